@@ -1,0 +1,58 @@
+using System.Collections;
+
+namespace Loopship.Core;
+
+/// <summary>
+/// Task runner: plays one stepped task and can be polled for completion. There are no operating-system
+/// threads: the task is advanced by the frame host's <see cref="TaskHost"/>.
+/// </summary>
+public sealed class SimpleThread
+{
+    private IEnumerator? _task;
+    private StepTask? _running;
+
+    /// <summary>0 idle, 1 running (also after the task has ended, until <see cref="IsCompleted"/> is asked).</summary>
+    public int m_threadState;
+
+    /// <summary>Set when the task has run to its end.</summary>
+    public bool tryWaitThread;
+
+    /// <summary>The host tasks are started on; <see cref="TaskHost.Current"/> unless given.</summary>
+    public TaskHost? Host { get; set; }
+
+    public SimpleThread() => m_threadState = 0;
+
+    public SimpleThread(TaskHost host) : this() => Host = host;
+
+    /// <summary>Stores the task and starts it (its first step runs now); returns 1.</summary>
+    public int MyStart(IEnumerator task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        _running?.Stop(); // a runner plays one task at a time: a restart drops the old one
+        _task = task;
+        tryWaitThread = false;
+        m_threadState = 1;
+        _running = (Host ?? TaskHost.Current).Start(_Start());
+        return 1;
+    }
+
+    /// <summary>
+    /// True when idle; false while the task runs; once the task has ended returns true, drops the task
+    /// and goes back to idle.
+    /// </summary>
+    public bool IsCompleted()
+    {
+        if (m_threadState == 0) return true;
+        if (!tryWaitThread) return false;
+        _task = null;
+        _running = null;
+        m_threadState = 0;
+        return true;
+    }
+
+    private IEnumerator _Start()
+    {
+        if (_task != null) yield return _task;
+        tryWaitThread = true;
+    }
+}
