@@ -1,6 +1,258 @@
+using System.Text;
+
 namespace Loopship.Core;
 
 /// <summary>Resources: the text tables and their lookups live in this part of the class.</summary>
+/// <remarks>
+/// Lookups never throw. A missing language entry falls back to English; a missing sheet or row, or a row
+/// with neither text, gives a visible placeholder naming table, sheet and row, e.g. "[chara 5:161]".
+/// </remarks>
 public partial class ResourceManager
 {
+    /// <summary>Key names shown for the seven key-configuration slots before the options are read.</summary>
+    public static readonly string[] DefaultKeyConfigs = { "Enter", "W", "Z", "A", "Q", "E", "C" };
+
+    /// <summary>Problems met while loading the text tables (missing or damaged files).</summary>
+    public readonly List<string> TextLoadErrors = new();
+
+    /// <summary>
+    /// The interface mode of the saved options (<c>pf_uiMode</c>): 0 keyboard, other values controller.
+    /// Wired to the game-state store at start-up; keyboard until then.
+    /// </summary>
+    public Func<int> UiModeSource { get; set; } = static () => 0;
+
+    /// <summary>
+    /// The key name bound to a key-configuration slot 0..6 (<c>pf_keyConfigs</c>). Wired to the options
+    /// image at start-up; the defaults until then.
+    /// </summary>
+    public Func<int, string?> KeyConfigSource { get; set; } = static i => (uint)i < (uint)DefaultKeyConfigs.Length ? DefaultKeyConfigs[i] : null;
+
+    // ---- the 22 text tables ----
+
+    public Entity_ScreenText screenText = new();
+    public Entity_OthersText othersText = new();
+    public Entity_CharaText charaText = new();
+    public Entity_ScenarioBaseText scenarioBaseText = new();
+    public Entity_ScenarioRERSText scenarioRERSText = new();
+    public Entity_ScenarioTutorialText scenarioTutorialText = new();
+    public Entity_ScenarioEndingText scenarioEndingText = new();
+    public Entity_ScenarioWithoutText scenarioWithoutText = new();
+    public Entity_ScenarioWyloText scenarioWyloText = new();
+    public Entity_ScenarioPyrelText scenarioPyrelText = new();
+    public Entity_ScenarioVesaText scenarioVesaText = new();
+    public Entity_ScenarioArdoText scenarioArdoText = new();
+    public Entity_ScenarioTelvText scenarioTelvText = new();
+    public Entity_ScenarioNirelText scenarioNirelText = new();
+    public Entity_ScenarioDovanText scenarioDovanText = new();
+    public Entity_ScenarioQoorlText scenarioQuorlText = new();
+    public Entity_ScenarioMiroText scenarioMiroText = new();
+    public Entity_ScenarioLunetText scenarioLunetText = new();
+    public Entity_ScenarioDrethText scenarioDrothText = new();
+    public Entity_ScenarioIkoText scenarioIkoText = new();
+    public Entity_ScenarioFennaText scenarioFennaText = new();
+    public Entity_ScenarioCalderText scenarioCalderText = new();
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the screen table.</summary>
+    public string GetScreenText(int fileId, int listId) => Lookup(screenText, fileId, listId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the others table.</summary>
+    public string GetOthersText(int fileId, int listId) => Lookup(othersText, fileId, listId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the chara table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetCharaText(int fileId, int listId, int faceId) => LookupFace(charaText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioBase table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioBaseText(int fileId, int listId, int faceId) => LookupFace(scenarioBaseText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioRERS table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioRERSText(int fileId, int listId, int faceId) => LookupFace(scenarioRERSText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioTutorial table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioTutorialText(int fileId, int listId, int faceId) => LookupFace(scenarioTutorialText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioEnding table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioEndingText(int fileId, int listId, int faceId) => LookupFace(scenarioEndingText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioWithout table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioWithoutText(int fileId, int listId, int faceId) => LookupFace(scenarioWithoutText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioWylo table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioWyloText(int fileId, int listId, int faceId) => LookupFace(scenarioWyloText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioPyrel table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioPyrrelText(int fileId, int listId, int faceId) => LookupFace(scenarioPyrelText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioVesa table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioVesaText(int fileId, int listId, int faceId) => LookupFace(scenarioVesaText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioArdo table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioArdoText(int fileId, int listId, int faceId) => LookupFace(scenarioArdoText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioTelv table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioTelvText(int fileId, int listId, int faceId) => LookupFace(scenarioTelvText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioNirel table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioNirelText(int fileId, int listId, int faceId) => LookupFace(scenarioNirelText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioDovan table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioDovanText(int fileId, int listId, int faceId) => LookupFace(scenarioDovanText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioQuorl table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioQuorlText(int fileId, int listId, int faceId) => LookupFace(scenarioQuorlText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioMiro table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioMiroText(int fileId, int listId, int faceId) => LookupFace(scenarioMiroText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioLunet table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioLunetText(int fileId, int listId, int faceId) => LookupFace(scenarioLunetText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioDroth table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioDrothText(int fileId, int listId, int faceId) => LookupFace(scenarioDrothText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioIko table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioIkoText(int fileId, int listId, int faceId) => LookupFace(scenarioIkoText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioFenna table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioFennaText(int fileId, int listId, int faceId) => LookupFace(scenarioFennaText, fileId, listId, faceId);
+
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the scenarioCalder table, with the face tag when <paramref name="faceId"/> ≥ 0.</summary>
+    public string GetScenarioCalderText(int fileId, int listId, int faceId) => LookupFace(scenarioCalderText, fileId, listId, faceId);
+
+    /// <summary>Every table, in the order above.</summary>
+    public IEnumerable<TextTableBase> AllTextTables()
+    {
+        yield return screenText;
+        yield return othersText;
+        yield return charaText;
+        yield return scenarioBaseText;
+        yield return scenarioRERSText;
+        yield return scenarioTutorialText;
+        yield return scenarioEndingText;
+        yield return scenarioWithoutText;
+        yield return scenarioWyloText;
+        yield return scenarioPyrelText;
+        yield return scenarioVesaText;
+        yield return scenarioArdoText;
+        yield return scenarioTelvText;
+        yield return scenarioNirelText;
+        yield return scenarioDovanText;
+        yield return scenarioQuorlText;
+        yield return scenarioMiroText;
+        yield return scenarioLunetText;
+        yield return scenarioDrothText;
+        yield return scenarioIkoText;
+        yield return scenarioFennaText;
+        yield return scenarioCalderText;
+    }
+
+    /// <summary>
+    /// Loads the tables from the assets directory (<paramref name="explicitAssetsDirectory"/>, else the one
+    /// found above the application's base directory). False when no assets directory is found: the tables
+    /// then stay empty and every lookup shows its placeholder.
+    /// </summary>
+    public bool LoadTextTables(string? explicitAssetsDirectory = null)
+    {
+        string? dir = AssetDirectory.Find(explicitAssetsDirectory);
+        if (dir == null)
+        {
+            TextLoadErrors.Add(explicitAssetsDirectory == null
+                ? "no assets directory found above " + AppContext.BaseDirectory
+                : "assets directory not found: " + explicitAssetsDirectory);
+            return false;
+        }
+        LoadTextTablesFrom(dir);
+        return true;
+    }
+
+    /// <summary>Loads every table from <c>text/&lt;TableClass&gt;.json</c> under the assets directory.</summary>
+    public void LoadTextTablesFrom(string assetsDirectory)
+    {
+        string dir = Path.Combine(assetsDirectory, "text");
+        screenText = TextTableLoader.Load<Entity_ScreenText>(dir, TextLoadErrors);
+        othersText = TextTableLoader.Load<Entity_OthersText>(dir, TextLoadErrors);
+        charaText = TextTableLoader.Load<Entity_CharaText>(dir, TextLoadErrors);
+        scenarioBaseText = TextTableLoader.Load<Entity_ScenarioBaseText>(dir, TextLoadErrors);
+        scenarioRERSText = TextTableLoader.Load<Entity_ScenarioRERSText>(dir, TextLoadErrors);
+        scenarioTutorialText = TextTableLoader.Load<Entity_ScenarioTutorialText>(dir, TextLoadErrors);
+        scenarioEndingText = TextTableLoader.Load<Entity_ScenarioEndingText>(dir, TextLoadErrors);
+        scenarioWithoutText = TextTableLoader.Load<Entity_ScenarioWithoutText>(dir, TextLoadErrors);
+        scenarioWyloText = TextTableLoader.Load<Entity_ScenarioWyloText>(dir, TextLoadErrors);
+        scenarioPyrelText = TextTableLoader.Load<Entity_ScenarioPyrelText>(dir, TextLoadErrors);
+        scenarioVesaText = TextTableLoader.Load<Entity_ScenarioVesaText>(dir, TextLoadErrors);
+        scenarioArdoText = TextTableLoader.Load<Entity_ScenarioArdoText>(dir, TextLoadErrors);
+        scenarioTelvText = TextTableLoader.Load<Entity_ScenarioTelvText>(dir, TextLoadErrors);
+        scenarioNirelText = TextTableLoader.Load<Entity_ScenarioNirelText>(dir, TextLoadErrors);
+        scenarioDovanText = TextTableLoader.Load<Entity_ScenarioDovanText>(dir, TextLoadErrors);
+        scenarioQuorlText = TextTableLoader.Load<Entity_ScenarioQoorlText>(dir, TextLoadErrors);
+        scenarioMiroText = TextTableLoader.Load<Entity_ScenarioMiroText>(dir, TextLoadErrors);
+        scenarioLunetText = TextTableLoader.Load<Entity_ScenarioLunetText>(dir, TextLoadErrors);
+        scenarioDrothText = TextTableLoader.Load<Entity_ScenarioDrethText>(dir, TextLoadErrors);
+        scenarioIkoText = TextTableLoader.Load<Entity_ScenarioIkoText>(dir, TextLoadErrors);
+        scenarioFennaText = TextTableLoader.Load<Entity_ScenarioFennaText>(dir, TextLoadErrors);
+        scenarioCalderText = TextTableLoader.Load<Entity_ScenarioCalderText>(dir, TextLoadErrors);
+    }
+
+    private static string Lookup(TextTableBase table, int fileId, int listId)
+    {
+        string? raw = table.GetRaw(fileId, listId, Setting.language);
+        return raw == null ? table.Placeholder(fileId, listId) : RemoveMetaString(raw);
+    }
+
+    private static string LookupFace(TextTableBase table, int fileId, int listId, int faceId)
+    {
+        string text = Lookup(table, fileId, listId);
+        return faceId >= 0 ? text + "|" + faceId.ToString(System.Globalization.CultureInfo.InvariantCulture) : text;
+    }
+
+    /// <summary>
+    /// Removes the tables' escapes: every backslash + n becomes a line break, then every backslash + double
+    /// quote a double quote. Any other backslash stays as it is.
+    /// </summary>
+    public static string RemoveMetaString(string str)
+    {
+        if (str.Contains("\\n", StringComparison.Ordinal)) str = str.Replace("\\n", "\n", StringComparison.Ordinal);
+        if (str.Contains("\\\"", StringComparison.Ordinal)) str = str.Replace("\\\"", "\"", StringComparison.Ordinal);
+        return str;
+    }
+
+    /// <summary>
+    /// Splits a looked-up dialogue line into its text and face number: the face is taken only when the line
+    /// splits at "|" into exactly two pieces and the second is a number; otherwise the whole line is the text
+    /// and the face is -1.
+    /// </summary>
+    public static string SplitFaceTag(string line, out int faceId)
+    {
+        faceId = -1;
+        int bar = line.IndexOf('|');
+        if (bar < 0 || line.IndexOf('|', bar + 1) >= 0) return line;
+        if (!int.TryParse(line.AsSpan(bar + 1), System.Globalization.NumberStyles.AllowLeadingSign,
+                System.Globalization.CultureInfo.InvariantCulture, out int face))
+            return line;
+        faceId = face;
+        return line.Substring(0, bar);
+    }
+
+    /// <summary>
+    /// The on-screen label of key-configuration entry <paramref name="button"/>: empty on the touch edition;
+    /// in controller mode row <paramref name="button"/> of sheet 21 of the loop-frame table as stored; in
+    /// keyboard mode the bound key name ("Esc" for 7, "Return" shown as "Enter") with the language's suffix.
+    /// </summary>
+    public string GetButtonName(int button)
+    {
+        if (Setting.isPlatformMobile) return "";
+        string suffix = Setting.language switch
+        {
+            0 => "キー",
+            2 => "键",
+            _ => " key",
+        };
+        if (UiModeSource() != 0)
+        {
+            return scenarioBaseText.GetRaw(21, button, Setting.language) ?? scenarioBaseText.Placeholder(21, button);
+        }
+        string? key = button == 7 ? "Esc" : KeyConfigSource(button);
+        if (string.IsNullOrEmpty(key)) return $"[button {button}]";
+        if (key == "Return") key = "Enter";
+        return key + suffix;
+    }
 }

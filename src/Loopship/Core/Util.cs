@@ -127,4 +127,33 @@ public static class Util
 
     /// <summary>True on the desktop edition.</summary>
     public static bool IsGooglePlayGamesPC() => !Setting.isPlatformMobile;
+
+    /// <summary>
+    /// Replaces the placeholders "{0}".."{5}" of <paramref name="template"/> by <paramref name="args"/> in one
+    /// pass over the template: a value is never searched again, so a name that itself holds "{1}" stays as it
+    /// is. A placeholder without a value (index beyond the arguments, or a null argument) stays unchanged.
+    /// </summary>
+    public static string FillPlaceholders(string template, params string?[] args)
+    {
+        if (template.IndexOf('{') < 0 || args.Length == 0) return template;
+        var sb = new System.Text.StringBuilder(template.Length + 16);
+        int i = 0;
+        while (i < template.Length)
+        {
+            char c = template[i];
+            if (c == '{' && i + 2 < template.Length && template[i + 2] == '}')
+            {
+                int n = template[i + 1] - '0';
+                if (n >= 0 && n <= 5 && n < args.Length && args[n] != null)
+                {
+                    sb.Append(args[n]);
+                    i += 3;
+                    continue;
+                }
+            }
+            sb.Append(c);
+            i++;
+        }
+        return sb.ToString();
+    }
 }

@@ -1,0 +1,117 @@
+using System.Text.Json;
+
+namespace Loopship.Core;
+
+/// <summary>
+/// Reads text tables from JSON files of the shape
+/// <c>{"sheets":[{"name":"","list":[{"text":["ja","en","zh"]}]}]}</c>.
+/// A missing or damaged file gives an empty table and an error line; loading never throws.
+/// </summary>
+public static class TextTableLoader
+{
+    /// <summary>Upper bound on one table file; anything larger is refused as damaged.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>Loads <c>&lt;directory&gt;/&lt;TableClass&gt;.json</c>.</summary>
+    public static T Load<T>(string directory, List<string>? errors = null) where T : TextTableBase, new()
+    {
+        string path = Path.Combine(directory, typeof(T).Name + ".json");
+        var table = new T();
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                errors?.Add($"text table missing: {path}");
+                return table;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                errors?.Add($"text table too large: {path}");
+                return table;
+            }
+            Fill(table, File.ReadAllBytes(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            table.sheets.Clear();
+            errors?.Add($"text table unreadable: {path}: {ex.Message}");
+        }
+        return table;
+    }
+
+    /// <summary>Parses JSON bytes into <paramref name="table"/>; throws <see cref="JsonException"/> or
+    /// <see cref="FormatException"/> on a document of the wrong shape.</summary>
+    public static void Fill(TextTableBase table, ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = 16,
+        });
+        using var doc = JsonDocument.ParseValue(ref reader);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the root is not an object");
+        table.sheets.Clear();
+        if (!root.TryGetProperty("sheets", out var sheets)) return;
+        if (sheets.ValueKind != JsonValueKind.Array) throw new FormatException("\"sheets\" is not an array");
+        foreach (var s in sheets.EnumerateArray())
+        {
+            var sheet = new TextTableBase.Sheet();
+            if (s.ValueKind != JsonValueKind.Object) throw new FormatException("a sheet is not an object");
+            if (s.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String)
+                sheet.name = name.GetString() ?? "";
+            if (s.TryGetProperty("list", out var list))
+            {
+                if (list.ValueKind != JsonValueKind.Array) throw new FormatException("\"list\" is not an array");
+                foreach (var r in list.EnumerateArray())
+                {
+                    var param = new TextTableBase.Param();
+                    if (r.ValueKind == JsonValueKind.Object && r.TryGetProperty("text", out var text)
+                        && text.ValueKind == JsonValueKind.Array)
+                    {
+                        var texts = new string?[text.GetArrayLength()];
+                        int i = 0;
+                        foreach (var t in text.EnumerateArray())
+                            texts[i++] = t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+                        param.text = texts;
+                    }
+                    sheet.list.Add(param);
+                }
+            }
+            table.sheets.Add(sheet);
+        }
+    }
+}
+
+/// <summary>Finds the game's <c>assets</c> directory.</summary>
+public static class AssetDirectory
+{
+    /// <summary>
+    /// The assets directory: <paramref name="explicitPath"/> when given (it must exist), else the first
+    /// <c>assets</c> folder found walking up from the application's base directory (which also finds the
+    /// repository's folder from a build output directory). Null when there is none.
+    /// </summary>
+    public static string? Find(string? explicitPath = null)
+    {
+        if (!string.IsNullOrEmpty(explicitPath))
+            return Directory.Exists(explicitPath) ? Path.GetFullPath(explicitPath) : null;
+        return FindFrom(AppContext.BaseDirectory);
+    }
+
+    /// <summary>The first <c>assets</c> folder holding a <c>text</c> or <c>fonts</c> folder at or above <paramref name="start"/>.</summary>
+    public static string? FindFrom(string start)
+    {
+        DirectoryInfo? dir;
+        try { dir = new DirectoryInfo(start); }
+        catch (ArgumentException) { return null; }
+        for (; dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "text")) || Directory.Exists(Path.Combine(candidate, "fonts")))
+                return candidate;
+        }
+        return null;
+    }
+}
