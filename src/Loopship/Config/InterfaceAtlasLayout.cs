@@ -1,0 +1,221 @@
+namespace Loopship.Config;
+
+/// <summary>One rectangle of an interface atlas as laid out for the stand-in pictures.</summary>
+public readonly record struct AtlasRect(string Sprite, int X, int Y, int W, int H, bool Fixed)
+{
+    public int Right => X + W;
+    public int Bottom => Y + H;
+    internal bool Overlaps(int x, int y, int w, int h) => x < Right && X < x + w && y < Bottom && Y < y + h;
+}
+
+/// <summary>An interface atlas with every rectangle placed and the size of the picture that holds them.</summary>
+public sealed class AtlasLayout
+{
+    internal AtlasLayout(string name, string path, int width, int height, AtlasRect[] rects)
+    {
+        Name = name;
+        Path = path;
+        Width = width;
+        Height = height;
+        Rects = rects;
+        var index = new Dictionary<string, int>(rects.Length, StringComparer.Ordinal);
+        for (int i = 0; i < rects.Length; i++) index.Add(rects[i].Sprite, i);
+        m_index = index;
+    }
+
+    private readonly Dictionary<string, int> m_index;
+
+    public string Name { get; }
+    public string Path { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>The rectangles in table order.</summary>
+    public IReadOnlyList<AtlasRect> Rects { get; }
+
+    public bool TryGet(string sprite, out AtlasRect rect)
+    {
+        if (m_index.TryGetValue(sprite, out int i)) { rect = Rects[i]; return true; }
+        rect = default;
+        return false;
+    }
+}
+
+/// <summary>
+/// The single source of the interface atlas rectangles. The rectangles that are fixed by name keep their place; every
+/// other one gets a size by what it is (button, plate, icon, window …) and is packed around the fixed ones. The
+/// configuration table and the stand-in pictures both read this layout, so a rectangle always lies on its picture.
+/// </summary>
+public static class InterfaceAtlasLayout
+{
+    private static readonly Lazy<Dictionary<string, AtlasLayout>> s_layouts = new(Build);
+    private static readonly Lazy<AtlasLayout[]> s_ordered = new(() => ConfigData.InterfaceAtlases.Select(a => s_layouts.Value[a.Name]).ToArray());
+
+    /// <summary>All 41 interface atlases in the order they are added to the atlas table.</summary>
+    public static IReadOnlyList<AtlasLayout> All => s_ordered.Value;
+
+    public static bool TryGet(string atlas, out AtlasLayout layout) => s_layouts.Value.TryGetValue(atlas, out layout!);
+
+    /// <summary>The two rectangles whose value depends on the language (0 Japanese, 1 English, 2 Chinese).</summary>
+    public static AtlasRect ForLanguage(string atlas, AtlasRect rect, int language)
+    {
+        if (atlas != "entry") return rect;
+        bool english = language == 1;
+        return rect.Sprite switch
+        {
+            "c06" => rect with { X = english ? 1868 : 1867, W = 126 },
+            "cursor_sex2" => rect with { W = english ? 145 : 96 },
+            _ => rect,
+        };
+    }
+
+    /// <summary>Rectangles whose size the table states by reference to another one ("the same in …").</summary>
+    private static readonly (string Atlas, string Sprite, int X, int Y, int W, int H)[] s_sameAs =
+    [
+        ("title1", "title00_bg", 0, 0, 1280, 720),
+        ("title3", "title00_bg", 0, 0, 1919, 720),
+        ("data_doctor", "data_doctor_subFrame", 0, 0, 243, 579),
+        ("paramChange", "menu_window", 0, 0, 1061, 650),
+        // The per-language pair of the set-up atlas, laid out wide enough for every language.
+        ("entry", "c06", 1867, 323, 127, 103),
+        ("entry", "cursor_sex2", 891, 1286, 145, 81),
+    ];
+
+    private static Dictionary<string, AtlasLayout> Build()
+    {
+        var fixedRects = new Dictionary<(string, string), (int X, int Y, int W, int H)>();
+        foreach (var r in ConfigData.FixedInterfaceRects) fixedRects[(r.Atlas, r.Sprite)] = (r.X, r.Y, r.W, r.H);
+        foreach (var r in s_sameAs) fixedRects[(r.Atlas, r.Sprite)] = (r.X, r.Y, r.W, r.H);
+
+        var result = new Dictionary<string, AtlasLayout>(StringComparer.Ordinal);
+        foreach (var row in ConfigData.InterfaceAtlases)
+        {
+            var placed = new List<AtlasRect>();
+            // A single-entry atlas is its whole picture.
+            if (row.Sprites.Length == 1 && !fixedRects.ContainsKey((row.Name, row.Sprites[0])))
+                fixedRects[(row.Name, row.Sprites[0])] = (0, 0, row.ReachWidth, row.ReachHeight);
+            foreach (var s in row.Sprites)
+                if (fixedRects.TryGetValue((row.Name, s), out var f)) placed.Add(new AtlasRect(s, f.X, f.Y, f.W, f.H, true));
+
+            int width = Math.Max(row.ReachWidth, placed.Count == 0 ? 0 : placed.Max(p => p.Right));
+            var rects = new AtlasRect[row.Sprites.Length];
+            int x = 0, y = 0, shelf = 0;
+            for (int i = 0; i < row.Sprites.Length; i++)
+            {
+                string s = row.Sprites[i];
+                if (fixedRects.TryGetValue((row.Name, s), out var f)) { rects[i] = new AtlasRect(s, f.X, f.Y, f.W, f.H, true); continue; }
+                var (w, h) = SizeFor(row.Name, s);
+                w = Math.Min(w, width);
+                while (true)
+                {
+                    if (x + w > width) { x = 0; y += shelf + 2; shelf = 0; }
+                    int blocker = -1;
+                    for (int k = 0; k < placed.Count; k++)
+                        if (placed[k].Overlaps(x, y, w, h)) { blocker = k; break; }
+                    if (blocker < 0) break;
+                    x = placed[blocker].Right + 2;
+                }
+                var r = new AtlasRect(s, x, y, w, h, false);
+                placed.Add(r);
+                rects[i] = r;
+                x += w + 2;
+                shelf = Math.Max(shelf, h);
+            }
+            int pw = Math.Max(1, rects.Max(r => r.Right));
+            int ph = Math.Max(1, rects.Max(r => r.Bottom));
+            result.Add(row.Name, new AtlasLayout(row.Name, row.Path, pw, ph, rects));
+        }
+        return result;
+    }
+
+    /// <summary>Size of a rectangle the table leaves open, chosen by what the sprite is.</summary>
+    internal static (int W, int H) SizeFor(string atlas, string s)
+    {
+        switch (atlas)
+        {
+            case "titleAll":
+                if (s.StartsWith("start_slot", StringComparison.Ordinal)) return (397, 145);
+                if (s.StartsWith("start_title", StringComparison.Ordinal)) return (420, 80);
+                break;
+            case "title0" or "title1" or "title2" or "title3":
+                bool big = atlas is "title2" or "title3";
+                if (s == "title01_logo") return (720, 240);
+                if (s == "title02_active") return (420, 60);
+                return big ? (162, 56) : (154, 48);
+            case "entry":
+                return s switch
+                {
+                    "caret" => (4, 40),
+                    "window_color" => (620, 420),
+                    "window_parameter" => (600, 440),
+                    "entry_window_start" => (520, 300),
+                    "window_sex" => (420, 260),
+                    "entry_window_please" => (620, 120),
+                    "window_small" => (420, 200),
+                    "cursor_color" or "cursor_color2" => (140, 116),
+                    "cursor_name" => (440, 72),
+                    "cursor_parameter" => (440, 60),
+                    "cursor_start" => (300, 84),
+                    "start" => (280, 72),
+                    "cursor_sex" => (145, 81),
+                    _ when IsSwatch(s) => (126, 103),
+                    _ => (200, 60),
+                };
+            case "loop":
+                if (s.StartsWith("loop_", StringComparison.Ordinal)) return (48, 65);
+                break;
+            case "help":
+                return s switch
+                {
+                    "help_bg" => (1280, 23),
+                    "menu_item04_on" => (301, 86),
+                    "help_titleline01" => (1280, 67),
+                    "help_titleline02" => (1280, 6),
+                    "help_line" => (6, 377),
+                    "help_cursor01" => (372, 60),
+                    "help_cursor02" => (840, 50),
+                    "help_deco01" or "help_deco02" => (24, 24),
+                    "help_button_back" or "help_button_up" or "help_button_down" => (112, 40),
+                    _ when s.StartsWith("help_title", StringComparison.Ordinal) => (300, 60),
+                    _ => (200, 60),
+                };
+        }
+
+        if (s.StartsWith("action_", StringComparison.Ordinal)) return s == "action_s_next" ? (72, 34) : (152, 112);
+        if (s == "actionWindow02_line") return (480, 4);
+        if (s.StartsWith("charaIndex_", StringComparison.Ordinal))
+            return atlas == "interface" ? (340, 93) : (248, 68);
+        if (s.StartsWith("charaTelling_", StringComparison.Ordinal)) return (129, 79);
+        if (IsSwatch(s)) return (126, 103);
+        if (s.StartsWith("icon_", StringComparison.Ordinal)) return (48, 48);
+        if (s.StartsWith("vote_number", StringComparison.Ordinal)) return (40, 48);
+        if (s.StartsWith("gallery_s", StringComparison.Ordinal) && s.Length == 11 && char.IsDigit(s[9])) return (240, 135);
+        if (s.StartsWith("menu_item", StringComparison.Ordinal) || s.StartsWith("menu_room_item", StringComparison.Ordinal)) return (301, 86);
+        if (s.StartsWith("setup_help_", StringComparison.Ordinal) && char.IsDigit(s[^1])) return (560, 80);
+        if (s.StartsWith("move_charaFrame", StringComparison.Ordinal)) return (96, 96);
+        if (s.StartsWith("move_icon", StringComparison.Ordinal) || s.StartsWith("move_arrow", StringComparison.Ordinal)) return (48, 48);
+        if (s.StartsWith("round", StringComparison.Ordinal)) return (64, 64);
+        if (s.StartsWith("gallery_", StringComparison.Ordinal) && atlas == "gallery_button") return (64, 64);
+        if (s is "gallery_A" or "gallery_B" or "gallery_X" or "gallery_Y" or "gallery_A_KB" or "gallery_B_KB" or "gallery_X_KB" or "gallery_Y_KB")
+            return (48, 48);
+        if (s is "yajirushi" or "yajirushi_KB") return (40, 40);
+        if (s is "button_plus" or "button_minus" or "setup_key_l" or "setup_key_r" or "data_LB" or "data_RB") return (56, 48);
+        if (s == "button_crosskey") return (80, 80);
+        if (s == "colorbar") return (303, 24);
+        if (s is "name_kelmir" or "name_human" or "name_vosk" or "role_engineer" or "role_docter" or "role_athome") return (200, 56);
+        if (s is "autoSave") return (200, 60);
+        if (s is "line") return (1200, 4);
+        if (s.StartsWith("data_engineer_S", StringComparison.Ordinal) || s.StartsWith("data_doctor_S", StringComparison.Ordinal)) return (60, 60);
+        if (s.StartsWith("data_engineer_B", StringComparison.Ordinal) || s.StartsWith("data_doctor_B", StringComparison.Ordinal)) return (100, 40);
+        if (s.Contains("Line", StringComparison.Ordinal) || s.Contains("line", StringComparison.Ordinal)) return (600, 8);
+        if (s.Contains("cursor", StringComparison.OrdinalIgnoreCase)) return (300, 64);
+        if (s.Contains("window", StringComparison.OrdinalIgnoreCase)) return (640, 360);
+        if (s.Contains("Frame", StringComparison.Ordinal) || s.Contains("frame", StringComparison.Ordinal)) return (320, 120);
+        if (s.EndsWith("_bg", StringComparison.Ordinal) || s.EndsWith("_back", StringComparison.Ordinal) || s == "bg") return (640, 360);
+        if (s.Contains("title", StringComparison.Ordinal)) return (360, 64);
+        if (s.Contains("description", StringComparison.Ordinal) || s.Contains("help", StringComparison.Ordinal)) return (560, 120);
+        if (s.Contains("LvUP", StringComparison.Ordinal)) return (96, 40);
+        return (200, 60);
+    }
+
+    internal static bool IsSwatch(string s) => s.Length == 3 && s[0] == 'c' && char.IsDigit(s[1]) && char.IsDigit(s[2]);
+}
