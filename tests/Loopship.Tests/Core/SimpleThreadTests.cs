@@ -1,0 +1,120 @@
+using System.Collections;
+using Loopship.Core;
+
+namespace Loopship.Tests.Core;
+
+public sealed class SimpleThreadTests
+{
+    private readonly TaskHost _host = new();
+
+    private static IEnumerator Frames(int n, List<string> log, string name)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            log.Add($"{name}{i}");
+            yield return null;
+        }
+        log.Add($"{name}end");
+    }
+
+    [Fact]
+    public void ARunnerThatNeverStartedIsCompleted()
+    {
+        var t = new SimpleThread(_host);
+        Assert.True(t.IsCompleted());
+        Assert.Equal(0, t.m_threadState);
+    }
+
+    [Fact]
+    public void TheFirstStepRunsInsideTheStartCall()
+    {
+        var log = new List<string>();
+        var t = new SimpleThread(_host);
+        Assert.Equal(1, t.MyStart(Frames(2, log, "a")));
+        Assert.Equal(new[] { "a0" }, log);
+        Assert.False(t.IsCompleted());
+        Assert.Equal(1, t.m_threadState);
+    }
+
+    [Fact]
+    public void CompletionIsReportedAfterTheTaskEndsAndResetsTheRunner()
+    {
+        var log = new List<string>();
+        var t = new SimpleThread(_host);
+        t.MyStart(Frames(2, log, "a"));
+        _host.Step(); // started this frame: not advanced again
+        Assert.Equal(new[] { "a0" }, log);
+        _host.Step();
+        Assert.False(t.IsCompleted());
+        _host.Step();
+        Assert.Equal(new[] { "a0", "a1", "aend" }, log);
+        Assert.True(t.tryWaitThread);
+        Assert.Equal(1, t.m_threadState); // ended, still counted as running until asked
+        Assert.True(t.IsCompleted());
+        Assert.Equal(0, t.m_threadState);
+        Assert.True(t.IsCompleted());
+    }
+
+    [Fact]
+    public void ATaskThatEndsAtOnceIsCompletedWithoutAFrame()
+    {
+        var t = new SimpleThread(_host);
+        t.MyStart(Frames(0, new List<string>(), "a"));
+        Assert.True(t.IsCompleted());
+    }
+
+    private static IEnumerator Outer(List<string> log)
+    {
+        log.Add("outer start");
+        yield return Frames(1, log, "inner");
+        log.Add("outer after inner");
+        yield return new WaitSeconds(0.05f);
+        log.Add("outer after wait");
+    }
+
+    [Fact]
+    public void NestedTasksRunToTheirEndAndWaitsAddTheFrameTime()
+    {
+        var log = new List<string>();
+        float saved = FrameClock.DeltaTime;
+        try
+        {
+            FrameClock.DeltaTime = 0.02f;
+            var task = _host.Start(Outer(log));
+            Assert.Equal(new[] { "outer start", "inner0" }, log);
+            _host.Step(); // same frame as the start
+            _host.Step(); // inner ends, outer goes on and starts its wait
+            Assert.Equal("outer after inner", log[^1]);
+            _host.Step(); // 0.02
+            _host.Step(); // 0.04
+            Assert.False(task.IsDone);
+            _host.Step(); // 0.06 ≥ 0.05
+            Assert.True(task.IsDone);
+            Assert.Equal("outer after wait", log[^1]);
+            Assert.Equal(0, _host.RunningCount);
+        }
+        finally { FrameClock.DeltaTime = saved; }
+    }
+
+    [Fact]
+    public void ATaskStartedDuringAStepWaitsForTheNextFrame()
+    {
+        var log = new List<string>();
+        var inner = new SimpleThread(_host);
+        IEnumerator Starter()
+        {
+            yield return null;
+            inner.MyStart(Frames(1, log, "b"));
+            yield return new WaitUntil(inner.IsCompleted);
+            log.Add("starter end");
+        }
+        _host.Start(Starter());
+        _host.Step();
+        _host.Step(); // starter starts b: b0 at once, b is not advanced again in this step
+        Assert.Equal(new[] { "b0" }, log);
+        _host.Step();
+        Assert.Equal(new[] { "b0", "bend" }, log); // the starter saw b not yet finished before b's step
+        _host.Step();
+        Assert.Equal("starter end", log[^1]);
+    }
+}
