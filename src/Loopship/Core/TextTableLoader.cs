@@ -44,6 +44,7 @@ public static class TextTableLoader
     /// <see cref="FormatException"/> on a document of the wrong shape.</summary>
     public static void Fill(TextTableBase table, ReadOnlySpan<byte> json)
     {
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..]; // files saved by editors that write a byte-order mark
         var reader = new Utf8JsonReader(json, new JsonReaderOptions
         {
             CommentHandling = JsonCommentHandling.Skip,

@@ -1,0 +1,99 @@
+using System.Text;
+using Loopship.Core;
+
+namespace Loopship.Tests.Core;
+
+/// <summary>Checks of the text tables shipped in assets/text.</summary>
+public sealed class TextPackTests
+{
+    private static readonly string TextDir = Path.Combine(AssetDirectory.Find()!, "text");
+
+    public static TheoryData<string> PackFiles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(TextDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    private sealed class AnyTable : TextTableBase
+    {
+        public override string TableName => "any";
+    }
+
+    [Theory]
+    [MemberData(nameof(PackFiles))]
+    public void EveryPackFileLoadsWithTheTableShape(string file)
+    {
+        var table = new AnyTable();
+        TextTableLoader.Fill(table, File.ReadAllBytes(Path.Combine(TextDir, file))); // throws on a damaged file
+        foreach (var sheet in table.sheets)
+            foreach (var row in sheet.list)
+                Assert.True(row.text.Length is 0 or 3, $"{file}: a row has {row.text.Length} texts");
+    }
+
+    [Theory]
+    [MemberData(nameof(PackFiles))]
+    public void NoStoredTextHoldsTheFaceTagBar(string file)
+    {
+        // the bar is only ever appended by the lookup; a stored one would be misread as a face number
+        var table = new AnyTable();
+        TextTableLoader.Fill(table, File.ReadAllBytes(Path.Combine(TextDir, file)));
+        for (int s = 0; s < table.sheets.Count; s++)
+            for (int r = 0; r < table.sheets[s].list.Count; r++)
+                foreach (var t in table.sheets[s].list[r].text)
+                    Assert.False(t != null && t.Contains('|'), $"{file} {s}:{r} holds \"|\": {t}");
+    }
+
+    [Fact]
+    public void EveryTableOfThePackIsPresentAndLoadsWithoutErrors()
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        // the character table comes from its own generator and may not be in yet
+        Assert.DoesNotContain(rm.TextLoadErrors, e => !e.Contains("Entity_CharaText", StringComparison.Ordinal));
+        Assert.Equal(22, rm.AllTextTables().Count());
+    }
+
+    [Fact]
+    public void TheFilesAreNamedByTheirTableClass()
+    {
+        var expected = new ResourceManager().AllTextTables().Select(t => t.GetType().Name + ".json").ToHashSet();
+        foreach (var f in Directory.GetFiles(TextDir, "*.json"))
+            Assert.Contains(Path.GetFileName(f), expected);
+    }
+
+    [Theory]
+    [InlineData("screen", 0, 0)]
+    [InlineData("screen", 0, 1)]
+    [InlineData("others", 3, 0)]
+    [InlineData("others", 3, 1)]
+    public void TheKernelsOwnRowsHaveEnglish(string table, int sheet, int row)
+    {
+        var rm = new ResourceManager();
+        rm.LoadTextTables();
+        var t = rm.AllTextTables().Single(x => x.TableName == table);
+        Assert.False(string.IsNullOrEmpty(t.GetRaw(sheet, row, 1)));
+    }
+
+    [Fact]
+    public void SheetFourHoldsEveryDisplayNameRow()
+    {
+        var rm = new ResourceManager();
+        rm.LoadTextTables();
+        Assert.True(rm.othersText.sheets[4].list.Count >= 85);
+        var read = Enumerable.Range(2, 9).Concat(Enumerable.Range(14, 18)).Concat(Enumerable.Range(32, 53));
+        foreach (int row in read) Assert.False(string.IsNullOrEmpty(rm.othersText.GetRaw(4, row, 1)), $"row {row}");
+    }
+
+    [Fact]
+    public void ThePackIsUtf8WithoutByteOrderMark()
+    {
+        foreach (var f in Directory.GetFiles(TextDir, "*.json"))
+        {
+            var bytes = File.ReadAllBytes(f);
+            Assert.False(bytes.AsSpan().StartsWith("\uFEFF"u8), f);
+            _ = new UTF8Encoding(false, true).GetString(bytes); // throws on invalid UTF-8
+        }
+    }
+}
