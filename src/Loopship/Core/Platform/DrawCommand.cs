@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Loopship.Core.Platform;
+
+public enum DrawKind : byte { Image = 0, Rect = 1, Text = 2 }
+
+/// <summary>
+/// One thing to draw, in frame pixels (1280x720, y down), as the scene walk flattens it. The quad is placed as
+/// Raylib's textured-quad call takes it: <see cref="Position"/> is where the pivot lands, <see cref="Size"/> the
+/// scaled size, <see cref="Origin"/> the pivot's offset from the quad's top-left, <see cref="Rotation"/> degrees
+/// clockwise about it. <see cref="Color"/> already holds every alpha and material factor (layer, groups, node).
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public SceneNode Node;
+    public SceneLayer Layer;
+    public Vector2 Position;
+    public Vector2 Size;
+    public Vector2 Origin;
+    public float Rotation;
+    public ColorF Color;
+    public SceneMaterial? Material;
+
+    // Image
+    public string? Texture;
+    /// <summary>Source rectangle in texture pixels, y from the top; empty = the whole picture. Already cut by the fill.</summary>
+    public RectF Source;
+    public bool FlipX, FlipY;
+    /// <summary>Gauge fill 0..1 (already applied to <see cref="Size"/> and <see cref="Source"/>; kept for readers).</summary>
+    public float Fill;
+
+    // Text
+    public string? Text;
+    public string? Font;
+    /// <summary>Font size in frame pixels, the layout's scale included.</summary>
+    public float FontSize;
+    public float LineSpacing;
+    public TextAlign Align;
+    public TextVAlign VAlign;
+
+    public readonly override string ToString() => Kind switch
+    {
+        DrawKind.Image => $"image {Texture} at {Position} size {Size} alpha {Color.A:0.###}",
+        DrawKind.Rect => $"rect at {Position} size {Size} colour {Color.ToRgba():X8}",
+        _ => $"text \"{Text}\" at {Position} size {FontSize:0.#}",
+    };
+}
+
+/// <summary>
+/// A reusable buffer of draw commands. <see cref="Clear"/> keeps the storage, so once it has grown to a frame's size
+/// the walk allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items = new DrawCommand[256];
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<DrawCommand> Commands => _items.AsSpan(0, Count);
+
+    public ref DrawCommand this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+            return ref _items[index];
+        }
+    }
+
+    public void Clear()
+    {
+        // Drop references so removed nodes can be collected; the array itself stays.
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
+
+    public ref DrawCommand Add()
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        return ref _items[Count++];
+    }
+}

@@ -1,0 +1,190 @@
+using System.Buffers.Binary;
+
+namespace Loopship.Core.Platform;
+
+/// <summary>Where the asset pack lies.</summary>
+public static class AssetPaths
+{
+    /// <summary>
+    /// The pack's directory: the LOOPSHIP_ASSETS environment variable when set, else the first "assets" directory
+    /// holding "fonts/DejaVuSans.ttf" found walking up from the program's directory and then from the working directory.
+    /// Null when there is none.
+    /// </summary>
+    public static string? FindAssetsDirectory()
+    {
+        var env = Environment.GetEnvironmentVariable("LOOPSHIP_ASSETS");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "assets");
+                if (File.Exists(Path.Combine(candidate, "fonts", "DejaVuSans.ttf"))) return candidate;
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>
+/// The asset pack on disk: pictures under "textures/" (any sub-directory, found by file name without extension) and
+/// sounds under "sounds/". WAV files (8 or 16-bit PCM) are read here; other picture and sound formats need a decoder
+/// from the host (<see cref="ImageDecoder"/>, <see cref="SoundDecoder"/>; the desktop host plugs in Raylib's). A file
+/// that cannot be read counts as missing and goes to the stand-in hook. The index is built once, at construction.
+/// </summary>
+public sealed class FileAssetSource : IAssetSource
+{
+    private readonly Dictionary<string, string> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _sounds = new(StringComparer.Ordinal);
+
+    public FileAssetSource(string? root)
+    {
+        Root = root;
+        if (root is null) return;
+        Index(Path.Combine(root, "textures"), _textures);
+        Index(Path.Combine(root, "sounds"), _sounds);
+    }
+
+    public string? Root { get; }
+    public Func<string, ImageData?>? TextureStandIn { get; set; }
+    public Func<string, SoundData?>? SoundStandIn { get; set; }
+
+    /// <summary>Reads a picture file (full path); null when it cannot.</summary>
+    public Func<string, ImageData?>? ImageDecoder { get; set; }
+
+    /// <summary>Reads a sound file that is not WAV (full path); null when it cannot.</summary>
+    public Func<string, SoundData?>? SoundDecoder { get; set; }
+
+    /// <summary>Writes one line per asset that could not be read (null: silent).</summary>
+    public Action<string>? Warn { get; set; }
+
+    public bool HasTextureFile(string name) => _textures.ContainsKey(name);
+    public bool HasSoundFile(string name) => _sounds.ContainsKey(name);
+
+    public ImageData? LoadTexture(string name)
+    {
+        if (_textures.TryGetValue(FilePart(name), out var path) && ImageDecoder is { } decode)
+        {
+            try
+            {
+                var img = decode(path);
+                if (img is not null) return img;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+            {
+                Warn?.Invoke($"texture {name}: {e.Message}");
+            }
+        }
+        return TextureStandIn?.Invoke(name);
+    }
+
+    public SoundData? LoadSound(string name)
+    {
+        if (_sounds.TryGetValue(FilePart(name), out var path))
+        {
+            try
+            {
+                var snd = path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
+                    ? ReadWav(File.ReadAllBytes(path), loop: IsMusicName(name))
+                    : SoundDecoder?.Invoke(path);
+                if (snd is not null) return snd;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+            {
+                Warn?.Invoke($"sound {name}: {e.Message}");
+            }
+        }
+        return SoundStandIn?.Invoke(name);
+    }
+
+    /// <summary>Music asset names are the ones with "bgm" in them; they loop.</summary>
+    public static bool IsMusicName(string name) => name.Contains("bgm", StringComparison.OrdinalIgnoreCase);
+
+    private static string FilePart(string name)
+    {
+        int slash = name.LastIndexOf('/');
+        return slash >= 0 ? name[(slash + 1)..] : name;
+    }
+
+    private static void Index(string dir, Dictionary<string, string> map)
+    {
+        if (!Directory.Exists(dir)) return;
+        var files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var key = Path.GetFileNameWithoutExtension(f);
+            map.TryAdd(key, f);
+        }
+    }
+
+    /// <summary>Reads a RIFF WAVE of 8 or 16-bit PCM, mono or stereo. Throws <see cref="InvalidDataException"/> otherwise.</summary>
+    public static SoundData ReadWav(ReadOnlySpan<byte> b, bool loop)
+    {
+        if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b.Slice(8, 4).SequenceEqual("WAVE"u8))
+            throw new InvalidDataException("not a WAVE file");
+        int pos = 12, channels = 0, rate = 0, bits = 0;
+        ReadOnlySpan<byte> data = default;
+        bool haveFmt = false, haveData = false;
+        while (pos + 8 <= b.Length)
+        {
+            var id = b.Slice(pos, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(pos + 4, 4));
+            pos += 8;
+            int len = (int)Math.Min(size, (uint)(b.Length - pos));
+            var body = b.Slice(pos, len);
+            if (id.SequenceEqual("fmt "u8) && len >= 16)
+            {
+                int format = BinaryPrimitives.ReadUInt16LittleEndian(body);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(body[2..]);
+                rate = (int)BinaryPrimitives.ReadUInt32LittleEndian(body[4..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(body[14..]);
+                if (format != 1 && format != 0xFFFE) throw new InvalidDataException("WAVE is not PCM");
+                haveFmt = true;
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                data = body;
+                haveData = true;
+            }
+            pos += len + (len & 1);
+        }
+        if (!haveFmt || !haveData) throw new InvalidDataException("WAVE lacks fmt or data");
+        if (channels is < 1 or > 2 || rate <= 0) throw new InvalidDataException("unsupported WAVE layout");
+        short[] samples;
+        if (bits == 16)
+        {
+            samples = new short[data.Length / 2];
+            for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(i * 2)..]);
+        }
+        else if (bits == 8)
+        {
+            samples = new short[data.Length];
+            for (int i = 0; i < samples.Length; i++) samples[i] = (short)((data[i] - 128) << 8);
+        }
+        else throw new InvalidDataException($"unsupported WAVE sample size {bits}");
+        samples = samples.Length % channels == 0 ? samples : samples[..^(samples.Length % channels)];
+        return new SoundData(rate, channels, samples, loop);
+    }
+
+    /// <summary>Writes 16-bit PCM as a RIFF WAVE (the desktop audio hands music streams to Raylib this way).</summary>
+    public static byte[] WriteWav(SoundData sound)
+    {
+        int dataLen = sound.Samples.Length * 2;
+        var b = new byte[44 + dataLen];
+        "RIFF"u8.CopyTo(b);
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(4), (uint)(36 + dataLen));
+        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(16), 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(20), 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(22), (ushort)sound.Channels);
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(24), (uint)sound.SampleRate);
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(28), (uint)(sound.SampleRate * sound.Channels * 2));
+        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(32), (ushort)(sound.Channels * 2));
+        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(34), 16);
+        "data"u8.CopyTo(b.AsSpan(36));
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(40), (uint)dataLen);
+        for (int i = 0; i < sound.Samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + i * 2), sound.Samples[i]);
+        return b;
+    }
+}

@@ -1,0 +1,102 @@
+namespace Loopship.Core.Platform.Headless;
+
+/// <summary>
+/// Audio that plays nothing and records what it was asked to play: <see cref="Log"/> holds one line per request
+/// ("music 0 play bgm08", "effect se_select 0.75", "music 1 stop", "stop all"), and music positions advance with
+/// <see cref="Advance"/>, which the headless host calls each frame. Lengths come from the asset source when it has the
+/// sound (else the piece is taken as endless).
+/// </summary>
+public sealed class RecordingAudio : IAudio
+{
+    private readonly Player[] _players;
+    private readonly List<string> _log = new();
+    private readonly IAssetSource? _assets;
+
+    public RecordingAudio(IAssetSource? assets = null)
+    {
+        _assets = assets;
+        _players = new[] { new Player(this, 0), new Player(this, 1) };
+    }
+
+    public int MusicPlayerCount => _players.Length;
+    public IReadOnlyList<string> Log => _log;
+
+    /// <summary>Keep at most this many log lines (the oldest go first).</summary>
+    public int LogLimit { get; set; } = 10_000;
+
+    public IMusicPlayer Music(int index) => _players[index];
+
+    public void PlayEffect(string assetName, float volume) => Record($"effect {assetName} {volume:0.###}");
+
+    public void StopEffects() => Record("effects stop");
+
+    public void StopAll()
+    {
+        foreach (var p in _players) p.StopQuiet();
+        Record("stop all");
+    }
+
+    public void Advance(float dt)
+    {
+        foreach (var p in _players) p.Advance(dt);
+    }
+
+    private void Record(string line)
+    {
+        if (_log.Count >= LogLimit) _log.RemoveAt(0);
+        _log.Add(line);
+    }
+
+    private sealed class Player : IMusicPlayer
+    {
+        private readonly RecordingAudio _owner;
+        private readonly int _index;
+        private bool _loop;
+
+        public Player(RecordingAudio owner, int index) { _owner = owner; _index = index; }
+
+        public string? AssetName { get; private set; }
+        public bool IsPlaying { get; private set; }
+        public float Volume { get; set; } = 1f;
+        public float Position { get; private set; }
+        public float Length { get; private set; }
+
+        public void Play(string assetName, bool loop = true, float startAt = 0f)
+        {
+            AssetName = assetName;
+            _loop = loop;
+            Length = (float)(_owner._assets?.LoadSound(assetName)?.Seconds ?? 0.0);
+            Position = Math.Max(0f, startAt);
+            IsPlaying = true;
+            _owner.Record($"music {_index} play {assetName}");
+        }
+
+        public void Seek(float seconds) => Position = Math.Max(0f, seconds);
+
+        public void Stop()
+        {
+            if (IsPlaying) _owner.Record($"music {_index} stop");
+            IsPlaying = false;
+        }
+
+        internal void StopQuiet() => IsPlaying = false;
+
+        public void Resume()
+        {
+            if (AssetName is null) return;
+            IsPlaying = true;
+            _owner.Record($"music {_index} resume {AssetName}");
+        }
+
+        public void Advance(float dt)
+        {
+            if (!IsPlaying) return;
+            Position += dt;
+            if (Length > 0f && Position >= Length)
+            {
+                if (_loop) Position %= Length;
+                else { Position = Length; IsPlaying = false; }
+            }
+        }
+    }
+}

@@ -1,0 +1,18 @@
+namespace Loopship.Core.Platform;
+
+/// <summary>
+/// Pictures and sounds by asset name. A texture name is the file part of its configured path ("title/TitleBG" is asked
+/// for as "TitleBG"). When the pack has no file for a name, the source asks its stand-in hook, which may make a picture
+/// or a sound of its own; when that gives nothing too, the answer is null and the caller falls back (nothing throws).
+/// </summary>
+public interface IAssetSource
+{
+    ImageData? LoadTexture(string name);
+    SoundData? LoadSound(string name);
+
+    /// <summary>Called for a texture name the pack lacks; null answers "none".</summary>
+    Func<string, ImageData?>? TextureStandIn { get; set; }
+
+    /// <summary>Called for a sound name the pack lacks; null answers "none".</summary>
+    Func<string, SoundData?>? SoundStandIn { get; set; }
+}

@@ -1,0 +1,43 @@
+namespace Loopship.Core.Platform;
+
+/// <summary>
+/// The persistent data directory. Paths are relative to <see cref="Root"/> with '/' between parts; a leading '/' is
+/// allowed ("/save/setting/setting.data") and means the root too. A path that would leave the root (a ".." part, a
+/// drive or an absolute system path after the leading '/') is refused with <see cref="ArgumentException"/>.
+/// Errors of the file system (full disk, no permission) come out as <see cref="IOException"/> and the like.
+/// </summary>
+public interface IStorage
+{
+    /// <summary>The directory on disk that holds everything.</summary>
+    string Root { get; }
+
+    bool FileExists(string path);
+    bool DirectoryExists(string path);
+
+    /// <summary>Creates the directory and its parents; nothing when it exists.</summary>
+    void CreateDirectory(string path);
+
+    byte[] ReadAllBytes(string path);
+
+    /// <summary>
+    /// Replaces the file atomically: the bytes go to a temporary file in the same directory, are flushed to the disk,
+    /// and the temporary file is renamed over the target. A failure at any point leaves the old file as it was.
+    /// Creates missing parent directories.
+    /// </summary>
+    void WriteAllBytes(string path, ReadOnlySpan<byte> data);
+
+    /// <summary>Deletes a file; nothing when it is missing.</summary>
+    void DeleteFile(string path);
+
+    /// <summary>Deletes a directory and everything in it; nothing when it is missing.</summary>
+    void DeleteDirectory(string path);
+
+    /// <summary>Names (not paths) of the files directly in a directory, sorted ordinally; empty when it is missing.</summary>
+    IReadOnlyList<string> ListFiles(string directory);
+
+    /// <summary>Names of the directories directly in a directory, sorted ordinally; empty when it is missing.</summary>
+    IReadOnlyList<string> ListDirectories(string directory);
+
+    /// <summary>The full system path of a storage path (checked as above).</summary>
+    string GetFullPath(string path);
+}

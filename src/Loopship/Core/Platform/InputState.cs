@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Loopship.Core.Platform;
+
+public enum InputEventKind : byte { KeyDown, KeyUp, MouseDown, MouseUp, PointerMove, Wheel, Char }
+
+/// <summary>One raw input event as a backend or an input script reports it.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, int Code, Vector2 Value)
+{
+    public static InputEvent KeyDown(Key k) => new(InputEventKind.KeyDown, (int)k, default);
+    public static InputEvent KeyUp(Key k) => new(InputEventKind.KeyUp, (int)k, default);
+    public static InputEvent MouseDown(MouseButton b) => new(InputEventKind.MouseDown, (int)b, default);
+    public static InputEvent MouseUp(MouseButton b) => new(InputEventKind.MouseUp, (int)b, default);
+    public static InputEvent Move(Vector2 p) => new(InputEventKind.PointerMove, 0, p);
+    public static InputEvent Scroll(Vector2 d) => new(InputEventKind.Wheel, 0, d);
+    public static InputEvent Char(char c) => new(InputEventKind.Char, c, default);
+}
+
+/// <summary>
+/// The input state both hosts share. Backends <see cref="Enqueue"/> raw events as they arrive; <see cref="Poll"/>, once
+/// at the start of each frame, turns queued events into this frame's state. The queue is the press queue: a key (or
+/// button) changes at most once per poll, so when a key went down and up between two polls the release waits in the
+/// queue for the next frame, and the events after it wait too, which keeps their order.
+/// </summary>
+public sealed class InputState : IInput
+{
+    private const int Keys = KeyNames.KeyCount;
+    private const int Buttons = 3;
+
+    private readonly Queue<InputEvent> _queue = new(64);
+    private readonly bool[] _held = new bool[Keys + Buttons];
+    private readonly bool[] _down = new bool[Keys + Buttons];
+    private readonly bool[] _up = new bool[Keys + Buttons];
+    private readonly bool[] _changed = new bool[Keys + Buttons];
+    private char[] _chars = new char[32];
+    private int _charCount;
+
+    public Vector2 Pointer { get; private set; } = new(-1f, -1f);
+    public Vector2 Wheel { get; private set; }
+    public bool AnyKeyWentDown { get; private set; }
+    public ReadOnlySpan<char> TypedChars => _chars.AsSpan(0, _charCount);
+
+    /// <summary>Events still waiting for a later frame.</summary>
+    public int Pending => _queue.Count;
+
+    public void Enqueue(InputEvent e) => _queue.Enqueue(e);
+
+    public bool WentDown(Key key) => Get(_down, (int)key);
+    public bool IsHeld(Key key) => Get(_held, (int)key);
+    public bool WentUp(Key key) => Get(_up, (int)key);
+    public bool WentDown(MouseButton b) => Get(_down, Keys + (int)b);
+    public bool IsHeld(MouseButton b) => Get(_held, Keys + (int)b);
+    public bool WentUp(MouseButton b) => Get(_up, Keys + (int)b);
+
+    private static bool Get(bool[] a, int i) => (uint)i < (uint)a.Length && i != 0 && a[i];
+
+    /// <summary>Starts a new frame: clears the edges and applies queued events until one would change a key twice.</summary>
+    public void Poll()
+    {
+        Array.Clear(_down);
+        Array.Clear(_up);
+        Array.Clear(_changed);
+        Wheel = Vector2.Zero;
+        _charCount = 0;
+        AnyKeyWentDown = false;
+
+        while (_queue.Count > 0)
+        {
+            var e = _queue.Peek();
+            int slot = e.Kind switch
+            {
+                InputEventKind.KeyDown or InputEventKind.KeyUp => e.Code,
+                InputEventKind.MouseDown or InputEventKind.MouseUp => Keys + e.Code,
+                _ => -1,
+            };
+            if (slot >= 0)
+            {
+                if (slot <= 0 || slot >= _held.Length) { _queue.Dequeue(); continue; } // unknown key: dropped
+                bool isDown = e.Kind is InputEventKind.KeyDown or InputEventKind.MouseDown;
+                if (isDown == _held[slot]) { _queue.Dequeue(); continue; } // repeat or stray release: no change
+                if (_changed[slot]) break; // second change of this key: wait for the next frame
+                _queue.Dequeue();
+                _changed[slot] = true;
+                _held[slot] = isDown;
+                if (isDown)
+                {
+                    _down[slot] = true;
+                    if (slot < Keys) AnyKeyWentDown = true;
+                }
+                else _up[slot] = true;
+                continue;
+            }
+            _queue.Dequeue();
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMove: Pointer = e.Value; break;
+                case InputEventKind.Wheel: Wheel += e.Value; break;
+                case InputEventKind.Char:
+                    if (_charCount == _chars.Length) Array.Resize(ref _chars, _chars.Length * 2);
+                    _chars[_charCount++] = (char)e.Code;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Releases everything (focus lost): held keys go up in the next poll.</summary>
+    public void ReleaseAll()
+    {
+        for (int i = 1; i < _held.Length; i++)
+        {
+            if (!_held[i]) continue;
+            _queue.Enqueue(i < Keys ? InputEvent.KeyUp((Key)i) : InputEvent.MouseUp((MouseButton)(i - Keys)));
+        }
+    }
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+
+namespace Loopship.Core.Platform;
+
+/// <summary>
+/// The retained scene: every layer the game shows, drawn in ascending sort order into the 1280 by 720 frame. The game
+/// builds and changes layers and nodes; once per frame the host calls <see cref="BuildDrawList"/>, the one walk that
+/// turns the live layers into draw commands, and hands the list to its backend (Raylib, or the headless recorder).
+/// Nothing here knows about a backend. All calls belong on the frame thread.
+/// </summary>
+public sealed class Scene
+{
+    public const int FrameWidth = 1280;
+    public const int FrameHeight = 720;
+
+    private readonly List<SceneLayer> _layers = new();
+    private bool _unsorted;
+    private long _sequence;
+    private SceneNode? _hovered;
+    private SceneNode? _pressed;
+
+    public Scene(ITextMeasurer? textMeasurer = null)
+    {
+        TextMeasurer = textMeasurer ?? new FixedTextMeasurer();
+    }
+
+    /// <summary>Metrics used for auto-sized labels; the host sets the one that matches its font.</summary>
+    public ITextMeasurer TextMeasurer { get; set; }
+
+    /// <summary>Pictures by name for the backend.</summary>
+    public TextureRegistry Textures { get; } = new();
+
+    /// <summary>The pointer event dispatcher's switch: while off, <see cref="DispatchPointer"/> sends nothing.</summary>
+    public bool PointerEventsEnabled { get; set; } = true;
+
+    /// <summary>Every layer in draw order (ascending sort order, then creation order).</summary>
+    public IReadOnlyList<SceneLayer> Layers
+    {
+        get { EnsureSorted(); return _layers; }
+    }
+
+    public SceneLayer CreateLayer(string name, int sortOrder)
+    {
+        var layer = new SceneLayer(this, name, sortOrder, ++_sequence);
+        _layers.Add(layer);
+        _unsorted = true;
+        return layer;
+    }
+
+    /// <summary>Takes a layer out of the scene; its nodes stay intact (a removed layer's clones stay valid).</summary>
+    public bool RemoveLayer(SceneLayer layer)
+    {
+        if (!_layers.Remove(layer)) return false;
+        layer.Attached = false;
+        if (_hovered is not null && !IsLive(_hovered)) _hovered = null;
+        if (_pressed is not null && !IsLive(_pressed)) _pressed = null;
+        return true;
+    }
+
+    /// <summary>Moves a layer to the top of the layers that share its sort order.</summary>
+    public void BringToFront(SceneLayer layer)
+    {
+        layer.Sequence = ++_sequence;
+        _unsorted = true;
+    }
+
+    public void Clear()
+    {
+        foreach (var l in _layers) l.Attached = false;
+        _layers.Clear();
+        _hovered = _pressed = null;
+    }
+
+    internal void MarkUnsorted() => _unsorted = true;
+
+    private void EnsureSorted()
+    {
+        if (!_unsorted) return;
+        // Insertion sort: stable, in place, no allocation; the list is nearly sorted in practice.
+        for (int i = 1; i < _layers.Count; i++)
+        {
+            var item = _layers[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_layers[j], item) > 0)
+            {
+                _layers[j + 1] = _layers[j];
+                j--;
+            }
+            _layers[j + 1] = item;
+        }
+        _unsorted = false;
+    }
+
+    private static int Compare(SceneLayer a, SceneLayer b)
+    {
+        int c = a.SortOrder.CompareTo(b.SortOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    // ---- the walk ----
+
+    /// <summary>
+    /// Clears <paramref name="list"/> and fills it with this frame's draw commands: active layers of alpha above 0 in
+    /// ascending order, each tree depth first (a node, then its children in child order). Nodes whose final alpha is 0
+    /// add no command. Allocates nothing once the list has grown.
+    /// </summary>
+    public void BuildDrawList(DrawList list)
+    {
+        list.Clear();
+        EnsureSorted();
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            var layer = _layers[i];
+            if (!layer.Active || layer.Alpha <= 0f) continue;
+            var root = layer.Root;
+            if (!root.Active) continue;
+            var rootWorld = root.LocalMatrix * layer.RootMatrix;
+            float alpha = layer.Alpha * root.GroupAlpha;
+            var space = Matrix3x2.CreateTranslation(-root.Pivot * root.Size) * rootWorld;
+            var children = root.ChildList;
+            for (int c = 0; c < children.Count; c++) Visit(list, layer, children[c], space, alpha);
+        }
+    }
+
+    private void Visit(DrawList list, SceneLayer layer, SceneNode node, in Matrix3x2 parentSpace, float alpha)
+    {
+        if (!node.Active) return;
+        var world = node.LocalMatrix * parentSpace;
+        float a = alpha * node.GroupAlpha;
+        switch (node)
+        {
+            case ImageNode img when img.Texture is not null:
+                Emit(list, layer, node, world, a, img.Material, DrawKind.Image);
+                break;
+            case RectNode rect:
+                Emit(list, layer, node, world, a, rect.Material, DrawKind.Rect);
+                break;
+            case TextNode text when text.Text.Length > 0:
+                Emit(list, layer, node, world, a, text.Material, DrawKind.Text);
+                break;
+        }
+        var children = node.ChildList;
+        if (children.Count == 0) return;
+        var space = Matrix3x2.CreateTranslation(-node.Pivot * node.Size) * world;
+        for (int c = 0; c < children.Count; c++) Visit(list, layer, children[c], space, a);
+    }
+
+    private void Emit(DrawList list, SceneLayer layer, SceneNode node, in Matrix3x2 world, float alpha,
+        SceneMaterial? material, DrawKind kind)
+    {
+        var color = node.Color;
+        if (material is not null) color = (color * material.Color).WithAlpha(color.A * material.Color.A * material.EffectVal);
+        var lm = layer.Material;
+        if (lm is not null) color = (color * lm.Color).WithAlpha(color.A * lm.Color.A * lm.EffectVal);
+        color = color.WithAlpha(color.A * alpha);
+        if (color.A <= 0f) return;
+
+        Decompose(world, out var pos, out var scale, out float rotation, out bool mirrored);
+        var size = node.Size * scale;
+        var pivot = node.Pivot;
+        if (mirrored) pivot.X = 1f - pivot.X;
+
+        ref var cmd = ref list.Add();
+        cmd.Kind = kind;
+        cmd.Node = node;
+        cmd.Layer = layer;
+        cmd.Position = pos;
+        cmd.Origin = pivot * size;
+        cmd.Rotation = rotation;
+        cmd.Color = color;
+        cmd.Material = material ?? lm;
+        switch (node)
+        {
+            case ImageNode img:
+                cmd.Texture = img.Texture;
+                float fill = Math.Clamp(img.Fill, 0f, 1f);
+                var src = img.Source;
+                if (fill < 1f)
+                {
+                    size.X *= fill;
+                    if (!src.IsEmpty) src = src with { Width = src.Width * fill };
+                }
+                cmd.Source = src;
+                cmd.Fill = fill;
+                cmd.FlipX = img.FlipX ^ mirrored;
+                cmd.FlipY = img.FlipY;
+                break;
+            case TextNode text:
+                cmd.Text = text.Text;
+                cmd.Font = text.Font;
+                cmd.FontSize = text.EffectiveFontSize(TextMeasurer) * scale.Y;
+                cmd.LineSpacing = text.LineSpacing * scale.Y;
+                cmd.Align = text.Align;
+                cmd.VAlign = text.VAlign;
+                break;
+        }
+        cmd.Size = size;
+    }
+
+    /// <summary>Splits a 2D affine matrix into translation, positive x/y scale, clockwise degrees and an x mirror.</summary>
+    internal static void Decompose(in Matrix3x2 m, out Vector2 position, out Vector2 scale, out float rotation, out bool mirrored)
+    {
+        position = new Vector2(m.M31, m.M32);
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        mirrored = det < 0f;
+        // The y axis carries the turn when x is mirrored; otherwise the x axis does.
+        float rad = mirrored ? MathF.Atan2(-m.M21, m.M22) : MathF.Atan2(m.M12, m.M11);
+        rotation = rad * (180f / MathF.PI);
+        if (MathF.Abs(rotation) < 1e-4f) rotation = 0f;
+        scale = new Vector2(sx, sy);
+    }
+
+    // ---- hit testing and pointer events ----
+
+    /// <summary>
+    /// The top-most node under a frame point whose <see cref="SceneNode.RaycastTarget"/> is set, on an active and
+    /// interactive layer, walking in reverse draw order (top layer first; within a tree, later children before earlier
+    /// ones and children before their parent). Null when nothing is hit.
+    /// </summary>
+    public SceneNode? HitTest(Vector2 point)
+    {
+        EnsureSorted();
+        for (int i = _layers.Count - 1; i >= 0; i--)
+        {
+            var layer = _layers[i];
+            if (!layer.Active || !layer.Interactive) continue;
+            var root = layer.Root;
+            if (!root.Active) continue;
+            var space = Matrix3x2.CreateTranslation(-root.Pivot * root.Size) * root.LocalMatrix * layer.RootMatrix;
+            var hit = HitChildren(root, space, point);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private static SceneNode? HitChildren(SceneNode parent, in Matrix3x2 space, Vector2 point)
+    {
+        var children = parent.ChildList;
+        for (int c = children.Count - 1; c >= 0; c--)
+        {
+            var node = children[c];
+            if (!node.Active) continue;
+            var world = node.LocalMatrix * space;
+            if (node.ChildList.Count > 0)
+            {
+                var inner = Matrix3x2.CreateTranslation(-node.Pivot * node.Size) * world;
+                var hit = HitChildren(node, inner, point);
+                if (hit is not null) return hit;
+            }
+            if (node.RaycastTarget && Contains(node, world, point)) return node;
+        }
+        return null;
+    }
+
+    private static bool Contains(SceneNode node, in Matrix3x2 world, Vector2 point)
+    {
+        if (!Matrix3x2.Invert(world, out var inv)) return false;
+        var local = Vector2.Transform(point, inv) + node.Pivot * node.Size;
+        return local.X >= 0f && local.Y >= 0f && local.X < node.Size.X && local.Y < node.Size.Y;
+    }
+
+    /// <summary>
+    /// One frame of pointer events at a frame point: enter and exit as the hovered node changes; down on a press, up on
+    /// a release (to the node that took the down) and click when the release is over the node that took the down. Each
+    /// event goes to the hit node or its nearest ancestor with a handler for it. The hosts call this once per frame,
+    /// after the input poll and before the game's update.
+    /// </summary>
+    public void DispatchPointer(Vector2 point, bool pressed, bool released)
+    {
+        if (!PointerEventsEnabled) return;
+        var hit = HitTest(point);
+        if (!ReferenceEquals(hit, _hovered))
+        {
+            var old = _hovered;
+            _hovered = hit;
+            if (old is not null) Handler(old, static n => n.PointerExit)?.Invoke(old);
+            if (hit is not null) Handler(hit, static n => n.PointerEnter)?.Invoke(hit);
+        }
+        if (pressed && hit is not null)
+        {
+            _pressed = hit;
+            Handler(hit, static n => n.PointerDown)?.Invoke(hit);
+        }
+        if (released && _pressed is not null)
+        {
+            var down = _pressed;
+            _pressed = null;
+            if (IsLive(down)) Handler(down, static n => n.PointerUp)?.Invoke(down);
+            if (ReferenceEquals(down, hit)) Handler(down, static n => n.PointerClick)?.Invoke(down);
+        }
+    }
+
+    private static Action<SceneNode>? Handler(SceneNode node, Func<SceneNode, Action<SceneNode>?> pick)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            var h = pick(n);
+            if (h is not null) return h;
+        }
+        return null;
+    }
+
+    private static bool IsLive(SceneNode node) => node.Layer is { Attached: true };
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+
+namespace Loopship.Core.Platform;
+
+/// <summary>Horizontal placement of text inside a label's bounds.</summary>
+public enum TextAlign { Left = 0, Center = 1, Right = 2 }
+
+/// <summary>Vertical placement of text inside a label's bounds.</summary>
+public enum TextVAlign { Top = 0, Middle = 1, Bottom = 2 }
+
+/// <summary>
+/// One object of a layer's tree. Coordinates are frame pixels of the 1280 by 720 frame, x to the right and y DOWN.
+/// <para>Placement: a node's <see cref="Position"/> is where its pivot point sits, measured from its parent's top-left
+/// corner (for the layer root: from the layer origin). <see cref="Size"/> is its rectangle, <see cref="Pivot"/> the
+/// point of that rectangle that sits at <see cref="Position"/> as a fraction (0,0 top-left, 0.5,0.5 centre).
+/// <see cref="Scale"/> and <see cref="Rotation"/> (degrees, clockwise on screen) turn and scale the node and its
+/// children about the pivot.</para>
+/// <para>A plain <see cref="SceneNode"/> draws nothing and groups children; <see cref="ImageNode"/>,
+/// <see cref="RectNode"/> and <see cref="TextNode"/> draw. Children draw after (over) their parent, in child order.
+/// Inactive nodes hide their subtree and are not hit.</para>
+/// </summary>
+public class SceneNode
+{
+    private readonly List<SceneNode> _children = new();
+
+    public SceneNode(string name = "") { Name = name; }
+
+    public string Name { get; set; }
+
+    /// <summary>Shown and hit-testable (with the whole subtree) only while active.</summary>
+    public bool Active { get; set; } = true;
+
+    public Vector2 Position { get; set; }
+    public Vector2 Size { get; set; }
+    public Vector2 Pivot { get; set; }
+    public Vector2 Scale { get; set; } = Vector2.One;
+
+    /// <summary>Degrees, clockwise on screen.</summary>
+    public float Rotation { get; set; }
+
+    /// <summary>Tint of this node alone (children are not tinted by it). Alpha 0 hides the node but not its children.</summary>
+    public ColorF Color { get; set; } = ColorF.White;
+
+    /// <summary>Alpha factor of the whole subtree (a group alpha inside the layer).</summary>
+    public float GroupAlpha { get; set; } = 1f;
+
+    /// <summary>Takes part in pointer hit tests (<see cref="Scene.HitTest"/>).</summary>
+    public bool RaycastTarget { get; set; }
+
+    /// <summary>Free slot for the owner (a sprite or screen object).</summary>
+    public object? Tag { get; set; }
+
+    /// <summary>Pointer events: delivered to the hit node, or to its nearest ancestor that has a handler.</summary>
+    public Action<SceneNode>? PointerEnter { get; set; }
+    public Action<SceneNode>? PointerExit { get; set; }
+    public Action<SceneNode>? PointerDown { get; set; }
+    public Action<SceneNode>? PointerUp { get; set; }
+    public Action<SceneNode>? PointerClick { get; set; }
+
+    public SceneNode? Parent { get; private set; }
+
+    /// <summary>The layer whose tree holds this node, or null while detached.</summary>
+    public SceneLayer? Layer
+    {
+        get
+        {
+            var n = this;
+            while (n.Parent is not null) n = n.Parent;
+            return n.OwnerLayer;
+        }
+    }
+
+    internal SceneLayer? OwnerLayer { get; set; }
+
+    public IReadOnlyList<SceneNode> Children => _children;
+
+    internal List<SceneNode> ChildList => _children;
+
+    /// <summary>Appends a child (drawn above the earlier ones). A node that has a parent is moved.</summary>
+    public T AddChild<T>(T child) where T : SceneNode => InsertChild(_children.Count, child);
+
+    public T InsertChild<T>(int index, T child) where T : SceneNode
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        for (var p = this; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, child)) throw new InvalidOperationException("a node cannot become its own descendant");
+        child.Parent?.RemoveChild(child);
+        index = Math.Clamp(index, 0, _children.Count);
+        _children.Insert(index, child);
+        child.Parent = this;
+        return child;
+    }
+
+    public bool RemoveChild(SceneNode child)
+    {
+        if (!ReferenceEquals(child.Parent, this)) return false;
+        _children.Remove(child);
+        child.Parent = null;
+        return true;
+    }
+
+    /// <summary>Detaches this node from its parent.</summary>
+    public void RemoveFromParent() => Parent?.RemoveChild(this);
+
+    public void ClearChildren()
+    {
+        foreach (var c in _children) c.Parent = null;
+        _children.Clear();
+    }
+
+    /// <summary>Position among the siblings (0 = drawn first, at the bottom).</summary>
+    public int SiblingIndex
+    {
+        get => Parent is null ? 0 : Parent._children.IndexOf(this);
+        set
+        {
+            if (Parent is null) return;
+            var p = Parent;
+            p._children.Remove(this);
+            p._children.Insert(Math.Clamp(value, 0, p._children.Count), this);
+        }
+    }
+
+    /// <summary>First descendant (depth first, child order) with this name, or null.</summary>
+    public SceneNode? Find(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name) return c;
+            var d = c.Find(name);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    /// <summary>Active here and up to the root.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n is not null; n = n.Parent) if (!n.Active) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// A deep copy of this node and its subtree, detached. Materials are shared with the original; pointer handlers
+    /// and <see cref="Tag"/> are not copied (a clone is a frozen picture). Changing either copy later leaves the other
+    /// as it was.
+    /// </summary>
+    public SceneNode Clone()
+    {
+        var copy = CloneSelf();
+        copy.Name = Name;
+        copy.Active = Active;
+        copy.Position = Position;
+        copy.Size = Size;
+        copy.Pivot = Pivot;
+        copy.Scale = Scale;
+        copy.Rotation = Rotation;
+        copy.Color = Color;
+        copy.GroupAlpha = GroupAlpha;
+        copy.RaycastTarget = RaycastTarget;
+        foreach (var c in _children) copy.AddChild(c.Clone());
+        return copy;
+    }
+
+    /// <summary>A new node of the same kind carrying this kind's own fields (the base fields are copied by Clone).</summary>
+    protected virtual SceneNode CloneSelf() => new SceneNode();
+
+    /// <summary>Local transform: rectangle space of this node to its parent's rectangle space (top-left origin).</summary>
+    internal Matrix3x2 LocalMatrix =>
+        Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(Position);
+
+    /// <summary>Matrix from this node's frame to the frame of the 1280x720 frame, including the layer's root transform.</summary>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            var m = LocalMatrix;
+            SceneNode n = this;
+            while (n.Parent is not null)
+            {
+                var p = n.Parent;
+                m = m * Matrix3x2.CreateTranslation(-p.Pivot * p.Size) * p.LocalMatrix;
+                n = p;
+            }
+            var layer = n.OwnerLayer;
+            if (layer is not null) m *= layer.RootMatrix;
+            return m;
+        }
+    }
+
+    public override string ToString() => $"{GetType().Name} '{Name}'";
+}
+
+/// <summary>
+/// A picture cut from a texture. <see cref="Source"/> is the rectangle in texture pixels with y counted from the
+/// picture's TOP (rows as <see cref="ImageData"/> stores them); an empty source means the whole picture. The picture is
+/// stretched over <see cref="SceneNode.Size"/>.
+/// </summary>
+public sealed class ImageNode : SceneNode
+{
+    public ImageNode(string name = "") : base(name) { }
+
+    /// <summary>Texture name, resolved through <see cref="TextureRegistry"/> and then the asset source; null draws nothing.</summary>
+    public string? Texture { get; set; }
+
+    public RectF Source { get; set; }
+
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    /// <summary>Gauge fill, 0..1: the picture is shown from its left edge up to this fraction of its width.</summary>
+    public float Fill { get; set; } = 1f;
+
+    public SceneMaterial? Material { get; set; }
+
+    protected override SceneNode CloneSelf() => new ImageNode
+    {
+        Texture = Texture, Source = Source, FlipX = FlipX, FlipY = FlipY, Fill = Fill, Material = Material,
+    };
+}
+
+/// <summary>A flat rectangle of <see cref="SceneNode.Color"/> over <see cref="SceneNode.Size"/>.</summary>
+public sealed class RectNode : SceneNode
+{
+    public RectNode(string name = "") : base(name) { }
+
+    public SceneMaterial? Material { get; set; }
+
+    protected override SceneNode CloneSelf() => new RectNode { Material = Material };
+}
+
+/// <summary>
+/// A text label: <see cref="Text"/> (lines split at '\n', colour tags of <see cref="RichText"/> allowed) laid out in
+/// the bounds <see cref="SceneNode.Size"/> by <see cref="Align"/> and <see cref="VAlign"/>. With
+/// <see cref="AutoSize"/> the font size is the largest from <see cref="MinFontSize"/> to <see cref="MaxFontSize"/>
+/// (whole pixels) at which the text fits the bounds, and never below the minimum.
+/// </summary>
+public sealed class TextNode : SceneNode
+{
+    private string _text = "";
+    private float _fontSize = 24f;
+    private bool _autoSize;
+    private float _min = 8f, _max = 72f;
+    private Vector2 _sizeSeen;
+    private float _effective = -1f;
+
+    public TextNode(string name = "") : base(name) { }
+
+    public string Text { get => _text; set { if (!ReferenceEquals(_text, value)) { _text = value ?? ""; _effective = -1f; } } }
+
+    /// <summary>Font name; the one merged font is "default".</summary>
+    public string Font { get; set; } = "default";
+
+    public float FontSize { get => _fontSize; set { _fontSize = value; _effective = -1f; } }
+
+    public TextAlign Align { get; set; }
+    public TextVAlign VAlign { get; set; }
+
+    public bool AutoSize { get => _autoSize; set { _autoSize = value; _effective = -1f; } }
+    public float MinFontSize { get => _min; set { _min = value; _effective = -1f; } }
+    public float MaxFontSize { get => _max; set { _max = value; _effective = -1f; } }
+
+    /// <summary>Extra pixels between lines, added to the font's line height.</summary>
+    public float LineSpacing { get; set; }
+
+    public SceneMaterial? Material { get; set; }
+
+    /// <summary>The size the label is drawn at: <see cref="FontSize"/>, or the auto-size result (cached until the text,
+    /// sizes or bounds change).</summary>
+    public float EffectiveFontSize(ITextMeasurer? measurer)
+    {
+        if (!_autoSize || measurer is null) return _fontSize;
+        if (_effective >= 0f && _sizeSeen == Size) return _effective;
+        _sizeSeen = Size;
+        float lo = MathF.Max(1f, _min), hi = MathF.Max(lo, _max);
+        float best = lo;
+        for (float s = MathF.Floor(hi); s >= lo; s -= 1f)
+        {
+            var need = measurer.Measure(_text, s);
+            int lines = need.Y > 0 ? (int)MathF.Round(need.Y / measurer.LineHeight(s)) : 1;
+            need.Y += LineSpacing * (lines - 1);
+            if (need.X <= Size.X + 0.01f && need.Y <= Size.Y + 0.01f) { best = s; break; }
+        }
+        _effective = best;
+        return best;
+    }
+
+    /// <summary>The unscaled size the text needs at its effective size (a label's preferred size).</summary>
+    public Vector2 PreferredSize(ITextMeasurer measurer)
+    {
+        float size = EffectiveFontSize(measurer);
+        var need = measurer.Measure(_text, size);
+        int lines = 1;
+        foreach (char c in _text) if (c == '\n') lines++;
+        return new Vector2(need.X, need.Y + LineSpacing * (lines - 1));
+    }
+
+    protected override SceneNode CloneSelf() => new TextNode
+    {
+        Text = Text, Font = Font, FontSize = FontSize, Align = Align, VAlign = VAlign, AutoSize = AutoSize,
+        MinFontSize = MinFontSize, MaxFontSize = MaxFontSize, LineSpacing = LineSpacing, Material = Material,
+    };
+}
