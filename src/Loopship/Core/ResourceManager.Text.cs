@@ -158,9 +158,11 @@ public partial class ResourceManager
             TextLoadErrors.Add(explicitAssetsDirectory == null
                 ? "no assets directory found above " + AppContext.BaseDirectory
                 : "assets directory not found: " + explicitAssetsDirectory);
+            DevLog.WriteOnce(TextLoadErrors[^1], TextLoadErrors[^1]);
             return false;
         }
         LoadTextTablesFrom(dir);
+        foreach (var e in TextLoadErrors) DevLog.WriteOnce(e, e);
         return true;
     }
 

@@ -44,10 +44,10 @@ public partial class ScriptParser
     }
 
     /// <summary>
-    /// The runner in use. <see cref="Initialize()"/> publishes the runner here (and through
-    /// <see cref="Published"/> to the hub) so that scenario code reaches it from anywhere.
+    /// The runner in use: the one published in the hub as <c>Data.sp</c> by <see cref="Initialize()"/>, so that
+    /// scenario code reaches it from anywhere. Null before start-up has created it.
     /// </summary>
-    public static ScriptParser? Instance { get; private set; }
+    public static ScriptParser? Instance => Loopship.Game.State.Data.sp;
 
     /// <summary>Called with the runner when it publishes itself (the hub hooks in here).</summary>
     public static Action<ScriptParser>? Published { get; set; }
@@ -86,7 +86,7 @@ public partial class ScriptParser
     /// </summary>
     public int Initialize()
     {
-        Instance = this;
+        Loopship.Game.State.Data.sp = this;
         isSkipPressed = false;
         waitNext = false;
         isMessageWindow = false;
@@ -198,5 +198,5 @@ public partial class ScriptParser
         => scriptQueue.Enqueue(new Script(Script.StartAtOnce, Script.EndAtOnce, single: false));
 
     /// <summary>Forgets the published runner (tests, and a second start-up in one process).</summary>
-    internal static void ResetInstance() => Instance = null;
+    internal static void ResetInstance() => Loopship.Game.State.Data.sp = null!;
 }

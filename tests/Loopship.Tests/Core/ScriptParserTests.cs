@@ -42,6 +42,7 @@ public sealed class ScriptParserTests
             sp.scriptWarikomi = new ScriptParser.Script(_ => true, _ => true, false);
             Assert.Equal(1, sp.Initialize());
             Assert.Same(sp, ScriptParser.Instance);
+            Assert.Same(sp, Loopship.Game.State.Data.sp);
             Assert.Same(sp, published);
             Assert.All(sp.select, v => Assert.Equal(-1, v));
             Assert.Equal(9, sp.select.Length);
