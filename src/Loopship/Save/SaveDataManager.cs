@@ -1,8 +1,622 @@
+using Loopship.Core;
+
 namespace Loopship.Save;
+
+/// <summary>Why the last load of a slot file did not take effect.</summary>
+public enum SaveLoadFailure
+{
+    None = 0,
+    /// <summary>There is no such file (or the name is not one of a slot's file names).</summary>
+    Missing = 1,
+    /// <summary>The file exists but cannot be decoded into an image; it is left untouched.</summary>
+    Damaged = 2,
+}
 
 /// <summary>The one component that touches save files: slots, snapshots and the options file.</summary>
 public partial class SaveDataManager
 {
     /// <summary>Number of save slots (numbered 0, 1 and 2).</summary>
     public const int MAX_SLOTID_NUM = 3;
+
+    public const string SettingDirectory = "/save/setting";
+    public const string SettingFileName = "/setting.data";
+    public const string SettingPath = SettingDirectory + SettingFileName;
+    /// <summary>Where a damaged options file is kept aside so that start-up can go on with defaults.</summary>
+    public const string DamagedSettingPath = SettingPath + ".damaged";
+    public const string AutoFileName = "auto.data";
+    public const string LoopStartFileName = "0100.data";
+    public const string PastDirectoryName = "past";
+    /// <summary>Suffix of a slot directory set aside while it is deleted.</summary>
+    public const string DeletingSuffix = ".deleting";
+
+    /// <summary>The persistent root, taken when the manager initialises.</summary>
+    public static string SaveDirectory { get; private set; } = "";
+
+    /// <summary>Where the persistent data directory lies; the platform points it at its own.</summary>
+    // LINK: the platform's persistent data directory (its storage interface) once it lands.
+    public static Func<ISaveFileSystem> DefaultFileSystem { get; set; } = static () => new DiskSaveFileSystem(
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+            Environment.SpecialFolderOption.Create), "Loopship"));
+
+    public SaveDataFileImage m_saveDataImage = new();
+    public PrefDataFileImage m_prefDataImage = new();
+    public int m_currentSlotId;
+    public ISaveGameStore m_gameData = null!;
+    public bool isSaving;
+    public int initialState;
+
+    /// <summary>Why the last <see cref="LoadSlot"/> returned false (None after a load that succeeded).</summary>
+    public SaveLoadFailure lastLoadFailure;
+
+    /// <summary>Why the options file was not read at start-up (None when it was read).</summary>
+    public SaveLoadFailure prefLoadFailure;
+
+    private ISaveFileSystem _fs = null!;
+    private readonly Func<ISaveFileSystem>? _fileSystemFactory;
+    private readonly Func<ISaveGameStore> _storeFactory;
+
+    /// <summary>A manager over the platform's persistent directory and the game's store.</summary>
+    public SaveDataManager() : this(null, null) { }
+
+    /// <summary>A manager over a given directory and store (tests, tools).</summary>
+    public SaveDataManager(Func<ISaveFileSystem>? fileSystem, Func<ISaveGameStore>? store)
+    {
+        _fileSystemFactory = fileSystem;
+        // LINK: new GameData on the manager's own object once it lands.
+        _storeFactory = store ?? (static () => new PlainSaveGameStore());
+        m_saveDataImage.Init();
+        m_prefDataImage.Init();
+    }
+
+    /// <summary>The file layer in use (after <see cref="Initialize"/>).</summary>
+    public ISaveFileSystem FileSystem => _fs;
+
+    // ---------------------------------------------------------------- paths
+
+    private static string SlotDirectory(int slot) => "/save/slot" + slot;
+    private static string SlotFile(int slot, string name) => "/save" + "/slot" + slot + "/" + name;
+    private static string PastDirectory(int slot) => SlotDirectory(slot) + "/" + PastDirectoryName;
+
+    /// <summary>The snapshot name of a day and game state ("0320.data" for day 3, state 20).</summary>
+    public static string SnapshotName(int day, int state) => string.Format("{0, 2:D2}{1, 2:D2}.data", day, state);
+
+    /// <summary>True for the names a slot's "past" directory may hold: four digits and ".data".</summary>
+    public static bool IsSnapshotName(string? name)
+        => name is { Length: 9 } && char.IsAsciiDigit(name[0]) && char.IsAsciiDigit(name[1])
+           && char.IsAsciiDigit(name[2]) && char.IsAsciiDigit(name[3]) && name.EndsWith(".data", StringComparison.Ordinal);
+
+    /// <summary>True for the file names <see cref="LoadSlot"/> accepts: "auto.data", "0100.data" and "past/NNNN.data".</summary>
+    public static bool IsSlotFileName(string? name)
+        => name == AutoFileName || name == LoopStartFileName
+           || (name is not null && name.StartsWith(PastDirectoryName + "/", StringComparison.Ordinal)
+               && IsSnapshotName(name[(PastDirectoryName.Length + 1)..]));
+
+    private static bool IsSlot(int slot) => slot is >= 0 and < MAX_SLOTID_NUM;
+
+    // ---------------------------------------------------------------- start-up
+
+    /// <summary>
+    /// Start-up: validates the save settings, reads or makes the options file, removes what an interrupted write or
+    /// delete left behind, and binds a new store to a default game image. A malformed password or salt setting stops
+    /// start-up with <see cref="SaveSettingsException"/>.
+    /// </summary>
+    public bool Initialize()
+    {
+        isSaving = false;
+        Encryptor.Settings = SaveCipherSettings.FromEnvironment();
+        _fs = _fileSystemFactory?.Invoke() ?? DefaultFileSystem();
+        SaveDirectory = _fs.Root;
+
+        m_saveDataImage.Init();
+        m_prefDataImage.Init();
+
+        isSaving = true;
+        initialState = 0;
+        try
+        {
+            RemoveLeftovers();
+            if (!LoadPrefData())
+            {
+                m_prefDataImage.SetDefaultValues();
+                initialState = 1;
+                for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
+                {
+                    if (IsDataExist(slot, AutoFileName))
+                    {
+                        m_prefDataImage.usedSlot[slot] = true;
+                        initialState = 2;
+                    }
+                }
+                try
+                {
+                    SavePrefData();
+                }
+                catch (Exception e) when (IsFileSystemError(e))
+                {
+                    // The game runs on; the options are written again at the next save.
+                    DevLog.Write("save: the options file could not be written at start-up: " + e.GetType().Name);
+                }
+            }
+        }
+        finally
+        {
+            isSaving = false;
+        }
+        m_saveDataImage.SetDefaultValues();
+
+        m_gameData = _storeFactory();
+        m_gameData.Initialize(m_saveDataImage);
+        MakePrefData();
+        m_currentSlotId = 0;
+        return true;
+    }
+
+    // Temporary files of interrupted writes and slot directories set aside by an interrupted delete.
+    private void RemoveLeftovers()
+    {
+        var dirs = new List<string> { SettingDirectory };
+        for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
+        {
+            dirs.Add(SlotDirectory(slot));
+            dirs.Add(PastDirectory(slot));
+        }
+        foreach (var dir in dirs)
+        {
+            foreach (var name in SafeList(dir))
+            {
+                if (name.StartsWith('.') && name.EndsWith(DiskSaveFileSystem.TempSuffix, StringComparison.Ordinal))
+                    TryFs(() => _fs.DeleteFile(dir + "/" + name), "remove a stale temporary file");
+            }
+        }
+        for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
+        {
+            string aside = SlotDirectory(slot) + DeletingSuffix;
+            if (SafeDirectoryExists(aside)) TryFs(() => _fs.DeleteDirectory(aside), "remove a slot set aside");
+        }
+    }
+
+    private IReadOnlyList<string> SafeList(string dir)
+    {
+        try { return _fs.ListFiles(dir); }
+        catch (Exception e) when (IsFileSystemError(e)) { return []; }
+    }
+
+    private bool SafeDirectoryExists(string dir)
+    {
+        try { return _fs.DirectoryExists(dir); }
+        catch (Exception e) when (IsFileSystemError(e)) { return false; }
+    }
+
+    private static bool TryFs(Action a, string what)
+    {
+        try
+        {
+            a();
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            DevLog.Write("save: could not " + what + ": " + e.GetType().Name);
+            return false;
+        }
+    }
+
+    private static bool IsFileSystemError(Exception e)
+        => e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
+            or System.Security.SecurityException;
+
+    // ---------------------------------------------------------------- options
+
+    /// <summary>
+    /// Reads the options file into a new image that replaces the current one; true when it was read. A missing file
+    /// gives false; so does a damaged one, which is kept aside as "setting.data.damaged" (the reason is in
+    /// <see cref="prefLoadFailure"/>).
+    /// </summary>
+    public bool LoadPrefData()
+    {
+        prefLoadFailure = SaveLoadFailure.None;
+        PrefDataFileImage read;
+        try
+        {
+            if (!_fs.FileExists(SettingPath))
+            {
+                prefLoadFailure = SaveLoadFailure.Missing;
+                return false;
+            }
+            read = SavePipeline.Decode<PrefDataFileImage>(_fs.ReadAllBytes(SettingPath));
+        }
+        catch (Exception e) when (e is SaveFormatException || IsFileSystemError(e))
+        {
+            DevLog.Write("save: the options file cannot be read (" + e.Message + "); it is kept aside and defaults are used");
+            prefLoadFailure = SaveLoadFailure.Damaged;
+            TryFs(() =>
+            {
+                _fs.DeleteFile(DamagedSettingPath);
+                _fs.Move(SettingPath, DamagedSettingPath);
+            }, "keep the damaged options file aside");
+            return false;
+        }
+        FillMissingOptions(read);
+        m_prefDataImage = read;
+        return true;
+    }
+
+    // An options file from an older build, or one edited by hand, may lack members or hold short arrays: fill what
+    // is missing with defaults and keep every value that is there.
+    private static void FillMissingOptions(PrefDataFileImage p)
+    {
+        if (p.pf_keyConfigs is null) p.InitkeyConfigs();
+        else if (p.pf_keyConfigs.Length < PrefDataFileImage.KEY_CONFIG_NUM || p.pf_keyConfigs.Any(k => k is null))
+        {
+            var keys = new string[Math.Max(p.pf_keyConfigs.Length, PrefDataFileImage.KEY_CONFIG_NUM)];
+            for (int i = 0; i < keys.Length; i++)
+                keys[i] = (i < p.pf_keyConfigs.Length ? p.pf_keyConfigs[i] : null)
+                          ?? (i < PrefDataFileImage.KEY_CONFIG_NUM ? PrefDataFileImage.DefaultKeyConfigs[i] : "");
+            p.pf_keyConfigs = keys;
+        }
+        p.usedSlot = AtLeast(p.usedSlot, MAX_SLOTID_NUM);
+        var captions = AtLeast(p.slotParam, MAX_SLOTID_NUM);
+        for (int i = 0; i < captions.Length; i++)
+        {
+            captions[i] ??= new SaveDataSlotParam();
+            captions[i].detail ??= "";
+        }
+        p.slotParam = captions;
+        p.pf_achievements = AtLeast(p.pf_achievements, PrefDataFileImage.ACHIEVEMENT_NUM);
+        p.pf_clearName ??= "";
+    }
+
+    private static T[] AtLeast<T>(T[]? a, int length)
+    {
+        if (a is not null && a.Length >= length) return a;
+        var r = new T[length];
+        a?.CopyTo(r, 0);
+        return r;
+    }
+
+    /// <summary>Writes the options image to "/save/setting/setting.data"; a file-system failure raises an error.</summary>
+    public bool SavePrefData()
+    {
+        _fs.CreateDirectory(SettingDirectory);
+        _fs.WriteAllBytes(SettingDirectory + SettingFileName, SavePipeline.Encode(m_prefDataImage));
+        return true;
+    }
+
+    /// <summary>Copies the options image into the store's mirror (the key array by reference).</summary>
+    public bool MakePrefData()
+    {
+        m_gameData.MakePrefData(m_prefDataImage);
+        return true;
+    }
+
+    /// <summary>Copies the store's mirror back into the options image.</summary>
+    public void SetPrefFromData() => m_gameData.SetPrefFromData(m_prefDataImage);
+
+    // ---------------------------------------------------------------- slots
+
+    /// <summary>Whether "/save/slot{slot}/{name}" exists as a file.</summary>
+    public bool IsDataExist(int slotId, string fileName)
+    {
+        if (!IsSlot(slotId) || !IsSlotFileName(fileName)) return false;
+        try { return _fs.FileExists(SlotFile(slotId, fileName)); }
+        catch (Exception e) when (IsFileSystemError(e)) { return false; }
+    }
+
+    /// <summary>Whether the slot is in use.</summary>
+    public bool IsSlotExist(int slotId) => IsSlot(slotId) && m_prefDataImage.usedSlot[slotId];
+
+    /// <summary>True when at least one slot is in use.</summary>
+    public bool HaveSlot()
+    {
+        for (int i = 0; i < MAX_SLOTID_NUM; i++) if (m_prefDataImage.usedSlot[i]) return true;
+        return false;
+    }
+
+    public int GetCurrentSlotId() => m_currentSlotId;
+
+    public SaveDataFileImage getSaveDataFileImage() => m_saveDataImage;
+
+    /// <summary>Copies the slot's caption into the record; -1 (record untouched) when the slot is not in use.</summary>
+    public int GetSlotParam(int slotId, SaveDataSlotParam param)
+    {
+        if (!IsSlotExist(slotId)) return -1;
+        param.detail = m_prefDataImage.slotParam[slotId].detail;
+        param.date = m_prefDataImage.slotParam[slotId].date;
+        return 1;
+    }
+
+    /// <summary>Makes the slot directory and its "past" directory when missing; false when they cannot be made.</summary>
+    public bool CreateDirectory(int slotId)
+    {
+        if (!IsSlot(slotId)) return false;
+        return TryFs(() =>
+        {
+            _fs.CreateDirectory(SlotDirectory(slotId));
+            _fs.CreateDirectory(PastDirectory(slotId));
+        }, "make the slot directories");
+    }
+
+    /// <summary>
+    /// Starts a new game in the slot; true when it was created or the slot is already in use. When the slot cannot
+    /// be made or its first save fails, the slot is left unused, its partial directory removed, and false returned.
+    /// </summary>
+    public bool CreateNewSlot(int slotId)
+    {
+        if (!IsSlot(slotId)) return false;
+        if (m_prefDataImage.usedSlot[slotId]) return true;
+
+        m_saveDataImage.SetDefaultValues();
+        m_gameData.Initialize(m_saveDataImage);
+        MakePrefData();
+        m_gameData.GetFromBaseData(m_saveDataImage);
+
+        m_saveDataImage.slotNum = (byte)slotId;
+        m_currentSlotId = slotId;
+        isSaving = true;
+        bool existed = SafeDirectoryExists(SlotDirectory(slotId));
+        if (!CreateDirectory(slotId))
+        {
+            if (!existed) TryFs(() => _fs.DeleteDirectory(SlotDirectory(slotId)), "remove a partial slot directory");
+            isSaving = false;
+            return false;
+        }
+
+        m_prefDataImage.usedSlot[slotId] = true;
+        if (SaveData(0)) return true;
+
+        // The first save failed: the slot stays unused and what was made of it is removed.
+        m_prefDataImage.usedSlot[slotId] = false;
+        m_prefDataImage.slotParam[slotId].detail = "";
+        TryFs(() => _fs.DeleteDirectory(SlotDirectory(slotId)), "remove a partial slot directory");
+        isSaving = false;
+        return false;
+    }
+
+    /// <summary>
+    /// Saves: kinds 0 and 1 the game (its "auto.data", its snapshot, the caption) and then the options; kind 2 the
+    /// options only. Later snapshots are deleted only after both game files are written. Any failure stops the save,
+    /// deletes nothing more, and returns false; nothing is thrown.
+    /// </summary>
+    public bool SaveData(int saveType)
+    {
+        isSaving = true;
+        try
+        {
+            if (saveType <= 1)
+            {
+                m_gameData.SetToBaseData();
+                var img = m_saveDataImage;
+                int slot = m_currentSlotId;
+                byte[] bytes = SavePipeline.Encode(img);
+
+                SaveGameData(SlotDirectory(slot), "/" + AutoFileName, bytes);
+                if (img.day == 1 && img.state == 0)
+                    SaveGameData(SlotDirectory(slot), "/" + LoopStartFileName, bytes);
+                else
+                    SaveGameData(PastDirectory(slot), "/" + SnapshotName(img.day, img.state), bytes);
+
+                int deleted = DeletePastData(slot, img.day, img.state);
+                InitSlotParam(slot);
+                if (deleted != 1) return true;
+            }
+            SetPrefFromData();
+            SavePrefData();
+            return true;
+        }
+        catch (Exception e)
+        {
+            DevLog.Write("save: the save did not complete: " + e.GetType().Name + ": " + e.Message);
+            return false;
+        }
+        finally
+        {
+            isSaving = false;
+        }
+    }
+
+    /// <summary>Writes the current game image to the file in the directory (made when missing); errors are raised.</summary>
+    public bool SaveGameData(string directory, string fileName)
+        => SaveGameData(directory, fileName, SavePipeline.Encode(m_saveDataImage));
+
+    private bool SaveGameData(string directory, string fileName, byte[] bytes)
+    {
+        if (!fileName.StartsWith('/')) fileName = "/" + fileName;
+        _fs.CreateDirectory(directory);
+        _fs.WriteAllBytes(directory + fileName, bytes);
+        return true;
+    }
+
+    /// <summary>Deletes the slot's snapshots later than the day and state; 1, or -1 when the slot is not in use.</summary>
+    public int DeletePastData(int slotId, int day, int state)
+    {
+        if (!IsSlotExist(slotId)) return -1;
+        int count = LoadPastFileList(slotId, out var names, false);
+        if (count <= 0) return 1;
+        int now = day * 100 + state;
+        foreach (var name in names)
+        {
+            if (int.Parse(name.AsSpan(0, 4)) > now)
+                _fs.DeleteFile(PastDirectory(slotId) + "/" + name);
+        }
+        return 1;
+    }
+
+    /// <summary>
+    /// The snapshot names in the slot's "past" directory (only names of four digits and ".data"; anything else there
+    /// is ignored); their number, or -1 when the slot is not in use.
+    /// </summary>
+    public int LoadPastFileList(int slotId, out string[] fileList, bool unused)
+    {
+        _ = unused;
+        fileList = [];
+        if (!IsSlotExist(slotId)) return -1;
+        string dir = PastDirectory(slotId);
+        if (!_fs.DirectoryExists(dir)) _fs.CreateDirectory(dir);
+        fileList = _fs.ListFiles(dir).Where(IsSnapshotName).ToArray();
+        return fileList.Length;
+    }
+
+    /// <summary>
+    /// Loads a slot file ("auto.data", "0100.data" or "past/NNNN.data"). True when loaded. False when the file is
+    /// missing or damaged, with nothing changed; <see cref="lastLoadFailure"/> tells which. Never throws for a file.
+    /// </summary>
+    public bool LoadSlot(int slotId, string fileName)
+    {
+        lastLoadFailure = SaveLoadFailure.None;
+        if (!IsSlot(slotId) || !IsSlotFileName(fileName) || !IsDataExist(slotId, fileName))
+        {
+            lastLoadFailure = SaveLoadFailure.Missing;
+            return false;
+        }
+        SaveDataFileImage read;
+        try
+        {
+            read = SavePipeline.Decode<SaveDataFileImage>(_fs.ReadAllBytes(SlotFile(slotId, fileName)));
+            CheckImageShape(read);
+        }
+        catch (Exception e) when (e is SaveFormatException || IsFileSystemError(e))
+        {
+            DevLog.Write("save: slot " + slotId + " file " + fileName + " cannot be read: " + e.Message);
+            lastLoadFailure = SaveLoadFailure.Damaged;
+            return false;
+        }
+        m_saveDataImage = read;
+        m_currentSlotId = slotId;
+        m_gameData.GetFromBaseData(read);
+        return true;
+    }
+
+    /// <summary>
+    /// Deletes a slot: its directory is set aside, the options are written with the slot unused, then the set-aside
+    /// directory is removed. True when done or the slot is not in use; false when the directory cannot be set aside
+    /// or the options cannot be written (the slot is then kept as it was).
+    /// </summary>
+    public bool DeleteSlot(int slotId)
+    {
+        if (!IsSlotExist(slotId)) return true;
+        isSaving = true;
+        try
+        {
+            string dir = SlotDirectory(slotId);
+            string aside = dir + DeletingSuffix;
+            bool movedAside = false;
+            if (SafeDirectoryExists(dir))
+            {
+                if (!TryFs(() =>
+                    {
+                        _fs.DeleteDirectory(aside);
+                        _fs.Move(dir, aside);
+                    }, "set the slot directory aside")) return false;
+                movedAside = true;
+            }
+
+            m_prefDataImage.usedSlot[slotId] = false;
+            string oldDetail = m_prefDataImage.slotParam[slotId].detail;
+            m_prefDataImage.slotParam[slotId].detail = "";
+            if (!TryFs(() => SavePrefData(), "write the options"))
+            {
+                m_prefDataImage.usedSlot[slotId] = true;
+                m_prefDataImage.slotParam[slotId].detail = oldDetail;
+                if (movedAside) TryFs(() => _fs.Move(aside, dir), "put the slot directory back");
+                return false;
+            }
+            if (movedAside) TryFs(() => _fs.DeleteDirectory(aside), "remove the deleted slot");
+            return true;
+        }
+        finally
+        {
+            isSaving = false;
+        }
+    }
+
+    /// <summary>Deletes one file under "/save"; false for any other path or when it cannot be deleted.</summary>
+    public bool DeleteGameData(string path)
+    {
+        if (path is null || !path.StartsWith("/save/", StringComparison.Ordinal)) return false;
+        return TryFs(() => _fs.DeleteFile(path), "delete a save file");
+    }
+
+    /// <summary>Key bindings are saved with the options file.</summary>
+    public void SaveKeyConfig() { }
+
+    /// <summary>Key bindings are read with the options file.</summary>
+    public void LoadKeyConfig(object? controllerContext) { _ = controllerContext; }
+
+    public bool MyFinalize() => false;
+
+    // ---------------------------------------------------------------- caption
+
+    /// <summary>Builds the slot's caption from the game image and the local time of the save.</summary>
+    public void InitSlotParam(int slotId) => InitSlotParam(slotId, Util.LocalNow());
+
+    internal void InitSlotParam(int slotId, DateTime localNow) => InitSlotParam(slotId, localNow, Setting.language);
+
+    internal void InitSlotParam(int slotId, DateTime localNow, int language)
+    {
+        var img = m_saveDataImage;
+        var caption = m_prefDataImage.slotParam[slotId];
+        caption.date = CaptionDate(localNow);
+        bool english = language == 1;
+        caption.detail = string.Concat(
+            img.pellName, english ? "\nLoop" : "\n", img.loop.ToString(),
+            english ? "  Lv." : "周目\u3000Lv.", img.pellLv.ToString("D3"), "\n",
+            localNow.Year.ToString("D4"), "/", localNow.Month.ToString("D2"), "/", localNow.Day.ToString("D2"), " ",
+            localNow.Hour.ToString("D2"), ":", localNow.Minute.ToString("D2"));
+    }
+
+    private static readonly DateTime CaptionEpoch = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>
+    /// The caption's ordering stamp: minutes since 2000-01-01 UTC plus 60, so that it orders slots by the real
+    /// time of the save and every value of an older file (0..59, a seconds field) sorts as older.
+    /// </summary>
+    public static int CaptionDate(DateTime localNow)
+    {
+        DateTime utc = localNow.Kind == DateTimeKind.Utc ? localNow : localNow.ToUniversalTime();
+        double minutes = Math.Floor((utc - CaptionEpoch).TotalMinutes);
+        return (int)Math.Clamp(minutes + 60, 60, int.MaxValue);
+    }
+
+    // ---------------------------------------------------------------- image shape
+
+    private static readonly SaveDataFileImage ShapeTemplate = MakeTemplate();
+
+    private static SaveDataFileImage MakeTemplate()
+    {
+        var t = new SaveDataFileImage();
+        t.Init();
+        return t;
+    }
+
+    /// <summary>
+    /// A read game image must have every array the store reads, at least at its usual length; the store would
+    /// otherwise fail halfway through a load. A longer array is kept as written.
+    /// </summary>
+    internal static void CheckImageShape(SaveDataFileImage img)
+    {
+        img.pellName ??= "";
+        foreach (var f in typeof(SaveDataFileImage).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (!f.FieldType.IsArray) continue;
+            CheckShape(f.Name, f.GetValue(ShapeTemplate)!, f.GetValue(img));
+        }
+    }
+
+    private static void CheckShape(string name, object template, object? value)
+    {
+        if (value is null) throw new SaveFormatException($"member \"{name}\" is missing");
+        if (template is Array ta)
+        {
+            if (value is not Array va || va.Length < ta.Length)
+                throw new SaveFormatException($"member \"{name}\" is shorter than the image needs");
+            var et = ta.GetType().GetElementType()!;
+            if (et.IsPrimitive) return;
+            for (int i = 0; i < ta.Length; i++) CheckShape(name, ta.GetValue(i)!, va.GetValue(i));
+            return;
+        }
+        foreach (var f in template.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (f.FieldType.IsArray) CheckShape(name + "." + f.Name, f.GetValue(template)!, f.GetValue(value));
+        }
+    }
 }

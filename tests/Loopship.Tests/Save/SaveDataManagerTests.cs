@@ -1,0 +1,439 @@
+using Loopship.Save;
+
+namespace Loopship.Tests.Save;
+
+public class SaveDataManagerTests
+{
+    private static string[] FilesUnder(TempDir dir, string rel)
+    {
+        string full = dir.Full(rel);
+        if (!Directory.Exists(full)) return [];
+        return Directory.GetFiles(full).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToArray();
+    }
+
+    private static void SaveAt(SaveDataManager m, int day, int state)
+    {
+        m.m_saveDataImage.day = (byte)day;
+        m.m_saveDataImage.state = (byte)state;
+        Assert.True(m.SaveData(0));
+    }
+
+    [Fact]
+    public void First_start_makes_the_options_file_with_no_slot_in_use()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.Equal(1, m.initialState);
+        Assert.False(m.HaveSlot());
+        Assert.True(File.Exists(dir.Full("save/setting/setting.data")));
+        Assert.Equal(0, m.GetCurrentSlotId());
+        Assert.False(m.isSaving);
+
+        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.Equal(0, again.initialState);
+    }
+
+    [Fact]
+    public void A_lost_options_file_is_made_again_with_the_slots_found_on_disk()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(2));
+        File.Delete(dir.Full("save/setting/setting.data"));
+
+        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.Equal(2, again.initialState);
+        Assert.True(again.IsSlotExist(2));
+        Assert.False(again.IsSlotExist(0));
+        var caption = new SaveDataManager.SaveDataSlotParam { detail = "x", date = 5 };
+        Assert.Equal(1, again.GetSlotParam(2, caption));
+        Assert.Equal("", caption.detail);
+    }
+
+    [Theory]
+    [InlineData(1, 3, 20, "save/slot1/past", "0320.data")]
+    [InlineData(1, 1, 0, "save/slot1", "0100.data")]
+    [InlineData(1, 1, 4, "save/slot1/past", "0104.data")]
+    [InlineData(0, 15, 35, "save/slot0/past", "1535.data")]
+    public void Snapshots_go_where_their_day_and_state_say(int slot, int day, int state, string where, string name)
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(slot));
+        SaveAt(m, day, state);
+        Assert.Contains(name, FilesUnder(dir, where));
+        Assert.Contains("auto.data", FilesUnder(dir, $"save/slot{slot}"));
+        Assert.Equal(name, SaveDataManager.SnapshotName(day, state));
+    }
+
+    [Fact]
+    public void Saving_after_going_back_deletes_only_the_later_snapshots()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        foreach (var (d, s) in new[] { (2, 20), (4, 4), (4, 20), (5, 4) }) SaveAt(m, d, s);
+        Assert.Equal(["0220.data", "0404.data", "0420.data", "0504.data"], FilesUnder(dir, "save/slot0/past"));
+
+        Assert.True(m.LoadSlot(0, "past/0220.data"));
+        Assert.Equal(2, m.m_saveDataImage.day);
+        SaveAt(m, 4, 8);
+        Assert.Equal(["0220.data", "0404.data", "0408.data"], FilesUnder(dir, "save/slot0/past"));
+        Assert.Contains("0100.data", FilesUnder(dir, "save/slot0"));
+
+        Assert.True(m.LoadSlot(0, "past/0220.data"));
+        SaveAt(m, 2, 20);
+        Assert.Equal(["0220.data"], FilesUnder(dir, "save/slot0/past"));
+    }
+
+    [Fact]
+    public void Only_four_digit_data_names_count_in_past_and_nothing_else_is_touched()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        string[] foreign = ["notes.txt", "9999.dat", "12345.data", "0a20.data", "9999.data.bak", "x9999.data"];
+        foreach (var f in foreign) File.WriteAllText(dir.Full("save/slot0/past/" + f), "not mine");
+        Directory.CreateDirectory(dir.Full("save/slot0/past/9998.data"));
+
+        Assert.Equal(0, m.LoadPastFileList(0, out var names, false));
+        Assert.Empty(names);
+        SaveAt(m, 3, 20);
+        Assert.Equal(1, m.LoadPastFileList(0, out names, false));
+        Assert.Equal(["0320.data"], names);
+        SaveAt(m, 2, 4);
+        foreach (var f in foreign) Assert.True(File.Exists(dir.Full("save/slot0/past/" + f)), f);
+        Assert.True(Directory.Exists(dir.Full("save/slot0/past/9998.data")));
+    }
+
+    [Theory]
+    [InlineData("0100.data", true)]
+    [InlineData("9999.data", true)]
+    [InlineData("0100.dat", false)]
+    [InlineData("100.data", false)]
+    [InlineData("01000.data", false)]
+    [InlineData("01a0.data", false)]
+    [InlineData("０１００.data", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Snapshot_names_are_four_ascii_digits_and_data(string? name, bool ok)
+        => Assert.Equal(ok, SaveDataManager.IsSnapshotName(name));
+
+    [Theory]
+    [InlineData("auto.data", true)]
+    [InlineData("0100.data", true)]
+    [InlineData("past/0320.data", true)]
+    [InlineData("past/../../setting/setting.data", false)]
+    [InlineData("../slot1/auto.data", false)]
+    [InlineData("past/notes.txt", false)]
+    [InlineData("/auto.data", false)]
+    public void Slot_file_names_are_checked_before_any_path_is_made(string name, bool ok)
+    {
+        Assert.Equal(ok, SaveDataManager.IsSlotFileName(name));
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        if (!ok)
+        {
+            Assert.False(m.LoadSlot(0, name));
+            Assert.Equal(SaveLoadFailure.Missing, m.lastLoadFailure);
+        }
+    }
+
+    [Fact]
+    public void Creating_a_slot_in_use_keeps_the_game_there()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(1));
+        m.m_saveDataImage.pellName = "Ann";
+        SaveAt(m, 3, 8);
+        byte[] before = File.ReadAllBytes(dir.Full("save/slot1/auto.data"));
+        Assert.True(m.CreateNewSlot(1));
+        Assert.Equal("Ann", m.m_saveDataImage.pellName);
+        Assert.Equal(before, File.ReadAllBytes(dir.Full("save/slot1/auto.data")));
+    }
+
+    [Fact]
+    public void A_slot_that_cannot_be_created_is_left_unused_with_no_partial_directory()
+    {
+        using var dir = new TempDir();
+        var fs = new FaultyDiskFileSystem(dir.Path);
+        var m = SaveFixture.NewManager(fs);
+        fs.FailAfterBytes = 10;
+        fs.FailWhen = name => name == "auto.data";
+        Assert.False(m.CreateNewSlot(1));
+        Assert.False(m.IsSlotExist(1));
+        Assert.False(Directory.Exists(dir.Full("save/slot1")));
+        Assert.False(m.isSaving);
+
+        fs.FailAfterBytes = null;
+        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.False(again.IsSlotExist(1));
+    }
+
+    [Fact]
+    public void Deleting_a_slot_removes_its_directory_and_keeps_the_achievements()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        Assert.True(m.CreateNewSlot(2));
+        m.m_prefDataImage.pf_achievements[5] = 1;
+        SaveAt(m, 2, 4);
+        Assert.True(m.DeleteSlot(0));
+        Assert.True(m.DeleteSlot(2));
+        Assert.False(m.HaveSlot());
+        Assert.False(Directory.Exists(dir.Full("save/slot0")));
+        Assert.False(Directory.Exists(dir.Full("save/slot2")));
+        Assert.Empty(Directory.GetDirectories(dir.Full("save")).Where(d => d.EndsWith(".deleting")));
+
+        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.False(again.HaveSlot());
+        Assert.Equal(1, again.m_prefDataImage.pf_achievements[5]);
+        Assert.Equal(-1, again.GetSlotParam(0, new SaveDataManager.SaveDataSlotParam()));
+        Assert.True(again.DeleteSlot(1));
+    }
+
+    [Fact]
+    public void Deleting_the_current_slot_lets_the_next_autosave_write_files_but_not_mark_it()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(1));
+        Assert.True(m.DeleteSlot(1));
+        SaveAt(m, 2, 4);
+        Assert.True(File.Exists(dir.Full("save/slot1/auto.data")));
+        Assert.False(SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path)).IsSlotExist(1));
+    }
+
+    [Fact]
+    public void Delete_does_not_follow_links_out_of_the_slot()
+    {
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        File.WriteAllText(Path.Combine(outside.Path, "keep.txt"), "keep");
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        try
+        {
+            Directory.CreateSymbolicLink(dir.Full("save/slot0/past/linked"), outside.Path);
+            File.CreateSymbolicLink(dir.Full("save/slot0/past/0999.data"), Path.Combine(outside.Path, "keep.txt"));
+        }
+        catch (IOException) { return; }
+        catch (UnauthorizedAccessException) { return; }
+        SaveAt(m, 2, 4); // deletes the later snapshot "0999.data": the link, not its target
+        Assert.True(m.DeleteSlot(0));
+        Assert.True(File.Exists(Path.Combine(outside.Path, "keep.txt")));
+        Assert.False(Directory.Exists(dir.Full("save/slot0")));
+    }
+
+    [Fact]
+    public void Leftovers_of_interrupted_writes_and_deletes_are_removed_at_start_up()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        File.WriteAllText(dir.Full("save/slot0/past/.0320.data.tmp"), "half");
+        File.WriteAllText(dir.Full("save/slot0/.auto.data.tmp"), "half");
+        File.WriteAllText(dir.Full("save/setting/.setting.data.tmp"), "half");
+        Directory.CreateDirectory(dir.Full("save/slot1.deleting/past"));
+        File.WriteAllText(dir.Full("save/slot1.deleting/auto.data"), "old");
+
+        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.Empty(FilesUnder(dir, "save/slot0/past"));
+        Assert.Equal(["0100.data", "auto.data"], FilesUnder(dir, "save/slot0"));
+        Assert.Equal(["setting.data"], FilesUnder(dir, "save/setting"));
+        Assert.False(Directory.Exists(dir.Full("save/slot1.deleting")));
+        Assert.True(again.IsSlotExist(0));
+    }
+
+    [Fact]
+    public void A_damaged_or_missing_slot_file_loads_nothing_and_says_which()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        SaveAt(m, 3, 8);
+        var image = m.m_saveDataImage;
+
+        string auto = dir.Full("save/slot0/auto.data");
+        byte[] bytes = File.ReadAllBytes(auto);
+        byte[] damaged = bytes[..^1];
+        File.WriteAllBytes(auto, damaged);
+        Assert.False(m.LoadSlot(0, "auto.data"));
+        Assert.Equal(SaveLoadFailure.Damaged, m.lastLoadFailure);
+        Assert.Same(image, m.m_saveDataImage);
+        Assert.Equal(damaged, File.ReadAllBytes(auto));
+
+        Assert.False(m.LoadSlot(0, "past/0404.data"));
+        Assert.Equal(SaveLoadFailure.Missing, m.lastLoadFailure);
+
+        Assert.True(m.LoadSlot(0, "past/0308.data"));
+        Assert.Equal(SaveLoadFailure.None, m.lastLoadFailure);
+        Assert.NotSame(image, m.m_saveDataImage);
+    }
+
+    [Fact]
+    public void A_slot_file_lacking_arrays_the_store_reads_counts_as_damaged()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        File.WriteAllBytes(dir.Full("save/slot0/auto.data"),
+            Encryptor.Encrypt(GZipCompressor.Compress(BinarySerializer.Serialize("{\"day\":3,\"s_id\":[1,2]}"))));
+        Assert.False(m.LoadSlot(0, "auto.data"));
+        Assert.Equal(SaveLoadFailure.Damaged, m.lastLoadFailure);
+    }
+
+    [Fact]
+    public void A_damaged_options_file_is_kept_aside_and_start_up_goes_on()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(1));
+        string setting = dir.Full("save/setting/setting.data");
+        byte[] bad = File.ReadAllBytes(setting);
+        bad[^3] ^= 0x55;
+        File.WriteAllBytes(setting, bad);
+
+        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.Equal(SaveLoadFailure.Damaged, again.prefLoadFailure);
+        Assert.Equal(2, again.initialState);
+        Assert.True(again.IsSlotExist(1));
+        Assert.Equal(bad, File.ReadAllBytes(dir.Full("save/setting/setting.data.damaged")));
+        Assert.True(File.Exists(setting));
+        Assert.NotEqual(bad, File.ReadAllBytes(setting));
+    }
+
+    [Fact]
+    public void An_options_file_without_key_bindings_gets_the_defaults()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Full("save/setting"));
+        File.WriteAllBytes(dir.Full("save/setting/setting.data"), Encryptor.Encrypt(GZipCompressor.Compress(
+            BinarySerializer.Serialize("{\"usedSlot\":[false,true,false],\"pf_msgSpeed\":80,\"pf_achievements\":[0,1]}"))));
+        var store = new PlainSaveGameStore();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path), store);
+        Assert.Equal(0, m.initialState);
+        Assert.Equal(["Enter", "W", "Z", "A", "Q", "E", "C"], m.m_prefDataImage.pf_keyConfigs);
+        Assert.Same(m.m_prefDataImage.pf_keyConfigs, store.pf_keyConfigs);
+        Assert.Equal(80u, store.pf_msgSpeed);
+        Assert.True(m.IsSlotExist(1));
+        Assert.Equal(27, m.m_prefDataImage.pf_achievements.Length);
+        Assert.Equal(1, m.m_prefDataImage.pf_achievements[1]);
+        Assert.Equal(1, m.GetSlotParam(1, new SaveDataManager.SaveDataSlotParam()));
+    }
+
+    [Fact]
+    public void An_empty_clear_name_never_clears_a_stored_one()
+    {
+        using var dir = new TempDir();
+        var store = new PlainSaveGameStore();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path), store);
+        m.m_prefDataImage.pf_clearName = "Ann";
+        store.clearName = "";
+        m.SetPrefFromData();
+        Assert.Equal("Ann", m.m_prefDataImage.pf_clearName);
+        store.clearName = "Bo";
+        m.SetPrefFromData();
+        Assert.Equal("Bo", m.m_prefDataImage.pf_clearName);
+        store.pf_keyConfigs[2] = "X";
+        Assert.Equal("X", m.m_prefDataImage.pf_keyConfigs[2]);
+    }
+
+
+    [Theory]
+    [InlineData("auto.data", 0)]
+    [InlineData("auto.data", 1)]
+    [InlineData("auto.data", -2)]
+    [InlineData("auto.data", -1)]
+    [InlineData("0408.data", 0)]
+    [InlineData("0408.data", 1)]
+    [InlineData("0408.data", -2)]
+    [InlineData("0408.data", -1)]
+    public void A_write_that_fails_part_way_leaves_the_old_files_and_deletes_nothing(string failing, int k)
+    {
+        using var dir = new TempDir();
+        var fs = new FaultyDiskFileSystem(dir.Path);
+        var m = SaveFixture.NewManager(fs);
+        Assert.True(m.CreateNewSlot(0));
+        foreach (var (d, s) in new[] { (2, 20), (4, 20), (5, 4) }) SaveAt(m, d, s);
+        byte[] oldAuto = File.ReadAllBytes(dir.Full("save/slot0/auto.data"));
+        string[] oldPast = FilesUnder(dir, "save/slot0/past");
+        int size = SavePipeline.Encode(m.m_saveDataImage).Length;
+        long limit = k switch { 0 => 0, 1 => 1, -2 => size / 2, _ => size - 1 };
+
+        fs.FailAfterBytes = limit;
+        fs.FailWhen = name => name == failing;
+        m.m_saveDataImage.pellName = "changed";
+        m.m_saveDataImage.day = 4;
+        m.m_saveDataImage.state = 8;
+        Assert.False(m.SaveData(0));
+        Assert.False(m.isSaving);
+
+        if (failing == "auto.data") Assert.Equal(oldAuto, File.ReadAllBytes(dir.Full("save/slot0/auto.data")));
+        Assert.Equal(oldPast, FilesUnder(dir, "save/slot0/past"));
+        Assert.DoesNotContain(Directory.EnumerateFiles(dir.Path, "*", SearchOption.AllDirectories),
+            f => f.EndsWith(DiskSaveFileSystem.TempSuffix));
+
+        // Every file there still decodes.
+        foreach (var f in Directory.EnumerateFiles(dir.Full("save"), "*.data", SearchOption.AllDirectories))
+        {
+            if (f.EndsWith("setting.data")) SavePipeline.Decode<SaveDataManager.PrefDataFileImage>(File.ReadAllBytes(f));
+            else SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(File.ReadAllBytes(f));
+        }
+    }
+
+    [Fact]
+    public void A_failing_pack_of_the_store_fails_the_save_without_throwing()
+    {
+        using var dir = new TempDir();
+        var store = new PlainSaveGameStore();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path), store);
+        Assert.True(m.CreateNewSlot(0));
+        store.OnSetToBaseData = _ => throw new IndexOutOfRangeException("boom");
+        Assert.False(m.SaveData(1));
+        Assert.False(m.isSaving);
+    }
+
+    [Fact]
+    public void Caption_shows_name_loop_level_and_local_time_in_the_language_of_the_save()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        m.m_saveDataImage.pellName = "Ann";
+        m.m_saveDataImage.loop = 7;
+        m.m_saveDataImage.pellLv = 5;
+        var when = new DateTime(2024, 3, 2, 9, 5, 41, DateTimeKind.Utc);
+        m.InitSlotParam(0, when, 1);
+        Assert.Equal("Ann\nLoop7  Lv.005\n2024/03/02 09:05", m.m_prefDataImage.slotParam[0].detail);
+        m.InitSlotParam(0, when, 0);
+        Assert.Equal("Ann\n7周目\u3000Lv.005\n2024/03/02 09:05", m.m_prefDataImage.slotParam[0].detail);
+        Assert.Equal(12_711_425 + 60, m.m_prefDataImage.slotParam[0].date);
+    }
+
+    [Fact]
+    public void Caption_dates_order_slots_by_real_time_and_after_any_old_seconds_value()
+    {
+        var a = SaveDataManager.CaptionDate(new DateTime(2024, 3, 2, 9, 5, 59, DateTimeKind.Utc));
+        var b = SaveDataManager.CaptionDate(new DateTime(2024, 3, 2, 9, 6, 0, DateTimeKind.Utc));
+        var c = SaveDataManager.CaptionDate(new DateTime(2031, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Assert.True(a < b && b < c);
+        Assert.True(SaveDataManager.CaptionDate(new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc)) > 59);
+        Assert.True(SaveDataManager.CaptionDate(new DateTime(1990, 1, 1, 0, 0, 0, DateTimeKind.Utc)) > 59);
+    }
+
+    [Fact]
+    public void Options_only_save_writes_no_game_file()
+    {
+        using var dir = new TempDir();
+        var store = new PlainSaveGameStore();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path), store);
+        store.pf_msgSpeed = 99;
+        Assert.True(m.SaveData(2));
+        Assert.False(Directory.Exists(dir.Full("save/slot0")));
+        Assert.Equal(99u, SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path)).m_prefDataImage.pf_msgSpeed);
+    }
+}

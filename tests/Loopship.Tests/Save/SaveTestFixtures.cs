@@ -1,0 +1,88 @@
+using Loopship.Save;
+
+namespace Loopship.Tests.Save;
+
+/// <summary>A fresh temporary directory that is removed again.</summary>
+public sealed class TempDir : IDisposable
+{
+    public TempDir()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "loopship-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string Full(string rel) => System.IO.Path.Combine(Path, rel.TrimStart('/'));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>The disk file layer with a write that fails after a given number of bytes, for chosen files.</summary>
+public sealed class FaultyDiskFileSystem : DiskSaveFileSystem
+{
+    public FaultyDiskFileSystem(string root) : base(root) { }
+
+    /// <summary>When set, a write whose target file name satisfies the test fails after this many bytes.</summary>
+    public long? FailAfterBytes;
+    public Func<string, bool> FailWhen = _ => true;
+    public int Writes;
+
+    protected override Stream OpenTemp(string fullPath)
+    {
+        Writes++;
+        var inner = base.OpenTemp(fullPath);
+        string target = System.IO.Path.GetFileName(fullPath)[1..^TempSuffix.Length];
+        if (FailAfterBytes is long k && FailWhen(target)) return new FailingStream(inner, k);
+        return inner;
+    }
+
+    private sealed class FailingStream(Stream inner, long limit) : Stream
+    {
+        private long _written;
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => _written;
+        public override long Position { get => _written; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            long room = limit - _written;
+            if (room < buffer.Length)
+            {
+                if (room > 0) inner.Write(buffer[..(int)room]);
+                inner.Flush();
+                _written = limit;
+                throw new IOException("injected write failure");
+            }
+            inner.Write(buffer);
+            _written += buffer.Length;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+}
+
+public static class SaveFixture
+{
+    public static SaveDataManager NewManager(ISaveFileSystem fs, PlainSaveGameStore? store = null)
+    {
+        var m = new SaveDataManager(() => fs, () => store ?? new PlainSaveGameStore());
+        m.Initialize();
+        return m;
+    }
+}
