@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Core.Platform;
 
 namespace Loopship.Save;
 
@@ -32,11 +33,15 @@ public partial class SaveDataManager
     /// <summary>The persistent root, taken when the manager initialises.</summary>
     public static string SaveDirectory { get; private set; } = "";
 
-    /// <summary>Where the persistent data directory lies; the platform points it at its own.</summary>
-    // LINK: the platform's persistent data directory (its storage interface) once it lands.
-    public static Func<ISaveFileSystem> DefaultFileSystem { get; set; } = static () => new DiskSaveFileSystem(
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-            Environment.SpecialFolderOption.Create), "Loopship"));
+    /// <summary>
+    /// The persistent data directory: the platform's storage of the running game, or, with no platform set up (tools),
+    /// "Loopship" in the user's local application data.
+    /// </summary>
+    public static Func<ISaveFileSystem> DefaultFileSystem { get; set; } = static () =>
+        PlatformServices.Current?.Storage is { } storage
+            ? new StorageSaveFileSystem(storage)
+            : new DiskSaveFileSystem(Path.Combine(Environment.GetFolderPath(
+                Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Loopship"));
 
     public SaveDataFileImage m_saveDataImage = new();
     public PrefDataFileImage m_prefDataImage = new();

@@ -128,7 +128,7 @@ public class DiskSaveFileSystem : ISaveFileSystem
     }
 
     // Removes a tree: a link (to a file or a directory) is removed itself, never what it points at.
-    private static void DeleteTree(DirectoryInfo dir)
+    internal static void DeleteTree(DirectoryInfo dir)
     {
         if (dir.LinkTarget is not null)
         {

@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Core.Platform;
 
 namespace Loopship.Save;
 
@@ -19,9 +20,9 @@ internal static class SaveLinks
     // LINK: Data.Chara[holder].love[target] once Loopship.Game.State.Data lands; until then neutral.
     internal static Func<int, int, float> MasterLove = static (_, _) => 0.5f;
 
-    /// <summary>The device's system language name ("Japanese", "ChineseTraditional", "French", ...).</summary>
-    // LINK: the platform's device interface once it lands.
-    internal static Func<string> DeviceLanguageName = static () => "English";
+    /// <summary>The device's system language name ("Japanese", "ChineseTraditional", "Other", ...).</summary>
+    internal static Func<string> DeviceLanguageName = static () =>
+        PlatformServices.Current?.Device.Language.ToString() ?? nameof(DeviceLanguage.Unknown);
 
     /// <summary>The display language: 0 Japanese, 1 English, 2 Chinese.</summary>
     internal static int Language => Setting.language;
@@ -29,5 +30,7 @@ internal static class SaveLinks
     /// <summary>Maps a system language name to the display language (Japanese 0, Chinese 2, anything else 1).</summary>
     public static int LanguageFromName(string? name) => Setting.LanguageFromDevice(name);
 
-    internal static void SetLanguageFromDevice() => Setting.language = LanguageFromName(DeviceLanguageName());
+    /// <summary>Sets the display language from the device, or from the host's language option when it gives one.</summary>
+    internal static void SetLanguageFromDevice()
+        => Setting.language = PlatformServices.Current?.LanguageOverride ?? LanguageFromName(DeviceLanguageName());
 }

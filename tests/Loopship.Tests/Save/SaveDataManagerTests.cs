@@ -186,7 +186,7 @@ public class SaveDataManagerTests
         Assert.False(m.HaveSlot());
         Assert.False(Directory.Exists(dir.Full("save/slot0")));
         Assert.False(Directory.Exists(dir.Full("save/slot2")));
-        Assert.Empty(Directory.GetDirectories(dir.Full("save")).Where(d => d.EndsWith(".deleting")));
+        Assert.DoesNotContain(Directory.GetDirectories(dir.Full("save")), d => d.EndsWith(".deleting"));
 
         var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
         Assert.False(again.HaveSlot());
@@ -435,5 +435,25 @@ public class SaveDataManagerTests
         Assert.True(m.SaveData(2));
         Assert.False(Directory.Exists(dir.Full("save/slot0")));
         Assert.Equal(99u, SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path)).m_prefDataImage.pf_msgSpeed);
+    }
+}
+
+public class StorageSaveFileSystemTests
+{
+    [Fact]
+    public void The_manager_runs_on_the_platform_storage()
+    {
+        using var dir = new TempDir();
+        var fs = new StorageSaveFileSystem(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
+        var m = SaveFixture.NewManager(fs);
+        Assert.True(m.CreateNewSlot(1));
+        m.m_saveDataImage.day = 3;
+        m.m_saveDataImage.state = 20;
+        Assert.True(m.SaveData(0));
+        Assert.True(File.Exists(dir.Full("save/slot1/past/0320.data")));
+        Assert.True(m.LoadSlot(1, "past/0320.data"));
+        Assert.True(m.DeleteSlot(1));
+        Assert.False(Directory.Exists(dir.Full("save/slot1")));
+        Assert.Throws<ArgumentException>(() => fs.ReadAllBytes("/../outside"));
     }
 }
