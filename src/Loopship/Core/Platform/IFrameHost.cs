@@ -27,13 +27,13 @@ public interface IFrameHost
     /// <summary>The requested frame rate; the Raylib host passes it to its frame limiter.</summary>
     int TargetFrameRate { get; set; }
 
-    /// <summary>The engine log switch: when off, <see cref="Log"/> writes nothing.</summary>
+    /// <summary>The engine log switch (the development log): when off, <see cref="Log"/> writes nothing.</summary>
     bool LogEnabled { get; set; }
 
     void Log(string message);
 
     /// <summary>Stepped tasks, advanced once per frame after the frame's update.</summary>
-    TaskRunner Tasks { get; }
+    TaskHost Tasks { get; }
 
     /// <summary>Asks the host to stop after the current frame.</summary>
     void Quit();

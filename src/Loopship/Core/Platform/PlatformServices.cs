@@ -60,13 +60,14 @@ public sealed class FrameHost : IFrameHost
     public float DeltaTime { get; set; } = 1f / 60f;
     public long FrameCount { get; private set; }
     public int TargetFrameRate { get; set; } = 60;
-    public bool LogEnabled { get; set; } = true;
-    public TaskRunner Tasks { get; } = new();
+    public bool LogEnabled { get => DevLog.Enabled; set => DevLog.Enabled = value; }
+    public TaskHost Tasks => TaskHost.Current;
     public bool QuitRequested { get; private set; }
 
     public void Log(string message)
     {
-        if (LogEnabled) _logSink?.Invoke(message);
+        if (_logSink != null) { if (LogEnabled) _logSink(message); }
+        else DevLog.Write(message);
     }
 
     public void Quit() => QuitRequested = true;

@@ -51,11 +51,12 @@ public sealed class HeadlessHost
     {
         if (Game is null) throw new InvalidOperationException("start the game first");
         Host.BeginFrame();
+        FrameClock.DeltaTime = Host.DeltaTime;
         Script?.Feed(Host.FrameCount, Input);
         Input.Poll();
         Scene.DispatchPointer(Input.Pointer, Input.WentDown(MouseButton.Left), Input.WentUp(MouseButton.Left));
         Game.Update(Host.DeltaTime);
-        Host.Tasks.Step(Host.DeltaTime);
+        Host.Tasks.Step();
         Scene.BuildDrawList(LastFrame);
         Audio.Advance(Host.DeltaTime);
     }

@@ -1,12 +1,18 @@
 using System.Collections;
-using Loopship.Core.Platform;
+using Loopship.Core;
+using Loopship.Tests.Fixtures;
 
-namespace Loopship.Tests.Core.Platform;
+namespace Loopship.Tests.Core;
 
-public class TaskRunnerTests
+/// <summary>
+/// The frame host's stepped tasks: the first step runs inside Start; the Step that ends the frame in which a task
+/// was started leaves it alone, so its second step runs one frame later.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public class TaskHostTests
 {
     [Fact]
-    public void FirstStepRunsInsideStartAndTheRestOncePerStep()
+    public void FirstStepRunsInsideStartAndTheRestOncePerLaterFrame()
     {
         var log = new List<string>();
         IEnumerator Task()
@@ -17,14 +23,16 @@ public class TaskRunnerTests
             yield return null;
             log.Add("c");
         }
-        var runner = new TaskRunner();
+        var runner = new TaskHost();
         var t = runner.Start(Task());
         Assert.Equal(new[] { "a" }, log);
-        runner.Step(1 / 60f);
+        runner.Step(); // the frame it was started in
+        Assert.Equal(new[] { "a" }, log);
+        runner.Step();
         Assert.Equal(new[] { "a", "b" }, log);
-        runner.Step(1 / 60f);
+        runner.Step();
         Assert.True(t.IsDone);
-        Assert.Equal(0, runner.Count);
+        Assert.Equal(0, runner.RunningCount);
     }
 
     [Fact]
@@ -43,10 +51,11 @@ public class TaskRunnerTests
             yield return Inner();
             log.Add("outer2");
         }
-        var runner = new TaskRunner();
+        var runner = new TaskHost();
         runner.Start(Outer());
         Assert.Equal(new[] { "outer1", "inner1" }, log);
-        runner.Step(0.1f);
+        runner.Step();
+        runner.Step();
         Assert.Equal(new[] { "outer1", "inner1", "inner2", "outer2" }, log);
     }
 
@@ -60,16 +69,22 @@ public class TaskRunnerTests
             yield return new WaitSeconds(0.5f);
             done = true;
         }
-        var runner = new TaskRunner();
-        runner.Start(Task());
-        while (!done && steps < 100) { runner.Step(0.1f); steps++; }
-        Assert.InRange(steps, 5, 6);
+        var runner = new TaskHost();
+        var previous = FrameClock.DeltaTime;
+        FrameClock.DeltaTime = 0.1f;
+        try
+        {
+            runner.Start(Task());
+            while (!done && steps < 100) { runner.Step(); steps++; }
+        }
+        finally { FrameClock.DeltaTime = previous; }
+        Assert.InRange(steps, 5, 7);
     }
 
     [Fact]
-    public void TaskStartedDuringAStepWaitsForTheNextStep()
+    public void TaskStartedDuringAStepWaitsForTheNextFrame()
     {
-        var runner = new TaskRunner();
+        var runner = new TaskHost();
         int innerSteps = 0;
         IEnumerator Counter()
         {
@@ -81,9 +96,10 @@ public class TaskRunnerTests
             runner.Start(Counter());
         }
         runner.Start(Starter());
-        runner.Step(0.1f);
+        runner.Step();
+        runner.Step();
         Assert.Equal(1, innerSteps); // only its first step, inside Start
-        runner.Step(0.1f);
+        runner.Step();
         Assert.Equal(2, innerSteps);
     }
 }
