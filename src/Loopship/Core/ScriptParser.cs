@@ -146,8 +146,9 @@ public partial class ScriptParser
             if (head.state == 0 && head.MainFunc(e)) head.state = 1;
             if (!head.EndFunc(e)) break;
 
-            // A step's functions may have queued more steps, but never removed this one: it is still the head.
-            scriptQueue.Dequeue();
+            // A step's functions may queue more steps (they go to the tail). Should one have emptied the queue
+            // instead, the head is gone already and must not be dropped a second time.
+            if (scriptQueue.Count > 0 && ReferenceEquals(scriptQueue.Peek(), head)) scriptQueue.Dequeue();
             if (head.isSingle) break;
             e = 0f;
         }

@@ -393,4 +393,21 @@ public sealed class ScriptParserTests
         Assert.Equal(1, sp.MyFinalize());
         Assert.Single(sp.scriptQueue);
     }
+
+    [Fact]
+    public void AStepThatEmptiesTheQueueDoesNotDropTheStepQueuedAfterIt()
+    {
+        var sp = NewRunner();
+        bool fresh = false;
+        sp.AddScript(_ => true, _ => true, false);
+        sp.AddScript(_ =>
+        {
+            sp.scriptQueue.Clear();
+            sp.AddScript(_ => { fresh = true; return true; }, _ => false, false);
+            return true;
+        }, _ => true, false);
+        Frame(sp);
+        Assert.True(fresh);
+        Assert.Single(sp.scriptQueue); // the new step is still running, not dropped in place of the cleared one
+    }
 }
