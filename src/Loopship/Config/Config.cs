@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopship.Core;
 
 namespace Loopship.Config;
 
@@ -51,9 +52,8 @@ public sealed class Config
     /// <summary>Number of interface atlases that <see cref="SetTexturePackData()"/> adds.</summary>
     public const int InterfaceAtlasCount = 41;
 
-    /// <summary>The language (0 Japanese, 1 English, 2 Chinese) that picks the two language-dependent rectangles
-    /// when <see cref="SetTexturePackData()"/> runs. The start-up sets it from the options before that call.</summary>
-    public int Language { get; set; }
+    /// <summary>The language (0 Japanese, 1 English, 2 Chinese) the interface atlases were last built for.</summary>
+    public int Language { get; private set; }
 
     /// <summary>True once <see cref="Initialize"/> has filled the tables (and until <see cref="Clear"/>).</summary>
     public bool IsInitialized { get; private set; }
@@ -99,8 +99,9 @@ public sealed class Config
         return 1;
     }
 
-    /// <summary>Adds the 41 interface atlases for <see cref="Language"/>. Calling it again replaces them.</summary>
-    public void SetTexturePackData() => SetTexturePackData(Language);
+    /// <summary>Adds the 41 interface atlases for the current language (<see cref="Setting.language"/>, set from the
+    /// options before start-up calls this). Calling it again replaces them.</summary>
+    public void SetTexturePackData() => SetTexturePackData(Setting.language);
 
     /// <summary>Adds the 41 interface atlases with the language-dependent values of <paramref name="language"/>.</summary>
     public void SetTexturePackData(int language)
@@ -127,10 +128,13 @@ public sealed class Config
     }
 
     /// <summary>Empties every atlas and rebuilds the table from the interface atlases alone.</summary>
-    public void ResetTexturePackData()
+    public void ResetTexturePackData() => ResetTexturePackData(Setting.language);
+
+    /// <summary>As <see cref="ResetTexturePackData()"/>, for a given language.</summary>
+    public void ResetTexturePackData(int language)
     {
         EmptyAtlases();
-        SetTexturePackData();
+        SetTexturePackData(language);
     }
 
     /// <summary>

@@ -203,6 +203,11 @@ public static class InterfaceAtlasLayout
         if (s == "colorbar") return (303, 24);
         if (s is "name_kelmir" or "name_human" or "name_vosk" or "role_engineer" or "role_docter" or "role_athome") return (200, 56);
         if (s is "autoSave") return (200, 60);
+        if (s == "window_date") return (240, 70);
+        if (s == "window_skill") return (600, 300);
+        if (s is "actionWindow01") return (420, 420);
+        if (s is "actionWindow02_big") return (480, 480);
+        if (s is "actionWindow02_small") return (480, 240);
         if (s is "line") return (1200, 4);
         if (s.StartsWith("data_engineer_S", StringComparison.Ordinal) || s.StartsWith("data_doctor_S", StringComparison.Ordinal)) return (60, 60);
         if (s.StartsWith("data_engineer_B", StringComparison.Ordinal) || s.StartsWith("data_doctor_B", StringComparison.Ordinal)) return (100, 40);

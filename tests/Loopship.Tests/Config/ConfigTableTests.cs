@@ -347,7 +347,7 @@ public class ConfigTableTests
     public void Reset_keeps_the_interface_atlases_only()
     {
         var c = Started(1);
-        c.ResetTexturePackData();
+        c.ResetTexturePackData(1);
         Assert.Equal(41, c.m_packedMap.Count);
         Assert.False(c.m_packedMap.ContainsKey("p01"));
         Assert.Equal(768, c.RectangleCount());

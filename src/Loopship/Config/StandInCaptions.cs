@@ -1,0 +1,218 @@
+using System.Globalization;
+
+namespace Loopship.Config;
+
+/// <summary>What a stand-in rectangle is, which decides how it is drawn.</summary>
+internal enum StandInKind { Panel, Button, Cursor, Plate, Icon, Swatch, Digit, Line, Thumb, Mark, Background }
+
+/// <summary>English captions and kinds for the stand-in pictures, and the cast's names and colours.</summary>
+internal static class StandInCaptions
+{
+    /// <summary>Names by character id 1..14 (0 is the player).</summary>
+    public static readonly string[] CharacterNames =
+        ["You", "Vesa", "Iko", "Dovan", "Fenna", "Drethmoor", "Wylo", "Quorl", "Pyrel", "Calder", "Ardo", "Miro", "Nirel", "LuNet", "Telvari"];
+
+    /// <summary>A colour of its own for each character id 0..14.</summary>
+    public static Rgba CharacterColour(int id) => id switch
+    {
+        0 => new Rgba(200, 200, 200),
+        _ => Rgba.FromHsv((id - 1) * 360f / 14f + 8f, 0.55f, 0.85f),
+    };
+
+    /// <summary>The twelve player colours, distinct hues with a light and dark pair.</summary>
+    public static Rgba PlayerColour(int index)
+    {
+        index = ((index % 12) + 12) % 12;
+        return Rgba.FromHsv(index * 30f, index % 2 == 0 ? 0.75f : 0.55f, index % 2 == 0 ? 0.95f : 0.75f);
+    }
+
+    public static readonly string[] PlayerColourNames =
+        ["Red", "Rust", "Yellow", "Olive", "Green", "Moss", "Cyan", "Teal", "Blue", "Indigo", "Magenta", "Plum"];
+
+    private static readonly Dictionary<string, string> s_captions = new(StringComparer.Ordinal)
+    {
+        ["action_back"] = "Back", ["action_speak"] = "Speak", ["action_wait"] = "Wait", ["action_dataClose"] = "Close",
+        ["action_yes"] = "Yes", ["action_start"] = "Start", ["action_back_one"] = "Back one", ["action_change"] = "Change",
+        ["action_data"] = "Data", ["action_menu"] = "Menu", ["action_input"] = "Input", ["action_delete"] = "Delete",
+        ["action_no"] = "No", ["action_next"] = "Next", ["action_menu_close"] = "Close menu", ["action_dicision"] = "Decide",
+        ["action_s_next"] = "Next", ["action_restart"] = "Restart", ["action_balanced"] = "Balanced", ["action_search"] = "Search",
+        ["action_actionlist"] = "Skill list", ["action_keyconfig"] = "Key config", ["action_cursor"] = "",
+        ["menu_item01"] = "Load", ["menu_item02"] = "Skills", ["menu_item03"] = "Options", ["menu_item04"] = "Help",
+        ["menu_item05"] = "Title", ["menu_item07"] = "Restart loop", ["menu_startMenu"] = "MENU",
+        ["menu_room_item0"] = "Rest", ["menu_room_item1"] = "Level up", ["menu_room_item1_off"] = "Level up",
+        ["menu_room_item2"] = "Skills", ["menu_room_item3"] = "Leave", ["menu_room_title"] = "My room",
+        ["menu_room_description"] = "What will you do?", ["menu_LvUP"] = "Lv UP!", ["move_LvUP"] = "Lv UP!",
+        ["menu_room_levelUpCursor"] = "", ["change_levelUpCursor"] = "", ["change_title"] = "Abilities",
+        ["change_help"] = "Choose an ability to raise",
+        ["title01_logo"] = "LOOPSHIP", ["data_engineer_subFrame"] = "Engineer", ["data_doctor_subFrame"] = "Doctor", ["data_engineer_description"] = "Scan results by day", ["data_doctor_description"] = "Cold-sleep results by day", ["title02_active"] = "Press any key", ["title03_newgame"] = "New game",
+        ["title04_continue"] = "Continue", ["title05_option"] = "Options", ["title06_credit"] = "Credits",
+        ["title07_credit"] = "Credits", ["title08_exit"] = "Exit",
+        ["start_title_newgame"] = "New game", ["start_title_continue"] = "Continue",
+        ["start_slot01"] = "Slot 1", ["start_slot02"] = "Slot 2", ["start_slot03"] = "Slot 3",
+        ["load_window"] = "Load", ["load_frame_now"] = "Now", ["load_frame"] = "Snapshot",
+        ["window_messege"] = "Message window", ["name_kelmir"] = "Kelmir", ["name_human"] = "Human", ["name_vosk"] = "Bug",
+        ["role_engineer"] = "Engineer", ["role_docter"] = "Doctor", ["role_athome"] = "Stay-behind",
+        ["nowLoading"] = "Now loading", ["autoSave"] = "Autosave", ["window_date"] = "Day 1", ["window_skill"] = "Skill",
+        ["icon_buddy"] = "Pair", ["yajirushi"] = "v", ["yajirushi_KB"] = "v", ["button_plus"] = "+", ["button_minus"] = "-",
+        ["button_crosskey"] = "D-pad", ["round"] = "Phase", ["hikari"] = "",
+        ["vote_title_vote"] = "Vote", ["vote_title_voted"] = "Voted", ["vote_title_nowVoting"] = "Now voting",
+        ["vote_cold"] = "Cold sleep", ["vote_revote"] = "Revote", ["vote_xbutton"] = "X",
+        ["choise_title_kelmir"] = "Whom to attack", ["choise_title_engineer"] = "Whom to scan",
+        ["choise_title_angel"] = "Whom to protect", ["choise_title_liar"] = "Fake report",
+        ["result_human"] = "Crew win", ["result_kelmir"] = "Kelmir win", ["result_cold"] = "Cold sleep",
+        ["result_terrorist"] = "Bug wins", ["result_killed"] = "Attacked", ["result_title"] = "Result",
+        ["data_title"] = "Notebook", ["data_main_co"] = "Claim", ["data_main_role"] = "Role", ["data_main_buddy"] = "Pair",
+        ["data_main_name"] = "Name", ["data_main_dislike"] = "Dislikes", ["data_main_like"] = "Likes",
+        ["data_group_kelmir"] = "Kelmir side", ["data_group_home"] = "Crew side",
+        ["data_item01"] = "Crew", ["data_item02"] = "Engineer", ["data_item03"] = "Doctor", ["data_item04"] = "Votes", ["data_item05"] = "Log",
+        ["data_item01_on"] = "Crew", ["data_item02_on"] = "Engineer", ["data_item03_on"] = "Doctor", ["data_item04_on"] = "Votes", ["data_item05_on"] = "Log",
+        ["data_engineer_title"] = "Engineer results", ["data_doctor_title"] = "Doctor results",
+        ["data_votes_title"] = "Votes", ["data_votes_revote"] = "Revote", ["data_votes_cold"] = "Cold sleep",
+        ["data_reports_title"] = "Reports", ["data_log_event_cold"] = "Cold sleep", ["data_log_event_kelmir"] = "Attack",
+        ["data_chara_title"] = "Character notes", ["data_chara_name"] = "Name", ["data_chara_age"] = "Age",
+        ["data_chara_home"] = "Home", ["data_chara_sex"] = "Sex", ["data_chara_notes"] = "Notes",
+        ["data_chara_notes_bar_ok"] = "Known", ["data_chara_notes_bar_oh"] = "New",
+        ["data_LB"] = "LB", ["data_RB"] = "RB", ["move_title"] = "Where to go", ["move_map"] = "Ship map",
+        ["setup_window"] = "Loop set-up", ["setup_help_window"] = "Help", ["setup_key_l"] = "L", ["setup_key_r"] = "R",
+        ["setup_itemOn"] = "On", ["setup_itemOff"] = "Off", ["L_title"] = "Crew", ["R_title"] = "Roles",
+        ["option_bg"] = "Options", ["option_onButton"] = "On", ["option_scrollBar"] = "",
+        ["keycon_bg"] = "Key configuration", ["backlog_bg"] = "Backlog", ["backlog_up"] = "^", ["backlog_down"] = "v",
+        ["gallery_bg"] = "Gallery", ["gallery_A"] = "A", ["gallery_B"] = "B", ["gallery_X"] = "X", ["gallery_Y"] = "Y",
+        ["gallery_A_KB"] = "Enter", ["gallery_B_KB"] = "Esc", ["gallery_X_KB"] = "Z", ["gallery_Y_KB"] = "X",
+        ["gallery_Left"] = "<", ["gallery_Right"] = ">", ["gallery_Left2"] = "<<", ["gallery_Right2"] = ">>",
+        ["gallery_Up"] = "^", ["gallery_Down"] = "v", ["gallery_back"] = "Back", ["gallery_kakusyuku"] = "Zoom",
+        ["gallery_omoidasu"] = "Replay", ["gallery_henka"] = "Variant", ["gallery_wakukesu"] = "Hide frame",
+        ["gallery_slideueshita"] = "Slide up/down", ["gallery_slidesayu"] = "Slide left/right",
+        ["gallery_Lstisayuu"] = "L stick <>", ["gallery_Lstijouge"] = "L stick ^v",
+        ["help_title01"] = "Basics", ["help_title02"] = "Discussion", ["help_title03"] = "Roles", ["help_title04"] = "Screens",
+        ["help_button_back"] = "Back", ["help_button_up"] = "Prev", ["help_button_down"] = "Next",
+        ["entry_window_start"] = "Start with this character?", ["entry_window_please"] = "Enter your name",
+        ["window_sex"] = "Sex", ["window_color"] = "Colour", ["window_parameter"] = "Abilities", ["start"] = "Start",
+        ["menu_acList_window"] = "Skills", ["loop_loop"] = "LOOP",
+        ["menu_parameter"] = "Charisma Sense Logic Charm Perform Stealth",
+        ["menu_statusLine"] = "Name   Loop   Lv   Exp", ["menu_statusLine2"] = "Name   Loop   Lv   Exp",
+        ["change_statusLine2"] = "Name   Loop   Lv   Exp",
+    };
+
+    /// <summary>Caption and kind of an atlas rectangle.</summary>
+    public static (string Caption, StandInKind Kind, Rgba Colour) ForSprite(string atlas, string s)
+    {
+        if (s.StartsWith("charaIndex_", StringComparison.Ordinal) || s.StartsWith("charaTelling_", StringComparison.Ordinal))
+            return Plate(s);
+        if (InterfaceAtlasLayout.IsSwatch(s))
+        {
+            int c = int.Parse(s.AsSpan(1), CultureInfo.InvariantCulture) - 1;
+            return (PlayerColourNames[c], StandInKind.Swatch, PlayerColour(c));
+        }
+        if (s.StartsWith("loop_", StringComparison.Ordinal) && s.Length == 6) return (s[5..], StandInKind.Digit, new Rgba(240, 240, 255));
+        if (s.StartsWith("vote_number", StringComparison.Ordinal)) return (s[11..], StandInKind.Digit, new Rgba(255, 240, 200));
+        if (s.StartsWith("round_", StringComparison.Ordinal)) return (s[6..], StandInKind.Digit, new Rgba(200, 230, 255));
+        if (s.StartsWith("gallery_s", StringComparison.Ordinal) && s.Length == 11 && char.IsDigit(s[9]))
+            return ("Event " + s[9..], StandInKind.Thumb, Rgba.FromHsv(int.Parse(s.AsSpan(9), CultureInfo.InvariantCulture) * 37f, 0.45f, 0.6f));
+        if (s.StartsWith("icon_p_", StringComparison.Ordinal)) return ("P" + s[7..], StandInKind.Icon, new Rgba(120, 200, 255));
+        if (s.StartsWith("icon_", StringComparison.Ordinal)) return (RoleIcon(s[5..]), StandInKind.Icon, new Rgba(255, 210, 120));
+        if (s.StartsWith("move_charaFrame", StringComparison.Ordinal))
+        {
+            string n = s[15..];
+            if (n.Length == 0) return ("Who", StandInKind.Plate, new Rgba(160, 160, 170));
+            int id = int.Parse(n, CultureInfo.InvariantCulture);
+            return (CharacterNames[id], StandInKind.Plate, CharacterColour(id));
+        }
+        if (s.StartsWith("setup_help_", StringComparison.Ordinal) && char.IsDigit(s[^1])) return ("Set-up help " + s[^1], StandInKind.Panel, new Rgba(40, 60, 90, 230));
+        if ((s.StartsWith("data_engineer_", StringComparison.Ordinal) || s.StartsWith("data_doctor_", StringComparison.Ordinal))
+            && (s.Contains("_S", StringComparison.Ordinal) || s.Contains("_B", StringComparison.Ordinal)) && char.IsDigit(s[^1] == 'r' || s[^1] == 'g' ? s[^3] : s[^1]))
+            return ResultMark(s);
+        if (s == "title00_bg" || s == "bg") return (atlas == "entry" ? "Player set-up" : "Title background", StandInKind.Background, new Rgba(30, 50, 90));
+
+        bool on = s.EndsWith("_on", StringComparison.Ordinal);
+        string caption = s_captions.TryGetValue(s, out var text) ? text
+            : on && s_captions.TryGetValue(s[..^3], out text) ? text
+            : Pretty(s);
+        if (s.Contains("cursor", StringComparison.OrdinalIgnoreCase) || s == "caret" || s == "hikari") return (caption, StandInKind.Cursor, new Rgba(255, 220, 60));
+        if (s.Contains("line", StringComparison.OrdinalIgnoreCase) || s == "colorbar") return (caption, StandInKind.Line, s == "colorbar" ? new Rgba(90, 220, 130) : new Rgba(180, 200, 230));
+        if (s.StartsWith("action_", StringComparison.Ordinal) || s.StartsWith("title0", StringComparison.Ordinal) && s != "title00_bg"
+            || s.StartsWith("button", StringComparison.Ordinal) || s.StartsWith("gallery_", StringComparison.Ordinal) && atlas == "gallery_button"
+            || s.StartsWith("start_slot", StringComparison.Ordinal) || s.StartsWith("help_button", StringComparison.Ordinal))
+            return (caption, StandInKind.Button, new Rgba(40, 120, 150));
+        if (s.Contains("item", StringComparison.Ordinal))
+            return (caption, StandInKind.Button, on ? new Rgba(230, 170, 40) : new Rgba(50, 90, 140));
+        if (s.Contains("icon", StringComparison.Ordinal) || s.Length <= 2 || s.StartsWith("gallery_", StringComparison.Ordinal) && s.Length <= 12)
+            return (caption, StandInKind.Icon, new Rgba(200, 200, 220));
+        if (s.EndsWith("_bg", StringComparison.Ordinal) || s == "bg" || s.EndsWith("_back", StringComparison.Ordinal) || s.EndsWith("window", StringComparison.Ordinal)
+            || s.Contains("window", StringComparison.OrdinalIgnoreCase) || s.Contains("Frame", StringComparison.Ordinal) || s.Contains("frame", StringComparison.Ordinal))
+            return (caption, StandInKind.Panel, new Rgba(24, 36, 64, 230));
+        return (caption, StandInKind.Mark, new Rgba(70, 80, 120, 240));
+    }
+
+    private static (string, StandInKind, Rgba) Plate(string s)
+    {
+        bool telling = s.StartsWith("charaTelling_", StringComparison.Ordinal);
+        string rest = s[(telling ? 13 : 11)..];
+        string[] parts = rest.Split('_');
+        switch (parts[0])
+        {
+            case "blue": return ("Blue frame", StandInKind.Cursor, new Rgba(80, 140, 255));
+            case "red": return ("Red frame", StandInKind.Cursor, new Rgba(255, 70, 70));
+            case "gray": return ("Asleep", StandInKind.Plate, new Rgba(120, 120, 120, 200));
+            case "kelmir": return ("Kelmir", StandInKind.Mark, new Rgba(200, 40, 60));
+            case "human": return ("Human", StandInKind.Mark, new Rgba(60, 160, 230));
+        }
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id > 14) return (Pretty(s), StandInKind.Plate, new Rgba(128, 128, 128));
+        if (id == 0 && parts.Length > 1 && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int colour))
+            return ("You (" + PlayerColourNames[colour % 12] + ")", StandInKind.Plate, PlayerColour(colour));
+        string name = CharacterNames[id];
+        if (parts.Length > 1) name += " " + parts[1] switch { "2" => "(cold)", "3" => "(attacked)", "4" => "(missing)", var x => x };
+        return (name, StandInKind.Plate, CharacterColour(id));
+    }
+
+    private static string RoleIcon(string n) => n switch
+    {
+        "0" => "?", "1" => "Crew", "2" => "Kelmir", "3" => "Eng", "4" => "Doc", "5" => "Angel", "6" => "Pair", "7" => "AC", "8" => "Bug", _ => n,
+    };
+
+    private static (string, StandInKind, Rgba) ResultMark(string s)
+    {
+        bool doctor = s.StartsWith("data_doctor_", StringComparison.Ordinal);
+        string rest = s[(doctor ? 12 : 14)..];
+        var colour = rest.EndsWith("_r", StringComparison.Ordinal) ? new Rgba(220, 60, 60) : rest.EndsWith("_g", StringComparison.Ordinal) ? new Rgba(60, 190, 90) : new Rgba(150, 160, 190);
+        return ((doctor ? "D" : "E") + rest.Replace("_r", "").Replace("_g", ""), StandInKind.Icon, colour);
+    }
+
+    /// <summary>"menu_acList_window" → "Ac list window": drops the first word when it names the screen.</summary>
+    public static string Pretty(string s)
+    {
+        var words = s.Split('_', StringSplitOptions.RemoveEmptyEntries).ToList();
+        if (words.Count > 1 && words[0] is "menu" or "data" or "setup" or "gallery" or "move" or "help" or "vote" or "choise" or "result" or "change" or "load" or "start" or "title")
+            words.RemoveAt(0);
+        var text = string.Join(' ', words.Select(SplitCamel));
+        return text.Length == 0 ? s : char.ToUpperInvariant(text[0]) + text[1..];
+    }
+
+    private static string SplitCamel(string w)
+    {
+        var sb = new System.Text.StringBuilder(w.Length + 4);
+        for (int i = 0; i < w.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(w[i]) && char.IsLower(w[i - 1])) sb.Append(' ');
+            sb.Append(i > 0 && char.IsUpper(w[i]) && i + 1 < w.Length && char.IsLower(w[i + 1]) ? char.ToLowerInvariant(w[i]) : w[i]);
+        }
+        return sb.ToString();
+    }
+
+    private static readonly Dictionary<string, string> s_places = new(StringComparer.Ordinal)
+    {
+        ["base_bg"] = "Ship", ["bg_mainConsole"] = "Main console", ["cargo"] = "Cargo hold", ["coldSleepRoom"] = "Cold sleep room",
+        ["corridor"] = "Corridor", ["corridor2"] = "Corridor (2)", ["diningRoom"] = "Dining room", ["dormitory"] = "Dormitory",
+        ["EVARoom"] = "EVA room", ["freeRoom"] = "Free room", ["gym"] = "Gym", ["infirmary"] = "Infirmary", ["lab"] = "Lab",
+        ["lobby"] = "Lobby", ["personalRoom"] = "Personal room", ["personalRoom2"] = "Personal room (2)",
+        ["personalRoom2b"] = "Personal room (2b)", ["powerRoom"] = "Power room", ["recreationRoom"] = "Recreation room",
+        ["showerRoom"] = "Shower room", ["skyLounge"] = "Sky lounge", ["waterRoom"] = "Water room",
+    };
+
+    public static string PlaceName(string key)
+    {
+        bool preview = key.EndsWith("_s", StringComparison.Ordinal);
+        string b = preview ? key[..^2] : key;
+        return s_places.TryGetValue(b, out var n) ? n : Pretty(b);
+    }
+}

@@ -1,0 +1,156 @@
+using StbTrueTypeSharp;
+using static StbTrueTypeSharp.StbTrueType;
+
+namespace Loopship.Config;
+
+/// <summary>
+/// Text for the stand-in pictures: DejaVu Sans first, Droid Sans Fallback for kana and CJK. Glyphs are rasterised
+/// once per size and kept. When the font files are missing every character is drawn as a box instead.
+/// </summary>
+internal sealed class StandInFont
+{
+    private sealed class Face
+    {
+        public required stbtt_fontinfo Info;
+        public required byte[] Data;
+        public float Ascent, Descent;
+    }
+
+    internal sealed class Glyph
+    {
+        public int Width, Height, OffsetX, OffsetY;
+        public float Advance;
+        public byte[] Alpha = [];
+    }
+
+    private readonly List<Face> m_faces = [];
+    private readonly Dictionary<(int Codepoint, int Size), Glyph> m_glyphs = [];
+
+    public bool HasFonts => m_faces.Count > 0;
+
+    public StandInFont(IEnumerable<string> fontFiles)
+    {
+        foreach (var path in fontFiles)
+        {
+            try
+            {
+                if (!File.Exists(path)) continue;
+                var data = File.ReadAllBytes(path);
+                var info = CreateFont(data, 0);
+                if (info is null) continue;
+                var face = new Face { Info = info, Data = data };
+                unsafe
+                {
+                    int asc, desc, gap;
+                    stbtt_GetFontVMetrics(info, &asc, &desc, &gap);
+                    face.Ascent = asc;
+                    face.Descent = desc;
+                }
+                m_faces.Add(face);
+            }
+            catch (Exception)
+            {
+                // A damaged or unreadable font only costs the text: boxes are drawn instead.
+            }
+        }
+    }
+
+    /// <summary>Finds the fonts under the assets folder: an explicit folder, else the first folder above the
+    /// program that holds "assets/fonts".</summary>
+    public static StandInFont Load(string? assetsDirectory)
+    {
+        string? dir = assetsDirectory ?? FindAssetsDirectory();
+        if (dir is null) return new StandInFont([]);
+        string fonts = Path.Combine(dir, "fonts");
+        return new StandInFont([Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DroidSansFallbackFull.ttf")]);
+    }
+
+    /// <summary>Walks up from the program's folder to the folder that holds "assets/" and returns that assets folder.</summary>
+    public static string? FindAssetsDirectory()
+    {
+        try
+        {
+            var d = new DirectoryInfo(AppContext.BaseDirectory);
+            while (d is not null)
+            {
+                string candidate = Path.Combine(d.FullName, "assets");
+                if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
+                d = d.Parent;
+            }
+        }
+        catch (Exception)
+        {
+        }
+        return null;
+    }
+
+    /// <summary>Width in pixels of a line of text at a pixel height.</summary>
+    public float Measure(ReadOnlySpan<char> text, int size)
+    {
+        float w = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            w += GetGlyph(cp, size).Advance;
+        }
+        return w;
+    }
+
+    internal static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            int cp = char.ConvertToUtf32(c, text[i + 1]);
+            i++;
+            return cp;
+        }
+        return c;
+    }
+
+    public Glyph GetGlyph(int codepoint, int size)
+    {
+        if (m_glyphs.TryGetValue((codepoint, size), out var g)) return g;
+        g = Rasterise(codepoint, size);
+        m_glyphs[(codepoint, size)] = g;
+        return g;
+    }
+
+    private unsafe Glyph Rasterise(int codepoint, int size)
+    {
+        foreach (var face in m_faces)
+        {
+            int index = stbtt_FindGlyphIndex(face.Info, codepoint);
+            if (index == 0 && codepoint != ' ') continue;
+            float scale = size / (face.Ascent - face.Descent);
+            int adv, lsb;
+            stbtt_GetGlyphHMetrics(face.Info, index, &adv, &lsb);
+            int x0, y0, x1, y1;
+            stbtt_GetGlyphBitmapBox(face.Info, index, scale, scale, &x0, &y0, &x1, &y1);
+            var g = new Glyph { Advance = adv * scale, OffsetX = x0, OffsetY = (int)MathF.Round(face.Ascent * scale) + y0, Width = x1 - x0, Height = y1 - y0 };
+            if (g.Width > 0 && g.Height > 0)
+            {
+                g.Alpha = new byte[g.Width * g.Height];
+                fixed (byte* p = g.Alpha) stbtt_MakeGlyphBitmap(face.Info, p, g.Width, g.Height, g.Width, scale, scale, index);
+            }
+            else
+            {
+                g.Width = g.Height = 0;
+            }
+            return g;
+        }
+        // No font has it (or no font at all): a hollow box, except for a space.
+        var box = new Glyph { Advance = size * 0.6f };
+        if (codepoint == ' ') return box;
+        int bw = Math.Max(3, (int)(size * 0.5f)), bh = Math.Max(4, (int)(size * 0.7f));
+        box.Width = bw;
+        box.Height = bh;
+        box.OffsetX = (int)(size * 0.05f);
+        box.OffsetY = (int)(size * 0.2f);
+        box.Alpha = new byte[bw * bh];
+        for (int y = 0; y < bh; y++)
+            for (int x = 0; x < bw; x++)
+                if (x == 0 || y == 0 || x == bw - 1 || y == bh - 1) box.Alpha[y * bw + x] = 255;
+        return box;
+    }
+}
