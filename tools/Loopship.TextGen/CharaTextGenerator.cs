@@ -97,7 +97,7 @@ public static class CharaTextGenerator
         string baseName = e.Inner >= 0 ? "p" + e.Inner : e.Field;
         string[] candidates = tone == "cool"
             ? [$"{baseName}.{e.Index}", baseName]
-            : [$"{baseName}.{e.Index}@{tone}", $"{baseName}@{tone}", $"{baseName}.{e.Index}", baseName];
+            : [$"{baseName}.{e.Index}@{tone}", $"{baseName}.{e.Index}", $"{baseName}@{tone}", baseName];
         foreach (string c in candidates)
         {
             if (!lines.ContainsKey(c)) continue;

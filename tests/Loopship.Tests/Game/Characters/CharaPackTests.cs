@@ -138,10 +138,10 @@ public partial class CharaPackTests
     public void VoicesDifferAcrossTheCrew()
     {
         var pack = LoadPack();
-        foreach (string field in new[] { "t_suspect", "t_trust", "t_hanron0", "t_co", "t_hosho", "t_uranai_t", "t_tohyo_go" })
+        foreach (var (field, index) in new[] { ("t_suspect", 0), ("t_trust", 0), ("t_hanron0", 0), ("t_co", 1), ("t_co_taiko", 2), ("t_hosho", 0), ("t_uranai_t", 0), ("t_tohyo_go", 0), ("t_personal", 0) })
         {
             var lines = CharaTables.ById.Where(t => !t.IsPlayer)
-                .Select(t => pack.sheets[t.Sheet].list[CharaLayout.Of(t).Find(field)!.Entries[0].Row].text[1])
+                .Select(t => pack.sheets[t.Sheet].list[CharaLayout.Of(t).Find(field, field == CharaEntry.Personal ? 0 : -1)!.Entries[index].Row].text[1])
                 .Distinct().Count();
             Assert.True(lines >= 3, $"{field}: only {lines} different voices");
         }
