@@ -44,7 +44,7 @@ public static class CharaFill
     public static void FillRecord(int charaId)
     {
         var rs = Data.sp?.m_rs ?? throw new InvalidOperationException("character fill needs the script runner's resource manager");
-        FillRecord(charaId, rs.GetCharaText, null /*PENDING-COLOR*/);
+        FillRecord(charaId, rs.GetCharaText, Data.gd.SetColorData);
     }
 
     /// <summary>Every record fill in character-id order 0..14 (the start-up's record pass).</summary>
