@@ -1,0 +1,135 @@
+namespace Loopship.Game.Rules;
+
+// Knowledge tables: one 16-bit row per role slot (slot s carries the true role of seat s); bit p of a row set
+// means person p cannot hold that slot. Every operation changes the holder's table in place.
+public static partial class Ravud
+{
+    /// <summary>Records that <paramref name="people"/> holds <paramref name="yaku"/>.</summary>
+    public static void IsY(int yaku, int people, List<ushort> tbl) => IsY(yaku, people, Rows(tbl));
+
+    /// <inheritdoc cref="IsY(int, int, List{ushort})"/>
+    public static void IsY(int yaku, int people, Span<ushort> tbl)
+    {
+        var ch = mydata.chara;
+        int n = Math.Min(N, tbl.Length);
+        ushort bit = Bit(people);
+        bool single = Dealt(yaku) == 1;
+        ushort pinned = (ushort)(mydata.kt_allNo & ~bit);
+        for (int s = 0; s < n; s++)
+        {
+            if (ch[s].i_yaku == yaku)
+            {
+                if (single) tbl[s] = pinned;
+            }
+            else tbl[s] |= bit;
+        }
+    }
+
+    /// <summary>Clears bit <paramref name="people"/> in every slot of <paramref name="yaku"/>.</summary>
+    public static void IsYAfter(int yaku, int people, List<ushort> tbl) => IsYAfter(yaku, people, Rows(tbl));
+
+    /// <inheritdoc cref="IsYAfter(int, int, List{ushort})"/>
+    public static void IsYAfter(int yaku, int people, Span<ushort> tbl)
+    {
+        var ch = mydata.chara;
+        int n = Math.Min(N, tbl.Length);
+        ushort keep = (ushort)~Bit(people);
+        for (int s = 0; s < n; s++)
+            if (ch[s].i_yaku == yaku) tbl[s] &= keep;
+    }
+
+    /// <summary>Sets bit <paramref name="people"/> in every slot of <paramref name="yaku"/>.</summary>
+    public static void IsNotY(int yaku, int people, List<ushort> tbl) => IsNotY(yaku, people, Rows(tbl));
+
+    /// <inheritdoc cref="IsNotY(int, int, List{ushort})"/>
+    public static void IsNotY(int yaku, int people, Span<ushort> tbl)
+    {
+        var ch = mydata.chara;
+        int n = Math.Min(N, tbl.Length);
+        ushort bit = Bit(people);
+        for (int s = 0; s < n; s++)
+            if (ch[s].i_yaku == yaku) tbl[s] |= bit;
+    }
+
+    /// <summary>Sets bit <paramref name="people"/> in every slot whose role is in the list.</summary>
+    public static void IsNotY(IReadOnlyList<int> yakulist, int people, List<ushort> tbl)
+    {
+        var ch = mydata.chara;
+        var rows = Rows(tbl);
+        int n = Math.Min(N, rows.Length);
+        ushort bit = Bit(people);
+        for (int s = 0; s < n; s++)
+        {
+            int y = ch[s].i_yaku;
+            for (int k = 0; k < yakulist.Count; k++)
+                if (yakulist[k] == y) { rows[s] |= bit; break; }
+        }
+    }
+
+    /// <summary>Excludes <paramref name="people"/> from every human-side slot (roles 1..5).</summary>
+    public static void IsBlack(int people, List<ushort> tbl) => IsBlack(people, Rows(tbl));
+
+    /// <inheritdoc cref="IsBlack(int, List{ushort})"/>
+    public static void IsBlack(int people, Span<ushort> tbl) => OrRange(people, tbl, yUranai, yMurabito);
+
+    /// <summary>Excludes <paramref name="people"/> from every hostile slot (roles 6..8).</summary>
+    public static void IsWhite(int people, List<ushort> tbl) => IsWhite(people, Rows(tbl));
+
+    /// <inheritdoc cref="IsWhite(int, List{ushort})"/>
+    public static void IsWhite(int people, Span<ushort> tbl) => OrRange(people, tbl, yKyojin, yFox);
+
+    private static void OrRange(int people, Span<ushort> tbl, int lo, int hi)
+    {
+        var ch = mydata.chara;
+        int n = Math.Min(N, tbl.Length);
+        ushort bit = Bit(people);
+        for (int s = 0; s < n; s++)
+        {
+            int y = ch[s].i_yaku;
+            if (y >= lo && y <= hi) tbl[s] |= bit;
+        }
+    }
+
+    /// <summary>Whether the first slot of <paramref name="yaku"/> excludes <paramref name="people"/>; false when none is dealt.</summary>
+    public static bool CheckNotY(int yaku, int people, List<ushort> tbl) => CheckNotY(yaku, people, (ReadOnlySpan<ushort>)Rows(tbl));
+
+    /// <inheritdoc cref="CheckNotY(int, int, List{ushort})"/>
+    public static bool CheckNotY(int yaku, int people, ReadOnlySpan<ushort> tbl)
+    {
+        var ch = mydata.chara;
+        int n = Math.Min(N, tbl.Length);
+        for (int s = 0; s < n; s++)
+            if (ch[s].i_yaku == yaku) return Has(tbl[s], people);
+        return false;
+    }
+
+    /// <summary>True when every hostile slot (roles 6..8) excludes <paramref name="people"/> (certainly white).</summary>
+    public static bool CheckPeople(int people, List<ushort> tbl) => CheckPeople(people, (ReadOnlySpan<ushort>)Rows(tbl));
+
+    /// <inheritdoc cref="CheckPeople(int, List{ushort})"/>
+    public static bool CheckPeople(int people, ReadOnlySpan<ushort> tbl)
+    {
+        var ch = mydata.chara;
+        int n = Math.Min(N, tbl.Length);
+        for (int s = 0; s < n; s++)
+            if (ch[s].i_yaku >= yKyojin && !Has(tbl[s], people)) return false;
+        return true;
+    }
+
+    /// <summary>Row s of <paramref name="changeTable"/> becomes its OR with row s of <paramref name="sourceTable"/>, for s below n.</summary>
+    public static void PileTableOR(List<ushort> changeTable, List<ushort> sourceTable)
+        => PileTableOR(Rows(changeTable), Rows(sourceTable));
+
+    /// <inheritdoc cref="PileTableOR(List{ushort}, List{ushort})"/>
+    public static void PileTableOR(Span<ushort> changeTable, ReadOnlySpan<ushort> sourceTable)
+    {
+        int n = Math.Min(N, Math.Min(changeTable.Length, sourceTable.Length));
+        for (int s = 0; s < n; s++) changeTable[s] |= sourceTable[s];
+    }
+
+    /// <summary>Sets every row of the table to 0, whatever its length.</summary>
+    public static void ClearTable(List<ushort> tbl) => Rows(tbl).Clear();
+
+    /// <inheritdoc cref="ClearTable(List{ushort})"/>
+    public static void ClearTable(Span<ushort> tbl) => tbl.Clear();
+}
