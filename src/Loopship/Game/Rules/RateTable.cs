@@ -41,6 +41,14 @@ public sealed class RateTable
         _cachedN = -1;
     }
 
+    /// <summary>A copy with the same entries.</summary>
+    public RateTable Clone()
+    {
+        var t = new RateTable();
+        t.CopyFrom(this);
+        return t;
+    }
+
     /// <summary>Adds <paramref name="w"/> to entry (q, s), rounding anything above 0.9999 to exactly 1.</summary>
     internal void AddAt(int q, int s, float w)
     {

@@ -27,7 +27,8 @@ public static partial class Ravud
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            int n = mydata.baseData.totalNum;
+            var img = mydata.baseData;
+            int n = img == null ? 0 : img.totalNum;
             return n > MaxSeats ? MaxSeats : n;
         }
     }

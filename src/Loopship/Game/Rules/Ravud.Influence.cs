@@ -7,27 +7,6 @@ namespace Loopship.Game.Rules;
 // of attacks and covers, and applying a finished suspicion or defence.
 public static partial class Ravud
 {
-    /// <summary>Average public trust of the awake persons toward <paramref name="target"/>; 0 when nobody counts.</summary>
-    public static float GetAverageTrust(int people, int target, bool withoutZeroRate, bool withMe)
-    {
-        var g = mydata;
-        var ch = g.chara;
-        int n = N;
-        ushort awake = g.peopleFlg[0];
-        float sum = 0f;
-        int cnt = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (!Has(awake, i) || i == target || (i == people && !withMe)) continue;
-            var c = ch[i];
-            if ((uint)target >= (uint)c.p_trust.Count) continue;
-            if (withoutZeroRate && !(c.p_rate[target] > 0)) continue;
-            sum += c.p_trust[target];
-            cnt++;
-        }
-        return cnt == 0 ? 0f : sum / cnt;
-    }
-
     /// <summary>Restraint of <paramref name="people"/> before a statement of strength <paramref name="power"/>, at most 1.</summary>
     public static float GetYokushi(int people, float power)
     {

@@ -116,17 +116,6 @@ public static partial class Ravud
         return true;
     }
 
-    /// <summary>Row s of <paramref name="changeTable"/> becomes its OR with row s of <paramref name="sourceTable"/>, for s below n.</summary>
-    public static void PileTableOR(List<ushort> changeTable, List<ushort> sourceTable)
-        => PileTableOR(Rows(changeTable), Rows(sourceTable));
-
-    /// <inheritdoc cref="PileTableOR(List{ushort}, List{ushort})"/>
-    public static void PileTableOR(Span<ushort> changeTable, ReadOnlySpan<ushort> sourceTable)
-    {
-        int n = Math.Min(N, Math.Min(changeTable.Length, sourceTable.Length));
-        for (int s = 0; s < n; s++) changeTable[s] |= sourceTable[s];
-    }
-
     /// <summary>Sets every row of the table to 0, whatever its length.</summary>
     public static void ClearTable(List<ushort> tbl) => Rows(tbl).Clear();
 

@@ -141,7 +141,7 @@ public partial class GameData
         }
         rate.Clear(); rate.AddRange(Zeros(n));
         lowrate.Clear(); lowrate.AddRange(Zeros(n));
-        rateTbl = NewMatrix(n);
+        rateTbl.Clear();
         knowTable = ZerosU(n);
         gTable = ZerosU(n);
         t_knowTable = ZerosU(n);

@@ -314,7 +314,7 @@ public partial class GameData
         chara.Clear();
         rate.Clear();
         lowrate.Clear();
-        rateTbl = new List<List<float>>(n);
+        rateTbl = new RateTable();
         knowTable = new List<ushort>(n);
         b_trust = new List<List<float>>(n);
         b_trust_max = new List<List<float>>(n);
@@ -347,7 +347,6 @@ public partial class GameData
             b_love_min.Add(Filled(n, -1f));
             ba_trust.Add(Filled(n, 0f));
             ba_love.Add(Filled(n, 0f));
-            rateTbl.Add(Filled(n, 0f));
             knowTable.Add(img.s_knowTable[s]);
 
             var seat = new character();

@@ -3,6 +3,7 @@
 
 using System.Numerics;
 using Loopship.Core;
+using Loopship.Game.Rules;
 using Loopship.Save;
 
 namespace Loopship.Game.State;
@@ -45,7 +46,7 @@ public partial class GameData
     public float[] sce_harapeko;
     public List<float> rate = new();
     public List<float> lowrate = new();
-    public List<List<float>> rateTbl = new();
+    public RateTable rateTbl = new();
     /// <summary>The common knowledge table: entry k is the person set known not to occupy slot k.</summary>
     public List<ushort> knowTable = new();
     /// <summary>The player's true role in this loop.</summary>
@@ -250,13 +251,13 @@ public partial class GameData
         public List<float> i_trust = new();
         public List<ushort> i_knowTable = new();
         public List<float> i_rate = new();
-        public List<List<float>> i_rateTbl = new();
+        public RateTable i_rateTbl = new();
         /// <summary>Claimed role (<c>Setting.Yakuwari</c> value); crew when nothing is claimed.</summary>
         public int p_yaku;
         public List<float> p_trust = new();
         public List<ushort> p_knowTable = new();
         public List<float> p_rate = new();
-        public List<List<float>> p_rateTbl = new();
+        public RateTable p_rateTbl = new();
         /// <summary>Suspicion drawn, 0.01..1, averaging about 0.5 over the awake.</summary>
         public float hate;
         public List<float> i_enemyRate = new();
@@ -314,8 +315,8 @@ public partial class GameData
             for (int i = 0; i < peopleNum; i++) knowledge.Add(Setting.Yakuwari.y_Unknown);
             yaku_rireki = NewDayLists();
             tohyo_rireki = NewDayLists();
-            i_rateTbl = NewMatrix(peopleNum);
-            p_rateTbl = NewMatrix(peopleNum);
+            i_rateTbl = new RateTable();
+            p_rateTbl = new RateTable();
             i_trust = Zeros(peopleNum);
             i_knowTable = ZerosU(peopleNum);
             i_rate = Zeros(peopleNum);
@@ -348,11 +349,11 @@ public partial class GameData
             c.i_trust = new List<float>(i_trust);
             c.i_knowTable = new List<ushort>(i_knowTable);
             c.i_rate = new List<float>(i_rate);
-            c.i_rateTbl = CopyLists(i_rateTbl);
+            c.i_rateTbl = i_rateTbl.Clone();
             c.p_trust = new List<float>(p_trust);
             c.p_knowTable = new List<ushort>(p_knowTable);
             c.p_rate = new List<float>(p_rate);
-            c.p_rateTbl = CopyLists(p_rateTbl);
+            c.p_rateTbl = p_rateTbl.Clone();
             c.i_enemyRate = new List<float>(i_enemyRate);
             c.i_ravudRate = new List<float>(i_ravudRate);
             c.i_foxRate = new List<float>(i_foxRate);
