@@ -1,0 +1,173 @@
+using Loopship.Core;
+using Loopship.Game.Rules;
+using Loopship.Game.State;
+using Loopship.Save;
+
+namespace Loopship.Tests.Game.Rules;
+
+/// <summary>
+/// A hand-built loop for the rules library: seat s holds character id s and the given true role; the knowledge
+/// tables start as a freshly dealt loop has them. Character records are swapped for plain ones (personality and
+/// abilities 0.5) and restored on dispose.
+/// </summary>
+public sealed class RulesFixture : IDisposable
+{
+    private readonly Data.CharaData[] _savedChara;
+    private readonly GameData _savedGd;
+    private readonly GameData _savedRavud;
+
+    public GameData G { get; }
+    public int N { get; }
+
+    public RulesFixture(params int[] roles)
+    {
+        _savedChara = (Data.CharaData[])Data.Chara.Clone();
+        _savedGd = Data.gd;
+        _savedRavud = Ravud.mydata;
+        for (int id = 0; id < Data.CharaNum; id++)
+        {
+            var cd = Data.Chara[id];
+            cd.id = (byte)id;
+            cd.attr = Enumerable.Repeat(0.5f, 6).ToList();
+            cd.abil = Enumerable.Repeat(0.5f, 6).ToList();
+            cd.abilMax = Enumerable.Repeat(0.5f, 6).ToList();
+            cd.love = Enumerable.Repeat(0.5f, 24).ToList();
+            cd.hpMin = 1f;
+            cd.hpWithKelm = 0f;
+            Data.Chara[id] = cd;
+        }
+
+        N = roles.Length;
+        var img = new SaveDataManager.SaveDataFileImage();
+        img.Init();
+        var g = new GameData();
+        g.Initialize(img);
+        G = g;
+        img.totalNum = (byte)N;
+        img.day = 1;
+        img.sce_flg = 0;
+        img.sce_all_flg = 0;
+        img.gainExp = 0;
+        Array.Clear(img.yakuNum);
+        foreach (int r in roles) img.yakuNum[r]++;
+        g.kt_allNo = (ushort)((1 << N) - 1);
+        g.chara.Clear();
+        for (int s = 0; s < N; s++)
+        {
+            var c = new GameData.character();
+            c.Initialize(N);
+            c.id = (byte)s;
+            c.i_yaku = roles[s];
+            c.p_yaku = (int)Setting.Yakuwari.y_Murabito;
+            c.doa = (int)Setting.Doa.doa_Seizon;
+            g.chara.Add(c);
+            img.deadList[s] = 255;
+            img.shokeiList[s] = 255;
+            g.personFromId[s] = s;
+        }
+        g.rate = Enumerable.Repeat(0f, N).ToList();
+        g.lowrate = Enumerable.Repeat(0f, N).ToList();
+        g.knowTable = new ushort[N].ToList();
+        g.t_knowTable = new ushort[N].ToList();
+        g.gTable = new ushort[N].ToList();
+        g.b_trust = Matrix(N, 0f);
+        g.b_trust_max = Matrix(N, 1f);
+        g.b_trust_min = Matrix(N, 0f);
+        g.b_love = Matrix(N, 0f);
+        g.b_love_max = Matrix(N, 1f);
+        g.b_love_min = Matrix(N, -1f);
+        g.ba_trust = Matrix(N, 0f);
+        g.ba_love = Matrix(N, 0f);
+        g.b_hate = Enumerable.Repeat(0f, N).ToList();
+        g.ba_hate = Enumerable.Repeat(0f, N).ToList();
+
+        // Knowledge as a fresh deal leaves it.
+        for (int s = 0; s < N; s++)
+        {
+            var c = g.chara[s];
+            ushort bit = (ushort)(1 << s);
+            for (int k = 0; k < N; k++)
+            {
+                c.i_knowTable[k] = k == s ? (ushort)(g.kt_allNo & ~bit) : bit;
+                if (roles[k] >= 6) c.p_knowTable[k] |= bit;
+                c.i_trust[k] = 0.5f;
+                c.p_trust[k] = 0.5f;
+            }
+            c.knowledge[s] = Setting.Yakuwari.y_Murabito;
+            c.hate = 0.5f;
+        }
+        for (int a = 0; a < N; a++)
+            for (int b = 0; b < N; b++)
+            {
+                if (a == b || roles[a] != roles[b] || roles[a] == (int)Setting.Yakuwari.y_Murabito) continue;
+                for (int k = 0; k < N; k++) g.chara[a].i_knowTable[k] |= g.chara[b].i_knowTable[k];
+                g.chara[a].knowledge[b] = (Setting.Yakuwari)roles[a];
+            }
+        g.madeData = true;
+        g.peopleFlg[0] = g.kt_allNo;
+        g.peopleFlg[1] = g.kt_allNo;
+        Data.gd = g;
+        Ravud.SetData(g);
+    }
+
+    public static List<List<float>> Matrix(int n, float v)
+        => Enumerable.Range(0, n).Select(_ => Enumerable.Repeat(v, n).ToList()).ToList();
+
+    public GameData.character this[int seat] => G.chara[seat];
+
+    /// <summary>Sets a personality value of a character (by seat, seat s holds id s).</summary>
+    public void Attr(int seat, Setting.E_att a, float v) => Data.Chara[G.chara[seat].id].attr[(int)a] = v;
+
+    /// <summary>Sets an ability of a character (start and ceiling alike).</summary>
+    public void Abil(int seat, Setting.E_abil a, float v)
+    {
+        var cd = Data.Chara[G.chara[seat].id];
+        cd.abil[(int)a] = v;
+        cd.abilMax[(int)a] = v;
+    }
+
+    /// <summary>Marks a seat removed in the way the night or the vote does, and refreshes the awake row.</summary>
+    public void Remove(int seat, Setting.Doa doa, int dayIndex)
+    {
+        G.chara[seat].doa = (int)doa;
+        if (doa == Setting.Doa.doa_Kamare) G.baseData.deadList[seat] = (byte)dayIndex;
+        if (doa == Setting.Doa.doa_Shokei) G.baseData.shokeiList[seat] = (byte)dayIndex;
+        RefreshAwake();
+    }
+
+    public void RefreshAwake()
+    {
+        ushort a = 0;
+        for (int s = 0; s < N; s++) if (G.chara[s].doa == 0) a |= (ushort)(1 << s);
+        G.peopleFlg[0] = a;
+    }
+
+    /// <summary>A public claim as the claim actions record it.</summary>
+    public void Claim(int seat, int yaku)
+    {
+        var c = G.chara[seat];
+        c.p_yaku = yaku;
+        Ravud.ClearTable(c.p_knowTable);
+        Ravud.IsY(yaku, seat, c.p_knowTable);
+    }
+
+    /// <summary>The engine's rebuild sequence.</summary>
+    public void Rebuild()
+    {
+        G.makeRateTime = 0;
+        G.madedPerson = 0;
+        G.rateError = false;
+        Ravud.MakeTLerNum(G);
+        G.CopyToTempRate();
+        Ravud.MakeRate(G);
+        Ravud.MakeYakuRate(G);
+        Ravud.MakeYakuAlivableNum(G);
+    }
+
+    public void Dispose()
+    {
+        Array.Copy(_savedChara, Data.Chara, Data.Chara.Length);
+        Data.gd = _savedGd;
+        Ravud.SetData(_savedRavud);
+    }
+}
