@@ -41,7 +41,7 @@ public class GameDataRecordTests
         b.Initialize(3);
         Assert.Equal(0x5UL, a.allFlg);
         Assert.NotSame(a.i_trust, a.p_trust);
-        Assert.NotSame(a.i_rateTbl[0], a.i_rateTbl[1]);
+        Assert.NotSame(a.i_rateTbl, b.i_rateTbl);
         Assert.NotSame(a.yaku_rireki[0], a.yaku_rireki[1]);
         a.i_trust[0] = 1;
         Assert.Equal(0f, b.i_trust[0]);
@@ -49,10 +49,10 @@ public class GameDataRecordTests
         var copy = a.Clone();
         copy.i_trust[0] = 0.25f;
         copy.yaku_rireki[0].Add(3);
-        copy.i_rateTbl[1][1] = 0.5f;
+        copy.i_rateTbl[1, 1] = 0.5f;
         Assert.Equal(1f, a.i_trust[0]);
         Assert.Empty(a.yaku_rireki[0]);
-        Assert.Equal(0f, a.i_rateTbl[1][1]);
+        Assert.Equal(0f, a.i_rateTbl[1, 1]);
     }
 
     [Fact]
