@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Loopship.Core;
+using Loopship.Save;
+
+namespace Loopship.Tests.Save;
+
+public class SaveInteropTests
+{
+    private static bool OnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
+        }
+        return false;
+    }
+
+    // Decrypts with the openssl command line (key and IV derived by Python's hashlib), gunzips, strips the 22-byte
+    // header, the length prefix and the end record, parses with Python's json and prints a few members back.
+    private const string Script = """
+        import gzip, hashlib, json, os, subprocess, sys
+        pw = os.environ["LS_PW"].encode("utf-8"); salt = os.environ["LS_SALT"].encode("utf-8")
+        d = hashlib.pbkdf2_hmac("sha1", pw, salt, 1000, 32)
+        plain = subprocess.run(["openssl", "enc", "-d", "-aes-128-cbc", "-K", d[:16].hex(), "-iv", d[16:].hex(),
+                                "-in", sys.argv[1]], check=True, capture_output=True).stdout
+        stream = gzip.decompress(plain)
+        assert stream[:22] == bytes([0,1,0,0,0,255,255,255,255,1,0,0,0,0,0,0,0,6,1,0,0,0]), "header"
+        assert stream[-1] == 11, "end record"
+        pos, n, shift = 22, 0, 0
+        while True:
+            b = stream[pos]; pos += 1
+            n |= (b & 0x7F) << shift; shift += 7
+            if b < 0x80: break
+        text = stream[pos:-1]
+        assert len(text) == n, "length prefix"
+        img = json.loads(text.decode("utf-8"))
+        out = {"keys": list(img.keys())[:3], "pellName": img["pellName"], "sce_all_flg": str(img["sce_all_flg"]),
+               "pellAbil": img["pellAbil"], "s_chara_all_flg": str(img["s_chara_all_flg"][2])}
+        sys.stdout.buffer.write(json.dumps(out, ensure_ascii=False).encode("utf-8"))
+        """;
+
+    [SkippableFact]
+    public void A_game_file_decrypts_with_openssl_and_parses_with_python()
+    {
+        Skip.IfNot(OnPath("openssl") && OnPath("python3"), "openssl or python3 is not on this machine");
+        using var dir = new TempDir();
+        var img = new SaveDataManager.SaveDataFileImage();
+        img.Init();
+        img.pellName = "Zoë 夜の船";
+        img.sce_all_flg = 0x8000_0000_0000_00A0UL;
+        img.s_chara_all_flg[2] = ulong.MaxValue;
+        img.pellAbil = [10, 20, 30, 40, 50, 0];
+        var settings = SaveCipherSettings.Default;
+        byte[] file = Encryptor.Encrypt(GZipCompressor.Compress(BinarySerializer.SerializeUtf8(SaveJson.SerializeToUtf8(img))), settings);
+        string path = Path.Combine(dir.Path, "auto.data");
+        File.WriteAllBytes(path, file);
+        string script = Path.Combine(dir.Path, "check.py");
+        File.WriteAllText(script, Script);
+
+        var psi = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(script);
+        psi.ArgumentList.Add(path);
+        psi.Environment["LS_PW"] = settings.Password;
+        psi.Environment["LS_SALT"] = settings.Salt;
+        psi.StandardOutputEncoding = System.Text.Encoding.UTF8;
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        string error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.True(p.ExitCode == 0, error);
+
+        using var doc = System.Text.Json.JsonDocument.Parse(output);
+        var root = doc.RootElement;
+        Assert.Equal(["slotNum", "pellName", "pellLv"], root.GetProperty("keys").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal("Zoë 夜の船", root.GetProperty("pellName").GetString());
+        Assert.Equal("9223372036854775968", root.GetProperty("sce_all_flg").GetString());
+        Assert.Equal("18446744073709551615", root.GetProperty("s_chara_all_flg").GetString());
+        Assert.Equal([10, 20, 30, 40, 50, 0], root.GetProperty("pellAbil").EnumerateArray().Select(e => e.GetInt32()));
+    }
+}
+
+public class SaveCrashTests
+{
+    private static string ChildPath => Path.Combine(AppContext.BaseDirectory, "Loopship.SaveCrashChild.dll");
+
+    private static string DotnetHost()
+        => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    [Fact]
+    public async Task Killing_the_game_during_autosaves_leaves_every_file_decodable()
+    {
+        Assert.True(File.Exists(ChildPath), "the crash child is built beside the tests");
+        using var dir = new TempDir();
+        var rng = new Random(8);
+        var deadline = Stopwatch.StartNew();
+        int kills = 0;
+        while (kills < 10 && deadline.Elapsed < TimeSpan.FromSeconds(8))
+        {
+            var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("exec");
+            psi.ArgumentList.Add(ChildPath);
+            psi.ArgumentList.Add(dir.Path);
+            using var child = Process.Start(psi)!;
+            string? ready = null;
+            try
+            {
+                ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10));
+            }
+            catch (TimeoutException) { }
+            if (ready != "ready")
+            {
+                child.Kill(entireProcessTree: true);
+                Assert.Fail("the crash child did not start saving: " + await child.StandardError.ReadToEndAsync());
+            }
+            await Task.Delay(rng.Next(5, 120));
+            child.Kill(entireProcessTree: true);
+            await child.WaitForExitAsync();
+            kills++;
+
+            foreach (var f in Directory.EnumerateFiles(Path.Combine(dir.Path, "save"), "*.data", SearchOption.AllDirectories))
+            {
+                byte[] bytes = File.ReadAllBytes(f);
+                if (Path.GetFileName(f) == "setting.data") SavePipeline.Decode<SaveDataManager.PrefDataFileImage>(bytes);
+                else SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(bytes);
+            }
+        }
+        Assert.True(kills >= 2);
+
+        // The next start removes what the last kill left half-written and finds the slot.
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.IsSlotExist(0));
+        Assert.True(m.LoadSlot(0, "auto.data"));
+        Assert.DoesNotContain(Directory.EnumerateFiles(dir.Path, "*", SearchOption.AllDirectories),
+            f => f.EndsWith(DiskSaveFileSystem.TempSuffix));
+    }
+}
