@@ -111,6 +111,26 @@ public static class StandInGenerator
         lock (s_gate) return s_textures.TryGetValue(key, out image!);
     }
 
+    /// <summary>
+    /// Draws the pictures of the keys that are not cached yet, in order, until the time budget is spent (at least
+    /// one is drawn per call); returns how many of the keys are ready. A loader can spread the drawing over frames.
+    /// </summary>
+    public static int PrepareTextures(IEnumerable<string> keys, TimeSpan budget)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int ready = 0;
+        bool drew = false;
+        foreach (var key in keys)
+        {
+            if (TryGetCachedTexture(key, out _)) { ready++; continue; }
+            if (drew && clock.Elapsed >= budget) break;
+            TryMakeTexture(key, out _);
+            drew = true;
+            ready++;
+        }
+        return ready;
+    }
+
     /// <summary>The size the stand-in picture of a key has, without drawing it; (0, 0) for an unknown key.</summary>
     public static (int Width, int Height) GetTextureSize(string key)
     {

@@ -115,6 +115,40 @@ public class StandInTests
     }
 
     [Fact]
+    public void Unknown_keys_are_logged_once()
+    {
+        string key = "nosuch_" + Guid.NewGuid().ToString("N");
+        var lines = new List<string>();
+        var (oldSink, oldEnabled) = (Loopship.Core.DevLog.Sink, Loopship.Core.DevLog.Enabled);
+        try
+        {
+            Loopship.Core.DevLog.Sink = l => { lock (lines) lines.Add(l); };
+            Loopship.Core.DevLog.Enabled = true;
+            StandInGenerator.MakeTexture(key);
+            StandInGenerator.MakeTexture(key);
+            StandInGenerator.MakeSound(key);
+            StandInGenerator.MakeSound(key);
+        }
+        finally
+        {
+            Loopship.Core.DevLog.Sink = oldSink;
+            Loopship.Core.DevLog.Enabled = oldEnabled;
+        }
+        lock (lines) Assert.Equal(2, lines.Count(l => l.Contains(key)));
+    }
+
+    [Fact]
+    public void Prepare_draws_within_a_budget_and_reports_what_is_ready()
+    {
+        string[] keys = ["cargo", "gym", "lab", "nosuch_prepare"];
+        int first = StandInGenerator.PrepareTextures(keys, TimeSpan.Zero);
+        Assert.InRange(first, 1, keys.Length);
+        int all = StandInGenerator.PrepareTextures(keys, TimeSpan.FromMinutes(1));
+        Assert.Equal(keys.Length, all);
+        Assert.True(StandInGenerator.TryGetCachedTexture("gym", out _));
+    }
+
+    [Fact]
     public void Unknown_sound_is_silence()
     {
         Assert.False(StandInGenerator.TryMakeSound("se_nosuch", out var s));
