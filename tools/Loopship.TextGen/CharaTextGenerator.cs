@@ -95,6 +95,10 @@ public static class CharaTextGenerator
 
         string tone = ToneOf(table, e.Field, e.Inner);
         string baseName = e.Inner >= 0 ? "p" + e.Inner : e.Field;
+        // A person's own line for a list position wins over the shared ones.
+        foreach (string c in new[] { $"{baseName}.{e.Index}", baseName })
+            if (own.ContainsKey(c))
+                return new Row(Columns(own, c, c, CharaLineRules.IsReportLeadIn(e.Field)), e, table.Person + "." + c);
         string[] candidates = tone == "cool"
             ? [$"{baseName}.{e.Index}", baseName]
             : [$"{baseName}.{e.Index}@{tone}", $"{baseName}.{e.Index}", $"{baseName}@{tone}", baseName];
