@@ -1,0 +1,71 @@
+using BenchmarkDotNet.Attributes;
+using Loopship.Save;
+
+namespace Loopship.Bench.Save;
+
+/// <summary>One full game save (auto, snapshot, options) and one load of a late-loop image, on a temporary directory.</summary>
+[MemoryDiagnoser]
+public class SaveBench
+{
+    private string _root = "";
+    private SaveDataManager _manager = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
+        _manager = new SaveDataManager(() => new DiskSaveFileSystem(_root), () => new PlainSaveGameStore());
+        _manager.Initialize();
+        _manager.CreateNewSlot(0);
+        FillLateLoop(_manager.m_saveDataImage);
+        _manager.SaveData(0);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A loop late in the game: 15 seats, day 14, full histories, a full public log and gallery.</summary>
+    internal static void FillLateLoop(SaveDataManager.SaveDataFileImage img)
+    {
+        var rng = new Random(14);
+        img.pellName = "Ann";
+        img.loop = 180;
+        img.pellLv = 99;
+        img.day = 14;
+        img.state = 20;
+        img.totalNum = 15;
+        img.sce_all_flg = 0xFFFF_0000_FFFF_00A0UL;
+        for (int i = 0; i < 200; i++) { img.sce_ind_flg[i] = (ushort)rng.Next(65536); img.sce_ind_harapeko[i] = (ushort)rng.Next(65535); }
+        foreach (var m in new[] { img.s_loveList, img.s_inside_trust, img.s_inside_knowTable, img.s_inside_rate, img.s_persona_trust,
+                     img.s_persona_knowTable, img.s_persona_rate, img.s_friend, img.s_yaku_bias, img.s_buf })
+            foreach (var row in m) for (int i = 0; i < row.data.Length; i++) row.data[i] = (uint)rng.Next(65536);
+        foreach (var row in img.s_knowledge) for (int i = 0; i < 15; i++) row.data[i] = rng.Next(9);
+        foreach (var h in new[] { img.s_yaku_rireki, img.s_tohyo_rireki })
+            foreach (var e in h) foreach (var seat in e.array) for (int d = 0; d < 14; d++) seat.data[d] = rng.Next(256);
+        for (int i = 0; i < 15; i++) img.s_chara_all_flg[i] = (ulong)rng.NextInt64();
+        for (int i = 0; i < 127; i++) { img.s_sceon_id[i] = (ushort)rng.Next(148); img.s_sceon_power[i] = (ushort)rng.Next(65536); }
+        for (int i = 0; i < 1024; i++)
+        {
+            img.s_koukai_scenario_id[i] = (ushort)rng.Next(148);
+            img.s_koukai_nissi_id[i] = (byte)rng.Next(20);
+            img.s_koukai_Ptalk[i] = (byte)rng.Next(15);
+            img.s_koukai_Pmain[i] = (byte)rng.Next(15);
+            img.s_koukai_Ptgt[i] = (byte)rng.Next(15);
+        }
+        for (int i = 0; i < 90; i++)
+        {
+            img.memEventRedistedList[i] = (byte)i;
+            img.memEventList[i].sceneList = (uint)rng.Next(65536);
+            for (int s = 0; s < 16; s++) img.memEventList[i].childImg[s] = (uint)rng.Next(65536);
+        }
+    }
+
+    [Benchmark]
+    public bool FullSave() => _manager.SaveData(0);
+
+    [Benchmark]
+    public bool Load() => _manager.LoadSlot(0, "auto.data");
+}
