@@ -16,7 +16,8 @@ internal static class StandInCaptions
     public static Rgba CharacterColour(int id) => id switch
     {
         0 => new Rgba(200, 200, 200),
-        _ => Rgba.FromHsv((id - 1) * 360f / 14f + 8f, 0.55f, 0.85f),
+        // Stepping five places round a wheel of fourteen keeps neighbouring ids far apart in hue.
+        _ => Rgba.FromHsv((id - 1) * 5 % 14 * 360f / 14f + 8f, id % 2 == 0 ? 0.6f : 0.45f, id % 3 == 0 ? 0.7f : 0.9f),
     };
 
     /// <summary>The twelve player colours, distinct hues with a light and dark pair.</summary>
@@ -136,7 +137,7 @@ internal static class StandInCaptions
             return (caption, StandInKind.Button, new Rgba(40, 120, 150));
         if (s.Contains("item", StringComparison.Ordinal))
             return (caption, StandInKind.Button, on ? new Rgba(230, 170, 40) : new Rgba(50, 90, 140));
-        if (s.Contains("icon", StringComparison.Ordinal) || s.Length <= 2 || s.StartsWith("gallery_", StringComparison.Ordinal) && s.Length <= 12)
+        if (s.Contains("icon", StringComparison.Ordinal) || s.Length <= 2 && s != "bg" || s is "gallery_A" or "gallery_B" or "gallery_X" or "gallery_Y")
             return (caption, StandInKind.Icon, new Rgba(200, 200, 220));
         if (s.EndsWith("_bg", StringComparison.Ordinal) || s == "bg" || s.EndsWith("_back", StringComparison.Ordinal) || s.EndsWith("window", StringComparison.Ordinal)
             || s.Contains("window", StringComparison.OrdinalIgnoreCase) || s.Contains("Frame", StringComparison.Ordinal) || s.Contains("frame", StringComparison.Ordinal))
