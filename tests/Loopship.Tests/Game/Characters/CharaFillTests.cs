@@ -174,15 +174,17 @@ public class CharaFillTests
     public void EveryCrewRecordAvoidsThePlacesNotInUseAndNoPlaceIsInBothMasks()
     {
         const ulong mustHate = 0x1FUL | 1UL << 6 | 1UL << 14 | 1UL << 20 | 1UL << 21 | 1UL << 23;
+        FillAll();
         for (int id = 1; id < 15; id++)
         {
-            var t = CharaTables.ById[id];
-            Assert.Equal(mustHate, t.HatePlace & mustHate);
-            Assert.Equal(0UL, t.HatePlace & t.LikePlace);
-            Assert.Equal(0UL, (t.HatePlace | t.LikePlace) >> 31);
+            var r = Data.Chara[id];
+            Assert.Equal(mustHate, r.hatePlace & mustHate);
+            Assert.Equal(0UL, r.hatePlace & r.likePlace);
+            Assert.NotEqual(0UL, r.likePlace | (id == 14 ? 1UL : 0UL)); // Telvari alone likes no place
+            Assert.Equal(0UL, (r.hatePlace | r.likePlace) >> 31);
         }
-        Assert.Equal(0xB0405FUL, CharaTables.ById[14].HatePlace);
-        Assert.Equal(0UL, CharaTables.ById[14].LikePlace);
+        Assert.Equal(0xB0405FUL, Data.Chara[14].hatePlace);
+        Assert.Equal(0UL, Data.Chara[14].likePlace);
     }
 
     [Fact]
