@@ -1,0 +1,180 @@
+namespace Loopship.Core;
+
+/// <summary>
+/// The layer map: screens by unsigned layer number, one screen per layer, kept in ascending layer order. Walking it
+/// by index (<see cref="KeyAt"/>, <see cref="ValueAt"/>) or with its struct enumerator allocates nothing, and
+/// <see cref="CopyTo"/> fills a reused snapshot list for the frame's screen pass.
+/// </summary>
+public sealed class LayerMap
+{
+    private readonly List<uint> _keys = new();
+    private readonly List<Screen> _values = new();
+
+    public int Count => _keys.Count;
+
+    public uint KeyAt(int index) => _keys[index];
+    public Screen ValueAt(int index) => _values[index];
+
+    public bool ContainsKey(uint layer) => _keys.BinarySearch(layer) >= 0;
+
+    public bool TryGetValue(uint layer, out Screen screen)
+    {
+        int i = _keys.BinarySearch(layer);
+        if (i >= 0) { screen = _values[i]; return true; }
+        screen = null!;
+        return false;
+    }
+
+    /// <summary>The screen at a layer, or null when the layer is free.</summary>
+    public Screen? this[uint layer]
+    {
+        get => TryGetValue(layer, out var s) ? s : null;
+        set
+        {
+            if (value is null) { Remove(layer); return; }
+            int i = _keys.BinarySearch(layer);
+            if (i >= 0) _values[i] = value;
+            else
+            {
+                i = ~i;
+                _keys.Insert(i, layer);
+                _values.Insert(i, value);
+            }
+        }
+    }
+
+    /// <summary>Puts a screen at a free layer; false (and nothing changed) when the layer is taken.</summary>
+    public bool TryAdd(uint layer, Screen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        int i = _keys.BinarySearch(layer);
+        if (i >= 0) return false;
+        i = ~i;
+        _keys.Insert(i, layer);
+        _values.Insert(i, screen);
+        return true;
+    }
+
+    public bool Remove(uint layer)
+    {
+        int i = _keys.BinarySearch(layer);
+        if (i < 0) return false;
+        _keys.RemoveAt(i);
+        _values.RemoveAt(i);
+        return true;
+    }
+
+    public void Clear()
+    {
+        _keys.Clear();
+        _values.Clear();
+    }
+
+    /// <summary>The layer a screen sits at, or null.</summary>
+    public uint? LayerOf(Screen screen)
+    {
+        int i = _values.IndexOf(screen);
+        return i >= 0 ? _keys[i] : null;
+    }
+
+    /// <summary>Fills <paramref name="snapshot"/> (cleared first) with the entries in ascending layer order.</summary>
+    public void CopyTo(List<KeyValuePair<uint, Screen>> snapshot)
+    {
+        snapshot.Clear();
+        for (int i = 0; i < _keys.Count; i++) snapshot.Add(new KeyValuePair<uint, Screen>(_keys[i], _values[i]));
+    }
+
+    /// <summary>The layer numbers in ascending order (a new array).</summary>
+    public uint[] Keys => _keys.ToArray();
+
+    public Enumerator GetEnumerator() => new(this);
+
+    public struct Enumerator
+    {
+        private readonly LayerMap _map;
+        private int _i;
+
+        internal Enumerator(LayerMap map) { _map = map; _i = -1; }
+
+        public readonly KeyValuePair<uint, Screen> Current => new(_map._keys[_i], _map._values[_i]);
+
+        public bool MoveNext() => ++_i < _map._keys.Count;
+    }
+}
+
+/// <summary>
+/// Which class each screen kind opens as. The engine's own kinds are registered here; each screen group registers
+/// its classes (for example <c>ScreenFactory.Register(Setting.Screen.s_Title, () => new TitleScreen())</c>) from its
+/// own start-up hook. A kind with no class opens as a plain <see cref="Screen"/>.
+/// </summary>
+public static class ScreenFactory
+{
+    private static readonly Func<Screen>?[] s_makers = new Func<Screen>?[64];
+
+    static ScreenFactory()
+    {
+        Register(Setting.Screen.s_LightBall, static () => new LightBallScreen());
+        Register(Setting.Screen.s_Loading, static () => new LoadingScreen());
+        Register(Setting.Screen.s_BG, static () => new BgScreen());
+        Register(Setting.Screen.s_Chara, static () => new CharaScreen());
+        Register(Setting.Screen.s_PS5ActivityLoading, static () => new PS5ActivityLoadingScreen());
+        Register(Setting.Screen.s_TitleLoad, static () => new Loopship.Screens.Title.TitleLoadScreen());
+    }
+
+    public static void Register(Setting.Screen kind, Func<Screen> maker)
+    {
+        if ((uint)kind < (uint)s_makers.Length) s_makers[(int)kind] = maker;
+    }
+
+    /// <summary>A new screen of the kind (a plain screen for a kind without a class).</summary>
+    public static Screen Create(Setting.Screen kind)
+    {
+        var m = (uint)kind < (uint)s_makers.Length ? s_makers[(int)kind] : null;
+        return m?.Invoke() ?? new Screen();
+    }
+
+    public static bool IsRegistered(Setting.Screen kind) => (uint)kind < (uint)s_makers.Length && s_makers[(int)kind] is not null;
+
+    /// <summary>The canvas object name of a kind, before the layer number.</summary>
+    public static string CanvasName(Setting.Screen kind) => kind switch
+    {
+        Setting.Screen.s_VoskCaution => "VoskCautionScreenScreenCanvas",
+        Setting.Screen.s_DataEngineer => "DataEngineerCanvas",
+        Setting.Screen.s_DataDoctor => "DataDoctorCanvas",
+        Setting.Screen.s_PS5ActivityLoading => "PS5ActivityLoadingCanvas",
+        Setting.Screen.s_SexSelect => "SexSelWindowCanvas",
+        Setting.Screen.s_ColorSelect => "ColorSelWindowCanvas",
+        Setting.Screen.s_Regist => "RegistWindowCanvas",
+        Setting.Screen.s_none => "normalScreenCanvas",
+        _ when (uint)kind > (uint)Setting.Screen.s_PS5ActivityLoading => "normalScreenCanvas",
+        _ => ClassName(kind) + "Canvas",
+    };
+
+    private static string ClassName(Setting.Screen kind) => kind switch
+    {
+        Setting.Screen.s_TitleLoad => "TitleLoadScreen", Setting.Screen.s_LightBall => "LightBallScreen",
+        Setting.Screen.s_Title => "TitleScreen", Setting.Screen.s_YesNoDialog => "YesNoDialogScreen",
+        Setting.Screen.s_CreateSlot => "CreateSlotScreen", Setting.Screen.s_LoadSlot => "LoadSlotScreen",
+        Setting.Screen.s_GameMenuOption => "GameMenuOptionScreen", Setting.Screen.s_Credit => "CreditScreen",
+        Setting.Screen.s_Loading => "LoadingScreen", Setting.Screen.s_AutoSave => "AutoSaveScreen",
+        Setting.Screen.s_PellSet => "PellSetScreen", Setting.Screen.s_FirstLoad => "FirstLoadScreen",
+        Setting.Screen.s_BG => "BgScreen", Setting.Screen.s_Chara => "CharaScreen",
+        Setting.Screen.s_Interface => "InterfaceScreen", Setting.Screen.s_Loop => "LoopScreen",
+        Setting.Screen.s_MakeLoop => "MakeLoopScreen", Setting.Screen.s_SelectTgt => "SelectTgtScreen",
+        Setting.Screen.s_VoskMes => "VoskMesScreen", Setting.Screen.s_Move2 => "Move2Screen",
+        Setting.Screen.s_MyRoom => "MyRoomScreen", Setting.Screen.s_PlaceName => "PlaceNameScreen",
+        Setting.Screen.s_Unvisible => "UnvisibleScreen", Setting.Screen.s_Data => "DataScreen",
+        Setting.Screen.s_DataVote => "DataVoteScreen", Setting.Screen.s_DataJoinSel => "DataJoinSelScreen",
+        Setting.Screen.s_DataJoin => "DataJoinScreen", Setting.Screen.s_DataLog => "DataLogScreen",
+        Setting.Screen.s_GameMenu => "GameMenuScreen", Setting.Screen.s_GameMenuLoad => "GameMenuLoadScreen",
+        Setting.Screen.s_GameMenuSkill => "GameMenuSkillScreen", Setting.Screen.s_GameMenuHelp => "GameMenuHelpScreen",
+        Setting.Screen.s_GameMenuKeyConfig => "GameMenuKeyConfigScreen", Setting.Screen.s_Info => "InfoScreen",
+        Setting.Screen.s_InfoR => "InfoRScreen", Setting.Screen.s_MessageLog => "MessageLogScreen",
+        Setting.Screen.s_DiscussMes => "DiscussMesScreen", Setting.Screen.s_InfoUpdateMes => "InfoUpdateMesScreen",
+        Setting.Screen.s_Vote => "VoteScreen", Setting.Screen.s_Yakukekka => "YakuKekkaScreen",
+        Setting.Screen.s_Result => "ResultScreen", Setting.Screen.s_EndRollText => "EndRollTextScreen",
+        Setting.Screen.s_ParamChangeSkill => "ParamChangeSkillScreen", Setting.Screen.s_ParamChange => "ParamChangeScreen",
+        Setting.Screen.s_Gallery => "GalleryScreen",
+        _ => "normalScreen",
+    };
+}
