@@ -19,6 +19,9 @@ public static class ContactSheet
         return Write(directory, "atlases", names, shrink, sheetWidth, sheetHeight);
     }
 
+    /// <summary>Writes the atlas sheets and the picture sheets into <paramref name="directory"/>; returns the files written.</summary>
+    public static IReadOnlyList<string> WriteAll(string directory) => [.. WriteAtlases(directory), .. WritePictures(directory)];
+
     /// <summary>Writes sheets of every texture that is not an atlas (backgrounds, events, pages, plates …).</summary>
     public static IReadOnlyList<string> WritePictures(string directory, int shrink = 4, int sheetWidth = 4096, int sheetHeight = 4096)
     {

@@ -187,6 +187,7 @@ public class StandInTests
             var only = Environment.GetEnvironmentVariable("LOOPSHIP_CONTACT_SHEET_ONLY");
             var files = only is null
                 ? ContactSheet.WriteAtlases(dir, shrink, sheetWidth: 2048, sheetHeight: 2048)
+                : only == "pictures" ? ContactSheet.WritePictures(dir, shrink, 2048, 2048)
                 : ContactSheet.Write(dir, "only", only.Split(','), shrink, 2048, 2048);
             Assert.NotEmpty(files);
             foreach (var f in files)
