@@ -1,0 +1,11 @@
+using Loopship.Game.Scenario;
+
+namespace Loopship.Content.Events.Ardo;
+
+public class Ardo2Scenario : ScenarioContents
+{
+    public override void SetParam(int _id)
+    {
+        id = _id;
+    }
+}

@@ -1,0 +1,11 @@
+using Loopship.Game.Scenario;
+
+namespace Loopship.Content.Events.Fenna;
+
+public class Fenna2Scenario : ScenarioContents
+{
+    public override void SetParam(int _id)
+    {
+        id = _id;
+    }
+}

@@ -1,0 +1,11 @@
+using Loopship.Game.Scenario;
+
+namespace Loopship.Content.LoopEnd;
+
+public class REWylo0Scenario : ScenarioContents
+{
+    public override void SetParam(int _id)
+    {
+        id = _id;
+    }
+}

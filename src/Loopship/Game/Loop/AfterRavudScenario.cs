@@ -1,0 +1,11 @@
+using Loopship.Game.Scenario;
+
+namespace Loopship.Game.Loop;
+
+public class AfterRavudScenario : ScenarioContents
+{
+    public override void SetParam(int _id)
+    {
+        id = _id;
+    }
+}
