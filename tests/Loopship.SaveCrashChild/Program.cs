@@ -8,7 +8,7 @@ if (args.Length != 1)
     return 2;
 }
 
-var manager = new SaveDataManager(() => new DiskSaveFileSystem(args[0]), () => new PlainSaveGameStore());
+var manager = new SaveDataManager(() => new DiskSaveFileSystem(args[0]));
 manager.Initialize();
 if (!manager.CreateNewSlot(0) && !manager.IsSlotExist(0)) return 3;
 var image = manager.m_saveDataImage;
@@ -19,7 +19,7 @@ while (true)
     image.day = (byte)(1 + round % 15);
     image.state = (byte)(round % 36);
     image.loop = (ushort)round;
-    image.pellName = "Ann 夜 " + round;
+    manager.m_gameData.pellName = "Ann 夜 " + round;
     for (int i = 0; i < image.s_koukai_scenario_id.Length; i++) image.s_koukai_scenario_id[i] = (ushort)((round + i) % 148);
     if (!manager.SaveData(0)) return 4;
     if (round == 1)

@@ -241,7 +241,7 @@ public partial class SaveDataManager
             {
                 uint[] row = s_loveList[t].data;
                 for (int h = 0; h < row.Length; h++)
-                    row[h] = (uint)(SaveLinks.MasterLove(h, t) * 65535f);
+                    row[h] = Loopship.Game.State.FixedPoint.EncodeP16(SaveLinks.MasterLove(h, t));
             }
         }
 

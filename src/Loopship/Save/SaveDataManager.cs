@@ -1,5 +1,6 @@
 using Loopship.Core;
 using Loopship.Core.Platform;
+using Loopship.Game.State;
 
 namespace Loopship.Save;
 
@@ -46,7 +47,7 @@ public partial class SaveDataManager
     public SaveDataFileImage m_saveDataImage = new();
     public PrefDataFileImage m_prefDataImage = new();
     public int m_currentSlotId;
-    public ISaveGameStore m_gameData = null!;
+    public GameData m_gameData = null!;
     public bool isSaving;
     public int initialState;
 
@@ -58,19 +59,14 @@ public partial class SaveDataManager
 
     private ISaveFileSystem _fs = null!;
     private readonly Func<ISaveFileSystem>? _fileSystemFactory;
-    private readonly Func<ISaveGameStore> _storeFactory;
 
-    /// <summary>A manager over the platform's persistent directory and the game's store.</summary>
-    public SaveDataManager() : this(null, null) { }
+    /// <summary>A manager over the platform's persistent directory.</summary>
+    public SaveDataManager() : this(null) { }
 
-    /// <summary>A manager over a given directory and store (tests, tools).</summary>
-    public SaveDataManager(Func<ISaveFileSystem>? fileSystem, Func<ISaveGameStore>? store)
+    /// <summary>A manager over a given directory (tests, tools).</summary>
+    public SaveDataManager(Func<ISaveFileSystem>? fileSystem)
     {
         _fileSystemFactory = fileSystem;
-        // LINK: new GameData on the manager's own object once it lands.
-        _storeFactory = store ?? (static () => new PlainSaveGameStore());
-        m_saveDataImage.Init();
-        m_prefDataImage.Init();
     }
 
     /// <summary>The file layer in use (after <see cref="Initialize"/>).</summary>
@@ -149,7 +145,7 @@ public partial class SaveDataManager
         }
         m_saveDataImage.SetDefaultValues();
 
-        m_gameData = _storeFactory();
+        m_gameData = new GameData();
         m_gameData.Initialize(m_saveDataImage);
         MakePrefData();
         m_currentSlotId = 0;
@@ -290,12 +286,45 @@ public partial class SaveDataManager
     /// <summary>Copies the options image into the store's mirror (the key array by reference).</summary>
     public bool MakePrefData()
     {
-        m_gameData.MakePrefData(m_prefDataImage);
+        var p = m_prefDataImage;
+        var g = m_gameData;
+        g.pf_bgmVolume = p.pf_bgmVolume;
+        g.pf_seVolume = p.pf_seVolume;
+        g.pf_msgSpeed = p.pf_msgSpeed;
+        g.pf_skipStopAtEvent = p.pf_skipStopAtEvent;
+        g.pf_skipStopAtRavud = p.pf_skipStopAtRavud;
+        g.pf_cleared = p.pf_cleared;
+        g.pf_clearType = p.pf_clearType;
+        g.pf_clearKelm0 = p.pf_clearKelm0;
+        g.pf_clearNormal = p.pf_clearNormal;
+        g.clearName = p.pf_clearName;
+        g.pf_windowMode = p.pf_windowMode;
+        g.pf_windowSize = p.pf_windowSize;
+        g.pf_uiMode = p.pf_uiMode;
+        g.pf_keyConfigs = p.pf_keyConfigs;
         return true;
     }
 
-    /// <summary>Copies the store's mirror back into the options image.</summary>
-    public void SetPrefFromData() => m_gameData.SetPrefFromData(m_prefDataImage);
+    /// <summary>Copies the store's mirror back into the options image; an empty clear name never clears a stored one.</summary>
+    public void SetPrefFromData()
+    {
+        var p = m_prefDataImage;
+        var g = m_gameData;
+        p.pf_bgmVolume = g.pf_bgmVolume;
+        p.pf_seVolume = g.pf_seVolume;
+        p.pf_msgSpeed = g.pf_msgSpeed;
+        p.pf_skipStopAtEvent = g.pf_skipStopAtEvent;
+        p.pf_skipStopAtRavud = g.pf_skipStopAtRavud;
+        p.pf_cleared = g.pf_cleared;
+        p.pf_clearType = g.pf_clearType;
+        p.pf_clearKelm0 = g.pf_clearKelm0;
+        p.pf_clearNormal = g.pf_clearNormal;
+        if (!string.IsNullOrEmpty(g.clearName)) p.pf_clearName = g.clearName;
+        p.pf_windowMode = g.pf_windowMode;
+        p.pf_windowSize = g.pf_windowSize;
+        p.pf_uiMode = g.pf_uiMode;
+        p.pf_keyConfigs = g.pf_keyConfigs;
+    }
 
     // ---------------------------------------------------------------- slots
 
@@ -485,9 +514,14 @@ public partial class SaveDataManager
             lastLoadFailure = SaveLoadFailure.Damaged;
             return false;
         }
+        if (!m_gameData.GetFromBaseData(read))
+        {
+            // The store refused the image and changed nothing.
+            lastLoadFailure = SaveLoadFailure.Damaged;
+            return false;
+        }
         m_saveDataImage = read;
         m_currentSlotId = slotId;
-        m_gameData.GetFromBaseData(read);
         return true;
     }
 

@@ -1,12 +1,12 @@
 using Loopship.Core;
 using Loopship.Core.Platform;
+using Loopship.Game.State;
 
 namespace Loopship.Save;
 
 /// <summary>
 /// The values the save images take from their neighbours: the random source, the first game state's phase count,
-/// the characters' master affinities and the display language. Links whose source has not landed yet give the
-/// neutral value noted beside them and are one line each, so they can point at the real source when it does.
+/// the characters' master affinities and the display language.
 /// </summary>
 internal static class SaveLinks
 {
@@ -16,9 +16,12 @@ internal static class SaveLinks
     /// <summary>The phase count of game state 0.</summary>
     internal static int FirstPhaseMax() => Setting.FinishPhaseList[0];
 
-    /// <summary>Character <c>holder</c>'s master affinity toward character <c>target</c>, 0..1 with 0.5 neutral.</summary>
-    // LINK: Data.Chara[holder].love[target] once Loopship.Game.State.Data lands; until then neutral.
-    internal static Func<int, int, float> MasterLove = static (_, _) => 0.5f;
+    /// <summary>
+    /// Character <c>holder</c>'s master affinity toward character <c>target</c>, 0..1 with 0.5 neutral; neutral while
+    /// the character tables are not filled.
+    /// </summary>
+    internal static float MasterLove(int holder, int target)
+        => holder < Data.Chara.Length && Data.Chara[holder].love is { } love && target < love.Count ? love[target] : 0.5f;
 
     /// <summary>The device's system language name ("Japanese", "ChineseTraditional", "Other", ...).</summary>
     internal static Func<string> DeviceLanguageName = static () =>

@@ -48,7 +48,7 @@ public sealed class AchievementTests : IDisposable
         AndroidManager.SetInstance(null);
         _android = new AndroidManager(_service);
         _fs = new FaultyDiskFileSystem(_dir.Path);
-        _glm = new GameLogManager(new SaveDataManager(() => _fs, () => new PlainSaveGameStore()));
+        _glm = new GameLogManager(new SaveDataManager(() => _fs));
         _glm.Initialize(null);
         AndroidManager.Initialize();
         Frames(3);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Loopship.Core;
 using Loopship.Save;
+using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Save;
 
@@ -79,6 +80,7 @@ public class SaveInteropTests
     }
 }
 
+[Collection(GlobalStateCollection.Name)]
 public class SaveCrashTests
 {
     private static string ChildPath => Path.Combine(AppContext.BaseDirectory, "Loopship.SaveCrashChild.dll");

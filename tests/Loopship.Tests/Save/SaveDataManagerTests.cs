@@ -1,7 +1,9 @@
 using Loopship.Save;
+using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Save;
 
+[Collection(GlobalStateCollection.Name)]
 public class SaveDataManagerTests
 {
     private static string[] FilesUnder(TempDir dir, string rel)
@@ -146,7 +148,7 @@ public class SaveDataManagerTests
         using var dir = new TempDir();
         var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
         Assert.True(m.CreateNewSlot(1));
-        m.m_saveDataImage.pellName = "Ann";
+        m.m_gameData.pellName = "Ann";
         SaveAt(m, 3, 8);
         byte[] before = File.ReadAllBytes(dir.Full("save/slot1/auto.data"));
         Assert.True(m.CreateNewSlot(1));
@@ -275,6 +277,43 @@ public class SaveDataManagerTests
     }
 
     [Fact]
+    public void A_game_saved_through_the_store_comes_back_in_a_new_run()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(2));
+        m.m_gameData.pellName = "Zoë 夜の船";
+        m.m_saveDataImage.loop = 12;
+        m.m_saveDataImage.sce_all_flg = 0x8000_0000_0000_00A0UL;
+        SaveAt(m, 1, 4);
+
+        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(again.LoadSlot(2, "past/0104.data"));
+        Assert.Equal(2, again.GetCurrentSlotId());
+        Assert.Equal("Zoë 夜の船", again.m_gameData.pellName);
+        Assert.Same(again.m_saveDataImage, again.m_gameData.baseData);
+        Assert.Equal(12, again.m_saveDataImage.loop);
+        Assert.Equal(0x8000_0000_0000_00A0UL, again.m_saveDataImage.sce_all_flg);
+    }
+
+    [Fact]
+    public void An_image_the_store_refuses_counts_as_damaged_and_changes_nothing()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        var bad = new SaveDataManager.SaveDataFileImage();
+        bad.Init();
+        bad.totalNum = 16;
+        File.WriteAllBytes(dir.Full("save/slot0/auto.data"), SavePipeline.Encode(bad));
+        var image = m.m_saveDataImage;
+        Assert.False(m.LoadSlot(0, "auto.data"));
+        Assert.Equal(SaveLoadFailure.Damaged, m.lastLoadFailure);
+        Assert.Same(image, m.m_saveDataImage);
+        Assert.Same(image, m.m_gameData.baseData);
+    }
+
+    [Fact]
     public void A_slot_file_lacking_arrays_the_store_reads_counts_as_damaged()
     {
         using var dir = new TempDir();
@@ -313,8 +352,8 @@ public class SaveDataManagerTests
         Directory.CreateDirectory(dir.Full("save/setting"));
         File.WriteAllBytes(dir.Full("save/setting/setting.data"), Encryptor.Encrypt(GZipCompressor.Compress(
             BinarySerializer.Serialize("{\"usedSlot\":[false,true,false],\"pf_msgSpeed\":80,\"pf_achievements\":[0,1]}"))));
-        var store = new PlainSaveGameStore();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path), store);
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var store = m.m_gameData;
         Assert.Equal(0, m.initialState);
         Assert.Equal(["Enter", "W", "Z", "A", "Q", "E", "C"], m.m_prefDataImage.pf_keyConfigs);
         Assert.Same(m.m_prefDataImage.pf_keyConfigs, store.pf_keyConfigs);
@@ -329,8 +368,8 @@ public class SaveDataManagerTests
     public void An_empty_clear_name_never_clears_a_stored_one()
     {
         using var dir = new TempDir();
-        var store = new PlainSaveGameStore();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path), store);
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var store = m.m_gameData;
         m.m_prefDataImage.pf_clearName = "Ann";
         store.clearName = "";
         m.SetPrefFromData();
@@ -389,12 +428,13 @@ public class SaveDataManagerTests
     public void A_failing_pack_of_the_store_fails_the_save_without_throwing()
     {
         using var dir = new TempDir();
-        var store = new PlainSaveGameStore();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path), store);
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
         Assert.True(m.CreateNewSlot(0));
-        store.OnSetToBaseData = _ => throw new IndexOutOfRangeException("boom");
+        byte[] before = File.ReadAllBytes(dir.Full("save/slot0/auto.data"));
+        m.m_saveDataImage.s_koukai_scenario_id = null!; // the store's packing fails on it
         Assert.False(m.SaveData(1));
         Assert.False(m.isSaving);
+        Assert.Equal(before, File.ReadAllBytes(dir.Full("save/slot0/auto.data")));
     }
 
     [Fact]
@@ -429,8 +469,8 @@ public class SaveDataManagerTests
     public void Options_only_save_writes_no_game_file()
     {
         using var dir = new TempDir();
-        var store = new PlainSaveGameStore();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path), store);
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var store = m.m_gameData;
         store.pf_msgSpeed = 99;
         Assert.True(m.SaveData(2));
         Assert.False(Directory.Exists(dir.Full("save/slot0")));
@@ -438,6 +478,7 @@ public class SaveDataManagerTests
     }
 }
 
+[Collection(GlobalStateCollection.Name)]
 public class StorageSaveFileSystemTests
 {
     [Fact]

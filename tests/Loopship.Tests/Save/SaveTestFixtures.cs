@@ -79,9 +79,9 @@ public sealed class FaultyDiskFileSystem : DiskSaveFileSystem
 
 public static class SaveFixture
 {
-    public static SaveDataManager NewManager(ISaveFileSystem fs, PlainSaveGameStore? store = null)
+    public static SaveDataManager NewManager(ISaveFileSystem fs)
     {
-        var m = new SaveDataManager(() => fs, () => store ?? new PlainSaveGameStore());
+        var m = new SaveDataManager(() => fs);
         m.Initialize();
         return m;
     }
