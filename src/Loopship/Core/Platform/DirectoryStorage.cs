@@ -71,6 +71,16 @@ public sealed class DirectoryStorage : IStorage
         if (Directory.Exists(full)) Directory.Delete(full, recursive: true);
     }
 
+    public void Move(string from, string to)
+    {
+        var src = GetFullPath(from);
+        var dst = GetFullPath(to);
+        if (File.Exists(dst) || Directory.Exists(dst)) throw new IOException($"storage target exists: {to}");
+        Directory.CreateDirectory(Path.GetDirectoryName(dst)!);
+        if (Directory.Exists(src)) Directory.Move(src, dst);
+        else File.Move(src, dst);
+    }
+
     public IReadOnlyList<string> ListFiles(string directory)
     {
         var full = GetFullPath(directory);

@@ -1,3 +1,5 @@
+using Loopship.Core;
+
 namespace Loopship.Core.Platform;
 
 /// <summary>

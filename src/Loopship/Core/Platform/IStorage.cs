@@ -32,6 +32,9 @@ public interface IStorage
     /// <summary>Deletes a directory and everything in it; nothing when it is missing.</summary>
     void DeleteDirectory(string path);
 
+    /// <summary>Renames a file or a directory; the target must not exist (<see cref="IOException"/> when it does).</summary>
+    void Move(string from, string to);
+
     /// <summary>Names (not paths) of the files directly in a directory, sorted ordinally; empty when it is missing.</summary>
     IReadOnlyList<string> ListFiles(string directory);
 

@@ -1,3 +1,5 @@
+using Loopship.Core;
+
 namespace Loopship.Core.Platform;
 
 /// <summary>
@@ -72,5 +74,10 @@ public sealed class FrameHost : IFrameHost
 
     public void Quit() => QuitRequested = true;
 
-    public void BeginFrame() => FrameCount++;
+    /// <summary>Starts a frame: counts it and publishes its duration to <see cref="FrameClock"/>.</summary>
+    public void BeginFrame()
+    {
+        FrameCount++;
+        FrameClock.DeltaTime = DeltaTime;
+    }
 }

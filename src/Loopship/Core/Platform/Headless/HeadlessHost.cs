@@ -1,3 +1,5 @@
+using Loopship.Core;
+
 namespace Loopship.Core.Platform.Headless;
 
 /// <summary>
@@ -51,7 +53,6 @@ public sealed class HeadlessHost
     {
         if (Game is null) throw new InvalidOperationException("start the game first");
         Host.BeginFrame();
-        FrameClock.DeltaTime = Host.DeltaTime;
         Script?.Feed(Host.FrameCount, Input);
         Input.Poll();
         Scene.DispatchPointer(Input.Pointer, Input.WentDown(MouseButton.Left), Input.WentUp(MouseButton.Left));
