@@ -1,0 +1,143 @@
+using System.Numerics;
+using System.Text;
+using Loopship.Core.Platform;
+using Raylib_cs;
+
+namespace Loopship.Desktop;
+
+/// <summary>
+/// The one font of the game, merged from two files: DejaVu Sans for every character it has, Droid Sans Fallback for
+/// kana and CJK. Each file becomes a Raylib font holding only the characters sent to it. The set starts with printable
+/// ASCII, the punctuation the game uses and every character of the text tables; a character seen later (a typed name)
+/// is added and both atlases are rebuilt before the next drawing. Also the desktop's <see cref="ITextMeasurer"/>, so
+/// auto-sized labels are measured with the glyphs that draw them.
+/// </summary>
+internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
+{
+    public const int BaseSize = 48;
+
+    private readonly byte[] _primaryBytes;
+    private readonly byte[] _fallbackBytes;
+    private readonly HashSet<int> _primaryHas;
+    private readonly HashSet<int> _fallbackHas;
+    private readonly SortedSet<int> _wanted = new();
+    private readonly Dictionary<int, (int Font, int Glyph, float Advance)> _glyphs = new();
+    private Font _primary, _fallback;
+    private bool _loaded, _dirty;
+
+    public MergedFont(string fontsDir, string? textDir)
+    {
+        _primaryBytes = File.ReadAllBytes(Path.Combine(fontsDir, "DejaVuSans.ttf"));
+        _fallbackBytes = File.ReadAllBytes(Path.Combine(fontsDir, "DroidSansFallbackFull.ttf"));
+        _primaryHas = FontCoverage.ReadCodepoints(_primaryBytes);
+        _fallbackHas = FontCoverage.ReadCodepoints(_fallbackBytes);
+        for (int c = 32; c < 127; c++) _wanted.Add(c);
+        foreach (var c in "…‥・「」『』（）！？、。ー〜↑↓←→©") _wanted.Add(c);
+        if (textDir is not null && Directory.Exists(textDir))
+        {
+            foreach (var f in Directory.GetFiles(textDir, "*.json"))
+            {
+                foreach (var rune in File.ReadAllText(f, Encoding.UTF8).EnumerateRunes())
+                    if (rune.Value >= 32 && Covered(rune.Value)) _wanted.Add(rune.Value);
+            }
+        }
+        _dirty = true;
+    }
+
+    public int GlyphCount => _glyphs.Count;
+
+    private bool Covered(int cp) => _primaryHas.Contains(cp) || _fallbackHas.Contains(cp);
+
+    /// <summary>Notes the characters of a text that the atlases lack; they are added at the next <see cref="Refresh"/>.</summary>
+    public void Require(ReadOnlySpan<char> text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp < 32 || _glyphs.ContainsKey(cp) || !Covered(cp)) continue;
+            if (_wanted.Add(cp)) _dirty = true;
+        }
+    }
+
+    /// <summary>Builds the atlases if characters were added since the last build. Call outside texture drawing.</summary>
+    public void Refresh()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        if (_loaded)
+        {
+            Raylib.UnloadFont(_primary);
+            Raylib.UnloadFont(_fallback);
+        }
+        var primary = _wanted.Where(_primaryHas.Contains).ToArray();
+        var fallback = _wanted.Where(c => !_primaryHas.Contains(c) && _fallbackHas.Contains(c)).ToArray();
+        if (fallback.Length == 0) fallback = new[] { 0x3042 }; // an empty list would mean "the default 95"
+        _primary = Raylib.LoadFontFromMemory(".ttf", _primaryBytes, BaseSize, primary, primary.Length);
+        _fallback = Raylib.LoadFontFromMemory(".ttf", _fallbackBytes, BaseSize, fallback, fallback.Length);
+        Raylib.SetTextureFilter(_primary.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_fallback.Texture, TextureFilter.Bilinear);
+        _loaded = true;
+        _glyphs.Clear();
+        Index(_primary, 0, primary);
+        Index(_fallback, 1, fallback);
+    }
+
+    private void Index(Font font, int which, int[] codepoints)
+    {
+        foreach (int cp in codepoints)
+        {
+            int g = Raylib.GetGlyphIndex(font, cp);
+            if (g < 0 || g >= font.GlyphCount || font.Glyphs[g].Value != cp) continue;
+            float adv = font.Glyphs[g].AdvanceX;
+            if (adv <= 0) adv = font.Recs[g].Width;
+            _glyphs[cp] = (which, g, adv);
+        }
+    }
+
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+    public float GlyphAdvance(int codepoint, float fontSize)
+    {
+        if (_glyphs.TryGetValue(codepoint, out var g)) return g.Advance * fontSize / BaseSize;
+        if (codepoint >= 32 && Covered(codepoint) && _wanted.Add(codepoint)) _dirty = true;
+        return FixedTextMeasurer.IsWide(codepoint) ? fontSize : fontSize * 0.5f;
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> line, float fontSize)
+    {
+        float w = 0f;
+        foreach (var run in new RichText.RunEnumerator(line, ColorF.White))
+            foreach (var rune in run.Text.EnumerateRunes()) w += GlyphAdvance(rune.Value, fontSize);
+        return w;
+    }
+
+    /// <summary>Draws one line at a top-left position; returns its width.</summary>
+    public float DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float fontSize, ColorF baseColor)
+    {
+        float x = topLeft.X;
+        float scale = fontSize / BaseSize;
+        foreach (var run in new RichText.RunEnumerator(line, baseColor))
+        {
+            var color = RaylibRenderer.ToColor(run.Color);
+            foreach (var rune in run.Text.EnumerateRunes())
+            {
+                int cp = rune.Value;
+                if (_glyphs.TryGetValue(cp, out var g))
+                {
+                    if (cp != ' ') Raylib.DrawTextCodepoint(g.Font == 0 ? _primary : _fallback, cp, new Vector2(x, topLeft.Y), fontSize, color);
+                    x += g.Advance * scale;
+                }
+                else x += GlyphAdvance(cp, fontSize);
+            }
+        }
+        return x - topLeft.X;
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        Raylib.UnloadFont(_primary);
+        Raylib.UnloadFont(_fallback);
+        _loaded = false;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+
+namespace Loopship.Core.Platform;
+
+/// <summary>
+/// The hosts' automation options (the host's own, not the game's). <see cref="Parse"/> accepts:
+/// --frames N, --screenshot PATH, --input FILE, --data-dir DIR, --language ja|en|zh, --headless, --fixed-dt,
+/// --seed N, --edition desktop|touch, --trace, --help. "--name=value" works as well as "--name value".
+/// </summary>
+public sealed class HostOptions
+{
+    public const string Usage =
+        "usage: Loopship.Desktop [options]\n" +
+        "  --frames N            quit after N frames\n" +
+        "  --screenshot PATH     write a PNG of the last frame (needs the window)\n" +
+        "  --input FILE          scripted input: '<frame> down|up|tap <Key>', '<frame> click <x> <y>', '<frame> text <chars>'\n" +
+        "  --data-dir DIR        the persistent data directory (saves and options)\n" +
+        "  --language ja|en|zh   use this language instead of the device's\n" +
+        "  --headless            no window: the headless platform (needs --frames)\n" +
+        "  --fixed-dt            every frame advances the clock by exactly 1/60 s\n" +
+        "  --seed N              seed the random source with N instead of the clock\n" +
+        "  --edition desktop|touch   the edition to run (touch only with --headless)\n" +
+        "  --trace               print 'frame <n>: ...' for every screen added or removed and every game-state change\n" +
+        "  --help                show this text";
+
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? InputFile { get; private set; }
+    public string? DataDir { get; private set; }
+    /// <summary>0 Japanese, 1 English, 2 Chinese, or null for the device's language.</summary>
+    public int? Language { get; private set; }
+    public bool Headless { get; private set; }
+    public bool FixedDt { get; private set; }
+    public int? Seed { get; private set; }
+    public Edition Edition { get; private set; } = Edition.Desktop;
+    public bool Trace { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>The device language the language option stands for (null when not given).</summary>
+    public DeviceLanguage? DeviceLanguage => Language switch
+    {
+        0 => Platform.DeviceLanguage.Japanese,
+        1 => Platform.DeviceLanguage.English,
+        2 => Platform.DeviceLanguage.ChineseSimplified,
+        _ => null,
+    };
+
+    /// <summary>Parses the arguments; on a mistake returns null and a message naming it.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i] ?? "";
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (!name.StartsWith("--", StringComparison.Ordinal))
+                return Fail(out error, $"unexpected argument '{arg}'");
+            if (!seen.Add(name)) return Fail(out error, $"{name} given twice");
+
+            string? Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            bool Flag() => inline is null;
+
+            switch (name)
+            {
+                case "--frames":
+                    {
+                        var v = Value();
+                        if (v is null) return Fail(out error, "--frames needs a number of frames");
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                            return Fail(out error, $"--frames needs a whole number of at least 1, not '{v}'");
+                        o.Frames = n;
+                        break;
+                    }
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (v is null) return Fail(out error, "--seed needs a number");
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                            return Fail(out error, $"--seed needs a whole number (32-bit), not '{v}'");
+                        o.Seed = n;
+                        break;
+                    }
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) return Fail(out error, "--screenshot needs a file path");
+                    if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail(out error, "--screenshot writes a PNG: give a path ending in .png");
+                    break;
+                case "--input":
+                    o.InputFile = Value();
+                    if (string.IsNullOrWhiteSpace(o.InputFile)) return Fail(out error, "--input needs a file");
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) return Fail(out error, "--data-dir needs a directory");
+                    break;
+                case "--language":
+                    {
+                        var v = Value();
+                        o.Language = v?.ToLowerInvariant() switch { "ja" => 0, "en" => 1, "zh" => 2, _ => -1 };
+                        if (o.Language < 0) return Fail(out error, $"--language takes ja, en or zh, not '{v}'");
+                        break;
+                    }
+                case "--edition":
+                    {
+                        var v = Value();
+                        switch (v?.ToLowerInvariant())
+                        {
+                            case "desktop": o.Edition = Edition.Desktop; break;
+                            case "touch": o.Edition = Edition.Touch; break;
+                            default: return Fail(out error, $"--edition takes desktop or touch, not '{v}'");
+                        }
+                        break;
+                    }
+                case "--headless":
+                    if (!Flag()) return Fail(out error, "--headless takes no value");
+                    o.Headless = true;
+                    break;
+                case "--fixed-dt":
+                    if (!Flag()) return Fail(out error, "--fixed-dt takes no value");
+                    o.FixedDt = true;
+                    break;
+                case "--trace":
+                    if (!Flag()) return Fail(out error, "--trace takes no value");
+                    o.Trace = true;
+                    break;
+                case "--help":
+                    o.Help = true;
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{name}'");
+            }
+        }
+        if (o.Help) return o;
+        if (o.Headless && o.Frames is null) return Fail(out error, "--headless needs --frames N (there is no window to close)");
+        if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs the window: drop --headless");
+        if (!o.Headless && o.Edition == Edition.Touch)
+            return Fail(out error, "the window runs the desktop edition: --edition touch needs --headless");
+        if (o.InputFile is not null && !File.Exists(o.InputFile)) return Fail(out error, $"--input file not found: {o.InputFile}");
+        return o;
+    }
+
+    private static HostOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}
