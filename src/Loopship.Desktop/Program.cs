@@ -1,9 +1,73 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Core.Platform.Headless;
+
 namespace Loopship.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 done, 1 the game failed, 2 bad options.</summary>
     public static int Main(string[] args)
     {
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Loopship: {error}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        InputScript? script = null;
+        if (options.InputFile is not null)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(options.InputFile)); }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine($"Loopship: {options.InputFile}: {e.Message}");
+                return 2;
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Loopship: cannot read {options.InputFile}: {e.Message}");
+                return 2;
+            }
+        }
+        string dataDir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(
+            Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Loopship");
+        DirectoryStorage storage;
+        try { storage = new DirectoryStorage(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Loopship: cannot use the data directory {dataDir}: {e.Message}");
+            return 2;
+        }
+        var language = options.DeviceLanguage ?? FixedDevice.FromEnvironment();
+        return options.Headless
+            ? RunHeadless(options, storage, script, language)
+            : DesktopHost.Run(options, storage, script, language);
+    }
+
+    private static int RunHeadless(HostOptions options, IStorage storage, InputScript? script, DeviceLanguage language)
+    {
+        var assets = new FileAssetSource(AssetPaths.FindAssetsDirectory());
+        var host = new HeadlessHost(storage, assets, language, options.Edition, script);
+        Configure(host.Platform, options);
+        var game = Application.CreateDefault();
+        host.Start(game);
+        host.Run(options.Frames!.Value);
+        host.Stop();
         return 0;
+    }
+
+    /// <summary>What both hosts set from the options.</summary>
+    internal static void Configure(PlatformServices platform, HostOptions options)
+    {
+        platform.RandomSeed = options.Seed;
+        platform.LanguageOverride = options.Language;
+        if (options.Trace) platform.TraceSink = Console.Out.WriteLine;
     }
 }

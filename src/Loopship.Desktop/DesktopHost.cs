@@ -1,0 +1,207 @@
+using System.Numerics;
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Raylib_cs;
+
+namespace Loopship.Desktop;
+
+/// <summary>
+/// The Raylib window: the 1280x720 frame is drawn into one render texture and scaled into the resizable window with
+/// bars on two sides (the camera rule of <see cref="CameraResizer"/>), at 60 frames a second. One frame: input events
+/// into the press queue and poll, pointer events, the game's update, one step of the stepped tasks, the scene walk
+/// drawn into the render texture, the render texture drawn into the window, the audio streams fed.
+/// </summary>
+internal static unsafe class DesktopHost
+{
+    public static int Run(HostOptions options, IStorage storage, InputScript? script, DeviceLanguage language)
+    {
+        var assetsDir = AssetPaths.FindAssetsDirectory();
+        if (assetsDir is null)
+        {
+            Console.Error.WriteLine("Loopship: the asset pack (assets/fonts) was not found; set LOOPSHIP_ASSETS");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Scene.FrameWidth, Scene.FrameHeight, "Loopship");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Loopship: no window could be opened (is there a display?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's menu key
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.InitAudioDevice();
+        bool audioReady = Raylib.IsAudioDeviceReady();
+
+        var assets = new FileAssetSource(assetsDir) { ImageDecoder = DecodeImage };
+        var font = new MergedFont(Path.Combine(assetsDir, "fonts"), Path.Combine(assetsDir, "text"));
+        font.Refresh();
+        var host = new FrameHost { DeltaTime = 1f / 60f };
+        var scene = new Scene(font);
+        var input = new InputState();
+        var audio = new RaylibAudio(assets, audioReady);
+        var platform = new PlatformServices(host, scene, audio, input, assets, storage,
+            new FixedDevice(language, Edition.Desktop), new LocalGamesService());
+        Program.Configure(platform, options);
+        PlatformServices.Current = platform;
+
+        var renderer = new RaylibRenderer(scene, assets, font);
+        var target = Raylib.LoadRenderTexture(Scene.FrameWidth, Scene.FrameHeight);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var draw = new DrawList();
+        var keys = new KeyTracker();
+        var game = Application.CreateDefault();
+        int result = 0;
+        try
+        {
+            Raylib.SetTargetFPS(60);
+            game.Start();
+            int frames = 0;
+            while (!Raylib.WindowShouldClose() && !host.QuitRequested && (options.Frames is null || frames < options.Frames))
+            {
+                if (host.TargetFrameRate > 0) Raylib.SetTargetFPS(host.TargetFrameRate);
+                float dt = options.FixedDt ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                if (dt <= 0f) dt = 1f / 60f;
+                host.DeltaTime = dt;
+                host.BeginFrame();
+                frames++;
+
+                var fit = CameraResizer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                keys.Gather(input, fit);
+                script?.Feed(host.FrameCount, input);
+                input.Poll();
+                scene.DispatchPointer(input.Pointer, input.WentDown(Core.Platform.MouseButton.Left), input.WentUp(Core.Platform.MouseButton.Left));
+
+                game.Update(dt);
+                host.Tasks.Step();
+
+                scene.BuildDrawList(draw);
+                renderer.Prepare(draw);
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(Color.Black);
+                renderer.Draw(draw);
+                Raylib.EndTextureMode();
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                // Render textures are stored bottom-up: a negative source height draws them upright.
+                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Scene.FrameWidth, -Scene.FrameHeight),
+                    new Rectangle(fit.OffsetX, fit.OffsetY, Scene.FrameWidth * fit.Scale, Scene.FrameHeight * fit.Scale),
+                    Vector2.Zero, 0f, Color.White);
+                Raylib.EndDrawing();
+                audio.Update();
+            }
+            if (options.ScreenshotPath is not null && !WriteScreenshot(target, options.ScreenshotPath)) result = 1;
+        }
+        finally
+        {
+            game.OnDestroy();
+            host.Tasks.Clear();
+            renderer.Dispose();
+            font.Dispose();
+            audio.Dispose();
+            Raylib.UnloadRenderTexture(target);
+            if (audioReady) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+            PlatformServices.Current = null;
+        }
+        return result;
+    }
+
+    private static bool WriteScreenshot(RenderTexture2D target, string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Loopship: cannot write the screenshot: {e.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"Loopship: cannot write the screenshot {path}");
+        return ok;
+    }
+
+    /// <summary>Reads a picture file through Raylib into straight RGBA.</summary>
+    private static ImageData? DecodeImage(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return new ImageData(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Turns Raylib's per-frame input into events of the press queue.</summary>
+    private sealed class KeyTracker
+    {
+        private readonly bool[] _reported = new bool[KeyNames.KeyCount];
+        private readonly (Key Key, KeyboardKey Code)[] _keys = KeyMap.All.ToArray();
+        private Vector2 _lastPointer = new(float.NaN, float.NaN);
+
+        public void Gather(InputState input, (float Scale, float OffsetX, float OffsetY) fit)
+        {
+            // Raylib queues key presses, so a press released within the same frame still shows here.
+            int code;
+            while ((code = Raylib.GetKeyPressed()) != 0)
+            {
+                var k = KeyMap.FromRaylibKey(code);
+                if (k == Key.None) continue;
+                input.Enqueue(InputEvent.KeyDown(k));
+                _reported[(int)k] = true;
+            }
+            foreach (var (key, rk) in _keys)
+            {
+                if (_reported[(int)key] && !Raylib.IsKeyDown(rk))
+                {
+                    input.Enqueue(InputEvent.KeyUp(key));
+                    _reported[(int)key] = false;
+                }
+            }
+            int ch;
+            while ((ch = Raylib.GetCharPressed()) != 0)
+            {
+                if (ch < 0x10000) input.Enqueue(InputEvent.Char((char)ch));
+                else
+                {
+                    var s = char.ConvertFromUtf32(ch);
+                    input.Enqueue(InputEvent.Char(s[0]));
+                    input.Enqueue(InputEvent.Char(s[1]));
+                }
+            }
+            var m = Raylib.GetMousePosition();
+            var p = new Vector2((m.X - fit.OffsetX) / fit.Scale, (m.Y - fit.OffsetY) / fit.Scale);
+            if (p != _lastPointer)
+            {
+                input.Enqueue(InputEvent.Move(p));
+                _lastPointer = p;
+            }
+            Button(input, Raylib_cs.MouseButton.Left, Core.Platform.MouseButton.Left);
+            Button(input, Raylib_cs.MouseButton.Right, Core.Platform.MouseButton.Right);
+            Button(input, Raylib_cs.MouseButton.Middle, Core.Platform.MouseButton.Middle);
+            var wheel = Raylib.GetMouseWheelMoveV();
+            if (wheel != Vector2.Zero) input.Enqueue(InputEvent.Scroll(wheel));
+        }
+
+        private static void Button(InputState input, Raylib_cs.MouseButton rb, Core.Platform.MouseButton b)
+        {
+            if (Raylib.IsMouseButtonPressed(rb)) input.Enqueue(InputEvent.MouseDown(b));
+            if (Raylib.IsMouseButtonReleased(rb)) input.Enqueue(InputEvent.MouseUp(b));
+        }
+    }
+}

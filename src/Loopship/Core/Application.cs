@@ -1,0 +1,412 @@
+using System.Collections;
+using Loopship.Core.Platform;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Save;
+
+namespace Loopship.Core;
+
+/// <summary>
+/// The root object of the game. The frame host calls <see cref="Start"/> once, <see cref="Update"/> once per frame and
+/// <see cref="OnDestroy"/> once at the end. It owns the layer map, creates the graphics context and the script runner,
+/// runs the start-up as a stepped task, drives every frame (screens, scenario engine, script runner, input, sound, then
+/// drawing) and tears everything down at the end.
+/// </summary>
+public class Application : IFrameHandler
+{
+    public const int AuthoringWidth = 960;
+    public const int AuthoringHeight = 540;
+    public const int FrameWidth = 1280;
+
+    public Config.Config m_config;
+    public ControllerContext m_controllerContext;
+    public SimpleThread? m_loaderThread;
+    public SimpleThread? m_resourceloaderThread;
+    public ResourceManager m_resourceManager;
+    public SoundManager m_soundManager;
+    public GraphicsContext? m_graphicsContext;
+    /// <summary>The layer map: every visible screen by layer number, shared by reference with the script runner.</summary>
+    public readonly LayerMap m_frontBuffer = new();
+    public ScriptParser? m_scriptParser;
+    public bool m_finished;
+    public bool m_initialized;
+    public GameLogManager m_gameLogManager;
+    /// <summary>Console activity launch; nothing in this edition sets it.</summary>
+    public bool PS5ActivityLaunch;
+    /// <summary>The frame clock: time since start-up, wrapped at 60 seconds (a phase, not a duration).</summary>
+    public float frameDeltaSec;
+
+    private readonly List<KeyValuePair<uint, Screen>> _snapshot = new();
+    private readonly List<KeyValuePair<uint, Screen>> _traced = new();
+    private ulong _tracedState;
+    private StepTask? _startup;
+    private bool _started;
+
+    /// <summary>The host hands over the five managers before <see cref="Start"/>.</summary>
+    public Application(Config.Config config, ControllerContext controllerContext, ResourceManager resourceManager,
+        SoundManager soundManager, GameLogManager gameLogManager)
+    {
+        m_config = config;
+        m_controllerContext = controllerContext;
+        m_resourceManager = resourceManager;
+        m_soundManager = soundManager;
+        m_gameLogManager = gameLogManager;
+    }
+
+    /// <summary>The managers as a fresh game gets them.</summary>
+    public static Application CreateDefault() =>
+        new(new Config.Config(), new ControllerContext(), new ResourceManager(), new SoundManager(), new GameLogManager());
+
+    /// <summary>The start-up stepped task while it runs (null before <see cref="Start"/> and once it has ended).</summary>
+    public StepTask? StartupTask => _startup is { IsDone: false } ? _startup : null;
+
+    // ---- the host's three calls ----
+
+    /// <summary>Start-up steps 1 to 5: log off, frame rate, edition check, then the stepped task <see cref="Initialize"/>.</summary>
+    public void Start()
+    {
+        if (_started) return;
+        _started = true;
+        var platform = PlatformServices.Current;
+        // 1. The engine log goes nowhere. 2. The screen's sleep time-out stays the device's own.
+        DevLog.Enabled = false;
+        if (platform is not null)
+        {
+            platform.Host.LogEnabled = false;
+            // 3. Sixty frames per second.
+            platform.Host.TargetFrameRate = 60;
+            Util.HasSystemFeature = feature => feature == Util.PcFeatureName && platform.Device.Edition == Edition.Desktop;
+            Util.LocalNow = () => platform.Device.Now;
+            Util.SeedOverride = platform.RandomSeed;
+            m_resourceManager.Scene = platform.Scene;
+            m_resourceManager.AssetSource = platform.Assets;
+        }
+        // 4. From here on Util.IsGooglePlayGamesPC answers.
+        Util.CheckGooglePlayGamesPC();
+        Screens.Title.TitleScreens.Register();
+        // 5.
+        _startup = TaskHost.Current.Start(Initialize());
+    }
+
+    /// <summary>One frame: <see cref="MyUpdate"/> then <see cref="Render"/>, only while set up and not finished.</summary>
+    public void Update(float frameTime)
+    {
+        TraceChanges();
+        if (!m_initialized || m_finished) return;
+        FrameClock.DeltaTime = frameTime;
+        MyUpdate(frameTime);
+        Render();
+        TraceChanges();
+    }
+
+    /// <summary>Shutdown: no more frames, then <see cref="MyFinalize"/>. It does not wait for a save.</summary>
+    public void OnDestroy()
+    {
+        m_finished = true;
+        _startup?.Stop();
+        MyFinalize();
+    }
+
+    // ---- start-up ----
+
+    /// <summary>Start-up steps 6 to 10, as a stepped task.</summary>
+    public IEnumerator Initialize()
+    {
+        // 6. Games-service sign-in; go on once it has answered, whether it succeeded or not.
+        AndroidManager.Initialize();
+        while (!AndroidManager.isInitialized()) yield return null;
+
+        // 7. In one frame.
+        m_finished = false;
+        m_initialized = false;
+        Util.SetRand();
+        m_graphicsContext = new GraphicsContext();
+        m_graphicsContext.InitializeGfx();
+        m_config.Initialize();
+        m_controllerContext.Initialize();
+        m_soundManager.Initialize(m_config, m_resourceManager);
+        m_resourceManager.Initialize(m_config, m_graphicsContext, new Util.SizeInt2D(AuthoringWidth, AuthoringHeight));
+        GraphicsContext.m_textureRatio = m_resourceManager.m_displaySize.width / (float)FrameWidth;
+        TextArea.Initialize(m_graphicsContext, m_resourceManager);
+        m_scriptParser = new ScriptParser();
+        m_scriptParser.Initialize(m_frontBuffer, m_soundManager, m_resourceManager, m_gameLogManager, m_graphicsContext);
+        ScenarioEngine.CharaLoveInitialize();
+        m_gameLogManager.m_resourceManager = m_resourceManager;
+        m_gameLogManager.m_saveDataManager.Initialize();
+        // 0 keyboard interface, any other value the controller interface.
+        m_controllerContext.ModeInitialize(Data.gd.pf_uiMode);
+        ScenarioEngine.Initialize();
+        m_config.SetTexturePackData();
+        m_resourceManager.SetFontFile();
+        Setting.SetLanguageData(m_resourceManager);
+        m_initialized = true;
+
+        // 8. The first asset load, as a nested task.
+        yield return m_resourceManager.FirstAssetLoader();
+
+        // 9. Scene data, the black layer, the start-up notice fading in, a wait.
+        m_resourceManager.LoadAllSceneData();
+        m_scriptParser.SetColorScreen(0x000000FFu, 90, -1);
+        m_scriptParser.SetScreen(Setting.Screen.s_TitleLoad, 100, false, false, -1);
+        m_frontBuffer[100]?.SetFadeIn(0.5f, 0);
+        yield return new WaitSeconds(1.5f);
+
+        // 10. The two task runners and the load task.
+        m_resourceloaderThread = new SimpleThread();
+        m_loaderThread = new SimpleThread();
+        m_loaderThread.MyStart(LoaderThreadEntry(this));
+        yield return null;
+    }
+
+    /// <summary>The load task: calls <see cref="Load"/> on the object, waits one frame, ends.</summary>
+    public static IEnumerator LoaderThreadEntry(Application pArgBlock)
+    {
+        pArgBlock.Load();
+        yield return null;
+    }
+
+    /// <summary>Queues the start-up script; returns 1.</summary>
+    public int Load()
+    {
+        var sp = m_scriptParser!;
+        var resourceThread = m_resourceloaderThread!;
+
+        // 1. Colour layer 95 and the light balls at 500 (chained).
+        sp.AddScript(_ =>
+        {
+            sp.SetColorScreen(0x000000FFu, 95, -1);
+            sp.SetScreen(Setting.Screen.s_LightBall, 500, false, false, -1);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, false);
+        // 2. The second asset load (single).
+        sp.AddScript(_ =>
+        {
+            resourceThread.MyStart(m_resourceManager.SecondAssetLoader());
+            return true;
+        }, _ => resourceThread.IsCompleted(), true);
+        // 3. The menu resources (single).
+        sp.AddScript(_ =>
+        {
+            sp.resourceLoader.Initialize(ResourceLoader.LoadStep.ls_Menu, "none");
+            resourceThread.MyStart(ScriptParser.LoaderThreadEntry(sp.resourceLoader));
+            return true;
+        }, _ => resourceThread.IsCompleted(), true);
+        // 4. Cross-fade of the notice and its colour layer to 300 (single).
+        sp.AddScript(_ =>
+        {
+            sp.SetFadeScreen(new List<uint> { 95, 100 }, 300, 1.2f, 0, false, true, false);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, true);
+        // 5. Volumes and the title music (chained).
+        sp.AddScript(_ =>
+        {
+            m_soundManager.bgmDefVolume = Data.gd.pf_bgmVolume;
+            m_soundManager.seDefVolume = Data.gd.pf_seVolume;
+            m_soundManager.volChanged = true;
+            m_soundManager.PlayBgm("bgm08", 0f, 1f, -1, false);
+            return true;
+        }, _ => sp.loaderThread.IsCompleted(), false);
+        // 6. Wait for the fade.
+        sp.WaitFade(new List<uint> { 300 }, true, true);
+        // 7. The title at layer 0 (chained).
+        sp.AddScript(_ =>
+        {
+            sp.SetScreen(Setting.Screen.s_Title, 0, true, false, -1);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, false);
+        // 8. Reveal: the black layer 90 fades out over 0.8 s.
+        sp.SetFadeScreen(new List<uint> { 90 }, 300, 0.8f, 0, true, true, true);
+        return 1;
+    }
+
+    /// <summary>The console activity-launch variant of <see cref="Load"/> (this edition never calls it); returns 1.</summary>
+    public int Load_ActivityPS5()
+    {
+        var sp = m_scriptParser!;
+        var resourceThread = m_resourceloaderThread!;
+        sp.AddScript(_ => { resourceThread.MyStart(m_resourceManager.SecondAssetLoader()); return true; },
+            _ => resourceThread.IsCompleted(), true);
+        sp.AddScript(_ =>
+        {
+            sp.resourceLoader.Initialize(ResourceLoader.LoadStep.ls_Menu, "none");
+            resourceThread.MyStart(ScriptParser.LoaderThreadEntry(sp.resourceLoader));
+            return true;
+        }, _ => resourceThread.IsCompleted(), true);
+        sp.AddScript(_ =>
+        {
+            sp.SetColorScreen(0x000000FFu, 95, -1);
+            sp.SetScreen(Setting.Screen.s_LightBall, 500, false, false, -1);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, false);
+        sp.AddScript(_ =>
+        {
+            m_soundManager.bgmDefVolume = Data.gd.pf_bgmVolume;
+            m_soundManager.seDefVolume = Data.gd.pf_seVolume;
+            m_soundManager.volChanged = true;
+            m_soundManager.PlayBgm("bgm08", 0f, 1f, -1, false);
+            return true;
+        }, _ => sp.loaderThread.IsCompleted(), false);
+        sp.AddScript(_ => { sp.SetScreen(Setting.Screen.s_Title, 0, true, false, -1); return true; },
+            ScriptParser.Script.EndAtOnce, false);
+        sp.SetFadeScreen(new List<uint> { 90, 95, 100 }, 300, 0.8f, 0, true, true, true);
+        sp.WaitFade(new List<uint> { 300 }, true, true);
+        return 1;
+    }
+
+    // ---- one frame ----
+
+    /// <summary>One frame of work, in the fixed order; returns 1.</summary>
+    public int MyUpdate(float frameTime)
+    {
+        // 1. The clock, wrapped at 60 seconds.
+        frameDeltaSec = (frameDeltaSec + frameTime) % 60f;
+
+        // 2. A snapshot of the layer map and its cover line: the highest layer whose screen covers the others.
+        m_frontBuffer.CopyTo(_snapshot);
+        uint coverLine = 0;
+        for (int i = 0; i < _snapshot.Count; i++)
+            if (_snapshot[i].Value.coverOther) coverLine = _snapshot[i].Key;
+
+        // 3. The screen pass over the snapshot: added screens wait for the next frame, removed ones still get this one.
+        for (int i = 0; i < _snapshot.Count; i++)
+        {
+            var (layer, screen) = _snapshot[i];
+            screen.MyUpdate(frameDeltaSec, m_controllerContext, layer < coverLine);
+        }
+        _snapshot.Clear();
+
+        // 4. Scenario engine. 5. Script runner.
+        ScenarioEngine.MyUpdate();
+        m_scriptParser?.MyUpdate(frameDeltaSec, m_controllerContext);
+
+        // 6. Input poll: every reader of this frame saw the input polled at the end of the previous one.
+        m_controllerContext.MyUpdate();
+
+        // 7. Desktop edition: a switch between keyboard and controller changes every button picture.
+        if (Util.IsGooglePlayGamesPC() && m_controllerContext.useContorollerChange)
+        {
+            Data.gd.pf_uiMode = m_controllerContext.mode != ControllerContext.ContorollMode.Keyboard ? 1 : 0;
+            m_resourceManager.ChangeUITexture();
+            m_scriptParser?.ChangeUITexture();
+            m_controllerContext.ResetUseContorollerChange();
+        }
+
+        // 8. Sound.
+        m_soundManager.MyUpdate(frameTime);
+        return 1;
+    }
+
+    /// <summary>The drawing pass: every screen of the live map, in ascending layer order.</summary>
+    public void Render()
+    {
+        for (int i = 0; i < m_frontBuffer.Count; i++) m_frontBuffer.ValueAt(i).Render(m_graphicsContext);
+    }
+
+    // ---- shutdown ----
+
+    /// <summary>Tears everything down, skipping what start-up had not created; returns 1.</summary>
+    public int MyFinalize()
+    {
+        if (m_scriptParser is not null) ScenarioEngine.MyFinalize();
+        m_scriptParser?.MyFinalize();
+        for (int i = 0; i < m_frontBuffer.Count; i++) m_frontBuffer.ValueAt(i)?.MyFinalize();
+        m_frontBuffer.Clear();
+        if (m_graphicsContext is not null)
+        {
+            m_resourceManager.MyFinalize();
+            m_soundManager.MyFinalize();
+            m_config.Clear();
+            m_graphicsContext.FinalizeGfx();
+        }
+        TraceChanges();
+        return 1;
+    }
+
+    // ---- tracing (the host's --trace) ----
+
+    /// <summary>Writes a line for every screen added to or removed from the layer map and every game-state change since
+    /// the last call. Costs one comparison a screen while tracing and nothing otherwise.</summary>
+    private void TraceChanges()
+    {
+        var platform = PlatformServices.Current;
+        if (platform is null || !platform.Tracing) return;
+        int a = 0, b = 0;
+        bool changed = m_frontBuffer.Count != _traced.Count;
+        for (int i = 0; !changed && i < _traced.Count; i++)
+            changed = _traced[i].Key != m_frontBuffer.KeyAt(i) || !ReferenceEquals(_traced[i].Value, m_frontBuffer.ValueAt(i));
+        if (changed)
+        {
+            int na = _traced.Count, nb = m_frontBuffer.Count;
+            while (a < na || b < nb)
+            {
+                uint ka = a < na ? _traced[a].Key : 0, kb = b < nb ? m_frontBuffer.KeyAt(b) : 0;
+                if (b >= nb || (a < na && ka < kb))
+                {
+                    platform.Trace($"screen removed {ka} {_traced[a].Value.GetType().Name}");
+                    a++;
+                }
+                else if (a >= na || kb < ka)
+                {
+                    platform.Trace($"screen added {kb} {m_frontBuffer.ValueAt(b).GetType().Name}");
+                    b++;
+                }
+                else
+                {
+                    if (!ReferenceEquals(_traced[a].Value, m_frontBuffer.ValueAt(b)))
+                    {
+                        platform.Trace($"screen removed {ka} {_traced[a].Value.GetType().Name}");
+                        platform.Trace($"screen added {kb} {m_frontBuffer.ValueAt(b).GetType().Name}");
+                    }
+                    a++;
+                    b++;
+                }
+            }
+            m_frontBuffer.CopyTo(_traced);
+        }
+        ulong state = Data.gd.stateFlg;
+        if (state != _tracedState)
+        {
+            _tracedState = state;
+            int n = state == 0 ? -1 : System.Numerics.BitOperations.TrailingZeroCount(state);
+            platform.Trace(n < 0 ? "game state none" : $"game state {n}");
+        }
+    }
+}
+
+/// <summary>Fits the camera to the 1280 by 720 frame: the frame fills the height on wide displays, the width on narrow.</summary>
+public static class CameraResizer
+{
+    public const float FrameAspect = 16f / 9f;
+
+    /// <summary>The camera's orthographic half-height for a display of this size in pixels.</summary>
+    public static float OrthographicSize(float displayWidth, float displayHeight)
+    {
+        if (displayWidth <= 0f || displayHeight <= 0f) return 360f;
+        float aspect = displayWidth / displayHeight;
+        return aspect >= 1.7777778f ? 360f : FrameAspect / aspect * 360f;
+    }
+
+    /// <summary>Where the 1280x720 frame lands in a window: the scale and the top-left offset (bars on two sides).</summary>
+    public static (float Scale, float OffsetX, float OffsetY) Fit(float windowWidth, float windowHeight)
+    {
+        if (windowWidth <= 0f || windowHeight <= 0f) return (1f, 0f, 0f);
+        // The visible frame height is twice the orthographic half-height, in frame pixels.
+        float scale = windowHeight / (2f * OrthographicSize(windowWidth, windowHeight));
+        return (scale, (windowWidth - 1280f * scale) * 0.5f, (windowHeight - 720f * scale) * 0.5f);
+    }
+}
+
+/// <summary>Canvas index constants; nothing in the system reads them.</summary>
+public static class UICanvasData
+{
+    public static Screen?[] screens = Array.Empty<Screen?>();
+    public const int TITLE_LOAD_SCREEN = 0;
+    public const int LIGHT_BALL_SCREEN = 1;
+    public const int TTILE_SCREEN = 2;
+    public const int YESNODIALOG_SCREEN = 3;
+    public const int CREATESLOT_SCREEN = 4;
+    public const int LOADSLOT_SCREEN = 5;
+    public const int GAMEMENUOPTION_SCREEN = 6;
+    public const int CREDIT_SCREEN = 7;
+    public const int LOADING_SCREEN = 8;
+}

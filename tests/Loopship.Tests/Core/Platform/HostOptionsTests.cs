@@ -1,0 +1,55 @@
+using Loopship.Core.Platform;
+
+namespace Loopship.Tests.Core.Platform;
+
+public class HostOptionsTests
+{
+    public static TheoryData<string[], string> Good => new()
+    {
+        { Array.Empty<string>(), "frames - shot - headless False fixed False seed - lang - edition Desktop trace False" },
+        { new[] { "--fixed-dt", "--frames", "90", "--screenshot", "out/s.png" }, "frames 90 shot out/s.png headless False fixed True seed - lang - edition Desktop trace False" },
+        { new[] { "--headless", "--frames=600", "--seed", "-7", "--trace", "--edition", "touch" }, "frames 600 shot - headless True fixed False seed -7 lang - edition Touch trace True" },
+        { new[] { "--language", "ja", "--data-dir", "/tmp/x" }, "frames - shot - headless False fixed False seed - lang 0 edition Desktop trace False" },
+        { new[] { "--language=ZH" }, "frames - shot - headless False fixed False seed - lang 2 edition Desktop trace False" },
+        { new[] { "--edition", "desktop", "--language", "en" }, "frames - shot - headless False fixed False seed - lang 1 edition Desktop trace False" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void GoodArgumentLists(string[] args, string expected)
+    {
+        var o = HostOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        string Show(object? v) => v?.ToString() ?? "-";
+        Assert.Equal(expected,
+            $"frames {Show(o!.Frames)} shot {Show(o.ScreenshotPath)} headless {o.Headless} fixed {o.FixedDt} seed {Show(o.Seed)} " +
+            $"lang {Show(o.Language)} edition {o.Edition} trace {o.Trace}");
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs")]
+    [InlineData(new[] { "--frames", "0" }, "at least 1")]
+    [InlineData(new[] { "--frames", "ten" }, "not 'ten'")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames")]
+    [InlineData(new[] { "--frames", "1", "--frames", "2" }, "given twice")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed")]
+    [InlineData(new[] { "--language", "fr" }, "ja, en or zh")]
+    [InlineData(new[] { "--language" }, "ja, en or zh")]
+    [InlineData(new[] { "--edition", "phone" }, "desktop or touch")]
+    [InlineData(new[] { "--edition", "touch" }, "needs --headless")]
+    [InlineData(new[] { "--headless" }, "needs --frames")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "needs the window")]
+    [InlineData(new[] { "--screenshot", "shot.bmp" }, "PNG")]
+    [InlineData(new[] { "--screenshot" }, "file path")]
+    [InlineData(new[] { "--data-dir" }, "directory")]
+    [InlineData(new[] { "--input", "/no/such/file" }, "not found")]
+    [InlineData(new[] { "--trace=yes" }, "takes no value")]
+    [InlineData(new[] { "--fullscreen" }, "unknown option")]
+    [InlineData(new[] { "frames" }, "unexpected argument")]
+    public void BadArgumentListsAreRefusedWithAMessage(string[] args, string expected)
+    {
+        Assert.Null(HostOptions.Parse(args, out var error));
+        Assert.Contains(expected, error);
+    }
+}
