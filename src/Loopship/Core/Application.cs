@@ -129,7 +129,7 @@ public class Application : IFrameHandler
         GraphicsContext.m_textureRatio = m_resourceManager.m_displaySize.width / (float)FrameWidth;
         TextArea.Initialize(m_graphicsContext, m_resourceManager);
         m_scriptParser = new ScriptParser();
-        m_scriptParser.Initialize(m_frontBuffer, m_soundManager, m_resourceManager, m_gameLogManager, m_graphicsContext);
+        m_scriptParser.Initialize(m_frontBuffer, m_resourceManager, m_gameLogManager, m_graphicsContext);
         ScenarioEngine.CharaLoveInitialize();
         m_gameLogManager.m_resourceManager = m_resourceManager;
         m_gameLogManager.m_saveDataManager.Initialize();
@@ -187,16 +187,12 @@ public class Application : IFrameHandler
         // 3. The menu resources (single).
         sp.AddScript(_ =>
         {
-            sp.resourceLoader.Initialize(ResourceLoader.LoadStep.ls_Menu, "none");
+            sp.resourceLoader.Initialize(ResourceLoader.LoadState.ls_Menu, "none");
             resourceThread.MyStart(ScriptParser.LoaderThreadEntry(sp.resourceLoader));
             return true;
         }, _ => resourceThread.IsCompleted(), true);
-        // 4. Cross-fade of the notice and its colour layer to 300 (single).
-        sp.AddScript(_ =>
-        {
-            sp.SetFadeScreen(new List<uint> { 95, 100 }, 300, 1.2f, 0, false, true, false);
-            return true;
-        }, ScriptParser.Script.EndAtOnce, true);
+        // 4. Cross-fade of the notice and its colour layer to 300 (the command queues one single step).
+        sp.SetFadeScreen(new List<uint> { 95, 100 }, 300, 1.2f, 0, false, true, false);
         // 5. Volumes and the title music (chained).
         sp.AddScript(_ =>
         {
@@ -228,7 +224,7 @@ public class Application : IFrameHandler
             _ => resourceThread.IsCompleted(), true);
         sp.AddScript(_ =>
         {
-            sp.resourceLoader.Initialize(ResourceLoader.LoadStep.ls_Menu, "none");
+            sp.resourceLoader.Initialize(ResourceLoader.LoadState.ls_Menu, "none");
             resourceThread.MyStart(ScriptParser.LoaderThreadEntry(sp.resourceLoader));
             return true;
         }, _ => resourceThread.IsCompleted(), true);

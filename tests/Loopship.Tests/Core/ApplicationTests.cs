@@ -161,8 +161,9 @@ public sealed class ApplicationTests : IDisposable
             Assert.True(title > notice, string.Join("\n", trace));
             Assert.Contains(trace, l => l.Contains("screen added 500 "));
             Assert.All(trace, l => Assert.Matches(@"^frame \d+: ", l));
-            // the notice and its colour layer were faded away before the title came
-            Assert.Contains(trace, l => l.Contains("screen removed 100 "));
+            // the notice and its colour layer were cross-faded away before the title came
+            int noticeGone = trace.FindIndex(l => l.Contains("screen removed 100 "));
+            Assert.InRange(noticeGone, notice + 1, title - 1);
             Assert.Contains(host.Audio.Log, l => l.StartsWith("music ") && l.Contains(" play "));
             Assert.True(host.LastFrame.Count > 0);
             Assert.True(host.Storage().FileExists(SaveDataManager.SettingPath));
