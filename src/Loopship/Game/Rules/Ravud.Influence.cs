@@ -94,12 +94,12 @@ public static partial class Ravud
     public static float GetCoverSence(int cid, int tgt, float coverRate) => Abil(cid, Setting.E_abil.ab_Sence) * coverRate;
 
     /// <summary>Applies a finished suspicion: everyone affected trusts and likes the target less.</summary>
-    public static void CalAttackResult(GameData.actionData ad) => ApplyStatement(ad, -1f);
+    public static void CalAttackResult(ref GameData.actionData ad) => ApplyStatement(ref ad, -1f);
 
     /// <summary>Applies a finished defence: everyone affected trusts and likes the target more.</summary>
-    public static void CalCoverResult(GameData.actionData ad) => ApplyStatement(ad, 1f);
+    public static void CalCoverResult(ref GameData.actionData ad) => ApplyStatement(ref ad, 1f);
 
-    private static void ApplyStatement(GameData.actionData ad, float sign)
+    private static void ApplyStatement(ref GameData.actionData ad, float sign)
     {
         var g = mydata;
         int target = ad.targetP;
