@@ -142,13 +142,26 @@ public sealed class RulesFixture : IDisposable
         G.peopleFlg[0] = a;
     }
 
-    /// <summary>A public claim as the claim actions record it.</summary>
+    /// <summary>A public claim: the claimer's public table records it.</summary>
     public void Claim(int seat, int yaku)
     {
         var c = G.chara[seat];
         c.p_yaku = yaku;
         Ravud.ClearTable(c.p_knowTable);
         Ravud.IsY(yaku, seat, c.p_knowTable);
+    }
+
+    /// <summary>
+    /// A claim as the discussion settles it: also publicly the claimer holds no other human role, and every other
+    /// awake person who does not claim the same role is publicly not its holder.
+    /// </summary>
+    public void ClaimSettled(int seat, int yaku)
+    {
+        Claim(seat, yaku);
+        for (int r = 1; r <= 5; r++)
+            if (r != yaku) Ravud.IsNotY(r, seat, G.knowTable);
+        for (int t = 0; t < N; t++)
+            if (t != seat && G.chara[t].doa == 0 && G.chara[t].p_yaku != yaku) Ravud.IsNotY(yaku, t, G.knowTable);
     }
 
     /// <summary>The engine's rebuild sequence.</summary>
@@ -162,6 +175,116 @@ public sealed class RulesFixture : IDisposable
         Ravud.MakeRate(G);
         Ravud.MakeYakuRate(G);
         Ravud.MakeYakuAlivableNum(G);
+    }
+
+    /// <summary>
+    /// A seeded late-game loop of fifteen: day 5, four persons removed, engineer, doctor and guardian claims
+    /// (true and false) with their histories, scattered trust and friendship, rates rebuilt. Draws only from
+    /// <see cref="Util"/>'s source, seeded here.
+    /// </summary>
+    public static RulesFixture LateGame(int seed)
+    {
+        Util.SetRand(seed);
+        var roles = new List<int> { 1, 2, 3, 4, 4, 6, 7, 7, 7, 8, 5, 5, 5, 5, 5 };
+        for (int i = roles.Count - 1; i > 0; i--)
+        {
+            int j = Util.GetRand(i + 1);
+            (roles[i], roles[j]) = (roles[j], roles[i]);
+        }
+        var f = new RulesFixture(roles.ToArray());
+        var g = f.G;
+        int n = f.N;
+        for (int a = 0; a < n; a++)
+            for (int b = 0; b < n; b++)
+            {
+                if (a == b) continue;
+                f[a].i_trust[b] = Util.GetRandF();
+                f[a].p_trust[b] = Util.GetRandF();
+                f[a].friendship[b] = Util.GetRandF() * 2 - 1;
+            }
+        for (int s = 0; s < n; s++)
+        {
+            f[s].hate = 0.2f + 0.6f * Util.GetRandF();
+            for (int k = 0; k < 6; k++) Data.Chara[s].attr[k] = Util.GetRandF();
+        }
+
+        // Four nights and days have passed: two attacked, two frozen (never the player).
+        g.baseData.day = 5;
+        int removed = 0;
+        while (removed < 4)
+        {
+            int s = 1 + Util.GetRand(n - 1);
+            if (f[s].doa != 0) continue;
+            int d = removed / 2;
+            if (removed % 2 == 0) f.Remove(s, Setting.Doa.doa_Shokei, d);
+            else f.Remove(s, Setting.Doa.doa_Kamare, d);
+            removed++;
+        }
+        for (int s = 0; s < n; s++)
+            for (int d = 0; d < 4; d++)
+                f[s].tohyo_rireki[d].Add((byte)Util.GetRand(n));
+        // True investigators have real histories.
+        for (int s = 0; s < n; s++)
+        {
+            int y = f[s].i_yaku;
+            if (y != 1 && y != 3) continue;
+            for (int d = 0; d < 4; d++)
+            {
+                int t = Util.GetRand(n);
+                byte e = (byte)(t | (y == 1 && f[t].i_yaku == 7 ? 0x10 : 0));
+                f[s].yaku_rireki[d].Add(e);
+            }
+        }
+        f.Rebuild();
+
+        // Claims: the true engineer and doctor when awake, and two hostile false claimers.
+        int claims = 0;
+        for (int s = 0; s < n && claims < 4; s++)
+        {
+            var c = f[s];
+            if (c.doa != 0) continue;
+            int claim = c.i_yaku switch
+            {
+                1 => 1,
+                2 => 2,
+                7 when claims % 2 == 0 => 1,
+                6 => 2,
+                _ => 0,
+            };
+            if (claim == 0) continue;
+            f.ClaimSettled(s, claim);
+            Ravud.MakeFakeRireki(s, claim, g);
+            claims++;
+            f.Rebuild();
+        }
+        return f;
+    }
+
+    /// <summary>Plays one night: a scan, an attack on a non-Kelmir and a protection, drawn from the seeded source.</summary>
+    public void PlayNight()
+    {
+        int Pick(Func<int, bool> ok)
+        {
+            for (int k = 0; k < 50; k++)
+            {
+                int s = Util.GetRand(N);
+                if (G.chara[s].doa == 0 && ok(s)) return s;
+            }
+            return -1;
+        }
+        G.uranau = Pick(s => G.chara[s].i_yaku != 1);
+        G.osou = Pick(s => G.chara[s].i_yaku != 7);
+        G.mamoru = Pick(s => G.chara[s].i_yaku != 3);
+        int d = G.baseData.day - 1;
+        for (int s = 0; s < N; s++)
+        {
+            var c = G.chara[s];
+            if (c.doa != 0) continue;
+            if (c.i_yaku == 1 && G.uranau >= 0) c.yaku_rireki[d].Add((byte)G.uranau);
+            if (c.i_yaku == 3 && G.mamoru >= 0) c.yaku_rireki[d].Add((byte)G.mamoru);
+        }
+        Ravud.NextDay(G);
+        RefreshAwake();
     }
 
     public void Dispose()
