@@ -226,15 +226,21 @@ public partial class SaveDataManager
             }
             read = SavePipeline.Decode<PrefDataFileImage>(_fs.ReadAllBytes(SettingPath));
         }
-        catch (Exception e) when (e is SaveFormatException || IsFileSystemError(e))
+        catch (SaveFormatException e)
         {
-            DevLog.Write("save: the options file cannot be read (" + e.Message + "); it is kept aside and defaults are used");
+            DevLog.Write("save: the options file cannot be decoded (" + e.Message + "); it is kept aside and defaults are used");
             prefLoadFailure = SaveLoadFailure.Damaged;
             TryFs(() =>
             {
                 _fs.DeleteFile(DamagedSettingPath);
                 _fs.Move(SettingPath, DamagedSettingPath);
             }, "keep the damaged options file aside");
+            return false;
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            DevLog.Write("save: the options file cannot be read: " + e.GetType().Name + "; defaults are used");
+            prefLoadFailure = SaveLoadFailure.Damaged;
             return false;
         }
         FillMissingOptions(read);

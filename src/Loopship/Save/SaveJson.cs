@@ -262,10 +262,10 @@ public static class SaveJson
 
     private static Array ReadArray(ref Utf8JsonReader r, Type et, string member)
     {
-        if (et == typeof(byte)) return ReadPrimitiveArray<byte>(ref r, member);
-        if (et == typeof(ushort)) return ReadPrimitiveArray<ushort>(ref r, member);
-        if (et == typeof(uint)) return ReadPrimitiveArray<uint>(ref r, member);
-        if (et == typeof(int)) return ReadPrimitiveArray<int>(ref r, member);
+        if (et == typeof(byte)) return ReadIntegerArray<byte>(ref r, member);
+        if (et == typeof(ushort)) return ReadIntegerArray<ushort>(ref r, member);
+        if (et == typeof(uint)) return ReadIntegerArray<uint>(ref r, member);
+        if (et == typeof(int)) return ReadIntegerArray<int>(ref r, member);
         if (et == typeof(ulong)) return ReadPrimitiveArray<ulong>(ref r, member);
         if (et == typeof(bool)) return ReadPrimitiveArray<bool>(ref r, member);
         if (et == typeof(float)) return ReadPrimitiveArray<float>(ref r, member);
@@ -280,6 +280,22 @@ public static class SaveJson
         var a = Array.CreateInstance(et, items.Count);
         for (int i = 0; i < items.Count; i++) a.SetValue(items[i], i);
         return a;
+    }
+
+    // Arrays of the narrow integer types, read without boxing each element.
+    private static T[] ReadIntegerArray<T>(ref Utf8JsonReader r, string member)
+        where T : struct, System.Numerics.IBinaryInteger<T>, System.Numerics.IMinMaxValue<T>
+    {
+        long min = long.CreateSaturating(T.MinValue), max = long.CreateSaturating(T.MaxValue);
+        var items = new List<T>(16);
+        while (true)
+        {
+            if (!r.Read()) throw new SaveFormatException("unexpected end of the JSON text");
+            if (r.TokenType == JsonTokenType.EndArray) return items.ToArray();
+            if (r.TokenType != JsonTokenType.Number || !r.TryGetInt64(out long v) || v < min || v > max)
+                throw Misfit(member, typeof(T));
+            items.Add(T.CreateTruncating(v));
+        }
     }
 
     private static T[] ReadPrimitiveArray<T>(ref Utf8JsonReader r, string member)

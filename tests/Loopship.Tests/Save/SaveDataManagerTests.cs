@@ -297,6 +297,26 @@ public class SaveDataManagerTests
     }
 
     [Fact]
+    public void A_played_loop_with_more_than_ten_history_entries_a_day_still_saves()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        var gd = Loopship.Tests.Game.State.StateFixture.MadeLoop(9, 5, (1, 1), (7, 2));
+        gd.baseData.day = 2;
+        gd.baseData.state = 8;
+        for (int i = 0; i < 12; i++) gd.chara[3].yaku_rireki[0].Add((byte)(0x80 | (i % 9)));
+        m.m_gameData = gd;
+        m.m_saveDataImage = gd.baseData;
+        Assert.True(m.SaveData(0));
+
+        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(again.LoadSlot(0, "past/0208.data"));
+        Assert.Equal(9, again.m_gameData.chara.Count);
+        Assert.Equal(10, again.m_gameData.chara[3].yaku_rireki[0].Count);
+    }
+
+    [Fact]
     public void An_image_the_store_refuses_counts_as_damaged_and_changes_nothing()
     {
         using var dir = new TempDir();
