@@ -221,6 +221,39 @@ public class GameDataRelationsTests
         Assert.Equal(0.3f - 0.45f * 0.24f, gd.GetInsideTrust(1, 2, false), Tol);
     }
 
+    [Theory]
+    [InlineData(false, 3, 0.6f - 0.0144f + 0.25f)]  // courage-weighted gap and the bonus for not being the aim
+    [InlineData(false, 255, 0.6f - 0.0144f)]        // no aim, no bonus
+    [InlineData(true, 3, 0.6f)]                     // an exposed adherent keeps the plain value
+    public void HostileFeignsByItsGapWhenNothingIsKnown(bool exposed, int aim, float expected)
+    {
+        var gd = StateFixture.Seats(4);
+        var h = gd.chara[1];
+        h.i_yaku = (int)Setting.Yakuwari.y_Kyojin;
+        h.i_trust[2] = 0.6f;
+        h.i_rate[2] = 0.7f;
+        h.p_rate[2] = 0.5f;
+        h.nerau = (byte)aim;
+        gd.rate.Clear();
+        gd.rate.AddRange([0.5f, 0.5f, 0.5f, 0.5f]);
+        if (exposed) gd.peopleFlg[8] = 1 << 2;
+        Assert.Equal(4, gd.aliveNum);
+        Assert.Equal(expected, gd.GetInsideTrust(1, 2, false), Tol);
+    }
+
+    [Fact]
+    public void BiasShiftDropsSeatsThatWouldGoNegative()
+    {
+        var gd = StateFixture.Seats(4);
+        var b = gd.chara[0].yakuBias;
+        b[0] = 0; b[1] = 0.05f; b[2] = 0.5f; b[3] = 0.45f;
+        gd.ChangeYakuBias(0, 2, 0.3f);
+        Assert.Equal(0f, b[1], Tol);
+        Assert.Equal(0.8f, b[2], Tol);
+        Assert.Equal(0.2f, b[3], Tol);
+        Assert.Equal(1f, b.Sum(), Tol);
+    }
+
     [Fact]
     public void CooperationFloorFallsWithBreaks()
     {
