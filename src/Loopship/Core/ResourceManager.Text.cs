@@ -29,28 +29,28 @@ public partial class ResourceManager
 
     // ---- the 22 text tables ----
 
-    public Entity_ScreenText screenText = new();
-    public Entity_OthersText othersText = new();
-    public Entity_CharaText charaText = new();
-    public Entity_ScenarioBaseText scenarioBaseText = new();
-    public Entity_ScenarioRERSText scenarioRERSText = new();
-    public Entity_ScenarioTutorialText scenarioTutorialText = new();
-    public Entity_ScenarioEndingText scenarioEndingText = new();
-    public Entity_ScenarioWithoutText scenarioWithoutText = new();
-    public Entity_ScenarioWyloText scenarioWyloText = new();
-    public Entity_ScenarioPyrelText scenarioPyrelText = new();
-    public Entity_ScenarioVesaText scenarioVesaText = new();
-    public Entity_ScenarioArdoText scenarioArdoText = new();
-    public Entity_ScenarioTelvText scenarioTelvText = new();
-    public Entity_ScenarioNirelText scenarioNirelText = new();
-    public Entity_ScenarioDovanText scenarioDovanText = new();
-    public Entity_ScenarioQoorlText scenarioQuorlText = new();
-    public Entity_ScenarioMiroText scenarioMiroText = new();
-    public Entity_ScenarioLunetText scenarioLunetText = new();
-    public Entity_ScenarioDrethText scenarioDrothText = new();
-    public Entity_ScenarioIkoText scenarioIkoText = new();
-    public Entity_ScenarioFennaText scenarioFennaText = new();
-    public Entity_ScenarioCalderText scenarioCalderText = new();
+    public readonly Entity_ScreenText screenText = new();
+    public readonly Entity_OthersText othersText = new();
+    public readonly Entity_CharaText charaText = new();
+    public readonly Entity_ScenarioBaseText scenarioBaseText = new();
+    public readonly Entity_ScenarioRERSText scenarioRERSText = new();
+    public readonly Entity_ScenarioTutorialText scenarioTutorialText = new();
+    public readonly Entity_ScenarioEndingText scenarioEndingText = new();
+    public readonly Entity_ScenarioWithoutText scenarioWithoutText = new();
+    public readonly Entity_ScenarioWyloText scenarioWyloText = new();
+    public readonly Entity_ScenarioPyrelText scenarioPyrelText = new();
+    public readonly Entity_ScenarioVesaText scenarioVesaText = new();
+    public readonly Entity_ScenarioArdoText scenarioArdoText = new();
+    public readonly Entity_ScenarioTelvText scenarioTelvText = new();
+    public readonly Entity_ScenarioNirelText scenarioNirelText = new();
+    public readonly Entity_ScenarioDovanText scenarioDovanText = new();
+    public readonly Entity_ScenarioQoorlText scenarioQuorlText = new();
+    public readonly Entity_ScenarioMiroText scenarioMiroText = new();
+    public readonly Entity_ScenarioLunetText scenarioLunetText = new();
+    public readonly Entity_ScenarioDrethText scenarioDrothText = new();
+    public readonly Entity_ScenarioIkoText scenarioIkoText = new();
+    public readonly Entity_ScenarioFennaText scenarioFennaText = new();
+    public readonly Entity_ScenarioCalderText scenarioCalderText = new();
 
     /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the screen table.</summary>
     public string GetScreenText(int fileId, int listId) => Lookup(screenText, fileId, listId);
@@ -145,19 +145,30 @@ public partial class ResourceManager
         yield return scenarioCalderText;
     }
 
+    private bool _textTablesLoaded;
+
     /// <summary>
-    /// Loads the tables from the assets directory (<paramref name="explicitAssetsDirectory"/>, else the one
-    /// found above the application's base directory). False when no assets directory is found: the tables
-    /// then stay empty and every lookup shows its placeholder.
+    /// Where the text tables are read from when nobody loads them explicitly: this directory when set, else the
+    /// asset pack's directory.
+    /// </summary>
+    public string? TextAssetsDirectory { get; set; }
+
+    /// <summary>
+    /// Loads the tables from the assets directory (<paramref name="explicitAssetsDirectory"/>, else
+    /// <see cref="TextAssetsDirectory"/>, else the asset source's directory, else the pack found above the program).
+    /// False when there is none: the tables then stay empty and every lookup shows its placeholder.
     /// </summary>
     public bool LoadTextTables(string? explicitAssetsDirectory = null)
     {
-        string? dir = AssetDirectory.Find(explicitAssetsDirectory);
+        _textTablesLoaded = true;
+        string? wanted = explicitAssetsDirectory ?? TextAssetsDirectory
+            ?? (AssetSource as Loopship.Core.Platform.FileAssetSource)?.Root;
+        string? dir = AssetDirectory.Find(wanted);
         if (dir == null)
         {
-            TextLoadErrors.Add(explicitAssetsDirectory == null
+            TextLoadErrors.Add(wanted == null
                 ? "no assets directory found above " + AppContext.BaseDirectory
-                : "assets directory not found: " + explicitAssetsDirectory);
+                : "assets directory not found: " + wanted);
             DevLog.WriteOnce(TextLoadErrors[^1], TextLoadErrors[^1]);
             return false;
         }
@@ -166,41 +177,53 @@ public partial class ResourceManager
         return true;
     }
 
+    /// <summary>
+    /// Once the resource manager has been set up by the start-up (<c>Initialize</c>), the first lookup loads the
+    /// pack when nobody has loaded it explicitly. A manager that was only constructed (tests, tools) stays empty
+    /// until <see cref="LoadTextTables"/> or <see cref="LoadTextTablesFrom"/> is called.
+    /// </summary>
+    private void EnsureTextTables()
+    {
+        if (!_textTablesLoaded && (m_graphicsContext != null || TextAssetsDirectory != null)) LoadTextTables();
+    }
+
     /// <summary>Loads every table from <c>text/&lt;TableClass&gt;.json</c> under the assets directory.</summary>
     public void LoadTextTablesFrom(string assetsDirectory)
     {
+        _textTablesLoaded = true;
         string dir = Path.Combine(assetsDirectory, "text");
-        screenText = TextTableLoader.Load<Entity_ScreenText>(dir, TextLoadErrors);
-        othersText = TextTableLoader.Load<Entity_OthersText>(dir, TextLoadErrors);
-        charaText = TextTableLoader.Load<Entity_CharaText>(dir, TextLoadErrors);
-        scenarioBaseText = TextTableLoader.Load<Entity_ScenarioBaseText>(dir, TextLoadErrors);
-        scenarioRERSText = TextTableLoader.Load<Entity_ScenarioRERSText>(dir, TextLoadErrors);
-        scenarioTutorialText = TextTableLoader.Load<Entity_ScenarioTutorialText>(dir, TextLoadErrors);
-        scenarioEndingText = TextTableLoader.Load<Entity_ScenarioEndingText>(dir, TextLoadErrors);
-        scenarioWithoutText = TextTableLoader.Load<Entity_ScenarioWithoutText>(dir, TextLoadErrors);
-        scenarioWyloText = TextTableLoader.Load<Entity_ScenarioWyloText>(dir, TextLoadErrors);
-        scenarioPyrelText = TextTableLoader.Load<Entity_ScenarioPyrelText>(dir, TextLoadErrors);
-        scenarioVesaText = TextTableLoader.Load<Entity_ScenarioVesaText>(dir, TextLoadErrors);
-        scenarioArdoText = TextTableLoader.Load<Entity_ScenarioArdoText>(dir, TextLoadErrors);
-        scenarioTelvText = TextTableLoader.Load<Entity_ScenarioTelvText>(dir, TextLoadErrors);
-        scenarioNirelText = TextTableLoader.Load<Entity_ScenarioNirelText>(dir, TextLoadErrors);
-        scenarioDovanText = TextTableLoader.Load<Entity_ScenarioDovanText>(dir, TextLoadErrors);
-        scenarioQuorlText = TextTableLoader.Load<Entity_ScenarioQoorlText>(dir, TextLoadErrors);
-        scenarioMiroText = TextTableLoader.Load<Entity_ScenarioMiroText>(dir, TextLoadErrors);
-        scenarioLunetText = TextTableLoader.Load<Entity_ScenarioLunetText>(dir, TextLoadErrors);
-        scenarioDrothText = TextTableLoader.Load<Entity_ScenarioDrethText>(dir, TextLoadErrors);
-        scenarioIkoText = TextTableLoader.Load<Entity_ScenarioIkoText>(dir, TextLoadErrors);
-        scenarioFennaText = TextTableLoader.Load<Entity_ScenarioFennaText>(dir, TextLoadErrors);
-        scenarioCalderText = TextTableLoader.Load<Entity_ScenarioCalderText>(dir, TextLoadErrors);
+        TextTableLoader.LoadInto(screenText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(othersText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(charaText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioBaseText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioRERSText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioTutorialText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioEndingText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioWithoutText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioWyloText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioPyrelText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioVesaText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioArdoText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioTelvText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioNirelText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioDovanText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioQuorlText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioMiroText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioLunetText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioDrothText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioIkoText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioFennaText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioCalderText, dir, TextLoadErrors);
     }
 
-    private static string Lookup(TextTableBase table, int fileId, int listId)
+    private string Lookup(TextTableBase table, int fileId, int listId)
     {
+        EnsureTextTables();
         string? raw = table.GetRaw(fileId, listId, Setting.language);
         return raw == null ? table.Placeholder(fileId, listId) : RemoveMetaString(raw);
     }
 
-    private static string LookupFace(TextTableBase table, int fileId, int listId, int faceId)
+    private string LookupFace(TextTableBase table, int fileId, int listId, int faceId)
     {
         string text = Lookup(table, fileId, listId);
         return faceId >= 0 ? text + "|" + faceId.ToString(System.Globalization.CultureInfo.InvariantCulture) : text;
@@ -250,6 +273,7 @@ public partial class ResourceManager
         };
         if (UiModeSource() != 0)
         {
+            EnsureTextTables();
             return scenarioBaseText.GetRaw(21, button, Setting.language) ?? scenarioBaseText.Placeholder(21, button);
         }
         string? key = button == 7 ? "Esc" : KeyConfigSource(button);

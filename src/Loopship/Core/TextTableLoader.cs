@@ -12,32 +12,44 @@ public static class TextTableLoader
     /// <summary>Upper bound on one table file; anything larger is refused as damaged.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    /// <summary>Loads <c>&lt;directory&gt;/&lt;TableClass&gt;.json</c>.</summary>
+    /// <summary>Loads <c>&lt;directory&gt;/&lt;TableClass&gt;.json</c> into a new table.</summary>
     public static T Load<T>(string directory, List<string>? errors = null) where T : TextTableBase, new()
     {
-        string path = Path.Combine(directory, typeof(T).Name + ".json");
         var table = new T();
+        LoadInto(table, directory, errors);
+        return table;
+    }
+
+    /// <summary>
+    /// Replaces the content of <paramref name="table"/> by <c>&lt;directory&gt;/&lt;TableClass&gt;.json</c>; a
+    /// missing or damaged file leaves the table empty. Returns whether the file was read.
+    /// </summary>
+    public static bool LoadInto(TextTableBase table, string directory, List<string>? errors = null)
+    {
+        string path = Path.Combine(directory, table.GetType().Name + ".json");
+        table.sheets.Clear();
         try
         {
             var info = new FileInfo(path);
             if (!info.Exists)
             {
                 errors?.Add($"text table missing: {path}");
-                return table;
+                return false;
             }
             if (info.Length > MaxFileBytes)
             {
                 errors?.Add($"text table too large: {path}");
-                return table;
+                return false;
             }
             Fill(table, File.ReadAllBytes(path));
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {
             table.sheets.Clear();
             errors?.Add($"text table unreadable: {path}: {ex.Message}");
+            return false;
         }
-        return table;
     }
 
     /// <summary>Parses JSON bytes into <paramref name="table"/>; throws <see cref="JsonException"/> or
@@ -90,29 +102,14 @@ public static class TextTableLoader
 public static class AssetDirectory
 {
     /// <summary>
-    /// The assets directory: <paramref name="explicitPath"/> when given (it must exist), else the first
-    /// <c>assets</c> folder found walking up from the application's base directory (which also finds the
-    /// repository's folder from a build output directory). Null when there is none.
+    /// The assets directory: <paramref name="explicitPath"/> when given (null when it does not exist), else the
+    /// asset pack's own directory (<see cref="Loopship.Core.Platform.AssetPaths.FindAssetsDirectory"/>: walking up
+    /// from the program's directory). Null when there is none.
     /// </summary>
     public static string? Find(string? explicitPath = null)
     {
         if (!string.IsNullOrEmpty(explicitPath))
             return Directory.Exists(explicitPath) ? Path.GetFullPath(explicitPath) : null;
-        return FindFrom(AppContext.BaseDirectory);
-    }
-
-    /// <summary>The first <c>assets</c> folder holding a <c>text</c> or <c>fonts</c> folder at or above <paramref name="start"/>.</summary>
-    public static string? FindFrom(string start)
-    {
-        DirectoryInfo? dir;
-        try { dir = new DirectoryInfo(start); }
-        catch (ArgumentException) { return null; }
-        for (; dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(Path.Combine(candidate, "text")) || Directory.Exists(Path.Combine(candidate, "fonts")))
-                return candidate;
-        }
-        return null;
+        return Loopship.Core.Platform.AssetPaths.FindAssetsDirectory();
     }
 }

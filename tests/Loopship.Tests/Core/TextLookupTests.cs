@@ -131,7 +131,8 @@ public sealed class TextLookupTests : IDisposable
     [Fact]
     public void PlaceholdersNameTheirTable()
     {
-        var rm = new ResourceManager(); // nothing loaded
+        var rm = new ResourceManager();
+        rm.LoadTextTablesFrom(_dir); // an empty pack
         Assert.Equal("[others 4:2]", rm.GetOthersText(4, 2));
         Assert.Equal("[screen 0:1]", rm.GetScreenText(0, 1));
         Assert.Equal("[scenarioDroth 1:2]", rm.GetScenarioDrothText(1, 2, -1));
@@ -175,15 +176,36 @@ public sealed class TextLookupTests : IDisposable
     }
 
     [Fact]
-    public void TheAssetsDirectoryIsFoundWalkingUp()
+    public void ThePackIsFoundFromTheTestOutputDirectory()
     {
-        string deep = Path.Combine(_dir, "bin", "Debug", "net10.0");
-        Directory.CreateDirectory(Path.Combine(_dir, "repo", "assets", "text"));
-        Directory.CreateDirectory(Path.Combine(_dir, "repo", "bin", "Debug", "net10.0"));
-        string found = AssetDirectory.FindFrom(Path.Combine(_dir, "repo", "bin", "Debug", "net10.0"))!;
-        Assert.Equal(Path.Combine(_dir, "repo", "assets"), found);
-        Assert.NotNull(AssetDirectory.Find()); // the repository's own pack, from the test output directory
-        _ = deep;
+        string? found = AssetDirectory.Find();
+        Assert.NotNull(found);
+        Assert.True(Directory.Exists(Path.Combine(found!, "text")));
+        Assert.Null(AssetDirectory.Find(Path.Combine(_dir, "nowhere")));
+    }
+
+    [Fact]
+    public void AManagerThatWasOnlyConstructedStaysEmpty()
+    {
+        var rm = new ResourceManager();
+        Assert.Equal("[others 4:3]", rm.GetOthersText(4, 3));
+    }
+
+    [Fact]
+    public void AfterSetUpTheFirstLookupLoadsThePackWhenNobodyDid()
+    {
+        var rm = new ResourceManager { m_graphicsContext = new GraphicsContext() };
+        Setting.language = 1;
+        Assert.Equal("Engineer", rm.GetOthersText(4, 3));
+    }
+
+    [Fact]
+    public void TheFirstLookupReadsTheConfiguredDirectory()
+    {
+        Write("Entity_OthersText", """{"sheets":[{"name":"","list":[{"text":["j","from the fixture","z"]}]}]}""");
+        var rm = new ResourceManager { TextAssetsDirectory = _dir };
+        Setting.language = 1;
+        Assert.Equal("from the fixture", rm.GetOthersText(0, 0));
     }
 
     [Theory]
