@@ -573,10 +573,12 @@ public class Screen
     // ---- sprites ----
 
     /// <summary>Stores a sprite under a key; a sprite displaced from the key is finalised, unless it is the same
-    /// object or the new sprite's own parent.</summary>
+    /// object, the new sprite's own parent or a sibling in the same atlas tree (children of an order below 10 share
+    /// their parent's key).</summary>
     protected void StoreSprite(uint depth, Sprite2dEffectArg sprite)
     {
-        if (m_spriteMap.TryGetValue(depth, out var old) && !ReferenceEquals(old, sprite) && !ReferenceEquals(old, sprite.parent))
+        if (m_spriteMap.TryGetValue(depth, out var old) && !ReferenceEquals(old, sprite) && !ReferenceEquals(old, sprite.parent)
+            && !(sprite.parent is not null && ReferenceEquals(old.parent, sprite.parent)))
             old.MyFinalize();
         m_spriteMap[depth] = sprite;
     }

@@ -1,0 +1,301 @@
+using System.Numerics;
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Core.Visual;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class FadeTests
+{
+    private sealed class Skip : IControllerInput
+    {
+        public bool On;
+        public bool IsButtonPressed(int key) => On && key == 0;
+        public bool IsButtonDown(int key) => false;
+        public bool IsMouseEnterPressed() => false;
+        public bool IsDirPressing(int dir, int firstBeat, int contBeat) => false;
+    }
+
+    private static Screen Plain(ScreenHarness h, uint layer = 10)
+    {
+        h.Sp.SetScreen(Setting.Screen.s_none, layer, false);
+        return h.Map[layer]!;
+    }
+
+    [Fact]
+    public void NotifyFinish_at_zero_hides_at_once_and_otherwise_after_the_fade()
+    {
+        using var h = new ScreenHarness();
+        var a = Plain(h, 1);
+        a.NotifyFinish(0f, 0, false);
+        Assert.True(a.m_isFinished);
+        Assert.Equal(Screen.ScreenState.hide, a.GetState());
+        Assert.False(a.Canvas.Active);
+
+        var b = Plain(h, 2);
+        b.NotifyFinish(0.5f, 0, false);
+        h.Frames(29);
+        Assert.False(b.m_isFinished);
+        Assert.True(b.Canvas.Active);
+        Assert.InRange(b.Canvas.Alpha, 0.01f, 0.05f);
+        h.Frames(2);
+        Assert.True(b.m_isFinished);
+        Assert.Equal(0f, b.m_alphaCoeff);
+    }
+
+    [Fact]
+    public void A_zero_second_fade_ends_on_its_first_update_without_NaN()
+    {
+        using var h = new ScreenHarness();
+        var s = Plain(h);
+        s.SetFadeIn(0f, 0);
+        h.Frame();
+        Assert.False(s.m_isFading);
+        Assert.Equal(1f, s.Canvas.Alpha);
+        s.SetFade(0f, 0.25f, 1, -1f, 0);
+        h.Frame();
+        Assert.Equal(0.25f, s.m_alphaCoeff);
+        Assert.False(float.IsNaN(h.Rs.fadeMaterial[0].EffectVal));
+        s.SetClipAnim(0f, new Vector4(240, 135, 480, 270), 2f);
+        h.Frame();
+        Assert.False(s.m_isClipping);
+        Assert.Equal(new Vector2(2, 2), s.Canvas.Scale);
+    }
+
+    [Fact]
+    public void A_fade_starting_from_the_current_alpha_writes_it_to_the_screens_own_group()
+    {
+        using var h = new ScreenHarness();
+        var s = Plain(h);
+        s.SetFade(0.5f, 0f, 0, 0.5f);
+        Assert.Equal(0.5f, s.Canvas.Alpha);
+        h.Frames(10);
+        float mid = s.m_alphaCoeff;
+        s.SetFade(1f, 1f, 0);
+        Assert.Equal(mid, s.m_fadeOld);
+        Assert.Equal(mid, s.Canvas.Alpha, 4);
+    }
+
+    [Fact]
+    public void A_type_0_fade_never_drives_another_screens_copy_slot()
+    {
+        using var h = new ScreenHarness();
+        h.Rs.SetFadeScreenEnable(0, 300);
+        var s = Plain(h);
+        s.SetFadeIn(0.1f, 0);
+        h.Frames(10);
+        Assert.False(s.directFade); // the group-alpha fade has ended
+        s.SetAlphaCoeff(0.3f);
+        Assert.Equal(0.3f, s.Canvas.Alpha, 4);
+        Assert.Equal(1f, h.Rs.copySlots[0].alpha);
+        s.NotifyFinish(0.1f, 0, false);
+        h.Frames(10);
+        Assert.Equal(0f, s.Canvas.Alpha);
+        Assert.Equal(1f, h.Rs.copySlots[0].alpha);
+    }
+
+    [Theory]
+    [InlineData(202, true)]
+    [InlineData(201, true)]
+    [InlineData(100, false)]
+    [InlineData(101, false)]
+    public void Effect_fade_slots_are_kept_only_by_types_201_and_202(int fadeType, bool kept)
+    {
+        using var h = new ScreenHarness();
+        var s = Plain(h);
+        s.SetFade(0.1f, 0f, fadeType, 1f, -1, true);
+        Assert.Equal(0, s.m_effectFadeScreenId);
+        Assert.Equal(s.FadeLayer, s.renderLayer);
+        Assert.True(h.Rs.effectSlots[0].enabled);
+        h.Frames(10);
+        Assert.Equal(kept, h.Rs.effectSlots[0].enabled);
+        Assert.Equal(kept ? 0 : -1, s.m_effectFadeScreenId);
+        Assert.Equal(kept ? s.FadeLayer : s.GameLayer, s.renderLayer);
+    }
+
+    [Fact]
+    public void Finished_fades_leave_their_material_by_type()
+    {
+        using var h = new ScreenHarness();
+        var s = Plain(h);
+        s.SetFade(0.05f, 0f, 101, 1f, -1, true);
+        h.Frames(5);
+        var m = h.Rs.fadeMaterial[3];
+        Assert.Equal(3, m.Type);
+        Assert.Equal("rule3", m.SubTex);
+        var t = Plain(h, 11);
+        t.SetFade(0.05f, 0f, 202, 1f, -1, true);
+        h.Frames(5);
+        Assert.Equal(4, t.fadeMaterial!.Type);
+        Assert.Null(t.fadeMaterial.SubTex);
+    }
+
+    [Fact]
+    public void Effect_fades_that_run_out_of_slots_fade_without_one()
+    {
+        using var h = new ScreenHarness();
+        var a = Plain(h, 1);
+        var b = Plain(h, 2);
+        var c = Plain(h, 3);
+        a.SetFade(1f, 0f, 202, 1f, -1, true);
+        b.SetFade(1f, 0f, 202, 1f, -1, true);
+        c.SetFade(0.2f, 0f, 1, 1f, -1, true);
+        Assert.Equal(2, h.Rs.GetEffectFadeScreenEnableId());
+        Assert.Equal(-1, c.m_effectFadeScreenId);
+        Assert.NotNull(c.fadeMaterial);
+        Assert.NotSame(h.Rs.fadeMaterial[3], c.fadeMaterial);
+        h.Frames(6);
+        Assert.InRange(c.fadeMaterial!.EffectVal, 0.4f, 0.6f);
+        Assert.Equal(1, c.fadeMaterial.Type);
+        h.Frames(10);
+        Assert.False(c.m_isFading);
+    }
+
+    [Fact]
+    public void Cross_fades_take_copy_slots_0_then_1_and_a_third_shares_1()
+    {
+        using var h = new ScreenHarness();
+        Plain(h, 1);
+        h.Sp.SetFadeScreen(new uint[] { 1 }, 300, 1f, 0, false, false, false);
+        h.Sp.SetFadeScreen(new uint[] { 1 }, 301, 1f, 0, false, false, false);
+        h.Sp.SetFadeScreen(new uint[] { 1 }, 302, 1f, 0, false, false, false);
+        h.Frames(3);
+        Assert.Equal(0, ((FadeScreen)h.Map[300]!).screenId);
+        Assert.Equal(1, ((FadeScreen)h.Map[301]!).screenId);
+        Assert.Equal(1, ((FadeScreen)h.Map[302]!).screenId);
+        Assert.Equal(h.Map[300]!.CopyLayer, h.Map[300]!.renderLayer);
+        Assert.Equal(h.Map[301]!.Copy2Layer, h.Map[301]!.renderLayer);
+        Assert.True(h.Map[300]!.coverOther);
+        h.Sp.RemoveScreen(300);
+        Assert.False(h.Rs.copySlots[0].enabled);
+        Assert.Equal(0, h.Rs.GetFadeScreenEnableId());
+    }
+
+    [Fact]
+    public void Copies_get_distinct_free_texture_names()
+    {
+        using var h = new ScreenHarness();
+        Plain(h, 1);
+        h.Sp.SetCopyScreen(new uint[] { 1 }, 300, false);
+        h.Sp.SetCopyScreen(new uint[] { 1 }, 301, false);
+        h.Frame();
+        var a = (FadeScreen)h.Map[300]!;
+        var b = (FadeScreen)h.Map[301]!;
+        Assert.NotEqual(a.textureName, b.textureName);
+        Assert.Equal(Sprite2dEffectArg.SpriteType.k_SpriteTypeCopy, a.m_spriteMap[0].m_type);
+        Assert.Equal(-1, a.screenId);
+        Assert.Equal(a.GameLayer, a.renderLayer);
+    }
+
+    [Fact]
+    public void A_copy_freezes_the_source_at_the_moment_of_the_copy()
+    {
+        using var h = new ScreenHarness();
+        h.Rs.LoadTexture("testatlas");
+        var src = Plain(h, 1);
+        src.SetTexture(0, src.transform, 0, "testatlas", new Vector2(30, 60));
+        src.m_spriteMap[0].SetVisible(true);
+        src.SetClipPosition(Screen.Placement(new Vector4(240, 135, 480, 270)));
+        h.Sp.SetCopyScreen(new uint[] { 1 }, 300, false);
+        h.Frame();
+        src.m_spriteMap[0].SetDisplayOffset(new Vector2(0, 0));
+        var copy = h.Map[300]!;
+        var clone = copy.transform.Children.OfType<ImageNode>().First(n => n.Texture is not null);
+        // the clone keeps its place on screen: the source's view (scale 2, moved by -640, -360) is folded in
+        Assert.Equal(new Vector2(2 * 40 - 640, 2 * 80 - 360), clone.Position);
+        Assert.Equal(new Vector2(2, 2), clone.Scale);
+        Assert.Same(h.Rs.uiDefaultMat.Scene, clone.Material);
+    }
+
+    [Fact]
+    public void WaitFade_after_a_cross_fade_behaves_like_waitFinish()
+    {
+        foreach (bool separate in new[] { false, true })
+        {
+            using var h = new ScreenHarness();
+            Plain(h, 1);
+            if (separate)
+            {
+                h.Sp.SetFadeScreen(new uint[] { 1 }, 300, 0.2f, 0, false, true, false);
+                h.Sp.WaitFade(new uint[] { 300 }, true, false);
+            }
+            else h.Sp.SetFadeScreen(new uint[] { 1 }, 300, 0.2f, 0, true, true, false);
+            h.Frame();
+            Assert.False(h.Map.ContainsKey(1));
+            Assert.True(h.Map.ContainsKey(300));
+            Assert.False(Setting.isFadeSwipeEnable);
+            h.Frames(12);
+            Assert.False(h.Map.ContainsKey(300));
+            Assert.Empty(h.Sp.scriptQueue);
+            Assert.True(Setting.isFadeSwipeEnable);
+        }
+    }
+
+    [Fact]
+    public void Skip_ends_every_listed_fade_in_one_frame_unless_the_wait_is_not_skippable()
+    {
+        using var h = new ScreenHarness();
+        var input = new Skip();
+        h.Input = input;
+        var a = Plain(h, 1);
+        var b = Plain(h, 2);
+        a.SetFade(5f, 0f, 0);
+        b.SetFade(5f, 0f, 0);
+        h.Sp.WaitFade(new uint[] { 1, 2 }, true, false);
+        h.Frames(2);
+        input.On = true;
+        h.Frames(3);
+        Assert.True(h.Map.ContainsKey(1)); // not skippable
+        h.Sp.scriptQueue.Clear();
+        h.Sp.WaitFade(new uint[] { 1, 2, 99 }, true, true);
+        h.Frame();
+        Assert.False(h.Map.ContainsKey(1));
+        Assert.False(h.Map.ContainsKey(2));
+        Assert.Equal(0f, a.Canvas.Alpha);
+    }
+
+    [Fact]
+    public void WaitFade_on_a_screen_that_is_not_fading_passes_at_once()
+    {
+        using var h = new ScreenHarness();
+        Plain(h, 1);
+        h.Sp.WaitFade(new uint[] { 1 }, false, false);
+        h.Frame();
+        Assert.Empty(h.Sp.scriptQueue);
+        Assert.True(h.Map.ContainsKey(1));
+    }
+
+    [Fact]
+    public void Cross_fading_a_colour_layer_moves_its_colour_into_the_copy()
+    {
+        using var h = new ScreenHarness();
+        h.Sp.SetColorScreen(0x000000FF, 90);
+        var colour = (ColorScreen)h.Map[90]!;
+        h.Sp.SetFadeScreen(new uint[] { 90 }, 300, 1f, 0, false, false, false);
+        h.Frame();
+        Assert.DoesNotContain(colour.color!, colour.transform.Children);
+        Assert.Contains(colour.color!, h.Map[300]!.transform.Children);
+    }
+
+    [Fact]
+    public void A_material_fade_on_a_colour_layer_writes_the_rule_parameters()
+    {
+        using var h = new ScreenHarness();
+        h.Sp.SetColorScreen(0xFFFFFFFF, 30);
+        var c = (ColorScreen)h.Map[30]!;
+        c.SetFadeIn(0.5f, 3);
+        h.Frames(15);
+        var m = c.fadeMaterial!;
+        Assert.Equal(1, m.Type);
+        Assert.Equal("rule3", m.SubTex);
+        Assert.InRange(m.EffectVal, 0.45f, 0.55f);
+        Assert.Same(m.Scene, c.color!.Material);
+        h.Frames(20);
+        Assert.Equal(0, m.Type);
+        Assert.Equal(1f, m.EffectVal);
+        // another colour layer draws with a material of its own
+        h.Sp.SetColorScreen(0x000000FF, 31);
+        Assert.NotSame(c.color.Material, ((ColorScreen)h.Map[31]!).color!.Material);
+    }
+}

@@ -1,0 +1,173 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Core.Visual;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class ResourceManagerTests
+{
+    private sealed class PackSource : IAssetSource
+    {
+        public readonly List<string> Asked = new();
+        public readonly HashSet<string> Have = new(StringComparer.Ordinal);
+        public ImageData? LoadTexture(string name)
+        {
+            Asked.Add(name);
+            if (Have.Contains(name)) return new ImageData(4, 2, new byte[32]);
+            return TextureStandIn?.Invoke(name);
+        }
+        public SoundData? LoadSound(string name) => SoundStandIn?.Invoke(name);
+        public Func<string, ImageData?>? TextureStandIn { get; set; }
+        public Func<string, SoundData?>? SoundStandIn { get; set; }
+    }
+
+    public static TheoryData<bool, int, int, string, string> Variants => new()
+    {
+        // mobile, uiMode, language, name, variant
+        { false, 0, 1, "interface", "interface_KB" },
+        { false, 1, 1, "interface", "interface_GP" },
+        { true, 0, 1, "interface", "interface_MB" },
+        { false, 0, 1, "help_cont02_07", "help_cont02_07_KB" },
+        { false, 0, 0, "data_chara_3", "data_chara_3_JP" },
+        { false, 0, 1, "data_chara_3", "data_chara_3_EN" },
+        { false, 0, 2, "data_chara_14", "data_chara_14_EN" },
+        { false, 0, 1, "data_chara_15", "data_chara_15" },
+        { true, 0, 0, "menu_option", "menu_option_console" },
+        { false, 0, 1, "bg_mainConsole", "bg_mainConsole" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void Name_variants(bool mobile, int uiMode, int language, string name, string variant)
+    {
+        using var h = new ScreenHarness(language);
+        Setting.isPlatformMobile = mobile;
+        h.Rs.UiModeSource = () => uiMode;
+        Assert.Equal(variant, h.Rs.GetResourceTextureName(name));
+    }
+
+    [Fact]
+    public void The_interface_picture_follows_the_input_device()
+    {
+        using var h = new ScreenHarness();
+        var src = new PackSource();
+        src.Have.UnionWith(new[] { "interface_KB", "interface_GP" });
+        h.Rs.AssetSource = src;
+        h.LoadAllGroups();
+        int mode = 0;
+        h.Rs.UiModeSource = () => mode;
+        h.Rs.LoadTexture("interface");
+        Assert.Equal("interface_KB", h.Rs.GetTexture("interface")!.texture!.Name);
+        mode = 1;
+        h.Rs.ChangeUITexture();
+        Assert.Equal("interface_GP", h.Rs.GetTexture("interface")!.texture!.Name);
+        Assert.Equal(1, h.Rs.GetTexture("interface")!.count);
+    }
+
+    [Fact]
+    public void Reference_counts()
+    {
+        using var h = new ScreenHarness();
+        h.Rs.LoadTexture("diningRoom");
+        h.Rs.LoadTexture("diningRoom");
+        h.Rs.UnloadTexture("diningRoom");
+        Assert.Equal(1, h.Rs.GetTexture("diningRoom")!.count);
+        h.Rs.UnloadTexture("notRegistered");
+        Assert.Null(h.Rs.GetTexture("notRegistered"));
+        h.Rs.LoadVoiceData("se_select");
+        h.Rs.UnloadVoiceData("se_select");
+        Assert.Equal(0, h.Rs.m_voiceDataMap["se_select"].count);
+        Assert.False(h.Rs.CheckVoiceData("se_select"));
+        Assert.True(h.Rs.CheckVoiceData("se_never"));
+    }
+
+    [Theory]
+    [InlineData(1, "title1", "title_exit")]
+    [InlineData(3, "title3", "title_exit2")]
+    public void Menu_phase_registers_the_title_art_of_its_type(int type, string art, string exit)
+    {
+        using var h = new ScreenHarness();
+        h.Rs.LoadMenuSceneData(type);
+        Assert.NotNull(h.Rs.GetTexture(art));
+        Assert.NotNull(h.Rs.GetTexture(exit));
+        foreach (var t in h.Config.m_loadPhase1.textures) Assert.NotNull(h.Rs.GetTexture(t));
+        h.Rs.UnloadMenuSceneData();
+        Assert.Equal(0, h.Rs.GetTexture(art)!.count);
+    }
+
+    [Fact]
+    public void Missing_pictures_share_one_stand_in_and_are_logged_once()
+    {
+        using var h = new ScreenHarness();
+        var lines = new List<string>();
+        DevLog.ResetOnce();
+        bool was = DevLog.Enabled;
+        var sink = DevLog.Sink;
+        DevLog.Enabled = true;
+        DevLog.Sink = lines.Add;
+        try
+        {
+            var a = h.Rs.GetResourceTexture("no_such_picture");
+            var b = h.Rs.GetResourceTexture("no_such_picture");
+            var c = h.Rs.GetResourceTexture("another_missing");
+            Assert.Same(a, b);
+            Assert.Same(a, c);
+            Assert.True(a.IsStandIn);
+            Assert.Equal((1280, 720), (a.Width, a.Height));
+            Assert.Single(lines, l => l.Contains("no_such_picture"));
+            // a key no table knows registers with the shared stand-in too, and nothing throws
+            h.Rs.LoadTexture("not_a_key");
+            Assert.Same(a, h.Rs.GetTexture("not_a_key")!.texture);
+            Assert.Null(h.Rs.GetBGMData("no_music"));
+            Assert.Null(h.Rs.GetVoiceData("no_effect"));
+        }
+        finally
+        {
+            DevLog.Enabled = was;
+            DevLog.Sink = sink;
+        }
+    }
+
+    [Fact]
+    public void The_stand_in_hook_supplies_pictures_the_pack_lacks()
+    {
+        using var h = new ScreenHarness();
+        var src = new PackSource();
+        ResourceManager.InstallStandIns(src);
+        h.Rs.AssetSource = src;
+        h.LoadAllGroups();
+        h.Rs.LoadTexture("diningRoom");
+        var tex = h.Rs.GetTexture("diningRoom")!.texture!;
+        Assert.False(tex.IsStandIn);
+        Assert.Equal("diningRoom", tex.Name);
+        Assert.True(h.Scene.Textures.TryGet("diningRoom", out _));
+        // asked once: the picture is kept
+        h.Rs.GetResourceTexture("diningRoom");
+        Assert.Single(src.Asked, n => n == "diningRoom");
+        Assert.NotNull(h.Rs.GetBGMData(h.Config.m_soundPathMap["bgm08"]));
+    }
+
+    [Fact]
+    public void A_texture_registered_before_its_group_is_loaded_keeps_the_stand_in()
+    {
+        using var h = new ScreenHarness();
+        h.Rs.AssetSource = new PackSource { Have = { "diningRoom" } };
+        h.Rs.LoadTexture("diningRoom");
+        h.LoadAllGroups();
+        Assert.True(h.Rs.GetTexture("diningRoom")!.texture!.IsStandIn);
+    }
+
+    [Fact]
+    public void Effect_slots_report_2_when_both_are_on()
+    {
+        using var h = new ScreenHarness();
+        Assert.Equal(0, h.Rs.GetEffectFadeScreenEnableId());
+        h.Rs.SetEffectScreenEnable(0, true, 5);
+        Assert.Equal(1, h.Rs.GetEffectFadeScreenEnableId());
+        h.Rs.SetEffectScreenEnable(1, true, 5);
+        Assert.Equal(2, h.Rs.GetEffectFadeScreenEnableId());
+        Assert.Null(h.Rs.GetEfffectScreenMaterial(2));
+        h.Rs.SetEffectScreenEnable(2, true, 5); // outside the pool: ignored
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Loopship.Core;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Core.Visual;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class TextAreaTests
+{
+    private const string O = TextArea.OpenTag;
+    private const string C = TextArea.CloseTag;
+
+    public static TheoryData<int, int, string, string[]> Breaks => new()
+    {
+        // Japanese with M = 5
+        { 0, 5, "あいうえおかき", new[] { "あいうえお", "かき" } },
+        { 0, 5, "あいうえお、", new[] { "あいうえお、" } },
+        { 0, 5, "あいうえお。」か", new[] { "あいうえお。", "」か" } },
+        { 0, 5, "あいうえ「おか", new[] { "あいうえ", "「おか" } },
+        { 0, 5, "あいうえおっか", new[] { "あいうえ", "おっか" } },
+        // Chinese follows the same rules
+        { 2, 4, "我们走吧。", new[] { "我们走吧。" } },
+        { 2, 4, "我们走吧。好吗", new[] { "我们走", "吧。好吗" } },
+        // English with maxLength 10: the break falls after the second space, which stays on the line
+        { 1, 10, "aaa bbb ccc ddd", new[] { "aaa bbb ", "ccc ddd" } },
+        { 1, 10, "abcdefghijklmno", new[] { "abcdefghij", "klmno" } },
+        // no break needed; a trailing line feed makes an empty line
+        { 1, 20, "short", new[] { "short" } },
+        { 1, 20, "short\n", new[] { "short", "" } },
+        // lines beyond maxLine (3) are dropped
+        { 1, 20, "a\nb\nc\nd", new[] { "a", "b", "c" } },
+        // a highlighted word in a line that needs no break keeps its tags where they were
+        { 1, 20, "say " + O + "yes" + C + " now", new[] { "say " + O + "yes" + C + " now" } },
+        // a span that continues over a break is closed on the first line and reopened on the next
+        { 0, 5, "あい" + O + "うえおか" + C + "き", new[] { "あい" + O + "うえお" + C, O + "か" + C + "き" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void Lines_break_by_the_language_rules(int language, int maxLength, string text, string[] expected)
+    {
+        Assert.Equal(expected, TextArea.BreakLines(text, maxLength, 3, language));
+    }
+
+    [Fact]
+    public void A_surrogate_pair_is_never_split_by_a_break()
+    {
+        var lines = TextArea.BreakLines("abcd\U0001F600ef", 5, 3, 1);
+        foreach (var l in lines)
+        {
+            Assert.False(l.Length > 0 && char.IsHighSurrogate(l[^1]));
+            Assert.False(l.Length > 0 && char.IsLowSurrogate(l[0]));
+        }
+        Assert.Equal("abcd\U0001F600ef", string.Concat(lines));
+    }
+
+    [Theory]
+    [InlineData("ab" + O + "cd", 3, "ab")]            // inside the opening tag: back to before it
+    [InlineData("ab" + O + "cd", 18, "ab" + O)]       // just after it
+    [InlineData("ab" + O + "cd" + C, 21, "ab" + O + "cd")] // inside the closing tag
+    [InlineData("a\U0001F600b", 2, "a")]              // between the halves of a pair
+    [InlineData("a\U0001F600b", 3, "a\U0001F600")]
+    public void A_label_never_shows_half_a_tag_or_half_a_pair(string line, int count, string shown)
+    {
+        Assert.Equal(shown, TextArea.LabelText(line, count));
+    }
+
+    [Theory]
+    [InlineData("<color=red>Bob</color>", "\uFF1Ccolor=red>Bob\uFF1C/color>")]
+    [InlineData("<color=\"yellow\">x", "\uFF1Ccolor=\"yellow\">x")]
+    [InlineData("a < b > c", "a < b > c")]
+    [InlineData("Pell", "Pell")]
+    public void Player_text_cannot_open_mark_up(string name, string escaped)
+    {
+        Assert.Equal(escaped, TextArea.EscapePlayerText(name));
+    }
+
+    [Fact]
+    public void Only_the_highlight_tag_is_mark_up_on_a_label()
+    {
+        string line = "x<color=red>y" + O + "z" + C;
+        Assert.Equal("x\uFF1Ccolor=red>y" + O + "z" + C, TextArea.LabelText(line, line.Length));
+    }
+
+    private static (ScreenHarness h, Screen s, TextArea a) Area(int showTime, int maxLength = 20, int lines = 3)
+    {
+        var h = new ScreenHarness();
+        var s = new Screen();
+        s.Initialize(h.Rs, h.Sp, true);
+        var a = new TextArea();
+        s.SetTextArea(a, "test", maxLength, lines, 40, new Vector2(10, 20), showTime, 0, null, TextAlign.k_text_Left);
+        return (h, s, a);
+    }
+
+    [Fact]
+    public void Typewriter_reveals_by_milliseconds_per_character_then_pauses_four_times_that()
+    {
+        var (h, s, a) = Area(showTime: 50);
+        using var _ = h;
+        s.SetText("test", "abcdef", false, false);
+        Assert.Equal(200, a.waitAfterHyoji);
+        int frames = 0;
+        while (a.posOld < TextArea.lastPos && frames < 100) { s.MyUpdate(0f, null, false); frames++; }
+        // 6 characters at 50 ms need 300 ms: 18 frames of 1/60 s
+        Assert.InRange(frames, 18, 19);
+        Assert.False(a.Finished());
+        int pause = 0;
+        while (!a.Finished() && pause < 100) { s.MyUpdate(0f, null, false); pause++; }
+        Assert.InRange(pause, 11, 13); // about 200 ms
+        Assert.Equal("abcdef", a.textSpriteList[0].Text);
+    }
+
+    [Fact]
+    public void Zero_show_time_shows_everything_on_the_first_update_and_skip_ends_the_pause()
+    {
+        var (h, s, a) = Area(showTime: 0);
+        using var _ = h;
+        s.SetText("test", "hello there", true, false);
+        Assert.Equal("hello there", a.textSpriteList[0].Text);
+        Assert.True(a.textSpriteList[0].Active);
+
+        var (h2, s2, a2) = Area(showTime: 100);
+        using var __ = h2;
+        s2.SetText("test", "slow text", false, false);
+        s2.MyUpdate(0f, null, false);
+        a2.skip = true;
+        s2.MyUpdate(0f, null, false);
+        Assert.Equal("slow text", a2.textSpriteList[0].Text);
+        Assert.True(a2.Finished());
+    }
+
+    [Fact]
+    public void Tag_characters_count_in_the_timing_but_are_never_shown_half()
+    {
+        var (h, s, a) = Area(showTime: 17);
+        using var _ = h;
+        s.SetText("test", "a" + O + "b" + C, false, false);
+        var seen = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            s.MyUpdate(0f, null, false);
+            seen.Add(a.textSpriteList[0].Text);
+        }
+        Assert.All(seen, t => Assert.True(t == "" || t == "a" || t == "a" + O || t == "a" + O + "b" || t == "a" + O + "b" + C, t));
+        // 1 + 16 + 1 + 8 = 26 characters at about one a frame: the whole line is not shown before frame 25
+        Assert.NotEqual("a" + O + "b" + C, seen[20]);
+        Assert.Equal("a" + O + "b" + C, seen[^1]);
+    }
+
+    [Fact]
+    public void A_covered_screen_stops_typing()
+    {
+        var (h, s, a) = Area(showTime: 17);
+        using var _ = h;
+        s.SetText("test", "abcdef", false, false);
+        for (int i = 0; i < 3; i++) s.MyUpdate(0f, null, true);
+        Assert.Equal(0, a.posOld);
+        Assert.Equal(0f, a.timer);
+        s.MyUpdate(0f, null, false);
+        s.MyUpdate(0f, null, false);
+        Assert.True(a.posOld > 0);
+    }
+
+    [Fact]
+    public void An_area_with_no_text_is_finished_and_an_empty_text_only_clears()
+    {
+        var (h, s, a) = Area(showTime: 50);
+        using var _ = h;
+        Assert.True(a.Finished());
+        s.SetText("test", "x", true, false);
+        s.SetText("test", "", false, false);
+        Assert.Empty(a.strList);
+        Assert.True(a.Finished());
+    }
+
+    [Fact]
+    public void Lines_are_placed_a_line_height_apart_in_canvas_units()
+    {
+        var (h, s, a) = Area(showTime: 0);
+        using var _ = h;
+        // (10, 20) authoring → canvas (13.33, 26.67) from the top-left; height 40 → 53.33 between lines
+        Assert.Equal(13.333f, a.textSpriteList[0].Position.X, 2);
+        Assert.Equal(26.667f, a.textSpriteList[0].Position.Y, 2);
+        Assert.Equal(26.667f + 53.333f, a.textSpriteList[1].Position.Y, 2);
+    }
+
+    [Fact]
+    public void Missing_text_area_names_are_skipped()
+    {
+        var (h, s, _) = Area(showTime: 0);
+        using var __ = h;
+        Assert.Equal(1, s.SetText("nothing", "x", true, true));
+        s.m_textAreaMap["nothing"].SetText("y");
+        Assert.Equal(1, s.RemoveTextArea("nothing"));
+    }
+}
+
+internal static class TextAreaTestExtensions
+{
+    public static void SetText(this TextArea a, string text)
+    {
+        string s = text;
+        a.SetText(ref s, false, false);
+    }
+}
