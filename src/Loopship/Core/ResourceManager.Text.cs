@@ -16,16 +16,22 @@ public partial class ResourceManager
     public readonly List<string> TextLoadErrors = new();
 
     /// <summary>
-    /// The interface mode of the saved options (<c>pf_uiMode</c>): 0 keyboard, other values controller.
-    /// Wired to the game-state store at start-up; keyboard until then.
+    /// The interface mode of the saved options (<c>pf_uiMode</c>): 0 keyboard, other values controller. Reads the
+    /// current store's mirror unless replaced.
     /// </summary>
-    public Func<int> UiModeSource { get; set; } = static () => 0;
+    public Func<int> UiModeSource { get; set; } = static () => Loopship.Game.State.Data.gd?.pf_uiMode ?? 0;
 
     /// <summary>
-    /// The key name bound to a key-configuration slot 0..6 (<c>pf_keyConfigs</c>). Wired to the options
-    /// image at start-up; the defaults until then.
+    /// The key name bound to a key-configuration slot 0..6 (<c>pf_keyConfigs</c>). Reads the current store's
+    /// mirror of the options unless replaced; an empty or missing entry gives the slot's default key.
     /// </summary>
-    public Func<int, string?> KeyConfigSource { get; set; } = static i => (uint)i < (uint)DefaultKeyConfigs.Length ? DefaultKeyConfigs[i] : null;
+    public Func<int, string?> KeyConfigSource { get; set; } = static i =>
+    {
+        var keys = Loopship.Game.State.Data.gd?.pf_keyConfigs;
+        string? k = keys != null && (uint)i < (uint)keys.Length ? keys[i] : null;
+        if (!string.IsNullOrEmpty(k)) return k;
+        return (uint)i < (uint)DefaultKeyConfigs.Length ? DefaultKeyConfigs[i] : null;
+    };
 
     // ---- the 22 text tables ----
 

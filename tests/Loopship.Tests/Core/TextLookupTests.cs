@@ -252,6 +252,9 @@ public sealed class ButtonNameTests : IDisposable
     {
         Setting.isPlatformMobile = false;
         _rm.LoadTextTables(); // the repository's pack (sheet 21 of the loop-frame table)
+        // keyboard mode with the default keys, independent of whatever store other tests have installed
+        _rm.UiModeSource = () => 0;
+        _rm.KeyConfigSource = i => (uint)i < 7u ? ResourceManager.DefaultKeyConfigs[i] : null;
     }
 
     public void Dispose()
