@@ -149,6 +149,9 @@ public partial class SaveDataManager
         m_gameData.Initialize(m_saveDataImage);
         MakePrefData();
         m_currentSlotId = 0;
+        // The start-up reads the saved options (input mode, volumes) through the hub before any slot is loaded:
+        // the hub's store is this one from now on, not the empty placeholder.
+        Data.gd = m_gameData;
         return true;
     }
 

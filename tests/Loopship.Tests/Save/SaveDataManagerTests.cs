@@ -385,6 +385,21 @@ public class SaveDataManagerTests
     }
 
     [Fact]
+    public void The_saved_options_reach_the_hub_store_at_start_up()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        m.m_gameData.pf_uiMode = 1;
+        m.m_gameData.pf_bgmVolume = 0.25f;
+        Assert.True(m.SaveData(2));
+
+        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.Same(again.m_gameData, Loopship.Game.State.Data.gd);
+        Assert.Equal(1, Loopship.Game.State.Data.gd.pf_uiMode);
+        Assert.Equal(0.25f, Loopship.Game.State.Data.gd.pf_bgmVolume);
+    }
+
+    [Fact]
     public void An_empty_clear_name_never_clears_a_stored_one()
     {
         using var dir = new TempDir();

@@ -87,3 +87,33 @@ public class SaveImageDefaultsTests
     public void Device_language_maps_to_the_display_language(string name, int expected)
         => Assert.Equal(expected, SaveLinks.LanguageFromName(name));
 }
+
+[Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
+public class SaveImageDefaultsFromNeighboursTests
+{
+    [Fact]
+    public void SetDefaultValues_takes_love_from_the_characters_and_draws_appetites()
+    {
+        var chara = Loopship.Game.State.Data.Chara;
+        var old = chara[3].love;
+        try
+        {
+            chara[3].love = Enumerable.Repeat(0.5f, 24).ToList();
+            chara[3].love[7] = 1f;
+            chara[3].love[8] = 0f;
+            Loopship.Core.Util.SetRand(3);
+            var img = new SaveDataManager.SaveDataFileImage();
+            img.Init();
+            img.SetDefaultValues();
+            Assert.Equal(65535u, img.s_loveList[7].data[3]);
+            Assert.Equal(0u, img.s_loveList[8].data[3]);
+            Assert.Equal(32767u, img.s_loveList[9].data[3]);
+            Assert.All(img.sce_ind_harapeko, v => Assert.InRange(v, 0, 65534));
+            Assert.True(img.sce_ind_harapeko.Distinct().Count() > 150);
+        }
+        finally
+        {
+            chara[3].love = old;
+        }
+    }
+}
