@@ -267,7 +267,7 @@ public class Application : IFrameHandler
         for (int i = 0; i < _snapshot.Count; i++)
         {
             var (layer, screen) = _snapshot[i];
-            screen.MyUpdate(frameDeltaSec, m_controllerContext, layer < coverLine);
+            screen.FrameUpdate(frameDeltaSec, m_controllerContext, layer < coverLine);
         }
         _snapshot.Clear();
 
@@ -295,7 +295,7 @@ public class Application : IFrameHandler
     /// <summary>The drawing pass: every screen of the live map, in ascending layer order.</summary>
     public void Render()
     {
-        for (int i = 0; i < m_frontBuffer.Count; i++) m_frontBuffer.ValueAt(i).Render(m_graphicsContext);
+        for (int i = 0; i < m_frontBuffer.Count; i++) m_frontBuffer.ValueAt(i).FrameRender(m_graphicsContext);
     }
 
     // ---- shutdown ----

@@ -124,8 +124,22 @@ public partial class ResourceManager
         }
     }
 
-    /// <summary>Pictures and sounds by asset name; none (every picture a stand-in, every sound silent) until set.</summary>
-    public IAssetSource? AssetSource { get; set; }
+    /// <summary>
+    /// Pictures and sounds by asset name; none (every picture the shared stand-in, every sound silent) until set.
+    /// Setting a source plugs the asset tables' stand-in generator into it for every name the pack lacks (hooks the
+    /// source already has are kept).
+    /// </summary>
+    public IAssetSource? AssetSource
+    {
+        get => _assetSource;
+        set
+        {
+            _assetSource = value;
+            if (value is not null) InstallStandIns(value);
+        }
+    }
+
+    private IAssetSource? _assetSource;
 
     /// <summary>Text widths for the text areas: the scene's measurement.</summary>
     public ITextMeasurer TextMeasurer => Scene.TextMeasurer;
