@@ -68,6 +68,19 @@ public sealed class RateTable
         _cachedN = -1;
     }
 
+    /// <summary>The raw entries, row-major with <see cref="Size"/> columns (hot loops inside the library).</summary>
+    internal float[] Values => _v;
+
+    /// <summary>Makes the cached sums current for n persons and slots; returns the column sums.</summary>
+    internal float[] EnsureSums(int n)
+    {
+        if (_cachedN != n) Rebuild(n);
+        return _colOpen;
+    }
+
+    /// <summary>The cached row sums; valid after <see cref="EnsureSums"/>.</summary>
+    internal float[] RowSums => _rowOpen;
+
     /// <summary>Sum over the first n persons of the openness of slot s.</summary>
     internal float ColumnOpen(int s, int n)
     {

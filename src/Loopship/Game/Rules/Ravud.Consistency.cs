@@ -67,40 +67,54 @@ public static partial class Ravud
     /// <inheritdoc cref="CheckNotTrue(List{ushort}, int, int)"/>
     public static bool CheckNotTrue(ReadOnlySpan<ushort> tbl, int tgt, int addTableTgt) => NotTrue(tbl, AddTable(addTableTgt), tgt);
 
-    private static bool Ravud_(ReadOnlySpan<ushort> tbl, ReadOnlySpan<ushort> add, int tgt)
+    // The slots whose combined row excludes person i.
+    private static uint ExMask(ReadOnlySpan<ushort> tbl, ReadOnlySpan<ushort> add, int i, int n)
+    {
+        if ((uint)i >= MaxSeats) return 0;
+        uint m = 0;
+        for (int s = 0; s < n; s++)
+            if (((Row(tbl, add, s) >> i) & 1) != 0) m |= 1u << s;
+        return m;
+    }
+
+    private static uint AllSlots(int n) => (1u << n) - 1;
+
+    private static uint CrewPresenters()
     {
         var ch = mydata.chara;
         int n = N;
+        uint m = 0;
         for (int s = 0; s < n; s++)
-        {
-            bool ex = Has(Row(tbl, add, s), tgt);
-            if (ch[s].i_yaku == yRavud ? ex : !ex) return false;
-        }
-        return true;
+            if (ch[s].p_yaku == yMurabito) m |= 1u << s;
+        return m;
+    }
+
+    private static bool IsCertainKelmir(uint ex, uint all, uint kel) => (ex & all) == (all & ~kel);
+
+    private static uint NotTrueSlots(int p, uint crewPresenters)
+    {
+        uint counted = SlotsOf(p);
+        if (p == yMurabito) counted |= SlotsOf(yUranai, yMurabito) & crewPresenters;
+        return counted;
+    }
+
+    private static bool Ravud_(ReadOnlySpan<ushort> tbl, ReadOnlySpan<ushort> add, int tgt)
+    {
+        int n = N;
+        return IsCertainKelmir(ExMask(tbl, add, tgt, n), AllSlots(n), SlotsOf(yRavud));
     }
 
     private static bool NotRole(ReadOnlySpan<ushort> tbl, ReadOnlySpan<ushort> add, int tgt, int yaku)
     {
-        var ch = mydata.chara;
-        int n = N;
-        for (int s = 0; s < n; s++)
-            if (ch[s].i_yaku == yaku && !Has(Row(tbl, add, s), tgt)) return false;
-        return true;
+        uint mask = SlotsOf(yaku);
+        return (ExMask(tbl, add, tgt, N) & mask) == mask;
     }
 
     private static bool NotTrue(ReadOnlySpan<ushort> tbl, ReadOnlySpan<ushort> add, int tgt)
     {
         if (!IsSeat(tgt)) return true;
-        var ch = mydata.chara;
-        int n = N;
-        int p = ch[tgt].p_yaku;
-        for (int s = 0; s < n; s++)
-        {
-            int y = ch[s].i_yaku;
-            bool counted = y == p || (p == yMurabito && y >= yUranai && y <= yMurabito && ch[s].p_yaku == yMurabito);
-            if (counted && !Has(Row(tbl, add, s), tgt)) return false;
-        }
-        return true;
+        uint counted = NotTrueSlots(mydata.chara[tgt].p_yaku, CrewPresenters());
+        return (ExMask(tbl, add, tgt, N) & counted) == counted;
     }
 
     /// <summary>
@@ -118,6 +132,18 @@ public static partial class Ravud
     {
         var ch = mydata.chara;
         int n = N;
+        Span<uint> ex = stackalloc uint[MaxSeats];
+        for (int s = 0; s < n; s++)
+        {
+            uint row = Row(tbl, add, s) & 0xFFFFu;
+            while (row != 0)
+            {
+                int i = System.Numerics.BitOperations.TrailingZeroCount(row);
+                row &= row - 1;
+                ex[i] |= 1u << s;
+            }
+        }
+        uint all = AllSlots(n), kel = SlotsOf(yRavud), fox = SlotsOf(yFox), crewP = CrewPresenters();
         Span<int> jBy = stackalloc int[9];
         Span<int> njBy = stackalloc int[9];
         Span<int> ntBy = stackalloc int[9];
@@ -129,19 +155,21 @@ public static partial class Ravud
             bool isAwake = c.doa == doaSeizon && i != kariDead;
             if (isAwake) awake++;
             int p = (uint)c.p_yaku < 9u ? c.p_yaku : 0;
-            if (Ravud_(tbl, add, i))
+            uint exI = ex[i];
+            if (IsCertainKelmir(exI, all, kel))
             {
                 j++;
                 if (isAwake) jAwake++;
                 jBy[p]++;
             }
-            else if (NotRole(tbl, add, i, yRavud))
+            else if ((exI & kel) == kel)
             {
                 nj++;
                 if (isAwake) njAwake++;
                 njBy[p]++;
-                bool notTrue = NotTrue(tbl, add, i);
-                bool notFox = NotRole(tbl, add, i, yFox);
+                uint counted = NotTrueSlots(c.p_yaku, crewP);
+                bool notTrue = (exI & counted) == counted;
+                bool notFox = (exI & fox) == fox;
                 if (notTrue)
                 {
                     nt++;

@@ -50,9 +50,40 @@ public static partial class Ravud
         return (uint)yaku < (uint)yn.Length ? yn[yaku] : 0;
     }
 
+    // Slot roles: while a batch operation (the rebuild) runs, the true role of every slot and the slot set of
+    // every role are read once into these buffers; otherwise they are read from the seats on each call.
+    private static readonly int[] s_slotRole = new int[MaxSeats];
+    private static readonly ushort[] s_roleMask = new ushort[9];
+    private static int s_batch;
+
+    /// <summary>Holds the slot roles for the duration of a batch; pair with <see cref="EndRoleBatch"/>.</summary>
+    internal static void BeginRoleBatch()
+    {
+        if (s_batch++ > 0) return;
+        var ch = mydata.chara;
+        int n = N;
+        Array.Clear(s_roleMask);
+        for (int s = 0; s < MaxSeats; s++)
+        {
+            int y = s < n ? ch[s].i_yaku : -1;
+            s_slotRole[s] = y;
+            if ((uint)y < 9u) s_roleMask[y] |= (ushort)(1u << s);
+        }
+    }
+
+    internal static void EndRoleBatch()
+    {
+        if (s_batch > 0) s_batch--;
+    }
+
+    /// <summary>The true role carried by slot s.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int SlotRole(int s) => s_batch > 0 ? s_slotRole[s] : mydata.chara[s].i_yaku;
+
     /// <summary>The slots (seats) whose true role is <paramref name="yaku"/>.</summary>
     internal static ushort SlotsOf(int yaku)
     {
+        if (s_batch > 0) return (uint)yaku < 9u ? s_roleMask[yaku] : (ushort)0;
         var ch = mydata.chara;
         int n = N;
         uint m = 0;
@@ -64,6 +95,12 @@ public static partial class Ravud
     /// <summary>The slots whose true role lies in lo..hi.</summary>
     internal static ushort SlotsOf(int lo, int hi)
     {
+        if (s_batch > 0)
+        {
+            uint r = 0;
+            for (int y = Math.Max(lo, 0); y <= hi && y < 9; y++) r |= s_roleMask[y];
+            return (ushort)r;
+        }
         var ch = mydata.chara;
         int n = N;
         uint m = 0;

@@ -10,14 +10,14 @@ public static partial class Ravud
     /// <inheritdoc cref="IsY(int, int, List{ushort})"/>
     public static void IsY(int yaku, int people, Span<ushort> tbl)
     {
-        var ch = mydata.chara;
         int n = Math.Min(N, tbl.Length);
         ushort bit = Bit(people);
         bool single = Dealt(yaku) == 1;
         ushort pinned = (ushort)(mydata.kt_allNo & ~bit);
+        uint mask = SlotsOf(yaku);
         for (int s = 0; s < n; s++)
         {
-            if (ch[s].i_yaku == yaku)
+            if ((mask & (1u << s)) != 0)
             {
                 if (single) tbl[s] = pinned;
             }
@@ -31,24 +31,40 @@ public static partial class Ravud
     /// <inheritdoc cref="IsYAfter(int, int, List{ushort})"/>
     public static void IsYAfter(int yaku, int people, Span<ushort> tbl)
     {
-        var ch = mydata.chara;
-        int n = Math.Min(N, tbl.Length);
         ushort keep = (ushort)~Bit(people);
-        for (int s = 0; s < n; s++)
-            if (ch[s].i_yaku == yaku) tbl[s] &= keep;
+        AndSlots(SlotsOf(yaku), tbl, keep);
     }
 
     /// <summary>Sets bit <paramref name="people"/> in every slot of <paramref name="yaku"/>.</summary>
     public static void IsNotY(int yaku, int people, List<ushort> tbl) => IsNotY(yaku, people, Rows(tbl));
 
     /// <inheritdoc cref="IsNotY(int, int, List{ushort})"/>
-    public static void IsNotY(int yaku, int people, Span<ushort> tbl)
+    public static void IsNotY(int yaku, int people, Span<ushort> tbl) => OrSlots(SlotsOf(yaku), people, tbl);
+
+    private static void OrSlots(uint mask, int people, Span<ushort> tbl)
     {
-        var ch = mydata.chara;
-        int n = Math.Min(N, tbl.Length);
         ushort bit = Bit(people);
-        for (int s = 0; s < n; s++)
-            if (ch[s].i_yaku == yaku) tbl[s] |= bit;
+        if (bit == 0) return;
+        int n = Math.Min(N, tbl.Length);
+        mask &= (1u << n) - 1;
+        while (mask != 0)
+        {
+            int s = System.Numerics.BitOperations.TrailingZeroCount(mask);
+            mask &= mask - 1;
+            tbl[s] |= bit;
+        }
+    }
+
+    private static void AndSlots(uint mask, Span<ushort> tbl, ushort keep)
+    {
+        int n = Math.Min(N, tbl.Length);
+        mask &= (1u << n) - 1;
+        while (mask != 0)
+        {
+            int s = System.Numerics.BitOperations.TrailingZeroCount(mask);
+            mask &= mask - 1;
+            tbl[s] &= keep;
+        }
     }
 
     /// <summary>Sets bit <paramref name="people"/> in every slot whose role is in the list.</summary>
@@ -78,17 +94,7 @@ public static partial class Ravud
     /// <inheritdoc cref="IsWhite(int, List{ushort})"/>
     public static void IsWhite(int people, Span<ushort> tbl) => OrRange(people, tbl, yKyojin, yFox);
 
-    private static void OrRange(int people, Span<ushort> tbl, int lo, int hi)
-    {
-        var ch = mydata.chara;
-        int n = Math.Min(N, tbl.Length);
-        ushort bit = Bit(people);
-        for (int s = 0; s < n; s++)
-        {
-            int y = ch[s].i_yaku;
-            if (y >= lo && y <= hi) tbl[s] |= bit;
-        }
-    }
+    private static void OrRange(int people, Span<ushort> tbl, int lo, int hi) => OrSlots(SlotsOf(lo, hi), people, tbl);
 
     /// <summary>Whether the first slot of <paramref name="yaku"/> excludes <paramref name="people"/>; false when none is dealt.</summary>
     public static bool CheckNotY(int yaku, int people, List<ushort> tbl) => CheckNotY(yaku, people, (ReadOnlySpan<ushort>)Rows(tbl));
@@ -96,11 +102,10 @@ public static partial class Ravud
     /// <inheritdoc cref="CheckNotY(int, int, List{ushort})"/>
     public static bool CheckNotY(int yaku, int people, ReadOnlySpan<ushort> tbl)
     {
-        var ch = mydata.chara;
         int n = Math.Min(N, tbl.Length);
-        for (int s = 0; s < n; s++)
-            if (ch[s].i_yaku == yaku) return Has(tbl[s], people);
-        return false;
+        uint mask = SlotsOf(yaku) & ((1u << n) - 1);
+        if (mask == 0) return false;
+        return Has(tbl[System.Numerics.BitOperations.TrailingZeroCount(mask)], people);
     }
 
     /// <summary>True when every hostile slot (roles 6..8) excludes <paramref name="people"/> (certainly white).</summary>
@@ -109,10 +114,14 @@ public static partial class Ravud
     /// <inheritdoc cref="CheckPeople(int, List{ushort})"/>
     public static bool CheckPeople(int people, ReadOnlySpan<ushort> tbl)
     {
-        var ch = mydata.chara;
         int n = Math.Min(N, tbl.Length);
-        for (int s = 0; s < n; s++)
-            if (ch[s].i_yaku >= yKyojin && !Has(tbl[s], people)) return false;
+        uint mask = SlotsOf(yKyojin, yFox) & ((1u << n) - 1);
+        while (mask != 0)
+        {
+            int s = System.Numerics.BitOperations.TrailingZeroCount(mask);
+            mask &= mask - 1;
+            if (!Has(tbl[s], people)) return false;
+        }
         return true;
     }
 

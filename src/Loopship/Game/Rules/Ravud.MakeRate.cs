@@ -31,16 +31,24 @@ public static partial class Ravud
         int cap = MakeRatePassCap(N);
         int passes = 0;
         int bestC0 = -1; // largest count of hostile persons in a tallied pass's C0; -1 no tally yet
-        while (true)
+        BeginRoleBatch();
+        try
         {
-            passes++;
-            var end = OnePass(ref bestC0);
-            if (end == PassEnd.Done) break;
-            if (passes >= cap)
+            while (true)
             {
-                Debug.WriteLine("MakeRate: pass ceiling reached; keeping the state reached.");
-                break;
+                passes++;
+                var end = OnePass(ref bestC0);
+                if (end == PassEnd.Done) break;
+                if (passes >= cap)
+                {
+                    Debug.WriteLine("MakeRate: pass ceiling reached; keeping the state reached.");
+                    break;
+                }
             }
+        }
+        finally
+        {
+            EndRoleBatch();
         }
         LastMakeRatePasses = passes;
         if (bestC0 >= 0 && TallyBase() + bestC0 >= 3) gamedata.rateError = true;
@@ -389,7 +397,7 @@ public static partial class Ravud
                         float x = scratch.At(q, s);
                         if (x > 0 && v.At(q, s) < 1) total += x;
                     }
-                    int sy = ch[s].i_yaku;
+                    int sy = SlotRole(s);
                     float thr = (uint)sy < 9u ? s_thresholds[sy] : 15f;
                     for (int q = 0; q < n; q++)
                     {
@@ -441,7 +449,7 @@ public static partial class Ravud
             for (int s = 0; s < m; s++)
             {
                 int extra = System.Numerics.BitOperations.PopCount((uint)(pk[s] & ~(s < know.Length ? know[s] : 0)) & 0xFFFFu);
-                int sy = ch[s].i_yaku;
+                int sy = SlotRole(s);
                 if ((uint)sy < 9u && extra < s_thresholds[sy]) s_thresholds[sy] = extra;
             }
         }

@@ -36,44 +36,66 @@ public static partial class Ravud
         var g = mydata;
         int n = N;
         if (!IsSeat(people)) { lowRate = 0; return 0; }
-        var ch = g.chara;
-        int y = yaku == 0 ? ch[people].p_yaku : yaku;
+        int y = yaku == 0 ? g.chara[people].p_yaku : yaku;
         if (y != yMurabito && Dealt(y) == 0) { lowRate = 0; return 0; }
 
-        float rowNum = 0f, colSum = 0f, guardShare = 0f, lastCrewShare = 0f;
-        bool guardMass = false, crewMass = false;
-        for (int s = 0; s < n; s++)
+        float[] col = rateTbl.EnsureSums(n);
+        float[] v = rateTbl.Values;
+        int rowBase = people * RateTable.Size;
+        float rowNum = 0f, colSum = 0f;
+        if (y != yMurabito)
         {
-            int sy = ch[s].i_yaku;
-            float o = 1f - rateTbl.At(people, s);
-            bool counted = y == yMurabito ? sy >= yUranai && sy <= yMurabito : sy == y;
-            if (counted) rowNum += o;
-
-            float mass = rateTbl.ColumnOpen(s, n);
-            if (y != yMurabito)
+            uint mask = SlotsOf(y);
+            for (int s = 0; s < n; s++)
             {
-                if (sy == y && mass > 0) colSum += o / mass;
-                continue;
+                if ((mask & (1u << s)) == 0) continue;
+                float o = 1f - v[rowBase + s];
+                rowNum += o;
+                float mass = col[s];
+                if (mass > 0) colSum += o / mass;
             }
-            if (mass <= 0) continue;
-            float share = o / mass;
-            if (sy == yMurabito)
-            {
-                colSum += share;
-                crewMass = true;
-                lastCrewShare = share;
-            }
-            else if (sy == yKari)
-            {
-                guardMass = true;
-                guardShare = share;
-            }
-            else if ((sy == yUranai || sy == yReibai || sy == yLover) && g.yakuCONum[sy] == 0)
-                colSum += share;
         }
-        if (y == yMurabito && guardMass) colSum += crewMass ? lastCrewShare : guardShare;
+        else
+        {
+            var co = g.yakuCONum;
+            bool openEng = co[yUranai] == 0, openDoc = co[yReibai] == 0, openLover = co[yLover] == 0;
+            float guardShare = 0f, lastCrewShare = 0f;
+            bool guardMass = false, crewMass = false;
+            for (int s = 0; s < n; s++)
+            {
+                int sy = SlotRole(s);
+                if (sy < yUranai || sy > yMurabito) continue;
+                float o = 1f - v[rowBase + s];
+                rowNum += o;
+                float mass = col[s];
+                if (mass <= 0) continue;
+                float share = o / mass;
+                switch (sy)
+                {
+                    case yMurabito:
+                        colSum += share;
+                        crewMass = true;
+                        lastCrewShare = share;
+                        break;
+                    case yKari:
+                        guardMass = true;
+                        guardShare = share;
+                        break;
+                    case yUranai:
+                        if (openEng) colSum += share;
+                        break;
+                    case yReibai:
+                        if (openDoc) colSum += share;
+                        break;
+                    case yLover:
+                        if (openLover) colSum += share;
+                        break;
+                }
+            }
+            if (guardMass) colSum += crewMass ? lastCrewShare : guardShare;
+        }
 
-        float rowDen = rateTbl.RowOpen(people, n);
+        float rowDen = rateTbl.RowSums[people];
         float a = rowDen == 0 ? rowNum : rowNum / rowDen;
         float b = colSum;
         float hi, lo;
