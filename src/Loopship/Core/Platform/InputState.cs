@@ -20,7 +20,7 @@ public readonly record struct InputEvent(InputEventKind Kind, int Code, Vector2 
 /// The input state both hosts share. Backends <see cref="Enqueue"/> raw events as they arrive; <see cref="Poll"/>, once
 /// at the start of each frame, turns queued events into this frame's state. The queue is the press queue: a key (or
 /// button) changes at most once per poll, so when a key went down and up between two polls the release waits in the
-/// queue for the next frame, and the events after it wait too, which keeps their order.
+/// queue for the next frame (see <see cref="Poll"/>).
 /// </summary>
 public sealed class InputState : IInput
 {
@@ -32,6 +32,7 @@ public sealed class InputState : IInput
     private readonly bool[] _down = new bool[Keys + Buttons];
     private readonly bool[] _up = new bool[Keys + Buttons];
     private readonly bool[] _changed = new bool[Keys + Buttons];
+    private readonly bool[] _blocked = new bool[Keys + Buttons];
     private char[] _chars = new char[32];
     private int _charCount;
 
@@ -54,53 +55,73 @@ public sealed class InputState : IInput
 
     private static bool Get(bool[] a, int i) => (uint)i < (uint)a.Length && i != 0 && a[i];
 
-    /// <summary>Starts a new frame: clears the edges and applies queued events until one would change a key twice.</summary>
+    /// <summary>
+    /// Starts a new frame: clears the edges and applies the queued events. A key or button changes at most once per
+    /// frame; an event that would change it a second time waits for the next frame, and so does every later event of
+    /// that key. The mouse is one stream: once one of its events waits (or a button has changed this frame), later
+    /// pointer moves and buttons wait behind it, so a release is seen where it happened. Keys, typed characters and the
+    /// wheel do not wait for each other.
+    /// </summary>
     public void Poll()
     {
         Array.Clear(_down);
         Array.Clear(_up);
         Array.Clear(_changed);
+        Array.Clear(_blocked);
         Wheel = Vector2.Zero;
         _charCount = 0;
         AnyKeyWentDown = false;
+        bool mouseBlocked = false, mouseChanged = false;
 
-        while (_queue.Count > 0)
+        int n = _queue.Count;
+        for (int i = 0; i < n; i++)
         {
-            var e = _queue.Peek();
-            int slot = e.Kind switch
-            {
-                InputEventKind.KeyDown or InputEventKind.KeyUp => e.Code,
-                InputEventKind.MouseDown or InputEventKind.MouseUp => Keys + e.Code,
-                _ => -1,
-            };
-            if (slot >= 0)
-            {
-                if (slot <= 0 || slot >= _held.Length) { _queue.Dequeue(); continue; } // unknown key: dropped
-                bool isDown = e.Kind is InputEventKind.KeyDown or InputEventKind.MouseDown;
-                if (isDown == _held[slot]) { _queue.Dequeue(); continue; } // repeat or stray release: no change
-                if (_changed[slot]) break; // second change of this key: wait for the next frame
-                _queue.Dequeue();
-                _changed[slot] = true;
-                _held[slot] = isDown;
-                if (isDown)
-                {
-                    _down[slot] = true;
-                    if (slot < Keys) AnyKeyWentDown = true;
-                }
-                else _up[slot] = true;
-                continue;
-            }
-            _queue.Dequeue();
+            var e = _queue.Dequeue();
             switch (e.Kind)
             {
-                case InputEventKind.PointerMove: Pointer = e.Value; break;
-                case InputEventKind.Wheel: Wheel += e.Value; break;
+                case InputEventKind.KeyDown:
+                case InputEventKind.KeyUp:
+                case InputEventKind.MouseDown:
+                case InputEventKind.MouseUp:
+                    {
+                        bool mouse = e.Kind is InputEventKind.MouseDown or InputEventKind.MouseUp;
+                        int slot = mouse ? Keys + e.Code : e.Code;
+                        if (slot <= 0 || slot >= _held.Length || (mouse && (uint)e.Code >= Buttons)) break; // unknown: dropped
+                        if (_blocked[slot] || (mouse && mouseBlocked)) { Defer(e, slot, mouse, ref mouseBlocked); break; }
+                        bool isDown = e.Kind is InputEventKind.KeyDown or InputEventKind.MouseDown;
+                        if (isDown == _held[slot]) break; // repeat or stray release: no change
+                        if (_changed[slot]) { Defer(e, slot, mouse, ref mouseBlocked); break; }
+                        _changed[slot] = true;
+                        _held[slot] = isDown;
+                        if (isDown)
+                        {
+                            _down[slot] = true;
+                            if (!mouse) AnyKeyWentDown = true;
+                        }
+                        else _up[slot] = true;
+                        if (mouse) mouseChanged = true;
+                        break;
+                    }
+                case InputEventKind.PointerMove:
+                    if (mouseBlocked || mouseChanged) { _queue.Enqueue(e); mouseBlocked = true; }
+                    else Pointer = e.Value;
+                    break;
+                case InputEventKind.Wheel:
+                    Wheel += e.Value;
+                    break;
                 case InputEventKind.Char:
                     if (_charCount == _chars.Length) Array.Resize(ref _chars, _chars.Length * 2);
                     _chars[_charCount++] = (char)e.Code;
                     break;
             }
         }
+    }
+
+    private void Defer(InputEvent e, int slot, bool mouse, ref bool mouseBlocked)
+    {
+        _queue.Enqueue(e); // behind the events already waiting, in their order
+        _blocked[slot] = true;
+        if (mouse) mouseBlocked = true;
     }
 
     /// <summary>Releases everything (focus lost): held keys go up in the next poll.</summary>
