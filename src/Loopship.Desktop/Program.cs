@@ -36,6 +36,13 @@ public static class Program
                 return 2;
             }
         }
+        // The save files' password and salt settings are checked before anything starts.
+        try { Loopship.Save.Encryptor.Settings = Loopship.Save.SaveCipherSettings.FromEnvironment(); }
+        catch (Loopship.Save.SaveSettingsException e)
+        {
+            Console.Error.WriteLine($"Loopship: {e.Message}");
+            return 2;
+        }
         string dataDir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(
             Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Loopship");
         DirectoryStorage storage;
