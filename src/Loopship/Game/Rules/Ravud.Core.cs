@@ -27,8 +27,10 @@ public static partial class Ravud
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            var img = mydata.baseData;
+            var g = mydata;
+            var img = g.baseData;
             int n = img == null ? 0 : img.totalNum;
+            if (n > g.chara.Count) n = g.chara.Count;
             return n > MaxSeats ? MaxSeats : n;
         }
     }

@@ -131,6 +131,22 @@ public class RateTests
     }
 
     [Fact]
+    public void A_restart_that_settles_nothing_stops_at_the_ceiling()
+    {
+        // Seat 3 presents as the Kelmir while the certain engineer (1) says it is not: every pass finds its
+        // claim impossible, marks it black in the snapshot (which does not touch the Kelmir slot) and restarts.
+        using var f = new RulesFixture(5, 1, 7, 5, 5);
+        f.Claim(1, 1);
+        Ravud.IsNotY(7, 3, f[1].p_knowTable);
+        Ravud.IsY(1, 1, f.G.knowTable);
+        f.Claim(3, 7);
+        f.Rebuild();
+        Assert.Equal(Ravud.MakeRatePassCap(5), Ravud.LastMakeRatePasses);
+        Assert.Equal(1f, f.G.rate[1]);
+        Assert.Equal(0f, f.G.rate[3]);
+    }
+
+    [Fact]
     public void Two_attacked_Kelmir_alone_set_the_error_mark()
     {
         using var f = new RulesFixture(5, 5, 7, 7, 5, 5, 5);
