@@ -64,6 +64,7 @@ public class GameLogManager
     public void CheckTrophy(int tid)
     {
         if (tid is < 1 or > TROPHY_NUM) return;
+        if (Record is null) return; // the options are not read yet
         TaskHost.Current.Start(UnlockTask(tid));
     }
 
@@ -86,7 +87,7 @@ public class GameLogManager
     public void CheckTrophyAll(int tid)
     {
         var record = Record;
-        if (record[0] == 1) return;
+        if (record is null || record[0] == 1) return;
         if (tid is < 1 or > TROPHY_NUM) return;
         record[tid] = 1;
         if (!ReportAllClearIfDue()) WriteRecord();

@@ -16,7 +16,16 @@ public sealed class StorageSaveFileSystem : ISaveFileSystem
     public byte[] ReadAllBytes(string path) => _storage.ReadAllBytes(path);
     public void WriteAllBytes(string path, ReadOnlySpan<byte> data) => _storage.WriteAllBytes(path, data);
     public void DeleteFile(string path) => _storage.DeleteFile(path);
-    public IReadOnlyList<string> ListFiles(string directory) => _storage.ListFiles(directory);
+    /// <summary>Every file directly in the directory, the temporary files of interrupted writes included (start-up
+    /// removes those; the storage's own listing hides them).</summary>
+    public IReadOnlyList<string> ListFiles(string directory)
+    {
+        string full = _storage.GetFullPath(directory);
+        if (!Directory.Exists(full)) return [];
+        var names = new DirectoryInfo(full).EnumerateFiles().Select(f => f.Name).ToList();
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
     public IReadOnlyList<string> ListDirectories(string directory) => _storage.ListDirectories(directory);
 
     public void DeleteDirectory(string path)

@@ -532,4 +532,19 @@ public class StorageSaveFileSystemTests
         Assert.False(Directory.Exists(dir.Full("save/slot1")));
         Assert.Throws<ArgumentException>(() => fs.ReadAllBytes("/../outside"));
     }
+
+    [Fact]
+    public void Stale_temporary_files_of_the_platform_storage_are_removed_at_start_up()
+    {
+        using var dir = new TempDir();
+        var fs = new StorageSaveFileSystem(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
+        var m = SaveFixture.NewManager(fs);
+        Assert.True(m.CreateNewSlot(0));
+        File.WriteAllText(dir.Full("save/slot0/.auto.data.deadbeef.tmp"), "half");
+        File.WriteAllText(dir.Full("save/slot0/past/.0320.data.0badf00d.tmp"), "half");
+        SaveFixture.NewManager(new StorageSaveFileSystem(new Loopship.Core.Platform.DirectoryStorage(dir.Path)));
+        Assert.False(File.Exists(dir.Full("save/slot0/.auto.data.deadbeef.tmp")));
+        Assert.False(File.Exists(dir.Full("save/slot0/past/.0320.data.0badf00d.tmp")));
+        Assert.True(File.Exists(dir.Full("save/slot0/auto.data")));
+    }
 }

@@ -343,3 +343,16 @@ public class SaveCipherSettingsTests
         if (!string.IsNullOrEmpty(salt)) Assert.DoesNotContain(salt, e.Message);
     }
 }
+
+public class SaveTextEdgeTests
+{
+    [Fact]
+    public void A_name_with_a_broken_surrogate_still_saves()
+    {
+        var img = new SaveDataManager.SaveDataFileImage();
+        img.Init();
+        img.pellName = "Ann\uD800x";
+        var back = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(SavePipeline.Encode(img));
+        Assert.Equal("Ann\uFFFDx", back.pellName);
+    }
+}
