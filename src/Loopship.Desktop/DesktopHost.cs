@@ -57,10 +57,10 @@ internal static unsafe class DesktopHost
         {
             Raylib.SetTargetFPS(60);
             game.Start();
-            int frames = 0;
+            int frames = 0, fps = 60;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && (options.Frames is null || frames < options.Frames))
             {
-                if (host.TargetFrameRate > 0) Raylib.SetTargetFPS(host.TargetFrameRate);
+                if (host.TargetFrameRate > 0 && host.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = host.TargetFrameRate);
                 float dt = options.FixedDt ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 if (dt <= 0f) dt = 1f / 60f;
                 host.DeltaTime = dt;

@@ -320,6 +320,27 @@ public class Application : IFrameHandler
 
     // ---- tracing (the host's --trace) ----
 
+    private static string[]? s_stateNames;
+
+    /// <summary>The name of a game state number ("gs_Morning"), or the number when it has none.</summary>
+    public static string StateName(int state)
+    {
+        s_stateNames ??= BuildStateNames();
+        return (uint)state < (uint)s_stateNames.Length && s_stateNames[state] is { } name ? name : state.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static string[] BuildStateNames()
+    {
+        var names = new string[GameData.StateNum];
+        foreach (var f in typeof(GameData).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+        {
+            if (!f.IsLiteral || f.FieldType != typeof(int) || !f.Name.StartsWith("gs_", StringComparison.Ordinal)) continue;
+            int v = (int)f.GetRawConstantValue()!;
+            if ((uint)v < (uint)names.Length) names[v] ??= f.Name;
+        }
+        return names;
+    }
+
     /// <summary>Writes a line for every screen added to or removed from the layer map and every game-state change since
     /// the last call. Costs one comparison a screen while tracing and nothing otherwise.</summary>
     private void TraceChanges()
@@ -364,7 +385,7 @@ public class Application : IFrameHandler
         {
             _tracedState = state;
             int n = state == 0 ? -1 : System.Numerics.BitOperations.TrailingZeroCount(state);
-            platform.Trace(n < 0 ? "game state none" : $"game state {n}");
+            platform.Trace(n < 0 ? "game state none" : $"game state {StateName(n)} ({n})");
         }
     }
 }

@@ -177,6 +177,20 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
+    public void AGameStateChangeIsTracedWithItsFrame()
+    {
+        var trace = new List<string>();
+        var host = NewHost(trace);
+        var app = Application.CreateDefault();
+        host.Start(app);
+        host.Run(10);
+        Loopship.Game.State.Data.gd.SetState(Loopship.Game.State.GameData.gs_Morning);
+        host.RunFrame();
+        host.Stop();
+        Assert.Contains("frame 11: game state gs_Morning (4)", trace);
+    }
+
+    [Fact]
     public void ScreensReadTheInputPolledAtTheEndOfThePreviousFrame()
     {
         var trace = new List<string>();
@@ -206,4 +220,15 @@ public sealed class ApplicationTests : IDisposable
 internal static class HostTestExtensions
 {
     public static IStorage Storage(this HeadlessHost host) => host.Platform.Storage;
+}
+
+public class StateNameTests
+{
+    [Theory]
+    [InlineData(0, "gs_MakeLoop")]
+    [InlineData(4, "gs_Morning")]
+    [InlineData(35, "gs_Result")]
+    [InlineData(2, "2")]
+    [InlineData(99, "99")]
+    public void TraceNamesGameStates(int state, string name) => Assert.Equal(name, Application.StateName(state));
 }
