@@ -16,9 +16,18 @@ public sealed class SpyGamesService : IGamesService
 
     public bool IsSignedIn { get; set; }
 
+    /// <summary>When set, a sign-in answers only when the test calls the kept callback.</summary>
+    public bool DeferSignIn;
+    public Action<bool>? PendingSignIn;
+
     public void SignIn(Action<bool> onAnswer)
     {
         SignIns++;
+        if (DeferSignIn)
+        {
+            PendingSignIn = ok => { IsSignedIn = ok; onAnswer(ok); };
+            return;
+        }
         IsSignedIn = SignInSucceeds;
         onAnswer(IsSignedIn);
     }
@@ -324,6 +333,31 @@ public sealed class AndroidManagerTests : IDisposable
         Frames(1);
         Assert.True(r.IsDone);
         Assert.Equal(AndroidManager.ProgressState.Remove, m.isProgressState);
+    }
+
+    [Fact]
+    public void Coming_back_signed_out_starts_one_attempt_and_a_request_meanwhile_is_dropped()
+    {
+        var m = new AndroidManager(_service);
+        AndroidManager.Initialize();
+        Frames(2);
+        _service.IsSignedIn = false;
+        _service.DeferSignIn = true;
+        m.OnApplicationFocus(true);
+        m.OnApplicationPause(false);
+        Assert.Equal(2, _service.SignIns);
+        Assert.True(m.isAuthenticating);
+
+        var lost = AndroidManager.UnlockAchievementRequest("during");
+        Assert.True(lost.IsDone);
+        Assert.False(lost.Succeeded);
+
+        _service.PendingSignIn!(true);
+        Assert.False(m.isAuthenticating);
+        var later = AndroidManager.UnlockAchievementRequest("after");
+        Frames(5);
+        Assert.True(later.IsDone && later.Succeeded);
+        Assert.Equal(["after"], _service.Reports.Select(r => r.Id));
     }
 
     [Fact]
