@@ -1,0 +1,59 @@
+using Loopship.Core.Platform;
+
+namespace Loopship.Core;
+
+/// <summary>
+/// The seven configurable keys: slot, action and default key name, and the one reading of the stored names that both
+/// the live bindings and the key hints use, so what a hint names is always the key that acts.
+/// </summary>
+public static class KeyConfig
+{
+    public const int SlotCount = 7;
+
+    /// <summary>Action of each slot: 0 Submit, 1 Speak, 2 Cancel, 3 Data, 4 StatusView, 5 SettingView, 6 BackLog.</summary>
+    public static readonly string[] SlotActions = { "Submit", "Speak", "Cancel", "Data", "StatusView", "SettingView", "BackLog" };
+
+    public static readonly string[] DefaultNames = { "Enter", "W", "Z", "A", "Q", "E", "C" };
+
+    /// <summary>The slot of an action, or -1 for an action without one.</summary>
+    public static int SlotOf(string actionName) => Array.IndexOf(SlotActions, actionName);
+
+    /// <summary>
+    /// The key names in effect for stored names (null or short arrays allowed): a name the key table does not know, or
+    /// one naming a key that an earlier slot already has, gives way to the slot's default. The stored names are not
+    /// changed. Known names keep their stored spelling ("Return" stays "Return").
+    /// </summary>
+    public static string[] Resolve(IReadOnlyList<string?>? stored)
+    {
+        var names = new string[SlotCount];
+        var keys = new Key[SlotCount];
+        for (int i = 0; i < SlotCount; i++)
+        {
+            string? s = stored is not null && i < stored.Count ? stored[i] : null;
+            if (s is not null && KeyNames.TryParse(s, out var k))
+            {
+                names[i] = s.Trim();
+                keys[i] = k;
+            }
+            else
+            {
+                names[i] = DefaultNames[i];
+                keys[i] = KeyNames.Parse(DefaultNames[i]);
+            }
+        }
+        for (int i = 1; i < SlotCount; i++)
+        {
+            for (int j = 0; j < i; j++)
+            {
+                if (keys[j] != keys[i]) continue;
+                names[i] = DefaultNames[i];
+                keys[i] = KeyNames.Parse(DefaultNames[i]);
+                break;
+            }
+        }
+        return names;
+    }
+
+    /// <summary>The key name as a hint shows it ("Return" reads "Enter").</summary>
+    public static string DisplayName(string name) => name.Equals("Return", StringComparison.OrdinalIgnoreCase) ? "Enter" : name;
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Loopship.Core.Platform;
+
+namespace Loopship.Core;
+
+/// <summary>
+/// The key hint on an action button: a small label naming the keyboard key of the button's action ("Enter", "Q"),
+/// shown only on the desktop edition in keyboard display mode. Screens attach one to a button's node when they build
+/// their interface and refresh it with <see cref="ChangeButtonIcon"/> when the mode changes or keys are rebound.
+/// </summary>
+public sealed class UIButtonSetting
+{
+    /// <summary>Where the text sits in its box.</summary>
+    public enum Placement
+    {
+        /// <summary>Centred horizontally, text at the top of the box.</summary>
+        TopCenter,
+        /// <summary>Centred horizontally and vertically.</summary>
+        MiddleCenter,
+        /// <summary>Centred horizontally, the box's middle on the text's midline.</summary>
+        MidlineCenter,
+    }
+
+    public string actionName = "";
+    public TextNode? keyText;
+    public readonly Dictionary<string, int> keyconfigId = new(StringComparer.Ordinal);
+    public ScriptParser? m_scriptParser;
+
+    private readonly SceneNode _owner;
+
+    /// <summary>A hint for the button whose node is <paramref name="owner"/>.</summary>
+    public UIButtonSetting(SceneNode owner) => _owner = owner ?? throw new ArgumentNullException(nameof(owner));
+
+    public Placement placement { get; private set; }
+
+    /// <summary>The label is shown (its node active).</summary>
+    public bool IsShown => keyText is { Active: true };
+
+    public string Text => keyText?.Text ?? "";
+
+    private void FillSlots()
+    {
+        keyconfigId.Clear();
+        for (int i = 0; i < KeyConfig.SlotCount; i++) keyconfigId[KeyConfig.SlotActions[i]] = i;
+    }
+
+    /// <summary>The stored key names of the options image, read through the script runner's save manager.</summary>
+    private string[] KeyNamesInEffect()
+        => KeyConfig.Resolve(m_scriptParser?.m_gameLogManager?.m_saveDataManager?.m_prefDataImage?.pf_keyConfigs);
+
+    /// <summary>The shown key name of a slot action; throws for an action without a slot (screens pass only those).</summary>
+    private string SlotKeyName(string action)
+    {
+        if (!keyconfigId.TryGetValue(action, out int slot))
+            throw new KeyNotFoundException("no key-configuration slot for the action " + action);
+        return KeyConfig.DisplayName(KeyNamesInEffect()[slot]);
+    }
+
+    private static bool KeyboardMode => Loopship.Game.State.Data.gd.pf_uiMode == 0;
+
+    private TextNode MakeLabel(float w, float h, Vector2 pivot, Vector2 at, float maxSize)
+    {
+        var t = new TextNode("buttonIcon")
+        {
+            Active = false,
+            Size = new Vector2(w, h),
+            Pivot = pivot,
+            Position = at,
+            Font = "default",
+            AutoSize = true,
+            MinFontSize = 9f,
+            MaxFontSize = maxSize,
+            FontSize = maxSize,
+            RaycastTarget = false,
+        };
+        _owner.AddChild(t);
+        return t;
+    }
+
+    private void Place(Placement p)
+    {
+        placement = p;
+        if (keyText is null) return;
+        keyText.Align = Loopship.Core.Platform.TextAlign.Center;
+        keyText.VAlign = p == Placement.TopCenter ? TextVAlign.Top : TextVAlign.Middle;
+    }
+
+    /// <summary>A label anchored by its top-left corner at (<paramref name="_x"/>, <paramref name="_y"/>) of the button.</summary>
+    public void Initialize(string _actionName, ScriptParser? _scriptParser, float _x, float _y, float _w, float _h)
+    {
+        actionName = _actionName ?? "";
+        m_scriptParser = _scriptParser;
+        FillSlots();
+        keyText = MakeLabel(_w, _h, Vector2.Zero, new Vector2(_x, -_y), 20f);
+        Place(Placement.TopCenter);
+        string text = actionName switch
+        {
+            "Menu" => "Esc",
+            "jouge" => "↑↓",
+            "sayuu" => "←→",
+            _ => SlotKeyName(actionName),
+        };
+        if (actionName is not ("Menu" or "jouge" or "sayuu"))
+            Place(text.Length < 7 ? Placement.TopCenter : Placement.MiddleCenter);
+        keyText.Text = text;
+        keyText.Active = Util.IsGooglePlayGamesPC() && KeyboardMode;
+    }
+
+    /// <summary>The centred grey page-turn label of the notebook and gallery screens.</summary>
+    public void LRInitialize(string _actionName, ScriptParser? _scriptParser)
+    {
+        actionName = _actionName ?? "";
+        m_scriptParser = _scriptParser;
+        FillSlots();
+        bool setting = actionName == "SettingView";
+        var (x, y) = Setting.language switch
+        {
+            0 => (setting ? 2.65f : -2.3f, 1f),
+            1 => (setting ? -3.25f : 3.71f, -0.5f),
+            2 => (setting ? 1.8f : 0.74f, -0.5f),
+            _ => (0f, 0f),
+        };
+        keyText = MakeLabel(50f, 27.6f, new Vector2(0.5f, 0.5f), new Vector2(x, -y), 24f);
+        keyText.Color = new ColorF(0.5f, 0.5f, 0.5f, 1f);
+        Place(Placement.MiddleCenter);
+        keyText.Text = SlotKeyName(actionName);
+        keyText.Active = Util.IsGooglePlayGamesPC() && KeyboardMode;
+    }
+
+    /// <summary>The anchored position of the label in the owner's units, as given (y up).</summary>
+    public Vector2 AnchoredPosition => keyText is null ? Vector2.Zero : new Vector2(keyText.Position.X, -keyText.Position.Y);
+
+    /// <summary>Refreshes text, placement and visibility after a mode change or a rebinding.</summary>
+    public void ChangeButtonIcon()
+    {
+        if (keyText is null) return;
+        if (actionName == "Menu") keyText.Text = "Esc";
+        else
+        {
+            var text = SlotKeyName(actionName);
+            Place(text.Length < 7 ? Placement.TopCenter : Placement.MidlineCenter);
+            keyText.Text = text;
+        }
+        if (Util.IsGooglePlayGamesPC()) keyText.Active = KeyboardMode;
+    }
+
+    /// <summary>Changes the action the label names, then refreshes.</summary>
+    public void ResetButtonIcon(string _actionName)
+    {
+        actionName = _actionName ?? "";
+        ChangeButtonIcon();
+    }
+}
