@@ -52,6 +52,12 @@ internal static unsafe class DesktopHost
         var draw = new DrawList();
         var keys = new KeyTracker();
         var game = Application.CreateDefault();
+        // The mouse cursor follows the display mode from the first automatic switch on (hidden in game-pad mode).
+        game.m_controllerContext.CursorVisibilityChanged = static visible =>
+        {
+            if (visible) Raylib.ShowCursor();
+            else Raylib.HideCursor();
+        };
         int result = 0;
         try
         {

@@ -129,12 +129,16 @@ public class Application : IFrameHandler
         GraphicsContext.m_textureRatio = m_resourceManager.m_displaySize.width / (float)FrameWidth;
         TextArea.Initialize(m_graphicsContext, m_resourceManager);
         m_scriptParser = new ScriptParser();
-        m_scriptParser.Initialize(m_frontBuffer, m_resourceManager, m_gameLogManager, m_graphicsContext);
+        m_scriptParser.Initialize(m_frontBuffer, m_resourceManager, m_gameLogManager, m_graphicsContext, m_soundManager);
+        // The discussion mood: the average public trust of the others toward the player.
+        m_soundManager.TrustSource ??= static () => Game.Rules.Ravud.GetAverageTrust(0, 0, false, false);
         ScenarioEngine.CharaLoveInitialize();
         m_gameLogManager.m_resourceManager = m_resourceManager;
         m_gameLogManager.m_saveDataManager.Initialize();
         // 0 keyboard interface, any other value the controller interface.
         m_controllerContext.ModeInitialize(Data.gd.pf_uiMode);
+        // The stored keys take effect through the same override the key configuration uses, so hints and keys agree.
+        m_controllerContext.ApplyKeyConfigs(m_gameLogManager.m_saveDataManager.m_prefDataImage.pf_keyConfigs);
         ScenarioEngine.Initialize();
         m_config.SetTexturePackData();
         m_resourceManager.SetFontFile();

@@ -20,6 +20,7 @@ public sealed class UIButtonSettingTests : IDisposable
         Setting.isPlatformMobile = false;
         Data.gd.pf_uiMode = 0;
         _sp = new ScriptParser { m_gameLogManager = new GameLogManager() };
+        _sp.m_gameLogManager.m_saveDataManager.m_prefDataImage.InitkeyConfigs();
     }
 
     public void Dispose()
