@@ -65,24 +65,8 @@ internal sealed class StandInFont
         return new StandInFont([Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DroidSansFallbackFull.ttf")]);
     }
 
-    /// <summary>Walks up from the program's folder to the folder that holds "assets/" and returns that assets folder.</summary>
-    public static string? FindAssetsDirectory()
-    {
-        try
-        {
-            var d = new DirectoryInfo(AppContext.BaseDirectory);
-            while (d is not null)
-            {
-                string candidate = Path.Combine(d.FullName, "assets");
-                if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
-                d = d.Parent;
-            }
-        }
-        catch (Exception)
-        {
-        }
-        return null;
-    }
+    /// <summary>The asset pack's folder, as the platform finds it.</summary>
+    public static string? FindAssetsDirectory() => Loopship.Core.Platform.AssetPaths.FindAssetsDirectory();
 
     /// <summary>Width in pixels of a line of text at a pixel height.</summary>
     public float Measure(ReadOnlySpan<char> text, int size)
