@@ -133,7 +133,7 @@ public static partial class Ravud
     /// <summary>Debug check that no NaN or infinity enters a trust, friendship, hate or rate value.</summary>
     [Conditional("DEBUG")]
     internal static void AssertFinite(float v, string what)
-        => Debug.Assert(float.IsFinite(v), "non-finite value entered " + what);
+        => Debug.Assert(float.IsFinite(v), $"non-finite value entered {what}");
 
     /// <summary>
     /// Adds <paramref name="delta"/> to a counter entry of a person's <c>buf</c>, saturating at 0 and 65535

@@ -120,3 +120,35 @@ public class LateGamePropertyTests
         Assert.Equal(a, b);
     }
 }
+
+/// <summary>A rebuild and a night on a settled late-game state allocate nothing.</summary>
+[Collection(GlobalStateCollection.Name)]
+public class SteadyStateAllocationTests
+{
+    [Fact]
+    public void Rebuild_and_night_allocate_nothing_once_settled()
+    {
+        using var f = RulesFixture.LateGame(7919);
+        var g = f.G;
+        int scan = -1, guard = -1;
+        for (int s = 0; s < f.N; s++)
+            if (g.chara[s].doa == 0 && g.chara[s].i_yaku == 5) { if (scan < 0) scan = s; guard = s; }
+        byte day = g.baseData.day;
+        g.CopyToTempRate();
+        void Both()
+        {
+            g.makeRateTime = 0;
+            g.madedPerson = 0;
+            Ravud.MakeRate(g);
+            g.baseData.day = day;
+            g.uranau = scan; g.osou = guard; g.mamoru = guard;
+            Ravud.NextDay(g);
+        }
+        Both();
+        Both();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Both();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+    }
+}
