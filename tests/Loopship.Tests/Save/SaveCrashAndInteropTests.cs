@@ -129,10 +129,10 @@ public class SaveCrashTests
         Assert.True(kills >= 2);
 
         // The next start removes what the last kill left half-written and finds the slot.
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new StorageSaveFileSystem(new Loopship.Core.Platform.DirectoryStorage(dir.Path)));
         Assert.True(m.IsSlotExist(0));
         Assert.True(m.LoadSlot(0, "auto.data"));
         Assert.DoesNotContain(Directory.EnumerateFiles(dir.Path, "*", SearchOption.AllDirectories),
-            f => f.EndsWith(DiskSaveFileSystem.TempSuffix));
+            f => f.EndsWith(".tmp"));
     }
 }
