@@ -63,6 +63,7 @@ internal static unsafe class DesktopHost
         {
             Raylib.SetTargetFPS(60);
             game.Start();
+            if (options.OverlayText is not null) AddOverlay(scene, options.OverlayText);
             int frames = 0, fps = 60;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && (options.Frames is null || frames < options.Frames))
             {
@@ -88,6 +89,8 @@ internal static unsafe class DesktopHost
                 Raylib.ClearBackground(Color.Black);
                 renderer.Draw(draw);
                 Raylib.EndTextureMode();
+                foreach (var (at, path) in options.ScreenshotsAt)
+                    if (at == frames && !WriteScreenshot(target, path)) result = 1;
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
@@ -115,6 +118,29 @@ internal static unsafe class DesktopHost
         return result;
     }
 
+    /// <summary>
+    /// The glyph check of --overlay-text: a text area on a layer of its own above every screen, its lines broken by
+    /// the language rules of the run and shown whole, on a dark band.
+    /// </summary>
+    private static void AddOverlay(Scene scene, string text)
+    {
+        var layer = scene.CreateLayer("overlay", 9000);
+        int lines = text.Split('\n').Length;
+        layer.Root.AddChild(new RectNode("band")
+        {
+            Position = new Vector2(0, 560), Size = new Vector2(Scene.FrameWidth, 60 * lines + 20),
+            Color = new ColorF(0f, 0f, 0f, 0.75f),
+        });
+        var area = new TextArea();
+        layer.Root.AddChild(area.Root);
+        area.SetParam(40, lines, 60, new Vector2(40, -570), 0, 0, null, (int)Loopship.Core.TextAlign.k_text_Left, Vector4.One);
+        for (int i = 0; i < lines; i++) area.SetFromLeftUpper(i, 40, -570 - 60 * i);
+        area.SetSize(0.9f);
+        string s = text;
+        area.SetText(ref s, true, false);
+        area.MyUpdate(0f);
+    }
+
     private static bool WriteScreenshot(RenderTexture2D target, string path)
     {
         try
@@ -129,6 +155,9 @@ internal static unsafe class DesktopHost
         }
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
+        // The target's alpha channel holds blending leftovers (translucent layers leave it below 1): the window shows
+        // the frame over black, so the picture is written opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (!ok) Console.Error.WriteLine($"Loopship: cannot write the screenshot {path}");

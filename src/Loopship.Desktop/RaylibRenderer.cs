@@ -16,6 +16,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Scene _scene;
     private readonly IAssetSource _assets;
     private readonly MergedFont _font;
+    private FadeShader? _fade;
 
     public RaylibRenderer(Scene scene, IAssetSource assets, MergedFont font)
     {
@@ -38,7 +39,25 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Draw(DrawList list)
     {
-        foreach (ref readonly var cmd in list.Commands)
+        _fade ??= new FadeShader();
+        foreach (ref readonly var item in list.Commands)
+        {
+            // A picture under a rule fade is drawn through the fade shader (see FadeShader).
+            var rule = _fade.Valid ? FadeShader.RuleMaterial(item) : null;
+            if (rule is not null && TryTexture(rule.SubTexture!, out var ruleTex))
+            {
+                var faded = item;
+                faded.Color = FadeShader.UndoEffectAlpha(item, rule);
+                _fade.Begin(rule, ruleTex);
+                DrawOne(faded);
+                FadeShader.End();
+            }
+            else DrawOne(item);
+        }
+    }
+
+    private void DrawOne(in DrawCommand cmd)
+    {
         {
             switch (cmd.Kind)
             {
@@ -144,6 +163,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _fade?.Dispose();
+        _fade = null;
         foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
         _textures.Clear();
     }

@@ -13,6 +13,8 @@ public sealed class HostOptions
         "usage: Loopship.Desktop [options]\n" +
         "  --frames N            quit after N frames\n" +
         "  --screenshot PATH     write a PNG of the last frame (needs the window)\n" +
+        "  --screenshot-at N:PATH[,N:PATH...]   also write a PNG of frame N (needs the window)\n" +
+        "  --overlay-text TEXT   lay TEXT (\\n between lines) over the game in a text area: a glyph check\n" +
         "  --input FILE          scripted input: '<frame> down|up|tap <Key>', '<frame> click <x> <y>', '<frame> text <chars>'\n" +
         "  --data-dir DIR        the persistent data directory (saves and options)\n" +
         "  --language ja|en|zh   use this language instead of the device's\n" +
@@ -25,6 +27,10 @@ public sealed class HostOptions
 
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    /// <summary>Text laid over the game (--overlay-text), lines split at "\n"; null for none.</summary>
+    public string? OverlayText { get; private set; }
+    /// <summary>Frames to capture on the way (--screenshot-at), in the order given.</summary>
+    public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; private set; } = Array.Empty<(int, string)>();
     public string? InputFile { get; private set; }
     public string? DataDir { get; private set; }
     /// <summary>0 Japanese, 1 English, 2 Chinese, or null for the device's language.</summary>
@@ -100,6 +106,28 @@ public sealed class HostOptions
                     if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return Fail(out error, "--screenshot writes a PNG: give a path ending in .png");
                     break;
+                case "--screenshot-at":
+                    {
+                        var spec = Value();
+                        if (string.IsNullOrWhiteSpace(spec)) return Fail(out error, "--screenshot-at needs FRAME:PATH");
+                        var shots = new List<(int, string)>();
+                        foreach (var part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                        {
+                            int colon = part.IndexOf(':');
+                            if (colon <= 0 || !int.TryParse(part.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
+                                return Fail(out error, $"--screenshot-at: '{part}' is not FRAME:PATH with a frame of 1 or more");
+                            string path = part[(colon + 1)..];
+                            if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                                return Fail(out error, "--screenshot-at writes PNGs: give paths ending in .png");
+                            shots.Add((f, path));
+                        }
+                        o.ScreenshotsAt = shots;
+                        break;
+                    }
+                case "--overlay-text":
+                    o.OverlayText = Value()?.Replace("\\n", "\n", StringComparison.Ordinal);
+                    if (string.IsNullOrEmpty(o.OverlayText)) return Fail(out error, "--overlay-text needs a text");
+                    break;
                 case "--input":
                     o.InputFile = Value();
                     if (string.IsNullOrWhiteSpace(o.InputFile)) return Fail(out error, "--input needs a file");
@@ -148,6 +176,7 @@ public sealed class HostOptions
         if (o.Help) return o;
         if (o.Headless && o.Frames is null) return Fail(out error, "--headless needs --frames N (there is no window to close)");
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs the window: drop --headless");
+        if (o.Headless && o.ScreenshotsAt.Count > 0) return Fail(out error, "--screenshot-at needs the window: drop --headless");
         if (!o.Headless && o.Edition == Edition.Touch)
             return Fail(out error, "the window runs the desktop edition: --edition touch needs --headless");
         if (o.InputFile is not null && !File.Exists(o.InputFile)) return Fail(out error, $"--input file not found: {o.InputFile}");
