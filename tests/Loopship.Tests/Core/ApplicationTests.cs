@@ -177,6 +177,38 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
+    public void AStepQueuedByAScreenRunsInTheSameFrameAndAScreenItAddsWaitsForTheNext()
+    {
+        var trace = new List<string>();
+        var host = NewHost(trace);
+        var app = Application.CreateDefault();
+        host.Start(app);
+        host.Run(300); // the start-up script has ended: the queue is empty
+        var log = new List<string>();
+        var late = new Probe(log, "late");
+        var probe = new Probe(log, "p");
+        bool queued = false;
+        probe.OnUpdate = () =>
+        {
+            if (queued) return;
+            queued = true;
+            app.m_scriptParser!.AddScript(_ =>
+            {
+                log.Add("step");
+                app.m_frontBuffer.TryAdd(8, late);
+                return true;
+            }, ScriptParser.Script.EndAtOnce, true);
+        };
+        app.m_frontBuffer.TryAdd(7, probe);
+        host.RunFrame();
+        Assert.Equal(new[] { "p", "step", "draw p", "draw late" }, log); // drawing walks the live map
+        log.Clear();
+        host.RunFrame();
+        host.Stop();
+        Assert.Equal(new[] { "p", "late", "draw p", "draw late" }, log);
+    }
+
+    [Fact]
     public void AGameStateChangeIsTracedWithItsFrame()
     {
         var trace = new List<string>();
