@@ -41,6 +41,7 @@ public class Application : IFrameHandler
     private ulong _tracedState;
     private StepTask? _startup;
     private bool _started;
+    private bool _destroyed;
 
     /// <summary>The host hands over the five managers before <see cref="Start"/>.</summary>
     public Application(Config.Config config, ControllerContext controllerContext, ResourceManager resourceManager,
@@ -102,6 +103,8 @@ public class Application : IFrameHandler
     /// <summary>Shutdown: no more frames, then <see cref="MyFinalize"/>. It does not wait for a save.</summary>
     public void OnDestroy()
     {
+        if (_destroyed) return; // a host that destroys twice tears down once
+        _destroyed = true;
         m_finished = true;
         _startup?.Stop();
         MyFinalize();

@@ -129,6 +129,7 @@ public sealed class ApplicationTests : IDisposable
     {
         var app = NewApp();
         app.OnDestroy();
+        app.OnDestroy();
         Assert.True(app.m_finished);
     }
 
