@@ -45,10 +45,11 @@ public static partial class Ravud
         float rowNum = 0f, colSum = 0f;
         if (y != yMurabito)
         {
-            uint mask = SlotsOf(y);
-            for (int s = 0; s < n; s++)
+            uint mask = SlotsOf(y) & ((1u << n) - 1);
+            while (mask != 0)
             {
-                if ((mask & (1u << s)) == 0) continue;
+                int s = System.Numerics.BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
                 float o = 1f - v[rowBase + s];
                 rowNum += o;
                 float mass = col[s];
@@ -61,10 +62,12 @@ public static partial class Ravud
             bool openEng = co[yUranai] == 0, openDoc = co[yReibai] == 0, openLover = co[yLover] == 0;
             float guardShare = 0f, lastCrewShare = 0f;
             bool guardMass = false, crewMass = false;
-            for (int s = 0; s < n; s++)
+            uint human = SlotsOf(yUranai, yMurabito) & ((1u << n) - 1);
+            while (human != 0)
             {
+                int s = System.Numerics.BitOperations.TrailingZeroCount(human);
+                human &= human - 1;
                 int sy = SlotRole(s);
-                if (sy < yUranai || sy > yMurabito) continue;
                 float o = 1f - v[rowBase + s];
                 rowNum += o;
                 float mass = col[s];
