@@ -248,7 +248,10 @@ public partial class ScriptParser
         }
         var copy = new FadeScreen();
         copy.SetActive(false);
-        copy.AttachCanvas(NewCanvas(canvasName + to.ToString(System.Globalization.CultureInfo.InvariantCulture), GetDepth(to)));
+        var canvas = NewCanvas(canvasName + to.ToString(System.Globalization.CultureInfo.InvariantCulture), GetDepth(to));
+        // A frozen picture takes no pointer events: the screens below it keep theirs.
+        canvas.Interactive = false;
+        copy.AttachCanvas(canvas);
         return copy;
     }
 

@@ -283,12 +283,8 @@ public class LoadingScreen : Screen
     public GameData? mydata;
     public float rot;
 
-    /// <summary>Starts the scenario engine (wired by the scenario engine when it lands).</summary>
-    public static Action<GameData>? StartScenarioEngine { get; set; }
-
     /// <summary>The state the engine must reach before the hand-over goes on: <c>ss_wait</c> or <c>ss_dowait</c>.</summary>
-    public static Func<GameData, bool> EngineIsWaiting { get; set; } =
-        static gd => gd.seState is GameData.ScenarioState.ss_wait or GameData.ScenarioState.ss_dowait || StartScenarioEngine is null;
+    private static bool EngineIsWaiting(GameData gd) => gd.seState is GameData.ScenarioState.ss_wait or GameData.ScenarioState.ss_dowait;
 
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
     {
@@ -339,7 +335,7 @@ public class LoadingScreen : Screen
                 gd.setAllBias = true;
                 gd.makeRate = true;
                 gd.clearKouho = true;
-                StartScenarioEngine?.Invoke(gd);
+                Loopship.Game.Scenario.ScenarioEngine.MyStart();
                 return true;
             }, _ => sp.loaderThread.IsCompleted() && EngineIsWaiting(gd), single: false);
             string colour = image.pellColor.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -367,15 +363,12 @@ public class LoadingScreen : Screen
             {
                 sp.SetScreen(Setting.Screen.s_PellSet, 0, true);
                 sp.SetScreen(Setting.Screen.s_LightBall, 500, false);
-                PlayTitleMusic?.Invoke();
+                sp.m_soundManager?.PlayBgm("bgm08", 0f, 1f, -1, true);
                 return true;
             }, ScriptParser.Script.EndAtOnce, single: false);
             sp.SetFadeScreen(new uint[] { 50000, 50001 }, 50002, 0.4f, 0, true, true, true);
         }
     }
-
-    /// <summary>Starts "bgm08" (fade-in 0, volume 1, the free player, looping); wired by the sound manager.</summary>
-    public static Action? PlayTitleMusic { get; set; }
 
     public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
     {

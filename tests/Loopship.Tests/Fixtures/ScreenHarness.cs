@@ -71,6 +71,8 @@ public sealed class ScreenHarness : IDisposable
     public LayerMap Map => Sp.m_sb;
     public DrawList LastFrame { get; } = new();
     public IControllerInput? Input { get; set; }
+    /// <summary>Runs the scenario engine's frame step too (its passes then advance as in the game).</summary>
+    public bool RunScenarioEngine { get; set; }
     public float Clock { get; private set; }
     public int FrameCount { get; private set; }
 
@@ -97,6 +99,7 @@ public sealed class ScreenHarness : IDisposable
         uint cover = 0;
         foreach (var (k, s) in _snapshot) if (s.coverOther) cover = k;
         foreach (var (k, s) in _snapshot) s.FrameUpdate(Clock, Input, k < cover);
+        if (RunScenarioEngine) Loopship.Game.Scenario.ScenarioEngine.MyUpdate();
         Sp.MyUpdate(Clock, Input);
         foreach (var (_, s) in _snapshot) s.FrameRender(Gc);
         TaskHost.Current.Step();

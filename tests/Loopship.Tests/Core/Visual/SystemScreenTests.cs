@@ -138,13 +138,14 @@ public sealed class SystemScreenTests
     [InlineData((byte)8, true)]
     public void Loading_a_game_keeps_the_loop_unless_it_was_saved_in_state_0(byte state, bool loadFlg)
     {
-        using var h = new ScreenHarness();
+        using var h = new ScreenHarness { RunScenarioEngine = true };
+        Loopship.Game.Scenario.ScenarioEngine.Initialize();
         NewStore(loop: 3, state: state);
         h.Sp.SetColorScreen(0x000000FF, 50000);
         h.Sp.SetScreen(Setting.Screen.s_Loading, 50001, true);
         Assert.Equal(loadFlg, Data.gd.loadFlg);
-        h.Frames(150);
-        Assert.False(h.Map.ContainsKey(50001));
+        h.Frames(400);
+        Assert.False(h.Map.ContainsKey(50001), Data.gd.seState.ToString());
         Assert.NotNull(h.Rs.GetTexture("p01"));
         Assert.NotNull(h.Rs.GetTexture("charaIndexK_0_0"));
     }
