@@ -91,7 +91,9 @@ public static class Util
     public static int Count16(uint v) => System.Numerics.BitOperations.PopCount(v & 0xFFFFu);
 
     /// <summary>The pieces of <paramref name="str"/> between any of the delimiters; empty pieces kept.</summary>
-    public static List<string> Split(string str, char[] delim) => new(str.Split(delim));
+    public static List<string> Split(string str, char[] delim)
+        // string.Split treats an empty delimiter set as "split at white space"; here no delimiter means one piece
+        => delim.Length == 0 ? new List<string> { str } : new List<string>(str.Split(delim));
 
     /// <summary>Replaces every occurrence of <paramref name="tgtstr"/> in <paramref name="str"/> by <paramref name="aftstr"/>.</summary>
     public static void Replace(ref string str, string tgtstr, string aftstr)

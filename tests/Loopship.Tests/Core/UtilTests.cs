@@ -128,6 +128,10 @@ public sealed class UtilTests : IDisposable
         => Assert.Equal(expected, Util.Split(s, new[] { ',', '|', ';' }));
 
     [Fact]
+    public void SplitWithoutDelimitersGivesTheWholeString()
+        => Assert.Equal(new[] { "a b\tc" }, Util.Split("a b\tc", Array.Empty<char>()));
+
+    [Fact]
     public void ReplaceChangesEveryOccurrenceInPlace()
     {
         string s = "{0} and {0}";
