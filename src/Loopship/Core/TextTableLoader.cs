@@ -44,7 +44,8 @@ public static class TextTableLoader
             Fill(table, File.ReadAllBytes(path));
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException
+                                       or InvalidOperationException) // a text that is not valid UTF-8
         {
             table.sheets.Clear();
             errors?.Add($"text table unreadable: {path}: {ex.Message}");
@@ -52,7 +53,8 @@ public static class TextTableLoader
         }
     }
 
-    /// <summary>Parses JSON bytes into <paramref name="table"/>; throws <see cref="JsonException"/> or
+    /// <summary>Parses JSON bytes into <paramref name="table"/>; throws <see cref="JsonException"/>,
+    /// <see cref="InvalidOperationException"/> (a text that is not valid UTF-8) or
     /// <see cref="FormatException"/> on a document of the wrong shape.</summary>
     public static void Fill(TextTableBase table, ReadOnlySpan<byte> json)
     {

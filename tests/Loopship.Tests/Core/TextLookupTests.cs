@@ -155,6 +155,29 @@ public sealed class TextLookupTests : IDisposable
         Assert.Equal("[others 0:0]", rm.GetOthersText(0, 0));
     }
 
+    public static TheoryData<byte[]> DamagedBytes => new()
+    {
+        // a text that is not valid UTF-8
+        Encoding.ASCII.GetBytes("{\"sheets\":[{\"name\":\"\",\"list\":[{\"text\":[\"a").Concat(new byte[] { 0xC3, 0x28, 0xFF })
+            .Concat(Encoding.ASCII.GetBytes("\",\"b\",\"c\"]}]}]}")).ToArray(),
+        // a sheet name that is not valid UTF-8
+        Encoding.ASCII.GetBytes("{\"sheets\":[{\"name\":\"").Concat(new byte[] { 0xED, 0xA0, 0x80 })
+            .Concat(Encoding.ASCII.GetBytes("\",\"list\":[]}]}")).ToArray(),
+        // nesting deeper than any table
+        Encoding.ASCII.GetBytes("{\"sheets\":" + new string('[', 40) + new string(']', 40) + "}"),
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedBytes))]
+    public void DamagedBytesLoadEmptyWithAnError(byte[] bytes)
+    {
+        File.WriteAllBytes(Path.Combine(_dir, "text", "Entity_OthersText.json"), bytes);
+        var rm = Load();
+        Assert.Empty(rm.othersText.sheets);
+        Assert.Contains(rm.TextLoadErrors, e => e.Contains("Entity_OthersText", StringComparison.Ordinal));
+        Assert.Equal("[others 0:0]", rm.GetOthersText(0, 0));
+    }
+
     [Fact]
     public void OddRowsAndTextsAreTolerated()
     {
