@@ -68,6 +68,14 @@ public sealed class TextPackTests
     [InlineData("screen", 0, 1)]
     [InlineData("others", 3, 0)]
     [InlineData("others", 3, 1)]
+    [InlineData("scenarioBase", 21, 0)]
+    [InlineData("scenarioBase", 21, 1)]
+    [InlineData("scenarioBase", 21, 2)]
+    [InlineData("scenarioBase", 21, 3)]
+    [InlineData("scenarioBase", 21, 4)]
+    [InlineData("scenarioBase", 21, 5)]
+    [InlineData("scenarioBase", 21, 6)]
+    [InlineData("scenarioBase", 21, 7)]
     public void TheKernelsOwnRowsHaveEnglish(string table, int sheet, int row)
     {
         var rm = new ResourceManager();
