@@ -480,6 +480,7 @@ public sealed class ScenarioEngineObj
             if (act == null || act.priority < p)
             {
                 gd.actions.RemoveAt(k);
+                DropCommandIndex(gd.actionsCanSelect, k);
                 continue;
             }
             var cand = gd.actions[k];
@@ -502,10 +503,22 @@ public sealed class ScenarioEngineObj
         }
     }
 
+    // A retry pass works over the first pass's list: when it drops a candidate, the commands listed before keep
+    // naming the same candidates (and one that was dropped leaves the list).
+    private static void DropCommandIndex(List<int> commands, int removed)
+    {
+        for (int i = commands.Count - 1; i >= 0; i--)
+        {
+            if (commands[i] == removed) commands.RemoveAt(i);
+            else if (commands[i] > removed) commands[i]--;
+        }
+    }
+
     private static bool ListedAsCommand(GameData gd, in GameData.actionData cand)
     {
         foreach (int idx in gd.actionsCanSelect)
         {
+            if ((uint)idx >= (uint)gd.actions.Count) continue;
             var other = gd.actions[idx];
             if (other.scenarioNum == cand.scenarioNum && other.id == cand.id) return true;
         }

@@ -165,6 +165,30 @@ public sealed class ScenarioEngineTests : IDisposable
     }
 
     [Fact]
+    public void ARetryThatRaisesTheFloorKeepsTheCommandListOnItsSurvivors()
+    {
+        // The first pass lists two unpowered commands; the retry adds a powered fallback of higher priority,
+        // which drops both: the command list must name only candidates that are still there.
+        var gd = Store(Discussion);
+        Register(0, t =>
+        {
+            t.canOpenByState = ScenarioContents.States(Discussion);
+            t.Add(ScenarioContents.States(Discussion), select: Power(0f, command: true));
+            t.Add(ScenarioContents.States(Discussion), select: Power(0f, command: true));
+            t.Add(ScenarioContents.States(Discussion), needs: ScenarioContents.af_Retry, priority: 5,
+                select: Power(1f, command: true));
+            t.Add(ScenarioContents.States(Discussion), needs: ScenarioContents.af_Retry, priority: 5,
+                select: Power(0f));
+        });
+        ScenarioEngine.MyStart();
+        RunUntil(() => gd.seState == SS.ss_wait);
+
+        Assert.Equal(new[] { 2, 3 }, gd.actions.Select(a => a.id));
+        Assert.Equal(new[] { 0 }, gd.actionsCanSelect);
+        Assert.Equal(2, gd.actionDoIt.id);
+    }
+
+    [Fact]
     public void FlushRunsTheAfterEffectsOfEarlierActions()
     {
         var gd = Store(Discussion);
