@@ -7,6 +7,9 @@ namespace Loopship.Game.Scenario;
 /// Watches a headless run for a soft lock: when for <see cref="Limit"/> frames, while the scripted player keeps
 /// giving its go-aheads, neither the game state, the phase, the engine state, the script queue's length nor the
 /// layer map's keys change, the run is stalled. <see cref="Dump"/> tells what it was waiting in.
+/// The engine going round its idle states (cycle start, choice, wait, opening) without ever running an action is
+/// no change: an engine that finds nothing to do for ever is stalled too. Entering a state that runs an action,
+/// flushes or ends a phase, or stopping, is a change.
 /// </summary>
 public sealed class StallWatch
 {
@@ -38,15 +41,19 @@ public sealed class StallWatch
     {
         _frame++;
         var now = Read();
-        if (now != _last)
-        {
-            _last = now;
-            _lastChange = _frame;
-        }
+        bool moved = now.state != _last.state || now.phase != _last.phase || now.queue != _last.queue
+                     || now.layers != _last.layers || (now.se != _last.se && !IsIdle(now.se));
+        _last = now;
+        if (moved) _lastChange = _frame;
         return Stalled;
     }
 
-    private (int, int, GameData.ScenarioState, int, string) Read()
+    // States the engine passes through on every cycle, also when it finds nothing to do.
+    private static bool IsIdle(GameData.ScenarioState se) => se is GameData.ScenarioState.ss_init
+        or GameData.ScenarioState.ss_finished or GameData.ScenarioState.ss_select or GameData.ScenarioState.ss_wait
+        or GameData.ScenarioState.ss_dowait or GameData.ScenarioState.ss_opening;
+
+    private (int state, int phase, GameData.ScenarioState se, int queue, string layers) Read()
     {
         var gd = Data.gd;
         var img = gd.baseData;

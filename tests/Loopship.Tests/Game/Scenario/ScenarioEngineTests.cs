@@ -395,6 +395,26 @@ public sealed class ScenarioEngineTests : IDisposable
     }
 
     [Fact]
+    public void StallWatchCatchesAnEngineThatCyclesWithNothingToDo()
+    {
+        // Nothing is ever offered: the engine goes round its idle states for ever without counting a phase.
+        var gd = Store(Discussion);
+        var watch = new StallWatch(limit: 300);
+        ScenarioEngine.MyStart();
+        int frames = 0;
+        while (!watch.Stalled && frames < 1000)
+        {
+            if (gd.seState == SS.ss_wait) gd.forward = true;
+            Frame();
+            watch.Observe();
+            frames++;
+        }
+        Assert.True(watch.Stalled, watch.Dump());
+        Assert.InRange(frames, 300, 340);
+        Assert.Contains("state 8 phase 0", watch.Dump());
+    }
+
+    [Fact]
     public void StallWatchIsQuietWhileTheEngineCycles()
     {
         var gd = Store(Discussion);
