@@ -148,7 +148,7 @@ public partial class GameData
     /// <summary>
     /// Checks that <paramref name="image"/> can be loaded: every array present and long enough for the indexes
     /// the load reads, seats and character ids in range, at most 15 seats (0 for a fresh image), day at most 16,
-    /// state below 64, place 0..32 or 255. Returns null when sound, else what is wrong.
+    /// state below 64, the player's and every seat's place 0..32 or 255. Returns null when sound, else what is wrong.
     /// </summary>
     public static string? CheckImage(SaveDataManager.SaveDataFileImage? image)
     {
@@ -212,6 +212,7 @@ public partial class GameData
             if (((seen >> c) & 1) != 0) return $"seat {s}: character id {c} seated twice";
             seen |= 1 << c;
             if (img.s_nerau[s] != 255 && img.s_nerau[s] >= n) return $"seat {s}: aim {img.s_nerau[s]} is not a seat";
+            if (img.s_place[s] > 32 && img.s_place[s] != 255) return $"seat {s}: place {img.s_place[s]} out of range";
             if (img.s_inside_yaku[s] >= RoleNum) return $"seat {s}: role {img.s_inside_yaku[s]} out of range";
             if (img.s_persona_yaku[s] >= RoleNum) return $"seat {s}: claimed role {img.s_persona_yaku[s]} out of range";
             for (int k = 0; k < n; k++)

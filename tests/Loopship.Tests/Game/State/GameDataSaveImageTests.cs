@@ -297,6 +297,7 @@ public class GameDataSaveImageTests
         { "day beyond the histories", i => i.day = 17 },
         { "state 64", i => i.state = 64 },
         { "place 33", i => i.place = 33 },
+        { "seat's place 40", i => i.s_place[3] = 40 },
         { "character id 15", i => i.s_id[2] = 15 },
         { "character seated twice", i => i.s_id[3] = i.s_id[2] },
         { "aim outside the seats", i => i.s_nerau[1] = 9 },
