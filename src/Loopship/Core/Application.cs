@@ -81,6 +81,8 @@ public class Application : IFrameHandler
             Util.SeedOverride = platform.RandomSeed;
             m_resourceManager.Scene = platform.Scene;
             m_resourceManager.AssetSource = platform.Assets;
+            // The touch edition's gestures read the platform's touches (the hosts give the left button as finger 0).
+            if (platform.Input is ITouchSource touches) m_controllerContext.TouchSource ??= touches;
         }
         // 4. From here on Util.IsGooglePlayGamesPC answers.
         Util.CheckGooglePlayGamesPC();

@@ -1,3 +1,4 @@
+using Loopship.Core;
 using System.Numerics;
 
 namespace Loopship.Core.Platform;
@@ -22,7 +23,7 @@ public readonly record struct InputEvent(InputEventKind Kind, int Code, Vector2 
 /// button) changes at most once per poll, so when a key went down and up between two polls the release waits in the
 /// queue for the next frame (see <see cref="Poll"/>).
 /// </summary>
-public sealed class InputState : IInput
+public sealed class InputState : IInput, ITouchSource
 {
     private const int Keys = KeyNames.KeyCount;
     private const int Buttons = 3;
@@ -35,11 +36,19 @@ public sealed class InputState : IInput
     private readonly bool[] _blocked = new bool[Keys + Buttons];
     private char[] _chars = new char[32];
     private int _charCount;
+    private int _touchCount;
+    private readonly TouchPoint[] _touch = new TouchPoint[1];
 
     public Vector2 Pointer { get; private set; } = new(-1f, -1f);
     public Vector2 Wheel { get; private set; }
     public bool AnyKeyWentDown { get; private set; }
     public ReadOnlySpan<char> TypedChars => _chars.AsSpan(0, _charCount);
+
+    /// <summary>
+    /// The touch screen as the input context reads it: the left mouse button is finger 0 (Began on the press, Moved or
+    /// Stationary while held, Ended on the release), at the pointer with y counted UP from the frame's bottom edge.
+    /// </summary>
+    public ReadOnlySpan<TouchPoint> Touches => _touch.AsSpan(0, _touchCount);
 
     /// <summary>Events still waiting for a later frame.</summary>
     public int Pending => _queue.Count;
@@ -72,6 +81,7 @@ public sealed class InputState : IInput
         _charCount = 0;
         AnyKeyWentDown = false;
         bool mouseBlocked = false, mouseChanged = false;
+        var pointerBefore = Pointer;
 
         int n = _queue.Count;
         for (int i = 0; i < n; i++)
@@ -115,6 +125,15 @@ public sealed class InputState : IInput
                     break;
             }
         }
+
+        // The left button is finger 0.
+        int left = Keys + (int)MouseButton.Left;
+        var at = new Vector2(Pointer.X, Scene.FrameHeight - Pointer.Y);
+        _touchCount = 1;
+        if (_down[left]) _touch[0] = new TouchPoint(0, TouchPhase.Began, at);
+        else if (_up[left]) _touch[0] = new TouchPoint(0, TouchPhase.Ended, at);
+        else if (_held[left]) _touch[0] = new TouchPoint(0, Pointer != pointerBefore ? TouchPhase.Moved : TouchPhase.Stationary, at);
+        else _touchCount = 0;
     }
 
     private void Defer(InputEvent e, int slot, bool mouse, ref bool mouseBlocked)

@@ -157,3 +157,30 @@ public class InputTests
         Assert.Contains("input line 2", e.Message);
     }
 }
+
+public class TouchTests
+{
+    [Fact]
+    public void TheLeftButtonIsFingerZeroThroughItsPhases()
+        => Check();
+
+    private static void Check()
+    {
+        var input = new InputState();
+        var phases = new List<string>();
+        void Frame(params InputEvent[] events)
+        {
+            foreach (var e in events) input.Enqueue(e);
+            input.Poll();
+            var t = input.Touches;
+            phases.Add(t.Length == 0 ? "none" : $"{t[0].Phase} {t[0].Position.X},{t[0].Position.Y}");
+        }
+        Frame(InputEvent.Move(new System.Numerics.Vector2(10, 700)), InputEvent.MouseDown(MouseButton.Left));
+        Frame();
+        Frame(InputEvent.Move(new System.Numerics.Vector2(30, 700)));
+        Frame(InputEvent.MouseUp(MouseButton.Left));
+        Frame();
+        // y counts up from the bottom edge, as the input context reads touches
+        Assert.Equal(new[] { "Began 10,20", "Stationary 10,20", "Moved 30,20", "Ended 30,20", "none" }, phases);
+    }
+}
