@@ -716,9 +716,10 @@ public class Screen
         return 1;
     }
 
-    public int SetTextArea(TextArea textArea, string name, int maxLength, int maxLine, int _height, float x, float y,
-        int showTime, int depth, GameFont? font, TextAlign textAlign, Vector4? _color = null)
-        => SetTextArea(textArea, name, maxLength, maxLine, _height, new Vector2(x, y), showTime, depth, font, textAlign, _color);
+    /// <summary>As the other form, with the position given as x and y after the depth.</summary>
+    public int SetTextArea(TextArea textArea, string name, int maxLength, int maxLine, int height, int showTime, int depth,
+        float x, float y, GameFont? font, TextAlign textAlign, Vector4? color = null)
+        => SetTextArea(textArea, name, maxLength, maxLine, height, new Vector2(x, y), showTime, depth, font, textAlign, color);
 
     public int SetText(string name, string text, bool skip, bool shouldLog)
     {

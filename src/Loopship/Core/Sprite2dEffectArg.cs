@@ -42,6 +42,15 @@ public class Sprite2dEffectArg
 
     private bool _gauge;
 
+    /// <summary>Left edge in the authoring frame.</summary>
+    public float m_displayOffset_x => m_displayOffset.X;
+    /// <summary>Top edge in the authoring frame.</summary>
+    public float m_displayOffset_y => m_displayOffset.Y;
+    public float m_colorCoeff_x => m_colorCoeff.X;
+    public float m_colorCoeff_y => m_colorCoeff.Y;
+    public float m_colorCoeff_z => m_colorCoeff.Z;
+    public float m_colorCoeff_w => m_colorCoeff.W;
+
     /// <summary>The object that carries the sprite (its image node once set up).</summary>
     public ImageNode Node { get; }
 

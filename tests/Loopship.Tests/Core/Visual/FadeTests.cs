@@ -298,4 +298,25 @@ public sealed class FadeTests
         h.Sp.SetColorScreen(0x000000FF, 31);
         Assert.NotSame(c.color.Material, ((ColorScreen)h.Map[31]!).color!.Material);
     }
+
+    [Fact]
+    public void A_material_fade_is_recorded_with_its_parameters_in_the_draw_list()
+    {
+        using var h = new ScreenHarness();
+        h.Rs.LoadTexture("testatlas");
+        var s = Plain(h);
+        s.SetTexture(0, s.transform, 0, "testatlas");
+        s.m_spriteMap[0].SetVisible(true);
+        s.SetFade(0.5f, 0f, 5, 1f, -1, true);
+        h.Frames(15);
+        var cmd = h.LastFrame.Commands.ToArray().Single(c => c.Layer == s.Canvas);
+        var m = cmd.Layer.Material!;
+        Assert.Equal(1, m.Type);
+        Assert.Equal("rule5", m.SubTexture);
+        Assert.InRange(m.EffectVal, 0.45f, 0.55f);
+        Assert.InRange(cmd.Color.A, 0.45f, 0.55f);
+        h.Frames(20);
+        Assert.Equal(0, h.LastFrame.Count); // faded out: the layer's group alpha is 0 now
+        Assert.Null(s.Canvas.Material); // back on its own layer, without the slot's material
+    }
 }
