@@ -58,8 +58,8 @@ public partial class ResourceManager
     public readonly Entity_ScenarioFennaText scenarioFennaText = new();
     public readonly Entity_ScenarioCalderText scenarioCalderText = new();
 
-    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the screen table.</summary>
-    public string GetScreenText(int fileId, int listId) => Lookup(screenText, fileId, listId);
+    /// <summary>Row <paramref name="listId"/> of sheet <paramref name="screenId"/> of the screen table.</summary>
+    public string GetScreenText(int screenId, int listId) => Lookup(screenText, screenId, listId);
 
     /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the others table.</summary>
     public string GetOthersText(int fileId, int listId) => Lookup(othersText, fileId, listId);
