@@ -192,6 +192,9 @@ public partial class GameData
         placeUsed = new byte[PlaceNum];
         memEventRedistedOrder = new byte[MemEventNum];
         bitNumTable = new int[64];
+        // Filled here as well as in Initialize: the placeholder store is never initialised, and the lowest-bit
+        // lookup must not answer 0 for everything through it.
+        FillBitNumTable(bitNumTable);
         commandName = "";
     }
 

@@ -222,6 +222,8 @@ public class GameDataGameStateTests : IDisposable
     {
         var gd = StateFixture.Seats(1);
         Assert.Equal(expected, gd.GetZeroNum(x));
+        // the placeholder store, constructed but never bound to an image, answers the same
+        Assert.Equal(expected, new GameData().GetZeroNum(x));
     }
 
     [Fact]
