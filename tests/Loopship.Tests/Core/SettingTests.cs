@@ -92,6 +92,11 @@ public sealed class SettingTests : IDisposable
         for (int i = 0; i < 9; i++) Assert.Equal(Setting.YakushokuName[i], rm.GetOthersText(4, i + 2));
         for (int i = 0; i < 19; i++) Assert.Equal(Setting.SkillName[i], rm.GetOthersText(4, i + 38));
         for (int i = 5; i < 33; i++) Assert.Equal(Setting.PlaceName[i], rm.GetOthersText(4, i + 52));
+        for (int i = 0; i < 3; i++) Assert.Equal(Setting.SexName[i], rm.GetOthersText(4, i + 14));
+        for (int i = 0; i < 12; i++) Assert.Equal(Setting.ColorName[i], rm.GetOthersText(4, i + 17));
+        for (int i = 0; i < 6; i++) Assert.Equal(Setting.AbilNames[i], rm.GetOthersText(4, i + 32));
+        Assert.Equal(new[] { Setting.StateName[4], Setting.StateName[8], Setting.StateName[20] },
+            new[] { rm.GetOthersText(4, 29), rm.GetOthersText(4, 30), rm.GetOthersText(4, 31) });
     }
 
     [Fact]
