@@ -65,6 +65,7 @@ internal static unsafe class DesktopHost
             game.Start();
             if (options.OverlayText is not null) AddOverlay(scene, options.OverlayText);
             int frames = 0, fps = 60;
+            var stats = options.FrameStatsFrom is { } statsFrom ? new FrameStats(statsFrom) : null;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && (options.Frames is null || frames < options.Frames))
             {
                 if (host.TargetFrameRate > 0 && host.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = host.TargetFrameRate);
@@ -73,6 +74,8 @@ internal static unsafe class DesktopHost
                 host.DeltaTime = dt;
                 host.BeginFrame();
                 frames++;
+                stats?.Begin(frames);
+                if (frames == options.StressFrom) game.m_scriptParser?.SetScreen(new StressScreen { Typing = true }, 1000, false);
 
                 var fit = CameraResizer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 keys.Gather(input, fit);
@@ -92,6 +95,7 @@ internal static unsafe class DesktopHost
                 foreach (var (at, path) in options.ScreenshotsAt)
                     if (at == frames && !WriteScreenshot(target, path)) result = 1;
 
+                stats?.End();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 // Render textures are stored bottom-up: a negative source height draws them upright.
@@ -102,6 +106,7 @@ internal static unsafe class DesktopHost
                 audio.Update();
             }
             if (options.ScreenshotPath is not null && !WriteScreenshot(target, options.ScreenshotPath)) result = 1;
+            if (stats is not null) Console.WriteLine(stats.Summary());
         }
         finally
         {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Loopship.Core;
 using Loopship.Core.Platform;
@@ -18,56 +17,10 @@ public class ScreenFramesBench
 
     private string _dir = "";
     private HeadlessHost _host = null!;
-    private BusyScreen _screen = null!;
+    private StressScreen _screen = null!;
 
     [Params(false, true)]
     public bool Typing { get; set; }
-
-    private sealed class BusyScreen : Screen
-    {
-        public bool Typing;
-        private int _frame;
-        private static readonly string[] Texts =
-        {
-            "The ship hums along its loop while the crew gathers in the lobby to talk.",
-            "船は今日もループを続け、乗員たちはロビーに集まって話し合う。「誰が怪しい？」",
-        };
-
-        public override bool Initialize(ResourceManager resourceManager, ScriptParser scriptParser, bool screenActive)
-        {
-            base.Initialize(resourceManager, scriptParser, true);
-            for (uint i = 0; i < 200; i++)
-            {
-                if (SetPackedTexture(0, transform, "interface", "nowLoading", 1000 + i, 1, new Vector2(i % 20 * 45, i / 20 * 50)) != 1)
-                    SetTexture(0, transform, 1000 + i, "interface", new Vector2(i % 20 * 45, i / 20 * 50));
-                m_spriteMap[1000 + i].SetVisible(true);
-            }
-            for (int t = 0; t < 20; t++)
-            {
-                var area = new TextArea();
-                SetTextArea(area, "t" + t, 30, 3, 20, new Vector2(t % 4 * 240, t / 4 * 100), 30, 0, null, Loopship.Core.TextAlign.k_text_Left);
-                SetText("t" + t, Texts[t % 2], true, false);
-            }
-            return true;
-        }
-
-        public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
-        {
-            base.MyUpdate(ellapseSec, controllerContext, covered);
-            _frame++;
-            float d = MathF.Sin(ellapseSec);
-            foreach (var (key, s) in m_spriteMap)
-            {
-                var c = s.GetCenterPosition();
-                s.SetCenterPosition(new Vector2(c.X + d * 0.1f, c.Y));
-                s.SetColorCoeffA(0.5f + 0.4f * d);
-                if ((key & 7) == 0) s.SetRotate(0.5f);
-            }
-            if (Typing && _frame % 60 == 0)
-                for (int t = 0; t < 20; t++) SetText("t" + t, Texts[(t + _frame / 60) % 2], false, false);
-            return true;
-        }
-    }
 
     [GlobalSetup]
     public void Setup()
@@ -79,7 +32,7 @@ public class ScreenFramesBench
         _host.Start(game);
         _host.Run(600);
         if (!game.m_frontBuffer.ContainsKey(0)) throw new InvalidOperationException("the title did not arrive");
-        _screen = new BusyScreen { Typing = Typing };
+        _screen = new StressScreen { Typing = Typing };
         game.m_scriptParser!.SetScreen(_screen, 1000, false);
         _host.Run(120);
     }

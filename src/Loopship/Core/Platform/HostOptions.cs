@@ -14,6 +14,8 @@ public sealed class HostOptions
         "  --frames N            quit after N frames\n" +
         "  --screenshot PATH     write a PNG of the last frame (needs the window)\n" +
         "  --screenshot-at N:PATH[,N:PATH...]   also write a PNG of frame N (needs the window)\n" +
+        "  --stress N            from frame N, a screen of 200 sprites and 20 typing text areas lies over the game\n" +
+        "  --frame-stats N       from frame N on, measure each frame's work and allocation; print a summary at the end\n" +
         "  --overlay-text TEXT   lay TEXT (\\n between lines) over the game in a text area: a glyph check\n" +
         "  --input FILE          scripted input: '<frame> down|up|tap <Key>', '<frame> click <x> <y>', '<frame> text <chars>'\n" +
         "  --data-dir DIR        the persistent data directory (saves and options)\n" +
@@ -27,6 +29,10 @@ public sealed class HostOptions
 
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    /// <summary>Frame from which the stress screen lies over the game (--stress); null for none.</summary>
+    public int? StressFrom { get; private set; }
+    /// <summary>Frame from which frame statistics are taken (--frame-stats); null for none.</summary>
+    public int? FrameStatsFrom { get; private set; }
     /// <summary>Text laid over the game (--overlay-text), lines split at "\n"; null for none.</summary>
     public string? OverlayText { get; private set; }
     /// <summary>Frames to capture on the way (--screenshot-at), in the order given.</summary>
@@ -124,6 +130,14 @@ public sealed class HostOptions
                         o.ScreenshotsAt = shots;
                         break;
                     }
+                case "--stress":
+                case "--frame-stats":
+                    {
+                        if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
+                            return Fail(out error, $"{name} needs a frame number of 1 or more");
+                        if (name == "--stress") o.StressFrom = f; else o.FrameStatsFrom = f;
+                        break;
+                    }
                 case "--overlay-text":
                     o.OverlayText = Value()?.Replace("\\n", "\n", StringComparison.Ordinal);
                     if (string.IsNullOrEmpty(o.OverlayText)) return Fail(out error, "--overlay-text needs a text");
@@ -176,6 +190,8 @@ public sealed class HostOptions
         if (o.Help) return o;
         if (o.Headless && o.Frames is null) return Fail(out error, "--headless needs --frames N (there is no window to close)");
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs the window: drop --headless");
+        if (o.Headless && (o.StressFrom is not null || o.FrameStatsFrom is not null))
+            return Fail(out error, "--stress and --frame-stats measure the window: drop --headless");
         if (o.Headless && o.ScreenshotsAt.Count > 0) return Fail(out error, "--screenshot-at needs the window: drop --headless");
         if (!o.Headless && o.Edition == Edition.Touch)
             return Fail(out error, "the window runs the desktop edition: --edition touch needs --headless");
