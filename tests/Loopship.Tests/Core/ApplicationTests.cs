@@ -155,6 +155,10 @@ public sealed class ApplicationTests : IDisposable
         {
             Assert.True(app.m_initialized);
             Assert.Null(app.StartupTask);
+            // the script runner shares the application's layer map and managers
+            Assert.Same(app.m_soundManager, app.m_scriptParser!.m_soundManager);
+            Assert.Same(app.m_resourceManager, app.m_scriptParser.m_rs);
+            Assert.Same(app.m_scriptParser, Loopship.Game.State.Data.sp);
             Assert.True(app.m_frontBuffer.ContainsKey(0), string.Join("\n", trace));
             int notice = trace.FindIndex(l => l.Contains("screen added 100 TitleLoadScreen"));
             int title = trace.FindIndex(l => l.Contains("screen added 0 TitleScreen"));
