@@ -119,6 +119,8 @@ public static class ScreenFactory
         Register(Setting.Screen.s_Chara, static () => new CharaScreen());
         Register(Setting.Screen.s_PS5ActivityLoading, static () => new PS5ActivityLoadingScreen());
         Register(Setting.Screen.s_TitleLoad, static () => new Loopship.Screens.Title.TitleLoadScreen());
+        Register(Setting.Screen.s_YesNoDialog, static () => new YesNoDialogScreen());
+        Register(Setting.Screen.s_AutoSave, static () => new AutoSaveScreen());
     }
 
     public static void Register(Setting.Screen kind, Func<Screen> maker)

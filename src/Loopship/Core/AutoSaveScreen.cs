@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Numerics;
+using Loopship.Save;
+
+namespace Loopship.Core;
+
+/// <summary>
+/// The autosave indicator in the lower-right corner. It writes the save on a stepped task of its own one frame after
+/// it opens, holds itself a moment after the first saves of the very first loop, and then reports finished; the
+/// autosave step removes it. A failed save shows a one-line notice at layer 60400 and then counts as done, so play
+/// goes on.
+/// </summary>
+public class AutoSaveScreen : Screen
+{
+    public const uint NoticeLayer = 60400;
+    /// <summary>The notice's canvas sort order: above every other layer.</summary>
+    public const int NoticeSortOrder = 32767;
+
+    public SaveDataManager? m_saveDataManager;
+    /// <summary>0 running, 1 saved, -2 failed, 99 holding the indicator, 98 finished after the hold.</summary>
+    public int saveResult;
+    public SimpleThread saveThread = new();
+    public AutoSaveScreen? m_scr;
+    public float m_saveSec;
+
+    /// <summary>The failure notice this screen opened (it outlives the screen until it is answered).</summary>
+    public YesNoDialogScreen? Notice { get; private set; }
+
+    public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
+    {
+        base.Initialize(resourceManager, scriptParser, true);
+        SetActive(true);
+        m_saveDataManager = gameLogManager?.m_saveDataManager;
+        saveResult = 0;
+        SetPackedTexture(0, transform, "interface", "autoSave", 0, 100, new Vector2(825.75f, 506f));
+        if (m_spriteMap.TryGetValue(0, out var s)) s.SetVisible(true);
+        m_scr = this;
+        saveThread = new SimpleThread();
+        saveThread.MyStart(SaveThreadEntry(this));
+        return true;
+    }
+
+    public override bool Initialize(ResourceManager resourceManager, ScriptParser scriptParser, bool screenActive)
+        => InitializeGlm(resourceManager, scriptParser, scriptParser?.m_gameLogManager);
+
+    /// <summary>The save task: one frame for the indicator to show, then the save.</summary>
+    public static IEnumerator SaveThreadEntry(AutoSaveScreen pArgBlock)
+    {
+        yield return null;
+        var sdm = pArgBlock.m_saveDataManager;
+        bool ok = false;
+        if (sdm is not null)
+        {
+            var gd = sdm.m_gameData;
+            try
+            {
+                ok = sdm.SaveData(gd?.saveType ?? 0);
+            }
+            catch (Exception e)
+            {
+                // A save that throws is a failed save: the game goes on and the notice says so.
+                DevLog.Write("autosave: the save raised " + e.GetType().Name + ": " + e.Message);
+                ok = false;
+            }
+            finally
+            {
+                sdm.isSaving = false;
+            }
+            if (ok && gd is not null) gd.saveType = 0;
+        }
+        else DevLog.Write("autosave: no save manager");
+        pArgBlock.saveResult = ok ? 1 : -2;
+    }
+
+    public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
+    {
+        base.MyUpdate(ellapseSec, controllerContext, covered);
+        if (saveResult == 99)
+        {
+            m_saveSec += FrameClock.DeltaTime;
+            int day = m_saveDataManager?.m_saveDataImage?.day ?? 0;
+            if (m_saveSec > 1.6f || (m_saveSec > 0.75f && day == 2))
+            {
+                saveResult = 98;
+                NotifyFinish(0f, 0, false);
+            }
+            return true;
+        }
+        if (!saveThread.IsCompleted()) return true;
+        switch (saveResult)
+        {
+            case 1:
+                var img = m_saveDataManager?.m_saveDataImage;
+                if (img is not null && img.loop == 1 && ((img.day == 2 && img.state == 4) || (img.day == 1 && img.state == 20)))
+                {
+                    m_saveSec = 0f;
+                    saveResult = 99;
+                }
+                else NotifyFinish(0f, 0, false);
+                break;
+            default:
+                if (saveResult <= 0)
+                {
+                    Notice = SaveFailureNotice.Show(m_scriptParser, m_resourceManager?.GetScreenText(0, 1) ?? "");
+                    saveResult = 1;
+                }
+                break;
+        }
+        return true;
+    }
+
+    public override bool MyFinalize()
+    {
+        SetActive(false);
+        base.MyFinalize();
+        return true;
+    }
+}
+
+/// <summary>
+/// The notice of a failed save at layer 60400, above every layer. A finished screen on that layer is removed first;
+/// an unfinished one is waited for (the notice is never dropped). Once the player has answered, the notice removes
+/// itself, so it never keeps covering the game.
+/// </summary>
+public static class SaveFailureNotice
+{
+    /// <summary>Shows the notice now when the layer is free (returned), or as soon as it is (null is returned then).</summary>
+    public static YesNoDialogScreen? Show(ScriptParser? sp, string message)
+    {
+        if (sp is null) return null;
+        var notice = new YesNoDialogScreen();
+        // Starting runs the first step now: the notice is up in this frame when its layer is free.
+        TaskHost.Current.Start(Run(sp, notice, message));
+        return sp.m_sb.TryGetValue(AutoSaveScreen.NoticeLayer, out var s) && ReferenceEquals(s, notice) ? notice : null;
+    }
+
+    private static IEnumerator Run(ScriptParser sp, YesNoDialogScreen notice, string message)
+    {
+        const uint layer = AutoSaveScreen.NoticeLayer;
+        while (sp.m_sb.TryGetValue(layer, out var occupant))
+        {
+            if (occupant.IsFinished() || occupant.IsFinalized)
+            {
+                sp.RemoveScreen(layer);
+                break;
+            }
+            yield return null;
+        }
+        var rm = sp.m_rs ?? new ResourceManager();
+        var canvas = rm.Scene.CreateLayer("FadeScreenCanvas60400", AutoSaveScreen.NoticeSortOrder);
+        canvas.Active = false;
+        notice.SetActive(false);
+        notice.AttachCanvas(canvas);
+        sp.SetScreen(notice, layer, false);
+        notice.SetDialogMessage(message, 1, false);
+        yield return null;
+        while (sp.m_sb.TryGetValue(layer, out var s) && ReferenceEquals(s, notice))
+        {
+            if (notice.IsFinished())
+            {
+                sp.RemoveScreen(layer);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+}
+
+public partial class ScriptParser
+{
+    /// <summary>
+    /// Queues the autosave step: it opens the autosave screen at <paramref name="depth"/> and ends when the screen has
+    /// finished, removing it. Returns 1.
+    /// </summary>
+    public int AutoSave(uint depth)
+    {
+        AddScript(_ =>
+        {
+            SetScreen(Setting.Screen.s_AutoSave, depth, true);
+            return true;
+        }, _ =>
+        {
+            if (!m_sb.TryGetValue(depth, out var s)) return true;
+            if (!s.IsFinished()) return false;
+            RemoveScreen(depth);
+            return true;
+        }, single: true);
+        return 1;
+    }
+}

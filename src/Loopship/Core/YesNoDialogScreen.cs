@@ -1,0 +1,211 @@
+using System.Numerics;
+using Loopship.Core.Platform;
+
+namespace Loopship.Core;
+
+/// <summary>
+/// The modal message box: a centred message of one to four lines with yes and no buttons, or a single next button.
+/// Submit (or the first button) answers 1 in yes/no mode and 0 in next mode, cancel (or the second button) answers 0
+/// in yes/no mode and is ignored in next mode; the answer goes to mailbox slot 0, then the dialog hides itself and
+/// reports finished. Opening a dialog empties all nine mailbox slots.
+/// </summary>
+public class YesNoDialogScreen : Screen, IDialogScreen
+{
+    /// <summary>Seconds of frame time after the dialog is shown before it takes input.</summary>
+    public const float InputGuard = 0.3f;
+
+    public const string WindowTexture = "window_midium";
+
+    public bool m_canSelect;
+    public SimpleThread loaderThread = new();
+    public ResourceLoader? resourceLoader;
+    public int state = 99;
+    public float waitTime;
+    public bool isYes, isNo, isOnPoint, isMouseEnable;
+
+    /// <summary>The key hints of the buttons (first, then second in yes/no mode).</summary>
+    public readonly List<UIButtonSetting> hints = new();
+
+    public override bool Initialize(ResourceManager resourceManager, ScriptParser scriptParser, bool screenActive)
+    {
+        base.Initialize(resourceManager, scriptParser, true);
+        SetActive(true);
+        coverOther = true;
+        scriptParser?.ClearSelect();
+        state = 99;
+        waitTime = 0f;
+        isYes = isNo = isOnPoint = isMouseEnable = false;
+        loaderThread = new SimpleThread();
+        resourceLoader = new ResourceLoader(scriptParser!);
+        resourceLoader.Initialize(ResourceLoader.LoadState.ls_Texture, WindowTexture);
+        loaderThread.MyStart(ScriptParser.LoaderTextureEntry(resourceLoader));
+        return true;
+    }
+
+    public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, Loopship.Save.GameLogManager? gameLogManager)
+        => Initialize(resourceManager, scriptParser, true);
+
+    /// <summary>Characters per line by display language: 30 for Japanese and Chinese, 80 for English.</summary>
+    public static int CharsPerLine(int language) => language == 1 ? 80 : 30;
+
+    /// <summary>The y of the message's first line for a message of <paramref name="lineNum"/> lines.</summary>
+    public static float MessageY(int lineNum) => lineNum <= 3 ? 245f - 18f * (lineNum - 1) : 205f - 36f * (lineNum - 3);
+
+    public void SetDialogMessage(string message, int lineNum, bool canSelect)
+    {
+        var rm = m_resourceManager!;
+        m_canSelect = canSelect;
+        if (lineNum < 1) lineNum = 1;
+        var area = new TextArea();
+        area.Root.Name = "mesTextArea";
+        SetTextArea(area, "mes", CharsPerLine(Setting.language), lineNum, 36, new Vector2(500f, MessageY(lineNum)), 0, 10000,
+            rm.m_defaultFont, TextAlign.k_text_Center);
+        area.SetSize(0.65f);
+        area.logType = messageLogType.messageLogType_Dialog;
+        SetText("mes", message ?? "", false, true);
+        area.SetVisible(false);
+
+        var sp = m_scriptParser;
+        SetPackedTexture(0, transform, "interface", canSelect ? "action_yes" : "action_next", 1000, 100, new Vector2(682f, 317f));
+        AddHint(1000, SubmitIcon, sp);
+        SetEventTriggerAction(1000, 0);
+        SetActionButtonCursor(1050, ButtonNode(1000), -1.125f, -0.75f);
+        if (canSelect)
+        {
+            SetPackedTexture(0, transform, "interface", "action_no", 1001, 100, new Vector2(543f, 317f));
+            AddHint(1001, CancelIcon, sp);
+            SetEventTriggerAction(1001, 1);
+            SetActionButtonCursor(1051, ButtonNode(1001), Util.IsGooglePlayGamesPC() ? -1.125f : -0.675f, -0.75f);
+        }
+        SetActionButtonVisible(1000, false);
+        SetActionButtonVisible(1001, false);
+        state = 0;
+    }
+
+    private SceneNode ButtonNode(uint key) => m_spriteMap.TryGetValue(key, out var s) ? s.Node : transform;
+
+    private void AddHint(uint key, string action, ScriptParser? sp)
+    {
+        if (!m_spriteMap.TryGetValue(key, out var s)) return;
+        var h = new UIButtonSetting(s.Node);
+        h.Initialize(action, sp, -66f, -15f, 45f, 23f);
+        hints.Add(h);
+    }
+
+    /// <summary>Attaches the pointer handlers of a button: 0 the first button, 1 the second.</summary>
+    public void SetEventTriggerAction(uint buttonKey, int select)
+    {
+        if (!m_spriteMap.TryGetValue(buttonKey, out var s)) return;
+        var n = s.Node;
+        n.RaycastTarget = true;
+        if (Util.IsGooglePlayGamesPC()) n.PointerDown = _ => EnterActionButton(select);
+        else n.PointerUp = _ => EnterActionButton(select);
+        n.PointerEnter = _ => PointerEnter(select);
+        n.PointerExit = _ => PointerExit(select);
+    }
+
+    public void EnterActionButton(int _selectTgt)
+    {
+        if (!isMouseEnable || !(isOnPoint || Util.IsGooglePlayGamesPC())) return;
+        if (_selectTgt == 0) isYes = true;
+        else if (_selectTgt == 1) isNo = true;
+    }
+
+    public void PointerEnter(int select)
+    {
+        if (!isMouseEnable) return;
+        isOnPoint = true;
+        SetActionButtonVisible(select == 0 ? 1050u : 1051u, true);
+    }
+
+    public void PointerExit(int select)
+    {
+        if (!isMouseEnable) return;
+        isOnPoint = false;
+        SetActionButtonVisible(select == 0 ? 1050u : 1051u, false);
+    }
+
+    public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
+    {
+        base.MyUpdate(ellapseSec, controllerContext, covered);
+        if (covered)
+        {
+            isMouseEnable = false;
+            return true;
+        }
+        switch (state)
+        {
+            case 0:
+                if (loaderThread.IsCompleted()) Show();
+                break;
+            case 1:
+                // The guard counts frame time: the clock handed in is a phase and would pass the guard at once, so a
+                // key meant for the screen before would answer this dialog.
+                waitTime += FrameClock.DeltaTime;
+                if (waitTime <= InputGuard) break;
+                if ((controllerContext?.IsButtonPressed(0) ?? false) || isYes)
+                {
+                    isYes = false;
+                    PlaySe("se_select");
+                    if (m_scriptParser is not null) m_scriptParser.select[0] = m_canSelect ? 1 : 0;
+                    Close();
+                }
+                else if ((controllerContext?.IsButtonPressed(1) ?? false) || isNo)
+                {
+                    isNo = false;
+                    if (!m_canSelect) break;
+                    if (m_scriptParser is not null) m_scriptParser.select[0] = 0;
+                    PlaySe("se_cancel");
+                    Close();
+                }
+                break;
+        }
+        isMouseEnable = true;
+        return true;
+    }
+
+    private void Show()
+    {
+        int n = m_textAreaMap.TryGetValue("mes", out var area) ? Math.Max(1, area.strList.Count) : 1;
+        var pos = n <= 3 ? new Vector2(193f, 181f) : new Vector2(193f, 181f - 40f * (n - 3));
+        SetTexture(0, transform, 0, WindowTexture, pos);
+        if (m_spriteMap.TryGetValue(0, out var window))
+        {
+            if (n >= 4) window.SetSizeInDisplayY(window.GetSizeInDisplay().Y + 40f * n - 120f);
+            window.Node.SiblingIndex = 1;
+            window.SetVisible(true);
+        }
+        state = 1;
+        waitTime = 0f;
+        area?.SetVisible(true);
+        SetActionButtonVisible(1000, true);
+        if (m_canSelect) SetActionButtonVisible(1001, true);
+    }
+
+    private void PlaySe(string key) => m_scriptParser?.m_soundManager?.PlaySe(key, 1f);
+
+    private void Close()
+    {
+        MessageLog.RegistLog(messageLogType.messageLogType_Dialog);
+        NotifyFinish(0f, 0, false);
+    }
+
+    public override bool ChangeActionButton()
+    {
+        base.ChangeActionButton();
+        var tex = m_resourceManager?.GetTexture("interface");
+        if (m_spriteMap.TryGetValue(1000, out var b0)) b0.ChangeUITexture(tex);
+        if (m_canSelect && m_spriteMap.TryGetValue(1001, out var b1)) b1.ChangeUITexture(tex);
+        foreach (var h in hints) h.ChangeButtonIcon();
+        return true;
+    }
+
+    public override bool MyFinalize()
+    {
+        SetActive(false);
+        base.MyFinalize();
+        resourceLoader = null;
+        m_resourceManager?.UnloadTexture(WindowTexture, false);
+        return true;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Loopship.Core;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Core.Dialogue;
+
+/// <summary>Button presses the test sets for one frame.</summary>
+public sealed class PressInput : IControllerInput
+{
+    public readonly HashSet<int> Pressed = new();
+    public bool IsButtonPressed(int key) => Pressed.Contains(key);
+    public bool IsButtonDown(int key) => false;
+    public bool IsMouseEnterPressed() => false;
+    public bool IsDirPressing(int dir, int firstBeat, int contBeat) => false;
+}
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class YesNoDialogTests : IDisposable
+{
+    private readonly ScreenHarness _h = new();
+    private readonly PressInput _in = new();
+
+    public YesNoDialogTests() => _h.Input = _in;
+
+    public void Dispose() => _h.Dispose();
+
+    private YesNoDialogScreen Open(bool canSelect, int lines = 1, uint layer = 60400, string text = "Overwrite the save?")
+    {
+        _h.Sp.SetDialogScreen(layer, text, lines, canSelect);
+        for (int i = 0; i < 30; i++)
+        {
+            _h.Frame();
+            if (_h.Map[layer] is YesNoDialogScreen { state: 1 } d) return d;
+        }
+        throw new InvalidOperationException("the dialog never showed");
+    }
+
+    private void Press(int button)
+    {
+        _in.Pressed.Add(button);
+        _h.Frame();
+        _in.Pressed.Clear();
+    }
+
+    private void PastGuard() => _h.Frames(20);
+
+    // mode, button pressed -> answer in slot 0 (-1: none, the dialog stays open)
+    [Theory]
+    [InlineData(true, 0, 1)]
+    [InlineData(true, 1, 0)]
+    [InlineData(false, 0, 0)]
+    [InlineData(false, 1, -1)]
+    public void Answers_by_mode(bool canSelect, int button, int answer)
+    {
+        var d = Open(canSelect);
+        PastGuard();
+        Press(button);
+        Assert.Equal(answer, _h.Sp.GetSelect(0));
+        Assert.Equal(-1, _h.Sp.GetSelect(0));
+        Assert.Equal(answer >= 0, d.IsFinished());
+        _h.Frame();
+        Assert.Equal(answer >= 0, _h.Map[60400] is null); // the opening step removed it
+    }
+
+    [Fact]
+    public void Input_inside_the_guard_is_ignored_and_a_pointer_choice_stays_latched()
+    {
+        var d = Open(true);
+        Press(0);
+        Assert.False(d.IsFinished());
+        d.PointerEnter(1);
+        d.EnterActionButton(1); // the no button, during the guard
+        Assert.True(d.isNo);
+        PastGuard();
+        Assert.True(d.IsFinished());
+        Assert.Equal(0, _h.Sp.GetSelect(0));
+    }
+
+    [Fact]
+    public void The_guard_counts_frame_time_not_the_phase_clock()
+    {
+        var d = Open(true);
+        // The frame loop hands in the wrapped clock (here half a minute in): the guard must still hold.
+        _in.Pressed.Add(0);
+        d.MyUpdate(30f, _in, false);
+        d.MyUpdate(45f, _in, false);
+        Assert.False(d.IsFinished());
+        Assert.Equal(-1, _h.Sp.select[0]);
+    }
+
+    [Fact]
+    public void A_covered_dialog_takes_no_input_and_does_not_type()
+    {
+        var d = Open(false, text: "A long notice that types slowly across the window");
+        _h.Map[60500] = new Screen { coverOther = true };
+        var area = d.m_textAreaMap["mes"];
+        area.showTime = 200;
+        var before = area.posNow;
+        PastGuard();
+        Press(0);
+        Assert.False(d.IsFinished());
+        Assert.Equal(before, area.posNow);
+        Assert.False(d.isMouseEnable);
+        _h.Map.Remove(60500);
+        PastGuard(); // the guard counts only frames the dialog is uncovered
+        Press(0);
+        Assert.True(d.IsFinished());
+    }
+
+    [Fact]
+    public void Opening_a_dialog_empties_every_mailbox_slot()
+    {
+        for (int i = 0; i < _h.Sp.select.Length; i++) _h.Sp.select[i] = 5;
+        Open(true);
+        Assert.All(_h.Sp.select, v => Assert.Equal(-1, v));
+    }
+
+    // lines -> first line y, window top, extra window height
+    [Theory]
+    [InlineData(1, 245f, 181f, 0f)]
+    [InlineData(3, 209f, 181f, 0f)]
+    [InlineData(4, 169f, 141f, 40f)]
+    public void Layout_by_line_count(int lines, float textY, float windowY, float taller)
+    {
+        var message = string.Join(" ", Enumerable.Repeat("word", 20 * lines));
+        Assert.Equal(textY, YesNoDialogScreen.MessageY(lines));
+        var d = Open(false, lines, text: message);
+        var window = d.m_spriteMap[0];
+        Assert.Equal(new Vector2(193f, windowY), window.GetDisplayOffset());
+        Assert.True(window.GetVisible());
+        Assert.Equal(1, window.Node.SiblingIndex);
+        float height = window.GetSizeInDisplay().Y;
+        PastGuard();
+        Press(0);
+        var one = Open(false, 1);
+        Assert.Equal(taller, height - one.m_spriteMap[0].GetSizeInDisplay().Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 30)]
+    [InlineData(1, 80)]
+    [InlineData(2, 30)]
+    public void Characters_per_line_by_language(int language, int chars)
+    {
+        Setting.language = language;
+        var d = Open(false);
+        Assert.Equal(chars, d.m_textAreaMap["mes"].maxLength);
+    }
+
+    [Fact]
+    public void On_a_touch_screen_a_touch_on_no_shows_its_cursor_and_answers_on_release()
+    {
+        Setting.isPlatformMobile = true;
+        var d = Open(true);
+        PastGuard();
+        var no = d.m_spriteMap[1001].Node;
+        no.PointerUp!(no); // a release without entering first does not count
+        _h.Frame();
+        Assert.False(d.IsFinished());
+        no.PointerEnter!(no);
+        Assert.True(d.m_spriteMap[1051].GetVisible());
+        no.PointerUp!(no);
+        _h.Frame();
+        Assert.True(d.IsFinished());
+        Assert.Equal(0, _h.Sp.GetSelect(0));
+    }
+
+    [Fact]
+    public void Key_hints_name_submit_and_cancel_and_follow_the_mode()
+    {
+        var gd = Loopship.Game.State.Data.gd;
+        int ui = gd.pf_uiMode;
+        try
+        {
+            gd.pf_uiMode = 0;
+            var d = Open(true);
+            Assert.Equal(new[] { "Enter", "Z" }, d.hints.Select(h => h.Text));
+            Assert.All(d.hints, h => Assert.True(h.IsShown));
+            gd.pf_uiMode = 1;
+            _h.Sp.ChangeUITexture();
+            Assert.All(d.hints, h => Assert.False(h.IsShown));
+        }
+        finally { gd.pf_uiMode = ui; }
+    }
+
+    [Fact]
+    public void The_answer_goes_to_the_backlog_as_a_dialog_entry()
+    {
+        MessageLog.SetLogEnable(true);
+        Open(false, text: "Saved.");
+        PastGuard();
+        Press(0);
+        Assert.Contains(MessageLog.mesLogText, t => t.Contains("Saved.", StringComparison.Ordinal));
+    }
+}
