@@ -1,0 +1,143 @@
+using Loopship.Core;
+using Loopship.Save;
+using Loopship.Tests.Fixtures;
+using Loopship.Tests.Save;
+
+namespace Loopship.Tests.Core.Dialogue;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class AutoSaveTests : IDisposable
+{
+    private readonly ScreenHarness _h = new();
+    private readonly TempDir _dir = new();
+    private readonly FaultyDiskFileSystem _fs;
+    private readonly SaveDataManager _sdm;
+    private readonly PressInput _in = new();
+
+    public AutoSaveTests()
+    {
+        _fs = new FaultyDiskFileSystem(_dir.Path);
+        _sdm = SaveFixture.NewManager(_fs);
+        _h.Sp.m_gameLogManager = new GameLogManager(_sdm);
+        _h.Input = _in;
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        _dir.Dispose();
+    }
+
+    private void SetPoint(int loop, int day, int state)
+    {
+        var img = _sdm.m_saveDataImage;
+        img.loop = (ushort)loop;
+        img.day = (byte)day;
+        img.state = (byte)state;
+    }
+
+    /// <summary>Queues an autosave and a marker after it; returns the frames until the marker ran and the indicator's last frame.</summary>
+    private (int MarkerFrame, int LastIndicatorFrame) Run(int maxFrames = 300)
+    {
+        int marker = -1, last = -1;
+        _h.Sp.AutoSave(60000);
+        _h.Sp.AddScript(_ => { marker = _h.FrameCount; return true; }, ScriptParser.Script.EndAtOnce, false);
+        for (int i = 0; i < maxFrames && marker < 0; i++)
+        {
+            _h.Frame();
+            if (_h.Map[60000] is AutoSaveScreen) last = _h.FrameCount;
+        }
+        return (marker, last);
+    }
+
+    // loop, day, state -> seconds the indicator is held after the save (0: none)
+    [Theory]
+    [InlineData(2, 3, 4, 0f)]
+    [InlineData(1, 1, 20, 1.6f)]
+    [InlineData(1, 2, 4, 0.75f)]
+    [InlineData(1, 3, 4, 0f)]
+    [InlineData(1, 2, 20, 0f)]
+    [InlineData(1, 1, 4, 0f)]
+    public void Indicator_hold_times(int loop, int day, int state, float hold)
+    {
+        SetPoint(loop, day, state);
+        var (marker, last) = Run();
+        Assert.True(marker > 0, "the queue went on");
+        int holdFrames = last - 2; // opened in frame 1, saved in frame 2, finished and removed in frame 3 without a hold
+        Assert.InRange(holdFrames, (int)(hold * 60), (int)(hold * 60) + 2);
+        Assert.True(_fs.FileExists("/save/slot0/auto.data"));
+        Assert.False(_sdm.isSaving);
+    }
+
+    [Fact]
+    public void Options_only_save_type_is_reset_after_the_save()
+    {
+        SetPoint(3, 2, 4);
+        _sdm.m_gameData.saveType = 2;
+        Run();
+        Assert.Equal(0, _sdm.m_gameData.saveType);
+        Assert.False(_fs.FileExists("/save/slot0/auto.data"));
+    }
+
+    [Fact]
+    public void A_failed_save_shows_the_notice_above_everything_and_play_goes_on()
+    {
+        SetPoint(3, 2, 4);
+        _fs.FailAfterBytes = 0;
+        var (marker, _) = Run();
+        Assert.True(marker > 0, "the autosave step ended");
+        Assert.False(_sdm.isSaving);
+        var notice = Assert.IsType<YesNoDialogScreen>(_h.Map[60400]);
+        Assert.Equal(AutoSaveScreen.NoticeSortOrder, notice.Canvas.SortOrder);
+        Assert.Equal("FadeScreenCanvas60400", notice.name);
+        Assert.False(notice.m_canSelect);
+        Assert.Null(_h.Map[60000]);
+        _h.Frames(25);
+        _in.Pressed.Add(0);
+        _h.Frame();
+        _in.Pressed.Clear();
+        _h.Frames(2);
+        Assert.Null(_h.Map[60400]); // answered: removed, it covers nothing any more
+        Assert.Equal(0, _h.Sp.GetSelect(0));
+
+        _fs.FailAfterBytes = null; // the next autosave works again
+        Run();
+        Assert.True(_fs.FileExists("/save/slot0/auto.data"));
+    }
+
+    [Fact]
+    public void The_notice_replaces_a_finished_occupant_and_waits_for_a_live_one()
+    {
+        SetPoint(3, 2, 4);
+        _fs.FailAfterBytes = 0;
+        var finished = new Screen();
+        _h.Sp.SetScreen(finished, 60400, false);
+        finished.NotifyFinish(0f, 0, false);
+        Run();
+        Assert.IsType<YesNoDialogScreen>(_h.Map[60400]);
+        Assert.True(finished.IsFinalized);
+
+        _h.Sp.RemoveScreen(60400);
+        var live = new Screen();
+        _h.Sp.SetScreen(live, 60400, false);
+        var (marker, _) = Run();
+        Assert.True(marker > 0);
+        Assert.Same(live, _h.Map[60400]); // waiting, not dropped
+        _h.Frames(5);
+        live.NotifyFinish(0f, 0, false);
+        _h.Frames(2);
+        Assert.IsType<YesNoDialogScreen>(_h.Map[60400]);
+    }
+
+    [Fact]
+    public void A_save_that_throws_counts_as_failed()
+    {
+        SetPoint(3, 2, 4);
+        var screen = new AutoSaveScreen();
+        _h.Sp.m_gameLogManager = new GameLogManager(new SaveDataManager()); // never initialised: saving throws
+        _h.Sp.SetScreen(screen, 60000, true);
+        _h.Frames(5);
+        Assert.True(screen.IsFinished());
+        Assert.IsType<YesNoDialogScreen>(_h.Map[60400]);
+    }
+}
