@@ -121,6 +121,9 @@ public static class ScreenFactory
         Register(Setting.Screen.s_TitleLoad, static () => new Loopship.Screens.Title.TitleLoadScreen());
         Register(Setting.Screen.s_YesNoDialog, static () => new YesNoDialogScreen());
         Register(Setting.Screen.s_AutoSave, static () => new AutoSaveScreen());
+        Register(Setting.Screen.s_Interface, static () => new Loopship.Screens.InGame.InterfaceScreen());
+        Register(Setting.Screen.s_DiscussMes, static () => new Loopship.Screens.InGame.DiscussMesScreen());
+        Register(Setting.Screen.s_InfoUpdateMes, static () => new Loopship.Screens.InGame.InfoUpdateMesScreen());
     }
 
     public static void Register(Setting.Screen kind, Func<Screen> maker)
