@@ -38,8 +38,10 @@ public class InterfaceScreen : Screen
         Hidden(SetPackedTexture(0, t, Atlas, "name_human", 300, 100, new Vector2(2f, 325f)), 300);
         Hidden(SetPackedTexture(0, t, Atlas, "charaIndex_1", 400, 100, new Vector2(704f, 347f)), 400);
         int pell = Data.gd?.baseData?.pellColor ?? 0;
-        Hidden(SetPackedTexture(0, t, Atlas, "charaIndex_0_" + pell.ToString(CultureInfo.InvariantCulture), 410, 100,
-            new Vector2(704f, 347f)), 410);
+        // The player's own index picture is a picture of its own (one per colour), not an atlas rectangle.
+        _playerIndex = "charaIndex_0_" + pell.ToString(CultureInfo.InvariantCulture);
+        resourceManager.LoadTexture(_playerIndex, false);
+        Hidden(SetTexture(0, t, 410, _playerIndex, new Vector2(704f, 347f)), 410);
         if (Hidden(SetPackedTexture(0, t, Atlas, "icon_p_1", 450, 100, new Vector2(880f, 340f)), 450))
             m_spriteMap[450].SetSize(0.8f);
         Hidden(SetPackedTexture(0, t, Atlas, "role_athome", 500, 100, new Vector2(150f, 325f)), 500);
@@ -73,6 +75,17 @@ public class InterfaceScreen : Screen
         target.Root.Name = "targetnameTextArea";
         SetTextArea(target, "targetname", 20, 1, 36, new Vector2(800f, 372f), 0, 100, font, TextAlign.k_text_Center);
         target.SetSize(0.65f);
+        return true;
+    }
+
+    private string? _playerIndex;
+
+    public override bool MyFinalize()
+    {
+        SetActive(false);
+        base.MyFinalize();
+        if (_playerIndex is not null) m_resourceManager?.UnloadTexture(_playerIndex, false);
+        _playerIndex = null;
         return true;
     }
 
