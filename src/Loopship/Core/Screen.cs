@@ -771,13 +771,19 @@ public sealed class TextAreaMap : Dictionary<string, TextArea>
 {
     public TextAreaMap() : base(StringComparer.Ordinal) { }
 
+    private Dictionary<string, TextArea>? _missing;
+
     public new TextArea this[string key]
     {
         get
         {
             if (TryGetValue(key, out var t)) return t;
+            _missing ??= new Dictionary<string, TextArea>(StringComparer.Ordinal);
+            if (_missing.TryGetValue(key, out var stand)) return stand;
             DevLog.WriteOnce("text-area:" + key, "no text area named " + key);
-            return new TextArea();
+            stand = new TextArea();
+            _missing[key] = stand;
+            return stand;
         }
         set => base[key] = value;
     }

@@ -334,13 +334,19 @@ public class Sprite2dEffectArg
 /// </summary>
 public sealed class SpriteMap : Dictionary<uint, Sprite2dEffectArg>
 {
+    private Dictionary<uint, Sprite2dEffectArg>? _missing;
+
     public new Sprite2dEffectArg this[uint key]
     {
         get
         {
             if (TryGetValue(key, out var s)) return s;
+            _missing ??= new Dictionary<uint, Sprite2dEffectArg>();
+            if (_missing.TryGetValue(key, out var stand)) return stand;
             DevLog.WriteOnce("sprite-key:" + key, "no sprite at key " + key);
-            return new Sprite2dEffectArg { IsPlaceholder = true };
+            stand = new Sprite2dEffectArg { IsPlaceholder = true };
+            _missing[key] = stand;
+            return stand;
         }
         set => base[key] = value;
     }

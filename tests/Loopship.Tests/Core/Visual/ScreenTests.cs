@@ -45,6 +45,31 @@ public sealed class ScreenTests
         Assert.Equal(effect, Screen.GetEffectType(fadeType));
     }
 
+    [Theory]
+    [InlineData(Setting.Screen.s_Interface, "InterfaceScreenCanvas")]
+    [InlineData(Setting.Screen.s_TitleLoad, "TitleLoadScreenCanvas")]
+    [InlineData(Setting.Screen.s_VoskCaution, "VoskCautionScreenScreenCanvas")]
+    [InlineData(Setting.Screen.s_DataEngineer, "DataEngineerCanvas")]
+    [InlineData(Setting.Screen.s_SexSelect, "SexSelWindowCanvas")]
+    [InlineData(Setting.Screen.s_PS5ActivityLoading, "PS5ActivityLoadingCanvas")]
+    [InlineData(Setting.Screen.s_none, "normalScreenCanvas")]
+    [InlineData((Setting.Screen)53, "normalScreenCanvas")]
+    public void Canvas_names_by_kind(Setting.Screen kind, string name)
+    {
+        Assert.Equal(name, ScreenFactory.CanvasName(kind));
+    }
+
+    [Fact]
+    public void A_missing_sprite_key_gives_the_same_inert_sprite_each_time()
+    {
+        var map = new SpriteMap();
+        var a = map[5];
+        a.SetColorCoeffA(0.5f);
+        Assert.Same(a, map[5]);
+        Assert.True(a.IsPlaceholder);
+        Assert.Empty(map);
+    }
+
     [Fact]
     public void SetScreen_uses_an_explicit_sort_order_and_names_the_canvas()
     {
