@@ -133,7 +133,8 @@ public static class Util
     /// <summary>
     /// Replaces the placeholders "{0}".."{5}" of <paramref name="template"/> by <paramref name="args"/> in one
     /// pass over the template: a value is never searched again, so a name that itself holds "{1}" stays as it
-    /// is. A placeholder without a value (index beyond the arguments, or a null argument) stays unchanged.
+    /// is. A placeholder without a value (index beyond the arguments, or a null argument) stays unchanged. Values are
+    /// names (the player's own among them), so none can open label mark-up (see <see cref="TextArea.EscapePlayerText"/>).
     /// </summary>
     public static string FillPlaceholders(string template, params string?[] args)
     {
@@ -148,7 +149,7 @@ public static class Util
                 int n = template[i + 1] - '0';
                 if (n >= 0 && n <= 5 && n < args.Length && args[n] != null)
                 {
-                    sb.Append(args[n]);
+                    sb.Append(TextArea.EscapePlayerText(args[n]));
                     i += 3;
                     continue;
                 }

@@ -76,6 +76,15 @@ public sealed class TextAreaTests
     }
 
     [Fact]
+    public void A_name_filled_into_a_line_cannot_open_mark_up()
+    {
+        string line = Util.FillPlaceholders("{0} waves. " + O + "Hi" + C, "<color=\"yellow\">Pell</color>");
+        Assert.Equal("\uFF1Ccolor=\"yellow\">Pell\uFF1C/color> waves. " + O + "Hi" + C, line);
+        var lines = TextArea.BreakLines(line, 60, 3, 1);
+        Assert.Equal(line, lines[0]); // only the line's own highlight is a tag
+    }
+
+    [Fact]
     public void Only_the_highlight_tag_is_mark_up_on_a_label()
     {
         string line = "x<color=red>y" + O + "z" + C;
