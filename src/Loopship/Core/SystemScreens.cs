@@ -315,7 +315,11 @@ public class LoadingScreen : Screen
     {
         var gd = mydata;
         var image = gd?.baseData;
-        if (gd is null || image is null) return;
+        if (gd is null || image is null)
+        {
+            DevLog.Write("loading screen: no game-state store with a save image; nothing to hand over");
+            return;
+        }
         if (image.loop != 0)
         {
             if (image.state != 0) gd.loadFlg = true;
