@@ -80,6 +80,9 @@ public class Application : IFrameHandler
             Util.LocalNow = () => platform.Device.Now;
             Util.SeedOverride = platform.RandomSeed;
             m_resourceManager.Scene = platform.Scene;
+            // Pointer events on screen elements follow the input context (off in game-pad mode unless a text field is edited).
+            var scene = platform.Scene;
+            m_controllerContext.UiEventsChanged = on => scene.PointerEventsEnabled = on;
             m_resourceManager.AssetSource = platform.Assets;
             // The touch edition's gestures read the platform's touches (the hosts give the left button as finger 0).
             if (platform.Input is ITouchSource touches) m_controllerContext.TouchSource ??= touches;

@@ -20,8 +20,8 @@ public static class KeyConfig
 
     /// <summary>
     /// The key names in effect for stored names (null or short arrays allowed): a name the key table does not know, or
-    /// one naming a key that an earlier slot already has, gives way to the slot's default. The stored names are not
-    /// changed. Known names keep their stored spelling ("Return" stays "Return").
+    /// one naming a key that an earlier slot already has, gives way to the slot's default, so no two slots share a
+    /// key. The stored names are not changed. Known names keep their stored spelling ("Return" stays "Return").
     /// </summary>
     public static string[] Resolve(IReadOnlyList<string?>? stored)
     {
@@ -41,14 +41,23 @@ public static class KeyConfig
                 keys[i] = KeyNames.Parse(DefaultNames[i]);
             }
         }
-        for (int i = 1; i < SlotCount; i++)
+        // Two slots on one key: the later one takes its default; when that is the other's key too, the other one
+        // takes its default instead. Each change puts a slot on its default and the defaults are distinct, so this
+        // settles within a few rounds with every slot on a key of its own.
+        bool changed = true;
+        while (changed)
         {
-            for (int j = 0; j < i; j++)
+            changed = false;
+            for (int i = 1; i < SlotCount; i++)
             {
-                if (keys[j] != keys[i]) continue;
-                names[i] = DefaultNames[i];
-                keys[i] = KeyNames.Parse(DefaultNames[i]);
-                break;
+                for (int j = 0; j < i; j++)
+                {
+                    if (keys[j] != keys[i]) continue;
+                    int k = keys[i] != KeyNames.Parse(DefaultNames[i]) ? i : j;
+                    names[k] = DefaultNames[k];
+                    keys[k] = KeyNames.Parse(DefaultNames[k]);
+                    changed = true;
+                }
             }
         }
         return names;

@@ -23,15 +23,11 @@ public partial class ResourceManager
 
     /// <summary>
     /// The key name bound to a key-configuration slot 0..6 (<c>pf_keyConfigs</c>). Reads the current store's
-    /// mirror of the options unless replaced; an empty or missing entry gives the slot's default key.
+    /// mirror of the options unless replaced, by the reading the live bindings use (<see cref="KeyConfig.Resolve"/>):
+    /// an empty, unknown or duplicate entry gives the slot's default key, so the text names the key that acts.
     /// </summary>
     public Func<int, string?> KeyConfigSource { get; set; } = static i =>
-    {
-        var keys = Loopship.Game.State.Data.gd?.pf_keyConfigs;
-        string? k = keys != null && (uint)i < (uint)keys.Length ? keys[i] : null;
-        if (!string.IsNullOrEmpty(k)) return k;
-        return (uint)i < (uint)DefaultKeyConfigs.Length ? DefaultKeyConfigs[i] : null;
-    };
+        (uint)i < (uint)KeyConfig.SlotCount ? KeyConfig.Resolve(Loopship.Game.State.Data.gd?.pf_keyConfigs)[i] : null;
 
     // ---- the 22 text tables ----
 

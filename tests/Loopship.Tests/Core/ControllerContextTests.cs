@@ -205,6 +205,9 @@ public sealed class ControllerContextTests : IDisposable
     [InlineData(new[] { "S", "S", "Z", "A", "Q", "E", "C" }, new[] { "S", "W", "Z", "A", "Q", "E", "C" })]  // duplicate
     [InlineData(new[] { "Enter", "Return", "Z", "A", "Q", "E", "C" }, new[] { "Enter", "W", "Z", "A", "Q", "E", "C" })] // same key
     [InlineData(new[] { "Enter" }, new[] { "Enter", "W", "Z", "A", "Q", "E", "C" })] // short array
+    [InlineData(new[] { "Enter", "Z", "Z", "A", "Q", "E", "C" }, new[] { "Enter", "W", "Z", "A", "Q", "E", "C" })] // the other's default
+    [InlineData(new[] { "W", "Enter", "Z", "A", "Q", "E", "C" }, new[] { "W", "Enter", "Z", "A", "Q", "E", "C" })] // swapped: fine
+    [InlineData(new[] { "C", "C", "C", "C", "C", "C", "C" }, new[] { "Enter", "W", "Z", "A", "Q", "E", "C" })]
     public void Stored_key_names_are_validated_against_the_key_table(string[] stored, string[] effective)
         => Assert.Equal(effective, KeyConfig.Resolve(stored));
 

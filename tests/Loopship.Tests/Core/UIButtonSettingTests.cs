@@ -146,4 +146,22 @@ public sealed class UIButtonSettingTests : IDisposable
         Assert.False(c.IsButtonPressed(0));
         Assert.Equal("S", Keys[1]); // the stored name is kept
     }
+
+    [Fact]
+    public void Button_names_in_texts_read_the_keys_as_the_bindings_do()
+    {
+        var gd = Data.gd;
+        var old = gd.pf_keyConfigs;
+        try
+        {
+            Setting.language = 1;
+            gd.pf_keyConfigs = new[] { "Bogus", "Z", "Z", "A", "Q", "E", "Return" };
+            var rm = new ResourceManager();
+            Assert.Equal("Enter key", rm.GetButtonName(0));
+            Assert.Equal("W key", rm.GetButtonName(1)); // Cancel keeps its default Z, so Speak goes back to W
+            Assert.Equal("Z key", rm.GetButtonName(2));
+            Assert.Equal("C key", rm.GetButtonName(6)); // "Return" is Enter, which slot 0 already has
+        }
+        finally { gd.pf_keyConfigs = old; }
+    }
 }
