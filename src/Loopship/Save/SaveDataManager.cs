@@ -658,8 +658,10 @@ public partial class SaveDataManager
             if (value is not Array va || va.Length < ta.Length)
                 throw new SaveFormatException($"member \"{name}\" is shorter than the image needs");
             var et = ta.GetType().GetElementType()!;
-            if (et.IsPrimitive) return;
-            for (int i = 0; i < ta.Length; i++) CheckShape(name, ta.GetValue(i)!, va.GetValue(i));
+            if (et.IsPrimitive || ta.Length == 0) return;
+            // Entries beyond the usual length are kept, so they must be whole records too: a later reset of the
+            // image walks every entry.
+            for (int i = 0; i < va.Length; i++) CheckShape(name, ta.GetValue(Math.Min(i, ta.Length - 1))!, va.GetValue(i));
             return;
         }
         foreach (var f in template.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))

@@ -345,6 +345,29 @@ public class SaveDataManagerTests
         Assert.Equal(SaveLoadFailure.Damaged, m.lastLoadFailure);
     }
 
+    [Theory]
+    [InlineData("s_loveList", "null")]
+    [InlineData("memEventList", "null")]
+    [InlineData("memEventList", "{\"sceneList\":1}")]
+    [InlineData("s_yaku_rireki", "{\"array\":null}")]
+    [InlineData("s_buf", "{}")]
+    public void A_slot_file_with_a_broken_extra_entry_counts_as_damaged_and_later_slots_still_work(string member, string extra)
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        var node = System.Text.Json.Nodes.JsonNode.Parse(SaveJson.Serialize(m.m_saveDataImage))!;
+        node[member]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse(extra));
+        File.WriteAllBytes(dir.Full("save/slot0/auto.data"),
+            Encryptor.Encrypt(GZipCompressor.Compress(BinarySerializer.Serialize(node.ToJsonString()))));
+        var before = m.m_saveDataImage;
+
+        Assert.False(m.LoadSlot(0, "auto.data"));
+        Assert.Equal(SaveLoadFailure.Damaged, m.lastLoadFailure);
+        Assert.Same(before, m.m_saveDataImage);
+        Assert.True(m.CreateNewSlot(1));
+    }
+
     [Fact]
     public void A_damaged_options_file_is_kept_aside_and_start_up_goes_on()
     {
