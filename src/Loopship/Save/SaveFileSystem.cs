@@ -17,6 +17,9 @@ public interface ISaveFileSystem
 
     byte[] ReadAllBytes(string path);
 
+    /// <summary>The length of a file in bytes.</summary>
+    long FileLength(string path);
+
     /// <summary>
     /// Replaces the file atomically: the bytes go to a temporary file in the same directory, are flushed to the disk
     /// and the temporary file is renamed over the target. A failure leaves the old file as it was and no temporary
@@ -75,6 +78,8 @@ public class DiskSaveFileSystem : ISaveFileSystem
     public void CreateDirectory(string path) => Directory.CreateDirectory(GetFullPath(path));
 
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(GetFullPath(path));
+
+    public long FileLength(string path) => new FileInfo(GetFullPath(path)).Length;
 
     public void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {

@@ -3,6 +3,12 @@ namespace Loopship.Save;
 /// <summary>The four layers of a save file in order: JSON text, record stream, gzip, AES.</summary>
 public static class SavePipeline
 {
+    /// <summary>
+    /// Most bytes a save file can hold: the inflate cap with room for the gzip and cipher overhead of data that does
+    /// not compress. A longer file is refused before it is read.
+    /// </summary>
+    public const long MaxFileBytes = GZipCompressor.MaxInflatedBytes + 1024 * 1024;
+
     /// <summary>The file bytes of an image.</summary>
     public static byte[] Encode<T>(T image) where T : class
     {

@@ -369,6 +369,28 @@ public class SaveDataManagerTests
     }
 
     [Fact]
+    public void A_file_too_long_to_be_a_save_file_is_refused_without_reading_it()
+    {
+        using var dir = new TempDir();
+        var fs = new CountingFileSystem(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(fs);
+        Assert.True(m.CreateNewSlot(0));
+        string auto = dir.Full("save/slot0/auto.data");
+        using (var f = new FileStream(auto, FileMode.Create)) f.SetLength(SavePipeline.MaxFileBytes + 16);
+        string setting = dir.Full("save/setting/setting.data");
+        using (var f = new FileStream(setting, FileMode.Create)) f.SetLength(SavePipeline.MaxFileBytes + 16);
+        fs.Reads = 0;
+
+        Assert.False(m.LoadSlot(0, "auto.data"));
+        Assert.Equal(SaveLoadFailure.Damaged, m.lastLoadFailure);
+        Assert.False(m.LoadPrefData());
+        Assert.Equal(SaveLoadFailure.Damaged, m.prefLoadFailure);
+        Assert.Equal(0, fs.Reads);
+        Assert.Equal(SavePipeline.MaxFileBytes + 16, new FileInfo(auto).Length);
+        Assert.True(File.Exists(dir.Full("save/setting/setting.data.damaged")));
+    }
+
+    [Fact]
     public void A_damaged_options_file_is_kept_aside_and_start_up_goes_on()
     {
         using var dir = new TempDir();

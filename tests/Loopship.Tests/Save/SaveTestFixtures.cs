@@ -86,3 +86,21 @@ public static class SaveFixture
         return m;
     }
 }
+
+/// <summary>A file layer that passes everything to another and counts the whole-file reads.</summary>
+public sealed class CountingFileSystem(ISaveFileSystem inner) : ISaveFileSystem
+{
+    public int Reads;
+    public string Root => inner.Root;
+    public bool FileExists(string path) => inner.FileExists(path);
+    public bool DirectoryExists(string path) => inner.DirectoryExists(path);
+    public void CreateDirectory(string path) => inner.CreateDirectory(path);
+    public byte[] ReadAllBytes(string path) { Reads++; return inner.ReadAllBytes(path); }
+    public long FileLength(string path) => inner.FileLength(path);
+    public void WriteAllBytes(string path, ReadOnlySpan<byte> data) => inner.WriteAllBytes(path, data);
+    public void DeleteFile(string path) => inner.DeleteFile(path);
+    public void DeleteDirectory(string path) => inner.DeleteDirectory(path);
+    public void Move(string from, string to) => inner.Move(from, to);
+    public IReadOnlyList<string> ListFiles(string directory) => inner.ListFiles(directory);
+    public IReadOnlyList<string> ListDirectories(string directory) => inner.ListDirectories(directory);
+}
