@@ -65,6 +65,7 @@ internal static unsafe class DesktopHost
             game.Start();
             if (options.OverlayText is not null) AddOverlay(scene, options.OverlayText);
             int frames = 0, fps = 60;
+            bool demoPending = options.Demo is not null;
             var stats = options.FrameStatsFrom is { } statsFrom ? new FrameStats(statsFrom) : null;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && (options.Frames is null || frames < options.Frames))
             {
@@ -76,6 +77,7 @@ internal static unsafe class DesktopHost
                 frames++;
                 stats?.Begin(frames);
                 if (frames == options.StressFrom) game.m_scriptParser?.SetScreen(new StressScreen { Typing = true }, 1000, false);
+                if (demoPending) demoPending = !DialogueDemo.TryStart(game);
 
                 var fit = CameraResizer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 keys.Gather(input, fit);

@@ -65,7 +65,12 @@ public static class Program
         Configure(host.Platform, options);
         var game = Application.CreateDefault();
         host.Start(game);
-        host.Run(options.Frames!.Value);
+        bool demoPending = options.Demo is not null;
+        for (int i = 0; i < options.Frames!.Value && !host.Host.QuitRequested; i++)
+        {
+            if (demoPending) demoPending = !DialogueDemo.TryStart(game);
+            host.RunFrame();
+        }
         host.Stop();
         return 0;
     }

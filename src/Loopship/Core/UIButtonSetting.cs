@@ -58,14 +58,26 @@ public sealed class UIButtonSetting
 
     private static bool KeyboardMode => Loopship.Game.State.Data.gd.pf_uiMode == 0;
 
+    private Vector2 _anchored;
+
+    /// <summary>
+    /// Places the label at its anchored position: measured from the button's centre (x right, y up), the way a child
+    /// of a button is anchored.
+    /// </summary>
+    private void Anchor()
+    {
+        if (keyText is null) return;
+        keyText.Position = _owner.Size * 0.5f + new Vector2(_anchored.X, -_anchored.Y);
+    }
+
     private TextNode MakeLabel(float w, float h, Vector2 pivot, Vector2 at, float maxSize)
     {
+        _anchored = at;
         var t = new TextNode("buttonIcon")
         {
             Active = false,
             Size = new Vector2(w, h),
             Pivot = pivot,
-            Position = at,
             Font = "default",
             AutoSize = true,
             MinFontSize = 9f,
@@ -74,6 +86,8 @@ public sealed class UIButtonSetting
             RaycastTarget = false,
         };
         _owner.AddChild(t);
+        keyText = t;
+        Anchor();
         return t;
     }
 
@@ -91,7 +105,7 @@ public sealed class UIButtonSetting
         actionName = _actionName ?? "";
         m_scriptParser = _scriptParser;
         FillSlots();
-        keyText = MakeLabel(_w, _h, Vector2.Zero, new Vector2(_x, -_y), 20f);
+        keyText = MakeLabel(_w, _h, Vector2.Zero, new Vector2(_x, _y), 20f);
         Place(Placement.TopCenter);
         string text = actionName switch
         {
@@ -120,20 +134,21 @@ public sealed class UIButtonSetting
             2 => (setting ? 1.8f : 0.74f, -0.5f),
             _ => (0f, 0f),
         };
-        keyText = MakeLabel(50f, 27.6f, new Vector2(0.5f, 0.5f), new Vector2(x, -y), 24f);
+        keyText = MakeLabel(50f, 27.6f, new Vector2(0.5f, 0.5f), new Vector2(x, y), 24f);
         keyText.Color = new ColorF(0.5f, 0.5f, 0.5f, 1f);
         Place(Placement.MiddleCenter);
         keyText.Text = SlotKeyName(actionName);
         keyText.Active = Util.IsGooglePlayGamesPC() && KeyboardMode;
     }
 
-    /// <summary>The anchored position of the label in the owner's units, as given (y up).</summary>
-    public Vector2 AnchoredPosition => keyText is null ? Vector2.Zero : new Vector2(keyText.Position.X, -keyText.Position.Y);
+    /// <summary>The anchored position of the label from the button's centre, as given (y up).</summary>
+    public Vector2 AnchoredPosition => keyText is null ? Vector2.Zero : _anchored;
 
     /// <summary>Refreshes text, placement and visibility after a mode change or a rebinding.</summary>
     public void ChangeButtonIcon()
     {
         if (keyText is null) return;
+        Anchor();
         if (actionName == "Menu") keyText.Text = "Esc";
         else
         {

@@ -172,7 +172,8 @@ public class YesNoDialogScreen : Screen, IDialogScreen
         if (m_spriteMap.TryGetValue(0, out var window))
         {
             if (n >= 4) window.SetSizeInDisplayY(window.GetSizeInDisplay().Y + 40f * n - 120f);
-            window.Node.SiblingIndex = 1;
+            // Under the message and the buttons: the window is drawn first of the dialog's own objects.
+            window.Node.SiblingIndex = 0;
             window.SetVisible(true);
         }
         state = 1;

@@ -164,4 +164,14 @@ public sealed class UIButtonSettingTests : IDisposable
         }
         finally { gd.pf_keyConfigs = old; }
     }
+
+    [Fact]
+    public void A_label_is_anchored_from_the_buttons_centre_with_y_up()
+    {
+        var button = new SceneNode("button") { Size = new Vector2(150f, 110f) };
+        var hint = new UIButtonSetting(button);
+        hint.Initialize("Submit", _sp, -66f, -15f, 45f, 23f);
+        Assert.Equal(new Vector2(9f, 70f), hint.keyText!.Position); // the lower left of the button
+        Assert.Same(button, hint.keyText.Parent);
+    }
 }

@@ -17,6 +17,7 @@ public sealed class HostOptions
         "  --stress N            from frame N, a screen of 200 sprites and 20 typing text areas lies over the game\n" +
         "  --frame-stats N       from frame N on, measure each frame's work and allocation; print a summary at the end\n" +
         "  --overlay-text TEXT   lay TEXT (\\n between lines) over the game in a text area: a glyph check\n" +
+        "  --demo dialogue       after the start-up, a dialogue line with portrait and name plate and a yes/no dialog\n" +
         "  --input FILE          scripted input: '<frame> down|up|tap <Key>', '<frame> click <x> <y>', '<frame> text <chars>'\n" +
         "  --data-dir DIR        the persistent data directory (saves and options)\n" +
         "  --language ja|en|zh   use this language instead of the device's\n" +
@@ -37,6 +38,8 @@ public sealed class HostOptions
     public string? OverlayText { get; private set; }
     /// <summary>Frames to capture on the way (--screenshot-at), in the order given.</summary>
     public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; private set; } = Array.Empty<(int, string)>();
+    /// <summary>A demo scene to play once the start-up is over (--demo); null for none.</summary>
+    public string? Demo { get; private set; }
     public string? InputFile { get; private set; }
     public string? DataDir { get; private set; }
     /// <summary>0 Japanese, 1 English, 2 Chinese, or null for the device's language.</summary>
@@ -138,6 +141,11 @@ public sealed class HostOptions
                         if (name == "--stress") o.StressFrom = f; else o.FrameStatsFrom = f;
                         break;
                     }
+                case "--demo":
+                    o.Demo = Value();
+                    if (o.Demo != Loopship.Core.DialogueDemo.Name)
+                        return Fail(out error, $"--demo knows one scene: {Loopship.Core.DialogueDemo.Name}");
+                    break;
                 case "--overlay-text":
                     o.OverlayText = Value()?.Replace("\\n", "\n", StringComparison.Ordinal);
                     if (string.IsNullOrEmpty(o.OverlayText)) return Fail(out error, "--overlay-text needs a text");

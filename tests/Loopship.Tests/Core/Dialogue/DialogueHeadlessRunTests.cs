@@ -164,4 +164,37 @@ public sealed class DialogueHeadlessRunTests : IDisposable
             host.Stop();
         }
     }
+
+    [Fact]
+    public void The_dialogue_demo_plays_its_line_dialog_and_reply_on_scripted_keys()
+    {
+        var host = new HeadlessHost(new DirectoryStorage(_dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
+            DeviceLanguage.English, Edition.Desktop, InputScript.Parse("440 tap Enter\n500 tap Z\n"));
+        host.Platform.RandomSeed = 1;
+        AndroidManager.SetInstance(new AndroidManager(host.Games));
+        var app = Application.CreateDefault();
+        host.Start(app);
+        try
+        {
+            bool pending = true, line = false, dialog = false, reply = false;
+            for (int i = 0; i < 640; i++)
+            {
+                if (pending) pending = !DialogueDemo.TryStart(app);
+                host.RunFrame();
+                foreach (ref readonly var c in host.LastFrame.Commands)
+                {
+                    if (c.Kind != DrawKind.Text) continue;
+                    line |= c.Text == DialogueDemo.FirstLine;
+                    dialog |= c.Text == DialogueDemo.Question && c.Layer.Name == "YesNoDialogScreenCanvas60400";
+                    reply |= c.Text == "Then we stop here.";
+                }
+            }
+            Assert.False(pending);
+            Assert.True(line && dialog && reply, $"line {line}, dialog {dialog}, reply {reply}");
+        }
+        finally
+        {
+            host.Stop();
+        }
+    }
 }

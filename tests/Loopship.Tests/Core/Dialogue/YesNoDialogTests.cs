@@ -128,7 +128,7 @@ public sealed class YesNoDialogTests : IDisposable
         var window = d.m_spriteMap[0];
         Assert.Equal(new Vector2(193f, windowY), window.GetDisplayOffset());
         Assert.True(window.GetVisible());
-        Assert.Equal(1, window.Node.SiblingIndex);
+        Assert.Equal(0, window.Node.SiblingIndex);
         float height = window.GetSizeInDisplay().Y;
         PastGuard();
         Press(0);

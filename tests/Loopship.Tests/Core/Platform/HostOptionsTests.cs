@@ -47,9 +47,15 @@ public class HostOptionsTests
     [InlineData(new[] { "--trace=yes" }, "takes no value")]
     [InlineData(new[] { "--fullscreen" }, "unknown option")]
     [InlineData(new[] { "frames" }, "unexpected argument")]
+    [InlineData(new[] { "--demo", "title" }, "--demo knows one scene")]
+    [InlineData(new[] { "--demo" }, "--demo knows one scene")]
     public void BadArgumentListsAreRefusedWithAMessage(string[] args, string expected)
     {
         Assert.Null(HostOptions.Parse(args, out var error));
         Assert.Contains(expected, error);
     }
+
+    [Fact]
+    public void The_dialogue_demo_is_named_by_its_option()
+        => Assert.Equal("dialogue", HostOptions.Parse(new[] { "--demo", "dialogue" }, out _)!.Demo);
 }
