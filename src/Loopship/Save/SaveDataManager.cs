@@ -227,7 +227,7 @@ public partial class SaveDataManager
                 prefLoadFailure = SaveLoadFailure.Missing;
                 return false;
             }
-            read = SavePipeline.Decode<PrefDataFileImage>(ReadSaveFile(SettingPath));
+            read = SavePipeline.Decode<PrefDataFileImage>(_fs.ReadAllBytes(SettingPath));
         }
         catch (SaveFormatException e)
         {
@@ -249,14 +249,6 @@ public partial class SaveDataManager
         FillMissingOptions(read);
         m_prefDataImage = read;
         return true;
-    }
-
-    // All bytes of a save file; one too long to be a save file is refused before anything is read into memory.
-    private byte[] ReadSaveFile(string path)
-    {
-        if (_fs.FileLength(path) > SavePipeline.MaxFileBytes)
-            throw new SaveFormatException("the file is too long to be a save file");
-        return _fs.ReadAllBytes(path);
     }
 
     // An options file from an older build, or one edited by hand, may lack members or hold short arrays: fill what
@@ -522,7 +514,7 @@ public partial class SaveDataManager
         SaveDataFileImage read;
         try
         {
-            read = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(SlotFile(slotId, fileName)));
+            read = SavePipeline.Decode<SaveDataFileImage>(_fs.ReadAllBytes(SlotFile(slotId, fileName)));
             CheckImageShape(read);
         }
         catch (Exception e) when (e is SaveFormatException || IsFileSystemError(e))

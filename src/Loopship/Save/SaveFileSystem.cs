@@ -15,10 +15,11 @@ public interface ISaveFileSystem
     /// <summary>Creates the directory and its parents; nothing when it exists.</summary>
     void CreateDirectory(string path);
 
+    /// <summary>
+    /// All bytes of a file; <see cref="SaveFormatException"/> for one longer than <see cref="SavePipeline.MaxFileBytes"/>
+    /// (or a device that reads without end), which is refused before it fills memory.
+    /// </summary>
     byte[] ReadAllBytes(string path);
-
-    /// <summary>The length of a file in bytes.</summary>
-    long FileLength(string path);
 
     /// <summary>
     /// Replaces the file atomically: the bytes go to a temporary file in the same directory, are flushed to the disk
@@ -77,9 +78,30 @@ public class DiskSaveFileSystem : ISaveFileSystem
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(GetFullPath(path));
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(GetFullPath(path));
+    public byte[] ReadAllBytes(string path) => ReadBounded(GetFullPath(path), SavePipeline.MaxFileBytes);
 
-    public long FileLength(string path) => new FileInfo(GetFullPath(path)).Length;
+    /// <summary>All bytes of a file on disk, refusing more than <paramref name="max"/> bytes without reading them all.</summary>
+    internal static byte[] ReadBounded(string fullPath, long max)
+    {
+        using var fs = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        if (fs.CanSeek)
+        {
+            long length = fs.Length;
+            if (length > max) throw new SaveFormatException("the file is too long to be a save file");
+            var data = new byte[length];
+            fs.ReadExactly(data);
+            return data;
+        }
+        using var ms = new MemoryStream();
+        var piece = new byte[64 * 1024];
+        int read;
+        while ((read = fs.Read(piece, 0, piece.Length)) > 0)
+        {
+            if (ms.Length + read > max) throw new SaveFormatException("the file is too long to be a save file");
+            ms.Write(piece, 0, read);
+        }
+        return ms.ToArray();
+    }
 
     public void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {

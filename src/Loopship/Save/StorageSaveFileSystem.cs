@@ -13,8 +13,7 @@ public sealed class StorageSaveFileSystem : ISaveFileSystem
     public bool FileExists(string path) => _storage.FileExists(path);
     public bool DirectoryExists(string path) => _storage.DirectoryExists(path);
     public void CreateDirectory(string path) => _storage.CreateDirectory(path);
-    public byte[] ReadAllBytes(string path) => _storage.ReadAllBytes(path);
-    public long FileLength(string path) => new FileInfo(_storage.GetFullPath(path)).Length;
+    public byte[] ReadAllBytes(string path) => DiskSaveFileSystem.ReadBounded(_storage.GetFullPath(path), SavePipeline.MaxFileBytes);
     public void WriteAllBytes(string path, ReadOnlySpan<byte> data) => _storage.WriteAllBytes(path, data);
     public void DeleteFile(string path) => _storage.DeleteFile(path);
     /// <summary>Every file directly in the directory, the temporary files of interrupted writes included (start-up

@@ -369,7 +369,7 @@ public class SaveDataManagerTests
     }
 
     [Fact]
-    public void A_file_too_long_to_be_a_save_file_is_refused_without_reading_it()
+    public void A_file_too_long_to_be_a_save_file_is_refused_without_reading_it_into_memory()
     {
         using var dir = new TempDir();
         var fs = new CountingFileSystem(new DiskSaveFileSystem(dir.Path));
@@ -385,9 +385,29 @@ public class SaveDataManagerTests
         Assert.Equal(SaveLoadFailure.Damaged, m.lastLoadFailure);
         Assert.False(m.LoadPrefData());
         Assert.Equal(SaveLoadFailure.Damaged, m.prefLoadFailure);
-        Assert.Equal(0, fs.Reads);
+        Assert.Equal(0, fs.ReadBytes);
         Assert.Equal(SavePipeline.MaxFileBytes + 16, new FileInfo(auto).Length);
         Assert.True(File.Exists(dir.Full("save/setting/setting.data.damaged")));
+    }
+
+    [SkippableFact]
+    public void A_slot_file_linked_to_an_endless_device_is_damaged_after_a_bounded_read()
+    {
+        Skip.IfNot(File.Exists("/dev/zero"), "no /dev/zero here");
+        using var dir = new TempDir();
+        var fs = new CountingFileSystem(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(fs);
+        Assert.True(m.CreateNewSlot(0));
+        string auto = dir.Full("save/slot0/auto.data");
+        File.Delete(auto);
+        try { File.CreateSymbolicLink(auto, "/dev/zero"); }
+        catch (IOException) { return; }
+        catch (UnauthorizedAccessException) { return; }
+        fs.Reads = 0;
+
+        Assert.False(m.LoadSlot(0, "auto.data"));
+        Assert.Equal(SaveLoadFailure.Damaged, m.lastLoadFailure);
+        Assert.True(fs.ReadBytes <= SavePipeline.MaxFileBytes);
     }
 
     [Fact]

@@ -91,12 +91,18 @@ public static class SaveFixture
 public sealed class CountingFileSystem(ISaveFileSystem inner) : ISaveFileSystem
 {
     public int Reads;
+    public long ReadBytes;
     public string Root => inner.Root;
     public bool FileExists(string path) => inner.FileExists(path);
     public bool DirectoryExists(string path) => inner.DirectoryExists(path);
     public void CreateDirectory(string path) => inner.CreateDirectory(path);
-    public byte[] ReadAllBytes(string path) { Reads++; return inner.ReadAllBytes(path); }
-    public long FileLength(string path) => inner.FileLength(path);
+    public byte[] ReadAllBytes(string path)
+    {
+        Reads++;
+        byte[] data = inner.ReadAllBytes(path);
+        ReadBytes += data.Length;
+        return data;
+    }
     public void WriteAllBytes(string path, ReadOnlySpan<byte> data) => inner.WriteAllBytes(path, data);
     public void DeleteFile(string path) => inner.DeleteFile(path);
     public void DeleteDirectory(string path) => inner.DeleteDirectory(path);
