@@ -407,10 +407,11 @@ public partial class SaveDataManager
         m_prefDataImage.usedSlot[slotId] = true;
         if (SaveData(0)) return true;
 
-        // The first save failed: the slot stays unused and what was made of it is removed.
+        // The first save failed: the slot stays unused and the directory made for it is removed. A directory that was
+        // there before is not this operation's to remove: it is left with whatever it held.
         m_prefDataImage.usedSlot[slotId] = false;
         m_prefDataImage.slotParam[slotId].detail = "";
-        TryFs(() => _fs.DeleteDirectory(SlotDirectory(slotId)), "remove a partial slot directory");
+        if (!existed) TryFs(() => _fs.DeleteDirectory(SlotDirectory(slotId)), "remove a partial slot directory");
         isSaving = false;
         return false;
     }

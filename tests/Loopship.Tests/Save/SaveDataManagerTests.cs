@@ -175,6 +175,24 @@ public class SaveDataManagerTests
     }
 
     [Fact]
+    public void A_failed_new_game_leaves_files_that_were_in_the_slot_directory_before()
+    {
+        using var dir = new TempDir();
+        var fs = new FaultyDiskFileSystem(dir.Path);
+        var m = SaveFixture.NewManager(fs);
+        Directory.CreateDirectory(dir.Full("save/slot1/past"));
+        File.WriteAllText(dir.Full("save/slot1/past/0320.data"), "older");
+        File.WriteAllText(dir.Full("save/slot1/notes.txt"), "mine");
+        fs.FailAfterBytes = 10;
+        fs.FailWhen = name => name == "0100.data";
+
+        Assert.False(m.CreateNewSlot(1));
+        Assert.False(m.IsSlotExist(1));
+        Assert.Equal("older", File.ReadAllText(dir.Full("save/slot1/past/0320.data")));
+        Assert.Equal("mine", File.ReadAllText(dir.Full("save/slot1/notes.txt")));
+    }
+
+    [Fact]
     public void Deleting_a_slot_removes_its_directory_and_keeps_the_achievements()
     {
         using var dir = new TempDir();
