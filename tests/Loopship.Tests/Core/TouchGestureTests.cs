@@ -130,4 +130,29 @@ public sealed class TouchGestureTests : IDisposable
         Frame(P(1, TouchPhase.Moved, 0, 100));
         Assert.False(_c.IsTouchSwipeUP());
     }
+
+    [Fact]
+    public void A_touch_effect_started_in_frame_f_is_gone_in_frame_f_plus_4()
+    {
+        var old = TaskHost.Current;
+        var host = new TaskHost();
+        TaskHost.Current = host;
+        try
+        {
+            var parent = new Loopship.Core.Platform.SceneNode("canvas");
+            var node = parent.AddChild(new Loopship.Core.Platform.SceneNode("touch"));
+            var effect = new TouchEffect(node);
+            effect.Start(); // frame F
+            host.Step();
+            var alive = new List<bool>();
+            for (int f = 1; f <= 4; f++)
+            {
+                host.Step();
+                alive.Add(node.Parent is not null);
+            }
+            Assert.Equal(new[] { true, true, true, false }, alive);
+            Assert.True(effect.IsDestroyed);
+        }
+        finally { TaskHost.Current = old; }
+    }
 }
