@@ -233,23 +233,28 @@ public partial class SaveDataManager
         {
             DevLog.Write("save: the options file cannot be decoded (" + e.Message + "); it is kept aside and defaults are used");
             prefLoadFailure = SaveLoadFailure.Damaged;
-            TryFs(() =>
-            {
-                _fs.DeleteFile(DamagedSettingPath);
-                _fs.Move(SettingPath, DamagedSettingPath);
-            }, "keep the damaged options file aside");
+            KeepOptionsAside();
             return false;
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            DevLog.Write("save: the options file cannot be read: " + e.GetType().Name + "; defaults are used");
+            // A file that cannot be read now may still be sound: it is kept aside too, so that the defaults written
+            // next never replace it.
+            DevLog.Write("save: the options file cannot be read: " + e.GetType().Name + "; it is kept aside and defaults are used");
             prefLoadFailure = SaveLoadFailure.Damaged;
+            KeepOptionsAside();
             return false;
         }
         FillMissingOptions(read);
         m_prefDataImage = read;
         return true;
     }
+
+    private void KeepOptionsAside() => TryFs(() =>
+    {
+        _fs.DeleteFile(DamagedSettingPath);
+        _fs.Move(SettingPath, DamagedSettingPath);
+    }, "keep the damaged options file aside");
 
     // An options file from an older build, or one edited by hand, may lack members or hold short arrays: fill what
     // is missing with defaults and keep every value that is there.

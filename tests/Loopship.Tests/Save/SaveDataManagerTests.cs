@@ -449,6 +449,23 @@ public class SaveDataManagerTests
     }
 
     [Fact]
+    public void An_options_file_that_cannot_be_read_is_kept_aside_not_replaced()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(2));
+        m.m_prefDataImage.pf_achievements[7] = 1;
+        Assert.True(m.SaveData(2));
+        byte[] good = File.ReadAllBytes(dir.Full("save/setting/setting.data"));
+
+        var failing = new CountingFileSystem(new DiskSaveFileSystem(dir.Path)) { FailRead = p => p.EndsWith("setting.data") };
+        var again = SaveFixture.NewManager(failing);
+        Assert.Equal(SaveLoadFailure.Damaged, again.prefLoadFailure);
+        Assert.True(again.IsSlotExist(2));
+        Assert.Equal(good, File.ReadAllBytes(dir.Full("save/setting/setting.data.damaged")));
+    }
+
+    [Fact]
     public void An_options_file_without_key_bindings_gets_the_defaults()
     {
         using var dir = new TempDir();

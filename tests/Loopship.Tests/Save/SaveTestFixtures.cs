@@ -92,6 +92,8 @@ public sealed class CountingFileSystem(ISaveFileSystem inner) : ISaveFileSystem
 {
     public int Reads;
     public long ReadBytes;
+    /// <summary>When set, a read of a path it accepts fails as the disk would.</summary>
+    public Func<string, bool>? FailRead;
     public string Root => inner.Root;
     public bool FileExists(string path) => inner.FileExists(path);
     public bool DirectoryExists(string path) => inner.DirectoryExists(path);
@@ -99,6 +101,7 @@ public sealed class CountingFileSystem(ISaveFileSystem inner) : ISaveFileSystem
     public byte[] ReadAllBytes(string path)
     {
         Reads++;
+        if (FailRead?.Invoke(path) == true) throw new IOException("injected read failure");
         byte[] data = inner.ReadAllBytes(path);
         ReadBytes += data.Length;
         return data;
