@@ -18,7 +18,9 @@ public class SaveBench
         _manager.Initialize();
         _manager.CreateNewSlot(0);
         FillLateLoop(_manager.m_saveDataImage);
-        _manager.SaveData(0);
+        // Saved once and loaded back, so the store holds the fifteen seats the timed save packs.
+        if (!_manager.SaveData(0) || !_manager.LoadSlot(0, "auto.data"))
+            throw new InvalidOperationException("the late-loop image does not save and load back: " + _manager.m_gameData.lastLoadError);
     }
 
     [GlobalCleanup]
@@ -37,6 +39,7 @@ public class SaveBench
         img.day = 14;
         img.state = 20;
         img.totalNum = 15;
+        for (int i = 0; i < 15; i++) img.s_id[i] = (byte)i;
         img.sce_all_flg = 0xFFFF_0000_FFFF_00A0UL;
         for (int i = 0; i < 200; i++) { img.sce_ind_flg[i] = (ushort)rng.Next(65536); img.sce_ind_harapeko[i] = (ushort)rng.Next(65535); }
         foreach (var m in new[] { img.s_loveList, img.s_inside_trust, img.s_inside_knowTable, img.s_inside_rate, img.s_persona_trust,
