@@ -8,6 +8,36 @@ namespace Loopship.Tests.Game.Rules;
 public class CountsTests
 {
     [Theory]
+    [InlineData(new[] { 5, 5, 5, 5, 5, 5 }, 0, 2)] // nobody claims: both hostile persons are crew claimers beyond the count
+    [InlineData(new[] { 5, 1, 5, 1, 5, 5 }, 1, 1)] // the AC adherent claims engineer too
+    [InlineData(new[] { 5, 1, 1, 1, 5, 5 }, 2, 0)]
+    public void Lie_counts_are_the_claimers_beyond_each_roles_holders(int[] claims, int engLiars, int crewLiars)
+    {
+        // Seats: 0 crew, 1 engineer, 2 Kelmir, 3 AC adherent, 4 crew, 5 crew.
+        using var f = new RulesFixture(5, 1, 7, 6, 5, 5);
+        for (int s = 0; s < claims.Length; s++) f[s].p_yaku = claims[s];
+        Ravud.MakeTLerNum(f.G);
+        Assert.Equal(engLiars, f.G.yakuLieNum[1]);
+        Assert.Equal(crewLiars, f.G.yakuLieNum[5]);
+        Assert.Equal(0, f.G.yakuLieNum[7]);
+    }
+
+    [Theory]
+    [InlineData(65530, 10, 65535)]
+    [InlineData(3, -5, 0)]
+    [InlineData(100, 1, 101)]
+    public void Buf_counters_saturate_instead_of_wrapping(int start, int delta, int expected)
+    {
+        using var f = new RulesFixture(5, 1, 7, 5);
+        f[1].buf[8] = (ushort)start;
+        Ravud.AddBufCounter(1, 8, delta);
+        Assert.Equal(expected, f[1].buf[8]);
+        Ravud.AddBufCounter(-1, 8, delta); // not a seat: ignored
+        Ravud.AddBufCounter(1, 999, delta); // not an entry: ignored
+        Assert.Equal(expected, f[1].buf[8]);
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 0)]
     [InlineData(2, 0)]

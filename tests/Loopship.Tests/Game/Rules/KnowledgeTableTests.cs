@@ -210,4 +210,36 @@ public class ConsistencyTests
         Assert.Equal(2, Ravud.CheckRavudOrElse(2));
         Assert.Equal(6, Ravud.CheckRavudOrElse(0)); // certainly not a Kelmir now, nothing else known
     }
+    [Theory]
+    [InlineData(false, 1)] // one certain non-Kelmir engineer claimer: nothing beyond the true count
+    [InlineData(true, 2)]  // a second one is a liar beyond the count and uses up the AC adherent
+    public void CheckRavudOrElse_names_the_undecided_Kelmir_once_cleared_liars_use_up_the_others(bool secondCleared, int expected)
+    {
+        // Seats: 0 crew, 1 engineer, 2 Kelmir, 3 AC adherent, 4 crew, 5 crew; 1 and 3 claim engineer.
+        using var f = new RulesFixture(5, 1, 7, 6, 5, 5);
+        var g = f.G;
+        g.chara[1].p_yaku = 1;
+        g.chara[3].p_yaku = 1;
+        Ravud.IsNotY(7, 1, g.knowTable);
+        if (secondCleared) Ravud.IsNotY(7, 3, g.knowTable);
+        g.rateTbl.Clear();
+        Ravud.AddRateTable(g.rateTbl, g.knowTable, 1f);
+        Assert.Equal(expected, Ravud.CheckRavudOrElse(2));
+        Assert.Equal(6, Ravud.CheckRavudOrElse(1)); // certainly not a Kelmir, nothing else known
+    }
+
+    [Theory]
+    [InlineData(1, 0b1001, true)]  // the engineer slot belongs to a claimer: only the crew slots count
+    [InlineData(5, 0b1001, false)] // the engineer presents as crew: its slot counts too
+    [InlineData(5, 0b1011, true)]
+    public void CheckNotTrue_for_a_crew_presenter_counts_the_human_slots_of_crew_presenters(int engPublic, int slotsExcluded, bool expected)
+    {
+        // Seats: 0 crew, 1 engineer, 2 Kelmir, 3 crew; seat 2 presents as crew.
+        using var f = new RulesFixture(5, 1, 7, 5);
+        f.G.chara[1].p_yaku = engPublic;
+        var t = new List<ushort> { 0, 0, 0, 0 };
+        for (int s = 0; s < 4; s++)
+            if ((slotsExcluded >> s & 1) != 0) t[s] |= 1 << 2;
+        Assert.Equal(expected, Ravud.CheckNotTrue(t, 2, -1));
+    }
 }

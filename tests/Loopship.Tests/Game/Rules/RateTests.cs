@@ -155,4 +155,38 @@ public class RateTests
         f.Rebuild();
         Assert.True(f.G.rateError);
     }
+    [Theory]
+    [InlineData(-1, 0.5f, false, false)] // nothing wrong
+    [InlineData(4, 0.5f, true, false)]   // a crew member declared a liar
+    [InlineData(4, 0f, false, false)]    // a crew member whose claim the public finds impossible
+    [InlineData(2, 1f, false, false)]    // a Kelmir whose crew claim the public finds certain
+    [InlineData(2, 1f, false, true)]     // the same Kelmir presenting as a Kelmir is no fault
+    public void CheckRate_finds_a_conclusion_against_the_true_roles(int seat, float rate, bool liar, bool presentsKelmir)
+    {
+        // Seats: 0 crew, 1 engineer, 2 Kelmir, 3 crew, 4 crew.
+        using var f = new RulesFixture(5, 1, 7, 5, 5);
+        var g = f.G;
+        for (int s = 0; s < f.N; s++) g.rate[s] = 0.5f;
+        bool expected = seat >= 0 && !presentsKelmir;
+        if (seat >= 0)
+        {
+            g.rate[seat] = rate;
+            if (liar) g.madedPerson |= (ushort)(1 << seat);
+            if (presentsKelmir) f[seat].p_yaku = 7;
+        }
+        Assert.Equal(expected, Ravud.CheckRate(g));
+    }
+
+    [Fact]
+    public void CheckRate_spares_the_scripted_player()
+    {
+        // The player is a Kelmir shown as crew by a tutorial loop.
+        using var f = new RulesFixture(7, 1, 5, 5, 5);
+        var g = f.G;
+        for (int s = 0; s < f.N; s++) g.rate[s] = 0.5f;
+        g.rate[0] = 1f;
+        Assert.True(Ravud.CheckRate(g));
+        g.baseData.sce_flg |= 0x80UL;
+        Assert.False(Ravud.CheckRate(g));
+    }
 }
