@@ -253,7 +253,7 @@ public class Screen
             float t = m_fadeTime > 0f ? Math.Min(1f, m_fadeTimeCount / m_fadeTime) : 1f;
             m_alphaCoeff = m_fadeOld + (m_fadeNew - m_fadeOld) * t;
             if (!(m_fadeTime > 0f) || m_fadeTimeCount >= m_fadeTime) EndFade();
-            ApplyAlpha(perFrame: true);
+            else ApplyAlpha(perFrame: true);
         }
 
         // 3. Clip animation.
@@ -513,11 +513,9 @@ public class Screen
             fadeMaterial.SetFloat("_EffectVal", m_alphaCoeff);
             fadeMaterial.SetTexture("_SubTex", null);
         }
-        if (GetEffectType(m_fadeType) == 0)
-        {
-            SetGroupAlpha(directFade, m_alphaCoeff);
-            directFade = false;
-        }
+        // The frame's one application of the final alpha, still through the group the fade drove.
+        ApplyAlpha(perFrame: true);
+        if (GetEffectType(m_fadeType) == 0) directFade = false;
     }
 
     private void ReleaseEffectSlot()
@@ -535,6 +533,7 @@ public class Screen
     /// <summary>Ends a fade's side effects at once (the cross-fade wait calls it when it cuts a fade short).</summary>
     public void SetFadeFinish()
     {
+        bool own = directFade;
         directFade = false;
         if (m_effectFade)
         {
@@ -547,6 +546,9 @@ public class Screen
             fadeMaterial.SetInt("_Type", m_fadeType);
             fadeMaterial.SetFloat("_EffectVal", m_alphaCoeff);
             fadeMaterial.SetTexture("_SubTex", null);
+            // A plain material draws the picture as it is: the group now carries the alpha the material carried, as
+            // at the natural end of a fade, so a fade-out cut short stays out.
+            if (m_fadeType == 0) SetGroupAlpha(own, m_alphaCoeff);
         }
     }
 

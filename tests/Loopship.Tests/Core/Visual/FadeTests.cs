@@ -319,4 +319,58 @@ public sealed class FadeTests
         Assert.Equal(0, h.LastFrame.Count); // faded out: the layer's group alpha is 0 now
         Assert.Null(s.Canvas.Material); // back on its own layer, without the slot's material
     }
+
+    private static float DrawnAlpha(ScreenHarness h, Screen s)
+    {
+        foreach (ref readonly var c in h.LastFrame.Commands)
+            if (c.Layer == s.Canvas) return c.Color.A;
+        return 0f;
+    }
+
+    // a colour layer fading through its material (or by group alpha, type 0): skipped or not, it ends where the fade ends
+    [Theory]
+    [InlineData(3, 0f)]
+    [InlineData(3, 1f)]
+    [InlineData(0, 0f)]
+    [InlineData(101, 0f)]
+    [InlineData(101, 1f)]
+    public void A_skipped_fade_ends_where_the_fade_would_have_ended(int fadeType, float fadeNew)
+    {
+        foreach (bool skipped in new[] { false, true })
+        {
+            using var h = new ScreenHarness();
+            var input = new Skip();
+            h.Input = input;
+            h.Sp.SetColorScreen(0xFFFFFFFF, 30);
+            var c = (ColorScreen)h.Map[30]!;
+            c.SetFade(skipped ? 5f : 0.2f, fadeNew, fadeType, 1f - fadeNew);
+            h.Sp.WaitFade(new uint[] { 30 }, false, true);
+            h.Frames(3);
+            input.On = skipped;
+            h.Frames(20);
+            Assert.Empty(h.Sp.scriptQueue);
+            Assert.False(c.m_isFading);
+            Assert.Equal(fadeNew, DrawnAlpha(h, c), 3);
+        }
+    }
+
+    // an own-alpha fade on a copy drawn through a copy slot: the slot's alpha is not the fade's to change
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.2f, 0.6f)]
+    [InlineData(1f, 0.3f)]
+    public void An_own_alpha_fade_on_a_copy_leaves_its_slot_alone(float fadeNew, float slotAlpha)
+    {
+        using var h = new ScreenHarness();
+        h.Rs.SetFadeScreenEnable(0, 30);
+        h.Rs.copySlots[0].alpha = slotAlpha;
+        var copy = new FadeScreen { screenId = 0 };
+        h.Sp.SetScreen(copy, 300, false);
+        copy.SetFade(0.1f, fadeNew, 0, 0f);
+        h.Frames(10);
+        Assert.False(copy.m_isFading);
+        Assert.Equal(slotAlpha, h.Rs.copySlots[0].alpha);
+        Assert.Equal(fadeNew, copy.OwnGroupAlpha);
+        Assert.Equal(fadeNew * slotAlpha, copy.DrawAlpha, 4);
+    }
 }
