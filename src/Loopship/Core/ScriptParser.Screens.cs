@@ -143,16 +143,25 @@ public partial class ScriptParser
         return 1;
     }
 
-    /// <summary>Queues a yes/no dialog (a 0.01 s wait, then the dialog until it finishes). Returns 1.</summary>
+    /// <summary>
+    /// Queues a yes/no dialog (a 0.01 s wait, then the dialog until it finishes). A layer held by another screen is
+    /// waited for (a finished occupant is taken away first), so the question is always asked, and the step removes
+    /// only the dialog it opened. Returns 1.
+    /// </summary>
     public int SetDialogScreen(uint depth, string message, int lines, bool canSelect)
     {
         WaitSec(0.01f, false);
-        AddScript(_ =>
+        Screen? opened = null;
+        bool TryOpen()
         {
-            if (m_sb.ContainsKey(depth))
+            if (m_sb.TryGetValue(depth, out var occupant))
             {
-                DevLog.Write("SetDialogScreen: layer " + depth + " is taken");
-                return true;
+                if (!occupant.IsFinished() && !occupant.IsFinalized)
+                {
+                    DevLog.WriteOnce("dialog-wait:" + depth, "SetDialogScreen: layer " + depth + " is taken; the dialog waits for it");
+                    return false;
+                }
+                RemoveScreen(depth);
             }
             var scr = ScreenFactory.Create(Setting.Screen.s_YesNoDialog);
             scr.SetActive(false);
@@ -160,10 +169,21 @@ public partial class ScriptParser
             Enter(scr, depth, false);
             if (scr is IDialogScreen d) d.SetDialogMessage(message ?? "", lines, canSelect);
             else scr.NotifyFinish(0f, 0, true); // no dialog class yet: nothing to answer, the step goes on
+            opened = scr;
+            return true;
+        }
+        AddScript(_ =>
+        {
+            TryOpen();
             return true;
         }, _ =>
         {
-            if (!m_sb.TryGetValue(depth, out var s)) return true;
+            if (opened is null)
+            {
+                TryOpen();
+                return false;
+            }
+            if (!m_sb.TryGetValue(depth, out var s) || !ReferenceEquals(s, opened)) return true;
             if (!s.m_isFinished) return false;
             RemoveScreen(depth);
             return true;

@@ -140,6 +140,31 @@ public sealed class ScreenTests
         finally { ScreenFactory.Register(Setting.Screen.s_GameMenu, () => new Screen()); }
     }
 
+    // occupant of the dialog's layer: finished or not
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dialog_on_a_taken_layer_waits_until_its_occupant_has_finished(bool occupantFinished)
+    {
+        using var h = new ScreenHarness();
+        h.Sp.SetScreen(Setting.Screen.s_none, 60400, false);
+        var occupant = h.Map[60400]!;
+        if (occupantFinished) occupant.NotifyFinish(0f, 0, false);
+        h.Sp.SetDialogScreen(60400, "Overwrite the save?", 1, true);
+        h.Frames(5);
+        if (!occupantFinished)
+        {
+            Assert.Same(occupant, h.Map[60400]); // waited for, not taken away
+            Assert.False(occupant.IsFinalized);
+            Assert.NotEmpty(h.Sp.scriptQueue);
+            occupant.NotifyFinish(0f, 0, false);
+            h.Frames(2);
+        }
+        Assert.True(occupant.IsFinalized); // a finished occupant is taken away, never dropped over a live one
+        Assert.IsType<YesNoDialogScreen>(h.Map[60400]); // the question is asked
+        Assert.NotEmpty(h.Sp.scriptQueue);
+    }
+
     [Fact]
     public void SetColorScreen_decodes_RGBA_and_finalises_the_screen_it_replaces()
     {
