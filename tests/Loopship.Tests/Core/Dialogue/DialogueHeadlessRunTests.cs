@@ -165,11 +165,17 @@ public sealed class DialogueHeadlessRunTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_dialogue_demo_plays_its_line_dialog_and_reply_on_scripted_keys()
+    [Theory]
+    [InlineData(false, "Then we stop here.")]
+    [InlineData(true, "Then let's go on.")]
+    public void The_dialogue_demo_plays_its_line_dialog_and_reply_on_scripted_keys(bool shippedScript, string replyText)
     {
+        // The shipped script answers yes; the other answers no with the cancel key.
+        string input = shippedScript
+            ? File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory(), "..", "tools", "demo", "dialogue.input"))
+            : "440 tap Enter\n500 tap Z\n";
         var host = new HeadlessHost(new DirectoryStorage(_dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
-            DeviceLanguage.English, Edition.Desktop, InputScript.Parse("440 tap Enter\n500 tap Z\n"));
+            DeviceLanguage.English, Edition.Desktop, InputScript.Parse(input));
         host.Platform.RandomSeed = 1;
         AndroidManager.SetInstance(new AndroidManager(host.Games));
         var app = Application.CreateDefault();
@@ -186,7 +192,7 @@ public sealed class DialogueHeadlessRunTests : IDisposable
                     if (c.Kind != DrawKind.Text) continue;
                     line |= c.Text == DialogueDemo.FirstLine;
                     dialog |= c.Text == DialogueDemo.Question && c.Layer.Name == "YesNoDialogScreenCanvas60400";
-                    reply |= c.Text == "Then we stop here.";
+                    reply |= c.Text == replyText;
                 }
             }
             Assert.False(pending);
