@@ -172,7 +172,7 @@ public sealed class DialogueHeadlessRunTests : IDisposable
     {
         // The shipped script answers yes; the other answers no with the cancel key.
         string input = shippedScript
-            ? File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory(), "..", "tools", "demo", "dialogue.input"))
+            ? File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "dialogue.input"))
             : "440 tap Enter\n500 tap Z\n";
         var host = new HeadlessHost(new DirectoryStorage(_dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
             DeviceLanguage.English, Edition.Desktop, InputScript.Parse(input));
