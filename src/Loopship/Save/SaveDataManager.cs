@@ -138,6 +138,7 @@ public partial class SaveDataManager
                     DevLog.Write("save: the options file could not be written at start-up: " + e.GetType().Name);
                 }
             }
+            SettleSlotsSetAside();
         }
         finally
         {
@@ -155,7 +156,7 @@ public partial class SaveDataManager
         return true;
     }
 
-    // Temporary files of interrupted writes and slot directories set aside by an interrupted delete.
+    // Temporary files of interrupted writes.
     private void RemoveLeftovers()
     {
         var dirs = new List<string> { SettingDirectory };
@@ -172,10 +173,21 @@ public partial class SaveDataManager
                     TryFs(() => _fs.DeleteFile(dir + "/" + name), "remove a stale temporary file");
             }
         }
+    }
+
+    // A slot directory set aside by a delete that was interrupted: removed when the options say the slot is unused
+    // (the delete got that far), put back when they still say it is in use and its directory is gone.
+    private void SettleSlotsSetAside()
+    {
         for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
         {
-            string aside = SlotDirectory(slot) + DeletingSuffix;
-            if (SafeDirectoryExists(aside)) TryFs(() => _fs.DeleteDirectory(aside), "remove a slot set aside");
+            string dir = SlotDirectory(slot);
+            string aside = dir + DeletingSuffix;
+            if (!SafeDirectoryExists(aside)) continue;
+            if (m_prefDataImage.usedSlot[slot] && !SafeDirectoryExists(dir))
+                TryFs(() => _fs.Move(aside, dir), "put a slot set aside back");
+            else
+                TryFs(() => _fs.DeleteDirectory(aside), "remove a slot set aside");
         }
     }
 

@@ -269,6 +269,21 @@ public class SaveDataManagerTests
     }
 
     [Fact]
+    public void A_slot_set_aside_by_a_delete_that_never_wrote_the_options_is_put_back()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(m.CreateNewSlot(1));
+        SaveAt(m, 3, 8);
+        Directory.Move(dir.Full("save/slot1"), dir.Full("save/slot1.deleting"));
+
+        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        Assert.True(again.IsSlotExist(1));
+        Assert.False(Directory.Exists(dir.Full("save/slot1.deleting")));
+        Assert.True(again.LoadSlot(1, "past/0308.data"));
+    }
+
+    [Fact]
     public void A_damaged_or_missing_slot_file_loads_nothing_and_says_which()
     {
         using var dir = new TempDir();
