@@ -128,7 +128,9 @@ public static class SaveFailureNotice
     public static YesNoDialogScreen? Show(ScriptParser? sp, string message)
     {
         if (sp is null) return null;
-        var notice = new YesNoDialogScreen();
+        // Nobody waits for this answer: by the time the player gives it the queue has gone on, and a later dialog's
+        // step must not read it as its own.
+        var notice = new YesNoDialogScreen { WritesAnswer = false };
         // Starting runs the first step now: the notice is up in this frame when its layer is free.
         TaskHost.Current.Start(Run(sp, notice, message));
         return sp.m_sb.TryGetValue(AutoSaveScreen.NoticeLayer, out var s) && ReferenceEquals(s, notice) ? notice : null;

@@ -23,6 +23,12 @@ public class YesNoDialogScreen : Screen, IDialogScreen
     public float waitTime;
     public bool isYes, isNo, isOnPoint, isMouseEnable;
 
+    /// <summary>
+    /// The answer goes to mailbox slot 0 (true for every dialog a script step waits for). A notice nobody waits for
+    /// leaves the mailbox alone, so its late answer is never taken for the answer of a later dialog.
+    /// </summary>
+    public bool WritesAnswer { get; set; } = true;
+
     /// <summary>The key hints of the buttons (first, then second in yes/no mode).</summary>
     public readonly List<UIButtonSetting> hints = new();
 
@@ -147,14 +153,14 @@ public class YesNoDialogScreen : Screen, IDialogScreen
                 {
                     isYes = false;
                     PlaySe("se_select");
-                    if (m_scriptParser is not null) m_scriptParser.select[0] = m_canSelect ? 1 : 0;
+                    if (m_scriptParser is not null && WritesAnswer) m_scriptParser.select[0] = m_canSelect ? 1 : 0;
                     Close();
                 }
                 else if ((controllerContext?.IsButtonPressed(1) ?? false) || isNo)
                 {
                     isNo = false;
                     if (!m_canSelect) break;
-                    if (m_scriptParser is not null) m_scriptParser.select[0] = 0;
+                    if (m_scriptParser is not null && WritesAnswer) m_scriptParser.select[0] = 0;
                     PlaySe("se_cancel");
                     Close();
                 }

@@ -98,7 +98,7 @@ public sealed class AutoSaveTests : IDisposable
         _in.Pressed.Clear();
         _h.Frames(2);
         Assert.Null(_h.Map[60400]); // answered: removed, it covers nothing any more
-        Assert.Equal(0, _h.Sp.GetSelect(0));
+        Assert.Equal(-1, _h.Sp.GetSelect(0)); // nobody waited for it: a later dialog's step will not read it
 
         _fs.FailAfterBytes = null; // the next autosave works again
         Run();
