@@ -123,6 +123,16 @@ public sealed class TouchGestureTests : IDisposable
     }
 
     [Fact]
+    public void After_a_resume_a_finger_that_was_down_starts_no_swipe()
+    {
+        Frame(P(1, TouchPhase.Began, 0, 0));
+        _c.OnResume();
+        Frame(P(1, TouchPhase.Moved, 0, 100));
+        Assert.False(_c.IsTouchSwipeUP());
+        Assert.Equal(-1, _c.touchId[0]);
+    }
+
+    [Fact]
     public void The_desktop_edition_offers_no_swipes()
     {
         Setting.isPlatformMobile = false;
