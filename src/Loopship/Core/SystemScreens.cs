@@ -114,9 +114,12 @@ public class ColorScreen : Screen
 
     public override bool Render(GraphicsContext? graphicsContext) => true;
 
+    /// <summary>The colour image draws with the fade's material; with none (a borrowed slot given back) it goes back
+    /// to its own, so a slot's next user never fades this layer.</summary>
     protected override void PresentFadeMaterial(Material? material)
     {
-        if (color is not null && material is not null) color.Material = material.Scene;
+        var m = material ?? _material;
+        if (color is not null && m is not null) color.Material = m.Scene;
     }
 
     public override void SetFadeIn(float fadeTime, int fadeType)
@@ -140,7 +143,12 @@ public class ColorScreen : Screen
     public override void SetFade(float fadeTime, float fadeNew, int fadeType, float fadeOld = -1f, int screenId = -1, bool effectFade = false)
     {
         base.SetFade(fadeTime, fadeNew, fadeType, fadeOld, screenId, effectFade);
-        if (_material is not null && !effectFade) fadeMaterial = _material;
+        if (_material is not null && !effectFade)
+        {
+            // The fade's parameters go to the colour image's own material, so that is the one it must draw with.
+            fadeMaterial = _material;
+            PresentFadeMaterial(_material);
+        }
     }
 
     public override bool MyFinalize()

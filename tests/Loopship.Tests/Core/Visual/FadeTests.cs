@@ -373,4 +373,34 @@ public sealed class FadeTests
         Assert.Equal(fadeNew, copy.OwnGroupAlpha);
         Assert.Equal(fadeNew * slotAlpha, copy.DrawAlpha, 4);
     }
+
+    // a colour layer fading through a slot's or another screen's material: what it draws follows its own fade only
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_colour_layer_draws_with_the_material_its_fade_drives(bool effectSlot)
+    {
+        using var h = new ScreenHarness();
+        h.Sp.SetColorScreen(0xFFFFFFFF, 30);
+        var c = (ColorScreen)h.Map[30]!;
+        if (effectSlot)
+        {
+            c.SetFade(0.1f, 1f, 1, 0f, -1, true); // in through effect slot 0, which is then given back
+            h.Frames(10);
+            Assert.Equal(-1, c.m_effectFadeScreenId);
+            var other = Plain(h, 40);
+            other.SetFade(1f, 0f, 1, 1f, -1, true); // the slot's next user
+            Assert.Equal(0, other.m_effectFadeScreenId);
+            h.Frames(30);
+            Assert.Equal(1f, DrawnAlpha(h, c), 3);
+        }
+        else
+        {
+            c.SetFade(0.5f, 0f, 1, 1f, 2); // a material number given, but the colour image's own carries the fade
+            h.Frames(15);
+            Assert.InRange(DrawnAlpha(h, c), 0.45f, 0.55f);
+            h.Frames(20);
+            Assert.Equal(0f, DrawnAlpha(h, c));
+        }
+    }
 }
