@@ -498,13 +498,45 @@ public partial class GameData
     public void CopyToTempRate()
     {
         t_madedPerson = madedPerson;
-        t_charaKakuList = CopyLists(charaKakuList);
-        t_knowTable = new List<ushort>(knowTable);
+        t_charaKakuList = SnapshotGroups(t_charaKakuList, charaKakuList);
+        t_knowTable = Snapshot(t_knowTable, knowTable);
         foreach (var seat in chara)
         {
-            seat.t_i_knowTable = new List<ushort>(seat.i_knowTable);
-            seat.t_p_knowTable = new List<ushort>(seat.p_knowTable);
+            seat.t_i_knowTable = Snapshot(seat.t_i_knowTable, seat.i_knowTable);
+            seat.t_p_knowTable = Snapshot(seat.t_p_knowTable, seat.p_knowTable);
         }
+    }
+
+    // The rate rebuild takes a snapshot every time it runs: refill the snapshot's own lists instead of making new
+    // ones, and never let a snapshot share a list object with the live tables.
+    private static List<ushort> Snapshot(List<ushort> snapshot, List<ushort> live)
+    {
+        if (ReferenceEquals(snapshot, live)) snapshot = new List<ushort>(live.Count);
+        CopyInto(snapshot, live);
+        return snapshot;
+    }
+
+    private static List<List<int>> SnapshotGroups(List<List<int>> snapshot, List<List<int>> live)
+    {
+        if (ReferenceEquals(snapshot, live)) snapshot = new List<List<int>>(live.Count);
+        if (snapshot.Count > live.Count) snapshot.RemoveRange(live.Count, snapshot.Count - live.Count);
+        for (int i = 0; i < live.Count; i++)
+        {
+            if (i == snapshot.Count) snapshot.Add(new List<int>(live[i]));
+            else if (ReferenceEquals(snapshot[i], live[i]) || ContainsList(live, snapshot[i])) snapshot[i] = new List<int>(live[i]);
+            else
+            {
+                snapshot[i].Clear();
+                snapshot[i].AddRange(live[i]);
+            }
+        }
+        return snapshot;
+    }
+
+    private static bool ContainsList(List<List<int>> lists, List<int> list)
+    {
+        foreach (var l in lists) if (ReferenceEquals(l, list)) return true;
+        return false;
     }
 
     /// <summary>Restores what <see cref="CopyToTempRate"/> saved; the saved copies stay intact.</summary>

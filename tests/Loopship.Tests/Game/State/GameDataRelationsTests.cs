@@ -419,4 +419,35 @@ public class GameDataRelationsTests
         gd.charaKakuList[0].Add(9);
         Assert.Equal(new[] { 1, 2 }, gd.t_charaKakuList[0]);
     }
+
+    [Fact]
+    public void RepeatedSnapshotsReuseTheirListsAndNeverShareTheLiveOnes()
+    {
+        var gd = StateFixture.Seats(3);
+        gd.charaKakuList.Add(new List<int> { 1, 2 });
+        gd.CopyToTempRate();
+        var snapKnow = gd.t_knowTable;
+        var snapGroup = gd.t_charaKakuList[0];
+        var snapSeat = gd.chara[1].t_i_knowTable;
+
+        gd.knowTable[2] = 9;
+        gd.charaKakuList[0].Add(3);
+        gd.chara[1].i_knowTable[0] = 6;
+        gd.CopyToTempRate();
+        Assert.Same(snapKnow, gd.t_knowTable);
+        Assert.Same(snapGroup, gd.t_charaKakuList[0]);
+        Assert.Same(snapSeat, gd.chara[1].t_i_knowTable);
+        Assert.Equal(9, gd.t_knowTable[2]);
+        Assert.Equal(new[] { 1, 2, 3 }, gd.t_charaKakuList[0]);
+        Assert.Equal(6, gd.chara[1].t_i_knowTable[0]);
+
+        // A restore hands the live tables fresh copies of the groups; the next snapshot must not refill them.
+        gd.CopyFromTempRate();
+        gd.CopyToTempRate();
+        gd.charaKakuList[0].Add(8);
+        gd.knowTable[2] = 1;
+        Assert.Equal(new[] { 1, 2, 3 }, gd.t_charaKakuList[0]);
+        Assert.Equal(9, gd.t_knowTable[2]);
+        Assert.NotSame(gd.knowTable, gd.t_knowTable);
+    }
 }
