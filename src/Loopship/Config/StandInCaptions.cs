@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Loopship.Config;
 
 /// <summary>What a stand-in rectangle is, which decides how it is drawn.</summary>
-internal enum StandInKind { Panel, Button, Cursor, Plate, Icon, Swatch, Digit, Line, Thumb, Mark, Background }
+internal enum StandInKind { Panel, Button, Cursor, Plate, Backing, Icon, Swatch, Digit, Line, Thumb, Mark, Background }
 
 /// <summary>English captions and kinds for the stand-in pictures, and the cast's names and colours.</summary>
 internal static class StandInCaptions
@@ -142,6 +142,7 @@ internal static class StandInCaptions
         if (s.EndsWith("_bg", StringComparison.Ordinal) || s == "bg" || s.EndsWith("_back", StringComparison.Ordinal) || s.EndsWith("window", StringComparison.Ordinal)
             || s.Contains("window", StringComparison.OrdinalIgnoreCase) || s.Contains("Frame", StringComparison.Ordinal) || s.Contains("frame", StringComparison.Ordinal))
             return (caption, StandInKind.Panel, new Rgba(24, 36, 64, 230));
+        if (s.StartsWith("name_", StringComparison.Ordinal)) return (caption, StandInKind.Backing, new Rgba(70, 80, 120, 240));
         return (caption, StandInKind.Mark, new Rgba(70, 80, 120, 240));
     }
 

@@ -369,7 +369,8 @@ public static class StandInGenerator
         {
             c.Fill(new Rgba(16, 24, 44, 220));
             c.StrokeRect(0, 0, w, h, 4, new Rgba(120, 160, 220));
-            c.DrawTextInBox(name == "discuss" ? "Discussion window" : name == "update" ? "Update window" : "Window", 0, 0, w, h / 3, new Rgba(200, 220, 255), 32);
+            // The window's own label stays small in its corner: the text of the screen is drawn over it.
+            c.DrawTextInBox(name == "discuss" ? "Discussion window" : name == "update" ? "Update window" : "Window", 6, 4, Math.Max(4, w / 2), Math.Max(4, Math.Min(h / 4, 28)), new Rgba(110, 135, 180), 16, alignLeft: true);
             return;
         }
         if (name.StartsWith("choise_bg_", StringComparison.Ordinal))
@@ -553,6 +554,12 @@ public static class StandInGenerator
                 c.StrokeRect(x, y, w, h, border, colour.Scale(0.45f));
                 c.DrawTextInBox(caption, x, y, w, h, colour.Contrast, 44);
                 break;
+            case StandInKind.Backing:
+                // A plate the screen writes a name or a role over: its own caption stays small in a corner.
+                c.FillRect(x, y, w, h, colour);
+                c.StrokeRect(x, y, w, h, border, colour.Scale(1.6f));
+                c.DrawTextInBox(caption, x + 2, y + 1, Math.Max(4, w / 2), Math.Max(4, Math.Min(h / 2, 24)), new Rgba(150, 160, 200), 14, alignLeft: true);
+                break;
             case StandInKind.Button:
                 c.GradientRect(x, y, w, h, colour.Scale(1.25f), colour.Scale(0.8f));
                 c.StrokeRect(x, y, w, h, border, colour.Scale(1.7f));
@@ -572,8 +579,8 @@ public static class StandInGenerator
                 c.StrokeRect(x, y, w, h, Math.Max(2, border), new Rgba(120, 160, 220));
                 if (!DrawPanelCaptions(c, atlas, r))
                 {
-                    if (w >= 400 && h >= 200) c.DrawTextInBox(caption, x + 8, y + 8, w - 16, Math.Min(80, h / 5), new Rgba(200, 220, 255), 44, alignLeft: true);
-                    else c.DrawTextInBox(caption, x, y, w, h, new Rgba(200, 220, 255), 36);
+                    // Windows hold the text of the screen over them: their caption is a small label in the corner.
+                    c.DrawTextInBox(caption, x + 4, y + 2, Math.Max(4, w / 2), Math.Max(4, Math.Min(h / 3, 28)), new Rgba(110, 135, 180), 16, alignLeft: true);
                 }
                 break;
             default:
