@@ -20,6 +20,12 @@ public interface IStorage
     byte[] ReadAllBytes(string path);
 
     /// <summary>
+    /// All bytes of a file, refusing one longer than <paramref name="maxBytes"/> (or a device that reads without end)
+    /// with <see cref="StorageFileTooLongException"/> before it fills memory.
+    /// </summary>
+    byte[] ReadAllBytes(string path, long maxBytes);
+
+    /// <summary>
     /// Replaces the file atomically: the bytes go to a temporary file in the same directory, are flushed to the disk,
     /// and the temporary file is renamed over the target. A failure at any point leaves the old file as it was.
     /// Creates missing parent directories.
@@ -29,18 +35,36 @@ public interface IStorage
     /// <summary>Deletes a file; nothing when it is missing.</summary>
     void DeleteFile(string path);
 
-    /// <summary>Deletes a directory and everything in it; nothing when it is missing.</summary>
+    /// <summary>
+    /// Deletes a directory and everything in it; nothing when it is missing. A link inside (or the path itself when it
+    /// is a link) is removed itself, never what it points at.
+    /// </summary>
     void DeleteDirectory(string path);
 
     /// <summary>Renames a file or a directory; the target must not exist (<see cref="IOException"/> when it does).</summary>
     void Move(string from, string to);
 
-    /// <summary>Names (not paths) of the files directly in a directory, sorted ordinally; empty when it is missing.</summary>
+    /// <summary>
+    /// Names (not paths) of the files directly in a directory, sorted ordinally; empty when it is missing. The
+    /// temporary files of writes are not listed.
+    /// </summary>
     IReadOnlyList<string> ListFiles(string directory);
+
+    /// <summary>
+    /// Names of the temporary files of writes directly in a directory, sorted ordinally: what a write cut short left
+    /// behind, for start-up to delete with <see cref="DeleteFile"/>.
+    /// </summary>
+    IReadOnlyList<string> ListTemporaryFiles(string directory);
 
     /// <summary>Names of the directories directly in a directory, sorted ordinally; empty when it is missing.</summary>
     IReadOnlyList<string> ListDirectories(string directory);
 
     /// <summary>The full system path of a storage path (checked as above).</summary>
     string GetFullPath(string path);
+}
+
+/// <summary>A file longer than a bounded read accepts.</summary>
+public sealed class StorageFileTooLongException : IOException
+{
+    public StorageFileTooLongException(string message) : base(message) { }
 }

@@ -37,6 +37,7 @@ public sealed class DialogueHeadlessRunTests : IDisposable
         public bool DirectoryExists(string path) => _inner.DirectoryExists(path);
         public void CreateDirectory(string path) => _inner.CreateDirectory(path);
         public byte[] ReadAllBytes(string path) => _inner.ReadAllBytes(path);
+        public byte[] ReadAllBytes(string path, long maxBytes) => _inner.ReadAllBytes(path, maxBytes);
 
         public void WriteAllBytes(string path, ReadOnlySpan<byte> data)
         {
@@ -52,6 +53,7 @@ public sealed class DialogueHeadlessRunTests : IDisposable
         public void DeleteDirectory(string path) => _inner.DeleteDirectory(path);
         public void Move(string from, string to) => _inner.Move(from, to);
         public IReadOnlyList<string> ListFiles(string directory) => _inner.ListFiles(directory);
+        public IReadOnlyList<string> ListTemporaryFiles(string directory) => _inner.ListTemporaryFiles(directory);
         public IReadOnlyList<string> ListDirectories(string directory) => _inner.ListDirectories(directory);
         public string GetFullPath(string path) => _inner.GetFullPath(path);
     }

@@ -59,4 +59,92 @@ public sealed class StorageTests : IDisposable
         Assert.False(s.DirectoryExists("past"));
         s.DeleteFile("past/none.data"); // missing: nothing happens
     }
+
+    [Fact]
+    public void TemporaryFilesAreListedApartFromTheFiles()
+    {
+        var s = new DirectoryStorage(_dir);
+        s.WriteAllBytes("save/auto.data", new byte[] { 1 });
+        File.WriteAllText(Path.Combine(_dir, "save", ".auto.data.deadbeef.tmp"), "half");
+        File.WriteAllText(Path.Combine(_dir, "save", ".setting.data.tmp"), "half");
+        File.WriteAllText(Path.Combine(_dir, "save", "notes.tmp"), "mine");
+        Assert.Equal(new[] { "auto.data", "notes.tmp" }, s.ListFiles("save"));
+        Assert.Equal(new[] { ".auto.data.deadbeef.tmp", ".setting.data.tmp" }, s.ListTemporaryFiles("save"));
+        foreach (var name in s.ListTemporaryFiles("save")) s.DeleteFile("save/" + name);
+        Assert.Empty(s.ListTemporaryFiles("save"));
+        Assert.Empty(s.ListTemporaryFiles("nothing"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(10, 10, true)]
+    [InlineData(11, 10, false)]
+    public void ABoundedReadRefusesALongerFile(int length, long max, bool read)
+    {
+        var s = new DirectoryStorage(_dir);
+        s.WriteAllBytes("f.data", new byte[length]);
+        if (read) Assert.Equal(length, s.ReadAllBytes("f.data", max).Length);
+        else Assert.Throws<StorageFileTooLongException>(() => s.ReadAllBytes("f.data", max));
+    }
+
+    [Fact]
+    public void ABoundedReadOfAnEndlessDeviceStops()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        var s = new DirectoryStorage(_dir);
+        try { File.CreateSymbolicLink(Path.Combine(_dir, "zero.data"), "/dev/zero"); }
+        catch (IOException) { return; }
+        catch (UnauthorizedAccessException) { return; }
+        // The device reports no length: the read either stops at the bound or takes the empty length; it never runs on.
+        try { Assert.True(s.ReadAllBytes("zero.data", 1 << 20).Length <= 1 << 20); }
+        catch (StorageFileTooLongException) { }
+    }
+
+    [Fact]
+    public void DeletingATreeRemovesLinksAndNotWhatTheyPointAt()
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "loopship-storage-out-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "keep.txt"), "keep");
+            var s = new DirectoryStorage(_dir);
+            s.WriteAllBytes("tree/sub/a.data", new byte[] { 1 });
+            try
+            {
+                Directory.CreateSymbolicLink(Path.Combine(_dir, "tree", "sub", "linked"), outside);
+                File.CreateSymbolicLink(Path.Combine(_dir, "tree", "file.data"), Path.Combine(outside, "keep.txt"));
+                Directory.CreateSymbolicLink(Path.Combine(_dir, "alias"), outside);
+            }
+            catch (IOException) { return; }
+            catch (UnauthorizedAccessException) { return; }
+            s.DeleteDirectory("tree");
+            s.DeleteDirectory("alias/");
+            Assert.False(s.DirectoryExists("tree"));
+            Assert.False(Directory.Exists(Path.Combine(_dir, "alias")) || File.Exists(Path.Combine(_dir, "alias")));
+            Assert.Equal("keep", File.ReadAllText(Path.Combine(outside, "keep.txt")));
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
+    }
+
+    private sealed class FailingStorage(string root) : DirectoryStorage(root)
+    {
+        protected override Stream OpenTemp(string tempPath, string targetPath)
+        {
+            var inner = base.OpenTemp(tempPath, targetPath);
+            inner.Dispose();
+            throw new IOException("injected failure");
+        }
+    }
+
+    [Fact]
+    public void AWriteThatFailsInTheSeamLeavesNoTemporaryFile()
+    {
+        var s = new FailingStorage(_dir);
+        Assert.Throws<IOException>(() => s.WriteAllBytes("save/auto.data", new byte[] { 1 }));
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "save")));
+    }
 }
