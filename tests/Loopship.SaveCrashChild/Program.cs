@@ -8,8 +8,8 @@ if (args.Length != 1)
     return 2;
 }
 
-// The same file layer as the game: the platform storage under the save manager.
-var manager = new SaveDataManager(() => new StorageSaveFileSystem(new Loopship.Core.Platform.DirectoryStorage(args[0])));
+// The same storage as the game: the platform's directory storage under the save manager.
+var manager = new SaveDataManager(() => new Loopship.Core.Platform.DirectoryStorage(args[0]));
 manager.Initialize();
 if (!manager.CreateNewSlot(0) && !manager.IsSlotExist(0)) return 3;
 var image = manager.m_saveDataImage;

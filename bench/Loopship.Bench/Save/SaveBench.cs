@@ -14,7 +14,7 @@ public class SaveBench
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
-        _manager = new SaveDataManager(() => new DiskSaveFileSystem(_root));
+        _manager = new SaveDataManager(() => new Loopship.Core.Platform.DirectoryStorage(_root));
         _manager.Initialize();
         _manager.CreateNewSlot(0);
         FillLateLoop(_manager.m_saveDataImage);

@@ -38,11 +38,10 @@ public partial class SaveDataManager
     /// The persistent data directory: the platform's storage of the running game, or, with no platform set up (tools),
     /// "Loopship" in the user's local application data.
     /// </summary>
-    public static Func<ISaveFileSystem> DefaultFileSystem { get; set; } = static () =>
-        PlatformServices.Current?.Storage is { } storage
-            ? new StorageSaveFileSystem(storage)
-            : new DiskSaveFileSystem(Path.Combine(Environment.GetFolderPath(
-                Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Loopship"));
+    public static Func<IStorage> DefaultStorage { get; set; } = static () =>
+        PlatformServices.Current?.Storage
+        ?? new DirectoryStorage(Path.Combine(Environment.GetFolderPath(
+            Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Loopship"), createRoot: false);
 
     public SaveDataFileImage m_saveDataImage = new();
     public PrefDataFileImage m_prefDataImage = new();
@@ -57,20 +56,20 @@ public partial class SaveDataManager
     /// <summary>Why the options file was not read at start-up (None when it was read).</summary>
     public SaveLoadFailure prefLoadFailure;
 
-    private ISaveFileSystem _fs = null!;
-    private readonly Func<ISaveFileSystem>? _fileSystemFactory;
+    private IStorage _fs = null!;
+    private readonly Func<IStorage>? _storageFactory;
 
     /// <summary>A manager over the platform's persistent directory.</summary>
     public SaveDataManager() : this(null) { }
 
     /// <summary>A manager over a given directory (tests, tools).</summary>
-    public SaveDataManager(Func<ISaveFileSystem>? fileSystem)
+    public SaveDataManager(Func<IStorage>? storage)
     {
-        _fileSystemFactory = fileSystem;
+        _storageFactory = storage;
     }
 
-    /// <summary>The file layer in use (after <see cref="Initialize"/>).</summary>
-    public ISaveFileSystem FileSystem => _fs;
+    /// <summary>The storage in use (after <see cref="Initialize"/>).</summary>
+    public IStorage Storage => _fs;
 
     // ---------------------------------------------------------------- paths
 
@@ -105,7 +104,7 @@ public partial class SaveDataManager
     {
         isSaving = false;
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
-        _fs = _fileSystemFactory?.Invoke() ?? DefaultFileSystem();
+        _fs = _storageFactory?.Invoke() ?? DefaultStorage();
         SaveDirectory = _fs.Root;
 
         m_saveDataImage.Init();
@@ -167,11 +166,8 @@ public partial class SaveDataManager
         }
         foreach (var dir in dirs)
         {
-            foreach (var name in SafeList(dir))
-            {
-                if (name.StartsWith('.') && name.EndsWith(DiskSaveFileSystem.TempSuffix, StringComparison.Ordinal))
-                    TryFs(() => _fs.DeleteFile(dir + "/" + name), "remove a stale temporary file");
-            }
+            foreach (var name in SafeListTemporary(dir))
+                TryFs(() => _fs.DeleteFile(dir + "/" + name), "remove a stale temporary file");
         }
     }
 
@@ -191,10 +187,17 @@ public partial class SaveDataManager
         }
     }
 
-    private IReadOnlyList<string> SafeList(string dir)
+    private IReadOnlyList<string> SafeListTemporary(string dir)
     {
-        try { return _fs.ListFiles(dir); }
+        try { return _fs.ListTemporaryFiles(dir); }
         catch (Exception e) when (IsFileSystemError(e)) { return []; }
+    }
+
+    // All bytes of a save or options file; one too long to be a save file is refused as damaged before it is read.
+    private byte[] ReadSaveFile(string path)
+    {
+        try { return _fs.ReadAllBytes(path, SavePipeline.MaxFileBytes); }
+        catch (StorageFileTooLongException e) { throw new SaveFormatException("the file is too long to be a save file", e); }
     }
 
     private bool SafeDirectoryExists(string dir)
@@ -239,7 +242,7 @@ public partial class SaveDataManager
                 prefLoadFailure = SaveLoadFailure.Missing;
                 return false;
             }
-            read = SavePipeline.Decode<PrefDataFileImage>(_fs.ReadAllBytes(SettingPath));
+            read = SavePipeline.Decode<PrefDataFileImage>(ReadSaveFile(SettingPath));
         }
         catch (SaveFormatException e)
         {
@@ -532,7 +535,7 @@ public partial class SaveDataManager
         SaveDataFileImage read;
         try
         {
-            read = SavePipeline.Decode<SaveDataFileImage>(_fs.ReadAllBytes(SlotFile(slotId, fileName)));
+            read = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(SlotFile(slotId, fileName)));
             CheckImageShape(read);
         }
         catch (Exception e) when (e is SaveFormatException || IsFileSystemError(e))

@@ -5,7 +5,7 @@ public static class SavePipeline
 {
     /// <summary>
     /// Most bytes a save file can hold: the inflate cap with room for the gzip and cipher overhead of data that does
-    /// not compress. The file layers refuse a longer file before reading it all.
+    /// not compress. The save manager refuses a longer file before reading it all.
     /// </summary>
     public const long MaxFileBytes = GZipCompressor.MaxInflatedBytes + 1024 * 1024;
 

@@ -46,7 +46,7 @@ public sealed class AchievementTests : IDisposable
     private readonly TaskHost _host = new();
     private readonly SpyGamesService _service = new();
     private readonly TempDir _dir = new();
-    private readonly FaultyDiskFileSystem _fs;
+    private readonly FaultyStorage _fs;
     private readonly AndroidManager _android;
     private readonly GameLogManager _glm;
 
@@ -56,7 +56,7 @@ public sealed class AchievementTests : IDisposable
         FrameClock.DeltaTime = 1f / 60f;
         AndroidManager.SetInstance(null);
         _android = new AndroidManager(_service);
-        _fs = new FaultyDiskFileSystem(_dir.Path);
+        _fs = new FaultyStorage(_dir.Path);
         _glm = new GameLogManager(new SaveDataManager(() => _fs));
         _glm.Initialize(null);
         AndroidManager.Initialize();

@@ -130,7 +130,7 @@ public class SaveInteropOfGameFilesTests
     {
         Skip.IfNot(OnPath("openssl") && OnPath("python3"), "openssl or python3 is not on this machine");
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(1));
         m.m_gameData.pellName = "Zoë 夜の船";
         m.m_saveDataImage.sce_all_flg = 0x8000_0000_0000_00A0UL;
@@ -215,7 +215,7 @@ public class SaveCrashTests
         Assert.True(kills >= 2);
 
         // The next start removes what the last kill left half-written and finds the slot.
-        var m = SaveFixture.NewManager(new StorageSaveFileSystem(new Loopship.Core.Platform.DirectoryStorage(dir.Path)));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.IsSlotExist(0));
         Assert.True(m.LoadSlot(0, "auto.data"));
         Assert.DoesNotContain(Directory.EnumerateFiles(dir.Path, "*", SearchOption.AllDirectories),

@@ -24,14 +24,14 @@ public class SaveDataManagerTests
     public void First_start_makes_the_options_file_with_no_slot_in_use()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.Equal(1, m.initialState);
         Assert.False(m.HaveSlot());
         Assert.True(File.Exists(dir.Full("save/setting/setting.data")));
         Assert.Equal(0, m.GetCurrentSlotId());
         Assert.False(m.isSaving);
 
-        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.Equal(0, again.initialState);
     }
 
@@ -39,11 +39,11 @@ public class SaveDataManagerTests
     public void A_lost_options_file_is_made_again_with_the_slots_found_on_disk()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(2));
         File.Delete(dir.Full("save/setting/setting.data"));
 
-        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.Equal(2, again.initialState);
         Assert.True(again.IsSlotExist(2));
         Assert.False(again.IsSlotExist(0));
@@ -60,7 +60,7 @@ public class SaveDataManagerTests
     public void Snapshots_go_where_their_day_and_state_say(int slot, int day, int state, string where, string name)
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(slot));
         SaveAt(m, day, state);
         Assert.Contains(name, FilesUnder(dir, where));
@@ -72,7 +72,7 @@ public class SaveDataManagerTests
     public void Saving_after_going_back_deletes_only_the_later_snapshots()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         foreach (var (d, s) in new[] { (2, 20), (4, 4), (4, 20), (5, 4) }) SaveAt(m, d, s);
         Assert.Equal(["0220.data", "0404.data", "0420.data", "0504.data"], FilesUnder(dir, "save/slot0/past"));
@@ -92,7 +92,7 @@ public class SaveDataManagerTests
     public void Only_four_digit_data_names_count_in_past_and_nothing_else_is_touched()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         string[] foreign = ["notes.txt", "9999.dat", "12345.data", "0a20.data", "9999.data.bak", "x9999.data"];
         foreach (var f in foreign) File.WriteAllText(dir.Full("save/slot0/past/" + f), "not mine");
@@ -133,7 +133,7 @@ public class SaveDataManagerTests
     {
         Assert.Equal(ok, SaveDataManager.IsSlotFileName(name));
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         if (!ok)
         {
@@ -146,7 +146,7 @@ public class SaveDataManagerTests
     public void Creating_a_slot_in_use_keeps_the_game_there()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(1));
         m.m_gameData.pellName = "Ann";
         SaveAt(m, 3, 8);
@@ -160,7 +160,7 @@ public class SaveDataManagerTests
     public void A_slot_that_cannot_be_created_is_left_unused_with_no_partial_directory()
     {
         using var dir = new TempDir();
-        var fs = new FaultyDiskFileSystem(dir.Path);
+        var fs = new FaultyStorage(dir.Path);
         var m = SaveFixture.NewManager(fs);
         fs.FailAfterBytes = 10;
         fs.FailWhen = name => name == "auto.data";
@@ -170,7 +170,7 @@ public class SaveDataManagerTests
         Assert.False(m.isSaving);
 
         fs.FailAfterBytes = null;
-        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.False(again.IsSlotExist(1));
     }
 
@@ -178,7 +178,7 @@ public class SaveDataManagerTests
     public void A_failed_new_game_leaves_files_that_were_in_the_slot_directory_before()
     {
         using var dir = new TempDir();
-        var fs = new FaultyDiskFileSystem(dir.Path);
+        var fs = new FaultyStorage(dir.Path);
         var m = SaveFixture.NewManager(fs);
         Directory.CreateDirectory(dir.Full("save/slot1/past"));
         File.WriteAllText(dir.Full("save/slot1/past/0320.data"), "older");
@@ -196,7 +196,7 @@ public class SaveDataManagerTests
     public void Deleting_a_slot_removes_its_directory_and_keeps_the_achievements()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         Assert.True(m.CreateNewSlot(2));
         m.m_prefDataImage.pf_achievements[5] = 1;
@@ -208,7 +208,7 @@ public class SaveDataManagerTests
         Assert.False(Directory.Exists(dir.Full("save/slot2")));
         Assert.DoesNotContain(Directory.GetDirectories(dir.Full("save")), d => d.EndsWith(".deleting"));
 
-        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.False(again.HaveSlot());
         Assert.Equal(1, again.m_prefDataImage.pf_achievements[5]);
         Assert.Equal(-1, again.GetSlotParam(0, new SaveDataManager.SaveDataSlotParam()));
@@ -219,12 +219,12 @@ public class SaveDataManagerTests
     public void Deleting_the_current_slot_lets_the_next_autosave_write_files_but_not_mark_it()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(1));
         Assert.True(m.DeleteSlot(1));
         SaveAt(m, 2, 4);
         Assert.True(File.Exists(dir.Full("save/slot1/auto.data")));
-        Assert.False(SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path)).IsSlotExist(1));
+        Assert.False(SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path)).IsSlotExist(1));
     }
 
     [Fact]
@@ -233,7 +233,7 @@ public class SaveDataManagerTests
         using var dir = new TempDir();
         using var outside = new TempDir();
         File.WriteAllText(Path.Combine(outside.Path, "keep.txt"), "keep");
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         try
         {
@@ -252,7 +252,7 @@ public class SaveDataManagerTests
     public void Leftovers_of_interrupted_writes_and_deletes_are_removed_at_start_up()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         File.WriteAllText(dir.Full("save/slot0/past/.0320.data.tmp"), "half");
         File.WriteAllText(dir.Full("save/slot0/.auto.data.tmp"), "half");
@@ -260,7 +260,7 @@ public class SaveDataManagerTests
         Directory.CreateDirectory(dir.Full("save/slot1.deleting/past"));
         File.WriteAllText(dir.Full("save/slot1.deleting/auto.data"), "old");
 
-        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.Empty(FilesUnder(dir, "save/slot0/past"));
         Assert.Equal(["0100.data", "auto.data"], FilesUnder(dir, "save/slot0"));
         Assert.Equal(["setting.data"], FilesUnder(dir, "save/setting"));
@@ -272,12 +272,12 @@ public class SaveDataManagerTests
     public void A_slot_set_aside_by_a_delete_that_never_wrote_the_options_is_put_back()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(1));
         SaveAt(m, 3, 8);
         Directory.Move(dir.Full("save/slot1"), dir.Full("save/slot1.deleting"));
 
-        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(again.IsSlotExist(1));
         Assert.False(Directory.Exists(dir.Full("save/slot1.deleting")));
         Assert.True(again.LoadSlot(1, "past/0308.data"));
@@ -287,7 +287,7 @@ public class SaveDataManagerTests
     public void A_damaged_or_missing_slot_file_loads_nothing_and_says_which()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         SaveAt(m, 3, 8);
         var image = m.m_saveDataImage;
@@ -313,14 +313,14 @@ public class SaveDataManagerTests
     public void A_game_saved_through_the_store_comes_back_in_a_new_run()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(2));
         m.m_gameData.pellName = "Zoë 夜の船";
         m.m_saveDataImage.loop = 12;
         m.m_saveDataImage.sce_all_flg = 0x8000_0000_0000_00A0UL;
         SaveAt(m, 1, 4);
 
-        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(again.LoadSlot(2, "past/0104.data"));
         Assert.Equal(2, again.GetCurrentSlotId());
         Assert.Equal("Zoë 夜の船", again.m_gameData.pellName);
@@ -333,7 +333,7 @@ public class SaveDataManagerTests
     public void A_played_loop_with_more_than_ten_history_entries_a_day_still_saves()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         var gd = Loopship.Tests.Game.State.StateFixture.MadeLoop(9, 5, (1, 1), (7, 2));
         gd.baseData.day = 2;
@@ -343,7 +343,7 @@ public class SaveDataManagerTests
         m.m_saveDataImage = gd.baseData;
         Assert.True(m.SaveData(0));
 
-        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(again.LoadSlot(0, "past/0208.data"));
         Assert.Equal(9, again.m_gameData.chara.Count);
         Assert.Equal(10, again.m_gameData.chara[3].yaku_rireki[0].Count);
@@ -353,7 +353,7 @@ public class SaveDataManagerTests
     public void An_image_the_store_refuses_counts_as_damaged_and_changes_nothing()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         var bad = new SaveDataManager.SaveDataFileImage();
         bad.Init();
@@ -370,7 +370,7 @@ public class SaveDataManagerTests
     public void A_slot_file_lacking_arrays_the_store_reads_counts_as_damaged()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         File.WriteAllBytes(dir.Full("save/slot0/auto.data"),
             Encryptor.Encrypt(GZipCompressor.Compress(BinarySerializer.Serialize("{\"day\":3,\"s_id\":[1,2]}"))));
@@ -387,7 +387,7 @@ public class SaveDataManagerTests
     public void A_slot_file_with_a_broken_extra_entry_counts_as_damaged_and_later_slots_still_work(string member, string extra)
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         var node = System.Text.Json.Nodes.JsonNode.Parse(SaveJson.Serialize(m.m_saveDataImage))!;
         node[member]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse(extra));
@@ -405,7 +405,7 @@ public class SaveDataManagerTests
     public void A_file_too_long_to_be_a_save_file_is_refused_without_reading_it_into_memory()
     {
         using var dir = new TempDir();
-        var fs = new CountingFileSystem(new DiskSaveFileSystem(dir.Path));
+        var fs = new CountingStorage(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         var m = SaveFixture.NewManager(fs);
         Assert.True(m.CreateNewSlot(0));
         string auto = dir.Full("save/slot0/auto.data");
@@ -428,7 +428,7 @@ public class SaveDataManagerTests
     {
         Skip.IfNot(File.Exists("/dev/zero"), "no /dev/zero here");
         using var dir = new TempDir();
-        var fs = new CountingFileSystem(new DiskSaveFileSystem(dir.Path));
+        var fs = new CountingStorage(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         var m = SaveFixture.NewManager(fs);
         Assert.True(m.CreateNewSlot(0));
         string auto = dir.Full("save/slot0/auto.data");
@@ -447,14 +447,14 @@ public class SaveDataManagerTests
     public void A_damaged_options_file_is_kept_aside_and_start_up_goes_on()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(1));
         string setting = dir.Full("save/setting/setting.data");
         byte[] bad = File.ReadAllBytes(setting);
         bad[^3] ^= 0x55;
         File.WriteAllBytes(setting, bad);
 
-        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.Equal(SaveLoadFailure.Damaged, again.prefLoadFailure);
         Assert.Equal(2, again.initialState);
         Assert.True(again.IsSlotExist(1));
@@ -467,13 +467,13 @@ public class SaveDataManagerTests
     public void An_options_file_that_cannot_be_read_is_kept_aside_not_replaced()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(2));
         m.m_prefDataImage.pf_achievements[7] = 1;
         Assert.True(m.SaveData(2));
         byte[] good = File.ReadAllBytes(dir.Full("save/setting/setting.data"));
 
-        var failing = new CountingFileSystem(new DiskSaveFileSystem(dir.Path)) { FailRead = p => p.EndsWith("setting.data") };
+        var failing = new CountingStorage(new Loopship.Core.Platform.DirectoryStorage(dir.Path)) { FailRead = p => p.EndsWith("setting.data") };
         var again = SaveFixture.NewManager(failing);
         Assert.Equal(SaveLoadFailure.Damaged, again.prefLoadFailure);
         Assert.True(again.IsSlotExist(2));
@@ -487,7 +487,7 @@ public class SaveDataManagerTests
         Directory.CreateDirectory(dir.Full("save/setting"));
         File.WriteAllBytes(dir.Full("save/setting/setting.data"), Encryptor.Encrypt(GZipCompressor.Compress(
             BinarySerializer.Serialize("{\"usedSlot\":[false,true,false],\"pf_msgSpeed\":80,\"pf_achievements\":[0,1]}"))));
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         var store = m.m_gameData;
         Assert.Equal(0, m.initialState);
         Assert.Equal(["Enter", "W", "Z", "A", "Q", "E", "C"], m.m_prefDataImage.pf_keyConfigs);
@@ -503,12 +503,12 @@ public class SaveDataManagerTests
     public void The_saved_options_reach_the_hub_store_at_start_up()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         m.m_gameData.pf_uiMode = 1;
         m.m_gameData.pf_bgmVolume = 0.25f;
         Assert.True(m.SaveData(2));
 
-        var again = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.Same(again.m_gameData, Loopship.Game.State.Data.gd);
         Assert.Equal(1, Loopship.Game.State.Data.gd.pf_uiMode);
         Assert.Equal(0.25f, Loopship.Game.State.Data.gd.pf_bgmVolume);
@@ -518,7 +518,7 @@ public class SaveDataManagerTests
     public void An_empty_clear_name_never_clears_a_stored_one()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         var store = m.m_gameData;
         m.m_prefDataImage.pf_clearName = "Ann";
         store.clearName = "";
@@ -544,7 +544,7 @@ public class SaveDataManagerTests
     public void A_write_that_fails_part_way_leaves_the_old_files_and_deletes_nothing(string failing, int k)
     {
         using var dir = new TempDir();
-        var fs = new FaultyDiskFileSystem(dir.Path);
+        var fs = new FaultyStorage(dir.Path);
         var m = SaveFixture.NewManager(fs);
         Assert.True(m.CreateNewSlot(0));
         foreach (var (d, s) in new[] { (2, 20), (4, 20), (5, 4) }) SaveAt(m, d, s);
@@ -564,7 +564,7 @@ public class SaveDataManagerTests
         if (failing == "auto.data") Assert.Equal(oldAuto, File.ReadAllBytes(dir.Full("save/slot0/auto.data")));
         Assert.Equal(oldPast, FilesUnder(dir, "save/slot0/past"));
         Assert.DoesNotContain(Directory.EnumerateFiles(dir.Path, "*", SearchOption.AllDirectories),
-            f => f.EndsWith(DiskSaveFileSystem.TempSuffix));
+            f => f.EndsWith(".tmp"));
 
         // Every file there still decodes.
         foreach (var f in Directory.EnumerateFiles(dir.Full("save"), "*.data", SearchOption.AllDirectories))
@@ -578,7 +578,7 @@ public class SaveDataManagerTests
     public void A_failing_pack_of_the_store_fails_the_save_without_throwing()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         byte[] before = File.ReadAllBytes(dir.Full("save/slot0/auto.data"));
         m.m_saveDataImage.s_koukai_scenario_id = null!; // the store's packing fails on it
@@ -591,7 +591,7 @@ public class SaveDataManagerTests
     public void Caption_shows_name_loop_level_and_local_time_in_the_language_of_the_save()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         m.m_saveDataImage.pellName = "Ann";
         m.m_saveDataImage.loop = 7;
@@ -619,23 +619,23 @@ public class SaveDataManagerTests
     public void Options_only_save_writes_no_game_file()
     {
         using var dir = new TempDir();
-        var m = SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path));
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         var store = m.m_gameData;
         store.pf_msgSpeed = 99;
         Assert.True(m.SaveData(2));
         Assert.False(Directory.Exists(dir.Full("save/slot0")));
-        Assert.Equal(99u, SaveFixture.NewManager(new DiskSaveFileSystem(dir.Path)).m_prefDataImage.pf_msgSpeed);
+        Assert.Equal(99u, SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path)).m_prefDataImage.pf_msgSpeed);
     }
 }
 
 [Collection(GlobalStateCollection.Name)]
-public class StorageSaveFileSystemTests
+public class PlatformStorageSaveTests
 {
     [Fact]
     public void The_manager_runs_on_the_platform_storage()
     {
         using var dir = new TempDir();
-        var fs = new StorageSaveFileSystem(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
+        var fs = new Loopship.Core.Platform.DirectoryStorage(dir.Path);
         var m = SaveFixture.NewManager(fs);
         Assert.True(m.CreateNewSlot(1));
         m.m_saveDataImage.day = 3;
@@ -652,12 +652,12 @@ public class StorageSaveFileSystemTests
     public void Stale_temporary_files_of_the_platform_storage_are_removed_at_start_up()
     {
         using var dir = new TempDir();
-        var fs = new StorageSaveFileSystem(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
+        var fs = new Loopship.Core.Platform.DirectoryStorage(dir.Path);
         var m = SaveFixture.NewManager(fs);
         Assert.True(m.CreateNewSlot(0));
         File.WriteAllText(dir.Full("save/slot0/.auto.data.deadbeef.tmp"), "half");
         File.WriteAllText(dir.Full("save/slot0/past/.0320.data.0badf00d.tmp"), "half");
-        SaveFixture.NewManager(new StorageSaveFileSystem(new Loopship.Core.Platform.DirectoryStorage(dir.Path)));
+        SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.False(File.Exists(dir.Full("save/slot0/.auto.data.deadbeef.tmp")));
         Assert.False(File.Exists(dir.Full("save/slot0/past/.0320.data.0badf00d.tmp")));
         Assert.True(File.Exists(dir.Full("save/slot0/auto.data")));

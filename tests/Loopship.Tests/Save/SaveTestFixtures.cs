@@ -1,3 +1,4 @@
+using Loopship.Core.Platform;
 using Loopship.Save;
 
 namespace Loopship.Tests.Save;
@@ -21,21 +22,21 @@ public sealed class TempDir : IDisposable
     }
 }
 
-/// <summary>The disk file layer with a write that fails after a given number of bytes, for chosen files.</summary>
-public sealed class FaultyDiskFileSystem : DiskSaveFileSystem
+/// <summary>The directory storage with a write that fails after a given number of bytes, for chosen files.</summary>
+public sealed class FaultyStorage : DirectoryStorage
 {
-    public FaultyDiskFileSystem(string root) : base(root) { }
+    public FaultyStorage(string root) : base(root) { }
 
     /// <summary>When set, a write whose target file name satisfies the test fails after this many bytes.</summary>
     public long? FailAfterBytes;
     public Func<string, bool> FailWhen = _ => true;
     public int Writes;
 
-    protected override Stream OpenTemp(string fullPath)
+    protected override Stream OpenTemp(string tempPath, string targetPath)
     {
         Writes++;
-        var inner = base.OpenTemp(fullPath);
-        string target = System.IO.Path.GetFileName(fullPath)[1..^TempSuffix.Length];
+        var inner = base.OpenTemp(tempPath, targetPath);
+        string target = System.IO.Path.GetFileName(targetPath);
         if (FailAfterBytes is long k && FailWhen(target)) return new FailingStream(inner, k);
         return inner;
     }
@@ -79,16 +80,16 @@ public sealed class FaultyDiskFileSystem : DiskSaveFileSystem
 
 public static class SaveFixture
 {
-    public static SaveDataManager NewManager(ISaveFileSystem fs)
+    public static SaveDataManager NewManager(IStorage storage)
     {
-        var m = new SaveDataManager(() => fs);
+        var m = new SaveDataManager(() => storage);
         m.Initialize();
         return m;
     }
 }
 
-/// <summary>A file layer that passes everything to another and counts the whole-file reads.</summary>
-public sealed class CountingFileSystem(ISaveFileSystem inner) : ISaveFileSystem
+/// <summary>A storage that passes everything to another and counts the whole-file reads.</summary>
+public sealed class CountingStorage(IStorage inner) : IStorage
 {
     public int Reads;
     public long ReadBytes;
@@ -98,11 +99,13 @@ public sealed class CountingFileSystem(ISaveFileSystem inner) : ISaveFileSystem
     public bool FileExists(string path) => inner.FileExists(path);
     public bool DirectoryExists(string path) => inner.DirectoryExists(path);
     public void CreateDirectory(string path) => inner.CreateDirectory(path);
-    public byte[] ReadAllBytes(string path)
+    public byte[] ReadAllBytes(string path) => Counted(path, () => inner.ReadAllBytes(path));
+    public byte[] ReadAllBytes(string path, long maxBytes) => Counted(path, () => inner.ReadAllBytes(path, maxBytes));
+    private byte[] Counted(string path, Func<byte[]> read)
     {
         Reads++;
         if (FailRead?.Invoke(path) == true) throw new IOException("injected read failure");
-        byte[] data = inner.ReadAllBytes(path);
+        byte[] data = read();
         ReadBytes += data.Length;
         return data;
     }
@@ -111,5 +114,7 @@ public sealed class CountingFileSystem(ISaveFileSystem inner) : ISaveFileSystem
     public void DeleteDirectory(string path) => inner.DeleteDirectory(path);
     public void Move(string from, string to) => inner.Move(from, to);
     public IReadOnlyList<string> ListFiles(string directory) => inner.ListFiles(directory);
+    public IReadOnlyList<string> ListTemporaryFiles(string directory) => inner.ListTemporaryFiles(directory);
     public IReadOnlyList<string> ListDirectories(string directory) => inner.ListDirectories(directory);
+    public string GetFullPath(string path) => inner.GetFullPath(path);
 }

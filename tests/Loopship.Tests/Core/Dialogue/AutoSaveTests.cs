@@ -10,13 +10,13 @@ public sealed class AutoSaveTests : IDisposable
 {
     private readonly ScreenHarness _h = new();
     private readonly TempDir _dir = new();
-    private readonly FaultyDiskFileSystem _fs;
+    private readonly FaultyStorage _fs;
     private readonly SaveDataManager _sdm;
     private readonly PressInput _in = new();
 
     public AutoSaveTests()
     {
-        _fs = new FaultyDiskFileSystem(_dir.Path);
+        _fs = new FaultyStorage(_dir.Path);
         _sdm = SaveFixture.NewManager(_fs);
         _h.Sp.m_gameLogManager = new GameLogManager(_sdm);
         _h.Input = _in;
