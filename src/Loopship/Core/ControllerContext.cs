@@ -219,12 +219,16 @@ public partial class ControllerContext : IControllerInput
 
     public Vector2 GetLeftStick() => Desktop ? new Vector2(newLeftX, newLeftY) : Vector2.Zero;
 
-    /// <summary>Hold repeat: held h frames with h ≥ firstBeat and (h − firstBeat) a multiple of contBeat.</summary>
+    /// <summary>
+    /// Hold repeat: the direction is held, for h frames with h ≥ firstBeat and (h − firstBeat) a multiple of contBeat.
+    /// A direction that is not held never fires, whatever the beats (a first beat of 0 would otherwise fire for
+    /// every released direction and step a menu against the one being held).
+    /// </summary>
     public bool IsDirPressing(int dir, int firstBeat, int contBeat)
     {
         if ((uint)dir >= 4u) return false;
         int h = pressingDir[dir];
-        if (h < firstBeat) return false;
+        if (h < 1 || h < firstBeat) return false;
         return contBeat >= 1 ? (h - firstBeat) % contBeat == 0 : h == firstBeat;
     }
 

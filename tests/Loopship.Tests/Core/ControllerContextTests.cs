@@ -126,6 +126,33 @@ public sealed class ControllerContextTests : IDisposable
         Assert.Equal(0, c.pressingDir[0]);
     }
 
+    // first beat, repeat, frames Down is held -> frames on which the menu steps (+1 down, -1 up)
+    [Theory]
+    [InlineData(0, 4, 9, new[] { 1, 4, 8 }, new int[0])]
+    [InlineData(-3, 4, 9, new[] { 1, 5, 9 }, new int[0])]
+    [InlineData(0, 0, 5, new[] { 1 }, new int[0])]
+    [InlineData(3, 2, 8, new[] { 1, 3, 5, 7 }, new int[0])]
+    public void Released_directions_never_fire_whatever_the_beats(int first, int cont, int frames, int[] down, int[] up)
+    {
+        var input = new RawInput();
+        var c = Make(input);
+        var seenDown = new List<int>();
+        var seenUp = new List<int>();
+        for (int f = 1; f <= frames; f++)
+        {
+            input.Clear();
+            if (f == 1) input.Down.Add(Key.DownArrow);
+            input.Held.Add(Key.DownArrow);
+            c.MyUpdate();
+            int step = Util.IsMenuUpDown(c, first, cont);
+            if (step == 1) seenDown.Add(f);
+            if (step == -1) seenUp.Add(f);
+            for (int d = 1; d < 4; d++) Assert.False(c.IsDirPressing(d, first, cont), "direction " + d + " is not held");
+        }
+        Assert.Equal(down, seenDown);
+        Assert.Equal(up, seenUp);
+    }
+
     [Fact]
     public void The_hold_counter_falls_back_by_6000_after_100000()
     {
