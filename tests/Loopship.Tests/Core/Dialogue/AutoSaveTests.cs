@@ -129,6 +129,33 @@ public sealed class AutoSaveTests : IDisposable
         Assert.IsType<YesNoDialogScreen>(_h.Map[60400]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_autosave_on_a_taken_layer_saves_once_the_occupant_is_done(bool finishedAlready)
+    {
+        SetPoint(3, 2, 4);
+        var occupant = new Screen();
+        _h.Sp.SetScreen(occupant, 60000, false);
+        if (finishedAlready) occupant.NotifyFinish(0f, 0, false);
+        int marker = -1;
+        _h.Sp.AutoSave(60000);
+        _h.Sp.AddScript(_ => { marker = _h.FrameCount; return true; }, ScriptParser.Script.EndAtOnce, false);
+        _h.Frames(10);
+        if (!finishedAlready)
+        {
+            Assert.Same(occupant, _h.Map[60000]); // still in use: left alone, the save waits
+            Assert.False(_fs.FileExists("/save/slot0/auto.data"));
+            Assert.Equal(-1, marker);
+            occupant.NotifyFinish(0f, 0, false);
+            _h.Frames(10);
+        }
+        Assert.True(occupant.IsFinalized);
+        Assert.True(_fs.FileExists("/save/slot0/auto.data"));
+        Assert.True(marker > 0, "the queue went on");
+        Assert.Null(_h.Map[60000]);
+    }
+
     [Fact]
     public void A_save_that_throws_counts_as_failed()
     {
