@@ -145,6 +145,8 @@ public class YesNoDialogScreen : Screen, IDialogScreen
                 if (loaderThread.IsCompleted()) Show();
                 break;
             case 1:
+                // Answered: the dialog waits hidden for its opener to remove it and takes no second answer.
+                if (m_isFinished) break;
                 // The guard counts frame time: the clock handed in is a phase and would pass the guard at once, so a
                 // key meant for the screen before would answer this dialog.
                 waitTime += FrameClock.DeltaTime;

@@ -62,6 +62,25 @@ public sealed class YesNoDialogTests : IDisposable
         Assert.Equal(answer >= 0, _h.Map[60400] is null); // the opening step removed it
     }
 
+    // mode, first press, second press a frame later -> answer left in slot 0
+    [Theory]
+    [InlineData(true, 0, 1, 1)]
+    [InlineData(true, 1, 0, 0)]
+    public void A_dialog_left_on_its_layer_after_answering_takes_no_second_answer(bool canSelect, int first, int second, int answer)
+    {
+        // Opened directly, as a screen does for its own notices: nobody removes it in the frame it answers.
+        var d = new YesNoDialogScreen();
+        _h.Sp.SetScreen(d, 60400, false);
+        d.SetDialogMessage("Saved.", 1, canSelect);
+        for (int i = 0; i < 30 && d.state != 1; i++) _h.Frame();
+        PastGuard();
+        Press(first);
+        Assert.True(d.IsFinished());
+        Press(second);
+        Assert.Equal(answer, _h.Sp.GetSelect(0));
+        Assert.Same(d, _h.Map[60400]);
+    }
+
     [Fact]
     public void Input_inside_the_guard_is_ignored_and_a_pointer_choice_stays_latched()
     {
