@@ -178,14 +178,15 @@ public partial class ScriptParser
     public int AutoSave(uint depth)
     {
         Screen? opened = null;
-        bool gaveUp = false;
+        bool gaveUp = false, told = false;
         void TryOpen()
         {
             if (m_sb.TryGetValue(depth, out var occupant))
             {
                 if (!occupant.IsFinished() && !occupant.IsFinalized)
                 {
-                    DevLog.WriteOnce("autosave-wait:" + depth, "AutoSave: layer " + depth + " is taken; the save waits for it");
+                    if (!told) DevLog.Write("AutoSave: layer " + depth + " is taken; the save waits for it");
+                    told = true;
                     return;
                 }
                 RemoveScreen(depth);

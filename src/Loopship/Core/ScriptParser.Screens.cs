@@ -152,13 +152,16 @@ public partial class ScriptParser
     {
         WaitSec(0.01f, false);
         Screen? opened = null;
+        bool told = false;
         bool TryOpen()
         {
             if (m_sb.TryGetValue(depth, out var occupant))
             {
                 if (!occupant.IsFinished() && !occupant.IsFinalized)
                 {
-                    DevLog.WriteOnce("dialog-wait:" + depth, "SetDialogScreen: layer " + depth + " is taken; the dialog waits for it");
+                    // Told once per dialog, without building the line again on every frame of the wait.
+                    if (!told) DevLog.Write("SetDialogScreen: layer " + depth + " is taken; the dialog waits for it");
+                    told = true;
                     return false;
                 }
                 RemoveScreen(depth);

@@ -156,6 +156,22 @@ public sealed class AutoSaveTests : IDisposable
         Assert.Null(_h.Map[60000]);
     }
 
+    [Theory]
+    [InlineData(60000u, false)]
+    [InlineData(60400u, true)]
+    public void Waiting_for_a_taken_layer_builds_nothing_per_frame(uint layer, bool dialog)
+    {
+        var occupant = new Screen();
+        _h.Sp.SetScreen(occupant, layer, false);
+        if (dialog) _h.Sp.SetDialogScreen(layer, "Continue?", 1, true);
+        else _h.Sp.AutoSave(layer);
+        for (int i = 0; i < 10; i++) _h.Sp.MyUpdate(0.5f, null);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _h.Sp.MyUpdate(0.5f, null);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(occupant, _h.Map[layer]);
+    }
+
     [Fact]
     public void A_save_that_throws_counts_as_failed()
     {
