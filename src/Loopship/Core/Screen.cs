@@ -732,7 +732,9 @@ public class Screen
         }
         area.ClearText(0, true);
         string s = text ?? "";
-        area.SetText(ref s, false, shouldLog);
+        // Emptying an area commits what it showed (above) and records nothing of its own: an empty text would
+        // otherwise leave an empty line, under the pending name, for the next commit to add to the backlog.
+        area.SetText(ref s, false, shouldLog && s.Length > 0);
         if ((text ?? "").Length == 0) area.ClearText(0, true);
         else
         {

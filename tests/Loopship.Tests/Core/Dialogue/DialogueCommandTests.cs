@@ -131,6 +131,27 @@ public sealed class DialogueCommandTests : IDisposable
         Assert.Contains(MessageLog.mesLogText, t => t.Contains("Wait for me.", StringComparison.Ordinal));
     }
 
+    public static TheoryData<int[], string> BacklogCases => new()
+    {
+        // speakers of the lines in turn (2: seat 2, 0: the player) -> the backlog after them
+        { new[] { 2, 0 }, "<color=\"yellow\">()</color>|P3|  Line 0.|<color=\"yellow\">Line 1.</color>" },
+        { new[] { 0 }, "<color=\"yellow\">()</color>|<color=\"yellow\">Line 0.</color>" },
+        { new[] { 2, 2 }, "<color=\"yellow\">()</color>|P3|  Line 0.|P3|  Line 1." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BacklogCases))]
+    public void Each_line_goes_to_the_backlog_once_and_clearing_the_window_adds_nothing(int[] speakers, string backlog)
+    {
+        MessageLog.ClearLog();
+        for (int i = 0; i < speakers.Length; i++)
+            _f.Sp.SetNormalSerifu(speakers[i], -1, 1, new List<string> { "Line " + i + "." }, true, false, true, true);
+        _f.RunQueue();
+        _f.Sp.HideInterface(50, true);
+        _f.RunQueue();
+        Assert.Equal(backlog, string.Join("|", MessageLog.mesLogText));
+    }
+
     [Fact]
     public void Steps_at_a_missing_layer_pass()
     {
