@@ -1,0 +1,210 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Core.Platform.Headless;
+using Loopship.Game.Rules;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Save;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// The real application started headless on a fresh temporary data directory and run to its title, with the
+/// helpers the cross-subsystem tests share: a fifteen-person loop built by the store, days and nights played by the
+/// rules, autosaves queued on the script runner and played by real frames. Disposing stops the game, puts back the
+/// process-wide state it changed and removes the directory.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    public const uint AutoSaveLayer = 60000;
+
+    private static readonly DateTime FixedNow = new(2026, 3, 14, 9, 26, 53, DateTimeKind.Local);
+
+    private readonly Data.CharaData[] _chara = (Data.CharaData[])Data.Chara.Clone();
+    private readonly GameData _gd = Data.gd;
+    private readonly GameData _ravud = Ravud.mydata;
+    private readonly ScriptParser? _sp = Data.sp;
+    private readonly SaveCipherSettings _cipher = Encryptor.Settings;
+    private bool _stopped;
+
+    public string Dir { get; }
+    public HeadlessHost Host { get; }
+    public Application App { get; }
+    public HeadlessPlay Play { get; }
+    public SaveDataManager Sdm => App.m_gameLogManager.m_saveDataManager;
+    public GameData Gd => Sdm.m_gameData;
+
+    public GameSession(int seed, string? dir = null)
+    {
+        Dir = dir ?? Path.Combine(Path.GetTempPath(), "loopship-int-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new DirectoryStorage(Dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
+            DeviceLanguage.English, Edition.Desktop, clock: () => FixedNow);
+        Host.Platform.RandomSeed = seed;
+        AndroidManager.SetInstance(new AndroidManager(Host.Games));
+        App = Application.CreateDefault();
+        Host.Start(App);
+        // No key taps: the title would take them as the player's choice.
+        Play = new HeadlessPlay(Host, App, stallLimit: 600) { TapEvery = 0 };
+        bool atTitle = Play.RunUntil(() => App.m_initialized && App.StartupTask == null
+                                           && App.m_frontBuffer[0]?.GetType().Name == "TitleScreen"
+                                           && App.m_scriptParser!.scriptQueue.Count == 0, 1500);
+        if (!atTitle) throw new InvalidOperationException("the start-up did not reach the title:\n" + Play.Watch.Dump());
+    }
+
+    /// <summary>A new game in the slot, then a fifteen-person loop built on it, entering its first morning.</summary>
+    public void NewLoop(int slot = 0)
+    {
+        if (!Sdm.CreateNewSlot(slot)) throw new InvalidOperationException("the new slot was not created");
+        var gd = Gd;
+        var img = gd.baseData;
+        img.loop = 1;
+        img.totalNum = 15;
+        Array.Clear(img.yakuNum);
+        img.yakuNum[(int)Y.y_Uranai] = 1;
+        img.yakuNum[(int)Y.y_Reibai] = 1;
+        img.yakuNum[(int)Y.y_Kari] = 1;
+        img.yakuNum[(int)Y.y_Lover] = 2;
+        img.yakuNum[(int)Y.y_Kyojin] = 1;
+        img.yakuNum[(int)Y.y_Ravud] = 3;
+        img.yakuNum[(int)Y.y_Fox] = 1;
+        gd.ClearLoop();
+        gd.SetState(GameData.gs_MakeLoop);
+        gd.MakeLoop();
+        if (gd.loopWarnings.Count > 0) throw new InvalidOperationException(string.Join("; ", gd.loopWarnings));
+        gd.RemakePeopleFlg();
+        gd.SetState(GameData.gs_PreStart);
+        Rebuild(gd);
+        gd.SetState(GameData.gs_Morning);
+    }
+
+    /// <summary>The engine's rate rebuild after the store changed.</summary>
+    public static void Rebuild(GameData gd)
+    {
+        gd.makeRateTime = 0;
+        gd.madedPerson = 0;
+        gd.rateError = false;
+        Ravud.MakeTLerNum(gd);
+        gd.CopyToTempRate();
+        Ravud.MakeRate(gd);
+        Ravud.MakeYakuRate(gd);
+        Ravud.MakeYakuAlivableNum(gd);
+        Ravud.RecalTrustAndTarget(gd);
+        gd.makeRate = false;
+    }
+
+    /// <summary>
+    /// The rest of a day and its night: the discussion with a claim, a vote that cold-sleeps an awake person other than
+    /// the player, the night's scan, attack and protection drawn from the seeded source, then the next morning.
+    /// Returns the end code after the morning's rebuild.
+    /// </summary>
+    public static int PlayDayAndNight(GameData gd)
+    {
+        var img = gd.baseData;
+        int n = gd.chara.Count;
+        int dayIdx = img.day - 1;
+        gd.SetState(GameData.gs_Discussion);
+        // The true engineer claims on the first day (when awake).
+        for (int s = 0; s < n; s++)
+        {
+            var c = gd.chara[s];
+            if (c.doa == 0 && c.i_yaku == (int)Y.y_Uranai && c.p_yaku == (int)Y.y_Murabito)
+            {
+                c.p_yaku = (int)Y.y_Uranai;
+                Ravud.ClearTable(c.p_knowTable);
+                Ravud.IsY((int)Y.y_Uranai, s, c.p_knowTable);
+            }
+        }
+        Rebuild(gd);
+        gd.SetState(GameData.gs_VoteScene);
+        int frozen = Pick(gd, s => s != 0);
+        for (int s = 0; s < n; s++)
+            if (gd.chara[s].doa == 0) gd.chara[s].tohyo_rireki[dayIdx].Add((byte)frozen);
+        gd.chara[frozen].doa = (int)Setting.Doa.doa_Shokei;
+        img.shokeiList[frozen] = (byte)dayIdx;
+        gd.RemakePeopleFlg();
+        gd.SetState(GameData.gs_VoteDecided);
+        Rebuild(gd);
+        gd.SetState(GameData.gs_Night);
+
+        gd.uranau = Pick(gd, s => gd.chara[s].i_yaku != (int)Y.y_Uranai);
+        gd.osou = Pick(gd, s => s != 0 && gd.chara[s].i_yaku != (int)Y.y_Ravud);
+        gd.mamoru = Pick(gd, s => gd.chara[s].i_yaku != (int)Y.y_Kari);
+        for (int s = 0; s < n; s++)
+        {
+            var c = gd.chara[s];
+            if (c.doa != 0) continue;
+            if (c.i_yaku == (int)Y.y_Uranai && gd.uranau >= 0) c.yaku_rireki[dayIdx].Add((byte)gd.uranau);
+            if (c.i_yaku == (int)Y.y_Kari && gd.mamoru >= 0) c.yaku_rireki[dayIdx].Add((byte)gd.mamoru);
+        }
+        Ravud.NextDay(gd);
+        gd.RemakePeopleFlg();
+        Rebuild(gd);
+        return Ravud.CheckEnd();
+    }
+
+    private static int Pick(GameData gd, Func<int, bool> ok)
+    {
+        for (int k = 0; k < 200; k++)
+        {
+            int s = Util.GetRand(gd.chara.Count);
+            if (gd.chara[s].doa == 0 && ok(s)) return s;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Queues the real autosave step on the script runner and plays real frames until a step queued after it has run;
+    /// returns how many frames that took.
+    /// </summary>
+    public int AutoSave()
+    {
+        var sp = App.m_scriptParser!;
+        bool after = false;
+        long start = Play.Frames;
+        sp.AutoSave(AutoSaveLayer);
+        sp.AddScript(_ =>
+        {
+            after = true;
+            return true;
+        }, ScriptParser.Script.EndAtOnce, false);
+        if (!Play.RunUntil(() => after, 600))
+            throw new InvalidOperationException("the autosave step did not end:\n" + Play.Watch.Dump());
+        return (int)(Play.Frames - start);
+    }
+
+    /// <summary>Bytes of a file under the data directory ("/save/slot0/auto.data").</summary>
+    public byte[] Read(string path) => Host.Platform.Storage.ReadAllBytes(path, SavePipeline.MaxFileBytes);
+
+    public string SlotPath(int slot, string name) => $"/save/slot{slot}/{name}";
+
+    /// <summary>A second save manager over the same directory, as a later run of the game would make.</summary>
+    public SaveDataManager FreshManager()
+    {
+        var storage = Host.Platform.Storage;
+        var m = new SaveDataManager(() => storage);
+        m.Initialize();
+        return m;
+    }
+
+    public void Stop()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        Host.Stop();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        PlatformServices.Current = null;
+        AndroidManager.SetInstance(null);
+        TaskHost.Current.Clear();
+        Array.Copy(_chara, Data.Chara, Data.Chara.Length);
+        Data.gd = _gd;
+        Ravud.SetData(_ravud);
+        Data.sp = _sp!;
+        Encryptor.Settings = _cipher;
+        if (Directory.Exists(Dir)) Directory.Delete(Dir, true);
+    }
+}
