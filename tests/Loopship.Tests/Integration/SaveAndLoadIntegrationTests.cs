@@ -85,6 +85,212 @@ public sealed class SaveAndLoadIntegrationTests
         Data.gd = loaded;
     }
 
+    [Fact]
+    public void A_save_in_the_middle_of_a_night_loads_at_the_start_of_that_night_and_differs_only_in_the_phase()
+    {
+        using var s = new GameSession(Seed);
+        s.NewLoop();
+        PlayNights(s, 2);
+        var saved = s.Gd;
+        saved.SetState(GameData.gs_Night);
+        saved.baseData.phase = 2;
+        s.AutoSave();
+        Assert.True(s.Sdm.IsDataExist(0, "past/0320.data"));
+        byte[] first = s.Read(s.SlotPath(0, "auto.data"));
+
+        var fresh = s.FreshManager();
+        Assert.True(fresh.LoadSlot(0, "past/0320.data"), fresh.m_gameData.lastLoadError);
+        var loaded = fresh.m_gameData;
+        // The saved state is entered again from its first phase: places emptied, phase 0.
+        Assert.Equal(GameData.gs_Night, loaded.baseData.state);
+        Assert.Equal(0, loaded.baseData.phase);
+        Assert.All(loaded.chara, c => Assert.Equal(255, c.place));
+        saved.baseData.phase = 0;
+        AssertSameStore(saved, loaded);
+
+        Assert.True(fresh.SaveData(0));
+        var a = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(first);
+        var b = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(s.Read(s.SlotPath(0, "auto.data")));
+        Assert.Equal(2, a.phase);
+        Assert.Equal(0, b.phase);
+        a.phase = 0;
+        Assert.Equal(SaveJson.Serialize(a), SaveJson.Serialize(b));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_morning_of_a_loop_played_to_its_end_loads_back_as_it_was(int seed)
+    {
+        using var s = new GameSession(seed);
+        s.NewLoop();
+        var gd = s.Gd;
+        int end = Ravud.end_None;
+        for (int night = 0; night < 16 && end == Ravud.end_None; night++)
+        {
+            end = GameSession.PlayDayAndNight(gd);
+            s.AutoSave();
+            var fresh = s.FreshManager();
+            Assert.True(fresh.LoadSlot(0, SaveDataManager.AutoFileName), fresh.m_gameData.lastLoadError);
+            AssertSameStore(gd, fresh.m_gameData);
+            Data.gd = gd;
+            Ravud.SetData(gd);
+        }
+        Assert.NotEqual(Ravud.end_None, end);
+        _out.WriteLine($"seed {seed}: end {end} on day {gd.baseData.day}");
+    }
+
+    /// <summary>Every file of the slot directory by its path below it, with its bytes.</summary>
+    private static SortedDictionary<string, byte[]> SlotFiles(GameSession s, int slot)
+    {
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        string root = Path.Combine(s.Dir, "save", "slot" + slot);
+        foreach (var f in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+            files[Path.GetRelativePath(root, f).Replace('\\', '/')] = File.ReadAllBytes(f);
+        return files;
+    }
+
+    private static (SortedDictionary<string, byte[]> slot, byte[] options) PlayedRun(int seed)
+    {
+        using var s = new GameSession(seed);
+        s.NewLoop();
+        PlayNights(s, 3);
+        return (SlotFiles(s, 0), s.Read(SaveDataManager.SettingPath));
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_saved_bytes()
+    {
+        var (slotA, optionsA) = PlayedRun(Seed);
+        var (slotB, optionsB) = PlayedRun(Seed);
+        Assert.Equal(slotA.Keys, slotB.Keys);
+        Assert.Equal(new[] { "0100.data", "auto.data", "past/0104.data", "past/0204.data", "past/0304.data", "past/0404.data" },
+            slotA.Keys);
+        foreach (var name in slotA.Keys)
+        {
+            string a = SavePipeline.DecodeText(slotA[name]), b = SavePipeline.DecodeText(slotB[name]);
+            Assert.True(a == b, name + ": " + FirstDifference(a, b));
+            Assert.Equal(slotA[name], slotB[name]);
+        }
+        Assert.Equal(optionsA, optionsB);
+
+        // Another seed deals another loop: the bytes above are not the same for want of any randomness.
+        var (slotC, _) = PlayedRun(Seed + 1);
+        Assert.NotEqual(slotA["auto.data"], slotC["auto.data"]);
+    }
+
+    public static TheoryData<string> Damages => new() { "truncated to half", "truncated to whole blocks", "one byte short", "last block changed", "empty" };
+
+    private static byte[] Damage(byte[] file, string how)
+    {
+        switch (how)
+        {
+            case "truncated to half": return file[..(file.Length / 2)];
+            case "truncated to whole blocks": return file[..(file.Length - 32)];
+            case "one byte short": return file[..^1];
+            case "last block changed":
+                var b = (byte[])file.Clone();
+                for (int i = b.Length - 16; i < b.Length; i++) b[i] ^= (byte)(0x5A + i);
+                return b;
+            case "empty": return [];
+            default: throw new ArgumentException(how);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_auto_file_is_refused_with_the_store_unchanged_and_the_game_running(string how)
+    {
+        using var s = new GameSession(Seed);
+        s.NewLoop();
+        PlayNights(s, 1);
+        var sdm = s.Sdm;
+        var gd = s.Gd;
+        var image = sdm.m_saveDataImage;
+        string path = Path.Combine(s.Dir, "save", "slot0", SaveDataManager.AutoFileName);
+        byte[] good = File.ReadAllBytes(path);
+        byte[] damaged = Damage(good, how);
+        File.WriteAllBytes(path, damaged);
+        string before = StoreText(gd);
+        var rates = gd.rate.ToArray();
+
+        Assert.False(sdm.LoadSlot(0, SaveDataManager.AutoFileName));
+        Assert.Equal(SaveLoadFailure.Damaged, sdm.lastLoadFailure);
+        Assert.Same(gd, sdm.m_gameData);
+        Assert.Same(image, sdm.m_saveDataImage);
+        Assert.Same(gd, Data.gd);
+        Assert.Same(gd, Ravud.mydata);
+        Assert.Equal(0, sdm.GetCurrentSlotId());
+        Assert.Equal(before, StoreText(gd));
+        Assert.Equal(rates, gd.rate);
+        Assert.Equal(damaged, File.ReadAllBytes(path)); // left as it was found
+
+        // The game runs on: frames, then an autosave that writes a sound file again, which loads.
+        long frames = s.Host.Host.FrameCount;
+        s.Play.Run(30);
+        Assert.Equal(frames + 30, s.Host.Host.FrameCount);
+        s.AutoSave();
+        Assert.Equal(good, File.ReadAllBytes(path));
+        Assert.True(s.FreshManager().LoadSlot(0, SaveDataManager.AutoFileName));
+    }
+
+    // The store as the save image would hold it, as text.
+    private static string StoreText(GameData gd)
+    {
+        gd.SetToBaseData();
+        return SaveJson.Serialize(gd.baseData);
+    }
+
+    private static string[] PastFiles(GameSession s, int slot)
+        => Directory.EnumerateFiles(Path.Combine(s.Dir, "save", "slot" + slot, SaveDataManager.PastDirectoryName))
+            .Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    [Fact]
+    public void Snapshots_keep_the_days_up_to_the_last_save_and_an_earlier_one_restores_its_day()
+    {
+        using var s = new GameSession(Seed);
+        s.NewLoop();
+        var sdm = s.Sdm;
+        Assert.Empty(PastFiles(s, 0)); // the new game's save is the loop start, not a snapshot
+        Assert.True(sdm.IsDataExist(0, SaveDataManager.LoopStartFileName));
+        PlayNights(s, 2);
+        Assert.Equal(new[] { "0104.data", "0204.data", "0304.data" }, PastFiles(s, 0));
+        var day2 = File.ReadAllBytes(Path.Combine(s.Dir, "save", "slot0", "past", "0204.data"));
+
+        // Back to day 2: the load restores that day; its next save keeps the days before and drops the later ones.
+        Assert.True(sdm.LoadSlot(0, "past/0204.data"), sdm.m_gameData.lastLoadError);
+        var gd = s.Gd;
+        Assert.Same(gd, Data.gd);
+        Assert.Equal(2, gd.baseData.day);
+        Assert.Equal(GameData.gs_Morning, gd.baseData.state);
+        // Only the first day's vote and night have removed anybody.
+        var removed = Enumerable.Range(0, gd.chara.Count).Where(k => gd.chara[k].doa != 0).ToArray();
+        Assert.InRange(removed.Length, 2, 3);
+        Assert.All(removed, k => Assert.True(gd.baseData.deadList[k] == 0 || gd.baseData.shokeiList[k] == 0));
+        gd.SetToBaseData();
+        Assert.Equal(day2, SavePipeline.Encode(sdm.m_saveDataImage));
+        Assert.Equal(new[] { "0104.data", "0204.data", "0304.data" }, PastFiles(s, 0)); // a load deletes nothing
+
+        gd.SetState(GameData.gs_Night);
+        s.AutoSave();
+        Assert.Equal(new[] { "0104.data", "0204.data", "0220.data" }, PastFiles(s, 0));
+
+        // The loop start and the first morning load too.
+        Assert.True(sdm.LoadSlot(0, "past/0104.data"));
+        Assert.Equal(1, s.Gd.baseData.day);
+        Assert.Equal(GameData.gs_Morning, s.Gd.baseData.state);
+        Assert.All(s.Gd.chara, c => Assert.Equal(0, c.doa));
+        Assert.True(sdm.LoadSlot(0, SaveDataManager.LoopStartFileName));
+        Assert.Equal(1, s.Gd.baseData.day);
+        Assert.Equal(GameData.gs_MakeLoop, s.Gd.baseData.state);
+        Assert.Empty(s.Gd.chara);
+        Assert.False(sdm.LoadSlot(0, "past/0304.data"));
+        Assert.Equal(SaveLoadFailure.Missing, sdm.lastLoadFailure);
+        s.Play.Run(10);
+    }
+
     internal static string FirstDifference(string a, string b)
     {
         int i = 0;
