@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loopship.Core;
 using Loopship.Game.Rules;
+using static Loopship.Game.State.FixedPoint;
 
 namespace Loopship.Game.State;
 
@@ -334,8 +335,9 @@ public partial class GameData
             var seat = chara[cid];
             int c = seat.id;
             seat.buf = ZerosU(BufNum);
-            seat.kelm = img.s_kelmList[c] / 65535f;
-            seat.scenarioRes = img.s_chara_resource[c] / 255f;
+            // Read through the save codes' own decoding, so that saving the loop writes back the same codes.
+            seat.kelm = DecodeP16(img.s_kelmList[c]);
+            seat.scenarioRes = DecodeB8(img.s_chara_resource[c]);
             seat.allFlg = img.s_chara_all_flg[c];
             seat.hate = 0.5f;
             CalKelm(cid);
@@ -343,7 +345,7 @@ public partial class GameData
             for (int t = 0; t < n; t++)
             {
                 int u = chara[t].id;
-                seat.love[t] = (img.s_loveList[u].data[c] / 65535f - 0.5f) * 2f;
+                seat.love[t] = DecodeS16(img.s_loveList[u].data[c]);
                 if (cid != 0)
                 {
                     seat.friendship[t] = Util.GetRandF() - 0.5f;

@@ -272,4 +272,23 @@ public class GameDataLoopTests
         Assert.Equal(15, g2.baseData.totalNum);
         Assert.Equal(15, Ids(g2).Distinct().Count());
     }
+
+    [Theory]
+    [InlineData(513u, 1u)]
+    [InlineData(40000u, 38665u)]
+    [InlineData(65535u, 0u)]
+    public void A_new_loop_saved_at_once_writes_back_the_growth_and_affinity_codes_it_read(uint kelmCode, uint loveCode)
+    {
+        var img = StateFixture.NewImage(15, (1, 1), (2, 1), (3, 1), (7, 3));
+        Array.Fill(img.s_kelmList, (ushort)kelmCode);
+        foreach (var row in img.s_loveList) Array.Fill(row.data, loveCode);
+        var gd = StateFixture.NewStore(img);
+        Util.SetRand(3);
+        gd.MakeLoop();
+        gd.SetToBaseData();
+        Assert.All(img.s_kelmList, c => Assert.Equal(kelmCode, (uint)c));
+        foreach (var seat in gd.chara)
+            foreach (var other in gd.chara)
+                Assert.Equal(loveCode, img.s_loveList[other.id].data[seat.id]);
+    }
 }
