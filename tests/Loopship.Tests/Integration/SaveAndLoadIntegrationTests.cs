@@ -142,6 +142,40 @@ public sealed class SaveAndLoadIntegrationTests
         _out.WriteLine($"seed {seed}: end {end} on day {gd.baseData.day}");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_codes_kept_across_loops_do_not_drift_when_a_new_loop_is_saved(int loops)
+    {
+        using var s = new GameSession(Seed);
+        s.NewLoop();
+        var gd = s.Gd;
+        var img = gd.baseData;
+        for (int l = 0; l < loops; l++)
+        {
+            // What the new loop read from the image: growth, resource and affinity by character id.
+            var kelm = img.s_kelmList.ToArray();
+            var res = (byte[])img.s_chara_resource.Clone();
+            var love = img.s_loveList.Select(r => r.data.ToArray()).ToArray();
+            s.AutoSave();
+            Assert.Same(img, s.Sdm.m_saveDataImage);
+            for (int c = 0; c < Data.CharaNum; c++)
+            {
+                Assert.True(kelm[c] == img.s_kelmList[c], $"growth of character {c}: {kelm[c]} became {img.s_kelmList[c]}");
+                Assert.True(res[c] == img.s_chara_resource[c], $"resource of character {c}: {res[c]} became {img.s_chara_resource[c]}");
+                for (int u = 0; u < Data.CharaNum; u++)
+                    Assert.True(love[u][c] == img.s_loveList[u].data[c],
+                        $"affinity of {c} toward {u}: {love[u][c]} became {img.s_loveList[u].data[c]}");
+            }
+            // The next loop of the same game: the store builds it from the image just saved.
+            img.loop++;
+            gd.ClearLoop();
+            gd.MakeLoop();
+            gd.RemakePeopleFlg();
+            gd.SetState(GameData.gs_Morning);
+        }
+    }
+
     /// <summary>Every file of the slot directory by its path below it, with its bytes.</summary>
     private static SortedDictionary<string, byte[]> SlotFiles(GameSession s, int slot)
     {
