@@ -21,6 +21,7 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.ContactSheetDir is not null) return WriteContactSheets(options.ContactSheetDir);
         InputScript? script = null;
         if (options.InputFile is not null)
         {
@@ -81,5 +82,21 @@ public static class Program
         platform.RandomSeed = options.Seed;
         platform.LanguageOverride = options.Language;
         if (options.Trace) platform.TraceSink = Console.Out.WriteLine;
+    }
+
+    /// <summary>Writes the stand-in contact sheets (every generated atlas, then the other pictures) and lists them.</summary>
+    private static int WriteContactSheets(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            foreach (var path in Loopship.Config.ContactSheet.WriteAll(dir)) Console.WriteLine(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Loopship: cannot write contact sheets to {dir}: {e.Message}");
+            return 1;
+        }
     }
 }

@@ -18,6 +18,7 @@ public sealed class HostOptions
         "  --frame-stats N       from frame N on, measure each frame's work and allocation; print a summary at the end\n" +
         "  --overlay-text TEXT   lay TEXT (\\n between lines) over the game in a text area: a glyph check\n" +
         "  --demo dialogue       after the start-up, a dialogue line with portrait and name plate and a yes/no dialog\n" +
+        "  --contact-sheet DIR   write contact sheets of every stand-in atlas and picture into DIR, then quit\n" +
         "  --input FILE          scripted input: '<frame> down|up|tap <Key>', '<frame> click <x> <y>', '<frame> text <chars>'\n" +
         "  --data-dir DIR        the persistent data directory (saves and options)\n" +
         "  --language ja|en|zh   use this language instead of the device's\n" +
@@ -38,6 +39,8 @@ public sealed class HostOptions
     public string? OverlayText { get; private set; }
     /// <summary>Frames to capture on the way (--screenshot-at), in the order given.</summary>
     public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; private set; } = Array.Empty<(int, string)>();
+    /// <summary>Where to write the stand-in contact sheets before quitting (--contact-sheet); null for none.</summary>
+    public string? ContactSheetDir { get; private set; }
     /// <summary>A demo scene to play once the start-up is over (--demo); null for none.</summary>
     public string? Demo { get; private set; }
     public string? InputFile { get; private set; }
@@ -149,6 +152,10 @@ public sealed class HostOptions
                 case "--overlay-text":
                     o.OverlayText = Value()?.Replace("\\n", "\n", StringComparison.Ordinal);
                     if (string.IsNullOrEmpty(o.OverlayText)) return Fail(out error, "--overlay-text needs a text");
+                    break;
+                case "--contact-sheet":
+                    o.ContactSheetDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.ContactSheetDir)) return Fail(out error, "--contact-sheet needs a directory");
                     break;
                 case "--input":
                     o.InputFile = Value();

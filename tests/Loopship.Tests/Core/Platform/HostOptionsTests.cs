@@ -49,11 +49,16 @@ public class HostOptionsTests
     [InlineData(new[] { "frames" }, "unexpected argument")]
     [InlineData(new[] { "--demo", "title" }, "--demo knows one scene")]
     [InlineData(new[] { "--demo" }, "--demo knows one scene")]
+    [InlineData(new[] { "--contact-sheet" }, "--contact-sheet needs a directory")]
     public void BadArgumentListsAreRefusedWithAMessage(string[] args, string expected)
     {
         Assert.Null(HostOptions.Parse(args, out var error));
         Assert.Contains(expected, error);
     }
+
+    [Fact]
+    public void The_contact_sheet_option_takes_its_directory()
+        => Assert.Equal("out/sheets", HostOptions.Parse(new[] { "--contact-sheet", "out/sheets" }, out _)!.ContactSheetDir);
 
     [Fact]
     public void The_dialogue_demo_is_named_by_its_option()
