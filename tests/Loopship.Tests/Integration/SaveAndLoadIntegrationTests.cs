@@ -1,5 +1,6 @@
 using Loopship.Core;
 using Loopship.Game.Rules;
+using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Save;
 using Loopship.Tests.Fixtures;
@@ -174,6 +175,62 @@ public sealed class SaveAndLoadIntegrationTests
             gd.RemakePeopleFlg();
             gd.SetState(GameData.gs_Morning);
         }
+    }
+
+    [Fact]
+    public void Two_slots_stay_apart_and_a_deleted_slot_starts_again_without_the_old_snapshots()
+    {
+        using var s = new GameSession(Seed);
+        var sdm = s.Sdm;
+        s.NewLoop(0);
+        PlayNights(s, 2);
+        var slot0 = SlotFiles(s, 0);
+        var store0 = StoreText(s.Gd);
+
+        s.NewLoop(1);
+        Assert.Equal(1, sdm.GetCurrentSlotId());
+        PlayNights(s, 1);
+        Assert.Equal(slot0.Keys, SlotFiles(s, 0).Keys);
+        Assert.All(slot0, kv => Assert.Equal(kv.Value, SlotFiles(s, 0)[kv.Key])); // slot 0 untouched by slot 1's game
+        Assert.Equal(new[] { "0104.data", "0204.data" }, PastFiles(s, 1));
+
+        // A later run sees both slots in use; slot 0 loads as it was left and saves into slot 0 only.
+        var fresh = s.FreshManager();
+        Assert.True(fresh.IsSlotExist(0));
+        Assert.True(fresh.IsSlotExist(1));
+        Assert.True(sdm.LoadSlot(0, SaveDataManager.AutoFileName));
+        Assert.Equal(0, sdm.GetCurrentSlotId());
+        Assert.Equal(store0, StoreText(s.Gd));
+        var slot1 = SlotFiles(s, 1);
+        s.AutoSave();
+        Assert.All(slot1, kv => Assert.Equal(kv.Value, SlotFiles(s, 1)[kv.Key]));
+
+        // Deleting slot 1 and starting a new game there leaves none of the old game's snapshots to load.
+        Assert.True(sdm.DeleteSlot(1));
+        Assert.False(sdm.IsSlotExist(1));
+        s.NewLoop(1);
+        Assert.Empty(PastFiles(s, 1));
+        Assert.False(sdm.LoadSlot(1, "past/0204.data"));
+        Assert.Equal(SaveLoadFailure.Missing, sdm.lastLoadFailure);
+        Assert.True(s.FreshManager().IsSlotExist(0));
+    }
+
+    [Fact]
+    public void The_engine_cycling_over_a_built_loop_leaves_a_store_that_saves_and_loads_as_it_was()
+    {
+        using var s = new GameSession(Seed);
+        s.NewLoop();
+        var gd = s.Gd;
+        gd.selScenario = true;
+        gd.makeRate = true;
+        ScenarioEngine.MyStart();
+        s.Play.Run(240);
+        Assert.NotEqual(GameData.ScenarioState.ss_none, gd.seState);
+        Assert.False(gd.makeRate); // the engine's refresh ran over the loop
+        s.AutoSave();
+        var fresh = s.FreshManager();
+        Assert.True(fresh.LoadSlot(0, SaveDataManager.AutoFileName), fresh.m_gameData.lastLoadError);
+        AssertSameStore(gd, fresh.m_gameData);
     }
 
     /// <summary>Every file of the slot directory by its path below it, with its bytes.</summary>
