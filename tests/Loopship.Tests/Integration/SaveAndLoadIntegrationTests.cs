@@ -327,6 +327,73 @@ public sealed class SaveAndLoadIntegrationTests
         Assert.True(s.FreshManager().LoadSlot(0, SaveDataManager.AutoFileName));
     }
 
+    /// <summary>
+    /// Sound files whose image has one member pushed to an extreme (a scalar at its least or greatest value, every
+    /// entry of an array at its greatest, an array cut to half, a missing member).
+    /// </summary>
+    private static IEnumerable<(string what, byte[] file)> ExtremeImages(byte[] good)
+    {
+        foreach (var f in typeof(SaveDataManager.SaveDataFileImage).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            foreach (string how in new[] { "greatest", "least", "entries greatest", "half", "missing" })
+            {
+                var img = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(good);
+                var t = f.FieldType;
+                object? v = f.GetValue(img);
+                if (how == "greatest" && t.IsPrimitive) f.SetValue(img, t.GetField("MaxValue")!.GetValue(null));
+                else if (how == "least" && t.IsPrimitive) f.SetValue(img, t.GetField("MinValue")!.GetValue(null));
+                else if (how == "entries greatest" && v is Array a && a.Length > 0 && a.GetType().GetElementType()!.IsPrimitive)
+                {
+                    var max = a.GetType().GetElementType()!.GetField("MaxValue")!.GetValue(null);
+                    for (int i = 0; i < a.Length; i++) a.SetValue(max, i);
+                }
+                else if (how == "half" && v is Array b && b.Length > 0)
+                    f.SetValue(img, Array.CreateInstance(b.GetType().GetElementType()!, b.Length / 2));
+                else if (how == "missing" && !t.IsValueType) f.SetValue(img, null);
+                else continue;
+                yield return (f.Name + " " + how, SavePipeline.Encode(img));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_sound_file_with_any_member_at_an_extreme_loads_or_is_refused_whole_and_never_breaks_the_game()
+    {
+        using var s = new GameSession(Seed);
+        s.NewLoop();
+        PlayNights(s, 1);
+        var sdm = s.Sdm;
+        byte[] good = s.Read(s.SlotPath(0, "auto.data"));
+        string path = Path.Combine(s.Dir, "save", "slot0", SaveDataManager.AutoFileName);
+        int refused = 0, loaded = 0;
+        foreach (var (what, file) in ExtremeImages(good))
+        {
+            File.WriteAllBytes(path, file);
+            var gd = sdm.m_gameData;
+            string before = StoreText(gd);
+            var ex = Record.Exception(() =>
+            {
+                if (sdm.LoadSlot(0, SaveDataManager.AutoFileName))
+                {
+                    loaded++;
+                    // What the game does next with a loaded store: the engine's rebuild and a save.
+                    sdm.m_gameData.RemakePeopleFlg();
+                    GameSession.Rebuild(sdm.m_gameData);
+                    Assert.True(sdm.SaveData(0), what + ": the save after the load failed");
+                }
+                else
+                {
+                    refused++;
+                    Assert.True(sdm.lastLoadFailure == SaveLoadFailure.Damaged, what + ": " + sdm.lastLoadFailure);
+                    Assert.True(before == StoreText(gd), what + ": a refused load changed the store");
+                }
+            });
+            Assert.True(ex is null, what + ": " + ex);
+        }
+        Assert.True(refused > 0 && loaded > 0, $"refused {refused}, loaded {loaded}");
+        s.Play.Run(10);
+    }
+
     // The store as the save image would hold it, as text.
     private static string StoreText(GameData gd)
     {
