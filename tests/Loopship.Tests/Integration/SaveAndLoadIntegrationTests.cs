@@ -233,6 +233,29 @@ public sealed class SaveAndLoadIntegrationTests
         AssertSameStore(gd, fresh.m_gameData);
     }
 
+    /// <summary>Plays two nights, autosaves, optionally loads that save back, plays a night more.</summary>
+    private static GameData PlayOn(GameSession s, bool loadBack)
+    {
+        s.NewLoop();
+        PlayNights(s, 2);
+        if (loadBack) Assert.True(s.Sdm.LoadSlot(0, SaveDataManager.AutoFileName));
+        var gd = s.Gd;
+        Assert.Equal(Ravud.end_None, GameSession.PlayDayAndNight(gd));
+        return gd;
+    }
+
+    [Fact]
+    public void A_game_loaded_from_its_autosave_plays_on_as_the_game_that_was_never_saved_and_loaded()
+    {
+        using var a = new GameSession(Seed);
+        var straight = PlayOn(a, loadBack: false);
+        using var b = new GameSession(Seed);
+        var reloaded = PlayOn(b, loadBack: true);
+        Assert.Equal(4, reloaded.baseData.day);
+        // The same draws, the same removals and knowledge; values off by no more than the codes' steps carried on.
+        AssertSameStore(straight, reloaded, steps: 4f);
+    }
+
     /// <summary>Every file of the slot directory by its path below it, with its bytes.</summary>
     private static SortedDictionary<string, byte[]> SlotFiles(GameSession s, int slot)
     {
@@ -457,8 +480,9 @@ public sealed class SaveAndLoadIntegrationTests
         return $"first difference at {i}:\n{a.Substring(from, Math.Min(240, a.Length - from))}\n---\n{b.Substring(from, Math.Min(240, b.Length - from))}";
     }
 
-    internal static void AssertSameStore(GameData x, GameData y)
+    internal static void AssertSameStore(GameData x, GameData y, float steps = 1f)
     {
+        float P16 = SaveAndLoadIntegrationTests.P16 * steps, S16 = SaveAndLoadIntegrationTests.S16 * steps, B8 = SaveAndLoadIntegrationTests.B8 * steps;
         var ix = x.baseData;
         var iy = y.baseData;
         Assert.Equal(ix.day, iy.day);
