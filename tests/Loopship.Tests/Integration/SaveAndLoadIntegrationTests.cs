@@ -27,7 +27,7 @@ public sealed class SaveAndLoadIntegrationTests
     private const float S16 = 2f / 65535f + 1e-6f;
     private const float B8 = 1f / 255f + 1e-6f;
 
-    /// <summary>Plays the loop from its first morning through <paramref name="nights"/> nights, autosaving each night and morning.</summary>
+    /// <summary>Plays the loop from its first morning through <paramref name="nights"/> nights, autosaving every morning.</summary>
     private static void PlayNights(GameSession s, int nights)
     {
         var gd = s.Gd;
@@ -62,7 +62,6 @@ public sealed class SaveAndLoadIntegrationTests
         Assert.Same(loaded, Data.gd);
         Assert.Same(loaded, Ravud.mydata);
         s.Play.Run(5); // frames go on over the loaded store
-
 
         // The loaded store, saved again untouched, writes the same image.
         Assert.True(fresh.SaveData(0));
