@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Loopship.Core;
-using Loopship.Core.Platform;
-using Loopship.Core.Platform.Headless;
 
 namespace Loopship.Bench.Core;
 
@@ -15,33 +13,25 @@ public class DialogueFramesBench
 {
     public const int Frames = 10_000;
 
-    private string _dir = "";
-    private HeadlessHost _host = null!;
+    private BenchHost _bench = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new DirectoryStorage(_dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()));
-        _host.Platform.RandomSeed = 1;
-        var game = Application.CreateDefault();
-        _host.Start(game);
+        _bench = BenchHost.Start();
+        var game = _bench.Game;
         bool pending = true;
         for (int i = 0; i < 1200; i++)
         {
             if (pending) pending = !DialogueDemo.TryStart(game);
-            _host.RunFrame();
+            _bench.Host.RunFrame();
         }
         if (pending || !game.m_frontBuffer.ContainsKey(50)) throw new InvalidOperationException("the dialogue line did not arrive");
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
-    public void WaitingLineFrames() => _host.Run(Frames);
+    public void WaitingLineFrames() => _bench.Host.Run(Frames);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Stop();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => _bench.Stop();
 }

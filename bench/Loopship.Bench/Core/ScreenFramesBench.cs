@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Loopship.Core;
-using Loopship.Core.Platform;
-using Loopship.Core.Platform.Headless;
 
 namespace Loopship.Bench.Core;
 
@@ -15,8 +13,7 @@ public class ScreenFramesBench
 {
     public const int Frames = 1_000;
 
-    private string _dir = "";
-    private HeadlessHost _host = null!;
+    private BenchHost _bench = null!;
     private StressScreen _screen = null!;
 
     [Params(false, true)]
@@ -25,25 +22,15 @@ public class ScreenFramesBench
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new DirectoryStorage(_dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()));
-        _host.Platform.RandomSeed = 1;
-        var game = Application.CreateDefault();
-        _host.Start(game);
-        _host.Run(600);
-        if (!game.m_frontBuffer.ContainsKey(0)) throw new InvalidOperationException("the title did not arrive");
+        _bench = BenchHost.StartAtTitle();
         _screen = new StressScreen { Typing = Typing };
-        game.m_scriptParser!.SetScreen(_screen, 1000, false);
-        _host.Run(120);
+        _bench.Game.m_scriptParser!.SetScreen(_screen, 1000, false);
+        _bench.Host.Run(120);
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
-    public void FramesWith200SpritesAnd20TextAreas() => _host.Run(Frames);
+    public void FramesWith200SpritesAnd20TextAreas() => _bench.Host.Run(Frames);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Stop();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => _bench.Stop();
 }
