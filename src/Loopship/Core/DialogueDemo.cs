@@ -22,6 +22,26 @@ public static class DialogueDemo
         if (sp is null || !app.m_initialized || app.StartupTask is not null || sp.scriptQueue.Count > 0) return false;
         if (!app.m_frontBuffer.ContainsKey(0)) return false; // the title is not up yet
 
+        SetUpScene(app);
+
+        sp.SetNormalSerifu(2, -1, 1, new List<string> { FirstLine, "2" }, true, false, false, true);
+        sp.SetDialogScreen(60400, Question, 1, true);
+        sp.AddScript(_ =>
+        {
+            string reply = sp.GetSelect(0) == 1 ? "Then let's go on." : "Then we stop here.";
+            sp.SetNormalSerifu(3, -1, 0, new List<string> { reply, "1" }, false, false, false, true);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, false);
+        return true;
+    }
+
+    /// <summary>
+    /// Replaces the screens with the background, the portraits and the message window, and the loop with four seats
+    /// (characters 0, 3, 4 and 5, all of one role).
+    /// </summary>
+    public static void SetUpScene(Application app)
+    {
+        var sp = app.m_scriptParser ?? throw new InvalidOperationException("the application has not started");
         sp.RemoveAllScreen();
         app.m_resourceManager.LoadGameSceneData();
         sp.SetScreen(Setting.Screen.s_BG, 0, true);
@@ -41,15 +61,5 @@ public static class DialogueDemo
             gd.chara.Add(seat);
             gd.personFromId[seat.id] = s;
         }
-
-        sp.SetNormalSerifu(2, -1, 1, new List<string> { FirstLine, "2" }, true, false, false, true);
-        sp.SetDialogScreen(60400, Question, 1, true);
-        sp.AddScript(_ =>
-        {
-            string reply = sp.GetSelect(0) == 1 ? "Then let's go on." : "Then we stop here.";
-            sp.SetNormalSerifu(3, -1, 0, new List<string> { reply, "1" }, false, false, false, true);
-            return true;
-        }, ScriptParser.Script.EndAtOnce, false);
-        return true;
     }
 }

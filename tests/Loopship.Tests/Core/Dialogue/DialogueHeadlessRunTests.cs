@@ -84,27 +84,11 @@ public sealed class DialogueHeadlessRunTests : IDisposable
             Assert.Empty(sp.scriptQueue);
 
             // The scene: background, portraits and the message window over a loop of four seats.
-            sp.RemoveAllScreen();
-            app.m_resourceManager.LoadGameSceneData();
-            sp.SetScreen(Setting.Screen.s_BG, 0, true);
-            sp.SetScreen(Setting.Screen.s_Chara, 20, true);
-            sp.SetScreen(Setting.Screen.s_Interface, 50, true);
+            DialogueDemo.SetUpScene(app);
             var gd = Data.gd;
-            gd.baseData.totalNum = 4;
             gd.baseData.loop = 3;
             gd.baseData.day = 2;
             gd.baseData.state = 4;
-            gd.chara.Clear();
-            Array.Fill(gd.personFromId, -1);
-            for (int s = 0; s < 4; s++)
-            {
-                var seat = new GameData.character();
-                seat.Initialize(4);
-                seat.id = (byte)(s == 0 ? 0 : s + 2);
-                seat.p_yaku = 5;
-                gd.chara.Add(seat);
-                gd.personFromId[seat.id] = s;
-            }
             string speaker = Data.Chara[gd.chara[2].id].name;
 
             int answer = -2;
