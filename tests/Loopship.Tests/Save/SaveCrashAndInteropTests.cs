@@ -5,20 +5,20 @@ using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Save;
 
-public class SaveInteropTests
+/// <summary>
+/// Reads a save file the way an outside tool would: decrypts it with the openssl command line (key and IV derived by
+/// Python's hashlib), gunzips it, strips the 22-byte header, the length prefix and the end record and parses the text
+/// with Python's json, leaving the object in <c>img</c> for the rest of the script to print.
+/// </summary>
+internal static class OutsideReader
 {
-    private static bool OnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
-        }
-        return false;
-    }
+    public static bool OnPath(string tool)
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
 
-    // Decrypts with the openssl command line (key and IV derived by Python's hashlib), gunzips, strips the 22-byte
-    // header, the length prefix and the end record, parses with Python's json and prints a few members back.
-    private const string Script = """
+    public static bool Available => OnPath("openssl") && OnPath("python3");
+
+    public const string Decode = """
         import gzip, hashlib, json, os, subprocess, sys
         pw = os.environ["LS_PW"].encode("utf-8"); salt = os.environ["LS_SALT"].encode("utf-8")
         d = hashlib.pbkdf2_hmac("sha1", pw, salt, 1000, 32)
@@ -35,6 +35,30 @@ public class SaveInteropTests
         text = stream[pos:-1]
         assert len(text) == n, "length prefix"
         img = json.loads(text.decode("utf-8"))
+        """ + "\n";
+
+    /// <summary>Runs the Python script on the file with the cipher settings; returns what it printed.</summary>
+    public static string Run(string script, string path, SaveCipherSettings settings)
+    {
+        var psi = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(script);
+        psi.ArgumentList.Add(path);
+        psi.Environment["LS_PW"] = settings.Password;
+        psi.Environment["LS_SALT"] = settings.Salt;
+        psi.StandardOutputEncoding = System.Text.Encoding.UTF8;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        string error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.True(p.ExitCode == 0, error);
+        return output.Result;
+    }
+}
+
+public class SaveInteropTests
+{
+    // Prints a few members back.
+    private const string Script = OutsideReader.Decode + """
         out = {"keys": list(img.keys())[:3], "pellName": img["pellName"], "sce_all_flg": str(img["sce_all_flg"]),
                "pellAbil": img["pellAbil"], "s_chara_all_flg": str(img["s_chara_all_flg"][2])}
         sys.stdout.buffer.write(json.dumps(out, ensure_ascii=False).encode("utf-8"))
@@ -43,7 +67,7 @@ public class SaveInteropTests
     [SkippableFact]
     public void A_game_file_decrypts_with_openssl_and_parses_with_python()
     {
-        Skip.IfNot(OnPath("openssl") && OnPath("python3"), "openssl or python3 is not on this machine");
+        Skip.IfNot(OutsideReader.Available, "openssl or python3 is not on this machine");
         using var dir = new TempDir();
         var img = new SaveDataManager.SaveDataFileImage();
         img.Init();
@@ -58,17 +82,7 @@ public class SaveInteropTests
         string script = Path.Combine(dir.Path, "check.py");
         File.WriteAllText(script, Script);
 
-        var psi = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(script);
-        psi.ArgumentList.Add(path);
-        psi.Environment["LS_PW"] = settings.Password;
-        psi.Environment["LS_SALT"] = settings.Salt;
-        psi.StandardOutputEncoding = System.Text.Encoding.UTF8;
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        string error = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000));
-        Assert.True(p.ExitCode == 0, error);
+        string output = OutsideReader.Run(script, path, settings);
 
         using var doc = System.Text.Json.JsonDocument.Parse(output);
         var root = doc.RootElement;
@@ -83,52 +97,18 @@ public class SaveInteropTests
 [Collection(GlobalStateCollection.Name)]
 public class SaveInteropOfGameFilesTests
 {
-    private static bool OnPath(string tool)
-        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
-
-    // The same outside reading as above, for a whole file: prints the member names in order and the object itself.
-    private const string Script = """
-        import gzip, hashlib, json, os, subprocess, sys
-        pw = os.environ["LS_PW"].encode("utf-8"); salt = os.environ["LS_SALT"].encode("utf-8")
-        d = hashlib.pbkdf2_hmac("sha1", pw, salt, 1000, 32)
-        plain = subprocess.run(["openssl", "enc", "-d", "-aes-128-cbc", "-K", d[:16].hex(), "-iv", d[16:].hex(),
-                                "-in", sys.argv[1]], check=True, capture_output=True).stdout
-        stream = gzip.decompress(plain)
-        assert stream[:22] == bytes([0,1,0,0,0,255,255,255,255,1,0,0,0,0,0,0,0,6,1,0,0,0]), "header"
-        assert stream[-1] == 11, "end record"
-        pos, n, shift = 22, 0, 0
-        while True:
-            b = stream[pos]; pos += 1
-            n |= (b & 0x7F) << shift; shift += 7
-            if b < 0x80: break
-        text = stream[pos:-1]
-        assert len(text) == n, "length prefix"
-        img = json.loads(text.decode("utf-8"))
+    // Prints the member names in order and the object itself.
+    private const string Script = OutsideReader.Decode + """
         sys.stdout.buffer.write(json.dumps({"keys": list(img.keys()), "img": img}, ensure_ascii=False).encode("utf-8"))
         """;
 
     private static System.Text.Json.JsonElement ReadOutside(string path, string script)
-    {
-        var settings = Encryptor.Settings;
-        var psi = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(script);
-        psi.ArgumentList.Add(path);
-        psi.Environment["LS_PW"] = settings.Password;
-        psi.Environment["LS_SALT"] = settings.Salt;
-        psi.StandardOutputEncoding = System.Text.Encoding.UTF8;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        string error = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000));
-        Assert.True(p.ExitCode == 0, error);
-        return System.Text.Json.JsonDocument.Parse(output.Result).RootElement.Clone();
-    }
+        => System.Text.Json.JsonDocument.Parse(OutsideReader.Run(script, path, Encryptor.Settings)).RootElement.Clone();
 
     [SkippableFact]
     public void The_files_a_save_writes_decrypt_with_openssl_and_parse_with_python()
     {
-        Skip.IfNot(OnPath("openssl") && OnPath("python3"), "openssl or python3 is not on this machine");
+        Skip.IfNot(OutsideReader.Available, "openssl or python3 is not on this machine");
         using var dir = new TempDir();
         var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(1));
