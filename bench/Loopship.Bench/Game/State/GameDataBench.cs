@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Loopship.Core;
 using Loopship.Game.Rules;
 using Loopship.Game.State;
-using Loopship.Save;
+using Loopship.Tests.Game.State;
 
 namespace Loopship.Bench.Game.State;
 
@@ -13,49 +13,13 @@ public class GameDataBench
     private GameData m_store = null!;
     private GameData m_loaded = null!;
 
-    private static void FillCharas()
-    {
-        for (int id = 0; id < Data.CharaNum; id++)
-        {
-            var love = new List<float>();
-            for (int k = 0; k < 24; k++) love.Add(0.5f);
-            Data.Chara[id] = new Data.CharaData
-            {
-                id = (byte)id,
-                name = "P" + id,
-                attr = new List<float> { 0.3f, 0.5f, 0.5f, 0.4f, 0.4f, 0.6f },
-                abil = new List<float> { 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.4f },
-                abilMax = new List<float> { 0.6f, 0.7f, 0.8f, 0.9f, 1.0f, 0.8f },
-                love = love,
-                hpMin = 1f,
-                hpWithKelm = 0.5f,
-                d_tokkiNum = 5,
-                t_keisho = "",
-            };
-        }
-    }
-
+    /// <summary>The test fixture's store over fifteen seats with a full mix of roles.</summary>
     private static GameData NewStore()
-    {
-        var img = new SaveDataManager.SaveDataFileImage();
-        img.Init();
-        foreach (var row in img.s_loveList) Array.Fill(row.data, 32767u);
-        img.totalNum = 15;
-        Array.Clear(img.yakuNum);
-        img.yakuNum[1] = 1; img.yakuNum[2] = 1; img.yakuNum[3] = 1; img.yakuNum[4] = 2;
-        img.yakuNum[6] = 1; img.yakuNum[7] = 3; img.yakuNum[8] = 1;
-        var gd = new GameData();
-        gd.Initialize(img);
-        Data.gd = gd;
-        Ravud.mydata = gd;
-        gd.ClearLoop();
-        return gd;
-    }
+        => StateFixture.NewStore(StateFixture.NewImage(15, (1, 1), (2, 1), (3, 1), (4, 2), (6, 1), (7, 3), (8, 1)));
 
     [GlobalSetup]
     public void Setup()
     {
-        FillCharas();
         m_store = NewStore();
         m_loaded = NewStore();
         Util.SetRand(1);
