@@ -81,14 +81,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>The engine's rate rebuild after the store changed.</summary>
     public static void Rebuild(GameData gd)
     {
-        gd.makeRateTime = 0;
-        gd.madedPerson = 0;
-        gd.rateError = false;
-        Ravud.MakeTLerNum(gd);
-        gd.CopyToTempRate();
-        Ravud.MakeRate(gd);
-        Ravud.MakeYakuRate(gd);
-        Ravud.MakeYakuAlivableNum(gd);
+        ScenarioEngine.MakeRateTables(gd);
         Ravud.RecalTrustAndTarget(gd);
         gd.makeRate = false;
     }

@@ -275,19 +275,28 @@ public sealed class ScenarioEngineObj
 
     // ---- rate and bias refresh ----------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Rebuilds the rate tables from the store: the role and claimer counts, the working copy of the rates, the role
+    /// probabilities and how many holders of each role can still be awake.
+    /// </summary>
+    public static void MakeRateTables(GameData gd)
+    {
+        gd.makeRateTime = 0;
+        gd.madedPerson = 0;
+        gd.rateError = false;
+        Ravud.MakeTLerNum(gd);
+        gd.CopyToTempRate();
+        Ravud.MakeRate(gd);
+        Ravud.MakeYakuRate(gd);
+        Ravud.MakeYakuAlivableNum(gd);
+    }
+
     private static void Refresh(GameData gd)
     {
         if (gd.makeRate)
         {
             Log("Make rate table.");
-            gd.makeRateTime = 0;
-            gd.madedPerson = 0;
-            gd.rateError = false;
-            Ravud.MakeTLerNum(gd);
-            gd.CopyToTempRate();
-            Ravud.MakeRate(gd);
-            Ravud.MakeYakuRate(gd);
-            Ravud.MakeYakuAlivableNum(gd);
+            MakeRateTables(gd);
             ClearRollerBits(gd, 0x400UL, (int)Setting.Yakuwari.y_Uranai);
             ClearRollerBits(gd, 0x800UL, (int)Setting.Yakuwari.y_Reibai);
         }

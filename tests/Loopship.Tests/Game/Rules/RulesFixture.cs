@@ -166,16 +166,7 @@ public sealed class RulesFixture : IDisposable
 
     /// <summary>The engine's rebuild sequence.</summary>
     public void Rebuild()
-    {
-        G.makeRateTime = 0;
-        G.madedPerson = 0;
-        G.rateError = false;
-        Ravud.MakeTLerNum(G);
-        G.CopyToTempRate();
-        Ravud.MakeRate(G);
-        Ravud.MakeYakuRate(G);
-        Ravud.MakeYakuAlivableNum(G);
-    }
+        => Loopship.Game.Scenario.ScenarioEngine.MakeRateTables(G);
 
     /// <summary>
     /// A seeded late-game loop of fifteen: day 5, four persons removed, engineer, doctor and guardian claims
