@@ -81,7 +81,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>The engine's rate rebuild after the store changed.</summary>
     public static void Rebuild(GameData gd)
     {
-        ScenarioEngine.MakeRateTables(gd);
+        ScenarioEngineObj.MakeRateTables(gd);
         Ravud.RecalTrustAndTarget(gd);
         gd.makeRate = false;
     }

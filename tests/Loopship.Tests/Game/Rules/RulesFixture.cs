@@ -166,7 +166,7 @@ public sealed class RulesFixture : IDisposable
 
     /// <summary>The engine's rebuild sequence.</summary>
     public void Rebuild()
-        => Loopship.Game.Scenario.ScenarioEngine.MakeRateTables(G);
+        => Loopship.Game.Scenario.ScenarioEngineObj.MakeRateTables(G);
 
     /// <summary>
     /// A seeded late-game loop of fifteen: day 5, four persons removed, engineer, doctor and guardian claims
