@@ -184,44 +184,19 @@ public class Application : IFrameHandler
         var resourceThread = m_resourceloaderThread!;
 
         // 1. Colour layer 95 and the light balls at 500 (chained).
-        sp.AddScript(_ =>
-        {
-            sp.SetColorScreen(0x000000FFu, 95, -1);
-            sp.SetScreen(Setting.Screen.s_LightBall, 500, false, false, -1);
-            return true;
-        }, ScriptParser.Script.EndAtOnce, false);
+        QueueLightBalls(sp);
         // 2. The second asset load (single).
-        sp.AddScript(_ =>
-        {
-            resourceThread.MyStart(m_resourceManager.SecondAssetLoader());
-            return true;
-        }, _ => resourceThread.IsCompleted(), true);
+        QueueSecondAssetLoad(sp, resourceThread);
         // 3. The menu resources (single).
-        sp.AddScript(_ =>
-        {
-            sp.resourceLoader.Initialize(ResourceLoader.LoadState.ls_Menu, "none");
-            resourceThread.MyStart(ScriptParser.LoaderThreadEntry(sp.resourceLoader));
-            return true;
-        }, _ => resourceThread.IsCompleted(), true);
+        QueueMenuResources(sp, resourceThread);
         // 4. Cross-fade of the notice and its colour layer to 300 (the command queues one single step).
         sp.SetFadeScreen(new List<uint> { 95, 100 }, 300, 1.2f, 0, false, true, false);
         // 5. Volumes and the title music (chained).
-        sp.AddScript(_ =>
-        {
-            m_soundManager.bgmDefVolume = Data.gd.pf_bgmVolume;
-            m_soundManager.seDefVolume = Data.gd.pf_seVolume;
-            m_soundManager.volChanged = true;
-            m_soundManager.PlayBgm("bgm08", 0f, 1f, -1, false);
-            return true;
-        }, _ => sp.loaderThread.IsCompleted(), false);
+        QueueTitleMusic(sp);
         // 6. Wait for the fade.
         sp.WaitFade(new List<uint> { 300 }, true, true);
         // 7. The title at layer 0 (chained).
-        sp.AddScript(_ =>
-        {
-            sp.SetScreen(Setting.Screen.s_Title, 0, true, false, -1);
-            return true;
-        }, ScriptParser.Script.EndAtOnce, false);
+        QueueTitle(sp);
         // 8. Reveal: the black layer 90 fades out over 0.8 s.
         sp.SetFadeScreen(new List<uint> { 90 }, 300, 0.8f, 0, true, true, true);
         return 1;
@@ -232,21 +207,43 @@ public class Application : IFrameHandler
     {
         var sp = m_scriptParser!;
         var resourceThread = m_resourceloaderThread!;
-        sp.AddScript(_ => { resourceThread.MyStart(m_resourceManager.SecondAssetLoader()); return true; },
-            _ => resourceThread.IsCompleted(), true);
-        sp.AddScript(_ =>
-        {
-            sp.resourceLoader.Initialize(ResourceLoader.LoadState.ls_Menu, "none");
-            resourceThread.MyStart(ScriptParser.LoaderThreadEntry(sp.resourceLoader));
-            return true;
-        }, _ => resourceThread.IsCompleted(), true);
-        sp.AddScript(_ =>
+        QueueSecondAssetLoad(sp, resourceThread);
+        QueueMenuResources(sp, resourceThread);
+        QueueLightBalls(sp);
+        QueueTitleMusic(sp);
+        QueueTitle(sp);
+        sp.SetFadeScreen(new List<uint> { 90, 95, 100 }, 300, 0.8f, 0, true, true, true);
+        sp.WaitFade(new List<uint> { 300 }, true, true);
+        return 1;
+    }
+
+    // The steps the start-up scripts share.
+
+    private static void QueueLightBalls(ScriptParser sp)
+        => sp.AddScript(_ =>
         {
             sp.SetColorScreen(0x000000FFu, 95, -1);
             sp.SetScreen(Setting.Screen.s_LightBall, 500, false, false, -1);
             return true;
         }, ScriptParser.Script.EndAtOnce, false);
-        sp.AddScript(_ =>
+
+    private void QueueSecondAssetLoad(ScriptParser sp, SimpleThread resourceThread)
+        => sp.AddScript(_ =>
+        {
+            resourceThread.MyStart(m_resourceManager.SecondAssetLoader());
+            return true;
+        }, _ => resourceThread.IsCompleted(), true);
+
+    private static void QueueMenuResources(ScriptParser sp, SimpleThread resourceThread)
+        => sp.AddScript(_ =>
+        {
+            sp.resourceLoader.Initialize(ResourceLoader.LoadState.ls_Menu, "none");
+            resourceThread.MyStart(ScriptParser.LoaderThreadEntry(sp.resourceLoader));
+            return true;
+        }, _ => resourceThread.IsCompleted(), true);
+
+    private void QueueTitleMusic(ScriptParser sp)
+        => sp.AddScript(_ =>
         {
             m_soundManager.bgmDefVolume = Data.gd.pf_bgmVolume;
             m_soundManager.seDefVolume = Data.gd.pf_seVolume;
@@ -254,12 +251,13 @@ public class Application : IFrameHandler
             m_soundManager.PlayBgm("bgm08", 0f, 1f, -1, false);
             return true;
         }, _ => sp.loaderThread.IsCompleted(), false);
-        sp.AddScript(_ => { sp.SetScreen(Setting.Screen.s_Title, 0, true, false, -1); return true; },
-            ScriptParser.Script.EndAtOnce, false);
-        sp.SetFadeScreen(new List<uint> { 90, 95, 100 }, 300, 0.8f, 0, true, true, true);
-        sp.WaitFade(new List<uint> { 300 }, true, true);
-        return 1;
-    }
+
+    private static void QueueTitle(ScriptParser sp)
+        => sp.AddScript(_ =>
+        {
+            sp.SetScreen(Setting.Screen.s_Title, 0, true, false, -1);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, false);
 
     // ---- one frame ----
 
