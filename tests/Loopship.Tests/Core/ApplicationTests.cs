@@ -13,9 +13,7 @@ public sealed class ApplicationTests : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.Current = null;
-        AndroidManager.SetInstance(null);
-        TaskHost.Current.Clear();
+        HeadlessGlobals.Clear();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 

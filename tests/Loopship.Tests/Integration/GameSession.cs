@@ -5,6 +5,7 @@ using Loopship.Game.Rules;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Save;
+using Loopship.Tests.Fixtures;
 using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Tests.Integration;
@@ -190,9 +191,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Stop();
-        PlatformServices.Current = null;
-        AndroidManager.SetInstance(null);
-        TaskHost.Current.Clear();
+        HeadlessGlobals.Clear();
         Array.Copy(_chara, Data.Chara, Data.Chara.Length);
         Data.gd = _gd;
         Ravud.SetData(_ravud);

@@ -20,9 +20,7 @@ public sealed class DialogueHeadlessRunTests : IDisposable
     public void Dispose()
     {
         Array.Copy(_charas, Data.Chara, _charas.Length);
-        PlatformServices.Current = null;
-        AndroidManager.SetInstance(null);
-        TaskHost.Current.Clear();
+        HeadlessGlobals.Clear();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 

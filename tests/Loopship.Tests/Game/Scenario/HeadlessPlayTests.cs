@@ -21,9 +21,7 @@ public sealed class HeadlessPlayTests : IDisposable
     {
         Data.Scenario = _table;
         Data.gd = _store;
-        PlatformServices.Current = null;
-        AndroidManager.SetInstance(null);
-        TaskHost.Current.Clear();
+        HeadlessGlobals.Clear();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 
