@@ -146,16 +146,7 @@ public partial class GameData
         knowTable = ZerosU(n);
         gTable = ZerosU(n);
         t_knowTable = ZerosU(n);
-        b_hate = Zeros(n);
-        ba_hate = Zeros(n);
-        b_trust = NewMatrix(n, 0f);
-        b_trust_max = NewMatrix(n, 1f);
-        b_trust_min = NewMatrix(n, 0f);
-        b_love = NewMatrix(n, 0f);
-        b_love_max = NewMatrix(n, 1f);
-        b_love_min = NewMatrix(n, -1f);
-        ba_trust = NewMatrix(n, 0f);
-        ba_love = NewMatrix(n, 0f);
+        NewBiasTables(n);
         for (int s = 0; s < n; s++)
         {
             img.deadList[s] = 255;
@@ -395,5 +386,20 @@ public partial class GameData
         madeData = true;
         madeRateOnce = false;
         tClipPos = new Vector4(0, 0, 960, 540);
+    }
+
+    /// <summary>Fresh relation-bias tables for <paramref name="n"/> seats: no bias, trust bounds 0..1, love bounds -1..1.</summary>
+    internal void NewBiasTables(int n)
+    {
+        b_hate = Zeros(n);
+        ba_hate = Zeros(n);
+        b_trust = NewMatrix(n, 0f);
+        b_trust_max = NewMatrix(n, 1f);
+        b_trust_min = NewMatrix(n, 0f);
+        b_love = NewMatrix(n, 0f);
+        b_love_max = NewMatrix(n, 1f);
+        b_love_min = NewMatrix(n, -1f);
+        ba_trust = NewMatrix(n, 0f);
+        ba_love = NewMatrix(n, 0f);
     }
 }

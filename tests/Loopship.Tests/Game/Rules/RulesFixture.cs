@@ -70,16 +70,7 @@ public sealed class RulesFixture : IDisposable
         g.knowTable = new ushort[N].ToList();
         g.t_knowTable = new ushort[N].ToList();
         g.gTable = new ushort[N].ToList();
-        g.b_trust = Matrix(N, 0f);
-        g.b_trust_max = Matrix(N, 1f);
-        g.b_trust_min = Matrix(N, 0f);
-        g.b_love = Matrix(N, 0f);
-        g.b_love_max = Matrix(N, 1f);
-        g.b_love_min = Matrix(N, -1f);
-        g.ba_trust = Matrix(N, 0f);
-        g.ba_love = Matrix(N, 0f);
-        g.b_hate = Enumerable.Repeat(0f, N).ToList();
-        g.ba_hate = Enumerable.Repeat(0f, N).ToList();
+        g.NewBiasTables(N);
 
         // Knowledge as a fresh deal leaves it.
         for (int s = 0; s < N; s++)
@@ -109,9 +100,6 @@ public sealed class RulesFixture : IDisposable
         Data.gd = g;
         Ravud.SetData(g);
     }
-
-    public static List<List<float>> Matrix(int n, float v)
-        => Enumerable.Range(0, n).Select(_ => Enumerable.Repeat(v, n).ToList()).ToList();
 
     public GameData.character this[int seat] => G.chara[seat];
 

@@ -27,22 +27,9 @@ internal static class TestStore
             gd.peopleFlg[0] |= (ushort)(1 << s);
         }
         int n = charaIds.Length;
-        gd.b_hate = Row(n, 0f);
-        gd.ba_hate = Row(n, 0f);
-        gd.b_trust = Matrix(n, 0f);
-        gd.b_trust_max = Matrix(n, 1f);
-        gd.b_trust_min = Matrix(n, 0f);
-        gd.b_love = Matrix(n, 0f);
-        gd.b_love_max = Matrix(n, 1f);
-        gd.b_love_min = Matrix(n, -1f);
-        gd.ba_trust = Matrix(n, 0f);
-        gd.ba_love = Matrix(n, 0f);
+        gd.NewBiasTables(n);
         gd.madeData = n > 0;
         Data.gd = gd;
         return gd;
     }
-
-    private static List<float> Row(int n, float v) => Enumerable.Repeat(v, n).ToList();
-
-    private static List<List<float>> Matrix(int n, float v) => Enumerable.Range(0, n).Select(_ => Row(n, v)).ToList();
 }
