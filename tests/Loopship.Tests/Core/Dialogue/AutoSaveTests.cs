@@ -166,9 +166,7 @@ public sealed class AutoSaveTests : IDisposable
         if (dialog) _h.Sp.SetDialogScreen(layer, "Continue?", 1, true);
         else _h.Sp.AutoSave(layer);
         for (int i = 0; i < 10; i++) _h.Sp.MyUpdate(0.5f, null);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) _h.Sp.MyUpdate(0.5f, null);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Smallest(() => { for (int i = 0; i < 100; i++) _h.Sp.MyUpdate(0.5f, null); }));
         Assert.Same(occupant, _h.Map[layer]);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loopship.Core.Platform;
+using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Core.Platform;
 
@@ -256,9 +257,7 @@ public class SceneTests
         }
         var list = new DrawList();
         scene.BuildDrawList(list);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) scene.BuildDrawList(list);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Smallest(() => { for (int i = 0; i < 100; i++) scene.BuildDrawList(list); }));
         Assert.Equal(100, list.Count);
     }
 

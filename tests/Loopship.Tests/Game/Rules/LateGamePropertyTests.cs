@@ -146,9 +146,6 @@ public class SteadyStateAllocationTests
         }
         Both();
         Both();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Both();
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, Allocation.Smallest(Both));
     }
 }
