@@ -93,7 +93,10 @@ public static class BinarySerializer
             shift += 7;
             if ((b & 0x80) == 0) break;
         }
-        if (length > int.MaxValue || length > (uint)(data.Length - pos - 1))
+        // Room for the text and the end record; compared as wide numbers, so that a prefix running to the very end of
+        // the data (room -1) cannot wrap round to a huge unsigned value and let the read run off the end.
+        long room = (long)data.Length - pos - 1;
+        if (length > room)
             throw new SaveFormatException("the record stream's length prefix is longer than the data");
         int start = pos;
         pos += (int)length;

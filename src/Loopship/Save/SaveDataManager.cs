@@ -243,24 +243,18 @@ public partial class SaveDataManager
                 return false;
             }
             read = SavePipeline.Decode<PrefDataFileImage>(ReadSaveFile(SettingPath));
+            FillMissingOptions(read);
         }
-        catch (SaveFormatException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            DevLog.Write("save: the options file cannot be decoded (" + e.Message + "); it is kept aside and defaults are used");
+            // Whatever goes wrong in reading or decoding, the file is kept aside and the defaults are used: a file that
+            // cannot be read now may still be sound, so the defaults written next never replace it, and a fault in
+            // the decoder itself must never end every start-up for as long as the file is there.
+            DevLog.Write("save: the options file cannot be read (" + DescribeLoadError(e) + "); it is kept aside and defaults are used");
             prefLoadFailure = SaveLoadFailure.Damaged;
             KeepOptionsAside();
             return false;
         }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            // A file that cannot be read now may still be sound: it is kept aside too, so that the defaults written
-            // next never replace it.
-            DevLog.Write("save: the options file cannot be read: " + e.GetType().Name + "; it is kept aside and defaults are used");
-            prefLoadFailure = SaveLoadFailure.Damaged;
-            KeepOptionsAside();
-            return false;
-        }
-        FillMissingOptions(read);
         m_prefDataImage = read;
         return true;
     }
@@ -538,13 +532,29 @@ public partial class SaveDataManager
             read = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(SlotFile(slotId, fileName)));
             CheckImageShape(read);
         }
-        catch (Exception e) when (e is SaveFormatException || IsFileSystemError(e))
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            DevLog.Write("save: slot " + slotId + " file " + fileName + " cannot be read: " + e.Message);
+            // Any fault of reading or decoding, expected or not, is a damaged file: it stays as it is and nothing
+            // changes.
+            DevLog.Write("save: slot " + slotId + " file " + fileName + " cannot be read: " + DescribeLoadError(e));
             lastLoadFailure = SaveLoadFailure.Damaged;
             return false;
         }
-        if (!m_gameData.GetFromBaseData(read))
+        bool taken;
+        try
+        {
+            taken = m_gameData.GetFromBaseData(read);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The store's checks let through an image it then failed on part way: the store goes back onto the image
+            // it had, so that the game the player was in stays as it was.
+            DevLog.Write("save: slot " + slotId + " file " + fileName + " failed in the store: " + DescribeLoadError(e));
+            RebindStore();
+            lastLoadFailure = SaveLoadFailure.Damaged;
+            return false;
+        }
+        if (!taken)
         {
             // The store refused the image and changed nothing.
             lastLoadFailure = SaveLoadFailure.Damaged;
@@ -554,6 +564,21 @@ public partial class SaveDataManager
         m_currentSlotId = slotId;
         return true;
     }
+
+    private void RebindStore()
+    {
+        try
+        {
+            m_gameData.GetFromBaseData(m_saveDataImage);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            DevLog.Write("save: the store could not go back onto its image: " + DescribeLoadError(e));
+        }
+    }
+
+    private static string DescribeLoadError(Exception e)
+        => e is SaveFormatException || IsFileSystemError(e) ? e.Message : "unexpected " + e.GetType().Name + ": " + e.Message;
 
     /// <summary>
     /// Deletes a slot: its directory is set aside, the options are written with the slot unused, then the set-aside
