@@ -105,7 +105,8 @@ public sealed class LayerMap
 /// <summary>
 /// Which class each screen kind opens as. The engine's own kinds are registered here; each screen group registers
 /// its classes (for example <c>ScreenFactory.Register(Setting.Screen.s_Title, () => new TitleScreen())</c>) from its
-/// own start-up hook. A kind with no class opens as a plain <see cref="Screen"/>.
+/// own start-up hook. A kind with no class is not opened by the script runner; <see cref="Create"/> makes a plain
+/// <see cref="Screen"/> for it.
 /// </summary>
 public static class ScreenFactory
 {
@@ -124,6 +125,8 @@ public static class ScreenFactory
         Register(Setting.Screen.s_Interface, static () => new Loopship.Screens.InGame.InterfaceScreen());
         Register(Setting.Screen.s_DiscussMes, static () => new Loopship.Screens.InGame.DiscussMesScreen());
         Register(Setting.Screen.s_InfoUpdateMes, static () => new Loopship.Screens.InGame.InfoUpdateMesScreen());
+        // The plain screen that scenes draw their pictures on.
+        Register(Setting.Screen.s_none, static () => new Screen());
     }
 
     public static void Register(Setting.Screen kind, Func<Screen> maker)

@@ -56,11 +56,17 @@ public partial class ScriptParser
     }
 
     /// <summary>
-    /// Creates a screen of the kind at a layer at once. A taken layer keeps its screen and no new screen is made.
-    /// Returns 1.
+    /// Creates a screen of the kind at a layer at once. A taken layer keeps its screen and no new screen is made, and
+    /// a kind with no registered class opens nothing (logged once per kind). Returns 1.
     /// </summary>
     public int SetScreen(Setting.Screen screen, uint depth, bool useGameLogManager, bool gallery = false, int sortingOrder = -1)
     {
+        if (!ScreenFactory.IsRegistered(screen))
+        {
+            // A kind with no class would cover the game with an empty page that never closes: the request is dropped.
+            DevLog.WriteOnce("SetScreen-kind:" + screen, "SetScreen: no screen class for " + screen + "; not opened");
+            return 1;
+        }
         if (m_sb.ContainsKey(depth))
         {
             DevLog.Write("SetScreen: layer " + depth + " is taken; " + screen + " not opened");

@@ -78,9 +78,38 @@ public sealed class ScreenTests
         var s = h.Map[45001]!;
         Assert.Equal(7, s.Canvas.SortOrder);
         Assert.Equal("normalScreenCanvas45001", s.name);
-        h.Sp.SetScreen((Setting.Screen)60, 300, false);
+        h.Sp.SetScreen(Setting.Screen.s_none, 300, false);
         Assert.Equal("normalScreenCanvas300", h.Map[300]!.name);
         Assert.Equal(300, h.Map[300]!.Canvas.SortOrder);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(-1)]
+    [InlineData((int)Setting.Screen.s_Credit)]
+    public void A_kind_without_a_class_opens_nothing_and_is_told_once(int kind)
+    {
+        using var h = new ScreenHarness();
+        if (ScreenFactory.IsRegistered((Setting.Screen)kind)) return; // the kind has its class by now
+        var lines = new List<string>();
+        var oldSink = DevLog.Sink;
+        bool oldOn = DevLog.Enabled;
+        DevLog.ResetOnce();
+        DevLog.Sink = lines.Add;
+        DevLog.Enabled = true;
+        try
+        {
+            h.Sp.SetScreen((Setting.Screen)kind, 300, false);
+            h.Sp.SetScreen((Setting.Screen)kind, 301, true);
+        }
+        finally
+        {
+            DevLog.Sink = oldSink;
+            DevLog.Enabled = oldOn;
+        }
+        Assert.False(h.Map.ContainsKey(300));
+        Assert.False(h.Map.ContainsKey(301));
+        Assert.Single(lines, l => l.Contains("no screen class", StringComparison.Ordinal));
     }
 
     [Theory]
