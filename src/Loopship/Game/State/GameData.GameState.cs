@@ -46,12 +46,6 @@ public partial class GameData
     /// <summary>Instance flag of the open scenario that owns an exclusive state.</summary>
     public const ushort sof_StateOwner = 0x20;
 
-    /// <summary>Loop flag (bit 5 of <c>sce_flg</c>): an exclusive scene state is running.</summary>
-    public const ulong sf_SceneState = 0x20UL;
-
-    /// <summary>Story flag (bit 30 of <c>sce_all_flg</c>): the first main-story step is done.</summary>
-    public const ulong saf_MainFirstDone = 1UL << 30;
-
     public static bool IsExclusiveState(int num) => (uint)num < StateNum && ((ExclusiveStateMask >> num) & 1) != 0;
 
     public static bool IsSelectionState(int num) => (uint)num < StateNum && ((SelectionStateMask >> num) & 1) != 0;

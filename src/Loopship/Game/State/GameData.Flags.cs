@@ -1,0 +1,274 @@
+namespace Loopship.Game.State;
+
+// Every named bit of the loop word (sce_flg, cleared when a loop is made) and of the story word (sce_all_flg, kept for
+// good) has one constant here, one line per bit in bit order, so a bit has one name wherever it is read. Where two
+// scenes know a bit by different names, the other names are in its comment. Take a free slot (bits above 31 are
+// 64-bit masks) rather than defining a bit anywhere else.
+public partial class GameData
+{
+    // ---- sce_flg: marks of one loop (bits 56..63 hold the aimed scenario id) ----
+
+    // loop bit 0: free
+
+    // loop bit 1: free
+
+    // loop bit 2: free
+
+    /// <summary>Loop bit 3: a tutorial loop: the loop set-up and the role pre-assignment stay closed (also called sf_TutorialOpen).</summary>
+    public const ulong sf_TutorialLoop = 1UL << 3;
+
+    // loop bit 4: free
+
+    /// <summary>Loop bit 5: an exclusive scene state is running.</summary>
+    public const ulong sf_SceneState = 1UL << 5;
+
+    // loop bit 6: free
+
+    // loop bit 7: free
+
+    /// <summary>Loop bit 8: somebody has made the call to declare oneself human in this loop: no computer person makes it again.</summary>
+    public const ulong sf_SayHumanUsed = 1UL << 8;
+
+    /// <summary>Loop bit 9: the player has made the call to declare oneself human in this loop.</summary>
+    public const ulong sf_PlayerSayHumanUsed = 1UL << 9;
+
+    /// <summary>Loop bit 10: a line-up of the engineer claimers is in force.</summary>
+    public const ulong sf_RollerUranai = 1UL << 10;
+
+    /// <summary>Loop bit 11: a line-up of the doctor claimers is in force.</summary>
+    public const ulong sf_RollerReibai = 1UL << 11;
+
+    // loop bit 12: free
+
+    // loop bit 13: free
+
+    // loop bit 14: free
+
+    // loop bit 15: free
+
+    // loop bit 16: free
+
+    // loop bit 17: free
+
+    /// <summary>Loop bit 18: no small talk opens again until the night resolution clears it.</summary>
+    public const ulong sf_SmallTalkClosed = 1UL << 18;
+
+    // loop bit 19: free
+
+    // loop bit 20: free
+
+    /// <summary>Loop bit 21: no plea not to vote for someone until the night resolution clears it (set by Nirel's plea and her first event).</summary>
+    public const ulong sf_DontVoteClosed = 1UL << 21;
+
+    // loop bit 22: free
+
+    // loop bit 23: free
+
+    /// <summary>Loop bit 24: no call to vote for someone for the rest of the day (Fenna's call or her third event).</summary>
+    public const ulong sf_FennaVoteCall = 1UL << 24;
+
+    // loop bit 25: free
+
+    // loop bit 26: free
+
+    // loop bit 27: free
+
+    // loop bit 28: free
+
+    // loop bit 29: free
+
+    // loop bit 30: free
+
+    // loop bit 31: free
+
+    // loop bit 32: free
+
+    /// <summary>Loop bit 33: the player turned down Iko's cooperation offer while Iko favours the player (a mark of one day).</summary>
+    public const ulong sf_IkoOfferTurnedDown = 1UL << 33;
+
+    /// <summary>Loop bit 34: the player's cooperation partner has just been removed; cleared at the start of the next night resolution.</summary>
+    public const ulong sf_PartnerLost = 1UL << 34;
+
+    /// <summary>Loop bit 35: Wylo's first event ran in this loop: offers from Wylo are almost always accepted.</summary>
+    public const ulong sf_WyloTrusted = 1UL << 35;
+
+    // loop bit 36: free
+
+    // loop bit 37: free
+
+    // loop bit 38: free
+
+    /// <summary>Loop bit 39: the opening raised everyone's trust toward Miro, or one of Telvari's events runs: an attack drawn on Miro is drawn once more.</summary>
+    public const ulong sf_MiroTrustRaised = 1UL << 39;
+
+    // loop bit 40: free
+
+    // loop bit 41: free
+
+    // loop bit 42: free
+
+    // loop bit 43: free
+
+    // loop bit 44: free
+
+    // loop bit 45: free
+
+    // loop bit 46: free
+
+    // loop bit 47: free
+
+    // loop bit 48: free
+
+    // loop bit 49: free
+
+    // loop bit 50: free
+
+    // loop bit 51: free
+
+    // loop bit 52: free
+
+    // loop bit 53: free
+
+    // loop bit 54: free
+
+    // loop bit 55: free
+
+    /// <summary>The top byte of <c>sce_flg</c>: the id of the scenario a planned loop aims at (0 none).</summary>
+    public const int sf_TargetScenarioShift = 56;
+
+    // ---- sce_all_flg: story marks kept across loops ----
+
+    // story bit 0: free
+
+    // story bit 1: free
+
+    // story bit 2: free
+
+    // story bit 3: free
+
+    // story bit 4: free
+
+    // story bit 5: free
+
+    // story bit 6: free
+
+    // story bit 7: free
+
+    // story bit 8: free
+
+    // story bit 9: free
+
+    // story bit 10: free
+
+    // story bit 11: free
+
+    // story bit 12: free
+
+    // story bit 13: free
+
+    // story bit 14: free
+
+    // story bit 15: free
+
+    // story bit 16: free
+
+    // story bit 17: free
+
+    // story bit 18: free
+
+    // story bit 19: free
+
+    // story bit 20: free
+
+    // story bit 21: free
+
+    // story bit 22: free
+
+    // story bit 23: free
+
+    // story bit 24: free
+
+    // story bit 25: free
+
+    /// <summary>Story bit 26: the small-talk skill exists (LuNet's third event).</summary>
+    public const ulong saf_SmallTalkOpen = 1UL << 26;
+
+    /// <summary>Story bit 27: the call to declare oneself human exists (Pyrel's fourth event).</summary>
+    public const ulong saf_SayHumanOpen = 1UL << 27;
+
+    // story bit 28: free
+
+    // story bit 29: free
+
+    /// <summary>Story bit 30: the first main-story step is done.</summary>
+    public const ulong saf_MainFirstDone = 1UL << 30;
+
+    // story bit 31: free
+
+    /// <summary>Story bit 32: the plea not to vote for someone exists (Nirel's first event).</summary>
+    public const ulong saf_DontVoteOpen = 1UL << 32;
+
+    // story bit 33: free
+
+    // story bit 34: free
+
+    // story bit 35: free
+
+    // story bit 36: free
+
+    /// <summary>Story bit 37: the call to vote for someone exists (Fenna's third event).</summary>
+    public const ulong saf_VoteCallOpen = 1UL << 37;
+
+    // story bit 38: free
+
+    // story bit 39: free
+
+    // story bit 40: free
+
+    // story bit 41: free
+
+    // story bit 42: free
+
+    // story bit 43: free
+
+    // story bit 44: free
+
+    // story bit 45: free
+
+    // story bit 46: free
+
+    // story bit 47: free
+
+    // story bit 48: free
+
+    // story bit 49: free
+
+    // story bit 50: free
+
+    // story bit 51: free
+
+    // story bit 52: free
+
+    // story bit 53: free
+
+    // story bit 54: free
+
+    // story bit 55: free
+
+    // story bit 56: free
+
+    // story bit 57: free
+
+    // story bit 58: free
+
+    // story bit 59: free
+
+    // story bit 60: free
+
+    // story bit 61: free
+
+    // story bit 62: free
+
+    // story bit 63: free
+
+}
