@@ -218,6 +218,13 @@ public partial class ResourceManager
         TextTableLoader.LoadInto(scenarioCalderText, dir, TextLoadErrors);
     }
 
+    /// <summary>
+    /// The one generic lookup: row <paramref name="listId"/> of sheet <paramref name="fileId"/> of any of the tables
+    /// above, with "|" and the face appended when <paramref name="faceId"/> ≥ 0 (no face tag for -1). Never throws.
+    /// </summary>
+    public string GetText(TextTableBase table, int fileId, int listId, int faceId)
+        => LookupFace(table ?? throw new ArgumentNullException(nameof(table)), fileId, listId, faceId);
+
     private string Lookup(TextTableBase table, int fileId, int listId)
     {
         EnsureTextTables();

@@ -52,19 +52,49 @@ public partial class ScriptParser
         return 1;
     }
 
+    /// <summary>
+    /// Queues a wait until the text of <paramref name="targetText"/> has finished typing and, with
+    /// <paramref name="waitSkipButton"/>, until the player presses on. A window that is gone or hidden types nothing,
+    /// so the wait then ends at once.
+    /// </summary>
     public int WaitText(uint depth, string targetText, bool waitSkipButton)
     {
         AddScript(Script.StartAtOnce, _ =>
         {
-            var s = ScreenAt(depth, "WaitText");
-            if (s is null || !s.m_textAreaMap.TryGetValue(targetText, out var area))
-            {
-                DevLog.WriteOnce("WaitText-area:" + targetText, "WaitText: no text area " + targetText);
-                return true;
-            }
+            var area = LiveTextArea(depth, targetText, "WaitText");
+            if (area is null) return true;
             return area.Finished() && (!waitSkipButton || isSkipPressed);
         }, single: true);
         return 1;
+    }
+
+    /// <summary>
+    /// Queues a wait until the typing of <paramref name="targetText"/> has passed line <paramref name="line"/>
+    /// (its <c>nowLine</c> is above it). It also ends once the typing has finished, which covers a text of that many
+    /// lines or fewer and an empty text, and at once when the window is gone or hidden, so it never stalls the queue.
+    /// </summary>
+    public int WaitTextLine(uint depth, string targetText, int line)
+    {
+        AddScript(Script.StartAtOnce, _ =>
+        {
+            var area = LiveTextArea(depth, targetText, "WaitTextLine");
+            if (area is null) return true;
+            return area.nowLine > line || area.strList.Count == 0 || area.posOld >= TextArea.lastPos;
+        }, single: true);
+        return 1;
+    }
+
+    /// <summary>The text area of a live, visible window, or null (logged once) when there is none to wait for.</summary>
+    private TextArea? LiveTextArea(uint depth, string targetText, string what)
+    {
+        var s = ScreenAt(depth, what);
+        if (s is null) return null;
+        if (!s.m_textAreaMap.TryGetValue(targetText, out var area))
+        {
+            DevLog.WriteOnce(what + "-area:" + targetText, what + ": no text area " + targetText);
+            return null;
+        }
+        return area.visible && area.IsActive && s.IsActive ? area : null;
     }
 
     /// <summary>Hides portraits with their expressions: every one for <paramref name="chara"/> below 1, else that seat's.</summary>

@@ -25,31 +25,60 @@ public partial class ScenarioContents
     public const ulong af_LastPhase = 1UL << 62;
     public const ulong af_Retry = 1UL << 63;
 
+    /// <summary>The scenario's slot in <c>Data.Scenario</c> (0..147; -1 for an empty slot). It keys every per-scenario
+    /// array of the save image.</summary>
     public int id = -1;
+    /// <summary>The action list; an action's index is its action id.</summary>
     public List<ActionContents> actions = new();
+    /// <summary>Opening order among scenarios that can open in one pass: ascending, the lower slot first on a tie.</summary>
     public int priority;
+    /// <summary>Skips the rarity roll of the people selection: the drawn pair is always accepted.</summary>
     public bool absolute;
+    /// <summary>Appetite decay per selection pass while the scenario is closed.</summary>
     public float reduceHarapeko;
+    /// <summary>Story flags (<c>sce_all_flg</c>) of which at least one must be set to open (0: no requirement).</summary>
     public ulong canOpenByAllFlg;
+    /// <summary>Loop flags (<c>sce_flg</c>) of which at least one must be set to open (0: no requirement).</summary>
     public ulong canOpenBySceFlg;
+    /// <summary>Own progress bits (<c>sce_ind_flg</c>[id]) of which at least one must be set to open (0: none needed).</summary>
     public ulong canOpenByIndFlg;
+    /// <summary>Game states (bit n = state n) in which the scenario may open.</summary>
     public ulong canOpenByState = 1;
+    /// <summary>Story flags any one of which keeps the scenario closed.</summary>
     public ulong canNotOpenByAllFlg;
+    /// <summary>Loop flags any one of which keeps the scenario closed.</summary>
     public ulong canNotOpenBySceFlg;
+    /// <summary>Own progress bits any one of which keeps it closed (0x2, completed: never again in this save).</summary>
     public ulong canNotOpenByIndFlg;
+    /// <summary>Story flags any one of which closes the open scenario.</summary>
     public ulong shouldCloseByAllFlg;
+    /// <summary>Loop flags any one of which closes the open scenario.</summary>
     public ulong shouldCloseBySceFlg;
+    /// <summary>Own progress bits any one of which closes the open scenario.</summary>
     public ulong shouldCloseByIndFlg;
+    /// <summary>Game states in which the open scenario closes at the next selection.</summary>
     public ulong shouldCloseByState;
+    /// <summary>Instance flags (<c>sof_*</c>) of the open record any one of which closes it (by default sof_Finish).</summary>
     public ulong shouldCloseBySceOnFlg = sof_Finish;
+    /// <summary>Instance flags applied on opening: sof_Open alone (1) charges nothing until the scene applies sof_Begun;
+    /// sof_Open | sof_Begun (3) charges the people's appetite at once.</summary>
     public uint openSceOnFlg = sof_Open | sof_Begun;
+    /// <summary>The main person may be one already occupied by another event (<c>scenarioFlg</c> bit 0).</summary>
     public bool canSelMainWithSenyu;
+    /// <summary>The target may be one already occupied by another event.</summary>
     public bool canSelTgtWithSenyu;
+    /// <summary>Character ids (bit c = id c) the main person is drawn from; 0: no main person (-1).</summary>
     public uint selMainFlg;
+    /// <summary>Character ids the target is drawn from; 0: no target (-1).</summary>
     public uint selTgtFlg;
+    /// <summary>Rows of <c>peopleFlg</c> whose union the main person must belong to (row 0: awake).</summary>
     public List<int> peopleMainFlg = new();
+    /// <summary>Rows of <c>peopleFlg</c> whose union the target must belong to.</summary>
     public List<int> peopleTgtFlg = new();
+    /// <summary>Appetite (<c>scenarioRes</c>) charged to the main person when the scene begins; a main person needs
+    /// more than half of it to be drawn, and half of it is refunded when a begun scene closes unfinished.</summary>
     public float eatMain;
+    /// <summary>Appetite charged to the target, as <see cref="eatMain"/>.</summary>
     public float eatTgt;
 
     // Reused by SelectPeople so that a selection pass allocates nothing once warmed up.

@@ -1,0 +1,96 @@
+using Loopship.Core;
+using Loopship.Game.State;
+
+namespace Loopship.Game.Scenario;
+
+// The scenario's side of the scene kit: the bound text table, the scene of an action, and the Act overload that
+// takes a label row, the offered switch and plain delegates. See SceneKit.cs for the guide.
+public partial class ScenarioContents
+{
+    /// <summary>The player's seat, nobody, and the ship's guide voice, as line speakers and addressees.</summary>
+    protected const int Me = SceneKit.Me, Nobody = SceneKit.Nobody, Guide = SceneKit.Guide;
+
+    /// <summary>The scene kit bound by <see cref="UseText"/>; null for a scenario that stages no lines.</summary>
+    protected SceneKit? Kit { get; private set; }
+
+    /// <summary>
+    /// Binds the scenario's scenes and labels to one sheet of one text table (call it in <see cref="SetParam"/> before
+    /// the actions). <paramref name="pos"/> is the portrait position of every line, <paramref name="always"/> the line
+    /// flags every line carries.
+    /// </summary>
+    protected SceneKit UseText(Func<ResourceManager, TextTableBase> table, int sheet, int pos = 1, Line always = Line.None)
+        => Kit = new SceneKit(table, sheet, pos, always);
+
+    /// <summary>The kit bound to an open record and the action about to run (for a ref-form DoIt).</summary>
+    protected SceneKit Scene(in GameData.scenarioData sd, in GameData.actionData ad) => BoundKit().Bind(sd, ad);
+
+    /// <summary>The kit bound to an open record.</summary>
+    protected SceneKit Scene(in GameData.scenarioData sd) => BoundKit().Bind(sd);
+
+    private SceneKit BoundKit()
+        => Kit ?? throw new InvalidOperationException(GetType().Name + " queues a scene without UseText in SetParam");
+
+    /// <summary>Row <paramref name="row"/> of the bound sheet without a face: a command label, a banner, a log entry.</summary>
+    protected string Label(int row) => BoundKit().Row(row);
+
+    /// <summary>
+    /// Appends one action whose command name is row <paramref name="label"/> of the bound sheet, looked up now.
+    /// <paramref name="offered"/>: the action is a player command (needSelect 0, and its candidate gets bit 0 of
+    /// <c>canPlayUser</c> after <paramref name="select"/> has made it one); otherwise needSelect -1, so the engine
+    /// alone draws it. The scene is either <paramref name="scene"/> (the kit already bound to the record and the action)
+    /// or <paramref name="doIt"/> (the engine's ref form); <paramref name="after"/> and <paramref name="finish"/> are
+    /// plain after-effects run after <paramref name="doAfter"/> and <paramref name="finAtHere"/> when both are given.
+    /// </summary>
+    protected ActionContents Act(ulong state, int label, bool offered = false, ulong needs = af_First, ulong forbids = 0,
+        ulong sets = af_Done, ulong clears = af_First, int priority = 0, bool forceForward = false,
+        ActionContents._SelectUser? select = null, Action<SceneKit>? scene = null, ActionContents._DoIt? doIt = null,
+        Action? after = null, ActionContents._DoAfter? doAfter = null,
+        Action? finish = null, ActionContents._FinAtHere? finAtHere = null,
+        ActionContents._CanDo? canDo = null, ActionContents._GetPlace? getPlace = null, bool showName = false,
+        params string[] nissi)
+    {
+        var a = Act(state, needs, forbids, sets, clears, priority, select, doIt, doAfter, finAtHere, canDo, getPlace,
+            offered ? 0 : -1, forceForward, label >= 0 ? Label(label) : null, showName, nissi);
+        if (offered)
+        {
+            var inner = a.SelectUser;
+            a.SelectUser = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                inner(ref sd, ref ad);
+                if (ad.power >= 0f) ad.canPlayUser |= 1;
+            };
+        }
+        if (scene != null)
+        {
+            var kit = BoundKit();
+            var first = a.DoIt;
+            bool hasFirst = doIt != null;
+            a.DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                if (hasFirst) first(ref sd, ref ad);
+                scene(kit.Bind(sd, ad));
+            };
+        }
+        if (after != null)
+        {
+            var first = a.DoAfter;
+            bool hasFirst = doAfter != null;
+            a.DoAfter = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                if (hasFirst) first(ref sd, ref ad);
+                after();
+            };
+        }
+        if (finish != null)
+        {
+            var first = a.FinAtHere;
+            bool hasFirst = finAtHere != null;
+            a.FinAtHere = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                if (hasFirst) first(ref sd, ref ad);
+                finish();
+            };
+        }
+        return a;
+    }
+}

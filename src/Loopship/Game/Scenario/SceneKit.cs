@@ -1,0 +1,546 @@
+// The scene kit: how a scripted scene is written.
+//
+// A scenario binds its text table once in SetParam, then writes each action as one Act(...) call whose scene is a
+// chain of kit calls, one call per script step, in the order the steps play:
+//
+//     public override void SetParam(int sid)
+//     {
+//         Header(sid, priority: -5000, canOpenByState: States(gs_Night), ...);
+//         UseText(static rs => rs.scenarioPyrelText, sheet: 0, always: Line.V);   // lines fetched from sheet 0
+//
+//         Act(States(gs_AtPlace), label: 6, offered: true, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0,
+//             select: OnRoomTest,
+//             scene: s => s.Say(7, 0, Me, s.P, W | C)         // row 7 face 0, the player to Pyrel, wait, keep portraits
+//                          .Say(8, 4, s.P, Me),              // row 8 face 4, Pyrel to the player
+//             after: () => Data.gd.RegMemEvent(53, 0, 4, true));
+//     }
+//
+// - A line is Say(row, face, from, to, flags, fill...): the row is looked up in the bound table and sheet with the
+//   face, split at "|", and "{0}".."{5}" are filled in one pass with the names of the fill seats; SayWith fills
+//   them from given texts (a kept name, a key name) and SayText speaks a text that is not a row.
+//   Seats: 1.. a crew seat, Me (0) the player, Nobody (-1), Guide (-2) the ship's guide voice, any lower value an
+//   unnamed voice. s.P, s.T and s.Counter are the open record's main and target persons and the action's counter
+//   person, bound when the scene starts.
+// - Line flags are the legends' letters: W waits for the player and hides the window, N keeps the camera,
+//   C keeps the portraits, V shows the role badges. Flags given to UseText (always:) are added to every line.
+// - Every other step is one call as well (Wait, Load/WaitLoad/Unload, Show/Hide/Portrait, Clip/CloseUp, FadeTo,
+//   WaitFade, Cover/Copy/CrossFade/OpenScreen/Remove, Music/FadeMusic/StopMusic/Se/StopSe, Info, Ask/WaitAnswer, Text/TextWait,
+//   WaitLine); Do(...) queues a step of the scene's own, Step(...) one with its own start and end functions.
+// - label: is the row of the bound sheet that becomes the action's command name (looked up once, at SetParam).
+//   offered: true makes the action a player command (needSelect 0 and canPlayUser bit 0); otherwise needSelect -1.
+//   after: and finish: take plain delegates; doIt:/doAfter:/finAtHere: keep the engine's (ref record, ref action) form
+//   for code that changes the record.
+// - The recurring conventions have named helpers: RoomEventOpen (backdrop, portrait, close-up, covers faded away),
+//   SpecialNote (the note's bit, growth level, banner, experience), CloseScene (the closing cross-fade and unloads).
+//
+// The kit allocates only while a scene is queued (the steps' closures); playing the queued steps allocates nothing.
+
+using System.Numerics;
+using Loopship.Core;
+using Loopship.Game.State;
+
+namespace Loopship.Game.Scenario;
+
+/// <summary>The flags of one dialogue line, named by the letters the scene scripts use.</summary>
+[Flags]
+public enum Line
+{
+    None = 0,
+    /// <summary><c>waitNextText</c>: wait for the player after the text, then hide the window.</summary>
+    W = 1,
+    /// <summary><c>withoutTrans</c>: the camera stays where it is.</summary>
+    N = 2,
+    /// <summary><c>withoutCharaChange</c>: the portraits stay as they are (no cross-fade).</summary>
+    C = 4,
+    /// <summary><c>vRole</c>: the message window shows the speaker's role badges and reports.</summary>
+    V = 8,
+}
+
+/// <summary>
+/// The step builder of scripted scenes, bound to one text table and sheet. Every call queues its script steps on the
+/// script runner at once, in call order, and returns the kit so that a scene reads as one chain.
+/// </summary>
+public sealed class SceneKit
+{
+    /// <summary>The seat of the player.</summary>
+    public const int Me = 0;
+    /// <summary>No seat: no portrait, no name plate.</summary>
+    public const int Nobody = -1;
+    /// <summary>The ship's guide voice (a generic name plate).</summary>
+    public const int Guide = -2;
+
+    /// <summary>The message window's layer and text area, the portrait layer and the banner layer.</summary>
+    public const uint WindowLayer = ScriptParser.MessageLayer, Portraits = ScriptParser.CharaLayerNo, Banner = 45002, DialogLayer = 50400;
+    public const string WindowText = "test";
+
+    private readonly Func<ResourceManager, TextTableBase> _table;
+
+    public SceneKit(Func<ResourceManager, TextTableBase> table, int sheet, int pos = 1, Line always = Line.None)
+    {
+        _table = table ?? throw new ArgumentNullException(nameof(table));
+        Sheet = sheet;
+        Pos = pos;
+        Always = always;
+    }
+
+    /// <summary>The sheet of the bound table the rows are read from.</summary>
+    public int Sheet { get; }
+
+    /// <summary>Portrait position of every line (0 left, 1 centre, 2 right).</summary>
+    public int Pos { get; set; }
+
+    /// <summary>Flags added to every line.</summary>
+    public Line Always { get; set; }
+
+    /// <summary>The open record's main person, bound when the scene starts.</summary>
+    public int P { get; private set; } = Nobody;
+    /// <summary>The open record's target person.</summary>
+    public int T { get; private set; } = Nobody;
+    /// <summary>The action's counter person.</summary>
+    public int Counter { get; private set; } = Nobody;
+
+    /// <summary>Binds the people of an open record and of the action about to run; returns the kit.</summary>
+    public SceneKit Bind(in GameData.scenarioData sd, in GameData.actionData ad)
+    {
+        P = sd.mainP;
+        T = sd.targetP;
+        Counter = ad.counterP;
+        return this;
+    }
+
+    /// <summary>Binds the people of an open record alone (the counter person becomes nobody).</summary>
+    public SceneKit Bind(in GameData.scenarioData sd)
+    {
+        P = sd.mainP;
+        T = sd.targetP;
+        Counter = Nobody;
+        return this;
+    }
+
+    private static ScriptParser Sp => Data.sp ?? throw new InvalidOperationException("the scene kit needs the script runner");
+
+    // ---- text ------------------------------------------------------------------------------------------------------
+
+    /// <summary>The bound table of a resource manager (null without one).</summary>
+    public TextTableBase? Table(ResourceManager? rs) => rs is null ? null : _table(rs);
+
+    /// <summary>Row <paramref name="row"/> of the bound sheet with the face tag (face -1: none).</summary>
+    public string Row(int row, int face = -1)
+    {
+        var rs = Data.sp?.m_rs;
+        var table = Table(rs);
+        return table is null ? "[" + Sheet + ":" + row + "]" : rs!.GetText(table, Sheet, row, face);
+    }
+
+    /// <summary>The display name of a seat's character ("" for a seat that is not in the loop).</summary>
+    public static string Name(int seat)
+    {
+        var chara = Data.gd?.chara;
+        if (chara is null || seat < 0 || seat >= chara.Count)
+        {
+            DevLog.WriteOnce("SceneKit.Name:" + seat, "scene kit: no seat " + seat + " to name");
+            return "";
+        }
+        int id = chara[seat].id;
+        return (uint)id < (uint)Data.Chara.Length ? Data.Chara[id].name ?? "" : "";
+    }
+
+    private static string?[] Names(int[] seats)
+    {
+        if (seats.Length == 0) return Array.Empty<string?>();
+        var names = new string?[seats.Length];
+        for (int i = 0; i < seats.Length; i++) names[i] = Name(seats[i]);
+        return names;
+    }
+
+    /// <summary>A looked-up line split into its text (placeholders filled) and its face part.</summary>
+    public List<string> Split(string line, string?[] names)
+    {
+        var parts = Util.Split(line, Bar);
+        if (parts.Count > 0 && names.Length > 0) parts[0] = Util.FillPlaceholders(parts[0], names);
+        return parts;
+    }
+
+    private static readonly char[] Bar = { '|' };
+
+    // ---- dialogue ----------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// One line: row <paramref name="row"/> with face <paramref name="face"/>, spoken by seat <paramref name="from"/>
+    /// to seat <paramref name="to"/>; "{k}" is filled with the name of seat <paramref name="fill"/>[k].
+    /// </summary>
+    public SceneKit Say(int row, int face, int from, int to, Line flags = Line.None, params int[] fill)
+        => SayText(Row(row, face), from, to, flags, Names(fill));
+
+    /// <summary>One line whose "{k}" is filled with the given texts (a kept name, a key name).</summary>
+    public SceneKit SayWith(int row, int face, int from, int to, Line flags, params string?[] fill)
+        => SayText(Row(row, face), from, to, flags, fill);
+
+    /// <summary>One line of a given text ("text|face" or the text alone).</summary>
+    public SceneKit SayText(string line, int from, int to, Line flags = Line.None, params string?[] fill)
+    {
+        var f = flags | Always;
+        Sp.SetNormalSerifu(from, to, Pos, Split(line, fill), (f & Line.W) != 0, (f & Line.N) != 0,
+            (f & Line.C) != 0, (f & Line.V) != 0);
+        return this;
+    }
+
+    /// <summary>Fills the message window for a speaker and a person spoken to, without a line.</summary>
+    public SceneKit Window(int from, int to, bool roles = true, bool log = true)
+    {
+        Sp.SetInterface(WindowLayer, from, to, roles, log);
+        return this;
+    }
+
+    /// <summary>Types row <paramref name="row"/> (no face; names filled from seats) into the message window.</summary>
+    public SceneKit Text(int row, bool wait = false, params int[] fill)
+    {
+        Sp.SetText(Util.FillPlaceholders(Row(row), Names(fill)), wait, WindowLayer, WindowText);
+        return this;
+    }
+
+    /// <summary>Types a given text into the message window alone (no portrait, camera or name plate change).</summary>
+    public SceneKit TextOf(string text, bool wait = false)
+    {
+        Sp.SetText(text, wait, WindowLayer, WindowText);
+        return this;
+    }
+
+    /// <summary>Waits until the window's text has typed and the player presses on, then hides the window.</summary>
+    public SceneKit TextWait(bool clear = true)
+    {
+        Sp.WaitText(WindowLayer, WindowText, true);
+        Sp.HideInterface(WindowLayer, clear);
+        return this;
+    }
+
+    /// <summary>Waits until the window's text has typed (and, with <paramref name="press"/>, the player presses on).</summary>
+    public SceneKit WaitText(bool press = true)
+    {
+        Sp.WaitText(WindowLayer, WindowText, press);
+        return this;
+    }
+
+    /// <summary>Waits until the typing has passed line <paramref name="line"/> (or has finished, or the window is gone).</summary>
+    public SceneKit WaitLine(int line)
+    {
+        Sp.WaitTextLine(WindowLayer, WindowText, line);
+        return this;
+    }
+
+    /// <summary>Hides the message window's plate and names (and its text with <paramref name="clear"/>).</summary>
+    public SceneKit HideWindow(bool clear = true)
+    {
+        Sp.HideInterface(WindowLayer, clear);
+        return this;
+    }
+
+    // ---- waits, loads --------------------------------------------------------------------------------------------------
+
+    /// <summary>A timed wait; skip input ends it early when <paramref name="skip"/>.</summary>
+    public SceneKit Wait(float seconds, bool skip = true)
+    {
+        Sp.WaitSec(seconds, skip);
+        return this;
+    }
+
+    public SceneKit Load(string texture)
+    {
+        Sp.LoadTexture(texture);
+        return this;
+    }
+
+    public SceneKit LoadSound(string sound)
+    {
+        Sp.LoadSound(sound);
+        return this;
+    }
+
+    public SceneKit LoadPlace(byte place, bool setPlaceData = true)
+    {
+        Sp.LoadPlace(place, setPlaceData);
+        return this;
+    }
+
+    public SceneKit WaitLoad()
+    {
+        Sp.WaitLoad();
+        return this;
+    }
+
+    public SceneKit Unload(string texture)
+    {
+        Sp.UnloadTexture(texture);
+        return this;
+    }
+
+    public SceneKit UnloadSound(string sound)
+    {
+        Sp.UnloadSound(sound);
+        return this;
+    }
+
+    public SceneKit UnloadPlace()
+    {
+        Sp.UnloadPlace();
+        return this;
+    }
+
+    // ---- portraits, camera -----------------------------------------------------------------------------------------------
+
+    /// <summary>Shows a seat's portrait (nothing for the player or nobody) with an expression at a position.</summary>
+    public SceneKit Show(int seat, int face, int pos, uint layer = Portraits)
+    {
+        Sp.ShowChara(seat, face, pos, layer, false);
+        return this;
+    }
+
+    /// <summary>Shows the portrait of a character id.</summary>
+    public SceneKit ShowId(int charaId, int face, int pos, uint layer = Portraits)
+    {
+        Sp.ShowChara(charaId, face, pos, layer, true);
+        return this;
+    }
+
+    /// <summary>Hides the portraits of a layer (every one for a seat below 1).</summary>
+    public SceneKit Hide(int seat = Nobody, uint layer = Portraits)
+    {
+        Sp.UnvisibleAllChara(layer, seat);
+        return this;
+    }
+
+    /// <summary>A step that replaces character <paramref name="charaId"/>'s portrait on a layer by another atlas.</summary>
+    public SceneKit Portrait(int charaId, string atlas, uint order = 10, uint layer = Portraits, bool material = true)
+        => Do(() => Sp.ChangeCharaTexture((uint)Math.Max(charaId, 0), atlas, order, layer, material));
+
+    /// <summary>A camera move on some layers to a view (x, y, width, height in 960 by 540 units).</summary>
+    public SceneKit Clip(uint[] layers, Vector4 view, float seconds, float power, bool wait = true, Vector4? from = null,
+        bool skip = true)
+    {
+        Sp.SetClipAnim(layers, view, seconds, power, wait, from, skip);
+        return this;
+    }
+
+    /// <summary>The close-up: the background and portrait layers jump to the centre view.</summary>
+    public SceneKit CloseUp() => Clip(BackAndPortraits, new Vector4(120f, 40f, 720f, 405f), 0f, 1f);
+
+    /// <summary>The standard dialogue camera on layers 0 and 20 (-1 the whole frame).</summary>
+    public SceneKit Camera(int pos)
+    {
+        Sp.SetNormalClipAnim(pos);
+        return this;
+    }
+
+    private static readonly uint[] BackAndPortraits = { 0, Portraits };
+
+    // ---- screens, fades ---------------------------------------------------------------------------------------------------
+
+    /// <summary>A step that starts a fade of the screen at <paramref name="layer"/> (nothing when the layer is free).</summary>
+    public SceneKit FadeTo(uint layer, float seconds, float alpha, int type = 0, float from = -1f, int screenId = -1,
+        bool effect = false)
+        => Do(() => FadeNow(layer, seconds, alpha, type, from, screenId, effect));
+
+    /// <summary>Starts a fade of the screen at a layer at once (for use inside a step of the scene's own).</summary>
+    public static void FadeNow(uint layer, float seconds, float alpha, int type = 0, float from = -1f, int screenId = -1,
+        bool effect = false)
+    {
+        if (Sp.m_sb.TryGetValue(layer, out var s)) s.SetFade(seconds, alpha, type, from, screenId, effect);
+    }
+
+    /// <summary>Waits until no listed layer fades, then removes them when <paramref name="remove"/>.</summary>
+    public SceneKit WaitFade(bool remove, bool skip, params uint[] layers)
+    {
+        Sp.WaitFade(layers, remove, skip);
+        return this;
+    }
+
+    /// <summary>A cross-fade: a frozen copy of <paramref name="from"/> at <paramref name="to"/> fading away.</summary>
+    public SceneKit CrossFade(uint[] from, uint to, float seconds, int type = 0, bool wait = false, bool removeFrom = true,
+        bool skip = true)
+    {
+        Sp.SetFadeScreen(from, to, seconds, type, wait, removeFrom, skip);
+        return this;
+    }
+
+    /// <summary>A frozen copy of some layers (no fade).</summary>
+    public SceneKit Copy(uint[] from, uint to, bool removeFrom)
+    {
+        Sp.SetCopyScreen(from, to, removeFrom);
+        return this;
+    }
+
+    /// <summary>A step that puts a plain colour cover (0xRRGGBBAA) at a layer.</summary>
+    public SceneKit Cover(uint color, uint layer, int sortingOrder = -1)
+        => Do(() => Sp.SetColorScreen(color, layer, sortingOrder));
+
+    /// <summary>A step that opens a screen of a kind at a layer (kept when the layer is taken).</summary>
+    public SceneKit OpenScreen(Setting.Screen kind, uint layer, bool useGameLogManager = true)
+        => Do(() => Sp.SetScreen(kind, layer, useGameLogManager));
+
+    /// <summary>A step that removes the screen of a layer.</summary>
+    public SceneKit Remove(uint layer)
+    {
+        Sp.RemoveScreenInScript(layer);
+        return this;
+    }
+
+    // ---- sound -----------------------------------------------------------------------------------------------------------
+
+    public SceneKit Music(string name, float fadeIn = 0f, float volume = 1f, int target = -1, bool loop = true)
+    {
+        Sp.PlayBgmInScript(name, fadeIn, volume, target, loop);
+        return this;
+    }
+
+    public SceneKit FadeMusic(float startVol, float lastVol, float seconds, bool stop = false, int target = -1)
+    {
+        Sp.FadeBgmInScript(startVol, lastVol, seconds, stop, target);
+        return this;
+    }
+
+    public SceneKit StopMusic(int target = -1, bool isOld = false)
+    {
+        Sp.StopBgmInScript(target, isOld);
+        return this;
+    }
+
+    public SceneKit Se(string name, float volume = 1f)
+    {
+        Sp.PlaySeInScript(name, volume);
+        return this;
+    }
+
+    public SceneKit StopSe()
+    {
+        Sp.StopAllSeInScript();
+        return this;
+    }
+
+    // ---- banners, dialogs ---------------------------------------------------------------------------------------------------
+
+    /// <summary>An information banner of row <paramref name="row"/> (type 0 special note, 1 skill).</summary>
+    public SceneKit Info(int row, int type = 0, bool sound = true, uint layer = Banner)
+        => InfoText(Row(row), type, sound, layer);
+
+    public SceneKit InfoText(string text, int type = 0, bool sound = true, uint layer = Banner)
+    {
+        Sp.ShowInfoUpdateMes(text, layer, type, sound);
+        return this;
+    }
+
+    /// <summary>The dialog of row <paramref name="row"/> (yes and no with <paramref name="yesNo"/>, else one button).</summary>
+    public SceneKit Dialog(int row, int lines, bool yesNo = true, uint layer = DialogLayer)
+    {
+        Sp.SetDialogScreen(layer, Row(row), lines, yesNo);
+        return this;
+    }
+
+    /// <summary>
+    /// Waits until the dialog has answered (mailbox slot 0) and hands the answer (1 yes, 0 no) to
+    /// <paramref name="onAnswer"/>.
+    /// </summary>
+    public SceneKit WaitAnswer(Action<int>? onAnswer = null)
+    {
+        var sp = Sp;
+        sp.AddScript(ScriptParser.Script.StartAtOnce, _ =>
+        {
+            int a = sp.GetSelect(0);
+            if (a < 0) return false;
+            onAnswer?.Invoke(a);
+            return true;
+        }, single: true);
+        return this;
+    }
+
+    /// <summary>The dialog and the wait for its answer as one step group.</summary>
+    public SceneKit Ask(int row, int lines, Action<int>? onAnswer = null, bool yesNo = true, uint layer = DialogLayer)
+        => Dialog(row, lines, yesNo, layer).WaitAnswer(onAnswer);
+
+    // ---- steps of the scene's own ----------------------------------------------------------------------------------------------
+
+    /// <summary>A step of the scene's own that does its work in the frame it is reached and passes.</summary>
+    public SceneKit Do(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        Sp.AddScript(_ =>
+        {
+            work();
+            return true;
+        }, ScriptParser.Script.EndAtOnce, single: false);
+        return this;
+    }
+
+    /// <summary>A step with its own start function and end test.</summary>
+    public SceneKit Step(ScriptParser.Script._MainFunc start, ScriptParser.Script._EndFunc end, bool single = true)
+    {
+        Sp.AddScript(start, end, single);
+        return this;
+    }
+
+    // ---- the recurring conventions ------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A room event's opening: loads the portrait atlas, opens the backdrop, the plain portrait layer and the message
+    /// window, puts the main person's portrait up with <paramref name="face"/> in the centre, jumps to the close-up
+    /// and fades the covers the move map left (layers 50001, 50002) away.
+    /// </summary>
+    public SceneKit RoomEventOpen(string atlas, int face, float loadWait = 0.45f, float fadeSeconds = 0.3f)
+    {
+        int cid = CharaIdOf(P);
+        return Load(atlas).Wait(loadWait).WaitLoad()
+            .Do(() =>
+            {
+                var sp = Sp;
+                sp.SetScreen(Setting.Screen.s_BG, 0, true);
+                sp.SetScreen(Setting.Screen.s_none, Portraits, false);
+                sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
+                if (cid >= 0) sp.ChangeCharaTexture((uint)cid, atlas, 10, Portraits, true);
+                FadeNow(50001, fadeSeconds, 0f);
+                FadeNow(50002, fadeSeconds, 0f);
+            })
+            .Show(P, face, 1)
+            .CloseUp()
+            .WaitFade(true, true, 50001, 50002);
+    }
+
+    /// <summary>
+    /// A special note: a step that sets bit <paramref name="bit"/> of the seat's <c>allFlg</c> and recomputes its
+    /// growth level, the banner of row <paramref name="row"/>, and <paramref name="exp"/> experience added at once.
+    /// </summary>
+    public SceneKit SpecialNote(int seat, int bit, int row, int exp = 50)
+    {
+        if ((uint)bit > 63u) throw new ArgumentOutOfRangeException(nameof(bit), bit, "notes are bits 0..63");
+        Do(() =>
+        {
+            var gd = Data.gd;
+            if (gd is null || seat < 0 || seat >= gd.chara.Count) return;
+            gd.chara[seat].allFlg |= 1UL << bit;
+            gd.CalKelm(seat);
+        });
+        Info(row, 0, true);
+        var img = Data.gd?.baseData;
+        if (img is not null && exp > 0) img.gainExp += (uint)exp;
+        return this;
+    }
+
+    /// <summary>
+    /// A scene's close: a cross-fade of the background, portraits and window into <paramref name="to"/> (which stays
+    /// until a later WaitFade removes it), the place and the atlas unloaded, and a short wait.
+    /// </summary>
+    public SceneKit CloseScene(string? atlas, uint to = 40002, float seconds = 1f, int type = 0, float wait = 0.5f)
+    {
+        CrossFade(SceneLayers, to, seconds, type, wait: false, removeFrom: true, skip: true);
+        UnloadPlace();
+        if (atlas is not null) Unload(atlas);
+        return Wait(wait);
+    }
+
+    private static readonly uint[] SceneLayers = { 0, Portraits, WindowLayer };
+
+    /// <summary>The character id of a seat, or -1.</summary>
+    public static int CharaIdOf(int seat)
+    {
+        var chara = Data.gd?.chara;
+        return chara is null || seat < 0 || seat >= chara.Count ? -1 : chara[seat].id;
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Tests.Core.Dialogue;
+using Loopship.Tests.Fixtures;
+using static Loopship.Game.Scenario.Line;
+
+namespace Loopship.Tests.Game.Scenario;
+
+/// <summary>
+/// The scene kit against the script commands it stands for: each call queues the same steps as the commands written
+/// out by hand, lines are looked up and filled as the scene scripts say, and the Act overload sets the label, the
+/// offer and the after-effects.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class SceneKitTests : IDisposable
+{
+    private readonly DialogueFixture _f = new();
+    private readonly SceneKit _kit = new(static rs => rs.scenarioPyrelText, sheet: 0);
+
+    public SceneKitTests()
+    {
+        var sheet = new TextTableBase.Sheet();
+        for (int r = 0; r < 8; r++)
+            sheet.list.Add(new TextTableBase.Param { text = new[] { "j" + r, "row " + r + " {0} and {1}", "z" + r } });
+        sheet.list[2].text[1] = "first\nsecond\nthird";
+        _f.H.Rs.LoadTextTables(); // the pack first, so that the first lookup does not load it over this sheet
+        _f.H.Rs.scenarioPyrelText.sheets.Clear();
+        _f.H.Rs.scenarioPyrelText.sheets.Add(sheet);
+        for (int id = 0; id < 6; id++)
+        {
+            var c = Data.Chara[id];
+            c.name = "N" + id;
+            Data.Chara[id] = c;
+        }
+    }
+
+    public void Dispose()
+    {
+        _f.H.Rs.scenarioPyrelText.sheets.Clear();
+        _f.Dispose();
+    }
+
+    private static readonly List<string> AnyLine = new() { "x", "0" };
+
+    // call -> the commands it queues, with their arguments
+    public static TheoryData<string, Action<SceneKit>, Action<ScriptParser>> Calls => new()
+    {
+        { "Say plain", k => k.Say(1, 3, 2, 0), sp => sp.SetNormalSerifu(2, 0, 1, AnyLine, false, false, false, false) },
+        { "Say W", k => k.Say(1, 3, 2, 0, W), sp => sp.SetNormalSerifu(2, 0, 1, AnyLine, true, false, false, false) },
+        { "Say N", k => k.Say(1, 3, 2, 0, N), sp => sp.SetNormalSerifu(2, 0, 1, AnyLine, false, true, false, false) },
+        { "Say C", k => k.Say(1, 3, 2, 0, C), sp => sp.SetNormalSerifu(2, 0, 1, AnyLine, false, false, true, false) },
+        { "Say W N C V", k => k.Say(1, 3, 0, 2, W | N | C | V), sp => sp.SetNormalSerifu(0, 2, 1, AnyLine, true, true, true, true) },
+        { "Text", k => k.Text(1, true), sp => sp.SetText("x", true, 50, "test") },
+        { "TextWait", k => k.TextWait(), sp => { sp.WaitText(50, "test", true); sp.HideInterface(50, true); } },
+        { "Window", k => k.Window(0, 2), sp => sp.SetInterface(50, 0, 2, true, true) },
+        { "WaitLine", k => k.WaitLine(1), sp => sp.WaitTextLine(50, "test", 1) },
+        { "Wait", k => k.Wait(0.45f), sp => sp.WaitSec(0.45f, true) },
+        { "Load WaitLoad", k => k.Load("p08a").WaitLoad(), sp => { sp.LoadTexture("p08a"); sp.WaitLoad(); } },
+        { "Unload", k => k.UnloadPlace().Unload("p08a"), sp => { sp.UnloadPlace(); sp.UnloadTexture("p08a"); } },
+        { "Show", k => k.Show(2, 6, 1), sp => sp.ShowChara(2, 6, 1, 20, false) },
+        { "Show the player", k => k.Show(0, 6, 1), _ => { } },
+        { "Hide", k => k.Hide(), sp => sp.UnvisibleAllChara(20, -1) },
+        { "CloseUp", k => k.CloseUp(), sp => sp.SetClipAnim(new uint[] { 0, 20 }, new Vector4(120, 40, 720, 405), 0f, 1f, true, null, true) },
+        { "Camera", k => k.Camera(-1), sp => sp.SetNormalClipAnim(-1) },
+        { "WaitFade", k => k.WaitFade(true, true, 50001, 50002), sp => sp.WaitFade(new uint[] { 50001, 50002 }, true, true) },
+        { "CrossFade", k => k.CrossFade(new uint[] { 0, 20, 50 }, 40002, 1f), sp => sp.SetFadeScreen(new uint[] { 0, 20, 50 }, 40002, 1f, 0, false, true, true) },
+        { "Copy", k => k.Copy(new uint[] { 0 }, 30, false), sp => sp.SetCopyScreen(new uint[] { 0 }, 30, false) },
+        { "Music", k => k.Music("bgm05", 0f, 0.75f), sp => sp.PlayBgmInScript("bgm05", 0f, 0.75f, -1, true) },
+        { "FadeMusic", k => k.FadeMusic(-1, 0, 1.5f, true), sp => sp.FadeBgmInScript(-1, 0, 1.5f, true, -1) },
+        { "Se StopSe", k => k.Se("se_uso").StopSe(), sp => { sp.PlaySeInScript("se_uso", 1f); sp.StopAllSeInScript(); } },
+        { "Info", k => k.Info(4), sp => sp.ShowInfoUpdateMes("x", 45002, 0, true) },
+        { "Dialog", k => k.Dialog(4, 2), sp => sp.SetDialogScreen(50400, "x", 2, true) },
+        { "Remove", k => k.Remove(60), sp => sp.RemoveScreenInScript(60) },
+    };
+
+    private static List<bool> Steps(ScriptParser sp)
+    {
+        var list = new List<bool>();
+        foreach (var s in sp.scriptQueue) list.Add(s.isSingle);
+        sp.scriptQueue.Clear();
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(Calls))]
+    public void A_call_queues_the_steps_of_its_commands(string call, Action<SceneKit> kit, Action<ScriptParser> direct)
+    {
+        var sp = _f.Sp;
+        sp.scriptQueue.Clear();
+        _f.Gd.baseData.sce_all_flg |= 1UL << 19; // the one-time banner explanation is not part of the comparison
+        direct(sp);
+        var expected = Steps(sp);
+        kit(_kit);
+        Assert.True(expected.SequenceEqual(Steps(sp)), call);
+    }
+
+    [Fact]
+    public void A_line_is_its_row_and_face_with_the_names_of_its_seats_filled()
+    {
+        _kit.Bind(new GameData.scenarioData { mainP = 2, targetP = 3 });
+        _kit.Say(1, 4, _kit.P, SceneKit.Me, N, SceneKit.Me, _kit.T);
+        _f.RunQueue();
+        Assert.Equal("row 1 N0 and N4", DialogueFixture.Text(_f.Window, "test"));
+        Assert.Equal("N3", DialogueFixture.Text(_f.Window, "mainname"));
+        // the portrait of seat 2 (character 3) with expression 4
+        Assert.True(DialogueFixture.Visible(_f.Chara, 300) && DialogueFixture.Visible(_f.Chara, 304));
+    }
+
+    [Fact]
+    public void A_line_with_given_names_and_one_with_a_missing_seat_fill_what_they_can()
+    {
+        _kit.SayWith(1, 0, 2, 0, N | C, "Ada", "{0}");
+        _f.RunQueue();
+        Assert.Equal("row 1 Ada and {0}", DialogueFixture.Text(_f.Window, "test"));
+        _kit.Say(1, 0, 2, 0, N | C, 0, 9);
+        _f.RunQueue();
+        Assert.Equal("row 1 N0 and ", DialogueFixture.Text(_f.Window, "test"));
+    }
+
+    [Fact]
+    public void A_missing_row_shows_the_placeholder_of_the_table()
+    {
+        _kit.Say(40, 0, 2, 0, N | C);
+        _f.RunQueue();
+        Assert.Equal("[scenarioPyrel 0:40]", DialogueFixture.Text(_f.Window, "test"));
+    }
+
+    // text typed into the window, line waited for, window hidden -> the wait ends
+    [Theory]
+    [InlineData("one line", 1, false)]
+    [InlineData("one line", 5, false)]
+    [InlineData("", 0, false)]
+    [InlineData("first\nsecond\nthird", 2, false)]
+    [InlineData("first\nsecond\nthird", 0, true)]
+    public void The_wait_for_a_typed_line_always_ends(string text, int line, bool hidden)
+    {
+        var sp = _f.Sp;
+        sp.SetText(text, false, 50, "test");
+        sp.WaitTextLine(50, "test", line);
+        if (hidden) sp.AddScript(_ => { _f.Window.m_textAreaMap["test"].SetVisible(false); return true; }, ScriptParser.Script.EndAtOnce, false);
+        _f.RunQueue(max: 600, press: false);
+    }
+
+    [Fact]
+    public void The_wait_for_a_typed_line_ends_when_the_line_is_passed_before_the_text_has_finished()
+    {
+        var sp = _f.Sp;
+        sp.SetText("first line of it\nsecond line of it\nthird line of it", false, 50, "test");
+        sp.WaitTextLine(50, "test", 0);
+        _f.RunQueue(press: false);
+        var area = _f.Window.m_textAreaMap["test"];
+        Assert.True(area.nowLine >= 1);
+        Assert.False(area.Finished());
+    }
+
+    [Fact]
+    public void The_wait_for_a_typed_text_ends_on_a_hidden_window()
+    {
+        var sp = _f.Sp;
+        sp.SetText("a line", false, 50, "test");
+        sp.AddScript(_ => { _f.Window.SetActive(false); return true; }, ScriptParser.Script.EndAtOnce, false);
+        sp.WaitText(50, "test", true);
+        _f.RunQueue(max: 600, press: false);
+    }
+
+    [Fact]
+    public void The_answer_of_a_dialog_reaches_the_scene_once()
+    {
+        int answer = -9, calls = 0;
+        _kit.WaitAnswer(a => { answer = a; calls++; });
+        _f.Sp.select[0] = 1;
+        _f.RunQueue(press: false);
+        Assert.Equal((1, 1), (answer, calls));
+        Assert.Equal(-1, _f.Sp.GetSelect(0));
+    }
+
+    private sealed class Labelled : ScenarioContents
+    {
+        public readonly List<string> Ran = new();
+
+        public override void SetParam(int sid)
+        {
+            Header(sid);
+            UseText(static rs => rs.scenarioPyrelText, sheet: 0, always: V);
+            Act(States(30), label: 6, offered: true,
+                select: static (ref GameData.scenarioData _, ref GameData.actionData ad) => ad.power = 0f,
+                scene: s => Ran.Add("scene " + s.P + " " + s.T + " " + s.Counter),
+                after: () => Ran.Add("after"), finish: () => Ran.Add("finish"));
+            Act(States(30), label: 4, sets: 0x4, clears: 0,
+                select: static (ref GameData.scenarioData _, ref GameData.actionData ad) => ad.power = 1f);
+            Act(States(30), label: 5, offered: true);
+        }
+    }
+
+    [Fact]
+    public void Act_takes_the_label_row_the_offer_and_plain_after_effects()
+    {
+        var sc = new Labelled();
+        sc.SetParam(75);
+        var (offered, drawn, never) = (sc.actions[0], sc.actions[1], sc.actions[2]);
+        Assert.Equal(("row 6 {0} and {1}", 0), (offered.name, offered.needSelect));
+        Assert.Equal(("row 4 {0} and {1}", -1, 0x4UL, 0UL), (drawn.name, drawn.needSelect, drawn.changedActionFlg, drawn.reduceActionFlg));
+
+        var sd = new GameData.scenarioData { mainP = 2, targetP = 3 };
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        offered.SelectUser(ref sd, ref ad);
+        Assert.Equal((1, 0f), (ad.canPlayUser & 1, ad.power));
+
+        var none = new GameData.actionData();
+        none.Initialize();
+        never.SelectUser(ref sd, ref none); // offers nothing: no command bit either
+        Assert.Equal(0, none.canPlayUser);
+
+        ad.counterP = 4;
+        offered.DoIt(ref sd, ref ad);
+        offered.DoAfter(ref sd, ref ad);
+        offered.FinAtHere(ref sd, ref ad);
+        Assert.Equal(new[] { "scene 2 3 4", "after", "finish" }, sc.Ran);
+    }
+}
