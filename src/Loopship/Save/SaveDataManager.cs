@@ -138,6 +138,8 @@ public partial class SaveDataManager
                 }
             }
             SettleSlotsSetAside();
+            for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
+                if (m_prefDataImage.usedSlot[slot]) MendSnapshots(slot);
         }
         finally
         {
@@ -185,6 +187,41 @@ public partial class SaveDataManager
             else
                 TryFs(() => _fs.DeleteDirectory(aside), "remove a slot set aside");
         }
+    }
+
+    /// <summary>
+    /// A save writes "auto.data", then the snapshot of the same day and state, then deletes the later snapshots. A
+    /// save cut short between those steps leaves "auto.data" without its snapshot, or with snapshots of a later time
+    /// that the save was about to delete: start-up finishes the job, so that the slot's snapshot list always ends
+    /// with the game "auto.data" holds. A damaged or unreadable "auto.data" is left alone, and so is everything else.
+    /// </summary>
+    private void MendSnapshots(int slot)
+    {
+        string auto = SlotFile(slot, AutoFileName);
+        byte[] bytes;
+        SaveDataFileImage img;
+        try
+        {
+            if (!_fs.FileExists(auto)) return;
+            bytes = ReadSaveFile(auto);
+            img = SavePipeline.Decode<SaveDataFileImage>(bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            DevLog.Write("save: slot " + slot + " has an auto file that cannot be read; its snapshots are left as they are");
+            return;
+        }
+        string snapshot = img.day == 1 && img.state == 0
+            ? SlotFile(slot, LoopStartFileName)
+            : PastDirectory(slot) + "/" + SnapshotName(img.day, img.state);
+        TryFs(() =>
+        {
+            if (_fs.FileExists(snapshot) && _fs.ReadAllBytes(snapshot, SavePipeline.MaxFileBytes).AsSpan().SequenceEqual(bytes))
+                return;
+            DevLog.Write("save: slot " + slot + ": the snapshot of its auto file is written again");
+            _fs.WriteAllBytes(snapshot, bytes);
+        }, "write the snapshot of the auto file again");
+        TryFs(() => DeletePastData(slot, img.day, img.state), "delete snapshots later than the auto file");
     }
 
     private IReadOnlyList<string> SafeListTemporary(string dir)

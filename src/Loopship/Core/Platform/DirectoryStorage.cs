@@ -1,4 +1,32 @@
+using System.Runtime.InteropServices;
+
 namespace Loopship.Core.Platform;
+
+/// <summary>
+/// A moment inside a storage operation at which the files on disk are in a state of their own: what a process killed
+/// right there leaves behind.
+/// </summary>
+public enum StorageStep
+{
+    /// <summary>A directory (and any missing parent) was made.</summary>
+    DirectoryMade,
+    /// <summary>The temporary file of a write exists and is still empty.</summary>
+    TempCreated,
+    /// <summary>Half the bytes of a write are in its temporary file.</summary>
+    TempHalfWritten,
+    /// <summary>All bytes of a write are in its temporary file and flushed to the disk.</summary>
+    TempWritten,
+    /// <summary>The temporary file was renamed over the target.</summary>
+    Renamed,
+    /// <summary>The directory holding a renamed, moved or new entry was flushed to the disk.</summary>
+    DirectoryFlushed,
+    /// <summary>A file was deleted.</summary>
+    FileDeleted,
+    /// <summary>One entry of a directory tree that is being deleted was removed.</summary>
+    TreeEntryDeleted,
+    /// <summary>A file or directory was moved.</summary>
+    Moved,
+}
 
 /// <summary>Storage in a directory on disk (see <see cref="IStorage"/>).</summary>
 public class DirectoryStorage : IStorage
@@ -35,7 +63,18 @@ public class DirectoryStorage : IStorage
 
     public bool FileExists(string path) => File.Exists(GetFullPath(path));
     public bool DirectoryExists(string path) => Directory.Exists(GetFullPath(path));
-    public void CreateDirectory(string path) => Directory.CreateDirectory(GetFullPath(path));
+    public void CreateDirectory(string path) => MakeDirectory(GetFullPath(path));
+
+    // Makes a directory and its missing parents; each new one is made durable in its parent.
+    private void MakeDirectory(string full)
+    {
+        if (Directory.Exists(full)) return;
+        string? parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(full));
+        if (parent is not null && parent.Length > 0 && !Directory.Exists(parent)) MakeDirectory(parent);
+        Directory.CreateDirectory(full);
+        Step(StorageStep.DirectoryMade, full);
+        if (parent is not null) FlushDirectory(parent);
+    }
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(GetFullPath(path));
 
     public byte[] ReadAllBytes(string path, long maxBytes)
@@ -66,17 +105,27 @@ public class DirectoryStorage : IStorage
     {
         var full = GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
+        MakeDirectory(dir);
         var temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
         {
             using (var fs = OpenTemp(temp, full))
             {
-                fs.Write(data);
+                Step(StorageStep.TempCreated, temp);
+                int half = data.Length / 2;
+                fs.Write(data[..half]);
+                fs.Flush();
+                Step(StorageStep.TempHalfWritten, temp);
+                fs.Write(data[half..]);
                 if (fs is FileStream file) file.Flush(flushToDisk: true);
                 else fs.Flush();
             }
+            Step(StorageStep.TempWritten, temp);
             File.Move(temp, full, overwrite: true);
+            Step(StorageStep.Renamed, full);
+            // The rename lives in the directory: until the directory itself is on the disk, a power cut may bring
+            // back the old file (or none).
+            FlushDirectory(dir);
         }
         catch
         {
@@ -92,10 +141,30 @@ public class DirectoryStorage : IStorage
     protected virtual Stream OpenTemp(string tempPath, string targetPath)
         => new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
 
+    /// <summary>
+    /// Called at every point of an operation where the files on disk are in a state of their own
+    /// (<see cref="StorageStep"/>), with the full path concerned. Nothing here; the kill test stops the process at
+    /// a chosen point.
+    /// </summary>
+    protected virtual void Step(StorageStep step, string fullPath) { }
+
+    /// <summary>
+    /// Makes the entries of a directory (renames, new and moved entries) durable, where the system can: on Linux,
+    /// macOS and the BSDs by syncing the directory itself. Elsewhere, and when the directory cannot be opened, nothing
+    /// happens: the entries are then as durable as the system makes them by itself.
+    /// </summary>
+    private void FlushDirectory(string dir)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
+        if (PosixDirectory.Sync(dir)) Step(StorageStep.DirectoryFlushed, dir);
+    }
+
     public void DeleteFile(string path)
     {
         var full = GetFullPath(path);
-        if (File.Exists(full)) File.Delete(full);
+        if (!File.Exists(full)) return;
+        File.Delete(full);
+        Step(StorageStep.FileDeleted, full);
     }
 
     public void DeleteDirectory(string path)
@@ -109,20 +178,27 @@ public class DirectoryStorage : IStorage
     }
 
     // Removes a tree entry by entry: a link (to a file or a directory) is removed itself, never what it points at.
-    private static void DeleteTree(DirectoryInfo dir)
+    private void DeleteTree(DirectoryInfo dir)
     {
         if (dir.LinkTarget is not null)
         {
             dir.Delete();
+            Step(StorageStep.TreeEntryDeleted, dir.FullName);
             return;
         }
-        foreach (var entry in dir.EnumerateFileSystemInfos())
+        foreach (var entry in dir.EnumerateFileSystemInfos().ToArray())
         {
-            if (entry is DirectoryInfo sub && sub.LinkTarget is null) DeleteTree(sub);
-            else if (entry is DirectoryInfo link) link.Delete();
+            if (entry is DirectoryInfo sub && sub.LinkTarget is null)
+            {
+                DeleteTree(sub);
+                continue;
+            }
+            if (entry is DirectoryInfo link) link.Delete();
             else entry.Delete();
+            Step(StorageStep.TreeEntryDeleted, entry.FullName);
         }
         dir.Delete();
+        Step(StorageStep.TreeEntryDeleted, dir.FullName);
     }
 
     public void Move(string from, string to)
@@ -130,9 +206,14 @@ public class DirectoryStorage : IStorage
         var src = GetFullPath(from);
         var dst = GetFullPath(to);
         if (File.Exists(dst) || Directory.Exists(dst)) throw new IOException($"storage target exists: {to}");
-        Directory.CreateDirectory(Path.GetDirectoryName(dst)!);
+        string srcDir = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(src))!;
+        string dstDir = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(dst))!;
+        MakeDirectory(dstDir);
         if (Directory.Exists(src)) Directory.Move(src, dst);
         else File.Move(src, dst);
+        Step(StorageStep.Moved, dst);
+        FlushDirectory(dstDir);
+        if (srcDir != dstDir) FlushDirectory(srcDir);
     }
 
     public IReadOnlyList<string> ListFiles(string directory)
@@ -165,4 +246,42 @@ public class DirectoryStorage : IStorage
     // The temporary file of a write to "name" is ".name.<8 hex digits>.tmp"; any dot file ending in ".tmp" counts, so
     // that files left by older namings (".name.tmp") are found too.
     private static bool IsTemp(string name) => name.StartsWith('.') && name.EndsWith(".tmp", StringComparison.Ordinal);
+}
+
+/// <summary>The directory sync of POSIX systems.</summary>
+internal static partial class PosixDirectory
+{
+    private const int O_RDONLY = 0;
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int Close(int fd);
+
+    /// <summary>True when the directory was opened and synced.</summary>
+    public static bool Sync(string dir)
+    {
+        int fd;
+        try
+        {
+            fd = Open(dir, O_RDONLY);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        if (fd < 0) return false;
+        try
+        {
+            return Fsync(fd) == 0;
+        }
+        finally
+        {
+            Close(fd);
+        }
+    }
 }

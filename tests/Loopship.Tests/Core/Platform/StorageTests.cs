@@ -147,4 +147,27 @@ public sealed class StorageTests : IDisposable
         Assert.Throws<IOException>(() => s.WriteAllBytes("save/auto.data", new byte[] { 1 }));
         Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "save")));
     }
+
+    private sealed class StepLog(string root) : DirectoryStorage(root)
+    {
+        public readonly List<string> Steps = [];
+        private readonly string _root = root;
+        protected override void Step(StorageStep step, string fullPath)
+            => Steps.Add(step + " " + Path.GetRelativePath(_root, fullPath).Replace('\\', '/'));
+    }
+
+    [SkippableFact]
+    public void A_rename_and_a_move_are_followed_by_a_flush_of_their_directories()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "the directory flush exists on POSIX systems only");
+        var s = new StepLog(_dir);
+        s.WriteAllBytes("save/slot0/auto.data", [1, 2, 3]);
+        Assert.Equal(["DirectoryMade save", "DirectoryFlushed .", "DirectoryMade save/slot0", "DirectoryFlushed save",
+                      "TempCreated", "TempHalfWritten", "TempWritten", "Renamed save/slot0/auto.data", "DirectoryFlushed save/slot0"],
+            s.Steps.Select(l => l.StartsWith("Temp") ? l.Split(' ')[0] : l));
+
+        s.Steps.Clear();
+        s.Move("save/slot0", "save/old/slot0");
+        Assert.Equal(["DirectoryMade save/old", "DirectoryFlushed save", "Moved save/old/slot0", "DirectoryFlushed save/old", "DirectoryFlushed save"], s.Steps);
+    }
 }
