@@ -90,6 +90,7 @@ public class Application : IFrameHandler
         // 4. From here on Util.IsGooglePlayGamesPC answers.
         Util.CheckGooglePlayGamesPC();
         Screens.Title.TitleScreens.Register();
+        Screens.LoopRoom.LoopRoomScreens.Register();
         // 5.
         _startup = TaskHost.Current.Start(Initialize());
     }

@@ -24,7 +24,8 @@ public partial class GameData
 
     // loop bit 6: free
 
-    // loop bit 7: free
+    /// <summary>Loop bit 7: the player is made the bug at the loop set-up (the bug introduction).</summary>
+    public const ulong sf_BugIntro = 1UL << 7;
 
     /// <summary>Loop bit 8: somebody has made the call to declare oneself human in this loop: no computer person makes it again.</summary>
     public const ulong sf_SayHumanUsed = 1UL << 8;
@@ -69,7 +70,8 @@ public partial class GameData
 
     // loop bit 25: free
 
-    // loop bit 26: free
+    /// <summary>Loop bit 26: the loop number is shown distorted on the loop transition.</summary>
+    public const ulong sf_LoopDistorted = 1UL << 26;
 
     // loop bit 27: free
 
@@ -136,6 +138,9 @@ public partial class GameData
     /// <summary>The top byte of <c>sce_flg</c>: the id of the scenario a planned loop aims at (0 none).</summary>
     public const int sf_TargetScenarioShift = 56;
 
+    /// <summary>Mask of that top byte (the automatic loop set-up writes 255 there after a press that drew no aim).</summary>
+    public const ulong sf_TargetScenario = 0xFFUL << sf_TargetScenarioShift;
+
     // ---- sce_all_flg: story marks kept across loops ----
 
     // story bit 0: free
@@ -156,7 +161,8 @@ public partial class GameData
 
     // story bit 8: free
 
-    // story bit 9: free
+    /// <summary>Story bit 9: the data notebook can be opened.</summary>
+    public const ulong saf_DataOpen = 1UL << 9;
 
     // story bit 10: free
 
@@ -166,9 +172,12 @@ public partial class GameData
 
     // story bit 13: free
 
-    // story bit 14: free
+    /// <summary>Story bit 14: the move map's hint on event places was shown (also called the map event hint).</summary>
+    public const ulong saf_MoveEventHintShown = 1UL << 14;
 
-    // story bit 15: free
+    /// <summary>Story bit 15: the move map's hint on the player's room was shown (also called the map room hint and "my room
+    /// shown"); the night visits open only once it is set.</summary>
+    public const ulong saf_MoveRoomHintShown = 1UL << 15;
 
     // story bit 16: free
 
@@ -178,15 +187,18 @@ public partial class GameData
 
     // story bit 19: free
 
-    // story bit 20: free
+    /// <summary>Story bit 20: the character events are open (the whole loop set-up can be edited).</summary>
+    public const ulong saf_EventsOpen = 1UL << 20;
 
     // story bit 21: free
 
     // story bit 22: free
 
-    // story bit 23: free
+    /// <summary>Story bit 23: the bug introduction has been played.</summary>
+    public const ulong saf_AfterBugDone = 1UL << 23;
 
-    // story bit 24: free
+    /// <summary>Story bit 24: the player's room hint was shown.</summary>
+    public const ulong saf_RoomHintShown = 1UL << 24;
 
     // story bit 25: free
 
@@ -212,14 +224,16 @@ public partial class GameData
 
     // story bit 34: free
 
-    // story bit 35: free
+    /// <summary>Story bit 35: loops without Kelmir can be set up.</summary>
+    public const ulong saf_NoKelmirOpen = 1UL << 35;
 
     // story bit 36: free
 
     /// <summary>Story bit 37: the call to vote for someone exists (Fenna's third event).</summary>
     public const ulong saf_VoteCallOpen = 1UL << 37;
 
-    // story bit 38: free
+    /// <summary>Story bit 38: the full-cast story loop has been played.</summary>
+    public const ulong saf_KelmMaxDone = 1UL << 38;
 
     // story bit 39: free
 
@@ -227,9 +241,11 @@ public partial class GameData
 
     // story bit 41: free
 
-    // story bit 42: free
+    /// <summary>Story bit 42: the parameter change hint was shown.</summary>
+    public const ulong saf_ParamChangeHintShown = 1UL << 42;
 
-    // story bit 43: free
+    /// <summary>Story bit 43: the automatic loop set-up is available.</summary>
+    public const ulong saf_AutoSetupOpen = 1UL << 43;
 
     // story bit 44: free
 

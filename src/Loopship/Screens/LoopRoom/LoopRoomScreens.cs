@@ -1,0 +1,13 @@
+using Loopship.Core;
+
+namespace Loopship.Screens.LoopRoom;
+
+/// <summary>The screen classes of the loop and room group, registered with the layer map's factory at start-up.</summary>
+public static class LoopRoomScreens
+{
+    public static void Register()
+    {
+        ScreenFactory.Register(Setting.Screen.s_MakeLoop, static () => new MakeLoopScreen());
+        ScreenFactory.Register(Setting.Screen.s_Loop, static () => new LoopScreen());
+    }
+}
