@@ -125,6 +125,7 @@ public static class ScreenFactory
         Register(Setting.Screen.s_Interface, static () => new Loopship.Screens.InGame.InterfaceScreen());
         Register(Setting.Screen.s_DiscussMes, static () => new Loopship.Screens.InGame.DiscussMesScreen());
         Register(Setting.Screen.s_InfoUpdateMes, static () => new Loopship.Screens.InGame.InfoUpdateMesScreen());
+        Register(Setting.Screen.s_Vote, static () => new Loopship.Screens.InGame.VoteScreen());
         // The plain screen that scenes draw their pictures on.
         Register(Setting.Screen.s_none, static () => new Screen());
     }

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Loopship.Core;
+
+namespace Loopship.Screens.InGame;
+
+/// <summary>
+/// Opening the pages called up over a running screen: the crew and role pages and the backlog at once over a dimmed
+/// layer, the data notebook and the game menu after the calling layers have been frozen into a fading copy and their
+/// pictures loaded. The page sits at <see cref="PageLayer"/> over the colour layer at <see cref="ColourLayer"/> and
+/// removes both when it closes. A page whose kind has no screen class is not opened, and then no colour layer is
+/// left behind either.
+/// </summary>
+public static class InGamePages
+{
+    public const uint ColourLayer = 45000, PageLayer = 45001, HideLayer = 45003, FreezeLayer = 50002;
+
+    /// <summary>The dimmed colour of the layer behind a page: the blue screen colour with its alpha lowered.</summary>
+    public static uint Dimmed(ResourceManager rs, int lower)
+    {
+        uint c = rs?.defColor_blueScr ?? 0x006882FFu;
+        int a = Math.Clamp((int)(c & 0xFF) - lower, 0, 255);
+        return (c & 0xFFFFFF00u) | (uint)a;
+    }
+
+    /// <summary>
+    /// Opens the crew page, the role page or the backlog at once over a colour layer (alpha lowered by 95). Returns
+    /// false, with nothing changed, when the kind has no class or the page layer is taken.
+    /// </summary>
+    public static bool OpenPanel(ScriptParser sp, Setting.Screen kind, IControllerInput? input)
+    {
+        if (sp?.m_rs is null || !ScreenFactory.IsRegistered(kind) || sp.m_sb.ContainsKey(PageLayer))
+        {
+            if (sp is not null && !ScreenFactory.IsRegistered(kind))
+                DevLog.WriteOnce("page-kind:" + kind, "page " + kind + " has no screen class; not opened");
+            return false;
+        }
+        (input as ControllerContext)?.ResetTap();
+        sp.SetColorScreen(Dimmed(sp.m_rs, 95), ColourLayer);
+        sp.SetScreen(kind, PageLayer, true);
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the data notebook or the game menu: the colour layer at once (alpha lowered by 159), then queued the
+    /// cross-fade of <paramref name="freeze"/> into <see cref="FreezeLayer"/>, the loads of <paramref name="groups"/>,
+    /// the wait for the fade, the page and, for the notebook, its slide-in. False when the kind has no class.
+    /// </summary>
+    public static bool OpenNotebook(ScriptParser sp, Setting.Screen kind, IReadOnlyList<uint> freeze, string[] groups, bool slideIn)
+    {
+        if (sp?.m_rs is null || !ScreenFactory.IsRegistered(kind))
+        {
+            if (sp is not null) DevLog.WriteOnce("page-kind:" + kind, "page " + kind + " has no screen class; not opened");
+            return false;
+        }
+        var rs = sp.m_rs;
+        sp.SetColorScreen(Dimmed(rs, 159), ColourLayer);
+        bool fade = freeze.Count > 0;
+        if (fade) sp.SetFadeScreen(freeze, FreezeLayer, 0.25f, 0, false, false, true);
+        sp.AddScript(_ =>
+        {
+            foreach (var g in groups) rs.LoadTexture(g);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, single: false);
+        if (fade) sp.WaitFade(new[] { FreezeLayer }, true, false);
+        sp.AddScript(_ =>
+        {
+            sp.SetScreen(kind, PageLayer, true);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, single: false);
+        if (slideIn)
+        {
+            float w = rs.m_displaySize.width, h = rs.m_displaySize.height;
+            sp.SetClipAnim(new[] { PageLayer }, new Vector4(0f, 0f, w, h), 0.25f, -2.5f, true, new Vector4(0f, h, w, h), false);
+        }
+        return true;
+    }
+
+    /// <summary>Closes a page: the page layer and the colour layer behind it.</summary>
+    public static void ClosePage(ScriptParser sp, uint pageLayer = PageLayer)
+    {
+        sp.RemoveScreen(pageLayer);
+        sp.RemoveScreen(ColourLayer);
+    }
+}
