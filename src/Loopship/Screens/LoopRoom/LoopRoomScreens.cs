@@ -9,5 +9,6 @@ public static class LoopRoomScreens
     {
         ScreenFactory.Register(Setting.Screen.s_MakeLoop, static () => new MakeLoopScreen());
         ScreenFactory.Register(Setting.Screen.s_Loop, static () => new LoopScreen());
+        ScreenFactory.Register(Setting.Screen.s_Move2, static () => new Move2Screen());
     }
 }

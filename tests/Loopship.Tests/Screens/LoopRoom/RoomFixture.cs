@@ -38,7 +38,16 @@ public sealed class RoomFixture : IDisposable
     }
 
     public ScreenHarness H { get; }
-    public GameData Gd { get; }
+    public GameData Gd { get; private set; }
+
+    /// <summary>Replaces the store by a cast one of <paramref name="n"/> seats (seat s holds character s), made current.</summary>
+    public GameData Cast(int n)
+    {
+        Gd = StateFixture.Seats(n);
+        Data.gd = Gd;
+        Array.Fill(Gd.placeUsed, (byte)255);
+        return Gd;
+    }
     public SaveDataManager.SaveDataFileImage Img { get; }
     public InputState Input { get; }
     public ControllerContext Cc { get; }
