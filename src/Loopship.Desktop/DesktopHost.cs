@@ -84,6 +84,7 @@ internal static unsafe class DesktopHost
                 script?.Feed(host.FrameCount, input);
                 input.Poll();
                 scene.DispatchPointer(input.Pointer, input.WentDown(Core.Platform.MouseButton.Left), input.WentUp(Core.Platform.MouseButton.Left));
+                scene.DispatchText(input.TypedChars, input.WentDown(Core.Platform.Key.Backspace), input.WentDown(Core.Platform.Key.Enter));
 
                 game.Update(dt);
                 host.Tasks.Step();

@@ -5,7 +5,9 @@ namespace Loopship.Core.Platform;
 
 /// <summary>
 /// Scripted input, one event a line: "&lt;frame&gt; down|up|tap &lt;KeyName&gt;", "&lt;frame&gt; click &lt;x&gt; &lt;y&gt;"
-/// (frame pixels), "&lt;frame&gt; text &lt;characters&gt;" (the rest of the line after one blank). Frames count from 1 (the
+/// (frame pixels), "&lt;frame&gt; move &lt;x&gt; &lt;y&gt;" (the pointer moves there, nothing pressed: hover and sliding off),
+/// "&lt;frame&gt; wheel &lt;n&gt;" (the wheel turns by n, positive away from the user), "&lt;frame&gt; text &lt;characters&gt;"
+/// (the rest of the line after one blank). Frames count from 1 (the
 /// host's first frame). A tap is a down and an up in the same frame (the press queue turns it into a press in that frame
 /// and a release in the next); a click moves the pointer there and taps the left button. Blank lines and lines starting
 /// with '#' are skipped. Key names are those of <see cref="KeyNames"/>; "mouse" names the left mouse button.
@@ -66,16 +68,25 @@ public sealed class InputScript
                     break;
                 }
             case "click":
+            case "move":
                 {
                     var xy = arg.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
                     if (xy.Length != 2 ||
                         !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
                         !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
                         !float.IsFinite(x) || !float.IsFinite(y))
-                        throw new FormatException("click needs two numbers: <x> <y>");
+                        throw new FormatException(cmd + " needs two numbers: <x> <y>");
                     _events.Add((frame, InputEvent.Move(new Vector2(x, y))));
+                    if (cmd == "move") break;
                     _events.Add((frame, InputEvent.MouseDown(MouseButton.Left)));
                     _events.Add((frame, InputEvent.MouseUp(MouseButton.Left)));
+                    break;
+                }
+            case "wheel":
+                {
+                    if (!float.TryParse(arg.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float n) || !float.IsFinite(n))
+                        throw new FormatException("wheel needs a number: <n>");
+                    _events.Add((frame, InputEvent.Scroll(new Vector2(0f, n))));
                     break;
                 }
             case "text":
@@ -89,7 +100,7 @@ public sealed class InputScript
                     break;
                 }
             default:
-                throw new FormatException($"unknown command '{parts[1]}' (down, up, tap, click, text)");
+                throw new FormatException($"unknown command '{parts[1]}' (down, up, tap, click, move, wheel, text)");
         }
     }
 

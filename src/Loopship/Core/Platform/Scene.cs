@@ -18,6 +18,7 @@ public sealed class Scene
     private long _sequence;
     private SceneNode? _hovered;
     private SceneNode? _pressed;
+    private TextInputNode? _focused;
 
     public Scene(ITextMeasurer? textMeasurer = null)
     {
@@ -69,6 +70,7 @@ public sealed class Scene
         foreach (var l in _layers) l.Attached = false;
         _layers.Clear();
         _hovered = _pressed = null;
+        _focused = null;
     }
 
     internal void MarkUnsorted() => _unsorted = true;
@@ -278,6 +280,8 @@ public sealed class Scene
             if (old is not null) Handler(old, static n => n.PointerExit)?.Invoke(old);
             if (hit is not null) Handler(hit, static n => n.PointerEnter)?.Invoke(hit);
         }
+        // A press anywhere but on the field being edited ends that edit (as a lost focus).
+        if (pressed && _focused is not null && !IsInside(hit, _focused)) _focused.EndEditing(lostFocus: true);
         if (pressed && hit is not null)
         {
             _pressed = hit;
@@ -290,6 +294,47 @@ public sealed class Scene
             if (IsLive(down)) Handler(down, static n => n.PointerUp)?.Invoke(down);
             if (ReferenceEquals(down, hit)) Handler(down, static n => n.PointerClick)?.Invoke(down);
         }
+    }
+
+    private static bool IsInside(SceneNode? node, SceneNode field)
+    {
+        for (var n = node; n is not null; n = n.Parent) if (ReferenceEquals(n, field)) return true;
+        return false;
+    }
+
+    // ---- text entry ----
+
+    /// <summary>The text field that has the focus, or null.</summary>
+    public TextInputNode? FocusedInput => _focused;
+
+    internal void SetFocus(TextInputNode field)
+    {
+        if (ReferenceEquals(_focused, field)) return;
+        var old = _focused;
+        _focused = field;
+        old?.EndEditing(lostFocus: true);
+    }
+
+    internal void ClearFocus(TextInputNode field)
+    {
+        if (ReferenceEquals(_focused, field)) _focused = null;
+    }
+
+    /// <summary>
+    /// One frame of typing for the focused field: the characters typed this frame, whether Backspace and Enter went
+    /// down. A field whose layer left the scene loses the focus. The hosts call this right after
+    /// <see cref="DispatchPointer"/>.
+    /// </summary>
+    public void DispatchText(ReadOnlySpan<char> typed, bool backspace, bool enter)
+    {
+        var f = _focused;
+        if (f is null) return;
+        if (!IsLive(f))
+        {
+            f.EndEditing(lostFocus: true);
+            return;
+        }
+        f.Feed(typed, backspace, enter);
     }
 
     private static Action<SceneNode>? Handler(SceneNode node, Func<SceneNode, Action<SceneNode>?> pick)

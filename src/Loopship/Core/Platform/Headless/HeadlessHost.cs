@@ -56,6 +56,7 @@ public sealed class HeadlessHost
         Script?.Feed(Host.FrameCount, Input);
         Input.Poll();
         Scene.DispatchPointer(Input.Pointer, Input.WentDown(MouseButton.Left), Input.WentUp(MouseButton.Left));
+        Scene.DispatchText(Input.TypedChars, Input.WentDown(Key.Backspace), Input.WentDown(Key.Enter));
         Game.Update(Host.DeltaTime);
         Host.Tasks.Step();
         Scene.BuildDrawList(LastFrame);
