@@ -52,9 +52,10 @@ public class AutoSaveScreen : Screen
         if (sdm is not null)
         {
             var gd = sdm.m_gameData;
+            int kind = gd?.saveType ?? 0;
             try
             {
-                ok = sdm.SaveData(gd?.saveType ?? 0);
+                ok = sdm.SaveData(kind);
             }
             catch (Exception e)
             {
@@ -66,7 +67,8 @@ public class AutoSaveScreen : Screen
             {
                 sdm.isSaving = false;
             }
-            if (ok && gd is not null) gd.saveType = 0;
+            // An options-only save is asked for once: after a failed one too, the next autosave is a game save again.
+            if (gd is not null && (ok || kind == 2)) gd.saveType = 0;
         }
         else DevLog.Write("autosave: no save manager");
         pArgBlock.saveResult = ok ? 1 : -2;

@@ -47,8 +47,10 @@ public sealed class HeadlessPlayTests : IDisposable
         AndroidManager.SetInstance(new AndroidManager(host.Games));
         var app = Application.CreateDefault();
         host.Start(app);
-        var play = new HeadlessPlay(host, app, stallLimit);
-        Assert.True(play.RunUntil(() => app.m_initialized && app.StartupTask == null, 1200));
+        // No key taps: the title would take them as the player's choice and start a new game.
+        var play = new HeadlessPlay(host, app, stallLimit) { TapEvery = 0 };
+        Assert.True(play.RunUntil(() => app.m_initialized && app.StartupTask == null && app.m_frontBuffer.ContainsKey(0)
+                                        && app.m_scriptParser!.scriptQueue.Count == 0, 1200));
 
         Data.Scenario = new ScenarioContents[Data.ScenarioNum];
         for (int i = 0; i < Data.Scenario.Length; i++) Data.Scenario[i] = new ScenarioContents();

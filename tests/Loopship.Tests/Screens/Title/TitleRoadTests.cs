@@ -1,0 +1,146 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Game.State;
+using Loopship.Save;
+using Loopship.Screens.Title;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Screens.Title;
+
+/// <summary>Whole roads through the title side, played by real frames with scripted keys, typing and clicks.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class TitleRoadTests
+{
+    /// <summary>New game in slot 0 by keys: name, sex, colour, points, confirm; the first start hands over to the engine.</summary>
+    private static void NewGameByKeys(TitleRun run, string name)
+    {
+        var title = (TitleScreen)run.Top(0)!;
+        Assert.Equal(0, title.selectTgt);
+        run.Tap(Key.Enter);
+        var slots = run.UntilScreen<CreateSlotScreen>(200);
+        run.Play.Run(5);
+        run.Tap(Key.Enter);
+        var set = run.UntilScreen<PellSetScreen>(0, 900);
+        run.Tap(Key.Enter);                         // edit the name
+        Assert.Equal(PellSetScreen.InputFieldState.active, set.inputFieldState);
+        run.Type(name);
+        run.Tap(Key.Enter, settle: 12);             // ends the edit, which closes six updates later
+        Assert.Equal(PellSetScreen.InputFieldState.inactive, set.inputFieldState);
+        Assert.Equal(name, set.CommittedName);
+
+        run.Tap(Key.RightArrow);                    // to the sex cell
+        Assert.Equal(1, set.selectTgt);
+        run.Tap(Key.Enter);
+        run.Until(() => run.Top(200) is SexSelWindow, 120, "SexSelWindow");
+        run.Play.Run(2);
+        run.Tap(Key.RightArrow);
+        run.Tap(Key.RightArrow);                    // neither
+        run.Tap(Key.Enter);
+        run.Until(() => run.Top(200) is null && run.Idle, 120, "the sex window closes");
+        run.Play.Run(2);
+
+        run.Tap(Key.UpArrow);                       // the colour row
+        Assert.Equal(70, set.selectTgt);
+        run.Tap(Key.Enter);
+        run.Until(() => run.Top(200) is ColorSelWindow, 120, "ColorSelWindow");
+        run.Play.Run(2);
+        run.Tap(Key.RightArrow);                    // orange
+        run.Tap(Key.Enter);
+        run.Until(() => run.Top(200) is null && run.Idle, 120, "the colour window closes");
+        run.Play.Run(2);
+
+        run.Tap(Key.DownArrow);                     // name
+        run.Tap(Key.DownArrow);                     // first ability row
+        Assert.Equal(10, set.selectTgt);
+        for (int i = 0; i < 5; i++) run.Tap(Key.RightArrow);
+        Assert.Equal(0, set.abilLeft);
+        Assert.True(set.StartOffered);
+        run.Tap(Key.Escape);                        // Menu opens the confirmation while the start is offered
+        run.Until(() => run.Top(200) is RegistWindow, 120, "RegistWindow");
+        run.Play.Run(2);
+        run.Tap(Key.Enter);
+    }
+
+    [Fact]
+    public void NewGameFromTheTitleReachesTheEngineAndContinueRestartAndDeleteGoBackToTheTitle()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "loopship-title-" + Guid.NewGuid().ToString("N"));
+        using (var run = new TitleRun(dir))
+        {
+            Assert.False(run.Sdm.HaveSlot());
+            NewGameByKeys(run, "Ada");
+            run.Until(() => run.Top(50001) is FirstLoadScreen, 300, "the first start");
+            var gd = run.Sdm.m_gameData;
+            Assert.Equal("Ada", gd.pellName);
+            Assert.Equal(1, gd.baseData.loop);
+            Assert.Equal(2, gd.baseData.pellSex);
+            Assert.Equal(1, gd.baseData.pellColor);
+            Assert.Equal(10, gd.baseData.pellAbil[0]);
+            Assert.True(run.Sdm.IsSlotExist(0));
+            Assert.True(File.Exists(Path.Combine(run.Dir, "save", "slot0", "auto.data")));
+            // The first start ends once the engine has chosen and waits; the screen and its black go.
+            run.Until(() => run.Top(50001) is null && run.Top(50000) is null && run.Idle, 2400, "the hand-over to the engine");
+            Assert.True(gd.seState is GameData.ScenarioState.ss_wait or GameData.ScenarioState.ss_dowait or GameData.ScenarioState.ss_doing
+                        or GameData.ScenarioState.ss_init);
+            Assert.Equal("Ada", Data.Chara[0].name);
+        }
+        try
+        {
+            using var run = new TitleRun(dir);
+            var title = (TitleScreen)run.Top(0)!;
+            Assert.True(title.ContinueShown);
+            Assert.Equal(1, title.selectTgt);   // the cursor starts on Continue
+            run.Tap(Key.Enter);
+            var load = run.UntilScreen<LoadSlotScreen>(200);
+            run.Play.Run(6);
+            Assert.Equal(0, load.selectTgt);
+            // Restart asks first; no keeps everything.
+            run.Tap(Key.W);
+            run.Until(() => run.Top(400) is YesNoDialogScreen, 60, "the restart question");
+            run.Play.Run(25);
+            run.Tap(Key.Z);
+            run.Until(() => run.Top(400) is null && load.m_saveState == Screen.SaveState.None, 60, "back from the question");
+            // Delete the last slot: the options are written alone and the title comes back without Continue.
+            run.Tap(Key.A);
+            run.Until(() => run.Top(400) is YesNoDialogScreen, 60, "the delete question");
+            run.Play.Run(25);
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(0) is TitleScreen t && !ReferenceEquals(t, title) && run.Idle, 900, "the title after the delete");
+            Assert.False(run.Sdm.HaveSlot());
+            Assert.False(((TitleScreen)run.Top(0)!).ContinueShown);
+            Assert.Null(run.Top(200));
+            Assert.False(Directory.Exists(Path.Combine(dir, "save", "slot0")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void ContinueLoadsTheAutosaveAndTheLoadingScreenTakesOver()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "loopship-title-" + Guid.NewGuid().ToString("N"));
+        using (var run = new TitleRun(dir))
+        {
+            NewGameByKeys(run, "Bo");
+            run.Until(() => run.Top(50001) is null && run.Top(50000) is null && run.Idle, 3000, "the hand-over to the engine");
+        }
+        try
+        {
+            using var run = new TitleRun(dir);
+            run.Tap(Key.Enter);
+            run.UntilScreen<LoadSlotScreen>(200);
+            run.Play.Run(6);
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(50001) is LoadingScreen, 120, "the loading screen");
+            Assert.Null(run.Top(0));
+            Assert.Equal("Bo", run.Sdm.m_gameData.pellName);
+            run.Until(() => run.Top(50001) is null && run.Idle, 2400, "the loading screen hands over");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Core.Platform.Headless;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Save;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Screens.Title;
+
+/// <summary>
+/// The real application started headless on a data directory and run to its title, with a scripted player that
+/// presses keys, types and clicks as a person would. Nothing is set by hand: the screens are driven by input only.
+/// </summary>
+internal sealed class TitleRun : IDisposable
+{
+    private static readonly DateTime FixedNow = new(2026, 5, 2, 18, 4, 0, DateTimeKind.Local);
+
+    private readonly Data.CharaData[] _chara = (Data.CharaData[])Data.Chara.Clone();
+    private readonly GameData _gd = Data.gd;
+    private readonly ScriptParser? _sp = Data.sp;
+    private readonly bool _ownsDir;
+    private bool _stopped;
+
+    public string Dir { get; }
+    public HeadlessHost Host { get; }
+    public Application App { get; }
+    public HeadlessPlay Play { get; }
+    public SaveDataManager Sdm => App.m_gameLogManager.m_saveDataManager;
+    public ScriptParser Sp => App.m_scriptParser!;
+    public LayerMap Map => App.m_frontBuffer;
+
+    public TitleRun(string? dir = null, Edition edition = Edition.Desktop, DeviceLanguage language = DeviceLanguage.English)
+    {
+        _ownsDir = dir is null;
+        Dir = dir ?? Path.Combine(Path.GetTempPath(), "loopship-title-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new DirectoryStorage(Dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
+            language, edition, clock: () => FixedNow);
+        Host.Platform.RandomSeed = 3;
+        AndroidManager.SetInstance(new AndroidManager(Host.Games));
+        App = Application.CreateDefault();
+        Host.Start(App);
+        Play = new HeadlessPlay(Host, App, stallLimit: 3000) { TapEvery = 0 };
+        if (!Play.RunUntil(() => Top(0) is Loopship.Screens.Title.TitleScreen && Idle, 1500))
+            throw new InvalidOperationException("the start-up did not reach the title:\n" + Play.Watch.Dump());
+    }
+
+    public Screen? Top(uint layer) => Map[layer];
+
+    /// <summary>Nothing queued and nothing fading.</summary>
+    public bool Idle => Sp.scriptQueue.Count == 0;
+
+    public void Tap(Key key, int settle = 3)
+    {
+        Host.Input.Enqueue(InputEvent.KeyDown(key));
+        Host.Input.Enqueue(InputEvent.KeyUp(key));
+        Play.Run(settle);
+    }
+
+    public void Type(string text, int settle = 2)
+    {
+        foreach (char c in text) Host.Input.Enqueue(InputEvent.Char(c));
+        Play.Run(settle);
+    }
+
+    /// <summary>A click at a point of the 1280 by 720 frame.</summary>
+    public void Click(float x, float y, int settle = 3)
+    {
+        Host.Input.Enqueue(InputEvent.Move(new System.Numerics.Vector2(x, y)));
+        Host.Input.Enqueue(InputEvent.MouseDown(MouseButton.Left));
+        Host.Input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
+        Play.Run(settle);
+    }
+
+    /// <summary>Runs until the condition holds; fails with the state dump when it does not within the frames.</summary>
+    public void Until(Func<bool> done, int frames, string what)
+    {
+        if (!Play.RunUntil(done, frames)) throw new Xunit.Sdk.XunitException("not reached: " + what + "\n" + Play.Watch.Dump());
+    }
+
+    /// <summary>Runs until the queue is empty and the screen at the layer is of the type.</summary>
+    public T UntilScreen<T>(uint layer, int frames = 600) where T : Screen
+    {
+        Until(() => Top(layer) is T && Idle, frames, typeof(T).Name + " at " + layer);
+        return (T)Top(layer)!;
+    }
+
+    public void Stop()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        Host.Stop();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        HeadlessGlobals.Clear();
+        Array.Copy(_chara, Data.Chara, Data.Chara.Length);
+        Data.gd = _gd;
+        Data.sp = _sp!;
+        Setting.isPlatformMobile = true;
+        if (_ownsDir && Directory.Exists(Dir)) Directory.Delete(Dir, true);
+    }
+}
