@@ -218,7 +218,8 @@ public partial class ScriptParser
             PlaySeInScript("se_pusyu", 1f);
             int id = CharaIdOfSeat(seat);
             string name = (uint)id < (uint)Data.Chara.Length ? Data.Chara[id].name ?? "" : "";
-            SetDialogScreen(200, name + Rs.GetOthersText(3, 6), 1, false);
+            // The name may be the player's own typed name: it must not open label mark-up in the dialog.
+            SetDialogScreen(200, TextArea.EscapePlayerText(name) + Rs.GetOthersText(3, 6), 1, false);
             WaitAnswer();
             SetFadeScreen(new uint[] { 15, CharaLayerNo }, LineFadeLayer, 0.1f, 5, true, true, true);
         }

@@ -47,9 +47,11 @@ public partial class GameData
 
     // loop bit 15: free
 
-    // loop bit 16: free
+    /// <summary>Loop bit 16: a computer character has pleaded before its cold sleep in this loop; no other will.</summary>
+    public const ulong sf_PleaDone = 1UL << 16;
 
-    // loop bit 17: free
+    /// <summary>Loop bit 17: set with <see cref="sf_PleaDone"/> (a mark of one day, read by a character event).</summary>
+    public const ulong sf_PleaToday = 1UL << 17;
 
     /// <summary>Loop bit 18: no small talk opens again until the night resolution clears it.</summary>
     public const ulong sf_SmallTalkClosed = 1UL << 18;
@@ -96,7 +98,8 @@ public partial class GameData
 
     // loop bit 36: free
 
-    // loop bit 37: free
+    /// <summary>Loop bit 37: the player has pleaded before the player's cold sleep in this loop.</summary>
+    public const ulong sf_PlayerPleaded = 1UL << 37;
 
     // loop bit 38: free
 
@@ -200,7 +203,8 @@ public partial class GameData
     /// <summary>Story bit 24: the player's room hint was shown.</summary>
     public const ulong saf_RoomHintShown = 1UL << 24;
 
-    // story bit 25: free
+    /// <summary>Story bit 25: computer characters may plead before their cold sleep (set by LuNet's plea scene).</summary>
+    public const ulong saf_PleaOpen = 1UL << 25;
 
     /// <summary>Story bit 26: the small-talk skill exists (LuNet's third event).</summary>
     public const ulong saf_SmallTalkOpen = 1UL << 26;
@@ -237,7 +241,8 @@ public partial class GameData
 
     // story bit 39: free
 
-    // story bit 40: free
+    /// <summary>Story bit 40: the hint about two people gone in one night has been shown.</summary>
+    public const ulong saf_TwoGoneHintDone = 1UL << 40;
 
     // story bit 41: free
 
