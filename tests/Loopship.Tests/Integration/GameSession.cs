@@ -57,9 +57,15 @@ internal sealed class GameSession : IDisposable
     public void NewLoop(int slot = 0)
     {
         if (!Sdm.CreateNewSlot(slot)) throw new InvalidOperationException("the new slot was not created");
+        NextLoop(1);
+    }
+
+    /// <summary>A fifteen-person loop numbered <paramref name="loop"/> built on the current slot, entering its first morning.</summary>
+    public void NextLoop(int loop)
+    {
         var gd = Gd;
         var img = gd.baseData;
-        img.loop = 1;
+        img.loop = (ushort)loop;
         img.totalNum = 15;
         Array.Clear(img.yakuNum);
         img.yakuNum[(int)Y.y_Uranai] = 1;

@@ -222,7 +222,7 @@ public static partial class Ravud
         var g = mydata;
         var ch = g.chara;
         int n = N;
-        bool scripted = (g.baseData.sce_flg & 0x80UL) != 0;
+        bool scripted = (g.baseData.sce_flg & GameData.sf_BugIntro) != 0;
         int cnt = 0;
         for (int p = 0; p < n; p++)
         {
@@ -466,7 +466,7 @@ public static partial class Ravud
         var ch = g.chara;
         int n = N;
         ushort black = (ushort)(g.madedPerson | g.peopleFlg[9]);
-        bool scripted = (g.baseData.sce_flg & 0x80UL) != 0;
+        bool scripted = (g.baseData.sce_flg & GameData.sf_BugIntro) != 0;
         for (int p = 0; p < n; p++)
         {
             int y = ch[p].i_yaku;

@@ -8,11 +8,14 @@ public partial class GameData
 {
     // ---- sce_flg: marks of one loop (bits 56..63 hold the aimed scenario id) ----
 
-    // loop bit 0: free
+    /// <summary>Loop bit 0: the engineer has been called for in this loop's discussion.</summary>
+    public const ulong sf_CalledEngineer = 1UL << 0;
 
-    // loop bit 1: free
+    /// <summary>Loop bit 1: the doctor has been called for in this loop's discussion.</summary>
+    public const ulong sf_CalledDoctor = 1UL << 1;
 
-    // loop bit 2: free
+    /// <summary>Loop bit 2: the stay-behind pair has been called for in this loop's discussion.</summary>
+    public const ulong sf_CalledPair = 1UL << 2;
 
     /// <summary>Loop bit 3: a tutorial loop: the loop set-up and the role pre-assignment stay closed (also called sf_TutorialOpen).</summary>
     public const ulong sf_TutorialLoop = 1UL << 3;
@@ -24,7 +27,12 @@ public partial class GameData
 
     // loop bit 6: free
 
-    /// <summary>Loop bit 7: the player is made the bug at the loop set-up (the bug introduction).</summary>
+    /// <summary>
+    /// Loop bit 7: the player is made the bug at the loop set-up (the bug introduction). The tutorial loops that set
+    /// it also script the player: the player cannot claim, counter-claim or step forward, the player's lies are never
+    /// exposed, and the probability rebuild leaves the player out of its tally (the discussion's name for the bit:
+    /// sf_PlayerScripted; also called sf_OwnRoleHidden).
+    /// </summary>
     public const ulong sf_BugIntro = 1UL << 7;
 
     /// <summary>Loop bit 8: somebody has made the call to declare oneself human in this loop: no computer person makes it again.</summary>
@@ -77,9 +85,11 @@ public partial class GameData
 
     // loop bit 27: free
 
-    // loop bit 28: free
+    /// <summary>Loop bit 28 (set when Drethmoor's second event opens): only Drethmoor and Ardo may falsely claim a role one of them truly holds.</summary>
+    public const ulong sf_DrethFake = 1UL << 28;
 
-    // loop bit 29: free
+    /// <summary>Loop bit 29: Nirel's lies are ten times harder to expose.</summary>
+    public const ulong sf_NirelShield = 1UL << 29;
 
     // loop bit 30: free
 
@@ -167,13 +177,16 @@ public partial class GameData
     /// <summary>Story bit 9: the data notebook can be opened.</summary>
     public const ulong saf_DataOpen = 1UL << 9;
 
-    // story bit 10: free
+    /// <summary>Story bit 10: Miro has spoken up for the player once; until then the player is suspected only with Miro awake in the loop.</summary>
+    public const ulong saf_MiroCoverShown = 1UL << 10;
 
-    // story bit 11: free
+    /// <summary>Story bit 11: the hint after a lie was exposed has been shown.</summary>
+    public const ulong saf_HintLieSeen = 1UL << 11;
 
     // story bit 12: free
 
-    // story bit 13: free
+    /// <summary>Story bit 13: the hint after an enemy declaration and its reaction has been shown.</summary>
+    public const ulong saf_HintEnemySeen = 1UL << 13;
 
     /// <summary>Story bit 14: the move map's hint on event places was shown (also called the map event hint).</summary>
     public const ulong saf_MoveEventHintShown = 1UL << 14;
@@ -186,7 +199,8 @@ public partial class GameData
 
     // story bit 17: free
 
-    // story bit 18: free
+    /// <summary>Story bit 18: the hint after a vouch has been shown.</summary>
+    public const ulong saf_HintVouchSeen = 1UL << 18;
 
     // story bit 19: free
 

@@ -1,0 +1,33 @@
+using Loopship.Game.State;
+
+namespace Loopship.Game.Discussion;
+
+/// <summary>
+/// The opening record of the phase's chain (entry doFinishNum of the actions done), read and written through one
+/// guarded pair: a follow-up whose opening record is missing (character events set the same chain bits) offers
+/// nothing instead of indexing past the list.
+/// </summary>
+public static class Opening
+{
+    public static bool TryGet(out GameData.actionData o)
+    {
+        var gd = Data.gd;
+        int k = gd.doFinishNum;
+        if ((uint)k < (uint)gd.actionsDid.Count)
+        {
+            o = gd.actionsDid[k];
+            return true;
+        }
+        o = default;
+        o.Initialize();
+        return false;
+    }
+
+    /// <summary>Writes the opening record back; nothing when it is missing.</summary>
+    public static void Store(in GameData.actionData o)
+    {
+        var gd = Data.gd;
+        int k = gd.doFinishNum;
+        if ((uint)k < (uint)gd.actionsDid.Count) gd.actionsDid[k] = o;
+    }
+}

@@ -1,0 +1,96 @@
+using Loopship.Core;
+using Loopship.Game.State;
+
+namespace Loopship.Game.Discussion;
+
+/// <summary>
+/// The one way the day scenarios read a speech list of a character record: the entry asked for, else entry 0, else a
+/// visible placeholder naming the character and the list, so a short or missing list never indexes past its end.
+/// <see cref="CheckRecords"/> reports, at start-up, every record whose list is shorter than its readers need.
+/// </summary>
+public static class SpeechLines
+{
+    /// <summary>Entry <paramref name="index"/> of a list, else entry 0, else "[chara id:field]".</summary>
+    public static string Get(List<string>? list, int index, int charaId, string field)
+    {
+        if (list != null)
+        {
+            if ((uint)index < (uint)list.Count && list[index] != null) return list[index];
+            if (list.Count > 0 && list[0] != null) return list[0];
+        }
+        return "[chara " + charaId + ":" + field + "]";
+    }
+
+    /// <summary>The character id at a seat of the loop, or -1.</summary>
+    public static int IdOf(int seat)
+    {
+        var gd = Data.gd;
+        return gd != null && (uint)seat < (uint)gd.chara.Count ? gd.chara[seat].id : -1;
+    }
+
+    /// <summary>The record of the character at a seat; an empty record for a seat outside the loop.</summary>
+    public static Data.CharaData RecordOf(int seat)
+    {
+        int id = IdOf(seat);
+        return (uint)id < (uint)Data.Chara.Length ? Data.Chara[id] : default;
+    }
+
+    /// <summary>Entry <paramref name="index"/> of one of the seat's speech lists, read safely.</summary>
+    public static string Of(int seat, Func<Data.CharaData, List<string>?> list, int index, string field)
+        => Get(list(RecordOf(seat)), index, IdOf(seat), field);
+
+    /// <summary>
+    /// How many entries the discussion's readers index in each list (the highest index read, plus one). Lists read
+    /// only by the player's own lines, or only at entry 0, need one.
+    /// </summary>
+    public static readonly (string Field, int Need, bool PlayerReads, Func<Data.CharaData, List<string>?> List)[] Needs =
+    [
+        ("t_suspect", 8, true, static c => c.t_suspect),
+        ("t_suspect_r", 6, false, static c => c.t_suspect_r),
+        ("t_suspect_add", 1, false, static c => c.t_suspect_add),
+        ("t_suspect_t0", 7, true, static c => c.t_suspect_t0),
+        ("t_suspect_t1", 6, false, static c => c.t_suspect_t1),
+        ("t_suspected0", 2, true, static c => c.t_suspected0),
+        ("t_hanron0", 2, true, static c => c.t_hanron0),
+        ("t_hanron1", 1, false, static c => c.t_hanron1),
+        ("t_hanron_t0", 1, true, static c => c.t_hanron_t0),
+        ("t_hanron_t1", 1, false, static c => c.t_hanron_t1),
+        ("t_trust", 3, true, static c => c.t_trust),
+        ("t_trust_r", 3, false, static c => c.t_trust_r),
+        ("t_trust_t0", 1, true, static c => c.t_trust_t0),
+        ("t_trust_t1", 1, false, static c => c.t_trust_t1),
+        ("t_trusted0", 1, true, static c => c.t_trusted0),
+        ("t_thanron0", 1, true, static c => c.t_thanron0),
+        ("t_thanron1", 1, false, static c => c.t_thanron1),
+        ("t_thanron_t0", 1, true, static c => c.t_thanron_t0),
+        ("t_thanron_t1", 1, false, static c => c.t_thanron_t1),
+        ("t_tohyo_mae", 1, true, static c => c.t_tohyo_mae),
+        ("t_tohyo_go", 1, true, static c => c.t_tohyo_go),
+    ];
+
+    /// <summary>
+    /// Every (character, list) whose list is shorter than its readers need, as "character 5: t_suspect has 6 of 8".
+    /// The player's record (id 0) is checked for the lists the player's own commands read.
+    /// </summary>
+    public static List<string> CheckRecords()
+    {
+        var problems = new List<string>();
+        for (int id = 0; id < Data.Chara.Length; id++)
+        {
+            var rec = Data.Chara[id];
+            foreach (var (field, need, playerReads, list) in Needs)
+            {
+                if (id == 0 && !playerReads) continue;
+                int have = list(rec)?.Count ?? 0;
+                if (have < need) problems.Add("character " + id + ": " + field + " has " + have + " of " + need);
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>Writes the problems of <see cref="CheckRecords"/> to the development log, once per start.</summary>
+    public static void ReportShortRecords()
+    {
+        foreach (var p in CheckRecords()) DevLog.WriteOnce("speech:" + p, "speech list too short: " + p);
+    }
+}

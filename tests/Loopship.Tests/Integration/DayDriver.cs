@@ -1,0 +1,225 @@
+using Loopship.Core;
+using Loopship.Game.Discussion;
+using Loopship.Game.Rules;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// Plays whole days through the real frame loop of a <see cref="GameSession"/>: the scenario engine opens the day's
+/// scenarios and runs the discussion by itself; the driver steps in, only while the engine waits with nothing chosen
+/// and the script queue is empty, for the parts of the day whose owners have not landed: the morning's move to the
+/// report and the discussion (with the day screens), the report phase when its scenario has no actions, the vote's
+/// outcome when no vote screen opened, the after-vote when its scenario has no actions, and the night's choices with
+/// the move to the next day. After each night it refreshes the awake rows and the rates and runs the end test.
+/// Every draw comes from the seeded random source, so one seed gives one run.
+/// </summary>
+internal sealed class DayDriver
+{
+    private readonly GameSession _session;
+    private int _standIns;
+
+    public DayDriver(GameSession session)
+    {
+        _session = session;
+        session.Play.Player = OnFrame;
+        // The vote call waits for the player to press on; the title, which took taps as choices, is gone by then.
+        session.Play.TapEvery = 20;
+    }
+
+    /// <summary>Nights resolved so far (each closes one day).</summary>
+    public int Days { get; private set; }
+
+    /// <summary>Discussion days seen (days whose discussion reached the vote).</summary>
+    public int DiscussionDays { get; private set; }
+
+    /// <summary>The end code of the last loop that ended, or <see cref="Ravud.end_None"/>.</summary>
+    public int LastEnd { get; private set; } = Ravud.end_None;
+
+    /// <summary>Loops that ended.</summary>
+    public int LoopsEnded { get; private set; }
+
+    /// <summary>When true, an ended loop is followed by the next one at once (loop number + 1).</summary>
+    public bool Continue { get; set; } = true;
+
+    /// <summary>Called after each of the driver's own steps, with its name ("morning", "vote", "night", ...).</summary>
+    public Action<string>? AfterStep { get; set; }
+
+    /// <summary>Extra choices of the scripted player, run before the driver looks (command picks).</summary>
+    public Action<long>? Player { get; set; }
+
+    /// <summary>Actions done by every phase, in order: (scenario id, action id, state).</summary>
+    public List<(int sid, int aid, int state)> Done { get; } = new();
+
+    private int _seenDone;
+
+    /// <summary>Starts the engine on the loop the session built (its first morning).</summary>
+    public void Start()
+    {
+        var gd = _session.Gd;
+        OpenDayScreens();
+        ScenarioEngine.MyStart();
+        gd.seState = GameData.ScenarioState.ss_init;
+    }
+
+    /// <summary>Plays frames until <paramref name="days"/> nights have been resolved; false when the frames ran out.</summary>
+    public bool PlayDays(int days, int maxFrames) => _session.Play.RunUntil(() => Days >= days, maxFrames);
+
+    private static ScriptParser Sp => Data.sp;
+
+    /// <summary>The morning frame's screens: background, portraits and message window, over whatever the title left.</summary>
+    private void OpenDayScreens()
+    {
+        var sp = Sp;
+        sp.RemoveAllScreen();
+        sp.SetScreen(Setting.Screen.s_BG, 0, true);
+        sp.SetScreen(Setting.Screen.s_Chara, 20, true);
+        sp.SetScreen(Setting.Screen.s_Interface, 50, true);
+    }
+
+    private void OnFrame(long frame)
+    {
+        Player?.Invoke(frame);
+        var gd = _session.Gd;
+        RecordDone(gd);
+        if (gd.seState != GameData.ScenarioState.ss_wait || gd.actionDoIt.id >= 0) return;
+        if (Sp.scriptQueue.Count != 0) return;
+        int state = gd.baseData.state;
+        switch (state)
+        {
+            case GameData.gs_Morning:
+                gd.clearKouho = true;
+                gd.SetState(gd.baseData.day >= 2 ? GameData.gs_Report : GameData.gs_Discussion);
+                Step("morning");
+                break;
+            case GameData.gs_Report:
+                if (ActionsOf(typeof(RavudHoukokuScenario)) == 0 || gd.baseData.phase >= gd.baseData.phaseMax)
+                {
+                    gd.SetState(GameData.gs_Discussion);
+                    Step("report");
+                }
+                break;
+            case GameData.gs_Discussion:
+            case GameData.gs_Revote:
+                if (LastDoneIsVoteCall(gd) && !Sp.m_sb.ContainsKey(RavudNormalScenario.VoteLayer)) Vote(gd);
+                break;
+            case GameData.gs_VoteDecided:
+            case GameData.gs_VoteTie:
+            case GameData.gs_VoteTieAgain:
+                if (ActionsOf(typeof(RavudTohyogoScenario)) == 0)
+                {
+                    gd.SetState(GameData.gs_Night);
+                    Step("after-vote");
+                }
+                break;
+            case GameData.gs_Night:
+                Night(gd);
+                break;
+        }
+    }
+
+    private void Step(string name)
+    {
+        _standIns++;
+        AfterStep?.Invoke(name);
+    }
+
+    private void RecordDone(GameData gd)
+    {
+        if (gd.actionsDid.Count < _seenDone) _seenDone = 0;
+        for (; _seenDone < gd.actionsDid.Count; _seenDone++)
+        {
+            var a = gd.actionsDid[_seenDone];
+            int sid = (uint)a.scenarioNum < (uint)gd.sceOn.Count ? gd.sceOn[a.scenarioNum].id : -1;
+            Done.Add((sid, a.id, gd.baseData.state));
+        }
+    }
+
+    private static int ActionsOf(Type scenario)
+    {
+        foreach (var sc in Data.Scenario)
+            if (sc != null && sc.GetType() == scenario) return sc.actions.Count;
+        return 0;
+    }
+
+    private static bool LastDoneIsVoteCall(GameData gd)
+    {
+        if (gd.actionsDid.Count == 0) return false;
+        var last = gd.actionsDid[^1];
+        if ((uint)last.scenarioNum >= (uint)gd.sceOn.Count || gd.sceOn[last.scenarioNum].id != 0) return false;
+        return last.id is 11 or 26;
+    }
+
+    /// <summary>The vote's outcome: every awake person votes for one drawn candidate (never the player), who is frozen.</summary>
+    private void Vote(GameData gd)
+    {
+        var img = gd.baseData;
+        int dayIdx = img.day - 1;
+        int frozen = Pick(gd, s => s != 0 && (gd.peopleFlg[1] & (1 << s)) != 0);
+        if (frozen < 0) frozen = Pick(gd, s => s != 0);
+        DiscussionDays++;
+        if (frozen >= 0)
+        {
+            for (int s = 0; s < gd.chara.Count; s++)
+                if (gd.chara[s].doa == 0 && dayIdx < gd.chara[s].tohyo_rireki.Count) gd.chara[s].tohyo_rireki[dayIdx].Add((byte)frozen);
+            gd.chara[frozen].doa = (int)Setting.Doa.doa_Shokei;
+            img.shokeiList[frozen] = (byte)dayIdx;
+        }
+        gd.RemakePeopleFlg();
+        gd.SetState(GameData.gs_VoteDecided);
+        gd.makeRate = true;
+        Step("vote");
+    }
+
+    /// <summary>The night: scan, attack and protection drawn, the night resolved, the next morning or the loop's end.</summary>
+    private void Night(GameData gd)
+    {
+        var img = gd.baseData;
+        int n = gd.chara.Count;
+        int dayIdx = img.day - 1;
+        gd.uranau = Pick(gd, s => gd.chara[s].i_yaku != (int)Y.y_Uranai);
+        gd.osou = Pick(gd, s => s != 0 && gd.chara[s].i_yaku != (int)Y.y_Ravud);
+        gd.mamoru = Pick(gd, s => gd.chara[s].i_yaku != (int)Y.y_Kari);
+        for (int s = 0; s < n; s++)
+        {
+            var c = gd.chara[s];
+            if (c.doa != 0 || dayIdx >= c.yaku_rireki.Count) continue;
+            if (c.i_yaku == (int)Y.y_Uranai && gd.uranau >= 0) c.yaku_rireki[dayIdx].Add((byte)gd.uranau);
+            if (c.i_yaku == (int)Y.y_Kari && gd.mamoru >= 0) c.yaku_rireki[dayIdx].Add((byte)gd.mamoru);
+        }
+        Ravud.NextDay(gd);
+        gd.RemakePeopleFlg();
+        GameSession.Rebuild(gd);
+        Days++;
+        int end = Ravud.CheckEnd();
+        if (end != Ravud.end_None || img.day > 15)
+        {
+            LastEnd = end;
+            LoopsEnded++;
+            Step("end");
+            if (!Continue)
+            {
+                gd.seState = GameData.ScenarioState.ss_none;
+                return;
+            }
+            _session.NextLoop(img.loop + 1);
+            OpenDayScreens();
+            gd.seState = GameData.ScenarioState.ss_init;
+            return;
+        }
+        gd.SetState(GameData.gs_Morning);
+        Step("night");
+    }
+
+    private static int Pick(GameData gd, Func<int, bool> ok)
+    {
+        for (int k = 0; k < 200; k++)
+        {
+            int s = Util.GetRand(gd.chara.Count);
+            if (gd.chara[s].doa == 0 && ok(s)) return s;
+        }
+        return -1;
+    }
+}
