@@ -32,8 +32,8 @@ internal sealed class DayDriver
     /// <summary>Nights resolved so far (each closes one day).</summary>
     public int Days { get; private set; }
 
-    /// <summary>Discussion days seen (days whose discussion reached the vote).</summary>
-    public int DiscussionDays { get; private set; }
+    /// <summary>Vote calls made (discussions, and re-vote discussions, that reached the vote).</summary>
+    public int DiscussionDays => Done.Count(d => d.sid == 0 && d.aid is 11 or 26);
 
     /// <summary>The end code of the last loop that ended, or <see cref="Ravud.end_None"/>.</summary>
     public int LastEnd { get; private set; } = Ravud.end_None;
@@ -159,7 +159,6 @@ internal sealed class DayDriver
         int dayIdx = img.day - 1;
         int frozen = Pick(gd, s => s != 0 && (gd.peopleFlg[1] & (1 << s)) != 0);
         if (frozen < 0) frozen = Pick(gd, s => s != 0);
-        DiscussionDays++;
         if (frozen >= 0)
         {
             for (int s = 0; s < gd.chara.Count; s++)
