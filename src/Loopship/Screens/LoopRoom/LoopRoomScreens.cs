@@ -10,5 +10,6 @@ public static class LoopRoomScreens
         ScreenFactory.Register(Setting.Screen.s_MakeLoop, static () => new MakeLoopScreen());
         ScreenFactory.Register(Setting.Screen.s_Loop, static () => new LoopScreen());
         ScreenFactory.Register(Setting.Screen.s_Move2, static () => new Move2Screen());
+        ScreenFactory.Register(Setting.Screen.s_MyRoom, static () => new MyRoomScreen());
     }
 }
