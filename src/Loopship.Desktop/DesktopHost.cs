@@ -13,7 +13,7 @@ namespace Loopship.Desktop;
 /// </summary>
 internal static unsafe class DesktopHost
 {
-    public static int Run(HostOptions options, IStorage storage, InputScript? script, DeviceLanguage language)
+    public static int Run(HostOptions options, IStorage storage, InputScript? script, DeviceLanguage language, HostDemo? demo)
     {
         var assetsDir = AssetPaths.FindAssetsDirectory();
         if (assetsDir is null)
@@ -65,11 +65,12 @@ internal static unsafe class DesktopHost
             game.Start();
             if (options.OverlayText is not null) AddOverlay(scene, options.OverlayText);
             int frames = 0, fps = 60;
-            bool demoPending = options.Demo is not null;
+            bool uncapped = options.FixedDt && demo is { Uncapped: true };
+            if (uncapped) Raylib.SetTargetFPS(0);
             var stats = options.FrameStatsFrom is { } statsFrom ? new FrameStats(statsFrom) : null;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && (options.Frames is null || frames < options.Frames))
             {
-                if (host.TargetFrameRate > 0 && host.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = host.TargetFrameRate);
+                if (!uncapped && host.TargetFrameRate > 0 && host.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = host.TargetFrameRate);
                 float dt = options.FixedDt ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 if (dt <= 0f) dt = 1f / 60f;
                 host.DeltaTime = dt;
@@ -77,7 +78,7 @@ internal static unsafe class DesktopHost
                 frames++;
                 stats?.Begin(frames);
                 if (frames == options.StressFrom) game.m_scriptParser?.SetScreen(new StressScreen { Typing = true }, 1000, false);
-                if (demoPending) demoPending = !DialogueDemo.TryStart(game);
+                demo?.Frame(game);
 
                 var fit = CameraResizer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 keys.Gather(input, fit);

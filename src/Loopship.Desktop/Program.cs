@@ -54,23 +54,28 @@ public static class Program
             Console.Error.WriteLine($"Loopship: cannot use the data directory {dataDir}: {e.Message}");
             return 2;
         }
+        var demo = HostDemo.Create(options, out string? demoError);
+        if (demoError is not null)
+        {
+            Console.Error.WriteLine($"Loopship: {demoError}");
+            return 2;
+        }
         var language = options.DeviceLanguage ?? FixedDevice.FromEnvironment();
         return options.Headless
-            ? RunHeadless(options, storage, script, language)
-            : DesktopHost.Run(options, storage, script, language);
+            ? RunHeadless(options, storage, script, language, demo)
+            : DesktopHost.Run(options, storage, script, language, demo);
     }
 
-    private static int RunHeadless(HostOptions options, IStorage storage, InputScript? script, DeviceLanguage language)
+    private static int RunHeadless(HostOptions options, IStorage storage, InputScript? script, DeviceLanguage language, HostDemo? demo)
     {
         var assets = new FileAssetSource(AssetPaths.FindAssetsDirectory());
         var host = new HeadlessHost(storage, assets, language, options.Edition, script);
         Configure(host.Platform, options);
         var game = Application.CreateDefault();
         host.Start(game);
-        bool demoPending = options.Demo is not null;
         for (int i = 0; i < options.Frames!.Value && !host.Host.QuitRequested; i++)
         {
-            if (demoPending) demoPending = !DialogueDemo.TryStart(game);
+            demo?.Frame(game);
             host.RunFrame();
         }
         host.Stop();

@@ -18,6 +18,9 @@ public sealed class HostOptions
         "  --frame-stats N       from frame N on, measure each frame's work and allocation; print a summary at the end\n" +
         "  --overlay-text TEXT   lay TEXT (\\n between lines) over the game in a text area: a glyph check\n" +
         "  --demo dialogue       after the start-up, a dialogue line with portrait and name plate and a yes/no dialog\n" +
+        "  --demo scene CLASS    after the start-up, the scripted scenario CLASS (e.g. Pyrel1Scenario) from its prepared stage\n" +
+        "  --stage D,S,P[,F]     with --demo scene: start on day D in game state S at phase P (story flags F in hex)\n" +
+        "  --picks A,B,...       with --demo scene: the scenario's actions to pick at each offer of commands (-1 goes on)\n" +
         "  --contact-sheet DIR   write contact sheets of every stand-in atlas and picture into DIR, then quit\n" +
         "  --input FILE          scripted input: '<frame> down|up|tap <Key>', '<frame> click <x> <y>', '<frame> text <chars>'\n" +
         "  --data-dir DIR        the persistent data directory (saves and options)\n" +
@@ -43,6 +46,15 @@ public sealed class HostOptions
     public string? ContactSheetDir { get; private set; }
     /// <summary>A demo scene to play once the start-up is over (--demo); null for none.</summary>
     public string? Demo { get; private set; }
+    /// <summary>The scenario class of <c>--demo scene</c>; null otherwise.</summary>
+    public string? DemoScenario { get; private set; }
+    /// <summary>The start stage of <c>--demo scene</c> (--stage "day,state,phase[,flags]"); null for the scenario's own.</summary>
+    public string? DemoStage { get; private set; }
+    /// <summary>The picks of <c>--demo scene</c> (--picks).</summary>
+    public IReadOnlyList<int> DemoPicks { get; private set; } = Array.Empty<int>();
+
+    /// <summary>The name of the scripted-scenario demo.</summary>
+    public const string SceneDemoName = "scene";
     public string? InputFile { get; private set; }
     public string? DataDir { get; private set; }
     /// <summary>0 Japanese, 1 English, 2 Chinese, or null for the device's language.</summary>
@@ -146,9 +158,34 @@ public sealed class HostOptions
                     }
                 case "--demo":
                     o.Demo = Value();
+                    if (o.Demo == SceneDemoName)
+                    {
+                        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                            return Fail(out error, "--demo scene needs a scenario class, e.g. --demo scene Pyrel1Scenario");
+                        o.DemoScenario = args[++i];
+                        break;
+                    }
                     if (o.Demo != Loopship.Core.DialogueDemo.Name)
-                        return Fail(out error, $"--demo knows one scene: {Loopship.Core.DialogueDemo.Name}");
+                        return Fail(out error, $"--demo knows {Loopship.Core.DialogueDemo.Name} and {SceneDemoName} CLASS");
                     break;
+                case "--stage":
+                    o.DemoStage = Value();
+                    if (string.IsNullOrWhiteSpace(o.DemoStage)) return Fail(out error, "--stage needs day,state,phase");
+                    break;
+                case "--picks":
+                    {
+                        var v = Value();
+                        var picks = new List<int>();
+                        foreach (var part in (v ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                        {
+                            if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int a) || a < -1 || a > 999)
+                                return Fail(out error, $"--picks takes action numbers (or -1), not '{part}'");
+                            picks.Add(a);
+                        }
+                        if (picks.Count == 0) return Fail(out error, "--picks needs action numbers");
+                        o.DemoPicks = picks;
+                        break;
+                    }
                 case "--overlay-text":
                     o.OverlayText = Value()?.Replace("\\n", "\n", StringComparison.Ordinal);
                     if (string.IsNullOrEmpty(o.OverlayText)) return Fail(out error, "--overlay-text needs a text");
@@ -210,6 +247,8 @@ public sealed class HostOptions
         if (o.Headless && o.ScreenshotsAt.Count > 0) return Fail(out error, "--screenshot-at needs the window: drop --headless");
         if (!o.Headless && o.Edition == Edition.Touch)
             return Fail(out error, "the window runs the desktop edition: --edition touch needs --headless");
+        if ((o.DemoStage is not null || o.DemoPicks.Count > 0) && o.DemoScenario is null)
+            return Fail(out error, "--stage and --picks go with --demo scene CLASS");
         if (o.InputFile is not null && !File.Exists(o.InputFile)) return Fail(out error, $"--input file not found: {o.InputFile}");
         return o;
     }

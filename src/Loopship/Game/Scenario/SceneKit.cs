@@ -20,7 +20,7 @@
 //   them from given texts (a kept name, a key name) and SayText speaks a text that is not a row.
 //   Seats: 1.. a crew seat, Me (0) the player, Nobody (-1), Guide (-2) the ship's guide voice, any lower value an
 //   unnamed voice. s.P, s.T and s.Counter are the open record's main and target persons and the action's counter
-//   person, bound when the scene starts.
+//   person, s.Flags the record's flags, bound when the scene starts.
 // - Line flags are the legends' letters: W waits for the player and hides the window, N keeps the camera,
 //   C keeps the portraits, V shows the role badges. Flags given to UseText (always:) are added to every line.
 // - Every other step is one call as well (Wait, Load/WaitLoad/Unload, Show/Hide/Portrait, Clip/CloseUp, FadeTo,
@@ -99,9 +99,13 @@ public sealed class SceneKit
     /// <summary>The action's counter person.</summary>
     public int Counter { get; private set; } = Nobody;
 
+    /// <summary>The open record's flags as they stood when the scene started (after the action's own DoIt).</summary>
+    public ushort Flags { get; private set; }
+
     /// <summary>Binds the people of an open record and of the action about to run; returns the kit.</summary>
     public SceneKit Bind(in GameData.scenarioData sd, in GameData.actionData ad)
     {
+        Flags = sd.flg;
         P = sd.mainP;
         T = sd.targetP;
         Counter = ad.counterP;
@@ -111,6 +115,7 @@ public sealed class SceneKit
     /// <summary>Binds the people of an open record alone (the counter person becomes nobody).</summary>
     public SceneKit Bind(in GameData.scenarioData sd)
     {
+        Flags = sd.flg;
         P = sd.mainP;
         T = sd.targetP;
         Counter = Nobody;

@@ -1,0 +1,38 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Game.Scenario;
+
+namespace Loopship.Desktop;
+
+/// <summary>The demo the options ask for (--demo), played the same way by both hosts: one call a frame.</summary>
+internal sealed class HostDemo
+{
+    private readonly SceneDemo? _scene;
+    private bool _dialoguePending;
+
+    private HostDemo(SceneDemo? scene, bool dialogue)
+    {
+        _scene = scene;
+        _dialoguePending = dialogue;
+    }
+
+    /// <summary>The demo of the options (null for none); null with a message when a scene demo cannot be made.</summary>
+    public static HostDemo? Create(HostOptions options, out string? error)
+    {
+        error = null;
+        if (options.Demo is null) return null;
+        if (options.DemoScenario is null) return new HostDemo(null, dialogue: true);
+        var scene = SceneDemo.Create(options.DemoScenario, options.DemoStage, options.DemoPicks, out error);
+        return scene is null ? null : new HostDemo(scene, dialogue: false);
+    }
+
+    /// <summary>True for a scene demo, which runs uncapped under --fixed-dt so that a long scene is shot in seconds.</summary>
+    public bool Uncapped => _scene is not null;
+
+    /// <summary>Call once a frame, before the game's update.</summary>
+    public void Frame(Application game)
+    {
+        if (_dialoguePending) _dialoguePending = !DialogueDemo.TryStart(game);
+        _scene?.Frame(game);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+using Loopship.Core;
+using Loopship.Game.State;
+using Loopship.Screens.InGame;
+
+namespace Loopship.Game.Scenario;
+
+/// <summary>
+/// The hosts' <c>--demo scene &lt;ScenarioClass&gt;</c>: once the start-up has reached the title, the title makes way for
+/// the scenario's <see cref="SceneStage"/> in the current slot's store, and the scene plays through the real engine.
+/// The demo gives the engine its go-ahead and makes the stage's moves; the lines wait for the player's key as in
+/// play (tools/demo/scene.input presses on). When commands are offered it holds for <see cref="HoldFrames"/> frames so
+/// that the choice can be looked at, then takes the next of the given picks (an action index; -1 or none: go on).
+/// </summary>
+public sealed class SceneDemo
+{
+    public const string Name = "scene";
+    public const int HoldFrames = 90;
+
+    private readonly SceneStage _stage;
+    private readonly Queue<int> _picks;
+    private bool _started;
+    private int _held;
+
+    private SceneDemo(SceneStage stage, IEnumerable<int> picks)
+    {
+        _stage = stage;
+        _picks = new Queue<int>(picks);
+    }
+
+    /// <summary>
+    /// The demo for a scenario class with an optional start stage "day,state,phase[,storyFlagsHex]" and picks; null
+    /// with a message when the class has no stage or the start stage does not read.
+    /// </summary>
+    public static SceneDemo? Create(string scenarioClass, string? start, IEnumerable<int>? picks, out string? error)
+    {
+        error = null;
+        var stage = SceneStage.For(scenarioClass);
+        if (stage is null)
+        {
+            error = "--demo scene knows: " + SceneStage.Describe();
+            return null;
+        }
+        if (start is not null && !ApplyStart(stage, start, out error)) return null;
+        return new SceneDemo(stage, picks ?? Array.Empty<int>());
+    }
+
+    private static bool ApplyStart(SceneStage stage, string start, out string? error)
+    {
+        error = null;
+        var parts = start.Split(',');
+        if (parts.Length is < 3 or > 4
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int day) || day is < 1 or > 15
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int state) || state > 63
+            || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int phase) || phase > 255)
+        {
+            error = "--stage is day,state,phase[,storyFlagsHex] (day 1..15, state 0..63)";
+            return false;
+        }
+        ulong flags = 0;
+        if (parts.Length == 4 && !ulong.TryParse(parts[3], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out flags))
+        {
+            error = "--stage: the story flags are hexadecimal";
+            return false;
+        }
+        stage.Day = day;
+        stage.State = state;
+        stage.Phase = phase;
+        stage.SceAllFlg |= flags;
+        return true;
+    }
+
+    /// <summary>Call once a frame before the game's update: starts the scene once the title is up, then plays it on.</summary>
+    public void Frame(Application app)
+    {
+        var sp = app.m_scriptParser;
+        if (!_started)
+        {
+            if (sp is null || !app.m_initialized || app.StartupTask is not null || sp.scriptQueue.Count > 0) return;
+            if (!app.m_frontBuffer.ContainsKey(0)) return; // the title is not up yet
+            sp.RemoveAllScreen();
+            app.m_resourceManager.LoadGameSceneData();
+            _stage.Build(Data.gd);
+            ScenarioEngine.MyStart();
+            _started = true;
+            return;
+        }
+        var gd = Data.gd;
+        if (_stage.Advance(gd)) return;
+        if (gd.seState != GameData.ScenarioState.ss_wait || sp is null || sp.scriptQueue.Count > 0) return;
+        if (gd.actionsCanSelect.Count > 0 && _held++ < HoldFrames) return;
+        _held = 0;
+        int want = _picks.Count > 0 ? _picks.Dequeue() : -1;
+        if (want >= 0)
+        {
+            for (int c = 0; c < CommandPick.Count(gd); c++)
+            {
+                if (CommandPick.TryCandidate(gd, c, out var cand) && cand.id == want
+                    && (uint)cand.scenarioNum < (uint)gd.sceOn.Count && gd.sceOn[cand.scenarioNum].id == _stage.ScenarioId
+                    && CommandPick.Pick(gd, c)) return;
+            }
+        }
+        gd.forward = true;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+using Loopship.Core;
+using Loopship.Game.Rules;
+using Loopship.Game.State;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Game.Scenario;
+
+/// <summary>
+/// A prepared store in which one scripted scenario can open and play: a small cast with the people and roles it needs,
+/// their relations and flags, the day and the game state to start in; and the moves that carry the game from one
+/// state to the next where a whole loop would have other scenes and screens do it (nightfall into free time, the
+/// player walking into the room of the event). The scene test fixture and the hosts' <c>--demo scene</c> play a
+/// scenario from the same stage.
+/// </summary>
+public sealed class SceneStage
+{
+    /// <summary>The scenario class the stage is for.</summary>
+    public required string ScenarioClass { get; init; }
+    /// <summary>Character ids by seat (seat 0, the player, is character 0 and need not be listed).</summary>
+    public int[] Cast { get; init; } = [0];
+    /// <summary>Forced roles by character id (the rest are dealt from <see cref="RoleCounts"/>).</summary>
+    public (int Chara, Y Role)[] Roles { get; init; } = [];
+    /// <summary>How many seats hold each role (by role number); the crew fill the rest.</summary>
+    public (Y Role, int Count)[] RoleCounts { get; init; } = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)];
+    public int Day { get; set; } = 2;
+    public int State { get; set; } = GameData.gs_Night;
+    public int Phase { get; set; }
+    /// <summary>Loop and story flags set on top of the prepared loop.</summary>
+    public ulong SceFlg { get; set; }
+    public ulong SceAllFlg { get; set; }
+    /// <summary>Aims the loop at the scenario (the top byte of the loop word), so its opening skips the rarity roll.</summary>
+    public bool Aim { get; init; } = true;
+    /// <summary>Relations, marks and the like the scenario needs, applied after the loop is built.</summary>
+    public Action<GameData>? Prepare { get; init; }
+    /// <summary>
+    /// Moves by game state, made when the engine idles in that state (nothing to do, nothing queued): the stand-ins
+    /// for the loop's own frame scenes. A move returns false when it has nothing to do yet.
+    /// </summary>
+    public Dictionary<int, Func<GameData, bool>> Moves { get; init; } = new();
+    /// <summary>The state at which the scene is over (the fixture stops there); -1 to play on.</summary>
+    public int EndState { get; init; } = -1;
+
+    /// <summary>The scenario's slot in the engine, or -1 when the class is not registered.</summary>
+    public int ScenarioId
+    {
+        get
+        {
+            for (int i = 0; i < Data.Scenario.Length; i++)
+                if (Data.Scenario[i]?.GetType().Name == ScenarioClass) return i;
+            return -1;
+        }
+    }
+
+    /// <summary>
+    /// Builds the loop of the stage in <paramref name="gd"/> (the current store): cast, roles, the rate tables, the
+    /// stage's own preparation, day, flags and state; the engine starts a cycle from there.
+    /// </summary>
+    public void Build(GameData gd)
+    {
+        var img = gd.baseData;
+        int n = Math.Max(Cast.Length, 2);
+        img.loop = Math.Max(img.loop, (ushort)2);
+        img.totalNum = (byte)n;
+        Array.Clear(img.yakuNum);
+        foreach (var (role, count) in RoleCounts) img.yakuNum[(int)role] = (byte)count;
+        gd.ClearLoop();
+        foreach (int id in Cast) if (id != 0) gd.charaUseList.Add(id);
+        foreach (var (id, role) in Roles) gd.charaYakuList[id] = role;
+        gd.SetState(GameData.gs_MakeLoop);
+        gd.MakeLoop();
+        if (gd.loopWarnings.Count > 0) throw new InvalidOperationException(ScenarioClass + " stage: " + string.Join("; ", gd.loopWarnings));
+        gd.RemakePeopleFlg();
+        gd.SetState(GameData.gs_PreStart);
+        ScenarioEngineObj.MakeRateTables(gd);
+        Ravud.RecalTrustAndTarget(gd);
+        gd.makeRate = false;
+
+        img.day = (byte)Day;
+        img.sce_flg |= SceFlg;
+        img.sce_all_flg |= SceAllFlg;
+        int sid = ScenarioId;
+        if (Aim && sid >= 0) img.sce_flg = (img.sce_flg & ~(0xFFUL << GameData.sf_TargetScenarioShift)) | ((ulong)sid << GameData.sf_TargetScenarioShift);
+        Prepare?.Invoke(gd);
+        gd.SetState(State);
+        img.phase = (byte)Phase;
+        gd.selScenario = true;
+    }
+
+    /// <summary>True when the engine has nothing to run in this phase and nothing is queued: the moment for a move.</summary>
+    public static bool Idle(GameData gd)
+        => gd.seState == GameData.ScenarioState.ss_wait && gd.actionDoIt.id < 0 && gd.actionsDid.Count == 0
+           && (Data.sp?.scriptQueue.Count ?? 0) == 0;
+
+    /// <summary>Makes the move of the current state when the engine idles; true when one was made.</summary>
+    public bool Advance(GameData gd)
+        => Idle(gd) && Moves.TryGetValue(gd.baseData.state, out var move) && move(gd);
+
+    // ---- the stages of the scenarios that have scenes ------------------------------------------------------------------
+
+    /// <summary>The stage of a scenario class, or null when none is written for it.</summary>
+    public static SceneStage? For(string scenarioClass)
+        => s_stages.TryGetValue(scenarioClass, out var make) ? make() : null;
+
+    /// <summary>The classes that have a stage.</summary>
+    public static IEnumerable<string> Known => s_stages.Keys;
+
+    private static readonly Dictionary<string, Func<SceneStage>> s_stages = new(StringComparer.Ordinal)
+    {
+        ["Pyrel1Scenario"] = PyrelFirst,
+    };
+
+    /// <summary>Nightfall into free time: the night's frame would make that move.</summary>
+    public static bool NightIntoFreeTime(GameData gd)
+    {
+        gd.SetState(GameData.gs_FreeTime);
+        return true;
+    }
+
+    /// <summary>The player walks into the place an event took tonight (the move map's marked room), once it is taken.</summary>
+    public static Func<GameData, bool> WalkInto(byte place) => gd =>
+    {
+        if (place >= gd.placeUsed.Length || gd.placeUsed[place] == 255 || (gd.placeUsed[place] & 0x80) == 0) return false;
+        gd.baseData.place = place;
+        Data.sp?.LoadPlace(place, true);
+        Data.sp?.WaitLoad();
+        gd.SetState(GameData.gs_AtPlace);
+        return true;
+    };
+
+    /// <summary>
+    /// Pyrel's first event: eight seats with Pyrel (8), Dovan (3) and Calder (9) among them, one AC adherent, Pyrel on
+    /// the crew; Pyrel likes and trusts the player and has caught Calder lying. Nightfall of day 2.
+    /// </summary>
+    private static SceneStage PyrelFirst() => new()
+    {
+        ScenarioClass = "Pyrel1Scenario",
+        Cast = [0, 11, 8, 3, 9, 1, 6, 4],
+        Roles = [(8, Y.y_Murabito), (3, Y.y_Murabito), (9, Y.y_Murabito), (0, Y.y_Murabito), (1, Y.y_Uranai), (6, Y.y_Kyojin), (4, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Kyojin, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Prepare = static gd =>
+        {
+            int p = gd.personFromId[8], liar = gd.personFromId[9];
+            var pyrel = gd.chara[p];
+            pyrel.friendship[0] = 0.3f;
+            pyrel.i_trust[0] = 0.6f;
+            pyrel.scenarioRes = 1f;
+            pyrel.buf[11] = (ushort)(1 << liar);
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(7),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>A one-line description for the hosts' help.</summary>
+    public static string Describe()
+        => string.Join(", ", s_stages.Keys.OrderBy(k => k, StringComparer.Ordinal).Select(k => k.ToString(CultureInfo.InvariantCulture)));
+}

@@ -1,0 +1,144 @@
+using System.Text;
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Save;
+using Loopship.Screens.InGame;
+using Loopship.Tests.Integration;
+
+namespace Loopship.Tests.Fixtures;
+
+/// <summary>
+/// Plays one scripted scenario headless through the real application, engine and script runner, from the
+/// scenario's <see cref="SceneStage"/> on a new slot, with scripted choices, until the stage's end state.
+/// Every scene test runs twice: straight, and reloaded at the game's save point while the scenario runs (the night's
+/// autosave): there the run is autosaved, loaded back (a load re-enters its state at phase 0) and played on with the
+/// same input. Both runs autosave and reseed the random source at that point, since a save holds no random state.
+/// </summary>
+internal sealed class SceneFixture : IDisposable
+{
+    public const int Seed = 20261227;
+    private readonly GameSession _s;
+    private readonly SceneStage _stage;
+
+    public SceneFixture(string scenarioClass, Action<SceneStage>? adjust = null)
+    {
+        _s = new GameSession(Seed);
+        _stage = SceneStage.For(scenarioClass) ?? throw new ArgumentException("no stage for " + scenarioClass);
+        adjust?.Invoke(_stage);
+        _s.Play.TapEvery = 3;
+    }
+
+    public GameSession Session => _s;
+    public GameData Gd => _s.Gd;
+    public SceneStage Stage => _stage;
+    public ScenarioContents Scenario => Data.Scenario[_stage.ScenarioId];
+
+    /// <summary>Labels of the commands offered each time the player was asked, in order.</summary>
+    public List<string> Offers { get; } = new();
+
+    /// <summary>The actions of the scenario that ran, in order.</summary>
+    public List<int> Ran { get; } = new();
+
+    /// <summary>
+    /// Builds the stage and plays until its end state. <paramref name="choices"/> answers each offer in turn: the
+    /// action index of the scenario to pick, or -1 to go on without picking (the engine's own draw); once they run out
+    /// the player goes on. With <paramref name="reload"/> the run is saved and loaded back at the save point.
+    /// </summary>
+    public void Play(int[] choices, bool reload, int maxFrames = 20000)
+    {
+        if (!_s.Sdm.CreateNewSlot(0)) throw new InvalidOperationException("no new slot");
+        var app = _s.App;
+        var sp = app.m_scriptParser!;
+        sp.RemoveAllScreen();
+        app.m_resourceManager.LoadGameSceneData();
+        _stage.Build(_s.Gd);
+        var actions = Data.Scenario[_stage.ScenarioId].actions;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            int index = i;
+            var inner = actions[i].DoIt;
+            actions[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                Ran.Add(index);
+                inner(ref sd, ref ad);
+            };
+        }
+        ScenarioEngine.MyStart();
+
+        int next = 0;
+        bool saved = false;
+        int sid = _stage.ScenarioId;
+        for (int f = 0; f < maxFrames; f++)
+        {
+            var gd = _s.Gd;
+            if (_stage.EndState >= 0 && gd.baseData.state == _stage.EndState && SceneStage.Idle(gd)) return;
+            if (!saved && gd.baseData.state == GameData.gs_Night && SceneStage.Idle(gd))
+            {
+                saved = true;
+                _s.AutoSave();
+                if (reload)
+                {
+                    if (!_s.Sdm.LoadSlot(0, SaveDataManager.AutoFileName))
+                        throw new InvalidOperationException("the night's save did not load: " + _s.Gd.lastLoadError);
+                    ScenarioEngine.MyStart();
+                }
+                Util.SetRand(Seed + 1);
+                continue;
+            }
+            if (_stage.Advance(gd)) { }
+            else if (gd.seState == GameData.ScenarioState.ss_wait && gd.actionsCanSelect.Count > 0 && sp.scriptQueue.Count == 0)
+            {
+                Offers.Add(string.Join(" / ", Enumerable.Range(0, CommandPick.Count(gd)).Select(c => CommandPick.Label(gd, c))));
+                int want = next < choices.Length ? choices[next++] : -1;
+                if (want >= 0)
+                {
+                    int command = Enumerable.Range(0, CommandPick.Count(gd))
+                        .FirstOrDefault(c => CommandPick.TryCandidate(gd, c, out var cand)
+                                             && gd.sceOn[cand.scenarioNum].id == sid && cand.id == want, -1);
+                    if (command < 0 || !CommandPick.Pick(gd, command))
+                        throw new InvalidOperationException("action " + want + " was not offered: " + Offers[^1]);
+                }
+            }
+            _s.Play.Step();
+        }
+        throw new InvalidOperationException("the scene did not reach state " + _stage.EndState + ":\n" + _s.Play.Watch.Dump());
+    }
+
+    /// <summary>What a scene leaves behind that a player could see or a later scene reads.</summary>
+    public string Outcome()
+    {
+        var gd = _s.Gd;
+        var img = gd.baseData;
+        var sb = new StringBuilder();
+        sb.Append("state ").Append(img.state).Append(" day ").Append(img.day).Append(" exp ").Append(img.gainExp);
+        sb.Append(" sce ").Append(img.sce_flg.ToString("X")).Append(" all ").Append(img.sce_all_flg.ToString("X"));
+        sb.Append(" ind ").Append(img.sce_ind_flg[_stage.ScenarioId]).Append('\n');
+        foreach (var n in gd.nissiList) sb.Append("log ").Append(n.sid).Append(':').Append(n.aid).Append(':').Append(n.kakushi)
+            .Append(':').Append(n.talkerP).Append(':').Append(n.mainP).Append(':').Append(n.tgtP).Append('\n');
+        for (int s = 0; s < gd.chara.Count; s++)
+        {
+            var c = gd.chara[s];
+            sb.Append("seat ").Append(s).Append(" id ").Append(c.id).Append(" all ").Append(c.allFlg.ToString("X"))
+              .Append(" place ").Append(c.place).Append('\n');
+        }
+        for (int k = 0; k < img.memEventList.Length; k++)
+            if (img.memEventList[k].childImg.Any(v => v != 0))
+                sb.Append("gallery ").Append(k).Append(' ').Append(string.Join(",", img.memEventList[k].childImg)).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Every seat's friendship, love and inside trust toward the player. A save keeps them as codes a small step
+    /// apart, so a reloaded run matches the straight one within a few steps, not to the last bit.
+    /// </summary>
+    public float[] Relations()
+    {
+        var gd = _s.Gd;
+        var r = new List<float>();
+        foreach (var c in gd.chara) r.AddRange(new[] { c.friendship[0], c.love[0], c.i_trust[0] });
+        return r.ToArray();
+    }
+
+    public void Dispose() => _s.Dispose();
+}
