@@ -47,8 +47,12 @@ public class HostOptionsTests
     [InlineData(new[] { "--trace=yes" }, "takes no value")]
     [InlineData(new[] { "--fullscreen" }, "unknown option")]
     [InlineData(new[] { "frames" }, "unexpected argument")]
-    [InlineData(new[] { "--demo", "title" }, "--demo knows one scene")]
-    [InlineData(new[] { "--demo" }, "--demo knows one scene")]
+    [InlineData(new[] { "--demo", "title" }, "--demo knows dialogue and scene CLASS")]
+    [InlineData(new[] { "--demo" }, "--demo knows dialogue and scene CLASS")]
+    [InlineData(new[] { "--demo", "scene" }, "--demo scene needs a scenario class")]
+    [InlineData(new[] { "--demo", "scene", "--fixed-dt" }, "--demo scene needs a scenario class")]
+    [InlineData(new[] { "--stage", "2,20,0" }, "--stage and --picks go with --demo scene CLASS")]
+    [InlineData(new[] { "--demo", "scene", "Pyrel1Scenario", "--picks", "3,x" }, "--picks takes action numbers")]
     [InlineData(new[] { "--contact-sheet" }, "--contact-sheet needs a directory")]
     public void BadArgumentListsAreRefusedWithAMessage(string[] args, string expected)
     {
