@@ -66,6 +66,20 @@ public static class SpeechLines
         ("t_thanron_t1", 1, false, static c => c.t_thanron_t1),
         ("t_tohyo_mae", 1, true, static c => c.t_tohyo_mae),
         ("t_tohyo_go", 1, true, static c => c.t_tohyo_go),
+        ("t_skill_sayNingen", 7, true, static c => c.t_skill_sayNingen),
+        ("t_skill_zatsudan", 7, true, static c => c.t_skill_zatsudan),
+        ("t_skill_roller", 7, true, static c => c.t_skill_roller),
+        ("t_skill_doTohyo", 8, true, static c => c.t_skill_doTohyo),
+        ("t_skill_dontTohyo", 4, true, static c => c.t_skill_dontTohyo),
+        ("t_skill_kyoryoku", 3, true, static c => c.t_skill_kyoryoku),
+        ("t_skill_t_doui", 1, true, static c => c.t_skill_t_doui),
+        ("t_skill_t_hanronKinshi", 1, true, static c => c.t_skill_t_hanronKinshi),
+        ("t_skill_t_kyakushoku", 4, true, static c => c.t_skill_t_kyakushoku),
+        ("t_skill_h_uyamuya", 1, true, static c => c.t_skill_h_uyamuya),
+        ("t_skill_h_hangeki", 1, true, static c => c.t_skill_h_hangeki),
+        ("t_skill_h_dojo", 1, true, static c => c.t_skill_h_dojo),
+        ("t_skill_h_careful", 1, true, static c => c.t_skill_h_careful),
+        ("t_skill_h_help", 2, true, static c => c.t_skill_h_help),
     ];
 
     /// <summary>
