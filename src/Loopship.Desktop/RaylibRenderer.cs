@@ -92,7 +92,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private void DrawText(in DrawCommand cmd)
     {
         if (cmd.Text is null || cmd.FontSize <= 0f) return;
-        var text = cmd.Text.AsSpan();
+        var text = cmd.ShownText;
         var topLeft = cmd.Position - cmd.Origin;
         float lineH = _font.LineHeight(cmd.FontSize) + cmd.LineSpacing;
         int lines = 1;

@@ -47,6 +47,9 @@ public class TextArea
     public readonly List<TextNode> textSpriteList = new();
     public readonly List<int> strNowList = new();
     public readonly List<string> strList = new();
+    // The label text of each whole line of strList, made once when the text is set; typing only moves the count of
+    // characters each label shows.
+    private readonly List<string> _labelLines = new();
     public bool skip;
     public int maxLine = 3;
     public int nowLine = -1;
@@ -156,6 +159,7 @@ public class TextArea
         var sb = new StringBuilder();
         foreach (var l in strList)
         {
+            _labelLines.Add(LabelText(l, l.Length));
             sb.Append(l).Append('\n');
             strNowList.Add(0);
             if (shouldLog && logType is messageLogType.messageLogType_Name or messageLogType.messageLogType_Text
@@ -173,10 +177,12 @@ public class TextArea
         for (int i = 0; i < textSpriteList.Count; i++)
         {
             textSpriteList[i].Text = "";
+            textSpriteList[i].ShownLength = -1;
             textSpriteList[i].Active = false;
             changeArray[i] = false;
         }
         strList.Clear();
+        _labelLines.Clear();
         strNowList.Clear();
         nowLine = -1;
         skip = false;
@@ -356,14 +362,25 @@ public class TextArea
         return v;
     }
 
-    /// <summary>Label <paramref name="line"/> shows the first revealed characters of its line, cut at a safe place.</summary>
+    /// <summary>
+    /// Label <paramref name="line"/> shows the first revealed characters of its line, cut at a safe place: the label
+    /// holds the whole line's text and a count of characters shown, so a step of the reveal makes no new string.
+    /// </summary>
     public static void UpdateText(TextArea textArea, int line)
     {
         if ((uint)line >= (uint)textArea.textSpriteList.Count) return;
-        if ((uint)line >= (uint)textArea.strList.Count) { textArea.textSpriteList[line].Text = ""; return; }
+        var label = textArea.textSpriteList[line];
+        if ((uint)line >= (uint)textArea.strList.Count)
+        {
+            label.Text = "";
+            label.ShownLength = -1;
+            return;
+        }
         string s = textArea.strList[line];
         int n = Math.Clamp(textArea.strNowList[line], 0, s.Length);
-        textArea.textSpriteList[line].Text = LabelText(s, n);
+        label.Text = line < textArea._labelLines.Count ? textArea._labelLines[line] : LabelText(s, s.Length);
+        int shown = SafeCut(s, n);
+        label.ShownLength = shown >= s.Length ? -1 : shown;
     }
 
     /// <summary>

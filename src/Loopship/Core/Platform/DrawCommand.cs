@@ -31,7 +31,9 @@ public struct DrawCommand
     public float Fill;
 
     // Text
+    /// <summary>The label's whole text; only its first <see cref="TextLength"/> characters are drawn.</summary>
     public string? Text;
+    public int TextLength;
     public string? Font;
     /// <summary>Font size in frame pixels, the layout's scale included.</summary>
     public float FontSize;
@@ -43,8 +45,11 @@ public struct DrawCommand
     {
         DrawKind.Image => $"image {Texture} at {Position} size {Size} alpha {Color.A:0.###}",
         DrawKind.Rect => $"rect at {Position} size {Size} colour {Color.ToRgba():X8}",
-        _ => $"text \"{Text}\" at {Position} size {FontSize:0.#}",
+        _ => $"text \"{ShownText.ToString()}\" at {Position} size {FontSize:0.#}",
     };
+
+    /// <summary>The characters of a text command that are drawn.</summary>
+    public readonly ReadOnlySpan<char> ShownText => Text is null ? default : Text.AsSpan(0, Math.Clamp(TextLength, 0, Text.Length));
 }
 
 /// <summary>

@@ -137,7 +137,7 @@ public sealed class Scene
             case RectNode rect:
                 Emit(list, layer, node, world, a, rect.Material, DrawKind.Rect);
                 break;
-            case TextNode text when text.Text.Length > 0:
+            case TextNode text when text.Shown.Length > 0:
                 Emit(list, layer, node, world, a, text.Material, DrawKind.Text);
                 break;
         }
@@ -189,6 +189,7 @@ public sealed class Scene
                 break;
             case TextNode text:
                 cmd.Text = text.Text;
+                cmd.TextLength = text.Shown.Length;
                 cmd.Font = text.Font;
                 cmd.FontSize = text.EffectiveFontSize(TextMeasurer) * scale.Y;
                 cmd.LineSpacing = text.LineSpacing * scale.Y;

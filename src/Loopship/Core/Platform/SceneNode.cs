@@ -251,6 +251,27 @@ public sealed class TextNode : SceneNode
 
     public string Text { get => _text; set { if (!ReferenceEquals(_text, value)) { _text = value ?? ""; _effective = -1f; } } }
 
+    private int _shownLength = -1;
+
+    /// <summary>
+    /// How many characters of <see cref="Text"/> are drawn, from its start (typing reveals a line this way without a
+    /// new string per step); -1, the default, draws all of it. Setting <see cref="Text"/> keeps the count.
+    /// </summary>
+    public int ShownLength
+    {
+        get => _shownLength;
+        set
+        {
+            if (value < 0) value = -1;
+            if (_shownLength == value) return;
+            _shownLength = value;
+            _effective = -1f;
+        }
+    }
+
+    /// <summary>The part of <see cref="Text"/> that is drawn.</summary>
+    public ReadOnlySpan<char> Shown => _shownLength < 0 || _shownLength >= _text.Length ? _text : _text.AsSpan(0, _shownLength);
+
     /// <summary>Font name; the one merged font is "default".</summary>
     public string Font { get; set; } = "default";
 
@@ -279,7 +300,7 @@ public sealed class TextNode : SceneNode
         float best = lo;
         for (float s = MathF.Floor(hi); s >= lo; s -= 1f)
         {
-            var need = measurer.Measure(_text, s);
+            var need = measurer.Measure(Shown, s);
             int lines = need.Y > 0 ? (int)MathF.Round(need.Y / measurer.LineHeight(s)) : 1;
             need.Y += LineSpacing * (lines - 1);
             if (need.X <= Size.X + 0.01f && need.Y <= Size.Y + 0.01f) { best = s; break; }
@@ -292,15 +313,15 @@ public sealed class TextNode : SceneNode
     public Vector2 PreferredSize(ITextMeasurer measurer)
     {
         float size = EffectiveFontSize(measurer);
-        var need = measurer.Measure(_text, size);
+        var need = measurer.Measure(Shown, size);
         int lines = 1;
-        foreach (char c in _text) if (c == '\n') lines++;
+        foreach (char c in Shown) if (c == '\n') lines++;
         return new Vector2(need.X, need.Y + LineSpacing * (lines - 1));
     }
 
     protected override SceneNode CloneSelf() => new TextNode
     {
-        Text = Text, Font = Font, FontSize = FontSize, Align = Align, VAlign = VAlign, AutoSize = AutoSize,
+        Text = Text, ShownLength = ShownLength, Font = Font, FontSize = FontSize, Align = Align, VAlign = VAlign, AutoSize = AutoSize,
         MinFontSize = MinFontSize, MaxFontSize = MaxFontSize, LineSpacing = LineSpacing, Material = Material,
     };
 }

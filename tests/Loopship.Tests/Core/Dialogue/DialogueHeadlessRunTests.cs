@@ -115,12 +115,12 @@ public sealed class DialogueHeadlessRunTests : IDisposable
                 if (keys != lastKeys) { log.Add((host.Host.FrameCount - f0) + ":" + keys + " q" + sp.scriptQueue.Count); lastKeys = keys; }
                 if (Draws(d, "CharaScreenCanvas20", c => c.Kind == DrawKind.Image && c.Texture == "p04")) sawPortrait = true;
                 foreach (ref readonly var c in d.Commands) seen.Add(c.Layer.Name + ":" + c.Kind + ":" + (c.Texture ?? c.Text));
-                if (Draws(d, "InterfaceScreenCanvas50", c => c.Kind == DrawKind.Text && c.Text == speaker)
+                if (Draws(d, "InterfaceScreenCanvas50", c => c.Kind == DrawKind.Text && c.ShownText.SequenceEqual(speaker))
                     && Draws(d, "InterfaceScreenCanvas50", c => c.Kind == DrawKind.Image && c.Texture!.StartsWith("interface", StringComparison.Ordinal)))
                     sawPlate = true;
-                if (Draws(d, "InterfaceScreenCanvas50", c => c.Kind == DrawKind.Text && c.Text!.StartsWith("Morning", StringComparison.Ordinal)))
+                if (Draws(d, "InterfaceScreenCanvas50", c => c.Kind == DrawKind.Text && c.ShownText.StartsWith("Morning", StringComparison.Ordinal)))
                     sawLine = true;
-                if (Draws(d, "YesNoDialogScreenCanvas60400", c => c.Kind == DrawKind.Text && c.Text == "Keep going?")) sawDialog = true;
+                if (Draws(d, "YesNoDialogScreenCanvas60400", c => c.Kind == DrawKind.Text && c.ShownText.SequenceEqual("Keep going?"))) sawDialog = true;
                 if (Draws(d, "FadeScreenCanvas60400", c => c.Kind == DrawKind.Text)) sawNotice = true;
             }
             Assert.True(sawPortrait, "portrait drawn: " + string.Join(",", seen));
@@ -174,9 +174,9 @@ public sealed class DialogueHeadlessRunTests : IDisposable
                 foreach (ref readonly var c in host.LastFrame.Commands)
                 {
                     if (c.Kind != DrawKind.Text) continue;
-                    line |= c.Text == DialogueDemo.FirstLine;
-                    dialog |= c.Text == DialogueDemo.Question && c.Layer.Name == "YesNoDialogScreenCanvas60400";
-                    reply |= c.Text == replyText;
+                    line |= c.ShownText.SequenceEqual(DialogueDemo.FirstLine);
+                    dialog |= c.ShownText.SequenceEqual(DialogueDemo.Question) && c.Layer.Name == "YesNoDialogScreenCanvas60400";
+                    reply |= c.ShownText.SequenceEqual(replyText);
                 }
             }
             Assert.False(pending);

@@ -116,7 +116,7 @@ public sealed class TextAreaTests
         int pause = 0;
         while (!a.Finished() && pause < 100) { s.MyUpdate(0f, null, false); pause++; }
         Assert.InRange(pause, 11, 13); // about 200 ms
-        Assert.Equal("abcdef", a.textSpriteList[0].Text);
+        Assert.Equal("abcdef", a.textSpriteList[0].Shown.ToString());
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public sealed class TextAreaTests
         var (h, s, a) = Area(showTime: 0);
         using var _ = h;
         s.SetText("test", "hello there", true, false);
-        Assert.Equal("hello there", a.textSpriteList[0].Text);
+        Assert.Equal("hello there", a.textSpriteList[0].Shown.ToString());
         Assert.True(a.textSpriteList[0].Active);
 
         var (h2, s2, a2) = Area(showTime: 100);
@@ -134,7 +134,7 @@ public sealed class TextAreaTests
         s2.MyUpdate(0f, null, false);
         a2.skip = true;
         s2.MyUpdate(0f, null, false);
-        Assert.Equal("slow text", a2.textSpriteList[0].Text);
+        Assert.Equal("slow text", a2.textSpriteList[0].Shown.ToString());
         Assert.True(a2.Finished());
     }
 
@@ -148,12 +148,39 @@ public sealed class TextAreaTests
         for (int i = 0; i < 40; i++)
         {
             s.MyUpdate(0f, null, false);
-            seen.Add(a.textSpriteList[0].Text);
+            seen.Add(a.textSpriteList[0].Shown.ToString());
         }
         Assert.All(seen, t => Assert.True(t == "" || t == "a" || t == "a" + O || t == "a" + O + "b" || t == "a" + O + "b" + C, t));
         // 1 + 16 + 1 + 8 = 26 characters at about one a frame: the whole line is not shown before frame 25
         Assert.NotEqual("a" + O + "b" + C, seen[20]);
         Assert.Equal("a" + O + "b" + C, seen[^1]);
+    }
+
+    [Fact]
+    public void Typing_allocates_nothing_per_frame_and_draws_the_revealed_part_of_each_line()
+    {
+        var (h, s, a) = Area(showTime: 30, maxLength: 30, lines: 3);
+        using var _ = h;
+        const string text = "The night shift logs a fault in\nthe " + O + "cold-sleep bay" + C + " and nobody\nsigns for it before the morning.";
+        s.SetText("test", text, false, false);
+        for (int i = 0; i < 4; i++) s.MyUpdate(0f, null, false);
+        h.Scene.BuildDrawList(h.LastFrame);
+
+        long bytes = Allocation.Smallest(() =>
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                s.MyUpdate(0f, null, false);
+                h.Scene.BuildDrawList(h.LastFrame);
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.True(a.posOld is > 0 and < TextArea.lastPos, "the measured frames were typing frames");
+        // What is drawn is the revealed start of the first line, never more.
+        var drawn = h.LastFrame.Commands.ToArray().Where(c => c.Kind == Loopship.Core.Platform.DrawKind.Text).ToArray();
+        Assert.Single(drawn);
+        Assert.Equal("The night shift logs a fault in"[..a.posOld], drawn[0].ShownText.ToString());
     }
 
     [Fact]
