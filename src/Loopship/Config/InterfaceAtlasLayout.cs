@@ -163,6 +163,29 @@ public static class InterfaceAtlasLayout
             case "loop":
                 if (s.StartsWith("loop_", StringComparison.Ordinal)) return (48, 65);
                 break;
+            case "setup":
+                // Rows 44 or 40 authoring units apart, on/off slots 56 apart, the help panel right of the window.
+                return s switch
+                {
+                    "setup_cursor" => (400, 52),
+                    "setup_itemOn" or "setup_itemOff" => (64, 44),
+                    "setup_key_l" or "setup_key_r" => (36, 44),
+                    "setup_help_window" => (412, 340),
+                    "setup_line_0" or "setup_line_1" or "setup_line_2" => (52, 4),
+                    _ when s.StartsWith("setup_help_", StringComparison.Ordinal) => (372, 290),
+                    _ => SizeFor("", s),
+                };
+            case "move":
+                return s switch
+                {
+                    "move_cursor" => (93, 93),
+                    "move_locationFrame" => (620, 64),
+                    "move_locationFrame_bed" => (60, 60),
+                    _ => SizeFor("", s),
+                };
+            case "myroom":
+                if (IsSwatch(s)) return (64, 52);
+                break;
             case "help":
                 return s switch
                 {
@@ -198,7 +221,9 @@ public static class InterfaceAtlasLayout
         if (s is "gallery_A" or "gallery_B" or "gallery_X" or "gallery_Y" or "gallery_A_KB" or "gallery_B_KB" or "gallery_X_KB" or "gallery_Y_KB")
             return (48, 48);
         if (s is "yajirushi" or "yajirushi_KB") return (40, 40);
-        if (s is "button_plus" or "button_minus" or "setup_key_l" or "setup_key_r" or "data_LB" or "data_RB") return (56, 48);
+        // The minus and plus buttons sit either side of a three-digit value, 58 authoring units apart.
+        if (s is "button_plus" or "button_minus") return (44, 44);
+        if (s is "setup_key_l" or "setup_key_r" or "data_LB" or "data_RB") return (56, 48);
         if (s == "button_crosskey") return (80, 80);
         if (s == "colorbar") return (303, 24);
         if (s is "name_kelmir" or "name_human" or "name_vosk" or "role_engineer" or "role_docter" or "role_athome") return (200, 56);

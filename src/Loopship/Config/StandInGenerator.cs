@@ -638,8 +638,7 @@ public static class StandInGenerator
                 Text("People", At(100, 56, 92, 27), 200, 40);
                 Text("Kelmir", At(100, 100, 92, 27), 200, 40);
                 Text("Optional roles", At(100, 150, 92, 27), 260, 40);
-                Text("Present", At(500, 145, 92, 27), 100, 26, 20, false);
-                Text("Absent", At(556, 145, 92, 27), 100, 26, 20, false);
+                // The present and absent headings over the slots are the screen's own text.
                 Text("Your role", At(100, 450, 92, 27), 260, 40);
                 return true;
             case "load_window":

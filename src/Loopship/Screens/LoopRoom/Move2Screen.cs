@@ -34,6 +34,9 @@ public class Move2Screen : RoomScreenBase
         return (uint)place < (uint)Setting.PlaceImg.Length ? Setting.PlaceImg[place] + "_s" : "";
     }
 
+    /// <summary>The room the place picture may take, in frame pixels (above the description).</summary>
+    private static readonly Vector2 PictureBox = new(420f, 148f);
+
     public readonly List<byte> placeList = new();
     public readonly List<byte> selectList = new();
     public int selectX;
@@ -79,7 +82,7 @@ public class Move2Screen : RoomScreenBase
 
         Text("pname", 20, 1, 36, 767f, 40f, TextAlign.k_text_Center, 0.6f);
         var black = new Vector4(Setting.defBlack[0], Setting.defBlack[1], Setting.defBlack[2], Setting.defBlack[3]);
-        Text("desc", Setting.language == 1 ? 48 : 18, 4, 36, 618f, 195f, TextAlign.k_text_Left, 0.55f, black);
+        Text("desc", Setting.language == 1 ? 36 : 17, 4, 36, 618f, 195f, TextAlign.k_text_Left, 0.55f, black);
         Text("tname", 20, 1, 36, 665f, 392f, TextAlign.k_text_Center, 0.55f);
 
         selectList.Clear();
@@ -207,6 +210,13 @@ public class Move2Screen : RoomScreenBase
         {
             var s = Tex(_picture, 7000, 616f, 82f);
             s.Node.SiblingIndex = Math.Min(s.Node.SiblingIndex, 4);
+            // The picture fills the frame above the description, keeping its shape.
+            var size = s.Node.Size;
+            if (size.X > 0f && size.Y > 0f)
+            {
+                float k = MathF.Min(PictureBox.X / size.X, PictureBox.Y / size.Y);
+                s.SetSizeInDisplay(size * k);
+            }
         }
         state = 0;
     }
