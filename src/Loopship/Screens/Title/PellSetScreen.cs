@@ -54,6 +54,9 @@ public class PellSetScreen : Screen
 
     private static bool Desktop => Util.IsGooglePlayGamesPC();
 
+    // The pictures every update hides before it shows again what applies to the frame.
+    private static readonly uint[] s_hiddenEachUpdate = { 1, 1010, 1020, 1030, 5000, 5001, 5002, 580 };
+
     private SaveDataManager.SaveDataFileImage? Image => mydata?.baseData;
 
     private static float[] GaugeY => Setting.language == 2
@@ -450,7 +453,7 @@ public class PellSetScreen : Screen
         // 1.
         base.MyUpdate(ellapseSec, controllerContext, covered);
         if (IsFinalized) return true;
-        foreach (uint k in new uint[] { 1, 1010, 1020, 1030, 5000, 5001, 5002, 580 }) SetActionButtonVisible(k, false);
+        foreach (uint k in s_hiddenEachUpdate) SetActionButtonVisible(k, false);
 
         // 2.
         var sp = m_scriptParser;

@@ -144,3 +144,45 @@ public sealed class TitleRoadTests
         }
     }
 }
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class TitleIdleTests
+{
+    private static long IdleBytes(TitleRun run, Screen screen)
+        => Allocation.Smallest(() =>
+        {
+            for (int i = 0; i < 120; i++) screen.FrameUpdate(i / 60f, run.App.m_controllerContext, false);
+        });
+
+    [Fact]
+    public void TheTitleTheSlotScreensAndTheSetUpAllocateNothingOnIdleFrames()
+    {
+        using var run = new TitleRun();
+        var title = (TitleScreen)run.Top(0)!;
+        run.Play.Run(30);
+        Assert.Equal(0, IdleBytes(run, title));
+
+        run.Tap(Key.Enter);
+        var slots = run.UntilScreen<CreateSlotScreen>(200);
+        run.Play.Run(10);
+        Assert.Equal(0, IdleBytes(run, slots));
+
+        run.Tap(Key.Enter);
+        var set = run.UntilScreen<PellSetScreen>(0, 900);
+        run.Play.Run(10);
+        Assert.Equal(0, IdleBytes(run, set));
+    }
+
+    [Fact]
+    public void TheContinueScreenAllocatesNothingOnIdleFrames()
+    {
+        using var run = new TitleRun();
+        Assert.True(run.Sdm.CreateNewSlot(2));
+        run.Sp.RemoveScreen(0);
+        run.Sp.SetScreen(Setting.Screen.s_LoadSlot, 200, true);
+        var load = (LoadSlotScreen)run.Top(200)!;
+        run.Play.Run(10);
+        Assert.Equal(2, load.selectTgt);
+        Assert.Equal(0, IdleBytes(run, load));
+    }
+}
