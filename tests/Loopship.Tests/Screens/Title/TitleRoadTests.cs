@@ -186,3 +186,74 @@ public sealed class TitleIdleTests
         Assert.Equal(0, IdleBytes(run, load));
     }
 }
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class TitleTouchTests
+{
+    /// <summary>The centre of a node in frame pixels.</summary>
+    private static System.Numerics.Vector2 Centre(Loopship.Core.Platform.SceneNode n)
+        => System.Numerics.Vector2.Transform(n.Size * 0.5f - n.Pivot * n.Size, n.WorldMatrix);
+
+    private static void Tap(TitleRun run, Loopship.Core.Platform.SceneNode n, int settle = 4)
+    {
+        var c = Centre(n);
+        run.Click(c.X, c.Y, settle);
+    }
+
+    private static Loopship.Core.Platform.SceneNode Node(Screen s, string name)
+        => s.transform.Find(name) ?? throw new Xunit.Sdk.XunitException("no node " + name);
+
+    [Fact]
+    public void OnTheTouchEditionANewGameIsMadeByTapsAlone()
+    {
+        using var run = new TitleRun(edition: Edition.Touch);
+        var title = (TitleScreen)run.Top(0)!;
+        Assert.Equal(3, title.selectMax);
+        // A first tap on another entry only highlights it; a tap on the highlighted entry acts.
+        Tap(run, title.m_spriteMap[160].Node);
+        Assert.Equal(2, title.selectTgt);
+        Assert.Empty(run.Sp.scriptQueue);
+        Tap(run, title.m_spriteMap[130].Node);
+        Assert.Equal(0, title.selectTgt);
+        Tap(run, title.m_spriteMap[130].Node);
+        var slots = run.UntilScreen<CreateSlotScreen>(200);
+        run.Play.Run(5);
+        Tap(run, slots.m_spriteMap[110].Node);
+        var set = run.UntilScreen<PellSetScreen>(0, 900);
+
+        Tap(run, Node(set, "btnnameEvent"));
+        Assert.Equal(PellSetScreen.InputFieldState.active, set.inputFieldState);
+        run.Type("Tia");
+        run.Click(1270f, 710f, 12);                  // a tap elsewhere ends the edit
+        Assert.Equal("Tia", set.CommittedName);
+        Assert.Equal(0, set.selectState);
+
+        Tap(run, Node(set, "btncolorEvent"));
+        Assert.Equal(70, set.selectTgt);
+        Tap(run, Node(set, "btncolorEvent"));
+        run.Until(() => run.Top(200) is ColorSelWindow, 60, "the colour window");
+        var colours = (ColorSelWindow)run.Top(200)!;
+        Tap(run, Node(colours, "btnEventBlue"));
+        Assert.Equal((2, 1), (colours.selectX, colours.selectY));
+        Tap(run, Node(colours, "btnEventBlue"));
+        run.Until(() => run.Top(200) is null && run.Idle, 60, "the colour window closes");
+        Assert.Equal(6, run.Sdm.m_gameData.baseData.pellColor);
+
+        Tap(run, Node(set, "btnColorbar2Event"));
+        Assert.Equal(30, set.selectTgt);
+        for (int i = 0; i < 5; i++) Tap(run, Node(set, "btnTri1Event"));
+        Assert.Equal(0, set.abilLeft);
+        Assert.Equal(10, run.Sdm.m_gameData.baseData.pellAbil[2]);
+        Assert.True(set.StartOffered);
+
+        Tap(run, Node(set, "btnstartEvent"));
+        Assert.Equal(2, set.selectTgt);
+        Tap(run, Node(set, "btnstartEvent"));
+        run.Until(() => run.Top(200) is RegistWindow, 60, "the confirmation");
+        var regist = (RegistWindow)run.Top(200)!;
+        Tap(run, regist.m_spriteMap[1000].Node);
+        run.Until(() => run.Top(50001) is FirstLoadScreen, 300, "the first start");
+        Assert.Equal("Tia", run.Sdm.m_gameData.pellName);
+        Assert.Equal(1, run.Sdm.m_gameData.baseData.loop);
+    }
+}
