@@ -1,84 +1,1144 @@
 using System.Globalization;
 using System.Numerics;
 using Loopship.Core;
+using Loopship.Core.Platform;
+using TextAlign = Loopship.Core.TextAlign;
 using Loopship.Game.State;
 using Loopship.Save;
 
 namespace Loopship.Screens.InGame;
 
 /// <summary>
-/// The message window at layer 50: the text box "test" for the line, the name plate with "mainname", the speaker's
-/// role badge with "role", the faces of those who reported on the speaker with their verdicts, the cooperation-partner
-/// mark, and on the right the person spoken to ("targetname") with the claimed-role icon. Everything is built hidden;
-/// the script runner's <c>SetInterface</c> and <c>HideInterface</c> fill and clear it for each line. A press while the
-/// line types reveals it whole; a click on the window tells the runner (its skip input).
+/// The discussion interface at layer 50: the message window ("test") with the speaker and target display that the
+/// script runner's <c>SetInterface</c> and <c>HideInterface</c> fill, the day plate, the phase counter, four action
+/// buttons (speak, data, menu, continue) and the command window with its target lists. It never decides what
+/// happens: while the scenario engine waits for the player it either lets the engine's drawn action stand
+/// (continue) or replaces it by the player's command (commit, through <see cref="CommandPick"/>), and releases the
+/// engine either way.
 /// </summary>
-/// <remarks>The command list of the discussion (the player's choices while the engine waits) joins this window with
-/// the in-game screens.</remarks>
+/// <remarks>
+/// Pointer handlers only raise request flags (speak, data, menu, wait, decide, back, message window) that the frame
+/// update consumes, at most one action a frame; <see cref="isButtonEnable"/> keeps a second button request out until
+/// the first is handled, and the handlers act only while the screen was not covered in its last update.
+/// </remarks>
 public class InterfaceScreen : Screen
 {
     public const string Atlas = "interface";
+    public const int Hidden = -2, Idle = -1, CommandList = 0, TargetList = 1;
+    private const int Lines = 8, Column = 7;
+    private static readonly Vector4 Highlight = new(0.855f, 0.878f, 0f, 1f);
+    private static readonly Vector4 White = Vector4.One;
+    private static readonly Vector4 DefBlack = new(0.247f, 0.227f, 0.227f, 1f);
+
+    public GameData mydata = null!;
+    public int select = Idle;
+    public int selectTop, selectBottom;
+    public readonly int[] selectPos = new int[9];
+    public readonly int[] selectNum = new int[9];
+    public int lineHeight = 38;
+    public bool canFlash = true, skipCancel;
+    public float comShowTime = -1f;
+    public byte nowPhase = 255;
+    public GameData.actionData ad;
+    public const float SCE_MATH_PI = 3.1415927f;
+    public bool isSpeak, isData, isMenu, isWait, isDicision, isBack, isMessageWindow;
+    public bool isButtonEnable = true;
+    public bool isOnPointAction, isOnPointCommand, isOnPointTri, isOnPointTextwindow, isLookChara;
+    public bool isCommandScrollUp, isCommandScrollDown, isCommandWait;
+    public float commandWaitTime;
+    public bool isMouseEnable;
+    public SceneNode? messagewindowObj;
+
+    private readonly List<UIButtonSetting> _hints = new();
+    private UIButtonSetting? _dataHint, _waitHint;
+    private string? _playerIndex;
+    private readonly List<int> _targets = new(16);
+    private readonly System.Text.StringBuilder _sb = new();
+    private readonly string[] _roundNames = new string[16];
+    private bool _lineTilted;
+
+    private static readonly uint[] ResetKeys = { 1000, 1100, 1200, 1300, 110, 2000, 2010, 2020, 2100, 2200, 2300, 2400, 3000, 800 };
+    private static readonly uint[] SpeakerKeys = { 300, 400, 410, 450, 500, 600, 610, 620, 630, 650, 660, 670, 680, 700 };
 
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
-        => Initialize(resourceManager, scriptParser, true);
+    {
+        mydata = gameLogManager?.m_saveDataManager?.m_gameData ?? Data.gd;
+        if (mydata?.baseData is null) mydata = Data.gd;
+        return Initialize(resourceManager, scriptParser, true);
+    }
 
     public override bool Initialize(ResourceManager resourceManager, ScriptParser scriptParser, bool screenActive)
     {
         base.Initialize(resourceManager, scriptParser, true);
         SetActive(true);
+        mydata ??= Data.gd;
+        resourceManager.LoadTexture(Atlas);
+        resourceManager.LoadTexture("effect");
         var t = transform;
-        if (SetPackedTexture(0, t, Atlas, "window_messege", 0, 100, new Vector2(14f, 394f)) == 1)
-        {
-            var window = m_spriteMap[0];
-            window.SetVisible(true);
-            window.Node.RaycastTarget = true;
-            if (Util.IsGooglePlayGamesPC()) window.Node.PointerDown = _ => OnWindowTouched();
-            else window.Node.PointerUp = _ => OnWindowTouched();
-        }
-        Hidden(SetPackedTexture(0, t, Atlas, "name_human", 300, 100, new Vector2(2f, 325f)), 300);
-        Hidden(SetPackedTexture(0, t, Atlas, "charaIndex_1", 400, 100, new Vector2(704f, 347f)), 400);
-        int pell = Data.gd?.baseData?.pellColor ?? 0;
-        // The player's own index picture is a picture of its own (one per colour), not an atlas rectangle.
+        var font = resourceManager.m_defaultFont;
+        int lang = (uint)Setting.language < 3u ? Setting.language : 1;
+        bool en = Setting.language == 1;
+        int pell = mydata?.baseData?.pellColor ?? 0;
+
+        Make(50, "round", new Vector2(0f, 481f));
+        Make(60, "round_1", en ? new Vector2(181f, 480f) : new Vector2(177f, 479f));
+        Make(70, "round_5", en ? new Vector2(235f, 480f) : new Vector2(232f, 479f));
+        Make(100, "window_messege", new Vector2(28.5f, 400f));
+        Area("test", new[] { 31, 80, 31 }[lang], 3, 36, new Vector2(111f, 428f), GetMsgSpeed(), 10000, TextAlign.k_text_Left, DefBlack, 0.7f)
+            .logType = messageLogType.messageLogType_Text;
+        Make(200, "window_date", Vector2.Zero, hits: false);
+        Area("day", 10, 1, 40, new Vector2(80f, 12f), 0, 10100, TextAlign.k_text_Center, DefBlack, 0.7f);
+        Make(300, "name_human", new Vector2(2f, 325f));
+        Area("mainname", 10, 1, 40, new Vector2(122f, 376f), 0, 10200, TextAlign.k_text_Center, White, 0.65f)
+            .logType = messageLogType.messageLogType_Name;
+        Make(400, "charaIndex_1", new Vector2(704f, 347f), hits: false);
         _playerIndex = "charaIndex_0_" + pell.ToString(CultureInfo.InvariantCulture);
-        resourceManager.LoadTexture(_playerIndex, false);
-        Hidden(SetTexture(0, t, 410, _playerIndex, new Vector2(704f, 347f)), 410);
-        if (Hidden(SetPackedTexture(0, t, Atlas, "icon_p_1", 450, 100, new Vector2(880f, 340f)), 450))
-            m_spriteMap[450].SetSize(0.8f);
-        Hidden(SetPackedTexture(0, t, Atlas, "role_athome", 500, 100, new Vector2(150f, 325f)), 500);
+        resourceManager.LoadTexture(_playerIndex);
+        SetTexture(0, t, 410, _playerIndex, new Vector2(704f, 347f));
+        Hide(410);
+        Area("targetname", 10, 1, 40, new Vector2(820f, 376f), 0, 10300, TextAlign.k_text_Center, White, 0.65f);
+        if (Make(450, "icon_p_1", new Vector2(895f, 306f), hits: false)) m_spriteMap[450].SetSize(0.8f);
+        Make(500, "role_athome", new Vector2(664f, 223f), hits: false);
+        Area("role", 10, 1, 40, new Vector2(796f, 246f), 0, 900, TextAlign.k_text_Center, White, 0.65f);
         for (uint i = 0; i < 4; i++)
         {
-            Hidden(SetPackedTexture(0, t, Atlas, "charaTelling_1", 600 + 10 * i, 100, new Vector2(8f, 93f + 66f * i)), 600 + 10 * i);
-            Hidden(SetPackedTexture(0, t, Atlas, "icon_p_5", 650 + 10 * i, 100, new Vector2(104f, 58f + 66f * i)), 650 + 10 * i);
+            Make(600 + 10 * i, "charaTelling_1", new Vector2(8f, 93f + 66f * i));
+            Make(650 + 10 * i, "icon_p_5", new Vector2(104f, 58f + 66f * i));
         }
-        Hidden(SetPackedTexture(0, t, Atlas, "icon_buddy", 700, 100, new Vector2(100f, 90f)), 700);
+        Make(700, "icon_buddy", new Vector2(100f, 90f));
+        SetMessageWindowHitObj();
+        Make(800, "window_skill", new Vector2(290f, 363f), hits: false);
+        Area("skl", new[] { 7, 25, 7 }[lang], 1, 30, new Vector2(480f, 368f), 0, 950, TextAlign.k_text_Center, White, 0.65f);
+        Make(1000, "action_speak", new Vector2(839f, 4f));
+        Make(1100, "action_data", new Vector2(783f, 94f));
+        Make(1200, "action_menu", new Vector2(840f, 455f));
+        Make(1300, "action_wait", new Vector2(839f, 184f));
+        Make(110, "action_s_next", new Vector2(UiMode == 0 ? 894.375f : 907f, 513f), hits: false);
+        Make(2000, "actionWindow01", new Vector2(560f, 23f), hits: false);
+        string arrow = UiMode == 0 ? "yajirushi_KB" : "yajirushi";
+        if (Make(2010, arrow, new Vector2(656f, 18f))) m_spriteMap[2010].SetRotate(90f);
+        if (Make(2020, arrow, new Vector2(656f, 323f))) m_spriteMap[2020].SetRotate(-90f);
+        Make(2300, "actionWindow02_line", new Vector2(495f, 60f));
+        Make(2100, "actionWindow02_big", new Vector2(211f, 35f), hits: false);
+        Make(2200, "actionWindow02_small", new Vector2(326f, 35f), hits: false);
+        Make(2400, "cursor_yellow", new Vector2(555f, 45f));
+        Area("command", new[] { 10, 20, 10 }[lang], Lines, 36, new Vector2(580f, 48f), 0, 11000, TextAlign.k_text_Left, White, 0.65f);
+        Area("tgt_ll", 10, Column, 36, new Vector2(235f, 56f), 0, 11200, TextAlign.k_text_Left, White, 0.65f);
+        Area("tgt_lr", 10, Column, 36, new Vector2(374f, 56f), 0, 11300, TextAlign.k_text_Left, White, 0.65f);
+        Area("tgt_s", 10, Column, 36, new Vector2(347f, 56f), 0, 11400, TextAlign.k_text_Left, White, 0.65f);
+        if (SetPackedTexture(0, t, "effect", "hikari", 3000, 100, new Vector2(803f, -56f)) == 1)
+        {
+            var glow = m_spriteMap[3000];
+            glow.SetSize(8f);
+            glow.SetColorCoeffA(0f);
+            glow.SetVisible(false);
+            glow.Node.RaycastTarget = false;
+        }
 
-        var font = resourceManager.m_defaultFont;
-        var test = new TextArea();
-        test.Root.Name = "testTextArea";
-        int[] lengths = { 31, 80, 31 };
-        SetTextArea(test, "test", lengths[(uint)Setting.language < 3u ? Setting.language : 1], 3, 36, new Vector2(60f, 425f),
-            MessageSpeed(), 100, font, TextAlign.k_text_Left);
-        test.logType = messageLogType.messageLogType_Text;
+        // Key hints and highlights of the action buttons.
+        Hint(1000, SpeakIcon);
+        _dataHint = Hint(1100, DataIcon);
+        Hint(1200, MenuIcon);
+        _waitHint = Hint(1300, SubmitIcon);
+        if (m_spriteMap.TryGetValue(110, out var tri))
+        {
+            var h = new UIButtonSetting(tri.Node);
+            if (Setting.language == 0) h.Initialize(SubmitIcon, m_scriptParser, -30f, 10.4f, 41f, 23f);
+            else h.Initialize(SubmitIcon, m_scriptParser, -31.5f, 10.3f, 43f, 23f);
+            _hints.Add(h);
+        }
+        for (uint n = 0; n < 4; n++)
+        {
+            uint key = 1000 + 100 * n;
+            if (m_spriteMap.TryGetValue(key, out var b)) SetActionButtonCursor(key + 5, b.Node, -1.125f, -0.75f);
+            SetEventTriggerAction(key, (int)n);
+        }
+        SetArrowHits();
 
-        var main = new TextArea();
-        main.Root.Name = "mainnameTextArea";
-        SetTextArea(main, "mainname", 20, 1, 36, new Vector2(75f, 338f), 0, 100, font, TextAlign.k_text_Center);
-        main.SetSize(0.65f);
-        main.logType = messageLogType.messageLogType_Name;
+        // The day plate.
+        int day = mydata?.baseData?.day ?? 0;
+        if (day != 0)
+        {
+            Show(200);
+            string d = day.ToString(CultureInfo.InvariantCulture);
+            string word = resourceManager.GetScreenText(16, 0);
+            string text = Setting.language switch { 1 => word + d, 2 => "第" + d + "天", _ => d + word };
+            SetText("day", text, true, false);
+        }
 
-        var role = new TextArea();
-        role.Root.Name = "roleTextArea";
-        SetTextArea(role, "role", 20, 1, 36, new Vector2(200f, 338f), 0, 100, font, TextAlign.k_text_Center);
-        role.SetSize(0.65f);
-
-        var target = new TextArea();
-        target.Root.Name = "targetnameTextArea";
-        SetTextArea(target, "targetname", 20, 1, 36, new Vector2(800f, 372f), 0, 100, font, TextAlign.k_text_Center);
-        target.SetSize(0.65f);
+        lineHeight = 36;
+        isMouseEnable = false;
+        select = Idle;
+        comShowTime = -1f;
+        nowPhase = 255;
+        canFlash = true;
+        isButtonEnable = true;
+        for (int i = 1; i < _roundNames.Length; i++) _roundNames[i] = "round_" + i.ToString(CultureInfo.InvariantCulture);
         return true;
     }
 
-    private string? _playerIndex;
+    private int UiMode => mydata?.pf_uiMode ?? 0;
+
+    private bool Make(uint key, string picture, Vector2 at, bool hits = true)
+    {
+        if (SetPackedTexture(0, transform, Atlas, picture, key, 100, at) != 1 || !m_spriteMap.TryGetValue(key, out var s)) return false;
+        s.SetVisible(false);
+        s.Node.RaycastTarget = hits;
+        return true;
+    }
+
+    private TextArea Area(string name, int length, int lines, int height, Vector2 at, int speed, int depth, TextAlign align, Vector4 colour,
+        float size)
+    {
+        var a = new TextArea();
+        a.Root.Name = name + "TextArea";
+        SetTextArea(a, name, length, lines, height, at, speed, depth, m_resourceManager?.m_defaultFont, align, colour);
+        a.SetSize(size);
+        return a;
+    }
+
+    private UIButtonSetting? Hint(uint key, string action)
+    {
+        if (!m_spriteMap.TryGetValue(key, out var s)) return null;
+        var h = new UIButtonSetting(s.Node);
+        h.Initialize(action, m_scriptParser, -66f, -15f, 45f, 23f);
+        _hints.Add(h);
+        return h;
+    }
+
+    private void Show(uint key, bool visible = true)
+    {
+        if (m_spriteMap.TryGetValue(key, out var s)) s.SetVisible(visible);
+    }
+
+    private void Hide(uint key) => Show(key, false);
+
+    private bool IsShown(uint key) => m_spriteMap.TryGetValue(key, out var s) && s.GetVisible();
+
+    /// <summary>The typing speed handed to the message text: the option, held within 10..110; English types faster.</summary>
+    public int GetMsgSpeed() => MsgSpeed(mydata?.pf_msgSpeed ?? 50, Setting.language);
+
+    public static int MsgSpeed(uint option, int language)
+    {
+        int s = (int)Math.Clamp(option, 10u, 110u);
+        return language == 1 ? s / 5 * 3 - 5 : s;
+    }
+
+    private TextArea? Test => m_textAreaMap.TryGetValue("test", out var a) ? a : null;
+
+    private bool TextHasLines => Test is { } a && a.strList.Count > 0;
+
+    private bool TextFinished => Test is not { } a || a.Finished();
+
+    private bool EngineWaits => mydata.seState == GameData.ScenarioState.ss_wait && !mydata.forward;
+
+    private void ClearMessage()
+    {
+        if (Test is { } a) a.ClearText(GetMsgSpeed(), true);
+    }
+
+    // ---- the frame ----
+
+    public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
+    {
+        base.MyUpdate(ellapseSec, controllerContext, covered);
+        float dt = FrameClock.DeltaTime;
+        var gd = mydata;
+        var input = controllerContext;
+        var cc = input as ControllerContext;
+
+        // 2. Reset.
+        foreach (var k in ResetKeys) Hide(k);
+        if (m_textAreaMap.TryGetValue("skl", out var skl)) skl.SetVisible(false);
+
+        // 3. List furniture.
+        if (select >= 0)
+        {
+            Show(1000);
+            Show(2000);
+            Show(2400);
+            if (select >= 1)
+            {
+                Show(selectNum[select] >= 8 ? 2100u : 2200u);
+                Show(2300);
+            }
+            else
+            {
+                if (selectTop >= 1) Show(2010);
+                if (selectBottom - selectTop >= 9) Show(2020);
+            }
+        }
+
+        if (!covered)
+        {
+            bool consumed = false;
+            if (select == Hidden)
+            {
+                // The layer that hid the interface has closed.
+                SetScreenState(ScreenState.show);
+                select = Idle;
+                consumed = true;
+            }
+            else if (select == Idle)
+            {
+                IdleDisplay(gd, dt);
+                consumed = IdleInput(gd, input, cc);
+            }
+            else consumed = ListUpdate(gd, input, dt);
+
+            if (!consumed && select != Hidden) Panels(input, cc);
+            Banner(gd, dt);
+        }
+        isMouseEnable = !covered;
+        PhaseCounter(gd);
+        return true;
+    }
+
+    private void IdleDisplay(GameData gd, float dt)
+    {
+        var test = Test;
+        bool waits = EngineWaits;
+        if (test is not null && test.strList.Count > 0 && test.visible)
+        {
+            Show(100);
+            if (messagewindowObj is not null) messagewindowObj.Active = true;
+            if (test.Finished()) Show(110);
+        }
+        else
+        {
+            Hide(100);
+            if (messagewindowObj is not null) messagewindowObj.Active = false;
+            if (waits)
+            {
+                Show(1200);
+                Show(1300);
+            }
+        }
+        if (!waits)
+        {
+            canFlash = true;
+            skipCancel = false;
+            return;
+        }
+        if (gd.actionsCanSelect.Count > 0)
+        {
+            Show(1000);
+            if (TextFinished && m_spriteMap.TryGetValue(3000, out var glow))
+            {
+                if (canFlash)
+                {
+                    glow.SetColorCoeffA(0.8f);
+                    glow.SetVisible(true);
+                    canFlash = false;
+                    int state = gd.baseData.state;
+                    PlaySe("se_hatsugen", state is 7 or 8 or 9 ? 0.5f : 1f);
+                    skipCancel = true;
+                }
+                else if (glow.m_colorCoeff.W > 0f)
+                {
+                    glow.SetColorCoeffA(Math.Max(0f, glow.m_colorCoeff.W - dt));
+                    glow.SetVisible(true);
+                }
+            }
+        }
+        if (DataOpen(gd)) Show(1100);
+    }
+
+    private static bool DataOpen(GameData gd) => (gd.baseData.sce_all_flg & (1UL << 9)) != 0;
+
+    private float GlowAlpha => m_spriteMap.TryGetValue(3000, out var g) ? g.m_colorCoeff.W : 0f;
+
+    private void PlaySe(string name, float volume) => m_scriptParser?.m_soundManager?.PlaySe(name, volume);
+
+    private static bool Pressed(IControllerInput? input, int key) => input?.IsButtonPressed(key) ?? false;
+
+    /// <summary>The idle state's input; true when an input was consumed.</summary>
+    private bool IdleInput(GameData gd, IControllerInput? input, ControllerContext? cc)
+    {
+        var sp = m_scriptParser;
+        bool mouse = input?.IsMouseEnterPressed() ?? false;
+        if (Pressed(input, 0) || isWait || (mouse && !isOnPointAction && !isOnPointCommand) || isMessageWindow)
+        {
+            isWait = false;
+            isMessageWindow = false;
+            isButtonEnable = true;
+            if (isMouseEnable)
+            {
+                isOnPointAction = false;
+                Hide(1305);
+                if (!Util.IsGooglePlayGamesPC())
+                {
+                    Hide(1005);
+                    Hide(1105);
+                    Hide(1205);
+                }
+            }
+            if (!TextFinished)
+            {
+                if (TextHasLines) Test!.skip = true;
+            }
+            else if (EngineWaits)
+            {
+                int state = gd.baseData.state;
+                bool stopOn = state is >= 7 and <= 9 ? gd.pf_skipStopAtRavud : gd.pf_skipStopAtEvent;
+                bool swallowed = skipCancel && stopOn && GlowAlpha > 0.3f;
+                if (!swallowed)
+                {
+                    ClearMessage();
+                    gd.forward = true;
+                    UnvisibleInterface(true);
+                }
+                skipCancel = false;
+            }
+            return true;
+        }
+        if (Pressed(input, 1) || (cc?.IsTouchMultiSwipeUP() ?? false))
+        {
+            cc?.ResetTap();
+            select = Hidden;
+            SetScreenState(ScreenState.hide);
+            sp?.SetScreen(Setting.Screen.s_Unvisible, InGamePages.HideLayer, false);
+            return true;
+        }
+        if (Pressed(input, 3) || isSpeak)
+        {
+            isSpeak = false;
+            isButtonEnable = true;
+            if (!Util.IsGooglePlayGamesPC() && isMouseEnable)
+            {
+                isOnPointAction = false;
+                Hide(1005);
+                Hide(1105);
+                Hide(1205);
+                Hide(1305);
+            }
+            if (IsShown(1000))
+            {
+                canFlash = false;
+                PlaySe("se_select", 1f);
+                OpenCommandList(gd);
+            }
+            return true;
+        }
+        if (Pressed(input, 2) || isData)
+        {
+            isData = false;
+            isButtonEnable = true;
+            if (sp is not null && sp.scriptQueue.Count == 0 && DataOpen(gd) && gd.seState == GameData.ScenarioState.ss_wait
+                && ScreenFactory.IsRegistered(Setting.Screen.s_Data))
+            {
+                PlaySe("se_select", 1f);
+                InGamePages.OpenNotebook(sp, Setting.Screen.s_Data, FreezeLayers(sp), new[] { "data_all", "data" }, true);
+                return true;
+            }
+            return false;
+        }
+        if (Pressed(input, 6) || isMenu)
+        {
+            isMenu = false;
+            isButtonEnable = true;
+            if (sp is not null && sp.scriptQueue.Count == 0 && gd.seState == GameData.ScenarioState.ss_wait
+                && ScreenFactory.IsRegistered(Setting.Screen.s_GameMenu))
+            {
+                PlaySe("se_start", 1f);
+                InGamePages.OpenNotebook(sp, Setting.Screen.s_GameMenu, FreezeLayers(sp), new[] { "menu" }, false);
+                return true;
+            }
+            return false;
+        }
+        return false;
+    }
+
+    /// <summary>The layers frozen before the notebook or the menu opens: every layer up to this interface's.</summary>
+    private static uint[] FreezeLayers(ScriptParser sp)
+    {
+        var map = sp.m_sb;
+        int n = 0;
+        while (n < map.Count && map.KeyAt(n) <= 50) n++;
+        var list = new uint[n];
+        for (int i = 0; i < n; i++) list[i] = map.KeyAt(i);
+        return list;
+    }
+
+    private void Panels(IControllerInput? input, ControllerContext? cc)
+    {
+        var sp = m_scriptParser;
+        if (sp is null || sp.scriptWarikomi is not null) return;
+        if ((cc?.IsTouchMultiSwipeLEFT() ?? false) || Pressed(input, 4)) InGamePages.OpenPanel(sp, Setting.Screen.s_Info, input);
+        else if ((cc?.IsTouchMultiSwipeRIGHT() ?? false) || Pressed(input, 5)) InGamePages.OpenPanel(sp, Setting.Screen.s_InfoR, input);
+        else if ((cc?.IsTouchMultiSwipeDOWN() ?? false) || Pressed(input, 11))
+        {
+            if (ScreenFactory.IsRegistered(Setting.Screen.s_MessageLog)) PlaySe("se_select", 1f);
+            InGamePages.OpenPanel(sp, Setting.Screen.s_MessageLog, input);
+        }
+    }
+
+    private void Banner(GameData gd, float dt)
+    {
+        bool window = IsShown(100);
+        if (!m_textAreaMap.TryGetValue("skl", out var skl)) return;
+        if (!string.IsNullOrEmpty(gd.commandName) && window)
+        {
+            comShowTime = 0f;
+            SetText("skl", gd.commandName, true, false);
+            gd.commandName = "";
+            SetBannerAlpha(skl, 0f);
+        }
+        if (!window)
+        {
+            comShowTime = -1f;
+            return;
+        }
+        if (comShowTime < 0f) return;
+        comShowTime += dt;
+        Show(800);
+        skl.SetVisible(true);
+        float t = comShowTime;
+        if (t <= 0.3f) SetBannerAlpha(skl, 1f - Sq((0.3f - t) * 3.333f));
+        else if (t > 3.2f && t <= 3.5f) SetBannerAlpha(skl, 1f - Sq((t - 3.2f) * 3.333f));
+        else if (t > 3.5f) comShowTime = -1f;
+        else SetBannerAlpha(skl, 1f);
+    }
+
+    private static float Sq(float x) => x * x;
+
+    private void SetBannerAlpha(TextArea skl, float a)
+    {
+        if (m_spriteMap.TryGetValue(800, out var plate)) plate.SetColorCoeffA(a);
+        skl.SetTextSpriteColorCoeffA(0, a);
+    }
+
+    private void PhaseCounter(GameData gd)
+    {
+        Hide(50);
+        Hide(60);
+        Hide(70);
+        var img = gd.baseData;
+        int state = img.state;
+        if (state is not (8 or 9) || IsShown(100) || gd.actionsDid.Count != 0 || gd.seState > GameData.ScenarioState.ss_wait) return;
+        int finish = (uint)state < (uint)Setting.FinishPhaseList.Length ? Setting.FinishPhaseList[state] : 0;
+        if (img.phase >= finish || img.phaseMax > finish) return;
+        Show(50);
+        Show(60);
+        Show(70);
+        if (img.phase == nowPhase) return;
+        nowPhase = img.phase;
+        int cur = Math.Clamp(img.phase + 1, 1, _roundNames.Length - 1), max = Math.Clamp((int)img.phaseMax, 1, _roundNames.Length - 1);
+        ChangePackedTexture(Atlas, _roundNames[cur], 60);
+        ChangePackedTexture(Atlas, _roundNames[max], 70);
+    }
+
+    // ---- speaker display ----
+
+    /// <summary>Hides the speaker and target display (committing the speaker's name to the backlog when asked).</summary>
+    public void UnvisibleInterface(bool shouldLog)
+    {
+        foreach (var k in SpeakerKeys) Hide(k);
+        SetText("mainname", "", false, shouldLog);
+        SetText("targetname", "", false, false);
+        SetText("role", "", false, false);
+        isOnPointAction = false;
+        isOnPointCommand = false;
+    }
+
+    // ---- the command list ----
+
+    private void OpenCommandList(GameData gd)
+    {
+        int n = CommandPick.Count(gd);
+        select = CommandList;
+        selectTop = 0;
+        selectBottom = n;
+        Array.Clear(selectPos);
+        Array.Clear(selectNum);
+        selectNum[0] = n;
+        FillCommands(gd);
+        Show(2000);
+        MoveCursorTo(555f, 45f);
+        LinesWhite("command", Lines);
+        Tint("command", 0, Highlight);
+        ChangePackedTexture(Atlas, "action_start", 1100);
+        ChangePackedTexture(Atlas, "action_back", 1300);
+        _dataHint?.ResetButtonIcon(SubmitIcon);
+        _waitHint?.ResetButtonIcon(CancelIcon);
+    }
+
+    private void FillCommands(GameData gd)
+    {
+        _sb.Clear();
+        for (int i = selectTop; i < selectBottom; i++)
+        {
+            if (i > selectTop) _sb.Append('\n');
+            _sb.Append(CommandPick.Label(gd, i));
+        }
+        SetText("command", _sb.ToString(), true, false);
+        if (!m_textAreaMap.TryGetValue("command", out var area)) return;
+        for (int line = 0; line < Lines && line < area.textSpriteList.Count; line++)
+        {
+            int command = selectTop + line;
+            var node = area.textSpriteList[line];
+            ClearHits(node);
+            if (command < selectBottom) GetCommandCollision(node, line, command);
+        }
+    }
+
+    private static void ClearHits(SceneNode node)
+    {
+        while (node.Children.Count > 0) node.RemoveChild(node.Children[0]);
+    }
+
+    private static RectNode HitArea(SceneNode parent, string name, float w, float h)
+    {
+        var hit = new RectNode(name)
+        {
+            Size = new Vector2(w, h) * (4f / 3f),
+            Position = new Vector2(0f, 4f * 4f / 3f),
+            Color = new ColorF(1f, 1f, 1f, 0f),
+            RaycastTarget = true,
+        };
+        parent.AddChild(hit);
+        return hit;
+    }
+
+    private void GetCommandCollision(SceneNode line, int lineNo, int command)
+    {
+        var hit = HitArea(line, "commandCollision" + lineNo.ToString(CultureInfo.InvariantCulture), 220f, 39f);
+        hit.PointerEnter = _ => { if (isMouseEnable) isOnPointCommand = true; };
+        hit.PointerExit = _ => { if (isMouseEnable) isOnPointCommand = false; };
+        Action<SceneNode> activate = _ => EnterComandButton(command, CommandList);
+        if (Util.IsGooglePlayGamesPC()) hit.PointerDown = activate;
+        else hit.PointerUp = activate;
+    }
+
+    private void GetTgtCollision(string area, int lineNo, int entry, bool lookAt)
+    {
+        if (!m_textAreaMap.TryGetValue(area, out var a) || lineNo >= a.textSpriteList.Count) return;
+        var node = a.textSpriteList[lineNo];
+        ClearHits(node);
+        float w = area == "tgt_s" ? 182f : area == "tgt_ll" ? 177f : 155f;
+        var hit = HitArea(node, area + "_Collision" + lineNo.ToString(CultureInfo.InvariantCulture), w, 39f);
+        isLookChara = lookAt;
+        hit.PointerEnter = _ => isOnPointCommand = true;
+        hit.PointerExit = _ => isOnPointCommand = false;
+        Action<SceneNode> activate = _ => EnterTgtButton(entry);
+        if (Util.IsGooglePlayGamesPC()) hit.PointerDown = activate;
+        else hit.PointerUp = activate;
+    }
+
+    private void MoveCursorTo(float x, float y)
+    {
+        if (m_spriteMap.TryGetValue(2400, out var c)) c.SetDisplayOffset(new Vector2(x, y));
+    }
+
+    private void MoveCursorY(float y)
+    {
+        if (m_spriteMap.TryGetValue(2400, out var c)) c.SetDisplayOffsetY(y);
+    }
+
+    private void Tint(string area, int line, Vector4 colour)
+    {
+        if (m_textAreaMap.TryGetValue(area, out var a) && (uint)line < (uint)a.textSpriteList.Count) a.SetTextSpriteColorCoeff(line, colour);
+    }
+
+    private void LinesWhite(string area, int lines)
+    {
+        for (int i = 0; i < lines; i++) Tint(area, i, White);
+    }
+
+    private int CurrentKind => select >= 0 ? CommandPick.TargetKind(mydata, selectPos[0]) : -1;
+
+    /// <summary>The list half of the frame update (states 0 and 1); true when an input was consumed.</summary>
+    private bool ListUpdate(GameData gd, IControllerInput? input, float dt)
+    {
+        if (TextFinished) Show(1100);
+        Show(1300);
+        int d = selectPos[select], n = selectNum[select];
+        int p = d;
+        if (n > 0)
+        {
+            if (select == TargetList && n >= 8)
+            {
+                int h = Util.IsMenuLeftRight(input, 30, 8), v = Util.IsMenuUpDown(input, 30, 8);
+                if (h != 0 || v != 0) p = TwoColumnMove(d, n, h, v);
+            }
+            else
+            {
+                bool read = true;
+                if (isCommandWait)
+                {
+                    commandWaitTime += dt;
+                    if (commandWaitTime > 0.15f)
+                    {
+                        isCommandWait = false;
+                        commandWaitTime = 0f;
+                    }
+                    else read = false;
+                }
+                if (read)
+                {
+                    int v = Util.IsMenuUpDown(input, 30, 8);
+                    if (v == 0 && select == CommandList)
+                    {
+                        if (isCommandScrollUp) v = -1;
+                        else if (isCommandScrollDown) v = 1;
+                        if (v != 0) isCommandWait = true;
+                    }
+                    p = ((d + v) % n + n) % n;
+                }
+            }
+        }
+        if (p != d)
+        {
+            selectPos[select] = p;
+            PlaySe("se_cursormove", 1f);
+            if (select == TargetList) RedrawTarget(d, p, n);
+            else RedrawCommand(gd, p);
+        }
+
+        // Decide.
+        if (Pressed(input, 0) || isDicision)
+        {
+            isDicision = false;
+            isButtonEnable = true;
+            if (!TextFinished)
+            {
+                if (TextHasLines) Test!.skip = true;
+                return true;
+            }
+            if (select == CommandList)
+            {
+                if (selectNum[0] == 0) return true; // nothing to decide on
+                if (!CommandPick.TryCandidate(gd, selectPos[0], out ad)) return true;
+                ad.mainP = 0;
+                PlaySe("se_select", 1f);
+                if (CommandPick.TargetKind(gd, selectPos[0]) >= 1) OpenTargetList(gd);
+                else Commit(gd);
+                return true;
+            }
+            // A target list with no entry offers no choice: deciding does nothing, back still works.
+            if (!CommandPick.TryBuild(gd, selectPos[0], selectPos[1], out var built)) return true;
+            PlaySe("se_select", 1f);
+            ad = built;
+            Commit(gd);
+            return true;
+        }
+
+        if (Pressed(input, 3) || isSpeak || ((Pressed(input, 1) || isBack) && select == CommandList))
+        {
+            isSpeak = false;
+            isBack = false;
+            isButtonEnable = true;
+            if (select == TargetList && CurrentKind is 1 or 5) RestoreScene();
+            PlaySe("se_cancel", 1f);
+            select = Idle;
+            UnvisibleCommands();
+            return true;
+        }
+        if ((Pressed(input, 1) || isBack) && select == TargetList)
+        {
+            isBack = false;
+            isButtonEnable = true;
+            PlaySe("se_cancel", 1f);
+            int q = selectPos[1];
+            if (selectNum[1] <= Column) Tint("tgt_s", q, White);
+            else if (q >= Column) Tint("tgt_lr", q - Column, White);
+            else Tint("tgt_ll", q, White);
+            if (CurrentKind is 1 or 5) RestoreScene();
+            selectPos[1] = 0;
+            select = CommandList;
+            SetText("tgt_ll", "", false, false);
+            SetText("tgt_lr", "", false, false);
+            SetText("tgt_s", "", false, false);
+            MoveCursorTo(555f, 45f + (selectPos[0] - selectTop) * lineHeight);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A move in the two-column target list: left and right jump between the columns at the same row,
+    /// clamped to the last entry; up and down wrap within a column.</summary>
+    public static int TwoColumnMove(int d, int n, int h, int v)
+    {
+        if (n < 8) return d;
+        int p = (d + 7 * h + 14) % 14;
+        p = Math.Min(p, n - 1);
+        if (p < Column) p = (p + v + Column) % Column;
+        else p = ((p % Column) + n + v - Column) % (n - Column) + Column;
+        return Math.Min(p, n - 1);
+    }
+
+    /// <summary>The new top line of the command window after a move to <paramref name="p"/> from top <paramref name="t"/>.</summary>
+    public static int ScrollTop(int t, int p, int count)
+    {
+        if (p - t >= 7) return p == count - 1 ? p - 7 : p - 6;
+        if (p > t && p < t + 7) return t;
+        return p == 0 ? 0 : p - 1;
+    }
+
+    private void RedrawCommand(GameData gd, int p)
+    {
+        int top = Math.Max(0, ScrollTop(selectTop, p, selectBottom));
+        if (top != selectTop)
+        {
+            selectTop = top;
+            FillCommands(gd);
+        }
+        LinesWhite("command", Lines);
+        Tint("command", p - selectTop, Highlight);
+        MoveCursorTo(555f, 45f + (p - selectTop) * lineHeight);
+    }
+
+    private void RedrawTarget(int d, int p, int n)
+    {
+        MoveCursorY(53f + p % Column * lineHeight);
+        if (n > Column)
+        {
+            if (m_spriteMap.TryGetValue(2400, out var c)) c.SetDisplayOffsetX(210f + p / Column * 138f);
+            if (d > 6) Tint("tgt_lr", d - Column, White); else Tint("tgt_ll", d, White);
+            if (p > 6) Tint("tgt_lr", p - Column, Highlight); else Tint("tgt_ll", p, Highlight);
+        }
+        else
+        {
+            Tint("tgt_s", d, White);
+            Tint("tgt_s", p, Highlight);
+        }
+        if (CurrentKind is 1 or 5) LookTargetChara();
+    }
+
+    private void OpenTargetList(GameData gd)
+    {
+        int r = selectPos[0] - selectTop;
+        if (m_spriteMap.TryGetValue(2300, out var line))
+        {
+            if (r == 7)
+            {
+                if (!_lineTilted) line.SetRotate(SCE_MATH_PI / 12f * 180f / SCE_MATH_PI);
+                _lineTilted = true;
+                line.SetSize(1.035276f);
+                line.SetDisplayOffset(new Vector2(535.5f, 47f + r * lineHeight));
+            }
+            else
+            {
+                if (_lineTilted) line.SetRotate(-15f);
+                _lineTilted = false;
+                line.SetSize(1f);
+                line.SetDisplayOffset(new Vector2(536.25f, 60f + r * lineHeight));
+            }
+            line.SetVisible(true);
+        }
+        select = TargetList;
+        int kind = CommandPick.TargetKind(gd, selectPos[0]);
+        int count = CommandPick.Targets(gd, kind, _targets);
+        selectNum[1] = count;
+        if (kind is 1 or 5)
+        {
+            var left = new System.Text.StringBuilder();
+            var right = new System.Text.StringBuilder();
+            for (int k = 0; k < count; k++)
+            {
+                var target = count < 8 || k < Column ? left : right;
+                target.Append(SeatName(gd, _targets[k])).Append('\n');
+            }
+            if (count < 8) SetText("tgt_s", left.ToString(), true, false);
+            else
+            {
+                SetText("tgt_ll", left.ToString(), true, false);
+                SetText("tgt_lr", right.ToString(), true, false);
+            }
+            for (int k = 0; k < count; k++)
+            {
+                if (count < 8) GetTgtCollision("tgt_s", k, k, true);
+                else if (k < Column) GetTgtCollision("tgt_ll", k, k, true);
+                else GetTgtCollision("tgt_lr", k - Column, k, true);
+            }
+        }
+        else
+        {
+            _sb.Clear();
+            var names = Setting.YakushokuName;
+            for (int k = 0; k < count; k++)
+            {
+                int role = _targets[k];
+                _sb.Append((uint)role < (uint)names.Length ? names[role] : "").Append('\n');
+            }
+            SetText("tgt_s", _sb.ToString(), true, false);
+            for (int k = 0; k < count; k++) GetTgtCollision("tgt_s", k, k, false);
+        }
+        selectPos[1] = 0;
+        MoveCursorY(53f);
+        if (count > Column)
+        {
+            Show(2100);
+            if (m_spriteMap.TryGetValue(2400, out var c)) c.SetDisplayOffsetX(210f);
+            Tint("tgt_ll", 0, Highlight);
+        }
+        else
+        {
+            Show(2200);
+            if (m_spriteMap.TryGetValue(2400, out var c)) c.SetDisplayOffsetX(322f);
+            Tint("tgt_s", 0, Highlight);
+        }
+        if (count > 0 && kind is 1 or 5) LookTargetChara();
+    }
+
+    private static string SeatName(GameData gd, int seat)
+    {
+        if ((uint)seat >= (uint)gd.chara.Count) return "";
+        int id = gd.chara[seat].id;
+        return TextArea.EscapePlayerText((uint)id < (uint)Data.Chara.Length ? Data.Chara[id].name : "");
+    }
+
+    private void Commit(GameData gd)
+    {
+        CommandPick.Commit(gd, ad);
+        ClearMessage();
+        select = Idle;
+        UnvisibleInterface(true);
+        UnvisibleCommands();
+    }
+
+    /// <summary>Shows the person under the target cursor on the stage.</summary>
+    public void LookTargetChara()
+    {
+        var sp = m_scriptParser;
+        var gd = mydata;
+        if (sp is null) return;
+        int kind = CurrentKind;
+        CommandPick.Targets(gd, kind is 5 ? 5 : 1, _targets);
+        int k = selectPos[select < 0 ? 0 : select];
+        if ((uint)k >= (uint)_targets.Count) return;
+        int seat = _targets[k];
+        UnvisibleInterface(false);
+        sp.SetFadeScreen(new uint[] { 0, 20 }, 30, 0.1f, 0, false, false, true);
+        sp.UnvisibleAllChara(20, -1);
+        sp.ShowChara(seat, 0, gd.GetNextPos(), 20, false);
+        sp.SetNormalClipAnim(gd.pos);
+        sp.WaitFade(new uint[] { 30 }, true, true);
+        sp.SetInterface(50, seat, -1, true, false);
+    }
+
+    private void RestoreScene()
+    {
+        var sp = m_scriptParser;
+        UnvisibleInterface(false);
+        if (sp is null) return;
+        sp.SetFadeScreen(new uint[] { 0, 20 }, 30, 0.25f, 0, false, false, true);
+        sp.UnvisibleAllChara(20, -1);
+        sp.SetNormalClipAnim(-1);
+        sp.WaitFade(new uint[] { 30 }, true, true);
+    }
+
+    /// <summary>Closes the lists and gives the buttons their idle pictures back.</summary>
+    public void UnvisibleCommands()
+    {
+        SetText("command", "", false, true);
+        SetText("tgt_ll", "", false, true);
+        SetText("tgt_lr", "", false, true);
+        SetText("tgt_s", "", false, true);
+        ChangePackedTexture(Atlas, "action_data", 1100);
+        Hide(1100);
+        Hide(1105);
+        ChangePackedTexture(Atlas, "action_wait", 1300);
+        Hide(1300);
+        Hide(1305);
+        _dataHint?.ResetButtonIcon(DataIcon);
+        _waitHint?.ResetButtonIcon(SubmitIcon);
+        LinesWhite("command", Lines);
+        LinesWhite("tgt_ll", Column);
+        LinesWhite("tgt_lr", Column);
+        LinesWhite("tgt_s", Column);
+        isOnPointCommand = false;
+    }
+
+    // ---- pointer and touch ----
+
+    private void SetMessageWindowHitObj()
+    {
+        bool pc = Util.IsGooglePlayGamesPC();
+        var hit = new RectNode("btnMessageWindowHitEvent")
+        {
+            Size = pc ? new Vector2(1280f, 720f) : new Vector2(1280f, 186.67f),
+            Position = pc ? Vector2.Zero : new Vector2(0f, 533.33f),
+            Color = new ColorF(1f, 1f, 1f, 0f),
+            RaycastTarget = true,
+            Active = false,
+        };
+        transform.AddChild(hit);
+        hit.PointerEnter = _ => isOnPointTextwindow = true;
+        hit.PointerExit = _ => isOnPointTextwindow = false;
+        Action<SceneNode> activate = _ => PointerEnterMessageWindow();
+        if (pc) hit.PointerDown = activate;
+        else hit.PointerUp = activate;
+        messagewindowObj = hit;
+    }
+
+    /// <summary>A click or tap on the message window: a continue here, and a press for the runner's text waits.</summary>
+    public void PointerEnterMessageWindow()
+    {
+        if (!isMouseEnable || !(isOnPointTextwindow || Util.IsGooglePlayGamesPC())) return;
+        isMessageWindow = true;
+        if (m_scriptParser is not null) m_scriptParser.isMessageWindow = true;
+    }
+
+    private void SetEventTriggerAction(uint key, int n)
+    {
+        if (!m_spriteMap.TryGetValue(key, out var s)) return;
+        var node = s.Node;
+        node.RaycastTarget = true;
+        uint light = key + 5;
+        node.PointerEnter = _ =>
+        {
+            if (!isMouseEnable) return;
+            isOnPointAction = true;
+            Show(light);
+        };
+        node.PointerExit = _ =>
+        {
+            if (!isMouseEnable) return;
+            isOnPointAction = false;
+            Hide(light);
+        };
+        Action<SceneNode> activate = _ => EnterActionButton(n);
+        if (Util.IsGooglePlayGamesPC()) node.PointerDown = activate;
+        else node.PointerUp = activate;
+    }
+
+    /// <summary>An action button's request: 0 speak, 1 data or decide, 2 menu, 3 continue or back.</summary>
+    public void EnterActionButton(int n)
+    {
+        if (!isMouseEnable || (!Util.IsGooglePlayGamesPC() && !isOnPointAction) || !isButtonEnable) return;
+        switch (n)
+        {
+            case 0: isSpeak = true; break;
+            case 1:
+                if (select == Idle) isData = true;
+                else if (select >= 0) isDicision = true;
+                else return;
+                break;
+            case 2:
+                if (select != Idle) return;
+                isMenu = true;
+                break;
+            case 3:
+                if (select is CommandList or TargetList) isBack = true;
+                else isWait = true;
+                break;
+            default: return;
+        }
+        isButtonEnable = false;
+    }
+
+    private void SetArrowHits()
+    {
+        bool pc = Util.IsGooglePlayGamesPC();
+        for (int n = 0; n < 2; n++)
+        {
+            if (!m_spriteMap.TryGetValue(2010 + 10 * (uint)n, out var arrow)) continue;
+            SceneNode target = arrow.Node;
+            if (!pc)
+            {
+                arrow.Node.RaycastTarget = false;
+                target = new RectNode("btnTriHitEvent_" + n.ToString(CultureInfo.InvariantCulture))
+                {
+                    Size = new Vector2(75f, 50f) * (4f / 3f),
+                    Color = new ColorF(1f, 1f, 1f, 0f),
+                    RaycastTarget = true,
+                };
+                arrow.Node.AddChild(target);
+            }
+            int which = n;
+            target.PointerEnter = _ => isOnPointTri = true;
+            Action<SceneNode> activate = _ => PointerEnterTti(which);
+            if (pc) target.PointerDown = activate;
+            else target.PointerUp = activate;
+            target.PointerExit = _ => PointerExitTti(which);
+        }
+    }
+
+    public void PointerEnterTti(int n)
+    {
+        if (!isMouseEnable || select != CommandList || (!Util.IsGooglePlayGamesPC() && !isOnPointTri)) return;
+        if (n == 0) isCommandScrollUp = true;
+        else isCommandScrollDown = true;
+    }
+
+    public void PointerExitTti(int n)
+    {
+        if (!isMouseEnable || select != CommandList) return;
+        if (n == 0) isCommandScrollUp = false;
+        else isCommandScrollDown = false;
+        isCommandWait = false;
+        commandWaitTime = 0f;
+        isOnPointTri = false;
+    }
+
+    public void EnterComandButton(int i, int level)
+    {
+        if (!isMouseEnable || !isOnPointCommand || level != select) return;
+        if (i != selectPos[select]) PointerEnterComand(i);
+        else isDicision = true;
+    }
+
+    public void PointerEnterComand(int i)
+    {
+        if (!isMouseEnable || select != CommandList || i == selectPos[0]) return;
+        isOnPointCommand = true;
+        PlaySe("se_cursormove", 1f);
+        LinesWhite("command", Lines);
+        Tint("command", i - selectTop, Highlight);
+        MoveCursorTo(555f, 45f + (i - selectTop) * lineHeight);
+        selectPos[0] = i;
+    }
+
+    public void EnterTgtButton(int k)
+    {
+        if (!isMouseEnable || !isOnPointCommand) return;
+        if (k != selectPos[select < 0 ? 0 : select]) PointerEnterTgt(k);
+        else isDicision = true;
+    }
+
+    public void PointerEnterTgt(int k)
+    {
+        if (!isMouseEnable || select != TargetList || k == selectPos[1] || interfaceUpdate) return;
+        isOnPointCommand = true;
+        PlaySe("se_cursormove", 1f);
+        int n = selectNum[1];
+        int d = selectPos[1];
+        MoveCursorY(53f + k % Column * lineHeight);
+        if (n > Column)
+        {
+            if (m_spriteMap.TryGetValue(2400, out var c)) c.SetDisplayOffsetX(210f + k / Column * 138f);
+            if (d > 6) Tint("tgt_lr", d - Column, White); else Tint("tgt_ll", d, White);
+            if (k > 6) Tint("tgt_lr", k - Column, Highlight); else Tint("tgt_ll", k, Highlight);
+        }
+        else
+        {
+            Tint("tgt_s", d, White);
+            Tint("tgt_s", k, Highlight);
+        }
+        selectPos[1] = k;
+        if (isLookChara)
+        {
+            LookTargetChara();
+            interfaceUpdate = true;
+        }
+    }
+
+    // ---- buttons after an input-mode switch, and the end ----
+
+    public override bool ChangeActionButton()
+    {
+        base.ChangeActionButton();
+        var tex = m_resourceManager?.GetTexture(Atlas);
+        foreach (uint key in new uint[] { 1000, 1100, 1200, 1300, 110 })
+            if (m_spriteMap.TryGetValue(key, out var s)) s.ChangeUITexture(tex);
+        foreach (var h in _hints) h.ChangeButtonIcon();
+        if (m_spriteMap.TryGetValue(110, out var tri)) tri.SetDisplayOffsetX(UiMode == 0 ? 894.375f : 907f);
+        string arrow = UiMode == 0 ? "yajirushi_KB" : "yajirushi";
+        ChangePackedTexture(Atlas, arrow, 2010);
+        ChangePackedTexture(Atlas, arrow, 2020);
+        return true;
+    }
 
     public override bool MyFinalize()
     {
@@ -86,40 +1146,6 @@ public class InterfaceScreen : Screen
         base.MyFinalize();
         if (_playerIndex is not null) m_resourceManager?.UnloadTexture(_playerIndex, false);
         _playerIndex = null;
-        return true;
-    }
-
-    private static int MessageSpeed()
-    {
-        uint s = Data.gd?.pf_msgSpeed ?? 50;
-        return (int)Math.Min(s, 1000u);
-    }
-
-    private bool Hidden(int made, uint key)
-    {
-        if (made != 1 || !m_spriteMap.TryGetValue(key, out var s)) return false;
-        s.SetVisible(false);
-        return true;
-    }
-
-    private bool _covered;
-
-    private void OnWindowTouched()
-    {
-        if (_covered || m_scriptParser is null) return;
-        m_scriptParser.isMessageWindow = true;
-    }
-
-    public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
-    {
-        base.MyUpdate(ellapseSec, controllerContext, covered);
-        _covered = covered;
-        if (covered) return true;
-        if (m_textAreaMap.TryGetValue("test", out var test) && !test.Finished())
-        {
-            bool press = (controllerContext?.IsButtonPressed(0) ?? false) || (controllerContext?.IsMouseEnterPressed() ?? false);
-            if (press) test.skip = true;
-        }
         return true;
     }
 }

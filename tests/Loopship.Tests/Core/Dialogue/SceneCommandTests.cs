@@ -88,7 +88,8 @@ public sealed class SceneCommandTests : IDisposable
         int first = _f.Sp.scriptQueue.Count - before;
         Assert.NotEqual(0UL, _f.Gd.baseData.sce_all_flg & (1UL << 19));
         var dialogs = PlayAnswering(50400);
-        Assert.Equal(new[] { _f.H.Rs.GetOthersText(3, 7) }, dialogs);
+        // the notice is two lines; the dialog shows them one under the other
+        Assert.Equal(new[] { _f.H.Rs.GetOthersText(3, 7).Replace("\n", "", StringComparison.Ordinal) }, dialogs);
 
         _f.Sp.ShowInfoUpdateMes("More information", 45002, 0, true);
         Assert.True(_f.Sp.scriptQueue.Count < first);

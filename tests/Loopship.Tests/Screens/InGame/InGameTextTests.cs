@@ -1,0 +1,24 @@
+using Loopship.Core;
+
+namespace Loopship.Tests.Screens.InGame;
+
+/// <summary>Every row the in-game screens read has its English, Japanese and Chinese text in the pack.</summary>
+public sealed class InGameTextTests
+{
+    public static TheoryData<string, int, int> Rows()
+    {
+        var d = new TheoryData<string, int, int> { { "screen", 16, 0 } };
+        for (int r = 2; r <= 7; r++) d.Add("others", 3, r);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void The_row_is_written_in_every_language(string table, int sheet, int row)
+    {
+        var rm = new ResourceManager();
+        rm.LoadTextTables();
+        var t = rm.AllTextTables().Single(x => x.TableName == table);
+        for (int lang = 0; lang < 3; lang++) Assert.False(string.IsNullOrWhiteSpace(t.GetRaw(sheet, row, lang)), $"language {lang}");
+    }
+}
