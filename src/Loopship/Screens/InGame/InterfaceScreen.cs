@@ -79,6 +79,8 @@ public class InterfaceScreen : Screen
         int lang = (uint)Setting.language < 3u ? Setting.language : 1;
         bool en = Setting.language == 1;
         int pell = mydata?.baseData?.pellColor ?? 0;
+        // Names and roles: ten full-width characters, or twenty of the narrower Latin letters.
+        int narrow = en ? 20 : 10;
 
         Make(50, "round", new Vector2(0f, 481f));
         Make(60, "round_1", en ? new Vector2(181f, 480f) : new Vector2(177f, 479f));
@@ -89,17 +91,17 @@ public class InterfaceScreen : Screen
         Make(200, "window_date", Vector2.Zero, hits: false);
         Area("day", 10, 1, 40, new Vector2(80f, 12f), 0, 10100, TextAlign.k_text_Center, DefBlack, 0.7f);
         Make(300, "name_human", new Vector2(2f, 325f));
-        Area("mainname", 10, 1, 40, new Vector2(122f, 376f), 0, 10200, TextAlign.k_text_Center, White, 0.65f)
+        Area("mainname", narrow, 1, 40, new Vector2(122f, 376f), 0, 10200, TextAlign.k_text_Center, White, 0.65f)
             .logType = messageLogType.messageLogType_Name;
         Make(400, "charaIndex_1", new Vector2(704f, 347f), hits: false);
         _playerIndex = "charaIndex_0_" + pell.ToString(CultureInfo.InvariantCulture);
         resourceManager.LoadTexture(_playerIndex);
         SetTexture(0, t, 410, _playerIndex, new Vector2(704f, 347f));
         Hide(410);
-        Area("targetname", 10, 1, 40, new Vector2(820f, 376f), 0, 10300, TextAlign.k_text_Center, White, 0.65f);
+        Area("targetname", narrow, 1, 40, new Vector2(820f, 376f), 0, 10300, TextAlign.k_text_Center, White, 0.65f);
         if (Make(450, "icon_p_1", new Vector2(895f, 306f), hits: false)) m_spriteMap[450].SetSize(0.8f);
         Make(500, "role_athome", new Vector2(664f, 223f), hits: false);
-        Area("role", 10, 1, 40, new Vector2(796f, 246f), 0, 900, TextAlign.k_text_Center, White, 0.65f);
+        Area("role", narrow, 1, 40, new Vector2(796f, 246f), 0, 900, TextAlign.k_text_Center, White, 0.65f);
         for (uint i = 0; i < 4; i++)
         {
             Make(600 + 10 * i, "charaTelling_1", new Vector2(8f, 93f + 66f * i));
@@ -123,9 +125,9 @@ public class InterfaceScreen : Screen
         Make(2200, "actionWindow02_small", new Vector2(326f, 35f), hits: false);
         Make(2400, "cursor_yellow", new Vector2(555f, 45f));
         Area("command", new[] { 10, 20, 10 }[lang], Lines, 36, new Vector2(580f, 48f), 0, 11000, TextAlign.k_text_Left, White, 0.65f);
-        Area("tgt_ll", 10, Column, 36, new Vector2(235f, 56f), 0, 11200, TextAlign.k_text_Left, White, 0.65f);
-        Area("tgt_lr", 10, Column, 36, new Vector2(374f, 56f), 0, 11300, TextAlign.k_text_Left, White, 0.65f);
-        Area("tgt_s", 10, Column, 36, new Vector2(347f, 56f), 0, 11400, TextAlign.k_text_Left, White, 0.65f);
+        Area("tgt_ll", narrow, Column, 36, new Vector2(235f, 56f), 0, 11200, TextAlign.k_text_Left, White, 0.65f);
+        Area("tgt_lr", narrow, Column, 36, new Vector2(374f, 56f), 0, 11300, TextAlign.k_text_Left, White, 0.65f);
+        Area("tgt_s", narrow, Column, 36, new Vector2(347f, 56f), 0, 11400, TextAlign.k_text_Left, White, 0.65f);
         if (SetPackedTexture(0, t, "effect", "hikari", 3000, 100, new Vector2(803f, -56f)) == 1)
         {
             var glow = m_spriteMap[3000];
