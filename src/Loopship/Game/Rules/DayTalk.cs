@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Loopship.Core;
+using Loopship.Game.Discussion;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 
@@ -11,35 +13,15 @@ namespace Loopship.Game.Rules;
 internal static class DayTalk
 {
     /// <summary>
-    /// The weighted pick over <paramref name="list"/>: one draw in [0, 1] times the sum, walking the list until the
-    /// draw falls below a weight; past the end the first candidate is taken. Writes power (the sum), main, target
-    /// and type into <paramref name="ad"/>; an empty list leaves it untouched and returns false.
+    /// Ends a choice with one draw when there are candidates (power the sum; speaker, target and type from the
+    /// pick) and returns true; with none it leaves the record as it is and returns false, so the caller decides
+    /// whether the player may still take the command.
     /// </summary>
-    public static bool Draw(List<ScenarioContents.SelPlayerData> list, ref GameData.actionData ad)
+    public static bool Draw(CandidateWalk walk, ref GameData.actionData ad)
     {
-        if (list.Count == 0) return false;
-        float sum = 0f;
-        foreach (var c in list) sum += c.power;
-        float x = Util.GetRandF() * sum;
-        var pick = list[0];
-        foreach (var c in list)
-        {
-            if (x < c.power) { pick = c; break; }
-            x -= c.power;
-        }
-        ad.power = sum;
-        ad.mainP = pick.main;
-        ad.targetP = pick.tgt;
-        ad.type = pick.type;
+        if (walk.Count == 0) return false;
+        walk.Finish(ref ad);
         return true;
-    }
-
-    /// <summary>One candidate record.</summary>
-    public static ScenarioContents.SelPlayerData Cand(int main, int tgt, float power, int type)
-    {
-        var c = new ScenarioContents.SelPlayerData();
-        c.Initialize(main, tgt, power, type);
-        return c;
     }
 
     /// <summary>
@@ -93,27 +75,6 @@ internal static class DayTalk
         return set;
     }
 
-    /// <summary>
-    /// The phase's opening record (the entry at doFinishNum of the actions done), false when there is none yet.
-    /// </summary>
-    public static bool Opening(GameData gd, out GameData.actionData o)
-    {
-        if ((uint)gd.doFinishNum < (uint)gd.actionsDid.Count)
-        {
-            o = gd.actionsDid[gd.doFinishNum];
-            return true;
-        }
-        o = default;
-        o.Initialize();
-        return false;
-    }
-
-    /// <summary>Writes a changed opening record back.</summary>
-    public static void SetOpening(GameData gd, in GameData.actionData o)
-    {
-        if ((uint)gd.doFinishNum < (uint)gd.actionsDid.Count) gd.actionsDid[gd.doFinishNum] = o;
-    }
-
     public static bool Has(ushort set, int seat) => seat >= 0 && seat < 16 && (set & (1 << seat)) != 0;
 
     public static ushort SeatBit(int seat) => seat >= 0 && seat < 16 ? (ushort)(1 << seat) : (ushort)0;
@@ -132,8 +93,23 @@ internal static class DayTalk
     /// <summary>True when the seat holds the player's own character (id 0).</summary>
     public static bool IsPlayer(GameData gd, int seat) => gd.IsSeat(seat) && gd.chara[seat].id == 0;
 
-    /// <summary>Entry <paramref name="k"/> of a speech list, "" when the list or the entry is missing.</summary>
-    public static string Item(List<string>? list, int k) => list != null && (uint)k < (uint)list.Count ? list[k] ?? "" : "";
+    /// <summary>
+    /// Entry <paramref name="k"/> of one of the character's speech lists, read safely (entry 0 when it is short, a
+    /// visible placeholder naming the list when it is missing).
+    /// </summary>
+    public static string Item(in Data.CharaData cd, List<string>? list, int k,
+        [CallerArgumentExpression(nameof(list))] string expr = "")
+        => SpeechLines.Get(list, k, cd.id, FieldOf(expr));
+
+    /// <summary>The list's field name out of the expression that read it (the last "t_..." name in it).</summary>
+    private static string FieldOf(string expr)
+    {
+        int at = expr.LastIndexOf("t_", StringComparison.Ordinal);
+        if (at < 0) return expr;
+        int end = at;
+        while (end < expr.Length && (char.IsLetterOrDigit(expr[end]) || expr[end] == '_')) end++;
+        return expr[at..end];
+    }
 
     /// <summary>A line split at "|": the text and its face (0 unless the split gives exactly two parts).</summary>
     public static (string text, int face) Split(string line)

@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Game.Discussion;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using static Loopship.Game.Rules.DayTalk;
@@ -21,7 +22,7 @@ public partial class RavudHoukokuScenario
         ad.tuizuiP = gone;
         ad.canPlayUser = (ushort)(gd.peopleFlg[0] & ~gd.peopleFlg[6]);
 
-        _cands.Clear();
+        _walk.Clear();
         for (int s = gd.baseData.autoMode; s < Seats(gd); s++)
         {
             if (!Has(ad.canPlayUser, s)) continue;
@@ -37,9 +38,9 @@ public partial class RavudHoukokuScenario
             else if (a <= 0f) continue;
             float w = a * 50f * (0.6f * gd.GetAttr(s, Setting.E_att.at_Social, false)
                                  + 0.4f * gd.GetAttr(s, Setting.E_att.at_Neat, false));
-            _cands.Add(Cand(s, -1, w, count));
+            _walk.Add(s, -1, w, count);
         }
-        if (!Draw(_cands, ref ad) && (ad.canPlayUser & 1) != 0 && gd.baseData.autoMode != 0) ad.power = 0f;
+        if (!Draw(_walk, ref ad) && (ad.canPlayUser & 1) != 0 && gd.baseData.autoMode != 0) ad.power = 0f;
     }
 
     private void DoAnnounce(ref GameData.scenarioData sd, ref GameData.actionData ad)
@@ -52,9 +53,9 @@ public partial class RavudHoukokuScenario
         int count = Util.Count16(ad.tuizuiP);
         string line = count switch
         {
-            0 => Item(cd.t_okuyami_n, 0),
-            1 => Item(cd.t_okuyami, 0),
-            _ => Item(cd.t_okuyami_f, 0),
+            0 => Item(cd, cd.t_okuyami_n, 0),
+            1 => Item(cd, cd.t_okuyami, 0),
+            _ => Item(cd, cd.t_okuyami_f, 0),
         };
         var (text, face) = Split(line);
         if (count > 0) text = Util.FillPlaceholders(text, gd.GetNameList(s, (ulong)ad.tuizuiP, BaseText(Sheet, 15)));
@@ -90,15 +91,15 @@ public partial class RavudHoukokuScenario
         var gd = G;
         if (gd.baseData.phase == 0 || gd.peopleFlg[5] == 0) return;
         ad.canPlayUser = (ushort)(gd.peopleFlg[0] & ~gd.peopleFlg[5] & ~gd.peopleFlg[6]);
-        _cands.Clear();
+        _walk.Clear();
         for (int s = gd.baseData.autoMode; s < Seats(gd); s++)
         {
             if (!Has(ad.canPlayUser, s) || s == gd.mainP) continue;
             float w = SpeakWeight(gd, s, 1f);
             if (w <= 0f) continue;
-            _cands.Add(Cand(s, -1, w, 0));
+            _walk.Add(s, -1, w, 0);
         }
-        if (!Draw(_cands, ref ad) && (ad.canPlayUser & 1) != 0 && gd.baseData.autoMode != 0) ad.power = 0f;
+        if (!Draw(_walk, ref ad) && (ad.canPlayUser & 1) != 0 && gd.baseData.autoMode != 0) ad.power = 0f;
     }
 
     private void DoRequest(ref GameData.scenarioData sd, ref GameData.actionData ad)
@@ -114,10 +115,10 @@ public partial class RavudHoukokuScenario
         if (img.phase + 1 == img.phaseMax || (sd.flg & sof_RequestUnanswered) != 0)
         {
             img.phase = (byte)Math.Max(img.phaseMax - 1, 0);
-            (text, face) = Split(Item(cd.t_houkoku_not, 0));
+            (text, face) = Split(Item(cd, cd.t_houkoku_not, 0));
             text = Util.FillPlaceholders(text, gd.GetNameList(s, (ulong)gd.peopleFlg[5], BaseText(4, 70)));
         }
-        else (text, face) = Split(Item(cd.t_houkoku_req, 0));
+        else (text, face) = Split(Item(cd, cd.t_houkoku_req, 0));
         gd.GainHate(s, 0.05f);
         DayStage.Statement(s, -1, face, text);
     }

@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Game.Discussion;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using static Loopship.Game.Rules.DayTalk;
@@ -32,9 +33,9 @@ public partial class RavudHoukokuScenario
         bool playerOk = PlayerMay(gd) && gd.chara[0].p_yaku == Engineer && LastResult(gd, NightList(gd, 0)) >= 0;
         if (!playerOk) ad.canPlayUser = (ushort)(ad.canPlayUser & ~1);
         int before = -1;
-        if (further && Opening(gd, out var o)) before = o.targetP;
+        if (further && Opening.TryGet(out var o)) before = o.targetP;
 
-        _cands.Clear();
+        _walk.Clear();
         for (int s = gd.baseData.autoMode; s < Seats(gd); s++)
         {
             if (!Has(ad.canPlayUser, s) || gd.chara[s].p_yaku != Engineer) continue;
@@ -47,9 +48,9 @@ public partial class RavudHoukokuScenario
             if (further && tgt == before) lead *= 10f;
             float w = lead * 50f * (0.5f * gd.GetAttr(s, Setting.E_att.at_Social, false)
                                     + 0.5f * (1f - gd.GetAttr(s, Setting.E_att.at_Playful, false)));
-            _cands.Add(Cand(s, tgt, w, (list[idx] & 0x10) != 0 ? 1 : 0));
+            _walk.Add(s, tgt, w, (list[idx] & 0x10) != 0 ? 1 : 0);
         }
-        if (!Draw(_cands, ref ad) && (ad.canPlayUser & 1) != 0) ad.power = 0f;
+        if (!Draw(_walk, ref ad) && (ad.canPlayUser & 1) != 0) ad.power = 0f;
     }
 
     private void DoFirstEngineer(ref GameData.scenarioData sd, ref GameData.actionData ad) => EngineerStatement(ref ad, further: false);
@@ -88,7 +89,7 @@ public partial class RavudHoukokuScenario
             ad.type = 0;
             list![idx] = (byte)t;
             if (!further || s == 0) lie = 0.4f;
-            if (s == 0) (whole, face) = Split(Item(cd.t_uranai_change, 0));
+            if (s == 0) (whole, face) = Split(Item(cd, cd.t_uranai_change, 0));
         }
         list![idx] = (byte)(list[idx] | 0x80);
 
@@ -116,16 +117,16 @@ public partial class RavudHoukokuScenario
         if (whole != null) text = whole;
         else
         {
-            var (result, resultFace) = Split(Item(ad.type == 1 ? cd.t_uranai_t : cd.t_uranai_f, 0));
+            var (result, resultFace) = Split(Item(cd, ad.type == 1 ? cd.t_uranai_t : cd.t_uranai_f, 0));
             string opening;
             if (!further)
             {
-                if (removed) (opening, face) = Split(Item(cd.t_uranai_o, 0));
-                else (opening, face) = (TextOf(Item(cd.t_uranai_s, 0)), resultFace);
+                if (removed) (opening, face) = Split(Item(cd, cd.t_uranai_o, 0));
+                else (opening, face) = (TextOf(Item(cd, cd.t_uranai_s, 0)), resultFace);
             }
-            else if (Opening(gd, out var o) && o.targetP == t)
-                (opening, face) = Split(Item(o.type == ad.type ? cd.t_houkoku_s : cd.t_houkoku_w, 0));
-            else (opening, face) = (TextOf(Item(cd.t_uranai_b, 0)), resultFace);
+            else if (Opening.TryGet(out var o) && o.targetP == t)
+                (opening, face) = Split(Item(cd, o.type == ad.type ? cd.t_houkoku_s : cd.t_houkoku_w, 0));
+            else (opening, face) = (TextOf(Item(cd, cd.t_uranai_b, 0)), resultFace);
             text = opening + result;
         }
         text = Util.FillPlaceholders(text, KelmirName, Name(gd, t));
@@ -185,16 +186,16 @@ public partial class RavudHoukokuScenario
         ad.canPlayUser = (ushort)(gd.peopleFlg[0] & gd.peopleFlg[5] & ~gd.peopleFlg[6]);
         bool playerOk = PlayerMay(gd) && gd.chara[0].p_yaku == Engineer && LastResult(gd, NightList(gd, 0)) < 0;
         if (!playerOk) ad.canPlayUser = (ushort)(ad.canPlayUser & ~1);
-        _cands.Clear();
+        _walk.Clear();
         for (int s = gd.baseData.autoMode; s < Seats(gd); s++)
         {
             if (!Has(ad.canPlayUser, s) || gd.chara[s].p_yaku != Engineer) continue;
             if (LastResult(gd, NightList(gd, s)) >= 0) continue;
             float w = SpeakWeight(gd, s, 1.1f);
             if (w <= 0f) continue;
-            _cands.Add(Cand(s, -1, w, 0));
+            _walk.Add(s, -1, w, 0);
         }
-        if (!Draw(_cands, ref ad) && (ad.canPlayUser & 1) != 0) ad.power = 0f;
+        if (!Draw(_walk, ref ad) && (ad.canPlayUser & 1) != 0) ad.power = 0f;
     }
 
     private void DoNoResult(ref GameData.scenarioData sd, ref GameData.actionData ad)
@@ -203,7 +204,7 @@ public partial class RavudHoukokuScenario
         int s = ad.mainP;
         if (!gd.IsSeat(s)) return;
         Acted(gd, s);
-        var (text, face) = Split(Item(Record(gd, s).t_uranai_n, 0));
+        var (text, face) = Split(Item(Record(gd, s), Record(gd, s).t_uranai_n, 0));
         gd.GainHate(s, 0.05f);
         int t = ad.targetP;
         bool show = s == 0 && gd.IsSeat(t) && gd.chara[t].doa == (int)Setting.Doa.doa_Seizon;
@@ -228,7 +229,7 @@ public partial class RavudHoukokuScenario
         ad.canPlayUser = (ushort)(gd.peopleFlg[0] & gd.peopleFlg[5] & ~gd.peopleFlg[6]);
         bool playerOk = PlayerMay(gd) && gd.chara[0].p_yaku == Doctor;
         if (!playerOk) ad.canPlayUser = (ushort)(ad.canPlayUser & ~1);
-        _cands.Clear();
+        _walk.Clear();
         for (int s = gd.baseData.autoMode; s < Seats(gd); s++)
         {
             if (!Has(ad.canPlayUser, s) || gd.chara[s].p_yaku != Doctor) continue;
@@ -236,9 +237,9 @@ public partial class RavudHoukokuScenario
             if (n == 0) continue;
             float w = SpeakWeight(gd, s, 1.1f);
             if (w <= 0f) continue;
-            _cands.Add(Cand(s, -1, w, n));
+            _walk.Add(s, -1, w, n);
         }
-        if (!Draw(_cands, ref ad) && (ad.canPlayUser & 1) != 0 && ResultCount(gd, NightList(gd, 0)) > 0) ad.power = 0f;
+        if (!Draw(_walk, ref ad) && (ad.canPlayUser & 1) != 0 && ResultCount(gd, NightList(gd, 0)) > 0) ad.power = 0f;
     }
 
     private void DoFirstDoctor(ref GameData.scenarioData sd, ref GameData.actionData ad) => DoctorStatement(ref ad, further: false);
@@ -296,14 +297,14 @@ public partial class RavudHoukokuScenario
             resultList = found ? cd.t_reibai_t : cd.t_reibai_f;
         }
         else resultList = found ? cd.t_reibai_ft : cd.t_reibai_ff;
-        var (result, resultFace) = Split(Item(resultList, 0));
+        var (result, resultFace) = Split(Item(cd, resultList, 0));
         string opening;
         int face;
-        if (!further) (opening, face) = (TextOf(Item(cd.t_reibai_s, 0)), resultFace);
+        if (!further) (opening, face) = (TextOf(Item(cd, cd.t_reibai_s, 0)), resultFace);
         else
         {
-            bool same = Opening(gd, out var o) && o.tuizuiP == ad.tuizuiP;
-            (opening, face) = Split(Item(same ? cd.t_houkoku_s : cd.t_houkoku_w, 0));
+            bool same = Opening.TryGet(out var o) && o.tuizuiP == ad.tuizuiP;
+            (opening, face) = Split(Item(cd, same ? cd.t_houkoku_s : cd.t_houkoku_w, 0));
         }
         string text = DoctorLine(opening + result, all, kel, Util.Count16(ad.ctuizuiP), Util.Count16(ad.tuizuiP));
 

@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Game.Discussion;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using static Loopship.Game.Rules.DayTalk;
@@ -31,7 +32,7 @@ public partial class RavudHoukokuScenario : ScenarioContents
     /// <summary>The sheet of the base scenario table that holds this scenario's texts.</summary>
     public const int Sheet = 3;
 
-    private readonly List<SelPlayerData> _cands = new(16);
+    private readonly CandidateWalk _walk = new();
 
     public override void SetParam(int _id)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loopship.Core;
+using Loopship.Game.Discussion;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using static Loopship.Game.Rules.DayTalk;
@@ -22,13 +23,13 @@ public partial class RavudTohyogoScenario
         var gd = G;
         // Only the awake can speak: a candidate frozen earlier in the day is never heard or frozen twice.
         ad.canPlayUser = (ushort)(gd.peopleFlg[1] & gd.peopleFlg[0] & ~gd.peopleFlg[6]);
-        _cands.Clear();
+        _walk.Clear();
         for (int s = 0; s < Seats(gd); s++)
         {
             if (!Has(ad.canPlayUser, s)) continue;
-            _cands.Add(Cand(s, -1, 0.7f * Attr(gd, s, Setting.E_att.at_Social) + 0.3f, 0));
+            _walk.Add(s, -1, 0.7f * Attr(gd, s, Setting.E_att.at_Social) + 0.3f, 0);
         }
-        Draw(_cands, ref ad);
+        Draw(_walk, ref ad);
     }
 
     private void DoLastWords(ref GameData.scenarioData sd, ref GameData.actionData ad)
@@ -38,7 +39,7 @@ public partial class RavudTohyogoScenario
         if (!gd.IsSeat(s)) return;
         Acted(gd, s);
         var cd = Record(gd, s);
-        Say(s, -1, Item(cd.t_shokei, Has(gd.peopleFlg[9], s) ? 1 : 0));
+        Say(s, -1, Item(cd, cd.t_shokei, Has(gd.peopleFlg[9], s) ? 1 : 0));
         gd.GainHate(s, 0.1f);
         gd.flushDoFinish = true;
     }
@@ -55,12 +56,12 @@ public partial class RavudTohyogoScenario
     private void SelectFarewell(ref GameData.scenarioData sd, ref GameData.actionData ad)
     {
         var gd = G;
-        if (!Opening(gd, out var o) || !gd.IsSeat(o.mainP)) return;
+        if (!Opening.TryGet(out var o) || !gd.IsSeat(o.mainP)) return;
         int t = o.mainP;
         ad.targetP = t;
         ad.canPlayUser = Bystanders(gd);
         int dayIdx = gd.baseData.day - 1;
-        _cands.Clear();
+        _walk.Clear();
         for (int c = gd.baseData.autoMode; c < Seats(gd); c++)
         {
             if (!Has(ad.canPlayUser, c)) continue;
@@ -78,9 +79,9 @@ public partial class RavudTohyogoScenario
                 e -= 1f - Attr(gd, c, Setting.E_att.at_Courage);
             if (e <= 0f) continue;
             float w = e * 100f * (0.5f * Attr(gd, c, Setting.E_att.at_Neat) + 0.3f * Attr(gd, c, Setting.E_att.at_Social) + 0.2f);
-            _cands.Add(Cand(c, t, w, 0));
+            _walk.Add(c, t, w, 0);
         }
-        if (Draw(_cands, ref ad)) ad.targetP = t;
+        if (Draw(_walk, ref ad)) ad.targetP = t;
         else if ((ad.canPlayUser & 1) != 0 && gd.baseData.autoMode != 0) ad.power = 0f;
     }
 
@@ -90,7 +91,7 @@ public partial class RavudTohyogoScenario
         int s = ad.mainP, t = ad.targetP;
         if (!gd.IsSeat(s) || !gd.IsSeat(t)) return;
         Acted(gd, s);
-        string line = Item(Record(gd, s).t_wakare, 0);
+        string line = Item(Record(gd, s), Record(gd, s).t_wakare, 0);
         var (text, face) = Split(line);
         gd.GainHate(s, 0.1f);
         gd.ChangeFriend(s, t, 0.25f + 0.25f * Util.GetRandF(), false);
@@ -124,14 +125,14 @@ public partial class RavudTohyogoScenario
         var img = gd.baseData;
         if ((img.sce_flg & GameData.sf_PleaDone) != 0 || (img.sce_all_flg & GameData.saf_PleaOpen) == 0) return;
         ad.canPlayUser = (ushort)(gd.peopleFlg[1] & gd.peopleFlg[0] & ~gd.peopleFlg[6]);
-        _cands.Clear();
+        _walk.Clear();
         for (int c = 1; c < Seats(gd); c++)
         {
             if (!Has(ad.canPlayUser, c) || !Ravud.HaveSkill(c, PleaSkill)) continue;
             float w = Ravud.GetAverageTrust(c, c, true, false) * (0.7f * Attr(gd, c, Setting.E_att.at_Social) + 0.3f);
-            _cands.Add(Cand(c, -1, w, 0));
+            _walk.Add(c, -1, w, 0);
         }
-        if (!Draw(_cands, ref ad)) return;
+        if (!Draw(_walk, ref ad)) return;
         if ((gd.chara[ad.mainP].allFlg & 0x8) == 0) ad.power += 10f;
         else if (!Ravud.HaveSkill(0, PleaSkill)) ad.power *= 3f;
     }
@@ -154,7 +155,7 @@ public partial class RavudTohyogoScenario
     {
         var gd = G;
         if ((gd.baseData.sce_flg & GameData.sf_PlayerPleaded) != 0) return;
-        if (!Opening(gd, out var o)) return;
+        if (!Opening.TryGet(out var o)) return;
         ad.canPlayUser = Has(gd.peopleFlg[1], o.mainP) ? SeatBit(o.mainP) : (ushort)0;
         if (o.mainP == 0 && gd.baseData.autoMode != 0 && Ravud.HaveSkill(0, PleaSkill)) ad.power = 0f;
     }
@@ -191,7 +192,7 @@ public partial class RavudTohyogoScenario
         }, ScriptParser.Script.EndAtOnce, false);
         sp.WaitFade(BlackLayer, false, true);
         int pos = gd.GetNextPos();
-        var parts = Util.Split(Item(Record(gd, s).t_skill_dogeza, 1), Bar);
+        var parts = Util.Split(Item(Record(gd, s), Record(gd, s).t_skill_dogeza, 1), Bar);
         int face = ScriptParser.FaceOf(parts);
         DayStage.Told(s, -1, parts.Count > 0 ? parts[0] : "");
         sp.SetNormalSerifu(s, -1, 1, parts, false, true, true, true);
@@ -222,40 +223,40 @@ public partial class RavudTohyogoScenario
     private void SelectPleaSupport(ref GameData.scenarioData sd, ref GameData.actionData ad)
     {
         var gd = G;
-        if (!Opening(gd, out var o) || !gd.IsSeat(o.mainP)) return;
+        if (!Opening.TryGet(out var o) || !gd.IsSeat(o.mainP)) return;
         int p = o.mainP;
         ad.targetP = p;
         ad.canPlayUser = Bystanders(gd);
-        _cands.Clear();
+        _walk.Clear();
         for (int c = 1; c < Seats(gd); c++)
         {
             if (!Has(ad.canPlayUser, c)) continue;
             float f = (gd.GetFriend(c, p) + 1f) * 0.5f;
             if (f <= 0f) continue;
             float w = f * 1000f * (0.3f * Attr(gd, c, Setting.E_att.at_Playful) + 0.5f * Attr(gd, c, Setting.E_att.at_Social) + 0.2f);
-            _cands.Add(Cand(c, p, w, 0));
+            _walk.Add(c, p, w, 0);
         }
-        Draw(_cands, ref ad);
+        Draw(_walk, ref ad);
     }
 
     private void DoPleaSupport(ref GameData.scenarioData sd, ref GameData.actionData ad)
     {
         var gd = G;
         int s = ad.mainP;
-        if (!gd.IsSeat(s) || !Opening(gd, out var o)) return;
+        if (!gd.IsSeat(s) || !Opening.TryGet(out var o)) return;
         int p = o.mainP;
         Acted(gd, s);
         gd.GainHate(s, 0.1f);
         o.power2 = gd.GetAbil(s, Setting.E_abil.ab_Charisma, false) * (Attr(gd, s, Setting.E_att.at_Neat) - 0.5f);
-        SetOpening(gd, o);
-        var (text, face) = Split(Item(Record(gd, s).t_skill_dogeza, 0));
+        Opening.Store(o);
+        var (text, face) = Split(Item(Record(gd, s), Record(gd, s).t_skill_dogeza, 0));
         if (s == 0) gd.pos = 1;
         DayStage.Follower(s, p, face, Util.FillPlaceholders(text, Name(gd, p)), s == 0 ? p : -1);
     }
 
     private static void SelectPleaRefused(ref GameData.scenarioData sd, ref GameData.actionData ad)
     {
-        if (!Opening(G, out var o)) return;
+        if (!Opening.TryGet(out var o)) return;
         ad.mainP = o.mainP;
         ad.power = 1f;
     }
@@ -263,7 +264,7 @@ public partial class RavudTohyogoScenario
     private void SelectPleaGranted(ref GameData.scenarioData sd, ref GameData.actionData ad)
     {
         var gd = G;
-        if (!Opening(gd, out var o) || !gd.IsSeat(o.mainP)) return;
+        if (!Opening.TryGet(out var o) || !gd.IsSeat(o.mainP)) return;
         int p = o.mainP;
         ad.mainP = p;
         float power = 2f * o.power + 0.5f * o.power2;

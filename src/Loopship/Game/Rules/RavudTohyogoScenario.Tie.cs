@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Game.Discussion;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using static Loopship.Game.Rules.DayTalk;
@@ -24,13 +25,13 @@ public partial class RavudTohyogoScenario
         ad.canPlayUser = Bystanders(gd);
         if (tiedMayGiveUp && (gd.peopleFlg[0] & ~gd.peopleFlg[1]) == 0)
             ad.canPlayUser = (ushort)(gd.peopleFlg[0] & ~gd.peopleFlg[6]);
-        _cands.Clear();
+        _walk.Clear();
         for (int s = 1; s < Seats(gd); s++)
         {
             if (!Has(ad.canPlayUser, s)) continue;
-            _cands.Add(Cand(s, -1, (0.7f * Attr(gd, s, Setting.E_att.at_Social) + 0.3f) * 1.01f * scale, 0));
+            _walk.Add(s, -1, (0.7f * Attr(gd, s, Setting.E_att.at_Social) + 0.3f) * 1.01f * scale, 0);
         }
-        if (Draw(_cands, ref ad)) return;
+        if (Draw(_walk, ref ad)) return;
         ad.power = 1f;
         ad.mainP = 0;
         ad.type = 0;
@@ -44,7 +45,7 @@ public partial class RavudTohyogoScenario
         int s = ad.mainP;
         if (!gd.IsSeat(s)) return;
         Acted(gd, s);
-        var (text, face) = Split(Item(Record(gd, s).t_tohyo_sai, 0));
+        var (text, face) = Split(Item(Record(gd, s), Record(gd, s).t_tohyo_sai, 0));
         string names = gd.peopleFlg[0] == gd.peopleFlg[1]
             ? BaseText(Sheet, 33)
             : gd.GetNameList(s, (ulong)gd.peopleFlg[1], BaseText(Sheet, 34));
@@ -80,7 +81,7 @@ public partial class RavudTohyogoScenario
         if (!gd.IsSeat(s)) return;
         Acted(gd, s);
         gd.GainHate(s, 0.05f);
-        Say(s, -1, Item(Record(gd, s).t_tohyo_kurikaeshi, 0));
+        Say(s, -1, Item(Record(gd, s), Record(gd, s).t_tohyo_kurikaeshi, 0));
     }
 
     private void AfterTieAgainCall(ref GameData.scenarioData sd, ref GameData.actionData ad)
@@ -107,7 +108,7 @@ public partial class RavudTohyogoScenario
         if (!gd.IsSeat(s)) return;
         Acted(gd, s);
         gd.GainHate(s, 0.05f);
-        Say(s, -1, Item(Record(gd, s).t_tohyo_dame, 0));
+        Say(s, -1, Item(Record(gd, s), Record(gd, s).t_tohyo_dame, 0));
     }
 
     private void AfterNoDecision(ref GameData.scenarioData sd, ref GameData.actionData ad) => G.RegNissiData(id, ad.id, 3, 0, 255, 15);
@@ -159,16 +160,16 @@ public partial class RavudTohyogoScenario
         var gd = G;
         ad.canPlayUser = Bystanders(gd);
         ushort tied = gd.peopleFlg[1];
-        _cands.Clear();
+        _walk.Clear();
         for (int c = gd.baseData.autoMode; c < Seats(gd); c++)
         {
             if (!Has(ad.canPlayUser, c) || c == gd.mainP) continue;
             float y = -restraint * Ravud.GetYokushi(c, 0f);
             for (int t = 0; t < Seats(gd); t++)
                 if (t != c && Has(tied, t)) y += term(gd, c, t);
-            if (y > 0f) _cands.Add(Cand(c, target, 100f * y, type));
+            if (y > 0f) _walk.Add(c, target, 100f * y, type);
         }
-        if (!Draw(_cands, ref ad) && (ad.canPlayUser & 1) != 0 && gd.baseData.autoMode != 0)
+        if (!Draw(_walk, ref ad) && (ad.canPlayUser & 1) != 0 && gd.baseData.autoMode != 0)
         {
             ad.power = 0f;
             ad.type = type;
@@ -222,7 +223,7 @@ public partial class RavudTohyogoScenario
         ad.tuizuiP = 0;
         ad.ctuizuiP = 0;
         var cd = Record(gd, s);
-        var (text, face) = Split(Item(type == 0 ? cd.t_tohyo_jeno : cd.t_tohyo_alive, 0));
+        var (text, face) = Split(Item(cd, type == 0 ? cd.t_tohyo_jeno : cd.t_tohyo_alive, 0));
         text = Util.FillPlaceholders(text, TiedNames(gd, s));
         gd.GainHate(s, 0.2f);
         for (int c = 0; c < Seats(gd); c++)
@@ -289,7 +290,7 @@ public partial class RavudTohyogoScenario
 
     private void SelectAgree(ref GameData.scenarioData sd, ref GameData.actionData ad)
     {
-        if ((sd.flg & sof_TieAgainAnnounced) == 0 || !Opening(G, out var o)) return;
+        if ((sd.flg & sof_TieAgainAnnounced) == 0 || !Opening.TryGet(out var o)) return;
         ad.targetP = o.mainP;
         ad.type = o.type;
         SelectAnswerer(ref ad, o.type == 1 ? SparingAnswer : FreezingAgree, 0.5f, o.mainP, o.type);
@@ -297,7 +298,7 @@ public partial class RavudTohyogoScenario
 
     private void SelectDisagree(ref GameData.scenarioData sd, ref GameData.actionData ad)
     {
-        if ((sd.flg & sof_TieAgainAnnounced) == 0 || !Opening(G, out var o)) return;
+        if ((sd.flg & sof_TieAgainAnnounced) == 0 || !Opening.TryGet(out var o)) return;
         ad.targetP = o.mainP;
         ad.type = o.type;
         SelectAnswerer(ref ad, o.type == 0 ? SparingAnswer : FreezingDisagree, 0.5f, o.mainP, o.type);
@@ -311,15 +312,15 @@ public partial class RavudTohyogoScenario
     {
         var gd = G;
         int s = ad.mainP;
-        if (!gd.IsSeat(s) || !Opening(gd, out var o)) return;
+        if (!gd.IsSeat(s) || !Opening.TryGet(out var o)) return;
         Acted(gd, s);
         if (agree) o.tuizuiP |= SeatBit(s);
         else o.ctuizuiP |= SeatBit(s);
-        SetOpening(gd, o);
+        Opening.Store(o);
         var cd = Record(gd, s);
         bool spare = o.type == 1;
         var list = agree ? (spare ? cd.t_tohyo_alive_ok : cd.t_tohyo_jeno_ok) : (spare ? cd.t_tohyo_alive_ng : cd.t_tohyo_jeno_ng);
-        var (text, face) = Split(Item(list, 0));
+        var (text, face) = Split(Item(cd, list, 0));
         gd.GainHate(s, 0.05f);
         bool favoursFreezing = agree != spare;
         for (int c = 0; c < Seats(gd); c++)
@@ -336,7 +337,7 @@ public partial class RavudTohyogoScenario
 
     private static void SelectProposalResult(ref GameData.scenarioData sd, ref GameData.actionData ad)
     {
-        if (!Opening(G, out var o)) return;
+        if (!Opening.TryGet(out var o)) return;
         ad.canPlayUser = 0;
         ad.power = 10000f;
         ad.mainP = o.mainP;
@@ -351,7 +352,7 @@ public partial class RavudTohyogoScenario
     {
         var gd = G;
         int s = ad.mainP;
-        if (!gd.IsSeat(s) || !Opening(gd, out var o)) return;
+        if (!gd.IsSeat(s) || !Opening.TryGet(out var o)) return;
         // The count travels with this record, so the phase end carries out what was said.
         ad.tuizuiP = o.tuizuiP;
         ad.ctuizuiP = o.ctuizuiP;
@@ -361,13 +362,13 @@ public partial class RavudTohyogoScenario
         if (Carried(o.tuizuiP, o.ctuizuiP))
         {
             sd.flg = (ushort)(sd.flg & ~sof_TieAgainAnnounced);
-            line = Item(o.type == 1 ? cd.t_tohyo_alive_kettei : cd.t_tohyo_jeno_kettei, 0);
+            line = Item(cd, o.type == 1 ? cd.t_tohyo_alive_kettei : cd.t_tohyo_jeno_kettei, 0);
             for (int c = 0; c < Seats(gd); c++)
                 if (c != s && Has(o.tuizuiP, c)) gd.ChangeFriend(s, c, 0.1f, false);
         }
         else
         {
-            line = Item(cd.t_tohyo_hitei, 0);
+            line = Item(cd, cd.t_tohyo_hitei, 0);
             for (int c = 0; c < Seats(gd); c++)
                 if (c != s && Has(o.ctuizuiP, c)) gd.ChangeFriend(s, c, -0.1f, false);
         }

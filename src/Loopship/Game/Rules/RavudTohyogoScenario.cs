@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Game.Discussion;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using static Loopship.Game.Rules.DayTalk;
@@ -27,7 +28,7 @@ public partial class RavudTohyogoScenario : ScenarioContents
 
     private const ulong Decided = 0x10000, Tie = 0x20000, TieAgain = 0x40000;
 
-    private readonly List<SelPlayerData> _cands = new(16);
+    private readonly CandidateWalk _walk = new();
 
     public override void SetParam(int _id)
     {
