@@ -175,7 +175,7 @@ public partial class RavudSkillScenario
     }
 
     /// <summary>"3", "2" or "1" by the number of claimers, full-width outside English.</summary>
-    private static string ClaimerDigit(int role)
+    internal static string ClaimerDigit(int role)
     {
         int n = G.yakuCONum[role];
         int d = n >= 4 ? 3 : n == 3 ? 2 : 1;
@@ -325,7 +325,7 @@ public partial class RavudSkillScenario
     /// 0 another's hostile report (never for an engineer claimer), 3 none; the reporters of reason 0 in
     /// <paramref name="reporters"/>.
     /// </summary>
-    private static int VoteReason(int c, int t, bool forSelection, out ushort reporters)
+    internal static int VoteReason(int c, int t, bool forSelection, out ushort reporters)
     {
         reporters = 0;
         if (In(ExposedHostile, t)) return 2;
@@ -778,8 +778,8 @@ public partial class RavudSkillScenario
         if (!IsSeat(t)) return;
         float x = ad.power - ad.cpower + 0.5f * (ad.power2 - ad.cpower2);
         float den = x + 150f - 100f * Ab(p, ab_Logic);
-        // With the counter side far ahead the quotient is no chance at all: nobody is swayed.
-        float q = den > 0f ? x / den : 0f;
+        // The share is a chance: none when the plea is outweighed or the quotient has no sense, never above one.
+        float q = x > 0f && den > 0f ? Math.Min(x / den, 1f) : 0f;
         ushort awake = Awake, acted = ActedRow;
         for (int s = 0; s < Total; s++)
         {

@@ -325,6 +325,82 @@ public sealed class RavudSkillScenarioTests
         }
     }
 
+    [Theory]
+    [InlineData(2, 1, "1")]
+    [InlineData(3, 1, "2")]
+    [InlineData(4, 1, "3")]
+    [InlineData(6, 1, "3")]
+    [InlineData(2, 0, "１")]
+    [InlineData(3, 2, "２")]
+    public void The_line_up_join_names_how_many_votes_the_claimers_cost(int claimers, int language, string digit)
+    {
+        using var f = Crew();
+        int old = Setting.language;
+        try
+        {
+            Setting.language = language;
+            f.G.yakuCONum[1] = (ushort)claimers;
+            Assert.Equal(digit, RavudSkillScenario.ClaimerDigit(1));
+        }
+        finally { Setting.language = old; }
+    }
+
+    // reports on seat 5 (reporter seat | 0x10 hostile), the caller, whether the caller claims the engineer -> reason
+    [Theory]
+    [InlineData(new byte[0], 1, false, 3)]
+    [InlineData(new byte[] { 0x12 }, 1, false, 0)]
+    [InlineData(new byte[] { 0x12 }, 1, true, 3)]
+    [InlineData(new byte[] { 0x12, 0x11 }, 1, true, 1)]
+    [InlineData(new byte[] { 0x02 }, 1, false, 3)]
+    public void A_vote_call_has_the_reason_its_reports_give(byte[] reports, int caller, bool callerClaimsEngineer, int reason)
+    {
+        using var f = Crew();
+        f.G.chara[5].reported.AddRange(reports);
+        if (callerClaimsEngineer) f.G.chara[caller].p_yaku = 1;
+        Assert.Equal(reason, RavudSkillScenario.VoteReason(caller, 5, true, out _));
+        f.G.peopleFlg[9] = B16(5);
+        Assert.Equal(2, RavudSkillScenario.VoteReason(caller, 5, true, out _));
+    }
+
+    [Fact]
+    public void A_reported_vote_call_names_every_valid_reporter_unless_the_caller_is_one()
+    {
+        using var f = Crew();
+        f.G.chara[5].reported.AddRange(new byte[] { 0x12, 0x13, 0x04 });
+        f.G.peopleFlg[9] = B16(3); // reporter 3 is exposed: its report does not count
+        Assert.Equal(0, RavudSkillScenario.VoteReason(1, 5, false, out ushort reporters));
+        Assert.Equal(B16(2), reporters);
+        f.G.chara[5].reported.Add(0x11);
+        Assert.Equal(1, RavudSkillScenario.VoteReason(1, 5, false, out _));
+    }
+
+    // joiners, counter joiners -> whether the joiner pledges (the spread chance is 0 here, so only a carried call does it)
+    [Theory]
+    [InlineData(new[] { 2 }, new int[0], true)]
+    [InlineData(new[] { 2 }, new[] { 3 }, false)]
+    [InlineData(new[] { 2, 4 }, new[] { 3 }, true)]
+    public void A_line_up_that_did_not_carry_binds_only_its_caller(int[] joiners, int[] counterJoiners, bool joinerPledges)
+    {
+        using var f = Crew();
+        f.G.chara[6].p_yaku = 1;
+        f.G.chara[7].p_yaku = 1;
+        var s = Make();
+        var sd = new GameData.scenarioData();
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        ad.mainP = 1;
+        ad.type = 1;
+        ad.tuizuiP = B16(joiners);
+        ad.ctuizuiP = B16(counterJoiners);
+        ad.counterP = 8;
+        ad.power = ad.power2 = ad.cpower = ad.cpower2 = 0f; // no spread to the listeners
+        f.G.peopleFlg[6] = (ushort)(B16(1, 8) | B16(joiners) | B16(counterJoiners));
+        s.actions[9].DoAfter(ref sd, ref ad);
+        Assert.Equal(B16(6, 7), f.G.chara[1].buf[5]);
+        Assert.Equal(joinerPledges ? B16(6, 7) : 0, f.G.chara[2].buf[5]);
+        for (int p = 0; p < f.N; p++) Assert.Equal(0, f.G.chara[p].buf[6]);
+    }
+
     [Fact]
     public void Every_row_the_skills_read_has_text()
     {
