@@ -290,7 +290,7 @@ public class MakeLoopScreen : RoomScreenBase
         Show(500, selectTgt == PlayerRow);
     }
 
-    private void ShowChoice() => Say("yaku", RoleName(ChosenRole));
+    internal void ShowChoice() => Say("yaku", RoleName(ChosenRole));
 
     /// <summary>After a change: the crew recounted; a chosen role no longer in play falls back to chance.</summary>
     private void AfterCountChange()
@@ -507,11 +507,7 @@ public class MakeLoopScreen : RoomScreenBase
         isDicision = false;
     }
 
-    /// <summary>The automatic set-up; filled in by <see cref="AutoLoopSetup"/> when the planner is present.</summary>
-    protected virtual void RunAuto() => AutoRunner?.Invoke(this);
-
-    /// <summary>The automatic set-up's entry (set by the planner's home; nothing happens while it is absent).</summary>
-    public static Action<MakeLoopScreen>? AutoRunner;
+    private void RunAuto() => AutoLoopSetup.Run(this, mydata!);
 
     private void Noise()
     {
