@@ -20,7 +20,8 @@ public partial class GameData
     /// <summary>Loop bit 3: a tutorial loop: the loop set-up and the role pre-assignment stay closed (also called sf_TutorialOpen).</summary>
     public const ulong sf_TutorialLoop = 1UL << 3;
 
-    // loop bit 4: free
+    /// <summary>Loop bit 4: a story or character scenario owns this loop's opening (the first day's opening stays closed).</summary>
+    public const ulong sf_LoopOwned = 1UL << 4;
 
     /// <summary>Loop bit 5: an exclusive scene state is running.</summary>
     public const ulong sf_SceneState = 1UL << 5;
@@ -106,7 +107,8 @@ public partial class GameData
     /// <summary>Loop bit 35: Wylo's first event ran in this loop: offers from Wylo are almost always accepted.</summary>
     public const ulong sf_WyloTrusted = 1UL << 35;
 
-    // loop bit 36: free
+    /// <summary>Loop bit 36: the player weighs a quarter as the night's attack target (read by the attack weighting).</summary>
+    public const ulong sf_PlayerAttackQuarter = 1UL << 36;
 
     /// <summary>Loop bit 37: the player has pleaded before the player's cold sleep in this loop.</summary>
     public const ulong sf_PlayerPleaded = 1UL << 37;
@@ -183,7 +185,8 @@ public partial class GameData
     /// <summary>Story bit 11: the hint after a lie was exposed has been shown.</summary>
     public const ulong saf_HintLieSeen = 1UL << 11;
 
-    // story bit 12: free
+    /// <summary>Story bit 12: the player's own room is open in free time (set by the tutorials that bring it in).</summary>
+    public const ulong saf_MyRoomOpen = 1UL << 12;
 
     /// <summary>Story bit 13: the hint after an enemy declaration and its reaction has been shown.</summary>
     public const ulong saf_HintEnemySeen = 1UL << 13;
@@ -240,7 +243,8 @@ public partial class GameData
 
     // story bit 33: free
 
-    // story bit 34: free
+    /// <summary>Story bit 34: Dovan's eighth event has played (with bit 35 clear it lets the first morning raise the regard for Miro).</summary>
+    public const ulong saf_Dovan8Done = 1UL << 34;
 
     /// <summary>Story bit 35: loops without Kelmir can be set up.</summary>
     public const ulong saf_NoKelmirOpen = 1UL << 35;

@@ -158,7 +158,7 @@ public partial class GameData
 
     public const int RoleNum = 9;
     public const int PeopleFlgRows = 15;
-    public const int PlaceNum = 32;
+    public const int PlaceNum = 33;
     public const int MemEventNum = 90;
     public const int NissiMax = 1024;
     public const int BufNum = 32;
