@@ -85,6 +85,33 @@ internal sealed class GameSession : IDisposable
         gd.SetState(GameData.gs_Morning);
     }
 
+    /// <summary>
+    /// A new game in the slot whose set-up screen offers <paramref name="yakuNum"/> (role counts by role number) and
+    /// the loop number, entering <c>gs_MakeLoop</c> with the engine started; the scripted player then drives it with
+    /// keys only (the go-ahead comes from the screens).
+    /// </summary>
+    public void BeginLoop(int[] yakuNum, int loop = 1, int slot = 0, ulong storyFlags = 0)
+    {
+        if (!Sdm.CreateNewSlot(slot)) throw new InvalidOperationException("the new slot was not created");
+        var gd = Gd;
+        var img = gd.baseData;
+        img.loop = (ushort)loop;
+        img.sce_all_flg |= storyFlags;
+        Array.Clear(img.yakuNum);
+        int total = 0;
+        for (int r = 0; r < yakuNum.Length && r < img.yakuNum.Length; r++)
+        {
+            img.yakuNum[r] = (byte)yakuNum[r];
+            total += yakuNum[r];
+        }
+        img.totalNum = (byte)total;
+        gd.ClearLoop();
+        gd.SetState(GameData.gs_MakeLoop);
+        ScenarioEngine.MyStart();
+        Play.AutoForward = false;
+        Play.TapEvery = 20;
+    }
+
     /// <summary>The engine's rate rebuild after the store changed.</summary>
     public static void Rebuild(GameData gd)
     {

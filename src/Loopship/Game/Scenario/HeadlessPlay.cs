@@ -11,7 +11,7 @@ public sealed class StallException(string dump) : Exception(dump);
 
 /// <summary>
 /// Plays the real application headless, frame by frame on the fixed clock, with a scripted player that keeps
-/// giving its go-aheads: whenever the engine waits it lets it go on, and every <see cref="TapEvery"/> frames it
+/// giving its go-aheads: whenever the engine waits it lets it go on (unless <see cref="AutoForward"/> is cleared), and every <see cref="TapEvery"/> frames it
 /// taps the Submit key. A run that stops moving for <see cref="StallWatch.Limit"/> frames throws a
 /// <see cref="StallException"/> carrying a dump of game state, phase, engine state, flags, the script queue and
 /// the layer map, so a soft lock fails a test instead of being waited out.
@@ -34,6 +34,12 @@ public sealed class HeadlessPlay
     /// <summary>Frames between two taps of the Submit key; 0 turns the taps off.</summary>
     public int TapEvery { get; set; } = 20;
 
+    /// <summary>
+    /// When set (the default) the scripted player lets the engine go on whenever it waits. Cleared, the go-ahead comes
+    /// only from the screens that own it, driven by the scripted keys and clicks, as a person plays.
+    /// </summary>
+    public bool AutoForward { get; set; } = true;
+
     /// <summary>The key the scripted player taps.</summary>
     public Key SubmitKey { get; set; } = Key.Enter;
 
@@ -49,7 +55,7 @@ public sealed class HeadlessPlay
     {
         Player?.Invoke(_frames);
         var gd = Data.gd;
-        if (gd.seState == GameData.ScenarioState.ss_wait) gd.forward = true;
+        if (AutoForward && gd.seState == GameData.ScenarioState.ss_wait) gd.forward = true;
         if (TapEvery > 0 && _frames % TapEvery == 0)
         {
             _host.Input.Enqueue(InputEvent.KeyDown(SubmitKey));
