@@ -13,18 +13,23 @@ namespace Loopship.Tests.Integration;
 /// and the script queue is empty, for the parts of the day whose owners have not landed: the morning's move to the
 /// report and the discussion (with the day screens), the report phase when its scenario has no actions, the vote's
 /// outcome when no vote screen opened, the after-vote when its scenario has no actions, and the night's choices with
-/// the move to the next day. After each night it refreshes the awake rows and the rates and runs the end test.
+/// the move to the next day. After each night it refreshes the awake rows and the rates and runs the end test. Once
+/// the loop's night scenarios run the night themselves, the driver counts the nights they resolve and lets the screen
+/// stand-ins of <see cref="ScreenContracts"/> answer the night's screens and the loop's result.
 /// Every draw comes from the seeded random source, so one seed gives one run.
 /// </summary>
 internal sealed class DayDriver
 {
     private readonly GameSession _session;
+    private readonly ScreenContracts _contracts;
     private int _standIns;
+    private int _lastDay = -1, _lastLoop = -1;
 
     public DayDriver(GameSession session)
     {
         _session = session;
         session.Play.Player = OnFrame;
+        _contracts = new ScreenContracts(session) { NextLoop = AfterResult };
         // The vote call waits for the player to press on; the title, which took taps as choices, is gone by then.
         session.Play.TapEvery = 20;
     }
@@ -84,6 +89,13 @@ internal sealed class DayDriver
         Player?.Invoke(frame);
         var gd = _session.Gd;
         RecordDone(gd);
+        CountNights(gd);
+        // The move map, the own room, the target screens and the role result own their go-ahead: the taps drive them.
+        int st = gd.baseData.state;
+        bool phaseScreen = Sp.m_sb.ContainsKey(100);
+        _session.Play.AutoForward = !(st is GameData.gs_FreeTime or GameData.gs_MyRoomVisit
+                                      || (phaseScreen && st is GameData.gs_Morning or (>= GameData.gs_SelectEngineer and <= GameData.gs_SelectFake)));
+        if (_contracts.Step()) return;
         if (gd.seState != GameData.ScenarioState.ss_wait || gd.actionDoIt.id >= 0) return;
         if (Sp.scriptQueue.Count != 0) return;
         int state = gd.baseData.state;
@@ -118,6 +130,31 @@ internal sealed class DayDriver
                 Night(gd);
                 break;
         }
+    }
+
+    /// <summary>A night resolved by the night scenarios shows as the day rising within one loop.</summary>
+    private void CountNights(GameData gd)
+    {
+        int day = gd.baseData.day, loop = gd.baseData.loop;
+        if (loop == _lastLoop && day == _lastDay + 1) Days++;
+        _lastDay = day;
+        _lastLoop = loop;
+    }
+
+    /// <summary>The loop's result screen stand-in hands over here: the end is recorded and the next loop built.</summary>
+    private void AfterResult(GameData gd)
+    {
+        LastEnd = _contracts.Outcomes[^1];
+        LoopsEnded++;
+        Step("end");
+        if (!Continue)
+        {
+            gd.seState = GameData.ScenarioState.ss_none;
+            return;
+        }
+        _session.NextLoop(gd.baseData.loop + 1);
+        OpenDayScreens();
+        ScenarioEngine.MyStart();
     }
 
     private void Step(string name)
@@ -191,7 +228,6 @@ internal sealed class DayDriver
         Ravud.NextDay(gd);
         gd.RemakePeopleFlg();
         GameSession.Rebuild(gd);
-        Days++;
         int end = Ravud.CheckEnd();
         if (end != Ravud.end_None || img.day > 15)
         {

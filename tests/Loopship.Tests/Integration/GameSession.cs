@@ -93,6 +93,7 @@ internal sealed class GameSession : IDisposable
     public void BeginLoop(int[] yakuNum, int loop = 1, int slot = 0, ulong storyFlags = 0)
     {
         if (!Sdm.CreateNewSlot(slot)) throw new InvalidOperationException("the new slot was not created");
+        App.m_scriptParser!.RemoveAllScreen(); // the title would take the taps as its own choices
         var gd = Gd;
         var img = gd.baseData;
         img.loop = (ushort)loop;

@@ -1,0 +1,142 @@
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// Stands in, in headless runs, for the screens of the loop whose classes have not landed yet: while such a kind is
+/// unregistered it opens as a plain screen, and this player does what that screen's contract says once the engine
+/// waits on it with the script queue empty: the move map's decision, the own room's rest, the target selection, the
+/// role result's read, the result screen's next loop. Each stand-in steps aside by itself once its real screen is
+/// registered. Choices draw from the seeded random source.
+/// </summary>
+internal sealed class ScreenContracts
+{
+    private readonly GameSession _session;
+
+    public ScreenContracts(GameSession session) => _session = session;
+
+    /// <summary>How many times each stand-in acted, by screen kind.</summary>
+    public Dictionary<Setting.Screen, int> Played { get; } = new();
+
+    /// <summary>When set, the result screen's stand-in hands the next loop to this instead of the contract's own steps.</summary>
+    public Action<GameData>? NextLoop { get; set; }
+
+    /// <summary>The outcome the result screen's stand-in saw (<c>CheckEnd</c> while the engine was stopped), per loop.</summary>
+    public List<int> Outcomes { get; } = new();
+
+    private static ScriptParser Sp => Data.sp;
+
+    /// <summary>A plain screen at <paramref name="layer"/> standing for <paramref name="kind"/>, which has no class yet.</summary>
+    private static bool StandsIn(Setting.Screen kind, uint layer)
+        => !ScreenFactory.IsRegistered(kind) && Sp.m_sb.TryGetValue(layer, out var s) && s.GetType() == typeof(Screen);
+
+    /// <summary>Looks once per frame; true when a stand-in acted.</summary>
+    public bool Step()
+    {
+        var gd = _session.Gd;
+        if (Sp.scriptQueue.Count != 0) return false;
+        int state = gd.baseData.state;
+        if (state == GameData.gs_Result && gd.seState == GameData.ScenarioState.ss_none && StandsIn(Setting.Screen.s_Result, 100))
+            return Result(gd);
+        if (gd.seState != GameData.ScenarioState.ss_wait) return false;
+        switch (state)
+        {
+            case GameData.gs_FreeTime when StandsIn(Setting.Screen.s_Move2, 100):
+                return Move(gd);
+            case GameData.gs_MyRoomVisit when StandsIn(Setting.Screen.s_MyRoom, 50):
+                Sp.RemoveScreen(50);
+                gd.forward = gd.forwardNext = true;
+                gd.SetState(GameData.gs_SelectEngineer);
+                return Count(Setting.Screen.s_MyRoom);
+            case GameData.gs_SelectEngineer or GameData.gs_SelectAttack or GameData.gs_SelectGuardian or GameData.gs_SelectFake
+                when StandsIn(Setting.Screen.s_SelectTgt, 100):
+                return Target(gd);
+            case GameData.gs_Morning when StandsIn(Setting.Screen.s_Yakukekka, 100):
+                Sp.RemoveScreen(100);
+                gd.forward = true;
+                return Count(Setting.Screen.s_Yakukekka);
+        }
+        return false;
+    }
+
+    private bool Count(Setting.Screen kind)
+    {
+        Played[kind] = Played.GetValueOrDefault(kind) + 1;
+        return true;
+    }
+
+    /// <summary>The move map's decision: one listed place drawn, the place stored, the state set.</summary>
+    private bool Move(GameData gd)
+    {
+        var listed = new List<int>();
+        for (int p = 0; p < gd.placeUsed.Length; p++)
+            if (gd.placeUsed[p] != 255) listed.Add(p);
+        if (listed.Count == 0) return false;
+        int place = listed[Util.GetRand(listed.Count)];
+        Sp.RemoveScreen(100);
+        gd.forward = gd.forwardNext = true;
+        Sp.LoadPlace((byte)place, true);
+        if (place == 6 && gd.placeUsed[6] < 128) gd.SetState(GameData.gs_MyRoomVisit);
+        else gd.SetState(GameData.gs_AtPlace);
+        return Count(Setting.Screen.s_Move2);
+    }
+
+    /// <summary>The target screen of the running action's kind; the chosen seat (and result) in the mailbox.</summary>
+    private bool Target(GameData gd)
+    {
+        int kind = gd.actionDoIt.type;
+        var seat0 = gd.chara[0];
+        int earlier = 0;
+        for (int d = 0; d < gd.baseData.day - 1 && d < seat0.yaku_rireki.Count; d++)
+            foreach (byte b in seat0.yaku_rireki[d]) earlier |= 1 << (b & 0x0F);
+        var offered = new List<int>();
+        for (int s = 1; s < gd.chara.Count; s++)
+        {
+            if (gd.chara[s].doa != 0) continue;
+            if ((kind == 0 || kind == 3) && (earlier & (1 << s)) != 0) continue;
+            if (kind == 2 && gd.chara[s].i_yaku == (int)Y.y_Ravud) continue;
+            offered.Add(s);
+        }
+        if (kind == 4)
+        {
+            int day = gd.baseData.day;
+            for (int s = 0; s < gd.chara.Count; s++)
+                if (gd.baseData.shokeiList[s] != 255 && gd.baseData.shokeiList[s] + 1 == day)
+                    seat0.yaku_rireki[day - 1].Add((byte)(s + 16 * Util.GetRand(2)));
+        }
+        else if (offered.Count > 0)
+        {
+            Sp.select[0] = offered[Util.GetRand(offered.Count)];
+            if (kind == 3) Sp.select[1] = Util.GetRand(2);
+        }
+        Sp.RemoveScreen(100);
+        Sp.UnloadTexture("select_tgt");
+        Sp.UnloadPlace();
+        gd.forward = true;
+        return Count(Setting.Screen.s_SelectTgt);
+    }
+
+    /// <summary>The result screen's next loop: loop + 1, day 1, the set-up state, the save, the loop emptied, the engine restarted.</summary>
+    private bool Result(GameData gd)
+    {
+        Outcomes.Add(Loopship.Game.Rules.Ravud.CheckEnd());
+        Sp.RemoveScreen(100);
+        Count(Setting.Screen.s_Result);
+        if (NextLoop != null)
+        {
+            NextLoop(gd);
+            return true;
+        }
+        gd.baseData.loop++;
+        gd.baseData.day = 1;
+        gd.SetState(GameData.gs_MakeLoop);
+        Sp.AutoSave(60000);
+        Sp.UnloadTexture("result");
+        gd.ClearLoop();
+        ScenarioEngine.MyStart();
+        return true;
+    }
+}
