@@ -72,11 +72,15 @@ internal sealed class SceneFixture : IDisposable
         for (int f = 0; f < maxFrames; f++)
         {
             var gd = _s.Gd;
-            if (_stage.EndState >= 0 && gd.baseData.state == _stage.EndState && SceneStage.Idle(gd)) return;
-            if (!saved && gd.baseData.state == GameData.gs_Night && SceneStage.Idle(gd))
+            if (_stage.EndState >= 0 && SceneStage.Reached(gd, _stage.EndState)) return;
+            if (!saved && SceneStage.Reached(gd, GameData.gs_Night))
             {
                 saved = true;
+                // The engine holds still while the save's frames play, so both runs go on from the same point.
+                var held = gd.seState;
+                gd.seState = GameData.ScenarioState.ss_none;
                 _s.AutoSave();
+                gd.seState = held;
                 if (reload)
                 {
                     if (!_s.Sdm.LoadSlot(0, SaveDataManager.AutoFileName))
@@ -86,6 +90,8 @@ internal sealed class SceneFixture : IDisposable
                 Util.SetRand(Seed + 1);
                 continue;
             }
+            // No taps on the move map (its hint dialogs aside): the stage's walk is the player's choice there.
+            _s.Play.TapEvery = gd.baseData.state == GameData.gs_FreeTime && !sp.m_sb.ContainsKey(50400) ? 0 : 3;
             if (_stage.Advance(gd)) { }
             else if (gd.seState == GameData.ScenarioState.ss_wait && gd.actionsCanSelect.Count > 0 && sp.scriptQueue.Count == 0)
             {

@@ -33,13 +33,39 @@ internal sealed class ScreenContracts
     private static bool StandsIn(Setting.Screen kind, uint layer)
         => !ScreenFactory.IsRegistered(kind) && Sp.m_sb.TryGetValue(layer, out var s) && s.GetType() == typeof(Screen);
 
+    /// <summary>The last action done in this phase, when it is action <paramref name="aid"/> of scenario <paramref name="sid"/> (-1 any).</summary>
+    private static bool LastDone(GameData gd, int sid, int aid, out GameData.actionData last)
+    {
+        last = default;
+        if (gd.actionsDid.Count == 0) return false;
+        last = gd.actionsDid[^1];
+        if ((uint)last.scenarioNum >= (uint)gd.sceOn.Count || gd.sceOn[last.scenarioNum].id != sid) return false;
+        return aid < 0 || last.id == aid;
+    }
+
+    /// <summary>The player's own night choice waits on the target screen (a kind with no class opens nothing).</summary>
+    private static bool TargetWaits(GameData gd, out int kind)
+    {
+        kind = -1;
+        if (ScreenFactory.IsRegistered(Setting.Screen.s_SelectTgt)) return false;
+        int sid = gd.baseData.state switch
+        {
+            GameData.gs_SelectEngineer => 4, GameData.gs_SelectAttack => 6, GameData.gs_SelectGuardian => 5,
+            GameData.gs_SelectFake => 7, _ => -1,
+        };
+        if (sid < 0 || !LastDone(gd, sid, -1, out var last)) return false;
+        kind = last.type;
+        return sid == 7 ? kind is 3 or 4 : kind is >= 0 and <= 2;
+    }
+
     /// <summary>Looks once per frame; true when a stand-in acted.</summary>
     public bool Step()
     {
         var gd = _session.Gd;
         if (Sp.scriptQueue.Count != 0) return false;
         int state = gd.baseData.state;
-        if (state == GameData.gs_Result && gd.seState == GameData.ScenarioState.ss_none && StandsIn(Setting.Screen.s_Result, 100))
+        if (state == GameData.gs_Result && gd.seState == GameData.ScenarioState.ss_none
+            && !ScreenFactory.IsRegistered(Setting.Screen.s_Result))
             return Result(gd);
         if (gd.seState != GameData.ScenarioState.ss_wait) return false;
         switch (state)
@@ -52,9 +78,10 @@ internal sealed class ScreenContracts
                 gd.SetState(GameData.gs_SelectEngineer);
                 return Count(Setting.Screen.s_MyRoom);
             case GameData.gs_SelectEngineer or GameData.gs_SelectAttack or GameData.gs_SelectGuardian or GameData.gs_SelectFake
-                when StandsIn(Setting.Screen.s_SelectTgt, 100):
-                return Target(gd);
-            case GameData.gs_Morning when StandsIn(Setting.Screen.s_Yakukekka, 100):
+                when !gd.forward && TargetWaits(gd, out int kind):
+                return Target(gd, kind);
+            case GameData.gs_Morning when !gd.forward && gd.baseData.day >= 2 && !ScreenFactory.IsRegistered(Setting.Screen.s_Yakukekka)
+                                          && LastDone(gd, 3, 0, out _):
                 Sp.RemoveScreen(100);
                 gd.forward = true;
                 return Count(Setting.Screen.s_Yakukekka);
@@ -85,9 +112,8 @@ internal sealed class ScreenContracts
     }
 
     /// <summary>The target screen of the running action's kind; the chosen seat (and result) in the mailbox.</summary>
-    private bool Target(GameData gd)
+    private bool Target(GameData gd, int kind)
     {
-        int kind = gd.actionDoIt.type;
         var seat0 = gd.chara[0];
         int earlier = 0;
         for (int d = 0; d < gd.baseData.day - 1 && d < seat0.yaku_rireki.Count; d++)

@@ -87,10 +87,23 @@ public sealed class SceneStage
         gd.selScenario = true;
     }
 
-    /// <summary>True when the engine has nothing to run in this phase and nothing is queued: the moment for a move.</summary>
+    /// <summary>
+    /// True when the engine has nothing to run in this phase and nothing is queued, or waits on the move map for the
+    /// player's walk: the moment for a move.
+    /// </summary>
     public static bool Idle(GameData gd)
-        => gd.seState == GameData.ScenarioState.ss_wait && gd.actionDoIt.id < 0 && gd.actionsDid.Count == 0
-           && (Data.sp?.scriptQueue.Count ?? 0) == 0;
+        => gd.seState == GameData.ScenarioState.ss_wait && (Data.sp?.scriptQueue.Count ?? 0) == 0
+           && ((gd.actionDoIt.id < 0 && gd.actionsDid.Count == 0) || MapWaits(gd));
+
+    /// <summary>The move map stands open in free time and the engine waits for the player's choice on it.</summary>
+    public static bool MapWaits(GameData gd)
+        => gd.baseData.state == GameData.gs_FreeTime && Data.sp?.m_sb.TryGetValue(100, out var map) == true
+           && map.GetType().Name == "Move2Screen";
+
+    /// <summary>True once the game is in <paramref name="state"/> and the engine is between actions there.</summary>
+    public static bool Reached(GameData gd, int state)
+        => gd.baseData.state == state && (Idle(gd) || (gd.seState == GameData.ScenarioState.ss_init
+                                                       && (Data.sp?.scriptQueue.Count ?? 0) == 0));
 
     /// <summary>Makes the move of the current state when the engine idles; true when one was made.</summary>
     public bool Advance(GameData gd)
@@ -121,6 +134,12 @@ public sealed class SceneStage
     public static Func<GameData, bool> WalkInto(byte place) => gd =>
     {
         if (place >= gd.placeUsed.Length || gd.placeUsed[place] == 255 || (gd.placeUsed[place] & 0x80) == 0) return false;
+        if (MapWaits(gd))
+        {
+            // The map's decision: it closes and lets the engine go on.
+            Data.sp!.RemoveScreen(100);
+            gd.forward = gd.forwardNext = true;
+        }
         gd.baseData.place = place;
         Data.sp?.LoadPlace(place, true);
         Data.sp?.WaitLoad();
