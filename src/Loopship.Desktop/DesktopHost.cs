@@ -68,29 +68,22 @@ internal static unsafe class DesktopHost
             bool uncapped = options.FixedDt && demo is { Uncapped: true };
             if (uncapped) Raylib.SetTargetFPS(0);
             var stats = options.FrameStatsFrom is { } statsFrom ? new FrameStats(statsFrom) : null;
+            var fit = CameraResizer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Action<InputState> gather = i => keys.Gather(i, fit);
+            Action<float> advanceAudio = _ => audio.Update();
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && (options.Frames is null || frames < options.Frames))
             {
                 if (!uncapped && host.TargetFrameRate > 0 && host.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = host.TargetFrameRate);
                 float dt = options.FixedDt ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 if (dt <= 0f) dt = 1f / 60f;
                 host.DeltaTime = dt;
-                host.BeginFrame();
                 frames++;
                 stats?.Begin(frames);
                 if (frames == options.StressFrom) game.m_scriptParser?.SetScreen(new StressScreen { Typing = true }, 1000, false);
                 demo?.Frame(game);
 
-                var fit = CameraResizer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                keys.Gather(input, fit);
-                script?.Feed(host.FrameCount, input);
-                input.Poll();
-                scene.DispatchPointer(input.Pointer, input.WentDown(Core.Platform.MouseButton.Left), input.WentUp(Core.Platform.MouseButton.Left));
-                scene.DispatchText(input.TypedChars, input.WentDown(Core.Platform.Key.Backspace), input.WentDown(Core.Platform.Key.Enter));
-
-                game.Update(dt);
-                host.Tasks.Step();
-
-                scene.BuildDrawList(draw);
+                fit = CameraResizer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                HostFrame.Run(host, game, input, scene, draw, script, gather, advanceAudio);
                 renderer.Prepare(draw);
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(Color.Black);
@@ -107,7 +100,6 @@ internal static unsafe class DesktopHost
                     new Rectangle(fit.OffsetX, fit.OffsetY, Scene.FrameWidth * fit.Scale, Scene.FrameHeight * fit.Scale),
                     Vector2.Zero, 0f, Color.White);
                 Raylib.EndDrawing();
-                audio.Update();
             }
             if (options.ScreenshotPath is not null && !WriteScreenshot(target, options.ScreenshotPath)) result = 1;
             if (stats is not null) Console.WriteLine(stats.Summary());

@@ -1,3 +1,4 @@
+using Loopship.Game.Scenario;
 using BenchmarkDotNet.Attributes;
 using Loopship.Core;
 

@@ -1,7 +1,5 @@
 using System.Collections;
 using Loopship.Core.Platform;
-using Loopship.Game.Scenario;
-using Loopship.Game.State;
 using Loopship.Save;
 
 namespace Loopship.Core;
@@ -54,6 +52,9 @@ public class Application : IFrameHandler
         m_gameLogManager = gameLogManager;
     }
 
+    /// <summary>The game above the engine (its steps, options and facts).</summary>
+    private static IGameLink Game => GameLink.Current;
+
     /// <summary>The managers as a fresh game gets them.</summary>
     public static Application CreateDefault() =>
         new(new Config.Config(), new ControllerContext(), new ResourceManager(), new SoundManager(), new GameLogManager());
@@ -89,8 +90,7 @@ public class Application : IFrameHandler
         }
         // 4. From here on Util.IsGooglePlayGamesPC answers.
         Util.CheckGooglePlayGamesPC();
-        Screens.Title.TitleScreens.Register();
-        Screens.LoopRoom.LoopRoomScreens.Register();
+        Game.RegisterScreens();
         // 5.
         _startup = TaskHost.Current.Start(Initialize());
     }
@@ -140,15 +140,15 @@ public class Application : IFrameHandler
         m_scriptParser = new ScriptParser();
         m_scriptParser.Initialize(m_frontBuffer, m_resourceManager, m_gameLogManager, m_graphicsContext, m_soundManager);
         // The discussion mood: the average public trust of the others toward the player.
-        m_soundManager.TrustSource ??= static () => Game.Rules.Ravud.GetAverageTrust(0, 0, false, false);
-        ScenarioEngine.CharaLoveInitialize();
+        m_soundManager.TrustSource ??= static () => GameLink.Current.AverageTrust();
+        Game.InitializeCharacters();
         m_gameLogManager.m_resourceManager = m_resourceManager;
         m_gameLogManager.m_saveDataManager.Initialize();
         // 0 keyboard interface, any other value the controller interface.
-        m_controllerContext.ModeInitialize(Data.gd.pf_uiMode);
+        m_controllerContext.ModeInitialize(Game.UiMode);
         // The stored keys take effect through the same override the key configuration uses, so hints and keys agree.
         m_controllerContext.ApplyKeyConfigs(m_gameLogManager.m_saveDataManager.m_prefDataImage.pf_keyConfigs);
-        ScenarioEngine.Initialize();
+        Game.InitializeScenarios();
         m_config.SetTexturePackData();
         m_resourceManager.SetFontFile();
         Setting.SetLanguageData(m_resourceManager);
@@ -246,8 +246,8 @@ public class Application : IFrameHandler
     private void QueueTitleMusic(ScriptParser sp)
         => sp.AddScript(_ =>
         {
-            m_soundManager.bgmDefVolume = Data.gd.pf_bgmVolume;
-            m_soundManager.seDefVolume = Data.gd.pf_seVolume;
+            m_soundManager.bgmDefVolume = Game.BgmVolume;
+            m_soundManager.seDefVolume = Game.SeVolume;
             m_soundManager.volChanged = true;
             m_soundManager.PlayBgm("bgm08", 0f, 1f, -1, false);
             return true;
@@ -268,23 +268,9 @@ public class Application : IFrameHandler
         // 1. The clock, wrapped at 60 seconds.
         frameDeltaSec = (frameDeltaSec + frameTime) % 60f;
 
-        // 2. A snapshot of the layer map and its cover line: the highest layer whose screen covers the others.
-        m_frontBuffer.CopyTo(_snapshot);
-        uint coverLine = 0;
-        for (int i = 0; i < _snapshot.Count; i++)
-            if (_snapshot[i].Value.coverOther) coverLine = _snapshot[i].Key;
-
-        // 3. The screen pass over the snapshot: added screens wait for the next frame, removed ones still get this one.
-        for (int i = 0; i < _snapshot.Count; i++)
-        {
-            var (layer, screen) = _snapshot[i];
-            screen.FrameUpdate(frameDeltaSec, m_controllerContext, layer < coverLine);
-        }
-        _snapshot.Clear();
-
-        // 4. Scenario engine. 5. Script runner.
-        ScenarioEngine.MyUpdate();
-        m_scriptParser?.MyUpdate(frameDeltaSec, m_controllerContext);
+        // 2, 3. The screens. 4, 5. The game's scenarios and the script runner.
+        UpdateScreens(m_frontBuffer, _snapshot, frameDeltaSec, m_controllerContext);
+        UpdateScripts(m_scriptParser, frameDeltaSec, m_controllerContext);
 
         // 6. Input poll: every reader of this frame saw the input polled at the end of the previous one.
         m_controllerContext.MyUpdate();
@@ -292,7 +278,7 @@ public class Application : IFrameHandler
         // 7. Desktop edition: a switch between keyboard and controller changes every button picture.
         if (Util.IsGooglePlayGamesPC() && m_controllerContext.useContorollerChange)
         {
-            Data.gd.pf_uiMode = m_controllerContext.mode != ControllerContext.ContorollMode.Keyboard ? 1 : 0;
+            Game.UiMode = m_controllerContext.mode != ControllerContext.ContorollMode.Keyboard ? 1 : 0;
             m_resourceManager.ChangeUITexture();
             m_scriptParser?.ChangeUITexture();
             m_controllerContext.ResetUseContorollerChange();
@@ -304,9 +290,40 @@ public class Application : IFrameHandler
     }
 
     /// <summary>The drawing pass: every screen of the live map, in ascending layer order.</summary>
-    public void Render()
+    public void Render() => RenderScreens(m_frontBuffer, m_graphicsContext);
+
+    // ---- the steps of a frame, shared with the test harnesses ----
+
+    /// <summary>
+    /// The screen pass: a snapshot of the layer map (kept in <paramref name="snapshot"/>) and its cover line, the highest
+    /// layer whose screen covers the others; then every screen of the snapshot, told whether it is covered. Screens
+    /// added during the pass wait for the next frame, removed ones still get this one.
+    /// </summary>
+    public static void UpdateScreens(LayerMap map, List<KeyValuePair<uint, Screen>> snapshot, float clock, IControllerInput? input)
     {
-        for (int i = 0; i < m_frontBuffer.Count; i++) m_frontBuffer.ValueAt(i).FrameRender(m_graphicsContext);
+        map.CopyTo(snapshot);
+        uint coverLine = 0;
+        for (int i = 0; i < snapshot.Count; i++)
+            if (snapshot[i].Value.coverOther) coverLine = snapshot[i].Key;
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            var (layer, screen) = snapshot[i];
+            screen.FrameUpdate(clock, input, layer < coverLine);
+        }
+        snapshot.Clear();
+    }
+
+    /// <summary>The game's scenarios (unless <paramref name="withScenarios"/> is false), then the script runner.</summary>
+    public static void UpdateScripts(ScriptParser? sp, float clock, IControllerInput? input, bool withScenarios = true)
+    {
+        if (withScenarios) GameLink.Current.UpdateScenarios();
+        sp?.MyUpdate(clock, input);
+    }
+
+    /// <summary>Every screen of the live map draws, in ascending layer order.</summary>
+    public static void RenderScreens(LayerMap map, GraphicsContext? gc)
+    {
+        for (int i = 0; i < map.Count; i++) map.ValueAt(i).FrameRender(gc);
     }
 
     // ---- shutdown ----
@@ -314,7 +331,7 @@ public class Application : IFrameHandler
     /// <summary>Tears everything down, skipping what start-up had not created; returns 1.</summary>
     public int MyFinalize()
     {
-        if (m_scriptParser is not null) ScenarioEngine.MyFinalize();
+        if (m_scriptParser is not null) Game.FinalizeScenarios();
         m_scriptParser?.MyFinalize();
         for (int i = 0; i < m_frontBuffer.Count; i++) m_frontBuffer.ValueAt(i)?.MyFinalize();
         m_frontBuffer.Clear();
@@ -331,26 +348,9 @@ public class Application : IFrameHandler
 
     // ---- tracing (the host's --trace) ----
 
-    private static string[]? s_stateNames;
-
     /// <summary>The name of a game state number ("gs_Morning"), or the number when it has none.</summary>
     public static string StateName(int state)
-    {
-        s_stateNames ??= BuildStateNames();
-        return (uint)state < (uint)s_stateNames.Length && s_stateNames[state] is { } name ? name : state.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private static string[] BuildStateNames()
-    {
-        var names = new string[GameData.StateNum];
-        foreach (var f in typeof(GameData).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-        {
-            if (!f.IsLiteral || f.FieldType != typeof(int) || !f.Name.StartsWith("gs_", StringComparison.Ordinal)) continue;
-            int v = (int)f.GetRawConstantValue()!;
-            if ((uint)v < (uint)names.Length) names[v] ??= f.Name;
-        }
-        return names;
-    }
+        => GameLink.Current.StateName(state) ?? state.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Writes a line for every screen added to or removed from the layer map and every game-state change since
     /// the last call. Costs one comparison a screen while tracing and nothing otherwise.</summary>
@@ -391,7 +391,7 @@ public class Application : IFrameHandler
             }
             m_frontBuffer.CopyTo(_traced);
         }
-        ulong state = Data.gd.stateFlg;
+        ulong state = Game.StateFlags;
         if (state != _tracedState)
         {
             _tracedState = state;

@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace Loopship.Core;
 
-/// <summary>The phase of one touch in the current frame.</summary>
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>One active touch: the platform's id, its phase this frame and its screen position (pixels, y up).</summary>
-public readonly record struct TouchPoint(int Id, TouchPhase Phase, Vector2 Position);
-
-/// <summary>Multi-touch as the touch edition's platform reports it, once per frame.</summary>
-public interface ITouchSource
-{
-    ReadOnlySpan<TouchPoint> Touches { get; }
-}
-
 /// <summary>
 /// Touch gestures (touch edition): two finger slots, each finger's travel against a pixel threshold, one- and
 /// two-finger swipes in four directions offered for one frame. Inert on the desktop edition.

@@ -103,9 +103,9 @@ public sealed class LayerMap
 }
 
 /// <summary>
-/// Which class each screen kind opens as. The engine's own kinds are registered here; each screen group registers
-/// its classes (for example <c>ScreenFactory.Register(Setting.Screen.s_Title, () => new TitleScreen())</c>) from its
-/// own start-up hook. A kind with no class is not opened by the script runner; <see cref="Create"/> makes a plain
+/// Which class each screen kind opens as. The engine's own kinds are registered here; each screen group of the game
+/// registers its classes (for example <c>ScreenFactory.Register(Setting.Screen.s_Title, () => new TitleScreen())</c>)
+/// in its own <c>Register</c>, which the game's link calls at start-up (<see cref="IGameLink.RegisterScreens"/>). A kind with no class is not opened by the script runner; <see cref="Create"/> makes a plain
 /// <see cref="Screen"/> for it.
 /// </summary>
 public static class ScreenFactory
@@ -115,19 +115,15 @@ public static class ScreenFactory
     static ScreenFactory()
     {
         Register(Setting.Screen.s_LightBall, static () => new LightBallScreen());
-        Register(Setting.Screen.s_Loading, static () => new LoadingScreen());
         Register(Setting.Screen.s_BG, static () => new BgScreen());
         Register(Setting.Screen.s_Chara, static () => new CharaScreen());
         Register(Setting.Screen.s_PS5ActivityLoading, static () => new PS5ActivityLoadingScreen());
-        Register(Setting.Screen.s_TitleLoad, static () => new Loopship.Screens.Title.TitleLoadScreen());
         Register(Setting.Screen.s_YesNoDialog, static () => new YesNoDialogScreen());
         Register(Setting.Screen.s_AutoSave, static () => new AutoSaveScreen());
-        Register(Setting.Screen.s_Interface, static () => new Loopship.Screens.InGame.InterfaceScreen());
-        Register(Setting.Screen.s_DiscussMes, static () => new Loopship.Screens.InGame.DiscussMesScreen());
-        Register(Setting.Screen.s_InfoUpdateMes, static () => new Loopship.Screens.InGame.InfoUpdateMesScreen());
-        Register(Setting.Screen.s_Vote, static () => new Loopship.Screens.InGame.VoteScreen());
         // The plain screen that scenes draw their pictures on.
         Register(Setting.Screen.s_none, static () => new Screen());
+        // Then the game's screen groups.
+        GameLink.Current.RegisterScreens();
     }
 
     public static void Register(Setting.Screen kind, Func<Screen> maker)

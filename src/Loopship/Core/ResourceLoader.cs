@@ -1,5 +1,4 @@
 using System.Collections;
-using Loopship.Game.State;
 
 namespace Loopship.Core;
 
@@ -45,19 +44,9 @@ public class ResourceLoader
 
     private ResourceManager? Rs => m_sp?.m_rs;
 
-    /// <summary>Title art by progress: 3 cleared, 2 normal ending, 1 the first Kelmir ending, else 0.</summary>
-    public static int TitleArtType(GameData? gd)
-    {
-        if (gd is null) return 0;
-        if (gd.pf_cleared) return 3;
-        if (gd.pf_clearNormal) return 2;
-        if (gd.pf_clearKelm0) return 1;
-        return 0;
-    }
-
     public int Load1st()
     {
-        Rs?.LoadMenuSceneData(TitleArtType(Data.gd));
+        Rs?.LoadMenuSceneData(GameLink.Current.TitleArtType());
         return 1;
     }
 
@@ -166,7 +155,7 @@ public partial class ScriptParser
     }
 
     /// <summary>The current place of the save image (255 when none or without a store).</summary>
-    private static int CurrentPlace => Data.gd?.baseData?.place ?? Setting.PlaceNone;
+    private static int CurrentPlace => GameLink.Current.CurrentPlace;
 
     /// <summary>
     /// Queues the load of a place background. Nothing is queued for 255 while no place is current, nor for a place
@@ -183,12 +172,9 @@ public partial class ScriptParser
         QueueLoadWait();
         AddScript(_ =>
         {
-            var gd = Data.gd;
-            if (gd is not null)
-            {
-                if (setPlaceData && gd.baseData is not null) gd.baseData.place = place;
-                gd.placeImgNum = place;
-            }
+            var game = GameLink.Current;
+            if (setPlaceData) game.SetCurrentPlace(place);
+            game.PlaceImgNum = place;
             resourceLoader.Initialize(this, ResourceLoader.LoadState.ls_Texture, Setting.PlaceImg[place]);
             loaderThread.MyStart(LoaderTextureEntry(resourceLoader));
             return true;
@@ -216,7 +202,7 @@ public partial class ScriptParser
         QueueLoadWait();
         AddScript(_ =>
         {
-            int num = Data.gd?.placeImgNum ?? -1;
+            int num = GameLink.Current.PlaceImgNum;
             if (CurrentPlace != Setting.PlaceNone && (uint)num < (uint)Setting.PlaceImg.Length)
                 m_rs?.UnloadTexture(Setting.PlaceImg[num], false);
             return true;

@@ -19,7 +19,7 @@ public partial class ResourceManager
     /// The interface mode of the saved options (<c>pf_uiMode</c>): 0 keyboard, other values controller. Reads the
     /// current store's mirror unless replaced.
     /// </summary>
-    public Func<int> UiModeSource { get; set; } = static () => Loopship.Game.State.Data.gd?.pf_uiMode ?? 0;
+    public Func<int> UiModeSource { get; set; } = static () => GameLink.Current.UiMode;
 
     /// <summary>
     /// The key name bound to a key-configuration slot 0..6 (<c>pf_keyConfigs</c>). Reads the current store's
@@ -27,7 +27,7 @@ public partial class ResourceManager
     /// an empty, unknown or duplicate entry gives the slot's default key, so the text names the key that acts.
     /// </summary>
     public Func<int, string?> KeyConfigSource { get; set; } = static i =>
-        (uint)i < (uint)KeyConfig.SlotCount ? KeyConfig.Resolve(Loopship.Game.State.Data.gd?.pf_keyConfigs)[i] : null;
+        (uint)i < (uint)KeyConfig.SlotCount ? KeyConfig.Resolve(GameLink.Current.KeyConfigs)[i] : null;
 
     // ---- the 22 text tables ----
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Loopship.Game.State;
 
 namespace Loopship.Core;
 
@@ -34,12 +33,7 @@ public partial class ScriptParser
     }
 
     /// <summary>The character id of a seat of the current loop, or -1.</summary>
-    private static int CharaIdOfSeat(int seat)
-    {
-        var chara = Data.gd?.chara;
-        if (chara is null || seat < 0 || seat >= chara.Count) return -1;
-        return chara[seat].id;
-    }
+    private static int CharaIdOfSeat(int seat) => GameLink.Current.CharaIdOfSeat(seat);
 
     public int SetText(string message, bool waitFinish, uint depth, string targetText)
     {

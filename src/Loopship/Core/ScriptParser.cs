@@ -44,10 +44,10 @@ public partial class ScriptParser
     }
 
     /// <summary>
-    /// The runner in use: the one published in the hub as <c>Data.sp</c> by <see cref="Initialize()"/>, so that
-    /// scenario code reaches it from anywhere. Null before start-up has created it.
+    /// The runner in use: the one <see cref="Initialize()"/> published last (the game's hub reaches it as
+    /// <c>Data.sp</c>), so that scenario code reaches it from anywhere. Null before start-up has created it.
     /// </summary>
-    public static ScriptParser? Instance => Loopship.Game.State.Data.sp;
+    public static ScriptParser? Instance { get; internal set; }
 
     /// <summary>Called with the runner when it publishes itself (the hub hooks in here).</summary>
     public static Action<ScriptParser>? Published { get; set; }
@@ -86,7 +86,7 @@ public partial class ScriptParser
     /// </summary>
     public int Initialize()
     {
-        Loopship.Game.State.Data.sp = this;
+        Instance = this;
         isSkipPressed = false;
         waitNext = false;
         isMessageWindow = false;
@@ -199,5 +199,5 @@ public partial class ScriptParser
         => scriptQueue.Enqueue(new Script(Script.StartAtOnce, Script.EndAtOnce, single: false));
 
     /// <summary>Forgets the published runner (tests, and a second start-up in one process).</summary>
-    internal static void ResetInstance() => Loopship.Game.State.Data.sp = null!;
+    internal static void ResetInstance() => Instance = null;
 }

@@ -361,7 +361,6 @@ public class SoundManager
 
     private static ulong CurrentStoryFlags()
     {
-        var gd = Loopship.Game.State.Data.gd;
-        return gd?.baseData?.sce_flg ?? 0UL;
+        return GameLink.Current.LoopFlags;
     }
 }

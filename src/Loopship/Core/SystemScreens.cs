@@ -1,6 +1,5 @@
 using System.Numerics;
 using Loopship.Core.Platform;
-using Loopship.Game.State;
 using Loopship.Save;
 
 namespace Loopship.Core;
@@ -12,7 +11,7 @@ public class BgScreen : Screen
     {
         Initialize(resourceManager, scriptParser, true);
         SetActive(true);
-        int place = Data.gd?.placeImgNum ?? -1;
+        int place = GameLink.Current.PlaceImgNum;
         if ((uint)place < (uint)Setting.PlaceImg.Length)
         {
             SetTexture(0, transform, 0, Setting.PlaceImg[place]);
@@ -51,7 +50,7 @@ public class CharaScreen : Screen
             body.SetDisplayOffsetY(540f - body.GetSizeInDisplay().Y * 0.7f * 0.75f);
             resourceManager.uiCharaDefaultMat.SetColor("_Color", ToColor(colorCoeff));
         }
-        if (Data.gd is { } gd) gd.tClipPos = new Vector4(0f, 0f, 960f, 540f);
+        GameLink.Current.ResetSceneView();
         return true;
     }
 
@@ -281,31 +280,12 @@ public class LightBallScreen : Screen
     }
 }
 
-/// <summary>
-/// The loading screen (layer 50001): a spinning icon and a flicker, and the queued hand-over into the game or, for a
-/// new game, into the player set-up.
-/// </summary>
-public class LoadingScreen : Screen
+
+/// <summary>The loading picture of the console activity-launch start-up (never run by this edition).</summary>
+public class PS5ActivityLoadingScreen : Screen
 {
-    /// <summary>The game-state store.</summary>
-    public GameData? mydata;
-    public float rot;
-
-    /// <summary>The state the engine must reach before the hand-over goes on: <c>ss_wait</c> or <c>ss_dowait</c>.</summary>
-    private static bool EngineIsWaiting(GameData gd) => gd.seState is GameData.ScenarioState.ss_wait or GameData.ScenarioState.ss_dowait;
-
-    public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
-    {
-        Initialize(resourceManager, scriptParser, true);
-        SetActive(true);
-        MessageLog.ClearLog();
-        mydata = Data.gd;
-        MakeSprites(this);
-        QueueHandOver(scriptParser);
-        return true;
-    }
-
-    internal static void MakeSprites(Screen s)
+    /// <summary>The loading pictures: the spinning icon and its glow (shared with the game's loading screen).</summary>
+    public static void MakeSprites(Screen s)
     {
         if (s.SetPackedTexture(0, s.transform, "interface", "nowLoading", 100, 100, new Vector2(423.375f, 213f)) == 1)
             s.m_spriteMap[100].SetVisible(true);
@@ -319,107 +299,27 @@ public class LoadingScreen : Screen
         }
     }
 
-    private void QueueHandOver(ScriptParser sp)
-    {
-        var gd = mydata;
-        var image = gd?.baseData;
-        if (gd is null || image is null)
-        {
-            DevLog.Write("loading screen: no game-state store with a save image; nothing to hand over");
-            return;
-        }
-        if (image.loop != 0)
-        {
-            if (image.state != 0) gd.loadFlg = true;
-            else
-            {
-                gd.ClearLoop();
-                gd.loadFlg = false;
-            }
-            sp.AddScript(_ =>
-            {
-                sp.resourceLoader.Initialize(ResourceLoader.LoadState.ls_Game, "none");
-                sp.loaderThread.MyStart(ScriptParser.LoaderThreadEntry(sp.resourceLoader));
-                return true;
-            }, ScriptParser.Script.EndAtOnce, single: true);
-            sp.AddScript(_ =>
-            {
-                gd.setAllBias = true;
-                gd.makeRate = true;
-                gd.clearKouho = true;
-                Loopship.Game.Scenario.ScenarioEngine.MyStart();
-                return true;
-            }, _ => sp.loaderThread.IsCompleted() && EngineIsWaiting(gd), single: false);
-            string colour = image.pellColor.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            sp.LoadTexture("charaIndexK_0_" + colour);
-            sp.WaitLoad();
-            sp.LoadTexture("charaIndex_0_" + colour);
-            sp.WaitLoad();
-            sp.WaitFade(new uint[] { 50000, 50001 }, false, true);
-            sp.SetFadeScreen(new uint[] { 50000, 50001 }, 50002, 1f, 0, true, true, false);
-        }
-        else
-        {
-            gd.loadFlg = false;
-            sp.LoadTexture("entry");
-            sp.WaitLoad();
-            sp.AddScript(_ =>
-            {
-                sp.resourceLoader.Initialize(ResourceLoader.LoadState.ls_Menu, "none");
-                sp.loaderThread.MyStart(ScriptParser.LoaderThreadEntry(sp.resourceLoader));
-                return true;
-            }, ScriptParser.Script.EndAtOnce, single: true);
-            sp.WaitLoad();
-            sp.WaitFade(new uint[] { 50000, 50001 }, false, true);
-            sp.AddScript(_ =>
-            {
-                sp.SetScreen(Setting.Screen.s_PellSet, 0, true);
-                sp.SetScreen(Setting.Screen.s_LightBall, 500, false);
-                sp.m_soundManager?.PlayBgm("bgm08", 0f, 1f, -1, true);
-                return true;
-            }, ScriptParser.Script.EndAtOnce, single: false);
-            sp.SetFadeScreen(new uint[] { 50000, 50001 }, 50002, 0.4f, 0, true, true, true);
-        }
-    }
-
-    public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
-    {
-        base.MyUpdate(ellapseSec, controllerContext, covered);
-        if (IsFinalized) return true;
-        Spin(this);
-        return true;
-    }
-
-    internal static void Spin(Screen s)
+    /// <summary>One frame of the loading pictures' spin and flicker.</summary>
+    public static void Spin(Screen s)
     {
         if (s.m_spriteMap.TryGetValue(100, out var icon)) icon.SetRotate(FrameClock.DeltaTime * 35f);
         if (s.m_spriteMap.TryGetValue(50, out var glow)) glow.SetColorCoeffA(Util.GetRandF() * 0.13f + 0.1f);
     }
 
-    public override bool MyFinalize()
-    {
-        SetActive(false);
-        return base.MyFinalize();
-    }
-}
-
-/// <summary>The loading picture of the console activity-launch start-up (never run by this edition).</summary>
-public class PS5ActivityLoadingScreen : Screen
-{
     public float rot;
 
     public override bool Initialize(ResourceManager resourceManager, ScriptParser scriptParser, bool screenActive)
     {
         base.Initialize(resourceManager, scriptParser, true);
         SetActive(true);
-        LoadingScreen.MakeSprites(this);
+        MakeSprites(this);
         return true;
     }
 
     public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
     {
         base.MyUpdate(ellapseSec, controllerContext, covered);
-        if (!IsFinalized) LoadingScreen.Spin(this);
+        if (!IsFinalized) Spin(this);
         return true;
     }
 

@@ -56,7 +56,7 @@ public sealed class UIButtonSetting
         return KeyConfig.DisplayName(KeyNamesInEffect()[slot]);
     }
 
-    private static bool KeyboardMode => Loopship.Game.State.Data.gd.pf_uiMode == 0;
+    private static bool KeyboardMode => GameLink.Current.UiMode == 0;
 
     private Vector2 _anchored;
 

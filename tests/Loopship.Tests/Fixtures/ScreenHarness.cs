@@ -89,19 +89,15 @@ public sealed class ScreenHarness : IDisposable
         RunTasks(Rs.SecondAssetLoader());
     }
 
-    /// <summary>One frame: screens (over a snapshot, with the cover line), the script runner, tasks, the scene walk.</summary>
+    /// <summary>One frame through the application's own steps: screens, (scenarios,) script runner, drawing; then tasks, the scene walk.</summary>
     public void Frame()
     {
         FrameCount++;
         FrameClock.DeltaTime = Dt;
         Clock = (Clock + Dt) % 60f;
-        Map.CopyTo(_snapshot);
-        uint cover = 0;
-        foreach (var (k, s) in _snapshot) if (s.coverOther) cover = k;
-        foreach (var (k, s) in _snapshot) s.FrameUpdate(Clock, Input, k < cover);
-        if (RunScenarioEngine) Loopship.Game.Scenario.ScenarioEngine.MyUpdate();
-        Sp.MyUpdate(Clock, Input);
-        foreach (var (_, s) in _snapshot) s.FrameRender(Gc);
+        Application.UpdateScreens(Map, _snapshot, Clock, Input);
+        Application.UpdateScripts(Sp, Clock, Input, withScenarios: RunScenarioEngine);
+        Application.RenderScreens(Map, Gc);
         TaskHost.Current.Step();
         Scene.BuildDrawList(LastFrame);
     }

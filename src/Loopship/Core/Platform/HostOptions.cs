@@ -53,6 +53,9 @@ public sealed class HostOptions
     /// <summary>The picks of <c>--demo scene</c> (--picks).</summary>
     public IReadOnlyList<int> DemoPicks { get; private set; } = Array.Empty<int>();
 
+    /// <summary>The name of the short dialogue demo.</summary>
+    public const string DialogueDemoName = "dialogue";
+
     /// <summary>The name of the scripted-scenario demo.</summary>
     public const string SceneDemoName = "scene";
     public string? InputFile { get; private set; }
@@ -165,8 +168,8 @@ public sealed class HostOptions
                         o.DemoScenario = args[++i];
                         break;
                     }
-                    if (o.Demo != Loopship.Core.DialogueDemo.Name)
-                        return Fail(out error, $"--demo knows {Loopship.Core.DialogueDemo.Name} and {SceneDemoName} CLASS");
+                    if (o.Demo != DialogueDemoName)
+                        return Fail(out error, $"--demo knows {DialogueDemoName} and {SceneDemoName} CLASS");
                     break;
                 case "--stage":
                     o.DemoStage = Value();

@@ -15,8 +15,12 @@ public static partial class Data
     /// <summary>Number of scenario slots (scenario ids 0..199).</summary>
     public const int ScenarioNum = 200;
 
-    /// <summary>The script runner; set by the runner's own <c>Initialize</c>.</summary>
-    public static ScriptParser sp = null!;
+    /// <summary>The script runner: the one the runner's own <c>Initialize</c> published (<see cref="ScriptParser.Instance"/>).</summary>
+    public static ScriptParser sp
+    {
+        get => ScriptParser.Instance!;
+        set => ScriptParser.Instance = value;
+    }
 
     /// <summary>
     /// The current store. Until a slot is loaded or created this is the placeholder, which has no save image:

@@ -1,3 +1,4 @@
+using Loopship.Game.Scenario;
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Core.Platform.Headless;

@@ -107,6 +107,6 @@ public sealed class LoadCommandTests
     public void Title_art_by_progress(bool cleared, bool normal, bool kelm0, int type)
     {
         var gd = new GameData { pf_cleared = cleared, pf_clearNormal = normal, pf_clearKelm0 = kelm0 };
-        Assert.Equal(type, ResourceLoader.TitleArtType(gd));
+        Assert.Equal(type, Loopship.Game.GameSteps.TitleArtType(gd));
     }
 }

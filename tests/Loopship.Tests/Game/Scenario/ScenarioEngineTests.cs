@@ -84,8 +84,7 @@ public sealed class ScenarioEngineTests : IDisposable
     {
         var gd = Data.gd;
         var before = gd.seState;
-        ScenarioEngine.MyUpdate();
-        _sp.MyUpdate(0f, null);
+        Application.UpdateScripts(_sp, 0f, null);
         TaskHost.Current.Step();
         _frame++;
         if (gd.seState != before) _trace.Add($"frame {_frame}: {before} -> {gd.seState}");

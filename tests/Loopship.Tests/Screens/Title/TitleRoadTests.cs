@@ -133,7 +133,7 @@ public sealed class TitleRoadTests
             run.UntilScreen<LoadSlotScreen>(200);
             run.Play.Run(6);
             run.Tap(Key.Enter);
-            run.Until(() => run.Top(50001) is LoadingScreen, 120, "the loading screen");
+            run.Until(() => run.Top(50001) is Loopship.Screens.LoadingScreen, 120, "the loading screen");
             Assert.Null(run.Top(0));
             Assert.Equal("Bo", run.Sdm.m_gameData.pellName);
             run.Until(() => run.Top(50001) is null && run.Idle, 2400, "the loading screen hands over");

@@ -5,8 +5,7 @@ namespace Loopship.Core.Platform.Headless;
 /// <summary>
 /// The platform without a window: a fixed clock of 1/60 s a frame, recorded drawing (<see cref="LastFrame"/> holds the
 /// draw commands of the last frame) and sound (<see cref="Audio"/>), scripted input, storage in a directory. It runs
-/// the real game frame by frame, in the frame order of the desktop host: input poll, pointer events, the game's update,
-/// one step of the stepped tasks, the scene walk, the audio update.
+/// the real game frame by frame through the hosts' one frame (<see cref="HostFrame"/>).
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -40,6 +39,8 @@ public sealed class HeadlessHost
 
     public IFrameHandler? Game { get; private set; }
 
+    private Action<float>? _advanceAudio;
+
     /// <summary>Makes this platform the current one and calls the game's start.</summary>
     public void Start(IFrameHandler game)
     {
@@ -52,15 +53,7 @@ public sealed class HeadlessHost
     public void RunFrame()
     {
         if (Game is null) throw new InvalidOperationException("start the game first");
-        Host.BeginFrame();
-        Script?.Feed(Host.FrameCount, Input);
-        Input.Poll();
-        Scene.DispatchPointer(Input.Pointer, Input.WentDown(MouseButton.Left), Input.WentUp(MouseButton.Left));
-        Scene.DispatchText(Input.TypedChars, Input.WentDown(Key.Backspace), Input.WentDown(Key.Enter));
-        Game.Update(Host.DeltaTime);
-        Host.Tasks.Step();
-        Scene.BuildDrawList(LastFrame);
-        Audio.Advance(Host.DeltaTime);
+        HostFrame.Run(Host, Game, Input, Scene, LastFrame, Script, advanceAudio: _advanceAudio ??= Audio.Advance);
     }
 
     /// <summary>Runs frames until <paramref name="frames"/> have run or the game asked to quit; returns how many ran.</summary>

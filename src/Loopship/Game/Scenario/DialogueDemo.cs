@@ -1,16 +1,17 @@
+using Loopship.Core;
 using Loopship.Game.State;
 
-namespace Loopship.Core;
+namespace Loopship.Game.Scenario;
 
 /// <summary>
 /// A short dialogue scene for the hosts' --demo option: once the start-up has reached the title, the title makes way
 /// for a background, the portraits and the message window over a loop of four seats; one line of seat 2 with its
 /// portrait and name plate, a yes/no dialog, and a line that says which answer was given. Used for screenshots of the
-/// dialogue layer before the scenarios can reach it.
+/// dialogue layer on its own.
 /// </summary>
 public static class DialogueDemo
 {
-    public const string Name = "dialogue";
+    public const string Name = Loopship.Core.Platform.HostOptions.DialogueDemoName;
 
     public const string FirstLine = "Morning, everyone. Did anyone sleep at all?";
     public const string Question = "Keep going?";

@@ -1,0 +1,15 @@
+using Loopship.Core;
+
+namespace Loopship.Screens.InGame;
+
+/// <summary>The screen classes of the in-game group, registered with the layer map's factory at start-up.</summary>
+public static class InGameScreens
+{
+    public static void Register()
+    {
+        ScreenFactory.Register(Setting.Screen.s_Interface, static () => new InterfaceScreen());
+        ScreenFactory.Register(Setting.Screen.s_DiscussMes, static () => new DiscussMesScreen());
+        ScreenFactory.Register(Setting.Screen.s_InfoUpdateMes, static () => new InfoUpdateMesScreen());
+        ScreenFactory.Register(Setting.Screen.s_Vote, static () => new VoteScreen());
+    }
+}
