@@ -22,7 +22,12 @@ public static class Staging
         Nobody,
         /// <summary>The portraits already on stage stay: none hidden, none shown.</summary>
         KeepStage,
+        /// <summary>Every portrait hidden, nobody shown, the store's pos left as it is.</summary>
+        Hidden,
     }
+
+    /// <summary>Told of every line staged here (speaker, target, text); for tests and tools.</summary>
+    internal static Action<int, int, string>? Spoken;
 
     public const uint BgLayer = 0, CharaLayer = 20, FadeLayer = 30, MessageLayer = 50;
     public const float FadeTime = 0.25f;
@@ -33,19 +38,25 @@ public static class Staging
     private static readonly uint[] CharaOnly = { CharaLayer };
 
     /// <summary>The standard script of a statement by <paramref name="speaker"/> about <paramref name="target"/> (-1 none).</summary>
-    public static void Statement(int speaker, int target, in SpokenLine line, PlayerStage player = PlayerStage.TargetAtOne)
-        => Queue(speaker, target, line, player, follower: false);
+    /// <remarks>
+    /// <paramref name="shown"/> is the seat shown for the player in the target's place (the target when -2).
+    /// </remarks>
+    public static void Statement(int speaker, int target, in SpokenLine line, PlayerStage player = PlayerStage.TargetAtOne,
+        int shown = -2)
+        => Queue(speaker, target, line, player, follower: false, shown == -2 ? target : shown);
 
     /// <summary>The follower line: as a statement, but a computer speaker gets the camera moved in on it.</summary>
-    public static void Follower(int speaker, int target, in SpokenLine line)
-        => Queue(speaker, target, line, PlayerStage.TargetAtOne, follower: true);
+    public static void Follower(int speaker, int target, in SpokenLine line, PlayerStage player = PlayerStage.TargetAtOne,
+        int shown = -2)
+        => Queue(speaker, target, line, player, follower: true, shown == -2 ? target : shown);
 
     /// <summary>The follower camera views of layers 0 and 20 for a portrait at position <paramref name="p"/>.</summary>
     public static (Vector4 bg, Vector4 chara) FollowerViews(int p) =>
         (new Vector4(180f * p, 60f, 600f, 337.5f), new Vector4(240f * p - 60f, 60f, 600f, 337.5f));
 
-    private static void Queue(int speaker, int target, in SpokenLine line, PlayerStage player, bool follower)
+    private static void Queue(int speaker, int target, in SpokenLine line, PlayerStage player, bool follower, int shown)
     {
+        Spoken?.Invoke(speaker, target, line.Text);
         var sp = Data.sp;
         var gd = Data.gd;
         if (sp == null || gd == null) return;
@@ -71,10 +82,10 @@ public static class Staging
             {
                 case PlayerStage.TargetAtOne:
                     gd.pos = 1;
-                    if (target >= 0) sp.ShowChara(target, line.Face, 1, CharaLayer, false);
+                    if (shown >= 0) sp.ShowChara(shown, line.Face, 1, CharaLayer, false);
                     break;
                 case PlayerStage.TargetAtCurrent:
-                    if (target >= 0) sp.ShowChara(target, line.Face, gd.pos, CharaLayer, false);
+                    if (shown >= 0) sp.ShowChara(shown, line.Face, gd.pos, CharaLayer, false);
                     break;
                 case PlayerStage.Nobody:
                     gd.pos = 1;
