@@ -55,8 +55,11 @@ internal sealed class DayDriver
     /// <summary>Extra choices of the scripted player, run before the driver looks (command picks).</summary>
     public Action<long>? Player { get; set; }
 
-    /// <summary>Actions done by every phase, in order: (scenario id, action id, state).</summary>
-    public List<(int sid, int aid, int state)> Done { get; } = new();
+    /// <summary>Actions done by every phase, in order: (scenario id, action id, state, speaker, target, type).</summary>
+    public List<(int sid, int aid, int state, int main, int target, int type)> Done { get; } = new();
+
+    /// <summary>Actions done in each phase (a phase's count is closed when the next one starts).</summary>
+    public List<int> PhaseLengths { get; } = new();
 
     private int _seenDone;
 
@@ -165,12 +168,16 @@ internal sealed class DayDriver
 
     private void RecordDone(GameData gd)
     {
-        if (gd.actionsDid.Count < _seenDone) _seenDone = 0;
+        if (gd.actionsDid.Count < _seenDone)
+        {
+            PhaseLengths.Add(_seenDone);
+            _seenDone = 0;
+        }
         for (; _seenDone < gd.actionsDid.Count; _seenDone++)
         {
             var a = gd.actionsDid[_seenDone];
             int sid = (uint)a.scenarioNum < (uint)gd.sceOn.Count ? gd.sceOn[a.scenarioNum].id : -1;
-            Done.Add((sid, a.id, gd.baseData.state));
+            Done.Add((sid, a.id, gd.baseData.state, a.mainP, a.targetP, a.type));
         }
     }
 

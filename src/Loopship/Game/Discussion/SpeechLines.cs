@@ -40,46 +40,46 @@ public static class SpeechLines
         => Get(list(RecordOf(seat)), index, IdOf(seat), field);
 
     /// <summary>
-    /// How many entries the discussion's readers index in each list (the highest index read, plus one). Lists read
-    /// only by the player's own lines, or only at entry 0, need one.
+    /// How many entries the discussion's readers index in each list (the highest index read, plus one), for the
+    /// computer persons and for the player's own commands (0: the player's lines never read the list).
     /// </summary>
-    public static readonly (string Field, int Need, bool PlayerReads, Func<Data.CharaData, List<string>?> List)[] Needs =
+    public static readonly (string Field, int Need, int PlayerNeed, Func<Data.CharaData, List<string>?> List)[] Needs =
     [
-        ("t_suspect", 8, true, static c => c.t_suspect),
-        ("t_suspect_r", 6, false, static c => c.t_suspect_r),
-        ("t_suspect_add", 1, false, static c => c.t_suspect_add),
-        ("t_suspect_t0", 7, true, static c => c.t_suspect_t0),
-        ("t_suspect_t1", 6, false, static c => c.t_suspect_t1),
-        ("t_suspected0", 2, true, static c => c.t_suspected0),
-        ("t_hanron0", 2, true, static c => c.t_hanron0),
-        ("t_hanron1", 1, false, static c => c.t_hanron1),
-        ("t_hanron_t0", 1, true, static c => c.t_hanron_t0),
-        ("t_hanron_t1", 1, false, static c => c.t_hanron_t1),
-        ("t_trust", 3, true, static c => c.t_trust),
-        ("t_trust_r", 3, false, static c => c.t_trust_r),
-        ("t_trust_t0", 1, true, static c => c.t_trust_t0),
-        ("t_trust_t1", 1, false, static c => c.t_trust_t1),
-        ("t_trusted0", 1, true, static c => c.t_trusted0),
-        ("t_thanron0", 1, true, static c => c.t_thanron0),
-        ("t_thanron1", 1, false, static c => c.t_thanron1),
-        ("t_thanron_t0", 1, true, static c => c.t_thanron_t0),
-        ("t_thanron_t1", 1, false, static c => c.t_thanron_t1),
-        ("t_tohyo_mae", 1, true, static c => c.t_tohyo_mae),
-        ("t_tohyo_go", 1, true, static c => c.t_tohyo_go),
-        ("t_skill_sayNingen", 7, true, static c => c.t_skill_sayNingen),
-        ("t_skill_zatsudan", 7, true, static c => c.t_skill_zatsudan),
-        ("t_skill_roller", 7, true, static c => c.t_skill_roller),
-        ("t_skill_doTohyo", 8, true, static c => c.t_skill_doTohyo),
-        ("t_skill_dontTohyo", 4, true, static c => c.t_skill_dontTohyo),
-        ("t_skill_kyoryoku", 3, true, static c => c.t_skill_kyoryoku),
-        ("t_skill_t_doui", 1, true, static c => c.t_skill_t_doui),
-        ("t_skill_t_hanronKinshi", 1, true, static c => c.t_skill_t_hanronKinshi),
-        ("t_skill_t_kyakushoku", 4, true, static c => c.t_skill_t_kyakushoku),
-        ("t_skill_h_uyamuya", 1, true, static c => c.t_skill_h_uyamuya),
-        ("t_skill_h_hangeki", 1, true, static c => c.t_skill_h_hangeki),
-        ("t_skill_h_dojo", 1, true, static c => c.t_skill_h_dojo),
-        ("t_skill_h_careful", 1, true, static c => c.t_skill_h_careful),
-        ("t_skill_h_help", 2, true, static c => c.t_skill_h_help),
+        ("t_suspect", 8, 8, static c => c.t_suspect),
+        ("t_suspect_r", 6, 0, static c => c.t_suspect_r),
+        ("t_suspect_add", 1, 0, static c => c.t_suspect_add),
+        ("t_suspect_t0", 7, 1, static c => c.t_suspect_t0),
+        ("t_suspect_t1", 6, 0, static c => c.t_suspect_t1),
+        ("t_suspected0", 2, 2, static c => c.t_suspected0),
+        ("t_hanron0", 2, 2, static c => c.t_hanron0),
+        ("t_hanron1", 1, 0, static c => c.t_hanron1),
+        ("t_hanron_t0", 1, 1, static c => c.t_hanron_t0),
+        ("t_hanron_t1", 1, 0, static c => c.t_hanron_t1),
+        ("t_trust", 3, 3, static c => c.t_trust),
+        ("t_trust_r", 3, 0, static c => c.t_trust_r),
+        ("t_trust_t0", 1, 1, static c => c.t_trust_t0),
+        ("t_trust_t1", 1, 0, static c => c.t_trust_t1),
+        ("t_trusted0", 1, 1, static c => c.t_trusted0),
+        ("t_thanron0", 1, 1, static c => c.t_thanron0),
+        ("t_thanron1", 1, 0, static c => c.t_thanron1),
+        ("t_thanron_t0", 1, 1, static c => c.t_thanron_t0),
+        ("t_thanron_t1", 1, 0, static c => c.t_thanron_t1),
+        ("t_tohyo_mae", 1, 1, static c => c.t_tohyo_mae),
+        ("t_tohyo_go", 1, 1, static c => c.t_tohyo_go),
+        ("t_skill_sayNingen", 7, 7, static c => c.t_skill_sayNingen),
+        ("t_skill_zatsudan", 7, 7, static c => c.t_skill_zatsudan),
+        ("t_skill_roller", 7, 7, static c => c.t_skill_roller),
+        ("t_skill_doTohyo", 8, 8, static c => c.t_skill_doTohyo),
+        ("t_skill_dontTohyo", 4, 4, static c => c.t_skill_dontTohyo),
+        ("t_skill_kyoryoku", 3, 3, static c => c.t_skill_kyoryoku),
+        ("t_skill_t_doui", 1, 1, static c => c.t_skill_t_doui),
+        ("t_skill_t_hanronKinshi", 1, 1, static c => c.t_skill_t_hanronKinshi),
+        ("t_skill_t_kyakushoku", 4, 4, static c => c.t_skill_t_kyakushoku),
+        ("t_skill_h_uyamuya", 1, 1, static c => c.t_skill_h_uyamuya),
+        ("t_skill_h_hangeki", 1, 1, static c => c.t_skill_h_hangeki),
+        ("t_skill_h_dojo", 1, 1, static c => c.t_skill_h_dojo),
+        ("t_skill_h_careful", 1, 1, static c => c.t_skill_h_careful),
+        ("t_skill_h_help", 2, 2, static c => c.t_skill_h_help),
     ];
 
     /// <summary>
@@ -92,14 +92,23 @@ public static class SpeechLines
         for (int id = 0; id < Data.Chara.Length; id++)
         {
             var rec = Data.Chara[id];
-            foreach (var (field, need, playerReads, list) in Needs)
+            foreach (var (field, need, playerNeed, list) in Needs)
             {
-                if (id == 0 && !playerReads) continue;
+                if (!Reads(id, field)) continue;
+                int want = id == 0 ? playerNeed : need;
                 int have = list(rec)?.Count ?? 0;
-                if (have < need) problems.Add("character " + id + ": " + field + " has " + have + " of " + need);
+                if (have < want) problems.Add("character " + id + ": " + field + " has " + have + " of " + want);
             }
         }
         return problems;
+    }
+
+    /// <summary>A skill's list is read only from its owners; every other list from everybody.</summary>
+    private static bool Reads(int charaId, string field)
+    {
+        foreach (var rule in Loopship.Game.Characters.CharaLineRules.Skills)
+            if (rule.Field == field) return rule.Owns(charaId);
+        return true;
     }
 
     /// <summary>Writes the problems of <see cref="CheckRecords"/> to the development log, once per start.</summary>
