@@ -11,5 +11,6 @@ public static class InGameScreens
         ScreenFactory.Register(Setting.Screen.s_DiscussMes, static () => new DiscussMesScreen());
         ScreenFactory.Register(Setting.Screen.s_InfoUpdateMes, static () => new InfoUpdateMesScreen());
         ScreenFactory.Register(Setting.Screen.s_Vote, static () => new VoteScreen());
+        ScreenFactory.Register(Setting.Screen.s_SelectTgt, static () => new SelectTgtScreen());
     }
 }
