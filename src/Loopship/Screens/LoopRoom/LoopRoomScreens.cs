@@ -11,5 +11,7 @@ public static class LoopRoomScreens
         ScreenFactory.Register(Setting.Screen.s_Loop, static () => new LoopScreen());
         ScreenFactory.Register(Setting.Screen.s_Move2, static () => new Move2Screen());
         ScreenFactory.Register(Setting.Screen.s_MyRoom, static () => new MyRoomScreen());
+        ScreenFactory.Register(Setting.Screen.s_ParamChange, static () => new ParamChangeScreen());
+        ScreenFactory.Register(Setting.Screen.s_ParamChangeSkill, static () => new ParamChangeSkillScreen());
     }
 }

@@ -14,9 +14,9 @@ namespace Loopship.Screens.LoopRoom;
 /// experience (the raise panel), the list of learned skills, and back to the map. The room sets the next game state
 /// itself and fades itself away with the background layers beneath it.
 /// </summary>
-public class MyRoomScreen : RoomScreenBase
+public class MyRoomScreen : RaisePanelScreen
 {
-    public const string Atlas = "myroom";
+    public const string RoomAtlas = "myroom";
     public const uint Layer = 50;
 
     private static readonly float[] ItemY = { 100f, 182f, 263f, 405f };
@@ -24,21 +24,21 @@ public class MyRoomScreen : RoomScreenBase
     private static readonly float[] GaugeYZh = { 243f, 287.25f, 332.025f, 376.8f, 421.5f, 465.75f };
     private static readonly float[] ButtonYEn = { 241.875f, 286.95f, 331.575f, 375.75f, 420.525f, 465.075f };
     private static readonly float[] ButtonYZh = { 241.125f, 285.75f, 330.225f, 374.85f, 419.625f, 464.1f };
+    private static readonly float[] ValueYEn = { 320.5f, 380.7f, 440.1f, 499.1f, 558.9f, 618.2f };
+    private static readonly float[] ValueYZh = { 319.5f, 378.3f, 438f, 497.5f, 556.9f, 616.4f };
 
-    public static readonly Vector4 colorBlue = new(0.1451f, 0.9765f, 0.8627f, 1f);
-    public static readonly Vector4 colorRed = new(1f, 0.4784f, 0.6314f, 1f);
-
-    public int selectTgt = 1;
-    public int selectState;
     public const int selectMax = 4;
     public readonly bool[] cantSel = { false, true, false, false };
-    public int sklChk;
-    public bool isDicision;
-    public bool isOnPoint, isOnPointSelect, isOnPointColorbar, isOnPointColorTri;
-    public bool isMouseEnable;
-    public RaisePanel panel = null!;
+    public bool isOnPointSelect;
 
     private bool _leaving;
+
+    protected override string Atlas => RoomAtlas;
+    protected override int SkillSheet => 20;
+    protected override bool Redistribute => false;
+    protected override float GaugeY(int r) => Setting.language switch { 1 => GaugeYEn[r], 2 => GaugeYZh[r], _ => 243f + 44.25f * r };
+    protected override float ButtonY(int r) => Setting.language switch { 1 => ButtonYEn[r], 2 => ButtonYZh[r], _ => 240f + 44.25f * r };
+    protected override float ValueLineY(int r) => Setting.language == 2 ? ValueYZh[r] : ValueYEn[r];
 
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
     {
@@ -48,14 +48,14 @@ public class MyRoomScreen : RoomScreenBase
         coverOther = true;
         mydata = StoreOf(gameLogManager);
         var img = mydata.baseData;
-        var config = resourceManager.m_config;
-        panel = new RaisePanel(img, l => config?.GetNeedExp(l) ?? -1);
-        cantSel[1] = !panel.CanAfford;
-        if (cantSel[1]) selectTgt = 2;
 
         Pic(Atlas, "menu_window", 0, 66f, 26f);
         Pic(Atlas, "menu_room_title", 1, 630f, 3f);
         Pic(Atlas, "menu_LvUP", 2, 385f, 97f);
+        bool en = Setting.language == 1, zh = Setting.language == 2;
+        BuildPanel(resourceManager, "menu_room_levelUpCursor", en ? 236.75f : zh ? 238f : 239f);
+        cantSel[1] = !panel.CanAfford;
+        if (cantSel[1]) selectTgt = 2;
         string[] items = { "menu_room_item0", cantSel[1] ? "menu_room_item1_off" : "menu_room_item1", "menu_room_item2", "menu_room_item3" };
         for (int i = 0; i < 4; i++)
         {
@@ -69,21 +69,9 @@ public class MyRoomScreen : RoomScreenBase
         Pic(Atlas, "menu_cursor", 200, 581f, ItemY[selectTgt] + 2f, visible: false);
         Pic(Atlas, "menu_room_item1", 300, 51f, 56f, visible: false);
         Pic(Atlas, "menu_room_description", 301, 523f, 59f, visible: false);
-        Pic(Atlas, "menu_room_levelUpCursor", 302, 76f, 225f, visible: false);
         Pic(Atlas, "menu_statusLine2", 303, 393.5f, 89.75f, visible: false);
         var colour = Pic(Atlas, "c" + (Math.Min((int)img.pellColor, 11) + 1).ToString("00", CultureInfo.InvariantCulture), 900, 0f, 0f);
         colour?.SetCenterPosition(464f, 97f);
-        for (int r = 0; r < 6; r++)
-        {
-            var g = Pic("interface", "colorbar", (uint)(1500 + r), Setting.language == 1 ? 211f : 208f, GaugeY(r));
-            if (g is null) continue;
-            g.SetSizeInDisplayX(272.7f * ToFrame);
-            g.InitImageGauge();
-        }
-        var minus = Pic("interface", "button_minus", 2000, 420f, ButtonY(0), visible: false, hits: Desktop);
-        var plus = Pic("interface", "button_plus", 2001, 478f, ButtonY(0), visible: false, hits: Desktop);
-        WireTriangle(minus, 0);
-        WireTriangle(plus, 1);
         var confirm = Pic("interface", "action_dicision", 5001, 765f, 421f, visible: false, hits: true);
         if (confirm is not null)
         {
@@ -94,74 +82,11 @@ public class MyRoomScreen : RoomScreenBase
             confirm.Node.PointerExit = _ => { isOnPoint = false; SetActionButtonVisible(5051, false); };
         }
 
-        bool en = Setting.language == 1, zh = Setting.language == 2;
-        float nameY = en ? 143.75f : zh ? 143f : 146f;
-        Text("nm_sx", en ? 30 : 10, 1, 40, 170f, nameY, TextAlign.k_text_Left, 0.65f, depth: 10000);
-        Text("loop", 5, 1, 40, 458f, nameY, TextAlign.k_text_Center, 0.65f, depth: 10100);
-        Text("abil", 3, 6, zh ? 45 : 44, 460f, en ? 236.75f : zh ? 238f : 239f, TextAlign.k_text_Center, 0.55f, depth: 10200);
-        float lvY = en ? 66.75f : zh ? 66f : 69f;
-        Text("lv_ex", 8, 2, 34, 346f, lvY, TextAlign.k_text_Center, 0.6f, depth: 10300);
-        Text("yaji", 8, 2, 34, 397f, lvY, TextAlign.k_text_Center, 0.6f, depth: 10400);
-        Text("nlv", 8, 1, 34, 450f, lvY, TextAlign.k_text_Center, 0.6f, colorBlue, 10500);
-        Text("nex", 8, 1, 34, 450f, en ? 100.75f : zh ? 100f : 103f, TextAlign.k_text_Center, 0.6f, depth: 10600);
-
-        Say("nm_sx", NameLine(mydata.pellName, img.pellSex));
-        Say("loop", img.loop.ToString(CultureInfo.InvariantCulture));
         if ((img.sce_all_flg & GameData.saf_RoomHintShown) == 0) selectState = -1;
         SetAbil();
         ChangeState();
         isMouseEnable = true;
         return true;
-    }
-
-    /// <summary>The name and sex line; the player's name is escaped so it cannot open label mark-up.</summary>
-    public static string NameLine(string? name, int sex)
-    {
-        string n = TextArea.EscapePlayerText(name ?? "");
-        if (Setting.language == 1) return " " + n + (sex switch { 0 => "      M", 1 => "      F", _ => "      N/A" });
-        string sx = (uint)sex < (uint)Setting.SexName.Length ? Setting.SexName[sex] : "";
-        return n + "\u3000" + sx;
-    }
-
-    private static float GaugeY(int r) => Setting.language switch { 1 => GaugeYEn[r], 2 => GaugeYZh[r], _ => 243f + 44.25f * r };
-
-    private static float ButtonY(int r) => Setting.language switch { 1 => ButtonYEn[r], 2 => ButtonYZh[r], _ => 240f + 44.25f * r };
-
-    private void WireTriangle(Sprite2dEffectArg? button, int n)
-    {
-        if (button is null) return;
-        var target = Desktop ? (SceneNode)button.Node : CentredHitArea("btnColorTriangleHitEvent_" + n, button, new Vector2(50f, 50f));
-        OnPress(target, () =>
-        {
-            if (selectState != 1 || !isMouseEnable || (!isOnPointColorTri && !Desktop)) return;
-            if (n == 0) Lower(); else Raise();
-        });
-        target.PointerEnter = _ => isOnPointColorTri = true;
-        target.PointerExit = _ => isOnPointColorTri = false;
-    }
-
-    // ---- display ----
-
-    public void SetAbil()
-    {
-        var sb = new StringBuilder();
-        for (int k = 0; k < 6; k++)
-        {
-            if (k > 0) sb.Append('\n');
-            sb.Append(panel.abilNow[k]);
-            if (m_spriteMap.TryGetValue((uint)(1500 + k), out var g)) g.SetImageGauge(panel.abilNow[k] / (float)Setting.AbilMax);
-        }
-        Say("abil", sb.ToString());
-        Say("lv_ex", mydata!.baseData.pellLv + "\n" + panel.expNow);
-        ColourValues();
-    }
-
-    private void ColourValues()
-    {
-        if (!m_textAreaMap.TryGetValue("abil", out var area)) return;
-        var stored = mydata!.baseData.pellAbil;
-        for (int k = 0; k < 6; k++)
-            area.SetTextSpriteColorCoeff(k, selectState >= 1 && panel.abilNow[k] != stored[k] ? colorBlue : Vector4.One);
     }
 
     public void ChangeState()
@@ -185,34 +110,6 @@ public class MyRoomScreen : RoomScreenBase
             Show(303, true);
             SetCursor2();
         }
-    }
-
-    public void SetCursor2()
-    {
-        int r = selectTgt;
-        if (m_spriteMap.TryGetValue(302, out var c)) c.SetDisplayOffsetY(225f + 44.25f * r);
-        if (m_spriteMap.TryGetValue(2000, out var m)) m.SetDisplayOffsetY(ButtonY(r));
-        if (m_spriteMap.TryGetValue(2001, out var p)) p.SetDisplayOffsetY(ButtonY(r));
-        var img = mydata!.baseData;
-        Say("lv_ex", img.pellLv + "\n" + panel.expNow);
-        if (!panel.Bought)
-        {
-            Say("yaji", "\n／");
-            Say("nlv", "");
-        }
-        else
-        {
-            Say("yaji", "→\n／");
-            Say("nlv", panel.lvlNow.ToString(CultureInfo.InvariantCulture));
-        }
-        int need = panel.Need(panel.lvlNow);
-        Say("nex", need >= 0 ? need.ToString(CultureInfo.InvariantCulture) : "-");
-        if (m_textAreaMap.TryGetValue("nex", out var nex))
-            nex.SetTextSpriteColorCoeff(0, need < 0 || panel.expNow < (uint)need ? colorRed : Vector4.One);
-        ColourValues();
-        panel.Refresh(r);
-        Show(2000, panel.canLeft);
-        Show(2001, panel.canRight);
     }
 
     // ---- one frame ----
@@ -292,7 +189,7 @@ public class MyRoomScreen : RoomScreenBase
                 PlaySe("se_select");
                 selectTgt = 0;
                 selectState = 1;
-                SetColorBarBtn();
+                SetColorBarBtn(83f);
                 ChangeState();
                 sklChk = RaisePanel.UsableSkills();
                 break;
@@ -342,19 +239,8 @@ public class MyRoomScreen : RoomScreenBase
     {
         Show(302, true);
         Show(5001, true);
-        int s = Util.IsMenuUpDown(input, 30, 8);
-        int before = selectTgt;
-        selectTgt = (selectTgt + s + 6) % 6;
-        int d = Util.IsMenuLeftRight(input, 30, 8);
-        if (d == 0) d = Wheel(input);
-        if (selectTgt != before)
-        {
-            PlaySe("se_cursormove");
-            SetCursor2();
-        }
-        else if (d == -1 && panel.canLeft) Lower();
-        else if (d == 1 && panel.canRight) Raise();
-        else if (Pressed(input, 1))
+        if (PanelStep(input)) return;
+        if (Pressed(input, 1))
         {
             PlaySe("se_cancel");
             panel.Reset();
@@ -365,22 +251,6 @@ public class MyRoomScreen : RoomScreenBase
             ChangeState();
         }
         else if (Pressed(input, 0) || isDicision) Confirm();
-    }
-
-    public void Raise()
-    {
-        if (!panel.Raise(selectTgt)) return;
-        PlaySe("se_cursormove");
-        SetCursor2();
-        SetAbil();
-    }
-
-    public void Lower()
-    {
-        if (!panel.Lower(selectTgt)) return;
-        PlaySe("se_cursormove");
-        SetCursor2();
-        SetAbil();
     }
 
     private void Confirm()
@@ -401,7 +271,7 @@ public class MyRoomScreen : RoomScreenBase
         if (cantSel[1])
         {
             selectTgt = 0;
-            ChangePackedTexture(Atlas, "menu_room_item1_off", 101);
+            ChangePackedTexture(RoomAtlas, "menu_room_item1_off", 101);
         }
         SetAbil();
         DestroyColorBarBtn();
@@ -412,56 +282,6 @@ public class MyRoomScreen : RoomScreenBase
             selectState = 0;
             ChangeState();
         }
-    }
-
-    /// <summary>Announces the first newly usable skill; true when it did.</summary>
-    public bool CheckSkill()
-    {
-        int s = RaisePanel.NextNewSkill(sklChk);
-        if (s < 0) return false;
-        sklChk |= 1 << s;
-        string name = s == 1 ? ScreenText(20, 2) : (uint)s < (uint)Setting.SkillName.Length ? Setting.SkillName[s] : "";
-        m_scriptParser!.PlaySeInScript("se_jin_18", 1f);
-        Dialog(50400, ScreenText(20, 1) + name + ScreenText(20, 3), 2, false);
-        return true;
-    }
-
-    // ---- the row areas of the raise panel ----
-
-    private readonly List<RectNode> _rowAreas = new();
-
-    private void SetColorBarBtn()
-    {
-        DestroyColorBarBtn();
-        var size = m_spriteMap.TryGetValue(302, out var cur) ? cur.Node.Size : new Vector2(450f, 58f);
-        for (int r = 0; r < 6; r++)
-        {
-            var area = HitArea("btnColorBarEvent" + r, new Vector2(83f * ToFrame, (225f + 44.25f * r) * ToFrame),
-                new Vector2(size.X, Math.Max(1f, size.Y - 9f * ToFrame)));
-            int row = r;
-            if (Desktop) area.PointerEnter = _ => { isOnPointColorbar = true; SelectTargetColorBar(row); };
-            else
-            {
-                area.PointerUp = _ => SelectTargetColorBar(row);
-                area.PointerEnter = _ => isOnPointColorbar = true;
-                area.PointerExit = _ => isOnPointColorbar = false;
-            }
-            _rowAreas.Add(area);
-        }
-    }
-
-    private void DestroyColorBarBtn()
-    {
-        foreach (var a in _rowAreas) a.RemoveFromParent();
-        _rowAreas.Clear();
-    }
-
-    private void SelectTargetColorBar(int r)
-    {
-        if (selectState != 1 || !isMouseEnable || (!isOnPointColorbar && !Desktop) || r == selectTgt) return;
-        selectTgt = r;
-        PlaySe("se_cursormove");
-        SetCursor2();
     }
 
     private void EnterSelect(int i)

@@ -22,6 +22,12 @@ public sealed class RaisePanel
     public uint expNow;
     public bool canLeft, canRight;
 
+    /// <summary>
+    /// Every ability may be lowered down to 1 point while a level remains to give back (the parameter change), instead
+    /// of only the points bought since the panel opened (the room).
+    /// </summary>
+    public bool lowerToOne;
+
     private readonly SaveDataManager.SaveDataFileImage _img;
     private readonly Func<int, int> _needExp;
 
@@ -58,7 +64,7 @@ public sealed class RaisePanel
     /// <summary>Recomputes whether row <paramref name="r"/> may be lowered and raised.</summary>
     public void Refresh(int r)
     {
-        canLeft = floor[r] < abilNow[r];
+        canLeft = lowerToOne ? abilNow[r] >= 2 && lvlNow >= 2 : floor[r] < abilNow[r];
         canRight = CanAfford && abilNow[r] <= Setting.AbilMax - 1;
     }
 
