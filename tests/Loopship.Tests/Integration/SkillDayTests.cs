@@ -1,4 +1,6 @@
+using Loopship.Core;
 using Loopship.Game.State;
+using Loopship.Screens.InGame;
 using Loopship.Tests.Fixtures;
 using static Loopship.Game.State.GameData;
 
@@ -35,5 +37,38 @@ public sealed class SkillDayTests
                 Assert.True(t is >= 0f and <= 1f && !float.IsNaN(t), $"trust {a}->{b} {t}");
                 Assert.True(f is >= -1f and <= 1f && !float.IsNaN(f), $"friendship {a}->{b} {f}");
             }
+    }
+
+    [Fact]
+    public void The_player_who_learned_the_skills_uses_them_as_commands()
+    {
+        using var session = new GameSession(seed: 17);
+        session.NewLoop();
+        var gd = session.Gd;
+        gd.baseData.sce_all_flg |= saf_SayHumanOpen | saf_SmallTalkOpen | saf_VoteCallOpen | saf_DontVoteOpen;
+        gd.chara[0].allFlg = ulong.MaxValue;
+        for (int a = 0; a < 6; a++) Data.Chara[gd.chara[0].id].abil[a] = 1f;
+        var driver = new DayDriver(session);
+        var used = new HashSet<int>();
+        var targets = new List<int>();
+        driver.Player = _ =>
+        {
+            var g = Data.gd;
+            if (g.seState != ScenarioState.ss_wait || g.forward || g.actionDoIt.id >= 0 || Data.sp.scriptQueue.Count > 0) return;
+            for (int c = 0; c < CommandPick.Count(g); c++)
+            {
+                if (!CommandPick.TryCandidate(g, c, out var cand) || (uint)cand.scenarioNum >= (uint)g.sceOn.Count
+                    || g.sceOn[cand.scenarioNum].id != 31 || used.Contains(cand.id)) continue;
+                int kind = CommandPick.TargetKind(g, c);
+                bool picked = kind == 0 ? CommandPick.Pick(g, c)
+                    : CommandPick.Targets(g, kind, targets) > 0 && CommandPick.Pick(g, c, 0);
+                if (picked) { used.Add(cand.id); return; }
+            }
+        };
+        driver.Start();
+        Assert.True(driver.PlayDays(10, 300_000), session.Play.Watch.Dump());
+        Assert.True(used.Count >= 3, "skill commands the player took: " + string.Join(",", used.Order()));
+        foreach (int aid in used)
+            Assert.Contains(driver.Done, d => d.sid == 31 && d.aid == aid);
     }
 }

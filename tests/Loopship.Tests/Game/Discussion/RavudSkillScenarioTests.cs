@@ -74,6 +74,24 @@ public sealed class RavudSkillScenarioTests
         Assert.True(playable.SequenceEqual(can), chain + ": " + string.Join(",", can));
     }
 
+    [Theory]
+    [InlineData(RavudSkillScenario.Close47)]
+    [InlineData(RavudSkillScenario.Close55)]
+    public void After_a_closing_step_nothing_of_either_discussion_scenario_plays(ulong closing)
+    {
+        var gd = TestStore.Make(gs_Discussion, 0, 1, 2);
+        var skills = Make();
+        var talk = new RavudNormalScenario();
+        talk.SetParam(0);
+        foreach (ulong chain in new[] { B(6), B(10), B(11), B(15), B(16), Done, B(12) })
+        {
+            gd.actionFlg = chain | closing;
+            foreach (var (name, sc) in new[] { ("skill", (ScenarioContents)skills), ("discussion", talk) })
+                for (int i = 0; i < sc.actions.Count; i++)
+                    Assert.False(sc.actions[i].CanPlay(), $"{name} action {i} after closing {chain:X}");
+        }
+    }
+
     [Fact]
     public void The_table_holds_39_steps_and_only_the_chain_steps_are_never_offered()
     {
