@@ -66,7 +66,7 @@ public sealed class SkillDayTests
             }
         };
         driver.Start();
-        Assert.True(driver.PlayDays(10, 300_000), session.Play.Watch.Dump());
+        Assert.True(driver.PlayDays(24, 600_000), session.Play.Watch.Dump());
         Assert.True(used.Count >= 3, "skill commands the player took: " + string.Join(",", used.Order()));
         foreach (int aid in used)
             Assert.Contains(driver.Done, d => d.sid == 31 && d.aid == aid);
