@@ -160,6 +160,11 @@ public static class InterfaceAtlasLayout
                     _ when IsSwatch(s) => (126, 103),
                     _ => (200, 60),
                 };
+            case "menu_option":
+                // The slider handle is a narrow knob over its track; the on indicator frames one on/off slot.
+                if (s == "option_scrollBar") return (21, 38);
+                if (s == "option_onButton") return (100, 30);
+                break;
             case "loop":
                 if (s.StartsWith("loop_", StringComparison.Ordinal)) return (48, 65);
                 break;

@@ -606,8 +606,8 @@ public static class StandInGenerator
                 Text("Music volume", At(80, 168, 53, 27), 400, 44);
                 Text("Sound effect volume", At(80, 258, 53, 27), 400, 44);
                 Text("Message speed", At(80, 381, 53, 27), 400, 44);
-                Text("Skip stops at events", At(80, 257, 53, 27), 660, 44);
-                Text("Skip stops in discussion", At(80, 347, 53, 27), 660, 44);
+                Text("Skip stops at events", At(575, 226, 53, 27), 400, 40, 26);
+                Text("Skip stops in discussion", At(575, 316, 53, 27), 400, 40, 26);
                 foreach (float rowY in new[] { 262.65f, 352.5f })
                 {
                     Text("On", At(579.75f, rowY, 53, 27), 110, 32, 26, false);

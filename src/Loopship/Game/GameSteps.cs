@@ -26,6 +26,7 @@ public sealed class GameSteps : IGameLink
         Loopship.Screens.Title.TitleScreens.Register();
         Loopship.Screens.LoopRoom.LoopRoomScreens.Register();
         Loopship.Screens.InGame.InGameScreens.Register();
+        Loopship.Screens.Menu.MenuScreens.Register();
     }
 
     public void InitializeCharacters() => ScenarioEngine.CharaLoveInitialize();

@@ -288,6 +288,12 @@ public sealed class Scene
             _pressed = hit;
             Handler(hit, static n => n.PointerDown)?.Invoke(hit);
         }
+        if (_pressed is not null && IsLive(_pressed))
+        {
+            var drag = _pressed;
+            for (var n = drag; n is not null; n = n.Parent)
+                if (n.PointerDrag is { } d) { d(n, point); break; }
+        }
         if (released && _pressed is not null)
         {
             var down = _pressed;

@@ -57,6 +57,9 @@ public class SceneNode
     public Action<SceneNode>? PointerUp { get; set; }
     public Action<SceneNode>? PointerClick { get; set; }
 
+    /// <summary>Every frame from a press on this node until its release, with the pointer in frame pixels (sliders).</summary>
+    public Action<SceneNode, Vector2>? PointerDrag { get; set; }
+
     public SceneNode? Parent { get; private set; }
 
     /// <summary>The layer whose tree holds this node, or null while detached.</summary>

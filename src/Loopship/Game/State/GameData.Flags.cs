@@ -280,7 +280,8 @@ public partial class GameData
 
     // story bit 48: free
 
-    // story bit 49: free
+    /// <summary>Story bit 49: the game menu's one-time load notice has been dealt with in this slot.</summary>
+    public const ulong saf_LoadNoticeShown = 1UL << 49;
 
     // story bit 50: free
 
