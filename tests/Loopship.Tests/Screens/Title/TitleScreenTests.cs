@@ -147,15 +147,21 @@ public sealed class TitleScreenTests
     }
 
     [Fact]
-    public void OptionsOpensNothingWhileItsPageDoesNotExistAndCreditsOpensAndClosesBackOnCredits()
+    public void OptionsOpensItsPageFromTheTitleAndCreditsOpensAndClosesBackOnCredits()
     {
         using var w = new TitleWorld();
         var t = w.Open<TitleScreen>(Setting.Screen.s_Title, 0);
         t.selectTgt = 1;                 // Options: no slot, so visible index 1
         w.Press(0);
-        w.H.Frames(2);
-        Assert.Empty(w.H.Sp.scriptQueue);
-        Assert.False(t.isScreenEnd);
+        for (int i = 0; i < 200 && w.H.Map[400] is not Loopship.Screens.Menu.GameMenuOptionScreen; i++) w.H.Frame();
+        var options = Assert.IsType<Loopship.Screens.Menu.GameMenuOptionScreen>(w.H.Map[400]);
+        Assert.True(options.fromTitle);
+        w.H.Frames(5);
+        w.Press(1);                      // Back: the page and the tint fade away and the title takes input again
+        for (int i = 0; i < 200 && (w.H.Map[400] is not null || w.H.Map[100] is not null || w.H.Sp.scriptQueue.Count > 0); i++) w.H.Frame();
+        Assert.Null(w.H.Map[400]);
+        Assert.Null(w.H.Map[100]);
+        Assert.Equal(1, t.selectTgt);
         t.selectTgt = 2;                 // Credits
         w.Press(0);
         for (int i = 0; i < 200 && w.H.Map[CreditScreen.Layer] is not CreditScreen; i++) w.H.Frame();
