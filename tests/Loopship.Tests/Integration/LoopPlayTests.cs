@@ -2,6 +2,7 @@ using Loopship.Core;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Tests.Fixtures;
+using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Tests.Integration;
 
@@ -43,5 +44,81 @@ public sealed class LoopPlayTests
 
         // The morning saved its snapshot of day 1.
         Assert.True(s.Host.Platform.Storage.FileExists(s.SlotPath(0, "past/0104.data")));
+    }
+
+    // Fifteen people: every role.
+    private static readonly int[] Fifteen = { 0, 1, 1, 1, 2, 5, 1, 3, 1 };
+
+    public static TheoryData<int, string, Y, bool> Loops => new()
+    {
+        { 3, "nine", Y.y_Murabito, false },
+        { 4, "nine", Y.y_Uranai, false },
+        { 5, "nine", Y.y_Kari, false },
+        { 6, "nine", Y.y_Ravud, false },
+        { 8, "nine", Y.y_Murabito, true },
+        { 9, "fifteen", Y.y_Unknown, false },
+        { 10, "fifteen", Y.y_Ravud, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void A_whole_loop_plays_by_keys_to_the_result_and_into_the_next_loop(int seed, string cast, Y role, bool falseEngineer)
+    {
+        using var s = new GameSession(seed);
+        var run = new LoopRun(s, cast == "nine" ? Nine : Fifteen, role, falseEngineer);
+        Assert.True(run.Play(120_000), "frames ran out:\n" + s.Play.Watch.Dump());
+        Assert.Empty(run.Faults);
+        Assert.InRange(run.Outcome, 0, 12);
+        Assert.InRange(run.LastDay, 1, 15);
+        Assert.True(run.Mornings >= 1);
+        Assert.Contains(GameData.gs_Result, run.States);
+        if (run.LastDay >= 2)
+        {
+            Assert.Contains(GameData.gs_FreeTime, run.States);
+            Assert.True(run.FakeNights >= 1);
+        }
+        // The player's engineer scans, guardian protections and false reports reach the history through the screens.
+        if (role is Y.y_Uranai or Y.y_Kari || falseEngineer)
+            Assert.Equal(run.FakeNights, run.PlayerEntries);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_loop()
+    {
+        string Log()
+        {
+            using var s = new GameSession(21);
+            var run = new LoopRun(s, Nine);
+            Assert.True(run.Play(120_000), s.Play.Watch.Dump());
+            return string.Join(";", s.Gd.nissiList.Select(n => $"{n.sid}:{n.aid}:{n.kakushi}:{n.talkerP}:{n.mainP}:{n.tgtP}"))
+                   + "|" + run.Outcome + "|" + run.LastDay;
+        }
+        Assert.Equal(Log(), Log());
+    }
+
+    [Theory]
+    [InlineData("past/0204.data", GameData.gs_Morning)]
+    [InlineData("past/0220.data", GameData.gs_Night)]
+    public void A_loaded_morning_or_night_snapshot_plays_on_to_the_result(string snapshot, int state)
+    {
+        using var s = new GameSession(9);
+        var first = new LoopRun(s, Fifteen, Y.y_Murabito);
+        // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
+        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
+            s.Play.Watch.Dump());
+        Assert.True(first.LastDay >= 3, "the loop ended on day " + first.LastDay);
+        Assert.True(s.Sdm.IsDataExist(0, snapshot));
+
+        s.App.m_scriptParser!.RemoveAllScreen();
+        Assert.True(s.Sdm.LoadSlot(0, snapshot), s.Gd.lastLoadError);
+        var gd = s.Gd;
+        Assert.Equal(state, gd.baseData.state);
+        Assert.Equal(2, gd.baseData.day);
+        gd.loadFlg = true;
+        ScenarioEngine.MyStart();
+        var again = new LoopRun(s);
+        Assert.True(again.Play(120_000), s.Play.Watch.Dump());
+        Assert.Empty(again.Faults);
+        Assert.InRange(again.Outcome, 0, 12);
     }
 }
