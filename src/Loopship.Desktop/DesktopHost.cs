@@ -71,6 +71,8 @@ internal static unsafe class DesktopHost
             var fit = CameraResizer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Action<InputState> gather = i => keys.Gather(i, fit);
             Action<float> advanceAudio = _ => audio.Update();
+            var atlases = options.UploadAtlasesFrom is not null ? AtlasNames() : null;
+            int atlasNext = 0;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && (options.Frames is null || frames < options.Frames))
             {
                 if (!uncapped && host.TargetFrameRate > 0 && host.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = host.TargetFrameRate);
@@ -85,6 +87,12 @@ internal static unsafe class DesktopHost
                 fit = CameraResizer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 HostFrame.Run(host, game, input, scene, draw, script, gather, advanceAudio);
                 renderer.Prepare(draw);
+                if (atlases is not null && frames >= options.UploadAtlasesFrom && atlasNext < atlases.Length)
+                {
+                    renderer.Preload(atlases[atlasNext++]);
+                    if (atlasNext == atlases.Length)
+                        Console.WriteLine($"atlases uploaded: {atlases.Length}, {atlases.Sum(renderer.BytesOf)} bytes of pixels");
+                }
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(Color.Black);
                 renderer.Draw(draw);
@@ -118,6 +126,11 @@ internal static unsafe class DesktopHost
         }
         return result;
     }
+
+    /// <summary>Every atlas of the asset tables: the interface atlases, then the portrait and event atlases.</summary>
+    private static string[] AtlasNames()
+        => Loopship.Config.InterfaceAtlasLayout.All.Select(a => a.Name)
+            .Concat(Loopship.Config.ConfigData.PortraitAtlases.Select(p => p.Name)).Distinct().ToArray();
 
     /// <summary>
     /// The glyph check of --overlay-text: a text area on a layer of its own above every screen, its lines broken by

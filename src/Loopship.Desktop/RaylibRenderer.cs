@@ -7,7 +7,9 @@ namespace Loopship.Desktop;
 /// <summary>
 /// Executes a frame's draw commands with Raylib into the current target (the host's 1280x720 render texture).
 /// Textures come from the scene's registry, else from the asset source (once per name), and are uploaded on first use
-/// and again when the registry's version of the name changes.
+/// and again when the registry's version of the name changes. Once a texture exists its pixels are let go (the
+/// registry drops them, the asset source forgets its own copy), so a picture is held once; a name the game releases
+/// has its texture freed and is read again if it is drawn later.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
@@ -32,6 +34,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Work that must happen outside texture drawing: new glyphs for this frame's texts.</summary>
     public void Prepare(DrawList list)
     {
+        FreeReleased();
         foreach (ref readonly var cmd in list.Commands)
             if (cmd.Kind == DrawKind.Text && cmd.Text is not null) _font.Require(cmd.Text);
         _font.Refresh();
@@ -123,15 +126,55 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    private readonly List<string> _released = new();
+
+    /// <summary>The textures of the names the game released since the last frame are freed.</summary>
+    private void FreeReleased()
+    {
+        if (_scene.Textures.TakeReleased(_released) == 0) return;
+        foreach (var name in _released)
+        {
+            if (_textures.Remove(name, out var have)) Raylib.UnloadTexture(have.Texture);
+            _assetMisses.Remove(name);
+        }
+        _released.Clear();
+    }
+
+    /// <summary>Makes sure the texture of a name exists (uploading it as a draw would); false when there is no picture.</summary>
+    public bool Preload(string name) => TryTexture(name, out _);
+
+    /// <summary>Bytes of pixels the texture of a name holds (4 a pixel); 0 when it has none.</summary>
+    public long BytesOf(string name) => _textures.TryGetValue(name, out var t) ? 4L * t.Texture.Width * t.Texture.Height : 0;
+
+    // Pixels handed over to textures since the last collection. They are large arrays, which the runtime collects
+    // only now and then; once a good deal has been let go (a load of many pictures), a collection gives the memory
+    // back before the next pictures are made, so that a picture is not held twice for long.
+    private long _handedOver;
+    private const long CollectAfterBytes = 48L * 1024 * 1024;
+
+    private void HandedOver(int width, int height)
+    {
+        _handedOver += 4L * width * height;
+        if (_handedOver < CollectAfterBytes) return;
+        _handedOver = 0;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+    }
+
     private bool TryTexture(string name, out Texture2D tex)
     {
-        if (_scene.Textures.TryGet(name, out var image, out int version))
+        if (_scene.Textures.TryGet(name, out ImageData? image, out int version))
         {
             if (_textures.TryGetValue(name, out var have) && have.Version == version) { tex = have.Texture; return true; }
-            tex = Upload(image);
-            if (_textures.TryGetValue(name, out var old)) Raylib.UnloadTexture(old.Texture);
-            _textures[name] = (tex, version);
-            return true;
+            if (image is not null)
+            {
+                tex = Upload(image);
+                if (_textures.TryGetValue(name, out var old)) Raylib.UnloadTexture(old.Texture);
+                _textures[name] = (tex, version);
+                _scene.Textures.DropPixels(name, version);
+                _assets.ReleaseTexture(name);
+                HandedOver(image.Width, image.Height);
+                return true;
+            }
         }
         if (_textures.TryGetValue(name, out var cached) && cached.Version == 0) { tex = cached.Texture; return true; }
         tex = default;
@@ -143,7 +186,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return false;
         }
         tex = Upload(loaded);
+        if (_textures.TryGetValue(name, out var stale)) Raylib.UnloadTexture(stale.Texture);
         _textures[name] = (tex, 0);
+        _assets.ReleaseTexture(name);
+        HandedOver(loaded.Width, loaded.Height);
         return true;
     }
 

@@ -29,33 +29,32 @@ public static class ContactSheet
         return Write(directory, "pictures", StandInGenerator.TextureNames().Where(n => !atlases.Contains(n)), shrink, sheetWidth, sheetHeight);
     }
 
-    /// <summary>Writes sheets of the given texture keys, shrunk by a whole factor; returns the files written.</summary>
+    /// <summary>
+    /// Writes sheets of the given texture keys, shrunk by a whole factor; returns the files written. One sheet is
+    /// drawn at a time and each picture is let go once it is on the sheet, so the memory used stays at about one
+    /// sheet and one picture however many keys there are.
+    /// </summary>
     public static IReadOnlyList<string> Write(string directory, string prefix, IEnumerable<string> keys, int shrink, int sheetWidth, int sheetHeight)
     {
         Directory.CreateDirectory(directory);
         shrink = Math.Max(1, shrink);
         const int labelH = 28, gap = 12;
+        var background = new Rgba(54, 54, 60);
         var files = new List<string>();
-        var tiles = new List<(string Name, ImageData Image, int X, int Y, int W, int H)>();
-        int x = gap, y = gap, shelf = 0;
+        StandInCanvas? sheet = null;
+        int x = gap, y = gap, shelf = 0, bottom = 0;
 
         void Flush()
         {
-            if (tiles.Count == 0) return;
-            int h = tiles.Max(t => t.Y + t.H) + gap;
-            var sheet = new StandInCanvas(sheetWidth, Math.Min(sheetHeight, h), FontForLabels);
-            sheet.Fill(new Rgba(54, 54, 60));
-            foreach (var t in tiles)
-            {
-                sheet.DrawTextInBox($"{t.Name}  {t.Image.Width}x{t.Image.Height}", t.X, t.Y, Math.Max(t.W, 360), labelH, new Rgba(255, 255, 255), 20, alignLeft: true);
-                Blit(sheet, t.Image, t.X, t.Y + labelH, shrink);
-            }
+            if (sheet is null || bottom == 0) return;
+            int h = Math.Min(sheetHeight, bottom + gap);
             string file = Path.Combine(directory, $"{prefix}-{files.Count + 1}.png");
+            // The rows below the last picture are not written: the sheet's first h rows are a picture of their own.
             using (var stream = File.Create(file))
-                new ImageWriter().WritePng(sheet.Pixels, sheet.Width, sheet.Height, ColorComponents.RedGreenBlueAlpha, stream);
+                new ImageWriter().WritePng(sheet.Pixels, sheet.Width, h, ColorComponents.RedGreenBlueAlpha, stream);
             files.Add(file);
-            tiles.Clear();
-            x = gap; y = gap; shelf = 0;
+            sheet.Fill(background);
+            x = gap; y = gap; shelf = 0; bottom = 0;
         }
 
         foreach (var key in keys)
@@ -63,8 +62,16 @@ public static class ContactSheet
             var img = StandInGenerator.MakeTexture(key);
             int w = Math.Min(sheetWidth - 2 * gap, Math.Max(img.Width / shrink, 360)), h = img.Height / shrink + labelH;
             if (x + w + gap > sheetWidth) { x = gap; y += shelf + gap; shelf = 0; }
-            if (y + h + gap > sheetHeight && tiles.Count > 0) Flush();
-            tiles.Add((key, img, x, y, w, Math.Min(h, sheetHeight - y - gap)));
+            if (y + h + gap > sheetHeight && bottom > 0) Flush();
+            if (sheet is null)
+            {
+                sheet = new StandInCanvas(sheetWidth, sheetHeight, FontForLabels);
+                sheet.Fill(background);
+            }
+            sheet.DrawTextInBox($"{key}  {img.Width}x{img.Height}", x, y, Math.Max(w, 360), labelH, new Rgba(255, 255, 255), 20, alignLeft: true);
+            Blit(sheet, img, x, y + labelH, shrink);
+            StandInGenerator.ReleaseTexture(key);
+            bottom = Math.Max(bottom, y + Math.Min(h, sheetHeight - y - gap));
             x += w + gap;
             shelf = Math.Max(shelf, h);
         }

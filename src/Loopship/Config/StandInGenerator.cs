@@ -13,7 +13,9 @@ namespace Loopship.Config;
 /// picture. Music keys give a quiet looping tone pattern, effects a short blip, both derived from the key.
 /// </summary>
 /// <remarks>
-/// Everything is made on demand, once per key, and kept. A key that names nothing yields the shared
+/// Pictures are made on demand and kept in a cache of at most <see cref="CacheBudgetBytes"/>, the least recently used
+/// going first; a host that has uploaded a picture lets it go at once (<see cref="ReleaseTexture"/>). A picture asked
+/// for again is drawn again, byte for byte the same. Sounds are made once per key and kept. A key that names nothing yields the shared
 /// <see cref="MissingTexture"/> or <see cref="Silence"/> (noted once in the development log); nothing here throws for a
 /// bad key. Texture keys may be given as a texture name, a path ("sytem/menu_keyconfig"), a file name
 /// ("window_discussion") or with a language, platform or input suffix ("interface_KB", "data_chara_3_EN").
@@ -21,7 +23,12 @@ namespace Loopship.Config;
 public static class StandInGenerator
 {
     private static readonly object s_gate = new();
-    private static readonly Dictionary<string, ImageData> s_textures = new(StringComparer.Ordinal);
+    // Key as asked -> texture name it stands for (null: names nothing); texture name -> cached picture, in use order.
+    private static readonly Dictionary<string, string?> s_names = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, LinkedListNode<(string Name, ImageData Image)>> s_textures = new(StringComparer.Ordinal);
+    private static readonly LinkedList<(string Name, ImageData Image)> s_useOrder = new();
+    private static long s_cachedBytes;
+    private static long s_budget = 96L * 1024 * 1024;
     private static readonly Dictionary<string, SoundData> s_sounds = new(StringComparer.Ordinal);
     private static Config? s_tables;
     private static Dictionary<string, PortraitAtlasRow>? s_portraits;
@@ -44,7 +51,7 @@ public static class StandInGenerator
             {
                 s_assetsDirectory = value;
                 s_font = null;
-                s_textures.Clear();
+                DropAllPictures();
                 s_missing = null;
             }
         }
@@ -87,28 +94,111 @@ public static class StandInGenerator
     {
         lock (s_gate)
         {
-            if (key is not null && s_textures.TryGetValue(key, out image!)) return true;
-            string? name = key is null ? null : ResolveTexture(key);
+            string? name = key is null ? null : NameOf(key);
             if (name is null)
             {
                 DevLog.WriteOnce("standin-tex:" + key, $"Stand-in: no texture named '{key}'");
                 image = MissingTexture;
                 return false;
             }
-            if (!s_textures.TryGetValue(name, out image!))
+            if (s_textures.TryGetValue(name, out var node))
             {
-                image = Draw(name);
-                s_textures[name] = image;
+                s_useOrder.Remove(node);
+                s_useOrder.AddFirst(node);
+                image = node.Value.Image;
+                return true;
             }
-            s_textures[key!] = image;
+            image = Draw(name);
+            Keep(name, image);
             return true;
         }
     }
 
-    /// <summary>The picture if it has been made already; never draws (the fast path for a frame in a hurry).</summary>
+    /// <summary>The picture if it has been made already and is still cached; never draws.</summary>
     public static bool TryGetCachedTexture(string key, out ImageData image)
     {
-        lock (s_gate) return s_textures.TryGetValue(key, out image!);
+        lock (s_gate)
+        {
+            if (key is not null && NameOf(key) is { } name && s_textures.TryGetValue(name, out var node))
+            {
+                image = node.Value.Image;
+                return true;
+            }
+            image = null!;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Most bytes of pixels the picture cache keeps (at least the picture last made stays); lowering it drops the
+    /// least recently used at once.
+    /// </summary>
+    public static long CacheBudgetBytes
+    {
+        get { lock (s_gate) return s_budget; }
+        set
+        {
+            lock (s_gate)
+            {
+                s_budget = Math.Max(0, value);
+                TrimCache();
+            }
+        }
+    }
+
+    /// <summary>Bytes of pixels the picture cache holds now.</summary>
+    public static long CachedBytes
+    {
+        get { lock (s_gate) return s_cachedBytes; }
+    }
+
+    /// <summary>
+    /// The caller has what it needs of the key's picture (a host uploaded it): the cache lets it go. Asking for it
+    /// again draws it again.
+    /// </summary>
+    public static void ReleaseTexture(string key)
+    {
+        lock (s_gate)
+        {
+            if (key is null || NameOf(key) is not { } name || !s_textures.Remove(name, out var node)) return;
+            s_useOrder.Remove(node);
+            s_cachedBytes -= node.Value.Image.Rgba.LongLength;
+        }
+    }
+
+    private static string? NameOf(string key)
+    {
+        if (!s_names.TryGetValue(key, out var name))
+        {
+            name = ResolveTexture(key);
+            s_names[key] = name;
+        }
+        return name;
+    }
+
+    private static void Keep(string name, ImageData image)
+    {
+        s_textures[name] = s_useOrder.AddFirst((name, image));
+        s_cachedBytes += image.Rgba.LongLength;
+        TrimCache();
+    }
+
+    private static void TrimCache()
+    {
+        while (s_cachedBytes > s_budget && s_useOrder.Count > 1)
+        {
+            var last = s_useOrder.Last!;
+            s_useOrder.RemoveLast();
+            s_textures.Remove(last.Value.Name);
+            s_cachedBytes -= last.Value.Image.Rgba.LongLength;
+        }
+    }
+
+    private static void DropAllPictures()
+    {
+        s_textures.Clear();
+        s_useOrder.Clear();
+        s_cachedBytes = 0;
     }
 
     /// <summary>
@@ -136,9 +226,10 @@ public static class StandInGenerator
     {
         lock (s_gate)
         {
-            if (s_textures.TryGetValue(key, out var img)) return (img.Width, img.Height);
-            string? name = ResolveTexture(key);
-            return name is null ? (0, 0) : SizeOf(name);
+            string? name = NameOf(key);
+            if (name is null) return (0, 0);
+            if (s_textures.TryGetValue(name, out var node)) return (node.Value.Image.Width, node.Value.Image.Height);
+            return SizeOf(name);
         }
     }
 
@@ -184,7 +275,7 @@ public static class StandInGenerator
     {
         lock (s_gate)
         {
-            s_textures.Clear();
+            DropAllPictures();
             s_sounds.Clear();
         }
     }

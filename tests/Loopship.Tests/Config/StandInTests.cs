@@ -201,4 +201,75 @@ public class StandInTests
             if (Environment.GetEnvironmentVariable("LOOPSHIP_CONTACT_SHEET_DIR") is null) Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData("interface")]
+    [InlineData("p01")]
+    [InlineData("lobby")]
+    [InlineData("ive00_2")]
+    public void A_picture_let_go_is_drawn_again_byte_for_byte(string key)
+    {
+        var first = StandInGenerator.MakeTexture(key);
+        byte[] pixels = first.Rgba.ToArray();
+        StandInGenerator.ReleaseTexture(key);
+
+        var again = StandInGenerator.MakeTexture(key);
+
+        Assert.NotSame(first, again);
+        Assert.Equal((first.Width, first.Height), (again.Width, again.Height));
+        Assert.True(pixels.AsSpan().SequenceEqual(again.Rgba), key + " was drawn differently the second time");
+    }
+}
+
+/// <summary>The picture cache's bound and the contact sheets' memory (they change the shared cache, so they run alone).</summary>
+[Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
+public class StandInMemoryTests
+{
+    [Fact]
+    public void The_picture_cache_keeps_no_more_than_its_budget_and_drops_the_least_used_first()
+    {
+        long budget = StandInGenerator.CacheBudgetBytes;
+        try
+        {
+            StandInGenerator.ClearCache();
+            // Background pictures, all of one size: room for two.
+            var (w, h) = StandInGenerator.GetTextureSize("lab");
+            foreach (var key in new[] { "lobby", "gym", "cargo", "corridor" }) Assert.Equal((w, h), StandInGenerator.GetTextureSize(key));
+            StandInGenerator.CacheBudgetBytes = 2L * w * h * 4;
+            foreach (var key in new[] { "lobby", "gym", "lab", "cargo" }) StandInGenerator.MakeTexture(key);
+            StandInGenerator.MakeTexture("lab");
+            StandInGenerator.MakeTexture("corridor");
+
+            Assert.True(StandInGenerator.CachedBytes <= StandInGenerator.CacheBudgetBytes);
+            Assert.True(StandInGenerator.TryGetCachedTexture("corridor", out _));
+            Assert.True(StandInGenerator.TryGetCachedTexture("lab", out _));
+            Assert.False(StandInGenerator.TryGetCachedTexture("lobby", out _));
+            Assert.False(StandInGenerator.TryGetCachedTexture("cargo", out _));
+        }
+        finally
+        {
+            StandInGenerator.CacheBudgetBytes = budget;
+        }
+    }
+
+    [Fact]
+    public void Contact_sheets_let_each_picture_go_once_it_is_on_its_sheet()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "loopship-sheets-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            StandInGenerator.ClearCache();
+            string[] keys = ["lobby", "gym", "p01", "interface"];
+            var files = ContactSheet.Write(dir, "test", keys, shrink: 4, sheetWidth: 1024, sheetHeight: 1024);
+
+            Assert.NotEmpty(files);
+            Assert.All(files, f => Assert.True(new FileInfo(f).Length > 0));
+            Assert.All(keys, k => Assert.False(StandInGenerator.TryGetCachedTexture(k, out _), k + " is still cached"));
+            Assert.Equal(0, StandInGenerator.CachedBytes);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

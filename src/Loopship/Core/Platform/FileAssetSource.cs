@@ -49,6 +49,14 @@ public sealed class FileAssetSource : IAssetSource
     public Func<string, ImageData?>? TextureStandIn { get; set; }
     public Func<string, SoundData?>? SoundStandIn { get; set; }
 
+    /// <summary>Called when a picture the stand-in hook gave is no longer kept by the caller.</summary>
+    public Action<string>? TextureStandInRelease { get; set; }
+
+    public void ReleaseTexture(string name)
+    {
+        if (!_textures.ContainsKey(FilePart(name))) TextureStandInRelease?.Invoke(name);
+    }
+
     /// <summary>Reads a picture file (full path); null when it cannot.</summary>
     public Func<string, ImageData?>? ImageDecoder { get; set; }
 

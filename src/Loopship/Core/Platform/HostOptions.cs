@@ -22,6 +22,7 @@ public sealed class HostOptions
         "  --stage D,S,P[,F]     with --demo scene: start on day D in game state S at phase P (story flags F in hex)\n" +
         "  --picks A,B,...       with --demo scene: the scenario's actions to pick at each offer of commands (-1 goes on)\n" +
         "  --contact-sheet DIR   write contact sheets of every stand-in atlas and picture into DIR, then quit\n" +
+        "  --upload-atlases N    from frame N, make the texture of every atlas, one a frame, and print their pixel bytes\n" +
         "  --input FILE          scripted input: '<frame> down|up|tap <Key>', '<frame> click <x> <y>', '<frame> text <chars>'\n" +
         "  --data-dir DIR        the persistent data directory (saves and options)\n" +
         "  --language ja|en|zh   use this language instead of the device's\n" +
@@ -36,6 +37,8 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; private set; }
     /// <summary>Frame from which the stress screen lies over the game (--stress); null for none.</summary>
     public int? StressFrom { get; private set; }
+    /// <summary>Frame from which the texture of every atlas is made, one a frame (--upload-atlases); null for none.</summary>
+    public int? UploadAtlasesFrom { get; private set; }
     /// <summary>Frame from which frame statistics are taken (--frame-stats); null for none.</summary>
     public int? FrameStatsFrom { get; private set; }
     /// <summary>Text laid over the game (--overlay-text), lines split at "\n"; null for none.</summary>
@@ -153,10 +156,13 @@ public sealed class HostOptions
                     }
                 case "--stress":
                 case "--frame-stats":
+                case "--upload-atlases":
                     {
                         if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
                             return Fail(out error, $"{name} needs a frame number of 1 or more");
-                        if (name == "--stress") o.StressFrom = f; else o.FrameStatsFrom = f;
+                        if (name == "--stress") o.StressFrom = f;
+                        else if (name == "--frame-stats") o.FrameStatsFrom = f;
+                        else o.UploadAtlasesFrom = f;
                         break;
                     }
                 case "--demo":
@@ -247,6 +253,7 @@ public sealed class HostOptions
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs the window: drop --headless");
         if (o.Headless && (o.StressFrom is not null || o.FrameStatsFrom is not null))
             return Fail(out error, "--stress and --frame-stats measure the window: drop --headless");
+        if (o.Headless && o.UploadAtlasesFrom is not null) return Fail(out error, "--upload-atlases needs the window: drop --headless");
         if (o.Headless && o.ScreenshotsAt.Count > 0) return Fail(out error, "--screenshot-at needs the window: drop --headless");
         if (!o.Headless && o.Edition == Edition.Touch)
             return Fail(out error, "the window runs the desktop edition: --edition touch needs --headless");

@@ -15,4 +15,11 @@ public interface IAssetSource
 
     /// <summary>Called for a sound name the pack lacks; null answers "none".</summary>
     Func<string, SoundData?>? SoundStandIn { get; set; }
+
+    /// <summary>
+    /// The caller keeps no more of the picture it was given for the name (a backend uploaded it, or the game released
+    /// it): a source that keeps pictures of its own lets that one go. A later <see cref="LoadTexture"/> gives the same
+    /// picture again.
+    /// </summary>
+    void ReleaseTexture(string name) { }
 }

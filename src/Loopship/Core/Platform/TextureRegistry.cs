@@ -2,12 +2,19 @@ namespace Loopship.Core.Platform;
 
 /// <summary>
 /// Pictures by name for the backend. The resource layer registers what it has loaded (or made); a backend uploads a
-/// texture the first time a draw command names it and again when its <see cref="Version"/> changes. A name that is not
+/// texture the first time a draw command names it and again when its version changes. A name that is not
 /// registered is asked of the asset source by the backend (see <see cref="IAssetSource"/>).
 /// </summary>
+/// <remarks>
+/// One copy of each picture: once a backend holds a texture it calls <see cref="DropPixels"/>, and the registry keeps
+/// the name and the version but lets the pixels go. <see cref="Release"/> says the game no longer needs a picture: the
+/// entry goes and the name is queued for the backend to free its texture (<see cref="TakeReleased"/>); a later draw
+/// of the name asks the asset source again.
+/// </remarks>
 public sealed class TextureRegistry
 {
-    private readonly Dictionary<string, (ImageData Image, int Version)> _map = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ImageData? Image, int Version)> _map = new(StringComparer.Ordinal);
+    private readonly List<string> _released = new();
     private int _next;
 
     public int Count => _map.Count;
@@ -17,19 +24,52 @@ public sealed class TextureRegistry
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(image);
         _map[name] = (image, ++_next);
+        _released.Remove(name);
     }
 
     public bool Unregister(string name) => _map.Remove(name);
 
-    public bool TryGet(string name, out ImageData image, out int version)
+    /// <summary>
+    /// True when the name is registered; <paramref name="image"/> is null once a backend has taken the pixels
+    /// (<see cref="DropPixels"/>) and still holds them as the texture of that <paramref name="version"/>.
+    /// </summary>
+    public bool TryGet(string name, out ImageData? image, out int version)
     {
         if (_map.TryGetValue(name, out var e)) { image = e.Image; version = e.Version; return true; }
-        image = null!;
+        image = null;
         version = 0;
         return false;
     }
 
-    public bool TryGet(string name, out ImageData image) => TryGet(name, out image, out _);
+    /// <summary>True when the name is registered with its pixels still here.</summary>
+    public bool TryGet(string name, out ImageData image)
+    {
+        bool ok = TryGet(name, out ImageData? img, out _) && img is not null;
+        image = img!;
+        return ok;
+    }
+
+    /// <summary>A backend uploaded this version of the picture: the registry lets its pixels go.</summary>
+    public void DropPixels(string name, int version)
+    {
+        if (_map.TryGetValue(name, out var e) && e.Version == version && e.Image is not null) _map[name] = (null, version);
+    }
+
+    /// <summary>The game no longer needs the picture: its entry goes and a backend is told to free its texture.</summary>
+    public void Release(string name)
+    {
+        _map.Remove(name);
+        if (!_released.Contains(name)) _released.Add(name);
+    }
+
+    /// <summary>The names released since the last call, for a backend to free; the list is emptied.</summary>
+    public int TakeReleased(List<string> into)
+    {
+        int n = _released.Count;
+        into.AddRange(_released);
+        _released.Clear();
+        return n;
+    }
 
     public IEnumerable<string> Names => _map.Keys;
 }

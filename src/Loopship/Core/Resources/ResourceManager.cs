@@ -345,7 +345,9 @@ public partial class ResourceManager
             DevLog.WriteOnce("texture:" + assetName, "missing picture: " + assetName);
             return SharedStandIn;
         }
-        var tex = new GameTexture(assetName, image.Width, image.Height, image, isStandIn: false);
+        // The scene's registry holds the pixels until a backend has made its texture of them; the entry keeps only
+        // the name and the size, so that the picture is not kept a second time.
+        var tex = new GameTexture(assetName, image.Width, image.Height, null, isStandIn: false);
         Scene.Textures.Register(assetName, image);
         return tex;
     }
@@ -438,11 +440,31 @@ public partial class ResourceManager
         return 1;
     }
 
-    /// <summary>Counts a registration down; nothing is released. An unregistered key is ignored.</summary>
+    /// <summary>
+    /// Counts a registration down; an unregistered key is ignored. The entry stays, but once no registered key with
+    /// a count above 0 uses its picture, the picture's memory is given back (the scene's registry and the backend let
+    /// it go); drawing it again, or registering the key again, brings the same picture back.
+    /// </summary>
     public int UnloadTexture(string resourceName, bool force = false)
     {
-        if (resourceName is not null && m_textureMap.TryGetValue(resourceName, out var e)) e.count--;
+        if (resourceName is not null && m_textureMap.TryGetValue(resourceName, out var e))
+        {
+            e.count--;
+            if (e.count <= 0) ReleasePictureIfUnused(e.texture);
+        }
         return 1;
+    }
+
+    private void ReleasePictureIfUnused(GameTexture? tex)
+    {
+        if (tex is null || tex.IsStandIn || _scene is null) return;
+        foreach (var other in m_textureMap.Values)
+            if (other.count > 0 && ReferenceEquals(other.texture, tex)) return;
+        _scene.Textures.Release(tex.Name);
+        AssetSource?.ReleaseTexture(tex.Name);
+        // The next registration reads the picture again.
+        foreach (var dic in _searchOrder)
+            if (dic.TryGetValue(tex.Name, out var held) && ReferenceEquals(held, tex)) dic[tex.Name] = null;
     }
 
     /// <summary>Registers a picture made elsewhere (an existing key only counts up).</summary>
@@ -640,5 +662,6 @@ public partial class ResourceManager
         ArgumentNullException.ThrowIfNull(source);
         source.TextureStandIn ??= static key => StandInGenerator.TryMakeTexture(key, out var img) ? img : null;
         source.SoundStandIn ??= static key => StandInGenerator.TryMakeSound(key, out var snd) ? snd : null;
+        if (source is FileAssetSource files) files.TextureStandInRelease ??= StandInGenerator.ReleaseTexture;
     }
 }

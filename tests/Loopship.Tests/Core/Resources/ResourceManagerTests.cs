@@ -20,6 +20,8 @@ public sealed class ResourceManagerTests
         public SoundData? LoadSound(string name) => SoundStandIn?.Invoke(name);
         public Func<string, ImageData?>? TextureStandIn { get; set; }
         public Func<string, SoundData?>? SoundStandIn { get; set; }
+        public readonly List<string> Released = new();
+        public void ReleaseTexture(string name) => Released.Add(name);
     }
 
     public static TheoryData<bool, int, int, string, string> Variants => new()
@@ -146,6 +148,58 @@ public sealed class ResourceManagerTests
         h.Rs.GetResourceTexture("diningRoom");
         Assert.Single(src.Asked, n => n == "diningRoom");
         Assert.NotNull(h.Rs.GetBGMData(h.Config.m_soundPathMap["bgm08"]));
+    }
+
+    [Fact]
+    public void A_picture_is_held_once_and_given_back_when_no_registration_needs_it_any_more()
+    {
+        using var h = new ScreenHarness();
+        var src = new PackSource { Have = { "diningRoom", "TitleBG" } };
+        h.Rs.AssetSource = src;
+        h.LoadAllGroups();
+        h.Rs.LoadTexture("diningRoom");
+        h.Rs.LoadTexture("diningRoom");
+        var entry = h.Rs.GetTexture("diningRoom")!;
+        // the entry keeps the name and size; the pixels are the registry's alone
+        Assert.Null(entry.texture!.Image);
+        Assert.True(h.Scene.Textures.TryGet("diningRoom", out ImageData? pixels, out int version));
+        Assert.NotNull(pixels);
+
+        // a backend that made its texture lets the pixels go; the name and version stay
+        h.Scene.Textures.DropPixels("diningRoom", version);
+        Assert.True(h.Scene.Textures.TryGet("diningRoom", out ImageData? dropped, out int still));
+        Assert.Null(dropped);
+        Assert.Equal(version, still);
+
+        var released = new List<string>();
+        h.Rs.UnloadTexture("diningRoom");
+        Assert.Equal(0, h.Scene.Textures.TakeReleased(released));
+        h.Rs.UnloadAllData(false, false);
+        Assert.Equal(1, h.Scene.Textures.TakeReleased(released));
+        Assert.Equal(["diningRoom"], released);
+        Assert.Contains("diningRoom", src.Released);
+        Assert.False(h.Scene.Textures.TryGet("diningRoom", out ImageData? _, out _));
+        // the registration itself stays, counted down, and a new one brings the picture back
+        Assert.Same(entry, h.Rs.GetTexture("diningRoom"));
+        Assert.Equal(0, entry.count);
+        h.Rs.GetResourceTexture("diningRoom");
+        Assert.True(h.Scene.Textures.TryGet("diningRoom", out ImageData? back, out _));
+        Assert.NotNull(back);
+    }
+
+    [Fact]
+    public void A_picture_two_keys_share_stays_while_one_of_them_is_registered()
+    {
+        using var h = new ScreenHarness();
+        h.Rs.AssetSource = new PackSource { Have = { "diningRoom" } };
+        h.LoadAllGroups();
+        h.Rs.LoadTexture("diningRoom");
+        var tex = h.Rs.GetTexture("diningRoom")!.texture!;
+        h.Rs.SetTexture("dining_copy", tex, false);
+        h.Rs.UnloadTexture("diningRoom");
+        Assert.True(h.Scene.Textures.TryGet("diningRoom", out ImageData? _, out _));
+        h.Rs.UnloadTexture("dining_copy");
+        Assert.False(h.Scene.Textures.TryGet("diningRoom", out ImageData? _, out _));
     }
 
     [Fact]
