@@ -12,5 +12,6 @@ public static class InGameScreens
         ScreenFactory.Register(Setting.Screen.s_InfoUpdateMes, static () => new InfoUpdateMesScreen());
         ScreenFactory.Register(Setting.Screen.s_Vote, static () => new VoteScreen());
         ScreenFactory.Register(Setting.Screen.s_SelectTgt, static () => new SelectTgtScreen());
+        ScreenFactory.Register(Setting.Screen.s_Yakukekka, static () => new YakuKekkaScreen());
     }
 }

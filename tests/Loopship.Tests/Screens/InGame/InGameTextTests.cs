@@ -10,6 +10,7 @@ public sealed class InGameTextTests
         var d = new TheoryData<string, int, int> { { "screen", 16, 0 } };
         for (int r = 2; r <= 7; r++) d.Add("others", 3, r);
         for (int r = 0; r <= 2; r++) d.Add("screen", 24, r);
+        for (int r = 1; r <= 15; r++) d.Add("screen", 28, r);
         return d;
     }
 
