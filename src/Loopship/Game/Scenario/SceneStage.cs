@@ -121,6 +121,8 @@ public sealed class SceneStage
     private static readonly Dictionary<string, Func<SceneStage>> s_stages = new(StringComparer.Ordinal)
     {
         ["Pyrel1Scenario"] = PyrelFirst,
+        ["RavudHoukokuScenario"] = MorningReports,
+        ["RavudTohyogoScenario"] = AfterTheVote,
     };
 
     /// <summary>Nightfall into free time: the night's frame would make that move.</summary>
@@ -173,6 +175,95 @@ public sealed class SceneStage
             [GameData.gs_FreeTime] = WalkInto(7),
         },
         EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Opens a day scenario as the morning's selection does, before the stage enters its own state, over the day's
+    /// screens (background, portraits, message window) that the morning frame would have put up.
+    /// </summary>
+    private static void OpenAtMorning(GameData gd, string scenarioClass)
+    {
+        var sp = Data.sp;
+        if (sp != null)
+        {
+            sp.SetScreen(Setting.Screen.s_BG, 0, true);
+            sp.SetScreen(Setting.Screen.s_Chara, 20, true);
+            sp.SetScreen(Setting.Screen.s_Interface, 50, true);
+        }
+        gd.SetState(GameData.gs_Morning);
+        for (int i = 0; i < Data.Scenario.Length; i++)
+        {
+            var sc = Data.Scenario[i];
+            if (sc?.GetType().Name == scenarioClass && sc.CanOpen(gd)) sc.Open(gd);
+        }
+    }
+
+    /// <summary>
+    /// The morning reports of day 2: the engineer (Vesa) and the doctor (Iko) have claimed, Drethmoor and LuNet
+    /// vanished in the night (so the one-time hint shows on a fresh save), the engineer scanned Miro and the doctor
+    /// found that Dovan, frozen the day before, was a Kelmir.
+    /// </summary>
+    private static SceneStage MorningReports() => new()
+    {
+        ScenarioClass = "RavudHoukokuScenario",
+        Cast = [0, 11, 1, 2, 3, 4, 5, 13],
+        Roles = [(0, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Reibai), (3, Y.y_Ravud), (11, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Reibai, 1), (Y.y_Ravud, 2)],
+        State = GameData.gs_Report,
+        Prepare = static gd =>
+        {
+            var img = gd.baseData;
+            int eng = gd.personFromId[1], doc = gd.personFromId[2], gone1 = gd.personFromId[5], gone2 = gd.personFromId[13];
+            int scanned = gd.personFromId[11], frozen = gd.personFromId[3];
+            foreach (var (seat, role) in new[] { (eng, Y.y_Uranai), (doc, Y.y_Reibai) })
+            {
+                var c = gd.chara[seat];
+                c.p_yaku = (int)role;
+                Ravud.ClearTable(c.p_knowTable);
+                Ravud.IsY((int)role, seat, c.p_knowTable);
+            }
+            foreach (int s in new[] { gone1, gone2 })
+            {
+                gd.chara[s].doa = (int)Setting.Doa.doa_Kamare;
+                img.deadList[s] = 0;
+            }
+            gd.chara[frozen].doa = (int)Setting.Doa.doa_Shokei;
+            img.shokeiList[frozen] = 0;
+            gd.chara[eng].yaku_rireki[0].Add((byte)scanned);
+            gd.chara[doc].yaku_rireki[0].Add((byte)(frozen | 0x10));
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            gd.peopleFlg[5] = (ushort)((1 << eng) | (1 << doc));
+            gd.makeRate = true;
+            OpenAtMorning(gd, "RavudHoukokuScenario");
+        },
+        EndState = GameData.gs_Discussion,
+    };
+
+    /// <summary>
+    /// After the vote of day 2: LuNet and Drethmoor are the candidates (one chosen each, or tied, by the stage's state:
+    /// 16 decided, 17 tied, 18 tied again). With story flag 0x2000000 LuNet may plead before the cold sleep.
+    /// </summary>
+    private static SceneStage AfterTheVote() => new()
+    {
+        ScenarioClass = "RavudTohyogoScenario",
+        Cast = [0, 11, 1, 2, 3, 13, 5, 8],
+        Roles = [(0, Y.y_Murabito), (13, Y.y_Murabito), (5, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        State = GameData.gs_VoteDecided,
+        Prepare = static gd =>
+        {
+            int lunet = gd.personFromId[13], dreth = gd.personFromId[5];
+            int d = gd.baseData.day - 1;
+            for (int s = 0; s < gd.chara.Count; s++)
+                gd.chara[s].tohyo_rireki[d].Add((byte)(s % 2 == 0 ? lunet : dreth));
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = (ushort)((1 << lunet) | (1 << dreth));
+            gd.clearKouho = false;
+            gd.chara[lunet].tkelm = 1f; // grown enough to plead
+            OpenAtMorning(gd, "RavudTohyogoScenario");
+        },
+        EndState = GameData.gs_Night,
     };
 
     /// <summary>A one-line description for the hosts' help.</summary>
