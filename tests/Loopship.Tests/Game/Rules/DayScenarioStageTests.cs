@@ -1,5 +1,6 @@
 using Loopship.Core;
 using Loopship.Game.Rules;
+using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Tests.Fixtures;
 
@@ -26,13 +27,32 @@ public sealed class DayScenarioStageTests
     [Fact]
     public void TheAfterVoteStagePleadsThenFreezesAndEndsInTheNight()
     {
+        // The night's own frame plays on at once, so this stage is played until the night begins.
         using var f = new SceneFixture(nameof(RavudTohyogoScenario), s => s.SceAllFlg |= GameData.saf_PleaOpen);
-        f.Play(Array.Empty<int>(), reload: false);
-        Assert.Equal(11, f.Ran[0]);
-        Assert.Contains(f.Ran, a => a is 14 or 15);
-        Assert.Equal(2, f.Ran[^1]);
-        int dreth = f.Gd.personFromId[5];
-        Assert.Equal((int)Setting.Doa.doa_Shokei, f.Gd.chara[dreth].doa);
-        Assert.Equal(GameData.gs_Night, f.Gd.baseData.state);
+        var s = f.Session;
+        Assert.True(s.Sdm.CreateNewSlot(0));
+        s.App.m_scriptParser!.RemoveAllScreen();
+        s.App.m_resourceManager.LoadGameSceneData();
+        f.Stage.Build(s.Gd);
+        var ran = new List<int>();
+        var actions = f.Scenario.actions;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            int index = i;
+            var inner = actions[i].DoIt;
+            actions[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                ran.Add(index);
+                inner(ref sd, ref ad);
+            };
+        }
+        ScenarioEngine.MyStart();
+        s.Play.TapEvery = 3;
+        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state == GameData.gs_Night, 20000), s.Play.Watch.Dump());
+        Assert.Equal(11, ran[0]);
+        Assert.Contains(ran, a => a is 14 or 15);
+        Assert.Equal(2, ran[^1]);
+        int dreth = s.Gd.personFromId[5];
+        Assert.Equal((int)Setting.Doa.doa_Shokei, s.Gd.chara[dreth].doa);
     }
 }
