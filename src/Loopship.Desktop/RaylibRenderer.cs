@@ -114,10 +114,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             int nl = text.IndexOf('\n');
             var line = nl < 0 ? text : text[..nl];
             float x = topLeft.X;
-            if (cmd.Align != TextAlign.Left)
+            if (cmd.Align != Loopship.Core.TextAlign.Left)
             {
                 float w = _font.MeasureWidth(line, cmd.FontSize);
-                x += cmd.Align == TextAlign.Center ? (cmd.Size.X - w) * 0.5f : cmd.Size.X - w;
+                x += cmd.Align == Loopship.Core.TextAlign.Center ? (cmd.Size.X - w) * 0.5f : cmd.Size.X - w;
             }
             _font.DrawLine(line, new Vector2(x, y), cmd.FontSize, cmd.Color);
             if (nl < 0) break;

@@ -95,7 +95,7 @@ public sealed class UIButtonSetting
     {
         placement = p;
         if (keyText is null) return;
-        keyText.Align = Loopship.Core.Platform.TextAlign.Center;
+        keyText.Align = Loopship.Core.TextAlign.Center;
         keyText.VAlign = p == Placement.TopCenter ? TextVAlign.Top : TextVAlign.Middle;
     }
 

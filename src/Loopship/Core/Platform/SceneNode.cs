@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Loopship.Core.Platform;
 
-/// <summary>Horizontal placement of text inside a label's bounds.</summary>
-public enum TextAlign { Left = 0, Center = 1, Right = 2 }
-
 /// <summary>Vertical placement of text inside a label's bounds.</summary>
 public enum TextVAlign { Top = 0, Middle = 1, Bottom = 2 }
 

@@ -1,17 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Loopship.Core.Platform;
-using PlatformAlign = Loopship.Core.Platform.TextAlign;
 
 namespace Loopship.Core;
-
-/// <summary>Alignment of a text area's lines.</summary>
-public enum TextAlign
-{
-    k_text_Left = 0,
-    k_text_Right = 1,
-    k_text_Center = 2,
-}
 
 /// <summary>
 /// The text box of every screen: <see cref="maxLine"/> one-line labels stacked <see cref="height"/> apart, into which
@@ -124,9 +115,9 @@ public class TextArea
             label.Size = new Vector2(Scene.FrameWidth, height);
             switch (this.textAlign)
             {
-                case TextAlign.k_text_Left: label.Pivot = new Vector2(0f, 0f); label.Align = PlatformAlign.Left; break;
-                case TextAlign.k_text_Right: label.Pivot = new Vector2(1f, 0f); label.Align = PlatformAlign.Right; break;
-                case TextAlign.k_text_Center: label.Pivot = new Vector2(0.5f, 0f); label.Align = PlatformAlign.Center; break;
+                case TextAlign.k_text_Left: label.Pivot = new Vector2(0f, 0f); label.Align = TextAlign.Left; break;
+                case TextAlign.k_text_Right: label.Pivot = new Vector2(1f, 0f); label.Align = TextAlign.Right; break;
+                case TextAlign.k_text_Center: label.Pivot = new Vector2(0.5f, 0f); label.Align = TextAlign.Center; break;
             }
             this.color.Add(color);
             textSpriteList.Add(label);

@@ -329,7 +329,7 @@ public class PellSetScreen : Screen
         };
         f.Label.FontSize = 32.9f;
         f.Label.Color = new ColorF(0.2f, 0.7f, 0.7f, 1f);
-        f.Label.Align = Loopship.Core.Platform.TextAlign.Left;
+        f.Label.Align = Loopship.Core.TextAlign.Left;
         f.Background.RaycastTarget = false;
         parent.AddChild(f);
         f.Layout();

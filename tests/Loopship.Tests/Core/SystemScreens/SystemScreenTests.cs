@@ -108,7 +108,7 @@ public sealed class SystemScreenTests
         var label = area.textSpriteList[0];
         Assert.Equal(h.Rs.GetScreenText(27, 0), label.Text);
         Assert.True(label.Active);
-        Assert.Equal(Loopship.Core.Platform.TextAlign.Right, label.Align);
+        Assert.Equal(Loopship.Core.TextAlign.Right, label.Align);
         Assert.Equal(1200f, label.Position.X, 3); // x 900 of the authoring frame
         Assert.Equal(0.55f, label.Color.R, 3);
         Assert.Equal(47f * 0.7f, label.FontSize, 3);
