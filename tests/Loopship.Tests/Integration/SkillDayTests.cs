@@ -54,7 +54,7 @@ public sealed class SkillDayTests
         driver.Player = _ =>
         {
             var g = Data.gd;
-            if (g.seState != ScenarioState.ss_wait || g.forward || g.actionDoIt.id >= 0 || Data.sp.scriptQueue.Count > 0) return;
+            if (g.seState != ScenarioState.ss_wait || g.forward || Data.sp.scriptQueue.Count > 0) return;
             for (int c = 0; c < CommandPick.Count(g); c++)
             {
                 if (!CommandPick.TryCandidate(g, c, out var cand) || (uint)cand.scenarioNum >= (uint)g.sceOn.Count
@@ -67,7 +67,9 @@ public sealed class SkillDayTests
         };
         driver.Start();
         Assert.True(driver.PlayDays(24, 600_000), session.Play.Watch.Dump());
-        Assert.True(used.Count >= 3, "skill commands the player took: " + string.Join(",", used.Order()));
+        string took = "skill commands the player took: " + string.Join(",", used.Order());
+        Assert.True(used.Count >= 6, took);
+        Assert.True(used.Count(a => a is 0 or 5 or 9 or 14 or 20 or 24) >= 2, "the player opens skill chains too; " + took);
         foreach (int aid in used)
             Assert.Contains(driver.Done, d => d.sid == 31 && d.aid == aid);
     }
