@@ -25,6 +25,7 @@ public sealed class GameSteps : IGameLink
         Loopship.Screens.GameScreens.Register();
         Loopship.Screens.Title.TitleScreens.Register();
         Loopship.Screens.LoopRoom.LoopRoomScreens.Register();
+        Loopship.Screens.Notebook.NotebookScreens.Register();
         Loopship.Screens.InGame.InGameScreens.Register();
         Loopship.Screens.Menu.MenuScreens.Register();
     }

@@ -432,17 +432,7 @@ public class Move2Screen : RoomScreenBase
         isData = false;
         isButtonEnable = true;
         if (!Opens(Setting.Screen.s_Data)) return;
-        var sp = m_scriptParser!;
-        PlaySe("se_select");
-        sp.SetColorScreen(0x00688260u, 45000);
-        sp.SetFadeScreen(new uint[] { Layer }, 50002, 0.25f, 0, false, false, true);
-        sp.LoadTexture("data_all");
-        sp.LoadTexture("data");
-        sp.WaitLoad();
-        sp.WaitFade(new uint[] { 50002 }, true, false);
-        sp.AddScript(_ => { sp.SetScreen(Setting.Screen.s_Data, 45001, true); return true; }, ScriptParser.Script.EndAtOnce, false);
-        float w = m_resourceManager!.m_displaySize.width, h = m_resourceManager.m_displaySize.height;
-        sp.SetClipAnim(new uint[] { 45001 }, new Vector4(0f, 0f, w, h), 0.25f, -2.5f, true, new Vector4(0f, h, w, h), false);
+        Loopship.Screens.Notebook.Notebook.Enter(m_scriptParser!, new uint[] { Layer });
     }
 
     private void OpenMenu()

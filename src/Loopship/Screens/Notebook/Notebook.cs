@@ -1,0 +1,71 @@
+using System.Numerics;
+using Loopship.Core;
+
+namespace Loopship.Screens.Notebook;
+
+/// <summary>
+/// The sequences every notebook opener and page shares: entering (veil at 45000, the opener frozen into a fade, the
+/// notebook pictures loaded, the hub sliding up from below at 45001), handing over from one page to the next at 45001,
+/// and closing the whole notebook.
+/// </summary>
+public static class Notebook
+{
+    public const uint VeilLayer = 45000;
+    public const uint PageLayer = 45001;
+    public const uint FadeLayer = 50002;
+    public const uint Veil = 0x00688260u;
+
+    private static Vector4 Full(ResourceManager? rs)
+    {
+        float w = rs?.m_displaySize.width ?? 960f, h = rs?.m_displaySize.height ?? 540f;
+        return new Vector4(0f, 0f, w, h);
+    }
+
+    private static Vector4 Below(ResourceManager? rs)
+    {
+        var f = Full(rs);
+        return new Vector4(0f, f.W, f.Z, f.W);
+    }
+
+    /// <summary>Opens the notebook's hub over the screens at <paramref name="fromLayers"/> (they stay, covered).</summary>
+    public static void Enter(ScriptParser sp, IReadOnlyList<uint> fromLayers)
+    {
+        sp.m_soundManager?.PlaySe("se_select", 1f);
+        sp.SetColorScreen(Veil, VeilLayer);
+        sp.SetFadeScreen(fromLayers, FadeLayer, 0.25f, 0, false, false, true);
+        sp.LoadTexture("data_all");
+        sp.LoadTexture("data");
+        sp.WaitLoad();
+        sp.WaitFade(new[] { FadeLayer }, true, false);
+        sp.AddScript(_ => { sp.SetScreen(Setting.Screen.s_Data, PageLayer, true); return true; }, ScriptParser.Script.EndAtOnce, false);
+        sp.SetClipAnim(new[] { PageLayer }, Full(sp.m_rs), 0.25f, -2.5f, true, Below(sp.m_rs), false);
+    }
+
+    /// <summary>
+    /// Replaces the page at 45001 by another: the old page removed, <paramref name="unload"/> released, the new page's
+    /// pictures loaded, the page made, and a clip animation of 45001 (forward: up from below over 0.25 s; back to the
+    /// hub: over 0.125 s).
+    /// </summary>
+    public static void HandOver(ScriptParser sp, Setting.Screen page, IReadOnlyList<string> unload, IReadOnlyList<string> load,
+        bool back, bool endFrame = false)
+    {
+        sp.RemoveScreenInScript(PageLayer);
+        foreach (var t in unload) sp.UnloadTexture(t);
+        foreach (var t in load) sp.LoadTexture(t);
+        sp.WaitLoad();
+        sp.AddScript(_ => { sp.SetScreen(page, PageLayer, true); return true; }, ScriptParser.Script.EndAtOnce, endFrame);
+        if (endFrame) sp.AddScript(ScriptParser.Script.StartAtOnce, ScriptParser.Script.EndAtOnce, false);
+        var from = Below(sp.m_rs);
+        if (back) from = new Vector4(0f, from.W, from.Z, from.W);
+        sp.SetClipAnim(new[] { PageLayer }, Full(sp.m_rs), back ? 0.125f : 0.25f, -2.5f, true, from, false);
+    }
+
+    /// <summary>Closes the whole notebook: veil and page faded out together, the notebook's pictures released.</summary>
+    public static void Close(ScriptParser sp, IReadOnlyList<string> unload)
+    {
+        sp.m_soundManager?.PlaySe("se_cancel", 1f);
+        sp.SetFadeScreen(new[] { VeilLayer, PageLayer }, FadeLayer, 0.1f, 0, false, true, true);
+        foreach (var t in unload) sp.UnloadTexture(t);
+        sp.WaitFade(new[] { FadeLayer }, true, true);
+    }
+}

@@ -1,0 +1,12 @@
+using Loopship.Core;
+
+namespace Loopship.Screens.Notebook;
+
+/// <summary>The screen classes of the notebook group, registered with the layer map's factory at start-up.</summary>
+public static class NotebookScreens
+{
+    public static void Register()
+    {
+        ScreenFactory.Register(Setting.Screen.s_Data, static () => new DataScreen());
+    }
+}
