@@ -68,6 +68,10 @@ internal static unsafe class DesktopHost
             bool uncapped = options.FixedDt && demo is { Uncapped: true };
             if (uncapped) Raylib.SetTargetFPS(0);
             var stats = options.FrameStatsFrom is { } statsFrom ? new FrameStats(statsFrom) : null;
+            // With frame statistics the host keeps the frame-rate cap itself, after the swap, so that the whole frame
+            // can be timed to just after the swap without the wait that Raylib's own cap puts inside it.
+            bool ownCap = stats is not null && !uncapped;
+            if (ownCap) Raylib.SetTargetFPS(0);
             var fit = CameraResizer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Action<InputState> gather = i => keys.Gather(i, fit);
             Action<float> advanceAudio = _ => audio.Update();
@@ -75,7 +79,12 @@ internal static unsafe class DesktopHost
             int atlasNext = 0;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && (options.Frames is null || frames < options.Frames))
             {
-                if (!uncapped && host.TargetFrameRate > 0 && host.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = host.TargetFrameRate);
+                long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (!uncapped && host.TargetFrameRate > 0 && host.TargetFrameRate != fps)
+                {
+                    fps = host.TargetFrameRate;
+                    if (!ownCap) Raylib.SetTargetFPS(fps);
+                }
                 float dt = options.FixedDt ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 if (dt <= 0f) dt = 1f / 60f;
                 host.DeltaTime = dt;
@@ -108,6 +117,12 @@ internal static unsafe class DesktopHost
                     new Rectangle(fit.OffsetX, fit.OffsetY, Scene.FrameWidth * fit.Scale, Scene.FrameHeight * fit.Scale),
                     Vector2.Zero, 0f, Color.White);
                 Raylib.EndDrawing();
+                stats?.Swapped();
+                if (ownCap)
+                {
+                    double rest = 1.0 / fps - System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+                    if (rest > 0) Raylib.WaitTime(rest);
+                }
             }
             if (options.ScreenshotPath is not null && !WriteScreenshot(target, options.ScreenshotPath)) result = 1;
             if (stats is not null) Console.WriteLine(stats.Summary());

@@ -4,20 +4,23 @@ using System.Globalization;
 namespace Loopship.Desktop;
 
 /// <summary>
-/// Frame statistics of the window (--frame-stats): for every frame from a given one, the time of its work (input,
-/// the game's update, the tasks, the scene walk and the drawing into the frame's target, without the wait for the
-/// display) and the bytes the frame thread allocated.
+/// Frame statistics of the window (--frame-stats), for every frame from a given one: the time of its work (input,
+/// the game's update, the tasks, the scene walk and the drawing into the frame's target), the time of the whole
+/// frame from its start to after the swap of the window's buffers (without the wait for the frame-rate cap), and the
+/// bytes the frame thread allocated. The summary gives mean, median, p95, p99 and max of both.
 /// </summary>
 internal sealed class FrameStats
 {
     private readonly int _from;
-    private readonly List<double> _ms = new(4096);
+    private readonly List<double> _work = new(4096);
+    private readonly List<double> _whole = new(4096);
     private long _bytes;
     private long _start, _startBytes;
     private bool _on;
 
     public FrameStats(int from) => _from = from;
 
+    /// <summary>The frame starts (before its input is gathered).</summary>
     public void Begin(int frame)
     {
         _on = frame >= _from;
@@ -26,24 +29,47 @@ internal sealed class FrameStats
         _start = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>The frame's work is done: it is drawn into the target.</summary>
     public void End()
     {
         if (!_on) return;
         long end = Stopwatch.GetTimestamp();
         _bytes += GC.GetAllocatedBytesForCurrentThread() - _startBytes;
-        _ms.Add((end - _start) * 1000.0 / Stopwatch.Frequency);
+        _work.Add(Ms(end - _start));
     }
+
+    /// <summary>The window's buffers were swapped; the wait for the frame-rate cap has not begun.</summary>
+    public void Swapped()
+    {
+        if (!_on) return;
+        _whole.Add(Ms(Stopwatch.GetTimestamp() - _start));
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     public string Summary()
     {
-        if (_ms.Count == 0) return "frame-stats: no frames measured";
-        var sorted = _ms.ToArray();
+        if (_work.Count == 0) return "frame-stats: no frames measured";
+        string work = string.Create(CultureInfo.InvariantCulture,
+            $"frame-stats: frames {_work.Count}, work {Figures(_work)}, allocated {_bytes / (double)_work.Count:0} bytes/frame");
+        if (_whole.Count == 0) return work;
+        return work + "\n" + string.Create(CultureInfo.InvariantCulture,
+            $"frame-stats: frames {_whole.Count}, whole frame to after the swap {Figures(_whole)}");
+    }
+
+    /// <summary>"mean m ms, median m ms, p95 m ms, p99 m ms, max m ms" of a series (nearest-rank percentiles).</summary>
+    internal static string Figures(IReadOnlyList<double> values)
+    {
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         double mean = 0;
         foreach (var v in sorted) mean += v;
         mean /= sorted.Length;
-        double p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame-stats: frames {sorted.Length}, work mean {mean:0.000} ms, p95 {p95:0.000} ms, max {sorted[^1]:0.000} ms, allocated {_bytes / (double)sorted.Length:0} bytes/frame");
+            $"mean {mean:0.000} ms, median {Rank(sorted, 0.50):0.000} ms, p95 {Rank(sorted, 0.95):0.000} ms, p99 {Rank(sorted, 0.99):0.000} ms, max {sorted[^1]:0.000} ms");
     }
+
+    // The nearest-rank percentile: the smallest value with at least the given share of the values at or below it.
+    private static double Rank(double[] sorted, double share)
+        => sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
 }
