@@ -111,14 +111,12 @@ internal static class DayTalk
         return expr[at..end];
     }
 
-    /// <summary>A line split at "|": the text and its face (0 unless the split gives exactly two parts).</summary>
+    /// <summary>A line split at "|" as every day scenario splits it: the text and its face.</summary>
     public static (string text, int face) Split(string line)
     {
-        var parts = Util.Split(line, Bar);
-        return (parts.Count > 0 ? parts[0] : "", ScriptParser.FaceOf(parts));
+        var l = SpokenLine.Of(line);
+        return (l.Text, l.Face);
     }
-
-    private static readonly char[] Bar = { '|' };
 
     /// <summary>The text part of a line (without its face).</summary>
     public static string TextOf(string line) => Split(line).text;

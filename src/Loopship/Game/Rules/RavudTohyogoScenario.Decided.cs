@@ -192,10 +192,10 @@ public partial class RavudTohyogoScenario
         }, ScriptParser.Script.EndAtOnce, false);
         sp.WaitFade(BlackLayer, false, true);
         int pos = gd.GetNextPos();
-        var parts = Util.Split(Item(Record(gd, s), Record(gd, s).t_skill_dogeza, 1), Bar);
-        int face = ScriptParser.FaceOf(parts);
-        DayStage.Told(s, -1, parts.Count > 0 ? parts[0] : "");
-        sp.SetNormalSerifu(s, -1, 1, parts, false, true, true, true);
+        var plea = SpokenLine.Of(Item(Record(gd, s), Record(gd, s).t_skill_dogeza, 1));
+        int face = plea.Face;
+        DayStage.Told(s, -1, plea.Text);
+        sp.SetNormalSerifu(s, -1, 1, plea.ToLang(), false, true, true, true);
         sp.WaitSec(0.6f, true);
         sp.UnvisibleAllChara(ScriptParser.CharaLayerNo, -1);
         if (withPortrait)
@@ -208,7 +208,6 @@ public partial class RavudTohyogoScenario
         sp.SetFadeScreen(BlackLayer, 31, 0.4f, 0, true, true, true);
     }
 
-    private static readonly char[] Bar = { '|' };
 
     private void AfterPlea(ref GameData.scenarioData sd, ref GameData.actionData ad)
     {
@@ -300,12 +299,12 @@ public partial class RavudTohyogoScenario
         Acted(gd, pleader);
         DayStage.Told(0, -1, BaseText(Sheet, row));
         if (sp == null) return;
-        sp.SetNormalSerifu(0, -1, 1, Util.Split(BaseText(Sheet, row), Bar), false, false, false, true);
+        sp.SetNormalSerifu(0, -1, 1, SpokenLine.Of(BaseText(Sheet, row)).ToLang(), false, false, false, true);
         if (gd.chara[pleader].id == LunetId)
         {
             sp.WaitText(ScriptParser.MessageLayer, "test", true);
             sp.HideInterface(ScriptParser.MessageLayer, true);
-            sp.SetNormalSerifu(pleader, -1, gd.GetNextPos(), Util.Split(BaseText(Sheet, ownRow, ownFace), Bar),
+            sp.SetNormalSerifu(pleader, -1, gd.GetNextPos(), SpokenLine.Of(BaseText(Sheet, ownRow, ownFace)).ToLang(),
                 false, false, false, true);
         }
     }

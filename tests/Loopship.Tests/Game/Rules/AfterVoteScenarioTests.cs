@@ -30,7 +30,7 @@ public sealed class AfterVoteScenarioTests
         int d = h.G.baseData.day - 1;
         for (int s = 0; s < h.F.N; s++)
         {
-            if (h.G.chara[s].doa != 0) continue;
+            if (h.G.chara[s].doa != 0 || d >= h.G.chara[s].tohyo_rireki.Count) continue;
             int t = votedFor;
             foreach (var (v, tt) in otherVotes) if (v == s) t = tt;
             h.G.chara[s].tohyo_rireki[d].Add((byte)t);
@@ -111,6 +111,22 @@ public sealed class AfterVoteScenarioTests
             h.RunToState(GameData.gs_Night);
             foreach (var d in h.Done.Where(d => d.aid == Farewell)) Assert.Equal(5, d.main);
         }
+    }
+
+    [Fact]
+    public void WithoutAVoteOnRecordABystanderMayStillSayFarewell()
+    {
+        using var h = new DayScenarioHarness(2, Roles);
+        for (int s = 0; s < 8; s++) h.G.chara[s].friendship[4] = 1f;
+        h.G.chara[5].tohyo_rireki.Clear(); // no history at all
+        Votes(h, 4, (6, 3));
+        h.G.chara[6].tohyo_rireki[h.G.baseData.day - 1].Clear(); // an empty day
+        h.G.peopleFlg[1] = Set(4);
+        h.Open(Sid, GameData.gs_VoteDecided);
+        h.RunToState(GameData.gs_Night);
+        var speakers = h.Done.Where(d => d.aid == Farewell).Select(d => d.main).ToList();
+        Assert.NotEmpty(speakers);
+        Assert.All(speakers, s => Assert.True(s is 5 or 6));
     }
 
     [Fact]
