@@ -9,11 +9,13 @@ internal sealed class HostDemo
 {
     private readonly SceneDemo? _scene;
     private bool _dialoguePending;
+    private bool _loopPending;
 
-    private HostDemo(SceneDemo? scene, bool dialogue)
+    private HostDemo(SceneDemo? scene, bool dialogue, bool loop = false)
     {
         _scene = scene;
         _dialoguePending = dialogue;
+        _loopPending = loop;
     }
 
     /// <summary>The demo of the options (null for none); null with a message when a scene demo cannot be made.</summary>
@@ -21,6 +23,7 @@ internal sealed class HostDemo
     {
         error = null;
         if (options.Demo is null) return null;
+        if (options.Demo == Loopship.Game.Loop.LoopDemo.Name) return new HostDemo(null, dialogue: false, loop: true);
         if (options.DemoScenario is null) return new HostDemo(null, dialogue: true);
         var scene = SceneDemo.Create(options.DemoScenario, options.DemoStage, options.DemoPicks, out error);
         return scene is null ? null : new HostDemo(scene, dialogue: false);
@@ -33,6 +36,7 @@ internal sealed class HostDemo
     public void Frame(Application game)
     {
         if (_dialoguePending) _dialoguePending = !DialogueDemo.TryStart(game);
+        if (_loopPending) _loopPending = !Loopship.Game.Loop.LoopDemo.TryStart(game);
         _scene?.Frame(game);
     }
 }

@@ -29,7 +29,7 @@ internal sealed class DayDriver
     {
         _session = session;
         session.Play.Player = OnFrame;
-        _contracts = new ScreenContracts(session) { NextLoop = AfterResult };
+        _contracts = new ScreenContracts(session) { NextLoop = _ => { } };
         // The vote call waits for the player to press on; the title, which took taps as choices, is gone by then.
         session.Play.TapEvery = 20;
     }
@@ -93,6 +93,7 @@ internal sealed class DayDriver
         var gd = _session.Gd;
         RecordDone(gd);
         CountNights(gd);
+        if (gd.baseData.state == GameData.gs_Result && _resultLoop != gd.baseData.loop) AfterResult(gd);
         // The move map, the own room, the target screens and the role result own their go-ahead: the taps drive them.
         int st = gd.baseData.state;
         bool phaseScreen = Sp.m_sb.ContainsKey(100);
@@ -144,20 +145,19 @@ internal sealed class DayDriver
         _lastLoop = loop;
     }
 
-    /// <summary>The loop's result screen stand-in hands over here: the end is recorded and the next loop built.</summary>
+    private int _resultLoop = -1;
+
+    /// <summary>
+    /// A loop reached its result: the end is recorded; the game then starts the next loop itself (the set-up screen
+    /// and the casting), or, without <see cref="Continue"/>, the engine stops here.
+    /// </summary>
     private void AfterResult(GameData gd)
     {
-        LastEnd = _contracts.Outcomes[^1];
+        _resultLoop = gd.baseData.loop;
+        LastEnd = Ravud.CheckEnd();
         LoopsEnded++;
         Step("end");
-        if (!Continue)
-        {
-            gd.seState = GameData.ScenarioState.ss_none;
-            return;
-        }
-        _session.NextLoop(gd.baseData.loop + 1);
-        OpenDayScreens();
-        ScenarioEngine.MyStart();
+        if (!Continue) gd.seState = GameData.ScenarioState.ss_none;
     }
 
     private void Step(string name)

@@ -16,7 +16,7 @@ internal sealed class LoopRun
     private readonly GameSession _s;
     private readonly ScreenContracts _contracts;
     private int _lastState = -1, _lastDay = -1;
-    private bool _checkedCast, _claimed;
+    private bool _checkedCast, _claimed, _nextChecked;
 
     public LoopRun(GameSession s, int[] yakuNum, Y playerRole = Y.y_Unknown, bool falseEngineer = false, int loop = 1)
     {
@@ -54,7 +54,7 @@ internal sealed class LoopRun
     public int FakeNights { get; private set; }
     /// <summary>The player's own investigation entries (true or false reports) of the loop, counted at its result.</summary>
     public int PlayerEntries { get; private set; }
-    public int Outcome => _contracts.Outcomes.Count > 0 ? _contracts.Outcomes[0] : -2;
+    public int Outcome { get; private set; } = -2;
     public int LastDay { get; private set; }
     public bool NextLoopReady { get; private set; }
     public ScreenContracts Contracts => _contracts;
@@ -111,19 +111,24 @@ internal sealed class LoopRun
             }
             if (img.loop == StartLoop) LastDay = img.day;
             if (state == GameData.gs_SelectFake && img.loop == StartLoop) FakeNights++;
-            if (state == GameData.gs_Result && img.loop == StartLoop) PlayerEntries = gd.chara[0].yaku_rireki.Sum(d => d.Count);
+            if (state == GameData.gs_Result && img.loop == StartLoop)
+            {
+                PlayerEntries = gd.chara[0].yaku_rireki.Sum(d => d.Count);
+                Outcome = Loopship.Game.Rules.Ravud.CheckEnd();
+                if (Outcome < 0) Fault("the result's outcome is " + Outcome);
+            }
+            if (state == GameData.gs_MakeLoop && img.loop == StartLoop + 1 && !_nextChecked)
+            {
+                // The next loop begins from an empty one (checked before the engine's first cycle in it).
+                _nextChecked = true;
+                if (img.day != 1) Fault("day " + img.day);
+                if (img.sce_flg != 0) Fault($"sce_flg {img.sce_flg:X}");
+                if (gd.sceOn.Count != 0) Fault(gd.sceOn.Count + " scenarios open");
+            }
             _lastState = state;
         }
 
-        bool wasResult = state == GameData.gs_Result;
-        if (_contracts.Step() && wasResult && _contracts.Outcomes.Count == 1)
-        {
-            if (Outcome < 0) Fault("the result's outcome is " + Outcome);
-            if (img.loop != StartLoop + 1) Fault("the loop number is " + img.loop);
-            if (img.sce_flg != 0) Fault($"sce_flg {img.sce_flg:X}");
-            if (gd.sceOn.Count != 0) Fault(gd.sceOn.Count + " scenarios open");
-            if (img.state != GameData.gs_MakeLoop) Fault("state " + img.state);
-        }
+        _contracts.Step();
         if (img.loop == StartLoop + 1 && state == GameData.gs_MakeLoop
             && _s.App.m_frontBuffer.TryGetValue(100, out var scr) && scr is Loopship.Screens.LoopRoom.MakeLoopScreen)
             NextLoopReady = true;

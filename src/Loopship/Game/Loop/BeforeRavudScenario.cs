@@ -30,8 +30,9 @@ public class BeforeRavudScenario : LoopScenario
                 sp.CheckNoRelease();
                 if (gd.loadFlg) gd.loadFlg = false;
                 else sp.AutoSave(LoopSteps.AutoSaveLayer);
-                if (gd.baseData.day >= 2) LoopSteps.QueueScreen(Setting.Screen.s_Yakukekka, LoopSteps.PhaseScreenLayer);
-                else gd.forwardNext = true;
+                if (gd.baseData.day >= 2 && ScreenFactory.IsRegistered(Setting.Screen.s_Yakukekka))
+                    LoopSteps.QueueScreen(Setting.Screen.s_Yakukekka, LoopSteps.PhaseScreenLayer);
+                else gd.forwardNext = true; // day 1, or no role-result screen to give the go-ahead
             },
             doAfter: (ref GameData.scenarioData _, ref GameData.actionData _) => WriteMorningLog(Data.gd),
             finAtHere: static (ref GameData.scenarioData _, ref GameData.actionData _) => EndOfMorning(Data.gd));

@@ -130,7 +130,7 @@ public class OPScenario : LoopScenario
     {
         var img = gd.baseData;
         int miro = (uint)Miro < (uint)gd.personFromId.Length ? gd.personFromId[Miro] : -1;
-        if (miro < 0 || miro >= gd.chara.Count) return false;
+        if (miro < 1 || miro >= gd.chara.Count || gd.chara[miro].id != Miro) return false;
         bool afterBug = (img.sce_all_flg & GameData.saf_AfterBugDone) != 0;
         bool note1 = img.s_chara_all_flg != null && img.s_chara_all_flg.Length > Miro && (img.s_chara_all_flg[Miro] & 0x2UL) != 0;
         if ((!afterBug || note1 || img.loop < 20)

@@ -39,9 +39,43 @@ public class ResultScenario : LoopScenario
                 Data.gd.stopScenario = true;
                 LoopSteps.QueueCover();
                 LoopSteps.QueueLoad("result");
+                if (!ScreenFactory.IsRegistered(Setting.Screen.s_Result))
+                {
+                    // No result screen to hand over to: go on to the next loop here instead of idling for good.
+                    DevLog.WriteOnce("loop result without a screen", "ResultScenario: no result screen; the next loop starts at once");
+                    // The next loop starts behind the engine's own end-of-action step, which this step queues after.
+                    Data.sp.AddScript(_ =>
+                    {
+                        Data.sp.AddScript(_ =>
+                        {
+                            Data.sp.RemoveScreen(LoopSteps.Cover);
+                            Data.gd.stopScenario = false;
+                            StartNextLoop(Data.gd);
+                            return true;
+                        }, ScriptParser.Script.EndAtOnce, true);
+                        return true;
+                    }, ScriptParser.Script.EndAtOnce, false);
+                    return;
+                }
                 LoopSteps.QueueScreen(Setting.Screen.s_Result, LoopSteps.PhaseScreenLayer);
                 LoopSteps.QueueUncover(0.25f);
             });
+    }
+
+    /// <summary>
+    /// The next loop after a result: loop number + 1, day 1, the set-up state, the autosave queued, the result
+    /// textures released, the loop emptied and the engine restarted. The result screen calls it when the player goes on.
+    /// </summary>
+    public static void StartNextLoop(GameData gd)
+    {
+        var sp = Data.sp;
+        gd.baseData.loop++;
+        gd.baseData.day = 1;
+        gd.SetState(GameData.gs_MakeLoop);
+        sp.AutoSave(LoopSteps.AutoSaveLayer);
+        sp.UnloadTexture("result");
+        gd.ClearLoop();
+        Scenario.ScenarioEngine.MyStart();
     }
 
     private static void FirstOfCycle(ref GameData.scenarioData sd, ref GameData.actionData ad)

@@ -1,0 +1,52 @@
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+
+namespace Loopship.Game.Loop;
+
+/// <summary>
+/// The hosts' <c>--demo loop</c>: once the start-up has reached the title, a new game in slot 0 of the data directory
+/// (nine people: engineer, doctor, guardian, two Kelmir and crew, those roles open in the story) enters the loop
+/// set-up with the scenario engine started, so a whole loop plays under scripted input.
+/// </summary>
+public static class LoopDemo
+{
+    public const string Name = Loopship.Core.Platform.HostOptions.LoopDemoName;
+
+    /// <summary>Role counts of the demo's loop, by role number.</summary>
+    public static readonly int[] Roles = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
+
+    /// <summary>The story bits that keep the optional roles (1 to 4, 6 and 8) on the set-up screen.</summary>
+    public const ulong RolesOpen = (1UL << 1) | (1UL << 2) | (1UL << 3) | (1UL << 4) | (1UL << 6) | (1UL << 8);
+
+    /// <summary>Starts the loop once the title is up; true when it has started (call each frame until then).</summary>
+    public static bool TryStart(Application app)
+    {
+        var sp = app.m_scriptParser;
+        if (sp is null || !app.m_initialized || app.StartupTask is not null || sp.scriptQueue.Count > 0) return false;
+        if (!app.m_frontBuffer.ContainsKey(0)) return false; // the title is not up yet
+        var sdm = app.m_gameLogManager.m_saveDataManager;
+        if (!sdm.CreateNewSlot(0))
+        {
+            DevLog.Write("--demo loop: slot 0 could not be created");
+            return true;
+        }
+        sp.RemoveAllScreen();
+        app.m_resourceManager.LoadGameSceneData();
+        var gd = sdm.m_gameData;
+        var img = gd.baseData;
+        img.loop = Math.Max(img.loop, (ushort)1);
+        img.sce_all_flg |= RolesOpen;
+        int total = 0;
+        for (int r = 0; r < Roles.Length; r++)
+        {
+            img.yakuNum[r] = (byte)Roles[r];
+            total += Roles[r];
+        }
+        img.totalNum = (byte)total;
+        gd.ClearLoop();
+        gd.SetState(GameData.gs_MakeLoop);
+        ScenarioEngine.MyStart();
+        return true;
+    }
+}
