@@ -6,20 +6,6 @@ namespace Loopship.Game.Discussion;
 // against an enemy with the rebuttals and replies (17 to 24), and the lie exposure (28).
 public sealed partial class RavudNormalScenario
 {
-    private void ClaimSelect(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void ClaimDoIt(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void ClaimAfter(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void CounterClaimSelect(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void CounterClaimDoIt(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void CounterClaimAfter(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void CallSelect(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void CallDoIt(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void CallAfter(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void StepForwardSelect(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void StepForwardDoIt(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void StepForwardAfter(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void NoAnswerSelect(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
-    private void NoAnswerDoIt(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
     private void VouchSelect(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
     private void VouchDoIt(ref GameData.scenarioData sd, ref GameData.actionData ad) { }
     private void VouchAfter(ref GameData.scenarioData sd, ref GameData.actionData ad) { }

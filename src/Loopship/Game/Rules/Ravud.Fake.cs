@@ -37,7 +37,9 @@ public static partial class Ravud
                 byte e = (byte)(list[k] | 0x80);
                 list[k] = e;
                 int t = e & 0x0F;
-                if ((e & 0x10) != 0)
+                // In a guardian's history 0x10 marks a protection that stopped an attack: the person saved is
+                // certainly no Kelmir, and is never published as one.
+                if ((e & 0x10) != 0 && yaku != yKari)
                 {
                     IsY(yRavud, t, me.p_knowTable);
                     result |= Bit(t);
