@@ -101,7 +101,8 @@ public sealed class LoopPlayTests
     [InlineData("past/0220.data", GameData.gs_Night)]
     public void A_loaded_morning_or_night_snapshot_plays_on_to_the_result(string snapshot, int state)
     {
-        using var s = new GameSession(9);
+        // A seed whose loop lasts at least three days, so both snapshots exist.
+        using var s = new GameSession(15);
         var first = new LoopRun(s, Fifteen, Y.y_Murabito);
         // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
         Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
