@@ -315,7 +315,7 @@ public class DataScreen : RoomScreenBase
         PlaySe("se_select");
         sp.select[8] = item;
         if (item == 2) LatestVote(sp);
-        Notebook.HandOver(sp, it.page, new[] { "data" }, it.textures, back: false, endFrame: item == 0);
+        Notebook.HandOver(sp, it.page, new[] { "data" }, it.textures, Notebook.Arrive.FromBelow, endFrame: item == 0);
         isScreenEnd = true;
         isMouseEnable = true;
     }

@@ -41,13 +41,16 @@ public static class Notebook
         sp.SetClipAnim(new[] { PageLayer }, Full(sp.m_rs), 0.25f, -2.5f, true, Below(sp.m_rs), false);
     }
 
+    /// <summary>Where a page comes in from when it replaces another at 45001.</summary>
+    public enum Arrive { FromBelow, FromAbove, FromRight, FromLeft }
+
     /// <summary>
     /// Replaces the page at 45001 by another: the old page removed, <paramref name="unload"/> released, the new page's
-    /// pictures loaded, the page made, and a clip animation of 45001 (forward: up from below over 0.25 s; back to the
-    /// hub: over 0.125 s).
+    /// pictures loaded, the page made, and a clip animation of 45001 into the full view: up from below over 0.25 s
+    /// (forward), down from above over 0.125 s (back), or sideways over 0.25 s (to a neighbouring page).
     /// </summary>
     public static void HandOver(ScriptParser sp, Setting.Screen page, IReadOnlyList<string> unload, IReadOnlyList<string> load,
-        bool back, bool endFrame = false)
+        Arrive from, bool endFrame = false)
     {
         sp.RemoveScreenInScript(PageLayer);
         foreach (var t in unload) sp.UnloadTexture(t);
@@ -55,9 +58,15 @@ public static class Notebook
         sp.WaitLoad();
         sp.AddScript(_ => { sp.SetScreen(page, PageLayer, true); return true; }, ScriptParser.Script.EndAtOnce, endFrame);
         if (endFrame) sp.AddScript(ScriptParser.Script.StartAtOnce, ScriptParser.Script.EndAtOnce, false);
-        var from = Below(sp.m_rs);
-        if (back) from = new Vector4(0f, from.W, from.Z, from.W);
-        sp.SetClipAnim(new[] { PageLayer }, Full(sp.m_rs), back ? 0.125f : 0.25f, -2.5f, true, from, false);
+        var full = Full(sp.m_rs);
+        var start = from switch
+        {
+            Arrive.FromAbove => new Vector4(0f, -full.W, full.Z, full.W),
+            Arrive.FromRight => new Vector4(full.Z, 0f, full.Z, full.W),
+            Arrive.FromLeft => new Vector4(-full.Z, 0f, full.Z, full.W),
+            _ => new Vector4(0f, full.W, full.Z, full.W),
+        };
+        sp.SetClipAnim(new[] { PageLayer }, full, from == Arrive.FromAbove ? 0.125f : 0.25f, -2.5f, true, start, false);
     }
 
     /// <summary>Closes the whole notebook: veil and page faded out together, the notebook's pictures released.</summary>

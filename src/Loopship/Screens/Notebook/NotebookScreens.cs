@@ -8,5 +8,8 @@ public static class NotebookScreens
     public static void Register()
     {
         ScreenFactory.Register(Setting.Screen.s_Data, static () => new DataScreen());
+        ScreenFactory.Register(Setting.Screen.s_DataEngineer, static () => new DataEngineerScreen());
+        ScreenFactory.Register(Setting.Screen.s_DataDoctor, static () => new DataDoctorScreen());
+        ScreenFactory.Register(Setting.Screen.s_DataJoinSel, static () => new DataJoinSelScreen());
     }
 }

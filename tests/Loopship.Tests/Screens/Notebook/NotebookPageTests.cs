@@ -1,0 +1,190 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Game.State;
+using Loopship.Screens.Notebook;
+using Loopship.Tests.Fixtures;
+using Loopship.Tests.Screens.LoopRoom;
+using Book = Loopship.Screens.Notebook.Notebook;
+
+namespace Loopship.Tests.Screens.Notebook;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class NotebookPageTests : IDisposable
+{
+    private readonly RoomFixture _f = new();
+
+    public NotebookPageTests()
+    {
+        foreach (var t in new[] { "data_all", "data_engineer", "data_doctor", "data_join", "cIndex" }) _f.H.Rs.LoadTexture(t);
+        NotebookScreens.Register();
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private GameData Cast(int n, int day)
+    {
+        var gd = _f.Cast(n);
+        gd.baseData.day = (byte)day;
+        return gd;
+    }
+
+    private T Open<T>(Setting.Screen kind) where T : Screen
+    {
+        _f.Sp.SetColorScreen(Book.Veil, Book.VeilLayer);
+        _f.Sp.SetScreen(kind, Book.PageLayer, true);
+        var s = (T)_f.H.Map[Book.PageLayer]!;
+        _f.Frame();
+        return s;
+    }
+
+    private static string Cell(Screen s, int row, int claimer) => s.m_spriteMap[(uint)(8000 + 10 * row + claimer)].Node.Name;
+
+    [Fact]
+    public void Engineer_rows_are_the_published_scans_most_recent_first_each_once()
+    {
+        var gd = Cast(9, day: 3);
+        gd.chara[2].p_yaku = 1;
+        gd.chara[5].p_yaku = 1;
+        gd.chara[2].yaku_rireki[0].Add(0x80 | 3);
+        gd.chara[2].yaku_rireki[1].Add(0x80 | 0x10 | 4);
+        gd.chara[5].yaku_rireki[1].Add(0x80 | 3);
+        gd.chara[5].yaku_rireki[2].Add(6);               // not published
+        gd.chara[2].yaku_rireki[2].Add(0x80 | 12);       // names a seat outside the loop
+        gd.chara[4].reported.Add(0x20 | 0x10 | 2);       // claimer 0 says Kelmir
+        gd.chara[3].reported.Add(0x20 | 5);              // claimer 1 says human
+        gd.chara[3].reported.Add(2);                     // a doctor's report: not on this page
+        var s = Open<DataEngineerScreen>(Setting.Screen.s_DataEngineer);
+        Assert.Equal(new[] { 2, 5 }, s.claimers);
+        Assert.Equal(new[] { 4, 3 }, s.rows);
+        Assert.Equal("data_engineer_S1_r", Cell(s, 0, 0));
+        Assert.Equal("data_engineer_S2", Cell(s, 0, 1));
+        Assert.Equal("data_engineer_S1", Cell(s, 1, 0));
+        Assert.Equal("data_engineer_S2_g", Cell(s, 1, 1));
+        Assert.Equal("P2\nP5", RoomFixture.TextOf(s, "engnamelist"));
+        Assert.False(s.canRight);
+    }
+
+    [Fact]
+    public void Without_claimers_the_doctor_page_still_lists_the_cold_sleepers_latest_first()
+    {
+        var gd = Cast(9, day: 4);
+        foreach (var (seat, day) in new[] { (3, 0), (6, 2), (1, 255) })
+        {
+            gd.chara[seat].doa = (int)Setting.Doa.doa_Shokei;
+            gd.baseData.shokeiList[seat] = (byte)day;
+        }
+        gd.RemakePeopleFlg();
+        var s = Open<DataDoctorScreen>(Setting.Screen.s_DataDoctor);
+        Assert.Empty(s.claimers);
+        Assert.Equal(new[] { 6, 1, 3 }, s.rows);
+        Assert.False(s.m_spriteMap.ContainsKey(8000));
+        Assert.True(s.m_spriteMap.ContainsKey(9100));
+        Assert.Equal(0.4f, s.m_spriteMap[9100].m_colorCoeff.X, 3);
+    }
+
+    [Fact]
+    public void More_than_six_rows_open_a_second_column()
+    {
+        var gd = Cast(12, day: 9);
+        gd.chara[1].p_yaku = 1;
+        for (int d = 0; d < 8; d++) gd.chara[1].yaku_rireki[d].Add((byte)(0x80 | (d + 2)));
+        var s = Open<DataEngineerScreen>(Setting.Screen.s_DataEngineer);
+        Assert.Equal(8, s.rows.Count);
+        Assert.True(s.m_textAreaMap.ContainsKey("namelist1"));
+        Assert.Equal(272f + 233f - 35f, s.m_spriteMap[4100 + 10 * 6].m_displayOffset.X);
+    }
+
+    [Fact]
+    public void The_neighbour_arrow_switches_pages_and_back_returns_to_the_hubs_item()
+    {
+        var gd = Cast(9, day: 2);
+        gd.chara[2].p_yaku = 1;
+        gd.chara[2].yaku_rireki[0].Add(0x80 | 3);
+        gd.chara[4].p_yaku = 2;
+        gd.chara[4].yaku_rireki[0].Add(0x80 | 1);
+        _f.Sp.select[8] = 1;
+        var s = Open<DataEngineerScreen>(Setting.Screen.s_DataEngineer);
+        Assert.True(s.canRight);
+        Assert.True(s.m_spriteMap.ContainsKey(9301));
+        _f.Drain();
+        _f.Tap(Key.RightArrow);
+        _f.Drain();
+        var d = Assert.IsType<DataDoctorScreen>(_f.H.Map[Book.PageLayer]);
+        Assert.True(d.canLeft);
+        Assert.Equal(3, _f.Sp.select[8]);
+        _f.Tap(Key.Z);
+        _f.Drain();
+        var hub = Assert.IsType<DataScreen>(_f.H.Map[Book.PageLayer]);
+        Assert.Equal(3, hub.selectTgt);
+    }
+
+    [Fact]
+    public void Closing_from_a_page_forgets_the_hubs_item()
+    {
+        Cast(9, day: 1);
+        _f.Sp.select[8] = 3;
+        Open<DataDoctorScreen>(Setting.Screen.s_DataDoctor);
+        _f.Drain();
+        _f.Tap(Key.A);
+        _f.Drain();
+        Assert.Null(_f.H.Map[Book.PageLayer]);
+        Assert.Null(_f.H.Map[Book.VeilLayer]);
+        Assert.Equal(-1, _f.Sp.select[8]);
+    }
+
+    [Fact]
+    public void The_crew_list_follows_the_notebook_order_not_the_seats()
+    {
+        var gd = Cast(6, day: 1);
+        // Seats 1..5 hold characters 1..5 in the cast; put Calder (9) and Vesa (1) at other seats.
+        gd.chara[1].id = 9; gd.personFromId[9] = 1; gd.personFromId[1] = 5; gd.chara[5].id = 1; gd.personFromId[5] = -1;
+        var s = Open<DataJoinSelScreen>(Setting.Screen.s_DataJoinSel);
+        Assert.Equal(new[] { 5, 2, 3, 4, 1 }, s.idList);
+        Assert.Equal((5, 5, 1), (s.maxKouho, s.maxY, s.maxX));
+    }
+
+    // entries, from, dx, dy -> landing entry
+    [Theory]
+    [InlineData(4, 3, 0, 1, 0)]
+    [InlineData(4, 1, 1, 0, 1)]
+    [InlineData(8, 7, 0, 1, 5)]
+    [InlineData(8, 4, 1, 0, 4)]
+    [InlineData(14, 13, 1, 0, 3)]
+    public void Crew_list_moves(int entries, int from, int dx, int dy, int to)
+    {
+        Cast(entries + 1, day: 1);
+        _f.Sp.select[7] = from;
+        var s = Open<DataJoinSelScreen>(Setting.Screen.s_DataJoinSel);
+        Assert.Equal(from, s.selectTgt);
+        Assert.Equal(to, s.Step(dx, dy));
+    }
+
+    [Theory]
+    [InlineData(9, 20, 0)]
+    [InlineData(1, 0, -1)]
+    public void A_start_outside_the_list_or_an_empty_list_stay_safe(int n, int start, int cursor)
+    {
+        Cast(n, day: 1);
+        _f.Sp.select[7] = start;
+        var s = Open<DataJoinSelScreen>(Setting.Screen.s_DataJoinSel);
+        Assert.Equal(Math.Max(0, cursor), s.selectTgt);
+        Assert.Equal(cursor >= 0, s.m_spriteMap.ContainsKey(6000));
+        _f.Drain();
+        _f.Tap(Key.DownArrow);
+        _f.Tap(Key.Enter);
+        _f.Tap(Key.A);
+        _f.Drain();
+        Assert.Null(_f.H.Map[Book.PageLayer]);
+    }
+
+    [Theory]
+    [InlineData(1, 0x7UL, "data_talent_1b")]
+    [InlineData(1, 0x3UL, "data_talent_1")]
+    [InlineData(5, 0xFUL, "data_talent_5")]
+    public void Vesas_second_ability_picture(int id, ulong notes, string picture)
+    {
+        var gd = Cast(9, day: 1);
+        gd.baseData.s_chara_all_flg[1] = notes;
+        Assert.Equal(picture, DataJoinSelScreen.TalentPicture(gd, id));
+    }
+}
