@@ -550,5 +550,6 @@ public static class MenuScreens
         ScreenFactory.Register(Setting.Screen.s_GameMenu, static () => new GameMenuScreen());
         ScreenFactory.Register(Setting.Screen.s_GameMenuOption, static () => new GameMenuOptionScreen());
         ScreenFactory.Register(Setting.Screen.s_GameMenuLoad, static () => new GameMenuLoadScreen());
+        ScreenFactory.Register(Setting.Screen.s_GameMenuSkill, static () => new GameMenuSkillScreen());
     }
 }
