@@ -284,6 +284,47 @@ public class SaveDataManagerTests
     }
 
     [Fact]
+    public void Start_up_gives_an_auto_file_cut_off_from_its_snapshot_the_snapshot_again_and_drops_later_ones()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
+        Assert.True(m.CreateNewSlot(1));
+        SaveAt(m, 2, 4);
+        SaveAt(m, 3, 8);
+        // As a save killed between its steps leaves it: the snapshot of the auto file is missing, and a later
+        // snapshot of a time the save was going back from is still there.
+        byte[] auto = File.ReadAllBytes(dir.Full("save/slot1/auto.data"));
+        File.Delete(dir.Full("save/slot1/past/0308.data"));
+        File.Copy(dir.Full("save/slot1/past/0204.data"), dir.Full("save/slot1/past/0420.data"));
+
+        var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
+
+        Assert.Equal(["0204.data", "0308.data"], FilesUnder(dir, "save/slot1/past"));
+        Assert.Equal(auto, File.ReadAllBytes(dir.Full("save/slot1/past/0308.data")));
+        Assert.Equal(auto, File.ReadAllBytes(dir.Full("save/slot1/auto.data")));
+        Assert.True(again.LoadSlot(1, "past/0308.data"));
+    }
+
+    [Fact]
+    public void Start_up_leaves_the_snapshots_of_a_damaged_auto_file_as_they_are()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        SaveAt(m, 2, 4);
+        SaveAt(m, 4, 20);
+        string auto = dir.Full("save/slot0/auto.data");
+        byte[] damaged = File.ReadAllBytes(auto)[..^16];
+        File.WriteAllBytes(auto, damaged);
+        var before = FilesUnder(dir, "save/slot0/past");
+
+        SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
+
+        Assert.Equal(before, FilesUnder(dir, "save/slot0/past"));
+        Assert.Equal(damaged, File.ReadAllBytes(auto));
+    }
+
+    [Fact]
     public void A_damaged_or_missing_slot_file_loads_nothing_and_says_which()
     {
         using var dir = new TempDir();
