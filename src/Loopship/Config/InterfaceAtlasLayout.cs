@@ -234,7 +234,7 @@ public static class InterfaceAtlasLayout
         if (s is "name_kelmir" or "name_human" or "name_vosk" or "role_engineer" or "role_docter" or "role_athome") return (200, 56);
         if (s is "autoSave") return (200, 60);
         if (s == "window_date") return (240, 70);
-        if (s == "window_skill") return (600, 300);
+        if (s == "window_skill") return (600, 60); // a one-line banner over the message window
         if (s is "actionWindow01") return (420, 420);
         if (s is "actionWindow02_big") return (480, 480);
         if (s is "actionWindow02_small") return (480, 240);

@@ -125,6 +125,8 @@ internal static class StandInCaptions
             return ResultMark(s);
         if (s == "title00_bg" || s == "bg") return (atlas == "entry" ? "Player set-up" : "Title background", StandInKind.Background, new Rgba(30, 50, 90));
 
+        // The message window carries dark text, so its stand-in is a light panel.
+        if (s == "window_messege") return (s_captions[s], StandInKind.Panel, new Rgba(232, 236, 244, 240));
         bool on = s.EndsWith("_on", StringComparison.Ordinal);
         string caption = s_captions.TryGetValue(s, out var text) ? text
             : on && s_captions.TryGetValue(s[..^3], out text) ? text

@@ -123,6 +123,7 @@ public sealed class SceneStage
         ["Pyrel1Scenario"] = PyrelFirst,
         ["RavudHoukokuScenario"] = MorningReports,
         ["RavudTohyogoScenario"] = AfterTheVote,
+        ["RavudSkillScenario"] = SkillDay,
     };
 
     /// <summary>Nightfall into free time: the night's frame would make that move.</summary>
@@ -181,7 +182,7 @@ public sealed class SceneStage
     /// Opens a day scenario as the morning's selection does, before the stage enters its own state, over the day's
     /// screens (background, portraits, message window) that the morning frame would have put up.
     /// </summary>
-    private static void OpenAtMorning(GameData gd, string scenarioClass)
+    private static void OpenAtMorning(GameData gd, params string[] scenarioClasses)
     {
         var sp = Data.sp;
         if (sp != null)
@@ -194,7 +195,7 @@ public sealed class SceneStage
         for (int i = 0; i < Data.Scenario.Length; i++)
         {
             var sc = Data.Scenario[i];
-            if (sc?.GetType().Name == scenarioClass && sc.CanOpen(gd)) sc.Open(gd);
+            if (sc != null && scenarioClasses.Contains(sc.GetType().Name) && sc.CanOpen(gd)) sc.Open(gd);
         }
     }
 
@@ -264,6 +265,45 @@ public sealed class SceneStage
             OpenAtMorning(gd, "RavudTohyogoScenario");
         },
         EndState = GameData.gs_Night,
+    };
+
+    /// <summary>
+    /// A discussion on day 3 with every skill learned by the player and open to all: Vesa and Iko both claim the
+    /// engineer (so their claimers can be lined up), Vesa announced Dovan hostile on day 2 (so a vote can be called on him),
+    /// and the discussion runs beside the skills. The player's picks choose the skills to show.
+    /// </summary>
+    private static SceneStage SkillDay() => new()
+    {
+        ScenarioClass = "RavudSkillScenario",
+        Cast = [0, 11, 1, 2, 3, 4, 5, 9, 13],
+        Roles = [(0, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        Day = 3,
+        State = GameData.gs_Discussion,
+        SceAllFlg = GameData.saf_SayHumanOpen | GameData.saf_SmallTalkOpen | GameData.saf_VoteCallOpen | GameData.saf_DontVoteOpen,
+        Aim = false,
+        Prepare = static gd =>
+        {
+            var player = gd.chara[0];
+            player.allFlg = ulong.MaxValue;
+            var me = Data.Chara[player.id];
+            if (me.abil != null) for (int a = 0; a < me.abil.Count; a++) me.abil[a] = 1f;
+            int vesa = gd.personFromId[1], iko = gd.personFromId[2], dovan = gd.personFromId[3];
+            foreach (int seat in new[] { vesa, iko })
+            {
+                var c = gd.chara[seat];
+                c.p_yaku = (int)Y.y_Uranai;
+                Ravud.ClearTable(c.p_knowTable);
+                Ravud.IsY((int)Y.y_Uranai, seat, c.p_knowTable);
+            }
+            gd.chara[vesa].yaku_rireki[1].Add((byte)(dovan | 0x10 | 0x80)); // announced on day 2: Dovan is a Kelmir
+            gd.MakeReportedList();
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            gd.makeRate = true;
+            Data.sp?.LoadPlace(5, true); // the main console, where the crew gathers to talk
+            OpenAtMorning(gd, "RavudNormalScenario", "RavudSkillScenario", "RavudTohyogoScenario");
+        },
     };
 
     /// <summary>A one-line description for the hosts' help.</summary>

@@ -419,6 +419,29 @@ public sealed class RavudSkillScenarioTests
         for (int p = 0; p < f.N; p++) Assert.Equal(0, f.G.chara[p].buf[6]);
     }
 
+    // language, widest command name (the command list and the command-name banner are that wide)
+    [Theory]
+    [InlineData(0, 7)]
+    [InlineData(1, 20)]
+    [InlineData(2, 7)]
+    public void Every_skill_command_name_fits_the_command_list(int language, int width)
+    {
+        int old = Setting.language;
+        try
+        {
+            Setting.language = language;
+            var pack = new ResourceManager();
+            pack.LoadTextTables();
+            foreach (int row in new[] { 0, 6, 7, 10, 14, 15, 20, 22, 23, 25, 27, 29, 30, 31, 32, 34, 35, 37, 38, 40, 41, 43, 45,
+                         49, 51, 53, 55, 57, 59, 61, 63, 65, 67, 69 })
+            {
+                string name = pack.GetScenarioBaseText(RavudSkillScenario.TextSheet, row, -1);
+                Assert.True(new System.Globalization.StringInfo(name).LengthInTextElements <= width, $"row {row} \"{name}\"");
+            }
+        }
+        finally { Setting.language = old; }
+    }
+
     [Fact]
     public void Every_row_the_skills_read_has_text()
     {
