@@ -29,6 +29,8 @@ internal sealed class ScreenContracts
 
     private static ScriptParser Sp => Data.sp;
 
+    private Screen? _resultSeen;
+
     /// <summary>A plain screen at <paramref name="layer"/> standing for <paramref name="kind"/>, which has no class yet.</summary>
     private static bool StandsIn(Setting.Screen kind, uint layer)
         => !ScreenFactory.IsRegistered(kind) && Sp.m_sb.TryGetValue(layer, out var s) && s.GetType() == typeof(Screen);
@@ -62,6 +64,15 @@ internal sealed class ScreenContracts
     public bool Step()
     {
         var gd = _session.Gd;
+        // The real result screen takes the next loop by keys; its outcome is noted once per screen.
+        if (gd.baseData.state == GameData.gs_Result && Sp.m_sb.TryGetValue(100, out var shown)
+            && shown is Loopship.Screens.InGame.ResultScreen result && !ReferenceEquals(result, _resultSeen))
+        {
+            _resultSeen = result;
+            Outcomes.Add(result.resultType);
+            Count(Setting.Screen.s_Result);
+            return false;
+        }
         if (Sp.scriptQueue.Count != 0) return false;
         int state = gd.baseData.state;
         if (state == GameData.gs_Result && gd.seState == GameData.ScenarioState.ss_none

@@ -13,5 +13,6 @@ public static class InGameScreens
         ScreenFactory.Register(Setting.Screen.s_Vote, static () => new VoteScreen());
         ScreenFactory.Register(Setting.Screen.s_SelectTgt, static () => new SelectTgtScreen());
         ScreenFactory.Register(Setting.Screen.s_Yakukekka, static () => new YakuKekkaScreen());
+        ScreenFactory.Register(Setting.Screen.s_Result, static () => new ResultScreen());
     }
 }

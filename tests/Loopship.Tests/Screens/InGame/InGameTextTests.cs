@@ -11,6 +11,7 @@ public sealed class InGameTextTests
         for (int r = 2; r <= 7; r++) d.Add("others", 3, r);
         for (int r = 0; r <= 2; r++) d.Add("screen", 24, r);
         for (int r = 1; r <= 15; r++) d.Add("screen", 28, r);
+        for (int r = 0; r <= 35; r++) d.Add("screen", 23, r);
         return d;
     }
 

@@ -1,0 +1,200 @@
+using Loopship.Core;
+using Loopship.Game.Rules;
+using Loopship.Game.State;
+using Loopship.Screens.InGame;
+using Loopship.Tests.Fixtures;
+using Loopship.Tests.Game.Rules;
+
+namespace Loopship.Tests.Screens.InGame;
+
+public sealed class ResultArithmeticTests
+{
+    // others' sum, other seats, player's sum -> ratio
+    [Theory]
+    [InlineData(12f, 4, 3f, 1f)]
+    [InlineData(12f, 4, 2f, 1.5f)]
+    [InlineData(12f, 4, 0.5f, 2f)]
+    [InlineData(12f, 4, 0f, 2f)]
+    [InlineData(0f, 0, 3f, 1f)]
+    [InlineData(0f, 0, 0f, 1f)]
+    public void The_ability_ratio_is_held_within_one_and_two_and_never_undefined(float others, int seats, float mine, float ratio)
+        => Assert.Equal(ratio, ResultScreen.AbilityRatio(others, seats, mine), 4);
+
+    [Theory]
+    [InlineData(1, 1.035f)]
+    [InlineData(100, 31.19f)]
+    [InlineData(101, 31.97f)]
+    [InlineData(200, 368.47f)]
+    [InlineData(201, 368.47f)]
+    [InlineData(65535, 368.47f)]
+    public void The_loop_weight_in_each_band(int loop, float weight)
+        => Assert.Equal(weight, ResultScreen.LoopWeight(loop), 0.1f);
+
+    [Theory]
+    [InlineData(100u, 50u, 1.035f, 150u)]
+    [InlineData(100u, 50u, 0.99f, 0u)]
+    [InlineData(4_000_000_000u, 4_000_000_000u, 368.47f, 9_999_999u)]
+    [InlineData(30_000u, 1050u, 368.47f, 9_999_999u)]
+    [InlineData(0u, 50u, float.NaN, 0u)]
+    public void Experience_is_worked_out_in_64_bits_and_held_at_the_cap(uint gained, uint earned, float f, uint expected)
+        => Assert.Equal(expected, ResultScreen.CreditedExp(gained, earned, f));
+
+    // side's rate, base -> bonus
+    [Theory]
+    [InlineData(0.5f, 200, 200u)]
+    [InlineData(0.8f, 200, 125u)]
+    [InlineData(1f, 400, 200u)]
+    [InlineData(0f, 200, 2000u)]
+    [InlineData(0.25f, 200, 363u)]
+    public void The_bonus_rewards_the_outsider(float x, int @base, uint bonus) => Assert.Equal(bonus, ResultScreen.Bonus(x, @base));
+}
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class ResultScreenTests : IDisposable
+{
+    // the player crew; seats 3 and 6 Kelmir
+    private readonly RulesFixture _f = new(5, 5, 5, 7, 5, 1, 7, 2);
+    private readonly ScreenHarness _h = new();
+    private readonly KeyInput _in = new();
+
+    public ResultScreenTests()
+    {
+        _h.Input = _in;
+        Data.gd = _f.G;
+        _h.LoadAllGroups();
+        G.baseData.day = 4;
+        G.baseData.loop = 1;
+        G.baseData.gainExp = 100;
+        G.baseData.pellExp = 10;
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        _f.Dispose();
+    }
+
+    private GameData G => _f.G;
+
+    private ResultScreen Open()
+    {
+        _h.Sp.RemoveScreen(100);
+        Ravud.MakeYakuAliveNum(G); // the result scenario opens the screen after the engine's refresh
+        _h.Sp.SetScreen(Setting.Screen.s_Result, 100, true);
+        return Assert.IsType<ResultScreen>(_h.Map[100]);
+    }
+
+    private void CrewWin()
+    {
+        _f.Remove(3, Setting.Doa.doa_Shokei, 1);
+        _f.Remove(6, Setting.Doa.doa_Shokei, 2);
+        G.peopleFlg[3] = (1 << 3) | (1 << 6);
+        G.yakuAliveNum[7] = 0;
+    }
+
+    [Fact]
+    public void A_crew_win_credits_the_loop_once_and_a_reloaded_result_credits_nothing_again()
+    {
+        CrewWin();
+        var r = Open();
+        Assert.Equal(Ravud.end_CrewWin, r.resultType);
+        uint expected = ResultScreen.CreditedExp(100, r.getExp, r.multiplier);
+        Assert.True(r.getExp > 50);
+        Assert.Equal(expected, G.baseData.gainExp);
+        Assert.Equal(10 + expected, G.baseData.pellExp);
+        float growth = G.chara[1].kelm;
+        Assert.True(growth > 0f);
+        // the same store shown again (as after a load in the result state)
+        Open();
+        Assert.Equal(expected, G.baseData.gainExp);
+        Assert.Equal(10 + expected, G.baseData.pellExp);
+        Assert.Equal(growth, G.chara[1].kelm);
+    }
+
+    [Fact]
+    public void The_roster_lists_the_player_the_awake_then_the_sleepers_latest_first()
+    {
+        CrewWin();
+        _f.Remove(2, Setting.Doa.doa_Kamare, 0);
+        G.peopleFlg[2] = 1 << 2;
+        G.baseData.shokeiList[6] = 255;
+        var r = Open();
+        Assert.Equal(new[] { 0, 1, 4, 5, 7, 3, 6, 2 }, r.idList);
+    }
+
+    [Fact]
+    public void An_undecided_loop_shows_a_plain_result_with_no_bonus_or_growth()
+    {
+        var r = Open();
+        Assert.Equal(Ravud.end_None, r.resultType);
+        Assert.Equal(50u, r.getExp);
+        Assert.Empty(r.trophies);
+        Assert.Equal(0f, G.chara[1].kelm);
+    }
+
+    [Fact]
+    public void Confirming_goes_to_the_next_loop_and_no_stays()
+    {
+        CrewWin();
+        var r = Open();
+        _h.Frame();
+        _in.Pressed.Add(0);
+        _h.Frame();
+        _in.Clear();
+        Assert.Equal(4, r.state);
+        for (int i = 0; i < 30 && _h.Sp.select[0] < 0; i++)
+        {
+            _h.Frame();
+            if (_h.Map[50400] is YesNoDialogScreen { state: 1 }) _h.Sp.select[0] = 0;
+        }
+        _h.Sp.RemoveScreen(50400);
+        for (int i = 0; i < 5; i++) _h.Frame();
+        Assert.Equal(0, r.state);
+        Assert.Equal(1, G.baseData.loop);
+    }
+
+    [Theory]
+    [InlineData((ushort)1, (ushort)2)]
+    [InlineData((ushort)65535, (ushort)65535)]
+    public void The_next_loop_raises_the_counter_up_to_its_ceiling(ushort loop, ushort after)
+    {
+        CrewWin();
+        G.baseData.loop = loop;
+        var r = Open();
+        _h.Frame();
+        r.state = 4;
+        _h.Sp.select[0] = 1;
+        _h.Frame();
+        Assert.Equal(1, r.state);
+        Assert.Equal(after, G.baseData.loop);
+        Assert.Equal(1, G.baseData.day);
+        Assert.Equal(GameData.gs_MakeLoop, G.baseData.state);
+    }
+
+    [Fact]
+    public void A_replay_without_its_start_snapshot_gives_the_notice_and_the_player_stays()
+    {
+        G.baseData.sce_flg |= 1UL << 22; // the story outcome that repeats the loop
+        var r = Open();
+        Assert.Equal(Ravud.end_Special8, r.resultType);
+        Assert.Equal(0u, G.baseData.gainExp);
+        _h.Frame();
+        r.state = 4;
+        _h.Sp.select[0] = 1;
+        _h.Frame();
+        Assert.Equal(2, r.state);
+        for (int i = 0; i < 30 && !_h.Map.ContainsKey(45400); i++) _h.Frame();
+        Assert.True(_h.Map.ContainsKey(45400));
+    }
+
+    [Fact]
+    public void On_loop_three_the_notice_comes_before_the_buttons()
+    {
+        G.baseData.loop = 3;
+        var r = Open();
+        Assert.Equal(3, r.state);
+        _h.Frame();
+        Assert.Equal(2, r.state);
+        Assert.False(r.m_spriteMap[900].GetVisible());
+    }
+}
