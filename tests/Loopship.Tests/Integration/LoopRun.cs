@@ -117,9 +117,11 @@ internal sealed class LoopRun
                 Outcome = Loopship.Game.Rules.Ravud.CheckEnd();
                 if (Outcome < 0) Fault("the result's outcome is " + Outcome);
             }
-            if (state == GameData.gs_MakeLoop && img.loop == StartLoop + 1 && !_nextChecked)
+            if (state == GameData.gs_MakeLoop && img.loop == StartLoop + 1 && !_nextChecked
+                && gd.seState != GameData.ScenarioState.ss_none)
             {
-                // The next loop begins from an empty one (checked before the engine's first cycle in it).
+                // The next loop begins from an empty one (checked once the result has emptied the loop and restarted the
+                // engine, before the engine's first cycle in it).
                 _nextChecked = true;
                 if (img.day != 1) Fault("day " + img.day);
                 if (img.sce_flg != 0) Fault($"sce_flg {img.sce_flg:X}");
