@@ -11,5 +11,7 @@ public static class NotebookScreens
         ScreenFactory.Register(Setting.Screen.s_DataEngineer, static () => new DataEngineerScreen());
         ScreenFactory.Register(Setting.Screen.s_DataDoctor, static () => new DataDoctorScreen());
         ScreenFactory.Register(Setting.Screen.s_DataJoinSel, static () => new DataJoinSelScreen());
+        ScreenFactory.Register(Setting.Screen.s_DataJoin, static () => new DataJoinScreen());
+        ScreenFactory.Register(Setting.Screen.s_DataLog, static () => new DataLogScreen());
     }
 }

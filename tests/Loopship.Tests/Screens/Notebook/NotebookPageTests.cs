@@ -172,6 +172,7 @@ public sealed class NotebookPageTests : IDisposable
         _f.Drain();
         _f.Tap(Key.DownArrow);
         _f.Tap(Key.Enter);
+        _f.Drain();
         _f.Tap(Key.A);
         _f.Drain();
         Assert.Null(_f.H.Map[Book.PageLayer]);

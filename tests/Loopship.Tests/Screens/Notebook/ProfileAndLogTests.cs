@@ -1,0 +1,223 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Screens.Notebook;
+using Loopship.Tests.Fixtures;
+using Loopship.Tests.Screens.LoopRoom;
+using Book = Loopship.Screens.Notebook.Notebook;
+
+namespace Loopship.Tests.Screens.Notebook;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class ProfileAndLogTests : IDisposable
+{
+    private readonly RoomFixture _f = new();
+    private readonly ScenarioContents[] _scenarios = (ScenarioContents[])Data.Scenario.Clone();
+
+    public ProfileAndLogTests()
+    {
+        foreach (var t in new[] { "data_all", "data_join", "data_log", "cIndex" }) _f.H.Rs.LoadTexture(t);
+        NotebookScreens.Register();
+    }
+
+    public void Dispose()
+    {
+        Array.Copy(_scenarios, Data.Scenario, _scenarios.Length);
+        _f.Dispose();
+    }
+
+    private T Open<T>(Setting.Screen kind) where T : Screen
+    {
+        _f.Sp.SetColorScreen(Book.Veil, Book.VeilLayer);
+        _f.Sp.SetScreen(kind, Book.PageLayer, true);
+        var s = (T)_f.H.Map[Book.PageLayer]!;
+        _f.Frame();
+        return s;
+    }
+
+    private void Notes(int id, int count, params int[] types)
+    {
+        ref var r = ref Data.Chara[id];
+        r.d_tokkiNum = (byte)count;
+        r.d_tokki = Enumerable.Range(0, count).Select(k => "note " + k).ToList();
+        r.d_tokkiType = types.ToList();
+        r.t_temp = new List<string> { "ability A", "ability B" };
+        r.d_place = "Home";
+        r.age = 30;
+    }
+
+    [Fact]
+    public void Notes_show_found_texts_and_markers_by_kind_and_open_the_ability_view()
+    {
+        var gd = _f.Cast(9);
+        Notes(2, 4, 1, 2, 0, 3);
+        gd.chara[2].allFlg = 1UL << 0;
+        _f.Sp.select[7] = 1; // Vesa (1) first, then Iko (2)
+        var s = Open<DataJoinScreen>(Setting.Screen.s_DataJoin);
+        Assert.Equal(2, gd.chara[s.idList[s.nowPeople]].id);
+        var lines = s.m_textAreaMap["tokki_naiyo"].strList;
+        Assert.Equal("note 0", lines[0]);
+        Assert.All(lines.Skip(1), l => Assert.Equal("", l));
+        Assert.Equal("data_chara_notes_bar01", s.m_spriteMap[600].Node.Name);
+        Assert.Equal("data_chara_notes_bar_ok", s.m_spriteMap[701].Node.Name);
+        Assert.Equal(0f, s.m_spriteMap[702].m_colorCoeff.W);  // kind 0: no marker
+        Assert.Equal(0f, s.m_spriteMap[700].m_colorCoeff.W);  // found: no marker
+        Assert.True(s.AbilityView);
+        _f.Tap(Key.DownArrow);
+        Assert.Equal(3, s.state);
+        Assert.Equal("ability A", RoomFixture.TextOf(s, "tokki_noryoku"));
+    }
+
+    [Fact]
+    public void Only_notes_zero_to_seven_open_the_ability_view_and_paging_keeps_it_only_where_it_exists()
+    {
+        var gd = _f.Cast(4);
+        for (int id = 1; id <= 3; id++) Notes(id, 10);
+        gd.chara[1].allFlg = 1UL << 8;
+        gd.chara[2].allFlg = 1UL << 3;
+        _f.Sp.select[7] = 0;
+        var s = Open<DataJoinScreen>(Setting.Screen.s_DataJoin);
+        Assert.False(s.AbilityView);
+        _f.Tap(Key.DownArrow);
+        Assert.Equal(0, s.state);
+        _f.Tap(Key.RightArrow);
+        _f.Drain();
+        var next = Assert.IsType<DataJoinScreen>(_f.H.Map[Book.PageLayer]);
+        Assert.Equal(1, next.nowPeople);
+        Assert.Equal((0, 2), (next.leftPeople, next.rightPeople));
+    }
+
+    [Theory]
+    [InlineData(1, "No Data")]
+    [InlineData(0, "30")]
+    public void Pyrels_age_in_english(int language, string age)
+    {
+        Setting.language = language;
+        var gd = _f.Cast(9);
+        Notes(8, 2);
+        _f.Sp.select[7] = Setting.charaIdList.Where(id => id <= 8).ToList().IndexOf(8);
+        var s = Open<DataJoinScreen>(Setting.Screen.s_DataJoin);
+        Assert.Equal(age, RoomFixture.TextOf(s, "tokucho"));
+    }
+
+    [Fact]
+    public void The_profile_hint_shows_once_after_the_first_information_banner()
+    {
+        var gd = _f.Cast(4);
+        Notes(1, 2);
+        gd.baseData.sce_all_flg |= DataJoinScreen.InfoBannerSeen;
+        var s = Open<DataJoinScreen>(Setting.Screen.s_DataJoin);
+        Assert.Equal(2, s.state);
+        Assert.True(gd.HasStory(DataJoinScreen.ProfileHintShown));
+        _f.Answer(50400, yes: true);
+        _f.Frame();
+        Assert.Equal(0, s.state);
+    }
+
+    // ---- the public log ----
+
+    private sealed class Lines : ScenarioContents
+    {
+        public override void SetParam(int _id) { }
+    }
+
+    private void LogScenario(int sid, params string[] lines)
+    {
+        var sc = new Lines { id = sid };
+        var a = new ScenarioContents.ActionContents();
+        a.nissi.AddRange(lines);
+        sc.actions.Add(a);
+        Data.Scenario[sid] = sc;
+    }
+
+    private static GameData.nissiData Entry(int sid, int kind, int talker, int main, int target)
+        => new() { sid = (ushort)sid, aid = 0, kakushi = (byte)kind, talkerP = (byte)talker, mainP = (byte)main, tgtP = (byte)target };
+
+    [Fact]
+    public void Log_rows_by_kind_sides_tints_and_hidden_entries()
+    {
+        var gd = _f.Cast(9);
+        LogScenario(150, "Day {0}", "{0} is suspicious", "I am the {0}");
+        var log = gd.nissiList;
+        log.Add(Entry(150, 0, 0, 1, 15));                       // day heading
+        log.Add(Entry(150, 1, 3 | (5 << 4), 255, 4 | (1 << 4))); // P3 suspects P4
+        log.Add(Entry(150, 2, 2 | (1 << 4), 1, 15 | (2 << 4)));  // P2 claims engineer
+        log.Add(Entry(150, 0x81, 5, 255, 6 | (1 << 4)));         // hidden statement
+        log.Add(Entry(150, 11, 6, 255, 12 | (1 << 4)));          // greyed, target outside the loop
+        log.Add(Entry(149, 1, 3, 255, 15));                      // a scenario slot without actions
+        var s = Open<DataLogScreen>(Setting.Screen.s_DataLog);
+        Assert.Equal(new[] { 0, 1, 2, 4, 5 }, s.nissiIdList);
+        Assert.Equal(new[] { 0 }, s.nissiDateList);
+        var rows = s.m_textAreaMap["honbun"].strList;
+        Assert.Equal("P4 is suspicious", rows[1].Trim());
+        Assert.Equal("I am the " + Setting.YakushokuName[1], rows[2].Trim());
+        Assert.Equal("{0} is suspicious", rows[3].Trim());
+        Assert.Equal("", rows[4].Trim());
+        Assert.Equal("Day 1", s.m_textAreaMap["honbunC"].strList[0]);
+        // Odd positions speak from the left, even from the right (the bubble mirrored).
+        Assert.Equal("P3", s.m_textAreaMap["nameL"].strList[1]);
+        Assert.Equal("P2", s.m_textAreaMap["nameR"].strList[2]);
+        Assert.Equal(-1f, s.m_spriteMap[1002].Node.Scale.X);
+        Assert.Equal(0.86f, s.m_spriteMap[1002].m_colorCoeff.X, 3);
+        Assert.Equal(0.95f, s.m_spriteMap[1003].m_colorCoeff.X, 3);
+        Assert.False(s.canUp || s.canDown);
+    }
+
+    [Fact]
+    public void At_the_result_hidden_entries_show_with_true_roles()
+    {
+        var gd = _f.Cast(9);
+        LogScenario(150, "Night", "line");
+        gd.chara[4].i_yaku = 7;
+        gd.baseData.sce_all_flg |= 1UL << 7;
+        gd.nissiList.Add(Entry(150, 0x80, 0, 1, 15));
+        gd.nissiList.Add(Entry(150, 0x81, 4 | (5 << 4), 255, 15 | (1 << 4)));
+        gd.baseData.state = GameData.gs_Result;
+        var s = Open<DataLogScreen>(Setting.Screen.s_DataLog);
+        Assert.Equal(2, s.nissiIdList.Count);
+        Assert.True(s.m_spriteMap.ContainsKey(2051));
+        Assert.False(s.m_spriteMap.ContainsKey(2101)); // crew claimed: no icon
+    }
+
+    [Fact]
+    public void A_long_log_opens_on_its_end_and_left_and_right_jump_by_days()
+    {
+        var gd = _f.Cast(9);
+        LogScenario(150, "Day {0}", "talk");
+        for (int d = 1; d <= 4; d++)
+        {
+            gd.nissiList.Add(Entry(150, 0, 0, d, 15));
+            for (int k = 0; k < 5; k++) gd.nissiList.Add(Entry(150, 1, 1 + k, 255, 15 | (1 << 4)));
+        }
+        var s = Open<DataLogScreen>(Setting.Screen.s_DataLog);
+        Assert.Equal(24 - 7, s.startNum);
+        Assert.Equal(new[] { 0, 6, 12, 18 }, s.nissiDateList);
+        Assert.True(s.canUp);
+        Assert.False(s.canDown);
+        _f.Tap(Key.LeftArrow);   // inside day 3: to its head
+        Assert.Equal(12, s.startNum);
+        _f.Tap(Key.LeftArrow);   // at a head: to the previous day's
+        Assert.Equal(6, s.startNum);
+        _f.Tap(Key.UpArrow);
+        Assert.Equal(5, s.startNum);
+        _f.Tap(Key.RightArrow);
+        Assert.Equal(6, s.startNum);
+        _f.Taps(Key.RightArrow, 3);
+        Assert.Equal(17, s.startNum);
+    }
+
+    [Fact]
+    public void An_empty_log_shows_nothing_and_back_returns_to_the_hub()
+    {
+        _f.Cast(9);
+        _f.H.Rs.LoadTexture("data");
+        var s = Open<DataLogScreen>(Setting.Screen.s_DataLog);
+        Assert.Empty(s.nissiIdList);
+        Assert.False(s.canUp || s.canDown);
+        _f.Tap(Key.DownArrow);
+        _f.Tap(Key.Z);
+        _f.Drain();
+        Assert.IsType<DataScreen>(_f.H.Map[Book.PageLayer]);
+    }
+}
