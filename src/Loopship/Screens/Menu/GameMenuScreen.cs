@@ -551,5 +551,6 @@ public static class MenuScreens
         ScreenFactory.Register(Setting.Screen.s_GameMenuOption, static () => new GameMenuOptionScreen());
         ScreenFactory.Register(Setting.Screen.s_GameMenuLoad, static () => new GameMenuLoadScreen());
         ScreenFactory.Register(Setting.Screen.s_GameMenuSkill, static () => new GameMenuSkillScreen());
+        ScreenFactory.Register(Setting.Screen.s_GameMenuKeyConfig, static () => new GameMenuKeyConfigScreen());
     }
 }
