@@ -122,4 +122,39 @@ public sealed class LoopPlayTests
         Assert.Empty(again.Faults);
         Assert.InRange(again.Outcome, 0, 12);
     }
+
+    [Fact]
+    public void With_the_events_open_the_pre_assignment_casts_the_loop_once_and_the_opening_greets_the_player()
+    {
+        using var s = new GameSession(12);
+        var pre = Data.Scenario[14].actions[0];
+        var inner = pre.DoIt;
+        int plainCasts = 0;
+        pre.DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+        {
+            plainCasts++;
+            inner(ref sd, ref ad);
+        };
+        try
+        {
+            s.BeginLoop(Nine, loop: 3, storyFlags: LoopRun.RolesOpen | GameData.saf_EventsOpen);
+            var gd = s.Gd;
+            var seen = new List<int>();
+            bool reached = s.Play.RunUntil(() =>
+            {
+                if (seen.Count == 0 || seen[^1] != gd.baseData.state) seen.Add(gd.baseData.state);
+                return gd.baseData.state == GameData.gs_Discussion;
+            }, 8000);
+            Assert.True(reached, s.Play.Watch.Dump());
+            Assert.Equal(0, plainCasts);
+            Assert.True(gd.madeData);
+            Assert.Equal(9, gd.chara.Count);
+            Assert.Contains(GameData.gs_MorningScene, seen);
+            Assert.NotEqual(0UL, gd.baseData.sce_flg & GameData.sf_LoopOwned);
+        }
+        finally
+        {
+            pre.DoIt = inner;
+        }
+    }
 }

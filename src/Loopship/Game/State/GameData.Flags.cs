@@ -52,7 +52,8 @@ public partial class GameData
 
     // loop bit 13: free
 
-    // loop bit 14: free
+    /// <summary>Loop bit 14: a character event runs (cleared in many events' Close; the role pre-assignment stays closed while it is set).</summary>
+    public const ulong sf_EventRunning = 1UL << 14;
 
     // loop bit 15: free
 
