@@ -15,6 +15,9 @@ public static class InGameScreens
         ScreenFactory.Register(Setting.Screen.s_Yakukekka, static () => new YakuKekkaScreen());
         ScreenFactory.Register(Setting.Screen.s_Result, static () => new ResultScreen());
         ScreenFactory.Register(Setting.Screen.s_Unvisible, static () => new UnvisibleScreen());
+        ScreenFactory.Register(Setting.Screen.s_Info, static () => new InfoScreen());
+        ScreenFactory.Register(Setting.Screen.s_InfoR, static () => new InfoRScreen());
+        ScreenFactory.Register(Setting.Screen.s_MessageLog, static () => new MessageLogScreen());
         ScreenFactory.Register(Setting.Screen.s_PlaceName, static () => new PlaceNameScreen());
         ScreenFactory.Register(Setting.Screen.s_VoskMes, static () => new VoskMesScreen());
         ScreenFactory.Register(Setting.Screen.s_VoskCaution, static () => new VoskCautionScreen());

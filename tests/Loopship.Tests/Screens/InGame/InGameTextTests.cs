@@ -12,6 +12,8 @@ public sealed class InGameTextTests
         for (int r = 0; r <= 2; r++) d.Add("screen", 24, r);
         for (int r = 1; r <= 15; r++) d.Add("screen", 28, r);
         for (int r = 0; r <= 35; r++) d.Add("screen", 23, r);
+        for (int r = 0; r <= 1; r++) d.Add("screen", 15, r);
+        for (int r = 0; r <= 9; r++) d.Add("others", 1, r);
         return d;
     }
 
