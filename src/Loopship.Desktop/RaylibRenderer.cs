@@ -150,7 +150,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     // only now and then; once a good deal has been let go (a load of many pictures), a collection gives the memory
     // back before the next pictures are made, so that a picture is not held twice for long.
     private long _handedOver;
-    private const long CollectAfterBytes = 48L * 1024 * 1024;
+    private const long CollectAfterBytes = 16L * 1024 * 1024;
 
     private void HandedOver(int width, int height)
     {
