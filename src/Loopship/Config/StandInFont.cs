@@ -34,8 +34,8 @@ internal sealed class StandInFont
         {
             try
             {
-                if (!File.Exists(path)) continue;
-                var data = File.ReadAllBytes(path);
+                if (!Loopship.Core.Platform.AssetFiles.Exists(path)) continue;
+                var data = Loopship.Core.Platform.AssetFiles.ReadAllBytes(path);
                 var info = CreateFont(data, 0);
                 if (info is null) continue;
                 var face = new Face { Info = info, Data = data };

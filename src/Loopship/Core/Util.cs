@@ -27,7 +27,7 @@ public static class Util
     public static int? SeedOverride { get; set; }
 
     /// <summary>The local clock used to seed at start-up; replaceable by the platform.</summary>
-    public static Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> LocalNow { get; set; } = Platform.FixedDevice.SystemNow;
 
     /// <summary>
     /// Asks the device whether the desktop-edition feature is present; set by the platform layer.

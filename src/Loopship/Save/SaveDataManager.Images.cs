@@ -363,8 +363,9 @@ public partial class SaveDataManager
         public const int KEY_CONFIG_NUM = 7;
         public const int ACHIEVEMENT_NUM = 27;
 
-        /// <summary>Default key names by action: Submit, Speak, Cancel, Data, StatusView, SettingView, BackLog.</summary>
-        public static readonly IReadOnlyList<string> DefaultKeyConfigs = ["Enter", "W", "Z", "A", "Q", "E", "C"];
+        /// <summary>Default key names by action: Submit, Speak, Cancel, Data, StatusView, SettingView, BackLog (the key
+        /// configuration's one list).</summary>
+        public static readonly IReadOnlyList<string> DefaultKeyConfigs = Loopship.Core.KeyConfig.DefaultNames;
 
         public bool[] usedSlot = null!;
         public SaveDataSlotParam[] slotParam = null!;

@@ -185,7 +185,8 @@ public class SaveKillTests(ITestOutputHelper output)
             child.Kill(entireProcessTree: true);
             await child.WaitForExitAsync();
             await reading;
-            lock (seen) Assert.True(seen.Count > 0, "the crash child did not save: " + error.Result);
+            string childError = await error;
+            lock (seen) Assert.True(seen.Count > 0, "the crash child did not save: " + childError);
             kills++;
 
             // This run went on from the game the last one left, and its last acknowledged save, or the one after it,

@@ -13,6 +13,7 @@ public static class KeyConfig
     /// <summary>Action of each slot: 0 Submit, 1 Speak, 2 Cancel, 3 Data, 4 StatusView, 5 SettingView, 6 BackLog.</summary>
     public static readonly string[] SlotActions = { "Submit", "Speak", "Cancel", "Data", "StatusView", "SettingView", "BackLog" };
 
+    /// <summary>The default key of each slot: the one list of default keys (options image and key hints read it).</summary>
     public static readonly string[] DefaultNames = { "Enter", "W", "Z", "A", "Q", "E", "C" };
 
     /// <summary>The slot of an action, or -1 for an action without one.</summary>

@@ -196,3 +196,16 @@ public sealed class FileAssetSource : IAssetSource
         return b;
     }
 }
+
+/// <summary>
+/// The asset pack's files read by path (text tables, fonts): the one home, beside the asset source, where the game
+/// reads files of the pack directly. Everything else reaches files through the storage or the asset source.
+/// </summary>
+public static class AssetFiles
+{
+    public static bool Exists(string path) => File.Exists(path);
+
+    public static bool DirectoryExists(string path) => Directory.Exists(path);
+
+    public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+}

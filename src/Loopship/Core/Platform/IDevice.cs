@@ -26,12 +26,15 @@ public sealed class FixedDevice : IDevice
     {
         Language = language;
         Edition = edition;
-        _clock = clock ?? (() => DateTime.Now);
+        _clock = clock ?? SystemNow;
     }
 
     public DeviceLanguage Language { get; }
     public Edition Edition { get; }
     public DateTime Now => _clock();
+
+    /// <summary>The machine's local clock: the one place the game reads it (everything else is handed a clock).</summary>
+    public static DateTime SystemNow() => DateTime.Now;
 
     /// <summary>The language of the process's culture ("ja" Japanese, "zh" Chinese, "en" English, else Other).</summary>
     public static DeviceLanguage FromCultureName(string? name)

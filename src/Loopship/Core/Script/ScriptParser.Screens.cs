@@ -23,8 +23,8 @@ public partial class ScriptParser
     public GraphicsContext? m_graphicsContext;
 
     /// <summary>
-    /// Sets the runner up with the layer map and the managers, then as <see cref="Initialize()"/>. The sound manager
-    /// joins this list when it lands. Returns 1.
+    /// Sets the runner up with the layer map and the managers, then as <see cref="Initialize()"/> (the overload with
+    /// the sound manager sets that first). Returns 1.
     /// </summary>
     public int Initialize(LayerMap sb, ResourceManager resourceManager, GameLogManager? gameLogManager, GraphicsContext? graphicsContext)
     {
@@ -177,7 +177,7 @@ public partial class ScriptParser
             scr.AttachCanvas(NewCanvas("YesNoDialogScreenCanvas" + depth.ToString(System.Globalization.CultureInfo.InvariantCulture), GetDepth(depth)));
             Enter(scr, depth, false);
             if (scr is IDialogScreen d) d.SetDialogMessage(message ?? "", lines, canSelect);
-            else scr.NotifyFinish(0f, 0, true); // no dialog class yet: nothing to answer, the step goes on
+            else scr.NotifyFinish(0f, 0, true); // a screen that cannot ask: nothing to answer, the step goes on
             opened = scr;
             return true;
         }

@@ -9,8 +9,9 @@ namespace Loopship.Core;
 /// </remarks>
 public partial class ResourceManager
 {
-    /// <summary>Key names shown for the seven key-configuration slots before the options are read.</summary>
-    public static readonly string[] DefaultKeyConfigs = { "Enter", "W", "Z", "A", "Q", "E", "C" };
+    /// <summary>Key names shown for the seven key-configuration slots before the options are read (the key
+    /// configuration's one list).</summary>
+    public static IReadOnlyList<string> DefaultKeyConfigs => KeyConfig.DefaultNames;
 
     /// <summary>Problems met while loading the text tables (missing or damaged files).</summary>
     public readonly List<string> TextLoadErrors = new();

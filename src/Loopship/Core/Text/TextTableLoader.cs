@@ -41,7 +41,7 @@ public static class TextTableLoader
                 errors?.Add($"text table too large: {path}");
                 return false;
             }
-            Fill(table, File.ReadAllBytes(path));
+            Fill(table, Loopship.Core.Platform.AssetFiles.ReadAllBytes(path));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException
@@ -111,7 +111,7 @@ public static class AssetDirectory
     public static string? Find(string? explicitPath = null)
     {
         if (!string.IsNullOrEmpty(explicitPath))
-            return Directory.Exists(explicitPath) ? Path.GetFullPath(explicitPath) : null;
+            return Loopship.Core.Platform.AssetFiles.DirectoryExists(explicitPath) ? Path.GetFullPath(explicitPath) : null;
         return Loopship.Core.Platform.AssetPaths.FindAssetsDirectory();
     }
 }

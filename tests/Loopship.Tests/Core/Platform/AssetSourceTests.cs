@@ -64,7 +64,7 @@ public sealed class AssetSourceTests : IDisposable
         reg.Register("a", new ImageData(2, 1, new byte[8]));
         Assert.True(reg.TryGet("a", out var img, out int v2));
         Assert.NotEqual(v1, v2);
-        Assert.Equal(2, img.Width);
+        Assert.Equal(2, img!.Width);
         Assert.True(reg.Unregister("a"));
         Assert.False(reg.TryGet("a", out _));
     }

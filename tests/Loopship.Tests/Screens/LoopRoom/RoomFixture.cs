@@ -25,7 +25,7 @@ public sealed class RoomFixture : IDisposable
         H = new ScreenHarness(language);
         _mobile = Setting.isPlatformMobile;
         Setting.isPlatformMobile = touch;
-        H.Rs.LoadTextTablesFrom(AssetPaths.FindAssetsDirectory());
+        H.Rs.LoadTextTablesFrom(AssetPaths.FindAssetsDirectory()!);
         Img = StateFixture.NewImage(n);
         Gd = StateFixture.NewStore(Img);
         foreach (var t in new[] { "base_bg", "setup", "interface", "loop", "move", "myroom", "ive006_0", "action_cursor" })
