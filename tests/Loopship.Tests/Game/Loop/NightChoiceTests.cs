@@ -166,7 +166,7 @@ public sealed class NightChoiceTests
         f[1].buf[13] = (1 << 0) | (1 << 2) | (1 << 3);
         var ad = Fresh();
         SelectRavudScenario.Select(f.G, ref ad);
-        Assert.Empty(SelectRavudScenario.Pool.Where(e => e.power > 0.0001f));
+        Assert.DoesNotContain(SelectRavudScenario.Pool, e => e.power > 0.0001f);
         Assert.Equal(3, SelectRavudScenario.Reserve.Count);
         Assert.Equal(3 * 0.0001f, ad.power, 6);
     }
