@@ -27,7 +27,7 @@ public sealed class SkillStageTests
         return (f, offered);
     }
 
-    private static string Row(int row) => Data.sp!.m_rs.GetScenarioBaseText(RavudSkillScenario.TextSheet, row, -1);
+    private static string Row(int row) => Data.sp!.m_rs!.GetScenarioBaseText(RavudSkillScenario.TextSheet, row, -1);
 
     [Fact]
     public void A_player_who_learned_every_skill_is_offered_every_opening_the_day_allows()
