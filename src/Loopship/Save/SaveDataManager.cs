@@ -346,44 +346,39 @@ public partial class SaveDataManager
     /// <summary>Copies the options image into the store's mirror (the key array by reference).</summary>
     public bool MakePrefData()
     {
-        var p = m_prefDataImage;
-        var g = m_gameData;
-        g.pf_bgmVolume = p.pf_bgmVolume;
-        g.pf_seVolume = p.pf_seVolume;
-        g.pf_msgSpeed = p.pf_msgSpeed;
-        g.pf_skipStopAtEvent = p.pf_skipStopAtEvent;
-        g.pf_skipStopAtRavud = p.pf_skipStopAtRavud;
-        g.pf_cleared = p.pf_cleared;
-        g.pf_clearType = p.pf_clearType;
-        g.pf_clearKelm0 = p.pf_clearKelm0;
-        g.pf_clearNormal = p.pf_clearNormal;
-        g.clearName = p.pf_clearName;
-        g.pf_windowMode = p.pf_windowMode;
-        g.pf_windowSize = p.pf_windowSize;
-        g.pf_uiMode = p.pf_uiMode;
-        g.pf_keyConfigs = p.pf_keyConfigs;
+        MapOptions(m_prefDataImage, m_gameData, toStore: true);
         return true;
     }
 
     /// <summary>Copies the store's mirror back into the options image; an empty clear name never clears a stored one.</summary>
-    public void SetPrefFromData()
+    public void SetPrefFromData() => MapOptions(m_prefDataImage, m_gameData, toStore: false);
+
+    /// <summary>
+    /// The one mapping between the options image and the store's mirror of it, read in either direction: each mirrored
+    /// option is one line here.
+    /// </summary>
+    private static void MapOptions(PrefDataFileImage p, GameData g, bool toStore)
     {
-        var p = m_prefDataImage;
-        var g = m_gameData;
-        p.pf_bgmVolume = g.pf_bgmVolume;
-        p.pf_seVolume = g.pf_seVolume;
-        p.pf_msgSpeed = g.pf_msgSpeed;
-        p.pf_skipStopAtEvent = g.pf_skipStopAtEvent;
-        p.pf_skipStopAtRavud = g.pf_skipStopAtRavud;
-        p.pf_cleared = g.pf_cleared;
-        p.pf_clearType = g.pf_clearType;
-        p.pf_clearKelm0 = g.pf_clearKelm0;
-        p.pf_clearNormal = g.pf_clearNormal;
-        if (!string.IsNullOrEmpty(g.clearName)) p.pf_clearName = g.clearName;
-        p.pf_windowMode = g.pf_windowMode;
-        p.pf_windowSize = g.pf_windowSize;
-        p.pf_uiMode = g.pf_uiMode;
-        p.pf_keyConfigs = g.pf_keyConfigs;
+        Map(ref p.pf_bgmVolume, ref g.pf_bgmVolume, toStore);
+        Map(ref p.pf_seVolume, ref g.pf_seVolume, toStore);
+        Map(ref p.pf_msgSpeed, ref g.pf_msgSpeed, toStore);
+        Map(ref p.pf_skipStopAtEvent, ref g.pf_skipStopAtEvent, toStore);
+        Map(ref p.pf_skipStopAtRavud, ref g.pf_skipStopAtRavud, toStore);
+        Map(ref p.pf_cleared, ref g.pf_cleared, toStore);
+        Map(ref p.pf_clearType, ref g.pf_clearType, toStore);
+        Map(ref p.pf_clearKelm0, ref g.pf_clearKelm0, toStore);
+        Map(ref p.pf_clearNormal, ref g.pf_clearNormal, toStore);
+        if (toStore || !string.IsNullOrEmpty(g.clearName)) Map(ref p.pf_clearName, ref g.clearName, toStore);
+        Map(ref p.pf_windowMode, ref g.pf_windowMode, toStore);
+        Map(ref p.pf_windowSize, ref g.pf_windowSize, toStore);
+        Map(ref p.pf_uiMode, ref g.pf_uiMode, toStore);
+        Map(ref p.pf_keyConfigs, ref g.pf_keyConfigs, toStore);
+    }
+
+    private static void Map<T>(ref T image, ref T store, bool toStore)
+    {
+        if (toStore) store = image;
+        else image = store;
     }
 
     // ---------------------------------------------------------------- slots
