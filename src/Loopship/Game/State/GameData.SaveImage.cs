@@ -162,6 +162,13 @@ public partial class GameData
 
         string? e;
         if ((e = Len(img.pellAbil, 6, nameof(img.pellAbil))) != null) return e;
+        // The player's own fields: the room and the notebook index pictures and tables by them.
+        for (int k = 0; k < 6; k++)
+            if (img.pellAbil[k] < 1 || img.pellAbil[k] > Setting.AbilMax) return $"ability point {k} is {img.pellAbil[k]}, not 1..{Setting.AbilMax}";
+        if (img.pellLv < 1 || img.pellLv > 266) return $"level {img.pellLv} not 1..266";
+        if (img.pellSex > 2) return $"sex {img.pellSex} above 2";
+        if (img.pellColor > 11) return $"colour {img.pellColor} above 11";
+        if (img.pellExp > 9_999_999) return $"experience {img.pellExp} above 9999999";
         if ((e = Len(img.yakuNum, RoleNum, nameof(img.yakuNum))) != null) return e;
         if ((e = Len(img.yakuStart, RoleNum, nameof(img.yakuStart))) != null) return e;
         if ((e = Len(img.deadList, n, nameof(img.deadList))) != null) return e;

@@ -169,6 +169,10 @@ public class ParamChangeSkillScreen : RoomScreenBase
             if (e >= skillLine && !Reaches(skillTgtId[e])) area.SetTextSpriteColorCoeff(line, new Vector4(0.7f, 0.7f, 0.7f, 1f));
             LineArea(p, area, line);
         }
+        // A reused line area whose cell is empty in this window takes no hits (a hover there would move the cursor
+        // to a position that is not shown).
+        for (int slot = lastNum - startNum; slot < _lineAreas.Count; slot++)
+            if (_lineAreas[slot] is { } unused) unused.Active = false;
 
         int entry = skillTgt[Math.Clamp(selectTgt, 0, selectMax - 1)];
         Say("com_Name", skillName[entry]);
@@ -214,6 +218,7 @@ public class ParamChangeSkillScreen : RoomScreenBase
         int slot = (p - startNum);
         while (_lineAreas.Count <= slot) _lineAreas.Add(null!);
         var area = _lineAreas[slot];
+        if (area is not null) area.Active = true;
         if (area is null)
         {
             var label = column.textSpriteList[line];

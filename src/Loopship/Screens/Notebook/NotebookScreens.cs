@@ -13,5 +13,6 @@ public static class NotebookScreens
         ScreenFactory.Register(Setting.Screen.s_DataJoinSel, static () => new DataJoinSelScreen());
         ScreenFactory.Register(Setting.Screen.s_DataJoin, static () => new DataJoinScreen());
         ScreenFactory.Register(Setting.Screen.s_DataLog, static () => new DataLogScreen());
+        ScreenFactory.Register(Setting.Screen.s_DataVote, static () => new DataVoteScreen());
     }
 }

@@ -218,7 +218,7 @@ public class GameDataSaveImageTests
         Assert.Equal(0xFFFF, img.s_sceon_id[2]);
 
         var b = new GameData { pf_loadDialogChecked = true };
-        img.pellAbil = [10, 20, 30, 40, 50, 0];
+        img.pellAbil = [10, 20, 30, 40, 50, 1];
         img.pellName = "Ada";
         img.pellSex = 1;
         img.pellColor = 4;
@@ -230,7 +230,7 @@ public class GameDataSaveImageTests
         Assert.NotEqual(0UL, img.sce_all_flg & (1UL << 49));
         var pc = Data.Chara[0];
         Assert.Equal(("Ada", (byte)1), (pc.name, pc.sex));
-        Assert.Equal(new[] { 0.2f, 0.4f, 0.8f, 0.6f, 1.0f, 0f }, pc.abil);
+        Assert.Equal(new[] { 0.2f, 0.4f, 0.8f, 0.6f, 1.0f, 0.02f }, pc.abil);
         Assert.Equal(0.16864058f, pc.d_colorData[0]);
         Assert.Equal("Ada", b.pellName);
     }
