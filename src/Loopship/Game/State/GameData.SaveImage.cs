@@ -72,9 +72,11 @@ public partial class GameData
             var sd = sceOn[i];
             img.s_sceon_id[i] = unchecked((ushort)sd.id);
             img.s_sceon_flg[i] = sd.flg;
-            img.s_sceon_Ptgt[i] = EncodeSeat(sd.targetP);
-            img.s_sceon_Pmain[i] = EncodeSeat(sd.mainP);
-            img.s_sceon_Pcounter[i] = EncodeSeat(sd.counterP);
+            // A seat outside the loop (a record made before the loop has people) is written as none, so the image
+            // always passes the check the load makes.
+            img.s_sceon_Ptgt[i] = EncodeSeat(sd.targetP < img.totalNum ? sd.targetP : -1);
+            img.s_sceon_Pmain[i] = EncodeSeat(sd.mainP < img.totalNum ? sd.mainP : -1);
+            img.s_sceon_Pcounter[i] = EncodeSeat(sd.counterP < img.totalNum ? sd.counterP : -1);
             img.s_sceon_Ptuizui[i] = sd.tuizuiP;
             img.s_sceon_Pctuizui[i] = sd.ctuizuiP;
             img.s_sceon_power[i] = EncodeP16(sd.power);

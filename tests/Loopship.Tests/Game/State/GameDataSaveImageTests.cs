@@ -103,6 +103,23 @@ public class GameDataSaveImageTests
     private static SaveDataManager.SaveDataFileImage ThroughJson(SaveDataManager.SaveDataFileImage img) =>
         SaveJson.Deserialize<SaveDataManager.SaveDataFileImage>(SaveJson.Serialize(img));
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void An_open_scenario_s_seats_outside_the_loop_are_saved_as_none_so_the_save_loads_back(int people)
+    {
+        var gd = people > 0 ? StateFixture.MadeLoop(people, 3, (7, 1)) : StateFixture.NewStore(StateFixture.NewImage(0));
+        var sd = new GameData.scenarioData();
+        sd.Initialize(); // a fresh record counts seat 0 as its counter person
+        sd.id = 31;
+        sd.targetP = 9;
+        gd.sceOn.Add(sd);
+        gd.SetToBaseData();
+        Assert.Null(GameData.CheckImage(gd.baseData));
+        Assert.Equal(255, gd.baseData.s_sceon_Ptgt[0]);
+        Assert.Equal(people > 0 ? 0 : 255, gd.baseData.s_sceon_Pcounter[0]);
+    }
+
     [Fact]
     public void RoundTripThroughJsonKeepsTheLoop()
     {
