@@ -62,11 +62,27 @@ internal sealed class DayDriver
     public List<int> PhaseLengths { get; } = new();
 
     private int _seenDone;
+    private (int, int, int, int) _idleKey;
+    private int _idleFrames;
+
+    /// <summary>Frames the engine must idle in one state and phase before the driver stands in for its owner.</summary>
+    public const int IdleBeforeStandIn = 30;
+
+    /// <summary>
+    /// Story flags the run's save holds (bits 1, 2 and 4: the engineer's, the doctor's and the pair's claims are open,
+    /// as in a save past the first tutorials); story flags last across loops. 0 plays as a fresh save does.
+    /// </summary>
+    public ulong StoryFlags { get; set; } = 0x16;
 
     /// <summary>Starts the engine on the loop the session built (its first morning).</summary>
     public void Start()
     {
         var gd = _session.Gd;
+        if (StoryFlags != 0)
+        {
+            gd.baseData.sce_all_flg |= StoryFlags;
+            GameSession.Rebuild(gd);
+        }
         OpenDayScreens();
         ScenarioEngine.MyStart();
         gd.seState = GameData.ScenarioState.ss_init;
@@ -100,8 +116,18 @@ internal sealed class DayDriver
         _session.Play.AutoForward = !(st is GameData.gs_FreeTime or GameData.gs_MyRoomVisit
                                       || (phaseScreen && st is GameData.gs_Morning or (>= GameData.gs_SelectEngineer and <= GameData.gs_SelectFake)));
         if (_contracts.Step()) return;
-        if (gd.seState != GameData.ScenarioState.ss_wait || gd.actionDoIt.id >= 0) return;
-        if (Sp.scriptQueue.Count != 0) return;
+        var key = (gd.baseData.state, gd.baseData.phase, gd.baseData.day, (int)gd.baseData.loop);
+        bool idle = gd.seState == GameData.ScenarioState.ss_wait && gd.actionDoIt.id < 0 && Sp.scriptQueue.Count == 0;
+        if (!idle || key != _idleKey)
+        {
+            _idleKey = key;
+            _idleFrames = 0;
+            return;
+        }
+        // The owners of the day's parts that have landed (the night's frame, the morning's) move on by themselves within
+        // a frame or two; the driver steps in only when nothing did.
+        if (++_idleFrames < IdleBeforeStandIn) return;
+        _idleFrames = 0;
         int state = gd.baseData.state;
         switch (state)
         {

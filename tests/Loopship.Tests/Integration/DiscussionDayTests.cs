@@ -38,7 +38,10 @@ public sealed class DiscussionDayTests
         Assert.True(driver.LoopsEnded >= 5);
         Assert.True(driver.PhaseLengths.Max() <= 40, "a phase ran " + driver.PhaseLengths.Max() + " actions");
         int[] seen = driver.Done.Where(d => d.sid == 0).Select(d => d.aid).Distinct().Order().ToArray();
-        foreach (int aid in new[] { 0, 1, 2, 3, 4, 5, 11 }) Assert.Contains(aid, seen);
+        foreach (int aid in new[] { 0, 1, 2, 3, 4, 5, 11, 12, 13, 14, 28 })
+            Assert.True(seen.Contains(aid), "action " + aid + " never done; done: " + string.Join(",", seen));
+        // One vote call per discussion or re-vote discussion: none while the vote screen is up.
+        Assert.True(driver.DiscussionDays <= 2 * driver.Days + driver.LoopsEnded, driver.DiscussionDays + " calls in " + driver.Days + " days");
     }
 
     private static void Check(GameData gd, string step, List<string> bad)

@@ -16,9 +16,13 @@ public sealed partial class RavudNormalScenario
 
     // ---- 11: the vote call -------------------------------------------------------------------------------------
 
+    /// <summary>The vote screen is up: the vote is under way, nobody calls it again until it has set the next state.</summary>
+    private static bool Voting => Data.sp?.m_sb.ContainsKey(VoteLayer) == true;
+
     private void VoteCallSelect(ref GameData.scenarioData sd, ref GameData.actionData ad)
     {
         var gd = Data.gd;
+        if (Voting) return;
         ad.canPlayUser = (ushort)(gd.peopleFlg[0] & ~gd.peopleFlg[6]);
         _walk.Clear();
         for (int s = FirstSpeaker; s < Seats; s++)
@@ -121,6 +125,7 @@ public sealed partial class RavudNormalScenario
 
     private void PlayerVoteSelect(ref GameData.scenarioData sd, ref GameData.actionData ad)
     {
+        if (Voting) return;
         ad.mainP = 0;
         ad.canPlayUser = 1;
         ad.power = 0f;

@@ -124,6 +124,7 @@ public sealed class SceneStage
         ["RavudHoukokuScenario"] = MorningReports,
         ["RavudTohyogoScenario"] = AfterTheVote,
         ["RavudSkillScenario"] = SkillDay,
+        ["RavudNormalScenario"] = Discussion,
     };
 
     /// <summary>Nightfall into free time: the night's frame would make that move.</summary>
@@ -239,6 +240,36 @@ public sealed class SceneStage
             OpenAtMorning(gd, "RavudHoukokuScenario");
         },
         EndState = GameData.gs_Discussion,
+    };
+
+    /// <summary>
+    /// The discussion of day 2 with nine people: Wylo (6) is widely resented, so the first phase opens with suspicions
+    /// and their joiners; in the last phase (stage phase 5) the vote is called. Story flag 0x40000 skips the vouch hint.
+    /// </summary>
+    private static SceneStage Discussion() => new()
+    {
+        ScenarioClass = "RavudNormalScenario",
+        Cast = [0, 11, 1, 2, 3, 6, 8, 13, 14],
+        Roles = [(0, Y.y_Murabito), (1, Y.y_Uranai), (6, Y.y_Murabito), (3, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        State = GameData.gs_Discussion,
+        Prepare = static gd =>
+        {
+            int wylo = gd.personFromId[6];
+            gd.chara[wylo].hate = 0.95f;
+            for (int s = 0; s < gd.chara.Count; s++)
+            {
+                if (s == wylo) continue;
+                gd.chara[s].hate = 0.3f;
+                gd.chara[s].friendship[wylo] = -0.6f;
+                gd.chara[s].i_trust[wylo] = 0.2f;
+                gd.chara[s].p_trust[wylo] = 0.3f;
+            }
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            gd.makeRate = true;
+            OpenAtMorning(gd, "RavudNormalScenario");
+        },
     };
 
     /// <summary>
