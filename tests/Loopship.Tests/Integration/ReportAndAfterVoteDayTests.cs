@@ -21,9 +21,16 @@ public sealed class ReportAndAfterVoteDayTests
         var gd = session.Gd;
         int coldBefore = 0;
         int stateBefore = -1;
+        int loopBefore = gd.baseData.loop;
         driver.Player = _ =>
         {
             int state = gd.baseData.state;
+            // A new loop wakes everybody: the count of the frozen starts again.
+            if (gd.baseData.loop != loopBefore)
+            {
+                loopBefore = gd.baseData.loop;
+                coldBefore = 0;
+            }
             if (state == stateBefore) return;
             if (state == GameData.gs_Discussion && gd.baseData.day == 1) Claims(gd);
             // Entering the night from a decided vote: every freeze of the day left its marks once.
