@@ -17,6 +17,9 @@ public abstract class BannerScreen : Screen
 
     protected abstract string Picture { get; }
     protected abstract Vector2 PicturePosition { get; }
+    protected abstract Vector2 TextPosition { get; }
+    protected abstract Vector4 TextColour { get; }
+    protected abstract float TextSize { get; }
 
     public bool IsShown => _shown;
 
@@ -31,9 +34,10 @@ public abstract class BannerScreen : Screen
         _shown = false;
         var area = new TextArea();
         area.Root.Name = "mesTextArea";
-        int[] lengths = { 30, 80, 30 };
-        SetTextArea(area, "mes", lengths[(uint)Setting.language < 3u ? Setting.language : 1], 1, 36, new Vector2(480f, 262f), 0, 100,
-            resourceManager.m_defaultFont, TextAlign.k_text_Center);
+        int[] lengths = { 25, 80, 25 };
+        SetTextArea(area, "mes", lengths[(uint)Setting.language < 3u ? Setting.language : 1], 1, 40, TextPosition, 0, 10000,
+            resourceManager.m_defaultFont, TextAlign.k_text_Center, TextColour);
+        area.SetSize(TextSize);
         area.SetVisible(false);
         resourceLoader = new ResourceLoader(scriptParser!);
         resourceLoader.Initialize(ResourceLoader.LoadState.ls_Texture, Picture);
@@ -45,7 +49,8 @@ public abstract class BannerScreen : Screen
     public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
     {
         base.MyUpdate(ellapseSec, controllerContext, covered);
-        if (!_shown && loaderThread.IsCompleted())
+        // While a covering screen lies above, the picture is not made even when it has loaded.
+        if (!_shown && !covered && loaderThread.IsCompleted())
         {
             SetTexture(0, transform, 0, Picture, PicturePosition);
             if (m_spriteMap.TryGetValue(0, out var pic))
@@ -74,6 +79,9 @@ public class DiscussMesScreen : BannerScreen
 {
     protected override string Picture => "discuss";
     protected override Vector2 PicturePosition => new(-77.25f, 208f);
+    protected override Vector2 TextPosition => new(480f, 252f);
+    protected override Vector4 TextColour => new(0f, 0f, 0f, 1f);
+    protected override float TextSize => 1f;
 }
 
 /// <summary>The banner that tells of new information.</summary>
@@ -81,4 +89,7 @@ public class InfoUpdateMesScreen : BannerScreen
 {
     protected override string Picture => "update";
     protected override Vector2 PicturePosition => new(-26f, 271f);
+    protected override Vector2 TextPosition => new(480f, 280f);
+    protected override Vector4 TextColour => Vector4.One;
+    protected override float TextSize => 0.85f;
 }

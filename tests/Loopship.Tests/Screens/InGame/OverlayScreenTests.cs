@@ -103,4 +103,24 @@ public sealed class OverlayScreenTests : IDisposable
         Assert.True(v.Alpha < 0.2f);
         Assert.Equal(1f, v.RepeatVolume);
     }
+
+    // banner kind -> text colour (red channel), size
+    [Theory]
+    [InlineData(Setting.Screen.s_DiscussMes, 0f, 1f)]
+    [InlineData(Setting.Screen.s_InfoUpdateMes, 1f, 0.85f)]
+    public void Banners_show_their_line_in_their_own_colour_and_not_while_covered(Setting.Screen kind, float red, float size)
+    {
+        _h.Sp.SetScreen(kind, 45002, true);
+        var b = (BannerScreen)_h.Map[45002]!;
+        _h.Sp.SetScreen(Setting.Screen.s_none, 50000, false);
+        _h.Map[50000]!.coverOther = true;
+        _h.Frames(10);
+        Assert.False(b.IsShown);
+        _h.Sp.RemoveScreen(50000);
+        _h.Frames(2);
+        Assert.True(b.IsShown);
+        var area = b.m_textAreaMap["mes"];
+        Assert.Equal(red, area.color[0].X);
+        Assert.Equal(size, area.size);
+    }
 }
