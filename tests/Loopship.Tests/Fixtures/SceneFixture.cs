@@ -11,13 +11,16 @@ namespace Loopship.Tests.Fixtures;
 /// <summary>
 /// Plays one scripted scenario headless through the real application, engine and script runner, from the
 /// scenario's <see cref="SceneStage"/> on a new slot, with scripted choices, until the stage's end state.
-/// Every scene test runs twice: straight, and reloaded at the game's save point while the scenario runs (the night's
-/// autosave): there the run is autosaved, loaded back (a load re-enters its state at phase 0) and played on with the
+/// Every scene test runs twice: straight, and reloaded at the game's save points while the scenario runs (the first
+/// morning and the first night autosave it reaches): there the run is autosaved, loaded back (a load re-enters its state at phase 0) and played on with the
 /// same input. Both runs autosave and reseed the random source at that point, since a save holds no random state.
 /// </summary>
 internal sealed class SceneFixture : IDisposable
 {
     public const int Seed = 20261227;
+
+    /// <summary>The states at whose start the game autosaves: the morning and the night (each taken once a run).</summary>
+    public static readonly int[] SavePoints = { GameData.gs_Morning, GameData.gs_Night };
     private readonly GameSession _s;
     private readonly SceneStage _stage;
 
@@ -43,7 +46,7 @@ internal sealed class SceneFixture : IDisposable
     /// <summary>
     /// Builds the stage and plays until its end state. <paramref name="choices"/> answers each offer in turn: the
     /// action index of the scenario to pick, or -1 to go on without picking (the engine's own draw); once they run out
-    /// the player goes on. With <paramref name="reload"/> the run is saved and loaded back at the save point.
+    /// the player goes on. With <paramref name="reload"/> the run is saved and loaded back at each save point.
     /// </summary>
     public void Play(int[] choices, bool reload, int maxFrames = 20000)
     {
@@ -67,15 +70,16 @@ internal sealed class SceneFixture : IDisposable
         ScenarioEngine.MyStart();
 
         int next = 0;
-        bool saved = false;
+        var saved = new HashSet<int>();
         int sid = _stage.ScenarioId;
         for (int f = 0; f < maxFrames; f++)
         {
             var gd = _s.Gd;
             if (_stage.EndState >= 0 && SceneStage.Reached(gd, _stage.EndState)) return;
-            if (!saved && SceneStage.Reached(gd, GameData.gs_Night))
+            int point = Array.FindIndex(SavePoints, st => !saved.Contains(st) && SceneStage.Reached(gd, st));
+            if (point >= 0)
             {
-                saved = true;
+                saved.Add(SavePoints[point]);
                 // The engine holds still while the save's frames play, so both runs go on from the same point.
                 var held = gd.seState;
                 gd.seState = GameData.ScenarioState.ss_none;
@@ -84,7 +88,7 @@ internal sealed class SceneFixture : IDisposable
                 if (reload)
                 {
                     if (!_s.Sdm.LoadSlot(0, SaveDataManager.AutoFileName))
-                        throw new InvalidOperationException("the night's save did not load: " + _s.Gd.lastLoadError);
+                        throw new InvalidOperationException("the save at state " + SavePoints[point] + " did not load: " + _s.Gd.lastLoadError);
                     ScenarioEngine.MyStart();
                 }
                 Util.SetRand(Seed + 1);
