@@ -364,10 +364,11 @@ public class GameMenuKeyConfigScreen : Screen
         var input = Keys ?? _cc?.Input;
         if (a < 0 || input is null) return false;
         Key pressed = Key.None;
-        foreach (var k in KeyNames.All)
+        // In the key enumeration's order, without an enumerator: a capture frame allocates nothing.
+        for (int i = 1; i < KeyNames.KeyCount; i++)
         {
-            if (!input.WentDown(k)) continue;
-            pressed = k;
+            if (!input.WentDown((Key)i)) continue;
+            pressed = (Key)i;
             break;
         }
         if (pressed == Key.None) return false;
