@@ -15,6 +15,7 @@ public static class InGameScreens
         ScreenFactory.Register(Setting.Screen.s_Yakukekka, static () => new YakuKekkaScreen());
         ScreenFactory.Register(Setting.Screen.s_Result, static () => new ResultScreen());
         ScreenFactory.Register(Setting.Screen.s_Unvisible, static () => new UnvisibleScreen());
+        ScreenFactory.Register(Setting.Screen.s_EndRollText, static () => new EndRollTextScreen());
         ScreenFactory.Register(Setting.Screen.s_Info, static () => new InfoScreen());
         ScreenFactory.Register(Setting.Screen.s_InfoR, static () => new InfoRScreen());
         ScreenFactory.Register(Setting.Screen.s_MessageLog, static () => new MessageLogScreen());

@@ -7,7 +7,7 @@ public sealed class InGameTextTests
 {
     public static TheoryData<string, int, int> Rows()
     {
-        var d = new TheoryData<string, int, int> { { "screen", 16, 0 } };
+        var d = new TheoryData<string, int, int> { { "screen", 16, 0 }, { "screen", 8, 0 } };
         for (int r = 2; r <= 7; r++) d.Add("others", 3, r);
         for (int r = 0; r <= 2; r++) d.Add("screen", 24, r);
         for (int r = 1; r <= 15; r++) d.Add("screen", 28, r);
