@@ -132,16 +132,11 @@ internal sealed class GameSession : IDisposable
         int n = gd.chara.Count;
         int dayIdx = img.day - 1;
         gd.SetState(GameData.gs_Discussion);
-        // The true engineer claims on the first day (when awake).
+        // The true engineer claims on the first day (when awake), by the discussion's own claim.
         for (int s = 0; s < n; s++)
         {
             var c = gd.chara[s];
-            if (c.doa == 0 && c.i_yaku == (int)Y.y_Uranai && c.p_yaku == (int)Y.y_Murabito)
-            {
-                c.p_yaku = (int)Y.y_Uranai;
-                Ravud.ClearTable(c.p_knowTable);
-                Ravud.IsY((int)Y.y_Uranai, s, c.p_knowTable);
-            }
+            if (c.doa == 0 && c.i_yaku == (int)Y.y_Uranai && c.p_yaku == (int)Y.y_Murabito) Claim(gd, s, (int)Y.y_Uranai);
         }
         Rebuild(gd);
         gd.SetState(GameData.gs_VoteScene);
@@ -169,6 +164,26 @@ internal sealed class GameSession : IDisposable
         gd.RemakePeopleFlg();
         Rebuild(gd);
         return Ravud.CheckEnd();
+    }
+
+    /// <summary>
+    /// A role claim made by the discussion scenario's claim action: its statement (the claimer's own and the public
+    /// knowledge, the published history, the line) and, at once, what the claim settles when its exchange ends.
+    /// </summary>
+    public static void Claim(GameData gd, int seat, int role)
+    {
+        const int claimAction = 12;
+        var sc = Data.Scenario[0];
+        var sd = new GameData.scenarioData();
+        sd.Initialize();
+        sd.id = 0;
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        ad.id = claimAction;
+        ad.mainP = seat;
+        ad.type = role;
+        sc.actions[claimAction].DoIt(ref sd, ref ad);
+        sc.actions[claimAction].DoAfter(ref sd, ref ad);
     }
 
     private static int Pick(GameData gd, Func<int, bool> ok)

@@ -204,6 +204,25 @@ public sealed class ClaimTests
         Assert.Equal(w * factor, ad.power, 0.01f);
     }
 
+    [Theory]
+    [InlineData(0.88f, true)]
+    [InlineData(0.9f, false)]
+    public void Nine_skilled_callers_are_each_considered_with_eight_ninths(float draw, bool considered)
+    {
+        using var f = new DiscussionFixture(3, C, C, C, C, C, C, C, C, C, K);
+        for (int s = 0; s < f.F.N; s++) f.G.chara[s].hate = 0.0001f;
+        f.G.yakuAlivableNum[G] = 1;
+        Array.Clear(f.G.canCoByYaku);
+        f.G.canCoByYaku[E] = true;
+        int skilled = 0;
+        for (int s = 1; s < f.F.N; s++) if (Ravud.HaveSkill(s, 0)) skilled++;
+        Assert.Equal(9, skilled);
+        var draws = Enumerable.Repeat(draw, 9).Append(0.5f).ToArray();
+        using var _ = ScriptedRandomSource.Install(new ScriptedRandomSource(draws));
+        var ad = f.Select(Call);
+        Assert.Equal(considered, ad.power > 0f);
+    }
+
     [Fact]
     public void A_called_role_is_not_called_again_by_a_computer_person()
     {
