@@ -231,7 +231,10 @@ public static class InterfaceAtlasLayout
         if (s is "setup_key_l" or "setup_key_r" or "data_LB" or "data_RB") return (56, 48);
         if (s == "button_crosskey") return (80, 80);
         if (s == "colorbar") return (303, 24);
-        if (s is "name_kelmir" or "name_human" or "name_vosk" or "role_engineer" or "role_docter" or "role_athome") return (200, 56);
+        // The speaker's plate reaches over the name drawn 51 authoring units below its top and 120 right of its left;
+        // the role plate over the role named right of the target's plate.
+        if (s is "name_kelmir" or "name_human" or "name_vosk") return (320, 110);
+        if (s is "role_engineer" or "role_docter" or "role_athome") return (352, 88);
         if (s is "autoSave") return (200, 60);
         if (s == "window_date") return (240, 70);
         if (s == "window_skill") return (600, 60); // a one-line banner over the message window

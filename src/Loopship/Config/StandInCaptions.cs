@@ -20,15 +20,17 @@ internal static class StandInCaptions
         _ => Rgba.FromHsv((id - 1) * 5 % 14 * 360f / 14f + 8f, id % 2 == 0 ? 0.6f : 0.45f, id % 3 == 0 ? 0.7f : 0.9f),
     };
 
-    /// <summary>The twelve player colours, distinct hues with a light and dark pair.</summary>
-    public static Rgba PlayerColour(int index)
-    {
-        index = ((index % 12) + 12) % 12;
-        return Rgba.FromHsv(index * 30f, index % 2 == 0 ? 0.75f : 0.55f, index % 2 == 0 ? 0.95f : 0.75f);
-    }
+    /// <summary>The twelve player colours, as the game names them (the set-up's colour names, in their order).</summary>
+    public static Rgba PlayerColour(int index) => s_playerColours[((index % 12) + 12) % 12];
+
+    private static readonly Rgba[] s_playerColours =
+    [
+        new(230, 50, 50), new(240, 140, 40), new(240, 215, 50), new(160, 210, 60), new(60, 170, 80), new(110, 200, 240),
+        new(50, 90, 220), new(140, 70, 200), new(240, 130, 190), new(130, 85, 50), new(40, 40, 44), new(240, 240, 240),
+    ];
 
     public static readonly string[] PlayerColourNames =
-        ["Red", "Rust", "Yellow", "Olive", "Green", "Moss", "Cyan", "Teal", "Blue", "Indigo", "Magenta", "Plum"];
+        ["Red", "Orange", "Yellow", "Yellow-green", "Green", "Light blue", "Blue", "Purple", "Pink", "Brown", "Black", "White"];
 
     private static readonly Dictionary<string, string> s_captions = new(StringComparer.Ordinal)
     {
@@ -53,7 +55,7 @@ internal static class StandInCaptions
         ["load_window"] = "Load", ["load_frame_now"] = "Now", ["load_frame"] = "Snapshot",
         ["window_messege"] = "Message window", ["name_kelmir"] = "Kelmir", ["name_human"] = "Human", ["name_vosk"] = "Bug",
         ["role_engineer"] = "Engineer", ["role_docter"] = "Doctor", ["role_athome"] = "Stay-behind",
-        ["nowLoading"] = "Now loading", ["autoSave"] = "Autosave", ["window_date"] = "Day 1", ["window_skill"] = "Skill",
+        ["nowLoading"] = "Now loading", ["autoSave"] = "Autosave", ["window_date"] = "Date", ["window_skill"] = "Skill",
         ["icon_buddy"] = "Pair", ["yajirushi"] = "v", ["yajirushi_KB"] = "v", ["button_plus"] = "+", ["button_minus"] = "-",
         ["button_crosskey"] = "D-pad", ["round"] = "Phase", ["hikari"] = "",
         ["vote_title_vote"] = "Vote", ["vote_title_voted"] = "Voted", ["vote_title_nowVoting"] = "Now voting",
@@ -95,9 +97,14 @@ internal static class StandInCaptions
         ["change_statusLine2"] = "Name   Loop   Lv   Exp",
     };
 
+    /// <summary>Windows the screens write dark text on: a light panel keeps that text legible.</summary>
+    private static readonly HashSet<string> s_lightPanels = new(StringComparer.Ordinal) { "window_messege", "window_date" };
+
     /// <summary>Caption and kind of an atlas rectangle.</summary>
     public static (string Caption, StandInKind Kind, Rgba Colour) ForSprite(string atlas, string s)
     {
+        if (s_lightPanels.Contains(s))
+            return (s_captions.TryGetValue(s, out var light) ? light : Pretty(s), StandInKind.Panel, new Rgba(228, 232, 240, 240));
         if (s.StartsWith("charaIndex_", StringComparison.Ordinal) || s.StartsWith("charaTelling_", StringComparison.Ordinal))
             return Plate(s);
         if (InterfaceAtlasLayout.IsSwatch(s))

@@ -367,8 +367,11 @@ public static class StandInGenerator
         if (name.StartsWith("charaTelling", StringComparison.Ordinal)) return (129, 79);
         if (name.StartsWith("data_talent", StringComparison.Ordinal)) return (480, 320);
         if (name.StartsWith("data_chara", StringComparison.Ordinal)) return (420, 540);
-        if (name is "discuss" or "update") return (1242, 189);
-        if (name == "window_midium") return (640, 360);
+        // The banners run past both edges, centred on their one line in the middle of the frame.
+        if (name == "discuss") return (1486, 189);
+        if (name == "update") return (1350, 189);
+        // The yes/no dialog lays its message and its two buttons over this window, the buttons right of centre.
+        if (name == "window_midium") return (820, 340);
         if (name == "title_logo") return (720, 240);
         if (name == "p03_99" || dir == "chara") return (560, 900);
         if (name == "personalRoom2" || name == "personalRoom2b") return (1280, 720);
@@ -418,8 +421,13 @@ public static class StandInGenerator
             c.GradientRect(0, 0, w, h, col, col.Scale(0.3f));
             for (int x = 0; x < w; x += Math.Max(8, w / 16)) c.FillRect(x, h * 2 / 3, 1, h / 3, col.Scale(0.55f));
             c.FillRect(0, h * 2 / 3, w, 2, col.Scale(0.6f));
-            c.DrawTextInBox(StandInCaptions.PlaceName(name), 0, h / 3, w, h / 3, white, h > 400 ? 72 : 32);
-            if (h > 400) c.DrawTextInBox(name, 0, h - 70, w, 60, white.WithAlpha(200), 28);
+            if (h > 400)
+            {
+                // A sign high on the wall: the day's scenes show the place enlarged behind people and name plates.
+                c.DrawTextInBox(StandInCaptions.PlaceName(name), 0, h / 12, w, h / 8, white.WithAlpha(150), 40);
+                c.DrawTextInBox(name, 0, h - 70, w, 60, white.WithAlpha(120), 28);
+            }
+            else c.DrawTextInBox(StandInCaptions.PlaceName(name), 0, h / 3, w, h / 3, white, 32);
             return;
         }
         if (dir == "help")
@@ -438,11 +446,10 @@ public static class StandInGenerator
         {
             int colour = int.Parse(name.AsSpan(name.LastIndexOf('_') + 1), CultureInfo.InvariantCulture);
             var col = StandInCaptions.PlayerColour(colour);
-            bool kelmir = name.StartsWith("charaIndexK", StringComparison.Ordinal);
             c.Fill(col);
-            c.StrokeRect(0, 0, w, h, 3, kelmir ? new Rgba(200, 30, 40) : col.Scale(0.5f));
-            c.DrawTextInBox(kelmir ? "You (Kelmir)" : "You", 0, 0, w, h * 2 / 3, col.Contrast, 40);
-            c.DrawTextInBox(StandInCaptions.PlayerColourNames[colour % 12], 0, h / 2, w, h / 2, col.Contrast, 20);
+            c.StrokeRect(0, 0, w, h, 3, col.Scale(0.5f));
+            // The "K" plate is the player's own on the vote, whatever the role: no role on it.
+            PlateCaption(c, "You (" + StandInCaptions.PlayerColourNames[colour % 12] + ")", 0, 0, w, h, col.Contrast);
             return;
         }
         if (name.StartsWith("data_talent_", StringComparison.Ordinal) || name.StartsWith("data_chara_", StringComparison.Ordinal))
@@ -643,7 +650,8 @@ public static class StandInGenerator
             case StandInKind.Plate:
                 c.GradientRect(x, y, w, h, colour, colour.Scale(0.75f));
                 c.StrokeRect(x, y, w, h, border, colour.Scale(0.45f));
-                c.DrawTextInBox(caption, x, y, w, h, colour.Contrast, 44);
+                // The screens write the person's name over the plate: its own caption stays small in the top corner.
+                PlateCaption(c, caption, x, y, w, h, colour.Contrast);
                 break;
             case StandInKind.Backing:
                 // A plate the screen writes a name or a role over: its own caption stays small in a corner.
@@ -681,6 +689,10 @@ public static class StandInGenerator
                 break;
         }
     }
+
+    /// <summary>A name plate's own caption: small, in the right half of its top edge, clear of the name written over it.</summary>
+    private static void PlateCaption(StandInCanvas c, string caption, int x, int y, int w, int h, Rgba colour)
+        => c.DrawTextInBox(caption, x + w / 2, y, w / 2, Math.Max(4, Math.Min(h / 3, 26)), colour, 16);
 
     /// <summary>Panels whose picture carries the captions of the screen built over them.</summary>
     private static bool DrawPanelCaptions(StandInCanvas c, string atlas, AtlasRect r)

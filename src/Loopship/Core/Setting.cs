@@ -261,6 +261,7 @@ public static partial class Setting
     /// </summary>
     public static void ResetLanguageData()
     {
+        s_languageDataReplaced = false;
         YakushokuName = DefaultYakushokuName();
         SexName = DefaultSexName();
         ColorName = DefaultColorName();

@@ -44,6 +44,20 @@ public sealed class SettingTests : IDisposable
     }
 
     [Fact]
+    public void AJapaneseStartUpAfterAnEnglishOneHasTheJapaneseNamesAgain()
+    {
+        var rm = PackTables();
+        Setting.language = 1;
+        Setting.SetLanguageData(rm);
+        Assert.Equal("Engineer", Setting.YakushokuName[1]);
+        Setting.language = 0;
+        Setting.SetLanguageData(rm);
+        Assert.Equal("エンジニア", Setting.YakushokuName[1]);
+        Assert.Equal("朝", Setting.StateName[4]);
+        Assert.Equal("白", Setting.ColorName[11]);
+    }
+
+    [Fact]
     public void InEnglishTheTablesComeFromSheetFour()
     {
         var rm = PackTables();

@@ -36,11 +36,13 @@ internal sealed class GameSession : IDisposable
     public SaveDataManager Sdm => App.m_gameLogManager.m_saveDataManager;
     public GameData Gd => Sdm.m_gameData;
 
-    public GameSession(int seed, string? dir = null)
+    /// <param name="language">The device's language the start-up takes the game's language from.</param>
+    /// <param name="script">Scripted input by host frame number (the start-up reaches the title before frame 200).</param>
+    public GameSession(int seed, string? dir = null, DeviceLanguage language = DeviceLanguage.English, InputScript? script = null)
     {
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "loopship-int-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new DirectoryStorage(Dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
-            DeviceLanguage.English, Edition.Desktop, clock: () => FixedNow);
+            language, Edition.Desktop, script, clock: () => FixedNow);
         Host.Platform.RandomSeed = seed;
         AndroidManager.SetInstance(new AndroidManager(Host.Games));
         App = Application.CreateDefault();

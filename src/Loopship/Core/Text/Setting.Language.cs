@@ -5,13 +5,21 @@ public static partial class Setting
     /// <summary>Sheet of the miscellaneous text table that holds the display names.</summary>
     public const int NameSheet = 4;
 
+    /// <summary>Whether the display-name tables hold another language's texts instead of the compiled-in ones.</summary>
+    private static bool s_languageDataReplaced;
+
     /// <summary>
     /// Replaces the seven display-name tables by the texts of the current language from sheet 4 of the
-    /// miscellaneous table. In Japanese the compiled-in tables stay. Called once at start-up.
+    /// miscellaneous table. In Japanese the compiled-in tables are put back (a start-up in another language before
+    /// may have replaced them). Called once at start-up.
     /// </summary>
     public static void SetLanguageData(ResourceManager resourceManager)
     {
-        if (language == 0) return;
+        if (language == 0)
+        {
+            if (s_languageDataReplaced) ResetLanguageData();
+            return;
+        }
         ArgumentNullException.ThrowIfNull(resourceManager);
 
         string Row(int row) => resourceManager.GetOthersText(NameSheet, row);
@@ -40,6 +48,7 @@ public static partial class Setting
         var place = new string[PlaceName.Length];
         for (int i = 0; i < place.Length; i++) place[i] = i < 5 ? "" : Row(i + 52);
 
+        s_languageDataReplaced = true;
         YakushokuName = yaku;
         SexName = sex;
         ColorName = color;

@@ -1,0 +1,102 @@
+using System.Text;
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Game.State;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// Whole loops played as a person plays them, from the title by scripted keys alone: the new game of
+/// tools/demo/newgame.input, then Enter every 20 frames through the set-up, the days, the votes, the nights, the free
+/// time and the results. Every frame's drawing is read for texts a player must never see (see <see cref="DrawnTextAudit"/>).
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class PlayedTextAuditTests
+{
+    private const int Loops = 4;
+    private const int MaxFrames = 40_000;
+
+    /// <summary>The states a few whole loops pass through: the days, the votes, the nights, the free time, the results.</summary>
+    private static readonly int[] Roads =
+    {
+        GameData.gs_Discussion, GameData.gs_VoteDecided, GameData.gs_Night, GameData.gs_FreeTime, GameData.gs_AtPlace,
+        GameData.gs_SelectEngineer, GameData.gs_Morning, GameData.gs_Report, GameData.gs_Result,
+    };
+
+    /// <summary>
+    /// The new game, then Enter every 20 frames; <paramref name="speaks"/> adds the player's own moves between the taps:
+    /// Speak (W) and a step down the list it opens, a step right on the maps, now and then the notebook (A) and back (Z).
+    /// </summary>
+    private static InputScript NewGameThenKeys(bool speaks)
+    {
+        var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "newgame.input");
+        var input = new StringBuilder(File.ReadAllText(path)).Append('\n');
+        for (int f = 1000; f < MaxFrames + 1000; f += 20)
+        {
+            input.Append(f).Append(" tap Enter\n");
+            if (!speaks) continue;
+            switch (f / 20 % 12)
+            {
+                case 1: input.Append(f + 7).Append(" tap W\n"); break;
+                case 2: input.Append(f + 7).Append(" tap DownArrow\n"); break;
+                case 5: input.Append(f + 7).Append(" tap RightArrow\n"); break;
+                case 8 when f / 240 % 5 == 0: input.Append(f + 7).Append(" tap A\n"); break;
+                case 9 when f / 240 % 5 == 0: input.Append(f + 7).Append(" tap Z\n"); break;
+            }
+        }
+        return InputScript.Parse(input.ToString());
+    }
+
+    [Theory]
+    [InlineData("[Entity_ScreenText 19:27]", "[Entity_ScreenText 19:27]")]
+    [InlineData("Morning. [scenarioBase 4:112] Go on.", "[scenarioBase 4:112]")]
+    [InlineData("[4:12]", "[4:12]")]
+    [InlineData("[chara 5:t_suspect]", "[chara 5:t_suspect]")]
+    [InlineData("Press [button 3] to go on", "[button 3]")]
+    [InlineData("{0}, I don't trust you.", "{0}")]
+    [InlineData("We vote for {5}.", "{5}")]
+    [InlineData("Day 1", null)]
+    [InlineData("Seat {6} and {x} are no name slots", null)]
+    [InlineData("[Note] 3:4 and [a b] stay", null)]
+    [InlineData("", null)]
+    public void The_audit_knows_a_placeholder_from_a_text(string text, string? found)
+        => Assert.Equal(found, DrawnTextAudit.Placeholder(text));
+
+    [Theory]
+    [InlineData(DeviceLanguage.English, 3, false)]
+    [InlineData(DeviceLanguage.Japanese, 3, false)]
+    [InlineData(DeviceLanguage.English, 5, true)]
+    [InlineData(DeviceLanguage.Japanese, 5, true)]
+    public void Loops_played_by_keys_from_the_title_draw_no_placeholder_and_no_empty_name_plate(DeviceLanguage language, int seed, bool speaks)
+    {
+        using var s = new GameSession(seed, language: language, script: NewGameThenKeys(speaks));
+        s.Play.AutoForward = false;
+        var audit = new DrawnTextAudit();
+        var states = new HashSet<int>();
+        int results = 0, lastState = -1;
+        string Where()
+        {
+            var img = s.Gd.baseData;
+            return $"{Application.StateName(img.state)}, loop {img.loop} day {img.day}, frame {s.Host.Host.FrameCount}";
+        }
+        s.Play.Player = _ =>
+        {
+            audit.Look(s.Host.LastFrame, Where);
+            int state = s.Gd.baseData.state;
+            if (state != lastState && state == GameData.gs_Result) results++;
+            lastState = state;
+            states.Add(state);
+        };
+
+        // Whole loops, until the roads a loop takes were all walked.
+        bool played = s.Play.RunUntil(() => results >= Loops && s.Gd.baseData.state == GameData.gs_MakeLoop && Roads.All(states.Contains),
+            MaxFrames);
+
+        Assert.True(played, $"{results} loop result(s) in {MaxFrames} frames, states not reached: "
+                            + string.Join(", ", Roads.Where(r => !states.Contains(r)).Select(Application.StateName)) + "\n" + s.Play.Watch.Dump());
+        Assert.True(audit.TextsRead > 10_000, audit.TextsRead + " texts read");
+        Assert.True(audit.FilledPlates > 100, audit.FilledPlates + " name plates with a name");
+        Assert.True(audit.Count == 0, audit.Report());
+    }
+}
