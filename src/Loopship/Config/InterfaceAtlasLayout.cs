@@ -191,6 +191,15 @@ public static class InterfaceAtlasLayout
             case "myroom":
                 if (IsSwatch(s)) return (64, 52);
                 break;
+            case "data_log":
+                // One row every 55 authoring units, the bubble from x 202 to the right-hand portraits.
+                return s switch
+                {
+                    "data_log_telling" or "data_log_event" => (650, 66),
+                    "data_log_date" => (650, 40),
+                    "data_log_event_cold" or "data_log_event_kelmir" => (90, 66),
+                    _ => SizeFor("", s),
+                };
             case "help":
                 return s switch
                 {

@@ -67,8 +67,9 @@ internal static class StandInCaptions
         ["data_title"] = "Notebook", ["data_main_co"] = "Claim", ["data_main_role"] = "Role", ["data_main_buddy"] = "Pair",
         ["data_main_name"] = "Name", ["data_main_dislike"] = "Dislikes", ["data_main_like"] = "Likes",
         ["data_group_kelmir"] = "Kelmir side", ["data_group_home"] = "Crew side",
-        ["data_item01"] = "Crew", ["data_item02"] = "Engineer", ["data_item03"] = "Doctor", ["data_item04"] = "Votes", ["data_item05"] = "Log",
-        ["data_item01_on"] = "Crew", ["data_item02_on"] = "Engineer", ["data_item03_on"] = "Doctor", ["data_item04_on"] = "Votes", ["data_item05_on"] = "Log",
+        // The hub's items: 01 the public log, 02 the votes, 03 the crew, 04 the engineer results, 05 the doctor results.
+        ["data_item01"] = "Log", ["data_item02"] = "Votes", ["data_item03"] = "Crew", ["data_item04"] = "Engineer", ["data_item05"] = "Doctor",
+        ["data_item01_on"] = "Log", ["data_item02_on"] = "Votes", ["data_item03_on"] = "Crew", ["data_item04_on"] = "Engineer", ["data_item05_on"] = "Doctor",
         ["data_engineer_title"] = "Engineer results", ["data_doctor_title"] = "Doctor results",
         ["data_votes_title"] = "Votes", ["data_votes_revote"] = "Revote", ["data_votes_cold"] = "Cold sleep",
         ["data_reports_title"] = "Reports", ["data_log_event_cold"] = "Cold sleep", ["data_log_event_kelmir"] = "Attack",
@@ -134,6 +135,10 @@ internal static class StandInCaptions
 
         // The message window carries dark text, so its stand-in is a light panel.
         if (s == "window_messege") return (s_captions[s], StandInKind.Panel, new Rgba(232, 236, 244, 240));
+        // The notebook's pages carry dark text too: their window and frames are light paper.
+        if (s is "data_window") return ("Notebook", StandInKind.Panel, new Rgba(226, 222, 208, 250));
+        if (s.StartsWith("data_subFrame", StringComparison.Ordinal)) return ("", StandInKind.Panel, new Rgba(240, 236, 224, 250));
+        if (s is "data_log_telling" or "data_log_event") return ("", StandInKind.Panel, new Rgba(250, 248, 240, 250));
         bool on = s.EndsWith("_on", StringComparison.Ordinal);
         string caption = s_captions.TryGetValue(s, out var text) ? text
             : on && s_captions.TryGetValue(s[..^3], out text) ? text
@@ -178,7 +183,8 @@ internal static class StandInCaptions
 
     private static string RoleIcon(string n) => n switch
     {
-        "0" => "?", "1" => "Crew", "2" => "Kelmir", "3" => "Eng", "4" => "Doc", "5" => "Angel", "6" => "Pair", "7" => "AC", "8" => "Bug", _ => n,
+        // By role number: 1 engineer, 2 doctor, 3 guardian angel, 4 stay-behind pair, 5 crew, 6 AC adherent, 7 Kelmir, 8 bug.
+        "0" => "?", "1" => "Eng", "2" => "Doc", "3" => "Angel", "4" => "Pair", "5" => "Crew", "6" => "AC", "7" => "Kelmir", "8" => "Bug", _ => n,
     };
 
     private static (string, StandInKind, Rgba) ResultMark(string s)

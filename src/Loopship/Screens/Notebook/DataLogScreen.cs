@@ -196,7 +196,8 @@ public class DataLogScreen : RoomScreenBase
                 {
                     var node = bubble.Node;
                     node.Scale = new Vector2(-1f, 1f);
-                    node.Position = new Vector2(node.Position.X + node.Size.X * GraphicsContext.m_textureRatio + 70f, node.Position.Y);
+                    // Mirrored about its left edge: moved right by its own width (frame pixels here) and 70 more.
+                    node.Position = new Vector2(node.Position.X + node.Size.X + 70f, node.Position.Y);
                 }
                 if (type is 2 or 5) body = e.mainP <= 8 ? Fill(text, Setting.YakushokuName[e.mainP]) : text;
                 else if (type is 1 or 4) body = IsSeat(target) ? Fill(text, SeatName(target)) : text;
