@@ -12,7 +12,7 @@ public sealed class ReportScenarioTests
 {
     // Seat: 0 player (crew), 1 engineer, 2 doctor, 3 Kelmir, 4 crew, 5 crew, 6 bug, 7 Kelmir.
     private static readonly int[] Roles = { 5, 1, 2, 7, 5, 5, 8, 7 };
-    private const int Request = 0, FirstEngineer = 1, FurtherEngineer = 2, FirstDoctor = 3, Announce = 6, Closing = 7;
+    private const int Request = 0, FirstEngineer = 1, FurtherEngineer = 2, FirstDoctor = 3, FurtherDoctor = 4, Announce = 6, Closing = 7;
 
     private static DayScenarioHarness Morning(int seed = 3)
     {
@@ -151,6 +151,28 @@ public sealed class ReportScenarioTests
         var cd = Data.Chara[second.main];
         string text = h.Lines.Single(l => l.speaker == second.main).text;
         Assert.StartsWith(Opening(sameResult ? cd.t_houkoku_s : cd.t_houkoku_w), text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASecondDoctorWithTheSameOrOtherFindingsAgreesOrDisagrees(bool sameFindings)
+    {
+        using var h = Morning(13);
+        h.Claim(2, (int)Y.y_Reibai);
+        h.Claim(4, (int)Y.y_Reibai);
+        h.Result(2, 0x10 | 3);
+        h.Result(4, (byte)(sameFindings ? 0x10 | 3 : 3));
+        h.G.peopleFlg[5] = (1 << 2) | (1 << 4);
+        h.F.Rebuild();
+        Play(h);
+
+        var first = h.Done.Single(d => d.aid == FirstDoctor);
+        var second = h.Done.Single(d => d.aid == FurtherDoctor);
+        Assert.NotEqual(first.main, second.main);
+        var cd = Data.Chara[second.main];
+        string text = h.Lines.Single(l => l.speaker == second.main).text;
+        Assert.StartsWith(Opening(sameFindings ? cd.t_houkoku_s : cd.t_houkoku_w), text);
     }
 
     [Fact]
