@@ -257,3 +257,21 @@ public sealed class TitleTouchTests
         Assert.Equal(1, run.Sdm.m_gameData.baseData.loop);
     }
 }
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class TitleExitTests
+{
+    [Fact]
+    public void OnTheDesktopUpFromNewGameWrapsToExitAndExitAsksTheHostToQuitOnce()
+    {
+        using var run = new TitleRun();
+        var title = (TitleScreen)run.Top(0)!;
+        Assert.Equal(4, title.selectMax);
+        run.Tap(Key.UpArrow);
+        Assert.Equal(3, title.selectTgt);
+        Assert.False(run.Host.Host.QuitRequested);
+        run.Tap(Key.Enter, settle: 3);
+        Assert.True(run.Host.Host.QuitRequested);
+        Assert.Empty(run.Sp.scriptQueue);
+    }
+}
