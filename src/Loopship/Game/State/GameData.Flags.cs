@@ -149,7 +149,9 @@ public partial class GameData
 
     // loop bit 54: free
 
-    // loop bit 55: free
+    /// <summary>Loop bit 55: this loop's result has been credited; a loaded store in the result state shows the result
+    /// again without crediting it twice.</summary>
+    public const ulong sf_ResultCredited = 1UL << 55;
 
     /// <summary>The top byte of <c>sce_flg</c>: the id of the scenario a planned loop aims at (0 none).</summary>
     public const int sf_TargetScenarioShift = 56;

@@ -21,10 +21,6 @@ public class ResultScreen : Screen
 {
     public const string Atlas = "result";
     public const uint ExpCap = 9_999_999;
-    /// <summary>Set in the loop's flags once this loop's result has been credited; a loaded store in the result
-    /// state shows the result again without crediting it twice. Cleared with the loop.</summary>
-    public const ulong sf_ResultCredited = 1UL << 55;
-
     public int resultType;
     public readonly List<int> idList = new(16);
     public int state;
@@ -65,7 +61,7 @@ public class ResultScreen : Screen
         resourceManager.LoadTexture("interface");
         var gd = mydata;
         var img = gd.baseData;
-        bool credit = (img.sce_flg & sf_ResultCredited) == 0;
+        bool credit = (img.sce_flg & GameData.sf_ResultCredited) == 0;
 
         // 2. Expected win rates.
         var k = Setting.yakuWLKeisu;
@@ -165,7 +161,7 @@ public class ResultScreen : Screen
         {
             if (resultType != Ravud.end_None) ReportTrophies(gd);
             Grow(gd);
-            img.sce_flg |= sf_ResultCredited;
+            img.sce_flg |= GameData.sf_ResultCredited;
         }
 
         // 12. The roster.
