@@ -38,7 +38,7 @@ internal static class StandInCaptions
         ["action_yes"] = "Yes", ["action_start"] = "Start", ["action_back_one"] = "Back one", ["action_change"] = "Change",
         ["action_data"] = "Data", ["action_menu"] = "Menu", ["action_input"] = "Input", ["action_delete"] = "Delete",
         ["action_no"] = "No", ["action_next"] = "Next", ["action_menu_close"] = "Close menu", ["action_dicision"] = "Decide",
-        ["action_s_next"] = "Next", ["action_restart"] = "Restart", ["action_balanced"] = "Balanced", ["action_search"] = "Search",
+        ["action_s_next"] = "", ["action_restart"] = "Restart", ["action_balanced"] = "Balanced", ["action_search"] = "Search",
         ["action_actionlist"] = "Skill list", ["action_keyconfig"] = "Key config", ["action_cursor"] = "",
         ["menu_item01"] = "Load", ["menu_item02"] = "Skills", ["menu_item03"] = "Options", ["menu_item04"] = "Help",
         ["menu_item05"] = "Title", ["menu_item07"] = "Restart loop", ["menu_startMenu"] = "MENU",

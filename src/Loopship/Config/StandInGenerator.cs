@@ -575,9 +575,10 @@ public static class StandInGenerator
             int headW = e0.W, headH = e0.H;
             int cx = e0.AnchorX + headW / 2;
             DrawFigure(c, cx, e0.AnchorY, headW, headH, bh, col);
-            c.FillRect(0, bh - 150, bw, 150, new Rgba(0, 0, 0, 140));
-            c.DrawTextInBox(StandInCaptions.CharacterNames[id], 0, bh - 150, bw, 90, white, 64);
-            c.DrawTextInBox($"{p.Name}  body", 0, bh - 66, bw, 56, white, 36);
+            // The name on the chest, not along the bottom edge: the phase counter and the windows sit down there.
+            int tx = Math.Max(0, cx - headW / 2), tw = Math.Min(bw - tx, headW), ty = e0.AnchorY + headH + (bh - e0.AnchorY - headH) * 2 / 5;
+            c.DrawTextInBox(StandInCaptions.CharacterNames[id], tx, ty, tw, 80, col.Scale(0.8f).Contrast, 56);
+            c.DrawTextInBox($"{p.Name}  body", tx, ty + 80, tw, 44, col.Scale(0.8f).Contrast, 28);
         }
         // The face anchor boxes, where the expressions are laid over the body.
         var anchors = new HashSet<(int, int, int, int)>();
