@@ -34,7 +34,7 @@ public sealed class AutoLoopSetupTests : IDisposable
     }
 
     private static SearchScenario.SearchContents Aim(int id, int pMin = 9, int gMin = 2, int gMax = 5, int[]? need = null,
-        int[]? forbid = null, int good = 0, int bad = 0) => new()
+        int[]? forbid = null, uint good = 0, uint bad = 0) => new()
     {
         scenarioId = id, power = 1f, pMin = pMin, gMin = gMin, gMax = gMax, goodYaku = good, badYaku = bad,
         needYaku = new List<int>(need ?? []), kinsiYaku = new List<int>(forbid ?? []),
@@ -93,7 +93,7 @@ public sealed class AutoLoopSetupTests : IDisposable
     [Fact]
     public void A_player_drawn_as_the_bug_gets_no_balancing()
     {
-        int others = (1 << 1) | (1 << 2) | (1 << 3) | (1 << 4) | (1 << 5) | (1 << 6) | (1 << 7);
+        uint others = (1 << 1) | (1 << 2) | (1 << 3) | (1 << 4) | (1 << 5) | (1 << 6) | (1 << 7);
         var s = Open(Aim(43, pMin: 12, need: [8], good: 1 << 8, bad: others));
         for (int seed = 1; seed <= 40; seed++)
         {
@@ -125,7 +125,7 @@ public sealed class AutoLoopSetupTests : IDisposable
     [Fact]
     public void One_pass_suffices_when_it_changes_a_role_and_the_player_holds_one()
     {
-        var s = Open(Aim(44, pMin: 10, need: [1], good: 1 << 1, bad: ~(1 << 1)));
+        var s = Open(Aim(44, pMin: 10, need: [1], good: 1 << 1, bad: ~(1u << 1)));
         Assert.Equal(0, s.yakuNum[1]);
         Assert.Equal(1, Press(s, 9));
         Assert.Equal(1, s.ChosenRole);
