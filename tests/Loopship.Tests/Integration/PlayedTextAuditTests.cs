@@ -9,7 +9,8 @@ namespace Loopship.Tests.Integration;
 /// <summary>
 /// Whole loops played as a person plays them, from the title by scripted keys alone: the new game of
 /// tools/demo/newgame.input, then Enter every 20 frames through the set-up, the days, the votes, the nights, the free
-/// time and the results. Every frame's drawing is read for texts a player must never see (see <see cref="DrawnTextAudit"/>).
+/// time and the results, on some seeds with the player's own commands between (the role is dealt by chance, so the
+/// seeds give the player different roles). Every frame's drawing is read for texts a player must never see (see <see cref="DrawnTextAudit"/>).
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class PlayedTextAuditTests
@@ -68,6 +69,8 @@ public sealed class PlayedTextAuditTests
     [InlineData(DeviceLanguage.Japanese, 3, false)]
     [InlineData(DeviceLanguage.English, 5, true)]
     [InlineData(DeviceLanguage.Japanese, 5, true)]
+    [InlineData(DeviceLanguage.English, 7, true)]
+    [InlineData(DeviceLanguage.Japanese, 13, true)]
     public void Loops_played_by_keys_from_the_title_draw_no_placeholder_and_no_empty_name_plate(DeviceLanguage language, int seed, bool speaks)
     {
         using var s = new GameSession(seed, language: language, script: NewGameThenKeys(speaks));
