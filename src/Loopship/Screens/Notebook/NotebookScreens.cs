@@ -14,5 +14,6 @@ public static class NotebookScreens
         ScreenFactory.Register(Setting.Screen.s_DataJoin, static () => new DataJoinScreen());
         ScreenFactory.Register(Setting.Screen.s_DataLog, static () => new DataLogScreen());
         ScreenFactory.Register(Setting.Screen.s_DataVote, static () => new DataVoteScreen());
+        ScreenFactory.Register(Setting.Screen.s_Gallery, static () => new GalleryScreen());
     }
 }
