@@ -552,5 +552,6 @@ public static class MenuScreens
         ScreenFactory.Register(Setting.Screen.s_GameMenuLoad, static () => new GameMenuLoadScreen());
         ScreenFactory.Register(Setting.Screen.s_GameMenuSkill, static () => new GameMenuSkillScreen());
         ScreenFactory.Register(Setting.Screen.s_GameMenuKeyConfig, static () => new GameMenuKeyConfigScreen());
+        ScreenFactory.Register(Setting.Screen.s_GameMenuHelp, static () => new GameMenuHelpScreen());
     }
 }

@@ -37,6 +37,7 @@ public sealed class MenuIdleTests
     [InlineData(Setting.Screen.s_GameMenuLoad, GameMenuScreen.PageLayer, -1)]
     [InlineData(Setting.Screen.s_GameMenuSkill, GameMenuScreen.PageLayer, -1)]
     [InlineData(Setting.Screen.s_GameMenuKeyConfig, GameMenuKeyConfigScreen.HubLayer, -1)]
+    [InlineData(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer, -1)]
     public void TheHubAndEveryPageAllocateNothingOnIdleFrames(Setting.Screen kind, uint layer, int slot8)
     {
         using var w = new TitleWorld();

@@ -1,0 +1,707 @@
+using System.Numerics;
+using System.Text;
+using Loopship.Core;
+using Loopship.Save;
+using Loopship.Core.Platform;
+using Loopship.Game.State;
+
+namespace Loopship.Screens.Menu;
+
+/// <summary>
+/// The help page of the game menu: a browser over five topics in three levels (topic list, entry list beside it, one
+/// help picture with a title bar). The pictures are loaded on demand; Up and Down on a picture run through every page
+/// of every topic as one chain. Back returns to the hub on its help entry (mailbox slot 8 at 3); Menu closes the menu.
+/// </summary>
+public class GameMenuHelpScreen : Screen
+{
+    public const int Topics = 5;
+    public const int EntryLines = 12;
+
+    public readonly int[] selectTgt = new int[2];
+    public int selectLvl;
+    public int selectState;
+    public readonly List<string> koumokuLv1 = new();
+    public readonly List<List<string>> koumokuLv2 = new();
+    public GameData? mydata;
+    public bool isClose, isDicision, isBack, isHelpPrev, isHelpNext, isOnPoint, isOnPointAction, isMouseEnable, isScreenEnd;
+
+    public static readonly Dictionary<string, int> keyconfigId = new()
+    {
+        ["Submit"] = 0, ["Speak"] = 1, ["Cancel"] = 2, ["Data"] = 3, ["StatusView"] = 4, ["SettingView"] = 5, ["BackLog"] = 6,
+    };
+
+    /// <summary>The entry rows of sheet 11 per topic; row 54 is the touch edition's eighth entry of topic 4.</summary>
+    public static readonly int[][] EntryRows =
+    {
+        Enumerable.Range(5, 12).ToArray(),
+        Enumerable.Range(17, 12).ToArray(),
+        Enumerable.Range(29, 3).ToArray(),
+        Enumerable.Range(32, 12).ToArray(),
+        Enumerable.Range(44, 7).Append(54).ToArray(),
+    };
+
+    /// <summary>Where the key-name labels sit on a page: (page, action, x and y per language 0, 1, 2).</summary>
+    private static readonly (string Page, string Action, float[] X, float[] Y)[] s_keyLabels =
+    {
+        ("help_cont01_05", "BackLog", new[] { -305f, -114f, -200.4f }, new[] { 18.5f, 9.2f, 7.3f }),
+        ("help_cont02_01", "Speak", new[] { 363.5f, 347.5f, 391.8f }, new[] { 305.5f, 304.5f, 304f }),
+        ("help_cont02_01", "Submit", new[] { 363.5f, 347.5f, 391.8f }, new[] { 265.5f, 264.5f, 262f }),
+        ("help_cont02_01", "Data", new[] { 363.5f, 347.5f, 391.8f }, new[] { 189.5f, 189.5f, 190.5f }),
+        ("help_cont02_01", "Menu", new[] { 363.5f, 347.5f, 391.8f }, new[] { 150.5f, 150f, 152.5f }),
+        ("help_cont02_02", "StatusView", new[] { -361.3f, 207.5f, -359.4f }, new[] { 295.5f, 293.5f, 290.5f }),
+        ("help_cont02_03", "SettingView", new[] { -359.3f, -46.5f, -360.1f }, new[] { 295.5f, 297.5f, 285.4f }),
+        ("help_cont02_04", "Data", new[] { -407.3f, -379.3f, -372.2f }, new[] { 295.5f, 294.5f, 297.4f }),
+        ("help_cont02_07", "SettingView", new[] { -520.4f, -411.4f, -457.2f }, new[] { 258.5f, 257.8f, 259.1f }),
+        ("help_cont02_08", "StatusView", new[] { -520.4f, -399.6f, -457.4f }, new[] { 257.7f, 256.7f, 259.5f }),
+        ("help_cont02_09", "Menu", new[] { -358.4f, -90.6f, -360.5f }, new[] { 295.5f, 294.8f, 296.5f }),
+        ("help_cont03_01", "Data", new[] { 9.7f, 155.7f, 29.59998f }, new[] { 57.5f, 53.9f, 56.5f }),
+        ("help_cont03_02", "Speak", new[] { 8.6f, 64.7f, 28.7f }, new[] { 22.5f, 21.7f, 22.5f }),
+        ("help_cont04_08", "StatusView", new[] { 19.6f, 349.3f, 91.7f }, new[] { -186.5f, -216.5f, -204.5f }),
+        ("help_cont05_07", "BackLog", new[] { -23.25f, -245f, -122.75f }, new[] { 61.7f, 28.8f, 61.5f }),
+    };
+
+    private static readonly float[] s_downKeyboardX = { 834.75f, 862.5f, 855.75f };
+    private static readonly float[] s_downGamepadX = { 849f, 875.25f, 870f };
+    private static readonly uint[] s_pageFrame = { 400, 410, 420, 430, 440, 450, 460 };
+
+    private readonly List<UIButtonSetting> _hints = new();
+    private readonly List<UIButtonSetting> _pageHints = new();
+    private readonly StringBuilder _sb = new();
+    private readonly string[][] _pageNames = new string[Topics][];
+    private string[] _lv1Text = Array.Empty<string>();
+    private readonly string[] _lv2Text = new string[Topics];
+
+    private static bool Desktop => Util.IsGooglePlayGamesPC();
+    private static int Lang => Math.Clamp(Setting.language, 0, 2);
+
+    /// <summary>The picture of topic t, entry p (both from 0).</summary>
+    public static string PageName(int t, int p) => "help_cont" + (t + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture)
+        + "_" + (p + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The title picture of topic t: the atlas has four, topic 4 shares the fourth.</summary>
+    public static string TitleName(int t) => "help_title0" + Math.Min(t + 1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The page after a move of the page cursor to c' (wrapping within the topic), as a chain over all topics.</summary>
+    public static (int T, int P) ChainMove(int t, int p, int moved, IReadOnlyList<int> counts)
+    {
+        int n = counts[t], topics = counts.Count;
+        if (moved == 0 && p == n - 1) return ((t + 1) % topics, 0);
+        if (moved == n - 1 && p == 0)
+        {
+            int back = (t + topics - 1) % topics;
+            return (back, counts[back] - 1);
+        }
+        return (t, moved);
+    }
+
+    public int EntryCount(int t) => koumokuLv2[t].Count;
+
+    /// <summary>The stored key of an action as shown ("Return" as "Enter"), from the bindings in effect.</summary>
+    public string KeyName(string action)
+    {
+        if (action == MenuIcon) return "Esc";
+        if (!keyconfigId.TryGetValue(action, out int slot)) return "";
+        var names = KeyConfig.Resolve(mydata?.pf_keyConfigs);
+        string k = (uint)slot < (uint)names.Length ? names[slot] : "";
+        return k == "Return" ? "Enter" : k;
+    }
+
+    /// <summary>The suffix naming the status-view (0) or settings-view (1) key, in brackets.</summary>
+    public string GetLRKeyName(int n)
+    {
+        if (!Desktop) return "";
+        int l = Lang;
+        string open = l == 1 ? "(" : "（", close = l == 1 ? ")" : "）";
+        if ((mydata?.pf_uiMode ?? 0) != 0)
+        {
+            string button = n == 0 ? (l == 1 ? "LB" : "ＬＢ") : (l == 1 ? "RB" : "ＲＢ");
+            return open + button + (l == 0 ? "ボタン" : l == 1 ? " button" : "键") + close;
+        }
+        return open + KeyName(n == 0 ? StatusViewIcon : SettingViewIcon) + (l == 0 ? "キー" : l == 1 ? " key" : "键") + close;
+    }
+
+    public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
+    {
+        // 1
+        base.Initialize(resourceManager, scriptParser, true);
+        SetActive(true);
+        coverOther = true;
+        mydata = gameLogManager?.m_saveDataManager?.m_gameData ?? Data.gd;
+        // 2
+        koumokuLv1.Clear();
+        koumokuLv2.Clear();
+        for (int t = 0; t < Topics; t++)
+        {
+            koumokuLv1.Add(resourceManager.GetScreenText(11, t));
+            var list = new List<string>();
+            foreach (int row in EntryRows[t]) list.Add(resourceManager.GetScreenText(11, row));
+            koumokuLv2.Add(list);
+        }
+        koumokuLv2[1][1] += GetLRKeyName(0);
+        koumokuLv2[1][2] += GetLRKeyName(1);
+        if (Desktop) koumokuLv2[4].RemoveAt(7);
+        for (int t = 0; t < Topics; t++)
+        {
+            _pageNames[t] = new string[EntryCount(t)];
+            for (int p = 0; p < _pageNames[t].Length; p++) _pageNames[t][p] = PageName(t, p);
+            _lv2Text[t] = Join(koumokuLv2[t]);
+        }
+        _lv1Text = new[] { Join(koumokuLv1) };
+        // 3
+        for (uint k = 0; k <= 32; k++)
+            if (Make("help", "help_bg", k, new Vector2(-2f, k * 16.8374f), true, false)) m_spriteMap[k].SetSizeInDisplayX(1286f);
+        Make("help", "menu_item04_on", 100, new Vector2(-29f, -9f), true, false);
+        if (Make("help", "help_line", 110, new Vector2(278f, 0f), false, false)) m_spriteMap[110].SetSizeInDisplayY(720f);
+        for (int i = 0; i < Topics; i++) Make("help", "help_deco01", 120 + (uint)i, new Vector2(44f, 95f + 54f * i), true, false);
+        for (int j = 0; j < EntryLines; j++) Make("help", "help_deco02", 140 + (uint)j, new Vector2(313f, 40f + 42f * j), false, false);
+        Make("help", "help_cursor01", 200, new Vector2(0f, 87f + 54f * selectTgt[0]), true, false);
+        Make("help", "help_cursor02", 300, new Vector2(305f, 32f + 42f * selectTgt[1]), false, false);
+        Make("help", "help_titleline01", 400, Vector2.Zero, false, false);
+        Make("help", "help_button_back", 410, new Vector2(7f, 518f), false, true);
+        Make("help", "help_button_up", 420, new Vector2(872f, 10f), false, true);
+        Make("help", "help_button_down", 430, new Vector2(DownX(), 518f), false, true);
+        AttachPageButton(410, 0);
+        AttachPageButton(420, 1);
+        AttachPageButton(430, 2);
+        Make("help", "help_deco02", 440, new Vector2(40f, 32f), false, false);
+        Make("help", "help_title01", 450, new Vector2(424.5f, 0f), false, false);
+        Make("help", "help_titleline02", 460, new Vector2(0f, 50f), false, false);
+        Make("interface", "action_menu_close", 5000, new Vector2(839f, 53f), false, true);
+        Make("interface", "action_dicision", 5001, new Vector2(839f, 306f), false, true);
+        Make("interface", "action_back", 5002, new Vector2(839f, 403f), false, true);
+        // 4
+        int l = Lang;
+        Area("lvl1", l == 1 ? 20 : 10, Topics, 54, 20000, new Vector2(76f, 94f));
+        Area("lvl2", l == 1 ? 57 : 24, EntryLines, 42, 20100, new Vector2(335f, 31f));
+        Area("lvl3", l == 1 ? 57 : 24, 1, 42, 20200, new Vector2(64f, 24f));
+        SetText("lvl1", _lv1Text[0], true, false);
+        // 5
+        for (uint n = 0; n < 3; n++) AttachAction(5000 + n, (int)n);
+        var lv1 = m_textAreaMap["lvl1"];
+        for (int i = 0; i < Topics && i < lv1.textSpriteList.Count; i++) Hit(lv1.textSpriteList[i], "Lv1_Collision" + i, new Vector2(300f, 61f), new Vector2(-60f, -15f), i, true);
+        // 6
+        Hint(5000, MenuIcon, -66f, -15f, 45f, 23f, _hints);
+        Hint(5001, SubmitIcon, -66f, -15f, 45f, 23f, _hints);
+        Hint(5002, CancelIcon, -66f, -15f, 45f, 23f, _hints);
+        Cursor(5050, 5000, -1.125f, -1.125f);
+        Cursor(5051, 5001, -1.125f, -0.75f);
+        Cursor(5052, 5002, -1.125f, Desktop ? -0.75f : -1.125f);
+        float[] hw = { 38.4f, 33.5f, 38f }, hh = { 20f, 17.5f, 19f }, hy = { 9.3f, 8.5f, 8f };
+        Hint(410, CancelIcon, new[] { 14.9f, 15.5f, 8f }[l], hy[l], hw[l], hh[l], _pageHints);
+        Hint(430, SubmitIcon, new[] { -74f, -71.5f, -74.5f }[l], hy[l], hw[l], hh[l], _pageHints);
+        // 7
+        isMouseEnable = true;
+        isScreenEnd = isHelpPrev = isHelpNext = false;
+        // 8
+        if (!Desktop)
+        {
+            selectLvl = 1;
+            selectTgt[0] = selectTgt[1] = 0;
+            DicisionLv1();
+        }
+        return true;
+    }
+
+    private string Join(List<string> titles)
+    {
+        _sb.Clear();
+        foreach (var s in titles) _sb.Append(s).Append('\n');
+        return _sb.ToString();
+    }
+
+    private float DownX() => ((mydata?.pf_uiMode ?? 0) == 0 ? s_downKeyboardX : s_downGamepadX)[Lang];
+
+    private bool Make(string atlas, string sprite, uint key, Vector2 pos, bool shown, bool hits)
+    {
+        if (SetPackedTexture(0, transform, atlas, sprite, key, 100, pos) != 1)
+        {
+            DevLog.WriteOnce("help:" + sprite, "help: no sprite " + sprite + " in " + atlas);
+            return false;
+        }
+        var s = m_spriteMap[key];
+        s.SetVisible(shown);
+        s.SetRaycastTarget(hits);
+        return true;
+    }
+
+    private void Show(uint key, bool shown)
+    {
+        if (m_spriteMap.TryGetValue(key, out var s)) s.SetVisible(shown);
+    }
+
+    private void Area(string name, int len, int lines, int height, int depth, Vector2 pos)
+    {
+        var a = new TextArea();
+        a.Root.Name = name + "TextArea";
+        SetTextArea(a, name, len, lines, height, pos, 0, depth, m_resourceManager?.m_defaultFont, TextAlign.k_text_Left);
+        a.SetSize(0.65f);
+    }
+
+    private void Hint(uint key, string action, float x, float y, float w, float h, List<UIButtonSetting> into)
+    {
+        if (!m_spriteMap.TryGetValue(key, out var s)) return;
+        var hint = new UIButtonSetting(s.Node);
+        hint.Initialize(action, m_scriptParser, x, y, w, h);
+        into.Add(hint);
+    }
+
+    private void Cursor(uint key, uint button, float x, float y)
+    {
+        if (m_spriteMap.TryGetValue(button, out var b)) SetActionButtonCursor(key, b.Node, x, y);
+    }
+
+    private void PlaySe(string key) => m_scriptParser?.m_soundManager?.PlaySe(key, 1f);
+
+    // ---- pointer ----
+
+    private void Hit(SceneNode line, string name, Vector2 size, Vector2 at, int index, bool topic)
+    {
+        for (int c = line.Children.Count - 1; c >= 0; c--) line.RemoveChild(line.Children[c]);
+        line.RaycastTarget = false;
+        var area = new RectNode(name) { Color = new ColorF(0f, 0f, 0f, 0f), Size = size, Position = at, RaycastTarget = true };
+        area.PointerEnter = _ => isOnPoint = true;
+        area.PointerExit = _ => isOnPoint = false;
+        Action<SceneNode> press = topic ? _ => EnterSelectLv1(index) : _ => EnterSelectLv2(index);
+        if (Desktop) area.PointerDown = press; else area.PointerUp = press;
+        line.AddChild(area);
+    }
+
+    private void AttachAction(uint key, int n)
+    {
+        if (!m_spriteMap.TryGetValue(key, out var s)) return;
+        var node = s.Node;
+        uint cursor = 5050 + (uint)n;
+        node.PointerEnter = _ => { isOnPointAction = true; SetActionButtonVisible(cursor, true); };
+        node.PointerExit = _ => { isOnPointAction = false; SetActionButtonVisible(cursor, false); };
+        if (Desktop) node.PointerDown = _ => EnterActionButton(n); else node.PointerUp = _ => EnterActionButton(n);
+    }
+
+    private void AttachPageButton(uint key, int n)
+    {
+        if (!m_spriteMap.TryGetValue(key, out var s)) return;
+        SceneNode target = s.Node;
+        if (!Desktop)
+        {
+            s.SetRaycastTarget(false);
+            var area = new RectNode("btnHelpHitEvent_" + n)
+            {
+                Color = new ColorF(0f, 0f, 0f, 0f), Size = new Vector2(175f, 60f), RaycastTarget = true,
+                Position = s.Node.Size * 0.5f - new Vector2(87.5f, 30f),
+            };
+            s.Node.AddChild(area);
+            target = area;
+        }
+        target.PointerEnter = _ => isOnPoint = true;
+        target.PointerExit = _ => isOnPoint = false;
+        Action<SceneNode> press = _ =>
+        {
+            if (!isMouseEnable || !isOnPoint) return;
+            if (n == 2) isHelpNext = true;
+            else if (n == 1) isHelpPrev = true;
+            else isBack = true;
+        };
+        if (Desktop) target.PointerDown = press; else target.PointerUp = press;
+    }
+
+    public void EnterSelectLv1(int i)
+    {
+        if (!isMouseEnable || isScreenEnd || (!Desktop && !isOnPoint) || (uint)i >= Topics) return;
+        if (selectLvl == 0)
+        {
+            if (i != selectTgt[0]) { selectTgt[0] = i; MoveCursorLv1(); }
+            isDicision = true;
+        }
+        else if (selectLvl == 1)
+        {
+            selectLvl = 0;
+            if (i != selectTgt[0])
+            {
+                ShowEntryBullets(false);
+                selectTgt[0] = i;
+                TintTopics(i);
+            }
+            MoveCursorLv1();
+            isDicision = true;
+        }
+    }
+
+    public void EnterSelectLv2(int j)
+    {
+        if (!isMouseEnable || isScreenEnd || (!Desktop && !isOnPoint) || selectLvl != 1 || (uint)j >= (uint)EntryCount(selectTgt[0])) return;
+        if (j != selectTgt[1]) { selectTgt[1] = j; MoveCursorLv2(); }
+        else isDicision = true;
+    }
+
+    public void EnterActionButton(int n)
+    {
+        if (!isMouseEnable || isScreenEnd || (!Desktop && !isOnPointAction)) return;
+        if (n == 2) isBack = true;
+        else if (n == 1) isDicision = true;
+        else if (n == 0) isClose = true;
+    }
+
+    // ---- the frame ----
+
+    public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
+    {
+        // 1
+        base.MyUpdate(ellapseSec, controllerContext, covered);
+        if (IsFinalized) return true;
+        for (uint k = 5000; k <= 5002; k++) Show(k, false);
+        var sp = m_scriptParser;
+        // 2
+        if (covered || sp is null || sp.scriptQueue.Count > 0 || isScreenEnd)
+        {
+            isMouseEnable = !isScreenEnd;
+            return true;
+        }
+        // 3
+        if (selectState == 1)
+        {
+            ShowPage();
+            isMouseEnable = true;
+            return true;
+        }
+        // 4
+        if (selectLvl < 2) for (uint k = 5000; k <= 5002; k++) Show(k, true);
+        var cc = controllerContext as ControllerContext;
+        // 5
+        int d = Util.IsMenuUpDown(controllerContext, 30, 8);
+        if (selectLvl == 2 && d == 0)
+        {
+            if (cc?.IsMouseWheelUPDown() ?? false) d = -1;
+            else if (cc?.IsMouseWheelDownDown() ?? false) d = 1;
+            else if (isHelpPrev) { isHelpPrev = false; d = -1; }
+            else if (isHelpNext) { isHelpNext = false; d = 1; }
+            else if (cc?.IsTouchSwipeUP() ?? false) { d = 1; cc.ResetTap(); }
+            else if (cc?.IsTouchSwipeDOWN() ?? false) { d = -1; cc.ResetTap(); }
+        }
+        // 6
+        int e = Util.IsMenuLeftRight(controllerContext, 30, 8);
+        if (selectLvl == 2 && e == 0 && (cc?.IsTouchSwipeRIGHT() ?? false)) e = -1;
+        // 7
+        int n = selectLvl == 0 ? Topics : EntryCount(selectTgt[0]);
+        int c = selectLvl == 0 ? selectTgt[0] : selectTgt[1];
+        int moved = ((c + n + d) % n + n) % n;
+        // 8
+        if (moved != c)
+        {
+            PlaySe("se_cursormove");
+            Moving(sp, moved);
+        }
+        // 9
+        else if ((controllerContext?.IsButtonPressed(ControllerContext.kButtonCircle) ?? false) || isDicision)
+        {
+            isDicision = false;
+            if (selectLvl == 2) NextPage(sp); else Deeper();
+        }
+        else if (e == 1)
+        {
+            if (selectLvl < 2) Deeper();
+        }
+        else if ((controllerContext?.IsButtonPressed(ControllerContext.kButtonCross) ?? false) || isBack)
+        {
+            isBack = false;
+            if (selectLvl == 0 || (!Desktop && selectLvl == 1)) BackToMenu(sp); else Up(sp);
+        }
+        else if (e == -1)
+        {
+            if (selectLvl > 0) Up(sp);
+        }
+        else if ((controllerContext?.IsButtonPressed(ControllerContext.kButtonStart) ?? false) || isClose)
+        {
+            isClose = false;
+            CloseMenu(sp);
+        }
+        // 10
+        if (!isScreenEnd) isMouseEnable = true;
+        return true;
+    }
+
+    private void Deeper()
+    {
+        PlaySe("se_select");
+        if (selectLvl == 0)
+        {
+            selectTgt[1] = 0;
+            DicisionLv1();
+        }
+        else DicisionLv2();
+        selectLvl++;
+    }
+
+    private void Up(ScriptParser sp)
+    {
+        PlaySe("se_cancel");
+        if (selectLvl == 1) BackLv2();
+        else
+        {
+            DropPage(sp);
+            BackLv3();
+        }
+        selectLvl--;
+    }
+
+    private void Moving(ScriptParser sp, int moved)
+    {
+        if (selectLvl == 0)
+        {
+            selectTgt[0] = moved;
+            MoveCursorLv1();
+        }
+        else if (selectLvl == 1)
+        {
+            selectTgt[1] = moved;
+            MoveCursorLv2();
+        }
+        else
+        {
+            DropPage(sp);
+            (selectTgt[0], selectTgt[1]) = ChainMove(selectTgt[0], selectTgt[1], moved, Counts());
+            DicisionLv3(sp);
+        }
+    }
+
+    private int[] _counts = Array.Empty<int>();
+
+    private int[] Counts()
+    {
+        if (_counts.Length != Topics)
+        {
+            _counts = new int[Topics];
+            for (int t = 0; t < Topics; t++) _counts[t] = EntryCount(t);
+        }
+        return _counts;
+    }
+
+    private void NextPage(ScriptParser sp)
+    {
+        PlaySe("se_cursormove");
+        DropPage(sp);
+        if (selectTgt[1] == EntryCount(selectTgt[0]) - 1)
+        {
+            selectTgt[0] = (selectTgt[0] + 1) % Topics;
+            selectTgt[1] = 0;
+        }
+        else selectTgt[1]++;
+        DicisionLv3(sp);
+    }
+
+    /// <summary>Removes the page shown with its key labels and releases its picture.</summary>
+    private void DropPage(ScriptParser sp)
+    {
+        RemoveTexture(3000);
+        sp.UnloadTexture(_pageNames[selectTgt[0]][selectTgt[1]]);
+    }
+
+    public void MoveCursorLv1()
+    {
+        if (m_spriteMap.TryGetValue(200, out var s)) s.SetDisplayOffsetY(87f + 54f * selectTgt[0]);
+    }
+
+    public void MoveCursorLv2()
+    {
+        if (m_spriteMap.TryGetValue(300, out var s)) s.SetDisplayOffsetY(32f + 42f * selectTgt[1]);
+    }
+
+    private void TintTopics(int white)
+    {
+        if (!m_textAreaMap.TryGetValue("lvl1", out var a)) return;
+        for (int i = 0; i < Topics && i < a.textSpriteList.Count; i++)
+        {
+            float v = i == white ? 1f : 0.5f;
+            a.SetTextSpriteColorCoeff(i, v, v, v, 1f);
+        }
+    }
+
+    private void ShowEntryBullets(bool shown)
+    {
+        int n = EntryCount(selectTgt[0]);
+        for (int j = 0; j < n && j < EntryLines; j++) Show(140 + (uint)j, shown);
+    }
+
+    private void ShowEntries()
+    {
+        SetText("lvl2", _lv2Text[selectTgt[0]], true, false);
+        var a = m_textAreaMap["lvl2"];
+        for (int j = 0; j < a.textSpriteList.Count; j++)
+            for (int c = a.textSpriteList[j].Children.Count - 1; c >= 0; c--) a.textSpriteList[j].RemoveChild(a.textSpriteList[j].Children[c]);
+        int t = selectTgt[0];
+        for (int j = 0; j < EntryCount(t) && j < a.textSpriteList.Count; j++)
+        {
+            float w = Lang == 0 && j == 5 ? (t == 3 ? 755f : t == 4 ? 730f : 700f) : 700f;
+            Hit(a.textSpriteList[j], "Lv2_Collision" + j, new Vector2(w, 46.5f), new Vector2(-47f, -8f), j, false);
+        }
+    }
+
+    public void DicisionLv1()
+    {
+        if (Desktop)
+            if (m_textAreaMap.TryGetValue("lvl1", out var a))
+                for (int i = 0; i < Topics && i < a.textSpriteList.Count; i++)
+                    if (i != selectTgt[0]) a.SetTextSpriteColorCoeff(i, 0.5f, 0.5f, 0.5f, 1f);
+        Show(110, true);
+        ShowEntryBullets(true);
+        ShowEntries();
+        Show(300, true);
+        MoveCursorLv2();
+    }
+
+    public void DicisionLv2()
+    {
+        Show(100, false);
+        for (uint i = 0; i < Topics; i++) Show(120 + i, false);
+        for (uint j = 0; j < EntryLines; j++) Show(140 + j, false);
+        SetText("lvl1", "", true, false);
+        SetText("lvl2", "", true, false);
+        Show(110, false);
+        Show(200, false);
+        Show(300, false);
+        RequestPage(m_scriptParser!);
+    }
+
+    private void DicisionLv3(ScriptParser sp)
+    {
+        SetText("lvl3", "", true, false);
+        RequestPage(sp);
+    }
+
+    private void RequestPage(ScriptParser sp)
+    {
+        sp.LoadTexture(_pageNames[selectTgt[0]][selectTgt[1]]);
+        sp.WaitLoad();
+        selectState = 1;
+    }
+
+    private void ShowPage()
+    {
+        int t = selectTgt[0], p = selectTgt[1];
+        string name = _pageNames[t][p];
+        SetTexture(0, transform, 3000, name, new Vector2(0f, 60f));
+        if (Desktop) SetKeyboardIcon(name);
+        var page = m_spriteMap[3000];
+        page.SetRaycastTarget(false);
+        page.SetVisible(true);
+        selectState = 0;
+        foreach (uint k in s_pageFrame) Show(k, true);
+        if (t <= 2) SetText("lvl3", koumokuLv2[t][p], true, false);
+        else Show(440, false);
+        ChangePackedTexture("help", TitleName(t), 450);
+    }
+
+    private void BackLv3()
+    {
+        SetText("lvl3", "", true, false);
+        foreach (uint k in s_pageFrame) Show(k, false);
+        Show(100, true);
+        for (uint i = 0; i < Topics; i++) Show(120 + i, true);
+        Show(110, true);
+        ShowEntryBullets(true);
+        SetText("lvl1", _lv1Text[0], true, false);
+        if (Desktop) TintTopics(selectTgt[0]);
+        ShowEntries();
+        Show(200, true);
+        Show(300, true);
+        MoveCursorLv1();
+        MoveCursorLv2();
+    }
+
+    private void BackLv2()
+    {
+        ShowEntryBullets(false);
+        SetText("lvl2", "", true, false);
+        TintTopics(selectTgt[0]);
+        Show(110, false);
+        Show(300, false);
+    }
+
+    /// <summary>The key-name labels of a page, on the desktop edition in keyboard mode.</summary>
+    public void SetKeyboardIcon(string pageName)
+    {
+        if ((mydata?.pf_uiMode ?? 0) != 0) return;
+        int l = Lang;
+        foreach (var (page, action, x, y) in s_keyLabels)
+            if (page == pageName) SetKeyboardIconName(action, x[l], y[l]);
+    }
+
+    private void SetKeyboardIconName(string action, float x, float y)
+    {
+        if (!m_spriteMap.TryGetValue(3000, out var page)) return;
+        string key = KeyName(action);
+        bool middle = Lang != 0 || key.Length >= 7;
+        var label = new TextNode("buttonIcon_" + action)
+        {
+            Active = false, Size = new Vector2(46.5f, 24f), Pivot = Vector2.Zero, Font = "default", AutoSize = true,
+            MinFontSize = 9f, MaxFontSize = 20f, FontSize = 20f, RaycastTarget = false, Text = key,
+            Align = Loopship.Core.TextAlign.Center, VAlign = middle ? TextVAlign.Middle : TextVAlign.Top,
+            Position = page.Node.Size * 0.5f + new Vector2(x, -y),
+        };
+        page.Node.AddChild(label);
+        label.Active = true;
+    }
+
+    // ---- leaving ----
+
+    private void BackToMenu(ScriptParser sp)
+    {
+        PlaySe("se_cancel");
+        sp.SetFadeScreen(new uint[] { GameMenuScreen.PageLayer }, 50001, 0.15f, 0, false, true, true);
+        sp.UnloadTexture("help");
+        sp.LoadTexture("menu");
+        sp.WaitLoad();
+        sp.WaitFade(new uint[] { 50001 }, true, false);
+        sp.AddScript(_ =>
+        {
+            sp.select[8] = GameMenuScreen.EntryHelp;
+            sp.SetScreen(Setting.Screen.s_GameMenu, GameMenuScreen.Layer, true);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, false);
+        isScreenEnd = true;
+        isMouseEnable = false;
+    }
+
+    private void CloseMenu(ScriptParser sp)
+    {
+        PlaySe("se_cancel");
+        sp.AddScript(_ =>
+        {
+            sp.m_sb[GameMenuScreen.VeilLayer]?.SetFade(0.15f, 0f, 0);
+            sp.m_sb[GameMenuScreen.PageLayer]?.SetFade(0.15f, 0f, 0);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, false);
+        sp.WaitFade(new uint[] { GameMenuScreen.VeilLayer, GameMenuScreen.PageLayer }, true, true);
+        sp.UnloadTexture("help");
+        if (selectLvl == 2) sp.UnloadTexture(_pageNames[selectTgt[0]][selectTgt[1]]);
+        isScreenEnd = true;
+        isMouseEnable = false;
+    }
+
+    public override bool ChangeActionButton()
+    {
+        base.ChangeActionButton();
+        var help = m_resourceManager?.GetTexture("help");
+        var ui = m_resourceManager?.GetTexture("interface");
+        foreach (uint k in new uint[] { 410, 430 }) if (m_spriteMap.TryGetValue(k, out var s)) s.ChangeUITexture(help);
+        for (uint k = 5000; k <= 5002; k++) if (m_spriteMap.TryGetValue(k, out var s)) s.ChangeUITexture(ui);
+        foreach (var h in _pageHints) h.ChangeButtonIcon();
+        if (m_spriteMap.TryGetValue(430, out var down)) down.SetDisplayOffsetX(DownX());
+        foreach (var h in _hints) h.ChangeButtonIcon();
+        if (selectLvl == 2 && selectState == 0 && m_spriteMap.ContainsKey(3000))
+        {
+            RemoveTexture(3000);
+            string name = _pageNames[selectTgt[0]][selectTgt[1]];
+            SetTexture(0, transform, 3000, name, new Vector2(0f, 60f));
+            if (Desktop) SetKeyboardIcon(name);
+            m_spriteMap[3000].SetRaycastTarget(false);
+            m_spriteMap[3000].SetVisible(true);
+        }
+        return true;
+    }
+
+    public override bool MyFinalize()
+    {
+        SetActive(false);
+        base.MyFinalize();
+        return true;
+    }
+}

@@ -1,0 +1,176 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Screens.Menu;
+using Loopship.Tests.Fixtures;
+using Loopship.Tests.Screens.Title;
+
+namespace Loopship.Tests.Screens.Menu;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class HelpPageTests
+{
+    private const int Submit = 0, Cancel = 1, Menu = 6, Up = 7, Down = 8, Left = 9, Right = 10;
+
+    private static GameMenuHelpScreen Open(TitleWorld w)
+    {
+        Assert.True(w.Sdm.CreateNewSlot(0));
+        w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
+        var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
+        w.H.Frame();
+        return help;
+    }
+
+    private static void Settle(TitleWorld w, GameMenuHelpScreen help)
+    {
+        for (int i = 0; i < 60 && (w.H.Sp.scriptQueue.Count > 0 || help.selectState != 0); i++) w.H.Frame();
+        Assert.Equal(0, help.selectState);
+    }
+
+    private static string[] Lines(GameMenuHelpScreen help, string area)
+        => help.m_textAreaMap[area].strList.Where(l => l.Length > 0).ToArray();
+
+    private static string Shown(GameMenuHelpScreen help) => help.m_spriteMap[3000].Node.Name;
+
+    // topic, entry, moved-to index (wrapped within the topic) -> the page opened; the counts are the desktop edition's
+    [Theory]
+    [InlineData(0, 11, 0, 1, 0)]    // past the last page of a topic: the first of the next
+    [InlineData(4, 6, 0, 0, 0)]     // past the very last page: back to the first
+    [InlineData(0, 0, 11, 4, 6)]    // before the very first page: the last page of the last topic
+    [InlineData(2, 0, 2, 1, 11)]    // before the first page of a short topic
+    [InlineData(1, 4, 5, 1, 5)]
+    [InlineData(1, 4, 3, 1, 3)]
+    public void ThePagesRunAsOneChainThroughAllTopics(int t, int p, int moved, int t2, int p2)
+        => Assert.Equal((t2, p2), GameMenuHelpScreen.ChainMove(t, p, moved, new[] { 12, 12, 3, 12, 7 }));
+
+    [Fact]
+    public void FromTheHubThroughThePagesAndBackToTheHubOnHelp()
+    {
+        using var w = new TitleWorld();
+        Assert.True(w.Sdm.CreateNewSlot(0));
+        w.H.Sp.select[8] = GameMenuScreen.EntryHelp;
+        w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
+        w.Open<GameMenuScreen>(Setting.Screen.s_GameMenu, GameMenuScreen.Layer);
+        w.H.Frame();
+        w.Press(Submit);
+        for (int i = 0; i < 120 && w.H.Map[GameMenuScreen.PageLayer] is not GameMenuHelpScreen; i++) w.H.Frame();
+        var help = Assert.IsType<GameMenuHelpScreen>(w.H.Map[GameMenuScreen.PageLayer]);
+        Settle(w, help);
+        Assert.Equal(0, help.selectLvl);
+        Assert.Equal(7, help.EntryCount(4));
+        Assert.Equal(new[] { "The Loop", "Controls", "Records", "Roles and Sides", "Growing Stronger" }, Lines(help, "lvl1"));
+
+        w.Press(Submit);                                    // topic 0's entries
+        Assert.Equal(1, help.selectLvl);
+        w.Press(Up);                                        // the entry cursor wraps within the topic
+        Assert.Equal((0, 11), (help.selectTgt[0], help.selectTgt[1]));
+        w.Press(Down);
+        w.Press(Right);                                     // the first page
+        Settle(w, help);
+        Assert.Equal("help_cont01_01", Shown(help));
+        Assert.Equal("What is happening aboard", string.Concat(Lines(help, "lvl3")));
+        w.Press(Up);                                        // before the first page: the last of topic 4
+        Settle(w, help);
+        Assert.Equal("help_cont05_07", Shown(help));
+        Assert.False(help.m_spriteMap[440].GetVisible());   // topics 3 and 4 have no title line
+        Assert.Equal("", string.Concat(Lines(help, "lvl3")));
+        w.Press(Submit);                                    // Submit turns the page: back round to the first
+        Settle(w, help);
+        Assert.Equal("help_cont01_01", Shown(help));
+        w.Press(Down);
+        Settle(w, help);
+        Assert.Equal("help_cont01_02", Shown(help));
+
+        w.Press(Left);                                      // page -> entries -> topics -> hub
+        Assert.Equal(1, help.selectLvl);
+        Assert.False(help.m_spriteMap.ContainsKey(3000));
+        Assert.Equal(1, help.selectTgt[1]);
+        w.Press(Cancel);
+        Assert.Equal(0, help.selectLvl);
+        Assert.Empty(w.H.Sp.scriptQueue);
+        w.Press(Cancel);
+        Assert.True(help.isScreenEnd);
+        for (int i = 0; i < 120 && !(w.H.Map[GameMenuScreen.Layer] is GameMenuScreen && w.H.Sp.scriptQueue.Count == 0); i++) w.H.Frame();
+        var hub = Assert.IsType<GameMenuScreen>(w.H.Map[GameMenuScreen.Layer]);
+        Assert.Equal(GameMenuScreen.EntryHelp, hub.selectTgt);
+        Assert.Null(w.H.Map[GameMenuScreen.PageLayer]);
+        Assert.NotNull(w.H.Map[GameMenuScreen.VeilLayer]);
+    }
+
+    [Fact]
+    public void TheTouchEditionOpensOnTheFirstTopicsEntriesWithEightInTheLastTopic()
+    {
+        using var w = new TitleWorld(desktop: false);
+        var help = Open(w);
+        Assert.Equal(1, help.selectLvl);
+        Assert.Equal(8, help.EntryCount(4));
+        Assert.Equal("Taps and swipes", help.koumokuLv2[4][7]);
+        Assert.Equal("The status view", help.koumokuLv2[1][1]);
+        Assert.True(help.m_spriteMap[300].GetVisible());
+        Assert.Equal("What is happening aboard", Lines(help, "lvl2")[0]);
+    }
+
+    [Fact]
+    public void APageNamesTheBoundKeysAndTheEntryTitlesCarryTheViewKeys()
+    {
+        using var w = new TitleWorld();
+        Assert.True(w.Sdm.CreateNewSlot(0));
+        var keys = w.Sdm.m_gameData.pf_keyConfigs;
+        keys[0] = "Return";
+        keys[4] = "Q";
+        w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
+        var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
+        w.H.Frame();
+        Assert.Equal("The status view (Q key)", help.koumokuLv2[1][1]);
+        w.Press(Down);
+        w.Press(Submit);
+        w.Press(Submit);
+        Settle(w, help);
+        Assert.Equal("help_cont02_01", Shown(help));
+        var labels = help.m_spriteMap[3000].Node.Children.OfType<TextNode>().ToDictionary(n => n.Name, n => n.Text);
+        Assert.Equal("Enter", labels["buttonIcon_Submit"]);
+        Assert.Equal("Esc", labels["buttonIcon_Menu"]);
+        Assert.Equal(4, labels.Count);
+        w.Press(Menu);                                      // Menu from a page closes the whole menu
+        for (int i = 0; i < 60 && w.H.Map[GameMenuScreen.PageLayer] is not null; i++) w.H.Frame();
+        Assert.Null(w.H.Map[GameMenuScreen.PageLayer]);
+        Assert.Null(w.H.Map[GameMenuScreen.VeilLayer]);
+        Assert.Null(w.H.Map[GameMenuScreen.Layer]);
+    }
+
+    [Fact]
+    public void PressingAnEntryFirstMovesTheCursorThenOpensThePage()
+    {
+        using var w = new TitleWorld();
+        var help = Open(w);
+        help.EnterSelectLv1(2);
+        w.H.Frame();
+        Assert.Equal((1, 2), (help.selectLvl, help.selectTgt[0]));
+        help.EnterSelectLv2(2);
+        w.H.Frame();
+        Assert.Equal((1, 2), (help.selectLvl, help.selectTgt[1]));
+        help.EnterSelectLv2(7);                             // past the three entries of this topic: nothing
+        Assert.Equal(2, help.selectTgt[1]);
+        help.EnterSelectLv1(2);                             // the topic already shown: its first entry again
+        w.H.Frame();
+        Assert.Equal((1, 0), (help.selectLvl, help.selectTgt[1]));
+        help.EnterSelectLv2(0);
+        w.H.Frame();
+        Settle(w, help);
+        Assert.Equal("help_cont03_01", Shown(help));
+    }
+
+    [Fact]
+    public void AShownPageAllocatesNothingOnIdleFrames()
+    {
+        using var w = new TitleWorld();
+        var help = Open(w);
+        w.Press(Submit);
+        w.Press(Submit);
+        Settle(w, help);
+        w.H.Frames(3);
+        Assert.Equal(0, Allocation.Smallest(() =>
+        {
+            for (int i = 0; i < 120; i++) help.FrameUpdate(i / 60f, w.In, false);
+        }));
+    }
+}
