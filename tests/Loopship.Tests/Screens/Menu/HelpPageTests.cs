@@ -116,11 +116,11 @@ public sealed class HelpPageTests
         Assert.True(w.Sdm.CreateNewSlot(0));
         var keys = w.Sdm.m_gameData.pf_keyConfigs;
         keys[0] = "Return";
-        keys[4] = "Q";
+        keys[4] = "R";
         w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
         var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
         w.H.Frame();
-        Assert.Equal("The status view (Q key)", help.koumokuLv2[1][1]);
+        Assert.Equal("The status view(R key)", help.koumokuLv2[1][1]);
         w.Press(Down);
         w.Press(Submit);
         w.Press(Submit);
