@@ -6,7 +6,7 @@ using Loopship.Tests.Game.Rules;
 namespace Loopship.Bench.Game.Loop;
 
 /// <summary>
-/// One selection pass each of the night's attack, protection and false reports on the seeded late-game loop of
+/// One selection pass each of the night's attack, protection, false reports and the attack visit's victim on the seeded late-game loop of
 /// fifteen (three Kelmir, a guardian, true and false claimers). Steady state allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -23,7 +23,11 @@ public class NightChoiceBench
         for (int s = 0; s < m_f.N; s++) g.InitYakuBias(s);
         g.baseData.autoMode = 1;
         g.osou = -1;
+        for (int s = 1; s < m_f.N && m_kelmir < 0; s++)
+            if (g.chara[s].doa == 0 && g.chara[s].i_yaku == 7) m_kelmir = s;
     }
+
+    private int m_kelmir = -1;
 
     [GlobalCleanup]
     public void Cleanup() => m_f.Dispose();
@@ -50,6 +54,10 @@ public class NightChoiceBench
         SelectHunterScenario.Select(m_f.G, ref ad);
         return ad.power;
     }
+
+    /// <summary>A fellow Kelmir's night visit weighing tonight's victim (one placement pass of the attack visit).</summary>
+    [Benchmark]
+    public int VisitVictim() => RSOsouScenario.ChooseVictim(m_f.G, m_kelmir).seat;
 
     [Benchmark]
     public float FalseReports()

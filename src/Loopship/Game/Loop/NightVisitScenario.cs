@@ -23,33 +23,52 @@ public abstract class NightVisitScenario : LoopScenario
             canOpenByAllFlg: GameData.saf_MoveRoomHintShown, openSceOnFlg: sof_Open, shouldCloseByState: closeStates,
             selMainFlg: visitors, peopleMainFlg: new[] { 0 }, eatMain: 0.1f);
 
-    /// <summary>Action 0 of every visit: the visitor placed at a free place with an event mark.</summary>
-    protected void PlaceAction(string name)
-        => Act(States(GameData.gs_FreeTime), needs: af_First, forbids: AllButFirst, sets: 0, clears: af_First,
+    /// <summary>Open-record mark: the meeting took place.</summary>
+    public const ushort sof_VisitDone = 0x2000;
+
+    /// <summary>
+    /// Action 0 of every visit: the visitor placed at a free place with an event mark. <paramref name="second"/>, when
+    /// given, names the visit's second person (the offer's target, its weight its power; -1 offers nothing).
+    /// </summary>
+    protected void PlaceAction(string name, Func<GameData, int, (int seat, float power)>? second = null)
+    {
+        var pick = second;
+        Act(States(GameData.gs_FreeTime), needs: af_First, forbids: AllButFirst, sets: 0, clears: af_First,
             priority: PlacePriority, needSelect: -1, forceForward: true, name: name,
-            select: static (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            select: (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
             {
                 var gd = Data.gd;
                 int v = sd.mainP;
-                if (gd.peopleFlg[5] != 0 || (sd.flg & MoveScenario.sof_Placed) != 0 || !LoopSteps.Awake(gd, v)) return;
+                if (gd.peopleFlg[5] != 0 || (sd.flg & (MoveScenario.sof_Placed | sof_VisitDone)) != 0 || !LoopSteps.Awake(gd, v)) return;
                 if (gd.chara[v].place != MoveScenario.Free) return;
+                float power = 100f;
+                int tgt = -1;
+                if (pick != null)
+                {
+                    (tgt, power) = pick(gd, v);
+                    if (tgt < 0) return;
+                }
                 int place = MoveScenario.DrawPlace(gd, v);
                 if (place < 0) return;
                 ad.mainP = v;
-                ad.power = 100f;
+                ad.targetP = tgt;
+                ad.power = power;
                 ad.type = place;
+                if (tgt >= 0) sd.targetP = tgt;
             },
             doIt: static (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
             {
                 var gd = Data.gd;
                 int v = ad.mainP, place = ad.type;
                 sd.flg |= MoveScenario.sof_Placed;
+                if (ad.targetP >= 0) sd.targetP = ad.targetP;
                 gd.peopleFlg[5] |= (ushort)(1 << v);
                 gd.chara[v].place = (byte)place;
                 gd.placeUsed[place] = (byte)(v + 128);
                 gd.forwardNext = true;
             },
             finAtHere: GoOn);
+    }
 
     /// <summary>The visitor stands at the player's place tonight.</summary>
     protected static bool Met(GameData gd, in GameData.scenarioData sd)
@@ -86,7 +105,7 @@ public abstract class NightVisitScenario : LoopScenario
     /// "{0}" is the player's name and "{1}" the second person's. A face above 99 marks the key line, handed to
     /// <paramref name="keyLine"/> before it is spoken.
     /// </summary>
-    protected static void SpeakLines(GameData gd, int visitor, int entry, string second, Action? keyLine = null)
+    protected static void SpeakLines(GameData gd, int visitor, int entry, string second, Action? keyLine = null, int pos = 1)
     {
         var sp = Data.sp;
         int cid = gd.chara[visitor].id;
@@ -103,7 +122,7 @@ public abstract class NightVisitScenario : LoopScenario
             var line = LoopSteps.PersonalLine(cid, entry, i);
             line[0] = Util.FillPlaceholders(line[0], LoopSteps.PlayerName, second);
             if (int.TryParse(line[1], out int face) && face > 99) keyLine?.Invoke();
-            sp.SetNormalSerifu(visitor, 0, 1, line, false, false, false, true);
+            sp.SetNormalSerifu(visitor, 0, pos, line, false, false, false, true);
         }
     }
 
