@@ -35,7 +35,9 @@ public sealed class PlayedTextAuditTests
         var input = new StringBuilder(File.ReadAllText(path)).Append('\n');
         for (int f = 1000; f < MaxFrames + 1000; f += 20)
         {
-            input.Append(f).Append(" tap Enter\n");
+            // while backing out of what the A tap opened, no Enter opens the next page of it
+            bool backing = speaks && f / 240 % 5 == 0 && f / 20 % 12 is 9 or 10 or 11;
+            if (!backing) input.Append(f).Append(" tap Enter\n");
             if (!speaks) continue;
             switch (f / 20 % 12)
             {
@@ -43,7 +45,8 @@ public sealed class PlayedTextAuditTests
                 case 2: input.Append(f + 7).Append(" tap DownArrow\n"); break;
                 case 5: input.Append(f + 7).Append(" tap RightArrow\n"); break;
                 case 8 when f / 240 % 5 == 0: input.Append(f + 7).Append(" tap A\n"); break;
-                case 9 when f / 240 % 5 == 0: input.Append(f + 7).Append(" tap Z\n"); break;
+                // back out of a notebook page and the notebook itself, whichever the A tap opened
+                case 9 or 10 or 11 when f / 240 % 5 == 0: input.Append(f + 7).Append(" tap Z\n"); break;
             }
         }
         return InputScript.Parse(input.ToString());
