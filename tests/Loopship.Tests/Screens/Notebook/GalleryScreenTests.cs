@@ -67,6 +67,17 @@ public sealed class GalleryScreenTests : IDisposable
     }
 
     [Fact]
+    public void Every_memory_has_a_title_of_its_own_in_the_current_language()
+    {
+        var s = Open(0);
+        var table = _f.H.Rs.m_config!.m_eventData;
+        Assert.Equal(57, table.Count);
+        Assert.All(table, e => Assert.False(string.IsNullOrWhiteSpace(e.memName) || e.memName.StartsWith('['), e.memName));
+        _f.Tap(Key.Enter);
+        Assert.Equal(_f.H.Rs.GetOthersText(0, 0), RoomFixture.TextOf(s, "evName"));
+    }
+
+    [Fact]
     public void Leaving_hands_control_back_and_releases_the_pictures()
     {
         var gd = Data.gd;
