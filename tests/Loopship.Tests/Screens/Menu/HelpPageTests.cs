@@ -173,4 +173,23 @@ public sealed class HelpPageTests
             for (int i = 0; i < 120; i++) help.FrameUpdate(i / 60f, w.In, false);
         }));
     }
+
+    [Fact]
+    public void OnTheTouchEditionTheBackButtonOfTheEntryListReturnsToTheHubAndAPressOffTheButtonDoesNothing()
+    {
+        using var w = new TitleWorld(desktop: false);
+        var help = Open(w);
+        w.H.Frame();
+        var back = help.m_spriteMap[5002].Node;
+        back.PointerUp!(back);                              // released without the pointer over it: ignored
+        w.H.Frame();
+        Assert.False(help.isScreenEnd);
+        back.PointerEnter!(back);
+        back.PointerUp!(back);
+        w.H.Frame();
+        Assert.True(help.isScreenEnd);
+        for (int i = 0; i < 120 && !(w.H.Map[GameMenuScreen.Layer] is GameMenuScreen && w.H.Sp.scriptQueue.Count == 0); i++) w.H.Frame();
+        Assert.Equal(GameMenuScreen.EntryHelp, Assert.IsType<GameMenuScreen>(w.H.Map[GameMenuScreen.Layer]).selectTgt);
+        Assert.Null(w.H.Map[GameMenuScreen.PageLayer]);
+    }
 }
