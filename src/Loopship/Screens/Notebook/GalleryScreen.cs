@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loopship.Config;
+
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Game.State;
@@ -21,11 +22,11 @@ public class GalleryScreen : RoomScreenBase
 
     public int selectTgt, selectState, maxThumb, leftThumb;
     public float scrollX, thumbEnd;
-    public bool isDicision, isA, isB, isKeyboardSelect, isMouseEnable, isScreenEnd;
+    public bool isDicision, isA, isB, isX, isLeft, isRight, isKeyboardSelect, isMouseEnable, isScreenEnd;
 
-    /// <summary>The viewer: the open event and the unlocked scenes of it, in table order.</summary>
-    public int viewEvent = -1, viewScene;
-    public readonly List<int> sceneList = new();
+    /// <summary>The viewer: the event on view, its unlocked scenes and the unlocked variants of the current scene.</summary>
+    public int selectMemory = -1, selectScene = -1, selectChild = -1;
+    public readonly List<int> selectableScene = new(), selectableChild = new();
 
     /// <summary>Number of unlocked events, bounded by the order list.</summary>
     public int Count { get; private set; }
@@ -99,7 +100,7 @@ public class GalleryScreen : RoomScreenBase
         selectState = state;
         if (state == 1)
         {
-            viewEvent = -1;
+            selectMemory = -1;
             Show(0, true);
             for (int i = 0; i < maxThumb; i++) Show((uint)(100 + i), leftThumb + i < Count);
             PlaceCursor();
@@ -121,20 +122,38 @@ public class GalleryScreen : RoomScreenBase
         }
     }
 
-    /// <summary>Opens an event in the viewer with the scenes the player has unlocked.</summary>
+    /// <summary>
+    /// Opens an event in the viewer: a scene counts when its bit is set or any of its variants was unlocked on its own;
+    /// a variant counts only when its own bit is set, so locked pictures never show.
+    /// </summary>
     private void OpenEvent(int ev)
     {
-        viewEvent = ev;
-        viewScene = 0;
-        sceneList.Clear();
+        selectMemory = ev;
+        selectableScene.Clear();
+        selectScene = -1;
         var rec = mydata!.baseData.memEventList;
-        if ((uint)ev < (uint)Table.Count && rec is not null && ev < rec.Length && rec[ev] is { } r)
-            for (int s = 0; s < Table[ev].scenes.Count && s < 32; s++)
-                if ((r.sceneList & (1u << s)) != 0) sceneList.Add(s);
+        if ((uint)ev < (uint)Table.Count && rec is not null && ev < rec.Length && rec[ev] is { childImg: not null } r)
+            for (int sc = 0; sc < 16 && sc < Table[ev].scenes.Count; sc++)
+                if ((r.sceneList & (1u << sc)) != 0 || (sc < r.childImg.Length && r.childImg[sc] != 0)) selectableScene.Add(sc);
+        if (selectableScene.Count > 0) selectScene = 0;
+        Variants();
         Say("evName", (uint)ev < (uint)Table.Count ? TextArea.EscapePlayerText(Table[ev].memName) : "");
-        Show(2060, Count > 1);
-        Show(2070, Count > 1);
-        Say("downMes", ScreenText(10, mydata.pf_uiMode == 1 ? 2 : 8));
+        Show(2060, true);
+        Show(2070, true);
+        Say("downMes", ScreenText(10, mydata.pf_uiMode == 1 ? 7 : 9));
+    }
+
+    private void Variants()
+    {
+        selectableChild.Clear();
+        selectChild = -1;
+        if (selectScene < 0) return;
+        int sc = selectableScene[selectScene];
+        var scene = Table[selectMemory].scenes[sc];
+        uint bits = mydata!.baseData.memEventList[selectMemory].childImg[sc];
+        for (int c = 0; c < 16; c++)
+            if ((bits & (1u << c)) != 0 && (scene.type == memSceneType.memSceneType_Chara || c < scene.images.Count)) selectableChild.Add(c);
+        if (selectableChild.Count > 0) selectChild = 0;
     }
 
     private void PlaceCursor()
@@ -251,25 +270,36 @@ public class GalleryScreen : RoomScreenBase
 
     private void Viewer(IControllerInput? input)
     {
-        int h = Util.IsMenuLeftRight(input, 30, 8);
-        if (Pressed(input, 1) || isB)
+        if (Pressed(input, 0) || isA)
+        {
+            // Past the last scene the next older event opens; with a single event there is nowhere to go.
+            if (Count >= 2 && selectableScene.Count > 0)
+            {
+                selectScene++;
+                if (selectScene < selectableScene.Count) Variants();
+                else Step(1, false);
+            }
+        }
+        else if (Pressed(input, 1) || isB)
         {
             PlaySe("se_cancel");
             ChangeState(1);
         }
-        else if (Count > 1 && (h != 0 || Pressed(input, 4) || Pressed(input, 5)))
+        else if (Pressed(input, 3) || isX)
         {
-            int d = h != 0 ? h : Pressed(input, 4) ? -1 : 1;
-            selectTgt = ((selectTgt + d) % Count + Count) % Count;
-            PlaySe("se_square");
-            OpenEvent(EventAt(selectTgt));
+            if (selectableChild.Count >= 2) selectChild = (selectChild + 1) % selectableChild.Count;
         }
-        else if (sceneList.Count > 0 && (Pressed(input, 0) || isA))
-        {
-            viewScene = (viewScene + 1) % sceneList.Count;
-            PlaySe("se_cursormove");
-        }
-        isA = isB = false;
+        else if (Pressed(input, 5) || isRight) Step(1, true);
+        else if (Pressed(input, 4) || isLeft) Step(-1, true);
+        isA = isB = isX = isLeft = isRight = false;
+    }
+
+    private void Step(int d, bool sound)
+    {
+        if (Count == 0) return;
+        if (sound) m_scriptParser?.m_soundManager?.PlaySe("se_square", 0.6f);
+        selectTgt = ((selectTgt + d) % Count + Count) % Count;
+        OpenEvent(EventAt(selectTgt));
     }
 
     public override bool MyFinalize()

@@ -51,13 +51,26 @@ public sealed class GalleryScreenTests : IDisposable
     public void The_viewer_shows_only_unlocked_scenes_and_back_returns_to_the_list()
     {
         var gd = Data.gd;
+        gd.RegMemEvent(4, 0, 0, false);
         gd.RegMemEvent(1, 2, 0, false);
-        gd.RegMemEvent(1, 3, 1, true);   // a variant alone unlocks no scene
+        gd.RegMemEvent(1, 3, 1, true);   // a variant unlocked alone still lists its scene
         var s = Open(1);
         _f.Tap(Key.Enter);
         Assert.Equal(2, s.selectState);
-        Assert.Equal(1, s.viewEvent);
-        Assert.Equal(new[] { 0, 2 }, s.sceneList);
+        Assert.Equal(1, s.selectMemory);
+        Assert.Equal(new[] { 0, 2, 3 }, s.selectableScene);
+        Assert.Equal(new[] { 0 }, s.selectableChild);
+        _f.Tap(Key.W);                   // a single variant: nothing to change
+        Assert.Equal(0, s.selectChild);
+        _f.Taps(Key.Enter, 2);
+        Assert.Equal(2, s.selectScene);
+        Assert.Empty(s.selectableChild);  // scene 3 has one picture: variant 1 names none, so nothing is drawn
+        Assert.Equal(-1, s.selectChild);
+        _f.Tap(Key.Enter);               // past the last scene: the next older event
+        Assert.Equal(4, s.selectMemory);
+        Assert.Equal(1, s.selectTgt);
+        _f.Tap(Key.E);                   // next event wraps to the newest
+        Assert.Equal(1, s.selectMemory);
         Assert.NotEqual("", RoomFixture.TextOf(s, "evName"));
         Assert.False(s.m_spriteMap[0].m_visible);
         _f.Tap(Key.Z);
