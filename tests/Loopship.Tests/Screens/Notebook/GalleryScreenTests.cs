@@ -91,6 +91,20 @@ public sealed class GalleryScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_first_click_on_a_picture_selects_it_and_a_second_opens_it()
+    {
+        var s = Open(7, 8);
+        var second = _f.CentreOf(s.m_spriteMap[101].Node);
+        _f.Click(second);
+        Assert.Equal(1, s.selectTgt);
+        Assert.Equal(1, s.selectState);
+        _f.Click(second);
+        _f.Frame();
+        Assert.Equal(2, s.selectState);
+        Assert.Equal(7, s.selectMemory);
+    }
+
+    [Fact]
     public void Leaving_hands_control_back_and_releases_the_pictures()
     {
         var gd = Data.gd;
