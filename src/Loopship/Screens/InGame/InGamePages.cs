@@ -41,12 +41,15 @@ public static class InGamePages
     }
 
     /// <summary>
-    /// Opens the data notebook or the game menu: the colour layer at once (alpha lowered by 159), then queued the
-    /// cross-fade of <paramref name="freeze"/> into <see cref="FreezeLayer"/>, the loads of <paramref name="groups"/>,
-    /// the wait for the fade, the page and, for the notebook, its slide-in. False when the kind has no class.
+    /// Opens the game menu (or another page called up like it): the colour layer at once (alpha lowered by 159), then
+    /// queued the cross-fade of <paramref name="freeze"/> into <see cref="FreezeLayer"/>, the loads of
+    /// <paramref name="groups"/>, the wait for the fade, the page and, when asked, its slide-in. False when the kind has
+    /// no class. The data notebook has one way in of its own, <see cref="Loopship.Screens.Notebook.Notebook.Enter"/>,
+    /// which a request for it here takes.
     /// </summary>
     public static bool OpenNotebook(ScriptParser sp, Setting.Screen kind, IReadOnlyList<uint> freeze, string[] groups, bool slideIn)
     {
+        if (kind == Setting.Screen.s_Data) return sp is not null && Loopship.Screens.Notebook.Notebook.Enter(sp, freeze);
         if (sp?.m_rs is null || !ScreenFactory.IsRegistered(kind))
         {
             if (sp is not null) DevLog.WriteOnce("page-kind:" + kind, "page " + kind + " has no screen class; not opened");

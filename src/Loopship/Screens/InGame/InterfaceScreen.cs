@@ -429,8 +429,7 @@ public class InterfaceScreen : Screen
             if (sp is not null && sp.scriptQueue.Count == 0 && DataOpen(gd) && gd.seState == GameData.ScenarioState.ss_wait
                 && ScreenFactory.IsRegistered(Setting.Screen.s_Data))
             {
-                PlaySe("se_select", 1f);
-                InGamePages.OpenNotebook(sp, Setting.Screen.s_Data, FreezeLayers(sp), new[] { "data_all", "data" }, true);
+                Loopship.Screens.Notebook.Notebook.Enter(sp, FreezeLayers(sp));
                 return true;
             }
             return false;

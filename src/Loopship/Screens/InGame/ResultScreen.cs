@@ -507,11 +507,7 @@ public class ResultScreen : Screen
                 {
                     isData = false;
                     isButtonEnable = true;
-                    if (ScreenFactory.IsRegistered(Setting.Screen.s_Data))
-                    {
-                        m_scriptParser?.m_soundManager?.PlaySe("se_select", 1f);
-                        InGamePages.OpenNotebook(sp, Setting.Screen.s_Data, new uint[] { 100 }, new[] { "data_all", "data" }, true);
-                    }
+                    Loopship.Screens.Notebook.Notebook.Enter(sp, new uint[] { 100 });
                 }
                 else if (Pressed(input, 6) || isMenu)
                 {

@@ -602,9 +602,7 @@ public class SelectTgtScreen : Screen
 
     private void OpenData(ScriptParser sp)
     {
-        if (!ScreenFactory.IsRegistered(Setting.Screen.s_Data)) return;
-        PlaySe("se_select");
-        InGamePages.OpenNotebook(sp, Setting.Screen.s_Data, new uint[] { 100 }, new[] { "data_all", "data" }, true);
+        Loopship.Screens.Notebook.Notebook.Enter(sp, new uint[] { 100 });
     }
 
     private void OpenMenu(ScriptParser sp)

@@ -473,11 +473,7 @@ public class VoteScreen : Screen
         {
             isData = false;
             isButtonEnable = true;
-            if (dataOpen)
-            {
-                PlaySe("se_select", 1f);
-                InGamePages.OpenNotebook(sp, Setting.Screen.s_Data, new uint[] { Layer }, new[] { "data_all", "data" }, true);
-            }
+            if (dataOpen) Loopship.Screens.Notebook.Notebook.Enter(sp, new uint[] { Layer });
             return;
         }
         if (Pressed(input, 0) || TakeDecision())

@@ -27,11 +27,33 @@ public static class Notebook
         return new Vector4(0f, f.W, f.Z, f.W);
     }
 
-    /// <summary>Opens the notebook's hub over the screens at <paramref name="fromLayers"/> (they stay, covered).</summary>
-    public static void Enter(ScriptParser sp, IReadOnlyList<uint> fromLayers)
+    /// <summary>The veil's colour: the standard blue screen with its alpha lowered by 159 (0x60 over the standard blue).</summary>
+    public static uint VeilColour(ResourceManager? rs)
     {
+        uint blue = rs?.defColor_blueScr ?? 0x006882FFu;
+        // Lowered in the alpha byte only, so a blue with a faint alpha of its own never borrows from its blue byte.
+        uint a = blue & 0xFF;
+        return (blue & 0xFFFFFF00u) | (a > 159 ? a - 159 : 0u);
+    }
+
+    /// <summary>
+    /// Opens the notebook's hub over the screens at <paramref name="fromLayers"/>, the one way in for every opener
+    /// (move map, discussion interface, vote, target selection, result): "se_select"; at once the veil at 45000; queued
+    /// the cross-fade of the opener's layers into 50002 (the layers stay, covered), the loads of "data_all" and "data",
+    /// the wait for the loads and for the fade, the hub at 45001 and its slide up from below. Returns false, with
+    /// nothing changed, when the hub has no screen class or a page already stands at 45001.
+    /// </summary>
+    public static bool Enter(ScriptParser sp, IReadOnlyList<uint> fromLayers)
+    {
+        if (sp is null) return false;
+        if (!ScreenFactory.IsRegistered(Setting.Screen.s_Data))
+        {
+            DevLog.WriteOnce("page-kind:" + Setting.Screen.s_Data, "page " + Setting.Screen.s_Data + " has no screen class; not opened");
+            return false;
+        }
+        if (sp.m_sb.ContainsKey(PageLayer)) return false;
         sp.m_soundManager?.PlaySe("se_select", 1f);
-        sp.SetColorScreen(Veil, VeilLayer);
+        sp.SetColorScreen(VeilColour(sp.m_rs), VeilLayer);
         sp.SetFadeScreen(fromLayers, FadeLayer, 0.25f, 0, false, false, true);
         sp.LoadTexture("data_all");
         sp.LoadTexture("data");
@@ -39,6 +61,7 @@ public static class Notebook
         sp.WaitFade(new[] { FadeLayer }, true, false);
         sp.AddScript(_ => { sp.SetScreen(Setting.Screen.s_Data, PageLayer, true); return true; }, ScriptParser.Script.EndAtOnce, false);
         sp.SetClipAnim(new[] { PageLayer }, Full(sp.m_rs), 0.25f, -2.5f, true, Below(sp.m_rs), false);
+        return true;
     }
 
     /// <summary>Where a page comes in from when it replaces another at 45001.</summary>
