@@ -109,6 +109,16 @@ public abstract class RoomScreenBase : Screen
         return h;
     }
 
+    /// <summary>The shoulder-button form of a key hint (page arrows), refreshed with the others.</summary>
+    protected UIButtonSetting? LRHint(Sprite2dEffectArg? on, string action)
+    {
+        if (on is null) return null;
+        var h = new UIButtonSetting(on.Node);
+        h.LRInitialize(action, m_scriptParser);
+        _hints.Add(h);
+        return h;
+    }
+
     /// <summary>Refreshes every key hint after a switch between keyboard and gamepad.</summary>
     public override bool ChangeActionButton()
     {

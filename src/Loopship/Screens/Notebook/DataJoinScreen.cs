@@ -138,8 +138,8 @@ public class DataJoinScreen : RoomScreenBase
             b.Node.PointerEnter = _ => { if (!isMouseEnable) return; isOpPoinerAction = true; if (s < 2) SetActionButtonVisible(s == 0 ? 5050u : 5052u, true); };
             b.Node.PointerExit = _ => { if (!isMouseEnable) return; isOpPoinerAction = false; if (s < 2) SetActionButtonVisible(s == 0 ? 5050u : 5052u, false); };
         }
-        if (prev is not null) new UIButtonSetting(prev.Node).LRInitialize(StatusViewIcon, m_scriptParser);
-        if (next is not null) new UIButtonSetting(next.Node).LRInitialize(SettingViewIcon, m_scriptParser);
+        LRHint(prev, StatusViewIcon);
+        LRHint(next, SettingViewIcon);
     }
 
     private void WireArrow(Sprite2dEffectArg? arrow, int sel)

@@ -95,8 +95,9 @@ public class DataJoinSelScreen : RoomScreenBase
         SetActionButtonCursor(hover, b.Node, -1.125f, hy);
         KeyHint(b, action);
         OnPress(b.Node, () => { if (isMouseEnable && (isOnPointAction || Desktop)) set(); });
-        b.Node.PointerEnter = _ => isOnPointAction = true;
-        b.Node.PointerExit = _ => isOnPointAction = false;
+        // Lit while the pointer is over the button, as on the other pages.
+        b.Node.PointerEnter = _ => { isOnPointAction = true; SetActionButtonVisible(hover, true); };
+        b.Node.PointerExit = _ => { isOnPointAction = false; SetActionButtonVisible(hover, false); };
     }
 
     /// <summary>The entry a step (dx, dy) lands on, going on in the same direction over empty cells.</summary>

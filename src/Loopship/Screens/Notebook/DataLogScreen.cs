@@ -129,12 +129,11 @@ public class DataLogScreen : RoomScreenBase
         _ => null,
     };
 
-    /// <summary>Fills "{0}" once; a name that holds "{0}" itself is not expanded again.</summary>
-    private static string Fill(string text, string value)
-    {
-        int at = text.IndexOf("{0}", StringComparison.Ordinal);
-        return at < 0 ? text : string.Concat(text.AsSpan(0, at), value, text.AsSpan(at + 3));
-    }
+    /// <summary>
+    /// Fills every "{0}" of a line in one pass over it: a value (a name the player chose among them) is never searched
+    /// again and cannot open mark-up.
+    /// </summary>
+    public static string Fill(string text, string value) => Util.FillPlaceholders(text, value);
 
     public void ShowDatas()
     {

@@ -63,11 +63,7 @@ public abstract class DataResultsScreen : RoomScreenBase
         if (neighbour)
         {
             arrow = Side > 0 ? Pic("data_all", "data_RB", 9301, 913f, 137f, hits: true) : Pic("data_all", "data_LB", 9300, 1f, 137f, hits: true);
-            if (arrow is not null)
-            {
-                var h = new UIButtonSetting(arrow.Node);
-                h.LRInitialize(Side > 0 ? SettingViewIcon : StatusViewIcon, scriptParser);
-            }
+            LRHint(arrow, Side > 0 ? SettingViewIcon : StatusViewIcon);
         }
 
         claimers.Clear();

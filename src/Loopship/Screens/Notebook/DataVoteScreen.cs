@@ -82,8 +82,8 @@ public class DataVoteScreen : RoomScreenBase
         canLeft = n > 0 && Previous(gd, day, trial) is not null;
         var prev = canLeft ? Pic("data_all", "data_LB", 9300, 639f, 349f, hits: true) : null;
         var next = canRight ? Pic("data_all", "data_RB", 9301, 909f, 349f, hits: true) : null;
-        if (prev is not null) new UIButtonSetting(prev.Node).LRInitialize(StatusViewIcon, scriptParser);
-        if (next is not null) new UIButtonSetting(next.Node).LRInitialize(SettingViewIcon, scriptParser);
+        LRHint(prev, StatusViewIcon);
+        LRHint(next, SettingViewIcon);
 
         if (n > 0) Build(gd, n);
         Text("express", 30, 1, 30, 798f, 349f, TextAlign.k_text_Center, 0.65f, null, 30000);

@@ -193,4 +193,113 @@ public sealed class DataScreenTests : IDisposable
         _f.Frames(2);
         Assert.Equal(0, map.state);
     }
+    // claimed role -> label, icon and text shown
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(7, true)]
+    public void A_claim_shows_its_label_icon_and_name_in_the_roles_colour(int claim, bool shown)
+    {
+        var gd = Cast(9);
+        gd.chara[0].p_yaku = claim;
+        var s = Open();
+        Assert.Equal(shown, s.m_spriteMap.ContainsKey(1002));
+        Assert.Equal(shown, s.m_spriteMap.ContainsKey(4000));
+        Assert.Equal(shown, s.m_textAreaMap.ContainsKey("p_yaku"));
+        if (!shown) return;
+        Assert.Equal("icon_p_" + claim, s.m_spriteMap[4000].Node.Name);
+        Assert.Equal(Setting.YakushokuName[claim], RoomFixture.TextOf(s, "p_yaku"));
+        var c = Setting.yakuColor[claim];
+        Assert.Equal(c[0], s.m_textAreaMap["p_yaku"].textSpriteList[0].Color.R, 3);
+    }
+
+    [Fact]
+    public void The_pair_panel_shows_the_first_other_member_only()
+    {
+        var gd = Cast(9);
+        gd.baseData.sce_all_flg |= 1UL << 4;
+        gd.chara[0].i_yaku = 4;
+        gd.chara[3].i_yaku = 4;
+        gd.chara[6].i_yaku = 4;
+        var s = Open();
+        Assert.Equal("data_group_home", s.m_spriteMap[1005].Node.Name);
+        Assert.Equal("charaTelling_3", s.m_spriteMap[4100].Node.Name);
+        Assert.False(s.m_spriteMap.ContainsKey(4101));
+        Assert.Equal("P3", RoomFixture.TextOf(s, "nakama"));
+    }
+
+    [Fact]
+    public void Fellow_kelmir_count_asleep_ones_too_and_the_liked_portraits_name_their_people()
+    {
+        var gd = Cast(9);
+        gd.chara[0].i_yaku = 7;
+        gd.chara[4].i_yaku = 7;
+        gd.chara[4].doa = (int)Setting.Doa.doa_Shokei;
+        gd.chara[2].friendship[0] = 0.7f;
+        gd.chara[7].friendship[0] = -0.7f;
+        var s = Open();
+        Assert.Equal("charaTelling_4", s.m_spriteMap[4100].Node.Name);
+        Assert.True(Pictures.Shows(s, 4010, "interface", "charaTelling_2"));
+        Assert.False(Pictures.Shows(s, 4010, "interface", "charaTelling_1"));
+        Assert.True(s.m_spriteMap[4010].GetVisible());
+        Assert.Equal("charaTelling_7", s.m_spriteMap[4020].Node.Name);
+        Assert.Equal(0.742f, s.m_spriteMap[4020].m_size, 3);
+        Assert.Equal(431f, s.m_spriteMap[4020].m_displayOffset.Y);
+    }
+
+    // day, the player's first vote byte, claimer seat and role, day list index of a published result -> items 1..3
+    [Theory]
+    [InlineData(1, 0x03, 2, 1, 0, false, true, false)]   // day 1: nothing published counts
+    [InlineData(2, 0x00, 2, 1, 0, true, false, false)]   // the player has not voted: no vote page
+    [InlineData(2, 0x83, 0, 2, 0, false, true, true)]    // the player as the doctor claimer
+    [InlineData(3, 0x03, 4, 1, 2, true, true, false)]    // a result of the current day counts
+    [InlineData(3, 0x03, 4, 1, 3, false, true, false)]   // a list past the day does not
+    [InlineData(3, 0x03, 4, 5, 0, false, true, false)]   // a result without a claim does not
+    public void Items_enable_by_published_results_and_the_first_vote(int day, int firstVote, int seat, int role, int list,
+        bool engineer, bool vote, bool doctor)
+    {
+        var gd = Cast(9, day);
+        if (firstVote != 0) gd.chara[0].tohyo_rireki[0].Add((byte)firstVote);
+        gd.chara[seat].p_yaku = role;
+        gd.chara[seat].yaku_rireki[list].Add(0x80 | 5);
+        var s = Open();
+        Assert.Equal(new[] { true, engineer, vote, doctor, true }, s.canSelect.Take(5));
+        Assert.Equal(engineer ? "data_item04_on" : "data_item04", s.m_spriteMap[1201].Node.Name);
+    }
+
+    [Fact]
+    public void Opening_the_vote_page_hands_it_the_players_latest_cast_vote()
+    {
+        var gd = Cast(9, day: 3);
+        gd.chara[0].tohyo_rireki[0].Add(0x04);
+        gd.chara[0].tohyo_rireki[1].Add(0x03);
+        gd.chara[0].tohyo_rireki[1].Add(0x05);
+        gd.chara[0].tohyo_rireki[2].Add(0x20);   // a ballot of day 3 the player had no vote in
+        _f.H.Rs.LoadTexture("data_vote");
+        _f.Sp.select[8] = 2;
+        var s = Open();
+        _f.Drain();
+        _f.Tap(Key.Enter);
+        Assert.Equal(2, _f.Sp.select[8]);
+        Assert.Equal((2, 1), (_f.Sp.select[6], _f.Sp.select[7]));
+        _f.Drain();
+        var v = Assert.IsType<DataVoteScreen>(_f.H.Map[Book.PageLayer]);
+        Assert.Equal((2, 1), (v.day, v.trial));
+        Assert.True(MessageLog.canLogMessage);   // recording is back on while a page shows
+    }
+
+    [Theory]
+    [InlineData(Key.Z)]
+    [InlineData(Key.A)]
+    public void Cancel_and_data_both_close_the_whole_notebook_from_the_hub(Key key)
+    {
+        Cast(9);
+        Open();
+        _f.Drain();
+        _f.Tap(key);
+        _f.Drain();
+        Assert.Null(_f.H.Map[Book.PageLayer]);
+        Assert.Null(_f.H.Map[Book.VeilLayer]);
+    }
 }

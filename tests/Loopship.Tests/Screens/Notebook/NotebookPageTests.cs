@@ -188,4 +188,157 @@ public sealed class NotebookPageTests : IDisposable
         gd.baseData.s_chara_all_flg[1] = notes;
         Assert.Equal(picture, DataJoinSelScreen.TalentPicture(gd, id));
     }
+    [Fact]
+    public void Five_claimers_list_four_at_the_left_and_every_one_gets_a_cell()
+    {
+        var gd = Cast(12, day: 2);
+        for (int c = 1; c <= 5; c++) gd.chara[c].p_yaku = 1;
+        gd.chara[1].yaku_rireki[0].Add(0x80 | 8);
+        gd.chara[8].reported.Add(0x20 | 0x10 | 5);   // the fifth claimer says Kelmir
+        var s = Open<DataEngineerScreen>(Setting.Screen.s_DataEngineer);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, s.claimers);
+        Assert.True(s.m_spriteMap.ContainsKey(630) && s.m_spriteMap.ContainsKey(4030) && s.m_spriteMap.ContainsKey(9053));
+        Assert.False(s.m_spriteMap.ContainsKey(640) || s.m_spriteMap.ContainsKey(4040) || s.m_spriteMap.ContainsKey(9054));
+        Assert.Equal("P1\nP2\nP3\nP4", RoomFixture.TextOf(s, "engnamelist"));
+        Assert.Equal(new[] { 8 }, s.rows);
+        for (int j = 0; j < 5; j++)
+            Assert.Equal(99f + 15f * j, s.m_spriteMap[(uint)(8000 + j)].m_displayOffset.Y);
+        Assert.Equal("data_engineer_S4_r", Cell(s, 0, 4));
+        Assert.Equal(0.45f, s.m_spriteMap[9050].m_size, 3);
+    }
+
+    // language -> x of the portrait of row 6 (the second column)
+    [Theory]
+    [InlineData(0, 272f + 216f)]
+    [InlineData(1, 272f + 233f - 35f)]
+    [InlineData(2, 272f + 216f)]
+    public void The_second_column_stands_one_column_width_further_shifted_in_english(int language, float x)
+    {
+        Setting.language = language;
+        var gd = Cast(12, day: 9);
+        for (int s = 1; s <= 7; s++)
+        {
+            gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
+            gd.baseData.shokeiList[s] = (byte)(s - 1);
+        }
+        gd.RemakePeopleFlg();
+        var p = Open<DataDoctorScreen>(Setting.Screen.s_DataDoctor);
+        Assert.Equal(new[] { 7, 6, 5, 4, 3, 2, 1 }, p.rows);
+        Assert.Equal(x, p.m_spriteMap[4100 + 10 * 6].m_displayOffset.X);
+    }
+
+    [Fact]
+    public void The_player_as_claimer_and_as_row_shows_the_players_own_portrait_released_on_close()
+    {
+        var gd = Cast(9, day: 3);
+        gd.baseData.pellColor = 4;
+        gd.chara[0].p_yaku = 1;
+        gd.chara[0].yaku_rireki[0].Add(0x80 | 0x10 | 3);
+        gd.chara[5].p_yaku = 1;
+        gd.chara[5].yaku_rireki[1].Add(0x80 | 0);      // a claimer's published scan of the player
+        var s = Open<DataEngineerScreen>(Setting.Screen.s_DataEngineer);
+        Assert.Equal(new[] { 0, 3 }, s.rows);
+        Assert.Equal("charaTelling_0_4", s.m_spriteMap[4000].Node.Name);
+        Assert.Equal("charaTelling_0_4", s.m_spriteMap[4100].Node.Name);
+        Assert.Equal(2, _f.H.Rs.GetTexture("charaTelling_0_4")!.count);
+        _f.Drain();
+        _f.Tap(Key.A);
+        _f.Drain();
+        Assert.Equal(0, _f.H.Rs.GetTexture("charaTelling_0_4")?.count ?? 0);
+    }
+
+    // day, the other role's published first byte -> the arrow
+    [Theory]
+    [InlineData(1, true, false)]
+    [InlineData(2, false, false)]
+    [InlineData(2, true, true)]
+    public void The_neighbour_arrow_needs_day_two_and_a_published_result_of_the_other_role(int day, bool published, bool arrow)
+    {
+        var gd = Cast(9, day);
+        gd.chara[3].p_yaku = 1;
+        gd.chara[3].yaku_rireki[0].Add((byte)((published ? 0x80 : 0) | 2));
+        var s = Open<DataDoctorScreen>(Setting.Screen.s_DataDoctor);
+        Assert.Equal(arrow, s.canLeft);
+        Assert.False(s.canRight);
+        Assert.Equal(arrow, s.m_spriteMap.ContainsKey(9300));
+        Assert.False(s.m_spriteMap.ContainsKey(9301));
+        _f.Drain();
+        _f.Tap(Key.LeftArrow);
+        _f.Drain();
+        Assert.Equal(arrow, _f.H.Map[Book.PageLayer] is DataEngineerScreen);
+    }
+
+    [Fact]
+    public void A_person_scanned_and_frozen_is_listed_on_both_pages_with_each_pages_own_reports()
+    {
+        var gd = Cast(9, day: 3);
+        gd.chara[2].p_yaku = 1;
+        gd.chara[2].yaku_rireki[0].Add(0x80 | 0x10 | 6);
+        gd.chara[4].p_yaku = 2;
+        gd.chara[6].doa = (int)Setting.Doa.doa_Shokei;
+        gd.baseData.shokeiList[6] = 1;
+        gd.RemakePeopleFlg();
+        gd.chara[6].reported.Add(0x20 | 0x10 | 2);   // the engineer: Kelmir
+        gd.chara[6].reported.Add(4);                 // the doctor: human
+        var e = Open<DataEngineerScreen>(Setting.Screen.s_DataEngineer);
+        Assert.Equal(new[] { 6 }, e.rows);
+        Assert.Equal("data_engineer_S1_r", Cell(e, 0, 0));
+        _f.H.Map.Remove(Book.PageLayer);
+        e.MyFinalize();
+        var d = Open<DataDoctorScreen>(Setting.Screen.s_DataDoctor);
+        Assert.Equal(new[] { 6 }, d.rows);
+        Assert.Equal("data_doctor_S1_g", Cell(d, 0, 0));
+        Assert.Equal("icon_2", d.m_spriteMap[9050].Node.Name);
+    }
+
+    [Fact]
+    public void Back_from_a_profile_puts_the_crew_lists_cursor_on_the_person_last_shown_after_paging()
+    {
+        _f.H.Rs.LoadTexture("data");
+        Cast(9, day: 1);
+        _f.Sp.select[7] = 2;
+        Open<DataJoinSelScreen>(Setting.Screen.s_DataJoinSel);
+        _f.Drain();
+        _f.Tap(Key.Enter);                 // open entry 2
+        _f.Drain();
+        var p = Assert.IsType<DataJoinScreen>(_f.H.Map[Book.PageLayer]);
+        Assert.Equal(2, p.nowPeople);
+        _f.Tap(Key.RightArrow);            // page to entry 3
+        _f.Drain();
+        _f.Tap(Key.Z);                     // back to the list
+        _f.Drain();
+        var list = Assert.IsType<DataJoinSelScreen>(_f.H.Map[Book.PageLayer]);
+        Assert.Equal(3, list.selectTgt);
+        Assert.Equal(list.m_spriteMap[1003].m_displayOffset, list.m_spriteMap[6000].m_displayOffset);
+    }
+
+    [Fact]
+    public void Opening_vesas_profile_loads_her_second_ability_picture_once_three_early_notes_are_stored()
+    {
+        var gd = Cast(9, day: 1);
+        gd.baseData.s_chara_all_flg[1] = 0b1011;
+        var list = Open<DataJoinSelScreen>(Setting.Screen.s_DataJoinSel);
+        Assert.Equal(1, gd.chara[list.idList[0]].id);
+        _f.Drain();
+        _f.Tap(Key.Enter);
+        _f.Drain();
+        var p = Assert.IsType<DataJoinScreen>(_f.H.Map[Book.PageLayer]);
+        Assert.True(p.vesaKakusei);
+        Assert.Equal(1, _f.H.Rs.GetTexture("data_talent_1b")!.count);
+        Assert.Equal("data_talent_1b", p.m_spriteMap[410].Node.Name);
+        Assert.Equal(0, _f.H.Rs.GetTexture("data_talent_1")?.count ?? 0);
+    }
+
+    [Fact]
+    public void Asleep_attacked_and_missing_people_are_listed_like_the_others()
+    {
+        var gd = Cast(6, day: 3);
+        gd.chara[2].doa = (int)Setting.Doa.doa_Shokei;
+        gd.chara[3].doa = (int)Setting.Doa.doa_Kamare;
+        gd.RemakePeopleFlg();
+        var s = Open<DataJoinSelScreen>(Setting.Screen.s_DataJoinSel);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, s.idList);
+        Assert.Equal("P1\nP2\nP3\nP4\nP5\n", RoomFixture.TextOf(s, "namelist0"));
+        Assert.True(Enumerable.Range(0, 5).All(k => s.m_spriteMap.ContainsKey((uint)(1000 + k))));
+    }
 }
