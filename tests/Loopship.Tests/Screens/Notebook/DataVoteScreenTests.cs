@@ -112,4 +112,83 @@ public sealed class DataVoteScreenTests : IDisposable
         var s = Open(9, 5);
         Assert.Equal((2, 0), (s.day, s.trial));
     }
+    // player's true role, the player's own result byte, the player's view of seat 3 -> mark on seat 3's panel
+    [Theory]
+    [InlineData(1, 0x03, false, "human")]
+    [InlineData(2, 0x03, false, "human")]
+    [InlineData(1, 0x13, false, "")]        // found Kelmir: no human mark
+    [InlineData(5, 0x03, false, "")]        // crew has no results of its own
+    [InlineData(1, 0x03, true, "kelmir")]   // known Kelmir wins over the human mark
+    [InlineData(5, 0x00, true, "kelmir")]
+    public void Knowledge_marks_show_what_the_player_knows_now(int role, int result, bool knownKelmir, string mark)
+    {
+        var gd = _f.Cast(5);
+        gd.baseData.day = 2;
+        gd.chara[0].i_yaku = role;
+        if (result != 0) gd.chara[0].yaku_rireki[1].Add((byte)result);   // a later result than the ballot shown
+        if (knownKelmir) gd.chara[0].knowledge[3] = Setting.Yakuwari.y_Ravud;
+        Ballot(gd, 1, 0x82, 0x81, 0x81, 0x81, 0x82);
+        var s = Open(1, 0);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, s.idList);
+        Assert.Equal(mark == "human", s.m_spriteMap.ContainsKey(2953));
+        Assert.Equal(mark == "kelmir", s.m_spriteMap.ContainsKey(2903));
+        Assert.False(s.m_spriteMap.ContainsKey(2950) || s.m_spriteMap.ContainsKey(2900));   // never on the player's panel
+    }
+
+    [Fact]
+    public void A_revote_greys_the_awake_non_candidates_who_still_vote()
+    {
+        var gd = _f.Cast(5);
+        gd.baseData.day = 1;
+        gd.chara[0].p_yaku = 2;
+        Ballot(gd, 1, 0x01, 0x82, 0x81, 0x01, 0x02);
+        Ballot(gd, 1, 0x01, 0x82, 0x81, 0x02, 0x0C);   // the re-vote; seat 4 names a seat outside the loop
+        var s = Open(1, 1);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, s.idList);
+        Assert.Equal((3, 5), (s.maxKouho_s, s.maxTohyo_s));
+        Assert.Equal("charaIndex_gray", s.m_spriteMap[3003].Node.Name);
+        Assert.Equal("charaIndex_gray", s.m_spriteMap[3004].Node.Name);
+        Assert.False(s.m_spriteMap.ContainsKey(3001) || s.m_spriteMap.ContainsKey(3002));
+        Assert.Equal("→P1\n→P2\n→P1\n→P2\n\n", s.targetList[0]);
+        Assert.Equal(new[] { 0, 2, 2, 0, 0 }, s.hyoList);
+        Assert.Equal("icon_2", s.m_spriteMap[3800].Node.Name);   // the player's own claim
+    }
+
+    [Fact]
+    public void A_ballot_of_everyone_awake_has_no_grey_panel_and_one_chosen_person()
+    {
+        var gd = _f.Cast(5);
+        gd.baseData.day = 1;
+        Ballot(gd, 1, 0x83, 0x83, 0x83, 0x81, 0x83);
+        var s = Open(1, 0);
+        Assert.Equal(5, s.maxKouho_s);
+        Assert.DoesNotContain(s.m_spriteMap.Keys, k => k is >= 3000 and < 3100);
+        Assert.Equal("data_votes_cold", s.m_spriteMap[3903].Node.Name);
+        Assert.Equal("vote_number4", s.m_spriteMap[4003].Node.Name);
+        Assert.Equal("vote_number1", s.m_spriteMap[4001].Node.Name);
+        Assert.False(s.m_spriteMap.ContainsKey(3901));
+        Assert.False(s.canLeft || s.canRight);
+        Assert.False(s.m_spriteMap.ContainsKey(9300) || s.m_spriteMap.ContainsKey(9301));
+    }
+
+    // language, ballot -> header
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(0, 0)]
+    [InlineData(0, 2)]
+    [InlineData(2, 1)]
+    public void The_day_header_by_language_and_ballot(int language, int trial)
+    {
+        Setting.language = language;
+        var gd = _f.Cast(4);
+        gd.baseData.day = 3;
+        for (int b = 0; b <= trial; b++) Ballot(gd, 3, 0x01, 0x82, 0x81, 0x02);
+        var s = Open(3, trial);
+        string day = Setting.language == 1 ? _f.H.Rs.GetScreenText(7, 0) + "3" : "3" + _f.H.Rs.GetScreenText(7, 0);
+        string suffix = trial == 1 ? _f.H.Rs.GetScreenText(7, 1) : trial >= 2 ? _f.H.Rs.GetScreenText(7, 2) + (trial + 1) : "";
+        Assert.Equal(day + suffix, RoomFixture.TextOf(s, "express"));
+        Assert.DoesNotContain("[", RoomFixture.TextOf(s, "express"));
+    }
 }

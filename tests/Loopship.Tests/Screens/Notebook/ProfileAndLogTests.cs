@@ -220,4 +220,159 @@ public sealed class ProfileAndLogTests : IDisposable
         _f.Drain();
         Assert.IsType<DataScreen>(_f.H.Map[Book.PageLayer]);
     }
+    // people in the list -> the index paged to from entry 0, both ways
+    [Theory]
+    [InlineData(1, 0, 0)]
+    [InlineData(2, 1, 1)]
+    [InlineData(4, 3, 1)]
+    public void Paging_wraps_with_one_and_two_people(int others, int left, int right)
+    {
+        var gd = _f.Cast(others + 1);
+        for (int id = 1; id <= others; id++) Notes(id, 2);
+        _f.Sp.select[7] = 0;
+        var s = Open<DataJoinScreen>(Setting.Screen.s_DataJoin);
+        Assert.Equal((left, right), (s.leftPeople, s.rightPeople));
+        Assert.True(Pictures.Shows(s, 5100, "interface", "charaTelling_" + gd.chara[s.idList[left]].id));
+        Assert.True(Pictures.Shows(s, 5200, "interface", "charaTelling_" + gd.chara[s.idList[right]].id));
+        _f.Drain();
+        _f.Tap(Key.LeftArrow);
+        _f.Drain();
+        var p = Assert.IsType<DataJoinScreen>(_f.H.Map[Book.PageLayer]);
+        Assert.Equal(left, p.nowPeople);
+    }
+
+    [Fact]
+    public void The_hint_never_shows_again_and_paging_back_from_the_ability_view_keeps_the_notes_view_where_none_exists()
+    {
+        var gd = _f.Cast(4);
+        for (int id = 1; id <= 3; id++) Notes(id, 3);
+        gd.chara[1].allFlg = 1;            // entry 0 (Vesa) has the ability view, entry 1 (Iko) not
+        gd.baseData.sce_all_flg |= DataJoinScreen.InfoBannerSeen;
+        var s = Open<DataJoinScreen>(Setting.Screen.s_DataJoin);
+        _f.Answer(50400, yes: true);
+        _f.Frame();
+        Assert.Equal(0, s.state);
+        _f.Tap(Key.DownArrow);
+        Assert.Equal(3, s.state);
+        Assert.True(s.m_spriteMap[3100].GetVisible());
+        Assert.False(s.m_spriteMap[3200].GetVisible());
+        Assert.True(s.m_spriteMap[410].GetVisible());
+        _f.Tap(Key.RightArrow);
+        _f.Drain();
+        var next = Assert.IsType<DataJoinScreen>(_f.H.Map[Book.PageLayer]);
+        Assert.Equal(0, next.state);                       // no hint again, no ability view for Iko
+        _f.Tap(Key.LeftArrow);
+        _f.Drain();
+        Assert.Equal(0, Assert.IsType<DataJoinScreen>(_f.H.Map[Book.PageLayer]).state);
+    }
+
+    [Fact]
+    public void Vesa_changed_shows_her_second_ability_text()
+    {
+        var gd = _f.Cast(4);
+        Notes(1, 4);
+        gd.chara[1].allFlg = 0b0111;
+        gd.baseData.s_chara_all_flg[1] = 0b0111;
+        _f.H.Rs.LoadTexture("data_talent_1b");
+        var s = Open<DataJoinScreen>(Setting.Screen.s_DataJoin);
+        _f.Tap(Key.DownArrow);
+        Assert.Equal("ability B", RoomFixture.TextOf(s, "tokki_noryoku"));
+        Assert.Equal("data_talent_1b", s.m_spriteMap[410].Node.Name);
+    }
+
+    // kind, talker byte, main byte -> row picture, tint of its red factor (1 none), overlay, text
+    [Theory]
+    [InlineData(3, 1, 255, "data_log_event", 1f, "data_log_event_cold", "P4 went to sleep")]
+    [InlineData(3, 2, 255, "data_log_event", 1f, "data_log_event_kelmir", "P4 went to sleep")]
+    [InlineData(3, 7, 255, "data_log_event", 1f, "", "P4 went to sleep")]
+    [InlineData(4, 2 | (1 << 4), 7, "data_log_telling", 1f, "", "P4 went to sleep")]
+    [InlineData(4, 2 | (1 << 4), 1, "data_log_telling", 0.86f, "", "P4 went to sleep")]
+    [InlineData(5, 2, 1, "data_log_telling", 1f, "", "#1 went to sleep")]
+    [InlineData(12, 2, 2, "data_log_telling", 0.9f, "", "#2 went to sleep")]
+    [InlineData(14, 2, 3, "data_log_telling", 1f, "", "P4 went to sleep")]
+    [InlineData(2, 2, 9, "data_log_telling", 1f, "", "{0} went to sleep")]
+    [InlineData(7, 2, 255, "data_log_telling", 1f, "", "{0} went to sleep")]
+    public void Log_kinds_choose_the_row_its_tint_and_what_fills_the_line(int kind, int talker, int main, string row, float red,
+        string overlay, string text)
+    {
+        var gd = _f.Cast(9);
+        LogScenario(150, "Day {0}", "{0} went to sleep");
+        gd.nissiList.Add(Entry(150, 0, 0, 1, 15));
+        gd.nissiList.Add(Entry(150, kind, talker, main, 4 | (1 << 4)));
+        var s = Open<DataLogScreen>(Setting.Screen.s_DataLog);
+        Assert.Equal(row, s.m_spriteMap[1001].Node.Name);
+        if (main == 7 && kind == 4) red = 1f;
+        Assert.Equal(red, s.m_spriteMap[1001].m_colorCoeff.X, 3);
+        if (kind == 14) Assert.Equal(0.98f, s.m_spriteMap[1001].m_colorCoeff.Y, 3);
+        if (kind == 4 && main == 7) Assert.Equal(0.9f, s.m_spriteMap[1001].m_colorCoeff.Y, 3);
+        Assert.Equal(overlay != "", s.m_spriteMap.ContainsKey(1101));
+        if (overlay != "") Assert.Equal(overlay, s.m_spriteMap[1101].Node.Name);
+        if (text.StartsWith('#')) text = Setting.YakushokuName[text[1] - '0'] + text[2..];
+        Assert.Equal(text, s.m_textAreaMap["honbun"].strList[1].Trim());
+        Assert.Equal(row == "data_log_telling", s.m_spriteMap.ContainsKey(2001));
+    }
+
+    [Fact]
+    public void A_short_log_starts_at_the_top_with_no_arrows_and_left_and_right_do_nothing()
+    {
+        var gd = _f.Cast(9);
+        LogScenario(150, "Day {0}", "talk");
+        gd.nissiList.Add(Entry(150, 0, 0, 1, 15));
+        gd.nissiList.Add(Entry(150, 1, 1, 255, 15 | (1 << 4)));
+        gd.nissiList.Add(Entry(150, 1, 2, 255, 15 | (1 << 4)));
+        var s = Open<DataLogScreen>(Setting.Screen.s_DataLog);
+        Assert.Equal((0, 2), (s.startNum, s.lastNum));
+        Assert.False(s.m_spriteMap[5010].GetVisible() || s.m_spriteMap[5020].GetVisible());
+        Assert.False(s.m_spriteMap.ContainsKey(1003));
+        foreach (var k in new[] { Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.DownArrow }) _f.Tap(k);
+        Assert.Equal(0, s.startNum);
+    }
+
+    [Fact]
+    public void Left_in_the_first_block_goes_to_the_top_and_right_in_the_last_to_the_end()
+    {
+        var gd = _f.Cast(9);
+        LogScenario(150, "Day {0}", "talk");
+        gd.nissiList.Add(Entry(150, 0, 0, 1, 15));
+        for (int k = 0; k < 11; k++) gd.nissiList.Add(Entry(150, 1, 1 + k % 8, 255, 15 | (1 << 4)));
+        var s = Open<DataLogScreen>(Setting.Screen.s_DataLog);
+        Assert.Equal(5, s.startNum);
+        _f.Tap(Key.LeftArrow);
+        Assert.Equal(0, s.startNum);
+        _f.Tap(Key.RightArrow);
+        Assert.Equal(5, s.startNum);
+    }
+
+    [Fact]
+    public void A_hidden_first_entry_leaves_the_first_listed_one_heading_a_block()
+    {
+        var gd = _f.Cast(9);
+        LogScenario(150, "Night", "talk");
+        gd.nissiList.Add(Entry(150, 0x80, 0, 1, 15));
+        for (int k = 0; k < 9; k++) gd.nissiList.Add(Entry(150, 1, 1 + k % 8, 255, 15 | (1 << 4)));
+        gd.nissiList.Add(Entry(150, 0, 0, 2, 15));
+        gd.nissiList.Add(Entry(150, 1, 2, 255, 15 | (1 << 4)));
+        var s = Open<DataLogScreen>(Setting.Screen.s_DataLog);
+        Assert.Equal(new[] { 0, 9 }, s.nissiDateList);
+        _f.Tap(Key.LeftArrow);   // from inside the first block of the view: to its head, never downwards
+        Assert.Equal(0, s.startNum);
+    }
+
+    [Fact]
+    public void The_log_fills_every_placeholder_once_escapes_the_players_name_and_keeps_out_of_the_backlog()
+    {
+        var gd = _f.Cast(9);
+        gd.pellName = "<b>{0}";
+        LogScenario(150, "Day {0}", "{0} and {0}");
+        gd.nissiList.Add(Entry(150, 0, 0, 1, 15));
+        gd.nissiList.Add(Entry(150, 1, 3, 255, 0 | (1 << 4)));
+        MessageLog.canLogMessage = true;
+        int logged = MessageLog.mesLogText.Count;
+        var s = Open<DataLogScreen>(Setting.Screen.s_DataLog);
+        string shown = s.m_textAreaMap["honbun"].strList[1].Trim();
+        // Shown as typed: the mark-up is not taken and the "{0}" in the name is not filled again.
+        Assert.Equal("<b>{0} and <b>{0}", shown);
+        _f.Tap(Key.UpArrow);
+        Assert.Equal(logged, MessageLog.mesLogText.Count);
+    }
 }
