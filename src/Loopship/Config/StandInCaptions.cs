@@ -156,7 +156,9 @@ internal static class StandInCaptions
         if (s.EndsWith("_bg", StringComparison.Ordinal) || s == "bg" || s.EndsWith("_back", StringComparison.Ordinal) || s.EndsWith("window", StringComparison.Ordinal)
             || s.Contains("window", StringComparison.OrdinalIgnoreCase) || s.Contains("Frame", StringComparison.Ordinal) || s.Contains("frame", StringComparison.Ordinal))
             return (caption, StandInKind.Panel, new Rgba(24, 36, 64, 230));
-        if (s.StartsWith("name_", StringComparison.Ordinal)) return (caption, StandInKind.Backing, new Rgba(70, 80, 120, 240));
+        // Name and role plates: the screen writes the name or the role over them.
+        if (s.StartsWith("name_", StringComparison.Ordinal) || s is "role_engineer" or "role_docter" or "role_athome")
+            return (caption, StandInKind.Backing, new Rgba(70, 80, 120, 240));
         return (caption, StandInKind.Mark, new Rgba(70, 80, 120, 240));
     }
 
