@@ -27,6 +27,7 @@ internal sealed class GameSession : IDisposable
     private readonly GameData _ravud = Ravud.mydata;
     private readonly ScriptParser? _sp = Data.sp;
     private readonly SaveCipherSettings _cipher = Encryptor.Settings;
+    private readonly bool _mobile = Setting.isPlatformMobile;
     private bool _stopped;
 
     public string Dir { get; }
@@ -38,11 +39,13 @@ internal sealed class GameSession : IDisposable
 
     /// <param name="language">The device's language the start-up takes the game's language from.</param>
     /// <param name="script">Scripted input by host frame number (the start-up reaches the title before frame 200).</param>
-    public GameSession(int seed, string? dir = null, DeviceLanguage language = DeviceLanguage.English, InputScript? script = null)
+    /// <param name="edition">The edition the device reports: the desktop one (keys, mouse) or the touch one.</param>
+    public GameSession(int seed, string? dir = null, DeviceLanguage language = DeviceLanguage.English, InputScript? script = null,
+        Edition edition = Edition.Desktop)
     {
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "loopship-int-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new DirectoryStorage(Dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
-            language, Edition.Desktop, script, clock: () => FixedNow);
+            language, edition, script, clock: () => FixedNow);
         Host.Platform.RandomSeed = seed;
         AndroidManager.SetInstance(new AndroidManager(Host.Games));
         App = Application.CreateDefault();
@@ -175,17 +178,7 @@ internal sealed class GameSession : IDisposable
     public static void Claim(GameData gd, int seat, int role)
     {
         const int claimAction = 12;
-        var sc = Data.Scenario[0];
-        var sd = new GameData.scenarioData();
-        sd.Initialize();
-        sd.id = 0;
-        var ad = new GameData.actionData();
-        ad.Initialize();
-        ad.id = claimAction;
-        ad.mainP = seat;
-        ad.type = role;
-        sc.actions[claimAction].DoIt(ref sd, ref ad);
-        sc.actions[claimAction].DoAfter(ref sd, ref ad);
+        Loopship.Game.Loop.LateLoop.RunAction(0, claimAction, seat, -1, role);
     }
 
     private static int Pick(GameData gd, Func<int, bool> ok)
@@ -248,6 +241,7 @@ internal sealed class GameSession : IDisposable
         Ravud.SetData(_ravud);
         Data.sp = _sp!;
         Encryptor.Settings = _cipher;
+        Setting.isPlatformMobile = _mobile;
         if (Directory.Exists(Dir)) Directory.Delete(Dir, true);
     }
 }

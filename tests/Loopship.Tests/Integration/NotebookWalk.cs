@@ -1,0 +1,150 @@
+using System.Numerics;
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Game.Loop;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Screens.Notebook;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// A headless game over the late fifteen-person loop, driven into the notebook and through its pages by scripted keys,
+/// clicks and swipes as a player gives them; every frame's drawing is read for placeholders, and the page layer's
+/// drawn texts and pictures can be read after each step.
+/// </summary>
+internal sealed class NotebookWalk : IDisposable
+{
+    public GameSession S { get; }
+    public LateLoop F { get; }
+    public GameData Gd => S.Gd;
+    public ScriptParser Sp => S.App.m_scriptParser!;
+    public DrawnTextAudit Audit { get; } = new();
+    public Edition Edition { get; }
+
+    public NotebookWalk(int seed, Edition edition = Edition.Desktop, ulong storyFlags = 0, bool untilNight = true)
+    {
+        Edition = edition;
+        S = new GameSession(seed, edition: edition);
+        if (!S.Sdm.CreateNewSlot(0)) throw new InvalidOperationException("the new slot was not created");
+        Sp.RemoveAllScreen();
+        S.App.m_resourceManager.LoadGameSceneData();
+        F = LateLoop.Build(Gd, storyFlags, untilNight);
+        ScenarioEngine.MyStart();
+        S.Play.AutoForward = false;
+        S.Play.TapEvery = 0;
+        S.Play.Player = _ => Audit.Look(S.Host.LastFrame, () => $"state {Gd.baseData.state} day {Gd.baseData.day} frame {S.Play.Frames} page {Page?.GetType().Name}");
+    }
+
+    public Screen? Page => S.App.m_frontBuffer.TryGetValue(Notebook.PageLayer, out var p) ? p : null;
+
+    public T PageIs<T>() where T : Screen
+        => Page as T ?? throw new Xunit.Sdk.XunitException($"expected {typeof(T).Name} at {Notebook.PageLayer}, found {Page?.GetType().Name ?? "nothing"}");
+
+    public Screen? At(uint layer) => S.App.m_frontBuffer.TryGetValue(layer, out var p) ? p : null;
+
+    /// <summary>Runs until the move map stands in free time with nothing queued.</summary>
+    public void ToMoveMap()
+    {
+        Until(() => SceneStage.MapWaits(Gd) && Sp.scriptQueue.Count == 0 && Page is null, 3000, "the move map");
+        S.Play.Run(5);
+    }
+
+    public void Until(Func<bool> done, int frames, string what)
+    {
+        if (!S.Play.RunUntil(done, frames)) throw new Xunit.Sdk.XunitException("not reached: " + what + "\n" + S.Play.Watch.Dump());
+    }
+
+    /// <summary>Plays frames until the queued steps have run and the page (if any) takes input again.</summary>
+    public void Settle()
+    {
+        S.Play.Run(2);
+        Until(() => Sp.scriptQueue.Count == 0, 600, "an empty script queue");
+        S.Play.Run(3);
+    }
+
+    public void Key(Key k)
+    {
+        S.Host.Input.Enqueue(InputEvent.KeyDown(k));
+        S.Host.Input.Enqueue(InputEvent.KeyUp(k));
+        Settle();
+    }
+
+    public void Keys(Key k, int count)
+    {
+        for (int i = 0; i < count; i++) Key(k);
+    }
+
+    /// <summary>A press and release of the left button (the finger on the touch edition) at a frame point.</summary>
+    public void Click(Vector2 at)
+    {
+        var input = S.Host.Input;
+        input.Enqueue(InputEvent.Move(at));
+        S.Play.Run(1);
+        input.Enqueue(InputEvent.MouseDown(MouseButton.Left));
+        input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
+        Settle();
+    }
+
+    /// <summary>Clicks the centre of a sprite of the page.</summary>
+    public void Click(uint spriteKey) => Click(Centre(Page ?? throw new Xunit.Sdk.XunitException("no page"), spriteKey));
+
+    /// <summary>A one-finger swipe from one frame point to another.</summary>
+    public void Swipe(Vector2 from, Vector2 to)
+    {
+        var input = S.Host.Input;
+        input.Enqueue(InputEvent.Move(from));
+        input.Enqueue(InputEvent.MouseDown(MouseButton.Left));
+        S.Play.Run(2);
+        input.Enqueue(InputEvent.Move((from + to) * 0.5f));
+        S.Play.Run(1);
+        input.Enqueue(InputEvent.Move(to));
+        S.Play.Run(1);
+        input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
+        Settle();
+    }
+
+    /// <summary>A swipe across the middle of the frame: +1 to the left (next), -1 to the right (previous).</summary>
+    public void SwipeSideways(int dir) => Swipe(new Vector2(640f + 200f * dir, 400f), new Vector2(640f - 200f * dir, 400f));
+
+    public static Vector2 Centre(Screen s, uint key)
+    {
+        var node = s.m_spriteMap.TryGetValue(key, out var sp) ? sp.Node : throw new Xunit.Sdk.XunitException($"{s.GetType().Name} has no sprite {key}");
+        return Vector2.Transform(node.Size * 0.5f, Matrix3x2.CreateTranslation(-node.Pivot * node.Size) * node.WorldMatrix);
+    }
+
+    /// <summary>The texts drawn on a layer in the last frame, in draw order.</summary>
+    public List<string> Texts(uint layer = Notebook.PageLayer)
+    {
+        var list = new List<string>();
+        foreach (ref readonly var c in S.Host.LastFrame.Commands)
+            if (c.Kind == DrawKind.Text && OnLayer(c.Layer, layer) && !string.IsNullOrWhiteSpace(c.Text)) list.Add(c.Text!);
+        return list;
+    }
+
+    /// <summary>The pictures (atlas frame names) drawn on a layer in the last frame.</summary>
+    public List<string> Pictures(uint layer = Notebook.PageLayer)
+    {
+        var list = new List<string>();
+        foreach (ref readonly var c in S.Host.LastFrame.Commands)
+            if (c.Kind == DrawKind.Image && OnLayer(c.Layer, layer) && c.Node?.Name is { } n) list.Add(n);
+        return list;
+    }
+
+    /// <summary>All texts of the layer joined, for Contains checks across lines.</summary>
+    public string Text(uint layer = Notebook.PageLayer) => string.Join("\n", Texts(layer));
+
+    private static bool OnLayer(SceneLayer l, uint layer) => l.Name.EndsWith("Canvas" + layer, StringComparison.Ordinal);
+
+    public string Name(int seat) => seat == 0 ? Gd.baseData.pellName : Data.Chara[Gd.chara[seat].id].name;
+
+    /// <summary>The textures in use: the scene's live textures and the resource manager's counted ones, by name.</summary>
+    public (int Live, string Counted) Textures()
+    {
+        var rm = S.App.m_resourceManager;
+        var counted = string.Join(",", rm.m_textureMap.Where(kv => kv.Value.count > 0).Select(kv => kv.Key + "=" + kv.Value.count).Order());
+        return (rm.Scene.Textures.Count, counted);
+    }
+
+    public void Dispose() => S.Dispose();
+}
