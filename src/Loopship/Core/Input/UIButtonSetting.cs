@@ -150,6 +150,8 @@ public sealed class UIButtonSetting
         if (keyText is null) return;
         Anchor();
         if (actionName == "Menu") keyText.Text = "Esc";
+        else if (actionName == "jouge") keyText.Text = "↑↓";
+        else if (actionName == "sayuu") keyText.Text = "←→";
         else
         {
             var text = SlotKeyName(actionName);

@@ -49,6 +49,7 @@ public sealed class UIButtonSettingTests : IDisposable
     [InlineData("Submit", "NoSuchKey", "Enter", UIButtonSetting.Placement.TopCenter, UIButtonSetting.Placement.TopCenter)]
     [InlineData("Menu", null, "Esc", UIButtonSetting.Placement.TopCenter, UIButtonSetting.Placement.TopCenter)]
     [InlineData("jouge", null, "↑↓", UIButtonSetting.Placement.TopCenter, UIButtonSetting.Placement.TopCenter)]
+    [InlineData("sayuu", null, "←→", UIButtonSetting.Placement.TopCenter, UIButtonSetting.Placement.TopCenter)]
     public void Key_name_and_placement(string action, string? stored, string text, UIButtonSetting.Placement atCreation,
         UIButtonSetting.Placement afterRefresh)
     {
@@ -62,12 +63,10 @@ public sealed class UIButtonSettingTests : IDisposable
         Assert.True(hint.keyText.AutoSize);
         Assert.Equal((9f, 20f), (hint.keyText.MinFontSize, hint.keyText.MaxFontSize));
         Assert.True(hint.IsShown);
-        if (action != "jouge")
-        {
-            hint.ChangeButtonIcon();
-            Assert.Equal(afterRefresh, hint.placement);
-            Assert.Equal(text, hint.Text);
-        }
+        // The direction hints have no key slot: a refresh (after a switch of input device) keeps their arrows.
+        hint.ChangeButtonIcon();
+        Assert.Equal(afterRefresh, hint.placement);
+        Assert.Equal(text, hint.Text);
     }
 
     [Fact]
