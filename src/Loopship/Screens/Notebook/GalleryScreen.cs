@@ -15,24 +15,34 @@ namespace Loopship.Screens.Notebook;
 /// scenes. Only events and scenes the player has unlocked are listed; locked ones never show. Leaving sets
 /// <c>forward</c> and <c>forwardNext</c> so that the event that opened the gallery goes on.
 /// </summary>
-public class GalleryScreen : RoomScreenBase
+/// <remarks>
+/// States: 1 the strip, 2 the viewer taking input, 5 a scene's pictures loaded and waiting to be drawn, 6 drawn with
+/// the bottom bar still to build, 0 closing. The state machine runs only in frames in which the gallery is not
+/// covered and the script queue is empty; pointer presses of other frames wait as flags.
+/// </remarks>
+public partial class GalleryScreen : RoomScreenBase
 {
     public const uint Layer = 50;
     private const float Pitch = 88.5f;
 
     public int selectTgt, selectState, maxThumb, leftThumb;
     public float scrollX, thumbEnd;
-    public bool isDicision, isA, isB, isX, isLeft, isRight, isKeyboardSelect, isMouseEnable, isScreenEnd;
-
-    /// <summary>The viewer: the event on view, its unlocked scenes and the unlocked variants of the current scene.</summary>
-    public int selectMemory = -1, selectScene = -1, selectChild = -1;
-    public readonly List<int> selectableScene = new(), selectableChild = new();
+    public readonly float thumbStart = 46.5f, cursorMoveX = Pitch, cursorMoveStart = 33.75f;
+    public float scrollMoveStart;
+    public readonly float scrollMoveMax = 879f;
+    public bool isSliderEnable;
+    public SliderNode? sliderSelect;
+    public bool isDicision, isA, isB, isSelectL, isSelectR, isSelectL2, isSelectR2;
+    public bool isOnPoint, isOnPointBtn, isOnPointLR, isKeyboardSelect, isMouseEnable, isScreenEnd, isUIChange;
 
     /// <summary>Number of unlocked events, bounded by the order list.</summary>
     public int Count { get; private set; }
 
     private static readonly List<MemEventData> NoEvents = new();
     private List<MemEventData> Table => m_resourceManager?.m_config?.m_eventData ?? NoEvents;
+
+    /// <summary>Everything the bar-hiding switch shows and hides together: frames, bottom bar, page buttons, texts.</summary>
+    private SceneNode? _ui;
 
     /// <summary>The event shown at list position p: position 0 is the event unlocked last; -1 past the list.</summary>
     public int EventAt(int p)
@@ -42,133 +52,199 @@ public class GalleryScreen : RoomScreenBase
         return gd.memEventRedistedOrder[Count - 1 - p];
     }
 
-    private string Thumb(int ev) => "gallery_s" + ((uint)ev < (uint)Table.Count ? ev : 0).ToString("D2");
+    private string Thumb(int ev) => ThumbNames[(uint)ev < (uint)Table.Count && ev < ThumbNames.Length ? ev : 0];
+
+    private static readonly string[] ThumbNames = Enumerable.Range(0, 90).Select(i => "gallery_s" + i.ToString("D2")).ToArray();
+
+    private static readonly Vector4 DefBlack = new(Setting.defBlack[0], Setting.defBlack[1], Setting.defBlack[2], Setting.defBlack[3]);
+
+    private static int Lang => Setting.language is >= 0 and <= 2 ? Setting.language : 1;
+
+    /// <summary>One value per language: Japanese, English, Chinese.</summary>
+    private static float ByLang(float ja, float en, float zh) => Lang switch { 0 => ja, 2 => zh, _ => en };
+
+    private static readonly uint[] WhiteList = { 60 };
+
+    /// <summary>
+    /// The opener's steps: the gallery's atlases loaded, layer 50 freed, then one step that makes the gallery at layer
+    /// 50 with the game-log manager and lays white over it at layer 60, which fades away. The opener goes on once the
+    /// gallery has set <c>forward</c> and <c>forwardNext</c>.
+    /// </summary>
+    public static void QueueOpen(ScriptParser sp)
+    {
+        ArgumentNullException.ThrowIfNull(sp);
+        sp.LoadTexture("gallery");
+        sp.LoadTexture("gallery_button");
+        sp.WaitLoad();
+        sp.RemoveScreenInScript(Layer);
+        sp.AddScript(_ =>
+        {
+            sp.SetScreen(Setting.Screen.s_Gallery, Layer, true);
+            sp.SetColorScreen(0xFFFFFFFF, 60);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, true);
+        sp.SetFadeScreen(WhiteList, 50001, 0.2f, 0, true, true, true);
+    }
 
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
     {
-        base.Initialize(resourceManager, scriptParser, false);
+        base.Initialize(resourceManager, scriptParser, true);
         SetActive(true);
-        coverOther = true;
+        selectTgt = 0;
         mydata = StoreOf(gameLogManager);
+        selectableScene.Clear();
+        selectableChild.Clear();
+        coverOther = true;
         var gd = mydata;
         Count = Math.Clamp(gd.memEventRedistedNum, 0, gd.memEventRedistedOrder?.Length ?? 0);
-        selectTgt = 0;
+
         Pic("gallery", "gallery_bg", 0, 0f, 0f);
-        Pic("gallery", "gallery_wakuue", 1000, 0f, 0f);
-        Pic("gallery", "gallery_wakushita", 1010, 0f, 494.25f);
         Pic("gallery", "gallery_scllor", 1100, 39.75f, 473.25f, visible: false);
-        Pic("gallery", "gallery_scllorcursor", 1110, 39f, 473.25f, visible: false);
+        if (Desktop) scrollMoveStart = 39f;
+        var thumb = Pic("gallery", "gallery_scllorcursor", 1110, scrollMoveStart, 473.25f, visible: false);
         Pic("gallery", "gallery_cursor", 1200, 0f, 83.25f, order: 200);
         maxThumb = Count > 13 ? 14 : Count;
         for (int i = 0; i < maxThumb; i++)
         {
             int k = i;
-            var t = Pic("gallery", Thumb(EventAt(i)), (uint)(100 + i), 46.5f + Pitch * i, 96.75f, hits: true);
-            if (t is not null) OnPress(t.Node, () => Touched(k));
+            var t = Pic("gallery", Thumb(EventAt(i)), (uint)(100 + i), thumbStart + Pitch * i, 96.75f, hits: true);
+            if (t is null) continue;
+            t.Node.Name = Thumb(EventAt(i));
+            OnPress(t.Node, () => EnterSelect(k));
+            t.Node.PointerEnter = _ => { if (isMouseEnable) isOnPoint = true; };
+            t.Node.PointerExit = _ => isOnPoint = false;
         }
-        string kb = gd.pf_uiMode == 1 ? "" : "_KB";
-        var a = Pic("gallery", "gallery_A" + kb, 2000, 757.65f, 507.75f, hits: true);
-        var b = Pic("gallery", "gallery_B" + kb, 2010, 859.875f, 507.75f, hits: true);
-        if (a is not null) { KeyHint(a, SubmitIcon, -23.5f, 11.5f); OnPress(a.Node, () => { if (isMouseEnable) isA = true; }); }
-        if (b is not null) { KeyHint(b, CancelIcon, -23.5f, 11.5f); OnPress(b.Node, () => { if (isMouseEnable) isB = true; }); }
-        Pic("gallery", "data_LB", 2060, 1f, 255.75f, visible: false);
-        Pic("gallery", "data_RB", 2070, 913.25f, 255.75f, visible: false);
-        Text("downMes", 130, 1, 40, 936f, 508.5f, TextAlign.k_text_Right, 0.62f, null, 10000);
-        Text("evName", 50, 1, 40, 46.5f, 18.75f, TextAlign.k_text_Left, 0.62f, null, 10100);
+
+        _ui = transform.AddChild(new SceneNode("galleryUI"));
+        Pic("gallery", "gallery_wakuue", 1000, 0f, 0f, parent: _ui);
+        Pic("gallery", "gallery_wakushita", 1010, 0f, 494.25f, parent: _ui);
+        if (Desktop) BuildKeyHints();
+        else BuildTouchBar();
+        BuildPageButtons();
+
+        var down = Text("downMes", (int)ByLang(50, 130, 50), 1, 40, 936f, 508.5f, TextAlign.k_text_Right, 0.62f, DefBlack, 10000);
+        var title = Text("evName", (int)ByLang(15, 50, 15), 1, 40, 46.5f, 18.75f, TextAlign.k_text_Left, 0.62f, DefBlack, 10100);
+        _ui.AddChild(down.Root);
+        _ui.AddChild(title.Root);
         thumbEnd = Pitch * Math.Max(Count - 1, 0);
         for (int k = 0; k < Table.Count; k++)
         {
             string t = resourceManager.GetOthersText(0, k);
             if (t.Length > 0 && t[0] != '[') Table[k].memName = t;
         }
+        if (!Desktop && Count >= 11 && thumb is not null) BuildSlider(thumb);
+        SetUIFront();
+        isUIVisible = true;
+
         ChangeState(1);
+        // The full-screen area that brings a hidden bar back: active only while the bar is hidden.
+        btnUIVisibleChangeObj = HitArea("btnUIVisibleChange", Vector2.Zero, new Vector2(1280f, 720f));
+        btnUIVisibleChangeObj.PointerDown = _ => { if (isMouseEnable) isY = true; };
+        btnUIVisibleChangeObj.Active = false;
+        ClearViewerFlags();
         isMouseEnable = false;
         return true;
     }
 
-    private void Touched(int i)
+    private void ClearViewerFlags()
+    {
+        isA = isB = isX = isY = isLeft = isRight = false;
+        isMoveCD = isMoveCDState = false;
+        isMoveUp = isMoveDown = isMoveLeft = isMoveRight = false;
+    }
+
+    /// <summary>Frames, bottom bar and both texts above everything else of the screen.</summary>
+    public void SetUIFront()
+    {
+        if (_ui is null) return;
+        _ui.SiblingIndex = transform.Children.Count - 1;
+        if (btnUIVisibleChangeObj is { } o) o.SiblingIndex = transform.Children.Count - 1;
+    }
+
+    // ---- the strip ----
+
+    /// <summary>A press on thumbnail sprite <paramref name="i"/>: the first selects, the second opens.</summary>
+    public void EnterSelect(int i)
     {
         if (!isMouseEnable || isKeyboardSelect || selectState != 1) return;
+        if (!Desktop && !isOnPoint) return;
         int p = leftThumb + i;
         if (p >= Count) return;
-        if (p != selectTgt) { selectTgt = p; PlaySe("se_cursormove"); PlaceCursor(); }
+        if (p != selectTgt)
+        {
+            selectTgt = p;
+            SetSlider();
+            m_scriptParser?.m_soundManager?.PlaySe("se_cursormove", 0.6f);
+            PlaceCursor();
+            isOnPoint = true;
+        }
         else isDicision = true;
     }
 
     public void ChangeState(int state)
     {
-        selectState = state;
-        if (state == 1)
-        {
-            selectMemory = -1;
-            Show(0, true);
-            for (int i = 0; i < maxThumb; i++) Show((uint)(100 + i), leftThumb + i < Count);
-            PlaceCursor();
-            Show(2060, false);
-            Show(2070, false);
-            Show(1100, Count > 10);
-            Show(1110, Count > 10);
-            Say("downMes", (Count > 10 ? ScreenText(10, 0) : "") + ScreenText(10, mydata!.pf_uiMode == 1 ? 2 : 8));
-            Say("evName", "");
-        }
-        else if (state == 2)
-        {
-            Show(0, false);
-            for (int i = 0; i < maxThumb; i++) Show((uint)(100 + i), false);
-            Show(1200, false);
-            Show(1100, false);
-            Show(1110, false);
-            OpenEvent(EventAt(selectTgt));
-        }
+        if (state == 1) EnterList();
+        else if (state == 2) EnterViewer();
     }
 
-    /// <summary>
-    /// Opens an event in the viewer: a scene counts when its bit is set or any of its variants was unlocked on its own;
-    /// a variant counts only when its own bit is set, so locked pictures never show.
-    /// </summary>
-    private void OpenEvent(int ev)
+    private void EnterList()
     {
-        selectMemory = ev;
-        selectableScene.Clear();
-        selectScene = -1;
-        var rec = mydata!.baseData.memEventList;
-        if ((uint)ev < (uint)Table.Count && rec is not null && ev < rec.Length && rec[ev] is { childImg: not null } r)
-            for (int sc = 0; sc < 16 && sc < Table[ev].scenes.Count; sc++)
-                if ((r.sceneList & (1u << sc)) != 0 || (sc < r.childImg.Length && r.childImg[sc] != 0)) selectableScene.Add(sc);
-        if (selectableScene.Count > 0) selectScene = 0;
-        Variants();
-        Say("evName", (uint)ev < (uint)Table.Count ? TextArea.EscapePlayerText(Table[ev].memName) : "");
-        Show(2060, true);
-        Show(2070, true);
-        Say("downMes", ScreenText(10, mydata.pf_uiMode == 1 ? 7 : 9));
-    }
-
-    private void Variants()
-    {
-        selectableChild.Clear();
-        selectChild = -1;
-        if (selectScene < 0) return;
-        int sc = selectableScene[selectScene];
-        var scene = Table[selectMemory].scenes[sc];
-        uint bits = mydata!.baseData.memEventList[selectMemory].childImg[sc];
-        for (int c = 0; c < 16; c++)
-            if ((bits & (1u << c)) != 0 && (scene.type == memSceneType.memSceneType_Chara || c < scene.images.Count)) selectableChild.Add(c);
-        if (selectableChild.Count > 0) selectChild = 0;
+        selectState = 1;
+        selectMemory = -1;
+        if (sliderSelect is not null)
+        {
+            sliderSelect.Active = true;
+            SetSlider();
+        }
+        SetActive(true);
+        Show(0, true);
+        for (int i = 0; i < maxThumb; i++) Show((uint)(100 + i), leftThumb + i < Count);
+        PlaceCursor();
+        Show(2060, false);
+        Show(2070, false);
+        bool many = Count > 10;
+        Show(1100, many);
+        Show(1110, many);
+        if (Desktop)
+        {
+            foreach (uint k in OptionalHints) Show(k, false);
+            Show(2000, true);
+            Show(2010, true);
+            Show(2050, true);
+            Show(2040, many);
+        }
+        else
+        {
+            foreach (uint k in ViewerTouch) Show(k, false);
+            Show(4040, true);
+            Show(4070, true);
+            Show(4000, many);
+            Show(4030, many);
+            Show(4010, true);
+            Show(4020, true);
+        }
+        Say("evName", "");
+        if (_ui is not null) _ui.Active = true;
+        if (btnUIVisibleChangeObj is not null) btnUIVisibleChangeObj.Active = false;
+        LayoutList();
     }
 
     private void PlaceCursor()
     {
         int i = selectTgt - leftThumb;
-        if (i < 0 || i >= maxThumb || selectTgt >= Count) { Show(1200, false); return; }
-        Show(1200, true);
-        Move(1200, 46.5f + Pitch * selectTgt - scrollX - 12.75f, 83.25f);
-        if (Count > 1 && m_spriteMap.TryGetValue(1110, out _))
-            Move(1110, 39f + 879f / (Count - 1) * selectTgt, 473.25f);
+        if (i < 0 || i >= maxThumb || selectTgt >= Count) Show(1200, false);
+        else
+        {
+            Show(1200, selectState == 1);
+            Move(1200, thumbStart + Pitch * selectTgt - scrollX - 12.75f, 83.25f);
+        }
+        // The scroll thumb's travel divides by N - 1: it is placed only while it shows.
+        if (Count > 10) Move(1110, 39f + scrollMoveMax / (Count - 1) * selectTgt, 473.25f);
     }
 
     private void Move(uint key, float x, float y)
     {
-        if (m_spriteMap.TryGetValue(key, out var s)) s.Node.Position = new Vector2(x, y) * ToFrame;
+        if (m_spriteMap.TryGetValue(key, out var s)) s.SetDisplayOffset(x, y);
     }
 
     /// <summary>Eases the strip so the selection stays between the fourth and the seventh slot.</summary>
@@ -187,12 +263,13 @@ public class GalleryScreen : RoomScreenBase
             for (int i = 0; i < maxThumb; i++)
             {
                 int p = leftThumb + i;
-                if (p < Count && ChangePackedTexture("gallery", Thumb(EventAt(p)), (uint)(100 + i)) == 1)
-                    m_spriteMap[(uint)(100 + i)].Node.Name = Thumb(EventAt(p));
-                Show((uint)(100 + i), p < Count);
+                uint key = (uint)(100 + i);
+                if (p < Count && ChangePackedTexture("gallery", Thumb(EventAt(p)), key) == 1 && m_spriteMap.TryGetValue(key, out var t))
+                    t.Node.Name = Thumb(EventAt(p));
+                Show(key, p < Count && selectState == 1);
             }
         }
-        for (int i = 0; i < maxThumb; i++) Move((uint)(100 + i), Pitch * i + Pitch * leftThumb + 46.5f - scrollX, 96.75f);
+        for (int i = 0; i < maxThumb; i++) Move((uint)(100 + i), Pitch * i + Pitch * leftThumb + thumbStart - scrollX, 96.75f);
         PlaceCursor();
     }
 
@@ -204,24 +281,29 @@ public class GalleryScreen : RoomScreenBase
             isMouseEnable = !isScreenEnd;
             return true;
         }
-        var input = Desktop ? controllerContext : null;
-        var sp = m_scriptParser!;
         switch (selectState)
         {
-            case 1: List(input); break;
-            case 2: Viewer(input); break;
-            case 0 when !isScreenEnd:
+            case 1: List(controllerContext); break;
+            case 2: Viewer(controllerContext); break;
+            case 5:
+                DispMem();
+                SetUIFront();
+                selectState = 6;
                 break;
-        }
-        if (selectState == 0 && isScreenEnd && !_closed)
-        {
-            _closed = true;
-            mydata!.forward = true;
-            mydata.forwardNext = true;
-            sp.SetFadeScreen(new[] { Layer }, 50002, 0.25f, 0, false, true, true);
-            sp.UnloadTexture("gallery");
-            sp.UnloadTexture("gallery_button");
-            sp.WaitFade(new[] { 50002u }, true, true);
+            case 6:
+                if (isUIChange)
+                {
+                    isUIChange = false;
+                    UIChange();
+                }
+                selectState = 2;
+                isMoveUp = isMoveDown = isMoveLeft = isMoveRight = false;
+                ShowDown();
+                SetUIFront();
+                break;
+            case 0:
+                Close();
+                break;
         }
         isMouseEnable = !_closed;
         return true;
@@ -229,24 +311,55 @@ public class GalleryScreen : RoomScreenBase
 
     private bool _closed;
 
+    private void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        var sp = m_scriptParser!;
+        mydata!.forward = true;
+        mydata.forwardNext = true;
+        sp.SetFadeScreen(LayerList, 50002, 0.25f, 0, false, true, true);
+        sp.UnloadTexture("gallery");
+        sp.UnloadTexture("gallery_button");
+        sp.WaitFade(FadeList, true, true);
+    }
+
+    private static readonly uint[] LayerList = { Layer };
+    private static readonly uint[] FadeList = { 50002 };
+
     private void List(IControllerInput? input)
     {
         int before = selectTgt;
         int h = Util.IsMenuLeftRight(input, 30, 8);
+        if (h == 0)
+        {
+            if (isSelectR) h = 1;
+            else if (isSelectL) h = -1;
+            isSelectR = isSelectL = false;
+        }
         selectTgt += h;
         isKeyboardSelect = h != 0;
         if (Count > 10)
         {
             int v = Util.IsMenuUpDown(input, 30, 8);
             if (v == 0) v = -Wheel(input);
+            if (v == 0)
+            {
+                if (isSelectR2) v = 1;
+                else if (isSelectL2) v = -1;
+            }
+            isSelectR2 = isSelectL2 = false;
             int was = selectTgt;
             selectTgt += 10 * v;
             if (was > 0 && selectTgt < 0) selectTgt = 0;
             if (selectTgt >= Count && was < Count - 1) selectTgt = Count - 1;
+            if (v != 0) SetSlider();
         }
+        isSelectR2 = isSelectL2 = false;
         if (Count == 0) selectTgt = 0;
-        else if (selectTgt < 0) selectTgt = Count - 1;
-        else if (selectTgt >= Count) selectTgt = 0;
+        else if (selectTgt < 0) { selectTgt = Count - 1; SetSlider(); }
+        else if (selectTgt >= Count) { selectTgt = 0; SetSlider(); }
+        else if (h != 0) SetSlider();
         if (Count > 10) ScrollThumb();
         if (selectTgt != before)
         {
@@ -266,44 +379,16 @@ public class GalleryScreen : RoomScreenBase
             isScreenEnd = true;
         }
         isDicision = isA = isB = false;
-    }
-
-    private void Viewer(IControllerInput? input)
-    {
-        if (Pressed(input, 0) || isA)
+        if (isUIChange && selectState == 1)
         {
-            // Past the last scene the next older event opens; with a single event there is nowhere to go.
-            if (Count >= 2 && selectableScene.Count > 0)
-            {
-                selectScene++;
-                if (selectScene < selectableScene.Count) Variants();
-                else Step(1, false);
-            }
+            isUIChange = false;
+            UIChange();
         }
-        else if (Pressed(input, 1) || isB)
-        {
-            PlaySe("se_cancel");
-            ChangeState(1);
-        }
-        else if (Pressed(input, 3) || isX)
-        {
-            if (selectableChild.Count >= 2) selectChild = (selectChild + 1) % selectableChild.Count;
-        }
-        else if (Pressed(input, 5) || isRight) Step(1, true);
-        else if (Pressed(input, 4) || isLeft) Step(-1, true);
-        isA = isB = isX = isLeft = isRight = false;
-    }
-
-    private void Step(int d, bool sound)
-    {
-        if (Count == 0) return;
-        if (sound) m_scriptParser?.m_soundManager?.PlaySe("se_square", 0.6f);
-        selectTgt = ((selectTgt + d) % Count + Count) % Count;
-        OpenEvent(EventAt(selectTgt));
     }
 
     public override bool MyFinalize()
     {
+        SetActive(false);
         MessageLog.canLogMessage = true;
         return base.MyFinalize();
     }

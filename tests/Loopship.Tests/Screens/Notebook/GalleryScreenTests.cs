@@ -10,25 +10,12 @@ namespace Loopship.Tests.Screens.Notebook;
 [Collection(GlobalStateCollection.Name)]
 public sealed class GalleryScreenTests : IDisposable
 {
-    private readonly RoomFixture _f = new();
+    private readonly GalleryRig _r = new();
+    private RoomFixture _f => _r.F;
 
-    public GalleryScreenTests()
-    {
-        foreach (var t in new[] { "gallery", "gallery_button" }) _f.H.Rs.LoadTexture(t);
-        NotebookScreens.Register();
-    }
+    public void Dispose() => _r.Dispose();
 
-    public void Dispose() => _f.Dispose();
-
-    private GalleryScreen Open(params int[] events)
-    {
-        var gd = Data.gd;
-        foreach (int e in events) gd.RegMemEvent(e, 0, 0, false);
-        _f.Sp.SetScreen(Setting.Screen.s_Gallery, GalleryScreen.Layer, true);
-        var s = Assert.IsType<GalleryScreen>(_f.H.Map[GalleryScreen.Layer]);
-        _f.Frame();
-        return s;
-    }
+    private GalleryScreen Open(params int[] events) => _r.Unlock(events).Open();
 
     [Fact]
     public void The_strip_lists_unlocked_events_newest_first_and_wraps()
@@ -55,28 +42,31 @@ public sealed class GalleryScreenTests : IDisposable
         gd.RegMemEvent(1, 2, 0, false);
         gd.RegMemEvent(1, 3, 1, true);   // a variant unlocked alone still lists its scene
         var s = Open(1);
-        _f.Tap(Key.Enter);
+        _r.Tap(s, Key.Enter);
         Assert.Equal(2, s.selectState);
         Assert.Equal(1, s.selectMemory);
         Assert.Equal(new[] { 0, 2, 3 }, s.selectableScene);
         Assert.Equal(new[] { 0 }, s.selectableChild);
-        _f.Tap(Key.W);                   // a single variant: nothing to change
+        _r.Tap(s, Key.W);                // a single variant: nothing to change
         Assert.Equal(0, s.selectChild);
-        _f.Taps(Key.Enter, 2);
+        _r.Tap(s, Key.Enter);
+        _r.Tap(s, Key.Enter);
         Assert.Equal(2, s.selectScene);
         Assert.Empty(s.selectableChild);  // scene 3 has one picture: variant 1 names none, so nothing is drawn
         Assert.Equal(-1, s.selectChild);
-        _f.Tap(Key.Enter);               // past the last scene: the next older event
+        Assert.Null(_r.LayerAt(0));
+        _r.Tap(s, Key.Enter);            // past the last scene: the next older event
         Assert.Equal(4, s.selectMemory);
         Assert.Equal(1, s.selectTgt);
-        _f.Tap(Key.E);                   // next event wraps to the newest
+        _r.Tap(s, Key.E);                // next event wraps to the newest
         Assert.Equal(1, s.selectMemory);
         Assert.NotEqual("", RoomFixture.TextOf(s, "evName"));
         Assert.False(s.m_spriteMap[0].m_visible);
-        _f.Tap(Key.Z);
+        _r.Tap(s, Key.Z);
         Assert.Equal(1, s.selectState);
         Assert.True(s.m_spriteMap[0].m_visible);
         Assert.Equal("", RoomFixture.TextOf(s, "evName"));
+        Assert.Null(_r.LayerAt(0));      // the picture layers go with the scene
     }
 
     [Fact]
@@ -86,7 +76,7 @@ public sealed class GalleryScreenTests : IDisposable
         var table = _f.H.Rs.m_config!.m_eventData;
         Assert.Equal(57, table.Count);
         Assert.All(table, e => Assert.False(string.IsNullOrWhiteSpace(e.memName) || e.memName.StartsWith('['), e.memName));
-        _f.Tap(Key.Enter);
+        _r.Tap(s, Key.Enter);
         Assert.Equal(_f.H.Rs.GetOthersText(0, 0), RoomFixture.TextOf(s, "evName"));
     }
 
@@ -100,7 +90,7 @@ public sealed class GalleryScreenTests : IDisposable
         Assert.Equal(1, s.selectState);
         _f.Click(second);
         _f.Frame();
-        Assert.Equal(2, s.selectState);
+        Assert.NotEqual(1, s.selectState);
         Assert.Equal(7, s.selectMemory);
     }
 
@@ -116,6 +106,7 @@ public sealed class GalleryScreenTests : IDisposable
         Assert.True(gd.forwardNext);
         Assert.Null(_f.H.Map[GalleryScreen.Layer]);
         Assert.Equal(0, _f.H.Rs.GetTexture("gallery")!.count);
+        Assert.Equal(0, _f.H.Rs.GetTexture("gallery_button")!.count);
         Assert.True(MessageLog.canLogMessage);
     }
 
@@ -153,5 +144,103 @@ public sealed class GalleryScreenTests : IDisposable
         _f.Tap(Key.UpArrow);
         _f.Tap(Key.UpArrow);
         Assert.Equal(0, s.selectTgt);
+    }
+
+    // N, start, key, expected selection
+    [Theory]
+    [InlineData(30, 3, Key.UpArrow, 0)]
+    [InlineData(30, 0, Key.UpArrow, 29)]
+    [InlineData(30, 28, Key.DownArrow, 29)]
+    [InlineData(30, 29, Key.DownArrow, 0)]
+    [InlineData(30, 12, Key.UpArrow, 2)]
+    [InlineData(11, 0, Key.DownArrow, 10)]
+    [InlineData(10, 4, Key.DownArrow, 4)]  // ten or fewer: no jumps
+    [InlineData(1, 0, Key.RightArrow, 0)]  // one event: left and right wrap onto it
+    [InlineData(1, 0, Key.LeftArrow, 0)]
+    public void Jumps_of_ten_stop_at_the_ends_before_they_wrap(int n, int start, Key key, int expected)
+    {
+        var s = Open(Enumerable.Range(0, n).ToArray());
+        s.selectTgt = start;
+        _f.Tap(key);
+        Assert.Equal(expected, s.selectTgt);
+    }
+
+    // N -> scroll bar, up/down hint, the ten-step touch buttons and the touch slider appear
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(10, false)]
+    [InlineData(11, true)]
+    [InlineData(15, true)]
+    public void The_scroll_bar_and_ten_steps_come_with_the_eleventh_event(int n, bool many)
+    {
+        var s = Open(Enumerable.Range(0, n).ToArray());
+        Assert.Equal(many, s.m_spriteMap[1100].m_visible);
+        Assert.Equal(many, s.m_spriteMap[1110].m_visible);
+        Assert.Equal(many, s.m_spriteMap[2040].m_visible);
+        Assert.True(s.m_spriteMap[2050].m_visible && s.m_spriteMap[2000].m_visible && s.m_spriteMap[2010].m_visible);
+        Assert.Equal(Math.Min(n, n > 13 ? 14 : n), s.maxThumb);
+        Assert.Null(s.sliderSelect);      // the slider is the touch edition's
+        Assert.Equal(many, RoomFixture.TextOf(s, "downMes").Contains(_f.H.Rs.GetScreenText(10, 0)));
+    }
+
+    [Fact]
+    public void Past_fourteen_the_thumbnails_are_re_pointed_and_the_cursor_hides_outside_them()
+    {
+        var s = Open(Enumerable.Range(0, 30).ToArray());
+        Assert.Equal(14, s.maxThumb);
+        Assert.Equal(14, s.m_spriteMap.Keys.Count(k => k is >= 100 and < 200));
+        _f.Tap(Key.DownArrow);
+        _f.Tap(Key.DownArrow);            // position 20 before the strip has eased there
+        Assert.Equal(20, s.selectTgt);
+        Assert.False(s.m_spriteMap[1200].m_visible);
+        _f.Frames(200);
+        int slot = 20 - s.leftThumb;
+        Assert.InRange(slot, 0, 13);
+        Assert.True(s.m_spriteMap[1200].m_visible);
+        for (int i = 0; i < 14; i++)
+            Assert.Equal("gallery_s" + s.EventAt(s.leftThumb + i).ToString("D2"), s.m_spriteMap[(uint)(100 + i)].Node.Name);
+        // The scroll thumb travels 879 units over the list.
+        Assert.Equal(39f + 879f / 29f * 20f, s.m_spriteMap[1110].GetDisplayOffset().X, 2);
+    }
+
+    [Fact]
+    public void An_unlocked_id_outside_the_table_shows_the_first_thumbnail_also_when_re_pointed()
+    {
+        var gd = Data.gd;
+        var ids = Enumerable.Range(0, 20).ToList();
+        gd.RegMemEvent(70, 0, 0, false);  // outside the 57 of the table
+        foreach (int e in ids) gd.RegMemEvent(e, 0, 0, false);
+        var s = Open();
+        Assert.Equal(70, s.EventAt(20));
+        s.selectTgt = 20;
+        _f.Frames(200);
+        int slot = 20 - s.leftThumb;
+        Assert.Equal("gallery_s00", s.m_spriteMap[(uint)(100 + slot)].Node.Name);
+        _f.Tap(Key.Enter);
+        _r.Settle(s);
+        Assert.Equal(2, s.selectState);
+        Assert.Empty(s.selectableScene);  // nothing of it can be drawn
+        Assert.Null(_r.LayerAt(0));
+        Assert.True(s.m_spriteMap[2010].m_visible); // the way back still shows
+    }
+
+    [Fact]
+    public void Clicks_on_the_key_hints_do_their_keys_actions()
+    {
+        var s = Open(3, 4);
+        var hintB = s.m_spriteMap[2050].Node; // left/right: nothing
+        _f.Click(_f.CentreOf(hintB));
+        Assert.Equal(1, s.selectState);
+        Assert.Equal(0, s.selectTgt);
+        _f.Click(_f.CentreOf(s.m_spriteMap[2000].Node));
+        _r.Settle(s);
+        Assert.Equal(2, s.selectState);
+        Assert.Equal(4, s.selectMemory);
+        _f.Click(_f.CentreOf(s.m_spriteMap[2010].Node));
+        _r.Settle(s);
+        Assert.Equal(1, s.selectState);
+        _f.Click(_f.CentreOf(s.m_spriteMap[2010].Node));
+        _f.Drain();
+        Assert.Null(_f.H.Map[GalleryScreen.Layer]);
     }
 }
