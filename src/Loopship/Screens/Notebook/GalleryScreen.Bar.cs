@@ -231,10 +231,10 @@ public partial class GalleryScreen
         }
     }
 
-    /// <summary>The labels of one guide row, split at '|', each given to the next key of <paramref name="keys"/>.</summary>
+    /// <summary>The labels of one guide row, split at ';', each given to the next key of <paramref name="keys"/>.</summary>
     private static void AddLabels(List<(uint, string)> items, string row, params uint[] keys)
     {
-        var parts = row.Split('|');
+        var parts = row.Split(';');
         for (int i = 0; i < keys.Length; i++) items.Add((keys[i], i < parts.Length ? parts[i].Trim() : ""));
     }
 
@@ -319,7 +319,7 @@ public partial class GalleryScreen
         void Row(int r)
         {
             if (text.Length > 0) text.Append("  ");
-            text.Append(ScreenText(10, r).Replace("|", "  "));
+            text.Append(ScreenText(10, r).Replace(";", "  "));
         }
         if (ud) Row(10);
         else if (cd) Row(11);

@@ -18,6 +18,7 @@ public sealed class GalleryRig : IDisposable
     public GalleryRig(bool touch = false, int language = 1)
     {
         F = new RoomFixture(touch: touch, language: language);
+        Setting.isPlaceSwipeEnable = true;
         F.Cc.TouchSource = F.Input;
         NotebookScreens.Register();
     }
@@ -81,5 +82,11 @@ public sealed class GalleryRig : IDisposable
 
     public Vector2 CentreOf(SceneNode node) => F.CentreOf(node);
 
-    public void Dispose() => F.Dispose();
+    public void Dispose()
+    {
+        Setting.isPlaceSwipeEnable = _placeSwipe;
+        F.Dispose();
+    }
+
+    private readonly bool _placeSwipe = Setting.isPlaceSwipeEnable;
 }

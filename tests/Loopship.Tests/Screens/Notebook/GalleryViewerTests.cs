@@ -124,7 +124,7 @@ public sealed class GalleryViewerTests : IDisposable
         var s = View(5, 2, 0, 2);
         Assert.True(s.moveCD);
         Assert.Equal(new[] { "0:body" }, GalleryRig.Shown(_r.LayerAt(20)));
-        Assert.Contains(_f.H.Rs.GetScreenText(10, 11).Split('|')[0], RoomFixture.TextOf(s, "downMes"));
+        Assert.Contains(_f.H.Rs.GetScreenText(10, 11).Split(';')[0], RoomFixture.TextOf(s, "downMes"));
         Assert.True(s.m_spriteMap[2040].m_visible);
         _f.Tap(Key.UpArrow);
         _f.Frames(40);
@@ -257,6 +257,6 @@ public sealed class GalleryViewerTests : IDisposable
         _f.Frame();
         Assert.False(s.isUIChange);
         Assert.Equal(34f * 4f / 3f, s.m_spriteMap[2000].GetSizeInDisplay().X, 2);
-        Assert.Contains(_f.H.Rs.GetScreenText(10, 5).Split('|')[0], RoomFixture.TextOf(s, "downMes"));
+        Assert.Contains(_f.H.Rs.GetScreenText(10, 5).Split(';')[0], RoomFixture.TextOf(s, "downMes"));
     }
 }
