@@ -28,8 +28,12 @@ public sealed class NotebookTouchTests : IDisposable
         public ReadOnlySpan<TouchPoint> Touches => Now;
     }
 
+    private readonly bool _placeSwipe = Setting.isPlaceSwipeEnable;
+
     public NotebookTouchTests()
     {
+        // Another screen's test may have left swipes switched off for a place picture.
+        Setting.isPlaceSwipeEnable = true;
         _f.Cc.TouchSource = _touch;
         foreach (var t in new[] { "data_all", "data", "data_engineer", "data_doctor", "data_join", "cIndex", "data_vote", "data_log" })
             _f.H.Rs.LoadTexture(t);
@@ -38,6 +42,7 @@ public sealed class NotebookTouchTests : IDisposable
 
     public void Dispose()
     {
+        Setting.isPlaceSwipeEnable = _placeSwipe;
         Array.Copy(_scenarios, Data.Scenario, _scenarios.Length);
         _f.Dispose();
     }
