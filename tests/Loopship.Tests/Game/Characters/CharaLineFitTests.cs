@@ -1,0 +1,111 @@
+using System.Text.RegularExpressions;
+using Loopship.Core;
+using Loopship.Game.Characters;
+using Loopship.TextGen;
+
+namespace Loopship.Tests.Game.Characters;
+
+/// <summary>
+/// The Japanese and Chinese spoken lines: written for those languages, holding the placeholders their readers fill, and
+/// fitting the discussion's message window with the longest names filled in.
+/// </summary>
+public partial class CharaLineFitTests
+{
+    // The discussion message window: 31 characters a line in Japanese and Chinese, three lines shown.
+    private const int Width = 31;
+    private const int Lines = 3;
+
+    private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
+    private static readonly CharaTextGenerator.Sheet[] Sheets = CharaTextGenerator.Build(Root);
+
+    [GeneratedRegex(@"\{\d\}")]
+    private static partial Regex Slot();
+
+    [GeneratedRegex("[A-Za-z]")]
+    private static partial Regex Latin();
+
+    /// <summary>Fields whose name placeholders hold a list of people (joined by the speaker's joiner).</summary>
+    private static bool IsList(string field, char slot) => field switch
+    {
+        "t_tohyo_sai" or "t_tohyo_jeno" or "t_tohyo_alive" or "t_tohyo_jeno_kettei" or "t_tohyo_alive_kettei"
+            or "t_okuyami" or "t_okuyami_f" => slot == '0',
+        "t_co_find" or "t_co_taiko" or "t_co_after" => slot == '1',
+        _ when CharaLineRules.IsDoctorResult(field) => slot is '1' or '2',
+        _ => false,
+    };
+
+    private static IEnumerable<(CharaTextGenerator.Row Row, string Person)> SpokenRows() =>
+        Sheets.SelectMany(s => s.Rows.Select(r => (r, s.Name)))
+            .Where(x => x.r.Entry is { } e && !CharaLineRules.IsProfileText(e.Field));
+
+    /// <summary>The longest name a line may hold in a column: the longest name with the longest form of address.</summary>
+    private static string LongestName(int lang)
+    {
+        var rows = Sheets.SelectMany(s => s.Rows).Where(r => r.Entry is not null).ToList();
+        string name = rows.Where(r => r.Entry!.Value.Field == "name").Select(r => r.Text[lang]).MaxBy(t => t.Length)!;
+        string address = rows.Where(r => r.Entry!.Value.Field == "t_keisho").Select(r => r.Text[lang]).MaxBy(t => t.Length) ?? "";
+        return name + address;
+    }
+
+    private static string Fill(string text, string field, int lang)
+    {
+        string one = LongestName(lang);
+        string two = one + (lang == 2 ? "和" : "と") + one;
+        return Slot().Replace(text, m => IsList(field, m.Value[1]) ? two : one);
+    }
+
+    public static TheoryData<int> Languages => new() { 0, 2 };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryLineFitsTheMessageWindowWithTheLongestNames(int lang)
+    {
+        var problems = new List<string>();
+        foreach (var (row, person) in SpokenRows())
+        {
+            string filled = Fill(row.Text[lang], row.Entry!.Value.Field, lang);
+            var broken = TextArea.BreakLines(filled, Width, 99, lang);
+            if (broken.Count > Lines) problems.Add($"{person} {row.Key}: {broken.Count} lines: {string.Join(" / ", broken)}");
+        }
+        Assert.Empty(problems);
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryLineKeepsThePlaceholdersOfItsEnglishAndNoBar(int lang)
+    {
+        var problems = new List<string>();
+        foreach (var (row, person) in SpokenRows())
+        {
+            string text = row.Text[lang], en = row.Text[1];
+            string field = row.Entry!.Value.Field;
+            var want = Slot().Matches(en).Select(m => m.Value).ToHashSet();
+            if (CharaLineRules.IsDoctorResult(field)) want.ExceptWith(["{3}", "{4}", "{5}"]);
+            var got = Slot().Matches(text).Select(m => m.Value).ToHashSet();
+            if (!got.SetEquals(want)) problems.Add($"{person} {row.Key}: holds {string.Join("", got.Order())}, English fills {string.Join("", want.Order())}");
+            if (text.Contains('|')) problems.Add($"{person} {row.Key}: holds a bar");
+        }
+        Assert.Empty(problems);
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void NoLineFallsBackToEnglish(int lang)
+    {
+        var english = SpokenRows().Where(x => Latin().IsMatch(x.Row.Text[lang]))
+            .Select(x => $"{x.Person} {x.Row.Key}").Distinct().ToList();
+        Assert.Empty(english);
+    }
+
+    [Fact]
+    public void EveryToneVariantHasItsOwnTranslation()
+    {
+        // A variant falling back to its plain key's translation would speak every person in the cool tone.
+        string[] source = File.ReadAllLines(Path.Combine(Root, CharaTextGenerator.TemplateDir, "lines.txt"));
+        var keys = source.Where(l => l.Length > 0 && !l.StartsWith('#') && l.Contains(" = "))
+            .Select(l => l[..l.IndexOf(" = ", StringComparison.Ordinal)].Trim()).ToHashSet();
+        var missing = keys.Where(k => !k.Contains('#'))
+            .SelectMany(k => new[] { k + "#ja", k + "#zh" }).Where(k => !keys.Contains(k)).ToList();
+        Assert.Empty(missing);
+    }
+}
