@@ -10,12 +10,14 @@ internal sealed class HostDemo
     private readonly SceneDemo? _scene;
     private bool _dialoguePending;
     private bool _loopPending;
+    private bool _notebookPending;
 
-    private HostDemo(SceneDemo? scene, bool dialogue, bool loop = false)
+    private HostDemo(SceneDemo? scene, bool dialogue, bool loop = false, bool notebook = false)
     {
         _scene = scene;
         _dialoguePending = dialogue;
         _loopPending = loop;
+        _notebookPending = notebook;
     }
 
     /// <summary>The demo of the options (null for none); null with a message when a scene demo cannot be made.</summary>
@@ -24,6 +26,7 @@ internal sealed class HostDemo
         error = null;
         if (options.Demo is null) return null;
         if (options.Demo == Loopship.Game.Loop.LoopDemo.Name) return new HostDemo(null, dialogue: false, loop: true);
+        if (options.Demo == Loopship.Game.Loop.NotebookDemo.Name) return new HostDemo(null, dialogue: false, notebook: true);
         if (options.DemoScenario is null) return new HostDemo(null, dialogue: true);
         var scene = SceneDemo.Create(options.DemoScenario, options.DemoStage, options.DemoPicks, out error);
         return scene is null ? null : new HostDemo(scene, dialogue: false);
@@ -37,6 +40,7 @@ internal sealed class HostDemo
     {
         if (_dialoguePending) _dialoguePending = !DialogueDemo.TryStart(game);
         if (_loopPending) _loopPending = !Loopship.Game.Loop.LoopDemo.TryStart(game);
+        if (_notebookPending) _notebookPending = !Loopship.Game.Loop.NotebookDemo.TryStart(game);
         _scene?.Frame(game);
     }
 }

@@ -200,6 +200,37 @@ public static class InterfaceAtlasLayout
                     "data_log_event_cold" or "data_log_event_kelmir" => (90, 66),
                     _ => SizeFor("", s),
                 };
+            case "data":
+                // The group panel holds the fellow members' portraits (125 and 251 authoring units in) and their names below.
+                if (s is "data_group_kelmir" or "data_group_home") return (416, 150);
+                // The labels are small tags left of what the hub writes beside them.
+                if (s.StartsWith("data_main_", StringComparison.Ordinal)) return (120, 36);
+                // The five items, 239 authoring units apart across and 117 down; the cursor frames one.
+                if (s.StartsWith("data_item", StringComparison.Ordinal)) return (300, 120);
+                if (s == "data_cursor") return (316, 128);
+                break;
+            case "data_vote":
+                // The ballot's marks are small tags on a panel's top-left corner, clear of the name.
+                if (s is "data_votes_cold" or "data_votes_revote") return (110, 30);
+                break;
+            case "data_join":
+                // One note a bar, 51 authoring units apart, from x 391 under a line of up to 60 characters; the hint
+                // marker lies over its right end.
+                if (s is "data_chara_notes_bar01" or "data_chara_notes_bar02") return (690, 60);
+                if (s is "data_chara_notes_bar_oh" or "data_chara_notes_bar_ok") return (64, 56);
+                if (s is "data_chara_name" or "data_chara_age" or "data_chara_sex" or "data_chara_home" or "data_chara_notes") return (120, 36);
+                break;
+            case "data_engineer" or "data_doctor":
+                // A result cell per claimer, stacked 15 authoring units apart left of the person's portrait.
+                if (s.Contains("_S", StringComparison.Ordinal)) return (28, 20);
+                if (s.EndsWith("_description", StringComparison.Ordinal)) return (330, 160);
+                break;
+            case "data_all":
+                // The inner frames: the left and right halves of the hub and the profile, the whole page of the others.
+                if (s == "data_subFrame01") return (390, 560);
+                if (s == "data_subFrame02") return (730, 560);
+                if (s == "data_subFrame03") return (1110, 560);
+                break;
             case "help":
                 return s switch
                 {
@@ -254,6 +285,8 @@ public static class InterfaceAtlasLayout
         if (s.StartsWith("data_engineer_S", StringComparison.Ordinal) || s.StartsWith("data_doctor_S", StringComparison.Ordinal)) return (60, 60);
         if (s.StartsWith("data_engineer_B", StringComparison.Ordinal) || s.StartsWith("data_doctor_B", StringComparison.Ordinal)) return (100, 40);
         if (s.Contains("Line", StringComparison.Ordinal) || s.Contains("line", StringComparison.Ordinal)) return (600, 8);
+        // The yellow cursor is a small arrow: lists turn it up or down beside their rows.
+        if (s == "cursor_yellow") return (40, 40);
         if (s.Contains("cursor", StringComparison.OrdinalIgnoreCase)) return (300, 64);
         if (s.Contains("window", StringComparison.OrdinalIgnoreCase)) return (640, 360);
         if (s.Contains("Frame", StringComparison.Ordinal) || s.Contains("frame", StringComparison.Ordinal)) return (320, 120);

@@ -35,7 +35,7 @@ internal static class StandInCaptions
     private static readonly Dictionary<string, string> s_captions = new(StringComparer.Ordinal)
     {
         ["action_back"] = "Back", ["action_speak"] = "Speak", ["action_wait"] = "Wait", ["action_dataClose"] = "Close",
-        ["action_yes"] = "Yes", ["action_start"] = "Start", ["action_back_one"] = "Back one", ["action_change"] = "Change",
+        ["action_yes"] = "Yes", ["action_start"] = "Start", ["action_back_one"] = "Back", ["action_change"] = "Change",
         ["action_data"] = "Data", ["action_menu"] = "Menu", ["action_input"] = "Input", ["action_delete"] = "Delete",
         ["action_no"] = "No", ["action_next"] = "Next", ["action_menu_close"] = "Close menu", ["action_dicision"] = "Decide",
         ["action_s_next"] = "", ["action_restart"] = "Restart", ["action_balanced"] = "Balanced", ["action_search"] = "Search",
@@ -139,6 +139,12 @@ internal static class StandInCaptions
         if (s is "data_window") return ("Notebook", StandInKind.Panel, new Rgba(226, 222, 208, 250));
         if (s.StartsWith("data_subFrame", StringComparison.Ordinal)) return ("", StandInKind.Panel, new Rgba(240, 236, 224, 250));
         if (s is "data_log_telling" or "data_log_event") return ("", StandInKind.Panel, new Rgba(250, 248, 240, 250));
+        // The day heading is written over its bar; the claimers' frames and the note bars carry dark names and notes.
+        if (s is "data_log_date") return ("", StandInKind.Panel, new Rgba(70, 80, 120, 240));
+        if (s is "data_group_kelmir" or "data_group_home") return (s_captions[s], StandInKind.Backing, new Rgba(50, 60, 96, 240));
+        if (s is "data_engineer_subFrame" or "data_doctor_subFrame") return ("", StandInKind.Panel, new Rgba(214, 208, 190, 250));
+        if (s is "data_chara_notes_bar01") return ("", StandInKind.Panel, new Rgba(250, 248, 240, 250));
+        if (s is "data_chara_notes_bar02") return ("", StandInKind.Panel, new Rgba(205, 200, 188, 250));
         bool on = s.EndsWith("_on", StringComparison.Ordinal);
         string caption = s_captions.TryGetValue(s, out var text) ? text
             : on && s_captions.TryGetValue(s[..^3], out text) ? text
@@ -171,9 +177,11 @@ internal static class StandInCaptions
         {
             case "blue": return ("Blue frame", StandInKind.Cursor, new Rgba(80, 140, 255));
             case "red": return ("Red frame", StandInKind.Cursor, new Rgba(255, 70, 70));
-            case "gray": return ("Asleep", StandInKind.Plate, new Rgba(120, 120, 120, 200));
-            case "kelmir": return ("Kelmir", StandInKind.Mark, new Rgba(200, 40, 60));
-            case "human": return ("Human", StandInKind.Mark, new Rgba(60, 160, 230));
+            // Grey: not a candidate in this ballot (an awake voter of a re-vote, or a missing person).
+            case "gray": return ("Not a candidate", StandInKind.Plate, new Rgba(120, 120, 120, 200));
+            // Knowledge marks lie over a panel whose name is written on it: a frame with its caption small in the corner.
+            case "kelmir": return ("Kelmir", StandInKind.Cursor, new Rgba(220, 40, 60));
+            case "human": return ("Human", StandInKind.Cursor, new Rgba(60, 160, 230));
         }
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id > 14) return (Pretty(s), StandInKind.Plate, new Rgba(128, 128, 128));
         if (id == 0 && parts.Length > 1 && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int colour))

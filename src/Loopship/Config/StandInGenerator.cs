@@ -365,8 +365,10 @@ public static class StandInGenerator
         if (GalleryUse.TryGetValue(name, out var g)) return (g.W, g.H);
         if (name.StartsWith("charaIndex", StringComparison.Ordinal)) return (340, 93);
         if (name.StartsWith("charaTelling", StringComparison.Ordinal)) return (129, 79);
-        if (name.StartsWith("data_talent", StringComparison.Ordinal)) return (480, 320);
-        if (name.StartsWith("data_chara", StringComparison.Ordinal)) return (420, 540);
+        // The ability picture sits above the ability text (360 authoring units down); the portrait stays left of the
+        // age, sex and home written at 288.
+        if (name.StartsWith("data_talent", StringComparison.Ordinal)) return (480, 270);
+        if (name.StartsWith("data_chara", StringComparison.Ordinal)) return (300, 520);
         // The banners run past both edges, centred on their one line in the middle of the frame.
         if (name == "discuss") return (1486, 189);
         if (name == "update") return (1350, 189);

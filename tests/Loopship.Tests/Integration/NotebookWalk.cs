@@ -29,7 +29,7 @@ internal sealed class NotebookWalk : IDisposable
         if (!S.Sdm.CreateNewSlot(0)) throw new InvalidOperationException("the new slot was not created");
         Sp.RemoveAllScreen();
         S.App.m_resourceManager.LoadGameSceneData();
-        F = LateLoop.Build(Gd, storyFlags, untilNight);
+        F = NotebookDemo.Prepare(Gd, storyFlags, untilNight);
         ScenarioEngine.MyStart();
         S.Play.AutoForward = false;
         S.Play.TapEvery = 0;
@@ -136,7 +136,7 @@ internal sealed class NotebookWalk : IDisposable
 
     private static bool OnLayer(SceneLayer l, uint layer) => l.Name.EndsWith("Canvas" + layer, StringComparison.Ordinal);
 
-    public string Name(int seat) => seat == 0 ? Gd.baseData.pellName : Data.Chara[Gd.chara[seat].id].name;
+    public string Name(int seat) => seat == 0 ? Gd.pellName : Data.Chara[Gd.chara[seat].id].name;
 
     /// <summary>The textures in use: the scene's live textures and the resource manager's counted ones, by name.</summary>
     public (int Live, string Counted) Textures()

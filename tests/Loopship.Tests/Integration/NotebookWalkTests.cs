@@ -162,8 +162,11 @@ public sealed class NotebookWalkTests
         {
             // The move map takes input again: its cursor moves.
             int before = map.selectTgt;
-            w.Key(Key.RightArrow);
-            if (map.selectTgt == before) w.Key(Key.DownArrow);
+            foreach (var k in new[] { Key.RightArrow, Key.UpArrow, Key.LeftArrow, Key.DownArrow })
+            {
+                w.Key(k);
+                if (map.selectTgt != before) break;
+            }
             Assert.NotEqual(before, map.selectTgt);
         }
         else
@@ -467,5 +470,19 @@ public sealed class NotebookWalkTests
         Assert.Equal(4, gd.baseData.day);
         Assert.NotEmpty(gd.chara[0].tohyo_rireki[3]);
         Assert.True(w.Audit.Count == 0, w.Audit.Report());
+    }
+
+    [Fact]
+    public void The_hosts_notebook_demo_builds_the_loop_after_the_title_and_reaches_the_move_map()
+    {
+        using var s = new GameSession(1);
+        Assert.True(Loopship.Game.Loop.NotebookDemo.TryStart(s.App));
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 0;
+        Assert.True(s.Play.RunUntil(() => Loopship.Game.Scenario.SceneStage.MapWaits(s.Gd) && s.App.m_scriptParser!.scriptQueue.Count == 0, 600),
+            s.Play.Watch.Dump());
+        Assert.Equal(4, s.Gd.baseData.day);
+        Assert.Equal(15, s.Gd.chara.Count);
+        Assert.Equal(Loopship.Game.Loop.NotebookDemo.PlayerName, Data.Chara[0].name);
     }
 }

@@ -47,8 +47,8 @@ public class HostOptionsTests
     [InlineData(new[] { "--trace=yes" }, "takes no value")]
     [InlineData(new[] { "--fullscreen" }, "unknown option")]
     [InlineData(new[] { "frames" }, "unexpected argument")]
-    [InlineData(new[] { "--demo", "title" }, "--demo knows dialogue, loop and scene CLASS")]
-    [InlineData(new[] { "--demo" }, "--demo knows dialogue, loop and scene CLASS")]
+    [InlineData(new[] { "--demo", "title" }, "--demo knows dialogue, loop, notebook and scene CLASS")]
+    [InlineData(new[] { "--demo" }, "--demo knows dialogue, loop, notebook and scene CLASS")]
     [InlineData(new[] { "--demo", "scene" }, "--demo scene needs a scenario class")]
     [InlineData(new[] { "--demo", "scene", "--fixed-dt" }, "--demo scene needs a scenario class")]
     [InlineData(new[] { "--stage", "2,20,0" }, "--stage and --picks go with --demo scene CLASS")]
@@ -67,4 +67,8 @@ public class HostOptionsTests
     [Fact]
     public void The_dialogue_demo_is_named_by_its_option()
         => Assert.Equal("dialogue", HostOptions.Parse(new[] { "--demo", "dialogue" }, out _)!.Demo);
+
+    [Fact]
+    public void The_notebook_demo_is_named_by_its_option()
+        => Assert.Equal(HostOptions.NotebookDemoName, HostOptions.Parse(new[] { "--demo", "notebook" }, out _)!.Demo);
 }
