@@ -22,10 +22,11 @@ internal sealed class NotebookWalk : IDisposable
     public DrawnTextAudit Audit { get; } = new();
     public Edition Edition { get; }
 
-    public NotebookWalk(int seed, Edition edition = Edition.Desktop, ulong storyFlags = 0, bool untilNight = true)
+    public NotebookWalk(int seed, Edition edition = Edition.Desktop, ulong storyFlags = 0, bool untilNight = true,
+        DeviceLanguage language = DeviceLanguage.English)
     {
         Edition = edition;
-        S = new GameSession(seed, edition: edition);
+        S = new GameSession(seed, language: language, edition: edition);
         if (!S.Sdm.CreateNewSlot(0)) throw new InvalidOperationException("the new slot was not created");
         Sp.RemoveAllScreen();
         S.App.m_resourceManager.LoadGameSceneData();

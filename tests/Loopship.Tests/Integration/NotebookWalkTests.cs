@@ -183,10 +183,14 @@ public sealed class NotebookWalkTests
 
     // ---- the walks -------------------------------------------------------------------------------------------------
 
-    [Fact]
-    public void The_fixture_is_a_late_fifteen_person_loop_with_everything_the_pages_read()
+    [Theory]
+    [InlineData(Seed)]
+    [InlineData(1)]
+    [InlineData(17)]
+    [InlineData(2026)]
+    public void The_fixture_is_a_late_fifteen_person_loop_with_everything_the_pages_read(int seed)
     {
-        using var w = new NotebookWalk(Seed);
+        using var w = new NotebookWalk(seed);
         var gd = w.Gd;
         var f = w.F;
         Assert.Equal(15, gd.chara.Count);
@@ -216,10 +220,13 @@ public sealed class NotebookWalkTests
         Assert.True(f.LikedMost > 0 && f.LikedLeast > 0);
     }
 
-    [Fact]
-    public void Every_page_is_walked_by_keys_from_the_move_map_and_the_map_goes_on()
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.Chinese)]
+    public void Every_page_is_walked_by_keys_from_the_move_map_and_the_map_goes_on(DeviceLanguage language)
     {
-        using var w = new NotebookWalk(Seed);
+        using var w = new NotebookWalk(Seed, language: language);
         w.ToMoveMap();
         var textures = w.Textures();
 
