@@ -256,7 +256,18 @@ public static class InterfaceAtlasLayout
         if (IsSwatch(s)) return (126, 103);
         if (s.StartsWith("icon_", StringComparison.Ordinal)) return (48, 48);
         if (s.StartsWith("vote_number", StringComparison.Ordinal)) return (40, 48);
-        if (s.StartsWith("gallery_s", StringComparison.Ordinal) && s.Length == 11 && char.IsDigit(s[9])) return (240, 135);
+        // The gallery's strip: thumbnails 80 authoring units wide at a pitch of 88.5, the cursor around one of them, the
+        // frames as bands along the top and bottom edges, the scroll bar's track and its small thumb.
+        if (s.StartsWith("gallery_s", StringComparison.Ordinal) && s.Length == 11 && char.IsDigit(s[9])) return (106, 360);
+        if (atlas == "gallery")
+            switch (s)
+            {
+                case "gallery_cursor": return (140, 396);
+                case "gallery_wakuue": return (1280, 72);
+                case "gallery_wakushita": return (1280, 61);
+                case "gallery_scllor": return (1188, 16);
+                case "gallery_scllorcursor": return (18, 22);
+            }
         if (s.StartsWith("menu_item", StringComparison.Ordinal) || s.StartsWith("menu_room_item", StringComparison.Ordinal)) return (301, 86);
         if (s.StartsWith("setup_help_", StringComparison.Ordinal) && char.IsDigit(s[^1])) return (560, 80);
         if (s.StartsWith("move_charaFrame", StringComparison.Ordinal)) return (96, 96);

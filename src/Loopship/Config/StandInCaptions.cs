@@ -116,6 +116,17 @@ internal static class StandInCaptions
         if (s.StartsWith("loop_", StringComparison.Ordinal) && s.Length == 6) return (s[5..], StandInKind.Digit, new Rgba(240, 240, 255));
         if (s.StartsWith("vote_number", StringComparison.Ordinal)) return (s[11..], StandInKind.Digit, new Rgba(255, 240, 200));
         if (s.StartsWith("round_", StringComparison.Ordinal)) return (s[6..], StandInKind.Digit, new Rgba(200, 230, 255));
+        // The gallery's frames carry its dark guide text and title: light bands. Keyboard key caps are blank, since the
+        // key's name is written over them; the strip's cursor and the scroll bar draw no words.
+        if (atlas == "gallery")
+            switch (s)
+            {
+                case "gallery_wakuue" or "gallery_wakushita": return ("", StandInKind.Panel, new Rgba(226, 222, 208, 235));
+                case "gallery_A_KB" or "gallery_B_KB" or "gallery_X_KB" or "gallery_Y_KB": return ("", StandInKind.Icon, new Rgba(200, 200, 220));
+                case "gallery_cursor": return ("", StandInKind.Cursor, new Rgba(255, 220, 60));
+                case "gallery_scllor": return ("", StandInKind.Panel, new Rgba(150, 150, 170, 220));
+                case "gallery_scllorcursor": return ("", StandInKind.Mark, new Rgba(255, 220, 60));
+            }
         if (s.StartsWith("gallery_s", StringComparison.Ordinal) && s.Length == 11 && char.IsDigit(s[9]))
             return ("Event " + s[9..], StandInKind.Thumb, Rgba.FromHsv(int.Parse(s.AsSpan(9), CultureInfo.InvariantCulture) * 37f, 0.45f, 0.6f));
         if (s.StartsWith("icon_p_", StringComparison.Ordinal)) return ("P" + s[7..], StandInKind.Icon, new Rgba(120, 200, 255));

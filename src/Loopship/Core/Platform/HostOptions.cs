@@ -20,6 +20,7 @@ public sealed class HostOptions
         "  --demo dialogue       after the start-up, a dialogue line with portrait and name plate and a yes/no dialog\n" +
         "  --demo loop           after the start-up, a new game in slot 0 of the data directory enters the loop set-up\n" +
         "  --demo notebook       after the start-up, a late loop of fifteen in slot 0 goes into free time: A opens the notebook\n" +
+        "  --demo gallery        after the start-up, the event gallery over a set of unlocked memories, opened as its event does\n" +
         "  --demo scene CLASS    after the start-up, the scripted scenario CLASS (e.g. Pyrel1Scenario) from its prepared stage\n" +
         "  --stage D,S,P[,F]     with --demo scene: start on day D in game state S at phase P (story flags F in hex)\n" +
         "  --picks A,B,...       with --demo scene: the scenario's actions to pick at each offer of commands (-1 goes on)\n" +
@@ -69,6 +70,9 @@ public sealed class HostOptions
 
     /// <summary>The name of the notebook demo (a late loop of fifteen in slot 0 going into the night's free time).</summary>
     public const string NotebookDemoName = "notebook";
+
+    /// <summary>The name of the event gallery demo (opened by the opener's steps over a fixture of unlocked memories).</summary>
+    public const string GalleryDemoName = "gallery";
     public string? InputFile { get; private set; }
     public string? DataDir { get; private set; }
     /// <summary>0 Japanese, 1 English, 2 Chinese, or null for the device's language.</summary>
@@ -182,8 +186,8 @@ public sealed class HostOptions
                         o.DemoScenario = args[++i];
                         break;
                     }
-                    if (o.Demo != DialogueDemoName && o.Demo != LoopDemoName && o.Demo != NotebookDemoName)
-                        return Fail(out error, $"--demo knows {DialogueDemoName}, {LoopDemoName}, {NotebookDemoName} and {SceneDemoName} CLASS");
+                    if (o.Demo != DialogueDemoName && o.Demo != LoopDemoName && o.Demo != NotebookDemoName && o.Demo != GalleryDemoName)
+                        return Fail(out error, $"--demo knows {DialogueDemoName}, {LoopDemoName}, {NotebookDemoName}, {GalleryDemoName} and {SceneDemoName} CLASS");
                     break;
                 case "--stage":
                     o.DemoStage = Value();

@@ -22,7 +22,7 @@ public partial class GalleryScreen
     public static readonly uint[] TouchKeys = { 4000, 4010, 4020, 4030, 4040, 4050, 4060, 4070, 4080, 4090, 4100, 4110, 4120, 4130 };
     private static readonly uint[] ViewerTouch = { 4050, 4060, 4080, 4090, 4100, 4110, 4120, 4130 };
 
-    private const float BarY = 507.75f, TextRight = 936f, TextY = 508.5f;
+    private const float BarY = 507.75f, TextRight = 936f, TextY = 508.5f, HintMidY = 521.5f;
     private readonly List<UIButtonSetting> _barHints = new();
 
     private bool Gamepad => mydata?.pf_uiMode == 1;
@@ -36,8 +36,9 @@ public partial class GalleryScreen
             2010 => "gallery_B" + kb,
             2020 => "gallery_X" + kb,
             2030 => "gallery_Y" + kb,
-            2040 => "gallery_Lstijouge",
-            _ => "gallery_Lstisayuu",
+            // The direction hints are a blank key cap with arrows on the keyboard, the stick on the gamepad.
+            2040 => Gamepad ? "gallery_Lstijouge" : "gallery_Y_KB",
+            _ => Gamepad ? "gallery_Lstisayuu" : "gallery_Y_KB",
         };
     }
 
@@ -248,7 +249,7 @@ public partial class GalleryScreen
         var area = m_textAreaMap["downMes"];
         float font = area.textSpriteList.Count > 0 ? area.textSpriteList[0].FontSize : 29f;
         var measure = m_resourceManager!.TextMeasurer;
-        const char gapChar = '\u3000';
+        const char gapChar = ' ';
         float gapPx = measure.MeasureWidth(gapChar.ToString(), font);
         if (!(gapPx > 0f)) gapPx = font;
         var size = HintSize;
@@ -273,7 +274,8 @@ public partial class GalleryScreen
             if (m_spriteMap.TryGetValue(key, out var s))
             {
                 s.SetSizeInDisplay(size * ToFrame);
-                s.SetDisplayOffset(x, BarY + (36f - size.Y) * 0.5f);
+                // Centred on the guide text's line, inside the lower frame.
+                s.SetDisplayOffset(x, HintMidY - size.Y * 0.5f);
                 s.SetVisible(true);
                 // The hit area covers the hint and its label, never the next hint.
                 int idx = Array.IndexOf(HintKeys, key);
