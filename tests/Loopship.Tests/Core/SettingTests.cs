@@ -90,11 +90,17 @@ public sealed class SettingTests : IDisposable
     }
 
     [Fact]
-    public void InChineseMissingNamesFallBackToEnglish()
+    public void InChineseTheNamesComeFromTheChineseColumn()
     {
         Setting.language = 2;
         Setting.SetLanguageData(PackTables());
-        Assert.Equal("Doctor", Setting.YakushokuName[2]);
+        Assert.Equal("医生", Setting.YakushokuName[2]);
+        Assert.Equal("克尔米亚", Setting.YakushokuName[7]);
+        Assert.Equal("走廊", Setting.PlaceName[32]);
+        // every name is written in Chinese (the initials AC and EVA stand as they are)
+        foreach (var table in new[] { Setting.YakushokuName, Setting.SexName, Setting.ColorName, Setting.StateName,
+                     Setting.AbilNames, Setting.SkillName, Setting.PlaceName })
+            Assert.All(table, t => Assert.DoesNotMatch("[a-z]", t));
     }
 
     [Fact]
