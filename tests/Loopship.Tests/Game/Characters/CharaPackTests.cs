@@ -124,7 +124,7 @@ public partial class CharaPackTests
         var pack = LoadPack();
         var nirel = pack.sheets[6].list;
         Assert.Equal(new[] { "ニレル", "Nirel", "妮蕾尔" }, nirel[0].text.Select(t => t!));
-        Assert.Equal(new[] { "ちゃん", "-chan", "-chan" }, nirel[9].text.Select(t => t!));
+        Assert.Equal(new[] { "ちゃん", "-chan", "" }, nirel[9].text.Select(t => t!));
         Assert.Equal(nirel[1].text[1], nirel[1].text[0]);
         Assert.Equal(nirel[1].text[1], nirel[1].text[2]);
         // doctor results keep the was/were placeholders out of the columns that never replace them
