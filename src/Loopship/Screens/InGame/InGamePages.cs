@@ -15,7 +15,7 @@ public static class InGamePages
     public const uint ColourLayer = 45000, PageLayer = 45001, HideLayer = 45003, FreezeLayer = 50002;
 
     /// <summary>The dimmed colour of the layer behind a page: the blue screen colour with its alpha lowered.</summary>
-    public static uint Dimmed(ResourceManager rs, int lower)
+    public static uint Dimmed(ResourceManager? rs, int lower)
     {
         uint c = rs?.defColor_blueScr ?? 0x006882FFu;
         int a = Math.Clamp((int)(c & 0xFF) - lower, 0, 255);

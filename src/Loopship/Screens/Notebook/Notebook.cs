@@ -28,13 +28,7 @@ public static class Notebook
     }
 
     /// <summary>The veil's colour: the standard blue screen with its alpha lowered by 159 (0x60 over the standard blue).</summary>
-    public static uint VeilColour(ResourceManager? rs)
-    {
-        uint blue = rs?.defColor_blueScr ?? 0x006882FFu;
-        // Lowered in the alpha byte only, so a blue with a faint alpha of its own never borrows from its blue byte.
-        uint a = blue & 0xFF;
-        return (blue & 0xFFFFFF00u) | (a > 159 ? a - 159 : 0u);
-    }
+    public static uint VeilColour(ResourceManager? rs) => Loopship.Screens.InGame.InGamePages.Dimmed(rs, 159);
 
     /// <summary>
     /// Opens the notebook's hub over the screens at <paramref name="fromLayers"/>, the one way in for every opener
