@@ -90,6 +90,9 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
             if (g < 0 || g >= font.GlyphCount || font.Glyphs[g].Value != cp) continue;
             float adv = font.Glyphs[g].AdvanceX;
             if (adv <= 0) adv = font.Recs[g].Width;
+            // A blank glyph other than the ASCII space (the ideographic space U+3000 that indents Japanese and Chinese
+            // lines) comes back from the font loader with no advance: give it its cell's width.
+            if (adv <= 0) adv = FixedTextMeasurer.IsWide(cp) ? BaseSize : BaseSize * 0.5f;
             _glyphs[cp] = (which, g, adv);
         }
     }
