@@ -341,4 +341,70 @@ public sealed class NotebookPageTests : IDisposable
         Assert.Equal("P1\nP2\nP3\nP4\nP5\n", RoomFixture.TextOf(s, "namelist0"));
         Assert.True(Enumerable.Range(0, 5).All(k => s.m_spriteMap.ContainsKey((uint)(1000 + k))));
     }
+    [Fact]
+    public void On_the_last_day_the_day_after_reads_as_empty_on_every_page()
+    {
+        _f.H.Rs.LoadTexture("data");
+        _f.H.Rs.LoadTexture("data_vote");
+        var gd = Cast(9, day: 16);
+        gd.chara[2].p_yaku = 1;
+        gd.chara[2].yaku_rireki[15].Add(0x80 | 3);
+        gd.chara[4].p_yaku = 2;
+        gd.chara[4].yaku_rireki[15].Add(0x80 | 5);
+        for (int s = 0; s < 9; s++) gd.chara[s].tohyo_rireki[15].Add((byte)(s == 0 ? 0x03 : 0x83));
+        Assert.Equal(16, gd.chara[2].yaku_rireki.Count);
+        var e = Open<DataEngineerScreen>(Setting.Screen.s_DataEngineer);
+        Assert.Equal(new[] { 3 }, e.rows);
+        Assert.True(e.canRight);
+        _f.H.Map.Remove(Book.PageLayer);
+        e.MyFinalize();
+        _f.Sp.select[6] = 16;
+        _f.Sp.select[7] = 0;
+        var v = Open<DataVoteScreen>(Setting.Screen.s_DataVote);
+        Assert.Equal((16, 0), (v.day, v.trial));
+        Assert.False(v.canRight);
+        Assert.False(v.canLeft);
+        _f.H.Map.Remove(Book.PageLayer);
+        v.MyFinalize();
+        var hub = Open<DataScreen>(Setting.Screen.s_Data);
+        Assert.Equal(new[] { true, true, false, true, true }, hub.canSelect.Take(5));
+    }
+
+    [Fact]
+    public void A_partner_outside_the_loop_swaps_the_label_and_names_nobody()
+    {
+        var gd = Cast(9, day: 2);
+        gd.chara[0].buf[7] = 1 << 12;
+        var hub = Open<DataScreen>(Setting.Screen.s_Data);
+        Assert.True(hub.m_spriteMap[1006].GetVisible());
+        Assert.False(hub.m_spriteMap[1003].GetVisible());
+        Assert.False(hub.m_spriteMap[4010].GetVisible());
+        Assert.Equal(_f.H.Rs.GetScreenText(6, 1), RoomFixture.TextOf(hub, "n_g"));
+    }
+
+    [Fact]
+    public void A_log_speaker_outside_the_loop_shows_no_portrait_or_name()
+    {
+        var gd = Cast(9, day: 2);
+        var saved = (Loopship.Game.Scenario.ScenarioContents[])Data.Scenario.Clone();
+        try
+        {
+            var sc = new LogLines { id = 150 };
+            var a = new Loopship.Game.Scenario.ScenarioContents.ActionContents();
+            a.nissi.Add("talk");
+            sc.actions.Add(a);
+            Data.Scenario[150] = sc;
+            gd.nissiList.Add(new GameData.nissiData { sid = 150, kakushi = 1, talkerP = 12 | (1 << 4), mainP = 255, tgtP = 15 });
+            var log = Open<DataLogScreen>(Setting.Screen.s_DataLog);
+            Assert.False(log.m_spriteMap.ContainsKey(2000) || log.m_spriteMap.ContainsKey(2100));
+            Assert.Equal("", log.m_textAreaMap["nameR"].strList[0]);
+            Assert.Equal("talk", log.m_textAreaMap["honbun"].strList[0].Trim());
+        }
+        finally { Array.Copy(saved, Data.Scenario, saved.Length); }
+    }
+
+    private sealed class LogLines : Loopship.Game.Scenario.ScenarioContents
+    {
+        public override void SetParam(int _id) { }
+    }
 }
