@@ -183,8 +183,7 @@ public class DataLogScreen : RoomScreenBase
                 if (IsSeat(speaker))
                 {
                     string pic = speaker == 0 ? "charaTelling_0_" + gd.baseData.pellColor : "charaTelling_" + gd.chara[speaker].id;
-                    if (speaker == 0) { m_resourceManager?.LoadTexture(pic); _own.Add(pic); Tex(pic, (uint)(2000 + r), px, 90f + 55f * r); }
-                    else Pic("interface", pic, (uint)(2000 + r), px, 90f + 55f * r);
+                    Pic("interface", pic, (uint)(2000 + r), px, 90f + 55f * r);
                     if (claimed != 5) Pic("data_all", "icon_" + claimed, (uint)(2100 + r), ix, 83f + 55f * r)?.SetSize(0.45f);
                     int truth = gd.chara[speaker].i_yaku;
                     if (AtResult && truth != claimed && truth is > 0 and < 9 && gd.HasStory(1UL << truth))
@@ -222,8 +221,6 @@ public class DataLogScreen : RoomScreenBase
         SetText("nameR", _right.ToString(), true, false);
     }
 
-    private readonly List<string> _own = new();
-
     public void EraseDatas()
     {
         for (int r = 0; r < Rows; r++)
@@ -234,8 +231,6 @@ public class DataLogScreen : RoomScreenBase
             RemoveTexture((uint)(2100 + r));
             RemoveTexture((uint)(2050 + r));
         }
-        foreach (var t in _own) m_resourceManager?.UnloadTexture(t);
-        _own.Clear();
     }
 
     private void MoveTo(int start)
@@ -310,10 +305,4 @@ public class DataLogScreen : RoomScreenBase
         return true;
     }
 
-    public override bool MyFinalize()
-    {
-        foreach (var t in _own) m_resourceManager?.UnloadTexture(t);
-        _own.Clear();
-        return base.MyFinalize();
-    }
 }

@@ -131,15 +131,9 @@ public abstract class DataResultsScreen : RoomScreenBase
     /// <summary>A person's portrait and, when asleep or attacked, the state mark over it.</summary>
     private void Person(GameData gd, int seat, uint key, uint mark, float x, float y)
     {
+        // The player's portrait is the one of the player's colour, in the same atlas as everybody else's.
         string pic = seat == 0 ? "charaTelling_0_" + gd.baseData.pellColor : "charaTelling_" + gd.chara[seat].id;
-        if (seat == 0)
-        {
-            // The player's own portrait is a picture of its own, one per colour.
-            m_resourceManager?.LoadTexture(pic);
-            _ownPictures.Add(pic);
-            Tex(pic, key, x, y);
-        }
-        else Pic("interface", pic, key, x, y);
+        Pic("interface", pic, key, x, y);
         if (((gd.peopleFlg[3] >> seat) & 1) != 0)
         {
             var m = Pic("data_all", "charaTelling_blue", mark, x, y);
@@ -147,8 +141,6 @@ public abstract class DataResultsScreen : RoomScreenBase
         }
         else if (((gd.peopleFlg[2] >> seat) & 1) != 0) Pic("data_all", "charaTelling_red", mark, x, y);
     }
-
-    private readonly List<string> _ownPictures = new();
 
     /// <summary>The cell picture of claimer j's report about a person: "_r" Kelmir, "_g" not, no suffix without one.</summary>
     private string Cell(GameData gd, int person, int claimer, int j)
@@ -237,12 +229,6 @@ public abstract class DataResultsScreen : RoomScreenBase
 
     private bool _gone;
 
-    public override bool MyFinalize()
-    {
-        foreach (var t in _ownPictures) m_resourceManager?.UnloadTexture(t);
-        _ownPictures.Clear();
-        return base.MyFinalize();
-    }
 }
 
 /// <summary>The engineer results: the people the engineer claimers published scans of, each claimer's verdicts.</summary>

@@ -228,7 +228,7 @@ public sealed class NotebookPageTests : IDisposable
     }
 
     [Fact]
-    public void The_player_as_claimer_and_as_row_shows_the_players_own_portrait_released_on_close()
+    public void The_player_as_claimer_and_as_row_shows_the_portrait_of_the_players_colour()
     {
         var gd = Cast(9, day: 3);
         gd.baseData.pellColor = 4;
@@ -238,13 +238,9 @@ public sealed class NotebookPageTests : IDisposable
         gd.chara[5].yaku_rireki[1].Add(0x80 | 0);      // a claimer's published scan of the player
         var s = Open<DataEngineerScreen>(Setting.Screen.s_DataEngineer);
         Assert.Equal(new[] { 0, 3 }, s.rows);
-        Assert.Equal("charaTelling_0_4", s.m_spriteMap[4000].Node.Name);
-        Assert.Equal("charaTelling_0_4", s.m_spriteMap[4100].Node.Name);
-        Assert.Equal(2, _f.H.Rs.GetTexture("charaTelling_0_4")!.count);
-        _f.Drain();
-        _f.Tap(Key.A);
-        _f.Drain();
-        Assert.Equal(0, _f.H.Rs.GetTexture("charaTelling_0_4")?.count ?? 0);
+        Assert.True(Pictures.Shows(s, 4000, "interface", "charaTelling_0_4"));
+        Assert.True(Pictures.Shows(s, 4100, "interface", "charaTelling_0_4"));
+        Assert.False(Pictures.Shows(s, 4100, "interface", "charaTelling_0_3"));
     }
 
     // day, the other role's published first byte -> the arrow

@@ -375,4 +375,18 @@ public sealed class ProfileAndLogTests : IDisposable
         _f.Tap(Key.UpArrow);
         Assert.Equal(logged, MessageLog.mesLogText.Count);
     }
+    [Fact]
+    public void The_player_speaks_in_the_log_with_the_portrait_of_the_players_colour_and_name()
+    {
+        var gd = _f.Cast(9);
+        gd.baseData.pellColor = 9;
+        gd.pellName = "Ada";
+        LogScenario(150, "Day {0}", "I have something to say.");
+        gd.nissiList.Add(Entry(150, 0, 0, 1, 15));
+        gd.nissiList.Add(Entry(150, 1, 0 | (1 << 4), 255, 15 | (1 << 4)));
+        var s = Open<DataLogScreen>(Setting.Screen.s_DataLog);
+        Assert.True(Pictures.Shows(s, 2001, "interface", "charaTelling_0_9"));
+        Assert.Equal("Ada", s.m_textAreaMap["nameL"].strList[1]);
+        Assert.Equal("icon_1", s.m_spriteMap[2101].Node.Name);
+    }
 }
