@@ -492,4 +492,79 @@ public sealed class NotebookWalkTests
         Assert.Equal(15, s.Gd.chara.Count);
         Assert.Equal(Loopship.Game.Loop.NotebookDemo.PlayerName, Data.Chara[0].name);
     }
+
+    [Fact]
+    public void At_the_loops_result_the_log_shows_the_hidden_night_entries_and_the_true_roles()
+    {
+        using var w = new NotebookWalk(Seed);
+        var gd = w.Gd;
+        w.ToMoveMap();
+        // During the loop the night's own entries stay out of the log.
+        w.Key(Key.A);
+        w.Key(Key.Enter);
+        int hidden = gd.nissiList.Count(e => (e.kakushi & 0x80) != 0);
+        Assert.True(hidden >= 6, "hidden entries: " + hidden);
+        Assert.Equal(gd.nissiList.Count - hidden, w.PageIs<DataLogScreen>().nissiIdList.Count);
+        w.Key(Key.A);
+
+        // The loop plays on by keys to its end; the result screen opens the notebook.
+        w.S.Play.TapEvery = 20;
+        w.Until(() => w.At(100) is ResultScreen { state: 0 } && w.Sp.scriptQueue.Count == 0, 60000, "the loop's result");
+        w.S.Play.TapEvery = 0;
+        Assert.Equal(GameData.gs_Result, gd.baseData.state);
+        var textures = w.Textures();
+        w.Key(Key.A);
+        HubShows(w, 0, liked: false);
+        w.Key(Key.Enter);
+        var log = w.PageIs<DataLogScreen>();
+        Assert.Equal(gd.nissiList.Count, log.nissiIdList.Count);
+
+        // Somewhere up the log the false engineer speaks with the claimed role's icon and the true one beside it.
+        string speaker = Portrait(w, w.F.FalseEngineer), trueRole = "icon_" + (int)Y.y_Kyojin;
+        bool seen = false;
+        for (int i = 0; i < log.nissiIdList.Count && !seen; i++)
+        {
+            var pics = w.Pictures();
+            seen = pics.Contains(speaker) && pics.Contains(trueRole);
+            if (!seen) w.Key(Key.UpArrow);
+        }
+        Assert.True(seen, "the false engineer's true role is never shown");
+
+        w.Key(Key.A);
+        Assert.Null(w.Page);
+        Assert.IsType<ResultScreen>(w.At(100));
+        Assert.Equal(textures, w.Textures());
+        Assert.True(w.Audit.Count == 0, w.Audit.Report());
+    }
+
+    [Fact]
+    public void Until_it_is_unlocked_the_discussion_and_the_vote_do_not_open_the_notebook()
+    {
+        using var w = new NotebookWalk(Seed, untilNight: false);
+        var gd = w.Gd;
+        Assert.Equal(0UL, gd.baseData.sce_all_flg & GameData.saf_DataOpen);
+        w.S.Play.TapEvery = 20;
+        w.Until(() => gd.baseData.state == GameData.gs_Discussion && gd.seState == GameData.ScenarioState.ss_wait
+                      && w.Sp.scriptQueue.Count == 0 && w.At(50) is InterfaceScreen i
+                      && i.m_spriteMap.TryGetValue(1000, out var speak) && speak.Node.Active, 6000, "the discussion's commands");
+        w.S.Play.TapEvery = 0;
+        var interfaceScreen = (InterfaceScreen)w.At(50)!;
+        Assert.False(interfaceScreen.m_spriteMap[1100].Node.Active, "the Data button shows before the notebook is unlocked");
+        w.Key(Key.A);
+        Assert.Null(w.Page);
+        Assert.Null(w.At(Notebook.VeilLayer));
+
+        w.S.Play.TapEvery = 20;
+        w.Until(() => w.At(40) is VoteScreen && w.Sp.scriptQueue.Count == 0, 20000, "the vote screen");
+        w.S.Play.TapEvery = 0;
+        w.Key(Key.A);
+        Assert.Null(w.Page);
+        w.S.Play.TapEvery = 20;
+        w.Until(() => gd.baseData.state == GameData.gs_FreeTime, 20000, "the night's free time");
+        // The move map opens it all the same.
+        w.S.Play.TapEvery = 0;
+        w.ToMoveMap();
+        w.Key(Key.A);
+        w.PageIs<DataScreen>();
+    }
 }
