@@ -90,6 +90,8 @@ public partial class GalleryScreen
         var hit = HitArea(name, new Vector2((on.Node.Size.X - w) * 0.5f + dx, (on.Node.Size.Y - h) * 0.5f - 16f), new Vector2(w, h), on.Node);
         hit.PointerEnter = _ => isOnPointBtn = true;
         hit.PointerExit = _ => isOnPointBtn = false;
+        // A finger that lifts and touches the same button again brings no new enter: the touch itself is over it.
+        hit.PointerDown = _ => isOnPointBtn = true;
         hit.PointerUp = _ =>
         {
             if (isMouseEnable && isOnPointBtn) press();
@@ -159,6 +161,7 @@ public partial class GalleryScreen
             _barHints.Add(h);
             s.Node.PointerEnter = _ => isOnPointLR = true;
             s.Node.PointerExit = _ => isOnPointLR = false;
+            if (!Desktop) s.Node.PointerDown = _ => isOnPointLR = true;
             if (Desktop) s.Node.PointerDown = _ => EnterLRButton(dir);
             else s.Node.PointerUp = _ => { if (isOnPointLR) EnterLRButton(dir); };
         }

@@ -111,6 +111,8 @@ public partial class GalleryScreen : RoomScreenBase
             if (t is null) continue;
             t.Node.Name = Thumb(EventAt(i));
             OnPress(t.Node, () => EnterSelect(k));
+            // On touch devices a touch on a thumbnail is over it even when no enter came before (the same spot again).
+            if (!Desktop) t.Node.PointerDown = _ => { if (isMouseEnable) isOnPoint = true; };
             t.Node.PointerEnter = _ => { if (isMouseEnable) isOnPoint = true; };
             t.Node.PointerExit = _ => isOnPoint = false;
         }
