@@ -31,7 +31,11 @@ public sealed class GallerySessionTests
             S.Play.AutoForward = false;
             S.Play.TapEvery = 0;
             S.Play.Run(5);
+            // Swipes pass the place-name gate, whatever a test before this one left there.
+            Setting.isPlaceSwipeEnable = true;
         }
+
+        private readonly bool _placeSwipe = Setting.isPlaceSwipeEnable;
 
         public GalleryScreen? Gallery => S.App.m_frontBuffer.TryGetValue(GalleryScreen.Layer, out var g) ? g as GalleryScreen : null;
 
@@ -99,7 +103,11 @@ public sealed class GallerySessionTests
             return Gallery ?? throw new Xunit.Sdk.XunitException("the gallery did not open");
         }
 
-        public void Dispose() => S.Dispose();
+        public void Dispose()
+        {
+            S.Dispose();
+            Setting.isPlaceSwipeEnable = _placeSwipe;
+        }
     }
 
     [Fact]
