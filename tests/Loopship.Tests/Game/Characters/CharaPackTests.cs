@@ -119,14 +119,15 @@ public partial class CharaPackTests
     }
 
     [Fact]
-    public void NonEnglishColumnsFallBackToEnglishExceptWhereAuthored()
+    public void EachColumnHoldsItsOwnLanguage()
     {
         var pack = LoadPack();
         var nirel = pack.sheets[6].list;
         Assert.Equal(new[] { "ニレル", "Nirel", "妮蕾尔" }, nirel[0].text.Select(t => t!));
+        // the Japanese form of address; Chinese names people without one
         Assert.Equal(new[] { "ちゃん", "-chan", "" }, nirel[9].text.Select(t => t!));
-        Assert.Equal(nirel[1].text[1], nirel[1].text[0]);
-        Assert.Equal(nirel[1].text[1], nirel[1].text[2]);
+        Assert.Equal(new[] { "子どもの乗客・水質管理室", "Child passenger, water-quality room", "儿童乘客，水质管理室" },
+            nirel[1].text.Select(t => t!));
         // doctor results keep the was/were placeholders out of the columns that never replace them
         var wylo = CharaLayout.Of(CharaTables.ById[6]);
         int row = wylo.Find("t_reibai_t")!.Entries[0].Row;
