@@ -279,7 +279,6 @@ public class DataJoinScreen : RoomScreenBase
 
     private void Close(ScriptParser sp)
     {
-        sp.GetSelect(8);
         Notebook.Close(sp, new[] { "data_all", "data_join" }.Concat(OwnPictures).ToArray());
         _gone = true;
     }

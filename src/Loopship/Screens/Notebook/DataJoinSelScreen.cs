@@ -194,7 +194,6 @@ public class DataJoinSelScreen : RoomScreenBase
         else if (Pressed(input, 2) || isClose)
         {
             isClose = false;
-            sp.GetSelect(8);
             Notebook.Close(sp, new[] { "data_all", "data_join", "cIndex" });
             isScreenEnd = true;
         }

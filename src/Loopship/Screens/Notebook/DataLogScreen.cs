@@ -286,7 +286,6 @@ public class DataLogScreen : RoomScreenBase
         }
         else if (Pressed(input, 2) || isClose)
         {
-            sp.GetSelect(8);
             Notebook.Close(sp, new[] { "data_all", "data_log" });
             _gone = true;
         }

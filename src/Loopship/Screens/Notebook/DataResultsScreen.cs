@@ -209,7 +209,6 @@ public abstract class DataResultsScreen : RoomScreenBase
         else if (Pressed(input, 2) || isClose)
         {
             isClose = false;
-            m_scriptParser!.GetSelect(8);
             Notebook.Close(m_scriptParser!, new[] { "data_all", P });
             _gone = true;
         }

@@ -286,7 +286,6 @@ public class DataVoteScreen : RoomScreenBase
         }
         else if (Pressed(input, 2) || isClose)
         {
-            sp.GetSelect(8);
             Notebook.Close(sp, new[] { "data_all", "data_vote" });
             _gone = true;
         }

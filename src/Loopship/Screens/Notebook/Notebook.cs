@@ -86,9 +86,13 @@ public static class Notebook
         sp.SetClipAnim(new[] { PageLayer }, full, from == Arrive.FromAbove ? 0.125f : 0.25f, -2.5f, true, start, false);
     }
 
-    /// <summary>Closes the whole notebook: veil and page faded out together, the notebook's pictures released.</summary>
+    /// <summary>
+    /// Closes the whole notebook: the remembered hub item forgotten (the next visit starts on the log), veil and page
+    /// faded out together, the notebook's pictures released.
+    /// </summary>
     public static void Close(ScriptParser sp, IReadOnlyList<string> unload)
     {
+        sp.GetSelect(8);
         sp.m_soundManager?.PlaySe("se_cancel", 1f);
         sp.SetFadeScreen(new[] { VeilLayer, PageLayer }, FadeLayer, 0.1f, 0, false, true, true);
         foreach (var t in unload) sp.UnloadTexture(t);
