@@ -149,6 +149,8 @@ public partial class GalleryScreen
         var front = PictureLayer(30);
         sp.SetColorScreen(0x000000FF, BlackLayer);
         SetClip(false);
+        // The view starts whole again, so the touch zoom button's next press zooms in.
+        isMoveCDState = false;
         sp.SetFadeScreen(BlackList, BlackFadeLayer, 0.2f, 0, true, true, true);
         if (CurrentScene is not { } scene || back is null || middle is null || front is null) return;
         int w = DisplayW, h = DisplayH;
@@ -242,6 +244,20 @@ public partial class GalleryScreen
         oldClipUsed = false;
         selectChild = -1;
         ClearDown();
+    }
+
+    /// <summary>
+    /// The gallery goes while a scene is on view (its layer removed by someone else): the scene's pictures and layers
+    /// go with it at once, since no later step of the gallery's own will release them.
+    /// </summary>
+    private void ReleaseSceneNow()
+    {
+        if (m_scriptParser is not { } sp) return;
+        foreach (var name in _held) m_resourceManager?.UnloadTexture(name, false);
+        _held.Clear();
+        foreach (uint l in PictureLayers)
+            if (sp.m_sb.TryGetValue(l, out var s) && _ownLayers.Contains(s)) sp.RemoveScreen(l);
+        _ownLayers.Clear();
     }
 
     // ---- input ----

@@ -391,6 +391,7 @@ public partial class GalleryScreen : RoomScreenBase
 
     public override bool MyFinalize()
     {
+        if (!IsFinalized) ReleaseSceneNow();
         SetActive(false);
         MessageLog.canLogMessage = true;
         return base.MyFinalize();

@@ -129,5 +129,8 @@ public sealed class GalleryTouchTests : IDisposable
         Swipe(new Vector2(600f, 300f), new Vector2(800f, 300f));   // right: the previous
         _r.Settle(s);
         Assert.Equal(5, s.selectMemory);
+        Assert.False(s.isMoveCDState);                             // drawn again whole: the next press zooms in
+        TapAt(_f.CentreOf(HitOf(s, 4060)));
+        Assert.True(s.isMoveCDState);
     }
 }

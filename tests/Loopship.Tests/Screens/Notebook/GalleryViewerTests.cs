@@ -259,4 +259,34 @@ public sealed class GalleryViewerTests : IDisposable
         Assert.Equal(34f * 4f / 3f, s.m_spriteMap[2000].GetSizeInDisplay().X, 2);
         Assert.Contains(_f.H.Rs.GetScreenText(10, 5).Split(';')[0], RoomFixture.TextOf(s, "downMes"));
     }
+
+    [Fact]
+    public void The_page_buttons_turn_to_the_previous_and_next_memory()
+    {
+        _r.Unlock(1, 2, 3);
+        var s = _r.Open();
+        _r.Tap(s, Key.Enter);
+        Assert.Equal(3, s.selectMemory);
+        Assert.True(s.m_spriteMap[2060].m_visible && s.m_spriteMap[2070].m_visible);
+        _f.Click(_f.CentreOf(s.m_spriteMap[2070].Node));
+        _r.Settle(s);
+        Assert.Equal(2, s.selectMemory);
+        _f.Click(_f.CentreOf(s.m_spriteMap[2060].Node));
+        _r.Settle(s);
+        _f.Click(_f.CentreOf(s.m_spriteMap[2060].Node));
+        _r.Settle(s);
+        Assert.Equal(1, s.selectMemory);                           // from the newest back round to the oldest
+    }
+
+    [Fact]
+    public void A_gallery_removed_while_a_scene_is_on_view_takes_the_scene_with_it()
+    {
+        var start = _r.TextureCounts();
+        var s = View(4, 0, 0, 1);
+        Assert.NotNull(_r.LayerAt(20));
+        _f.Sp.RemoveScreen(GalleryScreen.Layer);
+        foreach (uint l in GalleryScreen.PictureLayers) Assert.Null(_r.LayerAt(l));
+        foreach (var t in new[] { "gallery", "gallery_button" }) _f.H.Rs.UnloadTexture(t);
+        Assert.Equal(start, _r.TextureCounts());
+    }
 }
