@@ -56,4 +56,15 @@ public sealed class NotebookTextTests
             s.MyFinalize();
         }
     }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_profile_hint_fits_its_three_dialog_lines(int language)
+    {
+        using var f = new RoomFixture(language: language);
+        var lines = f.H.Rs.GetScreenText(4, 1).Split('\n');
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines, l => Assert.InRange(l.Length, 1, YesNoDialogScreen.CharsPerLine(language)));
+    }
 }

@@ -389,4 +389,18 @@ public sealed class ProfileAndLogTests : IDisposable
         Assert.Equal("Ada", s.m_textAreaMap["nameL"].strList[1]);
         Assert.Equal("icon_1", s.m_spriteMap[2101].Node.Name);
     }
+    // scenario slot, action, variant -> the entry's text
+    [Theory]
+    [InlineData(150, 0, 1, "second")]
+    [InlineData(150, 0, 2, "")]      // no such line
+    [InlineData(150, 3, 0, "")]      // no such action
+    [InlineData(160, 0, 0, "")]      // an empty slot
+    [InlineData(4000, 0, 0, "")]     // past the slots
+    public void A_missing_slot_action_or_line_gives_an_empty_text(int sid, int aid, int variant, string text)
+    {
+        LogScenario(150, "first", "second");
+        Data.Scenario[160] = new Lines { id = 160 };
+        var e = new GameData.nissiData { sid = (ushort)sid, aid = (byte)aid, kakushi = 1, tgtP = (byte)(15 | (variant << 4)) };
+        Assert.Equal(text, DataLogScreen.LineOf(e));
+    }
 }
