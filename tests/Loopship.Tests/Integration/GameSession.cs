@@ -225,6 +225,20 @@ internal sealed class GameSession : IDisposable
         return m;
     }
 
+    /// <summary>A one-finger swipe (a drag of the left button) from one frame point to another over four frames.</summary>
+    public void Swipe(System.Numerics.Vector2 from, System.Numerics.Vector2 to)
+    {
+        var input = Host.Input;
+        input.Enqueue(InputEvent.Move(from));
+        input.Enqueue(InputEvent.MouseDown(MouseButton.Left));
+        Play.Run(2);
+        input.Enqueue(InputEvent.Move((from + to) * 0.5f));
+        Play.Run(1);
+        input.Enqueue(InputEvent.Move(to));
+        Play.Run(1);
+        input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
+    }
+
     public void Stop()
     {
         if (_stopped) return;

@@ -93,15 +93,7 @@ internal sealed class NotebookWalk : IDisposable
     /// <summary>A one-finger swipe from one frame point to another.</summary>
     public void Swipe(Vector2 from, Vector2 to)
     {
-        var input = S.Host.Input;
-        input.Enqueue(InputEvent.Move(from));
-        input.Enqueue(InputEvent.MouseDown(MouseButton.Left));
-        S.Play.Run(2);
-        input.Enqueue(InputEvent.Move((from + to) * 0.5f));
-        S.Play.Run(1);
-        input.Enqueue(InputEvent.Move(to));
-        S.Play.Run(1);
-        input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
+        S.Swipe(from, to);
         Settle();
     }
 

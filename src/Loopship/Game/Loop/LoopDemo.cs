@@ -22,18 +22,8 @@ public static class LoopDemo
     /// <summary>Starts the loop once the title is up; true when it has started (call each frame until then).</summary>
     public static bool TryStart(Application app)
     {
-        var sp = app.m_scriptParser;
-        if (sp is null || !app.m_initialized || app.StartupTask is not null || sp.scriptQueue.Count > 0) return false;
-        if (!app.m_frontBuffer.ContainsKey(0)) return false; // the title is not up yet
-        var sdm = app.m_gameLogManager.m_saveDataManager;
-        if (!sdm.CreateNewSlot(0))
-        {
-            DevLog.Write("--demo loop: slot 0 could not be created");
-            return true;
-        }
-        sp.RemoveAllScreen();
-        app.m_resourceManager.LoadGameSceneData();
-        var gd = sdm.m_gameData;
+        if (!TryNewSlot(app, "loop", out var gd)) return false;
+        if (gd is null) return true;
         var img = gd.baseData;
         img.loop = Math.Max(img.loop, (ushort)1);
         img.sce_all_flg |= RolesOpen;
@@ -47,6 +37,29 @@ public static class LoopDemo
         gd.ClearLoop();
         gd.SetState(GameData.gs_MakeLoop);
         ScenarioEngine.MyStart();
+        return true;
+    }
+
+    /// <summary>
+    /// A demo's start once the title is up: slot 0 made anew, every screen removed and the game scene's data loaded.
+    /// False while the title is not up yet (call again next frame); true once done, with <paramref name="gd"/> the new
+    /// slot's store, or null when the slot could not be made (logged, and the demo gives up).
+    /// </summary>
+    public static bool TryNewSlot(Application app, string demo, out GameData? gd)
+    {
+        gd = null;
+        var sp = app.m_scriptParser;
+        if (sp is null || !app.m_initialized || app.StartupTask is not null || sp.scriptQueue.Count > 0) return false;
+        if (!app.m_frontBuffer.ContainsKey(0)) return false; // the title is not up yet
+        var sdm = app.m_gameLogManager.m_saveDataManager;
+        if (!sdm.CreateNewSlot(0))
+        {
+            DevLog.Write("--demo " + demo + ": slot 0 could not be created");
+            return true;
+        }
+        sp.RemoveAllScreen();
+        app.m_resourceManager.LoadGameSceneData();
+        gd = sdm.m_gameData;
         return true;
     }
 }

@@ -20,18 +20,9 @@ public static class NotebookDemo
     /// <summary>Builds the loop once the title is up; true when it has (call each frame until then).</summary>
     public static bool TryStart(Application app)
     {
-        var sp = app.m_scriptParser;
-        if (sp is null || !app.m_initialized || app.StartupTask is not null || sp.scriptQueue.Count > 0) return false;
-        if (!app.m_frontBuffer.ContainsKey(0)) return false; // the title is not up yet
-        var sdm = app.m_gameLogManager.m_saveDataManager;
-        if (!sdm.CreateNewSlot(0))
-        {
-            DevLog.Write("--demo notebook: slot 0 could not be created");
-            return true;
-        }
-        sp.RemoveAllScreen();
-        app.m_resourceManager.LoadGameSceneData();
-        Prepare(sdm.m_gameData);
+        if (!LoopDemo.TryNewSlot(app, "notebook", out var gd)) return false;
+        if (gd is null) return true;
+        Prepare(gd);
         ScenarioEngine.MyStart();
         return true;
     }
