@@ -26,7 +26,8 @@ public static class LoopDemo
         if (gd is null) return true;
         var img = gd.baseData;
         img.loop = Math.Max(img.loop, (ushort)1);
-        img.sce_all_flg |= RolesOpen;
+        // The notebook opens from the discussion and the vote as well as from the move map.
+        img.sce_all_flg |= RolesOpen | GameData.saf_DataOpen;
         int total = 0;
         for (int r = 0; r < Roles.Length; r++)
         {

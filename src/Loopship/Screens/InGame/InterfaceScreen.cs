@@ -346,7 +346,7 @@ public class InterfaceScreen : Screen
         if (DataOpen(gd)) Show(1100);
     }
 
-    private static bool DataOpen(GameData gd) => (gd.baseData.sce_all_flg & (1UL << 9)) != 0;
+    private static bool DataOpen(GameData gd) => (gd.baseData.sce_all_flg & GameData.saf_DataOpen) != 0;
 
     private float GlowAlpha => m_spriteMap.TryGetValue(3000, out var g) ? g.m_colorCoeff.W : 0f;
 

@@ -431,7 +431,7 @@ public class VoteScreen : Screen
             return true;
         }
         var input = controllerContext;
-        bool dataOpen = (mydata.baseData.sce_all_flg & (1UL << 9)) != 0;
+        bool dataOpen = (mydata.baseData.sce_all_flg & GameData.saf_DataOpen) != 0;
         switch (state)
         {
             case Pick:
