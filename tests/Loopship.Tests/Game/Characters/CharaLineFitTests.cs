@@ -117,6 +117,22 @@ public partial class CharaLineFitTests
         Assert.Empty(problems);
     }
 
+    /// <summary>The notebook's profile shows an English home in three lines of ten: no word cut, no line lost.</summary>
+    [Fact]
+    public void EnglishHomesFitTheProfile()
+    {
+        var problems = new List<string>();
+        foreach (var sheet in Sheets)
+            foreach (var row in sheet.Rows)
+            {
+                if (row.Entry is not { Field: "d_place" }) continue;
+                var lines = TextArea.BreakLines(row.Text[1], 10, 99, 1);
+                if (lines.Count > 3 || lines.Any(l => l.TrimStart().StartsWith(',')))
+                    problems.Add($"{sheet.Name}: \"{row.Text[1]}\" breaks as {string.Join(" / ", lines)}");
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void EveryToneVariantHasItsOwnTranslation()
     {
