@@ -117,17 +117,21 @@ public partial class CharaLineFitTests
         Assert.Empty(problems);
     }
 
-    /// <summary>The notebook's profile shows an English home in three lines of ten: no word cut, no line lost.</summary>
+    /// <summary>
+    /// The notebook's profile in English: a home in three lines of ten (no word cut, no line lost), and each special
+    /// note on its bar in one line (48 characters of the window font fill the bar).
+    /// </summary>
     [Fact]
-    public void EnglishHomesFitTheProfile()
+    public void EnglishHomesAndNotesFitTheProfile()
     {
         var problems = new List<string>();
         foreach (var sheet in Sheets)
             foreach (var row in sheet.Rows)
             {
-                if (row.Entry is not { Field: "d_place" }) continue;
-                var lines = TextArea.BreakLines(row.Text[1], 10, 99, 1);
-                if (lines.Count > 3 || lines.Any(l => l.TrimStart().StartsWith(',')))
+                (int width, int most) = row.Entry?.Field switch { "d_place" => (10, 3), "d_tokki" => (48, 1), _ => (0, 0) };
+                if (width == 0) continue;
+                var lines = TextArea.BreakLines(row.Text[1], width, 99, 1);
+                if (lines.Count > most || lines.Any(l => l.TrimStart().StartsWith(',')))
                     problems.Add($"{sheet.Name}: \"{row.Text[1]}\" breaks as {string.Join(" / ", lines)}");
             }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
