@@ -57,6 +57,12 @@ public abstract class RoomScreenBase : Screen
         if (m_spriteMap.TryGetValue(key, out var s)) s.SetVisible(visible);
     }
 
+    /// <summary>Shows or hides every sprite of <paramref name="keys"/> that exists.</summary>
+    protected void Show(uint[] keys, bool visible)
+    {
+        foreach (uint key in keys) Show(key, visible);
+    }
+
     protected bool Shown(uint key) => m_spriteMap.TryGetValue(key, out var s) && s.m_visible;
 
     /// <summary>A text area typed at once, with a size factor.</summary>

@@ -216,9 +216,7 @@ public class DataJoinScreen : RoomScreenBase
     public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
     {
         base.MyUpdate(ellapseSec, controllerContext, covered);
-        Show(500, false);
-        Show(5000, false);
-        Show(5002, false);
+        Show(Notebook.LiveHighlights, false);
         if (covered || QueueBusy || _gone)
         {
             isMouseEnable = false;

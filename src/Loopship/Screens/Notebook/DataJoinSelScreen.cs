@@ -151,18 +151,14 @@ public class DataJoinSelScreen : RoomScreenBase
     public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
     {
         base.MyUpdate(ellapseSec, controllerContext, covered);
-        Show(500, false);
-        Show(5000, false);
-        Show(5002, false);
+        Show(Notebook.LiveHighlights, false);
         Show(6000, false);
         if (covered || QueueBusy || isScreenEnd)
         {
             isMouseEnable = !isScreenEnd;
             return true;
         }
-        Show(500, true);
-        Show(5000, true);
-        Show(5002, true);
+        Show(Notebook.LiveHighlights, true);
         Show(6000, maxKouho > 0);
         var input = Desktop ? controllerContext : null;
         var sp = m_scriptParser!;

@@ -244,17 +244,13 @@ public class DataLogScreen : RoomScreenBase
     public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
     {
         base.MyUpdate(ellapseSec, controllerContext, covered);
-        Show(500, false);
-        Show(5000, false);
-        Show(5002, false);
+        Show(Notebook.LiveHighlights, false);
         if (covered || QueueBusy || _gone)
         {
             isMouseEnable = false;
             return true;
         }
-        Show(500, true);
-        Show(5000, true);
-        Show(5002, true);
+        Show(Notebook.LiveHighlights, true);
         float dt = FrameClock.DeltaTime;
         if (isWait && (waitTime += dt) > 0.15f) { isWait = false; waitTime = 0f; }
         if (isWaitSwipe && (waitTimeSwipe += dt) > 0.055f) { isWaitSwipe = false; waitTimeSwipe = 0f; }

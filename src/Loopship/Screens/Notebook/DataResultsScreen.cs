@@ -178,17 +178,13 @@ public abstract class DataResultsScreen : RoomScreenBase
     public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
     {
         base.MyUpdate(ellapseSec, controllerContext, covered);
-        Show(500, false);
-        Show(5000, false);
-        Show(5002, false);
+        Show(Notebook.LiveHighlights, false);
         if (covered || QueueBusy || _gone)
         {
             isMouseEnable = false;
             return true;
         }
-        Show(500, true);
-        Show(5000, true);
-        Show(5002, true);
+        Show(Notebook.LiveHighlights, true);
         var input = Desktop ? controllerContext : null;
         int m = Util.IsMenuLeftRight(input, 30, 8);
         var cc = Full(controllerContext);

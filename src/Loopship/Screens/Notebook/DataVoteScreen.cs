@@ -257,17 +257,13 @@ public class DataVoteScreen : RoomScreenBase
     public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
     {
         base.MyUpdate(ellapseSec, controllerContext, covered);
-        Show(500, false);
-        Show(5000, false);
-        Show(5002, false);
+        Show(Notebook.LiveHighlights, false);
         if (covered || QueueBusy || _gone)
         {
             isMouseEnable = false;
             return true;
         }
-        Show(500, true);
-        Show(5000, true);
-        Show(5002, true);
+        Show(Notebook.LiveHighlights, true);
         var input = Desktop ? controllerContext : null;
         var cc = Full(controllerContext);
         int p = Util.IsMenuLeftRight(input, 30, 8);

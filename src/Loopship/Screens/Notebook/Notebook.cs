@@ -10,6 +10,9 @@ namespace Loopship.Screens.Notebook;
 /// </summary>
 public static class Notebook
 {
+    /// <summary>The cursor and the close and back highlights: a page shows them only in frames it takes input in.</summary>
+    public static readonly uint[] LiveHighlights = { 500, 5000, 5002 };
+
     public const uint VeilLayer = 45000;
     public const uint PageLayer = 45001;
     public const uint FadeLayer = 50002;
