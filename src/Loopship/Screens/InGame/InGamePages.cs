@@ -78,6 +78,32 @@ public static class InGamePages
         return true;
     }
 
+    /// <summary>
+    /// The touch edition's Back button of a page (sprite 5000, "action_back" of "interface", hidden until the page
+    /// shows it) with its highlight 5050: <paramref name="hover"/> is told when the pointer enters and leaves, and a
+    /// release over it calls <paramref name="release"/>. Nothing is made on the desktop edition.
+    /// </summary>
+    public static void TouchBack(Screen page, Vector2 at, Action<bool> hover, Action release)
+    {
+        if (Util.IsGooglePlayGamesPC() || page.SetPackedTexture(0, page.transform, "interface", "action_back", 5000, 100, at) != 1) return;
+        var back = page.m_spriteMap[5000];
+        back.SetVisible(false);
+        var n = back.Node;
+        n.RaycastTarget = true;
+        n.PointerUp = _ => release();
+        n.PointerEnter = _ =>
+        {
+            hover(true);
+            page.SetActionButtonVisible(5050, true);
+        };
+        n.PointerExit = _ =>
+        {
+            hover(false);
+            page.SetActionButtonVisible(5050, false);
+        };
+        page.SetActionButtonCursor(5050, n, -1.125f, -1.125f);
+    }
+
     /// <summary>Closes a page: the page layer and the colour layer behind it.</summary>
     public static void ClosePage(ScriptParser sp, uint pageLayer = PageLayer)
     {

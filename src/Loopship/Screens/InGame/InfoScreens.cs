@@ -44,28 +44,7 @@ public abstract class InfoPageScreen : Screen
         loaderThread = new SimpleThread();
         loaderThread.MyStart(ScriptParser.LoaderTextureEntry(resourceLoader));
         resourceManager.LoadTexture("interface");
-        if (!Util.IsGooglePlayGamesPC() && SetPackedTexture(0, transform, "interface", "action_back", 5000, 100, new Vector2(830f, 432f)) == 1)
-        {
-            var back = m_spriteMap[5000];
-            back.SetVisible(false);
-            var n = back.Node;
-            n.RaycastTarget = true;
-            n.PointerUp = _ =>
-            {
-                if (isMouseEnable && isOnPointButton) isBack = true;
-            };
-            n.PointerEnter = _ =>
-            {
-                isOnPointButton = true;
-                SetActionButtonVisible(5050, true);
-            };
-            n.PointerExit = _ =>
-            {
-                isOnPointButton = false;
-                SetActionButtonVisible(5050, false);
-            };
-            SetActionButtonCursor(5050, n, -1.125f, -1.125f);
-        }
+        InGamePages.TouchBack(this, new Vector2(830f, 432f), on => isOnPointButton = on, () => { if (isMouseEnable && isOnPointButton) isBack = true; });
         isBack = isSwipe = isOnPointButton = false;
         isMouseEnable = true;
         return true;

@@ -51,34 +51,9 @@ public class MessageLogScreen : Screen
         var log = MessageLog.mesLogText;
         // An empty backlog gets its header as the first line instead of a line that is not there.
         if (log.Count == 0) log.Add(header);
-        else
-        {
-            log[0] = "";
-            log[0] = header;
-        }
+        else log[0] = header;
 
-        if (!Util.IsGooglePlayGamesPC() && SetPackedTexture(0, transform, "interface", "action_back", 5000, 100, new Vector2(839f, 53f)) == 1)
-        {
-            var back = m_spriteMap[5000];
-            back.SetVisible(false);
-            var n = back.Node;
-            n.RaycastTarget = true;
-            n.PointerUp = _ =>
-            {
-                if (isMouseEnable && isOnPointAction) isBack = true;
-            };
-            n.PointerEnter = _ =>
-            {
-                isOnPointAction = true;
-                SetActionButtonVisible(5050, true);
-            };
-            n.PointerExit = _ =>
-            {
-                isOnPointAction = false;
-                SetActionButtonVisible(5050, false);
-            };
-            SetActionButtonCursor(5050, n, -1.125f, -1.125f);
-        }
+        InGamePages.TouchBack(this, new Vector2(839f, 53f), on => isOnPointAction = on, () => { if (isMouseEnable && isOnPointAction) isBack = true; });
 
         memoryMax = Math.Min(memoryMax, MessageLog.maxLogSize - 1);
         logSize = log.Count;
