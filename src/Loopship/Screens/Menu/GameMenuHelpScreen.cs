@@ -12,8 +12,10 @@ namespace Loopship.Screens.Menu;
 /// help picture with a title bar). The pictures are loaded on demand; Up and Down on a picture run through every page
 /// of every topic as one chain. Back returns to the hub on its help entry (mailbox slot 8 at 3); Menu closes the menu.
 /// </summary>
-public class GameMenuHelpScreen : Screen
+public class GameMenuHelpScreen : MenuScreenBase
 {
+    protected override string Who => "help";
+
     public const int Topics = 5;
     public const int EntryLines = 12;
 
@@ -64,7 +66,6 @@ public class GameMenuHelpScreen : Screen
     private static readonly float[] s_downGamepadX = { 849f, 875.25f, 870f };
     private static readonly uint[] s_pageFrame = { 400, 410, 420, 430, 440, 450, 460 };
 
-    private readonly List<UIButtonSetting> _hints = new();
     private readonly List<UIButtonSetting> _pageHints = new();
     private readonly StringBuilder _sb = new();
     private readonly string[][] _pageNames = new string[Topics][];
@@ -211,43 +212,12 @@ public class GameMenuHelpScreen : Screen
 
     private float DownX() => ((mydata?.pf_uiMode ?? 0) == 0 ? s_downKeyboardX : s_downGamepadX)[Lang];
 
-    private bool Make(string atlas, string sprite, uint key, Vector2 pos, bool shown, bool hits)
-    {
-        if (SetPackedTexture(0, transform, atlas, sprite, key, 100, pos) != 1)
-        {
-            DevLog.WriteOnce("help:" + sprite, "help: no sprite " + sprite + " in " + atlas);
-            return false;
-        }
-        var s = m_spriteMap[key];
-        s.SetVisible(shown);
-        s.SetRaycastTarget(hits);
-        return true;
-    }
-
-    private void Show(uint key, bool shown)
-    {
-        if (m_spriteMap.TryGetValue(key, out var s)) s.SetVisible(shown);
-    }
-
     private void Area(string name, int len, int lines, int height, int depth, Vector2 pos)
     {
         var a = new TextArea();
         a.Root.Name = name + "TextArea";
         SetTextArea(a, name, len, lines, height, pos, 0, depth, m_resourceManager?.m_defaultFont, TextAlign.k_text_Left);
         a.SetSize(0.65f);
-    }
-
-    private void Hint(uint key, string action, float x, float y, float w, float h, List<UIButtonSetting> into)
-    {
-        if (!m_spriteMap.TryGetValue(key, out var s)) return;
-        var hint = new UIButtonSetting(s.Node);
-        hint.Initialize(action, m_scriptParser, x, y, w, h);
-        into.Add(hint);
-    }
-
-    private void Cursor(uint key, uint button, float x, float y)
-    {
-        if (m_spriteMap.TryGetValue(button, out var b)) SetActionButtonCursor(key, b.Node, x, y);
     }
 
     private void PlaySe(string key) => m_scriptParser?.m_soundManager?.PlaySe(key, 1f);

@@ -12,8 +12,10 @@ namespace Loopship.Screens.Menu;
 /// Bindings change at once through the same overrides the start-up applies; the options file is written by Save.
 /// Opened by the options page at 45200 (from the hub) or 450 (from the title, mailbox slot 8 at 99).
 /// </summary>
-public class GameMenuKeyConfigScreen : Screen
+public class GameMenuKeyConfigScreen : MenuScreenBase
 {
+    protected override string Who => "key configuration";
+
     public const uint HubLayer = 45200;
     public const uint TitleLayer = 450;
     public const int SlotRestore = 4, SlotSave = 8;
@@ -38,7 +40,6 @@ public class GameMenuKeyConfigScreen : Screen
 
     /// <summary>The keyboard the capture reads; the input context's platform input unless set.</summary>
     public IInput? Keys { get; set; }
-    private readonly List<UIButtonSetting> _hints = new();
 
     /// <summary>The action of each grid slot (-1 for restore and save).</summary>
     public static readonly int[] SlotAction = { 0, 1, 2, 3, -1, 6, 4, 5, -1 };
@@ -144,24 +145,6 @@ public class GameMenuKeyConfigScreen : Screen
 
     private Vector2 Cursor1(int slot) => new(123.75f + cursor1MoveX * (slot / 5), 183.75f + cursor1MoveY * (slot % 5));
     private Vector2 Cursor2(int slot) => new(359.25f + cursor2MoveX * (slot / 8), 426f);
-
-    private bool Make(string atlas, string sprite, uint key, Vector2 pos, bool shown)
-    {
-        if (SetPackedTexture(0, transform, atlas, sprite, key, 100, pos) != 1)
-        {
-            DevLog.WriteOnce("keyconfig:" + sprite, "key configuration: no sprite " + sprite + " in " + atlas);
-            return false;
-        }
-        var s = m_spriteMap[key];
-        s.SetVisible(shown);
-        s.SetRaycastTarget(false);
-        return true;
-    }
-
-    private void Show(uint key, bool shown)
-    {
-        if (m_spriteMap.TryGetValue(key, out var s)) s.SetVisible(shown);
-    }
 
     /// <summary>Creates key-name label <paramref name="n"/>.</summary>
     public void SetKeyName(int n, string name)

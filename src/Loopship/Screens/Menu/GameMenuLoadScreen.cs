@@ -13,8 +13,10 @@ namespace Loopship.Screens.Menu;
 /// snapshots in order of time) and replaces the running game by the one the player picks; the loading screen then
 /// resumes play. Back returns to the hub on its first entry; Menu closes the whole menu.
 /// </summary>
-public class GameMenuLoadScreen : Screen
+public class GameMenuLoadScreen : MenuScreenBase
 {
+    protected override string Who => "load page";
+
     public const int LINE_HEIGHT = 54;
     public const int SELECT_Y = 60;
     /// <summary>Rows the window shows at once.</summary>
@@ -35,7 +37,6 @@ public class GameMenuLoadScreen : Screen
     public bool isCommandUp, isCommandDown, isWait;
     public float waitTime;
 
-    private readonly List<UIButtonSetting> _hints = new();
     private static readonly uint[] s_buttons = { 5000, 5001, 5002 };
 
     private static bool Desktop => Util.IsGooglePlayGamesPC();
@@ -142,22 +143,6 @@ public class GameMenuLoadScreen : Screen
         return true;
     }
 
-    private bool Make(string atlas, string sprite, uint key, Vector2 pos, bool shown)
-    {
-        if (SetPackedTexture(0, transform, atlas, sprite, key, 100, pos) != 1)
-        {
-            DevLog.WriteOnce("load page:" + sprite, "load page: no sprite " + sprite + " in " + atlas);
-            return false;
-        }
-        m_spriteMap[key].SetVisible(shown);
-        return true;
-    }
-
-    private void Show(uint key, bool shown)
-    {
-        if (m_spriteMap.TryGetValue(key, out var s)) s.SetVisible(shown);
-    }
-
     private void Area(string name, int len, int lines, int height, int depth, Vector2 pos)
     {
         var a = new TextArea();
@@ -214,19 +199,6 @@ public class GameMenuLoadScreen : Screen
         };
         if (Desktop) n.PointerDown = _ => EnterActionButton(i);
         else n.PointerUp = _ => EnterActionButton(i);
-    }
-
-    private void Hint(uint key, string action)
-    {
-        if (!m_spriteMap.TryGetValue(key, out var s)) return;
-        var h = new UIButtonSetting(s.Node);
-        h.Initialize(action, m_scriptParser, -66f, -15f, 45f, 23f);
-        _hints.Add(h);
-    }
-
-    private void Cursor(uint key, uint button, float x, float y)
-    {
-        if (m_spriteMap.TryGetValue(button, out var b)) SetActionButtonCursor(key, b.Node, x, y);
     }
 
     private void PlaceCursor()

@@ -15,8 +15,10 @@ namespace Loopship.Screens.Menu;
 /// by leaving its entry in mailbox slot 8 and opening the hub again; the hub also owns the two roads out of play
 /// (restart the loop from its first snapshot, and the title). While it exists nothing goes to the backlog.
 /// </summary>
-public class GameMenuScreen : Screen
+public class GameMenuScreen : MenuScreenBase
 {
+    protected override string Who => "menu";
+
     public const uint VeilLayer = 45000;
     public const uint Layer = 45001;
     public const uint PageLayer = 45100;
@@ -35,7 +37,6 @@ public class GameMenuScreen : Screen
     public bool isMouseEnable;
     public bool isScreenEnd;
 
-    private readonly List<UIButtonSetting> _hints = new();
     private static readonly uint[] s_actions = { 5000, 5001, 5002 };
 
     private static bool Desktop => Util.IsGooglePlayGamesPC();
@@ -176,22 +177,6 @@ public class GameMenuScreen : Screen
         _ => (208f, Enumerable.Range(0, 6).Select(i => 243f + 44.25f * i).ToArray()),
     };
 
-    private bool Make(string atlas, string sprite, uint key, Vector2 pos)
-    {
-        if (SetPackedTexture(0, transform, atlas, sprite, key, 100, pos) != 1)
-        {
-            DevLog.WriteOnce("menu:" + sprite, "menu: no sprite " + sprite + " in " + atlas);
-            return false;
-        }
-        m_spriteMap[key].SetVisible(false);
-        return true;
-    }
-
-    private void Show(uint key, bool shown)
-    {
-        if (m_spriteMap.TryGetValue(key, out var s)) s.SetVisible(shown);
-    }
-
     private void MakeTexts(ResourceManager rm, GameData gd)
     {
         int lang = (uint)Setting.language < 3u ? Setting.language : 1;
@@ -263,19 +248,6 @@ public class GameMenuScreen : Screen
         };
         if (Desktop) n.PointerDown = _ => EnterActionButton(index);
         else n.PointerUp = _ => EnterActionButton(index);
-    }
-
-    private void Hint(uint key, string action)
-    {
-        if (!m_spriteMap.TryGetValue(key, out var s)) return;
-        var h = new UIButtonSetting(s.Node);
-        h.Initialize(action, m_scriptParser, -66f, -15f, 45f, 23f);
-        _hints.Add(h);
-    }
-
-    private void Cursor(uint key, uint button, float x, float y)
-    {
-        if (m_spriteMap.TryGetValue(button, out var b)) SetActionButtonCursor(key, b.Node, x, y);
     }
 
     // ---- pointer ----

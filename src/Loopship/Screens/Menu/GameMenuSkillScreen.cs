@@ -15,8 +15,10 @@ namespace Loopship.Screens.Menu;
 /// requirements (those the player falls short of tinted) and the description. Opened from the hub (back returns to it)
 /// or from the player's room (mailbox slot 8 at 99: no close button, back returns to the room).
 /// </summary>
-public class GameMenuSkillScreen : Screen
+public class GameMenuSkillScreen : MenuScreenBase
 {
+    protected override string Who => "skill list";
+
     public const int PageSize = 18;
     public const int CatalogueSize = 30;
 
@@ -42,7 +44,6 @@ public class GameMenuSkillScreen : Screen
     /// <summary>The description row of catalogue entries 12..29 (row 35 is not used).</summary>
     private static int DescRow(int entry) => entry < 12 ? entry + 14 : entry <= 20 ? entry + 14 : entry + 15;
 
-    private readonly List<UIButtonSetting> _hints = new();
     private readonly StringBuilder _left = new(), _right = new(), _need = new();
     private readonly RectNode?[] _hitL = new RectNode?[9], _hitR = new RectNode?[9];
     private readonly int[] _hitPosL = new int[9], _hitPosR = new int[9];
@@ -160,24 +161,6 @@ public class GameMenuSkillScreen : Screen
         return true;
     }
 
-    private bool Make(string atlas, string sprite, uint key, Vector2 pos, bool shown, bool hits)
-    {
-        if (SetPackedTexture(0, transform, atlas, sprite, key, 100, pos) != 1)
-        {
-            DevLog.WriteOnce("skill list:" + sprite, "skill list: no sprite " + sprite + " in " + atlas);
-            return false;
-        }
-        var s = m_spriteMap[key];
-        s.SetVisible(shown);
-        s.SetRaycastTarget(hits);
-        return true;
-    }
-
-    private void Show(uint key, bool shown)
-    {
-        if (m_spriteMap.TryGetValue(key, out var s)) s.SetVisible(shown);
-    }
-
     private void Area(string name, int len, int lines, int height, int depth, Vector2 pos, float size)
     {
         var a = new TextArea();
@@ -234,19 +217,6 @@ public class GameMenuSkillScreen : Screen
         };
         if (Desktop) n.PointerDown = _ => EnterActionButton(i);
         else n.PointerUp = _ => EnterActionButton(i);
-    }
-
-    private void Hint(uint key, string action)
-    {
-        if (!m_spriteMap.TryGetValue(key, out var s)) return;
-        var h = new UIButtonSetting(s.Node);
-        h.Initialize(action, m_scriptParser, -66f, -15f, 45f, 23f);
-        _hints.Add(h);
-    }
-
-    private void Cursor(uint key, uint button, float x, float y)
-    {
-        if (m_spriteMap.TryGetValue(button, out var b)) SetActionButtonCursor(key, b.Node, x, y);
     }
 
     private void PlaySe(string key) => m_scriptParser?.m_soundManager?.PlaySe(key, 1f);
