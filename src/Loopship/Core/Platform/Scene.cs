@@ -34,6 +34,15 @@ public sealed class Scene
     /// <summary>The pointer event dispatcher's switch: while off, <see cref="DispatchPointer"/> sends nothing.</summary>
     public bool PointerEventsEnabled { get; set; } = true;
 
+    /// <summary>
+    /// Counts the pointer presses dispatched so far (one a press, whatever it hit). A handler compares it with a count it
+    /// kept earlier to tell a press that began after that moment from one held over from before it.
+    /// </summary>
+    public long PressCount { get; private set; }
+
+    /// <summary>A pointer press is under way (a node took its down and has not had its up).</summary>
+    public bool PointerHeld => _pressed is not null;
+
     /// <summary>Every layer in draw order (ascending sort order, then creation order).</summary>
     public IReadOnlyList<SceneLayer> Layers
     {
@@ -282,6 +291,7 @@ public sealed class Scene
             if (hit is not null) Handler(hit, static n => n.PointerEnter)?.Invoke(hit);
         }
         // A press anywhere but on the field being edited ends that edit (as a lost focus).
+        if (pressed) PressCount++;
         if (pressed && _focused is not null && !IsInside(hit, _focused)) _focused.EndEditing(lostFocus: true);
         if (pressed && hit is not null)
         {

@@ -758,10 +758,82 @@ public class Screen
 
     /// <summary>The frame loop's update entry: nothing once the screen is finalised.</summary>
     public bool FrameUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
-        => _finalized || MyUpdate(ellapseSec, controllerContext, covered);
+    {
+        if (_finalized) return true;
+        if (_gated) TrackHeldOver(controllerContext);
+        return MyUpdate(ellapseSec, controllerContext, covered);
+    }
 
     /// <summary>The frame loop's drawing entry: nothing once the screen is finalised.</summary>
-    public bool FrameRender(GraphicsContext? graphicsContext) => _finalized || Render(graphicsContext);
+    public bool FrameRender(GraphicsContext? graphicsContext)
+    {
+        if (_finalized) return true;
+        if (_gated && _standing && !_drawnStanding)
+        {
+            _drawnStanding = true;
+            var scene = _canvas?.Scene;
+            _pressHeldAtDraw = scene is { PointerHeld: true } ? scene.PressCount : -1;
+        }
+        return Render(graphicsContext);
+    }
+
+    // ---- decisions that cannot be taken back ----
+
+    private static readonly int[] GatedKeys = { 0, 15 };
+    private bool _gated, _standing, _drawnStanding;
+    private int _standFrames;
+    private uint _heldOver;
+    private long _pressHeldAtDraw = -1;
+
+    /// <summary>
+    /// Makes this screen a decision list: <see cref="DecisionPressed"/> and <see cref="DecisionArmed"/> then take a
+    /// decision only from a press that began after the list stood on screen with its cursor drawn (the screen says when
+    /// by calling <see cref="ListStands"/> on each frame it takes input). A key held down from the line before, or
+    /// pressed while the screen opens or fades in, does nothing until it has been let go; a pointer press that began
+    /// before does nothing either. Screens whose choice cannot be taken back call this while they set up.
+    /// </summary>
+    /// <remarks>The input context hands the screens what it polled during the frame before, so on the first frame
+    /// after the list was first drawn a key still reads as it stood before that drawing: that frame only notes keys.</remarks>
+    protected void GateDecisions()
+    {
+        _gated = true;
+        _standing = _drawnStanding = false;
+        _pressHeldAtDraw = -1;
+        _standFrames = 0;
+        _heldOver = 0;
+    }
+
+    /// <summary>The decision list stands this frame with its cursor shown and takes input.</summary>
+    protected void ListStands() => _standing = true;
+
+    private void TrackHeldOver(IControllerInput? input)
+    {
+        if (_drawnStanding && _standFrames < int.MaxValue) _standFrames++;
+        foreach (int k in GatedKeys)
+        {
+            bool down = input is not null && (input.IsButtonDown(k) || input.IsButtonPressed(k));
+            uint bit = 1u << k;
+            if (_standFrames <= 1 && down) _heldOver |= bit;
+            else if (!down) _heldOver &= ~bit;
+        }
+    }
+
+    /// <summary>
+    /// The decision key went down this frame and may decide: always on a screen that is not a decision list; on one,
+    /// only for a press that began after the list stood drawn and is not held over from before (<see cref="GateDecisions"/>).
+    /// </summary>
+    protected bool DecisionPressed(IControllerInput? input, int key)
+    {
+        if (input is null || !input.IsButtonPressed(key)) return false;
+        if (!_gated) return true;
+        return _standFrames >= 2 && ((uint)key >= 32u || (_heldOver & (1u << key)) == 0);
+    }
+
+    /// <summary>
+    /// A pointer handler's test: the press being handled may decide (the screen is not a decision list, or the press
+    /// began after the list stood drawn).
+    /// </summary>
+    public bool DecisionArmed => !_gated || (_drawnStanding && (_canvas?.Scene.PressCount ?? 0) != _pressHeldAtDraw);
 
     /// <summary>The button-picture refresh entry: nothing once the screen is finalised.</summary>
     public bool FrameChangeActionButton() => _finalized || ChangeActionButton();

@@ -44,6 +44,7 @@ public class SelectTgtScreen : Screen
         base.Initialize(resourceManager, scriptParser, true);
         SetActive(true);
         coverOther = true;
+        GateDecisions();
         mydata = gameLogManager?.m_saveDataManager?.m_gameData ?? Data.gd;
         if (mydata?.baseData is null) mydata = Data.gd;
         selectType = Math.Clamp(mydata.actionDoIt.type, Scan, FakeDoctor);
@@ -345,7 +346,7 @@ public class SelectTgtScreen : Screen
     {
         if (!isMouseEnable || state is not (Choosing or Result) || (!Util.IsGooglePlayGamesPC() && !isOnPoint)) return;
         if (y + x * 6 != selectTgt) SelectTarget(x, y);
-        else isDicision = true;
+        else if (DecisionArmed) isDicision = true;
     }
 
     public void SelectTarget(int x, int y)
@@ -365,7 +366,7 @@ public class SelectTgtScreen : Screen
     {
         if (!isMouseEnable || state is not (Choosing or Result) || (!Util.IsGooglePlayGamesPC() && !isOnPointChoice)) return;
         if (n != selectTgt2) SelectTargetChoice(n);
-        else isDicision = true;
+        else if (DecisionArmed) isDicision = true;
     }
 
     public void SelectTargetChoice(int n)
@@ -382,7 +383,10 @@ public class SelectTgtScreen : Screen
         switch (n)
         {
             case 0: isData = true; break;
-            case 1: isDicision = true; break;
+            case 1:
+                if (!DecisionArmed) return;
+                isDicision = true;
+                break;
             case 2: isBack = true; break;
             case 3: isMenu = true; break;
             default: return;
@@ -456,8 +460,16 @@ public class SelectTgtScreen : Screen
         {
             if (sp.GetSelect(0) >= 0) state = selectType == FakeDoctor ? Result : Choosing;
         }
-        else if (state == Choosing) ChooseFrame(input, sp);
-        else if (state == Result) ResultFrame(input, sp, horg);
+        else if (state == Choosing)
+        {
+            ListStands();
+            ChooseFrame(input, sp);
+        }
+        else if (state == Result)
+        {
+            ListStands();
+            ResultFrame(input, sp, horg);
+        }
         isMouseEnable = true;
         return true;
     }
@@ -497,7 +509,7 @@ public class SelectTgtScreen : Screen
             return;
         }
         if (Pressed(input, 2) || Take(ref isData)) OpenData(sp);
-        else if (Pressed(input, 0) || Take(ref isDicision))
+        else if (DecisionPressed(input, 0) || Take(ref isDicision))
         {
             PlaySe("se_select");
             if (selectType is FakeEngineer or FakeDoctor)
@@ -530,7 +542,7 @@ public class SelectTgtScreen : Screen
             return;
         }
         if (Pressed(input, 2) || Take(ref isData)) OpenData(sp);
-        else if (Pressed(input, 0) || Take(ref isDicision))
+        else if (DecisionPressed(input, 0) || Take(ref isDicision))
         {
             PlaySe("se_select");
             if (selectType == FakeDoctor)

@@ -44,6 +44,7 @@ public class VoteScreen : Screen
         mydata = gameLogManager?.m_saveDataManager?.m_gameData ?? Data.gd;
         if (mydata?.baseData is null) mydata = Data.gd;
         coverOther = true;
+        GateDecisions();
         var img = mydata.baseData;
         resourceManager.LoadTexture(Atlas);
         resourceManager.LoadTexture("interface");
@@ -309,7 +310,10 @@ public class VoteScreen : Screen
         switch (which)
         {
             case 0: isData = true; break;
-            case 1: isDicision = true; break;
+            case 1:
+                if (!DecisionArmed) return;
+                isDicision = true;
+                break;
             case 2: isMenu = true; break;
             default: return;
         }
@@ -321,7 +325,7 @@ public class VoteScreen : Screen
     {
         if (!isMouseEnable || state != Pick || (!Util.IsGooglePlayGamesPC() && !isOnPoint)) return;
         if (6 * x + y != selectTgt) SelectTarget(x, y);
-        else isDicision = true;
+        else if (DecisionArmed) isDicision = true;
     }
 
     public void SelectTarget(int x, int y)
@@ -440,6 +444,7 @@ public class VoteScreen : Screen
                 if (dataOpen) SetActionButtonVisible(9000, true);
                 SetActionButtonVisible(9001, true);
                 SetActionButtonVisible(9002, true);
+                ListStands();
                 PickOrWatch(input, dataOpen);
                 break;
             case Counting:
@@ -447,7 +452,7 @@ public class VoteScreen : Screen
                 break;
             case Result:
                 SetActionButtonVisible(9001, true);
-                if (Pressed(input, 0) || TakeDecision()) Close();
+                if (DecisionPressed(input, 0) || TakeDecision()) Close();
                 break;
         }
         isMouseEnable = !isScreenEnd;
@@ -476,7 +481,7 @@ public class VoteScreen : Screen
             if (dataOpen) Loopship.Screens.Notebook.Notebook.Enter(sp, new uint[] { Layer });
             return;
         }
-        if (Pressed(input, 0) || TakeDecision())
+        if (DecisionPressed(input, 0) || TakeDecision())
         {
             PlaySe("se_select", 1f);
             ChangePackedTexture(Atlas, "vote_title_nowVoting", 100);

@@ -38,7 +38,11 @@ public sealed class SelectTgtScreenTests : IDisposable
         ad.type = kind;
         G.actionDoIt = ad;
         _h.Sp.SetScreen(Setting.Screen.s_SelectTgt, 100, true);
-        return Assert.IsType<SelectTgtScreen>(_h.Map[100]);
+        var s = Assert.IsType<SelectTgtScreen>(_h.Map[100]);
+        // its first frame: the fake input has none of the input context's one frame of lag, so a press from the
+        // test's next frame on began after the screen was drawn
+        _h.Frame();
+        return s;
     }
 
     private void Press(int key)
@@ -182,6 +186,36 @@ public sealed class SelectTgtScreenTests : IDisposable
         Assert.True(G.forward);
         Assert.Equal(-1, _h.Sp.select[0]);
         Assert.False(_h.Map.ContainsKey(100));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_before_the_list_stood_drawn_decides_nothing(bool click)
+    {
+        var ad = G.actionDoIt;
+        ad.type = SelectTgtScreen.Attack;
+        G.actionDoIt = ad;
+        _h.Sp.SetScreen(Setting.Screen.s_SelectTgt, 100, true);
+        var s = Assert.IsType<SelectTgtScreen>(_h.Map[100]);
+        var panel = s.m_spriteMap[1000 + (uint)s.selectTgt].Node;
+        // on the screen's first frames: a click on the panel under the cursor, or Submit held from the line before
+        if (click) panel.PointerDown!(panel);
+        else _in.Down.Add(0);
+        _in.Pressed.Add(0);
+        _h.Frame();
+        _in.Pressed.Clear();
+        _h.Frames(30);
+        Assert.Equal(-1, _h.Sp.select[0]);
+        Assert.Contains(100u, _h.Map.Keys);
+        // let go; a fresh press decides
+        _in.Down.Clear();
+        _h.Frame();
+        if (click) panel.PointerDown!(panel);
+        else _in.Pressed.Add(0);
+        _h.Frame();
+        _in.Clear();
+        Assert.Equal(s.idList[s.selectTgt], _h.Sp.select[0]);
     }
 
     [Fact]

@@ -43,10 +43,14 @@ public sealed class VoteScreenTests : IDisposable
         _f.Dispose();
     }
 
+    /// <summary>Opens the vote and plays its first frame. The fake input has none of the input context's one frame of
+    /// lag, so a press from the test's next frame on began after the screen was drawn.</summary>
     private VoteScreen Open()
     {
         _h.Sp.SetScreen(Setting.Screen.s_Vote, 40, true);
-        return Assert.IsType<VoteScreen>(_h.Map[40]);
+        var v = Assert.IsType<VoteScreen>(_h.Map[40]);
+        _h.Frame();
+        return v;
     }
 
     private void Press(int key)
