@@ -53,6 +53,7 @@ public partial class ControllerContext : IControllerInput
     private readonly bool[] _release = new bool[ButtonCount];
     private readonly InputAction?[] _byIndex = new InputAction?[ButtonCount];
     private IInput? _input;
+    private static ControllerContext? s_mapsWriter;
 
     /// <summary>The mouse cursor is shown (follows the mode from the first automatic switch on).</summary>
     public bool CursorVisible { get; private set; } = true;
@@ -91,6 +92,7 @@ public partial class ControllerContext : IControllerInput
             Array.Clear(_press);
             Array.Clear(_trigger);
             Array.Clear(_release);
+            s_mapsWriter = this;
             useInputFeild = false;
             inputActions = new KelmirInputSystem(_input);
             inputActions.Enable();
@@ -132,19 +134,19 @@ public partial class ControllerContext : IControllerInput
     {
         if (Util.IsGooglePlayGamesPC() && inputActions is not null)
         {
+            // The maps by name are shared: a context that did not write them last writes every value once.
+            bool all = !ReferenceEquals(s_mapsWriter, this);
+            s_mapsWriter = this;
             for (int i = 0; i < ButtonCount; i++)
             {
                 var a = _byIndex[i];
                 bool t = a?.WasPressedThisFrame() ?? false;
                 bool p = a?.IsPressed() ?? false;
                 bool r = a?.WasReleasedThisFrame() ?? false;
-                _trigger[i] = t;
-                _press[i] = p;
-                _release[i] = r;
-                var n = InputKeys[i];
-                buttonTrigger[n] = t;
-                buttonPress[n] = p;
-                buttonRelease[n] = r;
+                // The maps by name follow the arrays; they are written only when a value changes.
+                if (all || _trigger[i] != t) { _trigger[i] = t; buttonTrigger[InputKeys[i]] = t; }
+                if (all || _press[i] != p) { _press[i] = p; buttonPress[InputKeys[i]] = p; }
+                if (all || _release[i] != r) { _release[i] = r; buttonRelease[InputKeys[i]] = r; }
             }
             var move = inputActions.m_Player_Move.ReadVector2();
             newLeftX = move.X;

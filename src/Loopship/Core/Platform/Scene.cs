@@ -20,6 +20,10 @@ public sealed class Scene
     private SceneNode? _pressed;
     private TextInputNode? _focused;
 
+    // What the last pointer dispatch looked at: the scene's hit version, the point and whether it hit-tested at all.
+    private long _hitVersion = 1, _hitSeen;
+    private Vector2 _hitPoint;
+
     public Scene(ITextMeasurer? textMeasurer = null)
     {
         TextMeasurer = textMeasurer ?? new FixedTextMeasurer();
@@ -54,6 +58,7 @@ public sealed class Scene
         var layer = new SceneLayer(this, name, sortOrder, ++_sequence);
         _layers.Add(layer);
         _unsorted = true;
+        _hitVersion++;
         return layer;
     }
 
@@ -62,6 +67,7 @@ public sealed class Scene
     {
         if (!_layers.Remove(layer)) return false;
         layer.Attached = false;
+        _hitVersion++;
         if (_hovered is not null && !IsLive(_hovered)) _hovered = null;
         if (_pressed is not null && !IsLive(_pressed)) _pressed = null;
         return true;
@@ -72,17 +78,26 @@ public sealed class Scene
     {
         layer.Sequence = ++_sequence;
         _unsorted = true;
+        _hitVersion++;
     }
 
     public void Clear()
     {
         foreach (var l in _layers) l.Attached = false;
         _layers.Clear();
+        _hitVersion++;
         _hovered = _pressed = null;
         _focused = null;
     }
 
-    internal void MarkUnsorted() => _unsorted = true;
+    internal void MarkUnsorted()
+    {
+        _unsorted = true;
+        _hitVersion++;
+    }
+
+    /// <summary>Something a hit test reads changed (a layer's or a node's placement, activity, target flag or tree).</summary>
+    internal void MarkHitChanged() => _hitVersion++;
 
     private void EnsureSorted()
     {
@@ -127,7 +142,7 @@ public sealed class Scene
             if (!root.Active) continue;
             var rootWorld = root.LocalMatrix * layer.RootMatrix;
             float alpha = layer.Alpha * root.GroupAlpha;
-            var space = Matrix3x2.CreateTranslation(-root.Pivot * root.Size) * rootWorld;
+            var space = root.ChildOffset * rootWorld;
             var children = root.ChildList;
             for (int c = 0; c < children.Count; c++) Visit(list, layer, children[c], space, alpha);
         }
@@ -152,7 +167,7 @@ public sealed class Scene
         }
         var children = node.ChildList;
         if (children.Count == 0) return;
-        var space = Matrix3x2.CreateTranslation(-node.Pivot * node.Size) * world;
+        var space = node.ChildOffset * world;
         for (int c = 0; c < children.Count; c++) Visit(list, layer, children[c], space, a);
     }
 
@@ -213,6 +228,15 @@ public sealed class Scene
     internal static void Decompose(in Matrix3x2 m, out Vector2 position, out Vector2 scale, out float rotation, out bool mirrored)
     {
         position = new Vector2(m.M31, m.M32);
+        // Unturned and unmirrored, the usual case: the axes' lengths are the diagonal itself (the square root of a
+        // square gives the number back where neither under- nor overflows).
+        if (m.M12 == 0f && m.M21 == 0f && m.M11 is >= 1e-6f and <= 1e6f && m.M22 is >= 1e-6f and <= 1e6f)
+        {
+            scale = new Vector2(m.M11, m.M22);
+            rotation = 0f;
+            mirrored = false;
+            return;
+        }
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         float det = m.M11 * m.M22 - m.M12 * m.M21;
@@ -226,6 +250,9 @@ public sealed class Scene
 
     // ---- hit testing and pointer events ----
 
+    /// <summary>Hit tests made so far (a resting pointer over an unchanged scene makes none).</summary>
+    internal long HitTests { get; private set; }
+
     /// <summary>
     /// The top-most node under a frame point whose <see cref="SceneNode.RaycastTarget"/> is set, on an active and
     /// interactive layer, walking in reverse draw order (top layer first; within a tree, later children before earlier
@@ -233,6 +260,7 @@ public sealed class Scene
     /// </summary>
     public SceneNode? HitTest(Vector2 point)
     {
+        HitTests++;
         EnsureSorted();
         for (int i = _layers.Count - 1; i >= 0; i--)
         {
@@ -240,7 +268,7 @@ public sealed class Scene
             if (!layer.Active || !layer.Interactive) continue;
             var root = layer.Root;
             if (!root.Active) continue;
-            var space = Matrix3x2.CreateTranslation(-root.Pivot * root.Size) * root.LocalMatrix * layer.RootMatrix;
+            var space = root.ChildOffset * root.LocalMatrix * layer.RootMatrix;
             var hit = HitChildren(root, space, point);
             if (hit is not null) return hit;
         }
@@ -257,7 +285,7 @@ public sealed class Scene
             var world = node.LocalMatrix * space;
             if (node.ChildList.Count > 0)
             {
-                var inner = Matrix3x2.CreateTranslation(-node.Pivot * node.Size) * world;
+                var inner = node.ChildOffset * world;
                 var hit = HitChildren(node, inner, point);
                 if (hit is not null) return hit;
             }
@@ -282,7 +310,15 @@ public sealed class Scene
     public void DispatchPointer(Vector2 point, bool pressed, bool released)
     {
         if (!PointerEventsEnabled) return;
-        var hit = HitTest(point);
+        // The hit only changes when the pointer, a button or the scene does; a resting pointer costs no walk.
+        SceneNode? hit;
+        if (pressed || released || point != _hitPoint || _hitSeen != _hitVersion)
+        {
+            hit = HitTest(point);
+            _hitPoint = point;
+            _hitSeen = _hitVersion;
+        }
+        else hit = _hovered;
         if (!ReferenceEquals(hit, _hovered))
         {
             var old = _hovered;

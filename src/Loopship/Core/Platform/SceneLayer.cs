@@ -33,20 +33,39 @@ public sealed class SceneLayer
 
     internal long Sequence { get; set; }
 
+    private bool _active = true, _interactive = true;
+    private Vector2 _position, _scale = Vector2.One;
+
     /// <summary>False hides the whole layer and keeps it out of hit tests.</summary>
-    public bool Active { get; set; } = true;
+    public bool Active
+    {
+        get => _active;
+        set { if (_active != value) { _active = value; Scene.MarkHitChanged(); } }
+    }
 
     /// <summary>Group alpha of the layer, 0..1.</summary>
     public float Alpha { get; set; } = 1f;
 
     /// <summary>Pointer hit tests see this layer only while set (a layer that shows but takes no pointer).</summary>
-    public bool Interactive { get; set; } = true;
+    public bool Interactive
+    {
+        get => _interactive;
+        set { if (_interactive != value) { _interactive = value; Scene.MarkHitChanged(); } }
+    }
 
     /// <summary>Root translation in frame pixels.</summary>
-    public Vector2 Position { get; set; }
+    public Vector2 Position
+    {
+        get => _position;
+        set { if (_position != value) { _position = value; Scene.MarkHitChanged(); } }
+    }
 
     /// <summary>Root scale (x and y).</summary>
-    public Vector2 Scale { get; set; } = Vector2.One;
+    public Vector2 Scale
+    {
+        get => _scale;
+        set { if (_scale != value) { _scale = value; Scene.MarkHitChanged(); } }
+    }
 
     /// <summary>A material for the whole layer (a fade material); applied on top of each node's own.</summary>
     public SceneMaterial? Material { get; set; }
@@ -60,7 +79,14 @@ public sealed class SceneLayer
     /// <summary>False once removed from its scene.</summary>
     public bool Attached { get; internal set; } = true;
 
-    internal Matrix3x2 RootMatrix => Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(Position);
+    internal Matrix3x2 RootMatrix => Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateTranslation(_position);
+
+    /// <summary>A node of the tree changed what a hit test reads; a layer that takes no pointer hits nothing anyway
+    /// (switching it back on counts as a change).</summary>
+    internal void HitChanged()
+    {
+        if (_active && _interactive && Attached) Scene.MarkHitChanged();
+    }
 
     /// <summary>
     /// Deep copies of the root's children (see <see cref="SceneNode.Clone"/>), appended under <paramref name="target"/>

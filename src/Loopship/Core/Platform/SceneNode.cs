@@ -24,16 +24,48 @@ public class SceneNode
 
     public string Name { get; set; }
 
-    /// <summary>Shown and hit-testable (with the whole subtree) only while active.</summary>
-    public bool Active { get; set; } = true;
+    private bool _active = true, _raycastTarget, _localDirty = true;
+    private Vector2 _position, _size, _pivot, _scale = Vector2.One;
+    private float _rotation;
+    private Matrix3x2 _local;
 
-    public Vector2 Position { get; set; }
-    public Vector2 Size { get; set; }
-    public Vector2 Pivot { get; set; }
-    public Vector2 Scale { get; set; } = Vector2.One;
+    /// <summary>Shown and hit-testable (with the whole subtree) only while active.</summary>
+    public bool Active
+    {
+        get => _active;
+        set { if (_active != value) { _active = value; Moved(); } }
+    }
+
+    public Vector2 Position
+    {
+        get => _position;
+        set { if (_position != value) { _position = value; Placed(); } }
+    }
+
+    public Vector2 Size
+    {
+        get => _size;
+        set { if (_size != value) { _size = value; Placed(); } }
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set { if (_pivot != value) { _pivot = value; Placed(); } }
+    }
+
+    public Vector2 Scale
+    {
+        get => _scale;
+        set { if (_scale != value) { _scale = value; Placed(); } }
+    }
 
     /// <summary>Degrees, clockwise on screen.</summary>
-    public float Rotation { get; set; }
+    public float Rotation
+    {
+        get => _rotation;
+        set { if (_rotation != value) { _rotation = value; Placed(); } }
+    }
 
     /// <summary>Tint of this node alone (children are not tinted by it). Alpha 0 hides the node but not its children.</summary>
     public ColorF Color { get; set; } = ColorF.White;
@@ -42,7 +74,11 @@ public class SceneNode
     public float GroupAlpha { get; set; } = 1f;
 
     /// <summary>Takes part in pointer hit tests (<see cref="Scene.HitTest"/>).</summary>
-    public bool RaycastTarget { get; set; }
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set { if (_raycastTarget != value) { _raycastTarget = value; Moved(); } }
+    }
 
     /// <summary>Free slot for the owner (a sprite or screen object).</summary>
     public object? Tag { get; set; }
@@ -88,6 +124,7 @@ public class SceneNode
         index = Math.Clamp(index, 0, _children.Count);
         _children.Insert(index, child);
         child.Parent = this;
+        Moved();
         return child;
     }
 
@@ -96,6 +133,7 @@ public class SceneNode
         if (!ReferenceEquals(child.Parent, this)) return false;
         _children.Remove(child);
         child.Parent = null;
+        Moved();
         return true;
     }
 
@@ -104,8 +142,10 @@ public class SceneNode
 
     public void ClearChildren()
     {
+        if (_children.Count == 0) return;
         foreach (var c in _children) c.Parent = null;
         _children.Clear();
+        Moved();
     }
 
     /// <summary>Position among the siblings (0 = drawn first, at the bottom).</summary>
@@ -118,6 +158,7 @@ public class SceneNode
             var p = Parent;
             p._children.Remove(this);
             p._children.Insert(Math.Clamp(value, 0, p._children.Count), this);
+            p.Moved();
         }
     }
 
@@ -168,9 +209,43 @@ public class SceneNode
     /// <summary>A new node of the same kind carrying this kind's own fields (the base fields are copied by Clone).</summary>
     protected virtual SceneNode CloneSelf() => new SceneNode();
 
-    /// <summary>Local transform: rectangle space of this node to its parent's rectangle space (top-left origin).</summary>
-    internal Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(Position);
+    /// <summary>Local transform: rectangle space of this node to its parent's rectangle space (top-left origin).
+    /// Kept until the placement changes; an unturned node's is built without trigonometry.</summary>
+    internal ref readonly Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (_localDirty) Rebuild();
+            return ref _local;
+        }
+    }
+
+    /// <summary>From the rectangle space of this node's children (its top-left corner) to this node's own.</summary>
+    internal Matrix3x2 ChildOffset => Matrix3x2.CreateTranslation(-_pivot * _size);
+
+    private void Rebuild()
+    {
+        var scale = Matrix3x2.CreateScale(_scale);
+        _local = _rotation == 0f
+            ? scale * Matrix3x2.CreateTranslation(_position)
+            : scale * Matrix3x2.CreateRotation(_rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(_position);
+        _localDirty = false;
+    }
+
+    // The placement changed: the cached matrices go, and the pointer's hit is looked for again.
+    private void Placed()
+    {
+        _localDirty = true;
+        Moved();
+    }
+
+    /// <summary>Something a hit test reads changed: the scene that shows this node looks for the pointer's hit again.</summary>
+    private void Moved()
+    {
+        var n = this;
+        while (n.Parent is not null) n = n.Parent;
+        n.OwnerLayer?.HitChanged();
+    }
 
     /// <summary>Matrix from this node's frame to the frame of the 1280x720 frame, including the layer's root transform.</summary>
     public Matrix3x2 WorldMatrix

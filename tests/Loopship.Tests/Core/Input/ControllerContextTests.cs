@@ -75,6 +75,35 @@ public sealed class ControllerContextTests : IDisposable
     }
 
     [Fact]
+    public void The_maps_by_name_follow_every_frame_and_the_context_that_polls_last()
+    {
+        var input = new RawInput();
+        var c = Make(input);
+        var other = Make(new RawInput());
+        (bool, bool, bool) Submit() => (ControllerContext.buttonTrigger["Submit"], ControllerContext.buttonPress["Submit"],
+            ControllerContext.buttonRelease["Submit"]);
+
+        input.Down.Add(Key.Enter);
+        input.Held.Add(Key.Enter);
+        c.MyUpdate();
+        Assert.Equal((true, true, false), Submit());
+        input.Clear();
+        c.MyUpdate(); // still held
+        Assert.Equal((false, true, false), Submit());
+        other.MyUpdate(); // another context's poll: its own state, written whole
+        Assert.Equal((false, false, false), Submit());
+        c.MyUpdate(); // back: the held key shows again though it did not change
+        Assert.Equal((false, true, false), Submit());
+        input.Held.Clear();
+        input.Up.Add(Key.Enter);
+        c.MyUpdate();
+        Assert.Equal((false, false, true), Submit());
+        input.Clear();
+        c.MyUpdate();
+        Assert.Equal((false, false, false), Submit());
+    }
+
+    [Fact]
     public void A_tap_through_the_press_queue_is_kept_as_a_press_then_a_release()
     {
         var input = new InputState();

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Loopship.Core.Platform;
+
+namespace Loopship.Tests.Core.Platform;
+
+/// <summary>
+/// The scene keeps each node's placement matrix until the placement changes, and a resting pointer over an unchanged
+/// scene is not hit-tested again. Both are only sound if every change is seen: these tests change one thing at a time
+/// and check that what is drawn and what the pointer hits follow it.
+/// </summary>
+public class SceneCacheTests
+{
+    public static TheoryData<string> Changes => new()
+    {
+        "position", "size", "pivot", "scale", "rotation", "parent position", "parent scale", "layer position",
+        "layer scale",
+    };
+
+    private static void Apply(string change, SceneLayer layer, SceneNode parent, SceneNode node)
+    {
+        switch (change)
+        {
+            case "position": node.Position += new Vector2(7, -3); break;
+            case "size": node.Size *= 2; break;
+            case "pivot": node.Pivot = new Vector2(0.5f, 1f); break;
+            case "scale": node.Scale = new Vector2(1.5f, 0.5f); break;
+            case "rotation": node.Rotation = 30f; break;
+            case "parent position": parent.Position += new Vector2(11, 5); break;
+            case "parent scale": parent.Scale = new Vector2(2f, 2f); break;
+            case "layer position": layer.Position = new Vector2(-20, 9); break;
+            case "layer scale": layer.Scale = new Vector2(0.5f, 0.75f); break;
+        }
+    }
+
+    private static (Scene, SceneLayer, SceneNode, SceneNode) Build()
+    {
+        var scene = new Scene();
+        var layer = scene.CreateLayer("l", 0);
+        var parent = layer.Root.AddChild(new SceneNode("parent") { Position = new Vector2(100, 80), Size = new Vector2(300, 200) });
+        var node = parent.AddChild(new RectNode("node") { Position = new Vector2(40, 30), Size = new Vector2(60, 40) });
+        return (scene, layer, parent, node);
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_changed_placement_after_a_walk_draws_where_a_fresh_scene_draws_it(string change)
+    {
+        var (scene, layer, parent, node) = Build();
+        var list = new DrawList();
+        scene.BuildDrawList(list); // the matrices are made and kept
+        Apply(change, layer, parent, node);
+        scene.BuildDrawList(list);
+
+        var (freshScene, freshLayer, freshParent, freshNode) = Build();
+        Apply(change, freshLayer, freshParent, freshNode);
+        var fresh = new DrawList();
+        freshScene.BuildDrawList(fresh);
+
+        Assert.Equal(fresh[0].Position, list[0].Position);
+        Assert.Equal(fresh[0].Size, list[0].Size);
+        Assert.Equal(fresh[0].Origin, list[0].Origin);
+        Assert.Equal(fresh[0].Rotation, list[0].Rotation);
+        Assert.Equal(Vector2.Transform(Vector2.Zero, freshNode.WorldMatrix), Vector2.Transform(Vector2.Zero, node.WorldMatrix));
+    }
+
+    public static TheoryData<string> HitChanges => new()
+    {
+        "node moves away", "node inactive", "target flag off", "parent moves away", "parent inactive",
+        "layer moves away", "layer inactive", "layer not interactive", "layer removed", "node removed",
+        "children cleared", "cover added on top", "cover layer created", "cover brought to front", "cover sorted up",
+        "cover sibling raised", "cover activated", "cover made interactive", "cover reparented in", "cover target on",
+    };
+
+    [Theory]
+    [MemberData(nameof(HitChanges))]
+    public void A_resting_pointer_leaves_a_node_when_the_scene_changes_under_it(string change)
+    {
+        var scene = new Scene();
+        var layer = scene.CreateLayer("l", 10);
+        var parent = layer.Root.AddChild(new SceneNode("parent") { Size = new Vector2(400, 400) });
+        var target = parent.AddChild(new RectNode("target") { Position = new Vector2(50, 50), Size = new Vector2(100, 100), RaycastTarget = true });
+        var coverLayer = scene.CreateLayer("cover", 5); // below until a change lifts it
+        var cover = coverLayer.Root.AddChild(new RectNode("cover") { Position = new Vector2(0, 0), Size = new Vector2(300, 300), RaycastTarget = true });
+        var sibling = parent.InsertChild(0, new RectNode("sibling") { Size = new Vector2(300, 300), RaycastTarget = true, Active = true });
+        var spare = new RectNode("spare") { Size = new Vector2(300, 300), RaycastTarget = true };
+        var log = new List<string>();
+        foreach (var n in new[] { target, cover, sibling, spare })
+            n.PointerExit = x => log.Add("exit " + x.Name);
+        cover.PointerEnter = x => log.Add("enter " + x.Name);
+        var point = new Vector2(100, 100);
+        scene.DispatchPointer(point, false, false);
+        scene.DispatchPointer(point, false, false);
+        Assert.Empty(log);
+
+        switch (change)
+        {
+            case "node moves away": target.Position = new Vector2(500, 500); break;
+            case "node inactive": target.Active = false; break;
+            case "target flag off": target.RaycastTarget = false; sibling.RaycastTarget = false; coverLayer.Active = false; break;
+            case "parent moves away": parent.Position = new Vector2(600, 0); coverLayer.Active = false; break;
+            case "parent inactive": parent.Active = false; coverLayer.Active = false; break;
+            case "layer moves away": layer.Position = new Vector2(700, 0); coverLayer.Active = false; break;
+            case "layer inactive": layer.Active = false; coverLayer.Active = false; break;
+            case "layer not interactive": layer.Interactive = false; coverLayer.Active = false; break;
+            case "layer removed": scene.RemoveLayer(layer); break; // a removed layer's node is let go without an exit
+            case "node removed": target.RemoveFromParent(); break;
+            case "children cleared": parent.ClearChildren(); coverLayer.Active = false; break;
+            case "cover added on top": parent.AddChild(spare); break;
+            case "cover layer created": scene.CreateLayer("new", 10).Root.AddChild(spare); break;
+            case "cover brought to front": coverLayer.SortOrder = 10; scene.BringToFront(layer); scene.DispatchPointer(point, false, false); log.Clear(); scene.BringToFront(coverLayer); break;
+            case "cover sorted up": coverLayer.SortOrder = 20; break;
+            case "cover sibling raised": sibling.SiblingIndex = 5; break;
+            case "cover activated":
+                var off = parent.AddChild(new RectNode("off") { Size = new Vector2(300, 300), RaycastTarget = true, Active = false });
+                scene.DispatchPointer(point, false, false);
+                off.Active = true;
+                break;
+            case "cover made interactive":
+                var quiet = scene.CreateLayer("quiet", 50);
+                quiet.Interactive = false;
+                quiet.Root.AddChild(spare);
+                scene.DispatchPointer(point, false, false);
+                quiet.Interactive = true;
+                break;
+            case "cover reparented in": layer.Root.AddChild(cover); break;
+            case "cover target on":
+                spare.RaycastTarget = false;
+                parent.AddChild(spare);
+                scene.DispatchPointer(point, false, false);
+                spare.RaycastTarget = true;
+                break;
+        }
+        scene.DispatchPointer(point, false, false);
+
+        if (change == "layer removed") Assert.Equal(new[] { "enter cover" }, log);
+        else Assert.Equal("exit target", Assert.Single(log, e => e.StartsWith("exit", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_resting_pointer_over_a_scene_that_only_changes_colour_or_moves_on_a_layer_without_pointer_is_not_hit_tested_again()
+    {
+        var scene = new Scene();
+        var layer = scene.CreateLayer("l", 0);
+        var button = layer.Root.AddChild(new RectNode("button") { Size = new Vector2(100, 100), RaycastTarget = true });
+        var show = scene.CreateLayer("show", 10);
+        show.Interactive = false;
+        var bob = show.Root.AddChild(new ImageNode("bob") { Texture = "t", Size = new Vector2(10, 10) });
+        scene.DispatchPointer(new Vector2(20, 20), false, false);
+        long walks = scene.HitTests;
+
+        var list = new DrawList();
+        for (int f = 0; f < 30; f++)
+        {
+            button.Color = new ColorF(1f, 1f, 1f, f / 30f);
+            bob.Position = new Vector2(f, 0);
+            scene.DispatchPointer(new Vector2(20, 20), false, false);
+            scene.BuildDrawList(list);
+        }
+        Assert.Equal(walks, scene.HitTests);
+
+        scene.DispatchPointer(new Vector2(21, 20), false, false); // the pointer moves
+        scene.DispatchPointer(new Vector2(21, 20), true, false); // a press
+        button.Position = new Vector2(1, 0); // the scene moves
+        scene.DispatchPointer(new Vector2(21, 20), false, false);
+        Assert.Equal(walks + 3, scene.HitTests);
+    }
+
+    [Fact]
+    public void The_square_root_of_a_square_gives_the_number_back_over_the_range_the_unturned_walk_relies_on()
+    {
+        var rnd = new Random(3);
+        for (int i = 0; i < 200_000; i++)
+        {
+            float x = MathF.Pow(10f, (float)(rnd.NextDouble() * 12 - 6)); // 1e-6 .. 1e6
+            Assert.Equal(x, MathF.Sqrt(x * x + 0f * 0f));
+        }
+    }
+}
