@@ -87,6 +87,7 @@ public static class Program
     {
         platform.RandomSeed = options.Seed;
         platform.LanguageOverride = options.Language;
+        platform.SavesInBackground = !options.FixedDt;
         if (options.Trace) platform.TraceSink = Console.Out.WriteLine;
     }
 

@@ -72,3 +72,43 @@ public class SaveBench
     [Benchmark]
     public bool Load() => _manager.LoadSlot(0, "auto.data");
 }
+
+/// <summary>
+/// What an autosave costs the frame now that the worker writes it: packing the store into the image, copying the
+/// image and the options for the worker, and handing them over (the late-loop image of <see cref="SaveBench"/>).
+/// Each timed hand-off starts with the worker idle: the save before it is waited for outside the measurement.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1, 1)]
+public class SaveHandOffBench
+{
+    private string _root = "";
+    private SaveDataManager _manager = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
+        _manager = new SaveDataManager(() => new Loopship.Core.Platform.DirectoryStorage(_root));
+        _manager.Initialize();
+        _manager.CreateNewSlot(0);
+        SaveBench.FillLateLoop(_manager.m_saveDataImage);
+        if (!_manager.SaveData(0) || !_manager.LoadSlot(0, "auto.data"))
+            throw new InvalidOperationException("the late-loop image does not save and load back: " + _manager.m_gameData.lastLoadError);
+        // one save through the worker, so that the worker's copy has the image's shape
+        _manager.SaveData(0);
+    }
+
+    [IterationSetup]
+    public void WorkerIdle() => _manager.WaitForSave();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _manager.WaitForSave();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    [Benchmark]
+    public void HandOff() => _manager.BeginSave(0);
+}

@@ -106,13 +106,14 @@ public class Application : IFrameHandler
         TraceChanges();
     }
 
-    /// <summary>Shutdown: no more frames, then <see cref="MyFinalize"/>. It does not wait for a save.</summary>
+    /// <summary>Shutdown: no more frames, a save in flight written to its end, then <see cref="MyFinalize"/>.</summary>
     public void OnDestroy()
     {
         if (_destroyed) return; // a host that destroys twice tears down once
         _destroyed = true;
         m_finished = true;
         _startup?.Stop();
+        m_gameLogManager?.m_saveDataManager?.WaitForSave();
         MyFinalize();
     }
 

@@ -47,6 +47,21 @@ public static class BinarySerializer
         return result;
     }
 
+    /// <summary>Writes the header and length prefix that come before a text of that many UTF-8 bytes; their length.</summary>
+    internal static int WriteHead(Span<byte> dest, int textLength)
+    {
+        int prefix = PrefixLength(textLength);
+        Header.CopyTo(dest);
+        WritePrefix(dest.Slice(HeaderLength, prefix), textLength);
+        return HeaderLength + prefix;
+    }
+
+    /// <summary>Most bytes <see cref="WriteHead"/> writes.</summary>
+    internal const int MaxHeadLength = HeaderLength + 5;
+
+    /// <summary>Bytes of the record stream of a text of that many UTF-8 bytes.</summary>
+    internal static long StreamLength(int textLength) => HeaderLength + PrefixLength(textLength) + (long)textLength + 1;
+
     /// <summary>
     /// The text held by a record stream, or null when the stream is well formed up to its root record but that record
     /// is not a string. Raises <see cref="SaveFormatException"/> for anything else that is not exactly the layout.

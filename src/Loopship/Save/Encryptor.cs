@@ -48,11 +48,28 @@ public static class Encryptor
         }
     }
 
-    /// <summary>Key (bytes 0..15) and IV (bytes 16..31) derived from the pair.</summary>
+    /// <summary>The cipher text of the plain text into a buffer at least <see cref="CipherLength"/> long; its length.</summary>
+    internal static int EncryptInto(ReadOnlySpan<byte> plain, Span<byte> destination)
+    {
+        using var aes = Create(s_settings, out var iv);
+        return aes.EncryptCbc(plain, iv, destination, PaddingMode.PKCS7);
+    }
+
+    /// <summary>Bytes of the cipher text of that many plain bytes (the padding always adds 1 to 16).</summary>
+    internal static int CipherLength(int plainLength) => (plainLength / (BlockSize / 8) + 1) * (BlockSize / 8);
+
+    // Key and IV of each pair, derived once: the derivation is a thousand rounds of a hash, and every file of a run
+    // uses the same pair.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), (byte[] Key, byte[] IV)> s_derived = new();
+
+    /// <summary>Key (bytes 0..15) and IV (bytes 16..31) derived from the pair (the same arrays every time: never written to).</summary>
     internal static (byte[] Key, byte[] IV) DeriveKeyAndIV(SaveCipherSettings settings)
+        => s_derived.GetOrAdd((settings.Password, settings.Salt), static pair => Derive(pair.Item1, pair.Item2));
+
+    private static (byte[] Key, byte[] IV) Derive(string password, string salt)
     {
         byte[] derived = Rfc2898DeriveBytes.Pbkdf2(
-            Encoding.UTF8.GetBytes(settings.Password), Encoding.UTF8.GetBytes(settings.Salt),
+            Encoding.UTF8.GetBytes(password), Encoding.UTF8.GetBytes(salt),
             IterationCount, HashAlgorithmName.SHA1, KeySize / 8 + BlockSize / 8);
         return (derived[..(KeySize / 8)], derived[(KeySize / 8)..]);
     }

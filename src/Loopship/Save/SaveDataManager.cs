@@ -102,7 +102,10 @@ public partial class SaveDataManager
     /// </summary>
     public bool Initialize()
     {
+        WaitForSave();
         isSaving = false;
+        _prefOnDisk = null;
+        WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
         _fs = _storageFactory?.Invoke() ?? DefaultStorage();
         SaveDirectory = _fs.Root;
@@ -279,7 +282,8 @@ public partial class SaveDataManager
                 prefLoadFailure = SaveLoadFailure.Missing;
                 return false;
             }
-            read = SavePipeline.Decode<PrefDataFileImage>(ReadSaveFile(SettingPath));
+            read = SavePipeline.Decode<PrefDataFileImage>(ReadSaveFile(SettingPath), out byte[] text);
+            _prefOnDisk = text;
             FillMissingOptions(read);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -298,6 +302,7 @@ public partial class SaveDataManager
 
     private void KeepOptionsAside() => TryFs(() =>
     {
+        _prefOnDisk = null;
         _fs.DeleteFile(DamagedSettingPath);
         _fs.Move(SettingPath, DamagedSettingPath);
     }, "keep the damaged options file aside");
@@ -335,11 +340,14 @@ public partial class SaveDataManager
         return r;
     }
 
-    /// <summary>Writes the options image to "/save/setting/setting.data"; a file-system failure raises an error.</summary>
+    /// <summary>
+    /// Writes the options image to "/save/setting/setting.data" unless the file already holds it; a file-system
+    /// failure, or an image too large to be read back (the old file is then kept), raises an error.
+    /// </summary>
     public bool SavePrefData()
     {
-        _fs.CreateDirectory(SettingDirectory);
-        _fs.WriteAllBytes(SettingDirectory + SettingFileName, SavePipeline.Encode(m_prefDataImage));
+        WaitForSave();
+        WritePref(m_prefDataImage);
         return true;
     }
 
@@ -432,6 +440,7 @@ public partial class SaveDataManager
     public bool CreateNewSlot(int slotId)
     {
         if (!IsSlot(slotId)) return false;
+        WaitForSave();
         if (m_prefDataImage.usedSlot[slotId]) return true;
 
         m_saveDataImage.SetDefaultValues();
@@ -463,52 +472,25 @@ public partial class SaveDataManager
     }
 
     /// <summary>
-    /// Saves: kinds 0 and 1 the game (its "auto.data", its snapshot, the caption) and then the options; kind 2 the
+    /// Saves now: kinds 0 and 1 the game (its "auto.data", its snapshot, the caption) and then the options; kind 2 the
     /// options only. Later snapshots are deleted only after both game files are written. Any failure stops the save,
-    /// deletes nothing more, and returns false; nothing is thrown.
+    /// deletes nothing more, and returns false; nothing is thrown. The worker writes it (<see cref="BeginSave"/>)
+    /// and this waits for it.
     /// </summary>
     public bool SaveData(int saveType)
     {
-        isSaving = true;
-        try
-        {
-            if (saveType <= 1)
-            {
-                m_gameData.SetToBaseData();
-                var img = m_saveDataImage;
-                int slot = m_currentSlotId;
-                byte[] bytes = SavePipeline.Encode(img);
-
-                SaveGameData(SlotDirectory(slot), "/" + AutoFileName, bytes);
-                if (img.day == 1 && img.state == 0)
-                    SaveGameData(SlotDirectory(slot), "/" + LoopStartFileName, bytes);
-                else
-                    SaveGameData(PastDirectory(slot), "/" + SnapshotName(img.day, img.state), bytes);
-
-                int deleted = DeletePastData(slot, img.day, img.state);
-                InitSlotParam(slot);
-                if (deleted != 1) return true;
-            }
-            SetPrefFromData();
-            SavePrefData();
-            return true;
-        }
-        catch (Exception e)
-        {
-            DevLog.Write("save: the save did not complete: " + e.GetType().Name + ": " + e.Message);
-            return false;
-        }
-        finally
-        {
-            isSaving = false;
-        }
+        BeginSave(saveType);
+        return WaitForSave();
     }
 
     /// <summary>Writes the current game image to the file in the directory (made when missing); errors are raised.</summary>
     public bool SaveGameData(string directory, string fileName)
-        => SaveGameData(directory, fileName, SavePipeline.Encode(m_saveDataImage));
+    {
+        WaitForSave();
+        return SaveGameData(directory, fileName, _encoder.Encode(m_saveDataImage));
+    }
 
-    private bool SaveGameData(string directory, string fileName, byte[] bytes)
+    private bool SaveGameData(string directory, string fileName, ReadOnlySpan<byte> bytes)
     {
         if (!fileName.StartsWith('/')) fileName = "/" + fileName;
         _fs.CreateDirectory(directory);
@@ -520,15 +502,26 @@ public partial class SaveDataManager
     public int DeletePastData(int slotId, int day, int state)
     {
         if (!IsSlotExist(slotId)) return -1;
-        int count = LoadPastFileList(slotId, out var names, false);
-        if (count <= 0) return 1;
+        WaitForSave();
+        DeleteLaterSnapshots(slotId, day, state);
+        return 1;
+    }
+
+    private void DeleteLaterSnapshots(int slotId, int day, int state)
+    {
         int now = day * 100 + state;
-        foreach (var name in names)
+        foreach (var name in PastFiles(slotId))
         {
             if (int.Parse(name.AsSpan(0, 4)) > now)
                 _fs.DeleteFile(PastDirectory(slotId) + "/" + name);
         }
-        return 1;
+    }
+
+    private string[] PastFiles(int slotId)
+    {
+        string dir = PastDirectory(slotId);
+        if (!_fs.DirectoryExists(dir)) _fs.CreateDirectory(dir);
+        return _fs.ListFiles(dir).Where(IsSnapshotName).ToArray();
     }
 
     /// <summary>
@@ -540,9 +533,8 @@ public partial class SaveDataManager
         _ = unused;
         fileList = [];
         if (!IsSlotExist(slotId)) return -1;
-        string dir = PastDirectory(slotId);
-        if (!_fs.DirectoryExists(dir)) _fs.CreateDirectory(dir);
-        fileList = _fs.ListFiles(dir).Where(IsSnapshotName).ToArray();
+        WaitForSave();
+        fileList = PastFiles(slotId);
         return fileList.Length;
     }
 
@@ -553,6 +545,7 @@ public partial class SaveDataManager
     public bool LoadSlot(int slotId, string fileName)
     {
         lastLoadFailure = SaveLoadFailure.None;
+        WaitForSave();
         if (!IsSlot(slotId) || !IsSlotFileName(fileName) || !IsDataExist(slotId, fileName))
         {
             lastLoadFailure = SaveLoadFailure.Missing;
@@ -620,6 +613,7 @@ public partial class SaveDataManager
     public bool DeleteSlot(int slotId)
     {
         if (!IsSlotExist(slotId)) return true;
+        WaitForSave();
         isSaving = true;
         try
         {
@@ -658,6 +652,7 @@ public partial class SaveDataManager
     /// <summary>Deletes one file under "/save"; false for any other path or when it cannot be deleted.</summary>
     public bool DeleteGameData(string path)
     {
+        WaitForSave();
         if (path is null || !path.StartsWith("/save/", StringComparison.Ordinal)) return false;
         return TryFs(() => _fs.DeleteFile(path), "delete a save file");
     }
@@ -678,9 +673,10 @@ public partial class SaveDataManager
     internal void InitSlotParam(int slotId, DateTime localNow) => InitSlotParam(slotId, localNow, Setting.language);
 
     internal void InitSlotParam(int slotId, DateTime localNow, int language)
+        => InitSlotParam(m_saveDataImage, m_prefDataImage.slotParam[slotId], localNow, language);
+
+    private static void InitSlotParam(SaveDataFileImage img, SaveDataSlotParam caption, DateTime localNow, int language)
     {
-        var img = m_saveDataImage;
-        var caption = m_prefDataImage.slotParam[slotId];
         caption.date = CaptionDate(localNow);
         bool english = language == 1;
         caption.detail = string.Concat(

@@ -69,6 +69,17 @@ public static class SaveJson
         return buffer.WrittenSpan.ToArray();
     }
 
+    /// <summary>A writer of JSON texts into a buffer, for <see cref="WriteTo"/>.</summary>
+    public static Utf8JsonWriter NewWriter(System.Buffers.IBufferWriter<byte> buffer) => new(buffer, WriterOptions);
+
+    /// <summary>The JSON text of a record through a writer (reset onto its buffer first), flushed.</summary>
+    public static void WriteTo<T>(Utf8JsonWriter w, System.Buffers.IBufferWriter<byte> buffer, T record) where T : class
+    {
+        w.Reset(buffer);
+        WriteRecord(w, record);
+        w.Flush();
+    }
+
     /// <summary>The JSON text of a record.</summary>
     public static string Serialize<T>(T record) where T : class
         => System.Text.Encoding.UTF8.GetString(SerializeToUtf8(record));

@@ -9,17 +9,21 @@ public static class SavePipeline
     /// </summary>
     public const long MaxFileBytes = GZipCompressor.MaxInflatedBytes + 1024 * 1024;
 
-    /// <summary>The file bytes of an image.</summary>
-    public static byte[] Encode<T>(T image) where T : class
-    {
-        byte[] json = SaveJson.SerializeToUtf8(image);
-        byte[] stream = BinarySerializer.SerializeUtf8(json);
-        byte[] gz = GZipCompressor.Compress(stream);
-        return Encryptor.Encrypt(gz);
-    }
+    /// <summary>The file bytes of an image; <see cref="SaveFormatException"/> for one too large to be read back.</summary>
+    public static byte[] Encode<T>(T image) where T : class => new SaveEncoder().Encode(image).ToArray();
 
     /// <summary>The image held by file bytes; <see cref="SaveFormatException"/> for any decoding fault.</summary>
-    public static T Decode<T>(byte[] file) where T : class
+    public static T Decode<T>(byte[] file) where T : class => Decode<T>(file, keepText: false, out _);
+
+    /// <summary>The image held by file bytes, and the JSON text it was read from.</summary>
+    public static T Decode<T>(byte[] file, out byte[] json) where T : class
+    {
+        var image = Decode<T>(file, keepText: true, out var text);
+        json = text!;
+        return image;
+    }
+
+    private static T Decode<T>(byte[] file, bool keepText, out byte[]? json) where T : class
     {
         byte[] gz = Encryptor.Decrypt(file);
         byte[] stream = GZipCompressor.Decompress(gz);
@@ -28,7 +32,9 @@ public static class SavePipeline
         var text = stream.AsSpan(range.Start, range.Length);
         if (!System.Text.Unicode.Utf8.IsValid(text))
             throw new SaveFormatException("the text in the record stream is not valid UTF-8");
-        return SaveJson.Deserialize<T>(text);
+        var image = SaveJson.Deserialize<T>(text);
+        json = keepText ? text.ToArray() : null;
+        return image;
     }
 
     /// <summary>The JSON text held by file bytes (for tools and tests).</summary>

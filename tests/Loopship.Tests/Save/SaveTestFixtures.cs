@@ -31,10 +31,16 @@ public sealed class FaultyStorage : DirectoryStorage
     public long? FailAfterBytes;
     public Func<string, bool> FailWhen = _ => true;
     public int Writes;
+    /// <summary>The file name of every write, in order.</summary>
+    public readonly List<string> Written = [];
+    /// <summary>When set, a write of a file whose name it accepts waits for it to be set before it begins.</summary>
+    public Func<string, ManualResetEventSlim?> HoldWhen = _ => null;
 
     protected override Stream OpenTemp(string tempPath, string targetPath)
     {
+        HoldWhen(System.IO.Path.GetFileName(targetPath))?.Wait();
         Writes++;
+        lock (Written) Written.Add(System.IO.Path.GetFileName(targetPath));
         var inner = base.OpenTemp(tempPath, targetPath);
         string target = System.IO.Path.GetFileName(targetPath);
         if (FailAfterBytes is long k && FailWhen(target)) return new FailingStream(inner, k);

@@ -40,6 +40,12 @@ public sealed class PlatformServices
     /// <summary>The language to use instead of the device's (--language), as the game's index 0 ja, 1 en, 2 zh.</summary>
     public int? LanguageOverride { get; set; }
 
+    /// <summary>
+    /// True when an autosave may end in whatever frame the save worker is done in (the desktop in real time); false
+    /// keeps every run frame for frame the same: the autosave's poll then waits for the worker.
+    /// </summary>
+    public bool SavesInBackground { get; set; }
+
     /// <summary>Where trace lines go (--trace); null: tracing is off.</summary>
     public Action<string>? TraceSink { get; set; }
 

@@ -5,8 +5,8 @@ using Loopship.Save;
 namespace Loopship.Core;
 
 /// <summary>
-/// The autosave indicator in the lower-right corner. It writes the save on a stepped task of its own one frame after
-/// it opens, holds itself a moment after the first saves of the very first loop, and then reports finished; the
+/// The autosave indicator in the lower-right corner. One frame after it opens, its stepped task hands the save to the
+/// save worker and then polls it each frame until it has been written, holds itself a moment after the first saves of the very first loop, and then reports finished; the
 /// autosave step removes it. A failed save shows a one-line notice at layer 60400 and then counts as done, so play
 /// goes on.
 /// </summary>
@@ -43,7 +43,10 @@ public class AutoSaveScreen : Screen
     public override bool Initialize(ResourceManager resourceManager, ScriptParser scriptParser, bool screenActive)
         => InitializeGlm(resourceManager, scriptParser, scriptParser?.m_gameLogManager);
 
-    /// <summary>The save task: one frame for the indicator to show, then the save.</summary>
+    /// <summary>
+    /// The save task: one frame for the indicator to show, then the save is handed to the save worker and polled
+    /// frame by frame until it has ended.
+    /// </summary>
     public static IEnumerator SaveThreadEntry(AutoSaveScreen pArgBlock)
     {
         yield return null;
@@ -53,20 +56,10 @@ public class AutoSaveScreen : Screen
         {
             var gd = sdm.m_gameData;
             int kind = gd?.saveType ?? 0;
-            try
-            {
-                ok = sdm.SaveData(kind);
-            }
-            catch (Exception e)
-            {
-                // A save that throws is a failed save: the game goes on and the notice says so.
-                DevLog.Write("autosave: the save raised " + e.GetType().Name + ": " + e.Message);
-                ok = false;
-            }
-            finally
-            {
-                sdm.isSaving = false;
-            }
+            sdm.BeginSave(kind);
+            SaveProgress progress;
+            while ((progress = sdm.PollSave()) == SaveProgress.Running) yield return null;
+            ok = progress == SaveProgress.Saved || (progress == SaveProgress.Idle && sdm.LastSaveSucceeded);
             // An options-only save is asked for once: after a failed one too, the next autosave is a game save again.
             if (gd is not null && (ok || kind == 2)) gd.saveType = 0;
         }

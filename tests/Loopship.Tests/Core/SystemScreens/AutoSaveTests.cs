@@ -181,4 +181,30 @@ public sealed class AutoSaveTests : IDisposable
         Assert.True(screen.IsFinished());
         Assert.IsType<YesNoDialogScreen>(_h.Map[60400]);
     }
+    [Fact]
+    public void In_the_background_the_frames_go_on_while_the_worker_writes_and_the_screen_ends_once_it_has()
+    {
+        SetPoint(3, 2, 4);
+        using var gate = new ManualResetEventSlim(false);
+        _fs.HoldWhen = name => name == SaveDataManager.AutoFileName ? gate : null;
+        _sdm.WaitForSaveAtPoll = false;
+        int marker = -1;
+        _h.Sp.AutoSave(60000);
+        _h.Sp.AddScript(_ => { marker = _h.FrameCount; return true; }, ScriptParser.Script.EndAtOnce, false);
+        _h.Frames(20);
+        // the write is held: twenty frames went by with the indicator up and the queue waiting
+        Assert.IsType<AutoSaveScreen>(_h.Map[60000]);
+        Assert.True(_sdm.isSaving);
+        Assert.Equal(-1, marker);
+        Assert.False(_fs.FileExists("/save/slot0/auto.data"));
+
+        gate.Set();
+        _sdm.WaitForSaveAtPoll = true; // the next poll waits for the worker: no clock in the test
+        _h.Frames(3);
+        Assert.True(marker > 0, "the queue went on once the save was written");
+        Assert.False(_sdm.isSaving);
+        Assert.True(_sdm.LoadSlot(0, "auto.data"));
+        Assert.Equal(4, _sdm.m_saveDataImage.state);
+        Assert.Null(_h.Map[60400]);
+    }
 }
