@@ -11,16 +11,20 @@ public class SaveBench
     private SaveDataManager _manager = null!;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => _manager = LateLoopManager(out _root);
+
+    /// <summary>A manager on a new temporary directory whose slot 0 holds the late loop, saved and loaded back.</summary>
+    internal static SaveDataManager LateLoopManager(out string root)
     {
-        _root = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
-        _manager = new SaveDataManager(() => new Loopship.Core.Platform.DirectoryStorage(_root));
-        _manager.Initialize();
-        _manager.CreateNewSlot(0);
-        FillLateLoop(_manager.m_saveDataImage);
+        string dir = root = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
+        var manager = new SaveDataManager(() => new Loopship.Core.Platform.DirectoryStorage(dir));
+        manager.Initialize();
+        manager.CreateNewSlot(0);
+        FillLateLoop(manager.m_saveDataImage);
         // Saved once and loaded back, so the store holds the fifteen seats the timed save packs.
-        if (!_manager.SaveData(0) || !_manager.LoadSlot(0, "auto.data"))
-            throw new InvalidOperationException("the late-loop image does not save and load back: " + _manager.m_gameData.lastLoadError);
+        if (!manager.SaveData(0) || !manager.LoadSlot(0, "auto.data"))
+            throw new InvalidOperationException("the late-loop image does not save and load back: " + manager.m_gameData.lastLoadError);
+        return manager;
     }
 
     [GlobalCleanup]
@@ -88,14 +92,8 @@ public class SaveHandOffBench
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
-        _manager = new SaveDataManager(() => new Loopship.Core.Platform.DirectoryStorage(_root));
-        _manager.Initialize();
-        _manager.CreateNewSlot(0);
-        SaveBench.FillLateLoop(_manager.m_saveDataImage);
-        if (!_manager.SaveData(0) || !_manager.LoadSlot(0, "auto.data"))
-            throw new InvalidOperationException("the late-loop image does not save and load back: " + _manager.m_gameData.lastLoadError);
-        // one save through the worker, so that the worker's copy has the image's shape
+        _manager = SaveBench.LateLoopManager(out _root);
+        // one save more, so that the worker's copy has the image's shape
         _manager.SaveData(0);
     }
 
