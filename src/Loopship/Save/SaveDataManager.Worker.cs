@@ -192,15 +192,15 @@ public partial class SaveDataManager
             if (!job.SlotInUse) return true;
             DeleteLaterSnapshots(slot, img.day, img.state);
         }
-        WritePref(job.Pref);
+        WritePref(job.Pref, onlyWhenChanged: true);
         return true;
     }
 
-    // Writes the options image unless the file already holds exactly its text.
-    private void WritePref(PrefDataFileImage pref)
+    // Writes the options image; a save's write is left out when the file already holds exactly its text.
+    private void WritePref(PrefDataFileImage pref, bool onlyWhenChanged)
     {
         _encoder.WriteJson(pref);
-        if (_prefOnDisk is not null && _encoder.Json.SequenceEqual(_prefOnDisk)) return;
+        if (onlyWhenChanged && _prefOnDisk is not null && _encoder.Json.SequenceEqual(_prefOnDisk)) return;
         var bytes = _encoder.EncodeJson();
         _prefOnDisk = null;
         _fs.CreateDirectory(SettingDirectory);

@@ -341,13 +341,13 @@ public partial class SaveDataManager
     }
 
     /// <summary>
-    /// Writes the options image to "/save/setting/setting.data" unless the file already holds it; a file-system
-    /// failure, or an image too large to be read back (the old file is then kept), raises an error.
+    /// Writes the options image to "/save/setting/setting.data"; a file-system failure, or an image too large to be
+    /// read back (the old file is then kept), raises an error.
     /// </summary>
     public bool SavePrefData()
     {
         WaitForSave();
-        WritePref(m_prefDataImage);
+        WritePref(m_prefDataImage, onlyWhenChanged: false);
         return true;
     }
 
