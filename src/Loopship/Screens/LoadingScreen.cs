@@ -55,9 +55,7 @@ public class LoadingScreen : Screen
             }, ScriptParser.Script.EndAtOnce, single: true);
             sp.AddScript(_ =>
             {
-                gd.setAllBias = true;
-                gd.makeRate = true;
-                gd.clearKouho = true;
+                gd.RequestRebuildAfterLoad();
                 ScenarioEngine.MyStart();
                 return true;
             }, _ => sp.loaderThread.IsCompleted() && EngineIsWaiting(gd), single: false);

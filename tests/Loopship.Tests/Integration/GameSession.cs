@@ -95,7 +95,7 @@ internal sealed class GameSession : IDisposable
     /// the loop number, entering <c>gs_MakeLoop</c> with the engine started; the scripted player then drives it with
     /// keys only (the go-ahead comes from the screens).
     /// </summary>
-    public void BeginLoop(int[] yakuNum, int loop = 1, int slot = 0, ulong storyFlags = 0)
+    public void BeginLoop(int[] yakuNum, int loop = Loopship.Game.Loop.LoopDemo.SetUpLoop, int slot = 0, ulong storyFlags = 0)
     {
         if (!Sdm.CreateNewSlot(slot)) throw new InvalidOperationException("the new slot was not created");
         App.m_scriptParser!.RemoveAllScreen(); // the title would take the taps as its own choices

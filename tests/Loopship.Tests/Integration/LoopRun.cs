@@ -18,7 +18,7 @@ internal sealed class LoopRun
     private int _lastState = -1, _lastDay = -1;
     private bool _checkedCast, _claimed, _nextChecked;
 
-    public LoopRun(GameSession s, int[] yakuNum, Y playerRole = Y.y_Unknown, bool falseEngineer = false, int loop = 1)
+    public LoopRun(GameSession s, int[] yakuNum, Y playerRole = Y.y_Unknown, bool falseEngineer = false, int loop = Loopship.Game.Loop.LoopDemo.SetUpLoop)
     {
         _s = s;
         _contracts = new ScreenContracts(s);

@@ -18,7 +18,7 @@ public sealed class NightVisitPlayTests
     [InlineData(false)]
     public void The_cooperation_offer_is_met_and_answered(bool accept)
     {
-        using var s = new GameSession(31);
+        using var s = new GameSession(32);
         s.BeginLoop(Nine, storyFlags: LoopRun.RolesOpen | GameData.saf_MoveRoomHintShown);
         var gd = s.Gd;
         bool aimed = false, walked = false, answered = false;

@@ -1,11 +1,274 @@
+using Loopship.Core;
 using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using static Loopship.Game.State.GameData;
+using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Content.Tutorials;
 
-public class TutorialLoop1Scenario : ScenarioContents
+/// <summary>
+/// The first loop of a new game: five people (the player, Miro the guide, Vesa, Iko the one Kelmir, Dovan), a
+/// scripted first day (the opening picture, the walk to the meeting, the first vote that always puts Dovan to sleep,
+/// Iko's visit in the night) and a scripted second morning and vote between Iko and Miro, after which the loop runs
+/// by the ordinary rules until it is decided. It opens at every start of loop 1 and keeps the ordinary set-up shut.
+/// The record's <c>mainP</c> is Miro's seat and its <c>targetP</c> the Kelmir's, both set when the loop is cast.
+/// </summary>
+public partial class TutorialLoop1Scenario : ScenarioContents
 {
-    public override void SetParam(int _id)
+    public const int MiroId = 11, VesaId = 1, IkoId = 2, DovanId = 3;
+
+    /// <summary>The cast by character id, the player first.</summary>
+    public static readonly int[] Cast = { 0, MiroId, VesaId, IkoId, DovanId };
+
+    /// <summary>Marks of the open record: the true-ending route, the loop cast, the two accusations, Miro chosen on day 2.</summary>
+    public const ushort TrueEndRoute = 0x40, LoopMade = 0x800, MiroSpoke = 0x1000, KelmirSpoke = 0x2000, MiroChosen = 0x4000;
+
+    /// <summary>The first loop's sheet of the tutorial table.</summary>
+    public const int Sheet = 1;
+
+    public override void SetParam(int sid)
     {
-        id = _id;
+        Header(sid, priority: -10000, absolute: true, reduceHarapeko: 0f, canOpenByState: States(gs_MakeLoop),
+            shouldCloseByState: 0xFFFFFFFF00000000UL, shouldCloseBySceOnFlg: sof_Finish, openSceOnFlg: sof_Open | sof_Begun,
+            peopleMainFlg: new[] { 0 }, peopleTgtFlg: new[] { 0 });
+        UseText(static rs => rs.scenarioTutorialText, sheet: Sheet, pos: 1, always: Line.V);
+
+        ulong morning = States(gs_Morning), scene = States(gs_MorningScene), decided = States(gs_VoteDecided),
+            voteScene = States(gs_VoteScene), freeScene = States(gs_FreeTimeScene), talk = States(gs_Discussion);
+
+        // ---- day 1 ------------------------------------------------------------------------------------------------
+        // 0: the cast and the deal.
+        Act(States(gs_MakeLoop), label: 0, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
+            select: CastSelect, doIt: CastLoop, finish: ToMorning);
+        // 1: the first morning: into the opening picture.
+        Act(morning, label: 1, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), forceForward: true);
+        // 2 to 7: the opening picture and waking up.
+        Act(scene, label: 2, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
+        Act(scene, label: 6, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0);
+        Act(scene, label: 10, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0);
+        Act(scene, label: 14, needs: B(1), forbids: ~B(1), sets: 0, clears: 0);
+        Act(scene, label: 17, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0);
+        Act(scene, label: 22, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: B(0));
+        // 8 to 13: the corridor and the walk to the main console.
+        Act(scene, label: 25, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
+        Act(scene, label: 28, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0);
+        Act(scene, label: 32, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0);
+        Act(scene, label: 38, needs: B(1), forbids: ~B(1), sets: 0, clears: 0);
+        Act(scene, label: 38, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0);
+        Act(scene, label: 41, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: B(0));
+        // 14, 15: the meeting and the vote.
+        Act(scene, label: 44, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
+        Act(scene, label: 56, needs: B(1), forbids: ~B(0, 1), sets: B(2), clears: 0);
+        // 16, 17: Dovan's cold sleep, whoever was chosen.
+        Act(decided, label: 58, needs: B(0), forbids: ~B(0), sets: B(1, 2), clears: B(0), priority: 10000,
+            nissi: Label(63));
+        Act(voteScene, label: 64, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
+        // 18 to 28: the night: Iko's visit.
+        Act(States(gs_FreeTime), label: 73, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), priority: 10000,
+            forceForward: true);
+        Act(freeScene, label: 74, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), priority: 10000, forceForward: true);
+        Act(freeScene, label: 84, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
+        Act(freeScene, label: 87, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
+        Act(freeScene, label: 90, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
+        Act(freeScene, label: 92, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: 0);
+        Act(freeScene, label: 95, offered: true, needs: B(3), forbids: ~Span(1, 3), sets: B(4), clears: 0);
+        Act(freeScene, label: 98, offered: true, needs: B(3), forbids: ~Span(1, 3), sets: B(4), clears: 0);
+        Act(freeScene, label: 101, needs: B(3), forbids: ~Span(1, 3), sets: B(4), clears: 0);
+        Act(freeScene, label: 104, needs: B(4), forbids: ~Span(1, 4), sets: B(5), clears: 0);
+        Act(freeScene, label: 109, needs: B(5), forbids: ~Span(1, 5), sets: B(6), clears: 0);
+
+        // ---- day 2 ------------------------------------------------------------------------------------------------
+        // 29 to 32: the alarm and the report at the main console.
+        Act(morning, label: 118, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), priority: 10000, forceForward: true,
+            nissi: new[] { Label(119), Label(120) });
+        Act(scene, label: 121, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
+        Act(scene, label: 131, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
+        Act(scene, label: 137, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
+        // 33: the two accusations of the discussion.
+        Act(talk, label: 147, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), nissi: Rows(150, 157));
+        // 34 to 36: Iko chosen.
+        Act(decided, label: 158, needs: B(0), forbids: ~B(0), sets: B(1, 2), clears: B(0), priority: 10000,
+            nissi: Label(163));
+        Act(voteScene, label: 164, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
+        Act(voteScene, label: 169, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
+        // 37 to 39: Miro chosen.
+        Act(decided, label: 180, needs: B(0), forbids: ~B(0), sets: B(1, 2), clears: B(0), priority: 10000,
+            nissi: Label(182));
+        Act(voteScene, label: 183, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
+        Act(voteScene, label: 190, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
+
+        // ---- the true-ending route (its records keep their places in the public log; they offer nothing yet) ------
+        Act(scene, label: 205, offered: true, needs: B(1), forbids: ~B(1), sets: B(16), clears: B(1));
+        Act(scene, label: 207, offered: true, needs: B(1), forbids: ~B(1), sets: B(16), clears: B(1));
+        Act(scene, label: 209, needs: B(16), forbids: ~B(16), sets: B(17), clears: 0);
+        Act(scene, label: 217, offered: true, needs: B(17), forbids: ~B(16, 17), sets: B(18), clears: 0);
+        Act(scene, label: 219, offered: true, needs: B(17), forbids: ~B(16, 17), sets: B(18), clears: 0);
+        Act(scene, label: 221, needs: B(17), forbids: ~Span(16, 18), sets: B(19), clears: 0);
+        Act(scene, label: 228, needs: B(19), forbids: ~Span(16, 19), sets: B(20), clears: 0);
+        Act(scene, label: 236, offered: true, needs: B(20), forbids: ~Span(16, 20), sets: B(21), clears: 0);
+        Act(talk, label: 246, offered: true, needs: B(0), forbids: ~B(0), sets: Span(0, 47), clears: B(0), priority: 50000);
+        Act(talk, label: 266, offered: true, needs: B(0), forbids: ~B(0), sets: B(52), clears: B(0), priority: 50000);
+        Act(talk, label: 269, offered: true, needs: B(52), forbids: ~B(52), sets: B(53), clears: 0, priority: 50000);
+        Act(talk, label: 276, offered: true, needs: B(53), forbids: ~B(52, 53), sets: B(54), clears: 0, priority: 50000);
+        Act(talk, label: 298, offered: true, needs: B(54), forbids: ~Span(52, 54), sets: B(55), clears: 0, priority: 50000);
+        Act(talk, label: 301, offered: true, needs: B(0), forbids: ~B(0), sets: B(52), clears: B(0), priority: 50000);
+        Act(talk, label: 306, offered: true, needs: B(52), forbids: ~B(52), sets: B(53), clears: 0, priority: 50000);
+        Act(talk, label: 313, offered: true, needs: B(53), forbids: ~B(52, 53), sets: Span(0, 55), clears: 0, priority: 50000);
+        Act(talk, label: 329, offered: true, needs: B(0), forbids: ~B(0), sets: B(52), clears: B(0), priority: 50000);
+        Act(talk, label: 356, offered: true, needs: B(52), forbids: ~B(52), sets: Span(0, 47), clears: 0, priority: 50000);
+        Act(talk, label: 360, offered: true, needs: B(0), forbids: ~B(0), sets: B(52), clears: B(0), priority: 50000);
+        Act(talk, label: 363, offered: true, needs: B(52), forbids: ~B(52), sets: Span(0, 47), clears: 0, priority: 50000);
+        Act(voteScene, label: 388, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), priority: 50000, forceForward: true);
+        Act(voteScene, label: 393, needs: B(1), forbids: ~B(1), sets: 0, clears: 0, priority: 50000);
+        Act(voteScene, label: 395, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, priority: 50000);
+        Act(voteScene, label: 398, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, priority: 50000);
+        Act(voteScene, label: 401, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, priority: 50000);
+        Act(voteScene, label: 404, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: 0, priority: 50000);
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------------------------
+
+    /// <summary>Opens in the set-up state of loop 1 only (every new game), whatever ran before.</summary>
+    public override bool CanOpen(GameData gd) => base.CanOpen(gd) && gd.baseData.loop == 1;
+
+    /// <summary>The base opening, then the loop marks: a tutorial loop, and no loop-end scene in it.</summary>
+    public override bool Open(GameData gd)
+    {
+        if (!base.Open(gd)) return false;
+        gd.baseData.sce_flg |= sf_TutorialLoop | sf_EndSceneRan;
+        return true;
+    }
+
+    /// <summary>
+    /// The relation pins while the loop is scripted. The night attack and the first vote spare the player (and on day 1
+    /// Miro; the vote spares Vesa and Iko too, so Dovan is the only one left for it); Miro and the Kelmir stay fond of
+    /// and trusting toward the player, Dovan cold; on day 1 everyone trusts Miro and the Kelmir, on day 2 the two turn
+    /// against each other. Bounds are indexed [toward whom][whose]. A seat not cast (or not yet: -1) pins nothing.
+    /// </summary>
+    public override void CalcBias(GameData gd, ref scenarioData sd)
+    {
+        if ((sd.flg & sof_Open) == 0) return;
+        int n = Math.Min(Math.Min((int)gd.baseData.totalNum, gd.chara.Count), 16);
+        int day = gd.baseData.day;
+        int main = sd.mainP, target = sd.targetP, dovan = SeatOf(gd, DovanId);
+        Pin(gd, 10, 0, n);
+        Pin(gd, 11, 0, n);
+        if (day == 1)
+        {
+            Pin(gd, 10, main, n);
+            Pin(gd, 11, main, n);
+            Pin(gd, 11, SeatOf(gd, VesaId), n);
+            Pin(gd, 11, SeatOf(gd, IkoId), n);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            for (int j = 0; j < n; j++)
+            {
+                if (i == j) continue;
+                bool holderIsTarget = i == target;
+                if (j == 0)
+                {
+                    if (i == main || i == target)
+                    {
+                        gd.b_love_min[0][i] = 0.25f;
+                        gd.b_trust_min[0][i] = 0.75f;
+                        continue;
+                    }
+                    if (i == dovan)
+                    {
+                        gd.b_love_max[0][i] = -0.99f;
+                        gd.b_trust_max[0][i] = 0f;
+                        continue;
+                    }
+                    holderIsTarget = false;
+                }
+                if (day == 2)
+                {
+                    if ((holderIsTarget && j == main) || (j == target && i == main))
+                    {
+                        gd.b_love_max[j][i] = -0.4f;
+                        gd.b_trust_max[j][i] = 0.2f;
+                    }
+                }
+                else if (day == 1)
+                {
+                    if (j == main || j == target)
+                    {
+                        gd.b_love_min[j][i] = 0f;
+                        gd.b_trust_min[j][i] = 0.5f;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Adds a seat to a person row; a seat outside the cast (-1 among them) adds nothing.</summary>
+    private static void Pin(GameData gd, int row, int seat, int n)
+    {
+        if (seat < 0 || seat >= n) return;
+        gd.peopleFlg[row] |= (ushort)(1 << seat);
+    }
+
+    /// <summary>The seat of a character id in this loop, or -1.</summary>
+    public static int SeatOf(GameData gd, int charaId)
+        => (uint)charaId < (uint)gd.personFromId.Length ? gd.personFromId[charaId] : -1;
+
+    // ---- action 0: the cast --------------------------------------------------------------------------------------
+
+    private static void CastSelect(ref scenarioData sd, ref actionData ad)
+    {
+        if ((sd.flg & LoopMade) != 0) return;
+        ad.power = 1f;
+        ad.type = 0;
+    }
+
+    private static void CastLoop(ref scenarioData sd, ref actionData ad)
+    {
+        var gd = Data.gd;
+        var img = gd.baseData;
+        sd.flg |= LoopMade;
+        img.totalNum = (byte)Cast.Length;
+        for (int r = 1; r <= 8 && r < img.yakuNum.Length; r++) img.yakuNum[r] = 0;
+        img.yakuNum[(int)Y.y_Ravud] = 1;
+        gd.charaUseList.Clear();
+        gd.charaUseList.AddRange(Cast);
+        while (gd.charaYakuList.Count <= IkoId) gd.charaYakuList.Add(Y.y_Unknown);
+        gd.charaYakuList[IkoId] = Y.y_Ravud;
+        gd.MakeLoop();
+        int n = Math.Min((int)img.totalNum, gd.chara.Count);
+        for (int s = 0; s < n; s++)
+        {
+            if (gd.chara[s].id == MiroId) sd.mainP = s;
+            else if (gd.chara[s].i_yaku == (int)Y.y_Ravud) sd.targetP = s;
+        }
+        gd.setAllBias = true;
+        gd.makeRate = true;
+        gd.clearKouho = true;
+        gd.forwardNext = true;
+    }
+
+    private static void ToMorning()
+    {
+        Data.gd.SetState(gs_Morning);
+        Data.gd.forwardNext = true;
+    }
+
+    // ---- masks ----------------------------------------------------------------------------------------------------
+
+    private static ulong B(params int[] bits) => Bit(bits);
+
+    /// <summary>Bits <paramref name="lo"/> to <paramref name="hi"/>, both included.</summary>
+    private static ulong Span(int lo, int hi)
+    {
+        ulong m = 0;
+        for (int b = lo; b <= hi; b++) m |= 1UL << b;
+        return m;
+    }
+
+    private string[] Rows(int first, int last)
+    {
+        var rows = new string[last - first + 1];
+        for (int i = 0; i < rows.Length; i++) rows[i] = Label(first + i);
+        return rows;
     }
 }

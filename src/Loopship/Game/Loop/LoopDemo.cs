@@ -19,13 +19,19 @@ public static class LoopDemo
     /// <summary>The story bits that keep the optional roles (1 to 4, 6 and 8) on the set-up screen.</summary>
     public const ulong RolesOpen = (1UL << 1) | (1UL << 2) | (1UL << 3) | (1UL << 4) | (1UL << 6) | (1UL << 8);
 
+    /// <summary>
+    /// The loop number the demo's loop (and the tests' set-up loops) take: the first one that no tutorial scenario
+    /// owns, so the set-up screen plays (a new game's first loops are scripted tutorials with their own casts).
+    /// </summary>
+    public const ushort SetUpLoop = 14;
+
     /// <summary>Starts the loop once the title is up; true when it has started (call each frame until then).</summary>
     public static bool TryStart(Application app)
     {
         if (!TryNewSlot(app, "loop", out var gd)) return false;
         if (gd is null) return true;
         var img = gd.baseData;
-        img.loop = Math.Max(img.loop, (ushort)1);
+        img.loop = Math.Max(img.loop, SetUpLoop);
         // The notebook opens from the discussion and the vote as well as from the move map.
         img.sce_all_flg |= RolesOpen | GameData.saf_DataOpen;
         int total = 0;

@@ -48,9 +48,11 @@ public partial class GameData
     /// <summary>Loop bit 11: a line-up of the doctor claimers is in force.</summary>
     public const ulong sf_RollerReibai = 1UL << 11;
 
-    // loop bit 12: free
-
-    // loop bit 13: free
+    /// <summary>
+    /// Loop bits 12 and 13, set together: the loop's end scene has run (or is not to run) in this loop, so every scene
+    /// that refuses to open on them stays closed; a tutorial loop sets both when it opens.
+    /// </summary>
+    public const ulong sf_EndSceneRan = 3UL << 12;
 
     /// <summary>Loop bit 14: a character event runs (cleared in many events' Close; the role pre-assignment stays closed while it is set).</summary>
     public const ulong sf_EventRunning = 1UL << 14;

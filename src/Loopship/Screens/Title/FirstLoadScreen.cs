@@ -119,9 +119,7 @@ public class FirstLoadScreen : Screen
         {
             if (gd is not null)
             {
-                gd.setAllBias = true;
-                gd.makeRate = true;
-                gd.clearKouho = true;
+                gd.RequestRebuildAfterLoad();
             }
             ScenarioEngine.MyStart();
             return true;

@@ -1,0 +1,175 @@
+using Loopship.Content.Tutorials;
+using Loopship.Core;
+using Loopship.Game.Loop;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Tests.Fixtures;
+using Loopship.Tests.Game.Scenario;
+using Loopship.Tests.Integration;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Tests.Content.Tutorials;
+
+/// <summary>The first loop's frame: when it opens, what its opening shuts, the cast, and the relation pins.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class TutorialLoop1FrameTests
+{
+    private const int Id = 16;
+
+    // loop, state, loop bits already set -> opens
+    [Theory]
+    [InlineData(1, GameData.gs_MakeLoop, 0UL, true)]
+    [InlineData(1, GameData.gs_MakeLoop, GameData.sf_TutorialLoop | GameData.sf_EndSceneRan, true)]
+    [InlineData(1, GameData.gs_Morning, 0UL, false)]
+    [InlineData(1, GameData.gs_PreStart, 0UL, false)]
+    [InlineData(0, GameData.gs_MakeLoop, 0UL, false)]
+    [InlineData(2, GameData.gs_MakeLoop, 0UL, false)]
+    [InlineData(14, GameData.gs_MakeLoop, 0UL, false)]
+    public void It_opens_at_the_set_up_of_loop_one_only(int loop, int state, ulong sceFlg, bool opens)
+    {
+        var gd = TestStore.Make(state);
+        gd.madeData = false;
+        gd.baseData.loop = (ushort)loop;
+        gd.baseData.sce_flg = sceFlg;
+        var sc = new TutorialLoop1Scenario();
+        sc.SetParam(Id);
+        Assert.Equal(opens, sc.CanOpen(gd));
+    }
+
+    [Fact]
+    public void A_new_game_casts_five_people_once_with_iko_the_one_kelmir_and_the_ordinary_set_up_shut()
+    {
+        using var s = new GameSession(3);
+        Assert.True(s.Sdm.CreateNewSlot(0));
+        s.App.m_scriptParser!.RemoveAllScreen();
+        var gd = s.Gd;
+        gd.baseData.loop = 1;
+        gd.ClearLoop();
+        gd.SetState(GameData.gs_MakeLoop);
+        var cast = Data.Scenario[Id].actions[0];
+        var inner = cast.DoIt;
+        int casts = 0;
+        cast.DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+        {
+            casts++;
+            inner(ref sd, ref ad);
+        };
+        var seen = new List<int>();
+        ScenarioEngine.MyStart();
+        s.Play.AutoForward = true;
+        Assert.True(s.Play.RunUntil(() =>
+        {
+            if (seen.Count == 0 || seen[^1] != gd.baseData.state) seen.Add(gd.baseData.state);
+            return gd.baseData.state > GameData.gs_Morning;
+        }, 6000), s.Play.Watch.Dump());
+
+        // The loop skips the set-up screen and the casting state.
+        Assert.Equal(new[] { GameData.gs_MakeLoop, GameData.gs_Morning }, seen.Take(2));
+        Assert.DoesNotContain(GameData.gs_PreStart, seen);
+        Assert.Equal(1, casts);
+        Assert.Equal(new[] { 0, 1, 2, 3, 11 }, gd.chara.Select(c => (int)c.id).OrderBy(i => i));
+        Assert.Equal(5, gd.baseData.totalNum);
+        Assert.Equal(1, gd.chara.Count(c => c.i_yaku == (int)Y.y_Ravud));
+        Assert.Equal((int)Y.y_Ravud, gd.chara[gd.personFromId[TutorialLoop1Scenario.IkoId]].i_yaku);
+        Assert.All(gd.chara.Where(c => c.id != TutorialLoop1Scenario.IkoId), c => Assert.Equal((int)Y.y_Murabito, c.i_yaku));
+
+        var rec = gd.sceOn.Single(r => r.id == Id);
+        Assert.Equal(gd.personFromId[TutorialLoop1Scenario.MiroId], rec.mainP);
+        Assert.Equal(gd.personFromId[TutorialLoop1Scenario.IkoId], rec.targetP);
+        Assert.Equal(TutorialLoop1Scenario.LoopMade, rec.flg & TutorialLoop1Scenario.LoopMade);
+        Assert.Equal(GameData.sf_TutorialLoop | GameData.sf_EndSceneRan,
+            gd.baseData.sce_flg & (GameData.sf_TutorialLoop | GameData.sf_EndSceneRan));
+        // The ordinary set-up and the role pre-assignment never opened in this loop.
+        foreach (var shut in new[] { typeof(MakeLoopScenario), typeof(RateModScenario) })
+        {
+            int sid = Array.FindIndex(Data.Scenario, x => x?.GetType() == shut);
+            Assert.DoesNotContain(gd.sceOn, r => r.id == sid);
+            Assert.False(Data.Scenario[sid].CanOpen(gd));
+        }
+    }
+
+    /// <summary>The engine's reset before the scenarios pin: friendship -1..1, trust 0..1, rows 10 and 11 empty.</summary>
+    private static void ResetBounds(GameData gd, int n)
+    {
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                gd.b_love_min[i][j] = -1f;
+                gd.b_love_max[i][j] = 1f;
+                gd.b_trust_min[i][j] = 0f;
+                gd.b_trust_max[i][j] = 1f;
+            }
+        gd.peopleFlg[10] = gd.peopleFlg[11] = 0;
+    }
+
+    // Seats: 0 player, 1 Miro, 2 Vesa, 3 Iko, 4 Dovan. Bounds are written [toward whom][whose].
+    // day, mainP, targetP -> row 10, row 11, and the bounds that moved ("kind toward,whose=value")
+    public static TheoryData<int, int, int, int, int, string> Pins => new()
+    {
+        { 1, 1, 3, 0b00011, 0b01111,
+            "lmin0,1=0.25 tmin0,1=0.75 lmin0,3=0.25 tmin0,3=0.75 lmax0,4=-0.99 tmax0,4=0 "
+            + "lmin1,0=0 tmin1,0=0.5 lmin1,2=0 tmin1,2=0.5 lmin1,3=0 tmin1,3=0.5 lmin1,4=0 tmin1,4=0.5 "
+            + "lmin3,0=0 tmin3,0=0.5 lmin3,1=0 tmin3,1=0.5 lmin3,2=0 tmin3,2=0.5 lmin3,4=0 tmin3,4=0.5" },
+        { 2, 1, 3, 0b00001, 0b00001,
+            "lmin0,1=0.25 tmin0,1=0.75 lmin0,3=0.25 tmin0,3=0.75 lmax0,4=-0.99 tmax0,4=0 "
+            + "lmax1,3=-0.4 tmax1,3=0.2 lmax3,1=-0.4 tmax3,1=0.2" },
+        { 3, 1, 3, 0b00001, 0b00001,
+            "lmin0,1=0.25 tmin0,1=0.75 lmin0,3=0.25 tmin0,3=0.75 lmax0,4=-0.99 tmax0,4=0" },
+        // Before the cast is made: no main or target seat, nothing shifted by -1.
+        { 1, -1, -1, 0b00001, 0b01101, "lmax0,4=-0.99 tmax0,4=0" },
+        // A seat past the cast pins nothing either.
+        { 1, 9, 15, 0b00001, 0b01101, "lmax0,4=-0.99 tmax0,4=0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pins))]
+    public void The_pins_follow_the_day_and_skip_seats_not_cast(int day, int main, int target, int row10, int row11, string bounds)
+    {
+        var gd = TestStore.Make(GameData.gs_Morning, 0, 11, 1, 2, 3);
+        gd.baseData.day = (byte)day;
+        ResetBounds(gd, 5);
+        var sd = new GameData.scenarioData();
+        sd.Initialize();
+        sd.id = Id;
+        sd.flg = (ushort)(ScenarioContents.sof_Open | ScenarioContents.sof_Begun);
+        sd.mainP = main;
+        sd.targetP = target;
+        new TutorialLoop1Scenario().CalcBias(gd, ref sd);
+
+        Assert.Equal(row10, gd.peopleFlg[10]);
+        Assert.Equal(row11, gd.peopleFlg[11]);
+        var moved = new List<string>();
+        for (int i = 0; i < 5; i++)
+            for (int j = 0; j < 5; j++)
+            {
+                if (gd.b_love_min[i][j] != -1f) moved.Add($"lmin{i},{j}={gd.b_love_min[i][j]:0.##}");
+                if (gd.b_love_max[i][j] != 1f) moved.Add($"lmax{i},{j}={gd.b_love_max[i][j]:0.##}");
+                if (gd.b_trust_min[i][j] != 0f) moved.Add($"tmin{i},{j}={gd.b_trust_min[i][j]:0.##}");
+                if (gd.b_trust_max[i][j] != 1f) moved.Add($"tmax{i},{j}={gd.b_trust_max[i][j]:0.##}");
+            }
+        Assert.Equal(bounds.Split(' ').OrderBy(x => x, StringComparer.Ordinal),
+            moved.OrderBy(x => x, StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_record_not_open_pins_nothing_and_a_loop_without_dovan_keeps_the_rest()
+    {
+        var gd = TestStore.Make(GameData.gs_Morning, 0, 11, 1, 2);
+        gd.baseData.day = 1;
+        ResetBounds(gd, 4);
+        var sd = new GameData.scenarioData();
+        sd.Initialize();
+        sd.mainP = 1;
+        sd.targetP = 3;
+        var sc = new TutorialLoop1Scenario();
+        sc.CalcBias(gd, ref sd);
+        Assert.Equal(0, gd.peopleFlg[10] | gd.peopleFlg[11]);
+        Assert.Equal(-1f, gd.b_love_min[0][1]);
+
+        sd.flg = ScenarioContents.sof_Open;
+        sc.CalcBias(gd, ref sd);
+        Assert.Equal(0b1111, gd.peopleFlg[11]);
+        Assert.Equal(0.75f, gd.b_trust_min[0][1]);
+        for (int i = 0; i < 4; i++) Assert.Equal(1f, gd.b_love_max[0][i]); // no Dovan: nobody held cold
+    }
+}
