@@ -20,8 +20,9 @@ public static class LoopDemo
     public const ulong RolesOpen = (1UL << 1) | (1UL << 2) | (1UL << 3) | (1UL << 4) | (1UL << 6) | (1UL << 8);
 
     /// <summary>
-    /// The loop number the demo's loop (and the tests' set-up loops) take: the first one that no tutorial scenario
-    /// owns, so the set-up screen plays (a new game's first loops are scripted tutorials with their own casts).
+    /// The loop number the demo's loop (and the tests' set-up loops) take: one that no tutorial scenario owns, so the
+    /// set-up screen plays (a new game's first loops are scripted tutorials with their own casts, up to loop 13, and
+    /// the bug's tutorial may take any loop from 16 on).
     /// </summary>
     public const ushort SetUpLoop = 14;
 
