@@ -13,6 +13,7 @@ public sealed class RateTable
     private readonly float[] _v = new float[Size * Size];
     private readonly float[] _colOpen = new float[Size];
     private readonly float[] _rowOpen = new float[Size];
+    private readonly float[] _openBySlot = new float[Size * Size];
     private int _cachedN = -1;
 
     /// <summary>Entry (person q, slot s); 0 outside the table.</summary>
@@ -81,6 +82,12 @@ public sealed class RateTable
     /// <summary>The cached row sums; valid after <see cref="EnsureSums"/>.</summary>
     internal float[] RowSums => _rowOpen;
 
+    /// <summary>
+    /// The openness (1 - entry) slot by slot, <see cref="Size"/> persons to a slot (slot s at s * Size): valid after
+    /// <see cref="EnsureSums"/> for the first n persons and slots.
+    /// </summary>
+    internal float[] OpenBySlot => _openBySlot;
+
     /// <summary>Sum over the first n persons of the openness of slot s.</summary>
     internal float ColumnOpen(int s, int n)
     {
@@ -110,6 +117,7 @@ public sealed class RateTable
                 float o = 1f - _v[b + s];
                 row += o;
                 _colOpen[s] += o;
+                _openBySlot[s * Size + q] = o;
             }
             _rowOpen[q] = row;
         }

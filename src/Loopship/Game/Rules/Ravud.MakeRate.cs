@@ -7,7 +7,6 @@ namespace Loopship.Game.Rules;
 // conclusions back into the knowledge tables.
 public static partial class Ravud
 {
-    private static readonly RateTable s_claimScratch = new();
     private static readonly float[] s_thresholds = new float[9];
     private static readonly float[] s_firstRate = new float[MaxSeats];
     private static readonly ushort[] s_viewCopy = new ushort[MaxSeats];
@@ -107,29 +106,25 @@ public static partial class Ravud
         else g.remadeData = false;
 
         // 5.
+        var rate = Floats(g.rate, n);
         g.rateTbl.Clear();
         AddRateTable(g.rateTbl, (ReadOnlySpan<ushort>)know, 1f);
-        for (int p = 0; p < n; p++)
-        {
-            float r = GetRate(p, g.rateTbl, 0);
-            g.rate[p] = r;
-            s_firstRate[p] = r;
-        }
+        FillRates(g.rateTbl, rate, default, default, default);
+        rate.CopyTo(s_firstRate);
 
         // 6.
         for (int k = 0; k < 9; k++) s_thresholds[k] = 15f;
-        bool knowChanged = ClaimWeighting(g.rateTbl, g.rate, true);
+        s_claimsStale = true;
+        bool knowChanged = ClaimWeighting(g.rateTbl, rate, true);
 
         // 7.
+        FillRates(g.rateTbl, rate, Floats(g.lowrate, n), default, default);
         ushort certain = 0, impossible = 0;
         bool marked = false;
         for (int p = 0; p < n; p++)
         {
-            float low = 0;
-            float r = GetRate(p, g.rateTbl, 0, ref low);
+            float r = rate[p];
             AssertFinite(r, "rate");
-            g.rate[p] = r;
-            g.lowrate[p] = low;
             if (r >= 1) certain |= Bit(p);
             if (r <= 0)
             {
@@ -217,6 +212,9 @@ public static partial class Ravud
         return PassEnd.Done;
     }
 
+    /// <summary>The first n figures of a per-person list, written in place.</summary>
+    private static Span<float> Floats(List<float> list, int n) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[..n];
+
     private static void Tally(ushort c0, ref int bestC0)
     {
         var g = mydata;
@@ -268,25 +266,27 @@ public static partial class Ravud
         var itbl = me.i_rateTbl;
         itbl.Clear();
         AddRateTable(itbl, (ReadOnlySpan<ushort>)copy, 1f);
-        for (int q = 0; q < n; q++) me.i_rate[q] = GetRate(q, itbl, 0);
-        ClaimWeighting(itbl, me.i_rate, false);
+        var iRate = Floats(me.i_rate, n);
+        var iKelmir = Floats(me.i_ravudRate, n);
+        var iFox = Floats(me.i_foxRate, n);
+        var iEnemy = Floats(me.i_enemyRate, n);
+        FillRates(itbl, iRate, default, default, default);
+        ClaimWeighting(itbl, iRate, false);
+        FillRates(itbl, iRate, default, iKelmir, iFox);
         int sure = 0;
         bool human = me.i_yaku <= yMurabito;
         for (int q = 0; q < n; q++)
         {
-            float r = GetRate(q, itbl, 0), j = GetRate(q, itbl, yRavud), f = GetRate(q, itbl, yFox);
-            AssertFinite(r + j + f, "private rate");
-            me.i_rate[q] = r;
-            me.i_ravudRate[q] = j;
-            me.i_foxRate[q] = f;
-            me.i_enemyRate[q] = human ? j + f : me.i_yaku == yFox ? j : f;
+            float j = iKelmir[q], f = iFox[q];
+            AssertFinite(iRate[q] + j + f, "private rate");
+            iEnemy[q] = human ? j + f : me.i_yaku == yFox ? j : f;
             if (j >= 1) sure++;
         }
         if (sure >= Dealt(yRavud))
         {
             for (int q = 0; q < n; q++)
             {
-                float j = me.i_ravudRate[q];
+                float j = iKelmir[q];
                 if (j > 0 && j < 1)
                 {
                     IsNotY(yRavud, q, me.i_knowTable);
@@ -306,46 +306,99 @@ public static partial class Ravud
             if (!CheckNotY(cq.p_yaku, q, me.p_knowTable) && g.rate[c] > 0)
             {
                 IsBlack(q, me.p_knowTable);
+                s_claimsStale = true;
                 changed = true;
             }
         }
         var ptbl = me.p_rateTbl;
         ptbl.Clear();
         AddRateTable(ptbl, (ReadOnlySpan<ushort>)copy, 1f);
+        var pRate = Floats(me.p_rate, n);
+        var pKelmir = Floats(me.p_ravudRate, n);
+        var pFox = Floats(me.p_foxRate, n);
+        var pEnemy = Floats(me.p_enemyRate, n);
+        FillRates(ptbl, pRate, default, default, default);
         for (int q = 0; q < n; q++)
         {
-            float r = GetRate(q, ptbl, 0);
-            me.p_rate[q] = r;
-            if (r >= 1 && !CheckPeople(q, me.p_knowTable))
+            if (pRate[q] >= 1 && !CheckPeople(q, me.p_knowTable))
             {
                 IsWhite(q, me.p_knowTable);
+                s_claimsStale = true;
                 changed = true;
             }
         }
-        ClaimWeighting(ptbl, me.p_rate, false);
+        ClaimWeighting(ptbl, pRate, false);
+        FillRates(ptbl, pRate, default, pKelmir, pFox);
         sure = 0;
         for (int q = 0; q < n; q++)
         {
-            float r = GetRate(q, ptbl, 0), j = GetRate(q, ptbl, yRavud), f = GetRate(q, ptbl, yFox);
-            AssertFinite(r + j + f, "public rate");
-            me.p_rate[q] = r;
-            me.p_ravudRate[q] = j;
-            me.p_foxRate[q] = f;
-            me.p_enemyRate[q] = j + f;
+            float j = pKelmir[q], f = pFox[q];
+            AssertFinite(pRate[q] + j + f, "public rate");
+            pEnemy[q] = j + f;
             if (j >= 1) sure++;
         }
         if (sure >= Dealt(yRavud))
         {
             for (int q = 0; q < n; q++)
             {
-                float j = me.p_ravudRate[q];
+                float j = pKelmir[q];
                 if (j > 0 && j < 1)
                 {
                     IsNotY(yRavud, q, me.p_knowTable);
+                    s_claimsStale = true;
                     kelmirExcluded = true;
                 }
             }
         }
+    }
+
+    // The claimers of each role and, per slot, the union of their public tables' exclusions (the only entries their
+    // reports can raise), read once per pass and again only after a claimer's public table changed.
+    private static readonly ushort[] s_claimers = new ushort[9];
+    private static readonly ushort[] s_claimUnion = new ushort[9 * MaxSeats];
+    private static readonly float[] s_claimWeight = new float[MaxSeats];
+    private static readonly float[] s_claimX = new float[MaxSeats];
+    private static bool s_claimsStale = true;
+
+    private static void ReadClaims()
+    {
+        var ch = mydata.chara;
+        int n = N;
+        ushort all = AllSeats;
+        Array.Clear(s_claimers);
+        Array.Clear(s_claimUnion);
+        for (int q = 0; q < n; q++)
+        {
+            int k = ch[q].p_yaku;
+            if ((uint)k >= 9u) continue;
+            s_claimers[k] |= Bit(q);
+            var pk = Rows(ch[q].p_knowTable);
+            int m = Math.Min(n, pk.Length);
+            for (int s = 0; s < m; s++) s_claimUnion[k * MaxSeats + s] |= (ushort)(pk[s] & all);
+        }
+        s_claimsStale = false;
+    }
+
+    /// <summary>
+    /// Entry (q, s) of the claimers' weighted reports: each claimer whose public table excludes q from slot s adds its
+    /// weight, in seat order, an entry above 0.9999 becoming exactly 1 (as <see cref="AddRateTable(RateTable, ReadOnlySpan{ushort}, float)"/> sums them).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float Reported(List<GameData.character> ch, uint claimers, int q, int s)
+    {
+        float x = 0f;
+        while (claimers != 0)
+        {
+            int c = System.Numerics.BitOperations.TrailingZeroCount(claimers);
+            claimers &= claimers - 1;
+            var pk = Rows(ch[c].p_knowTable);
+            if (s < pk.Length && (pk[s] & (1u << q)) != 0)
+            {
+                x += s_claimWeight[c];
+                if (x > 0.9999f) x = 1f;
+            }
+        }
+        return x;
     }
 
     /// <summary>
@@ -353,36 +406,45 @@ public static partial class Ravud
     /// In the public pass also fixes the thresholds and settles certain entries into the public table;
     /// returns whether it set a new bit there.
     /// </summary>
-    private static bool ClaimWeighting(RateTable v, List<float> r, bool isPublic)
+    private static bool ClaimWeighting(RateTable v, ReadOnlySpan<float> r, bool isPublic)
     {
         var g = mydata;
         var ch = g.chara;
         int n = N;
         var know = Rows(g.knowTable);
-        var scratch = s_claimScratch;
+        if (s_claimsStale) ReadClaims();
+        var x = s_claimX;
         bool newBit = false;
         for (int k = 1; k <= 8; k++)
         {
             if (Dealt(k) == 0 || k == yLover || k == yMurabito || g.yakuCONum[k] == 0) continue;
+            uint claimers = s_claimers[k];
             float sum = 0f;
-            for (int q = 0; q < n; q++)
-                if (ch[q].p_yaku == k) sum += r[q];
+            for (uint m = claimers; m != 0; m &= m - 1) sum += r[System.Numerics.BitOperations.TrailingZeroCount(m)];
             if (sum <= 0) continue;
             float f = sum > 1 ? 1f / sum : 1f;
-            scratch.Clear();
-            for (int q = 0; q < n; q++)
-                if (ch[q].p_yaku == k) AddRateTable(scratch, ch[q].p_knowTable, f * r[q]);
+            for (uint m = claimers; m != 0; m &= m - 1)
+            {
+                int c = System.Numerics.BitOperations.TrailingZeroCount(m);
+                s_claimWeight[c] = f * r[c];
+            }
+            int unionBase = k * MaxSeats;
 
+            // Entries that no claimer's report touches stay 0 in the reports and leave the view's table as it is.
             if (k == yUranai || k == yReibai)
             {
                 if (isPublic) LowerThresholds(k);
                 for (int s = 0; s < n; s++)
                 {
+                    uint touched = s_claimUnion[unionBase + s];
+                    if (touched == 0) continue;
                     float total = 0f;
-                    for (int q = 0; q < n; q++)
+                    for (uint m = touched; m != 0; m &= m - 1)
                     {
-                        float x = scratch.At(q, s);
-                        if (x >= 0.9999f)
+                        int q = System.Numerics.BitOperations.TrailingZeroCount(m);
+                        float xq = Reported(ch, claimers, q, s);
+                        x[q] = xq;
+                        if (xq >= 0.9999f)
                         {
                             v.Set(q, s, 1f);
                             if (isPublic && s < know.Length && !Has(know[s], q))
@@ -392,19 +454,20 @@ public static partial class Ravud
                             }
                         }
                     }
-                    for (int q = 0; q < n; q++)
+                    for (uint m = touched; m != 0; m &= m - 1)
                     {
-                        float x = scratch.At(q, s);
-                        if (x > 0 && v.At(q, s) < 1) total += x;
+                        int q = System.Numerics.BitOperations.TrailingZeroCount(m);
+                        if (x[q] > 0 && v.At(q, s) < 1) total += x[q];
                     }
                     int sy = SlotRole(s);
                     float thr = (uint)sy < 9u ? s_thresholds[sy] : 15f;
-                    for (int q = 0; q < n; q++)
+                    for (uint m = touched; m != 0; m &= m - 1)
                     {
-                        float x = scratch.At(q, s), cur = v.At(q, s);
-                        if (!(cur < 1 && cur < x)) continue;
-                        float val = x;
-                        if (total > thr) val = total < 1 ? x * thr : x * thr / total;
+                        int q = System.Numerics.BitOperations.TrailingZeroCount(m);
+                        float xq = x[q], cur = v.At(q, s);
+                        if (!(cur < 1 && cur < xq)) continue;
+                        float val = xq;
+                        if (total > thr) val = total < 1 ? xq * thr : xq * thr / total;
                         if (val > cur) v.Set(q, s, val);
                     }
                 }
@@ -413,10 +476,11 @@ public static partial class Ravud
             {
                 for (int s = 0; s < n; s++)
                 {
-                    for (int q = 0; q < n; q++)
+                    for (uint m = s_claimUnion[unionBase + s]; m != 0; m &= m - 1)
                     {
-                        float cur = v.At(q, s), x = scratch.At(q, s);
-                        float val = x > cur ? x : cur;
+                        int q = System.Numerics.BitOperations.TrailingZeroCount(m);
+                        float cur = v.At(q, s), xq = Reported(ch, claimers, q, s);
+                        float val = xq > cur ? xq : cur;
                         if (val >= 0.9999f)
                         {
                             val = 1f;
