@@ -22,6 +22,7 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        Loopship.Config.StandInGenerator.DrawCaptions = options.StandInCaptions || options.ContactSheetDir is not null;
         if (options.ContactSheetDir is not null) return WriteContactSheets(options.ContactSheetDir);
         InputScript? script = null;
         if (options.InputFile is not null)

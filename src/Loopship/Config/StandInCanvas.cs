@@ -36,6 +36,9 @@ internal sealed class StandInCanvas
         m_font = font;
     }
 
+    /// <summary>False: the text calls draw nothing (a stand-in picture without its captions).</summary>
+    public bool WritesText { get; init; } = true;
+
     public void Fill(Rgba c) => FillRect(0, 0, Width, Height, c);
 
     /// <summary>Writes the colour over the rectangle (no blending).</summary>
@@ -114,6 +117,7 @@ internal sealed class StandInCanvas
     /// <summary>Draws one line of text with its top-left at (x, y), clipped to the clip box.</summary>
     public void DrawText(string text, int x, int y, int size, Rgba c, int clipX, int clipY, int clipW, int clipH)
     {
+        if (!WritesText) return;
         float pen = x;
         int cx1 = Math.Min(Width, clipX + clipW), cy1 = Math.Min(Height, clipY + clipH);
         int cx0 = Math.Max(0, clipX), cy0 = Math.Max(0, clipY);
@@ -143,7 +147,7 @@ internal sealed class StandInCanvas
     /// </summary>
     public void DrawTextInBox(string text, int x, int y, int w, int h, Rgba c, int maxSize = 40, bool alignLeft = false)
     {
-        if (string.IsNullOrEmpty(text) || w < 4 || h < 4) return;
+        if (!WritesText || string.IsNullOrEmpty(text) || w < 4 || h < 4) return;
         int pad = Math.Clamp(Math.Min(w, h) / 12, 1, 8);
         int bw = w - 2 * pad, bh = h - 2 * pad;
         int size = Math.Min(maxSize, bh);

@@ -57,6 +57,28 @@ public static class StandInGenerator
         }
     }
 
+    /// <summary>
+    /// Whether the stand-in pictures carry their captions (what each picture is: "Message window", a place name, a
+    /// portrait's key). Off in a play run, where a caption would read as the game's own words; the contact sheets
+    /// and the developer option --standin-captions turn it on. Changing it drops the cached pictures.
+    /// </summary>
+    public static bool DrawCaptions
+    {
+        get { lock (s_gate) return s_drawCaptions; }
+        set
+        {
+            lock (s_gate)
+            {
+                if (s_drawCaptions == value) return;
+                s_drawCaptions = value;
+                DropAllPictures();
+                s_missing = null;
+            }
+        }
+    }
+
+    private static bool s_drawCaptions;
+
     /// <summary>True when text is drawn with the fonts (false: boxes stand in for the characters).</summary>
     public static bool HasFonts
     {
@@ -71,7 +93,7 @@ public static class StandInGenerator
             lock (s_gate)
             {
                 if (s_missing is not null) return s_missing;
-                var c = new StandInCanvas(64, 64, Font);
+                var c = new StandInCanvas(64, 64, Font) { WritesText = s_drawCaptions };
                 for (int y = 0; y < 64; y += 16)
                     for (int x = 0; x < 64; x += 16)
                         c.FillRect(x, y, 16, 16, ((x + y) / 16 % 2 == 0) ? new Rgba(255, 0, 255) : new Rgba(0, 0, 0));
@@ -108,7 +130,7 @@ public static class StandInGenerator
                 image = node.Value.Image;
                 return true;
             }
-            image = Draw(name);
+            image = Draw(name, s_drawCaptions);
             Keep(name, image);
             return true;
         }
@@ -389,10 +411,16 @@ public static class StandInGenerator
 
     // ---- drawing
 
-    private static ImageData Draw(string name)
+    /// <summary>Draws a key's picture afresh, with or without its captions, leaving the cache as it is; null for a key that names nothing.</summary>
+    internal static ImageData? DrawUncached(string key, bool captions)
+    {
+        lock (s_gate) return NameOf(key) is { } name ? Draw(name, captions) : null;
+    }
+
+    private static ImageData Draw(string name, bool captions)
     {
         var (w, h) = SizeOf(name);
-        var c = new StandInCanvas(w, h, Font);
+        var c = new StandInCanvas(w, h, Font) { WritesText = captions };
         if (InterfaceAtlasLayout.TryGet(name, out var layout)) DrawInterfaceAtlas(c, layout);
         else if (Portraits.TryGetValue(name, out var p)) DrawPortraitAtlas(c, p);
         else DrawPicture(c, name, DirectoryOf(name));

@@ -24,6 +24,7 @@ public sealed class HostOptions
         "  --demo scene CLASS    after the start-up, the scripted scenario CLASS (e.g. Pyrel1Scenario) from its prepared stage\n" +
         "  --stage D,S,P[,F]     with --demo scene: start on day D in game state S at phase P (story flags F in hex)\n" +
         "  --picks A,B,...       with --demo scene: the scenario's actions to pick at each offer of commands (-1 goes on)\n" +
+        "  --standin-captions    stand-in pictures show what each is (their captions); off in play\n" +
         "  --contact-sheet DIR   write contact sheets of every stand-in atlas and picture into DIR, then quit\n" +
         "  --upload-atlases N    from frame N, make the texture of every atlas, one a frame, and print their pixel bytes\n" +
         "  --input FILE          scripted input: '<frame> down|up|tap <Key>', '<frame> click <x> <y>', '<frame> text <chars>'\n" +
@@ -48,6 +49,8 @@ public sealed class HostOptions
     public string? OverlayText { get; private set; }
     /// <summary>Frames to capture on the way (--screenshot-at), in the order given.</summary>
     public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; private set; } = Array.Empty<(int, string)>();
+    /// <summary>Stand-in pictures carry their captions (--standin-captions, a developer's view).</summary>
+    public bool StandInCaptions { get; private set; }
     /// <summary>Where to write the stand-in contact sheets before quitting (--contact-sheet); null for none.</summary>
     public string? ContactSheetDir { get; private set; }
     /// <summary>A demo scene to play once the start-up is over (--demo); null for none.</summary>
@@ -210,6 +213,9 @@ public sealed class HostOptions
                 case "--overlay-text":
                     o.OverlayText = Value()?.Replace("\\n", "\n", StringComparison.Ordinal);
                     if (string.IsNullOrEmpty(o.OverlayText)) return Fail(out error, "--overlay-text needs a text");
+                    break;
+                case "--standin-captions":
+                    o.StandInCaptions = true;
                     break;
                 case "--contact-sheet":
                     o.ContactSheetDir = Value();

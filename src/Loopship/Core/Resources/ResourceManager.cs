@@ -329,9 +329,37 @@ public partial class ResourceManager
         return SharedStandIn;
     }
 
-    private GameTexture ReadPicture(string assetName)
+    private static readonly string[] s_deviceSuffixes = { "_KB", "_GP", "_MB" };
+
+    /// <summary>
+    /// The file name of the pack that holds an asset name's picture in the running language: the name with the
+    /// language suffix, the name itself, then (for an input-device variant) the same two without the device suffix,
+    /// so that one picture per language serves every input device. The name itself when the pack has none of them
+    /// (the stand-in hook then answers for it).
+    /// </summary>
+    public string PackTextureName(string assetName) => PackTextureName(assetName, Setting.language);
+
+    /// <summary>The pack's file name for an asset name in a language (0 Japanese, 1 English, 2 Chinese).</summary>
+    public string PackTextureName(string assetName, int language)
+    {
+        if (AssetSource is not FileAssetSource { ImageDecoder: not null } files) return assetName;
+        string lang = language switch { 0 => "_JP", 2 => "_ZH", _ => "_EN" };
+        if (files.HasTextureFile(assetName + lang)) return assetName + lang;
+        if (files.HasTextureFile(assetName)) return assetName;
+        foreach (var d in s_deviceSuffixes)
+        {
+            if (!assetName.EndsWith(d, StringComparison.Ordinal)) continue;
+            string bare = assetName[..^d.Length];
+            if (files.HasTextureFile(bare + lang)) return bare + lang;
+            if (files.HasTextureFile(bare)) return bare;
+        }
+        return assetName;
+    }
+
+    private GameTexture ReadPicture(string asked)
     {
         ImageData? image = null;
+        string assetName = PackTextureName(asked);
         try
         {
             image = AssetSource?.LoadTexture(assetName);
@@ -462,9 +490,16 @@ public partial class ResourceManager
             if (other.count > 0 && ReferenceEquals(other.texture, tex)) return;
         _scene.Textures.Release(tex.Name);
         AssetSource?.ReleaseTexture(tex.Name);
-        // The next registration reads the picture again.
+        // The next registration reads the picture again. The group holds it under the name asked for, which may
+        // differ from the pack's file name (a language or device variant).
         foreach (var dic in _searchOrder)
-            if (dic.TryGetValue(tex.Name, out var held) && ReferenceEquals(held, tex)) dic[tex.Name] = null;
+        {
+            if (dic.TryGetValue(tex.Name, out var held) && ReferenceEquals(held, tex)) { dic[tex.Name] = null; continue; }
+            string? key = null;
+            foreach (var (k, v) in dic)
+                if (ReferenceEquals(v, tex)) { key = k; break; }
+            if (key is not null) dic[key] = null;
+        }
     }
 
     /// <summary>Registers a picture made elsewhere (an existing key only counts up).</summary>

@@ -1,0 +1,210 @@
+using Loopship.ArtGen;
+using Loopship.Config;
+using SkiaSharp;
+
+namespace Loopship.Tests.Config;
+
+/// <summary>The interface pictures: rendered once for the class, compared with the committed files and checked against the look's rules.</summary>
+public sealed class InterfaceArtFixture
+{
+    public static readonly string Root = ArtBuild.FindRepoRoot(AppContext.BaseDirectory);
+    public ArtBuild.Result Art { get; } = ArtBuild.Build(Root);
+    public Theme Theme { get; } = Theme.Load(Root);
+}
+
+public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
+{
+    private readonly InterfaceArtFixture _f;
+
+    public InterfaceArtTests(InterfaceArtFixture f) => _f = f;
+
+    [Fact]
+    public void CommittedPicturesAreWhatTheToolRenders()
+    {
+        var stale = new List<string>();
+        foreach (var file in _f.Art.Files)
+        {
+            string path = Path.Combine(InterfaceArtFixture.Root, file.RelativePath);
+            if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(file.Png)) stale.Add(file.RelativePath);
+        }
+        Assert.True(stale.Count == 0, "run `dotnet run --project tools/Loopship.ArtGen` and commit: " + string.Join(", ", stale));
+    }
+
+    [Fact]
+    public void EveryInterfaceAtlasHasItsPictureInEveryLanguage()
+    {
+        foreach (var atlas in InterfaceAtlasLayout.All)
+            for (int lang = 0; lang < 3; lang++)
+            {
+                bool any = _f.Art.Files.Any(f => f.RelativePath == ArtBuild.OutputPath(atlas.Path, lang) || f.RelativePath == ArtBuild.OutputPath(atlas.Path, null));
+                Assert.True(any, $"no picture for {atlas.Name} in language {lang}");
+                var file = _f.Art.Files.First(f => f.RelativePath == ArtBuild.OutputPath(atlas.Path, lang) || f.RelativePath == ArtBuild.OutputPath(atlas.Path, null));
+                using var bmp = SKBitmap.Decode(file.Png);
+                Assert.Equal((atlas.Width, atlas.Height), (bmp.Width, bmp.Height));
+            }
+    }
+
+    [Fact]
+    public void EveryWordFitsItsPlateInEveryLanguage()
+    {
+        var bad = _f.Art.Texts.Where(t => !t.Fits || !Inside(t.Bounds, t.Plate, 1f)).Select(Describe).ToList();
+        Assert.True(bad.Count == 0, "words past their plate: " + string.Join("; ", bad));
+    }
+
+    [Fact]
+    public void WordsStandOutFromTheirPlates()
+    {
+        var bad = _f.Art.Texts.Where(t => Contrast(t.Ink, t.Ground) < (t.Quiet ? 3.0 : 4.5))
+            .Select(t => $"{Describe(t)} {Contrast(t.Ink, t.Ground):0.00}:1").ToList();
+        Assert.True(bad.Count == 0, "low contrast: " + string.Join("; ", bad));
+    }
+
+    /// <summary>The action buttons' key hint: a 45 by 23 label whose top-left corner lies 66 left of and 15 below the button's centre (frame units).</summary>
+    [Theory]
+    [InlineData(-66f, -15f, 45f, 23f)]
+    public void KeyHintsNeverCoverAButtonsLabel(float x, float y, float w, float h)
+    {
+        const float k = 4f / 3f;
+        var buttons = _f.Art.Texts.Where(t => t.Atlas == "interface" && t.Sprite.StartsWith("action_", StringComparison.Ordinal) && t.Sprite != "action_s_next").ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var t in buttons)
+        {
+            var hint = new SKRect(t.Plate.MidX + x * k, t.Plate.MidY - y * k, t.Plate.MidX + (x + w) * k, t.Plate.MidY - y * k + h * k);
+            Assert.False(hint.IntersectsWith(t.Bounds), $"{Describe(t)}: the key hint {hint} covers the label {t.Bounds}");
+        }
+    }
+
+    [Fact]
+    public void CursorsAndFocusFramesShowOnEveryPlateColour()
+    {
+        var t = _f.Theme;
+        SKColor[] plates =
+        [
+            t["night"], t["panel"], t["panelTop"], t["paper"], t["button"], t["buttonTop"], t["item"], t["itemOn"], t["disabled"],
+            t["kelmir"], t["human"], t["bug"], .. Enumerable.Range(0, 12).Select(i => { var c = StandInCaptions.PlayerColour(i); return new SKColor(c.R, c.G, c.B); }),
+        ];
+        Assert.NotEmpty(_f.Art.Frames);
+        foreach (var frame in _f.Art.Frames)
+            foreach (var plate in plates)
+                Assert.True(frame.Strokes.Max(c => Contrast(c, plate)) >= 3.0,
+                    $"{frame.Atlas}/{frame.Sprite} hardly shows on {plate}");
+    }
+
+    [Fact]
+    public void TheOptionSlidersShowTrackAndHandle()
+    {
+        var atlas = InterfaceAtlasLayout.All.First(a => a.Name == "menu_option");
+        var file = _f.Art.Files.First(f => f.RelativePath == ArtBuild.OutputPath(atlas.Path, 1));
+        using var bmp = SKBitmap.Decode(file.Png);
+        Assert.True(atlas.TryGet("option_bg", out var panel));
+        Assert.True(atlas.TryGet("option_scrollBar", out var handle));
+        var track = _f.Theme["track"];
+        // Each row's track runs under the whole travel of its handle (x 172 to 449 of the frame, the panel at 53, 27).
+        foreach (float rowY in new[] { 203f, 293f, 416f })
+        {
+            int y = panel.Y + (int)((rowY + 14.25f - 27f) * 4f / 3f);
+            for (float fx = 180f; fx <= 449f; fx += 15f)
+            {
+                int x = panel.X + (int)((fx - 53f) * 4f / 3f);
+                Assert.Equal(track, bmp.GetPixel(x, y).WithAlpha(255));
+            }
+        }
+        int opaque = 0;
+        for (int y = handle.Y; y < handle.Bottom; y++)
+            for (int x = handle.X; x < handle.Right; x++)
+                if (bmp.GetPixel(x, y).Alpha > 200) opaque++;
+        Assert.True(opaque > handle.W * handle.H / 2, "the slider handle is hardly drawn");
+    }
+
+    private static string Describe(DrawnText t) => $"{t.Atlas}/{t.Sprite} [{t.Language}] \"{t.Text}\"";
+
+    private static bool Inside(SKRect inner, SKRect outer, float slack)
+        => inner.Left >= outer.Left - slack && inner.Top >= outer.Top - slack && inner.Right <= outer.Right + slack && inner.Bottom <= outer.Bottom + slack;
+
+    /// <summary>The contrast ratio of two colours (WCAG 2: relative luminance, (L1 + 0.05) / (L2 + 0.05)).</summary>
+    internal static double Contrast(SKColor a, SKColor b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(SKColor c)
+    {
+        static double Lin(byte v)
+        {
+            double s = v / 255.0;
+            return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
+        }
+        return 0.2126 * Lin(c.Red) + 0.7152 * Lin(c.Green) + 0.0722 * Lin(c.Blue);
+    }
+}
+
+public sealed class PackTextureNameTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "loopship-pack-" + Guid.NewGuid().ToString("N"));
+
+    public PackTextureNameTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "textures", "pre"));
+        Directory.CreateDirectory(Path.Combine(_dir, "textures", "title"));
+        foreach (var f in new[] { "pre/interface_EN", "pre/interface_JP", "title/title0", "title/titleAll_KB", "title/titleAll_ZH" })
+            File.WriteAllBytes(Path.Combine(_dir, "textures", f + ".png"), [0]);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>The language's file first, then the name's own, then the same without the input-device suffix; else the name as asked.</summary>
+    [Theory]
+    [InlineData("interface_KB", 1, "interface_EN")]
+    [InlineData("interface_GP", 0, "interface_JP")]
+    [InlineData("interface_MB", 2, "interface_MB")]
+    [InlineData("title0", 0, "title0")]
+    [InlineData("titleAll_KB", 2, "titleAll_KB")]
+    [InlineData("titleAll_GP", 2, "titleAll_ZH")]
+    [InlineData("titleAll_GP", 1, "titleAll_GP")]
+    [InlineData("lobby", 1, "lobby")]
+    public void FindsThePicturesFileByLanguageAndDevice(string asked, int language, string expected)
+    {
+        var rm = new Loopship.Core.ResourceManager
+        {
+            AssetSource = new Loopship.Core.Platform.FileAssetSource(_dir) { ImageDecoder = _ => new Loopship.Core.Platform.ImageData(1, 1, new byte[4]) },
+        };
+        Assert.Equal(expected, rm.PackTextureName(asked, language));
+    }
+
+    [Fact]
+    public void WithoutADecoderTheNameStaysAsAsked()
+    {
+        var rm = new Loopship.Core.ResourceManager { AssetSource = new Loopship.Core.Platform.FileAssetSource(_dir) };
+        Assert.Equal("interface_KB", rm.PackTextureName("interface_KB", 1));
+    }
+}
+
+public sealed class StandInCaptionTests
+{
+    [Fact]
+    public void APlayRunDrawsNoStandInCaptionsUnlessAskedTo()
+    {
+        var plain = Loopship.Core.Platform.HostOptions.Parse(["--frames", "10"], out _);
+        Assert.False(plain!.StandInCaptions);
+        var dev = Loopship.Core.Platform.HostOptions.Parse(["--standin-captions"], out _);
+        Assert.True(dev!.StandInCaptions);
+    }
+
+    /// <summary>Pictures whose stand-in names what it is: with the captions off none of those words is left.</summary>
+    [Theory]
+    [InlineData("lobby")]
+    [InlineData("cargo")]
+    [InlineData("window_midium")]
+    [InlineData("data_chara_3")]
+    [InlineData("help_cont01_05")]
+    public void WithoutCaptionsAStandInCarriesNoWords(string key)
+    {
+        if (!StandInGenerator.HasFonts) return;
+        var with = StandInGenerator.DrawUncached(key, captions: true)!;
+        var without = StandInGenerator.DrawUncached(key, captions: false)!;
+        Assert.False(with.Rgba.AsSpan().SequenceEqual(without.Rgba), $"{key}: its stand-in has no caption to leave out");
+        // The same picture drawn again without captions is the same: nothing but the captions came off.
+        Assert.True(without.Rgba.AsSpan().SequenceEqual(StandInGenerator.DrawUncached(key, captions: false)!.Rgba));
+    }
+}

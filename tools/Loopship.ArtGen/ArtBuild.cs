@@ -1,0 +1,66 @@
+using Loopship.Config;
+using SkiaSharp;
+
+namespace Loopship.ArtGen;
+
+/// <summary>One picture the tool writes: its path under the repository and its PNG bytes.</summary>
+public sealed record ArtFile(string RelativePath, byte[] Png);
+
+/// <summary>
+/// Renders every interface atlas from the theme and the words table into the asset pack's picture layout
+/// (assets/textures/&lt;dir&gt;/&lt;name&gt;.png, with _JP, _EN and _ZH for an atlas that carries words). The same sources
+/// give the same bytes.
+/// </summary>
+public static class ArtBuild
+{
+    public static readonly string[] LanguageSuffixes = ["_JP", "_EN", "_ZH"];
+
+    public sealed class Result
+    {
+        public List<ArtFile> Files { get; } = [];
+        public List<DrawnText> Texts { get; } = [];
+        public List<DrawnFrame> Frames { get; } = [];
+    }
+
+    public static string OutputPath(string texturePath, int? language)
+        => "assets/textures/" + texturePath + (language is int l ? LanguageSuffixes[l] : "") + ".png";
+
+    public static Result Build(string root, Func<AtlasLayout, bool>? only = null)
+    {
+        var theme = Theme.Load(root);
+        var labels = Labels.Load(root);
+        using var latin = SKTypeface.FromFile(Path.Combine(root, "assets/fonts/DejaVuSans.ttf"))
+            ?? throw new InvalidDataException("artgen: cannot read assets/fonts/DejaVuSans.ttf");
+        using var cjk = SKTypeface.FromFile(Path.Combine(root, "assets/fonts/DroidSansFallbackFull.ttf"))
+            ?? throw new InvalidDataException("artgen: cannot read assets/fonts/DroidSansFallbackFull.ttf");
+        var art = new AtlasArt(theme, labels, latin, cjk);
+        var result = new Result();
+        foreach (var layout in InterfaceAtlasLayout.All)
+        {
+            if (only is not null && !only(layout)) continue;
+            if (art.HasWords(layout))
+                for (int lang = 0; lang < 3; lang++) result.Files.Add(Render(art, layout, lang, OutputPath(layout.Path, lang)));
+            else result.Files.Add(Render(art, layout, 1, OutputPath(layout.Path, null)));
+        }
+        result.Texts.AddRange(art.Texts);
+        result.Frames.AddRange(art.Frames);
+        return result;
+    }
+
+    private static ArtFile Render(AtlasArt art, AtlasLayout layout, int lang, string path)
+    {
+        using var bmp = art.Draw(layout, lang);
+        using var pixmap = bmp.PeekPixels();
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            ?? throw new InvalidOperationException("artgen: cannot encode " + path);
+        return new ArtFile(path, data.ToArray());
+    }
+
+    /// <summary>The repository root: the first directory upward holding Loopship.slnx.</summary>
+    public static string FindRepoRoot(string start)
+    {
+        for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Loopship.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("no Loopship.slnx above " + start);
+    }
+}

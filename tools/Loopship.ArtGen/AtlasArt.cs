@@ -1,0 +1,715 @@
+using System.Globalization;
+using Loopship.Config;
+using SkiaSharp;
+
+namespace Loopship.ArtGen;
+
+/// <summary>A piece of text drawn into a picture, kept so the look's rules can be checked over it.</summary>
+public sealed record DrawnText(string Atlas, string Sprite, int Language, string Text, SKRect Plate, SKRect Bounds, SKColor Ink, SKColor Ground, float Size, bool Fits, bool Quiet);
+
+/// <summary>A cursor or focus frame drawn into a picture: its two stroke colours.</summary>
+public sealed record DrawnFrame(string Atlas, string Sprite, SKColor[] Strokes);
+
+/// <summary>
+/// Draws the interface atlases: every rectangle of an atlas gets a picture by what it is (panel, button, plate, frame,
+/// icon, digit …) in the theme's style, and the words that live in pictures in the language asked for.
+/// </summary>
+public sealed class AtlasArt
+{
+    private const float FramePixel = 4f / 3f;
+
+    private readonly Theme _t;
+    private readonly Labels _labels;
+    private readonly SKTypeface _latin;
+    private readonly SKTypeface _cjk;
+
+    public AtlasArt(Theme theme, Labels labels, SKTypeface latin, SKTypeface cjk)
+    {
+        _t = theme;
+        _labels = labels;
+        _latin = latin;
+        _cjk = cjk;
+    }
+
+    public List<DrawnText> Texts { get; } = [];
+    public List<DrawnFrame> Frames { get; } = [];
+
+    /// <summary>True when some rectangle of the atlas carries words (the atlas is drawn once per language).</summary>
+    public bool HasWords(AtlasLayout layout)
+        => layout.Rects.Any(r => _labels.For(layout.Name, r.Sprite, 1) is not null)
+            || layout.Rects.Any(r => r.Sprite is "option_bg" or "keycon_bg" or "menu_window" or "load_window" or "title01_logo");
+
+    public SKBitmap Draw(AtlasLayout layout, int language)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(layout.Width, layout.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var canvas = new SKCanvas(bmp);
+        canvas.Clear(SKColors.Transparent);
+        foreach (var r in layout.Rects)
+        {
+            var rect = layout.Name == "entry" && r.Sprite == "cursor_sex2" ? r with { W = 145 } : r;
+            canvas.Save();
+            canvas.ClipRect(new SKRect(rect.X, rect.Y, rect.Right, rect.Bottom));
+            canvas.Translate(rect.X, rect.Y);
+            DrawSprite(canvas, layout.Name, rect.Sprite, rect.W, rect.H, language);
+            canvas.Restore();
+        }
+        canvas.Flush();
+        return bmp;
+    }
+
+    // ---- one sprite
+
+    private void DrawSprite(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    {
+        var (_, kind, colour) = StandInCaptions.ForSprite(atlas, s);
+        string? words = _labels.For(atlas, s, lang);
+        bool on = s.EndsWith("_on", StringComparison.Ordinal);
+
+        switch (s)
+        {
+            case "title00_bg": Backdrop(c, w, h, atlas, false); return;
+            case "bg" when atlas == "entry": Backdrop(c, w, h, atlas, true); return;
+            case "title01_logo": Logo(c, atlas, s, w, h, lang); return;
+            case "title02_active": Words(c, atlas, s, lang, words ?? "", new SKRect(0, 0, w, h), "caption", _t["panelText"], _t["night"], shadow: true); return;
+            case "window_messege": MessageWindow(c, w, h); return;
+            case "option_bg": OptionPanel(c, atlas, s, w, h, lang); return;
+            case "option_scrollBar": SliderHandle(c, w, h); return;
+            case "option_onButton": FocusFrame(c, atlas, s, w, h, _t["cursor"], 3); return;
+            case "keycon_bg": KeyPanel(c, atlas, s, w, h, lang); return;
+            case "menu_window": StatusPanel(c, atlas, s, w, h, lang); return;
+            case "load_window": Panel(c, w, h, false); PanelTitle(c, atlas, s, lang, _labels.Get("load_window/title", lang)!, w); return;
+            case "colorbar": Bar(c, w, h, _t["fill"]); return;
+            case "cursor_yellow": Arrow(c, w, h, _t["cursor"]); Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursor"]])); return;
+            case "cursor_red": FocusFrame(c, atlas, s, w, h, _t["cursorAlert"], _t.FrameWidth); return;
+            case "yajirushi" or "yajirushi_KB" or "backlog_down" or "help_button_down": Chevron(c, w, h, down: true); if (s != "help_button_down") return; break;
+            case "backlog_up" or "help_button_up": Chevron(c, w, h, down: false); if (s != "help_button_up") return; break;
+            case "caret": Fill(c, new SKRect(w / 2f - 2, 2, w / 2f + 2, h - 2), _t["paperText"]); return;
+            case "hikari": Glow(c, w, h); return;
+            case "nowLoading": Spinner(c, w, h); return;
+            case "button_plus" or "button_minus": RoundButton(c, w, h, s == "button_plus"); return;
+            case "option_scrollBar_track": return;
+        }
+        if (s.StartsWith("setup_key_", StringComparison.Ordinal) || s is "data_LB" or "data_RB" || atlas == "gallery" && s.Length <= 12 && s.StartsWith("gallery_", StringComparison.Ordinal) && s[8..].TrimEnd('B', 'K', '_').Length <= 1)
+        {
+            KeyCap(c, atlas, s, w, h, lang);
+            return;
+        }
+
+        switch (kind)
+        {
+            case StandInKind.Background: Backdrop(c, w, h, atlas, true); return;
+            case StandInKind.Cursor:
+                {
+                    var ink = PlateColour(s) ?? _t["cursor"];
+                    FocusFrame(c, atlas, s, w, h, ink, Math.Clamp(Math.Min(w, h) / 14, 3, _t.FrameWidth));
+                    return;
+                }
+            case StandInKind.Plate: NamePlate(c, s, w, h, ToSk(colour)); return;
+            case StandInKind.Swatch: Swatch(c, w, h, ToSk(colour)); return;
+            case StandInKind.Digit: Digit(c, atlas, s, w, h, lang, s[^1..] == "p" ? "" : DigitOf(s)); return;
+            case StandInKind.Line: Fill(c, new SKRect(0, 0, w, h), _t["panelEdge"].WithAlpha(200)); return;
+            case StandInKind.Icon: Icon(c, s, w, h); return;
+            case StandInKind.Thumb: Thumb(c, s, w, h); return;
+            case StandInKind.Backing:
+                {
+                    var col = BackingColour(s);
+                    Plate(c, new SKRect(0, 0, w, h), col, Lighten(col, 0.45f), _t.PlateEdge, _t.PlateCorner);
+                    if (words is not null) PanelTitle(c, atlas, s, lang, words, w, col);
+                    return;
+                }
+            case StandInKind.Button:
+                Button(c, atlas, s, w, h, lang, words, kindItem: s.Contains("item", StringComparison.Ordinal) && !s.StartsWith("action_", StringComparison.Ordinal), on);
+                return;
+            case StandInKind.Panel:
+                {
+                    bool light = colour.R + colour.G + colour.B > 500;
+                    Panel(c, w, h, light);
+                    if (words is not null && !s.StartsWith("setup_help_", StringComparison.Ordinal)) PanelTitle(c, atlas, s, lang, words, w, light ? _t["paperEdge"] : null);
+                    return;
+                }
+            default:
+                {
+                    var ground = _t["item"];
+                    Plate(c, new SKRect(0, 0, w, h), ground, _t["itemEdge"], 2, Math.Min(_t.PlateCorner, h / 3));
+                    if (words is not null) Words(c, atlas, s, lang, words, Inset(new SKRect(0, 0, w, h), 4), "small", _t["itemText"], ground);
+                    return;
+                }
+        }
+    }
+
+    private static string DigitOf(string s)
+    {
+        int i = s.Length;
+        while (i > 0 && char.IsDigit(s[i - 1])) i--;
+        return s[i..];
+    }
+
+    private static SKColor ToSk(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    private SKColor? PlateColour(string s) => s switch
+    {
+        "charaIndex_blue" or "charaTelling_blue" or "choise_blueCursor" => _t["cursorCalm"],
+        "charaIndex_red" or "charaTelling_red" or "choise_redCursor" or "choise_redFrame" => _t["cursorAlert"],
+        "charaIndex_kelmir" => _t["cursorAlert"],
+        "charaIndex_human" => _t["cursorCalm"],
+        _ => null,
+    };
+
+    private SKColor BackingColour(string s) => s switch
+    {
+        "name_kelmir" or "data_group_kelmir" => Darken(_t["kelmir"], 0.55f),
+        "name_human" or "data_group_home" => Darken(_t["human"], 0.5f),
+        "name_vosk" => Darken(_t["bug"], 0.45f),
+        "role_engineer" => new SKColor(0x1E, 0x5E, 0x5A),
+        "role_docter" => new SKColor(0x4B, 0x34, 0x72),
+        "role_athome" => new SKColor(0x6A, 0x4A, 0x1C),
+        _ => _t["panel"],
+    };
+
+    // ---- styles
+
+    private void Panel(SKCanvas c, int w, int h, bool light)
+    {
+        var box = new SKRect(1, 1, w - 1, h - 1);
+        if (light)
+        {
+            Plate(c, box, _t["paper"], _t["paperEdge"], _t.PlateEdge, _t.PlateCorner);
+            return;
+        }
+        Plate(c, box, _t["panel"].WithAlpha(_t.PlateAlpha), _t["panelEdge"], _t.PlateEdge, _t.PlateCorner);
+        // A band of the lighter panel tone along the top, and a thin accent line under it.
+        using var band = new SKPaint { Color = _t["panelTop"].WithAlpha(_t.PlateAlpha), IsAntialias = true };
+        c.Save();
+        c.ClipRoundRect(new SKRoundRect(Inset(box, _t.PlateEdge), _t.PlateCorner - 1), antialias: true);
+        c.DrawRect(new SKRect(0, 0, w, Math.Min(h / 6f, 40)), band);
+        c.Restore();
+    }
+
+    private void MessageWindow(SKCanvas c, int w, int h)
+    {
+        var box = new SKRect(2, 2, w - 2, h - 2);
+        Plate(c, box, _t["paper"].WithAlpha(246), _t["paperEdge"], _t.PlateEdge, 18);
+        using var line = new SKPaint { Color = _t["paperEdge"].WithAlpha(90), StrokeWidth = 2, IsAntialias = true, Style = SKPaintStyle.Stroke };
+        c.DrawRoundRect(new SKRoundRect(Inset(box, 9), 12), line);
+    }
+
+    private void PanelTitle(SKCanvas c, string atlas, string s, int lang, string words, int w, SKColor? tab = null)
+    {
+        var ground = tab ?? _t["panelTop"];
+        var box = new SKRect(14, 6, Math.Min(w - 14, 14 + 520), 6 + 40);
+        if (tab is { } t && t != _t["panelTop"]) Plate(c, new SKRect(box.Left - 6, box.Top, box.Left + Math.Min(box.Width, Measure(words, _t.Size("caption"), lang) + 24), box.Bottom), t, Lighten(t, 0.4f), 2, 8);
+        Words(c, atlas, s, lang, words, box, "caption", _t["panelText"], ground, alignLeft: true);
+    }
+
+    private void Button(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words, bool kindItem, bool on)
+    {
+        var box = new SKRect(1, 1, w - 1, h - 1);
+        SKColor ground, edge, ink, top;
+        if (kindItem)
+        {
+            (ground, edge, ink) = on ? (_t["itemOn"], _t["itemOnEdge"], _t["itemOnText"]) : (_t["item"], _t["itemEdge"], _t["itemText"]);
+            top = Lighten(ground, 0.12f);
+        }
+        else if (s.EndsWith("_off", StringComparison.Ordinal))
+        {
+            (ground, edge, ink) = (_t["disabled"], _t["disabledText"], _t["disabledText"]);
+            top = ground;
+        }
+        else
+        {
+            (ground, edge, ink, top) = (_t["button"], _t["buttonEdge"], _t["buttonText"], _t["buttonTop"]);
+        }
+        int corner = Math.Min(_t.PlateCorner, (int)(h / 3f));
+        Plate(c, box, ground, edge, _t.PlateEdge, corner);
+        using (var hi = new SKPaint { Color = top, IsAntialias = true })
+        {
+            c.Save();
+            c.ClipRoundRect(new SKRoundRect(Inset(box, _t.PlateEdge), Math.Max(1, corner - 2)), antialias: true);
+            c.DrawRect(new SKRect(0, 0, w, h * 0.45f), hi);
+            c.Restore();
+        }
+        if (words is null) return;
+        var label = Inset(box, Math.Min(8, Math.Min(w, h) / 16f));
+        // An action button keeps its key-hint corner free: the label takes the part above the badge.
+        if (s.StartsWith("action_", StringComparison.Ordinal) && s != "action_s_next" && h >= 80)
+        {
+            var badge = _t.BadgeIn(w, h);
+            label = new SKRect(label.Left, label.Top, label.Right, Math.Min(label.Bottom, badge.Top - 2));
+        }
+        Words(c, atlas, s, lang, words, label, kindItem ? "menu" : "button", ink, ground);
+    }
+
+    private void KeyCap(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    {
+        var box = Inset(new SKRect(0, 0, w, h), 3);
+        Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(h / 2.5f)));
+        // The gallery's and the set-up's caps name their gamepad button; the keyboard caps stay blank for the key name
+        // the screen writes over them.
+        string glyph = s switch
+        {
+            "setup_key_l" or "data_LB" => "L",
+            "setup_key_r" or "data_RB" => "R",
+            _ when s.EndsWith("_KB", StringComparison.Ordinal) => "",
+            _ => s[8..],
+        };
+        if (glyph.Length > 0) Words(c, atlas, s, lang, glyph, Inset(box, 4), "small", _t["panelText"], _t["badge"]);
+    }
+
+    private void FocusFrame(SKCanvas c, string atlas, string s, int w, int h, SKColor ink, int width)
+    {
+        float corner = Math.Min(_t.FrameCorner, Math.Min(w, h) / 4f);
+        float half = (width + _t.FrameShadow) / 2f;
+        var box = new SKRect(half, half, w - half, h - half);
+        using var shadow = new SKPaint { Color = _t["cursorShadow"], Style = SKPaintStyle.Stroke, StrokeWidth = width + 2 * _t.FrameShadow, IsAntialias = true };
+        using var pen = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = width, IsAntialias = true };
+        // Dark shadow, a light hairline and the frame's colour: one of them stands out on any plate.
+        using var halo = new SKPaint { Color = _t["cursorHalo"], Style = SKPaintStyle.Stroke, StrokeWidth = width + 2, IsAntialias = true };
+        c.DrawRoundRect(new SKRoundRect(box, corner), shadow);
+        c.DrawRoundRect(new SKRoundRect(box, corner), halo);
+        c.DrawRoundRect(new SKRoundRect(box, corner), pen);
+        Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursorHalo"], ink]));
+    }
+
+    private void NamePlate(SKCanvas c, string s, int w, int h, SKColor colour)
+    {
+        var box = new SKRect(1, 1, w - 1, h - 1);
+        var ground = Darken(colour.WithAlpha(255), 0.62f);
+        int corner = Math.Min(_t.PlateCorner, h / 4);
+        Plate(c, box, ground, colour.WithAlpha(255), _t.PlateEdge, corner);
+        // The person's colour as a chip along the left edge, the plate itself dark enough for the white name on it.
+        c.Save();
+        c.ClipRoundRect(new SKRoundRect(Inset(box, _t.PlateEdge), Math.Max(1, corner - 2)), antialias: true);
+        Fill(c, new SKRect(0, 0, Math.Max(6, w / 14f), h), colour.WithAlpha(255));
+        string[] parts = s.Split('_');
+        string state = parts.Length >= 3 && parts[0] == "charaTelling" && parts[1] != "0" ? parts[2] : "";
+        switch (state)
+        {
+            case "2": // cold sleep: frost bands
+                for (int i = 0; i < w + h; i += 18) Line(c, i, 0, i - h, h, new SKColor(0xB8, 0xE4, 0xFF, 120), 5);
+                break;
+            case "3": // attacked: a red slash
+                Line(c, w * 0.15f, h * 0.9f, w * 0.85f, h * 0.1f, _t["kelmir"].WithAlpha(220), 7);
+                break;
+            case "4": // missing: greyed
+                Fill(c, new SKRect(0, 0, w, h), new SKColor(0x20, 0x20, 0x20, 150));
+                break;
+        }
+        c.Restore();
+    }
+
+    private void Swatch(SKCanvas c, int w, int h, SKColor colour)
+    {
+        var box = Inset(new SKRect(0, 0, w, h), 6);
+        Plate(c, box, colour.WithAlpha(255), Lighten(colour.WithAlpha(255), 0.35f), 3, 10);
+        using var edge = new SKPaint { Color = _t["cursorShadow"].WithAlpha(160), Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
+        c.DrawRoundRect(new SKRoundRect(Inset(box, -2), 11), edge);
+    }
+
+    private void Digit(SKCanvas c, string atlas, string s, int w, int h, int lang, string digits)
+    {
+        if (digits.Length == 0) return;
+        var ink = s.StartsWith("vote_number", StringComparison.Ordinal) ? _t["itemOn"] : _t["panelText"];
+        Words(c, atlas, s, lang, digits, new SKRect(0, 0, w, h), "digit", ink, _t["night"], shadow: true, quiet: false, maxFill: true);
+    }
+
+    private void Icon(SKCanvas c, string s, int w, int h)
+    {
+        float cx = w / 2f, cy = h / 2f, r = Math.Min(w, h) / 2f - 2;
+        bool person = s.StartsWith("icon_p_", StringComparison.Ordinal);
+        string n = DigitOf(s);
+        int role = n.Length > 0 ? int.Parse(n, CultureInfo.InvariantCulture) : -1;
+        if (s is "icon_buddy") role = 4;
+        var ground = role switch
+        {
+            1 => new SKColor(0x2A, 0x9D, 0x8F), 2 => new SKColor(0x8A, 0x5C, 0xC8), 3 => new SKColor(0xE9, 0xC4, 0x6A),
+            4 => new SKColor(0xF4, 0xA2, 0x61), 5 => _t["human"], 6 => new SKColor(0x9A, 0xA5, 0xB1), 7 => _t["kelmir"],
+            8 => _t["bug"], _ => new SKColor(0x70, 0x78, 0x88),
+        };
+        if (person) ground = ToSk(StandInCaptions.PlayerColour(role - 1));
+        using var fill = new SKPaint { Color = ground, IsAntialias = true };
+        using var edge = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+        c.DrawCircle(cx, cy, r, fill);
+        c.DrawCircle(cx, cy, r, edge);
+        var ink = new SKColor(0x10, 0x14, 0x1C);
+        using var mark = new SKPaint { Color = ink, IsAntialias = true, Style = SKPaintStyle.Fill };
+        using var stroke = new SKPaint { Color = ink, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(2, r / 6), StrokeCap = SKStrokeCap.Round };
+        float k = r * 0.55f;
+        if (person)
+        {
+            // A small figure: head and shoulders.
+            c.DrawCircle(cx, cy - k * 0.35f, k * 0.38f, mark);
+            c.DrawOval(new SKRect(cx - k * 0.7f, cy + k * 0.1f, cx + k * 0.7f, cy + k * 1.0f), mark);
+            return;
+        }
+        switch (role)
+        {
+            case 0: Words(c, "", s, 1, "?", new SKRect(0, 0, w, h), "small", ink, ground, quiet: true); break;
+            case 1: // a gear: ring with teeth
+                c.DrawCircle(cx, cy, k * 0.55f, stroke);
+                for (int i = 0; i < 6; i++)
+                {
+                    double a = i * Math.PI / 3;
+                    Line(c, cx + (float)Math.Cos(a) * k * 0.6f, cy + (float)Math.Sin(a) * k * 0.6f, cx + (float)Math.Cos(a) * k, cy + (float)Math.Sin(a) * k, ink, r / 6);
+                }
+                break;
+            case 2: // a cross
+                c.DrawRect(new SKRect(cx - k * 0.22f, cy - k * 0.8f, cx + k * 0.22f, cy + k * 0.8f), mark);
+                c.DrawRect(new SKRect(cx - k * 0.8f, cy - k * 0.22f, cx + k * 0.8f, cy + k * 0.22f), mark);
+                break;
+            case 3: // a shield
+                using (var p = new SKPath())
+                {
+                    p.MoveTo(cx, cy - k); p.LineTo(cx + k * 0.8f, cy - k * 0.6f); p.LineTo(cx + k * 0.6f, cy + k * 0.4f);
+                    p.LineTo(cx, cy + k); p.LineTo(cx - k * 0.6f, cy + k * 0.4f); p.LineTo(cx - k * 0.8f, cy - k * 0.6f); p.Close();
+                    c.DrawPath(p, mark);
+                }
+                break;
+            case 4: // a pair: two dots joined
+                c.DrawCircle(cx - k * 0.5f, cy, k * 0.35f, mark);
+                c.DrawCircle(cx + k * 0.5f, cy, k * 0.35f, mark);
+                Line(c, cx - k * 0.5f, cy, cx + k * 0.5f, cy, ink, r / 6);
+                break;
+            case 5: // crew: a figure
+                c.DrawCircle(cx, cy - k * 0.4f, k * 0.35f, mark);
+                c.DrawOval(new SKRect(cx - k * 0.65f, cy + k * 0.05f, cx + k * 0.65f, cy + k * 0.9f), mark);
+                break;
+            case 6: // a diamond
+                using (var p = new SKPath())
+                {
+                    p.MoveTo(cx, cy - k); p.LineTo(cx + k * 0.7f, cy); p.LineTo(cx, cy + k); p.LineTo(cx - k * 0.7f, cy); p.Close();
+                    c.DrawPath(p, mark);
+                }
+                break;
+            case 7: // two fangs
+                foreach (float dx in new[] { -0.45f, 0.45f })
+                    using (var p = new SKPath())
+                    {
+                        p.MoveTo(cx + (dx - 0.3f) * k, cy - k * 0.6f); p.LineTo(cx + (dx + 0.3f) * k, cy - k * 0.6f); p.LineTo(cx + dx * k, cy + k * 0.8f); p.Close();
+                        c.DrawPath(p, mark);
+                    }
+                break;
+            case 8: // a bug: body and legs
+                c.DrawOval(new SKRect(cx - k * 0.45f, cy - k * 0.7f, cx + k * 0.45f, cy + k * 0.8f), mark);
+                for (int i = -1; i <= 1; i++)
+                {
+                    Line(c, cx - k * 0.4f, cy + i * k * 0.4f, cx - k * 0.95f, cy + i * k * 0.55f, ink, r / 8);
+                    Line(c, cx + k * 0.4f, cy + i * k * 0.4f, cx + k * 0.95f, cy + i * k * 0.55f, ink, r / 8);
+                }
+                break;
+            default:
+                c.DrawCircle(cx, cy, k * 0.4f, mark);
+                break;
+        }
+    }
+
+    private void Thumb(SKCanvas c, string s, int w, int h)
+    {
+        int n = int.Parse(DigitOf(s), CultureInfo.InvariantCulture);
+        var a = Hsv(n * 37 % 360, 0.45f, 0.42f);
+        var box = new SKRect(2, 2, w - 2, h - 2);
+        Plate(c, box, Darken(a, 0.6f), _t["panelEdge"], 2, 6);
+        // A room seen from its door: a floor band and a window, tinted by the scene.
+        Fill(c, new SKRect(6, h * 0.62f, w - 6, h - 6), a);
+        Fill(c, new SKRect(w * 0.2f, h * 0.18f, w * 0.8f, h * 0.42f), Lighten(a, 0.35f));
+    }
+
+    private void Backdrop(SKCanvas c, int w, int h, string atlas, bool plain)
+    {
+        // Night bands from deep to lighter (flat steps keep the picture small), stars, a planet's rim and the ship.
+        var deep = _t["night"];
+        var light = _t["panelTop"];
+        const int bands = 12;
+        for (int i = 0; i < bands; i++)
+            Fill(c, new SKRect(0, h * i / (float)bands, w, h * (i + 1) / (float)bands + 1), Mix(deep, light, i / (float)(bands - 1) * 0.8f));
+        uint seed = 2166136261;
+        foreach (char ch in atlas) seed = (seed ^ ch) * 16777619;
+        using var star = new SKPaint { IsAntialias = true };
+        for (int i = 0; i < 140; i++)
+        {
+            seed = seed * 1664525 + 1013904223;
+            float x = seed % (uint)w;
+            seed = seed * 1664525 + 1013904223;
+            float y = seed % (uint)(h * 2 / 3);
+            seed = seed * 1664525 + 1013904223;
+            star.Color = new SKColor(230, 236, 255, (byte)(90 + seed % 150));
+            c.DrawCircle(x, y, 1 + seed % 3 * 0.6f, star);
+        }
+        using var planet = new SKPaint { Color = Mix(_t["human"], deep, 0.55f), IsAntialias = true };
+        c.DrawCircle(w * 0.5f, h * 2.1f, h * 1.45f, planet);
+        using var rim = new SKPaint { Color = _t["human"].WithAlpha(150), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4 };
+        c.DrawCircle(w * 0.5f, h * 2.1f, h * 1.45f, rim);
+        if (plain) return;
+        // The ship: a long hull with a ring round it, high on the right.
+        float sx = w * 0.72f, sy = h * 0.3f, len = Math.Min(w, 1280) * 0.28f;
+        using var hull = new SKPaint { Color = new SKColor(0xC8, 0xD2, 0xE2), IsAntialias = true };
+        using var ring = new SKPaint { Color = _t["itemOn"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5 };
+        c.Save();
+        c.RotateDegrees(-12, sx, sy);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(sx - len / 2, sy - 9, sx + len / 2, sy + 9), 9), hull);
+        c.DrawOval(new SKRect(sx - 30, sy - 44, sx + 30, sy + 44), ring);
+        c.DrawRect(new SKRect(sx + len / 2 - 4, sy - 5, sx + len / 2 + 26, sy + 5), new SKPaint { Color = _t["fill"], IsAntialias = true });
+        c.Restore();
+    }
+
+    private void Logo(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    {
+        using var ring = new SKPaint { Color = _t["itemOn"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6 };
+        c.DrawOval(new SKRect(w * 0.06f, h * 0.18f, w * 0.94f, h * 0.82f), ring);
+        Words(c, atlas, s, lang, "LOOPSHIP", new SKRect(w * 0.12f, h * 0.22f, w * 0.88f, h * 0.78f), "logo", _t["panelText"], _t["night"], shadow: true);
+    }
+
+    private void OptionPanel(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    {
+        Panel(c, w, h, false);
+        string L(string k) => _labels.Get("option_bg/" + k, lang)!;
+        // Positions of the 960 by 540 frame for the panel placed at (53, 27), in atlas pixels.
+        SKPoint At(float fx, float fy) => new((fx - 53) * FramePixel, (fy - 27) * FramePixel);
+        void Text(string k, float fx, float fy, float bw, float bh, string type = "caption", bool left = true)
+        {
+            var p = At(fx, fy);
+            Words(c, atlas, s, lang, L(k), new SKRect(p.X, p.Y, p.X + bw, p.Y + bh), type, _t["panelText"], _t["panel"], alignLeft: left);
+        }
+        PanelTitle(c, atlas, s, lang, L("title"), w);
+        Text("music", 80, 160, 400, 40);
+        Text("se", 80, 250, 400, 40);
+        Text("speed", 80, 373, 400, 40);
+        Text("skipEvent", 575, 220, 420, 38, "small");
+        Text("skipTalk", 575, 310, 420, 38, "small");
+        foreach (float rowY in new[] { 262.65f, 352.5f })
+        {
+            Text("on", 579.75f, rowY, 110, 32, "small", left: false);
+            Text("off", 710.25f, rowY, 110, 32, "small", left: false);
+        }
+        // The three slider tracks, where the sliders' handles run (x 172 to 464.75, each row 28.5 high).
+        foreach (float rowY in new[] { 203f, 293f, 416f })
+        {
+            var a = At(172f, rowY);
+            var b = At(464.75f, rowY + 28.5f);
+            float mid = (a.Y + b.Y) / 2;
+            var track = new SKRect(a.X + 8, mid - 6, b.X - 8, mid + 6);
+            Plate(c, track, _t["track"], _t["trackEdge"], 2, 6);
+        }
+        var slow = At(172f, 438);
+        var fast = At(410f, 438);
+        Words(c, atlas, s, lang, L("slow"), new SKRect(slow.X, slow.Y, slow.X + 120, slow.Y + 30), "small", _t["panelHint"], _t["panel"], alignLeft: true, quiet: true);
+        Words(c, atlas, s, lang, L("fast"), new SKRect(fast.X, fast.Y, fast.X + 120, fast.Y + 30), "small", _t["panelHint"], _t["panel"], quiet: true);
+    }
+
+    private void KeyPanel(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    {
+        Backdrop(c, w, h, atlas, true);
+        Panel(c, w, h, false);
+        string L(string k) => _labels.Get("keycon_bg/" + k, lang)!;
+        SKPoint At(float fx, float fy) => new(fx * FramePixel, fy * FramePixel);
+        var t = At(30, 30);
+        Words(c, atlas, s, lang, L("title"), new SKRect(t.X, t.Y, t.X + 800, t.Y + 64), "title", _t["panelText"], _t["panel"], alignLeft: true);
+        string[] left = ["submit", "speak", "cancel", "data"];
+        string[] right = ["backlog", "status", "setting"];
+        for (int i = 0; i < left.Length; i++) { var p = At(140, 190 + 53.25f * i); Words(c, atlas, s, lang, L(left[i]), new SKRect(p.X, p.Y, p.X + 240, p.Y + 50), "caption", _t["panelText"], _t["panel"], alignLeft: true); }
+        for (int i = 0; i < right.Length; i++) { var p = At(520, 190 + 53.25f * i); Words(c, atlas, s, lang, L(right[i]), new SKRect(p.X, p.Y, p.X + 240, p.Y + 50), "caption", _t["panelText"], _t["panel"], alignLeft: true); }
+        foreach (var (k, fx) in new[] { ("restore", 370f), ("save", 604f) })
+        {
+            var p = At(fx, 430);
+            var box = new SKRect(p.X, p.Y, p.X + 290, p.Y + 56);
+            Plate(c, box, _t["item"], _t["itemEdge"], 2, 10);
+            Words(c, atlas, s, lang, L(k), Inset(box, 6), "caption", _t["itemText"], _t["item"]);
+        }
+    }
+
+    private void StatusPanel(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    {
+        Panel(c, w, h, false);
+        string L(string k) => _labels.Get("menu_window/" + k, lang)!;
+        SKPoint At(float fx, float fy) => new((fx - 66) * FramePixel, (fy - 26) * FramePixel);
+        void Text(string k, float fx, float fy, float bw, float bh, string type = "caption")
+        {
+            var p = At(fx, fy);
+            Words(c, atlas, s, lang, L(k), new SKRect(p.X, p.Y, p.X + bw, p.Y + bh), type, _t["panelHint"], _t["panel"], alignLeft: true, quiet: true);
+        }
+        Text("name", 100, 140, 90, 40);
+        Text("loop", 400, 140, 80, 40);
+        Text("lv", 300, 66, 70, 36);
+        Text("exp", 300, 92, 70, 36);
+        for (int i = 0; i < 6; i++) Text("a" + i, 96, 236 + 44.25f * i, 150, 40);
+    }
+
+    private void SliderHandle(SKCanvas c, int w, int h)
+    {
+        var box = Inset(new SKRect(0, 0, w, h), 2);
+        Plate(c, box, _t["handle"], _t["handleEdge"], 2, Math.Min(w, h) / 3);
+        Fill(c, new SKRect(w / 2f - 1.5f, h * 0.25f, w / 2f + 1.5f, h * 0.75f), _t["handleEdge"]);
+    }
+
+    private void Bar(SKCanvas c, int w, int h, SKColor colour)
+    {
+        Plate(c, new SKRect(0, 0, w, h), colour, Lighten(colour, 0.4f), 1, h / 2);
+    }
+
+    private void Arrow(SKCanvas c, int w, int h, SKColor colour)
+    {
+        using var p = new SKPath();
+        p.MoveTo(w * 0.2f, h * 0.15f); p.LineTo(w * 0.85f, h * 0.5f); p.LineTo(w * 0.2f, h * 0.85f); p.Close();
+        using var shadow = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeJoin = SKStrokeJoin.Round };
+        using var fill = new SKPaint { Color = colour, IsAntialias = true };
+        c.DrawPath(p, shadow);
+        c.DrawPath(p, fill);
+    }
+
+    private void Chevron(SKCanvas c, int w, int h, bool down)
+    {
+        float cx = w / 2f, cy = h / 2f, k = Math.Min(w, h) * 0.3f;
+        using var p = new SKPath();
+        if (down) { p.MoveTo(cx - k, cy - k * 0.5f); p.LineTo(cx, cy + k * 0.6f); p.LineTo(cx + k, cy - k * 0.5f); }
+        else { p.MoveTo(cx - k, cy + k * 0.5f); p.LineTo(cx, cy - k * 0.6f); p.LineTo(cx + k, cy + k * 0.5f); }
+        using var shadow = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = k * 0.55f + 3, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+        using var pen = new SKPaint { Color = _t["cursor"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = k * 0.55f, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+        c.DrawPath(p, shadow);
+        c.DrawPath(p, pen);
+    }
+
+    private void RoundButton(SKCanvas c, int w, int h, bool plus)
+    {
+        float cx = w / 2f, cy = h / 2f, r = Math.Min(w, h) / 2f - 2;
+        using var fill = new SKPaint { Color = _t["button"], IsAntialias = true };
+        using var edge = new SKPaint { Color = _t["buttonEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+        c.DrawCircle(cx, cy, r, fill);
+        c.DrawCircle(cx, cy, r, edge);
+        Line(c, cx - r * 0.5f, cy, cx + r * 0.5f, cy, _t["buttonText"], r / 4);
+        if (plus) Line(c, cx, cy - r * 0.5f, cx, cy + r * 0.5f, _t["buttonText"], r / 4);
+    }
+
+    private void Glow(SKCanvas c, int w, int h)
+    {
+        float r = Math.Min(w, h) / 2f;
+        for (int i = 8; i >= 1; i--)
+        {
+            using var p = new SKPaint { Color = new SKColor(255, 244, 200, (byte)(255 / (i + 1))), IsAntialias = true };
+            c.DrawCircle(w / 2f, h / 2f, r * i / 8f, p);
+        }
+    }
+
+    private void Spinner(SKCanvas c, int w, int h)
+    {
+        float cx = w / 2f, cy = h / 2f, r = Math.Min(w, h) * 0.36f;
+        for (int i = 0; i < 8; i++)
+        {
+            double a = i * Math.PI / 4;
+            using var p = new SKPaint { Color = _t["panelText"].WithAlpha((byte)(60 + i * 24)), IsAntialias = true };
+            c.DrawCircle(cx + (float)Math.Cos(a) * r, cy + (float)Math.Sin(a) * r, r * 0.16f, p);
+        }
+    }
+
+    // ---- primitives
+
+    private static void Plate(SKCanvas c, SKRect box, SKColor fill, SKColor edge, float edgeWidth, float corner)
+    {
+        using var f = new SKPaint { Color = fill, IsAntialias = true };
+        c.DrawRoundRect(new SKRoundRect(box, corner), f);
+        if (edgeWidth <= 0) return;
+        using var e = new SKPaint { Color = edge, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = edgeWidth };
+        c.DrawRoundRect(new SKRoundRect(Inset(box, edgeWidth / 2), Math.Max(0, corner - edgeWidth / 2)), e);
+    }
+
+    private static void Fill(SKCanvas c, SKRect r, SKColor colour)
+    {
+        using var p = new SKPaint { Color = colour, IsAntialias = false };
+        c.DrawRect(r, p);
+    }
+
+    private static void Line(SKCanvas c, float x0, float y0, float x1, float y1, SKColor colour, float width)
+    {
+        using var p = new SKPaint { Color = colour, IsAntialias = true, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, Style = SKPaintStyle.Stroke };
+        c.DrawLine(x0, y0, x1, y1, p);
+    }
+
+    private static SKRect Inset(SKRect r, float d) => new(r.Left + d, r.Top + d, r.Right - d, r.Bottom - d);
+
+    public static SKColor Mix(SKColor a, SKColor b, float t) => new(
+        (byte)Math.Round(a.Red + (b.Red - a.Red) * t), (byte)Math.Round(a.Green + (b.Green - a.Green) * t),
+        (byte)Math.Round(a.Blue + (b.Blue - a.Blue) * t), (byte)Math.Round(a.Alpha + (b.Alpha - a.Alpha) * t));
+
+    private static SKColor Lighten(SKColor c, float t) => Mix(c, new SKColor(255, 255, 255, c.Alpha), t);
+    private static SKColor Darken(SKColor c, float k) => new((byte)(c.Red * k), (byte)(c.Green * k), (byte)(c.Blue * k), c.Alpha);
+
+    private static SKColor Hsv(float h, float s, float v)
+    {
+        var c = Rgba.FromHsv(h, s, v);
+        return new SKColor(c.R, c.G, c.B);
+    }
+
+    // ---- text
+
+    /// <summary>The width of a line at a size, each character in the first face that has it.</summary>
+    public float Measure(string text, float size, int lang)
+    {
+        float width = 0;
+        foreach (var (run, face) in Runs(text, lang))
+        {
+            using var f = new SKFont(face, size) { Subpixel = false, Hinting = SKFontHinting.None };
+            width += f.MeasureText(run);
+        }
+        return width;
+    }
+
+    private IEnumerable<(string Run, SKTypeface Face)> Runs(string text, int lang)
+    {
+        var sb = new System.Text.StringBuilder();
+        SKTypeface? current = null;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var face = _latin.ContainsGlyph(rune.Value) ? _latin : _cjk;
+            if (current is not null && face != current)
+            {
+                yield return (sb.ToString(), current);
+                sb.Clear();
+            }
+            current = face;
+            sb.Append(rune.ToString());
+        }
+        if (current is not null && sb.Length > 0) yield return (sb.ToString(), current);
+    }
+
+    /// <summary>
+    /// Writes words in a box, centred (or left-aligned), at the type size and smaller until every line fits; "|"
+    /// breaks lines. The drawn text is noted for the rules of the look.
+    /// </summary>
+    private void Words(SKCanvas c, string atlas, string s, int lang, string text, SKRect box, string type, SKColor ink, SKColor ground,
+        bool alignLeft = false, bool shadow = false, bool quiet = false, bool maxFill = false)
+    {
+        string[] lines = text.Split('|');
+        float size = maxFill ? box.Height * 0.8f : _t.Size(type);
+        const float minSize = 12;
+        float Widest(float sz) => lines.Max(l => Measure(l, sz, lang));
+        while (size > minSize && (Widest(size) > box.Width || size * 1.2f * lines.Length > box.Height)) size -= 1;
+        bool fits = Widest(size) <= box.Width + 0.5f && size * 1.2f * lines.Length <= box.Height + 0.5f;
+        float lineH = size * 1.2f;
+        float top = box.MidY - lineH * lines.Length / 2f;
+        var drawn = SKRect.Empty;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float lw = Measure(lines[i], size, lang);
+            float x = alignLeft ? box.Left : box.MidX - lw / 2f;
+            float baseline = top + lineH * i + lineH / 2f + size * 0.36f;
+            if (shadow) DrawRuns(c, lines[i], lang, size, x + 2, baseline + 2, _t["cursorShadow"].WithAlpha(200));
+            DrawRuns(c, lines[i], lang, size, x, baseline, ink);
+            var r = new SKRect(x, baseline - size * 0.86f, x + lw, baseline + size * 0.24f);
+            drawn = drawn.IsEmpty ? r : SKRect.Union(drawn, r);
+        }
+        var plate = c.LocalClipBounds;
+        var m = c.TotalMatrix;
+        Texts.Add(new DrawnText(atlas, s, lang, text, Shift(plate, m), Shift(drawn, m), ink, ground, size, fits, quiet));
+    }
+
+    private static SKRect Shift(SKRect r, SKMatrix m) => new(r.Left + m.TransX, r.Top + m.TransY, r.Right + m.TransX, r.Bottom + m.TransY);
+
+    private void DrawRuns(SKCanvas c, string line, int lang, float size, float x, float baseline, SKColor ink)
+    {
+        using var p = new SKPaint { Color = ink, IsAntialias = true };
+        foreach (var (run, face) in Runs(line, lang))
+        {
+            using var f = new SKFont(face, size) { Subpixel = false, Hinting = SKFontHinting.None, Edging = SKFontEdging.Antialias };
+            c.DrawText(run, x, baseline, SKTextAlign.Left, f, p);
+            x += f.MeasureText(run);
+        }
+    }
+}
