@@ -300,43 +300,58 @@ public partial class SaveDataManager
         return true;
     }
 
+    /// <summary>How many options files set aside are kept: "setting.data.damaged", then ".damaged.1" and on.</summary>
+    public const int DamagedSettingKeep = 5;
+
+    /// <summary>The name of the set-aside options file of that number (0 the first).</summary>
+    public static string DamagedSettingName(int n) => n == 0 ? DamagedSettingPath : DamagedSettingPath + "." + n;
+
+    // The unreadable file goes to the first free set-aside name; a file set aside earlier is never replaced: it may be
+    // the player's options under another password. When every name is taken, the oldest after the first is dropped
+    // and the others move up one, so the first one set aside and the latest ones stay.
     private void KeepOptionsAside() => TryFs(() =>
     {
         _prefOnDisk = null;
-        _fs.DeleteFile(DamagedSettingPath);
-        _fs.Move(SettingPath, DamagedSettingPath);
+        int free = 0;
+        while (free < DamagedSettingKeep && _fs.FileExists(DamagedSettingName(free))) free++;
+        if (free == DamagedSettingKeep)
+        {
+            _fs.DeleteFile(DamagedSettingName(1));
+            for (int n = 2; n < DamagedSettingKeep; n++) _fs.Move(DamagedSettingName(n), DamagedSettingName(n - 1));
+            free = DamagedSettingKeep - 1;
+        }
+        _fs.Move(SettingPath, DamagedSettingName(free));
     }, "keep the damaged options file aside");
 
-    // An options file from an older build, or one edited by hand, may lack members or hold short arrays: fill what
-    // is missing with defaults and keep every value that is there.
+    // An options file from an older build, or one edited by hand, may lack members or hold arrays of other lengths:
+    // fill what is missing with defaults and keep every value that is there, up to each array's own length. Entries
+    // beyond it are dropped: nothing reads them, and written back, a long array would make a file the reader refuses.
     private static void FillMissingOptions(PrefDataFileImage p)
     {
         if (p.pf_keyConfigs is null) p.InitkeyConfigs();
-        else if (p.pf_keyConfigs.Length < PrefDataFileImage.KEY_CONFIG_NUM || p.pf_keyConfigs.Any(k => k is null))
+        else if (p.pf_keyConfigs.Length != PrefDataFileImage.KEY_CONFIG_NUM || p.pf_keyConfigs.Any(k => k is null))
         {
-            var keys = new string[Math.Max(p.pf_keyConfigs.Length, PrefDataFileImage.KEY_CONFIG_NUM)];
-            for (int i = 0; i < keys.Length; i++)
-                keys[i] = (i < p.pf_keyConfigs.Length ? p.pf_keyConfigs[i] : null)
-                          ?? (i < PrefDataFileImage.KEY_CONFIG_NUM ? PrefDataFileImage.DefaultKeyConfigs[i] : "");
+            var keys = Exactly(p.pf_keyConfigs, PrefDataFileImage.KEY_CONFIG_NUM);
+            for (int i = 0; i < keys.Length; i++) keys[i] ??= PrefDataFileImage.DefaultKeyConfigs[i];
             p.pf_keyConfigs = keys;
         }
-        p.usedSlot = AtLeast(p.usedSlot, MAX_SLOTID_NUM);
-        var captions = AtLeast(p.slotParam, MAX_SLOTID_NUM);
+        p.usedSlot = Exactly(p.usedSlot, MAX_SLOTID_NUM);
+        var captions = Exactly(p.slotParam, MAX_SLOTID_NUM);
         for (int i = 0; i < captions.Length; i++)
         {
             captions[i] ??= new SaveDataSlotParam();
             captions[i].detail ??= "";
         }
         p.slotParam = captions;
-        p.pf_achievements = AtLeast(p.pf_achievements, PrefDataFileImage.ACHIEVEMENT_NUM);
+        p.pf_achievements = Exactly(p.pf_achievements, PrefDataFileImage.ACHIEVEMENT_NUM);
         p.pf_clearName ??= "";
     }
 
-    private static T[] AtLeast<T>(T[]? a, int length)
+    private static T[] Exactly<T>(T[]? a, int length)
     {
-        if (a is not null && a.Length >= length) return a;
+        if (a is not null && a.Length == length) return a;
         var r = new T[length];
-        a?.CopyTo(r, 0);
+        a?.AsSpan(0, Math.Min(a.Length, length)).CopyTo(r);
         return r;
     }
 

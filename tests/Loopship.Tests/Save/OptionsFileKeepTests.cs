@@ -1,0 +1,127 @@
+using Loopship.Core.Platform;
+using Loopship.Save;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Save;
+
+/// <summary>The options file is never lost: not to a long array, not to a file too large to read, not to a password.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class OptionsFileKeepTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    private readonly SaveCipherSettings _oldCipher = Encryptor.Settings;
+    private readonly string? _oldPassword = Environment.GetEnvironmentVariable(SaveCipherSettings.PasswordVariable);
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(SaveCipherSettings.PasswordVariable, _oldPassword);
+        Encryptor.Settings = _oldCipher;
+        _dir.Dispose();
+    }
+
+    private SaveDataManager Start() => SaveFixture.NewManager(new DirectoryStorage(_dir.Path));
+
+    private string SettingFile => _dir.Full(SaveDataManager.SettingPath);
+
+    private void WriteOptionsText(string json)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingFile)!);
+        File.WriteAllBytes(SettingFile, HostileSaveTests.Wrap(BinarySerializer.Serialize(json)));
+    }
+
+    // array member, its entry, how many entries -> the length the options keep
+    [Theory]
+    [InlineData("slotParam", "null", 1_000_000, SaveDataManager.MAX_SLOTID_NUM)]
+    [InlineData("usedSlot", "true", 200_000, SaveDataManager.MAX_SLOTID_NUM)]
+    [InlineData("pf_achievements", "1", 500_000, SaveDataManager.PrefDataFileImage.ACHIEVEMENT_NUM)]
+    [InlineData("pf_keyConfigs", "\"K\"", 300_000, SaveDataManager.PrefDataFileImage.KEY_CONFIG_NUM)]
+    public void An_array_longer_than_its_length_is_cut_at_load_and_the_options_survive_the_next_write_and_start(
+        string member, string entry, int count, int length)
+    {
+        WriteOptionsText("{\"pf_msgSpeed\":70,\"" + member + "\":[" + string.Join(",", Enumerable.Repeat(entry, count)) + "]}");
+        var m = Start();
+        Assert.Equal(SaveLoadFailure.None, m.prefLoadFailure);
+        var field = typeof(SaveDataManager.PrefDataFileImage).GetField(member)!;
+        Assert.Equal(length, ((Array)field.GetValue(m.m_prefDataImage)!).Length);
+
+        Assert.True(m.SaveData(2));
+        var again = Start();
+        Assert.Equal(SaveLoadFailure.None, again.prefLoadFailure);
+        Assert.Equal(70u, again.m_prefDataImage.pf_msgSpeed);
+        Assert.Equal(length, ((Array)field.GetValue(again.m_prefDataImage)!).Length);
+    }
+
+    [Fact]
+    public void No_write_replaces_a_readable_options_file_with_one_the_reader_would_refuse()
+    {
+        var m = Start();
+        m.m_gameData.pf_msgSpeed = 60;
+        Assert.True(m.SaveData(2));
+        byte[] sound = File.ReadAllBytes(SettingFile);
+
+        // A clear name that inflates beyond what the reader accepts (it compresses to almost nothing).
+        m.m_gameData.clearName = new string('x', GZipCompressor.MaxInflatedBytes);
+        Assert.False(m.SaveData(2));
+        Assert.Throws<SaveFormatException>(() => m.SavePrefData());
+        Assert.Equal(sound, File.ReadAllBytes(SettingFile));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(SettingFile)!, "*.tmp"));
+        Assert.Equal(60u, Start().m_prefDataImage.pf_msgSpeed);
+    }
+
+    [Fact]
+    public void A_game_image_too_large_to_be_read_back_is_not_written_and_the_slot_keeps_its_game()
+    {
+        var m = Start();
+        Assert.True(m.CreateNewSlot(0));
+        m.m_saveDataImage.day = 2;
+        m.m_saveDataImage.state = 4;
+        Assert.True(m.SaveData(0));
+        byte[] auto = File.ReadAllBytes(_dir.Full("save/slot0/auto.data"));
+        m.m_saveDataImage.day = 3;
+        m.m_gameData.pellName = new string('y', GZipCompressor.MaxInflatedBytes);
+        Assert.False(m.SaveData(0));
+        Assert.Equal(auto, File.ReadAllBytes(_dir.Full("save/slot0/auto.data")));
+        Assert.True(Start().LoadSlot(0, "auto.data"));
+    }
+
+    [Fact]
+    public void A_start_under_a_wrong_password_loses_no_options_file()
+    {
+        var m = Start();
+        m.m_gameData.pf_msgSpeed = 42;
+        Assert.True(m.SaveData(2));
+        byte[] original = File.ReadAllBytes(SettingFile);
+
+        // one start under another well-formed password: the file cannot be read and is set aside
+        Environment.SetEnvironmentVariable(SaveCipherSettings.PasswordVariable, "OtherWord");
+        var wrong = Start();
+        Assert.Equal(SaveLoadFailure.Damaged, wrong.prefLoadFailure);
+        Environment.SetEnvironmentVariable(SaveCipherSettings.PasswordVariable, _oldPassword);
+
+        // the right password again: the defaults written under the wrong one are set aside beside the original
+        var right = Start();
+        Assert.Equal(SaveLoadFailure.Damaged, right.prefLoadFailure);
+        Assert.Equal(original, File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(0))));
+        Assert.True(File.Exists(_dir.Full(SaveDataManager.DamagedSettingName(1))));
+        Assert.Equal(42u, SavePipeline.Decode<SaveDataManager.PrefDataFileImage>(original).pf_msgSpeed);
+    }
+
+    [Fact]
+    public void Set_aside_files_are_numbered_and_the_first_and_the_latest_are_kept()
+    {
+        var seen = new List<byte[]>();
+        for (int i = 0; i < SaveDataManager.DamagedSettingKeep + 3; i++)
+        {
+            byte[] bad = [.. Enumerable.Repeat((byte)i, 16)];
+            Directory.CreateDirectory(Path.GetDirectoryName(SettingFile)!);
+            File.WriteAllBytes(SettingFile, bad);
+            seen.Add(bad);
+            Assert.Equal(SaveLoadFailure.Damaged, Start().prefLoadFailure);
+        }
+        var kept = Enumerable.Range(0, SaveDataManager.DamagedSettingKeep)
+            .Select(n => File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(n)))).ToList();
+        Assert.Equal(seen[0], kept[0]);
+        Assert.Equal(seen.TakeLast(SaveDataManager.DamagedSettingKeep - 1), kept.Skip(1));
+        Assert.False(File.Exists(_dir.Full(SaveDataManager.DamagedSettingName(SaveDataManager.DamagedSettingKeep))));
+    }
+}
