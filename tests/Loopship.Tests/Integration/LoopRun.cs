@@ -59,6 +59,8 @@ internal sealed class LoopRun
     public bool NextLoopReady { get; private set; }
     public ScreenContracts Contracts => _contracts;
 
+    private Screen? _listChecked;
+
     /// <summary>Plays until the next loop's set-up screen stands; false when the frames ran out.</summary>
     public bool Play(int maxFrames) => _s.Play.RunUntil(() => NextLoopReady, maxFrames);
 
@@ -128,6 +130,16 @@ internal sealed class LoopRun
                 if (gd.sceOn.Count != 0) Fault(gd.sceOn.Count + " scenarios open");
             }
             _lastState = state;
+        }
+
+        // A night's target list offers only people who are awake (never one in cold sleep, attacked or missing).
+        if (_s.App.m_frontBuffer.TryGetValue(100, out var shownList) && shownList is Loopship.Screens.InGame.SelectTgtScreen tgt
+            && tgt.selectType <= Loopship.Screens.InGame.SelectTgtScreen.Attack && !ReferenceEquals(tgt, _listChecked))
+        {
+            _listChecked = tgt;
+            for (int i = 0; i < tgt.maxKouho_s && i < tgt.idList.Count; i++)
+                if (gd.chara[tgt.idList[i]].doa != (int)Setting.Doa.doa_Seizon)
+                    Fault($"target list {tgt.selectType} offers seat {tgt.idList[i]} in state {gd.chara[tgt.idList[i]].doa}");
         }
 
         _contracts.Step();

@@ -29,7 +29,7 @@ public class SelectTgtScreen : Screen
     public bool isData, isDicision, isBack, isMenu, isOnPoint, isOnPointAction, isOnPointChoice;
     public bool isMouseEnable, isScreenEnd, isButtonEnable = true;
 
-    private ushort _candidates;
+    private ushort _candidates, _cold, _attacked;
     private readonly List<UIButtonSetting> _hints = new();
     private static readonly Vector4 Grey = new(0.6235f, 0.6235f, 0.6235f, 1f);
 
@@ -182,6 +182,19 @@ public class SelectTgtScreen : Screen
         int n = Math.Min((int)img.totalNum, Math.Min(gd.chara.Count, 16));
         int day = img.day;
         ushort awake = f[0], attacked = f[2], cold = f[3], missing = f[4];
+        // Only the awake are offered: a person put into cold sleep, attacked or gone since the rows were last rebuilt
+        // still has the awake bit until the next state begins, so the person's own state is read as well.
+        for (int i = 0; i < n; i++)
+            if (Has(awake, i) && gd.chara[i].doa != (int)Setting.Doa.doa_Seizon)
+            {
+                awake &= (ushort)~(1 << i);
+                switch ((Setting.Doa)gd.chara[i].doa)
+                {
+                    case Setting.Doa.doa_Shokei: cold |= (ushort)(1 << i); break;
+                    case Setting.Doa.doa_Kamare: attacked |= (ushort)(1 << i); break;
+                    default: missing |= (ushort)(1 << i); break;
+                }
+            }
         ushort named = 0;
         if (selectType is Scan or FakeEngineer && gd.chara.Count > 0)
         {
@@ -193,6 +206,8 @@ public class SelectTgtScreen : Screen
         ushort s = (ushort)(awake & ~named);
         ushort x = (ushort)(missing | named);
         _candidates = s;
+        _cold = cold;
+        _attacked = attacked;
         if (selectType != FakeDoctor)
         {
             for (int i = 1; i < n; i++)
@@ -233,7 +248,7 @@ public class SelectTgtScreen : Screen
             Visible(SetPackedTexture(0, t, Atlas, "charaIndex_" + c.id.ToString(CultureInfo.InvariantCulture), 1000 + k, 10, at), 1000 + k, true);
             if (!Has(_candidates, s))
             {
-                string shade = Has(f[3], s) ? "charaIndex_blue" : Has(f[2], s) ? "charaIndex_red" : "charaIndex_gray";
+                string shade = Has(_cold, s) ? "charaIndex_blue" : Has(_attacked, s) ? "charaIndex_red" : "charaIndex_gray";
                 if (Visible(SetPackedTexture(0, t, Atlas, shade, 3000 + k, 10, at), 3000 + k, true)) m_spriteMap[3000 + k].Node.RaycastTarget = false;
             }
             if (me is not null && s < me.knowledge.Count && me.knowledge[s] == Setting.Yakuwari.y_Ravud)

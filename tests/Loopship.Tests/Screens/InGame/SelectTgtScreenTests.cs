@@ -188,6 +188,30 @@ public sealed class SelectTgtScreenTests : IDisposable
         Assert.False(_h.Map.ContainsKey(100));
     }
 
+    // kind, seat put into cold sleep by today's vote with the awake row not yet rebuilt
+    [Theory]
+    [InlineData(SelectTgtScreen.Scan, 4)]
+    [InlineData(SelectTgtScreen.Protect, 1)]
+    [InlineData(SelectTgtScreen.Attack, 4)]
+    [InlineData(SelectTgtScreen.Attack, 7)]
+    public void A_person_put_into_cold_sleep_is_never_offered_even_before_the_rows_are_rebuilt(int kind, int seat)
+    {
+        G.baseData.day = 2;
+        Assert.True(Loopship.Game.Rules.RavudTohyogoScenario.Freeze(G, seat, 3, 0));
+        Assert.NotEqual(0, G.peopleFlg[0] & (1 << seat)); // the row still says awake
+        var s = Open(kind);
+        Assert.DoesNotContain(seat, s.idList.Take(s.maxKouho_s));
+        int at = s.idList.IndexOf(seat);
+        Assert.True(at >= s.maxKouho_s, "listed after the selectable");
+        Assert.Equal("charaIndex_blue", s.m_spriteMap[3000 + (uint)at].Node.Name);
+        // no key walk reaches the sleeper
+        for (int i = 0; i < 14; i++)
+        {
+            Press(8);
+            Assert.InRange(s.selectTgt, 0, s.maxKouho_s - 1);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
