@@ -31,8 +31,7 @@ internal static unsafe class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's menu key
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.InitAudioDevice();
-        bool audioReady = Raylib.IsAudioDeviceReady();
+        bool audioReady = QuietAudio.Start(TraceLogLevel.Warning);
 
         var assets = new FileAssetSource(assetsDir) { ImageDecoder = DecodeImage };
         var font = new MergedFont(Path.Combine(assetsDir, "fonts"), Path.Combine(assetsDir, "text"));
