@@ -15,6 +15,13 @@ internal static class DayStage
     public static void Statement(int speaker, int target, int face, string text, int showForPlayer = -1)
         => Queue(speaker, target, face, text, showForPlayer, follower: false);
 
+    /// <summary>
+    /// The standard script of a statement whose player form leaves the portraits on stage as they are (a computer
+    /// speaker is staged as usual).
+    /// </summary>
+    public static void StatementKeepingStage(int speaker, int target, int face, string text)
+        => Queue(speaker, target, face, text, -1, follower: false, Staging.PlayerStage.KeepStage);
+
     /// <summary>The follower's line: as a statement, the camera moving in on a computer speaker.</summary>
     public static void Follower(int speaker, int target, int face, string text, int showForPlayer = -1)
         => Queue(speaker, target, face, text, showForPlayer, follower: true);
@@ -26,11 +33,12 @@ internal static class DayStage
     public static void Told(int speaker, int target, string text) => Spoken?.Invoke(speaker, target, text);
 
     // One staging for every day scenario: the discussion's (Staging), whose hook this one's Spoken also hears.
-    private static void Queue(int speaker, int target, int face, string text, int showForPlayer, bool follower)
+    private static void Queue(int speaker, int target, int face, string text, int showForPlayer, bool follower,
+        Staging.PlayerStage? playerStage = null)
     {
         Spoken?.Invoke(speaker, target, text);
         var line = new Loopship.Game.Discussion.SpokenLine(text, face);
-        var stage = showForPlayer >= 0 ? Staging.PlayerStage.TargetAtOne : Staging.PlayerStage.Hidden;
+        var stage = playerStage ?? (showForPlayer >= 0 ? Staging.PlayerStage.TargetAtOne : Staging.PlayerStage.Hidden);
         if (follower) Staging.Follower(speaker, target, line, stage, showForPlayer);
         else Staging.Statement(speaker, target, line, stage, showForPlayer);
     }

@@ -375,7 +375,8 @@ public partial class RavudTohyogoScenario
         gd.GainHate(s, 0.05f);
         var (text, face) = Split(line);
         if (s == 0) gd.pos = 1;
-        DayStage.Statement(s, -1, face, Util.FillPlaceholders(text, TiedNames(gd, s)));
+        // The player's count leaves the scene's portraits standing; a computer proposer is staged as any speaker.
+        DayStage.StatementKeepingStage(s, -1, face, Util.FillPlaceholders(text, TiedNames(gd, s)));
     }
 
     private void FinProposalResult(ref GameData.scenarioData sd, ref GameData.actionData ad)

@@ -253,6 +253,44 @@ public sealed class AfterVoteScenarioTests
         Assert.Single(h.G.nissiList, e => e.aid == Result && e.tgtP == 15);
     }
 
+    // proposer -> whether the portraits on stage before the count stay
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(4, false)]
+    public void TheCountOfAProposalHidesThePortraitsOnlyWhenAComputerProposed(int proposer, bool portraitsStay)
+    {
+        using var h = new DayScenarioHarness(8, Roles);
+        h.G.peopleFlg[1] = Set(3, 7);
+        h.Open(Sid, GameData.gs_VoteTieAgain);
+        h.Sp.SetScreen(Setting.Screen.s_BG, 0, true);
+        h.Sp.SetScreen(Setting.Screen.s_Chara, 20, true);
+        h.Sp.SetScreen(Setting.Screen.s_Interface, 50, true);
+        h.Sp.ShowChara(5, 0, 0, 20, false);
+        h.H.Frames(30);
+        int shownId = h.G.chara[5].id;
+        var chara = h.Sp.m_sb[20]!;
+        bool Shown(int id) => chara.m_spriteMap.TryGetValue((uint)(id * 100), out var body) && body.GetVisible();
+        Assert.True(Shown(shownId));
+
+        // the proposal's record, answered by two agreements
+        var opening = new GameData.actionData();
+        opening.Initialize();
+        opening.mainP = proposer;
+        opening.type = 0;
+        opening.tuizuiP = Set(1, 2);
+        h.G.actionsDid.Add(opening);
+        h.G.doFinishNum = 0;
+        var ad = Select(h, Result);
+        Assert.Equal(proposer, ad.mainP);
+        var sd = h.Record(Sid);
+        Data.Scenario[Sid].actions[Result].DoIt(ref sd, ref ad);
+        for (int i = 0; i < 600 && h.Sp.scriptQueue.Count > 0; i++) h.H.Frame();
+
+        Assert.Equal(portraitsStay, Shown(shownId));
+        if (proposer != 0) Assert.True(Shown(h.G.chara[proposer].id), "the proposer is shown");
+        Assert.Contains(h.Lines, l => l.speaker == proposer);
+    }
+
     [Theory]
     [InlineData(0, 0, false)] // nobody answered
     [InlineData(2, 2, false)] // equal
