@@ -13,6 +13,9 @@ public static class LoopDemo
 {
     public const string Name = Loopship.Core.Platform.HostOptions.LoopDemoName;
 
+    /// <summary>The player's name in the demos, which skip the set-up where a player types one.</summary>
+    public const string PlayerName = "Ada";
+
     /// <summary>Role counts of the demo's loop, by role number.</summary>
     public static readonly int[] Roles = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
 
@@ -68,6 +71,18 @@ public static class LoopDemo
         sp.RemoveAllScreen();
         app.m_resourceManager.LoadGameSceneData();
         gd = sdm.m_gameData;
+        NamePlayer(gd);
         return true;
+    }
+
+    /// <summary>
+    /// Names the player as the set-up does (the store, the save image and the player's character record). A new slot
+    /// holds the save format's placeholder name until then, which every line and page naming the player would show.
+    /// </summary>
+    public static void NamePlayer(GameData gd)
+    {
+        gd.pellName = PlayerName;
+        if (gd.baseData is { } img) img.pellName = PlayerName;
+        Data.Chara[0].name = PlayerName;
     }
 }

@@ -15,7 +15,7 @@ public static class NotebookDemo
     public const string Name = Loopship.Core.Platform.HostOptions.NotebookDemoName;
 
     /// <summary>The player's name in the demo's slot.</summary>
-    public const string PlayerName = "Ada";
+    public const string PlayerName = LoopDemo.PlayerName;
 
     /// <summary>Builds the loop once the title is up; true when it has (call each frame until then).</summary>
     public static bool TryStart(Application app)
@@ -33,8 +33,7 @@ public static class NotebookDemo
     /// </summary>
     public static LateLoop Prepare(GameData gd, ulong storyFlags = 0, bool untilNight = true)
     {
-        gd.pellName = PlayerName;
-        Data.Chara[0].name = PlayerName;
+        LoopDemo.NamePlayer(gd);
         return LateLoop.Build(gd, storyFlags | GameData.saf_MoveEventHintShown | GameData.saf_MoveRoomHintShown, untilNight);
     }
 }

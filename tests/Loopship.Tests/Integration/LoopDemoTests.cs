@@ -1,0 +1,37 @@
+using Loopship.Core;
+using Loopship.Game.Loop;
+using Loopship.Game.State;
+using Loopship.Screens.InGame;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>The window's loop demo, played headless by taps from its start to the loop's result.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class LoopDemoTests
+{
+    [Fact]
+    public void The_demo_names_the_player_and_the_result_shows_that_name()
+    {
+        using var s = new GameSession(1);
+        Assert.True(s.Play.RunUntil(() => LoopDemo.TryStart(s.App), 600), "the demo did not start");
+        Assert.Equal(LoopDemo.PlayerName, s.Gd.pellName);
+        Assert.Equal(LoopDemo.PlayerName, Data.Chara[0].name);
+
+        // the demo's taps every 20 frames play the loop to its result, as a person presses
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state == GameData.gs_Result
+                                          && s.App.m_frontBuffer.TryGetValue(100, out var r) && r is ResultScreen
+                                          && s.App.m_scriptParser!.scriptQueue.Count == 0, 120_000),
+            "the result was not reached:\n" + s.Play.Watch.Dump());
+        s.Play.TapEvery = 0;
+        s.Play.Run(5);
+        var drawn = new List<string>();
+        foreach (ref readonly var c in s.Host.LastFrame.Commands)
+            if (c.Kind == Loopship.Core.Platform.DrawKind.Text && c.Text is { } t) drawn.Add(t);
+        string all = string.Join("\n", drawn);
+        Assert.Contains(LoopDemo.PlayerName, all);
+        Assert.DoesNotContain("???", all);
+    }
+}
