@@ -3,6 +3,7 @@ using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Loopship.Screens.InGame;
 using Loopship.Tests.Fixtures;
+using Loopship.Save;
 using Loopship.Tests.Game.Rules;
 
 namespace Loopship.Tests.Screens.InGame;
@@ -120,6 +121,54 @@ public sealed class ResultScreenTests : IDisposable
         G.baseData.shokeiList[6] = 255;
         var r = Open();
         Assert.Equal(new[] { 0, 1, 4, 5, 7, 3, 6, 2 }, r.idList);
+    }
+
+    // The achievement table. Role counts of the loop as the save image holds them: crew, AC adherent, Kelmir, bug.
+    public static TheoryData<string, int, int[], int, int[]> Achievements => new()
+    {
+        // case, player's true role, role counts (5, 6, 7, 8), days with a hit, achievements in the order reported
+        { "crew win with six Kelmir", 5, new[] { 8, 0, 6, 0 }, 0, new[] { GameLogManager.TROPHY_ID_HUMANPLAY } },
+        { "crew win with five Kelmir", 5, new[] { 8, 0, 5, 0 }, 0, new int[0] },
+        { "guardian with two hits and six Kelmir", 3, new[] { 8, 0, 6, 0 }, 2,
+            new[] { GameLogManager.TROPHY_ID_HUMANPLAY, GameLogManager.TROPHY_ID_SHUGOPLAY } },
+        { "guardian with one hit", 3, new[] { 8, 0, 2, 0 }, 1, new int[0] },
+        { "engineer with three hits", 1, new[] { 8, 0, 2, 0 }, 3, new[] { GameLogManager.TROPHY_ID_ENGINEERPLAY } },
+        { "engineer with two hits", 1, new[] { 8, 0, 2, 0 }, 2, new int[0] },
+        { "AC adherent on the losing side", 6, new[] { 8, 0, 6, 0 }, 0, new int[0] },
+        { "the only Kelmir of fifteen wins", 7, new[] { 14, 0, 1, 0 }, 0, new[] { GameLogManager.TROPHY_ID_KELMIRPLAY } },
+        { "one of two Kelmir wins", 7, new[] { 13, 0, 2, 0 }, 0, new int[0] },
+        { "AC adherent wins against the odds", 6, new[] { 16, 1, 1, 0 }, 0, new[] { GameLogManager.TROPHY_ID_ACPLAY } },
+        { "AC adherent wins with the odds", 6, new[] { 12, 1, 3, 0 }, 0, new int[0] },
+        { "bug wins against the odds", 8, new[] { 6, 0, 1, 1 }, 0, new[] { GameLogManager.TROPHY_ID_BUGPLAY } },
+        { "bug wins with the odds", 8, new[] { 6, 0, 3, 1 }, 0, new int[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Achievements))]
+    public void The_result_reports_the_achievements_of_its_table(string @case, int role, int[] counts, int hits, int[] expected)
+    {
+        var img = G.baseData;
+        Array.Clear(img.yakuNum);
+        img.yakuNum[5] = (byte)counts[0];
+        img.yakuNum[6] = (byte)counts[1];
+        img.yakuNum[7] = (byte)counts[2];
+        img.yakuNum[8] = (byte)counts[3];
+        img.totalNum = (byte)(counts.Sum() + (role is 1 or 3 ? 1 : 0));
+        var me = G.chara[0];
+        me.i_yaku = role;
+        me.p_yaku = 1; // a claimed role: the AC adherent and the bug report only then
+        for (int d = 0; d < hits; d++) me.yaku_rireki[d].Add(0x10 | 3);
+        if (role is 6 or 7)
+        {
+            // the crew frozen until the Kelmir side is as many as the rest
+            foreach (int seat in new[] { 1, 2, 4, 5 }) _f.Remove(seat, Setting.Doa.doa_Shokei, 1);
+            G.peopleFlg[3] = (1 << 1) | (1 << 2) | (1 << 4) | (1 << 5);
+        }
+        else CrewWin();
+        var r = Open();
+        int outcome = role switch { 6 or 7 => Ravud.end_KelmirWinWithPlayer, 8 => Ravud.end_BugWinPlayer, _ => Ravud.end_CrewWin };
+        Assert.True(outcome == r.resultType, @case + ": outcome " + r.resultType);
+        Assert.Equal(expected, r.trophies);
     }
 
     [Fact]
