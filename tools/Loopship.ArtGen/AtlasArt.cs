@@ -37,7 +37,7 @@ public sealed class AtlasArt
     /// <summary>True when some rectangle of the atlas carries words (the atlas is drawn once per language).</summary>
     public bool HasWords(AtlasLayout layout)
         => layout.Rects.Any(r => _labels.For(layout.Name, r.Sprite, 1) is not null)
-            || layout.Rects.Any(r => r.Sprite is "option_bg" or "keycon_bg" or "menu_window" or "load_window" or "title01_logo");
+            || layout.Rects.Any(r => r.Sprite is "option_bg" or "keycon_bg" or "menu_window" or "load_window" or "title01_logo" or "window_sex");
 
     public SKBitmap Draw(AtlasLayout layout, int language)
     {
@@ -68,7 +68,9 @@ public sealed class AtlasArt
         switch (s)
         {
             case "title00_bg": Backdrop(c, w, h, atlas, false); return;
-            case "bg" when atlas == "entry": Backdrop(c, w, h, atlas, true); return;
+            case "bg" when atlas == "entry": EntryForm(c, atlas, s, w, h, lang); return;
+            case "window_sex": SexWindow(c, atlas, s, w, h, lang); return;
+            case "window_color": ColourWindow(c, atlas, s, w, h, lang); return;
             case "title01_logo": Logo(c, atlas, s, w, h, lang); return;
             case "title02_active": Words(c, atlas, s, lang, words ?? "", new SKRect(0, 0, w, h), "caption", _t["panelText"], _t["night"], shadow: true); return;
             case "window_messege": MessageWindow(c, w, h); return;
@@ -79,6 +81,7 @@ public sealed class AtlasArt
             case "menu_window": StatusPanel(c, atlas, s, w, h, lang); return;
             case "load_window": Panel(c, w, h, false); PanelTitle(c, atlas, s, lang, _labels.Get("load_window/title", lang)!, w); return;
             case "colorbar": Bar(c, w, h, _t["fill"]); return;
+            case "menu_parameter": return;
             case "cursor_yellow": Arrow(c, w, h, _t["cursor"]); Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursor"]])); return;
             case "cursor_red": FocusFrame(c, atlas, s, w, h, _t["cursorAlert"], _t.FrameWidth); return;
             case "yajirushi" or "yajirushi_KB" or "backlog_down" or "help_button_down": Chevron(c, w, h, down: true); if (s != "help_button_down") return; break;
@@ -87,7 +90,13 @@ public sealed class AtlasArt
             case "hikari": Glow(c, w, h); return;
             case "nowLoading": Spinner(c, w, h); return;
             case "button_plus" or "button_minus": RoundButton(c, w, h, s == "button_plus"); return;
+            case "setup_itemOn" or "setup_itemOff": Toggle(c, atlas, s, w, h, s == "setup_itemOn"); return;
             case "option_scrollBar_track": return;
+        }
+        if (StampColour(s) is { } stamp)
+        {
+            Stamp(c, atlas, s, w, h, lang, words ?? "", stamp);
+            return;
         }
         if (s.StartsWith("setup_key_", StringComparison.Ordinal) || s is "data_LB" or "data_RB" || atlas == "gallery" && s.Length <= 12 && s.StartsWith("gallery_", StringComparison.Ordinal) && s[8..].TrimEnd('B', 'K', '_').Length <= 1)
         {
@@ -104,7 +113,8 @@ public sealed class AtlasArt
                     FocusFrame(c, atlas, s, w, h, ink, Math.Clamp(Math.Min(w, h) / 14, 3, _t.FrameWidth));
                     return;
                 }
-            case StandInKind.Plate: NamePlate(c, s, w, h, ToSk(colour)); return;
+            // The discussion's own plates carry white names, the grids' plates dark ones.
+            case StandInKind.Plate: NamePlate(c, s, w, h, ToSk(colour), light: atlas != "interface"); return;
             case StandInKind.Swatch: Swatch(c, w, h, ToSk(colour)); return;
             case StandInKind.Digit: Digit(c, atlas, s, w, h, lang, s[^1..] == "p" ? "" : DigitOf(s)); return;
             case StandInKind.Line: Fill(c, new SKRect(0, 0, w, h), _t["panelEdge"].WithAlpha(200)); return;
@@ -154,6 +164,33 @@ public sealed class AtlasArt
         "charaIndex_human" => _t["cursorCalm"],
         _ => null,
     };
+
+    /// <summary>The marks laid over a person's plate or a result: their ink, or null for any other sprite.</summary>
+    private SKColor? StampColour(string s) => s switch
+    {
+        "vote_cold" or "result_cold" or "data_votes_cold" or "data_log_event_cold" => _t["cursorCalm"],
+        "vote_revote" or "data_votes_revote" => _t["itemOn"],
+        "result_human" => _t["cursorCalm"],
+        "result_kelmir" or "result_killed" or "data_log_event_kelmir" => _t["cursorAlert"],
+        "result_terrorist" => new SKColor(0x8E, 0xE6, 0xA8),
+        _ => null,
+    };
+
+    /// <summary>A stamp: see-through dark ground, a coloured double edge and the word in the same colour, so what lies under it still shows.</summary>
+    private void Stamp(SKCanvas c, string atlas, string s, int w, int h, int lang, string words, SKColor ink)
+    {
+        bool small = h < 40;
+        var box = Inset(new SKRect(0, 0, w, h), small ? 1 : 3);
+        var ground = _t["night"].WithAlpha(small ? (byte)210 : (byte)150);
+        float corner = Math.Min(10, h / 4f);
+        Plate(c, box, ground, ink, small ? 2 : 3, corner);
+        if (!small)
+        {
+            using var inner = new SKPaint { Color = ink.WithAlpha(140), Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f, IsAntialias = true };
+            c.DrawRoundRect(new SKRoundRect(Inset(box, 6), Math.Max(1, corner - 4)), inner);
+        }
+        if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(box, small ? 3 : 9), h >= 60 ? "title" : "small", ink, _t["night"]);
+    }
 
     private SKColor BackingColour(string s) => s switch
     {
@@ -270,13 +307,14 @@ public sealed class AtlasArt
         Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursorHalo"], ink]));
     }
 
-    private void NamePlate(SKCanvas c, string s, int w, int h, SKColor colour)
+    private void NamePlate(SKCanvas c, string s, int w, int h, SKColor colour, bool light)
     {
         var box = new SKRect(1, 1, w - 1, h - 1);
-        var ground = Darken(colour.WithAlpha(255), 0.62f);
+        // A light tint of the person's colour where the screen writes the name in dark ink, a dark one for white ink.
+        var ground = light ? Mix(colour.WithAlpha(255), _t["paper"], 0.72f) : Darken(colour.WithAlpha(255), 0.5f);
         int corner = Math.Min(_t.PlateCorner, h / 4);
-        Plate(c, box, ground, colour.WithAlpha(255), _t.PlateEdge, corner);
-        // The person's colour as a chip along the left edge, the plate itself dark enough for the white name on it.
+        Plate(c, box, ground, light ? Darken(colour.WithAlpha(255), 0.8f) : colour.WithAlpha(255), _t.PlateEdge, corner);
+        // The person's colour as a chip along the left edge.
         c.Save();
         c.ClipRoundRect(new SKRoundRect(Inset(box, _t.PlateEdge), Math.Max(1, corner - 2)), antialias: true);
         Fill(c, new SKRect(0, 0, Math.Max(6, w / 14f), h), colour.WithAlpha(255));
@@ -477,8 +515,8 @@ public sealed class AtlasArt
         Text("skipTalk", 575, 310, 420, 38, "small");
         foreach (float rowY in new[] { 262.65f, 352.5f })
         {
-            Text("on", 579.75f, rowY, 110, 32, "small", left: false);
-            Text("off", 710.25f, rowY, 110, 32, "small", left: false);
+            Text("on", 579.75f, rowY + 6, 110, 32, "small", left: false);
+            Text("off", 710.25f, rowY + 6, 110, 32, "small", left: false);
         }
         // The three slider tracks, where the sliders' handles run (x 172 to 464.75, each row 28.5 high).
         foreach (float rowY in new[] { 203f, 293f, 416f })
@@ -486,8 +524,9 @@ public sealed class AtlasArt
             var a = At(172f, rowY);
             var b = At(464.75f, rowY + 28.5f);
             float mid = (a.Y + b.Y) / 2;
-            var track = new SKRect(a.X + 8, mid - 6, b.X - 8, mid + 6);
-            Plate(c, track, _t["track"], _t["trackEdge"], 2, 6);
+            // As tall as the interface's bar the screen fills it with, up to the handle.
+            var track = new SKRect(a.X + 7, mid - 13, b.X - 7, mid + 13);
+            Plate(c, track, _t["track"], _t["trackEdge"], 2, 12);
         }
         var slow = At(172f, 438);
         var fast = At(410f, 438);
@@ -527,10 +566,85 @@ public sealed class AtlasArt
             Words(c, atlas, s, lang, L(k), new SKRect(p.X, p.Y, p.X + bw, p.Y + bh), type, _t["panelHint"], _t["panel"], alignLeft: true, quiet: true);
         }
         Text("name", 100, 140, 90, 40);
-        Text("loop", 400, 140, 80, 40);
+        Text("loop", 372, 140, 90, 40);
         Text("lv", 300, 66, 70, 36);
         Text("exp", 300, 92, 70, 36);
         for (int i = 0; i < 6; i++) Text("a" + i, 96, 236 + 44.25f * i, 150, 40);
+        // The tracks under the six ability gauges (the gauges start 208 across, 211 in English and Chinese).
+        float gx = lang == 0 ? 208f : 211f;
+        float[] rows = lang switch
+        {
+            1 => [245.7f, 290.175f, 333.375f, 377.7f, 422.775f, 465.525f],
+            2 => [243.075f, 288.3f, 330.75f, 375.975f, 421.5f, 463.65f],
+            _ => [243f, 287.25f, 331.5f, 375.75f, 420f, 464.25f],
+        };
+        foreach (float y in rows)
+        {
+            var a = At(gx, y);
+            Plate(c, new SKRect(a.X, a.Y + 2, a.X + 272.7f, a.Y + 22), _t["track"], _t["trackEdge"], 1.5f, 10);
+        }
+    }
+
+    /// <summary>The new-game form: a paper card with the field labels beside where the screen writes the values.</summary>
+    private void EntryForm(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    {
+        Backdrop(c, w, h, atlas, true);
+        string L(string k) => _labels.Get("entry/" + k, lang)!;
+        static SKRect F(float x, float y, float bw, float bh) => new(x * FramePixel, y * FramePixel, (x + bw) * FramePixel, (y + bh) * FramePixel);
+        var ink = _t["paperText"];
+        var ground = _t["paper"];
+        var card = F(36, 40, 470, 480);
+        Plate(c, card, ground, _t["paperEdge"], _t.PlateEdge, _t.PlateCorner);
+        Words(c, atlas, s, lang, L("title"), F(50, 46, 300, 30), "caption", ink, ground, alignLeft: true);
+        // The name and sex fields (the values are written at 124 and 404 across, 120 down).
+        var field = Mix(ground, new SKColor(255, 255, 255), 0.6f);
+        Plate(c, F(56, 117, 250, 36), field, _t["paperEdge"], 2, 8);
+        Plate(c, F(340, 117, 128, 36), field, _t["paperEdge"], 2, 8);
+        Words(c, atlas, s, lang, L("name"), F(56, 93, 200, 22), "small", ink, ground, alignLeft: true);
+        Words(c, atlas, s, lang, L("sex"), F(340, 93, 128, 22), "small", ink, ground, alignLeft: true);
+        // The six abilities, one a row beside their bars; the bars start at 183 (195 in English).
+        float[] rows = lang == 2 ? [203f, 230f, 258f, 286.5f, 315f, 343f] : [204f, 232f, 260f, 288f, 316f, 344f];
+        float barX = lang == 1 ? 195f : 183f;
+        for (int i = 0; i < 6; i++)
+        {
+            Plate(c, F(barX, rows[i] + 1, 205, 16), Mix(ground, _t["paperText"], 0.12f), Mix(ground, _t["paperText"], 0.25f), 1, 8);
+            Words(c, atlas, s, lang, L("a" + i), F(60, rows[i] - 3, barX - 66, 24), "small", ink, ground, alignLeft: true);
+        }
+        Words(c, atlas, s, lang, L("left"), F(200, 388, 190, 26), "small", ink, ground, alignLeft: true);
+        Words(c, atlas, s, lang, L("colour"), F(56, 366, 120, 22), "small", ink, ground, alignLeft: true);
+    }
+
+    /// <summary>The sex window: its three choices side by side where the choice cursor stops (125 apart in English, 83 otherwise).</summary>
+    private void SexWindow(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    {
+        Panel(c, w, h, false);
+        PanelTitle(c, atlas, s, lang, _labels.Get("window_sex", lang)!, w);
+        float step = lang == 1 ? 125f : 83f, cw = lang == 1 ? 145f : 96f;
+        string[] keys = ["male", "female", "other"];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (50f + step * i) * FramePixel, y = 60f * FramePixel;
+            var box = new SKRect(x + 6, y + 6, x + cw - 6, y + 75);
+            Plate(c, box, _t["item"], _t["itemEdge"], 2, 10);
+            Words(c, atlas, s, lang, _labels.Get("entry/" + keys[i], lang)!, Inset(box, 6), "caption", _t["itemText"], _t["item"]);
+        }
+    }
+
+    /// <summary>The colour window: the twelve colours in four columns and three rows where the colour cursor stops.</summary>
+    private void ColourWindow(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    {
+        Panel(c, w, h, false);
+        PanelTitle(c, atlas, s, lang, _labels.Get("window_color", lang)!, w);
+        for (int i = 0; i < 12; i++)
+        {
+            int col = i % 4, row = i / 4;
+            float x = (283f + 92f * col) * FramePixel, y = (62f + 114f * row) * FramePixel;
+            var cell = new SKRect(x + 14, y + 12, x + 140 - 14, y + 116 - 12);
+            var colour = ToSk(StandInCaptions.PlayerColour(i));
+            Plate(c, cell, colour, Lighten(colour, 0.35f), 3, 10);
+            using var edge = new SKPaint { Color = _t["cursorShadow"].WithAlpha(160), Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
+            c.DrawRoundRect(new SKRoundRect(Inset(cell, -2), 11), edge);
+        }
     }
 
     private void SliderHandle(SKCanvas c, int w, int h)
@@ -565,6 +679,25 @@ public sealed class AtlasArt
         using var pen = new SKPaint { Color = _t["cursor"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = k * 0.55f, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
         c.DrawPath(p, shadow);
         c.DrawPath(p, pen);
+    }
+
+    /// <summary>A choice box: lit with a check when chosen, an empty dark box when not.</summary>
+    private void Toggle(SKCanvas c, string atlas, string s, int w, int h, bool on)
+    {
+        float side = Math.Min(w, h) - 8;
+        var box = new SKRect(w / 2f - side / 2, h / 2f - side / 2, w / 2f + side / 2, h / 2f + side / 2);
+        if (!on)
+        {
+            Plate(c, box, _t["track"], _t["panelEdge"], 2, 8);
+            return;
+        }
+        Plate(c, box, _t["itemOn"], _t["itemOnEdge"], 2, 8);
+        using var tick = new SKPath();
+        tick.MoveTo(box.Left + side * 0.24f, box.Top + side * 0.52f);
+        tick.LineTo(box.Left + side * 0.43f, box.Top + side * 0.72f);
+        tick.LineTo(box.Left + side * 0.78f, box.Top + side * 0.3f);
+        using var pen = new SKPaint { Color = _t["itemOnText"], Style = SKPaintStyle.Stroke, StrokeWidth = side / 8, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, IsAntialias = true };
+        c.DrawPath(tick, pen);
     }
 
     private void RoundButton(SKCanvas c, int w, int h, bool plus)

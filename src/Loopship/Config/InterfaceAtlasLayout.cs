@@ -145,15 +145,17 @@ public static class InterfaceAtlasLayout
                 return s switch
                 {
                     "caret" => (4, 40),
-                    "window_color" => (620, 420),
+                    // The colour window holds its four by three grid of swatches right of its left part; the sex
+                    // window its three choices side by side.
+                    "window_color" => (900, 520),
                     "window_parameter" => (600, 440),
                     "entry_window_start" => (520, 300),
-                    "window_sex" => (420, 260),
+                    "window_sex" => (600, 240),
                     "entry_window_please" => (620, 120),
                     "window_small" => (420, 200),
                     "cursor_color" or "cursor_color2" => (140, 116),
                     "cursor_name" => (440, 72),
-                    "cursor_parameter" => (440, 60),
+                    "cursor_parameter" => (440, 44),
                     "cursor_start" => (300, 84),
                     "start" => (280, 72),
                     "cursor_sex" => (145, 81),
@@ -163,7 +165,7 @@ public static class InterfaceAtlasLayout
             case "menu_option":
                 // The slider handle is a narrow knob over its track; the on indicator frames one on/off slot.
                 if (s == "option_scrollBar") return (21, 38);
-                if (s == "option_onButton") return (100, 30);
+                if (s == "option_onButton") return (104, 38);
                 break;
             case "loop":
                 if (s.StartsWith("loop_", StringComparison.Ordinal)) return (48, 65);

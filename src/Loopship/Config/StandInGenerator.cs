@@ -610,7 +610,9 @@ public static class StandInGenerator
             c.DrawTextInBox(StandInCaptions.CharacterNames[id], tx, ty, tw, 80, col.Scale(0.8f).Contrast, 56);
             c.DrawTextInBox($"{p.Name}  body", tx, ty + 80, tw, 44, col.Scale(0.8f).Contrast, 28);
         }
-        // The face anchor boxes, where the expressions are laid over the body.
+        // The face anchor boxes, where the expressions are laid over the body, and the face centre line: marks for
+        // the developer, drawn only with the captions.
+        if (!c.WritesText) goto faces;
         var anchors = new HashSet<(int, int, int, int)>();
         foreach (var e in p.Expressions) anchors.Add((e.AnchorX, e.AnchorY, e.W, e.H));
         foreach (var (ax, ay, aw, ah) in anchors)
@@ -623,6 +625,7 @@ public static class StandInGenerator
             int fx = bw / 2 + p.FaceCenter;
             c.FillRect(fx - 1, 0, 3, bh, new Rgba(0, 255, 255, 200));
         }
+    faces:
         for (int k = 0; k < p.Expressions.Length; k++)
         {
             var e = p.Expressions[k];

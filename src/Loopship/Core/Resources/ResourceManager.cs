@@ -329,7 +329,7 @@ public partial class ResourceManager
         return SharedStandIn;
     }
 
-    private static readonly string[] s_deviceSuffixes = { "_KB", "_GP", "_MB" };
+    private static readonly string[] s_deviceSuffixes = { "_KB", "_GP", "_MB", "_console" };
 
     /// <summary>
     /// The file name of the pack that holds an asset name's picture in the running language: the name with the

@@ -77,6 +77,9 @@ public class GameMenuOptionScreen : Screen
 
         // 3.
         Sprite("menu_option", "option_bg", 0, new Vector2(53f, 27f), true, false);
+        Fill(0, VolumeStep(gd.pf_bgmVolume));
+        Fill(1, VolumeStep(gd.pf_seVolume));
+        Fill(2, SpeedStep(gd.pf_msgSpeed));
         Sprite("menu_option", "option_scrollBar", 100, new Vector2(HandleX(VolumeStep(gd.pf_bgmVolume)), RowY[0]), true, false);
         Sprite("menu_option", "option_scrollBar", 200, new Vector2(HandleX(VolumeStep(gd.pf_seVolume)), RowY[1]), true, false);
         Sprite("menu_option", "option_scrollBar", 300, new Vector2(HandleX(SpeedStep(gd.pf_msgSpeed)), RowY[2]), true, false);
@@ -160,6 +163,26 @@ public class GameMenuOptionScreen : Screen
     private void MoveHandle(int row, int step)
     {
         if (m_spriteMap.TryGetValue((uint)(100 * (row + 1)), out var h)) h.SetDisplayOffsetX(HandleX(step));
+        if (m_spriteMap.TryGetValue(FillKey(row), out var f)) f.SetImageGauge(FillShare(step));
+    }
+
+    // The slider's fill: the interface's bar laid along the track the panel shows (from 178 to 458.75 across, 18 high
+    // about the row's middle), filled up to the handle's middle.
+    private const float FillLeft = 178f, FillWidth = 280.75f;
+
+    private static uint FillKey(int row) => (uint)(100 * (row + 1) + 60);
+
+    private static float FillShare(int step) => (HandleX(step) + 7.875f - FillLeft) / FillWidth;
+
+    private void Fill(int row, int step)
+    {
+        uint key = FillKey(row);
+        Sprite("interface", "colorbar", key, new Vector2(FillLeft, RowY[row] + 14.25f - 9f), true, false);
+        if (!m_spriteMap.TryGetValue(key, out var g)) return;
+        g.SetSizeInTextureX(303f);
+        g.SetSizeInDisplayX(FillWidth * (4f / 3f));
+        g.InitImageGauge();
+        g.SetImageGauge(FillShare(step));
     }
 
     private void OnOff(string name, int request, Vector2 pos)

@@ -67,6 +67,37 @@ public sealed class OptionsTests
         Assert.Equal(0.15f, gd.pf_bgmVolume, 4);
     }
 
+    /// <summary>Each slider's fill runs from the track's start to the middle of its handle, wherever the handle goes.</summary>
+    [Fact]
+    public void EachSliderFillsUpToItsHandle()
+    {
+        var (w, page) = Open(0.37f, 50);
+        using var _ = w;
+        void Check(int row)
+        {
+            var fill = page.m_spriteMap[(uint)(100 * (row + 1) + 60)].Node;
+            var handle = page.m_spriteMap[(uint)(100 * (row + 1))].Node;
+            Assert.True(fill.Active, "the fill is not shown");
+            float right = fill.Position.X + fill.Size.X * fill.Fill;
+            float middle = handle.Position.X + handle.Size.X / 2;
+            Assert.InRange(right - middle, -2f, 2f);
+        }
+        for (int row = 0; row < 3; row++) Check(row);
+        var s = page.sliderBGM!;
+        Vector2 At(int step) => Vector2.Transform(new Vector2(s.HandleInset + s.Travel * step / 20f, s.Size.Y / 2), s.WorldMatrix);
+        foreach (int step in new[] { 0, 3, 12, 20 })
+        {
+            w.H.Scene.DispatchPointer(At(step), true, false);
+            w.H.Scene.DispatchPointer(At(step), false, true);
+            Assert.Equal(step, s.Value);
+            Check(0);
+        }
+        w.In.Pressed.Add(10);
+        w.H.Frame();
+        w.In.Pressed.Clear();
+        Check(0);
+    }
+
     [Fact]
     public void BackRestoresTheValuesAsTheyWereFoundAndWritesNothing()
     {
