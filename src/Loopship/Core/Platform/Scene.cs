@@ -35,6 +35,9 @@ public sealed class Scene
     /// <summary>Pictures by name for the backend.</summary>
     public TextureRegistry Textures { get; } = new();
 
+    /// <summary>Nodes of finished frozen copies (cross-fades), kept for the next.</summary>
+    public SceneNodePool ClonePool { get; } = new();
+
     /// <summary>The pointer event dispatcher's switch: while off, <see cref="DispatchPointer"/> sends nothing.</summary>
     public bool PointerEventsEnabled { get; set; } = true;
 
@@ -53,8 +56,12 @@ public sealed class Scene
         get { EnsureSorted(); return _layers; }
     }
 
+    /// <summary>Layers made so far (a frame that makes one builds a screen).</summary>
+    internal long LayersMade { get; private set; }
+
     public SceneLayer CreateLayer(string name, int sortOrder)
     {
+        LayersMade++;
         var layer = new SceneLayer(this, name, sortOrder, ++_sequence);
         _layers.Add(layer);
         _unsorted = true;
