@@ -18,7 +18,9 @@ public enum TextVAlign { Top = 0, Middle = 1, Bottom = 2 }
 /// </summary>
 public class SceneNode
 {
-    private readonly List<SceneNode> _children = new();
+    // Made with the first child: most nodes are leaves.
+    private List<SceneNode>? _children;
+    private static readonly List<SceneNode> s_noChildren = new(0);
 
     public SceneNode(string name = "") { Name = name; }
 
@@ -108,12 +110,13 @@ public class SceneNode
 
     internal SceneLayer? OwnerLayer { get; set; }
 
-    public IReadOnlyList<SceneNode> Children => _children;
+    public IReadOnlyList<SceneNode> Children => _children ?? s_noChildren;
 
-    internal List<SceneNode> ChildList => _children;
+    /// <summary>The children for reading (an empty shared list for a leaf: never changed through this).</summary>
+    internal List<SceneNode> ChildList => _children ?? s_noChildren;
 
     /// <summary>Appends a child (drawn above the earlier ones). A node that has a parent is moved.</summary>
-    public T AddChild<T>(T child) where T : SceneNode => InsertChild(_children.Count, child);
+    public T AddChild<T>(T child) where T : SceneNode => InsertChild(_children?.Count ?? 0, child);
 
     public T InsertChild<T>(int index, T child) where T : SceneNode
     {
@@ -121,8 +124,9 @@ public class SceneNode
         for (var p = this; p is not null; p = p.Parent)
             if (ReferenceEquals(p, child)) throw new InvalidOperationException("a node cannot become its own descendant");
         child.Parent?.RemoveChild(child);
-        index = Math.Clamp(index, 0, _children.Count);
-        _children.Insert(index, child);
+        var children = _children ??= new List<SceneNode>();
+        index = Math.Clamp(index, 0, children.Count);
+        children.Insert(index, child);
         child.Parent = this;
         Moved();
         return child;
@@ -131,7 +135,7 @@ public class SceneNode
     public bool RemoveChild(SceneNode child)
     {
         if (!ReferenceEquals(child.Parent, this)) return false;
-        _children.Remove(child);
+        _children!.Remove(child);
         child.Parent = null;
         Moved();
         return true;
@@ -142,7 +146,7 @@ public class SceneNode
 
     public void ClearChildren()
     {
-        if (_children.Count == 0) return;
+        if (_children is null || _children.Count == 0) return;
         foreach (var c in _children) c.Parent = null;
         _children.Clear();
         Moved();
@@ -151,13 +155,14 @@ public class SceneNode
     /// <summary>Position among the siblings (0 = drawn first, at the bottom).</summary>
     public int SiblingIndex
     {
-        get => Parent is null ? 0 : Parent._children.IndexOf(this);
+        get => Parent is null ? 0 : Parent._children!.IndexOf(this);
         set
         {
             if (Parent is null) return;
             var p = Parent;
-            p._children.Remove(this);
-            p._children.Insert(Math.Clamp(value, 0, p._children.Count), this);
+            var siblings = p._children!;
+            siblings.Remove(this);
+            siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
             p.Moved();
         }
     }
@@ -165,7 +170,7 @@ public class SceneNode
     /// <summary>First descendant (depth first, child order) with this name, or null.</summary>
     public SceneNode? Find(string name)
     {
-        foreach (var c in _children)
+        foreach (var c in ChildList)
         {
             if (c.Name == name) return c;
             var d = c.Find(name);
@@ -189,9 +194,13 @@ public class SceneNode
     /// and <see cref="Tag"/> are not copied (a clone is a frozen picture). Changing either copy later leaves the other
     /// as it was.
     /// </summary>
-    public SceneNode Clone()
+    public SceneNode Clone() => Clone(null);
+
+    /// <summary>A deep copy as <see cref="Clone()"/> makes it, its nodes taken from <paramref name="pool"/> where it
+    /// has some; the copy's nodes are the pool's to take back (<see cref="SceneNodePool.Recycle"/>).</summary>
+    internal SceneNode Clone(SceneNodePool? pool)
     {
-        var copy = CloneSelf();
+        var copy = pool?.Take(this) ?? CloneSelf();
         copy.Name = Name;
         copy.Active = Active;
         copy.Position = Position;
@@ -202,12 +211,31 @@ public class SceneNode
         copy.Color = Color;
         copy.GroupAlpha = GroupAlpha;
         copy.RaycastTarget = RaycastTarget;
-        foreach (var c in _children) copy.AddChild(c.Clone());
+        copy.Pooled = pool is not null;
+        foreach (var c in ChildList) copy.AddChild(c.Clone(pool));
         return copy;
     }
 
     /// <summary>A new node of the same kind carrying this kind's own fields (the base fields are copied by Clone).</summary>
     protected virtual SceneNode CloneSelf() => new SceneNode();
+
+    /// <summary>The kind of node <see cref="CloneSelf"/> makes, as the pool sorts them (0 a plain node).</summary>
+    internal virtual int CloneKind => 0;
+
+    /// <summary>Sets this kind's own fields on a node of the kind <see cref="CloneSelf"/> makes.</summary>
+    internal virtual void CopyKindTo(SceneNode copy) { }
+
+    /// <summary>Made by a pooled clone: the pool may take it back.</summary>
+    internal bool Pooled { get; private set; }
+
+    /// <summary>Back to a node as a clone leaves what it does not copy: no owner slot, no handlers.</summary>
+    internal void ForgetOwner()
+    {
+        Tag = null;
+        PointerEnter = PointerExit = PointerDown = PointerUp = PointerClick = null;
+        PointerDrag = null;
+        Pooled = false;
+    }
 
     /// <summary>Local transform: rectangle space of this node to its parent's rectangle space (top-left origin).
     /// Kept until the placement changes; an unturned node's is built without trigonometry.</summary>
@@ -291,10 +319,20 @@ public sealed class ImageNode : SceneNode
 
     public SceneMaterial? Material { get; set; }
 
-    protected override SceneNode CloneSelf() => new ImageNode
+    protected override SceneNode CloneSelf()
     {
-        Texture = Texture, Source = Source, FlipX = FlipX, FlipY = FlipY, Fill = Fill, Material = Material,
-    };
+        var copy = new ImageNode();
+        CopyKindTo(copy);
+        return copy;
+    }
+
+    internal override int CloneKind => 1;
+
+    internal override void CopyKindTo(SceneNode copy)
+    {
+        var c = (ImageNode)copy;
+        c.Texture = Texture; c.Source = Source; c.FlipX = FlipX; c.FlipY = FlipY; c.Fill = Fill; c.Material = Material;
+    }
 }
 
 /// <summary>A flat rectangle of <see cref="SceneNode.Color"/> over <see cref="SceneNode.Size"/>.</summary>
@@ -305,6 +343,10 @@ public sealed class RectNode : SceneNode
     public SceneMaterial? Material { get; set; }
 
     protected override SceneNode CloneSelf() => new RectNode { Material = Material };
+
+    internal override int CloneKind => 2;
+
+    internal override void CopyKindTo(SceneNode copy) => ((RectNode)copy).Material = Material;
 }
 
 /// <summary>
@@ -394,9 +436,20 @@ public sealed class TextNode : SceneNode
         return new Vector2(need.X, need.Y + LineSpacing * (lines - 1));
     }
 
-    protected override SceneNode CloneSelf() => new TextNode
+    protected override SceneNode CloneSelf()
     {
-        Text = Text, ShownLength = ShownLength, Font = Font, FontSize = FontSize, Align = Align, VAlign = VAlign, AutoSize = AutoSize,
-        MinFontSize = MinFontSize, MaxFontSize = MaxFontSize, LineSpacing = LineSpacing, Material = Material,
-    };
+        var copy = new TextNode();
+        CopyKindTo(copy);
+        return copy;
+    }
+
+    internal override int CloneKind => 3;
+
+    internal override void CopyKindTo(SceneNode copy)
+    {
+        var c = (TextNode)copy;
+        c.Text = Text; c.ShownLength = ShownLength; c.Font = Font; c.FontSize = FontSize; c.Align = Align; c.VAlign = VAlign;
+        c.AutoSize = AutoSize; c.MinFontSize = MinFontSize; c.MaxFontSize = MaxFontSize; c.LineSpacing = LineSpacing;
+        c.Material = Material;
+    }
 }

@@ -258,7 +258,7 @@ public partial class ScriptParser
                     if (child.Name.Contains("color", StringComparison.Ordinal)) target.AddChild(child);
                     continue;
                 }
-                var clone = child.Clone();
+                var clone = child.Clone(canvas.Scene.ClonePool);
                 var s = canvas.Scale;
                 clone.Scale = new Vector2(s.X * child.Scale.X, s.Y * child.Scale.Y);
                 clone.Position = new Vector2(s.X * child.Position.X, s.Y * child.Position.Y) + canvas.Position;

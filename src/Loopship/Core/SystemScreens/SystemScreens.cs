@@ -194,6 +194,14 @@ public class FadeScreen : Screen
         if (IsFinalized) return true;
         base.MyFinalize();
         SetActive(false);
+        // The copied nodes go back to the scene's pool for the next copy.
+        if (HasCanvas)
+        {
+            var root = Canvas.Root;
+            var pool = Canvas.Scene.ClonePool;
+            for (int i = root.Children.Count - 1; i >= 0; i--)
+                if (root.Children[i].Pooled) pool.Recycle(root.Children[i]);
+        }
         if (screenId >= 0) m_resourceManager?.SetFadeScreenDisable(screenId);
         s_namesInUse.Remove(textureName);
         Setting.isFadeSwipeEnable = true;

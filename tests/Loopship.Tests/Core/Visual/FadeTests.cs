@@ -267,6 +267,39 @@ public sealed class FadeTests
     }
 
     [Fact]
+    public void A_later_cross_fade_of_a_layer_makes_its_copy_of_an_earlier_ones_nodes_and_draws_the_same()
+    {
+        using var h = new ScreenHarness();
+        h.Rs.LoadTexture("testatlas");
+        h.Sp.SetColorScreen(0x000000FF, 90);
+        var colour = (ColorScreen)h.Map[90]!;
+        var src = Plain(h, 1);
+        src.SetTexture(0, src.transform, 0, "testatlas", new Vector2(30, 60));
+        src.m_spriteMap[0].SetVisible(true);
+        var pool = src.Canvas.Scene.ClonePool;
+        string[] Copy(params uint[] from)
+        {
+            h.Sp.SetFadeScreen(from, 300, 0.2f, 0, true, false, false);
+            h.Frame();
+            var drawn = h.Map[300]!.transform.Children.Select(n => $"{n.Name} {n.Position} {n.Scale} {(n as ImageNode)?.Texture}").ToArray();
+            h.Frames(20);
+            Assert.False(h.Map.ContainsKey(300));
+            return drawn;
+        }
+        var first = Copy(1, 90);
+        var copyRoot = colour.color!.Parent;
+        Assert.NotNull(copyRoot); // the colour moved into the copy is the colour layer's: it is never pooled
+        int kept = pool.Count;
+        Assert.True(kept > 0);
+        var second = Copy(1);
+        var third = Copy(1);
+        Assert.Equal(second, third);
+        Assert.Equal(first.Where(d => !d.StartsWith("color", StringComparison.Ordinal)).Take(1), second.Take(1));
+        Assert.Equal(kept, pool.Count); // each later copy took its nodes from the pool and gave them back
+        Assert.Same(copyRoot, colour.color.Parent);
+    }
+
+    [Fact]
     public void Cross_fading_a_colour_layer_moves_its_colour_into_the_copy()
     {
         using var h = new ScreenHarness();
