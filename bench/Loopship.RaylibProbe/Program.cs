@@ -50,7 +50,7 @@ internal static unsafe class Program
 
         // The stress frame, recorded headless.
         var dataDir = Path.Combine(Path.GetTempPath(), "loopship-probe-" + Guid.NewGuid().ToString("N"));
-        var assets = new FileAssetSource(assetsDir) { ImageDecoder = Decode };
+        var assets = new FileAssetSource(assetsDir) { ImageDecoder = RaylibInterop.DecodeImage };
         var host = new HeadlessHost(new DirectoryStorage(dataDir), assets);
         host.Platform.RandomSeed = 1;
         var game = Application.CreateDefault();
@@ -127,9 +127,7 @@ internal static unsafe class Program
         return 0;
     }
 
-    private static Color ToColor(ColorF c) => new(
-        (byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f),
-        (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
+    private static Color ToColor(ColorF c) => RaylibInterop.ToColor(c);
 
     private const int FontBase = 48;
 
@@ -204,32 +202,5 @@ internal static unsafe class Program
         return calls.ToArray();
     }
 
-    private static Texture2D Upload(ImageData? image)
-    {
-        if (image is null) return default;
-        fixed (byte* p = image.Rgba)
-        {
-            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            return tex;
-        }
-    }
-
-    private static ImageData? Decode(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            return new ImageData(image.Width, image.Height, bytes);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    private static Texture2D Upload(ImageData? image) => image is null ? default : RaylibInterop.Upload(image);
 }

@@ -33,7 +33,7 @@ internal static unsafe class DesktopHost
         Raylib.SetWindowMinSize(320, 180);
         bool audioReady = QuietAudio.Start(TraceLogLevel.Warning);
 
-        var assets = new FileAssetSource(assetsDir) { ImageDecoder = DecodeImage };
+        var assets = new FileAssetSource(assetsDir) { ImageDecoder = RaylibInterop.DecodeImage };
         var font = new MergedFont(Path.Combine(assetsDir, "fonts"), Path.Combine(assetsDir, "text"));
         font.Refresh();
         var host = new FrameHost { DeltaTime = 1f / 60f };
@@ -190,24 +190,6 @@ internal static unsafe class DesktopHost
         Raylib.UnloadImage(image);
         if (!ok) Console.Error.WriteLine($"Loopship: cannot write the screenshot {path}");
         return ok;
-    }
-
-    /// <summary>Reads a picture file through Raylib into straight RGBA.</summary>
-    private static ImageData? DecodeImage(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            return new ImageData(image.Width, image.Height, bytes);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     /// <summary>Turns Raylib's per-frame input into events of the press queue.</summary>

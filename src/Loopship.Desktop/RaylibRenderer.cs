@@ -27,9 +27,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _font = font;
     }
 
-    public static Color ToColor(ColorF c) => new(
-        (byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f),
-        (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
+    public static Color ToColor(ColorF c) => RaylibInterop.ToColor(c);
 
     /// <summary>Work that must happen outside texture drawing: new glyphs for this frame's texts.</summary>
     public void Prepare(DrawList list)
@@ -193,19 +191,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return true;
     }
 
-    private static Texture2D Upload(ImageData image)
-    {
-        fixed (byte* p = image.Rgba)
-        {
-            var img = new Image
-            {
-                Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            return tex;
-        }
-    }
+    private static Texture2D Upload(ImageData image) => RaylibInterop.Upload(image);
 
     public void Dispose()
     {

@@ -1,0 +1,45 @@
+using Loopship.Core.Platform;
+using Raylib_cs;
+
+namespace Loopship.Desktop;
+
+/// <summary>The conversions between the game's pictures and colours and Raylib's (the window and the bench probe share them).</summary>
+internal static unsafe class RaylibInterop
+{
+    public static Color ToColor(ColorF c) => new(
+        (byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
+
+    /// <summary>Reads a picture file through Raylib into straight RGBA.</summary>
+    public static ImageData? DecodeImage(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return new ImageData(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>A bilinear-filtered texture of straight RGBA pixels.</summary>
+    public static Texture2D Upload(ImageData image)
+    {
+        fixed (byte* p = image.Rgba)
+        {
+            var img = new Image
+            {
+                Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+}
