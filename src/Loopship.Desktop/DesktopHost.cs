@@ -43,6 +43,7 @@ internal static unsafe class DesktopHost
         var platform = new PlatformServices(host, scene, audio, input, assets, storage,
             new FixedDevice(language, Edition.Desktop), new LocalGamesService());
         Program.Configure(platform, options);
+        var watch = Program.WatchShots(platform, options);
         PlatformServices.Current = platform;
 
         var renderer = new RaylibRenderer(scene, assets, font);
@@ -107,6 +108,9 @@ internal static unsafe class DesktopHost
                 Raylib.EndTextureMode();
                 foreach (var (at, path) in options.ScreenshotsAt)
                     if (at == frames && !WriteScreenshot(target, path)) result = 1;
+                if (watch is not null)
+                    foreach (var shot in watch.Due(host.FrameCount).ToList())
+                        watch.Check(shot, host.FrameCount, draw, WriteScreenshot(target, shot.Path));
 
                 stats?.End();
                 Raylib.BeginDrawing();
@@ -124,6 +128,7 @@ internal static unsafe class DesktopHost
                 }
             }
             if (options.ScreenshotPath is not null && !WriteScreenshot(target, options.ScreenshotPath)) result = 1;
+            if (Program.ReportShots(watch, host.FrameCount) != 0) result = 1;
             if (stats is not null) Console.WriteLine(stats.Summary());
         }
         finally

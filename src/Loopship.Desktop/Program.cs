@@ -72,15 +72,20 @@ public static class Program
         var assets = new FileAssetSource(AssetPaths.FindAssetsDirectory());
         var host = new HeadlessHost(storage, assets, language, options.Edition, script);
         Configure(host.Platform, options);
+        var watch = WatchShots(host.Platform, options);
+        if (watch is not null) Console.WriteLine("headless: the shots of --screenshot-on are checked, not written");
         var game = Application.CreateDefault();
         host.Start(game);
         for (int i = 0; i < options.Frames!.Value && !host.Host.QuitRequested; i++)
         {
             demo?.Frame(game);
             host.RunFrame();
+            if (watch is not null)
+                foreach (var shot in watch.Due(host.Host.FrameCount).ToList()) watch.Check(shot, host.Host.FrameCount, host.LastFrame);
         }
+        long last = host.Host.FrameCount;
         host.Stop();
-        return 0;
+        return ReportShots(watch, last);
     }
 
     /// <summary>What both hosts set from the options.</summary>
@@ -90,6 +95,29 @@ public static class Program
         platform.LanguageOverride = options.Language;
         platform.SavesInBackground = !options.FixedDt;
         if (options.Trace) platform.TraceSink = Console.Out.WriteLine;
+    }
+
+    /// <summary>The watch of --screenshot-on, fed by the game's trace (printed too with --trace); null without shots.</summary>
+    internal static ShotWatch? WatchShots(PlatformServices platform, HostOptions options)
+    {
+        if (options.ScreenshotsOn.Count == 0) return null;
+        var watch = new ShotWatch(options.ScreenshotsOn);
+        var print = platform.TraceSink;
+        platform.TraceSink = line =>
+        {
+            watch.Observe(line);
+            print?.Invoke(line);
+        };
+        return watch;
+    }
+
+    /// <summary>Prints the shots' reports; 1 when one failed or was missed.</summary>
+    internal static int ReportShots(ShotWatch? watch, long frame)
+    {
+        if (watch is null) return 0;
+        watch.Finish(frame);
+        foreach (var r in watch.Reports) Console.WriteLine(r);
+        return watch.Failed ? 1 : 0;
     }
 
     /// <summary>Writes the stand-in contact sheets (every generated atlas, then the other pictures) and lists them.</summary>

@@ -14,6 +14,9 @@ public sealed class HostOptions
         "  --frames N            quit after N frames\n" +
         "  --screenshot PATH     write a PNG of the last frame (needs the window)\n" +
         "  --screenshot-at N:PATH[,N:PATH...]   also write a PNG of frame N (needs the window)\n" +
+        "  --screenshot-on EVENT[#N][+D]:PATH   write a PNG D frames after the N-th time EVENT came (screen:CLASS added,\n" +
+        "                        state:NAME entered, line:WORDS typed to its end), checked that it is still up; may be\n" +
+        "                        given more than once; headless, the shots are only checked\n" +
         "  --stress N            from frame N, a screen of 200 sprites and 20 typing text areas lies over the game\n" +
         "  --frame-stats N       from frame N on, measure each frame's work and allocation; print a summary at the end\n" +
         "  --overlay-text TEXT   lay TEXT (\\n between lines) over the game in a text area: a glyph check\n" +
@@ -51,6 +54,9 @@ public sealed class HostOptions
     public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; private set; } = Array.Empty<(int, string)>();
     /// <summary>Stand-in pictures carry their captions (--standin-captions, a developer's view).</summary>
     public bool StandInCaptions { get; private set; }
+    /// <summary>Shots taken on the game's own trace events (--screenshot-on, once per shot), in the order given.</summary>
+    public IReadOnlyList<ShotSpec> ScreenshotsOn => _shotsOn;
+    private readonly List<ShotSpec> _shotsOn = new();
     /// <summary>Where to write the stand-in contact sheets before quitting (--contact-sheet); null for none.</summary>
     public string? ContactSheetDir { get; private set; }
     /// <summary>A demo scene to play once the start-up is over (--demo); null for none.</summary>
@@ -115,7 +121,7 @@ public sealed class HostOptions
             }
             if (!name.StartsWith("--", StringComparison.Ordinal))
                 return Fail(out error, $"unexpected argument '{arg}'");
-            if (!seen.Add(name)) return Fail(out error, $"{name} given twice");
+            if (name != "--screenshot-on" && !seen.Add(name)) return Fail(out error, $"{name} given twice");
 
             string? Value()
             {
@@ -167,6 +173,16 @@ public sealed class HostOptions
                             shots.Add((f, path));
                         }
                         o.ScreenshotsAt = shots;
+                        break;
+                    }
+                case "--screenshot-on":
+                    {
+                        var spec = Value();
+                        if (string.IsNullOrWhiteSpace(spec)) return Fail(out error, "--screenshot-on needs EVENT:PATH");
+                        var shot = ShotSpec.Parse(spec, out error);
+                        if (shot is null) return null;
+                        if (o._shotsOn.Any(s => s.Path == shot.Path)) return Fail(out error, $"--screenshot-on: {shot.Path} given twice");
+                        o._shotsOn.Add(shot);
                         break;
                     }
                 case "--stress":

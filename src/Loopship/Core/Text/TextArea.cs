@@ -256,8 +256,17 @@ public class TextArea
         }
 
         ShowLabels();
+        if (posOld < lastPos && posNow >= lastPos) TraceTyped();
         posOld = posNow;
         return true;
+    }
+
+    /// <summary>With the host's trace on, names the text just typed to its end (what a shot of a line waits for).</summary>
+    private void TraceTyped()
+    {
+        var platform = PlatformServices.Current;
+        if (platform is null || !platform.Tracing) return;
+        platform.Trace(ShotWatch.LineTypedPrefix + string.Join(' ', strList).Replace('\n', ' '));
     }
 
     private void ShowLabels()

@@ -88,6 +88,8 @@ public sealed class SceneDemo
         var gd = Data.gd;
         if (_stage.Advance(gd)) return;
         if (gd.seState != GameData.ScenarioState.ss_wait || sp is null || sp.scriptQueue.Count > 0) return;
+        // A line on view waits for the player's press, as in play (the window types it to its end first).
+        if (LineUp(app)) return;
         if (gd.actionsCanSelect.Count > 0 && _held++ < HoldFrames) return;
         _held = 0;
         int want = _picks.Count > 0 ? _picks.Dequeue() : -1;
@@ -102,4 +104,9 @@ public sealed class SceneDemo
         }
         gd.forward = true;
     }
+
+    /// <summary>True while the message window shows a text (typing or typed, not yet pressed on).</summary>
+    private static bool LineUp(Application app)
+        => app.m_frontBuffer.TryGetValue(ScriptParser.MessageLayer, out var window) && window is { IsActive: true }
+           && window.m_textAreaMap.TryGetValue("test", out var area) && area.visible && area.IsActive && area.strList.Count > 0;
 }
