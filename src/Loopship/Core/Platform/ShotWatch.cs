@@ -12,6 +12,8 @@ public enum ShotEventKind : byte
     State,
     /// <summary>A text box's text fully typed, holding the given words ("line typed ...").</summary>
     Line,
+    /// <summary>A screen of the named class removed from the layer map ("screen removed 45001 DataScreen").</summary>
+    Gone,
 }
 
 /// <summary>
@@ -23,7 +25,7 @@ public sealed record ShotSpec(ShotEventKind Kind, string Name, int Nth, int Dela
     public string Event => $"{Kind.ToString().ToLowerInvariant()}:{Name}#{Nth}+{Delay}";
 
     /// <summary>
-    /// Parses "screen:CLASS", "state:NAME" or "line:WORDS", optionally followed by "#N" (the N-th time, from 1) and
+    /// Parses "screen:CLASS", "gone:CLASS" (removed), "state:NAME" or "line:WORDS", optionally followed by "#N" (the N-th time, from 1) and
     /// "+D" (D frames later), then ":PATH.png" (the path is what follows the last colon).
     /// </summary>
     public static ShotSpec? Parse(string spec, out string? error)
@@ -42,7 +44,8 @@ public sealed record ShotSpec(ShotEventKind Kind, string Name, int Nth, int Dela
             case "screen": kind = ShotEventKind.Screen; break;
             case "state": kind = ShotEventKind.State; break;
             case "line": kind = ShotEventKind.Line; break;
-            default: return Fail(out error, $"--screenshot-on: '{spec[..first]}' is not screen, state or line");
+            case "gone": kind = ShotEventKind.Gone; break;
+            default: return Fail(out error, $"--screenshot-on: '{spec[..first]}' is not screen, gone, state or line");
         }
         string name = spec[(first + 1)..last];
         int delay = 0, nth = 1;
@@ -77,7 +80,8 @@ public sealed record ShotSpec(ShotEventKind Kind, string Name, int Nth, int Dela
 /// <summary>
 /// The host's watch over the game's own trace for <c>--screenshot-on</c>: it counts the events each shot waits for,
 /// says which shots are due at a frame, and checks at the shot that what the shot names is up: the screen still in
-/// the layer map, the game still in the state, the line's words drawn in the frame. A shot whose event never came, or
+/// the layer map (or, for a screen gone, none of its class back), the game still in the state, the line's words drawn
+/// in the frame. A shot whose event never came, or
 /// whose screen, state or line was gone when it was due, is a failure the host reports (and CI fails on).
 /// </summary>
 public sealed class ShotWatch
@@ -126,10 +130,11 @@ public sealed class ShotWatch
             kind = ShotEventKind.Screen;
             name = type!;
         }
-        else if (TryScreen(message, "screen removed ", out key, out _))
+        else if (TryScreen(message, "screen removed ", out key, out type))
         {
             _screens.Remove(key);
-            return;
+            kind = ShotEventKind.Gone;
+            name = type!;
         }
         else if (message.StartsWith("game state ", StringComparison.Ordinal))
         {
@@ -194,6 +199,7 @@ public sealed class ShotWatch
         string? why = shot.Kind switch
         {
             ShotEventKind.Screen => _screens.ContainsValue(shot.Name) ? null : $"no {shot.Name} is up",
+            ShotEventKind.Gone => _screens.ContainsValue(shot.Name) ? $"a {shot.Name} is up again" : null,
             ShotEventKind.State => _state == shot.Name ? null : $"the game state is {_state ?? "none"}",
             _ => Drawn(drawn, shot.Name) ? null : "the line's words are not drawn",
         };
