@@ -230,7 +230,7 @@ public sealed class ShotWatch
     }
 
     /// <summary>True when the words are drawn in the frame: the visible text commands, read in drawing order, hold
-    /// them (white space and highlight tags ignored, so a text broken over lines still matches).</summary>
+    /// them (white space and colour tags ignored, so a text broken over lines still matches).</summary>
     public static bool Drawn(DrawList drawn, string words)
     {
         var sb = new StringBuilder();
@@ -239,14 +239,13 @@ public sealed class ShotWatch
         return Squeeze(sb.ToString()).Contains(Squeeze(words), StringComparison.Ordinal);
     }
 
-    /// <summary>The text without white space and highlight tags.</summary>
+    /// <summary>The text without white space and colour tags (read as the labels read them).</summary>
     public static string Squeeze(string text)
     {
-        var s = text.Replace(TextArea.OpenTag, "", StringComparison.Ordinal)
-            .Replace(TextArea.CloseTag, "", StringComparison.Ordinal);
-        var sb = new StringBuilder(s.Length);
-        foreach (char ch in s)
-            if (!char.IsWhiteSpace(ch)) sb.Append(ch);
+        var sb = new StringBuilder(text.Length);
+        foreach (var run in new RichText.RunEnumerator(text, default))
+            foreach (char ch in run.Text)
+                if (!char.IsWhiteSpace(ch)) sb.Append(ch);
         return sb.ToString();
     }
 }
