@@ -21,6 +21,9 @@ internal static unsafe class DesktopHost
             Console.Error.WriteLine("Loopship: the asset pack (assets/fonts) was not found; set LOOPSHIP_ASSETS");
             return 1;
         }
+        // The font's character set is read from the font files and the text tables while the window opens; the
+        // glyphs are drawn into their atlases once the window (and so the graphics context) is there.
+        var fontSet = Task.Run(() => new MergedFont(Path.Combine(assetsDir, "fonts"), Path.Combine(assetsDir, "text")));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Scene.FrameWidth, Scene.FrameHeight, "Loopship");
@@ -34,7 +37,7 @@ internal static unsafe class DesktopHost
         bool audioReady = QuietAudio.Start(TraceLogLevel.Warning);
 
         var assets = new FileAssetSource(assetsDir) { ImageDecoder = RaylibInterop.DecodeImage };
-        var font = new MergedFont(Path.Combine(assetsDir, "fonts"), Path.Combine(assetsDir, "text"));
+        var font = fontSet.GetAwaiter().GetResult();
         font.Refresh();
         var host = new FrameHost { DeltaTime = 1f / 60f };
         var scene = new Scene(font);

@@ -35,10 +35,17 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         foreach (var c in "…‥・「」『』（）！？、。ー〜↑↓←→©") _wanted.Add(c);
         if (textDir is not null && Directory.Exists(textDir))
         {
+            // The tables repeat the same few thousand characters many times over: each is looked up once.
+            var seen = new System.Collections.BitArray(0x110000);
             foreach (var f in Directory.GetFiles(textDir, "*.json"))
             {
                 foreach (var rune in File.ReadAllText(f, Encoding.UTF8).EnumerateRunes())
-                    if (rune.Value >= 32 && Covered(rune.Value)) _wanted.Add(rune.Value);
+                {
+                    int cp = rune.Value;
+                    if (cp < 32 || seen[cp]) continue;
+                    seen[cp] = true;
+                    if (Covered(cp)) _wanted.Add(cp);
+                }
             }
         }
         _dirty = true;
