@@ -56,6 +56,18 @@ public static class ArtBuild
         return new ArtFile(path, data.ToArray());
     }
 
+    /// <summary>
+    /// Files the tool would own (an interface atlas's picture, with or without a language suffix) that the last build
+    /// did not make: left over when an atlas gained or lost its words, and found before the new ones.
+    /// </summary>
+    public static IEnumerable<string> StaleFiles(string root, Result result)
+    {
+        var made = new HashSet<string>(result.Files.Select(f => f.RelativePath), StringComparer.Ordinal);
+        foreach (var layout in InterfaceAtlasLayout.All)
+            foreach (var path in new[] { OutputPath(layout.Path, null), OutputPath(layout.Path, 0), OutputPath(layout.Path, 1), OutputPath(layout.Path, 2) })
+                if (!made.Contains(path) && File.Exists(Path.Combine(root, path))) yield return path;
+    }
+
     /// <summary>The repository root: the first directory upward holding Loopship.slnx.</summary>
     public static string FindRepoRoot(string start)
     {

@@ -124,7 +124,10 @@ public sealed class AtlasArt
                 {
                     var col = BackingColour(s);
                     Plate(c, new SKRect(0, 0, w, h), col, Lighten(col, 0.45f), _t.PlateEdge, _t.PlateCorner);
-                    if (words is not null) PanelTitle(c, atlas, s, lang, words, w, col);
+                    // A group panel's caption keeps to its lower left corner, clear of the portraits along its top.
+                    if (words is not null && s.StartsWith("data_group_", StringComparison.Ordinal))
+                        Words(c, atlas, s, lang, words, new SKRect(10, h - 44, 112, h - 8), "small", _t["panelText"], col, alignLeft: true);
+                    else if (words is not null) PanelTitle(c, atlas, s, lang, words, w, col);
                     return;
                 }
             case StandInKind.Button:
@@ -491,9 +494,10 @@ public sealed class AtlasArt
 
     private void Logo(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
-        using var ring = new SKPaint { Color = _t["itemOn"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6 };
-        c.DrawOval(new SKRect(w * 0.06f, h * 0.18f, w * 0.94f, h * 0.82f), ring);
-        Words(c, atlas, s, lang, "LOOPSHIP", new SKRect(w * 0.12f, h * 0.22f, w * 0.88f, h * 0.78f), "logo", _t["panelText"], _t["night"], shadow: true);
+        // The name over an orbit's arc.
+        using var ring = new SKPaint { Color = _t["itemOn"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeCap = SKStrokeCap.Round };
+        c.DrawArc(new SKRect(w * 0.04f, h * 0.55f, w * 0.96f, h * 1.6f), 200, 140, false, ring);
+        Words(c, atlas, s, lang, "LOOPSHIP", new SKRect(w * 0.08f, h * 0.04f, w * 0.92f, h * 0.86f), "logo", _t["panelText"], _t["night"], shadow: true);
     }
 
     private void OptionPanel(SKCanvas c, string atlas, string s, int w, int h, int lang)

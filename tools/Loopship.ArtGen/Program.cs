@@ -23,5 +23,10 @@ foreach (var f in result.Files)
     File.WriteAllBytes(path, f.Png);
     Console.WriteLine($"wrote {f.RelativePath} ({f.Png.Length / 1024} KiB)");
 }
+foreach (var stale in ArtBuild.StaleFiles(root, result).ToList())
+{
+    File.Delete(Path.Combine(root, stale));
+    Console.WriteLine($"removed {stale}");
+}
 Console.WriteLine($"{result.Files.Count} pictures, {total / 1024} KiB in all");
 return 0;

@@ -138,7 +138,8 @@ public static class InterfaceAtlasLayout
                 break;
             case "title0" or "title1" or "title2" or "title3":
                 bool big = atlas is "title2" or "title3";
-                if (s == "title01_logo") return (720, 240);
+                // The logo keeps above the menu that the title screen lays out under it.
+                if (s == "title01_logo") return (600, 104);
                 if (s == "title02_active") return (420, 60);
                 return big ? (162, 56) : (154, 48);
             case "entry":

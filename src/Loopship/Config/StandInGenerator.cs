@@ -476,8 +476,11 @@ public static class StandInGenerator
         {
             int colour = int.Parse(name.AsSpan(name.LastIndexOf('_') + 1), CultureInfo.InvariantCulture);
             var col = StandInCaptions.PlayerColour(colour);
-            c.Fill(col);
-            c.StrokeRect(0, 0, w, h, 3, col.Scale(0.5f));
+            // A light tint of the player's colour with the colour itself as a chip on the left: the screens write the
+            // name and the vote arrows over it in dark and red ink.
+            c.Fill(Rgba.Lerp(col, new Rgba(241, 236, 223), 0.72f));
+            c.FillRect(0, 0, Math.Max(6, w / 14), h, col);
+            c.StrokeRect(0, 0, w, h, 3, col.Scale(0.6f));
             // The "K" plate is the player's own on the vote, whatever the role: no role on it.
             PlateCaption(c, "You (" + StandInCaptions.PlayerColourNames[colour % 12] + ")", 0, 0, w, h, col.Contrast);
             return;

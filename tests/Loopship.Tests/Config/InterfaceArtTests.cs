@@ -27,6 +27,7 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
             string path = Path.Combine(InterfaceArtFixture.Root, file.RelativePath);
             if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(file.Png)) stale.Add(file.RelativePath);
         }
+        stale.AddRange(ArtBuild.StaleFiles(InterfaceArtFixture.Root, _f.Art));
         Assert.True(stale.Count == 0, "run `dotnet run --project tools/Loopship.ArtGen` and commit: " + string.Join(", ", stale));
     }
 
