@@ -41,28 +41,46 @@ public partial class TutorialLoop1Scenario : ScenarioContents
         Act(States(gs_MakeLoop), label: 0, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
             select: CastSelect, doIt: CastLoop, finish: ToMorning);
         // 1: the first morning: into the opening picture.
-        Act(morning, label: 1, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), forceForward: true);
+        Act(morning, label: 1, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), forceForward: true,
+            select: FirstMorningSelect, doIt: static (ref scenarioData _, ref actionData _) => G.forwardNext = true,
+            finAtHere: OpenPicture);
         // 2 to 7: the opening picture and waking up.
-        Act(scene, label: 2, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
-        Act(scene, label: 6, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0);
-        Act(scene, label: 10, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0);
-        Act(scene, label: 14, needs: B(1), forbids: ~B(1), sets: 0, clears: 0);
-        Act(scene, label: 17, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0);
-        Act(scene, label: 22, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: B(0));
+        Act(scene, label: 2, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
+            select: FirstWordsSelect, doIt: MarkSpeaker, scene: FirstWords, after: static () => Gallery(0, 0));
+        Act(scene, label: 6, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0,
+            select: FirstAnswerSelect, scene: HearYou, after: static () => Gallery(0, 1));
+        Act(scene, label: 10, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0,
+            select: FirstAnswerSelect, scene: WhoAreYou, after: static () => Gallery(0, 1, 2));
+        Act(scene, label: 14, needs: B(1), forbids: ~B(1), sets: 0, clears: 0,
+            select: AskAgainSelect, scene: AskAgain, after: static () => Gallery(0, 3));
+        Act(scene, label: 17, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0,
+            select: GiveUpSelect, doIt: GiveUpFriend, scene: GiveUp, doAfter: GiveUpLove);
+        Act(scene, label: 22, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: B(0),
+            select: Day1Phase0Miro, scene: WakeUp, finish: GoOn);
         // 8 to 13: the corridor and the walk to the main console.
-        Act(scene, label: 25, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
-        Act(scene, label: 28, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0);
-        Act(scene, label: 32, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0);
-        Act(scene, label: 38, needs: B(1), forbids: ~B(1), sets: 0, clears: 0);
-        Act(scene, label: 38, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0);
-        Act(scene, label: 41, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: B(0));
+        Act(scene, label: 25, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
+            select: Day1Phase1Miro, scene: Corridor);
+        Act(scene, label: 28, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0,
+            select: SecondAnswerSelect, scene: RememberNothing,
+            doAfter: static (ref scenarioData sd, ref actionData _) => Love(ref sd, -0.05f));
+        Act(scene, label: 32, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0,
+            select: SecondAnswerSelect, scene: RememberALittle,
+            doAfter: static (ref scenarioData sd, ref actionData _) => Love(ref sd, 0.025f));
+        Act(scene, label: 38, needs: B(1), forbids: ~B(1), sets: 0, clears: 0, select: WaitsSelect, scene: MiroWaits);
+        Act(scene, label: 38, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, select: GoesOnSelect, scene: MiroGoesOn,
+            doAfter: static (ref scenarioData sd, ref actionData _) => Love(ref sd, -0.025f));
+        Act(scene, label: 41, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: B(0),
+            select: Day1Phase1Miro, scene: ToMainConsole, finish: GoOn);
         // 14, 15: the meeting and the vote.
-        Act(scene, label: 44, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
-        Act(scene, label: 56, needs: B(1), forbids: ~B(0, 1), sets: B(2), clears: 0);
+        Act(scene, label: 44, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
+            select: MeetingSelect, doIt: SetPos, scene: Meeting);
+        Act(scene, label: 56, needs: B(1), forbids: ~B(0, 1), sets: B(2), clears: 0, select: VoteSelect, scene: OpenVote);
         // 16, 17: Dovan's cold sleep, whoever was chosen.
-        Act(decided, label: 58, needs: B(0), forbids: ~B(0), sets: B(1, 2), clears: B(0), priority: 10000,
+        Act(decided, label: 58, needs: B(0), forbids: ~B(0), sets: B(3), clears: B(0), priority: 10000,
+            select: DovanLeavesSelect, scene: DovanLastWords, doAfter: FreezeDovan, finish: ToColdSleepRoom,
             nissi: Label(63));
-        Act(voteScene, label: 64, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
+        Act(voteScene, label: 64, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
+            select: DovanLeavesSelect, scene: ColdSleepRoom, finish: ToNight);
         // 18 to 28: the night: Iko's visit.
         Act(States(gs_FreeTime), label: 73, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), priority: 10000,
             forceForward: true);
@@ -87,12 +105,12 @@ public partial class TutorialLoop1Scenario : ScenarioContents
         // 33: the two accusations of the discussion.
         Act(talk, label: 147, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), nissi: Rows(150, 157));
         // 34 to 36: Iko chosen.
-        Act(decided, label: 158, needs: B(0), forbids: ~B(0), sets: B(1, 2), clears: B(0), priority: 10000,
+        Act(decided, label: 158, needs: B(0), forbids: ~B(0), sets: B(3), clears: B(0), priority: 10000,
             nissi: Label(163));
         Act(voteScene, label: 164, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
         Act(voteScene, label: 169, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
         // 37 to 39: Miro chosen.
-        Act(decided, label: 180, needs: B(0), forbids: ~B(0), sets: B(1, 2), clears: B(0), priority: 10000,
+        Act(decided, label: 180, needs: B(0), forbids: ~B(0), sets: B(3), clears: B(0), priority: 10000,
             nissi: Label(182));
         Act(voteScene, label: 183, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
         Act(voteScene, label: 190, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));

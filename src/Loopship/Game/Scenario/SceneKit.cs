@@ -326,6 +326,20 @@ public sealed class SceneKit
         return this;
     }
 
+    /// <summary>Waits until the camera moves of some layers have ended.</summary>
+    public SceneKit WaitCamera(bool skip, params uint[] layers)
+    {
+        Sp.WaitClipAnim(layers, skip);
+        return this;
+    }
+
+    /// <summary>Sets the portrait position of the lines that follow (0 left, 1 centre, 2 right, -1 the whole view).</summary>
+    public SceneKit At(int pos)
+    {
+        Pos = pos;
+        return this;
+    }
+
     /// <summary>The close-up: the background and portrait layers jump to the centre view.</summary>
     public SceneKit CloseUp() => Clip(BackAndPortraits, new Vector4(120f, 40f, 720f, 405f), 0f, 1f);
 
@@ -444,10 +458,15 @@ public sealed class SceneKit
     /// Waits until the dialog has answered (mailbox slot 0) and hands the answer (1 yes, 0 no) to
     /// <paramref name="onAnswer"/>.
     /// </summary>
-    public SceneKit WaitAnswer(Action<int>? onAnswer = null)
+    public SceneKit WaitAnswer(Action<int>? onAnswer = null, Action? onStart = null)
     {
         var sp = Sp;
-        sp.AddScript(ScriptParser.Script.StartAtOnce, _ =>
+        ScriptParser.Script._MainFunc start = onStart is null ? ScriptParser.Script.StartAtOnce : _ =>
+        {
+            onStart();
+            return true;
+        };
+        sp.AddScript(start, _ =>
         {
             int a = sp.GetSelect(0);
             if (a < 0) return false;
@@ -460,6 +479,115 @@ public sealed class SceneKit
     /// <summary>The dialog and the wait for its answer as one step group.</summary>
     public SceneKit Ask(int row, int lines, Action<int>? onAnswer = null, bool yesNo = true, uint layer = DialogLayer)
         => Dialog(row, lines, yesNo, layer).WaitAnswer(onAnswer);
+
+    // ---- the tutorials' help dialogs, guide voice and pictures -------------------------------------------------------
+
+    /// <summary>A count by the game's language (1 English, 2 Chinese, otherwise Japanese): a dialog's lines.</summary>
+    public static int ByLanguage(int english, int japanese, int chinese)
+        => Setting.language switch { 1 => english, 2 => chinese, _ => japanese };
+
+    /// <summary>
+    /// A tutorial's help dialog, by edition: on the touch edition row <paramref name="touchRow"/> in
+    /// <paramref name="touchLines"/> lines, on the desktop row <paramref name="desktopRow"/> in
+    /// <paramref name="desktopLines"/>, "{k}" filled with the name of bound key <paramref name="keys"/>[k] (the touch
+    /// edition names no keys). The dialog's sound, then the wait for it to close; <paramref name="whenWaiting"/> runs as
+    /// that wait starts.
+    /// </summary>
+    public SceneKit EditionDialog(int touchRow, int touchLines, int desktopRow, int desktopLines, int[] keys,
+        Action? whenWaiting = null)
+    {
+        bool touch = Setting.isPlatformMobile;
+        string text = Row(touch ? touchRow : desktopRow);
+        if (keys.Length > 0)
+        {
+            var rs = Data.sp?.m_rs;
+            var names = new string?[keys.Length];
+            for (int i = 0; i < keys.Length; i++) names[i] = rs?.GetButtonName(keys[i]) ?? "";
+            text = Util.FillPlaceholders(text, names);
+        }
+        Se("se_square");
+        Sp.SetDialogScreen(DialogLayer, text, touch ? touchLines : desktopLines, false);
+        return WaitAnswer(null, whenWaiting);
+    }
+
+    /// <summary>A one-button dialog of row <paramref name="row"/> with its sound, and the wait for it to close.</summary>
+    public SceneKit Notice(int row, int lines, Action? whenWaiting = null)
+        => Se("se_square").Dialog(row, lines, yesNo: false).WaitAnswer(null, whenWaiting);
+
+    /// <summary>
+    /// The ship's guide voice comes in: its message picture at <paramref name="layer"/> (a step that ends the frame),
+    /// the camera back on the whole view with <paramref name="resetCamera"/>, and a short wait. Its lines are spoken by
+    /// <see cref="Guide"/>; <see cref="Remove"/> takes the picture away.
+    /// </summary>
+    public SceneKit GuideVoice(uint layer, bool resetCamera = true, float wait = 0.4f)
+    {
+        var sp = Sp;
+        sp.AddScript(_ =>
+        {
+            sp.SetScreen(Setting.Screen.s_VoskMes, layer, true);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, single: true);
+        if (resetCamera) Camera(-1);
+        return Wait(wait, false);
+    }
+
+    /// <summary>
+    /// A step that opens a plain picture layer at 0: sprite 0 the whole of <paramref name="textures"/>[0], shown, and
+    /// sprites 1.. the others with their upper-left corner at <paramref name="corner"/>, hidden (see <see cref="Picture"/>).
+    /// The textures must be loaded.
+    /// </summary>
+    public SceneKit PictureLayer(Vector2 corner, params string[] textures)
+    {
+        var sp = Sp;
+        sp.AddScript(_ =>
+        {
+            sp.SetScreen(Setting.Screen.s_none, 0, false);
+            if (sp.m_sb.TryGetValue(0, out var scr))
+            {
+                for (int k = 0; k < textures.Length; k++)
+                {
+                    scr.SetTexture(0, scr.transform, (uint)k, textures[k], k == 0 ? null : corner);
+                    if (scr.m_spriteMap.TryGetValue((uint)k, out var sprite)) sprite.SetVisible(k == 0);
+                }
+            }
+            return true;
+        }, ScriptParser.Script.EndAtOnce, single: true);
+        return this;
+    }
+
+    /// <summary>Picture <paramref name="k"/>: a step that shows sprite k of the layer-0 picture and hides the rest of sprites 1 to 3.</summary>
+    public SceneKit Picture(int k)
+        => Do(() =>
+        {
+            if (!Sp.m_sb.TryGetValue(0, out var scr)) return;
+            for (uint i = 1; i <= 3; i++)
+                if (scr.m_spriteMap.TryGetValue(i, out var sprite)) sprite.SetVisible(i == k);
+            if (k == 0 && scr.m_spriteMap.TryGetValue(0, out var first)) first.SetVisible(true);
+        });
+
+    // ---- seats ------------------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Changes a seat's state at once: to cold sleep through the after-vote's freeze (logged under the action, once per
+    /// seat), or to another <paramref name="doa"/>; then the person rows are rebuilt and the vote candidates asked for
+    /// again. A seat outside the loop (-1 among them) changes nothing; returns whether the seat changed.
+    /// </summary>
+    public static bool ChangeSeat(GameData gd, int seat, Setting.Doa doa, int scenarioId, int actionId)
+    {
+        if (!gd.IsSeat(seat) || seat >= 16) return false;
+        var c = gd.chara[seat];
+        bool changed;
+        if (doa == Setting.Doa.doa_Shokei) changed = Loopship.Game.Rules.RavudTohyogoScenario.Freeze(gd, seat, scenarioId, actionId);
+        else
+        {
+            changed = c.doa != (int)doa;
+            c.doa = (int)doa;
+        }
+        gd.chara[seat] = c;
+        gd.RemakePeopleFlg();
+        gd.clearKouho = true;
+        return changed;
+    }
 
     // ---- steps of the scene's own ----------------------------------------------------------------------------------------------
 

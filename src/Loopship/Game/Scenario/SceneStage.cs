@@ -26,6 +26,8 @@ public sealed class SceneStage
     public int Day { get; set; } = 2;
     public int State { get; set; } = GameData.gs_Night;
     public int Phase { get; set; }
+    /// <summary>The loop number; 0 (the default) keeps the slot's loop but at least 2, past the first loop's tutorial.</summary>
+    public int Loop { get; init; }
     /// <summary>Loop and story flags set on top of the prepared loop.</summary>
     public ulong SceFlg { get; set; }
     public ulong SceAllFlg { get; set; }
@@ -59,8 +61,21 @@ public sealed class SceneStage
     public void Build(GameData gd)
     {
         var img = gd.baseData;
+        img.loop = Loop > 0 ? (ushort)Loop : Math.Max(img.loop, (ushort)2);
+        if (State == GameData.gs_MakeLoop)
+        {
+            // A scenario that casts its own loop starts from the empty set-up state.
+            gd.ClearLoop();
+            img.day = (byte)Math.Max(Day, 1);
+            img.sce_flg |= SceFlg;
+            img.sce_all_flg |= SceAllFlg;
+            Prepare?.Invoke(gd);
+            gd.SetState(GameData.gs_MakeLoop);
+            img.phase = 0;
+            gd.selScenario = true;
+            return;
+        }
         int n = Math.Max(Cast.Length, 2);
-        img.loop = Math.Max(img.loop, (ushort)2);
         img.totalNum = (byte)n;
         Array.Clear(img.yakuNum);
         foreach (var (role, count) in RoleCounts) img.yakuNum[(int)role] = (byte)count;
@@ -111,7 +126,10 @@ public sealed class SceneStage
 
     // ---- the stages of the scenarios that have scenes ------------------------------------------------------------------
 
-    /// <summary>The stage of a scenario class, or null when none is written for it.</summary>
+    /// <summary>
+    /// The stage of a scenario class, or of one of its named variants ("Class:variant"), or null when none is written
+    /// for it.
+    /// </summary>
     public static SceneStage? For(string scenarioClass)
         => s_stages.TryGetValue(scenarioClass, out var make) ? make() : null;
 
@@ -125,6 +143,21 @@ public sealed class SceneStage
         ["RavudTohyogoScenario"] = AfterTheVote,
         ["RavudSkillScenario"] = SkillDay,
         ["RavudNormalScenario"] = Discussion,
+        ["TutorialLoop1Scenario"] = () => FirstLoop(GameData.gs_Night),
+    };
+
+    /// <summary>
+    /// The first loop of a new game from its set-up: the scenario casts its five people itself. The stage plays on to
+    /// <paramref name="endState"/>.
+    /// </summary>
+    private static SceneStage FirstLoop(int endState) => new()
+    {
+        ScenarioClass = "TutorialLoop1Scenario",
+        Loop = 1,
+        Day = 1,
+        State = GameData.gs_MakeLoop,
+        Aim = false,
+        EndState = endState,
     };
 
     /// <summary>Nightfall into free time: the night's frame would make that move.</summary>

@@ -220,4 +220,99 @@ public sealed class SceneKitTests : IDisposable
         offered.FinAtHere(ref sd, ref ad);
         Assert.Equal(new[] { "scene 2 3 4", "after", "finish" }, sc.Ran);
     }
+
+    // edition (touch?), language -> the help dialog's text and its lines
+    [Theory]
+    [InlineData(false, 1, "desk", 3)]
+    [InlineData(false, 0, "j4", 2)]
+    [InlineData(true, 1, "row 3  and ", 3)]
+    [InlineData(true, 2, "z3", 2)]
+    public void A_help_dialog_takes_its_row_keys_and_lines_by_edition_and_language(bool touch, int language, string text, int lines)
+    {
+        bool wasTouch = Setting.isPlatformMobile;
+        int wasLanguage = Setting.language;
+        try
+        {
+            Setting.isPlatformMobile = touch;
+            Setting.language = language;
+            var rs = _f.H.Rs;
+            if (text == "desk")
+            {
+                Assert.NotEqual("", rs.GetButtonName(0));
+                text = "row 4 " + rs.GetButtonName(0) + " and " + rs.GetButtonName(1);
+            }
+            int waits = 0;
+            _kit.EditionDialog(3, SceneKit.ByLanguage(3, 3, 2), 4, SceneKit.ByLanguage(3, 2, 2), new[] { 0, 1 }, () => waits++);
+            for (int i = 0; i < 10 && !_f.H.Map.ContainsKey(SceneKit.DialogLayer); i++) _f.H.Frame();
+            var dialog = _f.H.Map[SceneKit.DialogLayer]!;
+            Assert.Equal(text, DialogueFixture.Text(dialog, "mes"));
+            Assert.Equal(lines, dialog.m_textAreaMap["mes"].maxLine);
+            Assert.Equal(0, waits);
+            _f.RunQueue();
+            Assert.Equal(1, waits); // the step as the wait for the answer began, once
+            Assert.False(_f.H.Map.ContainsKey(SceneKit.DialogLayer));
+        }
+        finally
+        {
+            Setting.isPlatformMobile = wasTouch;
+            Setting.language = wasLanguage;
+        }
+    }
+
+    [Fact]
+    public void A_picture_step_shows_one_close_up_over_the_picture_and_hides_the_others()
+    {
+        _kit.PictureLayer(new Vector2(487.5f, 24f), "pic0", "pic1", "pic2", "pic3");
+        _f.RunQueue();
+        var layer = _f.H.Map[0]!;
+        Assert.Equal(new[] { true, false, false, false }, Enumerable.Range(0, 4).Select(k => DialogueFixture.Visible(layer, (uint)k)));
+        _kit.Picture(2);
+        _f.RunQueue();
+        Assert.Equal(new[] { true, false, true, false }, Enumerable.Range(0, 4).Select(k => DialogueFixture.Visible(layer, (uint)k)));
+        _kit.Picture(1);
+        _f.RunQueue();
+        Assert.Equal(new[] { true, true, false, false }, Enumerable.Range(0, 4).Select(k => DialogueFixture.Visible(layer, (uint)k)));
+    }
+
+    [Fact]
+    public void The_guide_voice_comes_in_over_its_picture_and_goes_with_it()
+    {
+        _kit.GuideVoice(35).Remove(35);
+        int seen = 0;
+        for (int i = 0; i < 200 && _f.Sp.scriptQueue.Count > 0; i++)
+        {
+            if (_f.H.Map.TryGetValue(35, out var v) && v is not null) seen++;
+            _f.H.Frame();
+        }
+        Assert.Empty(_f.Sp.scriptQueue);
+        Assert.True(seen > 0);
+        Assert.False(_f.H.Map.ContainsKey(35));
+    }
+
+    // the seat changed, the state it goes to -> changed, the person rows and log entries after
+    [Theory]
+    [InlineData(2, Setting.Doa.doa_Shokei, true, 3, 1)]
+    [InlineData(3, Setting.Doa.doa_Kamare, true, 2, 0)]
+    [InlineData(-1, Setting.Doa.doa_Shokei, false, -1, 0)]
+    [InlineData(6, Setting.Doa.doa_Shokei, false, -1, 0)]
+    public void A_seat_change_freezes_or_removes_a_seat_of_the_loop_and_rebuilds_the_rows(int seat, Setting.Doa doa,
+        bool changed, int row, int logged)
+    {
+        var gd = _f.Gd;
+        gd.clearKouho = false;
+        gd.RemakePeopleFlg();
+        int awake = gd.peopleFlg[0], before = gd.nissiList.Count;
+        Assert.Equal(changed, SceneKit.ChangeSeat(gd, seat, doa, 75, 4));
+        Assert.Equal(before + logged, gd.nissiList.Count);
+        if (changed)
+        {
+            Assert.Equal(awake & ~(1 << seat), gd.peopleFlg[0]);
+            Assert.Equal(1 << seat, gd.peopleFlg[row]);
+            Assert.True(gd.clearKouho);
+            // the same change again changes nothing and logs nothing more
+            Assert.False(SceneKit.ChangeSeat(gd, seat, doa, 75, 4));
+            Assert.Equal(before + logged, gd.nissiList.Count);
+        }
+        else Assert.Equal(awake, gd.peopleFlg[0]);
+    }
 }
