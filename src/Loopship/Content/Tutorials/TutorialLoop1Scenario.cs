@@ -83,37 +83,53 @@ public partial class TutorialLoop1Scenario : ScenarioContents
             select: DovanLeavesSelect, scene: ColdSleepRoom, finish: ToNight);
         // 18 to 28: the night: Iko's visit.
         Act(States(gs_FreeTime), label: 73, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), priority: 10000,
-            forceForward: true);
-        Act(freeScene, label: 74, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), priority: 10000, forceForward: true);
-        Act(freeScene, label: 84, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
-        Act(freeScene, label: 87, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
-        Act(freeScene, label: 90, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
-        Act(freeScene, label: 92, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: 0);
-        Act(freeScene, label: 95, offered: true, needs: B(3), forbids: ~Span(1, 3), sets: B(4), clears: 0);
-        Act(freeScene, label: 98, offered: true, needs: B(3), forbids: ~Span(1, 3), sets: B(4), clears: 0);
-        Act(freeScene, label: 101, needs: B(3), forbids: ~Span(1, 3), sets: B(4), clears: 0);
-        Act(freeScene, label: 104, needs: B(4), forbids: ~Span(1, 4), sets: B(5), clears: 0);
-        Act(freeScene, label: 109, needs: B(5), forbids: ~Span(1, 5), sets: B(6), clears: 0);
+            forceForward: true, select: IntoNightSelect, doIt: static (ref scenarioData _, ref actionData _) => G.forwardNext = true,
+            finish: ToNightScene);
+        Act(freeScene, label: 74, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), priority: 10000, forceForward: true,
+            select: IkoVisitSelect, scene: IkoKnocks);
+        Act(freeScene, label: 84, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0),
+            select: AnswerIko, scene: static s => Answer(s, 85, 86, 0), after: static () => IkoLove(-0.05f));
+        Act(freeScene, label: 87, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0),
+            select: AnswerIko, scene: static s => Answer(s, 88, 89, 1), after: static () => IkoLove(0.025f));
+        Act(freeScene, label: 90, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), select: NoAnswerToIko, scene: IkoNoAnswer);
+        Act(freeScene, label: 92, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: 0, select: IkoGoesOnSelect, scene: IkoGoesOn);
+        Act(freeScene, label: 95, offered: true, needs: B(3), forbids: ~Span(1, 3), sets: B(4), clears: 0,
+            select: AnswerIko, scene: static s => Answer(s, 96, 97, 4));
+        Act(freeScene, label: 98, offered: true, needs: B(3), forbids: ~Span(1, 3), sets: B(4), clears: 0,
+            select: AnswerIko, scene: static s => Answer(s, 99, 100, 1, Me), after: static () => IkoLove(0.025f));
+        Act(freeScene, label: 101, needs: B(3), forbids: ~Span(1, 3), sets: B(4), clears: 0, select: NoAnswerToIko, scene: IkoWaits);
+        Act(freeScene, label: 104, needs: B(4), forbids: ~Span(1, 4), sets: B(5), clears: 0, select: IkoGoesOnSelect, scene: IkoTalks);
+        Act(freeScene, label: 109, needs: B(5), forbids: ~Span(1, 5), sets: B(6), clears: 0, select: IkoGoesOnSelect,
+            scene: ShipVoiceAtNight, finish: ToNightChoices);
 
         // ---- day 2 ------------------------------------------------------------------------------------------------
         // 29 to 32: the alarm and the report at the main console.
         Act(morning, label: 118, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), priority: 10000, forceForward: true,
+            select: SecondMorningSelect, doIt: SecondMorning, doAfter: LogSecondMorning, finish: ToSecondMorningScene,
             nissi: new[] { Label(119), Label(120) });
-        Act(scene, label: 121, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
-        Act(scene, label: 131, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
-        Act(scene, label: 137, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
+        Act(scene, label: 121, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
+            select: AlarmSelect, scene: Alarm);
+        Act(scene, label: 131, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
+            select: ConsoleSelect, doIt: SetPos, scene: AtTheConsole);
+        Act(scene, label: 137, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), select: ConsoleSelect, scene: ShipReport,
+            finish: ToDiscussion);
         // 33: the two accusations of the discussion.
-        Act(talk, label: 147, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), nissi: Rows(150, 157));
+        Act(talk, label: 147, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), select: AccusationSelect, doIt: Accuse,
+            doAfter: LogAccusation, finAtHere: AfterAccusation, nissi: Rows(150, 157));
         // 34 to 36: Iko chosen.
         Act(decided, label: 158, needs: B(0), forbids: ~B(0), sets: B(3), clears: B(0), priority: 10000,
-            nissi: Label(163));
-        Act(voteScene, label: 164, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
-        Act(voteScene, label: 169, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
+            select: IkoChosenSelect, scene: IkoLastWords, doAfter: FreezeIko, finish: IkoToColdSleep, nissi: Label(163));
+        Act(voteScene, label: 164, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
+            select: IkoPathSelect, scene: WithMiroInTheCorridor, after: static () => Gallery(1, 0));
+        Act(voteScene, label: 169, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), select: IkoPathSelect,
+            scene: MiroLesson, finish: ToSecondNight);
         // 37 to 39: Miro chosen.
         Act(decided, label: 180, needs: B(0), forbids: ~B(0), sets: B(3), clears: B(0), priority: 10000,
-            nissi: Label(182));
-        Act(voteScene, label: 183, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true);
-        Act(voteScene, label: 190, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0));
+            select: MiroChosenSelect, scene: MiroLastWords, doAfter: FreezeMiro, finAtHere: MiroToColdSleep, nissi: Label(182));
+        Act(voteScene, label: 183, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
+            select: MiroPathSelect, scene: MiroInTheColdSleepRoom, after: static () => Gallery(1, 0));
+        Act(voteScene, label: 190, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), select: MiroPathSelect,
+            scene: LastWordsOfTheLoop, after: static () => Gallery(2, 0), finish: ToSecondNight);
 
         // ---- the true-ending route (its records keep their places in the public log; they offer nothing yet) ------
         Act(scene, label: 205, offered: true, needs: B(1), forbids: ~B(1), sets: B(16), clears: B(1));

@@ -144,6 +144,65 @@ public sealed class SceneStage
         ["RavudSkillScenario"] = SkillDay,
         ["RavudNormalScenario"] = Discussion,
         ["TutorialLoop1Scenario"] = () => FirstLoop(GameData.gs_Night),
+        ["TutorialLoop1Scenario:night1"] = () => FirstLoopLater(1, GameData.gs_Night, -1, GameData.gs_SelectEngineer),
+        ["TutorialLoop1Scenario:morning2"] = () => FirstLoopLater(2, GameData.gs_Morning, -1, GameData.gs_Discussion),
+        ["TutorialLoop1Scenario:iko"] = () => FirstLoopLater(2, GameData.gs_VoteDecided, 2, GameData.gs_Night),
+        ["TutorialLoop1Scenario:miro"] = () => FirstLoopLater(2, GameData.gs_VoteDecided, 11, GameData.gs_Night),
+    };
+
+    /// <summary>
+    /// The first loop as its own cast leaves it later on: the player, Miro (11), Vesa (1), Iko (2, the one Kelmir) and
+    /// Dovan (3), Dovan frozen after day 1's vote and, from day 2, Vesa taken in the first night; the scenario open with
+    /// its record as the cast made it (Miro its main person, Iko its target). On day 2 in <c>gs_VoteDecided</c> the vote
+    /// chose character <paramref name="chosen"/>, and the ordinary after-vote scenario is open beside it.
+    /// </summary>
+    private static SceneStage FirstLoopLater(int day, int state, int chosen, int endState) => new()
+    {
+        ScenarioClass = "TutorialLoop1Scenario",
+        Loop = 1,
+        Cast = [0, 11, 1, 2, 3],
+        Roles = [(0, Y.y_Murabito), (11, Y.y_Murabito), (1, Y.y_Murabito), (2, Y.y_Ravud), (3, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Ravud, 1)],
+        Day = day,
+        State = state,
+        Aim = false,
+        Prepare = gd =>
+        {
+            var img = gd.baseData;
+            int miro = gd.personFromId[11], vesa = gd.personFromId[1], iko = gd.personFromId[2], dovan = gd.personFromId[3];
+            gd.chara[dovan].doa = (int)Setting.Doa.doa_Shokei;
+            img.shokeiList[dovan] = 0;
+            if (day >= 2)
+            {
+                gd.chara[vesa].doa = (int)Setting.Doa.doa_Kamare;
+                img.deadList[vesa] = 0;
+            }
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            int sid = -1;
+            for (int i = 0; i < Data.Scenario.Length; i++)
+                if (Data.Scenario[i]?.GetType().Name == "TutorialLoop1Scenario") sid = i;
+            var sc = Data.Scenario[sid];
+            gd.SetState(GameData.gs_MakeLoop);
+            if (!sc.Open(gd)) throw new InvalidOperationException("the first loop's scenario did not open");
+            var sd = gd.sceOn[^1];
+            sd.mainP = miro;
+            sd.targetP = iko;
+            sd.flg |= 0x800; // the loop is cast
+            gd.sceOn[^1] = sd;
+            if (state == GameData.gs_VoteDecided)
+            {
+                int c = gd.personFromId[chosen];
+                for (int s = 0; s < gd.chara.Count; s++)
+                    if (gd.chara[s].doa == 0 && s != c) gd.chara[s].tohyo_rireki[day - 1].Add((byte)c);
+                OpenAtMorning(gd, "RavudTohyogoScenario");
+                gd.peopleFlg[1] = (ushort)(1 << c);
+                gd.clearKouho = false;
+            }
+            gd.setBias = true;
+        },
+        Moves = { [GameData.gs_Night] = NightIntoFreeTime },
+        EndState = endState,
     };
 
     /// <summary>

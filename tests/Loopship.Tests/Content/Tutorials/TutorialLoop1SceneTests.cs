@@ -33,4 +33,86 @@ public sealed class TutorialLoop1SceneTests
         Assert.Equal((int)Setting.Doa.doa_Shokei, gd.chara[dovan].doa);
         Assert.Equal(0, gd.baseData.shokeiList[dovan]);
     }
+
+    // picks at Iko's two questions -> the actions that ran, Iko's love toward the player after the night's scene
+    public static TheoryData<int[], int[], float, bool> Night1 => new()
+    {
+        { new int[0], new[] { 18, 19, 22, 23, 26, 27, 28 }, 0f, false },
+        { new int[0], new[] { 18, 19, 22, 23, 26, 27, 28 }, 0f, true },
+        { new[] { 20, 24 }, new[] { 18, 19, 20, 23, 24, 27, 28 }, -0.05f, false },
+        { new[] { 21, 25 }, new[] { 18, 19, 21, 23, 25, 27, 28 }, 0.05f, true },
+        { new[] { 21, -1 }, new[] { 18, 19, 21, 23, 26, 27, 28 }, 0.025f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Night1))]
+    public void The_first_night_is_ikos_visit_and_her_love_follows_the_answers(int[] picks, int[] ran, float love, bool reload)
+    {
+        float? before = null;
+        using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":night1");
+        f.Session.Play.Player = _ =>
+        {
+            var g = f.Gd;
+            if (before is null && g.baseData.state == GameData.gs_FreeTimeScene)
+                before = g.chara[g.personFromId[TutorialLoop1Scenario.IkoId]].love[0];
+        };
+        f.Play(picks, reload);
+        var gd = f.Gd;
+        Assert.Equal(ran, f.Ran);
+        Assert.Equal(GameData.gs_SelectEngineer, gd.baseData.state);
+        int iko = gd.personFromId[TutorialLoop1Scenario.IkoId];
+        // The answers count only once the scene is over, all together.
+        Assert.Equal(love, gd.chara[iko].love[0] - before!.Value, 3);
+        Assert.False(gd.madeData && Data.sp!.m_sb.ContainsKey(35), "the message picture is gone");
+    }
+
+    // the one the vote of day 2 chose -> the actions that ran, the gallery scenes of event 0 unlocked
+    [Theory]
+    [InlineData("iko", new[] { 34, 35, 36 }, 0b010)]
+    [InlineData("miro", new[] { 37, 38, 39 }, 0b110)]
+    public void Either_vote_of_day_two_ends_in_the_night_with_the_notebook_open(string chosen, int[] ran, int scenes)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":" + chosen);
+        f.Play(new int[0], reload: false);
+        var gd = f.Gd;
+        var img = gd.baseData;
+        Assert.Equal(ran, f.Ran);
+        Assert.Equal(GameData.gs_Night, img.state);
+        Assert.Equal(GameData.saf_DataOpen, img.sce_all_flg & GameData.saf_DataOpen);
+        Assert.Equal((uint)scenes, img.memEventList[0].sceneList & 0b110);
+        int seat = gd.personFromId[chosen == "iko" ? TutorialLoop1Scenario.IkoId : TutorialLoop1Scenario.MiroId];
+        Assert.Equal((int)Setting.Doa.doa_Shokei, gd.chara[seat].doa);
+        Assert.Equal(1, img.shokeiList[seat]);
+        var rec = gd.sceOn.Single(r => r.id == f.Stage.ScenarioId);
+        Assert.Equal(chosen == "miro", (rec.flg & TutorialLoop1Scenario.MiroChosen) != 0);
+    }
+
+    // loaded just before the morning of day 2 -> the morning saves
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_second_morning_saves_unless_just_loaded_and_logs_the_day_and_the_nights_victim(bool loaded, bool saves)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":morning2");
+        bool set = false, saved = false;
+        f.Session.Play.Player = _ =>
+        {
+            var g = f.Gd;
+            if (!set && g.baseData.state == GameData.gs_Morning && g.sceOn.Count > 0)
+            {
+                set = true;
+                g.loadFlg = loaded;
+            }
+            if (g.baseData.state == GameData.gs_Morning && f.Ran.Contains(29) && Data.sp!.m_sb.ContainsKey(60000)) saved = true;
+        };
+        f.Play(new int[0], reload: false);
+        var gd = f.Gd;
+        Assert.Equal(new[] { 29, 30, 31, 32 }, f.Ran);
+        Assert.Equal(GameData.gs_Discussion, gd.baseData.state);
+        Assert.Equal(saves, saved);
+        Assert.False(gd.loadFlg);
+        int sid = f.Stage.ScenarioId, vesa = gd.personFromId[TutorialLoop1Scenario.VesaId];
+        var mine = gd.nissiList.Where(n => n.sid == sid).Select(n => ((int)n.aid, (int)n.kakushi, (int)n.talkerP, (int)n.mainP, (int)n.tgtP)).ToList();
+        Assert.Equal(new[] { (29, 0, 255, 2, 15), (29, 3, 2, 255, vesa + 16) }, mine);
+    }
 }
