@@ -46,8 +46,9 @@ int round = (image.loop + 1) & 0xFFFF;
 while (true)
 {
     image.day = (byte)(1 + round % 15);
-    image.state = (byte)(round % 36);
+    image.state = (byte)(round % 2 == 0 ? 4 : 20); // a morning or a night: the states a game is saved in
     image.loop = (ushort)round;
+    SaveKillScript.SeatNine(image);
     manager.m_gameData.pellName = "Ann 夜 " + round;
     for (int i = 0; i < image.s_koukai_scenario_id.Length; i++) image.s_koukai_scenario_id[i] = (ushort)((round + i) % 148);
     if (!manager.SaveData(0)) return 4;

@@ -22,7 +22,7 @@ public static class SaveKillScript
     private static readonly SlotGame NewGame = new(0, 1, 0);
     private static readonly SlotGame SaveA = new(1, 2, 4);
     private static readonly SlotGame SaveB = new(2, 4, 20);
-    private static readonly SlotGame SaveC = new(3, 3, 8);
+    private static readonly SlotGame SaveC = new(3, 3, 20);
 
     /// <summary>The operations in order, each with what the three slots hold once it has returned.</summary>
     public static readonly Operation[] Operations =
@@ -32,13 +32,13 @@ public static class SaveKillScript
         new("save day 2 state 4", m => Save(m, SaveA), [SaveA, null, null]),
         new("save day 4 state 20", m => Save(m, SaveB), [SaveB, null, null]),
         new("load snapshot 0204", m => m.LoadSlot(0, "past/0204.data"), [SaveB, null, null]),
-        new("save day 3 state 8 after going back", m => Save(m, SaveC), [SaveC, null, null]),
+        new("save day 3 state 20 after going back", m => Save(m, SaveC), [SaveC, null, null]),
         new("new game in slot 1", m => m.CreateNewSlot(1), [SaveC, NewGame, null]),
         new("delete slot 0", m => m.DeleteSlot(0), [null, NewGame, null]),
     ];
 
     /// <summary>The snapshots in slot 0's "past" directory once the whole run is done and slot 0 still existed.</summary>
-    public static readonly string[] PastOfSlot0AfterSaveC = ["0204.data", "0308.data"];
+    public static readonly string[] PastOfSlot0AfterSaveC = ["0204.data", "0320.data"];
 
     private static bool Save(SaveDataManager m, SlotGame g)
     {
@@ -46,8 +46,16 @@ public static class SaveKillScript
         img.loop = g.Loop;
         img.day = g.Day;
         img.state = g.State;
+        SeatNine(img);
         m.m_gameData.pellName = "Ann 夜 " + g.Loop;
         return m.SaveData(0);
+    }
+
+    /// <summary>Nine people in the seats, as a loop under way has.</summary>
+    public static void SeatNine(SaveDataManager.SaveDataFileImage img)
+    {
+        img.totalNum = 9;
+        for (int s = 0; s < 9; s++) img.s_id[s] = (byte)s;
     }
 
     /// <summary>Runs every operation over the storage, calling <paramref name="acknowledge"/> with the index of each that returned true.</summary>

@@ -571,6 +571,9 @@ public partial class SaveDataManager
         {
             read = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(SlotFile(slotId, fileName)));
             CheckImageShape(read);
+            var mended = new List<string>();
+            if (GameData.CheckSavePoint(read, mended) is { } wrong) throw new SaveFormatException("the saved game cannot go on: " + wrong);
+            foreach (var m in mended) DevLog.Write("save: slot " + slotId + " file " + fileName + ": " + m);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -226,6 +226,8 @@ public sealed class SaveAndLoadIntegrationTests
         s.Play.Run(240);
         Assert.NotEqual(GameData.ScenarioState.ss_none, gd.seState);
         Assert.False(gd.makeRate); // the engine's refresh ran over the loop
+        // A game is saved at a morning, a night or a loop's set-up only: the cycled store goes back to its morning.
+        gd.SetState(GameData.gs_Morning);
         s.AutoSave();
         var fresh = s.FreshManager();
         Assert.True(fresh.LoadSlot(0, SaveDataManager.AutoFileName), fresh.m_gameData.lastLoadError);

@@ -274,13 +274,13 @@ public class SaveDataManagerTests
         using var dir = new TempDir();
         var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(1));
-        SaveAt(m, 3, 8);
+        SaveAt(m, 3, 20);
         Directory.Move(dir.Full("save/slot1"), dir.Full("save/slot1.deleting"));
 
         var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(again.IsSlotExist(1));
         Assert.False(Directory.Exists(dir.Full("save/slot1.deleting")));
-        Assert.True(again.LoadSlot(1, "past/0308.data"));
+        Assert.True(again.LoadSlot(1, "past/0320.data"));
     }
 
     [Fact]
@@ -290,19 +290,19 @@ public class SaveDataManagerTests
         var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(1));
         SaveAt(m, 2, 4);
-        SaveAt(m, 3, 8);
+        SaveAt(m, 3, 20);
         // As a save killed between its steps leaves it: the snapshot of the auto file is missing, and a later
         // snapshot of a time the save was going back from is still there.
         byte[] auto = File.ReadAllBytes(dir.Full("save/slot1/auto.data"));
-        File.Delete(dir.Full("save/slot1/past/0308.data"));
+        File.Delete(dir.Full("save/slot1/past/0320.data"));
         File.Copy(dir.Full("save/slot1/past/0204.data"), dir.Full("save/slot1/past/0420.data"));
 
         var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
 
-        Assert.Equal(["0204.data", "0308.data"], FilesUnder(dir, "save/slot1/past"));
-        Assert.Equal(auto, File.ReadAllBytes(dir.Full("save/slot1/past/0308.data")));
+        Assert.Equal(["0204.data", "0320.data"], FilesUnder(dir, "save/slot1/past"));
+        Assert.Equal(auto, File.ReadAllBytes(dir.Full("save/slot1/past/0320.data")));
         Assert.Equal(auto, File.ReadAllBytes(dir.Full("save/slot1/auto.data")));
-        Assert.True(again.LoadSlot(1, "past/0308.data"));
+        Assert.True(again.LoadSlot(1, "past/0320.data"));
     }
 
     [Fact]
@@ -330,7 +330,7 @@ public class SaveDataManagerTests
         using var dir = new TempDir();
         var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
-        SaveAt(m, 3, 8);
+        SaveAt(m, 3, 20);
         var image = m.m_saveDataImage;
 
         string auto = dir.Full("save/slot0/auto.data");
@@ -345,7 +345,7 @@ public class SaveDataManagerTests
         Assert.False(m.LoadSlot(0, "past/0404.data"));
         Assert.Equal(SaveLoadFailure.Missing, m.lastLoadFailure);
 
-        Assert.True(m.LoadSlot(0, "past/0308.data"));
+        Assert.True(m.LoadSlot(0, "past/0320.data"));
         Assert.Equal(SaveLoadFailure.None, m.lastLoadFailure);
         Assert.NotSame(image, m.m_saveDataImage);
     }
@@ -377,15 +377,16 @@ public class SaveDataManagerTests
         var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.True(m.CreateNewSlot(0));
         var gd = Loopship.Tests.Game.State.StateFixture.MadeLoop(9, 5, (1, 1), (7, 2));
+        gd.baseData.loop = 1;
         gd.baseData.day = 2;
-        gd.baseData.state = 8;
+        gd.baseData.state = 20;
         for (int i = 0; i < 12; i++) gd.chara[3].yaku_rireki[0].Add((byte)(0x80 | (i % 9)));
         m.m_gameData = gd;
         m.m_saveDataImage = gd.baseData;
         Assert.True(m.SaveData(0));
 
         var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
-        Assert.True(again.LoadSlot(0, "past/0208.data"));
+        Assert.True(again.LoadSlot(0, "past/0220.data"));
         Assert.Equal(9, again.m_gameData.chara.Count);
         Assert.Equal(10, again.m_gameData.chara[3].yaku_rireki[0].Count);
     }

@@ -73,7 +73,7 @@ public sealed class SaveWorkerTests : IDisposable
         bool second = false;
         var frame = new Thread(() =>
         {
-            SetPoint(m, 3, 8);
+            SetPoint(m, 3, 20);
             m.BeginSave(0);
             second = m.WaitForSave();
         });
@@ -85,10 +85,10 @@ public sealed class SaveWorkerTests : IDisposable
         lock (_fs.Written)
         {
             var order = _fs.Written.Where(n => n.EndsWith(".data")).ToList();
-            Assert.True(order.IndexOf("0204.data") < order.IndexOf("0308.data"), string.Join(", ", order));
+            Assert.True(order.IndexOf("0204.data") < order.IndexOf("0320.data"), string.Join(", ", order));
         }
         Assert.True(m.LoadSlot(0, "auto.data"));
-        Assert.Equal(308, m.m_saveDataImage.day * 100 + m.m_saveDataImage.state);
+        Assert.Equal(320, m.m_saveDataImage.day * 100 + m.m_saveDataImage.state);
         Assert.True(m.LoadSlot(0, "past/0204.data"));
     }
 

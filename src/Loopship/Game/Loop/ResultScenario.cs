@@ -69,7 +69,8 @@ public class ResultScenario : LoopScenario
     public static void StartNextLoop(GameData gd)
     {
         var sp = Data.sp;
-        gd.baseData.loop++;
+        // The count stops at its top rather than wrapping round to 0, which is no loop's number.
+        if (gd.baseData.loop < ushort.MaxValue) gd.baseData.loop++;
         gd.baseData.day = 1;
         gd.SetState(GameData.gs_MakeLoop);
         sp.AutoSave(LoopSteps.AutoSaveLayer);

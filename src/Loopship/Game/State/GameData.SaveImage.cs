@@ -260,6 +260,39 @@ public partial class GameData
 
     private static bool SeatOrNone(byte v, int n) => v == 255 || v < n;
 
+    /// <summary>True for the game states a game is saved in: a loop's set-up, a morning and a night.</summary>
+    public static bool IsSaveState(int state) => state is gs_MakeLoop or gs_Morning or gs_Night;
+
+    /// <summary>
+    /// What a saved file must hold beyond what <see cref="CheckImage"/> asks of any image: a state a save is made in
+    /// (the load re-enters it, and the others cannot be entered from nothing), a set-up on day 1, a loop under way
+    /// with its number and its people, days from 1. A mode outside its set is mended to the default (autoMode
+    /// 1: the player speaks first); <paramref name="mended"/> gets a line for each. Null when the file can be loaded,
+    /// else what is wrong.
+    /// </summary>
+    public static string? CheckSavePoint(SaveDataManager.SaveDataFileImage img, List<string>? mended = null)
+    {
+        if (!IsSaveState(img.state)) return $"state {img.state} is not one a game is saved in";
+        if (img.day == 0) return "day 0";
+        if (img.state == gs_MakeLoop)
+        {
+            if (img.day != 1) return $"a loop's set-up on day {img.day}";
+        }
+        else if (img.totalNum == 0)
+        {
+            // A loop under way whose seats hold people while the count says there are none.
+            for (int s = 0; s < img.s_id.Length; s++)
+                if (img.s_id[s] != 0) return "a loop under way with people seated but a count of 0";
+        }
+        else if (img.loop == 0) return "a loop under way numbered 0";
+        if (img.autoMode > 1)
+        {
+            mended?.Add($"autoMode {img.autoMode} is not 0 or 1: taken as 1");
+            img.autoMode = 1;
+        }
+        return null;
+    }
+
     private static string? Len<T>(T[]? a, int need, string name) =>
         a == null ? name + " missing" : a.Length < need ? $"{name} holds {a.Length}, needs {need}" : null;
 
