@@ -79,11 +79,11 @@ public sealed class SaveFieldScanTests(ITestOutputHelper output)
         byte[] sound;
         using (var s = new GameSession(15))
         {
-            var first = new LoopRun(s, Fifteen, Loopship.Core.Setting.Yakuwari.y_Murabito);
-            Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
-                s.Play.Watch.Dump());
-            Assert.True(first.LastDay >= 3, "the loop ended on day " + first.LastDay);
-            sound = s.Host.Platform.Storage.ReadAllBytes(s.SlotPath(0, Snapshot));
+            _ = new LoopRun(s, Fifteen, Loopship.Core.Setting.Yakuwari.y_Murabito);
+            // up to the second morning's autosave, which is written whole once it is there
+            var storage = s.Host.Platform.Storage;
+            Assert.True(s.Play.RunUntil(() => storage.FileExists(s.SlotPath(0, Snapshot)), 120_000), s.Play.Watch.Dump());
+            sound = storage.ReadAllBytes(s.SlotPath(0, Snapshot));
         }
 
         var faults = new List<string>();
