@@ -40,8 +40,20 @@ internal sealed class SceneFixture : IDisposable
     /// <summary>Labels of the commands offered each time the player was asked, in order.</summary>
     public List<string> Offers { get; } = new();
 
+    /// <summary>
+    /// Answers the offers once the given choices have run out: an action index of the scenario (it must be offered) or
+    /// -1 to go on. Null: the player goes on.
+    /// </summary>
+    public Func<GameData, int>? Choose { get; set; }
+
+    /// <summary>Ends the play early (before the stage's end state) once it holds.</summary>
+    public Func<GameData, bool>? Until { get; set; }
+
     /// <summary>The actions of the scenario that ran, in order.</summary>
     public List<int> Ran { get; } = new();
+
+    /// <summary>The actions of the scenario that ran with the seat that took each (its <c>mainP</c>), in order.</summary>
+    public List<(int Action, int Seat)> RanBy { get; } = new();
 
     /// <summary>
     /// Builds the stage and plays until its end state. <paramref name="choices"/> answers each offer in turn: the
@@ -64,6 +76,7 @@ internal sealed class SceneFixture : IDisposable
             actions[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
             {
                 Ran.Add(index);
+                RanBy.Add((index, ad.mainP));
                 inner(ref sd, ref ad);
             };
         }
@@ -76,6 +89,7 @@ internal sealed class SceneFixture : IDisposable
         {
             var gd = _s.Gd;
             if (_stage.EndState >= 0 && SceneStage.Reached(gd, _stage.EndState)) return;
+            if (Until?.Invoke(gd) == true) return;
             int point = Array.FindIndex(SavePoints, st => !saved.Contains(st) && SceneStage.Reached(gd, st));
             if (point >= 0)
             {
@@ -100,7 +114,7 @@ internal sealed class SceneFixture : IDisposable
             else if (gd.seState == GameData.ScenarioState.ss_wait && gd.actionsCanSelect.Count > 0 && sp.scriptQueue.Count == 0)
             {
                 Offers.Add(string.Join(" / ", Enumerable.Range(0, CommandPick.Count(gd)).Select(c => CommandPick.Label(gd, c))));
-                int want = next < choices.Length ? choices[next++] : -1;
+                int want = next < choices.Length ? choices[next++] : Choose?.Invoke(gd) ?? -1;
                 if (want >= 0)
                 {
                     int command = Enumerable.Range(0, CommandPick.Count(gd))

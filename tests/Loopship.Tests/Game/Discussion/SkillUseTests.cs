@@ -1,0 +1,87 @@
+using Loopship.Core;
+using Loopship.Game.Discussion;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Screens.InGame;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Game.Discussion;
+
+/// <summary>
+/// The skills used on their prepared discussion day, played by the real game with the stall watch on: each by the
+/// player (who takes it whenever it is offered) and by a computer person (the player takes nothing), on the seed
+/// where it comes. A use counts when its action ran for that speaker, the speaker is marked as having spoken in the
+/// phase, and, once the phase is over, its public-log entry names the action and the speaker.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class SkillUseTests
+{
+    /// <summary>Action, whether the player uses it, the seed of the random source.</summary>
+    public static TheoryData<int, bool, int> Uses => new()
+    {
+        // The openers, all offered to the player at the day's first offer.
+        { 0, true, 1 },   // the call to declare oneself human
+        { 5, true, 1 },   // small talk
+        { 9, true, 1 },   // line-up
+        { 14, true, 1 },  // vote for
+        { 20, true, 1 },  // do not vote for
+        { 24, true, 1 },  // cooperation
+        // The reactions to another person's statement.
+        { 28, true, 1 },  // agreement
+        { 29, true, 1 },  // no counter
+        { 30, true, 1 },  // exaggeration of the statement
+        { 32, true, 1 },  // exaggeration of the counter
+        { 33, true, 13 }, // evasion (the player is suspected)
+        { 34, true, 13 }, // counter-attack
+        { 35, true, 13 }, // sympathy
+        { 37, true, 13 }, // help
+        // Computer persons.
+        { 5, false, 5 },
+        { 24, false, 1 },
+        { 28, false, 24 },
+        { 30, false, 3 },
+        { 32, false, 7 },
+        { 33, false, 7 },
+    };
+
+    private static bool Offered(GameData gd, int sid, int action)
+    {
+        for (int c = 0; c < CommandPick.Count(gd); c++)
+            if (CommandPick.TryCandidate(gd, c, out var cand) && gd.sceOn[cand.scenarioNum].id == sid && cand.id == action)
+                return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Uses))]
+    public void A_skill_is_used_by_its_speaker_and_logged_once_its_phase_is_over(int action, bool player, int seed)
+    {
+        using var f = new SceneFixture(nameof(RavudSkillScenario));
+        Util.SetRand(seed);
+        int sid = f.Stage.ScenarioId;
+        if (player) f.Choose = gd => Offered(gd, sid, action) ? action : -1;
+        int speaker = -1, phase = -1, state = -1, day = -1;
+        bool acted = false;
+        f.Until = gd =>
+        {
+            if (speaker < 0)
+            {
+                foreach (var (a, seat) in f.RanBy)
+                    if (a == action && (seat == 0) == player)
+                    {
+                        speaker = seat;
+                        (phase, state, day) = (gd.baseData.phase, gd.baseData.state, gd.baseData.day);
+                        acted = (gd.peopleFlg[6] & (1 << seat)) != 0;
+                        break;
+                    }
+                return false;
+            }
+            return gd.baseData.phase != phase || gd.baseData.state != state || gd.baseData.day != day;
+        };
+        f.Play(Array.Empty<int>(), reload: false, maxFrames: 12000 + 6000);
+
+        Assert.True(speaker >= 0, $"action {action} was not used by {(player ? "the player" : "a computer person")}");
+        Assert.True(acted, "the speaker is not marked as having spoken in the phase");
+        Assert.Contains(f.Gd.nissiList, e => e.sid == sid && e.aid == action && (e.talkerP & 0xF) == speaker);
+    }
+}
