@@ -49,6 +49,42 @@ public sealed class FileAssetSource : IAssetSource
     public Func<string, ImageData?>? TextureStandIn { get; set; }
     public Func<string, SoundData?>? SoundStandIn { get; set; }
 
+    /// <summary>The size of the picture the stand-in hook would make for a name; (0, 0) when it cannot tell.</summary>
+    public Func<string, (int Width, int Height)>? TextureStandInSize { get; set; }
+
+    public bool TryGetTextureSize(string name, out int width, out int height)
+    {
+        width = height = 0;
+        if (_textures.TryGetValue(FilePart(name), out var path) && ImageDecoder is not null)
+            return TryReadPngSize(path, out width, out height);
+        if (TextureStandInSize is { } size) (width, height) = size(name);
+        return width > 0 && height > 0;
+    }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    // The width and height a PNG file declares in its header; false for anything else (read in full instead).
+    private static bool TryReadPngSize(string path, out int width, out int height)
+    {
+        width = height = 0;
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return false;
+        Span<byte> head = stackalloc byte[24];
+        try
+        {
+            using var f = File.OpenRead(path);
+            if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        if (!head[..8].SequenceEqual(PngSignature) || !head.Slice(12, 4).SequenceEqual("IHDR"u8)) return false;
+        uint w = BinaryPrimitives.ReadUInt32BigEndian(head[16..]), h = BinaryPrimitives.ReadUInt32BigEndian(head[20..]);
+        if (w is 0 or > 16384 || h is 0 or > 16384) return false;
+        (width, height) = ((int)w, (int)h);
+        return true;
+    }
+
     /// <summary>Called when a picture the stand-in hook gave is no longer kept by the caller.</summary>
     public Action<string>? TextureStandInRelease { get; set; }
 

@@ -22,4 +22,14 @@ public interface IAssetSource
     /// picture again.
     /// </summary>
     void ReleaseTexture(string name) { }
+
+    /// <summary>
+    /// The size of the picture <see cref="LoadTexture"/> would give for a name, when the source can tell it without
+    /// reading or making the picture; false otherwise (the caller then reads the picture at once).
+    /// </summary>
+    bool TryGetTextureSize(string name, out int width, out int height)
+    {
+        width = height = 0;
+        return false;
+    }
 }

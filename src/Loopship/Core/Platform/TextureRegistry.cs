@@ -6,14 +6,15 @@ namespace Loopship.Core.Platform;
 /// registered is asked of the asset source by the backend (see <see cref="IAssetSource"/>).
 /// </summary>
 /// <remarks>
-/// One copy of each picture: once a backend holds a texture it calls <see cref="DropPixels"/>, and the registry keeps
+/// A picture may be registered by its maker instead (<see cref="RegisterLazy"/>): its pixels are made the first time
+/// anyone asks for them, so a picture that is loaded but never drawn is never made. One copy of each picture: once a backend holds a texture it calls <see cref="DropPixels"/>, and the registry keeps
 /// the name and the version but lets the pixels go. <see cref="Release"/> says the game no longer needs a picture: the
 /// entry goes and the name is queued for the backend to free its texture (<see cref="TakeReleased"/>); a later draw
 /// of the name asks the asset source again.
 /// </remarks>
 public sealed class TextureRegistry
 {
-    private readonly Dictionary<string, (ImageData? Image, int Version)> _map = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ImageData? Image, int Version, Func<ImageData?>? Make)> _map = new(StringComparer.Ordinal);
     private readonly List<string> _released = new();
     private int _next;
 
@@ -23,7 +24,16 @@ public sealed class TextureRegistry
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(image);
-        _map[name] = (image, ++_next);
+        _map[name] = (image, ++_next, null);
+        _released.Remove(name);
+    }
+
+    /// <summary>Registers a picture by its maker, called once, when the pixels are first asked for.</summary>
+    public void RegisterLazy(string name, Func<ImageData?> make)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(make);
+        _map[name] = (null, ++_next, make);
         _released.Remove(name);
     }
 
@@ -35,7 +45,17 @@ public sealed class TextureRegistry
     /// </summary>
     public bool TryGet(string name, out ImageData? image, out int version)
     {
-        if (_map.TryGetValue(name, out var e)) { image = e.Image; version = e.Version; return true; }
+        if (_map.TryGetValue(name, out var e))
+        {
+            if (e.Make is { } make)
+            {
+                e = (make(), e.Version, null);
+                _map[name] = e;
+            }
+            image = e.Image;
+            version = e.Version;
+            return true;
+        }
         image = null;
         version = 0;
         return false;
@@ -52,7 +72,7 @@ public sealed class TextureRegistry
     /// <summary>A backend uploaded this version of the picture: the registry lets its pixels go.</summary>
     public void DropPixels(string name, int version)
     {
-        if (_map.TryGetValue(name, out var e) && e.Version == version && e.Image is not null) _map[name] = (null, version);
+        if (_map.TryGetValue(name, out var e) && e.Version == version && e.Image is not null) _map[name] = (null, version, null);
     }
 
     /// <summary>The game no longer needs the picture: its entry goes and a backend is told to free its texture.</summary>

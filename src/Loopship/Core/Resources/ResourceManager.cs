@@ -358,26 +358,37 @@ public partial class ResourceManager
 
     private GameTexture ReadPicture(string asked)
     {
-        ImageData? image = null;
         string assetName = PackTextureName(asked);
-        try
+        // A picture whose size the source can tell is read (or made) only when it is first drawn: many pictures a
+        // load phase registers are never shown, and reading them all at once holds up the start-up and keeps their
+        // pixels for nothing. One that cannot be read then is drawn as the shared stand-in.
+        if (AssetSource is { } source && source.TryGetTextureSize(assetName, out int width, out int height))
         {
-            image = AssetSource?.LoadTexture(assetName);
+            Scene.Textures.RegisterLazy(assetName, () => Read(source, assetName) ?? SharedStandIn.Image);
+            return new GameTexture(assetName, width, height, null, isStandIn: false);
         }
-        catch (Exception e)
-        {
-            DevLog.WriteOnce("texture:" + assetName, "picture could not be read: " + assetName + ": " + e.Message);
-        }
-        if (image is null)
-        {
-            DevLog.WriteOnce("texture:" + assetName, "missing picture: " + assetName);
-            return SharedStandIn;
-        }
+        var image = AssetSource is { } src ? Read(src, assetName) : null;
+        if (image is null) return SharedStandIn;
         // The scene's registry holds the pixels until a backend has made its texture of them; the entry keeps only
         // the name and the size, so that the picture is not kept a second time.
         var tex = new GameTexture(assetName, image.Width, image.Height, null, isStandIn: false);
         Scene.Textures.Register(assetName, image);
         return tex;
+    }
+
+    private static ImageData? Read(IAssetSource source, string assetName)
+    {
+        ImageData? image = null;
+        try
+        {
+            image = source.LoadTexture(assetName);
+        }
+        catch (Exception e)
+        {
+            DevLog.WriteOnce("texture:" + assetName, "picture could not be read: " + assetName + ": " + e.Message);
+        }
+        if (image is null) DevLog.WriteOnce("texture:" + assetName, "missing picture: " + assetName);
+        return image;
     }
 
     /// <summary>The one picture every miss shares: 1280 by 720, dark grey with a faint grid.</summary>
@@ -697,6 +708,10 @@ public partial class ResourceManager
         ArgumentNullException.ThrowIfNull(source);
         source.TextureStandIn ??= static key => StandInGenerator.TryMakeTexture(key, out var img) ? img : null;
         source.SoundStandIn ??= static key => StandInGenerator.TryMakeSound(key, out var snd) ? snd : null;
-        if (source is FileAssetSource files) files.TextureStandInRelease ??= StandInGenerator.ReleaseTexture;
+        if (source is FileAssetSource files)
+        {
+            files.TextureStandInRelease ??= StandInGenerator.ReleaseTexture;
+            files.TextureStandInSize ??= StandInGenerator.GetTextureSize;
+        }
     }
 }
