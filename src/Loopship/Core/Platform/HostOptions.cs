@@ -23,6 +23,7 @@ public sealed class HostOptions
         "  --demo dialogue       after the start-up, a dialogue line with portrait and name plate and a yes/no dialog\n" +
         "  --demo loop           after the start-up, a new game in slot 0 of the data directory enters the loop set-up\n" +
         "  --demo notebook       after the start-up, a late loop of fifteen in slot 0 goes into free time: A opens the notebook\n" +
+        "  --demo menu           as --demo notebook, with the normal ending counted as cleared: Escape opens the menu\n" +
         "  --demo gallery        after the start-up, the event gallery over a set of unlocked memories, opened as its event does\n" +
         "  --demo scene CLASS    after the start-up, the scripted scenario CLASS (e.g. Pyrel1Scenario) from its prepared stage\n" +
         "  --stage D,S,P[,F]     with --demo scene: start on day D in game state S at phase P (story flags F in hex)\n" +
@@ -79,6 +80,10 @@ public sealed class HostOptions
 
     /// <summary>The name of the notebook demo (a late loop of fifteen in slot 0 going into the night's free time).</summary>
     public const string NotebookDemoName = "notebook";
+
+    /// <summary>The name of the game menu demo (the notebook demo's loop, the normal ending counted as cleared, so the
+    /// menu's first entry is the snapshot list).</summary>
+    public const string MenuDemoName = "menu";
 
     /// <summary>The name of the event gallery demo (opened by the opener's steps over a fixture of unlocked memories).</summary>
     public const string GalleryDemoName = "gallery";
@@ -205,8 +210,9 @@ public sealed class HostOptions
                         o.DemoScenario = args[++i];
                         break;
                     }
-                    if (o.Demo != DialogueDemoName && o.Demo != LoopDemoName && o.Demo != NotebookDemoName && o.Demo != GalleryDemoName)
-                        return Fail(out error, $"--demo knows {DialogueDemoName}, {LoopDemoName}, {NotebookDemoName}, {GalleryDemoName} and {SceneDemoName} CLASS");
+                    if (o.Demo != DialogueDemoName && o.Demo != LoopDemoName && o.Demo != NotebookDemoName && o.Demo != MenuDemoName
+                        && o.Demo != GalleryDemoName)
+                        return Fail(out error, $"--demo knows {DialogueDemoName}, {LoopDemoName}, {NotebookDemoName}, {MenuDemoName}, {GalleryDemoName} and {SceneDemoName} CLASS");
                     break;
                 case "--stage":
                     o.DemoStage = Value();

@@ -17,11 +17,16 @@ public static class NotebookDemo
     /// <summary>The player's name in the demo's slot.</summary>
     public const string PlayerName = LoopDemo.PlayerName;
 
-    /// <summary>Builds the loop once the title is up; true when it has (call each frame until then).</summary>
-    public static bool TryStart(Application app)
+    /// <summary>
+    /// Builds the loop once the title is up; true when it has (call each frame until then). With
+    /// <paramref name="normalEndingCleared"/> (the hosts' <c>--demo menu</c>) the options count the normal ending as
+    /// seen, so the game menu's first entry opens the snapshot list instead of the restart question.
+    /// </summary>
+    public static bool TryStart(Application app, bool normalEndingCleared = false)
     {
-        if (!LoopDemo.TryNewSlot(app, "notebook", out var gd)) return false;
+        if (!LoopDemo.TryNewSlot(app, normalEndingCleared ? Loopship.Core.Platform.HostOptions.MenuDemoName : "notebook", out var gd)) return false;
         if (gd is null) return true;
+        gd.pf_clearNormal = normalEndingCleared || gd.pf_clearNormal;
         Prepare(gd);
         ScenarioEngine.MyStart();
         return true;

@@ -41,44 +41,6 @@ public static class InGamePages
     }
 
     /// <summary>
-    /// Opens the game menu (or another page called up like it): the colour layer at once (alpha lowered by 159), then
-    /// queued the cross-fade of <paramref name="freeze"/> into <see cref="FreezeLayer"/>, the loads of
-    /// <paramref name="groups"/>, the wait for the fade, the page and, when asked, its slide-in. False when the kind has
-    /// no class. The data notebook has one way in of its own, <see cref="Loopship.Screens.Notebook.Notebook.Enter"/>,
-    /// which a request for it here takes.
-    /// </summary>
-    public static bool OpenNotebook(ScriptParser sp, Setting.Screen kind, IReadOnlyList<uint> freeze, string[] groups, bool slideIn)
-    {
-        if (kind == Setting.Screen.s_Data) return sp is not null && Loopship.Screens.Notebook.Notebook.Enter(sp, freeze);
-        if (sp?.m_rs is null || !ScreenFactory.IsRegistered(kind))
-        {
-            if (sp is not null) DevLog.WriteOnce("page-kind:" + kind, "page " + kind + " has no screen class; not opened");
-            return false;
-        }
-        var rs = sp.m_rs;
-        sp.SetColorScreen(Dimmed(rs, 159), ColourLayer);
-        bool fade = freeze.Count > 0;
-        if (fade) sp.SetFadeScreen(freeze, FreezeLayer, 0.25f, 0, false, false, true);
-        sp.AddScript(_ =>
-        {
-            foreach (var g in groups) rs.LoadTexture(g);
-            return true;
-        }, ScriptParser.Script.EndAtOnce, single: false);
-        if (fade) sp.WaitFade(new[] { FreezeLayer }, true, false);
-        sp.AddScript(_ =>
-        {
-            sp.SetScreen(kind, PageLayer, true);
-            return true;
-        }, ScriptParser.Script.EndAtOnce, single: false);
-        if (slideIn)
-        {
-            float w = rs.m_displaySize.width, h = rs.m_displaySize.height;
-            sp.SetClipAnim(new[] { PageLayer }, new Vector4(0f, 0f, w, h), 0.25f, -2.5f, true, new Vector4(0f, h, w, h), false);
-        }
-        return true;
-    }
-
-    /// <summary>
     /// The touch edition's Back button of a page (sprite 5000, "action_back" of "interface", hidden until the page
     /// shows it) with its highlight 5050: <paramref name="hover"/> is told when the pointer enters and leaves, and a
     /// release over it calls <paramref name="release"/>. Nothing is made on the desktop edition.

@@ -441,8 +441,7 @@ public class InterfaceScreen : Screen
             if (sp is not null && sp.scriptQueue.Count == 0 && gd.seState == GameData.ScenarioState.ss_wait
                 && ScreenFactory.IsRegistered(Setting.Screen.s_GameMenu))
             {
-                PlaySe("se_start", 1f);
-                InGamePages.OpenNotebook(sp, Setting.Screen.s_GameMenu, FreezeLayers(sp), new[] { "menu" }, false);
+                Loopship.Screens.Menu.GameMenuScreen.Open(sp, FreezeLayers(sp));
                 return true;
             }
             return false;

@@ -513,11 +513,7 @@ public class ResultScreen : Screen
                 {
                     isMenu = false;
                     isButtonEnable = true;
-                    if (ScreenFactory.IsRegistered(Setting.Screen.s_GameMenu))
-                    {
-                        m_scriptParser?.m_soundManager?.PlaySe("se_start", 1f);
-                        InGamePages.OpenNotebook(sp, Setting.Screen.s_GameMenu, new uint[] { 100 }, new[] { "menu" }, false);
-                    }
+                    Loopship.Screens.Menu.GameMenuScreen.Open(sp, new uint[] { 100 });
                 }
                 else StartGlitch(sp);
                 break;

@@ -634,9 +634,8 @@ public class SelectTgtScreen : Screen
 
     private void OpenMenu(ScriptParser sp)
     {
-        if (sp.scriptQueue.Count != 0 || !ScreenFactory.IsRegistered(Setting.Screen.s_GameMenu)) return;
-        PlaySe("se_start");
-        InGamePages.OpenNotebook(sp, Setting.Screen.s_GameMenu, new uint[] { 100 }, new[] { "menu" }, false);
+        if (sp.scriptQueue.Count != 0) return;
+        Loopship.Screens.Menu.GameMenuScreen.Open(sp, new uint[] { 100 });
     }
 
     /// <summary>The leaving sequence: fade this layer away, release the pictures, release the engine.</summary>

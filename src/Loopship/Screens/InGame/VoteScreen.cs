@@ -498,8 +498,7 @@ public class VoteScreen : Screen
         {
             isMenu = false;
             isButtonEnable = true;
-            PlaySe("se_start", 1f);
-            InGamePages.OpenNotebook(sp, Setting.Screen.s_GameMenu, new uint[] { Layer }, new[] { "menu" }, false);
+            Loopship.Screens.Menu.GameMenuScreen.Open(sp, new uint[] { Layer });
             return;
         }
         if (sp.scriptWarikomi is not null) return;

@@ -440,14 +440,7 @@ public class Move2Screen : RoomScreenBase
         isMenu = false;
         isButtonEnable = true;
         if (!Opens(Setting.Screen.s_GameMenu)) return;
-        var sp = m_scriptParser!;
-        PlaySe("se_start");
-        sp.SetColorScreen(0x00688260u, 45000);
-        sp.SetFadeScreen(new uint[] { Layer }, 50002, 0.25f, 0, false, false, true);
-        sp.LoadTexture("menu");
-        sp.WaitLoad();
-        sp.WaitFade(new uint[] { 50002 }, true, false);
-        sp.AddScript(_ => { sp.SetScreen(Setting.Screen.s_GameMenu, 45001, true); return true; }, ScriptParser.Script.EndAtOnce, false);
+        Loopship.Screens.Menu.GameMenuScreen.Open(m_scriptParser!, new uint[] { Layer });
     }
 
     private void OpenOver(Setting.Screen kind, bool resetTap, bool sound)

@@ -51,12 +51,18 @@ public class GameMenuScreen : MenuScreenBase
     };
 
     /// <summary>
-    /// Opens the menu over a screen of play: "se_start", the veil at 45000, a frozen copy of the opener's layers
+    /// Opens the menu over a screen of play, the one way in for every opener (the discussion, the vote, a night's
+    /// target choice, the move map, the result): "se_start", the veil at 45000, a frozen copy of the opener's layers
     /// cross-faded at 50002, the "menu" atlas loaded, then the hub at 45001. Callers ask only while the script queue is
-    /// empty.
+    /// empty. False (and nothing queued) when the hub has no screen class.
     /// </summary>
-    public static void Open(ScriptParser sp, IReadOnlyList<uint> copyLayers)
+    public static bool Open(ScriptParser sp, IReadOnlyList<uint> copyLayers)
     {
+        if (!ScreenFactory.IsRegistered(Setting.Screen.s_GameMenu))
+        {
+            DevLog.WriteOnce("page-kind:" + Setting.Screen.s_GameMenu, "the game menu has no screen class; not opened");
+            return false;
+        }
         sp.m_soundManager?.PlaySe("se_start", 1f);
         sp.SetColorScreen(Loopship.Screens.Title.TitleScreen.Tint(sp.m_rs), VeilLayer);
         sp.SetFadeScreen(copyLayers, 50002, 0.25f, 0, false, false, true);
@@ -68,6 +74,7 @@ public class GameMenuScreen : MenuScreenBase
             sp.SetScreen(Setting.Screen.s_GameMenu, Layer, true);
             return true;
         }, ScriptParser.Script.EndAtOnce, true);
+        return true;
     }
 
     /// <summary>Whether the level-up badge shows for these values.</summary>
