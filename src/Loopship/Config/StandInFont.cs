@@ -28,14 +28,17 @@ internal sealed class StandInFont
 
     public bool HasFonts => m_faces.Count > 0;
 
-    public StandInFont(IEnumerable<string> fontFiles)
+    /// <summary>The font files of the pack, in the order their glyphs are looked for.</summary>
+    public static readonly string[] FontFiles = ["fonts/DejaVuSans.ttf", "fonts/DroidSansFallbackFull.ttf"];
+
+    /// <summary>The faces from font file contents, in order; a missing (null) or damaged one is left out.</summary>
+    public StandInFont(IEnumerable<byte[]?> fonts)
     {
-        foreach (var path in fontFiles)
+        foreach (var data in fonts)
         {
+            if (data is null) continue;
             try
             {
-                if (!Loopship.Core.Platform.AssetFiles.Exists(path)) continue;
-                var data = Loopship.Core.Platform.AssetFiles.ReadAllBytes(path);
                 var info = CreateFont(data, 0);
                 if (info is null) continue;
                 var face = new Face { Info = info, Data = data };
@@ -55,14 +58,16 @@ internal sealed class StandInFont
         }
     }
 
+    /// <summary>The fonts of the pack as an asset source gives them (<see cref="FontFiles"/>).</summary>
+    public static StandInFont Load(Loopship.Core.Platform.IAssetSource source)
+        => new(FontFiles.Select(source.LoadData).ToArray());
+
     /// <summary>Finds the fonts under the assets folder: an explicit folder, else the first folder above the
     /// program that holds "assets/fonts".</summary>
     public static StandInFont Load(string? assetsDirectory)
     {
         string? dir = assetsDirectory ?? FindAssetsDirectory();
-        if (dir is null) return new StandInFont([]);
-        string fonts = Path.Combine(dir, "fonts");
-        return new StandInFont([Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DroidSansFallbackFull.ttf")]);
+        return dir is null ? new StandInFont([]) : Load(new Loopship.Core.Platform.FileAssetSource(dir));
     }
 
     /// <summary>The asset pack's folder, as the platform finds it.</summary>

@@ -329,7 +329,29 @@ public static class StandInGenerator
         }
     }
 
-    private static StandInFont Font => s_font ??= StandInFont.Load(s_assetsDirectory);
+    private static StandInFont Font => s_font ??= s_fontSource is { } source ? StandInFont.Load(source) : StandInFont.Load(s_assetsDirectory);
+
+    private static Loopship.Core.Platform.IAssetSource? s_fontSource;
+
+    /// <summary>
+    /// Where the stand-in pictures' fonts come from: a host's or a test's asset source (its "fonts/" files); when not
+    /// set, the pack under <see cref="AssetsDirectory"/>. Setting it drops the cached pictures.
+    /// </summary>
+    public static Loopship.Core.Platform.IAssetSource? FontSource
+    {
+        get => s_fontSource;
+        set
+        {
+            lock (s_gate)
+            {
+                if (ReferenceEquals(s_fontSource, value)) return;
+                s_fontSource = value;
+                s_font = null;
+                DropAllPictures();
+                s_missing = null;
+            }
+        }
+    }
 
     private static string? ResolveTexture(string key)
     {

@@ -159,7 +159,7 @@ public class StandInTests
     [Fact]
     public void Without_fonts_text_is_boxes_and_nothing_throws()
     {
-        var font = new StandInFont([Path.Combine(Path.GetTempPath(), "no-such-font-" + Guid.NewGuid() + ".ttf")]);
+        var font = new StandInFont([null, [1, 2, 3, 4]]); // a missing font file and a damaged one
         Assert.False(font.HasFonts);
         var canvas = new StandInCanvas(200, 60, font);
         canvas.DrawTextInBox("Decide 決定", 0, 0, 200, 60, new Rgba(255, 255, 255));
@@ -171,7 +171,7 @@ public class StandInTests
     {
         Assert.NotNull(StandInFont.FindAssetsDirectory());
         Assert.True(StandInGenerator.HasFonts);
-        var font = StandInFont.Load(null);
+        var font = StandInFont.Load((string?)null);
         Assert.True(font.Measure("Decide", 32) > 40);
         Assert.True(font.Measure("決定", 32) > 30);
     }

@@ -46,6 +46,28 @@ public sealed class FileAssetSource : IAssetSource
     }
 
     public string? Root { get; }
+
+    /// <summary>Upper bound on a data file; a larger one counts as missing.</summary>
+    public const long MaxDataBytes = 64L * 1024 * 1024;
+
+    /// <summary>A data file under <see cref="Root"/>; a path that is rooted or climbs out of the pack gives null.</summary>
+    public byte[]? LoadData(string path)
+    {
+        if (Root is null || string.IsNullOrEmpty(path) || Path.IsPathRooted(path)) return null;
+        foreach (var part in path.Split('/', '\\'))
+            if (part is "" or "." or "..") return null;
+        try
+        {
+            var info = new FileInfo(Path.Combine(Root, path));
+            if (!info.Exists || info.Length > MaxDataBytes) return null;
+            return File.ReadAllBytes(info.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     public Func<string, ImageData?>? TextureStandIn { get; set; }
     public Func<string, SoundData?>? SoundStandIn { get; set; }
 

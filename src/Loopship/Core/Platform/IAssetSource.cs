@@ -10,6 +10,13 @@ public interface IAssetSource
     ImageData? LoadTexture(string name);
     SoundData? LoadSound(string name);
 
+    /// <summary>
+    /// A data file of the pack by its path under the pack, with "/" between the parts ("text/Entity_ScreenText.json",
+    /// "fonts/DejaVuSans.ttf"): the text tables and the fonts come this way, so a host or a test can supply every
+    /// asset. Null when the pack has no such file or it cannot be read; nothing throws.
+    /// </summary>
+    byte[]? LoadData(string path) => null;
+
     /// <summary>Called for a texture name the pack lacks; null answers "none".</summary>
     Func<string, ImageData?>? TextureStandIn { get; set; }
 

@@ -158,14 +158,21 @@ public partial class ResourceManager
 
     /// <summary>
     /// Loads the tables from the assets directory (<paramref name="explicitAssetsDirectory"/>, else
-    /// <see cref="TextAssetsDirectory"/>, else the asset source's directory, else the pack found above the program).
-    /// False when there is none: the tables then stay empty and every lookup shows its placeholder.
+    /// <see cref="TextAssetsDirectory"/>), else through the asset source (<see cref="AssetSource"/>, as the pictures and
+    /// sounds), else from the pack found above the program. False when there is none: the tables then stay empty and
+    /// every lookup shows its placeholder.
     /// </summary>
     public bool LoadTextTables(string? explicitAssetsDirectory = null)
     {
         _textTablesLoaded = true;
-        string? wanted = explicitAssetsDirectory ?? TextAssetsDirectory
-            ?? (AssetSource as Loopship.Core.Platform.FileAssetSource)?.Root;
+        string? wanted = explicitAssetsDirectory ?? TextAssetsDirectory;
+        if (wanted is null && AssetSource is { } source)
+        {
+            // The host's (or a test's) source supplies the tables as it supplies the pictures and sounds.
+            LoadTextTablesFrom(source);
+            foreach (var e in TextLoadErrors) DevLog.WriteOnce(e, e);
+            return true;
+        }
         string? dir = AssetDirectory.Find(wanted);
         if (dir == null)
         {
@@ -191,32 +198,34 @@ public partial class ResourceManager
     }
 
     /// <summary>Loads every table from <c>text/&lt;TableClass&gt;.json</c> under the assets directory.</summary>
-    public void LoadTextTablesFrom(string assetsDirectory)
+    public void LoadTextTablesFrom(string assetsDirectory) => LoadTextTablesFrom(new Loopship.Core.Platform.FileAssetSource(assetsDirectory));
+
+    /// <summary>Loads every table from <c>text/&lt;TableClass&gt;.json</c> as the asset source gives it.</summary>
+    public void LoadTextTablesFrom(Loopship.Core.Platform.IAssetSource source)
     {
         _textTablesLoaded = true;
-        string dir = Path.Combine(assetsDirectory, "text");
-        TextTableLoader.LoadInto(screenText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(othersText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(charaText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioBaseText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioRERSText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioTutorialText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioEndingText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioWithoutText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioWyloText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioPyrelText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioVesaText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioArdoText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioTelvText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioNirelText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioDovanText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioQuorlText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioMiroText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioLunetText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioDrothText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioIkoText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioFennaText, dir, TextLoadErrors);
-        TextTableLoader.LoadInto(scenarioCalderText, dir, TextLoadErrors);
+        TextTableLoader.LoadInto(screenText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(othersText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(charaText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioBaseText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioRERSText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioTutorialText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioEndingText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioWithoutText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioWyloText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioPyrelText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioVesaText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioArdoText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioTelvText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioNirelText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioDovanText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioQuorlText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioMiroText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioLunetText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioDrothText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioIkoText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioFennaText, source, TextLoadErrors);
+        TextTableLoader.LoadInto(scenarioCalderText, source, TextLoadErrors);
     }
 
     /// <summary>

@@ -41,11 +41,41 @@ public static class TextTableLoader
                 errors?.Add($"text table too large: {path}");
                 return false;
             }
-            Fill(table, Loopship.Core.Platform.AssetFiles.ReadAllBytes(path));
+            return FillOrReport(table, Loopship.Core.Platform.AssetFiles.ReadAllBytes(path), path, errors);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            table.sheets.Clear();
+            errors?.Add($"text table unreadable: {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the content of <paramref name="table"/> by the pack's <c>text/&lt;TableClass&gt;.json</c> as the asset
+    /// source gives it; a missing or damaged file leaves the table empty. Returns whether the file was read.
+    /// </summary>
+    public static bool LoadInto(TextTableBase table, Loopship.Core.Platform.IAssetSource source, List<string>? errors = null)
+    {
+        string path = "text/" + table.GetType().Name + ".json";
+        table.sheets.Clear();
+        var bytes = source.LoadData(path);
+        if (bytes is null)
+        {
+            errors?.Add($"text table missing: {path}");
+            return false;
+        }
+        return FillOrReport(table, bytes, path, errors);
+    }
+
+    private static bool FillOrReport(TextTableBase table, byte[] json, string path, List<string>? errors)
+    {
+        try
+        {
+            Fill(table, json);
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException
-                                       or InvalidOperationException) // a text that is not valid UTF-8
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException) // or not UTF-8
         {
             table.sheets.Clear();
             errors?.Add($"text table unreadable: {path}: {ex.Message}");

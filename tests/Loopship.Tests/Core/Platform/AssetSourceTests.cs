@@ -11,6 +11,60 @@ public sealed class AssetSourceTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 
+    /// <summary>A host's or a test's own pack, held in memory: data files by their path under the pack.</summary>
+    private sealed class MemorySource : IAssetSource
+    {
+        public readonly Dictionary<string, byte[]> Files = new(StringComparer.Ordinal);
+        public readonly List<string> Asked = new();
+        public ImageData? LoadTexture(string name) => null;
+        public SoundData? LoadSound(string name) => null;
+        public Func<string, ImageData?>? TextureStandIn { get; set; }
+        public Func<string, SoundData?>? SoundStandIn { get; set; }
+        public byte[]? LoadData(string path)
+        {
+            Asked.Add(path);
+            return Files.TryGetValue(path, out var b) ? b : null;
+        }
+    }
+
+    private static string Pack(string name) => Path.Combine(Loopship.TextGen.CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory), "assets", name);
+
+    [Fact]
+    public void The_text_tables_and_the_stand_in_font_come_from_the_asset_source_a_test_supplies()
+    {
+        var src = new MemorySource();
+        src.Files["text/Entity_ScreenText.json"] = System.Text.Encoding.UTF8.GetBytes(
+            """{"sheets":[{"name":"s","list":[{"text":["an own row","an own row","an own row"]}]}]}""");
+        src.Files["text/Entity_OthersText.json"] = [1, 2, 3]; // damaged: that table stays empty, the others load
+        var rm = new Loopship.Core.ResourceManager { AssetSource = src };
+        Assert.True(rm.LoadTextTables());
+        Assert.Equal("an own row", rm.GetScreenText(0, 0));
+        Assert.Contains("text/Entity_CharaText.json", src.Asked);
+        Assert.Contains(rm.TextLoadErrors, e => e.Contains("unreadable: text/Entity_OthersText.json", StringComparison.Ordinal));
+        Assert.Contains(rm.TextLoadErrors, e => e.Contains("missing: text/Entity_CharaText.json", StringComparison.Ordinal));
+
+        Assert.False(Loopship.Config.StandInFont.Load(src).HasFonts);
+        src.Files["fonts/DejaVuSans.ttf"] = File.ReadAllBytes(Pack(Path.Combine("fonts", "DejaVuSans.ttf")));
+        var font = Loopship.Config.StandInFont.Load(src);
+        Assert.True(font.HasFonts);
+        Assert.True(font.Measure("Decide", 32) > 40);
+    }
+
+    // path under the pack -> read
+    [Theory]
+    [InlineData("text/Entity_ScreenText.json", true)]
+    [InlineData("fonts/DejaVuSans.ttf", true)]
+    [InlineData("text/none.json", false)]
+    [InlineData("../assets/text/Entity_ScreenText.json", false)]
+    [InlineData("text/../text/Entity_ScreenText.json", false)]
+    [InlineData("", false)]
+    public void The_pack_on_disk_gives_its_data_files_and_nothing_outside_it(string path, bool read)
+    {
+        var src = new FileAssetSource(Path.GetDirectoryName(Pack("fonts"))!);
+        Assert.Equal(read, src.LoadData(path) is { Length: > 0 });
+        Assert.Null(src.LoadData(Pack(Path.Combine("text", "Entity_ScreenText.json")))); // a rooted path
+    }
+
     [Fact]
     public void WavRoundTripsAndMusicNamesLoop()
     {
