@@ -160,11 +160,15 @@ public class MakeLoopScreen : RoomScreenBase
         Text("yaku", 20, 1, 36, 464f, 460f, TextAlign.k_text_Center, 0.6f);
 
         // Row areas: where the cursor stands on each row, as high as the cursor and a little narrower.
+        // They lie under the window's own buttons: a row's slots and arrows sit inside its area and take their presses
+        // first (the areas made last would otherwise cover them, and a tap on a slot only moved the cursor).
         var cursorSize = m_spriteMap.TryGetValue(2000, out var cur) ? cur.Node.Size : new Vector2(400f, 50f);
+        int under = (transform.Find("NotEnterArea")?.SiblingIndex ?? -1) + 1;
         for (int row = 0; row < yakuTgt.Count; row++)
         {
             string name = row == PlayerRow ? "btnYaku" : RowAreaNames[Math.Min(row, RowAreaNames.Length - 1)];
             var area = HitArea(name, new Vector2(350f * ToFrame, CursorY(row) * ToFrame), new Vector2(Math.Max(1f, cursorSize.X - 41f), cursorSize.Y));
+            area.SiblingIndex = under + row;
             int r = row;
             if (Desktop) area.PointerEnter = _ => SelectTargetCursor(r, true);
             else

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Game.State;
@@ -61,6 +62,23 @@ public sealed class MakeLoopScreenTests : IDisposable
         Assert.Equal(4, _f.Img.yakuNum[5]);
         Assert.True(_f.Gd.forward);
         Assert.Equal(5, s.state);
+    }
+
+    [Fact]
+    public void A_click_on_a_roles_slot_or_a_rows_arrow_acts_through_the_row_areas()
+    {
+        var s = Open(12, 2);
+        Assert.Equal(0, s.yakuNum[1]);
+        _f.Click(_f.CentreOf(s.m_spriteMap[1000].Node)); // the engineer's left slot
+        _f.Frames(2);
+        Assert.Equal(1, s.yakuNum[1]);
+        var crew = s.transform.Find("btnCrew")!;
+        _f.Click(Vector2.Transform(new Vector2(8f, crew.Size.Y / 2f), crew.WorldMatrix)); // the pointer on the people row
+        Assert.Equal(0, s.selectTgt);
+        int people = s.people;
+        _f.Click(_f.CentreOf(s.m_spriteMap[300].Node)); // its right arrow
+        _f.Frames(2);
+        Assert.Equal(people + 1, s.people);
     }
 
     [Fact]
