@@ -172,4 +172,79 @@ public sealed class TutorialLoop1FrameTests
         Assert.Equal(0.75f, gd.b_trust_min[0][1]);
         for (int i = 0; i < 4; i++) Assert.Equal(1f, gd.b_love_max[0][i]); // no Dovan: nobody held cold
     }
+
+    /// <summary>The days on which an action is offered, over the phases, the record's marks and the chain's first step.</summary>
+    private static SortedSet<int> DaysOffered(ScenarioContents sc, int action)
+    {
+        var days = new SortedSet<int>();
+        foreach (int day in new[] { 1, 2, 3 })
+            foreach (int phase in new[] { 0, 1, 2 })
+                foreach (ushort marks in new ushort[] { 0x803, 0x803 | TutorialLoop1Scenario.MiroChosen, 0x803 | 0x1000 })
+                    foreach (int done in new[] { 0, 3 })
+                    {
+                        var gd = TestStore.Make(GameData.gs_MorningScene, 0, 11, 1, 2, 3);
+                        gd.baseData.day = (byte)day;
+                        gd.baseData.phase = (byte)phase;
+                        gd.peopleFlg[1] = gd.peopleFlg[0];
+                        for (int i = 0; i < done; i++) gd.actionsDid.Add(new GameData.actionData());
+                        var sd = new GameData.scenarioData();
+                        sd.Initialize();
+                        sd.id = Id;
+                        sd.flg = marks;
+                        sd.mainP = 1;
+                        sd.targetP = 3;
+                        var ad = new GameData.actionData();
+                        ad.Initialize();
+                        sc.actions[action].SelectUser(ref sd, ref ad);
+                        if (ad.power >= 0f) days.Add(day);
+                    }
+        return days;
+    }
+
+    [Fact]
+    public void Day_one_actions_play_on_day_one_only_and_day_two_actions_on_day_two_only()
+    {
+        var sc = new TutorialLoop1Scenario();
+        sc.SetParam(Id);
+        Assert.Equal(66, sc.actions.Count);
+        var wrong = new List<string>();
+        for (int a = 0; a < sc.actions.Count; a++)
+        {
+            int[] want = a switch
+            {
+                0 => Array.Empty<int>(),          // the loop is cast in every configuration here
+                >= 1 and <= 28 => new[] { 1 },
+                33 => new[] { 1, 2, 3 },           // the accusations wait for the discussion, whatever the day
+                >= 29 and <= 39 => new[] { 2 },
+                _ => Array.Empty<int>(),          // the true-ending route offers nothing yet
+            };
+            var got = DaysOffered(sc, a);
+            if (!got.SequenceEqual(want)) wrong.Add(a + ": " + string.Join(",", got));
+        }
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+    }
+
+    [Fact]
+    public void Without_dovan_in_the_loop_his_cold_sleep_marks_and_logs_nobody()
+    {
+        var gd = TestStore.Make(GameData.gs_VoteDecided, 0, 11, 1, 2);
+        gd.baseData.day = 1;
+        var sc = new TutorialLoop1Scenario();
+        sc.SetParam(Id);
+        var sd = new GameData.scenarioData();
+        sd.Initialize();
+        sd.id = Id;
+        sd.flg = 0x803;
+        sd.mainP = 1;
+        sd.targetP = 3;
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        sc.actions[16].SelectUser(ref sd, ref ad);
+        Assert.Equal((-1, (ushort)0), (ad.mainP, ad.canPlayUser));
+        int logged = gd.nissiList.Count, awake = gd.peopleFlg[0];
+        sc.actions[16].DoAfter(ref sd, ref ad);
+        Assert.Equal(logged, gd.nissiList.Count);
+        Assert.All(gd.chara, c => Assert.Equal(0, c.doa));
+        Assert.Equal(awake, gd.peopleFlg[0]);
+    }
 }

@@ -32,6 +32,13 @@ public sealed class TutorialLoop1SceneTests
         int dovan = gd.personFromId[TutorialLoop1Scenario.DovanId];
         Assert.Equal((int)Setting.Doa.doa_Shokei, gd.chara[dovan].doa);
         Assert.Equal(0, gd.baseData.shokeiList[dovan]);
+        // The pins of day 1 stand, after a reload too: the player and Miro spared by the night, Miro trusted.
+        int miro = gd.personFromId[TutorialLoop1Scenario.MiroId], iko = gd.personFromId[TutorialLoop1Scenario.IkoId];
+        Assert.Equal((1 << 0) | (1 << miro), gd.peopleFlg[10]);
+        Assert.Equal(0.75f, gd.b_trust_min[0][miro]);
+        Assert.Equal(0.75f, gd.b_trust_min[0][iko]);
+        Assert.Equal(0f, gd.b_trust_max[0][dovan]);
+        Assert.Equal(-0.99f, gd.b_love_max[0][dovan]);
     }
 
     // picks at Iko's two questions -> the actions that ran, Iko's love toward the player after the night's scene
