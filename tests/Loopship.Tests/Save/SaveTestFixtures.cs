@@ -84,6 +84,20 @@ public sealed class FaultyStorage : DirectoryStorage
     }
 }
 
+/// <summary>
+/// The gate a held write waits at (<see cref="FaultyStorage.HoldWhen"/>). Disposing opens it, so that a test failing
+/// while a write is held never leaves the save worker waiting for the rest of the run.
+/// </summary>
+public sealed class WriteGate : IDisposable
+{
+    public readonly ManualResetEventSlim Event = new(false);
+
+    public void Open() => Event.Set();
+
+    // The event itself is left to the collector: the worker may still be waking on it.
+    public void Dispose() => Event.Set();
+}
+
 public static class SaveFixture
 {
     public static SaveDataManager NewManager(IStorage storage)

@@ -43,8 +43,8 @@ public sealed class SaveWorkerTests : IDisposable
     public void The_worker_writes_the_image_as_it_was_handed_over_not_as_the_frame_changed_it_since()
     {
         var m = NewGame();
-        using var gate = new ManualResetEventSlim(false);
-        _fs.HoldWhen = name => name == SaveDataManager.AutoFileName ? gate : null;
+        using var gate = new WriteGate();
+        _fs.HoldWhen = name => name == SaveDataManager.AutoFileName ? gate.Event : null;
         SetPoint(m, 2, 4);
         m.m_gameData.pellName = "Ann";
         m.BeginSave(0);
@@ -52,7 +52,7 @@ public sealed class SaveWorkerTests : IDisposable
         SetPoint(m, 3, 20);
         m.m_gameData.pellName = "Bea";
         m.m_saveDataImage.s_koukai_scenario_id[0] = 77;
-        gate.Set();
+        gate.Open();
         Assert.True(m.WaitForSave());
 
         var read = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(File.ReadAllBytes(_dir.Full("save/slot0/auto.data")));
@@ -66,8 +66,8 @@ public sealed class SaveWorkerTests : IDisposable
     public void A_second_save_waits_for_the_first_and_both_are_written_in_order()
     {
         var m = NewGame();
-        using var gate = new ManualResetEventSlim(false);
-        _fs.HoldWhen = name => name == "0204.data" ? gate : null;
+        using var gate = new WriteGate();
+        _fs.HoldWhen = name => name == "0204.data" ? gate.Event : null;
         SetPoint(m, 2, 4);
         m.BeginSave(0);
         bool second = false;
@@ -79,7 +79,7 @@ public sealed class SaveWorkerTests : IDisposable
         });
         frame.Start();
         Assert.False(frame.Join(300), "the second save did not wait for the first");
-        gate.Set();
+        gate.Open();
         Assert.True(frame.Join(30_000));
         Assert.True(second);
         lock (_fs.Written)
@@ -98,14 +98,14 @@ public sealed class SaveWorkerTests : IDisposable
         var m = NewGame();
         var app = new Application(new Loopship.Config.Config(), new ControllerContext(), new ResourceManager(),
             new SoundManager(), new GameLogManager(m));
-        using var gate = new ManualResetEventSlim(false);
-        _fs.HoldWhen = name => name == SaveDataManager.AutoFileName ? gate : null;
+        using var gate = new WriteGate();
+        _fs.HoldWhen = name => name == SaveDataManager.AutoFileName ? gate.Event : null;
         SetPoint(m, 4, 20);
         m.BeginSave(0);
         var releaser = new Thread(() =>
         {
             Thread.Yield();
-            gate.Set();
+            gate.Open();
         });
         releaser.Start();
         app.OnDestroy();

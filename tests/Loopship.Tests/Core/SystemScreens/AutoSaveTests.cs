@@ -185,8 +185,8 @@ public sealed class AutoSaveTests : IDisposable
     public void In_the_background_the_frames_go_on_while_the_worker_writes_and_the_screen_ends_once_it_has()
     {
         SetPoint(3, 2, 4);
-        using var gate = new ManualResetEventSlim(false);
-        _fs.HoldWhen = name => name == SaveDataManager.AutoFileName ? gate : null;
+        using var gate = new WriteGate();
+        _fs.HoldWhen = name => name == SaveDataManager.AutoFileName ? gate.Event : null;
         _sdm.WaitForSaveAtPoll = false;
         int marker = -1;
         _h.Sp.AutoSave(60000);
@@ -198,7 +198,7 @@ public sealed class AutoSaveTests : IDisposable
         Assert.Equal(-1, marker);
         Assert.False(_fs.FileExists("/save/slot0/auto.data"));
 
-        gate.Set();
+        gate.Open();
         _sdm.WaitForSaveAtPoll = true; // the next poll waits for the worker: no clock in the test
         _h.Frames(3);
         Assert.True(marker > 0, "the queue went on once the save was written");
