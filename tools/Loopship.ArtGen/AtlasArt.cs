@@ -72,7 +72,8 @@ public sealed class AtlasArt
             case "window_sex": SexWindow(c, atlas, s, w, h, lang); return;
             case "window_color": ColourWindow(c, atlas, s, w, h, lang); return;
             case "title01_logo": Logo(c, atlas, s, w, h, lang); return;
-            case "title02_active": Words(c, atlas, s, lang, words ?? "", new SKRect(0, 0, w, h), "caption", _t["panelText"], _t["night"], shadow: true); return;
+            case "title02_active": MenuCursor(c, atlas, s, w, h); return;
+            case "title07_credit": Words(c, atlas, s, lang, "© 2026 Loopship crew", new SKRect(0, 0, w, h), "small", _t["panelHint"], _t["night"], alignLeft: true, quiet: true); return;
             case "window_messege": MessageWindow(c, w, h); return;
             case "option_bg": OptionPanel(c, atlas, s, w, h, lang); return;
             case "option_scrollBar": SliderHandle(c, w, h); return;
@@ -82,6 +83,9 @@ public sealed class AtlasArt
             case "load_window": Panel(c, w, h, false); PanelTitle(c, atlas, s, lang, _labels.Get("load_window/title", lang)!, w); return;
             case "colorbar": Bar(c, w, h, _t["fill"]); return;
             case "menu_parameter": return;
+            // The help page repeats its band down the screen: a seamless flat fill.
+            case "help_bg": Fill(c, new SKRect(0, 0, w, h), _t["panel"].WithAlpha(_t.PlateAlpha)); return;
+            case "round": Dial(c, w, h); return;
             case "cursor_yellow": Arrow(c, w, h, _t["cursor"]); Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursor"]])); return;
             case "cursor_red": FocusFrame(c, atlas, s, w, h, _t["cursorAlert"], _t.FrameWidth); return;
             case "yajirushi" or "yajirushi_KB" or "backlog_down" or "help_button_down": Chevron(c, w, h, down: true); if (s != "help_button_down") return; break;
@@ -492,11 +496,32 @@ public sealed class AtlasArt
         c.Restore();
     }
 
+    /// <summary>The title menu's cursor: an amber band under the chosen button, with a pointer at each end.</summary>
+    private void MenuCursor(SKCanvas c, string atlas, string s, int w, int h)
+    {
+        // The title screen puts the cursor's top edge a little above the chosen button's middle: the band takes the
+        // picture's top, level with the button.
+        float half = h / 2f - 2, mid = half + 1;
+        var band = new SKRect(4, mid - half, w - 4, mid + half);
+        Plate(c, band, _t["itemOn"].WithAlpha(110), _t["itemOn"], 2, half * 0.9f);
+        foreach (bool left in new[] { true, false })
+        {
+            using var p = new SKPath();
+            float x0 = left ? 10 : w - 10, dir = left ? 1 : -1;
+            p.MoveTo(x0, mid - half * 0.6f); p.LineTo(x0 + dir * half * 0.9f, mid); p.LineTo(x0, mid + half * 0.6f); p.Close();
+            using var fill = new SKPaint { Color = _t["cursor"], IsAntialias = true };
+            using var edge = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+            c.DrawPath(p, edge);
+            c.DrawPath(p, fill);
+        }
+        Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursor"]]));
+    }
+
     private void Logo(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
         // The name over an orbit's arc.
         using var ring = new SKPaint { Color = _t["itemOn"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeCap = SKStrokeCap.Round };
-        c.DrawArc(new SKRect(w * 0.04f, h * 0.55f, w * 0.96f, h * 1.6f), 200, 140, false, ring);
+        c.DrawArc(new SKRect(w * 0.04f, h * 0.8f, w * 0.96f, h * 1.9f), 200, 140, false, ring);
         Words(c, atlas, s, lang, "LOOPSHIP", new SKRect(w * 0.08f, h * 0.04f, w * 0.92f, h * 0.86f), "logo", _t["panelText"], _t["night"], shadow: true);
     }
 
@@ -713,6 +738,21 @@ public sealed class AtlasArt
         c.DrawCircle(cx, cy, r, edge);
         Line(c, cx - r * 0.5f, cy, cx + r * 0.5f, cy, _t["buttonText"], r / 4);
         if (plus) Line(c, cx, cy - r * 0.5f, cx, cy + r * 0.5f, _t["buttonText"], r / 4);
+    }
+
+    /// <summary>The phase counter's face: a dial with a tick for each of the day's phases; the screen writes the count beside it.</summary>
+    private void Dial(SKCanvas c, int w, int h)
+    {
+        float cx = w / 2f, cy = h / 2f, r = Math.Min(w, h) / 2f - 3;
+        using var face = new SKPaint { Color = _t["panel"], IsAntialias = true };
+        using var rim = new SKPaint { Color = _t["panelEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 };
+        c.DrawCircle(cx, cy, r, face);
+        c.DrawCircle(cx, cy, r, rim);
+        for (int i = 0; i < 5; i++)
+        {
+            double a = -Math.PI / 2 + i * 2 * Math.PI / 5;
+            Line(c, cx + (float)Math.Cos(a) * r * 0.55f, cy + (float)Math.Sin(a) * r * 0.55f, cx + (float)Math.Cos(a) * r * 0.8f, cy + (float)Math.Sin(a) * r * 0.8f, _t["itemOn"], 3);
+        }
     }
 
     private void Glow(SKCanvas c, int w, int h)

@@ -134,13 +134,16 @@ public static class InterfaceAtlasLayout
         {
             case "titleAll":
                 if (s.StartsWith("start_slot", StringComparison.Ordinal)) return (397, 145);
-                if (s.StartsWith("start_title", StringComparison.Ordinal)) return (420, 80);
+                // The heading tab stays left of the slot window it stands beside.
+                if (s.StartsWith("start_title", StringComparison.Ordinal)) return (300, 64);
                 break;
             case "title0" or "title1" or "title2" or "title3":
                 bool big = atlas is "title2" or "title3";
                 // The logo keeps above the menu that the title screen lays out under it.
                 if (s == "title01_logo") return (600, 104);
-                if (s == "title02_active") return (420, 60);
+                // The menu cursor: a band wider than the buttons it lies under; the credit line along the bottom edge.
+                if (s == "title02_active") return big ? (335, 40) : (319, 36);
+                if (s == "title07_credit") return (640, 22);
                 return big ? (162, 56) : (154, 48);
             case "entry":
                 return s switch
