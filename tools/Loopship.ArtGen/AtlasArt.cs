@@ -73,7 +73,8 @@ public sealed class AtlasArt
             case "window_color": ColourWindow(c, atlas, s, w, h, lang); return;
             case "title01_logo": Logo(c, atlas, s, w, h, lang); return;
             case "title02_active": MenuCursor(c, atlas, s, w, h); return;
-            case "title07_credit": Words(c, atlas, s, lang, "© 2026 Loopship crew", new SKRect(0, 0, w, h), "small", _t["panelHint"], _t["night"], alignLeft: true, quiet: true); return;
+            // The credit line sits low enough that only the picture's top row of text shows above the bottom edge.
+            case "title07_credit": Words(c, atlas, s, lang, "© Loopship crew", new SKRect(2, 0, w, 18), "small", _t["panelHint"], _t["night"], alignLeft: true, quiet: true); return;
             case "window_messege": MessageWindow(c, w, h); return;
             case "option_bg": OptionPanel(c, atlas, s, w, h, lang); return;
             case "option_scrollBar": SliderHandle(c, w, h); return;
@@ -83,6 +84,7 @@ public sealed class AtlasArt
             case "load_window": Panel(c, w, h, false); PanelTitle(c, atlas, s, lang, _labels.Get("load_window/title", lang)!, w); return;
             case "colorbar": Bar(c, w, h, _t["fill"]); return;
             case "menu_parameter": return;
+            case "move_map": ShipMap(c, w, h); return;
             // The help page repeats its band down the screen: a seamless flat fill.
             case "help_bg": Fill(c, new SKRect(0, 0, w, h), _t["panel"].WithAlpha(_t.PlateAlpha)); return;
             case "round": Dial(c, w, h); return;
@@ -371,6 +373,13 @@ public sealed class AtlasArt
             8 => _t["bug"], _ => new SKColor(0x70, 0x78, 0x88),
         };
         if (person) ground = ToSk(StandInCaptions.PlayerColour(role - 1));
+        // The move map's marks: someone there, the player's own room, something happening.
+        switch (s)
+        {
+            case "move_icon_chara": ground = _t["cursorCalm"]; person = true; break;
+            case "move_icon_bed": ground = _t["itemOn"]; break;
+            case "move_icon_ivent": ground = _t["cursorAlert"]; break;
+        }
         using var fill = new SKPaint { Color = ground, IsAntialias = true };
         using var edge = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
         c.DrawCircle(cx, cy, r, fill);
@@ -384,6 +393,19 @@ public sealed class AtlasArt
             // A small figure: head and shoulders.
             c.DrawCircle(cx, cy - k * 0.35f, k * 0.38f, mark);
             c.DrawOval(new SKRect(cx - k * 0.7f, cy + k * 0.1f, cx + k * 0.7f, cy + k * 1.0f), mark);
+            return;
+        }
+        if (s == "move_icon_bed")
+        {
+            c.DrawRect(new SKRect(cx - k * 0.8f, cy - k * 0.1f, cx + k * 0.8f, cy + k * 0.45f), mark);
+            c.DrawRect(new SKRect(cx - k * 0.8f, cy - k * 0.6f, cx - k * 0.5f, cy + k * 0.7f), mark);
+            c.DrawCircle(cx - k * 0.15f, cy - k * 0.35f, k * 0.22f, mark);
+            return;
+        }
+        if (s == "move_icon_ivent")
+        {
+            c.DrawRect(new SKRect(cx - k * 0.14f, cy - k * 0.8f, cx + k * 0.14f, cy + k * 0.25f), mark);
+            c.DrawCircle(cx, cy + k * 0.6f, k * 0.16f, mark);
             return;
         }
         switch (role)
@@ -673,6 +695,30 @@ public sealed class AtlasArt
             Plate(c, cell, colour, Lighten(colour, 0.35f), 3, 10);
             using var edge = new SKPaint { Color = _t["cursorShadow"].WithAlpha(160), Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
             c.DrawRoundRect(new SKRoundRect(Inset(cell, -2), 11), edge);
+        }
+    }
+
+    /// <summary>The move map: the ship's two decks with a pad under each place mark the map screen lays over it.</summary>
+    private void ShipMap(SKCanvas c, int w, int h)
+    {
+        Panel(c, w, h, false);
+        // Frame positions of the map's places, the map placed at (22, 34).
+        SKPoint At(float fx, float fy) => new((fx - 22) * FramePixel, (fy - 34) * FramePixel);
+        var deck = Mix(_t["panel"], _t["panelEdge"], 0.22f);
+        var upperA = At(96, 112); var upperB = At(496, 372);
+        var lowerA = At(206, 380); var lowerB = At(500, 500);
+        Plate(c, new SKRect(upperA.X, upperA.Y, upperB.X, upperB.Y), deck, _t["panelEdge"], 2, 40);
+        Plate(c, new SKRect(lowerA.X, lowerA.Y, lowerB.X, lowerB.Y), deck, _t["panelEdge"], 2, 30);
+        // The spines joining the rooms of each deck, and the lift between them.
+        var line = _t["panelEdge"].WithAlpha(160);
+        Line(c, At(120, 258).X, At(120, 258).Y, At(469, 258).X, At(469, 258).Y, line, 6);
+        Line(c, At(232, 440).X, At(232, 440).Y, At(475, 440).X, At(475, 440).Y, line, 6);
+        Line(c, At(390, 344).X, At(390, 344).Y, At(385, 399).X, At(385, 399).Y, line, 6);
+        foreach (var (_, fx, fy) in Loopship.Screens.LoopRoom.Move2Screen.Places)
+        {
+            var p = At(fx, fy);
+            Line(c, p.X, p.Y, p.X, At(fx, fy < 380 ? 258 : 440).Y, line, 3);
+            Plate(c, new SKRect(p.X - 24, p.Y - 20, p.X + 24, p.Y + 20), Mix(deck, _t["panelText"], 0.12f), _t["panelEdge"], 2, 8);
         }
     }
 

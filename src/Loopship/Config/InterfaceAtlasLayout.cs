@@ -141,9 +141,8 @@ public static class InterfaceAtlasLayout
                 bool big = atlas is "title2" or "title3";
                 // The logo keeps above the menu that the title screen lays out under it.
                 if (s == "title01_logo") return (600, 104);
-                // The menu cursor: a band wider than the buttons it lies under; the credit line along the bottom edge.
+                // The menu cursor: a band wider than the buttons it lies under.
                 if (s == "title02_active") return big ? (335, 40) : (319, 36);
-                if (s == "title07_credit") return (640, 22);
                 return big ? (162, 56) : (154, 48);
             case "entry":
                 return s switch
@@ -255,6 +254,8 @@ public static class InterfaceAtlasLayout
         }
 
         if (s.StartsWith("action_", StringComparison.Ordinal)) return s == "action_s_next" ? (72, 34) : (152, 112);
+        // The result's stamps keep above the lines the result screen writes under them.
+        if (s is "result_human" or "result_kelmir" or "result_cold" or "result_terrorist" or "result_killed") return (190, 38);
         if (s == "actionWindow02_line") return (480, 4);
         if (s.StartsWith("charaIndex_", StringComparison.Ordinal))
             return atlas == "interface" ? (340, 93) : (248, 68);
