@@ -47,6 +47,9 @@ public interface IGameLink
     /// <summary>The marks of the current loop (they pick the discussion music); 0 without a game.</summary>
     ulong LoopFlags { get; }
 
+    /// <summary>A number that changes when the game's day does (its loop and day); 0 without a game.</summary>
+    long DayMark => 0;
+
     /// <summary>The name of a game state number, or null.</summary>
     string? StateName(int state);
 

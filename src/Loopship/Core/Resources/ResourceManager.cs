@@ -455,6 +455,7 @@ public partial class ResourceManager
     public int LoadTexture(string resourceName, bool isFixed = false)
     {
         if (string.IsNullOrEmpty(resourceName)) return 1;
+        if (_unusedToday.Count > 0) ReleaseIfDayOver();
         if (m_textureMap.TryGetValue(resourceName, out var have))
         {
             have.count++;
@@ -481,24 +482,63 @@ public partial class ResourceManager
 
     /// <summary>
     /// Counts a registration down; an unregistered key is ignored. The entry stays, but once no registered key with
-    /// a count above 0 uses its picture, the picture's memory is given back (the scene's registry and the backend let
-    /// it go); drawing it again, or registering the key again, brings the same picture back.
+    /// a count above 0 uses its picture, the picture's memory is given back when the day is over (the scene's
+    /// registry and the backend let it go; <see cref="UnloadAllData"/> gives it back at once); registering it again
+    /// within the day keeps it, and drawing it or registering the key after it was given back brings the same
+    /// picture back.
     /// </summary>
     public int UnloadTexture(string resourceName, bool force = false)
     {
+        if (_unusedToday.Count > 0) ReleaseIfDayOver();
         if (resourceName is not null && m_textureMap.TryGetValue(resourceName, out var e))
         {
             e.count--;
-            if (e.count <= 0) ReleasePictureIfUnused(e.texture);
+            if (e.count <= 0) ReleaseAtDayEnd(e.texture);
         }
         return 1;
     }
 
+    /// <summary>The day the game is on, as a number that changes with it (the game's link by default).</summary>
+    public Func<long> DayMark { get; set; } = static () => GameLink.Current.DayMark;
+
+    // Pictures no registration needed any more on the day they were let go. They are given back once the day is
+    // over (or the game is left), unless registered again by then: a screen that comes back within the day finds
+    // its pictures made and does not read or draw them again.
+    private readonly List<GameTexture> _unusedToday = new();
+    private long _unusedDay;
+
+    private void ReleaseAtDayEnd(GameTexture? tex)
+    {
+        if (tex is null || tex.IsStandIn || _scene is null || StillUsed(tex)) return;
+        if (_unusedToday.Count == 0) _unusedDay = DayMark();
+        if (!_unusedToday.Contains(tex)) _unusedToday.Add(tex);
+    }
+
+    /// <summary>Gives back the pictures let go on an earlier day that nothing registered since.</summary>
+    private void ReleaseIfDayOver()
+    {
+        long day = DayMark();
+        if (day == _unusedDay) return;
+        _unusedDay = day;
+        ReleaseUnused();
+    }
+
+    private void ReleaseUnused()
+    {
+        foreach (var tex in _unusedToday) ReleasePictureIfUnused(tex);
+        _unusedToday.Clear();
+    }
+
+    private bool StillUsed(GameTexture tex)
+    {
+        foreach (var other in m_textureMap.Values)
+            if (other.count > 0 && ReferenceEquals(other.texture, tex)) return true;
+        return false;
+    }
+
     private void ReleasePictureIfUnused(GameTexture? tex)
     {
-        if (tex is null || tex.IsStandIn || _scene is null) return;
-        foreach (var other in m_textureMap.Values)
-            if (other.count > 0 && ReferenceEquals(other.texture, tex)) return;
+        if (tex is null || tex.IsStandIn || _scene is null || StillUsed(tex)) return;
         _scene.Textures.Release(tex.Name);
         AssetSource?.ReleaseTexture(tex.Name);
         // The next registration reads the picture again. The group holds it under the name asked for, which may
@@ -652,6 +692,8 @@ public partial class ResourceManager
     public int UnloadAllData(bool force, bool unloadTexFiles)
     {
         foreach (var key in m_textureMap.Keys.ToArray()) UnloadTexture(key, force);
+        // Leaving the game (or loading another) ends the day for the pictures at once.
+        ReleaseUnused();
         return 1;
     }
 

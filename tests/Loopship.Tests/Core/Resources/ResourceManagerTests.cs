@@ -191,7 +191,9 @@ public sealed class ResourceManagerTests
     public void A_picture_two_keys_share_stays_while_one_of_them_is_registered()
     {
         using var h = new ScreenHarness();
-        h.Rs.AssetSource = new PackSource { Have = { "diningRoom" } };
+        h.Rs.AssetSource = new PackSource { Have = { "diningRoom", "TitleBG" } };
+        int day = 1;
+        h.Rs.DayMark = () => day;
         h.LoadAllGroups();
         h.Rs.LoadTexture("diningRoom");
         var tex = h.Rs.GetTexture("diningRoom")!.texture!;
@@ -199,7 +201,40 @@ public sealed class ResourceManagerTests
         h.Rs.UnloadTexture("diningRoom");
         Assert.True(h.Scene.Textures.TryGet("diningRoom", out ImageData? _, out _));
         h.Rs.UnloadTexture("dining_copy");
+        Assert.True(h.Scene.Textures.TryGet("diningRoom", out ImageData? _, out _)); // kept for the rest of the day
+        day++;
+        h.Rs.LoadTexture("TitleBG");
         Assert.False(h.Scene.Textures.TryGet("diningRoom", out ImageData? _, out _));
+    }
+
+    [Fact]
+    public void A_picture_let_go_and_registered_again_within_the_day_is_neither_given_back_nor_read_again()
+    {
+        using var h = new ScreenHarness();
+        var src = new PackSource { Have = { "diningRoom", "corridor" } };
+        h.Rs.AssetSource = src;
+        int day = 5;
+        h.Rs.DayMark = () => day;
+        h.LoadAllGroups();
+        var released = new List<string>();
+        for (int visit = 0; visit < 3; visit++)
+        {
+            h.Rs.LoadTexture("diningRoom");
+            h.Rs.UnloadTexture("diningRoom");
+        }
+        Assert.Single(src.Asked, "diningRoom");
+        Assert.Equal(0, h.Scene.Textures.TakeReleased(released));
+
+        // The next day: a picture still registered stays, the one let go the day before is given back at the next
+        // registration or release, and asking for it again reads it again.
+        h.Rs.LoadTexture("corridor");
+        day++;
+        h.Rs.UnloadTexture("corridor"); // let go today: kept until the day after
+        Assert.Equal(1, h.Scene.Textures.TakeReleased(released));
+        Assert.Equal(["diningRoom"], released);
+        h.Rs.GetResourceTexture("diningRoom");
+        Assert.Equal(2, src.Asked.Count(n => n == "diningRoom"));
+        Assert.True(h.Scene.Textures.TryGet("corridor", out ImageData? _, out _));
     }
 
     [Fact]
