@@ -131,10 +131,12 @@ internal sealed class NotebookWalk : IDisposable
 
     public string Name(int seat) => seat == 0 ? Gd.pellName : Data.Chara[Gd.chara[seat].id].name;
 
-    /// <summary>The textures in use: the scene's live textures and the resource manager's counted ones, by name.</summary>
+    /// <summary>The textures in use: the scene's live textures and the resource manager's counted ones, by name,
+    /// once the pictures let go today are given back (as at the day's end).</summary>
     public (int Live, string Counted) Textures()
     {
         var rm = S.App.m_resourceManager;
+        rm.ReleaseUnusedPictures();
         var counted = string.Join(",", rm.m_textureMap.Where(kv => kv.Value.count > 0).Select(kv => kv.Key + "=" + kv.Value.count).Order());
         return (rm.Scene.Textures.Count, counted);
     }

@@ -520,10 +520,11 @@ public partial class ResourceManager
         long day = DayMark();
         if (day == _unusedDay) return;
         _unusedDay = day;
-        ReleaseUnused();
+        ReleaseUnusedPictures();
     }
 
-    private void ReleaseUnused()
+    /// <summary>Gives back at once the pictures let go today that nothing registered since (as the day's end does).</summary>
+    public void ReleaseUnusedPictures()
     {
         foreach (var tex in _unusedToday) ReleasePictureIfUnused(tex);
         _unusedToday.Clear();
@@ -693,7 +694,7 @@ public partial class ResourceManager
     {
         foreach (var key in m_textureMap.Keys.ToArray()) UnloadTexture(key, force);
         // Leaving the game (or loading another) ends the day for the pictures at once.
-        ReleaseUnused();
+        ReleaseUnusedPictures();
         return 1;
     }
 

@@ -73,9 +73,11 @@ public sealed class GallerySessionTests
         public Vector2 Centre(SceneNode node)
             => Vector2.Transform(node.Size * 0.5f, Matrix3x2.CreateTranslation(-node.Pivot * node.Size) * node.WorldMatrix);
 
+        // Once the pictures let go today are given back (as at the day's end).
         public (int Live, string Counted) Textures()
         {
             var rm = S.App.m_resourceManager;
+            rm.ReleaseUnusedPictures();
             var counted = string.Join(",", rm.m_textureMap.Where(kv => kv.Value.count > 0).Select(kv => kv.Key + "=" + kv.Value.count).Order());
             return (rm.Scene.Textures.Count, counted);
         }
