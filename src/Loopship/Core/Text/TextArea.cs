@@ -142,22 +142,27 @@ public class TextArea
     /// <summary>Replaces the text; on return <paramref name="str"/> holds the broken lines, each followed by "\n".</summary>
     public void SetText(ref string str, bool skipping, bool shouldLog)
     {
+        SetText(str, skipping, shouldLog);
+        var sb = new StringBuilder();
+        foreach (var l in strList) sb.Append(l).Append('\n');
+        str = sb.ToString();
+    }
+
+    /// <summary>Replaces the text with its broken lines (as the overload that hands them back, without doing so).</summary>
+    public void SetText(string? str, bool skipping, bool shouldLog)
+    {
         ClearText(0, shouldLog);
         skip = skipping;
         if (shouldLog) MessageLog.UnregistLog(logType);
-        var lines = BreakLines(str ?? "", maxLength, maxLine, Setting.language);
-        strList.AddRange(lines);
-        var sb = new StringBuilder();
+        BreakLines(str ?? "", maxLength, maxLine, Setting.language, strList);
         foreach (var l in strList)
         {
             _labelLines.Add(LabelText(l, l.Length));
-            sb.Append(l).Append('\n');
             strNowList.Add(0);
             if (shouldLog && logType is messageLogType.messageLogType_Name or messageLogType.messageLogType_Text
                     or messageLogType.messageLogType_Dialog)
                 MessageLog.RecordLog(logType, l);
         }
-        str = sb.ToString();
     }
 
     public void ClearText(int msgSpeed, bool shouldLog)
@@ -518,8 +523,28 @@ public class TextArea
     /// </summary>
     public static List<string> BreakLines(string text, int maxLength, int maxLine, int language)
     {
+        var lines = new List<string>();
+        BreakLines(text, maxLength, maxLine, language, lines);
+        return lines;
+    }
+
+    /// <summary>As <see cref="BreakLines(string, int, int, int)"/>, into a list the caller keeps (cleared first); a
+    /// text of one line that fits is added as it stands.</summary>
+    public static void BreakLines(string text, int maxLength, int maxLine, int language, List<string> lines)
+    {
         int m = Math.Max(1, maxLength);
-        var lines = new List<string>(text.Split('\n'));
+        lines.Clear();
+        for (int from = 0; ;)
+        {
+            int nl = text.IndexOf('\n', from);
+            if (nl < 0)
+            {
+                lines.Add(from == 0 ? text : text[from..]);
+                break;
+            }
+            lines.Add(text[from..nl]);
+            from = nl + 1;
+        }
         for (int i = 0; i < lines.Count; i++)
         {
             if (i >= maxLine) break;
@@ -593,7 +618,6 @@ public class TextArea
             lines.Insert(i + 1, rest);
         }
         if (lines.Count > maxLine) lines.RemoveRange(Math.Max(0, maxLine), lines.Count - Math.Max(0, maxLine));
-        return lines;
     }
 
     private static string PutTags(string line, int sS, int eS)

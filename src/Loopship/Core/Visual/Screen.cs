@@ -734,13 +734,9 @@ public class Screen
         string s = text ?? "";
         // Emptying an area commits what it showed (above) and records nothing of its own: an empty text would
         // otherwise leave an empty line, under the pending name, for the next commit to add to the backlog.
-        area.SetText(ref s, false, shouldLog && s.Length > 0);
-        if ((text ?? "").Length == 0) area.ClearText(0, true);
-        else
-        {
-            area.SetTextarea(s);
-            if (skip) area.MyUpdate(0f);
-        }
+        area.SetText(s, false, shouldLog && s.Length > 0);
+        if (s.Length == 0) area.ClearText(0, true);
+        else if (skip) area.MyUpdate(0f);
         return 1;
     }
 
