@@ -146,6 +146,7 @@ public sealed class SceneStage
         ["TutorialLoop1Scenario"] = () => FirstLoop(GameData.gs_Night),
         ["TutorialLoop1Scenario:night1"] = () => FirstLoopLater(1, GameData.gs_Night, -1, GameData.gs_SelectEngineer),
         ["TutorialLoop1Scenario:morning2"] = () => FirstLoopLater(2, GameData.gs_Morning, -1, GameData.gs_Discussion),
+        ["TutorialLoop1Scenario:day2"] = () => FirstLoopLater(2, GameData.gs_Morning, -1, GameData.gs_Night),
         ["TutorialLoop1Scenario:iko"] = () => FirstLoopLater(2, GameData.gs_VoteDecided, 2, GameData.gs_Night),
         ["TutorialLoop1Scenario:miro"] = () => FirstLoopLater(2, GameData.gs_VoteDecided, 11, GameData.gs_Night),
     };

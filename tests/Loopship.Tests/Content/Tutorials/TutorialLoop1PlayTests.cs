@@ -1,3 +1,4 @@
+using Loopship.Content.Tutorials;
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Game.Scenario;
@@ -88,5 +89,48 @@ public sealed class TutorialLoop1PlayTests
         Assert.False(Data.Scenario[Id].CanOpen(gd));
         Assert.True(audit.TextsRead > 500, audit.TextsRead + " texts read");
         Assert.True(audit.Count == 0, audit.Report());
+    }
+
+    // a save the game made in the first loop -> its state and day, loaded and played on by keys
+    [Theory]
+    [InlineData("past/0104.data", GameData.gs_Morning, 1)]
+    [InlineData("past/0120.data", GameData.gs_Night, 1)]
+    [InlineData("past/0204.data", GameData.gs_Morning, 2)]
+    public void The_first_loops_own_saves_load_and_play_on_into_loop_two(string snapshot, int state, int day)
+    {
+        using var s = new GameSession(5);
+        s.BeginLoop(new int[0], loop: 1);
+        var gd0 = s.Gd;
+        // Up to the loop's end (the next loop's first save would drop this loop's snapshots).
+        Assert.True(s.Play.RunUntil(() => gd0.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 60000),
+            s.Play.Watch.Dump());
+        Assert.True(s.Sdm.IsDataExist(0, snapshot), snapshot);
+
+        s.App.m_scriptParser!.RemoveAllScreen();
+        Assert.True(s.Sdm.LoadSlot(0, snapshot), s.Gd.lastLoadError);
+        var gd = s.Gd;
+        Assert.Equal((state, day, 1), (gd.baseData.state, gd.baseData.day, (int)gd.baseData.loop));
+        var rec = gd.sceOn.Single(r => r.id == Id);
+        Assert.Equal(TutorialLoop1Scenario.LoopMade, rec.flg & TutorialLoop1Scenario.LoopMade);
+        gd.loadFlg = true;
+        gd.RequestRebuildAfterLoad();
+        var ran = new List<int>();
+        var acts = Data.Scenario[Id].actions;
+        for (int i = 0; i < acts.Count; i++)
+        {
+            int index = i;
+            var inner = acts[i].DoIt;
+            acts[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                ran.Add(index);
+                inner(ref sd, ref ad);
+            };
+        }
+        ScenarioEngine.MyStart();
+        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.loop == 2 && s.App.m_frontBuffer.TryGetValue(100, out var scr)
+                                          && scr is Loopship.Screens.LoopRoom.MakeLoopScreen, 60000), s.Play.Watch.Dump());
+        // The loop was not cast again, and it ended by one of its two ends.
+        Assert.DoesNotContain(0, ran);
+        Assert.True(ran.Contains(36) || ran.Contains(39), string.Join(",", ran));
     }
 }

@@ -122,4 +122,31 @@ public sealed class TutorialLoop1SceneTests
         var mine = gd.nissiList.Where(n => n.sid == sid).Select(n => ((int)n.aid, (int)n.kakushi, (int)n.talkerP, (int)n.mainP, (int)n.tgtP)).ToList();
         Assert.Equal(new[] { (29, 0, 255, 2, 15), (29, 3, 2, 255, vesa + 16) }, mine);
     }
+
+    [Fact]
+    public void The_second_discussion_hears_miro_accuse_the_kelmir_and_then_the_kelmir_accuse_miro_once_each()
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":day2");
+        var accusations = new List<(int Speaker, int Target, float Lie, int Phase)>();
+        var acc = f.Scenario.actions[33];
+        var inner = acc.DoIt;
+        acc.DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+        {
+            inner(ref sd, ref ad);
+            accusations.Add((ad.mainP, ad.targetP, Data.gd.isLie, Data.gd.baseData.phase));
+        };
+        f.Play(new int[0], reload: false);
+        var gd = f.Gd;
+        int miro = gd.personFromId[TutorialLoop1Scenario.MiroId], iko = gd.personFromId[TutorialLoop1Scenario.IkoId];
+        Assert.Equal(new[] { (miro, iko), (iko, miro) }, accusations.Select(a => (a.Speaker, a.Target)));
+        Assert.True(accusations[1].Phase > accusations[0].Phase, "the second accusation comes in a later phase");
+        // Only the hostile side's accusation of someone it trusts carries a lie weight.
+        Assert.Equal(0f, accusations[0].Lie);
+        Assert.True(gd.chara[iko].i_trust[miro] >= 0.65f);
+        Assert.Equal(0.1f, accusations[1].Lie);
+        // Both logged as statements of the suspicion variant (type 5), speaker and target with no claimed role.
+        var logged = gd.nissiList.Where(n => n.sid == f.Stage.ScenarioId && n.aid == 33)
+            .Select(n => ((int)n.kakushi, (int)n.talkerP, (int)n.tgtP)).ToList();
+        Assert.Equal(new[] { (1, miro + 16 * 5, iko + 16 * 5), (1, iko + 16 * 5, miro + 16 * 5) }, logged);
+    }
 }
