@@ -1,11 +1,20 @@
-using Loopship.Game.Scenario;
+using Loopship.Core;
+using Loopship.Game.Rules;
+using Loopship.Game.State;
+using static Loopship.Content.LoopEnd.Crew;
+using static Loopship.Game.State.GameData;
+using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Content.LoopEnd;
 
-public class REDovan1Scenario : ScenarioContents
+/// <summary>The loop-end scene of Dovan, on the crew, after the crew won with a human player.</summary>
+public class REDovan1Scenario : LoopEndScenario
 {
-    public override void SetParam(int _id)
-    {
-        id = _id;
-    }
+    public override void SetParam(int _id) => Family(33, sheet: 13, priority: -9000, generic: false, selMain: Chara(Dovan), eatMain: 0.2f);
+
+    protected override bool Opens(GameData gd) =>
+        PlayerHuman(gd) &&
+        Present(gd, Dovan) &&
+        CharaHuman(gd, Dovan) &&
+        Outcome(Ravud.end_CrewWin);
 }

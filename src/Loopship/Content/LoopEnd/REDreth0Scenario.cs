@@ -1,11 +1,20 @@
-using Loopship.Game.Scenario;
+using Loopship.Core;
+using Loopship.Game.Rules;
+using Loopship.Game.State;
+using static Loopship.Content.LoopEnd.Crew;
+using static Loopship.Game.State.GameData;
+using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Content.LoopEnd;
 
-public class REDreth0Scenario : ScenarioContents
+/// <summary>The loop-end scene of Drethmoor, a Kelmir, after the Kelmir beat a human player.</summary>
+public class REDreth0Scenario : LoopEndScenario
 {
-    public override void SetParam(int _id)
-    {
-        id = _id;
-    }
+    public override void SetParam(int _id) => Family(34, sheet: 19, priority: -9000, generic: false, selMain: Chara(Drethmoor), eatMain: 0.1f, rateWhenBegun: 2f, marksNight: true);
+
+    protected override bool Opens(GameData gd) =>
+        PlayerHuman(gd) &&
+        Present(gd, Drethmoor) &&
+        CharaIs(gd, Drethmoor, Y.y_Ravud) &&
+        Outcome(Ravud.end_KelmirWin);
 }

@@ -1,11 +1,17 @@
-using Loopship.Game.Scenario;
+using Loopship.Core;
+using Loopship.Game.Rules;
+using Loopship.Game.State;
+using static Loopship.Content.LoopEnd.Crew;
+using static Loopship.Game.State.GameData;
+using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Content.LoopEnd;
 
-public class RELunet1Scenario : ScenarioContents
+/// <summary>The loop-end scene of LuNet's second scene, which never opens.</summary>
+public class RELunet1Scenario : LoopEndScenario
 {
-    public override void SetParam(int _id)
-    {
-        id = _id;
-    }
+    public override void SetParam(int _id) => Family(51, sheet: 18, priority: -9000, generic: false, selMain: Chara(LuNet));
+
+    protected override bool Opens(GameData gd) =>
+        false;
 }

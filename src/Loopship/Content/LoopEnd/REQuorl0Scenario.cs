@@ -1,11 +1,20 @@
-using Loopship.Game.Scenario;
+using Loopship.Core;
+using Loopship.Game.Rules;
+using Loopship.Game.State;
+using static Loopship.Content.LoopEnd.Crew;
+using static Loopship.Game.State.GameData;
+using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Content.LoopEnd;
 
-public class REQuorl0Scenario : ScenarioContents
+/// <summary>The loop-end scene of Quorl, a Kelmir, after the Kelmir beat a human player.</summary>
+public class REQuorl0Scenario : LoopEndScenario
 {
-    public override void SetParam(int _id)
-    {
-        id = _id;
-    }
+    public override void SetParam(int _id) => Family(38, sheet: 14, priority: -4000, generic: false, selMain: Chara(Quorl), eatMain: 0.1f, rateWhenBegun: 2f);
+
+    protected override bool Opens(GameData gd) =>
+        PlayerHuman(gd) &&
+        Present(gd, Quorl) &&
+        CharaIs(gd, Quorl, Y.y_Ravud) &&
+        Outcome(Ravud.end_KelmirWin);
 }

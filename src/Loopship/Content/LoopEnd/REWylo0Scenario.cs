@@ -1,11 +1,20 @@
-using Loopship.Game.Scenario;
+using Loopship.Core;
+using Loopship.Game.Rules;
+using Loopship.Game.State;
+using static Loopship.Content.LoopEnd.Crew;
+using static Loopship.Game.State.GameData;
+using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Content.LoopEnd;
 
-public class REWylo0Scenario : ScenarioContents
+/// <summary>The loop-end scene of Wylo, a Kelmir, after the Kelmir beat a human player.</summary>
+public class REWylo0Scenario : LoopEndScenario
 {
-    public override void SetParam(int _id)
-    {
-        id = _id;
-    }
+    public override void SetParam(int _id) => Family(36, sheet: 0, priority: -9050, generic: false, selMain: Chara(Wylo), eatMain: 0.2f, rateWhenBegun: 2f);
+
+    protected override bool Opens(GameData gd) =>
+        PlayerHuman(gd) &&
+        Present(gd, Wylo) &&
+        CharaIs(gd, Wylo, Y.y_Ravud) &&
+        Outcome(Ravud.end_KelmirWin);
 }

@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Game.Loop;
 using Loopship.Game.State;
 
 namespace Loopship.Game.Scenario;
@@ -93,4 +94,34 @@ public partial class ScenarioContents
         }
         return a;
     }
+
+    /// <summary>The open record's mark of a loop that ended at night (set by a loop-end takeover that asks for it).</summary>
+    public const ushort sof_NightEnd = 0x800;
+
+    /// <summary>
+    /// The loop-end takeover: in the first phase of a decided loop (states 32 and 33) this action outranks the result's
+    /// own close, covers the frame in black and takes away what still stands on the scene layers (the morning's day
+    /// screens), then enters the scene state 26 with its record as owner. With <paramref name="marksNight"/> the record
+    /// gets <see cref="sof_NightEnd"/> when the loop ended at night.
+    /// </summary>
+    protected ActionContents EndTakeover(int label, int priority, bool marksNight = false, float power = 1f)
+        => Act(States(GameData.gs_EndAtMorning, GameData.gs_EndAtNight), label: label, needs: af_First,
+            forbids: ~af_First, sets: af_Done, clears: af_First, priority: priority, forceForward: true,
+            select: (ref GameData.scenarioData _, ref GameData.actionData ad) =>
+            {
+                if (Data.gd.baseData.phase == 0) ad.power = power;
+            },
+            doIt: (ref GameData.scenarioData sd, ref GameData.actionData _) =>
+            {
+                var gd = Data.gd;
+                if (marksNight && gd.baseData.state == GameData.gs_EndAtNight) sd.flg |= sof_NightEnd;
+                LoopSteps.QueueCover();
+                LoopSteps.QueueClearScene();
+                gd.forwardNext = true;
+            },
+            finAtHere: static (ref GameData.scenarioData sd, ref GameData.actionData _) =>
+            {
+                Data.gd.SetState(GameData.gs_EndScene, ref sd);
+                Data.gd.forwardNext = true;
+            });
 }

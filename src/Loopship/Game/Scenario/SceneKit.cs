@@ -657,6 +657,20 @@ public sealed class SceneKit
     }
 
     /// <summary>
+    /// A step that lets the player learn a seat's role: the player's record of that seat and the player's own table of who
+    /// can hold which role. Nothing for a seat that is not in the loop.
+    /// </summary>
+    public SceneKit Reveal(int seat, Setting.Yakuwari role)
+        => Do(() =>
+        {
+            var gd = Data.gd;
+            if (gd is null || seat < 0 || seat >= gd.chara.Count || seat >= 16 || gd.chara.Count == 0) return;
+            var me = gd.chara[0];
+            if (seat < me.knowledge.Count) me.knowledge[seat] = role;
+            if (me.i_knowTable.Count > 0) Loopship.Game.Rules.Ravud.IsY((int)role, seat, me.i_knowTable);
+        });
+
+    /// <summary>
     /// A scene's close: a cross-fade of the background, portraits and window into <paramref name="to"/> (which stays
     /// until a later WaitFade removes it), the place and the atlas unloaded, and a short wait.
     /// </summary>

@@ -1,0 +1,72 @@
+using Loopship.Core;
+using Loopship.Game.Loop;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+
+namespace Loopship.Content.LoopEnd;
+
+/// <summary>
+/// The recurring step groups of the loop-end scenes, each one kit call on the scene's own sheet: the announcement,
+/// the wait for its answer, the scene's screens, the fade-in wait, the closing fade, the loop-end special note, the
+/// closing dialog and the hand-back (the close-up and the text wait are the kit's own).
+/// </summary>
+public static class LoopEndSteps
+{
+    /// <summary>The cover the scene's screens fade in from, and the layer the closing fade runs on.</summary>
+    public const uint SceneCover = 50000, ClosingLayer = 30;
+
+    private static readonly uint[] SceneLayers = { 0, SceneKit.Portraits, SceneKit.WindowLayer };
+
+    /// <summary>The chime and the one-button dialog of row <paramref name="row"/> on <paramref name="lines"/> lines.</summary>
+    public static SceneKit Announce(this SceneKit s, int row, int lines)
+        => s.Se("se_square", 1f).Dialog(row, lines, yesNo: false);
+
+    /// <summary>Waits until the dialog has been answered (and takes the answer).</summary>
+    public static SceneKit DialogWait(this SceneKit s) => s.WaitAnswer();
+
+    /// <summary>The announcement and the wait for its answer.</summary>
+    public static SceneKit ClosingDialog(this SceneKit s, int row, int lines) => s.Announce(row, lines).DialogWait();
+
+    /// <summary>
+    /// One step: the background, the portraits (then <paramref name="portraits"/>, for a portrait variant), the message
+    /// window and an opaque black cover at 50000 that fades away over <paramref name="seconds"/>.
+    /// </summary>
+    public static SceneKit SceneScreens(this SceneKit s, float seconds, Action? portraits = null)
+        => s.Do(() =>
+        {
+            var sp = Data.sp;
+            sp.SetScreen(Setting.Screen.s_BG, 0, true, false, -1);
+            sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true, false, -1);
+            portraits?.Invoke();
+            sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true, false, -1);
+            sp.SetColorScreen(LoopSteps.Black, SceneCover);
+            SceneKit.FadeNow(SceneCover, seconds, 0f);
+        });
+
+    /// <summary>Waits for the scene's black cover to fade away, then removes it.</summary>
+    public static SceneKit FadeInWait(this SceneKit s) => s.WaitFade(true, true, SceneCover);
+
+    /// <summary>The scene layers cross-faded away on layer 30, the place unloaded, and the wait for the fade.</summary>
+    public static SceneKit ClosingFade(this SceneKit s, float seconds, int type)
+        => s.CrossFade(SceneLayers, ClosingLayer, seconds, type, wait: false, removeFrom: true, skip: true)
+            .UnloadPlace().WaitFade(true, true, ClosingLayer);
+
+    /// <summary>
+    /// The loop-end special note, decided now: only while bit 1 of the seat's notes is clear, the note's step, the
+    /// banner of row <paramref name="row"/>, a wait of <paramref name="wait"/> and <paramref name="exp"/> experience.
+    /// </summary>
+    public static SceneKit EndNote(this SceneKit s, int seat, int row, float wait, int exp = 0)
+    {
+        var gd = Data.gd;
+        if (gd is null || !LoopSteps.IsSeat(gd, seat) || (gd.chara[seat].allFlg & 2UL) != 0) return s;
+        return s.SpecialNote(seat, 1, row, exp).Wait(wait);
+    }
+
+    /// <summary>Lets the engine go on once the scene's steps have played.</summary>
+    public static SceneKit HandBack(this SceneKit s)
+    {
+        var gd = Data.gd;
+        if (gd is not null) gd.forwardNext = true;
+        return s;
+    }
+}
