@@ -161,6 +161,14 @@ public abstract class LoopEndScenario : ScenarioContents
 
     protected static bool Outcome(int end) => Ravud.CheckEnd() == end;
 
+    /// <summary>The common test of a Kelmir's scene: a human player, the character present and a Kelmir, the Kelmir won.</summary>
+    protected static bool KelmirBeatHuman(GameData gd, int charaId)
+        => PlayerHuman(gd) && Present(gd, charaId) && CharaIs(gd, charaId, Y.y_Ravud) && Outcome(Ravud.end_KelmirWin);
+
+    /// <summary>The common test of a crew member's scene: a human player, the character present and human, the crew won.</summary>
+    protected static bool CrewWonWith(GameData gd, int charaId)
+        => PlayerHuman(gd) && Present(gd, charaId) && CharaHuman(gd, charaId) && Outcome(Ravud.end_CrewWin);
+
     /// <summary>A character's friendship toward the player as stored (0 when absent).</summary>
     protected static float FriendshipToPlayer(GameData gd, int charaId)
     {

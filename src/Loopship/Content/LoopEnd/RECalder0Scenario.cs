@@ -12,9 +12,5 @@ public class RECalder0Scenario : LoopEndScenario
 {
     public override void SetParam(int _id) => Family(42, sheet: 25, priority: -4000, generic: false, selMain: Chara(Calder), eatMain: 0.15f, rateWhenBegun: 2f);
 
-    protected override bool Opens(GameData gd) =>
-        PlayerHuman(gd) &&
-        Present(gd, Calder) &&
-        CharaIs(gd, Calder, Y.y_Ravud) &&
-        Outcome(Ravud.end_KelmirWin);
+    protected override bool Opens(GameData gd) => KelmirBeatHuman(gd, Calder);
 }

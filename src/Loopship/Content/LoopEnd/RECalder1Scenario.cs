@@ -12,9 +12,5 @@ public class RECalder1Scenario : LoopEndScenario
 {
     public override void SetParam(int _id) => Family(43, sheet: 26, priority: -9000, generic: false, selMain: Chara(Calder), eatMain: 0.15f, rateWhenBegun: 2f);
 
-    protected override bool Opens(GameData gd) =>
-        PlayerHuman(gd) &&
-        Present(gd, Calder) &&
-        CharaHuman(gd, Calder) &&
-        Outcome(Ravud.end_CrewWin);
+    protected override bool Opens(GameData gd) => CrewWonWith(gd, Calder);
 }

@@ -12,9 +12,5 @@ public class REDovan0Scenario : LoopEndScenario
 {
     public override void SetParam(int _id) => Family(32, sheet: 12, priority: -4000, generic: false, selMain: Chara(Dovan), eatMain: 0.1f, rateWhenBegun: 2f);
 
-    protected override bool Opens(GameData gd) =>
-        PlayerHuman(gd) &&
-        Present(gd, Dovan) &&
-        CharaIs(gd, Dovan, Y.y_Ravud) &&
-        Outcome(Ravud.end_KelmirWin);
+    protected override bool Opens(GameData gd) => KelmirBeatHuman(gd, Dovan);
 }

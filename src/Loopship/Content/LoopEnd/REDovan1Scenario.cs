@@ -12,9 +12,5 @@ public class REDovan1Scenario : LoopEndScenario
 {
     public override void SetParam(int _id) => Family(33, sheet: 13, priority: -9000, generic: false, selMain: Chara(Dovan), eatMain: 0.2f);
 
-    protected override bool Opens(GameData gd) =>
-        PlayerHuman(gd) &&
-        Present(gd, Dovan) &&
-        CharaHuman(gd, Dovan) &&
-        Outcome(Ravud.end_CrewWin);
+    protected override bool Opens(GameData gd) => CrewWonWith(gd, Dovan);
 }

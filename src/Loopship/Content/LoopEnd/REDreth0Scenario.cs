@@ -12,9 +12,5 @@ public class REDreth0Scenario : LoopEndScenario
 {
     public override void SetParam(int _id) => Family(34, sheet: 19, priority: -9000, generic: false, selMain: Chara(Drethmoor), eatMain: 0.1f, rateWhenBegun: 2f, marksNight: true);
 
-    protected override bool Opens(GameData gd) =>
-        PlayerHuman(gd) &&
-        Present(gd, Drethmoor) &&
-        CharaIs(gd, Drethmoor, Y.y_Ravud) &&
-        Outcome(Ravud.end_KelmirWin);
+    protected override bool Opens(GameData gd) => KelmirBeatHuman(gd, Drethmoor);
 }

@@ -12,9 +12,5 @@ public class REDreth1Scenario : LoopEndScenario
 {
     public override void SetParam(int _id) => Family(35, sheet: 20, priority: -4000, generic: false, selMain: Chara(Drethmoor), eatMain: 0.12f, rateWhenBegun: 2f);
 
-    protected override bool Opens(GameData gd) =>
-        PlayerHuman(gd) &&
-        Present(gd, Drethmoor) &&
-        CharaHuman(gd, Drethmoor) &&
-        Outcome(Ravud.end_CrewWin);
+    protected override bool Opens(GameData gd) => CrewWonWith(gd, Drethmoor);
 }

@@ -12,9 +12,5 @@ public class RENirel0Scenario : LoopEndScenario
 {
     public override void SetParam(int _id) => Family(48, sheet: 10, priority: -4000, generic: false, selMain: Chara(Nirel), eatMain: 0.15f, rateWhenBegun: 2.5f);
 
-    protected override bool Opens(GameData gd) =>
-        PlayerHuman(gd) &&
-        Present(gd, Nirel) &&
-        CharaIs(gd, Nirel, Y.y_Ravud) &&
-        Outcome(Ravud.end_KelmirWin);
+    protected override bool Opens(GameData gd) => KelmirBeatHuman(gd, Nirel);
 }

@@ -12,9 +12,5 @@ public class RENirel1Scenario : LoopEndScenario
 {
     public override void SetParam(int _id) => Family(49, sheet: 11, priority: -9000, generic: false, selMain: Chara(Nirel), eatMain: 0.15f);
 
-    protected override bool Opens(GameData gd) =>
-        PlayerHuman(gd) &&
-        Present(gd, Nirel) &&
-        CharaHuman(gd, Nirel) &&
-        Outcome(Ravud.end_CrewWin);
+    protected override bool Opens(GameData gd) => CrewWonWith(gd, Nirel);
 }

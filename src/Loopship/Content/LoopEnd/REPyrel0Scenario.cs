@@ -12,9 +12,5 @@ public class REPyrel0Scenario : LoopEndScenario
 {
     public override void SetParam(int _id) => Family(40, sheet: 2, priority: -4000, generic: false, selMain: Chara(Pyrel), eatMain: 0.2f, rateWhenBegun: 2f);
 
-    protected override bool Opens(GameData gd) =>
-        PlayerHuman(gd) &&
-        Present(gd, Pyrel) &&
-        CharaIs(gd, Pyrel, Y.y_Ravud) &&
-        Outcome(Ravud.end_KelmirWin);
+    protected override bool Opens(GameData gd) => KelmirBeatHuman(gd, Pyrel);
 }

@@ -12,9 +12,5 @@ public class REPyrel1Scenario : LoopEndScenario
 {
     public override void SetParam(int _id) => Family(41, sheet: 3, priority: -9050, generic: false, selMain: Chara(Pyrel), eatMain: 0.15f, rateWhenBegun: 2f);
 
-    protected override bool Opens(GameData gd) =>
-        PlayerHuman(gd) &&
-        Present(gd, Pyrel) &&
-        CharaHuman(gd, Pyrel) &&
-        Outcome(Ravud.end_CrewWin);
+    protected override bool Opens(GameData gd) => CrewWonWith(gd, Pyrel);
 }

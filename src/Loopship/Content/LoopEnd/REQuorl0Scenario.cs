@@ -12,9 +12,5 @@ public class REQuorl0Scenario : LoopEndScenario
 {
     public override void SetParam(int _id) => Family(38, sheet: 14, priority: -4000, generic: false, selMain: Chara(Quorl), eatMain: 0.1f, rateWhenBegun: 2f);
 
-    protected override bool Opens(GameData gd) =>
-        PlayerHuman(gd) &&
-        Present(gd, Quorl) &&
-        CharaIs(gd, Quorl, Y.y_Ravud) &&
-        Outcome(Ravud.end_KelmirWin);
+    protected override bool Opens(GameData gd) => KelmirBeatHuman(gd, Quorl);
 }

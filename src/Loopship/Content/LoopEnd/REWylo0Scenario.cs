@@ -12,9 +12,5 @@ public class REWylo0Scenario : LoopEndScenario
 {
     public override void SetParam(int _id) => Family(36, sheet: 0, priority: -9050, generic: false, selMain: Chara(Wylo), eatMain: 0.2f, rateWhenBegun: 2f);
 
-    protected override bool Opens(GameData gd) =>
-        PlayerHuman(gd) &&
-        Present(gd, Wylo) &&
-        CharaIs(gd, Wylo, Y.y_Ravud) &&
-        Outcome(Ravud.end_KelmirWin);
+    protected override bool Opens(GameData gd) => KelmirBeatHuman(gd, Wylo);
 }
