@@ -102,7 +102,7 @@ public sealed class LoopPlayTests
     public void A_loaded_morning_or_night_snapshot_plays_on_to_the_result(string snapshot, int state)
     {
         // A seed whose loop lasts at least three days, so both snapshots exist.
-        using var s = new GameSession(17);
+        using var s = new GameSession(19);
         var first = new LoopRun(s, Fifteen, Y.y_Murabito);
         // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
         Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
