@@ -15,7 +15,7 @@ namespace Loopship.Content.LoopEnd;
 /// through one sheet of the loop-end texts and plays in every loop that meets its condition.
 /// Subclasses call <see cref="Family"/> in <c>SetParam</c> and give their opening test in <see cref="Opens"/>.
 /// </summary>
-public abstract class LoopEndScenario : ScenarioContents
+public abstract partial class LoopEndScenario : ScenarioContents
 {
     /// <summary>The night-end mark of the open record: the loop ended at night (state 33).</summary>
     public const ushort NightEnd = 0x800;

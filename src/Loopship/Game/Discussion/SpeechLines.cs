@@ -82,6 +82,9 @@ public static class SpeechLines
         ("t_skill_h_help", 2, 2, static c => c.t_skill_h_help),
     ];
 
+    /// <summary>The personal lists the loop-end scenes speak.</summary>
+    public const int FirstLoopEndList = 8, LastLoopEndList = 19;
+
     /// <summary>
     /// Every (character, list) whose list is shorter than its readers need, as "character 5: t_suspect has 6 of 8".
     /// The player's record (id 0) is checked for the lists the player's own commands read.
@@ -98,6 +101,14 @@ public static class SpeechLines
                 int want = id == 0 ? playerNeed : need;
                 int have = list(rec)?.Count ?? 0;
                 if (have < want) problems.Add("character " + id + ": " + field + " has " + have + " of " + want);
+            }
+            if (id == 0) continue;
+            // The loop-end scenes speak whole personal lists 8 to 19 of every crew member: each needs a line.
+            var personal = rec.t_personal;
+            for (int list = FirstLoopEndList; list <= LastLoopEndList; list++)
+            {
+                int have = personal != null && list < personal.Count ? personal[list]?.Count ?? 0 : 0;
+                if (have < 1) problems.Add("character " + id + ": t_personal " + list + " has " + have + " of 1");
             }
         }
         return problems;

@@ -156,7 +156,10 @@ public static class LoopSteps
     /// bar into the text and the face number ("0" without a bar); a missing list or entry reads as an empty line
     /// with face 0 and is logged, never an index fault.
     /// </summary>
-    public static List<string> PersonalLine(int charaId, int list, int entry)
+    public static List<string> PersonalLine(int charaId, int list, int entry) => PersonalLine(charaId, list, entry, out _);
+
+    /// <summary>The same line, and whether it gives a face of its own (a bar in the text).</summary>
+    public static List<string> PersonalLine(int charaId, int list, int entry, out bool faced)
     {
         string raw = "";
         if ((uint)charaId < (uint)Data.Chara.Length)
@@ -167,6 +170,7 @@ public static class LoopSteps
             else DevLog.Write("t_personal: no line " + list + ":" + entry + " for character " + charaId);
         }
         int bar = raw.IndexOf('|');
+        faced = bar >= 0;
         return bar < 0 ? new List<string> { raw, "0" } : new List<string> { raw[..bar], raw[(bar + 1)..] };
     }
 

@@ -149,6 +149,11 @@ public sealed class SceneStage
         ["TutorialLoop1Scenario:day2"] = () => FirstLoopLater(2, GameData.gs_Morning, -1, GameData.gs_Night),
         ["TutorialLoop1Scenario:iko"] = () => FirstLoopLater(2, GameData.gs_VoteDecided, 2, GameData.gs_Night),
         ["TutorialLoop1Scenario:miro"] = () => FirstLoopLater(2, GameData.gs_VoteDecided, 11, GameData.gs_Night),
+        ["REHumanScenario"] = CrewWin,
+        ["REHumanMakeScenario"] = KelmirWin,
+        ["REAcScenario"] = AdherentWin,
+        ["REBugScenario"] = BugWin,
+        ["REKelmScenario"] = KelmirWinWithPlayer,
     };
 
     /// <summary>
@@ -429,6 +434,94 @@ public sealed class SceneStage
             OpenAtMorning(gd, "RavudNormalScenario", "RavudSkillScenario", "RavudTohyogoScenario");
         },
     };
+
+    // ---- the loop-end scenes ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A decided loop on day 3: the people of <paramref name="asleep"/> (character ids) put to cold sleep, so the end
+    /// test gives the outcome the scene is for. The stage starts at nightfall (or, with <paramref name="morning"/>, in
+    /// the morning over the day's screens) and the move there enters the loop's end as the frame would; the scene is
+    /// over at the result.
+    /// </summary>
+    private static SceneStage LoopEnd(string cls, int[] cast, (int, Y)[] roles, (Y, int)[] counts, int[] asleep,
+        bool morning, Action<GameData>? also = null) => new()
+    {
+        ScenarioClass = cls,
+        Cast = cast,
+        Roles = roles,
+        RoleCounts = counts,
+        Day = 3,
+        State = morning ? GameData.gs_Morning : GameData.gs_Night,
+        Aim = false,
+        Prepare = gd =>
+        {
+            foreach (int id in asleep)
+            {
+                int s = gd.personFromId[id];
+                gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
+                gd.baseData.shokeiList[s] = 0;
+            }
+            gd.RemakePeopleFlg();
+            Ravud.MakeYakuAliveNum(gd);
+            also?.Invoke(gd);
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = static gd => EnterEnd(gd, GameData.gs_EndAtNight),
+            [GameData.gs_Morning] = static gd =>
+            {
+                // The morning's day screens stand when its end test finds the loop decided.
+                OpenDayScreens();
+                return EnterEnd(gd, GameData.gs_EndAtMorning);
+            },
+        },
+        EndState = GameData.gs_Result,
+    };
+
+    private static void OpenDayScreens()
+    {
+        var sp = Data.sp;
+        if (sp is null) return;
+        sp.SetScreen(Setting.Screen.s_BG, 0, true);
+        sp.SetScreen(Setting.Screen.s_Chara, 20, true);
+        sp.SetScreen(Setting.Screen.s_Interface, 50, true);
+    }
+
+    private static bool EnterEnd(GameData gd, int state)
+    {
+        Ravud.MakeYakuAliveNum(gd);
+        gd.forwardNext = true;
+        gd.SetState(state);
+        return true;
+    }
+
+    /// <summary>
+    /// The crew's win: Iko, the Kelmir, asleep; Miro the player's cooperation partner, Vesa and Dovan awake on the crew.
+    /// </summary>
+    private static SceneStage CrewWin() => LoopEnd("REHumanScenario", [0, 11, 1, 2, 3, 4],
+        [(0, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (11, Y.y_Murabito), (3, Y.y_Murabito), (4, Y.y_Murabito)],
+        [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], [2], morning: false,
+        static gd => gd.chara[0].buf[7] = (ushort)(1 << gd.personFromId[11]));
+
+    /// <summary>The Kelmir's win over a human player: Dovan the Kelmir awake beside the player, the rest asleep.</summary>
+    private static SceneStage KelmirWin() => LoopEnd("REHumanMakeScenario", [0, 11, 1, 3, 4],
+        [(0, Y.y_Murabito), (1, Y.y_Uranai), (3, Y.y_Ravud), (11, Y.y_Murabito), (4, Y.y_Murabito)],
+        [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], [1, 4, 11], morning: false);
+
+    /// <summary>The Kelmir's win with the player their AC adherent: Fenna the Kelmir, morning end.</summary>
+    private static SceneStage AdherentWin() => LoopEnd("REAcScenario", [0, 11, 1, 4, 6],
+        [(0, Y.y_Kyojin), (1, Y.y_Uranai), (4, Y.y_Ravud), (11, Y.y_Murabito), (6, Y.y_Murabito)],
+        [(Y.y_Uranai, 1), (Y.y_Kyojin, 1), (Y.y_Ravud, 1)], [1, 6, 11], morning: true);
+
+    /// <summary>The bug's win over a human player: Miro the bug outlived Dovan, the Kelmir; night end.</summary>
+    private static SceneStage BugWin() => LoopEnd("REBugScenario", [0, 11, 1, 3, 4, 6],
+        [(0, Y.y_Murabito), (1, Y.y_Uranai), (3, Y.y_Ravud), (11, Y.y_Fox), (4, Y.y_Murabito), (6, Y.y_Murabito)],
+        [(Y.y_Uranai, 1), (Y.y_Ravud, 1), (Y.y_Fox, 1)], [1, 3, 4, 6], morning: false);
+
+    /// <summary>The win of the player's Kelmir: Dovan and Calder the player's fellow Kelmir, Wylo lost; morning end.</summary>
+    private static SceneStage KelmirWinWithPlayer() => LoopEnd("REKelmScenario", [0, 11, 1, 3, 9, 6, 4],
+        [(0, Y.y_Ravud), (3, Y.y_Ravud), (9, Y.y_Ravud), (6, Y.y_Ravud), (1, Y.y_Uranai), (11, Y.y_Murabito), (4, Y.y_Murabito)],
+        [(Y.y_Uranai, 1), (Y.y_Ravud, 4)], [6, 4, 1], morning: true);
 
     /// <summary>A one-line description for the hosts' help.</summary>
     public static string Describe()

@@ -67,7 +67,6 @@ public sealed class LoopEndFamilyTests
         var rows = Members().Select(m =>
         {
             var s = m.Scene;
-            var gd = new GameData();
             return string.Create(CultureInfo.InvariantCulture,
                 $"{m.Id} {s.GetType().Name}: {s.priority} {s.absolute} {s.canOpenByAllFlg:X} {s.selMainFlg:X} {s.selTgtFlg:X} {s.eatMain} {s.eatTgt} {s.TextSheet} {s.RateWhenBegun} {s.actions[0].priority}");
         });
@@ -91,7 +90,7 @@ public sealed class LoopEndFamilyTests
             Assert.Equal([0], s.peopleTgtFlg);
             Assert.Equal(s.Generic, s.canSelMainWithSenyu);
             Assert.False(s.canSelTgtWithSenyu, who);
-            int extra = 0;
+            int extra = id is 145 or 146 ? 1 : 0;
             Assert.Equal(2 + extra, s.actions.Count);
             var enter = s.actions[0];
             var play = s.actions[1];
@@ -104,6 +103,11 @@ public sealed class LoopEndFamilyTests
                 Assert.False(a.shoudShowCommandName, who);
                 Assert.Equal(enter.priority, a.priority);
             }
+            if (extra == 0) continue;
+            var second = s.actions[2];
+            Assert.Equal((0x4000000UL, 2UL, 0xFFFFFFFFFFFFFFFDUL, 4UL, 0UL, 500, -1, false),
+                (second.canPlayByState, second.canPlayByActionFlg, second.canNotPlayByActionFlg, second.changedActionFlg,
+                 second.reduceActionFlg, second.priority, second.needSelect, second.forceForward));
         }
     }
 }

@@ -1,3 +1,4 @@
+using Loopship.Game.State;
 using Loopship.Core;
 using Loopship.Game.Discussion;
 using Loopship.Tests.Fixtures;
@@ -99,6 +100,20 @@ public sealed class StagingTests
         using var f = new DiscussionFixture(1, 5, 5, 7);
         var problems = SpeechLines.CheckRecords();
         Assert.True(problems.Count == 0, string.Join("; ", problems));
+    }
+
+    [Fact]
+    public void A_crew_member_without_a_loop_end_speech_list_is_reported()
+    {
+        using var f = new DiscussionFixture(1, 5, 5, 7);
+        var rec = Data.Chara[6];
+        var kept = rec.t_personal[18];
+        try
+        {
+            rec.t_personal[18] = new List<string>();
+            Assert.Contains("character 6: t_personal 18 has 0 of 1", SpeechLines.CheckRecords());
+        }
+        finally { rec.t_personal[18] = kept; }
     }
 
     [Fact]

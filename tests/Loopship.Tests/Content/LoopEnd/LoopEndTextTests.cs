@@ -1,0 +1,33 @@
+using Loopship.Core;
+
+namespace Loopship.Tests.Content.LoopEnd;
+
+/// <summary>Every row the loop-end scenes read is in the pack in English, Japanese and Chinese, translated.</summary>
+public sealed class LoopEndTextTests
+{
+    // Loop-end table: sheet and its rows (0 and 1 the action names, then announcements, a third action, closings).
+    public static TheoryData<string, int, int> Rows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var (sheet, last) in new[] { (0, 3), (1, 3), (2, 4), (3, 4), (4, 3) })
+            for (int r = 0; r <= last; r++) data.Add("loop-end", sheet, r);
+        for (int sheet = 0; sheet < 27; sheet++)
+            for (int r = 0; r <= 1; r++) data.Add("ending", sheet, r);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_row_read_is_there_in_three_languages(string table, int sheet, int row)
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        TextTableBase t = table == "loop-end" ? rm.scenarioRERSText : rm.scenarioEndingText;
+        Assert.True(sheet < t.sheets.Count && row < t.sheets[sheet].list.Count, $"{table} {sheet}:{row} is missing");
+        var text = t.sheets[sheet].list[row].text; // Japanese, English, Chinese
+        Assert.Equal(3, text.Length);
+        Assert.All(text, x => Assert.False(string.IsNullOrWhiteSpace(x), $"{table} {sheet}:{row} has an empty cell"));
+        Assert.NotEqual(text[1], text[0]);
+        Assert.NotEqual(text[1], text[2]);
+    }
+}
