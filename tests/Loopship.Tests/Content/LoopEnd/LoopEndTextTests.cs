@@ -31,3 +31,26 @@ public sealed class LoopEndTextTests
         Assert.NotEqual(text[1], text[2]);
     }
 }
+
+/// <summary>Every person's own unmasking, bug and thanks lines, with the telling words on the marked line.</summary>
+[Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
+public sealed class LoopEndSpeechTests
+{
+    [Theory]
+    [InlineData(17, "Kelmir")]
+    [InlineData(18, "bug")]
+    [InlineData(19, "Kelmir")]
+    public void The_marked_line_of_each_persons_list_says_what_the_scene_reveals(int list, string word)
+    {
+        using var s = new Loopship.Tests.Integration.GameSession(1);
+        var seen = new HashSet<string>();
+        for (int id = 1; id <= 14; id++)
+        {
+            var lines = Loopship.Game.State.Data.Chara[id].t_personal[list];
+            Assert.NotEmpty(lines);
+            foreach (var l in lines) Assert.True(seen.Add(l.Split('|')[0]), $"character {id}, list {list}: a line another person speaks too: {l}");
+            int marked = lines.FindIndex(l => l.Contains('|') && int.Parse(l[(l.IndexOf('|') + 1)..], System.Globalization.CultureInfo.InvariantCulture) >= 100);
+            if (marked >= 0) Assert.Contains(word, lines[marked], StringComparison.OrdinalIgnoreCase);
+        }
+    }
+}
