@@ -440,8 +440,7 @@ public sealed class SceneStage
     /// <summary>
     /// A decided loop on day 3: the people of <paramref name="asleep"/> (character ids) put to cold sleep, so the end
     /// test gives the outcome the scene is for. The stage starts at nightfall (or, with <paramref name="morning"/>, in
-    /// the morning over the day's screens) and the move there enters the loop's end as the frame would; the scene is
-    /// over at the result.
+    /// the morning over the day's screens), whose frame finds the loop decided; the scene is over at the result.
     /// </summary>
     private static SceneStage LoopEnd(string cls, int[] cast, (int, Y)[] roles, (Y, int)[] counts, int[] asleep,
         bool morning, Action<GameData>? also = null) => new()
@@ -464,36 +463,11 @@ public sealed class SceneStage
             gd.RemakePeopleFlg();
             Ravud.MakeYakuAliveNum(gd);
             also?.Invoke(gd);
-        },
-        Moves =
-        {
-            [GameData.gs_Night] = static gd => EnterEnd(gd, GameData.gs_EndAtNight),
-            [GameData.gs_Morning] = static gd =>
-            {
-                // The morning's day screens stand when its end test finds the loop decided.
-                OpenDayScreens();
-                return EnterEnd(gd, GameData.gs_EndAtMorning);
-            },
+            // The day's screens still stand when the morning's end test finds the loop decided.
+            if (morning && Data.sp != null) Loop.LoopSteps.OpenDayScreens();
         },
         EndState = GameData.gs_Result,
     };
-
-    private static void OpenDayScreens()
-    {
-        var sp = Data.sp;
-        if (sp is null) return;
-        sp.SetScreen(Setting.Screen.s_BG, 0, true);
-        sp.SetScreen(Setting.Screen.s_Chara, 20, true);
-        sp.SetScreen(Setting.Screen.s_Interface, 50, true);
-    }
-
-    private static bool EnterEnd(GameData gd, int state)
-    {
-        Ravud.MakeYakuAliveNum(gd);
-        gd.forwardNext = true;
-        gd.SetState(state);
-        return true;
-    }
 
     /// <summary>
     /// The crew's win: Iko, the Kelmir, asleep; Miro the player's cooperation partner, Vesa and Dovan awake on the crew.

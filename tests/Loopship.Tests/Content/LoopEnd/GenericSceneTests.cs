@@ -136,4 +136,23 @@ public sealed class GenericSceneTests
         Assert.Contains(second[2], new[] { "3", "9" });
         Assert.NotEqual(first[2], second[2]);
     }
+
+    [Theory]
+    [InlineData("REAcScenario")]     // a morning end over the day's screens
+    [InlineData("REKelmScenario")]
+    [InlineData("REHumanScenario")]  // a night end
+    public void The_takeover_clears_the_day_screens_so_no_scene_screen_is_refused(string cls)
+    {
+        var log = new List<string>();
+        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
+        DevLog.Enabled = true;
+        DevLog.Sink = log.Add;
+        try
+        {
+            using var f = new SceneFixture(cls);
+            f.Play([], reload: false);
+        }
+        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
+    }
 }
