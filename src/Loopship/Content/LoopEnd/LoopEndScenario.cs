@@ -18,7 +18,7 @@ namespace Loopship.Content.LoopEnd;
 public abstract partial class LoopEndScenario : ScenarioContents
 {
     /// <summary>The night-end mark of the open record: the loop ended at night (state 33).</summary>
-    public const ushort NightEnd = 0x800;
+    public const ushort NightEnd = sof_NightEnd;
 
     /// <summary>The action priority of character scenes and of the generic scenes.</summary>
     public const int CharacterAction = 9000, GenericAction = 500;

@@ -446,6 +446,7 @@ public sealed class SceneStage
         bool morning, Action<GameData>? also = null) => new()
     {
         ScenarioClass = cls,
+        Loop = 14,
         Cast = cast,
         Roles = roles,
         RoleCounts = counts,
@@ -464,7 +465,7 @@ public sealed class SceneStage
             Ravud.MakeYakuAliveNum(gd);
             also?.Invoke(gd);
             // The day's screens still stand when the morning's end test finds the loop decided.
-            if (morning && Data.sp != null) Loop.LoopSteps.OpenDayScreens();
+            if (morning && Data.sp != null) Loopship.Game.Loop.LoopSteps.OpenDayScreens();
         },
         EndState = GameData.gs_Result,
     };
