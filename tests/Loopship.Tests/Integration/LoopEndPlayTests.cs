@@ -1,0 +1,73 @@
+using Loopship.Content.LoopEnd;
+using Loopship.Core;
+using Loopship.Game.State;
+using Loopship.Tests.Fixtures;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// Whole loops played by keys from the set-up to the next loop: each decided loop passes through the loop-end scene
+/// its outcome and the player's side call for (or, for the outcomes without one, the result's own close), at a
+/// night's or a morning's end, and no screen of a scene finds its layer taken.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class LoopEndPlayTests
+{
+    private static readonly int[] Nine = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
+    private static readonly int[] NineBug = { 0, 1, 1, 1, 0, 3, 0, 2, 1 };
+    private static readonly int[] NineAdherent = { 0, 1, 1, 1, 0, 3, 1, 2, 0 };
+
+    public static TheoryData<string, Y, int, int, int, int> Loops() => new()
+    {
+        // roles, the player's role, seed, outcome, the end state, the scene played in state 26 (-1 none)
+        { "nine", Y.y_Murabito, 9, 2, GameData.gs_EndAtNight, 146 },      // the crew's win
+        { "bug", Y.y_Murabito, 6, 4, GameData.gs_EndAtNight, 142 },       // the Kelmir's win over a human
+        { "bug", Y.y_Murabito, 12, 4, GameData.gs_EndAtMorning, 142 },    // ... decided in the morning
+        { "bug", Y.y_Murabito, 27, 6, GameData.gs_EndAtNight, 144 },      // the bug's win
+        { "nine", Y.y_Ravud, 18, 3, GameData.gs_EndAtNight, 145 },        // the win of the player's Kelmir
+        { "nine", Y.y_Ravud, 28, 3, GameData.gs_EndAtMorning, 145 },
+        { "nine", Y.y_Ravud, 20, 3, GameData.gs_EndAtMorning, -1 },       // the player the only Kelmir awake
+        { "adherent", Y.y_Kyojin, 28, 3, GameData.gs_EndAtNight, 143 },   // the adherent's side won
+        { "nine", Y.y_Murabito, 3, 0, GameData.gs_EndAtMorning, -1 },     // the player attacked: the result's own close
+        { "nine", Y.y_Murabito, 1, 1, GameData.gs_EndAtNight, -1 },       // the player frozen
+    };
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void A_decided_loop_passes_through_its_scene_to_the_next_loop(string roles, Y player, int seed, int outcome,
+        int endState, int scene)
+    {
+        var log = new List<string>();
+        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
+        DevLog.Enabled = true;
+        DevLog.Sink = log.Add;
+        try
+        {
+            using var s = new GameSession(seed);
+            var run = new LoopRun(s, roles switch { "bug" => NineBug, "adherent" => NineAdherent, _ => Nine }, player);
+            int played = -1, ended = -1, sceneStates = 0;
+            var inner = s.Play.Player;
+            s.Play.Player = frame =>
+            {
+                inner?.Invoke(frame);
+                var gd = s.Gd;
+                if (gd.baseData.loop != run.StartLoop) return;
+                if (gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight) ended = gd.baseData.state;
+                if (gd.baseData.state != GameData.gs_EndScene) return;
+                sceneStates++;
+                foreach (var o in gd.sceOn)
+                    if (Data.Scenario[o.id] is LoopEndScenario && (o.flg & Loopship.Game.Scenario.ScenarioContents.sof_StateOwner) != 0) played = o.id;
+            };
+            Assert.True(run.Play(200_000), s.Play.Watch.Dump());
+            Assert.Empty(run.Faults);
+            Assert.Equal(outcome, run.Outcome);
+            Assert.Equal(endState, ended);
+            Assert.Equal(scene, played);
+            if (scene < 0) Assert.Equal(0, sceneStates);
+            Assert.Equal(run.StartLoop + 1, s.Gd.baseData.loop);
+        }
+        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
+    }
+}
