@@ -207,4 +207,53 @@ public sealed class LoopEndOpeningTests
             Assert.False(le.CanOpen(gd), le.GetType().Name);
         }
     }
+
+    // The roll: one draw picks the person, the next (times the rate) must stay below the pair's weight of 1.
+    [Theory]
+    [InlineData("REDovan1Scenario", false, false, 0.6f, true)]   // rate 1: a draw below 1 opens
+    [InlineData("REDovan0Scenario", true, false, 0.49f, true)]   // begun before: rate 2, 0.49 × 2 < 1
+    [InlineData("REDovan0Scenario", true, false, 0.51f, false)]  // 0.51 × 2 > 1
+    [InlineData("RENirel0Scenario", true, false, 0.39f, true)]   // rate 2.5
+    [InlineData("RENirel0Scenario", true, false, 0.41f, false)]
+    [InlineData("REDovan1Scenario", true, false, 0.99f, true)]   // rate 1 even when begun
+    [InlineData("REDovan0Scenario", true, true, 0.99f, true)]    // aimed at the scene: no roll
+    public void The_rate_halves_a_begun_scenes_chance_and_an_aimed_scene_skips_the_roll(string cls, bool begun, bool aimed,
+        float roll, bool opens)
+    {
+        var scene = Make(cls);
+        string world = cls.Contains("Dovan1", StringComparison.Ordinal) ? "K4 @0,3" : cls.Contains("Nirel", StringComparison.Ordinal) ? "K12 @0,12" : "K3 @0,3";
+        using var f = World(world, scene.id, out var gd);
+        var img = gd.baseData;
+        if (!aimed) img.sce_flg &= ~sf_TargetScenario;
+        if (begun) img.sce_ind_flg[scene.id] |= 1;
+        var old = Util.RandomSource;
+        try
+        {
+            Util.RandomSource = new ScriptedRandomSource(0f, roll);
+            Assert.True(scene.CanOpen(gd));
+            Assert.Equal(opens, scene.Open(gd));
+        }
+        finally { Util.RandomSource = old; }
+    }
+
+    [Fact]
+    public void Opening_charges_the_person_marks_the_scene_begun_and_bars_a_second_scene_this_loop()
+    {
+        var dovan = Make("REDovan1Scenario");
+        var generic = Make("REHumanScenario");
+        using var f = World("K4 @0,3,5", dovan.id, out var gd);
+        var registered = Data.Scenario[dovan.id];
+        Data.Scenario[dovan.id] = dovan; // the charge reads the scene's appetite from its registered instance
+        try
+        {
+            Assert.True(generic.CanOpen(gd));
+            Assert.True(dovan.Open(gd));
+        }
+        finally { Data.Scenario[dovan.id] = registered; }
+        Assert.Equal(0.8f, gd.chara[3].scenarioRes, 4);
+        Assert.Equal(0.2f, gd.sce_harapeko[dovan.id], 4);
+        Assert.Equal(1, gd.baseData.sce_ind_flg[dovan.id] & 3);      // begun, not completed
+        Assert.Equal(sf_EndSceneRan, gd.baseData.sce_flg & sf_EndSceneRan);
+        Assert.False(generic.CanOpen(gd));
+    }
 }
