@@ -150,6 +150,7 @@ public sealed class SceneStage
         ["TutorialLoop1Scenario:iko"] = () => FirstLoopLater(2, GameData.gs_VoteDecided, 2, GameData.gs_Night),
         ["TutorialLoop1Scenario:miro"] = () => FirstLoopLater(2, GameData.gs_VoteDecided, 11, GameData.gs_Night),
         ["REHumanScenario"] = CrewWin,
+        ["REHumanScenario:alone"] = CrewWinAlone,
         ["REHumanMakeScenario"] = KelmirWin,
         ["REAcScenario"] = AdherentWin,
         ["REBugScenario"] = BugWin,
@@ -476,6 +477,12 @@ public sealed class SceneStage
     private static SceneStage CrewWin() => LoopEnd("REHumanScenario", [0, 11, 1, 2, 3, 4],
         [(0, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (11, Y.y_Murabito), (3, Y.y_Murabito), (4, Y.y_Murabito)],
         [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], [2], morning: false,
+        static gd => gd.chara[0].buf[7] = (ushort)(1 << gd.personFromId[11]));
+
+    /// <summary>The crew's win with Miro, the player's partner, the only crew member awake besides the player.</summary>
+    private static SceneStage CrewWinAlone() => LoopEnd("REHumanScenario", [0, 11, 1, 2, 3],
+        [(0, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (11, Y.y_Murabito), (3, Y.y_Murabito)],
+        [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], [1, 2, 3], morning: false,
         static gd => gd.chara[0].buf[7] = (ushort)(1 << gd.personFromId[11]));
 
     /// <summary>The Kelmir's win over a human player: Dovan the Kelmir awake beside the player, the rest asleep.</summary>

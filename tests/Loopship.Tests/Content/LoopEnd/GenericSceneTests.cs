@@ -155,4 +155,24 @@ public sealed class GenericSceneTests
         finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("REHumanScenario", "We did it")]                 // Miro's partner words, then a second crewmate's
+    [InlineData("REHumanScenario:alone", "We did it")]           // Miro alone: the partner is not heard twice
+    public void A_lone_partner_closes_the_crew_win_without_speaking_again(string stage, string first)
+    {
+        var typed = new List<string>();
+        using var f = new SceneFixture(stage);
+        f.Session.Host.Platform.TraceSink = l => { if (l.Contains("line typed ", StringComparison.Ordinal)) typed.Add(l[(l.IndexOf("line typed ", StringComparison.Ordinal) + 11)..]); };
+        var said = Speakers(f, reload: false);
+        var lines = typed.Where(t => t.Contains(' ')).ToList(); // sentences, not the name plates
+        int start = lines.FindIndex(t => t.StartsWith(first, StringComparison.Ordinal));
+        int end = lines.FindIndex(t => t.StartsWith("The ship sails on", StringComparison.Ordinal));
+        Assert.True(start >= 0 && end > start, string.Join(" / ", lines));
+        var miroLines = Data.Chara[11].t_personal[8].Count;
+        bool alone = stage.EndsWith(":alone", StringComparison.Ordinal);
+        if (alone) Assert.EndsWith(":11", said[2]);                 // the second speaker is Miro again
+        if (alone) Assert.Equal(miroLines, end - start);           // only list 8, then the closing
+        else Assert.True(end - start > miroLines);                  // list 8 and the second speaker's lines
+    }
 }
