@@ -329,19 +329,28 @@ public sealed class AtlasArt
         Fill(c, new SKRect(0, 0, Math.Max(6, w / 14f), h), colour.WithAlpha(255));
         string[] parts = s.Split('_');
         string state = parts.Length >= 3 && parts[0] == "charaTelling" && parts[1] != "0" ? parts[2] : "";
+        // The loop result's faces: _2 a winner, _3 a loser or someone cold-slept or attacked, _4 a Kelmir.
         switch (state)
         {
-            case "2": // cold sleep: frost bands
-                for (int i = 0; i < w + h; i += 18) Line(c, i, 0, i - h, h, new SKColor(0xB8, 0xE4, 0xFF, 120), 5);
+            case "3":
+                Fill(c, new SKRect(0, 0, w, h), new SKColor(0x20, 0x22, 0x28, 160));
+                Line(c, w * 0.15f, h * 0.85f, w * 0.85f, h * 0.15f, new SKColor(0xB0, 0xB6, 0xC0, 200), 5);
                 break;
-            case "3": // attacked: a red slash
-                Line(c, w * 0.15f, h * 0.9f, w * 0.85f, h * 0.1f, _t["kelmir"].WithAlpha(220), 7);
-                break;
-            case "4": // missing: greyed
-                Fill(c, new SKRect(0, 0, w, h), new SKColor(0x20, 0x20, 0x20, 150));
+            case "4":
+                Fill(c, new SKRect(0, 0, w, h), _t["kelmir"].WithAlpha(110));
                 break;
         }
         c.Restore();
+        if (state == "2")
+        {
+            using var win = new SKPaint { Color = _t["itemOn"], Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true };
+            c.DrawRoundRect(new SKRoundRect(Inset(box, 2), corner), win);
+        }
+        else if (state == "4")
+        {
+            using var red = new SKPaint { Color = _t["cursorAlert"], Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true };
+            c.DrawRoundRect(new SKRoundRect(Inset(box, 2), corner), red);
+        }
     }
 
     private void Swatch(SKCanvas c, int w, int h, SKColor colour)

@@ -662,7 +662,7 @@ public static class StandInGenerator
             c.FillEllipse(e.X + e.W * 7 / 10 - eyeW / 2, eyeY, eyeW, eyeW, new Rgba(30, 30, 40));
             int mouthW = e.W / 3 + (k % 3) * e.W / 10, mouthH = Math.Max(3, (k % 4 + 1) * e.H / 40);
             c.FillRect(e.X + (e.W - mouthW) / 2, e.Y + e.H * 7 / 10, mouthW, mouthH, new Rgba(120, 30, 40));
-            c.StrokeRect(e.X, e.Y, e.W, e.H, 2, new Rgba(255, 255, 0));
+            if (c.WritesText) c.StrokeRect(e.X, e.Y, e.W, e.H, 2, new Rgba(255, 255, 0));
             c.DrawTextInBox((k + 1).ToString(CultureInfo.InvariantCulture), e.X, e.Y + e.H / 10, e.W / 3, e.H / 3, new Rgba(20, 20, 30), 48);
             c.DrawTextInBox(p.ChildName(k), e.X, e.Y + e.H * 4 / 5, e.W, e.H / 5, new Rgba(20, 20, 30), 24);
         }
