@@ -83,10 +83,23 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         _fallback = Raylib.LoadFontFromMemory(".ttf", _fallbackBytes, BaseSize, fallback, fallback.Length);
         Raylib.SetTextureFilter(_primary.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(_fallback.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(_primary);
+        DropGlyphImages(_fallback);
         _loaded = true;
         _glyphs.Clear();
         Index(_primary, 0, primary);
         Index(_fallback, 1, fallback);
+    }
+
+    // The loader keeps a copy of every glyph's pixels beside the atlas, for drawing text into images on the CPU, which
+    // the game never does: the atlas texture alone draws the text.
+    private static void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private void Index(Font font, int which, int[] codepoints)

@@ -8,8 +8,8 @@ namespace Loopship.Bench.Game;
 
 /// <summary>
 /// The discussion's candidate passes on a late day of a fifteen-person loop: one action-choice pass at the start of
-/// a phase (every opener asks every speaker, target and reason), one right after a suspicion (the follow-ups), and a
-/// whole computer-played discussion day through the real frame loop, per day (divide by the frames it reports).
+/// a phase (every opener asks every speaker, target and reason) and one right after a suspicion (the follow-ups). A
+/// whole computer-played discussion day through the real frame loop is <see cref="DiscussionDayBench"/>.
 /// </summary>
 [MemoryDiagnoser]
 public class DiscussionBench
