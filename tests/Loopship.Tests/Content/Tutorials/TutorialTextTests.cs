@@ -9,8 +9,8 @@ namespace Loopship.Tests.Content.Tutorials;
 
 /// <summary>
 /// The tutorial loops' text table: every sheet of the tutorials written in Japanese and Chinese, and each row of the
-/// first loop's sheet fitting the window it is shown in, in every language, with the longest names and key names
-/// filled in, and holding exactly the placeholders it is filled with.
+/// sheets of the first and second loops fitting the window it is shown in, in every language, with the longest names
+/// and key names filled in, and holding exactly the placeholders it is filled with.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed partial class TutorialTextTests : IDisposable
@@ -35,48 +35,98 @@ public sealed partial class TutorialTextTests : IDisposable
     [GeneratedRegex("[A-Za-z]")]
     private static partial Regex Latin();
 
-    // ---- how the first loop shows its rows ----
+    // ---- how each loop shows its rows ----
 
-    /// <summary>The help dialogs: lines in Japanese, English and Chinese, and how many key names fill them.</summary>
-    private static readonly Dictionary<int, (int Ja, int En, int Zh, int Keys)> Dialogs = new()
+    /// <summary>
+    /// How the scenes of one tutorial loop show the rows of its sheet: the dialogs (lines in Japanese, English and
+    /// Chinese, and how many key names fill them), the action names (those of the player's commands are listed in the
+    /// command window), the public-log lines (the day heading, the statements drawn in the speaker's bubble, the
+    /// events), the message-window lines filled with one name and with two, rows read joined around a name, and the
+    /// rows never read.
+    /// </summary>
+    public sealed record SheetRows(
+        int Sheet,
+        int[] Read,
+        Dictionary<int, (int Ja, int En, int Zh, int Keys)> Dialogs,
+        int[] Labels,
+        int[] Commands,
+        int DayHeading,
+        int[] Statements,
+        int[] Events,
+        int[] OneName,
+        int[] TwoNames,
+        (int Before, int After)[] Joined,
+        int[] Unread)
     {
-        // touch edition
-        [5] = (3, 3, 2, 0), [16] = (2, 2, 2, 0), [83] = (3, 2, 3, 0), [136] = (2, 2, 2, 0), [146] = (3, 4, 3, 0),
-        [168] = (3, 3, 3, 0), [189] = (3, 3, 3, 0),
-        // both editions
-        [174] = (3, 3, 3, 0), [176] = (2, 3, 2, 0), [178] = (2, 2, 2, 0), [200] = (2, 1, 2, 0), [204] = (3, 4, 3, 0),
-        // desktop edition, with the bound keys
-        [443] = (2, 3, 2, 2), [444] = (2, 2, 2, 2), [445] = (3, 2, 3, 1), [446] = (2, 2, 2, 2), [447] = (3, 4, 3, 2),
-        [448] = (3, 3, 3, 1), [449] = (3, 3, 3, 1),
-    };
+        public IEnumerable<int> ReadRows() => Read.Where(r => !Unread.Contains(r));
 
-    /// <summary>Names of the actions; those of the player's commands are listed in the command window.</summary>
-    private static readonly int[] Labels =
-        [0, 1, 2, 6, 10, 14, 17, 22, 25, 28, 32, 38, 41, 44, 56, 58, 64, 73, 74, 84, 87, 90, 92, 95, 98, 101, 104, 109,
-         118, 121, 131, 137, 147, 158, 164, 169, 180, 183, 190];
-    private static readonly int[] Commands = [6, 10, 28, 32, 84, 87, 95, 98];
+        public bool IsLog(int row) => row == DayHeading || Statements.Contains(row) || Events.Contains(row);
 
-    /// <summary>Public-log lines: the day heading, the statements (drawn in the speaker's bubble) and the events.</summary>
-    private const int DayHeading = 119;
-    private static readonly int[] Statements = [150, 151, 152, 153, 154, 155, 156, 157];
-    private static readonly int[] Events = [63, 120, 163, 182];
+        public int Placeholders(int row) =>
+            Dialogs.TryGetValue(row, out var d) ? d.Keys
+            : TwoNames.Contains(row) ? 2
+            : IsLog(row) || OneName.Contains(row) ? 1 : 0;
 
-    /// <summary>Lines of the message window that the scenes fill with the player's name.</summary>
-    private static readonly int[] PlayerNamed =
-        [24, 27, 31, 46, 50, 53, 54, 69, 71, 76, 79, 82, 93, 100, 103, 105, 106, 107, 110, 111, 112, 114, 115, 116, 117,
-         124, 125, 126, 128, 143, 148, 149, 166, 172, 179, 184, 187, 188, 194, 196, 198];
+        public override string ToString() => $"sheet {Sheet}";
+    }
 
-    private static readonly int[] Unread = [4, 34, 36, 42, 142, 193];
+    private static readonly SheetRows FirstLoopRows = new(
+        Sheet: 1,
+        Read: [.. Enumerable.Range(0, 205), .. Enumerable.Range(443, 7)],
+        Dialogs: new()
+        {
+            // touch edition
+            [5] = (3, 3, 2, 0), [16] = (2, 2, 2, 0), [83] = (3, 2, 3, 0), [136] = (2, 2, 2, 0), [146] = (3, 4, 3, 0),
+            [168] = (3, 3, 3, 0), [189] = (3, 3, 3, 0),
+            // both editions
+            [174] = (3, 3, 3, 0), [176] = (2, 3, 2, 0), [178] = (2, 2, 2, 0), [200] = (2, 1, 2, 0), [204] = (3, 4, 3, 0),
+            // desktop edition, with the bound keys
+            [443] = (2, 3, 2, 2), [444] = (2, 2, 2, 2), [445] = (3, 2, 3, 1), [446] = (2, 2, 2, 2), [447] = (3, 4, 3, 2),
+            [448] = (3, 3, 3, 1), [449] = (3, 3, 3, 1),
+        },
+        Labels: [0, 1, 2, 6, 10, 14, 17, 22, 25, 28, 32, 38, 41, 44, 56, 58, 64, 73, 74, 84, 87, 90, 92, 95, 98, 101, 104,
+                 109, 118, 121, 131, 137, 147, 158, 164, 169, 180, 183, 190],
+        Commands: [6, 10, 28, 32, 84, 87, 95, 98],
+        DayHeading: 119,
+        Statements: [150, 151, 152, 153, 154, 155, 156, 157],
+        Events: [63, 120, 163, 182],
+        // filled with the player's name
+        OneName: [24, 27, 31, 46, 50, 53, 54, 69, 71, 76, 79, 82, 93, 100, 103, 105, 106, 107, 110, 111, 112, 114, 115,
+                  116, 117, 124, 125, 126, 128, 143, 148, 149, 166, 172, 179, 184, 187, 188, 194, 196, 198],
+        TwoNames: [],
+        Joined: [],
+        Unread: [4, 34, 36, 42, 142, 193]);
 
-    private static IEnumerable<int> ReadRows() =>
-        Enumerable.Range(0, 205).Concat(Enumerable.Range(443, 7)).Where(r => !Unread.Contains(r));
+    private static readonly SheetRows SecondLoopRows = new(
+        Sheet: 2,
+        // 205 to 207 stand in for 118, 122 and 126 when nobody went into cold sleep on the first day
+        Read: [.. Enumerable.Range(0, 208)],
+        Dialogs: new()
+        {
+            [10] = (3, 3, 3, 0), [16] = (3, 3, 3, 0), [154] = (3, 3, 3, 0), [167] = (2, 1, 2, 0), [186] = (3, 3, 3, 0),
+        },
+        Labels: [0, 1, 2, 6, 14, 17, 22, 24, 26, 31, 33, 35, 39, 41, 43, 49, 52, 55, 62, 70, 71, 76, 84, 89, 95, 99, 102,
+                 105, 108, 110, 115, 119, 123, 127, 134, 137, 140, 149, 156, 168, 170, 174, 177, 180, 183, 188, 191],
+        Commands: [6, 22, 31, 39, 49, 62, 76, 84, 89, 99, 102, 105, 115, 119, 134, 137, 149, 174, 177],
+        DayHeading: -1,
+        Statements: [69, 155, 187],
+        Events: [169, 190],
+        // filled with the name of the person each line is given: Iko (7), the one put to sleep that day (118, 122,
+        // 126), Vesa (111, 116, 120), the one Vesa names (152, 153, 166), else the speaker of the statement (68) or
+        // the player
+        OneName: [7, 11, 68, 75, 86, 98, 104, 107, 111, 116, 118, 120, 122, 124, 126, 142, 143, 152, 153, 159, 164, 166],
+        TwoNames: [165, 195],
+        Joined: [(184, 185)],
+        Unread: [146, 147, 148]);
 
-    private static bool IsLog(int row) => row == DayHeading || Statements.Contains(row) || Events.Contains(row);
-
-    private static bool IsWindowLine(int row) => !Dialogs.ContainsKey(row) && !Labels.Contains(row) && !IsLog(row);
-
-    private static int Placeholders(int row) =>
-        Dialogs.TryGetValue(row, out var d) ? d.Keys : IsLog(row) || PlayerNamed.Contains(row) ? 1 : 0;
+    public static TheoryData<SheetRows, int> SheetsAndLanguages()
+    {
+        var data = new TheoryData<SheetRows, int>();
+        foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows })
+            foreach (int lang in new[] { 0, 1, 2 })
+                data.Add(sheet, lang);
+        return data;
+    }
 
     // ---- the windows ----
 
@@ -126,54 +176,59 @@ public sealed partial class TutorialTextTests : IDisposable
     private static readonly string LongestPlayerName =
         new('Ｗ', Math.Max(PellSetScreen.MAX_TEXT_LENGTH, PellSetScreen.MAX_TEXT_LENGTH_EN));
 
-    public static TheoryData<int> Languages => new() { 0, 1, 2 };
-
     [Theory]
-    [MemberData(nameof(Languages))]
-    public void EveryRowOfTheFirstLoopFitsItsWindowWithTheLongestNames(int lang)
+    [MemberData(nameof(SheetsAndLanguages))]
+    public void EveryRowOfATutorialLoopFitsItsWindowWithTheLongestNames(SheetRows sheet, int lang)
     {
         var rm = Pack(lang);
         string key = LongestKeyName(rm), person = LongestPersonName(lang);
         var problems = new List<string>();
-        foreach (int row in ReadRows())
+        foreach (int row in sheet.ReadRows())
         {
-            string text = rm.GetScenarioTutorialText(FirstLoop, row, -1);
+            string text = rm.GetScenarioTutorialText(sheet.Sheet, row, -1);
             (int width, int most, string filled, string bare) = row switch
             {
-                _ when Dialogs.TryGetValue(row, out var d) => (YesNoDialogScreen.CharsPerLine(lang),
+                _ when sheet.Dialogs.TryGetValue(row, out var d) => (YesNoDialogScreen.CharsPerLine(lang),
                     lang switch { 0 => d.Ja, 1 => d.En, _ => d.Zh }, Util.FillPlaceholders(text, key, key), Util.FillPlaceholders(text, "", "")),
-                _ when Labels.Contains(row) => Commands.Contains(row) ? (CommandWidth(lang), 1, text, text) : (0, 0, text, text),
-                DayHeading => (LogWidth(lang, false), 1, Util.FillPlaceholders(text, "99"), text),
-                _ when IsLog(row) => (LogWidth(lang, Statements.Contains(row)), 1, Util.FillPlaceholders(text, person), text),
-                _ => (WindowWidth(lang), WindowLines, Util.FillPlaceholders(text, LongestPlayerName), text),
+                _ when sheet.Labels.Contains(row) => sheet.Commands.Contains(row) ? (CommandWidth(lang), 1, text, text) : (0, 0, text, text),
+                _ when row == sheet.DayHeading => (LogWidth(lang, false), 1, Util.FillPlaceholders(text, "99"), text),
+                _ when sheet.IsLog(row) => (LogWidth(lang, sheet.Statements.Contains(row)), 1, Util.FillPlaceholders(text, person), text),
+                _ => (WindowWidth(lang), WindowLines, Util.FillPlaceholders(text, LongestPlayerName, LongestPlayerName), text),
             };
             if (width == 0) continue;
             var lines = TextArea.BreakLines(filled, width, 99, lang);
             if (lines.Count > most) problems.Add($"row {row}: {lines.Count} lines, room for {most}: {string.Join(" / ", lines)}");
             // A dialog's message is placed for its line count: one that runs short stands off the window's middle.
-            if (Dialogs.ContainsKey(row) && TextArea.BreakLines(bare, width, 99, lang).Count != most)
+            if (sheet.Dialogs.ContainsKey(row) && TextArea.BreakLines(bare, width, 99, lang).Count != most)
                 problems.Add($"row {row}: does not fill the dialog's {most} lines");
+        }
+        // Rows read around a name make one line of the message window together.
+        foreach (var (before, after) in sheet.Joined)
+        {
+            string text = rm.GetScenarioTutorialText(sheet.Sheet, before, -1) + person + rm.GetScenarioTutorialText(sheet.Sheet, after, -1);
+            var lines = TextArea.BreakLines(text, WindowWidth(lang), 99, lang);
+            if (lines.Count > WindowLines) problems.Add($"rows {before} and {after}: {lines.Count} lines: {string.Join(" / ", lines)}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Theory]
-    [MemberData(nameof(Languages))]
-    public void EveryRowOfTheFirstLoopHoldsThePlaceholdersItIsFilledWith(int lang)
+    [MemberData(nameof(SheetsAndLanguages))]
+    public void EveryRowOfATutorialLoopHoldsThePlaceholdersItIsFilledWith(SheetRows sheet, int lang)
     {
         var rm = Pack(lang);
         var problems = new List<string>();
-        foreach (int row in ReadRows())
+        foreach (int row in sheet.ReadRows())
         {
-            string text = rm.GetScenarioTutorialText(FirstLoop, row, -1);
+            string text = rm.GetScenarioTutorialText(sheet.Sheet, row, -1);
             if (text.Length == 0 || text.StartsWith('[')) { problems.Add($"row {row}: missing ({text})"); continue; }
-            var want = Enumerable.Range(0, Placeholders(row)).Select(i => "{" + i + "}").ToHashSet();
+            var want = Enumerable.Range(0, sheet.Placeholders(row)).Select(i => "{" + i + "}").ToHashSet();
             var got = Slot().Matches(text).Select(m => m.Value).ToHashSet();
             if (!got.SetEquals(want)) problems.Add($"row {row}: holds {string.Join("", got.Order())}, filled with {string.Join("", want.Order())}");
             if (text.Contains('|')) problems.Add($"row {row}: holds a bar, which would read as a face");
         }
-        foreach (int row in Unread)
-            if (rm.scenarioTutorialText.GetRaw(FirstLoop, row, lang) is { Length: > 0 }) problems.Add($"row {row}: is never read but written");
+        foreach (int row in sheet.Unread)
+            if (rm.scenarioTutorialText.GetRaw(sheet.Sheet, row, lang) is { Length: > 0 }) problems.Add($"row {row}: is never read but written");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
