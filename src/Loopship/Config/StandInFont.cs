@@ -36,7 +36,8 @@ internal sealed class StandInFont
     {
         foreach (var data in fonts)
         {
-            if (data is null) continue;
+            // Shorter than a font's table directory: the reader would look past the end of the bytes.
+            if (data is null || data.Length < 12) continue;
             try
             {
                 var info = CreateFont(data, 0);

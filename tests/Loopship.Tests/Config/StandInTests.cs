@@ -159,7 +159,7 @@ public class StandInTests
     [Fact]
     public void Without_fonts_text_is_boxes_and_nothing_throws()
     {
-        var font = new StandInFont([null, [1, 2, 3, 4]]); // a missing font file and a damaged one
+        var font = new StandInFont([null, [1, 2, 3, 4], new byte[64]]); // a missing font file, a cut one and one that is no font
         Assert.False(font.HasFonts);
         var canvas = new StandInCanvas(200, 60, font);
         canvas.DrawTextInBox("Decide 決定", 0, 0, 200, 60, new Rgba(255, 255, 255));
