@@ -32,7 +32,7 @@ public partial class TutorialLoop1Scenario
     /// <summary>A seat's bit in a person row; nothing for a seat outside the row's sixteen (-1 among them).</summary>
     private static ushort BitOf(int seat) => (uint)seat < 16u ? (ushort)(1 << seat) : (ushort)0;
 
-    /// <summary>A candidate of power <paramref name="power"/> when <paramref name="when"/> holds; main and target as given (-2 keeps the engine's).</summary>
+    /// <summary>A candidate of power <paramref name="power"/> when <paramref name="when"/> holds; main and target as given (null keeps the engine's).</summary>
     private static ActionContents._SelectUser When(Func<scenarioData, bool> when, float power, Func<scenarioData, int>? main,
         Func<scenarioData, int>? target, bool type0 = false)
         => (ref scenarioData sd, ref actionData ad) =>
