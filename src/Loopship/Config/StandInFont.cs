@@ -36,8 +36,7 @@ internal sealed class StandInFont
     {
         foreach (var data in fonts)
         {
-            // Shorter than a font's table directory: the reader would look past the end of the bytes.
-            if (data is null || data.Length < 12) continue;
+            if (data is null || !IsFontFile(data)) continue;
             try
             {
                 var info = CreateFont(data, 0);
@@ -57,6 +56,35 @@ internal sealed class StandInFont
                 // A damaged or unreadable font only costs the text: boxes are drawn instead.
             }
         }
+    }
+
+    // The rasteriser reads a font file through raw pointers and trusts its offsets, so a file is handed to it only when
+    // its table directory and the tables it reads lie inside the file.
+    private static readonly uint[] RequiredTables =
+        [Tag("cmap"), Tag("head"), Tag("hhea"), Tag("hmtx"), Tag("loca"), Tag("glyf"), Tag("maxp")];
+
+    private static uint Tag(string t) => (uint)(t[0] << 24 | t[1] << 16 | t[2] << 8 | t[3]);
+
+    private static uint U32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
+
+    /// <summary>True for a TrueType file whose table directory, and every table the rasteriser needs, lie inside it.</summary>
+    internal static bool IsFontFile(byte[] data)
+    {
+        if (data.Length < 12) return false;
+        uint version = U32(data, 0);
+        if (version != 0x00010000 && version != Tag("true")) return false;
+        int tables = data[4] << 8 | data[5];
+        if (12L + 16L * tables > data.Length) return false;
+        int found = 0;
+        for (int i = 0; i < tables; i++)
+        {
+            int at = 12 + 16 * i;
+            long offset = U32(data, at + 8), length = U32(data, at + 12);
+            if (offset + length > data.Length) return false;
+            int k = Array.IndexOf(RequiredTables, U32(data, at));
+            if (k >= 0) found |= 1 << k;
+        }
+        return found == (1 << RequiredTables.Length) - 1;
     }
 
     /// <summary>The fonts of the pack as an asset source gives them (<see cref="FontFiles"/>).</summary>

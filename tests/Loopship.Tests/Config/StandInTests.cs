@@ -166,6 +166,40 @@ public class StandInTests
         Assert.Contains(canvas.Pixels, b => b != 0);
     }
 
+    // A damaged font file is left out before the rasteriser reads it (it trusts the file's offsets): cut short, cut
+    // inside its table directory, or with a table pointing past the end. The whole file is taken.
+    [Theory]
+    [InlineData("whole", true)]
+    [InlineData("header only", false)]
+    [InlineData("directory cut", false)]
+    [InlineData("first tables only", false)]
+    [InlineData("table past the end", false)]
+    [InlineData("not a font", false)]
+    public void A_damaged_font_file_is_left_out(string damage, bool kept)
+    {
+        byte[] real = File.ReadAllBytes(Path.Combine(StandInFont.FindAssetsDirectory()!, "fonts", "DejaVuSans.ttf"));
+        int tables = real[4] << 8 | real[5];
+        byte[] data = damage switch
+        {
+            "whole" => real,
+            "header only" => real[..12],
+            "directory cut" => real[..(12 + 16 * tables - 3)],
+            "first tables only" => real[..(12 + 16 * tables + 64)],
+            "table past the end" => WithLength(real, 0, int.MaxValue),
+            _ => [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16],
+        };
+        Assert.Equal(kept, StandInFont.IsFontFile(data));
+        Assert.Equal(kept, new StandInFont([data]).HasFonts);
+    }
+
+    private static byte[] WithLength(byte[] font, int table, int length)
+    {
+        byte[] copy = (byte[])font.Clone();
+        int at = 12 + 16 * table + 12;
+        copy[at] = (byte)(length >> 24); copy[at + 1] = (byte)(length >> 16); copy[at + 2] = (byte)(length >> 8); copy[at + 3] = (byte)length;
+        return copy;
+    }
+
     [Fact]
     public void Fonts_are_found_from_the_program_folder()
     {
