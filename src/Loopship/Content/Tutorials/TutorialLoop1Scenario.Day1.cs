@@ -72,6 +72,19 @@ public partial class TutorialLoop1Scenario
         if (window) sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
     }
 
+    /// <summary>The door opens on a room: its screens placed and faded in from the cover, one person standing there.</summary>
+    private static SceneKit DoorOpensOn(SceneKit s, int who)
+        => s.Se("se_jidoudoa").Wait(0.6f, false)
+            .Do(static () =>
+            {
+                PlaceScreens();
+                SceneKit.FadeNow(50001, 0.3f, 0f);
+                SceneKit.FadeNow(50002, 0.3f, 0f);
+            })
+            .Show(who, 0, 1)
+            .WaitFade(true, true, 50001, 50002)
+            .Wait(0.35f);
+
     /// <summary>A step of the scene's own that ends the frame after its work.</summary>
     private static SceneKit FrameStep(SceneKit s, Action work)
         => s.Step(_ =>
@@ -295,16 +308,7 @@ public partial class TutorialLoop1Scenario
     private static void Meeting(SceneKit s)
     {
         int vesa = Vesa, iko = Iko, dovan = Dovan;
-        s.StopSe().Se("se_jidoudoa").Wait(0.6f, false)
-            .Do(static () =>
-            {
-                PlaceScreens();
-                SceneKit.FadeNow(50001, 0.3f, 0f);
-                SceneKit.FadeNow(50002, 0.3f, 0f);
-            })
-            .Show(dovan, 0, 1)
-            .WaitFade(true, true, 50001, 50002)
-            .Wait(0.35f)
+        DoorOpensOn(s.StopSe(), dovan)
             .Music("bgm00", 0.5f, 0.4f)
             .At(1).Say(45, 1, dovan, Nobody)
             .TextWait()

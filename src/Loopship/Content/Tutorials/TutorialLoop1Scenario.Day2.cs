@@ -125,16 +125,7 @@ public partial class TutorialLoop1Scenario
     private static void AtTheConsole(SceneKit s)
     {
         int iko = Iko;
-        s.Se("se_jidoudoa").Wait(0.6f, false)
-            .Do(static () =>
-            {
-                PlaceScreens();
-                SceneKit.FadeNow(50001, 0.3f, 0f);
-                SceneKit.FadeNow(50002, 0.3f, 0f);
-            })
-            .Show(iko, 0, 1)
-            .WaitFade(true, true, 50001, 50002)
-            .Wait(0.35f)
+        DoorOpensOn(s, iko)
             .Music("bgm01", 3f, 1f)
             .At(1).Say(132, 0, iko, Nobody, W | N | C)
             .At(2).Say(133, 5, s.P, Nobody, W)
