@@ -20,7 +20,8 @@ public sealed class LoopEndPlayTests
 
     public static TheoryData<string, Y, int, int, int, int> Loops() => new()
     {
-        // roles, the player's role, seed, outcome, the end state, the scene played in state 26 (-1 none)
+        // roles (a day after '@': the loop's first morning counted as that day), the player's role, seed, outcome,
+        // the end state, the scene played in state 26 (-1 none)
         { "nine", Y.y_Murabito, 9, 2, GameData.gs_EndAtNight, 146 },      // the crew's win
         { "bug", Y.y_Murabito, 6, 4, GameData.gs_EndAtNight, 142 },       // the Kelmir's win over a human
         { "bug", Y.y_Murabito, 12, 4, GameData.gs_EndAtMorning, 142 },    // ... decided in the morning
@@ -31,6 +32,7 @@ public sealed class LoopEndPlayTests
         { "adherent", Y.y_Kyojin, 28, 3, GameData.gs_EndAtNight, 143 },   // the adherent's side won
         { "nine", Y.y_Murabito, 3, 0, GameData.gs_EndAtMorning, -1 },     // the player attacked: the result's own close
         { "nine", Y.y_Murabito, 1, 1, GameData.gs_EndAtNight, -1 },       // the player frozen
+        { "nine@15", Y.y_Murabito, 1, 12, GameData.gs_EndAtMorning, -1 },  // the last day runs out with the Kelmir awake
     };
 
     [Theory]
@@ -45,13 +47,23 @@ public sealed class LoopEndPlayTests
         try
         {
             using var s = new GameSession(seed);
+            int at = roles.IndexOf('@');
+            int firstDay = at < 0 ? 1 : int.Parse(roles[(at + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+            if (at >= 0) roles = roles[..at];
             var run = new LoopRun(s, roles switch { "bug" => NineBug, "adherent" => NineAdherent, _ => Nine }, player);
             int played = -1, ended = -1, sceneStates = 0;
+            bool dayMoved = firstDay == 1;
             var inner = s.Play.Player;
             s.Play.Player = frame =>
             {
-                inner?.Invoke(frame);
                 var gd = s.Gd;
+                // The loop taken to its later day at its first morning, before the run sees that morning.
+                if (!dayMoved && gd.baseData.loop == run.StartLoop && gd.baseData.state == GameData.gs_Morning)
+                {
+                    gd.baseData.day = (byte)firstDay;
+                    dayMoved = true;
+                }
+                inner?.Invoke(frame);
                 if (gd.baseData.loop != run.StartLoop) return;
                 if (gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight) ended = gd.baseData.state;
                 if (gd.baseData.state != GameData.gs_EndScene) return;
@@ -66,6 +78,7 @@ public sealed class LoopEndPlayTests
             Assert.Equal(scene, played);
             if (scene < 0) Assert.Equal(0, sceneStates);
             Assert.Equal(run.StartLoop + 1, s.Gd.baseData.loop);
+            Assert.True(run.LastDay >= firstDay, "the loop ended on day " + run.LastDay);
         }
         finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
