@@ -149,4 +149,32 @@ public sealed class TutorialLoop1SceneTests
             .Select(n => ((int)n.kakushi, (int)n.talkerP, (int)n.tgtP)).ToList();
         Assert.Equal(new[] { (1, miro + 16 * 5, iko + 16 * 5), (1, iko + 16 * 5, miro + 16 * 5) }, logged);
     }
+    // Day 2 keeps only the player in rows 10 and 11 and sets Miro and the Kelmir against each other, after a reload too.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Day_two_pins_only_the_player_and_caps_miro_and_the_kelmir_toward_each_other(bool reload)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":day2");
+        var seen = new List<(int Row10, int Row11)>();
+        f.Session.Play.Player = _ =>
+        {
+            var g = f.Gd;
+            if (g.baseData.day == 2 && g.baseData.state == GameData.gs_Discussion) seen.Add((g.peopleFlg[10], g.peopleFlg[11]));
+        };
+        f.Play(new int[0], reload);
+        var gd = f.Gd;
+        Assert.Equal(2, gd.baseData.day);
+        Assert.NotEmpty(seen);
+        Assert.All(seen, r => Assert.Equal((1, 1), r));
+        Assert.Equal((1, 1), (gd.peopleFlg[10], gd.peopleFlg[11]));
+        int miro = gd.personFromId[TutorialLoop1Scenario.MiroId], iko = gd.personFromId[TutorialLoop1Scenario.IkoId];
+        int dovan = gd.personFromId[TutorialLoop1Scenario.DovanId];
+        Assert.Equal((-0.4f, 0.2f), (gd.b_love_max[miro][iko], gd.b_trust_max[miro][iko]));
+        Assert.Equal((-0.4f, 0.2f), (gd.b_love_max[iko][miro], gd.b_trust_max[iko][miro]));
+        // The player's own pins hold every day.
+        Assert.Equal((0.25f, 0.75f), (gd.b_love_min[0][miro], gd.b_trust_min[0][miro]));
+        Assert.Equal((0.25f, 0.75f), (gd.b_love_min[0][iko], gd.b_trust_min[0][iko]));
+        Assert.Equal((-0.99f, 0f), (gd.b_love_max[0][dovan], gd.b_trust_max[0][dovan]));
+    }
 }
