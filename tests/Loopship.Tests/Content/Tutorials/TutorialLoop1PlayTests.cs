@@ -91,11 +91,13 @@ public sealed class TutorialLoop1PlayTests
         Assert.True(audit.Count == 0, audit.Report());
     }
 
-    // a save the game made in the first loop -> its state and day, loaded and played on by keys
+    // a save the game made in the first loop -> its state and day, loaded and played on by keys (the second night's
+    // comes after either end ran: nothing of the loop runs again from there)
     [Theory]
     [InlineData("past/0104.data", GameData.gs_Morning, 1)]
     [InlineData("past/0120.data", GameData.gs_Night, 1)]
     [InlineData("past/0204.data", GameData.gs_Morning, 2)]
+    [InlineData("past/0220.data", GameData.gs_Night, 2)]
     public void The_first_loops_own_saves_load_and_play_on_into_loop_two(string snapshot, int state, int day)
     {
         using var s = new GameSession(5);
@@ -129,8 +131,9 @@ public sealed class TutorialLoop1PlayTests
         ScenarioEngine.MyStart();
         Assert.True(s.Play.RunUntil(() => s.Gd.baseData.loop == 2 && s.App.m_frontBuffer.TryGetValue(100, out var scr)
                                           && scr is Loopship.Screens.LoopRoom.MakeLoopScreen, 60000), s.Play.Watch.Dump());
-        // The loop was not cast again, and it ended by one of its two ends.
+        // The loop was not cast again, and it ended by one of its two ends, once.
         Assert.DoesNotContain(0, ran);
-        Assert.True(ran.Contains(36) || ran.Contains(39), string.Join(",", ran));
+        if (day == 2 && state == GameData.gs_Night) Assert.Empty(ran);
+        else Assert.True(ran.Contains(36) ^ ran.Contains(39), string.Join(",", ran));
     }
 }
