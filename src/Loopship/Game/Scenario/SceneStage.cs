@@ -151,9 +151,12 @@ public sealed class SceneStage
         ["TutorialLoop1Scenario:miro"] = () => FirstLoopLater(2, GameData.gs_VoteDecided, 11, GameData.gs_Night),
         ["REHumanScenario"] = CrewWin,
         ["REHumanScenario:alone"] = CrewWinAlone,
+        ["REHumanScenario:miro-friend"] = () => CrewWinMiroSecond(0.9f),
+        ["REHumanScenario:miro-cold"] = () => CrewWinMiroSecond(-0.9f),
         ["REHumanMakeScenario"] = KelmirWin,
         ["REAcScenario"] = AdherentWin,
         ["REBugScenario"] = BugWin,
+        ["REBugScenario:fenna"] = BugWinFenna,
         ["REKelmScenario"] = KelmirWinWithPlayer,
     };
 
@@ -485,6 +488,19 @@ public sealed class SceneStage
         [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], [1, 2, 3], morning: false,
         static gd => gd.chara[0].buf[7] = (ushort)(1 << gd.personFromId[11]));
 
+    /// <summary>
+    /// The crew's win with Dovan the player's partner and Miro the only other crew member awake, so she speaks second;
+    /// her friendship to the player is <paramref name="friendship"/>.
+    /// </summary>
+    private static SceneStage CrewWinMiroSecond(float friendship) => LoopEnd("REHumanScenario", [0, 11, 1, 2, 3, 4],
+        [(0, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (11, Y.y_Murabito), (3, Y.y_Murabito), (4, Y.y_Murabito)],
+        [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], [1, 2, 4], morning: false,
+        gd =>
+        {
+            gd.chara[0].buf[7] = (ushort)(1 << gd.personFromId[3]);
+            gd.chara[gd.personFromId[11]].friendship[0] = friendship;
+        });
+
     /// <summary>The Kelmir's win over a human player: Dovan the Kelmir awake beside the player, the rest asleep.</summary>
     private static SceneStage KelmirWin() => LoopEnd("REHumanMakeScenario", [0, 11, 1, 3, 4],
         [(0, Y.y_Murabito), (1, Y.y_Uranai), (3, Y.y_Ravud), (11, Y.y_Murabito), (4, Y.y_Murabito)],
@@ -499,6 +515,11 @@ public sealed class SceneStage
     private static SceneStage BugWin() => LoopEnd("REBugScenario", [0, 11, 1, 3, 4, 6],
         [(0, Y.y_Murabito), (1, Y.y_Uranai), (3, Y.y_Ravud), (11, Y.y_Fox), (4, Y.y_Murabito), (6, Y.y_Murabito)],
         [(Y.y_Uranai, 1), (Y.y_Ravud, 1), (Y.y_Fox, 1)], [1, 3, 4, 6], morning: false);
+
+    /// <summary>The bug's win with Fenna the bug: she outlived Dovan, the Kelmir; Miro awake on the crew; night end.</summary>
+    private static SceneStage BugWinFenna() => LoopEnd("REBugScenario", [0, 11, 1, 3, 4, 6],
+        [(0, Y.y_Murabito), (1, Y.y_Uranai), (3, Y.y_Ravud), (11, Y.y_Murabito), (4, Y.y_Fox), (6, Y.y_Murabito)],
+        [(Y.y_Uranai, 1), (Y.y_Ravud, 1), (Y.y_Fox, 1)], [1, 3, 6], morning: false);
 
     /// <summary>The win of the player's Kelmir: Dovan and Calder the player's fellow Kelmir, Wylo lost; morning end.</summary>
     private static SceneStage KelmirWinWithPlayer() => LoopEnd("REKelmScenario", [0, 11, 1, 3, 9, 6, 4],

@@ -108,16 +108,35 @@ public sealed class GenericSceneTests
         Assert.Contains("gallery 5 0,0,25,", f.Outcome());     // variants 0, 3 and 4 of scene 2
     }
 
-    [Fact]
-    public void The_bug_scene_plays_at_a_night_end_and_learns_nothing()
+    [Theory]
+    [InlineData("REBugScenario", 11, false, null)]
+    [InlineData("REBugScenario:fenna", 4, false, "gallery 5 0,0,25,")]  // Fenna's variants 0, 3 and 4 of scene 2
+    [InlineData("REBugScenario:fenna", 4, true, "gallery 5 0,0,25,")]
+    public void The_bug_scene_plays_at_a_night_end_and_learns_nothing(string stage, int bug, bool reload, string? gallery)
     {
-        using var f = new SceneFixture("REBugScenario");
-        var said = Speakers(f, reload: false);
+        using var f = new SceneFixture(stage);
+        var said = Speakers(f, reload);
         var gd = f.Gd;
-        Assert.Equal("1:-1:11", said[1]);
+        Assert.Equal("1:-1:" + bug, said[1]);
         Assert.Equal(9, gd.baseData.place);
-        Assert.NotEqual(Y.y_Fox, gd.chara[0].knowledge[gd.personFromId[11]]);
-        Assert.DoesNotContain("gallery", f.Outcome());
+        Assert.NotEqual(Y.y_Fox, gd.chara[0].knowledge[gd.personFromId[bug]]);
+        if (gallery is null) Assert.DoesNotContain("gallery", f.Outcome());
+        else Assert.Contains(gallery, f.Outcome());
+    }
+
+    [Theory]
+    [InlineData("REHumanScenario:miro-friend", false, 11, "gallery 12 0,0,176,")]  // pictures 4, 5 and 7
+    [InlineData("REHumanScenario:miro-friend", true, 11, "gallery 12 0,0,176,")]
+    [InlineData("REHumanScenario:miro-cold", false, 12, "gallery 12 0,0,192,")]    // pictures 6 and 7
+    [InlineData("REHumanScenario:miro-cold", true, 12, "gallery 12 0,0,192,")]
+    public void Miro_speaking_second_unlocks_the_pictures_of_her_list(string stage, bool reload, int list, string gallery)
+    {
+        using var f = new SceneFixture(stage);
+        var said = Speakers(f, reload);
+        Assert.Equal("1:8:3", said[1]);                        // Dovan, the partner, first
+        Assert.Equal($"2:{list}:11", said[2]);                 // Miro, by her friendship to the player
+        Assert.Contains(gallery, f.Outcome());
+        Assert.Single(f.Outcome().Split('\n'), l => l.StartsWith("gallery", StringComparison.Ordinal));
     }
 
     [Theory]
