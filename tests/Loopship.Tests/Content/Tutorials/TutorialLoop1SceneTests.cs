@@ -177,4 +177,75 @@ public sealed class TutorialLoop1SceneTests
         Assert.Equal((0.25f, 0.75f), (gd.b_love_min[0][iko], gd.b_trust_min[0][iko]));
         Assert.Equal((-0.99f, 0f), (gd.b_love_max[0][dovan], gd.b_trust_max[0][dovan]));
     }
+
+    // seed of the night's draws, reloaded at the night's save -> the first night takes Vesa, never the player or Miro
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void The_first_nights_attack_spares_the_player_and_miro(int seed, bool reload)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":night1");
+        f.Play(new int[0], reload);
+        Util.SetRand(seed);
+        Assert.True(f.Session.Play.RunUntil(() => f.Gd.baseData.day == 2 && f.Gd.baseData.state == GameData.gs_Morning, 20000),
+            f.Session.Play.Watch.Dump());
+        var gd = f.Gd;
+        int miro = gd.personFromId[TutorialLoop1Scenario.MiroId], vesa = gd.personFromId[TutorialLoop1Scenario.VesaId];
+        Assert.Equal((int)Setting.Doa.doa_Seizon, gd.chara[0].doa);
+        Assert.Equal((int)Setting.Doa.doa_Seizon, gd.chara[miro].doa);
+        Assert.Equal((int)Setting.Doa.doa_Kamare, gd.chara[vesa].doa);
+        Assert.Equal(0, gd.baseData.deadList[vesa]); // taken on the first night (day index 0)
+    }
+
+    // stage, language (0 Japanese, 1 English, 2 Chinese) -> the lines of each dialog the desktop edition shows, in order
+    // (day 2 plays on through Miro's end)
+    [Theory]
+    [InlineData("", 1, new[] { 3, 2, 2 })]
+    [InlineData("", 0, new[] { 2, 2, 2 })]
+    [InlineData("", 2, new[] { 2, 2, 2 })]
+    [InlineData(":night1", 1, new[] { 2 })]
+    [InlineData(":night1", 0, new[] { 3 })]
+    [InlineData(":night1", 2, new[] { 3 })]
+    [InlineData(":day2", 1, new[] { 2, 4, 3, 1, 4 })]
+    [InlineData(":day2", 0, new[] { 2, 3, 3, 2, 3 })]
+    [InlineData(":day2", 2, new[] { 2, 3, 3, 2, 3 })]
+    public void The_help_dialogs_take_their_lines_and_text_by_language(string variant, int language, int[] lines)
+    {
+        int was = Setting.language;
+        bool wasTouch = Setting.isPlatformMobile;
+        try
+        {
+            using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + variant);
+            Setting.language = language; // after the session read the options
+            Setting.isPlatformMobile = false;
+            var shown = new List<(string Text, int Lines)>();
+            object? last = null;
+            var audit = new Loopship.Tests.Integration.DrawnTextAudit();
+            f.Session.Play.Player = frame =>
+            {
+                audit.Look(f.Session.Host.LastFrame, () => "frame " + frame);
+                if (!f.Session.App.m_frontBuffer.TryGetValue(SceneKit.DialogLayer, out var d) || d is null || ReferenceEquals(d, last)) return;
+                last = d;
+                shown.Add((string.Concat(d.m_textAreaMap["mes"].strList), d.m_textAreaMap["mes"].maxLine));
+            };
+            f.Play(new int[0], reload: false);
+            Assert.True(audit.Count == 0, audit.Report());
+            Assert.Equal(lines, shown.Select(s => s.Lines));
+            // Each in the language chosen: the Japanese and Chinese rows are written in their own script.
+            foreach (var (text, _) in shown)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(text));
+                Assert.Equal(language != 1, text.Any(c => c >= '\u3000'));
+            }
+        }
+        finally
+        {
+            Setting.language = was;
+            Setting.isPlatformMobile = wasTouch;
+        }
+    }
 }
