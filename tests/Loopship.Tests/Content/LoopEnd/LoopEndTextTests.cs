@@ -5,11 +5,13 @@ namespace Loopship.Tests.Content.LoopEnd;
 /// <summary>Every row the loop-end scenes read is in the pack in English, Japanese and Chinese, translated.</summary>
 public sealed class LoopEndTextTests
 {
-    // Loop-end table: sheet and its rows (0 and 1 the action names, then announcements, a third action, closings).
+    // Loop-end table: sheet and its last row (0 and 1 the action names, then announcements, a third action, closings).
+    private static readonly (int Sheet, int Last)[] LoopEndSheets = { (0, 3), (1, 3), (2, 4), (3, 4), (4, 3) };
+
     public static TheoryData<string, int, int> Rows()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var (sheet, last) in new[] { (0, 3), (1, 3), (2, 4), (3, 4), (4, 3) })
+        foreach (var (sheet, last) in LoopEndSheets)
             for (int r = 0; r <= last; r++) data.Add("loop-end", sheet, r);
         for (int sheet = 0; sheet < 27; sheet++)
             for (int r = 0; r <= 1; r++) data.Add("ending", sheet, r);
@@ -29,6 +31,25 @@ public sealed class LoopEndTextTests
         Assert.All(text, x => Assert.False(string.IsNullOrWhiteSpace(x), $"{table} {sheet}:{row} has an empty cell"));
         Assert.NotEqual(text[1], text[0]);
         Assert.NotEqual(text[1], text[2]);
+    }
+
+    /// <summary>The announcements and closings (rows 2 on) in Japanese and Chinese take no more of the message window than a crew member's line.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_loop_end_texts_fit_the_message_window_with_the_longest_names(int lang)
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        var problems = new List<string>();
+        foreach (var (sheet, last) in LoopEndSheets)
+            for (int r = 2; r <= last; r++)
+            {
+                string text = rm.scenarioRERSText.sheets[sheet].list[r].text[lang] ?? "";
+                int n = Loopship.Tests.Game.Characters.CharaLineFitTests.WindowLines(text, "", lang);
+                if (n > Loopship.Tests.Game.Characters.CharaLineFitTests.Lines) problems.Add($"{sheet}:{r}: {n} lines: {text}");
+            }
+        Assert.Empty(problems);
     }
 }
 

@@ -13,7 +13,7 @@ public partial class CharaLineFitTests
 {
     // The discussion message window: 31 characters a line in Japanese and Chinese, three lines shown.
     private const int Width = 31;
-    private const int Lines = 3;
+    internal const int Lines = 3;
 
     private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
     private static readonly CharaTextGenerator.Sheet[] Sheets = CharaTextGenerator.Build(Root);
@@ -54,6 +54,12 @@ public partial class CharaLineFitTests
         return Slot().Replace(text, m => IsList(field, m.Value[1]) ? two : one);
     }
 
+    /// <summary>The lines of the message window a spoken line takes in a language, the longest names filled in.</summary>
+    internal static int WindowLines(string text, string field, int lang) => BrokenWithLongestNames(text, field, lang).Count;
+
+    private static List<string> BrokenWithLongestNames(string text, string field, int lang)
+        => TextArea.BreakLines(Fill(text, field, lang), Width, 99, lang);
+
     public static TheoryData<int> Languages => new() { 0, 2 };
 
     [Theory]
@@ -63,8 +69,7 @@ public partial class CharaLineFitTests
         var problems = new List<string>();
         foreach (var (row, person) in SpokenRows())
         {
-            string filled = Fill(row.Text[lang], row.Entry!.Value.Field, lang);
-            var broken = TextArea.BreakLines(filled, Width, 99, lang);
+            var broken = BrokenWithLongestNames(row.Text[lang], row.Entry!.Value.Field, lang);
             if (broken.Count > Lines) problems.Add($"{person} {row.Key}: {broken.Count} lines: {string.Join(" / ", broken)}");
         }
         Assert.Empty(problems);
