@@ -248,4 +248,41 @@ public sealed class TutorialLoop1SceneTests
             Setting.isPlatformMobile = wasTouch;
         }
     }
+
+    // stage, reloaded? -> the rows of the desktop help dialogs it shows, in order, the bound keys' names filled in
+    [Theory]
+    [InlineData("", false, new[] { 443, 444, 444 })] // the key help comes with both plays of its action
+    [InlineData(":night1", true, new[] { 445 })]
+    [InlineData(":day2", false, new[] { 446, 447, 449 })]
+    public void The_desktop_help_dialogs_show_their_rows_with_the_bound_keys(string variant, bool reload, int[] rows)
+    {
+        int was = Setting.language;
+        bool wasTouch = Setting.isPlatformMobile;
+        try
+        {
+            using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + variant);
+            Setting.language = 1;
+            Setting.isPlatformMobile = false;
+            var shown = new List<string>();
+            object? last = null;
+            f.Session.Play.Player = _ =>
+            {
+                if (!f.Session.App.m_frontBuffer.TryGetValue(SceneKit.DialogLayer, out var d) || d is null || ReferenceEquals(d, last)) return;
+                last = d;
+                shown.Add(string.Concat(d.m_textAreaMap["mes"].strList));
+            };
+            f.Play(new int[0], reload);
+            var rs = Data.sp!.m_rs!;
+            var keys = new Dictionary<int, int[]> { [443] = [0, 1], [444] = [1, 0], [445] = [6], [446] = [4, 5], [447] = [1, 0], [449] = [3] };
+            var want = rows.Select(r => Util.FillPlaceholders(rs.GetScenarioTutorialText(TutorialLoop1Scenario.Sheet, r, -1),
+                keys[r].Select(k => (string?)rs.GetButtonName(k)).ToArray()).Replace("\n", "")).ToList();
+            Assert.All(want, w => Assert.DoesNotContain("{", w));
+            Assert.Equal(want, shown.Where(t => want.Contains(t)));
+        }
+        finally
+        {
+            Setting.language = was;
+            Setting.isPlatformMobile = wasTouch;
+        }
+    }
 }
