@@ -32,18 +32,7 @@ public sealed class TutorialLoop1PlayTests
         using var s = new GameSession(5);
         s.BeginLoop(new int[0], loop: 1);
         var gd = s.Gd;
-        var ran = new List<int>();
-        var acts = Data.Scenario[Id].actions;
-        for (int i = 0; i < acts.Count; i++)
-        {
-            int index = i;
-            var inner = acts[i].DoIt;
-            acts[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
-            {
-                ran.Add(index);
-                inner(ref sd, ref ad);
-            };
-        }
+        var ran = RecordActionsRun();
         var audit = new DrawnTextAudit();
         var states = new List<int>();
         int pressed = 0;
@@ -116,6 +105,19 @@ public sealed class TutorialLoop1PlayTests
         Assert.Equal(TutorialLoop1Scenario.LoopMade, rec.flg & TutorialLoop1Scenario.LoopMade);
         gd.loadFlg = true;
         gd.RequestRebuildAfterLoad();
+        var ran = RecordActionsRun();
+        ScenarioEngine.MyStart();
+        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.loop == 2 && s.App.m_frontBuffer.TryGetValue(100, out var scr)
+                                          && scr is Loopship.Screens.LoopRoom.MakeLoopScreen, 60000), s.Play.Watch.Dump());
+        // The loop was not cast again, and it ended by one of its two ends, once.
+        Assert.DoesNotContain(0, ran);
+        if (day == 2 && state == GameData.gs_Night) Assert.Empty(ran);
+        else Assert.True(ran.Contains(36) ^ ran.Contains(39), string.Join(",", ran));
+    }
+
+    // Wraps the scenario's actions so that each run is noted by its index, in order.
+    private static List<int> RecordActionsRun()
+    {
         var ran = new List<int>();
         var acts = Data.Scenario[Id].actions;
         for (int i = 0; i < acts.Count; i++)
@@ -128,12 +130,6 @@ public sealed class TutorialLoop1PlayTests
                 inner(ref sd, ref ad);
             };
         }
-        ScenarioEngine.MyStart();
-        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.loop == 2 && s.App.m_frontBuffer.TryGetValue(100, out var scr)
-                                          && scr is Loopship.Screens.LoopRoom.MakeLoopScreen, 60000), s.Play.Watch.Dump());
-        // The loop was not cast again, and it ended by one of its two ends, once.
-        Assert.DoesNotContain(0, ran);
-        if (day == 2 && state == GameData.gs_Night) Assert.Empty(ran);
-        else Assert.True(ran.Contains(36) ^ ran.Contains(39), string.Join(",", ran));
+        return ran;
     }
 }
