@@ -94,15 +94,7 @@ public partial class TutorialLoop1Scenario
         }, ScriptParser.Script.EndAtOnce, single: true);
 
     /// <summary>The white cover and the place's name banner, faded in over <paramref name="seconds"/> (0: at once).</summary>
-    private static void PlaceBanner(float seconds)
-    {
-        var sp = Sp;
-        sp.SetColorScreen(White, 50001);
-        sp.SetScreen(Setting.Screen.s_PlaceName, 50002, true);
-        if (seconds <= 0f) return;
-        if (sp.m_sb.TryGetValue(50001, out var a)) a.SetFadeIn(seconds, 0);
-        if (sp.m_sb.TryGetValue(50002, out var b)) b.SetFadeIn(seconds, 0);
-    }
+    private static void PlaceBanner(float seconds) => SceneKit.ShowPlaceBanner(Sp, seconds);
 
     private static void Gallery(int scene, params int[] variants)
     {

@@ -188,8 +188,7 @@ public sealed partial class RavudNormalScenario
         int m = ad.mainP, role = ad.type;
         if (!IsSeat(m) || role is not (Engineer or Doctor or Pair)) return;
         var cm = gd.chara[m];
-        RecordClaim(m, role);
-        cm.p_yaku = role;
+        DeclareClaim(m, role);
         ad.ctuizuiP = Ravud.MakeFakeRireki(m, role, gd);
         ushort accused = ad.ctuizuiP;
         if (role == Engineer) accused &= gd.peopleFlg[0];
@@ -211,6 +210,18 @@ public sealed partial class RavudNormalScenario
         gd.GainHate(m, 0.2f);
         if (cm.i_yaku != role) gd.isLie = 0.2f;
         Staging.Statement(m, -1, line, Staging.PlayerStage.Nobody);
+    }
+
+    /// <summary>
+    /// A claim made: the claimer's own public table says it holds the role, the public table that it holds no other
+    /// human role, and the claimer's claimed role becomes <paramref name="role"/>. The discussion's claim and the scripted
+    /// claims of the tutorials share it; <see cref="SettleClaim"/> settles the claim at its phase's end.
+    /// </summary>
+    internal static void DeclareClaim(int claimer, int role)
+    {
+        if (!IsSeat(claimer)) return;
+        RecordClaim(claimer, role);
+        Data.gd.chara[claimer].p_yaku = role;
     }
 
     /// <summary>A claimer's own public table says it holds the role; the public table, that it holds no other human role.</summary>
@@ -250,6 +261,20 @@ public sealed partial class RavudNormalScenario
         int m = ad.mainP, role = ad.type;
         gd.RegNissiData(id, ad.id, 2, Staging.Talker(m), role is >= 0 and < 16 ? role : 255, 15);
         gd.makeRate = true;
+        SettleClaim(m, role, ad.tuizuiP, ad.ctuizuiP);
+    }
+
+    /// <summary>
+    /// What a role claim settles at its phase's end, for every awake seat but the claimer's: the claimer and each
+    /// counter-claimer (<paramref name="counterClaimers"/>) fall out with one another, a person its published history
+    /// named (<paramref name="named"/>) is accused, everyone else is publicly not of the role; a pair claim confirmed by a
+    /// second claimer makes the pair trusted. Then the music follows the trust. The discussion's claim and the scripted
+    /// claims of the tutorials share it; a claimer outside the loop or a role that cannot be claimed settles nothing.
+    /// </summary>
+    internal static void SettleClaim(int claimer, int role, ushort counterClaimers, ushort named)
+    {
+        var gd = Data.gd;
+        int m = claimer;
         if (!IsSeat(m) || role is not (Engineer or Doctor or Pair)) return;
         int n = Seats;
         for (int t = 0; t < n; t++)
@@ -258,7 +283,7 @@ public sealed partial class RavudNormalScenario
             var ct = gd.chara[t];
             if (role == Pair)
             {
-                bool confirm = Has(ad.tuizuiP, t) || (gd.yakuCOAliveNum[Pair] >= 2 && ct.i_yaku == Pair && ct.doa == 0);
+                bool confirm = Has(counterClaimers, t) || (gd.yakuCOAliveNum[Pair] >= 2 && ct.i_yaku == Pair && ct.doa == 0);
                 if (confirm)
                 {
                     gd.ChangePersonaTrust(m, t, 1f, 1f, 1f, false);
@@ -282,20 +307,20 @@ public sealed partial class RavudNormalScenario
                 continue;
             }
             if (ct.doa != 0) continue;
-            if (Has(ad.tuizuiP, t))
+            if (Has(counterClaimers, t))
             {
                 FallOut(m, t);
                 if (gd.chara[m].i_yaku == role) gd.ChangeInsideTrust(m, t, -1f);
                 if (ct.i_yaku == role) gd.ChangeInsideTrust(t, m, -1f);
                 for (int k = t + 1; k < n; k++)
                 {
-                    if (k == m || !Has(ad.tuizuiP, k) || gd.chara[k].doa != 0) continue;
+                    if (k == m || !Has(counterClaimers, k) || gd.chara[k].doa != 0) continue;
                     FallOut(k, t);
                     if (gd.chara[k].i_yaku == role) gd.ChangeInsideTrust(k, t, -1f);
                     if (ct.i_yaku == role) gd.ChangeInsideTrust(t, k, -1f);
                 }
             }
-            else if (Has(ad.ctuizuiP, t))
+            else if (Has(named, t))
             {
                 Accused(m, t, role);
                 Ravud.IsNotY(role, t, gd.knowTable);

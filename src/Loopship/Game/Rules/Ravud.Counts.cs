@@ -52,9 +52,9 @@ public static partial class Ravud
         g.otherNum = g.aliveNum > 0 ? (g.aliveNum - 1) / 2 : 0;
 
         ulong all = g.baseData.sce_all_flg;
-        g.canCoByYaku[yUranai] = g.yakuCONum[yUranai] == 0 && Dealt(yUranai) > 0 && (all & 0x2UL) != 0;
-        g.canCoByYaku[yReibai] = g.yakuCONum[yReibai] == 0 && Dealt(yReibai) > 0 && (all & 0x4UL) != 0;
-        g.canCoByYaku[yLover] = g.yakuCONum[yLover] < 2 && Dealt(yLover) > 0 && (all & 0x10UL) != 0;
+        g.canCoByYaku[yUranai] = g.yakuCONum[yUranai] == 0 && Dealt(yUranai) > 0 && (all & GameData.saf_EngineerIntroduced) != 0;
+        g.canCoByYaku[yReibai] = g.yakuCONum[yReibai] == 0 && Dealt(yReibai) > 0 && (all & GameData.saf_DoctorIntroduced) != 0;
+        g.canCoByYaku[yLover] = g.yakuCONum[yLover] < 2 && Dealt(yLover) > 0 && (all & GameData.saf_PairIntroduced) != 0;
         g.canRollerYaku[yUranai] = CanRoller(yUranai);
         g.canRollerYaku[yReibai] = CanRoller(yReibai);
     }

@@ -47,7 +47,7 @@ public static partial class Ravud
         byte dayByte = (byte)Math.Clamp(dayIdx, 0, 254);
 
         // Step 0.
-        bd.sce_flg &= ~((1UL << 15) | (1UL << 17) | (1UL << 18) | (1UL << 21) | (1UL << 24) | (1UL << 33) | (1UL << 34));
+        bd.sce_flg &= ~(GameData.sf_FreeTimeSceneTaken | (1UL << 17) | (1UL << 18) | (1UL << 21) | (1UL << 24) | (1UL << 33) | (1UL << 34));
         int gSeat = -1, eSeat = -1, c1 = 0;
         for (int s = 0; s < n; s++)
         {

@@ -24,8 +24,9 @@
 // - Line flags are the legends' letters: W waits for the player and hides the window, N keeps the camera,
 //   C keeps the portraits, V shows the role badges. Flags given to UseText (always:) are added to every line.
 // - Every other step is one call as well (Wait, Load/WaitLoad/Unload, Show/Hide/Portrait, Clip/CloseUp, FadeTo,
-//   WaitFade, Cover/Copy/CrossFade/OpenScreen/Remove, Music/FadeMusic/StopMusic/Se/StopSe, Info, Ask/WaitAnswer, Text/TextWait,
-//   WaitLine); Do(...) queues a step of the scene's own, Step(...) one with its own start and end functions.
+//   WaitFade, Cover/Copy/CrossFade/OpenScreen/Remove, PlaceBanner/PlaceReveal (a place change's white flash and name
+//   banner), EventPicture/Sprite/SwapOverlay (an event picture and its overlays), Music/FadeMusic/StopMusic/Se/StopSe,
+//   Info, Ask/WaitAnswer, Text/TextWait, WaitLine); Do(...) queues a step of the scene's own, Step(...) one with its own start and end functions.
 // - label: is the row of the bound sheet that becomes the action's command name (looked up once, at SetParam).
 //   offered: true makes the action a player command (needSelect 0 and canPlayUser bit 0); otherwise needSelect -1.
 //   after: and finish: take plain delegates; doIt:/doAfter:/finAtHere: keep the engine's (ref record, ref action) form
@@ -538,22 +539,61 @@ public sealed class SceneKit
     /// </summary>
     public SceneKit PictureLayer(Vector2 corner, params string[] textures)
     {
+        var sprites = new Overlay[textures.Length];
+        for (int k = 0; k < textures.Length; k++) sprites[k] = new Overlay(textures[k], (uint)k, k == 0 ? null : corner);
+        return EventPicture(0, sprites, FirstOnly);
+    }
+
+    private static readonly uint[] FirstOnly = { 0 };
+
+    /// <summary>One sprite of an event picture: a loaded texture under a sprite key, its upper-left corner at
+    /// <see cref="At"/> (null: the picture's own origin, the base picture).</summary>
+    public readonly record struct Overlay(string Texture, uint Key, Vector2? At = null);
+
+    /// <summary>
+    /// An event picture: a step that ends the frame, opening a plain screen at <paramref name="layer"/> (without the game
+    /// log) with every sprite of <paramref name="sprites"/> on it, the keys in <paramref name="shown"/> visible and the
+    /// rest hidden; with <paramref name="cover"/> above 0, an opaque black cover at that layer in the same frame (to be
+    /// faded away). The textures must be loaded. Overlays are swapped later by <see cref="Sprite"/> under a kept fade
+    /// (<see cref="SwapOverlay"/>).
+    /// </summary>
+    public SceneKit EventPicture(uint layer, Overlay[] sprites, uint[] shown, uint cover = 0)
+    {
         var sp = Sp;
         sp.AddScript(_ =>
         {
-            sp.SetScreen(Setting.Screen.s_none, 0, false);
-            if (sp.m_sb.TryGetValue(0, out var scr))
+            sp.SetScreen(Setting.Screen.s_none, layer, false);
+            if (sp.m_sb.TryGetValue(layer, out var scr))
             {
-                for (int k = 0; k < textures.Length; k++)
+                foreach (var o in sprites)
                 {
-                    scr.SetTexture(0, scr.transform, (uint)k, textures[k], k == 0 ? null : corner);
-                    if (scr.m_spriteMap.TryGetValue((uint)k, out var sprite)) sprite.SetVisible(k == 0);
+                    scr.SetTexture(0, scr.transform, o.Key, o.Texture, o.At);
+                    if (scr.m_spriteMap.TryGetValue(o.Key, out var sprite)) sprite.SetVisible(Array.IndexOf(shown, o.Key) >= 0);
                 }
             }
+            if (cover > 0) sp.SetColorScreen(0x000000FFu, cover);
             return true;
         }, ScriptParser.Script.EndAtOnce, single: true);
         return this;
     }
+
+    /// <summary>A step that shows or hides sprite <paramref name="key"/> of the screen at <paramref name="layer"/>.</summary>
+    public SceneKit Sprite(uint layer, uint key, bool visible)
+    {
+        Sp.SetVisible(layer, key, visible);
+        return this;
+    }
+
+    /// <summary>
+    /// An overlay swap of an event picture: the picture at <paramref name="layer"/> is kept while a frozen copy of it at
+    /// <paramref name="copy"/> fades away over <paramref name="seconds"/>, overlay <paramref name="hide"/> hidden and
+    /// <paramref name="show"/> shown beneath, then the wait for the fade.
+    /// </summary>
+    public SceneKit SwapOverlay(uint layer, uint hide, uint show, float seconds = 0.4f, uint copy = 30)
+        => CrossFade(new[] { layer }, copy, seconds, removeFrom: false)
+            .Sprite(layer, hide, false)
+            .Sprite(layer, show, true)
+            .WaitFade(true, true, copy);
 
     /// <summary>Picture <paramref name="k"/>: a step that shows sprite k of the layer-0 picture and hides the rest of sprites 1 to 3.</summary>
     public SceneKit Picture(int k)
@@ -564,6 +604,53 @@ public sealed class SceneKit
                 if (scr.m_spriteMap.TryGetValue(i, out var sprite)) sprite.SetVisible(i == k);
             if (k == 0 && scr.m_spriteMap.TryGetValue(0, out var first)) first.SetVisible(true);
         });
+
+    // ---- place changes --------------------------------------------------------------------------------------------------
+
+    /// <summary>The white cover of a place change and the place's name banner above it.</summary>
+    public const uint PlaceCover = 50001, PlaceName = 50002;
+
+    /// <summary>
+    /// The place change's flash, at once: a white cover at <see cref="PlaceCover"/> and the current place's name banner at
+    /// <see cref="PlaceName"/>, faded in over <paramref name="seconds"/> (0: shown at once); sort orders as given (-1:
+    /// from the layer). The move map's choice and the scenes' place changes share it.
+    /// </summary>
+    public static void ShowPlaceBanner(ScriptParser sp, float seconds = 0f, int coverOrder = -1, int bannerOrder = -1)
+    {
+        ArgumentNullException.ThrowIfNull(sp);
+        sp.SetColorScreen(0xFFFFFFFFu, PlaceCover, coverOrder);
+        sp.SetScreen(Setting.Screen.s_PlaceName, PlaceName, true, false, bannerOrder);
+        if (seconds <= 0f) return;
+        if (sp.m_sb.TryGetValue(PlaceCover, out var a)) a.SetFadeIn(seconds, 0);
+        if (sp.m_sb.TryGetValue(PlaceName, out var b)) b.SetFadeIn(seconds, 0);
+    }
+
+    /// <summary>
+    /// A place change's flash as a step: the white cover and the name banner faded in over <paramref name="seconds"/>,
+    /// then the wait for that fade (the two layers kept).
+    /// </summary>
+    public SceneKit PlaceBanner(float seconds = 0.3f)
+        => Do(() => ShowPlaceBanner(Sp, seconds)).WaitFade(false, true, PlaceCover, PlaceName);
+
+    /// <summary>
+    /// The new place shown from under the flash: a step that ends the frame, opening the background and the portrait
+    /// layer (and the message window with <paramref name="window"/>) and fading the cover and the banner out over
+    /// <paramref name="seconds"/>; then the wait for that fade, which removes them.
+    /// </summary>
+    public SceneKit PlaceReveal(float seconds = 1f, bool window = false)
+    {
+        var sp = Sp;
+        sp.AddScript(_ =>
+        {
+            sp.SetScreen(Setting.Screen.s_BG, 0, true);
+            sp.SetScreen(Setting.Screen.s_Chara, Portraits, true);
+            if (window) sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
+            FadeNow(PlaceCover, seconds, 0f);
+            FadeNow(PlaceName, seconds, 0f);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, single: true);
+        return WaitFade(true, true, PlaceCover, PlaceName);
+    }
 
     // ---- seats ------------------------------------------------------------------------------------------------------------
 

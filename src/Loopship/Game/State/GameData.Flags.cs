@@ -57,7 +57,12 @@ public partial class GameData
     /// <summary>Loop bit 14: a character event runs (cleared in many events' Close; the role pre-assignment stays closed while it is set).</summary>
     public const ulong sf_EventRunning = 1UL << 14;
 
-    // loop bit 15: free
+    /// <summary>
+    /// Loop bit 15: a scenario has taken over the first night's free time for a scene of its own in this loop (also
+    /// called sf_NightSceneUsed); the scenarios that take it test it clear first. The night resolution clears it every
+    /// night, so it marks one night.
+    /// </summary>
+    public const ulong sf_FreeTimeSceneTaken = 1UL << 15;
 
     /// <summary>Loop bit 16: a computer character has pleaded before its cold sleep in this loop; no other will.</summary>
     public const ulong sf_PleaDone = 1UL << 16;
@@ -165,21 +170,32 @@ public partial class GameData
 
     // story bit 0: free
 
-    // story bit 1: free
+    /// <summary>Story bit 1: role 1, the engineer, has been introduced to the player (the loop set-up offers it).</summary>
+    public const ulong saf_EngineerIntroduced = 1UL << 1;
 
-    // story bit 2: free
+    /// <summary>Story bit 2: role 2, the doctor, has been introduced to the player (the loop set-up offers it).</summary>
+    public const ulong saf_DoctorIntroduced = 1UL << 2;
 
-    // story bit 3: free
+    /// <summary>Story bit 3: role 3, the guardian angel, has been introduced to the player (the loop set-up offers it).</summary>
+    public const ulong saf_GuardianIntroduced = 1UL << 3;
 
-    // story bit 4: free
+    /// <summary>Story bit 4: role 4, the stay-behind pair, has been introduced to the player (the loop set-up offers it).</summary>
+    public const ulong saf_PairIntroduced = 1UL << 4;
 
-    // story bit 5: free
+    /// <summary>Story bit 5: role 5, the crew (set in a new game), has been introduced to the player (the loop set-up offers it).</summary>
+    public const ulong saf_CrewIntroduced = 1UL << 5;
 
-    // story bit 6: free
+    /// <summary>Story bit 6: role 6, the adherent, has been introduced to the player (the loop set-up offers it).</summary>
+    public const ulong saf_AdherentIntroduced = 1UL << 6;
 
-    // story bit 7: free
+    /// <summary>Story bit 7: role 7, the Kelmir (set in a new game), has been introduced to the player (the loop set-up offers it).</summary>
+    public const ulong saf_KelmirIntroduced = 1UL << 7;
 
-    // story bit 8: free
+    /// <summary>Story bit 8: role 8, the bug, has been introduced to the player (the loop set-up offers it).</summary>
+    public const ulong saf_BugIntroduced = 1UL << 8;
+
+    /// <summary>The story bit marking role <paramref name="role"/> (1 to 8) as introduced; 0 for any other number.</summary>
+    public static ulong saf_RoleIntroduced(int role) => role is >= 1 and <= 8 ? 1UL << role : 0UL;
 
     /// <summary>Story bit 9: the data notebook can be opened.</summary>
     public const ulong saf_DataOpen = 1UL << 9;

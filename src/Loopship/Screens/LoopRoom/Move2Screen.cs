@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loopship.Core;
 using Loopship.Core.Platform;
+using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Save;
 using TextAlign = Loopship.Core.TextAlign;
@@ -386,8 +387,7 @@ public class Move2Screen : RoomScreenBase
         sp.LoadPlace((byte)p, true);
         sp.AddScript(_ =>
         {
-            sp.SetColorScreen(0xFFFFFFFFu, 50001, 91);
-            sp.SetScreen(Setting.Screen.s_PlaceName, 50002, true, false, 92);
+            SceneKit.ShowPlaceBanner(sp, 0f, 91, 92);
             return true;
         }, ScriptParser.Script.EndAtOnce, false);
         sp.WaitLoad();

@@ -96,6 +96,46 @@ public sealed class ClaimTests
     }
 
     [Fact]
+    public void A_claim_another_scenario_made_is_countered_into_its_own_entry_and_settled_by_the_shared_calls()
+    {
+        using var f = Eight();
+        // A scripted claim: Kelmir 2 declares the engineer through the shared call; its record is another scenario's.
+        RavudNormalScenario.DeclareClaim(2, E);
+        Assert.Equal(E, f.G.chara[2].p_yaku);
+        var claim = DiscussionFixture.Record(37, 2, 4, E);
+        claim.scenarioNum = 5;
+        claim.ctuizuiP = 1 << 4;
+        f.Open(claim);
+        f.G.chara[1].i_trust[2] = 0.8f;
+        f.Run(DiscussionFixture.Record(CounterClaim, 1, 2, E)); // the true engineer answers
+        var entry = f.Opening;
+        Assert.Equal((5, 37, 1 << 1), (entry.scenarioNum, entry.id, (int)entry.tuizuiP));
+
+        RavudNormalScenario.SettleClaim(entry.mainP, entry.type, entry.tuizuiP, entry.ctuizuiP);
+        Assert.Equal(0f, f.G.chara[1].p_trust[2]); // claimer and counter-claimer fall out
+        Assert.Equal(0f, f.G.chara[2].p_trust[1]);
+        Assert.Equal(0f, f.G.chara[1].i_trust[2]); // the true engineer knows the claimer lies
+        Assert.Equal(-1f, f.G.chara[4].friendship[2]); // the named crew member turns on the claimer
+        Assert.True(Ravud.CheckNotY(E, 5, f.G.knowTable)); // everyone else is publicly no engineer
+        Assert.False(Ravud.CheckNotY(E, 1, f.G.knowTable));
+    }
+
+    [Theory]
+    [InlineData(-1, E)]
+    [InlineData(9, E)]
+    [InlineData(1, C)]
+    public void The_shared_settlement_of_a_claim_outside_the_loop_or_of_an_unclaimable_role_changes_nothing(int claimer, int role)
+    {
+        using var f = Eight();
+        var before = f.G.chara.Select(c => string.Join(",", c.p_trust)).ToArray();
+        ushort[] table = f.G.knowTable.ToArray();
+        RavudNormalScenario.DeclareClaim(claimer, role);
+        RavudNormalScenario.SettleClaim(claimer, role, 1 << 3, 1 << 4);
+        Assert.Equal(before, f.G.chara.Select(c => string.Join(",", c.p_trust)).ToArray());
+        if (claimer < 0 || claimer >= 8) Assert.Equal(table, f.G.knowTable.ToArray());
+    }
+
+    [Fact]
     public void A_kelmir_accused_by_a_false_engineer_records_it_only_publicly()
     {
         using var f = Eight();

@@ -1,5 +1,6 @@
 using Loopship.Core;
 using Loopship.Game.Rules;
+using Loopship.Game.State;
 using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Game.Rules;
@@ -28,6 +29,17 @@ public class NightTests
         if (scan >= 0) f[1].yaku_rireki[d].Add((byte)scan);
         if (guard >= 0) f[6].yaku_rireki[d].Add((byte)guard);
         Ravud.NextDay(f.G);
+    }
+
+    [Fact]
+    public void The_night_resolution_ends_the_marks_of_one_night_and_keeps_the_loops_own()
+    {
+        using var f = Loop();
+        const ulong kept = GameData.sf_TutorialLoop | GameData.sf_EndSceneRan;
+        f.G.baseData.sce_flg |= GameData.sf_FreeTimeSceneTaken | GameData.sf_PartnerLost | kept;
+        Night(f, -1, 4, -1);
+        Assert.Equal(0UL, f.G.baseData.sce_flg & (GameData.sf_FreeTimeSceneTaken | GameData.sf_PartnerLost));
+        Assert.Equal(kept, f.G.baseData.sce_flg & kept);
     }
 
     [Fact]

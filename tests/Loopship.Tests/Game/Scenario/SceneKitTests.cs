@@ -2,6 +2,7 @@ using System.Numerics;
 using Loopship.Core;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
+using Loopship.Screens.InGame;
 using Loopship.Tests.Core.Dialogue;
 using Loopship.Tests.Fixtures;
 using static Loopship.Game.Scenario.Line;
@@ -272,6 +273,53 @@ public sealed class SceneKitTests : IDisposable
         _kit.Picture(1);
         _f.RunQueue();
         Assert.Equal(new[] { true, true, false, false }, Enumerable.Range(0, 4).Select(k => DialogueFixture.Visible(layer, (uint)k)));
+    }
+
+    [Fact]
+    public void An_event_picture_shows_its_listed_sprites_and_swaps_an_overlay_under_a_kept_fade()
+    {
+        _f.Sp.RemoveScreen(0);
+        var sprites = new SceneKit.Overlay[]
+        {
+            new("pic0", 0), new("pic1", 10, new Vector2(195.75f, 0f)), new("pic2", 20, new Vector2(195.75f, 0f)),
+            new("pic3", 40, new Vector2(195.75f, 0f)),
+        };
+        _kit.EventPicture(0, sprites, new uint[] { 0, 10 }, cover: 29);
+        _f.RunQueue();
+        var picture = _f.H.Map[0]!;
+        Assert.IsType<ColorScreen>(_f.H.Map[29]);
+        uint[] keys = { 0, 10, 20, 40 };
+        Assert.Equal(new[] { true, true, false, false }, keys.Select(k => DialogueFixture.Visible(picture, k)));
+
+        int copies = 0;
+        _kit.SwapOverlay(0, 10, 20);
+        for (int i = 0; i < 400 && _f.Sp.scriptQueue.Count > 0; i++)
+        {
+            if (_f.H.Map.ContainsKey(30)) copies++;
+            _f.H.Frame();
+        }
+        Assert.Empty(_f.Sp.scriptQueue);
+        Assert.True(copies > 0); // the frozen copy stood over the swap and faded away
+        Assert.False(_f.H.Map.ContainsKey(30));
+        Assert.Same(picture, _f.H.Map[0]); // the picture itself was kept
+        Assert.Equal(new[] { true, false, true, false }, keys.Select(k => DialogueFixture.Visible(picture, k)));
+    }
+
+    [Fact]
+    public void A_place_change_flashes_white_under_the_name_banner_and_reveals_the_new_place()
+    {
+        foreach (uint l in new uint[] { 0, 20, 50 }) _f.Sp.RemoveScreen(l);
+        _kit.PlaceBanner(0.3f);
+        _f.RunQueue();
+        Assert.IsType<ColorScreen>(_f.H.Map[SceneKit.PlaceCover]);
+        Assert.IsType<PlaceNameScreen>(_f.H.Map[SceneKit.PlaceName]);
+        Assert.False(_f.H.Map.ContainsKey(0));
+
+        _kit.PlaceReveal(0.3f, window: true);
+        _f.RunQueue();
+        Assert.False(_f.H.Map.ContainsKey(SceneKit.PlaceCover));
+        Assert.False(_f.H.Map.ContainsKey(SceneKit.PlaceName));
+        Assert.True(new uint[] { 0, 20, 50 }.All(_f.H.Map.ContainsKey));
     }
 
     [Fact]
