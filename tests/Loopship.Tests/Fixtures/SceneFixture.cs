@@ -1,5 +1,6 @@
 using System.Text;
 using Loopship.Core;
+using Loopship.Core.Platform;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Save;
@@ -24,9 +25,11 @@ internal sealed class SceneFixture : IDisposable
     private readonly GameSession _s;
     private readonly SceneStage _stage;
 
-    public SceneFixture(string scenarioClass, Action<SceneStage>? adjust = null)
+    /// <param name="edition">The edition played: on the touch one the scripted player taps the dialogs' buttons and the
+    /// message window with a finger instead of pressing keys.</param>
+    public SceneFixture(string scenarioClass, Action<SceneStage>? adjust = null, Edition edition = Edition.Desktop)
     {
-        _s = new GameSession(Seed);
+        _s = new GameSession(Seed, edition: edition);
         _stage = SceneStage.For(scenarioClass) ?? throw new ArgumentException("no stage for " + scenarioClass);
         adjust?.Invoke(_stage);
         _s.Play.TapEvery = 3;

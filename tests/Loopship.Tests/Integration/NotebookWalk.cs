@@ -101,10 +101,7 @@ internal sealed class NotebookWalk : IDisposable
     public void SwipeSideways(int dir) => Swipe(new Vector2(640f + 200f * dir, 400f), new Vector2(640f - 200f * dir, 400f));
 
     public static Vector2 Centre(Screen s, uint key)
-    {
-        var node = s.m_spriteMap.TryGetValue(key, out var sp) ? sp.Node : throw new Xunit.Sdk.XunitException($"{s.GetType().Name} has no sprite {key}");
-        return Vector2.Transform(node.Size * 0.5f, Matrix3x2.CreateTranslation(-node.Pivot * node.Size) * node.WorldMatrix);
-    }
+        => HeadlessPlay.Centre(s, key) ?? throw new Xunit.Sdk.XunitException($"{s.GetType().Name} has no sprite {key}");
 
     /// <summary>The texts drawn on a layer in the last frame, in draw order.</summary>
     public List<string> Texts(uint layer = Notebook.PageLayer)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Loopship.Core;
 using Loopship.Core.Platform;
@@ -12,7 +13,8 @@ public sealed class StallException(string dump) : Exception(dump);
 /// <summary>
 /// Plays the real application headless, frame by frame on the fixed clock, with a scripted player that keeps
 /// giving its go-aheads: whenever the engine waits it lets it go on (unless <see cref="AutoForward"/> is cleared), and every <see cref="TapEvery"/> frames it
-/// taps the Submit key. A run that stops moving for <see cref="StallWatch.Limit"/> frames throws a
+/// taps the Submit key. The touch edition takes no keys: there the tap is a finger's, on the open dialog's first
+/// button or else on the message window (<see cref="TouchTarget"/>). A run that stops moving for <see cref="StallWatch.Limit"/> frames throws a
 /// <see cref="StallException"/> carrying a dump of game state, phase, engine state, flags, the script queue and
 /// the layer map, so a soft lock fails a test instead of being waited out.
 /// </summary>
@@ -23,6 +25,7 @@ public sealed class HeadlessPlay
     private readonly StallWatch _watch;
     private readonly StringBuilder _layers = new();
     private long _frames;
+    private bool _fingerDown;
 
     public HeadlessPlay(HeadlessHost host, Application app, int stallLimit = StallWatch.DefaultLimit)
     {
@@ -56,10 +59,25 @@ public sealed class HeadlessPlay
         Player?.Invoke(_frames);
         var gd = Data.gd;
         if (AutoForward && gd.seState == GameData.ScenarioState.ss_wait) gd.forward = true;
-        if (TapEvery > 0 && _frames % TapEvery == 0)
+        if (_fingerDown)
         {
-            _host.Input.Enqueue(InputEvent.KeyDown(SubmitKey));
-            _host.Input.Enqueue(InputEvent.KeyUp(SubmitKey));
+            // The finger came onto its target last frame: it presses and lifts there now.
+            _fingerDown = false;
+            _host.Input.Enqueue(InputEvent.MouseDown(MouseButton.Left));
+            _host.Input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
+        }
+        else if (TapEvery > 0 && _frames % TapEvery == 0)
+        {
+            if (Util.IsGooglePlayGamesPC())
+            {
+                _host.Input.Enqueue(InputEvent.KeyDown(SubmitKey));
+                _host.Input.Enqueue(InputEvent.KeyUp(SubmitKey));
+            }
+            else
+            {
+                _host.Input.Enqueue(InputEvent.Move(TouchTarget()));
+                _fingerDown = true;
+            }
         }
         _host.RunFrame();
         _frames++;
@@ -80,6 +98,37 @@ public sealed class HeadlessPlay
             Step();
         }
         return done();
+    }
+
+    /// <summary>The touch edition's message window, across the foot of the frame.</summary>
+    public static readonly Vector2 MessageWindowPoint = new(640f, 626f);
+
+    /// <summary>
+    /// Where the scripted finger taps: the first button of the topmost dialog that is shown and takes answers, the
+    /// vote screen's decision button while the player picks (the vote goes to the chip the cursor stands on) and under
+    /// its result, or else
+    /// the message window.
+    /// </summary>
+    public Vector2 TouchTarget()
+    {
+        var map = _app.m_frontBuffer;
+        for (int i = map.Count - 1; i >= 0; i--)
+        {
+            switch (map.ValueAt(i))
+            {
+                case YesNoDialogScreen { state: 1, m_isFinished: false } d when Centre(d, 1000) is { } yes: return yes;
+                case Loopship.Screens.InGame.VoteScreen { state: Loopship.Screens.InGame.VoteScreen.Pick or Loopship.Screens.InGame.VoteScreen.Result } v when Centre(v, 9001) is { } decide: return decide;
+            }
+        }
+        return MessageWindowPoint;
+    }
+
+    /// <summary>The frame point at the middle of a screen's sprite, or null when it has none by that key.</summary>
+    public static Vector2? Centre(Screen s, uint key)
+    {
+        if (!s.m_spriteMap.TryGetValue(key, out var sprite)) return null;
+        var node = sprite.Node;
+        return Vector2.Transform(node.Size * 0.5f, Matrix3x2.CreateTranslation(-node.Pivot * node.Size) * node.WorldMatrix);
     }
 
     private string LayerKeys()

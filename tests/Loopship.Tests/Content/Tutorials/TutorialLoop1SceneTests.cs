@@ -285,4 +285,43 @@ public sealed class TutorialLoop1SceneTests
             Setting.isPlatformMobile = wasTouch;
         }
     }
+
+    // stage, reloaded? -> the rows of the help dialogs the touch edition shows, in order, and their lines (English):
+    // the scripted finger answers them on their button and goes on through the message window
+    [Theory]
+    [InlineData("", false, new[] { 5, 16, 16 }, new[] { 3, 2, 2 })]
+    [InlineData(":night1", true, new[] { 83 }, new[] { 2 })]
+    [InlineData(":day2", false, new[] { 136, 146, 189 }, new[] { 2, 4, 3 })]
+    [InlineData(":iko", true, new[] { 168 }, new[] { 3 })]
+    public void The_touch_editions_help_dialogs_show_the_touch_rows_answered_by_taps(string variant, bool reload, int[] rows, int[] lines)
+    {
+        int was = Setting.language;
+        try
+        {
+            using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + variant, edition: Loopship.Core.Platform.Edition.Touch);
+            Setting.language = 1;
+            Assert.True(Setting.isPlatformMobile);
+            var shown = new List<(string Text, int Lines)>();
+            object? last = null;
+            var audit = new Loopship.Tests.Integration.DrawnTextAudit();
+            f.Session.Play.Player = frame =>
+            {
+                audit.Look(f.Session.Host.LastFrame, () => "frame " + frame);
+                if (!f.Session.App.m_frontBuffer.TryGetValue(SceneKit.DialogLayer, out var d) || d is null || ReferenceEquals(d, last)) return;
+                last = d;
+                shown.Add((string.Concat(d.m_textAreaMap["mes"].strList), d.m_textAreaMap["mes"].maxLine));
+            };
+            f.Play(new int[0], reload);
+            Assert.True(audit.Count == 0, audit.Report());
+            var rs = Data.sp!.m_rs!;
+            var want = rows.Select(r => rs.GetScenarioTutorialText(TutorialLoop1Scenario.Sheet, r, -1).Replace("\n", "")).ToList();
+            Assert.All(want, w => Assert.False(string.IsNullOrWhiteSpace(w) || w.Contains('{')));
+            Assert.Equal(want, shown.Where(s => want.Contains(s.Text)).Select(s => s.Text));
+            Assert.Equal(lines, shown.Where(s => want.Contains(s.Text)).Select(s => s.Lines));
+        }
+        finally
+        {
+            Setting.language = was;
+        }
+    }
 }
