@@ -222,16 +222,8 @@ public sealed class TutorialLoop1SceneTests
             using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + variant);
             Setting.language = language; // after the session read the options
             Setting.isPlatformMobile = false;
-            var shown = new List<(string Text, int Lines)>();
-            object? last = null;
             var audit = new Loopship.Tests.Integration.DrawnTextAudit();
-            f.Session.Play.Player = frame =>
-            {
-                audit.Look(f.Session.Host.LastFrame, () => "frame " + frame);
-                if (!f.Session.App.m_frontBuffer.TryGetValue(SceneKit.DialogLayer, out var d) || d is null || ReferenceEquals(d, last)) return;
-                last = d;
-                shown.Add((string.Concat(d.m_textAreaMap["mes"].strList), d.m_textAreaMap["mes"].maxLine));
-            };
+            var shown = RecordDialogs(f, audit);
             f.Play(new int[0], reload: false);
             Assert.True(audit.Count == 0, audit.Report());
             Assert.Equal(lines, shown.Select(s => s.Lines));
@@ -263,14 +255,7 @@ public sealed class TutorialLoop1SceneTests
             using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + variant);
             Setting.language = 1;
             Setting.isPlatformMobile = false;
-            var shown = new List<string>();
-            object? last = null;
-            f.Session.Play.Player = _ =>
-            {
-                if (!f.Session.App.m_frontBuffer.TryGetValue(SceneKit.DialogLayer, out var d) || d is null || ReferenceEquals(d, last)) return;
-                last = d;
-                shown.Add(string.Concat(d.m_textAreaMap["mes"].strList));
-            };
+            var shown = RecordDialogs(f).Select(d => d.Text);
             f.Play(new int[0], reload);
             var rs = Data.sp!.m_rs!;
             var keys = new Dictionary<int, int[]> { [443] = [0, 1], [444] = [1, 0], [445] = [6], [446] = [4, 5], [447] = [1, 0], [449] = [3] };
@@ -301,16 +286,8 @@ public sealed class TutorialLoop1SceneTests
             using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + variant, edition: Loopship.Core.Platform.Edition.Touch);
             Setting.language = 1;
             Assert.True(Setting.isPlatformMobile);
-            var shown = new List<(string Text, int Lines)>();
-            object? last = null;
             var audit = new Loopship.Tests.Integration.DrawnTextAudit();
-            f.Session.Play.Player = frame =>
-            {
-                audit.Look(f.Session.Host.LastFrame, () => "frame " + frame);
-                if (!f.Session.App.m_frontBuffer.TryGetValue(SceneKit.DialogLayer, out var d) || d is null || ReferenceEquals(d, last)) return;
-                last = d;
-                shown.Add((string.Concat(d.m_textAreaMap["mes"].strList), d.m_textAreaMap["mes"].maxLine));
-            };
+            var shown = RecordDialogs(f, audit);
             f.Play(new int[0], reload);
             Assert.True(audit.Count == 0, audit.Report());
             var rs = Data.sp!.m_rs!;
@@ -323,5 +300,20 @@ public sealed class TutorialLoop1SceneTests
         {
             Setting.language = was;
         }
+    }
+
+    /// <summary>Each help dialog as it opens during the play: its text and its line count; every frame read by the audit.</summary>
+    private static List<(string Text, int Lines)> RecordDialogs(SceneFixture f, Loopship.Tests.Integration.DrawnTextAudit? audit = null)
+    {
+        var shown = new List<(string Text, int Lines)>();
+        object? last = null;
+        f.Session.Play.Player = frame =>
+        {
+            audit?.Look(f.Session.Host.LastFrame, () => "frame " + frame);
+            if (!f.Session.App.m_frontBuffer.TryGetValue(SceneKit.DialogLayer, out var d) || d is null || ReferenceEquals(d, last)) return;
+            last = d;
+            shown.Add((string.Concat(d.m_textAreaMap["mes"].strList), d.m_textAreaMap["mes"].maxLine));
+        };
+        return shown;
     }
 }
