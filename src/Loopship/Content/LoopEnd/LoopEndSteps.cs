@@ -62,6 +62,26 @@ public static class LoopEndSteps
         return s.SpecialNote(seat, 1, row, exp).Wait(wait);
     }
 
+    /// <summary>The opaque white of the flashes.</summary>
+    public const uint White = 0xFFFFFFFFu;
+
+    /// <summary>The layer the white flash stands on, and the layer it fades away on.</summary>
+    public const uint FlashLayer = 40, FlashFade = 45;
+
+    private static readonly uint[] Flashed = { FlashLayer };
+
+    /// <summary>
+    /// The white flash: an opaque white cover at layer 40 (with <paramref name="under"/>'s steps queued while it stands,
+    /// a role learned or a camera jump), faded away on layer 45 over 0.2 s through rule picture 7. The scene waits for
+    /// it with <c>WaitFade(true, true, FlashFade)</c> where it wants to.
+    /// </summary>
+    public static SceneKit WhiteFlash(this SceneKit s, Action<SceneKit>? under = null)
+    {
+        s.Cover(White, FlashLayer);
+        under?.Invoke(s);
+        return s.CrossFade(Flashed, FlashFade, 0.2f, 7, wait: false, removeFrom: true, skip: true);
+    }
+
     /// <summary>Lets the engine go on once the scene's steps have played.</summary>
     public static SceneKit HandBack(this SceneKit s)
     {

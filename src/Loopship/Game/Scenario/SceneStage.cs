@@ -13,7 +13,7 @@ namespace Loopship.Game.Scenario;
 /// player walking into the room of the event). The scene test fixture and the hosts' <c>--demo scene</c> play a
 /// scenario from the same stage.
 /// </summary>
-public sealed class SceneStage
+public sealed partial class SceneStage
 {
     /// <summary>The scenario class the stage is for.</summary>
     public required string ScenarioClass { get; init; }
@@ -34,7 +34,7 @@ public sealed class SceneStage
     /// <summary>Aims the loop at the scenario (the top byte of the loop word), so its opening skips the rarity roll.</summary>
     public bool Aim { get; init; } = true;
     /// <summary>Relations, marks and the like the scenario needs, applied after the loop is built.</summary>
-    public Action<GameData>? Prepare { get; init; }
+    public Action<GameData>? Prepare { get; set; }
     /// <summary>
     /// Moves by game state, made when the engine idles in that state (nothing to do, nothing queued): the stand-ins
     /// for the loop's own frame scenes. A move returns false when it has nothing to do yet.
@@ -131,10 +131,10 @@ public sealed class SceneStage
     /// for it.
     /// </summary>
     public static SceneStage? For(string scenarioClass)
-        => s_stages.TryGetValue(scenarioClass, out var make) ? make() : null;
+        => s_stages.TryGetValue(scenarioClass, out var make) || s_characterEnds.TryGetValue(scenarioClass, out make) ? make() : null;
 
     /// <summary>The classes that have a stage.</summary>
-    public static IEnumerable<string> Known => s_stages.Keys;
+    public static IEnumerable<string> Known => s_stages.Keys.Concat(s_characterEnds.Keys);
 
     private static readonly Dictionary<string, Func<SceneStage>> s_stages = new(StringComparer.Ordinal)
     {
@@ -528,5 +528,5 @@ public sealed class SceneStage
 
     /// <summary>A one-line description for the hosts' help.</summary>
     public static string Describe()
-        => string.Join(", ", s_stages.Keys.OrderBy(k => k, StringComparer.Ordinal).Select(k => k.ToString(CultureInfo.InvariantCulture)));
+        => string.Join(", ", Known.OrderBy(k => k, StringComparer.Ordinal).Select(k => k.ToString(CultureInfo.InvariantCulture)));
 }

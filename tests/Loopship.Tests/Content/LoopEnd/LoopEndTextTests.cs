@@ -8,14 +8,73 @@ public sealed class LoopEndTextTests
     // Loop-end table: sheet and its last row (0 and 1 the action names, then announcements, a third action, closings).
     private static readonly (int Sheet, int Last)[] LoopEndSheets = { (0, 3), (1, 3), (2, 4), (3, 4), (4, 3) };
 
+    // Ending table: the sheets of the characters' scenes that play, and their last row.
+    private static readonly (int Sheet, int Last)[] EndingSheets = { (12, 6), (13, 11) };
+
+    // The ending rows that name someone: "{0}" the player, "{1}" a person frozen on the last day.
+    private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
+    {
+    };
+
+    private static int LastRow(int sheet)
+    {
+        foreach (var (s, last) in EndingSheets) if (s == sheet) return last;
+        return 1;
+    }
+
     public static TheoryData<string, int, int> Rows()
     {
         var data = new TheoryData<string, int, int>();
         foreach (var (sheet, last) in LoopEndSheets)
             for (int r = 0; r <= last; r++) data.Add("loop-end", sheet, r);
         for (int sheet = 0; sheet < 27; sheet++)
-            for (int r = 0; r <= 1; r++) data.Add("ending", sheet, r);
+            for (int r = 0; r <= LastRow(sheet); r++) data.Add("ending", sheet, r);
         return data;
+    }
+
+    /// <summary>Only the rows a scene fills name anyone, with the same slot in every language; no row holds a face bar.</summary>
+    [Fact]
+    public void The_ending_rows_hold_exactly_the_names_their_scenes_fill()
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        var problems = new List<string>();
+        foreach (var (sheet, last) in EndingSheets)
+            for (int r = 0; r <= last; r++)
+            {
+                string want = Named.GetValueOrDefault((sheet, r), "");
+                foreach (var text in rm.scenarioEndingText.sheets[sheet].list[r].text)
+                {
+                    string slots = string.Concat(System.Text.RegularExpressions.Regex.Matches(text ?? "", @"\{\d\}").Select(m => m.Value));
+                    if (slots != want || (text ?? "").Contains('|')) problems.Add($"{sheet}:{r} holds '{slots}', wants '{want}': {text}");
+                }
+            }
+        Assert.Empty(problems);
+    }
+
+    /// <summary>The scenes' lines, banners and dialogs in Japanese and Chinese fit the message window with the longest names.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_character_scene_texts_fit_the_message_window_with_the_longest_names(int lang)
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        Assert.Empty(Overflowing(rm.scenarioEndingText, EndingSheets, lang));
+    }
+
+    /// <summary>Rows 2 on of some sheets that take more lines of the message window than a crew member's line may.</summary>
+    private static List<string> Overflowing(TextTableBase table, (int Sheet, int Last)[] sheets, int lang)
+    {
+        var problems = new List<string>();
+        foreach (var (sheet, last) in sheets)
+            for (int r = 2; r <= last; r++)
+            {
+                string text = table.sheets[sheet].list[r].text[lang] ?? "";
+                int n = Loopship.Tests.Game.Characters.CharaLineFitTests.WindowLines(text, "", lang);
+                if (n > Loopship.Tests.Game.Characters.CharaLineFitTests.Lines) problems.Add($"{sheet}:{r}: {n} lines: {text}");
+            }
+        return problems;
     }
 
     [Theory]
@@ -41,15 +100,7 @@ public sealed class LoopEndTextTests
     {
         var rm = new ResourceManager();
         Assert.True(rm.LoadTextTables());
-        var problems = new List<string>();
-        foreach (var (sheet, last) in LoopEndSheets)
-            for (int r = 2; r <= last; r++)
-            {
-                string text = rm.scenarioRERSText.sheets[sheet].list[r].text[lang] ?? "";
-                int n = Loopship.Tests.Game.Characters.CharaLineFitTests.WindowLines(text, "", lang);
-                if (n > Loopship.Tests.Game.Characters.CharaLineFitTests.Lines) problems.Add($"{sheet}:{r}: {n} lines: {text}");
-            }
-        Assert.Empty(problems);
+        Assert.Empty(Overflowing(rm.scenarioRERSText, LoopEndSheets, lang));
     }
 }
 
