@@ -83,7 +83,8 @@ public sealed class AtlasArt
             case "menu_window": StatusPanel(c, atlas, s, w, h, lang); return;
             case "load_window": Panel(c, w, h, false); PanelTitle(c, atlas, s, lang, _labels.Get("load_window/title", lang)!, w); return;
             case "colorbar": Bar(c, w, h, _t["fill"]); return;
-            case "menu_parameter": return;
+            // The panels under them write their own labels: a rule through "Lv" and the colour would only cross them out.
+            case "menu_parameter" or "menu_statusLine" or "menu_statusLine2" or "change_statusLine2": return;
             case "move_map": ShipMap(c, w, h); return;
             // The help page repeats its band down the screen: a seamless flat fill.
             case "help_bg": Fill(c, new SKRect(0, 0, w, h), _t["panel"].WithAlpha(_t.PlateAlpha)); return;
@@ -190,8 +191,19 @@ public sealed class AtlasArt
     {
         bool small = h < 40;
         var box = Inset(new SKRect(0, 0, w, h), small ? 1 : 3);
-        var ground = _t["night"].WithAlpha(small ? (byte)210 : (byte)150);
         float corner = Math.Min(10, h / 4f);
+        // The vote grid's marks lie over the person's cell: an open frame with the word on a tab along its top, so the
+        // name in the middle of the cell stays clear.
+        if (s.StartsWith("vote_", StringComparison.Ordinal))
+        {
+            using var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true };
+            c.DrawRoundRect(new SKRoundRect(box, corner), edge);
+            var tab = new SKRect(box.Left + 10, 0, box.Right - 10, 24);
+            Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
+            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 2), "small", ink, _t["night"]);
+            return;
+        }
+        var ground = _t["night"].WithAlpha(small ? (byte)210 : (byte)150);
         Plate(c, box, ground, ink, small ? 2 : 3, corner);
         if (!small)
         {

@@ -126,6 +126,23 @@ internal sealed class StandInFont
         return c;
     }
 
+    /// <summary>
+    /// The advance of a character as the desktop's font atlas keeps it: the first face that has the glyph, scaled to
+    /// a pixel height by the face's ascent to descent and cut to whole pixels; null when no face has it.
+    /// </summary>
+    public unsafe float? AtlasAdvance(int codepoint, int pixelHeight)
+    {
+        foreach (var face in m_faces)
+        {
+            int index = stbtt_FindGlyphIndex(face.Info, codepoint);
+            if (index == 0 && codepoint != ' ') continue;
+            int adv, lsb;
+            stbtt_GetGlyphHMetrics(face.Info, index, &adv, &lsb);
+            return (int)(adv * (pixelHeight / (face.Ascent - face.Descent)));
+        }
+        return null;
+    }
+
     public Glyph GetGlyph(int codepoint, int size)
     {
         if (m_glyphs.TryGetValue((codepoint, size), out var g)) return g;

@@ -40,12 +40,14 @@ internal sealed class GameSession : IDisposable
     /// <param name="language">The device's language the start-up takes the game's language from.</param>
     /// <param name="script">Scripted input by host frame number (the start-up reaches the title before frame 200).</param>
     /// <param name="edition">The edition the device reports: the desktop one (keys, mouse) or the touch one.</param>
+    /// <param name="measurer">Text metrics for the scene (the fixed ones of the headless platform when null).</param>
     public GameSession(int seed, string? dir = null, DeviceLanguage language = DeviceLanguage.English, InputScript? script = null,
-        Edition edition = Edition.Desktop)
+        Edition edition = Edition.Desktop, ITextMeasurer? measurer = null)
     {
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "loopship-int-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new DirectoryStorage(Dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
             language, edition, script, clock: () => FixedNow);
+        if (measurer is not null) Host.Scene.TextMeasurer = measurer;
         Host.Platform.RandomSeed = seed;
         AndroidManager.SetInstance(new AndroidManager(Host.Games));
         App = Application.CreateDefault();

@@ -76,9 +76,44 @@ public sealed class PlayedTextAuditTests
     [InlineData(DeviceLanguage.Japanese, 13, true)]
     public void Loops_played_by_keys_from_the_title_draw_no_placeholder_and_no_empty_name_plate(DeviceLanguage language, int seed, bool speaks)
     {
-        using var s = new GameSession(seed, language: language, script: NewGameThenKeys(speaks));
-        s.Play.AutoForward = false;
         var audit = new DrawnTextAudit();
+        PlayLoops(language, seed, speaks, Edition.Desktop, null, (s, where) => audit.Look(s.Host.LastFrame, where));
+        Assert.True(audit.TextsRead > 10_000, audit.TextsRead + " texts read");
+        Assert.True(audit.FilledPlates > 100, audit.FilledPlates + " name plates with a name");
+        Assert.True(audit.Count == 0, audit.Report());
+    }
+
+    /// <summary>
+    /// The same loops, measured with the glyphs of the pack's fonts as the window lays them out: in each language no text is cut by the frame, written over another, covered by a picture of its screen or run
+    /// past the panel it starts on (see <see cref="DrawnLayoutAudit"/>).
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English, 5, Edition.Desktop)]
+    [InlineData(DeviceLanguage.Japanese, 5, Edition.Desktop)]
+    [InlineData(DeviceLanguage.ChineseSimplified, 5, Edition.Desktop)]
+    [InlineData(DeviceLanguage.ChineseSimplified, 13, Edition.Desktop)]
+    public void Loops_played_by_keys_write_no_text_over_another_or_past_its_panel(DeviceLanguage language, int seed, Edition edition)
+    {
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(language switch
+        {
+            DeviceLanguage.Japanese => 0, DeviceLanguage.English => 1, _ => 2,
+        }));
+        PlayLoops(language, seed, true, edition, measurer, (s, where) =>
+        {
+            if (s.Host.Host.FrameCount % 4 == 0) audit.Look(s.Host.LastFrame, where);
+        });
+        Assert.True(audit.TextsRead > 2_000, audit.TextsRead + " texts read");
+        Assert.True(audit.Count == 0, audit.Report() + "screens seen: " + string.Join(", ", audit.Screens.Order()));
+    }
+
+    /// <summary>Whole loops from the title until the roads a loop takes were all walked; <paramref name="look"/> reads every frame.</summary>
+    private static void PlayLoops(DeviceLanguage language, int seed, bool speaks, Edition edition, ITextMeasurer? measurer,
+        Action<GameSession, Func<string>> look)
+    {
+        using var s = new GameSession(seed, language: language, script: NewGameThenKeys(speaks), edition: edition, measurer: measurer);
+        s.Play.AutoForward = false;
         var states = new HashSet<int>();
         int results = 0, lastState = -1;
         string Where()
@@ -88,21 +123,17 @@ public sealed class PlayedTextAuditTests
         }
         s.Play.Player = _ =>
         {
-            audit.Look(s.Host.LastFrame, Where);
+            look(s, Where);
             int state = s.Gd.baseData.state;
             if (state != lastState && state == GameData.gs_Result) results++;
             lastState = state;
             states.Add(state);
         };
 
-        // Whole loops, until the roads a loop takes were all walked.
         bool played = s.Play.RunUntil(() => results >= Loops && s.Gd.baseData.state == GameData.gs_MakeLoop && Roads.All(states.Contains),
             MaxFrames);
 
         Assert.True(played, $"{results} loop result(s) in {MaxFrames} frames, states not reached: "
                             + string.Join(", ", Roads.Where(r => !states.Contains(r)).Select(Application.StateName)) + "\n" + s.Play.Watch.Dump());
-        Assert.True(audit.TextsRead > 10_000, audit.TextsRead + " texts read");
-        Assert.True(audit.FilledPlates > 100, audit.FilledPlates + " name plates with a name");
-        Assert.True(audit.Count == 0, audit.Report());
     }
 }

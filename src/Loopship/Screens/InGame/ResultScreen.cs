@@ -128,7 +128,8 @@ public class ResultScreen : Screen
         string line = prefix + (o.outcome >= 0 ? Row(o.outcome) : "");
 
         // 8. Experience of the loop.
-        Area("kekka", lang == 1 ? 30 : 15, 2, 30, new Vector2(697f, 61f), 10100, TextAlign.k_text_Left, Vector4.One, 0.6f);
+        // The English outcome lines are the longest: a smaller size keeps "Day 15, the Kelmir were beaten." inside the frame.
+        Area("kekka", lang == 1 ? 30 : 15, 2, 30, new Vector2(697f, 61f), 10100, TextAlign.k_text_Left, Vector4.One, lang == 1 ? 0.48f : 0.6f);
         if (credit) img.gainExp = CreditedExp(img.gainExp, getExp, multiplier);
         string exp = img.gainExp.ToString(CultureInfo.InvariantCulture);
         SetText("kekka", lang == 2 ? line + Row(31) + exp + "Exp" : line + exp + Row(31), true, false);

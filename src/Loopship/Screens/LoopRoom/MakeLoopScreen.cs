@@ -145,7 +145,8 @@ public class MakeLoopScreen : RoomScreenBase
 
         Text("yaku1", 20, 2, 44, 359f, 60f, TextAlign.k_text_Left, 0.6f);
         Say("yaku1", RoleName(5) + "\n" + RoleName(7));
-        Text("setumei1", 30, 2, 44, 565f, 60f, TextAlign.k_text_Left, 0.6f);
+        // The counts' words beside them, small enough to end inside the panel.
+        Text("setumei1", 30, 2, 44, 565f, 60f, TextAlign.k_text_Left, 0.45f);
         Say("setumei1", ScreenText(18, 0));
         if (names.Length > 0)
         {

@@ -1,0 +1,287 @@
+using System.Numerics;
+using System.Text;
+using Loopship.Core;
+using Loopship.Core.Platform;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// Reads recorded frames for texts a player cannot read whole: a text cut by the frame's edge, two texts of one screen
+/// written over each other, a picture of the same screen laid over a text after it was written, and a text that
+/// starts on a panel and runs past its edge. Each text is measured as the window lays it out (its alignment, its line
+/// height, the glyph box of each line at its size) with the measurer the run's scene wrapped it with. Cursors and
+/// focus frames are drawn over what they point at on purpose and do not count; nor do see-through pictures and
+/// texts or pictures faded below half. Every distinct offender is kept once with where it was first seen.
+/// </summary>
+internal sealed class DrawnLayoutAudit
+{
+    /// <summary>Pixels two boxes may share, or a text may stand past its panel, before it counts.</summary>
+    private const float Slack = 2f;
+
+    private readonly ITextMeasurer _measurer;
+    private readonly Dictionary<string, string> _offenders = new();
+    private readonly List<string> _order = new();
+    private readonly List<(int Index, RectF Box)> _texts = new();
+    private HashSet<string> _seenLast = new(StringComparer.Ordinal), _seenNow = new(StringComparer.Ordinal);
+
+    private readonly PackPictures? _pictures;
+
+    /// <param name="pictures">The pack's pictures, to tell where a picture laid over a text is see-through (without
+    /// them every picture counts as solid).</param>
+    public DrawnLayoutAudit(ITextMeasurer measurer, PackPictures? pictures = null)
+    {
+        _measurer = measurer;
+        _pictures = pictures;
+    }
+
+    /// <summary>Texts measured, over all frames.</summary>
+    public long TextsRead { get; private set; }
+
+    /// <summary>The screen classes seen drawing (the canvas names before "Canvas").</summary>
+    public HashSet<string> Screens { get; } = new(StringComparer.Ordinal);
+
+    public int Count => _order.Count;
+
+    public IEnumerable<string> Offenders => _order.Select(k => k + "  <- " + _offenders[k]);
+
+    /// <summary>Reads one recorded frame; <paramref name="where"/> tells the game's place.</summary>
+    public void Look(DrawList frame, Func<string> where)
+    {
+        var cmds = frame.Commands;
+        _texts.Clear();
+        (_seenLast, _seenNow) = (_seenNow, _seenLast);
+        _seenNow.Clear();
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Color.A >= 0.5f) Screens.Add(ScreenName(c.Layer));
+            if (ScreenName(c.Layer) == "FadeScreen") continue;
+            if (c.Kind != DrawKind.Text || c.Color.A < 0.5f || c.FontSize <= 0f || c.ShownText.IsWhiteSpace()) continue;
+            TextsRead++;
+            foreach (var box in LineBoxes(in c))
+            {
+                _texts.Add((i, box));
+                bool seen = box.Right > 0f && box.Bottom > 0f && box.X < Scene.FrameWidth && box.Y < Scene.FrameHeight;
+                if (seen && (box.X < -Slack || box.Y < -Slack || box.Right > Scene.FrameWidth + Slack || box.Bottom > Scene.FrameHeight + Slack))
+                    Add($"\"{Clip(c)}\" on {Screen(c.Layer)} is cut by the frame's edge ({Show(box)})", where);
+                if (PanelUnder(cmds, i, box) is int p && !Inside(box, Rect(in cmds[p]), Slack))
+                    Add($"\"{Clip(c)}\" on {Screen(c.Layer)} runs past its panel {Name(in cmds[p])} ({Show(box)} past {Show(Rect(in cmds[p]))})", where);
+            }
+        }
+        for (int a = 0; a < _texts.Count; a++)
+        {
+            ref readonly var ta = ref cmds[_texts[a].Index];
+            for (int b = a + 1; b < _texts.Count; b++)
+            {
+                ref readonly var tb = ref cmds[_texts[b].Index];
+                if (ReferenceEquals(ta.Node, tb.Node) || !ReferenceEquals(ta.Layer, tb.Layer)) continue;
+                if (Overlap(_texts[a].Box, _texts[b].Box))
+                    Add($"\"{Clip(ta)}\" and \"{Clip(tb)}\" on {Screen(ta.Layer)} are written over each other ({Show(_texts[a].Box)} and {Show(_texts[b].Box)})", where);
+            }
+            for (int i = _texts[a].Index + 1; i < cmds.Length; i++)
+            {
+                ref readonly var img = ref cmds[i];
+                if (img.Kind == DrawKind.Text || !ReferenceEquals(img.Layer, ta.Layer) || !Covers(in img)) continue;
+                if (Overlap(_texts[a].Box, Rect(in img)) && Solid(in img, _texts[a].Box))
+                    Add($"{Name(in img)} on {Screen(ta.Layer)} covers \"{Clip(ta)}\" ({Show(Rect(in img))} over {Show(_texts[a].Box)})", where);
+            }
+        }
+    }
+
+    /// <summary>True when the picture hides a tenth or more of the box: its pixels there are mostly opaque.</summary>
+    private bool Solid(in DrawCommand img, RectF box)
+    {
+        if (img.Kind != DrawKind.Image || _pictures is null || img.Texture is null || _pictures.Get(img.Texture) is not { } pic) return true;
+        var r = Rect(in img);
+        var src = img.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : img.Source;
+        int hit = 0, all = 0;
+        for (float y = MathF.Max(box.Y, r.Y) + 0.5f; y < MathF.Min(box.Bottom, r.Bottom); y += 2f)
+            for (float x = MathF.Max(box.X, r.X) + 0.5f; x < MathF.Min(box.Right, r.Right); x += 2f)
+            {
+                float u = (x - r.X) / r.Width, v = (y - r.Y) / r.Height;
+                if (img.FlipX) u = 1f - u;
+                if (img.FlipY) v = 1f - v;
+                int px = (int)(src.X + u * src.Width), py = (int)(src.Y + v * src.Height);
+                if ((uint)px < (uint)pic.Width && (uint)py < (uint)pic.Height && pic.Alpha[py * pic.Width + px] * img.Color.A >= 128f) hit++;
+                all++;
+            }
+        int boxSamples = Math.Max(1, (int)(box.Width / 2f) * (int)(box.Height / 2f));
+        return all > 0 && hit * 10 >= boxSamples;
+    }
+
+    /// <summary>The glyph box of each drawn line of a text command, as the window places it.</summary>
+    public List<RectF> LineBoxes(in DrawCommand c)
+    {
+        var boxes = new List<RectF>();
+        var text = c.ShownText;
+        var topLeft = c.Position - c.Origin;
+        float lineH = _measurer.LineHeight(c.FontSize) + c.LineSpacing;
+        int lines = 1;
+        foreach (char ch in text) if (ch == '\n') lines++;
+        float blockH = lines * lineH - c.LineSpacing;
+        float y = c.VAlign switch
+        {
+            TextVAlign.Middle => topLeft.Y + (c.Size.Y - blockH) * 0.5f,
+            TextVAlign.Bottom => topLeft.Y + c.Size.Y - blockH,
+            _ => topLeft.Y,
+        };
+        y += (lineH - c.LineSpacing - c.FontSize) * 0.5f;
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            var line = nl < 0 ? text : text[..nl];
+            float w = _measurer.MeasureWidth(line, c.FontSize);
+            float x = topLeft.X;
+            if (c.Align != TextAlign.Left) x += c.Align == TextAlign.Center ? (c.Size.X - w) * 0.5f : c.Size.X - w;
+            // The glyphs: from the first to the last character that is not blank, over the middle of the glyph box.
+            var trimmed = line.TrimStart();
+            float lead = _measurer.MeasureWidth(line[..(line.Length - trimmed.Length)], c.FontSize);
+            trimmed = trimmed.TrimEnd();
+            // The ideographic space counts as blank too.
+            trimmed = trimmed.Trim('\u3000');
+            if (trimmed.Length > 0)
+            {
+                float ink = _measurer.MeasureWidth(trimmed, c.FontSize);
+                boxes.Add(new RectF(x + lead, y + c.FontSize * 0.15f, ink, c.FontSize * 0.75f));
+            }
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+            y += lineH;
+        }
+        return boxes;
+    }
+
+    /// <summary>The last picture drawn under the text on its screen that holds the text's start and is larger than it:
+    /// the panel the text is written on (a picture as large as the frame is the screen's backdrop, no panel).</summary>
+    private static int? PanelUnder(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
+    {
+        var start = new Vector2(box.X + 1f, box.Y + box.Height * 0.5f);
+        for (int i = text - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind == DrawKind.Text || !ReferenceEquals(c.Layer, cmds[text].Layer) || c.Color.A < 0.5f || c.Rotation != 0f) continue;
+            var r = Rect(in c);
+            if (r.Width >= Scene.FrameWidth - 1f && r.Height >= Scene.FrameHeight - 1f) return null;
+            if (!IsPanel(c) || r.Width < box.Width * 0.5f || r.Height < box.Height) continue;
+            if (start.X >= r.X && start.X <= r.Right && start.Y >= r.Y && start.Y <= r.Bottom) return i;
+        }
+        return null;
+    }
+
+    /// <summary>A picture that reads as a panel or plate to write on (not a cursor, a mark or a gauge).</summary>
+    private static bool IsPanel(in DrawCommand c) => c.Kind == DrawKind.Image && c.Texture is not null && !Decoration(in c)
+        && (Has(c, "window") || Has(c, "bg") || Has(c, "plate") || Has(c, "panel") || Has(c, "frame_base") || Has(c, "list"));
+
+    /// <summary>A picture laid over a text that hides it: drawn, not see-through by design.</summary>
+    private static bool Covers(in DrawCommand c) => c.Color.A >= 0.5f && c.Rotation == 0f && c.Size.X > 2f && c.Size.Y > 2f
+        && !Decoration(in c) && !(c.Size.X >= Scene.FrameWidth - 1f && c.Size.Y >= Scene.FrameHeight - 1f);
+
+    /// <summary>Cursors and focus frames point at what they lie over; glows and fades tint it; a pop-up window opens over
+    /// the controls of its screen.</summary>
+    private static bool Decoration(in DrawCommand c)
+        => Has(c, "Window") || Has(c, "cursor") || Has(c, "Cursor") || Has(c, "frame") || Has(c, "Frame") || Has(c, "hikari") || Has(c, "active")
+           || Has(c, "fade") || Has(c, "Fade") || c.Kind == DrawKind.Rect;
+
+    private static bool Has(in DrawCommand c, string part)
+        => (c.Node?.Name?.Contains(part, StringComparison.Ordinal) ?? false) || (c.Texture?.Contains(part, StringComparison.Ordinal) ?? false);
+
+    private static bool Overlap(RectF a, RectF b)
+        => MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X) > Slack && MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y) > Slack;
+
+    private static bool Inside(RectF inner, RectF outer, float slack)
+        => inner.X >= outer.X - slack && inner.Y >= outer.Y - slack && inner.Right <= outer.Right + slack && inner.Bottom <= outer.Bottom + slack;
+
+    private static RectF Rect(in DrawCommand c)
+    {
+        var min = c.Position - c.Origin;
+        return new RectF(min.X, min.Y, c.Size.X, c.Size.Y);
+    }
+
+    private static string Name(in DrawCommand c) => $"{c.Node?.Name} ({c.Texture})";
+
+    private static string Show(RectF r) => $"{r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}";
+
+    /// <summary>Notes what is wrong in this frame; it counts when the last frame read showed it the same (a text or
+    /// picture on its way in or out, moving or fading, is not yet where it stays).</summary>
+    private void Add(string what, Func<string> where)
+    {
+        _seenNow.Add(what);
+        if (!_seenLast.Contains(what) || _offenders.ContainsKey(what)) return;
+
+        _offenders[what] = where();
+        _order.Add(what);
+    }
+
+    private static string ScreenName(SceneLayer layer)
+    {
+        string n = layer.Name;
+        int k = n.IndexOf("Canvas", StringComparison.Ordinal);
+        return k < 0 ? n : n[..k];
+    }
+
+    private static string Screen(SceneLayer layer) => ScreenName(layer);
+
+    private static string Clip(in DrawCommand c)
+    {
+        var s = c.ShownText.ToString().Replace("\n", "\\n");
+        return s.Length <= 60 ? s : s[..57] + "...";
+    }
+
+    public string Report()
+    {
+        var sb = new StringBuilder();
+        sb.Append(Count).Append(" distinct offender(s):\n");
+        foreach (var o in Offenders) sb.Append("  ").Append(o).Append('\n');
+        return sb.ToString();
+    }
+}
+
+/// <summary>
+/// The alpha of the pack's pictures under assets/textures, found for a texture name as the resource manager finds its
+/// file (the language's file, the name's own, then both without the input-device suffix); read once each.
+/// </summary>
+internal sealed class PackPictures
+{
+    public sealed record Picture(int Width, int Height, byte[] Alpha);
+
+    private static readonly string[] DeviceSuffixes = ["_KB", "_GP", "_MB", "_console"];
+    private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Picture?> _read = new(StringComparer.Ordinal);
+    private readonly string _lang;
+
+    public PackPictures(int language)
+    {
+        _lang = language switch { 0 => "_JP", 2 => "_ZH", _ => "_EN" };
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(AssetPaths.FindAssetsDirectory()!, "textures"), "*.png", SearchOption.AllDirectories))
+            _files.TryAdd(Path.GetFileNameWithoutExtension(f), f);
+    }
+
+    public Picture? Get(string texture)
+    {
+        if (_read.TryGetValue(texture, out var p)) return p;
+        string? path = Find(texture);
+        if (path is not null)
+        {
+            using var bmp = SkiaSharp.SKBitmap.Decode(path);
+            var alpha = new byte[bmp.Width * bmp.Height];
+            var bytes = bmp.Bytes;
+            // Four bytes a pixel with alpha last (RGBA or BGRA as decoded).
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = bytes[i * 4 + 3];
+            p = new Picture(bmp.Width, bmp.Height, alpha);
+        }
+        _read[texture] = p;
+        return p;
+    }
+
+    private string? Find(string name)
+    {
+        if (_files.TryGetValue(name + _lang, out var f) || _files.TryGetValue(name, out f)) return f;
+        foreach (var d in DeviceSuffixes)
+        {
+            if (!name.EndsWith(d, StringComparison.Ordinal)) continue;
+            string bare = name[..^d.Length];
+            if (_files.TryGetValue(bare + _lang, out f) || _files.TryGetValue(bare, out f)) return f;
+        }
+        return null;
+    }
+}
