@@ -94,29 +94,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (cmd.Text is null || cmd.FontSize <= 0f) return;
         var text = cmd.ShownText;
-        var topLeft = cmd.Position - cmd.Origin;
-        float lineH = _font.LineHeight(cmd.FontSize) + cmd.LineSpacing;
-        int lines = 1;
-        foreach (char c in text) if (c == '\n') lines++;
-        float blockH = lines * lineH - cmd.LineSpacing;
-        float y = cmd.VAlign switch
-        {
-            TextVAlign.Middle => topLeft.Y + (cmd.Size.Y - blockH) * 0.5f,
-            TextVAlign.Bottom => topLeft.Y + cmd.Size.Y - blockH,
-            _ => topLeft.Y,
-        };
-        // Glyph boxes are laid out by the font's line height; centre the glyphs in it.
-        y += (lineH - cmd.LineSpacing - cmd.FontSize) * 0.5f;
+        float lineH = TextLayout.LineStep(_font, in cmd);
+        float y = TextLayout.FirstGlyphTop(_font, in cmd);
         while (true)
         {
             int nl = text.IndexOf('\n');
             var line = nl < 0 ? text : text[..nl];
-            float x = topLeft.X;
-            if (cmd.Align != Loopship.Core.TextAlign.Left)
-            {
-                float w = _font.MeasureWidth(line, cmd.FontSize);
-                x += cmd.Align == Loopship.Core.TextAlign.Center ? (cmd.Size.X - w) * 0.5f : cmd.Size.X - w;
-            }
+            float x = TextLayout.LineLeft(in cmd, TextLayout.NeedsWidth(in cmd) ? _font.MeasureWidth(line, cmd.FontSize) : 0f);
             _font.DrawLine(line, new Vector2(x, y), cmd.FontSize, cmd.Color);
             if (nl < 0) break;
             text = text[(nl + 1)..];

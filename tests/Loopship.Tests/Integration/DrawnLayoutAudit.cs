@@ -114,25 +114,14 @@ internal sealed class DrawnLayoutAudit
     {
         var boxes = new List<RectF>();
         var text = c.ShownText;
-        var topLeft = c.Position - c.Origin;
-        float lineH = _measurer.LineHeight(c.FontSize) + c.LineSpacing;
-        int lines = 1;
-        foreach (char ch in text) if (ch == '\n') lines++;
-        float blockH = lines * lineH - c.LineSpacing;
-        float y = c.VAlign switch
-        {
-            TextVAlign.Middle => topLeft.Y + (c.Size.Y - blockH) * 0.5f,
-            TextVAlign.Bottom => topLeft.Y + c.Size.Y - blockH,
-            _ => topLeft.Y,
-        };
-        y += (lineH - c.LineSpacing - c.FontSize) * 0.5f;
+        float lineH = TextLayout.LineStep(_measurer, in c);
+        float y = TextLayout.FirstGlyphTop(_measurer, in c);
         while (true)
         {
             int nl = text.IndexOf('\n');
             var line = nl < 0 ? text : text[..nl];
             float w = _measurer.MeasureWidth(line, c.FontSize);
-            float x = topLeft.X;
-            if (c.Align != TextAlign.Left) x += c.Align == TextAlign.Center ? (c.Size.X - w) * 0.5f : c.Size.X - w;
+            float x = TextLayout.LineLeft(in c, w);
             // The glyphs: from the first to the last character that is not blank, over the middle of the glyph box.
             var trimmed = line.TrimStart();
             float lead = _measurer.MeasureWidth(line[..(line.Length - trimmed.Length)], c.FontSize);
@@ -212,14 +201,9 @@ internal sealed class DrawnLayoutAudit
         _order.Add(what);
     }
 
-    private static string ScreenName(SceneLayer layer)
-    {
-        string n = layer.Name;
-        int k = n.IndexOf("Canvas", StringComparison.Ordinal);
-        return k < 0 ? n : n[..k];
-    }
+    private static string ScreenName(SceneLayer layer) => DrawnTextAudit.ScreenClass(layer);
 
-    private static string Screen(SceneLayer layer) => ScreenName(layer);
+    private static string Screen(SceneLayer layer) => DrawnTextAudit.Screen(layer);
 
     private static string Clip(in DrawCommand c)
     {

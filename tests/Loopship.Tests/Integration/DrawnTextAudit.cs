@@ -105,11 +105,19 @@ internal sealed partial class DrawnTextAudit
         return (min, min + Vector2.Max(c.Size, new Vector2(1f, 1f)));
     }
 
-    private static string Screen(SceneLayer layer)
+    /// <summary>A layer told as its screen class and layer number.</summary>
+    internal static string Screen(SceneLayer layer)
     {
         string n = layer.Name;
         int k = n.IndexOf("Canvas", StringComparison.Ordinal);
         return k < 0 ? n : n[..k] + " at layer " + n[(k + 6)..];
+    }
+
+    /// <summary>A layer's screen class (its canvas name before "Canvas").</summary>
+    internal static string ScreenClass(SceneLayer layer)
+    {
+        int k = layer.Name.IndexOf("Canvas", StringComparison.Ordinal);
+        return k < 0 ? layer.Name : layer.Name[..k];
     }
 
     private static string Clip(string text)

@@ -86,3 +86,43 @@ public sealed class DrawList
         return ref _items[Count++];
     }
 }
+
+/// <summary>
+/// Where the window writes a text command's lines: each line is a glyph box of the font size, centred in its line
+/// height (plus the spacing), the block placed in the command's box by its vertical alignment and each line by its
+/// alignment. The window draws by it and layout checks measure by it.
+/// </summary>
+public static class TextLayout
+{
+    /// <summary>Distance from one line's top to the next.</summary>
+    public static float LineStep(ITextMeasurer m, in DrawCommand c) => m.LineHeight(c.FontSize) + c.LineSpacing;
+
+    /// <summary>The top of the first line's glyph box.</summary>
+    public static float FirstGlyphTop(ITextMeasurer m, in DrawCommand c)
+    {
+        var text = c.ShownText;
+        float topLeftY = c.Position.Y - c.Origin.Y;
+        float lineH = LineStep(m, in c);
+        int lines = 1;
+        foreach (char ch in text) if (ch == '\n') lines++;
+        float blockH = lines * lineH - c.LineSpacing;
+        float y = c.VAlign switch
+        {
+            TextVAlign.Middle => topLeftY + (c.Size.Y - blockH) * 0.5f,
+            TextVAlign.Bottom => topLeftY + c.Size.Y - blockH,
+            _ => topLeftY,
+        };
+        return y + (lineH - c.LineSpacing - c.FontSize) * 0.5f;
+    }
+
+    /// <summary>True when a line's left edge depends on its width (centred or right-aligned).</summary>
+    public static bool NeedsWidth(in DrawCommand c) => c.Align != TextAlign.Left;
+
+    /// <summary>The left edge of a line of the given width.</summary>
+    public static float LineLeft(in DrawCommand c, float width)
+    {
+        float x = c.Position.X - c.Origin.X;
+        if (c.Align == TextAlign.Left) return x;
+        return x + (c.Align == TextAlign.Center ? (c.Size.X - width) * 0.5f : c.Size.X - width);
+    }
+}
