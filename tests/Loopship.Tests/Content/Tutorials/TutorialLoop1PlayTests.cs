@@ -6,6 +6,8 @@ using Loopship.Game.State;
 using Loopship.Screens.InGame;
 using Loopship.Tests.Fixtures;
 using Loopship.Tests.Integration;
+using Loopship.Tests.Screens.Title;
+using Loopship.Save;
 
 namespace Loopship.Tests.Content.Tutorials;
 
@@ -113,6 +115,85 @@ public sealed class TutorialLoop1PlayTests
         Assert.DoesNotContain(0, ran);
         if (day == 2 && state == GameData.gs_Night) Assert.Empty(ran);
         else Assert.True(ran.Contains(36) ^ ran.Contains(39), string.Join(",", ran));
+    }
+
+    [Fact]
+    public void A_slot_left_in_the_player_set_up_holds_no_loop_and_loads_back_into_the_set_up()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "loopship-tut1-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var run = new TitleRun(dir)) run.OpenSetUp(); // the game ends there, before the set-up is confirmed
+            var img = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(File.ReadAllBytes(Path.Combine(dir, "save", "slot0", SaveDataManager.LoopStartFileName)));
+            Assert.Equal((0, GameData.gs_MakeLoop, 1), ((int)img.loop, (int)img.state, (int)img.day));
+            using var again = new TitleRun(dir);
+            again.Tap(Key.Enter); // Continue
+            again.UntilScreen<Loopship.Screens.Title.LoadSlotScreen>(200);
+            again.Play.Run(6);
+            again.Tap(Key.Enter);
+            again.Until(() => again.Top(50001) is Loopship.Screens.LoadingScreen, 120, "the loading screen");
+            again.UntilScreen<Loopship.Screens.Title.PellSetScreen>(0, 900);
+            Assert.Equal(0, again.Sdm.m_gameData.baseData.loop);
+            Assert.DoesNotContain(again.Sdm.m_gameData.sceOn, r => r.id == Id);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    // how the title loads the new game's slot -> the state and day it loads at: restart takes the loop's set-up save
+    // (the confirmed set-up's, loop 1 before the cast), continue the autosave of the first morning
+    [Theory]
+    [InlineData(false, GameData.gs_MakeLoop, 1)]
+    [InlineData(true, GameData.gs_Morning, 1)]
+    public void A_tutorial_save_loaded_through_the_title_plays_on_by_keys_into_loop_two(bool carryOn, int state, int day)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "loopship-tut1-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var run = new TitleRun(dir))
+            {
+                run.NewGameByKeys("Ada");
+                run.Until(() => run.Top(50001) is Loopship.Screens.Title.FirstLoadScreen, 300, "the first start");
+                // The confirmed set-up is the loop's set-up save: loop 1, the player's name, nothing cast yet.
+                var setUp = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(File.ReadAllBytes(Path.Combine(dir, "save", "slot0", SaveDataManager.LoopStartFileName)));
+                Assert.Equal((1, GameData.gs_MakeLoop, 1, "Ada"), ((int)setUp.loop, (int)setUp.state, (int)setUp.day, setUp.pellName));
+                Assert.DoesNotContain((ushort)Id, setUp.s_sceon_id);
+                if (carryOn)
+                    run.Until(() => run.Sdm.IsDataExist(0, "past/0104.data") && run.Idle, 6000, "the first morning's save");
+            }
+            using var again = new TitleRun(dir);
+            again.Tap(Key.Enter); // Continue
+            var load = again.UntilScreen<Loopship.Screens.Title.LoadSlotScreen>(200);
+            again.Play.Run(6);
+            if (carryOn) again.Tap(Key.Enter);
+            else
+            {
+                again.Tap(Key.W); // restart: the loop from its set-up save
+                again.Until(() => again.Top(400) is Loopship.Core.YesNoDialogScreen, 60, "the restart question");
+                again.Play.Run(25);
+                again.Tap(Key.Enter);
+            }
+            again.Until(() => again.Top(50001) is Loopship.Screens.LoadingScreen, 120, "the loading screen");
+            var gd = again.Sdm.m_gameData;
+            Assert.Equal((state, day, 1, "Ada"), (gd.baseData.state, gd.baseData.day, (int)gd.baseData.loop, gd.pellName));
+            var ran = RecordActionsRun();
+            var audit = new DrawnTextAudit();
+            again.Play.AutoForward = false;
+            again.Play.TapEvery = 20;
+            again.Play.Player = frame => audit.Look(again.Host.LastFrame, () => $"state {gd.baseData.state} day {gd.baseData.day} frame {frame}");
+            again.Until(() => gd.baseData.loop == 2 && gd.baseData.state == GameData.gs_MakeLoop
+                              && again.Top(100) is Loopship.Screens.LoopRoom.MakeLoopScreen, 60000, "loop two's set-up");
+            // Cast once, from the set-up save only; either way the loop ran to Miro's end, once.
+            Assert.Equal(carryOn ? 0 : 1, ran.Count(a => a == 0));
+            Assert.Equal(new[] { 37, 38, 39 }, ran.TakeLast(3));
+            Assert.True(audit.Count == 0, audit.Report());
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     // Wraps the scenario's actions so that each run is noted by its index, in order.

@@ -11,56 +11,6 @@ namespace Loopship.Tests.Screens.Title;
 [Collection(GlobalStateCollection.Name)]
 public sealed class TitleRoadTests
 {
-    /// <summary>New game in slot 0 by keys: name, sex, colour, points, confirm; the first start hands over to the engine.</summary>
-    private static void NewGameByKeys(TitleRun run, string name)
-    {
-        var title = (TitleScreen)run.Top(0)!;
-        Assert.Equal(0, title.selectTgt);
-        run.Tap(Key.Enter);
-        var slots = run.UntilScreen<CreateSlotScreen>(200);
-        run.Play.Run(5);
-        run.Tap(Key.Enter);
-        var set = run.UntilScreen<PellSetScreen>(0, 900);
-        run.Tap(Key.Enter);                         // edit the name
-        Assert.Equal(PellSetScreen.InputFieldState.active, set.inputFieldState);
-        run.Type(name);
-        run.Tap(Key.Enter, settle: 12);             // ends the edit, which closes six updates later
-        Assert.Equal(PellSetScreen.InputFieldState.inactive, set.inputFieldState);
-        Assert.Equal(name, set.CommittedName);
-
-        run.Tap(Key.RightArrow);                    // to the sex cell
-        Assert.Equal(1, set.selectTgt);
-        run.Tap(Key.Enter);
-        run.Until(() => run.Top(200) is SexSelWindow, 120, "SexSelWindow");
-        run.Play.Run(2);
-        run.Tap(Key.RightArrow);
-        run.Tap(Key.RightArrow);                    // neither
-        run.Tap(Key.Enter);
-        run.Until(() => run.Top(200) is null && run.Idle, 120, "the sex window closes");
-        run.Play.Run(2);
-
-        run.Tap(Key.UpArrow);                       // the colour row
-        Assert.Equal(70, set.selectTgt);
-        run.Tap(Key.Enter);
-        run.Until(() => run.Top(200) is ColorSelWindow, 120, "ColorSelWindow");
-        run.Play.Run(2);
-        run.Tap(Key.RightArrow);                    // orange
-        run.Tap(Key.Enter);
-        run.Until(() => run.Top(200) is null && run.Idle, 120, "the colour window closes");
-        run.Play.Run(2);
-
-        run.Tap(Key.DownArrow);                     // name
-        run.Tap(Key.DownArrow);                     // first ability row
-        Assert.Equal(10, set.selectTgt);
-        for (int i = 0; i < 5; i++) run.Tap(Key.RightArrow);
-        Assert.Equal(0, set.abilLeft);
-        Assert.True(set.StartOffered);
-        run.Tap(Key.Escape);                        // Menu opens the confirmation while the start is offered
-        run.Until(() => run.Top(200) is RegistWindow, 120, "RegistWindow");
-        run.Play.Run(2);
-        run.Tap(Key.Enter);
-    }
-
     [Fact]
     public void NewGameFromTheTitleReachesTheEngineAndContinueRestartAndDeleteGoBackToTheTitle()
     {
@@ -68,7 +18,7 @@ public sealed class TitleRoadTests
         using (var run = new TitleRun(dir))
         {
             Assert.False(run.Sdm.HaveSlot());
-            NewGameByKeys(run, "Ada");
+            run.NewGameByKeys("Ada");
             run.Until(() => run.Top(50001) is FirstLoadScreen, 300, "the first start");
             var gd = run.Sdm.m_gameData;
             Assert.Equal("Ada", gd.pellName);
@@ -123,7 +73,7 @@ public sealed class TitleRoadTests
         string dir = Path.Combine(Path.GetTempPath(), "loopship-title-" + Guid.NewGuid().ToString("N"));
         using (var run = new TitleRun(dir))
         {
-            NewGameByKeys(run, "Bo");
+            run.NewGameByKeys("Bo");
             run.Until(() => run.Top(50001) is null && run.Top(50000) is null && run.Idle, 3000, "the hand-over to the engine");
         }
         try

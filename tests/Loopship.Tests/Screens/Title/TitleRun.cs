@@ -85,6 +85,62 @@ internal sealed class TitleRun : IDisposable
         return (T)Top(layer)!;
     }
 
+    /// <summary>New game in slot 0 by keys up to the player set-up, which the new slot's creation opens.</summary>
+    public Loopship.Screens.Title.PellSetScreen OpenSetUp()
+    {
+        var title = (Loopship.Screens.Title.TitleScreen)Top(0)!;
+        Assert.Equal(0, title.selectTgt);
+        Tap(Key.Enter);
+        UntilScreen<Loopship.Screens.Title.CreateSlotScreen>(200);
+        Play.Run(5);
+        Tap(Key.Enter);
+        return UntilScreen<Loopship.Screens.Title.PellSetScreen>(0, 900);
+    }
+
+    /// <summary>New game in slot 0 by keys: name, sex, colour, points, confirm; the first start hands over to the engine.</summary>
+    public void NewGameByKeys(string name)
+    {
+        var set = OpenSetUp();
+        Tap(Key.Enter);                         // edit the name
+        Assert.Equal(Loopship.Screens.Title.PellSetScreen.InputFieldState.active, set.inputFieldState);
+        Type(name);
+        Tap(Key.Enter, settle: 12);             // ends the edit, which closes six updates later
+        Assert.Equal(Loopship.Screens.Title.PellSetScreen.InputFieldState.inactive, set.inputFieldState);
+        Assert.Equal(name, set.CommittedName);
+
+        Tap(Key.RightArrow);                    // to the sex cell
+        Assert.Equal(1, set.selectTgt);
+        Tap(Key.Enter);
+        Until(() => Top(200) is Loopship.Screens.Title.SexSelWindow, 120, "Loopship.Screens.Title.SexSelWindow");
+        Play.Run(2);
+        Tap(Key.RightArrow);
+        Tap(Key.RightArrow);                    // neither
+        Tap(Key.Enter);
+        Until(() => Top(200) is null && Idle, 120, "the sex window closes");
+        Play.Run(2);
+
+        Tap(Key.UpArrow);                       // the colour row
+        Assert.Equal(70, set.selectTgt);
+        Tap(Key.Enter);
+        Until(() => Top(200) is Loopship.Screens.Title.ColorSelWindow, 120, "Loopship.Screens.Title.ColorSelWindow");
+        Play.Run(2);
+        Tap(Key.RightArrow);                    // orange
+        Tap(Key.Enter);
+        Until(() => Top(200) is null && Idle, 120, "the colour window closes");
+        Play.Run(2);
+
+        Tap(Key.DownArrow);                     // name
+        Tap(Key.DownArrow);                     // first ability row
+        Assert.Equal(10, set.selectTgt);
+        for (int i = 0; i < 5; i++) Tap(Key.RightArrow);
+        Assert.Equal(0, set.abilLeft);
+        Assert.True(set.StartOffered);
+        Tap(Key.Escape);                        // Menu opens the confirmation while the start is offered
+        Until(() => Top(200) is Loopship.Screens.Title.RegistWindow, 120, "Loopship.Screens.Title.RegistWindow");
+        Play.Run(2);
+        Tap(Key.Enter);
+    }
+
     public void Stop()
     {
         if (_stopped) return;
