@@ -49,6 +49,18 @@ internal sealed class SceneFixture : IDisposable
     /// </summary>
     public Func<GameData, int>? Choose { get; set; }
 
+    /// <summary>
+    /// Keys the player presses at an offer instead of a pick (the discussion's speak key, the arrows, Submit), or null
+    /// to leave the offer to <see cref="Choose"/>; no keys hold the offer (no taps, no go-ahead) until the next frame. The keys go in one every <see cref="KeyGap"/> frames, each pressed
+    /// and let go, with the Submit taps held off until they are all in.
+    /// </summary>
+    public Func<GameData, Key[]?>? Press { get; set; }
+
+    public const int KeyGap = 4;
+
+    private readonly Queue<Key> _keys = new();
+    private int _keyWait;
+
     /// <summary>Ends the play early (before the stage's end state) once it holds.</summary>
     public Func<GameData, bool>? Until { get; set; }
 
@@ -113,7 +125,29 @@ internal sealed class SceneFixture : IDisposable
             }
             // No taps on the move map (its hint dialogs aside): the stage's walk is the player's choice there.
             _s.Play.TapEvery = gd.baseData.state == GameData.gs_FreeTime && !sp.m_sb.ContainsKey(50400) ? 0 : 3;
-            if (_stage.Advance(gd)) { }
+            _s.Play.AutoForward = true;
+            if (_keys.Count > 0 || _keyWait > 0)
+            {
+                _s.Play.TapEvery = 0;
+                _s.Play.AutoForward = false;
+                if (_keyWait > 0) _keyWait--;
+                else
+                {
+                    var key = _keys.Dequeue();
+                    _s.Host.Input.Enqueue(InputEvent.KeyDown(key));
+                    _s.Host.Input.Enqueue(InputEvent.KeyUp(key));
+                    _keyWait = KeyGap;
+                }
+            }
+            else if (_stage.Advance(gd)) { }
+            else if (Press is not null && gd.seState == GameData.ScenarioState.ss_wait && gd.actionsCanSelect.Count > 0
+                     && sp.scriptQueue.Count == 0 && Press(gd) is { } keys)
+            {
+                // An empty answer holds the offer (no taps) until the screen is ready for the keys.
+                foreach (var k in keys) _keys.Enqueue(k);
+                _s.Play.TapEvery = 0;
+                _s.Play.AutoForward = false;
+            }
             else if (gd.seState == GameData.ScenarioState.ss_wait && gd.actionsCanSelect.Count > 0 && sp.scriptQueue.Count == 0)
             {
                 Offers.Add(string.Join(" / ", Enumerable.Range(0, CommandPick.Count(gd)).Select(c => CommandPick.Label(gd, c))));

@@ -225,7 +225,7 @@ public sealed partial class RavudNormalScenario
     }
 
     /// <summary>A claimer's own public table says it holds the role; the public table, that it holds no other human role.</summary>
-    private static void RecordClaim(int m, int role)
+    internal static void RecordClaim(int m, int role)
     {
         var gd = Data.gd;
         var cm = gd.chara[m];
@@ -551,14 +551,13 @@ public sealed partial class RavudNormalScenario
         ad.type = role;
         if (role is not (Engineer or Doctor or Pair)) return;
         ushort can = MaySpeak();
-        if (Has(can, 0))
+        int iy = gd.chara[0].i_yaku;
+        if (!(Has(can, 0) && PlayerMayClaim() && (iy == role || (iy >= Adherent && role != Pair))))
         {
-            int iy = gd.chara[0].i_yaku;
-            if (!(PlayerMayClaim() && (iy == role || (iy >= Adherent && role != Pair))))
-            {
-                can &= unchecked((ushort)~1);
-                if (role == Pair && gd.yakuAliveNum[Pair] < 2) return;
-            }
+            // The player cannot answer (not awake, already spoken, or not a holder): with one pair member awake
+            // nobody can, whoever made the call.
+            can &= unchecked((ushort)~1);
+            if (role == Pair && gd.yakuAliveNum[Pair] < 2) return;
         }
         ad.canPlayUser = can;
         _walk.Clear();

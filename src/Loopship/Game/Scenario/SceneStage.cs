@@ -143,6 +143,7 @@ public sealed partial class SceneStage
         ["RavudTohyogoScenario"] = AfterTheVote,
         ["RavudSkillScenario"] = SkillDay,
         ["RavudNormalScenario"] = Discussion,
+        ["RavudNormalScenario:settled"] = SettledDiscussion,
         ["TutorialLoop1Scenario"] = () => FirstLoop(GameData.gs_Night),
         ["TutorialLoop1Scenario:night1"] = () => FirstLoopLater(1, GameData.gs_Night, -1, GameData.gs_SelectEngineer),
         ["TutorialLoop1Scenario:morning2"] = () => FirstLoopLater(2, GameData.gs_Morning, -1, GameData.gs_Discussion),
