@@ -62,6 +62,30 @@ public static class LoopEndSteps
         return s.SpecialNote(seat, 1, row, exp).Wait(wait);
     }
 
+    /// <summary>
+    /// The usual opening of a character scene: the announcement of row 2 on <paramref name="lines"/> lines, the place
+    /// loaded, the wait for the answer, the scene's screens fading in over 0.7 s, <paramref name="seat"/>'s portrait in
+    /// the centre with <paramref name="face"/> and the close-up (the fade-in wait follows where the scene wants it).
+    /// </summary>
+    public static SceneKit Opening(this SceneKit s, byte place, int seat, int face, int lines = 1)
+        => s.Announce(2, lines)
+            .LoadPlace(place).WaitLoad()
+            .DialogWait()
+            .SceneScreens(0.7f)
+            .Show(seat, face, 1)
+            .CloseUp();
+
+    /// <summary>
+    /// The usual ending of a character scene: the closing dialog of <paramref name="row"/>, the music faded out over
+    /// 3.5 s, the closing fade over 0.7 s, half a second, and the hand-back.
+    /// </summary>
+    public static SceneKit Ending(this SceneKit s, int row, int lines)
+        => s.ClosingDialog(row, lines)
+            .FadeMusic(-1f, 0f, 3.5f, true)
+            .ClosingFade(0.7f, 0)
+            .Wait(0.5f)
+            .HandBack();
+
     /// <summary>The opaque white of the flashes.</summary>
     public const uint White = 0xFFFFFFFFu;
 

@@ -21,7 +21,7 @@ public class REDovan0Scenario : LoopEndScenario
 
     protected override void PlayScene(ref scenarioData sd, ref actionData ad)
     {
-        var s = Scene(sd, ad);
+        var s = Scene(sd, ad).At(1);
         int dovan = s.P;
         Opening(s, dovan)
             .StopMusic()
@@ -30,11 +30,7 @@ public class REDovan0Scenario : LoopEndScenario
             .Music("bgm04", 0f, 1f)
             .Say(5, 7, dovan, Me, W | V)
             .WaitFade(true, true, LoopEndSteps.FlashFade)
-            .ClosingDialog(6, 2)
-            .FadeMusic(-1f, 0f, 3.5f, true)
-            .ClosingFade(0.7f, 0)
-            .Wait(0.5f)
-            .HandBack();
+            .Ending(6, 2);
     }
 
     /// <summary>
@@ -42,12 +38,7 @@ public class REDovan0Scenario : LoopEndScenario
     /// "bgm18", his first line to nobody and his second to the player (rows 3 and 4 of the scene's sheet).
     /// </summary>
     internal static SceneKit Opening(SceneKit s, int dovan)
-        => s.Announce(2, 1)
-            .LoadPlace(5).WaitLoad()
-            .DialogWait()
-            .SceneScreens(0.7f)
-            .Show(dovan, 0, 1)
-            .CloseUp()
+        => s.Opening(5, dovan, 0)
             .Music("bgm18", 1f, 0.4f)
             .FadeInWait()
             .Say(3, 0, dovan, Nobody, W | N | C | V)

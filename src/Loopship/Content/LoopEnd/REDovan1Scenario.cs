@@ -20,7 +20,7 @@ public class REDovan1Scenario : LoopEndScenario
 
     protected override void PlayScene(ref scenarioData sd, ref actionData ad)
     {
-        var s = Scene(sd, ad);
+        var s = Scene(sd, ad).At(1);
         int dovan = s.P;
         REDovan0Scenario.Opening(s, dovan)
             .Music("bgm03", 0.4f, 1f)

@@ -1,3 +1,4 @@
+using Loopship.Content.LoopEnd;
 using Loopship.Core;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
@@ -44,6 +45,14 @@ public sealed class CharacterSceneTests
     {
         { "REDovan0Scenario", "0,1" },
         { "REDovan1Scenario", "0,1" },
+        { "REDreth0Scenario", "0,1" },
+        { "REDreth0Scenario:morning", "0,1" },
+        { "REDreth1Scenario", "0,1" },
+        { "REWylo0Scenario", "0,1" },
+        { "REWylo1Scenario", "0,1" },
+        { "REWylo1Scenario:one", "0,1" },
+        { "REQuorl0Scenario", "0,1" },
+        { "REQuorl1Scenario", "0,1" },
     };
 
     [Theory]
@@ -172,6 +181,204 @@ public sealed class CharacterSceneTests
             Assert.Single(banners);
             Assert.Equal(love!() + 0.1f, gd.chara[dovan].love[0], 3);
             Assert.Equal(0u, gd.baseData.gainExp);
+        }
+    }
+
+    /// <summary>The English lines typed in the message window during a play, in order (name plates aside).</summary>
+    private static List<string> Typed(SceneFixture f)
+    {
+        var typed = new List<string>();
+        f.Session.Host.Platform.TraceSink = l =>
+        {
+            int at = l.IndexOf("line typed ", StringComparison.Ordinal);
+            if (at >= 0 && l.IndexOf(' ', at + 11) > 0) typed.Add(l[(at + 11)..]);
+        };
+        return typed;
+    }
+
+    /// <summary>
+    /// The start of the English text of a row of the ending table: up to its first placeholder, at most 24 characters
+    /// (the window's line breaks come later).
+    /// </summary>
+    private static string RowStart(int sheet, int row)
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        string text = rm.scenarioEndingText.sheets[sheet].list[row].text[1] ?? "";
+        int slot = text.IndexOf('{');
+        if (slot >= 0) text = text[..slot];
+        return text.Length > 24 ? text[..24] : text;
+    }
+
+    // ---- Drethmoor ---------------------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("REDreth0Scenario", false, 9)]          // a night end: the cold-sleep room
+    [InlineData("REDreth0Scenario", true, 9)]
+    [InlineData("REDreth0Scenario:morning", false, 5)]  // a morning end: the main console
+    [InlineData("REDreth0Scenario:morning", true, 5)]
+    public void Drethmoor_the_kelmir_speaks_where_the_loop_ended_and_is_revealed(string stage, bool reload, int place)
+    {
+        Func<float>? love = null;
+        var (_, _, gd, f) = Run(stage, reload, before: x => love = LoveAtStart(x, 5));
+        using (f)
+        {
+            int dreth = Seat(gd, 5);
+            Assert.Equal(place, gd.baseData.place);
+            Assert.Equal(Y.y_Ravud, gd.chara[0].knowledge[dreth]);
+            Assert.Equal(love!(), gd.chara[dreth].love[0], 3);
+            Assert.Equal(0UL, gd.chara[dreth].allFlg & 6);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Drethmoor_on_the_crew_warms_to_the_player(bool reload)
+    {
+        Func<float>? love = null;
+        var (_, _, gd, f) = Run("REDreth1Scenario", reload, before: x => love = LoveAtStart(x, 5));
+        using (f)
+        {
+            int dreth = Seat(gd, 5);
+            Assert.Equal(MathF.Min(1f, love!() + 0.15f), gd.chara[dreth].love[0], 3);
+            Assert.Equal(5, gd.baseData.place);
+            Assert.NotEqual(Y.y_Ravud, gd.chara[0].knowledge[dreth]);
+        }
+    }
+
+    // ---- Wylo ------------------------------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(false, false, 50u)]
+    [InlineData(true, false, 50u)]
+    [InlineData(false, true, 0u)]    // the note known already: no banner, no experience
+    public void Wylo_the_kelmir_gives_his_note_and_experience_only_while_unknown(bool reload, bool known, uint exp)
+    {
+        var banners = new List<string>();
+        var (_, _, gd, f) = Run("REWylo0Scenario", reload, before: x =>
+        {
+            if (known)
+            {
+                var prepare = x.Stage.Prepare!;
+                x.Stage.Prepare = g => { prepare(g); g.chara[g.personFromId[6]].allFlg |= 2; };
+            }
+            x.Session.Host.Platform.TraceSink = l => { if (l.Contains("screen added 45002", StringComparison.Ordinal)) banners.Add(l); };
+        });
+        using (f)
+        {
+            Assert.Equal(2UL, gd.chara[Seat(gd, 6)].allFlg & 2);
+            Assert.Equal(exp, gd.baseData.gainExp);
+            Assert.Equal(known ? 0 : 1, banners.Count);
+            Assert.Equal(7, gd.baseData.place);                                     // the dining room
+        }
+    }
+
+    // stage, reloaded? -> the rows of Wylo's first and second lines
+    [Theory]
+    [InlineData("REWylo1Scenario", false, 4, 6)]             // nobody frozen on the last day
+    [InlineData("REWylo1Scenario:one", false, 4, 5)]         // Iko frozen that day: named
+    [InlineData("REWylo1Scenario:one", true, 4, 5)]
+    [InlineData("REWylo1Scenario:two", false, 4, 6)]         // two frozen that day: nobody named
+    [InlineData("REWylo1Scenario:adherent", false, 3, 6)]    // the player the AC adherent
+    [InlineData("REWylo1Scenario:adherent", true, 3, 6)]
+    public void Wylos_lines_know_the_players_side_and_the_one_frozen_that_day_and_his_close_marks_bit_32(string stage,
+        bool reload, int first, int second)
+    {
+        List<string>? typed = null;
+        ulong notesBefore = ulong.MaxValue;
+        Func<float>? love = null;
+        var (_, _, gd, f) = Run(stage, reload, before: x =>
+        {
+            typed = Typed(x);
+            love = LoveAtStart(x, 6);
+            var inner = x.Session.Play.Player;
+            x.Session.Play.Player = frame =>
+            {
+                inner?.Invoke(frame);
+                if (notesBefore == ulong.MaxValue && x.Gd.baseData.state == GameData.gs_EndScene)
+                    notesBefore = x.Gd.chara[x.Gd.personFromId[6]].allFlg;
+            };
+        });
+        using (f)
+        {
+            int at = typed!.FindIndex(t => t.StartsWith(RowStart(1, first), StringComparison.Ordinal));
+            Assert.True(at >= 0, string.Join(" / ", typed));
+            Assert.StartsWith(RowStart(1, second), typed[at + 1]);
+            Assert.Equal(second == 5, typed[at + 1].StartsWith(RowStart(1, 5) + "Iko,", StringComparison.Ordinal));
+            // The close of the scene (the result's first selection pass) marks bit 32, and nothing else of his notes changes.
+            f.Session.Play.RunUntil(() => !gd.sceOn.Any(o => o.id == 37), 600);
+            int wylo = Seat(gd, 6);
+            Assert.Equal(notesBefore | REWylo1Scenario.ClosedMark, gd.chara[wylo].allFlg);
+            Assert.Equal(MathF.Min(1f, love!() + 0.1f), gd.chara[wylo].love[0], 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { 255, 255, 255 }, 3, -1)]
+    [InlineData(new[] { 255, 2, 255 }, 3, 1)]
+    [InlineData(new[] { 2, 255, 2 }, 3, -1)]
+    [InlineData(new[] { 255, 1, 255 }, 3, -1)]     // frozen the day before
+    [InlineData(new[] { 0, 255, 255 }, 1, 0)]      // day 1: frozen on day index 0
+    public void The_one_person_frozen_today_is_found_by_the_day_list(int[] shokei, int day, int seat)
+    {
+        var gd = new GameData();
+        gd.baseData = new Loopship.Save.SaveDataManager.SaveDataFileImage();
+        gd.baseData.Init();
+        gd.baseData.totalNum = (byte)shokei.Length;
+        gd.baseData.day = (byte)day;
+        for (int s = 0; s < shokei.Length; s++)
+        {
+            gd.chara.Add(new GameData.character());
+            gd.baseData.shokeiList[s] = (byte)shokei[s];
+        }
+        Assert.Equal(seat, REWylo1Scenario.FrozenToday(gd));
+    }
+
+    // ---- Quorl -------------------------------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quorls_lines_carry_the_human_plate_before_the_flash_and_the_kelmir_plate_after(bool reload)
+    {
+        List<string>? typed = null;
+        var known = new List<(string Line, bool Kelmir)>();
+        var (_, _, gd, f) = Run("REQuorl0Scenario", reload, before: x =>
+        {
+            typed = Typed(x);
+            var sink = x.Session.Host.Platform.TraceSink!;
+            x.Session.Host.Platform.TraceSink = l =>
+            {
+                sink(l);
+                if (l.Contains("line typed ", StringComparison.Ordinal) && x.Gd.chara.Count > 0)
+                    known.Add((l, x.Gd.chara[0].knowledge[x.Gd.personFromId[7]] == Y.y_Ravud));
+            };
+        });
+        using (f)
+        {
+            var before = known.Where(k => k.Line.Contains(RowStart(14, 5), StringComparison.Ordinal)).ToList();
+            var after = known.Where(k => k.Line.Contains(RowStart(14, 6), StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(before);
+            Assert.NotEmpty(after);
+            Assert.All(before, k => Assert.False(k.Kelmir));
+            Assert.All(after, k => Assert.True(k.Kelmir));
+            Assert.Equal(32, gd.baseData.place);
+        }
+    }
+
+    [Theory]
+    [InlineData("REQuorl1Scenario", false, "0,1")]
+    [InlineData("REQuorl1Scenario", true, "0,1")]
+    [InlineData("REQuorl1Scenario:dovan-asleep", false, "")]   // no Dovan awake to be the target: the scene does not open
+    public void Quorl_and_dovan_talk_only_with_dovan_awake(string stage, bool reload, string ran)
+    {
+        var (_, r, gd, f) = Run(stage, reload);
+        using (f)
+        {
+            Assert.Equal(ran, r);
+            Assert.Equal(GameData.gs_Result, gd.baseData.state);
+            if (ran.Length > 0) Assert.Equal(15, gd.baseData.place);             // the lobby
         }
     }
 }

@@ -9,11 +9,16 @@ public sealed class LoopEndTextTests
     private static readonly (int Sheet, int Last)[] LoopEndSheets = { (0, 3), (1, 3), (2, 4), (3, 4), (4, 3) };
 
     // Ending table: the sheets of the characters' scenes that play, and their last row.
-    private static readonly (int Sheet, int Last)[] EndingSheets = { (12, 6), (13, 11) };
+    private static readonly (int Sheet, int Last)[] EndingSheets =
+    {
+        (0, 9), (1, 9), (12, 6), (13, 11), (14, 8), (15, 14), (19, 6), (20, 5),
+    };
 
     // The ending rows that name someone: "{0}" the player, "{1}" a person frozen on the last day.
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
+        [(1, 5)] = "{1}",
+        [(15, 12)] = "{0}",
     };
 
     private static int LastRow(int sheet)
