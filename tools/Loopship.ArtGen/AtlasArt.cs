@@ -17,6 +17,7 @@ public sealed record DrawnFrame(string Atlas, string Sprite, SKColor[] Strokes);
 public sealed class AtlasArt
 {
     private const float FramePixel = 4f / 3f;
+    private const int BackOneInset = 18;
 
     private readonly Theme _t;
     private readonly Labels _labels;
@@ -85,6 +86,18 @@ public sealed class AtlasArt
             case "colorbar": Bar(c, w, h, _t["fill"]); return;
             // The panels under them write their own labels: a rule through "Lv" and the colour would only cross them out.
             case "menu_parameter" or "menu_statusLine" or "menu_statusLine2" or "change_statusLine2": return;
+            // The rules under the skill's requirements end inside the list's panel, short of the Close button.
+            case "menu_acList_line2": Fill(c, new SKRect(0, 0, Math.Min(w, 190), h), _t["panelEdge"].WithAlpha(200)); return;
+            // The snapshot rows stand 72 pixels apart: each plate keeps to the top 64 of its rectangle, and the current
+            // row's "Now" sits at its right end, clear of the row's words at the left.
+            case "load_frame" or "load_frame_now":
+                {
+                    var row = new SKRect(1, 1, w - 1, Math.Min(h - 1, 64));
+                    Plate(c, row, _t["item"], _t["itemEdge"], 2, 10);
+                    if (words is not null && s == "load_frame_now")
+                        Words(c, atlas, s, lang, words, new SKRect(w - 92, 10, w - 10, 56), "small", _t["itemOn"], _t["item"]);
+                    return;
+                }
             case "move_map": ShipMap(c, w, h); return;
             // The help page repeats its band down the screen: a seamless flat fill.
             case "help_bg": Fill(c, new SKRect(0, 0, w, h), _t["panel"].WithAlpha(_t.PlateAlpha)); return;
@@ -137,6 +150,12 @@ public sealed class AtlasArt
                     else if (words is not null) PanelTitle(c, atlas, s, lang, words, w, col);
                     return;
                 }
+            // The notebook's back button stands over the right column of names: its plate keeps to the right of its
+            // rectangle, the key hint still on it.
+            case StandInKind.Button when s == "action_back_one":
+                c.Translate(BackOneInset, 0);
+                Button(c, atlas, s, w - BackOneInset, h, lang, words, kindItem: false, on);
+                return;
             case StandInKind.Button:
                 Button(c, atlas, s, w, h, lang, words, kindItem: s.Contains("item", StringComparison.Ordinal) && !s.StartsWith("action_", StringComparison.Ordinal), on);
                 return;

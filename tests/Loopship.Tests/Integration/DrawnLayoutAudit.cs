@@ -140,19 +140,20 @@ internal sealed class DrawnLayoutAudit
         return boxes;
     }
 
-    /// <summary>The last picture drawn under the text on its screen that holds the text's start and is larger than it:
-    /// the panel the text is written on (a picture as large as the frame is the screen's backdrop, no panel).</summary>
+    /// <summary>The picture the text is written on when that is a panel: the last one drawn under the text on its screen
+    /// that holds the text's start (cursors and highlights aside). A picture as large as the frame is the screen's
+    /// backdrop, a button or plate smaller than its text no panel.</summary>
     private static int? PanelUnder(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
     {
         var start = new Vector2(box.X + 1f, box.Y + box.Height * 0.5f);
         for (int i = text - 1; i >= 0; i--)
         {
             ref readonly var c = ref cmds[i];
-            if (c.Kind == DrawKind.Text || !ReferenceEquals(c.Layer, cmds[text].Layer) || c.Color.A < 0.5f || c.Rotation != 0f) continue;
+            if (c.Kind != DrawKind.Image || !ReferenceEquals(c.Layer, cmds[text].Layer) || c.Color.A < 0.5f || c.Rotation != 0f || Decoration(in c)) continue;
             var r = Rect(in c);
+            if (!(start.X >= r.X && start.X <= r.Right && start.Y >= r.Y && start.Y <= r.Bottom)) continue;
             if (r.Width >= Scene.FrameWidth - 1f && r.Height >= Scene.FrameHeight - 1f) return null;
-            if (!IsPanel(c) || r.Width < box.Width * 0.5f || r.Height < box.Height) continue;
-            if (start.X >= r.X && start.X <= r.Right && start.Y >= r.Y && start.Y <= r.Bottom) return i;
+            return IsPanel(c) && r.Height >= box.Height * 1.5f ? i : null;
         }
         return null;
     }

@@ -116,7 +116,8 @@ public class GameMenuSkillScreen : MenuScreenBase
         Area("com_R", en ? 18 : 10, 9, 37, 20100, new Vector2(329f, 157f), 0.58f);
         Area("com_Name", en ? 18 : 10, 1, 37, 20200, new Vector2(en ? 520f : 530f, 107f), 0.58f);
         Area("com_Noryoku", en ? 15 : 10, 2, 32, 20300, new Vector2(en ? 713f : 723f, 93f), 0.58f);
-        Area("com_Desc", en ? 43 : 15, 14, 24, 20400, new Vector2(en ? 522f : 533f, en ? 158f : Setting.language == 2 ? 160.25f : 164f), 0.58f);
+        // English lines of 34 letters end inside the panel, clear of the Close button beside it.
+        Area("com_Desc", en ? 34 : 15, 14, 24, 20400, new Vector2(en ? 522f : 533f, en ? 158f : Setting.language == 2 ? 160.25f : 164f), 0.58f);
         Area("com_Num", 10, 1, 24, 20500, new Vector2(451f, 122f), 0.417f);
         // 1.4
         skillTgtId.Clear();

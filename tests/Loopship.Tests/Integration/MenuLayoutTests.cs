@@ -1,0 +1,48 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// The menus and the notebook walked by the keys of the demos' scripts (tools/demo), every frame measured with the
+/// glyphs of the pack's fonts as the window lays it out: in each language no text is cut by the frame, written over
+/// another, covered by a picture of its screen or run past the panel it starts on (see <see cref="DrawnLayoutAudit"/>).
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class MenuLayoutTests
+{
+    /// <summary>After the menu demo's script (hub, snapshot list, hub, skill list): back to the hub, the options and
+    /// back, the help list, a help page, back out.</summary>
+    private const string MenuOnward = "840 tap Z\n900 tap DownArrow\n960 tap Enter\n1060 tap Z\n1120 tap DownArrow\n1180 tap Enter\n"
+                                      + "1260 tap Enter\n1360 tap Z\n1420 tap Z\n";
+
+    [Theory]
+    [InlineData("menu.input", true, DeviceLanguage.English, "GameMenuScreen GameMenuLoadScreen GameMenuSkillScreen GameMenuOptionScreen GameMenuHelpScreen")]
+    [InlineData("menu.input", true, DeviceLanguage.Japanese, "GameMenuScreen GameMenuLoadScreen GameMenuSkillScreen GameMenuOptionScreen GameMenuHelpScreen")]
+    [InlineData("menu.input", true, DeviceLanguage.ChineseSimplified, "GameMenuScreen GameMenuLoadScreen GameMenuSkillScreen GameMenuOptionScreen GameMenuHelpScreen")]
+    [InlineData("notebook.input", false, DeviceLanguage.English, "DataScreen DataLogScreen DataVoteScreen DataJoinSelScreen DataJoinScreen")]
+    [InlineData("notebook.input", false, DeviceLanguage.Japanese, "DataScreen DataLogScreen DataVoteScreen DataJoinSelScreen DataJoinScreen")]
+    [InlineData("notebook.input", false, DeviceLanguage.ChineseSimplified, "DataScreen DataLogScreen DataVoteScreen DataJoinSelScreen DataJoinScreen")]
+    public void The_menus_and_the_notebook_write_no_text_over_another_or_past_its_panel(string input, bool menu, DeviceLanguage language, string screens)
+    {
+        var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", input);
+        var script = InputScript.Parse(File.ReadAllText(path) + "\n" + (menu ? MenuOnward : ""));
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        using var s = new GameSession(1, language: language, script: script, measurer: measurer);
+        Assert.True(Loopship.Game.Loop.NotebookDemo.TryStart(s.App, normalEndingCleared: menu));
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(language switch
+        {
+            DeviceLanguage.Japanese => 0, DeviceLanguage.English => 1, _ => 2,
+        }));
+        string Where() => $"frame {s.Host.Host.FrameCount}";
+        s.Play.AutoForward = false;
+        s.Play.Player = _ => audit.Look(s.Host.LastFrame, Where);
+        s.Play.RunUntil(() => false, menu ? 1500 : 1450);
+
+        var missing = screens.Split(' ').Where(n => !audit.Screens.Contains(n)).ToList();
+        Assert.True(missing.Count == 0, "not reached: " + string.Join(", ", missing) + "; seen: " + string.Join(", ", audit.Screens.Order()));
+        Assert.True(audit.Count == 0, audit.Report());
+    }
+}
