@@ -34,8 +34,10 @@ public partial class SaveDataManager
     private readonly SaveJob _job = new();
     private bool _handedOver;
     private readonly SaveEncoder _encoder = new();
-    // The JSON text of the options file as it is on the disk; null when unknown (then the next write is made).
-    private byte[]? _prefOnDisk;
+    // The JSON text of the options file as it is on the disk, in a buffer kept from one write to the next; its length
+    // is -1 when the text is unknown (then the next write is made).
+    private byte[] _prefOnDisk = [];
+    private int _prefOnDiskLength = -1;
 
     /// <summary>What one save carries to the worker, and what it brings back.</summary>
     private sealed class SaveJob : SaveWorker.IWork
@@ -182,11 +184,11 @@ public partial class SaveDataManager
             var img = job.Image;
             int slot = job.Slot;
             var bytes = _encoder.Encode(img);
-            SaveGameData(SlotDirectory(slot), "/" + AutoFileName, bytes);
+            WriteGameFile(SlotDirectory(slot), SlotPath(s_autoPaths, slot, AutoFileName), bytes);
             if (img.day == 1 && img.state == 0)
-                SaveGameData(SlotDirectory(slot), "/" + LoopStartFileName, bytes);
+                WriteGameFile(SlotDirectory(slot), SlotPath(s_loopStartPaths, slot, LoopStartFileName), bytes);
             else
-                SaveGameData(PastDirectory(slot), "/" + SnapshotName(img.day, img.state), bytes);
+                WriteGameFile(PastDirectory(slot), SnapshotPath(slot, img.day, img.state), bytes);
             job.GameWritten = true;
             // A slot deleted under the running game gets its files written again, but the options keep it unused.
             if (!job.SlotInUse) return true;
@@ -196,16 +198,43 @@ public partial class SaveDataManager
         return true;
     }
 
+    private static readonly string[] s_autoPaths = new string[MAX_SLOTID_NUM];
+    private static readonly string[] s_loopStartPaths = new string[MAX_SLOTID_NUM];
+    // Snapshot paths by slot and day × 100 + state, made once each (only the worker asks for them).
+    private static readonly Dictionary<int, string>[] s_snapshotPaths =
+        Enumerable.Range(0, MAX_SLOTID_NUM).Select(_ => new Dictionary<int, string>()).ToArray();
+
+    private static string SlotPath(string[] cache, int slot, string name)
+        => IsSlot(slot) ? cache[slot] ??= SlotDirectory(slot) + "/" + name : SlotDirectory(slot) + "/" + name;
+
+    private static string SnapshotPath(int slot, int day, int state)
+    {
+        if (!IsSlot(slot) || day is < 0 or > 99 || state is < 0 or > 99) return PastDirectory(slot) + "/" + SnapshotName(day, state);
+        var paths = s_snapshotPaths[slot];
+        int key = day * 100 + state;
+        if (!paths.TryGetValue(key, out var path)) paths[key] = path = PastDirectory(slot) + "/" + SnapshotName(day, state);
+        return path;
+    }
+
+    private void WriteGameFile(string directory, string path, ReadOnlySpan<byte> bytes)
+    {
+        _fs.CreateDirectory(directory);
+        _fs.WriteAllBytes(path, bytes);
+    }
+
     // Writes the options image; a save's write is left out when the file already holds exactly its text.
     private void WritePref(PrefDataFileImage pref, bool onlyWhenChanged)
     {
         _encoder.WriteJson(pref);
-        if (onlyWhenChanged && _prefOnDisk is not null && _encoder.Json.SequenceEqual(_prefOnDisk)) return;
+        if (onlyWhenChanged && _prefOnDiskLength >= 0 && _encoder.Json.SequenceEqual(_prefOnDisk.AsSpan(0, _prefOnDiskLength))) return;
         var bytes = _encoder.EncodeJson();
-        _prefOnDisk = null;
+        _prefOnDiskLength = -1;
         _fs.CreateDirectory(SettingDirectory);
         _fs.WriteAllBytes(SettingPath, bytes);
-        _prefOnDisk = _encoder.Json.ToArray();
+        var json = _encoder.Json;
+        if (_prefOnDisk.Length < json.Length) _prefOnDisk = new byte[json.Length];
+        json.CopyTo(_prefOnDisk);
+        _prefOnDiskLength = json.Length;
     }
 }
 

@@ -73,12 +73,22 @@ public partial class SaveDataManager
 
     // ---------------------------------------------------------------- paths
 
-    private static string SlotDirectory(int slot) => "/save/slot" + slot;
+    // The paths a save writes are made once (a save runs several times a day).
+    private static readonly string[] s_slotDirectories = Enumerable.Range(0, MAX_SLOTID_NUM).Select(s => "/save/slot" + s).ToArray();
+    private static readonly string[] s_pastDirectories = s_slotDirectories.Select(d => d + "/" + PastDirectoryName).ToArray();
+    private static readonly string?[] s_snapshotNames = new string?[100 * 100];
+
+    private static string SlotDirectory(int slot) => IsSlot(slot) ? s_slotDirectories[slot] : "/save/slot" + slot;
     private static string SlotFile(int slot, string name) => "/save" + "/slot" + slot + "/" + name;
-    private static string PastDirectory(int slot) => SlotDirectory(slot) + "/" + PastDirectoryName;
+    private static string PastDirectory(int slot) => IsSlot(slot) ? s_pastDirectories[slot] : SlotDirectory(slot) + "/" + PastDirectoryName;
 
     /// <summary>The snapshot name of a day and game state ("0320.data" for day 3, state 20).</summary>
-    public static string SnapshotName(int day, int state) => string.Format("{0, 2:D2}{1, 2:D2}.data", day, state);
+    public static string SnapshotName(int day, int state)
+    {
+        if (day is < 0 or > 99 || state is < 0 or > 99) return string.Format("{0, 2:D2}{1, 2:D2}.data", day, state);
+        // Two threads may make the same name at once; either copy serves.
+        return s_snapshotNames[day * 100 + state] ??= string.Format("{0, 2:D2}{1, 2:D2}.data", day, state);
+    }
 
     /// <summary>True for the names a slot's "past" directory may hold: four digits and ".data".</summary>
     public static bool IsSnapshotName(string? name)
@@ -104,7 +114,7 @@ public partial class SaveDataManager
     {
         WaitForSave();
         isSaving = false;
-        _prefOnDisk = null;
+        _prefOnDiskLength = -1;
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
         _fs = _storageFactory?.Invoke() ?? DefaultStorage();
@@ -284,6 +294,7 @@ public partial class SaveDataManager
             }
             read = SavePipeline.Decode<PrefDataFileImage>(ReadSaveFile(SettingPath), out byte[] text);
             _prefOnDisk = text;
+            _prefOnDiskLength = text.Length;
             FillMissingOptions(read);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -311,7 +322,7 @@ public partial class SaveDataManager
     // and the others move up one, so the first one set aside and the latest ones stay.
     private void KeepOptionsAside() => TryFs(() =>
     {
-        _prefOnDisk = null;
+        _prefOnDiskLength = -1;
         int free = 0;
         while (free < DamagedSettingKeep && _fs.FileExists(DamagedSettingName(free))) free++;
         if (free == DamagedSettingKeep)

@@ -18,6 +18,8 @@ public static class SaveJson
         public required FieldInfo[] Fields;
         public required Dictionary<string, FieldInfo> ByName;
         public required Func<object> Create;
+        /// <summary>Per field, a writer of its value when it is a number or a truth value (read without boxing).</summary>
+        public required Action<Utf8JsonWriter, object>?[] WriteScalar;
     }
 
     private static readonly ConcurrentDictionary<Type, Plan> Plans = new();
@@ -50,8 +52,35 @@ public static class SaveJson
             Fields = fields,
             ByName = fields.ToDictionary(f => f.Name, StringComparer.Ordinal),
             Create = () => ctor.Invoke(null),
+            WriteScalar = fields.Select(ScalarWriter).ToArray(),
         };
     });
+
+    // The scalar writers, one per field type, as WriteValue writes that type.
+    private static void Scalar(Utf8JsonWriter w, byte v) => w.WriteNumberValue((uint)v);
+    private static void Scalar(Utf8JsonWriter w, sbyte v) => w.WriteNumberValue((int)v);
+    private static void Scalar(Utf8JsonWriter w, short v) => w.WriteNumberValue((int)v);
+    private static void Scalar(Utf8JsonWriter w, ushort v) => w.WriteNumberValue((uint)v);
+    private static void Scalar(Utf8JsonWriter w, int v) => w.WriteNumberValue(v);
+    private static void Scalar(Utf8JsonWriter w, uint v) => w.WriteNumberValue(v);
+    private static void Scalar(Utf8JsonWriter w, long v) => w.WriteNumberValue(v);
+    private static void Scalar(Utf8JsonWriter w, ulong v) => w.WriteNumberValue(v);
+    private static void Scalar(Utf8JsonWriter w, bool v) => w.WriteBooleanValue(v);
+    private static void Scalar(Utf8JsonWriter w, float v) => WriteFloat(w, v);
+    private static void Scalar(Utf8JsonWriter w, double v) => WriteDouble(w, v);
+
+    // (w, record) => Scalar(w, ((T)record).field) for a field of a scalar type; null for any other field.
+    private static Action<Utf8JsonWriter, object>? ScalarWriter(FieldInfo f)
+    {
+        var scalar = typeof(SaveJson).GetMethod(nameof(Scalar), BindingFlags.NonPublic | BindingFlags.Static,
+            [typeof(Utf8JsonWriter), f.FieldType]);
+        if (scalar is null) return null;
+        var w = System.Linq.Expressions.Expression.Parameter(typeof(Utf8JsonWriter), "w");
+        var record = System.Linq.Expressions.Expression.Parameter(typeof(object), "record");
+        var value = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(record, f.DeclaringType!), f);
+        return System.Linq.Expressions.Expression.Lambda<Action<Utf8JsonWriter, object>>(
+            System.Linq.Expressions.Expression.Call(scalar, w, value), w, record).Compile();
+    }
 
     /// <summary>The names of the JSON members of a record type, in the order they are written.</summary>
     public static IReadOnlyList<string> MemberNames(Type recordType) => GetPlan(recordType).Fields.Select(f => f.Name).ToArray();
@@ -88,10 +117,13 @@ public static class SaveJson
     {
         var plan = GetPlan(record.GetType());
         w.WriteStartObject();
-        foreach (var f in plan.Fields)
+        var fields = plan.Fields;
+        for (int i = 0; i < fields.Length; i++)
         {
+            var f = fields[i];
             w.WritePropertyName(f.Name);
-            WriteValue(w, f.FieldType, f.GetValue(record));
+            if (plan.WriteScalar[i] is { } scalar) scalar(w, record);
+            else WriteValue(w, f.FieldType, f.GetValue(record));
         }
         w.WriteEndObject();
     }
@@ -149,7 +181,9 @@ public static class SaveJson
         else
         {
             var et = at.GetElementType()!;
-            foreach (var x in a) WriteValue(w, et, x);
+            // An array of records passes as an array of objects, which is walked without an enumerator.
+            if (a is object?[] records) foreach (var x in records) WriteValue(w, et, x);
+            else foreach (var x in a) WriteValue(w, et, x);
         }
         w.WriteEndArray();
     }

@@ -45,14 +45,32 @@ public class DirectoryStorage : IStorage
 
     public string Root { get; }
 
+    private static readonly System.Buffers.SearchValues<char> s_invalidNameChars = System.Buffers.SearchValues.Create(Path.GetInvalidFileNameChars());
+
+    // Full paths already checked, and the directory and temporary-file stem of each file written: a save writes the
+    // same few paths again and again. Bounded, so that a caller walking many paths does not grow them for ever.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _fullPaths = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Dir, string TempStem)> _writePaths = new(StringComparer.Ordinal);
+    private const int PathCacheSize = 256;
+
     public string GetFullPath(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (_fullPaths.TryGetValue(path, out var known)) return known;
+        var full = CheckedFullPath(path);
+        if (_fullPaths.Count < PathCacheSize) _fullPaths.TryAdd(path, full);
+        return full;
+    }
+
+    private string CheckedFullPath(string path)
+    {
         var rel = path.Replace('\\', '/').TrimStart('/');
-        foreach (var part in rel.Split('/'))
+        var span = rel.AsSpan();
+        foreach (var range in span.Split('/'))
         {
-            if (part == "..") throw new ArgumentException($"storage path leaves the data directory: {path}", nameof(path));
-            if (part.Contains(':') || part.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 && part.Length > 0 && part != ".")
+            var part = span[range];
+            if (part is "..") throw new ArgumentException($"storage path leaves the data directory: {path}", nameof(path));
+            if (part.Contains(':') || part.IndexOfAny(s_invalidNameChars) >= 0 && part.Length > 0 && part is not ".")
                 throw new ArgumentException($"storage path has a bad part: {path}", nameof(path));
         }
         var full = Path.GetFullPath(Path.Combine(Root, rel));
@@ -104,9 +122,15 @@ public class DirectoryStorage : IStorage
     public void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
         var full = GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
+        if (!_writePaths.TryGetValue(full, out var at))
+        {
+            string d = Path.GetDirectoryName(full)!;
+            at = (d, Path.Combine(d, "." + Path.GetFileName(full) + "."));
+            if (_writePaths.Count < PathCacheSize) _writePaths.TryAdd(full, at);
+        }
+        var dir = at.Dir;
         MakeDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        var temp = TempName(at.TempStem);
         try
         {
             using (var fs = OpenTemp(temp, full))
@@ -134,12 +158,23 @@ public class DirectoryStorage : IStorage
         }
     }
 
+    // "<stem><8 random hex digits>.tmp", made in one piece.
+    private static string TempName(string stem)
+        => string.Create(stem.Length + 12, stem, static (span, stem) =>
+        {
+            stem.AsSpan().CopyTo(span);
+            Span<byte> random = stackalloc byte[4];
+            System.Security.Cryptography.RandomNumberGenerator.Fill(random);
+            Convert.TryToHexStringLower(random, span[stem.Length..], out _);
+            ".tmp".AsSpan().CopyTo(span[(stem.Length + 8)..]);
+        });
+
     /// <summary>
     /// Opens the new temporary file <paramref name="tempPath"/> of an atomic write to <paramref name="targetPath"/>
     /// (both full paths). A test overrides it to make writes fail part way.
     /// </summary>
     protected virtual Stream OpenTemp(string tempPath, string targetPath)
-        => new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        => new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0, FileOptions.None);
 
     /// <summary>
     /// Called at every point of an operation where the files on disk are in a state of their own
