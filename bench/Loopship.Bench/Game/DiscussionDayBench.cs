@@ -13,8 +13,14 @@ namespace Loopship.Bench.Game;
 /// frame of the discussion to the vote. Each day starts from the same state, built again before it; reported per
 /// day, and per frame (the day's time divided by its frames, printed at the end).
 /// </summary>
+/// <remarks>
+/// A day's first runs go through code the runtime has not yet recompiled at its higher tier, and on a loaded machine
+/// that recompilation comes late: with two warm-up days the measured days were a mix of both and swung between about
+/// 20 and 150 ms of the frame thread's own processor time for the same code. Six warm-up days let the measured ones
+/// run the recompiled code.
+/// </remarks>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 6, iterationCount: 8)]
 public class DiscussionDayBench
 {
     private BenchHost _bench = null!;
