@@ -18,9 +18,9 @@ internal static unsafe class RaylibInterop
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[image.Width * image.Height * 4];
+            var bytes = PixelBuffers.Rent(image.Width * image.Height * 4, clear: false);
             new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            return new ImageData(image.Width, image.Height, bytes);
+            return new ImageData(image.Width, image.Height, bytes) { Recyclable = true };
         }
         finally
         {

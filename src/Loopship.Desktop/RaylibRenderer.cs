@@ -134,9 +134,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private long _handedOver;
     private const long CollectAfterBytes = 16L * 1024 * 1024;
 
-    private void HandedOver(int width, int height)
+    // The pixels are in their texture: a buffer made for the picture alone that neither a registered picture nor the
+    // stand-in cache still holds goes back for the next picture of its size; any other counts toward the next collection.
+    private void HandedOver(ImageData image)
     {
-        _handedOver += 4L * width * height;
+        if (image.Recyclable && !_scene.Textures.HoldsPixels(image) && !Loopship.Config.StandInGenerator.IsCached(image)
+            && PixelBuffers.Return(image.Rgba)) return;
+        _handedOver += image.Rgba.LongLength;
         if (_handedOver < CollectAfterBytes) return;
         _handedOver = 0;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
@@ -154,7 +158,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 _textures[name] = (tex, version);
                 _scene.Textures.DropPixels(name, version);
                 _assets.ReleaseTexture(name);
-                HandedOver(image.Width, image.Height);
+                HandedOver(image);
                 return true;
             }
         }
@@ -171,7 +175,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (_textures.TryGetValue(name, out var stale)) Raylib.UnloadTexture(stale.Texture);
         _textures[name] = (tex, 0);
         _assets.ReleaseTexture(name);
-        HandedOver(loaded.Width, loaded.Height);
+        HandedOver(loaded);
         return true;
     }
 

@@ -1,3 +1,4 @@
+using Loopship.Core.Platform;
 namespace Loopship.Config;
 
 /// <summary>An RGBA colour, straight alpha.</summary>
@@ -32,7 +33,7 @@ internal sealed class StandInCanvas
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        Pixels = new byte[Width * Height * 4];
+        Pixels = PixelBuffers.Rent(Width * Height * 4);
         m_font = font;
     }
 

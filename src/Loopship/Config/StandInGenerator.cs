@@ -136,6 +136,16 @@ public static class StandInGenerator
         }
     }
 
+    /// <summary>True when the picture cache still keeps this very picture.</summary>
+    public static bool IsCached(ImageData image)
+    {
+        lock (s_gate)
+        {
+            foreach (var (_, kept) in s_useOrder) if (ReferenceEquals(kept, image)) return true;
+            return false;
+        }
+    }
+
     /// <summary>The picture if it has been made already and is still cached; never draws.</summary>
     public static bool TryGetCachedTexture(string key, out ImageData image)
     {
@@ -446,7 +456,8 @@ public static class StandInGenerator
         if (InterfaceAtlasLayout.TryGet(name, out var layout)) DrawInterfaceAtlas(c, layout);
         else if (Portraits.TryGetValue(name, out var p)) DrawPortraitAtlas(c, p);
         else DrawPicture(c, name, DirectoryOf(name));
-        return new ImageData(c.Width, c.Height, c.Pixels);
+        // Kept only in the cache, which lets it go when a host has uploaded it.
+        return new ImageData(c.Width, c.Height, c.Pixels) { Recyclable = true };
     }
 
     private static uint Hash(string s)

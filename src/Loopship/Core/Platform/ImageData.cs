@@ -16,4 +16,10 @@ public sealed class ImageData
     public int Width { get; }
     public int Height { get; }
     public byte[] Rgba { get; }
+
+    /// <summary>
+    /// The pixels were made for this picture alone and nobody keeps the picture for long: once a backend has made its
+    /// texture and no registered picture holds them, the buffer may go back to <see cref="PixelBuffers"/>.
+    /// </summary>
+    public bool Recyclable { get; init; }
 }

@@ -75,6 +75,13 @@ public sealed class TextureRegistry
         if (_map.TryGetValue(name, out var e) && e.Version == version && e.Image is not null) _map[name] = (null, version, null);
     }
 
+    /// <summary>True when a registered picture still holds these pixels.</summary>
+    public bool HoldsPixels(ImageData image)
+    {
+        foreach (var e in _map.Values) if (ReferenceEquals(e.Image, image) || ReferenceEquals(e.Image?.Rgba, image.Rgba)) return true;
+        return false;
+    }
+
     /// <summary>The game no longer needs the picture: its entry goes and a backend is told to free its texture.</summary>
     public void Release(string name)
     {

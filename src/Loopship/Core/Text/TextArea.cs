@@ -60,7 +60,16 @@ public class TextArea
     public float timer;
     public int showTime = 200;
     public int waitAfterHyoji = 300;
-    public int[] fontSize = { 47, 47, 47 };
+    // Filled element by element: an array written as constants is copied from the assembly's data through a field
+    // handle, which costs an allocation of its own for every text area made.
+    public int[] fontSize = FontSizes(47);
+
+    private static int[] FontSizes(int size)
+    {
+        var sizes = new int[3];
+        sizes[0] = sizes[1] = sizes[2] = size;
+        return sizes;
+    }
 
     private bool _finalized;
 
