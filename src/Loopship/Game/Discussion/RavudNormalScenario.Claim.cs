@@ -225,7 +225,7 @@ public sealed partial class RavudNormalScenario
     }
 
     /// <summary>A claimer's own public table says it holds the role; the public table, that it holds no other human role.</summary>
-    internal static void RecordClaim(int m, int role)
+    private static void RecordClaim(int m, int role)
     {
         var gd = Data.gd;
         var cm = gd.chara[m];

@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Game.Discussion;
 using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
@@ -36,7 +37,8 @@ public sealed partial class SceneStage
 
             // Day 1: the engineer's claim as the discussion settles it, with everyone awake.
             gd.baseData.day = 1;
-            SettleClaim(gd, vesa, (int)Y.y_Uranai);
+            RavudNormalScenario.DeclareClaim(vesa, (int)Y.y_Uranai);
+            RavudNormalScenario.SettleClaim(vesa, (int)Y.y_Uranai, 0, 0);
             ScenarioEngineObj.MakeRateTables(gd);
 
             // The vote froze Drethmoor; the night took Fenna; Vesa's scan found LuNet a Kelmir, to be reported.
@@ -56,15 +58,4 @@ public sealed partial class SceneStage
             OpenAtMorning(gd, "RavudHoukokuScenario", "RavudNormalScenario");
         },
     };
-
-    /// <summary>
-    /// A role claim with what it settles at the end of its exchange, without its line: the claimer's own table and
-    /// the public one as the claim records them, then the claim's after-step.
-    /// </summary>
-    private static void SettleClaim(GameData gd, int seat, int role)
-    {
-        Loopship.Game.Discussion.RavudNormalScenario.RecordClaim(seat, role);
-        gd.chara[seat].p_yaku = role;
-        Loopship.Game.Loop.LateLoop.RunAction(0, 12, seat, -1, role, doIt: false);
-    }
 }
