@@ -54,8 +54,8 @@ public sealed partial class SceneStage
             gd.peopleFlg[5] = (ushort)(1 << vesa);
             gd.nissiList.Clear();
             gd.makeRate = true;
-            Data.sp?.LoadPlace(5, true);
             OpenAtMorning(gd, "RavudHoukokuScenario", "RavudNormalScenario");
+            PlaceBehind(5);
         },
     };
 }

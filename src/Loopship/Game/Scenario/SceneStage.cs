@@ -283,6 +283,24 @@ public sealed partial class SceneStage
     };
 
     /// <summary>
+    /// The place behind the day's portraits: its picture loaded, then the background screen, which the morning's screens
+    /// made before any place was current, made again over it.
+    /// </summary>
+    private static void PlaceBehind(byte place)
+    {
+        var sp = Data.sp;
+        if (sp == null) return;
+        sp.LoadPlace(place, true);
+        sp.WaitLoad();
+        sp.AddScript(_ =>
+        {
+            sp.RemoveScreen(0);
+            sp.SetScreen(Setting.Screen.s_BG, 0, true);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, false);
+    }
+
+    /// <summary>
     /// Opens a day scenario as the morning's selection does, before the stage enters its own state, over the day's
     /// screens (background, portraits, message window) that the morning frame would have put up.
     /// </summary>
@@ -435,8 +453,8 @@ public sealed partial class SceneStage
             gd.RemakePeopleFlg();
             gd.peopleFlg[1] = gd.peopleFlg[0];
             gd.makeRate = true;
-            Data.sp?.LoadPlace(5, true); // the main console, where the crew gathers to talk
             OpenAtMorning(gd, "RavudNormalScenario", "RavudSkillScenario", "RavudTohyogoScenario");
+            PlaceBehind(5); // the main console, where the crew gathers to talk
         },
     };
 
