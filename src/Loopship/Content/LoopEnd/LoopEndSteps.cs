@@ -29,27 +29,93 @@ public static class LoopEndSteps
 
     /// <summary>
     /// One step: the background, the portraits (then <paramref name="portraits"/>, for a portrait variant), the message
-    /// window and an opaque black cover at 50000 that fades away over <paramref name="seconds"/>.
+    /// window (unless <paramref name="window"/> is false) and an opaque black cover at <paramref name="cover"/> that
+    /// fades away over <paramref name="seconds"/>.
     /// </summary>
-    public static SceneKit SceneScreens(this SceneKit s, float seconds, Action? portraits = null)
+    public static SceneKit SceneScreens(this SceneKit s, float seconds, Action? portraits = null, uint cover = SceneCover,
+        bool window = true)
         => s.Do(() =>
         {
             var sp = Data.sp;
             sp.SetScreen(Setting.Screen.s_BG, 0, true, false, -1);
             sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true, false, -1);
             portraits?.Invoke();
+            if (window) sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true, false, -1);
+            sp.SetColorScreen(LoopSteps.Black, cover);
+            SceneKit.FadeNow(cover, seconds, 0f);
+        });
+
+    /// <summary>
+    /// One step (ending the frame with <paramref name="single"/>): the background, a plain portrait layer holding only
+    /// character <paramref name="charaId"/>'s portrait from <paramref name="atlas"/> (loaded), the message window and
+    /// the black cover fading away over <paramref name="seconds"/>.
+    /// </summary>
+    public static SceneKit VariantScreens(this SceneKit s, float seconds, int charaId, string atlas, bool single)
+    {
+        ScriptParser.Script._MainFunc start = _ =>
+        {
+            var sp = Data.sp;
+            sp.SetScreen(Setting.Screen.s_BG, 0, true, false, -1);
+            AltPortrait(charaId, atlas);
             sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true, false, -1);
             sp.SetColorScreen(LoopSteps.Black, SceneCover);
             SceneKit.FadeNow(SceneCover, seconds, 0f);
-        });
+            return true;
+        };
+        return s.Step(start, ScriptParser.Script.EndAtOnce, single);
+    }
+
+    /// <summary>
+    /// At once (inside a step): a plain portrait layer at 20 holding only character <paramref name="charaId"/>'s
+    /// portrait from <paramref name="atlas"/>, at its own sprite key, standing on the bottom edge and hidden until shown.
+    /// </summary>
+    public static void AltPortrait(int charaId, string atlas)
+    {
+        var sp = Data.sp;
+        sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false, false, -1);
+        sp.ChangeCharaTexture((uint)Math.Max(charaId, 0), atlas, 10, SceneKit.Portraits, true);
+    }
+
+    /// <summary>
+    /// A step (ending the frame with <paramref name="single"/>) that puts a colour cover (0xRRGGBBAA) at a layer and
+    /// starts its fade to <paramref name="alpha"/> over <paramref name="seconds"/> (from <paramref name="from"/>, -1 as it stands).
+    /// </summary>
+    public static SceneKit CoverFading(this SceneKit s, uint color, uint layer, float seconds, float alpha, int type = 0,
+        float from = -1f, bool single = false)
+    {
+        ScriptParser.Script._MainFunc start = _ =>
+        {
+            Data.sp.SetColorScreen(color, layer, -1);
+            SceneKit.FadeNow(layer, seconds, alpha, type, from);
+            return true;
+        };
+        return s.Step(start, ScriptParser.Script.EndAtOnce, single);
+    }
+
+    /// <summary>The noise, a half-transparent white over the scene and the whole frame wiped away into the black cover.</summary>
+    public static SceneKit NoiseWipe(this SceneKit s)
+        => s.Se("se_noiseB").Cover(0xFFFFFF7Fu, 40)
+            .CrossFade(WipedLayers, SceneCover, 0.2f, 7, wait: true, removeFrom: true, skip: true)
+            .UnloadPlace();
+
+    private static readonly uint[] WipedLayers = { 0, SceneKit.Portraits, 40, SceneKit.WindowLayer };
+
+    /// <summary>
+    /// Takes away the black cover the loop end's takeover left at 50000, for a scene that shows a line or its first
+    /// picture without the scene screens (whose own cover replaces it); a fade onto 50000 needs the layer free too.
+    /// </summary>
+    public static SceneKit Uncover(this SceneKit s) => s.Remove(SceneCover);
 
     /// <summary>Waits for the scene's black cover to fade away, then removes it.</summary>
     public static SceneKit FadeInWait(this SceneKit s) => s.WaitFade(true, true, SceneCover);
 
-    /// <summary>The scene layers cross-faded away on layer 30, the place unloaded, and the wait for the fade.</summary>
-    public static SceneKit ClosingFade(this SceneKit s, float seconds, int type)
-        => s.CrossFade(SceneLayers, ClosingLayer, seconds, type, wait: false, removeFrom: true, skip: true)
-            .UnloadPlace().WaitFade(true, true, ClosingLayer);
+    /// <summary>The scene layers cross-faded away on layer 30, the place (and <paramref name="atlas"/>) unloaded, and the wait for the fade.</summary>
+    public static SceneKit ClosingFade(this SceneKit s, float seconds, int type, string? atlas = null)
+    {
+        s.CrossFade(SceneLayers, ClosingLayer, seconds, type, wait: false, removeFrom: true, skip: true).UnloadPlace();
+        if (atlas is not null) s.Unload(atlas);
+        return s.WaitFade(true, true, ClosingLayer);
+    }
 
     /// <summary>
     /// The loop-end special note, decided now: only while bit 1 of the seat's notes is clear, the note's step, the

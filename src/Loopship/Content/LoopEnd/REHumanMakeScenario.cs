@@ -14,7 +14,6 @@ namespace Loopship.Content.LoopEnd;
 public class REHumanMakeScenario : LoopEndScenario
 {
     public const int List = 17;
-    private static readonly uint[] ClosingLayers = { 0, SceneKit.Portraits, 40, SceneKit.WindowLayer };
 
     public override void SetParam(int _id) => Family(142, sheet: 4, priority: -100, generic: true);
 
@@ -42,10 +41,7 @@ public class REHumanMakeScenario : LoopEndScenario
         }
         s.ClosingDialog(3, 2)
             .FadeMusic(-1f, 0f, 0.15f, true)
-            .Se("se_noiseB")
-            .Cover(0xFFFFFF7Fu, 40)
-            .CrossFade(ClosingLayers, LoopEndSteps.SceneCover, 0.2f, 7, wait: true, removeFrom: true, skip: true)
-            .UnloadPlace()
+            .NoiseWipe()
             .Wait(0.5f)
             .HandBack();
     }

@@ -23,6 +23,27 @@ public sealed partial class SceneStage
         ["REQuorl0Scenario"] = () => KelmirWinOf("REQuorl0Scenario", 7),
         ["REQuorl1Scenario"] = () => CrewWinOf("REQuorl1Scenario", 7, with: 3, also: static gd => Completed(gd, 33)),
         ["REQuorl1Scenario:dovan-asleep"] = () => CrewWinOf("REQuorl1Scenario", 7, with: 3, withAsleep: true, also: static gd => Completed(gd, 33)),
+        // The characters' own loop-end scenes of Pyrel, Calder, Ardo, Miro, Nirel, LuNet and Telvari.
+        ["REPyrel0Scenario"] = PyrelKelmir,
+        ["REPyrel1Scenario"] = () => PyrelCrew(0.15f, known: false),
+        ["REPyrel1Scenario:warm"] = () => PyrelCrew(0.5f, known: false),
+        ["REPyrel1Scenario:cool"] = () => PyrelCrew(0.149f, known: false),
+        ["REPyrel1Scenario:known"] = () => PyrelCrew(0.5f, known: true),
+        ["RECalder0Scenario"] = CalderKelmir,
+        ["RECalder1Scenario"] = CalderCrew,
+        ["REArdo0Scenario"] = ArdoKelmir,
+        ["REArdo1Scenario"] = () => ArdoCrew(PyrelTakes.Awake),
+        ["REArdo1Scenario:pyrel-asleep"] = () => ArdoCrew(PyrelTakes.Asleep),
+        ["REArdo1Scenario:no-pyrel"] = () => ArdoCrew(PyrelTakes.Absent),
+        ["REMiro0Scenario"] = MiroKelmir,
+        ["REMiro1Scenario"] = MiroCrew,
+        ["RENirel0Scenario"] = () => NirelKelmir(begun: false),
+        ["RENirel0Scenario:begun"] = () => NirelKelmir(begun: true),
+        ["RENirel1Scenario"] = NirelCrew,
+        ["RELunet0Scenario"] = LunetKelmir,
+        ["RETelv0Scenario"] = () => TelvariKelmir(adherentArdo: false),
+        ["RETelv0Scenario:adherent"] = () => TelvariKelmir(adherentArdo: true),
+        ["RETelv1Scenario"] = TelvariCrew,
     };
 
     /// <summary>

@@ -463,19 +463,20 @@ public sealed partial class SceneStage
     /// <summary>
     /// A decided loop on day 3: the people of <paramref name="asleep"/> (character ids) put to cold sleep, so the end
     /// test gives the outcome the scene is for. The stage starts at nightfall (or, with <paramref name="morning"/>, in
-    /// the morning over the day's screens), whose frame finds the loop decided; the scene is over at the result.
+    /// the morning over the day's screens), whose frame finds the loop decided; the scene is over at the result. The loop
+    /// is number <paramref name="loop"/>; <paramref name="aim"/> aims it at the scene (no rarity roll).
     /// </summary>
     private static SceneStage LoopEnd(string cls, int[] cast, (int, Y)[] roles, (Y, int)[] counts, int[] asleep,
-        bool morning, Action<GameData>? also = null) => new()
+        bool morning, Action<GameData>? also = null, int loop = 14, bool aim = false) => new()
     {
         ScenarioClass = cls,
-        Loop = 14,
+        Loop = loop,
         Cast = cast,
         Roles = roles,
         RoleCounts = counts,
         Day = 3,
         State = morning ? GameData.gs_Morning : GameData.gs_Night,
-        Aim = false,
+        Aim = aim,
         Prepare = gd =>
         {
             foreach (int id in asleep)

@@ -13,7 +13,7 @@ namespace Loopship.Tests.Content.LoopEnd;
 /// what it loaded and speaks no unfilled text in any language.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
-public sealed class CharacterSceneTests
+public sealed partial class CharacterSceneTests
 {
     /// <summary>A stage's play: what it left, the actions run, the store, and the fixture (to dispose).</summary>
     private static (string Outcome, string Ran, GameData Gd, SceneFixture F) Run(string stage, bool reload, int[]? picks = null,
@@ -53,6 +53,20 @@ public sealed class CharacterSceneTests
         { "REWylo1Scenario:one", "0,1" },
         { "REQuorl0Scenario", "0,1" },
         { "REQuorl1Scenario", "0,1" },
+        // Pyrel, Calder, Ardo, Miro, Nirel, LuNet and Telvari
+        { "REPyrel0Scenario", "0,1" },
+        { "REPyrel1Scenario", "0,1" },
+        { "RECalder0Scenario", "0,1" },
+        { "RECalder1Scenario", "0,1" },
+        { "REArdo0Scenario", "0,1" },
+        { "REArdo1Scenario", "0,1" },
+        { "REMiro0Scenario", "0,1" },
+        { "REMiro1Scenario", "0,1" },
+        { "RENirel0Scenario", "0,1" },
+        { "RENirel1Scenario", "0,1" },
+        { "RELunet0Scenario", "0,1" },
+        { "RETelv0Scenario", "0,1" },
+        { "RETelv1Scenario", "0,1" },
     };
 
     [Theory]

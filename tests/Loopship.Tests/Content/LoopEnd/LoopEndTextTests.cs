@@ -12,6 +12,8 @@ public sealed class LoopEndTextTests
     private static readonly (int Sheet, int Last)[] EndingSheets =
     {
         (0, 9), (1, 9), (12, 6), (13, 11), (14, 8), (15, 14), (19, 6), (20, 5),
+        // Pyrel, Ardo, Telvari, Nirel, Miro, LuNet, Calder
+        (2, 8), (3, 11), (6, 10), (7, 12), (8, 11), (9, 11), (10, 6), (11, 10), (16, 10), (17, 11), (18, 8), (25, 10), (26, 8),
     };
 
     // The ending rows that name someone: "{0}" the player, "{1}" a person frozen on the last day.
@@ -19,6 +21,11 @@ public sealed class LoopEndTextTests
     {
         [(1, 5)] = "{1}",
         [(15, 12)] = "{0}",
+        // Pyrel, Ardo, Telvari, Nirel, Miro, LuNet
+        [(3, 6)] = "{0}", [(3, 7)] = "{0}", [(3, 8)] = "{0}", [(6, 8)] = "{0}", [(6, 9)] = "{0}",
+        [(8, 8)] = "{0}", [(8, 9)] = "{0}", [(8, 10)] = "{0}", [(10, 3)] = "{0}", [(11, 7)] = "{0}",
+        [(16, 3)] = "{0}", [(16, 5)] = "{0}", [(16, 9)] = "{0}", [(17, 4)] = "{0}", [(17, 6)] = "{0}", [(17, 9)] = "{0}",
+        [(18, 3)] = "{0}",
     };
 
     private static int LastRow(int sheet)
