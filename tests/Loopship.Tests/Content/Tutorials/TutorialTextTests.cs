@@ -9,7 +9,7 @@ namespace Loopship.Tests.Content.Tutorials;
 
 /// <summary>
 /// The tutorial loops' text table: every sheet of the tutorials written in Japanese and Chinese, and each row of the
-/// sheets of the first and second loops fitting the window it is shown in, in every language, with the longest names
+/// sheets of the first four loops fitting the window it is shown in, in every language, with the longest names
 /// and key names filled in, and holding exactly the placeholders it is filled with.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
@@ -119,10 +119,47 @@ public sealed partial class TutorialTextTests : IDisposable
         Joined: [(184, 185)],
         Unread: [146, 147, 148]);
 
+    private static readonly SheetRows ThirdLoopRows = new(
+        Sheet: 3,
+        // 26 stands in for 21 when nobody went into cold sleep that day; 22 joins the names of 21 in Japanese
+        Read: [.. Enumerable.Range(0, 27)],
+        Dialogs: new() { [18] = (3, 3, 3, 0), [25] = (3, 3, 3, 0) },
+        Labels: [0, 1, 2, 9, 12, 19, 20],
+        Commands: [9],
+        DayHeading: -1,
+        Statements: [],
+        Events: [],
+        // filled with the names of the people put into cold sleep that day
+        OneName: [21],
+        TwoNames: [],
+        Joined: [],
+        Unread: []);
+
+    private static readonly SheetRows FourthLoopRows = new(
+        Sheet: 4,
+        Read: [.. Enumerable.Range(0, 113)],
+        Dialogs: new()
+        {
+            [6] = (1, 1, 1, 0), [27] = (3, 3, 3, 0), [40] = (2, 2, 2, 0), [61] = (2, 2, 2, 0), [86] = (3, 3, 3, 0),
+            [90] = (2, 2, 2, 0),
+        },
+        Labels: [0, 1, 2, 7, 10, 13, 17, 24, 30, 34, 35, 37, 50, 54, 56, 62, 64, 68, 71, 91, 99, 100, 106, 110],
+        Commands: [7, 10, 24, 50, 64, 91, 106, 110],
+        DayHeading: -1,
+        // the claim and the counter-claim in the claimant's bubble, filled with the role claimed
+        Statements: [29, 33],
+        Events: [],
+        // filled with the name of the claimant (26, 31) or the player
+        OneName: [26, 31, 36, 38, 41, 48, 49, 52, 58, 59, 60, 63, 65, 69, 101, 105, 109, 112],
+        // the player and the claimant
+        TwoNames: [66],
+        Joined: [],
+        Unread: [28]);
+
     public static TheoryData<SheetRows, int> SheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
-        foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows })
+        foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;
