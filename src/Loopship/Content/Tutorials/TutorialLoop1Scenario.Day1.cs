@@ -320,41 +320,23 @@ public partial class TutorialLoop1Scenario
 
     private static readonly ActionContents._SelectUser VoteSelect = When(static _ => Day < 2 && Phase == 2, 1f, static _ => Me, ToMe);
 
-    private static readonly uint[] VoteLayers = { 40, 41 };
-
     private static void OpenVote(SceneKit s)
-    {
-        var size = Data.sp?.m_rs?.m_displaySize;
-        float w = size?.width ?? 960, h = size?.height ?? 540;
-        s.Load("vote")
+        => s.Load("vote")
             .Camera(-1)
             .WaitCamera(true, BackAndPortraits)
             .WaitLoad()
             .Se("se_square")
-            .Do(static () =>
-            {
-                var sp = Sp;
-                sp.SetScreen(Setting.Screen.s_Vote, 40, true);
-                sp.SetColorScreen(sp.m_rs?.defColor_blueScr ?? 6849279u, 41);
-                SceneKit.FadeNow(40, 0.35f, 1f, 0, 0f);
-                SceneKit.FadeNow(41, 0.35f, 0.4f, 0, 0f);
-                sp.m_soundManager?.FadeBgm(-1f, 0.3f, 0.35f, false, -1);
-            })
-            .Clip(VoteLayers, new Vector4(0f, 0f, w, h), 0.35f, -4f, wait: true, from: new Vector4(0f, -30000f, w, h + 60000f), skip: false)
+            .Veiled(Setting.Screen.s_Vote, 40)
             .Window(Me, Nobody)
             .Wait(0.45f)
-            .Text(57).WaitText();
-        FrameStep(s, static () =>
-        {
-            var sp = Sp;
-            sp.RemoveScreen(0);
-            sp.RemoveScreen(SceneKit.Portraits);
-            sp.RemoveScreen(SceneKit.WindowLayer);
-            SceneKit.FadeNow(41, 0.25f, 0f, 0, 0.4f);
-            sp.m_soundManager?.FadeBgm(-1f, 1f, 1f, false, -1);
-        });
-        s.WaitFade(true, false, 41);
-    }
+            .Text(57).WaitText()
+            .LiftVeil(41, static () =>
+            {
+                var sp = Sp;
+                sp.RemoveScreen(0);
+                sp.RemoveScreen(SceneKit.Portraits);
+                sp.RemoveScreen(SceneKit.WindowLayer);
+            }, skip: false);
 
     // ---- 16, 17: Dovan's cold sleep ---------------------------------------------------------------------------------------
 

@@ -652,6 +652,46 @@ public sealed class SceneKit
         return WaitFade(true, true, PlaceCover, PlaceName);
     }
 
+    // ---- a screen dropped in under the blue veil -------------------------------------------------------------------
+
+    /// <summary>
+    /// A screen of <paramref name="kind"/> dropped in at <paramref name="layer"/> over the scene with the blue veil at the
+    /// layer above: a step opening both at alpha 0, the screen fading in and the veil to 0.4 while the music falls to 0.3
+    /// over 0.35 s, then both layers sliding in from far above to the whole view (not skippable, waited for). The vote
+    /// and the first look at the move map use it; <see cref="LiftVeil"/> takes the veil away again.
+    /// </summary>
+    public SceneKit Veiled(Setting.Screen kind, uint layer)
+    {
+        var size = Data.sp?.m_rs?.m_displaySize;
+        float w = size?.width ?? 960, h = size?.height ?? 540;
+        uint veil = layer + 1;
+        return Do(() =>
+            {
+                var sp = Sp;
+                sp.SetScreen(kind, layer, true);
+                sp.SetColorScreen(sp.m_rs?.defColor_blueScr ?? 6849279u, veil);
+                FadeNow(layer, 0.35f, 1f, 0, 0f);
+                FadeNow(veil, 0.35f, 0.4f, 0, 0f);
+                sp.m_soundManager?.FadeBgm(-1f, 0.3f, 0.35f, false, -1);
+            })
+            .Clip(new[] { layer, veil }, new Vector4(0f, 0f, w, h), 0.35f, -4f, wait: true,
+                from: new Vector4(0f, -30000f, w, h + 60000f), skip: false);
+    }
+
+    /// <summary>
+    /// The blue veil at <paramref name="veil"/> fades away over 0.25 s and the music comes back to full over 1 s, in a
+    /// step that ends the frame after <paramref name="alsoNow"/>; then the wait for the fade, which removes the veil.
+    /// </summary>
+    public SceneKit LiftVeil(uint veil, Action? alsoNow = null, bool skip = true)
+        => Step(_ =>
+            {
+                alsoNow?.Invoke();
+                FadeNow(veil, 0.25f, 0f, 0, 0.4f);
+                Sp.m_soundManager?.FadeBgm(-1f, 1f, 1f, false, -1);
+                return true;
+            }, ScriptParser.Script.EndAtOnce)
+            .WaitFade(true, skip, veil);
+
     // ---- seats ------------------------------------------------------------------------------------------------------------
 
     /// <summary>

@@ -1,0 +1,87 @@
+using Loopship.Content.Tutorials;
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Tests.Fixtures;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Tests.Content.Tutorials;
+
+/// <summary>The third loop played through the scene fixture, straight and reloaded at its saves.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class TutorialLoop3SceneTests
+{
+    // the player's picks at the morning quarrel -> the actions that ran, whether Drethmoor cooled toward the player
+    public static TheoryData<int[], int[], bool> Morning => new()
+    {
+        { new int[0], new[] { 0, 1, 2, 4 }, false },
+        { new int[0], new[] { 0, 1, 2, 4 }, true },
+        { new[] { 3 }, new[] { 0, 1, 2, 3, 4 }, false },
+        { new[] { 3 }, new[] { 0, 1, 2, 3, 4 }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Morning))]
+    public void The_morning_casts_seven_quarrels_and_cools_drethmoor_only_on_the_retort(int[] picks, int[] ran, bool reload)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop3Scenario));
+        float friend0 = float.NaN, love0 = float.NaN;
+        f.Session.Play.Player = _ =>
+        {
+            var g = f.Gd;
+            if (float.IsNaN(friend0) && g.baseData.state == GameData.gs_MorningScene)
+            {
+                var d = g.chara[g.personFromId[TutorialLoop3Scenario.DrethmoorId]];
+                (friend0, love0) = (d.friendship[0], d.love[0]);
+            }
+        };
+        f.Play(picks, reload);
+        var gd = f.Gd;
+        Assert.Equal(ran, f.Ran);
+        Assert.Equal(GameData.gs_Discussion, gd.baseData.state);
+        // Seats and roles: the seven in cast order, the player crew, one engineer and two Kelmir among the others.
+        Assert.Equal(TutorialLoop3Scenario.Cast, gd.chara.Select(c => (int)c.id).ToArray());
+        Assert.Equal((int)Y.y_Murabito, gd.chara[0].i_yaku);
+        Assert.Equal(2, gd.chara.Count(c => c.i_yaku == (int)Y.y_Ravud));
+        Assert.Equal(1, gd.chara.Count(c => c.i_yaku == (int)Y.y_Uranai));
+        var rec = gd.sceOn.Single(r => r.id == f.Stage.ScenarioId);
+        Assert.Equal(gd.personFromId[TutorialLoop3Scenario.FennaId], rec.mainP);
+        Assert.Equal(gd.personFromId[TutorialLoop3Scenario.DrethmoorId], rec.targetP);
+        Assert.Equal(0, rec.flg & ScenarioContents.sof_StateOwner);
+        var dreth = gd.chara[rec.targetP];
+        bool cooled = picks.Length > 0;
+        // The friendship falls by the store's rule (scaled by the player's charm), the love by its 0.05 exactly.
+        if (cooled) Assert.InRange(dreth.friendship[0], friend0 - 0.2f - 1e-4f, friend0 - 0.06f + 1e-4f);
+        else Assert.Equal(friend0, dreth.friendship[0], 3);
+        Assert.Equal(cooled ? love0 - 0.05f : love0, dreth.love[0], 3);
+    }
+
+    // the characters frozen by the first vote -> the actions of the night
+    [Theory]
+    [InlineData("night1", false)]
+    [InlineData("night1-one", true)]
+    [InlineData("night1-two", false)]
+    public void The_first_night_takes_the_free_time_once_and_the_map_leads_to_a_talk(string variant, bool reload)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop3Scenario) + ":" + variant);
+        var states = new List<int>();
+        var atPlace = new HashSet<string>();
+        f.Session.Play.Player = _ =>
+        {
+            var g = f.Gd;
+            int st = g.baseData.state;
+            if (states.Count == 0 || states[^1] != st) states.Add(st);
+            var a = g.actionDoIt;
+            if (st == GameData.gs_AtPlace && a.id >= 0 && (uint)a.scenarioNum < (uint)g.sceOn.Count)
+                atPlace.Add(Data.Scenario[g.sceOn[a.scenarioNum].id].GetType().Name);
+        };
+        f.Play(new int[0], reload);
+        var gd = f.Gd;
+        Assert.Equal(new[] { 5, 6 }, f.Ran);
+        Assert.Equal(GameData.gs_SelectEngineer, gd.baseData.state);
+        Assert.Contains(GameData.gs_AtPlace, states);
+        // The map's choice in the scene state went on to the talk with the person in that place.
+        Assert.Contains("TalkScenario", atPlace);
+        Assert.True(states.IndexOf(GameData.gs_FreeTimeScene) < states.IndexOf(GameData.gs_AtPlace), string.Join(",", states));
+    }
+}
