@@ -89,7 +89,7 @@ public sealed class TutorialLoop1FrameTests
     }
 
     /// <summary>The engine's reset before the scenarios pin: friendship -1..1, trust 0..1, rows 10 and 11 empty.</summary>
-    private static void ResetBounds(GameData gd, int n)
+    internal static void ResetBounds(GameData gd, int n)
     {
         for (int i = 0; i < n; i++)
             for (int j = 0; j < n; j++)

@@ -58,18 +58,29 @@ public sealed class TutorialLoop3SceneTests
 
     // the characters frozen by the first vote -> the actions of the night
     [Theory]
-    [InlineData("night1", false)]
-    [InlineData("night1-one", true)]
-    [InlineData("night1-two", false)]
-    public void The_first_night_takes_the_free_time_once_and_the_map_leads_to_a_talk(string variant, bool reload)
+    [InlineData("night1", 0, false)]
+    [InlineData("night1", 0, true)]
+    [InlineData("night1-one", 1, true)]
+    [InlineData("night1-two", 2, false)]
+    public void The_first_night_takes_the_free_time_after_the_placements_and_the_map_leads_to_a_talk(string variant, int slept,
+        bool reload)
     {
         using var f = new SceneFixture(nameof(TutorialLoop3Scenario) + ":" + variant);
         var states = new List<int>();
         var atPlace = new HashSet<string>();
+        var typed = new List<string>();
+        int placedWhenTaken = -1;
         f.Session.Play.Player = _ =>
         {
             var g = f.Gd;
             int st = g.baseData.state;
+            if (st == GameData.gs_FreeTimeScene && placedWhenTaken < 0) placedWhenTaken = g.placeUsed.Count(b => b != 255);
+            if (st == GameData.gs_FreeTimeScene && f.Session.App.m_frontBuffer.TryGetValue(SceneKit.WindowLayer, out var w)
+                && w is not null && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area))
+            {
+                string t = string.Concat(area.strList);
+                if (t.Length > 0 && (typed.Count == 0 || typed[^1] != t)) typed.Add(t);
+            }
             if (states.Count == 0 || states[^1] != st) states.Add(st);
             var a = g.actionDoIt;
             if (st == GameData.gs_AtPlace && a.id >= 0 && (uint)a.scenarioNum < (uint)g.sceOn.Count)
@@ -82,6 +93,19 @@ public sealed class TutorialLoop3SceneTests
         Assert.Contains(GameData.gs_AtPlace, states);
         // The map's choice in the scene state went on to the talk with the person in that place.
         Assert.Contains("TalkScenario", atPlace);
+        // Taken in the second pass: the night's people already had their places.
+        Assert.True(placedWhenTaken >= 2, "places held when the free time was taken: " + placedWhenTaken);
+        Assert.NotEqual(0UL, gd.baseData.sce_flg & GameData.sf_FreeTimeSceneTaken);
+        // Vosk names those put to sleep today, joined by the sheet's joiner, or says nobody was.
+        var rm = Data.sp!.m_rs!;
+        ushort sleepers = gd.GetShokeiFlg(1);
+        Assert.Equal(slept, System.Numerics.BitOperations.PopCount(sleepers));
+        string want = slept == 0
+            ? rm.GetScenarioTutorialText(3, TutorialLoop3Scenario.NobodySleptRow, -1)
+            : Util.FillPlaceholders(rm.GetScenarioTutorialText(3, TutorialLoop3Scenario.SleptTodayRow, -1),
+                gd.GetNameList(0, sleepers, rm.GetScenarioTutorialText(3, 22, -1)));
+        Assert.Contains(want, typed);
+        Assert.DoesNotContain(typed, t => t.Contains("{0}"));
         Assert.True(states.IndexOf(GameData.gs_FreeTimeScene) < states.IndexOf(GameData.gs_AtPlace), string.Join(",", states));
     }
 }
