@@ -184,6 +184,24 @@ internal sealed class DayDriver
         LoopsEnded++;
         Step("end");
         if (!Continue) gd.seState = GameData.ScenarioState.ss_none;
+        else
+        {
+            // The next loop passes over the tutorial loops that play scenes of their own: those wait for a player's
+            // choices (the move map of a scene, its dialogs) that this driver does not make.
+            int next = gd.baseData.loop + 1;
+            while (TutorialOwns(next)) next++;
+            gd.baseData.loop = (ushort)(next - 1);
+            _resultLoop = gd.baseData.loop;
+        }
+    }
+
+    /// <summary>A tutorial loop scenario with actions of its own is written for loop <paramref name="loop"/>.</summary>
+    private static bool TutorialOwns(int loop)
+    {
+        string name = "TutorialLoop" + loop.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Scenario";
+        foreach (var sc in Data.Scenario)
+            if (sc != null && sc.GetType().Name == name) return sc.actions.Count > 0;
+        return false;
     }
 
     private void Step(string name)

@@ -102,7 +102,7 @@ public sealed class LoopPlayTests
     public void A_loaded_morning_or_night_snapshot_plays_on_to_the_result(string snapshot, int state)
     {
         // A seed whose loop lasts at least three days, so both snapshots exist.
-        using var s = new GameSession(19);
+        using var s = new GameSession(20);
         var first = new LoopRun(s, Fifteen, Y.y_Murabito);
         // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
         Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
@@ -137,7 +137,7 @@ public sealed class LoopPlayTests
         };
         try
         {
-            s.BeginLoop(Nine, loop: 3, storyFlags: LoopRun.RolesOpen | GameData.saf_EventsOpen);
+            s.BeginLoop(Nine, storyFlags: LoopRun.RolesOpen | GameData.saf_EventsOpen);
             var gd = s.Gd;
             var seen = new List<int>();
             bool reached = s.Play.RunUntil(() =>

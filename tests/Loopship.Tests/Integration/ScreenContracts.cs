@@ -81,7 +81,8 @@ internal sealed class ScreenContracts
         if (gd.seState != GameData.ScenarioState.ss_wait) return false;
         switch (state)
         {
-            case GameData.gs_FreeTime when StandsIn(Setting.Screen.s_Move2, 100):
+            // The map of free time, or of a scene that took the free time over and left the player on it.
+            case GameData.gs_FreeTime or GameData.gs_FreeTimeScene when StandsIn(Setting.Screen.s_Move2, 100):
                 return Move(gd);
             case GameData.gs_MyRoomVisit when StandsIn(Setting.Screen.s_MyRoom, 50):
                 Sp.RemoveScreen(50);
