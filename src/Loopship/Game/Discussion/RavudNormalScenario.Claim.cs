@@ -463,12 +463,22 @@ public sealed partial class RavudNormalScenario
     {
         var gd = Data.gd;
         int m = ad.mainP, role = ad.type;
-        if (IsSeat(m) && role is Engineer or Doctor)
-        {
-            for (int k = 0; k < Seats; k++)
-                if (k != m && Has(ad.ctuizuiP, k) && gd.chara[k].doa == 0) Accused(m, k, role);
-        }
+        SettleCounterClaim(m, role, ad.ctuizuiP);
         gd.RegNissiData(id, ad.id, 2, Staging.Talker(m), role is >= 0 and < 16 ? role : 255, 15);
+    }
+
+    /// <summary>
+    /// What a counter-claim settles at its phase's end: every awake person its published history named
+    /// (<paramref name="named"/>) is accused by the counter-claimer, for an engineer's or a doctor's claim. The
+    /// discussion's counter-claim and the scripted ones of the tutorials share it.
+    /// </summary>
+    internal static void SettleCounterClaim(int claimer, int role, ushort named)
+    {
+        var gd = Data.gd;
+        int m = claimer;
+        if (!IsSeat(m) || role is not (Engineer or Doctor)) return;
+        for (int k = 0; k < Seats; k++)
+            if (k != m && Has(named, k) && gd.chara[k].doa == 0) Accused(m, k, role);
     }
 
     // ---- 14: the role-claim call -------------------------------------------------------------------------------------

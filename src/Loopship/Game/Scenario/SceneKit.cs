@@ -750,17 +750,40 @@ public sealed class SceneKit
         return Load(atlas).Wait(loadWait).WaitLoad()
             .Do(() =>
             {
-                var sp = Sp;
-                sp.SetScreen(Setting.Screen.s_BG, 0, true);
-                sp.SetScreen(Setting.Screen.s_none, Portraits, false);
-                sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
-                if (cid >= 0) sp.ChangeCharaTexture((uint)cid, atlas, 10, Portraits, true);
+                FigureScreens(cid, atlas, window: true);
                 FadeNow(50001, fadeSeconds, 0f);
                 FadeNow(50002, fadeSeconds, 0f);
             })
             .Show(P, face, 1)
             .CloseUp()
             .WaitFade(true, true, 50001, 50002);
+    }
+
+    /// <summary>
+    /// A close-up figure: a step that ends the frame, putting a black cover at <paramref name="cover"/> (0: none), the
+    /// backdrop, and on a plain portrait layer the part "body" of the packed <paramref name="atlas"/> under the seat's
+    /// portrait key (character id × 100) with the portrait material, at scale 0.7 and standing on the lower edge, so the
+    /// seat's portraits in the scene show this figure. The atlas must be loaded; the cover is faded away later.
+    /// </summary>
+    public SceneKit CloseUpFigure(int seat, string atlas, uint cover = 50001)
+    {
+        int cid = CharaIdOf(seat);
+        return Step(_ =>
+        {
+            if (cover > 0) Sp.SetColorScreen(0x000000FFu, cover);
+            FigureScreens(cid, atlas, window: false);
+            return true;
+        }, ScriptParser.Script.EndAtOnce);
+    }
+
+    /// <summary>The backdrop, a plain portrait layer with a character's figure of an atlas on it, and the window if asked.</summary>
+    private static void FigureScreens(int charaId, string atlas, bool window)
+    {
+        var sp = Sp;
+        sp.SetScreen(Setting.Screen.s_BG, 0, true);
+        sp.SetScreen(Setting.Screen.s_none, Portraits, false);
+        if (window) sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
+        if (charaId >= 0) sp.ChangeCharaTexture((uint)charaId, atlas, 10, Portraits, true);
     }
 
     /// <summary>

@@ -54,6 +54,70 @@ public sealed partial class SceneStage
         EndState = GameData.gs_SelectEngineer,
     };
 
+    /// <summary>The fourth loop from its set-up: the scenario casts its seven itself; the stage ends at the discussion.</summary>
+    private static SceneStage FourthLoopMorning() => new()
+    {
+        ScenarioClass = "TutorialLoop4Scenario",
+        Loop = 4,
+        Day = 1,
+        State = GameData.gs_MakeLoop,
+        Aim = false,
+        EndState = GameData.gs_Discussion,
+    };
+
+    /// <summary>
+    /// The fourth loop as its cast leaves it on <paramref name="day"/> in <paramref name="state"/>: the player the
+    /// engineer, Fenna the guardian angel, Drethmoor crew, Iko and Dovan the Kelmir, Iko (or, with
+    /// <paramref name="dovanClaims"/>, Dovan) the claimant; from day 2 the claim made and countered (the record's
+    /// marks), the characters <paramref name="frozen"/> in cold sleep since day 1 and <paramref name="attacked"/> taken
+    /// in the first night. The scenario is open with Fenna its main person and the claimant its target.
+    /// </summary>
+    private static SceneStage FourthLoop(int day, int state, int endState, bool dovanClaims = false, int[]? frozen = null,
+        int attacked = -1) => new()
+    {
+        ScenarioClass = "TutorialLoop4Scenario",
+        Loop = 4,
+        Cast = SevenAboard,
+        Roles = [(0, Y.y_Uranai), (4, Y.y_Kari), (5, Y.y_Murabito), (2, Y.y_Ravud), (3, Y.y_Ravud), (11, Y.y_Murabito),
+                 (1, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Kari, 1), (Y.y_Ravud, 2)],
+        Day = day,
+        State = state,
+        Aim = false,
+        Prepare = gd =>
+        {
+            int claimant = gd.personFromId[dovanClaims ? 3 : 2];
+            foreach (int id in frozen ?? [])
+            {
+                int seat = gd.personFromId[id];
+                gd.chara[seat].doa = (int)Setting.Doa.doa_Shokei;
+                gd.baseData.shokeiList[seat] = 0;
+            }
+            if (attacked >= 0)
+            {
+                int seat = gd.personFromId[attacked];
+                gd.chara[seat].doa = (int)Setting.Doa.doa_Kamare;
+                gd.baseData.deadList[seat] = 0;
+                gd.deadNum = 1;
+            }
+            gd.RemakePeopleFlg();
+            // The loop cast; from nightfall of day 1 the claim made and countered; from day 2 the first night's scene taken.
+            ushort marks = 0x800;
+            if (day >= 2) marks |= 0x4000;
+            if (day >= 2 || state >= GameData.gs_Night)
+            {
+                marks |= 0x1000;
+                gd.chara[claimant].p_yaku = (int)Y.y_Uranai;
+                gd.chara[0].p_yaku = (int)Y.y_Uranai;
+            }
+            OpenTutorial(gd, "TutorialLoop4Scenario", gd.personFromId[4], claimant, marks);
+            if (state == GameData.gs_Discussion) OpenAtMorning(gd, "RavudNormalScenario");
+            gd.setBias = true;
+        },
+        Moves = { [GameData.gs_Night] = NightIntoFreeTime, [GameData.gs_FreeTime] = WalkInto(29) },
+        EndState = endState,
+    };
+
     /// <summary>
     /// Opens a tutorial loop's scenario as its cast would have left it: in the set-up state, its record's main and target
     /// persons and marks set.

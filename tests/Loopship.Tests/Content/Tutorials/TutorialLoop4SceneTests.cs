@@ -1,0 +1,198 @@
+using Loopship.Content.Tutorials;
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Tests.Fixtures;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Tests.Content.Tutorials;
+
+/// <summary>The fourth loop played through the scene fixture, straight and reloaded at its saves.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class TutorialLoop4SceneTests
+{
+    private static GameData.scenarioData Record(SceneFixture f) => f.Gd.sceOn.Single(r => r.id == f.Stage.ScenarioId);
+
+    // the player's picks at Drethmoor's greeting -> the actions that ran, the one who spoke action 4, Drethmoor's trust change
+    public static TheoryData<int[], int[], bool, float> Morning => new()
+    {
+        { new int[0], new[] { 0, 1, 2, 4, 5, 6 }, false, -0.2f },
+        { new int[0], new[] { 0, 1, 2, 4, 5, 6 }, true, -0.2f },
+        { new[] { 3 }, new[] { 0, 1, 2, 3, 5, 6 }, false, 0.2f },
+        { new[] { 4 }, new[] { 0, 1, 2, 4, 5, 6 }, true, -0.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Morning))]
+    public void The_morning_casts_the_engineer_beside_the_guardian_and_drethmoor_weighs_the_answer(int[] picks, int[] ran,
+        bool reload, float trust)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario));
+        float before = float.NaN;
+        int frame = 0, dialogFrame = -1, flagFrame = -1;
+        f.Session.Play.Player = _ =>
+        {
+            var g = f.Gd;
+            if (float.IsNaN(before) && g.baseData.state == GameData.gs_MorningScene)
+                before = g.chara[g.personFromId[TutorialLoop4Scenario.DrethmoorId]].i_trust[0];
+            frame++;
+            if (dialogFrame < 0 && f.Session.App.m_frontBuffer.TryGetValue(SceneKit.DialogLayer, out var d) && d is not null)
+                dialogFrame = frame;
+            if (flagFrame < 0 && (g.baseData.sce_all_flg & GameData.saf_GuardianIntroduced) != 0) flagFrame = frame;
+        };
+        f.Play(picks, reload);
+        var gd = f.Gd;
+        Assert.Equal(ran, f.Ran);
+        Assert.Equal(GameData.gs_Discussion, gd.baseData.state);
+        // The cast and its forced roles; the two Kelmir among Miro, Vesa, Iko and Dovan; the claimant one of them.
+        Assert.Equal(TutorialLoop4Scenario.Cast, gd.chara.Select(c => (int)c.id).ToArray());
+        int Role(int id) => gd.chara[gd.personFromId[id]].i_yaku;
+        Assert.Equal((int)Y.y_Uranai, gd.chara[0].i_yaku);
+        Assert.Equal((int)Y.y_Kari, Role(TutorialLoop4Scenario.FennaId));
+        Assert.Equal((int)Y.y_Murabito, Role(TutorialLoop4Scenario.DrethmoorId));
+        var kelmir = gd.chara.Where(c => c.i_yaku == (int)Y.y_Ravud).Select(c => (int)c.id).OrderBy(i => i).ToArray();
+        Assert.Equal(2, kelmir.Length);
+        Assert.All(kelmir, id => Assert.Contains(id, new[] { 1, 2, 3, 11 }));
+        var rec = Record(f);
+        Assert.Equal(gd.personFromId[TutorialLoop4Scenario.FennaId], rec.mainP);
+        Assert.Equal((int)Y.y_Ravud, gd.chara[rec.targetP].i_yaku);
+        // Drethmoor's trust moves by the answer; the guardian angel is introduced once her dialog stands.
+        var dreth = gd.chara[gd.personFromId[TutorialLoop4Scenario.DrethmoorId]];
+        Assert.Equal(before + trust, dreth.i_trust[0], 2);
+        Assert.True(dialogFrame > 0 && flagFrame >= dialogFrame, $"dialog at frame {dialogFrame}, flag at {flagFrame}");
+        Assert.NotEqual(0UL, gd.baseData.sce_all_flg & GameData.saf_GuardianIntroduced);
+        int speaker = f.RanBy.Single(r => r.Action is 3 or 4).Seat;
+        Assert.Equal(picks.Length > 0 ? 0 : gd.personFromId[TutorialLoop4Scenario.DrethmoorId], speaker);
+    }
+
+    // the player calls for the engineer or not -> the claim is the Kelmir's either way, countered by the player
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_false_claim_is_countered_at_once_and_both_are_logged(bool playerCalls, bool dovanClaims)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + (dovanClaims ? ":claim-dovan" : ":claim"));
+        f.Until = g => (g.sceOn.FirstOrDefault(r => r.id == f.Stage.ScenarioId).flg & TutorialLoop4Scenario.Claimed) != 0
+                       && g.seState == GameData.ScenarioState.ss_wait;
+        f.Play(playerCalls ? new[] { 7 } : new int[0], reload: false);
+        var gd = f.Gd;
+        var rec = Record(f);
+        int claimant = rec.targetP;
+        Assert.Equal(gd.personFromId[dovanClaims ? 3 : 2], claimant);
+        Assert.Equal(new[] { 7, 8 }, f.Ran.Where(a => a is 7 or 8));
+        Assert.Equal(0, f.RanBy.First(r => r.Action == 8).Seat);
+        // Both publicly the engineer; everyone else publicly not.
+        Assert.Equal((int)Y.y_Uranai, gd.chara[claimant].p_yaku);
+        Assert.Equal((int)Y.y_Uranai, gd.chara[0].p_yaku);
+        // The claim's and the counter-claim's entries in the public log, each the claimer's bubble with the role.
+        var log = gd.nissiList.Where(n => n.sid == f.Stage.ScenarioId).Select(n => (n.aid, n.talkerP & 0x0F, n.mainP)).ToArray();
+        Assert.Equal(new[] { (7, claimant, 1), (8, 0, 1) }, log.Select(l => ((int)l.aid, (int)l.Item2, (int)l.mainP)));
+        // The counter-claim settled with the claim: the two fall out publicly, the true engineer distrusts the claimant.
+        Assert.Equal(0f, gd.chara[0].p_trust[claimant], 3);
+        Assert.Equal(0f, gd.chara[claimant].p_trust[0], 3);
+    }
+
+    // the player character's sex, the player's picks -> the actions of the corridor, Fenna's love change
+    public static TheoryData<byte, int[], int[], float, bool> Night1 => new()
+    {
+        { 0, new int[0], new[] { 9, 10, 11, 13, 15, 17 }, -0.025f, false },
+        { 0, new[] { 12, 16 }, new[] { 9, 10, 11, 12, 15, 16, 17 }, 0.05f, true },
+        { 1, new int[0], new[] { 9, 10, 14, 15, 17 }, 0f, false },
+        { 1, new[] { 16 }, new[] { 9, 10, 14, 15, 16, 17 }, 0f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Night1))]
+    public void The_first_night_is_fennas_corridor_by_sex_and_returns_to_free_time_once(byte sex, int[] picks, int[] ran,
+        float love, bool reload)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":night1");
+        byte was = Data.Chara[0].sex;
+        try
+        {
+            float before = float.NaN;
+            f.Session.Play.Player = _ =>
+            {
+                var g = f.Gd;
+                Data.Chara[0].sex = sex;
+                if (float.IsNaN(before) && g.baseData.state == GameData.gs_FreeTimeScene)
+                    before = g.chara[g.personFromId[TutorialLoop4Scenario.FennaId]].love[0];
+            };
+            // Until the scene has handed the night back to the free time.
+            f.Until = g => f.Ran.Contains(17) && g.baseData.state == GameData.gs_FreeTime;
+            f.Play(picks, reload);
+            var gd = f.Gd;
+            Assert.Equal(ran, f.Ran);
+            Assert.Equal(GameData.gs_FreeTime, gd.baseData.state);
+            Assert.Equal(0, gd.baseData.phase);
+            int fenna = gd.personFromId[TutorialLoop4Scenario.FennaId];
+            Assert.Equal(love, gd.chara[fenna].love[0] - before, 3);
+            var rec = Record(f);
+            Assert.NotEqual(0, rec.flg & TutorialLoop4Scenario.NightSceneTaken);
+            Assert.Equal(0, rec.flg & ScenarioContents.sof_StateOwner);
+            // Every gallery entry the scene records is one of event 5's.
+            Assert.NotEqual(0u, gd.baseData.memEventList[5].sceneList);
+        }
+        finally { Data.Chara[0].sex = was; }
+    }
+
+    // the stage -> the actions of day 2 that ran
+    [Theory]
+    [InlineData("day2", new[] { 18, 19 })]
+    [InlineData("day2-attack", new int[0])]
+    public void A_quiet_night_is_explained_and_fenna_questioned_but_not_after_an_attack(string variant, int[] ran)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":" + variant);
+        bool reachedVote = false;
+        f.Until = g =>
+        {
+            reachedVote = g.baseData.state > GameData.gs_Revote;
+            return reachedVote || (g.sceOn.FirstOrDefault(r => r.id == f.Stage.ScenarioId).flg & TutorialLoop4Scenario.Questioned) != 0;
+        };
+        f.Play(new int[0], reload: false);
+        var gd = f.Gd;
+        Assert.Equal(ran, f.Ran.Where(a => a is 18 or 19));
+        var rec = Record(f);
+        Assert.Equal(ran.Length > 0, (rec.flg & TutorialLoop4Scenario.Questioned) != 0);
+        Assert.Equal(ran.Length > 0, (gd.baseData.sce_all_flg & GameData.saf_GuardianIntroduced) != 0);
+    }
+
+    // the stage, the player's pick at the visit -> the actions of the night, Fenna's love change
+    [Theory]
+    [InlineData("night2", new int[0], new[] { 20, 21 }, 0f, false)]
+    [InlineData("night2", new[] { 22 }, new[] { 20, 21, 22 }, 0.1f, true)]
+    [InlineData("night2", new[] { 23 }, new[] { 20, 21, 23 }, 0.2f, false)]
+    public void Fenna_waits_in_room_four_on_the_second_night_and_the_visit_ends_at_the_scan(string variant, int[] picks,
+        int[] ran, float love, bool reload)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":" + variant);
+        float before = float.NaN;
+        bool marked = false;
+        f.Session.Play.Player = _ =>
+        {
+            var g = f.Gd;
+            int fenna = g.personFromId[TutorialLoop4Scenario.FennaId];
+            if (float.IsNaN(before) && g.baseData.state == GameData.gs_FreeTime) before = g.chara[fenna].love[0];
+            if (g.placeUsed[TutorialLoop4Scenario.FennasRoom] == fenna + 0x80) marked = true;
+        };
+        f.Play(picks, reload);
+        var gd = f.Gd;
+        Assert.Equal(ran, f.Ran);
+        Assert.True(marked, "Fenna waited in room 4 as an event");
+        Assert.Equal(GameData.gs_SelectEngineer, gd.baseData.state);
+        int f4 = gd.personFromId[TutorialLoop4Scenario.FennaId];
+        Assert.Equal(love, gd.chara[f4].love[0] - before, 3);
+        Assert.Equal(0, Record(f).flg & TutorialLoop4Scenario.VisitPlaying);
+    }
+
+    [Fact]
+    public void A_frozen_fenna_waits_nowhere_on_the_second_night()
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":night2-frozen");
+        f.Until = g => g.baseData.state == GameData.gs_FreeTime && SceneStage.MapWaits(g);
+        f.Play(new int[0], reload: false);
+        Assert.DoesNotContain(20, f.Ran);
+        Assert.Equal(255, f.Gd.placeUsed[TutorialLoop4Scenario.FennasRoom]);
+    }
+}
