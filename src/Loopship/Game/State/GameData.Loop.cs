@@ -72,6 +72,8 @@ public partial class GameData
         Array.Fill(baseData.kami_rireki, (byte)255);
         sceOn.Clear();
         Array.Clear(peopleFlg);
+        // The seat records wait for the next loop's seats (see MakeLoop).
+        _spareSeats.AddRange(chara);
         chara.Clear();
         rate.Clear();
         lowrate.Clear();
@@ -95,6 +97,11 @@ public partial class GameData
         loopWarnings.Add(message);
         DevLog.Write("make Loop: " + message);
     }
+
+    // The last loop's seat records, from the loop's clearing to the next loop's seats, and a seat's rate tables while
+    // the seat is made fresh.
+    private readonly List<character> _spareSeats = new();
+    private readonly List<RateTable> _spareRateTables = new();
 
     /// <summary>
     /// Builds a new loop from the image's seat count, role counts and story flags and the store's cast and forced
@@ -132,14 +139,27 @@ public partial class GameData
         deadNum = coldNum = otherNum = 0;
         kt_allNo = (ushort)((1 << n) - 1);
 
-        // 4. per-seat tables
+        // 4. per-seat tables. The last loop's seat records are made fresh seats again (every list new, the rate
+        // tables, two of 2 KB a seat, cleared), so that a loop does not make them all anew.
+        _spareSeats.AddRange(chara);
         chara.Clear();
         for (int s = 0; s < n; s++)
         {
-            var seat = new character();
-            seat.Initialize(n);
+            character seat;
+            if (_spareSeats.Count > 0)
+            {
+                seat = _spareSeats[^1];
+                _spareSeats.RemoveAt(_spareSeats.Count - 1);
+                seat.allFlg = 0;
+                _spareRateTables.Add(seat.i_rateTbl);
+                _spareRateTables.Add(seat.p_rateTbl);
+            }
+            else seat = new character();
+            seat.Initialize(n, _spareRateTables);
+            _spareRateTables.Clear();
             chara.Add(seat);
         }
+        _spareSeats.Clear();
         rate.Clear(); rate.AddRange(Zeros(n));
         lowrate.Clear(); lowrate.AddRange(Zeros(n));
         rateTbl.Clear();

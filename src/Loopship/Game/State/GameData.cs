@@ -297,10 +297,11 @@ public partial class GameData
         public List<ushort> t_p_knowTable = new();
 
         /// <summary>
-        /// Makes this a fresh seat for a loop of <paramref name="peopleNum"/> seats; every list is a new object.
-        /// <see cref="allFlg"/> is left as it was.
+        /// Makes this a fresh seat for a loop of <paramref name="peopleNum"/> seats; every list is a new object, and so
+        /// is each rate table unless <paramref name="spareTables"/> holds tables nobody uses any more (they are taken
+        /// from its end and cleared). <see cref="allFlg"/> is left as it was.
         /// </summary>
-        public void Initialize(int peopleNum)
+        public void Initialize(int peopleNum, List<RateTable>? spareTables = null)
         {
             if (peopleNum < 0) peopleNum = 0;
             id = 0;
@@ -318,8 +319,8 @@ public partial class GameData
             for (int i = 0; i < peopleNum; i++) knowledge.Add(Setting.Yakuwari.y_Unknown);
             yaku_rireki = NewDayLists();
             tohyo_rireki = NewDayLists();
-            i_rateTbl = new RateTable();
-            p_rateTbl = new RateTable();
+            i_rateTbl = Fresh(spareTables);
+            p_rateTbl = Fresh(spareTables);
             i_trust = Zeros(peopleNum);
             i_knowTable = ZerosU(peopleNum);
             i_rate = Zeros(peopleNum);
@@ -372,6 +373,15 @@ public partial class GameData
             c.t_i_knowTable = new List<ushort>(t_i_knowTable);
             c.t_p_knowTable = new List<ushort>(t_p_knowTable);
             return c;
+        }
+
+        private static RateTable Fresh(List<RateTable>? spare)
+        {
+            if (spare is not { Count: > 0 }) return new RateTable();
+            var t = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+            t.Clear();
+            return t;
         }
 
         private static List<List<byte>> NewDayLists()
