@@ -31,6 +31,10 @@ public class BgScreen : Screen
 /// <summary>The portrait layer: one portrait per crew character 1..14, body at id × 100, expressions after it.</summary>
 public class CharaScreen : Screen
 {
+    // "p01".."p14" by character (0 unused).
+    private static readonly string[] PortraitAtlas =
+        Enumerable.Range(0, 15).Select(i => "p" + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
     {
         Initialize(resourceManager, scriptParser, true);
@@ -38,10 +42,10 @@ public class CharaScreen : Screen
         for (int i = 1; i <= 14; i++)
         {
             uint key = (uint)(i * 100);
-            if (SetPackedTexture(0, transform, "p" + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture), "body", key, 10,
+            if (SetPackedTexture(0, transform, PortraitAtlas[i], "body", key, 10,
                     new Vector2(50 * i - 200, 0), null, null, true) != 1)
             {
-                DevLog.WriteOnce("portrait:" + i, "portrait atlas p" + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + " is missing");
+                DevLog.WriteOnce("portrait:" + i, "portrait atlas " + PortraitAtlas[i] + " is missing");
                 continue;
             }
             var body = m_spriteMap[key];

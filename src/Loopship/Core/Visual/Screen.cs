@@ -198,8 +198,11 @@ public class Screen
         float w = resourceManager.m_displaySize.width, h = resourceManager.m_displaySize.height;
         m_clipPosition = new Vector4(-640f, 360f, 960f / w, 540f / h);
         m_clipOld = m_clipNew = new Vector4(0f, 0f, w, h);
-        m_spriteMap = new SpriteMap();
-        m_textAreaMap = new TextAreaMap();
+        // The maps made with the screen serve (emptied, should a screen be set up again), sized at once for as many
+        // sprites as a screen of its kind held last, so that they do not grow step by step.
+        m_spriteMap.Clear();
+        m_textAreaMap.Clear();
+        if (s_spriteCounts.TryGetValue(GetType(), out int sprites)) m_spriteMap.EnsureCapacity(sprites);
         fadeMaterial = null;
         m_effectFade = false;
         m_effectFadeScreenId = -1;
@@ -212,10 +215,14 @@ public class Screen
         return true;
     }
 
+    // Sprites the last screen of each kind held when it was finalised.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> s_spriteCounts = new();
+
     /// <summary>Releases everything and takes the canvas out of the scene.</summary>
     public virtual bool MyFinalize()
     {
         if (_finalized) return true;
+        if (m_spriteMap.Count > 0) s_spriteCounts[GetType()] = m_spriteMap.Count;
         foreach (var t in m_textAreaMap.Values) t.MyFinalize();
         m_textAreaMap.Clear();
         foreach (var s in m_spriteMap.Values) s.MyFinalize();
