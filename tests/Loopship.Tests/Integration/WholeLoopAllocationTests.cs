@@ -50,8 +50,8 @@ public sealed class WholeLoopAllocationTests
         PlayLoop();
         var (all, allBytes, steady, steadyBytes) = PlayLoop();
         Assert.True(all > 1000, $"a loop of {all} frames");
-        // Measured at about 310 bytes a frame over the loop, most of it in the frames that build a screen, and about
-        // 40 in the others (a loop's new tables, tasks the scenarios start, lines set as they are spoken).
+        // Measured at about 295 bytes a frame over the loop, most of it in the frames that build a screen, and about
+        // 30 in the others (a loop's new tables, tasks the scenarios start, lines set as they are spoken).
         Assert.True(allBytes <= 400L * all, $"{allBytes / (double)all:0} bytes a frame over {all} frames");
         Assert.True(steadyBytes <= 64L * steady, $"{steadyBytes / (double)steady:0} bytes a frame over {steady} frames that built no screen and took no key");
     }
