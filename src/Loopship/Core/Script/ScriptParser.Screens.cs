@@ -249,9 +249,12 @@ public partial class ScriptParser
             if (!src.HasCanvas) continue;
             var canvas = src.Canvas;
             bool colour = crossFade && src.name.Contains("ColorScreenCanvas", StringComparison.Ordinal);
-            var kids = canvas.Root.Children.ToArray();
-            foreach (var child in kids)
+            // A colour layer's image moves out of its canvas, so that canvas's children are walked from a copy of
+            // the list; every other canvas keeps its children and is walked as it is.
+            var kids = colour ? canvas.Root.Children.ToArray() : canvas.Root.Children;
+            for (int k = 0; k < kids.Count; k++)
             {
+                var child = kids[k];
                 if (child.Name.Contains("threshold", StringComparison.Ordinal) || child.Name.Contains("bugFadeImg", StringComparison.Ordinal)) continue;
                 if (colour)
                 {
