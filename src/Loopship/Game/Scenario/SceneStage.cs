@@ -141,7 +141,8 @@ public sealed partial class SceneStage
         ["Pyrel1Scenario"] = PyrelFirst,
         ["RavudHoukokuScenario"] = MorningReports,
         ["RavudTohyogoScenario"] = AfterTheVote,
-        ["RavudSkillScenario"] = SkillDay,
+        ["RavudSkillScenario"] = () => SkillDay(false),
+        ["RavudSkillScenario:accused"] = () => SkillDay(true),
         ["RavudNormalScenario"] = Discussion,
         ["RavudNormalScenario:settled"] = SettledDiscussion,
         ["TutorialLoop1Scenario"] = () => FirstLoop(GameData.gs_Night),
@@ -436,7 +437,7 @@ public sealed partial class SceneStage
     /// engineer (so their claimers can be lined up), Vesa announced Dovan hostile on day 2 (so a vote can be called on him),
     /// and the discussion runs beside the skills. The player's picks choose the skills to show.
     /// </summary>
-    private static SceneStage SkillDay() => new()
+    private static SceneStage SkillDay(bool accused) => new()
     {
         ScenarioClass = "RavudSkillScenario",
         Cast = [0, 11, 1, 2, 3, 4, 5, 9, 13],
@@ -446,7 +447,7 @@ public sealed partial class SceneStage
         State = GameData.gs_Discussion,
         SceAllFlg = GameData.saf_SayHumanOpen | GameData.saf_SmallTalkOpen | GameData.saf_VoteCallOpen | GameData.saf_DontVoteOpen,
         Aim = false,
-        Prepare = static gd =>
+        Prepare = gd =>
         {
             var player = gd.chara[0];
             player.allFlg = ulong.MaxValue;
@@ -461,6 +462,7 @@ public sealed partial class SceneStage
                 Ravud.IsY((int)Y.y_Uranai, seat, c.p_knowTable);
             }
             gd.chara[vesa].yaku_rireki[1].Add((byte)(dovan | 0x10 | 0x80)); // announced on day 2: Dovan is a Kelmir
+            if (accused) Accused(gd, vesa, iko);
             gd.MakeReportedList();
             gd.RemakePeopleFlg();
             gd.peopleFlg[1] = gd.peopleFlg[0];
@@ -469,6 +471,43 @@ public sealed partial class SceneStage
             PlaceBehind(5); // the main console, where the crew gathers to talk
         },
     };
+
+    /// <summary>
+    /// The skills' day where the accused answer with their own skills: every computer person reaches every skill of
+    /// its repertoire; Iko, the false engineer, resents Vesa, the true one, who knows Iko's claim is false (so Vesa can
+    /// warn everyone against him); the crew trusts Iko and Iko is fond of Calder (4) and Fenna (9), so an accused Iko
+    /// can appeal to sympathy or call on a friend; and everyone distrusts the player, who is the one suspected.
+    /// </summary>
+    private static void Accused(GameData gd, int vesa, int iko)
+    {
+        for (int s = 1; s < gd.chara.Count; s++)
+        {
+            int id = gd.chara[s].id;
+            var cd = Data.Chara[id];
+            if (cd.abil is null) continue;
+            cd.abil = Enumerable.Repeat(1f, cd.abil.Count).ToList();
+            if (cd.abilMax != null) cd.abilMax = Enumerable.Repeat(1f, cd.abilMax.Count).ToList();
+            Data.Chara[id] = cd;
+        }
+        var k = gd.chara[iko];
+        gd.chara[vesa].friendship[iko] = -0.9f;
+        k.i_trust[vesa] = 0.05f;
+        k.p_trust[vesa] = 0.1f;
+        k.friendship[vesa] = -0.9f;
+        for (int s = 0; s < gd.chara.Count; s++)
+        {
+            if (s != vesa) gd.chara[s].p_trust[vesa] = 0.85f;
+            if (s == iko) continue;
+            gd.chara[s].p_trust[iko] = 0.85f;
+            gd.chara[s].i_trust[iko] = 0.8f;
+            k.friendship[s] = 0.8f;
+            k.i_trust[s] = s == vesa ? 0.05f : 0.9f;
+            if (s == 0) continue;
+            gd.chara[s].i_trust[0] = 0.15f;
+            gd.chara[s].p_trust[0] = 0.2f;
+            gd.chara[s].friendship[0] = -0.6f;
+        }
+    }
 
     // ---- the loop-end scenes ----------------------------------------------------------------------------------------------
 

@@ -52,11 +52,33 @@ public sealed class SkillUseTests
         return false;
     }
 
+    /// <summary>
+    /// Computer persons' uses that need the speaker to reach the skill's ability lines, or to be the one accused: on
+    /// the day where every computer person reaches its repertoire and the accused are set against their accusers.
+    /// </summary>
+    public static TheoryData<int, int> AccusedUses => new()
+    {
+        { 0, 7 },   // the call to declare oneself human
+        { 29, 3 },  // no counter
+        { 34, 1 },  // counter-attack
+        { 35, 19 }, // sympathy
+        { 36, 2 },  // caution (Vesa against Iko, whose engineer claim she knows is false)
+        { 37, 1 },  // help
+    };
+
     [Theory]
     [MemberData(nameof(Uses))]
     public void A_skill_is_used_by_its_speaker_and_logged_once_its_phase_is_over(int action, bool player, int seed)
+        => UsedAndLogged(nameof(RavudSkillScenario), action, player, seed);
+
+    [Theory]
+    [MemberData(nameof(AccusedUses))]
+    public void A_computer_person_who_reaches_the_skill_uses_it_and_it_is_logged(int action, int seed)
+        => UsedAndLogged(nameof(RavudSkillScenario) + ":accused", action, false, seed);
+
+    private static void UsedAndLogged(string stage, int action, bool player, int seed)
     {
-        using var f = new SceneFixture(nameof(RavudSkillScenario));
+        using var f = new SceneFixture(stage);
         Util.SetRand(seed);
         int sid = f.Stage.ScenarioId;
         if (player) f.Choose = gd => Offered(gd, sid, action) ? action : -1;
