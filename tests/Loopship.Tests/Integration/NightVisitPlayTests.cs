@@ -80,4 +80,122 @@ public sealed class NightVisitPlayTests
         }
         Assert.Contains(gd.nissiList, n => n.sid == 140 && n.aid == (accept ? 2 : 3));
     }
+
+    /// <summary>
+    /// A Kelmir player in a late loop: tonight the agreed attack is the planned scene and the fellow Kelmir has the
+    /// reserve for it (a reserve of 0.05 or less keeps a person from being drawn, as the opening rules say, and a new
+    /// save's reserves lie about there). The fellow waits on the move map, names a victim who is awake and no Kelmir
+    /// when the player walks in, and the hidden public-log entry records it; free time then ends.
+    /// </summary>
+    [Fact]
+    public void The_agreed_attack_is_met_and_names_an_awake_victim_who_is_no_Kelmir()
+    {
+        int[] nine = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
+        using var s = new GameSession(AttackSeed);
+        s.BeginLoop(nine, loop: 17, storyFlags: LoopRun.RolesOpen | GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        bool aimed = false, walked = false;
+        int visitor = -1;
+        s.Play.Player = _ =>
+        {
+            var img = gd.baseData;
+            if (img.state == GameData.gs_PreStart && !gd.madeData && gd.charaYakuList.Count > 0)
+                gd.charaYakuList[0] = Setting.Yakuwari.y_Ravud;
+            if (!aimed && img.state == GameData.gs_Night && gd.madeData)
+            {
+                aimed = true;
+                img.sce_flg = (img.sce_flg & ~GameData.sf_TargetScenario) | (141UL << GameData.sf_TargetScenarioShift);
+                for (int v = 1; v < gd.chara.Count; v++)
+                    if (gd.chara[v].i_yaku == (int)Setting.Yakuwari.y_Ravud) gd.chara[v].scenarioRes = 1f;
+            }
+            var sp = Data.sp;
+            if (!walked && img.state == GameData.gs_FreeTime && gd.seState == GameData.ScenarioState.ss_wait
+                && sp.scriptQueue.Count == 0 && sp.m_sb.ContainsKey(100) && !sp.m_sb.ContainsKey(50400))
+            {
+                int place = Array.FindIndex(gd.placeUsed, b => b != 255 && b >= 128);
+                if (place < 0) return;
+                walked = true;
+                visitor = gd.placeUsed[place] - 128;
+                sp.RemoveScreen(100);
+                gd.forward = gd.forwardNext = true;
+                sp.LoadPlace((byte)place, true);
+                gd.SetState(GameData.gs_AtPlace);
+            }
+        };
+        bool done = s.Play.RunUntil(() => walked && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
+        Assert.True(done, $"aimed {aimed} walked {walked}\n" + s.Play.Watch.Dump());
+        Assert.Equal((int)Setting.Yakuwari.y_Ravud, gd.chara[visitor].i_yaku);
+        var entry = Assert.Single(gd.nissiList, n => n.sid == 141 && n.aid == 1);
+        Assert.Equal(visitor, entry.talkerP & 0xF);
+        Assert.Equal((int)Setting.Yakuwari.y_Ravud, entry.mainP);
+        int victim = entry.tgtP;
+        Assert.InRange(victim, 1, gd.chara.Count - 1);
+        Assert.Equal((int)Setting.Doa.doa_Seizon, gd.chara[victim].doa);
+        Assert.NotEqual((int)Setting.Yakuwari.y_Ravud, gd.chara[victim].i_yaku);
+    }
+
+    private const int AttackSeed = 40;
+
+    /// <summary>
+    /// The lie confronted, in the second night of a late loop: a crew member who caught someone lying in the day's
+    /// discussion (row 11 of its list) and trusts the player, and whom the player trusts, is tonight's planned visitor;
+    /// met on the move map it names the liar it caught, and the accusation is logged with the liar as its target.
+    /// </summary>
+    [Fact]
+    public void The_lie_confronted_is_met_and_names_the_liar_the_visitor_caught()
+    {
+        int[] nine = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
+        using var s = new GameSession(LieSeed);
+        s.BeginLoop(nine, loop: 17, storyFlags: LoopRun.RolesOpen | GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        bool aimed = false, walked = false;
+        int visitor = -1, liar = -1, met = -1;
+        s.Play.Player = _ =>
+        {
+            var img = gd.baseData;
+            if (img.state == GameData.gs_PreStart && !gd.madeData && gd.charaYakuList.Count > 0)
+                gd.charaYakuList[0] = Setting.Yakuwari.y_Murabito;
+            if (!aimed && img.state == GameData.gs_Night && img.day >= 2 && gd.madeData)
+            {
+                for (int v = 1; v < gd.chara.Count && visitor < 0; v++)
+                {
+                    var c = gd.chara[v];
+                    if (c.doa != 0 || c.i_yaku > (int)Setting.Yakuwari.y_Murabito || (RSUsoScenario.Visitors & (1u << c.id)) == 0) continue;
+                    for (int l = 1; l < gd.chara.Count; l++)
+                        if (l != v && gd.chara[l].doa == 0) { visitor = v; liar = l; break; }
+                }
+                if (visitor < 0) return;
+                aimed = true;
+                img.sce_flg = (img.sce_flg & ~GameData.sf_TargetScenario) | (139UL << GameData.sf_TargetScenarioShift);
+                var vc = gd.chara[visitor];
+                vc.buf[11] = (ushort)(1 << liar);
+                vc.scenarioRes = 1f;
+                vc.i_trust[0] = 0.9f;
+                vc.friendship[0] = 0.8f;
+                vc.i_rate[0] = vc.p_rate[0] = 0.9f;
+                vc.p_rate[liar] = 0.5f;
+                gd.chara[0].p_trust[visitor] = 0.9f;
+                gd.chara[0].p_rate[liar] = 0.5f;
+            }
+            var sp = Data.sp;
+            if (aimed && !walked && img.state == GameData.gs_FreeTime && gd.seState == GameData.ScenarioState.ss_wait
+                && sp.scriptQueue.Count == 0 && sp.m_sb.ContainsKey(100) && !sp.m_sb.ContainsKey(50400))
+            {
+                int place = Array.FindIndex(gd.placeUsed, b => b != 255 && b >= 128);
+                if (place < 0) return;
+                walked = true;
+                met = gd.placeUsed[place] - 128;
+                sp.RemoveScreen(100);
+                gd.forward = gd.forwardNext = true;
+                sp.LoadPlace((byte)place, true);
+                gd.SetState(GameData.gs_AtPlace);
+            }
+        };
+        bool done = s.Play.RunUntil(() => walked && gd.baseData.state == GameData.gs_SelectEngineer, 30000);
+        Assert.True(done, $"aimed {aimed} walked {walked}\n" + s.Play.Watch.Dump());
+        Assert.Equal(visitor, met);
+        Assert.Contains(gd.nissiList, n => n.sid == 139 && n.aid == 1 && (n.talkerP & 0xF) == visitor && n.tgtP == liar);
+    }
+
+    private const int LieSeed = 41;
 }
