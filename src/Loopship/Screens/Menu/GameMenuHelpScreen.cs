@@ -592,6 +592,31 @@ public class GameMenuHelpScreen : MenuScreenBase
         int l = Lang;
         foreach (var (page, action, x, y) in s_keyLabels)
             if (page == pageName) SetKeyboardIconName(action, x[l], y[l]);
+        if (pageName == KeysPage) SetSkipChord();
+    }
+
+    /// <summary>The page that lists the keys and buttons; it also names the skip chord.</summary>
+    public const string KeysPage = "help_cont02_01";
+
+    /// <summary>Row of the help sheet naming the skip chord, "{0}" the bound Cancel key (held with Down).</summary>
+    public const int SkipChordRow = 55;
+
+    /// <summary>The skip chord under the page's keys: the bound Cancel key held with the down arrow.</summary>
+    private void SetSkipChord()
+    {
+        if (!m_spriteMap.TryGetValue(3000, out var page)) return;
+        string row = m_resourceManager?.GetScreenText(11, SkipChordRow) ?? "";
+        var size = page.Node.Size;
+        var label = new TextNode("buttonIcon_Skip")
+        {
+            Active = false, Size = new Vector2(size.X - 160f, 30f), Pivot = Vector2.Zero, Font = "default", AutoSize = true,
+            MinFontSize = 9f, MaxFontSize = 24f, FontSize = 24f, RaycastTarget = false,
+            Text = Util.FillPlaceholders(row, KeyName(CancelIcon)),
+            Align = Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Middle,
+            Position = new Vector2(80f, size.Y - 130f),
+        };
+        page.Node.AddChild(label);
+        label.Active = true;
     }
 
     private void SetKeyboardIconName(string action, float x, float y)
