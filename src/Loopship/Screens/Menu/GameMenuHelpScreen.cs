@@ -614,6 +614,7 @@ public class GameMenuHelpScreen : MenuScreenBase
             Text = Util.FillPlaceholders(row, KeyName(CancelIcon)),
             Align = Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Middle,
             Position = new Vector2(80f, size.Y - 130f),
+            Color = new ColorF(0.12f, 0.16f, 0.27f, 1f), // dark on the page, where the key labels sit on their badges
         };
         page.Node.AddChild(label);
         label.Active = true;
