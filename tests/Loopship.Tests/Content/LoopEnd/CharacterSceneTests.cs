@@ -145,6 +145,7 @@ public sealed partial class CharacterSceneTests
     [InlineData(Setting.Screen.s_Interface)]
     [InlineData(Setting.Screen.s_VoskMes)]
     [InlineData(Setting.Screen.s_PlaceName)]
+    [InlineData(Setting.Screen.s_none)]      // the plain layer of portrait variants and event pictures
     public void The_screens_the_scenes_open_are_built_screens(Setting.Screen kind)
     {
         using var s = new Loopship.Tests.Integration.GameSession(1);
