@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Loopship.Desktop;
 
 /// <summary>
-/// Audio through Raylib: music as streams (kept looping, seekable), effects as loaded sounds. On a machine without an
+/// Audio through Raylib: music as streams (kept looping, seekable; Ogg tracks stream from their files), effects as
+/// loaded sounds. On a machine without an
 /// audio device (<see cref="Raylib.IsAudioDeviceReady"/> false) everything keeps its state and plays silently.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudio, IDisposable
@@ -169,6 +170,17 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
             AssetName = assetName;
             Length = 0f;
             if (!_audio.DeviceReady) return;
+            // A compressed track streams from its file: it is decoded a buffer at a time as it plays.
+            if (_audio._assets.SoundFile(assetName) is { } file && file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+            {
+                _music = Raylib.LoadMusicStream(file);
+                _hasStream = _music.Stream.Buffer != IntPtr.Zero;
+                if (_hasStream)
+                {
+                    Length = Raylib.GetMusicTimeLength(_music);
+                    return;
+                }
+            }
             var data = _audio._assets.LoadSound(assetName);
             if (data is null || data.Samples.Length == 0) return;
             var wav = FileAssetSource.WriteWav(data);

@@ -11,7 +11,7 @@ namespace Loopship.Tests.Integration;
 public sealed class LoopPlayTests
 {
     // Nine people: engineer, doctor, guardian, four crew, two Kelmir.
-    private static readonly int[] Nine = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
+    internal static readonly int[] Nine = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
 
     [Fact]
     public void A_new_loop_goes_from_the_set_up_screen_to_the_first_discussion_by_keys_alone()

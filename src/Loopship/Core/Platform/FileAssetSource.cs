@@ -163,8 +163,29 @@ public sealed class FileAssetSource : IAssetSource
         return SoundStandIn?.Invoke(name);
     }
 
-    /// <summary>Music asset names are the ones with "bgm" in them; they loop.</summary>
-    public static bool IsMusicName(string name) => name.Contains("bgm", StringComparison.OrdinalIgnoreCase);
+    public string? SoundFile(string name) => _sounds.TryGetValue(FilePart(name), out var path) ? path : null;
+
+    /// <summary>An Ogg file's length comes from its pages, without decoding it; other sounds are read.</summary>
+    public double SoundLength(string name)
+    {
+        if (_sounds.TryGetValue(FilePart(name), out var path) && path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+        {
+            try
+            {
+                using var f = File.OpenRead(path);
+                if (OggInfo.TryReadLength(f, out double seconds)) return seconds;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Warn?.Invoke($"sound {name}: {e.Message}");
+            }
+        }
+        return LoadSound(name)?.Seconds ?? 0;
+    }
+
+    /// <summary>Music asset names are the tracks ("..._strm") and any with "bgm" in them; they loop.</summary>
+    public static bool IsMusicName(string name) =>
+        name.EndsWith("_strm", StringComparison.Ordinal) || name.Contains("bgm", StringComparison.OrdinalIgnoreCase);
 
     private static string FilePart(string name)
     {

@@ -17,6 +17,15 @@ public interface IAssetSource
     /// </summary>
     byte[]? LoadData(string path) => null;
 
+    /// <summary>
+    /// The file of a sound in the pack, for a backend that streams it rather than take it decoded (music); null when the
+    /// pack has no file for the name.
+    /// </summary>
+    string? SoundFile(string name) => null;
+
+    /// <summary>Seconds of the sound <see cref="LoadSound"/> would give for a name; 0 when there is none.</summary>
+    double SoundLength(string name) => LoadSound(name)?.Seconds ?? 0;
+
     /// <summary>Called for a texture name the pack lacks; null answers "none".</summary>
     Func<string, ImageData?>? TextureStandIn { get; set; }
 

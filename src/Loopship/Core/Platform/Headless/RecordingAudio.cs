@@ -65,7 +65,7 @@ public sealed class RecordingAudio : IAudio
         {
             AssetName = assetName;
             _loop = loop;
-            Length = (float)(_owner._assets?.LoadSound(assetName)?.Seconds ?? 0.0);
+            Length = (float)(_owner._assets?.SoundLength(assetName) ?? 0.0);
             Position = Math.Max(0f, startAt);
             IsPlaying = true;
             _owner.Record($"music {_index} play {assetName}");

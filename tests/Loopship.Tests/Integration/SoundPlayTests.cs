@@ -1,0 +1,37 @@
+using Loopship.Core.Platform;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>What a played loop asks the speakers for: only sounds the pack has, and the music its scenes call for.</summary>
+public sealed class SoundPlayTests
+{
+    private static string AssetOf(string line)
+    {
+        var t = line.Split(' ');
+        return t[0] == "effect" ? t[1] : t[0] == "music" && t[2] == "play" ? t[3] : "";
+    }
+
+    [Fact]
+    public void A_whole_loop_plays_only_sounds_of_the_pack_and_the_music_of_its_scenes()
+    {
+        using var s = new GameSession(21);
+        s.Host.Audio.LogLimit = 1_000_000;
+        var run = new LoopRun(s, LoopPlayTests.Nine);
+        Assert.True(run.Play(120_000), s.Play.Watch.Dump());
+        var pack = new FileAssetSource(AssetPaths.FindAssetsDirectory());
+        var played = s.Host.Audio.Log.Select(AssetOf).Where(a => a.Length > 0).Distinct().ToList();
+        Assert.DoesNotContain(played, a => !pack.HasSoundFile(a));
+        var music = s.Host.Audio.Log.Where(l => l.StartsWith("music ") && l.Contains(" play ")).Select(AssetOf).Distinct().ToList();
+        // The title's theme, the set-up's, a morning by the crew's trust, the vote call's and the move map's song.
+        Assert.Equal("K_bgm_10_strm", music[0]);
+        Assert.Contains("K_bgm_15_strm", music);
+        Assert.Contains(music, m => m is "K_bgm_02_strm" or "K_bgm_03_strm" or "K_bgm_13_strm" or "K_bgm_22_strm");
+        Assert.Contains("K_bgm_01_strm", music);
+        Assert.Contains("K_uta_02_strm", music);
+        // The vote's count and its end, the cold-sleep capsule closing with its hiss.
+        Assert.Contains("s07", played);
+        Assert.Contains("s06", played);
+        Assert.Contains("K_se_gatyan", played);
+        Assert.Contains("K_se_pusyu", played);
+    }
+}
