@@ -1,8 +1,10 @@
 using Loopship.Core.Platform;
+using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Integration;
 
 /// <summary>What a played loop asks the speakers for: only sounds the pack has, and the music its scenes call for.</summary>
+[Collection(GlobalStateCollection.Name)]
 public sealed class SoundPlayTests
 {
     private static string AssetOf(string line)
