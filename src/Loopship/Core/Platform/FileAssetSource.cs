@@ -165,15 +165,22 @@ public sealed class FileAssetSource : IAssetSource
 
     public string? SoundFile(string name) => _sounds.TryGetValue(FilePart(name), out var path) ? path : null;
 
-    /// <summary>An Ogg file's length comes from its pages, without decoding it; other sounds are read.</summary>
+    private readonly Dictionary<string, double> _oggLengths = new(StringComparer.Ordinal);
+
+    /// <summary>An Ogg file's length comes from its pages, without decoding it (read once); other sounds are read.</summary>
     public double SoundLength(string name)
     {
         if (_sounds.TryGetValue(FilePart(name), out var path) && path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
         {
+            if (_oggLengths.TryGetValue(path, out double known)) return known;
             try
             {
                 using var f = File.OpenRead(path);
-                if (OggInfo.TryReadLength(f, out double seconds)) return seconds;
+                if (OggInfo.TryReadLength(f, out double seconds))
+                {
+                    _oggLengths[path] = seconds;
+                    return seconds;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -29,18 +29,23 @@ public static class OggInfo
         if (head[body] != 1 || !head.Slice(body + 1, 6).SequenceEqual("vorbis"u8)) return false;
         uint rate = BinaryPrimitives.ReadUInt32LittleEndian(head[(body + 12)..]);
         if (rate is 0 or > 384_000) return false;
-        // The last page lies within the file's last 64 KiB (a page is at most 65,307 bytes).
-        long tailStart = Math.Max(0, f.Length - 65_536);
-        var tail = new byte[f.Length - tailStart];
-        f.Position = tailStart;
-        f.ReadExactly(tail);
-        for (int i = tail.Length - 27; i >= 0; i--)
+        // The last page lies within the file's last 64 KiB (a page is at most 65,307 bytes); it is most often short, so
+        // the last 8 KiB are looked at first.
+        foreach (int span in (ReadOnlySpan<int>)[8192, 65_536])
         {
-            if (tail[i] != 'O' || tail[i + 1] != 'g' || tail[i + 2] != 'g' || tail[i + 3] != 'S') continue;
-            long granule = BinaryPrimitives.ReadInt64LittleEndian(tail.AsSpan(i + 6));
-            if (granule <= 0) continue;
-            seconds = granule / (double)rate;
-            return true;
+            long tailStart = Math.Max(0, f.Length - span);
+            var tail = new byte[f.Length - tailStart];
+            f.Position = tailStart;
+            f.ReadExactly(tail);
+            for (int i = tail.Length - 27; i >= 0; i--)
+            {
+                if (tail[i] != 'O' || tail[i + 1] != 'g' || tail[i + 2] != 'g' || tail[i + 3] != 'S') continue;
+                long granule = BinaryPrimitives.ReadInt64LittleEndian(tail.AsSpan(i + 6));
+                if (granule <= 0) continue;
+                seconds = granule / (double)rate;
+                return true;
+            }
+            if (tailStart == 0) break;
         }
         return false;
     }
