@@ -33,7 +33,7 @@ public static class ArtBuild
             ?? throw new InvalidDataException("artgen: cannot read assets/fonts/DejaVuSans.ttf");
         using var cjk = SKTypeface.FromFile(Path.Combine(root, "assets/fonts/DroidSansFallbackFull.ttf"))
             ?? throw new InvalidDataException("artgen: cannot read assets/fonts/DroidSansFallbackFull.ttf");
-        var art = new AtlasArt(theme, labels, latin, cjk);
+        var art = new AtlasArt(theme, labels, latin, cjk, PlaceNames.Load(root));
         var result = new Result();
         foreach (var layout in InterfaceAtlasLayout.All)
         {

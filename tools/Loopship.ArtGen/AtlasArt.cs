@@ -24,8 +24,11 @@ public sealed class AtlasArt
     private readonly SKTypeface _latin;
     private readonly SKTypeface _cjk;
 
-    public AtlasArt(Theme theme, Labels labels, SKTypeface latin, SKTypeface cjk)
+    private readonly PlaceNames _places;
+
+    public AtlasArt(Theme theme, Labels labels, SKTypeface latin, SKTypeface cjk, PlaceNames places)
     {
+        _places = places;
         _t = theme;
         _labels = labels;
         _latin = latin;
@@ -38,7 +41,7 @@ public sealed class AtlasArt
     /// <summary>True when some rectangle of the atlas carries words (the atlas is drawn once per language).</summary>
     public bool HasWords(AtlasLayout layout)
         => layout.Rects.Any(r => _labels.For(layout.Name, r.Sprite, 1) is not null)
-            || layout.Rects.Any(r => r.Sprite is "option_bg" or "keycon_bg" or "menu_window" or "load_window" or "title01_logo" or "window_sex");
+            || layout.Rects.Any(r => r.Sprite is "option_bg" or "keycon_bg" or "menu_window" or "load_window" or "title01_logo" or "window_sex" or "move_map");
 
     public SKBitmap Draw(AtlasLayout layout, int language)
     {
@@ -98,7 +101,7 @@ public sealed class AtlasArt
                         Words(c, atlas, s, lang, words, new SKRect(w - 92, 10, w - 10, 56), "small", _t["itemOn"], _t["item"]);
                     return;
                 }
-            case "move_map": ShipMap(c, w, h); return;
+            case "move_map": ShipMap(c, atlas, s, w, h, lang); return;
             // The help page repeats its band down the screen: a seamless flat fill.
             case "help_bg": Fill(c, new SKRect(0, 0, w, h), _t["panel"].WithAlpha(_t.PlateAlpha)); return;
             case "round": Dial(c, w, h); return;
@@ -739,7 +742,7 @@ public sealed class AtlasArt
     }
 
     /// <summary>The move map: the ship's two decks with a pad under each place mark the map screen lays over it.</summary>
-    private void ShipMap(SKCanvas c, int w, int h)
+    private void ShipMap(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
         Panel(c, w, h, false);
         // Frame positions of the map's places, the map placed at (22, 34).
@@ -754,12 +757,68 @@ public sealed class AtlasArt
         Line(c, At(120, 258).X, At(120, 258).Y, At(469, 258).X, At(469, 258).Y, line, 6);
         Line(c, At(232, 440).X, At(232, 440).Y, At(475, 440).X, At(475, 440).Y, line, 6);
         Line(c, At(390, 344).X, At(390, 344).Y, At(385, 399).X, At(385, 399).Y, line, 6);
+        var pads = new List<SKRect>();
         foreach (var (_, fx, fy) in Loopship.Screens.LoopRoom.Move2Screen.Places)
         {
             var p = At(fx, fy);
             Line(c, p.X, p.Y, p.X, At(fx, fy < 380 ? 258 : 440).Y, line, 3);
-            Plate(c, new SKRect(p.X - 24, p.Y - 20, p.X + 24, p.Y + 20), Mix(deck, _t["panelText"], 0.12f), _t["panelEdge"], 2, 8);
+            var pad = new SKRect(p.X - 24, p.Y - 20, p.X + 24, p.Y + 20);
+            Plate(c, pad, Mix(deck, _t["panelText"], 0.12f), _t["panelEdge"], 2, 8);
+            pads.Add(pad);
         }
+        // Each pad's name beside it: below, above, right or left, wherever it meets neither a pad nor a name.
+        float size = _t.Size("map");
+        var placed = new List<SKRect>();
+        var room = Inset(new SKRect(0, 0, w, h), 6);
+        var ground = Mix(_t["panel"], _t["panelEdge"], 0.22f);
+        int i = 0;
+        foreach (var (place, _, _) in Loopship.Screens.LoopRoom.Move2Screen.Places)
+        {
+            var pad = pads[i++];
+            string name = MapLines(_places.Get(place, lang), size, lang, 92f);
+            var lines = name.Split('|');
+            float bw = lines.Max(l => Measure(l, size, lang)) + 4, bh = size * 1.2f * lines.Length + 2;
+            SKRect[] spots =
+            [
+                new(pad.MidX - bw / 2, pad.Bottom + 2, pad.MidX + bw / 2, pad.Bottom + 2 + bh),
+                new(pad.MidX - bw / 2, pad.Top - 2 - bh, pad.MidX + bw / 2, pad.Top - 2),
+                new(pad.Right + 3, pad.MidY - bh / 2, pad.Right + 3 + bw, pad.MidY + bh / 2),
+                new(pad.Left - 3 - bw, pad.MidY - bh / 2, pad.Left - 3, pad.MidY + bh / 2),
+            ];
+            float Clash(SKRect r)
+            {
+                float a = 0;
+                foreach (var o in pads.Concat(placed))
+                    if (o != pad && SKRect.Intersect(o, r) is { IsEmpty: false } x) a += x.Width * x.Height;
+                if (!room.Contains(r)) a += 1e6f;
+                return a;
+            }
+            var best = spots.OrderBy(Clash).First();
+            placed.Add(best);
+            // A tag of the deck's colour keeps the spines from running through the letters.
+            Plate(c, best, ground.WithAlpha(235), ground.WithAlpha(0), 0, 4);
+            Words(c, atlas, s, lang, name, best, "map", _t["panelText"], ground);
+        }
+    }
+
+    /// <summary>A place name in one or two lines no wider than <paramref name="width"/>: English breaks at the space
+    /// nearest its middle, Japanese and Chinese at the middle character.</summary>
+    private string MapLines(string name, float size, int lang, float width)
+    {
+        if (Measure(name, size, lang) <= width) return name;
+        if (lang == 1)
+        {
+            int best = -1;
+            for (int k = 0; k < name.Length; k++)
+                if (name[k] == ' ' && (best < 0 || Math.Abs(k - name.Length / 2) < Math.Abs(best - name.Length / 2))) best = k;
+            return best < 0 ? name : name[..best] + "|" + name[(best + 1)..];
+        }
+        // A Japanese or Chinese name breaks before its bracketed note, else it stays whole up to a wider line.
+        int note = name.IndexOfAny(['（', '(']);
+        if (note > 0) return name[..note] + "|" + name[note..];
+        if (Measure(name, size, lang) <= width * 1.45f) return name;
+        int half = (name.Length + 1) / 2;
+        return name[..half] + "|" + name[half..];
     }
 
     private void SliderHandle(SKCanvas c, int w, int h)

@@ -108,3 +108,31 @@ public sealed class Labels
         => Get(atlas + "/" + sprite, language) ?? Get(sprite, language)
             ?? (sprite.EndsWith("_on", StringComparison.Ordinal) ? Get(sprite[..^3], language) : null);
 }
+
+/// <summary>The ship's place names from the game's own text table (the display-name sheet), by place and language
+/// (0 Japanese, 1 English, 2 Chinese).</summary>
+public sealed class PlaceNames
+{
+    public const string File = "assets/text-src/tables/Entity_OthersText/04.tsv";
+
+    /// <summary>The sheet row of place 0; places below 5 have no name.</summary>
+    public const int FirstRow = 52;
+
+    private readonly Dictionary<int, string[]> _names = new();
+
+    public static PlaceNames Load(string root)
+    {
+        var n = new PlaceNames();
+        foreach (var raw in System.IO.File.ReadAllLines(Path.Combine(root, File)))
+        {
+            var cells = raw.Split('\t');
+            if (cells.Length != 4 || !int.TryParse(cells[0], NumberStyles.None, CultureInfo.InvariantCulture, out int row)) continue;
+            int place = row - FirstRow;
+            if (place >= 5) n._names[place] = [cells[2], cells[1], cells[3]];
+        }
+        return n;
+    }
+
+    public string Get(int place, int language)
+        => _names.TryGetValue(place, out var r) ? r[language] : throw new InvalidDataException($"{File}: no name for place {place}");
+}

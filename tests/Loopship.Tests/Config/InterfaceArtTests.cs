@@ -75,6 +75,20 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EveryPadOfTheMoveMapCarriesItsPlaceNameClearOfTheOthers(int lang)
+    {
+        var names = _f.Art.Texts.Where(t => t.Sprite == "move_map" && t.Language == lang).ToList();
+        Assert.Equal(Loopship.Screens.LoopRoom.Move2Screen.Places.Length, names.Count);
+        for (int a = 0; a < names.Count; a++)
+            for (int b = a + 1; b < names.Count; b++)
+                Assert.False(SKRect.Intersect(names[a].Bounds, names[b].Bounds) is { Width: > 1, Height: > 1 },
+                    $"\"{names[a].Text}\" and \"{names[b].Text}\" are written over each other");
+    }
+
     [Fact]
     public void CursorsAndFocusFramesShowOnEveryPlateColour()
     {
