@@ -234,6 +234,12 @@ internal sealed class PackPictures
     private readonly Dictionary<string, Picture?> _read = new(StringComparer.Ordinal);
     private readonly string _lang;
 
+    /// <summary>The game's language number (0 Japanese, 1 English, 2 Chinese) of a device language.</summary>
+    public static int LanguageOf(DeviceLanguage language) => language switch
+    {
+        DeviceLanguage.Japanese => 0, DeviceLanguage.English => 1, _ => 2,
+    };
+
     public PackPictures(int language)
     {
         _lang = language switch { 0 => "_JP", 2 => "_ZH", _ => "_EN" };

@@ -32,10 +32,7 @@ public sealed class MenuLayoutTests
         Assert.NotNull(measurer);
         using var s = new GameSession(1, language: language, script: script, measurer: measurer);
         Assert.True(Loopship.Game.Loop.NotebookDemo.TryStart(s.App, normalEndingCleared: menu));
-        var audit = new DrawnLayoutAudit(measurer, new PackPictures(language switch
-        {
-            DeviceLanguage.Japanese => 0, DeviceLanguage.English => 1, _ => 2,
-        }));
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)));
         string Where() => $"frame {s.Host.Host.FrameCount}";
         s.Play.AutoForward = false;
         s.Play.Player = _ => audit.Look(s.Host.LastFrame, Where);

@@ -22,11 +22,17 @@ internal sealed class NotebookWalk : IDisposable
     public DrawnTextAudit Audit { get; } = new();
     public Edition Edition { get; }
 
+    /// <summary>The layout audit of every frame, when the walk measures texts with the pack's fonts.</summary>
+    public DrawnLayoutAudit? Layout { get; }
+
+    /// <param name="measured">Measure every frame's texts with the glyphs of the pack's fonts and audit their layout.</param>
     public NotebookWalk(int seed, Edition edition = Edition.Desktop, ulong storyFlags = 0, bool untilNight = true,
-        DeviceLanguage language = DeviceLanguage.English)
+        DeviceLanguage language = DeviceLanguage.English, bool measured = false)
     {
         Edition = edition;
-        S = new GameSession(seed, language: language, edition: edition);
+        var measurer = measured ? Loopship.Config.FontFileMeasurer.Load() : null;
+        if (measurer is not null) Layout = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)));
+        S = new GameSession(seed, language: language, edition: edition, measurer: measurer);
         if (!S.Sdm.CreateNewSlot(0)) throw new InvalidOperationException("the new slot was not created");
         Sp.RemoveAllScreen();
         S.App.m_resourceManager.LoadGameSceneData();
@@ -34,7 +40,12 @@ internal sealed class NotebookWalk : IDisposable
         ScenarioEngine.MyStart();
         S.Play.AutoForward = false;
         S.Play.TapEvery = 0;
-        S.Play.Player = _ => Audit.Look(S.Host.LastFrame, () => $"state {Gd.baseData.state} day {Gd.baseData.day} frame {S.Play.Frames} page {Page?.GetType().Name}");
+        S.Play.Player = _ =>
+        {
+            string Where() => $"state {Gd.baseData.state} day {Gd.baseData.day} frame {S.Play.Frames} page {Page?.GetType().Name}";
+            Audit.Look(S.Host.LastFrame, Where);
+            Layout?.Look(S.Host.LastFrame, Where);
+        };
     }
 
     public Screen? Page => S.App.m_frontBuffer.TryGetValue(Notebook.PageLayer, out var p) ? p : null;

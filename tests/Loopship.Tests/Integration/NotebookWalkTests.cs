@@ -380,10 +380,14 @@ public sealed class NotebookWalkTests
         Closed(w, textures);
     }
 
-    [Fact]
-    public void The_touch_edition_walks_the_pages_by_taps_and_swipes()
+    /// <summary>The walk by taps and swipes, in each language, with every frame's layout audited as the window lays it out.</summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_touch_edition_walks_the_pages_by_taps_and_swipes(DeviceLanguage language)
     {
-        using var w = new NotebookWalk(Seed, Edition.Touch);
+        using var w = new NotebookWalk(Seed, Edition.Touch, language: language, measured: true);
         Assert.False(Util.IsGooglePlayGamesPC());
         w.ToMoveMap();
         var textures = w.Textures();
@@ -432,6 +436,8 @@ public sealed class NotebookWalkTests
         ProfileShows(w, 1, ability: false);
         w.Click(5000);
         Closed(w, textures);
+        Assert.True(w.Layout!.TextsRead > 500, w.Layout.TextsRead + " texts measured");
+        Assert.True(w.Layout.Count == 0, w.Layout.Report());
     }
 
     [Fact]

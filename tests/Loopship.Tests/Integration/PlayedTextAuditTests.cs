@@ -96,10 +96,7 @@ public sealed class PlayedTextAuditTests
     {
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
-        var audit = new DrawnLayoutAudit(measurer, new PackPictures(language switch
-        {
-            DeviceLanguage.Japanese => 0, DeviceLanguage.English => 1, _ => 2,
-        }));
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)));
         PlayLoops(language, seed, true, edition, measurer, (s, where) =>
         {
             if (s.Host.Host.FrameCount % 4 == 0) audit.Look(s.Host.LastFrame, where);
