@@ -42,6 +42,12 @@ public static class ArtBuild
                 for (int lang = 0; lang < 3; lang++) result.Files.Add(Render(art, layout, lang, OutputPath(layout.Path, lang)));
             else result.Files.Add(Render(art, layout, 1, OutputPath(layout.Path, null)));
         }
+        if (only is null)
+            foreach (var (path, w, h) in AtlasArt.Singles)
+            {
+                using var bmp = art.DrawSingle(path, w, h);
+                result.Files.Add(new ArtFile(OutputPath(path, null), Encode(bmp, path)));
+            }
         result.Texts.AddRange(art.Texts);
         result.Frames.AddRange(art.Frames);
         return result;
@@ -50,10 +56,15 @@ public static class ArtBuild
     private static ArtFile Render(AtlasArt art, AtlasLayout layout, int lang, string path)
     {
         using var bmp = art.Draw(layout, lang);
+        return new ArtFile(path, Encode(bmp, path));
+    }
+
+    private static byte[] Encode(SKBitmap bmp, string path)
+    {
         using var pixmap = bmp.PeekPixels();
         using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
             ?? throw new InvalidOperationException("artgen: cannot encode " + path);
-        return new ArtFile(path, data.ToArray());
+        return data.ToArray();
     }
 
     /// <summary>
@@ -63,8 +74,8 @@ public static class ArtBuild
     public static IEnumerable<string> StaleFiles(string root, Result result)
     {
         var made = new HashSet<string>(result.Files.Select(f => f.RelativePath), StringComparer.Ordinal);
-        foreach (var layout in InterfaceAtlasLayout.All)
-            foreach (var path in new[] { OutputPath(layout.Path, null), OutputPath(layout.Path, 0), OutputPath(layout.Path, 1), OutputPath(layout.Path, 2) })
+        foreach (var owned in InterfaceAtlasLayout.All.Select(l => l.Path).Concat(AtlasArt.Singles.Select(p => p.Path)))
+            foreach (var path in new[] { OutputPath(owned, null), OutputPath(owned, 0), OutputPath(owned, 1), OutputPath(owned, 2) })
                 if (!made.Contains(path) && File.Exists(Path.Combine(root, path))) yield return path;
     }
 

@@ -265,6 +265,62 @@ public sealed class AtlasArt
         c.Restore();
     }
 
+    /// <summary>The pictures of the interface that are no atlas: the two banners, the dialog window and the title's
+    /// logo, by texture path and size.</summary>
+    public static readonly (string Path, int W, int H)[] Singles =
+    [
+        ("system/window_discussion", 1486, 189), ("system/window_update", 1350, 189), ("system/window_midium", 820, 340),
+        ("title/title_logo", 720, 240),
+    ];
+
+    public SKBitmap DrawSingle(string path, int w, int h)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var c = new SKCanvas(bmp);
+        c.Clear(SKColors.Transparent);
+        switch (path)
+        {
+            // The discussion's banner carries dark words: a paper band across the screen with an amber rule.
+            case "system/window_discussion":
+                Banner(c, w, h, _t["paper"], _t["paperEdge"], _t["itemOn"]);
+                break;
+            // The news banner carries white words: a night band with a blue rule.
+            case "system/window_update":
+                Banner(c, w, h, _t["panel"], _t["panelEdge"], _t["fill"]);
+                break;
+            // The dialogs' window: a titled panel under the question and its buttons.
+            case "system/window_midium":
+                Panel(c, w, h, false);
+                break;
+            case "title/title_logo":
+                Logo(c, "title_logo", "title_logo", w, h, 1);
+                break;
+        }
+        c.Flush();
+        return bmp;
+    }
+
+    /// <summary>A band across the screen, faded at both ends, with a rule along its top and foot.</summary>
+    private void Banner(SKCanvas c, int w, int h, SKColor ground, SKColor edge, SKColor rule)
+    {
+        float band = h * 0.16f, bottom = h - band;
+        using var fill = new SKPaint { IsAntialias = true };
+        SKColor[] colours = [ground.WithAlpha(0), ground.WithAlpha(240), ground.WithAlpha(240), ground.WithAlpha(0)];
+        float[] stops = [0f, 0.12f, 0.88f, 1f];
+        fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0), colours, stops, SKShaderTileMode.Clamp);
+        c.DrawRect(new SKRect(0, band, w, bottom), fill);
+        SKColor[] rules = [rule.WithAlpha(0), rule, rule, rule.WithAlpha(0)];
+        using var line = new SKPaint { IsAntialias = true };
+        line.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0), rules, stops, SKShaderTileMode.Clamp);
+        c.DrawRect(new SKRect(0, band - 4, w, band + 2), line);
+        c.DrawRect(new SKRect(0, bottom - 2, w, bottom + 4), line);
+        SKColor[] edges = [edge.WithAlpha(0), edge.WithAlpha(120), edge.WithAlpha(120), edge.WithAlpha(0)];
+        using var thin = new SKPaint { IsAntialias = true };
+        thin.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0), edges, stops, SKShaderTileMode.Clamp);
+        c.DrawRect(new SKRect(0, band + 8, w, band + 10), thin);
+        c.DrawRect(new SKRect(0, bottom - 10, w, bottom - 8), thin);
+    }
+
     private void MessageWindow(SKCanvas c, int w, int h)
     {
         var box = new SKRect(2, 2, w - 2, h - 2);
