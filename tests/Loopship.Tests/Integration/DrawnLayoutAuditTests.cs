@@ -1,0 +1,60 @@
+using System.Numerics;
+using Loopship.Core.Platform;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>The layout audit over small scenes walked as the game walks its own: what it counts and what it lets be.</summary>
+public sealed class DrawnLayoutAuditTests
+{
+    private static readonly ITextMeasurer Measurer = new FixedTextMeasurer();
+
+    /// <summary>
+    /// A panel of 400 by 200 at (100, 100) on one screen, then the case's texts and pictures; each case's frame is read
+    /// twice as it stands (a fault counts once it stays), or moved between the two reads.
+    /// </summary>
+    [Theory]
+    [InlineData("a text inside its panel", 0, "")]
+    [InlineData("a text running past its panel", 1, "runs past its panel")]
+    [InlineData("two texts written over each other", 1, "written over each other")]
+    [InlineData("a picture laid over a text", 1, "covers")]
+    [InlineData("a cursor over a text", 0, "")]
+    [InlineData("a text cut by the frame's edge", 1, "cut by the frame's edge")]
+    [InlineData("a text scrolled wholly off the frame", 0, "")]
+    [InlineData("a text sliding past its panel", 0, "")]
+    public void The_audit_counts_what_a_player_cannot_read_whole(string layout, int offenders, string what)
+    {
+        var scene = new Scene(Measurer);
+        var layer = scene.CreateLayer("TestScreenCanvas100", 0);
+        layer.Root.AddChild(new ImageNode("setup_window") { Texture = "test_window", Position = new Vector2(100, 100), Size = new Vector2(400, 200) });
+        TextNode Text(string text, float x, float y)
+            => layer.Root.AddChild(new TextNode("line0") { Text = text, FontSize = 20, Position = new Vector2(x, y), Size = new Vector2(600, 30) });
+        TextNode? moving = null;
+        switch (layout)
+        {
+            case "a text inside its panel": Text("Crew aboard", 120, 120); break;
+            case "a text running past its panel": Text("People aboard the ship tonight", 400, 120); break;
+            case "two texts written over each other": Text("Day 4", 120, 120); Text("Night", 140, 125); break;
+            case "a picture laid over a text":
+                Text("Attacked", 120, 120);
+                layer.Root.AddChild(new ImageNode("result_stamp") { Texture = "test_stamp", Position = new Vector2(110, 118), Size = new Vector2(90, 30) });
+                break;
+            case "a cursor over a text":
+                Text("Attacked", 120, 120);
+                layer.Root.AddChild(new ImageNode("cursor_yellow") { Texture = "test_cursor", Position = new Vector2(110, 118), Size = new Vector2(90, 30) });
+                break;
+            case "a text cut by the frame's edge": Text("Day 1, you were put to sleep.", 1100, 600); break;
+            case "a text scrolled wholly off the frame": Text("The first line of the prologue", 120, -400); break;
+            case "a text sliding past its panel": moving = Text("People aboard the ship tonight", 400, 120); break;
+        }
+        var audit = new DrawnLayoutAudit(Measurer);
+        var frame = new DrawList();
+        for (int read = 0; read < 2; read++)
+        {
+            if (moving is not null) moving.Position += new Vector2(8, 0);
+            scene.BuildDrawList(frame);
+            audit.Look(frame, () => "read " + read);
+        }
+        Assert.True(audit.Count == offenders, audit.Report());
+        if (offenders > 0) Assert.Contains(what, audit.Report());
+    }
+}
