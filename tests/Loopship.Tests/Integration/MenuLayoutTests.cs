@@ -5,7 +5,7 @@ using Loopship.Tests.Fixtures;
 namespace Loopship.Tests.Integration;
 
 /// <summary>
-/// The menus and the notebook walked by the keys of the demos' scripts (tools/demo), every frame measured with the
+/// The menus, the options and the notebook walked by the keys of the demos' scripts (tools/demo), every frame measured with the
 /// glyphs of the pack's fonts as the window lays it out: in each language no text is cut by the frame, written over
 /// another, covered by a picture of its screen or run past the panel it starts on (see <see cref="DrawnLayoutAudit"/>).
 /// </summary>
@@ -24,19 +24,24 @@ public sealed class MenuLayoutTests
     [InlineData("notebook.input", false, DeviceLanguage.English, "DataScreen DataLogScreen DataVoteScreen DataJoinSelScreen DataJoinScreen")]
     [InlineData("notebook.input", false, DeviceLanguage.Japanese, "DataScreen DataLogScreen DataVoteScreen DataJoinSelScreen DataJoinScreen")]
     [InlineData("notebook.input", false, DeviceLanguage.ChineseSimplified, "DataScreen DataLogScreen DataVoteScreen DataJoinSelScreen DataJoinScreen")]
+    [InlineData("options.input", false, DeviceLanguage.English, "GameMenuOptionScreen GameMenuKeyConfigScreen")]
+    [InlineData("options.input", false, DeviceLanguage.Japanese, "GameMenuOptionScreen GameMenuKeyConfigScreen")]
+    [InlineData("options.input", false, DeviceLanguage.ChineseSimplified, "GameMenuOptionScreen GameMenuKeyConfigScreen")]
     public void The_menus_and_the_notebook_write_no_text_over_another_or_past_its_panel(string input, bool menu, DeviceLanguage language, string screens)
     {
+        // The options are walked from the title; the other scripts play over the late loop of the notebook's demo.
+        bool fromTitle = input == "options.input";
         var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", input);
         var script = InputScript.Parse(File.ReadAllText(path) + "\n" + (menu ? MenuOnward : ""));
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
         using var s = new GameSession(1, language: language, script: script, measurer: measurer);
-        Assert.True(Loopship.Game.Loop.NotebookDemo.TryStart(s.App, normalEndingCleared: menu));
+        if (!fromTitle) Assert.True(Loopship.Game.Loop.NotebookDemo.TryStart(s.App, normalEndingCleared: menu));
         var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)));
         string Where() => $"frame {s.Host.Host.FrameCount}";
         s.Play.AutoForward = false;
         s.Play.Player = _ => audit.Look(s.Host.LastFrame, Where);
-        s.Play.RunUntil(() => false, menu ? 1500 : 1450);
+        s.Play.RunUntil(() => false, fromTitle ? 560 : menu ? 1500 : 1450);
 
         var missing = screens.Split(' ').Where(n => !audit.Screens.Contains(n)).ToList();
         Assert.True(missing.Count == 0, "not reached: " + string.Join(", ", missing) + "; seen: " + string.Join(", ", audit.Screens.Order()));
