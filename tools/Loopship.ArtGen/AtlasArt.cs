@@ -90,7 +90,7 @@ public sealed class AtlasArt
             // The panels under them write their own labels: a rule through "Lv" and the colour would only cross them out.
             case "menu_parameter" or "menu_statusLine" or "menu_statusLine2" or "change_statusLine2": return;
             // The rules under the skill's requirements end inside the list's panel, short of the Close button.
-            case "menu_acList_line2": Fill(c, new SKRect(0, 0, Math.Min(w, 190), h), _t["panelEdge"].WithAlpha(200)); return;
+            case "menu_acList_line2": Fill(c, new SKRect(0, 0, Math.Min(w, 150), h), _t["panelEdge"].WithAlpha(200)); return;
             // The snapshot rows stand 72 pixels apart: each plate keeps to the top 64 of its rectangle, and the current
             // row's "Now" sits at its right end, clear of the row's words at the left.
             case "load_frame" or "load_frame_now":
