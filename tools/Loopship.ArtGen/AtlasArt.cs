@@ -226,6 +226,8 @@ public sealed class AtlasArt
             return;
         }
         var ground = _t["night"].WithAlpha(small ? (byte)210 : (byte)150);
+        // The loop result's title plate stands right over the outcome's line: it keeps a gap at its foot.
+        if (small && s.StartsWith("result_", StringComparison.Ordinal)) box = new SKRect(box.Left, box.Top, box.Right, box.Bottom - 6);
         Plate(c, box, ground, ink, small ? 2 : 3, corner);
         if (!small)
         {
@@ -820,7 +822,8 @@ public sealed class AtlasArt
             Line(c, p.X, p.Y, p.X, At(fx, fy < 380 ? 258 : 440).Y, line, 3);
             var pad = new SKRect(p.X - 24, p.Y - 20, p.X + 24, p.Y + 20);
             Plate(c, pad, Mix(deck, _t["panelText"], 0.12f), _t["panelEdge"], 2, 8);
-            pads.Add(pad);
+            // The screen's person and alert marks stand over a pad's upper right: a name keeps clear of them too.
+            pads.Add(new SKRect(pad.Left, pad.Top - 14, pad.Right + 14, pad.Bottom));
         }
         // Each pad's name beside it: below, above, right or left, wherever it meets neither a pad nor a name.
         float size = _t.Size("map");
@@ -840,13 +843,18 @@ public sealed class AtlasArt
                 new(pad.MidX - bw / 2, pad.Top - 2 - bh, pad.MidX + bw / 2, pad.Top - 2),
                 new(pad.Right + 3, pad.MidY - bh / 2, pad.Right + 3 + bw, pad.MidY + bh / 2),
                 new(pad.Left - 3 - bw, pad.MidY - bh / 2, pad.Left - 3, pad.MidY + bh / 2),
+                new(pad.Right + 3, pad.Bottom + 2, pad.Right + 3 + bw, pad.Bottom + 2 + bh),
+                new(pad.Left - 3 - bw, pad.Bottom + 2, pad.Left - 3, pad.Bottom + 2 + bh),
             ];
+            // A name over another name weighs most, over a pad or its mark less; outside the map never.
             float Clash(SKRect r)
             {
                 float a = 0;
-                foreach (var o in pads.Concat(placed))
+                foreach (var o in pads)
                     if (o != pad && SKRect.Intersect(o, r) is { IsEmpty: false } x) a += x.Width * x.Height;
-                if (!room.Contains(r)) a += 1e6f;
+                foreach (var o in placed)
+                    if (SKRect.Intersect(o, r) is { IsEmpty: false } x) a += 20 * x.Width * x.Height;
+                if (!room.Contains(r)) a += 1e7f;
                 return a;
             }
             var best = spots.OrderBy(Clash).First();
