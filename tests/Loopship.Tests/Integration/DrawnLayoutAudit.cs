@@ -78,10 +78,13 @@ internal sealed class DrawnLayoutAudit
                 if (Overlap(_texts[a].Box, _texts[b].Box))
                     Add($"\"{Clip(ta)}\" and \"{Clip(tb)}\" on {Screen(ta.Layer)} are written over each other ({Show(_texts[a].Box)} and {Show(_texts[b].Box)})", where);
             }
+            int? under = PictureUnder(cmds, _texts[a].Index, _texts[a].Box);
             for (int i = _texts[a].Index + 1; i < cmds.Length; i++)
             {
                 ref readonly var img = ref cmds[i];
                 if (img.Kind == DrawKind.Text || !ReferenceEquals(img.Layer, ta.Layer) || !Covers(in img)) continue;
+                // A picture over the whole control the text is written on hides them both: a page over its buttons.
+                if (under is int u && Inside(OnFrame(Rect(in cmds[u])), Rect(in img), 0f)) continue;
                 if (Overlap(_texts[a].Box, Rect(in img)) && Solid(in img, _texts[a].Box))
                     Add($"{Name(in img)} on {Screen(ta.Layer)} covers \"{Clip(ta)}\" ({Show(Rect(in img))} over {Show(_texts[a].Box)})", where);
             }
@@ -145,15 +148,22 @@ internal sealed class DrawnLayoutAudit
     /// backdrop, a button or plate smaller than its text no panel.</summary>
     private static int? PanelUnder(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
     {
+        if (PictureUnder(cmds, text, box) is not int i) return null;
+        var r = Rect(in cmds[i]);
+        if (r.Width >= Scene.FrameWidth - 1f && r.Height >= Scene.FrameHeight - 1f) return null;
+        return IsPanel(cmds[i]) && r.Height >= box.Height * 1.5f ? i : null;
+    }
+
+    /// <summary>The last picture drawn under the text on its screen that holds the text's start (cursors and highlights aside).</summary>
+    private static int? PictureUnder(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
+    {
         var start = new Vector2(box.X + 1f, box.Y + box.Height * 0.5f);
         for (int i = text - 1; i >= 0; i--)
         {
             ref readonly var c = ref cmds[i];
             if (c.Kind != DrawKind.Image || !ReferenceEquals(c.Layer, cmds[text].Layer) || c.Color.A < 0.5f || c.Rotation != 0f || Decoration(in c)) continue;
             var r = Rect(in c);
-            if (!(start.X >= r.X && start.X <= r.Right && start.Y >= r.Y && start.Y <= r.Bottom)) continue;
-            if (r.Width >= Scene.FrameWidth - 1f && r.Height >= Scene.FrameHeight - 1f) return null;
-            return IsPanel(c) && r.Height >= box.Height * 1.5f ? i : null;
+            if (start.X >= r.X && start.X <= r.Right && start.Y >= r.Y && start.Y <= r.Bottom) return i;
         }
         return null;
     }
@@ -180,6 +190,14 @@ internal sealed class DrawnLayoutAudit
 
     private static bool Inside(RectF inner, RectF outer, float slack)
         => inner.X >= outer.X - slack && inner.Y >= outer.Y - slack && inner.Right <= outer.Right + slack && inner.Bottom <= outer.Bottom + slack;
+
+    /// <summary>The part of a rectangle inside the frame.</summary>
+    private static RectF OnFrame(RectF r)
+    {
+        float x0 = MathF.Max(0f, r.X), y0 = MathF.Max(0f, r.Y);
+        float x1 = MathF.Min(Scene.FrameWidth, r.Right), y1 = MathF.Min(Scene.FrameHeight, r.Bottom);
+        return new RectF(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
 
     private static RectF Rect(in DrawCommand c)
     {

@@ -27,10 +27,15 @@ public sealed class MenuLayoutTests
     [InlineData("options.input", false, DeviceLanguage.English, "GameMenuOptionScreen GameMenuKeyConfigScreen")]
     [InlineData("options.input", false, DeviceLanguage.Japanese, "GameMenuOptionScreen GameMenuKeyConfigScreen")]
     [InlineData("options.input", false, DeviceLanguage.ChineseSimplified, "GameMenuOptionScreen GameMenuKeyConfigScreen")]
+    [InlineData("look-menu.input", false, DeviceLanguage.English, "GameMenuScreen GameMenuSkillScreen GameMenuHelpScreen YesNoDialogScreen MessageLogScreen")]
+    [InlineData("look-menu.input", false, DeviceLanguage.Japanese, "GameMenuScreen GameMenuSkillScreen GameMenuHelpScreen YesNoDialogScreen MessageLogScreen")]
+    [InlineData("look-menu.input", false, DeviceLanguage.ChineseSimplified, "GameMenuScreen GameMenuSkillScreen GameMenuHelpScreen YesNoDialogScreen MessageLogScreen")]
     public void The_menus_and_the_notebook_write_no_text_over_another_or_past_its_panel(string input, bool menu, DeviceLanguage language, string screens)
     {
+        // The game menu over a discussion (the scene demo of the discussion), its help pages, the restart question and the backlog.
+        var scene = input == "look-menu.input" ? Loopship.Game.Scenario.SceneDemo.Create("RavudNormalScenario", null, null, out _) : null;
         // The options are walked from the title; the other scripts play over the late loop of the notebook's demo.
-        bool fromTitle = input == "options.input";
+        bool fromTitle = input == "options.input" || scene is not null;
         var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", input);
         var script = InputScript.Parse(File.ReadAllText(path) + "\n" + (menu ? MenuOnward : ""));
         var measurer = Loopship.Config.FontFileMeasurer.Load();
@@ -40,8 +45,12 @@ public sealed class MenuLayoutTests
         var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)));
         string Where() => $"frame {s.Host.Host.FrameCount}";
         s.Play.AutoForward = false;
-        s.Play.Player = _ => audit.Look(s.Host.LastFrame, Where);
-        s.Play.RunUntil(() => false, fromTitle ? 560 : menu ? 1500 : 1450);
+        s.Play.Player = _ =>
+        {
+            scene?.Frame(s.App);
+            audit.Look(s.Host.LastFrame, Where);
+        };
+        s.Play.RunUntil(() => false, scene is not null ? 1250 : fromTitle ? 560 : menu ? 1500 : 1450);
 
         var missing = screens.Split(' ').Where(n => !audit.Screens.Contains(n)).ToList();
         Assert.True(missing.Count == 0, "not reached: " + string.Join(", ", missing) + "; seen: " + string.Join(", ", audit.Screens.Order()));
