@@ -82,6 +82,40 @@ public sealed class TutorialLoop4FrameTests
         Assert.Equal(0, gd2.peopleFlg[10] | gd2.peopleFlg[11]);
     }
 
+    // the opening entry of the phase: whose claim it is (this scenario's or the discussion's), its action -> countered
+    [Theory]
+    [InlineData(true, 7, true)]
+    [InlineData(false, 7, false)]
+    [InlineData(true, 8, false)]
+    public void The_player_counters_only_this_scenarios_own_false_claim(bool ours, int action, bool counters)
+    {
+        var (gd, sd) = Loop(1);
+        var sc = new TutorialLoop4Scenario();
+        sc.SetParam(Id);
+        var other = new GameData.scenarioData();
+        other.Initialize();
+        other.id = 0; // the discussion's own claims set the same chain bit
+        sd.id = Id;
+        gd.sceOn.Add(other);
+        gd.sceOn.Add(sd);
+        var claim = new GameData.actionData();
+        claim.Initialize();
+        claim.scenarioNum = ours ? 1 : 0;
+        claim.id = action;
+        claim.mainP = 3;
+        claim.type = (int)Y.y_Uranai;
+        claim.tuizuiP = 0b100;
+        gd.actionsDid.Add(claim);
+        gd.doFinishNum = 0;
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        sc.actions[8].SelectUser(ref sd, ref ad);
+        Assert.Equal(counters, ad.power >= 0f);
+        if (!counters) return;
+        Assert.Equal((0, 3, (ushort)0b100, (int)Y.y_Uranai), (ad.mainP, ad.targetP, ad.tuizuiP, ad.type));
+        Assert.Equal(0, ad.canPlayUser & 1); // never the player's own command
+    }
+
     private static (GameData, GameData.scenarioData) Loop(int day)
     {
         var gd = TestStore.Make(GameData.gs_Night, TutorialLoop4Scenario.Cast);
