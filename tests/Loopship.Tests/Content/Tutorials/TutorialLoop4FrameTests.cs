@@ -116,6 +116,41 @@ public sealed class TutorialLoop4FrameTests
         Assert.Equal(0, ad.canPlayUser & 1); // never the player's own command
     }
 
+    // day, Fenna awake, room 4 already held, Fenna placed elsewhere, placed tonight already -> Fenna goes to room 4
+    [Theory]
+    [InlineData(2, true, false, false, false, true)]
+    [InlineData(2, false, false, false, false, false)]
+    [InlineData(2, true, true, false, false, false)]
+    [InlineData(2, true, false, true, false, false)]
+    [InlineData(2, true, false, false, true, false)]
+    [InlineData(3, true, false, false, false, false)]
+    public void Fenna_waits_in_room_four_only_on_the_second_night_awake_and_with_the_room_free(int day, bool awake, bool roomHeld,
+        bool placed, bool already, bool goes)
+    {
+        var (gd, sd) = Loop(day);
+        Array.Fill(gd.placeUsed, (byte)255);
+        foreach (var c in gd.chara) c.place = 255;
+        if (!awake)
+        {
+            gd.chara[5].doa = 1;
+            gd.peopleFlg[0] &= unchecked((ushort)~(1 << 5));
+        }
+        if (roomHeld) gd.placeUsed[TutorialLoop4Scenario.FennasRoom] = 2;
+        if (placed) gd.chara[5].place = 12;
+        if (already) sd.flg |= TutorialLoop4Scenario.FennaPlaced;
+        var sc = new TutorialLoop4Scenario();
+        sc.SetParam(Id);
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        sc.actions[20].SelectUser(ref sd, ref ad);
+        Assert.Equal(goes, ad.power >= 0f);
+        if (!goes) return;
+        sc.actions[20].DoIt(ref sd, ref ad);
+        Assert.Equal(5 + 0x80, gd.placeUsed[TutorialLoop4Scenario.FennasRoom]);
+        Assert.Equal(TutorialLoop4Scenario.FennasRoom, gd.chara[5].place);
+        Assert.NotEqual(0, gd.peopleFlg[5] & (1 << 5));
+    }
+
     private static (GameData, GameData.scenarioData) Loop(int day)
     {
         var gd = TestStore.Make(GameData.gs_Night, TutorialLoop4Scenario.Cast);
