@@ -30,6 +30,7 @@ public sealed class TutorialLoop4SceneTests
         using var f = new SceneFixture(nameof(TutorialLoop4Scenario));
         float before = float.NaN;
         int frame = 0, dialogFrame = -1, flagFrame = -1;
+        var typed = new HashSet<string>();
         f.Session.Play.Player = _ =>
         {
             var g = f.Gd;
@@ -39,6 +40,8 @@ public sealed class TutorialLoop4SceneTests
             if (dialogFrame < 0 && f.Session.App.m_frontBuffer.TryGetValue(SceneKit.DialogLayer, out var d) && d is not null)
                 dialogFrame = frame;
             if (flagFrame < 0 && (g.baseData.sce_all_flg & GameData.saf_GuardianIntroduced) != 0) flagFrame = frame;
+            if (f.Session.App.m_frontBuffer.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
+                && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area)) typed.Add(string.Concat(area.strList));
         };
         f.Play(picks, reload);
         var gd = f.Gd;
@@ -61,6 +64,11 @@ public sealed class TutorialLoop4SceneTests
         Assert.Equal(before + trust, dreth.i_trust[0], 2);
         Assert.True(dialogFrame > 0 && flagFrame >= dialogFrame, $"dialog at frame {dialogFrame}, flag at {flagFrame}");
         Assert.NotEqual(0UL, gd.baseData.sce_all_flg & GameData.saf_GuardianIntroduced);
+        // At the console Iko answers Miro, unless she is the one who will claim: then Dovan does.
+        var rm = Data.sp!.m_rs!;
+        bool ikoClaims = rec.targetP == gd.personFromId[TutorialLoop4Scenario.IkoId];
+        Assert.Contains(rm.GetScenarioTutorialText(4, ikoClaims ? 22 : 21, -1), typed);
+        Assert.DoesNotContain(rm.GetScenarioTutorialText(4, ikoClaims ? 21 : 22, -1), typed);
         int speaker = f.RanBy.Single(r => r.Action is 3 or 4).Seat;
         Assert.Equal(picks.Length > 0 ? 0 : gd.personFromId[TutorialLoop4Scenario.DrethmoorId], speaker);
     }
