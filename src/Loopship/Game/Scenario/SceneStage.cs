@@ -159,6 +159,7 @@ public sealed partial class SceneStage
         ["TutorialLoop4Scenario:claim"] = () => FourthLoop(1, GameData.gs_Discussion, -1),
         ["TutorialLoop4Scenario:claim-dovan"] = () => FourthLoop(1, GameData.gs_Discussion, -1, dovanClaims: true),
         ["TutorialLoop4Scenario:night1"] = () => FourthLoop(1, GameData.gs_Night, -1),
+        ["TutorialLoop4Scenario:night1-no-dovan"] = () => FourthLoop(1, GameData.gs_Night, -1, frozen: [3]),
         ["TutorialLoop4Scenario:day2"] = () => FourthLoop(2, GameData.gs_Morning, -1),
         ["TutorialLoop4Scenario:day2-attack"] = () => FourthLoop(2, GameData.gs_Morning, -1, attacked: 11),
         ["TutorialLoop4Scenario:night2"] = () => FourthLoop(2, GameData.gs_Night, GameData.gs_SelectEngineer),

@@ -203,4 +203,31 @@ public sealed class TutorialLoop4SceneTests
         Assert.DoesNotContain(20, f.Ran);
         Assert.Equal(255, f.Gd.placeUsed[TutorialLoop4Scenario.FennasRoom]);
     }
+
+    // the stage -> the narration of who comes down the corridor, and who speaks to Fenna there
+    [Theory]
+    [InlineData("night1", 42, 44)]
+    [InlineData("night1-no-dovan", 43, 45)]
+    public void Dovan_comes_by_in_the_corridor_while_awake_else_iko(string variant, int narration, int passer)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":" + variant);
+        byte was = Data.Chara[0].sex;
+        var typed = new HashSet<string>();
+        try
+        {
+            f.Session.Play.Player = _ =>
+            {
+                Data.Chara[0].sex = 0;
+                if (f.Session.App.m_frontBuffer.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
+                    && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area)) typed.Add(string.Concat(area.strList));
+            };
+            f.Until = g => f.Ran.Contains(17) && g.baseData.state == GameData.gs_FreeTime;
+            f.Play(new int[0], reload: false);
+        }
+        finally { Data.Chara[0].sex = was; }
+        var rm = Data.sp!.m_rs!;
+        Assert.Contains(rm.GetScenarioTutorialText(4, narration, -1), typed);
+        Assert.Contains(rm.GetScenarioTutorialText(4, passer, -1), typed);
+        Assert.DoesNotContain(rm.GetScenarioTutorialText(4, narration == 42 ? 43 : 42, -1), typed);
+    }
 }
