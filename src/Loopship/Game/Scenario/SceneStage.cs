@@ -161,6 +161,7 @@ public sealed partial class SceneStage
         ["TutorialLoop4Scenario:night1"] = () => FourthLoop(1, GameData.gs_Night, -1),
         ["TutorialLoop4Scenario:night1-no-dovan"] = () => FourthLoop(1, GameData.gs_Night, -1, frozen: [3]),
         ["TutorialLoop4Scenario:day2"] = () => FourthLoop(2, GameData.gs_Morning, -1),
+        ["TutorialLoop4Scenario:day2-no-dreth"] = () => FourthLoop(2, GameData.gs_Morning, -1, frozen: [5]),
         ["TutorialLoop4Scenario:day2-attack"] = () => FourthLoop(2, GameData.gs_Morning, -1, attacked: 11),
         ["TutorialLoop4Scenario:night2"] = () => FourthLoop(2, GameData.gs_Night, GameData.gs_SelectEngineer),
         ["TutorialLoop4Scenario:night2-frozen"] = () => FourthLoop(2, GameData.gs_Night, GameData.gs_SelectEngineer, frozen: [4]),

@@ -230,4 +230,24 @@ public sealed class TutorialLoop4SceneTests
         Assert.Contains(rm.GetScenarioTutorialText(4, passer, -1), typed);
         Assert.DoesNotContain(rm.GetScenarioTutorialText(4, narration == 42 ? 43 : 42, -1), typed);
     }
+
+    // the stage -> rows the quiet morning speaks, rows it does not
+    [Theory]
+    [InlineData("day2", new[] { 72, 74, 77, 80, 83, 88 }, new[] { 73, 84 })]
+    [InlineData("day2-no-dreth", new[] { 73, 74, 77, 80, 83, 88 }, new[] { 72, 84 })]
+    public void The_quiet_morning_takes_its_second_speakers_only_for_those_out(string variant, int[] spoken, int[] silent)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":" + variant);
+        var typed = new HashSet<string>();
+        f.Session.Play.Player = _ =>
+        {
+            if (f.Session.App.m_frontBuffer.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
+                && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area)) typed.Add(string.Concat(area.strList));
+        };
+        f.Until = g => f.Ran.Contains(19) || g.baseData.state > GameData.gs_Revote;
+        f.Play(new int[0], reload: false);
+        var rm = Data.sp!.m_rs!;
+        foreach (int r in spoken) Assert.Contains(rm.GetScenarioTutorialText(4, r, -1), typed);
+        foreach (int r in silent) Assert.DoesNotContain(rm.GetScenarioTutorialText(4, r, -1), typed);
+    }
 }
