@@ -13,6 +13,24 @@ public sealed class TutorialLoop4SceneTests
 {
     private static GameData.scenarioData Record(SceneFixture f) => f.Gd.sceOn.Single(r => r.id == f.Stage.ScenarioId);
 
+    /// <summary>Every scene and picture the run unlocked in the gallery stands in the configuration's gallery table.</summary>
+    private static void GalleryKnowsEveryEntry(GameData gd)
+    {
+        var table = Data.sp!.m_rs!.m_config!.m_eventData;
+        var list = gd.baseData.memEventList;
+        for (int e = 0; e < list.Length; e++)
+            for (int sc = 0; sc < list[e].childImg.Length; sc++)
+                for (int c = 0; c < 16; c++)
+                {
+                    if ((list[e].childImg[sc] & (1u << c)) == 0) continue;
+                    Assert.True(e < table.Count && sc < table[e].scenes.Count, $"gallery scene ({e}, {sc}) is not in the table");
+                    // A scene of a character's figure counts its faces; the others their pictures.
+                    var scene = table[e].scenes[sc];
+                    if (scene.type != Loopship.Config.memSceneType.memSceneType_Chara)
+                        Assert.True(c < scene.images.Count, $"gallery picture ({e}, {sc}, {c}) is not in the table");
+                }
+    }
+
     // the player's picks at Drethmoor's greeting -> the actions that ran, the one who spoke action 4, Drethmoor's trust change
     public static TheoryData<int[], int[], bool, float> Morning => new()
     {
@@ -69,6 +87,7 @@ public sealed class TutorialLoop4SceneTests
         bool ikoClaims = rec.targetP == gd.personFromId[TutorialLoop4Scenario.IkoId];
         Assert.Contains(rm.GetScenarioTutorialText(4, ikoClaims ? 22 : 21, -1), typed);
         Assert.DoesNotContain(rm.GetScenarioTutorialText(4, ikoClaims ? 21 : 22, -1), typed);
+        GalleryKnowsEveryEntry(gd);
         int speaker = f.RanBy.Single(r => r.Action is 3 or 4).Seat;
         Assert.Equal(picks.Length > 0 ? 0 : gd.personFromId[TutorialLoop4Scenario.DrethmoorId], speaker);
     }
@@ -139,8 +158,8 @@ public sealed class TutorialLoop4SceneTests
             var rec = Record(f);
             Assert.NotEqual(0, rec.flg & TutorialLoop4Scenario.NightSceneTaken);
             Assert.Equal(0, rec.flg & ScenarioContents.sof_StateOwner);
-            // Every gallery entry the scene records is one of event 5's.
-            Assert.NotEqual(0u, gd.baseData.memEventList[5].sceneList);
+            Assert.NotEqual(0u, gd.baseData.memEventList[5].childImg[2]);
+            GalleryKnowsEveryEntry(gd);
         }
         finally { Data.Chara[0].sex = was; }
     }
@@ -192,6 +211,7 @@ public sealed class TutorialLoop4SceneTests
         int f4 = gd.personFromId[TutorialLoop4Scenario.FennaId];
         Assert.Equal(love, gd.chara[f4].love[0] - before, 3);
         Assert.Equal(0, Record(f).flg & TutorialLoop4Scenario.VisitPlaying);
+        GalleryKnowsEveryEntry(gd);
     }
 
     [Fact]
