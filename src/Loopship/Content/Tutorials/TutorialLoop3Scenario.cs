@@ -13,15 +13,15 @@ namespace Loopship.Content.Tutorials;
 /// every start of loop 3 and keeps the ordinary set-up shut; the record's <c>mainP</c> is Fenna's seat and its
 /// <c>targetP</c> Drethmoor's, both set when the loop is cast.
 /// </summary>
-public partial class TutorialLoop3Scenario : ScenarioContents
+public partial class TutorialLoop3Scenario : TutorialLoopScenario
 {
     public const int MiroId = 11, VesaId = 1, IkoId = 2, DovanId = 3, FennaId = 4, DrethmoorId = 5;
 
     /// <summary>The cast by character id, the player first.</summary>
     public static readonly int[] Cast = { 0, MiroId, VesaId, IkoId, DovanId, FennaId, DrethmoorId };
 
-    /// <summary>Marks of the open record: the loop cast, the first night's free time taken for the map.</summary>
-    public const ushort LoopMade = 0x800, MapShown = 0x1000;
+    /// <summary>Mark of the open record (besides the cast): the first night's free time taken for the map.</summary>
+    public const ushort MapShown = 0x1000;
 
     /// <summary>The third loop's sheet of the tutorial table.</summary>
     public const int Sheet = 3;
@@ -65,16 +65,7 @@ public partial class TutorialLoop3Scenario : ScenarioContents
 
     // ---- the frame -----------------------------------------------------------------------------------------------
 
-    /// <summary>Opens in the set-up state of loop 3 only.</summary>
-    public override bool CanOpen(GameData gd) => base.CanOpen(gd) && gd.baseData.loop == 3;
-
-    /// <summary>The base opening, then the loop mark of a tutorial loop (the ordinary set-up stays shut).</summary>
-    public override bool Open(GameData gd)
-    {
-        if (!base.Open(gd)) return false;
-        gd.baseData.sce_flg |= sf_TutorialLoop;
-        return true;
-    }
+    protected override int LoopNumber => 3;
 
     /// <summary>
     /// The relation pins while the loop runs: the night attack and the voters' top spare the player, and everyone but
@@ -96,13 +87,6 @@ public partial class TutorialLoop3Scenario : ScenarioContents
 
     private static GameData G => Data.gd;
 
-    private static void CastSelect(ref scenarioData sd, ref actionData ad)
-    {
-        if ((sd.flg & LoopMade) != 0) return;
-        ad.type = 0;
-        ad.power = 1f;
-    }
-
     private static void CastLoop(ref scenarioData sd, ref actionData ad)
     {
         var gd = G;
@@ -115,9 +99,4 @@ public partial class TutorialLoop3Scenario : ScenarioContents
     private static readonly (Y, int)[] Roles = { (Y.y_Ravud, 2), (Y.y_Uranai, 1) };
     private static readonly (int, Y)[] Forced = { (0, Y.y_Murabito) };
 
-    private static void ToMorning()
-    {
-        G.SetState(gs_Morning);
-        G.forwardNext = true;
-    }
 }

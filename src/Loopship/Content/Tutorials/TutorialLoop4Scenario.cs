@@ -14,7 +14,7 @@ namespace Loopship.Content.Tutorials;
 /// pins steer the first night's attack onto the player and Fenna's guard onto the player, the second night's attack
 /// onto Fenna while she is awake.
 /// </summary>
-public partial class TutorialLoop4Scenario : ScenarioContents
+public partial class TutorialLoop4Scenario : TutorialLoopScenario
 {
     public const int MiroId = 11, VesaId = 1, IkoId = 2, DovanId = 3, FennaId = 4, DrethmoorId = 5;
 
@@ -22,10 +22,10 @@ public partial class TutorialLoop4Scenario : ScenarioContents
     public static readonly int[] Cast = { 0, MiroId, VesaId, IkoId, DovanId, FennaId, DrethmoorId };
 
     /// <summary>
-    /// Marks of the open record: the visit playing, the loop cast, the claim made, the question asked, the first night's
+    /// Marks of the open record besides the cast: the visit playing, the claim made, the question asked, the first night's
     /// scene taken; <see cref="sof_PassMark"/> (Fenna placed tonight) is the engine's mark cleared at each selection.
     /// </summary>
-    public const ushort VisitPlaying = 0x400, LoopMade = 0x800, Claimed = 0x1000, Questioned = 0x2000, NightSceneTaken = 0x4000,
+    public const ushort VisitPlaying = 0x400, Claimed = 0x1000, Questioned = 0x2000, NightSceneTaken = 0x4000,
         FennaPlaced = sof_PassMark;
 
     /// <summary>The fourth loop's sheet of the tutorial table.</summary>
@@ -128,16 +128,7 @@ public partial class TutorialLoop4Scenario : ScenarioContents
 
     // ---- the frame -----------------------------------------------------------------------------------------------
 
-    /// <summary>Opens in the set-up state of loop 4 only.</summary>
-    public override bool CanOpen(GameData gd) => base.CanOpen(gd) && gd.baseData.loop == 4;
-
-    /// <summary>The base opening, then the loop mark of a tutorial loop (the ordinary set-up stays shut).</summary>
-    public override bool Open(GameData gd)
-    {
-        if (!base.Open(gd)) return false;
-        gd.baseData.sce_flg |= sf_TutorialLoop;
-        return true;
-    }
+    protected override int LoopNumber => 4;
 
     /// <summary>
     /// The relation pins while the loop runs. Rows 10 and 11 always hold the player; on day 1 the attack can go to the
@@ -196,13 +187,6 @@ public partial class TutorialLoop4Scenario : ScenarioContents
     private static readonly (Y, int)[] Roles = { (Y.y_Ravud, 2), (Y.y_Uranai, 1), (Y.y_Kari, 1) };
     private static readonly (int, Y)[] Forced = { (0, Y.y_Uranai), (FennaId, Y.y_Kari), (DrethmoorId, Y.y_Murabito) };
 
-    private static void CastSelect(ref scenarioData sd, ref actionData ad)
-    {
-        if ((sd.flg & LoopMade) != 0) return;
-        ad.type = 0;
-        ad.power = 1f;
-    }
-
     private static void CastLoop(ref scenarioData sd, ref actionData ad)
     {
         var gd = G;
@@ -235,11 +219,6 @@ public partial class TutorialLoop4Scenario : ScenarioContents
         }
     }
 
-    private static void ToMorning()
-    {
-        G.SetState(gs_Morning);
-        G.forwardNext = true;
-    }
 
     // ---- shared small pieces -------------------------------------------------------------------------------------------
 
