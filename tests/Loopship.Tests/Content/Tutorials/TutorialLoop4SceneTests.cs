@@ -2,6 +2,7 @@ using Loopship.Content.Tutorials;
 using Loopship.Core;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
+using Loopship.Screens.InGame;
 using Loopship.Tests.Fixtures;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -269,5 +270,27 @@ public sealed class TutorialLoop4SceneTests
         var rm = Data.sp!.m_rs!;
         foreach (int r in spoken) Assert.Contains(rm.GetScenarioTutorialText(4, r, -1), typed);
         foreach (int r in silent) Assert.DoesNotContain(rm.GetScenarioTutorialText(4, r, -1), typed);
+    }
+
+    [Fact]
+    public void The_player_may_put_the_question_to_fenna_and_iko_closes_it()
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":day2");
+        var typed = new HashSet<string>();
+        f.Session.Play.Player = _ =>
+        {
+            if (f.Session.App.m_frontBuffer.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
+                && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area)) typed.Add(string.Concat(area.strList));
+        };
+        int sid = f.Stage.ScenarioId;
+        f.Choose = g => Enumerable.Range(0, CommandPick.Count(g)).Any(c => CommandPick.TryCandidate(g, c, out var cand)
+            && (uint)cand.scenarioNum < (uint)g.sceOn.Count && g.sceOn[cand.scenarioNum].id == sid && cand.id == 19) ? 19 : -1;
+        f.Until = g => (g.sceOn.FirstOrDefault(r => r.id == sid).flg & TutorialLoop4Scenario.Questioned) != 0
+                       || g.baseData.state > GameData.gs_Revote;
+        f.Play(new int[0], reload: false);
+        Assert.Equal(0, f.RanBy.Single(r => r.Action == 19).Seat);
+        var rm = Data.sp!.m_rs!;
+        foreach (int r in new[] { 93, 95, 96 }) Assert.Contains(rm.GetScenarioTutorialText(4, r, -1), typed);
+        foreach (int r in new[] { 92, 94, 97 }) Assert.DoesNotContain(rm.GetScenarioTutorialText(4, r, -1), typed);
     }
 }
