@@ -83,6 +83,23 @@ public sealed class LoopPlayTests
     }
 
     [Fact]
+    public void With_the_own_room_open_each_free_time_rests_there_by_keys_and_the_night_goes_on()
+    {
+        using var s = new GameSession(3);
+        var run = new LoopRun(s, Nine, Y.y_Murabito, storyFlags: GameData.saf_MyRoomOpen);
+        Assert.True(run.Play(120_000), "frames ran out:\n" + s.Play.Watch.Dump());
+        Assert.Empty(run.Faults);
+        int visits = 0;
+        for (int i = 0; i + 1 < run.States.Count; i++)
+        {
+            if (run.States[i] != GameData.gs_MyRoomVisit) continue;
+            visits++;
+            Assert.Equal(GameData.gs_SelectEngineer, run.States[i + 1]);
+        }
+        Assert.True(visits >= 1, string.Join(",", run.States));
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_loop()
     {
         string Log()

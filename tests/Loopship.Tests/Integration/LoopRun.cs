@@ -18,13 +18,15 @@ internal sealed class LoopRun
     private int _lastState = -1, _lastDay = -1;
     private bool _checkedCast, _claimed, _nextChecked;
 
-    public LoopRun(GameSession s, int[] yakuNum, Y playerRole = Y.y_Unknown, bool falseEngineer = false, int loop = Loopship.Game.Loop.LoopDemo.SetUpLoop)
+    /// <param name="storyFlags">Story bits set besides <see cref="RolesOpen"/>.</param>
+    public LoopRun(GameSession s, int[] yakuNum, Y playerRole = Y.y_Unknown, bool falseEngineer = false, int loop = Loopship.Game.Loop.LoopDemo.SetUpLoop,
+        ulong storyFlags = 0)
     {
         _s = s;
         _contracts = new ScreenContracts(s);
         PlayerRole = playerRole;
         FalseEngineer = falseEngineer;
-        s.BeginLoop(yakuNum, loop, storyFlags: RolesOpen);
+        s.BeginLoop(yakuNum, loop, storyFlags: RolesOpen | storyFlags);
         s.Play.Player = OnFrame;
         StartLoop = loop;
     }

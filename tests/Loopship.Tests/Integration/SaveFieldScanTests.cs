@@ -31,9 +31,7 @@ public sealed class SaveFieldScanTests(ITestOutputHelper output)
             {
                 // The loop count stops at its top, and the scripted player follows a loop by its number.
                 if (f.Name == nameof(SaveDataManager.SaveDataFileImage.loop) && v == max) continue;
-                // The scripted player does not play a visit to the player's room, which this story bit opens.
-                ulong value = f.Name == nameof(SaveDataManager.SaveDataFileImage.sce_all_flg) ? v & ~GameData.saf_MyRoomOpen : v;
-                yield return (f.Name, value);
+                yield return (f.Name, v);
             }
         }
         // the states no save is made in, between the ones that are, and the first values past a field's set

@@ -70,8 +70,9 @@ public sealed class HeadlessPlay
         {
             if (Util.IsGooglePlayGamesPC())
             {
-                _host.Input.Enqueue(InputEvent.KeyDown(SubmitKey));
-                _host.Input.Enqueue(InputEvent.KeyUp(SubmitKey));
+                var key = TapKey();
+                _host.Input.Enqueue(InputEvent.KeyDown(key));
+                _host.Input.Enqueue(InputEvent.KeyUp(key));
             }
             else
             {
@@ -100,13 +101,36 @@ public sealed class HeadlessPlay
         return done();
     }
 
+    /// <summary>
+    /// The key the scripted player taps this time: Submit, except in the player's room, where it first walks the cursor up
+    /// to the rest item (a Submit elsewhere would open the raise panel or the skill list, which it has no use for).
+    /// </summary>
+    private Key TapKey()
+        => TopRoom() is { selectTgt: not RoomRest } ? Key.UpArrow : SubmitKey;
+
+    /// <summary>The own room's item that ends the free time.</summary>
+    private const int RoomRest = 0;
+
+    /// <summary>The player's room while its menu takes input and no dialog or page stands above it.</summary>
+    private Loopship.Screens.LoopRoom.MyRoomScreen? TopRoom()
+    {
+        var map = _app.m_frontBuffer;
+        for (int i = map.Count - 1; i >= 0; i--)
+        {
+            var s = map.ValueAt(i);
+            if (s is Loopship.Screens.LoopRoom.MyRoomScreen { selectState: 0 } room) return room;
+            if (s is YesNoDialogScreen || s.coverOther) return null;
+        }
+        return null;
+    }
+
     /// <summary>The touch edition's message window, across the foot of the frame.</summary>
     public static readonly Vector2 MessageWindowPoint = new(640f, 626f);
 
     /// <summary>
     /// Where the scripted finger taps: the first button of the topmost dialog that is shown and takes answers, the
     /// vote screen's decision button while the player picks (the vote goes to the chip the cursor stands on) and under
-    /// its result, or else
+    /// its result, the player's room's rest item (one tap puts the cursor there, the next one takes it), or else
     /// the message window.
     /// </summary>
     public Vector2 TouchTarget()
@@ -120,6 +144,7 @@ public sealed class HeadlessPlay
                 case Loopship.Screens.InGame.VoteScreen { state: Loopship.Screens.InGame.VoteScreen.Pick or Loopship.Screens.InGame.VoteScreen.Result } v when Centre(v, 9001) is { } decide: return decide;
             }
         }
+        if (TopRoom() is { } room && Centre(room, 100 + RoomRest) is { } rest) return rest;
         return MessageWindowPoint;
     }
 

@@ -134,6 +134,42 @@ public sealed class LoopRoomTouchTests : IDisposable
         Assert.Equal(7, img.pellAbil[2]);
     }
 
+    // item tapped, game state entered, first visit (the hint comes first)
+    [Theory]
+    [InlineData(0, GameData.gs_SelectEngineer, false)]
+    [InlineData(3, GameData.gs_FreeTime, true)]
+    public void The_own_room_is_left_by_taps_only(int item, int state, bool firstVisit)
+    {
+        var gd = _f.Cast(9);
+        var img = gd.baseData;
+        img.pellLv = 266; // nothing to raise: the cursor opens on the skill list
+        img.pellExp = 0;
+        if (!firstVisit) img.sce_all_flg |= GameData.saf_RoomHintShown;
+        RaisePanel.WriteAbilities(img);
+        _f.Sp.SetScreen(Setting.Screen.s_BG, 0, true);
+        _f.Sp.SetColorScreen(Loopship.Game.Loop.TalkMyroomScenario.RoomDimColor, 20);
+        gd.SetState(GameData.gs_MyRoomVisit);
+        var s = _f.Open<MyRoomScreen>(Setting.Screen.s_MyRoom, MyRoomScreen.Layer);
+        _f.Frame();
+        if (firstVisit)
+        {
+            for (int i = 0; i < 30 && _f.H.Map[50400] is not YesNoDialogScreen { state: 1 }; i++) _f.Frame();
+            Tap(At(_f.H.Map[50400]!, 1000));
+            _f.Drain();
+            _f.Frame();
+        }
+        Assert.Equal(0, s.selectState);
+        Tap(At(s, (uint)(100 + item))); // the first tap moves the cursor there
+        Assert.Equal(item, s.selectTgt);
+        Assert.NotEqual(state, gd.baseData.state);
+        Tap(At(s, (uint)(100 + item))); // the second one takes it
+        Assert.Equal(state, gd.baseData.state);
+        Assert.True(gd.forward && gd.forwardNext);
+        _f.Drain();
+        Assert.Null(_f.H.Map[MyRoomScreen.Layer]);
+        Assert.Null(_f.H.Map[20]);
+    }
+
     [Fact]
     public void The_parameter_change_moves_a_point_and_commits_by_taps_only()
     {

@@ -122,17 +122,22 @@ public sealed class MyRoomScreenTests : IDisposable
         Assert.Equal(0, s.selectTgt); // item 1 is skipped
     }
 
-    // item, game state entered, music faded
+    // item (-1: Cancel wherever the cursor stands), game state entered
     [Theory]
     [InlineData(0, GameData.gs_SelectEngineer)]
     [InlineData(3, GameData.gs_FreeTime)]
+    [InlineData(-1, GameData.gs_FreeTime)]
     public void Rest_and_back_set_the_state_and_close_the_room(int item, int state)
     {
         var s = Open(266, 0);
         _f.Sp.SetScreen(Setting.Screen.s_BG, 0, true);
         _f.Sp.SetColorScreen(0x00688260u, 20);
-        while (s.selectTgt != item) _f.Tap(Key.DownArrow);
-        _f.Tap(Key.Enter);
+        if (item < 0) _f.Tap(Key.Z);
+        else
+        {
+            while (s.selectTgt != item) _f.Tap(Key.DownArrow);
+            _f.Tap(Key.Enter);
+        }
         Assert.Equal(state, _f.Gd.baseData.state);
         Assert.True(_f.Gd.forward && _f.Gd.forwardNext);
         _f.Drain();
