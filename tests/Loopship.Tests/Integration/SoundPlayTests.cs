@@ -36,4 +36,30 @@ public sealed class SoundPlayTests
         Assert.Contains("K_se_gatyan", played);
         Assert.Contains("K_se_pusyu", played);
     }
+
+    [Fact]
+    public void The_first_tutorial_loop_plays_only_sounds_of_the_pack_and_its_scenes_music()
+    {
+        using var s = new GameSession(5);
+        s.Host.Audio.LogLimit = 1_000_000;
+        s.BeginLoop(new int[0], loop: 1);
+        s.Play.TapEvery = 20;
+        var gd = s.Gd;
+        Assert.True(s.Play.RunUntil(() => gd.baseData.loop == 2 && gd.baseData.state == Loopship.Game.State.GameData.gs_MakeLoop, 60000),
+            s.Play.Watch.Dump());
+        var pack = new FileAssetSource(AssetPaths.FindAssetsDirectory());
+        var played = s.Host.Audio.Log.Select(AssetOf).Where(a => a.Length > 0).Distinct().ToList();
+        Assert.DoesNotContain(played, a => !pack.HasSoundFile(a));
+        var music = s.Host.Audio.Log.Where(l => l.StartsWith("music ") && l.Contains(" play ")).Select(AssetOf).Distinct().ToList();
+        // In the loop's order: the opening picture's stillness, the waking and the walk, the first vote's call, the
+        // second morning's alarm.
+        int At(string track) { int i = music.IndexOf(track); Assert.True(i >= 0, track + " never played: " + string.Join(",", music)); return i; }
+        Assert.True(At("K_bgm_18_strm") < At("K_bgm_04_strm"));
+        Assert.True(At("K_bgm_04_strm") < At("K_bgm_01_strm"));
+        Assert.True(At("K_bgm_01_strm") < At("K_bgm_05_strm"));
+        // Waking up, the ship's alarm, the cold-sleep capsule closing.
+        Assert.Contains("K_se_okiagari", played);
+        Assert.Contains("K_se_alarm", played);
+        Assert.Contains("K_se_gatyan", played);
+    }
 }
