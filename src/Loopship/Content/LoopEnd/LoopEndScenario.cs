@@ -41,6 +41,9 @@ public abstract partial class LoopEndScenario : ScenarioContents
     /// </summary>
     protected virtual bool HasScript => false;
 
+    /// <summary>True when the play action completes the scene (a scene whose later actions complete it says false).</summary>
+    protected virtual bool CompletesInPlay => HasScript;
+
     /// <summary>
     /// The shared header and the standard pair. Character scenes: <paramref name="selMain"/> the bit of the character,
     /// <paramref name="selTgt"/> a second character's or 0; generic scenes: every crew member, absolute.
@@ -116,7 +119,7 @@ public abstract partial class LoopEndScenario : ScenarioContents
     /// <summary>Character scenes complete here; the class adds its effects in <see cref="AfterPlay"/>.</summary>
     private void PlayAfter(ref scenarioData sd, ref actionData ad)
     {
-        if (!Generic && HasScript) ChangeSceOnFlg(Data.gd, ref sd, sof_Finish | sof_Complete);
+        if (!Generic && CompletesInPlay) ChangeSceOnFlg(Data.gd, ref sd, sof_Finish | sof_Complete);
         AfterPlay(ref sd, ref ad);
     }
 

@@ -172,6 +172,60 @@ public static class LoopEndSteps
         return s.CrossFade(Flashed, FlashFade, 0.2f, 7, wait: false, removeFrom: true, skip: true);
     }
 
+    /// <summary>The black cover a place change opens from, above the white cover and the name banner.</summary>
+    public const uint PlaceChangeCover = 50003;
+
+    /// <summary>
+    /// A place change under the name banner: a black cover at 50003 fading away over 0.75 s, and in the same frame the
+    /// save image's place becomes <paramref name="place"/> with the white cover and that place's name banner beneath
+    /// the black (the kit's place banner, shown at once). The scene waits for the black with
+    /// <c>WaitFade(true, false, PlaceChangeCover)</c> and goes on with <see cref="FromBanner"/>.
+    /// </summary>
+    public static SceneKit PlaceChange(this SceneKit s, byte place)
+        => s.Do(() =>
+            {
+                Data.sp.SetColorScreen(LoopSteps.Black, PlaceChangeCover);
+                SceneKit.FadeNow(PlaceChangeCover, 0.75f, 0f);
+            })
+            .Do(() =>
+            {
+                var gd = Data.gd;
+                if (gd is not null) gd.baseData.place = place;
+                SceneKit.ShowPlaceBanner(Data.sp);
+            });
+
+    /// <summary>
+    /// Out of a place change: a step that ends the frame, doing <paramref name="beneath"/> (an event picture put up
+    /// under the banner), opening the message window and fading the white cover and the banner away over 0.3 s; then
+    /// the wait for that fade (which removes them) and 0.6 s.
+    /// </summary>
+    public static SceneKit FromBanner(this SceneKit s, Action? beneath = null)
+        => s.Step(_ =>
+            {
+                beneath?.Invoke();
+                Data.sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true, false, -1);
+                SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
+                SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
+                return true;
+            }, ScriptParser.Script.EndAtOnce)
+            .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
+            .Wait(0.6f);
+
+    /// <summary>The two textures of the player's room as the loop-end visits draw it, the room and its overlay.</summary>
+    public const string Room = "personalRoom2", RoomOverlay = "personalRoom2b";
+
+    /// <summary>Loads the player's room (its two textures, one after the other).</summary>
+    public static SceneKit LoadRoom(this SceneKit s) => s.Load(Room).WaitLoad().Load(RoomOverlay).WaitLoad();
+
+    /// <summary>Gives the player's room back (its two textures).</summary>
+    public static SceneKit UnloadRoom(this SceneKit s) => s.Unload(Room).Unload(RoomOverlay);
+
+    /// <summary>The player's room on a plain picture layer at 0: the room as sprite 0 and its overlay as sprite 10, both shown.</summary>
+    public static SceneKit RoomPicture(this SceneKit s)
+        => s.EventPicture(0, [new SceneKit.Overlay(Room, 0), new SceneKit.Overlay(RoomOverlay, 10, new System.Numerics.Vector2(295.5f, 73.5f))], RoomShown);
+
+    private static readonly uint[] RoomShown = { 0, 10 };
+
     /// <summary>Lets the engine go on once the scene's steps have played.</summary>
     public static SceneKit HandBack(this SceneKit s)
     {

@@ -44,6 +44,14 @@ public sealed partial class SceneStage
         ["RETelv0Scenario"] = () => TelvariKelmir(adherentArdo: false),
         ["RETelv0Scenario:adherent"] = () => TelvariKelmir(adherentArdo: true),
         ["RETelv1Scenario"] = TelvariCrew,
+        ["REVesa0Scenario"] = () => KelmirWinOf("REVesa0Scenario", 1, also: static gd => gd.chara[gd.personFromId[1]].allFlg |= 0x0F),
+        ["REVesa0Scenario:sex1"] = () => KelmirWinOf("REVesa0Scenario", 1, sex: 1, also: static gd => gd.chara[gd.personFromId[1]].allFlg |= 0x0F),
+        ["REVesa1Scenario"] = () => CrewWinOf("REVesa1Scenario", 1, also: static gd => gd.chara[gd.personFromId[1]].friendship[0] = 0.5f),
+        ["REIko0Scenario"] = IkoAndQuorl,
+        ["REIko1Scenario"] = IkoTheBug,
+        ["REFenna0Scenario"] = FennaOfEleven,
+        ["REFenna1Scenario"] = () => GuardedFenna([1]),
+        ["REFenna1Scenario:other"] = () => GuardedFenna([1], guardOther: true),
     };
 
     /// <summary>
@@ -68,18 +76,70 @@ public sealed partial class SceneStage
     /// The Kelmir's win over a human player at nightfall (or in the morning): character <paramref name="kelmir"/> the
     /// one Kelmir, awake beside the player; Vesa, Miro and a second crew member asleep.
     /// </summary>
-    private static SceneStage KelmirWinOf(string cls, int kelmir, bool morning = false, Action<GameData>? also = null)
+    private static SceneStage KelmirWinOf(string cls, int kelmir, bool morning = false, byte sex = 0, Action<GameData>? also = null)
     {
         int other = kelmir == 4 ? 3 : 4;
-        return LoopEnd(cls, [0, 11, 1, kelmir, other],
-            [(0, Y.y_Murabito), (1, Y.y_Uranai), (kelmir, Y.y_Ravud), (11, Y.y_Murabito), (other, Y.y_Murabito)],
-            [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], [1, other, 11], morning,
+        int engineer = kelmir == 1 ? 2 : 1;
+        return LoopEnd(cls, [0, 11, engineer, kelmir, other],
+            [(0, Y.y_Murabito), (engineer, Y.y_Uranai), (kelmir, Y.y_Ravud), (11, Y.y_Murabito), (other, Y.y_Murabito)],
+            [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], [engineer, other, 11], morning,
             gd =>
             {
-                EventsOpen(gd);
+                EventsOpen(gd, sex);
                 also?.Invoke(gd);
             });
     }
+
+    /// <summary>
+    /// The Kelmir's win over a human player with Iko and Fenna the Kelmir and Quorl awake on the crew beside the player;
+    /// Miro asleep.
+    /// </summary>
+    private static SceneStage IkoAndQuorl() => LoopEnd("REIko0Scenario", [0, 11, 2, 7, 4],
+        [(0, Y.y_Murabito), (11, Y.y_Uranai), (2, Y.y_Ravud), (4, Y.y_Ravud), (7, Y.y_Murabito)],
+        [(Y.y_Uranai, 1), (Y.y_Ravud, 2)], [11], morning: false, static gd => EventsOpen(gd));
+
+    /// <summary>The bug's win with Iko the bug awake and Dovan, the one Kelmir, asleep; the bug's story done.</summary>
+    private static SceneStage IkoTheBug() => LoopEnd("REIko1Scenario", [0, 11, 2, 3, 4],
+        [(0, Y.y_Murabito), (11, Y.y_Uranai), (2, Y.y_Fox), (3, Y.y_Ravud), (4, Y.y_Murabito)],
+        [(Y.y_Uranai, 1), (Y.y_Ravud, 1), (Y.y_Fox, 1)], [3, 4], morning: false,
+        static gd =>
+        {
+            EventsOpen(gd);
+            gd.baseData.sce_all_flg |= GameData.saf_AfterBugDone;
+        });
+
+    /// <summary>
+    /// The Kelmir's win over a human player in a loop cast with eleven: Fenna and Calder the Kelmir awake with the player
+    /// and Miro, the other seven asleep; the player knows Fenna's note 2.
+    /// </summary>
+    private static SceneStage FennaOfEleven() => LoopEnd("REFenna0Scenario", [0, 11, 1, 2, 3, 4, 5, 6, 7, 8, 9],
+        [(0, Y.y_Murabito), (11, Y.y_Murabito), (1, Y.y_Uranai), (4, Y.y_Ravud), (9, Y.y_Ravud)],
+        [(Y.y_Uranai, 1), (Y.y_Ravud, 2)], [1, 2, 3, 5, 6, 7, 8], morning: false,
+        static gd =>
+        {
+            EventsOpen(gd);
+            gd.chara[gd.personFromId[4]].allFlg |= 4;
+        });
+
+    /// <summary>
+    /// The crew's win with the player the guardian angel who guarded Fenna on the nights of <paramref name="days"/>
+    /// (day indexes; with <paramref name="guardOther"/> someone else was guarded after her on those nights, so the
+    /// night's guard is not her); Iko the one Kelmir asleep, Miro and LuNet (who has no crew scene) awake.
+    /// </summary>
+    private static SceneStage GuardedFenna(int[] days, bool guardOther = false) => LoopEnd("REFenna1Scenario",
+        [0, 11, 2, 4, 13],
+        [(0, Y.y_Kari), (11, Y.y_Uranai), (2, Y.y_Ravud), (4, Y.y_Murabito), (13, Y.y_Murabito)],
+        [(Y.y_Uranai, 1), (Y.y_Kari, 1), (Y.y_Ravud, 1)], [2], morning: false,
+        gd =>
+        {
+            EventsOpen(gd);
+            var guard = gd.chara[0].yaku_rireki;
+            foreach (int d in days)
+            {
+                guard[d].Add((byte)gd.personFromId[4]);
+                if (guardOther) guard[d].Add((byte)gd.personFromId[13]);
+            }
+        });
 
     /// <summary>
     /// The crew's win at nightfall: Iko the one Kelmir asleep, character <paramref name="crew"/> (and

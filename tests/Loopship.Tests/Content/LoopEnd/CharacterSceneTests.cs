@@ -67,6 +67,12 @@ public sealed partial class CharacterSceneTests
         { "RELunet0Scenario", "0,1" },
         { "RETelv0Scenario", "0,1" },
         { "RETelv1Scenario", "0,1" },
+        { "REVesa0Scenario", "0,1,5" },
+        { "REVesa1Scenario", "0,1" },
+        { "REIko0Scenario", "0,1" },
+        { "REIko1Scenario", "0,1" },
+        { "REFenna0Scenario", "0,1" },
+        { "REFenna1Scenario", "0,1" },
     };
 
     [Theory]
@@ -91,14 +97,18 @@ public sealed partial class CharacterSceneTests
     }
 
     /// <summary>
-    /// Every texture and sound the scene loads is given back by the time it hands on, and no line it types holds a
-    /// placeholder, an unsplit face or a missing row, in each language.
+    /// Every texture and sound the scene loads is given back by the time it hands on, no line it types holds a
+    /// placeholder, an unsplit face or a missing row, in each language, and no screen it opens finds its layer taken.
     /// </summary>
     [Theory]
     [MemberData(nameof(Scenes))]
     public void Each_scene_gives_back_what_it_loaded_and_speaks_filled_lines_in_every_language(string stage, string _)
     {
         int was = Setting.language;
+        var log = new List<string>();
+        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
+        DevLog.Enabled = true;
+        DevLog.Sink = log.Add;
         try
         {
             for (int lang = 0; lang < 3; lang++)
@@ -136,7 +146,12 @@ public sealed partial class CharacterSceneTests
                 if (lang != 1) Assert.Contains(typed, t => t.Any(c => c >= '\u3000'));
             }
         }
-        finally { Setting.language = was; }
+        finally
+        {
+            Setting.language = was;
+            (DevLog.Enabled, DevLog.Sink) = (enabled, sink);
+        }
+        Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
 
     [Theory]

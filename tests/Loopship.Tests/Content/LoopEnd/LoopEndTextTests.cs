@@ -11,15 +11,20 @@ public sealed class LoopEndTextTests
     // Ending table: the sheets of the characters' scenes that play, and their last row.
     private static readonly (int Sheet, int Last)[] EndingSheets =
     {
-        (0, 9), (1, 9), (12, 6), (13, 11), (14, 8), (15, 14), (19, 6), (20, 5),
         // Pyrel, Ardo, Telvari, Nirel, Miro, LuNet, Calder
         (2, 8), (3, 11), (6, 10), (7, 12), (8, 11), (9, 11), (10, 6), (11, 10), (16, 10), (17, 11), (18, 8), (25, 10), (26, 8),
+        (0, 9), (1, 9), (4, 28), (5, 10), (12, 6), (13, 11), (14, 8), (15, 14), (19, 6), (20, 5), (21, 20), (22, 8),
+        (23, 14), (24, 7),
     };
 
     // The ending rows that name someone: "{0}" the player, "{1}" a person frozen on the last day.
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
         [(1, 5)] = "{1}",
+        [(4, 6)] = "{0}", [(4, 15)] = "{0}", [(4, 20)] = "{0}",
+        [(21, 6)] = "{0}", [(21, 13)] = "{0}",
+        [(23, 3)] = "{0}", [(23, 4)] = "{0}", [(23, 7)] = "{0}",
+        [(24, 3)] = "{0}", [(24, 4)] = "{0}", [(24, 5)] = "{0}",
         [(15, 12)] = "{0}",
         // Pyrel, Ardo, Telvari, Nirel, Miro, LuNet
         [(3, 6)] = "{0}", [(3, 7)] = "{0}", [(3, 8)] = "{0}", [(6, 8)] = "{0}", [(6, 9)] = "{0}",
