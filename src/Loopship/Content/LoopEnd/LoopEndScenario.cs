@@ -184,7 +184,7 @@ public abstract partial class LoopEndScenario : ScenarioContents
     /// True when the player, as guardian angel, guarded <paramref name="seat"/> on some night: the last entry of one of
     /// the player's day lists before today names that seat.
     /// </summary>
-    protected static bool GuardedOnce(GameData gd, int seat)
+    public static bool GuardedOnce(GameData gd, int seat)
     {
         if (!LoopSteps.IsSeat(gd, seat) || gd.chara.Count == 0) return false;
         var days = gd.chara[0].yaku_rireki;

@@ -411,4 +411,208 @@ public sealed partial class CharacterSceneTests
             if (ran.Length > 0) Assert.Equal(15, gd.baseData.place);             // the lobby
         }
     }
+
+    // ---- Vesa ------------------------------------------------------------------------------------------------------------
+
+    // the reply picked by keys in state 26 (-1: the player goes on), reloaded? -> her love's change and bit 32
+    [Theory]
+    [InlineData(REVesa0Scenario.FirstReply, false, -0.05f, false)]
+    [InlineData(REVesa0Scenario.SecondReply, false, 0.05f, false)]
+    [InlineData(REVesa0Scenario.SecondReply, true, 0.05f, false)]
+    [InlineData(REVesa0Scenario.ThirdReply, false, 0.4f, true)]
+    [InlineData(REVesa0Scenario.ThirdReply, true, 0.4f, true)]
+    [InlineData(-1, false, -0.1f, false)]
+    [InlineData(-1, true, -0.1f, false)]
+    public void Vesas_question_takes_a_reply_by_keys_or_none_and_each_ending_changes_her_love(int pick, bool reload,
+        float change, bool marked)
+    {
+        Func<float>? love = null;
+        var (_, ran, gd, f) = Run("REVesa0Scenario", reload, [pick], before: x => love = LoveAtStart(x, 1));
+        using (f)
+        {
+            int reply = pick < 0 ? REVesa0Scenario.NoReply : pick;
+            Assert.Equal("0,1," + reply, ran);
+            Assert.Equal((reply, 0), f.RanBy[^1]);                                  // the player takes the reply
+            Assert.Single(f.Offers);
+            foreach (var label in new[] { "I can't forgive you", "I don't know yet", "Hate you? Never" })
+                Assert.Contains(label, f.Offers[0]);
+            Assert.DoesNotContain("Say nothing", f.Offers[0]);
+            int vesa = Seat(gd, 1);
+            Assert.Equal(Math.Clamp(love!() + change, -1f, 1f), gd.chara[vesa].love[0], 3);
+            Assert.Equal(marked, (gd.chara[vesa].allFlg & REVesa0Scenario.ThirdReplyMark) != 0);
+            Assert.Equal(0UL, gd.chara[0].allFlg & REVesa0Scenario.ThirdReplyMark);   // never the player's record
+            Assert.Equal(Y.y_Ravud, gd.chara[0].knowledge[vesa]);
+            Assert.Equal(2, gd.baseData.sce_ind_flg[52] & 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(REVesa0Scenario.FirstReply)]
+    [InlineData(-1)]
+    public void Vesa_offers_a_player_of_another_sex_only_two_replies(int pick)
+    {
+        var (_, ran, gd, f) = Run("REVesa0Scenario:sex1", false, [pick]);
+        using (f)
+        {
+            Assert.Equal("0,1," + (pick < 0 ? REVesa0Scenario.NoReply : pick), ran);
+            Assert.Contains("I can't forgive you", f.Offers[0]);
+            Assert.Contains("I don't know yet", f.Offers[0]);
+            Assert.DoesNotContain("Hate you? Never", f.Offers[0]);
+            Assert.Equal(0UL, gd.chara[Seat(gd, 1)].allFlg & REVesa0Scenario.ThirdReplyMark);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]   // the note known already: the bit stays, the banner and the experience still come
+    public void Vesa_on_the_crew_gives_her_note_pictures_and_love(bool reload, bool known)
+    {
+        Func<float>? love = null;
+        var banners = new List<string>();
+        var (outcome, _, gd, f) = Run("REVesa1Scenario", reload, before: x =>
+        {
+            love = LoveAtStart(x, 1);
+            if (known)
+            {
+                var prepare = x.Stage.Prepare!;
+                x.Stage.Prepare = g => { prepare(g); g.chara[g.personFromId[1]].allFlg |= 2; };
+            }
+            x.Session.Host.Platform.TraceSink = l => { if (l.Contains("screen added 45002", StringComparison.Ordinal)) banners.Add(l); };
+        });
+        using (f)
+        {
+            int vesa = Seat(gd, 1);
+            Assert.Equal(2UL, gd.chara[vesa].allFlg & 2);
+            Assert.Single(banners);
+            Assert.Equal(50u, gd.baseData.gainExp);
+            Assert.Equal(MathF.Min(1f, love!() + 0.1f), gd.chara[vesa].love[0], 3);
+            Assert.Contains("gallery 1 0,25,7,", outcome);                            // scene 1: 0, 3, 4; scene 2: 0, 1, 2
+        }
+    }
+
+    // ---- Iko ---------------------------------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]   // Iko's note known already: no notes, no banner, no experience
+    public void Iko_and_quorl_tell_two_notes_with_experience_only_while_ikos_is_unknown(bool reload, bool known)
+    {
+        Func<float>? ikoLove = null, quorlLove = null;
+        var banners = new List<string>();
+        var (outcome, _, gd, f) = Run("REIko0Scenario", reload, before: x =>
+        {
+            ikoLove = LoveAtStart(x, 2);
+            quorlLove = LoveAtStart(x, 7);
+            if (known)
+            {
+                var prepare = x.Stage.Prepare!;
+                x.Stage.Prepare = g => { prepare(g); g.chara[g.personFromId[2]].allFlg |= 2; };
+            }
+            x.Session.Host.Platform.TraceSink = l => { if (l.Contains("screen added 45002", StringComparison.Ordinal)) banners.Add(l); };
+        });
+        using (f)
+        {
+            int iko = Seat(gd, 2), quorl = Seat(gd, 7);
+            Assert.Equal(2UL, gd.chara[iko].allFlg & 2);
+            Assert.Equal(known ? 0UL : 4UL, gd.chara[quorl].allFlg & 4);
+            Assert.Equal(known ? 0u : 100u, gd.baseData.gainExp);
+            Assert.Equal(known ? 0 : 1, banners.Count);
+            Assert.Equal(ikoLove!(), gd.chara[iko].love[0], 3);                      // no love changes
+            Assert.Equal(quorlLove!(), gd.chara[quorl].love[0], 3);
+            Assert.Contains("gallery 25 99,", outcome);                              // pictures 0, 1, 5 and 6
+            Assert.Equal(6, gd.baseData.place);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Iko_the_bug_toasts_in_the_hangar_and_warms_to_the_player(bool reload)
+    {
+        Func<float>? love = null;
+        ulong notes = 0;
+        var (outcome, _, gd, f) = Run("REIko1Scenario", reload, before: x =>
+        {
+            love = LoveAtStart(x, 2);
+            var prepare = x.Stage.Prepare!;
+            x.Stage.Prepare = g => { prepare(g); notes = g.chara[g.personFromId[2]].allFlg; };
+        });
+        using (f)
+        {
+            int iko = Seat(gd, 2);
+            Assert.Equal(REIko1Scenario.Hangar, gd.baseData.place);
+            Assert.Equal(MathF.Min(1f, love!() + 0.1f), gd.chara[iko].love[0], 3);
+            Assert.Contains("gallery 15 1,1,", outcome);                              // scenes 0 and 1
+            Assert.Equal(notes, gd.chara[iko].allFlg);
+            Assert.Equal(0u, gd.baseData.gainExp);
+        }
+    }
+
+    // ---- Fenna ---------------------------------------------------------------------------------------------------------------
+
+    // the watched line as written (two display lines) or cut to one: the last picture comes either way
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(null, true)]
+    [InlineData("Dismissed.", false)]
+    public void Fennas_last_report_ends_in_the_laboratory_with_the_watched_line_on_one_line_or_two(string? watched, bool reload)
+    {
+        var shown = new List<string>();
+        var (outcome, _, gd, f) = Run("REFenna0Scenario", reload, before: x =>
+        {
+            // The row is cut every frame once the play has loaded the tables, so the scene reads the cut one.
+            if (watched != null)
+                x.Session.Play.Player = _ => x.Session.App.m_resourceManager.scenarioEndingText.sheets[23].list[13].text[1] = watched;
+            x.Session.Host.Platform.TraceSink = l => { if (l.Contains("screen added 0 ", StringComparison.Ordinal)) shown.Add(l); };
+        });
+        using (f)
+        {
+            Assert.Equal(REFenna0Scenario.Lab, gd.baseData.place);
+            Assert.Equal(Y.y_Ravud, gd.chara[0].knowledge[Seat(gd, 4)]);
+            Assert.Contains("gallery 18 1,1,1,", outcome);                            // scenes 0, 1 and 2
+            Assert.True(shown.Count >= 5, string.Join(" / ", shown));                // the room and four pictures
+        }
+    }
+
+    [Theory]
+    [InlineData("REFenna1Scenario", false, "0,1")]
+    [InlineData("REFenna1Scenario", true, "0,1")]
+    [InlineData("REFenna1Scenario:other", false, "")]   // someone else guarded after her that night
+    public void Fenna_thanks_the_guardian_who_guarded_her_and_warms_to_the_player(string stage, bool reload, string ran)
+    {
+        Func<float>? love = null;
+        var (outcome, r, gd, f) = Run(stage, reload, before: x => love = LoveAtStart(x, 4));
+        using (f)
+        {
+            Assert.Equal(ran, r);
+            if (ran.Length == 0) return;
+            Assert.Equal(MathF.Min(1f, love!() + 0.25f), gd.chara[Seat(gd, 4)].love[0], 3);
+            Assert.Contains("gallery 5 0,0,90,", outcome);                            // variants 1, 3, 4 and 6 of scene 2
+        }
+    }
+
+    // the player's guard lists by day (seat 1 Fenna, 2 someone else), the day -> guarded Fenna on some night
+    [Theory]
+    [InlineData("-;1;-", 3, true)]
+    [InlineData("1,2", 3, false)]          // someone else was that night's last guard
+    [InlineData("2;-;-", 3, false)]
+    [InlineData("", 3, false)]             // no day recorded at all: nothing read past the lists there are
+    [InlineData("-;-", 3, false)]          // a day missing from the history
+    [InlineData("-;-;-;1", 3, false)]      // today's list is not a night yet
+    [InlineData("2,1", 1, true)]
+    public void The_guardian_guarded_fenna_when_a_days_last_guard_names_her(string days, int day, bool guarded)
+    {
+        var gd = new GameData();
+        gd.baseData = new Loopship.Save.SaveDataManager.SaveDataFileImage();
+        gd.baseData.Init();
+        gd.baseData.day = (byte)day;
+        for (int s = 0; s < 3; s++) gd.chara.Add(new GameData.character());
+        var lists = gd.chara[0].yaku_rireki;
+        lists.Clear();
+        foreach (var d in days.Length == 0 ? [] : days.Split(';'))
+            lists.Add(d == "-" ? new List<byte>() : d.Split(',').Select(byte.Parse).ToList());
+        Assert.Equal(guarded, LoopEndScenario.GuardedOnce(gd, 1));
+    }
 }

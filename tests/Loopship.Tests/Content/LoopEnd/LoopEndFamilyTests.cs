@@ -90,7 +90,7 @@ public sealed class LoopEndFamilyTests
             Assert.Equal([0], s.peopleTgtFlg);
             Assert.Equal(s.Generic, s.canSelMainWithSenyu);
             Assert.False(s.canSelTgtWithSenyu, who);
-            int extra = id is 145 or 146 ? 1 : 0;
+            int extra = id is 145 or 146 ? 1 : id == 52 ? 4 : 0;
             Assert.Equal(2 + extra, s.actions.Count);
             var enter = s.actions[0];
             var play = s.actions[1];
@@ -104,6 +104,19 @@ public sealed class LoopEndFamilyTests
                 Assert.Equal(enter.priority, a.priority);
             }
             if (extra == 0) continue;
+            if (id == 52)
+            {
+                // Vesa's replies: after the visit (af_Done), barred by every other bit; three offered, the silent one drawn.
+                for (int a = 2; a <= 5; a++)
+                {
+                    var r = s.actions[a];
+                    Assert.Equal((0x4000000UL, 2UL, 0xFFFFFFFFFFFFFFFDUL, a == 5 ? ulong.MaxValue : 4UL, 0UL, 9000, a == 5 ? -1 : 0, false),
+                        (r.canPlayByState, r.canPlayByActionFlg, r.canNotPlayByActionFlg, r.changedActionFlg,
+                         r.reduceActionFlg, r.priority, r.needSelect, r.forceForward));
+                    Assert.False(r.shoudShowCommandName, who);
+                }
+                continue;
+            }
             var second = s.actions[2];
             Assert.Equal((0x4000000UL, 2UL, 0xFFFFFFFFFFFFFFFDUL, 4UL, 0UL, 500, -1, false),
                 (second.canPlayByState, second.canPlayByActionFlg, second.canNotPlayByActionFlg, second.changedActionFlg,
