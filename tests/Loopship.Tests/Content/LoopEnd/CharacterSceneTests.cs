@@ -261,6 +261,19 @@ public sealed partial class CharacterSceneTests
         }
     }
 
+    [Fact]
+    public void Drethmoors_first_line_is_not_hidden_under_a_black_cover()
+    {
+        bool? covered = null;
+        var (_, _, _, f) = Run("REDreth0Scenario", false, before: x =>
+            x.Session.Host.Platform.TraceSink = l =>
+            {
+                if (covered is null && l.Contains("line typed " + RowStart(19, 2), StringComparison.Ordinal))
+                    covered = x.Session.App.m_scriptParser!.m_sb.ContainsKey(LoopEndSteps.SceneCover);
+            });
+        using (f) Assert.False(covered ?? true);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
