@@ -41,6 +41,21 @@ public sealed partial class CharacterSceneTests
         return () => at;
     }
 
+    /// <summary>Marks the given note bits of a character known before the scene (the stage's preparation wrapped).</summary>
+    private static void NoteKnown(SceneFixture x, int charaId, ulong bits)
+    {
+        var prepare = x.Stage.Prepare!;
+        x.Stage.Prepare = g => { prepare(g); g.chara[g.personFromId[charaId]].allFlg |= bits; };
+    }
+
+    /// <summary>The special-note banners opened during a play (the trace of the banner layer).</summary>
+    private static List<string> Banners(SceneFixture x)
+    {
+        var banners = new List<string>();
+        x.Session.Host.Platform.TraceSink = l => { if (l.Contains("screen added 45002", StringComparison.Ordinal)) banners.Add(l); };
+        return banners;
+    }
+
     public static TheoryData<string, string> Scenes() => new()
     {
         { "REDovan0Scenario", "0,1" },
@@ -193,16 +208,12 @@ public sealed partial class CharacterSceneTests
     public void Dovan_on_the_crew_gives_his_note_with_its_banner_every_time_and_warms_to_the_player(bool reload, bool known)
     {
         Func<float>? love = null;
-        var banners = new List<string>();
+        List<string> banners = new();
         var (_, _, gd, f) = Run("REDovan1Scenario", reload, before: x =>
         {
             love = LoveAtStart(x, 3);
-            if (known)
-            {
-                var prepare = x.Stage.Prepare!;
-                x.Stage.Prepare = g => { prepare(g); g.chara[g.personFromId[3]].allFlg |= 2; };
-            }
-            x.Session.Host.Platform.TraceSink = l => { if (l.Contains("screen added 45002", StringComparison.Ordinal)) banners.Add(l); };
+            if (known) NoteKnown(x, 3, 2);
+            banners = Banners(x);
         });
         using (f)
         {
@@ -298,15 +309,11 @@ public sealed partial class CharacterSceneTests
     [InlineData(false, true, 0u)]    // the note known already: no banner, no experience
     public void Wylo_the_kelmir_gives_his_note_and_experience_only_while_unknown(bool reload, bool known, uint exp)
     {
-        var banners = new List<string>();
+        List<string> banners = new();
         var (_, _, gd, f) = Run("REWylo0Scenario", reload, before: x =>
         {
-            if (known)
-            {
-                var prepare = x.Stage.Prepare!;
-                x.Stage.Prepare = g => { prepare(g); g.chara[g.personFromId[6]].allFlg |= 2; };
-            }
-            x.Session.Host.Platform.TraceSink = l => { if (l.Contains("screen added 45002", StringComparison.Ordinal)) banners.Add(l); };
+            if (known) NoteKnown(x, 6, 2);
+            banners = Banners(x);
         });
         using (f)
         {
@@ -482,16 +489,12 @@ public sealed partial class CharacterSceneTests
     public void Vesa_on_the_crew_gives_her_note_pictures_and_love(bool reload, bool known)
     {
         Func<float>? love = null;
-        var banners = new List<string>();
+        List<string> banners = new();
         var (outcome, _, gd, f) = Run("REVesa1Scenario", reload, before: x =>
         {
             love = LoveAtStart(x, 1);
-            if (known)
-            {
-                var prepare = x.Stage.Prepare!;
-                x.Stage.Prepare = g => { prepare(g); g.chara[g.personFromId[1]].allFlg |= 2; };
-            }
-            x.Session.Host.Platform.TraceSink = l => { if (l.Contains("screen added 45002", StringComparison.Ordinal)) banners.Add(l); };
+            if (known) NoteKnown(x, 1, 2);
+            banners = Banners(x);
         });
         using (f)
         {
@@ -513,17 +516,13 @@ public sealed partial class CharacterSceneTests
     public void Iko_and_quorl_tell_two_notes_with_experience_only_while_ikos_is_unknown(bool reload, bool known)
     {
         Func<float>? ikoLove = null, quorlLove = null;
-        var banners = new List<string>();
+        List<string> banners = new();
         var (outcome, _, gd, f) = Run("REIko0Scenario", reload, before: x =>
         {
             ikoLove = LoveAtStart(x, 2);
             quorlLove = LoveAtStart(x, 7);
-            if (known)
-            {
-                var prepare = x.Stage.Prepare!;
-                x.Stage.Prepare = g => { prepare(g); g.chara[g.personFromId[2]].allFlg |= 2; };
-            }
-            x.Session.Host.Platform.TraceSink = l => { if (l.Contains("screen added 45002", StringComparison.Ordinal)) banners.Add(l); };
+            if (known) NoteKnown(x, 2, 2);
+            banners = Banners(x);
         });
         using (f)
         {
