@@ -22,6 +22,10 @@ public sealed class CharacterEndPlayTests
         { "REArdo0Scenario", 44 }, { "REArdo1Scenario", 45 }, { "REMiro0Scenario", 46 }, { "REMiro1Scenario", 47 },
         { "RENirel0Scenario", 48 }, { "RENirel1Scenario", 49 }, { "RELunet0Scenario", 50 }, { "RETelv0Scenario", 58 },
         { "RETelv1Scenario", 59 },
+        { "REDovan0Scenario", 32 }, { "REDovan1Scenario", 33 }, { "REDreth0Scenario", 34 }, { "REDreth0Scenario:morning", 34 },
+        { "REDreth1Scenario", 35 }, { "REWylo0Scenario", 36 }, { "REWylo1Scenario", 37 }, { "REQuorl0Scenario", 38 },
+        { "REQuorl1Scenario", 39 }, { "REVesa0Scenario", 52 }, { "REVesa1Scenario", 53 }, { "REIko0Scenario", 54 },
+        { "REFenna1Scenario", 55 }, { "REIko1Scenario", 57 }, { "REFenna0Scenario", 123 },
     };
 
     [Theory]
