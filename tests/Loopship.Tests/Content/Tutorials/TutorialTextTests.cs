@@ -9,7 +9,7 @@ namespace Loopship.Tests.Content.Tutorials;
 
 /// <summary>
 /// The tutorial loops' text table: every sheet of the tutorials written in Japanese and Chinese, and each row of the
-/// sheets of the first four loops fitting the window it is shown in, in every language, with the longest names
+/// sheets of the first to seventh loops fitting the window it is shown in, in every language, with the longest names
 /// and key names filled in, and holding exactly the placeholders it is filled with.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
@@ -156,10 +156,60 @@ public sealed partial class TutorialTextTests : IDisposable
         Joined: [],
         Unread: [28]);
 
+    private static readonly SheetRows FifthLoopRows = new(
+        Sheet: 5,
+        Read: [.. Enumerable.Range(0, 35)],
+        Dialogs: new() { [32] = (3, 3, 3, 0) },
+        Labels: [0, 1, 2, 17, 18, 23],
+        Commands: [],
+        DayHeading: -1,
+        Statements: [],
+        Events: [],
+        OneName: [3, 6, 11, 21],
+        TwoNames: [],
+        Joined: [],
+        Unread: []);
+
+    private static readonly SheetRows SixthLoopRows = new(
+        Sheet: 6,
+        Read: [.. Enumerable.Range(0, 20)],
+        Dialogs: new()
+        {
+            // touch edition
+            [9] = (3, 3, 3, 0), [14] = (3, 3, 3, 0),
+            // desktop edition, with the keys of the crew list and the roles in play
+            [18] = (3, 3, 3, 2), [19] = (3, 3, 3, 2),
+        },
+        Labels: [0, 1, 2, 5, 10, 15],
+        Commands: [5, 10],
+        DayHeading: -1,
+        Statements: [],
+        Events: [],
+        OneName: [4],
+        TwoNames: [],
+        Joined: [],
+        Unread: []);
+
+    private static readonly SheetRows SeventhLoopRows = new(
+        Sheet: 7,
+        Read: [.. Enumerable.Range(0, 67)],
+        Dialogs: new() { [52] = (3, 3, 3, 0) },
+        Labels: [0, 1, 2, 4, 7, 10, 12, 15, 27, 33, 34, 38, 41, 44, 46, 48, 55, 60],
+        Commands: [4, 7, 38, 41, 55],
+        DayHeading: -1,
+        // Pyrel's suspicion and accusation, drawn in Pyrel's bubble
+        Statements: [54, 66],
+        Events: [],
+        // the player's name, and the accused's in 61, 63 and 65
+        OneName: [11, 13, 16, 17, 35, 37, 45, 47, 49, 50, 61, 63, 65],
+        TwoNames: [],
+        Joined: [],
+        Unread: []);
+
     public static TheoryData<SheetRows, int> SheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
-        foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows })
+        foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows, FifthLoopRows, SixthLoopRows, SeventhLoopRows })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;
