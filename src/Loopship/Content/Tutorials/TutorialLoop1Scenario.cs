@@ -244,8 +244,7 @@ public partial class TutorialLoop1Scenario : ScenarioContents
     }
 
     /// <summary>The seat of a character id in this loop, or -1.</summary>
-    public static int SeatOf(GameData gd, int charaId)
-        => (uint)charaId < (uint)gd.personFromId.Length ? gd.personFromId[charaId] : -1;
+    public static int SeatOf(GameData gd, int charaId) => TutorialFrame.SeatOf(gd, charaId);
 
     // ---- action 0: the cast --------------------------------------------------------------------------------------
 

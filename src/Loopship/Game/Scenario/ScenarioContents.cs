@@ -17,6 +17,8 @@ public partial class ScenarioContents
     public const ushort sof_Finish = 0x8;
     public const ushort sof_Complete = 0x10;
     public const ushort sof_StateOwner = 0x20;
+    /// <summary>A tutorial's one-shot set-up (its casting of the loop) has run; kept with the record in the save.</summary>
+    public const ushort sof_Setup = 0x800;
     public const ushort sof_PassMark = 0x8000;
 
     // Action-chain bits of GameData.actionFlg.

@@ -61,7 +61,7 @@ public enum Line
 /// The step builder of scripted scenes, bound to one text table and sheet. Every call queues its script steps on the
 /// script runner at once, in call order, and returns the kit so that a scene reads as one chain.
 /// </summary>
-public sealed class SceneKit
+public sealed partial class SceneKit
 {
     /// <summary>The seat of the player.</summary>
     public const int Me = 0;

@@ -165,6 +165,9 @@ public sealed partial class SceneStage
         ["TutorialLoop4Scenario:day2-attack"] = () => FourthLoop(2, GameData.gs_Morning, -1, attacked: 11),
         ["TutorialLoop4Scenario:night2"] = () => FourthLoop(2, GameData.gs_Night, GameData.gs_SelectEngineer),
         ["TutorialLoop4Scenario:night2-frozen"] = () => FourthLoop(2, GameData.gs_Night, GameData.gs_SelectEngineer, frozen: [4]),
+        ["TutorialLoop5Scenario"] = () => TutorialSetUp("TutorialLoop5Scenario", 5, GameData.gs_Discussion),
+        ["TutorialLoop5Scenario:night1"] = () => FifthLoopNight(-1),
+        ["TutorialLoop5Scenario:frozen"] = () => FifthLoopNight(3),
         ["REHumanScenario"] = CrewWin,
         ["REHumanScenario:alone"] = CrewWinAlone,
         ["REHumanScenario:miro-friend"] = () => CrewWinMiroSecond(0.9f),
@@ -244,6 +247,75 @@ public sealed partial class SceneStage
         Aim = false,
         EndState = endState,
     };
+
+    // ---- the tutorial loops from the fifth on --------------------------------------------------------------------------
+
+    /// <summary>
+    /// The story marks a save holds when it reaches the fifth loop: the notebook open, and the crew, the Kelmir, the
+    /// engineer and the guardian angel introduced (the earlier tutorials' roles).
+    /// </summary>
+    public const ulong StoryByLoop5 = GameData.saf_DataOpen | (1UL << (int)Y.y_Uranai) | (1UL << (int)Y.y_Kari)
+                                      | (1UL << (int)Y.y_Murabito) | (1UL << (int)Y.y_Ravud);
+
+    /// <summary>A tutorial loop from its set-up: the scenario casts its people itself. The stage plays on to <paramref name="endState"/>.</summary>
+    private static SceneStage TutorialSetUp(string scenarioClass, int loop, int endState) => new()
+    {
+        ScenarioClass = scenarioClass,
+        Loop = loop,
+        Day = 1,
+        State = GameData.gs_MakeLoop,
+        SceAllFlg = StoryByLoop5,
+        Aim = false,
+        EndState = endState,
+    };
+
+    /// <summary>
+    /// A tutorial loop as its own cast leaves it at nightfall of day 1: the scenario open with its record as the cast
+    /// made it (<paramref name="main"/> and <paramref name="target"/> by character id, -1 none), and, with
+    /// <paramref name="frozen"/> (a character id), that person frozen by the day's vote. Night falls into free time.
+    /// </summary>
+    private static SceneStage TutorialNight(string scenarioClass, int loop, int[] cast, (Y Role, int Count)[] counts, int main,
+        int target, int frozen) => new()
+    {
+        ScenarioClass = scenarioClass,
+        Loop = loop,
+        Cast = cast,
+        Roles = [(0, Y.y_Murabito)],
+        RoleCounts = counts,
+        Day = 1,
+        State = GameData.gs_Night,
+        SceAllFlg = StoryByLoop5,
+        Aim = false,
+        Prepare = gd =>
+        {
+            if (frozen >= 0)
+            {
+                int f = gd.personFromId[frozen];
+                for (int s = 0; s < gd.chara.Count; s++)
+                    if (s != f) gd.chara[s].tohyo_rireki[0].Add((byte)f);
+                gd.chara[f].doa = (int)Setting.Doa.doa_Shokei;
+                gd.baseData.shokeiList[f] = 0;
+            }
+            gd.RemakePeopleFlg();
+            int sid = -1;
+            for (int i = 0; i < Data.Scenario.Length; i++)
+                if (Data.Scenario[i]?.GetType().Name == scenarioClass) sid = i;
+            var sc = Data.Scenario[sid];
+            gd.SetState(GameData.gs_MakeLoop);
+            if (!sc.Open(gd)) throw new InvalidOperationException(scenarioClass + " did not open");
+            var sd = gd.sceOn[^1];
+            sd.mainP = main >= 0 ? gd.personFromId[main] : -1;
+            sd.targetP = target >= 0 ? gd.personFromId[target] : -1;
+            sd.flg |= ScenarioContents.sof_Setup;
+            gd.sceOn[^1] = sd;
+            gd.setBias = true;
+        },
+        Moves = { [GameData.gs_Night] = NightIntoFreeTime },
+    };
+
+    /// <summary>The fifth loop at nightfall of day 1: its eight (Calder the record's main person), one of them frozen or none.</summary>
+    private static SceneStage FifthLoopNight(int frozen)
+        => TutorialNight("TutorialLoop5Scenario", 5, [0, 11, 1, 2, 3, 4, 5, 9], [(Y.y_Ravud, 2), (Y.y_Uranai, 1), (Y.y_Kari, 1)], 9, -1, frozen);
 
     /// <summary>Nightfall into free time: the night's frame would make that move.</summary>
     public static bool NightIntoFreeTime(GameData gd)

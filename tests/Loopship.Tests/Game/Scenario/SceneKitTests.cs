@@ -323,6 +323,40 @@ public sealed class SceneKitTests : IDisposable
     }
 
     [Fact]
+    public void The_morning_takeover_shows_the_loop_card_then_the_place_with_the_window_and_the_portrait()
+    {
+        foreach (uint l in new uint[] { 0, 20, 50 }) _f.Sp.RemoveScreen(l);
+        _kit.MorningTakeover(5, seat: 2, face: 1, camera: new Vector4(180f, 60f, 600f, 337.5f));
+        bool card = false;
+        for (int i = 0; i < 2000 && _f.Sp.scriptQueue.Count > 0; i++)
+        {
+            if (_f.H.Map.TryGetValue(0, out var s) && s?.GetType().Name == "LoopScreen") card = true;
+            _f.H.Frame();
+        }
+        Assert.Empty(_f.Sp.scriptQueue);
+        Assert.True(card, "the loop card stood");
+        Assert.Equal(new[] { "BgScreen", "CharaScreen", "InterfaceScreen" }, new uint[] { 0, 20, 50 }.Select(l => _f.H.Map[l]?.GetType().Name));
+        Assert.False(_f.H.Map.ContainsKey(SceneKit.TakeoverCover) || _f.H.Map.ContainsKey(SceneKit.TakeoverFade));
+        Assert.Equal(5, _f.Gd.baseData.place);
+    }
+
+    [Fact]
+    public void A_flash_cut_goes_through_white_and_leaves_the_portraits_without_the_flash()
+    {
+        _kit.FlashCut(2, 3, new Vector4(240f, 80f, 480f, 270f));
+        bool white = false;
+        for (int i = 0; i < 600 && _f.Sp.scriptQueue.Count > 0; i++)
+        {
+            if (_f.H.Map.ContainsKey(SceneKit.FlashFade)) white = true;
+            _f.H.Frame();
+        }
+        Assert.Empty(_f.Sp.scriptQueue);
+        Assert.True(white, "the flash faded over the portraits");
+        Assert.False(_f.H.Map.ContainsKey(SceneKit.FlashCover) || _f.H.Map.ContainsKey(SceneKit.FlashFade));
+        Assert.IsType<Loopship.Core.CharaScreen>(_f.H.Map[SceneKit.Portraits]);
+    }
+
+    [Fact]
     public void The_guide_voice_comes_in_over_its_picture_and_goes_with_it()
     {
         _kit.GuideVoice(35).Remove(35);
