@@ -166,6 +166,24 @@ internal sealed class SceneFixture : IDisposable
         throw new InvalidOperationException("the scene did not reach state " + _stage.EndState + ":\n" + _s.Play.Watch.Dump());
     }
 
+    /// <summary>
+    /// Each dialog as it opens during the play (its text and line count), from the next frame on; every frame is read
+    /// by <paramref name="audit"/> when given. It takes the scripted player's per-frame hook.
+    /// </summary>
+    public List<(string Text, int Lines)> RecordDialogs(DrawnTextAudit? audit = null)
+    {
+        var shown = new List<(string Text, int Lines)>();
+        object? last = null;
+        _s.Play.Player = frame =>
+        {
+            audit?.Look(_s.Host.LastFrame, () => "frame " + frame);
+            if (!_s.App.m_frontBuffer.TryGetValue(SceneKit.DialogLayer, out var d) || d is null || ReferenceEquals(d, last)) return;
+            last = d;
+            shown.Add((string.Concat(d.m_textAreaMap["mes"].strList), d.m_textAreaMap["mes"].maxLine));
+        };
+        return shown;
+    }
+
     /// <summary>What a scene leaves behind that a player could see or a later scene reads.</summary>
     public string Outcome()
     {

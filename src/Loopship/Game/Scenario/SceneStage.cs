@@ -168,6 +168,7 @@ public sealed partial class SceneStage
         ["TutorialLoop5Scenario"] = () => TutorialSetUp("TutorialLoop5Scenario", 5, GameData.gs_Discussion),
         ["TutorialLoop5Scenario:night1"] = () => FifthLoopNight(-1),
         ["TutorialLoop5Scenario:frozen"] = () => FifthLoopNight(3),
+        ["TutorialLoop6Scenario"] = () => TutorialSetUp("TutorialLoop6Scenario", 6, GameData.gs_Discussion),
         ["REHumanScenario"] = CrewWin,
         ["REHumanScenario:alone"] = CrewWinAlone,
         ["REHumanScenario:miro-friend"] = () => CrewWinMiroSecond(0.9f),

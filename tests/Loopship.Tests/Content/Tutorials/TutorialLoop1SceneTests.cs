@@ -223,7 +223,7 @@ public sealed class TutorialLoop1SceneTests
             Setting.language = language; // after the session read the options
             Setting.isPlatformMobile = false;
             var audit = new Loopship.Tests.Integration.DrawnTextAudit();
-            var shown = RecordDialogs(f, audit);
+            var shown = f.RecordDialogs(audit);
             f.Play(new int[0], reload: false);
             Assert.True(audit.Count == 0, audit.Report());
             Assert.Equal(lines, shown.Select(s => s.Lines));
@@ -255,7 +255,7 @@ public sealed class TutorialLoop1SceneTests
             using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + variant);
             Setting.language = 1;
             Setting.isPlatformMobile = false;
-            var shown = RecordDialogs(f).Select(d => d.Text);
+            var shown = f.RecordDialogs().Select(d => d.Text);
             f.Play(new int[0], reload);
             var rs = Data.sp!.m_rs!;
             var keys = new Dictionary<int, int[]> { [443] = [0, 1], [444] = [1, 0], [445] = [6], [446] = [4, 5], [447] = [1, 0], [449] = [3] };
@@ -287,7 +287,7 @@ public sealed class TutorialLoop1SceneTests
             Setting.language = 1;
             Assert.True(Setting.isPlatformMobile);
             var audit = new Loopship.Tests.Integration.DrawnTextAudit();
-            var shown = RecordDialogs(f, audit);
+            var shown = f.RecordDialogs(audit);
             f.Play(new int[0], reload);
             Assert.True(audit.Count == 0, audit.Report());
             var rs = Data.sp!.m_rs!;
@@ -300,20 +300,5 @@ public sealed class TutorialLoop1SceneTests
         {
             Setting.language = was;
         }
-    }
-
-    /// <summary>Each help dialog as it opens during the play: its text and its line count; every frame read by the audit.</summary>
-    private static List<(string Text, int Lines)> RecordDialogs(SceneFixture f, Loopship.Tests.Integration.DrawnTextAudit? audit = null)
-    {
-        var shown = new List<(string Text, int Lines)>();
-        object? last = null;
-        f.Session.Play.Player = frame =>
-        {
-            audit?.Look(f.Session.Host.LastFrame, () => "frame " + frame);
-            if (!f.Session.App.m_frontBuffer.TryGetValue(SceneKit.DialogLayer, out var d) || d is null || ReferenceEquals(d, last)) return;
-            last = d;
-            shown.Add((string.Concat(d.m_textAreaMap["mes"].strList), d.m_textAreaMap["mes"].maxLine));
-        };
-        return shown;
     }
 }
