@@ -78,6 +78,9 @@ internal sealed class DayDriver
     public void Start()
     {
         var gd = _session.Gd;
+        // The days run in ordinary loops: the loops the scripted tutorials own (up to the thirteenth) would open their
+        // own scenes when the game moves on to them.
+        if (gd.baseData.loop < Loopship.Game.Loop.LoopDemo.SetUpLoop) gd.baseData.loop = Loopship.Game.Loop.LoopDemo.SetUpLoop;
         if (StoryFlags != 0)
         {
             gd.baseData.sce_all_flg |= StoryFlags;

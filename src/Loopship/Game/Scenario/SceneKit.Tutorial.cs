@@ -27,15 +27,7 @@ public sealed partial class SceneKit
     public SceneKit MorningTakeover(byte place, int seat = Nobody, int face = 0, Vector4? camera = null)
     {
         var sp = Sp;
-        Load("base_bg").WaitLoad().Load("loop").WaitLoad().Se("se_noiseA");
-        sp.AddScript(_ =>
-        {
-            sp.SetColorScreen(0x000000FFu, TakeoverCover);
-            sp.SetScreen(Setting.Screen.s_Loop, 0, true);
-            return true;
-        }, ScriptParser.Script.EndAtOnce, single: true);
-        CrossFade(TakeoverCoverLayers, TakeoverFade, 0.1f, type: 7, wait: true, removeFrom: true, skip: true);
-        LoadPlace(place).WaitLoad().Wait(2f).Se("se_noiseB");
+        LoopCard().LoadPlace(place).WaitLoad().Wait(2f).Se("se_noiseB");
         CrossFade(BackLayer, TakeoverFade, 0.2f, type: 7, wait: false, removeFrom: true, skip: true);
         Do(() =>
         {
@@ -49,6 +41,24 @@ public sealed partial class SceneKit
             if (camera is { } view) Clip(BackAndPortraits, view, 0f, 1f);
         }
         return Unload("base_bg").Unload("loop").WaitFade(true, true, TakeoverFadeLayers);
+    }
+
+    /// <summary>
+    /// The loop card of a scripted loop's opening: its pictures loaded, the noise, and the card over black at layer 0
+    /// (a step that ends the frame), faded in through the takeover's fade layer. The caller loads what comes next and
+    /// fades the card away from layer 0 to <see cref="TakeoverFade"/>.
+    /// </summary>
+    public SceneKit LoopCard()
+    {
+        var sp = Sp;
+        Load("base_bg").WaitLoad().Load("loop").WaitLoad().Se("se_noiseA");
+        sp.AddScript(_ =>
+        {
+            sp.SetColorScreen(0x000000FFu, TakeoverCover);
+            sp.SetScreen(Setting.Screen.s_Loop, 0, true);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, single: true);
+        return CrossFade(TakeoverCoverLayers, TakeoverFade, 0.1f, type: 7, wait: true, removeFrom: true, skip: true);
     }
 
     /// <summary>

@@ -169,6 +169,9 @@ public sealed partial class SceneStage
         ["TutorialLoop5Scenario:night1"] = () => FifthLoopNight(-1),
         ["TutorialLoop5Scenario:frozen"] = () => FifthLoopNight(3),
         ["TutorialLoop6Scenario"] = () => TutorialSetUp("TutorialLoop6Scenario", 6, GameData.gs_Discussion),
+        ["TutorialLoop7Scenario"] = () => TutorialSetUp("TutorialLoop7Scenario", 7, GameData.gs_Discussion),
+        ["TutorialLoop7Scenario:night1"] = () => SeventhLoopLater(6, -1, 1, GameData.gs_Night),
+        ["TutorialLoop7Scenario:day2"] = () => SeventhLoopLater(-2, -1, 2, GameData.gs_Morning),
         ["REHumanScenario"] = CrewWin,
         ["REHumanScenario:alone"] = CrewWinAlone,
         ["REHumanScenario:miro-friend"] = () => CrewWinMiroSecond(0.9f),
@@ -276,15 +279,23 @@ public sealed partial class SceneStage
     /// <paramref name="frozen"/> (a character id), that person frozen by the day's vote. Night falls into free time.
     /// </summary>
     private static SceneStage TutorialNight(string scenarioClass, int loop, int[] cast, (Y Role, int Count)[] counts, int main,
-        int target, int frozen) => new()
+        int target, int frozen) => TutorialLater(scenarioClass, loop, cast, counts, main, target, frozen, 1, GameData.gs_Night);
+
+    /// <summary>
+    /// A tutorial loop as its own cast leaves it on <paramref name="day"/> in <paramref name="state"/>: as at nightfall
+    /// of day 1 (<see cref="TutorialNight"/>); a <paramref name="target"/> of -2 stands for the awake hostile in the
+    /// lowest seat.
+    /// </summary>
+    private static SceneStage TutorialLater(string scenarioClass, int loop, int[] cast, (Y Role, int Count)[] counts, int main,
+        int target, int frozen, int day, int state) => new()
     {
         ScenarioClass = scenarioClass,
         Loop = loop,
         Cast = cast,
         Roles = [(0, Y.y_Murabito)],
         RoleCounts = counts,
-        Day = 1,
-        State = GameData.gs_Night,
+        Day = day,
+        State = state,
         SceAllFlg = StoryByLoop5,
         Aim = false,
         Prepare = gd =>
@@ -307,12 +318,20 @@ public sealed partial class SceneStage
             var sd = gd.sceOn[^1];
             sd.mainP = main >= 0 ? gd.personFromId[main] : -1;
             sd.targetP = target >= 0 ? gd.personFromId[target] : -1;
+            if (target == -2)
+                for (int s = gd.chara.Count - 1; s >= 0; s--)
+                    if (gd.chara[s].i_yaku >= (int)Y.y_Kyojin && gd.chara[s].doa == 0) sd.targetP = s;
             sd.flg |= ScenarioContents.sof_Setup;
             gd.sceOn[^1] = sd;
             gd.setBias = true;
         },
         Moves = { [GameData.gs_Night] = NightIntoFreeTime },
     };
+
+    /// <summary>The seventh loop later on: its nine (Pyrel the record's main person, Wylo or the singled-out hostile its target).</summary>
+    private static SceneStage SeventhLoopLater(int target, int frozen, int day, int state)
+        => TutorialLater("TutorialLoop7Scenario", 7, [0, 11, 1, 2, 3, 4, 5, 6, 8], [(Y.y_Ravud, 2), (Y.y_Uranai, 1), (Y.y_Kari, 1)], 8,
+            target, frozen, day, state);
 
     /// <summary>The fifth loop at nightfall of day 1: its eight (Calder the record's main person), one of them frozen or none.</summary>
     private static SceneStage FifthLoopNight(int frozen)

@@ -415,7 +415,7 @@ public partial class GameData
             flg = 0;
             targetP = -1;
             mainP = -1;
-            counterP = 0;
+            counterP = -1;
             tuizuiP = 0;
             ctuizuiP = 0;
             power = 1f;

@@ -1,0 +1,149 @@
+using Loopship.Content.Tutorials;
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Tests.Fixtures;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Tests.Content.Tutorials;
+
+/// <summary>The seventh loop through the scene fixture: the lobby morning, Pyrel's night and the accusation of day 2.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class TutorialLoop7SceneTests
+{
+    private const string Class = nameof(TutorialLoop7Scenario);
+    private const int Sid = 22;
+
+    private static int Seat(GameData gd, int id) => TutorialFrame.SeatOf(gd, id);
+
+    // the player's picks at Wylo's words, reloaded at the morning's save? -> the actions that ran, the gallery scenes of
+    // event 7, whether the lobby's second picture came up, and how Wylo's friendship toward the player moved
+    [Theory]
+    [InlineData(new[] { 3 }, false, new[] { 0, 1, 2, 3, 7, 8 }, 1u, false, 1)]
+    [InlineData(new[] { 4 }, true, new[] { 0, 1, 2, 4, 7, 8 }, 1u, false, -1)]
+    [InlineData(new int[0], false, new[] { 0, 1, 2, 5, 6, 7, 8 }, 3u, true, 0)]
+    [InlineData(new[] { -1, 3 }, true, new[] { 0, 1, 2, 5, 3, 7, 8 }, 3u, true, 1)]
+    public void Wylos_morning_follows_the_answer_and_moves_his_feelings(int[] picks, bool reload, int[] ran, uint gallery, bool overlay,
+        int friendship)
+    {
+        using var f = new SceneFixture(Class);
+        bool shown = false;
+        float? before = null;
+        f.Session.Play.Player = _ =>
+        {
+            var gd = f.Gd;
+            if (gd.baseData.state != GameData.gs_MorningScene) return;
+            int wylo = Seat(gd, TutorialLoop7Scenario.WyloId);
+            before ??= gd.chara[wylo].friendship[0];
+            if (f.Session.App.m_frontBuffer.TryGetValue(0, out var pic) && pic is not null
+                && pic.m_spriteMap.TryGetValue(10, out var s) && s.GetVisible()) shown = true;
+        };
+        f.Play(picks, reload);
+        var g = f.Gd;
+        Assert.Equal(ran, f.Ran);
+        Assert.Equal(GameData.gs_Discussion, g.baseData.state);
+        Assert.Equal(gallery, g.baseData.memEventList[7].childImg[0]);
+        Assert.Equal(overlay, shown);
+        float moved = g.chara[Seat(g, TutorialLoop7Scenario.WyloId)].friendship[0] - before!.Value;
+        Assert.True(friendship switch { 1 => moved > 0.3f, -1 => moved < -0.5f, _ => moved is < -0.1f and > -0.6f }, "moved " + moved);
+        // Pyrel is reserved for the loop, both crew, and the record holds Pyrel and Wylo.
+        var rec = g.sceOn.Single(r => r.id == Sid);
+        int pyrel = Seat(g, TutorialLoop7Scenario.PyrelId);
+        Assert.Equal((pyrel, Seat(g, TutorialLoop7Scenario.WyloId)), (rec.mainP, rec.targetP));
+        Assert.Equal(1, g.chara[pyrel].scenarioFlg & 1);
+        Assert.Equal(((int)Y.y_Murabito, (int)Y.y_Murabito), (g.chara[0].i_yaku, g.chara[pyrel].i_yaku));
+    }
+
+    // the player's picks in the corridor, reloaded at the night's save? -> the actions that ran, event 53's scenes
+    [Theory]
+    [InlineData(new[] { 11, 16 }, false, new[] { 9, 10, 11, 15, 16 }, 31u)]
+    [InlineData(new int[0], true, new[] { 9, 10, 13, 14, 15 }, 29u)]
+    [InlineData(new[] { 12, -1 }, true, new[] { 9, 10, 12, 15 }, 141u)]
+    [InlineData(new[] { -1, 11 }, false, new[] { 9, 10, 13, 11, 15 }, 13u)]
+    public void Pyrels_night_follows_the_answers_and_singles_out_the_lowest_awake_hostile(int[] picks, bool reload, int[] ran, uint gallery)
+    {
+        using var f = new SceneFixture(Class + ":night1");
+        f.Until = gd => f.Ran.Contains(15) && gd.baseData.state == GameData.gs_FreeTime && (SceneStage.MapWaits(gd) || SceneStage.Idle(gd));
+        f.Play(picks, reload, 6000);
+        var g = f.Gd;
+        Assert.Equal(ran, f.Ran);
+        Assert.Equal(gallery, g.baseData.memEventList[53].childImg[0]);
+        int hostile = Enumerable.Range(0, g.chara.Count).First(s => g.chara[s].i_yaku >= (int)Y.y_Kyojin && g.chara[s].doa == 0);
+        var rec = g.sceOn.Single(r => r.id == Sid);
+        Assert.Equal(hostile, rec.targetP);
+        int pyrel = rec.mainP;
+        var entry = g.nissiList.Single(n => n.sid == Sid && n.aid == 15);
+        Assert.Equal((129, pyrel + 16 * g.chara[pyrel].p_yaku, 255, hostile), ((int)entry.kakushi, (int)entry.talkerP, (int)entry.mainP, (int)entry.tgtP));
+        Assert.True(g.chara[pyrel].i_trust[hostile] <= 0.05f, "Pyrel still trusts the hostile: " + g.chara[pyrel].i_trust[hostile]);
+    }
+
+    // who is asleep on day 2 (character ids) -> the one who answers Pyrel's accusation (-1: no accusation)
+    [Theory]
+    [InlineData(new int[0], TutorialLoop7Scenario.MiroId)]
+    [InlineData(new[] { TutorialLoop7Scenario.MiroId }, TutorialLoop7Scenario.DovanId)]
+    [InlineData(new[] { TutorialLoop7Scenario.MiroId, TutorialLoop7Scenario.DovanId }, TutorialLoop7Scenario.DrethmoorId)]
+    [InlineData(new[] { TutorialLoop7Scenario.MiroId, TutorialLoop7Scenario.DovanId, TutorialLoop7Scenario.DrethmoorId }, -1)]
+    [InlineData(new[] { TutorialLoop7Scenario.PyrelId }, -1)]
+    public void Pyrel_accuses_the_singled_out_once_on_day_two_and_the_first_awake_answers(int[] asleep, int answers)
+    {
+        using var f = new SceneFixture(Class + ":day2");
+        MessageLog.ClearLog();
+        bool slept = false;
+        f.Session.Play.Player = _ =>
+        {
+            if (slept) return;
+            slept = true;
+            foreach (int id in asleep) f.Gd.chara[Seat(f.Gd, id)].doa = (int)Setting.Doa.doa_Shokei;
+            f.Gd.RemakePeopleFlg();
+        };
+        f.Until = gd => gd.baseData.state is GameData.gs_VoteScene or GameData.gs_VoteDecided or GameData.gs_Night;
+        f.Play(new int[0], reload: false, 8000);
+        var g = f.Gd;
+        var rs = Data.sp!.m_rs!;
+        string log = string.Join("\n", MessageLog.mesLogText);
+        var rec = g.sceOn.Single(r => r.id == Sid);
+        if (answers < 0)
+        {
+            Assert.DoesNotContain(17, f.Ran);
+            Assert.Equal(0, rec.flg & TutorialLoop7Scenario.Accused);
+            return;
+        }
+        Assert.Equal(new[] { 17 }, f.Ran);
+        Assert.NotEqual(0, rec.flg & TutorialLoop7Scenario.Accused);
+        int pyrel = rec.mainP, accused = rec.targetP;
+        var entry = g.nissiList.Single(n => n.sid == Sid && n.aid == 17);
+        Assert.Equal((1, pyrel + 16 * g.chara[pyrel].p_yaku, 255, accused), ((int)entry.kakushi, (int)entry.talkerP, (int)entry.mainP, (int)entry.tgtP));
+        int row = answers switch { TutorialLoop7Scenario.MiroId => 62, TutorialLoop7Scenario.DovanId => 63, _ => 64 };
+        string accusedName = SceneKit.Name(accused);
+        foreach (int r in new[] { 62, 63, 64 })
+        {
+            string said = Util.FillPlaceholders(rs.GetScenarioTutorialText(7, r, -1), accusedName).Replace("\n", "");
+            Assert.Equal(r == row, log.Contains(said));
+        }
+    }
+
+    [Fact]
+    public void With_no_awake_hostile_nobody_is_singled_out_and_the_log_names_nobody()
+    {
+        using var f = new SceneFixture(Class + ":night1");
+        bool slept = false;
+        // The hostiles leave the corridor scene's night before Pyrel looks for one (the loop would end without them).
+        f.Session.Play.Player = _ =>
+        {
+            if (slept || !f.Ran.Contains(10)) return;
+            slept = true;
+            var gd = f.Gd;
+            for (int s = 0; s < gd.chara.Count; s++)
+                if (gd.chara[s].i_yaku >= (int)Y.y_Kyojin) gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
+            gd.RemakePeopleFlg();
+        };
+        f.Until = gd => f.Ran.Contains(15) && gd.baseData.state == GameData.gs_FreeTime && (SceneStage.MapWaits(gd) || SceneStage.Idle(gd));
+        f.Play(new int[0], reload: false, 6000);
+        var g = f.Gd;
+        var rec = g.sceOn.Single(r => r.id == Sid);
+        Assert.Equal(-1, TutorialLoop7Scenario.SingleOut(g, rec.mainP));
+        Assert.Equal(Seat(g, TutorialLoop7Scenario.WyloId), rec.targetP);
+        var entry = g.nissiList.Single(n => n.sid == Sid && n.aid == 15);
+        Assert.Equal(255, (int)entry.tgtP);
+    }
+}
