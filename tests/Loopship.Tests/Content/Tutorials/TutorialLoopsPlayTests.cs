@@ -1,0 +1,63 @@
+using Loopship.Content.Tutorials;
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Tests.Fixtures;
+using Loopship.Tests.Integration;
+
+namespace Loopship.Tests.Content.Tutorials;
+
+/// <summary>The tutorial loops from the fifth on played headless by keys alone, through the real frames, into the next loop.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class TutorialLoopsPlayTests
+{
+    // the loop -> its tutorial's scenario id, the actions that must have run by the loop's end
+    [Theory]
+    [InlineData(5, 20, new[] { 0, 1, 2 })]
+    [InlineData(6, 21, new[] { 0, 1, 2, 5 })]
+    [InlineData(7, 22, new[] { 0, 1, 2, 7, 8 })]
+    public void A_tutorial_loop_plays_by_keys_from_its_set_up_into_the_next_loop(int loop, int sid, int[] mustRun)
+    {
+        using var s = new GameSession(7);
+        s.BeginLoop(new int[0], loop: loop, storyFlags: SceneStage.StoryByLoop5);
+        var gd = s.Gd;
+        var ran = new List<int>();
+        var acts = Data.Scenario[sid].actions;
+        for (int i = 0; i < acts.Count; i++)
+        {
+            int index = i;
+            var inner = acts[i].DoIt;
+            acts[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                ran.Add(index);
+                inner(ref sd, ref ad);
+            };
+        }
+        var audit = new DrawnTextAudit();
+        var states = new List<int>();
+        s.Play.Player = frame =>
+        {
+            var img = gd.baseData;
+            audit.Look(s.Host.LastFrame, () => $"state {img.state} day {img.day} frame {frame}");
+            if (img.loop == loop && (states.Count == 0 || states[^1] != img.state)) states.Add(img.state);
+            // The player's room (open from the fifth loop on): up to "rest", which ends the free time.
+            if (frame % 10 == 0 && s.App.m_frontBuffer.TryGetValue(Loopship.Screens.LoopRoom.MyRoomScreen.Layer, out var r)
+                && r is Loopship.Screens.LoopRoom.MyRoomScreen { selectTgt: > 0 })
+            {
+                s.Host.Input.Enqueue(Loopship.Core.Platform.InputEvent.KeyDown(Loopship.Core.Platform.Key.UpArrow));
+                s.Host.Input.Enqueue(Loopship.Core.Platform.InputEvent.KeyUp(Loopship.Core.Platform.Key.UpArrow));
+            }
+        };
+        bool reached = s.Play.RunUntil(() => gd.baseData.loop == loop + 1 && gd.baseData.state != GameData.gs_MakeLoop, 80000);
+        Assert.True(reached, string.Join(",", states) + "\n" + s.Play.Watch.Dump());
+
+        Assert.Equal(1, ran.Count(a => a == 0));
+        Assert.All(mustRun, a => Assert.Contains(a, ran));
+        Assert.DoesNotContain(GameData.gs_PreStart, states);
+        Assert.Contains(GameData.gs_Result, states);
+        // The loop's tutorial closed with it and does not open again.
+        Assert.DoesNotContain(gd.sceOn, r => r.id == sid);
+        Assert.False(Data.Scenario[sid].CanOpen(gd));
+        Assert.True(audit.Count == 0, audit.Report());
+    }
+}
