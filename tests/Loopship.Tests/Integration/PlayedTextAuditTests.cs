@@ -118,9 +118,16 @@ public sealed class PlayedTextAuditTests
             var img = s.Gd.baseData;
             return $"{Application.StateName(img.state)}, loop {img.loop} day {img.day}, frame {s.Host.Host.FrameCount}";
         }
-        s.Play.Player = _ =>
+        s.Play.Player = frame =>
         {
             look(s, Where);
+            // In the player's room (open from the fifth loop on) the player goes up to rest, which the script's presses take.
+            if (frame % 10 == 0 && s.App.m_frontBuffer.TryGetValue(Loopship.Screens.LoopRoom.MyRoomScreen.Layer, out var room)
+                && room is Loopship.Screens.LoopRoom.MyRoomScreen { selectState: 0, selectTgt: > 0 })
+            {
+                s.Host.Input.Enqueue(InputEvent.KeyDown(Key.UpArrow));
+                s.Host.Input.Enqueue(InputEvent.KeyUp(Key.UpArrow));
+            }
             int state = s.Gd.baseData.state;
             if (state != lastState && state == GameData.gs_Result) results++;
             lastState = state;

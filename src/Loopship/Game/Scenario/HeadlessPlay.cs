@@ -13,7 +13,7 @@ public sealed class StallException(string dump) : Exception(dump);
 /// <summary>
 /// Plays the real application headless, frame by frame on the fixed clock, with a scripted player that keeps
 /// giving its go-aheads: whenever the engine waits it lets it go on (unless <see cref="AutoForward"/> is cleared), and every <see cref="TapEvery"/> frames it
-/// taps the Submit key. The touch edition takes no keys: there the tap is a finger's, on the open dialog's first
+/// taps the Submit key (in the player's room it first moves up to rest, so the free time ends). The touch edition takes no keys: there the tap is a finger's, on the open dialog's first
 /// button or else on the message window (<see cref="TouchTarget"/>). A run that stops moving for <see cref="StallWatch.Limit"/> frames throws a
 /// <see cref="StallException"/> carrying a dump of game state, phase, engine state, flags, the script queue and
 /// the layer map, so a soft lock fails a test instead of being waited out.

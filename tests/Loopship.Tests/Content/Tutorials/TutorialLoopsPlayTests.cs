@@ -40,13 +40,6 @@ public sealed class TutorialLoopsPlayTests
             var img = gd.baseData;
             audit.Look(s.Host.LastFrame, () => $"state {img.state} day {img.day} frame {frame}");
             if (img.loop == loop && (states.Count == 0 || states[^1] != img.state)) states.Add(img.state);
-            // The player's room (open from the fifth loop on): up to "rest", which ends the free time.
-            if (frame % 10 == 0 && s.App.m_frontBuffer.TryGetValue(Loopship.Screens.LoopRoom.MyRoomScreen.Layer, out var r)
-                && r is Loopship.Screens.LoopRoom.MyRoomScreen { selectTgt: > 0 })
-            {
-                s.Host.Input.Enqueue(Loopship.Core.Platform.InputEvent.KeyDown(Loopship.Core.Platform.Key.UpArrow));
-                s.Host.Input.Enqueue(Loopship.Core.Platform.InputEvent.KeyUp(Loopship.Core.Platform.Key.UpArrow));
-            }
         };
         bool reached = s.Play.RunUntil(() => gd.baseData.loop == loop + 1 && gd.baseData.state != GameData.gs_MakeLoop, 80000);
         Assert.True(reached, string.Join(",", states) + "\n" + s.Play.Watch.Dump());
