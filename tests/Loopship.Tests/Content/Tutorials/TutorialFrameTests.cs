@@ -72,4 +72,25 @@ public sealed class TutorialFrameTests
             Assert.Equal(pinned && r != calder ? 0.5f : -1f, gd.b_trust_min[calder][r]);
         }
     }
+
+    [Theory]
+    [InlineData(nameof(TutorialLoop5Scenario), 5)]
+    [InlineData(nameof(TutorialLoop6Scenario), 6)]
+    [InlineData(nameof(TutorialLoop7Scenario), 7)]
+    public void Closing_a_tutorial_of_these_loops_gives_nothing_back_and_marks_no_story(string cls, int loop)
+    {
+        var gd = TestStore.Make(GameData.gs_MakeLoop, 0, 11, 1, 2);
+        gd.baseData.loop = (ushort)loop;
+        var sc = Make(cls);
+        Assert.True(sc.Open(gd));
+        var sd = gd.sceOn[^1];
+        sd.mainP = 1;
+        sd.targetP = 2;
+        ulong story = gd.baseData.sce_all_flg;
+        var res = gd.chara.Select(c => c.scenarioRes).ToArray();
+        sc.Close(gd, ref sd);
+        Assert.Equal(story, gd.baseData.sce_all_flg);
+        Assert.Equal(res, gd.chara.Select(c => c.scenarioRes));
+        Assert.True(gd.setAllBias);
+    }
 }

@@ -16,6 +16,9 @@ public sealed class TutorialLoop7SceneTests
 
     private static int Seat(GameData gd, int id) => TutorialFrame.SeatOf(gd, id);
 
+    /// <summary>Stand-ins in the table of who is asleep: the one Pyrel singled out, and the discussion held on day 3.</summary>
+    private const int Accused = -2, DayThree = -3;
+
     // the player's picks at Wylo's words, reloaded at the morning's save? -> the actions that ran, the gallery scenes of
     // event 7, whether the lobby's second picture came up, and how Wylo's friendship toward the player moved
     [Theory]
@@ -84,16 +87,25 @@ public sealed class TutorialLoop7SceneTests
     [InlineData(new[] { TutorialLoop7Scenario.MiroId, TutorialLoop7Scenario.DovanId }, TutorialLoop7Scenario.DrethmoorId)]
     [InlineData(new[] { TutorialLoop7Scenario.MiroId, TutorialLoop7Scenario.DovanId, TutorialLoop7Scenario.DrethmoorId }, -1)]
     [InlineData(new[] { TutorialLoop7Scenario.PyrelId }, -1)]
+    [InlineData(new[] { Accused }, -1)]
+    [InlineData(new[] { DayThree }, -1)]
     public void Pyrel_accuses_the_singled_out_once_on_day_two_and_the_first_awake_answers(int[] asleep, int answers)
     {
-        using var f = new SceneFixture(Class + ":day2");
+        using var f = new SceneFixture(Class + ":day2", stage =>
+        {
+            if (asleep.Contains(DayThree)) stage.Day = 3;
+        });
         MessageLog.ClearLog();
         bool slept = false;
         f.Session.Play.Player = _ =>
         {
             if (slept) return;
             slept = true;
-            foreach (int id in asleep) f.Gd.chara[Seat(f.Gd, id)].doa = (int)Setting.Doa.doa_Shokei;
+            foreach (int id in asleep)
+            {
+                int seat = id == Accused ? f.Gd.sceOn.Single(r => r.id == Sid).targetP : id == DayThree ? -1 : Seat(f.Gd, id);
+                if (seat >= 0) f.Gd.chara[seat].doa = (int)Setting.Doa.doa_Shokei;
+            }
             f.Gd.RemakePeopleFlg();
         };
         f.Until = gd => gd.baseData.state is GameData.gs_VoteScene or GameData.gs_VoteDecided or GameData.gs_Night;
@@ -106,6 +118,7 @@ public sealed class TutorialLoop7SceneTests
         {
             Assert.DoesNotContain(17, f.Ran);
             Assert.Equal(0, rec.flg & TutorialLoop7Scenario.Accused);
+            Assert.DoesNotContain(g.nissiList, n => n.sid == Sid && n.aid == 17);
             return;
         }
         Assert.Equal(new[] { 17 }, f.Ran);
