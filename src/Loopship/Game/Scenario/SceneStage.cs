@@ -171,6 +171,7 @@ public sealed partial class SceneStage
         ["TutorialLoop6Scenario"] = () => TutorialSetUp("TutorialLoop6Scenario", 6, GameData.gs_Discussion),
         ["TutorialLoop7Scenario"] = () => TutorialSetUp("TutorialLoop7Scenario", 7, GameData.gs_Discussion),
         ["TutorialLoop7Scenario:night1"] = () => SeventhLoopLater(6, -1, 1, GameData.gs_Night),
+        ["TutorialLoop7Scenario:frozen"] = () => SeventhLoopLater(6, 3, 1, GameData.gs_Night),
         ["TutorialLoop7Scenario:day2"] = () => SeventhLoopLater(-2, -1, 2, GameData.gs_Morning),
         ["REHumanScenario"] = CrewWin,
         ["REHumanScenario:alone"] = CrewWinAlone,

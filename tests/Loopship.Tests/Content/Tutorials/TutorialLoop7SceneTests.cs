@@ -57,15 +57,17 @@ public sealed class TutorialLoop7SceneTests
         Assert.Equal(((int)Y.y_Murabito, (int)Y.y_Murabito), (g.chara[0].i_yaku, g.chara[pyrel].i_yaku));
     }
 
-    // the player's picks in the corridor, reloaded at the night's save? -> the actions that ran, event 53's scenes
+    // the stage (Dovan frozen by day 1's vote or nobody), the player's picks in the corridor, reloaded at the night's
+    // save? -> the actions that ran, event 53's scenes
     [Theory]
-    [InlineData(new[] { 11, 16 }, false, new[] { 9, 10, 11, 15, 16 }, 31u)]
-    [InlineData(new int[0], true, new[] { 9, 10, 13, 14, 15 }, 29u)]
-    [InlineData(new[] { 12, -1 }, true, new[] { 9, 10, 12, 15 }, 141u)]
-    [InlineData(new[] { -1, 11 }, false, new[] { 9, 10, 13, 11, 15 }, 13u)]
-    public void Pyrels_night_follows_the_answers_and_singles_out_the_lowest_awake_hostile(int[] picks, bool reload, int[] ran, uint gallery)
+    [InlineData(":night1", new[] { 11, 16 }, false, new[] { 9, 10, 11, 15, 16 }, 31u)]
+    [InlineData(":night1", new int[0], true, new[] { 9, 10, 13, 14, 15 }, 29u)]
+    [InlineData(":frozen", new[] { 12, -1 }, true, new[] { 9, 10, 12, 15 }, 141u)]
+    [InlineData(":frozen", new[] { -1, 11 }, false, new[] { 9, 10, 13, 11, 15 }, 13u)]
+    public void Pyrels_night_follows_the_answers_and_singles_out_the_lowest_awake_hostile(string variant, int[] picks, bool reload,
+        int[] ran, uint gallery)
     {
-        using var f = new SceneFixture(Class + ":night1");
+        using var f = new SceneFixture(Class + variant);
         f.Until = gd => f.Ran.Contains(15) && gd.baseData.state == GameData.gs_FreeTime && (SceneStage.MapWaits(gd) || SceneStage.Idle(gd));
         f.Play(picks, reload, 6000);
         var g = f.Gd;
