@@ -60,14 +60,20 @@ public sealed class TutorialLoop7SceneTests
     // the stage (Dovan frozen by day 1's vote or nobody), the player's picks in the corridor, reloaded at the night's
     // save? -> the actions that ran, event 53's scenes
     [Theory]
-    [InlineData(":night1", new[] { 11, 16 }, false, new[] { 9, 10, 11, 15, 16 }, 31u)]
-    [InlineData(":night1", new int[0], true, new[] { 9, 10, 13, 14, 15 }, 29u)]
-    [InlineData(":frozen", new[] { 12, -1 }, true, new[] { 9, 10, 12, 15 }, 141u)]
-    [InlineData(":frozen", new[] { -1, 11 }, false, new[] { 9, 10, 13, 11, 15 }, 13u)]
+    [InlineData(":night1", new[] { 11, 16 }, false, new[] { 9, 10, 11, 15, 16 }, 31u, 0.1f)]
+    [InlineData(":night1", new int[0], true, new[] { 9, 10, 13, 14, 15 }, 29u, -0.3f)]
+    [InlineData(":frozen", new[] { 12, -1 }, true, new[] { 9, 10, 12, 15 }, 141u, 0.1f)]
+    [InlineData(":frozen", new[] { -1, 11 }, false, new[] { 9, 10, 13, 11, 15 }, 13u, 0f)]
     public void Pyrels_night_follows_the_answers_and_singles_out_the_lowest_awake_hostile(string variant, int[] picks, bool reload,
-        int[] ran, uint gallery)
+        int[] ran, uint gallery, float friendship)
     {
         using var f = new SceneFixture(Class + variant);
+        float? before = null;
+        f.Session.Play.Player = _ =>
+        {
+            var gd = f.Gd;
+            if (gd.baseData.state == GameData.gs_FreeTimeScene) before ??= gd.chara[Seat(gd, TutorialLoop7Scenario.PyrelId)].friendship[0];
+        };
         f.Until = gd => f.Ran.Contains(15) && gd.baseData.state == GameData.gs_FreeTime && (SceneStage.MapWaits(gd) || SceneStage.Idle(gd));
         f.Play(picks, reload, 6000);
         var g = f.Gd;
@@ -80,6 +86,10 @@ public sealed class TutorialLoop7SceneTests
         var entry = g.nissiList.Single(n => n.sid == Sid && n.aid == 15);
         Assert.Equal((129, pyrel + 16 * g.chara[pyrel].p_yaku, 255, hostile), ((int)entry.kakushi, (int)entry.talkerP, (int)entry.mainP, (int)entry.tgtP));
         Assert.True(g.chara[pyrel].i_trust[hostile] <= 0.05f, "Pyrel still trusts the hostile: " + g.chara[pyrel].i_trust[hostile]);
+        // Pyrel's friendship toward the player moved by the answers, at least this far this way (0: the gain and the
+        // loss of a silence then an answer about cancel out).
+        float moved = g.chara[pyrel].friendship[0] - before!.Value;
+        Assert.True(friendship > 0 ? moved >= friendship : friendship < 0 ? moved <= friendship : Math.Abs(moved) < 0.2f, "moved " + moved);
     }
 
     // who is asleep on day 2 (character ids) -> the one who answers Pyrel's accusation (-1: no accusation)
