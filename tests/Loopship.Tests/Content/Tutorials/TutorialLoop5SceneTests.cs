@@ -104,4 +104,25 @@ public sealed class TutorialLoop5SceneTests
         Assert.Empty(f.Ran);
         Assert.Equal(0, f.Gd.sceOn.Single(r => r.id == f.Stage.ScenarioId).flg & TutorialLoop5Scenario.NightLessonRan);
     }
+
+    [Fact]
+    public void The_night_lessons_mark_survives_the_next_mornings_reload_and_the_lesson_does_not_come_again()
+    {
+        // After the lesson the player rests at once: the map's decision into the night's choices.
+        using var f = new SceneFixture(Class + ":night1", stage => stage.Moves[GameData.gs_FreeTime] = gd =>
+        {
+            if (!SceneStage.MapWaits(gd)) return false;
+            Data.sp!.RemoveScreen(100);
+            gd.forward = gd.forwardNext = true;
+            gd.SetState(GameData.gs_SelectEngineer);
+            return true;
+        });
+        f.Until = gd => gd.baseData.day == 2 && gd.baseData.state == GameData.gs_Discussion;
+        f.Play(new int[0], reload: true, 12000);
+        var g = f.Gd;
+        Assert.Equal(2, g.baseData.day);
+        Assert.Equal(new[] { 3, 4, 5 }, f.Ran);
+        Assert.NotEqual(0, g.sceOn.Single(r => r.id == f.Stage.ScenarioId).flg & TutorialLoop5Scenario.NightLessonRan);
+        Assert.Equal(0UL, g.baseData.sce_flg & GameData.sf_FreeTimeSceneTaken); // the morning cleared the night's mark
+    }
 }
