@@ -22,15 +22,15 @@ public sealed class LoopEndPlayTests
     {
         // roles (a day after '@': the loop's first morning counted as that day), the player's role, seed, outcome,
         // the end state, the scene played in state 26 (-1 none)
-        { "nine", Y.y_Murabito, 9, 2, GameData.gs_EndAtNight, 146 },      // the crew's win
-        { "bug", Y.y_Murabito, 10, 4, GameData.gs_EndAtNight, 142 },       // the Kelmir's win over a human
-        { "bug", Y.y_Murabito, 74, 4, GameData.gs_EndAtMorning, 142 },    // ... decided in the morning
-        { "bug", Y.y_Murabito, 8, 6, GameData.gs_EndAtNight, 144 },      // the bug's win
-        { "nine", Y.y_Ravud, 11, 3, GameData.gs_EndAtNight, 145 },        // the win of the player's Kelmir
-        { "nine", Y.y_Ravud, 157, 3, GameData.gs_EndAtMorning, 145 },
-        { "nine", Y.y_Ravud, 47, 3, GameData.gs_EndAtMorning, -1 },       // the player the only Kelmir awake
-        { "adherent", Y.y_Kyojin, 7, 3, GameData.gs_EndAtNight, 143 },   // the adherent's side won
-        { "nine", Y.y_Murabito, 7, 0, GameData.gs_EndAtMorning, -1 },     // the player attacked: the result's own close
+        { "nine", Y.y_Murabito, 5, 2, GameData.gs_EndAtNight, 146 },      // the crew's win
+        { "bug", Y.y_Murabito, 4, 4, GameData.gs_EndAtNight, 142 },       // the Kelmir's win over a human
+        { "bug", Y.y_Murabito, 9, 4, GameData.gs_EndAtMorning, 142 },    // ... decided in the morning
+        { "bug", Y.y_Murabito, 15, 6, GameData.gs_EndAtNight, 144 },      // the bug's win
+        { "nine", Y.y_Ravud, 49, 3, GameData.gs_EndAtNight, 145 },        // the win of the player's Kelmir
+        { "nine", Y.y_Ravud, 66, 3, GameData.gs_EndAtMorning, 145 },
+        { "nine", Y.y_Ravud, 65, 3, GameData.gs_EndAtMorning, -1 },       // the player the only Kelmir awake
+        { "adherent", Y.y_Kyojin, 4, 3, GameData.gs_EndAtNight, 143 },   // the adherent's side won
+        { "nine", Y.y_Murabito, 6, 0, GameData.gs_EndAtMorning, -1 },     // the player attacked: the result's own close
         { "nine", Y.y_Murabito, 3, 1, GameData.gs_EndAtNight, -1 },       // the player frozen
         { "nine@15", Y.y_Murabito, 1, 12, GameData.gs_EndAtMorning, -1 },  // the last day runs out with the Kelmir awake
     };

@@ -134,7 +134,7 @@ public sealed class NightVisitPlayTests
         Assert.NotEqual((int)Setting.Yakuwari.y_Ravud, gd.chara[victim].i_yaku);
     }
 
-    private const int AttackSeed = 40;
+    private const int AttackSeed = 41;
 
     /// <summary>
     /// The lie confronted, in the second night of a late loop: a crew member who caught someone lying in the day's
@@ -197,5 +197,5 @@ public sealed class NightVisitPlayTests
         Assert.Contains(gd.nissiList, n => n.sid == 139 && n.aid == 1 && (n.talkerP & 0xF) == visitor && n.tgtP == liar);
     }
 
-    private const int LieSeed = 41;
+    private const int LieSeed = 42;
 }
