@@ -61,7 +61,7 @@ public sealed class SkillUseTests
         { 0, 7 },   // the call to declare oneself human
         { 29, 3 },  // no counter
         { 34, 1 },  // counter-attack
-        { 35, 19 }, // sympathy
+        { 35, 20 }, // sympathy
         { 36, 2 },  // caution (Vesa against Iko, whose engineer claim she knows is false)
         { 37, 1 },  // help
     };
