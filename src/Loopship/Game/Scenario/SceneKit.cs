@@ -635,9 +635,10 @@ public sealed class SceneKit
     /// <summary>
     /// The new place shown from under the flash: a step that ends the frame, opening the background and the portrait
     /// layer (and the message window with <paramref name="window"/>) and fading the cover and the banner out over
-    /// <paramref name="seconds"/>; then the wait for that fade, which removes them.
+    /// <paramref name="seconds"/>; then (unless <paramref name="wait"/> is false, for steps to play meanwhile) the wait
+    /// for that fade, which removes them.
     /// </summary>
-    public SceneKit PlaceReveal(float seconds = 1f, bool window = false)
+    public SceneKit PlaceReveal(float seconds = 1f, bool window = false, bool wait = true)
     {
         var sp = Sp;
         sp.AddScript(_ =>
@@ -649,7 +650,7 @@ public sealed class SceneKit
             FadeNow(PlaceName, seconds, 0f);
             return true;
         }, ScriptParser.Script.EndAtOnce, single: true);
-        return WaitFade(true, true, PlaceCover, PlaceName);
+        return wait ? WaitFade(true, true, PlaceCover, PlaceName) : this;
     }
 
     // ---- a screen dropped in under the blue veil -------------------------------------------------------------------
