@@ -1,0 +1,138 @@
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using static Loopship.Game.State.GameData;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Content.Tutorials;
+
+/// <summary>
+/// What the tutorial loops' frames share: casting their own loop, the relation pins' seat checks, their masks and the
+/// state changes every tutorial loop makes the same way.
+/// </summary>
+public static class TutorialFrame
+{
+    /// <summary>The seat of a character id in this loop, or -1.</summary>
+    public static int SeatOf(GameData gd, int charaId)
+        => (uint)charaId < (uint)gd.personFromId.Length ? gd.personFromId[charaId] : -1;
+
+    /// <summary>Adds a seat to a person row; a seat outside the cast's <paramref name="n"/> (-1 among them) adds nothing.</summary>
+    public static void Pin(GameData gd, int row, int seat, int n)
+    {
+        if (seat < 0 || seat >= n || seat >= 16) return;
+        gd.peopleFlg[row] |= (ushort)(1 << seat);
+    }
+
+    /// <summary>
+    /// The day's pins between holder <paramref name="i"/> and another person <paramref name="j"/> (not the player): on
+    /// day 1 everyone likes the main and the target person at least 0 and trusts them at least 0.5; on day 2 the two
+    /// like each other at most -0.4 and trust each other at most 0.2. Bounds are indexed [toward whom][whose].
+    /// </summary>
+    public static void PinByDay(GameData gd, int day, int i, int j, int main, int target)
+    {
+        if (day == 2)
+        {
+            if ((i == target && j == main) || (j == target && i == main))
+            {
+                gd.b_love_max[j][i] = -0.4f;
+                gd.b_trust_max[j][i] = 0.2f;
+            }
+        }
+        else if (day == 1 && (j == main || j == target))
+        {
+            gd.b_love_min[j][i] = 0f;
+            gd.b_trust_min[j][i] = 0.5f;
+        }
+    }
+
+    /// <summary>The record's mark that its loop has been cast: the casting action offers nothing once it is set.</summary>
+    public const ushort sof_LoopMade = 0x800;
+
+    /// <summary>The casting action's candidate: once per opening.</summary>
+    public static void CastSelect(ref scenarioData sd, ref actionData ad)
+    {
+        if ((sd.flg & sof_LoopMade) != 0) return;
+        ad.power = 1f;
+        ad.type = 0;
+    }
+
+    /// <summary>Bits <paramref name="lo"/> to <paramref name="hi"/>, both included.</summary>
+    public static ulong Span(int lo, int hi)
+    {
+        ulong m = 0;
+        for (int b = lo; b <= hi; b++) m |= 1UL << b;
+        return m;
+    }
+
+    /// <summary>
+    /// Casts a tutorial loop: the people of <paramref name="cast"/> (character ids, the player first), no role but those
+    /// of <paramref name="counts"/> (role number, seats), the <paramref name="forced"/> roles by character id; the store
+    /// builds the loop. The record's main person becomes the seat of <paramref name="mainId"/>, its target the seat of
+    /// another person dealt the Kelmir (it keeps -1 without one); then the rebuilds are asked for and the next action
+    /// goes ahead at once.
+    /// </summary>
+    public static void CastLoop(GameData gd, ref scenarioData sd, int[] cast, int mainId, (Y Role, byte Count)[] counts,
+        (int Id, Y Role)[] forced)
+    {
+        var img = gd.baseData;
+        img.totalNum = (byte)cast.Length;
+        for (int r = 1; r <= 8 && r < img.yakuNum.Length; r++) img.yakuNum[r] = 0;
+        foreach (var (role, count) in counts) img.yakuNum[(int)role] = count;
+        gd.charaUseList.Clear();
+        gd.charaUseList.AddRange(cast);
+        foreach (var (id, role) in forced)
+        {
+            while (gd.charaYakuList.Count <= id) gd.charaYakuList.Add(Y.y_Unknown);
+            gd.charaYakuList[id] = role;
+        }
+        gd.MakeLoop();
+        int n = Math.Min((int)img.totalNum, gd.chara.Count);
+        for (int s = 0; s < n; s++)
+        {
+            if (gd.chara[s].id == mainId) sd.mainP = s;
+            else if (gd.chara[s].i_yaku == (int)Y.y_Ravud) sd.targetP = s;
+        }
+        gd.setAllBias = true;
+        gd.makeRate = true;
+        gd.clearKouho = true;
+        gd.forwardNext = true;
+    }
+
+    /// <summary>The loop is cast: straight to the first morning (the casting state is skipped).</summary>
+    public static void ToMorning()
+    {
+        Data.gd.SetState(gs_Morning);
+        Data.gd.forwardNext = true;
+    }
+
+    /// <summary>After a scripted cold sleep: the rebuilds asked for and on into the scene after the vote.</summary>
+    public static void ToVoteScene(bool coldSleepScene)
+    {
+        var gd = Data.gd;
+        gd.clearKouho = true;
+        gd.recalHY = true;
+        gd.SetState(gs_VoteScene);
+        gd.forwardNext = true;
+        if (coldSleepScene) Data.sp?.ShowColdDialogue();
+    }
+}
+
+/// <summary>
+/// A tutorial loop's scenario: it opens in the set-up of its own loop only, at every start of that loop, and its
+/// opening marks the loop as a tutorial's (the ordinary set-up and role pre-assignment stay shut) in which no loop-end
+/// scene runs.
+/// </summary>
+public abstract class TutorialLoopScenario : ScenarioContents
+{
+    /// <summary>The loop this tutorial guides.</summary>
+    protected abstract int GuidedLoop { get; }
+
+    public override bool CanOpen(GameData gd) => base.CanOpen(gd) && gd.baseData.loop == GuidedLoop;
+
+    public override bool Open(GameData gd)
+    {
+        if (!base.Open(gd)) return false;
+        gd.baseData.sce_flg |= sf_TutorialLoop | sf_EndSceneRan;
+        return true;
+    }
+}
