@@ -1,5 +1,4 @@
 using Loopship.Core;
-using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using static Loopship.Game.State.GameData;
 using Y = Loopship.Core.Setting.Yakuwari;
@@ -45,17 +44,6 @@ public static class TutorialFrame
         }
     }
 
-    /// <summary>The record's mark that its loop has been cast: the casting action offers nothing once it is set.</summary>
-    public const ushort sof_LoopMade = 0x800;
-
-    /// <summary>The casting action's candidate: once per opening.</summary>
-    public static void CastSelect(ref scenarioData sd, ref actionData ad)
-    {
-        if ((sd.flg & sof_LoopMade) != 0) return;
-        ad.power = 1f;
-        ad.type = 0;
-    }
-
     /// <summary>Bits <paramref name="lo"/> to <paramref name="hi"/>, both included.</summary>
     public static ulong Span(int lo, int hi)
     {
@@ -98,13 +86,6 @@ public static class TutorialFrame
         gd.forwardNext = true;
     }
 
-    /// <summary>The loop is cast: straight to the first morning (the casting state is skipped).</summary>
-    public static void ToMorning()
-    {
-        Data.gd.SetState(gs_Morning);
-        Data.gd.forwardNext = true;
-    }
-
     /// <summary>After a scripted cold sleep: the rebuilds asked for and on into the scene after the vote.</summary>
     public static void ToVoteScene(bool coldSleepScene)
     {
@@ -117,22 +98,3 @@ public static class TutorialFrame
     }
 }
 
-/// <summary>
-/// A tutorial loop's scenario: it opens in the set-up of its own loop only, at every start of that loop, and its
-/// opening marks the loop as a tutorial's (the ordinary set-up and role pre-assignment stay shut) in which no loop-end
-/// scene runs.
-/// </summary>
-public abstract class TutorialLoopScenario : ScenarioContents
-{
-    /// <summary>The loop this tutorial guides.</summary>
-    protected abstract int GuidedLoop { get; }
-
-    public override bool CanOpen(GameData gd) => base.CanOpen(gd) && gd.baseData.loop == GuidedLoop;
-
-    public override bool Open(GameData gd)
-    {
-        if (!base.Open(gd)) return false;
-        gd.baseData.sce_flg |= sf_TutorialLoop | sf_EndSceneRan;
-        return true;
-    }
-}
