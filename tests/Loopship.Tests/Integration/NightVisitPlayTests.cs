@@ -42,19 +42,12 @@ public sealed class NightVisitPlayTests
                 }
             }
             var sp = Data.sp;
-            if (!walked && img.state == GameData.gs_FreeTime && gd.seState == GameData.ScenarioState.ss_wait
-                && sp.scriptQueue.Count == 0 && sp.m_sb.ContainsKey(100) && !sp.m_sb.ContainsKey(50400))
+            if (!walked && VisitorWaiting(gd, out int place) is var seat && seat >= 0)
             {
-                int place = Array.FindIndex(gd.placeUsed, b => b != 255 && b >= 128);
-                if (place < 0) return;
                 walked = true;
-                visitor = gd.placeUsed[place] - 128;
+                visitor = seat;
                 friendBefore = gd.chara[visitor].friendship[0];
-                // The map's decision for the marked place.
-                sp.RemoveScreen(100);
-                gd.forward = gd.forwardNext = true;
-                sp.LoadPlace((byte)place, true);
-                gd.SetState(GameData.gs_AtPlace);
+                TakeMapDecision(gd, place);
             }
             if (walked && !answered && img.state == GameData.gs_AtPlace && gd.seState == GameData.ScenarioState.ss_wait
                 && sp.scriptQueue.Count == 0)
@@ -108,18 +101,11 @@ public sealed class NightVisitPlayTests
                 for (int v = 1; v < gd.chara.Count; v++)
                     if (gd.chara[v].i_yaku == (int)Setting.Yakuwari.y_Ravud) gd.chara[v].scenarioRes = 1f;
             }
-            var sp = Data.sp;
-            if (!walked && img.state == GameData.gs_FreeTime && gd.seState == GameData.ScenarioState.ss_wait
-                && sp.scriptQueue.Count == 0 && sp.m_sb.ContainsKey(100) && !sp.m_sb.ContainsKey(50400))
+            if (!walked && VisitorWaiting(gd, out int place) is var seat && seat >= 0)
             {
-                int place = Array.FindIndex(gd.placeUsed, b => b != 255 && b >= 128);
-                if (place < 0) return;
                 walked = true;
-                visitor = gd.placeUsed[place] - 128;
-                sp.RemoveScreen(100);
-                gd.forward = gd.forwardNext = true;
-                sp.LoadPlace((byte)place, true);
-                gd.SetState(GameData.gs_AtPlace);
+                visitor = seat;
+                TakeMapDecision(gd, place);
             }
         };
         bool done = s.Play.RunUntil(() => walked && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
@@ -177,24 +163,41 @@ public sealed class NightVisitPlayTests
                 gd.chara[0].p_trust[visitor] = 0.9f;
                 gd.chara[0].p_rate[liar] = 0.5f;
             }
-            var sp = Data.sp;
-            if (aimed && !walked && img.state == GameData.gs_FreeTime && gd.seState == GameData.ScenarioState.ss_wait
-                && sp.scriptQueue.Count == 0 && sp.m_sb.ContainsKey(100) && !sp.m_sb.ContainsKey(50400))
+            if (aimed && !walked && VisitorWaiting(gd, out int place) is var seat && seat >= 0)
             {
-                int place = Array.FindIndex(gd.placeUsed, b => b != 255 && b >= 128);
-                if (place < 0) return;
                 walked = true;
-                met = gd.placeUsed[place] - 128;
-                sp.RemoveScreen(100);
-                gd.forward = gd.forwardNext = true;
-                sp.LoadPlace((byte)place, true);
-                gd.SetState(GameData.gs_AtPlace);
+                met = seat;
+                TakeMapDecision(gd, place);
             }
         };
         bool done = s.Play.RunUntil(() => walked && gd.baseData.state == GameData.gs_SelectEngineer, 30000);
         Assert.True(done, $"aimed {aimed} walked {walked}\n" + s.Play.Watch.Dump());
         Assert.Equal(visitor, met);
         Assert.Contains(gd.nissiList, n => n.sid == 139 && n.aid == 1 && (n.talkerP & 0xF) == visitor && n.tgtP == liar);
+    }
+
+    /// <summary>
+    /// The seat waiting at the first place the night's move map marks with a visitor, once the map stands in free time
+    /// with nothing queued; -1 before that or when nobody waits.
+    /// </summary>
+    private static int VisitorWaiting(GameData gd, out int place)
+    {
+        var sp = Data.sp;
+        place = -1;
+        if (gd.baseData.state != GameData.gs_FreeTime || gd.seState != GameData.ScenarioState.ss_wait
+            || sp.scriptQueue.Count != 0 || !sp.m_sb.ContainsKey(100) || sp.m_sb.ContainsKey(50400)) return -1;
+        place = Array.FindIndex(gd.placeUsed, b => b != 255 && b >= 128);
+        return place < 0 ? -1 : gd.placeUsed[place] - 128;
+    }
+
+    /// <summary>The map's decision for a place, as the move map takes it.</summary>
+    private static void TakeMapDecision(GameData gd, int place)
+    {
+        var sp = Data.sp;
+        sp.RemoveScreen(100);
+        gd.forward = gd.forwardNext = true;
+        sp.LoadPlace((byte)place, true);
+        gd.SetState(GameData.gs_AtPlace);
     }
 
     private const int LieSeed = 42;
