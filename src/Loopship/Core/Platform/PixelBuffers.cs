@@ -15,7 +15,7 @@ public static class PixelBuffers
     private static long s_keptBytes;
 
     /// <summary>Most bytes kept at once.</summary>
-    public static long BudgetBytes { get; set; } = 16L * 1024 * 1024;
+    public static long BudgetBytes { get; set; } = 8L * 1024 * 1024;
 
     /// <summary>Bytes kept now.</summary>
     public static long KeptBytes
