@@ -104,12 +104,13 @@ public partial class ScenarioContents
     /// screens), then enters the scene state 26 with its record as owner. With <paramref name="marksNight"/> the record
     /// gets <see cref="sof_NightEnd"/> when the loop ended at night.
     /// </summary>
-    protected ActionContents EndTakeover(int label, int priority, bool marksNight = false, float power = 1f)
+    /// <paramref name="when"/>, when given, is the scene's own condition besides the first phase.
+    protected ActionContents EndTakeover(int label, int priority, bool marksNight = false, float power = 1f, SceneGate? when = null)
         => Act(States(GameData.gs_EndAtMorning, GameData.gs_EndAtNight), label: label, needs: af_First,
             forbids: ~af_First, sets: af_Done, clears: af_First, priority: priority, forceForward: true,
-            select: (ref GameData.scenarioData _, ref GameData.actionData ad) =>
+            select: (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
             {
-                if (Data.gd.baseData.phase == 0) ad.power = power;
+                if (Data.gd.baseData.phase == 0 && (when is null || when(sd))) ad.power = power;
             },
             doIt: (ref GameData.scenarioData sd, ref GameData.actionData _) =>
             {
@@ -122,6 +123,38 @@ public partial class ScenarioContents
             finAtHere: static (ref GameData.scenarioData sd, ref GameData.actionData _) =>
             {
                 Data.gd.SetState(GameData.gs_EndScene, ref sd);
+                Data.gd.forwardNext = true;
+            });
+
+    /// <summary>A scene's condition read from its open record (the engine's state is read from <c>Data.gd</c>).</summary>
+    public delegate bool SceneGate(in GameData.scenarioData sd);
+
+    /// <summary>Every chain bit but the two top ones: what the night cut-in leaves set, so nothing else plays in its phase.</summary>
+    public const ulong af_AllButTop = 0x0FFFFFFFFFFFFFFFUL;
+
+    /// <summary>
+    /// The night cut-in: while <paramref name="when"/> holds, this action outranks the attack choice of the night
+    /// (<paramref name="priority"/>, the attack choice's own actions are 0) and takes its phase (every chain bit from 0
+    /// to 59 set, the first removed, so none of them can follow); it puts <paramref name="mark"/> on its record (0:
+    /// none) and enters the night scene state 27 with its record as owner. The scene's first action there needs the
+    /// owner mark; the scene hands the night back by entering a night choice's state (the engineer's to play the night's
+    /// choices from the start, the guardian's when the scene has chosen the victim itself).
+    /// </summary>
+    protected ActionContents NightCutIn(int label, SceneGate when, ushort mark = 0, int priority = 10000, float power = 1f)
+        => Act(States(GameData.gs_SelectAttack), label: label, needs: af_First, forbids: ~af_First, sets: af_AllButTop,
+            clears: af_First, priority: priority, forceForward: true,
+            select: (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                if (when(sd)) ad.power = power;
+            },
+            doIt: (ref GameData.scenarioData sd, ref GameData.actionData _) =>
+            {
+                sd.flg |= mark;
+                Data.gd.forwardNext = true;
+            },
+            finAtHere: static (ref GameData.scenarioData sd, ref GameData.actionData _) =>
+            {
+                Data.gd.SetState(GameData.gs_NightScene, ref sd);
                 Data.gd.forwardNext = true;
             });
 }

@@ -33,6 +33,12 @@
 //   for code that changes the record.
 // - The recurring conventions have named helpers: RoomEventOpen (backdrop, portrait, close-up, covers faded away),
 //   SpecialNote (the note's bit, growth level, banner, experience), CloseScene (the closing cross-fade and unloads).
+// - Takeovers of the loop's own frame are one action each: NightCutIn(label, when, mark) takes the night's attack
+//   choice away while `when` holds (priority 10000, every chain bit to 59 set) and enters the night scene state with
+//   the record as owner; EndTakeover(label, priority, ..., when) does the same for a decided loop's end scene.
+//
+//       NightCutIn(17, static (in scenarioData sd) => Data.gd.baseData.day < 2 && (sd.flg & 0x4000) == 0, mark: 0x4000);
+//       Act(States(gs_NightScene), label: 18, needs: af_First, ..., select: OwnerOfFirstPhase, scene: ...);
 //
 // The kit allocates only while a scene is queued (the steps' closures); playing the queued steps allocates nothing.
 

@@ -55,6 +55,7 @@ public sealed class ScenarioEngineTests : IDisposable
             ActionContents._FinAtHere? finAtHere = null, bool forceForward = false, string? name = null)
             => Act(state, needs, forbids, sets, clears, priority, select, doIt, doAfter, finAtHere,
                 forceForward: forceForward, name: name);
+        public ActionContents CutIn(SceneGate when, ushort mark) => NightCutIn(-1, when, mark);
     }
 
     private static ScenarioContents.ActionContents._SelectUser Power(float p, bool command = false) =>
@@ -293,6 +294,50 @@ public sealed class ScenarioEngineTests : IDisposable
         RunUntil(() => gd.actionsDid.Count == 1);
         RunUntil(() => gd.seState == SS.ss_init);
         Assert.Equal(0, gd.baseData.phase);
+    }
+
+    // the cut-in's condition holds? -> what played in the attack choice's phase, the state after it, and whether the
+    // cut-in's record owns the night scene with its mark
+    [Theory]
+    [InlineData(true, "cut-in,scene", GameData.gs_NightScene, true)]
+    [InlineData(false, "attack", GameData.gs_SelectAttack, false)]
+    public void The_night_cut_in_takes_the_attack_choice_into_its_own_night_scene(bool holds, string played, int state, bool owns)
+    {
+        const int attack = GameData.gs_SelectAttack, scene = GameData.gs_NightScene;
+        const ushort mark = 0x4000;
+        var gd = Store(attack);
+        var ran = new List<string>();
+        Register(0, t =>
+        {
+            // The attack choice of the night: the first action of its phase, priority 0.
+            t.canOpenByState = ScenarioContents.States(attack);
+            t.Add(ScenarioContents.States(attack), forbids: ~ScenarioContents.af_First, forceForward: true,
+                select: (ref GameData.scenarioData _, ref GameData.actionData ad) =>
+                {
+                    if (Data.gd.baseData.phase == 0) ad.power = 1f;
+                },
+                doIt: (ref GameData.scenarioData _, ref GameData.actionData _) => ran.Add("attack"));
+        });
+        Register(1, t =>
+        {
+            t.canOpenByState = ScenarioContents.States(attack);
+            t.CutIn((in GameData.scenarioData sd) => holds && (sd.flg & mark) == 0, mark).DoIt +=
+                (ref GameData.scenarioData _, ref GameData.actionData _) => ran.Add("cut-in");
+            t.Add(ScenarioContents.States(scene), forbids: ~ScenarioContents.af_First, forceForward: true,
+                select: (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+                {
+                    if ((sd.flg & GameData.sof_StateOwner) != 0 && Data.gd.baseData.phase == 0) ad.power = 1f;
+                },
+                doIt: (ref GameData.scenarioData _, ref GameData.actionData _) => ran.Add("scene"));
+        });
+        ScenarioEngine.MyStart();
+        RunUntil(() => ran.Count == (holds ? 2 : 1) && gd.seState == SS.ss_init);
+        for (int i = 0; i < 40; i++) Frame();
+        Assert.Equal(played, string.Join(",", ran));
+        Assert.Equal(state, gd.baseData.state);
+        var rec = gd.sceOn.Single(r => r.id == 1);
+        Assert.Equal(owns, (rec.flg & GameData.sof_StateOwner) != 0);
+        Assert.Equal(owns, (rec.flg & mark) != 0);
     }
 
     [Fact]
