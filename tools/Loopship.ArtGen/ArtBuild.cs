@@ -48,6 +48,9 @@ public static class ArtBuild
                 using var bmp = art.DrawSingle(path, w, h);
                 result.Files.Add(new ArtFile(OutputPath(path, null), Encode(bmp, path)));
             }
+        if (only is null)
+            foreach (var (path, bmp) in Places.Render())
+                using (bmp) result.Files.Add(new ArtFile(OutputPath(path, null), Encode(bmp, path)));
         result.Texts.AddRange(art.Texts);
         result.Frames.AddRange(art.Frames);
         return result;
@@ -74,7 +77,7 @@ public static class ArtBuild
     public static IEnumerable<string> StaleFiles(string root, Result result)
     {
         var made = new HashSet<string>(result.Files.Select(f => f.RelativePath), StringComparer.Ordinal);
-        foreach (var owned in InterfaceAtlasLayout.All.Select(l => l.Path).Concat(AtlasArt.Singles.Select(p => p.Path)))
+        foreach (var owned in InterfaceAtlasLayout.All.Select(l => l.Path).Concat(AtlasArt.Singles.Select(p => p.Path)).Concat(Places.Paths))
             foreach (var path in new[] { OutputPath(owned, null), OutputPath(owned, 0), OutputPath(owned, 1), OutputPath(owned, 2) })
                 if (!made.Contains(path) && File.Exists(Path.Combine(root, path))) yield return path;
     }

@@ -806,22 +806,22 @@ public sealed class AtlasArt
         // Frame positions of the map's places, the map placed at (22, 34).
         SKPoint At(float fx, float fy) => new((fx - 22) * FramePixel, (fy - 34) * FramePixel);
         var deck = Mix(_t["panel"], _t["panelEdge"], 0.22f);
-        var upperA = At(96, 112); var upperB = At(496, 372);
-        var lowerA = At(206, 380); var lowerB = At(500, 500);
-        Plate(c, new SKRect(upperA.X, upperA.Y, upperB.X, upperB.Y), deck, _t["panelEdge"], 2, 40);
-        Plate(c, new SKRect(lowerA.X, lowerA.Y, lowerB.X, lowerB.Y), deck, _t["panelEdge"], 2, 30);
-        // The spines joining the rooms of each deck, and the lift between them.
         var line = _t["panelEdge"].WithAlpha(160);
+        ShipPlan.DrawHull(c, At, deck, _t["panelEdge"], _t["panel"]);
+        // The spines joining the rooms of each deck, and the lift between them.
         Line(c, At(120, 258).X, At(120, 258).Y, At(469, 258).X, At(469, 258).Y, line, 6);
         Line(c, At(232, 440).X, At(232, 440).Y, At(475, 440).X, At(475, 440).Y, line, 6);
         Line(c, At(390, 344).X, At(390, 344).Y, At(385, 399).X, At(385, 399).Y, line, 6);
         var pads = new List<SKRect>();
-        foreach (var (_, fx, fy) in Loopship.Screens.LoopRoom.Move2Screen.Places)
+        foreach (var (place, fx, fy) in Loopship.Screens.LoopRoom.Move2Screen.Places)
         {
             var p = At(fx, fy);
             Line(c, p.X, p.Y, p.X, At(fx, fy < 380 ? 258 : 440).Y, line, 3);
             var pad = new SKRect(p.X - 24, p.Y - 20, p.X + 24, p.Y + 20);
-            Plate(c, pad, Mix(deck, _t["panelText"], 0.12f), _t["panelEdge"], 2, 8);
+            // Each room's pad in its room's own light, the colour its picture is lit by.
+            var tint = ShipPlan.RoomTint(place);
+            Plate(c, pad, Mix(deck, tint, 0.32f), Mix(_t["panelEdge"], tint, 0.5f), 2, 8);
+            Fill(c, new SKRect(pad.Left + 8, pad.Top + 6, pad.Right - 8, pad.Top + 9), Mix(deck, tint, 0.75f));
             // The screen's person and alert marks stand over a pad's upper right: a name keeps clear of them too.
             pads.Add(new SKRect(pad.Left, pad.Top - 14, pad.Right + 14, pad.Bottom));
         }

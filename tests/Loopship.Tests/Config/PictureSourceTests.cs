@@ -1,0 +1,79 @@
+using Loopship.Config;
+using Loopship.Core;
+using Loopship.Core.Platform;
+
+namespace Loopship.Tests.Config;
+
+/// <summary>
+/// Which texture names of the table have no picture of their own in the pack and fall back to a generated stand-in in
+/// some language. The list of those not made yet is kept here, each group with why: a picture made (or lost) changes
+/// the list, and this test says which.
+/// </summary>
+public sealed class PictureSourceTests
+{
+    private static string[] Dir(string directory) =>
+        ConfigData.TextureDirectories.Single(d => d.Directory == directory).Names;
+
+    /// <summary>The names still drawn as stand-ins, by group, with the reason each is not made yet.</summary>
+    private static readonly (string Note, IEnumerable<string> Names)[] NotMadeYet =
+    [
+        ("transition patterns: the window makes the eight rule pictures itself", ["1", "2", "3", "4", "5", "6", "7", "8"]),
+        ("portraits, notebook portraits and the characters' event pictures: not drawn yet", Dir("chara")),
+        ("character event pictures: not drawn yet", Dir("event_c")),
+        ("story and player event pictures: not drawn yet", Dir("event_m")),
+        ("help pages: not drawn yet", Dir("help").Where(n => n != "help")),
+        ("the per-colour name plates, the role-choice backgrounds, the notebook's talent pictures, the credits: not drawn yet",
+            Dir("system").Where(n => n.StartsWith("charaIndex", StringComparison.Ordinal) || n.StartsWith("charaTelling", StringComparison.Ordinal)
+                || n.StartsWith("choise_bg_", StringComparison.Ordinal) || n.StartsWith("data_talent_", StringComparison.Ordinal) || n == "credit")),
+    ];
+
+    /// <summary>Texture names that, in at least one language, find neither their language's file nor their own.</summary>
+    public static SortedSet<string> FallingBack(string assets)
+    {
+        var rm = new ResourceManager
+        {
+            AssetSource = new FileAssetSource(assets) { ImageDecoder = _ => new ImageData(1, 1, new byte[4]) },
+        };
+        var files = (FileAssetSource)rm.AssetSource;
+        var config = new Loopship.Config.Config();
+        config.Initialize();
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var (_, names) in ConfigData.TextureDirectories)
+            foreach (var name in names)
+            {
+                string file = config.TryGetTexturePath(name, out var path) ? Loopship.Config.Config.FilePart(path).ToString() : name;
+                for (int lang = 0; lang < 3; lang++)
+                    if (!files.HasTextureFile(rm.PackTextureName(file, lang))) missing.Add(name);
+            }
+        return missing;
+    }
+
+    [Fact]
+    public void OnlyTheNamesNotMadeYetFallBackToAStandIn()
+    {
+        var falling = FallingBack(Path.Combine(InterfaceArtFixture.Root, "assets"));
+        var expected = new SortedSet<string>(NotMadeYet.SelectMany(g => g.Names), StringComparer.Ordinal);
+        var madeSinceListed = expected.Except(falling).ToList();
+        var lost = falling.Except(expected).ToList();
+        Assert.True(madeSinceListed.Count == 0 && lost.Count == 0,
+            (lost.Count > 0 ? "fall back to a stand-in but are not listed as not made yet: " + string.Join(", ", lost) + "\n" : "")
+            + (madeSinceListed.Count > 0 ? "have a picture now: take them off the list: " + string.Join(", ", madeSinceListed) : ""));
+    }
+
+    [Fact]
+    public void APictureInOneLanguageOnlyStillFallsBackInTheOthers()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "loopship-sources-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "textures", "bg"));
+            File.WriteAllBytes(Path.Combine(dir, "textures", "bg", "lobby.png"), [0]);
+            File.WriteAllBytes(Path.Combine(dir, "textures", "bg", "gym_EN.png"), [0]);
+            var falling = FallingBack(dir);
+            Assert.DoesNotContain("lobby", falling);
+            Assert.Contains("gym", falling);
+            Assert.Contains("discuss", falling);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}

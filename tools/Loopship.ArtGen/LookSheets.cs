@@ -1,0 +1,45 @@
+using SkiaSharp;
+
+namespace Loopship.ArtGen;
+
+/// <summary>
+/// Contact sheets of what the tool drew, for looking at: pictures side by side at a small size, each under its name.
+/// </summary>
+public static class LookSheets
+{
+    /// <summary>Writes the sheets into a directory: places.png (every place and its preview).</summary>
+    public static List<string> Write(string root, string dir, ArtBuild.Result result)
+    {
+        Directory.CreateDirectory(dir);
+        var written = new List<string>();
+        using var face = SKTypeface.FromFile(Path.Combine(root, "assets/fonts/DejaVuSans.ttf"));
+        var places = result.Files.Where(f => f.RelativePath.StartsWith("assets/textures/bg/", StringComparison.Ordinal)).ToList();
+        if (places.Count > 0) written.Add(Sheet(Path.Combine(dir, "places.png"), places, 4, 320, face));
+        return written;
+    }
+
+    /// <summary>One sheet: the files' pictures in rows of <paramref name="columns"/>, each fitted into a cell.</summary>
+    public static string Sheet(string path, IReadOnlyList<ArtFile> files, int columns, int cell, SKTypeface? face)
+    {
+        int cellH = cell * 9 / 16 + 24;
+        int rows = (files.Count + columns - 1) / columns;
+        using var bmp = new SKBitmap(new SKImageInfo(columns * (cell + 8) + 8, rows * (cellH + 8) + 8, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var c = new SKCanvas(bmp);
+        c.Clear(new SKColor(0x20, 0x22, 0x28));
+        using var font = new SKFont(face, 14);
+        using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        for (int i = 0; i < files.Count; i++)
+        {
+            float x = 8 + i % columns * (cell + 8), y = 8 + i / columns * (cellH + 8);
+            using var image = SKImage.FromEncodedData(files[i].Png);
+            float k = Math.Min(cell / (float)image.Width, (cellH - 24) / (float)image.Height);
+            var dst = new SKRect(x, y, x + image.Width * k, y + image.Height * k);
+            c.DrawImage(image, dst, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            c.DrawText(Path.GetFileNameWithoutExtension(files[i].RelativePath), x, y + cellH - 6, SKTextAlign.Left, font, ink);
+        }
+        c.Flush();
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 90);
+        File.WriteAllBytes(path, data.ToArray());
+        return path;
+    }
+}

@@ -1,0 +1,75 @@
+using Loopship.Core;
+using SkiaSharp;
+
+namespace Loopship.ArtGen;
+
+/// <summary>
+/// The move map's ship plan: the ship seen from the side, its upper deck (the living rooms) over its lower deck
+/// (engineering), nose to the left and the engines to the right, drawn around the places' map positions.
+/// </summary>
+public static class ShipPlan
+{
+    /// <summary>The tint of a place's pad: the light its room's picture is lit by.</summary>
+    public static SKColor RoomTint(int place)
+    {
+        string room = (uint)place < (uint)Setting.PlaceImg.Length ? Setting.PlaceImg[place] : "bg_mainConsole";
+        return Places.Looks.ContainsKey(room) ? Places.LightOf(room) : Places.LightOf("bg_mainConsole");
+    }
+
+    /// <summary>Draws the hull in frame positions (turned into picture pixels by <paramref name="at"/>).</summary>
+    public static void DrawHull(SKCanvas c, Func<float, float, SKPoint> at, SKColor deck, SKColor edge, SKColor ground)
+    {
+        using var hull = new SKPath();
+        void M(float x, float y) { var p = at(x, y); hull.MoveTo(p); }
+        void L(float x, float y) { var p = at(x, y); hull.LineTo(p); }
+        void Q(float cx, float cy, float x, float y) { var a = at(cx, cy); var b = at(x, y); hull.QuadTo(a, b); }
+        // The upper hull from the nose over the top to the stern, down past the lower deck's keel and back.
+        M(62, 262);
+        Q(70, 112, 170, 104);
+        L(500, 100);
+        Q(530, 102, 534, 130);
+        L(534, 372);
+        L(522, 380);
+        L(522, 500);
+        Q(520, 512, 506, 512);
+        L(214, 512);
+        Q(196, 510, 192, 494);
+        L(184, 384);
+        L(120, 372);
+        Q(64, 350, 62, 262);
+        hull.Close();
+        var body = AtlasArt.Mix(ground, deck, 0.6f);
+        using (var fill = new SKPaint { Color = body, IsAntialias = true }) c.DrawPath(hull, fill);
+        // The engines' bells at the stern, their glow behind them.
+        foreach (var (y0, y1) in new[] { (140f, 220f), (280f, 350f), (410f, 480f) })
+        {
+            var a = at(534, y0); var b = at(534, y1);
+            var e0 = at(562, y0 - 10); var e1 = at(562, y1 + 10);
+            using var glow = new SKPaint { IsAntialias = true };
+            var mid = at(570, (y0 + y1) / 2);
+            glow.Shader = SKShader.CreateRadialGradient(mid, (b.Y - a.Y) * 0.9f,
+                [new SKColor(0x8C, 0xC4, 0xFF, 110), new SKColor(0x8C, 0xC4, 0xFF, 0)], [0f, 1f], SKShaderTileMode.Clamp);
+            c.DrawCircle(mid, (b.Y - a.Y) * 0.9f, glow);
+            using var bell = new SKPath();
+            bell.AddPoly([a, e0, e1, b], true);
+            using var bp = new SKPaint { Color = AtlasArt.Mix(body, edge, 0.3f), IsAntialias = true };
+            c.DrawPath(bell, bp);
+        }
+        using (var stroke = new SKPaint { Color = edge, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 })
+            c.DrawPath(hull, stroke);
+        // The decks' floors inside the hull: the upper deck's hall and the lower deck's.
+        using var decks = new SKPaint { Color = deck, IsAntialias = true };
+        var u0 = at(92, 118); var u1 = at(520, 372);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(u0.X, u0.Y, u1.X, u1.Y), 30), decks);
+        var l0 = at(204, 388); var l1 = at(510, 502);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(l0.X, l0.Y, l1.X, l1.Y), 16), decks);
+        using var thin = new SKPaint { Color = edge.WithAlpha(110), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+        c.DrawRoundRect(new SKRoundRect(new SKRect(u0.X, u0.Y, u1.X, u1.Y), 30), thin);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(l0.X, l0.Y, l1.X, l1.Y), 16), thin);
+        // A row of portholes along the top.
+        using var lamp = new SKPaint { Color = new SKColor(0xFF, 0xE6, 0xA0, 150), IsAntialias = true };
+        for (float x = 180; x < 500; x += 26) c.DrawCircle(at(x, 109), 2.6f, lamp);
+        // The bridge's windows in the nose.
+        for (int i = 0; i < 4; i++) c.DrawCircle(at(74 + i * 3, 200 - i * 22), 3.2f, lamp);
+    }
+}
