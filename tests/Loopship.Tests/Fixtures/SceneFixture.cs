@@ -24,12 +24,15 @@ internal sealed class SceneFixture : IDisposable
     public static readonly int[] SavePoints = { GameData.gs_Morning, GameData.gs_Night };
     private readonly GameSession _s;
     private readonly SceneStage _stage;
+    private readonly int _seed;
 
     /// <param name="edition">The edition played: on the touch one the scripted player taps the dialogs' buttons and the
     /// message window with a finger instead of pressing keys.</param>
-    public SceneFixture(string scenarioClass, Action<SceneStage>? adjust = null, Edition edition = Edition.Desktop)
+    /// <param name="seed">The seed of the run (a test that needs a draw's outcome finds its seed near <see cref="Seed"/>).</param>
+    public SceneFixture(string scenarioClass, Action<SceneStage>? adjust = null, Edition edition = Edition.Desktop, int seed = Seed)
     {
-        _s = new GameSession(Seed, edition: edition);
+        _s = new GameSession(seed, edition: edition);
+        _seed = seed;
         _stage = SceneStage.For(scenarioClass) ?? throw new ArgumentException("no stage for " + scenarioClass);
         adjust?.Invoke(_stage);
         _s.Play.TapEvery = 3;
@@ -120,7 +123,7 @@ internal sealed class SceneFixture : IDisposable
                         throw new InvalidOperationException("the save at state " + SavePoints[point] + " did not load: " + _s.Gd.lastLoadError);
                     ScenarioEngine.MyStart();
                 }
-                Util.SetRand(Seed + 1);
+                Util.SetRand(_seed + 1);
                 continue;
             }
             // No taps on the move map (its hint dialogs aside): the stage's walk is the player's choice there.
@@ -183,6 +186,11 @@ internal sealed class SceneFixture : IDisposable
         };
         return shown;
     }
+
+    /// <summary>The text the message window shows in the frame drawn last (null when no window stands).</summary>
+    public string? WindowText()
+        => _s.App.m_frontBuffer.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
+           && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) ? string.Concat(area.strList) : null;
 
     /// <summary>What a scene leaves behind that a player could see or a later scene reads.</summary>
     public string Outcome()

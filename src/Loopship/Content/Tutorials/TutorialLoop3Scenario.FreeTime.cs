@@ -57,7 +57,7 @@ public partial class TutorialLoop3Scenario
             .Wait(0.6f, false)
             .PlaceReveal(1f, window: true)
             .Wait(0.25f)
-            .GuideVoice(35, resetCamera: false, wait: 0.25f)
+            .GuideVoice(35, resetCamera: false, wait: 0.25f, skip: true)
             .At(-1);
         if (slept == 0) s.Say(NobodySleptRow, -1, Guide, Me, N | C);
         else s.SayWith(SleptTodayRow, -1, Guide, Me, N | C, names);

@@ -63,8 +63,11 @@ public partial class TutorialLoop4Scenario
 
     private static void Visit(SceneKit s)
     {
-        s.Se("se_jidoudoa")
-            .RoomEventOpen(FennaFigure, 0)
+        s.Load(FennaFigure).Wait(0.45f).WaitLoad()
+            .Se("se_jidoudoa")
+            .RoomFigure(s.P, FennaFigure, 0.3f, endFrame: true)
+            .Show(s.P, 0, 1)
+            .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
             .Wait(0.4f)
             .At(1).Say(101, 0, s.P, Me, N | C, Me)
             .WaitText(false).Music("bgm06", 0f, 0.65f).TextWait()

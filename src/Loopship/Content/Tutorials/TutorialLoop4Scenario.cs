@@ -192,14 +192,7 @@ public partial class TutorialLoop4Scenario : TutorialLoopScenario
         var gd = G;
         sd.flg |= LoopMade;
         TutorialCast.Make(gd, Cast, Roles, Forced);
-        // The claimant: the lower Kelmir by an even draw, else the other.
-        int n = Math.Min((int)gd.baseData.totalNum, gd.chara.Count);
-        for (int s = 0; s < n; s++)
-        {
-            if (gd.chara[s].i_yaku != (int)Y.y_Ravud) continue;
-            sd.targetP = s;
-            if (Util.GetRandF() < 0.5f) break;
-        }
+        sd.targetP = Claimant(gd);
         int fenna = TutorialLoop1Scenario.SeatOf(gd, FennaId), dreth = TutorialLoop1Scenario.SeatOf(gd, DrethmoorId);
         sd.mainP = fenna;
         if (gd.IsSeat(fenna))
@@ -219,6 +212,23 @@ public partial class TutorialLoop4Scenario : TutorialLoopScenario
         }
     }
 
+
+    /// <summary>
+    /// The Kelmir who will claim the engineer's role: walking up the seats, each Kelmir becomes the claimant and stays so
+    /// when a draw falls below one half, so the lower one is chosen by an even draw and the last one otherwise; -1 with
+    /// no Kelmir in the loop.
+    /// </summary>
+    public static int Claimant(GameData gd)
+    {
+        int claimant = -1, n = Math.Min((int)gd.baseData.totalNum, gd.chara.Count);
+        for (int s = 0; s < n; s++)
+        {
+            if (gd.chara[s].i_yaku != (int)Y.y_Ravud) continue;
+            claimant = s;
+            if (Util.GetRandF() < 0.5f) break;
+        }
+        return claimant;
+    }
 
     // ---- shared small pieces -------------------------------------------------------------------------------------------
 

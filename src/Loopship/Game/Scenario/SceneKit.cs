@@ -31,7 +31,8 @@
 //   offered: true makes the action a player command (needSelect 0 and canPlayUser bit 0); otherwise needSelect -1.
 //   after: and finish: take plain delegates; doIt:/doAfter:/finAtHere: keep the engine's (ref record, ref action) form
 //   for code that changes the record.
-// - The recurring conventions have named helpers: RoomEventOpen (backdrop, portrait, close-up, covers faded away),
+// - The recurring conventions have named helpers: RoomEventOpen (backdrop, portrait, close-up, covers faded away;
+//   RoomFigure is its screens step alone),
 //   SpecialNote (the note's bit, growth level, banner, experience), CloseScene (the closing cross-fade and unloads).
 // - Takeovers of the loop's own frame are one action each: NightCutIn(label, when, mark) takes the night's attack
 //   choice away while `when` holds (priority 10000, every chain bit to 59 set) and enters the night scene state with
@@ -523,10 +524,11 @@ public sealed partial class SceneKit
 
     /// <summary>
     /// The ship's guide voice comes in: its message picture at <paramref name="layer"/> (a step that ends the frame),
-    /// the camera back on the whole view with <paramref name="resetCamera"/>, and a short wait. Its lines are spoken by
-    /// <see cref="Guide"/>; <see cref="Remove"/> takes the picture away.
+    /// the camera back on the whole view with <paramref name="resetCamera"/>, and a short wait (which skip input ends
+    /// early with <paramref name="skip"/>). Its lines are spoken by <see cref="Guide"/>; <see cref="Remove"/> takes the
+    /// picture away.
     /// </summary>
-    public SceneKit GuideVoice(uint layer, bool resetCamera = true, float wait = 0.4f)
+    public SceneKit GuideVoice(uint layer, bool resetCamera = true, float wait = 0.4f, bool skip = false)
     {
         var sp = Sp;
         sp.AddScript(_ =>
@@ -535,7 +537,7 @@ public sealed partial class SceneKit
             return true;
         }, ScriptParser.Script.EndAtOnce, single: true);
         if (resetCamera) Camera(-1);
-        return Wait(wait, false);
+        return Wait(wait, skip);
     }
 
     /// <summary>
@@ -641,9 +643,10 @@ public sealed partial class SceneKit
     /// <summary>
     /// The new place shown from under the flash: a step that ends the frame, opening the background and the portrait
     /// layer (and the message window with <paramref name="window"/>) and fading the cover and the banner out over
-    /// <paramref name="seconds"/>; then the wait for that fade, which removes them.
+    /// <paramref name="seconds"/>; then the steps of <paramref name="during"/> (a portrait coming up while the flash
+    /// fades), and the wait for that fade, which removes them.
     /// </summary>
-    public SceneKit PlaceReveal(float seconds = 1f, bool window = false)
+    public SceneKit PlaceReveal(float seconds = 1f, bool window = false, Action<SceneKit>? during = null)
     {
         var sp = Sp;
         sp.AddScript(_ =>
@@ -655,6 +658,7 @@ public sealed partial class SceneKit
             FadeNow(PlaceName, seconds, 0f);
             return true;
         }, ScriptParser.Script.EndAtOnce, single: true);
+        during?.Invoke(this);
         return WaitFade(true, true, PlaceCover, PlaceName);
     }
 
@@ -751,18 +755,28 @@ public sealed partial class SceneKit
     /// and fades the covers the move map left (layers 50001, 50002) away.
     /// </summary>
     public SceneKit RoomEventOpen(string atlas, int face, float loadWait = 0.45f, float fadeSeconds = 0.3f)
-    {
-        int cid = CharaIdOf(P);
-        return Load(atlas).Wait(loadWait).WaitLoad()
-            .Do(() =>
-            {
-                FigureScreens(cid, atlas, window: true);
-                FadeNow(50001, fadeSeconds, 0f);
-                FadeNow(50002, fadeSeconds, 0f);
-            })
+        => Load(atlas).Wait(loadWait).WaitLoad()
+            .RoomFigure(P, atlas, fadeSeconds)
             .Show(P, face, 1)
             .CloseUp()
             .WaitFade(true, true, 50001, 50002);
+
+    /// <summary>
+    /// A room with a seat's figure: a step opening the backdrop, a plain portrait layer with the seat's figure of the
+    /// loaded <paramref name="atlas"/> on it (as <see cref="CloseUpFigure"/>) and the message window, and fading the
+    /// covers the move map left (layers 50001, 50002) away over <paramref name="fadeSeconds"/>; with
+    /// <paramref name="endFrame"/> the step ends its frame. The caller shows the portrait and waits for the fade.
+    /// </summary>
+    public SceneKit RoomFigure(int seat, string atlas, float fadeSeconds = 0.3f, bool endFrame = false)
+    {
+        int cid = CharaIdOf(seat);
+        return Step(_ =>
+        {
+            FigureScreens(cid, atlas, window: true);
+            FadeNow(50001, fadeSeconds, 0f);
+            FadeNow(50002, fadeSeconds, 0f);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, single: endFrame);
     }
 
     /// <summary>

@@ -54,15 +54,18 @@ public sealed partial class SceneStage
         EndState = GameData.gs_SelectEngineer,
     };
 
-    /// <summary>The fourth loop from its set-up: the scenario casts its seven itself; the stage ends at the discussion.</summary>
-    private static SceneStage FourthLoopMorning() => new()
+    /// <summary>
+    /// The fourth loop from its set-up: the scenario casts its seven itself; the stage ends at <paramref name="endState"/>
+    /// (-1: it plays on into the day).
+    /// </summary>
+    private static SceneStage FourthLoopSetUp(int endState) => new()
     {
         ScenarioClass = "TutorialLoop4Scenario",
         Loop = 4,
         Day = 1,
         State = GameData.gs_MakeLoop,
         Aim = false,
-        EndState = GameData.gs_Discussion,
+        EndState = endState,
     };
 
     /// <summary>

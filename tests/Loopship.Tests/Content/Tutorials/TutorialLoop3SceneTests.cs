@@ -69,11 +69,14 @@ public sealed class TutorialLoop3SceneTests
         var states = new List<int>();
         var atPlace = new HashSet<string>();
         var typed = new List<string>();
-        int placedWhenTaken = -1;
+        int placedWhenTaken = -1, frame = 0, voskCame = -1, voskSpoke = -1;
         f.Session.Play.Player = _ =>
         {
             var g = f.Gd;
             int st = g.baseData.state;
+            frame++;
+            if (voskCame < 0 && f.Session.App.m_frontBuffer.TryGetValue(35, out var vosk) && vosk is not null) voskCame = frame;
+            if (voskCame >= 0 && voskSpoke < 0 && f.WindowText() is { Length: > 0 }) voskSpoke = frame;
             if (st == GameData.gs_FreeTimeScene && placedWhenTaken < 0) placedWhenTaken = g.placeUsed.Count(b => b != 255);
             if (st == GameData.gs_FreeTimeScene && f.Session.App.m_frontBuffer.TryGetValue(SceneKit.WindowLayer, out var w)
                 && w is not null && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area))
@@ -106,6 +109,9 @@ public sealed class TutorialLoop3SceneTests
                 gd.GetNameList(0, sleepers, rm.GetScenarioTutorialText(3, 22, -1)));
         Assert.Contains(want, typed);
         Assert.DoesNotContain(typed, t => t.Contains("{0}"));
+        // The short waits before Vosk speaks give way to the player's taps (a quarter second would be 15 frames).
+        Assert.True(voskCame > 0 && voskSpoke > voskCame && voskSpoke - voskCame < 10,
+            $"Vosk came at frame {voskCame} and spoke at {voskSpoke}");
         Assert.True(states.IndexOf(GameData.gs_FreeTimeScene) < states.IndexOf(GameData.gs_AtPlace), string.Join(",", states));
     }
 }

@@ -151,6 +151,21 @@ public sealed class TutorialLoop4FrameTests
         Assert.NotEqual(0, gd.peopleFlg[5] & (1 << 5));
     }
 
+    // the draws of the walk (seats 3 and 4 the Kelmir) -> the claimant, the draws left over
+    [Theory]
+    [InlineData(new[] { 0.4f }, 3, 0)]
+    [InlineData(new[] { 0.5f, 0.9f }, 4, 0)]
+    [InlineData(new[] { 0.6f, 0.1f }, 4, 0)]
+    [InlineData(new[] { 0f, 0.3f }, 3, 1)]
+    public void The_claimant_is_the_lower_kelmir_on_a_draw_below_half_else_the_other(float[] draws, int claimant, int left)
+    {
+        var (gd, _) = Loop(1);
+        var source = new ScriptedRandomSource(draws);
+        using (ScriptedRandomSource.Install(source))
+            Assert.Equal(claimant, TutorialLoop4Scenario.Claimant(gd));
+        Assert.Equal(left, source.Remaining);
+    }
+
     private static (GameData, GameData.scenarioData) Loop(int day)
     {
         var gd = TestStore.Make(GameData.gs_Night, TutorialLoop4Scenario.Cast);

@@ -165,11 +165,13 @@ public sealed class TutorialLoop4SceneTests
         finally { Data.Chara[0].sex = was; }
     }
 
-    // the stage -> the actions of day 2 that ran
+    // the stage, reloaded at the second morning's save? -> the actions of day 2 that ran
     [Theory]
-    [InlineData("day2", new[] { 18, 19 })]
-    [InlineData("day2-attack", new int[0])]
-    public void A_quiet_night_is_explained_and_fenna_questioned_but_not_after_an_attack(string variant, int[] ran)
+    [InlineData("day2", new[] { 18, 19 }, false)]
+    [InlineData("day2", new[] { 18, 19 }, true)]
+    [InlineData("day2-attack", new int[0], false)]
+    [InlineData("day2-attack", new int[0], true)]
+    public void A_quiet_night_is_explained_and_fenna_questioned_but_not_after_an_attack(string variant, int[] ran, bool reload = false)
     {
         using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":" + variant);
         bool reachedVote = false;
@@ -178,7 +180,7 @@ public sealed class TutorialLoop4SceneTests
             reachedVote = g.baseData.state > GameData.gs_Revote;
             return reachedVote || (g.sceOn.FirstOrDefault(r => r.id == f.Stage.ScenarioId).flg & TutorialLoop4Scenario.Questioned) != 0;
         };
-        f.Play(new int[0], reload: false);
+        f.Play(new int[0], reload);
         var gd = f.Gd;
         Assert.Equal(ran, f.Ran.Where(a => a is 18 or 19));
         var rec = Record(f);
@@ -252,11 +254,17 @@ public sealed class TutorialLoop4SceneTests
         Assert.DoesNotContain(rm.GetScenarioTutorialText(4, narration == 42 ? 43 : 42, -1), typed);
     }
 
-    // the stage -> rows the quiet morning speaks, rows it does not
+    // the stage (who sleeps since day 1), reloaded at the second morning's save? -> rows the quiet morning and the
+    // question to Fenna speak, rows they do not
     [Theory]
-    [InlineData("day2", new[] { 72, 74, 77, 80, 83, 88 }, new[] { 73, 84 })]
-    [InlineData("day2-no-dreth", new[] { 73, 74, 77, 80, 83, 88 }, new[] { 72, 84 })]
-    public void The_quiet_morning_takes_its_second_speakers_only_for_those_out(string variant, int[] spoken, int[] silent)
+    [InlineData("day2", new[] { 72, 74, 77, 80, 83, 88 }, new[] { 73, 84 }, false)]
+    [InlineData("day2-no-dreth", new[] { 73, 74, 77, 80, 83, 88 }, new[] { 72, 84 }, false)]
+    [InlineData("day2-no-vesa", new[] { 72, 75, 77, 80, 83, 88, 92, 96, 98 }, new[] { 74, 81 }, true)]
+    [InlineData("day2-no-iko", new[] { 72, 74, 78, 80, 84, 88, 94, 95, 97, 98 }, new[] { 73, 77, 83, 92, 96 }, false)]
+    [InlineData("day2-no-dovan", new[] { 72, 74, 77, 81, 83, 88 }, new[] { 75, 78, 80 }, true)]
+    [InlineData("day2-no-miro", new[] { 72, 74, 77, 80, 83, 89, 92, 95, 96 }, new[] { 88, 98 }, false)]
+    public void The_quiet_morning_takes_its_second_speakers_only_for_those_out(string variant, int[] spoken, int[] silent,
+        bool reload = false)
     {
         using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":" + variant);
         var typed = new HashSet<string>();
@@ -265,17 +273,23 @@ public sealed class TutorialLoop4SceneTests
             if (f.Session.App.m_frontBuffer.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
                 && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area)) typed.Add(string.Concat(area.strList));
         };
-        f.Until = g => f.Ran.Contains(19) || g.baseData.state > GameData.gs_Revote;
-        f.Play(new int[0], reload: false);
+        int sid = f.Stage.ScenarioId;
+        f.Until = g => (g.sceOn.FirstOrDefault(r => r.id == sid).flg & TutorialLoop4Scenario.Questioned) != 0
+                       || g.baseData.state > GameData.gs_Revote;
+        f.Play(new int[0], reload);
+        Assert.Equal(new[] { 18, 19 }, f.Ran.Where(a => a is 18 or 19));
         var rm = Data.sp!.m_rs!;
         foreach (int r in spoken) Assert.Contains(rm.GetScenarioTutorialText(4, r, -1), typed);
         foreach (int r in silent) Assert.DoesNotContain(rm.GetScenarioTutorialText(4, r, -1), typed);
     }
 
-    [Fact]
-    public void The_player_may_put_the_question_to_fenna_and_iko_closes_it()
+    // the stage -> the rows of the player's question, the rows not spoken (Iko closes it, or Drethmoor with her out)
+    [Theory]
+    [InlineData("day2", new[] { 93, 95, 96 }, new[] { 92, 94, 97 })]
+    [InlineData("day2-no-iko", new[] { 93, 95, 97 }, new[] { 92, 94, 96 })]
+    public void The_player_may_put_the_question_to_fenna_and_iko_closes_it(string variant, int[] spoken, int[] silent)
     {
-        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":day2");
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":" + variant);
         var typed = new HashSet<string>();
         f.Session.Play.Player = _ =>
         {
@@ -290,7 +304,153 @@ public sealed class TutorialLoop4SceneTests
         f.Play(new int[0], reload: false);
         Assert.Equal(0, f.RanBy.Single(r => r.Action == 19).Seat);
         var rm = Data.sp!.m_rs!;
-        foreach (int r in new[] { 93, 95, 96 }) Assert.Contains(rm.GetScenarioTutorialText(4, r, -1), typed);
-        foreach (int r in new[] { 92, 94, 97 }) Assert.DoesNotContain(rm.GetScenarioTutorialText(4, r, -1), typed);
+        foreach (int r in spoken) Assert.Contains(rm.GetScenarioTutorialText(4, r, -1), typed);
+        foreach (int r in silent) Assert.DoesNotContain(rm.GetScenarioTutorialText(4, r, -1), typed);
+    }
+
+    /// <summary>
+    /// The first seed from the fixture's on whose cast the claimant is Iko (or, with <paramref name="iko"/> false, is
+    /// not): the run stops once the loop is cast. Fails when none of forty seeds gives it.
+    /// </summary>
+    private static int SeedWhereIkoClaims(bool iko)
+    {
+        for (int seed = SceneFixture.Seed; seed < SceneFixture.Seed + 40; seed++)
+        {
+            using var f = new SceneFixture(nameof(TutorialLoop4Scenario), seed: seed);
+            int sid = f.Stage.ScenarioId;
+            f.Until = g => g.baseData.state == GameData.gs_Morning && g.sceOn.Any(r => r.id == sid && (r.flg & 0x800) != 0);
+            f.Play(new int[0], reload: false);
+            var rec = Record(f);
+            if ((rec.targetP == f.Gd.personFromId[TutorialLoop4Scenario.IkoId]) == iko) return seed;
+        }
+        throw new InvalidOperationException("no seed of forty casts " + (iko ? "Iko" : "another Kelmir") + " as the claimant");
+    }
+
+    // the claimant is Iko?, reloaded at the first morning's save? -> the console's fourth line (Iko's, or Dovan's for her)
+    [Theory]
+    [InlineData(false, false, 21)]
+    [InlineData(true, true, 22)]
+    [InlineData(true, false, 22)]
+    public void At_the_console_iko_stands_up_while_the_flash_fades_and_answers_miro_unless_she_will_claim(bool ikoClaims,
+        bool reload, int row)
+    {
+        int seed = SeedWhereIkoClaims(ikoClaims);
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario), seed: seed);
+        var typed = new HashSet<string>();
+        bool underFlash = false, flashSeen = false;
+        (float FennaFriend, float FennaFriendClaimant, float DrethTrust, float DrethFriend)? dealt = null;
+        f.Session.Play.Player = _ =>
+        {
+            var g = f.Gd;
+            if (dealt is null && g.baseData.state == GameData.gs_Morning && g.chara.Count == 7)
+            {
+                var fenna = g.chara[g.personFromId[TutorialLoop4Scenario.FennaId]];
+                var dreth = g.chara[g.personFromId[TutorialLoop4Scenario.DrethmoorId]];
+                int c = Record(f).targetP;
+                dealt = (fenna.friendship[0], fenna.friendship[c], dreth.i_trust[0], dreth.friendship[0]);
+            }
+            if (f.WindowText() is { } t) typed.Add(t);
+            if (!f.Ran.Contains(6)) return;
+            var front = f.Session.App.m_frontBuffer;
+            bool flash = front.TryGetValue(SceneKit.PlaceCover, out var cover) && cover is not null;
+            flashSeen |= flash;
+            if (flash && front.TryGetValue(SceneKit.Portraits, out var chara) && chara is not null
+                && chara.m_spriteMap.TryGetValue(TutorialLoop4Scenario.IkoId * 100u, out var iko) && iko.GetVisible())
+                underFlash = true;
+        };
+        f.Play(new int[0], reload);
+        var gd = f.Gd;
+        Assert.Equal(ikoClaims, Record(f).targetP == gd.personFromId[TutorialLoop4Scenario.IkoId]);
+        // After the deal: Fenna's friendship raised toward the player and lowered toward the claimant (at least 0.6 and
+        // 0.3, from starts at most one apart); Drethmoor's trust and friendship set outright.
+        Assert.NotNull(dealt);
+        var d = dealt!.Value;
+        Assert.Equal((0.65f, 0.5f), (MathF.Round(d.DrethTrust, 2), MathF.Round(d.DrethFriend, 2)));
+        Assert.True(d.FennaFriend > d.FennaFriendClaimant, "Fenna after the deal: " + d);
+        Assert.True(flashSeen, "the console's white flash was not drawn");
+        Assert.True(underFlash, "Iko's portrait came up only after the flash had gone");
+        var rm = Data.sp!.m_rs!;
+        Assert.Contains(rm.GetScenarioTutorialText(4, row, -1), typed);
+        Assert.DoesNotContain(rm.GetScenarioTutorialText(4, row == 21 ? 22 : 21, -1), typed);
+    }
+
+    // reloaded at the first morning's save -> the claim played on from the cast morning, countered and logged
+    [Fact]
+    public void The_claim_after_a_reload_of_the_first_morning_is_countered_and_logged_once_each()
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":day1");
+        int sid = f.Stage.ScenarioId;
+        f.Until = g => (g.sceOn.FirstOrDefault(r => r.id == sid).flg & TutorialLoop4Scenario.Claimed) != 0
+                       && g.seState == GameData.ScenarioState.ss_wait;
+        f.Play(new int[0], reload: true);
+        var gd = f.Gd;
+        int claimant = Record(f).targetP;
+        Assert.Equal((int)Y.y_Ravud, gd.chara[claimant].i_yaku);
+        Assert.Equal(new[] { 7, 8 }, f.Ran.Where(a => a is 7 or 8));
+        Assert.Equal(((int)Y.y_Uranai, (int)Y.y_Uranai), (gd.chara[claimant].p_yaku, gd.chara[0].p_yaku));
+        var log = gd.nissiList.Where(n => n.sid == sid).Select(n => ((int)n.aid, n.talkerP & 0x0F, (int)n.mainP)).ToArray();
+        Assert.Equal(new[] { (7, claimant, 1), (8, 0, 1) }, log);
+        Assert.Equal(0f, gd.chara[0].p_trust[claimant], 3);
+    }
+
+    // the player character's sex -> the commands the visit offers (rows of their labels)
+    [Theory]
+    [InlineData((byte)0, new[] { 106, 110 })]
+    [InlineData((byte)1, new[] { 106 })]
+    public void The_visit_opens_on_her_figure_after_its_load_without_a_close_up_and_offers_the_answers_by_sex(byte sex, int[] labels)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":night2");
+        byte was = Data.Chara[0].sex;
+        var rm = Data.sp!.m_rs!;
+        var audio = f.Session.Host.Audio;
+        string door = "effect " + rm.m_config!.m_soundPathMap["se_jidoudoa"] + " ";
+        int logFrom = -1;
+        bool? loadedAtDoor = null, closeUp = false;
+        var centre = Screen.Placement(new System.Numerics.Vector4(120f, 40f, 720f, 405f));
+        try
+        {
+            f.Session.Play.Player = _ =>
+            {
+                Data.Chara[0].sex = sex;
+                if (!f.Ran.Contains(21)) return;
+                if (logFrom < 0) logFrom = audio.Log.Count;
+                if (loadedAtDoor is null && audio.Log.Skip(logFrom).Any(l => l.StartsWith(door, StringComparison.Ordinal)))
+                    loadedAtDoor = rm.m_textureMap.ContainsKey(TutorialLoop4Scenario.FennaFigure);
+                if (f.Ran.Count(a => a is 22 or 23) == 0 && Data.sp!.m_sb.TryGetValue(0, out var back) && back.m_clipNew == centre)
+                    closeUp = true;
+            };
+            f.Play(new int[0], reload: false);
+        }
+        finally { Data.Chara[0].sex = was; }
+        Assert.Equal(new[] { 20, 21 }, f.Ran);
+        Assert.True(loadedAtDoor, "the door sounded before her figure had loaded (or not at all)");
+        Assert.False(closeUp, "the visit jumped to the close-up");
+        string offered = string.Join(" / ", labels.Select(r => rm.GetScenarioTutorialText(4, r, -1)));
+        Assert.Equal(offered, f.Offers.Last());
+    }
+
+    // reloaded at the night's save? -> the first night ends with nobody attacked (the Kelmir may go only for the player,
+    // whom Fenna alone guards), and the second morning explains it
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_night_is_quiet_and_the_second_morning_explains_it(bool reload)
+    {
+        // After the corridor the player rests at once: the map's decision into the night's choices.
+        using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + ":night1", stage => stage.Moves[GameData.gs_FreeTime] = gd =>
+        {
+            if (!SceneStage.MapWaits(gd)) return false;
+            Data.sp!.RemoveScreen(100);
+            gd.forward = gd.forwardNext = true;
+            gd.SetState(GameData.gs_SelectEngineer);
+            return true;
+        });
+        f.Until = g => f.Ran.Contains(18);
+        f.Play(new int[0], reload, 20000);
+        var gd = f.Gd;
+        Assert.Equal(2, gd.baseData.day);
+        Assert.True(gd.deadNum <= 0, "attacked in the first night: " + gd.deadNum);
+        Assert.All(gd.chara, c => Assert.Equal(0, c.doa));
+        Assert.Contains(18, f.Ran);
     }
 }
