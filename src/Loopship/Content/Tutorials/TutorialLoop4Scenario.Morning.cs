@@ -67,7 +67,7 @@ public partial class TutorialLoop4Scenario
         s.Wait(1.5f)
             .Se("se_noiseB")
             .CrossFade(Back, 50001, 0.2f, type: 7)
-            .EventPicture(0, MorningPictures, FirstOnly)
+            .EventPicture(0, MorningPictures, FirstOnly, endFrame: false)
             .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
             .Clip(Back, new Vector4(241f, 395f, 478f, 269f), 0f, 1f)
             .Unload("base_bg").Unload("loop")

@@ -209,7 +209,7 @@ public class TutorialLoop5Scenario : TutorialFrame
                 SceneKit.FadeNow(40, 0.4f, 1f, 0, 0f);
             })
             .WaitFade(false, true, 40).WaitCamera(true, 0, SceneKit.Portraits)
-            .EventPicture(35, [new SceneKit.Overlay("ive004_0", 0)], [0])
+            .EventPicture(35, [new SceneKit.Overlay("ive004_0", 0)], [0], endFrame: false)
             .Clip(Picture, new Vector4(120f, 0f, 720f, 405f), 0.8f, 1f, wait: false, from: new Vector4(120f, 80f, 720f, 405f))
             .CrossFade(BlackCover, 45, 0.8f).WaitFade(true, true, 45)
             .WaitText().HideWindow()

@@ -181,7 +181,7 @@ public class TutorialLoop7Scenario : TutorialFrame
             .LoadPlace(15).WaitLoad().Load("ive005_0").WaitLoad().Load("ive005_0_1").WaitLoad()
             .Wait(1.6f).Se("se_noiseB")
             .CrossFade(BackLayer, SceneKit.TakeoverFade, 0.2f, type: 7)
-            .EventPicture(0, [new SceneKit.Overlay("ive005_0", 0), new SceneKit.Overlay("ive005_0_1", 10, new Vector2(438f, 153f))], [0])
+            .EventPicture(0, [new SceneKit.Overlay("ive005_0", 0), new SceneKit.Overlay("ive005_0_1", 10, new Vector2(438f, 153f))], [0], endFrame: false)
             .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
             .Unload("base_bg").Unload("loop").WaitFade(true, true, SceneKit.TakeoverFade);
     }

@@ -103,8 +103,26 @@ public sealed class TutorialLoop4SceneTests
         using var f = new SceneFixture(nameof(TutorialLoop4Scenario) + (dovanClaims ? ":claim-dovan" : ":claim"));
         f.Until = g => (g.sceOn.FirstOrDefault(r => r.id == f.Stage.ScenarioId).flg & TutorialLoop4Scenario.Claimed) != 0
                        && g.seState == GameData.ScenarioState.ss_wait;
+        var typed = new HashSet<string>();
+        float hate = float.NaN;
+        bool countered = false;
+        int sid = f.Stage.ScenarioId;
+        f.Session.Play.Player = _ =>
+        {
+            var g = f.Gd;
+            if (float.IsNaN(hate)) hate = g.chara[0].hate;
+            if (f.WindowText() is { } t) typed.Add(t);
+            // The player's counter-claim is written into the claim's own entry of the phase.
+            foreach (var a in g.actionsDid)
+                if (a.id == 7 && (uint)a.scenarioNum < (uint)g.sceOn.Count && g.sceOn[a.scenarioNum].id == sid && (a.tuizuiP & 1) != 0)
+                    countered = true;
+        };
         f.Play(playerCalls ? new[] { 7 } : new int[0], reload: false);
         var gd = f.Gd;
+        var rm = Data.sp!.m_rs!;
+        Assert.True(countered, "the claim's entry never held the player's counter-claim");
+        Assert.True(gd.chara[0].hate > hate, "the player's hate did not rise");
+        Assert.Equal(playerCalls, typed.Contains(rm.GetScenarioTutorialText(4, 25, -1)));
         var rec = Record(f);
         int claimant = rec.targetP;
         Assert.Equal(gd.personFromId[dovanClaims ? 3 : 2], claimant);
@@ -113,6 +131,12 @@ public sealed class TutorialLoop4SceneTests
         // Both publicly the engineer; everyone else publicly not.
         Assert.Equal((int)Y.y_Uranai, gd.chara[claimant].p_yaku);
         Assert.Equal((int)Y.y_Uranai, gd.chara[0].p_yaku);
+        for (int i = 0; i < gd.chara.Count; i++)
+        {
+            bool claims = i == claimant || i == 0;
+            Assert.Equal(!claims, Loopship.Game.Rules.Ravud.CheckNotY((int)Y.y_Uranai, i, gd.knowTable));
+            if (claims) Assert.True(Loopship.Game.Rules.Ravud.CheckNotY((int)Y.y_Kari, i, gd.knowTable), "seat " + i + " still a guardian publicly");
+        }
         // The claim's and the counter-claim's entries in the public log, each the claimer's bubble with the role.
         var log = gd.nissiList.Where(n => n.sid == f.Stage.ScenarioId).Select(n => (n.aid, n.talkerP & 0x0F, n.mainP)).ToArray();
         Assert.Equal(new[] { (7, claimant, 1), (8, 0, 1) }, log.Select(l => ((int)l.aid, (int)l.Item2, (int)l.mainP)));
@@ -451,6 +475,9 @@ public sealed class TutorialLoop4SceneTests
         Assert.Equal(2, gd.baseData.day);
         Assert.True(gd.deadNum <= 0, "attacked in the first night: " + gd.deadNum);
         Assert.All(gd.chara, c => Assert.Equal(0, c.doa));
+        // The corridor played once: the night's later free time did not bring the scene back.
+        Assert.Single(f.Ran, 9);
+        Assert.Single(f.Ran, 10);
         Assert.Contains(18, f.Ran);
     }
 }
