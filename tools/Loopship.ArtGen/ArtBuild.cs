@@ -51,9 +51,26 @@ public static class ArtBuild
         if (only is null)
             foreach (var (path, bmp) in Places.Render())
                 using (bmp) result.Files.Add(new ArtFile(OutputPath(path, null), Encode(bmp, path)));
+        if (only is null)
+            foreach (var (name, bmp) in PortraitArt.Build())
+                using (bmp) result.Files.Add(new ArtFile(OutputPath(TexturePath(name), null), Encode(bmp, name)));
         result.Texts.AddRange(art.Texts);
         result.Frames.AddRange(art.Frames);
         return result;
+    }
+
+    private static Loopship.Config.Config? s_tables;
+
+    /// <summary>A texture name's picture path ("chara/p01"), from the game's texture table.</summary>
+    public static string TexturePath(string name)
+    {
+        if (s_tables is null)
+        {
+            var t = new Loopship.Config.Config();
+            t.Initialize();
+            s_tables = t;
+        }
+        return s_tables.TryGetTexturePath(name, out var path) ? path : throw new InvalidDataException("artgen: no texture named " + name);
     }
 
     private static ArtFile Render(AtlasArt art, AtlasLayout layout, int lang, string path)
@@ -77,7 +94,8 @@ public static class ArtBuild
     public static IEnumerable<string> StaleFiles(string root, Result result)
     {
         var made = new HashSet<string>(result.Files.Select(f => f.RelativePath), StringComparer.Ordinal);
-        foreach (var owned in InterfaceAtlasLayout.All.Select(l => l.Path).Concat(AtlasArt.Singles.Select(p => p.Path)).Concat(Places.Paths))
+        foreach (var owned in InterfaceAtlasLayout.All.Select(l => l.Path).Concat(AtlasArt.Singles.Select(p => p.Path)).Concat(Places.Paths)
+            .Concat(PortraitArt.Names().Select(TexturePath)))
             foreach (var path in new[] { OutputPath(owned, null), OutputPath(owned, 0), OutputPath(owned, 1), OutputPath(owned, 2) })
                 if (!made.Contains(path) && File.Exists(Path.Combine(root, path))) yield return path;
     }

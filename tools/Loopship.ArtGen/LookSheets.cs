@@ -7,7 +7,8 @@ namespace Loopship.ArtGen;
 /// </summary>
 public static class LookSheets
 {
-    /// <summary>Writes the sheets into a directory: places.png (every place and its preview).</summary>
+    /// <summary>Writes the sheets into a directory: places.png (every place and its preview), people-NN-Name.png (each
+    /// person's portraits with every face) and people-notebook.png.</summary>
     public static List<string> Write(string root, string dir, ArtBuild.Result result)
     {
         Directory.CreateDirectory(dir);
@@ -15,6 +16,14 @@ public static class LookSheets
         using var face = SKTypeface.FromFile(Path.Combine(root, "assets/fonts/DejaVuSans.ttf"));
         var places = result.Files.Where(f => f.RelativePath.StartsWith("assets/textures/bg/", StringComparison.Ordinal)).ToList();
         if (places.Count > 0) written.Add(Sheet(Path.Combine(dir, "places.png"), places, 4, 320, face));
+        // The people: per person each portrait with every face laid over its body, and the notebook's portraits.
+        foreach (var (file, sheet) in PortraitSheets.Build(root))
+            using (sheet)
+            using (var data = sheet.Encode(SKEncodedImageFormat.Png, 90))
+            {
+                File.WriteAllBytes(Path.Combine(dir, file), data.ToArray());
+                written.Add(Path.Combine(dir, file));
+            }
         return written;
     }
 

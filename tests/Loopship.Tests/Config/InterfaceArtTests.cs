@@ -162,7 +162,8 @@ public sealed class PackTextureNameTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_dir, "textures", "pre"));
         Directory.CreateDirectory(Path.Combine(_dir, "textures", "title"));
-        foreach (var f in new[] { "pre/interface_EN", "pre/interface_JP", "title/title0", "title/titleAll_KB", "title/titleAll_ZH" })
+        Directory.CreateDirectory(Path.Combine(_dir, "textures", "chara"));
+        foreach (var f in new[] { "pre/interface_EN", "pre/interface_JP", "title/title0", "title/titleAll_KB", "title/titleAll_ZH", "chara/data_chara_3", "chara/data_chara_5_JP" })
             File.WriteAllBytes(Path.Combine(_dir, "textures", f + ".png"), [0]);
     }
 
@@ -178,6 +179,10 @@ public sealed class PackTextureNameTests : IDisposable
     [InlineData("titleAll_GP", 2, "titleAll_ZH")]
     [InlineData("titleAll_GP", 1, "titleAll_GP")]
     [InlineData("lobby", 1, "lobby")]
+    [InlineData("data_chara_3_EN", 1, "data_chara_3")]
+    [InlineData("data_chara_3_JP", 0, "data_chara_3")]
+    [InlineData("data_chara_5_JP", 0, "data_chara_5_JP")]
+    [InlineData("data_chara_5_EN", 1, "data_chara_5_EN")]
     public void FindsThePicturesFileByLanguageAndDevice(string asked, int language, string expected)
     {
         var rm = new Loopship.Core.ResourceManager

@@ -18,8 +18,8 @@ public sealed class PictureSourceTests
     private static readonly (string Note, IEnumerable<string> Names)[] NotMadeYet =
     [
         ("transition patterns: the window makes the eight rule pictures itself", ["1", "2", "3", "4", "5", "6", "7", "8"]),
-        ("portraits, notebook portraits and the characters' event pictures: not drawn yet", Dir("chara")),
-        ("character event pictures: not drawn yet", Dir("event_c")),
+        ("the characters' event pictures among the portraits: not drawn yet", Dir("chara").Where(n => n.StartsWith("ivep", StringComparison.Ordinal))),
+        ("character event pictures: not drawn yet", Dir("event_c").Where(n => n != Loopship.Config.Config.EventAtlasName)),
         ("story and player event pictures: not drawn yet", Dir("event_m")),
         ("help pages: not drawn yet", Dir("help").Where(n => n != "help")),
         ("the per-colour name plates, the role-choice backgrounds, the notebook's talent pictures, the credits: not drawn yet",
@@ -58,6 +58,26 @@ public sealed class PictureSourceTests
         Assert.True(madeSinceListed.Count == 0 && lost.Count == 0,
             (lost.Count > 0 ? "fall back to a stand-in but are not listed as not made yet: " + string.Join(", ", lost) + "\n" : "")
             + (madeSinceListed.Count > 0 ? "have a picture now: take them off the list: " + string.Join(", ", madeSinceListed) : ""));
+    }
+
+    /// <summary>Every portrait atlas, the single portrait and the notebook portraits, asked as the resource manager
+    /// names them (the notebook's with its language suffix), have a picture in every language.</summary>
+    [Fact]
+    public void NoPortraitFallsBackToAStandIn()
+    {
+        var rm = new ResourceManager
+        {
+            AssetSource = new FileAssetSource(Path.Combine(InterfaceArtFixture.Root, "assets")) { ImageDecoder = _ => new ImageData(1, 1, new byte[4]) },
+        };
+        var files = (FileAssetSource)rm.AssetSource;
+        var missing = new List<string>();
+        foreach (var name in Loopship.ArtGen.PortraitArt.Names())
+            for (int lang = 0; lang < 3; lang++)
+            {
+                string asked = name.StartsWith("data_chara_", StringComparison.Ordinal) ? name + (lang == 0 ? "_JP" : "_EN") : name;
+                if (!files.HasTextureFile(rm.PackTextureName(asked, lang))) missing.Add($"{asked} ({lang})");
+            }
+        Assert.True(missing.Count == 0, "portraits without a picture: " + string.Join(", ", missing));
     }
 
     [Fact]

@@ -331,10 +331,13 @@ public partial class ResourceManager
 
     private static readonly string[] s_deviceSuffixes = { "_KB", "_GP", "_MB", "_console" };
 
+    private static readonly string[] s_languageSuffixes = { "_JP", "_EN", "_ZH" };
+
     /// <summary>
     /// The file name of the pack that holds an asset name's picture in the running language: the name with the
     /// language suffix, the name itself, then (for an input-device variant) the same two without the device suffix,
-    /// so that one picture per language serves every input device. The name itself when the pack has none of them
+    /// so that one picture per language serves every input device, then a name asked in a language without that
+    /// suffix (one picture for every language). The name itself when the pack has none of them
     /// (the stand-in hook then answers for it).
     /// </summary>
     public string PackTextureName(string assetName) => PackTextureName(assetName, Setting.language);
@@ -353,6 +356,9 @@ public partial class ResourceManager
             if (files.HasTextureFile(bare + lang)) return bare + lang;
             if (files.HasTextureFile(bare)) return bare;
         }
+        // A name asked in a language ("data_chara_3_EN") whose one picture serves every language.
+        foreach (var l in s_languageSuffixes)
+            if (assetName.EndsWith(l, StringComparison.Ordinal) && files.HasTextureFile(assetName[..^l.Length])) return assetName[..^l.Length];
         return assetName;
     }
 

@@ -1,0 +1,306 @@
+using SkiaSharp;
+
+namespace Loopship.ArtGen;
+
+/// <summary>
+/// A face's expression: the atlas's expression numbers (0 is the body's own face, 1 to 7 the faces laid over it), and
+/// the sleeping face of the cold-sleep pods.
+/// </summary>
+public enum Face { Calm = 0, Smile = 1, Serious = 2, Sad = 3, Pained = 4, Angry = 5, Surprised = 6, Sly = 7, Asleep = 8 }
+
+/// <summary>
+/// The features that change with the expression: eyes, brows, mouth, cheeks, a tear or a drop. They keep to
+/// <see cref="People.FaceBox"/>, so a face picture cut from that box and laid over the body joins it without a seam.
+/// </summary>
+internal static class PeopleFaces
+{
+    private const float EyeY = 252, EyeDx = 44, BrowY = 208, MouthY = 308;
+
+    public static void Draw(SKCanvas c, PersonLook look, Face face)
+    {
+        var ink = look.Line;
+        float eyeW = 23 * look.EyeSize, eyeH = 20 * look.EyeSize;
+        switch (face)
+        {
+            case Face.Calm:
+                Eyes(c, look, eyeW, eyeH, lid: 0.12f, iris: 1f);
+                Brows(c, look, 0, 0);
+                Mouth(c, ink, MouthKind.Soft, look);
+                break;
+            case Face.Smile:
+                HappyEyes(c, ink, eyeW);
+                Brows(c, look, -6, -4);
+                Blush(c, look, 0.55f);
+                Mouth(c, ink, MouthKind.Open, look);
+                break;
+            case Face.Serious:
+                Eyes(c, look, eyeW, eyeH, lid: 0.38f, iris: 0.95f);
+                Brows(c, look, 6, -2);
+                Mouth(c, ink, MouthKind.Flat, look);
+                break;
+            case Face.Sad:
+                Eyes(c, look, eyeW, eyeH, lid: 0.45f, iris: 0.95f, lookDown: true);
+                Brows(c, look, -10, 8);
+                Mouth(c, ink, MouthKind.Frown, look);
+                Tear(c, look);
+                break;
+            case Face.Pained:
+                SqueezedEyes(c, ink, eyeW);
+                Brows(c, look, -12, 10);
+                Mouth(c, ink, MouthKind.Grit, look);
+                Drop(c);
+                break;
+            case Face.Angry:
+                Eyes(c, look, eyeW, eyeH, lid: 0.3f, iris: 0.8f);
+                Brows(c, look, 16, -10, heavy: true);
+                Mouth(c, ink, MouthKind.Shout, look);
+                break;
+            case Face.Surprised:
+                Eyes(c, look, eyeW * 1.08f, eyeH * 1.2f, lid: 0f, iris: 0.62f);
+                Brows(c, look, -16, -14);
+                Mouth(c, ink, MouthKind.O, look);
+                break;
+            case Face.Sly:
+                Shade(c, look);
+                Eyes(c, look, eyeW, eyeH, lid: 0.5f, iris: 0.85f, glow: true);
+                Brows(c, look, 10, -14);
+                Mouth(c, ink, MouthKind.Smirk, look);
+                break;
+            case Face.Asleep:
+                ClosedEyes(c, ink, eyeW);
+                Brows(c, look, -2, 2);
+                Mouth(c, ink, MouthKind.Soft, look);
+                break;
+        }
+    }
+
+    // ---- eyes
+
+    private static void Eyes(SKCanvas c, PersonLook look, float w, float h, float lid, float iris, bool lookDown = false, bool glow = false)
+    {
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float cx = 300 + side * EyeDx, cy = EyeY;
+            var white = new SKRect(cx - w, cy - h, cx + w, cy + h);
+            using var eye = new SKPath();
+            eye.AddOval(white);
+            using (var p = Fill(new SKColor(252, 250, 246))) c.DrawPath(eye, p);
+            c.Save();
+            c.ClipPath(eye, antialias: true);
+            float ir = h * 0.95f * iris, iy = cy + (lookDown ? h * 0.25f : h * 0.08f);
+            var irisCol = glow ? new SKColor(0xE8, 0x2A, 0x3C) : look.Eyes;
+            using (var p = Fill(irisCol)) c.DrawOval(cx, iy, ir * 0.9f, ir, p);
+            using (var p = Fill(AtlasArt.Darken(irisCol, 0.55f))) c.DrawOval(cx, iy - ir * 0.35f, ir * 0.9f, ir * 0.45f, p);
+            using (var p = Fill(new SKColor(20, 18, 24))) c.DrawOval(cx, iy, ir * 0.42f, ir * 0.48f, p);
+            using (var p = Fill(SKColors.White)) c.DrawCircle(cx - ir * 0.35f, iy - ir * 0.42f, ir * 0.26f, p);
+            // The upper lid comes down over the eye.
+            if (lid > 0)
+                using (var p = Fill(look.Skin)) c.DrawRect(new SKRect(cx - w - 2, cy - h - 2, cx + w + 2, cy - h + 2 * h * lid), p);
+            c.Restore();
+            // Lashes: the upper lid's line, heavier at the outer corner.
+            float top = cy - h + 2 * h * lid;
+            using var lash = Stroke(look.Line, 6.5f);
+            using var line = new SKPath();
+            line.MoveTo(cx - w - 3, cy + (lid > 0 ? -h * 0.1f + 2 * h * lid * 0.4f : 0));
+            line.QuadTo(cx, top - (lid > 0 ? 2 : h * 0.28f), cx + w + 3, cy + (lid > 0 ? -h * 0.1f + 2 * h * lid * 0.4f : 0));
+            c.DrawPath(line, lash);
+            using var under = Stroke(look.Line.WithAlpha(150), 2.5f);
+            c.DrawArc(new SKRect(cx - w * 0.8f, cy - h * 0.7f, cx + w * 0.8f, cy + h * 1.02f), 40, 100, false, under);
+            if (look.Lashes)
+                using (var l = Stroke(look.Line, 4.5f))
+                    c.DrawLine(cx + side * (w + 1), cy - h * 0.15f + 2 * h * lid * 0.3f, cx + side * (w + 9), cy - h * 0.45f + 2 * h * lid * 0.3f, l);
+        }
+    }
+
+    private static void HappyEyes(SKCanvas c, SKColor ink, float w)
+    {
+        using var p = Stroke(ink, 7);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float cx = 300 + side * EyeDx;
+            using var arc = new SKPath();
+            arc.MoveTo(cx - w, EyeY + 6);
+            arc.QuadTo(cx, EyeY - 22, cx + w, EyeY + 6);
+            c.DrawPath(arc, p);
+        }
+    }
+
+    private static void ClosedEyes(SKCanvas c, SKColor ink, float w)
+    {
+        using var p = Stroke(ink, 6);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float cx = 300 + side * EyeDx;
+            using var arc = new SKPath();
+            arc.MoveTo(cx - w, EyeY);
+            arc.QuadTo(cx, EyeY + 14, cx + w, EyeY);
+            c.DrawPath(arc, p);
+            c.DrawLine(cx + side * w, EyeY, cx + side * (w + 6), EyeY - 5, p);
+        }
+    }
+
+    private static void SqueezedEyes(SKCanvas c, SKColor ink, float w)
+    {
+        using var p = Stroke(ink, 7);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float cx = 300 + side * EyeDx;
+            // Chevrons pointing to the nose.
+            c.DrawLine(cx + side * w * 0.9f, EyeY - 12, cx - side * w * 0.7f, EyeY, p);
+            c.DrawLine(cx - side * w * 0.7f, EyeY, cx + side * w * 0.9f, EyeY + 10, p);
+        }
+    }
+
+    // ---- brows, mouth, cheeks
+
+    /// <summary>Brows: the inner ends moved by <paramref name="inner"/> (down is positive), the outer by <paramref name="outer"/>.</summary>
+    private static void Brows(SKCanvas c, PersonLook look, float inner, float outer, bool heavy = false)
+    {
+        using var p = Stroke(look.Brow, (heavy ? 11 : 8) * look.BrowWeight);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x0 = 300 + side * 18, x1 = 300 + side * 68;
+            float y0 = BrowY + look.BrowLift + inner, y1 = BrowY + look.BrowLift + 4 + outer;
+            using var b = new SKPath();
+            b.MoveTo(x0, y0);
+            b.QuadTo((x0 + x1) / 2, Math.Min(y0, y1) - 7, x1, y1);
+            c.DrawPath(b, p);
+        }
+    }
+
+    private enum MouthKind { Soft, Open, Flat, Frown, Grit, Shout, O, Smirk }
+
+    private static void Mouth(SKCanvas c, SKColor ink, MouthKind kind, PersonLook look)
+    {
+        float y = MouthY + look.MouthDrop, w = 22 * look.MouthWidth;
+        var inside = new SKColor(0x8A, 0x2E, 0x36);
+        using var line = Stroke(ink, 5);
+        switch (kind)
+        {
+            case MouthKind.Soft:
+                {
+                    using var m = new SKPath();
+                    m.MoveTo(300 - w * 0.8f, y - 2);
+                    m.QuadTo(300, y + 7, 300 + w * 0.8f, y - 2);
+                    c.DrawPath(m, line);
+                    break;
+                }
+            case MouthKind.Flat:
+                c.DrawLine(300 - w * 0.75f, y + 1, 300 + w * 0.75f, y + 1, line);
+                break;
+            case MouthKind.Frown:
+                {
+                    using var m = new SKPath();
+                    m.MoveTo(300 - w * 0.8f, y + 7);
+                    m.QuadTo(300, y - 6, 300 + w * 0.8f, y + 7);
+                    c.DrawPath(m, line);
+                    break;
+                }
+            case MouthKind.Open:
+                {
+                    using var m = new SKPath();
+                    m.MoveTo(300 - w * 1.2f, y - 6);
+                    m.QuadTo(300, y - 1, 300 + w * 1.2f, y - 6);
+                    m.QuadTo(300 + w * 0.9f, y + 24, 300, y + 24);
+                    m.QuadTo(300 - w * 0.9f, y + 24, 300 - w * 1.2f, y - 6);
+                    m.Close();
+                    using (var f = Fill(inside)) c.DrawPath(m, f);
+                    c.Save();
+                    c.ClipPath(m, antialias: true);
+                    using (var f = Fill(new SKColor(0xE8, 0x7A, 0x80))) c.DrawOval(300, y + 24, w * 0.7f, 11, f);
+                    c.Restore();
+                    c.DrawPath(m, line);
+                    break;
+                }
+            case MouthKind.Grit:
+                {
+                    var r = new SKRect(300 - w * 1.1f, y - 8, 300 + w * 1.1f, y + 12);
+                    using (var f = Fill(new SKColor(250, 248, 244))) c.DrawRoundRect(r, 7, 7, f);
+                    using var thin = Stroke(ink, 3);
+                    c.DrawLine(r.Left + 3, y + 2, r.Right - 3, y + 2, thin);
+                    for (int i = 1; i < 4; i++) c.DrawLine(r.Left + r.Width * i / 4, r.Top + 2, r.Left + r.Width * i / 4, r.Bottom - 2, thin);
+                    c.DrawRoundRect(r, 7, 7, line);
+                    break;
+                }
+            case MouthKind.Shout:
+                {
+                    // Open, the corners pulled down, the upper teeth showing.
+                    using var m = new SKPath();
+                    m.MoveTo(300 - w * 1.1f, y + 8);
+                    m.QuadTo(300, y - 16, 300 + w * 1.1f, y + 8);
+                    m.QuadTo(300 + w * 0.7f, y + 24, 300, y + 24);
+                    m.QuadTo(300 - w * 0.7f, y + 24, 300 - w * 1.1f, y + 8);
+                    m.Close();
+                    using (var f = Fill(inside)) c.DrawPath(m, f);
+                    c.Save();
+                    c.ClipPath(m, antialias: true);
+                    using (var f = Fill(new SKColor(250, 248, 244))) c.DrawRect(new SKRect(300 - w * 1.2f, y - 16, 300 + w * 1.2f, y + 1), f);
+                    c.Restore();
+                    c.DrawPath(m, line);
+                    break;
+                }
+            case MouthKind.O:
+                using (var f = Fill(inside)) c.DrawOval(300, y + 6, w * 0.45f, 12, f);
+                c.DrawOval(300, y + 6, w * 0.45f, 12, line);
+                break;
+            case MouthKind.Smirk:
+                {
+                    using var m = new SKPath();
+                    m.MoveTo(300 - w * 0.9f, y + 3);
+                    m.QuadTo(300 + w * 0.2f, y + 8, 300 + w * 1.05f, y - 9);
+                    c.DrawPath(m, line);
+                    c.DrawLine(300 + w * 1.05f, y - 9, 300 + w * 1.2f, y - 4, line);
+                    break;
+                }
+        }
+    }
+
+    private static void Blush(SKCanvas c, PersonLook look, float strength)
+    {
+        using var p = Fill(new SKColor(0xF0, 0x70, 0x78, (byte)(110 * strength)));
+        c.DrawOval(300 - 64, 290, 20, 9, p);
+        c.DrawOval(300 + 64, 290, 20, 9, p);
+    }
+
+    private static void Tear(SKCanvas c, PersonLook look)
+    {
+        using var t = new SKPath();
+        float x = 300 + EyeDx + 8, y = EyeY + 22;
+        t.MoveTo(x, y);
+        t.CubicTo(x + 9, y + 14, x + 7, y + 24, x, y + 24);
+        t.CubicTo(x - 7, y + 24, x - 9, y + 14, x, y);
+        using (var f = Fill(new SKColor(0x9F, 0xD6, 0xF4, 230))) c.DrawPath(t, f);
+        using (var s = Stroke(new SKColor(0x3C, 0x7C, 0xB0), 2)) c.DrawPath(t, s);
+    }
+
+    private static void Drop(SKCanvas c)
+    {
+        using var t = new SKPath();
+        float x = 358, y = 196;
+        t.MoveTo(x, y);
+        t.CubicTo(x + 10, y + 15, x + 8, y + 26, x, y + 26);
+        t.CubicTo(x - 8, y + 26, x - 10, y + 15, x, y);
+        using (var f = Fill(new SKColor(0xC8, 0xEA, 0xFA, 235))) c.DrawPath(t, f);
+        using (var s = Stroke(new SKColor(0x4A, 0x8A, 0xC0), 2.5f)) c.DrawPath(t, s);
+    }
+
+    /// <summary>The dark across the upper face when the hidden side shows itself.</summary>
+    private static void Shade(SKCanvas c, PersonLook look)
+    {
+        c.Save();
+        c.ClipPath(People.HeadPath(look), antialias: true);
+        var box = People.FaceBox;
+        using var p = new SKPaint { IsAntialias = true };
+        p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, box.Top), new SKPoint(0, box.Top + 110),
+            [new SKColor(0x30, 0x10, 0x30, 150), new SKColor(0x30, 0x10, 0x30, 0)], SKShaderTileMode.Clamp);
+        c.DrawRect(box, p);
+        c.Restore();
+    }
+
+    internal static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Fill };
+
+    internal static SKPaint Stroke(SKColor c, float w) => new()
+    {
+        Color = c, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round,
+    };
+}

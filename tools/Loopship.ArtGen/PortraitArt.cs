@@ -1,0 +1,181 @@
+using Loopship.Config;
+using SkiaSharp;
+
+namespace Loopship.ArtGen;
+
+/// <summary>
+/// The people's pictures: every portrait atlas (the body with its calm face and, beside it, each expression cut from
+/// the same figure drawn with that face, so that laid over the body at its anchor it joins without a seam), the
+/// single portrait, and the notebook's portraits.
+/// </summary>
+public static class PortraitArt
+{
+    /// <summary>How each portrait draws its person: the pose, the other outfit, the face of a single picture.</summary>
+    private static readonly Dictionary<string, (Pose Pose, bool Alt)> s_variants = new(StringComparer.Ordinal)
+    {
+        ["p01a"] = (Pose.Stand, true), ["p02a"] = (Pose.Point, false), ["p02b"] = (Pose.Stand, true), ["p02c"] = (Pose.Gesture, true),
+        ["p03a"] = (Pose.Stand, true), ["p03b"] = (Pose.Gesture, false), ["p03c"] = (Pose.Point, false), ["p04a"] = (Pose.Gesture, false),
+        ["p05a"] = (Pose.Stand, true), ["p06a"] = (Pose.Gesture, false), ["p06b"] = (Pose.Arms, false), ["p08a"] = (Pose.Stand, true),
+        ["p08b"] = (Pose.Point, false), ["p08c"] = (Pose.Gesture, true), ["p10a"] = (Pose.Stand, true), ["p11a"] = (Pose.Gesture, false),
+        ["p12a"] = (Pose.Stand, true), ["p13b"] = (Pose.Gesture, false), ["p14a"] = (Pose.Stand, true),
+    };
+
+    /// <summary>The notebook portrait's size: the page keeps it left of the age, sex and home.</summary>
+    public const int NotebookWidth = 300, NotebookHeight = 520;
+
+    /// <summary>The single portrait's size.</summary>
+    public const int SingleWidth = 560, SingleHeight = 900;
+
+    /// <summary>The texture names this builds, with the size of each picture.</summary>
+    public static IEnumerable<string> Names()
+    {
+        foreach (var row in ConfigData.PortraitAtlases) yield return row.Name;
+        yield return "p03_99";
+        for (int id = 1; id <= 14; id++) yield return "data_chara_" + id;
+    }
+
+    public static IEnumerable<(string Name, SKBitmap Picture)> Build()
+    {
+        foreach (var row in ConfigData.PortraitAtlases) yield return (row.Name, DrawAtlas(row));
+        yield return ("p03_99", DrawSingle(3, Face.Calm, SingleWidth, SingleHeight));
+        for (int id = 1; id <= 14; id++) yield return ("data_chara_" + id, DrawNotebook(id));
+    }
+
+    /// <summary>The character an atlas shows (the event atlas shows Fenna).</summary>
+    internal static int PersonOf(PortraitAtlasRow row) => row.IsEventAtlas ? 4 : int.Parse(row.Name.AsSpan(1, 2), System.Globalization.CultureInfo.InvariantCulture);
+
+    internal static Figure FigureOf(PortraitAtlasRow row, Face face)
+    {
+        var (pose, alt) = s_variants.TryGetValue(row.Name, out var v) ? v : (Pose.Stand, false);
+        if (row.IsEventAtlas) (pose, alt) = (Pose.Gesture, false);
+        return new Figure(PersonOf(row), face, pose, Alt: alt);
+    }
+
+    /// <summary>
+    /// Where the figure's frame goes in the body: scaled so the face box fits the first expression's rectangle (and the
+    /// figure the body's height), the face box centred on that rectangle.
+    /// </summary>
+    internal static SKMatrix Placement(PortraitAtlasRow row)
+    {
+        var e = row.Expressions[0];
+        var box = People.FaceBox;
+        float s = Math.Min(row.BodyHeight / People.FrameHeight * (row.IsEventAtlas ? 0.9f : 1f), Math.Min((e.W - 4) / box.Width, (e.H - 4) / box.Height));
+        float tx = e.AnchorX + e.W / 2f - s * box.MidX, ty = e.AnchorY + e.H / 2f - s * box.MidY;
+        return SKMatrix.CreateScaleTranslation(s, s, tx, ty);
+    }
+
+    /// <summary>The body's picture with a face: what a screen shows for that expression.</summary>
+    internal static SKBitmap DrawBody(PortraitAtlasRow row, Face face)
+    {
+        var bmp = NewBitmap(row.BodyWidth, row.BodyHeight);
+        using var c = new SKCanvas(bmp);
+        c.Clear(SKColors.Transparent);
+        if (row.IsEventAtlas) EventRoom(c, row.BodyWidth, row.BodyHeight);
+        c.SetMatrix(Placement(row));
+        People.Draw(c, FigureOf(row, face));
+        c.Flush();
+        return bmp;
+    }
+
+    internal static SKBitmap DrawAtlas(PortraitAtlasRow row)
+    {
+        int w = row.BodyWidth, h = row.BodyHeight;
+        foreach (var e in row.Expressions) { w = Math.Max(w, e.X + e.W); h = Math.Max(h, e.Y + e.H); }
+        var atlas = NewBitmap(w, h);
+        using var body = DrawBody(row, Face.Calm);
+        using (var c = new SKCanvas(atlas))
+        {
+            c.Clear(SKColors.Transparent);
+            c.DrawBitmap(body, 0, 0);
+        }
+        for (int k = 0; k < row.Expressions.Length; k++)
+        {
+            var e = row.Expressions[k];
+            using var withFace = DrawBody(row, (Face)(k + 1));
+            var src = withFace.GetPixelSpan();
+            var under = body.GetPixelSpan();
+            var dst = atlas.GetPixelSpan();
+            int bw = row.BodyWidth, aw = atlas.Width;
+            for (int y = 0; y < e.H && e.AnchorY + y < row.BodyHeight; y++)
+                for (int x = 0; x < e.W && e.AnchorX + x < bw; x++)
+                {
+                    int from = ((e.AnchorY + y) * bw + e.AnchorX + x) * 4, to = ((e.Y + y) * aw + e.X + x) * 4;
+                    src.Slice(from, 4).CopyTo(dst.Slice(to, 4));
+                    // Where the face changes nothing the face picture is clear, keeping the colour: scaled on screen,
+                    // its edge then fades into the body instead of drawing the rectangle's outline (or darkening the
+                    // figure's own edge twice).
+                    if (src.Slice(from, 4).SequenceEqual(under.Slice(from, 4))) dst[to + 3] = 0;
+                }
+        }
+        return atlas;
+    }
+
+    /// <summary>A person alone on a clear ground, the figure filling the picture's height down to the hips.</summary>
+    public static SKBitmap DrawSingle(int id, Face face, int w, int h)
+    {
+        var bmp = NewBitmap(w, h);
+        using var c = new SKCanvas(bmp);
+        c.Clear(SKColors.Transparent);
+        float s = h / People.FrameHeight;
+        c.Translate(w / 2f - People.HeadX * s, 0);
+        c.Scale(s);
+        People.Draw(c, new Figure(id, face));
+        return bmp;
+    }
+
+    /// <summary>The notebook's portrait: the head and shoulders on a card of the person's colour.</summary>
+    public static SKBitmap DrawNotebook(int id)
+    {
+        int w = NotebookWidth, h = NotebookHeight;
+        var bmp = NewBitmap(w, h);
+        using var c = new SKCanvas(bmp);
+        c.Clear(SKColors.Transparent);
+        var look = People.Look(id);
+        var card = new SKRoundRect(new SKRect(4, 4, w - 4, h - 4), 18, 18);
+        using (var p = new SKPaint { IsAntialias = true })
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+                [AtlasArt.Mix(look.Accent, new SKColor(250, 248, 240), 0.55f), AtlasArt.Darken(look.Accent, 0.55f)], SKShaderTileMode.Clamp);
+            c.DrawRoundRect(card, p);
+        }
+        c.Save();
+        c.ClipRoundRect(card, antialias: true);
+        // Rings behind the head, the ship's porthole.
+        using (var ring = PeopleFaces.Stroke(new SKColor(255, 255, 255, 60), 10)) c.DrawCircle(w / 2f, 170, 128, ring);
+        float s = 0.72f;
+        c.Translate(w / 2f - People.HeadX * s, 190 - People.HeadY * s);
+        c.Scale(s);
+        People.Draw(c, new Figure(id, Face.Calm));
+        c.Restore();
+        using (var edge = PeopleFaces.Stroke(AtlasArt.Darken(look.Accent, 0.45f), 6)) c.DrawRoundRect(card, edge);
+        return bmp;
+    }
+
+    /// <summary>The event atlas's room: the bridge at ship's night, Fenna at the console.</summary>
+    private static void EventRoom(SKCanvas c, int w, int h)
+    {
+        using (var p = new SKPaint { IsAntialias = true })
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+                [new SKColor(0x12, 0x1C, 0x34), new SKColor(0x2A, 0x3A, 0x5C)], SKShaderTileMode.Clamp);
+            c.DrawRect(0, 0, w, h, p);
+        }
+        // A wide window of stars and the console's glow along the bottom.
+        using (var win = PeopleFaces.Fill(new SKColor(0x06, 0x0A, 0x18))) c.DrawRoundRect(new SKRect(w * 0.08f, h * 0.08f, w * 0.92f, h * 0.56f), 30, 30, win);
+        uint seed = 2166136261;
+        using (var star = PeopleFaces.Fill(new SKColor(230, 236, 255, 200)))
+            for (int i = 0; i < 90; i++)
+            {
+                seed = seed * 1664525 + 1013904223;
+                float x = w * 0.09f + seed % (uint)(w * 0.82f);
+                seed = seed * 1664525 + 1013904223;
+                float y = h * 0.09f + seed % (uint)(h * 0.45f);
+                c.DrawCircle(x, y, 1.5f + seed % 3, star);
+            }
+        using (var desk = PeopleFaces.Fill(new SKColor(0x34, 0x44, 0x66))) c.DrawRect(0, h * 0.78f, w, h * 0.22f, desk);
+        using (var glow = PeopleFaces.Fill(new SKColor(0x6C, 0xD8, 0xF0, 200)))
+            for (int i = 0; i < 8; i++) c.DrawRoundRect(new SKRect(60 + i * 150, h * 0.82f, 160 + i * 150, h * 0.86f), 6, 6, glow);
+    }
+
+    private static SKBitmap NewBitmap(int w, int h) => new(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+}
