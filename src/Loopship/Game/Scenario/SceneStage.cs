@@ -143,6 +143,9 @@ public sealed partial class SceneStage
         ["RavudTohyogoScenario"] = AfterTheVote,
         ["RavudSkillScenario"] = () => SkillDay(false),
         ["RavudSkillScenario:accused"] = () => SkillDay(true),
+        ["RavudSkillScenario:crowded"] = () => SkillDay(true, SkillDayShape.Crowded),
+        ["RavudSkillScenario:reported"] = () => SkillDay(true, SkillDayShape.Reported),
+        ["RavudSkillScenario:scanned-bug"] = () => SkillDay(true, SkillDayShape.ScannedWithBug),
         ["RavudNormalScenario"] = Discussion,
         ["RavudNormalScenario:settled"] = SettledDiscussion,
         ["TutorialLoop1Scenario"] = () => FirstLoop(GameData.gs_Night),
@@ -532,17 +535,36 @@ public sealed partial class SceneStage
         EndState = GameData.gs_Night,
     };
 
+    /// <summary>What the skills' day holds beside its usual people.</summary>
+    private enum SkillDayShape
+    {
+        /// <summary>Vesa and Iko claim the engineer; Vesa announced Dovan hostile.</summary>
+        Usual,
+        /// <summary>Dovan claims the engineer as well (three claimers to line up) and the bug is dealt.</summary>
+        Crowded,
+        /// <summary>Vesa alone claims the engineer and announced Iko, the one Kelmir, hostile.</summary>
+        Reported,
+        /// <summary>
+        /// Vesa alone claims the engineer and has found Iko, the one Kelmir, without saying so yet, and the bug is dealt:
+        /// freezing the last Kelmir now would hand the loop to the bug.
+        /// </summary>
+        ScannedWithBug,
+    }
+
     /// <summary>
     /// A discussion on day 3 with every skill learned by the player and open to all: Vesa and Iko both claim the
     /// engineer (so their claimers can be lined up), Vesa announced Dovan hostile on day 2 (so a vote can be called on him),
-    /// and the discussion runs beside the skills. The player's picks choose the skills to show.
+    /// and the discussion runs beside the skills. The player's picks choose the skills to show. The other shapes
+    /// give the computer persons the grounds of the line-up, the vote call and the plea not to vote.
     /// </summary>
-    private static SceneStage SkillDay(bool accused) => new()
+    private static SceneStage SkillDay(bool accused, SkillDayShape shape = SkillDayShape.Usual) => new()
     {
         ScenarioClass = "RavudSkillScenario",
         Cast = [0, 11, 1, 2, 3, 4, 5, 9, 13],
         Roles = [(0, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Murabito)],
-        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        RoleCounts = shape is SkillDayShape.Crowded or SkillDayShape.ScannedWithBug
+            ? [(Y.y_Uranai, 1), (Y.y_Ravud, 1), (Y.y_Fox, 1)]
+            : [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
         Day = 3,
         State = GameData.gs_Discussion,
         SceAllFlg = GameData.saf_SayHumanOpen | GameData.saf_SmallTalkOpen | GameData.saf_VoteCallOpen | GameData.saf_DontVoteOpen,
@@ -554,15 +576,43 @@ public sealed partial class SceneStage
             var me = Data.Chara[player.id];
             if (me.abil != null) for (int a = 0; a < me.abil.Count; a++) me.abil[a] = 1f;
             int vesa = gd.personFromId[1], iko = gd.personFromId[2], dovan = gd.personFromId[3];
-            foreach (int seat in new[] { vesa, iko })
+            bool reported = shape is SkillDayShape.Reported or SkillDayShape.ScannedWithBug;
+            int[] claimers = shape switch
             {
-                var c = gd.chara[seat];
-                c.p_yaku = (int)Y.y_Uranai;
-                Ravud.ClearTable(c.p_knowTable);
-                Ravud.IsY((int)Y.y_Uranai, seat, c.p_knowTable);
+                SkillDayShape.Crowded => [vesa, iko, dovan],
+                SkillDayShape.Usual => [vesa, iko],
+                _ => [vesa],
+            };
+            if (reported)
+            {
+                // Vesa's claim as the discussion of day 1 settled it, with everyone awake: held for certain.
+                gd.baseData.day = 1;
+                Loopship.Game.Discussion.RavudNormalScenario.DeclareClaim(vesa, (int)Y.y_Uranai);
+                Loopship.Game.Discussion.RavudNormalScenario.SettleClaim(vesa, (int)Y.y_Uranai, 0, 0);
+                ScenarioEngineObj.MakeRateTables(gd);
+                gd.baseData.day = 3;
+                // Her scan of Iko: reported, it convinced everyone; kept to herself, only she knows.
+                for (int s = 0; s < gd.chara.Count; s++)
+                    if (s == vesa || (s != iko && shape == SkillDayShape.Reported))
+                        Ravud.IsY((int)Y.y_Ravud, iko, gd.chara[s].i_knowTable);
+                // The others have come to distrust Iko, so the vote may well fall on him.
+                for (int s = 0; s < gd.chara.Count; s++)
+                    if (s != iko) gd.chara[s].p_trust[iko] = 0.2f;
+                gd.chara[vesa].i_trust[iko] = 0.05f;
             }
-            gd.chara[vesa].yaku_rireki[1].Add((byte)(dovan | 0x10 | 0x80)); // announced on day 2: Dovan is a Kelmir
-            if (accused) Accused(gd, vesa, iko);
+            else
+                foreach (int seat in claimers)
+                {
+                    var c = gd.chara[seat];
+                    c.p_yaku = (int)Y.y_Uranai;
+                    Ravud.ClearTable(c.p_knowTable);
+                    Ravud.IsY((int)Y.y_Uranai, seat, c.p_knowTable);
+                }
+            // announced on day 2: Dovan (or, with Vesa the one claimer, Iko) is a Kelmir
+            if (shape != SkillDayShape.ScannedWithBug) gd.chara[vesa].yaku_rireki[1].Add((byte)((reported ? iko : dovan) | 0x10 | 0x80));
+            else gd.chara[vesa].yaku_rireki[1].Add((byte)(iko | 0x10));
+            if (accused && !reported) Accused(gd, vesa, iko);
+            if (accused && reported) AllSkillsReached(gd);
             gd.MakeReportedList();
             gd.RemakePeopleFlg();
             gd.peopleFlg[1] = gd.peopleFlg[0];
@@ -580,15 +630,7 @@ public sealed partial class SceneStage
     /// </summary>
     private static void Accused(GameData gd, int vesa, int iko)
     {
-        for (int s = 1; s < gd.chara.Count; s++)
-        {
-            int id = gd.chara[s].id;
-            var cd = Data.Chara[id];
-            if (cd.abil is null) continue;
-            cd.abil = Enumerable.Repeat(1f, cd.abil.Count).ToList();
-            if (cd.abilMax != null) cd.abilMax = Enumerable.Repeat(1f, cd.abilMax.Count).ToList();
-            Data.Chara[id] = cd;
-        }
+        AllSkillsReached(gd);
         var k = gd.chara[iko];
         gd.chara[vesa].friendship[iko] = -0.9f;
         k.i_trust[vesa] = 0.05f;
@@ -606,6 +648,20 @@ public sealed partial class SceneStage
             gd.chara[s].i_trust[0] = 0.15f;
             gd.chara[s].p_trust[0] = 0.2f;
             gd.chara[s].friendship[0] = -0.6f;
+        }
+    }
+
+    /// <summary>Every computer person of the stage reaches every skill of its repertoire.</summary>
+    private static void AllSkillsReached(GameData gd)
+    {
+        for (int s = 1; s < gd.chara.Count; s++)
+        {
+            int id = gd.chara[s].id;
+            var cd = Data.Chara[id];
+            if (cd.abil is null) continue;
+            cd.abil = Enumerable.Repeat(1f, cd.abil.Count).ToList();
+            if (cd.abilMax != null) cd.abilMax = Enumerable.Repeat(1f, cd.abilMax.Count).ToList();
+            Data.Chara[id] = cd;
         }
     }
 

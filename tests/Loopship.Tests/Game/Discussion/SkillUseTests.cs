@@ -66,6 +66,38 @@ public sealed class SkillUseTests
         { 37, 1 },  // help
     };
 
+    /// <summary>
+    /// Computer persons' uses that need their grounds laid first, with the day that lays them: three engineer claimers to
+    /// line up; a certain engineer's report of the one Kelmir, which a logical person presses to a vote; the engineer
+    /// who alone knows the last Kelmir while the bug is dealt, and pleads that he not be frozen yet (the bug would take
+    /// the loop) when the others' distrust puts him at risk.
+    /// </summary>
+    public static TheoryData<string, int> GroundedUses => new()
+    {
+        { "crowded", 9 },
+        { "reported", 14 },
+        { "scanned-bug", 20 },
+    };
+
+    /// <summary>The seeds a grounded use is looked for on: it comes on some of them, not on each.</summary>
+    private const int GroundedSeeds = 40;
+
+    [Theory]
+    [MemberData(nameof(GroundedUses))]
+    public void A_computer_person_given_the_grounds_of_the_skill_uses_it_and_it_is_logged(string variant, int action)
+    {
+        string stage = nameof(RavudSkillScenario) + ":" + variant;
+        for (int seed = 1; seed <= GroundedSeeds; seed++)
+        {
+            var use = Play(stage, action, false, seed, dayOnly: true);
+            if (use.Speaker < 0) continue;
+            Assert.True(use.Acted, $"seed {seed}: the speaker is not marked as having spoken in the phase");
+            Assert.True(use.Logged, $"seed {seed}: the public log has no entry of action {action} by seat {use.Speaker}");
+            return;
+        }
+        Assert.Fail($"no computer person used action {action} on {stage} in seeds 1 to {GroundedSeeds}");
+    }
+
     [Theory]
     [MemberData(nameof(Uses))]
     public void A_skill_is_used_by_its_speaker_and_logged_once_its_phase_is_over(int action, bool player, int seed)
@@ -78,16 +110,35 @@ public sealed class SkillUseTests
 
     private static void UsedAndLogged(string stage, int action, bool player, int seed)
     {
+        var use = Play(stage, action, player, seed);
+        Assert.True(use.Speaker >= 0, $"action {action} was not used by {(player ? "the player" : "a computer person")}");
+        Assert.True(use.Acted, "the speaker is not marked as having spoken in the phase");
+        Assert.True(use.Logged, $"the public log has no entry of action {action} by seat {use.Speaker}");
+    }
+
+    /// <summary>Who used the action first on the seed (-1: nobody), whether marked as having spoken and logged.</summary>
+    private readonly record struct Use(int Speaker, bool Acted, bool Logged);
+
+    /// <summary>
+    /// Plays the stage on the seed until the action's phase is over after its first use; with <paramref name="dayOnly"/>
+    /// a day that ends without the use ends the run (Speaker -1), else the run goes on into later days and loops.
+    /// </summary>
+    private static Use Play(string stage, int action, bool player, int seed, bool dayOnly = false)
+    {
         using var f = new SceneFixture(stage);
         Util.SetRand(seed);
         int sid = f.Stage.ScenarioId;
         if (player) f.Choose = gd => Offered(gd, sid, action) ? action : -1;
-        int speaker = -1, phase = -1, state = -1, day = -1;
+        int speaker = -1, phase = -1, state = -1, day = -1, firstDay = -1;
         bool acted = false;
         f.Until = gd =>
         {
+            if (firstDay < 0 && gd.baseData.state == GameData.gs_Discussion) firstDay = gd.baseData.day;
             if (speaker < 0)
             {
+                // the day's talk is over without the use
+                if (dayOnly && firstDay >= 0 && (gd.baseData.day != firstDay || gd.baseData.state is GameData.gs_FreeTime or GameData.gs_Night or GameData.gs_Result))
+                    return true;
                 foreach (var (a, seat) in f.RanBy)
                     if (a == action && (seat == 0) == player)
                     {
@@ -101,9 +152,7 @@ public sealed class SkillUseTests
             return gd.baseData.phase != phase || gd.baseData.state != state || gd.baseData.day != day;
         };
         f.Play(Array.Empty<int>(), reload: false, maxFrames: 12000 + 6000);
-
-        Assert.True(speaker >= 0, $"action {action} was not used by {(player ? "the player" : "a computer person")}");
-        Assert.True(acted, "the speaker is not marked as having spoken in the phase");
-        Assert.Contains(f.Gd.nissiList, e => e.sid == sid && e.aid == action && (e.talkerP & 0xF) == speaker);
+        bool logged = speaker >= 0 && f.Gd.nissiList.Exists(e => e.sid == sid && e.aid == action && (e.talkerP & 0xF) == speaker);
+        return new Use(speaker, acted, logged);
     }
 }
