@@ -139,6 +139,7 @@ public sealed partial class SceneStage
     private static readonly Dictionary<string, Func<SceneStage>> s_stages = new(StringComparer.Ordinal)
     {
         ["Pyrel1Scenario"] = PyrelFirst,
+        ["RSKyoryokuScenario"] = CooperationVisit,
         ["RavudHoukokuScenario"] = MorningReports,
         ["RavudTohyogoScenario"] = AfterTheVote,
         ["RavudSkillScenario"] = () => SkillDay(false),
@@ -368,6 +369,44 @@ public sealed partial class SceneStage
         Data.sp?.WaitLoad();
         gd.SetState(GameData.gs_AtPlace);
         return true;
+    };
+
+    /// <summary>The player walks into the place tonight's visitor waits in (the move map's one marked room).</summary>
+    public static bool WalkToTheMarkedPlace(GameData gd)
+    {
+        int place = Array.FindIndex(gd.placeUsed, b => b != 255 && (b & 0x80) != 0);
+        return place >= 0 && WalkInto((byte)place)(gd);
+    }
+
+    /// <summary>
+    /// The night visit that offers the player cooperation, in a late loop of nine: every possible visitor believes in
+    /// the player and has the reserve for it. Nightfall of day 2; the player walks to the visitor on the move map.
+    /// </summary>
+    private static SceneStage CooperationVisit() => new()
+    {
+        ScenarioClass = "RSKyoryokuScenario",
+        Loop = 17,
+        Cast = [0, 11, 1, 2, 3, 4, 5, 8, 10],
+        Roles = [(0, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (11, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_MoveRoomHintShown,
+        Prepare = static gd =>
+        {
+            for (int v = 1; v < gd.chara.Count; v++)
+            {
+                var c = gd.chara[v];
+                c.p_rate[0] = c.i_rate[0] = 0.9f;
+                c.i_trust[0] = 0.9f;
+                c.friendship[0] = 0.8f;
+                c.scenarioRes = 1f;
+            }
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkToTheMarkedPlace,
+        },
+        EndState = GameData.gs_SelectEngineer,
     };
 
     /// <summary>
