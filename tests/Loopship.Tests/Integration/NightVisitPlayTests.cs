@@ -75,6 +75,24 @@ public sealed class NightVisitPlayTests
     }
 
     /// <summary>
+    /// The cooperation offer's scene stage (the one the window's demo plays): from nightfall the player walks to the
+    /// marked room and meets the visitor, played straight and reloaded at the night's save.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_cooperation_stage_walks_the_player_to_the_visitor(bool reload)
+    {
+        using var f = new SceneFixture("RSKyoryokuScenario");
+        Util.SetRand(1);
+        f.Play(Array.Empty<int>(), reload);
+        var entry = Assert.Single(f.Gd.nissiList, n => n.sid == 140 && n.aid == 1);
+        int visitor = entry.talkerP & 0xF;
+        Assert.InRange(visitor, 1, f.Gd.chara.Count - 1);
+        Assert.Contains(f.Gd.chara[visitor].id, new[] { 3, 4, 5, 7, 8, 10, 12, 14 });
+    }
+
+    /// <summary>
     /// A Kelmir player in a late loop: tonight the agreed attack is the planned scene and the fellow Kelmir has the
     /// reserve for it (a reserve of 0.05 or less keeps a person from being drawn, as the opening rules say, and a new
     /// save's reserves lie about there). The fellow waits on the move map, names a victim who is awake and no Kelmir
