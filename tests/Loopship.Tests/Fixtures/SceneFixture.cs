@@ -192,6 +192,26 @@ internal sealed class SceneFixture : IDisposable
         => _s.App.m_frontBuffer.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
            && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) ? string.Concat(area.strList) : null;
 
+    /// <summary>
+    /// The portraits standing on the portrait layer now, as (character id, position -1..2; -9 off every position), in
+    /// sprite key order.
+    /// </summary>
+    public (int Id, int Pos)[] Standing()
+    {
+        var sp = _s.App.m_scriptParser!;
+        if (!sp.m_sb.TryGetValue(SceneKit.Portraits, out var layer)) return [];
+        var shown = new List<(int, int)>();
+        foreach (var (key, body) in layer.m_spriteMap.OrderBy(e => e.Key))
+        {
+            if (key % 100 != 0 || !body.GetVisible()) continue;
+            int pos = -9;
+            for (int p = -1; p <= 2; p++)
+                if (Math.Abs(sp.PortraitCenterX(body, p) - body.GetCenterPosition().X) < 1f) pos = p;
+            shown.Add(((int)key / 100, pos));
+        }
+        return shown.ToArray();
+    }
+
     /// <summary>What a scene leaves behind that a player could see or a later scene reads.</summary>
     public string Outcome()
     {

@@ -23,6 +23,9 @@ public class TutorialLoop7Scenario : TutorialFrame
     /// <summary>The record's marks: the accusation made, the first night taken.</summary>
     public const ushort Accused = 0x2000, NightTaken = 0x4000;
 
+    /// <summary>Pyrel's figure atlas for the corridor's close-up.</summary>
+    public const string PyrelFigure = "p08a";
+
     /// <summary>The public log's "nobody" for a seat the entry does not have.</summary>
     public const int NoSeat = 255;
 
@@ -327,16 +330,8 @@ public class TutorialLoop7Scenario : TutorialFrame
             }, ScriptParser.Script.EndAtOnce)
             .LoadPlace(31)
             .At(1).Say(35, -1, pyrel, Me, N | C, Me)
-            .WaitLoad().Load("p08a").WaitLoad()
-            .Step(_ =>
-            {
-                sp.SetScreen(Setting.Screen.s_BG, 0, true);
-                sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false);
-                sp.SetColorScreen(0x000000FFu, 40);
-                if (sp.m_sb.TryGetValue(SceneKit.Portraits, out var scr))
-                    scr.SetPackedTexture(0, scr.transform, "p08a", "body", 800, 10, new Vector2(200f, 0f));
-                return true;
-            }, ScriptParser.Script.EndAtOnce)
+            .WaitLoad().Load(PyrelFigure).WaitLoad()
+            .CloseUpFigure(pyrel, PyrelFigure, cover: 40)
             .Show(pyrel, 0, 1).CloseUp()
             .Music("bgm02", 1.2f, 0.75f)
             .CrossFade(new uint[] { 40 }, 41, 0.4f, type: 4).WaitFade(true, true, 41)
@@ -374,7 +369,7 @@ public class TutorialLoop7Scenario : TutorialFrame
     private void LeaveTheCorridor(ref scenarioData sd, ref actionData _)
     {
         Scene(sd).FadeMusic(-1f, 0f, 1.5f, stop: true).Wait(0.1f, false)
-            .CrossFade(SceneAndWindow, 60, 0.8f).UnloadPlace().Unload("p08a")
+            .CrossFade(SceneAndWindow, 60, 0.8f).UnloadPlace().Unload(PyrelFigure)
             .Wait(0.2f).Se("se_ashioto_03", 0.7f).WaitFade(true, true, 60).Wait(1.2f);
         Data.gd.SetState(gs_FreeTime, ref sd);
         Data.gd.forwardNext = true;

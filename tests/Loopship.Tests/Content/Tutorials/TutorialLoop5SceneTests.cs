@@ -125,4 +125,54 @@ public sealed class TutorialLoop5SceneTests
         Assert.NotEqual(0, g.sceOn.Single(r => r.id == f.Stage.ScenarioId).flg & TutorialLoop5Scenario.NightLessonRan);
         Assert.Equal(0UL, g.baseData.sce_flg & GameData.sf_FreeTimeSceneTaken); // the morning cleared the night's mark
     }
+
+    // row of the morning talk -> who stands where while it shows (character id, portrait position), the lines that
+    // keep the portraits of the line before them left out
+    public static TheoryData<int, int, int> MorningPositions => new()
+    {
+        { 5, TutorialLoop5Scenario.FennaId, 2 }, { 6, TutorialLoop5Scenario.CalderId, 1 }, { 7, TutorialLoop5Scenario.MiroId, 0 },
+        { 8, TutorialLoop5Scenario.DovanId, 2 }, { 9, TutorialLoop5Scenario.CalderId, 1 }, { 12, TutorialLoop5Scenario.MiroId, 0 },
+        { 13, TutorialLoop5Scenario.CalderId, 1 }, { 14, TutorialLoop5Scenario.MiroId, 0 }, { 15, TutorialLoop5Scenario.CalderId, 1 },
+        { 16, TutorialLoop5Scenario.MiroId, 0 },
+    };
+
+    [Fact]
+    public void The_morning_talk_stands_each_speaker_at_the_lines_position_over_its_two_pieces_of_music()
+    {
+        using var f = new SceneFixture(Class);
+        var rs = Data.sp!.m_rs!;
+        var audio = f.Session.Host.Audio;
+        string Asset(string key) => rs.m_config!.m_soundPathMap[key];
+        string[] Playing() => Enumerable.Range(0, audio.MusicPlayerCount).Select(audio.Music)
+            .Where(m => m.IsPlaying).Select(m => m.AssetName ?? "").ToArray();
+        string Row(int r) => Util.FillPlaceholders(rs.GetScenarioTutorialText(5, r, -1), SceneKit.Name(0));
+        var standing = new Dictionary<int, (int Id, int Pos)[]>();
+        var music = new Dictionary<int, string[]>();
+        f.Session.Play.Player = _ =>
+        {
+            var gd = f.Gd;
+            if (gd.baseData.state != GameData.gs_MorningScene || f.WindowText() is not { Length: > 0 } text) return;
+            for (int r = 3; r <= 16; r++)
+            {
+                if (text != Row(r) || standing.ContainsKey(r)) continue;
+                music[r] = Playing();
+                standing[r] = f.Standing();
+            }
+        };
+        f.Play(new int[0], reload: false);
+        foreach (var row in MorningPositions)
+        {
+            int r = (int)row[0], id = (int)row[1], pos = (int)row[2];
+            Assert.True(standing.TryGetValue(r, out var who), "row " + r + " never showed");
+            Assert.Equal(new[] { (id, pos) }, who);
+        }
+        // The first music comes in after the voice's opening line, the second after Calder's warning.
+        Assert.DoesNotContain(Asset("bgm00"), music[3]);
+        foreach (int r in new[] { 4, 5, 6, 7, 8, 9 })
+        {
+            Assert.Contains(Asset("bgm00"), music[r]);
+            Assert.DoesNotContain(Asset("bgm01"), music[r]);
+        }
+        foreach (int r in new[] { 10, 11, 12, 13, 14, 15, 16 }) Assert.Contains(Asset("bgm01"), music[r]);
+    }
 }

@@ -85,4 +85,30 @@ public sealed class TutorialLoop6SceneTests
             Setting.language = was;
         }
     }
+
+    // the player's pick at Vesa's greeting (-1: going on) -> who stands where at each line that shows a portrait: Vesa
+    // at the next position and kept there, then Dovan and Drethmoor moving on from where the counter stands
+    [Theory]
+    [InlineData(3, new[] { 4, 7, 8, 16, 17 }, new[] { 1, 1, 11, 3, 5 }, new[] { 2, 2, 0, 1, 2 })]
+    [InlineData(4, new[] { 4, 12, 16, 17 }, new[] { 1, 1, 3, 5 }, new[] { 2, 2, 0, 1 })]
+    [InlineData(-1, new[] { 4, 13, 16, 17 }, new[] { 1, 1, 3, 5 }, new[] { 2, 2, 0, 1 })]
+    public void The_morning_stands_each_speaker_where_the_position_counter_points(int pick, int[] rows, int[] ids, int[] positions)
+    {
+        using var f = new SceneFixture(Class);
+        var rs = Data.sp!.m_rs!;
+        var standing = new Dictionary<int, (int Id, int Pos)[]>();
+        f.Session.Play.Player = _ =>
+        {
+            if (f.Gd.baseData.state != GameData.gs_MorningScene || f.WindowText() is not { Length: > 0 } text) return;
+            foreach (int r in rows)
+                if (!standing.ContainsKey(r) && text == Util.FillPlaceholders(rs.GetScenarioTutorialText(6, r, -1), SceneKit.Name(0)))
+                    standing[r] = f.Standing();
+        };
+        f.Play(new[] { pick }, reload: false);
+        for (int k = 0; k < rows.Length; k++)
+        {
+            Assert.True(standing.TryGetValue(rows[k], out var who), "row " + rows[k] + " never showed");
+            Assert.Contains((ids[k], positions[k]), who);
+        }
+    }
 }

@@ -16,8 +16,11 @@ public sealed class TutorialLoop7SceneTests
 
     private static int Seat(GameData gd, int id) => TutorialFrame.SeatOf(gd, id);
 
-    /// <summary>Stand-ins in the table of who is asleep: the one Pyrel singled out, and the discussion held on day 3.</summary>
-    private const int Accused = -2, DayThree = -3;
+    /// <summary>
+    /// Stand-ins in the table of who is asleep: the one Pyrel singled out, the discussion held on day 3, and the one
+    /// singled out already exposed as hostile (awake).
+    /// </summary>
+    private const int Accused = -2, DayThree = -3, Exposed = -4;
 
     // the player's picks at Wylo's words, reloaded at the morning's save? -> the actions that ran, the gallery scenes of
     // event 7, whether the lobby's second picture came up, and how Wylo's friendship toward the player moved
@@ -101,6 +104,7 @@ public sealed class TutorialLoop7SceneTests
     [InlineData(new[] { TutorialLoop7Scenario.PyrelId }, -1)]
     [InlineData(new[] { Accused }, -1)]
     [InlineData(new[] { DayThree }, -1)]
+    [InlineData(new[] { Exposed }, -1)]
     public void Pyrel_accuses_the_singled_out_once_on_day_two_and_the_first_awake_answers(int[] asleep, int answers)
     {
         using var f = new SceneFixture(Class + ":day2", stage =>
@@ -109,16 +113,35 @@ public sealed class TutorialLoop7SceneTests
         });
         MessageLog.ClearLog();
         bool slept = false;
+        // Everyone's friendship toward the accused when the accusation is made and once it has settled.
+        float[]? before = null, after = null;
+        int acted = 0;
+        float[] TowardAccused(GameData gd)
+        {
+            int a = gd.sceOn.Single(r => r.id == Sid).targetP;
+            return gd.chara.Select(c => c.friendship[a]).ToArray();
+        }
         f.Session.Play.Player = _ =>
         {
+            var gd = f.Gd;
+            if (f.Ran.Contains(17)) before ??= TowardAccused(gd);
+            if (before is not null && after is null)
+            {
+                // Those who act in the accusation's phase are not among its listeners.
+                foreach (var a in gd.actionsDid) acted |= a.mainP is >= 0 and < 16 ? 1 << a.mainP : 0;
+                acted |= gd.peopleFlg[6];
+                if ((gd.sceOn.Single(r => r.id == Sid).flg & TutorialLoop7Scenario.Accused) != 0) after = TowardAccused(gd);
+            }
             if (slept) return;
             slept = true;
             foreach (int id in asleep)
             {
-                int seat = id == Accused ? f.Gd.sceOn.Single(r => r.id == Sid).targetP : id == DayThree ? -1 : Seat(f.Gd, id);
-                if (seat >= 0) f.Gd.chara[seat].doa = (int)Setting.Doa.doa_Shokei;
+                int seat = id is Accused or Exposed ? gd.sceOn.Single(r => r.id == Sid).targetP : id == DayThree ? -1 : Seat(gd, id);
+                if (seat < 0) continue;
+                if (id == Exposed) gd.peopleFlg[9] |= (ushort)(1 << seat);
+                else gd.chara[seat].doa = (int)Setting.Doa.doa_Shokei;
             }
-            f.Gd.RemakePeopleFlg();
+            gd.RemakePeopleFlg();
         };
         f.Until = gd => gd.baseData.state is GameData.gs_VoteScene or GameData.gs_VoteDecided or GameData.gs_Night;
         f.Play(new int[0], reload: false, 8000);
@@ -145,6 +168,17 @@ public sealed class TutorialLoop7SceneTests
             string said = Util.FillPlaceholders(rs.GetScenarioTutorialText(7, r, -1), accusedName).Replace("\n", "");
             Assert.Equal(r == row, log.Contains(said));
         }
+        // The accusation's result: every awake listener who had not spoken in the phase likes the accused less.
+        Assert.NotNull(before);
+        Assert.NotNull(after);
+        int heard = 0;
+        for (int c = 0; c < g.chara.Count; c++)
+        {
+            if (c == accused || c == pyrel || g.chara[c].doa != 0 || (acted & (1 << c)) != 0) continue;
+            heard++;
+            Assert.True(after![c] < before![c] || after[c] <= -1f, $"seat {c} toward the accused: {before![c]} -> {after[c]}");
+        }
+        Assert.True(heard >= 2, "listeners: " + heard);
     }
 
     [Fact]
@@ -170,5 +204,131 @@ public sealed class TutorialLoop7SceneTests
         Assert.Equal(Seat(g, TutorialLoop7Scenario.WyloId), rec.targetP);
         var entry = g.nissiList.Single(n => n.sid == Sid && n.aid == 15);
         Assert.Equal(255, (int)entry.tgtP);
+    }
+
+    // the player's picks at Wylo's words -> Wylo's inside trust, friendship (each step's change, scaled by the player's
+    // charm to between 0.3 and 1 of it) and love toward the player, moved from a known start
+    [Theory]
+    [InlineData(new[] { 3 }, false, 0.5f, new[] { 1.1f }, 0.15f)]
+    [InlineData(new[] { 4 }, true, 0f, new[] { -1f }, -0.1f)]
+    [InlineData(new int[0], true, 0f, new[] { -0.35f }, -0.25f)]
+    [InlineData(new[] { -1, 4 }, false, 0f, new[] { -1f }, -0.1f)]
+    public void Wylos_trust_friendship_and_love_follow_the_answer(int[] picks, bool reload, float trust, float[] friendship, float love)
+    {
+        using var f = new SceneFixture(Class);
+        bool set = false;
+        f.Session.Play.Player = _ =>
+        {
+            var gd = f.Gd;
+            if (set || gd.baseData.state != GameData.gs_MorningScene) return;
+            set = true;
+            StartFrom(gd.chara[Seat(gd, TutorialLoop7Scenario.WyloId)]);
+        };
+        f.Play(picks, reload);
+        Moved(f.Gd.chara[Seat(f.Gd, TutorialLoop7Scenario.WyloId)], trust, friendship, love);
+    }
+
+    // the stage, the player's picks in the corridor -> Pyrel's inside trust, friendship steps and love toward the player
+    [Theory]
+    [InlineData(":night1", new[] { 11, 16 }, false, 0.55f, new[] { 0.25f, 0.55f }, 0.15f)]
+    [InlineData(":night1", new int[0], true, -0.45f, new[] { -0.15f, -0.75f }, -0.2f)]
+    [InlineData(":frozen", new[] { 12, -1 }, true, 0.55f, new[] { 0.5f }, -0.05f)]
+    [InlineData(":frozen", new[] { -1, 11 }, false, 0.55f, new[] { -0.15f, 0.25f }, 0.05f)]
+    public void Pyrels_trust_friendship_and_love_follow_the_answers(string variant, int[] picks, bool reload, float trust,
+        float[] friendship, float love)
+    {
+        using var f = new SceneFixture(Class + variant);
+        bool set = false;
+        f.Session.Play.Player = _ =>
+        {
+            var gd = f.Gd;
+            if (set || gd.baseData.state != GameData.gs_FreeTimeScene) return;
+            set = true;
+            var pyrel = gd.chara[Seat(gd, TutorialLoop7Scenario.PyrelId)];
+            StartFrom(pyrel);
+            // Pyrel trusts no hostile yet, so turning against the one he singles out spreads nothing onto the player.
+            for (int s = 0; s < gd.chara.Count; s++)
+                if (gd.chara[s].i_yaku >= (int)Y.y_Kyojin) pyrel.i_trust[s] = 0f;
+        };
+        f.Until = gd => f.Ran.Contains(15) && gd.baseData.state == GameData.gs_FreeTime && (SceneStage.MapWaits(gd) || SceneStage.Idle(gd));
+        f.Play(picks, reload, 6000);
+        Moved(f.Gd.chara[Seat(f.Gd, TutorialLoop7Scenario.PyrelId)], trust, friendship, love);
+    }
+
+    /// <summary>The start of a relations test: trust 0.4 (open both ways), friendship and love 0 toward the player.</summary>
+    private static void StartFrom(GameData.character c)
+    {
+        c.i_rate[0] = 0.5f;
+        c.i_trust[0] = 0.4f;
+        c.friendship[0] = 0f;
+        c.love[0] = 0f;
+    }
+
+    private static void Moved(GameData.character c, float trust, float[] friendship, float love)
+    {
+        Assert.Equal(Math.Clamp(0.4f + trust, 0f, 1f), c.i_trust[0], 2);
+        Assert.Equal(love, c.love[0], 2);
+        float lo = friendship.Sum(v => Math.Min(0.3f * v, v)), hi = friendship.Sum(v => Math.Max(0.3f * v, v));
+        Assert.InRange(c.friendship[0], Math.Max(lo, -1f) - 0.01f, Math.Min(hi, 1f) + 0.01f);
+    }
+
+    [Fact]
+    public void Pyrel_turns_against_the_lowest_awake_hostile_and_toward_those_it_openly_distrusts()
+    {
+        using var f = new SceneFixture(Class + ":night1");
+        f.Until = _ => true; // the stage built, no frame played
+        f.Play(new int[0], reload: false);
+        var gd = f.Gd;
+        var sd = gd.sceOn.Single(r => r.id == Sid);
+        int pyrel = sd.mainP, wylo = sd.targetP;
+        int hostile = Enumerable.Range(0, gd.chara.Count).First(s => gd.chara[s].i_yaku >= (int)Y.y_Kyojin && gd.chara[s].doa == 0);
+        var p = gd.chara[pyrel];
+        for (int s = 0; s < gd.chara.Count; s++) (p.i_trust[s], p.i_rate[s]) = (0.5f, 0.5f);
+        p.i_trust[hostile] = 0f;
+        // The others in seat order, each with the hostile's open trust in them and the draw that scales Pyrel's change.
+        var others = Enumerable.Range(0, gd.chara.Count).Where(s => s != 0 && s != pyrel && s != hostile).ToArray();
+        (float Open, float Draw, float Trust)[] cases =
+        {
+            (1f, 0f, 0.35f), (0f, 1f, 0.85f), (0.5f, 0.5f, 0.5f), (0.75f, 1f, 0.325f), (0.25f, 0f, 0.575f), (0.9f, 0.5f, 0.3f),
+        };
+        Assert.Equal(cases.Length, others.Length);
+        for (int k = 0; k < others.Length; k++) gd.chara[hostile].p_trust[others[k]] = cases[k].Open;
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        ad.mainP = pyrel;
+        ad.targetP = wylo;
+        var source = new ScriptedRandomSource(cases.Select(c => c.Draw).ToArray());
+        using (ScriptedRandomSource.Install(source))
+            f.Scenario.actions[15].DoAfter(ref sd, ref ad);
+        Assert.Equal(0, source.Remaining);
+        Assert.Equal((hostile, hostile), (sd.targetP, ad.targetP));
+        Assert.Equal(0f, p.i_trust[hostile]);
+        for (int k = 0; k < others.Length; k++) Assert.Equal(cases[k].Trust, p.i_trust[others[k]], 3);
+        Assert.Equal(0.5f, p.i_trust[0]);
+        // Pyrel's own table rules the hostile out of every human-side role dealt in the loop.
+        foreach (var role in new[] { Y.y_Uranai, Y.y_Kari, Y.y_Murabito })
+            Assert.True(Loopship.Game.Rules.Ravud.CheckNotY((int)role, hostile, p.i_knowTable), "still " + role);
+        var entry = gd.nissiList.Single(n => n.sid == Sid && n.aid == 15);
+        Assert.Equal((129, 255, hostile), ((int)entry.kakushi, (int)entry.mainP, (int)entry.tgtP));
+    }
+
+    [Fact]
+    public void Pyrels_close_up_in_the_corridor_is_his_figure_standing_on_the_lower_edge()
+    {
+        using var f = new SceneFixture(Class + ":night1");
+        Sprite2dEffectArg? figure = null;
+        f.Session.Play.Player = _ =>
+        {
+            if (figure is null && f.Ran.Contains(10) && Data.sp!.m_sb.TryGetValue(SceneKit.Portraits, out var layer)
+                && layer.m_spriteMap.TryGetValue(TutorialLoop7Scenario.PyrelId * 100u, out var body) && body.GetVisible())
+                figure = body;
+        };
+        f.Until = gd => f.Ran.Contains(11) || f.Ran.Contains(13);
+        f.Play(new int[0], reload: false, 6000);
+        Assert.NotNull(figure);
+        var rs = Data.sp!.m_rs!;
+        Assert.Equal(0.7f, figure!.GetSize(), 3);
+        Assert.Same(rs.uiCharaDefaultMat.Scene, figure.m_image!.Material);
+        Assert.Equal(Data.sp!.PortraitCenterX(figure, 1), figure.GetCenterPosition().X, 1);
     }
 }
