@@ -93,4 +93,28 @@ public sealed class TutorialFrameTests
         Assert.Equal(res, gd.chara.Select(c => c.scenarioRes));
         Assert.True(gd.setAllBias);
     }
+
+    // class, day, the loop already cast -> whether the casting (action 0) and the first-morning hook (action 1) offer
+    // themselves
+    [Theory]
+    [InlineData(nameof(TutorialLoop5Scenario), 1, false, true, true)]
+    [InlineData(nameof(TutorialLoop6Scenario), 1, true, false, true)]
+    [InlineData(nameof(TutorialLoop7Scenario), 2, false, true, false)]
+    [InlineData(nameof(TutorialLoop7Scenario), 2, true, false, false)]
+    public void The_loop_is_cast_once_and_the_hook_plays_on_the_first_morning_only(string cls, int day, bool cast, bool casts, bool hooks)
+    {
+        var gd = TestStore.Make(GameData.gs_MakeLoop, 0, 11, 1, 2);
+        gd.baseData.day = (byte)day;
+        var sc = Make(cls);
+        var sd = new GameData.scenarioData();
+        sd.Initialize();
+        sd.flg = (ushort)(ScenarioContents.sof_Open | (cast ? ScenarioContents.sof_Setup : 0));
+        foreach (var (action, want) in new[] { (0, casts), (1, hooks) })
+        {
+            var ad = new GameData.actionData();
+            ad.Initialize();
+            sc.actions[action].SelectUser(ref sd, ref ad);
+            Assert.Equal(want, ad.power >= 0f);
+        }
+    }
 }

@@ -50,6 +50,7 @@ public sealed class TutorialLoop5SceneTests
         Assert.NotEqual(0, rec.flg & ScenarioContents.sof_Setup);
         Assert.Equal(g.chara.Min(c => c.friendship[0]), g.chara[calderSeat].friendship[0]);
         Assert.True(g.chara[calderSeat].friendship[0] < 0f);
+        Assert.True(g.chara[calderSeat].i_trust[0] <= 0.11f, "Calder's trust in the player: " + g.chara[calderSeat].i_trust[0]);
         Assert.NotEqual(0UL, img.sce_all_flg & GameData.saf_MyRoomOpen);
         Assert.NotEqual(0UL, img.sce_flg & GameData.sf_TutorialLoop);
         // The ordinary set-up and the rate changes stay shut.
