@@ -171,14 +171,7 @@ public abstract class TutorialFrame : ScenarioContents
     /// Action 1: right after the first morning's own first action, the tutorial takes the morning over with
     /// <paramref name="opening"/> (on day 1 only).
     /// </summary>
-    protected ActionContents MorningHook(ActionContents._FinAtHere opening)
-        => Act(States(gs_Morning), label: 1, needs: Bit(1), forbids: ~Bit(1), sets: Bit(2), clears: Bit(0), forceForward: true,
-            select: static (ref scenarioData _, ref actionData ad) =>
-            {
-                if (Data.gd.baseData.day == 1) ad.power = 1f;
-            },
-            doIt: static (ref scenarioData _, ref actionData _) => Data.gd.forwardNext = true,
-            finAtHere: opening);
+    protected ActionContents MorningHook(ActionContents._FinAtHere opening) => TakeMorning(1, opening);
 
     /// <summary>
     /// The standard opening of a tutorial loop: the record takes the morning scene state, and the kit's morning

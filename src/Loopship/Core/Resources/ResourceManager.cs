@@ -18,7 +18,7 @@ public partial class ResourceManager
     /// <summary>A registered texture; shared by reference with the sprites that draw it.</summary>
     public sealed class ResTextureList
     {
-        /// <summary>Registrations minus unregistrations (may go below 0).</summary>
+        /// <summary>Registrations minus unregistrations (never below 0: a release nothing took is ignored).</summary>
         public int count;
         public bool isFixed;
         public int slot;
@@ -487,7 +487,8 @@ public partial class ResourceManager
     }
 
     /// <summary>
-    /// Counts a registration down; an unregistered key is ignored. The entry stays, but once no registered key with
+    /// Counts a registration down; an unregistered key, or one whose count is already 0, is ignored (the second logged
+    /// once). The entry stays, but once no registered key with
     /// a count above 0 uses its picture, the picture's memory is given back when the day is over (the scene's
     /// registry and the backend let it go; <see cref="UnloadAllData"/> gives it back at once); registering it again
     /// within the day keeps it, and drawing it or registering the key after it was given back brings the same
@@ -498,6 +499,12 @@ public partial class ResourceManager
         if (_unusedToday.Count > 0) ReleaseIfDayOver();
         if (resourceName is not null && m_textureMap.TryGetValue(resourceName, out var e))
         {
+            // A release nothing took changes nothing: a count below zero would leave a later load at zero while in use.
+            if (e.count <= 0)
+            {
+                DevLog.WriteOnce("unload:" + resourceName, "texture released more often than loaded: " + resourceName);
+                return 1;
+            }
             e.count--;
             if (e.count <= 0) ReleaseAtDayEnd(e.texture);
         }
@@ -614,6 +621,11 @@ public partial class ResourceManager
     {
         if (resourceName is not null && m_voiceDataMap.TryGetValue(resourceName, out var v))
         {
+            if (v.count <= 0)
+            {
+                DevLog.WriteOnce("unload:" + resourceName, "sound released more often than loaded: " + resourceName);
+                return 1;
+            }
             v.count--;
             m_voiceDataMap[resourceName] = v;
         }
@@ -695,10 +707,11 @@ public partial class ResourceManager
         foreach (var t in phase.textures) UnloadTexture(t, false);
     }
 
-    /// <summary>Counts every registered texture down once; sounds keep their counts.</summary>
+    /// <summary>Counts every texture still in use down once; sounds keep their counts.</summary>
     public int UnloadAllData(bool force, bool unloadTexFiles)
     {
-        foreach (var key in m_textureMap.Keys.ToArray()) UnloadTexture(key, force);
+        foreach (var (key, e) in m_textureMap.ToArray())
+            if (e.count > 0) UnloadTexture(key, force);
         // Leaving the game (or loading another) ends the day for the pictures at once.
         ReleaseUnusedPictures();
         return 1;

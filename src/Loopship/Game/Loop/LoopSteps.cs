@@ -104,6 +104,28 @@ public static class LoopSteps
     }
 
     /// <summary>
+    /// Queues the step that starts the next loop over an ended one (not ending the frame): the loop is cleared, the
+    /// next morning's autosave is not skipped, every relation, the rate tables and the vote candidates are asked for
+    /// again, and the engine restarts; the step ends once the engine has chosen the new set-up's first action. Queue it
+    /// after the autosave that holds the set-up state, so the engine has met its stop and gone idle before it restarts.
+    /// </summary>
+    public static void QueueRestart(GameData? store = null)
+    {
+        var sp = Sp;
+        var gd = store ?? Data.gd;
+        sp.AddScript(_ =>
+        {
+            gd.ClearLoop();
+            gd.loadFlg = false;
+            gd.setAllBias = true;
+            gd.makeRate = true;
+            gd.clearKouho = true;
+            Loopship.Game.Scenario.ScenarioEngine.MyStart();
+            return true;
+        }, _ => gd.seState is GameData.ScenarioState.ss_wait or GameData.ScenarioState.ss_dowait, single: false);
+    }
+
+    /// <summary>
     /// The end test as the frames use it: the role counts are recounted from the seats first, so a cold sleep or a
     /// removal since the last rebuild is seen.
     /// </summary>

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Loopship.Core;
+using Loopship.Game.Loop;
 using Loopship.Game.State;
 
 namespace Loopship.Game.Scenario;
 
-// The tutorial loops' steps of the scene kit: the morning takeover that opens a scripted loop, the white flash cut,
+// The takeovers' steps of the scene kit: the morning takeover in its two forms (the opening form's loop card, the
+// story form's black cover) and the action that takes a morning over after its first action, the white flash cut,
 // and the portrait positions of the guide lines. See SceneKit.cs for the guide.
 public sealed partial class SceneKit
 {
@@ -43,7 +45,37 @@ public sealed partial class SceneKit
         return Unload("base_bg").Unload("loop").WaitFade(true, true, TakeoverFadeLayers);
     }
 
+    /// <summary>The black cover of the morning takeover's story form and the layer it fades away through.</summary>
+    public const uint StoryCover = 50001, StoryFade = 50002;
+
+    private static readonly uint[] StoryCoverLayers = { StoryCover };
+
     /// <summary>
+    /// The morning takeover's story form, after the caller has queued the loads of what it shows (the place, a portrait
+    /// sheet): a step that takes away what stood on the scene layers, opens the background, the portraits and the
+    /// message window (or runs <paramref name="screens"/> in their place) and puts the black cover over them at
+    /// <see cref="StoryCover"/>; with a <paramref name="seat"/> its portrait stands at <paramref name="pos"/> with
+    /// <paramref name="face"/>, with a <paramref name="camera"/> view the camera jumps there; then the cover fades away
+    /// over <paramref name="seconds"/> with fade <paramref name="type"/>, waited for (skippable).
+    /// </summary>
+    public SceneKit StoryMorning(float seconds, int type = 0, int seat = Nobody, int face = 0, int pos = 1,
+        Vector4? camera = null, Action? screens = null)
+    {
+        var sp = Sp;
+        Do(() =>
+        {
+            foreach (uint l in SceneLayers) sp.RemoveScreen(l);
+            if (screens is null) LoopSteps.OpenDayScreens();
+            else screens();
+            sp.SetColorScreen(0x000000FFu, StoryCover);
+        });
+        if (seat >= 0) Show(seat, face, pos);
+        if (camera is { } view) Clip(BackAndPortraits, view, 0f, 1f);
+        return CrossFade(StoryCoverLayers, StoryFade, seconds, type, wait: true, removeFrom: true, skip: true);
+    }
+
+    /// <summary>
+    /// The loop card of a scripted loop's opening:    /// <summary>
     /// The loop card of a scripted loop's opening: its pictures loaded, the noise, and the card over black at layer 0
     /// (a step that ends the frame), faded in through the takeover's fade layer. The caller loads what comes next and
     /// fades the card away from layer 0 to <see cref="TakeoverFade"/>.
@@ -79,4 +111,55 @@ public sealed partial class SceneKit
 
     /// <summary>The lines that follow stand at the game's current portrait position.</summary>
     public SceneKit AtCurrent() => At(Data.gd.pos);
+}
+
+// The scenario's side of the takeovers: the action that takes a morning over right after the morning's own first
+// action.
+public partial class ScenarioContents
+{
+    /// <summary>
+    /// An action of the morning that plays only right after the morning's own first action: it needs
+    /// <c>actionFlg</c> to be exactly <see cref="af_Done"/> and leaves bit 2, which it refuses; it runs without the
+    /// player's go-ahead and, with <paramref name="story"/>, turns the day counter to 0 (a story runs as day 0). Being
+    /// the phase's last action, its <paramref name="finAtHere"/> replaces the morning's end step. The default choice
+    /// offers it on day 1 alone; <paramref name="select"/> replaces it.
+    /// </summary>
+    protected ActionContents TakeMorning(int label, ActionContents._FinAtHere finAtHere, int priority = 0,
+        bool story = false, ActionContents._SelectUser? select = null)
+        => Act(States(GameData.gs_Morning), label: label, needs: af_Done, forbids: ~af_Done, sets: Bit(2),
+            clears: af_First, priority: priority, forceForward: true,
+            select: select ?? DayOne,
+            doIt: story ? StoryDay : GoOn,
+            finAtHere: finAtHere);
+
+    private static readonly ActionContents._SelectUser DayOne = static (ref GameData.scenarioData _, ref GameData.actionData ad) =>
+    {
+        if (Data.gd.baseData.day == 1) ad.power = 1f;
+    };
+
+    private static readonly ActionContents._DoIt GoOn = static (ref GameData.scenarioData _, ref GameData.actionData _) =>
+        Data.gd.forwardNext = true;
+
+    private static readonly ActionContents._DoIt StoryDay = static (ref GameData.scenarioData _, ref GameData.actionData _) =>
+    {
+        Data.gd.baseData.day = 0;
+        Data.gd.forwardNext = true;
+    };
+
+    /// <summary>
+    /// The morning takeover of a story (priority 10000 by default, ahead of everything else then): <see cref="TakeMorning"/>
+    /// with the day counter turned to 0 (unless not <paramref name="story"/>), whose end step gives the record the
+    /// morning scene state as owner and lets <paramref name="opening"/> queue the scene's opening with the kit bound to
+    /// the record (the story form <see cref="SceneKit.StoryMorning"/>, or the opening form's loop card).
+    /// </summary>
+    protected ActionContents StoryTakeover(int label, Action<SceneKit> opening, int priority = 10000, bool story = true,
+        ActionContents._SelectUser? select = null)
+    {
+        ArgumentNullException.ThrowIfNull(opening);
+        return TakeMorning(label, (ref GameData.scenarioData sd, ref GameData.actionData _) =>
+        {
+            Data.gd.SetState(GameData.gs_MorningScene, ref sd);
+            opening(Scene(sd));
+        }, priority, story, select);
+    }
 }

@@ -40,6 +40,19 @@
 //
 //       NightCutIn(17, static (in scenarioData sd) => Data.gd.baseData.day < 2 && (sd.flg & 0x4000) == 0, mark: 0x4000);
 //       Act(States(gs_NightScene), label: 18, needs: af_First, ..., select: OwnerOfFirstPhase, scene: ...);
+// - Morning takeovers (SceneKit.Tutorial.cs): TakeMorning is the morning action that runs right after the morning's own first
+//   action (actionFlg exactly af_Done); StoryTakeover is that action at priority 10000 with the day counter turned to
+//   0, whose end step gives the record the morning scene state and queues the opening it is given: the story form
+//   StoryMorning (the loads first, then the scene screens under a black cover that fades away) or the opening form's
+//   MorningTakeover/LoopCard (the loop card over black).
+//
+//       StoryTakeover(label: 0, opening: static s => s.LoadPlace(31).WaitLoad().Wait(0.8f)
+//                                                 .StoryMorning(0.8f, 6, camera: new Vector4(0f, 40f, 720f, 405f)));
+// - Story scenes (SceneKit.Story.cs): line tables as data rows, Beat(row, face, fromId, toId, pos, marks, named),
+//   people by character id (resolved to seats when queued; someone not aboard speaks unnamed, with no portrait),
+//   played by Speak(beat) or Lines(table); "{0}" is the player's name only in rows marked named. EndStoryLoop() is the
+//   end step of a story loop: the engine stopped, day 1, the set-up state, the autosave, the restart step the result
+//   screen's next loop also queues (LoopSteps.QueueRestart), a one-second wait that cannot be skipped.
 //
 // The kit allocates only while a scene is queued (the steps' closures); playing the queued steps allocates nothing.
 
@@ -571,19 +584,27 @@ public sealed partial class SceneKit
         var sp = Sp;
         sp.AddScript(_ =>
         {
-            sp.SetScreen(Setting.Screen.s_none, layer, false);
-            if (sp.m_sb.TryGetValue(layer, out var scr))
-            {
-                foreach (var o in sprites)
-                {
-                    scr.SetTexture(0, scr.transform, o.Key, o.Texture, o.At);
-                    if (scr.m_spriteMap.TryGetValue(o.Key, out var sprite)) sprite.SetVisible(Array.IndexOf(shown, o.Key) >= 0);
-                }
-            }
+            PutPicture(layer, sprites, shown);
             if (cover > 0) sp.SetColorScreen(0x000000FFu, cover);
             return true;
         }, ScriptParser.Script.EndAtOnce, single: endFrame);
         return this;
+    }
+
+    /// <summary>
+    /// An event picture at once (for a step of the scene's own): a plain screen at <paramref name="layer"/> with every
+    /// sprite of <paramref name="sprites"/>, the keys in <paramref name="shown"/> visible. The textures must be loaded.
+    /// </summary>
+    public static void PutPicture(uint layer, Overlay[] sprites, uint[] shown)
+    {
+        var sp = Sp;
+        sp.SetScreen(Setting.Screen.s_none, layer, false);
+        if (!sp.m_sb.TryGetValue(layer, out var scr)) return;
+        foreach (var o in sprites)
+        {
+            scr.SetTexture(0, scr.transform, o.Key, o.Texture, o.At);
+            if (scr.m_spriteMap.TryGetValue(o.Key, out var sprite)) sprite.SetVisible(Array.IndexOf(shown, o.Key) >= 0);
+        }
     }
 
     /// <summary>A step that shows or hides sprite <paramref name="key"/> of the screen at <paramref name="layer"/>.</summary>

@@ -18,11 +18,11 @@ public sealed partial class SceneStage
     /// <summary>The scenario class the stage is for.</summary>
     public required string ScenarioClass { get; init; }
     /// <summary>Character ids by seat (seat 0, the player, is character 0 and need not be listed).</summary>
-    public int[] Cast { get; init; } = [0];
+    public int[] Cast { get; set; } = [0];
     /// <summary>Forced roles by character id (the rest are dealt from <see cref="RoleCounts"/>).</summary>
-    public (int Chara, Y Role)[] Roles { get; init; } = [];
+    public (int Chara, Y Role)[] Roles { get; set; } = [];
     /// <summary>How many seats hold each role (by role number); the crew fill the rest.</summary>
-    public (Y Role, int Count)[] RoleCounts { get; init; } = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)];
+    public (Y Role, int Count)[] RoleCounts { get; set; } = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)];
     public int Day { get; set; } = 2;
     public int State { get; set; } = GameData.gs_Night;
     public int Phase { get; set; }
@@ -131,10 +131,11 @@ public sealed partial class SceneStage
     /// for it.
     /// </summary>
     public static SceneStage? For(string scenarioClass)
-        => s_stages.TryGetValue(scenarioClass, out var make) || s_characterEnds.TryGetValue(scenarioClass, out make) ? make() : null;
+        => s_stages.TryGetValue(scenarioClass, out var make) || s_characterEnds.TryGetValue(scenarioClass, out make)
+           || s_story.TryGetValue(scenarioClass, out make) ? make() : null;
 
     /// <summary>The classes that have a stage.</summary>
-    public static IEnumerable<string> Known => s_stages.Keys.Concat(s_characterEnds.Keys);
+    public static IEnumerable<string> Known => s_stages.Keys.Concat(s_characterEnds.Keys).Concat(s_story.Keys);
 
     private static readonly Dictionary<string, Func<SceneStage>> s_stages = new(StringComparer.Ordinal)
     {

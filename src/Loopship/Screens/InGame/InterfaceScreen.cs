@@ -72,8 +72,12 @@ public class InterfaceScreen : Screen
         base.Initialize(resourceManager, scriptParser, true);
         SetActive(true);
         mydata ??= Data.gd;
-        resourceManager.LoadTexture(Atlas);
-        resourceManager.LoadTexture("effect");
+        if (!_took)
+        {
+            resourceManager.LoadTexture(Atlas);
+            resourceManager.LoadTexture("effect");
+            _took = true;
+        }
         var t = transform;
         var font = resourceManager.m_defaultFont;
         int lang = (uint)Setting.language < 3u ? Setting.language : 1;
@@ -1140,12 +1144,21 @@ public class InterfaceScreen : Screen
         return true;
     }
 
+    private bool _took;
+
     public override bool MyFinalize()
     {
         SetActive(false);
         base.MyFinalize();
         if (_playerIndex is not null) m_resourceManager?.UnloadTexture(_playerIndex, false);
         _playerIndex = null;
+        // What the window took when it was made (a window made and removed leaves the counts where they were).
+        if (_took)
+        {
+            m_resourceManager?.UnloadTexture(Atlas, false);
+            m_resourceManager?.UnloadTexture("effect", false);
+            _took = false;
+        }
         return true;
     }
 }

@@ -86,7 +86,8 @@ public class PlaceNameScreen : Screen
         base.Initialize(resourceManager, scriptParser, true);
         SetActive(true);
         mydata = gameLogManager?.m_saveDataManager?.m_gameData ?? Data.gd;
-        resourceManager.LoadTexture("interface");
+        if (!_took) resourceManager.LoadTexture("interface");
+        _took = true;
         var area = new TextArea();
         area.Root.Name = "titleTextArea";
         int lang = (uint)Setting.language < 3u ? Setting.language : 1;
@@ -129,11 +130,16 @@ public class PlaceNameScreen : Screen
         rule.SetSizeInDisplayX(3.5f * s * 1.333334f);
     }
 
+    private bool _took;
+
     public override bool MyFinalize()
     {
         SetActive(false);
         base.MyFinalize();
         Setting.isPlaceSwipeEnable = true;
+        // The banner gives back what it took when it was made.
+        if (_took) m_resourceManager?.UnloadTexture("interface", false);
+        _took = false;
         return true;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Loopship.Core;
 using Loopship.Core.Platform;
+using Loopship.Game.Loop;
 using Loopship.Game.Rules;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
@@ -586,16 +587,7 @@ public class ResultScreen : Screen
             rs?.UnloadTexture(Atlas);
             return true;
         }, ScriptParser.Script.EndAtOnce, single: false);
-        sp.AddScript(_ =>
-        {
-            gd.ClearLoop();
-            gd.loadFlg = false;
-            gd.setAllBias = true;
-            gd.makeRate = true;
-            gd.clearKouho = true;
-            ScenarioEngine.MyStart();
-            return true;
-        }, _ => gd.seState is GameData.ScenarioState.ss_wait or GameData.ScenarioState.ss_dowait, single: false);
+        LoopSteps.QueueRestart(gd);
         sp.WaitFade(new uint[] { 50001 }, true, true);
         sp.CheckNoRelease();
         sp.WaitSec(1f, false);

@@ -84,6 +84,42 @@ public sealed class ResourceManagerTests
         Assert.True(h.Rs.CheckVoiceData("se_never"));
     }
 
+    [Fact]
+    public void A_release_nothing_took_leaves_the_count_at_zero_and_a_later_load_holds()
+    {
+        using var h = new ScreenHarness();
+        var log = new List<string>();
+        var sink = DevLog.Sink;
+        bool enabled = DevLog.Enabled;
+        DevLog.ResetOnce();
+        DevLog.Enabled = true;
+        DevLog.Sink = log.Add;
+        try
+        {
+            h.Rs.LoadTexture("corridor");
+            h.Rs.UnloadTexture("corridor");
+            h.Rs.UnloadTexture("corridor");
+            h.Rs.UnloadTexture("corridor");
+            Assert.Equal(0, h.Rs.GetTexture("corridor")!.count);
+            h.Rs.LoadTexture("corridor");
+            Assert.Equal(1, h.Rs.GetTexture("corridor")!.count);
+
+            h.Rs.LoadVoiceData("se_select");
+            h.Rs.UnloadVoiceData("se_select");
+            h.Rs.UnloadVoiceData("se_select");
+            Assert.Equal(0, h.Rs.m_voiceDataMap["se_select"].count);
+            h.Rs.LoadVoiceData("se_select");
+            Assert.Equal(1, h.Rs.m_voiceDataMap["se_select"].count);
+        }
+        finally
+        {
+            DevLog.Sink = sink;
+            DevLog.Enabled = enabled;
+        }
+        Assert.Single(log, l => l.Contains("released more often than loaded: corridor"));
+        Assert.Single(log, l => l.Contains("released more often than loaded: se_select"));
+    }
+
     [Theory]
     [InlineData(1, "title1", "title_exit")]
     [InlineData(3, "title3", "title_exit2")]

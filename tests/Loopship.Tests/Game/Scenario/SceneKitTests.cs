@@ -341,6 +341,44 @@ public sealed class SceneKitTests : IDisposable
     }
 
     [Fact]
+    public void The_story_morning_puts_fresh_scene_screens_under_black_and_fades_the_black_away()
+    {
+        var before = new uint[] { 0, 20, 50 }.Select(l => _f.H.Map[l]).ToArray(); // the morning's day screens stand
+        _kit.StoryMorning(0.8f, 6, seat: 2, face: 1, camera: new Vector4(0f, 40f, 720f, 405f));
+        bool black = false;
+        for (int i = 0; i < 2000 && _f.Sp.scriptQueue.Count > 0; i++)
+        {
+            if (_f.H.Map.TryGetValue(SceneKit.StoryCover, out var c) && c is ColorScreen) black = true;
+            _f.H.Frame();
+        }
+        Assert.Empty(_f.Sp.scriptQueue);
+        Assert.True(black, "the black cover stood over the new screens");
+        var after = new uint[] { 0, 20, 50 }.Select(l => _f.H.Map[l]).ToArray();
+        Assert.Equal(new[] { "BgScreen", "CharaScreen", "InterfaceScreen" }, after.Select(x => x?.GetType().Name));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.NotSame(before[i], after[i]));
+        Assert.False(_f.H.Map.ContainsKey(SceneKit.StoryCover) || _f.H.Map.ContainsKey(SceneKit.StoryFade));
+        Assert.True(DialogueFixture.Visible(_f.Chara, 300) && DialogueFixture.Visible(_f.Chara, 301));
+    }
+
+    // character id speaking, spoken to, named -> the window's text and name plate
+    [Theory]
+    [InlineData(3, 0, true, "row 1 N0 and {1}", "N3")]
+    [InlineData(3, 0, false, "row 1 {0} and {1}", "N3")]
+    [InlineData(14, 3, true, "row 1 N0 and {1}", "")]
+    [InlineData(SceneKit.Nobody, 0, false, "row 1 {0} and {1}", "")]
+    public void A_table_line_finds_its_people_by_character_id_and_names_the_player_only_where_marked(int from, int to,
+        bool named, string text, string plate)
+    {
+        var seats = _f.Gd.personFromId;
+        Array.Fill(seats, -1);
+        for (int s = 0; s < _f.Gd.chara.Count; s++) seats[_f.Gd.chara[s].id] = s;
+        _kit.Speak(new SceneKit.Beat(1, 0, from, to, 1, N | C, named));
+        _f.RunQueue();
+        Assert.Equal(text, DialogueFixture.Text(_f.Window, "test"));
+        Assert.Equal(plate, DialogueFixture.Text(_f.Window, "mainname"));
+    }
+
+    [Fact]
     public void A_flash_cut_goes_through_white_and_leaves_the_portraits_without_the_flash()
     {
         _kit.FlashCut(2, 3, new Vector4(240f, 80f, 480f, 270f));

@@ -1,0 +1,40 @@
+using Loopship.Game.State;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Game.Scenario;
+
+// The stages of the main story's loops without a Kelmir.
+public sealed partial class SceneStage
+{
+    /// <summary>All fifteen by character id, the player and Miro first.</summary>
+    private static readonly int[] EveryoneAboard = [0, 11, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 12, 13, 14];
+
+    private static readonly Dictionary<string, Func<SceneStage>> s_story = new(StringComparer.Ordinal)
+    {
+        ["MainWithoutKfirstScenario"] = () => WithoutKelmir("MainWithoutKfirstScenario", EveryoneAboard, GameData.saf_EventsOpen),
+        ["MainWithoutKfirstScenario:alone"] = () => WithoutKelmir("MainWithoutKfirstScenario", [0, 11], GameData.saf_EventsOpen),
+        ["MainWithoutKScenario"] = () => WithoutKelmir("MainWithoutKScenario", EveryoneAboard, RepeatedStory),
+        ["MainWithoutKScenario:alone"] = () => WithoutKelmir("MainWithoutKScenario", [0, 11], RepeatedStory),
+    };
+
+    /// <summary>The story marks of a save past the first loop without a Kelmir: events open, the first story told.</summary>
+    public const ulong RepeatedStory = GameData.saf_EventsOpen | GameData.saf_MainFirstDone;
+
+    /// <summary>
+    /// The first morning of a loop set up with no Kelmir (one engineer when there is room for one) and with Miro aboard,
+    /// with the story marks <paramref name="story"/>: the morning's own frame opens the day, the story takes it over.
+    /// The stage ends once the loop has ended into the next set-up.
+    /// </summary>
+    private static SceneStage WithoutKelmir(string scenarioClass, int[] cast, ulong story) => new()
+    {
+        ScenarioClass = scenarioClass,
+        Cast = cast,
+        Roles = [(0, Y.y_Murabito), (11, Y.y_Murabito)],
+        RoleCounts = cast.Length > 3 ? [(Y.y_Uranai, 1)] : [],
+        Day = 1,
+        State = GameData.gs_Morning,
+        SceAllFlg = story,
+        Aim = false,
+        EndState = GameData.gs_MakeLoop,
+    };
+}

@@ -1,0 +1,87 @@
+using System.Text.RegularExpressions;
+using Loopship.Core;
+using Loopship.Screens.Title;
+using Loopship.Tests.Fixtures;
+using Loopship.TextGen;
+
+namespace Loopship.Tests.Content.Story;
+
+/// <summary>
+/// The story table's sheets of the loops without a Kelmir: every row the scenes read is written in all three
+/// languages (Japanese and Chinese not left in English), fits the window it is shown in with the longest player name,
+/// and holds "{0}" exactly where the scenes fill in the player's name.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed partial class StoryTextTests : IDisposable
+{
+    private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
+    private readonly int _language = Setting.language;
+
+    public void Dispose() => Setting.language = _language;
+
+    [GeneratedRegex("[A-Za-z]")]
+    private static partial Regex Latin();
+
+    /// <summary>
+    /// How the scenes show one sheet's rows: the rows read, the action names (those offered as the player's commands
+    /// are listed in the command window), the one-line dialog, and the lines filled with the player's name.
+    /// </summary>
+    public sealed record SheetRows(int Sheet, int Rows, int[] Labels, int[] Commands, int Dialog, int[] Named)
+    {
+        public override string ToString() => $"sheet {Sheet}";
+    }
+
+    private static readonly SheetRows First = new(2, 109, [0, 1, 10, 36, 75, 91], [], 108,
+        [4, 6, 7, 9, 12, 25, 27, 29, 31, 35, 40, 77, 80, 82, 86, 89, 90, 97, 103, 104]);
+
+    private static readonly SheetRows Repeat = new(0, 18, [0, 1, 3, 7, 11], [3, 7], 17, [5, 12]);
+
+    public static TheoryData<SheetRows, int> SheetsAndLanguages()
+    {
+        var data = new TheoryData<SheetRows, int>();
+        foreach (var sheet in new[] { First, Repeat })
+            foreach (int lang in new[] { 0, 1, 2 })
+                data.Add(sheet, lang);
+        return data;
+    }
+
+    private static ResourceManager Pack(int lang)
+    {
+        Setting.language = lang;
+        var rm = new ResourceManager();
+        rm.LoadTextTablesFrom(Path.Combine(Root, "assets"));
+        return rm;
+    }
+
+    private static readonly string LongestPlayerName =
+        new('Ｗ', Math.Max(PellSetScreen.MAX_TEXT_LENGTH, PellSetScreen.MAX_TEXT_LENGTH_EN));
+
+    [Theory]
+    [MemberData(nameof(SheetsAndLanguages))]
+    public void Every_row_is_written_fits_its_window_and_names_the_player_only_where_filled(SheetRows sheet, int lang)
+    {
+        var en = Pack(1);
+        var english = Enumerable.Range(0, sheet.Rows).Select(r => en.GetScenarioWithoutText(sheet.Sheet, r, -1)).ToArray();
+        var rm = Pack(lang);
+        var problems = new List<string>();
+        for (int row = 0; row < sheet.Rows; row++)
+        {
+            string text = rm.GetScenarioWithoutText(sheet.Sheet, row, -1);
+            if (string.IsNullOrWhiteSpace(text)) { problems.Add($"row {row}: empty"); continue; }
+            if (lang != 1 && (text == english[row] || Latin().IsMatch(text.Replace("{0}", ""))))
+                problems.Add($"row {row}: not written in the language: {text}");
+            int slots = Regex.Matches(text, @"\{\d\}").Count;
+            bool named = sheet.Named.Contains(row);
+            if (named ? slots == 0 || text.Replace("{0}", "").Contains('{') : slots != 0)
+                problems.Add($"row {row}: placeholders {slots}, named {named}: {text}");
+            (int width, int most) = row == sheet.Dialog ? (YesNoDialogScreen.CharsPerLine(lang), 1)
+                : sheet.Commands.Contains(row) ? (lang == 1 ? 20 : 10, 1)
+                : sheet.Labels.Contains(row) ? (0, 0)
+                : (lang == 1 ? 80 : 31, 3);
+            if (width == 0) continue;
+            var lines = TextArea.BreakLines(Util.FillPlaceholders(text, LongestPlayerName), width, 99, lang);
+            if (lines.Count > most) problems.Add($"row {row}: {lines.Count} lines, room for {most}: {string.Join(" / ", lines)}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
