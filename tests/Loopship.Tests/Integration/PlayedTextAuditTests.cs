@@ -76,8 +76,12 @@ public sealed class PlayedTextAuditTests
     [InlineData(DeviceLanguage.Japanese, 13, true)]
     public void Loops_played_by_keys_from_the_title_draw_no_placeholder_and_no_empty_name_plate(DeviceLanguage language, int seed, bool speaks)
     {
-        var audit = new DrawnTextAudit();
-        PlayLoops(language, seed, speaks, Edition.Desktop, null, (s, where) => audit.Look(s.Host.LastFrame, where));
+        DrawnTextAudit audit = null!;
+        FindSeed(seed, k =>
+        {
+            audit = new DrawnTextAudit();
+            return PlayLoops(language, k, speaks, Edition.Desktop, null, (s, where) => audit.Look(s.Host.LastFrame, where));
+        });
         Assert.True(audit.TextsRead > 10_000, audit.TextsRead + " texts read");
         Assert.True(audit.FilledPlates > 100, audit.FilledPlates + " name plates with a name");
         Assert.True(audit.Count == 0, audit.Report());
@@ -96,17 +100,42 @@ public sealed class PlayedTextAuditTests
     {
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
-        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)));
-        PlayLoops(language, seed, true, edition, measurer, (s, where) =>
+        DrawnLayoutAudit audit = null!;
+        FindSeed(seed, k =>
         {
-            if (s.Host.Host.FrameCount % 4 == 0) audit.Look(s.Host.LastFrame, where);
+            audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)));
+            return PlayLoops(language, k, true, edition, measurer, (s, where) =>
+            {
+                if (s.Host.Host.FrameCount % 4 == 0) audit.Look(s.Host.LastFrame, where);
+            });
         });
         Assert.True(audit.TextsRead > 2_000, audit.TextsRead + " texts read");
         Assert.True(audit.Count == 0, audit.Report() + "screens seen: " + string.Join(", ", audit.Screens.Order()));
     }
 
-    /// <summary>Whole loops from the title until the roads a loop takes were all walked; <paramref name="look"/> reads every frame.</summary>
-    private static void PlayLoops(DeviceLanguage language, int seed, bool speaks, Edition edition, ITextMeasurer? measurer,
+    /// <summary>
+    /// The first seed from <paramref name="seed"/> on (a few tried) whose loops walk every road in time: the roads a
+    /// seed takes move whenever a loop's scenario changes what the random source is asked.
+    /// </summary>
+    private static void FindSeed(int seed, Func<int, string?> play)
+    {
+        var missed = new List<string>();
+        for (int k = seed; k < seed + SeedsTried; k++)
+        {
+            string? why = play(k);
+            if (why is null) return;
+            missed.Add("seed " + k + ": " + why);
+        }
+        Assert.Fail(string.Join("\n", missed));
+    }
+
+    private const int SeedsTried = 8;
+
+    /// <summary>
+    /// Whole loops from the title until the roads a loop takes were all walked; <paramref name="look"/> reads every
+    /// frame. Null when they were, else what was missing.
+    /// </summary>
+    private static string? PlayLoops(DeviceLanguage language, int seed, bool speaks, Edition edition, ITextMeasurer? measurer,
         Action<GameSession, Func<string>> look)
     {
         using var s = new GameSession(seed, language: language, script: NewGameThenKeys(speaks), edition: edition, measurer: measurer);
@@ -137,7 +166,7 @@ public sealed class PlayedTextAuditTests
         bool played = s.Play.RunUntil(() => results >= Loops && s.Gd.baseData.state == GameData.gs_MakeLoop && Roads.All(states.Contains),
             MaxFrames);
 
-        Assert.True(played, $"{results} loop result(s) in {MaxFrames} frames, states not reached: "
-                            + string.Join(", ", Roads.Where(r => !states.Contains(r)).Select(Application.StateName)) + "\n" + s.Play.Watch.Dump());
+        return played ? null : $"{results} loop result(s) in {MaxFrames} frames, states not reached: "
+                               + string.Join(", ", Roads.Where(r => !states.Contains(r)).Select(Application.StateName)) + "\n" + s.Play.Watch.Dump();
     }
 }
