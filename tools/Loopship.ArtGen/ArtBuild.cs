@@ -49,7 +49,7 @@ public static class ArtBuild
                 result.Files.Add(new ArtFile(OutputPath(path, null), Encode(bmp, path)));
             }
         if (only is null)
-            foreach (var (path, bmp) in Places.Render())
+            foreach (var (path, bmp) in Places.Render().Concat(HelpArt.Render()))
                 using (bmp) result.Files.Add(new ArtFile(OutputPath(path, null), Encode(bmp, path)));
         if (only is null)
             foreach (var (name, bmp) in PortraitArt.Build())
@@ -95,7 +95,7 @@ public static class ArtBuild
     {
         var made = new HashSet<string>(result.Files.Select(f => f.RelativePath), StringComparer.Ordinal);
         foreach (var owned in InterfaceAtlasLayout.All.Select(l => l.Path).Concat(AtlasArt.Singles.Select(p => p.Path)).Concat(Places.Paths)
-            .Concat(PortraitArt.Names().Select(TexturePath)))
+            .Concat(HelpArt.Paths()).Concat(PortraitArt.Names().Select(TexturePath)))
             foreach (var path in new[] { OutputPath(owned, null), OutputPath(owned, 0), OutputPath(owned, 1), OutputPath(owned, 2) })
                 if (!made.Contains(path) && File.Exists(Path.Combine(root, path))) yield return path;
     }

@@ -71,6 +71,8 @@ public sealed class AtlasArt
 
         switch (s)
         {
+            case "title00_bg" when atlas.Length == 6 && atlas.StartsWith("title", StringComparison.Ordinal) && char.IsAsciiDigit(atlas[5]):
+                TitleArt.Backdrop(c, w, h, atlas[5] - '0'); return;
             case "title00_bg": Backdrop(c, w, h, atlas, false); return;
             case "bg" when atlas == "entry": EntryForm(c, atlas, s, w, h, lang); return;
             case "window_sex": SexWindow(c, atlas, s, w, h, lang); return;

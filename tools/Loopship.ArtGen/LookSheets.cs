@@ -7,7 +7,8 @@ namespace Loopship.ArtGen;
 /// </summary>
 public static class LookSheets
 {
-    /// <summary>Writes the sheets into a directory: places.png (every place and its preview), people-NN-Name.png (each
+    /// <summary>Writes the sheets into a directory: places.png (every place and its preview), titles.png (the four title
+    /// atlases by clear mark), help.png (every help page, the keyboard edition's in English), people-NN-Name.png (each
     /// person's portraits with every face) and people-notebook.png.</summary>
     public static List<string> Write(string root, string dir, ArtBuild.Result result)
     {
@@ -16,6 +17,11 @@ public static class LookSheets
         using var face = SKTypeface.FromFile(Path.Combine(root, "assets/fonts/DejaVuSans.ttf"));
         var places = result.Files.Where(f => f.RelativePath.StartsWith("assets/textures/bg/", StringComparison.Ordinal)).ToList();
         if (places.Count > 0) written.Add(Sheet(Path.Combine(dir, "places.png"), places, 4, 320, face));
+        var titles = result.Files.Where(f => f.RelativePath.StartsWith("assets/textures/title/title", StringComparison.Ordinal)
+            && System.Text.RegularExpressions.Regex.IsMatch(f.RelativePath, @"/title[0-3]_EN\.png$")).ToList();
+        if (titles.Count > 0) written.Add(Sheet(Path.Combine(dir, "titles.png"), titles, 2, 640, face));
+        var help = result.Files.Where(f => System.Text.RegularExpressions.Regex.IsMatch(f.RelativePath, @"/help_cont\d\d_\d\d(_KB_EN)?\.png$")).ToList();
+        if (help.Count > 0) written.Add(Sheet(Path.Combine(dir, "help.png"), help, 6, 300, face));
         // The people: per person each portrait with every face laid over its body, and the notebook's portraits.
         foreach (var (file, sheet) in PortraitSheets.Build(root))
             using (sheet)

@@ -21,13 +21,13 @@ public sealed class PictureSourceTests
         ("the characters' event pictures among the portraits: not drawn yet", Dir("chara").Where(n => n.StartsWith("ivep", StringComparison.Ordinal))),
         ("character event pictures: not drawn yet", Dir("event_c").Where(n => n != Loopship.Config.Config.EventAtlasName)),
         ("story and player event pictures: not drawn yet", Dir("event_m")),
-        ("help pages: not drawn yet", Dir("help").Where(n => n != "help")),
         ("the per-colour name plates, the role-choice backgrounds, the notebook's talent pictures, the credits: not drawn yet",
             Dir("system").Where(n => n.StartsWith("charaIndex", StringComparison.Ordinal) || n.StartsWith("charaTelling", StringComparison.Ordinal)
                 || n.StartsWith("choise_bg_", StringComparison.Ordinal) || n.StartsWith("data_talent_", StringComparison.Ordinal) || n == "credit")),
     ];
 
-    /// <summary>Texture names that, in at least one language, find neither their language's file nor their own.</summary>
+    /// <summary>Texture names that, in at least one language or edition, find neither their language's file nor their own
+    /// under any name the game asks for.</summary>
     public static SortedSet<string> FallingBack(string assets)
     {
         var rm = new ResourceManager
@@ -43,7 +43,8 @@ public sealed class PictureSourceTests
             {
                 string file = config.TryGetTexturePath(name, out var path) ? Loopship.Config.Config.FilePart(path).ToString() : name;
                 for (int lang = 0; lang < 3; lang++)
-                    if (!files.HasTextureFile(rm.PackTextureName(file, lang))) missing.Add(name);
+                    foreach (var asked in ResourceManager.ResourceTextureNames(file, lang))
+                        if (!files.HasTextureFile(rm.PackTextureName(asked, lang))) missing.Add(name);
             }
         return missing;
     }
@@ -93,6 +94,12 @@ public sealed class PictureSourceTests
             Assert.DoesNotContain("lobby", falling);
             Assert.Contains("gym", falling);
             Assert.Contains("discuss", falling);
+            // A page the keyboard, gamepad and touch editions ask for by their own names: one edition's picture is not enough.
+            File.WriteAllBytes(Path.Combine(dir, "textures", "bg", "help_cont02_02_KB_EN.png"), [0]);
+            File.WriteAllBytes(Path.Combine(dir, "textures", "bg", "help_cont02_03.png"), [0]);
+            falling = FallingBack(dir);
+            Assert.Contains("help_cont02_02", falling);
+            Assert.DoesNotContain("help_cont02_03", falling);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -292,6 +292,21 @@ public partial class ResourceManager
             && n >= 1 && n <= 14 && name.Length == 11 + (n >= 10 ? 2 : 1);
     }
 
+    /// <summary>Every asset name variant <see cref="GetResourceTextureName"/> may give for a picture in a language, over
+    /// the editions and input devices.</summary>
+    public static IEnumerable<string> ResourceTextureNames(string resourceName, int language)
+    {
+        if (Array.IndexOf(InterfaceVariantNames, resourceName) >= 0)
+        {
+            yield return resourceName + "_MB";
+            yield return resourceName + "_KB";
+            yield return resourceName + "_GP";
+        }
+        else if (IsDataCharaName(resourceName)) yield return resourceName + (language == 0 ? "_JP" : "_EN");
+        else if (resourceName == "menu_option") yield return resourceName + "_console";
+        else yield return resourceName;
+    }
+
     /// <summary>The asset name variant under which a picture is looked up.</summary>
     public string GetResourceTextureName(string resourceName)
     {

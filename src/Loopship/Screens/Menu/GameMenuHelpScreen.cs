@@ -43,7 +43,7 @@ public class GameMenuHelpScreen : MenuScreenBase
     };
 
     /// <summary>Where the key-name labels sit on a page: (page, action, x and y per language 0, 1, 2).</summary>
-    private static readonly (string Page, string Action, float[] X, float[] Y)[] s_keyLabels =
+    public static readonly (string Page, string Action, float[] X, float[] Y)[] KeyLabels =
     {
         ("help_cont01_05", "BackLog", new[] { -305f, -114f, -200.4f }, new[] { 18.5f, 9.2f, 7.3f }),
         ("help_cont02_01", "Speak", new[] { 363.5f, 347.5f, 391.8f }, new[] { 305.5f, 304.5f, 304f }),
@@ -590,7 +590,7 @@ public class GameMenuHelpScreen : MenuScreenBase
     {
         if ((mydata?.pf_uiMode ?? 0) != 0) return;
         int l = Lang;
-        foreach (var (page, action, x, y) in s_keyLabels)
+        foreach (var (page, action, x, y) in KeyLabels)
             if (page == pageName) SetKeyboardIconName(action, x[l], y[l]);
         if (pageName == KeysPage) SetSkipChord();
     }
