@@ -118,6 +118,11 @@ public sealed class AtlasArt
             case "setup_itemOn" or "setup_itemOff": Toggle(c, atlas, s, w, h, s == "setup_itemOn"); return;
             case "option_scrollBar_track": return;
         }
+        if (PortraitArt.IsBadge(s))
+        {
+            PortraitArt.Badge(c, s, w, h);
+            return;
+        }
         if (StampColour(s) is { } stamp)
         {
             Stamp(c, atlas, s, w, h, lang, words ?? "", stamp);
@@ -275,6 +280,11 @@ public sealed class AtlasArt
     [
         ("system/window_discussion", 1486, 189), ("system/window_update", 1350, 189), ("system/window_midium", 820, 340),
         ("title/title_logo", 720, 240),
+        // The player's own pictures by colour: the plates the screens write the player's name over, and the face.
+        .. Enumerable.Range(0, 12).SelectMany(k => new[]
+        {
+            ($"system/charaIndex_0_{k}", 340, 93), ($"system/charaIndexK_0_{k}", 248, 68), ($"system/charaTelling_0_{k}", 129, 79),
+        }),
     ];
 
     public SKBitmap DrawSingle(string path, int w, int h)
@@ -299,6 +309,16 @@ public sealed class AtlasArt
             case "title/title_logo":
                 Logo(c, "title_logo", "title_logo", w, h, 1);
                 break;
+            case var p when p.StartsWith("system/charaTelling_0_", StringComparison.Ordinal):
+                PortraitArt.Badge(c, p[7..], w, h);
+                break;
+            // The discussion's target plate carries a white name, the vote grid's own plate a dark one.
+            case var p when p.StartsWith("system/charaIndex", StringComparison.Ordinal):
+                {
+                    var pc = StandInCaptions.PlayerColour(int.Parse(p[(p.LastIndexOf('_') + 1)..], CultureInfo.InvariantCulture));
+                    NamePlate(c, p[7..], w, h, new SKColor(pc.R, pc.G, pc.B), light: p.StartsWith("system/charaIndexK", StringComparison.Ordinal));
+                    break;
+                }
         }
         c.Flush();
         return bmp;

@@ -325,7 +325,7 @@ public static class People
             HairStyle.CurlyBun => Smooth(true, 198, 236, 198, 170, 226, 120, 300, 96, 374, 120, 402, 170, 402, 236, 390, 206, 372, 184, 350, 200, 326, 176, 300, 196, 274, 176, 250, 200, 228, 182, 210, 210),
             HairStyle.Messy => Smooth(true, 194, 276, 188, 194, 206, 128, 250, 94, 300, 84, 352, 94, 394, 128, 412, 194, 408, 276, 392, 232, 380, 198, 362, 222, 346, 186, 324, 214, 300, 184, 276, 216, 256, 186, 236, 222, 220, 198, 206, 236),
             HairStyle.NeatBun => Smooth(true, 196, 262, 192, 190, 214, 130, 258, 98, 310, 92, 362, 104, 400, 140, 410, 200, 404, 260, 396, 214, 382, 168, 350, 140, 300, 136, 262, 152, 230, 186, 210, 236),
-            HairStyle.Buzz => Smooth(true, 202, 232, 200, 170, 224, 118, 300, 98, 376, 118, 400, 170, 398, 232, 386, 196, 366, 164, 300, 150, 234, 164, 214, 196),
+            HairStyle.Buzz => Smooth(true, 200, 240, 198, 170, 224, 116, 300, 100, 376, 116, 402, 170, 400, 240, 390, 206, 374, 174, 336, 160, 300, 166, 264, 160, 226, 174, 210, 206),
             HairStyle.SideFringe => Smooth(true, 196, 250, 190, 184, 214, 124, 262, 94, 320, 90, 372, 108, 404, 156, 412, 226, 408, 300, 394, 282, 376, 262, 354, 246, 336, 232, 322, 206, 300, 188, 266, 182, 236, 196, 214, 226),
             HairStyle.TwinTails => Smooth(true, 198, 246, 194, 180, 220, 124, 270, 96, 330, 96, 380, 124, 406, 180, 402, 246, 386, 216, 366, 222, 348, 204, 324, 218, 300, 200, 276, 218, 252, 204, 234, 222, 214, 216),
             HairStyle.LongStraight => Smooth(true, 196, 340, 194, 250, 196, 170, 226, 118, 300, 96, 374, 118, 404, 170, 406, 250, 404, 340, 388, 340, 386, 226, 372, 206, 300, 202, 228, 206, 214, 226, 212, 340),
@@ -351,6 +351,15 @@ public static class People
                 arc.AddArc(new SKRect(222, 112, 378, 230), 200, 60);
                 c.DrawPath(arc, p);
             }
+            // Strands: a few fine curves from the crown down into the fringe.
+            using (var p = PeopleFaces.Stroke(AtlasArt.Darken(hair, 0.7f).WithAlpha(150), 3.5f))
+                foreach (float k in new[] { -2.2f, -1.1f, 0.4f, 1.5f })
+                {
+                    using var strand = new SKPath();
+                    strand.MoveTo(300 + k * 18, 104);
+                    strand.QuadTo(300 + k * 42, 150, 300 + k * 36 - 10, 240);
+                    c.DrawPath(strand, p);
+                }
             c.Restore();
             front.Dispose();
         }
@@ -398,11 +407,6 @@ public static class People
             for (int i = 0; i < 5; i++) c.DrawCircle(248 + i * 26, 122 - (i == 2 ? 6 : i % 4 == 0 ? -2 : 3), 4, dot);
             using var knot = Smooth(true, 392, 146, 430, 124, 438, 156, 416, 166);
             Shape(c, knot, C(240, 188, 60), 0.84f, 4);
-        }
-        if (x.HasFlag(Extra.Sweatband))
-        {
-            using var band = Smooth(true, 200, 176, 300, 158, 400, 176, 400, 198, 300, 180, 200, 198);
-            Shape(c, band, l.Accent, 0.8f, 4);
         }
         if (x.HasFlag(Extra.StarClip)) Star(c, 232, 186, 17, C(250, 210, 60));
         if (x.HasFlag(Extra.LabGoggles))
@@ -561,6 +565,21 @@ public static class People
             Shape(c, scarf, col, 0.84f, 4);
             using var end = Smooth(true, 320, 450, 352, 452, 362, 560, 334, 570);
             Shape(c, end, col, 0.84f, 4);
+        }
+        if (x.HasFlag(Extra.Sweatband))
+        {
+            // A towel slung round the neck after the gym, in his colour with a white stripe at each end; the neck
+            // covers it behind.
+            var ink = Outline.WithAlpha(230);
+            foreach (var (w, col) in new[] { (54f, ink), (44f, l.Accent) })
+            {
+                Ln(c, col, w, 236, 420, 300, 392, 364, 420);
+                Ln(c, col, w, 244, 410, 236, 500, 244, 600);
+                Ln(c, col, w, 356, 410, 364, 500, 356, 600);
+            }
+            Ln(c, AtlasArt.Darken(l.Accent, 0.8f), 10, 352, 420, 360, 500, 352, 590);
+            Ln(c, C(246, 246, 240), 9, 226, 570, 262, 574);
+            Ln(c, C(246, 246, 240), 9, 338, 574, 374, 570);
         }
         if (x.HasFlag(Extra.BowTie))
         {

@@ -224,19 +224,24 @@ internal static class PeopleFaces
                 }
             case MouthKind.Shout:
                 {
-                    // Open, the corners pulled down, the upper teeth showing.
+                    // Wide open, the corners pulled down, both rows of teeth bared.
                     using var m = new SKPath();
-                    m.MoveTo(300 - w * 1.1f, y + 8);
-                    m.QuadTo(300, y - 16, 300 + w * 1.1f, y + 8);
-                    m.QuadTo(300 + w * 0.7f, y + 24, 300, y + 24);
-                    m.QuadTo(300 - w * 0.7f, y + 24, 300 - w * 1.1f, y + 8);
+                    m.MoveTo(300 - w * 1.3f, y + 10);
+                    m.QuadTo(300, y - 18, 300 + w * 1.3f, y + 10);
+                    m.QuadTo(300 + w * 0.9f, y + 30, 300, y + 30);
+                    m.QuadTo(300 - w * 0.9f, y + 30, 300 - w * 1.3f, y + 10);
                     m.Close();
                     using (var f = Fill(inside)) c.DrawPath(m, f);
                     c.Save();
                     c.ClipPath(m, antialias: true);
-                    using (var f = Fill(new SKColor(250, 248, 244))) c.DrawRect(new SKRect(300 - w * 1.2f, y - 16, 300 + w * 1.2f, y + 1), f);
+                    using (var f = Fill(new SKColor(250, 248, 244)))
+                    {
+                        c.DrawRect(new SKRect(300 - w * 1.4f, y - 18, 300 + w * 1.4f, y + 3), f);
+                        c.DrawRect(new SKRect(300 - w * 1.4f, y + 24, 300 + w * 1.4f, y + 32), f);
+                    }
                     c.Restore();
-                    c.DrawPath(m, line);
+                    using var thick = Stroke(ink, 6);
+                    c.DrawPath(m, thick);
                     break;
                 }
             case MouthKind.O:

@@ -151,6 +151,44 @@ public static class PortraitArt
         return bmp;
     }
 
+    /// <summary>True for a person's face picture ("charaTelling_3", "charaTelling_3_2", "charaTelling_0_5"), false for the
+    /// marks and frames that share the prefix.</summary>
+    public static bool IsBadge(string sprite)
+        => sprite.StartsWith("charaTelling_", StringComparison.Ordinal) && sprite.Length > 13 && char.IsDigit(sprite[13]);
+
+    /// <summary>
+    /// A person's face on a plate of their colour, as the discussion's reporters, the logs and the results show it:
+    /// "charaTelling_ID" calm, "_2" a winner (a smile, a gold edge), "_3" one who lost or was put to sleep or attacked
+    /// (sad, greyed), "_4" an exposed Kelmir (the sly face, a red edge); "charaTelling_0_C" the player in colour C.
+    /// </summary>
+    public static void Badge(SKCanvas c, string sprite, int w, int h)
+    {
+        var parts = sprite.Split('_');
+        int id = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        int colour = id == 0 && parts.Length > 2 ? int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        string state = id != 0 && parts.Length > 2 ? parts[2] : "";
+        var look = People.Look(id, 2, colour);
+        var face = state switch { "2" => Face.Smile, "3" => Face.Sad, "4" => Face.Sly, _ => Face.Calm };
+        var plate = new SKRoundRect(new SKRect(2, 2, w - 2, h - 2), 10, 10);
+        var ground = AtlasArt.Darken(look.Accent, 0.42f);
+        using (var p = new SKPaint { IsAntialias = true })
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+                [AtlasArt.Mix(look.Accent, ground, 0.35f), ground], SKShaderTileMode.Clamp);
+            c.DrawRoundRect(plate, p);
+        }
+        c.Save();
+        c.ClipRoundRect(plate, antialias: true);
+        float s = h / 255f * 0.98f;
+        c.Translate(w / 2f - People.HeadX * s, h * 0.52f - People.HeadY * s);
+        c.Scale(s);
+        People.Draw(c, new Figure(id, face, Sex: 2, Colour: colour), state == "3" ? new SKColor(0x30, 0x36, 0x44, 120) : state == "4" ? new SKColor(0x90, 0x10, 0x20, 60) : SKColors.Transparent);
+        c.Restore();
+        var edge = state switch { "2" => new SKColor(0xF0, 0xC0, 0x40), "4" => new SKColor(0xE0, 0x30, 0x40), _ => AtlasArt.Lighten(look.Accent, 0.25f) };
+        using var e = PeopleFaces.Stroke(edge, state is "2" or "4" ? 5 : 3);
+        c.DrawRoundRect(plate, e);
+    }
+
     /// <summary>The event atlas's room: the bridge at ship's night, Fenna at the console.</summary>
     private static void EventRoom(SKCanvas c, int w, int h)
     {

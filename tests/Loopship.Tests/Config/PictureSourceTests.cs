@@ -21,9 +21,8 @@ public sealed class PictureSourceTests
         ("the characters' event pictures among the portraits: not drawn yet", Dir("chara").Where(n => n.StartsWith("ivep", StringComparison.Ordinal))),
         ("character event pictures: not drawn yet", Dir("event_c").Where(n => n != Loopship.Config.Config.EventAtlasName)),
         ("story and player event pictures: not drawn yet", Dir("event_m")),
-        ("the per-colour name plates, the role-choice backgrounds, the notebook's talent pictures, the credits: not drawn yet",
-            Dir("system").Where(n => n.StartsWith("charaIndex", StringComparison.Ordinal) || n.StartsWith("charaTelling", StringComparison.Ordinal)
-                || n.StartsWith("choise_bg_", StringComparison.Ordinal) || n.StartsWith("data_talent_", StringComparison.Ordinal) || n == "credit")),
+        ("the role-choice backgrounds, the notebook's talent pictures, the credits: not drawn yet",
+            Dir("system").Where(n => n.StartsWith("choise_bg_", StringComparison.Ordinal) || n.StartsWith("data_talent_", StringComparison.Ordinal) || n == "credit")),
     ];
 
     /// <summary>Texture names that, in at least one language or edition, find neither their language's file nor their own
