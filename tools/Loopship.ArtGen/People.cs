@@ -27,7 +27,7 @@ public enum Extra
 /// <summary>A person's design: colours, hair, build, clothes and what they carry.</summary>
 public sealed record PersonLook(string Name, SKColor Skin, SKColor Hair, SKColor Eyes, SKColor Cloth, SKColor Cloth2, SKColor Accent,
     HairStyle Style, Outfit Outfit, Extra Extras, float Shoulders, float EyeSize = 1f, float BrowWeight = 1f, float BrowLift = 0,
-    float MouthWidth = 1f, float MouthDrop = 0, float Jaw = 1f, float Neck = 1f, bool Lashes = false)
+    float MouthWidth = 1f, float MouthDrop = 0, float Jaw = 1f, float Neck = 1f, bool Lashes = false, float BodyScale = 1f)
 {
     public SKColor Line => AtlasArt.Darken(AtlasArt.Mix(Skin, new SKColor(0x40, 0x20, 0x28), 0.5f), 0.6f);
     public SKColor Brow => AtlasArt.Darken(Hair, Hair.Red + Hair.Green + Hair.Blue > 560 ? 0.7f : 0.75f);
@@ -67,13 +67,13 @@ public static class People
         new("Drethmoor", C(226, 186, 156), C(236, 234, 228), C(100, 128, 150), C(118, 80, 50), C(204, 164, 84), Plate(5), HairStyle.Bald, Outfit.Coat, Extra.Beard | Extra.Wrinkles | Extra.Scarf, 182, EyeSize: 0.82f, BrowWeight: 1.5f, BrowLift: -2, Jaw: 1.1f, Neck: 0.85f),
         new("Wylo", C(150, 100, 72), C(26, 22, 24), C(88, 58, 38), C(176, 178, 172), C(84, 96, 72), Plate(6), HairStyle.Buzz, Outfit.Tank, Extra.Sweatband, 238, EyeSize: 0.9f, BrowWeight: 1.35f, MouthWidth: 1.2f, Jaw: 1.18f, Neck: 1.4f),
         new("Quorl", C(234, 206, 182), C(36, 58, 54), C(62, 150, 120), C(66, 108, 80), C(46, 48, 54), Plate(7), HairStyle.SideFringe, Outfit.Overalls, Extra.EarMuffs, 160, EyeSize: 0.9f, BrowWeight: 0.9f, MouthWidth: 0.8f, Jaw: 1f),
-        new("Pyrel", C(252, 228, 208), C(214, 112, 72), C(184, 100, 50), C(250, 248, 242), C(246, 196, 58), Plate(8), HairStyle.TwinTails, Outfit.Kitchen, Extra.StarClip | Extra.Freckles, 146, EyeSize: 1.14f, MouthWidth: 1.05f, Jaw: 0.9f, Neck: 0.9f, Lashes: true),
+        new("Pyrel", C(252, 228, 208), C(214, 112, 72), C(184, 100, 50), C(250, 248, 242), C(246, 196, 58), Plate(8), HairStyle.TwinTails, Outfit.Kitchen, Extra.StarClip | Extra.Freckles, 150, EyeSize: 1.14f, MouthWidth: 1.05f, Jaw: 0.9f, Neck: 0.92f, Lashes: true, BodyScale: 0.92f),
         new("Calder", C(250, 234, 228), C(26, 22, 36), C(128, 78, 170), C(78, 38, 98), C(214, 178, 92), Plate(9), HairStyle.LongStraight, Outfit.Dress, Extra.Earrings, 150, EyeSize: 1.0f, BrowWeight: 0.85f, BrowLift: 3, MouthWidth: 0.85f, Jaw: 0.9f, Lashes: true),
         new("Ardo", C(222, 172, 132), C(82, 52, 36), C(140, 110, 60), C(132, 82, 46), C(238, 226, 200), Plate(10), HairStyle.Pompadour, Outfit.Flight, Extra.Goggles | Extra.Scarf | Extra.Stubble, 192, EyeSize: 0.92f, BrowWeight: 1.25f, MouthWidth: 1.15f, Jaw: 1.12f, Neck: 1.15f),
         new("Miro", C(242, 214, 196), C(150, 178, 184), C(70, 140, 150), C(248, 250, 250), C(62, 150, 150), Plate(11), HairStyle.Bob, Outfit.MedCoat, Extra.Stethoscope, 156, EyeSize: 1.02f, BrowWeight: 0.85f, MouthWidth: 0.9f, Jaw: 0.93f),
-        new("Nirel", C(252, 228, 212), C(222, 112, 58), C(120, 80, 50), C(244, 200, 76), C(84, 128, 200), Plate(12), HairStyle.TwinBuns, Outfit.Kid, Extra.LabGoggles | Extra.Freckles, 118, EyeSize: 1.25f, BrowWeight: 0.8f, BrowLift: 4, MouthWidth: 0.8f, MouthDrop: -4, Jaw: 0.86f, Neck: 0.7f),
+        new("Nirel", C(252, 228, 212), C(222, 112, 58), C(120, 80, 50), C(244, 200, 76), C(84, 128, 200), Plate(12), HairStyle.TwinBuns, Outfit.Kid, Extra.LabGoggles | Extra.Freckles, 150, EyeSize: 1.25f, BrowWeight: 0.8f, BrowLift: 4, MouthWidth: 0.8f, MouthDrop: -4, Jaw: 0.86f, Neck: 0.9f, BodyScale: 0.74f),
         new("LuNet", C(204, 152, 122), C(238, 226, 196), C(40, 160, 170), C(150, 30, 62), C(248, 246, 240), Plate(13), HairStyle.Swept, Outfit.Vest, Extra.BowTie | Extra.Earrings, 166, EyeSize: 0.98f, MouthWidth: 1.1f, Jaw: 1.02f, Lashes: true),
-        new("Telvari", C(230, 190, 160), C(30, 30, 42), C(80, 84, 100), C(86, 106, 138), C(230, 230, 236), Plate(14), HairStyle.CapShort, Outfit.Cadet, Extra.Cap, 146, EyeSize: 0.96f, BrowWeight: 1f, MouthWidth: 0.85f, Jaw: 0.92f),
+        new("Telvari", C(230, 190, 160), C(30, 30, 42), C(80, 84, 100), C(86, 106, 138), C(230, 230, 236), Plate(14), HairStyle.CapShort, Outfit.Cadet, Extra.Cap, 150, EyeSize: 0.96f, BrowWeight: 1f, MouthWidth: 0.85f, Jaw: 0.92f, BodyScale: 0.94f),
     ];
 
     /// <summary>The look of a character id (0 the player, with its sex and colour).</summary>
@@ -106,8 +106,12 @@ public static class People
         if (f.Mirror) { c.Translate(FrameWidth, 0); c.Scale(-1, 1); }
         if (tint.Alpha > 0) c.SaveLayer();
         BackHair(c, look);
+        // A child's body is smaller under the same head.
+        c.Save();
+        c.Scale(look.BodyScale, look.BodyScale, 300, 330);
         Body(c, look, f.Pose);
         Neck(c, look);
+        c.Restore();
         HeadShape(c, look);
         PeopleFaces.Draw(c, look, f.Face);
         FrontHair(c, look);

@@ -23,8 +23,8 @@ internal static class PeopleFaces
         switch (face)
         {
             case Face.Calm:
-                Eyes(c, look, eyeW, eyeH, lid: 0.12f, iris: 1f);
-                Brows(c, look, 0, 0);
+                Eyes(c, look, eyeW, eyeH, lid: 0.03f, iris: 1f);
+                Brows(c, look, -2, -4);
                 Mouth(c, ink, MouthKind.Soft, look);
                 break;
             case Face.Smile:
@@ -296,8 +296,9 @@ internal static class PeopleFaces
         c.ClipPath(People.HeadPath(look), antialias: true);
         var box = People.FaceBox;
         using var p = new SKPaint { IsAntialias = true };
-        p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, box.Top), new SKPoint(0, box.Top + 110),
-            [new SKColor(0x30, 0x10, 0x30, 150), new SKColor(0x30, 0x10, 0x30, 0)], SKShaderTileMode.Clamp);
+        var dusk = new SKColor(0x30, 0x10, 0x30);
+        p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, box.Top), new SKPoint(0, box.Top + 120),
+            [dusk.WithAlpha(0), dusk.WithAlpha(140), dusk.WithAlpha(0)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
         c.DrawRect(box, p);
         c.Restore();
     }

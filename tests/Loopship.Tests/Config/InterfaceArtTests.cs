@@ -105,6 +105,31 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
                     $"{frame.Atlas}/{frame.Sprite} hardly shows on {plate}");
     }
 
+    /// <summary>Each person's face picture, in every atlas that carries one, shows that person: their skin at the
+    /// forehead in the plate's middle (the player's in every colour).</summary>
+    [Fact]
+    public void EveryFacePictureShowsItsPerson()
+    {
+        int checkedFaces = 0;
+        foreach (var atlas in InterfaceAtlasLayout.All)
+        {
+            var faces = atlas.Rects.Where(r => PortraitArt.IsBadge(r.Sprite) && r.Sprite.Count(ch => ch == '_') == (r.Sprite.StartsWith("charaTelling_0_", StringComparison.Ordinal) ? 2 : 1)).ToList();
+            if (faces.Count == 0) continue;
+            var file = _f.Art.Files.First(f => f.RelativePath == ArtBuild.OutputPath(atlas.Path, 1) || f.RelativePath == ArtBuild.OutputPath(atlas.Path, null));
+            using var bmp = SKBitmap.Decode(file.Png);
+            foreach (var r in faces)
+            {
+                int id = int.Parse(r.Sprite.Split('_')[1], System.Globalization.CultureInfo.InvariantCulture);
+                var skin = People.Look(id).Skin;
+                var at = bmp.GetPixel(r.X + r.W / 2, r.Y + r.H / 2);
+                Assert.True(Math.Abs(at.Red - skin.Red) + Math.Abs(at.Green - skin.Green) + Math.Abs(at.Blue - skin.Blue) <= 12,
+                    $"{atlas.Name}/{r.Sprite}: {at} in the middle, not the skin {skin}");
+                checkedFaces++;
+            }
+        }
+        Assert.True(checkedFaces >= 26, $"only {checkedFaces} face pictures found");
+    }
+
     [Fact]
     public void TheOptionSlidersShowTrackAndHandle()
     {
