@@ -39,19 +39,8 @@ public sealed class CharacterEndPlayTests
         try
         {
             using var s = new GameSession(SceneFixture.Seed);
-            var st = SceneStage.For(stage)!;
-            Assert.True(s.Sdm.CreateNewSlot(0));
-            var sp = s.App.m_scriptParser!;
-            sp.RemoveAllScreen();
-            s.App.m_resourceManager.LoadGameSceneData();
-            st.Build(s.Gd);
-            int decided = s.Gd.baseData.state;
-            s.AutoSave();
-            sp.RemoveAllScreen();
-            Assert.True(s.Sdm.LoadSlot(0, SaveDataManager.AutoFileName), s.Gd.lastLoadError);
+            int decided = s.LoadStage(SceneStage.For(stage)!);
             Assert.Equal(decided, s.Gd.baseData.state);
-            s.Gd.loadFlg = true;
-            ScenarioEngine.MyStart();
             var run = new LoopRun(s);
             int played = -1;
             var inner = s.Play.Player;

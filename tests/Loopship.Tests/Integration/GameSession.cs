@@ -213,6 +213,28 @@ internal sealed class GameSession : IDisposable
         return (int)(Play.Frames - start);
     }
 
+    /// <summary>
+    /// A scene stage saved into slot 0 and loaded back, as a player's save of that point would come back: the stage
+    /// built on a new slot (<paramref name="adjust"/> after it), autosaved, the screens taken down, the autosave loaded
+    /// (the load's mark set) and the engine started; returns the state the stage was saved in.
+    /// </summary>
+    public int LoadStage(SceneStage stage, Action<GameData>? adjust = null)
+    {
+        if (!Sdm.CreateNewSlot(0)) throw new InvalidOperationException("no new slot");
+        var sp = App.m_scriptParser!;
+        sp.RemoveAllScreen();
+        App.m_resourceManager.LoadGameSceneData();
+        stage.Build(Gd);
+        adjust?.Invoke(Gd);
+        int saved = Gd.baseData.state;
+        AutoSave();
+        sp.RemoveAllScreen();
+        if (!Sdm.LoadSlot(0, SaveDataManager.AutoFileName)) throw new InvalidOperationException("the stage's save did not load: " + Gd.lastLoadError);
+        Gd.loadFlg = true;
+        ScenarioEngine.MyStart();
+        return saved;
+    }
+
     /// <summary>Bytes of a file under the data directory ("/save/slot0/auto.data").</summary>
     public byte[] Read(string path) => Host.Platform.Storage.ReadAllBytes(path, SavePipeline.MaxFileBytes);
 

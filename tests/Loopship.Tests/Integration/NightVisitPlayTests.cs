@@ -198,7 +198,7 @@ public sealed class NightVisitPlayTests
     /// The seat waiting at the first place the night's move map marks with a visitor, once the map stands in free time
     /// with nothing queued; -1 before that or when nobody waits.
     /// </summary>
-    private static int VisitorWaiting(GameData gd, out int place)
+    internal static int VisitorWaiting(GameData gd, out int place)
     {
         var sp = Data.sp;
         place = -1;
@@ -209,7 +209,7 @@ public sealed class NightVisitPlayTests
     }
 
     /// <summary>The map's decision for a place, as the move map takes it.</summary>
-    private static void TakeMapDecision(GameData gd, int place)
+    internal static void TakeMapDecision(GameData gd, int place)
     {
         var sp = Data.sp;
         sp.RemoveScreen(100);

@@ -53,14 +53,14 @@ public class TutorialLoop7Scenario : TutorialFrame
             select: WyloSpeaks(static () => true), scene: WyloFirstWords, after: static () => Data.gd.RegMemEvent(7, 0, 0, false));
         Act(scene, label: 4, offered: true, needs: Bit(1), forbids: ~Bit(1), sets: Bit(2), clears: 0, select: AnswerWylo,
             scene: static s => AnswerWyloScene(s, 5, 6),
-            doAfter: static (ref scenarioData _, ref actionData ad) => Relations(ad.targetP, 0.5f, 1.1f, 0.15f));
+            doAfter: static (ref scenarioData _, ref actionData ad) => TowardPlayer(ad.targetP, 0.5f, 1.1f, 0.15f));
         Act(scene, label: 7, offered: true, needs: Bit(1), forbids: ~Bit(1), sets: Bit(2), clears: 0, select: AnswerWylo,
             scene: static s => AnswerWyloScene(s, 8, 9),
-            doAfter: static (ref scenarioData _, ref actionData ad) => Relations(ad.targetP, 0f, -1f, -0.1f));
+            doAfter: static (ref scenarioData _, ref actionData ad) => TowardPlayer(ad.targetP, 0f, -1f, -0.1f));
         Act(scene, label: 10, needs: Bit(1), forbids: ~Bit(1), sets: 0, clears: 0, select: WyloSpeaks(static () => Done <= 1),
             doIt: FirstSilence, after: static () => Data.gd.RegMemEvent(7, 0, 1, true));
         Act(scene, label: 12, needs: Bit(1), forbids: ~Bit(1), sets: Bit(2), clears: 0, select: WyloSpeaks(static () => Done >= 2),
-            doIt: SecondSilence, doAfter: static (ref scenarioData _, ref actionData ad) => Relations(ad.mainP, 0f, -0.35f, -0.25f));
+            doIt: SecondSilence, doAfter: static (ref scenarioData _, ref actionData ad) => TowardPlayer(ad.mainP, 0f, -0.35f, -0.25f));
         Act(scene, label: 15, needs: Bit(2), forbids: ~Bit(1, 2), sets: Bit(3), clears: 0,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {
@@ -113,23 +113,23 @@ public class TutorialLoop7Scenario : TutorialFrame
             });
         Act(freeScene, label: 38, offered: true, needs: Bit(1), forbids: ~Bit(1), sets: Bit(2), clears: 0, select: AnswerPyrel,
             scene: static s => AnswerPyrelScene(s, 39, 40, 2),
-            doAfter: static (ref scenarioData _, ref actionData ad) => Relations(ad.targetP, 0.55f, 0.25f, 0.05f));
+            doAfter: static (ref scenarioData _, ref actionData ad) => TowardPlayer(ad.targetP, 0.55f, 0.25f, 0.05f));
         Act(freeScene, label: 41, offered: true, needs: Bit(1), forbids: ~Bit(1), sets: Bit(2), clears: 0, select: AnswerPyrel,
             scene: static s => AnswerPyrelScene(s, 42, 43, 7),
             doAfter: static (ref scenarioData _, ref actionData ad) =>
             {
                 Data.gd.RegMemEvent(53, 0, 7, true);
-                Relations(ad.targetP, 0.55f, 0.5f, -0.05f);
+                TowardPlayer(ad.targetP, 0.55f, 0.5f, -0.05f);
             });
         Act(freeScene, label: 44, needs: Bit(1), forbids: ~Bit(1), sets: 0, clears: 0, select: PyrelSpeaks(static () => Done <= 1),
             scene: static s => s.Wait(0.05f, false).At(1).Say(45, 0, s.P, Me, Line.None, Me),
-            doAfter: static (ref scenarioData _, ref actionData ad) => Relations(ad.mainP, 0f, -0.15f, 0f));
+            doAfter: static (ref scenarioData _, ref actionData ad) => TowardPlayer(ad.mainP, 0f, -0.15f, 0f));
         Act(freeScene, label: 46, needs: Bit(1), forbids: ~Bit(1), sets: Bit(2), clears: 0, select: PyrelSpeaks(static () => Done >= 2),
             scene: static s => s.Wait(0.05f, false).FadeMusic(-1f, 0.8f, 1.25f).At(1).Say(47, 4, s.P, Me, Line.None, Me),
             doAfter: static (ref scenarioData _, ref actionData ad) =>
             {
                 Data.gd.RegMemEvent(53, 0, 4, true);
-                Relations(ad.mainP, -0.45f, -0.75f, -0.2f);
+                TowardPlayer(ad.mainP, -0.45f, -0.75f, -0.2f);
             });
         Act(freeScene, label: 48, needs: Bit(2), forbids: ~Bit(1, 2), sets: Bit(3), clears: 0, select: PyrelSpeaks(static () => true),
             scene: PyrelExplains, doAfter: SingleOutAHostile, finAtHere: LeaveTheCorridor);
@@ -150,18 +150,6 @@ public class TutorialLoop7Scenario : TutorialFrame
             select: AccusationSelect, doIt: Accuse, doAfter: AfterAccusation,
             finAtHere: (ref scenarioData sd, ref actionData _) => Scene(sd).Camera(-1),
             nissi: Label(66));
-    }
-
-    // ---- the relations every answer moves --------------------------------------------------------------------------------
-
-    /// <summary>One person's inside trust, friendship and love toward the player (0: no change); nothing for a seat not in the loop.</summary>
-    private static void Relations(int seat, float trust, float friend, float love)
-    {
-        var gd = Data.gd;
-        if (!gd.IsSeat(seat) || seat == Me) return;
-        if (trust != 0f) gd.ChangeInsideTrust(seat, Me, trust);
-        if (friend != 0f) gd.ChangeFriend(seat, Me, friend, false);
-        if (love != 0f) gd.ChangeLove(seat, Me, love);
     }
 
     // ---- 0, 1: the cast and the lobby ------------------------------------------------------------------------------------

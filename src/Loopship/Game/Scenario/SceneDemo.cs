@@ -88,11 +88,14 @@ public sealed class SceneDemo
         var gd = Data.gd;
         if (_stage.Advance(gd)) return;
         if (gd.seState != GameData.ScenarioState.ss_wait || sp is null || sp.scriptQueue.Count > 0) return;
-        // A line on view waits for the player's press, as in play (the window types it to its end first).
-        if (LineUp(app)) return;
-        if (gd.actionsCanSelect.Count > 0 && _held++ < HoldFrames) return;
+        // A line on view waits for the player's press, as in play (the window types it to its end first); a line that
+        // stays up while the commands are offered is answered by the next pick after the hold.
+        bool offer = gd.actionsCanSelect.Count > 0;
+        if (LineUp(app) && !(offer && _picks.Count > 0)) return;
+        if (offer && _held++ < HoldFrames) return;
         _held = 0;
-        int want = _picks.Count > 0 ? _picks.Dequeue() : -1;
+        // A pick answers an offer of commands only: a wait that offers none goes on and keeps the picks.
+        int want = offer && _picks.Count > 0 ? _picks.Dequeue() : -1;
         if (want >= 0)
         {
             for (int c = 0; c < CommandPick.Count(gd); c++)

@@ -141,6 +141,7 @@ public sealed partial class SceneStage
     {
         ["Pyrel1Scenario"] = PyrelFirst,
         ["RSKyoryokuScenario"] = CooperationVisit,
+        ["Pyrel2Scenario"] = PyrelSecond,
         ["RavudHoukokuScenario"] = MorningReports,
         ["RavudTohyogoScenario"] = AfterTheVote,
         ["RavudSkillScenario"] = () => SkillDay(false),

@@ -19,8 +19,8 @@ public class Pyrel1Scenario : ScenarioContents
     public const int GalleryEvent = 53;
     public const string Portrait = "p08a";
 
-    /// <summary>Marks of the open record: placed tonight, scene begun, the player took the warm answer.</summary>
-    public const ushort Placed = 0x8000, Begun = 0x4000, WarmAnswer = 0x2000;
+    /// <summary>The open record's mark of the player's warm answer (beside the room event's own marks).</summary>
+    public const ushort WarmAnswer = 0x2000;
 
     public override void SetParam(int sid)
     {
@@ -33,22 +33,25 @@ public class Pyrel1Scenario : ScenarioContents
         ulong room = States(gs_AtPlace);
 
         // 0: Pyrel takes the dining room for the night.
-        Act(States(gs_FreeTime), label: 0, needs: 0x1, forbids: ~0x1UL, sets: 0x0, clears: 0x1, priority: 10,
-            forceForward: true, select: TakeRoomSelect, doIt: TakeRoom, finish: ForwardNext);
+        // The person caught lying is the scene's target: with none (or only the player) left, Pyrel stays away.
+        NightPlacement(0, DiningRoom,
+            select: static (ref scenarioData sd, ref actionData ad) =>
+            {
+                var gd = Data.gd;
+                int caught = Caught(gd, sd.mainP);
+                int target = caught == 0 ? -1 : gd.GetZeroNum((ulong)caught);
+                ad.targetP = target;
+                if (target <= 0 || target >= gd.chara.Count) ad.power = -1f;
+            },
+            placed: static (ref scenarioData sd, ref actionData ad) => sd.targetP = ad.targetP);
 
         // 1: the scene opens.
         Act(room, label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1,
-            select: static (ref scenarioData sd, ref actionData ad) =>
-            {
-                if ((sd.flg & 0xC000) != Placed || !PyrelInRoom(sd)) return;
-                ad.power = 100f;
-                ad.mainP = sd.mainP;
-                ad.targetP = sd.targetP;
-            },
+            select: RoomSceneOpens,
             doIt: static (ref scenarioData sd, ref actionData _) =>
             {
                 ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= Begun;
+                sd.flg |= sof_InRoom;
             },
             scene: static s => s.RoomEventOpen(Portrait, 6).Wait(0.2f)
                 .Say(2, 0, s.P, Nobody, N | C)
@@ -69,13 +72,7 @@ public class Pyrel1Scenario : ScenarioContents
 
         // 5: the lie comes out (runs without the player's go-ahead).
         Act(room, label: 11, needs: 0x8, forbids: ~0xEUL, sets: 0x10, clears: 0x0, forceForward: true,
-            select: static (ref scenarioData sd, ref actionData ad) =>
-            {
-                if (!RoomTest(sd)) return;
-                ad.power = 1f;
-                ad.mainP = sd.mainP;
-                ad.targetP = sd.targetP;
-            },
+            select: OnRoomTest(1f, withTarget: true),
             scene: static s => s.StopSe()
                 .Do(static () =>
                 {
@@ -144,8 +141,8 @@ public class Pyrel1Scenario : ScenarioContents
             {
                 var gd = Data.gd;
                 gd.RegMemEvent(GalleryEvent, 0, 1, true);
-                Relations(sd.mainP, 0.1f, 0.5f, 0.1f);
-                sd.flg = (ushort)(sd.flg & ~Begun);
+                TowardPlayer(sd.mainP, 0.1f, 0.5f, 0.1f);
+                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
                 ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
             },
             finish: static () =>
@@ -185,65 +182,13 @@ public class Pyrel1Scenario : ScenarioContents
     /// <summary>Seen through by Pyrel, awake and not exposed as hostile.</summary>
     private static int Caught(GameData gd, int pyrel)
     {
+        if (!gd.IsSeat(pyrel)) return 0;
         var buf = gd.chara[pyrel].buf;
         int seen = buf.Count > 11 ? buf[11] : 0;
         return seen & gd.peopleFlg[0] & ~gd.peopleFlg[9];
     }
 
     private static bool InSet(int set, int seat) => (uint)seat < 16u && (set & (1 << seat)) != 0;
-
-    private static void TakeRoomSelect(ref scenarioData sd, ref actionData ad)
-    {
-        var gd = Data.gd;
-        int p = sd.mainP;
-        if (sd.flg > 0x3FFF || p < 0 || p >= gd.chara.Count) return;
-        if (!InSet(gd.peopleFlg[0], p) || gd.chara[p].place != 255 || gd.placeUsed[DiningRoom] != 255) return;
-        int caught = Caught(gd, p);
-        int target = caught == 0 ? -1 : gd.GetZeroNum((ulong)caught);
-        ad.mainP = p;
-        ad.targetP = target;
-        if (target > 0 && target < gd.chara.Count) ad.power = 100f;
-    }
-
-    private static void TakeRoom(ref scenarioData sd, ref actionData ad)
-    {
-        var gd = Data.gd;
-        int p = sd.mainP;
-        sd.flg |= Placed;
-        sd.targetP = ad.targetP;
-        if (p < 0 || p >= gd.chara.Count) return;
-        gd.peopleFlg[5] |= (ushort)(1 << p);
-        gd.chara[p].place = DiningRoom;
-        gd.placeUsed[DiningRoom] = (byte)(p | 0x80);
-        gd.forwardNext = true;
-    }
-
-    private static void ForwardNext() => Data.gd.forwardNext = true;
-
-    private static bool PyrelInRoom(in scenarioData sd)
-    {
-        var gd = Data.gd;
-        int p = sd.mainP;
-        return p >= 0 && p < gd.chara.Count && gd.chara[p].place == gd.baseData.place;
-    }
-
-    /// <summary>The room test: the scene has begun here and Pyrel is where the player is.</summary>
-    private static bool RoomTest(in scenarioData sd) => sd.flg >= 0xC000 && PyrelInRoom(sd);
-
-    private static ActionContents._SelectUser OnRoomTest(float power) => (ref scenarioData sd, ref actionData ad) =>
-    {
-        if (!RoomTest(sd)) return;
-        ad.power = power;
-        ad.mainP = sd.mainP;
-    };
-
-    /// <summary>A player's answer: offered on the room test, addressed to Pyrel.</summary>
-    private static ActionContents._SelectUser CommandOnRoomTest(float power) => (ref scenarioData sd, ref actionData ad) =>
-    {
-        if (!RoomTest(sd)) return;
-        ad.power = power;
-        ad.targetP = sd.mainP;
-    };
 
     private static readonly ActionContents._SelectUser s_command = CommandOnRoomTest(1f);
 
@@ -260,18 +205,5 @@ public class Pyrel1Scenario : ScenarioContents
     }
 
     /// <summary>Pyrel's inside trust, friendship and love toward the player rise.</summary>
-    private static void Relations(float trust, float friend, float love)
-    {
-        var gd = Data.gd;
-        int p = Seat(gd, PyrelId);
-        if (p >= 0) Relations(p, trust, friend, love);
-    }
-
-    private static void Relations(int p, float trust, float friend, float love)
-    {
-        var gd = Data.gd;
-        if (trust != 0f) gd.ChangeInsideTrust(p, 0, trust);
-        if (friend != 0f) gd.ChangeFriend(p, 0, friend, false);
-        if (love != 0f) gd.ChangeLove(p, 0, love);
-    }
+    private static void Relations(float trust, float friend, float love) => TowardPlayer(Seat(Data.gd, PyrelId), trust, friend, love);
 }
