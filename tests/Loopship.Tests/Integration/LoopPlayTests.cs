@@ -118,13 +118,23 @@ public sealed class LoopPlayTests
     [InlineData("past/0220.data", GameData.gs_Night)]
     public void A_loaded_morning_or_night_snapshot_plays_on_to_the_result(string snapshot, int state)
     {
-        // A seed whose loop lasts at least three days, so both snapshots exist.
-        using var s = new GameSession(20);
-        var first = new LoopRun(s, Fifteen, Y.y_Murabito);
-        // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
-        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
-            s.Play.Watch.Dump());
-        Assert.True(first.LastDay >= 3, "the loop ended on day " + first.LastDay);
+        // A seed whose loop lasts at least three days, so both snapshots exist: the first from 20 on (found, since
+        // content landing later changes the draws of every loop).
+        GameSession? found = null;
+        var days = new List<int>();
+        for (int seed = 20; seed < 80 && found is null; seed++)
+        {
+            var t = new GameSession(seed);
+            var run = new LoopRun(t, Fifteen, Y.y_Murabito);
+            // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
+            Assert.True(t.Play.RunUntil(() => t.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
+                t.Play.Watch.Dump());
+            days.Add(run.LastDay);
+            if (run.LastDay >= 3) found = t;
+            else t.Dispose();
+        }
+        Assert.True(found is not null, "no seed in 20..79 whose loop lasts three days: " + string.Join(",", days));
+        using var s = found;
         Assert.True(s.Sdm.IsDataExist(0, snapshot));
 
         s.App.m_scriptParser!.RemoveAllScreen();

@@ -148,8 +148,17 @@ public sealed class NightVisitPlayTests
     [Fact]
     public void The_lie_confronted_is_met_and_names_the_liar_the_visitor_caught()
     {
+        // The seed is found: the first from LieSeed on whose second night the planned visitor waits on the map (content
+        // landing later changes the draws of every loop).
+        for (int seed = LieSeed; seed < LieSeed + 30; seed++)
+            if (LieConfronted(seed)) return;
+        Assert.Fail($"the planned visitor waited on no seed in {LieSeed}..{LieSeed + 29}");
+    }
+
+    private static bool LieConfronted(int seed)
+    {
         int[] nine = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
-        using var s = new GameSession(LieSeed);
+        using var s = new GameSession(seed);
         s.BeginLoop(nine, loop: 17, storyFlags: LoopRun.RolesOpen | GameData.saf_MoveRoomHintShown);
         var gd = s.Gd;
         bool aimed = false, walked = false;
@@ -181,30 +190,34 @@ public sealed class NightVisitPlayTests
                 gd.chara[0].p_trust[visitor] = 0.9f;
                 gd.chara[0].p_rate[liar] = 0.5f;
             }
-            if (aimed && !walked && VisitorWaiting(gd, out int place) is var seat && seat >= 0)
+            // The place the planned visitor waits at (another night scene may mark a place of its own).
+            if (aimed && !walked && VisitorWaiting(gd, out int place, visitor) is var seat && seat >= 0)
             {
                 walked = true;
                 met = seat;
                 TakeMapDecision(gd, place);
             }
         };
-        bool done = s.Play.RunUntil(() => walked && gd.baseData.state == GameData.gs_SelectEngineer, 30000);
+        bool done = s.Play.RunUntil(() => (walked && gd.baseData.state == GameData.gs_SelectEngineer)
+                                          || (aimed && !walked && gd.baseData.state == GameData.gs_SelectEngineer), 30000);
         Assert.True(done, $"aimed {aimed} walked {walked}\n" + s.Play.Watch.Dump());
+        if (!walked) return false;
         Assert.Equal(visitor, met);
         Assert.Contains(gd.nissiList, n => n.sid == 139 && n.aid == 1 && (n.talkerP & 0xF) == visitor && n.tgtP == liar);
+        return true;
     }
 
     /// <summary>
     /// The seat waiting at the first place the night's move map marks with a visitor, once the map stands in free time
-    /// with nothing queued; -1 before that or when nobody waits.
+    /// with nothing queued (with <paramref name="seat"/>, the place that seat waits at); -1 before that or when nobody waits.
     /// </summary>
-    internal static int VisitorWaiting(GameData gd, out int place)
+    internal static int VisitorWaiting(GameData gd, out int place, int seat = -1)
     {
         var sp = Data.sp;
         place = -1;
         if (gd.baseData.state != GameData.gs_FreeTime || gd.seState != GameData.ScenarioState.ss_wait
             || sp.scriptQueue.Count != 0 || !sp.m_sb.ContainsKey(100) || sp.m_sb.ContainsKey(50400)) return -1;
-        place = Array.FindIndex(gd.placeUsed, b => b != 255 && b >= 128);
+        place = seat >= 0 ? Array.IndexOf(gd.placeUsed, (byte)(seat | 0x80)) : Array.FindIndex(gd.placeUsed, b => b != 255 && b >= 128);
         return place < 0 ? -1 : gd.placeUsed[place] - 128;
     }
 

@@ -20,6 +20,8 @@ public sealed class PyrelNightPlayTests
     {
         { "Pyrel2Scenario", 76, 18, new[] { 3, 6 } },
         { "Pyrel2Scenario", 76, 18, Array.Empty<int>() },
+        { "Pyrel4Scenario", 77, 7, new[] { 3 } },
+        { "Pyrel4Scenario:kelmir", 77, 7, new[] { 4 } },
     };
 
     [Theory]
@@ -59,6 +61,7 @@ public sealed class PyrelNightPlayTests
             Assert.Equal(room, marked);
             Assert.Equal(picks.Length, next);
             Assert.Equal(50u, gd.baseData.gainExp);
+            if (slot == 77) Assert.NotEqual(0UL, gd.chara[0].allFlg & (1UL << 4)); // the skill learned
         }
         finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));

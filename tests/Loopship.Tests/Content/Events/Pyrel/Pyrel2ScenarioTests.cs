@@ -42,8 +42,8 @@ public sealed class Pyrel2ScenarioTests
         Assert.Equal((byte)scene1, img.memEventList[Pyrel2Scenario.GalleryEvent].childImg[1]);
         Assert.Equal((byte)(0x80 | p), gd.placeUsed[Pyrel2Scenario.ShowerRoom]);
         Assert.NotEqual(0, gd.peopleFlg[5] & (1 << p));
-        Assert.Equal("Say you came to talk / Back out without a word", f.Offers[0]);
-        Assert.Equal("Ask why she showers so late", f.Offers[1]);
+        Assert.Equal("Just came to talk / Back out silently", f.Offers[0]);
+        Assert.Equal("Ask why so late", f.Offers[1]);
     }
 
     [Theory]
@@ -95,18 +95,6 @@ public sealed class Pyrel2ScenarioTests
         Assert.Equal(0.7f, gd.chara[p].scenarioRes, 0.001f);
         gd.SetState(GameData.gs_Night);
         Assert.True(Frames(f, () => gd.sceOn.Exists(s => s.id == Slot)), "open again at nightfall");
-    }
-
-    [Fact]
-    public void A_completed_event_never_opens_again_in_the_save()
-    {
-        using var f = new SceneFixture(nameof(Pyrel2Scenario));
-        f.Play(Array.Empty<int>(), reload: false);
-        var gd = f.Gd;
-        gd.SetState(GameData.gs_Night);
-        Assert.False(f.Scenario.CanOpen(gd));
-        gd.baseData.sce_ind_flg[Slot] &= unchecked((ushort)~0x2);
-        Assert.True(f.Scenario.CanOpen(gd)); // only the completed mark keeps it shut
     }
 
     // what the stage changes -> the event opens

@@ -9,24 +9,27 @@ namespace Loopship.Tests.Content.Events.Pyrel;
 public sealed class PyrelTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (1, 28) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (1, 28), (3, 28) };
 
     // the rows that name someone or a key ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
         [(1, 2)] = "{0}", [(1, 28)] = "{0}",
+        [(3, 5)] = "{0}", [(3, 14)] = "{0}",
     };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
     {
         [(1, 26)] = new[] { 2, 2, 1 }, [(1, 28)] = new[] { 2, 2, 1 },
+        [(3, 28)] = new[] { 3, 3, 3 },
     };
 
     // the command labels: short, one line
     private static readonly (int Sheet, int Row)[] Labels =
     {
         (1, 0), (1, 1), (1, 4), (1, 6), (1, 9), (1, 12), (1, 15), (1, 18), (1, 21),
+        (3, 0), (3, 1), (3, 15), (3, 17), (3, 20), (3, 23),
     };
 
     private static ResourceManager Pack()
