@@ -41,7 +41,7 @@ public sealed class LoopEndPlayTests
 
     /// <summary>Seeds tried from the given one on: the road a seed takes moves whenever a loop's scenario changes what
     /// the random source is asked.</summary>
-    private const int SeedsTried = 60;
+    private const int SeedsTried = 200;
 
     [Theory]
     [MemberData(nameof(Loops))]

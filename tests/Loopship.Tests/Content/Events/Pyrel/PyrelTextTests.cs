@@ -9,13 +9,16 @@ namespace Loopship.Tests.Content.Events.Pyrel;
 public sealed class PyrelTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (1, 28), (3, 28) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (1, 28), (3, 28), (4, 71) };
 
     // the rows that name someone or a key ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
         [(1, 2)] = "{0}", [(1, 28)] = "{0}",
         [(3, 5)] = "{0}", [(3, 14)] = "{0}",
+        [(4, 3)] = "{0}", [(4, 30)] = "{0}", [(4, 36)] = "{0}", [(4, 38)] = "{0}", [(4, 44)] = "{0}", [(4, 46)] = "{0}",
+        [(4, 50)] = "{0}", [(4, 51)] = "{0}", [(4, 55)] = "{0}", [(4, 56)] = "{0}", [(4, 60)] = "{0}", [(4, 66)] = "{0}",
+        [(4, 69)] = "{0}",
     };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
@@ -23,6 +26,8 @@ public sealed class PyrelTextTests
     {
         [(1, 26)] = new[] { 2, 2, 1 }, [(1, 28)] = new[] { 2, 2, 1 },
         [(3, 28)] = new[] { 3, 3, 3 },
+        [(4, 42)] = new[] { 2, 2, 2 }, [(4, 52)] = new[] { 1, 1, 1 }, [(4, 57)] = new[] { 1, 1, 1 },
+        [(4, 61)] = new[] { 1, 1, 1 }, [(4, 71)] = new[] { 1, 1, 1 },
     };
 
     // the command labels: short, one line
@@ -30,6 +35,8 @@ public sealed class PyrelTextTests
     {
         (1, 0), (1, 1), (1, 4), (1, 6), (1, 9), (1, 12), (1, 15), (1, 18), (1, 21),
         (3, 0), (3, 1), (3, 15), (3, 17), (3, 20), (3, 23),
+        (4, 0), (4, 1), (4, 5), (4, 6), (4, 16), (4, 17), (4, 23), (4, 27), (4, 32), (4, 40), (4, 41), (4, 48), (4, 53),
+        (4, 58), (4, 62),
     };
 
     private static ResourceManager Pack()
