@@ -32,14 +32,7 @@ public sealed class NightVisitPlayTests
                 // Tonight the offer is the planned scene, and every possible visitor believes in the player.
                 aimed = true;
                 img.sce_flg = (img.sce_flg & ~GameData.sf_TargetScenario) | (140UL << GameData.sf_TargetScenarioShift);
-                for (int v = 1; v < gd.chara.Count; v++)
-                {
-                    var c = gd.chara[v];
-                    c.p_rate[0] = c.i_rate[0] = 0.9f;
-                    c.i_trust[0] = 0.9f;
-                    c.friendship[0] = 0.8f;
-                    c.scenarioRes = 1f;
-                }
+                SceneStage.AllBelieveInThePlayer(gd);
             }
             var sp = Data.sp;
             if (!walked && VisitorWaiting(gd, out int place) is var seat && seat >= 0)

@@ -396,17 +396,7 @@ public sealed partial class SceneStage
         Roles = [(0, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (11, Y.y_Murabito)],
         RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
         SceAllFlg = GameData.saf_MoveRoomHintShown,
-        Prepare = static gd =>
-        {
-            for (int v = 1; v < gd.chara.Count; v++)
-            {
-                var c = gd.chara[v];
-                c.p_rate[0] = c.i_rate[0] = 0.9f;
-                c.i_trust[0] = 0.9f;
-                c.friendship[0] = 0.8f;
-                c.scenarioRes = 1f;
-            }
-        },
+        Prepare = AllBelieveInThePlayer,
         Moves =
         {
             [GameData.gs_Night] = NightIntoFreeTime,
@@ -414,6 +404,19 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_SelectEngineer,
     };
+
+    /// <summary>Every computer person believes in the player, likes the player and has the reserve for a visit.</summary>
+    public static void AllBelieveInThePlayer(GameData gd)
+    {
+        for (int v = 1; v < gd.chara.Count; v++)
+        {
+            var c = gd.chara[v];
+            c.p_rate[0] = c.i_rate[0] = 0.9f;
+            c.i_trust[0] = 0.9f;
+            c.friendship[0] = 0.8f;
+            c.scenarioRes = 1f;
+        }
+    }
 
     /// <summary>
     /// Pyrel's first event: eight seats with Pyrel (8), Dovan (3) and Calder (9) among them, one AC adherent, Pyrel on
