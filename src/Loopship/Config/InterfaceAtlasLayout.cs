@@ -257,8 +257,11 @@ public static class InterfaceAtlasLayout
         // The result's stamps keep above the lines the result screen writes under them.
         if (s is "result_human" or "result_kelmir" or "result_cold" or "result_terrorist" or "result_killed") return (190, 38);
         if (s == "actionWindow02_line") return (480, 4);
+        // The vote grid and the notebook's vote record write each voter's "→name" line 36 authoring units under the
+        // name: their plates reach below it, clear of the marks' frames laid over them.
         if (s.StartsWith("charaIndex_", StringComparison.Ordinal))
-            return atlas == "interface" ? (340, 93) : (248, 68);
+            return atlas switch { "interface" => (340, 93), "vote" or "data_vote" => (248, 94), _ => (248, 68) };
+        if (atlas == "vote" && s == "vote_cursor") return (300, 96);
         if (s.StartsWith("charaTelling_", StringComparison.Ordinal)) return (129, 79);
         if (IsSwatch(s)) return (126, 103);
         if (s.StartsWith("icon_", StringComparison.Ordinal)) return (48, 48);

@@ -18,6 +18,9 @@ internal sealed class DrawnLayoutAudit
     /// <summary>Pixels two boxes may share, or a text may stand past its panel, before it counts.</summary>
     private const float Slack = 2f;
 
+    /// <summary>Blanks that part a line's words into boxes of their own.</summary>
+    private const string Gap = "   ";
+
     private readonly ITextMeasurer _measurer;
     private readonly Dictionary<string, string> _offenders = new();
     private readonly List<string> _order = new();
@@ -66,6 +69,8 @@ internal sealed class DrawnLayoutAudit
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} is cut by the frame's edge ({Show(box)})", where);
                 if (PanelUnder(cmds, i, box) is int p && !Inside(box, Rect(in cmds[p]), Slack))
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} runs past its panel {Name(in cmds[p])} ({Show(box)} past {Show(Rect(in cmds[p]))})", where);
+                else if (PlateEdgeThrough(cmds, i, box) is int e)
+                    Add($"\"{Clip(c)}\" on {Screen(c.Layer)} lies half over the edge of {Name(in cmds[e])} ({Show(box)} across {Show(Rect(in cmds[e]))})", where);
             }
         }
         for (int a = 0; a < _texts.Count; a++)
@@ -131,10 +136,18 @@ internal sealed class DrawnLayoutAudit
             trimmed = trimmed.TrimEnd();
             // The ideographic space counts as blank too.
             trimmed = trimmed.Trim('\u3000');
-            if (trimmed.Length > 0)
+            // Words set apart by a run of blanks are boxes of their own: a hint bar leaves gaps for its key badges.
+            float at = x + lead;
+            while (trimmed.Length > 0)
             {
-                float ink = _measurer.MeasureWidth(trimmed, c.FontSize);
-                boxes.Add(new RectF(x + lead, y + c.FontSize * 0.15f, ink, c.FontSize * 0.75f));
+                int gap = trimmed.IndexOf(Gap, StringComparison.Ordinal);
+                var words = gap < 0 ? trimmed : trimmed[..gap];
+                float ink = _measurer.MeasureWidth(words, c.FontSize);
+                boxes.Add(new RectF(at, y + c.FontSize * 0.15f, ink, c.FontSize * 0.75f));
+                if (gap < 0) break;
+                var rest = trimmed[gap..].TrimStart();
+                at += _measurer.MeasureWidth(trimmed[..(trimmed.Length - rest.Length)], c.FontSize);
+                trimmed = rest;
             }
             if (nl < 0) break;
             text = text[(nl + 1)..];
@@ -152,6 +165,29 @@ internal sealed class DrawnLayoutAudit
         var r = Rect(in cmds[i]);
         if (r.Width >= Scene.FrameWidth - 1f && r.Height >= Scene.FrameHeight - 1f) return null;
         return IsPanel(cmds[i]) && r.Height >= box.Height * 1.5f ? i : null;
+    }
+
+    /// <summary>
+    /// A plate drawn under the text on its screen whose top or bottom edge runs through the text's glyphs, part of them
+    /// on the solid plate and part off it: the whole line stands within the plate's width, and the plate is two to
+    /// eight lines high (a name plate, not a list's row band, a portrait or a panel). A text running sideways past a
+    /// picture's edge is the panel rule's, from where the text starts.
+    /// </summary>
+    private int? PlateEdgeThrough(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
+    {
+        for (int i = text - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || !ReferenceEquals(c.Layer, cmds[text].Layer) || !Covers(in c)) continue;
+            var r = Rect(in c);
+            if (box.X < r.X - Slack || box.Right > r.Right + Slack || r.Height < box.Height * 2f || r.Height > box.Height * 8f) continue;
+            bool acrossTop = r.Y - box.Y > Slack && box.Bottom - r.Y > Slack;
+            bool acrossBottom = box.Bottom - r.Bottom > Slack && r.Bottom - box.Y > Slack;
+            if (!acrossTop && !acrossBottom) continue;
+            float y0 = MathF.Max(box.Y, r.Y), y1 = MathF.Min(box.Bottom, r.Bottom);
+            if (Solid(in c, new RectF(box.X, y0, box.Width, y1 - y0))) return i;
+        }
+        return null;
     }
 
     /// <summary>The last picture drawn under the text on its screen that holds the text's start (cursors and highlights aside).</summary>

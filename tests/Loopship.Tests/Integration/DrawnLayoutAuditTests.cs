@@ -21,6 +21,9 @@ public sealed class DrawnLayoutAuditTests
     [InlineData("a text cut by the frame's edge", 1, "cut by the frame's edge")]
     [InlineData("a text scrolled wholly off the frame", 0, "")]
     [InlineData("a text sliding past its panel", 0, "")]
+    [InlineData("a text half over a name plate's lower edge", 1, "half over the edge of vote_plate")]
+    [InlineData("a text on a name plate", 0, "")]
+    [InlineData("an icon within a line", 0, "")]
     public void The_audit_counts_what_a_player_cannot_read_whole(string layout, int offenders, string what)
     {
         var scene = new Scene(Measurer);
@@ -45,6 +48,16 @@ public sealed class DrawnLayoutAuditTests
             case "a text cut by the frame's edge": Text("Day 1, you were put to sleep.", 1100, 600); break;
             case "a text scrolled wholly off the frame": Text("The first line of the prologue", 120, -400); break;
             case "a text sliding past its panel": moving = Text("People aboard the ship tonight", 400, 120); break;
+            // a plate 68 high under a name, the vote line below the name half off the plate
+            case "a text half over a name plate's lower edge" or "a text on a name plate":
+                layer.Root.AddChild(new ImageNode("vote_plate") { Texture = "test_plate", Position = new Vector2(600, 400), Size = new Vector2(248, layout == "a text on a name plate" ? 90 : 68) });
+                Text("Miro", 636, 420);
+                Text("→Wylo", 650, 456);
+                break;
+            case "an icon within a line":
+                layer.Root.AddChild(new ImageNode("key_icon") { Texture = "test_icon", Position = new Vector2(150, 124), Size = new Vector2(16, 12) });
+                Text("Press Enter", 120, 120);
+                break;
         }
         var audit = new DrawnLayoutAudit(Measurer);
         var frame = new DrawList();

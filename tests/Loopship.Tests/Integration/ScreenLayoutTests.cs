@@ -1,0 +1,81 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// Screens the loops and menus reach rarely or late, walked by the demos and their scripts (tools/demo) and measured
+/// with the glyphs of the pack's fonts as the window lays them out: in each language no text is cut by the frame,
+/// written over another, covered by a picture of its screen, run past the panel it starts on or laid half over a
+/// plate's edge (see <see cref="DrawnLayoutAudit"/>).
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class ScreenLayoutTests
+{
+    /// <summary>
+    /// The vote grid of the discussion's scene demo from its vote call (the computer's votes written under each
+    /// voter's name on the name plates, the counts beside them).
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_vote_grid_keeps_each_vote_line_on_its_voters_plate(DeviceLanguage language)
+    {
+        var scene = Loopship.Game.Scenario.SceneDemo.Create("RavudNormalScenario", "2,8,5", null, out var error);
+        Assert.True(scene is not null, error);
+        var audit = Walk(language, "scene.input", 700, app => scene.Frame(app));
+        Assert.True(audit.Screens.Contains("VoteScreen"), "not reached; seen: " + string.Join(", ", audit.Screens.Order()));
+        Assert.True(audit.Count == 0, audit.Report());
+    }
+
+    /// <summary>
+    /// The gallery's demo (tools/demo/gallery.input: the strip of fourteen memories with its scroll bar, the viewer
+    /// with its overlays, a wide scene panned, the bar hidden and shown) and the loop's demo (tools/demo/loop.input: a
+    /// whole loop of nine by keys, with the move map, a visit, the night's role result, the loop result and the next
+    /// set-up).
+    /// </summary>
+    [Theory]
+    [InlineData("gallery", DeviceLanguage.English, "GalleryScreen viewer")]
+    [InlineData("gallery", DeviceLanguage.Japanese, "GalleryScreen viewer")]
+    [InlineData("gallery", DeviceLanguage.ChineseSimplified, "GalleryScreen viewer")]
+    [InlineData("loop", DeviceLanguage.English, "Move2Screen PlaceNameScreen VoteScreen ResultScreen MakeLoopScreen")]
+    [InlineData("loop", DeviceLanguage.Japanese, "Move2Screen PlaceNameScreen VoteScreen ResultScreen MakeLoopScreen")]
+    [InlineData("loop", DeviceLanguage.ChineseSimplified, "Move2Screen PlaceNameScreen VoteScreen ResultScreen MakeLoopScreen")]
+    public void The_demos_screens_write_no_text_over_another_or_past_its_plate(string demo, DeviceLanguage language, string screens)
+    {
+        var gallery = new Loopship.Game.Loop.GalleryDemo();
+        bool started = false, viewed = false;
+        var audit = demo == "gallery"
+            ? Walk(language, "gallery.input", 880, app =>
+            {
+                gallery.Frame(app);
+                viewed |= app.m_frontBuffer.TryGetValue(Loopship.Screens.Notebook.GalleryScreen.Layer, out var g)
+                          && g is Loopship.Screens.Notebook.GalleryScreen { selectMemory: >= 0 };
+            })
+            : Walk(language, "loop.input", 7700, app => started = started || Loopship.Game.Loop.LoopDemo.TryStart(app));
+        if (viewed) audit.Screens.Add("viewer");
+        var missing = screens.Split(' ').Where(n => !audit.Screens.Contains(n)).ToList();
+        Assert.True(missing.Count == 0, "not reached: " + string.Join(", ", missing) + "; seen: " + string.Join(", ", audit.Screens.Order()));
+        Assert.True(audit.Count == 0, audit.Report());
+    }
+
+    /// <summary>Plays the demo's script in a session measured as the window measures, every frame audited.</summary>
+    private static DrawnLayoutAudit Walk(DeviceLanguage language, string input, int frames, Action<Application> demo)
+    {
+        var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", input);
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        using var s = new GameSession(1, language: language, script: InputScript.Parse(File.ReadAllText(path)), measurer: measurer);
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)));
+        s.Play.AutoForward = false;
+        s.Play.Player = _ =>
+        {
+            demo(s.App);
+            audit.Look(s.Host.LastFrame, () => $"frame {s.Host.Host.FrameCount}");
+        };
+        s.Play.RunUntil(() => false, frames);
+        return audit;
+    }
+}
