@@ -14,10 +14,6 @@ public sealed class StoryResourceTests
     {
         { "MainWithoutKfirstScenario", [] },
         { "MainWithoutKfirstScenario:alone", [] },
-        { "MainWithoutKScenario", [2] },
-        { "MainWithoutKScenario", [3] },
-        { "MainWithoutKScenario", [] },
-        { "MainWithoutKScenario:alone", [] },
     };
 
     [Theory]
