@@ -10,7 +10,7 @@ namespace Loopship.Content.Story;
 // The corridor and the infirmary: scenes 4 and 5 of the first loop without a Kelmir.
 public partial class MainWithoutKfirstScenario
 {
-    private static readonly uint[] L20 = { 20 }, L31 = { 31 }, L45 = { 45 }, L40 = { 40 };
+    private static readonly uint[] L20 = { 20 }, L31 = { 31 };
 
     private static readonly Vector4 Wide = new(120f, 0f, 720f, 405f), Whole = new(0f, 0f, 960f, 540f);
 
@@ -189,20 +189,10 @@ public partial class MainWithoutKfirstScenario
             .Wait(0.6f)
             .Speak(new(107, 0, Me, Nobody, 1, W | N | C))
             .Se("se_noiseB_03", 1f)
-            .Do(static () =>
-            {
-                var sp = Data.sp;
-                sp.SetColorScreen(White, 40);
-                if (sp.m_sb.TryGetValue(40, out var white)) white.SetFadeIn(0.2f, 7);
-                sp.SetColorScreen(White, 45);
-                FadeNow(45, 0.2f, 0f, 7, 1f);
-            })
-            .WaitFade(true, true, L45).WaitFade(false, true, L40)
+            .WhiteOut()
             .Remove(WindowLayer).UnloadPlace()
             .Wait(2.4f).StopSe().UnloadSound("se_akeru_02")
-            .Dialog(108, 1, yesNo: false).WaitAnswer()
-            .Remove(40)
-            .Wait(0.5f);
+            .ClosingDialog(108);
         GoOn();
     }
 }

@@ -31,12 +31,7 @@ public partial class MainWithoutKfirstScenario : ScenarioContents
 
     public override void SetParam(int sid)
     {
-        Header(sid, priority: -15000, absolute: true, reduceHarapeko: 0f,
-            canOpenByState: States(gs_Morning), canOpenByAllFlg: saf_EventsOpen, canOpenBySceFlg: 0, canOpenByIndFlg: 0,
-            canNotOpenByAllFlg: 0, canNotOpenBySceFlg: sf_LoopOwned, canNotOpenByIndFlg: 0x2,
-            shouldCloseByAllFlg: 0, shouldCloseBySceFlg: 0, shouldCloseByIndFlg: 0,
-            shouldCloseByState: 0xFFFFFFF800000000UL, shouldCloseBySceOnFlg: sof_Finish, openSceOnFlg: sof_Open | sof_Begun,
-            selMainFlg: Chara(Miro), selTgtFlg: 0, peopleMainFlg: new[] { 0 }, peopleTgtFlg: new[] { 0 }, eatMain: 0f, eatTgt: 0f);
+        MorningStoryHeader(sid);
         UseText(static rs => rs.scenarioWithoutText, sheet: 2, pos: 1, always: Line.V);
 
         // 0: the morning taken over, right after the morning's own first action.
@@ -45,9 +40,9 @@ public partial class MainWithoutKfirstScenario : ScenarioContents
 
         // 1 to 5: the five scenes, one chain in the first phase of the morning scene.
         Act(States(gs_MorningScene), label: 1, needs: af_First, forbids: AllBut0, sets: af_Done, clears: af_First,
-            forceForward: true, select: OwnsTheStory, scene: Corridor1);
+            forceForward: true, select: StoryScene, scene: Corridor1);
         Act(States(gs_MorningScene), label: 10, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0,
-            select: OwnsTheStory, scene: DiningRoom2,
+            select: StoryScene, scene: DiningRoom2,
             after: static () =>
             {
                 var gd = Data.gd;
@@ -55,9 +50,9 @@ public partial class MainWithoutKfirstScenario : ScenarioContents
                 gd.RegMemEvent(12, 2, 3, true);
             });
         Act(States(gs_MorningScene), label: 36, needs: 0x4, forbids: ~0x6UL, sets: 0x8, clears: 0,
-            select: OwnsTheStory, scene: Console3);
+            select: StoryScene, scene: Console3);
         Act(States(gs_MorningScene), label: 75, needs: 0x8, forbids: ~0xEUL, sets: 0x10, clears: 0,
-            select: OwnsTheStory, scene: Corridor4,
+            select: StoryScene, scene: Corridor4,
             after: static () =>
             {
                 var gd = Data.gd;
@@ -67,7 +62,7 @@ public partial class MainWithoutKfirstScenario : ScenarioContents
                 gd.RegMemEvent(12, 2, 7, true);
             });
         Act(States(gs_MorningScene), label: 91, needs: 0x10, forbids: ~0x1EUL, sets: 0x20, clears: 0,
-            select: OwnsTheStory, scene: Infirmary5,
+            select: StoryScene, scene: Infirmary5,
             doAfter: static (ref scenarioData sd, ref actionData _) =>
             {
                 var gd = Data.gd;
@@ -109,14 +104,5 @@ public partial class MainWithoutKfirstScenario : ScenarioContents
             c.scenarioFlg |= 1;
             gd.chara[miro] = c;
         }
-    }
-
-    /// <summary>A scene plays while the story owns the morning scene, on day 0, in its first phase; Miro acts.</summary>
-    internal static void OwnsTheStory(ref scenarioData sd, ref actionData ad)
-    {
-        var img = Data.gd.baseData;
-        if ((sd.flg & sof_StateOwner) == 0 || img.day != 0 || img.phase != 0) return;
-        ad.power = 1f;
-        ad.mainP = sd.mainP;
     }
 }

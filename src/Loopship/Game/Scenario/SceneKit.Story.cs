@@ -28,6 +28,28 @@ public sealed partial class SceneKit
     public SceneKit Speak(in Beat b)
         => At(b.Pos).Say(b.Row, b.Face, SeatOfId(b.From), SeatOfId(b.To), b.Marks, b.Named ? PlayerName : Array.Empty<int>());
 
+    /// <summary>
+    /// The white-out of a story scene: opaque white at <see cref="FlashCover"/> fading in and white at
+    /// <see cref="FlashFade"/> fading away from full, both over <paramref name="seconds"/> with fade 7, in one step;
+    /// then the waits for both (the fading layer removed, the white kept for <see cref="ClosingDialog"/>).
+    /// </summary>
+    public SceneKit WhiteOut(float seconds = 0.2f)
+        => Do(() =>
+            {
+                var sp = Sp;
+                sp.SetColorScreen(0xFFFFFFFFu, FlashCover);
+                if (sp.m_sb.TryGetValue(FlashCover, out var white)) white.SetFadeIn(seconds, 7);
+                sp.SetColorScreen(0xFFFFFFFFu, FlashFade);
+                FadeNow(FlashFade, seconds, 0f, 7, 1f);
+            })
+            .WaitFade(true, true, FlashFade).WaitFade(false, true, FlashCover);
+
+    /// <summary>
+    /// The one-line dialog that closes a story scene (no choice): the wait until the player has confirmed it (the
+    /// answer read and cleared), the white-out's white taken away, half a second.
+    /// </summary>
+    public SceneKit ClosingDialog(int row) => Dialog(row, 1, yesNo: false).WaitAnswer().Remove(FlashCover).Wait(0.5f);
+
     /// <summary>The lines of a line table in order.</summary>
     public SceneKit Lines(Beat[] beats)
     {
@@ -38,6 +60,35 @@ public sealed partial class SceneKit
 
 public partial class ScenarioContents
 {
+    /// <summary>
+    /// The header of a story that takes a loop over on its first morning (the loops without a Kelmir): opened in the
+    /// morning without the rarity roll, ahead of the events, once character events are open, never in a loop another
+    /// scenario owns nor once completed, closed from the result on or once finished, Miro awake its main person.
+    /// </summary>
+    protected void MorningStoryHeader(int sid, int priority = -15000)
+        => Header(sid, priority: priority, absolute: true, reduceHarapeko: 0f,
+            canOpenByState: States(GameData.gs_Morning), canOpenByAllFlg: GameData.saf_EventsOpen, canOpenBySceFlg: 0,
+            canOpenByIndFlg: 0, canNotOpenByAllFlg: 0, canNotOpenBySceFlg: GameData.sf_LoopOwned, canNotOpenByIndFlg: 0x2,
+            shouldCloseByAllFlg: 0, shouldCloseBySceFlg: 0, shouldCloseByIndFlg: 0,
+            shouldCloseByState: 0xFFFFFFF800000000UL, shouldCloseBySceOnFlg: sof_Finish, openSceOnFlg: sof_Open | sof_Begun,
+            canSelMainWithSenyu: false, canSelTgtWithSenyu: false, selMainFlg: Chara(StoryMiro), selTgtFlg: 0,
+            peopleMainFlg: new[] { 0 }, peopleTgtFlg: new[] { 0 }, eatMain: 0f, eatTgt: 0f);
+
+    /// <summary>Miro's character id, the main person of the morning stories.</summary>
+    private const int StoryMiro = 11;
+
+    /// <summary>A story scene's gate: the record owns the morning scene state, the day counter reads 0, the first phase.</summary>
+    protected static bool OwnsStoryPhase(in GameData.scenarioData sd)
+        => (sd.flg & sof_StateOwner) != 0 && Data.gd.baseData.day == 0 && Data.gd.baseData.phase == 0;
+
+    /// <summary>The choice of a story scene: under <see cref="OwnsStoryPhase"/>, power 1 with the record's main person acting.</summary>
+    protected static void StoryScene(ref GameData.scenarioData sd, ref GameData.actionData ad)
+    {
+        if (!OwnsStoryPhase(sd)) return;
+        ad.power = 1f;
+        ad.mainP = sd.mainP;
+    }
+
     /// <summary>The autosave layer of a story loop's end.</summary>
     public const uint StoryEndSave = 55000;
 

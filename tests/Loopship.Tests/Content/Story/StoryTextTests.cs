@@ -34,7 +34,7 @@ public sealed partial class StoryTextTests : IDisposable
     private static readonly SheetRows First = new(2, 109, [0, 1, 10, 36, 75, 91], [], 108,
         [4, 6, 7, 9, 12, 25, 27, 29, 31, 35, 40, 77, 80, 82, 86, 89, 90, 97, 103, 104]);
 
-    private static readonly SheetRows Repeat = new(0, 18, [0, 1, 3, 7, 11], [3, 7], 17, [5, 12]);
+    private static readonly SheetRows Repeat = new(0, 18, [0, 1, 3, 7, 11], [3, 7], 17, [5, 12, 13]);
 
     public static TheoryData<SheetRows, int> SheetsAndLanguages()
     {
