@@ -54,6 +54,18 @@ public static class ArtBuild
         if (only is null)
             foreach (var (name, bmp) in PortraitArt.Build())
                 using (bmp) result.Files.Add(new ArtFile(OutputPath(TexturePath(name), null), Encode(bmp, name)));
+        if (only is null)
+        {
+            // The event pictures are many and each stands alone: drawn and packed side by side, kept in their order.
+            var offsets = EventArt.Offsets();
+            EventArt.SetOf("ive000_0");
+            result.Files.AddRange(EventArt.Paths().ToList().AsParallel().AsOrdered().Select(path =>
+            {
+                using var bmp = EventArt.Draw(path, offsets);
+                EventArt.Posterize(bmp);
+                return new ArtFile(OutputPath(path, null), Encode(bmp, path));
+            }).ToList());
+        }
         result.Texts.AddRange(art.Texts);
         result.Frames.AddRange(art.Frames);
         return result;
@@ -95,7 +107,7 @@ public static class ArtBuild
     {
         var made = new HashSet<string>(result.Files.Select(f => f.RelativePath), StringComparer.Ordinal);
         foreach (var owned in InterfaceAtlasLayout.All.Select(l => l.Path).Concat(AtlasArt.Singles.Select(p => p.Path)).Concat(Places.Paths)
-            .Concat(HelpArt.Paths()).Concat(PortraitArt.Names().Select(TexturePath)))
+            .Concat(HelpArt.Paths()).Concat(PortraitArt.Names().Select(TexturePath)).Concat(EventArt.Paths()))
             foreach (var path in new[] { OutputPath(owned, null), OutputPath(owned, 0), OutputPath(owned, 1), OutputPath(owned, 2) })
                 if (!made.Contains(path) && File.Exists(Path.Combine(root, path))) yield return path;
     }

@@ -8,7 +8,8 @@ namespace Loopship.ArtGen;
 public static class LookSheets
 {
     /// <summary>Writes the sheets into a directory: places.png (every place and its preview), titles.png (the four title
-    /// atlases by clear mark), help.png (every help page, the keyboard edition's in English), people-NN-Name.png (each
+    /// atlases by clear mark), help.png (every help page, the keyboard edition's in English), events-NN-Name.png (each person's
+    /// event pictures), people-NN-Name.png (each
     /// person's portraits with every face) and people-notebook.png.</summary>
     public static List<string> Write(string root, string dir, ArtBuild.Result result)
     {
@@ -22,6 +23,10 @@ public static class LookSheets
         if (titles.Count > 0) written.Add(Sheet(Path.Combine(dir, "titles.png"), titles, 2, 640, face));
         var help = result.Files.Where(f => System.Text.RegularExpressions.Regex.IsMatch(f.RelativePath, @"/help_cont\d\d_\d\d(_KB_EN)?\.png$")).ToList();
         if (help.Count > 0) written.Add(Sheet(Path.Combine(dir, "help.png"), help, 6, 300, face));
+        // Each person's event pictures, every picture and overlay (the story's and the player's own under 00).
+        var events = result.Files.Where(f => System.Text.RegularExpressions.Regex.IsMatch(f.RelativePath, @"/(event_c|event_m|chara)/(ive|personalRoom2)")).ToList();
+        foreach (var group in events.GroupBy(f => EventArt.SheetGroup(Path.GetFileNameWithoutExtension(f.RelativePath))).OrderBy(g => g.Key, StringComparer.Ordinal))
+            written.Add(Sheet(Path.Combine(dir, "events-" + group.Key + ".png"), group.ToList(), 8, 200, face));
         // The people: per person each portrait with every face laid over its body, and the notebook's portraits.
         foreach (var (file, sheet) in PortraitSheets.Build(root))
             using (sheet)

@@ -18,9 +18,6 @@ public sealed class PictureSourceTests
     private static readonly (string Note, IEnumerable<string> Names)[] NotMadeYet =
     [
         ("transition patterns: the window makes the eight rule pictures itself", ["1", "2", "3", "4", "5", "6", "7", "8"]),
-        ("the characters' event pictures among the portraits: not drawn yet", Dir("chara").Where(n => n.StartsWith("ivep", StringComparison.Ordinal))),
-        ("character event pictures: not drawn yet", Dir("event_c").Where(n => n != Loopship.Config.Config.EventAtlasName)),
-        ("story and player event pictures: not drawn yet", Dir("event_m")),
         ("the role-choice backgrounds, the notebook's talent pictures, the credits: not drawn yet",
             Dir("system").Where(n => n.StartsWith("choise_bg_", StringComparison.Ordinal) || n.StartsWith("data_talent_", StringComparison.Ordinal) || n == "credit")),
     ];

@@ -1,0 +1,417 @@
+using Loopship.Config;
+using SkiaSharp;
+
+namespace Loopship.ArtGen;
+
+/// <summary>What an event's picture shows beside its people.</summary>
+public enum Motif { None, Loop, Stars, Bowl, Cat, Flowers, Notes, Question, Screen, Cards, Slime, Eye, Void, Tears, Song }
+
+/// <summary>
+/// One set of event pictures: whose event it is, where it happens, who else is there, how it is lit, what it shows,
+/// and the faces its pictures go through (picture n wears face n of the list, an overlay k the face k places on).
+/// </summary>
+public sealed record EventSet(string Key, int Who, string Place, int[] Others, float Light, Motif Motif, Face[] Faces, uint Mood = 0);
+
+/// <summary>
+/// The event pictures: every "ive…" and "ivep…" picture of the texture table, composed from its set's row over the
+/// set's place (<see cref="Places"/>) with the people drawn by <see cref="People"/>. A picture's number picks its
+/// shot (the room and both people, the two of them nearer, the person close, the motif with the person); an overlay
+/// is the same picture with the next face, cut to where the gallery and the scenes lay it over its base, so a variant
+/// differs from its base only in that face. Whole-body pictures of the character directory stand on a clear ground.
+/// The player is drawn as a dark figure, the same for every player.
+/// </summary>
+public static class EventArt
+{
+    private static readonly Face[] Plain = [Face.Calm, Face.Smile, Face.Serious, Face.Surprised, Face.Smile, Face.Calm];
+    private static readonly Face[] Gloom = [Face.Sad, Face.Pained, Face.Calm, Face.Sad, Face.Serious, Face.Smile];
+    private static readonly Face[] Tense = [Face.Serious, Face.Angry, Face.Surprised, Face.Sly, Face.Serious, Face.Calm];
+    private static readonly Face[] Bright = [Face.Smile, Face.Surprised, Face.Smile, Face.Calm, Face.Sly, Face.Smile];
+
+    /// <summary>The sets, one row each.</summary>
+    public static readonly EventSet[] Sets =
+    [
+        // The story's pictures.
+        new("ive000", 0, "bg_mainConsole", [], 0.55f, Motif.Loop, Plain, 0x30406A),
+        new("ive00", 0, "skyLounge", [], 0.5f, Motif.Stars, Plain, 0x203060),
+        new("ive001", 1, "EVARoom", [0], 0.9f, Motif.Stars, Bright),
+        new("ive002", 8, "diningRoom", [0, 2], 1f, Motif.Bowl, Bright),
+        new("ive003", 4, "corridor", [0], 0.8f, Motif.None, Gloom),
+        new("ive004", 9, "lab", [], 0.55f, Motif.Eye, Tense, 0x602030),
+        new("ive005", 12, "recreationRoom", [0], 1f, Motif.Cat, Bright),
+        new("ive006", -1, "corridor2", [], 0.5f, Motif.Void, Plain, 0x701828),
+        new("ive007", 14, "skyLounge", [0], 0.9f, Motif.Flowers, Bright),
+        new("ive008", 11, "personalRoom", [0], 0.8f, Motif.Notes, Tense),
+        new("ive009", 13, "dormitory", [0], 0.8f, Motif.None, Plain),
+        new("ive010", 12, "lab", [7], 1f, Motif.Screen, Bright),
+        new("ive011", 14, "skyLounge", [0], 0.6f, Motif.Stars, Plain, 0x203060),
+        new("ive012", 14, "lobby", [], 0.9f, Motif.Song, Bright),
+        new("ive013", 14, "recreationRoom", [0], 1f, Motif.None, Bright),
+        new("ive014", 9, "coldSleepRoom", [0], 0.6f, Motif.Flowers, Gloom, 0x203050),
+        // The player's own pictures.
+        new("ivep00_00", 0, "lobby", [1, 2, 8], 1f, Motif.Stars, Bright),
+        new("ivep00_01", 0, "skyLounge", [], 0.45f, Motif.Loop, Plain, 0x182850),
+        new("ivep00_02", 0, "skyLounge", [], 0.5f, Motif.Loop, Gloom, 0x182850),
+        new("ivep00_03", 0, "bg_mainConsole", [3], 0.85f, Motif.Screen, Tense),
+        new("ivep00_04", 0, "infirmary", [11], 0.9f, Motif.None, Plain),
+        // The crew's events.
+        new("ivep01_00", 1, "EVARoom", [0], 0.9f, Motif.None, Tense),
+        new("ivep01_01", 1, "lobby", [0], 1f, Motif.Question, Plain),
+        new("ivep01_02", 1, "showerRoom", [0], 1f, Motif.None, Bright),
+        new("ivep01_03", 1, "EVARoom", [0], 0.8f, Motif.Stars, Bright),
+        new("ivep02_00", 2, "dormitory", [0], 0.9f, Motif.None, Plain),
+        new("ivep02_02", 2, "skyLounge", [0], 0.7f, Motif.Tears, Gloom),
+        new("ivep02_03", 2, "skyLounge", [0], 0.7f, Motif.Tears, Gloom),
+        new("ivep03_00", 3, "lobby", [0], 1f, Motif.Question, Tense),
+        new("ivep03_01", 3, "personalRoom", [0], 0.8f, Motif.Question, Plain),
+        new("ivep04_00", 4, "corridor", [5], 0.9f, Motif.Flowers, Bright),
+        new("ivep04_01", 4, "skyLounge", [0], 0.9f, Motif.Flowers, Plain),
+        new("ivep04_02", 4, "lobby", [0], 0.9f, Motif.Tears, Gloom),
+        new("ivep04_03", 4, "skyLounge", [0], 0.8f, Motif.Screen, Plain),
+        new("ivep05_00", 5, "recreationRoom", [0], 1f, Motif.Cards, Bright),
+        new("ivep05_01", 5, "showerRoom", [0], 1f, Motif.None, Plain),
+        new("ivep06_00", 6, "gym", [0], 1f, Motif.None, Tense),
+        new("ivep07_00", 7, "freeRoom", [0], 0.7f, Motif.Notes, Gloom),
+        new("ivep07_01", 7, "powerRoom", [0], 0.8f, Motif.None, Plain),
+        new("ivep08_00", 8, "showerRoom", [0], 1f, Motif.None, Bright),
+        new("ivep08_01", 8, "corridor", [0], 0.9f, Motif.Slime, Bright),
+        new("ivep08_02", 8, "corridor2", [0], 0.5f, Motif.Void, Tense, 0x701828),
+        new("ivep09_00", 9, "lab", [0], 0.6f, Motif.Eye, Tense, 0x602030),
+        new("ivep09_01", 9, "skyLounge", [0], 0.6f, Motif.Stars, Plain, 0x302060),
+        new("ivep09_02", 9, "personalRoom", [0], 0.6f, Motif.Eye, Tense, 0x602030),
+        new("ivep09_03", 9, "lab", [0], 0.5f, Motif.Void, Tense, 0x701828),
+        new("ivep10_00", 10, "lobby", [0], 0.8f, Motif.None, Gloom),
+        new("ivep10_01", 10, "lobby", [0], 1f, Motif.None, Bright),
+        new("ivep11_00", 11, "recreationRoom", [0], 1f, Motif.Cards, Bright),
+        new("ivep11_01", 11, "infirmary", [0], 0.9f, Motif.None, Plain),
+        new("ivep11_02", 11, "infirmary", [0], 0.7f, Motif.Loop, Gloom),
+        new("ivep13_00", 13, "gym", [0], 1f, Motif.Stars, Bright),
+        new("ivep13_01", 13, "dormitory", [0], 0.8f, Motif.None, Plain),
+        new("ivep14_01", 14, "lobby", [0], 1f, Motif.Question, Plain),
+        new("ivep14_02", 14, "personalRoom", [0], 0.9f, Motif.None, Bright),
+        new("ivep14_03", 14, "corridor", [0], 0.7f, Motif.Song, Plain),
+        new("ivep14_04", 14, "cargo", [0], 0.9f, Motif.None, Tense),
+    ];
+
+    /// <summary>The player's room in the evening and at night.</summary>
+    public static readonly (string Name, float Light)[] RoomPictures = [("personalRoom2", 0.7f), ("personalRoom2b", 0.4f)];
+
+    private static Dictionary<string, EventSet>? s_byKey;
+
+    /// <summary>The set of a picture name: its longest key that starts the name.</summary>
+    public static EventSet? SetOf(string name)
+    {
+        s_byKey ??= Sets.ToDictionary(s => s.Key, StringComparer.Ordinal);
+        if (name.StartsWith("ivep", StringComparison.Ordinal) && name.Length >= 9 && s_byKey.TryGetValue(name[..9], out var s)) return s;
+        if (name.StartsWith("ive0", StringComparison.Ordinal))
+        {
+            if (name.Length >= 6 && s_byKey.TryGetValue(name[..6], out s)) return s;
+            if (name.Length >= 5 && s_byKey.TryGetValue(name[..5], out s)) return s;
+        }
+        return null;
+    }
+
+    /// <summary>The contact sheet a picture goes on: its person's two-digit id and name ("00-story" for the story's and
+    /// the player's own).</summary>
+    public static string SheetGroup(string name)
+    {
+        var set = SetOf(name);
+        int who = set is null || name.StartsWith("ive0", StringComparison.Ordinal) || name.StartsWith("ivep00", StringComparison.Ordinal) ? 0 : set.Who;
+        return who == 0 ? "00-story" : $"{who:00}-{People.Look(who).Name}";
+    }
+
+    /// <summary>The picture and overlay numbers after the set's key: "ivep02_02_3_1" is picture 3, overlay 1.</summary>
+    public static (int Picture, int Overlay) NumbersOf(string name, EventSet set)
+    {
+        var parts = name[set.Key.Length..].Split('_', StringSplitOptions.RemoveEmptyEntries);
+        int P(int i) => i < parts.Length && int.TryParse(parts[i], out int v) ? v : 0;
+        // "_99" marks a last, special overlay: it wears the face after the others.
+        return (P(0), parts.Length > 1 ? P(1) % 90 : 0);
+    }
+
+    /// <summary>Every event picture this draws, by texture path.</summary>
+    public static IEnumerable<string> Paths()
+    {
+        foreach (var (dir, names) in ConfigData.TextureDirectories)
+            foreach (var name in names)
+                if (Draws(dir, name)) yield return dir + "/" + name;
+    }
+
+    private static bool Draws(string dir, string name) => dir switch
+    {
+        "event_c" or "event_m" => name != Loopship.Config.Config.EventAtlasName && (SetOf(name) is not null || RoomPictures.Any(r => r.Name == name)),
+        "chara" => name.StartsWith("ivep", StringComparison.Ordinal) && SetOf(name) is not null,
+        _ => false,
+    };
+
+    /// <summary>Where a picture lies over its base (an overlay's offset in pixels), from the gallery's rows.</summary>
+    public static Dictionary<string, SKPointI> Offsets()
+    {
+        var config = new Loopship.Config.Config();
+        config.Initialize();
+        var at = new Dictionary<string, SKPointI>(StringComparer.Ordinal);
+        foreach (var ev in config.m_eventData)
+            foreach (var scene in ev.scenes)
+                foreach (var img in scene.images)
+                    if (img.type == memImgType.memImgType_Packed)
+                        at.TryAdd(img.imgName, new SKPointI((int)MathF.Round(img.setPos.X * 4 / 3), (int)MathF.Round(img.setPos.Y * 4 / 3)));
+        return at;
+    }
+
+    /// <summary>Draws the picture of a texture path ("event_c/ivep02_02_3_1"); the offsets are <see cref="Offsets"/>.</summary>
+    public static SKBitmap Draw(string path, IReadOnlyDictionary<string, SKPointI> offsets)
+    {
+        string dir = path[..path.IndexOf('/')], name = path[(path.IndexOf('/') + 1)..];
+        var (w, h) = StandInGenerator.GetTextureSize(name);
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var c = new SKCanvas(bmp);
+        c.Clear(SKColors.Transparent);
+        if (RoomPictures.FirstOrDefault(r => r.Name == name) is { Name: not null } room)
+        {
+            Fit(c, w, h);
+            Places.DrawOn(c, "personalRoom", room.Light);
+        }
+        else
+        {
+            var set = SetOf(name)!;
+            var (picture, overlay) = NumbersOf(name, set);
+            if (dir == "chara") Standing(c, w, h, set, picture);
+            else
+            {
+                // An overlay is its base drawn again with the next face, cut where it lies over the base.
+                if (overlay > 0)
+                {
+                    var at = offsets.TryGetValue(name, out var o) ? o : new SKPointI(0, 0);
+                    var (bw, bh) = StandInGenerator.GetTextureSize(name[..name.LastIndexOf('_')]);
+                    c.Translate(-at.X, -at.Y);
+                    Fit(c, bw > 0 ? bw : 1280, bh > 0 ? bh : 720);
+                }
+                else Fit(c, w, h);
+                Scene(c, set, picture, overlay);
+            }
+        }
+        c.Flush();
+        return bmp;
+    }
+
+    /// <summary>Keeps the top six bits of each colour channel: the soft glows and fades then repeat in runs the
+    /// picture file packs small, with no step the eye sees at this size.</summary>
+    public static void Posterize(SKBitmap bmp)
+    {
+        var bytes = bmp.GetPixelSpan().ToArray();
+        for (int i = 0; i < bytes.Length; i++)
+            if ((i & 3) != 3) bytes[i] &= 0xFC;
+        System.Runtime.InteropServices.Marshal.Copy(bytes, 0, bmp.GetPixels(), bytes.Length);
+    }
+
+    /// <summary>Scales the 1280 by 720 composition to cover a picture of another size (a tall or wide scene), centred.</summary>
+    private static void Fit(SKCanvas c, int w, int h)
+    {
+        if (w == 1280 && h == 720) return;
+        float k = Math.Max(w / 1280f, h / 720f);
+        c.Translate((w - 1280 * k) / 2, (h - 720 * k) / 2);
+        c.Scale(k);
+    }
+
+    private static SKColor C(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+
+    private static Figure FigureOf(int id, Face face, Pose pose, bool mirror) => new(id, face, pose, Mirror: mirror);
+
+    /// <summary>The player as every player sees themself in a picture: a dark figure of no one colour.</summary>
+    private static readonly SKColor PlayerTint = new(0x18, 0x20, 0x30, 235);
+
+    private static void Person(SKCanvas c, int id, Face face, Pose pose, float x, float bottom, float scale, bool mirror, SKColor mood)
+    {
+        c.Save();
+        c.Translate(x - People.HeadX * scale, bottom - People.FrameHeight * scale);
+        c.Scale(scale);
+        var tint = id == 0 ? PlayerTint : mood;
+        People.Draw(c, FigureOf(id, id == 0 ? Face.Calm : face, pose, mirror), tint);
+        c.Restore();
+    }
+
+    /// <summary>The picture numbered <paramref name="picture"/> of a set, with overlay <paramref name="overlay"/>'s face.</summary>
+    public static void Scene(SKCanvas c, EventSet set, int picture, int overlay)
+    {
+        Places.DrawOn(c, set.Place, set.Light);
+        var mood = set.Mood == 0 ? SKColors.Transparent : C(set.Mood).WithAlpha(60);
+        if (set.Mood != 0)
+        {
+            using var veil = new SKPaint { Color = C(set.Mood).WithAlpha(70) };
+            c.DrawRect(new SKRect(0, 0, 1280, 720), veil);
+        }
+        var face = set.Faces[(picture + overlay) % set.Faces.Length];
+        var pose = (Pose)((picture / 2 + overlay) % 3 == 2 ? 1 : 0);
+        int shot = picture % 4;
+        // The player's own pictures are seen through the player's eyes: the one they are with is the person shown,
+        // the player a dark figure beside them in the wider shots.
+        int who = set.Who;
+        int[] company = set.Others;
+        if (who == 0 && company.Length > 0)
+        {
+            who = company[picture % company.Length];
+            company = [0, .. company.Where(o => o != who)];
+        }
+        int other = company.Length > 0 ? company[picture % company.Length] : -1;
+        switch (shot)
+        {
+            case 0:
+                // The room with everyone in it.
+                DrawMotif(c, set.Motif, 980, 300, 0.8f);
+                for (int i = 0; i < company.Length; i++)
+                    Person(c, company[i], Face.Calm, Pose.Stand, 260 + i * 150, 740, 0.5f, false, mood);
+                if (who >= 0) Person(c, who, face, pose, 820, 760, 0.58f, true, mood);
+                break;
+            case 1:
+                // The two of them, nearer.
+                if (other >= 0) Person(c, other, Face.Calm, Pose.Stand, 330, 800, 0.7f, false, mood);
+                if (who >= 0) Person(c, who, face, pose == Pose.Stand ? Pose.Gesture : pose, 880, 820, 0.76f, true, mood);
+                DrawMotif(c, set.Motif, 620, 180, 0.6f);
+                break;
+            case 2:
+                // The person close; alone in the loop's own pictures, the motif fills them.
+                if (who > 0) Person(c, who, face, pose, 640, 1010, 1.05f, false, mood);
+                else
+                {
+                    DrawMotif(c, set.Motif, 640, 330, 1.8f);
+                    if (who == 0) Person(c, 0, face, Pose.Stand, 640, 780, 0.45f, false, mood);
+                }
+                break;
+            default:
+                // The motif, the person beside it.
+                DrawMotif(c, set.Motif, 430, 360, 1.4f);
+                if (who >= 0) Person(c, who, face, pose, 930, 860, who == 0 ? 0.55f : 0.8f, true, mood);
+                break;
+        }
+    }
+
+    /// <summary>A whole figure on a clear ground: the scene's character standing in a gallery or scene picture.</summary>
+    private static void Standing(SKCanvas c, int w, int h, EventSet set, int picture)
+    {
+        float s = Math.Min(w / People.FrameWidth, h / People.FrameHeight);
+        c.Translate((w - People.FrameWidth * s) / 2, h - People.FrameHeight * s);
+        c.Scale(s);
+        int id = set.Who >= 0 ? set.Who : 0;
+        People.Draw(c, FigureOf(id, set.Faces[picture % set.Faces.Length], picture % 3 == 1 ? Pose.Gesture : Pose.Stand, false),
+            id == 0 ? PlayerTint : SKColors.Transparent);
+    }
+
+    /// <summary>The set's object or sign at a place in the picture, at a size.</summary>
+    public static void DrawMotif(SKCanvas c, Motif motif, float x, float y, float s)
+    {
+        using var p = new SKPaint { IsAntialias = true };
+        using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, StrokeWidth = 8 * s };
+        switch (motif)
+        {
+            case Motif.Loop:
+                line.Color = C(0xF0B43C).WithAlpha(220);
+                c.DrawArc(new SKRect(x - 120 * s, y - 120 * s, x + 120 * s, y + 120 * s), -70, 320, false, line);
+                break;
+            case Motif.Stars:
+                p.Color = C(0xFFF0C0).WithAlpha(230);
+                for (int i = 0; i < 7; i++) c.DrawCircle(x + (i * 53 % 200 - 100) * s, y + (i * 71 % 140 - 70) * s, (3 + i % 3 * 2) * s, p);
+                break;
+            case Motif.Bowl:
+                p.Color = C(0xE8E0D0);
+                c.DrawArc(new SKRect(x - 110 * s, y - 70 * s, x + 110 * s, y + 90 * s), 0, 180, true, p);
+                p.Color = C(0xE8A848);
+                c.DrawOval(new SKRect(x - 100 * s, y - 20 * s, x + 100 * s, y + 20 * s), p);
+                line.Color = C(0x6A4A30); line.StrokeWidth = 5 * s;
+                c.DrawLine(x + 40 * s, y - 100 * s, x + 70 * s, y + 10 * s, line);
+                c.DrawLine(x + 70 * s, y - 100 * s, x + 90 * s, y + 10 * s, line);
+                break;
+            case Motif.Cat:
+                p.Color = C(0x3A3440);
+                c.DrawOval(new SKRect(x - 70 * s, y, x + 70 * s, y + 80 * s), p);
+                c.DrawCircle(x - 50 * s, y - 10 * s, 40 * s, p);
+                using (var ears = new SKPath())
+                {
+                    ears.AddPoly([new SKPoint(x - 86 * s, y - 30 * s), new SKPoint(x - 80 * s, y - 76 * s), new SKPoint(x - 58 * s, y - 46 * s)], true);
+                    ears.AddPoly([new SKPoint(x - 44 * s, y - 46 * s), new SKPoint(x - 20 * s, y - 76 * s), new SKPoint(x - 16 * s, y - 30 * s)], true);
+                    c.DrawPath(ears, p);
+                }
+                p.Color = C(0xF0D040);
+                c.DrawCircle(x - 64 * s, y - 14 * s, 6 * s, p); c.DrawCircle(x - 36 * s, y - 14 * s, 6 * s, p);
+                line.Color = C(0x3A3440); c.DrawArc(new SKRect(x + 40 * s, y - 40 * s, x + 120 * s, y + 60 * s), 200, 140, false, line);
+                break;
+            case Motif.Flowers:
+                for (int i = 0; i < 6; i++)
+                {
+                    float fx = x + MathF.Cos(i * 1.05f) * 70 * s, fy = y + MathF.Sin(i * 1.05f) * 30 * s;
+                    p.Color = i % 2 == 0 ? C(0xF08AA8) : C(0xF8E070);
+                    for (int k = 0; k < 5; k++) c.DrawCircle(fx + MathF.Cos(k * 1.26f) * 14 * s, fy + MathF.Sin(k * 1.26f) * 14 * s, 10 * s, p);
+                    p.Color = C(0xFFFFFF);
+                    c.DrawCircle(fx, fy, 6 * s, p);
+                }
+                break;
+            case Motif.Notes:
+                p.Color = C(0xF4F0E4);
+                c.Save(); c.RotateDegrees(-8, x, y);
+                c.DrawRect(new SKRect(x - 80 * s, y - 100 * s, x + 80 * s, y + 100 * s), p);
+                line.Color = C(0x98A2BA); line.StrokeWidth = 5 * s;
+                for (int i = 0; i < 6; i++) c.DrawLine(x - 60 * s, y - 70 * s + i * 28 * s, x + (40 - i % 3 * 20) * s, y - 70 * s + i * 28 * s, line);
+                c.Restore();
+                break;
+            case Motif.Question:
+                line.Color = C(0xF0B43C); line.StrokeWidth = 18 * s;
+                using (var q = new SKPath())
+                {
+                    q.MoveTo(x - 40 * s, y - 40 * s); q.QuadTo(x - 40 * s, y - 100 * s, x, y - 100 * s); q.QuadTo(x + 44 * s, y - 100 * s, x + 44 * s, y - 56 * s);
+                    q.QuadTo(x + 44 * s, y - 20 * s, x, y); q.LineTo(x, y + 26 * s);
+                    c.DrawPath(q, line);
+                }
+                p.Color = C(0xF0B43C); c.DrawCircle(x, y + 70 * s, 14 * s, p);
+                break;
+            case Motif.Screen:
+                p.Color = C(0x2A3A5A);
+                c.DrawRoundRect(new SKRoundRect(new SKRect(x - 130 * s, y - 90 * s, x + 130 * s, y + 90 * s), 12 * s), p);
+                p.Color = C(0x3FC2A6).WithAlpha(230);
+                for (int i = 0; i < 4; i++) c.DrawRect(new SKRect(x - 100 * s, y - 60 * s + i * 34 * s, x + (80 - i * 30) * s, y - 48 * s + i * 34 * s), p);
+                break;
+            case Motif.Cards:
+                for (int i = 0; i < 4; i++)
+                {
+                    c.Save(); c.RotateDegrees(-24 + i * 16, x, y + 120 * s);
+                    p.Color = C(0xFFFFFF); c.DrawRoundRect(new SKRoundRect(new SKRect(x - 44 * s, y - 70 * s, x + 44 * s, y + 60 * s), 8 * s), p);
+                    p.Color = i % 2 == 0 ? C(0xD8434B) : C(0x1E2A40); c.DrawCircle(x, y - 5 * s, 16 * s, p);
+                    c.Restore();
+                }
+                break;
+            case Motif.Slime:
+                p.Color = C(0x8AD850).WithAlpha(230);
+                foreach (var (dx, dy, r) in new[] { (0f, 0f, 60f), (70f, 20f, 40f), (-60f, 30f, 36f), (20f, 60f, 30f) }) c.DrawCircle(x + dx * s, y + dy * s, r * s, p);
+                p.Color = C(0x2A4A20);
+                c.DrawCircle(x - 18 * s, y - 10 * s, 7 * s, p); c.DrawCircle(x + 18 * s, y - 10 * s, 7 * s, p);
+                break;
+            case Motif.Eye:
+                p.Color = C(0xF0E8E8).WithAlpha(220);
+                c.DrawOval(new SKRect(x - 120 * s, y - 50 * s, x + 120 * s, y + 50 * s), p);
+                p.Color = C(0xD8434B); c.DrawCircle(x, y, 40 * s, p);
+                p.Color = C(0x1A0A10); c.DrawCircle(x, y, 16 * s, p);
+                break;
+            case Motif.Void:
+                p.Shader = SKShader.CreateRadialGradient(new SKPoint(x, y), 260 * s, [C(0xFF5060).WithAlpha(160), C(0x400010).WithAlpha(0)], [0f, 1f], SKShaderTileMode.Clamp);
+                c.DrawCircle(x, y, 260 * s, p);
+                break;
+            case Motif.Tears:
+                p.Color = C(0x9FD8FF).WithAlpha(220);
+                for (int i = 0; i < 3; i++)
+                {
+                    float tx = x + (i - 1) * 60 * s, ty = y + (i % 2) * 40 * s;
+                    using var drop = new SKPath();
+                    drop.MoveTo(tx, ty - 40 * s); drop.QuadTo(tx + 26 * s, ty, tx, ty + 14 * s); drop.QuadTo(tx - 26 * s, ty, tx, ty - 40 * s);
+                    c.DrawPath(drop, p);
+                }
+                break;
+            case Motif.Song:
+                line.Color = C(0xFFF0C0).WithAlpha(230); line.StrokeWidth = 7 * s;
+                p.Color = C(0xFFF0C0).WithAlpha(230);
+                for (int i = 0; i < 3; i++)
+                {
+                    float nx = x + (i - 1) * 80 * s, ny = y + (i % 2) * 36 * s;
+                    c.DrawOval(new SKRect(nx - 20 * s, ny - 14 * s, nx + 20 * s, ny + 14 * s), p);
+                    c.DrawLine(nx + 18 * s, ny, nx + 18 * s, ny - 80 * s, line);
+                }
+                break;
+        }
+    }
+}
