@@ -116,6 +116,26 @@ public abstract class TutorialFrame : ScenarioContents
     public static int SeatOf(GameData gd, int charaId)
         => (uint)charaId < (uint)gd.personFromId.Length ? gd.personFromId[charaId] : -1;
 
+    /// <summary>
+    /// A cast member warms to the player: its friendship toward the player is raised by what it lacks of
+    /// <paramref name="to"/> (as <c>GameData.ChangeFriend</c> scales a rise), or by <paramref name="orBy"/> when it already
+    /// reads above. Nothing for a seat not in the loop or the player's own.
+    /// </summary>
+    public static void RaiseFriendship(GameData gd, int seat, float to, float orBy)
+    {
+        if (!gd.IsSeat(seat) || seat == 0) return;
+        float d = to - gd.GetFriend(seat, 0);
+        gd.ChangeFriend(seat, 0, d < 0f ? orBy : d, false);
+    }
+
+    /// <summary>The same for a cast member's inside trust in the player.</summary>
+    public static void RaiseTrust(GameData gd, int seat, float to, float orBy)
+    {
+        if (!gd.IsSeat(seat) || seat == 0) return;
+        float e = to - gd.GetInsideTrust(seat, 0, false);
+        gd.ChangeInsideTrust(seat, 0, e < 0f ? orBy : e);
+    }
+
     // ---- action 0: the cast ------------------------------------------------------------------------------------------
 
     /// <summary>
@@ -123,6 +143,10 @@ public abstract class TutorialFrame : ScenarioContents
     /// runs <paramref name="afterDeal"/> once the seats exist, and goes straight on to the first morning.
     /// </summary>
     protected ActionContents Casting(Cast cast, ActionContents._DoIt? afterDeal = null)
+        => Casting(() => cast, afterDeal);
+
+    /// <summary>Action 0 with a cast decided as it plays (a role forced by a draw made then).</summary>
+    protected ActionContents Casting(Func<Cast> cast, ActionContents._DoIt? afterDeal = null)
         => Act(States(gs_MakeLoop), label: 0, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {
@@ -134,7 +158,7 @@ public abstract class TutorialFrame : ScenarioContents
             {
                 var gd = Data.gd;
                 sd.flg |= sof_Setup;
-                Deal(gd, cast);
+                Deal(gd, cast());
                 afterDeal?.Invoke(ref sd, ref ad);
                 gd.setAllBias = true;
                 gd.makeRate = true;

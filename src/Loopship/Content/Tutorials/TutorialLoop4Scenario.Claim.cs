@@ -74,9 +74,7 @@ public partial class TutorialLoop4Scenario
     /// The claim this phase opened with, when it is this scenario's false claim (the discussion's own claims set the
     /// same chain bit; their entry is not this one).
     /// </summary>
-    private bool OurClaim(out actionData claim)
-        => Opening.TryGet(out claim) && claim.id == 7 && (uint)claim.scenarioNum < (uint)G.sceOn.Count
-           && G.sceOn[claim.scenarioNum].id == id;
+    private bool OurClaim(out actionData claim) => Opening.TryGetOf(id, 7, out claim);
 
     private void CounterSelect(ref scenarioData sd, ref actionData ad)
     {

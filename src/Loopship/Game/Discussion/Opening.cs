@@ -23,6 +23,12 @@ public static class Opening
         return false;
     }
 
+    /// <summary>The opening record when it is action <paramref name="action"/> of the open scenario <paramref name="scenarioId"/>
+    /// (another scenario's opening sets the same chain bits).</summary>
+    public static bool TryGetOf(int scenarioId, int action, out GameData.actionData o)
+        => TryGet(out o) && o.id == action && (uint)o.scenarioNum < (uint)Data.gd.sceOn.Count
+           && Data.gd.sceOn[o.scenarioNum].id == scenarioId;
+
     /// <summary>Writes the opening record back; nothing when it is missing.</summary>
     public static void Store(in GameData.actionData o)
     {

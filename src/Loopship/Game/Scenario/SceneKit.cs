@@ -53,6 +53,15 @@
 //   played by Speak(beat) or Lines(table); "{0}" is the player's name only in rows marked named. EndStoryLoop() is the
 //   end step of a story loop: the engine stopped, day 1, the set-up state, the autosave, the restart step the result
 //   screen's next loop also queues (LoopSteps.QueueRestart), a one-second wait that cannot be skipped.
+// - The after-vote scene (SceneKit.AfterVote.cs): AfterVoteScene(label, when, room) is the action of gs_VoteDecided
+//   that takes the engine's second pass over the after-vote's own cold sleep (never after the player's own plea) and
+//   enters gs_VoteScene with the record as owner, staging room, usually s => s.ColdSleepRoom(place) (the music sunk,
+//   the day faded into the place, the ordinary cold-sleep dialog of each person put to sleep); the scene's own actions
+//   then play in gs_VoteScene and the last one goes to the night. IntoVoteScene(ref sd) is the entry alone, for an
+//   event that takes the vote with its own first-pass action:
+//
+//         AfterVoteScene(21, static (in scenarioData _) => Data.gd.baseData.day <= 1, static s => s.ColdSleepRoom(9));
+//         Act(States(gs_VoteScene), label: 22, needs: Bit(0), ..., doIt: InTheRoom, finAtHere: IntoTheNight);
 //
 // The kit allocates only while a scene is queued (the steps' closures); playing the queued steps allocates nothing.
 

@@ -188,6 +188,12 @@ public sealed partial class SceneStage
         ["TutorialLoop7Scenario:night1"] = () => SeventhLoopLater(6, -1, 1, GameData.gs_Night),
         ["TutorialLoop7Scenario:frozen"] = () => SeventhLoopLater(6, 3, 1, GameData.gs_Night),
         ["TutorialLoop7Scenario:day2"] = () => SeventhLoopLater(-2, -1, 2, GameData.gs_Morning),
+        ["TutorialLoop10Scenario"] = () => TutorialSetUp("TutorialLoop10Scenario", 10, GameData.gs_Discussion),
+        ["TutorialLoop10Scenario:vote1"] = () => TenthLoop(1, GameData.gs_VoteDecided, -1, 6, GameData.gs_SelectEngineer),
+        ["TutorialLoop10Scenario:vote2"] = () => TenthLoop(2, GameData.gs_VoteDecided, 6, 5, GameData.gs_Night),
+        ["TutorialLoop10Scenario:day2"] = () => TenthLoop(2, GameData.gs_Morning, 2, -1, GameData.gs_Night),
+        ["TutorialLoop10Scenario:day2-human"] = () => TenthLoop(2, GameData.gs_Morning, 6, -1, GameData.gs_Night),
+        ["TutorialLoop10Scenario:day2-none"] = () => TenthLoop(2, GameData.gs_Morning, -1, -1, GameData.gs_Night),
         ["REHumanScenario"] = CrewWin,
         ["REHumanScenario:alone"] = CrewWinAlone,
         ["REHumanScenario:miro-friend"] = () => CrewWinMiroSecond(0.9f),
@@ -239,15 +245,7 @@ public sealed partial class SceneStage
             sd.targetP = iko;
             sd.flg |= 0x800; // the loop is cast
             gd.sceOn[^1] = sd;
-            if (state == GameData.gs_VoteDecided)
-            {
-                int c = gd.personFromId[chosen];
-                for (int s = 0; s < gd.chara.Count; s++)
-                    if (gd.chara[s].doa == 0 && s != c) gd.chara[s].tohyo_rireki[day - 1].Add((byte)c);
-                OpenAtMorning(gd, "RavudTohyogoScenario");
-                gd.peopleFlg[1] = (ushort)(1 << c);
-                gd.clearKouho = false;
-            }
+            if (state == GameData.gs_VoteDecided) VoteChose(gd, day, gd.personFromId[chosen]);
             gd.setBias = true;
         },
         Moves = { [GameData.gs_Night] = NightIntoFreeTime },
@@ -462,6 +460,19 @@ public sealed partial class SceneStage
             sp.SetScreen(Setting.Screen.s_BG, 0, true);
             return true;
         }, ScriptParser.Script.EndAtOnce, false);
+    }
+
+    /// <summary>
+    /// The vote of <paramref name="day"/> chose <paramref name="seat"/> alone: every other awake person voted for it, the
+    /// after-vote scenario is open over the day's screens and the candidate row holds the seat.
+    /// </summary>
+    private static void VoteChose(GameData gd, int day, int seat)
+    {
+        for (int s = 0; s < gd.chara.Count; s++)
+            if (gd.chara[s].doa == 0 && s != seat) gd.chara[s].tohyo_rireki[day - 1].Add((byte)seat);
+        OpenAtMorning(gd, "RavudTohyogoScenario");
+        gd.peopleFlg[1] = (ushort)(1 << seat);
+        gd.clearKouho = false;
     }
 
     /// <summary>

@@ -206,10 +206,27 @@ public sealed partial class TutorialTextTests : IDisposable
         Joined: [],
         Unread: []);
 
+    private static readonly SheetRows TenthLoopRows = new(
+        Sheet: 10,
+        // 50 and 51 stand in for 36 and for 46/47 when Ardo examined nobody
+        Read: [.. Enumerable.Range(0, 52)],
+        Dialogs: new() { [42] = (3, 3, 3, 0), [49] = (2, 1, 2, 0) },
+        Labels: [0, 1, 2, 17, 21, 22, 25, 26, 32, 34, 44],
+        Commands: [34],
+        DayHeading: -1,
+        // Ardo's claim, drawn in his bubble, filled with the role claimed
+        Statements: [43],
+        Events: [],
+        // the player's name, and the examined person's in 36, 46 and 47
+        OneName: [9, 11, 36, 46, 47],
+        TwoNames: [],
+        Joined: [],
+        Unread: []);
+
     public static TheoryData<SheetRows, int> SheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
-        foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows, FifthLoopRows, SixthLoopRows, SeventhLoopRows })
+        foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows, FifthLoopRows, SixthLoopRows, SeventhLoopRows, TenthLoopRows })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;

@@ -74,6 +74,15 @@ public sealed class SceneKitTests : IDisposable
         { "Info", k => k.Info(4), sp => sp.ShowInfoUpdateMes("x", 45002, 0, true) },
         { "Dialog", k => k.Dialog(4, 2), sp => sp.SetDialogScreen(50400, "x", 2, true) },
         { "Remove", k => k.Remove(60), sp => sp.RemoveScreenInScript(60) },
+        { "ColdSleepRoom", k => k.ColdSleepRoom(9), sp =>
+            {
+                sp.SetFadeScreen(new uint[] { 0, 20, 50 }, 50001, 0.6f, 0, false, true, true);
+                sp.UnloadPlace();
+                sp.LoadPlace(9, true);
+                sp.WaitFade(new uint[] { 50001 }, true, true);
+                sp.WaitLoad();
+                sp.ShowColdDialogue();
+            } },
     };
 
     private static List<bool> Steps(ScriptParser sp)
