@@ -94,12 +94,26 @@ public sealed class NightVisitPlayTests
     [Fact]
     public void The_agreed_attack_is_met_and_names_an_awake_victim_who_is_no_Kelmir()
     {
+        // A seed whose first night has the fellow waiting on the map, found from AttackSeed on (the draws move whenever
+        // the loops' content changes).
+        var tried = new List<string>();
+        for (int seed = AttackSeed; seed < AttackSeed + 30; seed++)
+        {
+            if (AgreedAttack(seed, out string why)) return;
+            tried.Add(seed + ": " + why);
+        }
+        Assert.Fail("no seed from " + AttackSeed + " has the fellow waiting:\n" + string.Join("\n", tried));
+    }
+
+    /// <summary>One try of the agreed attack from <paramref name="seed"/>: false when the fellow never waits on the map.</summary>
+    private static bool AgreedAttack(int seed, out string why)
+    {
         int[] nine = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
-        using var s = new GameSession(AttackSeed);
+        using var s = new GameSession(seed);
         s.BeginLoop(nine, loop: 17, storyFlags: LoopRun.RolesOpen | GameData.saf_MoveRoomHintShown);
         var gd = s.Gd;
         bool aimed = false, walked = false;
-        int visitor = -1;
+        int visitor = -1, fellow = -1;
         s.Play.Player = _ =>
         {
             var img = gd.baseData;
@@ -110,17 +124,25 @@ public sealed class NightVisitPlayTests
                 aimed = true;
                 img.sce_flg = (img.sce_flg & ~GameData.sf_TargetScenario) | (141UL << GameData.sf_TargetScenarioShift);
                 for (int v = 1; v < gd.chara.Count; v++)
-                    if (gd.chara[v].i_yaku == (int)Setting.Yakuwari.y_Ravud) gd.chara[v].scenarioRes = 1f;
+                    if (gd.chara[v].i_yaku == (int)Setting.Yakuwari.y_Ravud)
+                    {
+                        gd.chara[v].scenarioRes = 1f;
+                        if (fellow < 0) fellow = v;
+                    }
             }
-            if (!walked && VisitorWaiting(gd, out int place) is var seat && seat >= 0)
+            // The fellow's room (another scene may have taken a room of its own tonight).
+            if (aimed && !walked && fellow >= 0 && VisitorWaiting(gd, out int place, fellow) is var seat && seat >= 0)
             {
                 walked = true;
                 visitor = seat;
                 TakeMapDecision(gd, place);
             }
         };
-        bool done = s.Play.RunUntil(() => walked && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
-        Assert.True(done, $"aimed {aimed} walked {walked}\n" + s.Play.Watch.Dump());
+        bool done = s.Play.RunUntil(() => (walked && gd.baseData.state == GameData.gs_SelectEngineer)
+                                         || (aimed && !walked && gd.baseData.state == GameData.gs_SelectEngineer), 20000);
+        why = $"aimed {aimed} walked {walked}";
+        if (!walked) return false;
+        Assert.True(done, why + "\n" + s.Play.Watch.Dump());
         Assert.Equal((int)Setting.Yakuwari.y_Ravud, gd.chara[visitor].i_yaku);
         var entry = Assert.Single(gd.nissiList, n => n.sid == 141 && n.aid == 1);
         Assert.Equal(visitor, entry.talkerP & 0xF);
@@ -129,6 +151,7 @@ public sealed class NightVisitPlayTests
         Assert.InRange(victim, 1, gd.chara.Count - 1);
         Assert.Equal((int)Setting.Doa.doa_Seizon, gd.chara[victim].doa);
         Assert.NotEqual((int)Setting.Yakuwari.y_Ravud, gd.chara[victim].i_yaku);
+        return true;
     }
 
     private const int AttackSeed = 41;

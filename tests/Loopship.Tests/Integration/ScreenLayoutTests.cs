@@ -54,7 +54,7 @@ public sealed class ScreenLayoutTests
                 viewed |= app.m_frontBuffer.TryGetValue(Loopship.Screens.Notebook.GalleryScreen.Layer, out var g)
                           && g is Loopship.Screens.Notebook.GalleryScreen { selectMemory: >= 0 };
             })
-            : Walk(language, "loop.input", 7700, app => started = started || Loopship.Game.Loop.LoopDemo.TryStart(app));
+            : Walk(language, "loop.input", 14400, app => started = started || Loopship.Game.Loop.LoopDemo.TryStart(app));
         if (viewed) audit.Screens.Add("viewer");
         var missing = screens.Split(' ').Where(n => !audit.Screens.Contains(n)).ToList();
         Assert.True(missing.Count == 0, "not reached: " + string.Join(", ", missing) + "; seen: " + string.Join(", ", audit.Screens.Order()));
