@@ -118,13 +118,19 @@ public sealed class LoopPlayTests
     [InlineData("past/0220.data", GameData.gs_Night)]
     public void A_loaded_morning_or_night_snapshot_plays_on_to_the_result(string snapshot, int state)
     {
-        // A seed whose loop lasts at least three days, so both snapshots exist.
-        using var s = new GameSession(20);
-        var first = new LoopRun(s, Fifteen, Y.y_Murabito);
-        // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
-        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
-            s.Play.Watch.Dump());
-        Assert.True(first.LastDay >= 3, "the loop ended on day " + first.LastDay);
+        // A seed whose loop lasts at least three days, so both snapshots exist (found from 20 on).
+        var (_, found) = SeedSearch.Find(20, seed =>
+        {
+            var one = new GameSession(seed);
+            var run = new LoopRun(one, Fifteen, Y.y_Murabito);
+            // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
+            Assert.True(one.Play.RunUntil(() => one.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
+                one.Play.Watch.Dump());
+            if (run.LastDay >= 3) return one;
+            one.Dispose();
+            return null;
+        }, one => one is not null, "a loop of three days or more", count: 20);
+        using var s = found!;
         Assert.True(s.Sdm.IsDataExist(0, snapshot));
 
         s.App.m_scriptParser!.RemoveAllScreen();

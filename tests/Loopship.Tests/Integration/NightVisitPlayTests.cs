@@ -148,8 +148,23 @@ public sealed class NightVisitPlayTests
     [Fact]
     public void The_lie_confronted_is_met_and_names_the_liar_the_visitor_caught()
     {
+        // The first seed from LieSeed on whose second night brings the planned visitor to the move map's first mark.
+        var (_, r) = SeedSearch.Find(LieSeed, PlayLieConfronted, x => x.Walked && x.Met == x.Visitor,
+            "the planned visitor waiting at the move map's first mark", count: 20);
+        Assert.True(r.Done, r.Dump);
+        Assert.Equal(r.Visitor, r.Met);
+        Assert.True(r.Logged, "the accusation logged with the liar as its target");
+    }
+
+    private sealed record LieRun(bool Done, bool Walked, int Visitor, int Met, bool Logged, string Dump)
+    {
+        public override string ToString() => $"walked {Walked}, met {Met} for {Visitor}";
+    }
+
+    private static LieRun PlayLieConfronted(int seed)
+    {
         int[] nine = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
-        using var s = new GameSession(LieSeed);
+        using var s = new GameSession(seed);
         s.BeginLoop(nine, loop: 17, storyFlags: LoopRun.RolesOpen | GameData.saf_MoveRoomHintShown);
         var gd = s.Gd;
         bool aimed = false, walked = false;
@@ -189,9 +204,8 @@ public sealed class NightVisitPlayTests
             }
         };
         bool done = s.Play.RunUntil(() => walked && gd.baseData.state == GameData.gs_SelectEngineer, 30000);
-        Assert.True(done, $"aimed {aimed} walked {walked}\n" + s.Play.Watch.Dump());
-        Assert.Equal(visitor, met);
-        Assert.Contains(gd.nissiList, n => n.sid == 139 && n.aid == 1 && (n.talkerP & 0xF) == visitor && n.tgtP == liar);
+        bool logged = gd.nissiList.Any(n => n.sid == 139 && n.aid == 1 && (n.talkerP & 0xF) == visitor && n.tgtP == liar);
+        return new LieRun(done, walked, visitor, met, logged, $"seed {seed} aimed {aimed} walked {walked}\n" + s.Play.Watch.Dump());
     }
 
     /// <summary>

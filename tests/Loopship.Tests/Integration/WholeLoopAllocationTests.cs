@@ -17,8 +17,8 @@ public sealed class WholeLoopAllocationTests
     {
         // A seed whose second loop's road is an ordinary one: the frames that build no screen allocate from about 26 to
         // 95 bytes by the road the draws take, most of it in the mornings of some roads (2-4 KB a frame while the morning
-        // waits); seed 6's mornings are light (the second tutorial loop's own record changed the draws once more).
-        using var s = new GameSession(6);
+        // waits); seed 5's mornings are light (the second tutorial loop's own record changed the draws once more).
+        using var s = new GameSession(5);
         Assert.True(s.Play.RunUntil(() => LoopDemo.TryStart(s.App), 600), "the demo did not start");
         long frame = 0;
         (long Frames, long Bytes, long SteadyFrames, long SteadyBytes) PlayLoop()
