@@ -14,7 +14,7 @@ namespace Loopship.Content.Tutorials;
 /// open until the result. The tutorials add their own scenes as further actions; the rest of the loop is the ordinary
 /// game. A tutorial names its people by character id: every id it names is one of its own cast.
 /// </summary>
-public abstract class TutorialFrame : ScenarioContents
+public abstract partial class TutorialFrame : ScenarioContents
 {
     /// <summary>What the frame knows of each tutorial it serves: its scenario id, text sheet, the loop it owns (-1: the
     /// first loop after the bug was introduced), the loop marks its opening adds and the story marks its closing adds.</summary>
@@ -57,6 +57,9 @@ public abstract class TutorialFrame : ScenarioContents
     protected int CompanionId { get; set; } = -1;
 
     protected float Floor { get; set; } = 0.5f;
+
+    /// <summary>The floor under everyone's trust in the companion; below 0, <see cref="Floor"/>.</summary>
+    protected float CompanionFloor { get; set; } = -1f;
 
     /// <summary>The header every tutorial of the frame shares and the binding of its sheet; call first in SetParam.</summary>
     protected void FrameHeader(int sid)
@@ -108,7 +111,7 @@ public abstract class TutorialFrame : ScenarioContents
         for (int r = 0; r < n; r++)
         {
             if (r != 0) gd.b_trust_min[0][r] = Floor;
-            if (companion > 0 && r != companion) gd.b_trust_min[companion][r] = Floor;
+            if (companion > 0 && r != companion) gd.b_trust_min[companion][r] = CompanionFloor >= 0f ? CompanionFloor : Floor;
         }
     }
 
