@@ -118,14 +118,26 @@ public sealed class LoopPlayTests
     [InlineData("past/0220.data", GameData.gs_Night)]
     public void A_loaded_morning_or_night_snapshot_plays_on_to_the_result(string snapshot, int state)
     {
-        // A seed whose loop lasts at least three days, so both snapshots exist.
-        using var s = new GameSession(20);
-        var first = new LoopRun(s, Fifteen, Y.y_Murabito);
-        // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
-        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
-            s.Play.Watch.Dump());
-        Assert.True(first.LastDay >= 3, "the loop ended on day " + first.LastDay);
-        Assert.True(s.Sdm.IsDataExist(0, snapshot));
+        // A seed whose loop lasts at least three days, so both snapshots exist: found from 20 on (the draws move whenever
+        // the loops' content changes).
+        GameSession? found = null;
+        var lasted = new List<string>();
+        for (int seed = 20; seed < 60 && found is null; seed++)
+        {
+            var t = new GameSession(seed);
+            var first = new LoopRun(t, Fifteen, Y.y_Murabito);
+            // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
+            Assert.True(t.Play.RunUntil(() => t.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
+                t.Play.Watch.Dump());
+            if (first.LastDay >= 3 && t.Sdm.IsDataExist(0, snapshot)) found = t;
+            else
+            {
+                lasted.Add(seed + ": day " + first.LastDay);
+                t.Dispose();
+            }
+        }
+        Assert.True(found is not null, "no seed from 20 to 59 lasts three days: " + string.Join(", ", lasted));
+        using var s = found;
 
         s.App.m_scriptParser!.RemoveAllScreen();
         Assert.True(s.Sdm.LoadSlot(0, snapshot), s.Gd.lastLoadError);
