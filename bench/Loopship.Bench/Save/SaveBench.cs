@@ -3,15 +3,33 @@ using Loopship.Save;
 
 namespace Loopship.Bench.Save;
 
-/// <summary>One full game save (auto, snapshot, options) and one load of a late-loop image, on a temporary directory.</summary>
+/// <summary>
+/// One full game save (auto, snapshot, options) and one load of a late-loop image, on a temporary directory whose
+/// "past" directory holds that many earlier snapshots besides (a save lists that directory only once, not per save).
+/// </summary>
 [MemoryDiagnoser]
 public class SaveBench
 {
     private string _root = "";
     private SaveDataManager _manager = null!;
 
+    [Params(1, 1000)]
+    public int Snapshots;
+
     [GlobalSetup]
-    public void Setup() => _manager = LateLoopManager(out _root);
+    public void Setup()
+    {
+        _manager = LateLoopManager(out _root);
+        string past = Path.Combine(_root, "save", "slot0", "past");
+        byte[] bytes = File.ReadAllBytes(Path.Combine(_root, "save", "slot0", "auto.data"));
+        // Earlier snapshots than the late loop's day 14, state 20: a save keeps them all.
+        for (int key = 101, made = 1; made < Snapshots && key < 1420; key++, made++)
+            File.WriteAllBytes(Path.Combine(past, SaveDataManager.SnapshotName(key / 100, key % 100)), bytes);
+        // Started again over the files, as the game would find them.
+        _manager = new SaveDataManager(() => new Loopship.Core.Platform.DirectoryStorage(_root));
+        _manager.Initialize();
+        if (!_manager.LoadSlot(0, "auto.data")) throw new InvalidOperationException("the late loop does not load");
+    }
 
     /// <summary>A manager on a new temporary directory whose slot 0 holds the late loop, saved and loaded back.</summary>
     internal static SaveDataManager LateLoopManager(out string root)

@@ -188,7 +188,7 @@ public partial class SaveDataManager
             if (img.day == 1 && img.state == 0)
                 WriteGameFile(SlotDirectory(slot), SlotPath(s_loopStartPaths, slot, LoopStartFileName), bytes);
             else
-                WriteGameFile(PastDirectory(slot), SnapshotPath(slot, img.day, img.state), bytes);
+                WriteSnapshot(slot, img.day, img.state, bytes);
             job.GameWritten = true;
             // A slot deleted under the running game gets its files written again, but the options keep it unused.
             if (!job.SlotInUse) return true;

@@ -115,6 +115,7 @@ public partial class SaveDataManager
         WaitForSave();
         isSaving = false;
         _prefOnDiskLength = -1;
+        ForgetAllSnapshots();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
         _fs = _storageFactory?.Invoke() ?? DefaultStorage();
@@ -476,6 +477,7 @@ public partial class SaveDataManager
 
         m_saveDataImage.slotNum = (byte)slotId;
         m_currentSlotId = slotId;
+        ForgetSnapshots(slotId);
         isSaving = true;
         bool existed = SafeDirectoryExists(SlotDirectory(slotId));
         if (!CreateDirectory(slotId))
@@ -518,6 +520,7 @@ public partial class SaveDataManager
 
     private bool SaveGameData(string directory, string fileName, ReadOnlySpan<byte> bytes)
     {
+        ForgetAllSnapshots();
         if (!fileName.StartsWith('/')) fileName = "/" + fileName;
         _fs.CreateDirectory(directory);
         _fs.WriteAllBytes(directory + fileName, bytes);
@@ -531,23 +534,6 @@ public partial class SaveDataManager
         WaitForSave();
         DeleteLaterSnapshots(slotId, day, state);
         return 1;
-    }
-
-    private void DeleteLaterSnapshots(int slotId, int day, int state)
-    {
-        int now = day * 100 + state;
-        foreach (var name in PastFiles(slotId))
-        {
-            if (int.Parse(name.AsSpan(0, 4)) > now)
-                _fs.DeleteFile(PastDirectory(slotId) + "/" + name);
-        }
-    }
-
-    private string[] PastFiles(int slotId)
-    {
-        string dir = PastDirectory(slotId);
-        if (!_fs.DirectoryExists(dir)) _fs.CreateDirectory(dir);
-        return _fs.ListFiles(dir).Where(IsSnapshotName).ToArray();
     }
 
     /// <summary>
@@ -643,6 +629,7 @@ public partial class SaveDataManager
     {
         if (!IsSlotExist(slotId)) return true;
         WaitForSave();
+        ForgetSnapshots(slotId);
         isSaving = true;
         try
         {
@@ -683,6 +670,7 @@ public partial class SaveDataManager
     {
         WaitForSave();
         if (path is null || !path.StartsWith("/save/", StringComparison.Ordinal)) return false;
+        ForgetAllSnapshots();
         return TryFs(() => _fs.DeleteFile(path), "delete a save file");
     }
 

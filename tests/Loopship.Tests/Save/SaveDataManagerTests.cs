@@ -88,6 +88,59 @@ public class SaveDataManagerTests
         Assert.Equal(["0220.data"], FilesUnder(dir, "save/slot0/past"));
     }
 
+    // Steps: "S d s" saves at day d, state s; "L nnnn" loads that snapshot; "D nnnn" deletes it by its path; "F" makes
+    // the next save's first delete fail (that save fails, and deletes nothing).
+    [Theory]
+    [InlineData("S 2 20,S 4 4,S 4 20,S 5 4,L 0220,S 4 8,S 4 20,L 0220,S 2 20,S 3 4,S 9 20", 1)]
+    [InlineData("S 2 20,S 3 4,S 3 20,D 0304,L 0220,S 2 20,S 2 4,S 3 20", 2)]
+    [InlineData("S 2 20,S 3 4,S 3 20,L 0220,F,S 2 20,S 2 20,S 3 4,S 3 20", 2)]
+    public void Saves_list_the_snapshot_directory_once_and_still_keep_only_the_snapshots_up_to_theirs(string steps, int listings)
+    {
+        using var dir = new TempDir();
+        var fs = new CountingStorage(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
+        var m = SaveFixture.NewManager(fs);
+        Assert.True(m.CreateNewSlot(0));
+        var expected = new SortedSet<string>(StringComparer.Ordinal);
+        bool failNext = false;
+        foreach (var step in steps.Split(','))
+        {
+            var p = step.Split(' ');
+            switch (p[0])
+            {
+                case "S":
+                    int day = int.Parse(p[1]), state = int.Parse(p[2]);
+                    string name = SaveDataManager.SnapshotName(day, state);
+                    bool deletes = expected.Any(n => string.CompareOrdinal(n, name) > 0);
+                    fs.FailDelete = failNext ? path => path.Contains("/past/") : null;
+                    m.m_saveDataImage.day = (byte)day;
+                    m.m_saveDataImage.state = (byte)state;
+                    bool saved = m.SaveData(0);
+                    expected.Add(name);
+                    if (failNext && deletes) Assert.False(saved, step);
+                    else
+                    {
+                        Assert.True(saved, step);
+                        expected.RemoveWhere(n => string.CompareOrdinal(n, name) > 0);
+                    }
+                    if (deletes) failNext = false;
+                    fs.FailDelete = null;
+                    break;
+                case "L":
+                    Assert.True(m.LoadSlot(0, "past/" + p[1] + ".data"), step);
+                    break;
+                case "D":
+                    Assert.True(m.DeleteGameData("/save/slot0/past/" + p[1] + ".data"), step);
+                    expected.Remove(p[1] + ".data");
+                    break;
+                case "F":
+                    failNext = true;
+                    break;
+            }
+            Assert.Equal(expected.ToArray(), FilesUnder(dir, "save/slot0/past"));
+        }
+        Assert.Equal(listings, fs.Listed.Count(d => d.EndsWith("/past", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Only_four_digit_data_names_count_in_past_and_nothing_else_is_touched()
     {

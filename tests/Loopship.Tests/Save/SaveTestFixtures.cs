@@ -108,13 +108,17 @@ public static class SaveFixture
     }
 }
 
-/// <summary>A storage that passes everything to another and counts the whole-file reads.</summary>
+/// <summary>A storage that passes everything to another and counts the whole-file reads and the directory listings.</summary>
 public sealed class CountingStorage(IStorage inner) : IStorage
 {
     public int Reads;
     public long ReadBytes;
+    /// <summary>The directories whose files were listed, in order.</summary>
+    public readonly List<string> Listed = [];
     /// <summary>When set, a read of a path it accepts fails as the disk would.</summary>
     public Func<string, bool>? FailRead;
+    /// <summary>When set, a delete of a file whose path it accepts fails as the disk would.</summary>
+    public Func<string, bool>? FailDelete;
     public string Root => inner.Root;
     public bool FileExists(string path) => inner.FileExists(path);
     public bool DirectoryExists(string path) => inner.DirectoryExists(path);
@@ -130,10 +134,18 @@ public sealed class CountingStorage(IStorage inner) : IStorage
         return data;
     }
     public void WriteAllBytes(string path, ReadOnlySpan<byte> data) => inner.WriteAllBytes(path, data);
-    public void DeleteFile(string path) => inner.DeleteFile(path);
+    public void DeleteFile(string path)
+    {
+        if (FailDelete?.Invoke(path) == true) throw new IOException("injected delete failure");
+        inner.DeleteFile(path);
+    }
     public void DeleteDirectory(string path) => inner.DeleteDirectory(path);
     public void Move(string from, string to) => inner.Move(from, to);
-    public IReadOnlyList<string> ListFiles(string directory) => inner.ListFiles(directory);
+    public IReadOnlyList<string> ListFiles(string directory)
+    {
+        lock (Listed) Listed.Add(directory);
+        return inner.ListFiles(directory);
+    }
     public IReadOnlyList<string> ListTemporaryFiles(string directory) => inner.ListTemporaryFiles(directory);
     public IReadOnlyList<string> ListDirectories(string directory) => inner.ListDirectories(directory);
     public string GetFullPath(string path) => inner.GetFullPath(path);
