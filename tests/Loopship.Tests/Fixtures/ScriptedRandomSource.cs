@@ -4,7 +4,9 @@ namespace Loopship.Tests.Fixtures;
 
 /// <summary>
 /// A random source that yields chosen values of <see cref="Util.GetRandF"/> in order (then 0.5 forever), so a test
-/// can steer a weighted draw exactly. Install with <see cref="Install"/> inside the global-state collection.
+/// can steer a weighted draw exactly. Install with <see cref="Install"/> inside the global-state collection. Given a
+/// source to go on with (<see cref="Then"/>), the values after the chosen ones come from it instead (a draw that retries
+/// until it finds a free seat would never end on a constant).
 /// </summary>
 public sealed class ScriptedRandomSource : IRandomSource
 {
@@ -23,10 +25,14 @@ public sealed class ScriptedRandomSource : IRandomSource
 
     public int Remaining => _values.Count;
 
-    public void Seed(int seed) { }
+    /// <summary>The source that yields every value after the chosen ones (null: 0.5 forever).</summary>
+    public IRandomSource? Then { get; init; }
+
+    public void Seed(int seed) => Then?.Seed(seed);
 
     public uint NextUInt32()
     {
+        if (_values.Count == 0 && Then is not null) return Then.NextUInt32();
         float f = _values.Count > 0 ? _values.Dequeue() : 0.5f;
         if (f < 0f || f > 1f) throw new ArgumentOutOfRangeException(nameof(f));
         uint v = (uint)Math.Round(f * Steps);

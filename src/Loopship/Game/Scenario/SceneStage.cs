@@ -161,6 +161,16 @@ public sealed partial class SceneStage
         ["TutorialLoop1Scenario:day2"] = () => FirstLoopLater(2, GameData.gs_Morning, -1, GameData.gs_Night),
         ["TutorialLoop1Scenario:iko"] = () => FirstLoopLater(2, GameData.gs_VoteDecided, 2, GameData.gs_Night),
         ["TutorialLoop1Scenario:miro"] = () => FirstLoopLater(2, GameData.gs_VoteDecided, 11, GameData.gs_Night),
+        ["TutorialLoop2Scenario"] = () => SecondLoop(GameData.gs_Night),
+        ["TutorialLoop2Scenario:night1"] = () => SecondLoopLater(1, GameData.gs_Night, true, true, -1, GameData.gs_Morning),
+        ["TutorialLoop2Scenario:night1-open"] = () => SecondLoopLater(1, GameData.gs_Night, true, false, -1, GameData.gs_Morning),
+        ["TutorialLoop2Scenario:night1-kelmir"] = () => SecondLoopLater(1, GameData.gs_Night, false, true, -1, GameData.gs_Morning),
+        ["TutorialLoop2Scenario:day2"] = () => SecondLoopLater(2, GameData.gs_Morning, true, true, -1, GameData.gs_Night),
+        ["TutorialLoop2Scenario:day2-kelmir"] = () => SecondLoopLater(2, GameData.gs_Morning, false, true, -1, GameData.gs_Night),
+        ["TutorialLoop2Scenario:vesa"] = () => SecondLoopLater(2, GameData.gs_VoteDecided, true, true, 1, GameData.gs_Night),
+        ["TutorialLoop2Scenario:other"] = () => SecondLoopLater(2, GameData.gs_VoteDecided, true, true, 2, GameData.gs_Night),
+        ["TutorialLoop2Scenario:other-kelmir"] = () => SecondLoopLater(2, GameData.gs_VoteDecided, false, true, 11, GameData.gs_Night),
+        ["TutorialLoop2Scenario:player"] = () => SecondLoopLater(2, GameData.gs_VoteDecided, true, true, 0, -1),
         ["TutorialLoop3Scenario"] = () => ThirdLoopMorning(),
         ["TutorialLoop3Scenario:night1"] = () => ThirdLoopNight(),
         ["TutorialLoop3Scenario:night1-one"] = () => ThirdLoopNight(5),
@@ -287,6 +297,18 @@ public sealed partial class SceneStage
         EndState = endState,
     };
 
+    /// <summary>The second loop of a new game from its set-up: the scenario casts its five people itself.</summary>
+    private static SceneStage SecondLoop(int endState) => new()
+    {
+        ScenarioClass = "TutorialLoop2Scenario",
+        Loop = 2,
+        Day = 1,
+        State = GameData.gs_MakeLoop,
+        Aim = false,
+        SceAllFlg = GameData.saf_DataOpen,
+        EndState = endState,
+    };
+
     /// <summary>
     /// A tutorial loop as its own cast leaves it at nightfall of day 1: the scenario open with its record as the cast
     /// made it (<paramref name="main"/> and <paramref name="target"/> by character id, -1 none), and, with
@@ -350,6 +372,72 @@ public sealed partial class SceneStage
     /// <summary>The fifth loop at nightfall of day 1: its eight (Calder the record's main person), one of them frozen or none.</summary>
     private static SceneStage FifthLoopNight(int frozen)
         => TutorialNight("TutorialLoop5Scenario", 5, [0, 11, 1, 2, 3, 4, 5, 9], [(Y.y_Ravud, 2), (Y.y_Uranai, 1), (Y.y_Kari, 1)], 9, -1, frozen);
+
+    /// <summary>
+    /// The second loop as its own cast leaves it later on: the player, Miro (11), Vesa (1), Iko (2) and Dovan (3); Vesa
+    /// the engineer with Iko the Kelmir (<paramref name="vesaEngineer"/>), or Vesa the Kelmir with Miro the engineer.
+    /// With <paramref name="frozen"/> Dovan went into cold sleep after day 1's vote; from day 2 the night took the other
+    /// role's holder's neighbour (Miro when Vesa is the engineer, else Iko) and Vesa's scan of night 1 (as the engineer)
+    /// found Iko. The scenario is open with its record as the cast made it and day 1's statement made. In
+    /// <c>gs_VoteDecided</c> the vote of day 2 chose character <paramref name="chosen"/> (0 the player alone).
+    /// </summary>
+    private static SceneStage SecondLoopLater(int day, int state, bool vesaEngineer, bool frozen, int chosen, int endState) => new()
+    {
+        ScenarioClass = "TutorialLoop2Scenario",
+        Loop = 2,
+        Cast = [0, 11, 1, 2, 3],
+        Roles = vesaEngineer
+            ? [(0, Y.y_Murabito), (11, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Murabito)]
+            : [(0, Y.y_Murabito), (11, Y.y_Uranai), (1, Y.y_Ravud), (2, Y.y_Murabito), (3, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        Day = day,
+        State = state,
+        Aim = false,
+        SceAllFlg = GameData.saf_DataOpen,
+        Prepare = gd =>
+        {
+            var img = gd.baseData;
+            int miro = gd.personFromId[11], vesa = gd.personFromId[1], iko = gd.personFromId[2], dovan = gd.personFromId[3];
+            int kelmir = vesaEngineer ? iko : vesa;
+            if (frozen)
+            {
+                gd.chara[dovan].doa = (int)Setting.Doa.doa_Shokei;
+                img.shokeiList[dovan] = 0;
+            }
+            if (day >= 2)
+            {
+                int taken = vesaEngineer ? miro : iko;
+                gd.chara[taken].doa = (int)Setting.Doa.doa_Kamare;
+                img.deadList[taken] = 0;
+                if (vesaEngineer) gd.chara[vesa].yaku_rireki[0].Add((byte)(kelmir | 0x10));
+            }
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            int sid = -1;
+            for (int i = 0; i < Data.Scenario.Length; i++)
+                if (Data.Scenario[i]?.GetType().Name == "TutorialLoop2Scenario") sid = i;
+            var sc = Data.Scenario[sid];
+            gd.SetState(GameData.gs_MakeLoop);
+            if (!sc.Open(gd)) throw new InvalidOperationException("the second loop's scenario did not open");
+            var sd = gd.sceOn[^1];
+            sd.mainP = vesa;
+            sd.targetP = vesaEngineer ? kelmir : -1;
+            sd.flg |= 0x800 | 0x1000; // the loop is cast, day 1's statement made
+            gd.sceOn[^1] = sd;
+            if (state == GameData.gs_VoteDecided)
+            {
+                int c = chosen == 0 ? 0 : gd.personFromId[chosen];
+                for (int s = 0; s < gd.chara.Count; s++)
+                    if (gd.chara[s].doa == 0 && s != c) gd.chara[s].tohyo_rireki[day - 1].Add((byte)c);
+                OpenAtMorning(gd, "RavudTohyogoScenario");
+                gd.peopleFlg[1] = (ushort)(1 << c);
+                gd.clearKouho = false;
+            }
+            gd.setBias = true;
+        },
+        Moves = { [GameData.gs_Night] = NightIntoFreeTime },
+        EndState = endState,
+    };
 
     /// <summary>Nightfall into free time: the night's frame would make that move.</summary>
     public static bool NightIntoFreeTime(GameData gd)
