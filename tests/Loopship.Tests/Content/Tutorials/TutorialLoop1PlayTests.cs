@@ -60,10 +60,8 @@ public sealed class TutorialLoop1PlayTests
             s.Host.Input.Enqueue(InputEvent.KeyDown(key));
             s.Host.Input.Enqueue(InputEvent.KeyUp(key));
         };
-        // Until the second loop's ordinary set-up screen stands.
-        bool reached = s.Play.RunUntil(() => gd.baseData.loop == 2 && gd.baseData.state == GameData.gs_MakeLoop
-                                             && s.App.m_frontBuffer.TryGetValue(100, out var scr)
-                                             && scr is Loopship.Screens.LoopRoom.MakeLoopScreen, 60000);
+        // Until the second loop's set-up, which the second loop's own tutorial takes.
+        bool reached = s.Play.RunUntil(() => SecondLoopBegun(gd), 60000);
         Assert.True(reached, string.Join(",", states) + "\n" + s.Play.Watch.Dump());
 
         Assert.Equal(Road.Concat(end), ran);
@@ -74,9 +72,13 @@ public sealed class TutorialLoop1PlayTests
         }, states.Take(8));
         Assert.Contains(GameData.gs_Result, states);
         Assert.Equal(GameData.saf_DataOpen, gd.baseData.sce_all_flg & GameData.saf_DataOpen);
-        // The scenario closed with the loop, its marks gone, and it does not open again.
+        // The scenario closed with the loop and does not open again; the loop marks standing now are the second loop's
+        // own, set by its tutorial as it opened at the set-up (the loop's making cleared the first loop's).
         Assert.DoesNotContain(gd.sceOn, r => r.id == Id);
-        Assert.Equal(0UL, gd.baseData.sce_flg & (GameData.sf_TutorialLoop | GameData.sf_EndSceneRan));
+        int second = Array.FindIndex(Data.Scenario, x => x is TutorialLoop2Scenario);
+        Assert.Contains(gd.sceOn, r => r.id == second);
+        Assert.Equal(GameData.sf_TutorialLoop | GameData.sf_EndSceneRan,
+            gd.baseData.sce_flg & (GameData.sf_TutorialLoop | GameData.sf_EndSceneRan));
         Assert.False(Data.Scenario[Id].CanOpen(gd));
         Assert.True(audit.TextsRead > 500, audit.TextsRead + " texts read");
         Assert.True(audit.Count == 0, audit.Report());
@@ -109,8 +111,7 @@ public sealed class TutorialLoop1PlayTests
         gd.RequestRebuildAfterLoad();
         var ran = RecordActionsRun();
         ScenarioEngine.MyStart();
-        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.loop == 2 && s.App.m_frontBuffer.TryGetValue(100, out var scr)
-                                          && scr is Loopship.Screens.LoopRoom.MakeLoopScreen, 60000), s.Play.Watch.Dump());
+        Assert.True(s.Play.RunUntil(() => SecondLoopBegun(s.Gd), 60000), s.Play.Watch.Dump());
         // The loop was not cast again, and it ended by one of its two ends, once.
         Assert.DoesNotContain(0, ran);
         if (day == 2 && state == GameData.gs_Night) Assert.Empty(ran);
@@ -183,8 +184,7 @@ public sealed class TutorialLoop1PlayTests
             again.Play.AutoForward = false;
             again.Play.TapEvery = 20;
             again.Play.Player = frame => audit.Look(again.Host.LastFrame, () => $"state {gd.baseData.state} day {gd.baseData.day} frame {frame}");
-            again.Until(() => gd.baseData.loop == 2 && gd.baseData.state == GameData.gs_MakeLoop
-                              && again.Top(100) is Loopship.Screens.LoopRoom.MakeLoopScreen, 60000, "loop two's set-up");
+            again.Until(() => SecondLoopBegun(gd), 60000, "loop two's set-up");
             // Cast once, from the set-up save only; either way the loop ran to Miro's end, once.
             Assert.Equal(carryOn ? 0 : 1, ran.Count(a => a == 0));
             Assert.Equal(new[] { 37, 38, 39 }, ran.TakeLast(3));
@@ -194,6 +194,13 @@ public sealed class TutorialLoop1PlayTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>Loop 2 has begun: its own tutorial has opened at its set-up (it casts the loop itself).</summary>
+    private static bool SecondLoopBegun(GameData gd)
+    {
+        int second = Array.FindIndex(Data.Scenario, x => x is TutorialLoop2Scenario);
+        return gd.baseData.loop == 2 && gd.sceOn.Any(r => r.id == second);
     }
 
     // Wraps the scenario's actions so that each run is noted by its index, in order.
