@@ -14,7 +14,7 @@ namespace Loopship.Content.Tutorials;
 /// open until the result. The tutorials add their own scenes as further actions; the rest of the loop is the ordinary
 /// game. A tutorial names its people by character id: every id it names is one of its own cast.
 /// </summary>
-public abstract class TutorialFrame : ScenarioContents
+public abstract partial class TutorialFrame : ScenarioContents
 {
     /// <summary>What the frame knows of each tutorial it serves: its scenario id, text sheet, the loop it owns (-1: the
     /// first loop after the bug was introduced), the loop marks its opening adds and the story marks its closing adds.</summary>

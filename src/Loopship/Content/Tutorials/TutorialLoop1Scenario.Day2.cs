@@ -253,15 +253,7 @@ public partial class TutorialLoop1Scenario
         SceneKit.ChangeSeat(gd, Iko, Setting.Doa.doa_Shokei, id, 34);
     }
 
-    private static void IkoToColdSleep()
-    {
-        var gd = G;
-        gd.clearKouho = true;
-        gd.recalHY = true;
-        gd.SetState(gs_VoteScene);
-        gd.forwardNext = true;
-        Sp.ShowColdDialogue();
-    }
+    private static void IkoToColdSleep() => TutorialFrame.ToVoteScene(coldSleepScene: true);
 
     private static readonly ActionContents._SelectUser IkoPathSelect
         = When(static sd => Day2(0) && (sd.flg & MiroChosen) == 0, 1f, MiroSeat, ToMe, type0: true);

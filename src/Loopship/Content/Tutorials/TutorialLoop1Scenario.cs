@@ -13,7 +13,7 @@ namespace Loopship.Content.Tutorials;
 /// by the ordinary rules until it is decided. It opens at every start of loop 1 and keeps the ordinary set-up shut.
 /// The record's <c>mainP</c> is Miro's seat and its <c>targetP</c> the Kelmir's, both set when the loop is cast.
 /// </summary>
-public partial class TutorialLoop1Scenario : ScenarioContents
+public partial class TutorialLoop1Scenario : TutorialLoopScenario
 {
     public const int MiroId = 11, VesaId = 1, IkoId = 2, DovanId = 3;
 
@@ -21,7 +21,7 @@ public partial class TutorialLoop1Scenario : ScenarioContents
     public static readonly int[] Cast = { 0, MiroId, VesaId, IkoId, DovanId };
 
     /// <summary>Marks of the open record: the true-ending route, the loop cast, the two accusations, Miro chosen on day 2.</summary>
-    public const ushort TrueEndRoute = 0x40, LoopMade = 0x800, MiroSpoke = 0x1000, KelmirSpoke = 0x2000, MiroChosen = 0x4000;
+    public const ushort TrueEndRoute = 0x40, LoopMade = TutorialFrame.sof_LoopMade, MiroSpoke = 0x1000, KelmirSpoke = 0x2000, MiroChosen = 0x4000;
 
     /// <summary>The first loop's sheet of the tutorial table.</summary>
     public const int Sheet = 1;
@@ -39,7 +39,7 @@ public partial class TutorialLoop1Scenario : ScenarioContents
         // ---- day 1 ------------------------------------------------------------------------------------------------
         // 0: the cast and the deal.
         Act(States(gs_MakeLoop), label: 0, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
-            select: CastSelect, doIt: CastLoop, finish: ToMorning);
+            select: TutorialFrame.CastSelect, doIt: CastLoop, finish: ToMorning);
         // 1: the first morning: into the opening picture.
         Act(morning, label: 1, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), forceForward: true,
             select: FirstMorningSelect, doIt: static (ref scenarioData _, ref actionData _) => G.forwardNext = true,
@@ -162,16 +162,8 @@ public partial class TutorialLoop1Scenario : ScenarioContents
 
     // ---- the frame -----------------------------------------------------------------------------------------------
 
-    /// <summary>Opens in the set-up state of loop 1 only (every new game), whatever ran before.</summary>
-    public override bool CanOpen(GameData gd) => base.CanOpen(gd) && gd.baseData.loop == 1;
-
-    /// <summary>The base opening, then the loop marks: a tutorial loop, and no loop-end scene in it.</summary>
-    public override bool Open(GameData gd)
-    {
-        if (!base.Open(gd)) return false;
-        gd.baseData.sce_flg |= sf_TutorialLoop | sf_EndSceneRan;
-        return true;
-    }
+    /// <summary>Opens in the set-up state of loop 1 only (every new game), at every start of that loop.</summary>
+    protected override int GuidedLoop => 1;
 
     /// <summary>
     /// The relation pins while the loop is scripted. The night attack and the first vote spare the player (and on day 1
@@ -199,104 +191,45 @@ public partial class TutorialLoop1Scenario : ScenarioContents
             for (int j = 0; j < n; j++)
             {
                 if (i == j) continue;
-                bool holderIsTarget = i == target;
                 if (j == 0)
                 {
                     if (i == main || i == target)
                     {
                         gd.b_love_min[0][i] = 0.25f;
                         gd.b_trust_min[0][i] = 0.75f;
-                        continue;
                     }
-                    if (i == dovan)
+                    else if (i == dovan)
                     {
                         gd.b_love_max[0][i] = -0.99f;
                         gd.b_trust_max[0][i] = 0f;
-                        continue;
                     }
-                    holderIsTarget = false;
+                    continue; // toward the player the day pins nothing more
                 }
-                if (day == 2)
-                {
-                    if ((holderIsTarget && j == main) || (j == target && i == main))
-                    {
-                        gd.b_love_max[j][i] = -0.4f;
-                        gd.b_trust_max[j][i] = 0.2f;
-                    }
-                }
-                else if (day == 1)
-                {
-                    if (j == main || j == target)
-                    {
-                        gd.b_love_min[j][i] = 0f;
-                        gd.b_trust_min[j][i] = 0.5f;
-                    }
-                }
+                TutorialFrame.PinByDay(gd, day, i, j, main, target);
             }
         }
     }
 
-    /// <summary>Adds a seat to a person row; a seat outside the cast (-1 among them) adds nothing.</summary>
-    private static void Pin(GameData gd, int row, int seat, int n)
-    {
-        if (seat < 0 || seat >= n) return;
-        gd.peopleFlg[row] |= (ushort)(1 << seat);
-    }
+    private static void Pin(GameData gd, int row, int seat, int n) => TutorialFrame.Pin(gd, row, seat, n);
 
     /// <summary>The seat of a character id in this loop, or -1.</summary>
     public static int SeatOf(GameData gd, int charaId) => TutorialFrame.SeatOf(gd, charaId);
 
     // ---- action 0: the cast --------------------------------------------------------------------------------------
 
-    private static void CastSelect(ref scenarioData sd, ref actionData ad)
-    {
-        if ((sd.flg & LoopMade) != 0) return;
-        ad.power = 1f;
-        ad.type = 0;
-    }
-
     private static void CastLoop(ref scenarioData sd, ref actionData ad)
     {
-        var gd = Data.gd;
-        var img = gd.baseData;
         sd.flg |= LoopMade;
-        img.totalNum = (byte)Cast.Length;
-        for (int r = 1; r <= 8 && r < img.yakuNum.Length; r++) img.yakuNum[r] = 0;
-        img.yakuNum[(int)Y.y_Ravud] = 1;
-        gd.charaUseList.Clear();
-        gd.charaUseList.AddRange(Cast);
-        while (gd.charaYakuList.Count <= IkoId) gd.charaYakuList.Add(Y.y_Unknown);
-        gd.charaYakuList[IkoId] = Y.y_Ravud;
-        gd.MakeLoop();
-        int n = Math.Min((int)img.totalNum, gd.chara.Count);
-        for (int s = 0; s < n; s++)
-        {
-            if (gd.chara[s].id == MiroId) sd.mainP = s;
-            else if (gd.chara[s].i_yaku == (int)Y.y_Ravud) sd.targetP = s;
-        }
-        gd.setAllBias = true;
-        gd.makeRate = true;
-        gd.clearKouho = true;
-        gd.forwardNext = true;
+        TutorialFrame.CastLoop(Data.gd, ref sd, Cast, MiroId, new[] { (Y.y_Ravud, (byte)1) }, new[] { (IkoId, Y.y_Ravud) });
     }
 
-    private static void ToMorning()
-    {
-        Data.gd.SetState(gs_Morning);
-        Data.gd.forwardNext = true;
-    }
+    private static void ToMorning() => TutorialFrame.ToMorning();
 
     // ---- masks ----------------------------------------------------------------------------------------------------
 
     private static ulong B(params int[] bits) => Bit(bits);
 
-    /// <summary>Bits <paramref name="lo"/> to <paramref name="hi"/>, both included.</summary>
-    private static ulong Span(int lo, int hi)
-    {
-        ulong m = 0;
-        for (int b = lo; b <= hi; b++) m |= 1UL << b;
-        return m;
-    }
+    private static ulong Span(int lo, int hi) => TutorialFrame.Span(lo, hi);
 
     private string[] Rows(int first, int last)
     {

@@ -47,10 +47,7 @@ public partial class TutorialLoop2Scenario
             }
             return gd.IsSeat(sd.targetP) ? sd.targetP : -1;
         }
-        int n = Math.Min(gd.chara.Count, 16);
-        for (int s = n - 1; s >= 1; s--)
-            if (s != vesa && (gd.peopleFlg[0] & (1 << s)) != 0) return s;
-        return -1;
+        return Highest(gd, gd.peopleFlg[0], vesa);
     }
 
     private static void ClaimSelect(ref scenarioData sd, ref actionData ad)
@@ -172,14 +169,17 @@ public partial class TutorialLoop2Scenario
 
     // ---- 39: the chosen person's cold sleep ------------------------------------------------------------------------------
 
-    /// <summary>The highest seat from 1 up that the vote chose (the player alone is no candidate: the ordinary after-vote takes it).</summary>
-    private static int HighestChosen(GameData gd)
+    /// <summary>The highest seat from 1 up in <paramref name="row"/> other than <paramref name="besides"/>, or -1.</summary>
+    private static int Highest(GameData gd, ushort row, int besides = -1)
     {
         int n = Math.Min(gd.chara.Count, 16);
         for (int s = n - 1; s >= 1; s--)
-            if ((gd.peopleFlg[1] & (1 << s)) != 0) return s;
+            if (s != besides && (row & (1 << s)) != 0) return s;
         return -1;
     }
+
+    /// <summary>The highest seat from 1 up that the vote chose (the player alone is no candidate: the ordinary after-vote takes it).</summary>
+    private static int HighestChosen(GameData gd) => Highest(gd, gd.peopleFlg[1]);
 
     private static bool VesaInTheVote(in scenarioData sd) => (G.peopleFlg[1] & BitOf(sd.mainP)) != 0;
 
@@ -218,15 +218,7 @@ public partial class TutorialLoop2Scenario
 
     private void FreezeChosen(ref scenarioData _, ref actionData ad) => SceneKit.ChangeSeat(G, ad.mainP, Setting.Doa.doa_Shokei, id, 39);
 
-    private static void IntoColdSleepRoom()
-    {
-        var gd = G;
-        gd.clearKouho = true;
-        gd.recalHY = true;
-        gd.SetState(gs_VoteScene);
-        gd.forwardNext = true;
-        Sp.ShowColdDialogue();
-    }
+    private static void IntoColdSleepRoom() => TutorialFrame.ToVoteScene(coldSleepScene: true);
 
     // ---- 40 to 44: Vesa in the cold-sleep room ----------------------------------------------------------------------
 
@@ -370,23 +362,10 @@ public partial class TutorialLoop2Scenario
 
     private void FreezeVesa(ref scenarioData sd, ref actionData _) => SceneKit.ChangeSeat(G, sd.mainP, Setting.Doa.doa_Shokei, id, 45);
 
-    private static void VesaToColdSleepRoom()
-    {
-        var gd = G;
-        gd.clearKouho = true;
-        gd.recalHY = true;
-        gd.SetState(gs_VoteScene);
-        gd.forwardNext = true;
-    }
+    private static void VesaToColdSleepRoom() => TutorialFrame.ToVoteScene(coldSleepScene: false);
 
     /// <summary>The highest awake seat from 1 up other than Vesa's: whom she takes leave of (-1 when nobody else is awake).</summary>
-    private static int LastAwakeBesides(GameData gd, int vesa)
-    {
-        int n = Math.Min(gd.chara.Count, 16);
-        for (int s = n - 1; s >= 1; s--)
-            if (s != vesa && (gd.peopleFlg[0] & (1 << s)) != 0) return s;
-        return -1;
-    }
+    private static int LastAwakeBesides(GameData gd, int vesa) => Highest(gd, gd.peopleFlg[0], vesa);
 
     private static void FarewellSelect(ref scenarioData sd, ref actionData ad)
     {

@@ -14,7 +14,7 @@ namespace Loopship.Content.Tutorials;
 /// rules until it is decided. The record's <c>mainP</c> is Vesa's seat, its <c>targetP</c> the Kelmir's when Vesa is
 /// the engineer (-1 when she is the Kelmir herself).
 /// </summary>
-public partial class TutorialLoop2Scenario : ScenarioContents
+public partial class TutorialLoop2Scenario : TutorialLoopScenario
 {
     public const int MiroId = 11, VesaId = 1, IkoId = 2, DovanId = 3;
 
@@ -22,7 +22,7 @@ public partial class TutorialLoop2Scenario : ScenarioContents
     public static readonly int[] Cast = { 0, MiroId, VesaId, IkoId, DovanId };
 
     /// <summary>Marks of the open record: the loop cast, the opening statement made, Vesa's claim made, Vesa chosen on day 2.</summary>
-    public const ushort LoopMade = 0x800, StatementMade = 0x1000, ClaimMade = 0x2000, VesaChosen = 0x4000;
+    public const ushort LoopMade = TutorialFrame.sof_LoopMade, StatementMade = 0x1000, ClaimMade = 0x2000, VesaChosen = 0x4000;
 
     /// <summary>The second loop's sheet of the tutorial table.</summary>
     public const int Sheet = 2;
@@ -45,7 +45,7 @@ public partial class TutorialLoop2Scenario : ScenarioContents
 
         // ---- day 1: the cast, the loop start, Miro's first talk, the opening statement -----------------------------
         Act(States(gs_MakeLoop), label: 0, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
-            select: CastSelect, doIt: CastLoop, finish: ToMorning);
+            select: TutorialFrame.CastSelect, doIt: CastLoop, finish: TutorialFrame.ToMorning);
         Act(States(gs_Morning), label: 1, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), forceForward: true,
             select: LoopStartSelect, doIt: static (ref scenarioData _, ref actionData _) => G.forwardNext = true,
             finAtHere: LoopStart);
@@ -160,15 +160,7 @@ public partial class TutorialLoop2Scenario : ScenarioContents
     // ---- the frame -----------------------------------------------------------------------------------------------
 
     /// <summary>Opens in the set-up state of loop 2 only, at every start of that loop.</summary>
-    public override bool CanOpen(GameData gd) => base.CanOpen(gd) && gd.baseData.loop == 2;
-
-    /// <summary>The base opening, then the loop marks: a tutorial loop, and no loop-end scene in it.</summary>
-    public override bool Open(GameData gd)
-    {
-        if (!base.Open(gd)) return false;
-        gd.baseData.sce_flg |= sf_TutorialLoop | sf_EndSceneRan;
-        return true;
-    }
+    protected override int GuidedLoop => 2;
 
     /// <summary>
     /// The relation pins while the loop is scripted: the night attack spares the player (and on night 1 Vesa); everyone
@@ -209,84 +201,31 @@ public partial class TutorialLoop2Scenario : ScenarioContents
                     }
                     continue;
                 }
-                if (day == 2)
-                {
-                    if ((i == target && j == main) || (j == target && i == main))
-                    {
-                        gd.b_love_max[j][i] = -0.4f;
-                        gd.b_trust_max[j][i] = 0.2f;
-                    }
-                }
-                else if (day == 1 && (j == main || j == target))
-                {
-                    gd.b_love_min[j][i] = 0f;
-                    gd.b_trust_min[j][i] = 0.5f;
-                }
+                TutorialFrame.PinByDay(gd, day, i, j, main, target);
             }
         }
     }
 
-    /// <summary>Adds a seat to a person row; a seat outside the cast (-1 among them) adds nothing.</summary>
-    private static void Pin(GameData gd, int row, int seat, int n)
-    {
-        if (seat < 0 || seat >= n) return;
-        gd.peopleFlg[row] |= (ushort)(1 << seat);
-    }
+    private static void Pin(GameData gd, int row, int seat, int n) => TutorialFrame.Pin(gd, row, seat, n);
 
     /// <summary>The seat of a character id in this loop, or -1.</summary>
-    public static int SeatOf(GameData gd, int charaId) => TutorialLoop1Scenario.SeatOf(gd, charaId);
+    public static int SeatOf(GameData gd, int charaId) => TutorialFrame.SeatOf(gd, charaId);
 
     // ---- action 0: the cast --------------------------------------------------------------------------------------
 
-    private static void CastSelect(ref scenarioData sd, ref actionData ad)
-    {
-        if ((sd.flg & LoopMade) != 0) return;
-        ad.power = 1f;
-        ad.type = 0;
-    }
-
+    /// <summary>The cast: the player crew, Vesa the engineer by the chance above and otherwise the Kelmir; the store deals
+    /// the other of the two roles to one of Miro, Iko and Dovan.</summary>
     private static void CastLoop(ref scenarioData sd, ref actionData ad)
     {
-        var gd = Data.gd;
-        var img = gd.baseData;
         sd.flg |= LoopMade;
-        img.totalNum = (byte)Cast.Length;
-        for (int r = 1; r <= 8 && r < img.yakuNum.Length; r++) img.yakuNum[r] = 0;
-        img.yakuNum[(int)Y.y_Ravud] = 1;
-        img.yakuNum[(int)Y.y_Uranai] = 1;
-        gd.charaUseList.Clear();
-        gd.charaUseList.AddRange(Cast);
-        while (gd.charaYakuList.Count <= DovanId) gd.charaYakuList.Add(Y.y_Unknown);
-        gd.charaYakuList[0] = Y.y_Murabito;
-        gd.charaYakuList[VesaId] = Util.GetRandF() < VesaEngineerChance ? Y.y_Uranai : Y.y_Ravud;
-        gd.MakeLoop();
-        int n = Math.Min((int)img.totalNum, gd.chara.Count);
-        for (int s = 0; s < n; s++)
-        {
-            if (gd.chara[s].id == VesaId) sd.mainP = s;
-            else if (gd.chara[s].i_yaku == (int)Y.y_Ravud) sd.targetP = s;
-        }
-        gd.setAllBias = true;
-        gd.makeRate = true;
-        gd.clearKouho = true;
-        gd.forwardNext = true;
-    }
-
-    private static void ToMorning()
-    {
-        Data.gd.SetState(gs_Morning);
-        Data.gd.forwardNext = true;
+        var vesa = Util.GetRandF() < VesaEngineerChance ? Y.y_Uranai : Y.y_Ravud;
+        TutorialFrame.CastLoop(Data.gd, ref sd, Cast, VesaId, new[] { (Y.y_Ravud, (byte)1), (Y.y_Uranai, (byte)1) },
+            new[] { (0, Y.y_Murabito), (VesaId, vesa) });
     }
 
     // ---- masks ----------------------------------------------------------------------------------------------------
 
     private static ulong B(params int[] bits) => Bit(bits);
 
-    /// <summary>Bits <paramref name="lo"/> to <paramref name="hi"/>, both included.</summary>
-    private static ulong Span(int lo, int hi)
-    {
-        ulong m = 0;
-        for (int b = lo; b <= hi; b++) m |= 1UL << b;
-        return m;
-    }
+    private static ulong Span(int lo, int hi) => TutorialFrame.Span(lo, hi);
 }

@@ -242,19 +242,7 @@ public sealed partial class SceneStage
                 gd.chara[vesa].doa = (int)Setting.Doa.doa_Kamare;
                 img.deadList[vesa] = 0;
             }
-            gd.RemakePeopleFlg();
-            gd.peopleFlg[1] = gd.peopleFlg[0];
-            int sid = -1;
-            for (int i = 0; i < Data.Scenario.Length; i++)
-                if (Data.Scenario[i]?.GetType().Name == "TutorialLoop1Scenario") sid = i;
-            var sc = Data.Scenario[sid];
-            gd.SetState(GameData.gs_MakeLoop);
-            if (!sc.Open(gd)) throw new InvalidOperationException("the first loop's scenario did not open");
-            var sd = gd.sceOn[^1];
-            sd.mainP = miro;
-            sd.targetP = iko;
-            sd.flg |= 0x800; // the loop is cast
-            gd.sceOn[^1] = sd;
+            OpenCast(gd, "TutorialLoop1Scenario", miro, iko, 0x800); // the loop is cast
             if (state == GameData.gs_VoteDecided) VoteChose(gd, day, gd.personFromId[chosen]);
             gd.setBias = true;
         },
@@ -376,9 +364,8 @@ public sealed partial class SceneStage
     /// <summary>
     /// The second loop as its own cast leaves it later on: the player, Miro (11), Vesa (1), Iko (2) and Dovan (3); Vesa
     /// the engineer with Iko the Kelmir (<paramref name="vesaEngineer"/>), or Vesa the Kelmir with Miro the engineer.
-    /// With <paramref name="frozen"/> Dovan went into cold sleep after day 1's vote; from day 2 the night took the other
-    /// role's holder's neighbour (Miro when Vesa is the engineer, else Iko) and Vesa's scan of night 1 (as the engineer)
-    /// found Iko. The scenario is open with its record as the cast made it and day 1's statement made. In
+    /// With <paramref name="frozen"/> Dovan went into cold sleep after day 1's vote; from day 2 the night had taken Miro
+    /// (Iko when Vesa is the Kelmir) and Vesa's scan of night 1 (as the engineer) had found Iko. The scenario is open with its record as the cast made it and day 1's statement made. In
     /// <c>gs_VoteDecided</c> the vote of day 2 chose character <paramref name="chosen"/> (0 the player alone).
     /// </summary>
     private static SceneStage SecondLoopLater(int day, int state, bool vesaEngineer, bool frozen, int chosen, int endState) => new()
@@ -411,33 +398,44 @@ public sealed partial class SceneStage
                 img.deadList[taken] = 0;
                 if (vesaEngineer) gd.chara[vesa].yaku_rireki[0].Add((byte)(kelmir | 0x10));
             }
-            gd.RemakePeopleFlg();
-            gd.peopleFlg[1] = gd.peopleFlg[0];
-            int sid = -1;
-            for (int i = 0; i < Data.Scenario.Length; i++)
-                if (Data.Scenario[i]?.GetType().Name == "TutorialLoop2Scenario") sid = i;
-            var sc = Data.Scenario[sid];
-            gd.SetState(GameData.gs_MakeLoop);
-            if (!sc.Open(gd)) throw new InvalidOperationException("the second loop's scenario did not open");
-            var sd = gd.sceOn[^1];
-            sd.mainP = vesa;
-            sd.targetP = vesaEngineer ? kelmir : -1;
-            sd.flg |= 0x800 | 0x1000; // the loop is cast, day 1's statement made
-            gd.sceOn[^1] = sd;
-            if (state == GameData.gs_VoteDecided)
-            {
-                int c = chosen == 0 ? 0 : gd.personFromId[chosen];
-                for (int s = 0; s < gd.chara.Count; s++)
-                    if (gd.chara[s].doa == 0 && s != c) gd.chara[s].tohyo_rireki[day - 1].Add((byte)c);
-                OpenAtMorning(gd, "RavudTohyogoScenario");
-                gd.peopleFlg[1] = (ushort)(1 << c);
-                gd.clearKouho = false;
-            }
+            OpenCast(gd, "TutorialLoop2Scenario", vesa, vesaEngineer ? kelmir : -1, 0x800 | 0x1000); // cast, statement made
+            if (state == GameData.gs_VoteDecided) VoteChose(gd, day, chosen == 0 ? 0 : gd.personFromId[chosen]);
             gd.setBias = true;
         },
         Moves = { [GameData.gs_Night] = NightIntoFreeTime },
         EndState = endState,
     };
+
+    /// <summary>
+    /// A tutorial loop's scenario opened on a loop the stage cast, its record as the scenario's own cast would have left
+    /// it (main and target seats, its marks); the person rows rebuilt, everyone awake a vote candidate.
+    /// </summary>
+    private static void OpenCast(GameData gd, string scenarioClass, int main, int target, ushort marks)
+    {
+        gd.RemakePeopleFlg();
+        gd.peopleFlg[1] = gd.peopleFlg[0];
+        int sid = -1;
+        for (int i = 0; i < Data.Scenario.Length; i++)
+            if (Data.Scenario[i]?.GetType().Name == scenarioClass) sid = i;
+        var sc = Data.Scenario[sid];
+        gd.SetState(GameData.gs_MakeLoop);
+        if (!sc.Open(gd)) throw new InvalidOperationException(scenarioClass + " did not open");
+        var sd = gd.sceOn[^1];
+        sd.mainP = main;
+        sd.targetP = target;
+        sd.flg |= marks;
+        gd.sceOn[^1] = sd;
+    }
+
+    /// <summary>The vote of a day chose <paramref name="seat"/>: everyone else awake voted for it; the after-vote is open.</summary>
+    private static void VoteChose(GameData gd, int day, int seat)
+    {
+        for (int s = 0; s < gd.chara.Count; s++)
+            if (gd.chara[s].doa == 0 && s != seat) gd.chara[s].tohyo_rireki[day - 1].Add((byte)seat);
+        OpenAtMorning(gd, "RavudTohyogoScenario");
+        gd.peopleFlg[1] = (ushort)(1 << seat);
+        gd.clearKouho = false;
+    }
 
     /// <summary>Nightfall into free time: the night's frame would make that move.</summary>
     public static bool NightIntoFreeTime(GameData gd)

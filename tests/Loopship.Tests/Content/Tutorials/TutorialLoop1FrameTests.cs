@@ -88,19 +88,6 @@ public sealed class TutorialLoop1FrameTests
         }
     }
 
-    /// <summary>The engine's reset before the scenarios pin: friendship -1..1, trust 0..1, rows 10 and 11 empty.</summary>
-    internal static void ResetBounds(GameData gd, int n)
-    {
-        for (int i = 0; i < n; i++)
-            for (int j = 0; j < n; j++)
-            {
-                gd.b_love_min[i][j] = -1f;
-                gd.b_love_max[i][j] = 1f;
-                gd.b_trust_min[i][j] = 0f;
-                gd.b_trust_max[i][j] = 1f;
-            }
-        gd.peopleFlg[10] = gd.peopleFlg[11] = 0;
-    }
 
     // Seats: 0 player, 1 Miro, 2 Vesa, 3 Iko, 4 Dovan. Bounds are written [toward whom][whose].
     // day, mainP, targetP -> row 10, row 11, and the bounds that moved ("kind toward,whose=value")
@@ -125,30 +112,9 @@ public sealed class TutorialLoop1FrameTests
     [MemberData(nameof(Pins))]
     public void The_pins_follow_the_day_and_skip_seats_not_cast(int day, int main, int target, int row10, int row11, string bounds)
     {
-        var gd = TestStore.Make(GameData.gs_Morning, 0, 11, 1, 2, 3);
-        gd.baseData.day = (byte)day;
-        ResetBounds(gd, 5);
-        var sd = new GameData.scenarioData();
-        sd.Initialize();
-        sd.id = Id;
-        sd.flg = (ushort)(ScenarioContents.sof_Open | ScenarioContents.sof_Begun);
-        sd.mainP = main;
-        sd.targetP = target;
-        new TutorialLoop1Scenario().CalcBias(gd, ref sd);
-
-        Assert.Equal(row10, gd.peopleFlg[10]);
-        Assert.Equal(row11, gd.peopleFlg[11]);
-        var moved = new List<string>();
-        for (int i = 0; i < 5; i++)
-            for (int j = 0; j < 5; j++)
-            {
-                if (gd.b_love_min[i][j] != -1f) moved.Add($"lmin{i},{j}={gd.b_love_min[i][j]:0.##}");
-                if (gd.b_love_max[i][j] != 1f) moved.Add($"lmax{i},{j}={gd.b_love_max[i][j]:0.##}");
-                if (gd.b_trust_min[i][j] != 0f) moved.Add($"tmin{i},{j}={gd.b_trust_min[i][j]:0.##}");
-                if (gd.b_trust_max[i][j] != 1f) moved.Add($"tmax{i},{j}={gd.b_trust_max[i][j]:0.##}");
-            }
-        Assert.Equal(bounds.Split(' ').OrderBy(x => x, StringComparer.Ordinal),
-            moved.OrderBy(x => x, StringComparer.Ordinal));
+        var (r10, r11, moved) = TutorialPins.Of(new TutorialLoop1Scenario { id = Id }, day, main, target);
+        Assert.Equal((row10, row11), (r10, r11));
+        Assert.Equal(TutorialPins.Table(bounds), moved);
     }
 
     [Fact]
@@ -156,7 +122,7 @@ public sealed class TutorialLoop1FrameTests
     {
         var gd = TestStore.Make(GameData.gs_Morning, 0, 11, 1, 2);
         gd.baseData.day = 1;
-        ResetBounds(gd, 4);
+        TutorialPins.ResetBounds(gd, 4);
         var sd = new GameData.scenarioData();
         sd.Initialize();
         sd.mainP = 1;

@@ -37,7 +37,7 @@ public sealed class TutorialLoop3FrameTests
     public void Everyone_but_dovan_trusts_the_player_at_least_half_and_the_player_is_spared()
     {
         var gd = TestStore.Make(GameData.gs_Night, TutorialLoop3Scenario.Cast);
-        TutorialLoop1FrameTests.ResetBounds(gd, 7);
+        TutorialPins.ResetBounds(gd, 7);
         var sd = new GameData.scenarioData();
         sd.Initialize();
         var sc = new TutorialLoop3Scenario();

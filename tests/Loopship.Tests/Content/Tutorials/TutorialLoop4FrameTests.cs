@@ -170,7 +170,7 @@ public sealed class TutorialLoop4FrameTests
     {
         var gd = TestStore.Make(GameData.gs_Night, TutorialLoop4Scenario.Cast);
         gd.baseData.day = (byte)day;
-        TutorialLoop1FrameTests.ResetBounds(gd, 7);
+        TutorialPins.ResetBounds(gd, 7);
         int[] roles = { 1, 5, 5, 7, 7, 3, 5 };
         for (int s = 0; s < 7; s++)
         {
