@@ -16,7 +16,7 @@ namespace Loopship.Tests.Integration;
 public sealed class PlayedTextAuditTests
 {
     private const int Loops = 4;
-    private const int MaxFrames = 40_000;
+    private const int MaxFrames = 60_000; // the first four loops are the tutorials, each longer than an ordinary loop
 
     /// <summary>The states a few whole loops pass through: the days, the votes, the nights, the free time, the results.</summary>
     private static readonly int[] Roads =

@@ -21,7 +21,7 @@ public partial class TutorialLoop1Scenario : TutorialLoopScenario
     public static readonly int[] Cast = { 0, MiroId, VesaId, IkoId, DovanId };
 
     /// <summary>Marks of the open record: the true-ending route, the loop cast, the two accusations, Miro chosen on day 2.</summary>
-    public const ushort TrueEndRoute = 0x40, LoopMade = TutorialFrame.sof_LoopMade, MiroSpoke = 0x1000, KelmirSpoke = 0x2000, MiroChosen = 0x4000;
+    public const ushort TrueEndRoute = 0x40, MiroSpoke = 0x1000, KelmirSpoke = 0x2000, MiroChosen = 0x4000;
 
     /// <summary>The first loop's sheet of the tutorial table.</summary>
     public const int Sheet = 1;
@@ -39,7 +39,7 @@ public partial class TutorialLoop1Scenario : TutorialLoopScenario
         // ---- day 1 ------------------------------------------------------------------------------------------------
         // 0: the cast and the deal.
         Act(States(gs_MakeLoop), label: 0, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
-            select: TutorialFrame.CastSelect, doIt: CastLoop, finish: ToMorning);
+            select: CastSelect, doIt: CastLoop, finish: ToMorning);
         // 1: the first morning: into the opening picture.
         Act(morning, label: 1, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), forceForward: true,
             select: FirstMorningSelect, doIt: static (ref scenarioData _, ref actionData _) => G.forwardNext = true,
@@ -163,7 +163,10 @@ public partial class TutorialLoop1Scenario : TutorialLoopScenario
     // ---- the frame -----------------------------------------------------------------------------------------------
 
     /// <summary>Opens in the set-up state of loop 1 only (every new game), at every start of that loop.</summary>
-    protected override int GuidedLoop => 1;
+    protected override int LoopNumber => 1;
+
+    /// <summary>No loop-end scene runs in this loop either.</summary>
+    protected override ulong LoopMarks => sf_TutorialLoop | sf_EndSceneRan;
 
     /// <summary>
     /// The relation pins while the loop is scripted. The night attack and the first vote spare the player (and on day 1
@@ -222,8 +225,6 @@ public partial class TutorialLoop1Scenario : TutorialLoopScenario
         sd.flg |= LoopMade;
         TutorialFrame.CastLoop(Data.gd, ref sd, Cast, MiroId, new[] { (Y.y_Ravud, (byte)1) }, new[] { (IkoId, Y.y_Ravud) });
     }
-
-    private static void ToMorning() => TutorialFrame.ToMorning();
 
     // ---- masks ----------------------------------------------------------------------------------------------------
 

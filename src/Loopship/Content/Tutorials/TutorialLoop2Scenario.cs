@@ -22,7 +22,7 @@ public partial class TutorialLoop2Scenario : TutorialLoopScenario
     public static readonly int[] Cast = { 0, MiroId, VesaId, IkoId, DovanId };
 
     /// <summary>Marks of the open record: the loop cast, the opening statement made, Vesa's claim made, Vesa chosen on day 2.</summary>
-    public const ushort LoopMade = TutorialFrame.sof_LoopMade, StatementMade = 0x1000, ClaimMade = 0x2000, VesaChosen = 0x4000;
+    public const ushort StatementMade = 0x1000, ClaimMade = 0x2000, VesaChosen = 0x4000;
 
     /// <summary>The second loop's sheet of the tutorial table.</summary>
     public const int Sheet = 2;
@@ -45,7 +45,7 @@ public partial class TutorialLoop2Scenario : TutorialLoopScenario
 
         // ---- day 1: the cast, the loop start, Miro's first talk, the opening statement -----------------------------
         Act(States(gs_MakeLoop), label: 0, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), forceForward: true,
-            select: TutorialFrame.CastSelect, doIt: CastLoop, finish: TutorialFrame.ToMorning);
+            select: CastSelect, doIt: CastLoop, finish: ToMorning);
         Act(States(gs_Morning), label: 1, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), forceForward: true,
             select: LoopStartSelect, doIt: static (ref scenarioData _, ref actionData _) => G.forwardNext = true,
             finAtHere: LoopStart);
@@ -160,7 +160,10 @@ public partial class TutorialLoop2Scenario : TutorialLoopScenario
     // ---- the frame -----------------------------------------------------------------------------------------------
 
     /// <summary>Opens in the set-up state of loop 2 only, at every start of that loop.</summary>
-    protected override int GuidedLoop => 2;
+    protected override int LoopNumber => 2;
+
+    /// <summary>No loop-end scene runs in this loop either.</summary>
+    protected override ulong LoopMarks => sf_TutorialLoop | sf_EndSceneRan;
 
     /// <summary>
     /// The relation pins while the loop is scripted: the night attack spares the player (and on night 1 Vesa); everyone

@@ -19,11 +19,14 @@ public abstract class TutorialLoopScenario : ScenarioContents
     /// <summary>Opens in the set-up state of its own loop only.</summary>
     public override bool CanOpen(GameData gd) => base.CanOpen(gd) && gd.baseData.loop == LoopNumber;
 
-    /// <summary>The base opening, then the loop mark of a tutorial loop.</summary>
+    /// <summary>The loop marks the opening sets: a tutorial loop (the first two loops also keep loop-end scenes shut).</summary>
+    protected virtual ulong LoopMarks => GameData.sf_TutorialLoop;
+
+    /// <summary>The base opening, then the loop marks of a tutorial loop.</summary>
     public override bool Open(GameData gd)
     {
         if (!base.Open(gd)) return false;
-        gd.baseData.sce_flg |= GameData.sf_TutorialLoop;
+        gd.baseData.sce_flg |= LoopMarks;
         return true;
     }
 

@@ -1,0 +1,132 @@
+using Loopship.Content.Tutorials;
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Game.Rules;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Screens.InGame;
+using Loopship.Tests.Fixtures;
+using Loopship.Tests.Integration;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Tests.Content.Tutorials;
+
+/// <summary>The second loop played headless by keys alone through the real frames, to its result and into loop three.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class TutorialLoop2PlayTests
+{
+    private const int Id = 17;
+
+    /// <summary>What a keys-only run of the loop showed.</summary>
+    private sealed record Run(List<int> Ran, List<int> States, int End, Y VesaRole, bool KelmirFrozen, long TextsRead, DrawnTextAudit Audit);
+
+    /// <summary>
+    /// Plays loop 2 from its set-up by keys alone (the go-ahead tapped, <paramref name="voteKeys"/> pressed on the second
+    /// day's vote screen before the vote is given) until loop 3 has begun.
+    /// </summary>
+    private static Run PlayLoopTwo(GameSession s, string[] voteKeys)
+    {
+        var gd = s.Gd;
+        var ran = Record();
+        var audit = new DrawnTextAudit();
+        var states = new List<int>();
+        int pressed = 0, end = -1;
+        long next = 0;
+        Y vesaRole = Y.y_Unknown;
+        bool kelmirFrozen = false;
+        s.Play.Player = frame =>
+        {
+            var img = gd.baseData;
+            audit.Look(s.Host.LastFrame, () => $"state {img.state} day {img.day} frame {frame}");
+            if (states.Count == 0 || states[^1] != img.state)
+            {
+                states.Add(img.state);
+                if (img.state is GameData.gs_EndAtNight or GameData.gs_EndAtMorning && img.loop == 2)
+                {
+                    end = Ravud.CheckEnd();
+                    int vesa = gd.personFromId[TutorialLoop2Scenario.VesaId];
+                    vesaRole = (Y)gd.chara[vesa].i_yaku;
+                    kelmirFrozen = gd.chara.Any(c => c.i_yaku == (int)Y.y_Ravud && c.doa == (int)Setting.Doa.doa_Shokei);
+                }
+            }
+            var vote = img.day == 2 && img.loop == 2 && s.App.m_frontBuffer.TryGetValue(VoteScreen.Layer, out var v) ? v as VoteScreen : null;
+            if (vote is null || pressed > voteKeys.Length) return;
+            s.Play.TapEvery = 0;
+            bool ready = vote.state == VoteScreen.Pick && s.App.m_scriptParser!.scriptQueue.Count == 0;
+            if (!ready || frame < next) return;
+            next = frame + 10;
+            if (pressed == voteKeys.Length)
+            {
+                s.Play.TapEvery = 20;
+                pressed++;
+                return;
+            }
+            var key = Enum.Parse<Key>(voteKeys[pressed++]);
+            s.Host.Input.Enqueue(InputEvent.KeyDown(key));
+            s.Host.Input.Enqueue(InputEvent.KeyUp(key));
+        };
+        bool reached = s.Play.RunUntil(() => gd.baseData.loop == 3, 80000);
+        Assert.True(reached, string.Join(",", states) + "\n" + s.Play.Watch.Dump());
+        return new Run(ran, states, end, vesaRole, kelmirFrozen, audit.TextsRead, audit);
+    }
+
+    private static void AssertLoopRanAndClosed(GameSession s, Run r)
+    {
+        var gd = s.Gd;
+        // cast once, the morning scene, the statement, the night, the claim and one branch after the vote, each once
+        foreach (int once in new[] { 0, 1, 17, 18, 19, 36, 37, 38 }) Assert.Equal(1, r.Ran.Count(a => a == once));
+        Assert.True(r.Ran.Contains(39) ^ r.Ran.Contains(45), string.Join(",", r.Ran));
+        Assert.Equal(r.Ran.Contains(44), r.VesaRole == Y.y_Ravud && r.Ran.Contains(39));
+        // the loop decided by the ordinary end test: the crew's win with the Kelmir asleep, else the Kelmir's
+        Assert.Equal(r.KelmirFrozen ? Ravud.end_CrewWin : Ravud.end_KelmirWin, r.End);
+        Assert.Contains(GameData.gs_Result, r.States);
+        // the engineer introduced for good, the scenario closed and shut for loop 3
+        Assert.Equal(GameData.saf_EngineerIntroduced, gd.baseData.sce_all_flg & GameData.saf_EngineerIntroduced);
+        Assert.DoesNotContain(gd.sceOn, rec => rec.id == Id);
+        Assert.False(Data.Scenario[Id].CanOpen(gd));
+        Assert.True(r.TextsRead > 500, r.TextsRead + " texts read");
+        Assert.True(r.Audit.Count == 0, r.Audit.Report());
+    }
+
+    // seed, keys on the second vote -> Vesa's role and the branch the vote took (39: another chosen, 45: Vesa chosen)
+    [Theory]
+    [InlineData(3, new[] { "DownArrow" }, Y.y_Uranai, 39)]
+    [InlineData(6, new[] { "DownArrow" }, Y.y_Uranai, 45)]
+    [InlineData(7, new string[0], Y.y_Ravud, 39)]
+    [InlineData(11, new string[0], Y.y_Ravud, 45)]
+    public void A_loop_two_slot_plays_by_keys_to_its_result_and_into_loop_three(int seed, string[] voteKeys, Y vesaRole, int branch)
+    {
+        using var s = new GameSession(seed);
+        s.BeginLoop(new int[0], loop: 2, storyFlags: GameData.saf_DataOpen);
+        var r = PlayLoopTwo(s, voteKeys);
+        Assert.Equal((vesaRole, true), (r.VesaRole, r.Ran.Contains(branch)));
+        AssertLoopRanAndClosed(s, r);
+    }
+
+    [Fact]
+    public void A_new_game_plays_by_keys_through_the_first_loop_and_the_second_into_loop_three()
+    {
+        using var s = new GameSession(5);
+        s.BeginLoop(new int[0], loop: 1);
+        var r = PlayLoopTwo(s, new string[0]);
+        Assert.Equal(0, r.Ran[0]);
+        AssertLoopRanAndClosed(s, r);
+    }
+
+    private static List<int> Record()
+    {
+        var ran = new List<int>();
+        var acts = Data.Scenario[Id].actions;
+        for (int i = 0; i < acts.Count; i++)
+        {
+            int index = i;
+            var inner = acts[i].DoIt;
+            acts[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                ran.Add(index);
+                inner(ref sd, ref ad);
+            };
+        }
+        return ran;
+    }
+}
