@@ -223,7 +223,7 @@ public partial class TutorialLoop1Scenario : TutorialLoopScenario
     private static void CastLoop(ref scenarioData sd, ref actionData ad)
     {
         sd.flg |= LoopMade;
-        TutorialFrame.CastLoop(Data.gd, ref sd, Cast, MiroId, new[] { (Y.y_Ravud, (byte)1) }, new[] { (IkoId, Y.y_Ravud) });
+        TutorialFrame.CastLoop(Data.gd, ref sd, Cast, MiroId, new[] { (Y.y_Ravud, 1) }, new[] { (IkoId, Y.y_Ravud) });
     }
 
     // ---- masks ----------------------------------------------------------------------------------------------------

@@ -222,7 +222,7 @@ public partial class TutorialLoop2Scenario : TutorialLoopScenario
     {
         sd.flg |= LoopMade;
         var vesa = Util.GetRandF() < VesaEngineerChance ? Y.y_Uranai : Y.y_Ravud;
-        TutorialFrame.CastLoop(Data.gd, ref sd, Cast, VesaId, new[] { (Y.y_Ravud, (byte)1), (Y.y_Uranai, (byte)1) },
+        TutorialFrame.CastLoop(Data.gd, ref sd, Cast, VesaId, new[] { (Y.y_Ravud, 1), (Y.y_Uranai, 1) },
             new[] { (0, Y.y_Murabito), (VesaId, vesa) });
     }
 

@@ -48,7 +48,7 @@ public class EndRollTextScreen : Screen
         Make(700, "icon_buddy", new Vector2(100f, 90f));
         int lang = (uint)Setting.language < 3u ? Setting.language : 1;
         var black = new Vector4(0.247f, 0.227f, 0.227f, 1f);
-        Area("test", new[] { 31, 80, 31 }[lang], 3, 36, new[] { 80, 30, 80 }[lang], 10000, new Vector2(111f, 428f), TextAlign.k_text_Left, black, 0.7f)
+        Area("test", new[] { 31, 74, 31 }[lang], 3, 36, new[] { 80, 30, 80 }[lang], 10000, new Vector2(111f, 428f), TextAlign.k_text_Left, black, 0.7f)
             .logType = messageLogType.messageLogType_Text;
         Area("day", 10, 1, 40, 0, 10100, new Vector2(80f, 12f), TextAlign.k_text_Center, black, 0.7f);
         Area("mainname", lang == 1 ? 20 : 10, 1, 40, 0, 10200, new Vector2(122f, 376f), TextAlign.k_text_Center, Vector4.One, 0.65f)

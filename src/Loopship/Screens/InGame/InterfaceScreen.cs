@@ -90,7 +90,7 @@ public class InterfaceScreen : Screen
         Make(60, "round_1", en ? new Vector2(181f, 480f) : new Vector2(177f, 479f));
         Make(70, "round_5", en ? new Vector2(235f, 480f) : new Vector2(232f, 479f));
         Make(100, "window_messege", new Vector2(28.5f, 400f));
-        Area("test", new[] { 31, 80, 31 }[lang], 3, 36, new Vector2(111f, 428f), GetMsgSpeed(), 10000, TextAlign.k_text_Left, DefBlack, 0.7f)
+        Area("test", new[] { 31, 74, 31 }[lang], 3, 36, new Vector2(111f, 428f), GetMsgSpeed(), 10000, TextAlign.k_text_Left, DefBlack, 0.7f)
             .logType = messageLogType.messageLogType_Text;
         Make(200, "window_date", Vector2.Zero, hits: false);
         Area("day", 10, 1, 40, new Vector2(80f, 12f), 0, 10100, TextAlign.k_text_Center, DefBlack, 0.7f);

@@ -34,7 +34,7 @@ public sealed class TutorialLoop1PlayTests
         using var s = new GameSession(5);
         s.BeginLoop(new int[0], loop: 1);
         var gd = s.Gd;
-        var ran = RecordActionsRun();
+        var ran = ActionsRun.Record(Data.Scenario[Id]);
         var audit = new DrawnTextAudit();
         var states = new List<int>();
         int pressed = 0;
@@ -109,7 +109,7 @@ public sealed class TutorialLoop1PlayTests
         Assert.Equal(TutorialLoop1Scenario.LoopMade, rec.flg & TutorialLoop1Scenario.LoopMade);
         gd.loadFlg = true;
         gd.RequestRebuildAfterLoad();
-        var ran = RecordActionsRun();
+        var ran = ActionsRun.Record(Data.Scenario[Id]);
         ScenarioEngine.MyStart();
         Assert.True(s.Play.RunUntil(() => SecondLoopBegun(s.Gd), 60000), s.Play.Watch.Dump());
         // The loop was not cast again, and it ended by one of its two ends, once.
@@ -179,7 +179,7 @@ public sealed class TutorialLoop1PlayTests
             again.Until(() => again.Top(50001) is Loopship.Screens.LoadingScreen, 120, "the loading screen");
             var gd = again.Sdm.m_gameData;
             Assert.Equal((state, day, 1, "Ada"), (gd.baseData.state, gd.baseData.day, (int)gd.baseData.loop, gd.pellName));
-            var ran = RecordActionsRun();
+            var ran = ActionsRun.Record(Data.Scenario[Id]);
             var audit = new DrawnTextAudit();
             again.Play.AutoForward = false;
             again.Play.TapEvery = 20;
@@ -201,23 +201,5 @@ public sealed class TutorialLoop1PlayTests
     {
         int second = Array.FindIndex(Data.Scenario, x => x is TutorialLoop2Scenario);
         return gd.baseData.loop == 2 && gd.sceOn.Any(r => r.id == second);
-    }
-
-    // Wraps the scenario's actions so that each run is noted by its index, in order.
-    private static List<int> RecordActionsRun()
-    {
-        var ran = new List<int>();
-        var acts = Data.Scenario[Id].actions;
-        for (int i = 0; i < acts.Count; i++)
-        {
-            int index = i;
-            var inner = acts[i].DoIt;
-            acts[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
-            {
-                ran.Add(index);
-                inner(ref sd, ref ad);
-            };
-        }
-        return ran;
     }
 }

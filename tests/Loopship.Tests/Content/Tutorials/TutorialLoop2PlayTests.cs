@@ -18,7 +18,11 @@ public sealed class TutorialLoop2PlayTests
     private const int Id = 17;
 
     /// <summary>What a keys-only run of the loop showed.</summary>
-    private sealed record Run(List<int> Ran, List<int> States, int End, Y VesaRole, bool KelmirFrozen, long TextsRead, DrawnTextAudit Audit);
+    private sealed record Run(List<int> Ran, List<int> States, int End, Y VesaRole, bool KelmirFrozen, long TextsRead, DrawnTextAudit Audit,
+        ulong StoryMarks, bool StillOpen, bool OpensAgain)
+    {
+        public override string ToString() => $"Vesa {VesaRole}, ran {string.Join(",", Ran)}";
+    }
 
     /// <summary>
     /// Plays loop 2 from its set-up by keys alone (the go-ahead tapped, <paramref name="voteKeys"/> pressed on the second
@@ -27,7 +31,7 @@ public sealed class TutorialLoop2PlayTests
     private static Run PlayLoopTwo(GameSession s, string[] voteKeys)
     {
         var gd = s.Gd;
-        var ran = Record();
+        var ran = ActionsRun.Record(Data.Scenario[Id]);
         var audit = new DrawnTextAudit();
         var states = new List<int>();
         int pressed = 0, end = -1;
@@ -67,12 +71,12 @@ public sealed class TutorialLoop2PlayTests
         };
         bool reached = s.Play.RunUntil(() => gd.baseData.loop == 3, 80000);
         Assert.True(reached, string.Join(",", states) + "\n" + s.Play.Watch.Dump());
-        return new Run(ran, states, end, vesaRole, kelmirFrozen, audit.TextsRead, audit);
+        return new Run(ran, states, end, vesaRole, kelmirFrozen, audit.TextsRead, audit, gd.baseData.sce_all_flg,
+            gd.sceOn.Any(rec => rec.id == Id), Data.Scenario[Id].CanOpen(gd));
     }
 
-    private static void AssertLoopRanAndClosed(GameSession s, Run r)
+    private static void AssertLoopRanAndClosed(Run r)
     {
-        var gd = s.Gd;
         // cast once, the morning scene, the statement, the night, the claim and one branch after the vote, each once
         foreach (int once in new[] { 0, 1, 17, 18, 19, 36, 37, 38 }) Assert.Equal(1, r.Ran.Count(a => a == once));
         Assert.True(r.Ran.Contains(39) ^ r.Ran.Contains(45), string.Join(",", r.Ran));
@@ -81,14 +85,15 @@ public sealed class TutorialLoop2PlayTests
         Assert.Equal(r.KelmirFrozen ? Ravud.end_CrewWin : Ravud.end_KelmirWin, r.End);
         Assert.Contains(GameData.gs_Result, r.States);
         // the engineer introduced for good, the scenario closed and shut for loop 3
-        Assert.Equal(GameData.saf_EngineerIntroduced, gd.baseData.sce_all_flg & GameData.saf_EngineerIntroduced);
-        Assert.DoesNotContain(gd.sceOn, rec => rec.id == Id);
-        Assert.False(Data.Scenario[Id].CanOpen(gd));
+        Assert.Equal(GameData.saf_EngineerIntroduced, r.StoryMarks & GameData.saf_EngineerIntroduced);
+        Assert.False(r.StillOpen);
+        Assert.False(r.OpensAgain);
         Assert.True(r.TextsRead > 500, r.TextsRead + " texts read");
         Assert.True(r.Audit.Count == 0, r.Audit.Report());
     }
 
-    // seed, keys on the second vote -> Vesa's role and the branch the vote took (39: another chosen, 45: Vesa chosen)
+    // seed (where the search for one begins), keys on the second vote -> Vesa's role and the branch the vote took (39:
+    // another chosen, 45: Vesa chosen); the seed searched for is the first whose loop deals that role and takes that branch
     [Theory]
     [InlineData(3, new[] { "DownArrow" }, Y.y_Uranai, 39)]
     [InlineData(6, new[] { "DownArrow" }, Y.y_Uranai, 45)]
@@ -96,11 +101,14 @@ public sealed class TutorialLoop2PlayTests
     [InlineData(11, new string[0], Y.y_Ravud, 45)]
     public void A_loop_two_slot_plays_by_keys_to_its_result_and_into_loop_three(int seed, string[] voteKeys, Y vesaRole, int branch)
     {
-        using var s = new GameSession(seed);
-        s.BeginLoop(new int[0], loop: 2, storyFlags: GameData.saf_DataOpen);
-        var r = PlayLoopTwo(s, voteKeys);
+        var (_, r) = SeedSearch.Find(seed, sd =>
+        {
+            using var s = new GameSession(sd);
+            s.BeginLoop(new int[0], loop: 2, storyFlags: GameData.saf_DataOpen);
+            return PlayLoopTwo(s, voteKeys);
+        }, x => x.VesaRole == vesaRole && x.Ran.Contains(branch), $"Vesa {vesaRole} and action {branch}", count: 30);
         Assert.Equal((vesaRole, true), (r.VesaRole, r.Ran.Contains(branch)));
-        AssertLoopRanAndClosed(s, r);
+        AssertLoopRanAndClosed(r);
     }
 
     [Fact]
@@ -110,23 +118,7 @@ public sealed class TutorialLoop2PlayTests
         s.BeginLoop(new int[0], loop: 1);
         var r = PlayLoopTwo(s, new string[0]);
         Assert.Equal(0, r.Ran[0]);
-        AssertLoopRanAndClosed(s, r);
+        AssertLoopRanAndClosed(r);
     }
 
-    private static List<int> Record()
-    {
-        var ran = new List<int>();
-        var acts = Data.Scenario[Id].actions;
-        for (int i = 0; i < acts.Count; i++)
-        {
-            int index = i;
-            var inner = acts[i].DoIt;
-            acts[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
-            {
-                ran.Add(index);
-                inner(ref sd, ref ad);
-            };
-        }
-        return ran;
-    }
 }

@@ -82,8 +82,9 @@ public sealed class TutorialLoop5SceneTests
         Assert.NotEqual(0UL, g.baseData.sce_flg & GameData.sf_FreeTimeSceneTaken);
         Assert.Equal(new uint[] { 1, 1 }, g.baseData.memEventList[6].childImg.Take(2));
         var rs = Data.sp!.m_rs!;
-        string Said(int r) => rs.GetScenarioTutorialText(5, r, -1).Replace("\n", "");
-        string log = string.Join("\n", MessageLog.mesLogText);
+        // the log keeps each shown line of a row as its own entry: the rows and the log compared as flowing text
+        string Said(int r) => rs.GetScenarioTutorialText(5, r, -1).Replace("\n", " ");
+        string log = string.Join(" ", MessageLog.mesLogText.Select(l => l.Replace(MessageLog.HighlightOpen, "").Replace(MessageLog.HighlightClose, "").Trim()));
         Assert.Contains(Said(row), log);
         Assert.DoesNotContain(Said(row == 19 ? 20 : 19), log);
         Assert.Contains(Said(30), log); // the last of the flash cuts' lines

@@ -21,18 +21,7 @@ public sealed class TutorialLoopsPlayTests
         using var s = new GameSession(7);
         s.BeginLoop(new int[0], loop: loop, storyFlags: SceneStage.StoryByLoop5);
         var gd = s.Gd;
-        var ran = new List<int>();
-        var acts = Data.Scenario[sid].actions;
-        for (int i = 0; i < acts.Count; i++)
-        {
-            int index = i;
-            var inner = acts[i].DoIt;
-            acts[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
-            {
-                ran.Add(index);
-                inner(ref sd, ref ad);
-            };
-        }
+        var ran = ActionsRun.Record(Data.Scenario[sid]);
         var audit = new DrawnTextAudit();
         var states = new List<int>();
         s.Play.Player = frame =>

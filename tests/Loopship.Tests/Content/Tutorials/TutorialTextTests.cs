@@ -234,8 +234,8 @@ public sealed partial class TutorialTextTests : IDisposable
 
     // ---- the windows ----
 
-    // The message window: 31 characters a line in Japanese and Chinese, 80 in English, three lines.
-    private static int WindowWidth(int lang) => lang == 1 ? 80 : 31;
+    // The message window: 31 characters a line in Japanese and Chinese, 74 in English, three lines.
+    private static int WindowWidth(int lang) => lang == 1 ? 74 : 31;
     private const int WindowLines = 3;
 
     // The command window: one command a line of 10 characters (20 in English).

@@ -34,18 +34,7 @@ public sealed class DayScenarioStageTests
         s.App.m_scriptParser!.RemoveAllScreen();
         s.App.m_resourceManager.LoadGameSceneData();
         f.Stage.Build(s.Gd);
-        var ran = new List<int>();
-        var actions = f.Scenario.actions;
-        for (int i = 0; i < actions.Count; i++)
-        {
-            int index = i;
-            var inner = actions[i].DoIt;
-            actions[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
-            {
-                ran.Add(index);
-                inner(ref sd, ref ad);
-            };
-        }
+        var ran = ActionsRun.Record(f.Scenario);
         ScenarioEngine.MyStart();
         s.Play.TapEvery = 3;
         Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state == GameData.gs_Night, 20000), s.Play.Watch.Dump());
