@@ -389,9 +389,7 @@ public partial class TutorialLoop2Scenario
     {
         int vesa = s.P, other = G.actionDoIt.targetP;
         bool withOther = G.IsSeat(other);
-        s.PlaceReveal(0.3f, window: true, wait: false)
-            .Show(vesa, 0, 1)
-            .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.4f);
+        s.PlaceReveal(0.3f, window: true, during: k => k.Show(vesa, 0, 1)).Wait(0.4f);
         if (withOther)
         {
             int r = ByWho(other, 192, 193, 194);

@@ -89,12 +89,23 @@ public sealed class TutorialLoop2SceneTests
     }
 
     // the player's first pick -> Iko's friendship toward the player and toward Dovan moved, at the scene's end
+    // spoken to? the language -> her answer read in it
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Speaking_to_iko_costs_her_liking_of_the_player_and_more_of_dovans_and_her_answer_follows_her_role(bool speak)
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    [InlineData(true, 0)]
+    [InlineData(true, 2)]
+    public void Speaking_to_iko_costs_her_liking_of_the_player_and_more_of_dovans_and_her_answer_follows_her_role(bool speak, int language)
+    {
+        int was = Setting.language;
+        try { IkoSpokenTo(speak, language); }
+        finally { Setting.language = was; }
+    }
+
+    private static void IkoSpokenTo(bool speak, int language)
     {
         using var f = new SceneFixture(Class(""));
+        Setting.language = language; // after the session read the options
         var seen = WatchLines(f);
         float[]? start = null;
         f.Session.Play.Player += _ =>
@@ -121,6 +132,28 @@ public sealed class TutorialLoop2SceneTests
         bool kelmir = gd.chara[iko].i_yaku == (int)Y.y_Ravud;
         Assert.True(Saw(seen, Row(kelmir ? 8 : 9)), "Iko's answer by her role");
         Assert.False(Saw(seen, Row(kelmir ? 9 : 8)));
+    }
+
+    // stage, the state played to -> the record's people and the pins the store holds there, the same after a reload
+    [Theory]
+    [InlineData("", GameData.gs_Discussion)]
+    [InlineData("night1", GameData.gs_FreeTime)]
+    [InlineData("day2", GameData.gs_Discussion)]
+    [InlineData("day2-kelmir", GameData.gs_Discussion)]
+    public void The_pins_and_the_records_people_are_the_same_after_a_reload(string variant, int state)
+    {
+        (int, int, int, int, string) PinsAt(bool reload)
+        {
+            using var f = new SceneFixture(Class(variant));
+            f.Until = gd => gd.baseData.state == state && gd.chara.Count == 5;
+            f.Play(new int[0], reload);
+            var g = f.Gd;
+            var rec = g.sceOn.Single(r => r.id == Id);
+            return (rec.mainP, rec.targetP, g.peopleFlg[10], g.peopleFlg[11], string.Join(" ", TutorialPins.Moved(g, 5)));
+        }
+        var straight = PinsAt(false);
+        Assert.True(straight.Item1 >= 0, "the record names its main person");
+        Assert.Equal(straight, PinsAt(true));
     }
 
     // ---- night 1 -----------------------------------------------------------------------------------------------------
@@ -240,6 +273,8 @@ public sealed class TutorialLoop2SceneTests
         { "other", new int[0], new[] { 39, 40, 43 }, TutorialLoop2Scenario.IkoId },
         { "other", new[] { 41 }, new[] { 39, 40, 41, 43 }, TutorialLoop2Scenario.IkoId },
         { "other-kelmir", new[] { 42 }, new[] { 39, 40, 42, 43, 44 }, TutorialLoop2Scenario.MiroId },
+        { "other-kelmir", new[] { 41 }, new[] { 39, 40, 41, 43, 44 }, TutorialLoop2Scenario.MiroId },
+        { "vesa-alone", new int[0], new[] { 45, 46 }, TutorialLoop2Scenario.VesaId },
     };
 
     [Theory]
@@ -274,6 +309,13 @@ public sealed class TutorialLoop2SceneTests
             // her farewell to the last awake other: Iko
             Assert.True(Saw(seen, Row(192)), "Iko's line");
             Assert.True(Saw(seen, Row(195, Name(gd, 0), Name(gd, TutorialLoop2Scenario.IkoId))));
+        }
+        if (variant == "vesa-alone")
+        {
+            // nobody else awake: her own lines alone, no partner's and none naming one
+            Assert.True(Saw(seen, Row(199)) && Saw(seen, Row(200)), "Vesa's own farewell");
+            foreach (int r in new[] { 192, 193, 194, 196, 197, 198, 201, 202, 203 }) Assert.False(Saw(seen, Row(r)), "row " + r);
+            Assert.False(Saw(seen, Row(195, "\n", "\n").Split('\n')[0]), "row 195");
         }
         if (lie) Assert.True(Saw(seen, Row(184) + Name(gd, TutorialLoop2Scenario.VesaId) + Row(185)), "the lie seen through");
         Assert.DoesNotContain(seen, t => t.Contains('{'));
