@@ -118,23 +118,19 @@ public sealed class LoopPlayTests
     [InlineData("past/0220.data", GameData.gs_Night)]
     public void A_loaded_morning_or_night_snapshot_plays_on_to_the_result(string snapshot, int state)
     {
-        // A seed whose loop lasts at least three days, so both snapshots exist: the first from 20 on (found, since
-        // content landing later changes the draws of every loop).
-        GameSession? found = null;
-        var days = new List<int>();
-        for (int seed = 20; seed < 80 && found is null; seed++)
+        // A seed whose loop lasts at least three days, so both snapshots exist (found from 20 on).
+        var (_, found) = SeedSearch.Find(20, seed =>
         {
-            var t = new GameSession(seed);
-            var run = new LoopRun(t, Fifteen, Y.y_Murabito);
+            var one = new GameSession(seed);
+            var run = new LoopRun(one, Fifteen, Y.y_Murabito);
             // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
-            Assert.True(t.Play.RunUntil(() => t.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
-                t.Play.Watch.Dump());
-            days.Add(run.LastDay);
-            if (run.LastDay >= 3) found = t;
-            else t.Dispose();
-        }
-        Assert.True(found is not null, "no seed in 20..79 whose loop lasts three days: " + string.Join(",", days));
-        using var s = found;
+            Assert.True(one.Play.RunUntil(() => one.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
+                one.Play.Watch.Dump());
+            if (run.LastDay >= 3) return one;
+            one.Dispose();
+            return null;
+        }, one => one is not null, "a loop of three days or more", count: 60);
+        using var s = found!;
         Assert.True(s.Sdm.IsDataExist(0, snapshot));
 
         s.App.m_scriptParser!.RemoveAllScreen();

@@ -166,12 +166,18 @@ public sealed class NightVisitPlayTests
     {
         // The seed is found: the first from LieSeed on whose second night the planned visitor waits on the map (content
         // landing later changes the draws of every loop).
-        for (int seed = LieSeed; seed < LieSeed + 30; seed++)
-            if (LieConfronted(seed)) return;
-        Assert.Fail($"the planned visitor waited on no seed in {LieSeed}..{LieSeed + 29}");
+        var (_, r) = SeedSearch.Find(LieSeed, PlayLieConfronted, x => x.Walked,
+            "the planned visitor waiting on the move map", count: 30);
+        Assert.Equal(r.Visitor, r.Met);
+        Assert.True(r.Logged, "the accusation logged with the liar as its target");
     }
 
-    private static bool LieConfronted(int seed)
+    private sealed record LieRun(bool Walked, int Visitor, int Met, bool Logged)
+    {
+        public override string ToString() => $"walked {Walked}, met {Met} for {Visitor}";
+    }
+
+    private static LieRun PlayLieConfronted(int seed)
     {
         int[] nine = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
         using var s = new GameSession(seed);
@@ -216,11 +222,9 @@ public sealed class NightVisitPlayTests
         };
         bool done = s.Play.RunUntil(() => (walked && gd.baseData.state == GameData.gs_SelectEngineer)
                                           || (aimed && !walked && gd.baseData.state == GameData.gs_SelectEngineer), 30000);
-        Assert.True(done, $"aimed {aimed} walked {walked}\n" + s.Play.Watch.Dump());
-        if (!walked) return false;
-        Assert.Equal(visitor, met);
-        Assert.Contains(gd.nissiList, n => n.sid == 139 && n.aid == 1 && (n.talkerP & 0xF) == visitor && n.tgtP == liar);
-        return true;
+        Assert.True(done, $"seed {seed} aimed {aimed} walked {walked}\n" + s.Play.Watch.Dump());
+        bool logged = gd.nissiList.Any(n => n.sid == 139 && n.aid == 1 && (n.talkerP & 0xF) == visitor && n.tgtP == liar);
+        return new LieRun(walked, visitor, met, logged);
     }
 
     /// <summary>

@@ -368,12 +368,10 @@ public sealed partial class SceneStage
     /// With <paramref name="frozen"/> Dovan went into cold sleep after day 1's vote; from day 2 the night had taken Miro
     /// (Iko when Vesa is the Kelmir) and Vesa's scan of night 1 (as the engineer) had found Iko. The scenario is open with its record as the cast made it and day 1's statement made. In
     /// <c>gs_VoteDecided</c> the vote of day 2 chose character <paramref name="chosen"/> (0 the player alone). Without
-    /// <paramref name="others"/> the night took everyone else too: only the player and Vesa are awake. In
-    /// <c>gs_VoteTie</c> the vote of day 2 tied between Vesa and Iko, the re-vote to come; with <paramref name="claimed"/>
-    /// Vesa's claim was made in the day's discussion.
+    /// <paramref name="others"/> the night took everyone else too: only the player and Vesa are awake.
     /// </summary>
     private static SceneStage SecondLoopLater(int day, int state, bool vesaEngineer, bool frozen, int chosen, int endState,
-        bool others = true, bool claimed = false) => new()
+        bool others = true) => new()
     {
         ScenarioClass = "TutorialLoop2Scenario",
         Loop = 2,
@@ -410,15 +408,8 @@ public sealed partial class SceneStage
                         gd.chara[s].doa = (int)Setting.Doa.doa_Kamare;
                         img.deadList[s] = 0;
                     }
-            // cast, statement made (and the claim)
-            OpenCast(gd, "TutorialLoop2Scenario", vesa, vesaEngineer ? kelmir : -1, (ushort)(0x800 | 0x1000 | (claimed ? 0x2000 : 0)));
+            OpenCast(gd, "TutorialLoop2Scenario", vesa, vesaEngineer ? kelmir : -1, 0x800 | 0x1000); // cast, statement made
             if (state == GameData.gs_VoteDecided) VoteChose(gd, day, chosen == 0 ? 0 : gd.personFromId[chosen]);
-            if (state == GameData.gs_VoteTie)
-            {
-                OpenAtMorning(gd, "RavudTohyogoScenario");
-                gd.peopleFlg[1] = (ushort)((1 << vesa) | (1 << iko));
-                gd.clearKouho = false;
-            }
             gd.setBias = true;
         },
         Moves = { [GameData.gs_Night] = NightIntoFreeTime },
