@@ -380,14 +380,7 @@ public partial class TutorialLoop1Scenario
 
     private void FreezeDovan(ref scenarioData _, ref actionData ad) => SceneKit.ChangeSeat(G, Dovan, Setting.Doa.doa_Shokei, id, 16);
 
-    private static void ToColdSleepRoom()
-    {
-        var gd = G;
-        gd.clearKouho = true;
-        gd.recalHY = true;
-        gd.SetState(gs_VoteScene);
-        gd.forwardNext = true;
-    }
+    private static void ToColdSleepRoom() => TutorialFrame.ToVoteScene(coldSleepScene: false);
 
     private static void ColdSleepRoom(SceneKit s)
     {

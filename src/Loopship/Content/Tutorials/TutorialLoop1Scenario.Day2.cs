@@ -370,12 +370,8 @@ public partial class TutorialLoop1Scenario
 
     private static void MiroToColdSleep(ref scenarioData sd, ref actionData _)
     {
-        var gd = G;
         sd.flg |= MiroChosen;
-        gd.clearKouho = true;
-        gd.recalHY = true;
-        gd.SetState(gs_VoteScene);
-        gd.forwardNext = true;
+        TutorialFrame.ToVoteScene(coldSleepScene: false);
     }
 
     private static void MiroInTheColdSleepRoom(SceneKit s)

@@ -235,12 +235,7 @@ public partial class TutorialLoop4Scenario : TutorialLoopScenario
     private static ulong B(params int[] bits) => Bit(bits);
 
     /// <summary>Bits <paramref name="lo"/> to <paramref name="hi"/>, both included.</summary>
-    private static ulong Span(int lo, int hi)
-    {
-        ulong m = 0;
-        for (int b = lo; b <= hi; b++) m |= 1UL << b;
-        return m;
-    }
+    private static ulong Span(int lo, int hi) => TutorialFrame.Span(lo, hi);
 
     private static int Day => G.baseData.day;
     private static int Phase => G.baseData.phase;

@@ -437,16 +437,6 @@ public sealed partial class SceneStage
         gd.sceOn[^1] = sd;
     }
 
-    /// <summary>The vote of a day chose <paramref name="seat"/>: everyone else awake voted for it; the after-vote is open.</summary>
-    private static void VoteChose(GameData gd, int day, int seat)
-    {
-        for (int s = 0; s < gd.chara.Count; s++)
-            if (gd.chara[s].doa == 0 && s != seat) gd.chara[s].tohyo_rireki[day - 1].Add((byte)seat);
-        OpenAtMorning(gd, "RavudTohyogoScenario");
-        gd.peopleFlg[1] = (ushort)(1 << seat);
-        gd.clearKouho = false;
-    }
-
     /// <summary>Nightfall into free time: the night's frame would make that move.</summary>
     public static bool NightIntoFreeTime(GameData gd)
     {
