@@ -9,6 +9,14 @@ public sealed partial class SceneStage
     /// <summary>All fifteen by character id, the player and Miro first.</summary>
     private static readonly int[] EveryoneAboard = [0, 11, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 12, 13, 14];
 
+    /// <summary>
+    /// The loop the story's stages play: the character events open as the thirteenth loop's tutorial closes, and the
+    /// tutorials own every loop up to that one, so a story loop comes later (and a story loop ends into the set-up of
+    /// its own loop number, which no tutorial may claim). The fourteenth loop's set-up first explains the settings the
+    /// events opened; the stages take the loop after it, whose set-up is an ordinary one.
+    /// </summary>
+    public const int FirstStoryLoop = 15;
+
     private static readonly Dictionary<string, Func<SceneStage>> s_story = new(StringComparer.Ordinal)
     {
         ["MainWithoutKfirstScenario"] = () => WithoutKelmir("MainWithoutKfirstScenario", EveryoneAboard, GameData.saf_EventsOpen),
@@ -16,7 +24,7 @@ public sealed partial class SceneStage
     };
 
     /// <summary>
-    /// The first morning of a loop set up with no Kelmir (one engineer when there is room for one) and with Miro aboard,
+    /// The first morning of a story loop set up with no Kelmir (one engineer when there is room for one) and with Miro aboard,
     /// with the story marks <paramref name="story"/>: the morning's own frame opens the day, the story takes it over.
     /// The stage ends once the loop has ended into the next set-up.
     /// </summary>
@@ -28,6 +36,7 @@ public sealed partial class SceneStage
         RoleCounts = cast.Length > 3 ? [(Y.y_Uranai, 1)] : [],
         Day = 1,
         State = GameData.gs_Morning,
+        Loop = FirstStoryLoop,
         SceAllFlg = story,
         Aim = false,
         EndState = GameData.gs_MakeLoop,
