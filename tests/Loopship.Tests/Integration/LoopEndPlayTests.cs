@@ -37,7 +37,10 @@ public sealed class LoopEndPlayTests
 
     /// <summary>What one whole loop showed.</summary>
     private sealed record Seen(int Seed, bool Played, string Dump, List<string> Faults, int Outcome, int Ended, int Scene,
-        int SceneStates, int LoopsOn, int LastDay, List<string> Log);
+        int SceneStates, int LoopsOn, int LastDay, List<string> Log)
+    {
+        public override string ToString() => $"outcome {Outcome} at {Ended}, scene {Scene}";
+    }
 
     /// <summary>Seeds tried from the given one on: the road a seed takes moves whenever a loop's scenario changes what
     /// the random source is asked.</summary>
@@ -52,9 +55,7 @@ public sealed class LoopEndPlayTests
         int firstDay = at < 0 ? 1 : int.Parse(roles[(at + 1)..], System.Globalization.CultureInfo.InvariantCulture);
         if (at >= 0) roles = roles[..at];
         var table = roles switch { "bug" => NineBug, "adherent" => NineAdherent, _ => Nine };
-        var tried = new List<string>();
-        Seen? seen = null;
-        for (int k = seed; k < seed + SeedsTried && seen is null; k++)
+        var (_, seen) = SeedSearch.Find(seed, k =>
         {
             var run = Play(table, player, firstDay, k);
             // every loop tried reaches the next one soundly, whatever its outcome
@@ -62,10 +63,9 @@ public sealed class LoopEndPlayTests
             Assert.Empty(run.Faults);
             Assert.Equal(1, run.LoopsOn);
             Assert.DoesNotContain(run.Log, l => l.Contains("is taken", StringComparison.Ordinal));
-            if (run.Outcome == outcome && run.Ended == endState && run.Scene == scene) seen = run;
-            else tried.Add($"seed {k}: outcome {run.Outcome} at {run.Ended}, scene {run.Scene}");
-        }
-        Assert.True(seen is not null, "no seed gave the outcome:\n" + string.Join("\n", tried));
+            return run;
+        }, run => run.Outcome == outcome && run.Ended == endState && run.Scene == scene,
+            $"outcome {outcome} at {endState} with scene {scene}", SeedsTried);
         if (scene < 0) Assert.Equal(0, seen.SceneStates);
         Assert.True(seen.LastDay >= firstDay, "the loop ended on day " + seen.LastDay);
     }

@@ -96,17 +96,16 @@ public sealed class NightVisitPlayTests
     {
         // A seed whose first night has the fellow waiting on the map, found from AttackSeed on (the draws move whenever
         // the loops' content changes).
-        var tried = new List<string>();
-        for (int seed = AttackSeed; seed < AttackSeed + 30; seed++)
-        {
-            if (AgreedAttack(seed, out string why)) return;
-            tried.Add(seed + ": " + why);
-        }
-        Assert.Fail("no seed from " + AttackSeed + " has the fellow waiting:\n" + string.Join("\n", tried));
+        SeedSearch.Find(AttackSeed, AgreedAttack, t => t.Walked, "the fellow waiting on the map", count: 30);
     }
 
-    /// <summary>One try of the agreed attack from <paramref name="seed"/>: false when the fellow never waits on the map.</summary>
-    private static bool AgreedAttack(int seed, out string why)
+    private sealed record AttackTry(bool Walked, string Why)
+    {
+        public override string ToString() => Why;
+    }
+
+    /// <summary>One try of the agreed attack from <paramref name="seed"/>: not walked when the fellow never waits on the map.</summary>
+    private static AttackTry AgreedAttack(int seed)
     {
         int[] nine = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
         using var s = new GameSession(seed);
@@ -140,8 +139,8 @@ public sealed class NightVisitPlayTests
         };
         bool done = s.Play.RunUntil(() => (walked && gd.baseData.state == GameData.gs_SelectEngineer)
                                          || (aimed && !walked && gd.baseData.state == GameData.gs_SelectEngineer), 20000);
-        why = $"aimed {aimed} walked {walked}";
-        if (!walked) return false;
+        string why = $"aimed {aimed} walked {walked}";
+        if (!walked) return new AttackTry(false, why);
         Assert.True(done, why + "\n" + s.Play.Watch.Dump());
         Assert.Equal((int)Setting.Yakuwari.y_Ravud, gd.chara[visitor].i_yaku);
         var entry = Assert.Single(gd.nissiList, n => n.sid == 141 && n.aid == 1);
@@ -151,7 +150,7 @@ public sealed class NightVisitPlayTests
         Assert.InRange(victim, 1, gd.chara.Count - 1);
         Assert.Equal((int)Setting.Doa.doa_Seizon, gd.chara[victim].doa);
         Assert.NotEqual((int)Setting.Yakuwari.y_Ravud, gd.chara[victim].i_yaku);
-        return true;
+        return new AttackTry(true, why);
     }
 
     private const int AttackSeed = 41;

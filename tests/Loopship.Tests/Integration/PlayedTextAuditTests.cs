@@ -118,16 +118,7 @@ public sealed class PlayedTextAuditTests
     /// seed takes move whenever a loop's scenario changes what the random source is asked.
     /// </summary>
     private static void FindSeed(int seed, Func<int, string?> play)
-    {
-        var missed = new List<string>();
-        for (int k = seed; k < seed + SeedsTried; k++)
-        {
-            string? why = play(k);
-            if (why is null) return;
-            missed.Add("seed " + k + ": " + why);
-        }
-        Assert.Fail(string.Join("\n", missed));
-    }
+        => SeedSearch.Find(seed, play, static why => why is null, "loops that walk every road in time", SeedsTried);
 
     private const int SeedsTried = 8;
 

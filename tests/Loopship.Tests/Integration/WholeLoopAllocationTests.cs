@@ -1,6 +1,7 @@
 using Loopship.Core.Platform;
 using Loopship.Game.Loop;
 using Loopship.Game.State;
+using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Integration;
 
@@ -18,17 +19,23 @@ public sealed class WholeLoopAllocationTests
         // A seed whose second loop's road is an ordinary one: the frames that build no screen allocate from about 28 to
         // 86 bytes by the road the draws take (the loops the tutorials own changed the draws; seed 1's road is now a heavy
         // one). The seed is found from 3 on, since content landing later changes the draws of every loop.
-        var roads = new List<string>();
-        for (int seed = 3; seed < 11; seed++)
+        SeedSearch.Find(3, seed =>
         {
-            var (all, allBytes, steady, steadyBytes) = SecondLoop(seed);
-            Assert.True(all > 1000, $"a loop of {all} frames");
-            roads.Add($"seed {seed}: {allBytes / (double)all:0} bytes a frame over {all} frames, {steadyBytes / (double)steady:0} over {steady} that built no screen and took no key");
+            var (frames, bytes, steadyFrames, steadyBytes) = SecondLoop(seed);
+            return new Road(frames, bytes, steadyFrames, steadyBytes);
+        }, road =>
+        {
+            Assert.True(road.Frames > 1000, $"a loop of {road.Frames} frames");
             // Measured at about 295 bytes a frame over the loop, most of it in the frames that build a screen, and about
             // 30 in the others (a loop's new tables, tasks the scenarios start, lines set as they are spoken).
-            if (allBytes <= 400L * all && steadyBytes <= 64L * steady) return;
-        }
-        Assert.Fail("no seed in 3..10 plays an ordinary second loop:\n" + string.Join("\n", roads));
+            return road.Bytes <= 400L * road.Frames && road.SteadyBytes <= 64L * road.SteadyFrames;
+        }, "an ordinary second loop", count: 8);
+    }
+
+    private sealed record Road(long Frames, long Bytes, long SteadyFrames, long SteadyBytes)
+    {
+        public override string ToString()
+            => $"{Bytes / (double)Frames:0} bytes a frame over {Frames} frames, {SteadyBytes / (double)SteadyFrames:0} over {SteadyFrames} that built no screen and took no key";
     }
 
     private static (long Frames, long Bytes, long SteadyFrames, long SteadyBytes) SecondLoop(int seed)

@@ -85,18 +85,7 @@ public sealed class SkillUseTests
     [Theory]
     [MemberData(nameof(GroundedUses))]
     public void A_computer_person_given_the_grounds_of_the_skill_uses_it_and_it_is_logged(string variant, int action)
-    {
-        string stage = nameof(RavudSkillScenario) + ":" + variant;
-        for (int seed = 1; seed <= GroundedSeeds; seed++)
-        {
-            var use = Play(stage, action, false, seed, dayOnly: true);
-            if (use.Speaker < 0) continue;
-            Assert.True(use.Acted, $"seed {seed}: the speaker is not marked as having spoken in the phase");
-            Assert.True(use.Logged, $"seed {seed}: the public log has no entry of action {action} by seat {use.Speaker}");
-            return;
-        }
-        Assert.Fail($"no computer person used action {action} on {stage} in seeds 1 to {GroundedSeeds}");
-    }
+        => UsedAndLogged(nameof(RavudSkillScenario) + ":" + variant, action, false, 1, GroundedSeeds);
 
     [Theory]
     [MemberData(nameof(Uses))]
@@ -111,19 +100,14 @@ public sealed class SkillUseTests
     /// <summary>How many seeds from the listed one a use is looked for on.</summary>
     private const int SeedRange = 40;
 
-    private static void UsedAndLogged(string stage, int action, bool player, int seed)
+    private static void UsedAndLogged(string stage, int action, bool player, int seed, int count = SeedRange)
     {
         // The seed is found: the first from the listed one on whose day the skill is used (content landing later
         // changes the draws of every day).
-        for (int s = seed; s < seed + SeedRange; s++)
-        {
-            var use = Play(stage, action, player, s, dayOnly: true);
-            if (use.Speaker < 0) continue;
-            Assert.True(use.Acted, $"seed {s}: the speaker is not marked as having spoken in the phase");
-            Assert.True(use.Logged, $"seed {s}: the public log has no entry of action {action} by seat {use.Speaker}");
-            return;
-        }
-        Assert.Fail($"action {action} was not used by {(player ? "the player" : "a computer person")} on the day of any seed in {seed}..{seed + SeedRange - 1}");
+        var (found, use) = SeedSearch.Find(seed, s => Play(stage, action, player, s, dayOnly: true), u => u.Speaker >= 0,
+            $"action {action} used by {(player ? "the player" : "a computer person")} on {stage}", count);
+        Assert.True(use.Acted, $"seed {found}: the speaker is not marked as having spoken in the phase");
+        Assert.True(use.Logged, $"seed {found}: the public log has no entry of action {action} by seat {use.Speaker}");
     }
 
     /// <summary>Who used the action first on the seed (-1: nobody), whether marked as having spoken and logged.</summary>
