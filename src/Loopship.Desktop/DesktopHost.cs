@@ -23,7 +23,8 @@ internal static unsafe class DesktopHost
         }
         // The font's character set is read from the font files and the text tables while the window opens; the
         // glyphs are drawn into their atlases once the window (and so the graphics context) is there.
-        var fontSet = Task.Run(() => new MergedFont(Path.Combine(assetsDir, "fonts"), Path.Combine(assetsDir, "text")));
+        int column = MergedFont.StartColumn(options.Language ?? Setting.LanguageFromDevice(language.ToString()));
+        var fontSet = Task.Run(() => new MergedFont(Path.Combine(assetsDir, "fonts"), Path.Combine(assetsDir, "text"), column));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Scene.FrameWidth, Scene.FrameHeight, "Loopship");
@@ -92,6 +93,7 @@ internal static unsafe class DesktopHost
                 if (dt <= 0f) dt = 1f / 60f;
                 host.DeltaTime = dt;
                 frames++;
+                stats?.Clock(dt, game.m_frontBuffer.ContainsKey(0));
                 stats?.Begin(frames);
                 if (frames == options.StressFrom) game.m_scriptParser?.SetScreen(new StressScreen { Typing = true }, 1000, false);
                 demo?.Frame(game);

@@ -7,7 +7,9 @@ namespace Loopship.Desktop;
 /// Frame statistics of the window (--frame-stats), for every frame from a given one: the time of its work (input,
 /// the game's update, the tasks, the scene walk and the drawing into the frame's target), the time of the whole
 /// frame from its start to after the swap of the window's buffers (without the wait for the frame-rate cap), and the
-/// bytes the frame thread allocated. The summary gives mean, median, p95, p99 and max of both.
+/// bytes the frame thread allocated. The summary gives mean, median, p95, p99 and max of both, and the start-up's
+/// times: the first frame and the title after the process started, and how much more than the start-up script's own
+/// clock (the frames' time up to the title) the title took.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -19,6 +21,19 @@ internal sealed class FrameStats
     private bool _on;
 
     public FrameStats(int from) => _from = from;
+
+    private double _firstFrameAt = -1, _titleAt = -1, _clockToTitle;
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    /// <summary>A frame of <paramref name="dt"/> seconds begins; <paramref name="titleUp"/> once the title is on.</summary>
+    public void Clock(float dt, bool titleUp)
+    {
+        if (_titleAt >= 0) return;
+        if (_firstFrameAt < 0) _firstFrameAt = SinceProcessStart();
+        if (titleUp) _titleAt = SinceProcessStart();
+        else _clockToTitle += dt;
+    }
 
     /// <summary>The frame starts (before its input is gathered).</summary>
     public void Begin(int frame)
@@ -49,12 +64,14 @@ internal sealed class FrameStats
 
     public string Summary()
     {
-        if (_work.Count == 0) return "frame-stats: no frames measured";
+        string startUp = _titleAt < 0 ? "" : "\n" + string.Create(CultureInfo.InvariantCulture,
+            $"start-up: first frame {_firstFrameAt:0.00} s after the process started, the title at {_titleAt:0.00} s, the start-up script's clock {_clockToTitle:0.00} s: the title {_titleAt - _clockToTitle:0.00} s after the script's end");
+        if (_work.Count == 0) return "frame-stats: no frames measured" + startUp;
         string work = string.Create(CultureInfo.InvariantCulture,
             $"frame-stats: frames {_work.Count}, work {Figures(_work)}, allocated {_bytes / (double)_work.Count:0} bytes/frame");
-        if (_whole.Count == 0) return work;
+        if (_whole.Count == 0) return work + startUp;
         return work + "\n" + string.Create(CultureInfo.InvariantCulture,
-            $"frame-stats: frames {_whole.Count}, whole frame to after the swap {Figures(_whole)}");
+            $"frame-stats: frames {_whole.Count}, whole frame to after the swap {Figures(_whole)}") + startUp;
     }
 
     /// <summary>"mean m ms, median m ms, p95 m ms, p99 m ms, max m ms" of a series (nearest-rank percentiles).</summary>

@@ -8,7 +8,8 @@ namespace Loopship.Desktop;
 /// <summary>
 /// The one font of the game, merged from two files: DejaVu Sans for every character it has, Droid Sans Fallback for
 /// kana and CJK. Each file becomes a Raylib font holding only the characters sent to it. The set starts with printable
-/// ASCII, the punctuation the game uses and every character of the text tables; a character seen later (a typed name)
+/// ASCII, the punctuation the game uses and the characters of the text tables (<see cref="StartColumn"/>); a character
+/// seen later (a typed name)
 /// is added and both atlases are rebuilt before the next drawing. Also the desktop's <see cref="ITextMeasurer"/>, so
 /// auto-sized labels are measured with the glyphs that draw them.
 /// </summary>
@@ -25,7 +26,9 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     private Font _primary, _fallback;
     private bool _loaded, _dirty;
 
-    public MergedFont(string fontsDir, string? textDir)
+    /// <param name="textColumn">The language whose cells of the text tables give the start set (0 Japanese, 1 English,
+    /// 2 Chinese), or -1 for every character of the tables.</param>
+    public MergedFont(string fontsDir, string? textDir, int textColumn = -1)
     {
         _primaryBytes = File.ReadAllBytes(Path.Combine(fontsDir, "DejaVuSans.ttf"));
         _fallbackBytes = File.ReadAllBytes(Path.Combine(fontsDir, "DroidSansFallbackFull.ttf"));
@@ -35,21 +38,23 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         foreach (var c in "…‥・「」『』（）！？、。ー〜↑↓←→©") _wanted.Add(c);
         if (textDir is not null && Directory.Exists(textDir))
         {
-            // The tables repeat the same few thousand characters many times over: each is looked up once.
-            var seen = new System.Collections.BitArray(0x110000);
+            var seen = new HashSet<int>();
             foreach (var f in Directory.GetFiles(textDir, "*.json"))
-            {
-                foreach (var rune in File.ReadAllText(f, Encoding.UTF8).EnumerateRunes())
-                {
-                    int cp = rune.Value;
-                    if (cp < 32 || seen[cp]) continue;
-                    seen[cp] = true;
-                    if (Covered(cp)) _wanted.Add(cp);
-                }
-            }
+                FontCoverage.AddTableCharacters(File.ReadAllText(f, Encoding.UTF8), textColumn, seen);
+            foreach (int cp in seen)
+                if (Covered(cp)) _wanted.Add(cp);
         }
         _dirty = true;
     }
+
+    /// <summary>
+    /// The text tables' column whose characters the font starts with for a display language: an English game starts
+    /// with the English cells only (its fallback atlas of kana and CJK then holds a few glyphs instead of some two
+    /// thousand: about 20 MiB less at the title, and the atlas drawn sooner), a Japanese or Chinese one with every
+    /// cell (the two share most Han characters, and their atlas has the same size either way). A character a frame
+    /// draws that the set lacks is still added before that frame is drawn.
+    /// </summary>
+    public static int StartColumn(int displayLanguage) => displayLanguage == 1 ? 1 : -1;
 
     public int GlyphCount => _glyphs.Count;
 

@@ -9,6 +9,46 @@ namespace Loopship.Core.Platform;
 /// </summary>
 public static class FontCoverage
 {
+    /// <summary>
+    /// Adds the characters (code points from 32 up) of one text table's JSON to a set: with <paramref name="column"/>
+    /// 0 to 2 only that language's cells (Japanese, English, Chinese), with -1 every character of the file. A file
+    /// that is not a table of that shape gives every character of the file, so nothing it holds is left out.
+    /// </summary>
+    public static void AddTableCharacters(string json, int column, ISet<int> into)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(into);
+        if (column >= 0)
+        {
+            var cells = new List<string>();
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(json);
+                foreach (var sheet in doc.RootElement.GetProperty("sheets").EnumerateArray())
+                foreach (var row in sheet.GetProperty("list").EnumerateArray())
+                {
+                    if (row.ValueKind == System.Text.Json.JsonValueKind.Object && row.TryGetProperty("text", out var text)
+                        && text.ValueKind == System.Text.Json.JsonValueKind.Array && text.GetArrayLength() > column
+                        && text[column].ValueKind == System.Text.Json.JsonValueKind.String)
+                        cells.Add(text[column].GetString()!);
+                }
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or KeyNotFoundException)
+            {
+                cells.Clear();
+                column = -1;
+            }
+            foreach (var cell in cells) AddCharacters(cell, into);
+        }
+        if (column < 0) AddCharacters(json, into);
+    }
+
+    private static void AddCharacters(string text, ISet<int> into)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32) into.Add(rune.Value);
+    }
+
     /// <summary>Every code point the font maps to a glyph other than the missing-glyph box. Throws
     /// <see cref="InvalidDataException"/> on a file that is not a TrueType/OpenType font.</summary>
     public static HashSet<int> ReadCodepoints(ReadOnlySpan<byte> font)
