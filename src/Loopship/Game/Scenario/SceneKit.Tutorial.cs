@@ -147,6 +147,61 @@ public partial class ScenarioContents
     };
 
     /// <summary>
+    /// The morning takeover in place of the morning's own first action (priority 10000 by default): it needs
+    /// <c>af_First</c> alone and leaves <c>af_Done</c>, runs without the player's go-ahead when <paramref name="select"/>
+    /// makes it a candidate, and does the morning frame's own work: the autosave (right after a load only the load
+    /// mark is cleared), then, after the phase, the morning's public log (<see cref="WriteMorningLog"/>, texts
+    /// <paramref name="nissi"/>), and the morning scene state with the record as owner, where
+    /// <paramref name="opening"/> (when given) queues the scene's opening with the kit bound to the record.
+    /// </summary>
+    protected ActionContents OwnMorning(int label, ActionContents._SelectUser select, Action<SceneKit>? opening = null,
+        int priority = 10000, params string[] nissi)
+        => Act(States(GameData.gs_Morning), label: label, needs: af_First, forbids: ~af_First, sets: af_Done,
+            clears: af_First, priority: priority, forceForward: true, select: select,
+            doIt: static (ref GameData.scenarioData _, ref GameData.actionData _) =>
+            {
+                MorningSave(Data.gd);
+                Data.gd.forwardNext = true;
+            },
+            doAfter: (ref GameData.scenarioData _, ref GameData.actionData ad) => WriteMorningLog(Data.gd, id, ad.id),
+            finAtHere: (ref GameData.scenarioData sd, ref GameData.actionData _) =>
+            {
+                Data.gd.SetState(GameData.gs_MorningScene, ref sd);
+                opening?.Invoke(Scene(sd));
+            },
+            nissi: nissi);
+
+    /// <summary>The morning's autosave, skipped once right after a load (which only clears the load mark).</summary>
+    public static void MorningSave(GameData gd)
+    {
+        var sp = Data.sp;
+        if (gd.loadFlg)
+        {
+            gd.loadFlg = false;
+            return;
+        }
+        sp?.CheckNoRelease();
+        sp?.AutoSave(LoopSteps.AutoSaveLayer);
+    }
+
+    /// <summary>
+    /// The morning's public log under a scenario's action: the new day, then from day 2 one entry per seat attacked in
+    /// the night just past (found the morning after, its target code the seat with 16, or with 32 in a loop that has
+    /// the bug role).
+    /// </summary>
+    public static void WriteMorningLog(GameData gd, int scenarioId, int actionId)
+    {
+        var img = gd.baseData;
+        int day = img.day;
+        gd.RegNissiData(scenarioId, actionId, 0, 255, day, 15);
+        if (day < 2 || gd.GetDeadNum(day - 1) < 1) return;
+        int mark = img.yakuNum[(int)Setting.Yakuwari.y_Fox] != 0 ? 32 : 16;
+        int n = Math.Min(Math.Min((int)img.totalNum, gd.chara.Count), img.deadList.Length);
+        for (int i = 0; i < n; i++)
+            if (img.deadList[i] + 2 == day) gd.RegNissiData(scenarioId, actionId, 3, 2, 255, i | mark);
+    }
+
+    /// <summary>
     /// The morning takeover of a story (priority 10000 by default, ahead of everything else then): <see cref="TakeMorning"/>
     /// with the day counter turned to 0 (unless not <paramref name="story"/>), whose end step gives the record the
     /// morning scene state as owner and lets <paramref name="opening"/> queue the scene's opening with the kit bound to

@@ -626,10 +626,10 @@ public sealed partial class SceneKit
     /// <summary>
     /// An overlay swap of an event picture: the picture at <paramref name="layer"/> is kept while a frozen copy of it at
     /// <paramref name="copy"/> fades away over <paramref name="seconds"/>, overlay <paramref name="hide"/> hidden and
-    /// <paramref name="show"/> shown beneath, then the wait for the fade.
+    /// <paramref name="show"/> shown beneath (fade <paramref name="type"/>), then the wait for the fade.
     /// </summary>
-    public SceneKit SwapOverlay(uint layer, uint hide, uint show, float seconds = 0.4f, uint copy = 30)
-        => CrossFade(new[] { layer }, copy, seconds, removeFrom: false)
+    public SceneKit SwapOverlay(uint layer, uint hide, uint show, float seconds = 0.4f, uint copy = 30, int type = 0)
+        => CrossFade(new[] { layer }, copy, seconds, type, removeFrom: false)
             .Sprite(layer, hide, false)
             .Sprite(layer, show, true)
             .WaitFade(true, true, copy);

@@ -73,7 +73,9 @@ public partial class GameData
     /// <summary>Loop bit 18: no small talk opens again until the night resolution clears it.</summary>
     public const ulong sf_SmallTalkClosed = 1UL << 18;
 
-    // loop bit 19: free
+    /// <summary>Loop bit 19: LuNet has gone into cold sleep of her own will (Pyrel's third event); the end test ends
+    /// the loop at nightfall with its own ending (end code 7).</summary>
+    public const ulong sf_LuNetSlept = 1UL << 19;
 
     // loop bit 20: free
 
