@@ -237,6 +237,28 @@ public class SceneNode
         Pooled = false;
     }
 
+    /// <summary>
+    /// Back to the state of a node just made under <paramref name="name"/>: detached, no children, every field as the
+    /// constructor leaves it. For an owner that builds the same picture again from nodes it made before.
+    /// </summary>
+    internal virtual void ResetForReuse(string name)
+    {
+        RemoveFromParent();
+        ClearChildren();
+        Name = name;
+        _active = true;
+        _raycastTarget = false;
+        _position = _size = _pivot = Vector2.Zero;
+        _scale = Vector2.One;
+        _rotation = 0f;
+        _local = default;
+        _localDirty = true;
+        Color = ColorF.White;
+        GroupAlpha = 1f;
+        OwnerLayer = null;
+        ForgetOwner();
+    }
+
     /// <summary>Local transform: rectangle space of this node to its parent's rectangle space (top-left origin).
     /// Kept until the placement changes; an unturned node's is built without trigonometry.</summary>
     internal ref readonly Matrix3x2 LocalMatrix
@@ -327,6 +349,16 @@ public sealed class ImageNode : SceneNode
     }
 
     internal override int CloneKind => 1;
+
+    internal override void ResetForReuse(string name)
+    {
+        base.ResetForReuse(name);
+        Texture = null;
+        Source = default;
+        FlipX = FlipY = false;
+        Fill = 1f;
+        Material = null;
+    }
 
     internal override void CopyKindTo(SceneNode copy)
     {

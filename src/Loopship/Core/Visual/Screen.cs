@@ -584,6 +584,50 @@ public class Screen
     /// <summary>Stores a sprite under a key; a sprite displaced from the key is finalised, unless it is the same
     /// object, the new sprite's own parent or a sibling in the same atlas tree (children of an order below 10 share
     /// their parent's key).</summary>
+    /// <summary>A sprite and the key a screen stored it under.</summary>
+    public readonly record struct KeptSprite(uint Key, Sprite2dEffectArg Sprite);
+
+    private List<KeptSprite>? _buildList;
+    private int _buildAt;
+
+    /// <summary>
+    /// From now until <see cref="EndBuildInto"/>, the sprites <see cref="SetPackedTexture"/> makes are noted in the
+    /// list in the order it makes them; the sprites the list already holds are taken again in that order instead of
+    /// new ones (each set back to a new sprite's state first). A list noted by a finished screen thus builds the same
+    /// pictures again without making their objects anew.
+    /// </summary>
+    protected void BeginBuildInto(List<KeptSprite> list)
+    {
+        _buildList = list;
+        _buildAt = 0;
+    }
+
+    /// <summary>Ends <see cref="BeginBuildInto"/>: sprites of the list that this build did not take are dropped from it.</summary>
+    protected void EndBuildInto()
+    {
+        if (_buildList is { } list && _buildAt < list.Count) list.RemoveRange(_buildAt, list.Count - _buildAt);
+        _buildList = null;
+    }
+
+    private Sprite2dEffectArg NewSprite(uint depth, string name)
+    {
+        if (_buildList is not { } list) return new Sprite2dEffectArg(new ImageNode(name));
+        Sprite2dEffectArg sprite;
+        if (_buildAt < list.Count)
+        {
+            sprite = list[_buildAt].Sprite;
+            sprite.ResetForReuse(name);
+            list[_buildAt] = new KeptSprite(depth, sprite);
+        }
+        else
+        {
+            sprite = new Sprite2dEffectArg(new ImageNode(name));
+            list.Add(new KeptSprite(depth, sprite));
+        }
+        _buildAt++;
+        return sprite;
+    }
+
     protected void StoreSprite(uint depth, Sprite2dEffectArg sprite)
     {
         if (m_spriteMap.TryGetValue(depth, out var old) && !ReferenceEquals(old, sprite) && !ReferenceEquals(old, sprite.parent)
@@ -617,7 +661,7 @@ public class Screen
         if (config is null || packedName is null || textureName is null) return -1;
         if (!config.m_packedMap.TryGetValue(packedName, out var atlas) || !atlas.TryGetValue(textureName, out var rect)) return -1;
         var tex = texture ?? m_resourceManager!.GetTexture(packedName);
-        var sprite = new Sprite2dEffectArg(new ImageNode(textureName));
+        var sprite = NewSprite(depth, textureName);
         (parentTrans ?? transform).AddChild(sprite.Node);
         sprite.parent = parent;
         StoreSprite(depth, sprite);

@@ -63,6 +63,34 @@ public class Sprite2dEffectArg
         Node.Active = false;
     }
 
+    /// <summary>
+    /// Back to the state of a sprite just made on a new image node named <paramref name="name"/>: every field as the
+    /// constructors leave it, the node detached and childless. For a screen that builds the same pictures again from
+    /// the sprites of its finished predecessor.
+    /// </summary>
+    internal void ResetForReuse(string name)
+    {
+        m_type = default;
+        m_visible = false;
+        m_texture = null;
+        m_displayOffset = m_sizeInDisplay = m_textureOffset = m_sizeInTexture = Vector2.Zero;
+        m_rotation = 0f;
+        parent = null;
+        children.Clear();
+        m_size = 1f;
+        effectType = 0;
+        m_colorCoeff = Vector4.One;
+        m_effectVal = 1f;
+        m_faceCenter = 0f;
+        m_image = null;
+        m_displayOffsetObj = Vector2.Zero;
+        _gauge = false;
+        IsPlaceholder = false;
+        Node.ResetForReuse(name);
+        Node.Tag = this;
+        Node.Active = false;
+    }
+
     /// <summary>True for the inert sprite a missing key yields (see <see cref="SpriteMap"/>).</summary>
     public bool IsPlaceholder { get; internal set; }
 
@@ -335,6 +363,13 @@ public class Sprite2dEffectArg
 public sealed class SpriteMap : Dictionary<uint, Sprite2dEffectArg>
 {
     private Dictionary<uint, Sprite2dEffectArg>? _missing;
+
+    /// <summary>Empties the map and forgets the stand-ins it gave for missing keys.</summary>
+    internal void Forget()
+    {
+        Clear();
+        _missing?.Clear();
+    }
 
     public new Sprite2dEffectArg this[uint key]
     {

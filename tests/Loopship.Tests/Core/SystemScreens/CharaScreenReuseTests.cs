@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Core.Visual;
+
+/// <summary>
+/// The character layer is made many times a day from the sprites of the one before it: what it then holds must be,
+/// field for field, what a layer made from nothing holds, whatever the day did to the one before.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class CharaScreenReuseTests
+{
+    private const uint Layer = 20;
+
+    private static CharaScreen Open(ScreenHarness h)
+    {
+        h.Sp.SetScreen(Setting.Screen.s_Chara, Layer, true);
+        return (CharaScreen)h.Map[Layer]!;
+    }
+
+    private static void Close(ScreenHarness h)
+    {
+        h.Sp.RemoveScreen(Layer);
+        h.Frames(2);
+        Assert.False(h.Map.ContainsKey(Layer));
+    }
+
+    // What a day does to the portraits: shown with expressions, moved, turned, tinted, flipped, faded, resized, made
+    // clickable, given a child of its own and another owner slot.
+    private static void PlayADay(ScreenHarness h, CharaScreen c)
+    {
+        h.Sp.ShowChara(3, 2, 0, Layer, true);
+        h.Sp.ShowChara(7, 1, 2, Layer, true);
+        h.Frames(3);
+        c.SetColorCoeff(new Vector4(0.2f, 0.3f, 0.4f, 0.5f));
+        var body = c.m_spriteMap[300];
+        body.SetRotate(12f);
+        body.SetCenterPosition(new Vector2(100f, 200f));
+        body.SetSize(1.3f);
+        body.SetRaycastTarget(true);
+        body.effectType = 4;
+        body.m_effectVal = 0.25f;
+        body.Node.FlipX = true;
+        body.Node.GroupAlpha = 0.3f;
+        body.Node.Fill = 0.5f;
+        body.Node.PointerClick = _ => { };
+        body.Node.AddChild(new RectNode("day's own"));
+        c.m_spriteMap[701].Node.Tag = "someone else's";
+        c.m_spriteMap[701].Node.Scale = new Vector2(2f, 3f);
+        c.m_spriteMap[1401].InitImageGauge();
+        c.m_spriteMap[1401].SetImageGauge(0.1f);
+        h.Frames(3);
+    }
+
+    [Fact]
+    public void A_layer_made_again_after_a_day_holds_what_a_new_layer_holds()
+    {
+        using var h = new ScreenHarness();
+        for (int i = 1; i <= 14; i++) h.Rs.LoadTexture("p" + i.ToString("D2"));
+        var first = Open(h);
+        string fresh = Dump(first);
+        var bodies = first.m_spriteMap.ToDictionary(kv => kv.Key, kv => kv.Value);
+        PlayADay(h, first);
+        Assert.NotEqual(fresh, Dump(first));
+        Close(h);
+
+        var again = Open(h);
+        Assert.Same(bodies[300], again.m_spriteMap[300]);
+        Assert.Same(bodies[1401], again.m_spriteMap[1401]);
+        Assert.Equal(fresh, Dump(again));
+
+        // And once more, from a layer that was itself made again.
+        PlayADay(h, again);
+        Close(h);
+        Assert.Equal(fresh, Dump(Open(h)));
+    }
+
+    [Fact]
+    public void A_portrait_given_another_picture_is_made_anew_and_the_others_are_taken_again()
+    {
+        using var h = new ScreenHarness();
+        for (int i = 1; i <= 14; i++) h.Rs.LoadTexture("p" + i.ToString("D2"));
+        var first = Open(h);
+        string fresh = Dump(first);
+        var five = first.m_spriteMap[500];
+        var six = first.m_spriteMap[600];
+        h.Sp.ChangeCharaTexture(5, "p06", 10, Layer, true);
+        var replaced = first.m_spriteMap[500];
+        Assert.NotSame(five, replaced);
+        Close(h);
+
+        var again = Open(h);
+        Assert.NotSame(five, again.m_spriteMap[500]);
+        Assert.NotSame(replaced, again.m_spriteMap[500]);
+        Assert.Same(six, again.m_spriteMap[600]);
+        Assert.Equal(fresh, Dump(again));
+    }
+
+    // Every instance field of every sprite of the layer and of its image node, through the node's whole type; sprites
+    // and nodes of the layer are named by their sprite key, so two layers built alike give the same text.
+    private static string Dump(Screen screen)
+    {
+        var keyOf = new Dictionary<object, string>(ReferenceEqualityComparer.Instance);
+        foreach (var (key, sprite) in screen.m_spriteMap)
+        {
+            keyOf[sprite] = "sprite " + key;
+            keyOf[sprite.Node] = "node " + key;
+        }
+        keyOf[screen.transform] = "layer root";
+        var sb = new StringBuilder();
+        foreach (var key in screen.m_spriteMap.Keys.Order())
+        {
+            var sprite = screen.m_spriteMap[key];
+            sb.Append(key).Append(": ");
+            Fields(sb, sprite, typeof(Sprite2dEffectArg), keyOf);
+            sb.Append("\n  node: ");
+            Fields(sb, sprite.Node, sprite.Node.GetType(), keyOf);
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private static void Fields(StringBuilder sb, object o, Type type, Dictionary<object, string> keyOf)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                sb.Append(f.Name).Append('=').Append(Value(f.GetValue(o), keyOf)).Append("; ");
+        }
+    }
+
+    private static string Value(object? v, Dictionary<object, string> keyOf) => v switch
+    {
+        null => "null",
+        string s => '"' + s + '"',
+        Delegate => "a handler",
+        _ when keyOf.TryGetValue(v, out var name) => name,
+        SceneNode n => "foreign node " + n.Name,
+        SceneLayer => "a layer",
+        IEnumerable e and not string => "[" + string.Join(", ", e.Cast<object?>().Select(x => Value(x, keyOf))) + "]",
+        _ when v.GetType().IsValueType => v.ToString() ?? "",
+        _ => v.GetType().Name + "#" + RuntimeHelpers.GetHashCode(v),
+    };
+}
