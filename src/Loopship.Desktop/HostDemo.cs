@@ -12,11 +12,13 @@ internal sealed class HostDemo
     private bool _loopPending;
     private bool _notebookPending;
     private readonly bool _menu;
+    private readonly bool _room;
     private readonly Loopship.Game.Loop.GalleryDemo? _gallery;
 
-    private HostDemo(SceneDemo? scene, bool dialogue, bool loop = false, bool notebook = false, bool gallery = false, bool menu = false)
+    private HostDemo(SceneDemo? scene, bool dialogue, bool loop = false, bool notebook = false, bool gallery = false, bool menu = false, bool room = false)
     {
         _menu = menu;
+        _room = room;
         _scene = scene;
         _dialoguePending = dialogue;
         _loopPending = loop;
@@ -32,6 +34,7 @@ internal sealed class HostDemo
         if (options.Demo == Loopship.Game.Loop.LoopDemo.Name) return new HostDemo(null, dialogue: false, loop: true);
         if (options.Demo == Loopship.Game.Loop.NotebookDemo.Name) return new HostDemo(null, dialogue: false, notebook: true);
         if (options.Demo == HostOptions.MenuDemoName) return new HostDemo(null, dialogue: false, notebook: true, menu: true);
+        if (options.Demo == HostOptions.RoomDemoName) return new HostDemo(null, dialogue: false, notebook: true, room: true);
         if (options.Demo == HostOptions.GalleryDemoName) return new HostDemo(null, dialogue: false, gallery: true);
         if (options.DemoScenario is null) return new HostDemo(null, dialogue: true);
         var scene = SceneDemo.Create(options.DemoScenario, options.DemoStage, options.DemoPicks, out error);
@@ -46,7 +49,7 @@ internal sealed class HostDemo
     {
         if (_dialoguePending) _dialoguePending = !DialogueDemo.TryStart(game);
         if (_loopPending) _loopPending = !Loopship.Game.Loop.LoopDemo.TryStart(game);
-        if (_notebookPending) _notebookPending = !Loopship.Game.Loop.NotebookDemo.TryStart(game, normalEndingCleared: _menu);
+        if (_notebookPending) _notebookPending = !Loopship.Game.Loop.NotebookDemo.TryStart(game, normalEndingCleared: _menu, ownRoom: _room);
         _scene?.Frame(game);
         _gallery?.Frame(game);
     }

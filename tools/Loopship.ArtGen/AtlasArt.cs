@@ -117,6 +117,21 @@ public sealed class AtlasArt
             case "button_plus" or "button_minus": RoundButton(c, w, h, s == "button_plus"); return;
             case "setup_itemOn" or "setup_itemOff": Toggle(c, atlas, s, w, h, s == "setup_itemOn"); return;
             case "option_scrollBar_track": return;
+            // The night's choice cursor lies on a name plate exactly as the marks of known fellows and humans do: a
+            // heavier frame with bright corners tells it from them.
+            case "choise_redCursor" or "choise_blueCursor":
+                {
+                    var ink = PlateColour(s) ?? _t["cursor"];
+                    FocusFrame(c, atlas, s, w, h, ink, _t.FrameWidth + 2);
+                    using var corner = new SKPaint { Color = _t["cursorHalo"], Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true, StrokeCap = SKStrokeCap.Round };
+                    float m = 4f, l = Math.Min(28f, Math.Min(w, h) / 3f);
+                    foreach (var (x, y, dx, dy) in new[] { (m, m, 1f, 1f), (w - m, m, -1f, 1f), (m, h - m, 1f, -1f), (w - m, h - m, -1f, -1f) })
+                    {
+                        c.DrawLine(x, y, x + dx * l, y, corner);
+                        c.DrawLine(x, y, x, y + dy * l, corner);
+                    }
+                    return;
+                }
         }
         if (PortraitArt.IsBadge(s))
         {
@@ -741,8 +756,10 @@ public sealed class AtlasArt
         }
         Text("name", 100, 140, 90, 40);
         Text("loop", 372, 140, 90, 40);
-        Text("lv", 300, 66, 70, 36);
-        Text("exp", 300, 92, 70, 36);
+        // "Lv" and "Exp" stand between the raise panel's title plate (to 277 across) and the values the screens centre
+        // 346 across (up to four digits stay clear), each on its value's line (the second line lies lower in Japanese).
+        Text("lv", 278, 66, 64, 36);
+        Text("exp", 278, lang switch { 0 => 101f, 2 => 98f, _ => 98.75f }, 64, 36);
         for (int i = 0; i < 6; i++) Text("a" + i, 96, 236 + 44.25f * i, 150, 40);
         // The tracks under the six ability gauges (the gauges start 208 across, 211 in English and Chinese).
         float gx = lang == 0 ? 208f : 211f;
@@ -847,6 +864,10 @@ public sealed class AtlasArt
             // The screen's person and alert marks stand over a pad's upper right: a name keeps clear of them too.
             pads.Add(new SKRect(pad.Left, pad.Top - 14, pad.Right + 14, pad.Bottom));
         }
+        // The own room's "Lv UP!" badge (11 right of its pad's centre and 26 above, 96 by 40) hides what lies under it.
+        var own = Array.Find(Loopship.Screens.LoopRoom.Move2Screen.Places, p => p.place == Loopship.Screens.LoopRoom.Move2Screen.OwnRoom);
+        var badge = At(own.x + 11f, own.y - 26f);
+        pads.Add(new SKRect(badge.X, badge.Y, badge.X + 96f, badge.Y + 40f));
         // Each pad's name beside it: below, above, right or left, wherever it meets neither a pad nor a name.
         float size = _t.Size("map");
         var placed = new List<SKRect>();

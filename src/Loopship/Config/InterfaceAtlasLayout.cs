@@ -193,8 +193,26 @@ public static class InterfaceAtlasLayout
                     "move_locationFrame_bed" => (60, 60),
                     _ => SizeFor("", s),
                 };
-            case "myroom":
-                if (IsSwatch(s)) return (64, 52);
+            case "select_tgt":
+                // The choice cursor lies on a name plate at the plate's own corner: it frames the plate exactly.
+                if (s is "choise_redCursor" or "choise_blueCursor") return (248, 68);
+                break;
+            case "info" or "infoR":
+                // The pages' top rule runs in two pieces either side of the title (the crew page's from the left edge
+                // to its title 124 pixels in, the role page's from 1152 to the right edge); the title fills the gap.
+                if (s == "L_line") return (122, 8);
+                if (s == "L_title") return (244, 64);
+                if (s == "R_title") return (246, 64);
+                break;
+            case "myroom" or "paramChange":
+                // The colour chip sits right of the "Lv UP!" badge (centred 464 across, the badge from 385).
+                if (IsSwatch(s)) return (44, 36);
+                if (s == "menu_LvUP") return (80, 36);
+                // The item cursor lies 1 and 2 authoring units into an item and frames it to its bottom right corner.
+                if (s == "menu_cursor") return (300, 83);
+                // The row cursor frames an ability's name and gauge (the rows stand 44.25 authoring units apart), short of
+                // the minus button.
+                if (s is "menu_room_levelUpCursor" or "change_levelUpCursor") return (455, 64);
                 break;
             case "data_log":
                 // One row every 55 authoring units, the bubble from x 202 to the right-hand portraits.

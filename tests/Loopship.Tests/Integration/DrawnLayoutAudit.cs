@@ -28,13 +28,17 @@ internal sealed class DrawnLayoutAudit
     private HashSet<string> _seenLast = new(StringComparer.Ordinal), _seenNow = new(StringComparer.Ordinal);
 
     private readonly PackPictures? _pictures;
+    private readonly int? _wordsLanguage;
 
     /// <param name="pictures">The pack's pictures, to tell where a picture laid over a text is see-through (without
     /// them every picture counts as solid).</param>
-    public DrawnLayoutAudit(ITextMeasurer measurer, PackPictures? pictures = null)
+    /// <param name="wordsLanguage">When given, the words the interface pictures of this language carry (a panel's
+    /// captions) count as texts too: a text written over one of them under it is an offender.</param>
+    public DrawnLayoutAudit(ITextMeasurer measurer, PackPictures? pictures = null, int? wordsLanguage = null)
     {
         _measurer = measurer;
         _pictures = pictures;
+        _wordsLanguage = wordsLanguage;
     }
 
     /// <summary>Texts measured, over all frames.</summary>
@@ -71,8 +75,11 @@ internal sealed class DrawnLayoutAudit
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} runs past its panel {Name(in cmds[p])} ({Show(box)} past {Show(Rect(in cmds[p]))})", where);
                 else if (PlateEdgeThrough(cmds, i, box) is int e)
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} lies half over the edge of {Name(in cmds[e])} ({Show(box)} across {Show(Rect(in cmds[e]))})", where);
+                if (_wordsLanguage is int lang && WordUnder(cmds, i, box, lang) is { } word)
+                    Add($"\"{Clip(c)}\" on {Screen(c.Layer)} is written over the word \"{word.Text}\" of {word.Sprite} ({Show(box)} over {Show(word.Box)})", where);
             }
         }
+        if (_wordsLanguage is int wl) CoveredWords(cmds, wl, where);
         for (int a = 0; a < _texts.Count; a++)
         {
             ref readonly var ta = ref cmds[_texts[a].Index];
@@ -115,6 +122,64 @@ internal sealed class DrawnLayoutAudit
             }
         int boxSamples = Math.Max(1, (int)(box.Width / 2f) * (int)(box.Height / 2f));
         return all > 0 && hit * 10 >= boxSamples;
+    }
+
+    /// <summary>
+    /// A word drawn into an interface picture under the text on its screen that the text's glyphs run into (its box in
+    /// frame pixels), or null.
+    /// </summary>
+    private static PictureWords.Word? WordUnder(ReadOnlySpan<DrawCommand> cmds, int text, RectF box, int language)
+    {
+        for (int i = text - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || c.Texture is null || !ReferenceEquals(c.Layer, cmds[text].Layer) || c.Color.A < 0.5f
+                || c.Rotation != 0f || c.Source.IsEmpty) continue;
+            var words = PictureWords.Of(PackPictures.Bare(c.Texture), language);
+            if (words.Count == 0) continue;
+            foreach (var w in words)
+                if (OnScreen(in c, w) is RectF on && Overlap(box, on)) return w with { Box = on };
+        }
+        return null;
+    }
+
+    /// <summary>Words of an interface picture that a solid picture drawn later on its screen hides.</summary>
+    private void CoveredWords(ReadOnlySpan<DrawCommand> cmds, int language, Func<string> where)
+    {
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || c.Texture is null || c.Color.A < 0.5f || c.Rotation != 0f || c.Source.IsEmpty
+                || ScreenName(c.Layer) == "FadeScreen") continue;
+            var words = PictureWords.Of(PackPictures.Bare(c.Texture), language);
+            if (words.Count == 0) continue;
+            foreach (var w in words)
+            {
+                if (OnScreen(in c, w) is not RectF on) continue;
+                for (int j = i + 1; j < cmds.Length; j++)
+                {
+                    ref readonly var img = ref cmds[j];
+                    if (img.Kind != DrawKind.Image || !ReferenceEquals(img.Layer, c.Layer) || !Covers(in img)) continue;
+                    // A picture over the whole picture hides all of it (a page laid over a panel).
+                    if (Inside(OnFrame(Rect(in c)), Rect(in img), 0f)) continue;
+                    if (Overlap(on, Rect(in img)) && Solid(in img, on))
+                        Add($"{Name(in img)} on {Screen(c.Layer)} covers the word \"{w.Text}\" of {w.Sprite} ({Show(Rect(in img))} over {Show(on)})", where);
+                }
+            }
+        }
+    }
+
+    /// <summary>Where a word of the picture a command cuts out lies on the frame, or null when it lies outside the cut.</summary>
+    private static RectF? OnScreen(in DrawCommand c, PictureWords.Word w)
+    {
+        var src = c.Source;
+        float cx = w.Box.X + w.Box.Width * 0.5f, cy = w.Box.Y + w.Box.Height * 0.5f;
+        if (!src.Contains(cx, cy)) return null;
+        var r = Rect(in c);
+        float sx = r.Width / src.Width, sy = r.Height / src.Height;
+        float x = c.FlipX ? src.Right - w.Box.Right : w.Box.X - src.X;
+        float y = c.FlipY ? src.Bottom - w.Box.Bottom : w.Box.Y - src.Y;
+        return new RectF(r.X + x * sx, r.Y + y * sy, w.Box.Width * sx, w.Box.Height * sy);
     }
 
     /// <summary>The glyph box of each drawn line of a text command, as the window places it.</summary>
@@ -316,6 +381,14 @@ internal sealed class PackPictures
         }
         _read[texture] = p;
         return p;
+    }
+
+    /// <summary>A texture name without its input-device suffix.</summary>
+    public static string Bare(string name)
+    {
+        foreach (var d in DeviceSuffixes)
+            if (name.EndsWith(d, StringComparison.Ordinal)) return name[..^d.Length];
+        return name;
     }
 
     private string? Find(string name)

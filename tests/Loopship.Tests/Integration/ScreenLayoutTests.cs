@@ -61,14 +61,36 @@ public sealed class ScreenLayoutTests
         Assert.True(audit.Count == 0, audit.Report());
     }
 
-    /// <summary>Plays the demo's script in a session measured as the window measures, every frame audited.</summary>
-    private static DrawnLayoutAudit Walk(DeviceLanguage language, string input, int frames, Action<Application> demo)
+    /// <summary>
+    /// The own-room demo (tools/demo/room.input): the room's menu, the raise panel with points bought and given back,
+    /// the skill list opened from the room, then the night's target choice with the info screen opened over it. Beside
+    /// the rules above, no text is written over the words the panels' pictures carry (the status panel's "Lv", "Exp",
+    /// the ability names).
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_own_room_raise_panel_and_target_choice_keep_their_texts_clear(DeviceLanguage language)
+    {
+        bool started = false;
+        var audit = Walk(language, "room.input", 1500, app => started = started || Loopship.Game.Loop.NotebookDemo.TryStart(app, ownRoom: true),
+            words: true);
+        var missing = "MyRoomScreen GameMenuSkillScreen SelectTgtScreen InfoScreen".Split(' ').Where(n => !audit.Screens.Contains(n)).ToList();
+        Assert.True(missing.Count == 0, "not reached: " + string.Join(", ", missing) + "; seen: " + string.Join(", ", audit.Screens.Order()));
+        Assert.True(audit.Count == 0, audit.Report());
+    }
+
+    /// <summary>Plays the demo's script in a session measured as the window measures, every frame audited (with
+    /// <paramref name="words"/>, the words in the interface pictures too).</summary>
+    private static DrawnLayoutAudit Walk(DeviceLanguage language, string input, int frames, Action<Application> demo, bool words = false)
     {
         var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", input);
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
         using var s = new GameSession(1, language: language, script: InputScript.Parse(File.ReadAllText(path)), measurer: measurer);
-        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)));
+        int lang = PackPictures.LanguageOf(language);
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(lang), words ? lang : null);
         s.Play.AutoForward = false;
         s.Play.Player = _ =>
         {

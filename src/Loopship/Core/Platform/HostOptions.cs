@@ -24,6 +24,7 @@ public sealed class HostOptions
         "  --demo loop           after the start-up, a new game in slot 0 of the data directory enters the loop set-up\n" +
         "  --demo notebook       after the start-up, a late loop of fifteen in slot 0 goes into free time: A opens the notebook\n" +
         "  --demo menu           as --demo notebook, with the normal ending counted as cleared: Escape opens the menu\n" +
+        "  --demo room           as --demo notebook, with the own room open and points for a raise: Enter walks there\n" +
         "  --demo gallery        after the start-up, the event gallery over a set of unlocked memories, opened as its event does\n" +
         "  --demo scene CLASS    after the start-up, the scripted scenario CLASS (e.g. Pyrel1Scenario) from its prepared stage\n" +
         "  --stage D,S,P[,F]     with --demo scene: start on day D in game state S at phase P (story flags F in hex)\n" +
@@ -84,6 +85,10 @@ public sealed class HostOptions
     /// <summary>The name of the game menu demo (the notebook demo's loop, the normal ending counted as cleared, so the
     /// menu's first entry is the snapshot list).</summary>
     public const string MenuDemoName = "menu";
+
+    /// <summary>The name of the own-room demo (the notebook demo's loop with the player's own room open on the move map,
+    /// where the cursor starts, and experience enough to raise abilities).</summary>
+    public const string RoomDemoName = "room";
 
     /// <summary>The name of the event gallery demo (opened by the opener's steps over a fixture of unlocked memories).</summary>
     public const string GalleryDemoName = "gallery";
@@ -211,8 +216,8 @@ public sealed class HostOptions
                         break;
                     }
                     if (o.Demo != DialogueDemoName && o.Demo != LoopDemoName && o.Demo != NotebookDemoName && o.Demo != MenuDemoName
-                        && o.Demo != GalleryDemoName)
-                        return Fail(out error, $"--demo knows {DialogueDemoName}, {LoopDemoName}, {NotebookDemoName}, {MenuDemoName}, {GalleryDemoName} and {SceneDemoName} CLASS");
+                        && o.Demo != RoomDemoName && o.Demo != GalleryDemoName)
+                        return Fail(out error, $"--demo knows {DialogueDemoName}, {LoopDemoName}, {NotebookDemoName}, {MenuDemoName}, {RoomDemoName}, {GalleryDemoName} and {SceneDemoName} CLASS");
                     break;
                 case "--stage":
                     o.DemoStage = Value();

@@ -20,14 +20,24 @@ public static class NotebookDemo
     /// <summary>
     /// Builds the loop once the title is up; true when it has (call each frame until then). With
     /// <paramref name="normalEndingCleared"/> (the hosts' <c>--demo menu</c>) the options count the normal ending as
-    /// seen, so the game menu's first entry opens the snapshot list instead of the restart question.
+    /// seen, so the game menu's first entry opens the snapshot list instead of the restart question. With
+    /// <paramref name="ownRoom"/> (the hosts' <c>--demo room</c>) the player's own room is open on the map, where the
+    /// cursor starts, its first-visit hint taken as seen, and the player holds the experience of three raises.
     /// </summary>
-    public static bool TryStart(Application app, bool normalEndingCleared = false)
+    public static bool TryStart(Application app, bool normalEndingCleared = false, bool ownRoom = false)
     {
-        if (!LoopDemo.TryNewSlot(app, normalEndingCleared ? Loopship.Core.Platform.HostOptions.MenuDemoName : "notebook", out var gd)) return false;
+        string name = ownRoom ? Loopship.Core.Platform.HostOptions.RoomDemoName
+            : normalEndingCleared ? Loopship.Core.Platform.HostOptions.MenuDemoName : "notebook";
+        if (!LoopDemo.TryNewSlot(app, name, out var gd)) return false;
         if (gd is null) return true;
         gd.pf_clearNormal = normalEndingCleared || gd.pf_clearNormal;
-        Prepare(gd);
+        Prepare(gd, ownRoom ? GameData.saf_MyRoomOpen | GameData.saf_RoomHintShown : 0);
+        if (ownRoom && app.m_resourceManager.m_config is { } config)
+        {
+            var img = gd.baseData;
+            img.pellExp = 0;
+            for (int lv = img.pellLv; lv < img.pellLv + 3; lv++) img.pellExp += (uint)Math.Max(0, config.GetNeedExp(lv));
+        }
         ScenarioEngine.MyStart();
         return true;
     }
