@@ -81,6 +81,11 @@ public sealed class TutorialLoop2SceneTests
         var entry = gd.nissiList.Single(n => n.sid == Id && n.aid == 18);
         Assert.Equal(speaker, entry.talkerP & 0xF);
         Assert.True(gd.chara[dovan].p_trust[speaker] <= 0.45f + 1e-4f);
+        // the statement draws suspicion on its speaker and on Dovan, who questions it, above every other seat's
+        for (int s = 0; s < gd.chara.Count; s++)
+            if (s != speaker && s != dovan)
+                Assert.True(gd.chara[s].hate < Math.Min(gd.chara[speaker].hate, gd.chara[dovan].hate),
+                    $"seat {s}'s suspicion {gd.chara[s].hate} against the speaker's {gd.chara[speaker].hate} and Dovan's {gd.chara[dovan].hate}");
         var rec = gd.sceOn.Single(r => r.id == Id);
         Assert.Equal(TutorialLoop2Scenario.StatementMade, rec.flg & TutorialLoop2Scenario.StatementMade);
         Assert.Equal(GameData.gs_Discussion, gd.baseData.state);
@@ -88,7 +93,8 @@ public sealed class TutorialLoop2SceneTests
             gd.baseData.sce_flg & (GameData.sf_TutorialLoop | GameData.sf_EndSceneRan));
     }
 
-    // the player's first pick -> Iko's friendship toward the player and toward Dovan moved, at the scene's end
+    // the player's first pick -> Iko's friendship toward the player and toward Dovan and her love of the player moved,
+    // at the scene's end
     // spoken to? the language -> her answer read in it
     [Theory]
     [InlineData(false, 1)]
@@ -114,7 +120,8 @@ public sealed class TutorialLoop2SceneTests
             if (start is null && g.baseData.state == GameData.gs_MorningScene && g.chara.Count == 5)
             {
                 int ik = g.personFromId[TutorialLoop2Scenario.IkoId];
-                start = new[] { g.chara[ik].friendship[0], g.chara[ik].friendship[g.personFromId[TutorialLoop2Scenario.DovanId]] };
+                start = new[] { g.chara[ik].friendship[0], g.chara[ik].friendship[g.personFromId[TutorialLoop2Scenario.DovanId]],
+                    g.chara[ik].love[0] };
             }
         };
         f.Until = gd => gd.baseData.state == GameData.gs_Discussion;
@@ -122,6 +129,8 @@ public sealed class TutorialLoop2SceneTests
         var gd = f.Gd;
         int iko = gd.personFromId[TutorialLoop2Scenario.IkoId], dovan = gd.personFromId[TutorialLoop2Scenario.DovanId];
         float toPlayer = gd.chara[iko].friendship[0] - start![0], toDovan = gd.chara[iko].friendship[dovan] - start[1];
+        // her love toward the player drops a little only when spoken to
+        Assert.Equal(speak ? -0.05f : 0f, gd.chara[iko].love[0] - start[2], 3);
         if (!speak)
         {
             Assert.Equal(0f, toPlayer, 3);
