@@ -6,9 +6,10 @@ using Loopship.Tests.Fixtures;
 namespace Loopship.Tests.Integration;
 
 /// <summary>
-/// The first loop without a Kelmir played by keys alone through the real frames (stall watch): a new slot whose set-up
+/// The loops without a Kelmir played by keys alone through the real frames (stall watch): a new slot whose set-up
 /// allows a loop without a Kelmir, set up by keys, taken over by the first story on its first morning and ended into
-/// the next set-up. No frame draws a placeholder.
+/// the next set-up; that set-up confirmed by keys again, and the next loop without a Kelmir plays the repeated scene
+/// and ends into the set-up once more. No frame draws a placeholder.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class StoryPlayTests
@@ -19,7 +20,7 @@ public sealed class StoryPlayTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void A_loop_without_a_Kelmir_set_up_by_keys_plays_the_first_story_into_the_next_set_up(int seed)
+    public void Loops_without_a_Kelmir_set_up_by_keys_play_the_first_story_then_the_repeated_one(int seed)
     {
         using var s = new GameSession(seed);
         s.BeginLoop(NineWithoutKelmir, storyFlags: LoopRun.RolesOpen | GameData.saf_EventsOpen | GameData.saf_NoKelmirOpen);
@@ -42,6 +43,14 @@ public sealed class StoryPlayTests
         Assert.Equal(loop, img.loop);
         Assert.Contains(GameData.gs_MorningScene, states);
 
+        // the full cast's loop after the first story has been played: the next loop without a Kelmir is the repeated scene
+        img.sce_ind_flg[129] |= 0x2;
+        states.Clear();
+        Assert.True(s.Play.RunUntil(() => (img.sce_ind_flg[120] & 0x1) != 0 && SetUpStands(), 60000),
+            "the repeated story: " + string.Join(",", states) + "\n" + s.Play.Watch.Dump());
+        Assert.Contains(GameData.gs_MorningScene, states);
+        Assert.Equal(0x7, img.sce_ind_flg[128] & 0x7);
+        Assert.Equal(loop, img.loop);
         Assert.True(audit.Count == 0, audit.Report());
         // the story's autosave holds the set-up of day 1 (read last: a load fills the store the game plays in)
         var saved = s.FreshManager();

@@ -21,7 +21,12 @@ public sealed partial class SceneStage
     {
         ["MainWithoutKfirstScenario"] = () => WithoutKelmir("MainWithoutKfirstScenario", EveryoneAboard, GameData.saf_EventsOpen),
         ["MainWithoutKfirstScenario:alone"] = () => WithoutKelmir("MainWithoutKfirstScenario", [0, 11], GameData.saf_EventsOpen),
+        ["MainWithoutKScenario"] = () => WithoutKelmir("MainWithoutKScenario", EveryoneAboard, RepeatedStory),
+        ["MainWithoutKScenario:alone"] = () => WithoutKelmir("MainWithoutKScenario", [0, 11], RepeatedStory),
     };
+
+    /// <summary>The story marks of a save past the first loop without a Kelmir: events open, the first story told.</summary>
+    public const ulong RepeatedStory = GameData.saf_EventsOpen | GameData.saf_MainFirstDone;
 
     /// <summary>
     /// The first morning of a story loop set up with no Kelmir (one engineer when there is room for one) and with Miro aboard,

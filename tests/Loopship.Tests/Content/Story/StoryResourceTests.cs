@@ -14,6 +14,10 @@ public sealed class StoryResourceTests
     {
         { "MainWithoutKfirstScenario", [] },
         { "MainWithoutKfirstScenario:alone", [] },
+        { "MainWithoutKScenario", [2] },
+        { "MainWithoutKScenario", [3] },
+        { "MainWithoutKScenario", [] },
+        { "MainWithoutKScenario:alone", [] },
     };
 
     [Theory]
