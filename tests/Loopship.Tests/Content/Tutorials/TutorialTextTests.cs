@@ -223,10 +223,25 @@ public sealed partial class TutorialTextTests : IDisposable
         Joined: [],
         Unread: []);
 
+    private static readonly SheetRows ClaimTalkRows = new(
+        Sheet: 15,
+        Read: [.. Enumerable.Range(0, 30)],
+        Dialogs: new() { [18] = (2, 2, 2, 0), [26] = (2, 2, 2, 0), [27] = (3, 2, 3, 0) },
+        Labels: [0, 1, 5, 8, 11, 13, 20],
+        Commands: [5, 8],
+        DayHeading: -1,
+        Statements: [],
+        Events: [],
+        // the player's name
+        OneName: [2, 3, 4],
+        TwoNames: [],
+        Joined: [],
+        Unread: [25]);
+
     public static TheoryData<SheetRows, int> SheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
-        foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows, FifthLoopRows, SixthLoopRows, SeventhLoopRows, TenthLoopRows })
+        foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows, FifthLoopRows, SixthLoopRows, SeventhLoopRows, TenthLoopRows, ClaimTalkRows })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;
