@@ -23,13 +23,14 @@ public sealed partial class SceneKit
     /// The morning takeover that opens a scripted loop in place of the morning's own opening: the loop card over black
     /// with its noise, the place <paramref name="place"/> loaded under it, then the background, the portraits and the
     /// message window come in from under the card. With a <paramref name="seat"/> its portrait stands in the middle
-    /// with <paramref name="face"/>, and with a <paramref name="camera"/> view the camera jumps there. The caller has
-    /// entered the morning scene state with its record.
+    /// with <paramref name="face"/>, and with a <paramref name="camera"/> view the camera jumps there; the card holds
+    /// <paramref name="hold"/> seconds once the place has loaded. The caller has entered the morning scene state with
+    /// its record.
     /// </summary>
-    public SceneKit MorningTakeover(byte place, int seat = Nobody, int face = 0, Vector4? camera = null)
+    public SceneKit MorningTakeover(byte place, int seat = Nobody, int face = 0, Vector4? camera = null, float hold = 2f)
     {
         var sp = Sp;
-        LoopCard().LoadPlace(place).WaitLoad().Wait(2f).Se("se_noiseB");
+        LoopCard().LoadPlace(place).WaitLoad().Wait(hold).Se("se_noiseB");
         CrossFade(BackLayer, TakeoverFade, 0.2f, type: 7, wait: false, removeFrom: true, skip: true);
         Do(() =>
         {

@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -154,4 +155,63 @@ public sealed partial class SceneStage
         sd.targetP = pyrel;
         gd.sceOn[^1] = sd;
     }
+
+    /// <summary>
+    /// Pyrel's fifth event: eight seats in loop 60 or later with Pyrel (8) and the player the two Kelmir, the bug's story
+    /// played, Pyrel holding her first two special notes. <paramref name="day"/> and <paramref name="state"/> are where
+    /// the stage starts; with <paramref name="arcSeen"/> the first arc played in an earlier loop, and the event is opened
+    /// as the first morning opened it (the night's third answer already taken with <paramref name="thirdAnswer"/>);
+    /// <paramref name="asleep"/> are put into cold sleep (a loop the Kelmir have won).
+    /// </summary>
+    private static SceneStage PyrelFifth(int day, int state, bool arcSeen, bool thirdAnswer = false, int[]? asleep = null,
+        int loop = 60) => new()
+    {
+        ScenarioClass = "Pyrel5Scenario",
+        Loop = loop,
+        Cast = [0, 8, 11, 1, 2, 3, 4, 9],
+        Roles = [(0, Y.y_Ravud), (8, Y.y_Ravud), (9, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = day,
+        State = state,
+        Prepare = gd =>
+        {
+            var img = gd.baseData;
+            int pyrel = gd.personFromId[8];
+            gd.chara[pyrel].allFlg |= 0x18;
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+            int sid = For("Pyrel5Scenario")!.ScenarioId;
+            if (arcSeen) img.sce_ind_flg[sid] |= 0x100;
+            if (state != GameData.gs_Morning)
+            {
+                // The first morning: the event opens as the engine's selection opens it.
+                img.day = 1;
+                gd.SetState(GameData.gs_Morning);
+                var sc = Data.Scenario[sid];
+                if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Pyrel's fifth event did not open on day 1");
+                var sd = gd.sceOn[^1];
+                sd.mainP = pyrel;
+                if (thirdAnswer)
+                {
+                    sd.flg |= 0x400 | 0x800 | 0x2000; // the second night talk ran and the player took its third answer
+                    img.sce_flg |= GameData.sf_EventRunning;
+                    gd.chara[pyrel].scenarioFlg |= 1;
+                }
+                gd.sceOn[^1] = sd;
+                img.day = (byte)day;
+                gd.chara[pyrel].friendship[0] = 0.2f; // the loop so far has cooled her a little, so the scenes' changes show
+            }
+            foreach (int id in asleep ?? [])
+            {
+                int s = gd.personFromId[id];
+                gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
+                img.shokeiList[s] = 0;
+            }
+            gd.RemakePeopleFlg();
+            Ravud.MakeYakuAliveNum(gd);
+            gd.setBias = true;
+        },
+        Moves = { [GameData.gs_FreeTime] = MapTo(7) },
+        EndState = asleep is null ? -1 : GameData.gs_Result,
+    };
 }
