@@ -35,42 +35,19 @@ public class CharaScreen : Screen
     private static readonly string[] PortraitAtlas =
         Enumerable.Range(0, 15).Select(i => "p" + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
-    // The portraits' sprites of finished character layers, by resource manager and character: the layer is made
-    // many times a day (every morning, after each night visit and free time), and each time it is the same fourteen
-    // portraits with their expressions. A portrait is kept only when its sprites are all still the ones it was built
-    // with at their keys (not replaced by another picture), and is taken by one layer at a time.
-    // The map of a finished layer is kept with them (index 0), so that the next one does not grow its own.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ResourceManager, Kept> s_kept = new();
-
-    private sealed class Kept
-    {
-        public readonly List<KeptSprite>?[] Portraits = new List<KeptSprite>?[15];
-        public SpriteMap? Map;
-    }
-
-    private readonly List<KeptSprite>?[] _portraits = new List<KeptSprite>?[15];
+    // Made every morning, after each night visit and free time: the same fourteen portraits with their expressions,
+    // looked up by key at each use.
+    protected override bool KeepsSprites => true;
 
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
     {
-        var kept = s_kept.GetValue(resourceManager, static _ => new Kept());
-        if (kept.Map is { } map && m_spriteMap.Count == 0)
-        {
-            m_spriteMap = map;
-            kept.Map = null;
-        }
         Initialize(resourceManager, scriptParser, true);
         SetActive(true);
         for (int i = 1; i <= 14; i++)
         {
-            var list = kept.Portraits[i] ?? new List<KeptSprite>();
-            kept.Portraits[i] = null;
-            _portraits[i] = list;
             uint key = (uint)(i * 100);
-            BeginBuildInto(list);
-            int made = SetPackedTexture(0, transform, PortraitAtlas[i], "body", key, 10,
-                new Vector2(50 * i - 200, 0), null, null, true);
-            EndBuildInto();
-            if (made != 1)
+            if (SetPackedTexture(0, transform, PortraitAtlas[i], "body", key, 10,
+                    new Vector2(50 * i - 200, 0), null, null, true) != 1)
             {
                 DevLog.WriteOnce("portrait:" + i, "portrait atlas " + PortraitAtlas[i] + " is missing");
                 continue;
@@ -100,34 +77,8 @@ public class CharaScreen : Screen
 
     public override bool MyFinalize()
     {
-        if (IsFinalized) return true;
-        // Which portraits are still as built, looked at before the sprites are let go.
-        var intact = new bool[15];
-        for (int i = 1; i <= 14; i++) intact[i] = _portraits[i] is { Count: > 0 } list && Intact(list);
         SetActive(false);
-        bool done = base.MyFinalize();
-        if (m_resourceManager is { } rm)
-        {
-            var kept = s_kept.GetValue(rm, static _ => new Kept());
-            for (int i = 1; i <= 14; i++)
-                if (intact[i] && kept.Portraits[i] is null) kept.Portraits[i] = _portraits[i];
-            if (kept.Map is null)
-            {
-                // This finished layer's map goes to the next layer; it keeps an empty one of its own.
-                m_spriteMap.Forget();
-                kept.Map = m_spriteMap;
-                m_spriteMap = new SpriteMap();
-            }
-        }
-        Array.Clear(_portraits);
-        return done;
-    }
-
-    private bool Intact(List<KeptSprite> list)
-    {
-        foreach (var (key, sprite) in list)
-            if (!m_spriteMap.TryGetValue(key, out var now) || !ReferenceEquals(now, sprite) || sprite.IsPlaceholder) return false;
-        return true;
+        return base.MyFinalize();
     }
 }
 

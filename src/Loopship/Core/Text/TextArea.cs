@@ -73,6 +73,20 @@ public class TextArea
 
     private bool _finalized;
 
+    // The labels of areas come from a pool and go back to it when an area is set up again or let go, so that a
+    // window made again and again (the message window after every vote and report) makes no new labels. One pool per
+    // thread: the frames run on one.
+    [ThreadStatic] private static SceneNodePool? t_labels;
+    private static SceneNodePool Labels => t_labels ??= new SceneNodePool();
+    private static readonly string[] s_lineNames = Enumerable.Range(0, 32).Select(i => "line" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private void LetLabelsGo()
+    {
+        var pool = Labels;
+        foreach (var l in textSpriteList) pool.Recycle(l);
+        textSpriteList.Clear();
+    }
+
     public TextArea() { }
 
     /// <summary>True while the area's object is shown.</summary>
@@ -92,8 +106,7 @@ public class TextArea
     public void SetParam(int length, int line, float height, Vector2 position, int showtime, int depth, GameFont? font,
         int textAlign, Vector4 color)
     {
-        foreach (var l in textSpriteList) l.RemoveFromParent();
-        textSpriteList.Clear();
+        LetLabelsGo();
         changeArray.Clear();
         this.color.Clear();
         strNowList.Clear();
@@ -113,8 +126,8 @@ public class TextArea
         for (int i = 0; i < maxLine; i++)
         {
             changeArray.Add(false);
-            var label = (TextNode)textBase.Clone();
-            label.Name = "line" + i;
+            var label = (TextNode)textBase.Clone(Labels);
+            label.Name = i < s_lineNames.Length ? s_lineNames[i] : "line" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             label.Text = "";
             label.RaycastTarget = false;
             label.Active = true;
@@ -513,8 +526,7 @@ public class TextArea
     {
         if (_finalized) return;
         ClearText(0, true);
-        foreach (var l in textSpriteList) l.RemoveFromParent();
-        textSpriteList.Clear();
+        LetLabelsGo();
         changeArray.Clear();
         Root.RemoveFromParent();
         _finalized = true;

@@ -181,6 +181,7 @@ public class Screen
         colorCoeff = Vector4.One;
         SetActive(screenActive);
         m_resourceManager = resourceManager;
+        TakeKept(resourceManager);
         m_graphicsContext = resourceManager.m_graphicsContext;
         m_scriptParser = scriptParser;
         m_state = ScreenState.show;
@@ -223,10 +224,12 @@ public class Screen
     {
         if (_finalized) return true;
         if (m_spriteMap.Count > 0) s_spriteCounts[GetType()] = m_spriteMap.Count;
+        KeepOwnSprites();
         foreach (var t in m_textAreaMap.Values) t.MyFinalize();
         m_textAreaMap.Clear();
         foreach (var s in m_spriteMap.Values) s.MyFinalize();
         m_spriteMap.Clear();
+        KeepMap();
         SetActive(false);
         if (m_effectFadeScreenId >= 0 && m_resourceManager is not null)
             m_resourceManager.SetEffectScreenEnable(m_effectFadeScreenId, false, -1);
@@ -587,45 +590,85 @@ public class Screen
     /// <summary>A sprite and the key a screen stored it under.</summary>
     public readonly record struct KeptSprite(uint Key, Sprite2dEffectArg Sprite);
 
-    private List<KeptSprite>? _buildList;
-    private int _buildAt;
-
     /// <summary>
-    /// From now until <see cref="EndBuildInto"/>, the sprites <see cref="SetPackedTexture"/> makes are noted in the
-    /// list in the order it makes them; the sprites the list already holds are taken again in that order instead of
-    /// new ones (each set back to a new sprite's state first). A list noted by a finished screen thus builds the same
-    /// pictures again without making their objects anew.
+    /// True for a kind of screen that is made again and again in a day and whose sprites nobody holds past the screen
+    /// (they are looked up by key in <see cref="m_spriteMap"/> at each use): the sprites and the sprite map of a
+    /// finished screen of the kind are kept, and the next screen of the kind builds its pictures from them, each set
+    /// back to a new sprite's state as it is taken, so that it holds what a screen made from nothing holds.
     /// </summary>
-    protected void BeginBuildInto(List<KeptSprite> list)
+    protected virtual bool KeepsSprites => false;
+
+    // What finished screens of a kind left, by resource manager and kind.
+    private sealed class KeptForKind
     {
-        _buildList = list;
-        _buildAt = 0;
+        public readonly Stack<Sprite2dEffectArg> Sprites = new();
+        public SpriteMap? Map;
     }
 
-    /// <summary>Ends <see cref="BeginBuildInto"/>: sprites of the list that this build did not take are dropped from it.</summary>
-    protected void EndBuildInto()
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ResourceManager, Dictionary<Type, KeptForKind>> s_kept = new();
+
+    private const int MaxKeptSprites = 1024;
+
+    private KeptForKind? _kept;
+    private List<KeptSprite>? _madeSprites;
+
+    private static KeptForKind KeptFor(ResourceManager rm, Type kind)
     {
-        if (_buildList is { } list && _buildAt < list.Count) list.RemoveRange(_buildAt, list.Count - _buildAt);
-        _buildList = null;
+        var byKind = s_kept.GetValue(rm, static _ => new Dictionary<Type, KeptForKind>());
+        if (!byKind.TryGetValue(kind, out var kept)) byKind[kind] = kept = new KeptForKind();
+        return kept;
+    }
+
+    // Set-up of a screen that keeps its sprites: the sprite map a finished one left, and its spare sprites.
+    private void TakeKept(ResourceManager rm)
+    {
+        if (!KeepsSprites || _kept is not null) return;
+        _kept = KeptFor(rm, GetType());
+        _madeSprites ??= new List<KeptSprite>();
+        if (_kept.Map is { } map && m_spriteMap.Count == 0)
+        {
+            m_spriteMap = map;
+            _kept.Map = null;
+        }
     }
 
     private Sprite2dEffectArg NewSprite(uint depth, string name)
     {
-        if (_buildList is not { } list) return new Sprite2dEffectArg(new ImageNode(name));
+        if (_kept is null) return new Sprite2dEffectArg(new ImageNode(name));
         Sprite2dEffectArg sprite;
-        if (_buildAt < list.Count)
+        if (_kept.Sprites.TryPop(out var spare))
         {
-            sprite = list[_buildAt].Sprite;
+            sprite = spare;
             sprite.ResetForReuse(name);
-            list[_buildAt] = new KeptSprite(depth, sprite);
         }
-        else
-        {
-            sprite = new Sprite2dEffectArg(new ImageNode(name));
-            list.Add(new KeptSprite(depth, sprite));
-        }
-        _buildAt++;
+        else sprite = new Sprite2dEffectArg(new ImageNode(name));
+        _madeSprites!.Add(new KeptSprite(depth, sprite));
         return sprite;
+    }
+
+    // Before a screen that keeps its sprites lets them go: those still its own (at their keys, their images in its
+    // layer or in none) are kept for the next screen of the kind; one given to anything else is not.
+    private void KeepOwnSprites()
+    {
+        if (_kept is null || _madeSprites is null) return;
+        foreach (var (key, sprite) in _madeSprites)
+        {
+            if (_kept.Sprites.Count < MaxKeptSprites && m_spriteMap.TryGetValue(key, out var now) && ReferenceEquals(now, sprite)
+                && !sprite.IsPlaceholder && (sprite.Node.Layer is null || ReferenceEquals(sprite.Node.Layer, _canvas)))
+                _kept.Sprites.Push(sprite);
+        }
+        _madeSprites.Clear();
+    }
+
+    // Once its sprites are let go: the emptied map goes to the next screen of the kind, this one keeps an empty one.
+    private void KeepMap()
+    {
+        var kept = _kept;
+        _kept = null;
+        if (kept is null || kept.Map is not null) return;
+        m_spriteMap.Forget();
+        kept.Map = m_spriteMap;
+        m_spriteMap = new SpriteMap();
     }
 
     protected void StoreSprite(uint depth, Sprite2dEffectArg sprite)
@@ -640,7 +683,7 @@ public class Screen
     public int SetTexture(int textureType, SceneNode parentTrans, uint depth, string textureName, Vector2? _position = null,
         ResourceManager.ResTextureList? texture = null)
     {
-        var sprite = new Sprite2dEffectArg(new ImageNode(textureName ?? ""));
+        var sprite = NewSprite(depth, textureName ?? "");
         (parentTrans ?? transform).AddChild(sprite.Node);
         StoreSprite(depth, sprite);
         var tex = texture ?? m_resourceManager?.GetTexture(textureName ?? "");

@@ -60,6 +60,10 @@ public class InterfaceScreen : Screen
     private static readonly uint[] ResetKeys = { 1000, 1100, 1200, 1300, 110, 2000, 2010, 2020, 2100, 2200, 2300, 2400, 3000, 800 };
     private static readonly uint[] SpeakerKeys = { 300, 400, 410, 450, 500, 600, 610, 620, 630, 650, 660, 670, 680, 700 };
 
+    // Made again after every vote, report and scene that takes the message window away; its sprites are looked up
+    // by key at each use.
+    protected override bool KeepsSprites => true;
+
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
     {
         mydata = gameLogManager?.m_saveDataManager?.m_gameData ?? Data.gd;

@@ -101,6 +101,41 @@ public sealed class TextAreaTests
         return (h, s, a);
     }
 
+    // What a player could see of an area's labels, and what its owner could have left on them.
+    private static string Labels(TextArea a) => string.Join("\n", a.textSpriteList.Select(l =>
+        $"{l.Name} '{l.Text}' {l.ShownLength} {l.Active} {l.Position} {l.Size} {l.Pivot} {l.Scale} {l.Color} {l.FontSize} {l.Align} "
+        + $"{l.RaycastTarget} {l.Tag ?? "-"} {l.PointerDown is null} {l.Children.Count} {l.Parent?.Name}"));
+
+    [Fact]
+    public void An_area_set_up_after_others_were_let_go_shows_what_a_first_area_shows()
+    {
+        var (h, s, first) = Area(showTime: 0, lines: 4);
+        using var _ = h;
+        string fresh = Labels(first);
+        // What a day leaves on the labels of an area: text, colour, a click target and a hit box of its owner.
+        s.SetText("test", "a line\nand another", true, false);
+        foreach (var l in first.textSpriteList)
+        {
+            l.Tag = "owner";
+            l.PointerDown = _ => { };
+            l.AddChild(new Loopship.Core.Platform.RectNode("hit"));
+            l.Scale = new Vector2(2f, 2f);
+        }
+        var labels = first.textSpriteList.ToList();
+        s.RemoveTextArea("test");
+        Assert.All(labels, l => Assert.Null(l.Parent));
+
+        var again = new TextArea();
+        s.SetTextArea(again, "test", 20, 4, 40, new Vector2(10, 20), 0, 0, null, TextAlign.k_text_Left);
+        Assert.All(again.textSpriteList, l => Assert.Contains(l, labels));
+        Assert.Equal(fresh, Labels(again));
+
+        // Set up again in place: its labels go back and come again as new.
+        s.SetText("test", "more", true, false);
+        s.SetTextArea(again, "test", 20, 4, 40, new Vector2(10, 20), 0, 0, null, TextAlign.k_text_Left);
+        Assert.Equal(fresh, Labels(again));
+    }
+
     [Fact]
     public void Typewriter_reveals_by_milliseconds_per_character_then_pauses_four_times_that()
     {

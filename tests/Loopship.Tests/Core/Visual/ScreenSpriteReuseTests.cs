@@ -6,15 +6,17 @@ using System.Text;
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Tests.Fixtures;
+using Loopship.Tests.Screens.InGame;
 
 namespace Loopship.Tests.Core.Visual;
 
 /// <summary>
-/// The character layer is made many times a day from the sprites of the one before it: what it then holds must be,
-/// field for field, what a layer made from nothing holds, whatever the day did to the one before.
+/// A kind of screen made many times a day (the character layer, the message window) builds its pictures from the
+/// sprites of the one before it: what it then holds must be, field for field, what a screen made from nothing holds,
+/// whatever the day did to the one before.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
-public sealed class CharaScreenReuseTests
+public sealed class ScreenSpriteReuseTests
 {
     private const uint Layer = 20;
 
@@ -71,8 +73,7 @@ public sealed class CharaScreenReuseTests
         Close(h);
 
         var again = Open(h);
-        Assert.Same(bodies[300], again.m_spriteMap[300]);
-        Assert.Same(bodies[1401], again.m_spriteMap[1401]);
+        Assert.All(again.m_spriteMap.Values, s => Assert.Contains(s, bodies.Values));
         Assert.Equal(fresh, Dump(again));
 
         // And once more, from a layer that was itself made again.
@@ -81,8 +82,47 @@ public sealed class CharaScreenReuseTests
         Assert.Equal(fresh, Dump(Open(h)));
     }
 
+    // The same for every kind of screen that keeps its sprites: a day of changes to every sprite of it.
+    [Theory]
+    [InlineData(Setting.Screen.s_Chara, 20u)]
+    [InlineData(Setting.Screen.s_Interface, 50u)]
+    public void Every_kind_that_keeps_its_sprites_is_made_again_as_a_new_one(Setting.Screen kind, uint layer)
+    {
+        using var h = new ScreenHarness();
+        using var store = new CommandStore(players: 12);
+        h.LoadAllGroups();
+        h.Sp.SetScreen(kind, layer, true);
+        h.Frames(2);
+        h.Sp.RemoveScreen(layer);
+        h.Frames(2);
+        // The first one made from nothing, after a screen of the kind that left its sprites: the same either way.
+        h.Sp.SetScreen(kind, layer, true);
+        var made = h.Map[layer]!;
+        string fresh = Dump(made);
+        var sprites = made.m_spriteMap.Values.ToList();
+        Assert.NotEmpty(sprites);
+        foreach (var s in sprites)
+        {
+            s.SetVisible(true);
+            s.SetRotate(30f);
+            s.SetColorCoeff(new Vector4(0.5f, 0.4f, 0.3f, 0.2f));
+            s.SetDisplayOffset(new Vector2(17f, 23f));
+            s.Node.FlipY = true;
+            s.Node.GroupAlpha = 0.5f;
+            s.Node.PointerDown = _ => { };
+            s.Node.AddChild(new RectNode("day's own"));
+        }
+        h.Frames(3);
+        h.Sp.RemoveScreen(layer);
+        h.Frames(2);
+        h.Sp.SetScreen(kind, layer, true);
+        var again = h.Map[layer]!;
+        Assert.All(again.m_spriteMap.Values, s => Assert.Contains(s, sprites));
+        Assert.Equal(fresh, Dump(again));
+    }
+
     [Fact]
-    public void A_portrait_given_another_picture_is_made_anew_and_the_others_are_taken_again()
+    public void A_portrait_given_another_picture_is_not_taken_again_and_the_layer_holds_what_a_new_one_holds()
     {
         using var h = new ScreenHarness();
         for (int i = 1; i <= 14; i++) h.Rs.LoadTexture("p" + i.ToString("D2"));
@@ -90,15 +130,19 @@ public sealed class CharaScreenReuseTests
         string fresh = Dump(first);
         var five = first.m_spriteMap[500];
         var six = first.m_spriteMap[600];
+        // A sprite handed to another layer is not the next layer's to take.
+        var lent = first.m_spriteMap[1402];
+        var elsewhere = h.Scene.CreateLayer("elsewhere", 5);
+        elsewhere.Root.AddChild(lent.Node);
         h.Sp.ChangeCharaTexture(5, "p06", 10, Layer, true);
         var replaced = first.m_spriteMap[500];
         Assert.NotSame(five, replaced);
         Close(h);
 
         var again = Open(h);
-        Assert.NotSame(five, again.m_spriteMap[500]);
-        Assert.NotSame(replaced, again.m_spriteMap[500]);
-        Assert.Same(six, again.m_spriteMap[600]);
+        Assert.DoesNotContain(five, again.m_spriteMap.Values);
+        Assert.DoesNotContain(lent, again.m_spriteMap.Values);
+        Assert.Contains(six, again.m_spriteMap.Values);
         Assert.Equal(fresh, Dump(again));
     }
 
@@ -131,7 +175,12 @@ public sealed class CharaScreenReuseTests
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                sb.Append(f.Name).Append('=').Append(Value(f.GetValue(o), keyOf)).Append("; ");
+            {
+                // A list not made yet and an empty one are the same to the one who reads it.
+                var v = f.GetValue(o);
+                string text = v is null && f.FieldType != typeof(string) && typeof(IEnumerable).IsAssignableFrom(f.FieldType) ? "[]" : Value(v, keyOf);
+                sb.Append(f.Name).Append('=').Append(text).Append("; ");
+            }
         }
     }
 
