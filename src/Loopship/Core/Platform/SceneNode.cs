@@ -477,6 +477,24 @@ public sealed class TextNode : SceneNode
 
     internal override int CloneKind => 3;
 
+    internal override void ResetForReuse(string name)
+    {
+        base.ResetForReuse(name);
+        _text = "";
+        _fontSize = 24f;
+        _autoSize = false;
+        _min = 8f;
+        _max = 72f;
+        _sizeSeen = Vector2.Zero;
+        _effective = -1f;
+        _shownLength = -1;
+        Font = "default";
+        Align = default;
+        VAlign = default;
+        LineSpacing = 0f;
+        Material = null;
+    }
+
     internal override void CopyKindTo(SceneNode copy)
     {
         var c = (TextNode)copy;

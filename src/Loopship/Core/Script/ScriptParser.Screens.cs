@@ -243,9 +243,9 @@ public partial class ScriptParser
     {
         var target = copy.transform;
         var uiMat = Rs.uiDefaultMat.Scene;
-        foreach (var layer in from)
+        for (int l = 0; l < from.Count; l++)
         {
-            if (!m_sb.TryGetValue(layer, out var src) || src.IsFinalized) continue;
+            if (!m_sb.TryGetValue(from[l], out var src) || src.IsFinalized) continue;
             if (!src.HasCanvas) continue;
             var canvas = src.Canvas;
             bool colour = crossFade && src.name.Contains("ColorScreenCanvas", StringComparison.Ordinal);

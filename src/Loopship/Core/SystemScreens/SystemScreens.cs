@@ -179,6 +179,9 @@ public class FadeScreen : Screen
 
     protected override int CopySlotId => screenId;
 
+    // One is made for every cross-fade of a line.
+    protected override bool KeepsSprites => true;
+
     public override bool Initialize(ResourceManager resourceManager, ScriptParser scriptParser, bool screenActive)
     {
         base.Initialize(resourceManager, scriptParser, true);

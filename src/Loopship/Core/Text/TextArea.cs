@@ -34,7 +34,8 @@ public class TextArea
     /// <summary>The node the labels hang under (the screen puts it on its canvas).</summary>
     public SceneNode Root { get; } = new("textArea");
 
-    public TextNode textBase = new("textBase");
+    public TextNode textBase;
+    private readonly TextNode _ownTextBase = new("textBase");
     public readonly List<TextNode> textSpriteList = new();
     public readonly List<int> strNowList = new();
     public readonly List<string> strList = new();
@@ -87,7 +88,47 @@ public class TextArea
         textSpriteList.Clear();
     }
 
-    public TextArea() { }
+    public TextArea() { textBase = _ownTextBase; }
+
+    /// <summary>
+    /// Back to the state of a text area just made, for a screen that makes its areas again from those of its finished
+    /// predecessor (<see cref="Screen.NewTextArea"/>): every field as the constructor leaves it, its nodes detached
+    /// and childless. Only an area that was let go (<see cref="MyFinalize"/>) is set back.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        LetLabelsGo();
+        Root.ResetForReuse("textArea");
+        textBase = _ownTextBase;
+        _ownTextBase.ResetForReuse("textBase");
+        strNowList.Clear();
+        strList.Clear();
+        _labelLines.Clear();
+        changeArray.Clear();
+        color.Clear();
+        skip = false;
+        maxLine = 3;
+        nowLine = -1;
+        height = 36f;
+        maxLength = 20;
+        position = Vector2.Zero;
+        visible = true;
+        textureName = "";
+        font = null;
+        depth = 0;
+        textAlign = default;
+        size = 0f;
+        logType = default;
+        posOld = posNow = 0;
+        timer = 0f;
+        showTime = 200;
+        waitAfterHyoji = 300;
+        if (fontSize.Length != 3) fontSize = new int[3];
+        fontSize[0] = fontSize[1] = fontSize[2] = 47;
+        _finalized = false;
+    }
+
+    internal bool IsFinalized => _finalized;
 
     /// <summary>True while the area's object is shown.</summary>
     public bool IsActive => Root.Active;

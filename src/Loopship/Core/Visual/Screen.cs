@@ -226,6 +226,7 @@ public class Screen
         if (m_spriteMap.Count > 0) s_spriteCounts[GetType()] = m_spriteMap.Count;
         KeepOwnSprites();
         foreach (var t in m_textAreaMap.Values) t.MyFinalize();
+        KeepOwnAreas();
         m_textAreaMap.Clear();
         foreach (var s in m_spriteMap.Values) s.MyFinalize();
         m_spriteMap.Clear();
@@ -602,7 +603,10 @@ public class Screen
     private sealed class KeptForKind
     {
         public readonly Stack<Sprite2dEffectArg> Sprites = new();
+        public readonly Stack<TextArea> Areas = new();
         public SpriteMap? Map;
+        public List<KeptSprite>? Made;
+        public List<TextArea>? MadeAreas;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ResourceManager, Dictionary<Type, KeptForKind>> s_kept = new();
@@ -611,6 +615,25 @@ public class Screen
 
     private KeptForKind? _kept;
     private List<KeptSprite>? _madeSprites;
+    private List<TextArea>? _madeAreas;
+
+    /// <summary>
+    /// A new text area for this screen to set up (<see cref="SetTextArea(TextArea, string, int, int, int, Vector2, int, int, GameFont?, TextAlign, Vector4?)"/>):
+    /// for a kind that keeps its sprites, one its finished predecessor let go, set back to a new area's state.
+    /// </summary>
+    protected TextArea NewTextArea()
+    {
+        if (_kept is null) return new TextArea();
+        TextArea area;
+        if (_kept.Areas.TryPop(out var spare))
+        {
+            area = spare;
+            area.ResetForReuse();
+        }
+        else area = new TextArea();
+        _madeAreas!.Add(area);
+        return area;
+    }
 
     private static KeptForKind KeptFor(ResourceManager rm, Type kind)
     {
@@ -624,7 +647,16 @@ public class Screen
     {
         if (!KeepsSprites || _kept is not null) return;
         _kept = KeptFor(rm, GetType());
-        _madeSprites ??= new List<KeptSprite>();
+        if (_madeSprites is null)
+        {
+            _madeSprites = _kept.Made ?? new List<KeptSprite>();
+            _kept.Made = null;
+        }
+        if (_madeAreas is null)
+        {
+            _madeAreas = _kept.MadeAreas ?? new List<TextArea>();
+            _kept.MadeAreas = null;
+        }
         if (_kept.Map is { } map && m_spriteMap.Count == 0)
         {
             m_spriteMap = map;
@@ -660,12 +692,41 @@ public class Screen
         _madeSprites.Clear();
     }
 
+    // Once its text areas are let go: those this screen made and still held under their names are kept for the next
+    // screen of the kind.
+    private void KeepOwnAreas()
+    {
+        if (_kept is null || _madeAreas is null) return;
+        foreach (var area in _madeAreas)
+        {
+            if (_kept.Areas.Count >= MaxKeptSprites || !area.IsFinalized) continue;
+            foreach (var held in m_textAreaMap.Values)
+            {
+                if (!ReferenceEquals(held, area)) continue;
+                _kept.Areas.Push(area);
+                break;
+            }
+        }
+        _madeAreas.Clear();
+    }
+
     // Once its sprites are let go: the emptied map goes to the next screen of the kind, this one keeps an empty one.
     private void KeepMap()
     {
         var kept = _kept;
         _kept = null;
-        if (kept is null || kept.Map is not null) return;
+        if (kept is null) return;
+        if (kept.Made is null && _madeSprites is not null)
+        {
+            kept.Made = _madeSprites;
+            _madeSprites = null;
+        }
+        if (kept.MadeAreas is null && _madeAreas is not null)
+        {
+            kept.MadeAreas = _madeAreas;
+            _madeAreas = null;
+        }
+        if (kept.Map is not null) return;
         m_spriteMap.Forget();
         kept.Map = m_spriteMap;
         m_spriteMap = new SpriteMap();

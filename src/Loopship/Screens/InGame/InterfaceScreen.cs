@@ -200,7 +200,7 @@ public class InterfaceScreen : Screen
     private TextArea Area(string name, int length, int lines, int height, Vector2 at, int speed, int depth, TextAlign align, Vector4 colour,
         float size)
     {
-        var a = new TextArea();
+        var a = NewTextArea();
         a.Root.Name = name + "TextArea";
         SetTextArea(a, name, length, lines, height, at, speed, depth, m_resourceManager?.m_defaultFont, align, colour);
         a.SetSize(size);

@@ -42,6 +42,9 @@ public class ResultScreen : Screen
     private readonly List<UIButtonSetting> _hints = new();
     private GameLogManager? _glm;
 
+    // Made at every loop's end; its sprites are looked up by key at each use.
+    protected override bool KeepsSprites => true;
+
     public override bool Initialize(ResourceManager resourceManager, ScriptParser scriptParser, bool screenActive)
         => InitializeGlm(resourceManager, scriptParser, scriptParser?.m_gameLogManager);
 

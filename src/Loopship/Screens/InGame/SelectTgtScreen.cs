@@ -36,6 +36,9 @@ public class SelectTgtScreen : Screen
     private static readonly string[] Titles = { "choise_title_engineer", "choise_title_angel", "choise_title_kelmir", "choise_title_liar", "choise_title_liar" };
     private static readonly string[] Backs = { "choise_bg_engineer", "choise_bg_angel", "choise_bg_kelmir", "choise_bg_engineer", "choise_bg_doctor" };
 
+    // Made for every choice of a target; its sprites are looked up by key at each use.
+    protected override bool KeepsSprites => true;
+
     public override bool Initialize(ResourceManager resourceManager, ScriptParser scriptParser, bool screenActive)
         => InitializeGlm(resourceManager, scriptParser, scriptParser?.m_gameLogManager);
 

@@ -34,6 +34,9 @@ public class VoteScreen : Screen
     private readonly System.Text.StringBuilder _line = new();
     private bool _covered;
 
+    // Made for every vote; its sprites are looked up by key at each use.
+    protected override bool KeepsSprites => true;
+
     public override bool Initialize(ResourceManager resourceManager, ScriptParser scriptParser, bool screenActive)
         => InitializeGlm(resourceManager, scriptParser, scriptParser?.m_gameLogManager);
 

@@ -57,6 +57,9 @@ public class MakeLoopScreen : RoomScreenBase
     /// <summary>The role of the player's current choice (0: left to chance).</summary>
     public int ChosenRole => (uint)shujinkoYaku < (uint)yakuSelect.Count ? yakuSelect[shujinkoYaku] : 0;
 
+    // Made at every loop's set-up; its sprites are looked up by key at each use.
+    protected override bool KeepsSprites => true;
+
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
     {
         base.Initialize(resourceManager, scriptParser, true);

@@ -56,6 +56,9 @@ public class Move2Screen : RoomScreenBase
     private string? _picture;
     private IControllerInput? _input;
 
+    // Made every night; its sprites are looked up by key at each use.
+    protected override bool KeepsSprites => true;
+
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
     {
         base.Initialize(resourceManager, scriptParser, true);

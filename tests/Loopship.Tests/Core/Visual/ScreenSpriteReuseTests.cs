@@ -86,6 +86,10 @@ public sealed class ScreenSpriteReuseTests
     [Theory]
     [InlineData(Setting.Screen.s_Chara, 20u)]
     [InlineData(Setting.Screen.s_Interface, 50u)]
+    [InlineData(Setting.Screen.s_Vote, 100u)]
+    [InlineData(Setting.Screen.s_MakeLoop, 100u)]
+    [InlineData(Setting.Screen.s_Move2, 100u)]
+    [InlineData(Setting.Screen.s_SelectTgt, 100u)]
     public void Every_kind_that_keeps_its_sprites_is_made_again_as_a_new_one(Setting.Screen kind, uint layer)
     {
         using var h = new ScreenHarness();
@@ -112,12 +116,26 @@ public sealed class ScreenSpriteReuseTests
             s.Node.PointerDown = _ => { };
             s.Node.AddChild(new RectNode("day's own"));
         }
+        var areas = made.m_textAreaMap.Values.ToList();
+        foreach (var (name, area) in made.m_textAreaMap)
+        {
+            made.SetText(name, "a line of the day\nand one more", false, true);
+            area.SetSize(1.7f);
+            area.textBase.FontSize = 61f;
+            area.fontSize[1] = 12;
+            foreach (var l in area.textSpriteList) l.PointerClick = _ => { };
+        }
         h.Frames(3);
         h.Sp.RemoveScreen(layer);
         h.Frames(2);
         h.Sp.SetScreen(kind, layer, true);
         var again = h.Map[layer]!;
         Assert.All(again.m_spriteMap.Values, s => Assert.Contains(s, sprites));
+        if (kind == Setting.Screen.s_Interface)
+        {
+            Assert.NotEmpty(areas);
+            Assert.All(again.m_textAreaMap.Values, a => Assert.Contains(a, areas));
+        }
         Assert.Equal(fresh, Dump(again));
     }
 
@@ -157,6 +175,13 @@ public sealed class ScreenSpriteReuseTests
             keyOf[sprite.Node] = "node " + key;
         }
         keyOf[screen.transform] = "layer root";
+        foreach (var (name, area) in screen.m_textAreaMap)
+        {
+            keyOf[area] = "area " + name;
+            keyOf[area.Root] = "area " + name + " root";
+            keyOf[area.textBase] = "area " + name + " base";
+            for (int i = 0; i < area.textSpriteList.Count; i++) keyOf[area.textSpriteList[i]] = "area " + name + " label " + i;
+        }
         var sb = new StringBuilder();
         foreach (var key in screen.m_spriteMap.Keys.Order())
         {
@@ -165,6 +190,18 @@ public sealed class ScreenSpriteReuseTests
             Fields(sb, sprite, typeof(Sprite2dEffectArg), keyOf);
             sb.Append("\n  node: ");
             Fields(sb, sprite.Node, sprite.Node.GetType(), keyOf);
+            sb.Append('\n');
+        }
+        foreach (var name in screen.m_textAreaMap.Keys.Order(StringComparer.Ordinal))
+        {
+            var area = screen.m_textAreaMap[name];
+            sb.Append(name).Append(": ");
+            Fields(sb, area, typeof(TextArea), keyOf);
+            foreach (var node in new SceneNode[] { area.Root, area.textBase }.Concat(area.textSpriteList))
+            {
+                sb.Append("\n  ").Append(keyOf[node]).Append(": ");
+                Fields(sb, node, node.GetType(), keyOf);
+            }
             sb.Append('\n');
         }
         return sb.ToString();
@@ -176,6 +213,14 @@ public sealed class ScreenSpriteReuseTests
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                // Caches are read as what they give: the placement matrix (made again when its placement changed) and
+                // the auto-size result (worked out again when asked for).
+                if (f.Name is "_localDirty" or "_sizeSeen" or "_effective") continue;
+                if (f.Name == "_local" && o is SceneNode node)
+                {
+                    sb.Append("local=").Append(node.LocalMatrix).Append("; ");
+                    continue;
+                }
                 // A list not made yet and an empty one are the same to the one who reads it.
                 var v = f.GetValue(o);
                 string text = v is null && f.FieldType != typeof(string) && typeof(IEnumerable).IsAssignableFrom(f.FieldType) ? "[]" : Value(v, keyOf);
