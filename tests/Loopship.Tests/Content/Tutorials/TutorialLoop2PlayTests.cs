@@ -4,6 +4,7 @@ using Loopship.Core.Platform;
 using Loopship.Game.Rules;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
+using Loopship.Save;
 using Loopship.Screens.InGame;
 using Loopship.Tests.Fixtures;
 using Loopship.Tests.Integration;
@@ -121,4 +122,39 @@ public sealed class TutorialLoop2PlayTests
         AssertLoopRanAndClosed(r);
     }
 
+    /// <summary>
+    /// A restart from the loop's start (the game menu's restart loads the file written at the loop's set-up, and the
+    /// loading screen hands a loop saved there back to the set-up): the tutorial opens again and casts the loop anew,
+    /// with a record of its own (none of the first morning's marks) and its morning played again.
+    /// </summary>
+    [Fact]
+    public void A_restart_from_the_loops_start_casts_the_second_loop_anew()
+    {
+        using var s = new GameSession(3);
+        s.BeginLoop(new int[0], loop: 2, storyFlags: GameData.saf_DataOpen);
+        var ran = ActionsRun.Record(Data.Scenario[Id]);
+        s.AutoSave(); // the loop's start file, as the step into a new loop leaves it: the set-up of day 1
+        Assert.True(s.Sdm.IsDataExist(0, SaveDataManager.LoopStartFileName));
+        bool Statement() => s.Gd.sceOn.Any(r => r.id == Id && (r.flg & TutorialLoop2Scenario.StatementMade) != 0);
+        Assert.True(s.Play.RunUntil(Statement, 40000), s.Play.Watch.Dump());
+        Assert.Equal(1, ran.Count(a => a == 0));
+
+        // the restart's road: the file loaded, every screen down, the loading screen hands the store over
+        Assert.True(s.Sdm.LoadSlot(0, SaveDataManager.LoopStartFileName), s.Gd.lastLoadError);
+        var sp = s.App.m_scriptParser!;
+        sp.RemoveAllScreen();
+        sp.SetScreen(Setting.Screen.s_Loading, 50001, true);
+        bool Recast() => ran.Count(a => a == 0) == 2 && s.Gd.baseData.state == GameData.gs_MorningScene;
+        Assert.True(s.Play.RunUntil(Recast, 40000), string.Join(",", ran) + "\n" + s.Play.Watch.Dump());
+        var gd = s.Gd;
+        Assert.Equal(2, gd.baseData.loop);
+        Assert.Equal(new[] { 0, 1, 2, 3, 11 }, gd.chara.Select(c => (int)c.id).OrderBy(i => i));
+        Assert.Equal(1, gd.chara.Count(c => c.i_yaku == (int)Y.y_Uranai));
+        Assert.Equal(1, gd.chara.Count(c => c.i_yaku == (int)Y.y_Ravud));
+        var rec = Assert.Single(gd.sceOn, r => r.id == Id);
+        Assert.Equal(TutorialLoop2Scenario.LoopMade, rec.flg & TutorialLoop2Scenario.LoopMade);
+        Assert.Equal(0, rec.flg & TutorialLoop2Scenario.StatementMade);
+        Assert.Equal(gd.personFromId[TutorialLoop2Scenario.VesaId], rec.mainP);
+        Assert.Equal(2, ran.Count(a => a == 1));
+    }
 }
