@@ -41,13 +41,30 @@ public static class ArtBuild
             if (art.HasWords(layout))
                 for (int lang = 0; lang < 3; lang++) result.Files.Add(Render(art, layout, lang, OutputPath(layout.Path, lang)));
             else result.Files.Add(Render(art, layout, 1, OutputPath(layout.Path, null)));
+            if (Array.IndexOf(AtlasArt.KeyboardVariants, layout.Name) < 0) continue;
+            // The keyboard edition's picture (the resource manager asks for it by the "_KB" name first).
+            int from = art.Texts.Count;
+            art.Keyboard = true;
+            if (art.HasWords(layout))
+                for (int lang = 0; lang < 3; lang++) result.Files.Add(Render(art, layout, lang, OutputPath(layout.Path + "_KB", lang)));
+            else result.Files.Add(Render(art, layout, 1, OutputPath(layout.Path + "_KB", null)));
+            art.Keyboard = false;
+            for (int i = from; i < art.Texts.Count; i++) art.Texts[i] = art.Texts[i] with { Atlas = layout.Name + "_KB" };
         }
         if (only is null)
+        {
             foreach (var (path, w, h) in AtlasArt.Singles)
             {
                 using var bmp = art.DrawSingle(path, w, h);
                 result.Files.Add(new ArtFile(OutputPath(path, null), Encode(bmp, path)));
             }
+            foreach (var (path, w, h) in AtlasArt.WordedSingles)
+                for (int lang = 0; lang < 3; lang++)
+                {
+                    using var bmp = art.DrawSingle(path, w, h, lang);
+                    result.Files.Add(new ArtFile(OutputPath(path, lang), Encode(bmp, path)));
+                }
+        }
         if (only is null)
             foreach (var (path, bmp) in Places.Render().Concat(HelpArt.Render()))
                 using (bmp) result.Files.Add(new ArtFile(OutputPath(path, null), Encode(bmp, path)));

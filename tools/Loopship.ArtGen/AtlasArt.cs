@@ -19,6 +19,9 @@ public sealed class AtlasArt
     private const float FramePixel = 4f / 3f;
     private const int BackOneInset = 18;
 
+    /// <summary>Where the slot screens' cursor lies from a slot's corner, in frame pixels.</summary>
+    private static readonly SKPoint SlotInset = new(7, 4);
+
     private readonly Theme _t;
     private readonly Labels _labels;
     private readonly SKTypeface _latin;
@@ -36,6 +39,13 @@ public sealed class AtlasArt
     }
 
     public List<DrawnText> Texts { get; } = [];
+
+    /// <summary>The atlases drawn a second time for the keyboard edition: their page buttons' caps stay blank there,
+    /// for the key name the screens write over them.</summary>
+    public static readonly string[] KeyboardVariants = ["gallery", "data_all"];
+
+    /// <summary>Drawing the keyboard edition's picture of an atlas.</summary>
+    public bool Keyboard { get; set; }
     public List<DrawnFrame> Frames { get; } = [];
 
     /// <summary>True when some rectangle of the atlas carries words (the atlas is drawn once per language).</summary>
@@ -117,6 +127,15 @@ public sealed class AtlasArt
             case "button_plus" or "button_minus": RoundButton(c, w, h, s == "button_plus"); return;
             case "setup_itemOn" or "setup_itemOff": Toggle(c, atlas, s, w, h, s == "setup_itemOn"); return;
             case "option_scrollBar_track": return;
+            // The slot screens lay their cursor 7 pixels right of and 4 below each slot's corner: the slot's plate keeps
+            // to the part of its rectangle the cursor frames, the cursor's frame to the plate.
+            case "start_slot01" or "start_slot02" or "start_slot03" when atlas == "titleAll":
+                c.Translate(SlotInset.X, SlotInset.Y);
+                Button(c, atlas, s, w - (int)SlotInset.X, h - (int)SlotInset.Y, lang, words, kindItem: false, on);
+                return;
+            case "start_cursor" when atlas == "titleAll":
+                FocusFrame(c, atlas, s, w - (int)SlotInset.X, Math.Min(h, 145 - (int)SlotInset.Y), _t["cursor"], _t.FrameWidth);
+                return;
             // The night's choice cursor lies on a name plate exactly as the marks of known fellows and humans do: a
             // heavier frame with bright corners tells it from them.
             case "choise_redCursor" or "choise_blueCursor":
@@ -188,7 +207,9 @@ public sealed class AtlasArt
                 {
                     bool light = colour.R + colour.G + colour.B > 500;
                     Panel(c, w, h, light);
-                    if (words is not null && !s.StartsWith("setup_help_", StringComparison.Ordinal)) PanelTitle(c, atlas, s, lang, words, w, light ? _t["paperEdge"] : null);
+                    // The gallery lays its top band (72 pixels) over its page: the page's title stands under the band.
+                    if (words is not null && !s.StartsWith("setup_help_", StringComparison.Ordinal))
+                        PanelTitle(c, atlas, s, lang, words, w, light ? _t["paperEdge"] : null, s == "gallery_bg" ? 74 : 6);
                     return;
                 }
             default:
@@ -302,7 +323,10 @@ public sealed class AtlasArt
         }),
     ];
 
-    public SKBitmap DrawSingle(string path, int w, int h)
+    /// <summary>The single pictures that carry words: drawn once per language.</summary>
+    public static readonly (string Path, int W, int H)[] WordedSingles = [("system/credit", 1280, 720)];
+
+    public SKBitmap DrawSingle(string path, int w, int h, int lang = 1)
     {
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using var c = new SKCanvas(bmp);
@@ -324,6 +348,9 @@ public sealed class AtlasArt
             case "title/title_logo":
                 Logo(c, "title_logo", "title_logo", w, h, 1);
                 break;
+            case "system/credit":
+                Credits(c, w, h, lang);
+                break;
             case var p when p.StartsWith("system/charaTelling_0_", StringComparison.Ordinal):
                 PortraitArt.Badge(c, p[7..], w, h);
                 break;
@@ -337,6 +364,35 @@ public sealed class AtlasArt
         }
         c.Flush();
         return bmp;
+    }
+
+    /// <summary>
+    /// The credits page of the title: the night sky with a card naming who made the game, what its pictures and sounds
+    /// come from, and the fonts and libraries it is built with, each under its heading.
+    /// </summary>
+    private void Credits(SKCanvas c, int w, int h, int lang)
+    {
+        const string a = "credit", s = "credit";
+        Backdrop(c, w, h, a, true);
+        string L(string k) => _labels.Get("credit/" + k, lang)!;
+        var card = new SKRect(200, 50, w - 200, h - 50);
+        var ground = _t["panel"];
+        Plate(c, card, ground.WithAlpha(_t.PlateAlpha), _t["panelEdge"], _t.PlateEdge, _t.PlateCorner);
+        Words(c, a, s, lang, L("title"), new SKRect(card.Left + 20, card.Top + 16, card.Right - 20, card.Top + 80), "title", _t["panelText"], ground);
+        Fill(c, new SKRect(card.MidX - 160, card.Top + 88, card.MidX + 160, card.Top + 91), _t["panelEdge"]);
+        float y = card.Top + 108;
+        foreach (var (head, lines) in new[] { ("made", new[] { "crew" }), ("art", new[] { "tools", "tools2" }), ("fonts", new[] { "font1", "font2" }), ("libs", new[] { "lib1", "lib2" }) })
+        {
+            Words(c, a, s, lang, L(head), new SKRect(card.Left + 40, y, card.Right - 40, y + 28), "small", _t["panelHint"], ground, quiet: true);
+            y += 30;
+            foreach (var k in lines)
+            {
+                Words(c, a, s, lang, L(k), new SKRect(card.Left + 40, y, card.Right - 40, y + 36), "caption", _t["panelText"], ground);
+                y += 38;
+            }
+            y += 16;
+        }
+        Words(c, a, s, lang, L("thanks"), new SKRect(card.Left + 20, card.Bottom - 66, card.Right - 20, card.Bottom - 22), "caption", _t["itemOn"], ground);
     }
 
     /// <summary>A band across the screen, faded at both ends, with a rule along its top and foot.</summary>
@@ -368,10 +424,10 @@ public sealed class AtlasArt
         c.DrawRoundRect(new SKRoundRect(Inset(box, 9), 12), line);
     }
 
-    private void PanelTitle(SKCanvas c, string atlas, string s, int lang, string words, int w, SKColor? tab = null)
+    private void PanelTitle(SKCanvas c, string atlas, string s, int lang, string words, int w, SKColor? tab = null, float top = 6)
     {
         var ground = tab ?? _t["panelTop"];
-        var box = new SKRect(14, 6, Math.Min(w - 14, 14 + 520), 6 + 40);
+        var box = new SKRect(14, top, Math.Min(w - 14, 14 + 520), top + 40);
         if (tab is { } t && t != _t["panelTop"]) Plate(c, new SKRect(box.Left - 6, box.Top, box.Left + Math.Min(box.Width, Measure(words, _t.Size("caption"), lang) + 24), box.Bottom), t, Lighten(t, 0.4f), 2, 8);
         Words(c, atlas, s, lang, words, box, "caption", _t["panelText"], ground, alignLeft: true);
     }
@@ -422,6 +478,7 @@ public sealed class AtlasArt
         // the screen writes over them.
         string glyph = s switch
         {
+            "data_LB" or "data_RB" when Keyboard => "",
             "setup_key_l" or "data_LB" => "L",
             "setup_key_r" or "data_RB" => "R",
             _ when s.EndsWith("_KB", StringComparison.Ordinal) => "",

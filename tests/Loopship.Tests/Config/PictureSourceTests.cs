@@ -18,8 +18,8 @@ public sealed class PictureSourceTests
     private static readonly (string Note, IEnumerable<string> Names)[] NotMadeYet =
     [
         ("transition patterns: the window makes the eight rule pictures itself", ["1", "2", "3", "4", "5", "6", "7", "8"]),
-        ("the role-choice backgrounds, the notebook's talent pictures, the credits: not drawn yet",
-            Dir("system").Where(n => n.StartsWith("choise_bg_", StringComparison.Ordinal) || n.StartsWith("data_talent_", StringComparison.Ordinal) || n == "credit")),
+        ("the role-choice backgrounds, the notebook's talent pictures: not drawn yet",
+            Dir("system").Where(n => n.StartsWith("choise_bg_", StringComparison.Ordinal) || n.StartsWith("data_talent_", StringComparison.Ordinal))),
     ];
 
     /// <summary>Texture names that, in at least one language or edition, find neither their language's file nor their own

@@ -135,7 +135,7 @@ internal sealed class DrawnLayoutAudit
             ref readonly var c = ref cmds[i];
             if (c.Kind != DrawKind.Image || c.Texture is null || !ReferenceEquals(c.Layer, cmds[text].Layer) || c.Color.A < 0.5f
                 || c.Rotation != 0f || c.Source.IsEmpty) continue;
-            var words = PictureWords.Of(PackPictures.Bare(c.Texture), language);
+            var words = PictureWords.Of(c.Texture, language);
             if (words.Count == 0) continue;
             foreach (var w in words)
                 if (OnScreen(in c, w) is RectF on && Overlap(box, on)) return w with { Box = on };
@@ -151,7 +151,7 @@ internal sealed class DrawnLayoutAudit
             ref readonly var c = ref cmds[i];
             if (c.Kind != DrawKind.Image || c.Texture is null || c.Color.A < 0.5f || c.Rotation != 0f || c.Source.IsEmpty
                 || ScreenName(c.Layer) == "FadeScreen") continue;
-            var words = PictureWords.Of(PackPictures.Bare(c.Texture), language);
+            var words = PictureWords.Of(c.Texture, language);
             if (words.Count == 0) continue;
             foreach (var w in words)
             {

@@ -16,9 +16,14 @@ internal static class PictureWords
 
     private static readonly Lazy<Dictionary<(string Atlas, int Language), Word[]>> s_words = new(Build);
 
-    /// <summary>The words drawn into <paramref name="atlas"/>'s picture of a language (0 Japanese, 1 English, 2 Chinese).</summary>
-    public static IReadOnlyList<Word> Of(string atlas, int language)
-        => s_words.Value.TryGetValue((atlas, language), out var w) ? w : [];
+    /// <summary>The words drawn into the picture of a texture name in a language (0 Japanese, 1 English, 2 Chinese): the
+    /// device edition's own picture ("gallery_KB") when there is one, else its atlas's.</summary>
+    public static IReadOnlyList<Word> Of(string texture, int language)
+    {
+        string atlas = PackPictures.Bare(texture);
+        if (texture.EndsWith("_KB", StringComparison.Ordinal) && Array.IndexOf(AtlasArt.KeyboardVariants, atlas) >= 0) atlas = texture;
+        return s_words.Value.TryGetValue((atlas, language), out var w) ? w : [];
+    }
 
     private static Dictionary<(string, int), Word[]> Build()
     {

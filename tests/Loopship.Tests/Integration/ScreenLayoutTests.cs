@@ -25,7 +25,7 @@ public sealed class ScreenLayoutTests
     {
         var scene = Loopship.Game.Scenario.SceneDemo.Create("RavudNormalScenario", "2,8,5", null, out var error);
         Assert.True(scene is not null, error);
-        var audit = Walk(language, "scene.input", 700, app => scene.Frame(app));
+        var audit = Walk(language, "scene.input", 700, app => scene.Frame(app), words: true);
         Assert.True(audit.Screens.Contains("VoteScreen"), "not reached; seen: " + string.Join(", ", audit.Screens.Order()));
         Assert.True(audit.Count == 0, audit.Report());
     }
@@ -48,13 +48,13 @@ public sealed class ScreenLayoutTests
         var gallery = new Loopship.Game.Loop.GalleryDemo();
         bool started = false, viewed = false;
         var audit = demo == "gallery"
-            ? Walk(language, "gallery.input", 880, app =>
+            ? Walk(language, "gallery.input", 880, words: true, demo: app =>
             {
                 gallery.Frame(app);
                 viewed |= app.m_frontBuffer.TryGetValue(Loopship.Screens.Notebook.GalleryScreen.Layer, out var g)
                           && g is Loopship.Screens.Notebook.GalleryScreen { selectMemory: >= 0 };
             })
-            : Walk(language, "loop.input", 14400, app => started = started || Loopship.Game.Loop.LoopDemo.TryStart(app));
+            : Walk(language, "loop.input", 14400, app => started = started || Loopship.Game.Loop.LoopDemo.TryStart(app), words: true);
         if (viewed) audit.Screens.Add("viewer");
         var missing = screens.Split(' ').Where(n => !audit.Screens.Contains(n)).ToList();
         Assert.True(missing.Count == 0, "not reached: " + string.Join(", ", missing) + "; seen: " + string.Join(", ", audit.Screens.Order()));
@@ -81,14 +81,52 @@ public sealed class ScreenLayoutTests
         Assert.True(audit.Count == 0, audit.Report());
     }
 
+    /// <summary>
+    /// The title side by keys (tools/demo/newgame.input: the slot screen, the set-up form and its windows, the
+    /// confirmation, the first start), then over the game it saved tools/demo/continue.input (the continue screen with
+    /// the slot, the overwrite question, the credits page), the words of the pictures read as well.
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_title_side_slots_and_credits_keep_their_texts_clear(DeviceLanguage language)
+    {
+        var saved = Path.Combine(Path.GetTempPath(), "loopship-title-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = Walk(language, "newgame.input", 1100, _ => { }, words: true, after: s => CopyDirectory(s.Dir, saved));
+            var then = Walk(language, "continue.input", 900, _ => { }, words: true, dir: saved);
+            var seen = new HashSet<string>(first.Screens.Concat(then.Screens));
+            var missing = "CreateSlotScreen PellSetScreen LoadSlotScreen CreditScreen".Split(' ').Where(n => !seen.Contains(n)).ToList();
+            Assert.True(missing.Count == 0, "not reached: " + string.Join(", ", missing) + "; seen: " + string.Join(", ", seen.Order()));
+            Assert.True(first.Count + then.Count == 0, first.Report() + then.Report());
+        }
+        finally
+        {
+            if (Directory.Exists(saved)) Directory.Delete(saved, true);
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)), true);
+    }
+
     /// <summary>Plays the demo's script in a session measured as the window measures, every frame audited (with
-    /// <paramref name="words"/>, the words in the interface pictures too).</summary>
-    private static DrawnLayoutAudit Walk(DeviceLanguage language, string input, int frames, Action<Application> demo, bool words = false)
+    /// <paramref name="words"/>, the words in the interface pictures too); the session plays over <paramref name="dir"/>
+    /// when given, and <paramref name="after"/> sees it before it ends.</summary>
+    private static DrawnLayoutAudit Walk(DeviceLanguage language, string input, int frames, Action<Application> demo, bool words = false,
+        string? dir = null, Action<GameSession>? after = null)
     {
         var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", input);
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
-        using var s = new GameSession(1, language: language, script: InputScript.Parse(File.ReadAllText(path)), measurer: measurer);
+        using var s = new GameSession(1, dir: dir, language: language, script: InputScript.Parse(File.ReadAllText(path)), measurer: measurer);
         int lang = PackPictures.LanguageOf(language);
         var audit = new DrawnLayoutAudit(measurer, new PackPictures(lang), words ? lang : null);
         s.Play.AutoForward = false;
@@ -98,6 +136,7 @@ public sealed class ScreenLayoutTests
             audit.Look(s.Host.LastFrame, () => $"frame {s.Host.Host.FrameCount}");
         };
         s.Play.RunUntil(() => false, frames);
+        after?.Invoke(s);
         return audit;
     }
 }

@@ -379,6 +379,9 @@ public class PellSetScreen : Screen
         if (string.IsNullOrWhiteSpace(name)) name = "";
         CommittedName = name;
         inputField?.SetTextWithoutNotify(name);
+        // The form writes the name itself from now on: the field's box goes at once, not with the edit's end a few
+        // frames later, so the name is never shown twice.
+        if (inputField is { } f) f.Active = false;
         SetText("namae", TextArea.EscapePlayerText(name), true, false);
         if (m_scriptParser is not null) m_scriptParser.select[0] = 0;
     }
