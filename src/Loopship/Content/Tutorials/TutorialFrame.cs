@@ -58,6 +58,9 @@ public abstract partial class TutorialFrame : ScenarioContents
 
     protected float Floor { get; set; } = 0.5f;
 
+    /// <summary>The floor under everyone's trust in the companion; below 0, <see cref="Floor"/>.</summary>
+    protected float CompanionFloor { get; set; } = -1f;
+
     /// <summary>The header every tutorial of the frame shares and the binding of its sheet; call first in SetParam.</summary>
     protected void FrameHeader(int sid)
     {
@@ -108,7 +111,7 @@ public abstract partial class TutorialFrame : ScenarioContents
         for (int r = 0; r < n; r++)
         {
             if (r != 0) gd.b_trust_min[0][r] = Floor;
-            if (companion > 0 && r != companion) gd.b_trust_min[companion][r] = Floor;
+            if (companion > 0 && r != companion) gd.b_trust_min[companion][r] = CompanionFloor >= 0f ? CompanionFloor : Floor;
         }
     }
 

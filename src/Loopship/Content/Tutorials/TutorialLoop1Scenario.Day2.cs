@@ -34,26 +34,10 @@ public partial class TutorialLoop1Scenario
     private static readonly ActionContents._SelectUser SecondMorningSelect = When(static _ => Day == 2, 1f, null, null);
 
     /// <summary>The morning's save, unless the game was just loaded (then the flag is cleared once and nothing is saved).</summary>
-    private static void SecondMorning(ref scenarioData sd, ref actionData ad)
-    {
-        var gd = G;
-        if (gd.loadFlg) gd.loadFlg = false;
-        else Sp.AutoSave(60000);
-        gd.forwardNext = true;
-    }
+    private static void SecondMorning(ref scenarioData sd, ref actionData ad) => TutorialFrame.MorningSave(G);
 
     /// <summary>The public log: the new day, then everyone the Kelmir took in the night.</summary>
-    private void LogSecondMorning(ref scenarioData sd, ref actionData ad)
-    {
-        var gd = G;
-        var img = gd.baseData;
-        int day = img.day;
-        gd.RegNissiData(id, 29, 0, 255, day, 15);
-        if (day < 2 || gd.GetDeadNum(day - 1) < 1) return;
-        int n = Math.Min(Math.Min((int)img.totalNum, gd.chara.Count), img.deadList.Length);
-        for (int i = 0; i < n; i++)
-            if (img.deadList[i] + 2 == day) gd.RegNissiData(id, 29, 3, 2, 255, i + 16);
-    }
+    private void LogSecondMorning(ref scenarioData sd, ref actionData ad) => TutorialFrame.LogMorning(G, id, 29);
 
     private static void ToSecondMorningScene() => G.SetState(gs_MorningScene);
 

@@ -157,12 +157,8 @@ public class TutorialLoop7Scenario : TutorialFrame
     private static void PyrelAndWylo(ref scenarioData sd, ref actionData _)
     {
         var gd = Data.gd;
-        sd.mainP = SeatOf(gd, PyrelId);
         sd.targetP = SeatOf(gd, WyloId);
-        if (!gd.IsSeat(sd.mainP)) return;
-        var pyrel = gd.chara[sd.mainP];
-        pyrel.scenarioFlg |= 1;
-        gd.chara[sd.mainP] = pyrel;
+        Reserve(gd, ref sd, PyrelId);
     }
 
     private void LobbyOpening(ref scenarioData sd, ref actionData _)

@@ -815,23 +815,24 @@ public sealed partial class SceneKit
     /// backdrop, and on a plain portrait layer the part "body" of the packed <paramref name="atlas"/> under the seat's
     /// portrait key (character id × 100) with the portrait material, at scale 0.7 and standing on the lower edge, so the
     /// seat's portraits in the scene show this figure. The atlas must be loaded; the cover is faded away later.
+    /// Without <paramref name="backdrop"/> layer 0 is left as it is (an event picture stays behind the figure).
     /// </summary>
-    public SceneKit CloseUpFigure(int seat, string atlas, uint cover = 50001)
+    public SceneKit CloseUpFigure(int seat, string atlas, uint cover = 50001, bool backdrop = true)
     {
         int cid = CharaIdOf(seat);
         return Step(_ =>
         {
             if (cover > 0) Sp.SetColorScreen(0x000000FFu, cover);
-            FigureScreens(cid, atlas, window: false);
+            FigureScreens(cid, atlas, window: false, backdrop);
             return true;
         }, ScriptParser.Script.EndAtOnce);
     }
 
     /// <summary>The backdrop, a plain portrait layer with a character's figure of an atlas on it, and the window if asked.</summary>
-    private static void FigureScreens(int charaId, string atlas, bool window)
+    private static void FigureScreens(int charaId, string atlas, bool window, bool backdrop = true)
     {
         var sp = Sp;
-        sp.SetScreen(Setting.Screen.s_BG, 0, true);
+        if (backdrop) sp.SetScreen(Setting.Screen.s_BG, 0, true);
         sp.SetScreen(Setting.Screen.s_none, Portraits, false);
         if (window) sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
         if (charaId >= 0) sp.ChangeCharaTexture((uint)charaId, atlas, 10, Portraits, true);

@@ -16,6 +16,8 @@ public sealed class TutorialLoopsPlayTests
     [InlineData(5, 20, new[] { 0, 1, 2 })]
     [InlineData(6, 21, new[] { 0, 1, 2, 5 })]
     [InlineData(7, 22, new[] { 0, 1, 2, 7, 8 })]
+    [InlineData(8, 23, new[] { 0, 1, 2, 4, 5, 7, 8, 9, 11, 12 })]
+    [InlineData(9, 24, new[] { 0, 1, 2, 3, 4 })]
     public void A_tutorial_loop_plays_by_keys_from_its_set_up_into_the_next_loop(int loop, int sid, int[] mustRun)
     {
         using var s = new GameSession(7);

@@ -238,10 +238,42 @@ public sealed partial class TutorialTextTests : IDisposable
         Joined: [],
         Unread: [25]);
 
+    private static readonly SheetRows EighthLoopRows = new(
+        Sheet: 8,
+        Read: [.. Enumerable.Range(0, 80)],
+        Dialogs: new() { [5] = (2, 2, 2, 0), [13] = (2, 2, 2, 0) },
+        Labels: [0, 1, 2, 14, 17, 18, 28, 32, 40, 41, 51, 60, 63, 68, 69, 72, 75],
+        Commands: [28, 32, 72, 75],
+        DayHeading: 61,
+        // Dovan's claim (the role's name) and the attack (the victim's), drawn in the speaker's bubble
+        Statements: [16, 50],
+        Events: [62],
+        // the player's name in 6, the victim's in the others
+        OneName: [6, 42, 43, 44, 46, 47, 48, 52, 54, 55, 58],
+        TwoNames: [45],
+        Joined: [],
+        Unread: []);
+
+    private static readonly SheetRows NinthLoopRows = new(
+        Sheet: 9,
+        Read: [.. Enumerable.Range(0, 34)],
+        Dialogs: new() { [27] = (3, 3, 3, 0), [33] = (2, 2, 2, 0) },
+        Labels: [0, 1, 2, 17, 20],
+        Commands: [17, 20],
+        DayHeading: -1,
+        // Fenna's suspicion of Wylo, drawn in her bubble
+        Statements: [19],
+        Events: [],
+        OneName: [],
+        TwoNames: [],
+        Joined: [],
+        Unread: []);
+
     public static TheoryData<SheetRows, int> SheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
-        foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows, FifthLoopRows, SixthLoopRows, SeventhLoopRows, TenthLoopRows, ClaimTalkRows })
+        foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows, FifthLoopRows, SixthLoopRows, SeventhLoopRows,
+                     EighthLoopRows, NinthLoopRows, TenthLoopRows, ClaimTalkRows })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;

@@ -1,0 +1,87 @@
+using Loopship.Core;
+using Loopship.Game.Discussion;
+using Loopship.Game.Rules;
+using Loopship.Game.State;
+
+namespace Loopship.Content.Tutorials;
+
+// The steps several tutorials take alike: a scripted role claim and its settlement, and a morning a tutorial takes
+// over from the morning frame (its save and its log lines).
+public abstract partial class TutorialFrame
+{
+    /// <summary>
+    /// A scripted role claim by <paramref name="seat"/>: declared (its own public table holds the role, the public table
+    /// rules out its other human roles, its claimed role becomes <paramref name="role"/>), the claim counts made again, a
+    /// history invented when the seat does not truly hold the role, the seat marked as having spoken this phase, the
+    /// role rates asked for again and the claimer's hate raised. Returns the seats the invented history names (0 for a
+    /// true holder or a seat outside the loop).
+    /// </summary>
+    public static ushort ScriptedClaim(GameData gd, int seat, int role)
+    {
+        if (!gd.IsSeat(seat)) return 0;
+        RavudNormalScenario.DeclareClaim(seat, role);
+        Ravud.MakeYakuAliveNum(gd);
+        ushort named = gd.chara[seat].i_yaku != role ? Ravud.MakeFakeRireki(seat, role, gd) : (ushort)0;
+        if (seat < 16) gd.peopleFlg[6] |= (ushort)(1 << seat);
+        gd.makeRate = true;
+        gd.GainHate(seat, 0.2f);
+        return named;
+    }
+
+    /// <summary>The claimer's own claim line for a role (its "{0}" is the role's name, <see cref="RoleName"/>).</summary>
+    public static string ClaimLine(int seat, int role) => SpeechLines.Of(seat, static c => c.t_co, role, "t_co");
+
+    /// <summary>The name of a role, or "" for a number that is none.</summary>
+    public static string RoleName(int role) => (uint)role < (uint)Setting.YakushokuName.Length ? Setting.YakushokuName[role] : "";
+
+    /// <summary>
+    /// A scripted claim settled at its phase's end: logged under the scenario's action, the role rates asked for again,
+    /// and the discussion's own settlement (the claimer and the counter-claimers fall out, the named are accused, every
+    /// other awake person is publicly not of the role).
+    /// </summary>
+    public static void SettleScriptedClaim(GameData gd, int scenarioId, int action, int seat, int role, ushort counterClaimers,
+        ushort named)
+    {
+        if (!gd.IsSeat(seat)) return;
+        gd.RegNissiData(scenarioId, action, 2, Staging.Talker(seat), (uint)role < 16u ? role : 255, 15);
+        gd.makeRate = true;
+        RavudNormalScenario.SettleClaim(seat, role, counterClaimers, named);
+    }
+
+    /// <summary>
+    /// The record's main person becomes the character's seat, reserved for the loop (bit 0 of its scenario marks, which
+    /// keeps other scenarios from choosing it). Returns the seat, -1 for a character outside the loop.
+    /// </summary>
+    public static int Reserve(GameData gd, ref GameData.scenarioData sd, int charaId)
+    {
+        sd.mainP = SeatOf(gd, charaId);
+        if (!gd.IsSeat(sd.mainP)) return -1;
+        var c = gd.chara[sd.mainP];
+        c.scenarioFlg |= 1;
+        gd.chara[sd.mainP] = c;
+        return sd.mainP;
+    }
+
+    /// <summary>A morning taken over from the morning frame saves as it would: not right after a load (the mark is cleared once).</summary>
+    public static void MorningSave(GameData gd)
+    {
+        if (gd.loadFlg) gd.loadFlg = false;
+        else Data.sp.AutoSave(60000);
+        gd.forwardNext = true;
+    }
+
+    /// <summary>
+    /// The public log of a morning taken over: the new day (the action's first line), then everyone taken in the night
+    /// just past (its second line, naming the person).
+    /// </summary>
+    public static void LogMorning(GameData gd, int scenarioId, int action)
+    {
+        var img = gd.baseData;
+        int day = img.day;
+        gd.RegNissiData(scenarioId, action, 0, 255, day, 15);
+        if (day < 2 || gd.GetDeadNum(day - 1) < 1) return;
+        int n = Math.Min(Math.Min(Math.Min((int)img.totalNum, gd.chara.Count), img.deadList.Length), 16);
+        for (int i = 0; i < n; i++)
+            if (img.deadList[i] + 2 == day) gd.RegNissiData(scenarioId, action, 3, 2, 255, i + 16);
+    }
+}
