@@ -187,6 +187,7 @@ public sealed class NightVisitPlayTests
         s.Play.Player = _ =>
         {
             var img = gd.baseData;
+            if (img.loop != 17) return;
             if (img.state == GameData.gs_PreStart && !gd.madeData && gd.charaYakuList.Count > 0)
                 gd.charaYakuList[0] = Setting.Yakuwari.y_Murabito;
             if (!aimed && img.state == GameData.gs_Night && img.day >= 2 && gd.madeData)

@@ -27,8 +27,12 @@ public partial class TutorialLoop8Scenario
     /// <summary>Engineer claims made so far (the night's lines and pictures branch on three or more).</summary>
     private static int Claims => G.yakuCONum[Engineer];
 
+    /// <summary>
+    /// The phases after the choice: the record owns the night scene on day 1 past its first phase, and the target screen
+    /// has answered (see <see cref="VictimSettled"/>).
+    /// </summary>
     private static bool InLaterPhase(in scenarioData sd)
-        => (sd.flg & sof_StateOwner) != 0 && G.baseData.day < 2 && G.baseData.phase != 0;
+        => (sd.flg & sof_StateOwner) != 0 && G.baseData.day < 2 && G.baseData.phase != 0 && VictimSettled(G);
 
     // ---- 5: the meeting ---------------------------------------------------------------------------------------------------
 
@@ -161,15 +165,28 @@ public partial class TutorialLoop8Scenario
     }
 
     /// <summary>
-    /// The answer read: a seat of the loop becomes the victim; no answer (a screen that offered nobody) leaves the victim
-    /// unchosen, which the objection's test sends back to the screen. The night's table is made again from nothing with
-    /// Dovan in it as a Kelmir.
+    /// Whether the target screen has answered, its answer read: a seat of the loop in mailbox slot 0 becomes the victim
+    /// (no answer, as from a screen that offered nobody, leaves the victim unchosen, which the objection's test sends
+    /// back to the screen). False while the screen still stands unanswered: a go-ahead given meanwhile (the automatic
+    /// mode, a demo) ends the choice's phase early, and the next phase then waits for the answer.
     /// </summary>
+    public static bool VictimSettled(GameData gd)
+    {
+        var sp = Data.sp;
+        if (sp is null) return true;
+        if (sp.select[0] >= 0)
+        {
+            int seat = sp.GetSelect(0);
+            if (gd.IsSeat(seat)) gd.osou = seat;
+        }
+        return !(sp.m_sb.TryGetValue(TargetLayer, out var scr) && scr is SelectTgtScreen { isScreenEnd: false });
+    }
+
+    /// <summary>The answer read (when there is one yet), and the night's table made again from nothing with Dovan in it.</summary>
     private static void VictimChosen(ref scenarioData _, ref actionData ad)
     {
         var gd = G;
-        int seat = Sp.GetSelect(0);
-        if (gd.IsSeat(seat)) gd.osou = seat;
+        VictimSettled(gd);
         gd.gTable.Clear();
         int n = Math.Min(gd.chara.Count, (int)gd.baseData.totalNum);
         for (int i = 0; i < n; i++) gd.gTable.Add(0);

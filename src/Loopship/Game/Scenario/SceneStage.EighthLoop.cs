@@ -19,17 +19,17 @@ public sealed partial class SceneStage
     /// The eighth loop as its cast leaves it on <paramref name="day"/> in <paramref name="state"/>: the player and Dovan
     /// the Kelmir (Dovan reserved), Vesa the engineer, Fenna the guardian angel; the engineer claims of
     /// <paramref name="claims"/> made on day 1; the characters <paramref name="frozen"/> in cold sleep and
-    /// <paramref name="attacked"/> taken by the Kelmir. The scenario is open with Dovan its main person and the marks
+    /// <paramref name="attacked"/> taken by the Kelmir; the engineer is Vesa unless <paramref name="engineerId"/> names another. The scenario is open with Dovan its main person and the marks
     /// of the loop cast, the claim made and, from day 2, the first night taken.
     /// </summary>
     private static SceneStage EighthLoop(int day, int state, int endState, EighthClaims claims, int[]? frozen = null,
-        int[]? attacked = null) => new()
+        int[]? attacked = null, int engineerId = 1) => new()
     {
         ScenarioClass = "TutorialLoop8Scenario",
         Loop = 8,
         Cast = NineAboard,
-        Roles = [(0, Y.y_Ravud), (3, Y.y_Ravud), (1, Y.y_Uranai), (4, Y.y_Kari), (11, Y.y_Murabito), (2, Y.y_Murabito),
-                 (5, Y.y_Murabito), (6, Y.y_Murabito), (8, Y.y_Murabito)],
+        Roles = [.. NineAboard.Where(id => id is not (0 or 3 or 4)).Select(id => (id, id == engineerId ? Y.y_Uranai : Y.y_Murabito)),
+                 (0, Y.y_Ravud), (3, Y.y_Ravud), (4, Y.y_Kari)],
         RoleCounts = [(Y.y_Uranai, 1), (Y.y_Kari, 1), (Y.y_Ravud, 2)],
         Day = day,
         State = state,
@@ -55,7 +55,7 @@ public sealed partial class SceneStage
             }
             gd.RemakePeopleFlg();
             // The claims as day 1's discussion made and settled them: Dovan's first, the others countering it.
-            int engineer = gd.personFromId[1];
+            int engineer = gd.personFromId[engineerId];
             ushort counter = 0;
             if ((claims & EighthClaims.Engineer) != 0) counter |= (ushort)(1 << engineer);
             if ((claims & EighthClaims.Player) != 0) counter |= 1;

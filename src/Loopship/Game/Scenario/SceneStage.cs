@@ -221,6 +221,9 @@ public sealed partial class SceneStage
             EighthClaims.Dovan | EighthClaims.Engineer),
         ["TutorialLoop8Scenario:night1-three"] = () => EighthLoop(1, GameData.gs_Night, GameData.gs_Report,
             EighthClaims.Dovan | EighthClaims.Engineer | EighthClaims.Player),
+        // Miro the engineer beside Dovan's claim: Miro, the first seat the target screen lists, gives Dovan away.
+        ["TutorialLoop8Scenario:objection"] = () => EighthLoop(1, GameData.gs_Night, GameData.gs_Report,
+            EighthClaims.Dovan | EighthClaims.Engineer, engineerId: 11),
         ["TutorialLoop8Scenario:day2"] = () => EighthLoop(2, GameData.gs_Morning, GameData.gs_Report, EighthClaims.Dovan, attacked: [2]),
         ["TutorialLoop8Scenario:end"] = () => EighthLoopEnd(1),
         ["TutorialLoop8Scenario:end-player-frozen"] = () => EighthLoopEnd(0),

@@ -172,7 +172,7 @@ public sealed class TutorialLoop8SceneTests
     /// the id is not listed): the cursor walked there with the arrows and the choice made with Enter, the taps and the
     /// scripted go-ahead held off while the screen stands, as a person plays.
     /// </summary>
-    private static void PickByKeys(SceneFixture f, Queue<int> wanted, List<int> picked)
+    private static void PickByKeys(SceneFixture f, Queue<int> wanted, List<int> picked, bool goAhead = false)
     {
         object? screen = null;
         int wait = 0;
@@ -186,7 +186,8 @@ public sealed class TutorialLoop8SceneTests
                 || s is not SelectTgtScreen t || t.isScreenEnd)
                 return;
             f.Session.Play.TapEvery = 0;
-            f.Session.Play.AutoForward = false;
+            // With goAhead the engine is let go on meanwhile, as the automatic mode would.
+            f.Session.Play.AutoForward = goAhead;
             if (!ReferenceEquals(screen, t))
             {
                 screen = t;
@@ -221,9 +222,11 @@ public sealed class TutorialLoop8SceneTests
     }
 
     // the stage, the characters picked by keys in turn -> the objections Dovan makes (the test's result each time), and
-    // Dovan's love toward the player lost over the night (under three claims his advice costs 0.1 as well)
+    // Dovan's love toward the player lost over the night (under three claims his advice costs 0.1 as well); with the
+    // engine let go on while the screen stands, the choice still waits for the screen's answer
     [Theory]
     [InlineData(":night1", new[] { TutorialLoop8Scenario.MiroId }, new int[0], 0f)]
+    [InlineData(":night1", new[] { TutorialLoop8Scenario.WyloId }, new int[0], 0f, true)]
     [InlineData(":night1-two", new[] { TutorialLoop8Scenario.VesaId, TutorialLoop8Scenario.MiroId }, new[] { -2 }, -0.1f)]
     [InlineData(":night1-two", new[] { TutorialLoop8Scenario.VesaId, TutorialLoop8Scenario.VesaId, TutorialLoop8Scenario.IkoId },
         new[] { -2, -2 }, -0.1f)]
@@ -231,7 +234,7 @@ public sealed class TutorialLoop8SceneTests
     [InlineData(":night1-three", new[] { TutorialLoop8Scenario.VesaId, TutorialLoop8Scenario.MiroId }, new[] { -3 }, -0.3f)]
     [InlineData(":night1", new[] { NoAnswer, TutorialLoop8Scenario.IkoId }, new[] { TutorialLoop8Scenario.NoVictim }, 0f)]
     public void The_victim_is_the_seat_picked_by_keys_and_Dovan_objects_to_a_give_away(string variant, int[] wanted, int[] objections,
-        float love)
+        float love, bool goAhead = false)
     {
         using var f = new SceneFixture(Class + variant);
         var picked = new List<int>();
@@ -242,7 +245,7 @@ public sealed class TutorialLoop8SceneTests
             var gd = f.Gd;
             if (gd.baseData.state == GameData.gs_NightScene) loveBefore ??= gd.chara[Seat(gd, TutorialLoop8Scenario.DovanId)].love[0];
         };
-        PickByKeys(f, new Queue<int>(wanted), picked);
+        PickByKeys(f, new Queue<int>(wanted), picked, goAhead);
         var inner = f.Scenario.actions[10].DoIt;
         f.Scenario.actions[10].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
         {
