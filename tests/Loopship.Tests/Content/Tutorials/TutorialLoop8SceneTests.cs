@@ -101,8 +101,10 @@ public sealed class TutorialLoop8SceneTests
             }
         }
         Assert.Equal(counter, g.chara[0].p_yaku == Engineer);
-        float moved = g.chara[dv].friendship[0] - friendBefore!.Value;
-        Assert.True(counter ? moved <= -1f : moved > -1f, "Dovan's friendship moved " + moved);
+        // The fall-out takes a whole point of friendship, as far as its floor of -1 allows.
+        float after = g.chara[dv].friendship[0], fallen = Math.Max(-1f, friendBefore!.Value - 1f);
+        Assert.True(counter ? after <= fallen + 1e-4f : after > fallen + 1e-4f,
+            $"Dovan's friendship went from {friendBefore.Value} to {after}");
     }
 
     // ---- the first night ----
