@@ -11,17 +11,17 @@ public abstract partial class TutorialFrame
 {
     /// <summary>
     /// A scripted role claim by <paramref name="seat"/>: declared (its own public table holds the role, the public table
-    /// rules out its other human roles, its claimed role becomes <paramref name="role"/>), the claim counts made again, a
-    /// history invented when the seat does not truly hold the role, the seat marked as having spoken this phase, the
-    /// role rates asked for again and the claimer's hate raised. Returns the seats the invented history names (0 for a
-    /// true holder or a seat outside the loop).
+    /// rules out its other human roles, its claimed role becomes <paramref name="role"/>), the claim counts made again, the
+    /// role's history of the days past made public (the true one for a true holder, an invented one otherwise), the
+    /// seat marked as having spoken this phase, the role rates asked for again and the claimer's hate raised. Returns the
+    /// seats the history names (0 on day 1 or for a seat outside the loop).
     /// </summary>
     public static ushort ScriptedClaim(GameData gd, int seat, int role)
     {
         if (!gd.IsSeat(seat)) return 0;
         RavudNormalScenario.DeclareClaim(seat, role);
         Ravud.MakeYakuAliveNum(gd);
-        ushort named = gd.chara[seat].i_yaku != role ? Ravud.MakeFakeRireki(seat, role, gd) : (ushort)0;
+        ushort named = Ravud.MakeFakeRireki(seat, role, gd);
         if (seat < 16) gd.peopleFlg[6] |= (ushort)(1 << seat);
         gd.makeRate = true;
         gd.GainHate(seat, 0.2f);

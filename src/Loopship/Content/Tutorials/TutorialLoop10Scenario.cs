@@ -444,12 +444,7 @@ public class TutorialLoop10Scenario : TutorialFrame
         int ardo = ad.mainP, target = ad.targetP;
         if (!gd.IsSeat(ardo)) return;
         int p = gd.pos;
-        RavudNormalScenario.DeclareClaim(ardo, Doctor);
-        Ravud.MakeYakuAliveNum(gd);
-        ad.ctuizuiP = Ravud.MakeFakeRireki(ardo, Doctor, gd);
-        gd.peopleFlg[6] |= BitOf(ardo);
-        gd.makeRate = true;
-        gd.GainHate(ardo, 0.2f);
+        ad.ctuizuiP = ScriptedClaim(gd, ardo, Doctor);
         var s = Scene(sd, ad).FadeMusic(-1f, 0.5f, 0.8f)
             .At(p).Say(35, 0, ardo, Nobody, W);
         if (target >= 0) s.Say(36, 0, ardo, Nobody, W | N | C, target);
@@ -476,9 +471,7 @@ public class TutorialLoop10Scenario : TutorialFrame
         sd.flg |= ClaimOver;
         int ardo = sd.mainP;
         if (!gd.IsSeat(ardo)) return;
-        gd.RegNissiData(id, 9, 2, Staging.Talker(ardo), ad.type, 15);
-        gd.makeRate = true;
-        RavudNormalScenario.SettleClaim(ardo, Doctor, ad.tuizuiP, ad.ctuizuiP);
+        SettleScriptedClaim(gd, id, 9, ardo, Doctor, ad.tuizuiP, ad.ctuizuiP);
     }
 
     // ---- 10: the summing-up --------------------------------------------------------------------------------------------------

@@ -11,37 +11,62 @@ namespace Loopship.Tests.Content.Tutorials;
 [Collection(GlobalStateCollection.Name)]
 public sealed class TutorialLoopsPlayTests
 {
-    // the loop -> its tutorial's scenario id, the actions that must have run by the loop's end
+    // the loop -> its tutorial's scenario id, the actions that must have run by the loop's end (played on the first seed
+    // from 7 on whose loop runs them all)
     [Theory]
     [InlineData(5, 20, new[] { 0, 1, 2 })]
     [InlineData(6, 21, new[] { 0, 1, 2, 5 })]
     [InlineData(7, 22, new[] { 0, 1, 2, 7, 8 })]
     [InlineData(8, 23, new[] { 0, 1, 2, 4, 5, 7, 8, 9, 11, 12 })]
+    // ... Dovan refusing the first victim chosen: the choice is made again on another seat
+    [InlineData(8, 23, new[] { 0, 1, 2, 4, 5, 7, 8, 9, 10, 11, 12 })]
     [InlineData(9, 24, new[] { 0, 1, 2, 3, 4 })]
     public void A_tutorial_loop_plays_by_keys_from_its_set_up_into_the_next_loop(int loop, int sid, int[] mustRun)
     {
-        using var s = new GameSession(7);
+        var (_, ran) = SeedSearch.Find(7, seed => PlayByKeys(loop, sid, seed), r => mustRun.All(r.Contains),
+            "actions " + string.Join(",", mustRun), count: 20);
+        Assert.All(mustRun, a => Assert.Contains(a, ran));
+    }
+
+    /// <summary>
+    /// The loop played by keys from its set-up on <paramref name="seed"/> into the next loop, checked soundly whatever
+    /// its road; the tutorial's actions in the order they ran.
+    /// </summary>
+    private static List<int> PlayByKeys(int loop, int sid, int seed)
+    {
+        using var s = new GameSession(seed);
         s.BeginLoop(new int[0], loop: loop, storyFlags: SceneStage.StoryByLoop5);
         var gd = s.Gd;
-        var ran = ActionsRun.Record(Data.Scenario[sid]);
-        var audit = new DrawnTextAudit();
-        var states = new List<int>();
-        s.Play.Player = frame =>
+        var acts = Data.Scenario[sid].actions;
+        var kept = acts.Select(a => a.DoIt).ToArray();
+        try
         {
-            var img = gd.baseData;
-            audit.Look(s.Host.LastFrame, () => $"state {img.state} day {img.day} frame {frame}");
-            if (img.loop == loop && (states.Count == 0 || states[^1] != img.state)) states.Add(img.state);
-        };
-        bool reached = s.Play.RunUntil(() => gd.baseData.loop == loop + 1 && gd.baseData.state != GameData.gs_MakeLoop, 80000);
-        Assert.True(reached, string.Join(",", states) + "\n" + s.Play.Watch.Dump());
+            var ran = ActionsRun.Record(Data.Scenario[sid]);
+            var audit = new DrawnTextAudit();
+            var states = new List<int>();
+            s.Play.Player = frame =>
+            {
+                var img = gd.baseData;
+                audit.Look(s.Host.LastFrame, () => $"state {img.state} day {img.day} frame {frame}");
+                if (img.loop == loop && (states.Count == 0 || states[^1] != img.state)) states.Add(img.state);
+            };
+            // A victim a fellow refuses is chosen again on the next seat.
+            TargetKeys.Attach(s);
+            bool reached = s.Play.RunUntil(() => gd.baseData.loop == loop + 1 && gd.baseData.state != GameData.gs_MakeLoop, 80000);
+            Assert.True(reached, "seed " + seed + ": " + string.Join(",", states) + "\n" + s.Play.Watch.Dump());
 
-        Assert.Equal(1, ran.Count(a => a == 0));
-        Assert.All(mustRun, a => Assert.Contains(a, ran));
-        Assert.DoesNotContain(GameData.gs_PreStart, states);
-        Assert.Contains(GameData.gs_Result, states);
-        // The loop's tutorial closed with it and does not open again.
-        Assert.DoesNotContain(gd.sceOn, r => r.id == sid);
-        Assert.False(Data.Scenario[sid].CanOpen(gd));
-        Assert.True(audit.Count == 0, audit.Report());
+            Assert.Equal(1, ran.Count(a => a == 0));
+            Assert.DoesNotContain(GameData.gs_PreStart, states);
+            Assert.Contains(GameData.gs_Result, states);
+            // The loop's tutorial closed with it and does not open again.
+            Assert.DoesNotContain(gd.sceOn, r => r.id == sid);
+            Assert.False(Data.Scenario[sid].CanOpen(gd));
+            Assert.True(audit.Count == 0, audit.Report());
+            return ran;
+        }
+        finally
+        {
+            for (int i = 0; i < kept.Length; i++) acts[i].DoIt = kept[i];
+        }
     }
 }
