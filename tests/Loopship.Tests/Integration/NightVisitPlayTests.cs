@@ -220,7 +220,9 @@ public sealed class NightVisitPlayTests
                 TakeMapDecision(gd, place);
             }
         };
-        bool done = s.Play.RunUntil(() => (walked && gd.baseData.state == GameData.gs_SelectEngineer)
+        // A loop that ends before a second night with a visitor to aim shows nothing (the run stops as it moves on).
+        bool done = s.Play.RunUntil(() => gd.baseData.loop != 17
+                                          || (walked && gd.baseData.state == GameData.gs_SelectEngineer)
                                           || (aimed && !walked && gd.baseData.state == GameData.gs_SelectEngineer), 30000);
         Assert.True(done, $"seed {seed} aimed {aimed} walked {walked}\n" + s.Play.Watch.Dump());
         bool logged = gd.nissiList.Any(n => n.sid == 139 && n.aid == 1 && (n.talkerP & 0xF) == visitor && n.tgtP == liar);

@@ -43,9 +43,13 @@ public sealed class TutorialLoop9SceneTests
         bool? markedAtHerLine = null;
         (float Inside, float Public)? trustBefore = null, trustAfter = null;
         int lastPhase = 0;
+        // Fenna's claimed role as her entry is logged (she may claim a role later in the day).
+        int? claimAtLog = null;
         f.Session.Play.Player = _ =>
         {
             var gd = f.Gd;
+            if (claimAtLog is null && gd.nissiList.Any(n => n.sid == Sid && n.aid == 3))
+                claimAtLog = gd.chara[Seat(gd, TutorialLoop9Scenario.FennaId)].p_yaku;
             if (gd.baseData.state == GameData.gs_Discussion)
             {
                 trustBefore ??= Trust(gd);
@@ -67,7 +71,7 @@ public sealed class TutorialLoop9SceneTests
         Assert.NotEqual(0UL, g.baseData.sce_all_flg & TutorialLoop9Scenario.AdherentKnown);
         // The suspicion is Fenna's whoever took it: her log entry, her trust in Wylo.
         var e = Assert.Single(g.nissiList, n => n.sid == Sid && n.aid == 3);
-        Assert.Equal((1, fenna + 16 * g.chara[fenna].p_yaku, 255, wylo), ((int)e.kakushi, (int)e.talkerP, (int)e.mainP, (int)e.tgtP));
+        Assert.Equal((1, fenna + 16 * (claimAtLog ?? g.chara[fenna].p_yaku), 255, wylo), ((int)e.kakushi, (int)e.talkerP, (int)e.mainP, (int)e.tgtP));
         Assert.True(trustAfter!.Value.Inside <= trustBefore!.Value.Inside
                     && trustAfter.Value.Public <= Math.Min(trustBefore.Value.Public, 0.45f) + 0.0001f
                     && trustAfter.Value.Public < trustBefore.Value.Public,

@@ -23,9 +23,14 @@ public sealed class TutorialLoopsPlayTests
     [InlineData(9, 24, new[] { 0, 1, 2, 3, 4 })]
     public void A_tutorial_loop_plays_by_keys_from_its_set_up_into_the_next_loop(int loop, int sid, int[] mustRun)
     {
-        var (_, ran) = SeedSearch.Find(7, seed => PlayByKeys(loop, sid, seed), r => mustRun.All(r.Contains),
+        var (_, run) = SeedSearch.Find(7, seed => new Run(PlayByKeys(loop, sid, seed)), r => mustRun.All(r.Ran.Contains),
             "actions " + string.Join(",", mustRun), count: 20);
-        Assert.All(mustRun, a => Assert.Contains(a, ran));
+        Assert.All(mustRun, a => Assert.Contains(a, run.Ran));
+    }
+
+    private sealed record Run(List<int> Ran)
+    {
+        public override string ToString() => "ran " + string.Join(",", Ran);
     }
 
     /// <summary>
