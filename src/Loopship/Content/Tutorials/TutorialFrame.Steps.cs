@@ -5,8 +5,7 @@ using Loopship.Game.State;
 
 namespace Loopship.Content.Tutorials;
 
-// The steps several tutorials take alike: a scripted role claim and its settlement, and a morning a tutorial takes
-// over from the morning frame (its save and its log lines).
+// The steps several tutorials take alike: a scripted role claim and its settlement, and the reserved main person.
 public abstract partial class TutorialFrame
 {
     /// <summary>
@@ -60,28 +59,5 @@ public abstract partial class TutorialFrame
         c.scenarioFlg |= 1;
         gd.chara[sd.mainP] = c;
         return sd.mainP;
-    }
-
-    /// <summary>A morning taken over from the morning frame saves as it would: not right after a load (the mark is cleared once).</summary>
-    public static void MorningSave(GameData gd)
-    {
-        if (gd.loadFlg) gd.loadFlg = false;
-        else Data.sp.AutoSave(60000);
-        gd.forwardNext = true;
-    }
-
-    /// <summary>
-    /// The public log of a morning taken over: the new day (the action's first line), then everyone taken in the night
-    /// just past (its second line, naming the person).
-    /// </summary>
-    public static void LogMorning(GameData gd, int scenarioId, int action)
-    {
-        var img = gd.baseData;
-        int day = img.day;
-        gd.RegNissiData(scenarioId, action, 0, 255, day, 15);
-        if (day < 2 || gd.GetDeadNum(day - 1) < 1) return;
-        int n = Math.Min(Math.Min(Math.Min((int)img.totalNum, gd.chara.Count), img.deadList.Length), 16);
-        for (int i = 0; i < n; i++)
-            if (img.deadList[i] + 2 == day) gd.RegNissiData(scenarioId, action, 3, 2, 255, i + 16);
     }
 }

@@ -34,10 +34,14 @@ public partial class TutorialLoop1Scenario
     private static readonly ActionContents._SelectUser SecondMorningSelect = When(static _ => Day == 2, 1f, null, null);
 
     /// <summary>The morning's save, unless the game was just loaded (then the flag is cleared once and nothing is saved).</summary>
-    private static void SecondMorning(ref scenarioData sd, ref actionData ad) => TutorialFrame.MorningSave(G);
+    private static void SecondMorning(ref scenarioData sd, ref actionData ad)
+    {
+        MorningSave(G);
+        G.forwardNext = true;
+    }
 
     /// <summary>The public log: the new day, then everyone the Kelmir took in the night.</summary>
-    private void LogSecondMorning(ref scenarioData sd, ref actionData ad) => TutorialFrame.LogMorning(G, id, 29);
+    private void LogSecondMorning(ref scenarioData sd, ref actionData ad) => WriteMorningLog(G, id, 29);
 
     private static void ToSecondMorningScene() => G.SetState(gs_MorningScene);
 

@@ -114,15 +114,10 @@ public partial class TutorialLoop8Scenario : TutorialFrame
         Act(night, label: 51, needs: Bit(0), forbids: ~Bit(0), sets: Bit(3), clears: Bit(0), priority: 10001, forceForward: true,
             select: ObjectionSelect, doIt: DovanObjects, doAfter: ObjectionGallery);
         // 11 to 16: the morning of day 2, the guide's warning, and the farewell of a loop won.
-        Act(States(gs_Morning), label: 60, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), priority: 10000,
-            forceForward: true,
-            select: static (ref scenarioData _, ref actionData ad) =>
+        OwnMorning(60, static (ref scenarioData _, ref actionData ad) =>
             {
                 if (G.baseData.day == 2) ad.power = 1f;
             },
-            doIt: static (ref scenarioData _, ref actionData _) => MorningSave(G),
-            doAfter: (ref scenarioData _, ref actionData _) => LogMorning(G, id, 11),
-            finAtHere: static (ref scenarioData sd, ref actionData _) => G.SetState(gs_MorningScene, ref sd),
             nissi: [Label(61), Label(62)]);
         Act(morningScene, label: 63, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
             select: static (ref scenarioData sd, ref actionData ad) =>
