@@ -7,19 +7,22 @@ using Loopship.Tests.Fixtures;
 namespace Loopship.Tests.Integration;
 
 /// <summary>
-/// Pyrel's third event in real play: nightfall after the first day's vote put Pyrel into cold sleep, the stage saved
-/// into a slot, loaded back and played on by keys alone through the real frames (the night, the next morning's scene,
-/// its nightfall), the stall watch on, to the next loop's set-up.
+/// Pyrel's events in real play: a stage saved into a slot, loaded back and played on by keys alone through the real
+/// frames, the stall watch on, to the next loop's set-up.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class PyrelMorningPlayTests
 {
     private const int Slot = 78;
 
-    [Fact]
-    public void Pyrel_put_into_cold_sleep_brings_lunets_morning_and_the_loop_ends_at_nightfall()
+    // the stage: nightfall after the vote put Pyrel to sleep, or the first morning of the loop, the day's vote played
+    [Theory]
+    [InlineData("Pyrel3Scenario:night1")]
+    [InlineData("Pyrel3Scenario:day1")]
+    public void Pyrel_put_into_cold_sleep_brings_lunets_morning_and_the_loop_ends_at_nightfall(string stage)
     {
-        // The night's victim must leave the four the morning needs awake: a seed whose night does, in a bounded range.
+        // The vote must choose Pyrel and the night's victim leave the four the morning needs awake: a seed whose day does,
+        // in a bounded range.
         var (_, run) = SeedSearch.Find(SceneFixture.Seed, seed =>
         {
             var log = new List<string>();
@@ -29,7 +32,7 @@ public sealed class PyrelMorningPlayTests
             try
             {
                 using var s = new GameSession(seed);
-                s.LoadStage(SceneStage.For("Pyrel3Scenario:night1")!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+                s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
                 var gd = s.Gd;
                 var loop = new LoopRun(s);
                 int pyrel = gd.personFromId[8];
@@ -41,11 +44,13 @@ public sealed class PyrelMorningPlayTests
                     inner?.Invoke(frame);
                     if (gd.baseData.loop != loop.StartLoop) return;
                     audit.Look(s.Host.LastFrame, () => $"day {gd.baseData.day} state {gd.baseData.state} frame {frame}");
-                    if (gd.baseData.state != GameData.gs_MorningScene) return;
+                    // the event's own morning scene: its record owns the scene state
+                    if (gd.baseData.state != GameData.gs_MorningScene
+                        || !gd.sceOn.Any(o => o.id == Slot && (o.flg & ScenarioContents.sof_StateOwner) != 0)) return;
                     if (!sceneSeen) frozenBefore = gd.chara[pyrel].doa == (int)Setting.Doa.doa_Shokei && gd.baseData.day == 2;
                     sceneSeen = true;
                 };
-                bool ok = loop.Play(60_000);
+                bool ok = loop.Play(120_000);
                 Assert.True(ok, "seed " + seed + ":\n" + s.Play.Watch.Dump());
                 Assert.Empty(loop.Faults);
                 Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
@@ -54,7 +59,7 @@ public sealed class PyrelMorningPlayTests
                     Ind: gd.baseData.sce_ind_flg[Slot]);
             }
             finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
-        }, r => r.Seen, "LuNet's morning");
+        }, r => r.Seen, "LuNet's morning after Pyrel's cold sleep");
         Assert.True(run.FrozenBefore, "the morning scene came before Pyrel's cold sleep or on another day");
         Assert.Equal(Ravud.end_Special7, run.Outcome);
         Assert.Equal(2, run.LastDay);

@@ -133,6 +133,40 @@ public sealed partial class SceneStage
     };
 
     /// <summary>
+    /// Pyrel's third event from the first morning of its loop (<see cref="PyrelThird"/>'s nine, everyone awake, the notes
+    /// held), the crew already wary of Pyrel (no trust, cold friendship), in a loop whose next one is the player's own.
+    /// The engine opens the event that morning; the day plays on.
+    /// </summary>
+    private static SceneStage PyrelThirdMorning() => new()
+    {
+        ScenarioClass = "Pyrel3Scenario",
+        Loop = Loopship.Game.Loop.LoopDemo.SetUpLoop,
+        Cast = [0, 13, 8, 4, 5, 7, 10, 11, 2],
+        Roles = [(13, Y.y_Ravud), (8, Y.y_Murabito), (0, Y.y_Murabito), (4, Y.y_Murabito), (10, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = 1,
+        State = GameData.gs_Morning,
+        Prepare = static gd =>
+        {
+            int pyrel = gd.personFromId[8], lunet = gd.personFromId[13];
+            gd.chara[pyrel].allFlg |= 1UL << 4;
+            gd.chara[lunet].allFlg |= 1UL << 2;
+            gd.chara[gd.personFromId[11]].allFlg |= 1UL << 1;
+            gd.baseData.pellSex = 1;
+            if (Data.Chara.Length > 0) Data.Chara[0].sex = 1;
+            for (int s = 0; s < gd.chara.Count; s++)
+            {
+                var c = gd.chara[s];
+                c.scenarioRes = 1f;
+                if (s == pyrel) continue;
+                c.i_trust[pyrel] = 0f;
+                c.friendship[pyrel] = -0.8f;
+            }
+        },
+    };
+
+    /// <summary>
     /// The notes Pyrel's third event needs, whole appetites, the player's sex, and the event opened on the first
     /// morning as the engine's selection opens it (the loop is aimed at it, so no rarity roll); the day is left at 1.
     /// </summary>

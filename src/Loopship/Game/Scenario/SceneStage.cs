@@ -147,6 +147,7 @@ public sealed partial class SceneStage
         ["Pyrel3Scenario:sex2"] = () => PyrelThird(2, bug: false),
         ["Pyrel3Scenario:bug"] = () => PyrelThird(1, bug: true),
         ["Pyrel3Scenario:night1"] = PyrelThirdNight,
+        ["Pyrel3Scenario:day1"] = PyrelThirdMorning,
         ["Pyrel5Scenario"] = () => PyrelFifth(1, GameData.gs_Morning, arcSeen: false),
         ["Pyrel5Scenario:later"] = () => PyrelFifth(2, GameData.gs_Night, arcSeen: true, loop: 61),
         ["Pyrel5Scenario:ending"] = () => PyrelFifth(3, GameData.gs_Night, arcSeen: true, asleep: [11, 1, 2, 3, 4], loop: 61),

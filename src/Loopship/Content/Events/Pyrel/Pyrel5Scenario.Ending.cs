@@ -110,7 +110,7 @@ public partial class Pyrel5Scenario
             .Say(66, 3, s.P, Me, N, Me)
             .Do(() =>
             {
-                SceneKit.FadeNow(0, 0.8f, 1f, 5, 0f);
+                SceneKit.FadeNow(0, 0.8f, 1f, 5, 0f, 0);
                 SceneKit.FadeNow(SceneKit.Portraits, 0.8f, 1f, 100, 0f, 1);
                 sp.m_soundManager?.FadeBgm(-1f, 0.15f, 0.05f, false, -1);
             })

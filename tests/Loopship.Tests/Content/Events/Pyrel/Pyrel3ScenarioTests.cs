@@ -156,6 +156,7 @@ public sealed class Pyrel3ScenarioTests
     [InlineData("Pyrel frozen two days before", false)]
     [InlineData("Pyrel frozen today", false)]
     [InlineData("Pyrel never frozen", false)]
+    [InlineData("Pyrel never frozen, on day 1", false)] // 255 + 2 read as a byte would be day 1
     [InlineData("LuNet cold to the player", false)]
     [InlineData("LuNet just warm enough", true)]
     [InlineData("Quorl asleep", false)]
@@ -173,6 +174,7 @@ public sealed class Pyrel3ScenarioTests
             case "Pyrel frozen two days before": img.day = 3; break;
             case "Pyrel frozen today": img.shokeiList[pyrel] = 1; break;
             case "Pyrel never frozen": img.shokeiList[pyrel] = 255; break;
+            case "Pyrel never frozen, on day 1": img.shokeiList[pyrel] = 255; img.day = 1; break;
             case "LuNet cold to the player": gd.chara[lunet].friendship[0] = -0.15f; break;
             case "LuNet just warm enough": gd.chara[lunet].friendship[0] = -0.14f; break;
             case "Quorl asleep": gd.chara[Seat(gd, 7)].doa = (int)Setting.Doa.doa_Shokei; gd.RemakePeopleFlg(); break;
