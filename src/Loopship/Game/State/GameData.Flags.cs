@@ -91,7 +91,7 @@ public partial class GameData
 
     // loop bit 25: free
 
-    /// <summary>Loop bit 26: the loop number is shown distorted on the loop transition.</summary>
+    /// <summary>Loop bit 26 (also read as <c>sf_Scrambled</c>): the loop number is shown distorted on the loop transition.</summary>
     public const ulong sf_LoopDistorted = 1UL << 26;
 
     // loop bit 27: free

@@ -80,6 +80,25 @@ public partial class GameData
         return eventOnly ? Math.Min(s, 1f) : Math.Min(s + seat.kelm, 1f);
     }
 
+    /// <summary>
+    /// Whether the player knows every special note of the whole crew: for each character id 1 to 14 the bits below its
+    /// <c>d_tokkiNum</c> in the save image's note word are all set (bits at or above that count play no part; a
+    /// character without notes adds nothing). The player's own word is not asked.
+    /// </summary>
+    public bool KnowsEveryNote()
+    {
+        var words = baseData?.s_chara_all_flg;
+        if (words is null) return false;
+        for (int id = 1; id < Data.CharaNum; id++)
+        {
+            int n = Data.Chara[id].d_tokkiNum;
+            if (n == 0) continue;
+            ulong need = n >= 64 ? ulong.MaxValue : (1UL << n) - 1;
+            if (id >= words.Length || (words[id] & need) != need) return false;
+        }
+        return true;
+    }
+
     /// <summary>Refreshes the cached growth level <c>tkelm</c>.</summary>
     public void CalKelm(int cid)
     {

@@ -72,6 +72,41 @@ public class GameDataRelationsTests
         Assert.Equal(gd.GetKelm(1, false), gd.chara[1].tkelm);
     }
 
+    // Crew note counts 4 to 7 as in the character tables, id 9 without notes; every note below its count known,
+    // then one bit cleared (clearId/clearBit, -1 none) and one set (setId/setBit, -1 none).
+    [Theory]
+    [InlineData(-1, 0, -1, 0, true)]
+    [InlineData(1, 0, -1, 0, false)]
+    [InlineData(14, 5, -1, 0, false)]
+    [InlineData(7, 6, -1, 0, false)]
+    [InlineData(7, 7, -1, 0, true)]
+    [InlineData(-1, 0, 3, 40, true)]
+    [InlineData(2, 3, 2, 9, false)]
+    [InlineData(0, 0, -1, 0, true)]
+    [InlineData(9, 0, -1, 0, true)]
+    public void EveryNoteKnownAsksEachCrewWordBelowItsNoteCount(int clearId, int clearBit, int setId, int setBit, bool expected)
+    {
+        var gd = StateFixture.Seats(2);
+        var words = gd.baseData.s_chara_all_flg;
+        try
+        {
+            for (int id = 1; id < Data.CharaNum; id++)
+            {
+                int n = id == 9 ? 0 : 4 + id % 4;
+                Data.Chara[id].d_tokkiNum = (byte)n;
+                words[id] = (1UL << n) - 1;
+            }
+            words[0] = 0xFUL;
+            if (clearId >= 0) words[clearId] &= ~(1UL << clearBit);
+            if (setId >= 0) words[setId] |= 1UL << setBit;
+            Assert.Equal(expected, gd.KnowsEveryNote());
+        }
+        finally
+        {
+            StateFixture.FillCharas();
+        }
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f, 0.7f)]
     [InlineData(0.2f, -0.5f, 0f)]
