@@ -114,6 +114,29 @@ public sealed class AtlasArt
                     return;
                 }
             case "move_map": ShipMap(c, atlas, s, w, h, lang); return;
+            // The place panel beside the map: the name on its dark head (the own room's bed mark at its left), the
+            // place's picture and its description in dark ink on the paper below, right of the map.
+            case "move_locationFrame":
+                {
+                    // The paper keeps right of the map (which ends 156 pixels into the panel), under the head.
+                    var body = new SKRect(156, 40, w - 6, h - 1);
+                    Plate(c, body, _t["paper"], _t["paperEdge"], _t.PlateEdge, _t.PlateCorner);
+                    var head = new SKRect(1, 1, w - 1, 64);
+                    Plate(c, head, _t["panelTop"], _t["panelEdge"], _t.PlateEdge, _t.PlateCorner);
+                    return;
+                }
+            case "move_locationFrame_bed":
+                {
+                    var box = Inset(new SKRect(0, 0, w, h), 4);
+                    Plate(c, box, _t["item"], _t["itemEdge"], 2, 10);
+                    using var ink = new SKPaint { Color = _t["itemText"], IsAntialias = true };
+                    // A bed seen from the side: the frame, the mattress and the pillow.
+                    c.DrawRect(new SKRect(box.Left + 8, box.MidY + 2, box.Right - 8, box.MidY + 8), ink);
+                    c.DrawRect(new SKRect(box.Left + 8, box.MidY - 10, box.Left + 12, box.Bottom - 8), ink);
+                    c.DrawRect(new SKRect(box.Right - 12, box.MidY - 2, box.Right - 8, box.Bottom - 8), ink);
+                    c.DrawRoundRect(new SKRoundRect(new SKRect(box.Left + 14, box.MidY - 7, box.Left + 24, box.MidY), 3), ink);
+                    return;
+                }
             // The help page repeats its band down the screen: a seamless flat fill.
             case "help_bg": Fill(c, new SKRect(0, 0, w, h), _t["panel"].WithAlpha(_t.PlateAlpha)); return;
             case "round": Dial(c, w, h); return;

@@ -189,7 +189,9 @@ public static class InterfaceAtlasLayout
                 return s switch
                 {
                     "move_cursor" => (93, 93),
-                    "move_locationFrame" => (620, 64),
+                    // The place panel holds the name (40 authoring units down), the place's picture (82) and its
+                    // four lines of description (195 on); the person at the place stands on its lower edge.
+                    "move_locationFrame" => (620, 424),
                     "move_locationFrame_bed" => (60, 60),
                     _ => SizeFor("", s),
                 };

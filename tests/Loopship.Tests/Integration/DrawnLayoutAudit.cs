@@ -41,6 +41,10 @@ internal sealed class DrawnLayoutAudit
         _wordsLanguage = wordsLanguage;
     }
 
+    /// <summary>Also reads each text against the picture it stands on (the topmost of its screen that is opaque under
+    /// it): a contrast ratio under 3 (WCAG 2) is an offender.</summary>
+    public bool Contrast { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -75,6 +79,8 @@ internal sealed class DrawnLayoutAudit
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} runs past its panel {Name(in cmds[p])} ({Show(box)} past {Show(Rect(in cmds[p]))})", where);
                 else if (PlateEdgeThrough(cmds, i, box) is int e)
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} lies half over the edge of {Name(in cmds[e])} ({Show(box)} across {Show(Rect(in cmds[e]))})", where);
+                if (Contrast && GroundUnder(cmds, i, box) is var (g, ground) && ContrastRatio(c.Color, ground) < 3.0)
+                    Add($"\"{Clip(c)}\" on {Screen(c.Layer)} hardly stands out from {Name(in cmds[g])} under it (contrast {ContrastRatio(c.Color, ground):0.0})", where);
                 if (_wordsLanguage is int lang && WordUnder(cmds, i, box, lang) is { } word)
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} is written over the word \"{word.Text}\" of {word.Sprite} ({Show(box)} over {Show(word.Box)})", where);
             }
@@ -141,6 +147,52 @@ internal sealed class DrawnLayoutAudit
                 if (OnScreen(in c, w) is RectF on && Overlap(box, on)) return w with { Box = on };
         }
         return null;
+    }
+
+    /// <summary>The picture a text stands on and its mean colour there: the topmost of its screen drawn under it whose
+    /// pixels under the text are nearly all opaque.</summary>
+    private (int, (float R, float G, float B))? GroundUnder(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
+    {
+        if (_pictures is null) return null;
+        for (int i = text - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || c.Texture is null || !ReferenceEquals(c.Layer, cmds[text].Layer) || c.Color.A < 0.5f
+                || c.Rotation != 0f || _pictures.Get(c.Texture) is not { } pic) continue;
+            var r = Rect(in c);
+            if (box.X < r.X || box.Right > r.Right || box.Y < r.Y || box.Bottom > r.Bottom) continue;
+            var src = c.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : c.Source;
+            double red = 0, green = 0, blue = 0;
+            int n = 0, opaque = 0;
+            for (float y = box.Y + 1f; y < box.Bottom; y += 3f)
+                for (float x = box.X + 1f; x < box.Right; x += 3f)
+                {
+                    float u = (x - r.X) / r.Width, v = (y - r.Y) / r.Height;
+                    if (c.FlipX) u = 1f - u;
+                    if (c.FlipY) v = 1f - v;
+                    int px = (int)(src.X + u * src.Width), py = (int)(src.Y + v * src.Height);
+                    n++;
+                    if ((uint)px >= (uint)pic.Width || (uint)py >= (uint)pic.Height) continue;
+                    int k = py * pic.Width + px;
+                    if (pic.Alpha[k] < 230) continue;
+                    opaque++;
+                    red += pic.Rgb[3 * k] * c.Color.R;
+                    green += pic.Rgb[3 * k + 1] * c.Color.G;
+                    blue += pic.Rgb[3 * k + 2] * c.Color.B;
+                }
+            if (n == 0 || opaque * 10 < n * 9) continue;
+            return (i, ((float)(red / opaque / 255.0), (float)(green / opaque / 255.0), (float)(blue / opaque / 255.0)));
+        }
+        return null;
+    }
+
+    /// <summary>The contrast ratio of a text's colour to a ground (WCAG 2: relative luminance, (L1 + 0.05) / (L2 + 0.05)).</summary>
+    private static double ContrastRatio(ColorF ink, (float R, float G, float B) ground)
+    {
+        static double Lin(float v) => v <= 0.03928f ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        static double L(float r, float g, float b) => 0.2126 * Lin(r) + 0.7152 * Lin(g) + 0.0722 * Lin(b);
+        double a = L(ink.R, ink.G, ink.B), b = L(ground.R, ground.G, ground.B);
+        return (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
     }
 
     /// <summary>Words of an interface picture that a solid picture drawn later on its screen hides.</summary>
@@ -346,7 +398,7 @@ internal sealed class DrawnLayoutAudit
 /// </summary>
 internal sealed class PackPictures
 {
-    public sealed record Picture(int Width, int Height, byte[] Alpha);
+    public sealed record Picture(int Width, int Height, byte[] Alpha, byte[] Rgb);
 
     private static readonly string[] DeviceSuffixes = ["_KB", "_GP", "_MB", "_console"];
     private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
@@ -374,10 +426,18 @@ internal sealed class PackPictures
         {
             using var bmp = SkiaSharp.SKBitmap.Decode(path);
             var alpha = new byte[bmp.Width * bmp.Height];
+            var rgb = new byte[alpha.Length * 3];
             var bytes = bmp.Bytes;
             // Four bytes a pixel with alpha last (RGBA or BGRA as decoded).
-            for (int i = 0; i < alpha.Length; i++) alpha[i] = bytes[i * 4 + 3];
-            p = new Picture(bmp.Width, bmp.Height, alpha);
+            bool bgra = bmp.ColorType == SkiaSharp.SKColorType.Bgra8888;
+            for (int i = 0; i < alpha.Length; i++)
+            {
+                alpha[i] = bytes[i * 4 + 3];
+                rgb[3 * i] = bytes[i * 4 + (bgra ? 2 : 0)];
+                rgb[3 * i + 1] = bytes[i * 4 + 1];
+                rgb[3 * i + 2] = bytes[i * 4 + (bgra ? 0 : 2)];
+            }
+            p = new Picture(bmp.Width, bmp.Height, alpha, rgb);
         }
         _read[texture] = p;
         return p;

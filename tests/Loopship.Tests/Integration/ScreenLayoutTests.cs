@@ -65,7 +65,7 @@ public sealed class ScreenLayoutTests
     /// The own-room demo (tools/demo/room.input): the room's menu, the raise panel with points bought and given back,
     /// the skill list opened from the room, then the night's target choice with the info screen opened over it. Beside
     /// the rules above, no text is written over the words the panels' pictures carry (the status panel's "Lv", "Exp",
-    /// the ability names).
+    /// the ability names), and each text stands out from the picture it is written on (the move map's description).
     /// </summary>
     [Theory]
     [InlineData(DeviceLanguage.English)]
@@ -75,7 +75,7 @@ public sealed class ScreenLayoutTests
     {
         bool started = false;
         var audit = Walk(language, "room.input", 1500, app => started = started || Loopship.Game.Loop.NotebookDemo.TryStart(app, ownRoom: true),
-            words: true);
+            words: true, contrast: true);
         var missing = "MyRoomScreen GameMenuSkillScreen SelectTgtScreen InfoScreen".Split(' ').Where(n => !audit.Screens.Contains(n)).ToList();
         Assert.True(missing.Count == 0, "not reached: " + string.Join(", ", missing) + "; seen: " + string.Join(", ", audit.Screens.Order()));
         Assert.True(audit.Count == 0, audit.Report());
@@ -121,14 +121,14 @@ public sealed class ScreenLayoutTests
     /// <paramref name="words"/>, the words in the interface pictures too); the session plays over <paramref name="dir"/>
     /// when given, and <paramref name="after"/> sees it before it ends.</summary>
     private static DrawnLayoutAudit Walk(DeviceLanguage language, string input, int frames, Action<Application> demo, bool words = false,
-        string? dir = null, Action<GameSession>? after = null)
+        string? dir = null, Action<GameSession>? after = null, bool contrast = false)
     {
         var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", input);
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
         using var s = new GameSession(1, dir: dir, language: language, script: InputScript.Parse(File.ReadAllText(path)), measurer: measurer);
         int lang = PackPictures.LanguageOf(language);
-        var audit = new DrawnLayoutAudit(measurer, new PackPictures(lang), words ? lang : null);
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(lang), words ? lang : null) { Contrast = contrast };
         s.Play.AutoForward = false;
         s.Play.Player = _ =>
         {
