@@ -21,6 +21,11 @@ public sealed class TutorialLoopsPlayTests
     // ... Dovan refusing the first victim chosen: the choice is made again on another seat
     [InlineData(8, 23, new[] { 0, 1, 2, 4, 5, 7, 8, 9, 10, 11, 12 })]
     [InlineData(9, 24, new[] { 0, 1, 2, 3, 4 })]
+    [InlineData(10, 25, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
+    [InlineData(11, 26, new[] { 0, 1, 2, 4, 5, 7, 8 })]
+    // ... the vote choosing Miro, and a night's walk that met him
+    [InlineData(11, 26, new[] { 0, 1, 2, 4, 5, 7, 8, 10 })]
+    [InlineData(11, 26, new[] { 0, 1, 2, 4, 5, 7, 8, 9 })]
     public void A_tutorial_loop_plays_by_keys_from_its_set_up_into_the_next_loop(int loop, int sid, int[] mustRun)
     {
         var (_, run) = SeedSearch.Find(7, seed => new Run(PlayByKeys(loop, sid, seed)), r => mustRun.All(r.Ran.Contains),

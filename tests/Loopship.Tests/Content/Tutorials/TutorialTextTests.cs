@@ -269,11 +269,27 @@ public sealed partial class TutorialTextTests : IDisposable
         Joined: [],
         Unread: []);
 
+    private static readonly SheetRows EleventhLoopRows = new(
+        Sheet: 11,
+        Read: [.. Enumerable.Range(0, 72).Where(r => r != 15)],
+        Dialogs: new() { [31] = (3, 3, 3, 0) },
+        Labels: [0, 1, 2, 6, 8, 18, 25, 28, 34, 36, 38, 41, 42, 45, 48, 54, 59, 61, 70, 71],
+        Commands: [6, 8, 25, 45, 48, 54, 70, 71],
+        DayHeading: -1,
+        Statements: [],
+        // Miro's reveal and his cold sleep
+        Events: [33, 40],
+        // the player's name
+        OneName: [4, 5, 11, 22, 23, 30, 37, 39, 52, 56, 63, 65, 66, 67, 69],
+        TwoNames: [],
+        Joined: [],
+        Unread: [15]);
+
     public static TheoryData<SheetRows, int> SheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
         foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows, FifthLoopRows, SixthLoopRows, SeventhLoopRows,
-                     EighthLoopRows, NinthLoopRows, TenthLoopRows, ClaimTalkRows })
+                     EighthLoopRows, NinthLoopRows, TenthLoopRows, EleventhLoopRows, ClaimTalkRows })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;
