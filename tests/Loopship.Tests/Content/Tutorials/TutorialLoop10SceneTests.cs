@@ -265,4 +265,46 @@ public sealed class TutorialLoop10SceneTests
         Assert.Equal((3, SceneKit.ByLanguage(1, 2, 2)), (boxes[0].Lines, boxes[1].Lines));
         Assert.NotEqual(0, rec.flg & TutorialLoop10Scenario.ClaimOver);
     }
+
+    // reloaded at the second morning's save? -> Telvari, a Kelmir, counters Ardo's claim as the discussion's counter-claim
+    // does (declared, and written back into the claim's counter-claimers): the settlement makes the two fall out and
+    // leaves Telvari alone unmarked as not the doctor
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_counter_claim_of_the_doctor_falls_out_with_ardo_when_his_claim_settles(bool reload)
+    {
+        using var f = new SceneFixture(Class + ":day2");
+        f.Until = gd => f.Ran.Contains(10) && SceneStage.Idle(gd);
+        const int Doctor = (int)Y.y_Reibai;
+        float? trustBefore = null;
+        var inner = f.Scenario.actions[9].DoIt;
+        f.Scenario.actions[9].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+        {
+            inner(ref sd, ref ad);
+            var gd = f.Gd;
+            int telvari = Seat(gd, TutorialLoop10Scenario.TelvariId), ardo = Seat(gd, TutorialLoop10Scenario.ArdoId);
+            trustBefore = gd.chara[ardo].i_trust[telvari];
+            Loopship.Game.Discussion.RavudNormalScenario.DeclareClaim(telvari, Doctor);
+            ad.tuizuiP |= (ushort)(1 << telvari);
+        };
+        try
+        {
+            f.Play([-1], reload, 12000);
+        }
+        finally
+        {
+            f.Scenario.actions[9].DoIt = inner;
+        }
+        var g = f.Gd;
+        int t = Seat(g, TutorialLoop10Scenario.TelvariId), a = Seat(g, TutorialLoop10Scenario.ArdoId);
+        Assert.Contains(9, f.Ran);
+        Assert.Equal(Doctor, g.chara[t].p_yaku);
+        // The true doctor's own trust in his counter-claimer is gone.
+        Assert.True(trustBefore > 0f, "Ardo did not trust Telvari before: " + trustBefore);
+        Assert.Equal(0f, g.chara[a].i_trust[t]);
+        Assert.False(Ravud.CheckNotY(Doctor, t, g.knowTable));
+        for (int s = 0; s < g.baseData.totalNum; s++)
+            if (s != a && s != t && g.chara[s].doa == 0) Assert.True(Ravud.CheckNotY(Doctor, s, g.knowTable), "seat " + s);
+    }
 }
