@@ -178,6 +178,7 @@ public sealed partial class SceneStage
         ["TutorialLoop2Scenario:night1-kelmir"] = () => SecondLoopLater(1, GameData.gs_Night, false, true, -1, GameData.gs_Morning),
         ["TutorialLoop2Scenario:day2"] = () => SecondLoopLater(2, GameData.gs_Morning, true, true, -1, GameData.gs_Night),
         ["TutorialLoop2Scenario:day2-kelmir"] = () => SecondLoopLater(2, GameData.gs_Morning, false, true, -1, GameData.gs_Night),
+        ["TutorialLoop2Scenario:day2-tie"] = () => SecondLoopLater(2, GameData.gs_Morning, true, false, -1, -1, tie: true),
         ["TutorialLoop2Scenario:vesa"] = () => SecondLoopLater(2, GameData.gs_VoteDecided, true, true, 1, GameData.gs_Night),
         ["TutorialLoop2Scenario:vesa-alone"] = () => SecondLoopLater(2, GameData.gs_VoteDecided, true, true, 1, -1, others: false),
         ["TutorialLoop2Scenario:other"] = () => SecondLoopLater(2, GameData.gs_VoteDecided, true, true, 2, GameData.gs_Night),
@@ -401,10 +402,11 @@ public sealed partial class SceneStage
     /// With <paramref name="frozen"/> Dovan went into cold sleep after day 1's vote; from day 2 the night had taken Miro
     /// (Iko when Vesa is the Kelmir) and Vesa's scan of night 1 (as the engineer) had found Iko. The scenario is open with its record as the cast made it and day 1's statement made. In
     /// <c>gs_VoteDecided</c> the vote of day 2 chose character <paramref name="chosen"/> (0 the player alone). Without
-    /// <paramref name="others"/> the night took everyone else too: only the player and Vesa are awake.
+    /// <paramref name="others"/> the night took everyone else too: only the player and Vesa are awake. With
+    /// <paramref name="tie"/> the day's vote ties (<see cref="TieTheVote"/>), so the day goes on into the re-vote.
     /// </summary>
     private static SceneStage SecondLoopLater(int day, int state, bool vesaEngineer, bool frozen, int chosen, int endState,
-        bool others = true) => new()
+        bool others = true, bool tie = false) => new()
     {
         ScenarioClass = "TutorialLoop2Scenario",
         Loop = 2,
@@ -443,11 +445,38 @@ public sealed partial class SceneStage
                     }
             OpenCast(gd, "TutorialLoop2Scenario", vesa, vesaEngineer ? kelmir : -1, 0x800 | 0x1000); // cast, statement made
             if (state == GameData.gs_VoteDecided) VoteChose(gd, day, chosen == 0 ? 0 : gd.personFromId[chosen]);
+            if (tie) TieTheVote(gd, vesa);
             gd.setBias = true;
         },
         Moves = { [GameData.gs_Night] = NightIntoFreeTime },
         EndState = endState,
     };
+
+    /// <summary>
+    /// Steers the computer voters' picks through their shield rows (a voter never votes for a seat it shields) so that
+    /// the first vote of the day ties two ways. The player, who votes first, keeps the ballot's first pick: the lowest
+    /// awake seat <c>P</c> after the player's own. <c>Q</c> is <paramref name="vesa"/> (another awake seat when she is
+    /// <c>P</c>): <c>Q</c> votes for <c>P</c>, every other computer voter for <c>Q</c>, so the two have two votes each
+    /// with four awake.
+    /// </summary>
+    private static void TieTheVote(GameData gd, int vesa)
+    {
+        ushort awake = gd.peopleFlg[0];
+        int n = Math.Min(Math.Min((int)gd.baseData.totalNum, gd.chara.Count), 16);
+        int p = -1, q = -1;
+        for (int s = 1; s < n && p < 0; s++) if ((awake & (1 << s)) != 0) p = s;
+        if (p < 0) throw new InvalidOperationException("no computer voter awake for a tie");
+        q = vesa != p && vesa >= 0 && (awake & (1 << vesa)) != 0 ? vesa : -1;
+        for (int s = n - 1; s >= 1 && q < 0; s--) if (s != p && (awake & (1 << s)) != 0) q = s;
+        if (q < 0 || System.Numerics.BitOperations.PopCount(awake) != 4)
+            throw new InvalidOperationException("a two-way tie needs four awake");
+        for (int s = 1; s < n; s++)
+        {
+            if ((awake & (1 << s)) == 0) continue;
+            int pick = s == q ? p : q;
+            gd.chara[s].buf[13] = (ushort)(awake & ~(1 << pick));
+        }
+    }
 
     /// <summary>
     /// A tutorial loop's scenario opened on a loop the stage cast, its record as the scenario's own cast would have left

@@ -2,6 +2,7 @@ using Loopship.Content.Tutorials;
 using Loopship.Core;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
+using Loopship.Screens.InGame;
 using Loopship.Tests.Core.Dialogue;
 using Loopship.Tests.Fixtures;
 using Y = Loopship.Core.Setting.Yakuwari;
@@ -273,6 +274,50 @@ public sealed class TutorialLoop2SceneTests
         string namedName = Name(gd, gd.chara[named].id);
         Assert.True(countered ? Saw(seen, Row(165, player, namedName)) : Saw(seen, Row(164, player)), countered ? "165" : "164");
         Assert.DoesNotContain(seen, t => t.Contains('{'));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tied_vote_leads_into_the_revote_where_vesas_claim_is_neither_offered_nor_made_again(bool reload)
+    {
+        using var f = new SceneFixture(Class("day2-tie"));
+        int ranBeforeRevote = -1, revoteFrames = 0;
+        ushort tied = 0;
+        var offeredInRevote = new List<int>();
+        f.Session.Play.Player += _ =>
+        {
+            var g = f.Gd;
+            if (g.baseData.state != GameData.gs_Revote) return;
+            if (ranBeforeRevote < 0)
+            {
+                ranBeforeRevote = f.Ran.Count;
+                tied = g.peopleFlg[1];
+            }
+            revoteFrames++;
+            for (int c = 0; c < CommandPick.Count(g); c++)
+                if (CommandPick.TryCandidate(g, c, out var cand) && (uint)cand.scenarioNum < (uint)g.sceOn.Count
+                    && g.sceOn[cand.scenarioNum].id == Id) offeredInRevote.Add(cand.id);
+        };
+        // on through the re-vote's discussion until the second vote takes the day on
+        f.Until = g => ranBeforeRevote >= 0 && g.baseData.state != GameData.gs_Revote;
+        f.Play(new int[0], reload);
+        var gd = f.Gd;
+        Assert.True(ranBeforeRevote >= 0, "the tied vote led into the re-vote");
+        Assert.True(revoteFrames > 0);
+        // two seats tied, Vesa among them
+        int vesa = gd.personFromId[TutorialLoop2Scenario.VesaId];
+        Assert.Equal(2, System.Numerics.BitOperations.PopCount(tied));
+        Assert.NotEqual(0, tied & (1 << vesa));
+        // the claim and its answer were made once in the first discussion, and nothing of them in the re-vote
+        Assert.Equal(1, f.Ran.Count(a => a == TutorialLoop2Scenario.ClaimAction));
+        Assert.Equal(1, f.Ran.Count(a => a == 38));
+        Assert.DoesNotContain(TutorialLoop2Scenario.ClaimAction, f.Ran.Skip(ranBeforeRevote));
+        Assert.DoesNotContain(38, f.Ran.Skip(ranBeforeRevote));
+        Assert.DoesNotContain(TutorialLoop2Scenario.ClaimAction, offeredInRevote);
+        Assert.DoesNotContain(38, offeredInRevote);
+        Assert.Single(gd.nissiList, n => n.sid == Id && n.aid == TutorialLoop2Scenario.ClaimAction);
+        Assert.Equal((int)Y.y_Uranai, gd.chara[vesa].p_yaku);
     }
 
     // the stage's vote on day 2 -> the actions that ran, who sleeps, the loop's end
