@@ -26,7 +26,8 @@ public sealed partial class StoryTextTests : IDisposable
     /// How the scenes show one sheet's rows: the rows read, the action names (those offered as the player's commands
     /// are listed in the command window), the one-line dialog, and the lines filled with the player's name.
     /// </summary>
-    public sealed record SheetRows(int Sheet, int Rows, int[] Labels, int[] Commands, int Dialog, int[] Named)
+    public sealed record SheetRows(int Sheet, int Rows, int[] Labels, int[] Commands, int Dialog, int[] Named,
+        int[]? Unread = null)
     {
         public override string ToString() => $"sheet {Sheet}";
     }
@@ -36,10 +37,14 @@ public sealed partial class StoryTextTests : IDisposable
 
     private static readonly SheetRows Repeat = new(0, 18, [0, 1, 3, 7, 11], [3, 7], 17, [5, 12, 13]);
 
+    private static readonly SheetRows FullCast = new(1, 65, [0, 1, 2, 9, 11, 15, 21, 27, 29, 31, 34, 38, 40, 44, 48, 50],
+        [11, 15, 21, 31, 34, 40, 44, 50], 64,
+        [8, 10, 13, 19, 20, 22, 25, 26, 28, 30, 33, 36, 37, 39, 43, 46, 49, 52, 53, 58, 61, 63], Unread: [56]);
+
     public static TheoryData<SheetRows, int> SheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
-        foreach (var sheet in new[] { First, Repeat })
+        foreach (var sheet in new[] { First, Repeat, FullCast })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;
@@ -66,6 +71,7 @@ public sealed partial class StoryTextTests : IDisposable
         var problems = new List<string>();
         for (int row = 0; row < sheet.Rows; row++)
         {
+            if (sheet.Unread?.Contains(row) == true) continue;
             string text = rm.GetScenarioWithoutText(sheet.Sheet, row, -1);
             if (string.IsNullOrWhiteSpace(text)) { problems.Add($"row {row}: empty"); continue; }
             if (lang != 1 && (text == english[row] || Latin().IsMatch(text.Replace("{0}", ""))))
