@@ -1061,9 +1061,13 @@ public sealed class AtlasArt
         c.DrawPath(tick, pen);
     }
 
+    /// <summary>
+    /// The minus and plus buttons either side of a value: each a circle a little smaller than its rectangle, the minus
+    /// at its rectangle's left, the plus at its right, so that a two-digit value centred between them stays clear.
+    /// </summary>
     private void RoundButton(SKCanvas c, int w, int h, bool plus)
     {
-        float cx = w / 2f, cy = h / 2f, r = Math.Min(w, h) / 2f - 2;
+        float r = Math.Min(w, h) * 0.36f, cx = plus ? w - 1 - r : 1 + r, cy = h / 2f;
         using var fill = new SKPaint { Color = _t["button"], IsAntialias = true };
         using var edge = new SKPaint { Color = _t["buttonEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
         c.DrawCircle(cx, cy, r, fill);

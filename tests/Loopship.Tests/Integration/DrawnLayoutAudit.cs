@@ -41,6 +41,10 @@ internal sealed class DrawnLayoutAudit
         _wordsLanguage = wordsLanguage;
     }
 
+    /// <summary>Also counts a text that runs sideways into a button or mark drawn under it (a value beside its minus
+    /// and plus buttons): part of the text on the small picture's solid pixels, part off it.</summary>
+    public bool Buttons { get; init; }
+
     /// <summary>Also reads each text against the picture it stands on (the topmost of its screen that is opaque under
     /// it): a contrast ratio under 3 (WCAG 2) is an offender.</summary>
     public bool Contrast { get; init; }
@@ -79,6 +83,8 @@ internal sealed class DrawnLayoutAudit
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} runs past its panel {Name(in cmds[p])} ({Show(box)} past {Show(Rect(in cmds[p]))})", where);
                 else if (PlateEdgeThrough(cmds, i, box) is int e)
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} lies half over the edge of {Name(in cmds[e])} ({Show(box)} across {Show(Rect(in cmds[e]))})", where);
+                if (Buttons && ButtonInto(cmds, i, box) is int bi)
+                    Add($"\"{Clip(c)}\" on {Screen(c.Layer)} runs into {Name(in cmds[bi])} ({Show(box)} into {Show(Rect(in cmds[bi]))})", where);
                 if (Contrast && GroundUnder(cmds, i, box) is var (g, ground) && ContrastRatio(c.Color, ground) < 3.0)
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} hardly stands out from {Name(in cmds[g])} under it (contrast {ContrastRatio(c.Color, ground):0.0})", where);
                 if (_wordsLanguage is int lang && WordUnder(cmds, i, box, lang) is { } word)
@@ -145,6 +151,22 @@ internal sealed class DrawnLayoutAudit
             if (words.Count == 0) continue;
             foreach (var w in words)
                 if (OnScreen(in c, w) is RectF on && Overlap(box, on)) return w with { Box = on };
+        }
+        return null;
+    }
+
+    /// <summary>A button or mark (no panel, at most three text lines high and four wide) drawn under the text on its
+    /// screen whose solid pixels the text's glyphs partly cover while the text does not lie within it.</summary>
+    private int? ButtonInto(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
+    {
+        for (int i = text - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || !ReferenceEquals(c.Layer, cmds[text].Layer) || !Covers(in c) || IsPanel(in c)) continue;
+            var r = Rect(in c);
+            if (r.Height > box.Height * 3f || r.Width > box.Height * 4f || Inside(box, r, Slack) || !Overlap(box, r)) continue;
+            float x0 = MathF.Max(box.X, r.X), x1 = MathF.Min(box.Right, r.Right), y0 = MathF.Max(box.Y, r.Y), y1 = MathF.Min(box.Bottom, r.Bottom);
+            if (Solid(in c, new RectF(x0, y0, x1 - x0, y1 - y0))) return i;
         }
         return null;
     }

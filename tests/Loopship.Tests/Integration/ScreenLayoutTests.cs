@@ -75,7 +75,7 @@ public sealed class ScreenLayoutTests
     {
         bool started = false;
         var audit = Walk(language, "room.input", 1500, app => started = started || Loopship.Game.Loop.NotebookDemo.TryStart(app, ownRoom: true),
-            words: true, contrast: true);
+            words: true, contrast: true, buttons: true);
         var missing = "MyRoomScreen GameMenuSkillScreen SelectTgtScreen InfoScreen".Split(' ').Where(n => !audit.Screens.Contains(n)).ToList();
         Assert.True(missing.Count == 0, "not reached: " + string.Join(", ", missing) + "; seen: " + string.Join(", ", audit.Screens.Order()));
         Assert.True(audit.Count == 0, audit.Report());
@@ -84,7 +84,8 @@ public sealed class ScreenLayoutTests
     /// <summary>
     /// The title side by keys (tools/demo/newgame.input: the slot screen, the set-up form and its windows, the
     /// confirmation, the first start), then over the game it saved tools/demo/continue.input (the continue screen with
-    /// the slot, the overwrite question, the credits page), the words of the pictures read as well.
+    /// the slot, the overwrite question, the credits page), the words of the pictures read as well; the set-up's values
+    /// keep clear of their minus and plus buttons.
     /// </summary>
     [Theory]
     [InlineData(DeviceLanguage.English)]
@@ -95,7 +96,7 @@ public sealed class ScreenLayoutTests
         var saved = Path.Combine(Path.GetTempPath(), "loopship-title-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var first = Walk(language, "newgame.input", 1100, _ => { }, words: true, after: s => CopyDirectory(s.Dir, saved));
+            var first = Walk(language, "newgame.input", 1100, _ => { }, words: true, after: s => CopyDirectory(s.Dir, saved), buttons: true);
             var then = Walk(language, "continue.input", 900, _ => { }, words: true, dir: saved);
             var seen = new HashSet<string>(first.Screens.Concat(then.Screens));
             var missing = "CreateSlotScreen PellSetScreen LoadSlotScreen CreditScreen".Split(' ').Where(n => !seen.Contains(n)).ToList();
@@ -121,14 +122,14 @@ public sealed class ScreenLayoutTests
     /// <paramref name="words"/>, the words in the interface pictures too); the session plays over <paramref name="dir"/>
     /// when given, and <paramref name="after"/> sees it before it ends.</summary>
     private static DrawnLayoutAudit Walk(DeviceLanguage language, string input, int frames, Action<Application> demo, bool words = false,
-        string? dir = null, Action<GameSession>? after = null, bool contrast = false)
+        string? dir = null, Action<GameSession>? after = null, bool contrast = false, bool buttons = false)
     {
         var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", input);
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
         using var s = new GameSession(1, dir: dir, language: language, script: InputScript.Parse(File.ReadAllText(path)), measurer: measurer);
         int lang = PackPictures.LanguageOf(language);
-        var audit = new DrawnLayoutAudit(measurer, new PackPictures(lang), words ? lang : null) { Contrast = contrast };
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(lang), words ? lang : null) { Contrast = contrast, Buttons = buttons };
         s.Play.AutoForward = false;
         s.Play.Player = _ =>
         {
