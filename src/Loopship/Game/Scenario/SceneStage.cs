@@ -533,6 +533,7 @@ public sealed partial class SceneStage
     /// <summary>
     /// The night visit that offers the player cooperation, in a late loop of nine: every possible visitor believes in
     /// the player and has the reserve for it. Nightfall of day 2; the player walks to the visitor on the move map.
+    /// Miro's once-per-save talk on the role claim (56) has been given: in a late loop it would take this free time.
     /// </summary>
     private static SceneStage CooperationVisit() => new()
     {
@@ -542,7 +543,7 @@ public sealed partial class SceneStage
         Roles = [(0, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (11, Y.y_Murabito)],
         RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
         SceAllFlg = GameData.saf_MoveRoomHintShown,
-        Prepare = AllBelieveInThePlayer,
+        Prepare = static gd => { AllBelieveInThePlayer(gd); Completed(gd, 56); },
         Moves =
         {
             [GameData.gs_Night] = NightIntoFreeTime,
