@@ -112,6 +112,17 @@ public sealed partial class SceneKit
 
     /// <summary>The lines that follow stand at the game's current portrait position.</summary>
     public SceneKit AtCurrent() => At(Data.gd.pos);
+
+    /// <summary>
+    /// A one-button dialog of row <paramref name="row"/> whose "{k}" is filled with <paramref name="fill"/>[k] (in one
+    /// pass: a name holding braces stays as it is), with its sound, and the wait for it to close.
+    /// </summary>
+    public SceneKit NoticeWith(int row, int lines, params string?[] fill)
+    {
+        Se("se_square");
+        Sp.SetDialogScreen(DialogLayer, Util.FillPlaceholders(Row(row), fill), lines, false);
+        return WaitAnswer();
+    }
 }
 
 // The scenario's side of the takeovers: the action that takes a morning over right after the morning's own first

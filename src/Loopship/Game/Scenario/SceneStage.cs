@@ -248,6 +248,7 @@ public sealed partial class SceneStage
         ["REBugScenario"] = BugWin,
         ["REBugScenario:fenna"] = BugWinFenna,
         ["REKelmScenario"] = KelmirWinWithPlayer,
+        ["TutorialAfterBugScenario"] = () => AfterBugSetUp(20, GameData.gs_Discussion),
     };
 
     /// <summary>
