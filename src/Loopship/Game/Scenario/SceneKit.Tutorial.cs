@@ -114,6 +114,32 @@ public sealed partial class SceneKit
     public SceneKit AtCurrent() => At(Data.gd.pos);
 
     /// <summary>
+    /// The set-up screen's opening of a loop the player sets up: the black cover, the screen's pictures, the set-up
+    /// screen at its layer with its music, the cover faded away (the ordinary set-up opens it the same way).
+    /// </summary>
+    public SceneKit SetUpOpening()
+    {
+        LoopSteps.QueueSetUpScreen();
+        return this;
+    }
+
+    /// <summary>The lines <paramref name="lines"/> queues, spoken without the role badges the kit adds to every line.</summary>
+    public SceneKit WithoutBadges(Action<SceneKit> lines)
+    {
+        var keep = Always;
+        Always &= ~Line.V;
+        try
+        {
+            lines(this);
+        }
+        finally
+        {
+            Always = keep;
+        }
+        return this;
+    }
+
+    /// <summary>
     /// A one-button dialog of row <paramref name="row"/> whose "{k}" is filled with <paramref name="fill"/>[k] (in one
     /// pass: a name holding braces stays as it is), with its sound, and the wait for it to close.
     /// </summary>

@@ -18,10 +18,26 @@ public sealed partial class TutorialTextTests
         Joined: [],
         Unread: []);
 
+    private static readonly SheetRows TwelfthLoopRows = new(
+        Sheet: 12,
+        Read: [.. Enumerable.Range(0, 68)],
+        // the box on missing people
+        Dialogs: new() { [55] = (3, 3, 3, 0) },
+        Labels: [0, 1, 2, 3, 23, 24, 26, 30, 33, 35, 38, 43, 45, 47, 66],
+        Commands: [26, 30, 35, 43, 45],
+        DayHeading: -1,
+        Statements: [],
+        Events: [],
+        // the player's name
+        OneName: [25, 46, 48, 63, 64],
+        TwoNames: [],
+        Joined: [],
+        Unread: []);
+
     public static TheoryData<SheetRows, int> LateSheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
-        foreach (var sheet in new[] { FinalLoopRows })
+        foreach (var sheet in new[] { TwelfthLoopRows, FinalLoopRows })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;
