@@ -187,13 +187,14 @@ public sealed class NightVisitPlayTests
     {
         // The seed is found: the first from LieSeed on whose second night the planned visitor waits on the map (content
         // landing later changes the draws of every loop).
-        var (_, r) = SeedSearch.Find(LieSeed, PlayLieConfronted, x => x.Walked,
-            "the planned visitor waiting on the move map", count: 30);
+        var (_, r) = SeedSearch.Find(LieSeed, PlayLieConfronted, x => x.Walked && x.Played,
+            "the planned visitor waiting on the move map with the lie's scene (another event may take the visitor's room)",
+            count: 30);
         Assert.Equal(r.Visitor, r.Met);
         Assert.True(r.Logged, "the accusation logged with the liar as its target");
     }
 
-    private sealed record LieRun(bool Walked, int Visitor, int Met, bool Logged)
+    private sealed record LieRun(bool Walked, int Visitor, int Met, bool Logged, bool Played = false)
     {
         public override string ToString() => $"walked {Walked}, met {Met} for {Visitor}";
     }
@@ -248,7 +249,8 @@ public sealed class NightVisitPlayTests
                                           || (aimed && !walked && gd.baseData.state == GameData.gs_SelectEngineer), 30000);
         Assert.True(done, $"seed {seed} aimed {aimed} walked {walked}\n" + s.Play.Watch.Dump());
         bool logged = gd.nissiList.Any(n => n.sid == 139 && n.aid == 1 && (n.talkerP & 0xF) == visitor && n.tgtP == liar);
-        return new LieRun(walked, visitor, met, logged);
+        bool played = gd.nissiList.Any(n => n.sid == 139 && n.aid == 1);
+        return new LieRun(walked, visitor, met, logged, played);
     }
 
     /// <summary>
