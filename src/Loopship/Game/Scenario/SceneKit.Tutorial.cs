@@ -123,6 +123,12 @@ public sealed partial class SceneKit
         return this;
     }
 
+    /// <summary>
+    /// A look at another part of the picture on layer 0: the camera moves there over 0.4 s (power -2.5, not waited,
+    /// skippable), then a short wait before the next line.
+    /// </summary>
+    public SceneKit View(Vector4 view) => Clip(BackLayer, view, 0.4f, -2.5f, wait: false).Wait(0.2f);
+
     /// <summary>The lines <paramref name="lines"/> queues, spoken without the role badges the kit adds to every line.</summary>
     public SceneKit WithoutBadges(Action<SceneKit> lines)
     {

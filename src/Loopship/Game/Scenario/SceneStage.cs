@@ -253,6 +253,8 @@ public sealed partial class SceneStage
         ["TutorialLoop14Scenario:night1"] = () => TwelfthLoop(1, GameData.gs_Night, false, -1),
         ["TutorialLoop14Scenario:day2"] = () => TwelfthLoop(2, GameData.gs_Morning, true, GameData.gs_Discussion),
         ["TutorialLoop14Scenario:day2-missing"] = () => TwelfthLoop(2, GameData.gs_Morning, false, GameData.gs_Discussion),
+        ["TutorialLoop17Scenario"] = () => ThirteenthLoopSetUp(-1),
+        ["TutorialLoop17Scenario:night1"] = ThirteenthLoopNight,
     };
 
     /// <summary>

@@ -34,10 +34,27 @@ public sealed partial class TutorialTextTests
         Joined: [],
         Unread: []);
 
+    private static readonly SheetRows ThirteenthLoopRows = new(
+        Sheet: 13,
+        Read: [.. Enumerable.Range(0, 86)],
+        // the box on the stay-behind pair
+        Dialogs: new() { [45] = (3, 3, 3, 0) },
+        Labels: [0, 1, 2, 3, 24, 36, 47, 48, 53, 58, 62, 66, 76],
+        Commands: [24, 53, 58, 66, 76],
+        DayHeading: -1,
+        // the two claims in the claimers' bubbles, filled with the role claimed
+        Statements: [35, 46],
+        Events: [],
+        // the player's name
+        OneName: [18, 51],
+        TwoNames: [],
+        Joined: [],
+        Unread: []);
+
     public static TheoryData<SheetRows, int> LateSheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
-        foreach (var sheet in new[] { TwelfthLoopRows, FinalLoopRows })
+        foreach (var sheet in new[] { TwelfthLoopRows, ThirteenthLoopRows, FinalLoopRows })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;
