@@ -91,8 +91,4 @@ public class TutorialAfterBugScenario : TutorialFrame
             .Do(static () => Data.sp.m_gameLogManager?.CheckTrophy(Loopship.Save.GameLogManager.TROPHY_ID_TUTOLIALEND));
         Data.gd.forwardNext = true;
     }
-
-    /// <summary>The display name of a role number ("" for a number outside the table).</summary>
-    private static string RoleName(int role)
-        => (uint)role < (uint)Setting.YakushokuName.Length ? Setting.YakushokuName[role] : "";
 }

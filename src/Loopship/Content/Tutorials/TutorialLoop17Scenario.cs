@@ -287,9 +287,8 @@ public partial class TutorialLoop17Scenario : TutorialFrame
         var gd = G;
         int calder = Seat(CalderId);
         sd.flg |= ClaimsOver;
-        gd.RegNissiData(id, 4, 2, Staging.Talker(calder), ad.type, 15);
-        gd.makeRate = true;
-        RavudNormalScenario.SettleClaim(calder, ad.type, ad.tuizuiP, 0);
+        // Quorl behind the claim (the record's supporters) confirms the pair; everyone else is publicly not of it.
+        SettleScriptedClaim(gd, id, 4, calder, ad.type, ad.tuizuiP, 0);
     }
 
     private void QuorlJoins(ref scenarioData sd, ref actionData ad)
