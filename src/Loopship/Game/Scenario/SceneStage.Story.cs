@@ -23,6 +23,15 @@ public sealed partial class SceneStage
         ["MainWithoutKfirstScenario:alone"] = () => WithoutKelmir("MainWithoutKfirstScenario", [0, 11], GameData.saf_EventsOpen),
         ["MainWithoutKScenario"] = () => WithoutKelmir("MainWithoutKScenario", EveryoneAboard, RepeatedStory),
         ["MainWithoutKScenario:alone"] = () => WithoutKelmir("MainWithoutKScenario", [0, 11], RepeatedStory),
+        ["MainWithoutKafterScenario"] = () => new()
+        {
+            ScenarioClass = "MainWithoutKafterScenario",
+            Day = 1,
+            State = GameData.gs_MakeLoop,
+            Loop = FirstStoryLoop,
+            SceAllFlg = RepeatedStory,
+            Aim = false,
+        },
     };
 
     /// <summary>The story marks of a save past the first loop without a Kelmir: events open, the first story told.</summary>
