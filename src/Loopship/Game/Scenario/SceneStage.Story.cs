@@ -54,5 +54,12 @@ public sealed partial class SceneStage
         SceAllFlg = story,
         Aim = false,
         EndState = GameData.gs_MakeLoop,
+        CompletedBefore = [FullCastAfterFirst],
     };
+
+    /// <summary>
+    /// The full-cast loop that takes the set-up over once the first story was told: the other story stages count it
+    /// played (it has a stage of its own), so their loop ends into an ordinary set-up.
+    /// </summary>
+    public const int FullCastAfterFirst = 129;
 }
