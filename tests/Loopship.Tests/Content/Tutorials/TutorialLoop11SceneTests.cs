@@ -187,14 +187,17 @@ public sealed class TutorialLoop11SceneTests
         uint? expAtResult = null;
         f.Until = gd =>
         {
-            if (gd.baseData.state == GameData.gs_Result) expAtResult ??= gd.baseData.gainExp;
-            return false;
+            // the loop's own result: the run stops there, before the next loop's tutorial can move Miro's love
+            if (gd.baseData.state != GameData.gs_Result) return false;
+            expAtResult ??= gd.baseData.gainExp;
+            return true;
         };
         f.Play(picks, reload: true, 15000);
         var g = f.Gd;
         int m = Seat(g, TutorialLoop11Scenario.MiroId);
         Assert.Equal(ran, f.Ran.Where(a => a >= 11));
         Assert.Equal(GameData.gs_Result, g.baseData.state);
+        Assert.Equal(11, (int)g.baseData.loop);
         Assert.Equal(before!.Value + love, g.chara[m].love[0], 3);
         Assert.Equal(ran.Length > 0, f.Ran.Contains(11));
         if (ran.Length > 0) Assert.True(expAtResult - expBefore >= TutorialLoop11Scenario.LastTwoExp, "experience " + expBefore + " to " + expAtResult);
