@@ -44,8 +44,10 @@ internal sealed class LoopRun
         s.Play.Player = OnFrame;
     }
 
-    /// <summary>The story bits that let the set-up screen keep the optional roles (1 to 4, 6 and 8).</summary>
-    public const ulong RolesOpen = (1UL << 1) | (1UL << 2) | (1UL << 3) | (1UL << 4) | (1UL << 6) | (1UL << 8);
+    /// <summary>The story bits that let the set-up screen keep the optional roles (1 to 4, 6 and 8), and the loop after the bug's introduction
+    /// played (a save with the bug known and that loop still to come sets up the last tutorial loop, not an ordinary one).</summary>
+    public const ulong RolesOpen = (1UL << 1) | (1UL << 2) | (1UL << 3) | (1UL << 4) | (1UL << 6) | (1UL << 8)
+                                | GameData.saf_AfterBugDone;
 
     public Y PlayerRole { get; }
     public bool FalseEngineer { get; }

@@ -18,7 +18,38 @@ public sealed class NightVisitPlayTests
     [InlineData(false)]
     public void The_cooperation_offer_is_met_and_answered(bool accept)
     {
-        using var s = new GameSession(32);
+        // A seed whose first night has the offer's visitor waiting on the map, found from CooperationSeed on (another
+        // event may take the night's room, and the draws move whenever the loops' content changes).
+        var (_, r) = SeedSearch.Find(CooperationSeed, k => Cooperation(k, accept), t => t.Answered,
+            "the offer's visitor waiting on the map and answered", count: 30);
+        Assert.InRange(r.Visitor, 1, 8);
+        Assert.Contains(r.VisitorId, new[] { 3, 4, 5, 7, 8, 10, 12, 14 });
+        if (accept)
+        {
+            Assert.Equal(1 << r.Visitor, r.PlayerPartner);
+            Assert.Equal(1, r.VisitorPartner);
+            Assert.Equal(1f, r.FriendAfter, 3);
+        }
+        else
+        {
+            Assert.Equal(0, r.PlayerPartner);
+            Assert.True(r.FriendAfter < r.FriendBefore);
+        }
+        Assert.True(r.Logged, "the answer logged");
+    }
+
+    private const int CooperationSeed = 32;
+
+    private sealed record CooperationTry(bool Answered, string Why, int Visitor = -1, int VisitorId = -1, int PlayerPartner = 0,
+        int VisitorPartner = 0, float FriendBefore = 0f, float FriendAfter = 0f, bool Logged = false)
+    {
+        public override string ToString() => Why;
+    }
+
+    /// <summary>One try of the cooperation offer from <paramref name="seed"/>: not answered when its visitor never waits on the map.</summary>
+    private static CooperationTry Cooperation(int seed, bool accept)
+    {
+        using var s = new GameSession(seed);
         s.BeginLoop(Nine, storyFlags: LoopRun.RolesOpen | GameData.saf_MoveRoomHintShown);
         var gd = s.Gd;
         bool aimed = false, walked = false, answered = false;
@@ -49,22 +80,13 @@ public sealed class NightVisitPlayTests
                 if (i >= 0 && CommandPick.Pick(gd, i)) answered = true;
             }
         };
-        bool done = s.Play.RunUntil(() => answered && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
-        Assert.True(done, $"aimed {aimed} walked {walked} answered {answered}\n" + s.Play.Watch.Dump());
-        Assert.InRange(visitor, 1, 8);
-        Assert.Contains(gd.chara[visitor].id, new[] { 3, 4, 5, 7, 8, 10, 12, 14 });
-        if (accept)
-        {
-            Assert.Equal(1 << visitor, gd.chara[0].buf[7]);
-            Assert.Equal(1, gd.chara[visitor].buf[7]);
-            Assert.Equal(1f, gd.chara[visitor].friendship[0], 3);
-        }
-        else
-        {
-            Assert.Equal(0, gd.chara[0].buf[7]);
-            Assert.True(gd.chara[visitor].friendship[0] < friendBefore);
-        }
-        Assert.Contains(gd.nissiList, n => n.sid == 140 && n.aid == (accept ? 2 : 3));
+        bool done = s.Play.RunUntil(() => (answered && gd.baseData.state == GameData.gs_SelectEngineer)
+                                         || (!answered && gd.baseData.state == GameData.gs_SelectEngineer), 20000);
+        string why = $"aimed {aimed} walked {walked} answered {answered}";
+        if (!answered) return new CooperationTry(false, why);
+        Assert.True(done, why + "\n" + s.Play.Watch.Dump());
+        return new CooperationTry(true, why, visitor, gd.chara[visitor].id, gd.chara[0].buf[7], gd.chara[visitor].buf[7],
+            friendBefore, gd.chara[visitor].friendship[0], gd.nissiList.Any(n => n.sid == 140 && n.aid == (accept ? 2 : 3)));
     }
 
     /// <summary>
@@ -165,13 +187,14 @@ public sealed class NightVisitPlayTests
     {
         // The seed is found: the first from LieSeed on whose second night the planned visitor waits on the map (content
         // landing later changes the draws of every loop).
-        var (_, r) = SeedSearch.Find(LieSeed, PlayLieConfronted, x => x.Walked,
-            "the planned visitor waiting on the move map", count: 30);
+        var (_, r) = SeedSearch.Find(LieSeed, PlayLieConfronted, x => x.Walked && x.Played,
+            "the planned visitor waiting on the move map with the lie's scene (another event may take the visitor's room)",
+            count: 30);
         Assert.Equal(r.Visitor, r.Met);
         Assert.True(r.Logged, "the accusation logged with the liar as its target");
     }
 
-    private sealed record LieRun(bool Walked, int Visitor, int Met, bool Logged)
+    private sealed record LieRun(bool Walked, int Visitor, int Met, bool Logged, bool Played = false)
     {
         public override string ToString() => $"walked {Walked}, met {Met} for {Visitor}";
     }
@@ -226,7 +249,8 @@ public sealed class NightVisitPlayTests
                                           || (aimed && !walked && gd.baseData.state == GameData.gs_SelectEngineer), 30000);
         Assert.True(done, $"seed {seed} aimed {aimed} walked {walked}\n" + s.Play.Watch.Dump());
         bool logged = gd.nissiList.Any(n => n.sid == 139 && n.aid == 1 && (n.talkerP & 0xF) == visitor && n.tgtP == liar);
-        return new LieRun(walked, visitor, met, logged);
+        bool played = gd.nissiList.Any(n => n.sid == 139 && n.aid == 1);
+        return new LieRun(walked, visitor, met, logged, played);
     }
 
     /// <summary>

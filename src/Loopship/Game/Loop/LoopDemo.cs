@@ -19,13 +19,15 @@ public static class LoopDemo
     /// <summary>Role counts of the demo's loop, by role number.</summary>
     public static readonly int[] Roles = { 0, 1, 1, 1, 0, 4, 0, 2, 0 };
 
-    /// <summary>The story bits that keep the optional roles (1 to 4, 6 and 8) on the set-up screen.</summary>
-    public const ulong RolesOpen = (1UL << 1) | (1UL << 2) | (1UL << 3) | (1UL << 4) | (1UL << 6) | (1UL << 8);
+    /// <summary>The story bits that keep the optional roles (1 to 4, 6 and 8) on the set-up screen, and the loop after the bug's introduction
+    /// played (a save with the bug known and that loop still to come sets up the last tutorial loop, not an ordinary one).</summary>
+    public const ulong RolesOpen = (1UL << 1) | (1UL << 2) | (1UL << 3) | (1UL << 4) | (1UL << 6) | (1UL << 8)
+                                | GameData.saf_AfterBugDone;
 
     /// <summary>
     /// The loop number the demo's loop (and the tests' set-up loops) take: one that no tutorial scenario owns, so the
-    /// set-up screen plays (a new game's first loops are scripted tutorials with their own casts, up to loop 13, and
-    /// the bug's tutorial may take any loop from 16 on).
+    /// set-up screen plays (a new game's first loops are scripted tutorials with their own casts, up to loop 13, the
+    /// bug's from loop 16 on, and the last tutorial loop the first set-up after it).
     /// </summary>
     public const ushort SetUpLoop = 14;
 

@@ -42,6 +42,17 @@ public static class LoopSteps
     public static void QueueUncover(float seconds, int fadeType = 0, bool wait = true)
         => Sp.SetFadeScreen(CoverOnly, CoverFade, seconds, fadeType, wait, true, true);
 
+    /// <summary>Black cover, the two textures, the set-up screen with its music, the cover faded away.</summary>
+    public static void QueueSetUpScreen()
+    {
+        var sp = Sp;
+        QueueCover();
+        QueueLoad("base_bg");
+        QueueLoad("setup");
+        QueueScreen(Setting.Screen.s_MakeLoop, PhaseScreenLayer, () => sp.m_soundManager?.PlayBgm("bgm12", 0f, 1f, -1, true));
+        QueueUncover(0.5f);
+    }
+
     /// <summary>Queues a texture load and the wait for it.</summary>
     public static void QueueLoad(string texture)
     {

@@ -33,21 +33,10 @@ public class MakeLoopScenario : LoopScenario
                     Data.gd.forwardNext = true;
                     return;
                 }
-                QueueSetUpScreen();
+                LoopSteps.QueueSetUpScreen();
             },
             finAtHere: GoOn);
         MoveOn(GameData.gs_MakeLoop, GameData.gs_PreStart, LoopSteps.BaseText(6, 1));
     }
 
-    /// <summary>Black cover, the two textures, the set-up screen with its music, the cover faded away.</summary>
-    private static void QueueSetUpScreen()
-    {
-        var sp = Data.sp;
-        LoopSteps.QueueCover();
-        LoopSteps.QueueLoad("base_bg");
-        LoopSteps.QueueLoad("setup");
-        LoopSteps.QueueScreen(Setting.Screen.s_MakeLoop, LoopSteps.PhaseScreenLayer,
-            () => sp.m_soundManager?.PlayBgm("bgm12", 0f, 1f, -1, true));
-        LoopSteps.QueueUncover(0.5f);
-    }
 }

@@ -88,6 +88,8 @@ public sealed class SceneDemo
         var gd = Data.gd;
         if (_stage.Advance(gd)) return;
         if (gd.seState != GameData.ScenarioState.ss_wait || sp is null || sp.scriptQueue.Count > 0) return;
+        // The set-up screen gives the go-ahead itself once the player has confirmed it (the input's keys do).
+        if (sp.m_sb.TryGetValue(Loop.LoopSteps.PhaseScreenLayer, out var phase) && phase is Screens.LoopRoom.MakeLoopScreen) return;
         // A line on view waits for the player's press, as in play (the window types it to its end first); a line that
         // stays up while the commands are offered is answered by the next pick after the hold.
         bool offer = gd.actionsCanSelect.Count > 0;

@@ -112,6 +112,49 @@ public sealed partial class SceneKit
 
     /// <summary>The lines that follow stand at the game's current portrait position.</summary>
     public SceneKit AtCurrent() => At(Data.gd.pos);
+
+    /// <summary>
+    /// The set-up screen's opening of a loop the player sets up: the black cover, the screen's pictures, the set-up
+    /// screen at its layer with its music, the cover faded away (the ordinary set-up opens it the same way).
+    /// </summary>
+    public SceneKit SetUpOpening()
+    {
+        LoopSteps.QueueSetUpScreen();
+        return this;
+    }
+
+    /// <summary>
+    /// A look at another part of the picture on layer 0: the camera moves there over 0.4 s (power -2.5, not waited,
+    /// skippable), then a short wait before the next line.
+    /// </summary>
+    public SceneKit View(Vector4 view) => Clip(BackLayer, view, 0.4f, -2.5f, wait: false).Wait(0.2f);
+
+    /// <summary>The lines <paramref name="lines"/> queues, spoken without the role badges the kit adds to every line.</summary>
+    public SceneKit WithoutBadges(Action<SceneKit> lines)
+    {
+        var keep = Always;
+        Always &= ~Line.V;
+        try
+        {
+            lines(this);
+        }
+        finally
+        {
+            Always = keep;
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// A one-button dialog of row <paramref name="row"/> whose "{k}" is filled with <paramref name="fill"/>[k] (in one
+    /// pass: a name holding braces stays as it is), with its sound, and the wait for it to close.
+    /// </summary>
+    public SceneKit NoticeWith(int row, int lines, params string?[] fill)
+    {
+        Se("se_square");
+        Sp.SetDialogScreen(DialogLayer, Util.FillPlaceholders(Row(row), fill), lines, false);
+        return WaitAnswer();
+    }
 }
 
 // The scenario's side of the takeovers: the action that takes a morning over right after the morning's own first

@@ -248,6 +248,13 @@ public sealed partial class SceneStage
         ["REBugScenario"] = BugWin,
         ["REBugScenario:fenna"] = BugWinFenna,
         ["REKelmScenario"] = KelmirWinWithPlayer,
+        ["TutorialAfterBugScenario"] = () => AfterBugSetUp(20, GameData.gs_Discussion),
+        ["TutorialLoop14Scenario"] = () => TwelfthLoopSetUp(GameData.gs_Discussion),
+        ["TutorialLoop14Scenario:night1"] = () => TwelfthLoop(1, GameData.gs_Night, false, -1),
+        ["TutorialLoop14Scenario:day2"] = () => TwelfthLoop(2, GameData.gs_Morning, true, GameData.gs_Discussion),
+        ["TutorialLoop14Scenario:day2-missing"] = () => TwelfthLoop(2, GameData.gs_Morning, false, GameData.gs_Discussion),
+        ["TutorialLoop17Scenario"] = () => ThirteenthLoopSetUp(-1),
+        ["TutorialLoop17Scenario:night1"] = ThirteenthLoopNight,
     };
 
     /// <summary>

@@ -345,6 +345,7 @@ public sealed partial class TutorialTextTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SheetsAndLanguages))]
+    [MemberData(nameof(LateSheetsAndLanguages))]
     public void EveryRowOfATutorialLoopFitsItsWindowWithTheLongestNames(SheetRows sheet, int lang)
     {
         var rm = Pack(lang);
@@ -381,6 +382,7 @@ public sealed partial class TutorialTextTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SheetsAndLanguages))]
+    [MemberData(nameof(LateSheetsAndLanguages))]
     public void EveryRowOfATutorialLoopHoldsThePlaceholdersItIsFilledWith(SheetRows sheet, int lang)
     {
         var rm = Pack(lang);
@@ -404,7 +406,7 @@ public sealed partial class TutorialTextTests : IDisposable
     {
         var sheets = SheetTextGenerator.Build(Root)[Table];
         var problems = new List<string>();
-        for (int s = 1; s <= 16 && s < sheets.Length; s++)
+        for (int s = 0; s <= 16 && s < sheets.Length; s++)
             foreach (var (row, r) in sheets[s].Rows.Select((x, i) => (i, x)))
             {
                 // A row every column leaves empty is one the sheet does not use.
