@@ -73,6 +73,14 @@ internal sealed class SceneFixture : IDisposable
     /// <summary>The actions of the scenario that ran with the seat that took each (its <c>mainP</c>), in order.</summary>
     public List<(int Action, int Seat)> RanBy { get; } = new();
 
+    /// <summary>The stage built on a new slot without playing (for a look at what it sets up); the store.</summary>
+    public GameData Build()
+    {
+        _s.Sdm.CreateNewSlot(0);
+        _stage.Build(_s.Gd);
+        return _s.Gd;
+    }
+
     /// <summary>
     /// Builds the stage and plays until its end state. <paramref name="choices"/> answers each offer in turn: the
     /// action index of the scenario to pick, or -1 to go on without picking (the engine's own draw); once they run out

@@ -40,6 +40,41 @@ public abstract partial class TutorialFrame
         }
     }
 
+    /// <summary>What a first loop pins toward the player for the cast member at <paramref name="seat"/>.</summary>
+    public delegate void PlayerPins(GameData gd, int seat, int main, int target);
+
+    /// <summary>
+    /// The first loops' pins: the player in rows 10 and 11 every day, and on day 1 the main person in both and
+    /// <paramref name="alsoA"/> and <paramref name="alsoB"/> in row 11; the bounds toward the player by
+    /// <paramref name="towardPlayer"/> for every other seat, and between the others by <see cref="PinByDay"/>. A seat not
+    /// cast (or not yet: -1) pins nothing.
+    /// </summary>
+    public static void PinFirstLoop(GameData gd, in scenarioData sd, int alsoA, int alsoB, PlayerPins towardPlayer)
+    {
+        int n = Math.Min(Math.Min((int)gd.baseData.totalNum, gd.chara.Count), 16);
+        int day = gd.baseData.day;
+        int main = sd.mainP, target = sd.targetP;
+        Pin(gd, 10, 0, n);
+        Pin(gd, 11, 0, n);
+        if (day == 1)
+        {
+            Pin(gd, 10, main, n);
+            Pin(gd, 11, main, n);
+            Pin(gd, 11, alsoA, n);
+            Pin(gd, 11, alsoB, n);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            for (int j = 0; j < n; j++)
+            {
+                if (i == j) continue;
+                // Toward the player the day pins nothing more.
+                if (j == 0) towardPlayer(gd, i, main, target);
+                else PinByDay(gd, day, i, j, main, target);
+            }
+        }
+    }
+
     /// <summary>Bits <paramref name="lo"/> to <paramref name="hi"/>, both included.</summary>
     public static ulong Span(int lo, int hi)
     {

@@ -1,11 +1,16 @@
+using System.Numerics;
 using Loopship.Core;
 using Loopship.Game.Discussion;
 using Loopship.Game.Rules;
+using Loopship.Game.Scenario;
 using Loopship.Game.State;
+using static Loopship.Game.State.GameData;
+using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Content.Tutorials;
 
-// The steps several tutorials take alike: a scripted role claim and its settlement, and the reserved main person.
+// The steps several tutorials take alike: the opening of a loop set up on the set-up screen, a scripted role claim and
+// its settlement, and the reserved main person.
 public abstract partial class TutorialFrame
 {
     /// <summary>
@@ -59,5 +64,57 @@ public abstract partial class TutorialFrame
         c.scenarioFlg |= 1;
         gd.chara[sd.mainP] = c;
         return sd.mainP;
+    }
+
+    /// <summary>
+    /// Actions 0 to 3 of a loop set up on the set-up screen. 0: the screen over <paramref name="cast"/>, its starting
+    /// <paramref name="counts"/> and the <paramref name="forced"/> roles, its confirmation going on to the deal. 1: the
+    /// deal, ahead of the ordinary one (<paramref name="deal"/>, which leaves out a go-ahead of its own: the set-up
+    /// screen's, after its role announcement, ends the phase). 2: the loop card, then <paramref name="openingId"/> at the
+    /// main console. 3: <paramref name="firstScene"/> in the first phase of day 1, ended by <paramref name="sceneEnd"/>
+    /// (which goes on into the discussion).
+    /// </summary>
+    protected void SetUpScreenOpening(int[] cast, (Y Role, int Count)[] counts, (int Chara, Y Role)[] forced,
+        ActionContents._DoIt deal, int openingId, Action<SceneKit> firstScene, ActionContents._FinAtHere sceneEnd)
+    {
+        Act(States(gs_MakeLoop), label: 0, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
+            select: static (ref scenarioData sd, ref actionData ad) =>
+            {
+                if ((sd.flg & sof_Setup) != 0) return;
+                ad.type = 0;
+                ad.power = 1f;
+            },
+            doIt: (ref scenarioData sd, ref actionData _) =>
+            {
+                sd.flg |= sof_Setup;
+                TutorialCast.Prepare(Data.gd, cast, counts, forced);
+                Scene(sd).SetUpOpening();
+            },
+            finAtHere: static (ref scenarioData sd, ref actionData _) =>
+            {
+                Data.gd.SetState(gs_PreStart, ref sd);
+                Data.gd.forwardNext = true;
+            });
+        Act(States(gs_PreStart), label: 1, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), priority: 10000,
+            forceForward: true, select: static (ref scenarioData _, ref actionData ad) => ad.power = 1f, doIt: deal,
+            finAtHere: static (ref scenarioData sd, ref actionData _) =>
+            {
+                Data.gd.SetState(gs_Morning, ref sd);
+                Data.gd.forwardNext = true;
+            });
+        TakeMorning(2, (ref scenarioData sd, ref actionData _) =>
+        {
+            var size = Data.sp.m_rs?.m_displaySize;
+            float w = size?.width ?? 960f, h = size?.height ?? 540f;
+            StandardOpening(ref sd, 5, openingId, 0, new Vector4(w * 0.25f, 80f, w * 0.5f, h * 0.5f));
+        });
+        Act(States(gs_MorningScene), label: 3, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
+            select: static (ref scenarioData sd, ref actionData ad) =>
+            {
+                if (!OwnsFirstPhase(sd)) return;
+                ad.power = 1f;
+                ad.mainP = sd.mainP;
+            },
+            scene: firstScene, finAtHere: sceneEnd);
     }
 }

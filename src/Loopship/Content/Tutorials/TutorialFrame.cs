@@ -184,11 +184,7 @@ public abstract partial class TutorialFrame : ScenarioContents
         foreach (var (role, count) in cast.Roles) img.yakuNum[(int)role] = (byte)count;
         gd.charaUseList.Clear();
         gd.charaUseList.AddRange(cast.People);
-        foreach (var (id, role) in cast.Forced)
-        {
-            while (gd.charaYakuList.Count <= id) gd.charaYakuList.Add(Y.y_Unknown);
-            gd.charaYakuList[id] = role;
-        }
+        foreach (var (id, role) in cast.Forced) TutorialCast.Force(gd, id, role);
         gd.MakeLoop();
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Loopship.Core;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
@@ -39,45 +38,10 @@ public partial class TutorialLoop14Scenario : TutorialFrame
     {
         FrameHeader(sid);
 
-        // 0: the set-up screen with this loop's starting values; its confirmation goes on to the deal.
-        Act(States(gs_MakeLoop), label: 0, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
-            select: static (ref scenarioData sd, ref actionData ad) =>
-            {
-                if ((sd.flg & sof_Setup) != 0) return;
-                ad.type = 0;
-                ad.power = 1f;
-            },
-            doIt: SetUp,
-            finAtHere: static (ref scenarioData sd, ref actionData _) =>
-            {
-                G.SetState(gs_PreStart, ref sd);
-                G.forwardNext = true;
-            });
-        // 1: the deal, ahead of the ordinary one; the set-up screen's go-ahead after its role announcement ends it.
-        Act(States(gs_PreStart), label: 1, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), priority: 10000,
-            forceForward: true, select: static (ref scenarioData _, ref actionData ad) => ad.power = 1f, doIt: DealTheLoop,
-            finAtHere: static (ref scenarioData sd, ref actionData _) =>
-            {
-                G.SetState(gs_Morning, ref sd);
-                G.forwardNext = true;
-            });
-        // 2: the loop card, then Miro at the main console.
-        TakeMorning(2, (ref scenarioData sd, ref actionData _) =>
-        {
-            var size = Data.sp.m_rs?.m_displaySize;
-            float w = size?.width ?? 960f, h = size?.height ?? 540f;
-            StandardOpening(ref sd, 5, MiroId, 0, new Vector4(w * 0.25f, 80f, w * 0.5f, h * 0.5f));
-        });
-        // 3: the roll call, into the discussion.
-        Act(States(gs_MorningScene), label: 3, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
-            select: static (ref scenarioData sd, ref actionData ad) =>
-            {
-                if (!OwnsFirstPhase(sd)) return;
-                ad.power = 1f;
-                ad.mainP = sd.mainP;
-            },
-            scene: RollCall,
-            finAtHere: (ref scenarioData sd, ref actionData _) =>
+        // 0 to 3: the set-up screen with this loop's starting values, the deal, the loop card and Miro at the main console,
+        // the roll call into the discussion.
+        SetUpScreenOpening(Cast13, Counts, [(LuNetId, Y.y_Murabito)], DealTheLoop, MiroId, RollCall,
+            (ref scenarioData sd, ref actionData _) =>
             {
                 Scene(sd).Remove(GuideLayer).Music("bgm01", 2f, 1f);
                 G.SetState(gs_Discussion, ref sd);
@@ -141,35 +105,13 @@ public partial class TutorialLoop14Scenario : TutorialFrame
         }
     }
 
-    // ---- 0: the set-up screen -----------------------------------------------------------------------------------------
-
-    private void SetUp(ref scenarioData sd, ref actionData _)
-    {
-        var gd = G;
-        var img = gd.baseData;
-        sd.flg |= sof_Setup;
-        img.totalNum = (byte)Cast13.Length;
-        for (int r = 1; r <= 8 && r < img.yakuNum.Length; r++) img.yakuNum[r] = 0;
-        foreach (var (role, count) in Counts) img.yakuNum[(int)role] = (byte)count;
-        gd.charaUseList.Clear();
-        gd.charaUseList.AddRange(Cast13);
-        Force(gd, LuNetId, Y.y_Murabito);
-        Scene(sd).SetUpOpening();
-    }
-
-    private static void Force(GameData gd, int charaId, Y role)
-    {
-        while (gd.charaYakuList.Count <= charaId) gd.charaYakuList.Add(Y.y_Unknown);
-        gd.charaYakuList[charaId] = role;
-    }
-
     // ---- 1: the deal ----------------------------------------------------------------------------------------------------
 
     private void DealTheLoop(ref scenarioData sd, ref actionData _)
     {
         var gd = G;
         bool playerKelmir = gd.charaYakuList.Count > 0 && gd.charaYakuList[0] == Y.y_Ravud;
-        if (!playerKelmir && Util.GetRandF() < LuNetKelmirBound) Force(gd, LuNetId, Y.y_Ravud);
+        if (!playerKelmir && Util.GetRandF() < LuNetKelmirBound) TutorialCast.Force(gd, LuNetId, Y.y_Ravud);
         gd.MakeLoop();
         sd.targetP = OtherKelmir(gd);
         sd.mainP = Seat(LuNetId);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Loopship.Core;
 using Loopship.Game.Discussion;
 using Loopship.Game.Rules;
@@ -46,45 +45,10 @@ public partial class TutorialLoop17Scenario : TutorialFrame
     {
         FrameHeader(sid);
 
-        // 0: the set-up screen over this loop's cast; its confirmation goes on to the deal.
-        Act(States(gs_MakeLoop), label: 0, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
-            select: static (ref scenarioData sd, ref actionData ad) =>
-            {
-                if ((sd.flg & sof_Setup) != 0) return;
-                ad.type = 0;
-                ad.power = 1f;
-            },
-            doIt: SetUp,
-            finAtHere: static (ref scenarioData sd, ref actionData _) =>
-            {
-                G.SetState(gs_PreStart, ref sd);
-                G.forwardNext = true;
-            });
-        // 1: the deal, ahead of the ordinary one; the set-up screen's go-ahead after its role announcement ends it.
-        Act(States(gs_PreStart), label: 1, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), priority: 10000,
-            forceForward: true, select: static (ref scenarioData _, ref actionData ad) => ad.power = 1f, doIt: DealTheLoop,
-            finAtHere: static (ref scenarioData sd, ref actionData _) =>
-            {
-                G.SetState(gs_Morning, ref sd);
-                G.forwardNext = true;
-            });
-        // 2: the loop card, then Calder at the main console.
-        TakeMorning(2, (ref scenarioData sd, ref actionData _) =>
-        {
-            var size = Data.sp.m_rs?.m_displaySize;
-            float w = size?.width ?? 960f, h = size?.height ?? 540f;
-            StandardOpening(ref sd, 5, CalderId, 0, new Vector4(w * 0.25f, 80f, w * 0.5f, h * 0.5f));
-        });
-        // 3: the gathering of all fifteen, into the discussion.
-        Act(States(gs_MorningScene), label: 3, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
-            select: static (ref scenarioData sd, ref actionData ad) =>
-            {
-                if (!OwnsFirstPhase(sd)) return;
-                ad.power = 1f;
-                ad.mainP = sd.mainP;
-            },
-            scene: Gathering,
-            finAtHere: static (ref scenarioData sd, ref actionData _) => G.SetState(gs_Discussion, ref sd));
+        // 0 to 3: the set-up screen over this loop's cast, the deal, the loop card and Calder at the main console, the
+        // gathering of all fifteen into the discussion.
+        SetUpScreenOpening(Cast15, Counts, [(QuorlId, Y.y_Lover), (CalderId, Y.y_Lover), (NirelId, Y.y_Murabito)], DealTheLoop,
+            CalderId, Gathering, static (ref scenarioData sd, ref actionData _) => G.SetState(gs_Discussion, ref sd));
         // 4, 5: Calder's claim to be one of the stay-behind pair (the player may call for it), Quorl's joining claim.
         ulong talk = States(gs_Discussion, gs_Revote);
         Act(talk, label: 24, offered: true, needs: Bit(0), forbids: ~Bit(0), sets: CalderClaimed, clears: Bit(0), priority: 10000,
@@ -143,29 +107,7 @@ public partial class TutorialLoop17Scenario : TutorialFrame
         }
     }
 
-    // ---- 0, 1: the set-up screen and the deal -------------------------------------------------------------------------
-
-    private void SetUp(ref scenarioData sd, ref actionData _)
-    {
-        var gd = G;
-        var img = gd.baseData;
-        sd.flg |= sof_Setup;
-        img.totalNum = (byte)Cast15.Length;
-        for (int r = 1; r <= 8 && r < img.yakuNum.Length; r++) img.yakuNum[r] = 0;
-        foreach (var (role, count) in Counts) img.yakuNum[(int)role] = (byte)count;
-        gd.charaUseList.Clear();
-        gd.charaUseList.AddRange(Cast15);
-        Force(gd, QuorlId, Y.y_Lover);
-        Force(gd, CalderId, Y.y_Lover);
-        Force(gd, NirelId, Y.y_Murabito);
-        Scene(sd).SetUpOpening();
-    }
-
-    private static void Force(GameData gd, int charaId, Y role)
-    {
-        while (gd.charaYakuList.Count <= charaId) gd.charaYakuList.Add(Y.y_Unknown);
-        gd.charaYakuList[charaId] = role;
-    }
+    // ---- 1: the deal ---------------------------------------------------------------------------------------
 
     private static void DealTheLoop(ref scenarioData sd, ref actionData _)
     {

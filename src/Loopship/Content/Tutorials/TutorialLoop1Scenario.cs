@@ -177,43 +177,20 @@ public partial class TutorialLoop1Scenario : TutorialLoopScenario
     public override void CalcBias(GameData gd, ref scenarioData sd)
     {
         if ((sd.flg & sof_Open) == 0) return;
-        int n = Math.Min(Math.Min((int)gd.baseData.totalNum, gd.chara.Count), 16);
-        int day = gd.baseData.day;
-        int main = sd.mainP, target = sd.targetP, dovan = SeatOf(gd, DovanId);
-        Pin(gd, 10, 0, n);
-        Pin(gd, 11, 0, n);
-        if (day == 1)
+        TutorialFrame.PinFirstLoop(gd, sd, SeatOf(gd, VesaId), SeatOf(gd, IkoId), static (gd, i, main, target) =>
         {
-            Pin(gd, 10, main, n);
-            Pin(gd, 11, main, n);
-            Pin(gd, 11, SeatOf(gd, VesaId), n);
-            Pin(gd, 11, SeatOf(gd, IkoId), n);
-        }
-        for (int i = 0; i < n; i++)
-        {
-            for (int j = 0; j < n; j++)
+            if (i == main || i == target)
             {
-                if (i == j) continue;
-                if (j == 0)
-                {
-                    if (i == main || i == target)
-                    {
-                        gd.b_love_min[0][i] = 0.25f;
-                        gd.b_trust_min[0][i] = 0.75f;
-                    }
-                    else if (i == dovan)
-                    {
-                        gd.b_love_max[0][i] = -0.99f;
-                        gd.b_trust_max[0][i] = 0f;
-                    }
-                    continue; // toward the player the day pins nothing more
-                }
-                TutorialFrame.PinByDay(gd, day, i, j, main, target);
+                gd.b_love_min[0][i] = 0.25f;
+                gd.b_trust_min[0][i] = 0.75f;
             }
-        }
+            else if (i == SeatOf(gd, DovanId))
+            {
+                gd.b_love_max[0][i] = -0.99f;
+                gd.b_trust_max[0][i] = 0f;
+            }
+        });
     }
-
-    private static void Pin(GameData gd, int row, int seat, int n) => TutorialFrame.Pin(gd, row, seat, n);
 
     /// <summary>The seat of a character id in this loop, or -1.</summary>
     public static int SeatOf(GameData gd, int charaId) => TutorialFrame.SeatOf(gd, charaId);

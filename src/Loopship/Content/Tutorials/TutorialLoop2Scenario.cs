@@ -174,42 +174,20 @@ public partial class TutorialLoop2Scenario : TutorialLoopScenario
     public override void CalcBias(GameData gd, ref scenarioData sd)
     {
         if ((sd.flg & sof_Open) == 0) return;
-        int n = Math.Min(Math.Min((int)gd.baseData.totalNum, gd.chara.Count), 16);
-        int day = gd.baseData.day;
-        int main = sd.mainP, target = sd.targetP, dovan = SeatOf(gd, DovanId);
-        Pin(gd, 10, 0, n);
-        Pin(gd, 11, 0, n);
-        if (day == 1)
+        TutorialFrame.PinFirstLoop(gd, sd, sd.targetP, -1, static (gd, i, main, _) =>
         {
-            Pin(gd, 10, main, n);
-            Pin(gd, 11, main, n);
-            Pin(gd, 11, target, n);
-        }
-        for (int i = 0; i < n; i++)
-        {
-            for (int j = 0; j < n; j++)
+            if (i == main)
             {
-                if (i == j) continue;
-                if (j == 0)
-                {
-                    if (i == main)
-                    {
-                        gd.b_love_min[0][i] = 0.15f;
-                        gd.b_trust_min[0][i] = 0.56f;
-                    }
-                    else if (i != dovan)
-                    {
-                        gd.b_love_min[0][i] = 0.05f;
-                        gd.b_trust_min[0][i] = 0.56f;
-                    }
-                    continue;
-                }
-                TutorialFrame.PinByDay(gd, day, i, j, main, target);
+                gd.b_love_min[0][i] = 0.15f;
+                gd.b_trust_min[0][i] = 0.56f;
             }
-        }
+            else if (i != SeatOf(gd, DovanId))
+            {
+                gd.b_love_min[0][i] = 0.05f;
+                gd.b_trust_min[0][i] = 0.56f;
+            }
+        });
     }
-
-    private static void Pin(GameData gd, int row, int seat, int n) => TutorialFrame.Pin(gd, row, seat, n);
 
     /// <summary>The seat of a character id in this loop, or -1.</summary>
     public static int SeatOf(GameData gd, int charaId) => TutorialFrame.SeatOf(gd, charaId);

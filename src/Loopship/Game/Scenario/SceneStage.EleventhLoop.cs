@@ -14,19 +14,11 @@ public sealed partial class SceneStage
     /// sleep; in <c>gs_VoteDecided</c> the vote chose character <paramref name="chosen"/>. Nightfall goes into free time,
     /// where the player walks to a talk (Miro's when he waits on the map).
     /// </summary>
-    private static SceneStage EleventhLoop(int day, int state, int[] frozen, int chosen, int endState) => new()
-    {
-        ScenarioClass = "TutorialLoop11Scenario",
-        Loop = 11,
-        Cast = ElevenAboard,
-        Roles = [(0, Y.y_Kari), (11, Y.y_Ravud), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Kyojin), (4, Y.y_Murabito),
-                 (5, Y.y_Murabito), (6, Y.y_Murabito), (8, Y.y_Murabito), (10, Y.y_Reibai), (14, Y.y_Murabito)],
-        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Reibai, 1), (Y.y_Kari, 1), (Y.y_Kyojin, 1), (Y.y_Ravud, 2)],
-        Day = day,
-        State = state,
-        SceAllFlg = StoryByLoop5,
-        Aim = false,
-        Prepare = gd =>
+    private static SceneStage EleventhLoop(int day, int state, int[] frozen, int chosen, int endState) => ElevenAboardLoop(
+        "TutorialLoop11Scenario", 11,
+        [(0, Y.y_Kari), (11, Y.y_Ravud), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Kyojin), (4, Y.y_Murabito),
+         (5, Y.y_Murabito), (6, Y.y_Murabito), (8, Y.y_Murabito), (10, Y.y_Reibai), (14, Y.y_Murabito)],
+        day, state, endState, MapToSeatOf(11), gd =>
         {
             var img = gd.baseData;
             int miro = gd.personFromId[11];
@@ -41,10 +33,7 @@ public sealed partial class SceneStage
             OpenTutorial(gd, "TutorialLoop11Scenario", miro, -1, ScenarioContents.sof_Setup);
             if (state == GameData.gs_VoteDecided) VoteChose(gd, day, gd.personFromId[chosen]);
             gd.setBias = true;
-        },
-        Moves = { [GameData.gs_Night] = NightIntoFreeTime, [GameData.gs_FreeTime] = MapToSeatOf(11) },
-        EndState = endState,
-    };
+        });
 
     /// <summary>
     /// The eleventh loop decided at nightfall of day 2 with everyone but the characters <paramref name="awake"/> in cold

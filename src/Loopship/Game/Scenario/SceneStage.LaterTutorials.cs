@@ -127,9 +127,7 @@ public sealed partial class SceneStage
     /// </summary>
     private static void OpenTutorial(GameData gd, string scenarioClass, int main, int target, ushort marks)
     {
-        int sid = -1;
-        for (int i = 0; i < Data.Scenario.Length; i++)
-            if (Data.Scenario[i]?.GetType().Name == scenarioClass) sid = i;
+        int sid = IdOf(scenarioClass);
         if (sid < 0) throw new InvalidOperationException(scenarioClass + " is not registered");
         gd.SetState(GameData.gs_MakeLoop);
         if (!Data.Scenario[sid].Open(gd)) throw new InvalidOperationException(scenarioClass + " did not open");

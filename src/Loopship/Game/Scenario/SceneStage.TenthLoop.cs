@@ -19,19 +19,11 @@ public sealed partial class SceneStage
     /// was. In <c>gs_VoteDecided</c> the vote of day 1 chose character <paramref name="chosen"/>, and the after-vote
     /// scenario is open beside it. Nightfall goes into free time, where the player walks to the cold-sleep room.
     /// </summary>
-    private static SceneStage TenthLoop(int day, int state, int frozen, int chosen, int endState) => new()
-    {
-        ScenarioClass = "TutorialLoop10Scenario",
-        Loop = 10,
-        Cast = ElevenAboard,
-        Roles = [(0, Y.y_Murabito), (11, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Kyojin), (4, Y.y_Kari),
-                 (5, Y.y_Murabito), (6, Y.y_Murabito), (8, Y.y_Murabito), (10, Y.y_Reibai), (14, Y.y_Ravud)],
-        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Reibai, 1), (Y.y_Kari, 1), (Y.y_Kyojin, 1), (Y.y_Ravud, 2)],
-        Day = day,
-        State = state,
-        SceAllFlg = StoryByLoop5,
-        Aim = false,
-        Prepare = gd =>
+    private static SceneStage TenthLoop(int day, int state, int frozen, int chosen, int endState) => ElevenAboardLoop(
+        "TutorialLoop10Scenario", 10,
+        [(0, Y.y_Murabito), (11, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Kyojin), (4, Y.y_Kari),
+         (5, Y.y_Murabito), (6, Y.y_Murabito), (8, Y.y_Murabito), (10, Y.y_Reibai), (14, Y.y_Ravud)],
+        day, state, endState, MapTo(9), gd =>
         {
             var img = gd.baseData;
             int ardo = gd.personFromId[10];
@@ -50,8 +42,27 @@ public sealed partial class SceneStage
             OpenTutorial(gd, "TutorialLoop10Scenario", ardo, gd.personFromId[14], ScenarioContents.sof_Setup);
             if (state == GameData.gs_VoteDecided) VoteChose(gd, day, gd.personFromId[chosen]);
             gd.setBias = true;
-        },
-        Moves = { [GameData.gs_Night] = NightIntoFreeTime, [GameData.gs_FreeTime] = MapTo(9) },
+        });
+
+    /// <summary>
+    /// A loop of the eleven aboard with the roles of <paramref name="roles"/> (the counts of the tenth and eleventh
+    /// loops), the story as it stands from the fifth loop, prepared by <paramref name="prepare"/>. Nightfall goes into
+    /// free time, where <paramref name="freeTimeMove"/> makes the player's choice on the map.
+    /// </summary>
+    private static SceneStage ElevenAboardLoop(string scenarioClass, int loop, (int Chara, Y Role)[] roles, int day, int state,
+        int endState, Func<GameData, bool> freeTimeMove, Action<GameData> prepare) => new()
+    {
+        ScenarioClass = scenarioClass,
+        Loop = loop,
+        Cast = ElevenAboard,
+        Roles = roles,
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Reibai, 1), (Y.y_Kari, 1), (Y.y_Kyojin, 1), (Y.y_Ravud, 2)],
+        Day = day,
+        State = state,
+        SceAllFlg = StoryByLoop5,
+        Aim = false,
+        Prepare = prepare,
+        Moves = { [GameData.gs_Night] = NightIntoFreeTime, [GameData.gs_FreeTime] = freeTimeMove },
         EndState = endState,
     };
 

@@ -44,14 +44,14 @@ public sealed partial class SceneStage
     public int EndState { get; init; } = -1;
 
     /// <summary>The scenario's slot in the engine, or -1 when the class is not registered.</summary>
-    public int ScenarioId
+    public int ScenarioId => IdOf(ScenarioClass);
+
+    /// <summary>The engine's slot of the scenario class named <paramref name="scenarioClass"/>, or -1 when it is not registered.</summary>
+    public static int IdOf(string scenarioClass)
     {
-        get
-        {
-            for (int i = 0; i < Data.Scenario.Length; i++)
-                if (Data.Scenario[i]?.GetType().Name == ScenarioClass) return i;
-            return -1;
-        }
+        for (int i = 0; i < Data.Scenario.Length; i++)
+            if (Data.Scenario[i]?.GetType().Name == scenarioClass) return i;
+        return -1;
     }
 
     /// <summary>
@@ -375,20 +375,11 @@ public sealed partial class SceneStage
                 gd.baseData.shokeiList[f] = 0;
             }
             gd.RemakePeopleFlg();
-            int sid = -1;
-            for (int i = 0; i < Data.Scenario.Length; i++)
-                if (Data.Scenario[i]?.GetType().Name == scenarioClass) sid = i;
-            var sc = Data.Scenario[sid];
-            gd.SetState(GameData.gs_MakeLoop);
-            if (!sc.Open(gd)) throw new InvalidOperationException(scenarioClass + " did not open");
-            var sd = gd.sceOn[^1];
-            sd.mainP = main >= 0 ? gd.personFromId[main] : -1;
-            sd.targetP = target >= 0 ? gd.personFromId[target] : -1;
+            int targetSeat = target >= 0 ? gd.personFromId[target] : -1;
             if (target == -2)
                 for (int s = gd.chara.Count - 1; s >= 0; s--)
-                    if (gd.chara[s].i_yaku >= (int)Y.y_Kyojin && gd.chara[s].doa == 0) sd.targetP = s;
-            sd.flg |= ScenarioContents.sof_Setup;
-            gd.sceOn[^1] = sd;
+                    if (gd.chara[s].i_yaku >= (int)Y.y_Kyojin && gd.chara[s].doa == 0) targetSeat = s;
+            OpenTutorial(gd, scenarioClass, main >= 0 ? gd.personFromId[main] : -1, targetSeat, ScenarioContents.sof_Setup);
             gd.setBias = true;
         },
         Moves = { [GameData.gs_Night] = NightIntoFreeTime },
@@ -493,17 +484,7 @@ public sealed partial class SceneStage
     {
         gd.RemakePeopleFlg();
         gd.peopleFlg[1] = gd.peopleFlg[0];
-        int sid = -1;
-        for (int i = 0; i < Data.Scenario.Length; i++)
-            if (Data.Scenario[i]?.GetType().Name == scenarioClass) sid = i;
-        var sc = Data.Scenario[sid];
-        gd.SetState(GameData.gs_MakeLoop);
-        if (!sc.Open(gd)) throw new InvalidOperationException(scenarioClass + " did not open");
-        var sd = gd.sceOn[^1];
-        sd.mainP = main;
-        sd.targetP = target;
-        sd.flg |= marks;
-        gd.sceOn[^1] = sd;
+        OpenTutorial(gd, scenarioClass, main, target, marks);
     }
 
     /// <summary>Nightfall into free time: the night's frame would make that move.</summary>

@@ -148,28 +148,12 @@ public sealed class TutorialAfterBugTests
         using var s = new GameSession(7);
         s.BeginLoop(new int[0], loop: 20, storyFlags: SceneStage.StoryByBug);
         var gd = s.Gd;
-        var ran = new List<int>();
-        var acts = Data.Scenario[Sid].actions;
-        for (int i = 0; i < acts.Count; i++)
-        {
-            int index = i;
-            var inner = acts[i].DoIt;
-            acts[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
-            {
-                ran.Add(index);
-                inner(ref sd, ref ad);
-            };
-        }
-        var audit = new DrawnTextAudit();
-        var states = new List<int>();
         var nextLoop = new HashSet<string>();
-        s.Play.Player = frame =>
+        using var run = new TutorialKeysRun(s, Sid, 20, _ =>
         {
-            var img = gd.baseData;
-            audit.Look(s.Host.LastFrame, () => $"state {img.state} day {img.day} frame {frame}");
-            if (img.loop == 20 && (states.Count == 0 || states[^1] != img.state)) states.Add(img.state);
-            if (img.loop == 21) foreach (var r in gd.sceOn) nextLoop.Add(Data.Scenario[r.id].GetType().Name);
-        };
+            if (gd.baseData.loop == 21) foreach (var r in gd.sceOn) nextLoop.Add(Data.Scenario[r.id].GetType().Name);
+        });
+        var (ran, states, audit) = (run.Ran, run.States, run.Audit);
         bool reached = s.Play.RunUntil(() => gd.baseData.loop == 21 && gd.baseData.state != GameData.gs_MakeLoop, 120000);
         Assert.True(reached, string.Join(",", states) + "\n" + s.Play.Watch.Dump());
 

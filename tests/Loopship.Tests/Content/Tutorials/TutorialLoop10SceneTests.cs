@@ -20,14 +20,9 @@ public sealed class TutorialLoop10SceneTests
 
     private static int Seat(GameData gd, int charaId) => TutorialFrame.SeatOf(gd, charaId);
 
-    /// <summary>The start of row <paramref name="row"/> as the message log keeps it (its wrapped lines indented).</summary>
-    private static string Said(int row, params string[] names)
-    {
-        string text = Util.FillPlaceholders(Data.sp!.m_rs!.GetScenarioTutorialText(10, row, -1), names).Replace("\n", "");
-        return text.Length > 28 ? text[..28] : text;
-    }
+    private static string Said(int row, params string[] names) => TutorialRows.Said(10, row, names);
 
-    private static string Log => string.Join("\n", MessageLog.mesLogText).Replace("\n", "");
+    private static string Log => TutorialRows.Log;
 
     private static string Name(GameData gd, int charaId) => SceneKit.Name(Seat(gd, charaId));
 

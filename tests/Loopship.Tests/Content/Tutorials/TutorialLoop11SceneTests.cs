@@ -19,11 +19,7 @@ public sealed class TutorialLoop11SceneTests
 
     private static int Seat(GameData gd, int charaId) => TutorialFrame.SeatOf(gd, charaId);
 
-    private static string Said(int row, params string[] names)
-    {
-        string text = Util.FillPlaceholders(Data.sp!.m_rs!.GetScenarioTutorialText(11, row, -1), names).Replace("\n", "");
-        return text.Length > 28 ? text[..28] : text;
-    }
+    private static string Said(int row, params string[] names) => TutorialRows.Said(11, row, names);
 
     private static bool Logged(string start)
         => MessageLog.mesLogText.Concat(MessageLog.mesLogText_now).Any(l => l.Replace("\n", "").Contains(start));

@@ -22,17 +22,11 @@ public sealed class TutorialLoop14SceneTests
 
     private static ScenarioContents Scenario => Data.Scenario[Sid];
 
-    private static string Row(int row, params string[] names)
-        => Util.FillPlaceholders(Data.sp!.m_rs!.GetScenarioTutorialText(12, row, -1), names).Replace("\n", "");
+    private static string Row(int row, params string[] names) => TutorialRows.Row(12, row, names);
 
-    /// <summary>The start of a row as the message log keeps it.</summary>
-    private static string Said(int row, params string[] names)
-    {
-        string text = Row(row, names);
-        return text.Length > 28 ? text[..28] : text;
-    }
+    private static string Said(int row, params string[] names) => TutorialRows.Said(12, row, names);
 
-    private static string Log => string.Join("\n", MessageLog.mesLogText).Replace("\n", "");
+    private static string Log => TutorialRows.Log;
 
     // reloaded at the first morning's save?
     [Theory]
@@ -305,32 +299,15 @@ public sealed class TutorialLoop14SceneTests
         using var s = new Loopship.Tests.Integration.GameSession(7);
         s.BeginLoop(new int[0], loop: 12, storyFlags: SceneStage.StoryByLoop12);
         var gd = s.Gd;
-        var ran = new List<int>();
-        var acts = Data.Scenario[Sid].actions;
-        for (int i = 0; i < acts.Count; i++)
-        {
-            int index = i;
-            var inner = acts[i].DoIt;
-            acts[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
-            {
-                ran.Add(index);
-                inner(ref sd, ref ad);
-            };
-        }
-        var audit = new Loopship.Tests.Integration.DrawnTextAudit();
-        var states = new List<int>();
         string? atMorning = null;
-        s.Play.Player = frame =>
+        using var run = new TutorialKeysRun(s, Sid, 12, _ =>
         {
-            var img = gd.baseData;
-            audit.Look(s.Host.LastFrame, () => $"state {img.state} day {img.day} frame {frame}");
-            if (img.loop != 12) return;
-            if (states.Count == 0 || states[^1] != img.state) states.Add(img.state);
             // What stands at layer 100 as the first morning begins: the set-up screen has closed after its role
             // announcement was read, so the loop's opening does not start under it.
-            if (img.state == GameData.gs_Morning && atMorning is null)
+            if (gd.baseData.loop == 12 && gd.baseData.state == GameData.gs_Morning && atMorning is null)
                 atMorning = Data.sp!.m_sb.TryGetValue(100, out var scr) ? scr.GetType().Name : "";
-        };
+        });
+        var (ran, states, audit) = (run.Ran, run.States, run.Audit);
         bool reached = s.Play.RunUntil(() => gd.baseData.loop == 13 && gd.baseData.state != GameData.gs_MakeLoop, 150000);
         Assert.True(reached, string.Join(",", states) + "\n" + s.Play.Watch.Dump());
 

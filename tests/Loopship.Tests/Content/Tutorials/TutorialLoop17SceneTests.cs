@@ -20,16 +20,11 @@ public sealed class TutorialLoop17SceneTests
 
     private static int Seat(GameData gd, int charaId) => TutorialFrame.SeatOf(gd, charaId);
 
-    private static string Row(int row, params string[] names)
-        => Util.FillPlaceholders(Data.sp!.m_rs!.GetScenarioTutorialText(13, row, -1), names).Replace("\n", "");
+    private static string Row(int row, params string[] names) => TutorialRows.Row(13, row, names);
 
-    private static string Said(int row, params string[] names)
-    {
-        string text = Row(row, names);
-        return text.Length > 28 ? text[..28] : text;
-    }
+    private static string Said(int row, params string[] names) => TutorialRows.Said(13, row, names);
 
-    private static string Log => string.Join("\n", MessageLog.mesLogText).Replace("\n", "");
+    private static string Log => TutorialRows.Log;
 
     // reloaded at the first morning's save?
     [Theory]
@@ -182,31 +177,15 @@ public sealed class TutorialLoop17SceneTests
         using var s = new Loopship.Tests.Integration.GameSession(7);
         s.BeginLoop(new int[0], loop: 13, storyFlags: SceneStage.StoryByLoop12);
         var gd = s.Gd;
-        var ran = new List<int>();
-        var acts = Data.Scenario[Sid].actions;
-        for (int i = 0; i < acts.Count; i++)
-        {
-            int index = i;
-            var inner = acts[i].DoIt;
-            acts[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
-            {
-                ran.Add(index);
-                inner(ref sd, ref ad);
-            };
-        }
-        var audit = new Loopship.Tests.Integration.DrawnTextAudit();
-        var states = new List<int>();
         int firstRow = -1;
-        s.Play.Player = frame =>
+        using var run = new TutorialKeysRun(s, Sid, 13, _ =>
         {
-            var img = gd.baseData;
-            audit.Look(s.Host.LastFrame, () => $"state {img.state} day {img.day} frame {frame}");
-            if (img.loop == 13 && (states.Count == 0 || states[^1] != img.state)) states.Add(img.state);
             // The fourteenth loop's set-up screen: its cursor starts on the first row, not held on the player's own role.
-            if (img.loop == 14 && firstRow < 0 && Data.sp!.m_sb.TryGetValue(100, out var scr)
+            if (gd.baseData.loop == 14 && firstRow < 0 && Data.sp!.m_sb.TryGetValue(100, out var scr)
                 && scr is Loopship.Screens.LoopRoom.MakeLoopScreen setUp)
                 firstRow = setUp.selectTgt;
-        };
+        });
+        var (ran, states, audit) = (run.Ran, run.States, run.Audit);
         bool reached = s.Play.RunUntil(() => gd.baseData.loop == 14 && gd.baseData.state != GameData.gs_MakeLoop, 150000);
         Assert.True(reached, string.Join(",", states) + "\n" + s.Play.Watch.Dump());
 

@@ -47,36 +47,20 @@ public sealed class TutorialLoopsPlayTests
         using var s = new GameSession(seed);
         s.BeginLoop(new int[0], loop: loop, storyFlags: SceneStage.StoryByLoop5);
         var gd = s.Gd;
-        var acts = Data.Scenario[sid].actions;
-        var kept = acts.Select(a => a.DoIt).ToArray();
-        try
-        {
-            var ran = ActionsRun.Record(Data.Scenario[sid]);
-            var audit = new DrawnTextAudit();
-            var states = new List<int>();
-            s.Play.Player = frame =>
-            {
-                var img = gd.baseData;
-                audit.Look(s.Host.LastFrame, () => $"state {img.state} day {img.day} frame {frame}");
-                if (img.loop == loop && (states.Count == 0 || states[^1] != img.state)) states.Add(img.state);
-            };
-            // A victim a fellow refuses is chosen again on the next seat.
-            TargetKeys.Attach(s);
-            bool reached = s.Play.RunUntil(() => gd.baseData.loop == loop + 1 && gd.baseData.state != GameData.gs_MakeLoop, 80000);
-            Assert.True(reached, "seed " + seed + ": " + string.Join(",", states) + "\n" + s.Play.Watch.Dump());
+        using var run = new TutorialKeysRun(s, sid, loop);
+        var (ran, states, audit) = (run.Ran, run.States, run.Audit);
+        // A victim a fellow refuses is chosen again on the next seat.
+        TargetKeys.Attach(s);
+        bool reached = s.Play.RunUntil(() => gd.baseData.loop == loop + 1 && gd.baseData.state != GameData.gs_MakeLoop, 80000);
+        Assert.True(reached, "seed " + seed + ": " + string.Join(",", states) + "\n" + s.Play.Watch.Dump());
 
-            Assert.Equal(1, ran.Count(a => a == 0));
-            Assert.DoesNotContain(GameData.gs_PreStart, states);
-            Assert.Contains(GameData.gs_Result, states);
-            // The loop's tutorial closed with it and does not open again.
-            Assert.DoesNotContain(gd.sceOn, r => r.id == sid);
-            Assert.False(Data.Scenario[sid].CanOpen(gd));
-            Assert.True(audit.Count == 0, audit.Report());
-            return ran;
-        }
-        finally
-        {
-            for (int i = 0; i < kept.Length; i++) acts[i].DoIt = kept[i];
-        }
+        Assert.Equal(1, ran.Count(a => a == 0));
+        Assert.DoesNotContain(GameData.gs_PreStart, states);
+        Assert.Contains(GameData.gs_Result, states);
+        // The loop's tutorial closed with it and does not open again.
+        Assert.DoesNotContain(gd.sceOn, r => r.id == sid);
+        Assert.False(Data.Scenario[sid].CanOpen(gd));
+        Assert.True(audit.Count == 0, audit.Report());
+        return ran;
     }
 }

@@ -33,9 +33,7 @@ public sealed class NightPlacementTests
 
     private static (GameData Gd, ScenarioContents.ActionContents Act, GameData.scenarioData Sd) Build(SceneFixture f, string @case)
     {
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
-        var gd = f.Gd;
+        var gd = f.Build();
         gd.SetState(GameData.gs_FreeTime);
         var sc = new Placing { Case = @case };
         sc.SetParam(200);

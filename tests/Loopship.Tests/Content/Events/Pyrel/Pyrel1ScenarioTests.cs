@@ -113,9 +113,7 @@ public sealed class Pyrel1ScenarioTests
     public void The_event_stays_shut_when_a_condition_fails(string change)
     {
         using var f = new SceneFixture(nameof(Pyrel1Scenario));
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
-        var gd = f.Gd;
+        var gd = f.Build();
         var sc = f.Scenario;
         Assert.True(sc.CanOpen(gd));
         int p = gd.personFromId[Pyrel1Scenario.PyrelId];

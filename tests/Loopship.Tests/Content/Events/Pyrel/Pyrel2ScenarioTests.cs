@@ -109,9 +109,7 @@ public sealed class Pyrel2ScenarioTests
     public void The_event_opens_on_good_terms_after_the_bugs_story(string change, bool opens)
     {
         using var f = new SceneFixture(nameof(Pyrel2Scenario));
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
-        var gd = f.Gd;
+        var gd = f.Build();
         int p = gd.personFromId[Pyrel2Scenario.PyrelId];
         var pyrel = gd.chara[p];
         gd.b_love[0][p] = gd.ba_love[0][p] = gd.b_trust[0][p] = gd.ba_trust[0][p] = 0f;
@@ -143,9 +141,7 @@ public sealed class Pyrel2ScenarioTests
                 gd.SetState(GameData.gs_FreeTime);
             };
         });
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
-        var gd = f.Gd;
+        var gd = f.Build();
         int p = gd.personFromId[Pyrel2Scenario.PyrelId];
         var sd = new GameData.scenarioData { id = Slot, mainP = p, targetP = -1 };
         var ad = new GameData.actionData();

@@ -164,9 +164,7 @@ public sealed class Pyrel3ScenarioTests
     public void The_takeover_plays_only_the_morning_after_pyrels_cold_sleep(string change, bool plays)
     {
         using var f = new SceneFixture(nameof(Pyrel3Scenario));
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
-        var gd = f.Gd;
+        var gd = f.Build();
         var img = gd.baseData;
         int pyrel = Seat(gd, Pyrel3Scenario.PyrelId), lunet = Seat(gd, Pyrel3Scenario.LuNetId);
         switch (change)
@@ -208,9 +206,7 @@ public sealed class Pyrel3ScenarioTests
     public void The_event_opens_on_the_first_morning_of_lunets_loop(string change, bool opens)
     {
         using var f = new SceneFixture(nameof(Pyrel3Scenario));
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
-        var gd = f.Gd;
+        var gd = f.Build();
         var img = gd.baseData;
         // the first morning as it stood: everyone awake
         foreach (var c in gd.chara) c.doa = 0;

@@ -128,9 +128,7 @@ public sealed class Pyrel4ScenarioTests
     public void The_event_opens_while_pyrel_is_unsure_of_the_player_and_iko(string change, bool opens)
     {
         using var f = new SceneFixture(nameof(Pyrel4Scenario));
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
-        var gd = f.Gd;
+        var gd = f.Build();
         int p = gd.personFromId[Pyrel4Scenario.PyrelId], iko = gd.personFromId[Pyrel4Scenario.IkoId];
         var pyrel = gd.chara[p];
         float tkelm = pyrel.tkelm;
@@ -156,8 +154,7 @@ public sealed class Pyrel4ScenarioTests
     private static float Chance(string role)
     {
         using var f = new SceneFixture(nameof(Pyrel4Scenario) + role);
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
+        f.Build();
         return Ravud.GetLieSenceRate(f.Gd.personFromId[Pyrel4Scenario.PyrelId], 0) * 0.3f + 0.001f;
     }
 
@@ -165,8 +162,7 @@ public sealed class Pyrel4ScenarioTests
     private static float[] Start(int seed, string role = "")
     {
         using var f = new SceneFixture(nameof(Pyrel4Scenario) + role, seed: seed);
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
+        f.Build();
         var pyrel = f.Gd.chara[f.Gd.personFromId[Pyrel4Scenario.PyrelId]];
         return new[] { pyrel.friendship[0], pyrel.love[0], pyrel.i_trust[0] };
     }

@@ -103,9 +103,7 @@ public sealed class Pyrel5ScenarioTests
     public void Closing_after_a_night_talk_clears_the_running_mark_and_never_sets_it_again()
     {
         using var f = new SceneFixture(nameof(Pyrel5Scenario) + ":later");
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
-        var gd = f.Gd;
+        var gd = f.Build();
         var sd = gd.sceOn.Single(o => o.id == Slot);
         sd.flg |= Pyrel5Scenario.sof_SecondNight;
         gd.baseData.sce_flg |= GameData.sf_EventRunning;
@@ -207,9 +205,7 @@ public sealed class Pyrel5ScenarioTests
     public void The_event_opens_on_the_first_morning_of_a_late_loop_of_two_kelmir(string change, bool opens)
     {
         using var f = new SceneFixture(nameof(Pyrel5Scenario));
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
-        var gd = f.Gd;
+        var gd = f.Build();
         var img = gd.baseData;
         int p = gd.personFromId[Pyrel5Scenario.PyrelId];
         switch (change)
@@ -233,8 +229,7 @@ public sealed class Pyrel5ScenarioTests
     private static float Start(string stage)
     {
         using var f = new SceneFixture(nameof(Pyrel5Scenario) + stage);
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
+        f.Build();
         return f.Gd.chara[f.Gd.personFromId[Pyrel5Scenario.PyrelId]].friendship[0];
     }
 }
