@@ -74,6 +74,57 @@ public partial class ScenarioContents
             canSelMainWithSenyu: false, canSelTgtWithSenyu: false, selMainFlg: Chara(StoryMiro), selTgtFlg: 0,
             peopleMainFlg: new[] { 0 }, peopleTgtFlg: new[] { 0 }, eatMain: 0f, eatTgt: 0f);
 
+    /// <summary>
+    /// The header of a story that takes a loop over at its set-up and plays in a cast of all fifteen: opened at the
+    /// set-up without the rarity roll, once character events are open, never in a loop another scenario owns nor once
+    /// completed, closed from the result on or once finished; no main or target person is drawn (the cast names Miro).
+    /// </summary>
+    protected void FullCastHeader(int sid, int priority)
+        => Header(sid, priority: priority, absolute: true, reduceHarapeko: 0f,
+            canOpenByState: States(GameData.gs_MakeLoop), canOpenByAllFlg: GameData.saf_EventsOpen, canOpenBySceFlg: 0,
+            canOpenByIndFlg: 0, canNotOpenByAllFlg: 0, canNotOpenBySceFlg: GameData.sf_LoopOwned, canNotOpenByIndFlg: 0x2,
+            shouldCloseByAllFlg: 0, shouldCloseBySceFlg: 0, shouldCloseByIndFlg: 0,
+            shouldCloseByState: 0xFFFFFFF800000000UL, shouldCloseBySceOnFlg: sof_Finish, openSceOnFlg: sof_Open | sof_Begun,
+            canSelMainWithSenyu: false, canSelTgtWithSenyu: false, selMainFlg: 0, selTgtFlg: 0,
+            peopleMainFlg: new[] { 0 }, peopleTgtFlg: new[] { 0 }, eatMain: 0f, eatTgt: 0f);
+
+    /// <summary>The open record's mark that keeps <see cref="FullCastSetUp"/> from casting.</summary>
+    public const ushort sof_NoFullCast = 0x800;
+
+    /// <summary>
+    /// The loop set-up taken over (priority 100, ahead of the set-up screen): all fifteen aboard with three Kelmir, the
+    /// player and Miro fixed and no role forced (the other role counts as the save image holds them, the crew the
+    /// rest); Miro becomes the record's main person and the game goes to the first morning.
+    /// </summary>
+    protected ActionContents FullCastSetUp(int label)
+        => Act(States(GameData.gs_MakeLoop), label: label, needs: af_First, forbids: ~af_First, sets: af_Done,
+            clears: af_First, priority: 100, forceForward: true,
+            select: static (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                if ((sd.flg & sof_NoFullCast) != 0) return;
+                ad.type = 0;
+                ad.power = 1f;
+            },
+            doIt: static (ref GameData.scenarioData sd, ref GameData.actionData _) =>
+            {
+                var gd = Data.gd;
+                var img = gd.baseData;
+                img.totalNum = Data.CharaNum;
+                img.yakuNum[(int)Loopship.Core.Setting.Yakuwari.y_Ravud] = 3;
+                gd.charaUseList = new List<int> { 0, StoryMiro };
+                gd.MakeLoop();
+                sd.mainP = gd.personFromId[StoryMiro];
+                gd.setAllBias = true;
+                gd.makeRate = true;
+                gd.clearKouho = true;
+                gd.forwardNext = true;
+            },
+            finAtHere: static (ref GameData.scenarioData sd, ref GameData.actionData _) =>
+            {
+                Data.gd.SetState(GameData.gs_Morning, ref sd);
+                Data.gd.forwardNext = true;
+            });
+
     /// <summary>Miro's character id, the main person of the morning stories.</summary>
     private const int StoryMiro = 11;
 

@@ -251,14 +251,25 @@ public partial class ScenarioContents
     /// morning scene state as owner and lets <paramref name="opening"/> queue the scene's opening with the kit bound to
     /// the record (the story form <see cref="SceneKit.StoryMorning"/>, or the opening form's loop card).
     /// </summary>
+    /// <paramref name="also"/>, when given, runs with the takeover's own effect (before the state changes).
     protected ActionContents StoryTakeover(int label, Action<SceneKit> opening, int priority = 10000, bool story = true,
-        ActionContents._SelectUser? select = null)
+        ActionContents._SelectUser? select = null, Action? also = null)
     {
         ArgumentNullException.ThrowIfNull(opening);
-        return TakeMorning(label, (ref GameData.scenarioData sd, ref GameData.actionData _) =>
+        var a = TakeMorning(label, (ref GameData.scenarioData sd, ref GameData.actionData _) =>
         {
             Data.gd.SetState(GameData.gs_MorningScene, ref sd);
             opening(Scene(sd));
         }, priority, story, select);
+        if (also != null)
+        {
+            var first = a.DoIt;
+            a.DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                first(ref sd, ref ad);
+                also();
+            };
+        }
+        return a;
     }
 }

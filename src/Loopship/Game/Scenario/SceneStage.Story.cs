@@ -23,6 +23,15 @@ public sealed partial class SceneStage
         ["MainWithoutKfirstScenario:alone"] = () => WithoutKelmir("MainWithoutKfirstScenario", [0, 11], GameData.saf_EventsOpen),
         ["MainWithoutKScenario"] = () => WithoutKelmir("MainWithoutKScenario", EveryoneAboard, RepeatedStory),
         ["MainWithoutKScenario:alone"] = () => WithoutKelmir("MainWithoutKScenario", [0, 11], RepeatedStory),
+        ["MainWithoutKafterScenario"] = () => new()
+        {
+            ScenarioClass = "MainWithoutKafterScenario",
+            Day = 1,
+            State = GameData.gs_MakeLoop,
+            Loop = FirstStoryLoop,
+            SceAllFlg = RepeatedStory,
+            Aim = false,
+        },
     };
 
     /// <summary>The story marks of a save past the first loop without a Kelmir: events open, the first story told.</summary>
@@ -45,5 +54,12 @@ public sealed partial class SceneStage
         SceAllFlg = story,
         Aim = false,
         EndState = GameData.gs_MakeLoop,
+        CompletedBefore = [FullCastAfterFirst],
     };
+
+    /// <summary>
+    /// The full-cast loop that takes the set-up over once the first story was told: the other story stages count it
+    /// played (it has a stage of its own), so their loop ends into an ordinary set-up.
+    /// </summary>
+    public const int FullCastAfterFirst = 129;
 }

@@ -35,6 +35,8 @@ public sealed partial class SceneStage
     public bool Aim { get; init; } = true;
     /// <summary>Relations, marks and the like the scenario needs, applied after the loop is built.</summary>
     public Action<GameData>? Prepare { get; set; }
+    /// <summary>Scenarios the save has already completed (their completed bit set before <see cref="Prepare"/>).</summary>
+    public int[] CompletedBefore { get; init; } = [];
     /// <summary>
     /// Moves by game state, made when the engine idles in that state (nothing to do, nothing queued): the stand-ins
     /// for the loop's own frame scenes. A move returns false when it has nothing to do yet.
@@ -42,6 +44,11 @@ public sealed partial class SceneStage
     public Dictionary<int, Func<GameData, bool>> Moves { get; init; } = new();
     /// <summary>The state at which the scene is over (the fixture stops there); -1 to play on.</summary>
     public int EndState { get; init; } = -1;
+
+    private void MarkCompleted(Loopship.Save.SaveDataManager.SaveDataFileImage img)
+    {
+        foreach (int sid in CompletedBefore) img.sce_ind_flg[sid] |= 0x2;
+    }
 
     /// <summary>The scenario's slot in the engine, or -1 when the class is not registered.</summary>
     public int ScenarioId => IdOf(ScenarioClass);
@@ -69,6 +76,7 @@ public sealed partial class SceneStage
             img.day = (byte)Math.Max(Day, 1);
             img.sce_flg |= SceFlg;
             img.sce_all_flg |= SceAllFlg;
+            MarkCompleted(img);
             Prepare?.Invoke(gd);
             gd.SetState(GameData.gs_MakeLoop);
             img.phase = 0;
@@ -96,6 +104,7 @@ public sealed partial class SceneStage
         img.sce_all_flg |= SceAllFlg;
         int sid = ScenarioId;
         if (Aim && sid >= 0) img.sce_flg = (img.sce_flg & ~(0xFFUL << GameData.sf_TargetScenarioShift)) | ((ulong)sid << GameData.sf_TargetScenarioShift);
+        MarkCompleted(img);
         Prepare?.Invoke(gd);
         gd.SetState(State);
         img.phase = (byte)Phase;
