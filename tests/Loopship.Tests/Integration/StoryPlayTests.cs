@@ -1,6 +1,7 @@
 using Loopship.Content.Story;
 using Loopship.Game.State;
 using Loopship.Save;
+using Loopship.Screens.InGame;
 using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Integration;
@@ -8,7 +9,9 @@ namespace Loopship.Tests.Integration;
 /// <summary>
 /// The loops without a Kelmir played by keys alone through the real frames (stall watch): a new slot whose set-up
 /// allows a loop without a Kelmir, set up by keys, taken over by the first story on its first morning and ended into
-/// the next set-up; that set-up confirmed by keys again, and the next loop without a Kelmir plays the repeated scene
+/// the next set-up; that set-up taken over by the full-cast loop (fifteen aboard, three Kelmir, the loop screen broken
+/// up), whose four questions the keys answer through the message window's command list, ended into the ordinary
+/// set-up; there the keys take the Kelmir down to none, and the next loop without a Kelmir plays the repeated scene
 /// and ends into the set-up once more. No frame draws a placeholder.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
@@ -17,10 +20,14 @@ public sealed class StoryPlayTests
     /// <summary>Nine aboard with no Kelmir: an engineer, a doctor, a guardian angel and six of the crew.</summary>
     private static readonly int[] NineWithoutKelmir = { 0, 1, 1, 1, 0, 6, 0, 0, 0 };
 
+    private const int FullCast = 129;
+
+    // seed, the full-cast loop's answers by question -> the gallery scenes of its event left unseen
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Loops_without_a_Kelmir_set_up_by_keys_play_the_first_story_then_the_repeated_one(int seed)
+    [InlineData(1, new[] { 4, 9, 12, 15 }, new[] { 6, 7 })]
+    [InlineData(2, new[] { 6, 10, 13, 15 }, new int[0])]
+    public void Loops_without_a_Kelmir_set_up_by_keys_play_the_first_story_the_full_cast_then_the_repeated_one(int seed,
+        int[] answers, int[] unseen)
     {
         using var s = new GameSession(seed);
         s.BeginLoop(NineWithoutKelmir, storyFlags: LoopRun.RolesOpen | GameData.saf_EventsOpen | GameData.saf_NoKelmirOpen);
@@ -34,6 +41,18 @@ public sealed class StoryPlayTests
             if (states.Count == 0 || states[^1] != st) states.Add(st);
         };
         var img = s.Gd.baseData;
+        // the full cast as its scene saw it: people, Kelmir, Miro's seat, the loop screen broken up
+        (int People, int Kelmir, int Miro, bool Distorted) cast = default;
+        var prev = s.Play.Player;
+        s.Play.Player = f =>
+        {
+            prev?.Invoke(f);
+            var gd = s.Gd;
+            if (cast.People == 0 && gd.baseData.state == GameData.gs_MorningScene && (gd.baseData.sce_flg & GameData.sf_LoopDistorted) != 0)
+                cast = (gd.baseData.totalNum, gd.chara.Take(gd.baseData.totalNum).Count(c => c.i_yaku == (int)Loopship.Core.Setting.Yakuwari.y_Ravud),
+                    gd.personFromId[MainWithoutKafterScenario.Miro], true);
+        };
+        CommandKeys.Attach(s, gd => answers.Select(a => ((int, int)?)(FullCast, a)).FirstOrDefault(c => CommandPick.Find(gd, FullCast, c!.Value.Item2) >= 0));
         bool SetUpStands() => img.state == GameData.gs_MakeLoop && s.App.m_scriptParser!.scriptQueue.Count == 0
                               && s.App.m_frontBuffer.TryGetValue(100, out var scr) && scr?.GetType().Name == "MakeLoopScreen";
 
@@ -43,8 +62,29 @@ public sealed class StoryPlayTests
         Assert.Equal(loop, img.loop);
         Assert.Contains(GameData.gs_MorningScene, states);
 
-        // the full cast's loop after the first story has been played: the next loop without a Kelmir is the repeated scene
-        img.sce_ind_flg[129] |= 0x2;
+        // the set-up after it was the full cast's, its questions answered by the keys; the set-up standing is ordinary
+        Assert.Equal(0x6, img.sce_ind_flg[FullCast] & 0x6);
+        Assert.Equal((15, 3, 1, true), cast);
+        uint seen = 0x7FFF;
+        foreach (int u in unseen) seen &= ~(1u << u);
+        Assert.Equal(seen, img.memEventList[MainWithoutKafterScenario.GalleryEvent].sceneList);
+        Assert.Equal(0UL, img.sce_flg);
+        Assert.Equal((15, 3), ((int)img.totalNum, (int)img.yakuNum[(int)Loopship.Core.Setting.Yakuwari.y_Ravud]));
+
+        // the set-up screen keeps the full cast's counts: the keys walk to the Kelmir row and take them down to none
+        var setUp = (Loopship.Screens.LoopRoom.MakeLoopScreen)s.App.m_frontBuffer[100]!;
+        s.Play.TapEvery = 0;
+        for (int k = 0; k < 200 && (setUp.selectTgt != 1 || setUp.yakuNum[(int)Loopship.Core.Setting.Yakuwari.y_Ravud] > 0); k++)
+        {
+            // a dialog over the screen (its notices) is answered first
+            var key = s.App.m_frontBuffer.ContainsKey(50400) ? Loopship.Core.Platform.Key.Enter
+                : setUp.selectTgt != 1 ? Loopship.Core.Platform.Key.DownArrow : Loopship.Core.Platform.Key.LeftArrow;
+            s.Host.Input.Enqueue(Loopship.Core.Platform.InputEvent.KeyDown(key));
+            s.Host.Input.Enqueue(Loopship.Core.Platform.InputEvent.KeyUp(key));
+            s.Play.Run(6);
+        }
+        Assert.Equal(0, setUp.yakuNum[(int)Loopship.Core.Setting.Yakuwari.y_Ravud]);
+        s.Play.TapEvery = 20;
         states.Clear();
         Assert.True(s.Play.RunUntil(() => (img.sce_ind_flg[120] & 0x1) != 0 && SetUpStands(), 60000),
             "the repeated story: " + string.Join(",", states) + "\n" + s.Play.Watch.Dump());
