@@ -49,6 +49,9 @@ internal sealed class LoopRun
     public const ulong RolesOpen = (1UL << 1) | (1UL << 2) | (1UL << 3) | (1UL << 4) | (1UL << 6) | (1UL << 8)
                                 | GameData.saf_AfterBugDone;
 
+    /// <summary>The full-cast stories that take a loop over at its set-up.</summary>
+    private const int FullCastAfterFirst = 129, FullCastAllNotes = 130;
+
     public Y PlayerRole { get; }
     public bool FalseEngineer { get; }
     public int StartLoop { get; }
@@ -152,6 +155,9 @@ internal sealed class LoopRun
             NextLoopReady = true;
         // A next loop a tutorial owns has no set-up screen: its scenario casts it and goes on to its first morning.
         if (img.loop == StartLoop + 1 && state == GameData.gs_Morning && (img.sce_flg & GameData.sf_TutorialLoop) != 0)
+            NextLoopReady = true;
+        // Nor has a loop a full-cast story takes over at its set-up: it owns the loop as its cast wakes.
+        if (img.loop == StartLoop + 1 && state == GameData.gs_Morning && gd.sceOn.Exists(sd => sd.id is FullCastAfterFirst or FullCastAllNotes))
             NextLoopReady = true;
     }
 }
