@@ -264,6 +264,8 @@ public sealed partial class SceneStage
         ["TutorialLoop14Scenario:day2-missing"] = () => TwelfthLoop(2, GameData.gs_Morning, false, GameData.gs_Discussion),
         ["TutorialLoop17Scenario"] = () => ThirteenthLoopSetUp(-1),
         ["TutorialLoop17Scenario:night1"] = ThirteenthLoopNight,
+        ["Ardo1Scenario"] = ArdoFirst,
+        ["Ardo3Scenario"] = ArdoThird,
     };
 
     /// <summary>

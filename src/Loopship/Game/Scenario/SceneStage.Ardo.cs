@@ -1,0 +1,84 @@
+using Loopship.Game.State;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Game.Scenario;
+
+// The stages of Ardo's events.
+public sealed partial class SceneStage
+{
+    /// <summary>
+    /// Ardo's first event: eight seats with Ardo (10), Vesa (1) and Iko (2) on the crew, the Kelmir Drethmoor; the
+    /// player, Vesa and Iko publicly believe in and trust one another (themselves too), Vesa and Iko like each other.
+    /// Nightfall of day 2; the player walks into the power room.
+    /// </summary>
+    private static SceneStage ArdoFirst() => new()
+    {
+        ScenarioClass = "Ardo1Scenario",
+        Cast = [0, 11, 10, 1, 2, 3, 5, 7],
+        Roles = [(10, Y.y_Murabito), (1, Y.y_Murabito), (2, Y.y_Murabito), (0, Y.y_Murabito), (5, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Prepare = static gd =>
+        {
+            int vesa = gd.personFromId[1], iko = gd.personFromId[2], ardo = gd.personFromId[10];
+            TrustAmong(gd, [0, vesa, iko], withSelf: true);
+            gd.chara[vesa].friendship[iko] = 0.4f;
+            gd.chara[iko].friendship[vesa] = 0.4f;
+            gd.chara[ardo].scenarioRes = 1f;
+            gd.chara[vesa].scenarioRes = 1f;
+            gd.chara[ardo].friendship[0] = 0.3f;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(10),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Ardo's third event: eight seats with Quorl (7), Ardo (10) and Miro (11) on the crew, the Kelmir Drethmoor; the
+    /// player knows Ardo's special note 3, Ardo likes the player and has grown enough to blur a matter, and the player,
+    /// Quorl, Ardo and Miro publicly believe in and trust one another. Nightfall of day 2; the player walks into the
+    /// lobby.
+    /// </summary>
+    private static SceneStage ArdoThird() => new()
+    {
+        ScenarioClass = "Ardo3Scenario",
+        Cast = [0, 11, 10, 7, 1, 2, 3, 5],
+        Roles = [(10, Y.y_Murabito), (7, Y.y_Murabito), (11, Y.y_Murabito), (0, Y.y_Murabito), (5, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Prepare = static gd =>
+        {
+            int quorl = gd.personFromId[7], ardo = gd.personFromId[10], miro = gd.personFromId[11];
+            TrustAmong(gd, [0, quorl, ardo, miro], withSelf: false);
+            var a = gd.chara[ardo];
+            a.allFlg |= 1UL << 3;
+            a.kelm = 0.7f;
+            gd.CalKelm(ardo);
+            a.friendship[0] = 0.5f;
+            a.scenarioRes = 1f;
+            gd.chara[quorl].scenarioRes = 1f;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(15),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>Each of <paramref name="seats"/> publicly believes in (0.8) and trusts (0.7) each other one, and with
+    /// <paramref name="withSelf"/> itself too.</summary>
+    public static void TrustAmong(GameData gd, int[] seats, bool withSelf)
+    {
+        foreach (int a in seats)
+            foreach (int b in seats)
+            {
+                if (a == b && !withSelf) continue;
+                gd.chara[a].p_rate[b] = 0.8f;
+                gd.chara[a].p_trust[b] = 0.7f;
+            }
+    }
+}
