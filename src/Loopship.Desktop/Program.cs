@@ -62,6 +62,8 @@ public static class Program
             return 2;
         }
         var language = options.DeviceLanguage ?? FixedDevice.FromEnvironment();
+        // Both hosts play for a player: each finished loop's memory is given back (see MemoryTrim).
+        MemoryTrim.Enabled = true;
         return options.Headless
             ? RunHeadless(options, storage, script, language, demo)
             : DesktopHost.Run(options, storage, script, language, demo);

@@ -63,6 +63,7 @@ public sealed class ScenarioEngineObj
     public void MyStart()
     {
         Data.gd.seState = GameData.ScenarioState.ss_init;
+        Loopship.Core.Platform.MemoryTrim.EngineRestarted();
     }
 
     public bool Stop()
