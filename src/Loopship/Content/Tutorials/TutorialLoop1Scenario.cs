@@ -131,33 +131,63 @@ public partial class TutorialLoop1Scenario : TutorialLoopScenario
         Act(voteScene, label: 190, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), select: MiroPathSelect,
             scene: LastWordsOfTheLoop, after: static () => Gallery(2, 0), finish: ToSecondNight);
 
-        // ---- the true-ending route (its records keep their places in the public log; they offer nothing yet) ------
-        Act(scene, label: 205, offered: true, needs: B(1), forbids: ~B(1), sets: B(16), clears: B(1));
-        Act(scene, label: 207, offered: true, needs: B(1), forbids: ~B(1), sets: B(16), clears: B(1));
-        Act(scene, label: 209, needs: B(16), forbids: ~B(16), sets: B(17), clears: 0);
-        Act(scene, label: 217, offered: true, needs: B(17), forbids: ~B(16, 17), sets: B(18), clears: 0);
-        Act(scene, label: 219, offered: true, needs: B(17), forbids: ~B(16, 17), sets: B(18), clears: 0);
-        Act(scene, label: 221, needs: B(17), forbids: ~Span(16, 18), sets: B(19), clears: 0);
-        Act(scene, label: 228, needs: B(19), forbids: ~Span(16, 19), sets: B(20), clears: 0);
-        Act(scene, label: 236, offered: true, needs: B(20), forbids: ~Span(16, 20), sets: B(21), clears: 0);
-        Act(talk, label: 246, offered: true, needs: B(0), forbids: ~B(0), sets: Span(0, 47), clears: B(0), priority: 50000);
-        Act(talk, label: 266, offered: true, needs: B(0), forbids: ~B(0), sets: B(52), clears: B(0), priority: 50000);
-        Act(talk, label: 269, offered: true, needs: B(52), forbids: ~B(52), sets: B(53), clears: 0, priority: 50000);
-        Act(talk, label: 276, offered: true, needs: B(53), forbids: ~B(52, 53), sets: B(54), clears: 0, priority: 50000);
-        Act(talk, label: 298, offered: true, needs: B(54), forbids: ~Span(52, 54), sets: B(55), clears: 0, priority: 50000);
-        Act(talk, label: 301, offered: true, needs: B(0), forbids: ~B(0), sets: B(52), clears: B(0), priority: 50000);
-        Act(talk, label: 306, offered: true, needs: B(52), forbids: ~B(52), sets: B(53), clears: 0, priority: 50000);
-        Act(talk, label: 313, offered: true, needs: B(53), forbids: ~B(52, 53), sets: Span(0, 55), clears: 0, priority: 50000);
-        Act(talk, label: 329, offered: true, needs: B(0), forbids: ~B(0), sets: B(52), clears: B(0), priority: 50000);
-        Act(talk, label: 356, offered: true, needs: B(52), forbids: ~B(52), sets: Span(0, 47), clears: 0, priority: 50000);
-        Act(talk, label: 360, offered: true, needs: B(0), forbids: ~B(0), sets: B(52), clears: B(0), priority: 50000);
-        Act(talk, label: 363, offered: true, needs: B(52), forbids: ~B(52), sets: Span(0, 47), clears: 0, priority: 50000);
-        Act(voteScene, label: 388, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), priority: 50000, forceForward: true);
-        Act(voteScene, label: 393, needs: B(1), forbids: ~B(1), sets: 0, clears: 0, priority: 50000);
-        Act(voteScene, label: 395, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, priority: 50000);
-        Act(voteScene, label: 398, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, priority: 50000);
-        Act(voteScene, label: 401, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, priority: 50000);
-        Act(voteScene, label: 404, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: 0, priority: 50000);
+        // ---- the true ending ---------------------------------------------------------------------------------------
+        // 40, 41: the extra command of the first answer, after a normal ending (with or without the story's mark).
+        Act(scene, label: 205, offered: true, needs: B(1), forbids: ~B(1), sets: B(16), clears: B(1),
+            select: RouteCommand(withMark: true), doIt: TakeRoute, scene: static s => OpeningWords(s, 206));
+        Act(scene, label: 207, offered: true, needs: B(1), forbids: ~B(1), sets: B(16), clears: B(1),
+            select: RouteCommand(withMark: false), doIt: TakeRoute, scene: static s => OpeningWords(s, 208));
+        // 42 to 47: the infirmary, the corridor, the main console.
+        Act(scene, label: 209, needs: B(16), forbids: ~B(16), sets: B(17), clears: 0, select: MiroOnRoute, scene: InTheInfirmary);
+        Act(scene, label: 217, offered: true, needs: B(17), forbids: ~B(16, 17), sets: B(18), clears: 0,
+            select: AnswerOnRoute, scene: static s => AnswerMiro(s, 218));
+        Act(scene, label: 219, offered: true, needs: B(17), forbids: ~B(16, 17), sets: B(18), clears: 0,
+            select: AnswerOnRoute, scene: static s => AnswerMiro(s, 220));
+        Act(scene, label: 221, needs: B(17), forbids: ~Span(16, 18), sets: B(19), clears: 0, select: MiroOnRoute,
+            scene: static s => MiroGoesOut(s, answered: (G.actionFlg & B(18)) != 0));
+        Act(scene, label: 228, needs: B(19), forbids: ~Span(16, 19), sets: B(20), clears: 0, select: MiroOnRoute,
+            scene: MiroInTheCorridor);
+        Act(scene, label: 236, offered: true, needs: B(20), forbids: ~Span(16, 20), sets: B(21), clears: 0,
+            select: ToConsoleOnRoute, doIt: ToConsole, finish: IntoTheRouteDiscussion);
+        // 48 to 59: the day's discussion, one scripted chain per phase.
+        Act(talk, label: 246, offered: true, needs: B(0), forbids: ~B(0), sets: Span(0, 47), clears: B(0), priority: 50000,
+            select: TalkStep(0), doIt: FirstPhase, finish: CameraBack);
+        Act(talk, label: 266, offered: true, needs: B(0), forbids: ~B(0), sets: B(52), clears: B(0), priority: 50000,
+            select: TalkStep(1), doIt: DovanAsks);
+        Act(talk, label: 269, offered: true, needs: B(52), forbids: ~B(52), sets: B(53), clears: 0, priority: 50000,
+            select: TalkStep(1), doIt: IkoAnswers);
+        Act(talk, label: 276, offered: true, needs: B(53), forbids: ~B(52, 53), sets: B(54), clears: 0, priority: 50000,
+            select: TalkStep(1), doIt: IkoUnmasked);
+        Act(talk, label: 298, offered: true, needs: B(54), forbids: ~Span(52, 54), sets: B(55), clears: 0, priority: 50000,
+            select: TalkStep(1), doIt: IkoAsSheIs, finish: DiscussionMusic);
+        Act(talk, label: 301, offered: true, needs: B(0), forbids: ~B(0), sets: B(52), clears: B(0), priority: 50000,
+            select: TalkStep(2), doIt: DovanTurns);
+        Act(talk, label: 306, offered: true, needs: B(52), forbids: ~B(52), sets: B(53), clears: 0, priority: 50000,
+            select: TalkStep(2), doIt: MiroAndVesa);
+        Act(talk, label: 313, offered: true, needs: B(53), forbids: ~B(52, 53), sets: Span(0, 55), clears: 0, priority: 50000,
+            select: TalkStep(2), doIt: MiroAndTheShip, finish: CameraBack);
+        Act(talk, label: 329, offered: true, needs: B(0), forbids: ~B(0), sets: B(52), clears: B(0), priority: 50000,
+            select: TalkStep(3), doIt: TheHall);
+        Act(talk, label: 356, offered: true, needs: B(52), forbids: ~B(52), sets: Span(0, 47), clears: 0, priority: 50000,
+            select: TalkStep(3), doIt: MiroAnswersVesa, finish: CameraBack);
+        Act(talk, label: 360, offered: true, needs: B(0), forbids: ~B(0), sets: B(52), clears: B(0), priority: 50000,
+            select: TalkStep(4), doIt: IkoAndMiro);
+        Act(talk, label: 363, offered: true, needs: B(52), forbids: ~B(52), sets: Span(0, 47), clears: 0, priority: 50000,
+            select: TalkStep(4), doIt: ToTheVoteScene, finAtHere: IntoTheVoteScene);
+        // 60 to 64: the vote scene: Miro's question until the player answers.
+        Act(voteScene, label: 388, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), priority: 50000, forceForward: true,
+            select: MiroAsks, scene: MiroTurns);
+        Act(voteScene, label: 393, needs: B(1), forbids: ~B(1), sets: 0, clears: 0, priority: 50000,
+            select: MiroAsks, doIt: AskAgainTrim, scene: TheQuestion);
+        Act(voteScene, label: 395, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, priority: 50000,
+            select: AnswerToMiro, scene: static s => AnswerAndReply(s, 396, 1));
+        Act(voteScene, label: 398, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, priority: 50000,
+            select: AnswerToMiro, scene: static s => AnswerAndReply(s, 399, 7));
+        Act(voteScene, label: 401, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, priority: 50000,
+            select: AnswerToMiro, scene: static s => AnswerAndReply(s, 402, 4));
+        // 65: the finale, and the return to the title.
+        Act(voteScene, label: 404, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: 0, priority: 50000,
+            select: FinaleSelect, scene: Finale, finish: CloseTrueEnding);
     }
 
     // ---- the frame -----------------------------------------------------------------------------------------------

@@ -104,7 +104,8 @@ public partial class GameData
 
     // loop bit 30: free
 
-    // loop bit 31: free
+    /// <summary>Loop bit 31: Iko has been unmasked in the true ending's discussion: her name plate is the unmasked one for the rest of the loop.</summary>
+    public const ulong sf_IkoUnmasked = 1UL << 31;
 
     // loop bit 32: free
 

@@ -56,8 +56,13 @@ public sealed partial class TutorialTextTests : IDisposable
         int[] OneName,
         int[] TwoNames,
         (int Before, int After)[] Joined,
-        int[] Unread)
+        int[] Unread,
+        int[]? Kept = null)
     {
+        /// <summary>The placeholders a row is filled with: "{2}" alone in a row of the name kept from a normal ending.</summary>
+        public IEnumerable<string> Wanted(int row)
+            => Kept?.Contains(row) == true ? ["{2}"] : Enumerable.Range(0, Placeholders(row)).Select(i => "{" + i + "}");
+
         public IEnumerable<int> ReadRows() => Read.Where(r => !Unread.Contains(r));
 
         public bool IsLog(int row) => row == DayHeading || Statements.Contains(row) || Events.Contains(row);
@@ -72,7 +77,7 @@ public sealed partial class TutorialTextTests : IDisposable
 
     private static readonly SheetRows FirstLoopRows = new(
         Sheet: 1,
-        Read: [.. Enumerable.Range(0, 205), .. Enumerable.Range(443, 7)],
+        Read: [.. Enumerable.Range(0, 450)],
         Dialogs: new()
         {
             // touch edition
@@ -85,17 +90,25 @@ public sealed partial class TutorialTextTests : IDisposable
             [448] = (3, 3, 3, 1), [449] = (3, 3, 3, 1),
         },
         Labels: [0, 1, 2, 6, 10, 14, 17, 22, 25, 28, 32, 38, 41, 44, 56, 58, 64, 73, 74, 84, 87, 90, 92, 95, 98, 101, 104,
-                 109, 118, 121, 131, 137, 147, 158, 164, 169, 180, 183, 190],
-        Commands: [6, 10, 28, 32, 84, 87, 95, 98],
+                 109, 118, 121, 131, 137, 147, 158, 164, 169, 180, 183, 190,
+                 // the true ending
+                 205, 207, 209, 217, 219, 221, 228, 236, 246, 266, 269, 276, 298, 301, 306, 313, 329, 356, 360, 363, 388,
+                 393, 395, 398, 401, 404],
+        Commands: [6, 10, 28, 32, 84, 87, 95, 98,
+                   205, 207, 217, 219, 236, 246, 266, 269, 276, 298, 301, 306, 313, 329, 356, 360, 363, 395, 398, 401],
         DayHeading: 119,
         Statements: [150, 151, 152, 153, 154, 155, 156, 157],
         Events: [63, 120, 163, 182],
         // filled with the player's name
         OneName: [24, 27, 31, 46, 50, 53, 54, 69, 71, 76, 79, 82, 93, 100, 103, 105, 106, 107, 110, 111, 112, 114, 115,
-                  116, 117, 124, 125, 126, 128, 143, 148, 149, 166, 172, 179, 184, 187, 188, 194, 196, 198],
+                  116, 117, 124, 125, 126, 128, 143, 148, 149, 166, 172, 179, 184, 187, 188, 194, 196, 198,
+                  // the true ending: the current name
+                  240, 242, 243, 249, 263, 312, 418],
         TwoNames: [],
         Joined: [],
-        Unread: [4, 34, 36, 42, 142, 193]);
+        Unread: [4, 34, 36, 42, 142, 193],
+        // the true ending: the name the player had at the normal ending
+        Kept: [211, 214, 215, 225, 239, 390, 391, 392, 405, 406, 408, 425, 426, 428, 434, 436]);
 
     private static readonly SheetRows SecondLoopRows = new(
         Sheet: 2,
@@ -361,7 +374,8 @@ public sealed partial class TutorialTextTests : IDisposable
                 _ when sheet.Labels.Contains(row) => sheet.Commands.Contains(row) ? (CommandWidth(lang), 1, text, text) : (0, 0, text, text),
                 _ when row == sheet.DayHeading => (LogWidth(lang, false), 1, Util.FillPlaceholders(text, "99"), text),
                 _ when sheet.IsLog(row) => (LogWidth(lang, sheet.Statements.Contains(row)), 1, Util.FillPlaceholders(text, person), text),
-                _ => (WindowWidth(lang), WindowLines, Util.FillPlaceholders(text, LongestPlayerName, LongestPlayerName), text),
+                _ => (WindowWidth(lang), WindowLines,
+                    Util.FillPlaceholders(text, LongestPlayerName, LongestPlayerName, LongestPlayerName), text),
             };
             if (width == 0) continue;
             var lines = TextArea.BreakLines(filled, width, 99, lang);
@@ -391,7 +405,7 @@ public sealed partial class TutorialTextTests : IDisposable
         {
             string text = rm.GetScenarioTutorialText(sheet.Sheet, row, -1);
             if (text.Length == 0 || text.StartsWith('[')) { problems.Add($"row {row}: missing ({text})"); continue; }
-            var want = Enumerable.Range(0, sheet.Placeholders(row)).Select(i => "{" + i + "}").ToHashSet();
+            var want = sheet.Wanted(row).ToHashSet();
             var got = Slot().Matches(text).Select(m => m.Value).ToHashSet();
             if (!got.SetEquals(want)) problems.Add($"row {row}: holds {string.Join("", got.Order())}, filled with {string.Join("", want.Order())}");
             if (text.Contains('|')) problems.Add($"row {row}: holds a bar, which would read as a face");

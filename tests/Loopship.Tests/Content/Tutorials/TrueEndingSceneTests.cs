@@ -1,0 +1,246 @@
+using Loopship.Content.Tutorials;
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Screens.InGame;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Content.Tutorials;
+
+/// <summary>
+/// The true ending of the first loop played through the scene fixture: the extra command of the first morning by the
+/// options' record, the route's morning, discussion and vote scene, the finale and the return to the title.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class TrueEndingSceneTests
+{
+    private const string Stage = nameof(TutorialLoop1Scenario);
+
+    /// <summary>The actions of the first loop's scenario offered to the player now.</summary>
+    private static int[] Offered(GameData gd, int sid)
+        => Enumerable.Range(0, CommandPick.Count(gd))
+            .Select(c => CommandPick.TryCandidate(gd, c, out var cand) && gd.sceOn[cand.scenarioNum].id == sid ? cand.id : -1)
+            .Where(a => a >= 0).OrderBy(a => a).ToArray();
+
+    private static bool AtTitle(GameData _)
+        => Data.sp is { } sp && sp.scriptQueue.Count == 0 && sp.m_sb.TryGetValue(0, out var s) && s.GetType().Name == "TitleScreen";
+
+    // the stage (the options' record) -> the command the first answer adds (-1: none)
+    public static TheoryData<string, int, bool> Gates => new()
+    {
+        { ":trueend", 40, false },
+        { ":trueend", 40, true },
+        { ":trueend-unmarked", 41, false },
+        { ":trueend-unmarked", 41, true },
+        { ":trueend-noname", -1, false },
+        { ":trueend-none", -1, true },
+        { "", -1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gates))]
+    public void The_first_answer_offers_the_extra_command_only_after_a_normal_ending_with_a_kept_name(string variant, int command, bool reload)
+    {
+        using var f = new SceneFixture(Stage + variant);
+        var offers = new List<int[]>();
+        int sid = f.Stage.ScenarioId;
+        f.Choose = gd =>
+        {
+            offers.Add(Offered(gd, sid));
+            return -1;
+        };
+        f.Until = gd => gd.baseData.state == GameData.gs_MorningScene && gd.baseData.phase == 1;
+        f.Play(new int[0], reload);
+        int[] answers = command < 0 ? new[] { 3, 4 } : new[] { 3, 4, command };
+        // Offered beside the two answers while the player passes (action 5 twice), gone once Miro gives up (6).
+        Assert.Equal(3, offers.Count);
+        Assert.All(offers, o => Assert.Equal(answers, o));
+        Assert.Equal(new[] { 0, 1, 2, 5, 5, 6, 7 }, f.Ran);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void An_answer_to_miro_takes_the_command_away(int answer)
+    {
+        using var f = new SceneFixture(Stage + ":trueend");
+        var offers = new List<int[]>();
+        int sid = f.Stage.ScenarioId;
+        f.Choose = gd =>
+        {
+            offers.Add(Offered(gd, sid));
+            return -1;
+        };
+        f.Until = gd => gd.baseData.state == GameData.gs_MorningScene && gd.baseData.phase == 2;
+        f.Play(new[] { answer }, reload: false);
+        Assert.DoesNotContain(offers, o => o.Contains(40) || o.Contains(41));
+        Assert.DoesNotContain(f.Ran, a => a >= 40);
+    }
+
+    // the answers in the morning (-1 none) and to Miro's question -> the actions that ran
+    public static TheoryData<int, int, bool> Routes => new()
+    {
+        { -1, 62, false },
+        { 43, 63, true },
+        { 44, 64, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void The_route_plays_its_chain_to_the_finale_and_returns_to_the_cleared_title(int morning, int answer, bool reload)
+    {
+        using var f = new SceneFixture(Stage + ":trueend");
+        int sid = f.Stage.ScenarioId, asked = 0, mostDone = 0;
+        bool ordinary = false, voteScreen = false, engineStopped = false;
+        byte[]? slotBefore = null;
+        string[]? slotFiles = null;
+        var shown = new List<(string Text, bool Plate, bool Knows)>();
+        string? askedAt = null;
+        var unlocked = ((Loopship.Core.Platform.LocalGamesService)f.Session.Host.Games).Unlocked;
+        string trophy = f.Session.App.m_gameLogManager.achievementID[Loopship.Save.GameLogManager.TROPHY_ID_TRUEEND];
+        uint exp = 0;
+        f.Choose = gd =>
+        {
+            var offered = Offered(gd, sid);
+            if (offered.Contains(40)) return 40;
+            if (morning >= 0 && offered.Contains(morning)) return morning;
+            if (offered.Contains(answer) && ++asked > 4) return answer;
+            return -1;
+        };
+        f.Until = AtTitle;
+        f.Session.Play.Player = _ =>
+        {
+            var gd = f.Gd;
+            var sp = Data.sp!;
+            int st = gd.baseData.state;
+            if (st == GameData.gs_Discussion && gd.seState == GameData.ScenarioState.ss_doing
+                && gd.actionDoIt.scenarioNum >= 0 && gd.actionDoIt.scenarioNum < gd.sceOn.Count
+                && gd.sceOn[gd.actionDoIt.scenarioNum].id != sid) ordinary = true;
+            if (sp.m_sb.TryGetValue(40, out var v) && v.GetType().Name == "VoteScreen") voteScreen = true;
+            if (st == GameData.gs_VoteScene)
+            {
+                if (!f.Ran.Contains(answer)) mostDone = Math.Max(mostDone, gd.actionsDid.Count);
+                if (slotBefore is null)
+                {
+                    slotBefore = f.Session.Read(f.Session.SlotPath(0, "auto.data"));
+                    slotFiles = SlotFiles(f);
+                    exp = gd.baseData.gainExp;
+                }
+            }
+            if (gd.pf_cleared && gd.seState == GameData.ScenarioState.ss_none) engineStopped = true;
+            if (askedAt is null && unlocked.Contains(trophy))
+                askedAt = string.Join(",", sp.m_sb.Keys.Order());
+            string? text = f.WindowText();
+            if (!string.IsNullOrEmpty(text) && (shown.Count == 0 || shown[^1].Text != text))
+            {
+                int iko = gd.personFromId[TutorialLoop1Scenario.IkoId];
+                shown.Add((text, (gd.baseData.sce_flg & GameData.sf_IkoUnmasked) != 0,
+                    gd.chara[0].knowledge[iko] == Setting.Yakuwari.y_Ravud && (gd.peopleFlg[9] & (1 << iko)) != 0));
+            }
+        };
+        f.Play(new int[0], reload, maxFrames: 80000);
+        var g = f.Gd;
+        var expect = new List<int> { 0, 1, 2, 40, 42 };
+        if (morning >= 0) expect.Add(morning);
+        expect.AddRange(new[] { 45, 46, 47, 48, 49, 50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 61, 61, 61, 61, answer, 65 });
+        Assert.Equal(expect, f.Ran);
+        // No ordinary discussion action and no vote in any pass of the route; the question's repeats keep the list short.
+        Assert.False(ordinary, "an ordinary discussion action played on the route");
+        Assert.False(voteScreen, "the vote screen opened on the route");
+        Assert.InRange(mostDone, 1, 4);
+        // Iko's plate from the step after her line 273, the player's knowledge from the step after her line 294.
+        int Row(int row) => shown.FindIndex(x => Same(x.Text, Line(row)));
+        Assert.True(Row(273) >= 0 && Row(274) > Row(273) && Row(295) > Row(294));
+        Assert.False(shown[Row(273)].Plate);
+        Assert.True(shown[Row(274)].Plate);
+        Assert.False(shown[Row(294)].Knows);
+        Assert.True(shown[Row(295)].Knows);
+        // The kept name where it is marked, the current one elsewhere.
+        Assert.Contains(shown, x => Same(x.Text, Line(211).Replace("{2}", SceneStage.KeptName)));
+        Assert.Contains(shown, x => Same(x.Text, Line(240).Replace("{0}", Data.Chara[0].name)));
+        Assert.Equal(exp, g.baseData.gainExp);
+        // The return: the engine stopped, the options cleared and written alone, the slot untouched, the cleared title,
+        // the achievement asked once the title's cover had gone, and recorded.
+        Assert.True(engineStopped);
+        Assert.True(g.pf_cleared);
+        Assert.Equal(0, g.saveType);
+        Assert.Equal(3, Loopship.Game.GameSteps.TitleArtType(g));
+        // The record is written a few frames after the report's answer.
+        var fresh = f.Session.FreshManager();
+        for (int i = 0; i < 120 && !(fresh.LoadPrefData() && fresh.m_prefDataImage.pf_achievements[Loopship.Save.GameLogManager.TROPHY_ID_TRUEEND] == 1); i++)
+            f.Session.Play.Step();
+        Assert.True(fresh.LoadPrefData());
+        Assert.True(fresh.m_prefDataImage.pf_cleared);
+        Assert.Equal(1, fresh.m_prefDataImage.pf_achievements[Loopship.Save.GameLogManager.TROPHY_ID_TRUEEND]);
+        Assert.Equal(slotBefore, f.Session.Read(f.Session.SlotPath(0, "auto.data")));
+        Assert.Equal(slotFiles, SlotFiles(f));
+        Assert.NotNull(askedAt);
+        Assert.DoesNotContain("100", askedAt!.Split(','));
+        Assert.DoesNotContain("300", askedAt.Split(','));
+        Assert.Contains(trophy, unlocked);
+        // Continue: the slot resumes at the first morning, the options still cleared.
+        Assert.True(f.Session.Sdm.LoadSlot(0, Loopship.Save.SaveDataManager.AutoFileName));
+        Assert.Equal((1, GameData.gs_Morning), (f.Gd.baseData.day, (int)f.Gd.baseData.state));
+        Assert.True(f.Gd.pf_cleared);
+    }
+
+    private static string[] SlotFiles(SceneFixture f)
+        => Directory.GetFiles(Path.Combine(f.Session.Dir, "save", "slot0"), "*", SearchOption.AllDirectories)
+            .Select(p => p + ":" + new FileInfo(p).Length).Order().ToArray();
+
+    private static string Line(int row) => Data.sp!.m_rs!.GetScenarioTutorialText(TutorialLoop1Scenario.Sheet, row, -1);
+
+    private static bool Same(string shown, string row)
+        => Squash(shown) == Squash(row);
+
+    private static string Squash(string s) => new(s.Where(c => !char.IsWhiteSpace(c) && c != '\\').ToArray());
+}
+
+/// <summary>The close of the true ending when the storage refuses the options file: the notice stays until answered.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class TrueEndingFailedSaveTests
+{
+    [Fact]
+    public void A_refused_options_write_is_shown_and_answered_before_the_title_comes()
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":trueend-vote");
+        bool blocked = false, noticeSeen = false, titleWithNotice = false, goneUnanswered = false;
+        Screen? last = null;
+        int held = 0;
+        string setting = Path.Combine(f.Session.Dir, "save", "setting", "setting.data");
+        f.Until = gd => Data.sp is { } sp && sp.scriptQueue.Count == 0 && sp.m_sb.TryGetValue(0, out var s) && s.GetType().Name == "TitleScreen";
+        f.Choose = gd => CommandPick.Count(gd) > 0 && CommandPick.TryCandidate(gd, 0, out var c) && c.id == 62 ? 62 : -1;
+        f.Session.Play.Player = _ =>
+        {
+            var sp = Data.sp!;
+            if (!blocked && f.Gd.pf_cleared)
+            {
+                // The options file becomes a directory: the save's rename onto it fails.
+                blocked = true;
+                if (File.Exists(setting)) File.Delete(setting);
+                Directory.CreateDirectory(setting);
+            }
+            bool notice = sp.m_sb.TryGetValue(AutoSaveScreen.NoticeLayer, out var n);
+            noticeSeen |= notice;
+            if (notice)
+            {
+                last = n;
+                // The player takes a while to read it: no taps for five seconds.
+                if (++held < 300) f.Session.Play.TapEvery = 0;
+            }
+            else if (last is not null)
+            {
+                goneUnanswered |= !last.IsFinished();
+                last = null;
+            }
+            if (notice && sp.m_sb.TryGetValue(0, out var t) && t.GetType().Name == "TitleScreen") titleWithNotice = true;
+        };
+        f.Play(new int[0], reload: false, maxFrames: 80000);
+        Assert.True(blocked);
+        Assert.True(noticeSeen, "the failed save was not shown");
+        Assert.False(titleWithNotice, "the title came up under the unanswered notice");
+        Assert.False(goneUnanswered, "the notice was taken away before the player answered it");
+        Assert.False(Data.sp!.m_sb.ContainsKey(AutoSaveScreen.NoticeLayer));
+        Assert.True(f.Gd.pf_cleared);
+    }
+}
