@@ -1,3 +1,4 @@
+using Loopship.Core;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -64,6 +65,21 @@ public sealed partial class SceneStage
                 gd.sceOn[^1] = sd;
             }
             gd.setBias = true;
+            // The scene as the route leaves it: the main console with everyone, the message window; in the vote scene
+            // under the black cover the discussion's end put up.
+            if (Data.sp is { } sp)
+            {
+                sp.LoadPlace(5, true);
+                sp.WaitLoad();
+                sp.AddScript(_ =>
+                {
+                    sp.SetScreen(Setting.Screen.s_BG, 0, true);
+                    sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
+                    sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
+                    if (voteScene) sp.SetColorScreen(0x000000FFu, 30);
+                    return true;
+                }, ScriptParser.Script.EndAtOnce, false);
+            }
         },
         EndState = -1,
     };

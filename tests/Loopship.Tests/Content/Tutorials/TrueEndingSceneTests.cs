@@ -244,3 +244,68 @@ public sealed class TrueEndingFailedSaveTests
         Assert.True(f.Gd.pf_cleared);
     }
 }
+
+/// <summary>The route's discussion, phase by phase: the player's command against the engine's draw of each step.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class TrueEndingTalkTests
+{
+    // the phase -> its chain, the lines the player's commands add (or put in the place of the others'), the others' lines
+    // they take the place of
+    public static TheoryData<int, int[], int[], int[]> Phases => new()
+    {
+        { 0, new[] { 48 }, new int[0], new int[0] },
+        { 1, new[] { 49, 50, 51, 52 }, new[] { 270, 277, 299 }, new[] { 271, 278 } },
+        { 2, new[] { 53, 54, 55 }, new[] { 307, 314 }, new int[0] },
+        { 3, new[] { 56, 57 }, new[] { 357 }, new int[0] },
+        { 4, new[] { 58, 59 }, new[] { 364 }, new[] { 365 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Phases))]
+    public void Each_step_is_the_draw_and_the_players_command_and_picking_it_changes_only_its_opening_line(int phase,
+        int[] chain, int[] playerRows, int[] replaced)
+    {
+        var (drawn, drawnRan, drawnBy, _) = Play(phase, pick: false, playerRows);
+        var (picked, pickedRan, pickedBy, rows) = Play(phase, pick: true, playerRows.Concat(replaced).ToArray());
+        Assert.Equal(chain, drawnRan);
+        Assert.Equal(chain, pickedRan);
+        // The engine's draws have Miro speak; the picked steps ran with the player as their main person.
+        Assert.DoesNotContain(drawnBy, s => s == 0);
+        Assert.All(pickedBy, s => Assert.Equal(0, s));
+        var mine = rows.Take(playerRows.Length).ToArray();
+        var theirs = rows.Skip(playerRows.Length).ToArray();
+        Assert.All(mine, m => Assert.Contains(m, picked));
+        Assert.All(mine, m => Assert.DoesNotContain(m, drawn));
+        Assert.All(theirs, t => Assert.Contains(t, drawn));
+        Assert.All(theirs, t => Assert.DoesNotContain(t, picked));
+        Assert.Equal(drawn.Where(t => !theirs.Contains(t)), picked.Where(t => !mine.Contains(t)));
+        Assert.True(drawn.Count > 2, "the phase's lines were shown");
+    }
+
+    private static (List<string> Shown, List<int> Ran, List<int> By, string[] Rows) Play(int phase, bool pick, int[] rows)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":trueend-talk" + phase);
+        int sid = f.Stage.ScenarioId;
+        var shown = new List<string>();
+        f.Choose = gd =>
+        {
+            if (!pick) return -1;
+            for (int c = 0; c < CommandPick.Count(gd); c++)
+                if (CommandPick.TryCandidate(gd, c, out var cand) && gd.sceOn[cand.scenarioNum].id == sid) return cand.id;
+            return -1;
+        };
+        f.Until = gd => gd.baseData.state != GameData.gs_Discussion || gd.baseData.phase != phase;
+        f.Session.Play.Player = _ =>
+        {
+            string? t = f.WindowText();
+            if (!string.IsNullOrEmpty(t) && (shown.Count == 0 || shown[^1] != Squash(t))) shown.Add(Squash(t));
+        };
+        f.Play(new int[0], reload: false, maxFrames: 40000);
+        return (shown, f.Ran, f.RanBy.Select(r => r.Seat).ToList(), rows.Select(Line).ToArray());
+    }
+
+    private static string Line(int row)
+        => Squash(Data.sp!.m_rs!.GetScenarioTutorialText(TutorialLoop1Scenario.Sheet, row, -1));
+
+    private static string Squash(string s) => new(s.Where(c => !char.IsWhiteSpace(c) && c != '\\').ToArray());
+}
