@@ -99,6 +99,7 @@ public sealed class TrueEndingSceneTests
         var unlocked = ((Loopship.Core.Platform.LocalGamesService)f.Session.Host.Games).Unlocked;
         string trophy = f.Session.App.m_gameLogManager.achievementID[Loopship.Save.GameLogManager.TROPHY_ID_TRUEEND];
         uint exp = 0;
+        int frame = 0, clearedAt = -1, teardownAt = -1, lastLineAt = -1, titleAt = -1;
         f.Choose = gd =>
         {
             var offered = Offered(gd, sid);
@@ -128,12 +129,17 @@ public sealed class TrueEndingSceneTests
                 }
             }
             if (gd.pf_cleared && gd.seState == GameData.ScenarioState.ss_none) engineStopped = true;
+            frame++;
+            if (gd.pf_cleared && clearedAt < 0) clearedAt = frame;
+            if (teardownAt < 0 && sp.m_sb.TryGetValue(500, out var lights) && lights.GetType().Name == "LightBallScreen") teardownAt = frame;
+            if (titleAt < 0 && sp.m_sb.TryGetValue(0, out var top) && top.GetType().Name == "TitleScreen") titleAt = frame;
             if (askedAt is null && unlocked.Contains(trophy))
                 askedAt = string.Join(",", sp.m_sb.Keys.Order());
             string? text = f.WindowText();
             if (!string.IsNullOrEmpty(text) && (shown.Count == 0 || shown[^1].Text != text))
             {
                 int iko = gd.personFromId[TutorialLoop1Scenario.IkoId];
+                if (lastLineAt < 0 && Same(text, Line(442))) lastLineAt = frame;
                 shown.Add((text, (gd.baseData.sce_flg & GameData.sf_IkoUnmasked) != 0,
                     gd.chara[0].knowledge[iko] == Setting.Yakuwari.y_Ravud && (gd.peopleFlg[9] & (1 << iko)) != 0));
             }
@@ -159,6 +165,10 @@ public sealed class TrueEndingSceneTests
         Assert.Contains(shown, x => Same(x.Text, Line(211).Replace("{2}", SceneStage.KeptName)));
         Assert.Contains(shown, x => Same(x.Text, Line(240).Replace("{0}", Data.Chara[0].name)));
         Assert.Equal(exp, g.baseData.gainExp);
+        // The player taps all along: the last line's long fade and the waits around it, and the half second after the
+        // options' save, hold all the same (6.4 s + 2.6 s, and 0.5 s, at sixty frames a second).
+        Assert.True(lastLineAt > 0 && titleAt - lastLineAt >= 540, $"last line at {lastLineAt}, title at {titleAt}");
+        Assert.True(clearedAt > 0 && teardownAt - clearedAt >= 30, $"cleared at {clearedAt}, torn down at {teardownAt}");
         // The return: the engine stopped, the options cleared and written alone, the slot untouched, the cleared title,
         // the achievement asked once the title's cover had gone, and recorded.
         Assert.True(engineStopped);
@@ -306,6 +316,99 @@ public sealed class TrueEndingTalkTests
 
     private static string Line(int row)
         => Squash(Data.sp!.m_rs!.GetScenarioTutorialText(TutorialLoop1Scenario.Sheet, row, -1));
+
+    private static string Squash(string s) => new(s.Where(c => !char.IsWhiteSpace(c) && c != '\\').ToArray());
+}
+
+/// <summary>The vote scene's and the finale's gates, and the morning's last step picked against drawn.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class TrueEndingGateTests
+{
+    // the record's route mark, its ownership of the scene, the day -> whether 60 to 65 are offered
+    [Theory]
+    [InlineData(true, true, 1, true)]
+    [InlineData(true, true, 0, true)]
+    [InlineData(true, true, 2, false)]
+    [InlineData(true, false, 1, false)]
+    [InlineData(false, true, 1, false)]
+    public void The_vote_scene_and_the_finale_need_both_marks_and_the_first_day(bool route, bool owner, int day, bool offered)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":trueend-vote");
+        f.Until = _ => true;
+        f.Play(new int[0], reload: false);
+        var gd = f.Gd;
+        gd.baseData.day = (byte)day;
+        var sd = gd.sceOn.Single(r => r.id == f.Stage.ScenarioId);
+        sd.flg = (ushort)((sd.flg & ~(TutorialLoop1Scenario.TrueEndRoute | ScenarioContents.sof_StateOwner))
+                          | (route ? TutorialLoop1Scenario.TrueEndRoute : 0) | (owner ? ScenarioContents.sof_StateOwner : 0));
+        int iko = gd.personFromId[TutorialLoop1Scenario.IkoId];
+        for (int a = 60; a <= 65; a++)
+        {
+            var ad = new GameData.actionData { id = a, mainP = -1, targetP = -1, counterP = -1, power = -1f, type = -1 };
+            f.Scenario.actions[a].SelectUser(ref sd, ref ad);
+            Assert.Equal(offered, ad.power >= 0f);
+            if (!offered) continue;
+            Assert.Equal(a is >= 62 and <= 64 ? 0f : 10000f, ad.power);
+            Assert.Equal(sd.mainP, ad.mainP);
+            Assert.Equal(a is >= 62 and <= 64 ? 1 : 0, ad.canPlayUser & 1);
+            if (a == 65) Assert.Equal(iko, ad.targetP);
+        }
+    }
+
+    [Fact]
+    public void Picking_the_walk_to_the_console_adds_the_players_line_and_leaves_the_rest_as_drawn()
+    {
+        var drawn = Morning(pick: false, out var ranDrawn, out string mine);
+        var picked = Morning(pick: true, out var ranPicked, out _);
+        Assert.Equal(ranDrawn, ranPicked);
+        Assert.Contains(mine, picked);
+        Assert.DoesNotContain(mine, drawn);
+        Assert.Equal(drawn, picked.Where(t => t != mine));
+    }
+
+    [Fact]
+    public void A_kept_name_holding_a_placeholder_is_shown_as_it_stands()
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":trueend",
+            st => st.Prepare = gd => SceneStage.KeepNormalEnding(gd, true, true, "{0}<b>"));
+        int sid = f.Stage.ScenarioId;
+        var shown = new List<string>();
+        f.Choose = gd => CommandPick.Find(gd, sid, 40) >= 0 ? 40 : -1;
+        f.Until = _ => f.Ran.Contains(43) || f.Ran.Contains(45);
+        f.Session.Play.Player = _ =>
+        {
+            if (f.WindowText() is { Length: > 0 } t && (shown.Count == 0 || shown[^1] != t)) shown.Add(t);
+        };
+        f.Play(new int[0], reload: false, maxFrames: 40000);
+        string name = Data.Chara[0].name;
+        var line = shown.Single(t => t.StartsWith("That voice", StringComparison.Ordinal));
+        Assert.Contains("{0}", line);
+        Assert.DoesNotContain(name, line);
+    }
+
+    private static List<string> Morning(bool pick, out List<int> ran, out string mine)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":trueend");
+        int sid = f.Stage.ScenarioId;
+        var shown = new List<string>();
+        f.Choose = gd =>
+        {
+            var offered = Enumerable.Range(0, CommandPick.Count(gd))
+                .Select(c => CommandPick.TryCandidate(gd, c, out var cand) && gd.sceOn[cand.scenarioNum].id == sid ? cand.id : -1).ToList();
+            if (offered.Contains(40)) return 40;
+            return pick && offered.Contains(47) ? 47 : -1;
+        };
+        f.Until = gd => gd.baseData.state == GameData.gs_Discussion;
+        f.Session.Play.Player = _ =>
+        {
+            string? t = f.WindowText();
+            if (!string.IsNullOrEmpty(t) && (shown.Count == 0 || shown[^1] != Squash(t))) shown.Add(Squash(t));
+        };
+        f.Play(new int[0], reload: false, maxFrames: 40000);
+        ran = f.Ran.ToList();
+        mine = Squash(Data.sp!.m_rs!.GetScenarioTutorialText(TutorialLoop1Scenario.Sheet, 237, -1));
+        return shown;
+    }
 
     private static string Squash(string s) => new(s.Where(c => !char.IsWhiteSpace(c) && c != '\\').ToArray());
 }
