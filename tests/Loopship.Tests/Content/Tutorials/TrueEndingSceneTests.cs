@@ -100,6 +100,7 @@ public sealed class TrueEndingSceneTests
         string trophy = f.Session.App.m_gameLogManager.achievementID[Loopship.Save.GameLogManager.TROPHY_ID_TRUEEND];
         uint exp = 0;
         int frame = 0, clearedAt = -1, teardownAt = -1, lastLineAt = -1, titleAt = -1;
+        float[]? relationsAtRoute = null, relationsAtClose = null;
         f.Choose = gd =>
         {
             var offered = Offered(gd, sid);
@@ -130,7 +131,12 @@ public sealed class TrueEndingSceneTests
             }
             if (gd.pf_cleared && gd.seState == GameData.ScenarioState.ss_none) engineStopped = true;
             frame++;
-            if (gd.pf_cleared && clearedAt < 0) clearedAt = frame;
+            if (relationsAtRoute is null && f.Ran.Contains(40)) relationsAtRoute = f.Relations();
+            if (gd.pf_cleared && clearedAt < 0)
+            {
+                clearedAt = frame;
+                relationsAtClose = f.Relations();
+            }
             if (teardownAt < 0 && sp.m_sb.TryGetValue(500, out var lights) && lights.GetType().Name == "LightBallScreen") teardownAt = frame;
             if (titleAt < 0 && sp.m_sb.TryGetValue(0, out var top) && top.GetType().Name == "TitleScreen") titleAt = frame;
             if (askedAt is null && unlocked.Contains(trophy))
@@ -165,6 +171,8 @@ public sealed class TrueEndingSceneTests
         Assert.Contains(shown, x => Same(x.Text, Line(211).Replace("{2}", SceneStage.KeptName)));
         Assert.Contains(shown, x => Same(x.Text, Line(240).Replace("{0}", Data.Chara[0].name)));
         Assert.Equal(exp, g.baseData.gainExp);
+        // Nobody's feelings toward the player move on the route.
+        Assert.Equal(relationsAtRoute, relationsAtClose);
         // The player taps all along: the last line's long fade and the waits around it, and the half second after the
         // options' save, hold all the same (6.4 s + 2.6 s, and 0.5 s, at sixty frames a second).
         Assert.True(lastLineAt > 0 && titleAt - lastLineAt >= 540, $"last line at {lastLineAt}, title at {titleAt}");
