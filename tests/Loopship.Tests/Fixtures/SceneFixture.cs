@@ -200,6 +200,17 @@ internal sealed class SceneFixture : IDisposable
         => _s.App.m_frontBuffer.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
            && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) ? string.Concat(area.strList) : null;
 
+    /// <summary>The name of the person spoken to in the message window now ("" for none), or null without a window.</summary>
+    public string? TargetName()
+        => _s.App.m_frontBuffer.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
+           && w.m_textAreaMap.TryGetValue("targetname", out var area) ? string.Concat(area.strList) : null;
+
+    /// <summary>The text of the information banner standing now (all its areas), or null when none stands.</summary>
+    public string? BannerText()
+        => _s.App.m_frontBuffer.TryGetValue(SceneKit.Banner, out var b) && b is not null
+            ? string.Concat(b.m_textAreaMap.Values.Select(a => string.Concat(a.strList)))
+            : null;
+
     /// <summary>
     /// The portraits standing on the portrait layer now, as (character id, position -1..2; -9 off every position), in
     /// sprite key order.

@@ -272,6 +272,87 @@ public sealed class TutorialLoop14SceneTests
         Assert.Contains(Said(63, me), Log);
     }
 
+    // the player's picks in the talk (6 at the first to the fifth step; none: Miro goes on to 9), reloaded at the
+    // night's save? -> the talk's actions up to LuNet found
+    [Theory]
+    [InlineData(new[] { 6 }, new[] { 4, 5, 6, 10 }, false)]
+    [InlineData(new[] { -1, 6 }, new[] { 4, 5, 8, 6, 10 }, true)]
+    [InlineData(new[] { -1, -1, 6 }, new[] { 4, 5, 8, 7, 6, 10 }, false)]
+    [InlineData(new[] { -1, -1, -1, 6 }, new[] { 4, 5, 8, 7, 7, 6, 10 }, true)]
+    [InlineData(new[] { -1, -1, -1, -1, 6 }, new[] { 4, 5, 8, 7, 7, 7, 6, 10 }, false)]
+    [InlineData(new int[0], new[] { 4, 5, 8, 7, 7, 7, 9, 10 }, false)]
+    public void Taking_the_warm_word_at_any_step_ends_the_talk_with_miro_fonder_of_the_player(int[] picks, int[] talk, bool reload)
+    {
+        using var f = new SceneFixture(Class + ":night1");
+        // Miro's friendship toward the player on either side of the talk's after-effect, as the night plays it.
+        var moved = new List<(int Action, float Before, float After)>();
+        var acts = f.Scenario.actions;
+        var kept = (acts[6].DoAfter, acts[9].DoAfter);
+        foreach (int a in new[] { 6, 9 })
+        {
+            var inner = acts[a].DoAfter;
+            acts[a].DoAfter = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                var c = f.Gd.chara[Seat(f.Gd, TutorialLoop14Scenario.MiroId)];
+                float before = c.friendship[0];
+                inner(ref sd, ref ad);
+                moved.Add((a, before, f.Gd.chara[Seat(f.Gd, TutorialLoop14Scenario.MiroId)].friendship[0]));
+            };
+        }
+        try
+        {
+            f.Until = gd => f.Ran.Contains(13) && gd.baseData.state == GameData.gs_FreeTime && (SceneStage.MapWaits(gd) || SceneStage.Idle(gd));
+            f.Play(picks, reload, 12000);
+        }
+        finally
+        {
+            (acts[6].DoAfter, acts[9].DoAfter) = kept;
+        }
+        var g = f.Gd;
+
+        Assert.Equal(talk, f.Ran.TakeWhile(a => a != 10).Append(10));
+        bool warm = picks.Contains(6);
+        // The warm word: Miro fonder; Miro's last word instead: colder, with its own picture in the gallery.
+        var (action, before, after) = Assert.Single(moved);
+        Assert.Equal(warm ? 6 : 9, action);
+        Assert.True(warm ? after > before : after < before, $"Miro toward the player {before} -> {after}");
+        Assert.Equal(!warm, (g.baseData.memEventList[12].childImg[2] & (1u << 3)) != 0);
+        // 6 as the player's own command; nothing of the talk after it.
+        Assert.Equal(warm ? new[] { 6 } : new int[0], f.RanBy.Where(r => r.Seat == 0 && r.Action < 10).Select(r => r.Action));
+    }
+
+    [Fact]
+    public void Lunets_note_and_banner_come_only_after_the_whole_night_scene()
+    {
+        using var f = new SceneFixture(Class + ":night1");
+        MessageLog.ClearLog();
+        bool lastLineSeen = false;
+        int noteAt = -1, bannerAt = -1, frame = 0;
+        string noteRan = "";
+        string? banner = null;
+        f.Session.Play.Player = _ =>
+        {
+            var g = f.Gd;
+            frame++;
+            // Miro's goodnight, the scene's last line (the player's name is known once the stage is built).
+            string last = Said(64, SceneKit.Name(0));
+            lastLineSeen |= MessageLog.mesLogText.Concat(MessageLog.mesLogText_now).Any(l => l.Replace("\n", "").Contains(last));
+            int lunet = Seat(g, TutorialLoop14Scenario.LuNetId);
+            if (noteAt < 0 && (g.chara[lunet].allFlg & 1UL) != 0) (noteAt, noteRan) = (lastLineSeen ? frame : 0, string.Join(",", f.Ran));
+            if (bannerAt < 0 && f.BannerText() is { Length: > 0 } b)
+            {
+                bannerAt = frame;
+                banner = b;
+            }
+        };
+        f.Until = gd => f.Ran.Contains(13) && gd.baseData.state == GameData.gs_FreeTime && (SceneStage.MapWaits(gd) || SceneStage.Idle(gd));
+        f.Play(new int[0], reload: false, 12000);
+
+        Assert.True(noteAt > 0, "the note came before Miro's last line, after " + noteRan);
+        Assert.True(bannerAt >= noteAt, $"banner at {bannerAt}, note at {noteAt}");
+        Assert.Contains(Row(65), banner);
+    }
+
     // what holds at nightfall -> the night scene does not play and LuNet stays missing
     [Theory]
     [InlineData("taken")]

@@ -1,5 +1,6 @@
 using Loopship.Content.Tutorials;
 using Loopship.Core;
+using Loopship.Game.Rules;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Tests.Fixtures;
@@ -76,6 +77,71 @@ public sealed class TutorialLoop17SceneTests
         Assert.Contains(Said(ikoKelmir ? 28 : 29), Log);
         Assert.DoesNotContain(Said(ikoKelmir ? 29 : 28), Log);
         Assert.Contains(Said(18, SceneKit.Name(0)), Log);
+        // The deal's draws for the scenes to come: Dovan and Miro at 0.31, everyone else (the player too) below 0.4.
+        var res = g.chara.Select(c => (Id: (int)c.id, Res: c.scenarioRes)).ToArray();
+        foreach (var (id, r) in res)
+            if (id is TutorialLoop17Scenario.DovanId or TutorialLoop17Scenario.MiroId) Assert.Equal(0.31f, r, 3);
+            else Assert.InRange(r, 0f, 0.4f);
+        Assert.True(res.Where(x => x.Id is not (3 or 11)).Select(x => x.Res).Distinct().Count() > 5, string.Join(",", res));
+        // Everyone awake now trusts the confirmed pair fully, and the two trust each other.
+        foreach (int c in Enumerable.Range(0, g.chara.Count).Where(c => g.chara[c].doa == (int)Setting.Doa.doa_Seizon))
+            foreach (int t in new[] { calder, quorl })
+                if (c != t) Assert.True(g.chara[c].p_trust[t] == 1f, $"seat {c} toward {t}: {g.chara[c].p_trust[t]}");
+    }
+
+    [Fact]
+    public void Quorls_claim_follows_calders_once_and_only_right_after_it()
+    {
+        using var f = new SceneFixture(Class);
+        f.Until = gd => gd.baseData.state == GameData.gs_Night;
+        f.Play(new int[0], reload: false, 60000);
+        Assert.Equal(GameData.gs_Night, f.Gd.baseData.state);
+        Assert.Equal((1, 1), (f.Ran.Count(a => a == 4), f.Ran.Count(a => a == 5)));
+        Assert.Equal(f.Ran.IndexOf(4) + 1, f.Ran.IndexOf(5));
+    }
+
+    // the phase's opening record (the first action whose after-effect is still to run) -> Quorl counted behind it
+    [Theory]
+    [InlineData("Calder's claim", true)]
+    [InlineData("another scenario's action 4", false)]
+    [InlineData("an earlier action of this scenario", false)]
+    [InlineData("none", false)]
+    public void Quorl_stands_behind_calders_own_claim_only(string opening, bool counted)
+    {
+        using var f = new SceneFixture(Class + ":night1");
+        var gd = f.Build();
+        gd.SetState(GameData.gs_Discussion);
+        int own = gd.sceOn.FindIndex(r => r.id == Sid), quorl = Seat(gd, TutorialLoop17Scenario.QuorlId),
+            calder = Seat(gd, TutorialLoop17Scenario.CalderId);
+        var other = new GameData.scenarioData();
+        other.Initialize();
+        other.id = 5;
+        gd.sceOn.Add(other);
+        gd.actionsDid.Clear();
+        gd.doFinishNum = 0;
+        if (opening != "none")
+        {
+            var first = new GameData.actionData();
+            first.Initialize();
+            (first.scenarioNum, first.id) = opening switch
+            {
+                "Calder's claim" => (own, 4),
+                "another scenario's action 4" => (gd.sceOn.Count - 1, 4),
+                _ => (own, 3),
+            };
+            first.mainP = calder;
+            gd.actionsDid.Add(first);
+        }
+        var sd = gd.sceOn[own];
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        (ad.mainP, ad.targetP, ad.type) = (quorl, calder, TutorialLoop17Scenario.Pair);
+        f.Scenario.actions[5].DoIt(ref sd, ref ad);
+
+        Assert.Equal(opening == "none" ? 0 : 1, gd.actionsDid.Count);
+        if (gd.actionsDid.Count > 0) Assert.Equal(counted, (gd.actionsDid[0].tuizuiP & (1 << quorl)) != 0);
+        // Quorl's own claim stands either way.
+        Assert.Equal(TutorialLoop17Scenario.Pair, gd.chara[quorl].p_yaku);
     }
 
     // the player's picks at the night's offers (an action index, -1 to go on) -> the actions of the night, the banner
@@ -114,6 +180,48 @@ public sealed class TutorialLoop17SceneTests
         Assert.Equal(picks.Contains(11), Log.Contains(Said(67)));
         Assert.Equal(!picks.Contains(11) && !picks.Contains(12), Log.Contains(Said(68)));
     }
+
+    // the player's picks at the night's offers, reloaded at the night's save? -> whom Quorl's two lines after the second
+    // answer are spoken to ("" where they are not heard), and whether the player's friendship and love of Nirel and
+    // of Quorl rose (1) or stayed (0): Nirel's friendship, Nirel's love, Quorl's friendship, Quorl's love
+    [Theory]
+    [InlineData(new int[0], "Nirel", new[] { 1, 0, 0, 0 }, false)]
+    [InlineData(new[] { 8, 11 }, "me", new[] { 1, 0, 0, 1 }, true)]
+    [InlineData(new[] { 9, 11 }, "me", new[] { 1, 1, 0, 1 }, false)]
+    [InlineData(new[] { 8, 12 }, "", new[] { 1, 1, 1, 1 }, false)]
+    [InlineData(new[] { 9, 12 }, "", new[] { 1, 1, 1, 1 }, true)]
+    public void The_nights_answers_are_spoken_to_whoever_gave_them_and_warm_nirel_and_quorl_by_the_answer(int[] picks,
+        string spokenTo, int[] rose, bool reload)
+    {
+        using var f = new SceneFixture(Class + ":night1");
+        float[]? before = null;
+        var heard = new Dictionary<int, string>();
+        f.Session.Play.Player = _ =>
+        {
+            var gd = f.Gd;
+            int nirel = Seat(gd, TutorialLoop17Scenario.NirelId), quorl = Seat(gd, TutorialLoop17Scenario.QuorlId);
+            if (before is null && f.Ran.Contains(6)) before = Toward(gd, nirel, quorl);
+            if (f.WindowText() is not { Length: > 8 } w) return;
+            foreach (int row in new[] { 69, 71 })
+                if (Row(row).StartsWith(w.Replace("\n", ""), StringComparison.Ordinal)) heard[row] = f.TargetName() ?? "";
+        };
+        f.Play(picks, reload, 12000);
+        var g = f.Gd;
+        int n = Seat(g, TutorialLoop17Scenario.NirelId), q = Seat(g, TutorialLoop17Scenario.QuorlId);
+
+        Assert.Equal(GameData.gs_SelectEngineer, g.baseData.state);
+        string expected = spokenTo switch { "me" => SceneKit.Name(0), "Nirel" => SceneKit.Name(n), _ => "" };
+        if (expected == "") Assert.Empty(heard);
+        else Assert.Equal(new[] { (69, expected), (71, expected) }, heard.OrderBy(h => h.Key).Select(h => (h.Key, h.Value)));
+        var after = Toward(g, n, q);
+        Assert.NotNull(before);
+        // A save keeps relations as codes a small step apart: a reloaded run that changed nothing may differ by one.
+        Assert.Equal(rose, before!.Zip(after, (b, a) => a - b > 0.01f ? 1 : Math.Abs(a - b) <= 0.01f ? 0 : -1));
+    }
+
+    /// <summary>Nirel's friendship and love toward the player, then Quorl's.</summary>
+    private static float[] Toward(GameData gd, int nirel, int quorl)
+        => [gd.chara[nirel].friendship[0], gd.chara[nirel].love[0], gd.chara[quorl].friendship[0], gd.chara[quorl].love[0]];
 
     [Fact]
     public void The_night_scene_keeps_off_a_night_another_scene_took()
@@ -155,6 +263,51 @@ public sealed class TutorialLoop17SceneTests
         for (int j = 0; j < gd.chara.Count; j++)
             for (int i = 0; i < gd.chara.Count; i++)
                 Assert.Equal(one && i != j && pinned.Contains(j) ? 0.5f : -1f, gd.b_trust_min[j][i]);
+    }
+
+    // how the loop ends at nightfall of day 2 (the day limit: of day 15), the end it is, reloaded at the night's save?
+    // -> the character events open as the thirteenth loop closes at its result
+    [Theory]
+    [InlineData("crew win", Ravud.end_CrewWin, false)]
+    [InlineData("Kelmir win", Ravud.end_KelmirWin, true)]
+    [InlineData("player frozen", Ravud.end_PlayerFrozen, false)]
+    [InlineData("player attacked", Ravud.end_PlayerAttacked, true)]
+    [InlineData("day limit", Ravud.end_DayLimit, false)]
+    public void The_character_events_open_however_the_thirteenth_loop_ends(string outcome, int end, bool reload)
+    {
+        using var f = new SceneFixture(Class + ":night1", stage =>
+        {
+            var prepare = stage.Prepare;
+            stage.Day = outcome == "day limit" ? 15 : 2;
+            stage.Prepare = gd =>
+            {
+                prepare?.Invoke(gd);
+                // Iko, Dovan and Telvari are the Kelmir; nine of the others asleep leave them as many as the rest.
+                int[] asleep = outcome switch
+                {
+                    "crew win" => [2, 3, 14],
+                    "Kelmir win" => [11, 1, 4, 5, 6, 8, 10, 12, 13],
+                    "player frozen" or "player attacked" => [0],
+                    _ => [],
+                };
+                foreach (int id in asleep)
+                {
+                    int seat = gd.personFromId[id];
+                    gd.chara[seat].doa = (int)(outcome == "player attacked" ? Setting.Doa.doa_Kamare : Setting.Doa.doa_Shokei);
+                    if (outcome == "player attacked") gd.baseData.deadList[seat] = (byte)(gd.baseData.day - 1);
+                    else gd.baseData.shokeiList[seat] = (byte)(gd.baseData.day - 1);
+                }
+                gd.RemakePeopleFlg();
+            };
+        });
+        f.Until = gd => gd.baseData.state >= GameData.gs_Result && !gd.sceOn.Any(r => r.id == Sid);
+        f.Play(new int[0], reload, 40000);
+        var img = f.Gd.baseData;
+
+        Assert.True(img.state >= GameData.gs_Result, $"{outcome}: state {img.state}");
+        Assert.Equal(end, Loopship.Game.Loop.LoopSteps.EndTest(f.Gd));
+        Assert.DoesNotContain(f.Gd.sceOn, r => r.id == Sid);
+        Assert.NotEqual(0UL, img.sce_all_flg & GameData.saf_EventsOpen);
     }
 
     [Fact]
