@@ -302,4 +302,42 @@ public sealed class TutorialLoop10SceneTests
         for (int s = 0; s < g.baseData.totalNum; s++)
             if (s != a && s != t && g.chara[s].doa == 0) Assert.True(Ravud.CheckNotY(Doctor, s, g.knowTable), "seat " + s);
     }
+
+    private sealed record CounterRun(int[] Counters, int Ardo, bool Settled, float[] ArdoTrust, int[] NotMarked, List<int> Ran)
+    {
+        public override string ToString() => $"counters {string.Join(",", Counters)}, ran {string.Join(",", Ran)}";
+    }
+
+    /// <summary>Day 2 on <paramref name="seed"/> (Iko and Telvari the Kelmir awake) up to Ardo's summing-up: who
+    /// counter-claimed the doctor in the discussion, Ardo's trust in each after the settlement and the awake seats left
+    /// unmarked as not the doctor.</summary>
+    private static CounterRun DayTwoCounter(int seed, bool reload)
+    {
+        using var f = new SceneFixture(Class + ":day2-human", seed: seed);
+        f.Until = gd => f.Ran.Contains(10) && SceneStage.Idle(gd);
+        f.Play([-1], reload, 12000);
+        var g = f.Gd;
+        const int Doctor = (int)Y.y_Reibai;
+        int a = Seat(g, TutorialLoop10Scenario.ArdoId);
+        // The discussion's own counter-claim (its action 13) logged against the claim.
+        int[] counters = g.nissiList.Where(n => n.sid == 0 && n.aid == 13 && n.mainP == Doctor).Select(n => n.talkerP & 0xF).ToArray();
+        int[] unmarked = Enumerable.Range(0, g.baseData.totalNum)
+            .Where(s => g.chara[s].doa == 0 && !Ravud.CheckNotY(Doctor, s, g.knowTable)).ToArray();
+        return new CounterRun(counters, a, f.Ran.Contains(10), [.. counters.Select(c => g.chara[a].i_trust[c])], unmarked, [.. f.Ran]);
+    }
+
+    // reloaded at the second morning's save? -> someone counters Ardo's claim in the discussion itself on the first seed
+    // that plays it: the settlement makes Ardo fall out with each counter-claimer and leaves only them and him unmarked
+    // as not the doctor
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_counter_claim_the_discussion_makes_falls_out_with_ardo_when_his_claim_settles(bool reload)
+    {
+        var (_, r) = SeedSearch.Find(SceneFixture.Seed, seed => DayTwoCounter(seed, reload), x => x.Counters.Length > 0,
+            "a counter-claim of the doctor in the discussion", count: 40);
+        Assert.True(r.Settled, r.ToString());
+        Assert.All(r.ArdoTrust, t => Assert.Equal(0f, t));
+        Assert.Equal(r.Counters.Append(r.Ardo).Order(), r.NotMarked.Order());
+    }
 }

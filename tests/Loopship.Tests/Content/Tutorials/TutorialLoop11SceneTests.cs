@@ -129,6 +129,55 @@ public sealed class TutorialLoop11SceneTests
         Assert.Equal(GameData.gs_SelectEngineer, r.State);
     }
 
+    private sealed record NightRun(int Victim, int State)
+    {
+        public override string ToString() => $"victim {Victim}, state {State}";
+    }
+
+    /// <summary>
+    /// The second night on <paramref name="seed"/> from its save (six awake: the player, Miro and Iko the Kelmir, Vesa,
+    /// Fenna and Telvari), played into the third morning; without <paramref name="shield"/> the night's attack is chosen
+    /// as if the player were not passed over. The seat the attack took (-1: nobody).
+    /// </summary>
+    private static NightRun SecondNight(int seed, bool shield, bool reload)
+    {
+        using var f = new SceneFixture(Class + ":night2", seed: seed);
+        var attack = Data.Scenario.First(s => s is Loopship.Game.Loop.SelectRavudScenario).actions[0];
+        var choose = attack.SelectUser;
+        if (!shield)
+            attack.SelectUser = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                Data.gd.peopleFlg[10] &= unchecked((ushort)~1);
+                choose(ref sd, ref ad);
+            };
+        int[]? before = null;
+        try
+        {
+            f.Session.Play.Player = _ => before ??= f.Gd.chara.Count > 2 ? f.Gd.chara.Select(c => c.doa).ToArray() : null;
+            f.Until = gd => gd.baseData.day >= 3 || gd.baseData.state >= GameData.gs_EndAtMorning;
+            f.Play(new int[0], reload, 20000);
+        }
+        finally
+        {
+            attack.SelectUser = choose;
+        }
+        var g = f.Gd;
+        int victim = Enumerable.Range(0, g.chara.Count)
+            .FirstOrDefault(s => g.chara[s].doa == (int)Setting.Doa.doa_Kamare && before![s] != (int)Setting.Doa.doa_Kamare, -1);
+        return new NightRun(victim, g.baseData.state);
+    }
+
+    [Fact]
+    public void No_night_attack_takes_the_player_while_miro_is_awake_also_after_a_reload()
+    {
+        // A night whose attack, chosen without the player passed over, falls on the player...
+        var (seed, _) = SeedSearch.Find(SceneFixture.Seed, s => SecondNight(s, shield: false, reload: true), r => r.Victim == 0,
+            "an attack on the player left unshielded", count: 30);
+        // ...the same night, reloaded from its save with the scenario's pins made again, passes the player over.
+        var r = SecondNight(seed, shield: true, reload: true);
+        Assert.True(r.Victim != 0 && r.State < GameData.gs_EndAtMorning, r.ToString());
+    }
+
     // the stage (the vote chose Miro or another) -> Miro's own line and cold sleep played
     [Theory]
     [InlineData(":vote-miro", false, true)]
