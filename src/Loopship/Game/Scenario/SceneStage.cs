@@ -241,6 +241,7 @@ public sealed partial class SceneStage
         ["TutorialLoop11Scenario:vote-miro"] = () => EleventhLoop(1, GameData.gs_VoteDecided, [], 11, GameData.gs_SelectEngineer),
         ["TutorialLoop11Scenario:vote-other"] = () => EleventhLoop(1, GameData.gs_VoteDecided, [], 5, GameData.gs_SelectEngineer),
         ["TutorialLoop11Scenario:night2"] = () => EleventhLoop(2, GameData.gs_Night, [3, 5, 6, 8, 10], -1, -1),
+        ["TutorialLoop11Scenario:day3-four"] = () => EleventhLoop(3, GameData.gs_Morning, [2, 3, 5, 6, 8, 10, 14], -1, GameData.gs_Result),
         ["TutorialLoop11Scenario:end"] = () => EleventhLoopEnd(0, 11),
         ["TutorialLoop11Scenario:end-other-kelmir"] = () => EleventhLoopEnd(0, 2),
         ["TutorialLoop11Scenario:end-three"] = () => EleventhLoopEnd(0, 11, 2),

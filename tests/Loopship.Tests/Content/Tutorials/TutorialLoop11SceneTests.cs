@@ -208,6 +208,52 @@ public sealed class TutorialLoop11SceneTests
         Assert.Equal(0, g.peopleFlg[10] & 1);
     }
 
+    private sealed record LateRun(List<int> Ran, int End, uint Exp, float Love, int Loop)
+    {
+        public override string ToString() => $"end {End}, ran {string.Join(",", Ran)}";
+    }
+
+    /// <summary>
+    /// The third day on <paramref name="seed"/> with four awake (the player, Miro the last Kelmir, Vesa and Fenna),
+    /// played by keys alone (the player goes on at every offer) through the days and nights to the loop's own result:
+    /// the loop's end, the experience and Miro's love gained on the way.
+    /// </summary>
+    private static LateRun ByKeysToTheEnd(int seed, bool reload)
+    {
+        using var f = new SceneFixture(Class + ":day3-four", seed: seed);
+        uint? exp = null;
+        float? love = null;
+        int end = -9;
+        f.Until = gd =>
+        {
+            if (gd.chara.Count < 2) return false;
+            exp ??= gd.baseData.gainExp;
+            love ??= gd.chara[Seat(gd, TutorialLoop11Scenario.MiroId)].love[0];
+            if (end == -9 && gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight)
+                end = Loopship.Game.Loop.LoopSteps.EndTest(gd);
+            return gd.baseData.state == GameData.gs_Result;
+        };
+        f.Play(new int[0], reload, 40000);
+        var g = f.Gd;
+        return new LateRun([.. f.Ran], end, g.baseData.gainExp - exp!.Value,
+            g.chara[Seat(g, TutorialLoop11Scenario.MiroId)].love[0] - love!.Value, g.baseData.loop);
+    }
+
+    // reloaded at the game's saves? -> on the first seed whose days leave the player and Miro the last two, the ending
+    // plays by keys alone: the experience, the scene without a first choice and Miro's closing lines, the result
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Played_by_keys_the_last_days_can_leave_the_player_and_miro_the_last_two(bool reload)
+    {
+        var (_, r) = SeedSearch.Find(SceneFixture.Seed, seed => ByKeysToTheEnd(seed, reload), x => x.Ran.Contains(11),
+            "the last two", count: 30);
+        Assert.Equal(new[] { 11, 12, 16, 17 }, r.Ran.Where(a => a >= 11));
+        Assert.True(r.Exp >= TutorialLoop11Scenario.LastTwoExp, r.ToString() + " exp " + r.Exp);
+        Assert.Equal(-0.05f + 0.1f, r.Love, 2);
+        Assert.Equal(11, r.Loop);
+    }
+
     // the stage, the player's picks in the ending -> the actions that ran, Miro's love for the player moved by
     [Theory]
     [InlineData(":end", new[] { 13, 18 }, new[] { 11, 12, 13, 17, 18 }, 0.15f)]
