@@ -80,7 +80,12 @@ public static class SpeechLines
         ("t_skill_h_dojo", 1, 1, static c => c.t_skill_h_dojo),
         ("t_skill_h_careful", 1, 1, static c => c.t_skill_h_careful),
         ("t_skill_h_help", 2, 2, static c => c.t_skill_h_help),
+        // the comment on a claim, by its number of followers (none, one, more)
+        ("t_co_after", 3, 0, static c => c.t_co_after),
     ];
+
+    /// <summary>The personal line every crew member may speak when the contradiction comes to light: list 0, this entry.</summary>
+    public const int ContradictionEntry = 11;
 
     /// <summary>The personal lists the loop-end scenes speak.</summary>
     public const int FirstLoopEndList = 8, LastLoopEndList = 19;
@@ -105,6 +110,9 @@ public static class SpeechLines
             if (id == 0) continue;
             // The loop-end scenes speak whole personal lists 8 to 19 of every crew member: each needs a line.
             var personal = rec.t_personal;
+            int first = personal is { Count: > 0 } ? personal[0]?.Count ?? 0 : 0;
+            if (first <= ContradictionEntry)
+                problems.Add("character " + id + ": t_personal 0 has " + first + " of " + (ContradictionEntry + 1));
             for (int list = FirstLoopEndList; list <= LastLoopEndList; list++)
             {
                 int have = personal != null && list < personal.Count ? personal[list]?.Count ?? 0 : 0;

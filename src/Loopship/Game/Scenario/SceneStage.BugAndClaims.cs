@@ -15,6 +15,71 @@ public sealed partial class SceneStage
         ["TutorialNanoriScenario:miro-kelmir"] = () => ClaimTalkNight(6, Y.y_Ravud, Y.y_Murabito),
         ["TutorialNanoriScenario:engineer"] = () => ClaimTalkNight(8, Y.y_Murabito, Y.y_Uranai),
         ["TutorialNanoriScenario:adherent"] = () => ClaimTalkNight(8, Y.y_Murabito, Y.y_Kyojin),
+        ["TutorialSysScenario"] = () => TipsDay(2, GameData.gs_FreeTime),
+        ["TutorialSysScenario:day1"] = () => TipsDay(1, GameData.gs_FreeTime),
+        ["TutorialSysScenario:contradiction"] = () => ContradictionDay(true),
+        ["TutorialSysScenario:contradiction-no-dovan"] = () => ContradictionDay(false),
+    };
+
+    /// <summary>The nine of the tips' days by character id: the player, Miro, Vesa, Iko, Dovan, Fenna, Drethmoor, Wylo and Pyrel.</summary>
+    private static readonly int[] TipsCast = [0, 11, 1, 2, 3, 4, 5, 6, 8];
+
+    /// <summary>
+    /// A morning of an ordinary late loop of nine (the tips open every morning): Vesa and Fenna the engineer and the
+    /// doctor, Drethmoor the guardian angel, Iko and Wylo the Kelmir, the player crew and keeping so low a profile that
+    /// the discussion turns on the player; the day's discussion follows to the night.
+    /// </summary>
+    private static SceneStage TipsDay(int day, int endState) => new()
+    {
+        ScenarioClass = "TutorialSysScenario",
+        Loop = 8,
+        Cast = TipsCast,
+        Roles = [(0, Y.y_Murabito), (11, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Murabito), (4, Y.y_Reibai),
+                 (5, Y.y_Kari), (6, Y.y_Ravud), (8, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Reibai, 1), (Y.y_Kari, 1), (Y.y_Ravud, 2)],
+        Day = day,
+        State = GameData.gs_Morning,
+        SceAllFlg = StoryByLoop5 | 0x16,
+        Aim = false,
+        Prepare = static gd =>
+        {
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            // The player keeps a low profile: nobody dislikes the player, which is itself a reason for suspicion.
+            for (int i = 0; i < gd.chara.Count; i++) gd.chara[i].hate = i == 0 ? 0f : 1f / (gd.chara.Count - 1);
+        },
+        EndState = endState,
+    };
+
+    /// <summary>
+    /// The second morning of a loop whose records cannot all be true: of three Kelmir two were taken in the night (a
+    /// Kelmir is never the attack's victim), so the role-probability rebuild finds the contradiction; Dovan aboard or
+    /// not. The stage plays on into the result.
+    /// </summary>
+    private static SceneStage ContradictionDay(bool dovan) => new()
+    {
+        ScenarioClass = "TutorialSysScenario",
+        Loop = 9,
+        Cast = dovan ? TipsCast : [0, 11, 1, 2, 4, 5, 6, 8, 9],
+        Roles = [(0, Y.y_Murabito), (11, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Murabito), (4, Y.y_Ravud),
+                 (5, Y.y_Kari), (6, Y.y_Ravud), (8, Y.y_Murabito), (9, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Kari, 1), (Y.y_Ravud, 3)],
+        Day = 2,
+        State = GameData.gs_Morning,
+        SceAllFlg = StoryByLoop5 | 0x16,
+        Aim = false,
+        Prepare = static gd =>
+        {
+            foreach (int id in new[] { 4, 6 })
+            {
+                int s = gd.personFromId[id];
+                gd.chara[s].doa = (int)Setting.Doa.doa_Kamare;
+                gd.baseData.deadList[s] = 0;
+            }
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            gd.makeRate = true;
+        },
     };
 
     /// <summary>The seven of a late ordinary loop by character id: the player, Miro, Vesa, Iko, Dovan, Fenna and Drethmoor.</summary>

@@ -26,7 +26,8 @@ public partial class GameData
     /// <summary>Loop bit 5: an exclusive scene state is running.</summary>
     public const ulong sf_SceneState = 1UL << 5;
 
-    // loop bit 6: free
+    /// <summary>Loop bit 6: someone has commented on an engineer's or doctor's claim in this loop's discussion (once a loop).</summary>
+    public const ulong sf_ClaimCommented = 1UL << 6;
 
     /// <summary>
     /// Loop bit 7: the player is made the bug at the loop set-up (the bug introduction). The tutorial loops that set
@@ -82,7 +83,8 @@ public partial class GameData
     /// <summary>Loop bit 21: no plea not to vote for someone until the night resolution clears it (set by Nirel's plea and her first event).</summary>
     public const ulong sf_DontVoteClosed = 1UL << 21;
 
-    // loop bit 22: free
+    /// <summary>Loop bit 22: the loop was ended by the contradiction the role-probability rebuild found (the end test's outcome 8).</summary>
+    public const ulong sf_ContradictionEnd = 1UL << 22;
 
     // loop bit 23: free
 
@@ -236,7 +238,8 @@ public partial class GameData
 
     // story bit 21: free
 
-    // story bit 22: free
+    /// <summary>Story bit 22: a comment on a claim has named the claim's followers; from then on every such claim draws a comment.</summary>
+    public const ulong saf_ClaimFollowersNamed = 1UL << 22;
 
     /// <summary>Story bit 23: the bug introduction has been played.</summary>
     public const ulong saf_AfterBugDone = 1UL << 23;

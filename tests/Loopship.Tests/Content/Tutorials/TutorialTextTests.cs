@@ -278,6 +278,18 @@ public sealed partial class TutorialTextTests : IDisposable
         Statements: [19],
         Events: [],
         OneName: [],
+    private static readonly SheetRows TipsRows = new(
+        Sheet: 16,
+        Read: [.. Enumerable.Range(2, 21)],
+        Dialogs: new() { [4] = (3, 3, 3, 0), [7] = (3, 3, 3, 0), [9] = (2, 2, 2, 0), [18] = (2, 3, 2, 0), [19] = (3, 3, 3, 0), [20] = (1, 1, 1, 0) },
+        Labels: [2, 5, 6, 8, 10, 22],
+        Commands: [],
+        DayHeading: -1,
+        Statements: [],
+        // the contradiction's entry, "{0}" the first who noticed it
+        Events: [21],
+        // the player's name in Miro's words for the player
+        OneName: [3],
         TwoNames: [],
         Joined: [],
         Unread: []);
@@ -302,7 +314,7 @@ public sealed partial class TutorialTextTests : IDisposable
     {
         var data = new TheoryData<SheetRows, int>();
         foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows, FifthLoopRows, SixthLoopRows, SeventhLoopRows,
-                     EighthLoopRows, NinthLoopRows, TenthLoopRows, EleventhLoopRows, ClaimTalkRows })
+                     EighthLoopRows, NinthLoopRows, TenthLoopRows, EleventhLoopRows, ClaimTalkRows, TipsRows })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;
