@@ -1,5 +1,6 @@
 using Loopship.Core;
 using Loopship.Core.Platform;
+using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Screens.InGame;
 using Loopship.Tests.Fixtures;
@@ -35,7 +36,8 @@ public sealed class DecisionPressTests
     [InlineData(Press.ClickWhileItFadesIn)]
     public void A_press_from_before_the_vote_stood_casts_no_vote_and_a_fresh_one_does(Press press)
     {
-        using var w = new NotebookWalk(Seed, untilNight: false);
+        int seed = SeedSearch.Find(Seed, ReachesTheVote, "a day whose call for the vote ends on one line before the vote", count: 20);
+        using var w = new NotebookWalk(seed, untilNight: false);
         var gd = w.Gd;
         var input = w.S.Host.Input;
 
@@ -92,5 +94,37 @@ public sealed class DecisionPressTests
         Assert.Equal(VoteScreen.Counting, vote.state);
         Assert.Equal(1, vote.ballot.nowPlayer);
         Assert.Equal(VoteBallot.Candidate | vote.ballot.SeatAt(vote.selectTgt), gd.chara[0].tohyo_rireki[gd.baseData.day - 1][^1]);
+    }
+
+    /// <summary>
+    /// Whether the seed's day, played by taps, comes to the call for the vote with its music under one last line that a
+    /// single press takes away into the vote screen (the day the test needs).
+    /// </summary>
+    private static bool ReachesTheVote(int seed)
+    {
+        try
+        {
+            using var w = new NotebookWalk(seed, untilNight: false);
+            var gd = w.Gd;
+            var audio = w.S.Host.Audio;
+            bool VoteMusic()
+            {
+                for (int i = 0; i < audio.MusicPlayerCount; i++)
+                    if (audio.Music(i) is { IsPlaying: true, AssetName: "K_bgm_01_strm" }) return true;
+                return false;
+            }
+            w.S.Play.TapEvery = 20;
+            if (!w.S.Play.RunUntil(() => gd.baseData.state == GameData.gs_Discussion && VoteMusic(), 20000)) return false;
+            w.S.Play.TapEvery = 0;
+            w.S.Play.Run(30);
+            if (w.At(40) is not null) return false;
+            w.S.Host.Input.Enqueue(InputEvent.KeyDown(Key.Enter));
+            w.S.Host.Input.Enqueue(InputEvent.KeyUp(Key.Enter));
+            return w.S.Play.RunUntil(() => w.At(40) is VoteScreen, 600);
+        }
+        catch (StallException)
+        {
+            return false;
+        }
     }
 }

@@ -153,6 +153,10 @@ internal sealed class LoopRun
         if (img.loop == StartLoop + 1 && state == GameData.gs_MakeLoop
             && _s.App.m_frontBuffer.TryGetValue(100, out var scr) && scr is Loopship.Screens.LoopRoom.MakeLoopScreen)
             NextLoopReady = true;
+        // A loop the contradiction ended stands at its result, whose way on is the replay from the loop's own start.
+        if (img.loop == StartLoop && state == GameData.gs_Result && (img.sce_flg & GameData.sf_ContradictionEnd) != 0
+            && _s.App.m_frontBuffer.TryGetValue(100, out var result) && result is Loopship.Screens.InGame.ResultScreen)
+            NextLoopReady = true;
         // A next loop a tutorial owns has no set-up screen: its scenario casts it and goes on to its first morning.
         if (img.loop == StartLoop + 1 && state == GameData.gs_Morning && (img.sce_flg & GameData.sf_TutorialLoop) != 0)
             NextLoopReady = true;
