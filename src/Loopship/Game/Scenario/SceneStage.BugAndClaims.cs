@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -15,10 +16,86 @@ public sealed partial class SceneStage
         ["TutorialNanoriScenario:miro-kelmir"] = () => ClaimTalkNight(6, Y.y_Ravud, Y.y_Murabito),
         ["TutorialNanoriScenario:engineer"] = () => ClaimTalkNight(8, Y.y_Murabito, Y.y_Uranai),
         ["TutorialNanoriScenario:adherent"] = () => ClaimTalkNight(8, Y.y_Murabito, Y.y_Kyojin),
+        ["TutorialLoop19Scenario"] = () => BugLoopSetUp(16, GameData.gs_Discussion),
+        ["TutorialLoop19Scenario:morning"] = () => BugLoop(0, Y.y_Murabito, 1, GameData.gs_Morning, GameData.gs_Discussion),
+        ["TutorialLoop19Scenario:morning-second"] = () => BugLoop(1, Y.y_Murabito, 1, GameData.gs_Morning, GameData.gs_Discussion),
+        ["TutorialLoop19Scenario:morning-third"] = () => BugLoop(2, Y.y_Murabito, 1, GameData.gs_Morning, GameData.gs_Discussion),
+        ["TutorialLoop19Scenario:night1"] = () => BugLoop(0, Y.y_Ravud, 1, GameData.gs_Night, GameData.gs_SelectEngineer),
+        ["TutorialLoop19Scenario:day2"] = () => BugLoop(0, Y.y_Ravud, 2, GameData.gs_Morning, GameData.gs_SelectEngineer),
+        ["TutorialLoop19Scenario:bug-win"] = () => BugLoop(0, Y.y_Murabito, 2, GameData.gs_EndAtNight, -1, kelmirAsleep: true),
         ["TutorialSysScenario"] = () => TipsDay(2, GameData.gs_FreeTime),
         ["TutorialSysScenario:day1"] = () => TipsDay(1, GameData.gs_FreeTime),
         ["TutorialSysScenario:contradiction"] = () => ContradictionDay(true),
         ["TutorialSysScenario:contradiction-no-dovan"] = () => ContradictionDay(false),
+    };
+
+    /// <summary>The story marks of a save that reached the sixteenth loop: every role but the bug introduced, the events open.</summary>
+    public const ulong StoryByLoop16 = StoryByLoop5 | 0x7E | GameData.saf_EventsOpen | GameData.saf_MyRoomOpen;
+
+    /// <summary>
+    /// The set-up of loop <paramref name="loop"/> (sixteen or later) on a save that has not met the bug: the bug's loop
+    /// takes the set-up over and casts it itself. The stage plays on to <paramref name="endState"/>.
+    /// </summary>
+    private static SceneStage BugLoopSetUp(int loop, int endState) => new()
+    {
+        ScenarioClass = "TutorialLoop19Scenario",
+        Loop = loop,
+        Day = 1,
+        State = GameData.gs_MakeLoop,
+        SceAllFlg = StoryByLoop16,
+        Aim = false,
+        Moves = { [GameData.gs_Night] = NightIntoFreeTime, [GameData.gs_FreeTime] = MapToATalk },
+        EndState = endState,
+    };
+
+    /// <summary>The seven of the bug's loop on a stage: the player (the bug), Miro, Vesa, Iko, Dovan, Fenna and Drethmoor.</summary>
+    private static readonly int[] BugLoopCast = [0, 11, 1, 2, 3, 4, 5];
+
+    /// <summary>
+    /// The bug's loop as its set-up and deal leave it, on <paramref name="day"/> in <paramref name="state"/>: the player
+    /// the bug, Miro holding <paramref name="miro"/>, Vesa the engineer, Iko a Kelmir (and Miro the other when she is
+    /// one), Fenna the guardian angel; the scenario open with Miro its main person, having closed
+    /// <paramref name="closings"/> times before. With <paramref name="kelmirAsleep"/> every Kelmir went into cold sleep,
+    /// so the night's end test finds the bug's win. Nightfall goes into free time, where the player walks to a talk.
+    /// </summary>
+    private static SceneStage BugLoop(int closings, Y miro, int day, int state, int endState, bool kelmirAsleep = false) => new()
+    {
+        ScenarioClass = "TutorialLoop19Scenario",
+        Loop = 16,
+        Cast = BugLoopCast,
+        Roles = [(0, Y.y_Fox), (11, miro), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Murabito), (4, Y.y_Kari), (5, Y.y_Murabito)],
+        RoleCounts = miro == Y.y_Ravud
+            ? [(Y.y_Fox, 1), (Y.y_Uranai, 1), (Y.y_Kari, 1), (Y.y_Ravud, 2)]
+            : [(Y.y_Fox, 1), (Y.y_Uranai, 1), (Y.y_Kari, 1), (Y.y_Ravud, 1)],
+        Day = day,
+        State = state,
+        SceAllFlg = StoryByLoop16,
+        SceFlg = GameData.sf_BugIntro,
+        Aim = false,
+        Prepare = gd =>
+        {
+            var img = gd.baseData;
+            if (kelmirAsleep)
+            {
+                for (int s = 1; s < gd.chara.Count; s++)
+                {
+                    if (gd.chara[s].i_yaku != (int)Y.y_Ravud) continue;
+                    gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
+                    img.shokeiList[s] = 0;
+                }
+            }
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            Ravud.MakeYakuAliveNum(gd);
+            // Opened as its set-up did (the first opening takes the draw for certain), with its closings before.
+            OpenTutorial(gd, "TutorialLoop19Scenario", gd.personFromId[11], -1, 0x800);
+            int sid = Array.FindIndex(Data.Scenario, x => x?.GetType().Name == "TutorialLoop19Scenario");
+            if (sid >= 0) img.sce_ind_flg[sid] |= (ushort)((closings >= 1 ? 0x4 : 0) | (closings >= 2 ? 0x8 : 0));
+            gd.setBias = true;
+            gd.setAllBias = true;
+        },
+        Moves = { [GameData.gs_Night] = NightIntoFreeTime, [GameData.gs_FreeTime] = MapToATalk },
+        EndState = endState,
     };
 
     /// <summary>The nine of the tips' days by character id: the player, Miro, Vesa, Iko, Dovan, Fenna, Drethmoor, Wylo and Pyrel.</summary>

@@ -310,11 +310,27 @@ public sealed partial class TutorialTextTests : IDisposable
         Joined: [],
         Unread: [15]);
 
+    private static readonly SheetRows BugLoopRows = new(
+        Sheet: 14,
+        Read: [.. Enumerable.Range(0, 27)],
+        Dialogs: new() { [13] = (2, 2, 2, 1), [24] = (2, 2, 2, 0), [25] = (3, 3, 3, 0), [26] = (1, 1, 1, 0) },
+        Labels: [0, 1, 2, 3, 16, 17, 19, 20],
+        Commands: [],
+        DayHeading: -1,
+        // Miro's role told in confidence, drawn in her bubble with the role's name
+        Statements: [15],
+        Events: [],
+        // the player's name
+        OneName: [8, 11],
+        TwoNames: [],
+        Joined: [],
+        Unread: []);
+
     public static TheoryData<SheetRows, int> SheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
         foreach (var sheet in new[] { FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows, FifthLoopRows, SixthLoopRows, SeventhLoopRows,
-                     EighthLoopRows, NinthLoopRows, TenthLoopRows, EleventhLoopRows, ClaimTalkRows, TipsRows })
+                     EighthLoopRows, NinthLoopRows, TenthLoopRows, EleventhLoopRows, ClaimTalkRows, TipsRows, BugLoopRows })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;
