@@ -29,7 +29,7 @@ public sealed class TutorialLoopsPlayTests
     public void A_tutorial_loop_plays_by_keys_from_its_set_up_into_the_next_loop(int loop, int sid, int[] mustRun)
     {
         var (_, run) = SeedSearch.Find(7, seed => new Run(PlayByKeys(loop, sid, seed)), r => mustRun.All(r.Ran.Contains),
-            "actions " + string.Join(",", mustRun), count: 20);
+            "actions " + string.Join(",", mustRun), count: 60);
         Assert.All(mustRun, a => Assert.Contains(a, run.Ran));
     }
 

@@ -278,6 +278,10 @@ public sealed partial class TutorialTextTests : IDisposable
         Statements: [19],
         Events: [],
         OneName: [],
+        TwoNames: [],
+        Joined: [],
+        Unread: []);
+
     private static readonly SheetRows TipsRows = new(
         Sheet: 16,
         Read: [.. Enumerable.Range(2, 21)],
