@@ -116,6 +116,8 @@ public sealed class TutorialLoop7SceneTests
         // Everyone's friendship toward the accused when the accusation is made and once it has settled.
         float[]? before = null, after = null;
         int acted = 0;
+        // Pyrel's claimed role as the accusation's entry is logged (the day's discussion may bring a claim of his later).
+        int? claimAtLog = null;
         float[] TowardAccused(GameData gd)
         {
             int a = gd.sceOn.Single(r => r.id == Sid).targetP;
@@ -124,6 +126,8 @@ public sealed class TutorialLoop7SceneTests
         f.Session.Play.Player = _ =>
         {
             var gd = f.Gd;
+            if (claimAtLog is null && gd.nissiList.Any(n => n.sid == Sid && n.aid == 17))
+                claimAtLog = gd.chara[gd.sceOn.Single(r => r.id == Sid).mainP].p_yaku;
             if (f.Ran.Contains(17)) before ??= TowardAccused(gd);
             if (before is not null && after is null)
             {
@@ -160,7 +164,7 @@ public sealed class TutorialLoop7SceneTests
         Assert.NotEqual(0, rec.flg & TutorialLoop7Scenario.Accused);
         int pyrel = rec.mainP, accused = rec.targetP;
         var entry = g.nissiList.Single(n => n.sid == Sid && n.aid == 17);
-        Assert.Equal((1, pyrel + 16 * g.chara[pyrel].p_yaku, 255, accused), ((int)entry.kakushi, (int)entry.talkerP, (int)entry.mainP, (int)entry.tgtP));
+        Assert.Equal((1, pyrel + 16 * (claimAtLog ?? g.chara[pyrel].p_yaku), 255, accused), ((int)entry.kakushi, (int)entry.talkerP, (int)entry.mainP, (int)entry.tgtP));
         int row = answers switch { TutorialLoop7Scenario.MiroId => 62, TutorialLoop7Scenario.DovanId => 63, _ => 64 };
         string accusedName = SceneKit.Name(accused);
         foreach (int r in new[] { 62, 63, 64 })
