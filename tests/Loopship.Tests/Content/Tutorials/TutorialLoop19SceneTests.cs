@@ -192,4 +192,30 @@ public sealed class TutorialLoop19SceneTests
         Assert.Equal(0xD, ind[sc.id] & 0xF);
         Assert.False(sc.CanOpen(gd) && (gd.baseData.sce_flg & GameData.sf_TutorialLoop) != 0);
     }
+    // begun in an earlier loop?, the acceptance draw, the set-up aimed at this loop? -> it opens
+    [Theory]
+    [InlineData(false, 0.99f, false, true)]   // the first time: always
+    [InlineData(true, 0.2f, false, true)]     // once begun: one loop in four
+    [InlineData(true, 0.3f, false, false)]
+    [InlineData(true, 0.99f, true, true)]     // the set-up aimed at it takes no draw
+    public void Once_begun_the_bugs_loop_takes_one_draw_in_four_unless_the_set_up_aims_at_it(bool begun, float draw, bool aimed,
+        bool opens)
+    {
+        using var f = new SceneFixture(Class + ":morning");
+        var gd = f.Gd;
+        Data.sp!.RemoveAllScreen();
+        gd.ClearLoop();
+        gd.baseData.loop = 16;
+        gd.baseData.sce_all_flg = 0;
+        var sc = f.Scenario;
+        gd.baseData.sce_ind_flg[sc.id] = begun ? (ushort)1 : (ushort)0;
+        gd.baseData.sce_flg = aimed ? (ulong)sc.id << GameData.sf_TargetScenarioShift : 0UL;
+        gd.SetState(GameData.gs_MakeLoop);
+        int before = gd.sceOn.Count;
+        // The one candidate's pick, then the acceptance draw.
+        using (ScriptedRandomSource.Install(new ScriptedRandomSource(0.5f, draw)))
+            Assert.Equal(opens, sc.CanOpen(gd) && sc.Open(gd));
+        Assert.Equal(opens ? before + 1 : before, gd.sceOn.Count);
+        Assert.Equal(opens ? 0x4018UL : 0UL, gd.baseData.sce_flg & 0x4018UL);
+    }
 }

@@ -201,6 +201,106 @@ public sealed class TutorialSysSceneTests
         Assert.False(cand.power > 0f);
     }
 
+    // the player's true role, the claim (kind, claimer seat, followers), the day, the own room open? -> the tip on claims,
+    // the tip on a false claim
+    [Theory]
+    [InlineData(Y.y_Murabito, 1, 0, 0, 2, false, false, true)]    // the player claims the engineer without being one
+    [InlineData(Y.y_Murabito, 2, 0, 0, 3, false, false, true)]    // ... or the doctor
+    [InlineData(Y.y_Uranai, 1, 0, 0, 2, false, false, false)]     // the true engineer's own claim
+    [InlineData(Y.y_Uranai, 2, 0, 0, 2, false, false, true)]      // the engineer claims the doctor
+    [InlineData(Y.y_Murabito, 1, 3, 1, 2, false, false, true)]    // the player joins someone's claim
+    [InlineData(Y.y_Murabito, 1, 3, 4, 2, false, true, false)]    // someone claims, the player stays out: the tip on claims
+    [InlineData(Y.y_Murabito, 1, 0, 0, 1, false, false, false)]   // day 1: neither tip
+    [InlineData(Y.y_Murabito, 1, 3, 0, 1, false, false, false)]
+    [InlineData(Y.y_Murabito, 1, 0, 0, 2, true, false, false)]    // given before (the same story bit as the own room)
+    [InlineData(Y.y_Murabito, 3, 0, 0, 2, false, false, false)]   // a suspicion, not a claim
+    public void The_claim_tips_follow_who_claimed_what_from_day_two(Y playerRole, int kind, int claimer, int followers, int day,
+        bool given, bool claimTip, bool falseClaimTip)
+    {
+        using var f = new SceneFixture(Class, st => st.SceAllFlg &= ~(GameData.saf_DataOpen | GameData.saf_MyRoomOpen));
+        var gd = f.Gd;
+        Data.sp!.RemoveAllScreen();
+        f.Stage.Build(gd);
+        gd.baseData.day = (byte)day;
+        gd.chara[0].i_yaku = (int)playerRole;
+        if (given) gd.baseData.sce_all_flg |= GameData.saf_MyRoomOpen;
+        gd.SetState(GameData.gs_Discussion);
+        var last = new GameData.actionData();
+        last.Initialize();
+        (last.type, last.mainP, last.tuizuiP, last.power) = (kind, claimer, (ushort)followers, 1f);
+        gd.actionsDid.Clear();
+        gd.actionsDid.Add(last);
+        gd.doFinishNum = 0;
+        gd.actionFlg = 0x10UL;
+        bool Offered(int a)
+        {
+            var act = f.Scenario.actions[a];
+            var rec = new GameData.scenarioData { id = f.Scenario.id, mainP = -1, targetP = -1, flg = ScenarioContents.sof_Open };
+            var cand = new GameData.actionData();
+            cand.Initialize();
+            if (!act.CanPlay()) return false;
+            act.SelectUser(ref rec, ref cand);
+            return cand.power > 0f;
+        }
+        Assert.Equal((claimTip, falseClaimTip), (Offered(2), Offered(3)));
+    }
+
+    // the game's language, the commenter (character id), the claim's followers (character ids) -> how the claimer and the
+    // followers are joined in the comment
+    [Theory]
+    [InlineData(1, 6, new[] { 4 }, new[] { " or " })]           // Wylo weighs one follower against the claimer
+    [InlineData(1, 8, new[] { 4 }, new[] { " and " })]
+    [InlineData(1, 6, new[] { 4, 5 }, new[] { ", ", " and " })]
+    [InlineData(0, 8, new[] { 4 }, new[] { "*" })]               // the discussion's joining word
+    [InlineData(2, 8, new[] { 4, 5 }, new[] { "，", "和" })]
+    public void A_comment_on_a_claim_with_followers_names_them_all_with_the_languages_joiners(int language, int speakerId,
+        int[] followerIds, string[] joiners)
+    {
+        using var f = new SceneFixture(Class);
+        int old = Setting.language;
+        try
+        {
+            Setting.language = language;
+            var gd = f.Gd;
+            var sp = Data.sp!;
+            sp.RemoveAllScreen();
+            f.Session.App.m_resourceManager.LoadTextTables();
+            f.Session.App.m_resourceManager.LoadGameSceneData();
+            f.Stage.Build(gd);
+            gd.SetState(GameData.gs_Discussion);
+            gd.stopScenario = true;
+            sp.SetScreen(Setting.Screen.s_BG, 0, true);
+            sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
+            sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
+            int claimer = TutorialFrame.SeatOf(gd, 1), speaker = TutorialFrame.SeatOf(gd, speakerId);
+            ushort follow = 0;
+            foreach (int id in followerIds) follow |= (ushort)(1 << TutorialFrame.SeatOf(gd, id));
+            var ad = new GameData.actionData();
+            ad.Initialize();
+            (ad.mainP, ad.targetP, ad.tuizuiP, ad.type) = (speaker, claimer, follow, (int)Y.y_Uranai);
+            var rec = new GameData.scenarioData { id = f.Scenario.id, mainP = -1, targetP = -1, flg = ScenarioContents.sof_Open };
+            f.Scenario.actions[1].DoIt(ref rec, ref ad);
+            string? shown = null;
+            for (int frame = 0; frame < 600 && sp.scriptQueue.Count > 0; frame++)
+            {
+                f.Session.Play.Step();
+                shown = f.WindowText() ?? shown;
+            }
+            string keisho = Data.Chara[speakerId].t_keisho ?? "";
+            string join(int k) => joiners[k] == "*" ? sp.m_rs!.GetScenarioBaseText(4, 70, -1) : joiners[k];
+            var names = new[] { 1 }.Concat(followerIds).Select(id => Data.Chara[id].name + keisho).ToArray();
+            string expected = names[0];
+            for (int k = 1; k < names.Length; k++) expected += join(k - 1) + names[k];
+            Assert.Contains(expected, (shown ?? "").Replace("\n", ""));
+            Assert.NotEqual(0UL, gd.baseData.sce_all_flg & GameData.saf_ClaimFollowersNamed);
+            Assert.NotEqual(0UL, gd.baseData.sce_flg & GameData.sf_ClaimCommented);
+        }
+        finally
+        {
+            Setting.language = old;
+        }
+    }
+
     // awake besides the player -> the contradiction is offered
     [Theory]
     [InlineData(6, true)]
