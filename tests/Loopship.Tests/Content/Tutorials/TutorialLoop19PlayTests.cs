@@ -13,9 +13,15 @@ namespace Loopship.Tests.Content.Tutorials;
 public sealed class TutorialLoop19PlayTests
 {
     private sealed record Run(List<int> Ran, List<string> States, Y PlayerRole, bool SetUpUpAtDeal, ulong Story, int Loop,
-        bool OpenAgain, string Dump, DrawnTextAudit Audit);
+        bool OpenAgain, int Closings, string Dump, DrawnTextAudit Audit)
+    {
+        public override string ToString() => $"ran [{string.Join(",", Ran)}] loop {Loop}";
+    }
 
-    private static Run PlayToTheCorridor(int seed)
+    private static Run PlayToTheCorridor(int seed) => Play(seed, toTheEnd: false);
+
+    /// <summary>Loop 16 by keys from its set-up to the corridor, or with <paramref name="toTheEnd"/> on into the next loop.</summary>
+    private static Run Play(int seed, bool toTheEnd)
     {
         using var s = new GameSession(seed);
         s.BeginLoop(new int[0], loop: 16, storyFlags: SceneStage.StoryByLoop16);
@@ -38,12 +44,12 @@ public sealed class TutorialLoop19PlayTests
         s.Play.RunUntil(() =>
         {
             if (gd.baseData.loop == 16 && gd.baseData.state == GameData.gs_Morning && gd.chara.Count > 0) role = (Y)gd.chara[0].i_yaku;
-            return ran.Contains(5) && gd.baseData.state == GameData.gs_FreeTime
+            return !toTheEnd && ran.Contains(5) && gd.baseData.state == GameData.gs_FreeTime
                    || gd.baseData.loop > 16 && gd.baseData.state != GameData.gs_MakeLoop;
-        }, 40000);
+        }, toTheEnd ? 120000 : 40000);
         bool again = gd.baseData.loop > 16 && Data.Scenario[29].CanOpen(gd);
         return new Run(ran.ToList(), states, role, setUpAtDeal, gd.baseData.sce_all_flg, gd.baseData.loop, again,
-            s.Play.Watch.Dump(), audit);
+            TutorialLoop19Scenario.Closings(gd, 29), s.Play.Watch.Dump(), audit);
     }
 
     [Fact]
@@ -71,6 +77,18 @@ public sealed class TutorialLoop19PlayTests
         Assert.NotEqual(0UL, r.Story & GameData.saf_BugIntroduced);
         Assert.Equal(17, r.Loop);
         Assert.False(r.OpenAgain);
+        Assert.True(r.Audit.Count == 0, r.Audit.Report());
+    }
+
+    [Fact]
+    public void A_loop_of_the_bug_that_ends_any_other_way_leaves_the_bug_unintroduced_and_counts_its_closing()
+    {
+        var (_, r) = SeedSearch.Find(7, seed => Play(seed, toTheEnd: true), x => x.Loop == 17 && !x.Ran.Contains(7),
+            "the bug's loop ending otherwise", count: 20);
+        Assert.DoesNotContain(6, r.Ran);
+        Assert.Equal(0UL, r.Story & GameData.saf_BugIntroduced);
+        // Closed once: the next time it opens (one loop in four) Miro speaks her second set of lines.
+        Assert.Equal(1, r.Closings);
         Assert.True(r.Audit.Count == 0, r.Audit.Report());
     }
 }

@@ -85,6 +85,12 @@ public sealed class TutorialLoop19SceneTests
         Assert.Equal((Y)g.chara[m].i_yaku, g.chara[0].knowledge[m]);
         Assert.Equal(Y.y_Murabito, g.chara[m].knowledge[0]);
         Assert.Equal(Y.y_Fox, (Y)g.chara[0].i_yaku);
+        // The information page shows the player, the bug, as crew.
+        Assert.True(InGamePages.OpenPanel(Data.sp!, Setting.Screen.s_Info, null));
+        for (int i = 0; i < 5; i++) f.Session.Play.Step();
+        var info = Assert.IsType<InfoScreen>(Data.sp!.m_sb[InGamePages.PageLayer]);
+        int me = info.idList.IndexOf(0);
+        Assert.Equal("icon_" + (int)Y.y_Murabito, info.m_spriteMap[3500 + (uint)me].Node.Name);
         var entry = g.nissiList.Single(n => n.sid == 29);
         Assert.Equal((3, 5, m | (g.chara[m].p_yaku << 4), g.chara[m].i_yaku, 15),
             ((int)entry.aid, (int)entry.kakushi, (int)entry.talkerP, (int)entry.mainP, (int)entry.tgtP));
