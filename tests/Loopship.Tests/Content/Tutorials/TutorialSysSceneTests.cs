@@ -201,21 +201,22 @@ public sealed class TutorialSysSceneTests
         Assert.False(cand.power > 0f);
     }
 
-    // the player's true role, the claim (kind, claimer seat, followers), the day, the own room open? -> the tip on claims,
-    // the tip on a false claim
+    // the player's true role, the claim (kind, claimer seat, followers), the day, the story bits of tips given -> the tip on
+    // claims, the tip on a false claim
     [Theory]
-    [InlineData(Y.y_Murabito, 1, 0, 0, 2, false, false, true)]    // the player claims the engineer without being one
-    [InlineData(Y.y_Murabito, 2, 0, 0, 3, false, false, true)]    // ... or the doctor
-    [InlineData(Y.y_Uranai, 1, 0, 0, 2, false, false, false)]     // the true engineer's own claim
-    [InlineData(Y.y_Uranai, 2, 0, 0, 2, false, false, true)]      // the engineer claims the doctor
-    [InlineData(Y.y_Murabito, 1, 3, 1, 2, false, false, true)]    // the player joins someone's claim
-    [InlineData(Y.y_Murabito, 1, 3, 4, 2, false, true, false)]    // someone claims, the player stays out: the tip on claims
-    [InlineData(Y.y_Murabito, 1, 0, 0, 1, false, false, false)]   // day 1: neither tip
-    [InlineData(Y.y_Murabito, 1, 3, 0, 1, false, false, false)]
-    [InlineData(Y.y_Murabito, 1, 0, 0, 2, true, false, false)]    // given before (the same story bit as the own room)
-    [InlineData(Y.y_Murabito, 3, 0, 0, 2, false, false, false)]   // a suspicion, not a claim
+    [InlineData(Y.y_Murabito, 1, 0, 0, 2, 0UL, false, true)]    // the player claims the engineer without being one
+    [InlineData(Y.y_Murabito, 2, 0, 0, 3, 0UL, false, true)]    // ... or the doctor
+    [InlineData(Y.y_Uranai, 1, 0, 0, 2, 0UL, false, false)]     // the true engineer's own claim
+    [InlineData(Y.y_Uranai, 2, 0, 0, 2, 0UL, false, true)]      // the engineer claims the doctor
+    [InlineData(Y.y_Murabito, 1, 3, 1, 2, 0UL, false, true)]    // the player joins someone's claim
+    [InlineData(Y.y_Murabito, 1, 3, 4, 2, 0UL, true, false)]    // someone claims, the player stays out: the tip on claims
+    [InlineData(Y.y_Murabito, 1, 0, 0, 1, 0UL, false, false)]   // day 1: neither tip
+    [InlineData(Y.y_Murabito, 1, 3, 0, 1, 0UL, false, false)]
+    [InlineData(Y.y_Murabito, 1, 0, 0, 2, GameData.saf_MyRoomOpen, false, false)]  // given (the own room's story bit)
+    [InlineData(Y.y_Murabito, 1, 3, 4, 2, GameData.saf_DataOpen, false, false)]    // Miro's step-in box told of claims
+    [InlineData(Y.y_Murabito, 3, 0, 0, 2, 0UL, false, false)]   // a suspicion, not a claim
     public void The_claim_tips_follow_who_claimed_what_from_day_two(Y playerRole, int kind, int claimer, int followers, int day,
-        bool given, bool claimTip, bool falseClaimTip)
+        ulong given, bool claimTip, bool falseClaimTip)
     {
         using var f = new SceneFixture(Class, st => st.SceAllFlg &= ~(GameData.saf_DataOpen | GameData.saf_MyRoomOpen));
         var gd = f.Gd;
@@ -223,7 +224,7 @@ public sealed class TutorialSysSceneTests
         f.Stage.Build(gd);
         gd.baseData.day = (byte)day;
         gd.chara[0].i_yaku = (int)playerRole;
-        if (given) gd.baseData.sce_all_flg |= GameData.saf_MyRoomOpen;
+        gd.baseData.sce_all_flg |= given;
         gd.SetState(GameData.gs_Discussion);
         var last = new GameData.actionData();
         last.Initialize();
@@ -243,6 +244,44 @@ public sealed class TutorialSysSceneTests
             return cand.power > 0f;
         }
         Assert.Equal((claimTip, falseClaimTip), (Offered(2), Offered(3)));
+    }
+
+    // a comment has named a claim's followers before (story bit 22)?, the claim has followers? -> someone comments even on
+    // draws of 0
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void Once_followers_have_been_named_every_claim_with_followers_draws_a_comment(bool named, bool followers, bool offered)
+    {
+        using var f = new SceneFixture(Class);
+        var gd = f.Gd;
+        Data.sp!.RemoveAllScreen();
+        f.Stage.Build(gd);
+        if (named) gd.baseData.sce_all_flg |= GameData.saf_ClaimFollowersNamed;
+        gd.SetState(GameData.gs_Discussion);
+        int claimer = TutorialFrame.SeatOf(gd, 1), follower = TutorialFrame.SeatOf(gd, 4), reported = TutorialFrame.SeatOf(gd, 5);
+        var last = new GameData.actionData();
+        last.Initialize();
+        (last.type, last.mainP, last.power) = ((int)Y.y_Uranai, claimer, 1f);
+        last.tuizuiP = followers ? (ushort)(1 << follower) : (ushort)0;
+        last.ctuizuiP = (ushort)(1 << reported);
+        gd.actionsDid.Clear();
+        gd.actionsDid.Add(last);
+        gd.doFinishNum = 0;
+        gd.actionFlg = 0x10UL;
+        gd.peopleFlg[6] = (ushort)(1 << claimer);
+        var rec = new GameData.scenarioData { id = f.Scenario.id, mainP = -1, targetP = -1, flg = ScenarioContents.sof_Open };
+        var cand = new GameData.actionData();
+        cand.Initialize();
+        using (ScriptedRandomSource.Install(new ScriptedRandomSource(Enumerable.Repeat(0f, 16).ToArray())))
+            f.Scenario.actions[1].SelectUser(ref rec, ref cand);
+        Assert.Equal(offered, cand.power > 0f);
+        if (!offered) return;
+        // Not the claimer (spoken this phase), nor a person the claimer's results name; the claim's people carried on.
+        Assert.True(cand.mainP > 0 && cand.mainP != claimer && cand.mainP != reported, "commenter " + cand.mainP);
+        Assert.Equal((claimer, last.tuizuiP, (int)Y.y_Uranai), (cand.targetP, cand.tuizuiP, cand.type));
     }
 
     // the game's language, the commenter (character id), the claim's followers (character ids) -> how the claimer and the
