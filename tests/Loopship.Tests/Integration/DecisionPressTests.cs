@@ -43,15 +43,8 @@ public sealed class DecisionPressTests
 
         // Taps play the day to the call for the vote: its music starts softly under the last line, which waits for
         // the player's press.
-        var audio = w.S.Host.Audio;
-        bool VoteMusic()
-        {
-            for (int i = 0; i < audio.MusicPlayerCount; i++)
-                if (audio.Music(i) is { IsPlaying: true, AssetName: "K_bgm_01_strm" }) return true;
-            return false;
-        }
         w.S.Play.TapEvery = 20;
-        w.Until(() => gd.baseData.state == GameData.gs_Discussion && VoteMusic(), 20000, "the call for the vote");
+        w.Until(() => gd.baseData.state == GameData.gs_Discussion && VoteMusic(w.S), 20000, "the call for the vote");
         w.S.Play.TapEvery = 0;
         w.S.Play.Run(30);
         Assert.Null(w.At(40));
@@ -96,6 +89,15 @@ public sealed class DecisionPressTests
         Assert.Equal(VoteBallot.Candidate | vote.ballot.SeatAt(vote.selectTgt), gd.chara[0].tohyo_rireki[gd.baseData.day - 1][^1]);
     }
 
+    /// <summary>The call for the vote's music is playing.</summary>
+    private static bool VoteMusic(GameSession s)
+    {
+        var audio = s.Host.Audio;
+        for (int i = 0; i < audio.MusicPlayerCount; i++)
+            if (audio.Music(i) is { IsPlaying: true, AssetName: "K_bgm_01_strm" }) return true;
+        return false;
+    }
+
     /// <summary>
     /// Whether the seed's day, played by taps, comes to the call for the vote with its music under one last line that a
     /// single press takes away into the vote screen (the day the test needs).
@@ -106,15 +108,8 @@ public sealed class DecisionPressTests
         {
             using var w = new NotebookWalk(seed, untilNight: false);
             var gd = w.Gd;
-            var audio = w.S.Host.Audio;
-            bool VoteMusic()
-            {
-                for (int i = 0; i < audio.MusicPlayerCount; i++)
-                    if (audio.Music(i) is { IsPlaying: true, AssetName: "K_bgm_01_strm" }) return true;
-                return false;
-            }
             w.S.Play.TapEvery = 20;
-            if (!w.S.Play.RunUntil(() => gd.baseData.state == GameData.gs_Discussion && VoteMusic(), 20000)) return false;
+            if (!w.S.Play.RunUntil(() => gd.baseData.state == GameData.gs_Discussion && VoteMusic(w.S), 20000)) return false;
             w.S.Play.TapEvery = 0;
             w.S.Play.Run(30);
             if (w.At(40) is not null) return false;

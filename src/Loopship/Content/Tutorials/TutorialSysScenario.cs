@@ -32,6 +32,9 @@ public class TutorialSysScenario : ScenarioContents
 
     private const Line W = Line.W, N = Line.N, C = Line.C;
 
+    /// <summary>The chain bits that bar the claim's followers-on: all but the claim's own bits 4 and 5 and bits 56 to 59.</summary>
+    private const ulong AfterClaim = 0xF0FFFFFFFFFFFFCFUL;
+
     private static readonly uint[] Back20 = { 0, SceneKit.Portraits }, Back21 = { 0, SceneKit.Portraits, 21 },
         Back22 = { 0, SceneKit.Portraits, 21, 22 }, Closing = { SceneKit.Portraits, 21, 22, SceneKit.WindowLayer },
         ResultCover = { 50000 };
@@ -54,27 +57,10 @@ public class TutorialSysScenario : ScenarioContents
             select: StepInSelect, doIt: StepIn,
             after: static () => G.baseData.sce_all_flg |= saf_MiroCoverShown, finish: NormalView);
         // 1 to 3: after an engineer's or doctor's claim.
-        const ulong afterClaim = 0xF0FFFFFFFFFFFFCFUL;
-        Act(talk, label: 5, needs: Bit(4), forbids: afterClaim, sets: af_AllButTop, clears: 0,
+        Act(talk, label: 5, needs: Bit(4), forbids: AfterClaim, sets: af_AllButTop, clears: 0,
             select: CommentSelect, doIt: Comment, finish: NormalView);
-        Act(talk, label: 6, needs: Bit(4), forbids: afterClaim, sets: af_AllButTop, clears: 0,
-            select: ClaimTipSelect,
-            doIt: (ref scenarioData sd, ref actionData ad) =>
-            {
-                G.baseData.sce_all_flg |= saf_DataOpen;
-                Scene(sd, ad).Notice(7, 3);
-                G.forwardNext = true;
-            },
-            finish: NormalView);
-        Act(talk, label: 8, needs: Bit(4), forbids: afterClaim, sets: af_AllButTop, clears: 0,
-            select: FalseClaimTipSelect,
-            doIt: (ref scenarioData sd, ref actionData ad) =>
-            {
-                G.baseData.sce_all_flg |= saf_MyRoomOpen;
-                Scene(sd, ad).Notice(9, 2);
-                G.forwardNext = true;
-            },
-            finish: NormalView);
+        ClaimTip(6, ClaimTipSelect, saf_DataOpen, 7, 3);
+        ClaimTip(8, FalseClaimTipSelect, saf_MyRoomOpen, 9, 2);
         // 4: the contradiction that ends the loop; 5: its result.
         Act(States(gs_Discussion), label: 10, needs: af_First, forbids: ~af_First, sets: 0x00FFFFFFFFFFFFFEUL,
             clears: af_First, priority: 90, showName: true, select: ContradictionSelect, doIt: Contradiction,
@@ -99,6 +85,18 @@ public class TutorialSysScenario : ScenarioContents
     }
 
     private static void NormalView() => Data.sp.SetNormalClipAnim(-1);
+
+    /// <summary>A tip right after a claim: once given (story bit <paramref name="given"/>), the box of row <paramref name="row"/>.</summary>
+    private void ClaimTip(int label, ActionContents._SelectUser select, ulong given, int row, int lines)
+        => Act(States(gs_Discussion, gs_Revote), label: label, needs: Bit(4), forbids: AfterClaim, sets: af_AllButTop,
+            clears: 0, select: select,
+            doIt: (ref scenarioData sd, ref actionData ad) =>
+            {
+                G.baseData.sce_all_flg |= given;
+                Scene(sd, ad).Notice(row, lines);
+                G.forwardNext = true;
+            },
+            finish: NormalView);
 
     private static ushort SeatBit(int seat) => (uint)seat < 16u ? (ushort)(1 << seat) : (ushort)0;
 
