@@ -32,7 +32,19 @@ public sealed partial class SceneStage
             SceAllFlg = RepeatedStory,
             Aim = false,
         },
+        ["MainWithoutKlastScenario"] = () => WithoutKelmir("MainWithoutKlastScenario", EveryoneAboard, LastStory),
+        ["MainWithoutKlastScenario:noCalder"] = () => WithoutKelmir("MainWithoutKlastScenario", Without(9), LastStory),
+        ["MainWithoutKlastScenario:noArdo"] = () => WithoutKelmir("MainWithoutKlastScenario", Without(10), LastStory),
     };
+
+    /// <summary>
+    /// The story marks of a save that has reached the final loop without a Kelmir: events open, the first story told
+    /// and the full cast's loop of all notes played.
+    /// </summary>
+    public const ulong LastStory = RepeatedStory | GameData.saf_KelmMaxDone;
+
+    /// <summary>Everyone aboard but one character.</summary>
+    private static int[] Without(int charaId) => EveryoneAboard.Where(id => id != charaId).ToArray();
 
     /// <summary>The story marks of a save past the first loop without a Kelmir: events open, the first story told.</summary>
     public const ulong RepeatedStory = GameData.saf_EventsOpen | GameData.saf_MainFirstDone;

@@ -41,10 +41,13 @@ public sealed partial class StoryTextTests : IDisposable
         [11, 15, 21, 31, 34, 40, 44, 50], 64,
         [8, 10, 13, 19, 20, 22, 25, 26, 28, 30, 33, 36, 37, 39, 43, 46, 49, 52, 53, 58, 61, 63], Unread: [56]);
 
+    private static readonly SheetRows Farewell = new(3, 87, [0, 1, 46, 86], [], -1,
+        [9, 22, 35, 36, 37, 43, 47, 49, 53, 66, 78, 80, 83, 84], Unread: [85]);
+
     public static TheoryData<SheetRows, int> SheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
-        foreach (var sheet in new[] { First, Repeat, FullCast })
+        foreach (var sheet in new[] { First, Repeat, FullCast, Farewell })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;
@@ -89,5 +92,19 @@ public sealed partial class StoryTextTests : IDisposable
             if (lines.Count > most) problems.Add($"row {row}: {lines.Count} lines, room for {most}: {string.Join(" / ", lines)}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // language -> the thank-you's characters on its one line
+    [Theory]
+    [InlineData(0, 20)]
+    [InlineData(1, 40)]
+    [InlineData(2, 20)]
+    public void The_thank_you_fits_its_one_line_with_the_longest_name_the_entry_allows(int lang, int width)
+    {
+        var rm = Pack(lang);
+        string text = rm.GetScenarioWithoutText(3, 84, -1);
+        string longest = new('Ｗ', lang == 1 ? PellSetScreen.MAX_TEXT_LENGTH_EN : PellSetScreen.MAX_TEXT_LENGTH);
+        var lines = TextArea.BreakLines(Util.FillPlaceholders(text, longest), width, 99, lang);
+        Assert.True(lines.Count == 1, string.Join(" / ", lines));
     }
 }
