@@ -98,4 +98,40 @@ public sealed class StoryPlayTests
         Assert.Equal((GameData.gs_MakeLoop, (byte)1), (saved.m_gameData.baseData.state, saved.m_gameData.baseData.day));
         Assert.NotEqual(0UL, saved.m_gameData.baseData.sce_all_flg & GameData.saf_MainFirstDone);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_final_loop_set_up_by_keys_plays_its_morning_the_party_and_the_farewell(int seed)
+    {
+        using var s = new GameSession(seed);
+        s.BeginLoop(NineWithoutKelmir, storyFlags: LoopRun.RolesOpen | GameData.saf_EventsOpen | GameData.saf_NoKelmirOpen
+                                                   | GameData.saf_MainFirstDone | GameData.saf_KelmMaxDone);
+        var img = s.Gd.baseData;
+        // the two full-cast loops of the story played: the set-up is an ordinary one
+        img.sce_ind_flg[129] |= 0x2;
+        img.sce_ind_flg[130] |= 0x2;
+        var audit = new DrawnTextAudit();
+        var states = new List<int>();
+        var days = new SortedSet<int>();
+        s.Play.Player = _ =>
+        {
+            audit.Look(s.Host.LastFrame, () => "state " + s.Gd.baseData.state);
+            int st = img.state;
+            if (states.Count == 0 || states[^1] != st) states.Add(st);
+            if (st == GameData.gs_MorningScene) days.Add(img.day);
+        };
+        var sb = s.App.m_scriptParser!.m_sb;
+        bool Thanked() => sb.TryGetValue(0, out var l0) && l0 is not null
+                          && l0.m_textAreaMap.TryGetValue(MainWithoutKlastScenario.ThanksArea, out var area)
+                          && area.strList.Count > 0;
+        Assert.True(s.Play.RunUntil(Thanked, 60000),
+            "the final loop: " + string.Join(",", states) + "\n" + s.Play.Watch.Dump());
+        Assert.Equal(0x1, img.sce_ind_flg[138] & 0x1);
+        Assert.Equal(0, img.sce_ind_flg[120] & 0x1);
+        Assert.Contains(GameData.gs_Morning, states);
+        Assert.Equal(new[] { 0 }, days);
+        Assert.Equal(0x6UL, s.Gd.actionFlg & 0x6UL);
+        Assert.True(audit.Count == 0, audit.Report());
+    }
 }
