@@ -269,8 +269,9 @@ public class Application : IFrameHandler
         // 1. The clock, wrapped at 60 seconds.
         frameDeltaSec = (frameDeltaSec + frameTime) % 60f;
 
-        // 2, 3. The screens. 4, 5. The game's scenarios and the script runner.
+        // 2, 3. The screens. 4, 5. The game's scenarios (after their per-frame hook) and the script runner.
         UpdateScreens(m_frontBuffer, _snapshot, frameDeltaSec, m_controllerContext);
+        Game.FrameTick(frameTime);
         UpdateScripts(m_scriptParser, frameDeltaSec, m_controllerContext);
 
         // 6. Input poll: every reader of this frame saw the input polled at the end of the previous one.

@@ -22,6 +22,12 @@ public interface IGameLink
     /// <summary>The game's part of a frame, between the screens and the script runner.</summary>
     void UpdateScenarios();
 
+    /// <summary>
+    /// The game's per-frame hook with the frame host's frame time, called right after the screens and before
+    /// <see cref="UpdateScenarios"/> (a scene that keeps its own clock advances it here).
+    /// </summary>
+    void FrameTick(float frameTime) { }
+
     /// <summary>Restarts the scenario engine's cycle (a loaded game goes on).</summary>
     void StartScenarios();
 

@@ -33,6 +33,7 @@ public sealed class GameSteps : IGameLink
     public void InitializeCharacters() => ScenarioEngine.CharaLoveInitialize();
     public void InitializeScenarios() => ScenarioEngine.Initialize();
     public void UpdateScenarios() => ScenarioEngine.MyUpdate();
+    public void FrameTick(float frameTime) => SceneKit.RunFrameHook(frameTime);
     public void StartScenarios() => ScenarioEngine.MyStart();
     public void FinalizeScenarios() => ScenarioEngine.MyFinalize();
 

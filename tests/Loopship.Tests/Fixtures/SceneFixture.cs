@@ -29,9 +29,11 @@ internal sealed class SceneFixture : IDisposable
     /// <param name="edition">The edition played: on the touch one the scripted player taps the dialogs' buttons and the
     /// message window with a finger instead of pressing keys.</param>
     /// <param name="seed">The seed of the run (a test that needs a draw's outcome finds its seed near <see cref="Seed"/>).</param>
-    public SceneFixture(string scenarioClass, Action<SceneStage>? adjust = null, Edition edition = Edition.Desktop, int seed = Seed)
+    /// <param name="stallLimit">The stall watch's limit in frames (see <see cref="GameSession"/>).</param>
+    public SceneFixture(string scenarioClass, Action<SceneStage>? adjust = null, Edition edition = Edition.Desktop, int seed = Seed,
+        int stallLimit = 600)
     {
-        _s = new GameSession(seed, edition: edition);
+        _s = new GameSession(seed, edition: edition, stallLimit: stallLimit);
         _seed = seed;
         _stage = SceneStage.For(scenarioClass) ?? throw new ArgumentException("no stage for " + scenarioClass);
         adjust?.Invoke(_stage);

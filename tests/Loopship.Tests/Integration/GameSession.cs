@@ -41,8 +41,10 @@ internal sealed class GameSession : IDisposable
     /// <param name="script">Scripted input by host frame number (the start-up reaches the title before frame 200).</param>
     /// <param name="edition">The edition the device reports: the desktop one (keys, mouse) or the touch one.</param>
     /// <param name="measurer">Text metrics for the scene (the fixed ones of the headless platform when null).</param>
+    /// <param name="stallLimit">Frames without a change that the stall watch takes for a soft lock (a scene with long
+    /// timed stretches, the staff roll's 42-second scroll, asks for the watch's own default).</param>
     public GameSession(int seed, string? dir = null, DeviceLanguage language = DeviceLanguage.English, InputScript? script = null,
-        Edition edition = Edition.Desktop, ITextMeasurer? measurer = null)
+        Edition edition = Edition.Desktop, ITextMeasurer? measurer = null, int stallLimit = 600)
     {
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "loopship-int-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new DirectoryStorage(Dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
@@ -53,7 +55,7 @@ internal sealed class GameSession : IDisposable
         App = Application.CreateDefault();
         Host.Start(App);
         // No key taps: the title would take them as the player's choice.
-        Play = new HeadlessPlay(Host, App, stallLimit: 600) { TapEvery = 0 };
+        Play = new HeadlessPlay(Host, App, stallLimit) { TapEvery = 0 };
         bool atTitle = Play.RunUntil(() => App.m_initialized && App.StartupTask == null
                                            && App.m_frontBuffer[0]?.GetType().Name == "TitleScreen"
                                            && App.m_scriptParser!.scriptQueue.Count == 0, 1500);

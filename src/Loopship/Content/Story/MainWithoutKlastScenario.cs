@@ -11,8 +11,9 @@ namespace Loopship.Content.Story;
 /// and with Miro aboard, once the first story was told and the full cast's loop of all notes was played, the story
 /// takes the morning over a last time right after the morning's own first action: the day counter reads 0, the bell
 /// rings over the lounge with LuNet, the crew hold their farewell party, Miro says goodbye to the player over the
-/// pictures of what they lived through, and her thank-you names the player; the staff roll follows as the last action.
-/// The ending marks the scenario finished but not completed, so a later loop that meets every gate plays it again.
+/// pictures of what they lived through, and her thank-you names the player; the staff roll follows as the last action,
+/// and the ending is recorded and saved and the game returns to the title. The ending marks the scenario finished but
+/// not completed, so a later loop that meets every gate plays it again.
 /// </summary>
 public partial class MainWithoutKlastScenario : ScenarioContents
 {
@@ -61,7 +62,7 @@ public partial class MainWithoutKlastScenario : ScenarioContents
         Act(States(gs_MorningScene), label: 46, needs: af_Done, forbids: ~af_Done, sets: 0x4, clears: 0,
             select: StoryScene, scene: Farewell);
         Act(States(gs_MorningScene), label: 86, needs: 0x4, forbids: ~0x6UL, sets: 0x8, clears: 0,
-            select: StoryScene);
+            select: StoryScene, scene: StaffRoll, doAfter: EndingMarks, finAtHere: ReturnToTitle);
     }
 
     /// <summary>Day 1 of a loop without a Kelmir with Miro aboard, the first story told and the full cast's of all notes played.</summary>

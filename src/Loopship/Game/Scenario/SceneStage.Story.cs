@@ -32,9 +32,9 @@ public sealed partial class SceneStage
             SceAllFlg = RepeatedStory,
             Aim = false,
         },
-        ["MainWithoutKlastScenario"] = () => WithoutKelmir("MainWithoutKlastScenario", EveryoneAboard, LastStory),
-        ["MainWithoutKlastScenario:noCalder"] = () => WithoutKelmir("MainWithoutKlastScenario", Without(9), LastStory),
-        ["MainWithoutKlastScenario:noArdo"] = () => WithoutKelmir("MainWithoutKlastScenario", Without(10), LastStory),
+        ["MainWithoutKlastScenario"] = () => WithoutKelmir("MainWithoutKlastScenario", EveryoneAboard, LastStory, -1),
+        ["MainWithoutKlastScenario:noCalder"] = () => WithoutKelmir("MainWithoutKlastScenario", Without(9), LastStory, -1),
+        ["MainWithoutKlastScenario:noArdo"] = () => WithoutKelmir("MainWithoutKlastScenario", Without(10), LastStory, -1),
     };
 
     /// <summary>
@@ -54,7 +54,8 @@ public sealed partial class SceneStage
     /// with the story marks <paramref name="story"/>: the morning's own frame opens the day, the story takes it over.
     /// The stage ends once the loop has ended into the next set-up.
     /// </summary>
-    private static SceneStage WithoutKelmir(string scenarioClass, int[] cast, ulong story) => new()
+    /// <remarks>The final loop's stage plays on (<paramref name="endState"/> -1): its ending returns to the title itself.</remarks>
+    private static SceneStage WithoutKelmir(string scenarioClass, int[] cast, ulong story, int endState = GameData.gs_MakeLoop) => new()
     {
         ScenarioClass = scenarioClass,
         Cast = cast,
@@ -65,7 +66,7 @@ public sealed partial class SceneStage
         Loop = FirstStoryLoop,
         SceAllFlg = story,
         Aim = false,
-        EndState = GameData.gs_MakeLoop,
+        EndState = endState,
         CompletedBefore = [FullCastAfterFirst],
     };
 

@@ -299,9 +299,14 @@ public partial class GameData
 
     // story bit 44: free
 
-    // story bit 45: free
+    /// <summary>
+    /// Story bit 45: which of the two kinds the normal ending is recorded as (<c>pf_clearType</c> takes it at the
+    /// ending; the true ending's road picks its lines by that record).
+    /// </summary>
+    public const ulong saf_ClearTypeSecond = 1UL << 45;
 
-    // story bit 46: free
+    /// <summary>Story bit 46: the normal ending has been reached in this slot (set as the staff roll ends).</summary>
+    public const ulong saf_NormalEndReached = 1UL << 46;
 
     // story bit 47: free
 

@@ -107,4 +107,39 @@ public sealed partial class StoryTextTests : IDisposable
         var lines = TextArea.BreakLines(Util.FillPlaceholders(text, longest), width, 99, lang);
         Assert.True(lines.Count == 1, string.Join(" / ", lines));
     }
+
+    public static TheoryData<int> Languages() => new() { 0, 1, 2 };
+
+    /// <summary>The staff roll's line window: characters per row by language, and its rows.</summary>
+    private static readonly int[] RollWindow = [31, 74, 31];
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_staff_roll_text_is_written_and_fits_its_area_with_the_longest_name(int lang)
+    {
+        var en = Pack(1);
+        var english = Enumerable.Range(0, 122).Select(r => en.GetScenarioWithoutText(3, r, -1)).ToArray();
+        var rm = Pack(lang);
+        var problems = new List<string>();
+        void Check(int row, int width, int most, int least, bool named)
+        {
+            string text = rm.GetScenarioWithoutText(3, row, -1);
+            if (string.IsNullOrWhiteSpace(text)) { problems.Add($"row {row}: empty"); return; }
+            if (lang != 1 && text == english[row]) problems.Add($"row {row}: not written in the language");
+            if (named != text.Contains("{0}", StringComparison.Ordinal)) problems.Add($"row {row}: named {named}: {text}");
+            var lines = TextArea.BreakLines(Util.FillPlaceholders(text, LongestPlayerName), width, 99, lang);
+            if (lines.Count > most || lines.Count < least)
+                problems.Add($"row {row}: {lines.Count} lines, room for {least} to {most}: {string.Join(" / ", lines)}");
+        }
+        foreach (var fw in Loopship.Content.Story.MainWithoutKlastScenario.Farewells)
+        {
+            // the second expression change of a line needs its second row
+            int least = fw.Changes.Length >= 2 ? 2 : 1;
+            Check(fw.Row, RollWindow[lang], 3, least, fw.Named);
+            Check(fw.PageRow, fw.Area.Length[lang], fw.Area.Lines[lang], 1, false);
+        }
+        foreach (var block in Loopship.Content.Story.MainWithoutKlastScenario.Credits)
+            Check(block.Row, block.Length[lang], block.Lines[lang], 1, false);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

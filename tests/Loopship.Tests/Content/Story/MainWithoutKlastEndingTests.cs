@@ -1,0 +1,357 @@
+using Loopship.Content.Story;
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Save;
+using Loopship.Tests.Fixtures;
+using TextArea = Loopship.Core.TextArea;
+using M = Loopship.Content.Story.MainWithoutKlastScenario;
+
+namespace Loopship.Tests.Content.Story;
+
+/// <summary>
+/// The normal ending through the scene fixture from the final loop's morning to the title, straight and reloaded at
+/// the morning's autosave, the scripted player tapping the skip input all along: the farewells at their marks on their
+/// exact frames, their lines, plates and pages, the credits, the montage's cuts, and the ending's records, save and
+/// return to the title.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class MainWithoutKlastEndingTests : IDisposable
+{
+    private const string Class = nameof(MainWithoutKlastScenario);
+    private const int Sid = 138;
+
+    /// <summary>The stall watch's own limit: the credits' scroll holds every layer and the queue for 42 seconds.</summary>
+    private const int Long = Loopship.Game.Scenario.StallWatch.DefaultLimit;
+    private readonly int _language = Setting.language;
+
+    public void Dispose() => Setting.language = _language;
+
+    /// <summary>What the frames of one run showed, observation by observation (each before a frame, after the one before).</summary>
+    private sealed class Roll
+    {
+        public readonly List<float> Times = new();
+        /// <summary>Each new fade of the still (layer 61), by observation.</summary>
+        public readonly List<int> StillFades = new();
+        /// <summary>Each time the line window went: observation, the plate and the line it showed, whether a portrait stood.</summary>
+        public readonly List<(int At, string Plate, string Line, bool Portrait)> Windows = new();
+        /// <summary>Each page text as it came: observation, text, and its area's layout.</summary>
+        public readonly List<(int At, string Text, int Length, int Lines, float X)> Pages = new();
+        /// <summary>Each expression fade (layer 30 during a farewell): observation and whether the line was still typing.</summary>
+        public readonly List<(int At, bool Typing)> Changes = new();
+        /// <summary>The montage: observation at which each layer became the top picture.</summary>
+        public readonly Dictionary<uint, int> Cuts = new();
+        public readonly Dictionary<uint, bool> CutEffect = new();
+        public int LogoShown = -1, TitleShown = -1;
+        public string Trace = "";
+
+        /// <summary>
+        /// Whether a mark was met on its exact frame (the observation's, lag frames before): the first frame since the
+        /// timer started on which the true time of that many fixed frames, tested as the marks are, has reached it.
+        /// </summary>
+        public bool MetAt(double seconds, int at, int lag)
+        {
+            int start = Times.FindIndex(t => t > 0f);
+            return start > 0 && at - lag - start + 1 == ExactFrame(seconds);
+        }
+
+        private static int ExactFrame(double seconds)
+        {
+            float mark = SceneKit.Micros(seconds);
+            double dt = Loopship.Core.Platform.Headless.HeadlessHost.FixedDeltaTime;
+            int n = 0;
+            while ((float)(n * dt) * 1000f * 1000f < mark) n++;
+            return n;
+        }
+    }
+
+    private static Roll Record(SceneFixture f)
+    {
+        var roll = new Roll();
+        var sc = (M)Data.Scenario[Sid];
+        object? lastFade = null;
+        bool hadWindow = false, hadChange = false;
+        string plate = "", line = "";
+        bool portrait = false;
+        string lastPage = "";
+        var inner = f.Session.Play.Player;
+        f.Session.Play.Player = n =>
+        {
+            inner?.Invoke(n);
+            int at = roll.Times.Count;
+            roll.Times.Add(sc.time);
+            var sb = Data.sp.m_sb;
+            if (!sc.isRun) return;
+            if (sb.TryGetValue(M.StillFade, out var fade) && fade is not null && !ReferenceEquals(fade, lastFade))
+                roll.StillFades.Add(at);
+            lastFade = sb.TryGetValue(M.StillFade, out var f61) ? f61 : null;
+            bool window = sb.TryGetValue(M.LineWindow, out var w) && w is not null;
+            if (window)
+            {
+                plate = string.Concat(w!.m_textAreaMap["mainname"].strList);
+                line = string.Concat(w.m_textAreaMap[SceneKit.WindowText].strList);
+                portrait = sb.TryGetValue(SceneKit.Portraits, out var p) && p is not null
+                           && p.m_spriteMap.Values.Any(s => s.GetVisible());
+                bool change = sb.ContainsKey(30);
+                if (change && !hadChange)
+                    roll.Changes.Add((at, w.m_textAreaMap[SceneKit.WindowText].posOld < TextArea.lastPos));
+                hadChange = change;
+            }
+            else if (hadWindow) roll.Windows.Add((at, plate, line, portrait));
+            hadWindow = window;
+            if (sb.TryGetValue(M.Page, out var page) && page is not null
+                && page.m_textAreaMap.TryGetValue(M.ThanksArea, out var thx))
+            {
+                string text = string.Concat(thx.strList);
+                if (text.Length > 0 && text != lastPage) roll.Pages.Add((at, text, thx.maxLength, thx.maxLine, thx.position.X));
+                lastPage = text;
+            }
+            for (int k = 1; k <= M.Montage.Length && sc.time > M.MontageBlackOut; k++)
+            {
+                uint layer = M.CutLayer(k);
+                if (roll.Cuts.ContainsKey(layer) || !sb.TryGetValue(layer, out var cut) || cut is null) continue;
+                bool top = true;
+                for (uint above = layer + 1; above <= 20; above++) top &= !sb.ContainsKey(above);
+                if (top && !sb.ContainsKey(40) && !sb.ContainsKey(M.Still))
+                {
+                    roll.Cuts[layer] = at;
+                    roll.CutEffect[layer] = cut.m_spriteMap.TryGetValue(0, out var pic) && pic.GetVisible();
+                }
+            }
+            if (roll.LogoShown < 0 && roll.Cuts.Count == M.Montage.Length && !sb.ContainsKey(M.CutLayer(M.Montage.Length))
+                && sb.ContainsKey(5)) roll.LogoShown = at;
+            if (roll.TitleShown < 0 && sb.TryGetValue(0, out var t) && t?.GetType().Name == "TitleScreen") roll.TitleShown = at;
+        };
+        return roll;
+    }
+
+    /// <summary>Plays the stage until the title stands with nothing queued and the engine idle.</summary>
+    private static void PlayToTheTitle(SceneFixture f, bool reload)
+    {
+        f.Until = gd => gd.seState == GameData.ScenarioState.ss_none && Data.sp.scriptQueue.Count == 0
+                        && Data.sp.m_sb.TryGetValue(0, out var t) && t?.GetType().Name == "TitleScreen";
+        f.Play([], reload, maxFrames: 40000);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_farewells_play_in_order_each_at_its_marks_on_its_exact_frame(bool reload)
+    {
+        using var f = new SceneFixture(Class, stallLimit: Long);
+        var roll = Record(f);
+        PlayToTheTitle(f, reload);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, f.Ran);
+        // the still fades at A (a frame after the wait that ends its frame) and at C, the credits and the black-out
+        var marks = new List<(double Mark, int Lag)>();
+        foreach (var fw in M.Farewells)
+        {
+            if (fw.Member == M.Calder) marks.Add((M.CreditsMark, 0));
+            marks.Add((fw.A, 1));
+            marks.Add((fw.C, 0));
+        }
+        marks.Add((M.MontageBlackOut, 0));
+        Assert.Equal(marks.Count, roll.StillFades.Count);
+        var off = marks.Zip(roll.StillFades).Where(p => !roll.MetAt(p.First.Mark, p.Second, p.First.Lag))
+            .Select(p => $"{p.First.Mark}: seen at {roll.Times[p.Second]}").ToList();
+        Assert.True(off.Count == 0, string.Join("\n", off));
+        // the window goes at B, each member's plate over the line, in the table's order
+        Assert.Equal(M.Farewells.Length, roll.Windows.Count);
+        string player = Data.Chara[0].name;
+        for (int i = 0; i < M.Farewells.Length; i++)
+        {
+            var fw = M.Farewells[i];
+            var win = roll.Windows[i];
+            Assert.True(roll.MetAt(fw.B, win.At, 0), $"{fw.Member}: window gone at {roll.Times[win.At]}, B {fw.B}");
+            Assert.Equal(Data.Chara[fw.Member].name, win.Plate);
+            Assert.True(win.Portrait, $"{fw.Member} stood");
+            Assert.Equal(fw.Named, win.Line.Contains(player, StringComparison.Ordinal));
+        }
+        // the pages come at D, whole, their texts as looked up
+        Assert.Equal(M.Farewells.Length, roll.Pages.Count);
+        var rs = Data.sp.m_rs!;
+        for (int i = 0; i < M.Farewells.Length; i++)
+        {
+            var fw = M.Farewells[i];
+            Assert.True(roll.MetAt(fw.D, roll.Pages[i].At, 0), $"{fw.Member}: page at {roll.Times[roll.Pages[i].At]}, D {fw.D}");
+            Assert.Equal(rs.GetScenarioWithoutText(3, fw.PageRow, -1).Replace("\n", ""), roll.Pages[i].Text);
+        }
+        // the expression changes come while the line stands: after row k has typed (the first change of a longer line
+        // while it is still typing, the last of a line no longer than k + 1 rows once it has typed)
+        var changes = M.Farewells.SelectMany((fw, i) => fw.Changes.Select(c => (Farewell: i, c.After))).ToList();
+        Assert.Equal(changes.Count, roll.Changes.Count);
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var (farewell, after) = changes[i];
+            Assert.True(roll.Changes[i].At <= roll.Windows[farewell].At, $"change {i} after the window went");
+            if (after == 0 && M.Farewells[farewell].Changes.Length > 1)
+                Assert.True(roll.Changes[i].Typing, $"change {i} at {roll.Times[roll.Changes[i].At]} after the typing");
+        }
+        // the montage: each picture uncovered at its mark, the logo a frame after its own
+        for (int k = 1; k <= M.Montage.Length; k++)
+        {
+            uint layer = M.CutLayer(k);
+            Assert.True(roll.Cuts.TryGetValue(layer, out int at), $"picture {k} never on top");
+            Assert.True(roll.MetAt(M.Montage[k - 1].From, at, 0), $"picture {k} at {roll.Times[at]}");
+            Assert.True(roll.CutEffect[layer]);
+        }
+        Assert.True(roll.MetAt(M.LogoMark, roll.LogoShown, 1), $"logo at {roll.Times[Math.Max(roll.LogoShown, 0)]}");
+        Assert.True(roll.TitleShown > roll.LogoShown);
+    }
+
+    [Fact]
+    public void A_member_not_aboard_shows_no_portrait_or_plate_and_moves_no_mark()
+    {
+        string player = "";
+        int[] Frames(string stage, out Roll roll)
+        {
+            using var f = new SceneFixture(stage, stallLimit: Long);
+            roll = Record(f);
+            PlayToTheTitle(f, reload: false);
+            player = Data.Chara[0].name;
+            int start = roll.Times.FindIndex(t => t > 0f);
+            return roll.StillFades.Concat(roll.Windows.Select(w => w.At)).Concat(roll.Pages.Select(p => p.At))
+                .Select(i => i - start).ToArray();
+        }
+        var all = Frames(Class, out _);
+        var without = Frames(Class + ":noArdo", out var roll);
+        Assert.Equal(all, without);
+        int ardo = Array.FindIndex(M.Farewells, fw => fw.Member == M.Ardo);
+        Assert.Equal("", roll.Windows[ardo].Plate);
+        Assert.False(roll.Windows[ardo].Portrait);
+        Assert.False(string.IsNullOrEmpty(player));
+        Assert.Contains(player, roll.Windows[ardo].Line);
+    }
+
+    // language -> Pyrel's page area (characters, lines, x) and the second credits block (characters, lines, x, y, alignment)
+    [Theory]
+    [InlineData(0, 30, 5, 94f, 40, 21, 0f, 1075f, TextAlign.k_text_Left)]
+    [InlineData(1, 50, 8, 66f, 80, 15, 480f, 1210f, TextAlign.k_text_Center)]
+    [InlineData(2, 30, 5, 94f, 80, 15, 480f, 1210f, TextAlign.k_text_Center)]
+    public void The_page_and_credit_areas_are_laid_out_by_language(int lang, int length, int lines, float x,
+        int creditLength, int creditLines, float creditX, float creditY, TextAlign align)
+    {
+        using var f = new SceneFixture(Class, stallLimit: Long);
+        Setting.language = lang;
+        f.Session.App.m_resourceManager.SetFontFile();
+        var roll = Record(f);
+        TextArea? credits = null;
+        string creditText = "";
+        var inner = f.Session.Play.Player;
+        f.Session.Play.Player = n =>
+        {
+            inner?.Invoke(n);
+            if (!Data.sp.m_sb.TryGetValue(M.Page, out var p) || p is null || !p.m_textAreaMap.TryGetValue("thx2", out var a)) return;
+            credits = a;
+            if (a.strList.Count > 0) creditText = string.Concat(a.strList);
+        };
+        PlayToTheTitle(f, reload: false);
+        var pyrel = roll.Pages[Array.FindIndex(M.Farewells, fw => fw.Member == M.Pyrel)];
+        Assert.Equal((length, lines), (pyrel.Length, pyrel.Lines));
+        Assert.Equal(x * 4f / 3f, pyrel.X, 3);
+        Assert.NotNull(credits);
+        Assert.Equal((creditLength, creditLines, align), (credits!.maxLength, credits.maxLine, credits.textAlign));
+        Assert.Equal(creditX * 4f / 3f, credits.position.X, 3);
+        Assert.Equal(creditY * -4f / 3f, credits.position.Y, 3);
+        Assert.Equal(Data.sp.m_rs!.GetScenarioWithoutText(3, 121, -1).Replace("\n", ""), creditText);
+    }
+
+    // story bit 45 at the ending, reloaded, the achievement recorded before -> the recorded kind, the report
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, true)]
+    public void The_ending_is_recorded_saved_at_the_loop_set_up_and_the_title_returns(bool bit45, bool reload, bool recorded)
+    {
+        var spy = new Loopship.Tests.Save.SpyGamesService();
+        try
+        {
+            using var f = new SceneFixture(Class, s =>
+            {
+                if (bit45) s.SceAllFlg |= M.ClearTypeBit;
+            }, stallLimit: Long);
+            AndroidManager.SetInstance(new AndroidManager(spy));
+            AndroidManager.Initialize();
+            var pref = f.Session.Sdm.m_prefDataImage;
+            pref.pf_achievements[GameLogManager.TROPHY_ID_NOMALEND] = recorded ? 1 : 0;
+            int frame = 0, fadeSeen = -1;
+            var roll = Record(f);
+            var inner = f.Session.Play.Player;
+            f.Session.Play.Player = n =>
+            {
+                inner?.Invoke(n);
+                spy.Frame = ++frame;
+                if (Data.sp.m_sb.ContainsKey(300)) fadeSeen = frame;
+            };
+            PlayToTheTitle(f, reload);
+            var gd = f.Gd;
+            var img = gd.baseData;
+            // the story bit; the record finished, never completed
+            Assert.NotEqual(0UL, img.sce_all_flg & M.EndingBit);
+            Assert.Equal(0x5, img.sce_ind_flg[Sid] & 0x7);
+            // the records and the state the slot keeps
+            Assert.True(gd.pf_clearNormal);
+            Assert.Equal(bit45, gd.pf_clearType);
+            Assert.Equal(Data.Chara[0].name, gd.clearName);
+            Assert.Equal((GameData.gs_MakeLoop, (byte)1), (img.state, img.day));
+            Assert.Equal(0, gd.saveType);
+            var storage = f.Session.Host.Platform.Storage;
+            Assert.Equal(new[] { "0100.data", "auto.data" }, storage.ListFiles("/save/slot0").Where(n => n.EndsWith(".data")).Order());
+            Assert.Empty(storage.ListFiles("/save/slot0/past"));
+            var m = f.Session.FreshManager();
+            Assert.True(m.LoadSlot(0, SaveDataManager.AutoFileName), m.m_gameData.lastLoadError);
+            Assert.Equal((GameData.gs_MakeLoop, (byte)1), (m.m_gameData.baseData.state, m.m_gameData.baseData.day));
+            Assert.True(m.m_prefDataImage.pf_clearNormal);
+            Assert.Equal(bit45, m.m_prefDataImage.pf_clearType);
+            Assert.Equal(Data.Chara[0].name, m.m_prefDataImage.pf_clearName);
+            // the title with its lights and nothing of the game; the engine idle, the hook let go
+            Assert.Equal(new uint[] { 0, 500 }, Data.sp.m_sb.Keys.Order());
+            Assert.Equal(GameData.ScenarioState.ss_none, gd.seState);
+            Assert.False(SceneKit.FrameHookArmed((M)Data.Scenario[Sid]));
+            Assert.Equal(2, Loopship.Game.GameSteps.TitleArtType(gd));
+            // the achievement once the fade into the title has gone, and recorded; never again once recorded
+            f.Session.Play.RunUntil(() => pref.pf_achievements[GameLogManager.TROPHY_ID_NOMALEND] == 1 && frame > fadeSeen + 60, 600);
+            string id = f.Session.App.m_gameLogManager.achievementID[GameLogManager.TROPHY_ID_NOMALEND];
+            var reports = spy.Reports.Where(r => r.Id == id).ToList();
+            if (recorded)
+            {
+                Assert.Empty(reports);
+                return;
+            }
+            Assert.Single(reports);
+            Assert.True(fadeSeen > 0 && reports[0].Frame >= fadeSeen, $"reported at {reports[0].Frame}, the fade seen last at {fadeSeen}");
+            Assert.Equal(1, pref.pf_achievements[GameLogManager.TROPHY_ID_NOMALEND]);
+        }
+        finally
+        {
+            AndroidManager.SetInstance(null);
+        }
+    }
+
+    [Fact]
+    public void Every_picture_the_roll_and_the_montage_take_is_given_back_by_the_title()
+    {
+        using var f = new SceneFixture(Class, stallLimit: Long);
+        var rs = f.Session.App.m_resourceManager;
+        var names = M.Montage.Select(c => c.Picture)
+            .Concat(M.Farewells.Select(fw => "data_chara_" + fw.Member))
+            .Concat(new[] { M.Logo, M.Lounge, M.SkyLounge }).ToArray();
+        var most = names.ToDictionary(n => n, _ => 0);
+        bool preloaded = false;
+        var inner = f.Session.Play.Player;
+        f.Session.Play.Player = n =>
+        {
+            inner?.Invoke(n);
+            foreach (var name in names)
+                if (rs.m_textureMap.TryGetValue(name, out var t)) most[name] = Math.Max(most[name], t.count);
+            // the three fastest cuts are loaded before the montage's first mark
+            var sc = (M)Data.Scenario[Sid];
+            if (sc.isRun && sc.time > 325f && sc.time < 325.7f)
+                preloaded = M.Montage.Where(c => c.Preloaded).All(c => rs.m_textureMap.TryGetValue(c.Picture, out var t) && t.count > 0);
+        };
+        PlayToTheTitle(f, reload: false);
+        Assert.True(preloaded);
+        Assert.All(names, n => Assert.Equal(1, most[n]));
+        Assert.All(names, n => Assert.Equal(0, rs.m_textureMap.TryGetValue(n, out var t) ? t.count : 0));
+    }
+}
