@@ -15,7 +15,7 @@ namespace Loopship.Tests.Content.Story;
 public sealed class MainWithoutKSceneTests
 {
     private const string Class = nameof(MainWithoutKScenario);
-    private const int Sid = 120;
+    private const int Sid = 120, FinalStory = 138;
 
     // the player's pick (-1: going on), love already dropped in the save, reloaded -> the actions that ran, whether
     // the player took action 3, the love drop, the variants of event 12's scene 2
@@ -117,7 +117,9 @@ public sealed class MainWithoutKSceneTests
         f.Until = gd =>
         {
             opened |= gd.sceOn.Exists(sd => sd.id == Sid);
-            return gd.baseData.state is not (GameData.gs_Morning or GameData.gs_MakeLoop or GameData.gs_PreStart or GameData.gs_MorningScene);
+            // once the full cast's loop of all notes was played, the final story takes the loop instead
+            return gd.sceOn.Exists(sd => sd.id == FinalStory)
+                   || gd.baseData.state is not (GameData.gs_Morning or GameData.gs_MakeLoop or GameData.gs_PreStart or GameData.gs_MorningScene);
         };
         f.Play([], reload: false, maxFrames: 40000);
         Assert.False(opened, why);
