@@ -102,9 +102,10 @@ public sealed class StoryPlayTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void The_final_loop_set_up_by_keys_plays_its_morning_the_party_and_the_farewell(int seed)
+    public void The_final_loop_set_up_by_keys_plays_its_story_and_the_ending_to_the_title_and_Continue_reaches_the_set_up(int seed)
     {
-        using var s = new GameSession(seed);
+        // the staff roll's credits scroll for 42 seconds with nothing else moving: the watch's own limit
+        using var s = new GameSession(seed, stallLimit: Loopship.Game.Scenario.StallWatch.DefaultLimit);
         s.BeginLoop(NineWithoutKelmir, storyFlags: LoopRun.RolesOpen | GameData.saf_EventsOpen | GameData.saf_NoKelmirOpen
                                                    | GameData.saf_MainFirstDone | GameData.saf_KelmMaxDone);
         var img = s.Gd.baseData;
@@ -132,6 +133,21 @@ public sealed class StoryPlayTests
         Assert.Contains(GameData.gs_Morning, states);
         Assert.Equal(new[] { 0 }, days);
         Assert.Equal(0x6UL, s.Gd.actionFlg & 0x6UL);
+
+        // the staff roll, the ending and the title; the keys' taps take Continue into the saved set-up
+        var front = s.App.m_frontBuffer;
+        bool TitleStands() => front.TryGetValue(0, out var t) && t?.GetType().Name == "TitleScreen"
+                              && s.App.m_scriptParser!.scriptQueue.Count == 0;
+        Assert.True(s.Play.RunUntil(TitleStands, 30000), "the ending: " + string.Join(",", states) + "\n" + s.Play.Watch.Dump());
+        Assert.NotEqual(0UL, img.sce_all_flg & MainWithoutKlastScenario.EndingBit);
+        Assert.True(s.Gd.pf_clearNormal);
+        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state == GameData.gs_MakeLoop && s.App.m_scriptParser!.scriptQueue.Count == 0
+                                          && front.TryGetValue(100, out var scr) && scr?.GetType().Name == "MakeLoopScreen", 6000),
+            "Continue: " + s.Play.Watch.Dump());
+        var back = s.Gd.baseData;
+        Assert.Equal(1, back.day);
+        Assert.NotEqual(0UL, back.sce_all_flg & MainWithoutKlastScenario.EndingBit);
+        Assert.Equal(0x5, back.sce_ind_flg[138] & 0x7);
         Assert.True(audit.Count == 0, audit.Report());
     }
 }

@@ -35,6 +35,12 @@ public sealed partial class SceneStage
         ["MainWithoutKlastScenario"] = () => WithoutKelmir("MainWithoutKlastScenario", EveryoneAboard, LastStory, -1),
         ["MainWithoutKlastScenario:noCalder"] = () => WithoutKelmir("MainWithoutKlastScenario", Without(9), LastStory, -1),
         ["MainWithoutKlastScenario:noArdo"] = () => WithoutKelmir("MainWithoutKlastScenario", Without(10), LastStory, -1),
+        ["MainWithoutKlastScenario:roll"] = () =>
+        {
+            var stage = WithoutKelmir("MainWithoutKlastScenario", EveryoneAboard, LastStory, -1);
+            stage.Prepare = SkipToTheRoll;
+            return stage;
+        },
     };
 
     /// <summary>
@@ -42,6 +48,24 @@ public sealed partial class SceneStage
     /// and the full cast's loop of all notes played.
     /// </summary>
     public const ulong LastStory = RepeatedStory | GameData.saf_KelmMaxDone;
+
+    /// <summary>
+    /// The staff roll's demo: the final loop's morning is taken over as in play, and its party and Miro's farewell go on
+    /// at once without their scenes, the farewell only taking the portraits and the window away as its scene does, so
+    /// the staff roll (the last action) starts over the lounge right after its opening.
+    /// </summary>
+    private static void SkipToTheRoll(GameData gd)
+    {
+        var sc = Data.Scenario.FirstOrDefault(x => x?.GetType().Name == "MainWithoutKlastScenario")
+                 ?? throw new InvalidOperationException("the final story is not registered");
+        sc.actions[1].DoIt = static (ref GameData.scenarioData _, ref GameData.actionData _) => Data.gd.forwardNext = true;
+        sc.actions[2].DoIt = static (ref GameData.scenarioData _, ref GameData.actionData _) =>
+        {
+            Data.sp.RemoveScreenInScript(SceneKit.Portraits);
+            Data.sp.RemoveScreenInScript(SceneKit.WindowLayer);
+            Data.gd.forwardNext = true;
+        };
+    }
 
     /// <summary>Everyone aboard but one character.</summary>
     private static int[] Without(int charaId) => EveryoneAboard.Where(id => id != charaId).ToArray();

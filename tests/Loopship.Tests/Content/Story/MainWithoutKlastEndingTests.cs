@@ -354,4 +354,60 @@ public sealed class MainWithoutKlastEndingTests : IDisposable
         Assert.All(names, n => Assert.Equal(1, most[n]));
         Assert.All(names, n => Assert.Equal(0, rs.m_textureMap.TryGetValue(n, out var t) ? t.count : 0));
     }
+
+    [Fact]
+    public void The_frame_hook_the_timer_and_a_mark_wait_allocate_nothing_per_frame()
+    {
+        using var f = new SceneFixture(Class, stallLimit: Long);
+        var sc = (M)Data.Scenario[Sid];
+        // the roll queued and waiting for Iko's first mark
+        f.Until = _ => sc.isRun && sc.time > 14f;
+        f.Play([], reload: false, maxFrames: 40000);
+        Assert.True(SceneKit.FrameHookArmed(sc));
+        var head = Data.sp.scriptQueue.Peek();
+        Assert.False(head.EndFunc(0f), "the queue waits for the mark");
+        long bytes = Allocation.Smallest(() =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                SceneKit.RunFrameHook(1f / 60f);
+                head.EndFunc(0f);
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.True(sc.time < (float)M.Farewells[0].A, "still before the mark");
+    }
+
+    [Fact]
+    public void A_queue_held_past_marks_ends_each_late_wait_at_once_and_is_back_in_step_at_the_next_mark()
+    {
+        using var f = new SceneFixture(Class, stallLimit: Long);
+        var sc = (M)Data.Scenario[Sid];
+        var roll = Record(f);
+        var iko = M.Farewells[0];
+        // the queue held (as a slow load holds it) from just after Iko's line until past her B, C and D
+        double from = iko.A + 1.0, to = iko.D + 1.0;
+        int released = -1;
+        var inner = f.Session.Play.Player;
+        f.Session.Play.Player = n =>
+        {
+            inner?.Invoke(n);
+            bool hold = sc.isRun && sc.time >= from && sc.time < to;
+            if (!hold && Data.sp.waitNext && released < 0) released = roll.Times.Count - 1;
+            Data.sp.waitNext = hold;
+        };
+        f.Until = _ => roll.Pages.Count >= 2;
+        f.Play([], reload: false, maxFrames: 40000);
+        Assert.True(released > 0);
+        // Iko's window, page fade and page came late, one right after the other once the queue went on
+        Assert.True(roll.Windows[0].At >= released && roll.Windows[0].At <= released + 2, $"window at {roll.Windows[0].At}, released {released}");
+        // (the page's own 1.1-second fade still plays: only the waits for marks already passed are gone)
+        Assert.True(roll.Pages[0].At <= released + 80, $"page at {roll.Pages[0].At}, released {released}");
+        Assert.Equal(Data.sp.m_rs!.GetScenarioWithoutText(3, iko.PageRow, -1).Replace("\n", ""), roll.Pages[0].Text);
+        // Pyrel's marks are met on their exact frames
+        var pyrel = M.Farewells[1];
+        Assert.True(roll.MetAt(pyrel.A, roll.StillFades[2], 1), $"Pyrel's A at {roll.Times[roll.StillFades[2]]}");
+        Assert.True(roll.MetAt(pyrel.C, roll.StillFades[3], 0), $"Pyrel's C at {roll.Times[roll.StillFades[3]]}");
+        Assert.True(roll.MetAt(pyrel.B, roll.Windows[1].At, 0), $"Pyrel's B at {roll.Times[roll.Windows[1].At]}");
+    }
 }
