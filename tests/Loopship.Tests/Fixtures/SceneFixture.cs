@@ -31,9 +31,9 @@ internal sealed class SceneFixture : IDisposable
     /// <param name="seed">The seed of the run (a test that needs a draw's outcome finds its seed near <see cref="Seed"/>).</param>
     /// <param name="stallLimit">The stall watch's limit in frames (see <see cref="GameSession"/>).</param>
     public SceneFixture(string scenarioClass, Action<SceneStage>? adjust = null, Edition edition = Edition.Desktop, int seed = Seed,
-        int stallLimit = 600)
+        int stallLimit = 600, Func<string, Loopship.Core.Platform.IStorage>? storage = null)
     {
-        _s = new GameSession(seed, edition: edition, stallLimit: stallLimit);
+        _s = new GameSession(seed, edition: edition, stallLimit: stallLimit, storage: storage);
         _seed = seed;
         _stage = SceneStage.For(scenarioClass) ?? throw new ArgumentException("no stage for " + scenarioClass);
         adjust?.Invoke(_stage);

@@ -410,4 +410,25 @@ public sealed class MainWithoutKlastEndingTests : IDisposable
         Assert.True(roll.MetAt(pyrel.C, roll.StillFades[3], 0), $"Pyrel's C at {roll.Times[roll.StillFades[3]]}");
         Assert.True(roll.MetAt(pyrel.B, roll.Windows[1].At, 0), $"Pyrel's B at {roll.Times[roll.Windows[1].At]}");
     }
+
+    [Fact]
+    public void A_failed_save_at_the_ending_shows_its_notice_and_the_title_still_comes()
+    {
+        Loopship.Tests.Save.FaultyStorage? storage = null;
+        using var f = new SceneFixture(Class, stallLimit: Long,
+            storage: dir => storage = new Loopship.Tests.Save.FaultyStorage(dir) { FailAfterBytes = 0, FailWhen = _ => false });
+        bool notice = false;
+        var inner = f.Session.Play.Player;
+        f.Session.Play.Player = n =>
+        {
+            inner?.Invoke(n);
+            // from the ending on, every write of the slot's files fails
+            if (f.Gd.baseData.state == GameData.gs_MakeLoop && f.Gd.pf_clearNormal) storage!.FailWhen = name => name.EndsWith(".data");
+            notice |= Data.sp.m_sb.ContainsKey(Loopship.Core.AutoSaveScreen.NoticeLayer);
+        };
+        PlayToTheTitle(f, reload: false);
+        Assert.True(notice, "the save's failure notice");
+        Assert.Equal("TitleScreen", Data.sp.m_sb[0]!.GetType().Name);
+        Assert.False(SceneKit.FrameHookArmed((M)Data.Scenario[Sid]));
+    }
 }
