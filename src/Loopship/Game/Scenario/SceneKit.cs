@@ -63,6 +63,11 @@
 //         AfterVoteScene(21, static (in scenarioData _) => Data.gd.baseData.day <= 1, static s => s.ColdSleepRoom(9));
 //         Act(States(gs_VoteScene), label: 22, needs: Bit(0), ..., doIt: InTheRoom, finAtHere: IntoTheNight);
 //
+// - Timed scenes (SceneKit.Timeline.cs): a scene object that keeps its own clock arms the per-frame hook
+//   (ArmFrameHook(this), called by the application right after the screens, before the engine and the script runner,
+//   with the frame time) and queues WaitMark(clock, seconds) for each absolute mark; a wait reached late ends at once,
+//   so a delay is taken out of the next gap. The staff roll of the normal ending is written this way.
+//
 // The kit allocates only while a scene is queued (the steps' closures); playing the queued steps allocates nothing.
 
 using System.Numerics;
