@@ -256,12 +256,14 @@ public sealed class MainWithoutKlastEndingTests : IDisposable
         Assert.Equal(Data.sp.m_rs!.GetScenarioWithoutText(3, 121, -1).Replace("\n", ""), creditText);
     }
 
-    // story bit 45 at the ending, reloaded, the achievement recorded before -> the recorded kind, the report
+    // story bit 45 at the ending, reloaded, the achievement recorded before, the true ending's mark set before -> the
+    // recorded kind, the report, the title's pictures
     [Theory]
-    [InlineData(false, false, false)]
-    [InlineData(true, true, false)]
-    [InlineData(false, false, true)]
-    public void The_ending_is_recorded_saved_at_the_loop_set_up_and_the_title_returns(bool bit45, bool reload, bool recorded)
+    [InlineData(false, false, false, false)]
+    [InlineData(true, true, false, false)]
+    [InlineData(false, false, true, true)]
+    public void The_ending_is_recorded_saved_at_the_loop_set_up_and_the_title_returns(bool bit45, bool reload, bool recorded,
+        bool cleared)
     {
         var spy = new Loopship.Tests.Save.SpyGamesService();
         try
@@ -274,6 +276,8 @@ public sealed class MainWithoutKlastEndingTests : IDisposable
             AndroidManager.Initialize();
             var pref = f.Session.Sdm.m_prefDataImage;
             pref.pf_achievements[GameLogManager.TROPHY_ID_NOMALEND] = recorded ? 1 : 0;
+            pref.pf_cleared = cleared;
+            f.Gd.pf_cleared = cleared;
             int frame = 0, fadeSeen = -1;
             var roll = Record(f);
             var inner = f.Session.Play.Player;
@@ -308,7 +312,8 @@ public sealed class MainWithoutKlastEndingTests : IDisposable
             Assert.Equal(new uint[] { 0, 500 }, Data.sp.m_sb.Keys.Order());
             Assert.Equal(GameData.ScenarioState.ss_none, gd.seState);
             Assert.False(SceneKit.FrameHookArmed((M)Data.Scenario[Sid]));
-            Assert.Equal(2, Loopship.Game.GameSteps.TitleArtType(gd));
+            // the title pictures of the normal ending, or of the true one when that mark was there before
+            Assert.Equal(cleared ? 3 : 2, Loopship.Game.GameSteps.TitleArtType(gd));
             // the achievement once the fade into the title has gone, and recorded; never again once recorded
             f.Session.Play.RunUntil(() => pref.pf_achievements[GameLogManager.TROPHY_ID_NOMALEND] == 1 && frame > fadeSeen + 60, 600);
             string id = f.Session.App.m_gameLogManager.achievementID[GameLogManager.TROPHY_ID_NOMALEND];
