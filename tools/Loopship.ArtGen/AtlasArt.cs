@@ -882,7 +882,7 @@ public sealed class AtlasArt
             Words(c, atlas, s, lang, L("a" + i), F(60, rows[i] - 3, barX - 66, 24), "small", ink, ground, alignLeft: true);
         }
         Words(c, atlas, s, lang, L("left"), F(200, 388, 190, 26), "small", ink, ground, alignLeft: true);
-        Words(c, atlas, s, lang, L("colour"), F(56, 366, 120, 22), "small", ink, ground, alignLeft: true);
+        Words(c, atlas, s, lang, L("colour"), F(60, 392, 96, 22), "small", ink, ground, alignLeft: true);
     }
 
     /// <summary>The sex window: its three choices side by side where the choice cursor stops (125 apart in English, 83 otherwise).</summary>

@@ -374,7 +374,7 @@ internal sealed class DrawnLayoutAudit
         return new RectF(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
-    private static RectF Rect(in DrawCommand c)
+    public static RectF Rect(in DrawCommand c)
     {
         var min = c.Position - c.Origin;
         return new RectF(min.X, min.Y, c.Size.X, c.Size.Y);
