@@ -32,6 +32,7 @@
 //   after: and finish: take plain delegates; doIt:/doAfter:/finAtHere: keep the engine's (ref record, ref action) form
 //   for code that changes the record.
 // - The recurring conventions have named helpers: RoomEventOpen (backdrop, portrait, close-up, covers faded away;
+//   RoomScreens the room's backdrop, portrait layer and window with the covers fading, for scenes of the loop's portraits;
 //   RoomFigure is its screens step alone),
 //   SpecialNote (the note's bit, growth level, banner, experience), CloseScene (the closing cross-fade and unloads).
 // - Takeovers of the loop's own frame are one action each: NightCutIn(label, when, mark) takes the night's attack
@@ -796,6 +797,22 @@ public sealed partial class SceneKit
             .Show(P, face, 1)
             .CloseUp()
             .WaitFade(true, true, 50001, 50002);
+
+    /// <summary>
+    /// A room's scene screens: one step opening the backdrop, the portrait layer of the loop's people and the message
+    /// window, and fading the covers the move map left (layers 50001, 50002) away over <paramref name="fadeSeconds"/>.
+    /// The caller shows the portraits and waits for the fade.
+    /// </summary>
+    public SceneKit RoomScreens(float fadeSeconds = 0.3f)
+        => Do(() =>
+        {
+            var sp = Sp;
+            sp.SetScreen(Setting.Screen.s_BG, 0, true);
+            sp.SetScreen(Setting.Screen.s_Chara, Portraits, true);
+            sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
+            FadeNow(PlaceCover, fadeSeconds, 0f);
+            FadeNow(PlaceName, fadeSeconds, 0f);
+        });
 
     /// <summary>
     /// A room with a seat's figure: a step opening the backdrop, a plain portrait layer with the seat's figure of the

@@ -166,6 +166,7 @@ public sealed partial class SceneStage
         ["Pyrel4Scenario:adherent"] = () => PyrelFourth(Y.y_Kyojin),
         ["Pyrel4Scenario:kelmir"] = () => PyrelFourth(Y.y_Ravud),
         ["Pyrel4Scenario:bug"] = () => PyrelFourth(Y.y_Fox),
+        ["Telv1Scenario"] = () => TelvFirst(),
         ["RavudHoukokuScenario"] = MorningReports,
         ["RavudTohyogoScenario"] = AfterTheVote,
         ["RavudSkillScenario"] = () => SkillDay(false),
