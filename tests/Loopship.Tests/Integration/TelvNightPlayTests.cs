@@ -19,6 +19,9 @@ public sealed class TelvNightPlayTests
     {
         { "Telv1Scenario", 107, 15, new[] { 2, 4 }, 100u },
         { "Telv1Scenario", 107, 15, Array.Empty<int>(), 100u },
+        { "Telv2Scenario", 108, 5, new[] { 2, 5 }, 100u },
+        { "Telv2Scenario", 108, 5, new[] { 3, 6 }, 100u },
+        { "Telv6Scenario", 134, 12, Array.Empty<int>(), 50u },
     };
 
     [Theory]

@@ -1,3 +1,4 @@
+using Loopship.Core;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -30,6 +31,79 @@ public sealed partial class SceneStage
         {
             [GameData.gs_Night] = NightIntoFreeTime,
             [GameData.gs_FreeTime] = WalkInto(15),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Telvari's second event: nine seats with Telvari (14), Ardo (10), Iko (2) and Quorl (7) on the crew and Calder
+    /// (9) the Kelmir, in a loop after the bug's story; Calder's first special note is known and the player and the
+    /// four trust one another in public. Nightfall of day 2; the player walks to the main console.
+    /// </summary>
+    private static SceneStage TelvSecond() => new()
+    {
+        ScenarioClass = "Telv2Scenario",
+        Cast = [0, 11, 14, 10, 9, 2, 7, 1, 4],
+        Roles = [(14, Y.y_Murabito), (10, Y.y_Murabito), (2, Y.y_Murabito), (7, Y.y_Murabito), (0, Y.y_Murabito), (9, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Prepare = static gd =>
+        {
+            int calder = gd.personFromId[9];
+            gd.chara[calder].allFlg |= 1UL << 1;
+            gd.baseData.s_chara_all_flg[9] |= 1UL << 1;
+            int[] group = [0, gd.personFromId[14], gd.personFromId[10], gd.personFromId[2], gd.personFromId[7]];
+            foreach (int a in group)
+                foreach (int b in group)
+                {
+                    gd.chara[a].p_rate[b] = 0.5f;
+                    gd.chara[a].p_trust[b] = 0.6f;
+                }
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(5),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Telvari's sixth event: eight seats with Telvari (14) and Pyrel (8) on the crew, the player charming enough (0.6)
+    /// and knowing Telvari's first special note, Telvari grown enough to appeal for sympathy; the three trust one
+    /// another in public. Nightfall of day 2; the player walks
+    /// into the observation lounge.
+    /// </summary>
+    private static SceneStage TelvSixth() => new()
+    {
+        ScenarioClass = "Telv6Scenario",
+        Cast = [0, 11, 14, 8, 3, 9, 1, 4],
+        Roles = [(14, Y.y_Murabito), (8, Y.y_Murabito), (0, Y.y_Murabito), (4, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Prepare = static gd =>
+        {
+            int telv = gd.personFromId[14];
+            gd.chara[telv].allFlg |= 1UL << 1;
+            // Telvari grown into her charm, and a charming player (kept in the save's ability points too).
+            gd.chara[telv].kelm = 0.5f;
+            gd.CalKelm(telv);
+            Data.Chara[0].abil[(int)Setting.E_abil.ab_Charm] = 0.6f;
+            gd.baseData.pellAbil[3] = 30;
+            int[] group = [0, telv, gd.personFromId[8]];
+            foreach (int a in group)
+                foreach (int b in group)
+                {
+                    gd.chara[a].p_rate[b] = 0.5f;
+                    gd.chara[a].p_trust[b] = 0.6f;
+                }
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(12),
         },
         EndState = GameData.gs_SelectEngineer,
     };

@@ -167,6 +167,8 @@ public sealed partial class SceneStage
         ["Pyrel4Scenario:kelmir"] = () => PyrelFourth(Y.y_Ravud),
         ["Pyrel4Scenario:bug"] = () => PyrelFourth(Y.y_Fox),
         ["Telv1Scenario"] = () => TelvFirst(),
+        ["Telv2Scenario"] = TelvSecond,
+        ["Telv6Scenario"] = TelvSixth,
         ["RavudHoukokuScenario"] = MorningReports,
         ["RavudTohyogoScenario"] = AfterTheVote,
         ["RavudSkillScenario"] = () => SkillDay(false),

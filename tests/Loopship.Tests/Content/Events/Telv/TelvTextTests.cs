@@ -9,18 +9,28 @@ namespace Loopship.Tests.Content.Events.Telv;
 public sealed class TelvTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 24) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 24), (1, 37), (5, 12) };
 
     // the rows that name someone ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
         [(0, 10)] = "{0}",
+        [(1, 15)] = "{0}", [(1, 18)] = "{0}",
+        [(5, 3)] = "{0}",
+    };
+
+    // the dialogs: sheet, row -> lines in Japanese, English, Chinese
+    private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
+    {
+        [(5, 12)] = new[] { 3, 3, 3 },
     };
 
     // the command labels: short, one line
     private static readonly (int Sheet, int Row)[] Labels =
     {
         (0, 0), (0, 1), (0, 6), (0, 8), (0, 18), (0, 23),
+        (1, 0), (1, 1), (1, 7), (1, 10), (1, 13), (1, 16), (1, 19), (1, 22),
+        (5, 0), (5, 1),
     };
 
     private static ResourceManager Pack()
@@ -58,7 +68,7 @@ public sealed class TelvTextTests
     }
 
     /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
-    /// command labels keep to one line.</summary>
+    /// dialogs keep to their lines; command labels to one line.</summary>
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -71,6 +81,11 @@ public sealed class TelvTextTests
             for (int r = 0; r <= last; r++)
             {
                 string text = (t.sheets[sheet].list[r].text[lang] ?? "").Replace("\\n", "\n");
+                if (Dialogs.TryGetValue((sheet, r), out var lines))
+                {
+                    if (text.Split('\n').Length > lines[lang]) problems.Add($"{sheet}:{r}: more than {lines[lang]} lines: {text}");
+                    continue;
+                }
                 int n = CharaLineFitTests.WindowLines(text, "", lang);
                 int max = Labels.Contains((sheet, r)) ? 1 : CharaLineFitTests.Lines;
                 if (n > max) problems.Add($"{sheet}:{r}: {n} lines: {text}");
