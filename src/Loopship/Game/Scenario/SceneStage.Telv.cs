@@ -107,4 +107,61 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_SelectEngineer,
     };
+
+    /// <summary>
+    /// Telvari's third event at the loop start: a set-up of nine with one engineer, a stay-behind pair of two and one
+    /// Kelmir, after the bug's story, Telvari's second note and Miro's first known; nobody cast yet. With
+    /// <paramref name="forcedPair"/> the set-up forced Dovan and Nirel into the pair and Miro to be the engineer. The
+    /// event casts the loop; the stage plays into day 1's discussion.
+    /// </summary>
+    private static SceneStage TelvThirdStart(bool forcedPair = false) => new()
+    {
+        ScenarioClass = "Telv3Scenario",
+        State = GameData.gs_PreStart,
+        Day = 1,
+        SetUpSeats = 9,
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Lover, 2), (Y.y_Ravud, 1)],
+        Roles = forcedPair ? [(3, Y.y_Lover), (12, Y.y_Lover), (11, Y.y_Uranai)] : [],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Prepare = static gd =>
+        {
+            gd.baseData.s_chara_all_flg[14] |= 1UL << 2;
+            gd.baseData.s_chara_all_flg[11] |= 1UL << 1;
+        },
+        EndState = GameData.gs_Discussion,
+    };
+
+    /// <summary>
+    /// Telvari's third event on day 1: the nine its loop start casts (the player, Miro, Dovan, Quorl, Nirel and Telvari,
+    /// with Vesa, Iko and Fenna), Telvari and Quorl the stay-behind pair, Fenna the Kelmir; the event open as the loop
+    /// start left it, and both of the pair out in public. The discussion's scene leads into the end scene, which ends
+    /// the loop at nightfall.
+    /// </summary>
+    private static SceneStage TelvThirdDay1() => new()
+    {
+        ScenarioClass = "Telv3Scenario",
+        Cast = [0, 11, 3, 7, 12, 14, 1, 2, 4],
+        Roles = [(14, Y.y_Lover), (7, Y.y_Lover), (0, Y.y_Murabito), (11, Y.y_Murabito), (4, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Lover, 2), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = 1,
+        State = GameData.gs_Discussion,
+        Prepare = static gd =>
+        {
+            int telv = gd.personFromId[14], quorl = gd.personFromId[7];
+            OpenAtMorning(gd);
+            var sd = new GameData.scenarioData();
+            sd.Initialize();
+            sd.id = For("Telv3Scenario")!.ScenarioId;
+            sd.mainP = telv;
+            sd.targetP = quorl;
+            ScenarioContents.ChangeSceOnFlg(gd, ref sd, ScenarioContents.sof_Open | ScenarioContents.sof_Begun);
+            gd.sceOn.Add(sd);
+            gd.baseData.sce_flg |= GameData.sf_EventRunning;
+            gd.chara[telv].p_yaku = (int)Y.y_Lover;
+            gd.chara[quorl].p_yaku = (int)Y.y_Lover;
+            gd.baseData.day = 1;
+        },
+        EndState = GameData.gs_Result,
+    };
 }

@@ -33,6 +33,11 @@ public sealed partial class SceneStage
     public ulong SceAllFlg { get; set; }
     /// <summary>Aims the loop at the scenario (the top byte of the loop word), so its opening skips the rarity roll.</summary>
     public bool Aim { get; init; } = true;
+    /// <summary>
+    /// The seats the loop set-up asks for, for a stage that starts at the loop start (<c>gs_PreStart</c>) before anyone
+    /// is cast: the set-up's counts and forced roles stand, and the scenario casts the loop itself. 0: the stage casts it.
+    /// </summary>
+    public int SetUpSeats { get; init; }
     /// <summary>Relations, marks and the like the scenario needs, applied after the loop is built.</summary>
     public Action<GameData>? Prepare { get; set; }
     /// <summary>Scenarios the save has already completed (their completed bit set before <see cref="Prepare"/>).</summary>
@@ -79,6 +84,25 @@ public sealed partial class SceneStage
             MarkCompleted(img);
             Prepare?.Invoke(gd);
             gd.SetState(GameData.gs_MakeLoop);
+            img.phase = 0;
+            gd.selScenario = true;
+            return;
+        }
+        if (State == GameData.gs_PreStart && SetUpSeats > 0)
+        {
+            // A scenario that casts its own loop at the loop start: the set-up's counts and forced roles, no seats yet.
+            gd.ClearLoop();
+            img.totalNum = (byte)SetUpSeats;
+            Array.Clear(img.yakuNum);
+            foreach (var (role, count) in RoleCounts) img.yakuNum[(int)role] = (byte)count;
+            foreach (var (id, role) in Roles) gd.charaYakuList[id] = role;
+            img.day = (byte)Math.Max(Day, 1);
+            img.sce_flg |= SceFlg;
+            img.sce_all_flg |= SceAllFlg;
+            int aimed = ScenarioId;
+            if (Aim && aimed >= 0) img.sce_flg |= (ulong)aimed << GameData.sf_TargetScenarioShift;
+            Prepare?.Invoke(gd);
+            gd.SetState(GameData.gs_PreStart);
             img.phase = 0;
             gd.selScenario = true;
             return;
@@ -169,6 +193,9 @@ public sealed partial class SceneStage
         ["Telv1Scenario"] = () => TelvFirst(),
         ["Telv2Scenario"] = TelvSecond,
         ["Telv6Scenario"] = TelvSixth,
+        ["Telv3Scenario"] = () => TelvThirdStart(),
+        ["Telv3Scenario:forced"] = () => TelvThirdStart(forcedPair: true),
+        ["Telv3Scenario:day1"] = TelvThirdDay1,
         ["RavudHoukokuScenario"] = MorningReports,
         ["RavudTohyogoScenario"] = AfterTheVote,
         ["RavudSkillScenario"] = () => SkillDay(false),

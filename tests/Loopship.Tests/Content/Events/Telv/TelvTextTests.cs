@@ -9,19 +9,21 @@ namespace Loopship.Tests.Content.Events.Telv;
 public sealed class TelvTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 24), (1, 37), (5, 12) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 24), (1, 37), (2, 27), (5, 12) };
 
     // the rows that name someone ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
         [(0, 10)] = "{0}",
         [(1, 15)] = "{0}", [(1, 18)] = "{0}",
+        [(2, 17)] = "{0}", [(2, 18)] = "{0}",
         [(5, 3)] = "{0}",
     };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
     {
+        [(2, 13)] = new[] { 2, 2, 2 }, [(2, 26)] = new[] { 2, 2, 2 },
         [(5, 12)] = new[] { 3, 3, 3 },
     };
 
@@ -30,6 +32,7 @@ public sealed class TelvTextTests
     {
         (0, 0), (0, 1), (0, 6), (0, 8), (0, 18), (0, 23),
         (1, 0), (1, 1), (1, 7), (1, 10), (1, 13), (1, 16), (1, 19), (1, 22),
+        (2, 0), (2, 1), (2, 9),
         (5, 0), (5, 1),
     };
 
