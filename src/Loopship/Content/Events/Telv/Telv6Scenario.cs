@@ -44,7 +44,7 @@ public class Telv6Scenario : ScenarioContents
         NightPlacement(0, Lounge, static sd => Tonight.Pair(sd.mainP, sd.targetP));
 
         // 1: the lesson in the lounge.
-        Act(States(gs_AtPlace), label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x0, select: RoomSceneOpens,
+        Act(States(gs_AtPlace), label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1, select: RoomSceneOpens,
             doIt: static (ref scenarioData sd, ref actionData _) =>
             {
                 ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
