@@ -1,4 +1,5 @@
 using Loopship.Content.Events.Telv;
+using Loopship.Core;
 using Loopship.Game.State;
 using Loopship.Tests.Fixtures;
 
@@ -89,6 +90,42 @@ public sealed class Telv1ScenarioTests
         };
         f.Play(new[] { -1, -1 }, reload);
         Assert.Equal(new[] { 0, 1, 0, 1, 0, 1, 0, 1, 0, 1 }, moves);
+    }
+
+    [Fact]
+    public void The_jumps_faces_are_drawn_as_the_scene_begins_not_while_it_plays()
+    {
+        using var f = new SceneFixture(nameof(Telv1Scenario));
+        var counting = new CountingSource(Util.RandomSource);
+        var keep = Util.RandomSource;
+        Util.RandomSource = counting;
+        int during = -1;
+        try
+        {
+            var act = Data.Scenario[f.Stage.ScenarioId].actions[1];
+            var inner = act.DoIt;
+            act.DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                int before = counting.Draws;
+                inner(ref sd, ref ad);
+                during = counting.Draws - before;
+            };
+            f.Play(new[] { -1, -1 }, reload: false);
+        }
+        finally { Util.RandomSource = keep; }
+        Assert.True(during >= Telv1Scenario.Jumps, "draws as the scene began: " + during);
+    }
+
+    /// <summary>A random source that counts its draws.</summary>
+    private sealed class CountingSource(IRandomSource inner) : IRandomSource
+    {
+        public int Draws { get; private set; }
+        public void Seed(int seed) => inner.Seed(seed);
+        public uint NextUInt32()
+        {
+            Draws++;
+            return inner.NextUInt32();
+        }
     }
 
     // Telvari's friendship toward Nirel, Nirel's toward Telvari, the public role estimates -> the event opens
