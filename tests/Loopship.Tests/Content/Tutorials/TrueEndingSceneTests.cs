@@ -394,6 +394,39 @@ public sealed class TrueEndingGateTests
         Assert.DoesNotContain(name, line);
     }
 
+    // the player's answer in the infirmary (-1: none) -> whether Miro's first line after it moves the camera
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(43, true)]
+    [InlineData(44, true)]
+    public void An_answer_in_the_infirmary_makes_miros_next_line_move_the_camera(int answer, bool moves)
+    {
+        using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":trueend");
+        int sid = f.Stage.ScenarioId;
+        var views = new Dictionary<int, System.Numerics.Vector4>();
+        string[] rows = new string[3];
+        f.Choose = gd =>
+        {
+            if (CommandPick.Find(gd, sid, 40) >= 0) return 40;
+            return answer >= 0 && CommandPick.Find(gd, sid, answer) >= 0 ? answer : -1;
+        };
+        f.Until = _ => f.Ran.Contains(46);
+        f.Session.Play.Player = _ =>
+        {
+            var sp = Data.sp!;
+            if (rows[0] is null && sp.m_rs is { } rs)
+                for (int i = 0; i < 3; i++) rows[i] = Squash(rs.GetScenarioTutorialText(TutorialLoop1Scenario.Sheet, new[] { 216, answer < 0 ? 216 : answer == 43 ? 218 : 220, 222 }[i], -1));
+            if (f.WindowText() is not { Length: > 0 } t || !sp.m_sb.TryGetValue(0, out var back)) return;
+            for (int i = 0; i < 3; i++)
+                if (Squash(t) == rows[i] && !views.ContainsKey(i)) views[i] = back.m_clipNew;
+        };
+        f.Play(new int[0], reload: false, maxFrames: 40000);
+        Assert.Equal(3, views.Count);
+        // Before the line: after Miro's last words (or the player's answer, which looks at the whole scene).
+        Assert.Equal(moves, views[2] != views[1]);
+        if (!moves) Assert.Equal(views[0], views[2]);
+    }
+
     private static List<string> Morning(bool pick, out List<int> ran, out string mine)
     {
         using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":trueend");
