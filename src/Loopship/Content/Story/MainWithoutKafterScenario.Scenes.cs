@@ -2,7 +2,6 @@ using Loopship.Core;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using static Loopship.Game.Scenario.Line;
-using static Loopship.Game.State.GameData;
 
 namespace Loopship.Content.Story;
 
@@ -11,7 +10,8 @@ public partial class MainWithoutKafterScenario
 {
     private const string Pic = "ivep00_01_";
     private const string Inverted = "ive008_1_99";
-    private static readonly uint[] L0 = { 0 }, L30 = { 30 }, L50000 = { 50000 };
+    private const uint White = 0xFFFFFFFFu;
+    private static readonly uint[] L0 = { 0 }, L30 = { 30 };
 
     private static string P(int k) => Pic + k.ToString("00");
 
@@ -28,66 +28,25 @@ public partial class MainWithoutKafterScenario
 
     private static SceneKit LoadNow(SceneKit s, string x) => s.Load(x).WaitLoad();
 
-    /// <summary>Picture X on the plain layer 0, with a black cover at <paramref name="cover"/> when above 0.</summary>
-    private static SceneKit Show(SceneKit s, string x, uint cover = 0)
-        => s.EventPicture(0, new[] { new SceneKit.Overlay(x, 0) }, Only0, cover);
-
     private static readonly uint[] Only0 = { 0 };
-
-    private static SceneKit FadeLayers(SceneKit s, uint[] from, uint to, float t, int type = 0)
-        => s.CrossFade(from, to, t, type, wait: true, removeFrom: true, skip: true);
-
-    private static SceneKit CrossTo(SceneKit s, string prev, string x, float t)
-    {
-        s.Copy(L0, 30, true).Unload(prev);
-        return FadeLayers(Show(s, x), L30, 31, t);
-    }
-
-    private static SceneKit FadeOut(SceneKit s) => FadeLayers(s, L0, 31, 0.2f);
-
-    private static SceneKit FadeIn(SceneKit s, string x, float t) => FadeLayers(Show(s, x, 30), L30, 31, t);
-
-    private static SceneKit NoiseCut(SceneKit s, string prev, string x)
-    {
-        s.Se("se_noiseA", 0.6f).Remove(0).Unload(prev);
-        return FadeLayers(Show(s, x, 50000), L50000, 50001, 0.1f, 7);
-    }
-
-    /// <summary>The morning breaking up into the loop screen, under static, then black.</summary>
-    private static void DistortedLoop(SceneKit s)
-    {
-        LoadNow(s, "ive006_0");
-        LoadNow(s, "loop");
-        s.Se("se_noiseA", 1f)
-            .Do(static () =>
-            {
-                var sp = Data.sp;
-                sp.SetColorScreen(0x000000FFu, 50000);
-                sp.SetScreen(Setting.Screen.s_Loop, 0, true);
-                SceneKit.FadeNow(0, 2.5f, 0f, 101, 1f, -1, true);
-            });
-        FadeLayers(s, L50000, 50001, 0.1f, 7).Wait(2f).Se("se_noiseB", 1f);
-        FadeLayers(s, L0, 50001, 0.2f, 7).Unload("ive006_0").Unload("loop").Wait(1f);
-    }
 
     private static void FirstQuestion(SceneKit s)
     {
         s.OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer);
         s.At(1).Say(3, 0, Me, SceneKit.Nobody);
         Read(LoadNow(s, P(1)));
-        s.Wait(0.2f).Se("se_noiseA", 0.6f);
-        FadeLayers(Show(s, P(1), 50000), L50000, 50001, 0.1f, 7);
+        s.Wait(0.2f).Se("se_noiseA", 0.6f).NoiseIn(P(1));
         Read(LoadNow(Line(s, 4, true, 2), "ive00_2"));
         s.Copy(L0, 30, true).Unload(P(1));
-        Show(s, "ive00_2").FadeTo(0, 0f, 0f, 202, -1f, -1, true);
-        FadeLayers(s, L30, 31, 0.4f, 101).Wait(0.2f);
+        s.FullPicture("ive00_2").FadeTo(0, 0f, 0f, 202, -1f, -1, true);
+        s.FadeAway(L30, 31, 0.4f, 101).Wait(0.2f);
         Read(LoadNow(Line(s, 5, true, 2), P(3)));
-        FadeOut(s).Wait(0.2f).Unload("ive00_2");
-        FadeIn(s, P(3), 0.4f).Wait(0.2f);
+        s.PictureOut().Wait(0.2f).Unload("ive00_2");
+        s.PictureIn(P(3), 0.4f).Wait(0.2f);
         Read(LoadNow(Line(s, 6, true, 2), P(0)));
-        CrossTo(s, P(3), P(0), 0.6f);
+        s.PictureCross(P(3), P(0), 0.6f);
         Read(LoadNow(Line(s, 7, true, 2), P(7)));
-        CrossTo(s, P(0), P(7), 0.6f);
+        s.PictureCross(P(0), P(7), 0.6f);
         Line(s, 8, true, 2, named: true);
     }
 
@@ -95,12 +54,12 @@ public partial class MainWithoutKafterScenario
     {
         s.Wait(0.2f);
         Read(LoadNow(Line(s, 12, false, 1), P(1)));
-        NoiseCut(s, P(7), P(1));
+        s.NoiseCut(P(7), P(1));
         s.Wait(0.2f);
         Read(LoadNow(Line(s, 13, true, 2, named: true), P(2)));
-        CrossTo(s, P(1), P(2), 0.6f);
+        s.PictureCross(P(1), P(2), 0.6f);
         Line(s, 14, true, 2, waits: true);
-        FadeOut(s).Unload(P(2));
+        s.PictureOut().Unload(P(2));
         Data.gd.forwardNext = true;
     }
 
@@ -109,16 +68,16 @@ public partial class MainWithoutKafterScenario
     {
         s.Wait(0.2f);
         Read(LoadNow(Line(s, a, false, 1, named: namedFirst), P(6)));
-        CrossTo(s, P(7), P(6), 0.6f);
+        s.PictureCross(P(7), P(6), 0.6f);
         Read(LoadNow(Line(s, a + 1, true, 2), P(3)));
-        FadeOut(s).Wait(0.2f).Unload(P(6));
-        FadeIn(s, P(3), 0.4f);
+        s.PictureOut().Wait(0.2f).Unload(P(6));
+        s.PictureIn(P(3), 0.4f);
         Read(LoadNow(Line(s, a + 2, true, 2), P(1)));
-        NoiseCut(s, P(3), P(1)).Wait(0.2f);
+        s.NoiseCut(P(3), P(1)).Wait(0.2f);
         Read(LoadNow(Line(s, a + 3, true, 2, named: true), P(2)));
-        CrossTo(s, P(1), P(2), 0.6f);
+        s.PictureCross(P(1), P(2), 0.6f);
         Line(s, a + 4, true, 2, named: true, waits: true);
-        FadeOut(s).Unload(P(2));
+        s.PictureOut().Unload(P(2));
         Data.gd.forwardNext = true;
     }
 
@@ -138,7 +97,7 @@ public partial class MainWithoutKafterScenario
             }
             sp.SetColorScreen(0x000000FFu, 30);
         });
-        FadeLayers(s, L30, 31, 0.4f).Wait(0.2f);
+        s.FadeAway(L30, 31, 0.4f).Wait(0.2f);
         Line(s, 28, true, 1, named: true);
     }
 
@@ -146,10 +105,10 @@ public partial class MainWithoutKafterScenario
     {
         s.Wait(0.2f);
         Read(LoadNow(Line(s, 32, false, 1), P(4)));
-        FadeOut(s).Wait(0.2f).Unload(Inverted);
-        FadeIn(s, P(4), 0.4f);
+        s.PictureOut().Wait(0.2f).Unload(Inverted);
+        s.PictureIn(P(4), 0.4f);
         Line(s, 33, true, 2, named: true, waits: true);
-        FadeOut(s).Unload(P(4));
+        s.PictureOut().Unload(P(4));
         Data.gd.forwardNext = true;
     }
 
@@ -158,19 +117,19 @@ public partial class MainWithoutKafterScenario
         s.Wait(0.2f);
         Read(LoadNow(Line(s, 35, false, 1), P(5)));
         s.Copy(L0, 30, true).Unload(Inverted);
-        Show(s, P(5)).FadeTo(0, 0f, 0f, 102, -1f, -1, false);
-        FadeLayers(s, L30, 31, 0.4f, 101).Wait(0.2f);
+        s.FullPicture(P(5)).FadeTo(0, 0f, 0f, 102, -1f, -1, false);
+        s.FadeAway(L30, 31, 0.4f, 101).Wait(0.2f);
         Read(LoadNow(Line(s, 36, true, 2, named: true), P(4)));
-        CrossTo(s, P(5), P(4), 0.6f);
+        s.PictureCross(P(5), P(4), 0.6f);
         Line(s, 37, true, 2, named: true, waits: true);
-        FadeOut(s).Unload(P(4));
+        s.PictureOut().Unload(P(4));
         Data.gd.forwardNext = true;
     }
 
     private static void ThirdQuestion(SceneKit s)
     {
         s.Load(P(7)).Wait(0.2f).WaitLoad();
-        FadeIn(s, P(7), 0.4f);
+        s.PictureIn(P(7), 0.4f);
         s.Load(P(8)).Wait(0.2f).WaitLoad();
         Line(s, 39, true, 1, named: true);
     }
@@ -181,10 +140,10 @@ public partial class MainWithoutKafterScenario
         s.Wait(0.2f);
         Line(s, a, false, 1, waits: miroSide);
         if (!miroSide) Read(s);
-        CrossTo(s, P(7), P(8), 0.6f);
+        s.PictureCross(P(7), P(8), 0.6f);
         Read(LoadNow(Line(s, a + 1, true, 2, named: miroSide), P(9)));
-        FadeOut(s).Wait(0.2f).Unload(P(8));
-        FadeIn(s, P(9), 0.4f).Wait(0.2f);
+        s.PictureOut().Wait(0.2f).Unload(P(8));
+        s.PictureIn(P(9), 0.4f).Wait(0.2f);
         Line(s, a + 2, true, 2, named: !miroSide);
     }
 
@@ -193,27 +152,27 @@ public partial class MainWithoutKafterScenario
         int miro = s.P;
         s.Wait(0.2f);
         Read(LoadNow(Line(s, 51, false, 1), P(10)));
-        FadeOut(s).Wait(0.2f).Unload(P(9));
-        FadeIn(s, P(10), 0.4f);
+        s.PictureOut().Wait(0.2f).Unload(P(9));
+        s.PictureIn(P(10), 0.4f);
         Line(s, 52, true, 2, named: true, waits: true);
         Line(s, 53, true, 2, named: true, waits: true);
-        FadeLayers(s, L0, 30, 0.4f, 101).Unload(P(10));
+        s.FadeAway(L0, 30, 0.4f, 101).Unload(P(10));
         s.At(2).Say(54, 0, miro, SceneKit.Nobody, W).Wait(0.2f)
             .Say(55, 0, miro, SceneKit.Nobody, W).Wait(0.6f)
             .Say(57, 0, miro, SceneKit.Nobody);
         Read(LoadNow(s, P(2)));
-        FadeIn(s, P(2), 0.6f).Wait(0.4f);
+        s.PictureIn(P(2), 0.6f).Wait(0.4f);
         Read(Line(s, 58, true, 2, named: true));
         Read(LoadNow(Line(s, 59, true, 2), P(1)));
-        CrossTo(s, P(2), P(1), 0.6f);
+        s.PictureCross(P(2), P(1), 0.6f);
         Read(LoadNow(Line(s, 60, true, 2), P(11)));
         s.Se("se_noiseB_03", 0.6f)
             .Do(static () =>
             {
-                Data.sp.SetColorScreen(0x000000FFu, 50000);
-                Data.sp.SetColorScreen(0xFFFFFFFFu, 40);
+                Data.sp.SetColorScreen(0x000000FFu, SceneKit.TakeoverCover);
+                Data.sp.SetColorScreen(White, 40);
             });
-        FadeLayers(s, new uint[] { 0, 50000 }, 50001, 0.1f, 7).Unload(P(1)).Wait(0.6f);
+        s.FadeAway(new uint[] { 0, SceneKit.TakeoverCover }, SceneKit.TakeoverFade, 0.1f, 7).Unload(P(1)).Wait(0.6f);
         s.Do(static () =>
         {
             SceneKit.PutPicture(0, new[] { new SceneKit.Overlay(P(11), 0) }, Only0);
@@ -222,16 +181,9 @@ public partial class MainWithoutKafterScenario
         });
         s.WaitFade(false, true, 0).Remove(40).StopSe();
         Read(LoadNow(Line(s, 61, true, 2, named: true), P(12)));
-        CrossTo(s, P(11), P(12), 0.6f);
+        s.PictureCross(P(11), P(12), 0.6f);
         Read(LoadNow(Line(s, 62, true, 2), P(13)));
-        s.Se("se_noiseA", 0.6f).Remove(0).Unload(P(12))
-            .Step(static _ =>
-            {
-                SceneKit.PutPicture(0, new[] { new SceneKit.Overlay(P(13), 0) }, Only0);
-                Data.sp.SetColorScreen(0xFFFFFFFFu, 50000);
-                return true;
-            }, ScriptParser.Script.EndAtOnce);
-        FadeLayers(s, L50000, 50001, 0.1f, 7);
+        s.NoiseCut(P(12), P(13), White);
         Line(s, 63, true, 2, named: true);
         s.WaitLine(1).FadeTo(0, 4f, 0f, 201, 1f, -1, true);
         Read(s).Remove(SceneKit.WindowLayer).WaitFade(true, true, 0).Unload(P(13)).Wait(1f)

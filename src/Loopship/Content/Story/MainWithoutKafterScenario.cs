@@ -33,7 +33,7 @@ public partial class MainWithoutKafterScenario : ScenarioContents
         FullCastSetUp(label: 0);
 
         // 1: the first morning taken over; the loop screen breaks up into the scene.
-        StoryTakeover(label: 1, opening: DistortedLoop, also: static () => Data.gd.baseData.sce_flg |= sf_LoopDistorted);
+        FullCastTakeover(label: 1);
 
         // 2 to 15: the chain over bits 1 to 7 in the first phase of the scene.
         Act(States(gs_MorningScene), label: 2, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
@@ -102,12 +102,18 @@ public partial class MainWithoutKafterScenario : ScenarioContents
     /// <summary>The action indices of Miro's repeats.</summary>
     private static readonly int[] Repeats = { 3, 8, 14 };
 
+    /// <summary>
+    /// Drops the last entry of the phase's actions done when it is one of this story's repeats (an entry names the
+    /// open record's slot, not the scenario id).
+    /// </summary>
     private static void DropRepeatBefore(int sid)
     {
-        var did = Data.gd.actionsDid;
+        var gd = Data.gd;
+        var did = gd.actionsDid;
         if (did.Count == 0) return;
         var last = did[^1];
-        if (last.scenarioNum == sid && Array.IndexOf(Repeats, last.id) >= 0) did.RemoveAt(did.Count - 1);
+        if ((uint)last.scenarioNum < (uint)gd.sceOn.Count && gd.sceOn[last.scenarioNum].id == sid
+            && Array.IndexOf(Repeats, last.id) >= 0) did.RemoveAt(did.Count - 1);
     }
 
     /// <summary>

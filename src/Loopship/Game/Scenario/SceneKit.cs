@@ -590,17 +590,18 @@ public sealed partial class SceneKit
     /// An event picture: a step that ends the frame (unless <paramref name="endFrame"/> is false: the next steps play in
     /// the same frame), opening a plain screen at <paramref name="layer"/> (without the game log) with every sprite of
     /// <paramref name="sprites"/> on it, the keys in <paramref name="shown"/> visible and the rest hidden; with
-    /// <paramref name="cover"/> above 0, an opaque black cover at that layer in the same frame (to be faded away). The
-    /// textures must be loaded. Overlays are swapped later by <see cref="Sprite"/> under a kept fade
-    /// (<see cref="SwapOverlay"/>).
+    /// <paramref name="cover"/> above 0, an opaque cover of <paramref name="coverColour"/> (black unless given) at that
+    /// layer in the same frame (to be faded away). The textures must be loaded. Overlays are swapped later by
+    /// <see cref="Sprite"/> under a kept fade (<see cref="SwapOverlay"/>).
     /// </summary>
-    public SceneKit EventPicture(uint layer, Overlay[] sprites, uint[] shown, uint cover = 0, bool endFrame = true)
+    public SceneKit EventPicture(uint layer, Overlay[] sprites, uint[] shown, uint cover = 0, bool endFrame = true,
+        uint coverColour = 0x000000FFu)
     {
         var sp = Sp;
         sp.AddScript(_ =>
         {
             PutPicture(layer, sprites, shown);
-            if (cover > 0) sp.SetColorScreen(0x000000FFu, cover);
+            if (cover > 0) sp.SetColorScreen(coverColour, cover);
             return true;
         }, ScriptParser.Script.EndAtOnce, single: endFrame);
         return this;

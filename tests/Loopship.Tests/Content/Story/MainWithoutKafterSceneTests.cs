@@ -28,12 +28,21 @@ public sealed class MainWithoutKafterSceneTests
     {
         using var f = new SceneFixture(Class);
         float before = float.NaN, after = float.NaN;
-        bool scene = false;
-        int cast = 0, kelmir = 0, miroSeat = -1;
+        bool scene = false, loopScreen = false, setUpScreen = false;
+        int cast = 0, kelmir = 0, miroSeat = -1, most = 0;
+        string dump = "";
         f.Until = gd => scene && gd.baseData.state == GameData.gs_MakeLoop && SceneStageIdle(gd);
         f.Session.Play.Player = _ =>
         {
             var gd = f.Gd;
+            var shown = Data.sp!.m_sb;
+            if (!scene && shown.TryGetValue(100, out var s100) && s100?.GetType().Name == "MakeLoopScreen") setUpScreen = true;
+            if (gd.baseData.state == GameData.gs_MorningScene)
+            {
+                loopScreen |= shown.TryGetValue(0, out var s0) && s0 is Loopship.Screens.LoopRoom.LoopScreen;
+                if (gd.actionsDid.Count > most) dump = string.Join(",", gd.actionsDid.Select(a => a.scenarioNum + ":" + a.id));
+                most = Math.Max(most, gd.actionsDid.Count);
+            }
             if (gd.baseData.state == GameData.gs_MorningScene && !scene)
             {
                 scene = true;
@@ -54,6 +63,10 @@ public sealed class MainWithoutKafterSceneTests
         Assert.Equal(15, cast);
         Assert.Equal(3, kelmir);
         Assert.Equal(1, miroSeat);
+        Assert.False(setUpScreen, "the set-up screen was put up");
+        Assert.True(loopScreen, "the loop screen breaking up into the scene");
+        // however often the player passes, the list of actions done holds one entry a step of the chain at most
+        Assert.True(most <= 10, $"{most} actions done in the phase: {dump}");
         Assert.Equal(ran, f.Ran);
         uint seen = 0x7FFF;
         foreach (int u in unseen) seen &= ~(1u << u);
@@ -63,6 +76,15 @@ public sealed class MainWithoutKafterSceneTests
         Assert.Equal(GameData.gs_MakeLoop, img.state);
         Assert.Equal(1, img.day);
         Assert.DoesNotContain(f.Gd.sceOn, sd => sd.id == Sid);
+        Assert.Equal(0UL, img.sce_flg);
+        // the autosave holds the set-up of day 1 over the loop as it was left (owned, the event running, distorted);
+        // loading it clears that loop, and the story, completed, stays shut
+        var saved = f.Session.FreshManager();
+        Assert.True(saved.LoadSlot(0, Loopship.Save.SaveDataManager.AutoFileName));
+        var back = saved.m_gameData.baseData;
+        Assert.Equal((GameData.gs_MakeLoop, (byte)1), (back.state, back.day));
+        Assert.Equal(0x6, back.sce_ind_flg[Sid] & 0x6);
+        Assert.False(Data.Scenario[Sid].CanOpen(f.Gd));
     }
 
     private static bool SceneStageIdle(GameData gd) => Loopship.Game.Scenario.SceneStage.Reached(gd, GameData.gs_MakeLoop);
