@@ -20,7 +20,7 @@ public sealed class StoryPlayTests
     /// <summary>Nine aboard with no Kelmir: an engineer, a doctor, a guardian angel and six of the crew.</summary>
     private static readonly int[] NineWithoutKelmir = { 0, 1, 1, 1, 0, 6, 0, 0, 0 };
 
-    private const int FullCast = 129;
+    private const int FullCast = 129, AllNotes = 130;
 
     // seed, the full-cast loop's answers by question -> the gallery scenes of its event left unseen
     [Theory]
@@ -148,6 +148,37 @@ public sealed class StoryPlayTests
         Assert.Equal(1, back.day);
         Assert.NotEqual(0UL, back.sce_all_flg & MainWithoutKlastScenario.EndingBit);
         Assert.Equal(0x5, back.sce_ind_flg[138] & 0x7);
+    }
+
+    /// <summary>
+    /// A slot past the first story that knows every special note of the crew: its set-up is taken over by the full-cast
+    /// loop after the first story (answered by the keys), the next set-up by the full-cast loop of all notes, whose
+    /// pictures the keys read through; then an ordinary set-up stands, with the last loop without a Kelmir to come.
+    /// </summary>
+    [Fact]
+    public void With_every_note_known_the_two_full_cast_loops_take_two_set_ups_in_turn()
+    {
+        using var s = new GameSession(3);
+        s.BeginLoop(NineWithoutKelmir, storyFlags: LoopRun.RolesOpen | GameData.saf_EventsOpen | GameData.saf_NoKelmirOpen
+                                                   | GameData.saf_MainFirstDone);
+        Loopship.Game.Scenario.SceneStage.KnowEveryNote(s.Gd);
+        var img = s.Gd.baseData;
+        var audit = new DrawnTextAudit();
+        var order = new List<int>();
+        s.Play.Player = _ =>
+        {
+            audit.Look(s.Host.LastFrame, () => "state " + s.Gd.baseData.state);
+            foreach (var sd in s.Gd.sceOn)
+                if (sd.id is FullCast or AllNotes && (order.Count == 0 || order[^1] != sd.id)) order.Add(sd.id);
+        };
+        CommandKeys.Attach(s, gd => new[] { 5, 10, 12, 15 }.Select(a => ((int, int)?)(FullCast, a)).FirstOrDefault(c => CommandPick.Find(gd, FullCast, c!.Value.Item2) >= 0));
+        bool SetUpStands() => img.state == GameData.gs_MakeLoop && s.App.m_scriptParser!.scriptQueue.Count == 0
+                              && s.App.m_frontBuffer.TryGetValue(100, out var scr) && scr?.GetType().Name == "MakeLoopScreen";
+        Assert.True(s.Play.RunUntil(() => (img.sce_ind_flg[AllNotes] & 0x2) != 0 && SetUpStands(), 80000), s.Play.Watch.Dump());
+        Assert.Equal(new[] { FullCast, AllNotes }, order);
+        Assert.Equal((0x6, 0x6), (img.sce_ind_flg[FullCast] & 0x6, img.sce_ind_flg[AllNotes] & 0x6));
+        Assert.NotEqual(0UL, img.sce_all_flg & GameData.saf_KelmMaxDone);
+        Assert.Equal(0x1FFFu, img.memEventList[MainKelmMaxScenario.GalleryEvent].sceneList);
         Assert.True(audit.Count == 0, audit.Report());
     }
 }

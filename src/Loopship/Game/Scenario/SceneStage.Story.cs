@@ -41,6 +41,17 @@ public sealed partial class SceneStage
             stage.Prepare = SkipToTheRoll;
             return stage;
         },
+        ["MainKelmMaxScenario"] = () => new()
+        {
+            ScenarioClass = "MainKelmMaxScenario",
+            Day = 1,
+            State = GameData.gs_MakeLoop,
+            Loop = FirstStoryLoop,
+            SceAllFlg = RepeatedStory,
+            Aim = false,
+            CompletedBefore = [FullCastAfterFirst],
+            Prepare = KnowEveryNote,
+        },
     };
 
     /// <summary>
@@ -69,6 +80,18 @@ public sealed partial class SceneStage
 
     /// <summary>Everyone aboard but one character.</summary>
     private static int[] Without(int charaId) => EveryoneAboard.Where(id => id != charaId).ToArray();
+
+
+    /// <summary>Every special note of the crew known (the bits below each one's note count of the save's note words).</summary>
+    public static void KnowEveryNote(GameData gd)
+    {
+        var words = gd.baseData.s_chara_all_flg;
+        for (int id = 1; id < Data.CharaNum && id < words.Length; id++)
+        {
+            int n = Data.Chara[id].d_tokkiNum;
+            words[id] |= n >= 64 ? ulong.MaxValue : (1UL << n) - 1;
+        }
+    }
 
     /// <summary>The story marks of a save past the first loop without a Kelmir: events open, the first story told.</summary>
     public const ulong RepeatedStory = GameData.saf_EventsOpen | GameData.saf_MainFirstDone;

@@ -41,7 +41,7 @@ public sealed partial class SceneStage
     /// <summary>Relations, marks and the like the scenario needs, applied after the loop is built.</summary>
     public Action<GameData>? Prepare { get; set; }
     /// <summary>Scenarios the save has already completed (their completed bit set before <see cref="Prepare"/>).</summary>
-    public int[] CompletedBefore { get; init; } = [];
+    public int[] CompletedBefore { get; set; } = [];
     /// <summary>
     /// Moves by game state, made when the engine idles in that state (nothing to do, nothing queued): the stand-ins
     /// for the loop's own frame scenes. A move returns false when it has nothing to do yet.

@@ -93,7 +93,7 @@ public partial class GameData
 
     // loop bit 25: free
 
-    /// <summary>Loop bit 26 (also read as <c>sf_Scrambled</c>): the loop number is shown distorted on the loop transition.</summary>
+    /// <summary>Loop bit 26 (also read as <c>sf_Scrambled</c>): the loop number is shown distorted on the loop transition, and the information pages show scrambled data.</summary>
     public const ulong sf_LoopDistorted = 1UL << 26;
 
     // loop bit 27: free

@@ -1,3 +1,5 @@
+using Loopship.Core;
+using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Tests.Fixtures;
 
@@ -5,24 +7,47 @@ namespace Loopship.Tests.Content.Story;
 
 /// <summary>
 /// Every picture, place picture and sound a story loop takes while its scenes play is given back by the time the loop
-/// has ended into the next set-up: each count stands where it stood on the morning the story took over.
+/// has ended into the next set-up: each count stands where it stood on the morning the story took over, and nothing
+/// is released more often than it was taken (a release at zero would be ignored and hide a missing one).
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class StoryResourceTests
 {
-    public static TheoryData<string, int[]> Stories => new()
+    // the stage, the player's picks (an action index, -1 going on) -> a picture the scenes are sure to take
+    public static TheoryData<string, int[], string> Stories => new()
     {
-        { "MainWithoutKfirstScenario", [] },
-        { "MainWithoutKfirstScenario:alone", [] },
-        { "MainWithoutKScenario", [2] },
-        { "MainWithoutKScenario", [3] },
-        { "MainWithoutKScenario", [] },
-        { "MainWithoutKScenario:alone", [] },
+        { "MainWithoutKfirstScenario", [], "corridor" },
+        { "MainWithoutKfirstScenario:alone", [], "corridor" },
+        { "MainWithoutKScenario", [2], "corridor" },
+        { "MainWithoutKScenario", [3], "corridor" },
+        { "MainWithoutKScenario", [], "corridor" },
+        { "MainWithoutKScenario:alone", [], "corridor" },
+        // the full-cast loop's paths: each answer, passing once and again at the questions, Miro's side at the third
+        { "MainWithoutKafterScenario", [4, 9, 12, 15], "ivep00_01_07" },
+        { "MainWithoutKafterScenario", [5, 10, -1, 15], "ive008_1_99" },
+        { "MainWithoutKafterScenario", [-1, 6, -1, -1, 10, 12, -1, 15], "ivep00_01_09" },
+        { "MainWithoutKafterScenario", [-1, -1, 4, 9, 13, -1, -1, 15], "ivep00_01_13" },
+        { "MainKelmMaxScenario", [], "ivep00_02_4" },
     };
 
     [Theory]
     [MemberData(nameof(Stories))]
-    public void Every_count_the_story_took_is_back_at_its_start_once_the_loop_has_ended(string stage, int[] picks)
+    public void Every_count_the_story_took_is_back_at_its_start_once_the_loop_has_ended(string stage, int[] picks, string picture)
+    {
+        var log = new List<string>();
+        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
+        DevLog.ResetOnce();
+        DevLog.Enabled = true;
+        DevLog.Sink = log.Add;
+        try
+        {
+            Play(stage, picks, picture);
+        }
+        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        Assert.DoesNotContain(log, l => l.Contains("released more often than loaded", StringComparison.Ordinal));
+    }
+
+    private static void Play(string stage, int[] picks, string picture)
     {
         using var f = new SceneFixture(stage);
         var rs = f.Session.App.m_resourceManager;
@@ -40,9 +65,11 @@ public sealed class StoryResourceTests
             foreach (var (key, n) in Counts())
                 if (n != start.GetValueOrDefault(key)) touched.Add(key);
         };
+        // a story that took the loop over at its set-up is over once the loop has ended into the next one
+        f.Until = gd => start is not null && SceneStage.Reached(gd, GameData.gs_MakeLoop);
         f.Play(picks, reload: false, maxFrames: 60000);
         Assert.NotNull(start);
-        Assert.Contains("tex:corridor", touched);
+        Assert.Contains("tex:" + picture, touched);
         var end = Counts();
         var off = touched.Where(k => end.GetValueOrDefault(k) != start!.GetValueOrDefault(k))
             .Select(k => $"{k}: {start!.GetValueOrDefault(k)} -> {end.GetValueOrDefault(k)}").ToList();
