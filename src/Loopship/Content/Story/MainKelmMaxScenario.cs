@@ -14,10 +14,8 @@ namespace Loopship.Content.Story;
 /// over thirteen pictures under rising lights. Then the pictures enter the gallery, the story marks that the last loop
 /// without a Kelmir may come, and the loop ends into the next set-up.
 /// </summary>
-public class MainKelmMaxScenario : ScenarioContents
+public class MainKelmMaxScenario : FullCastStory
 {
-    public const int Miro = MainWithoutKfirstScenario.Miro;
-
     /// <summary>The gallery event of the pictures: scenes 0 to 12, scene 5 as its second variant.</summary>
     public const int GalleryEvent = 21;
 
@@ -25,14 +23,8 @@ public class MainKelmMaxScenario : ScenarioContents
 
     public override void SetParam(int sid)
     {
-        FullCastHeader(sid, priority: -19000);
-        UseText(static rs => rs.scenarioWithoutText, sheet: 4, pos: 2, always: V | N | C);
-
-        // 0: the loop set-up taken over: everyone aboard, three Kelmir.
-        FullCastSetUp(label: 0);
-
-        // 1: the first morning taken over; the loop screen breaks up into the scene.
-        FullCastTakeover(label: 1);
+        // 0 and 1: everyone aboard with three Kelmir, the first morning taken over.
+        FullCastOpening(sid, priority: -19000, sheet: 4, pos: 2);
 
         // 2: the pictures, the only action of the scene; its end is the end of the loop.
         Act(States(gs_MorningScene), label: 2, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
@@ -49,21 +41,7 @@ public class MainKelmMaxScenario : ScenarioContents
     }
 
     /// <summary>Day 1 once the first loop without a Kelmir was told and every special note of the crew is known.</summary>
-    public override bool CanOpen(GameData gd)
-        => base.CanOpen(gd) && gd.baseData.day == 1 && (gd.baseData.sce_all_flg & saf_MainFirstDone) != 0
-           && gd.KnowsEveryNote();
-
-    /// <summary>The base opening; then the loop is the story's.</summary>
-    public override bool Open(GameData gd)
-    {
-        if (!base.Open(gd)) return false;
-        gd.baseData.sce_flg |= sf_LoopOwned | sf_EventRunning;
-        return true;
-    }
-
-    public override float CalTaste(GameData gd, int mainNum, int tgtNum) => 1f;
-
-    public override float GetRate(GameData gd, ref scenarioData sd) => 1f;
+    public override bool CanOpen(GameData gd) => base.CanOpen(gd) && gd.KnowsEveryNote();
 
     // ---- the pictures ----------------------------------------------------------------------------------------------
 

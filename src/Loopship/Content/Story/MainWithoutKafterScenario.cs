@@ -14,10 +14,8 @@ namespace Loopship.Content.Story;
 /// the pictures seen enter the gallery, three of the answers raise her love toward the player, the story is finished
 /// and completed, and the loop ends into the next set-up.
 /// </summary>
-public partial class MainWithoutKafterScenario : ScenarioContents
+public partial class MainWithoutKafterScenario : FullCastStory
 {
-    public const int Miro = MainWithoutKfirstScenario.Miro;
-
     /// <summary>The gallery event of the pictures.</summary>
     public const int GalleryEvent = 20;
 
@@ -26,14 +24,8 @@ public partial class MainWithoutKafterScenario : ScenarioContents
 
     public override void SetParam(int sid)
     {
-        FullCastHeader(sid, priority: -20000);
-        UseText(static rs => rs.scenarioWithoutText, sheet: 1, pos: 1, always: V | N | C);
-
-        // 0: the loop set-up taken over: everyone aboard, three Kelmir.
-        FullCastSetUp(label: 0);
-
-        // 1: the first morning taken over; the loop screen breaks up into the scene.
-        FullCastTakeover(label: 1);
+        // 0 and 1: everyone aboard with three Kelmir, the first morning taken over.
+        FullCastOpening(sid, priority: -20000, sheet: 1, pos: 1);
 
         // 2 to 15: the chain over bits 1 to 7 in the first phase of the scene.
         Act(States(gs_MorningScene), label: 2, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
@@ -56,22 +48,6 @@ public partial class MainWithoutKafterScenario : ScenarioContents
         Answer(label: 50, needs: 0x40, sets: 0x80, scene: LastAnswer, gallery: [11, 12, 13, 14],
             complete: true, finish: EndStoryLoop);
     }
-
-    /// <summary>Day 1 once the first loop without a Kelmir was told.</summary>
-    public override bool CanOpen(GameData gd)
-        => base.CanOpen(gd) && gd.baseData.day == 1 && (gd.baseData.sce_all_flg & saf_MainFirstDone) != 0;
-
-    /// <summary>The base opening; then the loop is the story's.</summary>
-    public override bool Open(GameData gd)
-    {
-        if (!base.Open(gd)) return false;
-        gd.baseData.sce_flg |= sf_LoopOwned | sf_EventRunning;
-        return true;
-    }
-
-    public override float CalTaste(GameData gd, int mainNum, int tgtNum) => 1f;
-
-    public override float GetRate(GameData gd, ref scenarioData sd) => 1f;
 
     private static void Gallery(params int[] scenes)
     {

@@ -23,15 +23,7 @@ public sealed partial class SceneStage
         ["MainWithoutKfirstScenario:alone"] = () => WithoutKelmir("MainWithoutKfirstScenario", [0, 11], GameData.saf_EventsOpen),
         ["MainWithoutKScenario"] = () => WithoutKelmir("MainWithoutKScenario", EveryoneAboard, RepeatedStory),
         ["MainWithoutKScenario:alone"] = () => WithoutKelmir("MainWithoutKScenario", [0, 11], RepeatedStory),
-        ["MainWithoutKafterScenario"] = () => new()
-        {
-            ScenarioClass = "MainWithoutKafterScenario",
-            Day = 1,
-            State = GameData.gs_MakeLoop,
-            Loop = FirstStoryLoop,
-            SceAllFlg = RepeatedStory,
-            Aim = false,
-        },
+        ["MainWithoutKafterScenario"] = () => FullCast("MainWithoutKafterScenario"),
         ["MainWithoutKlastScenario"] = () => WithoutKelmir("MainWithoutKlastScenario", EveryoneAboard, LastStory, -1),
         ["MainWithoutKlastScenario:noCalder"] = () => WithoutKelmir("MainWithoutKlastScenario", Without(9), LastStory, -1),
         ["MainWithoutKlastScenario:noArdo"] = () => WithoutKelmir("MainWithoutKlastScenario", Without(10), LastStory, -1),
@@ -41,17 +33,20 @@ public sealed partial class SceneStage
             stage.Prepare = SkipToTheRoll;
             return stage;
         },
-        ["MainKelmMaxScenario"] = () => new()
-        {
-            ScenarioClass = "MainKelmMaxScenario",
-            Day = 1,
-            State = GameData.gs_MakeLoop,
-            Loop = FirstStoryLoop,
-            SceAllFlg = RepeatedStory,
-            Aim = false,
-            CompletedBefore = [FullCastAfterFirst],
-            Prepare = KnowEveryNote,
-        },
+        ["MainKelmMaxScenario"] = () => FullCast("MainKelmMaxScenario", [FullCastAfterFirst], KnowEveryNote),
+    };
+
+    /// <summary>A full-cast story's stage: the loop set-up of day 1 in a save past the first story.</summary>
+    private static SceneStage FullCast(string scenarioClass, int[]? completedBefore = null, Action<GameData>? prepare = null) => new()
+    {
+        ScenarioClass = scenarioClass,
+        Day = 1,
+        State = GameData.gs_MakeLoop,
+        Loop = FirstStoryLoop,
+        SceAllFlg = RepeatedStory,
+        Aim = false,
+        CompletedBefore = completedBefore ?? [],
+        Prepare = prepare,
     };
 
     /// <summary>
