@@ -38,6 +38,7 @@ public sealed class MainKelmMaxSceneTests
         var pictures = new List<string>();
         bool scene = false, setUpScreen = false, lights = false, musicAtRow12 = false, musicBefore = false;
         (int People, int Kelmir, int Miro, bool Distorted) cast = default;
+        string deal = "";
         string row9 = "", row3 = "";
         f.Until = gd => scene && gd.baseData.state == GameData.gs_MakeLoop && SceneStage.Reached(gd, GameData.gs_MakeLoop);
         f.Session.Play.Player = _ =>
@@ -56,6 +57,15 @@ public sealed class MainKelmMaxSceneTests
                 scene = true;
                 cast = (gd.baseData.totalNum, gd.chara.Take(gd.baseData.totalNum).Count(c => c.i_yaku == (int)Y.y_Ravud),
                     gd.personFromId[MainKelmMaxScenario.Miro], (gd.baseData.sce_flg & GameData.sf_LoopDistorted) != 0);
+                // every role as the save image counts it, the crew the rest of the fifteen
+                int others = 0;
+                for (int r = 1; r <= 8; r++)
+                {
+                    if (r == (int)Y.y_Murabito) continue;
+                    others += gd.baseData.yakuNum[r];
+                    if (gd.chara.Count(c => c.i_yaku == r) != gd.baseData.yakuNum[r]) deal += $"role {r} dealt {gd.chara.Count(c => c.i_yaku == r)}; ";
+                }
+                if (gd.chara.Count(c => c.i_yaku == (int)Y.y_Murabito) != 15 - others) deal += "crew " + gd.chara.Count(c => c.i_yaku == (int)Y.y_Murabito);
             }
             if (PictureAt0(gd) is { } pic && pic.StartsWith("ivep", StringComparison.Ordinal) && (pictures.Count == 0 || pictures[^1] != pic))
                 pictures.Add(pic);
@@ -72,6 +82,7 @@ public sealed class MainKelmMaxSceneTests
         Assert.True(scene);
         Assert.False(setUpScreen, "the set-up screen was put up");
         Assert.Equal((15, 3, 1, true), cast);
+        Assert.True(deal.Length == 0, deal);
         Assert.Equal(MainKelmMaxScenario.Pictures, pictures);
         Assert.True(lights, "the lights rise behind the talk");
         Assert.True(musicAtRow12 && !musicBefore, $"the music under the middle of the talk: {musicBefore} before, {musicAtRow12} from its row");
