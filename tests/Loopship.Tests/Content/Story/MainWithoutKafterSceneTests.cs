@@ -16,15 +16,17 @@ public sealed class MainWithoutKafterSceneTests
     private const string Class = nameof(MainWithoutKafterScenario);
     private const int Sid = 129;
 
-    // picks (action index, -1 passing), reloaded -> the actions that ran, the gallery scenes of event 20, the love rise
+    // picks (action index, -1 passing), reloaded -> the actions that ran, the gallery scenes of event 20, the love rise;
+    // the last row starts Miro's love toward the player near its top (-1: as dealt), so the rises clamp at 1
     [Theory]
-    [InlineData(new[] { 4, 9, 12, 15 }, false, new[] { 0, 1, 2, 4, 7, 9, 11, 12, 15 }, new[] { 6, 7 }, 0.15f)]
-    [InlineData(new[] { 4, 9, 12, 15 }, true, new[] { 0, 1, 2, 4, 7, 9, 11, 12, 15 }, new[] { 6, 7 }, 0.15f)]
-    [InlineData(new[] { 5, 10, -1, 15 }, false, new[] { 0, 1, 2, 5, 7, 10, 11, 13, 15 }, new int[0], 0f)]
-    [InlineData(new[] { -1, 6, -1, -1, 10, 12, -1, 15 }, false, new[] { 0, 1, 2, 3, 6, 7, 8, 8, 10, 11, 12, 14, 15 }, new int[0], 0.05f)]
-    [InlineData(new[] { -1, -1, -1, 4, 9, 12, -1, -1, 15 }, true, new[] { 0, 1, 2, 3, 3, 3, 4, 7, 9, 11, 12, 14, 14, 15 }, new[] { 6, 7 }, 0.15f)]
+    [InlineData(new[] { 4, 9, 12, 15 }, false, new[] { 0, 1, 2, 4, 7, 9, 11, 12, 15 }, new[] { 6, 7 }, 0.15f, -1f)]
+    [InlineData(new[] { 4, 9, 12, 15 }, true, new[] { 0, 1, 2, 4, 7, 9, 11, 12, 15 }, new[] { 6, 7 }, 0.15f, -1f)]
+    [InlineData(new[] { 5, 10, -1, 15 }, false, new[] { 0, 1, 2, 5, 7, 10, 11, 13, 15 }, new int[0], 0f, -1f)]
+    [InlineData(new[] { -1, 6, -1, -1, 10, 12, -1, 15 }, false, new[] { 0, 1, 2, 3, 6, 7, 8, 8, 10, 11, 12, 14, 15 }, new int[0], 0.05f, -1f)]
+    [InlineData(new[] { -1, -1, -1, 4, 9, 12, -1, -1, 15 }, true, new[] { 0, 1, 2, 3, 3, 3, 4, 7, 9, 11, 12, 14, 14, 15 }, new[] { 6, 7 }, 0.15f, -1f)]
+    [InlineData(new[] { 4, 9, 12, 15 }, false, new[] { 0, 1, 2, 4, 7, 9, 11, 12, 15 }, new[] { 6, 7 }, 0.08f, 0.92f)]
     public void Each_path_registers_the_scenes_seen_and_the_love_of_the_answers_taken(int[] picks, bool reload, int[] ran,
-        int[] unseen, float rise)
+        int[] unseen, float rise, float loveAtStart)
     {
         using var f = new SceneFixture(Class);
         float before = float.NaN, after = float.NaN;
@@ -53,7 +55,11 @@ public sealed class MainWithoutKafterSceneTests
             }
             if (scene && miroSeat > 0 && gd.chara.Count > miroSeat)
             {
-                if (float.IsNaN(before)) before = gd.chara[miroSeat].love[0];
+                if (float.IsNaN(before))
+                {
+                    if (loveAtStart >= 0f) gd.chara[miroSeat].love[0] = loveAtStart;
+                    before = gd.chara[miroSeat].love[0];
+                }
                 if (gd.baseData.state == GameData.gs_MakeLoop && float.IsNaN(after)) after = gd.chara[miroSeat].love[0];
             }
         };
