@@ -1,3 +1,4 @@
+using Loopship.Core;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -65,6 +66,52 @@ public sealed partial class SceneStage
         {
             [GameData.gs_Night] = NightIntoFreeTime,
             [GameData.gs_FreeTime] = WalkInto(15),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Ardo's fourth event: eight seats with Ardo (10), Miro (11) and Telvari (14) on the crew, the Kelmir Drethmoor
+    /// (Miro the Kelmir with <paramref name="miroKelmir"/>), the bug's story over and Telvari's special note 4 known.
+    /// With <paramref name="done"/> 0 the first night (day 2); otherwise the event is under way since the first meeting
+    /// (and the second with its mark), the record open as the meetings left it, and it is the next night. The seats of
+    /// <paramref name="attacked"/> (character ids) were taken in the night before. The player walks into the lounge.
+    /// </summary>
+    private static SceneStage ArdoFourth(ushort done, int[] attacked, bool miroKelmir = false) => new()
+    {
+        ScenarioClass = "Ardo4Scenario",
+        Cast = [0, 11, 10, 14, 1, 2, 3, 5],
+        Roles = miroKelmir
+            ? [(10, Y.y_Murabito), (11, Y.y_Ravud), (14, Y.y_Murabito), (0, Y.y_Murabito), (5, Y.y_Murabito)]
+            : [(10, Y.y_Murabito), (11, Y.y_Murabito), (14, Y.y_Murabito), (0, Y.y_Murabito), (5, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = done == 0 ? 2 : (done & 0x4000) == 0 ? 3 : 4,
+        Prepare = gd =>
+        {
+            var img = gd.baseData;
+            int ardo = gd.personFromId[10], miro = gd.personFromId[11], telv = gd.personFromId[14];
+            gd.chara[telv].allFlg |= 1UL << 4;
+            if (done != 0)
+            {
+                OpenCast(gd, "Ardo4Scenario", ardo, miro, (ushort)(ScenarioContents.sof_Begun | done));
+                img.sce_flg |= GameData.sf_EventRunning;
+                gd.chara[ardo].scenarioFlg |= 1;
+                gd.chara[miro].scenarioFlg |= 1;
+                gd.setBias = true;
+            }
+            foreach (int id in attacked)
+            {
+                int s = gd.personFromId[id];
+                gd.chara[s].doa = (int)Setting.Doa.doa_Kamare;
+                img.deadList[s] = (byte)(img.day - 1);
+            }
+            gd.RemakePeopleFlg();
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(12),
         },
         EndState = GameData.gs_SelectEngineer,
     };

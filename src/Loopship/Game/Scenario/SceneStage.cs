@@ -308,6 +308,12 @@ public sealed partial class SceneStage
         ["TutorialLoop17Scenario:night1"] = ThirteenthLoopNight,
         ["Ardo1Scenario"] = ArdoFirst,
         ["Ardo3Scenario"] = ArdoThird,
+        ["Ardo4Scenario"] = () => ArdoFourth(0, []),
+        ["Ardo4Scenario:second"] = () => ArdoFourth(0x2000, []),
+        ["Ardo4Scenario:second-alone"] = () => ArdoFourth(0x2000, [11]),
+        ["Ardo4Scenario:third"] = () => ArdoFourth(0x6000, []),
+        ["Ardo4Scenario:third-alone"] = () => ArdoFourth(0x6000, [11]),
+        ["Ardo4Scenario:kelmir-miro"] = () => ArdoFourth(0x2000, [], miroKelmir: true),
     };
 
     /// <summary>

@@ -9,12 +9,14 @@ namespace Loopship.Tests.Content.Events.Ardo;
 public sealed class ArdoTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 28), (2, 16) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 28), (2, 16), (3, 110) };
 
     // the rows that name the player ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
         [(0, 2)] = "{0}", [(0, 3)] = "{0}",
+        [(3, 2)] = "{0}", [(3, 3)] = "{0}", [(3, 18)] = "{0}", [(3, 41)] = "{0}", [(3, 56)] = "{0}", [(3, 62)] = "{0}",
+        [(3, 75)] = "{0}", [(3, 77)] = "{0}", [(3, 89)] = "{0}", [(3, 90)] = "{0}", [(3, 110)] = "{0}",
     };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
@@ -28,6 +30,7 @@ public sealed class ArdoTextTests
     {
         (0, 0), (0, 1), (0, 5), (0, 7), (0, 13), (0, 15),
         (2, 0), (2, 1),
+        (3, 0), (3, 1), (3, 21), (3, 29), (3, 32), (3, 34), (3, 47), (3, 48), (3, 67), (3, 68), (3, 81),
     };
 
     private static ResourceManager Pack()
@@ -88,5 +91,15 @@ public sealed class ArdoTextTests
                 if (n > max) problems.Add($"{sheet}:{r}: {n} lines: {text}");
             }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>Miro's lines held until the typing has passed their second line run to two lines in English.</summary>
+    [Theory]
+    [InlineData(25)]
+    [InlineData(43)]
+    public void The_held_lines_wrap_to_two_lines_in_english(int row)
+    {
+        var t = Pack().scenarioArdoText;
+        Assert.True(CharaLineFitTests.WindowLines(t.sheets[3].list[row].text[1] ?? "", "", 1) >= 2);
     }
 }
