@@ -9,12 +9,14 @@ namespace Loopship.Tests.Content.Events.Ardo;
 public sealed class ArdoTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 28), (2, 16), (3, 110) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 28), (1, 99), (2, 16), (3, 110) };
 
     // the rows that name the player ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
         [(0, 2)] = "{0}", [(0, 3)] = "{0}",
+        [(1, 11)] = "{0}", [(1, 18)] = "{0}", [(1, 23)] = "{0}", [(1, 36)] = "{0}", [(1, 39)] = "{0}", [(1, 48)] = "{0}",
+        [(1, 55)] = "{0}", [(1, 56)] = "{0}", [(1, 95)] = "{0}",
         [(3, 2)] = "{0}", [(3, 3)] = "{0}", [(3, 18)] = "{0}", [(3, 41)] = "{0}", [(3, 56)] = "{0}", [(3, 62)] = "{0}",
         [(3, 75)] = "{0}", [(3, 77)] = "{0}", [(3, 89)] = "{0}", [(3, 90)] = "{0}", [(3, 110)] = "{0}",
     };
@@ -22,6 +24,8 @@ public sealed class ArdoTextTests
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
     {
+        [(1, 64)] = new[] { 1, 1, 1 }, [(1, 75)] = new[] { 1, 1, 1 }, [(1, 78)] = new[] { 1, 1, 1 },
+        [(1, 80)] = new[] { 1, 1, 1 }, [(1, 98)] = new[] { 1, 1, 1 },
         [(2, 16)] = new[] { 3, 3, 3 },
     };
 
@@ -29,6 +33,8 @@ public sealed class ArdoTextTests
     private static readonly (int Sheet, int Row)[] Labels =
     {
         (0, 0), (0, 1), (0, 5), (0, 7), (0, 13), (0, 15),
+        (1, 0), (1, 1), (1, 7), (1, 10), (1, 16), (1, 17), (1, 25), (1, 26), (1, 29), (1, 32), (1, 37), (1, 40), (1, 43),
+        (1, 46), (1, 49), (1, 62), (1, 63), (1, 68), (1, 71), (1, 76), (1, 79),
         (2, 0), (2, 1),
         (3, 0), (3, 1), (3, 21), (3, 29), (3, 32), (3, 34), (3, 47), (3, 48), (3, 67), (3, 68), (3, 81),
     };
