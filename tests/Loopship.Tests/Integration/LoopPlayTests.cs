@@ -85,18 +85,22 @@ public sealed class LoopPlayTests
     [Fact]
     public void With_the_own_room_open_each_free_time_rests_there_by_keys_and_the_night_goes_on()
     {
-        using var s = new GameSession(3);
-        var run = new LoopRun(s, Nine, Y.y_Murabito, storyFlags: GameData.saf_MyRoomOpen);
-        Assert.True(run.Play(120_000), "frames ran out:\n" + s.Play.Watch.Dump());
-        Assert.Empty(run.Faults);
-        int visits = 0;
-        for (int i = 0; i + 1 < run.States.Count; i++)
+        // a seed whose loop lasts into a night's free time (the draws move with every scenario that asks them)
+        SeedSearch.Find(3, seed =>
         {
-            if (run.States[i] != GameData.gs_MyRoomVisit) continue;
-            visits++;
-            Assert.Equal(GameData.gs_SelectEngineer, run.States[i + 1]);
-        }
-        Assert.True(visits >= 1, string.Join(",", run.States));
+            using var s = new GameSession(seed);
+            var run = new LoopRun(s, Nine, Y.y_Murabito, storyFlags: GameData.saf_MyRoomOpen);
+            Assert.True(run.Play(120_000), "frames ran out:\n" + s.Play.Watch.Dump());
+            Assert.Empty(run.Faults);
+            int visits = 0;
+            for (int i = 0; i + 1 < run.States.Count; i++)
+            {
+                if (run.States[i] != GameData.gs_MyRoomVisit) continue;
+                visits++;
+                Assert.Equal(GameData.gs_SelectEngineer, run.States[i + 1]);
+            }
+            return visits;
+        }, visits => visits >= 1, "a rest in the own room");
     }
 
     [Fact]
