@@ -24,18 +24,17 @@ public sealed class TutorialLoop8SceneTests
 
     private static GameData.scenarioData Record(GameData gd) => gd.sceOn.Single(r => r.id == Sid);
 
-    // someone claimed engineer before the discussion began? the player counter-claims Dovan's claim? reloaded at the
-    // morning's save? -> whether Dovan claimed
-    [Theory]
-    [InlineData(false, false, false, true)]
-    [InlineData(false, false, true, true)]
-    [InlineData(true, false, false, false)]
-    [InlineData(false, true, false, true)]
-    [InlineData(false, true, true, true)]
-    public void The_loop_opens_under_the_alarm_with_Dovan_who_claims_engineer_once(bool claimedFirst, bool counter, bool reload,
-        bool claims)
+    private static readonly Lazy<int> ClaimSeed = new(() => SeedSearch.Find(SceneFixture.Seed, seed =>
     {
-        using var f = new SceneFixture(Class);
+        using var f = new SceneFixture(Class, seed: seed);
+        Opening(f, claimedFirst: false, counter: false, reload: false);
+        return f.Ran.Contains(3);
+    }, "Dovan claiming engineer in the first discussion"));
+
+    // Plays the loop's opening to the first discussion's end: whether the loop card showed, the morning's places,
+    // Dovan's friendship toward the player as the discussion began.
+    private static (bool Card, List<int> Places, float? FriendBefore) Opening(SceneFixture f, bool claimedFirst, bool counter, bool reload)
+    {
         bool card = false, placedEarlier = false;
         var places = new List<int>();
         float? friendBefore = null;
@@ -65,6 +64,24 @@ public sealed class TutorialLoop8SceneTests
         f.Until = gd => gd.baseData.state != GameData.gs_Discussion ? gd.baseData.day > 1 || gd.baseData.state > GameData.gs_Revote
             : gd.baseData.phase >= 2;
         f.Play(new int[0], reload, 15000);
+        return (card, places, friendBefore);
+    }
+
+    // someone claimed engineer before the discussion began? the player counter-claims Dovan's claim? reloaded at the
+    // morning's save? -> whether Dovan claimed
+    [Theory]
+    [InlineData(false, false, false, true)]
+    [InlineData(false, false, true, true)]
+    [InlineData(true, false, false, false)]
+    [InlineData(false, true, false, true)]
+    [InlineData(false, true, true, true)]
+    public void The_loop_opens_under_the_alarm_with_Dovan_who_claims_engineer_once(bool claimedFirst, bool counter, bool reload,
+        bool claims)
+    {
+        // Every case plays the seed on which, left alone, Dovan claims in the first discussion: an earlier claim is then
+        // what keeps him quiet.
+        using var f = new SceneFixture(Class, seed: ClaimSeed.Value);
+        var (card, places, friendBefore) = Opening(f, claimedFirst, counter, reload);
         var g = f.Gd;
         var rec = Record(g);
         int dv = Seat(g, TutorialLoop8Scenario.DovanId);
