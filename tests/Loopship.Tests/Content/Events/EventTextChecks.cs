@@ -1,0 +1,76 @@
+using System.Text.RegularExpressions;
+using Loopship.Core;
+using Loopship.Tests.Game.Characters;
+
+namespace Loopship.Tests.Content.Events;
+
+/// <summary>
+/// What a character's events ask of their text table: every row read there in Japanese, English and Chinese,
+/// translated (no cell a copy of the English), with the names its scene fills and no others; dialogs within their
+/// lines, command labels on one line, every other row within a crew member's line of the message window.
+/// </summary>
+/// <param name="Table">The events' table in the loaded pack.</param>
+/// <param name="Sheets">Each sheet read and its last row read.</param>
+/// <param name="Named">The rows that name someone, with their placeholders in order ("{0}"); every other row holds none.</param>
+/// <param name="Dialogs">The dialogs' rows and their lines in Japanese, English, Chinese.</param>
+/// <param name="Labels">The command labels' rows.</param>
+/// <param name="ExactDialogLines">Whether a dialog must fill its lines exactly (else it keeps within them).</param>
+internal sealed record EventTextChecks(Func<ResourceManager, TextTableBase> Table, (int Sheet, int Last)[] Sheets,
+    Dictionary<(int Sheet, int Row), string> Named, Dictionary<(int Sheet, int Row), int[]> Dialogs, (int Sheet, int Row)[] Labels,
+    bool ExactDialogLines = false)
+{
+    private TextTableBase Loaded()
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        return Table(rm);
+    }
+
+    /// <summary>Every row read, as a theory's cases.</summary>
+    public TheoryData<int, int> Rows()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (sheet, last) in Sheets)
+            for (int r = 0; r <= last; r++) data.Add(sheet, r);
+        return data;
+    }
+
+    public void RowIsThere(int sheet, int row)
+    {
+        var t = Loaded();
+        Assert.True(sheet < t.sheets.Count && row < t.sheets[sheet].list.Count, $"{sheet}:{row} is missing");
+        var text = t.sheets[sheet].list[row].text; // Japanese, English, Chinese
+        Assert.Equal(3, text.Length);
+        Assert.All(text, x => Assert.False(string.IsNullOrWhiteSpace(x), $"{sheet}:{row} has an empty cell"));
+        Assert.NotEqual(text[1], text[0]);
+        Assert.NotEqual(text[1], text[2]);
+        string want = Named.GetValueOrDefault((sheet, row), "");
+        foreach (var x in text)
+        {
+            Assert.Equal(want, string.Concat(Regex.Matches(x ?? "", @"\{\d\}").Select(m => m.Value)));
+            Assert.DoesNotContain("|", x ?? "");
+        }
+    }
+
+    public void TextsFit(int lang)
+    {
+        var t = Loaded();
+        var problems = new List<string>();
+        foreach (var (sheet, last) in Sheets)
+            for (int r = 0; r <= last; r++)
+            {
+                string text = (t.sheets[sheet].list[r].text[lang] ?? "").Replace("\\n", "\n");
+                if (Dialogs.TryGetValue((sheet, r), out var lines))
+                {
+                    int have = text.Split('\n').Length;
+                    if (ExactDialogLines ? have != lines[lang] : have > lines[lang])
+                        problems.Add($"{sheet}:{r}: {have} lines, not {(ExactDialogLines ? "" : "at most ")}{lines[lang]}: {text}");
+                    continue;
+                }
+                int n = CharaLineFitTests.WindowLines(text, "", lang);
+                int max = Labels.Contains((sheet, r)) ? 1 : CharaLineFitTests.Lines;
+                if (n > max) problems.Add($"{sheet}:{r}: {n} lines: {text}");
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
