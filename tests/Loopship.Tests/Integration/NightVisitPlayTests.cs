@@ -278,4 +278,51 @@ public sealed class NightVisitPlayTests
     }
 
     private const int LieSeed = 42;
+
+    /// <summary>
+    /// A room event's stage from its nightfall, saved into a slot and played on through the real frames by keys (the
+    /// move map's decision for the marked place, the <paramref name="picks"/> by <see cref="CommandPick"/> at the
+    /// place), the stall watch on, until <paramref name="mark"/> of the event's slot is set and the night has gone on
+    /// to the engineer's choice; the map must have marked <paramref name="room"/>, no layer may be taken over, and
+    /// <paramref name="after"/> checks the game at the end.
+    /// </summary>
+    internal static void PlayRoomNight(string stage, int slot, int room, int[] picks, int mark, Action<GameData> after)
+    {
+        var log = new List<string>();
+        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
+        DevLog.Enabled = true;
+        DevLog.Sink = log.Add;
+        try
+        {
+            using var s = new GameSession(SceneFixture.Seed);
+            var sp = s.App.m_scriptParser!;
+            s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+            Assert.Equal(GameData.gs_Night, s.Gd.baseData.state);
+            s.Play.AutoForward = false;
+            s.Play.TapEvery = 20;
+            var gd = s.Gd;
+            int marked = -1, next = 0;
+            s.Play.Player = _ =>
+            {
+                if (marked < 0 && NightVisitPlayTests.VisitorWaiting(gd, out int place) >= 0)
+                {
+                    marked = place;
+                    NightVisitPlayTests.TakeMapDecision(gd, place);
+                }
+                if (next < picks.Length && gd.baseData.state == GameData.gs_AtPlace && gd.seState == GameData.ScenarioState.ss_wait
+                    && sp.scriptQueue.Count == 0)
+                {
+                    int i = CommandPick.Find(gd, slot, picks[next]);
+                    if (i >= 0 && CommandPick.Pick(gd, i)) next++;
+                }
+            };
+            bool done = s.Play.RunUntil(() => (gd.baseData.sce_ind_flg[slot] & mark) != 0 && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
+            Assert.True(done, $"marked {marked} picked {next}\n" + s.Play.Watch.Dump());
+            Assert.Equal(room, marked);
+            Assert.Equal(picks.Length, next);
+            after(gd);
+        }
+        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
+    }
 }

@@ -29,41 +29,6 @@ public sealed class TelvNightPlayTests
     public void The_nights_room_is_marked_on_the_move_map_and_its_scene_plays_to_the_end(string stage, int slot, int room,
         int[] picks, uint exp)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
-        {
-            using var s = new GameSession(SceneFixture.Seed);
-            var sp = s.App.m_scriptParser!;
-            s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            Assert.Equal(GameData.gs_Night, s.Gd.baseData.state);
-            s.Play.AutoForward = false;
-            s.Play.TapEvery = 20;
-            var gd = s.Gd;
-            int marked = -1, next = 0;
-            s.Play.Player = _ =>
-            {
-                if (marked < 0 && NightVisitPlayTests.VisitorWaiting(gd, out int place) >= 0)
-                {
-                    marked = place;
-                    NightVisitPlayTests.TakeMapDecision(gd, place);
-                }
-                if (next < picks.Length && gd.baseData.state == GameData.gs_AtPlace && gd.seState == GameData.ScenarioState.ss_wait
-                    && sp.scriptQueue.Count == 0)
-                {
-                    int i = CommandPick.Find(gd, slot, picks[next]);
-                    if (i >= 0 && CommandPick.Pick(gd, i)) next++;
-                }
-            };
-            bool done = s.Play.RunUntil(() => (gd.baseData.sce_ind_flg[slot] & 2) != 0 && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
-            Assert.True(done, $"marked {marked} picked {next}\n" + s.Play.Watch.Dump());
-            Assert.Equal(room, marked);
-            Assert.Equal(picks.Length, next);
-            Assert.Equal(exp, gd.baseData.gainExp);
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
-        Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
+        NightVisitPlayTests.PlayRoomNight(stage, slot, room, picks, 2, gd => Assert.Equal(exp, gd.baseData.gainExp));
     }
 }
