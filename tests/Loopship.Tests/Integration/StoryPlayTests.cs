@@ -72,18 +72,7 @@ public sealed class StoryPlayTests
         Assert.Equal((15, 3), ((int)img.totalNum, (int)img.yakuNum[(int)Loopship.Core.Setting.Yakuwari.y_Ravud]));
 
         // the set-up screen keeps the full cast's counts: the keys walk to the Kelmir row and take them down to none
-        var setUp = (Loopship.Screens.LoopRoom.MakeLoopScreen)s.App.m_frontBuffer[100]!;
-        s.Play.TapEvery = 0;
-        for (int k = 0; k < 200 && (setUp.selectTgt != 1 || setUp.yakuNum[(int)Loopship.Core.Setting.Yakuwari.y_Ravud] > 0); k++)
-        {
-            // a dialog over the screen (its notices) is answered first
-            var key = s.App.m_frontBuffer.ContainsKey(50400) ? Loopship.Core.Platform.Key.Enter
-                : setUp.selectTgt != 1 ? Loopship.Core.Platform.Key.DownArrow : Loopship.Core.Platform.Key.LeftArrow;
-            s.Host.Input.Enqueue(Loopship.Core.Platform.InputEvent.KeyDown(key));
-            s.Host.Input.Enqueue(Loopship.Core.Platform.InputEvent.KeyUp(key));
-            s.Play.Run(6);
-        }
-        Assert.Equal(0, setUp.yakuNum[(int)Loopship.Core.Setting.Yakuwari.y_Ravud]);
+        TakeKelmirToNone(s);
         s.Play.TapEvery = 20;
         states.Clear();
         Assert.True(s.Play.RunUntil(() => (img.sce_ind_flg[120] & 0x1) != 0 && SetUpStands(), 60000),
@@ -122,11 +111,7 @@ public sealed class StoryPlayTests
             if (states.Count == 0 || states[^1] != st) states.Add(st);
             if (st == GameData.gs_MorningScene) days.Add(img.day);
         };
-        var sb = s.App.m_scriptParser!.m_sb;
-        bool Thanked() => sb.TryGetValue(0, out var l0) && l0 is not null
-                          && l0.m_textAreaMap.TryGetValue(MainWithoutKlastScenario.ThanksArea, out var area)
-                          && area.strList.Count > 0;
-        Assert.True(s.Play.RunUntil(Thanked, 60000),
+        Assert.True(s.Play.RunUntil(() => Thanked(s), 60000),
             "the final loop: " + string.Join(",", states) + "\n" + s.Play.Watch.Dump());
         Assert.Equal(0x1, img.sce_ind_flg[138] & 0x1);
         Assert.Equal(0, img.sce_ind_flg[120] & 0x1);
@@ -150,13 +135,38 @@ public sealed class StoryPlayTests
         Assert.Equal(0x5, back.sce_ind_flg[138] & 0x7);
     }
 
+    /// <summary>Miro's thank-you, the last words of the farewell, stands on layer 0.</summary>
+    private static bool Thanked(GameSession s) =>
+        s.App.m_scriptParser!.m_sb.TryGetValue(0, out var l0) && l0 is not null
+        && l0.m_textAreaMap.TryGetValue(MainWithoutKlastScenario.ThanksArea, out var area) && area.strList.Count > 0;
+
+    /// <summary>
+    /// On the set-up screen standing, the keys walk to the Kelmir row and take its count down to none (answering any
+    /// notice over the screen first); the taps are off while they do.
+    /// </summary>
+    private static void TakeKelmirToNone(GameSession s)
+    {
+        var setUp = (Loopship.Screens.LoopRoom.MakeLoopScreen)s.App.m_frontBuffer[100]!;
+        s.Play.TapEvery = 0;
+        for (int k = 0; k < 200 && (setUp.selectTgt != 1 || setUp.yakuNum[(int)Loopship.Core.Setting.Yakuwari.y_Ravud] > 0); k++)
+        {
+            var key = s.App.m_frontBuffer.ContainsKey(50400) ? Loopship.Core.Platform.Key.Enter
+                : setUp.selectTgt != 1 ? Loopship.Core.Platform.Key.DownArrow : Loopship.Core.Platform.Key.LeftArrow;
+            s.Host.Input.Enqueue(Loopship.Core.Platform.InputEvent.KeyDown(key));
+            s.Host.Input.Enqueue(Loopship.Core.Platform.InputEvent.KeyUp(key));
+            s.Play.Run(6);
+        }
+        Assert.Equal(0, setUp.yakuNum[(int)Loopship.Core.Setting.Yakuwari.y_Ravud]);
+    }
+
     /// <summary>
     /// A slot past the first story that knows every special note of the crew: its set-up is taken over by the full-cast
     /// loop after the first story (answered by the keys), the next set-up by the full-cast loop of all notes, whose
-    /// pictures the keys read through; then an ordinary set-up stands, with the last loop without a Kelmir to come.
+    /// pictures the keys read through; then an ordinary set-up stands, whose Kelmir the keys take down to none: that
+    /// loop is the last without a Kelmir, its morning taken over for the party and Miro's farewell.
     /// </summary>
     [Fact]
-    public void With_every_note_known_the_two_full_cast_loops_take_two_set_ups_in_turn()
+    public void With_every_note_known_the_two_full_cast_loops_take_two_set_ups_in_turn_and_then_the_last_loop_plays()
     {
         using var s = new GameSession(3);
         s.BeginLoop(NineWithoutKelmir, storyFlags: LoopRun.RolesOpen | GameData.saf_EventsOpen | GameData.saf_NoKelmirOpen
@@ -179,6 +189,23 @@ public sealed class StoryPlayTests
         Assert.Equal((0x6, 0x6), (img.sce_ind_flg[FullCast] & 0x6, img.sce_ind_flg[AllNotes] & 0x6));
         Assert.NotEqual(0UL, img.sce_all_flg & GameData.saf_KelmMaxDone);
         Assert.Equal(0x1FFFu, img.memEventList[MainKelmMaxScenario.GalleryEvent].sceneList);
+
+        // the keys take that set-up's Kelmir down to none: the final loop's morning is taken over a last time and its
+        // party and farewell play to Miro's thank-you
+        TakeKelmirToNone(s);
+        s.Play.TapEvery = 20;
+        var days = new SortedSet<int>();
+        var inner = s.Play.Player;
+        s.Play.Player = f =>
+        {
+            inner?.Invoke(f);
+            if (img.state == GameData.gs_MorningScene) days.Add(img.day);
+        };
+        Assert.True(s.Play.RunUntil(() => Thanked(s), 60000), "the final loop: " + s.Play.Watch.Dump());
+        Assert.Equal(0x1, img.sce_ind_flg[138] & 0x1);
+        Assert.Equal(0, img.sce_ind_flg[120] & 0x1);
+        Assert.Equal(new[] { 0 }, days);
+        Assert.Equal(0, img.yakuNum[(int)Loopship.Core.Setting.Yakuwari.y_Ravud]);
         Assert.True(audit.Count == 0, audit.Report());
     }
 }
