@@ -110,7 +110,7 @@ public sealed class MainKelmMaxSceneTests
         Assert.False(Data.Scenario[Sid].CanOpen(gd));
         gd.baseData.yakuNum[(int)Y.y_Ravud] = 0;
         gd.SetState(GameData.gs_Morning);
-        Assert.False(Data.Scenario[Repeated].CanOpen(gd));
+        Assert.False(Data.Scenario[Repeated].CanOpen(gd));        StoryLoopSaves.AssertSavedAndLoadedByKeys(f, Sid);
     }
 
     /// <summary>A crew member with notes (the first by id).</summary>

@@ -90,7 +90,7 @@ public sealed class MainWithoutKafterSceneTests
         var back = saved.m_gameData.baseData;
         Assert.Equal((GameData.gs_MakeLoop, (byte)1), (back.state, back.day));
         Assert.Equal(0x6, back.sce_ind_flg[Sid] & 0x6);
-        Assert.False(Data.Scenario[Sid].CanOpen(f.Gd));
+        Assert.False(Data.Scenario[Sid].CanOpen(f.Gd));        StoryLoopSaves.AssertSavedAndLoadedByKeys(f, Sid);
     }
 
     private static bool SceneStageIdle(GameData gd) => Loopship.Game.Scenario.SceneStage.Reached(gd, GameData.gs_MakeLoop);

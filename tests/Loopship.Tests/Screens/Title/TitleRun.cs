@@ -85,6 +85,34 @@ internal sealed class TitleRun : IDisposable
         return (T)Top(layer)!;
     }
 
+    /// <summary>
+    /// Continue by keys from the title (its cursor starts there), the first slot picked, through the loading screen
+    /// until the screen at <paramref name="layer"/> stands with nothing queued: a player's own load of the autosave.
+    /// </summary>
+    public T ContinueByKeys<T>(uint layer, int frames = 2400) where T : Screen
+    {
+        Assert.True(((Loopship.Screens.Title.TitleScreen)Top(0)!).ContinueShown);
+        Tap(Key.Enter);
+        UntilScreen<Loopship.Screens.Title.LoadSlotScreen>(200);
+        Play.Run(6);
+        Tap(Key.Enter);
+        Until(() => Top(50001) is Loopship.Screens.LoadingScreen, 120, "the loading screen");
+        return UntilScreen<T>(layer, frames);
+    }
+
+    /// <summary>A copy of a save directory, for a run that loads what another run saved after that one has gone.</summary>
+    public static string CopyOfSaves(string dir)
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "loopship-title-" + Guid.NewGuid().ToString("N"));
+        foreach (string file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(copy, Path.GetRelativePath(dir, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return copy;
+    }
+
     /// <summary>New game in slot 0 by keys up to the player set-up, which the new slot's creation opens.</summary>
     public Loopship.Screens.Title.PellSetScreen OpenSetUp()
     {
