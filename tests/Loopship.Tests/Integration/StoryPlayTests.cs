@@ -20,7 +20,7 @@ public sealed class StoryPlayTests
     /// <summary>Nine aboard with no Kelmir: an engineer, a doctor, a guardian angel and six of the crew.</summary>
     private static readonly int[] NineWithoutKelmir = { 0, 1, 1, 1, 0, 6, 0, 0, 0 };
 
-    private const int FullCast = 129, AllNotes = 130;
+    private const int First = 128, FullCast = 129, AllNotes = 130;
 
     // seed, the full-cast loop's answers by question -> the gallery scenes of its event left unseen
     [Theory]
@@ -160,17 +160,18 @@ public sealed class StoryPlayTests
     }
 
     /// <summary>
-    /// A slot past the first story that knows every special note of the crew: its set-up is taken over by the full-cast
-    /// loop after the first story (answered by the keys), the next set-up by the full-cast loop of all notes, whose
-    /// pictures the keys read through; then an ordinary set-up stands, whose Kelmir the keys take down to none: that
-    /// loop is the last without a Kelmir, its morning taken over for the party and Miro's farewell.
+    /// The main road by keys from a slot that knows every special note of the crew: its loop without a Kelmir is taken
+    /// over by the first story; the next set-up by the full-cast loop after it (answered by the keys), the one after by
+    /// the full-cast loop of all notes, whose pictures the keys read through; then an ordinary set-up stands, whose
+    /// Kelmir the keys take down to none: that loop is the last without a Kelmir, its morning taken over for the party
+    /// and Miro's farewell, then the staff roll, the ending recorded and the title, whose Continue reaches the set-up.
     /// </summary>
     [Fact]
-    public void With_every_note_known_the_two_full_cast_loops_take_two_set_ups_in_turn_and_then_the_last_loop_plays()
+    public void The_main_road_by_keys_from_the_first_story_to_the_ending_and_Continue()
     {
-        using var s = new GameSession(3);
-        s.BeginLoop(NineWithoutKelmir, storyFlags: LoopRun.RolesOpen | GameData.saf_EventsOpen | GameData.saf_NoKelmirOpen
-                                                   | GameData.saf_MainFirstDone);
+        // the staff roll's credits scroll for 42 seconds with nothing else moving: the watch's own limit
+        using var s = new GameSession(3, stallLimit: Loopship.Game.Scenario.StallWatch.DefaultLimit);
+        s.BeginLoop(NineWithoutKelmir, storyFlags: LoopRun.RolesOpen | GameData.saf_EventsOpen | GameData.saf_NoKelmirOpen);
         Loopship.Game.Scenario.SceneStage.KnowEveryNote(s.Gd);
         var img = s.Gd.baseData;
         var audit = new DrawnTextAudit();
@@ -179,13 +180,15 @@ public sealed class StoryPlayTests
         {
             audit.Look(s.Host.LastFrame, () => "state " + s.Gd.baseData.state);
             foreach (var sd in s.Gd.sceOn)
-                if (sd.id is FullCast or AllNotes && (order.Count == 0 || order[^1] != sd.id)) order.Add(sd.id);
+                if (sd.id is First or FullCast or AllNotes && (order.Count == 0 || order[^1] != sd.id)) order.Add(sd.id);
         };
         CommandKeys.Attach(s, gd => new[] { 5, 10, 12, 15 }.Select(a => ((int, int)?)(FullCast, a)).FirstOrDefault(c => CommandPick.Find(gd, FullCast, c!.Value.Item2) >= 0));
         bool SetUpStands() => img.state == GameData.gs_MakeLoop && s.App.m_scriptParser!.scriptQueue.Count == 0
                               && s.App.m_frontBuffer.TryGetValue(100, out var scr) && scr?.GetType().Name == "MakeLoopScreen";
         Assert.True(s.Play.RunUntil(() => (img.sce_ind_flg[AllNotes] & 0x2) != 0 && SetUpStands(), 80000), s.Play.Watch.Dump());
-        Assert.Equal(new[] { FullCast, AllNotes }, order);
+        Assert.Equal(new[] { First, FullCast, AllNotes }, order);
+        Assert.Equal(0x7, img.sce_ind_flg[First] & 0x7);
+        Assert.NotEqual(0UL, img.sce_all_flg & GameData.saf_MainFirstDone);
         Assert.Equal((0x6, 0x6), (img.sce_ind_flg[FullCast] & 0x6, img.sce_ind_flg[AllNotes] & 0x6));
         Assert.NotEqual(0UL, img.sce_all_flg & GameData.saf_KelmMaxDone);
         Assert.Equal(0x1FFFu, img.memEventList[MainKelmMaxScenario.GalleryEvent].sceneList);
@@ -206,6 +209,20 @@ public sealed class StoryPlayTests
         Assert.Equal(0, img.sce_ind_flg[120] & 0x1);
         Assert.Equal(new[] { 0 }, days);
         Assert.Equal(0, img.yakuNum[(int)Loopship.Core.Setting.Yakuwari.y_Ravud]);
+
+        // the staff roll, the ending and the title; the keys' taps take Continue into the saved set-up
+        var front = s.App.m_frontBuffer;
+        bool TitleStands() => front.TryGetValue(0, out var t) && t?.GetType().Name == "TitleScreen"
+                              && s.App.m_scriptParser!.scriptQueue.Count == 0;
+        Assert.True(s.Play.RunUntil(TitleStands, 30000), "the ending: " + s.Play.Watch.Dump());
+        Assert.NotEqual(0UL, img.sce_all_flg & MainWithoutKlastScenario.EndingBit);
+        Assert.True(s.Gd.pf_clearNormal);
+        // the load puts a new save image in the store
+        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state == GameData.gs_MakeLoop && s.Gd.baseData.day == 1
+                                          && s.App.m_scriptParser!.scriptQueue.Count == 0
+                                          && front.TryGetValue(100, out var scr) && scr?.GetType().Name == "MakeLoopScreen", 6000),
+            "Continue: " + s.Play.Watch.Dump());
+        Assert.NotEqual(0UL, s.Gd.baseData.sce_all_flg & MainWithoutKlastScenario.EndingBit);
         Assert.True(audit.Count == 0, audit.Report());
     }
 }

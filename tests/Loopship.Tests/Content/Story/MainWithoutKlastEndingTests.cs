@@ -33,8 +33,11 @@ public sealed class MainWithoutKlastEndingTests : IDisposable
         public readonly List<float> Times = new();
         /// <summary>Each new fade of the still (layer 61), by observation.</summary>
         public readonly List<int> StillFades = new();
-        /// <summary>Each time the line window went: observation, the plate and the line it showed, whether a portrait stood.</summary>
-        public readonly List<(int At, string Plate, string Line, bool Portrait)> Windows = new();
+        /// <summary>
+        /// Each time the line window went: observation, the plate and the line it showed, whether a portrait stood and
+        /// the expressions shown over it (none for the plain face).
+        /// </summary>
+        public readonly List<(int At, string Plate, string Line, bool Portrait, int[] Faces)> Windows = new();
         /// <summary>Each page text as it came: observation, text, and its area's layout.</summary>
         public readonly List<(int At, string Text, int Length, int Lines, float X)> Pages = new();
         /// <summary>Each expression fade (layer 30 during a farewell): observation and whether the line was still typing.</summary>
@@ -73,6 +76,7 @@ public sealed class MainWithoutKlastEndingTests : IDisposable
         bool hadWindow = false, hadChange = false;
         string plate = "", line = "";
         bool portrait = false;
+        int[] faces = [];
         string lastPage = "";
         var inner = f.Session.Play.Player;
         f.Session.Play.Player = n =>
@@ -92,12 +96,15 @@ public sealed class MainWithoutKlastEndingTests : IDisposable
                 line = string.Concat(w.m_textAreaMap[SceneKit.WindowText].strList);
                 portrait = sb.TryGetValue(SceneKit.Portraits, out var p) && p is not null
                            && p.m_spriteMap.Values.Any(s => s.GetVisible());
+                // a portrait's body is sprite id * 100, its expressions the sprites above it
+                faces = p is null ? [] : p.m_spriteMap.Where(kv => kv.Key % 100 != 0 && kv.Value.GetVisible())
+                    .Select(kv => (int)(kv.Key % 100)).Order().ToArray();
                 bool change = sb.ContainsKey(30);
                 if (change && !hadChange)
                     roll.Changes.Add((at, w.m_textAreaMap[SceneKit.WindowText].posOld < TextArea.lastPos));
                 hadChange = change;
             }
-            else if (hadWindow) roll.Windows.Add((at, plate, line, portrait));
+            else if (hadWindow) roll.Windows.Add((at, plate, line, portrait, faces));
             hadWindow = window;
             if (sb.TryGetValue(M.Page, out var page) && page is not null
                 && page.m_textAreaMap.TryGetValue(M.ThanksArea, out var thx))
@@ -165,6 +172,9 @@ public sealed class MainWithoutKlastEndingTests : IDisposable
             Assert.True(roll.MetAt(fw.B, win.At, 0), $"{fw.Member}: window gone at {roll.Times[win.At]}, B {fw.B}");
             Assert.Equal(Data.Chara[fw.Member].name, win.Plate);
             Assert.True(win.Portrait, $"{fw.Member} stood");
+            // the entrance expression, or the last it changed to, is the one shown as the window goes
+            int face = fw.Changes.Length > 0 ? fw.Changes[^1].Face : fw.Face;
+            Assert.Equal(face > 0 ? new[] { face } : [], win.Faces);
             Assert.Equal(fw.Named, win.Line.Contains(player, StringComparison.Ordinal));
         }
         // the pages come at D, whole, their texts as looked up
