@@ -314,6 +314,10 @@ public sealed partial class SceneStage
         ["Ardo4Scenario:third"] = () => ArdoFourth(0x6000, []),
         ["Ardo4Scenario:third-alone"] = () => ArdoFourth(0x6000, [11]),
         ["Ardo4Scenario:kelmir-miro"] = () => ArdoFourth(0x2000, [], miroKelmir: true),
+        ["Vesa1Scenario"] = () => VesaFirstLobby(VesaCast),
+        ["Vesa1Scenario:reveal"] = () => VesaFirstReveal(VesaCast, [], fourthReply: false),
+        ["Vesa1Scenario:reveal-fourth"] = () => VesaFirstReveal(VesaCast, [], fourthReply: true),
+        ["Vesa1Scenario:reveal-alone"] = () => VesaFirstReveal(VesaQuietCast, [5, 11, 3, 4], fourthReply: false),
     };
 
     /// <summary>

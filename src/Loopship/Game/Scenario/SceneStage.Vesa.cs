@@ -1,0 +1,98 @@
+using Loopship.Core;
+using Loopship.Game.Rules;
+using Loopship.Game.State;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Game.Scenario;
+
+// The stages of Vesa's events.
+public sealed partial class SceneStage
+{
+    /// <summary>Vesa's first event's eight: Vesa (1) and Calder (9) the Kelmir, Miro, Iko, Dovan, Drethmoor and Fenna,
+    /// so every stage of the reveal has someone to speak.</summary>
+    private static int[] VesaCast => [0, 1, 11, 2, 3, 5, 9, 4];
+
+    /// <summary>Eight with Iko (2) the second Kelmir and Pyrel (8) beside her: once Drethmoor, Miro, Dovan and Fenna
+    /// sleep, nobody of the reveal's first, second and last stages is left to speak.</summary>
+    private static int[] VesaQuietCast => [0, 1, 2, 8, 5, 11, 3, 4];
+
+    /// <summary>
+    /// Vesa's first event: the event opened on the morning of day 2 as the engine's selection opens it (the loop aimed
+    /// at it); Vesa a Kelmir who has claimed nothing, a second Kelmir beside her, the player crew. Nightfall of day 2;
+    /// the player walks into the lobby.
+    /// </summary>
+    private static SceneStage VesaFirstLobby(int[] cast) => new()
+    {
+        ScenarioClass = "Vesa1Scenario",
+        Cast = cast,
+        Roles = VesaFirstRoles(cast),
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Day = 2,
+        State = GameData.gs_Night,
+        Prepare = static gd => OpenVesaFirst(gd, 2),
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(15),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Vesa's first event after the lobby meeting (with the fourth reply or not): the morning of day 3, everyone of the
+    /// crew distrusting the hidden Kelmir, so that the reveal comes in the discussion; <paramref name="asleep"/> went
+    /// into cold sleep on earlier days. The stage plays through the vote to the night.
+    /// </summary>
+    private static SceneStage VesaFirstReveal(int[] cast, int[] asleep, bool fourthReply) => new()
+    {
+        ScenarioClass = "Vesa1Scenario",
+        Cast = cast,
+        Roles = VesaFirstRoles(cast),
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Day = 3,
+        State = GameData.gs_Morning,
+        Prepare = gd =>
+        {
+            var img = gd.baseData;
+            var sd = OpenVesaFirst(gd, 3);
+            sd.flg |= (ushort)(0x2000 | (fourthReply ? 0x1000 : 0));
+            gd.sceOn[^1] = sd;
+            img.sce_flg |= GameData.sf_EventRunning;
+            foreach (int id in asleep)
+            {
+                int s = gd.personFromId[id];
+                gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
+                img.shokeiList[s] = 0;
+            }
+            gd.RemakePeopleFlg();
+            Ravud.MakeYakuAliveNum(gd);
+            // The crew have turned against the Kelmir: no trust left in either.
+            for (int s = 0; s < gd.chara.Count; s++)
+            {
+                var c = gd.chara[s];
+                for (int t = 1; t < gd.chara.Count; t++)
+                    if (t != s && gd.chara[t].i_yaku == (int)Y.y_Ravud) c.p_trust[t] = c.i_trust[t] = 0f;
+            }
+            gd.setBias = true;
+        },
+        EndState = GameData.gs_Night,
+    };
+
+    private static (int, Y)[] VesaFirstRoles(int[] cast)
+        => cast.Contains(9) ? [(1, Y.y_Ravud), (9, Y.y_Ravud), (0, Y.y_Murabito)] : [(1, Y.y_Ravud), (2, Y.y_Ravud), (0, Y.y_Murabito)];
+
+    /// <summary>Opens Vesa's first event on the morning of <paramref name="day"/> as the engine's selection opens it.</summary>
+    private static GameData.scenarioData OpenVesaFirst(GameData gd, int day)
+    {
+        var img = gd.baseData;
+        foreach (var c in gd.chara) c.scenarioRes = 1f;
+        img.day = (byte)day;
+        gd.SetState(GameData.gs_Morning);
+        Ravud.MakeYakuAliveNum(gd);
+        var sc = Data.Scenario[For("Vesa1Scenario")!.ScenarioId];
+        if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Vesa's first event did not open");
+        return gd.sceOn[^1];
+    }
+}
