@@ -40,11 +40,12 @@ public sealed partial class SceneStage
     };
 
     /// <summary>
-    /// Vesa's first event after the lobby meeting (with the fourth reply or not): the morning of day 3, everyone of the
-    /// crew distrusting the hidden Kelmir, so that the reveal comes in the discussion; <paramref name="asleep"/> went
-    /// into cold sleep on earlier days. The stage plays through the vote to the night.
+    /// Vesa's first event after the lobby meeting (with the fourth reply or not): the discussion of day 3 at its third
+    /// phase, where the reveal may come, everyone of the crew distrusting the hidden Kelmir; <paramref name="asleep"/>
+    /// went into cold sleep on earlier days. With <paramref name="morning"/> the stage starts on that morning (its
+    /// autosave) and the day's discussion plays from its start. The stage plays through the vote to the night.
     /// </summary>
-    private static SceneStage VesaFirstReveal(int[] cast, int[] asleep, bool fourthReply) => new()
+    private static SceneStage VesaFirstReveal(int[] cast, int[] asleep, bool fourthReply, bool morning = false) => new()
     {
         ScenarioClass = "Vesa1Scenario",
         Cast = cast,
@@ -52,7 +53,8 @@ public sealed partial class SceneStage
         RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
         SceAllFlg = GameData.saf_EventsOpen,
         Day = 3,
-        State = GameData.gs_Morning,
+        State = morning ? GameData.gs_Morning : GameData.gs_Discussion,
+        Phase = morning ? 0 : 2,
         Prepare = gd =>
         {
             var img = gd.baseData;
@@ -75,7 +77,12 @@ public sealed partial class SceneStage
                 for (int t = 1; t < gd.chara.Count; t++)
                     if (t != s && gd.chara[t].i_yaku == (int)Y.y_Ravud) c.p_trust[t] = c.i_trust[t] = 0f;
             }
+            gd.peopleFlg[1] = gd.peopleFlg[0];
             gd.setBias = true;
+            gd.makeRate = true;
+            if (morning) return;
+            OpenAtMorning(gd, "RavudNormalScenario");
+            PlaceBehind(5); // the main console, where the crew gathers to talk
         },
         EndState = GameData.gs_Night,
     };

@@ -318,6 +318,7 @@ public sealed partial class SceneStage
         ["Vesa1Scenario:reveal"] = () => VesaFirstReveal(VesaCast, [], fourthReply: false),
         ["Vesa1Scenario:reveal-fourth"] = () => VesaFirstReveal(VesaCast, [], fourthReply: true),
         ["Vesa1Scenario:reveal-alone"] = () => VesaFirstReveal(VesaQuietCast, [5, 11, 3, 4], fourthReply: false),
+        ["Vesa1Scenario:morning3"] = () => VesaFirstReveal(VesaCast, [], fourthReply: true, morning: true),
     };
 
     /// <summary>

@@ -60,6 +60,9 @@ public partial class Vesa1Scenario
             doAfter: static (ref scenarioData sd, ref actionData _) =>
             {
                 var gd = Data.gd;
+                // The vote is open: the discussion goes to its last phase, as its own skip to the vote does, so that
+                // none of its talk plays on behind the vote screen.
+                gd.baseData.phase = gd.baseData.phaseMax;
                 if (!gd.IsSeat(sd.mainP)) return;
                 gd.RegNissiData(sd.id, 8, 1, sd.mainP | 16 * gd.chara[sd.mainP].p_yaku, 255, 0);
             },
