@@ -102,4 +102,89 @@ public sealed partial class SceneStage
         if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Vesa's first event did not open");
         return gd.sceOn[^1];
     }
+
+    /// <summary>Vesa's second event's eight: Vesa (1), Pyrel (8) and Miro (11) aboard, Calder (9) a Kelmir.</summary>
+    private static int[] VesaSecondCast => [0, 1, 8, 11, 9, 2, 3, 4];
+
+    /// <summary>
+    /// Vesa's second event: Vesa on the crew with four of her notes (not the third), trusting and fond of the player,
+    /// having caught Calder (a Kelmir) lying; the player in <paramref name="player"/>'s role. Nightfall of day 2; the
+    /// player walks into the EVA preparation room.
+    /// </summary>
+    private static SceneStage VesaSecond(Y player) => new()
+    {
+        ScenarioClass = "Vesa2Scenario",
+        Cast = VesaSecondCast,
+        Roles = player == Y.y_Ravud
+            ? [(1, Y.y_Murabito), (9, Y.y_Ravud), (0, Y.y_Ravud)]
+            : [(1, Y.y_Murabito), (9, Y.y_Ravud), (0, player)],
+        RoleCounts = player == Y.y_Ravud ? [(Y.y_Uranai, 1), (Y.y_Ravud, 2)] : [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Day = 2,
+        State = GameData.gs_Night,
+        Prepare = static gd => VesaCaughtCalder(gd, notes: 0x17),
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(24),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Vesa's second event at the end of a loop the Kelmir win: the player and Calder the Kelmir, Vesa's note 3 known
+    /// and her night scene played this loop; everyone else in cold sleep, so the night's end decides the loop. The
+    /// stage plays through the ending to the result.
+    /// </summary>
+    private static SceneStage VesaSecondEnding() => new()
+    {
+        ScenarioClass = "Vesa2Scenario",
+        Loop = 60,
+        Cast = VesaSecondCast,
+        Roles = [(1, Y.y_Murabito), (9, Y.y_Ravud), (0, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Day = 3,
+        State = GameData.gs_Night,
+        Prepare = static gd =>
+        {
+            var img = gd.baseData;
+            img.day = 2;
+            VesaCaughtCalder(gd, notes: 0x1F);
+            int sid = For("Vesa2Scenario")!.ScenarioId;
+            int k = gd.sceOn.FindIndex(r => r.id == sid);
+            var sd = gd.sceOn[k];
+            sd.flg |= 0x2000 | ScenarioContents.sof_Begun;
+            gd.sceOn[k] = sd;
+            img.day = 3;
+            foreach (int id in new[] { 8, 11, 2, 3, 4 })
+            {
+                int s = gd.personFromId[id];
+                gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
+                img.shokeiList[s] = 0;
+            }
+            gd.RemakePeopleFlg();
+            Ravud.MakeYakuAliveNum(gd);
+            gd.setBias = true;
+        },
+        EndState = GameData.gs_Result,
+    };
+
+    /// <summary>Vesa's notes, whole appetites, her regard for the player, Calder caught lying, and the event opened at
+    /// nightfall as the engine's selection opens it.</summary>
+    private static void VesaCaughtCalder(GameData gd, ulong notes)
+    {
+        int v = gd.personFromId[1], calder = gd.personFromId[9];
+        var vesa = gd.chara[v];
+        vesa.allFlg |= notes;
+        vesa.friendship[0] = 0.5f;
+        vesa.i_trust[0] = 0.7f;
+        vesa.buf[11] = (ushort)(1 << calder);
+        gd.chara[0].p_rate[calder] = 0.5f;
+        foreach (var c in gd.chara) c.scenarioRes = 1f;
+        gd.SetState(GameData.gs_Night);
+        Ravud.MakeYakuAliveNum(gd);
+        var sc = Data.Scenario[For("Vesa2Scenario")!.ScenarioId];
+        if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Vesa's second event did not open");
+    }
 }

@@ -319,6 +319,9 @@ public sealed partial class SceneStage
         ["Vesa1Scenario:reveal-fourth"] = () => VesaFirstReveal(VesaCast, [], fourthReply: true),
         ["Vesa1Scenario:reveal-alone"] = () => VesaFirstReveal(VesaQuietCast, [5, 11, 3, 4], fourthReply: false),
         ["Vesa1Scenario:morning3"] = () => VesaFirstReveal(VesaCast, [], fourthReply: true, morning: true),
+        ["Vesa2Scenario"] = () => VesaSecond(Y.y_Murabito),
+        ["Vesa2Scenario:kelmir"] = () => VesaSecond(Y.y_Ravud),
+        ["Vesa2Scenario:ending"] = VesaSecondEnding,
     };
 
     /// <summary>
