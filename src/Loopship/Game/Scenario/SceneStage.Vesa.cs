@@ -187,4 +187,25 @@ public sealed partial class SceneStage
         var sc = Data.Scenario[For("Vesa2Scenario")!.ScenarioId];
         if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Vesa's second event did not open");
     }
+
+    /// <summary>
+    /// Vesa's sixth event: the first morning of a loop with Vesa, Miro, Dovan, Drethmoor, LuNet and Fenna aboard and
+    /// Miro's note 1 known. The morning plays into the day's discussion.
+    /// </summary>
+    private static SceneStage VesaSixth() => new()
+    {
+        ScenarioClass = "Vesa6Scenario",
+        Cast = [0, 1, 11, 3, 5, 13, 4, 2],
+        Roles = [(1, Y.y_Murabito), (0, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Day = 1,
+        State = GameData.gs_Morning,
+        Prepare = static gd =>
+        {
+            gd.chara[gd.personFromId[11]].allFlg |= 1UL << 1;
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+        },
+        EndState = GameData.gs_Discussion,
+    };
 }

@@ -322,6 +322,7 @@ public sealed partial class SceneStage
         ["Vesa2Scenario"] = () => VesaSecond(Y.y_Murabito),
         ["Vesa2Scenario:kelmir"] = () => VesaSecond(Y.y_Ravud),
         ["Vesa2Scenario:ending"] = VesaSecondEnding,
+        ["Vesa6Scenario"] = VesaSixth,
     };
 
     /// <summary>

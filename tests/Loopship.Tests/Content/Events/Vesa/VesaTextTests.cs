@@ -9,7 +9,7 @@ namespace Loopship.Tests.Content.Events.Vesa;
 public sealed class VesaTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 102), (1, 36) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 102), (1, 36), (5, 11) };
 
     // the rows that name someone ("{0}" the player); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
@@ -31,6 +31,7 @@ public sealed class VesaTextTests
         (0, 0), (0, 1), (0, 7), (0, 10), (0, 15), (0, 19), (0, 24), (0, 28), (0, 38), (0, 80), (0, 82), (0, 84), (0, 87),
         (0, 93), (0, 96), (0, 99),
         (1, 0), (1, 1), (1, 4), (1, 7), (1, 10), (1, 19), (1, 20), (1, 24), (1, 32),
+        (5, 0), (5, 1),
     };
 
     private static ResourceManager Pack()
