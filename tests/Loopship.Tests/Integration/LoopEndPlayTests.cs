@@ -44,7 +44,7 @@ public sealed class LoopEndPlayTests
 
     /// <summary>Seeds tried from the given one on: the road a seed takes moves whenever a loop's scenario changes what
     /// the random source is asked.</summary>
-    private const int SeedsTried = 200;
+    private const int SeedsTried = 1000;
 
     [Theory]
     [MemberData(nameof(Loops))]
