@@ -1,7 +1,3 @@
-using System.Text.RegularExpressions;
-using Loopship.Core;
-using Loopship.Tests.Game.Characters;
-
 namespace Loopship.Tests.Content.Events.Vesa;
 
 /// <summary>Every row Vesa's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
@@ -34,39 +30,14 @@ public sealed class VesaTextTests
         (5, 0), (5, 1),
     };
 
-    private static ResourceManager Pack()
-    {
-        var rm = new ResourceManager();
-        Assert.True(rm.LoadTextTables());
-        return rm;
-    }
+    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioVesaText, Sheets, Named, Dialogs, Labels);
 
-    public static TheoryData<int, int> Rows()
-    {
-        var data = new TheoryData<int, int>();
-        foreach (var (sheet, last) in Sheets)
-            for (int r = 0; r <= last; r++) data.Add(sheet, r);
-        return data;
-    }
+    public static TheoryData<int, int> Rows() => Checks.Rows();
 
     [Theory]
     [MemberData(nameof(Rows))]
     public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
-    {
-        var t = Pack().scenarioVesaText;
-        Assert.True(sheet < t.sheets.Count && row < t.sheets[sheet].list.Count, $"{sheet}:{row} is missing");
-        var text = t.sheets[sheet].list[row].text; // Japanese, English, Chinese
-        Assert.Equal(3, text.Length);
-        Assert.All(text, x => Assert.False(string.IsNullOrWhiteSpace(x), $"{sheet}:{row} has an empty cell"));
-        Assert.NotEqual(text[1], text[0]);
-        Assert.NotEqual(text[1], text[2]);
-        string want = Named.GetValueOrDefault((sheet, row), "");
-        foreach (var x in text)
-        {
-            Assert.Equal(want, string.Concat(Regex.Matches(x ?? "", @"\{\d\}").Select(m => m.Value)));
-            Assert.DoesNotContain("|", x ?? "");
-        }
-    }
+        => Checks.RowIsThere(sheet, row);
 
     /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
     /// dialogs keep to their lines; command labels to one line.</summary>
@@ -74,23 +45,5 @@ public sealed class VesaTextTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void The_texts_fit_their_windows(int lang)
-    {
-        var t = Pack().scenarioVesaText;
-        var problems = new List<string>();
-        foreach (var (sheet, last) in Sheets)
-            for (int r = 0; r <= last; r++)
-            {
-                string text = (t.sheets[sheet].list[r].text[lang] ?? "").Replace("\\n", "\n");
-                if (Dialogs.TryGetValue((sheet, r), out var lines))
-                {
-                    if (text.Split('\n').Length > lines[lang]) problems.Add($"{sheet}:{r}: more than {lines[lang]} lines: {text}");
-                    continue;
-                }
-                int n = CharaLineFitTests.WindowLines(text, "", lang);
-                int max = Labels.Contains((sheet, r)) ? 1 : CharaLineFitTests.Lines;
-                if (n > max) problems.Add($"{sheet}:{r}: {n} lines: {text}");
-            }
-        Assert.Empty(problems);
-    }
+    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
 }
