@@ -310,14 +310,17 @@ public partial class GameData
 
     // story bit 47: free
 
-    // story bit 48: free
+    /// <summary>Story bit 48: Calder's fifth event has played (Miro's loop-end scene tells its later runs by it).</summary>
+    public const ulong saf_Calder5Done = 1UL << 48;
 
     /// <summary>Story bit 49: the game menu's one-time load notice has been dealt with in this slot.</summary>
     public const ulong saf_LoadNoticeShown = 1UL << 49;
 
-    // story bit 50: free
+    /// <summary>Story bit 50: Iko's first event has played (Miro may then wait for the player in the lobby).</summary>
+    public const ulong saf_Iko1Done = 1UL << 50;
 
-    // story bit 51: free
+    /// <summary>Story bit 51: Miro's lobby scene with Iko has begun (later events of Iko and Wylo need it).</summary>
+    public const ulong saf_MiroLobbySeen = 1UL << 51;
 
     // story bit 52: free
 

@@ -1,0 +1,62 @@
+using Loopship.Core;
+using Loopship.Tests.Game.Characters;
+
+namespace Loopship.Tests.Content.Events.Miro;
+
+/// <summary>Every row Miro's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
+[Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
+public sealed class MiroTextTests
+{
+    // sheet -> its last row read
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 25), (9, 23) };
+
+    // the rows that name the player ("{0}"); every other row holds no placeholder
+    private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
+    {
+        [(0, 6)] = "{0}", [(0, 7)] = "{0}", [(0, 11)] = "{0}", [(0, 16)] = "{0}", [(0, 23)] = "{0}",
+        [(9, 2)] = "{0}", [(9, 3)] = "{0}", [(9, 4)] = "{0}", [(9, 22)] = "{0}",
+    };
+
+    // the dialogs: sheet, row -> lines in Japanese, English, Chinese
+    private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
+    {
+        [(0, 22)] = new[] { 3, 3, 3 },
+    };
+
+    // the command labels: short, one line
+    private static readonly (int Sheet, int Row)[] Labels =
+    {
+        (0, 0), (0, 1), (0, 8), (0, 9), (0, 10),
+        (9, 0), (9, 1), (9, 13), (9, 16), (9, 19),
+    };
+
+    private static readonly Loopship.Tests.Content.Events.EventTextChecks Checks = new(static rm => rm.scenarioMiroText, Sheets,
+        Named, Dialogs, Labels, ExactDialogLines: true);
+
+    public static TheoryData<int, int> Rows() => Checks.Rows();
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
+        => Checks.RowIsThere(sheet, row);
+
+    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
+    /// dialogs keep to their lines; command labels to one line.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+
+    /// <summary>Iko's line that Miro cuts short once it has run on to its second line does run to two lines in each language.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_interrupted_line_runs_to_two_lines(int lang)
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        Assert.True(CharaLineFitTests.WindowLines(rm.scenarioMiroText.sheets[0].list[12].text[lang] ?? "", "", lang) >= 2);
+    }
+}
