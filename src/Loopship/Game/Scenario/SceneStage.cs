@@ -325,6 +325,9 @@ public sealed partial class SceneStage
         ["Vesa2Scenario:kelmir"] = () => VesaSecond(Y.y_Ravud),
         ["Vesa2Scenario:ending"] = VesaSecondEnding,
         ["Vesa6Scenario"] = VesaSixth,
+        ["Lunet2Scenario"] = () => LunetSecond(),
+        ["Lunet2Scenario:unaimed"] = () => LunetSecond(aim: false),
+        ["Lunet5Scenario"] = LunetFifth,
     };
 
     /// <summary>

@@ -256,7 +256,8 @@ public partial class GameData
     /// <summary>Story bit 27: the call to declare oneself human exists (Pyrel's fourth event).</summary>
     public const ulong saf_SayHumanOpen = 1UL << 27;
 
-    // story bit 28: free
+    /// <summary>Story bit 28: LuNet met the player as a fellow Kelmir on a first morning (LuNet's fifth event).</summary>
+    public const ulong saf_LuNetKelmirMorning = 1UL << 28;
 
     // story bit 29: free
 
