@@ -5,7 +5,7 @@ namespace Loopship.Tests.Content.Events.Telv;
 public sealed class TelvTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 24), (1, 37), (2, 27), (5, 12) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 24), (1, 37), (2, 27), (3, 42), (5, 12) };
 
     // the rows that name someone ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
@@ -13,6 +13,7 @@ public sealed class TelvTextTests
         [(0, 10)] = "{0}",
         [(1, 15)] = "{0}", [(1, 18)] = "{0}",
         [(2, 17)] = "{0}", [(2, 18)] = "{0}",
+        [(3, 25)] = "{0}", [(3, 26)] = "{0}", [(3, 31)] = "{0}", [(3, 32)] = "{0}", [(3, 41)] = "{0}", [(3, 42)] = "{0}",
         [(5, 3)] = "{0}",
     };
 
@@ -20,6 +21,7 @@ public sealed class TelvTextTests
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
     {
         [(2, 13)] = new[] { 2, 2, 2 }, [(2, 26)] = new[] { 2, 2, 2 },
+        [(3, 4)] = new[] { 1, 1, 1 }, [(3, 33)] = new[] { 2, 2, 2 }, [(3, 34)] = new[] { 1, 1, 1 }, [(3, 40)] = new[] { 1, 1, 1 },
         [(5, 12)] = new[] { 3, 3, 3 },
     };
 
@@ -29,6 +31,7 @@ public sealed class TelvTextTests
         (0, 0), (0, 1), (0, 6), (0, 8), (0, 18), (0, 23),
         (1, 0), (1, 1), (1, 7), (1, 10), (1, 13), (1, 16), (1, 19), (1, 22),
         (2, 0), (2, 1), (2, 9),
+        (3, 0), (3, 2), (3, 3), (3, 7), (3, 10), (3, 13), (3, 17), (3, 20),
         (5, 0), (5, 1),
     };
 
