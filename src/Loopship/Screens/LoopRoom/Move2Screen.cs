@@ -161,12 +161,18 @@ public class Move2Screen : RoomScreenBase
         n.PointerExit = _ => { isOnPointAction = false; SetActionButtonVisible(hover, false); };
     }
 
-    /// <summary>The seat of the person at a place tonight, or -1 when none is in the loop.</summary>
-    private int SeatAt(int place)
+    /// <summary>
+    /// The seat of the person at a place tonight, or -1 when none is in the loop. An event's mark (bit 7) names the seat
+    /// it shows in its low bits; a mark without one (128: the place is reserved for an event with nobody in it) shows
+    /// nobody, the player's seat never being one to show.
+    /// </summary>
+    public int SeatAt(int place)
     {
         var gd = mydata!;
         if ((uint)place >= (uint)gd.placeUsed.Length || gd.placeUsed[place] == 255) return -1;
-        int seat = gd.placeUsed[place] & 0x0F;
+        int mark = gd.placeUsed[place];
+        int seat = mark & 0x0F;
+        if ((mark & 0x80) != 0 && seat == 0) return -1;
         return seat < gd.chara.Count && seat < gd.baseData.totalNum ? seat : -1;
     }
 

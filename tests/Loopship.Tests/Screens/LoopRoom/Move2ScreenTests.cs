@@ -65,6 +65,22 @@ public sealed class Move2ScreenTests : IDisposable
         Assert.Equal(i, s.selectX);
     }
 
+    // A place reserved by an event with nobody in it (the hangar's 128) shows the event's icon and no person, on the
+    // map and to the map's own reading of the place; an event's mark with a seat shows that seat.
+    [Theory]
+    [InlineData(0x80, -1, "")]
+    [InlineData(0x80 | 4, 4, "P4")]
+    public void An_event_mark_shows_its_seat_or_nobody(int mark, int seat, string name)
+    {
+        var s = Open(9, (25, mark), (5, 3));
+        Assert.Equal("move_icon_ivent", s.m_spriteMap[1025].Node.Name);
+        Assert.Equal(seat, s.SeatAt(25));
+        MoveTo(s, 5);
+        MoveTo(s, 25);
+        Assert.Equal(seat >= 0, s.m_spriteMap[8000].GetVisible());
+        Assert.Equal(name, RoomFixture.TextOf(s, "tname"));
+    }
+
     [Fact]
     public void A_seat_beyond_the_loop_shows_no_person()
     {
