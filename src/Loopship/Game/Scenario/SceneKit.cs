@@ -490,6 +490,13 @@ public sealed partial class SceneKit
         return this;
     }
 
+    /// <summary>A dialog of a given text (rows put together with a name between them).</summary>
+    public SceneKit DialogText(string text, int lines, bool yesNo = true, uint layer = DialogLayer)
+    {
+        Sp.SetDialogScreen(layer, text, lines, yesNo);
+        return this;
+    }
+
     /// <summary>
     /// Waits until the dialog has answered (mailbox slot 0) and hands the answer (1 yes, 0 no) to
     /// <paramref name="onAnswer"/>.

@@ -164,4 +164,34 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_Result,
     };
+    /// <summary>
+    /// Telvari's fourth event: eight seats with Telvari (14) the one Kelmir, Miro (11), Ardo (10) and the player on the
+    /// crew, after the bug's story, Telvari's third note and Ardo's second and fourth known. With
+    /// <paramref name="atTheVote"/> the event is open since the morning of day 2 and that day's vote has chosen Telvari
+    /// (the stage plays through Ardo's word and the crew's win into the end scene and the result); otherwise the stage
+    /// starts at the morning of day 2, where the event opens.
+    /// </summary>
+    private static SceneStage TelvFourth(bool atTheVote) => new()
+    {
+        ScenarioClass = "Telv4Scenario",
+        Cast = [0, 11, 14, 10, 1, 2, 3, 4],
+        Roles = [(14, Y.y_Ravud), (11, Y.y_Murabito), (10, Y.y_Murabito), (0, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = 2,
+        State = atTheVote ? GameData.gs_VoteDecided : GameData.gs_Morning,
+        Prepare = gd =>
+        {
+            int telv = gd.personFromId[14], ardo = gd.personFromId[10];
+            gd.baseData.s_chara_all_flg[10] |= (1UL << 2) | (1UL << 4);
+            gd.baseData.s_chara_all_flg[14] |= 1UL << 3;
+            if (ardo >= 0) gd.chara[ardo].allFlg |= (1UL << 2) | (1UL << 4);
+            if (telv >= 0) gd.chara[telv].allFlg |= 1UL << 3;
+            if (!atTheVote || telv < 0) return;
+            OpenAtMorning(gd, "Telv4Scenario");
+            VoteChose(gd, 2, telv);
+            gd.setBias = true;
+        },
+        EndState = atTheVote ? GameData.gs_Result : GameData.gs_Discussion,
+    };
 }

@@ -198,6 +198,8 @@ public sealed partial class SceneStage
         ["Telv3Scenario"] = () => TelvThirdStart(),
         ["Telv3Scenario:forced"] = () => TelvThirdStart(forcedPair: true),
         ["Telv3Scenario:day1"] = TelvThirdDay1,
+        ["Telv4Scenario"] = () => TelvFourth(atTheVote: false),
+        ["Telv4Scenario:vote"] = () => TelvFourth(atTheVote: true),
         ["RavudHoukokuScenario"] = MorningReports,
         ["RavudTohyogoScenario"] = AfterTheVote,
         ["RavudSkillScenario"] = () => SkillDay(false),

@@ -277,7 +277,8 @@ public partial class GameData
     /// <summary>Story bit 35: loops without Kelmir can be set up.</summary>
     public const ulong saf_NoKelmirOpen = 1UL << 35;
 
-    // story bit 36: free
+    /// <summary>Story bit 36: Telvari's fourth event has completed (Miro's walk to the corridor); her fifth can open.</summary>
+    public const ulong saf_Telv4Done = 1UL << 36;
 
     /// <summary>Story bit 37: the call to vote for someone exists (Fenna's third event).</summary>
     public const ulong saf_VoteCallOpen = 1UL << 37;
