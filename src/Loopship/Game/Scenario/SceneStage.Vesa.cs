@@ -208,4 +208,87 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_Discussion,
     };
+
+    /// <summary>Vesa's third event's eight: Vesa (1) and Calder (9) the Kelmir, Fenna (4) its target, Iko, Dovan, Miro
+    /// and Drethmoor.</summary>
+    private static int[] VesaThirdCast => [0, 1, 4, 9, 2, 3, 11, 5];
+
+    /// <summary>
+    /// Vesa's third event at nightfall of day 2, opened as the engine's selection opens it: Vesa (a Kelmir beside Calder,
+    /// her special note 2 known) and Fenna aboard, the player crew. With <paramref name="lobbySeen"/> the lobby scene was
+    /// seen in an earlier loop (and with <paramref name="lobbyThisLoop"/> in this one, the night before), so the night
+    /// is the private room's: the player walks into private room 1; otherwise into the lobby.
+    /// </summary>
+    private static SceneStage VesaThird(bool lobbySeen, bool lobbyThisLoop = false) => new()
+    {
+        ScenarioClass = "Vesa3Scenario",
+        Cast = VesaThirdCast,
+        Roles = [(1, Y.y_Ravud), (9, Y.y_Ravud), (0, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = 2,
+        State = GameData.gs_Night,
+        Prepare = gd => OpenVesaThird(gd, lobbySeen, lobbyThisLoop ? (ushort)0x2000 : (ushort)0),
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(lobbySeen ? (byte)26 : (byte)15),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Vesa's third event on the morning of day 3 after the private room of the night before: Calder went into cold sleep,
+    /// so Vesa is the one Kelmir awake. The morning is hers; the stage plays to the loop's end at nightfall.
+    /// </summary>
+    private static SceneStage VesaThirdLastMorning() => new()
+    {
+        ScenarioClass = "Vesa3Scenario",
+        Cast = VesaThirdCast,
+        Roles = [(1, Y.y_Ravud), (9, Y.y_Ravud), (0, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = 3,
+        State = GameData.gs_Morning,
+        Prepare = static gd =>
+        {
+            var img = gd.baseData;
+            OpenVesaThird(gd, lobbySeen: true, marks: 0x1000 | ScenarioContents.sof_Begun);
+            int v = gd.personFromId[1], calder = gd.personFromId[9];
+            gd.chara[v].scenarioFlg |= 1;
+            img.sce_flg |= GameData.sf_EventRunning;
+            gd.chara[calder].doa = (int)Setting.Doa.doa_Shokei;
+            img.shokeiList[calder] = 1;
+            gd.RemakePeopleFlg();
+            Ravud.MakeYakuAliveNum(gd);
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            img.day = 3;
+            gd.setBias = true;
+        },
+        EndState = GameData.gs_EndAtNight,
+    };
+
+    /// <summary>Vesa's note 2 and her regard for the player, whole appetites, the lobby seen before when asked, and the
+    /// event opened at nightfall of day 2 as the engine's selection opens it, its record given <paramref name="marks"/>.</summary>
+    private static void OpenVesaThird(GameData gd, bool lobbySeen, ushort marks)
+    {
+        var img = gd.baseData;
+        int v = gd.personFromId[1];
+        gd.chara[v].allFlg |= 1UL << 2;
+        gd.chara[v].friendship[0] = 0.3f;
+        foreach (var c in gd.chara) c.scenarioRes = 1f;
+        int sid = For("Vesa3Scenario")!.ScenarioId;
+        if (lobbySeen) img.sce_ind_flg[sid] |= 0x100;
+        img.day = 2;
+        gd.SetState(GameData.gs_Night);
+        Ravud.MakeYakuAliveNum(gd);
+        var sc = Data.Scenario[sid];
+        if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Vesa's third event did not open");
+        int k = gd.sceOn.FindIndex(r => r.id == sid);
+        var sd = gd.sceOn[k];
+        sd.flg |= marks;
+        gd.sceOn[k] = sd;
+        // The lobby scene of the night before left its running mark.
+        if ((marks & 0x2000) != 0) img.sce_flg |= GameData.sf_EventRunning;
+    }
 }

@@ -330,6 +330,10 @@ public sealed partial class SceneStage
         ["Lunet2Scenario"] = () => LunetSecond(),
         ["Lunet2Scenario:unaimed"] = () => LunetSecond(aim: false),
         ["Lunet5Scenario"] = LunetFifth,
+        ["Vesa3Scenario"] = () => VesaThird(lobbySeen: false),
+        ["Vesa3Scenario:room"] = () => VesaThird(lobbySeen: true),
+        ["Vesa3Scenario:room-after-lobby"] = () => VesaThird(lobbySeen: true, lobbyThisLoop: true),
+        ["Vesa3Scenario:last-morning"] = VesaThirdLastMorning,
     };
 
     /// <summary>

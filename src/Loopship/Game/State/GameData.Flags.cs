@@ -78,7 +78,9 @@ public partial class GameData
     /// the loop at nightfall with its own ending (end code 7).</summary>
     public const ulong sf_LuNetSlept = 1UL << 19;
 
-    // loop bit 20: free
+    /// <summary>Loop bit 20: Vesa, the last Kelmir awake, has left the ship on her last morning (her third event); the
+    /// end test ends the loop at nightfall with its own ending (end code 11).</summary>
+    public const ulong sf_VesaLeftShip = 1UL << 20;
 
     /// <summary>Loop bit 21: no plea not to vote for someone until the night resolution clears it (set by Nirel's plea and her first event).</summary>
     public const ulong sf_DontVoteClosed = 1UL << 21;
@@ -286,7 +288,8 @@ public partial class GameData
     /// <summary>Story bit 38: the full-cast story loop has been played.</summary>
     public const ulong saf_KelmMaxDone = 1UL << 38;
 
-    // story bit 39: free
+    /// <summary>Story bit 39: Vesa's last morning has played (her third event); kept across loops.</summary>
+    public const ulong saf_VesaLastMorning = 1UL << 39;
 
     /// <summary>Story bit 40: the hint about two people gone in one night has been shown.</summary>
     public const ulong saf_TwoGoneHintDone = 1UL << 40;
