@@ -291,4 +291,38 @@ public sealed partial class SceneStage
         // The lobby scene of the night before left its running mark.
         if ((marks & 0x2000) != 0) img.sce_flg |= GameData.sf_EventRunning;
     }
+
+    /// <summary>
+    /// Vesa's fourth event at nightfall of day 2, opened as the engine's selection opens it: a male player whom Vesa
+    /// (crew) likes and trusts. The player walks into the shower room.
+    /// </summary>
+    private static SceneStage VesaFourth() => new()
+    {
+        ScenarioClass = "Vesa4Scenario",
+        Cast = [0, 1, 4, 9, 2, 3, 11, 5],
+        Roles = [(1, Y.y_Murabito), (9, Y.y_Ravud), (0, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = 2,
+        State = GameData.gs_Night,
+        Prepare = static gd =>
+        {
+            var img = gd.baseData;
+            int v = gd.personFromId[1];
+            gd.chara[v].friendship[0] = 0.6f;
+            gd.chara[v].i_trust[0] = 0.7f;
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+            img.pellSex = 0;
+            if (Data.Chara.Length > 0) Data.Chara[0].sex = 0;
+            gd.SetState(GameData.gs_Night);
+            var sc = Data.Scenario[For("Vesa4Scenario")!.ScenarioId];
+            if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Vesa's fourth event did not open");
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(18),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
 }

@@ -334,6 +334,7 @@ public sealed partial class SceneStage
         ["Vesa3Scenario:room"] = () => VesaThird(lobbySeen: true),
         ["Vesa3Scenario:room-after-lobby"] = () => VesaThird(lobbySeen: true, lobbyThisLoop: true),
         ["Vesa3Scenario:last-morning"] = VesaThirdLastMorning,
+        ["Vesa4Scenario"] = VesaFourth,
     };
 
     /// <summary>
