@@ -353,12 +353,30 @@ public sealed class MainWithoutKlastEndingTests : IDisposable
             .Concat(new[] { M.Logo, M.Lounge, M.SkyLounge }).ToArray();
         var most = names.ToDictionary(n => n, _ => 0);
         bool preloaded = false;
+        // per montage picture: the observation at which its screen went, and at which its picture was let go
+        int cuts = M.Montage.Length, at = 0;
+        int[] gone = Enumerable.Repeat(-1, cuts).ToArray(), released = Enumerable.Repeat(-1, cuts).ToArray();
+        var shown = new bool[cuts];
+        var held = new bool[cuts];
         var inner = f.Session.Play.Player;
         f.Session.Play.Player = n =>
         {
             inner?.Invoke(n);
+            at++;
             foreach (var name in names)
                 if (rs.m_textureMap.TryGetValue(name, out var t)) most[name] = Math.Max(most[name], t.count);
+            var sb = Data.sp.m_sb;
+            // the montage's layers serve the farewells before it
+            var roll = (M)Data.Scenario[Sid];
+            for (int k = 0; k < cuts && roll.isRun && roll.time > M.MontageBlackOut; k++)
+            {
+                bool up = sb.ContainsKey(M.CutLayer(k + 1));
+                if (shown[k] && !up && gone[k] < 0) gone[k] = at;
+                shown[k] |= up;
+                bool loaded = rs.m_textureMap.TryGetValue(M.Montage[k].Picture, out var t) && t.count > 0;
+                if (held[k] && !loaded && released[k] < 0) released[k] = at;
+                held[k] |= loaded;
+            }
             // the three fastest cuts are loaded before the montage's first mark
             var sc = (M)Data.Scenario[Sid];
             if (sc.isRun && sc.time > 325f && sc.time < 325.7f)
@@ -366,6 +384,12 @@ public sealed class MainWithoutKlastEndingTests : IDisposable
         };
         PlayToTheTitle(f, reload: false);
         Assert.True(preloaded);
+        // each montage picture is let go on the frame its screen goes, not later
+        for (int k = 0; k < cuts; k++)
+        {
+            Assert.True(gone[k] > 0, $"picture {k + 1}'s screen never went");
+            Assert.Equal(gone[k], released[k]);
+        }
         Assert.All(names, n => Assert.Equal(1, most[n]));
         Assert.All(names, n => Assert.Equal(0, rs.m_textureMap.TryGetValue(n, out var t) ? t.count : 0));
     }
