@@ -87,6 +87,24 @@ public partial class ScenarioContents
         gd.placeUsed[place] = (byte)(LoopSteps.IsSeat(gd, t.Shown) ? t.Shown | 0x80 : 0x80);
     }
 
+    /// <summary>
+    /// A gathering's public standing: every seat of <paramref name="group"/> is awake and not exposed as hostile, and
+    /// each publicly believes in (<c>p_rate</c> above 0) and trusts (<c>p_trust</c> 0.4 or more) each of the others,
+    /// and with <paramref name="withSelf"/> itself too.
+    /// </summary>
+    public static bool StandTogether(GameData gd, ReadOnlySpan<int> group, bool withSelf)
+    {
+        foreach (int m in group)
+            if (!LoopSteps.Awake(gd, m) || (gd.peopleFlg[9] & (1 << m)) != 0) return false;
+        foreach (int a in group)
+        {
+            var c = gd.chara[a];
+            foreach (int b in group)
+                if ((a != b || withSelf) && (!(c.p_rate[b] > 0f) || !(c.p_trust[b] >= 0.4f))) return false;
+        }
+        return true;
+    }
+
     // ---- the room test of the scene's actions -----------------------------------------------------------------------
 
     /// <summary>The record's main person is where the player is.</summary>

@@ -310,6 +310,7 @@ public sealed partial class SceneStage
         ["TutorialLoop14Scenario:day2-missing"] = () => TwelfthLoop(2, GameData.gs_Morning, false, GameData.gs_Discussion),
         ["TutorialLoop17Scenario"] = () => ThirteenthLoopSetUp(-1),
         ["TutorialLoop17Scenario:night1"] = ThirteenthLoopNight,
+        ["Dreth1Scenario"] = DrethFirst,
         ["Ardo1Scenario"] = ArdoFirst,
         ["Ardo3Scenario"] = ArdoThird,
         ["Ardo4Scenario"] = () => ArdoFourth(0, []),

@@ -178,15 +178,7 @@ public class Ardo1Scenario : ScenarioContents
         if (!base.CanOpen(gd)) return false;
         int vesa = Seat(gd, VesaId), iko = Seat(gd, IkoId), ardo = Seat(gd, ArdoId);
         if (vesa < 0 || iko < 0 || ardo < 0) return false;
-        Span<int> group = stackalloc int[] { Me, vesa, iko };
-        foreach (int m in group)
-            if (!InSet(gd.peopleFlg[0], m) || InSet(gd.peopleFlg[9], m)) return false;
-        foreach (int a in group)
-        {
-            var c = gd.chara[a];
-            foreach (int b in group)
-                if (!(c.p_rate[b] > 0f) || !(c.p_trust[b] >= 0.4f)) return false;
-        }
+        if (!StandTogether(gd, [Me, vesa, iko], withSelf: true)) return false;
         return gd.GetFriend(vesa, iko) >= 0.05f && gd.GetFriend(iko, vesa) >= 0.05f;
     }
 
@@ -209,8 +201,6 @@ public class Ardo1Scenario : ScenarioContents
         => (uint)charaId < (uint)gd.personFromId.Length ? gd.personFromId[charaId] : -1;
 
     private static int IkoSeat() => Seat(Data.gd, IkoId);
-
-    private static bool InSet(int set, int seat) => (uint)seat < 16u && (set & (1 << seat)) != 0;
 
     /// <summary>A scene action of the three, drawn on the room test (main and target the record's, Iko the counter).</summary>
     private static ActionContents._SelectUser TheThree(float power)

@@ -130,16 +130,7 @@ public class Ardo3Scenario : ScenarioContents
         int ardo = Seat(gd, ArdoId), miro = Seat(gd, MiroId);
         if (ardo < 0 || miro < 0 || !Ravud.HaveSkill(ardo, Skill)) return false;
         if ((gd.chara[ardo].allFlg & (1UL << 3)) == 0 || !(gd.GetFriend(ardo, Me) >= 0.25f)) return false;
-        Span<int> group = stackalloc int[] { Me, quorl, ardo, miro };
-        foreach (int m in group)
-            if (!InSet(gd.peopleFlg[0], m) || InSet(gd.peopleFlg[9], m)) return false;
-        foreach (int a in group)
-        {
-            var c = gd.chara[a];
-            foreach (int b in group)
-                if (a != b && (!(c.p_rate[b] > 0f) || !(c.p_trust[b] >= 0.4f))) return false;
-        }
-        return true;
+        return StandTogether(gd, [Me, quorl, ardo, miro], withSelf: false);
     }
 
     /// <summary>Ardo's liking for the player makes the gathering likelier.</summary>
@@ -161,8 +152,6 @@ public class Ardo3Scenario : ScenarioContents
         => (uint)charaId < (uint)gd.personFromId.Length ? gd.personFromId[charaId] : -1;
 
     private static int MiroSeat() => Seat(Data.gd, MiroId);
-
-    private static bool InSet(int set, int seat) => (uint)seat < 16u && (set & (1 << seat)) != 0;
 
     /// <summary>The background of the current place and the portrait layer at once (the window and the move map's
     /// covers fading away when asked).</summary>

@@ -1,0 +1,40 @@
+using Loopship.Game.State;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Game.Scenario;
+
+// The stages of Drethmoor's events.
+public sealed partial class SceneStage
+{
+    /// <summary>
+    /// Drethmoor's first event: eight seats with Iko (2), Dovan (3), Drethmoor (5) and Quorl (7) on the crew, the
+    /// Kelmir Ardo; Drethmoor has grown enough to seek agreement, and the player and the four publicly believe in and
+    /// trust one another. Nightfall of day 2; the player walks into the lobby.
+    /// </summary>
+    private static SceneStage DrethFirst() => new()
+    {
+        ScenarioClass = "Dreth1Scenario",
+        Cast = [0, 11, 2, 3, 5, 7, 10, 1],
+        Roles = [(2, Y.y_Murabito), (3, Y.y_Murabito), (5, Y.y_Murabito), (7, Y.y_Murabito), (0, Y.y_Murabito),
+            (10, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Prepare = static gd =>
+        {
+            int iko = gd.personFromId[2], dovan = gd.personFromId[3], dreth = gd.personFromId[5], quorl = gd.personFromId[7];
+            TrustAmong(gd, [0, iko, dovan, dreth, quorl], withSelf: false);
+            var d = gd.chara[dreth];
+            d.kelm = 1f;
+            gd.CalKelm(dreth);
+            d.friendship[0] = 0.5f;
+            d.scenarioRes = 1f;
+            gd.chara[dovan].scenarioRes = 1f;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(15),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+}

@@ -1,0 +1,36 @@
+namespace Loopship.Tests.Content.Events.Dreth;
+
+/// <summary>Every row Drethmoor's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
+[Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
+public sealed class DrethTextTests
+{
+    // sheet -> its last row read
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 18) };
+
+    // no row names anyone ("{0}")
+    private static readonly Dictionary<(int Sheet, int Row), string> Named = new();
+
+    // the dialogs: sheet, row -> lines in Japanese, English, Chinese
+    private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new() { [(0, 18)] = new[] { 3, 3, 3 } };
+
+    // the action names: short, one line
+    private static readonly (int Sheet, int Row)[] Labels = { (0, 0), (0, 1) };
+
+    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioDrothText, Sheets, Named, Dialogs, Labels,
+        ExactDialogLines: true);
+
+    public static TheoryData<int, int> Rows() => Checks.Rows();
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
+        => Checks.RowIsThere(sheet, row);
+
+    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
+    /// the dialog keeps to its lines; the action names to one line.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+}
