@@ -870,9 +870,10 @@ public sealed partial class SceneKit
 
     /// <summary>
     /// A special note: a step that sets bit <paramref name="bit"/> of the seat's <c>allFlg</c> and recomputes its
-    /// growth level, the banner of row <paramref name="row"/>, and <paramref name="exp"/> experience added at once.
+    /// growth level, the banner of row <paramref name="row"/> (its chime unless <paramref name="sound"/> is off), and
+    /// <paramref name="exp"/> experience added at once.
     /// </summary>
-    public SceneKit SpecialNote(int seat, int bit, int row, int exp = 50)
+    public SceneKit SpecialNote(int seat, int bit, int row, int exp = 50, bool sound = true)
     {
         if ((uint)bit > 63u) throw new ArgumentOutOfRangeException(nameof(bit), bit, "notes are bits 0..63");
         Do(() =>
@@ -882,7 +883,7 @@ public sealed partial class SceneKit
             gd.chara[seat].allFlg |= 1UL << bit;
             gd.CalKelm(seat);
         });
-        Info(row, 0, true);
+        Info(row, 0, sound);
         var img = Data.gd?.baseData;
         if (img is not null && exp > 0) img.gainExp += (uint)exp;
         return this;

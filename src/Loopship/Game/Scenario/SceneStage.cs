@@ -336,6 +336,16 @@ public sealed partial class SceneStage
         ["Vesa3Scenario:room-after-lobby"] = () => VesaThird(lobbySeen: true, lobbyThisLoop: true),
         ["Vesa3Scenario:last-morning"] = VesaThirdLastMorning,
         ["Vesa4Scenario"] = VesaFourth,
+        ["Nirel1Scenario"] = () => NirelFirstNight(word: true),
+        ["Nirel1Scenario:skill"] = () => NirelFirstNight(word: false),
+        ["Nirel1Scenario:word"] = () => NirelFirstWord(4),
+        ["Nirel1Scenario:word-iko"] = () => NirelFirstWord(2),
+        ["Nirel1Scenario:word-ardo"] = () => NirelFirstWord(10),
+        ["Nirel1Scenario:word-dovan"] = () => NirelFirstWord(11),
+        ["Nirel2Scenario"] = NirelSecondLobby,
+        ["Nirel2Scenario:end"] = () => NirelSecondEnd(sameLoop: true, noKelmir: false),
+        ["Nirel2Scenario:end-later"] = () => NirelSecondEnd(sameLoop: false, noKelmir: false),
+        ["Nirel2Scenario:end-no-kelmir"] = () => NirelSecondEnd(sameLoop: false, noKelmir: true),
     };
 
     /// <summary>
