@@ -54,6 +54,7 @@ public sealed partial class SceneStage
             if (kelmir == 11) gd.peopleFlg[9] |= (ushort)(1 << gd.personFromId[11]);
             gd.makeRate = true;
             OpenAtMorning(gd, "RavudNormalScenario", "RavudSkillScenario", "Nirel1Scenario");
+            PlaceBehind(5); // the main console, where the crew gathers to talk
         },
     };
 
@@ -135,7 +136,9 @@ public sealed partial class SceneStage
             gd.RemakePeopleFlg();
             Ravud.MakeYakuAliveNum(gd);
             OpenAtMorning(gd, "Nirel2Scenario");
-            gd.SetState(GameData.gs_Night); // nightfall frees every place
+            // Nightfall frees every place and takes the day's screens down.
+            gd.SetState(GameData.gs_Night);
+            foreach (uint layer in new uint[] { 0, SceneKit.Portraits, SceneKit.WindowLayer }) Data.sp?.RemoveScreen(layer);
             gd.setBias = true;
         },
         State = GameData.gs_FreeTime,
