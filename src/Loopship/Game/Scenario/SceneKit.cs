@@ -41,6 +41,10 @@
 //
 //       NightCutIn(17, static (in scenarioData sd) => Data.gd.baseData.day < 2 && (sd.flg & 0x4000) == 0, mark: 0x4000);
 //       Act(States(gs_NightScene), label: 18, needs: af_First, ..., select: OwnerOfFirstPhase, scene: ...);
+// - The talk take-over (SceneKit.TalkTakeover.cs): PendingPerson(out seat) is the person of the phase's first action
+//   whose after-effects are still due (the person a vote chose), TalkPartner(out seat) that person when the player has
+//   talked with them in this free time (person row 12); a phase without that action gives no person, so an action that
+//   follows a talk or a vote offers no candidate then.
 // - Morning takeovers (SceneKit.Tutorial.cs): TakeMorning is the morning action that runs right after the morning's own first
 //   action (actionFlg exactly af_Done); StoryTakeover is that action at priority 10000 with the day counter turned to
 //   0, whose end step gives the record the morning scene state and queues the opening it is given: the story form

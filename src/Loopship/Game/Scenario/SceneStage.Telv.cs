@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -194,4 +195,89 @@ public sealed partial class SceneStage
         },
         EndState = atTheVote ? GameData.gs_Result : GameData.gs_Discussion,
     };
+
+    /// <summary>The courses of Telvari's fifth event a stage starts into.</summary>
+    public enum TelvFifthShape
+    {
+        /// <summary>Day 1's morning, where the event opens and its morning scene plays into the discussion.</summary>
+        Morning,
+        /// <summary>Nightfall of day 1 with Ardo and Miro awake: the player walks into the hangar.</summary>
+        Hangar,
+        /// <summary>Nightfall of day 1 with Ardo in cold sleep: Miro alone in the hangar.</summary>
+        Alone,
+        /// <summary>Nightfall of day 1 with Ardo and Miro both in cold sleep: the hangar reserved with nobody in it.</summary>
+        Empty,
+        /// <summary>Day 2's vote has chosen the one Kelmir, Ardo in cold sleep, Miro's last hangar talk seen: the ending.</summary>
+        Ending,
+    }
+
+    /// <summary>
+    /// Telvari's fifth event: eight seats with Miro (11), Ardo (10) and Telvari (14) aboard, the player and Miro on the
+    /// crew and Fenna (4) the one Kelmir, after Telvari's fourth event. Past the morning the event is open as day 1's
+    /// morning left it (its morning seen) and the stage starts at that night or at day 2's vote.
+    /// </summary>
+    private static SceneStage TelvFifth(TelvFifthShape shape) => new()
+    {
+        ScenarioClass = "Telv5Scenario",
+        Cast = [0, 11, 10, 14, 1, 2, 3, 4],
+        Roles = [(11, Y.y_Murabito), (0, Y.y_Murabito), (10, Y.y_Murabito), (14, Y.y_Murabito), (4, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone | GameData.saf_Telv4Done,
+        Day = shape == TelvFifthShape.Ending ? 2 : 1,
+        State = shape switch
+        {
+            TelvFifthShape.Morning => GameData.gs_Morning,
+            TelvFifthShape.Ending => GameData.gs_VoteDecided,
+            _ => GameData.gs_Night,
+        },
+        Prepare = gd =>
+        {
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+            if (shape == TelvFifthShape.Morning) return;
+            var img = gd.baseData;
+            int sid = For("Telv5Scenario")!.ScenarioId;
+            byte day = img.day;
+            img.day = 1;
+            gd.SetState(GameData.gs_Morning);
+            var sc = Data.Scenario[sid];
+            if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Telvari's fifth event did not open on day 1");
+            img.sce_ind_flg[sid] |= 0x100;
+            img.day = day;
+            int ardo = gd.personFromId[10], miro = gd.personFromId[11];
+            if (shape != TelvFifthShape.Hangar) Asleep(gd, ardo);
+            if (shape == TelvFifthShape.Empty) Asleep(gd, miro);
+            if (shape == TelvFifthShape.Ending)
+            {
+                img.sce_ind_flg[sid] |= 0x200 | 0x800 | 0x1000;
+                OpenAtMorning(gd, "Telv5Scenario");
+                VoteChose(gd, 2, gd.personFromId[4]);
+            }
+            gd.RemakePeopleFlg();
+            Ravud.MakeYakuAliveNum(gd);
+            if (shape == TelvFifthShape.Ending)
+            {
+                gd.peopleFlg[1] = (ushort)(1 << gd.personFromId[4]);
+                gd.clearKouho = false;
+            }
+            gd.setBias = true;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(25),
+        },
+        EndState = shape switch
+        {
+            TelvFifthShape.Morning => GameData.gs_Discussion,
+            TelvFifthShape.Ending => GameData.gs_Result,
+            _ => GameData.gs_SelectEngineer,
+        },
+    };
+
+    private static void Asleep(GameData gd, int seat)
+    {
+        if (seat < 0) return;
+        gd.chara[seat].doa = (int)Setting.Doa.doa_Shokei;
+        gd.baseData.shokeiList[seat] = 0;
+    }
 }
