@@ -31,4 +31,21 @@ public sealed class TelvNightPlayTests
     {
         NightVisitPlayTests.PlayRoomNight(stage, slot, room, picks, 2, gd => Assert.Equal(exp, gd.baseData.gainExp));
     }
+
+    // Telvari's fifth event's nights in the hangar: the stage, the commands to pick, the mark of the save the night
+    // leaves, the experience (Miro's note in her last talk)
+    public static TheoryData<string, int[], int, uint> HangarNights() => new()
+    {
+        { "Telv5Scenario:hangar", new[] { 5 }, 0x200, 0u },
+        { "Telv5Scenario:hangar", Array.Empty<int>(), 0x200, 0u },
+        { "Telv5Scenario:alone", new[] { 15 }, 0x1000, 50u },
+        { "Telv5Scenario:empty", Array.Empty<int>(), 0x800, 0u },
+    };
+
+    [Theory]
+    [MemberData(nameof(HangarNights))]
+    public void The_hangar_is_marked_on_the_move_map_and_its_night_plays_to_the_end(string stage, int[] picks, int mark, uint exp)
+    {
+        NightVisitPlayTests.PlayRoomNight(stage, 115, 25, picks, mark, gd => Assert.Equal(exp, gd.baseData.gainExp));
+    }
 }
