@@ -36,15 +36,16 @@ public partial class ScenarioContents
     /// place is free; <paramref name="select"/> may then refine the candidate (a target, or power -1 to refuse). Its
     /// DoIt marks the record (<paramref name="mark"/> set, <paramref name="unmark"/> cleared), puts the seats there,
     /// marks the busy ones in row 5, writes the shown seat with the event's mark 0x80 into <c>placeUsed</c> (0x80 alone
-    /// for nobody), runs <paramref name="placed"/> and moves on. It queues no steps.
+    /// for nobody), runs <paramref name="placed"/> and moves on. It queues no steps. A placement that must win over other
+    /// events' placements of the night takes a higher <paramref name="priority"/>.
     /// </summary>
     protected ActionContents NightPlacement(int label, byte place, Func<GameData.scenarioData, Tonight>? who = null,
         ushort blockedBy = sof_PlacedTonight | sof_InRoom, ushort mark = sof_PlacedTonight, ushort unmark = 0,
-        ActionContents._SelectUser? select = null, ActionContents._DoIt? placed = null)
+        ActionContents._SelectUser? select = null, ActionContents._DoIt? placed = null, int priority = 10)
     {
         who ??= static sd => Tonight.Alone(sd.mainP);
         return Act(States(GameData.gs_FreeTime), label: label, needs: af_First, forbids: ~af_First, sets: 0x0, clears: af_First,
-            priority: 10, forceForward: true,
+            priority: priority, forceForward: true,
             select: (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
             {
                 var gd = Data.gd;

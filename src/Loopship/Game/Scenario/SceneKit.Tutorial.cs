@@ -24,16 +24,28 @@ public sealed partial class SceneKit
     /// with its noise, the place <paramref name="place"/> loaded under it, then the background, the portraits and the
     /// message window come in from under the card. With a <paramref name="seat"/> its portrait stands in the middle
     /// with <paramref name="face"/>, and with a <paramref name="camera"/> view the camera jumps there; the card holds
-    /// <paramref name="hold"/> seconds once the place has loaded. The caller has entered the morning scene state with
-    /// its record.
+    /// <paramref name="hold"/> seconds once the place has loaded. With a <paramref name="figure"/> atlas (loaded with the
+    /// place, its load waited for after the hold) the seat stands in that figure on a plain portrait layer, as
+    /// <see cref="RoomFigure"/> puts it. The caller has entered the morning scene state with its record.
     /// </summary>
-    public SceneKit MorningTakeover(byte place, int seat = Nobody, int face = 0, Vector4? camera = null, float hold = 2f)
+    public SceneKit MorningTakeover(byte place, int seat = Nobody, int face = 0, Vector4? camera = null, float hold = 2f,
+        string? figure = null)
     {
         var sp = Sp;
-        LoopCard().LoadPlace(place).WaitLoad().Wait(hold).Se("se_noiseB");
+        LoopCard().LoadPlace(place).WaitLoad();
+        if (figure is not null) Load(figure);
+        Wait(hold);
+        if (figure is not null) WaitLoad();
+        Se("se_noiseB");
         CrossFade(BackLayer, TakeoverFade, 0.2f, type: 7, wait: false, removeFrom: true, skip: true);
+        int cid = CharaIdOf(seat);
         Do(() =>
         {
+            if (figure is not null)
+            {
+                FigureScreens(cid, figure, window: true);
+                return;
+            }
             sp.SetScreen(Setting.Screen.s_BG, 0, true);
             sp.SetScreen(Setting.Screen.s_Chara, Portraits, true);
             sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);

@@ -1,0 +1,131 @@
+using Loopship.Core;
+using Loopship.Game.Rules;
+using Loopship.Game.State;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Game.Scenario;
+
+// The stages of Wylo's events.
+public sealed partial class SceneStage
+{
+    /// <summary>
+    /// Wylo's second event: eight seats with Wylo (6) and Pyrel (8) on the crew, the Kelmir Drethmoor; the two like each
+    /// other and the player. Nightfall of day 2; the player walks into the gym.
+    /// </summary>
+    private static SceneStage WyloSecond() => new()
+    {
+        ScenarioClass = "Wylo2Scenario",
+        Cast = [0, 11, 6, 8, 1, 2, 3, 5],
+        Roles = [(6, Y.y_Murabito), (8, Y.y_Murabito), (0, Y.y_Murabito), (5, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Prepare = static gd =>
+        {
+            int wylo = gd.personFromId[6], pyrel = gd.personFromId[8];
+            gd.chara[wylo].friendship[pyrel] = 0.3f;
+            gd.chara[pyrel].friendship[wylo] = 0.3f;
+            gd.chara[wylo].friendship[0] = 0.2f;
+            gd.chara[pyrel].friendship[0] = 0.2f;
+            gd.chara[wylo].scenarioRes = 1f;
+            gd.chara[pyrel].scenarioRes = 1f;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(17),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>The loop of Wylo's first event: eight seats, Wylo (6) and the player the two Kelmir, Vesa (1) the engineer.</summary>
+    private static readonly int[] WyloFirstCast = [0, 11, 6, 1, 2, 3, 5, 8];
+
+    private static readonly (int, Y)[] WyloFirstRoles = [(0, Y.y_Ravud), (6, Y.y_Ravud), (1, Y.y_Uranai)];
+
+    private static readonly (Y, int)[] WyloFirstCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)];
+
+    /// <summary>
+    /// Wylo's first event from the first morning of loop 40 (where no charm is needed): the player and Wylo the
+    /// Kelmir. The engine opens the event that morning; the scene is over when the day's discussion begins.
+    /// </summary>
+    private static SceneStage WyloFirstMorning() => new()
+    {
+        ScenarioClass = "Wylo1Scenario",
+        Loop = 40,
+        Cast = WyloFirstCast,
+        Roles = WyloFirstRoles,
+        RoleCounts = WyloFirstCounts,
+        SceAllFlg = GameData.saf_EventsOpen,
+        Day = 1,
+        State = GameData.gs_Morning,
+        Aim = false,
+        EndState = GameData.gs_Discussion,
+    };
+
+    /// <summary>
+    /// The first event under way since the first morning of its loop (its record open as the morning scene left it,
+    /// the loop owned), at nightfall of day <paramref name="day"/>; with <paramref name="partnerId"/> (a character id)
+    /// Wylo has that cooperation partner. The player walks to Wylo's room on the move map.
+    /// </summary>
+    private static SceneStage WyloFirstNight(int day, int partnerId) => new()
+    {
+        ScenarioClass = "Wylo1Scenario",
+        Loop = 40,
+        Cast = WyloFirstCast,
+        Roles = WyloFirstRoles,
+        RoleCounts = WyloFirstCounts,
+        SceAllFlg = GameData.saf_EventsOpen,
+        Day = day,
+        State = GameData.gs_Night,
+        Aim = false,
+        Prepare = gd =>
+        {
+            OpenWyloFirst(gd);
+            if (partnerId >= 0) Partners(gd, gd.personFromId[6], gd.personFromId[partnerId]);
+            gd.baseData.day = (byte)day;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkToTheMarkedPlace,
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// The first event's loop decided on day 3 at nightfall: the player and Wylo, the Kelmir, awake with Dovan (3) and
+    /// Drethmoor (5), everyone else in cold sleep, so the Kelmir win with the player; the record open since the first
+    /// morning, and with <paramref name="taught"/> the skill taught in an earlier loop.
+    /// </summary>
+    private static SceneStage WyloFirstEnd(bool taught) => LoopEnd("Wylo1Scenario", WyloFirstCast, WyloFirstRoles,
+        WyloFirstCounts, [11, 1, 2, 8], morning: false, also: gd =>
+        {
+            gd.baseData.sce_all_flg |= GameData.saf_EventsOpen;
+            OpenWyloFirst(gd);
+            if (taught) gd.baseData.sce_ind_flg[IdOf("Wylo1Scenario")] |= 0x400;
+        }, loop: 40);
+
+    /// <summary>Opens Wylo's first event on the first morning as the engine would and marks its morning scene played.</summary>
+    private static void OpenWyloFirst(GameData gd)
+    {
+        int sid = IdOf("Wylo1Scenario");
+        var img = gd.baseData;
+        byte day = img.day;
+        img.day = 1;
+        gd.SetState(GameData.gs_Morning);
+        var sc = Data.Scenario[sid];
+        if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Wylo's first event did not open on day 1");
+        var sd = gd.sceOn[^1];
+        sd.flg |= 0x200;
+        gd.sceOn[^1] = sd;
+        img.sce_ind_flg[sid] |= 0x100;
+        img.day = day;
+    }
+
+    /// <summary>Makes two seats cooperation partners, as an accepted request does.</summary>
+    private static void Partners(GameData gd, int a, int b)
+    {
+        gd.chara[a].buf[7] = (ushort)(gd.chara[a].buf[7] | (1 << b));
+        gd.chara[b].buf[7] = (ushort)(gd.chara[b].buf[7] | (1 << a));
+    }
+}

@@ -1,0 +1,42 @@
+namespace Loopship.Tests.Content.Events.Wylo;
+
+/// <summary>Every row Wylo's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
+[Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
+public sealed class WyloTextTests
+{
+    // sheet -> its last row read
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 33), (1, 18) };
+
+    // the rows that name someone ("{0}" the player, "{1}" another); every other row holds no placeholder
+    private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
+    {
+        [(0, 11)] = "{1}", [(0, 21)] = "{1}", [(0, 22)] = "{1}", [(0, 23)] = "{1}",
+        [(1, 2)] = "{0}", [(1, 14)] = "{0}",
+    };
+
+    // the dialogs: sheet, row -> lines in Japanese, English, Chinese
+    private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
+    {
+        [(0, 25)] = new[] { 3, 3, 3 }, [(0, 28)] = new[] { 2, 2, 2 }, [(0, 33)] = new[] { 1, 1, 1 },
+    };
+
+    // the command labels: short, one line
+    private static readonly (int Sheet, int Row)[] Labels = { (1, 5) };
+
+    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioWyloText, Sheets, Named, Dialogs, Labels);
+
+    public static TheoryData<int, int> Rows() => Checks.Rows();
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
+        => Checks.RowIsThere(sheet, row);
+
+    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
+    /// dialogs keep to their lines; command labels to one line.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+}
