@@ -27,7 +27,7 @@ public sealed class LoopEndPlayTests
         { "bug", Y.y_Murabito, 9, 4, GameData.gs_EndAtMorning, 142 },    // ... decided in the morning
         { "bug", Y.y_Murabito, 15, 6, GameData.gs_EndAtNight, 144 },      // the bug's win
         { "nine", Y.y_Ravud, 49, 3, GameData.gs_EndAtNight, 145 },        // the win of the player's Kelmir
-        { "nine", Y.y_Ravud, 1081, 3, GameData.gs_EndAtMorning, 145 }, // ... decided in the morning (rare: about one seed in a hundred)
+        { "nine", Y.y_Ravud, 1281, 3, GameData.gs_EndAtMorning, 145 }, // ... decided in the morning (rare: about one seed in a hundred)
         { "nine", Y.y_Ravud, 65, 3, GameData.gs_EndAtMorning, -1 },       // the player the only Kelmir awake
         { "adherent", Y.y_Kyojin, 4, 3, GameData.gs_EndAtNight, 143 },   // the adherent's side won
         { "nine", Y.y_Murabito, 6, 0, GameData.gs_EndAtMorning, -1 },     // the player attacked: the result's own close
