@@ -1,9 +1,10 @@
 using Loopship.Core;
+using Loopship.Game.State;
 
 namespace Loopship.Game.Scenario;
 
-// The two-figure room of the scene kit: a room scene whose two people stand in event figures of their own. See
-// SceneKit.cs for the guide.
+// Two people at once in the scene kit: a room scene whose two people stand in event figures of their own, and the
+// special notes of two people under one banner. See SceneKit.cs for the guide.
 public sealed partial class SceneKit
 {
     /// <summary>
@@ -24,5 +25,32 @@ public sealed partial class SceneKit
             FadeNow(PlaceName, fadeSeconds, 0f);
             return true;
         }, ScriptParser.Script.EndAtOnce);
+    }
+
+    /// <summary>
+    /// Special notes of two people under one banner: a step that sets bit <paramref name="bit"/> of the seat's
+    /// <c>allFlg</c> and recomputes its growth level, then bit <paramref name="otherBit"/> of the other seat's, the
+    /// banner of row <paramref name="row"/>, and <paramref name="exp"/> experience added at once (as
+    /// <see cref="SpecialNote"/> does for one). A seat outside the loop gets no note.
+    /// </summary>
+    public SceneKit SpecialNotes(int seat, int bit, int other, int otherBit, int row, int exp)
+    {
+        if ((uint)bit > 63u) throw new ArgumentOutOfRangeException(nameof(bit), bit, "notes are bits 0..63");
+        if ((uint)otherBit > 63u) throw new ArgumentOutOfRangeException(nameof(otherBit), otherBit, "notes are bits 0..63");
+        Do(() =>
+        {
+            var gd = Data.gd;
+            if (gd is null) return;
+            foreach (var (s, b) in new[] { (seat, bit), (other, otherBit) })
+            {
+                if (s < 0 || s >= gd.chara.Count) continue;
+                gd.chara[s].allFlg |= 1UL << b;
+                gd.CalKelm(s);
+            }
+        });
+        Info(row, 0, true);
+        var img = Data.gd?.baseData;
+        if (img is not null && exp > 0) img.gainExp += (uint)exp;
+        return this;
     }
 }

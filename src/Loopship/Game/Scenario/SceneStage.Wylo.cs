@@ -128,4 +128,34 @@ public sealed partial class SceneStage
         gd.chara[a].buf[7] = (ushort)(gd.chara[a].buf[7] | (1 << b));
         gd.chara[b].buf[7] = (ushort)(gd.chara[b].buf[7] | (1 << a));
     }
+
+    /// <summary>
+    /// Wylo's fourth event: eight seats with Wylo (6), Drethmoor (5) and Miro (11) on the crew, the Kelmir Dovan; Miro's
+    /// special note 4 known (her own event's); the three on good terms, Wylo likes the player. Nightfall of day 2; the
+    /// player walks into the lobby.
+    /// </summary>
+    private static SceneStage WyloFourth() => new()
+    {
+        ScenarioClass = "Wylo4Scenario",
+        Cast = [0, 11, 6, 5, 1, 2, 3, 8],
+        Roles = [(6, Y.y_Murabito), (5, Y.y_Murabito), (11, Y.y_Murabito), (0, Y.y_Murabito), (3, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Prepare = static gd =>
+        {
+            int wylo = gd.personFromId[6], dreth = gd.personFromId[5], miro = gd.personFromId[11];
+            gd.chara[miro].allFlg |= 1UL << 4;
+            foreach (var (a, b) in new[] { (wylo, dreth), (dreth, wylo), (wylo, miro), (miro, wylo), (dreth, 0) })
+                gd.chara[a].friendship[b] = 0.1f;
+            gd.chara[wylo].friendship[0] = 0.3f;
+            gd.chara[wylo].scenarioRes = 1f;
+            gd.chara[dreth].scenarioRes = 1f;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(15),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
 }

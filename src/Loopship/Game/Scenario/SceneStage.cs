@@ -198,6 +198,7 @@ public sealed partial class SceneStage
         ["Wylo1Scenario:end"] = () => WyloFirstEnd(taught: false),
         ["Wylo1Scenario:end-taught"] = () => WyloFirstEnd(taught: true),
         ["Wylo2Scenario"] = WyloSecond,
+        ["Wylo4Scenario"] = WyloFourth,
         ["Telv1Scenario"] = () => TelvFirst(),
         ["Telv2Scenario"] = TelvSecond,
         ["Telv6Scenario"] = TelvSixth,

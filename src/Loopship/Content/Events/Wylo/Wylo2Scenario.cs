@@ -79,15 +79,9 @@ public class Wylo2Scenario : ScenarioContents
                     .Wait(0.05f, false)
                     .FadeMusic(-1f, 0f, 3.5f, true)
                     .CloseScene(WyloFigure, wait: 0.75f)
-                    .Do(() =>
-                    {
-                        Note(wylo, 3);
-                        Note(pyrel, 2);
-                    })
-                    .Info(18, 0, true)
+                    .SpecialNotes(wylo, 3, pyrel, 2, 18, 100)
                     .WaitFade(true, true, 40002)
                     .Wait(0.4f);
-                Data.gd.baseData.gainExp += 100;
                 Data.gd.forwardNext = true;
             },
             doAfter: static (ref scenarioData sd, ref actionData _) =>
@@ -131,13 +125,6 @@ public class Wylo2Scenario : ScenarioContents
     private static int Seat(GameData gd, int charaId)
         => (uint)charaId < (uint)gd.personFromId.Length ? gd.personFromId[charaId] : -1;
 
-    private static void Note(int seat, int bit)
-    {
-        var gd = Data.gd;
-        if (!LoopSteps.IsSeat(gd, seat)) return;
-        gd.chara[seat].allFlg |= 1UL << bit;
-        gd.CalKelm(seat);
-    }
 
     private static void Gallery(params int[] variants)
     {

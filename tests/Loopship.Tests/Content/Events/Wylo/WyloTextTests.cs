@@ -5,13 +5,14 @@ namespace Loopship.Tests.Content.Events.Wylo;
 public sealed class WyloTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 33), (1, 18) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 33), (1, 18), (3, 27) };
 
     // the rows that name someone ("{0}" the player, "{1}" another); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
         [(0, 11)] = "{1}", [(0, 21)] = "{1}", [(0, 22)] = "{1}", [(0, 23)] = "{1}",
         [(1, 2)] = "{0}", [(1, 14)] = "{0}",
+        [(3, 2)] = "{0}",
     };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
@@ -21,7 +22,7 @@ public sealed class WyloTextTests
     };
 
     // the command labels: short, one line
-    private static readonly (int Sheet, int Row)[] Labels = { (1, 5) };
+    private static readonly (int Sheet, int Row)[] Labels = { (1, 5), (3, 4), (3, 16) };
 
     private static readonly EventTextChecks Checks = new(static rm => rm.scenarioWyloText, Sheets, Named, Dialogs, Labels);
 
