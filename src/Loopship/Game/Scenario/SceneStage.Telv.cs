@@ -205,6 +205,11 @@ public sealed partial class SceneStage
         Hangar,
         /// <summary>Nightfall of day 1 with Ardo in cold sleep: Miro alone in the hangar.</summary>
         Alone,
+        /// <summary>
+        /// Nightfall of day 1 after the hangar's confrontation (seen in an earlier loop), Ardo and Miro awake: nobody is
+        /// placed in the hangar and the player walks to Miro for a free-time talk.
+        /// </summary>
+        Talk,
         /// <summary>Nightfall of day 1 with Ardo and Miro both in cold sleep: the hangar reserved with nobody in it.</summary>
         Empty,
         /// <summary>Day 2's vote has chosen the one Kelmir, Ardo in cold sleep, Miro's last hangar talk seen: the ending.</summary>
@@ -244,7 +249,12 @@ public sealed partial class SceneStage
             img.sce_ind_flg[sid] |= 0x100;
             img.day = day;
             int ardo = gd.personFromId[10], miro = gd.personFromId[11];
-            if (shape != TelvFifthShape.Hangar) Asleep(gd, ardo);
+            if (shape == TelvFifthShape.Talk)
+            {
+                img.sce_ind_flg[sid] |= 0x200;
+                gd.chara[miro].scenarioRes = 0.5f;
+            }
+            else if (shape != TelvFifthShape.Hangar) Asleep(gd, ardo);
             if (shape == TelvFifthShape.Empty) Asleep(gd, miro);
             if (shape == TelvFifthShape.Ending)
             {
@@ -264,7 +274,7 @@ public sealed partial class SceneStage
         Moves =
         {
             [GameData.gs_Night] = NightIntoFreeTime,
-            [GameData.gs_FreeTime] = WalkInto(25),
+            [GameData.gs_FreeTime] = shape == TelvFifthShape.Talk ? WalkToTalkWith(11) : WalkInto(25),
         },
         EndState = shape switch
         {
@@ -272,6 +282,21 @@ public sealed partial class SceneStage
             TelvFifthShape.Ending => GameData.gs_Result,
             _ => GameData.gs_SelectEngineer,
         },
+    };
+
+    /// <summary>The player walks to the place where the free-time talk put a character, once the talk has placed them.</summary>
+    private static Func<GameData, bool> WalkToTalkWith(int charaId) => gd =>
+    {
+        int seat = gd.personFromId[charaId];
+        int place = seat < 0 ? -1 : Array.IndexOf(gd.placeUsed, (byte)seat);
+        if (place < 0 || !MapWaits(gd)) return false;
+        Data.sp!.RemoveScreen(100);
+        gd.forward = gd.forwardNext = true;
+        gd.baseData.place = (byte)place;
+        Data.sp.LoadPlace((byte)place, true);
+        Data.sp.WaitLoad();
+        gd.SetState(GameData.gs_AtPlace);
+        return true;
     };
 
     private static void Asleep(GameData gd, int seat)

@@ -210,6 +210,7 @@ public sealed partial class SceneStage
         ["Telv5Scenario"] = () => TelvFifth(TelvFifthShape.Morning),
         ["Telv5Scenario:hangar"] = () => TelvFifth(TelvFifthShape.Hangar),
         ["Telv5Scenario:alone"] = () => TelvFifth(TelvFifthShape.Alone),
+        ["Telv5Scenario:talk"] = () => TelvFifth(TelvFifthShape.Talk),
         ["Telv5Scenario:empty"] = () => TelvFifth(TelvFifthShape.Empty),
         ["Telv5Scenario:ending"] = () => TelvFifth(TelvFifthShape.Ending),
         ["RavudHoukokuScenario"] = MorningReports,

@@ -344,4 +344,32 @@ public sealed class Telv5ScenarioTests
         Assert.DoesNotContain(gd.sceOn, r => r.id == Slot);
         Assert.Equal(0UL, img.sce_flg & GameData.sf_EventRunning);
     }
+
+    // After the confrontation, a free-time talk with Miro (the talk placed her; the player walks to her) ends in her
+    // line, her growth and appetite up a little; straight and reloaded at the nightfall's save
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_free_time_talk_with_miro_ends_in_her_line(bool reload)
+    {
+        // the night's talks draw whom they place: a seed whose night places Miro for a talk
+        int seed = SeedSearch.Find(SceneFixture.Seed, static s =>
+        {
+            using var probe = new SceneFixture("Telv5Scenario:talk", seed: s);
+            probe.Until = SceneStage.MapWaits;
+            probe.Play(Array.Empty<int>(), reload: false);
+            return Array.IndexOf(probe.Gd.placeUsed, (byte)Seat(probe.Gd, 11)) >= 0;
+        }, "a night whose talks place Miro");
+        using var f = new SceneFixture("Telv5Scenario:talk", seed: seed);
+        var lines = Lines(f);
+        f.Play(Array.Empty<int>(), reload);
+        var gd = f.Gd;
+        int miro = Seat(gd, 11);
+        Assert.Equal(new[] { 8 }, f.Ran);
+        Assert.Equal(miro, f.RanBy[0].Seat);
+        string line = Row(47).Replace("{0}", SceneKit.Name(0));
+        Assert.Contains(lines, l => l.Contains(line[..20]));
+        Assert.InRange(gd.chara[miro].scenarioRes, 0.52f, 0.54f); // 0.5 and 0.03 (a save keeps it to a code near it)
+        Assert.Equal(GameData.gs_SelectEngineer, gd.baseData.state);
+    }
 }
