@@ -29,8 +29,8 @@ public partial class ScenarioContents
     }
 
     /// <summary>
-    /// The night placement: a free-time action (the first and only one of its phase, priority 10, run at once, never
-    /// offered) that takes <paramref name="place"/> for the night. It is a candidate (power 100, the record's main and
+    /// The night placement: a free-time action (the first and only one of its phase, priority 10 unless
+    /// <paramref name="priority"/> says otherwise, run at once, never offered) that takes <paramref name="place"/> for the night. It is a candidate (power 100, the record's main and
     /// target persons) when the record holds none of <paramref name="blockedBy"/>, its main person is awake, every seat
     /// <paramref name="who"/> places (default: the record's main person alone) is awake and placed nowhere yet, and the
     /// place is free; <paramref name="select"/> may then refine the candidate (a target, or power -1 to refuse). Its

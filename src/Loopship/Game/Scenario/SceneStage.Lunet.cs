@@ -6,6 +6,71 @@ namespace Loopship.Game.Scenario;
 // The stages of LuNet's events.
 public sealed partial class SceneStage
 {
+    private static readonly int[] LunetFirstCast = [0, 13, 11, 1, 2, 3, 5, 8];
+
+    /// <summary>
+    /// LuNet's first event after day 2's vote: eight seats with LuNet (13) on the crew and Drethmoor (5) the one Kelmir;
+    /// every vote went to LuNet, who has grown enough to plead and likes the player; the bug's story is played. The
+    /// event opened that morning beside the after-vote scenario. The plea, the after-vote's answers, the night and the
+    /// player's walk into the second dormitory follow.
+    /// </summary>
+    private static SceneStage LunetFirst() => new()
+    {
+        ScenarioClass = "Lunet1Scenario",
+        Cast = LunetFirstCast,
+        Roles = [(0, Y.y_Murabito), (13, Y.y_Murabito), (5, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_AfterBugDone | GameData.saf_EventsOpen,
+        State = GameData.gs_VoteDecided,
+        Prepare = static gd =>
+        {
+            int lunet = gd.personFromId[13];
+            int d = gd.baseData.day - 1;
+            for (int s = 0; s < gd.chara.Count; s++) gd.chara[s].tohyo_rireki[d].Add((byte)lunet);
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = (ushort)(1 << lunet);
+            gd.clearKouho = false;
+            gd.chara[lunet].tkelm = 1f; // grown enough to plead
+            gd.chara[lunet].friendship[0] = 0.2f;
+            OpenAtMorning(gd, "RavudTohyogoScenario", "Lunet1Scenario");
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(30),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// LuNet's night talk: the loop of <see cref="LunetFirst"/> at nightfall of day 2 after a plea made that day (the
+    /// story bit already set); with <paramref name="noteKnown"/> LuNet's special note 3 is known from an earlier talk.
+    /// The player walks into the second dormitory.
+    /// </summary>
+    private static SceneStage LunetFirstNight(bool noteKnown) => new()
+    {
+        ScenarioClass = "Lunet1Scenario",
+        Cast = LunetFirstCast,
+        Roles = [(0, Y.y_Murabito), (13, Y.y_Murabito), (5, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_AfterBugDone | GameData.saf_EventsOpen | GameData.saf_PleaOpen,
+        SceFlg = GameData.sf_PleaDone | GameData.sf_PleaToday,
+        Prepare = gd =>
+        {
+            int lunet = gd.personFromId[13];
+            gd.chara[lunet].tkelm = 1f;
+            gd.chara[lunet].friendship[0] = 0.2f;
+            if (noteKnown) gd.chara[lunet].allFlg |= 1UL << 3;
+            OpenAtMorning(gd, "Lunet1Scenario");
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(30),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
     /// <summary>
     /// LuNet's second event: eight seats with LuNet (13), Nirel (12) and Quorl (7) on the crew and Miro's special note 1
     /// known in the save; Quorl and Nirel like each other, Nirel likes LuNet, LuNet and Nirel have the reserve for an

@@ -7,16 +7,26 @@ namespace Loopship.Tests.Content.Events.Lunet;
 public sealed class LunetTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (1, 21), (4, 8) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 28), (1, 21), (4, 8) };
 
     // the rows that name the player ("{0}"); every other row holds no placeholder
-    private static readonly Dictionary<(int Sheet, int Row), string> Named = new();
+    private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
+    {
+        [(0, 10)] = "{0}",
+    };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
-    private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new();
+    private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
+    {
+        [(0, 27)] = new[] { 3, 3, 3 },
+    };
 
     // the action names: short, one line
-    private static readonly (int Sheet, int Row)[] Labels = { (1, 0), (1, 1), (4, 0), (4, 1) };
+    private static readonly (int Sheet, int Row)[] Labels =
+    {
+        (0, 0), (0, 7), (0, 8), (0, 11), (0, 14), (0, 19),
+        (1, 0), (1, 1), (4, 0), (4, 1),
+    };
 
     private static readonly EventTextChecks Checks = new(static rm => rm.scenarioLunetText, Sheets, Named, Dialogs, Labels,
         ExactDialogLines: true);
@@ -29,7 +39,7 @@ public sealed class LunetTextTests
         => Checks.RowIsThere(sheet, row);
 
     /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
-    /// command labels keep to one line.</summary>
+    /// the dialog keeps to its lines, command labels to one line.</summary>
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
