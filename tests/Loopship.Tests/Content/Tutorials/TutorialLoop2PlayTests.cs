@@ -95,6 +95,7 @@ public sealed class TutorialLoop2PlayTests
 
     // seed (where the search for one begins), keys on the second vote -> Vesa's role and the branch the vote took (39:
     // another chosen, 45: Vesa chosen); the seed searched for is the first whose loop deals that role and takes that branch
+    // (the search goes on far enough for later content, which moves the set-up's draws, to leave such a seed in reach)
     [Theory]
     [InlineData(3, new[] { "DownArrow" }, Y.y_Uranai, 39)]
     [InlineData(6, new[] { "DownArrow" }, Y.y_Uranai, 45)]
@@ -107,7 +108,7 @@ public sealed class TutorialLoop2PlayTests
             using var s = new GameSession(sd);
             s.BeginLoop(new int[0], loop: 2, storyFlags: GameData.saf_DataOpen);
             return PlayLoopTwo(s, voteKeys);
-        }, x => x.VesaRole == vesaRole && x.Ran.Contains(branch), $"Vesa {vesaRole} and action {branch}", count: 30);
+        }, x => x.VesaRole == vesaRole && x.Ran.Contains(branch), $"Vesa {vesaRole} and action {branch}", count: 120);
         Assert.Equal((vesaRole, true), (r.VesaRole, r.Ran.Contains(branch)));
         AssertLoopRanAndClosed(r);
     }
