@@ -84,7 +84,7 @@ public sealed class TutorialLoop19PlayTests
     public void A_loop_of_the_bug_that_ends_any_other_way_leaves_the_bug_unintroduced_and_counts_its_closing()
     {
         var (_, r) = SeedSearch.Find(7, seed => Play(seed, toTheEnd: true), x => x.Loop == 17 && !x.Ran.Contains(7),
-            "the bug's loop ending otherwise", count: 20);
+            "the bug's loop ending otherwise", count: 120); // far enough for later content moving the draws
         Assert.DoesNotContain(6, r.Ran);
         Assert.Equal(0UL, r.Story & GameData.saf_BugIntroduced);
         // Closed once: the next time it opens (one loop in four) Miro speaks her second set of lines.
