@@ -325,4 +325,109 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_SelectEngineer,
     };
+
+    /// <summary>Vesa's fifth event's eight: Vesa (1), Iko (2), Miro (11), Fenna (4), Calder (9) a Kelmir, Dovan and
+    /// Drethmoor.</summary>
+    private static int[] VesaFifthCast => [0, 1, 2, 11, 4, 9, 3, 5];
+
+    /// <summary>
+    /// Vesa's fifth event at nightfall of day 2 after she accepted the player's request to cooperate (the two partners,
+    /// the event begun): the meeting the record's <paramref name="marks"/> leave next. Vesa on the crew, or with
+    /// <paramref name="kelmir"/> a Kelmir beside Calder. The player walks into her room; with <paramref name="kelmir"/>
+    /// the stage plays on to the next day's discussion.
+    /// </summary>
+    private static SceneStage VesaFifth(ushort marks, bool kelmir = false) => new()
+    {
+        ScenarioClass = "Vesa5Scenario",
+        Cast = VesaFifthCast,
+        Roles = kelmir ? [(1, Y.y_Ravud), (9, Y.y_Ravud), (0, Y.y_Murabito)] : [(1, Y.y_Murabito), (9, Y.y_Ravud), (0, Y.y_Murabito)],
+        RoleCounts = kelmir ? [(Y.y_Uranai, 1), (Y.y_Ravud, 2)] : [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = 2,
+        State = GameData.gs_Night,
+        Prepare = gd => OpenVesaFifth(gd, (ushort)(0x100 | marks)),
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto((marks & 0x800) != 0 ? (byte)26 : (byte)24),
+        },
+        EndState = kelmir ? GameData.gs_Discussion : GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Vesa's fifth event at the end of a loop the crew wins: the vow made, the two partners and awake, Calder (the one
+    /// Kelmir) and everyone else but Iko in cold sleep, so the night's end decides the loop. The stage plays through the
+    /// ending to the result.
+    /// </summary>
+    private static SceneStage VesaFifthEnding() => new()
+    {
+        ScenarioClass = "Vesa5Scenario",
+        Cast = VesaFifthCast,
+        Roles = [(1, Y.y_Murabito), (9, Y.y_Ravud), (0, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = 4,
+        State = GameData.gs_Night,
+        Prepare = static gd =>
+        {
+            var img = gd.baseData;
+            OpenVesaFifth(gd, 0x100 | 0x800 | 0x400 | 0x200 | 0x40);
+            foreach (int id in new[] { 9, 11, 4, 3, 5 })
+            {
+                int s = gd.personFromId[id];
+                gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
+                img.shokeiList[s] = 1;
+            }
+            gd.RemakePeopleFlg();
+            Ravud.MakeYakuAliveNum(gd);
+            img.day = 4;
+            gd.setBias = true;
+        },
+        EndState = GameData.gs_Result,
+    };
+
+    /// <summary>What Vesa's fifth event asks (her notes and marks, a male player with the cooperation request, her
+    /// regard for the player), whole appetites, the event opened on the morning of day 2 as the engine's selection opens
+    /// it, then the acceptance's effects (partners, Vesa taken, the running mark) with the record's
+    /// <paramref name="marks"/>.</summary>
+    private static void OpenVesaFifth(GameData gd, ushort marks)
+    {
+        var img = gd.baseData;
+        int v = gd.personFromId[1];
+        var vesa = gd.chara[v];
+        vesa.allFlg |= 0x1FUL | (1UL << 32) | (1UL << 33) | (1UL << 34);
+        vesa.friendship[0] = 0.5f;
+        vesa.i_trust[0] = 0.7f;
+        vesa.love[0] = 0.5f;
+        gd.chara[0].allFlg |= 1UL << (int)Setting.SkillList.sk_Perform_Kyoryoku;
+        // The player's abilities reach the request's lines.
+        if (Data.Chara.Length > 0 && Data.Chara[0].abil is { } abil)
+        {
+            int need = (int)Setting.SkillList.sk_Perform_Kyoryoku;
+            abil[Setting.SkillNeedAbil1[need]] = Math.Max(abil[Setting.SkillNeedAbil1[need]], 0.02f * Setting.SkillNeedLine1[need]);
+            if (Setting.SkillNeedLine2[need] > 0)
+                abil[Setting.SkillNeedAbil2[need]] = Math.Max(abil[Setting.SkillNeedAbil2[need]], 0.02f * Setting.SkillNeedLine2[need]);
+        }
+        foreach (var c in gd.chara) c.scenarioRes = 1f;
+        img.pellSex = 0;
+        if (Data.Chara.Length > 0) Data.Chara[0].sex = 0;
+        img.day = 2;
+        gd.SetState(GameData.gs_Morning);
+        Ravud.MakeYakuAliveNum(gd);
+        int sid = For("Vesa5Scenario")!.ScenarioId;
+        var sc = Data.Scenario[sid];
+        if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Vesa's fifth event did not open");
+        int k = gd.sceOn.FindIndex(r => r.id == sid);
+        var sd = gd.sceOn[k];
+        sd.flg |= (ushort)(marks | ScenarioContents.sof_Begun);
+        gd.sceOn[k] = sd;
+        img.sce_ind_flg[sid] |= 0x1;
+        vesa.scenarioFlg |= 1;
+        vesa.buf[7] = 1;
+        vesa.buf[8] = 0;
+        gd.chara[0].buf[7] = (ushort)(1 << v);
+        gd.chara[0].buf[8] = 0;
+        img.sce_flg |= GameData.sf_EventRunning;
+        gd.setBias = true;
+    }
 }

@@ -362,6 +362,11 @@ public sealed partial class SceneStage
         ["Nirel2Scenario:end"] = () => NirelSecondEnd(sameLoop: true, noKelmir: false),
         ["Nirel2Scenario:end-later"] = () => NirelSecondEnd(sameLoop: false, noKelmir: false),
         ["Nirel2Scenario:end-no-kelmir"] = () => NirelSecondEnd(sameLoop: false, noKelmir: true),
+        ["Vesa5Scenario"] = () => VesaFifth(0),
+        ["Vesa5Scenario:kelmir"] = () => VesaFifth(0, kelmir: true),
+        ["Vesa5Scenario:second"] = () => VesaFifth(0x800),
+        ["Vesa5Scenario:third"] = () => VesaFifth(0x800 | 0x400),
+        ["Vesa5Scenario:ending"] = VesaFifthEnding,
     };
 
     /// <summary>

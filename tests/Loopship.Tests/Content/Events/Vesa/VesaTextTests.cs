@@ -5,7 +5,7 @@ namespace Loopship.Tests.Content.Events.Vesa;
 public sealed class VesaTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 102), (1, 36), (2, 49), (3, 21), (5, 11) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 102), (1, 36), (2, 49), (3, 21), (4, 65), (5, 11) };
 
     // the rows that name someone ("{0}" the player); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
@@ -16,6 +16,9 @@ public sealed class VesaTextTests
         [(2, 11)] = "{0}", [(2, 12)] = "{0}", [(2, 17)] = "{0}", [(2, 25)] = "{0}", [(2, 27)] = "{0}", [(2, 28)] = "{0}",
         [(2, 29)] = "{0}", [(2, 47)] = "{0}",
         [(3, 16)] = "{0}",
+        [(4, 2)] = "{0}", [(4, 8)] = "{0}", [(4, 9)] = "{0}", [(4, 11)] = "{0}", [(4, 21)] = "{0}", [(4, 25)] = "{0}",
+        [(4, 31)] = "{0}", [(4, 39)] = "{0}", [(4, 40)] = "{0}", [(4, 41)] = "{0}", [(4, 54)] = "{0}", [(4, 57)] = "{0}",
+        [(4, 58)] = "{0}", [(4, 62)] = "{0}", [(4, 63)] = "{0}", [(4, 64)] = "{0}",
     };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
@@ -23,6 +26,7 @@ public sealed class VesaTextTests
     {
         [(1, 15)] = new[] { 3, 3, 3 }, [(1, 21)] = new[] { 1, 1, 1 }, [(1, 31)] = new[] { 2, 2, 2 }, [(1, 36)] = new[] { 2, 2, 2 },
         [(2, 49)] = new[] { 2, 2, 2 },
+        [(4, 53)] = new[] { 1, 1, 1 }, [(4, 65)] = new[] { 1, 1, 1 },
     };
 
     // the command labels and action names: short, one line
@@ -33,6 +37,8 @@ public sealed class VesaTextTests
         (1, 0), (1, 1), (1, 4), (1, 7), (1, 10), (1, 19), (1, 20), (1, 24), (1, 32),
         (2, 0), (2, 1), (2, 15), (2, 16), (2, 26), (2, 30),
         (3, 0), (3, 1), (3, 6), (3, 9), (3, 13), (3, 17), (3, 20),
+        (4, 0), (4, 6), (4, 7), (4, 14), (4, 22), (4, 23), (4, 27), (4, 33), (4, 37), (4, 38), (4, 42), (4, 46), (4, 51),
+        (4, 52),
         (5, 0), (5, 1),
     };
 
