@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -35,6 +36,90 @@ public sealed partial class SceneStage
             [GameData.gs_FreeTime] = WalkInto(10),
         },
         EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>The kinds of stage of Ardo's second event.</summary>
+    public enum ArdoSecondAt
+    {
+        /// <summary>The first morning: the event opens in the engine's selection and the quarrel plays.</summary>
+        Morning,
+        /// <summary>Nightfall of day 1, the event opened that morning as the engine opens it; the player walks into
+        /// the room taken tonight.</summary>
+        Night,
+        /// <summary>Nightfall of day 3 with the Kelmir of the two asleep: the crew has won.</summary>
+        CrewWin,
+    }
+
+    /// <summary>
+    /// Ardo's second event: eight seats with Ardo (10) and Fenna (4), one of them the one Kelmir
+    /// (<paramref name="ardoKelmir"/>: Ardo) and the other and the player on the crew; the player knows Ardo's special
+    /// notes 1 and 2, and the event's own word of the save holds <paramref name="seen"/>. Fenna regards the player at
+    /// <paramref name="fennaFriend"/>, the player is of sex <paramref name="sex"/>.
+    /// </summary>
+    private static SceneStage ArdoSecond(ArdoSecondAt at, bool ardoKelmir, ushort seen, float fennaFriend = 0.6f,
+        byte sex = 0) => new()
+    {
+        ScenarioClass = "Ardo2Scenario",
+        Loop = 40, // past the scripted loops, which own their loops
+        CompletedBefore = [56], // Miro's once-per-save talk on the role claim, which would take a late loop's free time
+        Cast = [0, 11, 10, 4, 1, 2, 3, 5],
+        Roles = ardoKelmir
+            ? [(0, Y.y_Murabito), (10, Y.y_Ravud), (4, Y.y_Murabito), (11, Y.y_Murabito), (1, Y.y_Uranai)]
+            : [(0, Y.y_Murabito), (10, Y.y_Murabito), (4, Y.y_Ravud), (11, Y.y_Murabito), (1, Y.y_Uranai)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Day = at switch { ArdoSecondAt.Morning or ArdoSecondAt.Night => 1, _ => 3 },
+        State = at == ArdoSecondAt.Morning ? GameData.gs_Morning : GameData.gs_Night,
+        Prepare = gd =>
+        {
+            var img = gd.baseData;
+            int ardo = gd.personFromId[10], fenna = gd.personFromId[4];
+            int sid = For("Ardo2Scenario")!.ScenarioId;
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+            gd.chara[ardo].allFlg |= 0x6;
+            gd.chara[ardo].friendship[0] = 0.3f;
+            gd.chara[fenna].friendship[0] = fennaFriend;
+            gd.chara[ardo].p_rate[0] = gd.chara[fenna].p_rate[0] = 0.8f;
+            img.pellSex = sex;
+            if (Data.Chara.Length > 0) Data.Chara[0].sex = sex;
+            img.sce_ind_flg[sid] |= seen;
+            if (at == ArdoSecondAt.Morning) return;
+            // The first morning: the event opens as the engine's selection opens it (the scene, when it was new,
+            // played that morning).
+            int day = img.day;
+            img.day = 1;
+            gd.SetState(GameData.gs_Morning);
+            var sc = Data.Scenario[sid];
+            if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Ardo's second event did not open on day 1");
+            var sd = gd.sceOn[^1];
+            if ((seen & 0x100) == 0)
+            {
+                sd.flg |= 0x1000 | ScenarioContents.sof_Begun;
+                img.sce_ind_flg[sid] |= 0x101;
+            }
+            gd.sceOn[^1] = sd;
+            img.day = (byte)day;
+            if (at == ArdoSecondAt.CrewWin)
+            {
+                int kelmir = ardoKelmir ? ardo : fenna;
+                gd.chara[kelmir].doa = (int)Setting.Doa.doa_Shokei;
+                img.shokeiList[kelmir] = 1;
+            }
+            gd.RemakePeopleFlg();
+            Ravud.MakeYakuAliveNum(gd);
+            gd.setBias = true;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkToTheMarkedPlace,
+        },
+        EndState = at switch
+        {
+            ArdoSecondAt.Morning => GameData.gs_Discussion,
+            ArdoSecondAt.Night => GameData.gs_SelectEngineer,
+            _ => GameData.gs_Result,
+        },
     };
 
     /// <summary>

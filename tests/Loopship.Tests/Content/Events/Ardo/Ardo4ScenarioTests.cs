@@ -278,27 +278,3 @@ public sealed class Ardo4ScenarioTests
         Assert.True(Power() < 0f);
     }
 }
-
-/// <summary>Ardo's second event, whose scenes are not written yet, never opens (an empty event once opened at every
-/// game start and stayed open).</summary>
-[Collection(GlobalStateCollection.Name)]
-public sealed class Ardo2ScenarioTests
-{
-    [Fact]
-    public void The_unwritten_second_event_opens_in_no_state()
-    {
-        using var f = new SceneFixture(nameof(Ardo4Scenario));
-        f.Session.Sdm.CreateNewSlot(0);
-        f.Stage.Build(f.Gd);
-        var gd = f.Gd;
-        var sc = Data.Scenario[111];
-        Assert.Equal("Ardo2Scenario", sc.GetType().Name);
-        gd.baseData.sce_all_flg = ulong.MaxValue;
-        for (int state = 0; state < 64; state++)
-        {
-            gd.baseData.state = (byte)state;
-            gd.stateFlg = 1UL << state;
-            Assert.False(sc.CanOpen(gd), "state " + state);
-        }
-    }
-}
