@@ -23,6 +23,9 @@ public sealed class ArdoNightPlayTests
         { "Ardo4Scenario", 113, 12, new[] { 3 }, 0x200, 0u },
         { "Ardo4Scenario:second", 113, 12, Array.Empty<int>(), 0x400, 0u },
         { "Ardo4Scenario:third", 113, 12, Array.Empty<int>(), 0x2, 100u },
+        { "Ardo2Scenario:fenna-talk", 111, 19, Array.Empty<int>(), 0x200, 50u },
+        { "Ardo2Scenario:ardo-talk", 111, 25, new[] { 9, 12 }, 0x400, 50u },
+        { "Ardo2Scenario:ardo-talk", 111, 25, Array.Empty<int>(), 0x400, 50u },
     };
 
     [Theory]
