@@ -112,7 +112,7 @@ public sealed partial class SceneStage
         Moves =
         {
             [GameData.gs_Night] = NightIntoFreeTime,
-            [GameData.gs_FreeTime] = WalkToTheMarkedPlace,
+            [GameData.gs_FreeTime] = WalkToTheRoomOf(10, 4),
         },
         EndState = at switch
         {
@@ -199,6 +199,20 @@ public sealed partial class SceneStage
             [GameData.gs_FreeTime] = WalkInto(12),
         },
         EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>The player walks into the room an event took tonight for one of the characters <paramref name="ids"/>
+    /// (the move map's mark with that person's seat), once one is taken; other events' rooms are passed by.</summary>
+    public static Func<GameData, bool> WalkToTheRoomOf(params int[] ids) => gd =>
+    {
+        foreach (int id in ids)
+        {
+            int seat = (uint)id < (uint)gd.personFromId.Length ? gd.personFromId[id] : -1;
+            if (seat < 0) continue;
+            int place = Array.IndexOf(gd.placeUsed, (byte)(seat | 0x80));
+            if (place >= 0) return WalkInto((byte)place)(gd);
+        }
+        return false;
     };
 
     /// <summary>Each of <paramref name="seats"/> publicly believes in (0.8) and trusts (0.7) each other one, and with
