@@ -37,4 +37,31 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_SelectEngineer,
     };
+
+    /// <summary>
+    /// Drethmoor's third event: eight seats with Drethmoor (5) on the crew, the Kelmir Ardo; the player knows his special
+    /// note 1, and he likes (0.5) and trusts (0.8) the player. Nightfall of day 2; the player walks into the shower room.
+    /// </summary>
+    private static SceneStage DrethThird() => new()
+    {
+        ScenarioClass = "Dreth3Scenario",
+        Cast = [0, 11, 5, 2, 3, 7, 10, 1],
+        Roles = [(5, Y.y_Murabito), (0, Y.y_Murabito), (10, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Prepare = static gd =>
+        {
+            var d = gd.chara[gd.personFromId[5]];
+            d.allFlg |= 1UL << 1;
+            d.friendship[0] = 0.5f;
+            d.i_trust[0] = 0.8f;
+            d.scenarioRes = 1f;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(18),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
 }

@@ -324,6 +324,7 @@ public sealed partial class SceneStage
         ["TutorialLoop17Scenario"] = () => ThirteenthLoopSetUp(-1),
         ["TutorialLoop17Scenario:night1"] = ThirteenthLoopNight,
         ["Dreth1Scenario"] = DrethFirst,
+        ["Dreth3Scenario"] = DrethThird,
         ["Ardo1Scenario"] = ArdoFirst,
         ["Ardo3Scenario"] = ArdoThird,
         ["Ardo2Scenario"] = () => ArdoSecond(ArdoSecondAt.Morning, ardoKelmir: false, seen: 0),

@@ -5,16 +5,16 @@ namespace Loopship.Tests.Content.Events.Dreth;
 public sealed class DrethTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 18) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 18), (2, 21) };
 
-    // no row names anyone ("{0}")
-    private static readonly Dictionary<(int Sheet, int Row), string> Named = new();
+    // the rows that name the player ("{0}"); every other row holds no placeholder
+    private static readonly Dictionary<(int Sheet, int Row), string> Named = new() { [(2, 2)] = "{0}" };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new() { [(0, 18)] = new[] { 3, 3, 3 } };
 
     // the action names: short, one line
-    private static readonly (int Sheet, int Row)[] Labels = { (0, 0), (0, 1) };
+    private static readonly (int Sheet, int Row)[] Labels = { (0, 0), (0, 1), (2, 0), (2, 1), (2, 9), (2, 11), (2, 16), (2, 20) };
 
     private static readonly EventTextChecks Checks = new(static rm => rm.scenarioDrothText, Sheets, Named, Dialogs, Labels,
         ExactDialogLines: true);
