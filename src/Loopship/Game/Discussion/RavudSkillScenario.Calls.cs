@@ -346,6 +346,18 @@ public partial class RavudSkillScenario
         if (CharaId(o) == 13) G.baseData.sce_flg |= sf_SmallTalkClosed;
         sd.flg |= sof_SmallTalkHeld;
         Log(5, 1, Talker(o), 255, (Math.Clamp(ad.type, 0, 2) & 0xF) << 4);
+        SmallTalkFallout(o, k, ad.tuizuiP);
+    }
+
+    /// <summary>
+    /// What a small talk leaves among the people, once it has ended: every other Kelmir (not the objector) marks the
+    /// speaker <paramref name="o"/> in its first <c>buf</c> entry (a seat set); the objector <paramref name="k"/> (-1:
+    /// none) and the speaker cool toward each other; the speaker, the followers <paramref name="followers"/> and the
+    /// objector's and the onlookers' friendships change as the speakers' natures say; then the music follows the mood.
+    /// </summary>
+    public static void SmallTalkFallout(int o, int k, ushort followers)
+    {
+        var ad = new GameData.actionData { tuizuiP = followers };
         bool objected = IsSeat(k);
         if (objected)
         {

@@ -124,4 +124,44 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_Discussion,
     };
+
+    /// <summary>
+    /// LuNet's third event: eight seats with LuNet (13) on the crew, grown enough for small talk and fond of the player,
+    /// Drethmoor (5) the one Kelmir. With <paramref name="night"/> the nightfall of day 2 after LuNet's small talk that
+    /// day, the event open since the first morning (its morning scene shown in an earlier loop), and the player walks
+    /// into the recreation room; otherwise the first morning, which ends in the discussion.
+    /// </summary>
+    private static SceneStage LunetThird(bool night) => new()
+    {
+        ScenarioClass = "Lunet3Scenario",
+        Cast = LunetFirstCast,
+        Roles = [(0, Y.y_Murabito), (13, Y.y_Murabito), (5, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        SceFlg = night ? GameData.sf_SmallTalkClosed : 0,
+        Day = night ? 2 : 1,
+        State = night ? GameData.gs_Night : GameData.gs_Morning,
+        Prepare = gd =>
+        {
+            int lunet = gd.personFromId[13];
+            gd.chara[lunet].tkelm = 1f;
+            gd.chara[lunet].friendship[0] = 0.3f;
+            gd.chara[lunet].scenarioRes = 1f;
+            if (!night) return;
+            gd.baseData.sce_all_flg |= GameData.saf_SmallTalkOpen;
+            gd.baseData.day = 1; // it opens on a first morning
+            OpenAtMorning(gd, "Lunet3Scenario");
+            // as in a loop after its morning scene was shown: the loop not owned, LuNet not occupied
+            int at = gd.sceOn.FindIndex(static sd => Data.Scenario[sd.id]?.GetType().Name == "Lunet3Scenario");
+            if (at < 0) throw new InvalidOperationException("Lunet3Scenario did not open");
+            gd.baseData.sce_ind_flg[gd.sceOn[at].id] |= 0x100;
+            gd.baseData.sce_flg &= ~GameData.sf_LoopOwned;
+            gd.chara[lunet].scenarioFlg = 0;
+            gd.baseData.day = 2;
+        },
+        Moves = night
+            ? new() { [GameData.gs_Night] = NightIntoFreeTime, [GameData.gs_FreeTime] = WalkInto(16) }
+            : new(),
+        EndState = night ? GameData.gs_SelectEngineer : GameData.gs_Discussion,
+    };
 }

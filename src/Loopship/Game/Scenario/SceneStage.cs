@@ -356,6 +356,8 @@ public sealed partial class SceneStage
         ["Lunet1Scenario:night-known"] = () => LunetFirstNight(noteKnown: true),
         ["Lunet2Scenario"] = () => LunetSecond(),
         ["Lunet2Scenario:unaimed"] = () => LunetSecond(aim: false),
+        ["Lunet3Scenario"] = () => LunetThird(night: false),
+        ["Lunet3Scenario:night"] = () => LunetThird(night: true),
         ["Lunet5Scenario"] = LunetFifth,
         ["Vesa3Scenario"] = () => VesaThird(lobbySeen: false),
         ["Vesa3Scenario:room"] = () => VesaThird(lobbySeen: true),

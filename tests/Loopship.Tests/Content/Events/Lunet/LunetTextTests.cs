@@ -7,7 +7,7 @@ namespace Loopship.Tests.Content.Events.Lunet;
 public sealed class LunetTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 28), (1, 21), (4, 8) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 28), (1, 21), (2, 23), (4, 8) };
 
     // the rows that name the player ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
@@ -19,13 +19,14 @@ public sealed class LunetTextTests
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
     {
         [(0, 27)] = new[] { 3, 3, 3 },
+        [(2, 23)] = new[] { 3, 3, 3 },
     };
 
     // the action names: short, one line
     private static readonly (int Sheet, int Row)[] Labels =
     {
         (0, 0), (0, 7), (0, 8), (0, 11), (0, 14), (0, 19),
-        (1, 0), (1, 1), (4, 0), (4, 1),
+        (1, 0), (1, 1), (2, 0), (2, 1), (2, 4), (2, 9), (2, 11), (2, 12), (2, 14), (2, 17), (4, 0), (4, 1),
     };
 
     private static readonly EventTextChecks Checks = new(static rm => rm.scenarioLunetText, Sheets, Named, Dialogs, Labels,
