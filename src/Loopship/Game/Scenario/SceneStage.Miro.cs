@@ -11,6 +11,72 @@ public sealed partial class SceneStage
         ["Miro1Scenario"] = MiroFirst,
         ["Miro10Scenario"] = () => MiroTenth(refusedToday: false),
         ["Miro10Scenario:refused"] = () => MiroTenth(refusedToday: true),
+        ["Miro3Scenario"] = () => MiroMorning("Miro3Scenario", GameData.saf_Calder4Done, Y.y_Murabito),
+        ["Miro3Scenario:kelmir"] = () => MiroMorning("Miro3Scenario", GameData.saf_Calder4Done, Y.y_Ravud),
+        ["Miro3Scenario:bug"] = () => MiroMorning("Miro3Scenario", GameData.saf_Calder4Done, Y.y_Fox),
+        ["Miro5Scenario"] = () => MiroMorning("Miro5Scenario", GameData.saf_Dovan7Done, Y.y_Murabito),
+        ["Miro5Scenario:engineer"] = () => MiroMorning("Miro5Scenario", GameData.saf_Dovan7Done, Y.y_Uranai),
+        ["Miro5Scenario:bug"] = () => MiroMorning("Miro5Scenario", GameData.saf_Dovan7Done, Y.y_Fox),
+        ["Miro7Scenario"] = () => MiroMorning("Miro7Scenario", GameData.saf_Dovan8Done, Y.y_Murabito),
+        ["Miro9Scenario"] = () => MiroNinth(again: false, lunet: Y.y_Murabito),
+        ["Miro9Scenario:again"] = () => MiroNinth(again: true, lunet: Y.y_Murabito),
+        ["Miro9Scenario:lunet-kelmir"] = () => MiroNinth(again: false, lunet: Y.y_Ravud),
+    };
+
+    /// <summary>
+    /// One of Miro's first-morning events (<paramref name="scenarioClass"/>): eight seats with Miro (11) in
+    /// <paramref name="miro"/>'s role and the player on the crew, the story bit <paramref name="storyBit"/> set. The
+    /// first morning, from its start; the scene hands the day to the discussion.
+    /// </summary>
+    private static SceneStage MiroMorning(string scenarioClass, ulong storyBit, Y miro) => new()
+    {
+        ScenarioClass = scenarioClass,
+        Cast = [0, 11, 9, 1, 2, 3, 4, 5],
+        Roles = [(11, miro), (0, Y.y_Murabito)],
+        RoleCounts = miro switch
+        {
+            Y.y_Fox => [(Y.y_Uranai, 1), (Y.y_Ravud, 1), (Y.y_Fox, 1)],
+            _ => [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        },
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone | storyBit,
+        Day = 1,
+        State = GameData.gs_Morning,
+        Prepare = static gd => gd.chara[gd.personFromId[11]].friendship[0] = 0.1f,
+        EndState = GameData.gs_Discussion,
+    };
+
+    /// <summary>
+    /// Miro's ninth event: nine seats with Miro (11) and LuNet (13, in <paramref name="lunet"/>'s role) and two Kelmir,
+    /// Miro cold toward LuNet. The first morning, from its start; with <paramref name="again"/> the event ran to its end
+    /// in an earlier loop and Miro's special note 2 is known.
+    /// </summary>
+    private static SceneStage MiroNinth(bool again, Y lunet) => new()
+    {
+        ScenarioClass = "Miro9Scenario",
+        Cast = [0, 11, 13, 1, 2, 3, 4, 5, 9],
+        Roles = lunet == Y.y_Ravud
+            ? [(11, Y.y_Murabito), (0, Y.y_Murabito), (13, Y.y_Ravud), (9, Y.y_Ravud)]
+            : [(11, Y.y_Murabito), (0, Y.y_Murabito), (13, lunet), (9, Y.y_Ravud), (5, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        CompletedBefore = again ? [131] : [],
+        Day = 1,
+        State = GameData.gs_Morning,
+        Prepare = again
+            ? static gd =>
+            {
+                int miro = gd.personFromId[11];
+                gd.chara[miro].friendship[gd.personFromId[13]] = -0.5f;
+                gd.chara[miro].allFlg |= 1UL << 2;
+                gd.chara[miro].scenarioRes = 1f;
+            }
+            : static gd =>
+            {
+                int miro = gd.personFromId[11];
+                gd.chara[miro].friendship[gd.personFromId[13]] = -0.5f;
+                gd.chara[miro].scenarioRes = 1f;
+            },
+        EndState = GameData.gs_Discussion,
     };
 
     /// <summary>

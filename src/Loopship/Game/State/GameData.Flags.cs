@@ -261,7 +261,8 @@ public partial class GameData
     /// <summary>Story bit 28: LuNet met the player as a fellow Kelmir on a first morning (LuNet's fifth event).</summary>
     public const ulong saf_LuNetKelmirMorning = 1UL << 28;
 
-    // story bit 29: free
+    /// <summary>Story bit 29: Calder's fourth event has played its finale (Miro's third event needs it).</summary>
+    public const ulong saf_Calder4Done = 1UL << 29;
 
     /// <summary>Story bit 30: the first main-story step is done.</summary>
     public const ulong saf_MainFirstDone = 1UL << 30;
@@ -271,7 +272,8 @@ public partial class GameData
     /// <summary>Story bit 32: the plea not to vote for someone exists (Nirel's first event).</summary>
     public const ulong saf_DontVoteOpen = 1UL << 32;
 
-    // story bit 33: free
+    /// <summary>Story bit 33: Dovan's seventh event has played (Miro's fifth event needs it).</summary>
+    public const ulong saf_Dovan7Done = 1UL << 33;
 
     /// <summary>Story bit 34: Dovan's eighth event has played (with bit 35 clear it lets the first morning raise the regard for Miro).</summary>
     public const ulong saf_Dovan8Done = 1UL << 34;
