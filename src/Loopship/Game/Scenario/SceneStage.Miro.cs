@@ -21,7 +21,33 @@ public sealed partial class SceneStage
         ["Miro9Scenario"] = () => MiroNinth(again: false, lunet: Y.y_Murabito),
         ["Miro9Scenario:again"] = () => MiroNinth(again: true, lunet: Y.y_Murabito),
         ["Miro9Scenario:lunet-kelmir"] = () => MiroNinth(again: false, lunet: Y.y_Ravud),
+        ["Miro2Scenario"] = () => MiroAfterTheWin("Miro2Scenario", kelmirWin: false, GameData.saf_AfterBugDone),
+        ["Miro2Scenario:kelmir"] = () => MiroAfterTheWin("Miro2Scenario", kelmirWin: true, GameData.saf_AfterBugDone),
+        ["Miro2Scenario:loop61"] = () => MiroAfterTheWin("Miro2Scenario", kelmirWin: false, GameData.saf_AfterBugDone, loop: 61),
+        ["Miro7bScenario"] = () => MiroAfterTheWin("Miro7bScenario", kelmirWin: false, GameData.saf_Dovan8Done),
+        ["Miro7bScenario:kelmir"] = () => MiroAfterTheWin("Miro7bScenario", kelmirWin: true, GameData.saf_Dovan8Done),
+        ["Miro7bScenario:later"] = () => MiroAfterTheWin("Miro7bScenario", kelmirWin: false,
+            GameData.saf_Dovan8Done | GameData.saf_NoKelmirOpen | GameData.saf_Calder5Done),
     };
+
+    /// <summary>
+    /// One of Miro's loop-end scenes (<paramref name="scenarioClass"/>) at nightfall of day 3: Miro, Calder and the
+    /// player on one side, the engineer Vesa, Iko and Dovan. The crew's win with Iko, the one Kelmir, in cold sleep; or
+    /// (<paramref name="kelmirWin"/>) the Kelmir's win with the player and Miro the two Kelmir, Vesa and Iko asleep. The
+    /// events are open, the story bits <paramref name="story"/> set; the loop is aimed at the scene.
+    /// </summary>
+    private static SceneStage MiroAfterTheWin(string scenarioClass, bool kelmirWin, ulong story, int loop = 14)
+        => LoopEnd(scenarioClass, [0, 11, 9, 1, 2, 3],
+            kelmirWin
+                ? [(0, Y.y_Ravud), (11, Y.y_Ravud), (9, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Murabito), (3, Y.y_Murabito)]
+                : [(0, Y.y_Murabito), (11, Y.y_Murabito), (9, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Murabito)],
+            kelmirWin ? [(Y.y_Uranai, 1), (Y.y_Ravud, 2)] : [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+            kelmirWin ? [1, 2] : [2], morning: false,
+            gd =>
+            {
+                EventsOpen(gd);
+                gd.baseData.sce_all_flg |= story;
+            }, loop: loop, aim: true);
 
     /// <summary>
     /// One of Miro's first-morning events (<paramref name="scenarioClass"/>): eight seats with Miro (11) in

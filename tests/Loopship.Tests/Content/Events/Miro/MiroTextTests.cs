@@ -8,12 +8,15 @@ namespace Loopship.Tests.Content.Events.Miro;
 public sealed class MiroTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 25), (2, 19), (3, 15), (5, 11), (8, 7), (9, 23) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 25), (1, 27), (2, 19), (3, 15), (5, 11), (6, 12), (8, 7), (9, 23) };
 
     // the rows that name the player ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
         [(0, 6)] = "{0}", [(0, 7)] = "{0}", [(0, 11)] = "{0}", [(0, 16)] = "{0}", [(0, 23)] = "{0}",
+        [(1, 8)] = "{0}", [(1, 11)] = "{0}", [(1, 13)] = "{0}", [(1, 14)] = "{0}", [(1, 15)] = "{1}{0}", [(1, 16)] = "{0}",
+        [(1, 17)] = "{0}", [(1, 18)] = "{1}{0}", [(1, 19)] = "{0}",
+        [(6, 4)] = "{0}",
         [(2, 3)] = "{0}", [(2, 6)] = "{0}", [(2, 15)] = "{0}", [(2, 17)] = "{0}", [(2, 19)] = "{0}",
         [(3, 6)] = "{0}", [(3, 12)] = "{0}", [(3, 14)] = "{0}", [(3, 15)] = "{0}",
         [(5, 2)] = "{0}", [(5, 6)] = "{0}", [(5, 10)] = "{0}", [(5, 11)] = "{0}",
@@ -24,6 +27,8 @@ public sealed class MiroTextTests
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
     {
         [(0, 22)] = new[] { 3, 3, 3 },
+        [(1, 2)] = new[] { 1, 1, 1 }, [(1, 3)] = new[] { 2, 2, 2 }, [(1, 27)] = new[] { 1, 1, 1 },
+        [(6, 2)] = new[] { 1, 1, 1 }, [(6, 3)] = new[] { 2, 2, 2 }, [(6, 12)] = new[] { 1, 1, 1 },
         [(2, 19)] = new[] { 2, 2, 2 }, [(3, 15)] = new[] { 2, 2, 2 },
     };
 
@@ -31,6 +36,7 @@ public sealed class MiroTextTests
     private static readonly (int Sheet, int Row)[] Labels =
     {
         (0, 0), (0, 1), (0, 8), (0, 9), (0, 10),
+        (1, 0), (1, 1), (1, 6), (1, 9), (1, 12), (6, 0), (6, 1),
         (2, 0), (2, 1), (2, 7), (2, 10), (2, 13), (3, 0), (3, 1), (3, 7), (3, 10), (3, 13), (5, 0), (5, 1), (8, 0), (8, 1),
         (9, 0), (9, 1), (9, 13), (9, 16), (9, 19),
     };
