@@ -32,6 +32,13 @@ public sealed class Miro1ScenarioTests
             };
         });
         var shown = f.RecordDialogs();
+        var banners = new List<string>();
+        var dialogs = f.Session.Play.Player;
+        f.Session.Play.Player = frame =>
+        {
+            dialogs?.Invoke(frame);
+            if (f.BannerText() is { Length: > 0 } b && (banners.Count == 0 || banners[^1] != b)) banners.Add(b);
+        };
         f.Play(new[] { pick }, reload);
         var gd = f.Gd;
         var img = gd.baseData;
@@ -58,6 +65,7 @@ public sealed class Miro1ScenarioTests
         for (int k = 0; k < after.Length; k++) Assert.True(after[k] < before[k] - 0.01f, $"relation {k}: {before[k]} -> {after[k]}");
         var rs = Data.sp!.m_rs!;
         Assert.Contains((rs.GetText(rs.scenarioMiroText, 0, 22, -1).Replace("\\n", "").Replace("\n", ""), 3), shown);
+        Assert.Contains(banners, b => b.Contains(rs.GetText(rs.scenarioMiroText, 0, 21, -1), StringComparison.Ordinal));
     }
 
     /// <summary>Miro's and Drethmoor's trust in Iko, Drethmoor's in Miro, Iko's in Miro; Miro's and Iko's liking for each other.</summary>
