@@ -158,4 +158,107 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_SelectEngineer,
     };
+
+    /// <summary>The loop of Wylo's third event: eight seats, Wylo (6) and Miro (11) with their special note 1 and the player
+    /// taught to cooperate; Vesa (1) the engineer, Dovan (3) the Kelmir unless Wylo is.</summary>
+    private static readonly int[] WyloThirdCast = [0, 11, 6, 1, 2, 3, 5, 8];
+
+    private static (int, Y)[] WyloThirdRoles(Y wylo) => wylo == Y.y_Ravud
+        ? [(0, Y.y_Murabito), (6, Y.y_Ravud), (1, Y.y_Uranai), (11, Y.y_Murabito), (3, Y.y_Murabito)]
+        : [(0, Y.y_Murabito), (6, wylo), (1, Y.y_Uranai), (11, Y.y_Murabito), (3, Y.y_Ravud)];
+
+    private static readonly (Y, int)[] WyloThirdCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)];
+
+    /// <summary>What the third event needs of the save: Wylo's and Miro's special note 1, the player's cooperation skill.</summary>
+    private static void WyloThirdNotes(GameData gd)
+    {
+        gd.chara[gd.personFromId[6]].allFlg |= 0x2UL;
+        gd.chara[gd.personFromId[11]].allFlg |= 0x2UL;
+        gd.chara[0].allFlg |= 1UL << 9;
+        gd.chara[gd.personFromId[6]].scenarioRes = 1f;
+    }
+
+    /// <summary>
+    /// Wylo's third event from the first morning of loop 60, with Miro's lobby scene begun (the player's word on Wylo's
+    /// request comes from then on). The engine opens the event that morning; the day plays on into the discussion.
+    /// </summary>
+    private static SceneStage WyloThirdMorning() => new()
+    {
+        ScenarioClass = "Wylo3Scenario",
+        Loop = 60,
+        Cast = WyloThirdCast,
+        Roles = WyloThirdRoles(Y.y_Murabito),
+        RoleCounts = WyloThirdCounts,
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_MiroLobbySeen,
+        Day = 1,
+        State = GameData.gs_Morning,
+        Prepare = WyloThirdNotes,
+        EndState = GameData.gs_Discussion,
+    };
+
+    /// <summary>
+    /// The third event open since the first morning and Wylo (in role <paramref name="wylo"/>) the player's cooperation
+    /// partner, at nightfall of day 2; the player walks into the gym where Wylo waits. Miro's once-per-save talk on the
+    /// role claim (56) has been given: in a late loop it would take this free time.
+    /// With <paramref name="keen"/> the player's sense is at its height, so a hostile Wylo's promise can always be seen
+    /// through (whether it is depends on the close not being drawn first).
+    /// </summary>
+    private static SceneStage WyloThirdGym(Y wylo, bool keen = false) => new()
+    {
+        ScenarioClass = "Wylo3Scenario",
+        Loop = 40,
+        Cast = WyloThirdCast,
+        Roles = WyloThirdRoles(wylo),
+        RoleCounts = WyloThirdCounts,
+        SceAllFlg = GameData.saf_EventsOpen,
+        Day = 2,
+        State = GameData.gs_Night,
+        Prepare = gd =>
+        {
+            WyloThirdNotes(gd);
+            if (keen) Data.Chara[0].abil[(int)Setting.E_abil.ab_Sence] = 1f;
+            Completed(gd, 56);
+            OpenOnFirstMorning(gd, "Wylo3Scenario", 0);
+            Partners(gd, 0, gd.personFromId[6]);
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(17),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// The third event's loop decided on day 3 at nightfall with Wylo (in role <paramref name="wylo"/>) the player's
+    /// partner: as a crew member the crew won (Dovan, the Kelmir, asleep); as a Kelmir his side won (everyone asleep but
+    /// the player and Wylo). The record open since the first morning with <paramref name="marks"/>; <paramref name="seen"/>
+    /// the event's progress from earlier loops; Miro's talk on the role claim given long ago.
+    /// </summary>
+    private static SceneStage WyloThirdEnd(Y wylo, ushort marks, ushort seen) => LoopEnd("Wylo3Scenario", WyloThirdCast,
+        WyloThirdRoles(wylo), WyloThirdCounts, wylo == Y.y_Ravud ? [11, 1, 2, 3, 5, 8] : [3], morning: false, also: gd =>
+        {
+            Completed(gd, 56);
+            gd.baseData.sce_all_flg |= GameData.saf_EventsOpen;
+            WyloThirdNotes(gd);
+            gd.baseData.sce_ind_flg[IdOf("Wylo3Scenario")] |= seen;
+            OpenOnFirstMorning(gd, "Wylo3Scenario", marks);
+            Partners(gd, 0, gd.personFromId[6]);
+        }, loop: 40, aim: true);
+
+    /// <summary>Opens a scenario on the first morning as the engine would (its gates tested) and puts marks on its record.</summary>
+    private static void OpenOnFirstMorning(GameData gd, string scenarioClass, ushort marks)
+    {
+        int sid = IdOf(scenarioClass);
+        var img = gd.baseData;
+        byte day = img.day;
+        img.day = 1;
+        gd.SetState(GameData.gs_Morning);
+        var sc = Data.Scenario[sid];
+        if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException(scenarioClass + " did not open on day 1");
+        var sd = gd.sceOn[^1];
+        sd.flg |= marks;
+        gd.sceOn[^1] = sd;
+        img.day = day;
+    }
 }
