@@ -219,7 +219,7 @@ public sealed class Wylo3ScenarioTests
     public void Seeded_gym_nights_of_a_Kelmir_Wylo_see_the_lie_through_or_not_and_never_after_the_close()
     {
         // A keen player: the chance is certain, so which of the lie and the close is drawn first decides.
-        static (string Ran, float Trust, float Rate, bool Logged) Night(int seed)
+        static (string Ran, float Trust, float Rate, bool Logged, bool Excluded) Night(int seed)
         {
             float[]? kept = null;
             using var f = new SceneFixture("Wylo3Scenario:gym-kelmir", s =>
@@ -246,17 +246,20 @@ public sealed class Wylo3ScenarioTests
             var gd = f.Gd;
             int w = gd.personFromId[6];
             return (string.Join(",", f.Ran), gd.chara[0].i_trust[w], rate,
-                gd.nissiList.Any(n => n.sid == Slot && n.aid == 6 && n.kakushi != 0));
+                gd.nissiList.Any(n => n.sid == Slot && n.aid == 6 && n.kakushi != 0),
+                Ravud.CheckNotY((int)Y.y_Uranai, w, gd.chara[0].i_knowTable));
         }
         var (_, seen) = SeedSearch.Find(SceneFixture.Seed, Night, r => r.Ran.Contains('6'), "the lie seen through");
         Assert.Equal("1,2,5,6,7", seen.Ran);
         Assert.True(seen.Rate >= 1f, "a keen sense: the draw itself never fails");
         Assert.True(seen.Trust < 0.1f, "the player's trust in Wylo falls");
         Assert.True(seen.Logged, "the hidden log line");
+        Assert.True(seen.Excluded, "the player knows Wylo holds none of the human roles");
         var (_, missed) = SeedSearch.Find(SceneFixture.Seed, Night, r => !r.Ran.Contains('6'), "the close drawn first");
         Assert.Equal("1,2,5,7", missed.Ran);
         Assert.Equal(0.8f, missed.Trust, 0.01f);
         Assert.False(missed.Logged);
+        Assert.False(missed.Excluded);
     }
 
     [Theory]
@@ -309,6 +312,46 @@ public sealed class Wylo3ScenarioTests
             string last = rs.GetText(rs.scenarioWyloText, 2, confronted ? 47 : 40, -1);
             Assert.Equal(last.Replace("\n", ""), shown[^1].Text);
         }
+    }
+
+    [Fact]
+    public void A_second_confrontation_gives_its_love_and_pictures_but_not_the_experience_again()
+    {
+        float before = 0f;
+        using var f = new SceneFixture("Wylo3Scenario:hostile-end-seen", s =>
+        {
+            var prepare = s.Prepare;
+            s.Prepare = gd =>
+            {
+                prepare?.Invoke(gd);
+                gd.baseData.sce_ind_flg[Slot] |= Wylo3Scenario.SeenConfrontation;
+                before = gd.chara[gd.personFromId[6]].love[0];
+            };
+        });
+        f.Until = gd => gd.baseData.state == GameData.gs_Result && Data.sp!.scriptQueue.Count == 0;
+        f.Play(new[] { 12 }, reload: false);
+        var gd = f.Gd;
+        Assert.Equal(new[] { 10, 11, 12 }, f.Ran);
+        Assert.Equal(50u, gd.baseData.gainExp); // the corridor's alone
+        Assert.True(gd.chara[gd.personFromId[6]].love[0] > before + 0.3f, "Wylo's love toward the player");
+        Assert.Equal(0x70u, gd.baseData.memEventList[Wylo3Scenario.GalleryEvent].sceneList & 0x70u);
+    }
+
+    [Fact]
+    public void The_crews_win_scene_is_not_played_a_second_time()
+    {
+        using var f = new SceneFixture("Wylo3Scenario:crew-end", s =>
+        {
+            var prepare = s.Prepare;
+            s.Prepare = gd =>
+            {
+                prepare?.Invoke(gd);
+                gd.baseData.sce_ind_flg[Slot] |= Wylo3Scenario.SeenCrewEnd;
+            };
+        });
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.Empty(f.Ran);
+        Assert.Equal(GameData.gs_Result, f.Gd.baseData.state);
     }
 
     [Fact]
