@@ -80,7 +80,7 @@ public static class EventArt
         new("ivep09_02", 9, "personalRoom", [0], 0.6f, Motif.Eye, Tense, 0x602030),
         new("ivep09_03", 9, "lab", [0], 0.5f, Motif.Void, Tense, 0x701828),
         new("ivep10_00", 10, "lobby", [0], 0.8f, Motif.None, Gloom),
-        new("ivep10_01", 10, "lobby", [0], 1f, Motif.None, Bright),
+        new("ivep10_01", 4, "lobby", [0], 1f, Motif.None, Bright), // Fenna's ending in the lobby
         new("ivep11_00", 11, "recreationRoom", [0], 1f, Motif.Cards, Bright),
         new("ivep11_01", 11, "infirmary", [0], 0.9f, Motif.None, Plain),
         new("ivep11_02", 11, "infirmary", [0], 0.7f, Motif.Loop, Gloom),
