@@ -64,4 +64,40 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_SelectEngineer,
     };
+
+    /// <summary>
+    /// Drethmoor's fourth event: loop 30, nine seats with Dovan (3), Drethmoor (5) and LuNet (13) on the crew, the
+    /// Kelmir Ardo, Vesa attacked in the night before; the player and the three publicly believe in and trust one
+    /// another and themselves; Miro's talk on the role claim (a loop-six lesson) long given. Nightfall of day 2; the
+    /// player walks into the dining room.
+    /// </summary>
+    private static SceneStage DrethFourth() => new()
+    {
+        ScenarioClass = "Dreth4Scenario",
+        Loop = 30,
+        CompletedBefore = [56],
+        Cast = [0, 11, 5, 3, 13, 2, 7, 10, 1],
+        Roles = [(5, Y.y_Murabito), (3, Y.y_Murabito), (13, Y.y_Murabito), (0, Y.y_Murabito), (10, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Prepare = static gd =>
+        {
+            int dovan = gd.personFromId[3], dreth = gd.personFromId[5], lunet = gd.personFromId[13];
+            int vesa = gd.personFromId[1];
+            gd.chara[vesa].doa = (int)Loopship.Core.Setting.Doa.doa_Kamare;
+            gd.baseData.deadList[vesa] = (byte)(gd.baseData.day - 1);
+            gd.RemakePeopleFlg();
+            Loopship.Game.Rules.Ravud.MakeYakuAliveNum(gd);
+            TrustAmong(gd, [0, dovan, dreth, lunet], withSelf: true);
+            gd.chara[dreth].friendship[0] = 0.4f;
+            gd.chara[dreth].scenarioRes = 1f;
+            gd.chara[dovan].scenarioRes = 1f;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(7),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
 }

@@ -333,6 +333,7 @@ public sealed partial class SceneStage
         ["TutorialLoop17Scenario:night1"] = ThirteenthLoopNight,
         ["Dreth1Scenario"] = DrethFirst,
         ["Dreth3Scenario"] = DrethThird,
+        ["Dreth4Scenario"] = DrethFourth,
         ["Ardo1Scenario"] = ArdoFirst,
         ["Ardo3Scenario"] = ArdoThird,
         ["Ardo2Scenario"] = () => ArdoSecond(ArdoSecondAt.Morning, ardoKelmir: false, seen: 0),
