@@ -129,6 +129,61 @@ public sealed class Vesa5GateTests
         if (candidate) Assert.Equal((v, 0), (ad.mainP, ad.targetP));
     }
 
+    [Fact]
+    public void Accepting_makes_them_partners_and_plays_her_answer_with_a_bystanders_word()
+    {
+        using var f = Built(nameof(Vesa5Scenario));
+        var gd = f.Gd;
+        int v = gd.personFromId[Vesa5Scenario.VesaId], iko = gd.personFromId[Vesa5Scenario.IkoId];
+        int k = gd.sceOn.FindIndex(r => r.id == f.Stage.ScenarioId);
+        var sd = gd.sceOn[k];
+        sd.flg = (ushort)(sd.flg & ~(Vesa5Scenario.Accepted | Loopship.Game.Scenario.ScenarioContents.sof_Begun));
+        var vesa = gd.chara[v];
+        vesa.scenarioFlg = (byte)(vesa.scenarioFlg & ~1);
+        vesa.buf[7] = gd.chara[0].buf[7] = 0;
+        gd.baseData.sce_flg &= ~GameData.sf_EventRunning;
+        vesa.p_rate[0] = vesa.i_rate[0] = 0.9f;
+        gd.chara[iko].friendship[v] = 0.5f; // Iko is fond of her: hers is the bystander's word
+        gd.SetState(GameData.gs_Discussion);
+        gd.actionsDid.Clear();
+        var opening = new GameData.actionData();
+        opening.Initialize();
+        opening.mainP = 0;
+        opening.targetP = v;
+        gd.actionsDid.Add(opening);
+        gd.doFinishNum = 0;
+        var a = f.Scenario.actions[0];
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        ad.power = -1f;
+        a.SelectUser(ref sd, ref ad);
+        Assert.True(ad.power > 0f);
+        float trust0 = gd.GetInsideTrust(v, 0, false);
+        Loopship.Game.Loop.LoopSteps.OpenDayScreens(); // the discussion's screens the answer is spoken over
+        a.DoIt(ref sd, ref ad);
+        a.DoAfter(ref sd, ref ad);
+        a.FinAtHere(ref sd, ref ad);
+        var sp = Data.sp!;
+        var lines = new List<string>();
+        for (int frame = 0; frame < 3000 && sp.scriptQueue.Count > 0; frame++)
+        {
+            f.Session.Play.Step();
+            string? t = f.WindowText();
+            if (!string.IsNullOrEmpty(t) && (lines.Count == 0 || lines[^1] != t)) lines.Add(t);
+        }
+        Assert.Empty(sp.scriptQueue);
+        Assert.Equal(Vesa5Scenario.Accepted, (ushort)(sd.flg & Vesa5Scenario.Accepted));
+        Assert.Equal(1, gd.chara[v].buf[7]);
+        Assert.Equal(1 << v, gd.chara[0].buf[7]);
+        Assert.Equal(1, gd.chara[v].scenarioFlg & 1);
+        Assert.NotEqual(0UL, gd.baseData.sce_flg & GameData.sf_EventRunning);
+        Assert.True(gd.GetInsideTrust(v, 0, false) >= trust0);
+        var rs = sp.m_rs!;
+        string Row(int r) => rs.GetText(rs.scenarioVesaText, 4, r, -1).Split('|')[0];
+        Assert.Contains(lines, l => l.Contains(Row(1)[..20], StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains(Row(2)[..12], StringComparison.Ordinal));
+    }
+
     // Vesa's role -> while begun, the player is out of the Kelmir's attack
     [Theory]
     [InlineData(Y.y_Murabito, false)]
