@@ -326,15 +326,35 @@ public sealed class Telv5ScenarioTests
         Assert.Equal(!due, f.Scenario.ShouldClose(gd, ref sd));
     }
 
-    [Fact]
-    public void The_crews_win_ends_in_the_shuttle_with_telvaris_note_and_completes_the_event()
+    // the bug of the loop (character id, -1: none) -> the outcome the ending follows, and Miro's line for it
+    [Theory]
+    [InlineData(-1, Ravud.end_CrewWin, 90)]
+    [InlineData(11, Ravud.end_BugWin, 89)]
+    [InlineData(0, Ravud.end_BugWinPlayer, 89)]
+    public void A_won_loop_ends_in_the_shuttle_with_telvaris_note_and_completes_the_event(int bug, int outcome, int row)
     {
-        using var f = new SceneFixture("Telv5Scenario:ending");
+        using var f = new SceneFixture("Telv5Scenario:ending", st =>
+        {
+            if (bug < 0) return;
+            st.Roles = st.Roles.Where(r => r.Chara != bug).Append((bug, Y.y_Fox)).ToArray();
+            st.RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1), (Y.y_Fox, 1)];
+        });
         var dialogs = f.RecordDialogs();
+        var lines = Lines(f);
+        int atEnd = int.MinValue;
+        var inner = f.Session.Play.Player;
+        f.Session.Play.Player = frame =>
+        {
+            inner?.Invoke(frame);
+            if (atEnd == int.MinValue && f.Gd.baseData.state == GameData.gs_EndScene) atEnd = Ravud.CheckEnd();
+        };
         f.Play(Array.Empty<int>(), reload: false);
         var gd = f.Gd;
         var img = gd.baseData;
         Assert.Equal(new[] { 17, 18 }, f.Ran);
+        Assert.Equal(outcome, atEnd);
+        string line = Row(row).Replace("{0}", SceneKit.Name(0));
+        Assert.Contains(lines, l => l.Contains(line[..20]));
         Assert.NotEqual(0UL, gd.chara[Seat(gd, 14)].allFlg & (1UL << 4));
         Assert.Equal(200u, img.gainExp);
         for (int scene = 1; scene <= 3; scene++) Assert.Equal(1u, img.memEventList[45].childImg[scene] & 1u);
