@@ -35,6 +35,9 @@
 //   RoomScreens the room's backdrop, portrait layer and window with the covers fading, for scenes of the loop's portraits;
 //   RoomFigure is its screens step alone),
 //   SpecialNote (the note's bit, growth level, banner, experience), CloseScene (the closing cross-fade and unloads).
+// - The repeating prompt (SceneKit.RepeatingPrompt.cs): RepeatingPrompt(state, label, bound, ...) is the power-1 line
+//   beside a scene's power-0 answers that plays again each time the player goes on without answering, the phase's
+//   list of done actions kept at the caller's bound.
 // - Takeovers of the loop's own frame are one action each: NightCutIn(label, when, mark) takes the night's attack
 //   choice away while `when` holds (priority 10000, every chain bit to 59 set) and enters the night scene state with
 //   the record as owner; EndTakeover(label, priority, ..., when) does the same for a decided loop's end scene.

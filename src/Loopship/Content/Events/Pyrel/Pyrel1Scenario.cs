@@ -107,18 +107,13 @@ public class Pyrel1Scenario : ScenarioContents
             select: CommandOnRoomTest(1f),
             scene: static s => s.Say(29, 7, Me, s.P, W | C).Say(30, 7, s.P, Me),
             after: static () => Relations(0f, 0.1f, 0f));
-        Act(room, label: 31, offered: true, needs: 0x10, forbids: ~0x1EUL, sets: 0x0, clears: 0x0,
+        RepeatingPrompt(room, 31, bound: 6, offered: true, needs: 0x10, forbids: ~0x1EUL,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {
                 s_command(ref sd, ref ad);
                 ad.counterP = sd.targetP;
             },
-            doIt: static (ref scenarioData _, ref actionData _) =>
-            {
-                // Asked again and again, the question keeps the phase's list of done actions at six at most.
-                var did = Data.gd.actionsDid;
-                if (did.Count > 5) did.RemoveAt(did.Count - 1);
-            },
+            // Asked again and again, the question keeps the phase's list of done actions at six at most.
             scene: static s => s.Say(32, 7, Me, s.P, W | C).Say(33, 7, s.P, Me, W)
                 .Say(34, 0, s.P, Me, W | N, Me, s.Counter).Say(35, 4, s.P, Me, W | N, Me, s.Counter)
                 .Say(36, 5, s.P, Me, W | N, Me, s.Counter).Say(37, 0, s.P, Me, W | N, Me, s.Counter)
