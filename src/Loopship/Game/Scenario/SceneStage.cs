@@ -388,6 +388,10 @@ public sealed partial class SceneStage
         ["Vesa5Scenario:second"] = () => VesaFifth(0x800),
         ["Vesa5Scenario:third"] = () => VesaFifth(0x800 | 0x400),
         ["Vesa5Scenario:ending"] = VesaFifthEnding,
+        ["Dovan1Scenario"] = DovanFirst,
+        ["Dovan2Scenario"] = DovanSecond,
+        ["Dovan3Scenario"] = DovanThird,
+        ["Dovan4Scenario"] = DovanFourth,
     };
 
     /// <summary>

@@ -1,0 +1,45 @@
+namespace Loopship.Tests.Content.Events.Dovan;
+
+/// <summary>Every row Dovan's first four events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
+[Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
+public sealed class DovanTextTests
+{
+    // sheet -> its last row read
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 26), (1, 25), (2, 19), (3, 25) };
+
+    // the rows that name the player ("{0}"); every other row holds no placeholder
+    private static readonly Dictionary<(int Sheet, int Row), string> Named = new() { [(2, 2)] = "{0}" };
+
+    // the dialogs: sheet, row -> lines in Japanese, English, Chinese
+    private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
+    {
+        [(1, 18)] = new[] { 3, 3, 3 }, [(1, 24)] = new[] { 3, 3, 3 },
+    };
+
+    // the command labels and the scenes' names: short, one line
+    private static readonly (int Sheet, int Row)[] Labels =
+    {
+        (0, 0), (0, 1), (0, 3), (0, 25),
+        (1, 0), (1, 1), (1, 8), (1, 11), (1, 19),
+        (2, 0), (2, 1), (2, 6), (2, 10), (2, 15),
+        (3, 0), (3, 1), (3, 8), (3, 12), (3, 19),
+    };
+
+    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioDovanText, Sheets, Named, Dialogs, Labels,
+        ExactDialogLines: true);
+
+    public static TheoryData<int, int> Rows() => Checks.Rows();
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
+        => Checks.RowIsThere(sheet, row);
+
+    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
+    /// dialogs keep to their lines; command labels to one line.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+}
