@@ -1,3 +1,4 @@
+using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -43,7 +44,6 @@ public sealed partial class SceneStage
     private static SceneStage DovanRoom(string scenarioClass, int[] cast, (Y, int)[] counts, int marks) => new()
     {
         ScenarioClass = scenarioClass,
-        CompletedBefore = [.. new[] { "Dovan2Scenario", "Dovan3Scenario", "Dovan4Scenario", "Dovan5Scenario" }.Take(marks - 32).Select(IdOf)],
         Cast = cast,
         Roles = [(0, Y.y_Murabito), (3, Y.y_Murabito), (4, Y.y_Ravud)],
         RoleCounts = counts,
@@ -59,6 +59,8 @@ public sealed partial class SceneStage
             {
                 d.allFlg |= 1UL << b;
                 gd.baseData.s_chara_all_flg[3] |= 1UL << b;
+                // the talk that set the mark is done in the save (looked up now: the engine's slots are filled by then)
+                gd.baseData.sce_ind_flg[IdOf(s_dovanTalks[b - 32])] |= 0x2;
             }
             foreach (var c in gd.chara) c.scenarioRes = 1f;
         },
@@ -70,6 +72,8 @@ public sealed partial class SceneStage
         EndState = GameData.gs_SelectEngineer,
     };
 
+    private static readonly string[] s_dovanTalks = ["Dovan2Scenario", "Dovan3Scenario", "Dovan4Scenario", "Dovan5Scenario"];
+
     private static SceneStage DovanSecond()
         => DovanRoom("Dovan2Scenario", [0, 11, 3, 1, 2, 4, 5, 9], [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], 32);
 
@@ -80,4 +84,33 @@ public sealed partial class SceneStage
     private static SceneStage DovanFourth()
         => DovanRoom("Dovan4Scenario", [0, 11, 3, 1, 2, 4, 5, 9, 6],
             [(Y.y_Uranai, 1), (Y.y_Kyojin, 1), (Y.y_Fox, 1), (Y.y_Ravud, 1)], 34);
+
+    /// <summary>
+    /// Dovan's sixth event: the nine of his third with a bug, an engineer and the Kelmir dealt, his second and third
+    /// talks done and grown enough to call for freezing them all; Vesa (1), Iko (2) and Drethmoor (5) all claim to be the engineer, none of them beyond doubt.
+    /// </summary>
+    private static SceneStage DovanSixth()
+    {
+        var stage = DovanRoom("Dovan6Scenario", [0, 11, 3, 1, 2, 4, 5, 9, 6], [(Y.y_Uranai, 1), (Y.y_Fox, 1), (Y.y_Ravud, 1)], 34);
+        var marks = stage.Prepare!;
+        stage.Prepare = gd =>
+        {
+            marks(gd);
+            // Grown enough to call for freezing them all himself (kept in the save as his growth).
+            int dovan = gd.personFromId[3];
+            gd.chara[dovan].kelm = 0.7f;
+            gd.CalKelm(dovan);
+            foreach (int id in new[] { 1, 2, 5 })
+            {
+                int seat = gd.personFromId[id];
+                var c = gd.chara[seat];
+                c.p_yaku = (int)Y.y_Uranai;
+                Ravud.ClearTable(c.p_knowTable);
+                Ravud.IsY((int)Y.y_Uranai, seat, c.p_knowTable);
+            }
+            gd.makeRate = true;
+            Ravud.MakeYakuAliveNum(gd);
+        };
+        return stage;
+    }
 }

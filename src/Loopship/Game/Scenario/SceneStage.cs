@@ -392,6 +392,7 @@ public sealed partial class SceneStage
         ["Dovan2Scenario"] = DovanSecond,
         ["Dovan3Scenario"] = DovanThird,
         ["Dovan4Scenario"] = DovanFourth,
+        ["Dovan6Scenario"] = DovanSixth,
     };
 
     /// <summary>

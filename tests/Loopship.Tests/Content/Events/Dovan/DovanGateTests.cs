@@ -52,6 +52,17 @@ public sealed class DovanGateTests
     [InlineData("Dovan4Scenario", "no bug dealt", false)]
     [InlineData("Dovan4Scenario", "no Iko", false)]
     [InlineData("Dovan4Scenario", "without the third talk's mark", false)]
+    [InlineData("Dovan6Scenario", "as built", true)]
+    [InlineData("Dovan6Scenario", "two engineer claims awake", false)]
+    [InlineData("Dovan6Scenario", "a claim beyond doubt", false)]
+    [InlineData("Dovan6Scenario", "a claim beyond doubt, asleep", false)]
+    [InlineData("Dovan6Scenario", "Dovan claims engineer", false)]
+    [InlineData("Dovan6Scenario", "the player claims engineer", false)]
+    [InlineData("Dovan6Scenario", "no bug dealt", false)]
+    [InlineData("Dovan6Scenario", "friendship 0", false)]
+    [InlineData("Dovan6Scenario", "trust 0.4", false)]
+    [InlineData("Dovan6Scenario", "without the third talk's mark", false)]
+    [InlineData("Dovan6Scenario", "Dovan not grown enough to freeze them all", false)]
     public void Each_event_opens_only_within_its_gates(string stage, string change, bool opens)
     {
         using var f = new SceneFixture(stage);
@@ -84,7 +95,25 @@ public sealed class DovanGateTests
             case "no Iko": Absent(gd, 2); break;
             case "without the second talk's mark": gd.chara[dovan].allFlg &= ~(1UL << 32); break;
             case "without the third talk's mark": gd.chara[dovan].allFlg &= ~(1UL << 33); break;
+            case "two engineer claims awake": gd.chara[gd.personFromId[5]].doa = (int)Setting.Doa.doa_Shokei; break;
+            case "a claim beyond doubt": gd.rate[gd.personFromId[1]] = 1f; break;
+            case "a claim beyond doubt, asleep":
+                gd.rate[gd.personFromId[1]] = 1f;
+                gd.chara[gd.personFromId[1]].doa = (int)Setting.Doa.doa_Shokei;
+                gd.chara[gd.personFromId[6]].p_yaku = (int)Setting.Yakuwari.y_Uranai; // three claims stay awake
+                break;
+            case "Dovan claims engineer": gd.chara[dovan].p_yaku = (int)Setting.Yakuwari.y_Uranai; break;
+            case "the player claims engineer": gd.chara[0].p_yaku = (int)Setting.Yakuwari.y_Uranai; break;
+            case "Dovan not grown enough to freeze them all":
+            {
+                int ab = Setting.SkillNeedAbil1[(int)Setting.SkillList.sk_Logic_Roller];
+                gd.chara[dovan].tkelm = 0f;
+                Assert.True(Data.Chara[3].abil[ab] < 0.59f);
+                break;
+            }
         }
+        gd.RemakePeopleFlg();
+        Ravud.MakeYakuAliveNum(gd);
         Assert.Equal(opens, f.Scenario.CanOpen(gd));
     }
 

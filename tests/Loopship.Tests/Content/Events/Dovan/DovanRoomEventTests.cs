@@ -56,6 +56,8 @@ public sealed class DovanRoomEventTests
         { "Dovan3Scenario", 4, new[] { 0, 1, 4 }, -1, 33, 0UL, -1, 0u },
         { "Dovan4Scenario", 3, new[] { 0, 1, 3 }, 1, 34, 0UL, 3, 50u },
         { "Dovan4Scenario", 4, new[] { 0, 1, 4 }, -1, 34, 0UL, 3, 50u },
+        { "Dovan6Scenario", 3, new[] { 0, 1, 3, 5 }, 1, 36, Dovan6Scenario.SkillBit, -1, 50u },
+        { "Dovan6Scenario", 4, new[] { 0, 1, 4, 5 }, -1, 36, Dovan6Scenario.SkillBit, -1, 50u },
     };
 
     [Theory]
@@ -71,7 +73,7 @@ public sealed class DovanRoomEventTests
             Assert.Equal(GameData.gs_SelectEngineer, r.State);
             Assert.Equal(0x7, r.Ind & 0x7);
             Assert.NotEqual(0UL, r.DovanAll & (1UL << mark));
-            Assert.Equal(skills, r.PlayerAll & 0xE);
+            Assert.Equal(skills, r.PlayerAll & (Dovan2Scenario.Skills | Dovan6Scenario.SkillBit));
             Assert.Equal(note >= 0, (r.DovanAll & 0xFFFFFFFFUL) != 0);
             if (note >= 0) Assert.NotEqual(0UL, r.DovanAll & (1UL << note));
             Assert.Equal(exp, r.Exp);
@@ -85,13 +87,14 @@ public sealed class DovanRoomEventTests
     }
 
     [Theory]
-    [InlineData("Dovan2Scenario", 3)]
-    [InlineData("Dovan3Scenario", 4)]
-    [InlineData("Dovan4Scenario", 3)]
-    public void Going_on_repeats_the_prompt_and_keeps_the_done_list_at_four(string stage, int pick)
+    [InlineData("Dovan2Scenario", 3, new int[0])]
+    [InlineData("Dovan3Scenario", 4, new int[0])]
+    [InlineData("Dovan4Scenario", 3, new int[0])]
+    [InlineData("Dovan6Scenario", 4, new[] { 5 })]
+    public void Going_on_repeats_the_prompt_and_keeps_the_done_list_at_four(string stage, int pick, int[] after)
     {
         var r = Play(stage, Array.Empty<int>(), false, choose: pick, promptsBeforeChoice: 6);
-        Assert.Equal(new[] { 0, 1, 2, 2, 2, 2, 2, 2, pick }, r.Ran);
+        Assert.Equal(new[] { 0, 1, 2, 2, 2, 2, 2, 2, pick }.Concat(after), r.Ran);
         Assert.InRange(r.MostDone, 1, DovanRoomEvent.PromptBound);
         Assert.Equal(GameData.gs_SelectEngineer, r.State);
     }

@@ -5,7 +5,7 @@ namespace Loopship.Tests.Content.Events.Dovan;
 public sealed class DovanTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 26), (1, 25), (2, 19), (3, 25) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 26), (1, 25), (2, 19), (3, 25), (5, 26) };
 
     // the rows that name the player ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new() { [(2, 2)] = "{0}" };
@@ -13,13 +13,13 @@ public sealed class DovanTextTests
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
     {
-        [(1, 18)] = new[] { 3, 3, 3 }, [(1, 24)] = new[] { 3, 3, 3 },
+        [(1, 18)] = new[] { 3, 3, 3 }, [(1, 24)] = new[] { 3, 3, 3 }, [(5, 26)] = new[] { 3, 3, 3 },
     };
 
     // the command labels and the scenes' names: short, one line
     private static readonly (int Sheet, int Row)[] Labels =
     {
-        (0, 0), (0, 1), (0, 3), (0, 25),
+        (0, 0), (0, 1), (0, 3), (0, 25), (5, 0), (5, 1), (5, 9), (5, 13), (5, 17), (5, 22),
         (1, 0), (1, 1), (1, 8), (1, 11), (1, 19),
         (2, 0), (2, 1), (2, 6), (2, 10), (2, 15),
         (3, 0), (3, 1), (3, 8), (3, 12), (3, 19),
