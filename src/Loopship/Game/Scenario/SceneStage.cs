@@ -213,6 +213,7 @@ public sealed partial class SceneStage
         ["Telv3Scenario"] = () => TelvThirdStart(),
         ["Telv3Scenario:forced"] = () => TelvThirdStart(forcedPair: true),
         ["Telv3Scenario:day1"] = TelvThirdDay1,
+        ["Calder1Scenario"] = () => CalderFirst(),
         ["Telv4Scenario"] = () => TelvFourth(atTheVote: false),
         ["Telv4Scenario:vote"] = () => TelvFourth(atTheVote: true),
         ["Telv5Scenario"] = () => TelvFifth(TelvFifthShape.Morning),

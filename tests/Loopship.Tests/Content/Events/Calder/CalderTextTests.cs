@@ -1,0 +1,43 @@
+namespace Loopship.Tests.Content.Events.Calder;
+
+/// <summary>Every row Calder's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
+[Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
+public sealed class CalderTextTests
+{
+    // sheet -> its last row read
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 22) };
+
+    // the rows that name someone ("{0}"); every other row holds no placeholder
+    private static readonly Dictionary<(int Sheet, int Row), string> Named = new();
+
+    // the dialogs: sheet, row -> lines in Japanese, English, Chinese
+    private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
+    {
+        [(0, 12)] = new[] { 3, 3, 3 }, [(0, 22)] = new[] { 3, 3, 3 },
+    };
+
+    // the command labels: short, one line
+    private static readonly (int Sheet, int Row)[] Labels =
+    {
+        (0, 0), (0, 1), (0, 8), (0, 13), (0, 15), (0, 17), (0, 19),
+    };
+
+    // A dialog's rows hold exactly their lines.
+    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioCalderText, Sheets, Named, Dialogs, Labels,
+        ExactDialogLines: true);
+
+    public static TheoryData<int, int> Rows() => Checks.Rows();
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
+        => Checks.RowIsThere(sheet, row);
+
+    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
+    /// dialogs keep to their lines; command labels to one line.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+}
