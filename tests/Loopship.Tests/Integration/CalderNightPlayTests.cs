@@ -16,6 +16,8 @@ public sealed class CalderNightPlayTests
     {
         { "Calder1Scenario", 85, 28, Array.Empty<int>(), 0x2, 50u },
         { "Calder1Scenario", 85, 28, new[] { 4 }, 0x2, 50u },
+        { "Calder2Scenario", 86, 24, new[] { 2 }, 0x100, 0u },
+        { "Calder2Scenario:second", 86, 12, new[] { 6 }, 0x2, 100u },
     };
 
     [Theory]
@@ -26,7 +28,14 @@ public sealed class CalderNightPlayTests
         NightVisitPlayTests.PlayRoomNight(stage, slot, room, picks, mark, gd =>
         {
             Assert.Equal(exp, gd.baseData.gainExp);
-            Assert.NotEqual(0UL, gd.chara[0].allFlg & (1UL << (int)Setting.SkillList.sk_Charisma_DontHanron));
+            if (slot == 85) Assert.NotEqual(0UL, gd.chara[0].allFlg & (1UL << (int)Setting.SkillList.sk_Charisma_DontHanron));
+            if (stage == "Calder2Scenario:second")
+            {
+                // Quorl known for a Kelmir, Calder's two notes
+                int quorl = gd.personFromId[7], calder = gd.personFromId[9];
+                Assert.Equal(Setting.Yakuwari.y_Ravud, gd.chara[0].knowledge[quorl]);
+                Assert.Equal(0x6UL, gd.chara[calder].allFlg & 0x6UL);
+            }
         });
     }
 }

@@ -12,6 +12,10 @@ public partial class ScenarioContents
     /// the scene begun in the room. An action of the scene proper needs both (<c>flg</c> ≥ 0xC000).</summary>
     public const ushort sof_PlacedTonight = sof_PassMark, sof_InRoom = 0x4000;
 
+    /// <summary>The marks of a room event over several nights: its first night's scene has been played (it stays open
+    /// for the next), and one of its endings has been played.</summary>
+    public const ushort sof_FirstPartDone = 0x2000, sof_Ended = 0x1000;
+
     /// <summary>
     /// Who a night placement puts where, as seat sets (bit k = seat k): the seats placed in the room, the seat the move
     /// map shows there (<see cref="Nobody"/>: the event's mark alone), and the seats marked busy tonight (row 5).

@@ -883,11 +883,21 @@ public sealed partial class SceneKit
     public SceneKit SpecialNote(int seat, int bit, int row, int exp = 50, bool sound = true)
     {
         if ((uint)bit > 63u) throw new ArgumentOutOfRangeException(nameof(bit), bit, "notes are bits 0..63");
+        return SpecialNotes(seat, 1UL << bit, row, exp, sound);
+    }
+
+    /// <summary>
+    /// Several special notes under one banner: a step that sets the bits of <paramref name="notes"/> in the seat's
+    /// <c>allFlg</c> and recomputes its growth level, the banner of row <paramref name="row"/> (its chime unless
+    /// <paramref name="sound"/> is off), and <paramref name="exp"/> experience added at once.
+    /// </summary>
+    public SceneKit SpecialNotes(int seat, ulong notes, int row, int exp = 50, bool sound = true)
+    {
         Do(() =>
         {
             var gd = Data.gd;
             if (gd is null || seat < 0 || seat >= gd.chara.Count) return;
-            gd.chara[seat].allFlg |= 1UL << bit;
+            gd.chara[seat].allFlg |= notes;
             gd.CalKelm(seat);
         });
         Info(row, 0, sound);
@@ -904,11 +914,20 @@ public sealed partial class SceneKit
         => Do(() =>
         {
             var gd = Data.gd;
-            if (gd is null || seat < 0 || seat >= gd.chara.Count || seat >= 16 || gd.chara.Count == 0) return;
-            var me = gd.chara[0];
-            if (seat < me.knowledge.Count) me.knowledge[seat] = role;
-            if (me.i_knowTable.Count > 0) Loopship.Game.Rules.Ravud.IsY((int)role, seat, me.i_knowTable);
+            if (gd is not null) LetKnow(gd, Me, seat, role);
         });
+
+    /// <summary>
+    /// At once: <paramref name="knower"/> learns <paramref name="seat"/>'s role, in the knower's record of that seat and
+    /// the knower's own table of who can hold which role. Nothing when either seat is not in the loop.
+    /// </summary>
+    public static void LetKnow(GameData gd, int knower, int seat, Setting.Yakuwari role)
+    {
+        if (seat < 0 || seat >= gd.chara.Count || seat >= 16 || knower < 0 || knower >= gd.chara.Count) return;
+        var c = gd.chara[knower];
+        if (seat < c.knowledge.Count) c.knowledge[seat] = role;
+        if (c.i_knowTable.Count > 0) Loopship.Game.Rules.Ravud.IsY((int)role, seat, c.i_knowTable);
+    }
 
     /// <summary>
     /// A scene's close: a cross-fade of the background, portraits and window into <paramref name="to"/> (which stays

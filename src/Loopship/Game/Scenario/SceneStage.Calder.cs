@@ -41,4 +41,46 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_SelectEngineer,
     };
+
+    /// <summary>
+    /// Calder's second event: nine seats after the bug's story and Drethmoor's fifth event, with Quorl (7) the Kelmir and
+    /// Vesa (1), Calder (9) and the player on the crew; Vesa knows the player well enough and her special notes 1 and 2
+    /// are known. With <paramref name="second"/> it is the night after the first night's scene (the record open as that
+    /// scene left it, the three taken, the loop's running-event mark set), day 3, and the player walks into the sky
+    /// lounge; otherwise nightfall of day 2, and the player walks into the EVA preparation room.
+    /// </summary>
+    private static SceneStage CalderSecond(bool second) => new()
+    {
+        ScenarioClass = "Calder2Scenario",
+        Cast = [0, 11, 1, 9, 7, 2, 3, 5, 4],
+        Roles = [(7, Y.y_Ravud), (1, Y.y_Murabito), (9, Y.y_Murabito), (0, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone | GameData.saf_Dreth5Done,
+        CompletedBefore = [56],
+        Day = second ? 3 : 2,
+        Prepare = gd =>
+        {
+            int vesa = gd.personFromId[1], calder = gd.personFromId[9], quorl = gd.personFromId[7];
+            var v = gd.chara[vesa];
+            v.allFlg |= 0x6UL;
+            v.friendship[0] = 0.3f;
+            v.i_trust[0] = 0.6f;
+            v.p_rate[quorl] = 0.5f;
+            gd.chara[quorl].p_rate[vesa] = 0.5f;
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+            if (!second) return;
+            OpenCast(gd, "Calder2Scenario", vesa, calder,
+                (ushort)(ScenarioContents.sof_Begun | ScenarioContents.sof_FirstPartDone));
+            gd.baseData.sce_flg |= GameData.sf_EventRunning;
+            gd.baseData.sce_ind_flg[86] |= 0x101;
+            foreach (int seat in new[] { vesa, calder, quorl }) gd.chara[seat].scenarioFlg |= 1;
+            gd.setBias = true;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(second ? (byte)12 : (byte)24),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
 }

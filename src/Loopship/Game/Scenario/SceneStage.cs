@@ -214,6 +214,8 @@ public sealed partial class SceneStage
         ["Telv3Scenario:forced"] = () => TelvThirdStart(forcedPair: true),
         ["Telv3Scenario:day1"] = TelvThirdDay1,
         ["Calder1Scenario"] = () => CalderFirst(),
+        ["Calder2Scenario"] = () => CalderSecond(false),
+        ["Calder2Scenario:second"] = () => CalderSecond(true),
         ["Telv4Scenario"] = () => TelvFourth(atTheVote: false),
         ["Telv4Scenario:vote"] = () => TelvFourth(atTheVote: true),
         ["Telv5Scenario"] = () => TelvFifth(TelvFifthShape.Morning),

@@ -267,7 +267,8 @@ public partial class GameData
     /// <summary>Story bit 30: the first main-story step is done.</summary>
     public const ulong saf_MainFirstDone = 1UL << 30;
 
-    // story bit 31: free
+    /// <summary>Story bit 31: Drethmoor's fifth event has been played (it opens Calder's second event sooner).</summary>
+    public const ulong saf_Dreth5Done = 1UL << 31;
 
     /// <summary>Story bit 32: the plea not to vote for someone exists (Nirel's first event).</summary>
     public const ulong saf_DontVoteOpen = 1UL << 32;

@@ -187,7 +187,7 @@ public sealed class Calder1ScenarioTests
     [Fact]
     public void A_night_the_player_spends_elsewhere_closes_the_event_at_morning_and_it_stays_shut_that_loop()
     {
-        using var f = new SceneFixture(nameof(Calder1Scenario), s => s.Moves[GameData.gs_FreeTime] = WalkElsewhere);
+        using var f = new SceneFixture(nameof(Calder1Scenario), s => s.Moves[GameData.gs_FreeTime] = WalkElsewhere(Calder1Scenario.PrivateRoom));
         f.Play(Array.Empty<int>(), reload: false);
         var gd = f.Gd;
         var img = gd.baseData;
@@ -207,10 +207,11 @@ public sealed class Calder1ScenarioTests
         Assert.Equal(1, gd.chara[calder].scenarioFlg & 1);
     }
 
-    /// <summary>The player walks to a place someone else holds tonight, once Calder is placed.</summary>
-    private static bool WalkElsewhere(GameData gd)
+    /// <summary>The player walks to a place someone else holds tonight, once an event has marked
+    /// <paramref name="eventRoom"/> on the move map.</summary>
+    internal static Func<GameData, bool> WalkElsewhere(byte eventRoom) => gd =>
     {
-        if ((gd.placeUsed[Calder1Scenario.PrivateRoom] & 0x80) == 0 || !SceneStage.MapWaits(gd)) return false;
+        if ((gd.placeUsed[eventRoom] & 0x80) == 0 || !SceneStage.MapWaits(gd)) return false;
         int place = -1;
         for (int p = 7; p < gd.placeUsed.Length && place < 0; p++)
             if (gd.placeUsed[p] != 255 && (gd.placeUsed[p] & 0x80) == 0) place = p;
@@ -219,10 +220,10 @@ public sealed class Calder1ScenarioTests
         bool walked = SceneStage.WalkInto((byte)place)(gd);
         gd.placeUsed[place] &= 0x7F;
         return walked;
-    }
+    };
 
     /// <summary>Plays frames (the player going on) until <paramref name="done"/> holds; false after <paramref name="limit"/>.</summary>
-    private static bool Frames(SceneFixture f, Func<bool> done, int limit = 600)
+    internal static bool Frames(SceneFixture f, Func<bool> done, int limit = 600)
     {
         for (int i = 0; i < limit; i++)
         {
