@@ -16,14 +16,22 @@ public sealed class SoundPlayTests
     [Fact]
     public void A_whole_loop_plays_only_sounds_of_the_pack_and_the_music_of_its_scenes()
     {
-        using var s = new GameSession(21);
-        s.Host.Audio.LogLimit = 1_000_000;
-        var run = new LoopRun(s, LoopPlayTests.Nine);
-        Assert.True(run.Play(120_000), s.Play.Watch.Dump());
         var pack = new FileAssetSource(AssetPaths.FindAssetsDirectory());
-        var played = s.Host.Audio.Log.Select(AssetOf).Where(a => a.Length > 0).Distinct().ToList();
-        Assert.DoesNotContain(played, a => !pack.HasSoundFile(a));
-        var music = s.Host.Audio.Log.Where(l => l.StartsWith("music ") && l.Contains(" play ")).Select(AssetOf).Distinct().ToList();
+        // A loop whose nights reach the move map (its song) before the loop is decided; the draws that decide that move
+        // with every scenario that opens, so the seed is searched for.
+        var (_, r) = SeedSearch.Find(21, seed =>
+        {
+            using var s = new GameSession(seed);
+            s.Host.Audio.LogLimit = 1_000_000;
+            var run = new LoopRun(s, LoopPlayTests.Nine);
+            Assert.True(run.Play(120_000), s.Play.Watch.Dump());
+            var played = s.Host.Audio.Log.Select(AssetOf).Where(a => a.Length > 0).Distinct().ToList();
+            var music = s.Host.Audio.Log.Where(l => l.StartsWith("music ") && l.Contains(" play ")).Select(AssetOf).Distinct().ToList();
+            return (Played: played, Music: music);
+        }, x => x.Music.Contains("K_uta_02_strm") && x.Played.Contains("K_se_pusyu"), "the move map's song and a cold sleep");
+        Assert.DoesNotContain(r.Played, a => !pack.HasSoundFile(a));
+        var music = r.Music;
+        var played = r.Played;
         // The title's theme, the set-up's, a morning by the crew's trust, the vote call's and the move map's song.
         Assert.Equal("K_bgm_10_strm", music[0]);
         Assert.Contains("K_bgm_15_strm", music);
