@@ -83,4 +83,34 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_SelectEngineer,
     };
+
+    /// <summary>
+    /// Calder's sixth event: eight seats after the bug's story with the player the bug, Calder (9) on the crew and the
+    /// Kelmir Drethmoor. With <paramref name="later"/> the save has seen the first visit; with
+    /// <paramref name="cleared"/> the normal ending has been reached. Nightfall of day 2; the player walks into the sky
+    /// lounge.
+    /// </summary>
+    private static SceneStage CalderSixth(bool later, bool cleared) => new()
+    {
+        ScenarioClass = "Calder6Scenario",
+        Cast = [0, 11, 9, 1, 2, 3, 5, 7],
+        Roles = [(0, Y.y_Fox), (9, Y.y_Murabito), (5, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Fox, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone | GameData.saf_ParamChangeHintShown,
+        CompletedBefore = [56],
+        Prepare = gd =>
+        {
+            gd.pf_clearNormal = cleared;
+            if (later) gd.baseData.sce_ind_flg[136] |= 0x80;
+            // a player of level 9 with ability points to move
+            gd.baseData.pellLv = 9;
+            Loopship.Screens.LoopRoom.RaisePanel.WriteAbilities(gd.baseData);
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(12),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
 }

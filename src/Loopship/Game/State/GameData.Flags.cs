@@ -98,7 +98,8 @@ public partial class GameData
     /// <summary>Loop bit 26 (also read as <c>sf_Scrambled</c>): the loop number is shown distorted on the loop transition, and the information pages show scrambled data.</summary>
     public const ulong sf_LoopDistorted = 1UL << 26;
 
-    // loop bit 27: free
+    /// <summary>Loop bit 27: Calder's lounge visit of a bug loop has ended; it does not open again in the loop.</summary>
+    public const ulong sf_Calder6Played = 1UL << 27;
 
     /// <summary>Loop bit 28 (set when Drethmoor's second event opens): only Drethmoor and Ardo may falsely claim a role one of them truly holds.</summary>
     public const ulong sf_DrethFake = 1UL << 28;
