@@ -151,8 +151,10 @@ public sealed class NightVisitPlayTests
                         if (fellow < 0) fellow = v;
                     }
             }
-            // The fellow's room (another scene may have taken a room of its own tonight).
-            if (aimed && !walked && fellow >= 0 && VisitorWaiting(gd, out int place, fellow) is var seat && seat >= 0)
+            // The fellow's room (another scene may have taken a room of its own tonight, even the fellow: only the
+            // agreed attack's own placement counts).
+            if (aimed && !walked && fellow >= 0 && VisitorWaiting(gd, out int place, fellow) is var seat && seat >= 0
+                && gd.sceOn.Exists(sd => sd.id == 141 && (sd.flg & 0x8000) != 0))
             {
                 walked = true;
                 visitor = seat;
