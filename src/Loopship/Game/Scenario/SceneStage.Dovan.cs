@@ -113,4 +113,23 @@ public sealed partial class SceneStage
         };
         return stage;
     }
+
+    /// <summary>
+    /// Dovan's fifth event: all fifteen aboard with a doctor dealt, Dovan holding his first three marks and his special
+    /// note 2 (his second to fourth talks done).
+    /// </summary>
+    private static SceneStage DovanFifth()
+    {
+        var stage = DovanRoom("Dovan5Scenario", [0, 11, 3, 1, 2, 4, 5, 6, 7, 8, 9, 10, 12, 13, 14],
+            [(Y.y_Uranai, 1), (Y.y_Reibai, 1), (Y.y_Ravud, 2)], 35);
+        var marks = stage.Prepare!;
+        stage.Prepare = gd =>
+        {
+            marks(gd);
+            gd.chara[gd.personFromId[3]].allFlg |= 1UL << 2;
+            gd.baseData.s_chara_all_flg[3] |= 1UL << 2;
+            gd.CalKelm(gd.personFromId[3]);
+        };
+        return stage;
+    }
 }

@@ -398,6 +398,7 @@ public sealed partial class SceneStage
         ["Dovan2Scenario"] = DovanSecond,
         ["Dovan3Scenario"] = DovanThird,
         ["Dovan4Scenario"] = DovanFourth,
+        ["Dovan5Scenario"] = DovanFifth,
         ["Dovan6Scenario"] = DovanSixth,
     };
 

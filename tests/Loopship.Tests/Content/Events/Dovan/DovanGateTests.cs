@@ -52,6 +52,13 @@ public sealed class DovanGateTests
     [InlineData("Dovan4Scenario", "no bug dealt", false)]
     [InlineData("Dovan4Scenario", "no Iko", false)]
     [InlineData("Dovan4Scenario", "without the third talk's mark", false)]
+    [InlineData("Dovan5Scenario", "as built", true)]
+    [InlineData("Dovan5Scenario", "no doctor dealt", false)]
+    [InlineData("Dovan5Scenario", "fourteen aboard", false)]
+    [InlineData("Dovan5Scenario", "without his note 2", false)]
+    [InlineData("Dovan5Scenario", "without the fourth talk's mark", false)]
+    [InlineData("Dovan5Scenario", "friendship 0.2", false)]
+    [InlineData("Dovan5Scenario", "trust 0.5", false)]
     [InlineData("Dovan6Scenario", "as built", true)]
     [InlineData("Dovan6Scenario", "two engineer claims awake", false)]
     [InlineData("Dovan6Scenario", "a claim beyond doubt", false)]
@@ -95,6 +102,10 @@ public sealed class DovanGateTests
             case "no Iko": Absent(gd, 2); break;
             case "without the second talk's mark": gd.chara[dovan].allFlg &= ~(1UL << 32); break;
             case "without the third talk's mark": gd.chara[dovan].allFlg &= ~(1UL << 33); break;
+            case "no doctor dealt": dealt[(int)Setting.Yakuwari.y_Reibai] = 0; break;
+            case "fourteen aboard": gd.baseData.totalNum = 14; break;
+            case "without his note 2": gd.chara[dovan].allFlg &= ~(1UL << 2); break;
+            case "without the fourth talk's mark": gd.chara[dovan].allFlg &= ~(1UL << 34); break;
             case "two engineer claims awake": gd.chara[gd.personFromId[5]].doa = (int)Setting.Doa.doa_Shokei; break;
             case "a claim beyond doubt": gd.rate[gd.personFromId[1]] = 1f; break;
             case "a claim beyond doubt, asleep":

@@ -133,4 +133,48 @@ public sealed class DovanRoomEventTests
             Assert.Equal(0f, r.Friend, 0.001f);
         }
     }
+
+    // ---- the fifth event's two rounds ----------------------------------------------------------------------------------
+
+    // the player's picks (-1 going on) -> the actions that ran, gallery event 50's variants, love gained, friendship's sign
+    public static TheoryData<int[], int[], uint, float, int> FifthPaths => new()
+    {
+        { new[] { 2, 7 }, new[] { 0, 1, 2, 6, 7 }, 0xF7u, 0.025f, 0 },
+        { new[] { 3, 8 }, new[] { 0, 1, 3, 6, 8 }, 0x53u, 0.07f, 0 },
+        { new[] { -1, -1 }, new[] { 0, 1, 5, 6, 10 }, 0xF3u, 0.075f, 1 },
+        { new[] { 4, 4, 2, 9, 8 }, new[] { 0, 1, 4, 4, 2, 6, 9, 8 }, 0x7Bu, 0.15f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FifthPaths))]
+    public void The_fifth_event_plays_each_way_through_to_the_same_note(int[] picks, int[] ran, uint gallery, float love, int warms)
+    {
+        foreach (bool reload in new[] { false, true })
+        {
+            using var f = new SceneFixture(nameof(Dovan5Scenario));
+            float love0 = float.NaN, friend0 = 0f;
+            f.Until = gd =>
+            {
+                if (gd.baseData.state == GameData.gs_FreeTime && float.IsNaN(love0))
+                {
+                    var d0 = gd.chara[gd.personFromId[3]];
+                    love0 = d0.love[0];
+                    friend0 = d0.friendship[0];
+                }
+                return false;
+            };
+            f.Play(picks, reload);
+            var g = f.Gd;
+            var d = g.chara[g.personFromId[3]];
+            Assert.Equal(ran, f.Ran);
+            Assert.Equal(GameData.gs_SelectEngineer, g.baseData.state);
+            Assert.NotEqual(0UL, d.allFlg & (1UL << Dovan5Scenario.Note));
+            Assert.NotEqual(0UL, d.allFlg & (1UL << DovanRoomEvent.FifthMark));
+            Assert.Equal(50u, g.baseData.gainExp);
+            Assert.Equal(gallery, g.baseData.memEventList[Dovan5Scenario.GalleryEvent].childImg[0]);
+            Assert.Equal(love, d.love[0] - love0, 0.002f);
+            if (warms > 0) Assert.True(d.friendship[0] > friend0);
+            Assert.Equal(0x7, g.baseData.sce_ind_flg[f.Stage.ScenarioId] & 0x7);
+        }
+    }
 }

@@ -5,10 +5,10 @@ namespace Loopship.Tests.Content.Events.Dovan;
 public sealed class DovanTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 26), (1, 25), (2, 19), (3, 25), (5, 26) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 26), (1, 25), (2, 19), (3, 25), (4, 70), (5, 26) };
 
     // the rows that name the player ("{0}"); every other row holds no placeholder
-    private static readonly Dictionary<(int Sheet, int Row), string> Named = new() { [(2, 2)] = "{0}" };
+    private static readonly Dictionary<(int Sheet, int Row), string> Named = new() { [(2, 2)] = "{0}", [(4, 2)] = "{0}" };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
@@ -19,7 +19,7 @@ public sealed class DovanTextTests
     // the command labels and the scenes' names: short, one line
     private static readonly (int Sheet, int Row)[] Labels =
     {
-        (0, 0), (0, 1), (0, 3), (0, 25), (5, 0), (5, 1), (5, 9), (5, 13), (5, 17), (5, 22),
+        (0, 0), (0, 1), (0, 3), (0, 25), (4, 0), (4, 1), (4, 7), (4, 12), (4, 17), (4, 22), (4, 27), (4, 33), (4, 44), (4, 55), (4, 61), (5, 0), (5, 1), (5, 9), (5, 13), (5, 17), (5, 22),
         (1, 0), (1, 1), (1, 8), (1, 11), (1, 19),
         (2, 0), (2, 1), (2, 6), (2, 10), (2, 15),
         (3, 0), (3, 1), (3, 8), (3, 12), (3, 19),
