@@ -25,6 +25,9 @@ public class InterfaceScreen : Screen
 {
     public const string Atlas = "interface";
     public const int Hidden = -2, Idle = -1, CommandList = 0, TargetList = 1;
+
+    /// <summary>The characters a command label may take on its one line of the list, by language (ja, en, zh).</summary>
+    public static readonly int[] CommandLength = { 16, 30, 16 };
     private const int Lines = 8, Column = 7;
     private static readonly Vector4 Highlight = new(0.855f, 0.878f, 0f, 1f);
     private static readonly Vector4 White = Vector4.One;
@@ -132,7 +135,9 @@ public class InterfaceScreen : Screen
         Make(2100, "actionWindow02_big", new Vector2(211f, 35f), hits: false);
         Make(2200, "actionWindow02_small", new Vector2(326f, 35f), hits: false);
         Make(2400, "cursor_yellow", new Vector2(555f, 45f));
-        Area("command", new[] { 10, 20, 10 }[lang], Lines, 36, new Vector2(580f, 48f), 0, 11000, TextAlign.k_text_Left, White, 0.65f);
+        // One command a line: the list's hit areas and cursor go by line, so a label that wrapped would put the
+        // next command's row on its second half. The lengths are what the list's panel holds at this size.
+        Area("command", CommandLength[lang], Lines, 36, new Vector2(580f, 48f), 0, 11000, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_ll", narrow, Column, 36, new Vector2(235f, 56f), 0, 11200, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_lr", narrow, Column, 36, new Vector2(374f, 56f), 0, 11300, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_s", narrow, Column, 36, new Vector2(347f, 56f), 0, 11400, TextAlign.k_text_Left, White, 0.65f);

@@ -300,6 +300,41 @@ public sealed class InterfaceScreenTests : IDisposable
         Assert.True(_w.isData);
     }
 
+    // language -> a label as long as the list's line holds in it
+    [Theory]
+    [InlineData(1, "Say the show brought her home")]
+    [InlineData(0, "誰と話しているのかヴェサに聞く")]
+    [InlineData(2, "请大家一起冷冻所有自称工程师的人")]
+    public void A_long_label_keeps_to_its_line_so_each_row_of_the_list_is_its_own_command(int lang, string label)
+    {
+        var language = Setting.language;
+        try
+        {
+            Setting.language = lang;
+            _h.Sp.RemoveScreen(50);
+            _h.Sp.SetScreen(Setting.Screen.s_Interface, 50, true);
+            var w = (InterfaceScreen)_h.Map[50]!;
+            var sc = Data.Scenario[CommandStore.Slot];
+            sc.actions[0].name = label;
+            OfferCommands(3);
+            _h.Frame();
+            _in.Pressed.Add(3);
+            _h.Frame();
+            _in.Clear();
+            Assert.Equal(InterfaceScreen.CommandList, w.select);
+            var area = w.m_textAreaMap["command"];
+            // three commands, three lines: the long label whole on the first, the next command on the second
+            Assert.Equal(3, area.strList.Count);
+            Assert.Equal(label, area.strList[0].Trim());
+            Assert.StartsWith("command", area.strList[1]);
+            var hit = area.textSpriteList[1].Children.Single();
+            hit.PointerEnter!(hit);
+            hit.PointerDown!(hit);
+            Assert.Equal(1, w.selectPos[0]);
+        }
+        finally { Setting.language = language; }
+    }
+
     [Fact]
     public void A_command_line_is_chosen_by_a_first_click_and_decided_by_a_second()
     {
