@@ -88,7 +88,7 @@ public sealed class Lunet1ScenarioTests
         {
             var r = Run(nameof(Lunet1Scenario) + ":" + variant, new[] { pick }, reload);
             Assert.Equal(new[] { 1, 2, ending }, r.Ran);
-            Assert.Equal("Call it shameful / Ask LuNet to teach you", r.Offers[0]);
+            Assert.Equal("Call it shameful / Ask to be taught", r.Offers[0]);
             Assert.StartsWith("state " + GameData.gs_SelectEngineer + " ", r.Outcome);
             Assert.NotEqual(0UL, r.LunetAll & Note3);
             Assert.Equal(exp, r.Exp);
