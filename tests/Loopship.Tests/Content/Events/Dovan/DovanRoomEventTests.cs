@@ -132,6 +132,15 @@ public sealed class DovanRoomEventTests
             Assert.Equal(0x4, r.Ind & 0x7); // finished once, never begun nor completed
             Assert.Equal(0f, r.Friend, 0.001f);
         }
+        // the finished record closes at the next selection, and a later night may open the event again
+        using var f = new SceneFixture(nameof(Dovan1Scenario));
+        f.Play(Array.Empty<int>(), reload: false);
+        var gd = f.Gd;
+        var rec = gd.sceOn.Find(sd => sd.id == f.Stage.ScenarioId);
+        gd.SetState(GameData.gs_Night);
+        Assert.True(f.Scenario.ShouldClose(gd, ref rec));
+        gd.sceOn.RemoveAll(sd => sd.id == f.Stage.ScenarioId);
+        Assert.True(f.Scenario.CanOpen(gd));
     }
 
     // ---- the fifth event's two rounds ----------------------------------------------------------------------------------
