@@ -39,18 +39,9 @@ public sealed partial class SceneKit
         if ((uint)otherBit > 63u) throw new ArgumentOutOfRangeException(nameof(otherBit), otherBit, "notes are bits 0..63");
         Do(() =>
         {
-            var gd = Data.gd;
-            if (gd is null) return;
-            foreach (var (s, b) in new[] { (seat, bit), (other, otherBit) })
-            {
-                if (s < 0 || s >= gd.chara.Count) continue;
-                gd.chara[s].allFlg |= 1UL << b;
-                gd.CalKelm(s);
-            }
+            AddNotes(seat, 1UL << bit);
+            AddNotes(other, 1UL << otherBit);
         });
-        Info(row, 0, true);
-        var img = Data.gd?.baseData;
-        if (img is not null && exp > 0) img.gainExp += (uint)exp;
-        return this;
+        return NotesBanner(row, exp, sound: true);
     }
 }

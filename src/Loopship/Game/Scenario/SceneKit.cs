@@ -893,13 +893,23 @@ public sealed partial class SceneKit
     /// </summary>
     public SceneKit SpecialNotes(int seat, ulong notes, int row, int exp = 50, bool sound = true)
     {
-        Do(() =>
-        {
-            var gd = Data.gd;
-            if (gd is null || seat < 0 || seat >= gd.chara.Count) return;
-            gd.chara[seat].allFlg |= notes;
-            gd.CalKelm(seat);
-        });
+        Do(() => AddNotes(seat, notes));
+        return NotesBanner(row, exp, sound);
+    }
+
+    /// <summary>Sets <paramref name="notes"/> in a seat's <c>allFlg</c> and recomputes its growth level (nothing for a
+    /// seat outside the loop).</summary>
+    private static void AddNotes(int seat, ulong notes)
+    {
+        var gd = Data.gd;
+        if (gd is null || seat < 0 || seat >= gd.chara.Count) return;
+        gd.chara[seat].allFlg |= notes;
+        gd.CalKelm(seat);
+    }
+
+    /// <summary>The banner of new special notes and their experience, added at once.</summary>
+    private SceneKit NotesBanner(int row, int exp, bool sound)
+    {
         Info(row, 0, sound);
         var img = Data.gd?.baseData;
         if (img is not null && exp > 0) img.gainExp += (uint)exp;
