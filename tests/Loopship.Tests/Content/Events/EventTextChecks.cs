@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Loopship.Core;
+using Loopship.Screens.InGame;
 using Loopship.Tests.Game.Characters;
 
 namespace Loopship.Tests.Content.Events;
@@ -7,7 +8,7 @@ namespace Loopship.Tests.Content.Events;
 /// <summary>
 /// What a character's events ask of their text table: every row read there in Japanese, English and Chinese,
 /// translated (no cell a copy of the English), with the names its scene fills and no others; dialogs within their
-/// lines, command labels on one line, every other row within a crew member's line of the message window.
+/// lines, command labels on one row of the command list, every other row within a crew member's line of the message window.
 /// </summary>
 /// <param name="Table">The events' table in the loaded pack.</param>
 /// <param name="Sheets">Each sheet read and its last row read.</param>
@@ -67,9 +68,15 @@ internal sealed record EventTextChecks(Func<ResourceManager, TextTableBase> Tabl
                         problems.Add($"{sheet}:{r}: {have} lines, not {(ExactDialogLines ? "" : "at most ")}{lines[lang]}: {text}");
                     continue;
                 }
+                if (Labels.Contains((sheet, r)))
+                {
+                    // A label is drawn in the command list, whose rows are narrower than the message window's.
+                    int rows = TextArea.BreakLines(text, InterfaceScreen.CommandLength[lang], 99, lang).Count;
+                    if (rows > 1) problems.Add($"{sheet}:{r}: label takes {rows} rows of the command list: {text}");
+                    continue;
+                }
                 int n = CharaLineFitTests.WindowLines(text, "", lang);
-                int max = Labels.Contains((sheet, r)) ? 1 : CharaLineFitTests.Lines;
-                if (n > max) problems.Add($"{sheet}:{r}: {n} lines: {text}");
+                if (n > CharaLineFitTests.Lines) problems.Add($"{sheet}:{r}: {n} lines: {text}");
             }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
