@@ -22,6 +22,14 @@ public sealed class MiroPlayTests
     [InlineData("Miro2Scenario", 102, GameData.gs_EndScene, GameData.gs_Result)]
     [InlineData("Miro7bScenario", 106, GameData.gs_EndScene, GameData.gs_Result)]
     public void The_scene_takes_its_state_and_hands_the_loop_on(string stage, int slot, int owned, int next)
+        => PlayOwnedScene(stage, slot, owned, next);
+
+    /// <summary>
+    /// Loads <paramref name="stage"/> from a slot and plays on by keys until the state <paramref name="next"/> with the
+    /// scenario of <paramref name="slot"/> finished, its record having owned <paramref name="owned"/> on the way; no
+    /// fault, stall, placeholder or taken layer; the day unchanged. Returns the store at the end.
+    /// </summary>
+    internal static GameData PlayOwnedScene(string stage, int slot, int owned, int next, Action<GameData>? also = null)
     {
         var log = new List<string>();
         var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
@@ -30,7 +38,11 @@ public sealed class MiroPlayTests
         try
         {
             using var s = new GameSession(SceneFixture.Seed);
-            s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+            s.LoadStage(SceneStage.For(stage)!, gd =>
+            {
+                gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
+                also?.Invoke(gd);
+            });
             var gd = s.Gd;
             var loop = new LoopRun(s);
             var audit = new DrawnTextAudit();
@@ -50,8 +62,9 @@ public sealed class MiroPlayTests
             Assert.Equal(day, gd.baseData.day);
             Assert.Empty(loop.Faults);
             Assert.True(audit.Count == 0, audit.Report()); // no placeholder drawn
+            Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
+            return gd;
         }
         finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
-        Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
 }

@@ -126,6 +126,18 @@ public partial class ScenarioContents
                 Data.gd.forwardNext = true;
             });
 
+    /// <summary>
+    /// The select of an exclusive scene's automatic action: a candidate of <paramref name="power"/>, the record's main
+    /// person acting, only while the record owns the state and the phase is the state's first.
+    /// </summary>
+    protected static ActionContents._SelectUser OwnerFirstPhase(float power)
+        => (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+        {
+            if ((sd.flg & sof_StateOwner) == 0 || Data.gd.baseData.phase != 0) return;
+            ad.power = power;
+            ad.mainP = sd.mainP;
+        };
+
     /// <summary>A scene's condition read from its open record (the engine's state is read from <c>Data.gd</c>).</summary>
     public delegate bool SceneGate(in GameData.scenarioData sd);
 

@@ -85,6 +85,20 @@ public sealed partial class SceneStage
     };
 
     /// <summary>
+    /// Calder's fifth event: the crew's win at nightfall of day 3 (or, with <paramref name="morning"/>, at the morning's
+    /// end) with the player, Calder (9) and Miro (11) on the crew and Iko, the one Kelmir, in cold sleep; loops without
+    /// Kelmir can be set up and the main story has not begun.
+    /// </summary>
+    private static SceneStage CalderFifth(bool morning) => LoopEnd("Calder5Scenario", [0, 9, 11, 1, 2, 3],
+        [(0, Y.y_Murabito), (9, Y.y_Murabito), (11, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Murabito)],
+        [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], [2], morning,
+        static gd =>
+        {
+            EventsOpen(gd);
+            gd.baseData.sce_all_flg |= GameData.saf_NoKelmirOpen;
+        }, aim: true);
+
+    /// <summary>
     /// Calder's sixth event: eight seats after the bug's story with the player the bug, Calder (9) on the crew and the
     /// Kelmir Drethmoor. With <paramref name="later"/> the save has seen the first visit; with
     /// <paramref name="cleared"/> the normal ending has been reached. Nightfall of day 2; the player walks into the sky

@@ -216,6 +216,8 @@ public sealed partial class SceneStage
         ["Calder1Scenario"] = () => CalderFirst(),
         ["Calder2Scenario"] = () => CalderSecond(false),
         ["Calder2Scenario:second"] = () => CalderSecond(true),
+        ["Calder5Scenario"] = () => CalderFifth(morning: false),
+        ["Calder5Scenario:morning"] = () => CalderFifth(morning: true),
         ["Calder6Scenario"] = () => CalderSixth(later: false, cleared: true),
         ["Calder6Scenario:uncleared"] = () => CalderSixth(later: false, cleared: false),
         ["Calder6Scenario:later"] = () => CalderSixth(later: true, cleared: true),

@@ -109,15 +109,6 @@ public class Miro2Scenario : ScenarioContents
 
     public override float GetRate(GameData gd, ref scenarioData sd) => 1f;
 
-    /// <summary>A scene action of the end scene's first phase the record owns: <paramref name="power"/>, Miro acting.</summary>
-    internal static ActionContents._SelectUser OwnerFirstPhase(float power)
-        => (ref scenarioData sd, ref actionData ad) =>
-        {
-            if ((sd.flg & sof_StateOwner) == 0 || Data.gd.baseData.phase != 0) return;
-            ad.power = power;
-            ad.mainP = sd.mainP;
-        };
-
     private static void OwnerAnswer(ref scenarioData sd, ref actionData ad)
     {
         if ((sd.flg & sof_StateOwner) == 0 || Data.gd.baseData.phase != 0) return;

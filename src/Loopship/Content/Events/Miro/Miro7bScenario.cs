@@ -32,7 +32,7 @@ public class Miro7bScenario : ScenarioContents
 
         // 1: the console; the loops without Kelmir; the result.
         Act(States(gs_EndScene), label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First, priority: 9200,
-            forceForward: true, select: Miro2Scenario.OwnerFirstPhase(1f),
+            forceForward: true, select: OwnerFirstPhase(1f),
             scene: static s =>
             {
                 bool later = (Data.gd.baseData.sce_all_flg & saf_NoKelmirOpen) != 0;

@@ -5,19 +5,20 @@ namespace Loopship.Tests.Content.Events.Calder;
 public sealed class CalderTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (0, 22), (1, 83), (5, 28) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 22), (1, 83), (4, 9), (5, 28) };
 
     // the rows that name someone ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
         [(1, 36)] = "{0}", [(1, 38)] = "{0}", [(1, 57)] = "{0}",
-        [(5, 3)] = "{0}",
+        [(4, 7)] = "{0}", [(5, 3)] = "{0}",
     };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
     {
         [(0, 12)] = new[] { 3, 3, 3 }, [(0, 22)] = new[] { 3, 3, 3 },
+        [(4, 2)] = new[] { 1, 1, 1 }, [(4, 9)] = new[] { 1, 1, 1 },
     };
 
     // the command labels: short, one line
@@ -25,6 +26,7 @@ public sealed class CalderTextTests
     {
         (0, 0), (0, 1), (0, 8), (0, 13), (0, 15), (0, 17), (0, 19),
         (1, 0), (1, 1), (1, 5), (1, 10), (1, 34), (1, 35), (1, 39), (1, 58), (1, 61), (1, 63), (1, 65), (1, 67),
+        (4, 0), (4, 1),
         (5, 0), (5, 1), (5, 11), (5, 16), (5, 20), (5, 23), (5, 26),
     };
 
