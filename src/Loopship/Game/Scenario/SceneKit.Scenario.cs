@@ -130,13 +130,63 @@ public partial class ScenarioContents
     /// The select of an exclusive scene's automatic action: a candidate of <paramref name="power"/>, the record's main
     /// person acting, only while the record owns the state and the phase is the state's first.
     /// </summary>
-    protected static ActionContents._SelectUser OwnerFirstPhase(float power)
+    protected static ActionContents._SelectUser OwnerFirstPhase(float power, bool byTarget = false)
+        => byTarget
+            ? (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                if (!OwnsStatePhase(sd)) return;
+                ad.power = power;
+                ad.mainP = sd.targetP;
+            }
+            : (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                if (!OwnsStatePhase(sd)) return;
+                ad.power = power;
+                ad.mainP = sd.mainP;
+            };
+
+    /// <summary>
+    /// The select of a player's answer in an exclusive scene: a candidate of <paramref name="power"/> addressed to the
+    /// record's main person (with <paramref name="toTarget"/>, its target), while the record owns the state's first phase.
+    /// </summary>
+    protected static ActionContents._SelectUser OwnerAnswer(float power, bool toTarget = false)
         => (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
         {
-            if ((sd.flg & sof_StateOwner) == 0 || Data.gd.baseData.phase != 0) return;
+            if (!OwnsStatePhase(sd)) return;
             ad.power = power;
-            ad.mainP = sd.mainP;
+            ad.targetP = toTarget ? sd.targetP : sd.mainP;
         };
+
+    /// <summary>The record owns the exclusive state and its first phase plays.</summary>
+    protected static bool OwnsStatePhase(in GameData.scenarioData sd)
+        => (sd.flg & sof_StateOwner) != 0 && Data.gd.baseData.phase == 0;
+
+    /// <summary>
+    /// The free-time scene entry: while <paramref name="when"/> holds and no scene has taken this night's free time yet
+    /// (<c>sf_FreeTimeSceneTaken</c>), this action outranks the free time's own (priority 10000), takes its phase (every
+    /// chain bit to 59 set, the first removed), marks the night's free time taken, runs <paramref name="taken"/> and
+    /// enters the free-time scene state with the record as owner. The scene's actions there need the owner mark; the
+    /// last hands the night back with <c>SetState(gs_FreeTime, ref sd)</c>.
+    /// </summary>
+    protected ActionContents FreeTimeSceneEntry(int label, SceneGate when, ActionContents._DoIt? taken = null)
+        => Act(States(GameData.gs_FreeTime), label: label, needs: af_First, forbids: 0x3FFFFFFFFFFFFFFEUL,
+            sets: af_AllButTop, clears: af_First, priority: 10000, forceForward: true,
+            select: (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                if ((Data.gd.baseData.sce_flg & GameData.sf_FreeTimeSceneTaken) == 0 && when(sd)) ad.power = 1f;
+            },
+            doIt: (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                var gd = Data.gd;
+                gd.baseData.sce_flg |= GameData.sf_FreeTimeSceneTaken;
+                taken?.Invoke(ref sd, ref ad);
+                gd.forwardNext = true;
+            },
+            finAtHere: static (ref GameData.scenarioData sd, ref GameData.actionData _) =>
+            {
+                Data.gd.SetState(GameData.gs_FreeTimeScene, ref sd);
+                Data.gd.forwardNext = true;
+            });
 
     /// <summary>A scene's condition read from its open record (the engine's state is read from <c>Data.gd</c>).</summary>
     public delegate bool SceneGate(in GameData.scenarioData sd);

@@ -84,6 +84,95 @@ public sealed partial class SceneStage
         EndState = GameData.gs_SelectEngineer,
     };
 
+    private static readonly int[] CalderFourthCast = [0, 9, 11, 1, 2, 3, 4, 5];
+
+    private static (int, Y)[] CalderFourthRoles(bool kelmir) => kelmir
+        ? [(0, Y.y_Ravud), (9, Y.y_Ravud), (11, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Murabito), (3, Y.y_Murabito),
+            (4, Y.y_Murabito), (5, Y.y_Murabito)]
+        : [(0, Y.y_Murabito), (9, Y.y_Murabito), (11, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Murabito), (3, Y.y_Ravud),
+            (4, Y.y_Murabito), (5, Y.y_Murabito)];
+
+    /// <summary>What the fourth event needs of the save: Calder's special note 3, the bug's story played.</summary>
+    private static void CalderFourthNotes(GameData gd)
+    {
+        var c = gd.chara[gd.personFromId[9]];
+        c.allFlg |= 0x8UL;
+        gd.CalKelm(gd.personFromId[9]);
+        foreach (var x in gd.chara) x.scenarioRes = 1f;
+    }
+
+    /// <summary>
+    /// Calder's fourth event from the first morning of loop 40: eight seats with Calder (9), Miro (11) and the player on
+    /// the crew and Dovan the Kelmir; Calder's third note known. The engine opens the event that morning; the day plays
+    /// on into the discussion.
+    /// </summary>
+    private static SceneStage CalderFourthMorning() => new()
+    {
+        ScenarioClass = "Calder4Scenario",
+        Loop = 40,
+        Cast = CalderFourthCast,
+        Roles = CalderFourthRoles(kelmir: false),
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        CompletedBefore = [56],
+        Day = 1,
+        State = GameData.gs_Morning,
+        Prepare = CalderFourthNotes,
+        EndState = GameData.gs_Discussion,
+    };
+
+    /// <summary>
+    /// The fourth event open since the first morning with Calder the player's cooperation partner, at nightfall of day
+    /// 2: Miro's visit takes the free time, then Calder waits in her private room and the player walks in. With
+    /// <paramref name="visitSeen"/> the visit was played in an earlier loop, so Calder waits at once.
+    /// </summary>
+    private static SceneStage CalderFourthNight(bool visitSeen) => new()
+    {
+        ScenarioClass = "Calder4Scenario",
+        Loop = 40,
+        Cast = CalderFourthCast,
+        Roles = CalderFourthRoles(kelmir: false),
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        CompletedBefore = [56],
+        Day = 2,
+        State = GameData.gs_Night,
+        Prepare = gd =>
+        {
+            CalderFourthNotes(gd);
+            if (visitSeen) gd.baseData.sce_ind_flg[88] |= 0x100;
+            OpenOnFirstMorning(gd, "Calder4Scenario", 0);
+            Partners(gd, 0, gd.personFromId[9]);
+            gd.setBias = true;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(28),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// The fourth event's loop decided at nightfall of day 3 with the room meeting played and Calder the player's
+    /// partner: the crew's win with Dovan, the Kelmir, asleep; or (<paramref name="kelmir"/>) the Kelmir's win of the
+    /// player and Calder, the two Kelmir, with everyone else but Miro asleep.
+    /// </summary>
+    private static SceneStage CalderFourthEnd(bool kelmir) => LoopEnd("Calder4Scenario", CalderFourthCast,
+        CalderFourthRoles(kelmir), [(Y.y_Uranai, 1), (Y.y_Ravud, kelmir ? 2 : 1)], kelmir ? [1, 2, 3, 4, 5] : [3],
+        morning: false, also: gd =>
+        {
+            Completed(gd, 56);
+            gd.baseData.sce_all_flg |= GameData.saf_EventsOpen | GameData.saf_AfterBugDone;
+            CalderFourthNotes(gd);
+            gd.baseData.sce_ind_flg[88] |= 0x101;
+            OpenOnFirstMorning(gd, "Calder4Scenario", (ushort)(ScenarioContents.sof_Begun | 0x2000));
+            int calder = gd.personFromId[9], miro = gd.personFromId[11];
+            gd.chara[calder].scenarioFlg |= 1;
+            gd.chara[miro].scenarioFlg |= 1;
+            gd.baseData.sce_flg |= GameData.sf_EventRunning;
+            Partners(gd, 0, calder);
+            gd.setBias = true;
+        }, loop: 40, aim: true);
+
     /// <summary>
     /// Calder's fifth event: the crew's win at nightfall of day 3 (or, with <paramref name="morning"/>, at the morning's
     /// end) with the player, Calder (9) and Miro (11) on the crew and Iko, the one Kelmir, in cold sleep; loops without

@@ -42,10 +42,10 @@ public class Miro2Scenario : ScenarioContents
 
         // 2, 3: the player's answer.
         Act(end, label: 6, offered: true, needs: af_Done, forbids: ~af_Done, sets: Bit(2), clears: 0, priority: 5000,
-            select: OwnerAnswer, scene: static s => s.Say(7, 0, Me, s.P, W | C).Say(8, 5, s.P, Me, Line.None, Me),
+            select: OwnerAnswer(0f), scene: static s => s.Say(7, 0, Me, s.P, W | C).Say(8, 5, s.P, Me, Line.None, Me),
             after: static () => Data.gd.RegMemEvent(GalleryEvent, 2, 5, true));
         Act(end, label: 9, offered: true, needs: af_Done, forbids: ~af_Done, sets: Bit(2), clears: 0, priority: 5000,
-            select: OwnerAnswer, scene: static s => s.Say(10, 0, Me, s.P, W | C).Say(11, 5, s.P, Me, Line.None, Me),
+            select: OwnerAnswer(0f), scene: static s => s.Say(10, 0, Me, s.P, W | C).Say(11, 5, s.P, Me, Line.None, Me),
             after: static () => Data.gd.RegMemEvent(GalleryEvent, 2, 5, true));
 
         // 4: the loops she counted; the note; the result.
@@ -108,13 +108,6 @@ public class Miro2Scenario : ScenarioContents
     public override float CalTaste(GameData gd, int mainNum, int tgtNum) => 1f;
 
     public override float GetRate(GameData gd, ref scenarioData sd) => 1f;
-
-    private static void OwnerAnswer(ref scenarioData sd, ref actionData ad)
-    {
-        if ((sd.flg & sof_StateOwner) == 0 || Data.gd.baseData.phase != 0) return;
-        ad.power = 0f;
-        ad.targetP = sd.mainP;
-    }
 
     private static readonly uint[] SceneLayers = { 0, SceneKit.Portraits, SceneKit.WindowLayer };
 }

@@ -94,7 +94,7 @@ public partial class Telv4Scenario : ScenarioContents
             priority: 9500, nissi: new[] { Label(41), Label(42) },
             select: static (ref scenarioData sd, ref actionData ad) =>
             {
-                if (!OwnsFirstPhase(sd)) return;
+                if (!OwnsStatePhase(sd)) return;
                 ad.mainP = sd.mainP;
                 ad.targetP = Telvari();
                 ad.power = 1f;
@@ -191,13 +191,11 @@ public partial class Telv4Scenario : ScenarioContents
         => (sd.flg & ArdoSpoke) != 0 && Awake(gd, sd.mainP) && (gd.baseData.sce_flg & sf_EventRunning) == 0
            && Ravud.CheckEnd() == Ravud.end_CrewWin;
 
-    private static bool OwnsFirstPhase(in scenarioData sd) => (sd.flg & sof_StateOwner) != 0 && G.baseData.phase == 0;
-
     /// <summary>A scene action of the owned end scene: main person Miro, target Miro, the given power.</summary>
     private static ActionContents._SelectUser Owner(float power)
         => (ref scenarioData sd, ref actionData ad) =>
         {
-            if (!OwnsFirstPhase(sd)) return;
+            if (!OwnsStatePhase(sd)) return;
             ad.mainP = sd.mainP;
             ad.targetP = sd.mainP;
             ad.power = power;
