@@ -1,3 +1,4 @@
+using Loopship.Content.Events.Calder;
 using Loopship.Core;
 using Loopship.Tests.Fixtures;
 
@@ -18,6 +19,8 @@ public sealed class CalderNightPlayTests
         { "Calder1Scenario", 85, 28, new[] { 4 }, 0x2, 50u },
         { "Calder2Scenario", 86, 24, new[] { 2 }, 0x100, 0u },
         { "Calder2Scenario:second", 86, 12, new[] { 6 }, 0x2, 100u },
+        { "Calder4Scenario:visit", 88, 28, Array.Empty<int>(), 0x1, 0u },
+        { "Calder4Scenario:later", 88, 28, Array.Empty<int>(), 0x1, 0u },
     };
 
     [Theory]
@@ -29,6 +32,14 @@ public sealed class CalderNightPlayTests
         {
             Assert.Equal(exp, gd.baseData.gainExp);
             if (slot == 85) Assert.NotEqual(0UL, gd.chara[0].allFlg & (1UL << (int)Setting.SkillList.sk_Charisma_DontHanron));
+            if (slot == 88)
+            {
+                // the meeting played; Miro's visit once in the save, in this loop only from the first stage
+                var sd = Assert.Single(gd.sceOn, o => o.id == slot);
+                Assert.NotEqual(0, sd.flg & Calder4Scenario.sof_RoomTalkDone);
+                Assert.Equal(stage.EndsWith(":visit", StringComparison.Ordinal), (sd.flg & Calder4Scenario.sof_MiroVisit) != 0);
+                Assert.NotEqual(0, gd.baseData.sce_ind_flg[slot] & Calder4Scenario.sif_MiroVisitSeen);
+            }
             if (stage == "Calder2Scenario:second")
             {
                 // Quorl known for a Kelmir, Calder's two notes
