@@ -1,3 +1,4 @@
+using Loopship.Core;
 using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
@@ -131,5 +132,104 @@ public sealed partial class SceneStage
             gd.CalKelm(gd.personFromId[3]);
         };
         return stage;
+    }
+
+    /// <summary>How far Dovan's seventh event has come when its stage starts.</summary>
+    public enum DovanSeventhShape
+    {
+        /// <summary>The event opens tonight; the player walks into the infirmary.</summary>
+        First,
+        /// <summary>The first meeting was answered yesterday night; the player walks into private room 4.</summary>
+        Second,
+        /// <summary>A later loop of a save that has seen the second meeting; the player walks into private room 4.</summary>
+        Later,
+        /// <summary>Both meetings have played in this loop; the player talks with Dovan in free time.</summary>
+        Talk,
+        /// <summary>As <see cref="Talk"/>, but the player talks with Vesa (1).</summary>
+        TalkOther,
+        /// <summary>Both meetings have played and the Kelmir is frozen: tonight the crew wins.</summary>
+        Ending,
+        /// <summary>As <see cref="Ending"/>, with a player who has learned to bow to the floor and can.</summary>
+        EndingKowtow,
+    }
+
+    /// <summary>
+    /// Dovan's seventh event: eight seats with Dovan (3) and the player on the crew, Miro (11) the engineer and Fenna (4)
+    /// the Kelmir; Dovan holds the marks of his second to fifth talks (done in the save), likes (0.4) and trusts (0.7) the
+    /// player, and Calder's fourth event has played. Nightfall of day 2 (day 3 for the ending, Fenna frozen); the talk
+    /// with five of them.
+    /// </summary>
+    private static SceneStage DovanSeventh(DovanSeventhShape shape)
+    {
+        // For the talk, five seats: the night's free-time talks then put every other person somewhere, Dovan too.
+        bool talk = shape is DovanSeventhShape.Talk or DovanSeventhShape.TalkOther;
+        bool ending = shape is DovanSeventhShape.Ending or DovanSeventhShape.EndingKowtow;
+        int[] cast = talk ? [0, 11, 3, 1, 4] : [0, 11, 3, 1, 2, 4, 5, 9];
+        var stage = DovanRoom("Dovan7Scenario", cast, [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], 36);
+        stage.Roles = [(0, Y.y_Murabito), (3, Y.y_Murabito), (11, Y.y_Uranai), (4, Y.y_Ravud)];
+        stage.SceAllFlg |= GameData.saf_Calder4Done;
+        if (ending) stage.Day = 3;
+        var marks = stage.Prepare!;
+        stage.Prepare = gd =>
+        {
+            marks(gd);
+            int sid = IdOf("Dovan7Scenario");
+            var img = gd.baseData;
+            if (shape is DovanSeventhShape.Later) img.sce_ind_flg[sid] |= 0x1 | 0x200 | 0x400;
+            if (shape is DovanSeventhShape.Second || talk || ending)
+            {
+                img.sce_ind_flg[sid] |= (ushort)(0x1 | 0x200 | (shape == DovanSeventhShape.Second ? 0 : 0x400));
+                ushort held = shape == DovanSeventhShape.Second ? (ushort)0x2000 : (ushort)0x6000;
+                OpenDovanSeventh(gd, sid, held);
+            }
+            if (shape == DovanSeventhShape.EndingKowtow)
+            {
+                const int skill = (int)Setting.SkillList.sk_Stealth_Dogeza;
+                gd.chara[0].allFlg |= 1UL << skill;
+                img.s_chara_all_flg[0] |= 1UL << skill;
+                int abil = Setting.SkillNeedAbil1[skill];
+                img.pellAbil[abil] = (byte)Math.Max(img.pellAbil[abil], Setting.SkillNeedLine1[skill] + 5);
+                Data.Chara[0].abil[abil] = img.pellAbil[abil] / 50f;
+            }
+            if (ending)
+            {
+                int fenna = gd.personFromId[4];
+                gd.chara[fenna].doa = (int)Setting.Doa.doa_Shokei;
+                img.shokeiList[fenna] = 0;
+                gd.RemakePeopleFlg();
+                Ravud.MakeYakuAliveNum(gd);
+            }
+        };
+        stage.Moves[GameData.gs_FreeTime] = shape switch
+        {
+            DovanSeventhShape.First => WalkInto(11),
+            DovanSeventhShape.Talk => WalkToTalkWith(3),
+            DovanSeventhShape.TalkOther => WalkToTalkWith(1),
+            _ => WalkInto(29),
+        };
+        return ending
+            ? new SceneStage
+            {
+                ScenarioClass = stage.ScenarioClass, Cast = stage.Cast, Roles = stage.Roles, RoleCounts = stage.RoleCounts,
+                Day = stage.Day, SceAllFlg = stage.SceAllFlg, Prepare = stage.Prepare, EndState = GameData.gs_Result,
+            }
+            : stage;
+    }
+
+    /// <summary>Opens Dovan's seventh event at nightfall as the engine would (its gates tested) with the marks of the
+    /// meetings already played in this loop: begun, Dovan taken, the loop's exclusive mark held.</summary>
+    private static void OpenDovanSeventh(GameData gd, int sid, ushort held)
+    {
+        gd.SetState(GameData.gs_Night);
+        var sc = Data.Scenario[sid];
+        if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Dovan's seventh event did not open");
+        var sd = gd.sceOn[^1];
+        sd.flg |= (ushort)(held | ScenarioContents.sof_Begun);
+        gd.sceOn[^1] = sd;
+        gd.baseData.sce_flg |= GameData.sf_EventRunning;
+        gd.chara[sd.mainP].scenarioFlg |= 1;
+        var miro = gd.chara[sd.targetP];
+        Loopship.Game.Scenario.SceneKit.LetKnow(gd, 0, sd.targetP, (Y)miro.i_yaku);
+        gd.setBias = true;
     }
 }

@@ -407,6 +407,13 @@ public sealed partial class SceneStage
         ["Dovan4Scenario"] = DovanFourth,
         ["Dovan5Scenario"] = DovanFifth,
         ["Dovan6Scenario"] = DovanSixth,
+        ["Dovan7Scenario"] = () => DovanSeventh(DovanSeventhShape.First),
+        ["Dovan7Scenario:second"] = () => DovanSeventh(DovanSeventhShape.Second),
+        ["Dovan7Scenario:later"] = () => DovanSeventh(DovanSeventhShape.Later),
+        ["Dovan7Scenario:talk"] = () => DovanSeventh(DovanSeventhShape.Talk),
+        ["Dovan7Scenario:talk-other"] = () => DovanSeventh(DovanSeventhShape.TalkOther),
+        ["Dovan7Scenario:ending"] = () => DovanSeventh(DovanSeventhShape.Ending),
+        ["Dovan7Scenario:ending-kowtow"] = () => DovanSeventh(DovanSeventhShape.EndingKowtow),
     };
 
     /// <summary>

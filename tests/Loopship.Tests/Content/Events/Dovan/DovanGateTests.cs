@@ -5,7 +5,7 @@ using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Content.Events.Dovan;
 
-/// <summary>When Dovan's first four events open at nightfall: each gate at its boundary, from each event's stage.</summary>
+/// <summary>When Dovan's events open at nightfall: each gate at its boundary, from each event's stage.</summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class DovanGateTests
 {
@@ -70,6 +70,21 @@ public sealed class DovanGateTests
     [InlineData("Dovan6Scenario", "trust 0.4", false)]
     [InlineData("Dovan6Scenario", "without the third talk's mark", false)]
     [InlineData("Dovan6Scenario", "Dovan not grown enough to freeze them all", false)]
+    [InlineData("Dovan7Scenario", "as built", true)]
+    [InlineData("Dovan7Scenario", "friendship -0.3", false)]
+    [InlineData("Dovan7Scenario", "friendship -0.29", true)]
+    [InlineData("Dovan7Scenario", "trust 0.4", true)]
+    [InlineData("Dovan7Scenario", "trust 0.39", false)]
+    [InlineData("Dovan7Scenario", "the player knows Miro's role", false)]
+    [InlineData("Dovan7Scenario", "the player knows another role of Miro's", true)]
+    [InlineData("Dovan7Scenario", "Dovan the Kelmir", false)]
+    [InlineData("Dovan7Scenario", "the player the adherent", false)]
+    [InlineData("Dovan7Scenario", "without the fifth talk's mark", false)]
+    [InlineData("Dovan7Scenario", "without story bit 29", false)]
+    [InlineData("Dovan7Scenario", "before the first loop with the bug", false)]
+    [InlineData("Dovan7Scenario", "an exclusive event runs", false)]
+    [InlineData("Dovan7Scenario", "no Miro", false)]
+    [InlineData("Dovan7Scenario", "completed", false)]
     public void Each_event_opens_only_within_its_gates(string stage, string change, bool opens)
     {
         using var f = new SceneFixture(stage);
@@ -94,6 +109,24 @@ public sealed class DovanGateTests
             case "friendship 0.01": Friend(gd, dovan, 0, 0.01f); break;
             case "trust 0.5": Trust(gd, dovan, 0, 0.5f); break;
             case "trust 0.4": Trust(gd, dovan, 0, 0.4f); break;
+            case "trust 0.39": Trust(gd, dovan, 0, 0.39f); break;
+            case "friendship -0.3": Friend(gd, dovan, 0, -0.3f); break;
+            case "friendship -0.29": Friend(gd, dovan, 0, -0.29f); break;
+            case "the player knows Miro's role":
+            case "the player knows another role of Miro's":
+            {
+                int miro = gd.personFromId[11];
+                var role = (Setting.Yakuwari)gd.chara[miro].i_yaku;
+                gd.chara[0].knowledge[miro] = change == "the player knows Miro's role" ? role : Setting.Yakuwari.y_Murabito;
+                Assert.NotEqual(Setting.Yakuwari.y_Murabito, role);
+                break;
+            }
+            case "Dovan the Kelmir": gd.chara[dovan].i_yaku = (int)Setting.Yakuwari.y_Ravud; break;
+            case "the player the adherent": gd.chara[0].i_yaku = (int)Setting.Yakuwari.y_Kyojin; break;
+            case "without the fifth talk's mark": gd.chara[dovan].allFlg &= ~(1UL << 35); break;
+            case "without story bit 29": gd.baseData.sce_all_flg &= ~GameData.saf_Calder4Done; break;
+            case "before the first loop with the bug": gd.baseData.sce_all_flg &= ~GameData.saf_AfterBugDone; break;
+            case "an exclusive event runs": gd.baseData.sce_flg |= GameData.sf_EventRunning; break;
             case "no engineer dealt": dealt[(int)Setting.Yakuwari.y_Uranai] = 0; break;
             case "no guardian dealt": dealt[(int)Setting.Yakuwari.y_Kari] = 0; break;
             case "no bug dealt": dealt[(int)Setting.Yakuwari.y_Fox] = 0; break;
