@@ -229,7 +229,8 @@ public sealed class AtlasArt
             case StandInKind.Panel:
                 {
                     bool light = colour.R + colour.G + colour.B > 500;
-                    Panel(c, w, h, light);
+                    // The discussion's command and target lists start their rows at the panel's top: no title band.
+                    Panel(c, w, h, light, titleBand: !s.StartsWith("actionWindow0", StringComparison.Ordinal));
                     // The gallery lays its top band (72 pixels) over its page: the page's title stands under the band.
                     if (words is not null && !s.StartsWith("setup_help_", StringComparison.Ordinal))
                         PanelTitle(c, atlas, s, lang, words, w, light ? _t["paperEdge"] : null, s == "gallery_bg" ? 74 : 6);
@@ -316,7 +317,7 @@ public sealed class AtlasArt
 
     // ---- styles
 
-    private void Panel(SKCanvas c, int w, int h, bool light)
+    private void Panel(SKCanvas c, int w, int h, bool light, bool titleBand = true)
     {
         var box = new SKRect(1, 1, w - 1, h - 1);
         if (light)
@@ -325,6 +326,7 @@ public sealed class AtlasArt
             return;
         }
         Plate(c, box, _t["panel"].WithAlpha(_t.PlateAlpha), _t["panelEdge"], _t.PlateEdge, _t.PlateCorner);
+        if (!titleBand) return;
         // A band of the lighter panel tone along the top, and a thin accent line under it.
         using var band = new SKPaint { Color = _t["panelTop"].WithAlpha(_t.PlateAlpha), IsAntialias = true };
         c.Save();
@@ -1079,7 +1081,21 @@ public sealed class AtlasArt
     /// <summary>The phase counter's face: a dial with a tick for each of the day's phases; the screen writes the count beside it.</summary>
     private void Dial(SKCanvas c, int w, int h)
     {
-        float cx = w / 2f, cy = h / 2f, r = Math.Min(w, h) / 2f - 3;
+        int x0 = 0, y0 = 0;
+        // The plate under the counter's digits, with a slash between them (the digits' centres fall 268 and 341 pixels
+        // right of the sprite's corner), and the dial at the plate's left end.
+        if (w > h)
+        {
+            using var plate = new SKPaint { Color = _t["panel"].WithAlpha(220), IsAntialias = true };
+            using var edge = new SKPaint { Color = _t["panelEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+            var box = new SKRect(176, 6, w - 1, h - 6);
+            c.DrawRoundRect(box, 12, 12, plate);
+            c.DrawRoundRect(box, 12, 12, edge);
+            Line(c, 313, 14, 299, h - 14, _t["itemOn"], 4);
+            x0 = 180; y0 = 4;
+            w = h = h - 8;
+        }
+        float cx = x0 + w / 2f, cy = y0 + h / 2f, r = Math.Min(w, h) / 2f - 3;
         using var face = new SKPaint { Color = _t["panel"], IsAntialias = true };
         using var rim = new SKPaint { Color = _t["panelEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 };
         c.DrawCircle(cx, cy, r, face);

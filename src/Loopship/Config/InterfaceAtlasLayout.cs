@@ -304,6 +304,9 @@ public static class InterfaceAtlasLayout
         if (s.StartsWith("setup_help_", StringComparison.Ordinal) && char.IsDigit(s[^1])) return (560, 80);
         if (s.StartsWith("move_charaFrame", StringComparison.Ordinal)) return (96, 96);
         if (s.StartsWith("move_icon", StringComparison.Ordinal) || s.StartsWith("move_arrow", StringComparison.Ordinal)) return (48, 48);
+        // The phase counter's plate runs under both of its digits ("round_N", placed 177 and 232 screen units right
+        // of it): a dial, then the current phase, a slash and the phases of the state.
+        if (s == "round") return (400, 64);
         if (s.StartsWith("round", StringComparison.Ordinal)) return (64, 64);
         if (s.StartsWith("gallery_", StringComparison.Ordinal) && atlas == "gallery_button") return (64, 64);
         if (s is "gallery_A" or "gallery_B" or "gallery_X" or "gallery_Y" or "gallery_A_KB" or "gallery_B_KB" or "gallery_X_KB" or "gallery_Y_KB")

@@ -243,6 +243,30 @@ public sealed class InterfaceScreenTests : IDisposable
         Assert.False(Shown(60));
     }
 
+    [Fact]
+    public void The_phase_counters_plate_lies_under_both_of_its_digits()
+    {
+        Gd.baseData.phase = 0;
+        Gd.baseData.phaseMax = 5;
+        _h.Frame();
+        var plate = Box(50);
+        foreach (uint digit in new uint[] { 60, 70 })
+        {
+            var d = Box(digit);
+            Assert.True(plate.X <= d.X && d.X + d.W <= plate.X + plate.W, $"digit {digit} at {d} runs past the plate {plate}");
+            Assert.True(Math.Abs(d.Y - plate.Y) <= 4 && Math.Abs(d.H - plate.H) <= 8, $"digit {digit} at {d} is off the plate {plate}");
+        }
+    }
+
+    private (float X, float Y, float W, float H) Box(uint key)
+    {
+        var n = _w.m_spriteMap[key].Node;
+        Assert.Same(_w.m_spriteMap[50].Node.Parent, n.Parent);
+        var size = n.Size * n.Scale;
+        var at = n.Position - n.Pivot * size;
+        return (at.X, at.Y, size.X, size.Y);
+    }
+
     private bool DialogueFixtureShows(uint key, string picture) => Loopship.Tests.Core.Dialogue.DialogueFixture.Shows(_w, key, picture);
 
     [Fact]
