@@ -78,6 +78,26 @@ public partial class ScriptParser
         return 1;
     }
 
+    /// <summary>
+    /// Queues a wait until line <paramref name="line"/> of <paramref name="targetText"/> shows more than
+    /// <paramref name="chars"/> characters (the typing has reached that line and gone some way into it). It also ends
+    /// once the typing has finished, which covers a text with fewer lines or a shorter line, an empty text, and at once
+    /// when the window is gone or hidden, so it never stalls the queue. With <paramref name="single"/> the step ends its
+    /// frame.
+    /// </summary>
+    public int WaitTextChars(uint depth, string targetText, int line, int chars, bool single = true)
+    {
+        AddScript(Script.StartAtOnce, _ =>
+        {
+            var area = LiveTextArea(depth, targetText, "WaitTextChars");
+            if (area is null) return true;
+            if (area.strList.Count == 0 || area.posOld >= TextArea.lastPos) return true;
+            if (area.nowLine > line) return true;
+            return area.nowLine == line && (uint)line < (uint)area.strNowList.Count && area.strNowList[line] > chars;
+        }, single: single);
+        return 1;
+    }
+
     /// <summary>The text area of a live, visible window, or null (logged once) when there is none to wait for.</summary>
     private TextArea? LiveTextArea(uint depth, string targetText, string what)
     {

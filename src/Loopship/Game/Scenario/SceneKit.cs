@@ -26,7 +26,7 @@
 // - Every other step is one call as well (Wait, Load/WaitLoad/Unload, Show/Hide/Portrait, Clip/CloseUp, FadeTo,
 //   WaitFade, Cover/Copy/CrossFade/OpenScreen/Remove, PlaceBanner/PlaceReveal (a place change's white flash and name
 //   banner), EventPicture/Sprite/SwapOverlay (an event picture and its overlays), Music/FadeMusic/StopMusic/Se/StopSe,
-//   Info, Ask/WaitAnswer, Text/TextWait, WaitLine); Do(...) queues a step of the scene's own, Step(...) one with its own start and end functions.
+//   Info, Ask/WaitAnswer, Text/TextWait, WaitLine (by line, or by the characters typed of a line)); Do(...) queues a step of the scene's own, Step(...) one with its own start and end functions.
 // - label: is the row of the bound sheet that becomes the action's command name (looked up once, at SetParam).
 //   offered: true makes the action a player command (needSelect 0 and canPlayUser bit 0); otherwise needSelect -1.
 //   after: and finish: take plain delegates; doIt:/doAfter:/finAtHere: keep the engine's (ref record, ref action) form
@@ -273,6 +273,14 @@ public sealed partial class SceneKit
     public SceneKit WaitLine(int line)
     {
         Sp.WaitTextLine(WindowLayer, WindowText, line);
+        return this;
+    }
+
+    /// <summary>Waits until line <paramref name="line"/> shows more than <paramref name="chars"/> characters (or the
+    /// typing has finished, or the window is gone): a cut while a line is still being typed.</summary>
+    public SceneKit WaitLine(int line, int chars)
+    {
+        Sp.WaitTextChars(WindowLayer, WindowText, line, chars);
         return this;
     }
 

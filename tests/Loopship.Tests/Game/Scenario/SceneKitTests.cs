@@ -57,6 +57,7 @@ public sealed class SceneKitTests : IDisposable
         { "TextWait", k => k.TextWait(), sp => { sp.WaitText(50, "test", true); sp.HideInterface(50, true); } },
         { "Window", k => k.Window(0, 2), sp => sp.SetInterface(50, 0, 2, true, true) },
         { "WaitLine", k => k.WaitLine(1), sp => sp.WaitTextLine(50, "test", 1) },
+        { "WaitLine by characters", k => k.WaitLine(1, 4), sp => sp.WaitTextChars(50, "test", 1, 4) },
         { "Wait", k => k.Wait(0.45f), sp => sp.WaitSec(0.45f, true) },
         { "Load WaitLoad", k => k.Load("p08a").WaitLoad(), sp => { sp.LoadTexture("p08a"); sp.WaitLoad(); } },
         { "Unload", k => k.UnloadPlace().Unload("p08a"), sp => { sp.UnloadPlace(); sp.UnloadTexture("p08a"); } },
@@ -162,6 +163,35 @@ public sealed class SceneKitTests : IDisposable
         _f.RunQueue(press: false);
         var area = _f.Window.m_textAreaMap["test"];
         Assert.True(area.nowLine >= 1);
+        Assert.False(area.Finished());
+    }
+
+    // text typed into the window, line and characters waited for, window hidden -> the wait ends
+    [Theory]
+    [InlineData("one line", 1, 4, false)]
+    [InlineData("one", 0, 4, false)]
+    [InlineData("", 0, 0, false)]
+    [InlineData("first\nab\nthird", 1, 4, false)]
+    [InlineData("first line of it\nsecond line of it", 1, 4, true)]
+    public void The_wait_for_characters_of_a_line_always_ends(string text, int line, int chars, bool hidden)
+    {
+        var sp = _f.Sp;
+        sp.SetText(text, false, 50, "test");
+        sp.WaitTextChars(50, "test", line, chars);
+        if (hidden) sp.AddScript(_ => { _f.Window.m_textAreaMap["test"].SetVisible(false); return true; }, ScriptParser.Script.EndAtOnce, false);
+        _f.RunQueue(max: 600, press: false);
+    }
+
+    [Fact]
+    public void The_wait_for_characters_of_a_line_ends_a_few_characters_into_that_line()
+    {
+        var sp = _f.Sp;
+        sp.SetText("first line of it\nsecond line of it\nthird line of it", false, 50, "test");
+        sp.WaitTextChars(50, "test", 1, 4);
+        _f.RunQueue(press: false);
+        var area = _f.Window.m_textAreaMap["test"];
+        Assert.Equal(1, area.nowLine);
+        Assert.InRange(area.strNowList[1], 5, 8);
         Assert.False(area.Finished());
     }
 
