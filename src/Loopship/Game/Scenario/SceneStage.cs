@@ -347,6 +347,7 @@ public sealed partial class SceneStage
         ["Dreth1Scenario"] = DrethFirst,
         ["Dreth3Scenario"] = DrethThird,
         ["Dreth4Scenario"] = DrethFourth,
+        ["Iko2Scenario"] = IkoSecond,
         ["Ardo1Scenario"] = ArdoFirst,
         ["Ardo3Scenario"] = ArdoThird,
         ["Ardo2Scenario"] = () => ArdoSecond(ArdoSecondAt.Morning, ardoKelmir: false, seen: 0),

@@ -1,0 +1,64 @@
+using Loopship.Core;
+using Loopship.Tests.Game.Characters;
+
+namespace Loopship.Tests.Content.Events.Iko;
+
+/// <summary>Every row Iko's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
+[Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
+public sealed class IkoTextTests
+{
+    // sheet -> its last row read
+    private static readonly (int Sheet, int Last)[] Sheets = { (1, 36) };
+
+    // the rows that name the player ("{0}"); every other row holds no placeholder
+    private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
+    {
+        [(1, 6)] = "{0}", [(1, 7)] = "{0}", [(1, 13)] = "{0}", [(1, 17)] = "{0}", [(1, 25)] = "{0}",
+    };
+
+    // the dialogs: sheet, row -> lines in Japanese, English, Chinese
+    private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
+    {
+        [(1, 24)] = new[] { 3, 3, 3 },
+    };
+
+    // the command labels: short, one line
+    private static readonly (int Sheet, int Row)[] Labels =
+    {
+        (1, 0), (1, 1), (1, 8), (1, 9), (1, 10), (1, 29), (1, 32), (1, 35),
+    };
+
+    private static readonly Loopship.Tests.Content.Events.EventTextChecks Checks = new(static rm => rm.scenarioIkoText, Sheets,
+        Named, Dialogs, Labels, ExactDialogLines: true);
+
+    public static TheoryData<int, int> Rows() => Checks.Rows();
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
+        => Checks.RowIsThere(sheet, row);
+
+    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
+    /// dialogs keep to their lines; command labels to one line.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+
+    /// <summary>The lines a scene cuts into while their second line is typing do run to two lines in each language.</summary>
+    [Theory]
+    [InlineData(1, 13, 0)]
+    [InlineData(1, 13, 1)]
+    [InlineData(1, 13, 2)]
+    [InlineData(1, 22, 0)]
+    [InlineData(1, 22, 1)]
+    [InlineData(1, 22, 2)]
+    public void The_lines_cut_while_typing_run_to_two_lines(int sheet, int row, int lang)
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        var broken = TextArea.BreakLines(rm.scenarioIkoText.sheets[sheet].list[row].text[lang] ?? "", 31, 99, lang);
+        Assert.True(broken.Count >= 2 && broken[1].Length > 4, string.Join(" / ", broken));
+    }
+}
