@@ -44,13 +44,14 @@ public sealed partial class SceneKit
 
     /// <summary>
     /// A white flash over the scene: a step that ends the frame, running <paramref name="now"/> and fading opaque white
-    /// in at <paramref name="layer"/> over <paramref name="seconds"/>; then the wait for it (the white kept).
+    /// (or another <paramref name="colour"/>, 0xRRGGBBAA: black for a fall into the dark) in at <paramref name="layer"/>
+    /// over <paramref name="seconds"/>; then the wait for it (the colour kept).
     /// </summary>
-    public SceneKit WhiteIn(uint layer, float seconds, Action? now = null)
+    public SceneKit WhiteIn(uint layer, float seconds, Action? now = null, uint colour = 0xFFFFFFFFu)
         => Step(_ =>
             {
                 now?.Invoke();
-                Sp.SetColorScreen(0xFFFFFFFFu, layer);
+                Sp.SetColorScreen(colour, layer);
                 if (Sp.m_sb.TryGetValue(layer, out var white)) white.SetFadeIn(seconds, 0);
                 return true;
             }, ScriptParser.Script.EndAtOnce)

@@ -10,8 +10,17 @@ namespace Loopship.Game.Scenario;
 // and the portrait positions of the guide lines. See SceneKit.cs for the guide.
 public sealed partial class SceneKit
 {
-    /// <summary>The black cover and the loop card's fade layer of the morning takeover.</summary>
-    public const uint TakeoverCover = 50000, TakeoverFade = 50001;
+    /// <summary>The black cover and the loop card's fade layer of the morning takeover, and the layer of the guide's
+    /// alarm over the card.</summary>
+    public const uint TakeoverCover = 50000, TakeoverFade = 50001, AlarmLayer = 50002;
+
+    /// <summary>A step that lets the screen at <paramref name="layer"/> fade out over <paramref name="seconds"/> and
+    /// finish (nothing when the layer is free): the guide's alarm going away.</summary>
+    public SceneKit FinishScreen(uint layer, float seconds)
+        => Do(() =>
+        {
+            if (Sp.m_sb.TryGetValue(layer, out var screen)) screen.NotifyFinish(seconds, 0, true);
+        });
 
     /// <summary>The white of a flash cut and the layer its fade plays on.</summary>
     public const uint FlashCover = 40, FlashFade = 45;
@@ -26,13 +35,14 @@ public sealed partial class SceneKit
     /// with <paramref name="face"/>, and with a <paramref name="camera"/> view the camera jumps there; the card holds
     /// <paramref name="hold"/> seconds once the place has loaded. With a <paramref name="figure"/> atlas (loaded with the
     /// place, its load waited for after the hold) the seat stands in that figure on a plain portrait layer, as
-    /// <see cref="RoomFigure"/> puts it. The caller has entered the morning scene state with its record.
+    /// <see cref="RoomFigure"/> puts it. With <paramref name="alarm"/> the guide's alarm stands over it all (see
+    /// <see cref="LoopCard"/>). The caller has entered the morning scene state with its record.
     /// </summary>
     public SceneKit MorningTakeover(byte place, int seat = Nobody, int face = 0, Vector4? camera = null, float hold = 2f,
-        string? figure = null)
+        string? figure = null, bool alarm = false)
     {
         var sp = Sp;
-        LoopCard().LoadPlace(place).WaitLoad();
+        LoopCard(alarm).LoadPlace(place).WaitLoad();
         if (figure is not null) Load(figure);
         Wait(hold);
         if (figure is not null) WaitLoad();
@@ -88,12 +98,12 @@ public sealed partial class SceneKit
     }
 
     /// <summary>
-    /// The loop card of a scripted loop's opening:    /// <summary>
     /// The loop card of a scripted loop's opening: its pictures loaded, the noise, and the card over black at layer 0
     /// (a step that ends the frame), faded in through the takeover's fade layer. The caller loads what comes next and
-    /// fades the card away from layer 0 to <see cref="TakeoverFade"/>.
+    /// fades the card away from layer 0 to <see cref="TakeoverFade"/>. With <paramref name="alarm"/> the guide's alarm
+    /// opens over it at <see cref="AlarmLayer"/> in the same step (<see cref="FinishScreen"/> lets it go).
     /// </summary>
-    public SceneKit LoopCard()
+    public SceneKit LoopCard(bool alarm = false)
     {
         var sp = Sp;
         Load("base_bg").WaitLoad().Load("loop").WaitLoad().Se("se_noiseA");
@@ -101,6 +111,7 @@ public sealed partial class SceneKit
         {
             sp.SetColorScreen(0x000000FFu, TakeoverCover);
             sp.SetScreen(Setting.Screen.s_Loop, 0, true);
+            if (alarm) sp.SetScreen(Setting.Screen.s_VoskCaution, AlarmLayer, true);
             return true;
         }, ScriptParser.Script.EndAtOnce, single: true);
         return CrossFade(TakeoverCoverLayers, TakeoverFade, 0.1f, type: 7, wait: true, removeFrom: true, skip: true);

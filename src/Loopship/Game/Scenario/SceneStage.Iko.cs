@@ -39,4 +39,71 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_SelectEngineer,
     };
+    /// <summary>The loop of Iko's fourth event: eight seats, Iko (2) and the player the two Kelmir, Quorl (7) and Dovan
+    /// (3) on the crew, Vesa (1) the engineer.</summary>
+    private static readonly int[] IkoFourthCast = [0, 2, 7, 3, 1, 5, 11, 8];
+
+    private static readonly (int, Y)[] IkoFourthRoles =
+        [(0, Y.y_Ravud), (2, Y.y_Ravud), (7, Y.y_Murabito), (3, Y.y_Murabito), (1, Y.y_Uranai)];
+
+    private static readonly (Y, int)[] IkoFourthCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)];
+
+    /// <summary>
+    /// Iko's fourth event from the first morning of loop <paramref name="loop"/>: the player and Iko the Kelmir. The
+    /// engine opens the event that morning; the scene is over when the day's discussion begins.
+    /// </summary>
+    private static SceneStage IkoFourthMorning(int loop) => new()
+    {
+        ScenarioClass = "Iko4Scenario",
+        Loop = loop,
+        CompletedBefore = [56],
+        Cast = IkoFourthCast,
+        Roles = IkoFourthRoles,
+        RoleCounts = IkoFourthCounts,
+        SceAllFlg = GameData.saf_EventsOpen,
+        Day = 1,
+        State = GameData.gs_Morning,
+        EndState = GameData.gs_Discussion,
+    };
+
+    /// <summary>
+    /// Iko's fourth event's loop decided on day 3 at nightfall, the record open since its first morning with both notes
+    /// revealed: the player and Iko awake with Dovan and (unless <paramref name="quorlAsleep"/>) Quorl, everyone else in
+    /// cold sleep, so the Kelmir win with the player.
+    /// </summary>
+    private static SceneStage IkoFourthEnd(bool quorlAsleep)
+    {
+        var stage = LoopEnd("Iko4Scenario", IkoFourthCast, IkoFourthRoles, IkoFourthCounts,
+            quorlAsleep ? [7, 1, 5, 11, 8] : [1, 5, 11, 8], morning: false, also: static gd =>
+            {
+                gd.baseData.sce_all_flg |= GameData.saf_EventsOpen;
+                OpenIkoFourth(gd);
+            }, loop: 25);
+        stage.CompletedBefore = [56];
+        return stage;
+    }
+
+    /// <summary>Opens Iko's fourth event on the first morning as the engine would, its morning scene played (both
+    /// notes known, the record still open).</summary>
+    private static void OpenIkoFourth(GameData gd)
+    {
+        int sid = IdOf("Iko4Scenario");
+        var img = gd.baseData;
+        byte day = img.day;
+        int iko = gd.personFromId[2], quorl = gd.personFromId[7];
+        // Quorl put to sleep later in the loop was awake when it opened.
+        int quorlDoa = gd.chara[quorl].doa;
+        gd.chara[quorl].doa = (int)Loopship.Core.Setting.Doa.doa_Seizon;
+        gd.RemakePeopleFlg();
+        img.day = 1;
+        gd.SetState(GameData.gs_Morning);
+        var sc = Data.Scenario[sid];
+        if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Iko's fourth event did not open on day 1");
+        gd.chara[quorl].doa = quorlDoa;
+        gd.RemakePeopleFlg();
+        Loopship.Game.Rules.Ravud.MakeYakuAliveNum(gd);
+        gd.chara[iko].allFlg |= 1UL << 1;
+        gd.chara[quorl].allFlg |= 1UL << 2;
+        img.day = day;
+    }
 }
