@@ -50,7 +50,7 @@ public sealed partial class SceneStage
 
     /// <summary>
     /// Iko's fourth event from the first morning of loop <paramref name="loop"/>: the player and Iko the Kelmir. The
-    /// engine opens the event that morning; the scene is over when the day's discussion begins.
+    /// engine opens the event that morning (Iko and Quorl have the appetite for it); the scene is over when the day's discussion begins.
     /// </summary>
     private static SceneStage IkoFourthMorning(int loop) => new()
     {
@@ -63,6 +63,11 @@ public sealed partial class SceneStage
         SceAllFlg = GameData.saf_EventsOpen,
         Day = 1,
         State = GameData.gs_Morning,
+        Prepare = static gd =>
+        {
+            gd.chara[gd.personFromId[2]].scenarioRes = 1f;
+            gd.chara[gd.personFromId[7]].scenarioRes = 1f;
+        },
         EndState = GameData.gs_Discussion,
     };
 
@@ -91,6 +96,8 @@ public sealed partial class SceneStage
         var img = gd.baseData;
         byte day = img.day;
         int iko = gd.personFromId[2], quorl = gd.personFromId[7];
+        gd.chara[iko].scenarioRes = 1f;
+        gd.chara[quorl].scenarioRes = 1f;
         // Quorl put to sleep later in the loop was awake when it opened.
         int quorlDoa = gd.chara[quorl].doa;
         gd.chara[quorl].doa = (int)Loopship.Core.Setting.Doa.doa_Seizon;

@@ -8,24 +8,27 @@ namespace Loopship.Tests.Content.Events.Iko;
 public sealed class IkoTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (1, 36) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (1, 36), (3, 17) };
 
     // the rows that name the player ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
         [(1, 6)] = "{0}", [(1, 7)] = "{0}", [(1, 13)] = "{0}", [(1, 17)] = "{0}", [(1, 25)] = "{0}",
+        [(3, 2)] = "{0}", [(3, 3)] = "{0}", [(3, 13)] = "{0}", [(3, 14)] = "{0}",
     };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
     {
         [(1, 24)] = new[] { 3, 3, 3 },
+        [(3, 12)] = new[] { 2, 2, 2 }, [(3, 17)] = new[] { 1, 1, 1 },
     };
 
     // the command labels: short, one line
     private static readonly (int Sheet, int Row)[] Labels =
     {
         (1, 0), (1, 1), (1, 8), (1, 9), (1, 10), (1, 29), (1, 32), (1, 35),
+        (3, 0), (3, 1), (3, 10), (3, 11),
     };
 
     private static readonly Loopship.Tests.Content.Events.EventTextChecks Checks = new(static rm => rm.scenarioIkoText, Sheets,
