@@ -141,7 +141,7 @@ public partial class TutorialLoop8Scenario
     private static readonly uint[] SceneFadeLayers = { 0, SceneKit.Portraits, SceneKit.WindowLayer };
 
     /// <summary>The layer of the target screen.</summary>
-    public const uint TargetLayer = 100;
+    public const uint TargetLayer = TargetScreenLayer;
 
     /// <summary>
     /// The player chooses on the target screen, which takes no input while steps are queued: it writes its answer to
@@ -150,17 +150,11 @@ public partial class TutorialLoop8Scenario
     /// </summary>
     private void ChooseTheVictim(ref scenarioData sd, ref actionData ad)
     {
-        var sp = Sp;
         Scene(sd, ad).Wait(0.05f, false).FadeMusic(-1f, 1f, 1f)
             .CrossFade(SceneFadeLayers, 60, 0.6f)
             .LoadPlace(3).WaitLoad().Load(SelectTgtScreen.Atlas).WaitLoad().WaitFade(true, true, 60)
             .Cover(0x000000FFu, SceneKit.TakeoverCover)
-            .Do(() =>
-            {
-                G.osou = -1;
-                sp.select[0] = -1;
-                sp.SetScreen(Setting.Screen.s_SelectTgt, TargetLayer, true);
-            })
+            .TargetScreen()
             .CrossFade(CoverLayer, SceneKit.TakeoverFade, 0.25f, wait: true);
     }
 
@@ -170,27 +164,14 @@ public partial class TutorialLoop8Scenario
     /// back to the screen). False while the screen still stands unanswered: a go-ahead given meanwhile (the automatic
     /// mode, a demo) ends the choice's phase early, and the next phase then waits for the answer.
     /// </summary>
-    public static bool VictimSettled(GameData gd)
-    {
-        var sp = Data.sp;
-        if (sp is null) return true;
-        if (sp.select[0] >= 0)
-        {
-            int seat = sp.GetSelect(0);
-            if (gd.IsSeat(seat)) gd.osou = seat;
-        }
-        return !(sp.m_sb.TryGetValue(TargetLayer, out var scr) && scr is SelectTgtScreen { isScreenEnd: false });
-    }
+    public static bool VictimSettled(GameData gd) => TargetSettled(gd);
 
     /// <summary>The answer read (when there is one yet), and the night's table made again from nothing with Dovan in it.</summary>
     private static void VictimChosen(ref scenarioData _, ref actionData ad)
     {
         var gd = G;
         VictimSettled(gd);
-        gd.gTable.Clear();
-        int n = Math.Min(gd.chara.Count, (int)gd.baseData.totalNum);
-        for (int i = 0; i < n; i++) gd.gTable.Add(0);
-        if (gd.IsSeat(ad.targetP)) Ravud.IsNotY((int)Y.y_Ravud, ad.targetP, gd.gTable);
+        ResetNightTable(gd, ad.targetP);
     }
 
     // ---- 10: Dovan objects ----------------------------------------------------------------------------------------------
@@ -307,13 +288,5 @@ public partial class TutorialLoop8Scenario
 
     private static readonly uint[] WindowOnly = { SceneKit.WindowLayer };
 
-    private void AttackLogged(ref scenarioData sd, ref actionData ad)
-    {
-        var gd = G;
-        int victim = gd.osou;
-        if (!gd.IsSeat(victim) || gd.chara.Count == 0) return;
-        int night = gd.baseData.day - 1;
-        if ((uint)night < (uint)gd.baseData.kami_rireki.Length) gd.baseData.kami_rireki[night] = (byte)victim;
-        gd.RegNissiData(id, 9, 132, 16 * gd.chara[0].p_yaku, gd.chara[0].i_yaku, victim);
-    }
+    private void AttackLogged(ref scenarioData sd, ref actionData ad) => RecordNightAttack(G, id, 9);
 }

@@ -1,3 +1,5 @@
+using Loopship.Core;
+using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -163,5 +165,78 @@ public sealed partial class SceneStage
             ? new() { [GameData.gs_Night] = NightIntoFreeTime, [GameData.gs_FreeTime] = WalkInto(16) }
             : new(),
         EndState = night ? GameData.gs_SelectEngineer : GameData.gs_Discussion,
+    };
+}
+
+// The stages of LuNet's fourth event.
+public sealed partial class SceneStage
+{
+    private static readonly int[] LunetFourthCast = [0, 13, 12, 7, 11, 1, 2, 3];
+
+    /// <summary>
+    /// LuNet's fourth event: eight seats of a late loop where LuNet (13) and the player are the two Kelmir, Nirel (12) on
+    /// the crew and Quorl (7) the guardian angel; LuNet's special note 1 is known and both have the reserve for the event.
+    /// Nightfall of day 2. <paramref name="stage"/>: "first", the event opens at nightfall and the player walks into the
+    /// dormitory; "second", a later loop after a first night that ended well, the player walks into the recreation room;
+    /// "same", the second meeting in the loop of the first (the first meeting played and ended well on an earlier
+    /// night); "ending", the second meeting is over and armed the ending, and three crew members sleep, so the night's
+    /// attack gives the Kelmir side the loop.
+    /// </summary>
+    private static SceneStage LunetFourth(string stage) => new()
+    {
+        ScenarioClass = "Lunet4Scenario",
+        Loop = 30,
+        CompletedBefore = [56],
+        Cast = LunetFourthCast,
+        Roles = [(0, Y.y_Ravud), (13, Y.y_Ravud), (12, Y.y_Murabito), (7, Y.y_Kari)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Kari, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Prepare = gd =>
+        {
+            var img = gd.baseData;
+            int lunet = gd.personFromId[13], nirel = gd.personFromId[12];
+            int sid = For("Lunet4Scenario")!.ScenarioId;
+            gd.chara[lunet].allFlg |= 0x2;
+            gd.chara[lunet].scenarioRes = gd.chara[nirel].scenarioRes = 1f;
+            gd.chara[lunet].friendship[0] = 0.2f; // the loop so far has cooled her a little, so the scenes' changes show
+            if (stage == "first") return;
+            img.sce_ind_flg[sid] |= 0x100;
+            if (stage == "second") return;
+            // opened at an earlier nightfall of this loop, as the engine's selection opens it
+            gd.SetState(GameData.gs_Night);
+            var sc = Data.Scenario[sid];
+            if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("LuNet's fourth event did not open");
+            var sd = gd.sceOn[^1];
+            sd.flg |= 0x80 | ScenarioContents.sof_Begun;
+            if (stage == "ending") sd.flg |= 0x100 | 0x200;
+            gd.sceOn[^1] = sd;
+            img.sce_flg |= GameData.sf_EventRunning;
+            if (stage != "ending") return;
+            foreach (int id in new[] { 11, 1, 2 })
+            {
+                int s = gd.personFromId[id];
+                gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
+                img.shokeiList[s] = 0;
+            }
+            gd.RemakePeopleFlg();
+            Ravud.MakeYakuAliveNum(gd);
+            gd.setBias = true;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = stage switch
+            {
+                "first" => WalkInto(30),
+                "ending" => MapTo(7),
+                _ => WalkInto(16),
+            },
+        },
+        EndState = stage switch
+        {
+            "first" => GameData.gs_Report,
+            "ending" => GameData.gs_Result,
+            _ => GameData.gs_SelectEngineer,
+        },
     };
 }
