@@ -179,7 +179,7 @@ public sealed partial class SceneStage
     /// Nightfall of day 2. <paramref name="stage"/>: "first", the event opens at nightfall and the player walks into the
     /// dormitory; "second", a later loop after a first night that ended well, the player walks into the recreation room;
     /// "same", the second meeting in the loop of the first (the first meeting played and ended well on an earlier
-    /// night); "ending", the second meeting is over and armed the ending, and three crew members sleep, so the night's
+    /// night); "ending", the second meeting is over and armed the ending, and three crew members sleep (the guardian among them), so the night's
     /// attack gives the Kelmir side the loop.
     /// </summary>
     private static SceneStage LunetFourth(string stage) => new()
@@ -212,7 +212,7 @@ public sealed partial class SceneStage
             gd.sceOn[^1] = sd;
             img.sce_flg |= GameData.sf_EventRunning;
             if (stage != "ending") return;
-            foreach (int id in new[] { 11, 1, 2 })
+            foreach (int id in new[] { 11, 1, 7 })
             {
                 int s = gd.personFromId[id];
                 gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
