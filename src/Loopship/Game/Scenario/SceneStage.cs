@@ -166,11 +166,11 @@ public sealed partial class SceneStage
     public static SceneStage? For(string scenarioClass)
         => s_stages.TryGetValue(scenarioClass, out var make) || s_characterEnds.TryGetValue(scenarioClass, out make)
            || s_story.TryGetValue(scenarioClass, out make) || s_late.TryGetValue(scenarioClass, out make)
-           || s_miro.TryGetValue(scenarioClass, out make) ? make() : null;
+           || s_miro.TryGetValue(scenarioClass, out make) || s_quorl.TryGetValue(scenarioClass, out make) ? make() : null;
 
     /// <summary>The classes that have a stage.</summary>
     public static IEnumerable<string> Known => s_stages.Keys.Concat(s_characterEnds.Keys).Concat(s_story.Keys).Concat(s_late.Keys)
-        .Concat(s_miro.Keys);
+        .Concat(s_miro.Keys).Concat(s_quorl.Keys);
 
     private static readonly Dictionary<string, Func<SceneStage>> s_stages = new(StringComparer.Ordinal)
     {

@@ -1,0 +1,36 @@
+namespace Loopship.Tests.Content.Events.Quorl;
+
+/// <summary>Every row Quorl's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
+[Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
+public sealed class QuorlTextTests
+{
+    // sheet -> its last row read
+    private static readonly (int Sheet, int Last)[] Sheets = { (1, 28) };
+
+    // the rows that name the player ("{0}"); every other row holds no placeholder
+    private static readonly Dictionary<(int Sheet, int Row), string> Named = new();
+
+    // the dialogs: sheet, row -> lines in Japanese, English, Chinese
+    private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new();
+
+    // the command labels: short, one line
+    private static readonly (int Sheet, int Row)[] Labels = { (1, 0), (1, 1) };
+
+    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioQuorlText, Sheets, Named, Dialogs, Labels,
+        ExactDialogLines: true);
+
+    public static TheoryData<int, int> Rows() => Checks.Rows();
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
+        => Checks.RowIsThere(sheet, row);
+
+    /// <summary>The lines take no more of the message window than a crew member's line with the longest names; command
+    /// labels keep to one line.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+}
