@@ -178,6 +178,34 @@ public sealed partial class SceneKit
         Sp.SetDialogScreen(DialogLayer, Util.FillPlaceholders(Row(row), fill), lines, false);
         return WaitAnswer();
     }
+
+    /// <summary>
+    /// A morning scene hands the morning on to the reports: a black cover at once, <paramref name="place"/> loaded as the
+    /// current place, the day's backdrop, portraits and message window opened afresh (whatever stands on their layers
+    /// removed first) with the discussion's music by the crew's mood, and the cover cross-faded away (skippable).
+    /// </summary>
+    public SceneKit IntoTheReport(byte place = 0)
+    {
+        Do(static () =>
+        {
+            Sp.RemoveScreen(ReportCover);
+            Sp.SetColorScreen(0x000000FFu, ReportCover);
+        });
+        LoadPlace(place).WaitLoad();
+        Do(static () =>
+        {
+            var sp = Sp;
+            foreach (uint layer in DayLayers) sp.RemoveScreen(layer);
+            sp.SetScreen(Setting.Screen.s_BG, 0, true);
+            sp.SetScreen(Setting.Screen.s_Chara, Portraits, true);
+            sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
+            sp.ChangeBgmWithTrust();
+        });
+        return CrossFade(ReportCoverLayers, 50001, 1f, 6, wait: true, removeFrom: true, skip: true);
+    }
+
+    private const uint ReportCover = 50000;
+    private static readonly uint[] ReportCoverLayers = { ReportCover };
 }
 
 // The scenario's side of the takeovers: the action that takes a morning over right after the morning's own first

@@ -1,4 +1,5 @@
 using Loopship.Game.State;
+using Loopship.Core;
 using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Game.Scenario;
@@ -8,8 +9,106 @@ public sealed partial class SceneStage
 {
     private static readonly Dictionary<string, Func<SceneStage>> s_quorl = new(StringComparer.Ordinal)
     {
+        ["Quorl1Scenario"] = () => QuorlFirst(calder: true),
+        ["Quorl1Scenario:no-calder"] = () => QuorlFirst(calder: false),
+        ["Quorl1Scenario:vote"] = () => QuorlFarewell(pact: false, comes: true),
+        ["Quorl1Scenario:vote-pact"] = () => QuorlFarewell(pact: true, comes: true),
+        ["Quorl1Scenario:missed"] = () => QuorlFarewell(pact: false, comes: false),
         ["Quorl2Scenario"] = QuorlSecond,
     };
+
+    /// <summary>
+    /// Quorl's first event: eight seats with Quorl (7), Dovan (3) and Calder (9) on the crew, Iko (2) and Drethmoor (5)
+    /// the two Kelmir; Quorl's note 2 and Calder's saved note 3 known; Quorl, Dovan and the player publicly trusting one
+    /// another; the event open with Quorl's reply to Iko given today. Nightfall of day 2; the player walks into the free
+    /// room. Without <paramref name="calder"/> Calder is in cold sleep.
+    /// </summary>
+    private static SceneStage QuorlFirst(bool calder) => new()
+    {
+        ScenarioClass = "Quorl1Scenario",
+        Cast = QuorlCast,
+        Roles = QuorlRoles,
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Prepare = gd =>
+        {
+            QuorlReplied(gd);
+            if (calder) return;
+            int c = gd.personFromId[9];
+            gd.chara[c].doa = (int)Setting.Doa.doa_Shokei;
+            gd.baseData.shokeiList[c] = 0;
+            gd.RemakePeopleFlg();
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(13),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Quorl's first event in a later loop (the free room's meeting seen before): the cast of <see cref="QuorlFirst"/>,
+    /// the reply given, the vote of day 3 choosing Iko with both Kelmir awake (with <paramref name="pact"/> Iko is the
+    /// player's cooperation partner). That night the player walks into Quorl's private room, or (without
+    /// <paramref name="comes"/>) ends free time elsewhere once Quorl waits there, and the next morning comes.
+    /// Drethmoor spares Quorl and the player at night.
+    /// </summary>
+    private static SceneStage QuorlFarewell(bool pact, bool comes) => new()
+    {
+        ScenarioClass = "Quorl1Scenario",
+        Cast = QuorlCast,
+        Roles = QuorlRoles,
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = 3,
+        State = GameData.gs_VoteDecided,
+        Prepare = gd =>
+        {
+            gd.baseData.sce_ind_flg[90] |= 0x200;
+            QuorlReplied(gd);
+            // a loop after the meeting was seen: the reply began the event and holds the two
+            var sd = gd.sceOn[^1];
+            ScenarioContents.ChangeSceOnFlg(gd, ref sd, ScenarioContents.sof_Begun);
+            gd.sceOn[^1] = sd;
+            gd.baseData.sce_flg |= GameData.sf_EventRunning;
+            int iko = gd.personFromId[2], quorl = gd.personFromId[7], dreth = gd.personFromId[5];
+            if (pact)
+            {
+                gd.chara[iko].buf[7] = 1;
+                gd.chara[0].buf[7] = (ushort)(1 << iko);
+            }
+            gd.chara[dreth].buf[13] |= (ushort)(1 | (1 << quorl));
+            gd.chara[quorl].scenarioFlg |= 1;
+            gd.chara[iko].scenarioFlg |= 1;
+            VoteChose(gd, 3, iko);
+            gd.setBias = true;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = comes ? WalkInto(27) : static gd => (gd.placeUsed[27] & 0x80) != 0 && gd.placeUsed[27] != 255
+                                                                       && FreeTimeToNightChoices(gd),
+        },
+        EndState = comes ? GameData.gs_SelectEngineer : GameData.gs_Report,
+    };
+
+    private static readonly int[] QuorlCast = [0, 7, 2, 3, 9, 5, 1, 4];
+
+    private static readonly (int, Y)[] QuorlRoles =
+        [(7, Y.y_Murabito), (3, Y.y_Murabito), (9, Y.y_Murabito), (0, Y.y_Murabito), (2, Y.y_Ravud), (5, Y.y_Ravud)];
+
+    /// <summary>Quorl's and Calder's notes, the trust the event needs, and the event open with the reply given.</summary>
+    private static void QuorlReplied(GameData gd)
+    {
+        int quorl = gd.personFromId[7], iko = gd.personFromId[2], dovan = gd.personFromId[3];
+        gd.chara[quorl].allFlg |= 1UL << 2;
+        gd.baseData.s_chara_all_flg[9] |= 1UL << 3;
+        TrustAmong(gd, [0, quorl, dovan], withSelf: false);
+        gd.chara[quorl].scenarioRes = 1f;
+        gd.chara[iko].scenarioRes = 1f;
+        OpenTutorial(gd, "Quorl1Scenario", quorl, iko, 0x1000);
+    }
 
     /// <summary>
     /// Quorl's second event: eight seats with Quorl (7), Fenna (4), Pyrel (8) and Dovan (3) on the crew, the Kelmir

@@ -5,16 +5,19 @@ namespace Loopship.Tests.Content.Events.Quorl;
 public sealed class QuorlTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (1, 28) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 64), (1, 28) };
 
     // the rows that name the player ("{0}"); every other row holds no placeholder
-    private static readonly Dictionary<(int Sheet, int Row), string> Named = new();
+    private static readonly Dictionary<(int Sheet, int Row), string> Named = new() { [(0, 7)] = "{0}", [(0, 33)] = "{0}" };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
-    private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new();
+    private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
+    {
+        [(0, 60)] = new[] { 1, 1, 1 }, [(0, 63)] = new[] { 1, 1, 1 },
+    };
 
     // the command labels: short, one line
-    private static readonly (int Sheet, int Row)[] Labels = { (1, 0), (1, 1) };
+    private static readonly (int Sheet, int Row)[] Labels = { (0, 0), (0, 5), (0, 6), (0, 11), (0, 15), (0, 19), (0, 22), (0, 36), (0, 48), (0, 49), (0, 62), (1, 0), (1, 1) };
 
     private static readonly EventTextChecks Checks = new(static rm => rm.scenarioQuorlText, Sheets, Named, Dialogs, Labels,
         ExactDialogLines: true);
@@ -27,7 +30,7 @@ public sealed class QuorlTextTests
         => Checks.RowIsThere(sheet, row);
 
     /// <summary>The lines take no more of the message window than a crew member's line with the longest names; command
-    /// labels keep to one line.</summary>
+    /// labels and dialogs keep to their lines.</summary>
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
