@@ -11,14 +11,24 @@ public sealed class Fenna2ScenarioTests
     private const ulong Note2 = 1UL << Fenna2Scenario.Note;
 
     private sealed record Result(string Outcome, List<int> Ran, List<string> Offers, float Friend, float Love, ulong FennaAll,
-        uint Exp, ushort Ind, ushort Flg, int FennaDoa, byte SleepDay, List<string> Banners, List<string> Lines, string[] Rows)
+        uint Exp, ushort Ind, ushort Flg, int FennaDoa, byte SleepDay, ulong SceFlg, ushort FennaBuf7, List<string> Banners, List<string> Lines, string[] Rows)
     {
         public string Row(int row) => Rows[row];
     }
 
-    private static Result Run(string stage, int[] picks, bool reload)
+    private static Result Run(string stage, int[] picks, bool reload, bool partners = false)
     {
-        using var f = new SceneFixture(stage);
+        using var f = new SceneFixture(stage, partners ? static st =>
+        {
+            var prepare = st.Prepare;
+            st.Prepare = gd =>
+            {
+                prepare?.Invoke(gd);
+                int seat = gd.personFromId[Fenna2Scenario.FennaId];
+                gd.chara[seat].buf[7] = 1;
+                gd.chara[0].buf[7] = (ushort)(1 << seat);
+            };
+        } : null);
         var banners = new List<string>();
         var lines = new List<string>();
         f.Session.Play.Player = _ =>
@@ -40,7 +50,7 @@ public sealed class Fenna2ScenarioTests
         var img = gd.baseData;
         int at = gd.sceOn.FindIndex(s => s.id == f.Stage.ScenarioId);
         return new Result(f.Outcome(), f.Ran, f.Offers, fenna.friendship[0], fenna.love[0], fenna.allFlg, img.gainExp,
-            img.sce_ind_flg[f.Stage.ScenarioId], at >= 0 ? gd.sceOn[at].flg : (ushort)0, fenna.doa, img.shokeiList[seat],
+            img.sce_ind_flg[f.Stage.ScenarioId], at >= 0 ? gd.sceOn[at].flg : (ushort)0, fenna.doa, img.shokeiList[seat], img.sce_flg, fenna.buf[7],
             banners, lines, Enumerable.Range(0, 21).Select(k => f.Session.App.m_resourceManager.GetScenarioFennaText(1, k, -1)).ToArray());
     }
 
@@ -100,11 +110,13 @@ public sealed class Fenna2ScenarioTests
             ? l[..l.IndexOf(" place ", StringComparison.Ordinal)] : l));
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void After_the_lab_night_a_vote_for_her_brings_her_own_last_line_and_one_cold_sleep(bool reload)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void After_the_lab_night_a_vote_for_her_brings_her_own_last_line_and_one_cold_sleep(bool reload, bool partners)
     {
-        var r = Run("Fenna2Scenario:vote", Array.Empty<int>(), reload);
+        var r = Run("Fenna2Scenario:vote", Array.Empty<int>(), reload, partners);
         Assert.Equal(new[] { 6 }, r.Ran);
         Assert.Contains(r.Row(19), r.Lines);
         Assert.Equal(3, r.FennaDoa);
@@ -115,6 +127,9 @@ public sealed class Fenna2ScenarioTests
         Assert.Equal(new[] { "log 122:6:3:1:255:" + seat }, sleeps);
         // her going to sleep closed the event as completed
         Assert.Equal(0x2, r.Ind & 0x2);
+        // the player's cooperation partner lost with her
+        Assert.Equal(partners, (r.SceFlg & GameData.sf_PartnerLost) != 0);
+        Assert.Equal(0, r.FennaBuf7);
     }
 
     [Fact]
