@@ -61,7 +61,9 @@ public sealed partial class SceneStage
     {
         ScenarioClass = "Ardo2Scenario",
         Loop = 40, // past the scripted loops, which own their loops
-        CompletedBefore = [56], // Miro's once-per-save talk on the role claim, which would take a late loop's free time
+        // Miro's once-per-save talk on the role claim, which would take a late loop's free time, and Fenna's own night in
+        // the lab, which her regard for the player would open and which takes the lab before Ardo's event can
+        CompletedBefore = [56, 122],
         Cast = [0, 11, 10, 4, 1, 2, 3, 5],
         Roles = ardoKelmir
             ? [(0, Y.y_Murabito), (10, Y.y_Ravud), (4, Y.y_Murabito), (11, Y.y_Murabito), (1, Y.y_Uranai)]

@@ -1,3 +1,4 @@
+using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -61,6 +62,85 @@ public sealed partial class SceneStage
         },
         Moves = { [GameData.gs_Night] = NightIntoFreeTime },
         EndState = GameData.gs_FreeTime,
+    };
+
+    private static readonly int[] FennaCallCast = [0, 4, 3, 1, 2, 11, 5, 9];
+
+    /// <summary>
+    /// Fenna's third event in the discussion of day 2: eight seats with Vesa (1) the engineer, who claimed and announced
+    /// Iko (2), the one Kelmir, hostile, and everyone believes her; Fenna (4) and Dovan (3) on the crew; every computer
+    /// person reaches every skill of its repertoire. The event opened that morning beside the discussion's own
+    /// scenarios. The stage plays on; the tests stop it once the call is made.
+    /// </summary>
+    private static SceneStage FennaThirdCall() => new()
+    {
+        ScenarioClass = "Fenna3Scenario",
+        Cast = FennaCallCast,
+        Roles = [(0, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Murabito), (4, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        State = GameData.gs_Discussion,
+        Prepare = static gd =>
+        {
+            AllSkillsReached(gd);
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+            int vesa = gd.personFromId[1], iko = gd.personFromId[2];
+            gd.baseData.day = 1;
+            Loopship.Game.Discussion.RavudNormalScenario.DeclareClaim(vesa, (int)Y.y_Uranai);
+            Loopship.Game.Discussion.RavudNormalScenario.SettleClaim(vesa, (int)Y.y_Uranai, 0, 0);
+            ScenarioEngineObj.MakeRateTables(gd);
+            gd.baseData.day = 2;
+            for (int s = 0; s < gd.chara.Count; s++)
+                if (s != iko) Ravud.IsY((int)Y.y_Ravud, iko, gd.chara[s].i_knowTable);
+            for (int s = 0; s < gd.chara.Count; s++)
+                if (s != iko) gd.chara[s].p_trust[iko] = 0.2f;
+            gd.chara[vesa].yaku_rireki[1].Add((byte)(iko | 0x10 | 0x80));
+            gd.MakeReportedList();
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            gd.makeRate = true;
+            OpenAtMorning(gd, "RavudNormalScenario", "RavudSkillScenario", "RavudTohyogoScenario", "Fenna3Scenario");
+            PlaceBehind(5); // the main console, where the crew gathers to talk
+        },
+    };
+
+    /// <summary>
+    /// Fenna's third event at nightfall of day 2: the cast of <see cref="FennaThirdCall"/>, the event open since the
+    /// morning and Fenna's call on Iko made that day (held by the event); Dovan believes (0.5) and trusts (0.6) Fenna,
+    /// and Fenna takes Iko for human (<paramref name="believesHuman"/>) or not. Night falls into free time and the player
+    /// walks into the lobby.
+    /// </summary>
+    private static SceneStage FennaThirdLobby(bool believesHuman) => new()
+    {
+        ScenarioClass = "Fenna3Scenario",
+        Cast = FennaCallCast,
+        Roles = [(0, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Murabito), (4, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_VoteCallOpen,
+        SceFlg = GameData.sf_FennaVoteCall,
+        Prepare = gd =>
+        {
+            AllSkillsReached(gd);
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+            int fenna = gd.personFromId[4], dovan = gd.personFromId[3], iko = gd.personFromId[2];
+            OpenAtMorning(gd, "Fenna3Scenario");
+            int at = gd.sceOn.FindIndex(s => s.id == For("Fenna3Scenario")!.ScenarioId);
+            if (at < 0) throw new InvalidOperationException("Fenna's third event did not open");
+            var sd = gd.sceOn[at];
+            sd.flg |= 0x1000;
+            gd.sceOn[at] = sd;
+            gd.chara[fenna].scenarioFlg |= 1;
+            gd.chara[fenna].buf[1] = (ushort)(1 << iko);
+            gd.chara[fenna].p_rate[iko] = believesHuman ? 0.4f : 0f;
+            gd.chara[dovan].p_rate[fenna] = 0.5f;
+            gd.chara[dovan].p_trust[fenna] = 0.6f;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(15),
+        },
+        EndState = GameData.gs_SelectEngineer,
     };
 
     private static void PlayerOfSex(GameData gd, byte sex)
