@@ -31,8 +31,12 @@ public sealed class Fenna2ScenarioTests
         } : null);
         var banners = new List<string>();
         var lines = new List<string>();
-        f.Session.Play.Player = _ =>
+        var audit = new Loopship.Tests.Integration.DrawnTextAudit();
+        f.RecordDialogs(audit);
+        var dialogs = f.Session.Play.Player!;
+        f.Session.Play.Player = frame =>
         {
+            dialogs(frame);
             var b = f.BannerText();
             if (!string.IsNullOrEmpty(b) && (banners.Count == 0 || banners[^1] != b)) banners.Add(b);
             var w = f.WindowText();
@@ -44,6 +48,7 @@ public sealed class Fenna2ScenarioTests
             else if (!string.IsNullOrEmpty(w)) lines[^1] = w;
         };
         f.Play(picks, reload);
+        Assert.True(audit.Count == 0, audit.Report());
         var gd = f.Gd;
         int seat = gd.personFromId[Fenna2Scenario.FennaId];
         var fenna = gd.chara[seat];
