@@ -231,7 +231,7 @@ public sealed class Calder4ScenarioTests
         Assert.Equal((Row(71), 1), dialogs[^1]);
         int[] own = answer switch { 10 => new[] { 39, 41 }, 11 => new[] { 46, 47 }, 12 => new[] { 50, 51 }, _ => new[] { 55, 56 } };
         foreach (int r in own) Assert.True(Shown(seen, r), "answer row " + r);
-        foreach (int r in new[] { 33, 59, 64, 66, 69 }) Assert.True(Shown(seen, r), "finale row " + r);
+        foreach (int r in new[] { 33, 59, 62, 64, 66, 69 }) Assert.True(Shown(seen, r), "finale row " + r);
         // the loop's own end scenes stayed shut, and the event closes for good
         Assert.DoesNotContain(gd.sceOn, s => s.id == SceneStage.IdOf("REHumanScenario") || s.id == SceneStage.IdOf("REKelmScenario"));
         Assert.True(Calder1ScenarioTests.Frames(f, () => !gd.sceOn.Exists(s => s.id == Slot)), "closed");
