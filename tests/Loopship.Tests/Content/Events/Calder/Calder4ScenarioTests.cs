@@ -238,6 +238,42 @@ public sealed class Calder4ScenarioTests
         Assert.Equal(0UL, img.sce_flg & GameData.sf_EventRunning);
     }
 
+    /// <summary>
+    /// A decided loop the event does not stay for (the partnership broken before the end) closes it at the decision, and
+    /// a loop-end scene of the crew's win opens in that same selection: the close let go of the loop's hold.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_the_finale_the_loops_own_end_scene_plays(bool reload)
+    {
+        using var f = new SceneFixture("Calder4Scenario:finale", s =>
+        {
+            var prepare = s.Prepare;
+            s.Prepare = g =>
+            {
+                prepare?.Invoke(g);
+                g.chara[0].buf[7] = 0;
+                g.chara[g.personFromId[9]].buf[7] = 0;
+            };
+        });
+        bool endSceneOpened = false;
+        f.Until = g =>
+        {
+            endSceneOpened |= g.sceOn.Exists(s => Data.Scenario[s.id] is Loopship.Content.LoopEnd.LoopEndScenario);
+            return false;
+        };
+        f.Play(Array.Empty<int>(), reload);
+        var gd = f.Gd;
+        Assert.Empty(f.Ran);
+        Assert.Equal(GameData.gs_Result, gd.baseData.state);
+        Assert.DoesNotContain(gd.sceOn, s => s.id == Slot);
+        Assert.True(endSceneOpened, "a loop-end scene of the crew's win");
+        Assert.Equal(0UL, gd.baseData.sce_flg & GameData.sf_EventRunning);
+        Assert.Equal(0, gd.baseData.sce_ind_flg[Slot] & 0x2); // not completed: a later loop may open it again
+        Assert.Equal(0x8UL, gd.chara[gd.personFromId[9]].allFlg & 0x18UL);
+    }
+
     // what changes at the decision -> whether the event stays open into its finale
     [Theory]
     [InlineData("Calder4Scenario:finale", "as staged", false)]
