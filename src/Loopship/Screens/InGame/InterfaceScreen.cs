@@ -61,6 +61,7 @@ public class InterfaceScreen : Screen
     private bool _lineTilted;
 
     private static readonly uint[] ResetKeys = { 1000, 1100, 1200, 1300, 110, 2000, 2010, 2020, 2100, 2200, 2300, 2400, 3000, 800 };
+    private static readonly string[] PlateLabels = { "mainname", "targetname", "role" };
     private static readonly uint[] SpeakerKeys = { 300, 400, 410, 450, 500, 600, 610, 620, 630, 650, 660, 670, 680, 700 };
 
     // Made again after every vote, report and scene that takes the message window away; its sprites are looked up
@@ -257,6 +258,11 @@ public class InterfaceScreen : Screen
     public override bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
     {
         base.MyUpdate(ellapseSec, controllerContext, covered);
+        // The speaker's plates carry labels, not typed lines: a cover (a fade over the screen) stops the typing of the
+        // lines, but a plate shown under it still shows its name.
+        if (covered)
+            foreach (var label in PlateLabels)
+                if (m_textAreaMap.TryGetValue(label, out var area) && area.IsActive) area.MyUpdate(ellapseSec);
         float dt = FrameClock.DeltaTime;
         var gd = mydata;
         var input = controllerContext;

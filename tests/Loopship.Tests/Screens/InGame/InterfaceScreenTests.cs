@@ -267,6 +267,21 @@ public sealed class InterfaceScreenTests : IDisposable
         return (at.X, at.Y, size.X, size.Y);
     }
 
+    [Fact]
+    public void Under_a_cover_the_line_stops_typing_but_the_speakers_plate_still_shows_its_name()
+    {
+        _h.Sp.SetColorScreen(0x00000080u, 60);
+        _h.Frame();
+        _h.Map[60]!.coverOther = true;
+        _w.SetText("test", "It's all right. Just... keep each other safe.", false, false);
+        _w.SetText("mainname", "Miro", false, false);
+        _h.Frames(3);
+        var name = _w.m_textAreaMap["mainname"].textSpriteList[0];
+        Assert.True(name.Active, "the plate's name is not shown under the cover");
+        Assert.Equal("Miro", name.Text);
+        Assert.False(_w.m_textAreaMap["test"].textSpriteList[0].Active, "the line typed under the cover");
+    }
+
     private bool DialogueFixtureShows(uint key, string picture) => Loopship.Tests.Core.Dialogue.DialogueFixture.Shows(_w, key, picture);
 
     [Fact]
