@@ -17,6 +17,9 @@ public sealed partial class SceneStage
         ["Miro5Scenario"] = () => MiroMorning("Miro5Scenario", GameData.saf_Dovan7Done, Y.y_Murabito),
         ["Miro5Scenario:engineer"] = () => MiroMorning("Miro5Scenario", GameData.saf_Dovan7Done, Y.y_Uranai),
         ["Miro5Scenario:bug"] = () => MiroMorning("Miro5Scenario", GameData.saf_Dovan7Done, Y.y_Fox),
+        ["Miro6Scenario"] = () => MiroSixth(loop: 30, story: GameData.saf_MainFirstDone, endedEarly: false),
+        ["Miro6Scenario:again"] = () => MiroSixth(loop: 30, story: GameData.saf_MainFirstDone, endedEarly: true),
+        ["Miro6Scenario:loop65"] = () => MiroSixth(loop: 65, story: 0, endedEarly: false),
         ["Miro7Scenario"] = () => MiroMorning("Miro7Scenario", GameData.saf_Dovan8Done, Y.y_Murabito),
         ["Miro9Scenario"] = () => MiroNinth(again: false, lunet: Y.y_Murabito),
         ["Miro9Scenario:again"] = () => MiroNinth(again: true, lunet: Y.y_Murabito),
@@ -69,6 +72,32 @@ public sealed partial class SceneStage
         State = GameData.gs_Morning,
         Prepare = static gd => gd.chara[gd.personFromId[11]].friendship[0] = 0.1f,
         EndState = GameData.gs_Discussion,
+    };
+
+    /// <summary>
+    /// Miro's sixth event: all fifteen aboard, Miro, Drethmoor, Nirel and the player on the crew, two Kelmir; loop
+    /// <paramref name="loop"/> with the story bits <paramref name="story"/>. The first morning, from its start; the
+    /// loop ends at nightfall with the player asleep. With <paramref name="endedEarly"/> the event began and ended early
+    /// in an earlier loop. Miro has the appetite for it.
+    /// </summary>
+    private static SceneStage MiroSixth(int loop, ulong story, bool endedEarly) => new()
+    {
+        ScenarioClass = "Miro6Scenario",
+        Loop = loop,
+        CompletedBefore = [56],
+        Cast = FifteenAboard,
+        Roles = [(0, Y.y_Murabito), (11, Y.y_Murabito), (5, Y.y_Murabito), (12, Y.y_Murabito), (1, Y.y_Uranai),
+                 (9, Y.y_Ravud), (14, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone | story,
+        Day = 1,
+        State = GameData.gs_Morning,
+        Prepare = gd =>
+        {
+            gd.chara[gd.personFromId[11]].scenarioRes = 1f;
+            if (endedEarly) gd.baseData.sce_ind_flg[For("Miro6Scenario")!.ScenarioId] |= 0x105;
+        },
+        EndState = GameData.gs_EndAtNight,
     };
 
     /// <summary>

@@ -36,14 +36,14 @@ public abstract class MiroMorningScenario : ScenarioContents
         => StoryTakeover(0, opening: s => s.MorningTakeover(OwnRoom, s.P, 5, camera, hold: 1.4f, figure: atlas), story: false);
 
     /// <summary>The scene's first phase: the record owns the morning scene state, day 1 (or the story's 0), phase 0.</summary>
-    protected static bool OwnsFirstPhase(in scenarioData sd)
+    protected internal static bool OwnsFirstPhase(in scenarioData sd)
     {
         var img = Data.gd.baseData;
         return (sd.flg & sof_StateOwner) != 0 && img.day <= 1 && img.phase == 0;
     }
 
     /// <summary>A scene action of the first phase: power 1, Miro acting.</summary>
-    protected static void InFirstPhase(ref scenarioData sd, ref actionData ad)
+    protected internal static void InFirstPhase(ref scenarioData sd, ref actionData ad)
     {
         if (!OwnsFirstPhase(sd)) return;
         ad.power = 1f;
@@ -51,7 +51,7 @@ public abstract class MiroMorningScenario : ScenarioContents
     }
 
     /// <summary>An answer of the player in the first phase: power 0, addressed to Miro.</summary>
-    protected static void AnswerInFirstPhase(ref scenarioData sd, ref actionData ad)
+    protected internal static void AnswerInFirstPhase(ref scenarioData sd, ref actionData ad)
     {
         if (!OwnsFirstPhase(sd)) return;
         ad.power = 0f;
