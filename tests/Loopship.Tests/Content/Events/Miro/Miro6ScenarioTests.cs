@@ -1,8 +1,10 @@
 using Loopship.Content.Events.Miro;
 using Loopship.Core;
+using Loopship.Core.Platform;
 using Loopship.Game.Rules;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
+using Loopship.Screens.InGame;
 using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Content.Events.Miro;
@@ -197,6 +199,45 @@ public sealed class Miro6ScenarioTests
         Assert.Equal(6, f.Ran.Count(a => a == 5));
         Assert.InRange(longest, 5, 5);
         Assert.Equal(GameData.gs_EndAtNight, f.Gd.baseData.state);
+    }
+
+    /// <summary>
+    /// Each answer given by the keys alone (the list opened, the cursor moved down to the command, Enter) from the first
+    /// morning to the night that ends the loop, along both long scenes; every line read for a placeholder left standing.
+    /// </summary>
+    [Theory]
+    [InlineData(6, 9)]
+    [InlineData(7, 10)]
+    public void The_keys_alone_take_the_player_to_the_night_that_ends_the_loop(int scene, int reply)
+    {
+        using var f = new SceneFixture("Miro6Scenario");
+        int sid = f.Stage.ScenarioId;
+        var wanted = new Queue<int>(new[] { 4, scene, reply });
+        var lines = new List<string>();
+        f.Session.Play.Player = _ =>
+        {
+            if (f.WindowText() is { Length: > 0 } t && (lines.Count == 0 || lines[^1] != t)) lines.Add(t);
+        };
+        f.Press = gd =>
+        {
+            if (gd.baseData.state != GameData.gs_MorningScene || wanted.Count == 0) return null;
+            int command = CommandPick.Find(gd, sid, wanted.Peek());
+            if (command < 0) return null;
+            // the speak key opens the window's command list; then the cursor goes down to the command
+            if (Data.sp?.m_sb.TryGetValue(ScriptParser.MessageLayer, out var s) != true || s is not InterfaceScreen window)
+                return [];
+            if (window.select == InterfaceScreen.Idle) return [Key.W];
+            if (window.select != InterfaceScreen.CommandList) return [];
+            wanted.Dequeue();
+            return [.. Enumerable.Repeat(Key.DownArrow, command), Key.Enter];
+        };
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.Empty(wanted);
+        Assert.Equal(new[] { 0, 1, 4, scene, 8, reply, 11 }, f.Ran);
+        Assert.Equal(GameData.gs_EndAtNight, f.Gd.baseData.state);
+        Assert.Equal(Ravud.end_PlayerFrozen, Ravud.CheckEnd());
+        Assert.DoesNotContain(lines, l => l.Contains('{') || l.Contains('}'));
+        Assert.Contains(lines, l => l.Contains(SceneKit.Name(0), StringComparison.Ordinal));
     }
 
     // stage, what changes -> whether the event may open
