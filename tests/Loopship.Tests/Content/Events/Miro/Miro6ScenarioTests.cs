@@ -56,12 +56,13 @@ public sealed class Miro6ScenarioTests
             DevLog.Sink = log.Add;
             DevLog.ResetOnce();
             bool frozenInScene = false;
-            uint expInScene = 0;
+            uint expInScene = 0, expBeforeSleep = 0;
             f.Session.Play.Player = _ =>
             {
                 var g = f.Gd;
                 if (g.baseData.state != GameData.gs_MorningScene) return;
                 if (g.chara[0].doa == (int)Setting.Doa.doa_Shokei) frozenInScene = true;
+                else if (f.Ran.Contains(11)) expBeforeSleep = g.baseData.gainExp;
                 expInScene = Math.Max(expInScene, g.baseData.gainExp);
             };
             try { f.Play(picks, reload); }
@@ -80,6 +81,7 @@ public sealed class Miro6ScenarioTests
             Assert.Equal((int)Setting.Doa.doa_Shokei, m.doa);
             Assert.Equal(1UL << Miro6Scenario.Note, m.allFlg & (1UL << Miro6Scenario.Note));
             Assert.Equal(250u, expInScene);
+            Assert.Equal(250u, expBeforeSleep); // granted as the closing scene starts, before the two go to sleep
             Assert.Equal(GameData.sf_EndSceneRan, img.sce_flg & GameData.sf_EndSceneRan);
             ushort own = img.sce_ind_flg[Slot];
             Assert.Equal(0x7, own & 0x7);
@@ -140,7 +142,14 @@ public sealed class Miro6ScenarioTests
             if (f.WindowText() is { Length: > 0 } t && (lines.Count == 0 || lines[^1] != t)) lines.Add(t);
         };
         f.Until = g => g.baseData.state == GameData.gs_Discussion;
-        f.Play(pick >= 0 ? new[] { pick } : Array.Empty<int>(), reload);
+        var log = new List<string>();
+        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
+        DevLog.Enabled = true;
+        DevLog.Sink = log.Add;
+        DevLog.ResetOnce();
+        try { f.Play(pick >= 0 ? new[] { pick } : Array.Empty<int>(), reload); }
+        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
         var gd = f.Gd;
         var img = gd.baseData;
         int miro = gd.personFromId[Miro6Scenario.MiroId];
