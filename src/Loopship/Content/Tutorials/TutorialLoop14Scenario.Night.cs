@@ -32,25 +32,7 @@ public partial class TutorialLoop14Scenario
     {
         ulong scene = States(gs_FreeTimeScene);
         // 4: the first night's free time, when nothing else took it.
-        Act(States(gs_FreeTime), label: 23, needs: Bit(0, 63), forbids: 0x3FFFFFFFFFFFFFFEUL, sets: af_AllButTop, clears: Bit(0),
-            priority: 10000, forceForward: true,
-            select: static (ref scenarioData sd, ref actionData ad) =>
-            {
-                var img = G.baseData;
-                if (img.day >= 2 || (sd.flg & NightTaken) != 0 || (img.sce_flg & sf_FreeTimeSceneTaken) != 0) return;
-                ad.power = 1f;
-            },
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                sd.flg |= NightTaken;
-                G.baseData.sce_flg |= sf_FreeTimeSceneTaken;
-                G.forwardNext = true;
-            },
-            finAtHere: static (ref scenarioData sd, ref actionData _) =>
-            {
-                G.SetState(gs_FreeTimeScene, ref sd);
-                G.forwardNext = true;
-            });
+        FreeTimeSceneEntry(23, OnFirstNight, mark: NightTaken);
         // 5: Miro in the corridor.
         Act(scene, label: 24, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), priority: 10000, forceForward: true,
             select: static (ref scenarioData sd, ref actionData ad) =>

@@ -127,24 +127,7 @@ public class TutorialLoop19Scenario : ScenarioContents
             },
             nissi: Label(15));
         // 4, 5: the first free time's corridor.
-        Act(States(gs_FreeTime), label: 16, needs: af_First | af_Retry, forbids: 0x3FFFFFFFFFFFFFFEUL, sets: af_AllButTop,
-            clears: af_First, priority: 10000, forceForward: true,
-            select: static (ref scenarioData sd, ref actionData ad) =>
-            {
-                if (G.baseData.day <= 1 && (sd.flg & CorridorPlayed) == 0 && (G.baseData.sce_flg & sf_FreeTimeSceneTaken) == 0)
-                    ad.power = 1f;
-            },
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                sd.flg |= CorridorPlayed;
-                G.baseData.sce_flg |= sf_FreeTimeSceneTaken;
-                G.forwardNext = true;
-            },
-            finAtHere: static (ref scenarioData sd, ref actionData _) =>
-            {
-                G.SetState(gs_FreeTimeScene, ref sd);
-                G.forwardNext = true;
-            });
+        FreeTimeSceneEntry(16, OnFirstNight, mark: CorridorPlayed);
         Act(States(gs_FreeTimeScene), label: 17, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
             priority: 10000, forceForward: true,
             select: static (ref scenarioData sd, ref actionData ad) =>

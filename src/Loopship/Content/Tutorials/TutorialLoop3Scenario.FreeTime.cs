@@ -17,26 +17,6 @@ public partial class TutorialLoop3Scenario
     /// <summary>The rows Vosk opens the night with: the names of those put to sleep today, or nobody's.</summary>
     public const int SleptTodayRow = 21, NobodySleptRow = 26;
 
-    // ---- 5: the free time taken ------------------------------------------------------------------------------------
-
-    private static void TakeFreeTimeSelect(ref scenarioData sd, ref actionData ad)
-    {
-        if (Day < 2 && (sd.flg & MapShown) == 0 && (G.baseData.sce_flg & sf_FreeTimeSceneTaken) == 0) ad.power = 1f;
-    }
-
-    private static void TakeFreeTime(ref scenarioData sd, ref actionData _)
-    {
-        G.baseData.sce_flg |= sf_FreeTimeSceneTaken;
-        sd.flg |= MapShown;
-        G.forwardNext = true;
-    }
-
-    private static void ToFreeTimeScene(ref scenarioData sd, ref actionData _)
-    {
-        G.SetState(gs_FreeTimeScene, ref sd);
-        G.forwardNext = true;
-    }
-
     // ---- 6: the move map's lesson ------------------------------------------------------------------------------------------
 
     private static void MapLessonSelect(ref scenarioData sd, ref actionData ad)

@@ -27,26 +27,6 @@ public partial class TutorialLoop4Scenario
 
     private static bool OwnsNight(in scenarioData sd) => (sd.flg & sof_StateOwner) != 0 && Day <= 1 && Phase == 0;
 
-    // ---- 9: the free time taken ----------------------------------------------------------------------------------------
-
-    private static void TakeNightSelect(ref scenarioData sd, ref actionData ad)
-    {
-        if (Day <= 1 && (sd.flg & NightSceneTaken) == 0 && (G.baseData.sce_flg & sf_FreeTimeSceneTaken) == 0) ad.power = 1f;
-    }
-
-    private static void TakeNight(ref scenarioData sd, ref actionData _)
-    {
-        sd.flg |= NightSceneTaken;
-        G.baseData.sce_flg |= sf_FreeTimeSceneTaken;
-        G.forwardNext = true;
-    }
-
-    private static void ToNightScene(ref scenarioData sd, ref actionData _)
-    {
-        G.SetState(gs_FreeTimeScene, ref sd);
-        G.forwardNext = true;
-    }
-
     // ---- 10: the corridor -------------------------------------------------------------------------------------------------
 
     private static void CorridorSelect(ref scenarioData sd, ref actionData ad)

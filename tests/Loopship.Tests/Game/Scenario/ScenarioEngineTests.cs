@@ -56,6 +56,7 @@ public sealed class ScenarioEngineTests : IDisposable
             => Act(state, needs, forbids, sets, clears, priority, select, doIt, doAfter, finAtHere,
                 forceForward: forceForward, name: name);
         public ActionContents CutIn(SceneGate when, ushort mark) => NightCutIn(-1, when, mark);
+        public ActionContents FreeTime(SceneGate when, ushort mark) => FreeTimeSceneEntry(-1, when, mark);
     }
 
     private static ScenarioContents.ActionContents._SelectUser Power(float p, bool command = false) =>
@@ -338,6 +339,66 @@ public sealed class ScenarioEngineTests : IDisposable
         var rec = gd.sceOn.Single(r => r.id == 1);
         Assert.Equal(owns, (rec.flg & GameData.sof_StateOwner) != 0);
         Assert.Equal(owns, (rec.flg & mark) != 0);
+    }
+
+    // what else stands in the free time -> what played, the state after it, whether the entry's record owns the
+    // free-time scene with its mark, whether tonight's free time is marked taken (a phase another action took is
+    // left to it: the entry waits for a phase nothing else was chosen in)
+    [Theory]
+    [InlineData("nothing", "entry,scene", GameData.gs_FreeTimeScene, true, true)]
+    [InlineData("a free-time action in the first phase", "other,entry,scene", GameData.gs_FreeTimeScene, true, true)]
+    [InlineData("the night taken", "", GameData.gs_FreeTime, false, true)]
+    [InlineData("the record marked", "", GameData.gs_FreeTime, false, false)]
+    [InlineData("its condition false", "", GameData.gs_FreeTime, false, false)]
+    public void The_free_time_scene_entry_takes_only_a_free_time_nothing_else_took(string besides, string played, int state,
+        bool owns, bool taken)
+    {
+        const int free = GameData.gs_FreeTime, scene = GameData.gs_FreeTimeScene;
+        const ushort mark = 0x2000;
+        var gd = Store(free);
+        if (besides == "the night taken") gd.baseData.sce_flg |= GameData.sf_FreeTimeSceneTaken;
+        var ran = new List<string>();
+        Register(0, t =>
+        {
+            t.canOpenByState = ScenarioContents.States(free);
+            if (besides == "a free-time action in the first phase")
+                t.Add(ScenarioContents.States(free), forbids: ~ScenarioContents.af_First, forceForward: true,
+                    select: (ref GameData.scenarioData _, ref GameData.actionData ad) =>
+                    {
+                        if (Data.gd.baseData.phase == 0) ad.power = 1f;
+                    },
+                    doIt: (ref GameData.scenarioData _, ref GameData.actionData _) => ran.Add("other"));
+        });
+        Register(1, t =>
+        {
+            t.canOpenByState = ScenarioContents.States(free);
+            t.FreeTime((in GameData.scenarioData _) => besides != "its condition false", mark).DoIt +=
+                (ref GameData.scenarioData _, ref GameData.actionData _) => ran.Add("entry");
+            t.Add(ScenarioContents.States(scene), forbids: ~ScenarioContents.af_First, forceForward: true,
+                select: (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+                {
+                    if ((sd.flg & GameData.sof_StateOwner) != 0 && Data.gd.baseData.phase == 0) ad.power = 1f;
+                },
+                doIt: (ref GameData.scenarioData _, ref GameData.actionData _) => ran.Add("scene"));
+        });
+        ScenarioEngine.MyStart();
+        RunUntil(() => gd.sceOn.Any(r => r.id == 1));
+        if (besides == "the record marked")
+        {
+            int at = gd.sceOn.FindIndex(r => r.id == 1);
+            var rec = gd.sceOn[at];
+            rec.flg |= mark;
+            gd.sceOn[at] = rec;
+        }
+        RunUntil(() => ran.Count == played.Split(',', StringSplitOptions.RemoveEmptyEntries).Length && gd.seState == SS.ss_init,
+            limit: 200);
+        for (int i = 0; i < 40; i++) Frame();
+        Assert.Equal(played, string.Join(",", ran));
+        Assert.Equal(state, gd.baseData.state);
+        var entry = gd.sceOn.Single(r => r.id == 1);
+        Assert.Equal(owns, (entry.flg & GameData.sof_StateOwner) != 0);
+        Assert.Equal(owns || besides == "the record marked", (entry.flg & mark) != 0);
+        Assert.Equal(taken, (gd.baseData.sce_flg & GameData.sf_FreeTimeSceneTaken) != 0);
     }
 
     [Fact]
