@@ -64,6 +64,11 @@ public sealed class Quorl1ScenarioTests
         Assert.NotEqual(0UL, img.sce_flg & GameData.sf_EventRunning);
         Assert.Equal((byte)(0x80 | quorl), gd.placeUsed[Quorl1Scenario.FreeRoom]);
         Assert.Equal(Quorl1Scenario.FreeRoom, gd.chara[dovan].place);
+        // the event's pins hold after the night's play (and after the reload that rebuilt them)
+        int iko = gd.personFromId[Quorl1Scenario.IkoId];
+        Assert.Equal(-0.4f, gd.b_love_max[iko][quorl]);
+        Assert.Equal(0.35f, gd.b_trust_max[iko][quorl]);
+        Assert.NotEqual(0, gd.chara[iko].buf[13] & (1 << quorl));
         float now = gd.chara[quorl].love[0];
         if (fond) Assert.Equal(love + 0.05f, now, 0.0001f);
         else Assert.Equal(love, now, 0.0001f);
@@ -312,5 +317,26 @@ public sealed class Quorl1ScenarioTests
         Assert.Equal(0UL, gd.baseData.sce_flg & GameData.sf_EventRunning);
         Assert.Equal(0, gd.chara[quorl].scenarioFlg & 1);
         Assert.Equal(0, gd.chara[iko].buf[13] & (1 << quorl));
+    }
+
+    /// <summary>The music comes back once Quorl's line runs on past its first line; a line that fits one line in some
+    /// language still lets the scene on, since the wait also ends when the line has typed.</summary>
+    [Fact]
+    public void A_line_that_fits_one_line_cannot_hold_the_night_in_quorls_room()
+    {
+        using var f = new SceneFixture("Quorl1Scenario:vote");
+        var text = Data.sp!.m_rs!.scenarioQuorlText.sheets[0].list[55].text;
+        var kept = (string[])text.Clone();
+        try
+        {
+            for (int k = 0; k < text.Length; k++) text[k] = "...";
+            f.Play([], reload: false);
+            Assert.Equal(new[] { 7, 8, 9 }, f.Ran);
+            Assert.Equal((int)Setting.Doa.doa_Fumei, f.Gd.chara[f.Gd.personFromId[Quorl1Scenario.QuorlId]].doa);
+        }
+        finally
+        {
+            kept.CopyTo(text, 0);
+        }
     }
 }
