@@ -380,8 +380,12 @@ public sealed class ScenarioEngineObj
         DoSelScenario(Data.gd);
     }
 
+    /// <summary>The count of scenario selection passes run so far (a pass's own draws are keyed by it).</summary>
+    public static int SelectionPass { get; internal set; }
+
     internal void DoSelScenario(GameData gd)
     {
+        SelectionPass++;
         if (gd.baseData.state > 1 && !gd.madeRateOnce)
         {
             Refresh(gd);

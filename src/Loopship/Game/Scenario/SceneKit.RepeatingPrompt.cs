@@ -12,14 +12,15 @@ public partial class ScenarioContents
     /// cleared unless given), so the same answers come up again after it; with <paramref name="offered"/> it is one of
     /// the player's commands as well. Before its scene plays it trims the phase's list of done actions: while the list
     /// holds <paramref name="bound"/> entries or more its last one is dropped, so the list never grows past the bound
-    /// however often the prompt repeats.
+    /// however often the prompt repeats. <paramref name="priority"/> is its action priority (that of the answers beside it).
     /// </summary>
     protected ActionContents RepeatingPrompt(ulong state, int label, int bound, ulong needs, ulong forbids,
-        ActionContents._SelectUser select, Action<SceneKit> scene, bool offered = false, ulong sets = 0, ulong clears = 0)
+        ActionContents._SelectUser select, Action<SceneKit> scene, bool offered = false, ulong sets = 0, ulong clears = 0,
+        int priority = 0)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(bound, 1);
         return Act(state, label: label, offered: offered, needs: needs, forbids: forbids, sets: sets, clears: clears,
-            select: select,
+            priority: priority, select: select,
             doIt: (ref GameData.scenarioData _, ref GameData.actionData _) => TrimDone(Data.gd, bound),
             scene: scene);
     }

@@ -45,15 +45,17 @@ public sealed partial class SceneKit
     /// <summary>
     /// A white flash over the scene: a step that ends the frame, running <paramref name="now"/> and fading opaque white
     /// (or another <paramref name="colour"/>, 0xRRGGBBAA: black for a fall into the dark) in at <paramref name="layer"/>
-    /// over <paramref name="seconds"/>; then the wait for it (the colour kept).
+    /// over <paramref name="seconds"/> with fade <paramref name="type"/>; then the wait for it (the colour kept, or
+    /// taken away with <paramref name="remove"/>).
     /// </summary>
-    public SceneKit WhiteIn(uint layer, float seconds, Action? now = null, uint colour = 0xFFFFFFFFu)
+    public SceneKit WhiteIn(uint layer, float seconds, Action? now = null, uint colour = 0xFFFFFFFFu, int type = 0,
+        bool remove = false)
         => Step(_ =>
             {
                 now?.Invoke();
                 Sp.SetColorScreen(colour, layer);
-                if (Sp.m_sb.TryGetValue(layer, out var white)) white.SetFadeIn(seconds, 0);
+                if (Sp.m_sb.TryGetValue(layer, out var white)) white.SetFadeIn(seconds, type);
                 return true;
             }, ScriptParser.Script.EndAtOnce)
-            .WaitFade(false, true, layer);
+            .WaitFade(remove, true, layer);
 }

@@ -95,6 +95,25 @@ public partial class ScenarioContents
         return a;
     }
 
+    private int _passDrawAt = -1;
+    private float _passDraw;
+
+    /// <summary>
+    /// A uniform draw in [0, 1] taken once per scenario selection pass: the pass asks <see cref="CanOpen"/> twice (to
+    /// list the openable scenarios, then again just before each opens), and both calls must see the same draw, or a
+    /// chance written there would be met twice over.
+    /// </summary>
+    protected float PassDraw()
+    {
+        int pass = ScenarioEngineObj.SelectionPass;
+        if (pass != _passDrawAt)
+        {
+            _passDrawAt = pass;
+            _passDraw = Util.GetRandF();
+        }
+        return _passDraw;
+    }
+
     /// <summary>The open record's mark of a loop that ended at night (set by a loop-end takeover that asks for it).</summary>
     public const ushort sof_NightEnd = 0x800;
 

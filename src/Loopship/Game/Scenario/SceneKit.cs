@@ -876,6 +876,40 @@ public sealed partial class SceneKit
         }, ScriptParser.Script.EndAtOnce);
     }
 
+    /// <summary>
+    /// A picture standing as a figure: one step (ending the frame) that, with <paramref name="screens"/>, opens the
+    /// backdrop and a plain portrait layer, puts the loaded <paramref name="texture"/> whole on the portrait layer as a
+    /// figure at the centre (key <paramref name="key"/>, its face centred at <paramref name="faceCenter"/>) and, with
+    /// <paramref name="cover"/> above 0, an opaque black cover at that layer to be faded away.
+    /// </summary>
+    public SceneKit PictureFigure(string texture, float faceCenter = 0f, uint cover = 0, bool screens = true, int key = 10000)
+        => Step(_ =>
+        {
+            var sp = Sp;
+            if (screens)
+            {
+                sp.SetScreen(Setting.Screen.s_BG, 0, true);
+                sp.SetScreen(Setting.Screen.s_none, Portraits, false);
+            }
+            sp.SetCharaSingleTexture(key, texture, 1, faceCenter, Portraits);
+            if (cover > 0) sp.SetColorScreen(0x000000FFu, cover);
+            return true;
+        }, ScriptParser.Script.EndAtOnce);
+
+    /// <summary>
+    /// The flash of a lie seen through: the background and the portraits flare and settle over 0.8 s while the music
+    /// dips at once, the lie's sound, and the wait for both fades (the layers kept).
+    /// </summary>
+    public SceneKit LieFlash()
+        => Do(static () =>
+            {
+                FadeNow(0, 0.8f, 1f, 5, 0f, 0);
+                FadeNow(Portraits, 0.8f, 1f, 100, 0f, -1, true);
+                Sp.m_soundManager?.FadeBgm(-1f, 0.15f, 0.05f, false, -1);
+            })
+            .Se("se_uso")
+            .WaitFade(false, false, BackAndPortraits);
+
     /// <summary>The backdrop, a plain portrait layer with a character's figure of an atlas on it, and the window if asked.</summary>
     private static void FigureScreens(int charaId, string atlas, bool window, bool backdrop = true)
     {

@@ -113,4 +113,80 @@ public sealed partial class SceneStage
         gd.chara[quorl].allFlg |= 1UL << 2;
         img.day = day;
     }
+    /// <summary>The loop of Iko's first event: eight seats, Iko (2) on the crew (or a Kelmir), the Kelmir Calder (9),
+    /// Vesa (1) the engineer.</summary>
+    private static readonly int[] IkoFirstCast = [0, 2, 11, 1, 3, 5, 7, 9];
+
+    private static (int, Y)[] IkoFirstRoles(bool ikoKelmir)
+        => [(0, Y.y_Murabito), (2, ikoKelmir ? Y.y_Ravud : Y.y_Murabito), (9, ikoKelmir ? Y.y_Murabito : Y.y_Ravud), (1, Y.y_Uranai)];
+
+    private static readonly (Y, int)[] IkoFirstCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)];
+
+    /// <summary>
+    /// Iko's first event at nightfall of day 2 of loop 30: the record open since the first morning, the player Iko's
+    /// cooperation partner. The player walks into the second shared bedroom.
+    /// </summary>
+    private static SceneStage IkoFirstNight(bool ikoKelmir) => new()
+    {
+        ScenarioClass = "Iko1Scenario",
+        Loop = 30,
+        CompletedBefore = [56],
+        Cast = IkoFirstCast,
+        Roles = IkoFirstRoles(ikoKelmir),
+        RoleCounts = IkoFirstCounts,
+        SceAllFlg = GameData.saf_AfterBugDone | GameData.saf_EventsOpen,
+        Prepare = OpenIkoFirst,
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(30),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Iko's first event's loop decided on day 3 at nightfall, the player still Iko's partner, the first part seen in
+    /// this loop: with Iko on the crew the Kelmir Calder asleep (the crew win), with Iko a Kelmir everyone but the two
+    /// asleep (the Kelmir win).
+    /// </summary>
+    private static SceneStage IkoFirstEnd(bool ikoKelmir)
+    {
+        var stage = LoopEnd("Iko1Scenario", IkoFirstCast, IkoFirstRoles(ikoKelmir), IkoFirstCounts,
+            ikoKelmir ? [11, 1, 3, 5, 7, 9] : [9], morning: false, also: static gd =>
+            {
+                gd.baseData.sce_all_flg |= GameData.saf_AfterBugDone | GameData.saf_EventsOpen;
+                OpenIkoFirst(gd);
+                int k = gd.sceOn.FindIndex(r => r.id == IdOf("Iko1Scenario"));
+                var sd = gd.sceOn[k];
+                sd.flg |= 0x4000;
+                gd.sceOn[k] = sd;
+                gd.baseData.sce_ind_flg[IdOf("Iko1Scenario")] |= 0x101;
+                gd.baseData.sce_flg |= GameData.sf_EventRunning;
+            }, loop: 30);
+        stage.CompletedBefore = [56];
+        return stage;
+    }
+
+    /// <summary>Opens Iko's first event on the first morning as the engine would (its opening draw aside) and makes the
+    /// player Iko's cooperation partner.</summary>
+    private static void OpenIkoFirst(GameData gd)
+    {
+        int sid = IdOf("Iko1Scenario");
+        var img = gd.baseData;
+        byte day = img.day;
+        int iko = gd.personFromId[2];
+        gd.chara[iko].scenarioRes = 1f;
+        int ikoDoa = gd.chara[iko].doa;
+        gd.chara[iko].doa = (int)Loopship.Core.Setting.Doa.doa_Seizon;
+        gd.RemakePeopleFlg();
+        img.day = 1;
+        gd.SetState(GameData.gs_Morning);
+        if (!Data.Scenario[sid].Open(gd)) throw new InvalidOperationException("Iko's first event did not open on day 1");
+        gd.chara[iko].doa = ikoDoa;
+        gd.RemakePeopleFlg();
+        Loopship.Game.Rules.Ravud.MakeYakuAliveNum(gd);
+        gd.chara[0].buf[7] = (ushort)(1 << iko);
+        gd.chara[iko].buf[7] = 1;
+        img.day = day;
+    }
 }

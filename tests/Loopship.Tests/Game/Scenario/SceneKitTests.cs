@@ -206,6 +206,15 @@ public sealed class SceneKitTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_figure_stands_on_the_portrait_layer_and_letting_a_free_layer_finish_is_harmless()
+    {
+        _kit.PictureFigure("p08a", 33f, screens: false).FinishScreen(SceneKit.AlarmLayer, 0.5f);
+        _f.RunQueue(press: false);
+        Assert.True(DialogueFixture.Visible(_f.Chara, 10000));
+        Assert.False(_f.H.Map.ContainsKey(SceneKit.AlarmLayer));
+    }
+
+    [Fact]
     public void The_answer_of_a_dialog_reaches_the_scene_once()
     {
         int answer = -9, calls = 0;

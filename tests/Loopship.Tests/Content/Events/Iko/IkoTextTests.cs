@@ -8,11 +8,14 @@ namespace Loopship.Tests.Content.Events.Iko;
 public sealed class IkoTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (1, 36), (3, 17) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (0, 77), (1, 36), (3, 17) };
 
     // the rows that name the player ("{0}"); every other row holds no placeholder
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
     {
+        [(0, 5)] = "{0}", [(0, 9)] = "{0}", [(0, 16)] = "{0}", [(0, 20)] = "{0}", [(0, 21)] = "{0}", [(0, 23)] = "{0}",
+        [(0, 28)] = "{0}", [(0, 30)] = "{0}", [(0, 31)] = "{0}", [(0, 38)] = "{0}", [(0, 39)] = "{0}", [(0, 40)] = "{0}",
+        [(0, 42)] = "{0}", [(0, 43)] = "{0}", [(0, 52)] = "{0}", [(0, 57)] = "{0}", [(0, 73)] = "{0}", [(0, 74)] = "{0}",
         [(1, 6)] = "{0}", [(1, 7)] = "{0}", [(1, 13)] = "{0}", [(1, 17)] = "{0}", [(1, 25)] = "{0}",
         [(3, 2)] = "{0}", [(3, 3)] = "{0}", [(3, 13)] = "{0}", [(3, 14)] = "{0}",
     };
@@ -20,6 +23,7 @@ public sealed class IkoTextTests
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
     {
+        [(0, 33)] = new[] { 3, 3, 3 }, [(0, 36)] = new[] { 1, 1, 1 }, [(0, 54)] = new[] { 2, 2, 2 }, [(0, 77)] = new[] { 2, 2, 2 },
         [(1, 24)] = new[] { 3, 3, 3 },
         [(3, 12)] = new[] { 2, 2, 2 }, [(3, 17)] = new[] { 1, 1, 1 },
     };
@@ -27,6 +31,8 @@ public sealed class IkoTextTests
     // the command labels: short, one line
     private static readonly (int Sheet, int Row)[] Labels =
     {
+        (0, 0), (0, 3), (0, 4), (0, 7), (0, 11), (0, 15), (0, 18), (0, 24), (0, 29), (0, 34), (0, 35), (0, 41), (0, 44),
+        (0, 47), (0, 51), (0, 55), (0, 60), (0, 64), (0, 69),
         (1, 0), (1, 1), (1, 8), (1, 9), (1, 10), (1, 29), (1, 32), (1, 35),
         (3, 0), (3, 1), (3, 10), (3, 11),
     };
