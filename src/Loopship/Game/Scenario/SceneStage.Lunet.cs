@@ -179,8 +179,8 @@ public sealed partial class SceneStage
     /// Nightfall of day 2. <paramref name="stage"/>: "first", the event opens at nightfall and the player walks into the
     /// dormitory; "second", a later loop after a first night that ended well, the player walks into the recreation room;
     /// "same", the second meeting in the loop of the first (the first meeting played and ended well on an earlier
-    /// night); "ending", the second meeting is over and armed the ending, and three crew members sleep (the guardian among them), so the night's
-    /// attack gives the Kelmir side the loop.
+    /// night); "ending", the morning of day 3 after the second meeting armed the ending: three crew members sleep (the
+    /// guardian among them) and the night's attack took Iko, so the Kelmir side has the loop.
     /// </summary>
     private static SceneStage LunetFourth(string stage) => new()
     {
@@ -191,6 +191,8 @@ public sealed partial class SceneStage
         Roles = [(0, Y.y_Ravud), (13, Y.y_Ravud), (12, Y.y_Murabito), (7, Y.y_Kari)],
         RoleCounts = [(Y.y_Uranai, 1), (Y.y_Kari, 1), (Y.y_Ravud, 2)],
         SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = stage == "ending" ? 3 : 2,
+        State = stage == "ending" ? GameData.gs_Morning : GameData.gs_Night,
         Prepare = gd =>
         {
             var img = gd.baseData;
@@ -218,6 +220,9 @@ public sealed partial class SceneStage
                 gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
                 img.shokeiList[s] = 0;
             }
+            int iko = gd.personFromId[2];
+            gd.chara[iko].doa = (int)Setting.Doa.doa_Kamare;
+            img.kami_rireki[1] = (byte)iko;
             gd.RemakePeopleFlg();
             Ravud.MakeYakuAliveNum(gd);
             gd.setBias = true;
@@ -228,7 +233,6 @@ public sealed partial class SceneStage
             [GameData.gs_FreeTime] = stage switch
             {
                 "first" => WalkInto(30),
-                "ending" => MapTo(7),
                 _ => WalkInto(16),
             },
         },
