@@ -2,6 +2,7 @@ using Loopship.Content.Events.Lunet;
 using Loopship.Core;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
+using Loopship.Screens.InGame;
 using Loopship.Tests.Fixtures;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -227,5 +228,95 @@ public sealed class Lunet4ScenarioTests
             case "completed": gd.baseData.sce_ind_flg[Slot] |= 0x2; break;
         }
         Assert.Equal(opens, f.Scenario.CanOpen(gd));
+    }
+
+    [Fact]
+    public void The_dormitory_answer_and_the_victim_are_given_by_keys_alone()
+    {
+        using var f = new SceneFixture(nameof(Lunet4Scenario));
+        var picked = new List<int>();
+        TargetPicks.ByKeys(f, new Queue<int>(new[] { Lunet4Scenario.NirelId }), picked);
+        // the first answer, once LuNet asks: the speak key opens the command list, the arrows and Enter take it
+        (int, int)? Want(GameData gd) => CommandPick.Find(gd, Slot, 4) >= 0 ? (Slot, 4) : null;
+        Loopship.Tests.Integration.CommandKeys.Attach(f.Session, Want);
+        f.Press = gd => Want(gd) is null ? null : Array.Empty<Loopship.Core.Platform.Key>();
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.Equal(new[] { 0, 1, 3, 4, 7, 8, 11 }, f.Ran);
+        Assert.Equal(f.Gd.personFromId[Lunet4Scenario.NirelId], Assert.Single(picked));
+        Assert.NotEqual(0, f.Gd.baseData.sce_ind_flg[Slot] & Lunet4Scenario.ind_FirstNightKept);
+    }
+
+    // what the ending's stage changes -> the loop's end code (the Kelmir side's win with the player is 3); the ending
+    // does not play and the event is neither finished nor completed
+    [Theory]
+    [InlineData("LuNet asleep", 3)]
+    [InlineData("the player attacked", 0)]
+    [InlineData("not armed", 3)]
+    [InlineData("the bug's win", 6)]
+    public void No_ending_plays_unless_both_are_awake_the_ending_is_armed_and_the_kelmir_won_with_the_player(string change,
+        int end)
+    {
+        using var f = new SceneFixture(nameof(Lunet4Scenario) + ":ending", s =>
+        {
+            var inner = s.Prepare;
+            s.Prepare = gd =>
+            {
+                inner?.Invoke(gd);
+                int l = gd.personFromId[Lunet4Scenario.LunetId], dovan = gd.personFromId[3];
+                switch (change)
+                {
+                    case "LuNet asleep":
+                        // and Dovan too, so the player alone still gives the Kelmir side the loop
+                        gd.chara[l].doa = gd.chara[dovan].doa = (int)Setting.Doa.doa_Shokei;
+                        break;
+                    case "the player attacked": gd.chara[0].doa = (int)Setting.Doa.doa_Kamare; break;
+                    case "not armed":
+                        var sd = gd.sceOn.Single(o => o.id == Slot);
+                        sd.flg = (ushort)(sd.flg & ~Lunet4Scenario.sof_EndingArmed);
+                        gd.sceOn[gd.sceOn.FindIndex(o => o.id == Slot)] = sd;
+                        break;
+                    case "the bug's win":
+                        gd.chara[dovan].i_yaku = (int)Y.y_Fox;
+                        gd.baseData.yakuNum[(int)Y.y_Fox] = 1;
+                        break;
+                }
+                gd.RemakePeopleFlg();
+                Loopship.Game.Rules.Ravud.MakeYakuAliveNum(gd);
+            };
+        });
+        int seen = -1;
+        f.Until = g =>
+        {
+            if (g.baseData.state == GameData.gs_EndAtMorning && seen < 0) seen = Loopship.Game.Rules.Ravud.CheckEnd();
+            return g.baseData.state == GameData.gs_Result;
+        };
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.Equal(end, seen);
+        Assert.DoesNotContain(18, f.Ran);
+        Assert.Equal(0, f.Gd.baseData.sce_ind_flg[Slot] & 0x6);
+    }
+
+    [Fact]
+    public void LuNet_waits_for_the_second_meeting_only_while_no_other_event_runs_in_a_loop_without_her_first()
+    {
+        using var f = new SceneFixture(nameof(Lunet4Scenario) + ":same", s =>
+        {
+            var inner = s.Prepare;
+            s.Prepare = gd =>
+            {
+                inner?.Invoke(gd);
+                // the record opened in this loop without the first meeting, another event's mark on the loop
+                int at = gd.sceOn.FindIndex(o => o.id == Slot);
+                var sd = gd.sceOn[at];
+                sd.flg = (ushort)(sd.flg & ~Lunet4Scenario.sof_FirstPlayed);
+                gd.sceOn[at] = sd;
+            };
+            s.Moves[GameData.gs_FreeTime] = SceneStage.MapTo(7);
+        });
+        f.Until = g => g.baseData.state == GameData.gs_AtPlace;
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.DoesNotContain(13, f.Ran);
+        int lunet = f.Gd.personFromId[Lunet4Scenario.LunetId];
+        Assert.NotEqual(lunet | 0x80, f.Gd.placeUsed[Lunet4Scenario.RecreationRoom]);
     }
 }
