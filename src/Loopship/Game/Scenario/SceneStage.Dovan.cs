@@ -232,4 +232,109 @@ public sealed partial class SceneStage
         Loopship.Game.Scenario.SceneKit.LetKnow(gd, 0, sd.targetP, (Y)miro.i_yaku);
         gd.setBias = true;
     }
+
+    /// <summary>How far Dovan's eighth event has come when its stage starts.</summary>
+    public enum DovanEighthShape
+    {
+        /// <summary>Opened on the first morning; tonight the player walks into the lobby.</summary>
+        First,
+        /// <summary>A later loop of a save that has seen the first path; the player walks into the lobby.</summary>
+        Later,
+        /// <summary>Dovan turned against the player in this loop; tonight the player talks with him.</summary>
+        Talk,
+        /// <summary>Dovan turned, the Kelmir frozen: tonight the bug's win decides the loop.</summary>
+        Ending,
+        /// <summary>Dovan turned, with two Kelmir awake beside the player and Dovan: tonight they decide the loop.</summary>
+        EndingWithKelmir,
+    }
+
+    /// <summary>
+    /// Dovan's eighth event: nine seats with Dovan (3) the bug, Calder (9) and the player on the crew, Miro (11) the
+    /// engineer and Fenna (4) the Kelmir; the player and Miro claim the engineer; Dovan's seventh event has played
+    /// (story bit 33). The event is opened on the first morning as the engine would; the stage
+    /// starts at the night of day 2 (with the people the talk and the endings need asleep).
+    /// </summary>
+    private static SceneStage DovanEighth(DovanEighthShape shape)
+    {
+        bool ending = shape is DovanEighthShape.Ending or DovanEighthShape.EndingWithKelmir;
+        int[] cast = [0, 3, 9, 11, 1, 2, 4, 5, 6];
+        var roles = new List<(int, Y)> { (0, Y.y_Murabito), (3, Y.y_Fox), (9, Y.y_Murabito), (4, Y.y_Ravud), (11, Y.y_Uranai) };
+        (Y, int)[] counts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1), (Y.y_Fox, 1)];
+        if (shape == DovanEighthShape.EndingWithKelmir)
+        {
+            roles.Add((6, Y.y_Ravud));
+            counts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2), (Y.y_Fox, 1)];
+        }
+        int[] asleep = shape switch
+        {
+            DovanEighthShape.Talk => [1, 2, 5],
+            DovanEighthShape.Ending => [4, 1, 2, 5, 6],
+            DovanEighthShape.EndingWithKelmir => [11, 1, 2, 5, 9],
+            _ => [],
+        };
+        return new SceneStage
+        {
+            ScenarioClass = "Dovan8Scenario",
+            Cast = cast,
+            Roles = roles.ToArray(),
+            RoleCounts = counts,
+            Day = 2,
+            SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone | GameData.saf_Dovan7Done
+                | GameData.saf_MoveEventHintShown | GameData.saf_MoveRoomHintShown | GameData.saf_RoomHintShown,
+            Prepare = gd =>
+            {
+                int sid = IdOf("Dovan8Scenario");
+                var img = gd.baseData;
+                // Miro's first event is done in the save: its night placement would take the free time first.
+                img.sce_ind_flg[IdOf("Miro1Scenario")] |= 0x2;
+                if (shape != DovanEighthShape.First) img.sce_ind_flg[sid] |= 0x100;
+                foreach (var c in gd.chara) c.scenarioRes = 1f;
+                var d = gd.chara[gd.personFromId[3]];
+                // The player and Miro both claim to be the engineer: Dovan cannot be sure of the player's claim.
+                foreach (int id in new[] { 0, 11 })
+                {
+                    int seat = gd.personFromId[id];
+                    if (seat < 0) continue;
+                    var c = gd.chara[seat];
+                    c.p_yaku = (int)Y.y_Uranai;
+                    Ravud.ClearTable(c.p_knowTable);
+                    Ravud.IsY((int)Y.y_Uranai, seat, c.p_knowTable);
+                }
+                gd.makeRate = true;
+                byte day = img.day;
+                img.day = 1;
+                gd.SetState(GameData.gs_Morning);
+                var sc = Data.Scenario[sid];
+                if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Dovan's eighth event did not open on day 1");
+                img.day = day;
+                if (shape is DovanEighthShape.Talk || ending)
+                {
+                    var sd = gd.sceOn[^1];
+                    sd.flg |= 0x2000 | 0x4000;
+                    gd.sceOn[^1] = sd;
+                    img.sce_flg |= GameData.sf_EventRunning;
+                    d.scenarioFlg |= 1;
+                    d.friendship[0] = -0.5f;
+                    d.i_trust[0] = 0f;
+                }
+                foreach (int id in asleep)
+                {
+                    int seat = gd.personFromId[id];
+                    gd.chara[seat].doa = (int)Setting.Doa.doa_Shokei;
+                    img.shokeiList[seat] = 1;
+                }
+                gd.RemakePeopleFlg();
+                Ravud.MakeYakuAliveNum(gd);
+                gd.setBias = true;
+            },
+            Moves = ending
+                ? new()
+                : new()
+                {
+                    [GameData.gs_Night] = NightIntoFreeTime,
+                    [GameData.gs_FreeTime] = shape == DovanEighthShape.Talk ? WalkToTalkWith(3) : WalkInto(15),
+                },
+            EndState = ending ? GameData.gs_Result : GameData.gs_SelectEngineer,
+        };
+    }
 }

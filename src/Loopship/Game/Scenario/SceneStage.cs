@@ -433,6 +433,11 @@ public sealed partial class SceneStage
         ["Dovan7Scenario:talk-other"] = () => DovanSeventh(DovanSeventhShape.TalkOther),
         ["Dovan7Scenario:ending"] = () => DovanSeventh(DovanSeventhShape.Ending),
         ["Dovan7Scenario:ending-kowtow"] = () => DovanSeventh(DovanSeventhShape.EndingKowtow),
+        ["Dovan8Scenario"] = () => DovanEighth(DovanEighthShape.First),
+        ["Dovan8Scenario:later"] = () => DovanEighth(DovanEighthShape.Later),
+        ["Dovan8Scenario:talk"] = () => DovanEighth(DovanEighthShape.Talk),
+        ["Dovan8Scenario:ending"] = () => DovanEighth(DovanEighthShape.Ending),
+        ["Dovan8Scenario:ending-kelmir"] = () => DovanEighth(DovanEighthShape.EndingWithKelmir),
     };
 
     /// <summary>
