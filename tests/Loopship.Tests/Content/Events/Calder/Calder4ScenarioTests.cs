@@ -168,7 +168,8 @@ public sealed class Calder4ScenarioTests
         Assert.True(Calder1ScenarioTests.Frames(f, () => (gd.chara[miro].buf[13] & (1 | (1 << calder))) == (1 | (1 << calder)), 60));
     }
 
-    /// <summary>After the meeting the event no longer places Calder; a night without it has her wait again.</summary>
+    /// <summary>Once the visit has been seen Calder waits in her room at free time, and again the next night when the player
+    /// went elsewhere.</summary>
     [Fact]
     public void Calder_waits_in_her_room_each_free_time_until_the_meeting()
     {
@@ -181,6 +182,16 @@ public sealed class Calder4ScenarioTests
         Assert.Equal((byte)(0x80 | calder), gd.placeUsed[Calder4Scenario.PrivateRoom]);
         Assert.Equal(Calder4Scenario.PrivateRoom, gd.chara[calder].place);
         Assert.NotEqual(0, gd.peopleFlg[5] & (1 << calder));
+        // the player went elsewhere: the next night's free time has her wait there again
+        Assert.True(Calder1ScenarioTests.Frames(f, () => gd.baseData.state == GameData.gs_FreeTime && gd.seState == GameData.ScenarioState.ss_wait, 300));
+        gd.chara[calder].place = 255;
+        gd.placeUsed[Calder4Scenario.PrivateRoom] = 255;
+        gd.baseData.day = 3;
+        gd.SetState(GameData.gs_FreeTime);
+        gd.baseData.phase = 0;
+        gd.selScenario = true;
+        Assert.True(Calder1ScenarioTests.Frames(f, () => gd.placeUsed[Calder4Scenario.PrivateRoom] != 255, 300), "placed again");
+        Assert.Equal(new[] { 6, 6 }, f.Ran);
     }
 
     // the stage, the player's answer (-1 none), reloaded -> the answer that ran, Calder's love change
