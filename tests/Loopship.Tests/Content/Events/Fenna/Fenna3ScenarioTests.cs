@@ -287,4 +287,21 @@ public sealed class Fenna3ScenarioTests
         if (change == "completed") gd.baseData.sce_ind_flg[f.Stage.ScenarioId] |= 0x2;
         Assert.Equal(opens, f.Scenario.CanOpen(gd));
     }
+
+    // the record's mark of the event's own call -> whether closing releases Fenna
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_releases_fenna_only_after_the_events_own_call(bool called)
+    {
+        using var f = new SceneFixture("Fenna3Scenario:lobby");
+        var gd = f.Build();
+        var sc = f.Scenario;
+        int fenna = Seat(gd, 4);
+        var sd = gd.sceOn[gd.sceOn.FindIndex(s => s.id == sc.id)];
+        if (!called) sd.flg = (ushort)(sd.flg & ~Fenna3Scenario.sof_Called);
+        Assert.Equal(1, gd.chara[fenna].scenarioFlg & 1);
+        sc.Close(gd, ref sd);
+        Assert.Equal(called ? 0 : 1, gd.chara[fenna].scenarioFlg & 1);
+    }
 }
