@@ -20,8 +20,8 @@ public static class PortraitArt
         ["p12a"] = (Pose.Stand, true), ["p13b"] = (Pose.Gesture, false), ["p14a"] = (Pose.Stand, true),
     };
 
-    /// <summary>The notebook portrait's size: the page keeps it left of the age, sex and home.</summary>
-    public const int NotebookWidth = 300, NotebookHeight = 520;
+    /// <summary>The notebook portrait's size: at this width the page keeps it left of the age, sex and home.</summary>
+    public const int NotebookWidth = 264, NotebookHeight = 470;
 
     /// <summary>The single portrait's size.</summary>
     public const int SingleWidth = 560, SingleHeight = 900;
@@ -126,10 +126,15 @@ public static class PortraitArt
     /// <summary>The notebook's portrait: the head and shoulders on a card of the person's colour.</summary>
     public static SKBitmap DrawNotebook(int id)
     {
-        int w = NotebookWidth, h = NotebookHeight;
-        var bmp = NewBitmap(w, h);
+        var bmp = NewBitmap(NotebookWidth, NotebookHeight);
         using var c = new SKCanvas(bmp);
         c.Clear(SKColors.Transparent);
+        // The card is drawn on a 300 by 520 design, scaled to the picture's width and set to its foot: the free band
+        // over it keeps the card off the name that the profile page writes just above the picture.
+        int w = 300, h = 520;
+        float k = NotebookWidth / (float)w;
+        c.Translate(0, NotebookHeight - h * k);
+        c.Scale(k);
         var look = People.Look(id);
         var card = new SKRoundRect(new SKRect(4, 4, w - 4, h - 4), 18, 18);
         using (var p = new SKPaint { IsAntialias = true })

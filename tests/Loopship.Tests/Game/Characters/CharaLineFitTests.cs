@@ -102,7 +102,7 @@ public partial class CharaLineFitTests
         Assert.Empty(english);
     }
 
-    /// <summary>The notebook's profile boxes in Japanese and Chinese: place 10 x 2, each note one line of 22, talent 22 x 4.</summary>
+    /// <summary>The notebook's profile boxes in Japanese and Chinese: place in two lines of the home's column, each note one line of 22, talent 22 x 4.</summary>
     [Theory]
     [MemberData(nameof(Languages))]
     public void ProfileTextsFitTheNotebookAndAreWrittenInTheLanguage(int lang)
@@ -112,7 +112,10 @@ public partial class CharaLineFitTests
             foreach (var row in sheet.Rows)
             {
                 if (row.Entry is not { } e) continue;
-                (int width, int lines) = e.Field switch { "d_place" => (10, 2), "d_tokki" => (22, 1), "t_temp" => (22, 4), _ => (0, 0) };
+                (int width, int lines) = e.Field switch
+                {
+                    "d_place" => (Loopship.Screens.Notebook.DataJoinScreen.HomeLength(lang), 2), "d_tokki" => (22, 1), "t_temp" => (22, 4), _ => (0, 0),
+                };
                 if (width == 0) continue;
                 string text = row.Text[lang];
                 int n = TextArea.BreakLines(text, width, 99, lang).Count;
