@@ -167,4 +167,27 @@ public sealed class Lunet1ScenarioTests
         Assert.Equal(offered, ad.power > 0f);
         if (offered) Assert.Equal(l, ad.mainP);
     }
+
+    [Fact]
+    public void A_repeated_tie_that_freezes_all_with_lunet_brings_her_plea_and_spares_her_alone()
+    {
+        int other = -1;
+        using var f = new SceneFixture(nameof(Lunet1Scenario), s =>
+        {
+            var inner = s.Prepare;
+            s.Prepare = gd =>
+            {
+                inner?.Invoke(gd);
+                // the same tie again: both tied are to be frozen together
+                other = gd.personFromId[11];
+                gd.peopleFlg[1] |= (ushort)(1 << other);
+            };
+        });
+        f.Play(Array.Empty<int>(), reload: false);
+        var g = f.Gd;
+        Assert.Equal(new[] { 0, 1, 2, 3 }, f.Ran);
+        Assert.Equal(0, g.chara[g.personFromId[Lunet1Scenario.LunetId]].doa); // spared by the after-vote's answer
+        Assert.Equal((int)Loopship.Core.Setting.Doa.doa_Shokei, g.chara[other].doa); // the other tied still sleeps
+        Assert.NotEqual(0UL, g.baseData.sce_all_flg & GameData.saf_PleaOpen);
+    }
 }
