@@ -1,5 +1,7 @@
 using Loopship.Content.Events.Iko;
 using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Screens.InGame;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Tests.Fixtures;
@@ -130,6 +132,29 @@ public sealed class Iko1ScenarioTests
         Assert.True(f.Scenario.ShouldClose(gd, ref sd));
         f.Scenario.Close(gd, ref sd);
         Assert.False(f.Scenario.CanOpen(gd));
+    }
+
+    /// <summary>The crew's win answered by keys alone: the second answer by arrow and Enter, then the promise by Enter.</summary>
+    [Fact]
+    public void The_human_ending_answered_by_keys_alone_takes_the_answers_the_keys_chose()
+    {
+        using var f = new SceneFixture("Iko1Scenario:human-end");
+        int waits = 0, answered = 0;
+        f.Press = gd =>
+        {
+            if (gd.baseData.state != GameData.gs_EndScene) return null;
+            if (Data.sp?.m_sb.TryGetValue(ScriptParser.MessageLayer, out var s) != true || s is not InterfaceScreen window)
+                return Array.Empty<Key>();
+            if (window.select != InterfaceScreen.CommandList) return ++waits % 15 == 0 ? new[] { Key.W } : Array.Empty<Key>();
+            if (answered >= 2) return null;
+            return answered++ == 0 ? new[] { Key.DownArrow, Key.Enter } : new[] { Key.Enter };
+        };
+        f.Play(Array.Empty<int>(), reload: false);
+        var gd = f.Gd;
+        Assert.Equal(new[] { 9, 10, 16, 17, 18 }, f.Ran);
+        Assert.Equal(GameData.gs_Result, gd.baseData.state);
+        Assert.NotEqual(0u, gd.baseData.memEventList[Iko1Scenario.ConfidenceGallery].childImg[0] & 0x40u); // the player's promise
+        Assert.Equal(250u, gd.baseData.gainExp);
     }
 
     [Theory]

@@ -1,5 +1,7 @@
 using Loopship.Content.Events.Iko;
 using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Screens.InGame;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Tests.Fixtures;
@@ -76,6 +78,29 @@ public sealed class Iko2ScenarioTests
         Assert.Contains((rs.GetText(rs.scenarioIkoText, 1, 24, -1).Replace("\\n", "").Replace("\n", ""), 3), shown);
         Assert.Contains(banners, b => b.Contains(rs.GetText(rs.scenarioIkoText, 1, 23, -1), StringComparison.Ordinal));
         Assert.False(f.Scenario.CanOpen(gd));
+    }
+
+    /// <summary>The player answers both questions by keys alone: Speak opens the answers, the arrow picks the second,
+    /// Enter takes it.</summary>
+    [Fact]
+    public void A_night_answered_by_keys_alone_takes_the_answers_the_keys_chose()
+    {
+        using var f = new SceneFixture(nameof(Iko2Scenario));
+        int sid = f.Stage.ScenarioId, waits = 0, answered = 0;
+        f.Press = gd =>
+        {
+            if (gd.baseData.state != GameData.gs_AtPlace) return null;
+            if (Data.sp?.m_sb.TryGetValue(ScriptParser.MessageLayer, out var s) != true || s is not InterfaceScreen window)
+                return Array.Empty<Key>();
+            if (window.select != InterfaceScreen.CommandList) return ++waits % 15 == 0 ? new[] { Key.W } : Array.Empty<Key>();
+            if (CommandPick.Count(gd) < 2 || answered >= 2) return null;
+            answered++;
+            return new[] { Key.DownArrow, Key.Enter };
+        };
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.Equal(new[] { 0, 1, 3, 4, 6, 7 }, f.Ran);
+        Assert.Equal(GameData.gs_SelectEngineer, f.Gd.baseData.state);
+        Assert.Equal(0xB8u, f.Gd.baseData.memEventList[12].childImg[2]);
     }
 
     private static (float Trust, float Friend, float Love) TowardMe(GameData gd, int seat)
