@@ -60,6 +60,12 @@ public sealed class Dovan7Tests
             Assert.Contains(dialogs, d => d.Lines == 2 && d.Text.Contains(Setting.YakushokuName[(int)Y.y_Uranai]));
             Assert.Equal(Y.y_Uranai, g.chara[0].knowledge[miro]);
             Assert.Equal((Y)g.chara[0].i_yaku, mc.knowledge[0]);
+            // and each own table of who can hold which role rules out the loop's other roles for the other
+            foreach (Y role in new[] { Y.y_Murabito, Y.y_Ravud })
+                Assert.True(Loopship.Game.Rules.Ravud.CheckNotY((int)role, miro, g.chara[0].i_knowTable), "the player rules out " + role);
+            Assert.False(Loopship.Game.Rules.Ravud.CheckNotY((int)Y.y_Uranai, miro, g.chara[0].i_knowTable));
+            foreach (Y role in new[] { Y.y_Uranai, Y.y_Ravud })
+                Assert.True(Loopship.Game.Rules.Ravud.CheckNotY((int)role, 0, mc.i_knowTable), "Miro rules out " + role);
             Assert.True(mc.i_trust[0] > miroTrust0 && mc.friendship[0] > miroFriend0, "Miro warms to the player");
             // the hidden log entry: talker Miro with her claim, her true role, target 15
             Assert.Contains(g.nissiList, n => n.sid == f.Stage.ScenarioId && n.aid == 1 && n.kakushi == 5

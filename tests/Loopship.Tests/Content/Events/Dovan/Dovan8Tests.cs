@@ -98,16 +98,34 @@ public sealed class Dovan8Tests
         }
     }
 
-    [Fact]
-    public void On_a_later_night_a_talk_with_Dovan_is_his_cold_exchange()
+    // whether the exchange has played before in this loop -> the rows Dovan and the player say
+    [Theory]
+    [InlineData(false, "I told you to keep away", "The door slides shut")]
+    [InlineData(true, "Again? You never learn", "He's gone before you can answer")]
+    public void On_a_later_night_a_talk_with_Dovan_is_his_cold_exchange(bool before, string dovansRow, string playersRow)
     {
         foreach (bool reload in new[] { false, true })
         {
-            using var f = new SceneFixture("Dovan8Scenario:talk");
+            using var f = new SceneFixture("Dovan8Scenario:talk", adjust: before
+                ? st =>
+                {
+                    var prepare = st.Prepare!;
+                    st.Prepare = gd =>
+                    {
+                        prepare(gd);
+                        int i = gd.sceOn.FindIndex(sd => sd.id == st.ScenarioId);
+                        var rec = gd.sceOn[i];
+                        rec.flg |= Dovan8Scenario.Exchanged;
+                        gd.sceOn[i] = rec;
+                    };
+                }
+                : null);
             float res0 = float.NaN;
+            var shown = new HashSet<string>();
             f.Until = gd =>
             {
                 if (float.IsNaN(res0) && gd.baseData.state == GameData.gs_FreeTime) res0 = gd.chara[Seat(gd, Dovan)].scenarioRes;
+                if (f.WindowText() is { Length: > 0 } t) shown.Add(t);
                 return false;
             };
             f.Play(Array.Empty<int>(), reload);
@@ -116,6 +134,9 @@ public sealed class Dovan8Tests
             Assert.Equal(GameData.gs_SelectEngineer, g.baseData.state);
             Assert.NotEqual(0, Record(f).flg & Dovan8Scenario.Exchanged);
             Assert.Equal(Math.Min(res0 + 0.03f, 1f), g.chara[Seat(g, Dovan)].scenarioRes, 0.0001f);
+            Assert.Contains(shown, t => t.Contains(dovansRow));
+            Assert.Contains(shown, t => t.Contains(playersRow));
+            Assert.DoesNotContain(shown, t => t.Contains(before ? "I told you to keep away" : "Again? You never learn"));
         }
     }
 
