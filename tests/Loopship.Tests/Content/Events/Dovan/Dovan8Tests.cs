@@ -1,5 +1,7 @@
 using Loopship.Content.Events.Dovan;
 using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Screens.InGame;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Tests.Fixtures;
@@ -219,5 +221,40 @@ public sealed class Dovan8Tests
             case "no Calder": gd.personFromId[Calder] = -1; break;
         }
         Assert.Equal(opens, f.Scenario.CanOpen(gd));
+    }
+
+    // the answer -> Dovan's friendship's sign; each answer is picked by keys in the command list
+    [Theory]
+    [InlineData(10, -1)]
+    [InlineData(11, 1)]
+    public void The_answer_is_taken_by_keys_after_Dovan_has_waited(int answer, int warms)
+    {
+        using var f = new SceneFixture("Dovan8Scenario:ending");
+        float friend0 = float.NaN;
+        int waits = 0, prompts = 0;
+        bool asked = false;
+        f.Until = gd =>
+        {
+            if (float.IsNaN(friend0) && gd.baseData.state == GameData.gs_EndScene) friend0 = gd.chara[Seat(gd, Dovan)].friendship[0];
+            return false;
+        };
+        f.Press = gd =>
+        {
+            int command = CommandPick.Find(gd, f.Stage.ScenarioId, answer);
+            if (asked || command < 0) return null;
+            // the player lets Dovan wait twice, then opens the command list and takes the answer
+            if (prompts < 2) { prompts++; return null; }
+            var window = Data.sp?.m_sb.TryGetValue(ScriptParser.MessageLayer, out var sc) == true ? sc as InterfaceScreen : null;
+            if (window is null) return Array.Empty<Key>();
+            if (window.select != InterfaceScreen.CommandList) return ++waits % 15 == 0 ? new[] { Key.W } : Array.Empty<Key>();
+            asked = true;
+            return Enumerable.Repeat(Key.DownArrow, command).Append(Key.Enter).ToArray();
+        };
+        f.Play(Array.Empty<int>(), reload: false);
+        var g = f.Gd;
+        Assert.Equal(new[] { 7, 8, 9, 9, answer, 12, 13 }, f.Ran);
+        Assert.Equal((answer, 0), f.RanBy[4]);
+        Assert.Equal(warms, Math.Sign(g.chara[Seat(g, Dovan)].friendship[0] - friend0));
+        Assert.Equal(GameData.gs_Result, g.baseData.state);
     }
 }
