@@ -361,6 +361,11 @@ public sealed partial class SceneKit
         return this;
     }
 
+    /// <summary>A step that stands a whole picture on the portrait layer as a single portrait under sprite
+    /// <paramref name="key"/> at <paramref name="pos"/> (the picture must be loaded).</summary>
+    public SceneKit PortraitPicture(uint key, string texture, int pos = 1)
+        => Do(() => Sp.SetCharaSingleTexture((int)key, texture, (uint)Math.Max(pos, 0), 0f, Portraits));
+
     /// <summary>Hides the portraits of a layer (every one for a seat below 1).</summary>
     public SceneKit Hide(int seat = Nobody, uint layer = Portraits)
     {

@@ -15,7 +15,86 @@ public sealed partial class SceneStage
         ["Quorl1Scenario:vote-pact"] = () => QuorlFarewell(pact: true, comes: true),
         ["Quorl1Scenario:missed"] = () => QuorlFarewell(pact: false, comes: false),
         ["Quorl2Scenario"] = QuorlSecond,
+        ["Quorl3Scenario"] = () => QuorlPowerRoom(sex: 1, marks: 0, fondness: 0.1f),
+        ["Quorl3Scenario:sex0"] = () => QuorlPowerRoom(sex: 0, marks: 0, fondness: 0.1f),
+        ["Quorl3Scenario:second"] = () => QuorlPowerRoom(sex: 1, marks: 0x2000, fondness: 0.6f),
+        ["Quorl3Scenario:second-route"] = () => QuorlPowerRoom(sex: 1, marks: 0x3000, fondness: 0.6f),
+        ["Quorl3Scenario:ending"] = QuorlEnding,
     };
+
+    /// <summary>
+    /// Quorl's third event: eight seats with Quorl (7) and the player on the crew, the Kelmir Calder (9); the player's
+    /// character of sex <paramref name="sex"/>; Quorl's notes 1 and 3 known, the player's defence of him today, Quorl's
+    /// liking <paramref name="fondness"/> and trust 0.6 for the player. Nightfall of day 2 (with a first meeting over,
+    /// <paramref name="marks"/> of the open record, day 3); the player walks into the power room.
+    /// </summary>
+    private static SceneStage QuorlPowerRoom(byte sex, ushort marks, float fondness) => new()
+    {
+        ScenarioClass = "Quorl3Scenario",
+        Cast = [0, 7, 1, 2, 3, 4, 5, 9],
+        Roles = [(7, Y.y_Murabito), (0, Y.y_Murabito), (9, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = marks == 0 ? 2 : 3,
+        Prepare = gd =>
+        {
+            EventsOpen(gd, sex);
+            QuorlFond(gd, fondness);
+            if (marks != 0) OpenQuorlThird(gd, marks);
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(10),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Quorl's third event at the loop's end: the crew's win at nightfall of day 3 (the Kelmir Iko asleep), the player of
+    /// sex 1 and Quorl awake, the event open on its ending route with the second meeting over and Quorl fond of the
+    /// player.
+    /// </summary>
+    private static SceneStage QuorlEnding()
+    {
+        var stage = LoopEnd("Quorl3Scenario", [0, 7, 1, 2, 3, 4],
+            [(0, Y.y_Murabito), (7, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Murabito), (4, Y.y_Murabito)],
+            [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], [2], morning: false,
+            static gd =>
+            {
+                EventsOpen(gd, 1);
+                QuorlFond(gd, 0.6f);
+                OpenQuorlThird(gd, 0x2000 | 0x1000 | 0x4000);
+            }, aim: true);
+        stage.CompletedBefore = [56];
+        return stage;
+    }
+
+    /// <summary>Quorl's notes 1 and 3, the player's defence of him, his liking and trust for the player.</summary>
+    private static void QuorlFond(GameData gd, float fondness)
+    {
+        int quorl = gd.personFromId[7];
+        var q = gd.chara[quorl];
+        q.allFlg |= (1UL << 1) | (1UL << 3);
+        q.friendship[0] = fondness;
+        gd.b_love[0][quorl] = gd.ba_love[0][quorl] = 0f;
+        q.i_trust[0] = 0.6f;
+        q.p_rate[0] = 0.8f;
+        q.scenarioRes = 1f;
+        gd.chara[0].buf[18] |= (ushort)(1 << quorl);
+    }
+
+    /// <summary>The event open with <paramref name="marks"/>, begun, holding Quorl and the loop.</summary>
+    private static void OpenQuorlThird(GameData gd, ushort marks)
+    {
+        int quorl = gd.personFromId[7];
+        OpenTutorial(gd, "Quorl3Scenario", quorl, -1, marks);
+        var sd = gd.sceOn[^1];
+        ScenarioContents.ChangeSceOnFlg(gd, ref sd, ScenarioContents.sof_Begun);
+        gd.sceOn[^1] = sd;
+        gd.baseData.sce_flg |= GameData.sf_EventRunning;
+        gd.chara[quorl].scenarioFlg |= 1;
+    }
 
     /// <summary>
     /// Quorl's first event: eight seats with Quorl (7), Dovan (3) and Calder (9) on the crew, Iko (2) and Drethmoor (5)
