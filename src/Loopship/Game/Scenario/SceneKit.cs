@@ -33,7 +33,8 @@
 //   for code that changes the record.
 // - The recurring conventions have named helpers: RoomEventOpen (backdrop, portrait, close-up, covers faded away;
 //   RoomScreens the room's backdrop, portrait layer and window with the covers fading, for scenes of the loop's portraits;
-//   RoomFigure is its screens step alone),
+//   RoomFigure is its screens step alone; Backdrop the background and portrait layer again under a black cover after
+//   a scene went dark; TintIn a colour laid over the scene),
 //   SpecialNote (the note's bit, growth level, banner, experience), CloseScene (the closing cross-fade and unloads).
 // - The repeating prompt (SceneKit.RepeatingPrompt.cs): RepeatingPrompt(state, label, bound, ...) is the power-1 line
 //   beside a scene's power-0 answers that plays again each time the player goes on without answering, the phase's
@@ -843,6 +844,33 @@ public sealed partial class SceneKit
             sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
             FadeNow(PlaceCover, fadeSeconds, 0f);
             FadeNow(PlaceName, fadeSeconds, 0f);
+        });
+
+    /// <summary>
+    /// The place's backdrop again after a scene went dark: a step opening the background at 0 and the portrait layer of
+    /// the loop's people, with an opaque black cover at <paramref name="cover"/> (0: none) to be faded away; with
+    /// <paramref name="endFrame"/> the step ends its frame. The caller shows the portraits.
+    /// </summary>
+    public SceneKit Backdrop(uint cover = 0, bool endFrame = true)
+        => Step(_ =>
+        {
+            var sp = Sp;
+            sp.SetScreen(Setting.Screen.s_BG, 0, true);
+            sp.SetScreen(Setting.Screen.s_Chara, Portraits, true);
+            if (cover > 0) sp.SetColorScreen(0x000000FFu, cover);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, single: endFrame);
+
+    /// <summary>
+    /// A colour laid over the scene: a step that puts a cover of <paramref name="colour"/> (0xRRGGBBAA) at
+    /// <paramref name="layer"/> and fades it in from clear over <paramref name="seconds"/> (fade <paramref name="type"/>);
+    /// the scene goes on while it fades, and it stays until the layer is taken away.
+    /// </summary>
+    public SceneKit TintIn(uint colour, uint layer, float seconds, int type = 0)
+        => Do(() =>
+        {
+            Sp.SetColorScreen(colour, layer);
+            FadeNow(layer, seconds, 1f, type, 0f);
         });
 
     /// <summary>

@@ -100,4 +100,39 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_SelectEngineer,
     };
+
+    /// <summary>
+    /// Drethmoor's fifth event: eight seats with Fenna (4) and Drethmoor (5) on the crew, the Kelmir Ardo; the player
+    /// knows Fenna's special note 2; Drethmoor likes (0.3) and publicly trusts (0.6) the player, likes (0.3) and trusts
+    /// (0.6) Fenna, and she likes (0.2) and trusts (0.6) him. Nightfall of day 2; the player walks into the dining room.
+    /// </summary>
+    private static SceneStage DrethFifth() => new()
+    {
+        ScenarioClass = "Dreth5Scenario",
+        Cast = [0, 11, 5, 4, 2, 3, 10, 1],
+        Roles = [(5, Y.y_Murabito), (4, Y.y_Murabito), (0, Y.y_Murabito), (10, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen,
+        Prepare = static gd =>
+        {
+            int dreth = gd.personFromId[5], fenna = gd.personFromId[4];
+            var d = gd.chara[dreth];
+            var f = gd.chara[fenna];
+            f.allFlg |= 1UL << 2;
+            d.friendship[0] = 0.3f;
+            d.p_trust[0] = 0.6f;
+            d.friendship[fenna] = 0.3f;
+            d.i_trust[fenna] = 0.6f;
+            f.friendship[dreth] = 0.2f;
+            f.i_trust[dreth] = 0.6f;
+            d.scenarioRes = 1f;
+            f.scenarioRes = 1f;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(7),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
 }

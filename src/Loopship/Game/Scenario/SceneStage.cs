@@ -347,6 +347,7 @@ public sealed partial class SceneStage
         ["Dreth1Scenario"] = DrethFirst,
         ["Dreth3Scenario"] = DrethThird,
         ["Dreth4Scenario"] = DrethFourth,
+        ["Dreth5Scenario"] = DrethFifth,
         ["Iko1Scenario"] = () => IkoFirstNight(ikoKelmir: false),
         ["Iko1Scenario:kelmir"] = () => IkoFirstNight(ikoKelmir: true),
         ["Iko1Scenario:human-end"] = () => IkoFirstEnd(ikoKelmir: false),
