@@ -1018,6 +1018,20 @@ public sealed partial class SceneKit
     }
 
     /// <summary>
+    /// At once (inside a step of the scene's own): the stage of a person taken away, a fresh portrait layer whose
+    /// portraits take the colour <paramref name="coefficient"/>, a clear cover at 15 below it and a black cover at 29
+    /// above it (to be faded away once the person's portrait stands).
+    /// </summary>
+    public static void ShadePortraits(Vector4 coefficient)
+    {
+        var sp = Sp;
+        sp.SetScreen(Setting.Screen.s_Chara, Portraits, true);
+        sp.SetColorScreen(0x00000000u, 15);
+        if (sp.m_sb.TryGetValue(Portraits, out var portraits)) portraits.SetColorCoeff(coefficient);
+        sp.SetColorScreen(0x000000FFu, 29);
+    }
+
+    /// <summary>
     /// A scene's close: a cross-fade of the background, portraits and window into <paramref name="to"/> (which stays
     /// until a later WaitFade removes it), the place and the atlas unloaded, and a short wait.
     /// </summary>

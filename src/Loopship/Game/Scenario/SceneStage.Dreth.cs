@@ -1,3 +1,4 @@
+using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -134,5 +135,77 @@ public sealed partial class SceneStage
             [GameData.gs_FreeTime] = WalkInto(7),
         },
         EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>Where Drethmoor's second event's stage starts: the discussion before the clash, the vote after it that
+    /// chose Drethmoor or Ardo, or the night after it.</summary>
+    public enum DrethSecondAt { Discussion, VoteDreth, VoteArdo, Night }
+
+    /// <summary>
+    /// Drethmoor's second event: nine seats with Fenna (4), Drethmoor (5), Quorl (7), Pyrel (8), Ardo (10) and Miro (11);
+    /// Drethmoor and Ardo both claim the engineer, its only two claimers. With <paramref name="ardoKelmir"/> Ardo is the
+    /// Kelmir and Drethmoor the true engineer, else Quorl is the Kelmir and Ardo the true engineer. The event opened that
+    /// morning. In the discussion of day 2 the stage stands at phase 3 and plays on (the tests stop it once the clash is
+    /// done); at the vote or at nightfall the clash has been, its marks and holds set: the vote chose Drethmoor or Ardo
+    /// and night falls into free time; at nightfall the event takes the free time for its scene. With
+    /// <paramref name="fennaNote"/> the player knows Fenna's special note 3.
+    /// </summary>
+    private static SceneStage DrethSecond(DrethSecondAt at, bool ardoKelmir, bool fennaNote = false) => new()
+    {
+        ScenarioClass = "Dreth2Scenario",
+        Cast = [0, 11, 5, 7, 10, 8, 4, 2, 3],
+        Roles = ardoKelmir
+            ? [(10, Y.y_Ravud), (5, Y.y_Uranai), (7, Y.y_Murabito), (11, Y.y_Murabito), (8, Y.y_Murabito), (4, Y.y_Murabito),
+                (0, Y.y_Murabito)]
+            : [(7, Y.y_Ravud), (10, Y.y_Uranai), (5, Y.y_Murabito), (11, Y.y_Murabito), (8, Y.y_Murabito), (4, Y.y_Murabito),
+                (0, Y.y_Murabito)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        State = at switch
+        {
+            DrethSecondAt.Discussion => GameData.gs_Discussion,
+            DrethSecondAt.Night => GameData.gs_Night,
+            _ => GameData.gs_VoteDecided,
+        },
+        Phase = at == DrethSecondAt.Discussion ? 3 : 0,
+        Prepare = gd =>
+        {
+            int dreth = gd.personFromId[5], ardo = gd.personFromId[10], quorl = gd.personFromId[7];
+            gd.chara[dreth].p_yaku = gd.chara[ardo].p_yaku = (int)Y.y_Uranai;
+            if (fennaNote) gd.chara[gd.personFromId[4]].allFlg |= 1UL << 3;
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            Ravud.MakeYakuAliveNum(gd);
+            gd.makeRate = true;
+            if (at == DrethSecondAt.Discussion)
+            {
+                OpenAtMorning(gd, "RavudNormalScenario", "RavudSkillScenario", "Dreth2Scenario");
+                PlaceBehind(5);
+                return;
+            }
+            if (at is DrethSecondAt.VoteDreth or DrethSecondAt.VoteArdo)
+                VoteChose(gd, gd.baseData.day, at == DrethSecondAt.VoteDreth ? dreth : ardo);
+            OpenAtMorning(gd, "Dreth2Scenario");
+            int k = gd.sceOn.FindIndex(o => o.id == IdOf("Dreth2Scenario"));
+            if (k < 0) throw new InvalidOperationException("Dreth2Scenario did not open");
+            var sd = gd.sceOn[k];
+            sd.flg |= 0x800;
+            ScenarioContents.ChangeSceOnFlg(gd, ref sd, ScenarioContents.sof_Begun);
+            gd.sceOn[k] = sd;
+            gd.baseData.sce_flg |= GameData.sf_EventRunning;
+            foreach (int s in new[] { dreth, ardo, quorl }) gd.chara[s].scenarioFlg |= 1;
+            gd.setBias = true;
+        },
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+        },
+        EndState = at switch
+        {
+            DrethSecondAt.Discussion => -1,
+            DrethSecondAt.Night => GameData.gs_SelectEngineer,
+            _ => GameData.gs_FreeTime,
+        },
     };
 }

@@ -112,11 +112,7 @@ public partial class Telv4Scenario
             .Do(() =>
             {
                 SceneKit.ChangeSeat(gd, miro, Setting.Doa.doa_Kamare, 114, 7);
-                sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
-                sp.SetColorScreen(0x00000000u, 15);
-                if (sp.m_sb.TryGetValue(SceneKit.Portraits, out var portraits))
-                    portraits.SetColorCoeff(new Vector4(0.6f, 0.208f, 0.31f, 1f));
-                sp.SetColorScreen(0x000000FFu, 29);
+                SceneKit.ShadePortraits(new Vector4(0.6f, 0.208f, 0.31f, 1f));
             })
             .Show(miro, 3, 0).Clip(s_portraitsOnly, s_lost, 0f, 1f)
             .CrossFade(s_layer29, 30, 0.2f, type: 5, removeFrom: true).Se("se_jin_03")
