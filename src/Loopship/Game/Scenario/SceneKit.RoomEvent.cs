@@ -134,6 +134,13 @@ public partial class ScenarioContents
         ad.targetP = sd.targetP;
     }
 
+    /// <summary>The first action's step in the room: the record has begun, and its scene is played where the player is.</summary>
+    protected static void RoomSceneBegins(ref GameData.scenarioData sd, ref GameData.actionData ad)
+    {
+        ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
+        sd.flg |= sof_InRoom;
+    }
+
     /// <summary>A scene action the engine draws on the room test: <paramref name="power"/>, the main person its own
     /// (and, with <paramref name="withTarget"/>, the record's target too).</summary>
     protected static ActionContents._SelectUser OnRoomTest(float power, bool withTarget = false)

@@ -46,11 +46,7 @@ public class Ardo1Scenario : ScenarioContents
                 RoomSceneOpens(ref sd, ref ad);
                 ad.counterP = IkoSeat();
             },
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.UnloadPlace().LoadPlace(Corridor, false).Wait(0.45f).WaitLoad()
                 .Do(static () => SceneScreens(window: true, fadeCovers: true))
                 .Show(s.T, 0, 0).Show(s.Counter, 0, 2)

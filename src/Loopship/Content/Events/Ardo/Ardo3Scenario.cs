@@ -45,11 +45,7 @@ public class Ardo3Scenario : ScenarioContents
                 RoomSceneOpens(ref sd, ref ad);
                 ad.counterP = MiroSeat();
             },
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s =>
             {
                 s.Wait(0.45f)

@@ -47,11 +47,7 @@ public class Calder1Scenario : ScenarioContents
 
         // 1: the meeting over the first two pictures.
         Act(room, label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First, select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.UnloadPlace()
                 .Load(DoorPicture).WaitLoad()
                 .Se("se_jidoudoa")

@@ -41,11 +41,7 @@ public class Calder6Scenario : ScenarioContents
 
         // 1: the visit; pressing on without a command at the first visit leaves (a later night may bring her back).
         Act(room, label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First, select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => Visit(s, FirstVisitDone(Data.gd)),
             finAtHere: (ref scenarioData sd, ref actionData _) =>
             {

@@ -41,11 +41,7 @@ public class Dovan5Scenario : DovanRoomEvent
         // 1: the player comes in; Dovan in his own figure.
         Act(room, label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
             select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(G, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => Lines(s.At(1).RoomEventOpen(Figure, 0, loadWait: 0.45f).Wait(0.2f)
                     .Say(2, 6, s.P, Me, Line.None, Me).Wait(0.5f).Music("bgm03", 0f, 1f).TextWait(),
                 (3, 1, Dw), (4, 0, Dw), (5, 0, Keep), (6, 1, Stay)),

@@ -39,11 +39,7 @@ public abstract class DovanRoomEvent : ScenarioContents
     protected void Arrival(int label, Action<SceneKit> lines)
         => Act(States(gs_AtPlace), label: label, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
             select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(G, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: s =>
             {
                 s.At(1).Wait(0.45f).Se("se_jidoudoa")

@@ -52,11 +52,7 @@ public class Dreth1Scenario : ScenarioContents
                 RoomSceneOpens(ref sd, ref ad);
                 ad.counterP = SceneKit.SeatOfId(IkoId);
             },
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s =>
             {
                 s.Wait(0.45f)

@@ -37,11 +37,7 @@ public class Dreth3Scenario : ScenarioContents
 
         // 1: the steam, his question, the picture left up while the answers are offered.
         Act(room, label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1, select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.Load(Picture).WaitLoad().Load(Towel).Wait(0.42f).WaitLoad()
                 .Se("se_jidoudoa")
                 .RoomScreens()

@@ -42,11 +42,7 @@ public class Dreth4Scenario : ScenarioContents
                 RoomSceneOpens(ref sd, ref ad);
                 ad.counterP = SceneKit.SeatOfId(LuNetId);
             },
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.Load(Towel).Wait(0.45f).WaitLoad().Se("se_jidoudoa")
                 .RoomScreens()
                 .Portrait(DrethId, Towel)

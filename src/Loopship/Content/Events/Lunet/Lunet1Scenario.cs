@@ -92,11 +92,7 @@ public class Lunet1Scenario : ScenarioContents
         // 2: the night talk opens.
         Act(room, label: 8, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
             select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.Wait(0.45f).Se("se_jidoudoa").RoomScreens()
                 .Show(s.P, 1, 1)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.2f)

@@ -41,11 +41,7 @@ public class Lunet2Scenario : ScenarioContents
                 RoomSceneOpens(ref sd, ref ad);
                 ad.counterP = QuorlSeat();
             },
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s =>
             {
                 int lunet = s.P, nirel = s.T, quorl = s.Counter;

@@ -48,11 +48,7 @@ public class Miro1Scenario : ScenarioContents
                 RoomSceneOpens(ref sd, ref ad);
                 ad.counterP = DrethSeat();
             },
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.Load(Costume).Wait(0.45f).WaitLoad()
                 .RoomScreens().Portrait(DrethId, Costume)
                 .Show(s.T, 0, 2).Show(s.Counter, 0, 0)

@@ -48,11 +48,7 @@ public class Pyrel1Scenario : ScenarioContents
         // 1: the scene opens.
         Act(room, label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1,
             select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.RoomEventOpen(Portrait, 6).Wait(0.2f)
                 .Say(2, 0, s.P, Nobody, N | C)
                 .Music("bgm05", 0f, 0.75f)

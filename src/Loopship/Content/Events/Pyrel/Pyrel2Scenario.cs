@@ -42,11 +42,7 @@ public class Pyrel2Scenario : ScenarioContents
 
         // 1: the scene opens on the event picture.
         Act(room, label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1, select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.Load(Overlay).WaitLoad().Load(Picture).Wait(0.45f).WaitLoad()
                 .Se("se_jidoudoa").Music("bgm98", 0.3f, 0.65f)
                 .EventPicture(0, s_sprites, s_base)

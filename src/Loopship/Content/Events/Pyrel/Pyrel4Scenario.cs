@@ -40,11 +40,7 @@ public class Pyrel4Scenario : ScenarioContents
 
         // 1: the two talk; Pyrel turns to the player.
         Act(room, label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1, select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.Load(Portrait).Wait(0.45f).Se("se_jidoudoa").WaitLoad()
                 .OpenScreen(Setting.Screen.s_BG, 0).OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits)
                 .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)

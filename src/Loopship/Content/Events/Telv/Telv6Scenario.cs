@@ -45,11 +45,7 @@ public class Telv6Scenario : ScenarioContents
 
         // 1: the lesson in the lounge.
         Act(States(gs_AtPlace), label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1, select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s =>
             {
                 s.LoadSound(Steps).WaitLoad().Se("se_jidoudoa").Se(Steps)

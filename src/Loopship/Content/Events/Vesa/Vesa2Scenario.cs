@@ -56,11 +56,7 @@ public class Vesa2Scenario : ScenarioContents
         // 1: the scene opens.
         Act(room, label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1,
             select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.At(1).Load(Portrait).Wait(0.45f).Se("se_jidoudoa").WaitLoad()
                 .RoomFigure(s.P, Portrait)
                 .Show(s.P, 0, 1)

@@ -50,11 +50,7 @@ public class Vesa4Scenario : ScenarioContents
         // 1: the scene opens over its pictures.
         Act(room, label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1,
             select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: Opens,
             after: static () => Data.gd.RegMemEvent(GalleryEvent, 0, 0, false));
 

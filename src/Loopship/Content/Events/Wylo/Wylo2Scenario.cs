@@ -37,11 +37,7 @@ public class Wylo2Scenario : ScenarioContents
         // 1: the player walks in on the two.
         Act(room, label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
             select: RoomSceneOpens,
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.Load(WyloFigure).Wait(0.45f).WaitLoad()
                 .Se("se_jidoudoa")
                 .RoomPair(s.P, WyloFigure, s.T, PyrelFigure)

@@ -55,11 +55,7 @@ public class Wylo4Scenario : ScenarioContents
                 RoomSceneOpens(ref sd, ref ad);
                 ad.counterP = Miro(Data.gd);
             },
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.Se("se_ashioto_01").Load(MiroFigure).Wait(0.45f).WaitLoad()
                 .Step(static _ =>
                 {
