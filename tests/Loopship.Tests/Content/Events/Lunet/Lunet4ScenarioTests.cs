@@ -319,4 +319,30 @@ public sealed class Lunet4ScenarioTests
         int lunet = f.Gd.personFromId[Lunet4Scenario.LunetId];
         Assert.NotEqual(lunet | 0x80, f.Gd.placeUsed[Lunet4Scenario.RecreationRoom]);
     }
+
+    [Fact]
+    public void A_target_screen_closed_without_a_seat_records_no_attack()
+    {
+        using var f = new SceneFixture(nameof(Lunet4Scenario));
+        var picked = new List<int>();
+        TargetPicks.ByKeys(f, new Queue<int>(new[] { TargetPicks.NoAnswer }), picked);
+        f.Play(new[] { -1, 4 }, reload: false);
+        var gd = f.Gd;
+        // the first answer and nobody chosen: not Nirel, so LuNet's rebuke; but no victim, no history entry, no log entry
+        Assert.Equal(new[] { 0, 1, 3, 4, 7, 8, 9 }, f.Ran);
+        Assert.Equal(255, gd.baseData.kami_rireki[1]);
+        Assert.DoesNotContain(gd.nissiList, n => n.sid == Slot);
+        Assert.Equal(gd.chara.Count, gd.gTable.Count); // one entry a seat, however many nights
+    }
+
+    [Fact]
+    public void A_go_ahead_given_while_the_target_screen_stands_still_waits_for_its_answer()
+    {
+        using var f = new SceneFixture(nameof(Lunet4Scenario));
+        var picked = new List<int>();
+        TargetPicks.ByKeys(f, new Queue<int>(new[] { Lunet4Scenario.NirelId }), picked, goAhead: true);
+        f.Play(new[] { -1, 4 }, reload: false);
+        Assert.Equal(new[] { 0, 1, 3, 4, 7, 8, 11 }, f.Ran);
+        Assert.Equal(f.Gd.personFromId[Lunet4Scenario.NirelId], f.Gd.baseData.kami_rireki[1]);
+    }
 }
