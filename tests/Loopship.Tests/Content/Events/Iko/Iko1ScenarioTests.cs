@@ -320,6 +320,67 @@ public sealed class Iko1ScenarioTests
         gd.actionsDid.Clear();
     }
 
+    // what stands at the crew's win -> whether Iko takes the loop's end
+    [Theory]
+    [InlineData("as staged", true)]
+    [InlineData("the partnership lost", false)]
+    [InlineData("Iko a Kelmir at the crew's win", false)]
+    [InlineData("Iko asleep", false)]
+    [InlineData("the player asleep", false)]
+    [InlineData("first part never seen", false)]
+    [InlineData("an action done in the phase", false)]
+    public void The_loop_end_is_Ikos_only_for_her_partner_at_her_sides_win(string change, bool takes)
+    {
+        using var f = new SceneFixture("Iko1Scenario:human-end");
+        var gd = f.Build();
+        int iko = gd.personFromId[Iko1Scenario.IkoId];
+        gd.SetState(GameData.gs_EndAtNight);
+        gd.baseData.phase = 0;
+        gd.actionsDid.Clear();
+        switch (change)
+        {
+            case "the partnership lost": gd.chara[0].buf[7] = 0; break;
+            case "Iko a Kelmir at the crew's win": gd.chara[iko].i_yaku = (int)Y.y_Ravud; break;
+            case "Iko asleep": gd.chara[iko].doa = (int)Setting.Doa.doa_Shokei; gd.RemakePeopleFlg(); break;
+            case "the player asleep": gd.chara[0].doa = (int)Setting.Doa.doa_Shokei; gd.RemakePeopleFlg(); break;
+            case "first part never seen": gd.baseData.sce_ind_flg[Slot] &= unchecked((ushort)~Iko1Scenario.FirstPartSeen); break;
+            case "an action done in the phase":
+                var done = new GameData.actionData();
+                done.Initialize();
+                gd.actionsDid.Add(done);
+                break;
+        }
+        Loopship.Game.Rules.Ravud.MakeYakuAliveNum(gd);
+        var sd = gd.sceOn.Single(r => r.id == Slot);
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        f.Scenario.actions[9].SelectUser(ref sd, ref ad);
+        bool stays = !f.Scenario.ShouldClose(gd, ref sd);
+        Assert.Equal(takes, ad.power > 0f && stays);
+        gd.actionsDid.Clear();
+    }
+
+    // the record's state and day -> Iko favours the player as a partner (buf 12) and spares the player (buf 13)
+    [Theory]
+    [InlineData(1, false, false, false, false)]
+    [InlineData(2, false, false, true, false)]
+    [InlineData(1, true, false, true, false)]
+    [InlineData(2, false, true, true, true)]
+    public void Iko_favours_her_partner_from_day_2_and_spares_the_player_once_begun(int day, bool seen, bool begun, bool favours, bool spares)
+    {
+        using var f = new SceneFixture(nameof(Iko1Scenario));
+        var gd = f.Build();
+        int iko = gd.personFromId[Iko1Scenario.IkoId];
+        gd.baseData.day = (byte)day;
+        if (seen) gd.baseData.sce_ind_flg[Slot] |= Iko1Scenario.FirstPartSeen;
+        gd.chara[iko].buf[12] = gd.chara[iko].buf[13] = 0;
+        var sd = gd.sceOn.Single(r => r.id == Slot);
+        if (begun) sd.flg |= ScenarioContents.sof_Begun;
+        f.Scenario.CalcBias(gd, ref sd);
+        Assert.Equal(favours, (gd.chara[iko].buf[12] & 1) != 0);
+        Assert.Equal(spares, (gd.chara[iko].buf[13] & 1) != 0);
+    }
+
     /// <summary>Leaves the random source where its next draw satisfies <paramref name="wanted"/>: the fixture's seed, then
     /// as many draws skipped as it takes.</summary>
     private static void DrawAhead(Func<float, bool> wanted)
