@@ -32,7 +32,7 @@ public partial class TutorialLoop14Scenario
     {
         ulong scene = States(gs_FreeTimeScene);
         // 4: the first night's free time, when nothing else took it.
-        FreeTimeSceneEntry(23, OnFirstNight, mark: NightTaken);
+        FreeTimeSceneEntry(23, OnFirstNight, mark: NightTaken, secondPass: true);
         // 5: Miro in the corridor.
         Act(scene, label: 24, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), priority: 10000, forceForward: true,
             select: static (ref scenarioData sd, ref actionData ad) =>

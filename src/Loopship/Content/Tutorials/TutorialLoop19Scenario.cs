@@ -127,7 +127,7 @@ public class TutorialLoop19Scenario : ScenarioContents
             },
             nissi: Label(15));
         // 4, 5: the first free time's corridor.
-        FreeTimeSceneEntry(16, OnFirstNight, mark: CorridorPlayed);
+        FreeTimeSceneEntry(16, OnFirstNight, mark: CorridorPlayed, secondPass: true);
         Act(States(gs_FreeTimeScene), label: 17, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
             priority: 10000, forceForward: true,
             select: static (ref scenarioData sd, ref actionData ad) =>

@@ -52,7 +52,7 @@ public partial class TutorialLoop3Scenario : TutorialLoopScenario
         Act(scene, label: 12, needs: af_Done, forbids: ~(af_Done | Bit(2)), sets: Bit(2, 3), clears: 0,
             select: QuarrelSelect, scene: OthersSpeak, finAtHere: ToDiscussion);
         // 5, 6: the first night's free time and the move map.
-        FreeTimeSceneEntry(19, OnFirstNight, mark: MapShown);
+        FreeTimeSceneEntry(19, OnFirstNight, mark: MapShown, secondPass: true);
         Act(States(gs_FreeTimeScene), label: 20, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
             priority: 10000, forceForward: true, select: MapLessonSelect, doIt: static (ref scenarioData _, ref actionData _) =>
             {

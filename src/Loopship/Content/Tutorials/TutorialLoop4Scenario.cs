@@ -75,7 +75,7 @@ public partial class TutorialLoop4Scenario : TutorialLoopScenario
             doIt: CounterClaim, doAfter: CounterSettled, finAtHere: static (ref scenarioData _, ref actionData _) => CameraBack(),
             needSelect: -1, name: Label(30), nissi: Label(33));
         // 9 to 17: the first night's scene with Fenna.
-        FreeTimeSceneEntry(34, OnFirstNight, mark: NightSceneTaken);
+        FreeTimeSceneEntry(34, OnFirstNight, mark: NightSceneTaken, secondPass: true);
         Act(night, label: 35, needs: B(0), forbids: ~B(0), sets: B(1), clears: B(0), priority: 10000, forceForward: true,
             select: CorridorSelect, scene: Corridor);
         Act(night, label: 37, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), priority: 10000,

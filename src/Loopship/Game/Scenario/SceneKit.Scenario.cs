@@ -181,31 +181,49 @@ public partial class ScenarioContents
         => (sd.flg & sof_StateOwner) != 0 && Data.gd.baseData.phase == 0;
 
     /// <summary>
-    /// The free-time scene entry: while <paramref name="when"/> holds and no scene has taken this night's free time yet
-    /// (<c>sf_FreeTimeSceneTaken</c>), this action outranks the free time's own (priority 10000), takes its phase (every
-    /// chain bit to 59 set, the first removed), marks the night's free time taken, runs <paramref name="taken"/> and
-    /// enters the free-time scene state with the record as owner. The scene's actions there need the owner mark; the
-    /// last hands the night back with <c>SetState(gs_FreeTime, ref sd)</c>.
+    /// The free-time scene entry: while <paramref name="when"/> holds, the record lacks <paramref name="mark"/> and no
+    /// scene has taken this night's free time yet (<c>sf_FreeTimeSceneTaken</c>, cleared each night), this action
+    /// outranks the free time's own (<paramref name="priority"/>), takes its phase (every chain bit to 59 set, the first
+    /// removed), marks the night's free time taken and the record with <paramref name="mark"/>, runs
+    /// <paramref name="taken"/> and enters <paramref name="into"/> (the free-time scene state, or another such as the end
+    /// scene) with the record as owner. With <paramref name="secondPass"/> it plays only in the engine's second pass of a
+    /// phase in which nothing else was chosen (<c>af_Retry</c> with <c>af_First</c>). <paramref name="people"/>, when
+    /// given, names the action's people once the gate holds. The scene's actions there need the owner mark; the last
+    /// hands the night back with <c>SetState(gs_FreeTime, ref sd)</c> or goes on to the night's choices.
     /// </summary>
-    protected ActionContents FreeTimeSceneEntry(int label, SceneGate when, ActionContents._DoIt? taken = null)
-        => Act(States(GameData.gs_FreeTime), label: label, needs: af_First, forbids: 0x3FFFFFFFFFFFFFFEUL,
-            sets: af_AllButTop, clears: af_First, priority: 10000, forceForward: true,
+    protected ActionContents FreeTimeSceneEntry(int label, SceneGate when, ActionContents._DoIt? taken = null,
+        ushort mark = 0, int priority = 10000, int into = GameData.gs_FreeTimeScene, float power = 1f,
+        ActionContents._SelectUser? people = null, bool secondPass = false)
+    {
+        ArgumentNullException.ThrowIfNull(when);
+        return Act(States(GameData.gs_FreeTime), label: label, needs: secondPass ? af_First | af_Retry : af_First,
+            forbids: FreeTimeSceneForbids, sets: af_AllButTop, clears: af_First, priority: priority, forceForward: true,
             select: (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
             {
-                if ((Data.gd.baseData.sce_flg & GameData.sf_FreeTimeSceneTaken) == 0 && when(sd)) ad.power = 1f;
+                if ((Data.gd.baseData.sce_flg & GameData.sf_FreeTimeSceneTaken) != 0 || (sd.flg & mark) != 0 || !when(sd)) return;
+                people?.Invoke(ref sd, ref ad);
+                ad.power = power;
             },
             doIt: (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
             {
                 var gd = Data.gd;
+                sd.flg |= mark;
                 gd.baseData.sce_flg |= GameData.sf_FreeTimeSceneTaken;
                 taken?.Invoke(ref sd, ref ad);
                 gd.forwardNext = true;
             },
-            finAtHere: static (ref GameData.scenarioData sd, ref GameData.actionData _) =>
+            finAtHere: (ref GameData.scenarioData sd, ref GameData.actionData _) =>
             {
-                Data.gd.SetState(GameData.gs_FreeTimeScene, ref sd);
+                Data.gd.SetState(into, ref sd);
                 Data.gd.forwardNext = true;
             });
+    }
+
+    /// <summary>The chain bits a free-time scene entry may find besides its own: none but the last-phase and retry bits.</summary>
+    public const ulong FreeTimeSceneForbids = 0x3FFFFFFFFFFFFFFEUL;
+
+    /// <summary>The first night's free time (day 1, or a story's day 0).</summary>
+    public static readonly SceneGate OnFirstNight = static (in GameData.scenarioData _) => Data.gd.baseData.day <= 1;
 
     /// <summary>A scene's condition read from its open record (the engine's state is read from <c>Data.gd</c>).</summary>
     public delegate bool SceneGate(in GameData.scenarioData sd);

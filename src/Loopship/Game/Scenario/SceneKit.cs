@@ -49,9 +49,9 @@
 //   whose after-effects are still due (the person a vote chose), TalkPartner(out seat) that person when the player has
 //   talked with them in this free time (person row 12); a phase without that action gives no person, so an action that
 //   follows a talk or a vote offers no candidate then.
-// - The free-time scene entry (SceneKit.FreeTimeScene.cs): FreeTimeSceneEntry(label, when, mark) takes a night's free
-//   time in the engine's second pass when nothing else was chosen and no other scene took tonight's (loop bit 15), and
-//   enters the free-time scene state (or another, such as the end scene) with the record as owner.
+// - The free-time scene entry (SceneKit.Scenario.cs): FreeTimeSceneEntry(label, when, mark:, secondPass:) takes a
+//   night's free time no other scene took tonight (loop bit 15), with secondPass only when the engine's first pass chose
+//   nothing, and enters the free-time scene state (or another, such as the end scene) with the record as owner.
 // - Morning takeovers (SceneKit.Tutorial.cs): TakeMorning is the morning action that runs right after the morning's own first
 //   action (actionFlg exactly af_Done); StoryTakeover is that action at priority 10000 with the day counter turned to
 //   0, whose end step gives the record the morning scene state and queues the opening it is given: the story form

@@ -56,7 +56,7 @@ public sealed class ScenarioEngineTests : IDisposable
             => Act(state, needs, forbids, sets, clears, priority, select, doIt, doAfter, finAtHere,
                 forceForward: forceForward, name: name);
         public ActionContents CutIn(SceneGate when, ushort mark) => NightCutIn(-1, when, mark);
-        public ActionContents FreeTime(SceneGate when, ushort mark) => FreeTimeSceneEntry(-1, when, mark);
+        public ActionContents FreeTime(SceneGate when, ushort mark) => FreeTimeSceneEntry(-1, when, mark: mark, secondPass: true);
     }
 
     private static ScenarioContents.ActionContents._SelectUser Power(float p, bool command = false) =>
