@@ -1,3 +1,5 @@
+using Loopship.Core;
+using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
 
@@ -21,6 +23,13 @@ public sealed partial class SceneStage
         ["Miro6Scenario:again"] = () => MiroSixth(loop: 30, story: GameData.saf_MainFirstDone, endedEarly: true),
         ["Miro6Scenario:loop65"] = () => MiroSixth(loop: 65, story: 0, endedEarly: false),
         ["Miro7Scenario"] = () => MiroMorning("Miro7Scenario", GameData.saf_Dovan8Done, Y.y_Murabito),
+        ["Miro8Scenario"] = () => MiroEighth(MiroEighthAt.Morning),
+        ["Miro8Scenario:known"] = () => MiroEighth(MiroEighthAt.MorningNoteKnown),
+        ["Miro8Scenario:night1"] = () => MiroEighth(MiroEighthAt.FirstNight),
+        ["Miro8Scenario:night2"] = () => MiroEighth(MiroEighthAt.SecondNight),
+        ["Miro8Scenario:night2-asleep"] = () => MiroEighth(MiroEighthAt.SecondNightFennaAsleep),
+        ["Miro8Scenario:end"] = () => MiroEighth(MiroEighthAt.DecidedLoop),
+        ["Miro8Scenario:few"] = () => MiroEighth(MiroEighthAt.FewAwake),
         ["Miro9Scenario"] = () => MiroNinth(again: false, lunet: Y.y_Murabito),
         ["Miro9Scenario:again"] = () => MiroNinth(again: true, lunet: Y.y_Murabito),
         ["Miro9Scenario:lunet-kelmir"] = () => MiroNinth(again: false, lunet: Y.y_Ravud),
@@ -99,6 +108,87 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_EndAtNight,
     };
+
+    /// <summary>Where a stage of Miro's eighth event starts.</summary>
+    public enum MiroEighthAt
+    {
+        Morning,
+        MorningNoteKnown,
+        FirstNight,
+        SecondNight,
+        SecondNightFennaAsleep,
+        DecidedLoop,
+        FewAwake,
+    }
+
+    /// <summary>
+    /// Miro's eighth event: all fifteen aboard, the player and Miro on the crew, Vesa the engineer, Telvari and Quorl the
+    /// Kelmir, the three story bits set. The first morning from its start (with Miro's note 3 known or not); nightfall of
+    /// day 1 with the morning played, or of day 2 with Dovan's night played (Fenna asleep or not); nightfall of day 3
+    /// with both Kelmir asleep (the loop decided), or with ten asleep and a Kelmir among the five awake. On the nights
+    /// the event is open as its morning left it.
+    /// </summary>
+    private static SceneStage MiroEighth(MiroEighthAt at)
+    {
+        bool morning = at is MiroEighthAt.Morning or MiroEighthAt.MorningNoteKnown;
+        int[] asleep = at switch
+        {
+            MiroEighthAt.DecidedLoop => [14, 7],
+            MiroEighthAt.FewAwake => [1, 2, 4, 5, 6, 8, 10, 12, 13, 7],
+            MiroEighthAt.SecondNightFennaAsleep => [4],
+            _ => [],
+        };
+        ushort marks = at switch
+        {
+            MiroEighthAt.FirstNight => 0x1000,
+            MiroEighthAt.Morning or MiroEighthAt.MorningNoteKnown => 0,
+            _ => 0x3000,
+        };
+        return new SceneStage
+        {
+            ScenarioClass = "Miro8Scenario",
+            Loop = 40,
+            CompletedBefore = [56, IdOf("Miro5Scenario")], // Miro's fifth event waits for the same bit of Dovan's and would take the morning
+            Cast = FifteenAboard,
+            Roles = [(0, Y.y_Murabito), (11, Y.y_Murabito), (3, Y.y_Murabito), (1, Y.y_Uranai), (14, Y.y_Ravud), (7, Y.y_Ravud)],
+            RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+            SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone | GameData.saf_MainFirstDone
+                        | GameData.saf_Dovan7Done | GameData.saf_VesaLastMorning,
+            Day = at switch
+            {
+                MiroEighthAt.SecondNight or MiroEighthAt.SecondNightFennaAsleep => 2,
+                MiroEighthAt.DecidedLoop or MiroEighthAt.FewAwake => 3,
+                _ => 1,
+            },
+            State = morning ? GameData.gs_Morning : GameData.gs_Night,
+            Prepare = gd =>
+            {
+                int miro = gd.personFromId[11], dovan = gd.personFromId[3];
+                gd.chara[miro].scenarioRes = 1f;
+                if (at == MiroEighthAt.MorningNoteKnown) gd.chara[miro].allFlg |= 1UL << 3;
+                foreach (int id in asleep)
+                {
+                    int s = gd.personFromId[id];
+                    gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
+                    gd.baseData.shokeiList[s] = 0;
+                }
+                gd.RemakePeopleFlg();
+                Ravud.MakeYakuAliveNum(gd);
+                if (morning) return;
+                int sid = For("Miro8Scenario")!.ScenarioId;
+                gd.baseData.sce_ind_flg[sid] |= (ushort)(marks == 0x1000 ? 0x101 : 0x301);
+                OpenTutorial(gd, "Miro8Scenario", miro, dovan, marks);
+            },
+            Moves = { [GameData.gs_Night] = NightIntoFreeTime },
+            EndState = at switch
+            {
+                MiroEighthAt.Morning or MiroEighthAt.MorningNoteKnown => GameData.gs_Discussion,
+                MiroEighthAt.FirstNight => GameData.gs_SelectEngineer,
+                MiroEighthAt.DecidedLoop or MiroEighthAt.FewAwake => GameData.gs_Result,
+                _ => -1,
+            },
+        };
+    }
 
     /// <summary>
     /// Miro's ninth event: nine seats with Miro (11) and LuNet (13, in <paramref name="lunet"/>'s role) and two Kelmir,

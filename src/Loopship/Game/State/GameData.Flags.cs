@@ -93,7 +93,8 @@ public partial class GameData
     /// <summary>Loop bit 24: no call to vote for someone for the rest of the day (Fenna's call or her third event).</summary>
     public const ulong sf_FennaVoteCall = 1UL << 24;
 
-    // loop bit 25: free
+    /// <summary>Loop bit 25: Miro has gone where the player could not follow; the end test reports the loop's special ending 10.</summary>
+    public const ulong sf_MiroGone = 1UL << 25;
 
     /// <summary>Loop bit 26 (also read as <c>sf_Scrambled</c>): the loop number is shown distorted on the loop transition, and the information pages show scrambled data.</summary>
     public const ulong sf_LoopDistorted = 1UL << 26;
