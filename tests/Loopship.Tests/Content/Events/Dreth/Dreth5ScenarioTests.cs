@@ -2,6 +2,8 @@ using Loopship.Content.Events.Dreth;
 using Loopship.Core;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
+using Loopship.Core.Platform;
+using Loopship.Screens.InGame;
 using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Content.Events.Dreth;
@@ -87,6 +89,36 @@ public sealed class Dreth5ScenarioTests
         Assert.Equal(1f, dr.i_trust[fennaSeat], 0.002f);
         Assert.Equal(fennaTrust + 0.15f, gd.chara[fennaSeat].i_trust[dreth], 0.002f);
         Assert.False(f.Scenario.CanOpen(gd));
+    }
+
+    // the commands taken by keys (the command list opened by W, the command's row, Enter) -> the actions run
+    [Theory]
+    [InlineData(new[] { 2 }, new[] { 0, 1, 2, 3, 5 })]
+    [InlineData(new[] { 4 }, new[] { 0, 1, 3, 4, 5 })]
+    [InlineData(new[] { 2, 4 }, new[] { 0, 1, 2, 3, 4, 5 })]
+    public void The_commands_are_taken_by_keys_in_the_command_list(int[] commands, int[] ran)
+    {
+        using var f = new SceneFixture(nameof(Dreth5Scenario));
+        var taken = new HashSet<int>();
+        int waits = 0;
+        f.Press = gd =>
+        {
+            foreach (int want in commands)
+            {
+                int command = CommandPick.Find(gd, f.Stage.ScenarioId, want);
+                if (command < 0 || taken.Contains(want)) continue;
+                var window = Data.sp?.m_sb.TryGetValue(ScriptParser.MessageLayer, out var sc) == true ? sc as InterfaceScreen : null;
+                if (window is null) return Array.Empty<Key>();
+                if (window.select != InterfaceScreen.CommandList) return ++waits % 15 == 0 ? new[] { Key.W } : Array.Empty<Key>();
+                taken.Add(want);
+                return Enumerable.Repeat(Key.DownArrow, command).Append(Key.Enter).ToArray();
+            }
+            return null;
+        };
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.Equal(ran, f.Ran);
+        Assert.Equal(GameData.gs_SelectEngineer, f.Gd.baseData.state);
+        Assert.All(commands, c => Assert.Contains((c, 0), f.RanBy));
     }
 
     // what changes -> whether the event may open (every threshold strict, at its value and just past it)
