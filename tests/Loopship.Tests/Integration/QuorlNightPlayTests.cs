@@ -19,6 +19,8 @@ public sealed class QuorlNightPlayTests
         { "Quorl1Scenario", 90, Quorl1Scenario.FreeRoom, new[] { 4 }, Quorl1Scenario.SeenMeeting },
         { "Quorl1Scenario", 90, Quorl1Scenario.FreeRoom, new[] { 5 }, Quorl1Scenario.SeenMeeting },
         { "Quorl1Scenario", 90, Quorl1Scenario.FreeRoom, Array.Empty<int>(), Quorl1Scenario.SeenMeeting },
+        { "Quorl3Scenario", 92, Quorl3Scenario.PowerRoom, new[] { 3 }, 0x1 },
+        { "Quorl3Scenario:second", 92, Quorl3Scenario.PowerRoom, new[] { 9, 13 }, 0x2 },
     };
 
     [Theory]
@@ -28,6 +30,11 @@ public sealed class QuorlNightPlayTests
         NightVisitPlayTests.PlayRoomNight(stage, slot, room, picks, mark, gd =>
         {
             int quorl = gd.personFromId[Quorl1Scenario.QuorlId];
+            if (slot == 92)
+            {
+                if (mark == 0x2) Assert.NotEqual(0UL, gd.chara[quorl].allFlg & (1UL << Quorl3Scenario.Note));
+                return;
+            }
             if (slot == 91)
             {
                 Assert.Equal(50u, gd.baseData.gainExp);

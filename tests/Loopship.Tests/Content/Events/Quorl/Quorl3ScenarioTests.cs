@@ -206,4 +206,29 @@ public sealed class Quorl3ScenarioTests
         Assert.Equal(replies, ad.power > 0f);
         if (replies) Assert.Equal((quorl, 0), (ad.mainP, ad.targetP));
     }
+
+    /// <summary>Quorl's note 4 known from an earlier loop: the second night plays on with no banner and no experience.</summary>
+    [Fact]
+    public void A_note_already_known_gives_no_banner_and_no_experience_again()
+    {
+        using var f = new SceneFixture("Quorl3Scenario:second", stage =>
+        {
+            var prepare = stage.Prepare;
+            stage.Prepare = g =>
+            {
+                prepare?.Invoke(g);
+                g.chara[g.personFromId[Quorl3Scenario.QuorlId]].allFlg |= 1UL << Quorl3Scenario.Note;
+            };
+        });
+        var banners = new List<string>();
+        f.Session.Play.Player = _ =>
+        {
+            if (f.BannerText() is { Length: > 0 } b && (banners.Count == 0 || banners[^1] != b)) banners.Add(b);
+        };
+        f.Play([9], reload: false);
+        Assert.Equal(new[] { 7, 8, 9, 12, 14 }, f.Ran);
+        Assert.Equal(0u, f.Gd.baseData.gainExp);
+        Assert.Empty(banners);
+        Assert.Equal(0x7, f.Gd.baseData.sce_ind_flg[Slot] & 0x7);
+    }
 }
