@@ -58,7 +58,7 @@ public static class EventArt
         new("ivep01_01", 1, "lobby", [0], 1f, Motif.Question, Plain),
         new("ivep01_02", 1, "showerRoom", [0], 1f, Motif.None, Bright),
         new("ivep01_03", 1, "EVARoom", [0], 0.8f, Motif.Stars, Bright),
-        new("ivep02_00", 2, "dormitory", [0], 0.9f, Motif.None, Plain),
+        new("ivep02_00", 2, "skyLounge", [0], 0.9f, Motif.Stars, Plain),
         new("ivep02_02", 2, "skyLounge", [0], 0.7f, Motif.Tears, Gloom),
         new("ivep02_03", 2, "skyLounge", [0], 0.7f, Motif.Tears, Gloom),
         new("ivep03_00", 3, "lobby", [0], 1f, Motif.Question, Tense),
