@@ -247,9 +247,4 @@ public partial class TutorialLoop2Scenario
         gd.ChangeYakuBias(engineer, kelmir, 1f);
     }
 
-    private static void ToEngineersChoice()
-    {
-        G.forwardNext = true;
-        G.SetState(gs_SelectEngineer);
-    }
 }

@@ -125,7 +125,7 @@ public partial class TutorialLoop2Scenario : TutorialLoopScenario
             select: AnswerVesaStory, scene: static s => AnswerTheStory(s, 138, 20, 139),
             after: static () => G.ChangeLove(Vesa, Me, 0.025f));
         Act(free, label: 140, needs: B(3), forbids: ~Span(1, 4), sets: B(5), clears: 0,
-            select: VesaSceneEndSelect, scene: VesaSceneEnds, after: AimTheEngineer, finish: ToEngineersChoice);
+            select: VesaSceneEndSelect, scene: VesaSceneEnds, after: AimTheEngineer, finish: BackToTheNight);
 
         // ---- day 2: Vesa's claim, the vote's outcome and the last scene ------------------------------------------
         Act(claim, label: 149, offered: true, needs: B(0), forbids: ~B(0), sets: B(4), clears: B(0), priority: 10000,

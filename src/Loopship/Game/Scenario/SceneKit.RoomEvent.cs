@@ -141,6 +141,21 @@ public partial class ScenarioContents
         sd.flg |= sof_InRoom;
     }
 
+    /// <summary>The scene's last step in the room: it leaves the room, finished and complete.</summary>
+    protected static void RoomSceneEnds(ref GameData.scenarioData sd)
+    {
+        sd.flg = (ushort)(sd.flg & ~sof_InRoom);
+        ChangeSceOnFlg(Data.gd, ref sd, sof_Finish | sof_Complete);
+    }
+
+    /// <summary>A room scene's finish: the night goes on to its choices.</summary>
+    protected static void BackToTheNight()
+    {
+        var gd = Data.gd;
+        gd.forwardNext = true;
+        gd.SetState(GameData.gs_SelectEngineer);
+    }
+
     /// <summary>A scene action the engine draws on the room test: <paramref name="power"/>, the main person its own
     /// (and, with <paramref name="withTarget"/>, the record's target too).</summary>
     protected static ActionContents._SelectUser OnRoomTest(float power, bool withTarget = false)

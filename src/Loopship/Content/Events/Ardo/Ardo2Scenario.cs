@@ -122,7 +122,7 @@ public partial class Ardo2Scenario : ScenarioContents
                 sd.flg |= FennaTalked;
                 Mark(ind_FennaTalkSeen);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 6: Ardo waits in the hangar tonight (his talk not seen yet).
         NightPlacement(25, Hangar, blockedBy: ArdoTalked | PlacedTonight, mark: PlacedTonight | ArdosRoute,
@@ -160,7 +160,7 @@ public partial class Ardo2Scenario : ScenarioContents
                 sd.flg |= ArdoTalked;
                 Mark(ind_ArdoTalkSeen);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 15: the crew's win taken over when an ending is due (never after another action of the cycle).
         var takeover = EndTakeover(62, 9500, when: static (in scenarioData sd) =>
@@ -449,12 +449,6 @@ public partial class Ardo2Scenario : ScenarioContents
         if ((gd.baseData.sce_flg & sf_EventRunning) != 0) return;
         ChangeSceOnFlg(gd, ref sd, sof_Begun);
         gd.baseData.sce_flg |= sf_EventRunning;
-    }
-
-    private static void ToTheEngineer()
-    {
-        Data.gd.forwardNext = true;
-        Data.gd.SetState(gs_SelectEngineer);
     }
 
     private static void ToTheResult()

@@ -106,11 +106,7 @@ public class Ardo3Scenario : ScenarioContents
                 gd.RegMemEvent(GalleryEvent, 2, 0, true);
                 ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     /// <summary>

@@ -80,7 +80,7 @@ public partial class Ardo4Scenario : ScenarioContents
                 MiroWarmer(sd.targetP, 0.2f, 0.05f);
                 FirstOver(ref sd);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
         Act(room, label: 29, offered: true, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0x0, select: Answer,
             doIt: (ref scenarioData sd, ref actionData ad) =>
                 Scene(sd, ad).Show(ad.counterP, 0, 0)
@@ -103,7 +103,7 @@ public partial class Ardo4Scenario : ScenarioContents
                 FirstOver(ref sd);
                 Data.gd.setBias = true;
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 6: the second night: the pair placed again.
         Placing(47, first: false, mark: SecondNight);
@@ -134,7 +134,7 @@ public partial class Ardo4Scenario : ScenarioContents
                 }
                 Mark(ind_SecondSeen);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 8: the third night: the pair placed again.
         Placing(67, first: false, mark: ThirdNight);
@@ -160,7 +160,7 @@ public partial class Ardo4Scenario : ScenarioContents
                 ChangeSceOnFlg(gd, ref sd, sof_Finish);
                 Mark(ind_ThirdSeen);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 10: the third meeting with Miro: the good end.
         Act(room, label: 81, needs: 0x1, forbids: ~0x1UL, sets: 0xFFFF, clears: 0x1,
@@ -187,7 +187,7 @@ public partial class Ardo4Scenario : ScenarioContents
                 ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
                 Mark(ind_ThirdSeen);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
     }
 
     /// <summary>Ardo, Miro and Telvari are aboard (Telvari awake or not) and the player knows Telvari's special note 4.</summary>
@@ -312,12 +312,6 @@ public partial class Ardo4Scenario : ScenarioContents
         ad.power = 0f;
         ad.targetP = sd.targetP;
         ad.counterP = sd.mainP;
-    }
-
-    private static void ToTheEngineer()
-    {
-        Data.gd.forwardNext = true;
-        Data.gd.SetState(gs_SelectEngineer);
     }
 
     // ---- effects ----------------------------------------------------------------------------------------------------

@@ -154,7 +154,7 @@ public class Calder2Scenario : ScenarioContents
                 sd.flg = (ushort)((sd.flg & ~sof_InRoom) | sof_FirstPartDone);
                 gd.baseData.sce_ind_flg[sd.id] |= SeenFirstNight;
             },
-            finish: IntoTheNight);
+            finish: BackToTheNight);
 
         // ---- a later night: Vesa and Calder in the sky lounge --------------------------------------------------------
 
@@ -241,7 +241,7 @@ public class Calder2Scenario : ScenarioContents
                 sd.flg = (ushort)((sd.flg & ~sof_SecondPlaying) | sof_Ended);
                 ChangeSceOnFlg(gd, ref sd, sof_Finish);
             },
-            finish: IntoTheNight);
+            finish: BackToTheNight);
 
         // 8: Vesa waits for an answer (the list of done actions kept at four at most).
         Act(room, label: 61, needs: af_Done, forbids: ~af_Done, sets: 0x0, clears: 0x0,
@@ -294,7 +294,7 @@ public class Calder2Scenario : ScenarioContents
                 sd.flg = (ushort)((sd.flg & ~sof_SecondPlaying) | sof_Ended);
                 ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
             },
-            finish: IntoTheNight);
+            finish: BackToTheNight);
     }
 
     // ---- opening, closing, sparing ------------------------------------------------------------------------------------
@@ -400,12 +400,6 @@ public class Calder2Scenario : ScenarioContents
         ad.power = 1f;
         ad.targetP = sd.targetP;
         ad.mainP = sd.mainP;
-    }
-
-    private static void IntoTheNight()
-    {
-        Data.gd.forwardNext = true;
-        Data.gd.SetState(gs_SelectEngineer);
     }
 
     // ---- pictures --------------------------------------------------------------------------------------------------------

@@ -54,7 +54,7 @@ public class Calder6Scenario : ScenarioContents
                     .Remove(SceneKit.WindowLayer)
                     .UnloadPlace()
                     .Wait(0.4f);
-                IntoTheNight();
+                BackToTheNight();
             });
 
         // 2: the ability screen (a command, while its screen can open).
@@ -128,7 +128,7 @@ public class Calder6Scenario : ScenarioContents
                 Data.gd.forwardNext = true;
             },
             doAfter: static (ref scenarioData sd, ref actionData _) => Ended(ref sd, firstVisit: false),
-            finish: IntoTheNight);
+            finish: BackToTheNight);
 
         // 5, 6: the parting after the ability screen and after the gallery.
         Parting(23, 0x4, ~0x6UL, 4, 24, 4, 25, 3, unloadPass: true);
@@ -165,7 +165,7 @@ public class Calder6Scenario : ScenarioContents
                 Data.gd.forwardNext = true;
             },
             doAfter: static (ref scenarioData sd, ref actionData _) => Ended(ref sd, firstVisit: true),
-            finish: IntoTheNight);
+            finish: BackToTheNight);
 
     /// <summary>Only while the player is the bug and Calder is aboard, once a loop.</summary>
     public override bool CanOpen(GameData gd)
@@ -207,12 +207,6 @@ public class Calder6Scenario : ScenarioContents
         sd.flg = (ushort)(sd.flg & ~sof_InRoom);
         if (firstVisit) gd.baseData.sce_ind_flg[sd.id] |= sif_FirstVisitDone;
         gd.baseData.sce_flg |= sf_Calder6Played;
-    }
-
-    private static void IntoTheNight()
-    {
-        Data.gd.forwardNext = true;
-        Data.gd.SetState(gs_SelectEngineer);
     }
 
     private static readonly uint[] s_backAndPortraits = { 0, SceneKit.Portraits },

@@ -78,10 +78,9 @@ public class Dovan1Scenario : ScenarioContents
                     gd.ChangeFriend(dovan, iko, -0.2f, false);
                     gd.ChangeFriend(dovan, Me, -0.2f, false);
                 }
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 3: walk away (what going on without a choice runs); the night ends here, the event may come again.
         Act(room, label: 25, offered: true, needs: af_Done, forbids: ~af_Done, sets: 0xFFF, clears: 0,
@@ -101,7 +100,7 @@ public class Dovan1Scenario : ScenarioContents
                 sd.flg = (ushort)(sd.flg & ~sof_InRoom);
                 ChangeSceOnFlg(G, ref sd, sof_Finish);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
     }
 
     public override bool CanOpen(GameData gd)
@@ -129,12 +128,6 @@ public class Dovan1Scenario : ScenarioContents
             ad.targetP = sd.targetP;
             ad.counterP = sd.mainP;
         };
-
-    private static void ToTheEngineer()
-    {
-        G.forwardNext = true;
-        G.SetState(gs_SelectEngineer);
-    }
 
     /// <summary>A black cover at layer 30 fading in from clear (<paramref name="type"/>), waited for; it stays.</summary>
     private static SceneKit Darken(SceneKit s, float seconds, int type)

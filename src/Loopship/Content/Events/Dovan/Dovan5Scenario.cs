@@ -103,8 +103,7 @@ public class Dovan5Scenario : DovanRoomEvent
                 Gallery(true, variants);
                 TowardPlayer(sd.mainP, 0f, friend, love);
                 if (gd.IsSeat(sd.mainP)) gd.chara[sd.mainP].allFlg |= Mark(FifthMark);
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
             finish: static () =>
             {

@@ -65,8 +65,7 @@ public class Dovan6Scenario : DovanRoomEvent
             {
                 var gd = G;
                 if (gd.IsSeat(sd.mainP)) gd.chara[sd.mainP].allFlg |= Mark(SixthMark);
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
             finish: static () =>
             {

@@ -73,8 +73,7 @@ public abstract class DovanRoomEvent : ScenarioContents
                 var gd = G;
                 TowardPlayer(sd.mainP, 0f, friend, love);
                 if (gd.IsSeat(sd.mainP)) gd.chara[sd.mainP].allFlg |= Mark(mark);
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
             finish: static () =>
             {

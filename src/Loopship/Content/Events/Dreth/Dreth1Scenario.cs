@@ -81,11 +81,7 @@ public class Dreth1Scenario : ScenarioContents
                 ChangeSceOnFlg(Data.gd, ref sd, sof_Finish | sof_Complete);
                 sd.flg |= sof_InRoom;
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     /// <summary>

@@ -139,14 +139,9 @@ public class Dreth4Scenario : ScenarioContents
             doAfter: static (ref scenarioData sd, ref actionData _) =>
             {
                 Gallery(2, 4, 5);
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     /// <summary>

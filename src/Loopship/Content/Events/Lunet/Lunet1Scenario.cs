@@ -174,8 +174,7 @@ public class Lunet1Scenario : ScenarioContents
             doAfter: static (ref scenarioData sd, ref actionData _) =>
             {
                 Warmth(sd.mainP, 1f, 0.1f);
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
             finish: ToTheEngineer);
     }

@@ -118,14 +118,9 @@ public class Lunet2Scenario : ScenarioContents
                 Friend(gd, nirel, quorl, 0.35f);
                 Friend(gd, quorl, nirel, 0.35f);
                 Friend(gd, lunet, nirel, 0.5f);
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     public override bool CanOpen(GameData gd)

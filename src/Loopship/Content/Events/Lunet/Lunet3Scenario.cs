@@ -199,11 +199,7 @@ public class Lunet3Scenario : ScenarioContents
                 TowardPlayer(sd.mainP, 0f, 0.3f, 0f);
                 sd.flg = (ushort)(sd.flg & ~sof_InRoom);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     /// <summary>LuNet's small talk as a candidate: only LuNet, who holds the skill, from the discussion's third phase on.</summary>

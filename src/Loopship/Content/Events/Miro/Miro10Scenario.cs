@@ -124,11 +124,7 @@ public class Miro10Scenario : ScenarioContents
                 ChangeSceOnFlg(Data.gd, ref sd, sof_Finish | sof_Complete);
                 sd.flg |= sof_InRoom;
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     /// <summary>One of the player's answers: Miro's look, the player's line to Iko and Iko's reply, and Miro's changed

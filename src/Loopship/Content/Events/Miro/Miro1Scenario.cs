@@ -153,11 +153,7 @@ public class Miro1Scenario : ScenarioContents
                 ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
                 sd.flg |= sof_InRoom;
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     /// <summary>

@@ -133,14 +133,9 @@ public class Pyrel1Scenario : ScenarioContents
                 var gd = Data.gd;
                 gd.RegMemEvent(GalleryEvent, 0, 1, true);
                 TowardPlayer(sd.mainP, 0.1f, 0.5f, 0.1f);
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     public override bool CanOpen(GameData gd)

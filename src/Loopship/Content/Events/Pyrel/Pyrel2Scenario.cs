@@ -94,7 +94,7 @@ public class Pyrel2Scenario : ScenarioContents
                 TowardPlayer(sd.mainP, 0f, -0.2f, 0f);
                 sd.flg = (ushort)(sd.flg & ~sof_InRoom);
             },
-            finish: ToTheEngineersChoice);
+            finish: BackToTheNight);
 
         // 5: under the white cover, the picture gives way to Pyrel's portrait.
         Act(room, label: 12, needs: 0x4, forbids: ~0x6UL, sets: 0x8, clears: 0x0, select: OnRoomTest(1f),
@@ -153,10 +153,9 @@ public class Pyrel2Scenario : ScenarioContents
                 gd.RegMemEvent(GalleryEvent, 1, 1, true);
                 gd.RegMemEvent(GalleryEvent, 1, 3, true);
                 TowardPlayer(sd.mainP, 0f, 0.2f, 0.05f);
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
-            finish: ToTheEngineersChoice);
+            finish: BackToTheNight);
     }
 
     public override bool CanOpen(GameData gd)
@@ -181,9 +180,4 @@ public class Pyrel2Scenario : ScenarioContents
     private static SceneKit WhiteCover(SceneKit s)
         => s.Cover(0xFFFFFFFFu, SceneKit.PlaceCover).FadeTo(SceneKit.PlaceCover, 0.6f, 1f, 0, 0f);
 
-    private static void ToTheEngineersChoice()
-    {
-        Data.gd.forwardNext = true;
-        Data.gd.SetState(gs_SelectEngineer);
-    }
 }

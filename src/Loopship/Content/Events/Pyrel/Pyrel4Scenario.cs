@@ -104,11 +104,7 @@ public class Pyrel4Scenario : ScenarioContents
                 ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
                 gd.baseData.sce_all_flg |= saf_SayHumanOpen;
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     public override bool CanOpen(GameData gd)

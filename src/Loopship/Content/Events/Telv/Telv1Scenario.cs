@@ -132,14 +132,9 @@ public class Telv1Scenario : ScenarioContents
                     gd.ChangeInsideTrust(nirel, telv, 0.25f);
                     gd.ChangeInsideTrust(telv, nirel, 0.15f);
                 }
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     public override bool CanOpen(GameData gd)

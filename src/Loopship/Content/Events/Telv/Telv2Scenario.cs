@@ -185,14 +185,9 @@ public class Telv2Scenario : ScenarioContents
                     gd.ChangeInsideTrust(ardo, telv, 0.35f);
                     gd.ChangeFriend(ardo, telv, 1.05f, false);
                 }
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     public override bool CanOpen(GameData gd)

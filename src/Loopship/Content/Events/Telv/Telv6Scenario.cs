@@ -116,14 +116,9 @@ public class Telv6Scenario : ScenarioContents
                     gd.ChangeFriend(sd.mainP, sd.targetP, 0.15f, false);
                     gd.ChangeFriend(sd.targetP, sd.mainP, 0.3f, false);
                 }
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     public override bool CanOpen(GameData gd)

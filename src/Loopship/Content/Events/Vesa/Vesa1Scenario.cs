@@ -70,12 +70,12 @@ public partial class Vesa1Scenario : ScenarioContents
         Act(room, label: 15, offered: true, needs: 0x8, forbids: ~0xEUL, sets: 0x10, clears: 0x0, select: CommandOnRoomTest(0f),
             scene: static s => Closing(s.Say(16, 0, Me, s.P, W | C).Say(17, 3, s.P, Me, W).Say(18, 0, s.P, Me, W | N)),
             doAfter: static (ref scenarioData sd, ref actionData _) => ReplyGiven(ref sd, 0.2f),
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
         Act(room, label: 19, offered: true, needs: 0x8, forbids: ~0xEUL, sets: 0x10, clears: 0x0, select: CommandOnRoomTest(0f),
             scene: static s => Closing(s.Say(20, 0, Me, s.P, W | C).Say(21, 5, s.P, Me, W).Say(22, 0, Me, Nobody, W | C)
                 .Say(23, 0, s.P, Me, W | N)),
             doAfter: static (ref scenarioData sd, ref actionData _) => ReplyGiven(ref sd, 0.05f),
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
         Act(room, label: 24, offered: true, needs: 0x8, forbids: ~0xEUL, sets: 0x10, clears: 0x0,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {
@@ -91,7 +91,7 @@ public partial class Vesa1Scenario : ScenarioContents
                 Closing(s.Say(26, 3, s.P, Me, W).Say(27, 0, s.P, Me, W | N));
             },
             doAfter: static (ref scenarioData sd, ref actionData _) => ReplyGiven(ref sd, 0f),
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
         Act(room, label: 28, offered: true, needs: 0x8, forbids: ~0xEUL, sets: 0x10, clears: 0x0, select: CommandOnRoomTest(0f),
             doIt: static (ref scenarioData sd, ref actionData _) => sd.flg |= FourthReply,
             scene: static s => Closing(s.Music("bgm22", 0f, 1f)
@@ -112,7 +112,7 @@ public partial class Vesa1Scenario : ScenarioContents
                     if (gd.IsSeat(sd.mainP)) gd.ChangeLove(sd.mainP, Me, 0.1f);
                 }
             },
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
 
         RevealAndFarewell();
     }
@@ -155,12 +155,6 @@ public partial class Vesa1Scenario : ScenarioContents
         gd.setBias = true;
         sd.flg = (ushort)(sd.flg & ~sof_InRoom);
         if (friend != 0f && gd.IsSeat(sd.mainP)) gd.ChangeFriend(sd.mainP, Me, friend, false);
-    }
-
-    private static void ToEngineersChoice()
-    {
-        Data.gd.forwardNext = true;
-        Data.gd.SetState(gs_SelectEngineer);
     }
 
     private static readonly uint[] BackAndPortraits = { 0, SceneKit.Portraits }, Layer30 = { 30 };

@@ -77,11 +77,7 @@ public class Vesa2Scenario : ScenarioContents
         Act(room, label: 10, needs: 0x2, forbids: ~0x6UL, sets: 0x8, clears: 0x0, select: OnRoomTest(1f, withTarget: true),
             scene: Counsel,
             doAfter: static (ref scenarioData sd, ref actionData _) => sd.flg = (ushort)((sd.flg & ~sof_InRoom) | Counselled),
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
 
         // 5: the Kelmir's win with the player, both awake, after the night scene: the loop's end is hers.
         EndTakeover(19, 9500, power: 1000f, when: static (in scenarioData sd) =>

@@ -96,7 +96,7 @@ public class Vesa3Scenario : ScenarioContents
                 var ind = gd.baseData.sce_ind_flg;
                 if ((uint)sd.id < (uint)ind.Length) ind[sd.id] |= ind_LobbySeen;
             },
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
 
         // 2: a Kelmir Vesa takes private room 1 tonight, from day 2, once a loop.
         NightPlacement(15, PrivateRoom, blockedBy: sof_PlacedTonight | RoomPlayed | RoomPlaying,
@@ -131,15 +131,9 @@ public class Vesa3Scenario : ScenarioContents
                 sd.flg = (ushort)((sd.flg & ~(RoomPlaying | RoomPlayed)) | RoomPlayed);
                 gd.setBias = true;
             },
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
 
         LastMorning();
-    }
-
-    private static void ToEngineersChoice()
-    {
-        Data.gd.forwardNext = true;
-        Data.gd.SetState(gs_SelectEngineer);
     }
 
     // ---- the lobby ------------------------------------------------------------------------------------------------------

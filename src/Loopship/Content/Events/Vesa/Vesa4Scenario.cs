@@ -65,7 +65,7 @@ public class Vesa4Scenario : ScenarioContents
                 Closing(s);
             },
             doAfter: static (ref scenarioData sd, ref actionData _) => Ended(ref sd, 0.1f, 0f),
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
 
         // 3: the first answer: she cools sharply.
         Act(room, label: 9, offered: true, needs: 0x2, forbids: ~0x2UL, sets: 0xFFF, clears: 0x0, select: CommandOnRoomTest(0f),
@@ -81,7 +81,7 @@ public class Vesa4Scenario : ScenarioContents
                 Closing(s);
             },
             doAfter: static (ref scenarioData sd, ref actionData _) => Ended(ref sd, -0.5f, -0.25f),
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
 
         // 4: the second answer: the closer talk through the partition.
         Act(room, label: 13, offered: true, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0x0, select: CommandOnRoomTest(0f),
@@ -122,7 +122,7 @@ public class Vesa4Scenario : ScenarioContents
                 Closing(s);
             },
             doAfter: static (ref scenarioData sd, ref actionData _) => Ended(ref sd, 0f, 0f, gallery: false),
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
     }
 
     private static void Opens(SceneKit s)
@@ -183,14 +183,7 @@ public class Vesa4Scenario : ScenarioContents
             if (friend != 0f) gd.ChangeFriend(sd.mainP, Me, friend, false);
             if (love != 0f) gd.ChangeLove(sd.mainP, Me, love);
         }
-        sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-        ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
-    }
-
-    private static void ToEngineersChoice()
-    {
-        Data.gd.forwardNext = true;
-        Data.gd.SetState(gs_SelectEngineer);
+        RoomSceneEnds(ref sd);
     }
 
     // ---- gates ----------------------------------------------------------------------------------------------------------

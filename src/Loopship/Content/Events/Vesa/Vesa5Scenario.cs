@@ -129,7 +129,7 @@ public class Vesa5Scenario : ScenarioContents
                 if (gd.IsSeat(sd.mainP) && gd.chara[sd.mainP].i_yaku >= (int)Y.y_Kyojin)
                     SceneKit.ChangeSeat(gd, sd.mainP, Setting.Doa.doa_Fumei, sd.id, 2);
             },
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
 
         // 3: the morning report of a hostile Vesa gone missing; the event ends there.
         Act(States(gs_Report), label: 14, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x0, priority: 9900,
@@ -198,7 +198,7 @@ public class Vesa5Scenario : ScenarioContents
                 Data.gd.forwardNext = true;
             },
             doAfter: static (ref scenarioData sd, ref actionData _) => SecondPlayedOut(ref sd, 1f),
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
         Act(room, label: 33, offered: true, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0x0,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {
@@ -216,7 +216,7 @@ public class Vesa5Scenario : ScenarioContents
                 Data.gd.forwardNext = true;
             },
             doAfter: static (ref scenarioData sd, ref actionData _) => SecondPlayedOut(ref sd, -0.25f),
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
 
         // 8: the third night's placement in private room 1.
         NightPlacement(37, PrivateRoom, blockedBy: sof_PlacedTonight | ThirdPlayed, mark: sof_PlacedTonight | ThirdTonight,
@@ -256,7 +256,7 @@ public class Vesa5Scenario : ScenarioContents
                 Data.gd.forwardNext = true;
             },
             doAfter: static (ref scenarioData sd, ref actionData _) => ThirdPlayedOut(ref sd, 1f, vow: false),
-            finish: ToEngineersChoice);
+            finish: BackToTheNight);
         Act(room, label: 46, offered: true, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0x0,
             select: ThirdChoice,
             scene: static s =>
@@ -268,7 +268,7 @@ public class Vesa5Scenario : ScenarioContents
                 Data.gd.forwardNext = true;
             },
             doAfter: static (ref scenarioData sd, ref actionData _) => ThirdPlayedOut(ref sd, -0.25f, vow: true),
-            finish: ToEngineersChoice,
+            finish: BackToTheNight,
             nissi: Label(50));
 
         // 12: the crew's win with the vow, both awake and still partners: the loop's end is theirs.
@@ -297,12 +297,6 @@ public class Vesa5Scenario : ScenarioContents
                 Data.gd.SetState(gs_Result);
                 Data.gd.forwardNext = true;
             });
-    }
-
-    private static void ToEngineersChoice()
-    {
-        Data.gd.forwardNext = true;
-        Data.gd.SetState(gs_SelectEngineer);
     }
 
     // ---- the acceptance -------------------------------------------------------------------------------------------------

@@ -257,11 +257,7 @@ public class Wylo1Scenario : ScenarioContents
                 sd.flg |= SkillPlayed;
                 SetInd(Data.gd, SeenSkill);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
 
         // 7: a Kelmir win shared by Wylo and the player takes the loop's end.
         EndTakeover(26, 9450, when: static (in scenarioData sd) =>

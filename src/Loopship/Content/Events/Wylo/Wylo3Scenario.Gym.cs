@@ -173,11 +173,7 @@ public partial class Wylo3Scenario
                 sd.flg = (ushort)((sd.flg & ~InGym) | GymPlayed);
                 SetInd(Data.gd, SeenGym);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     /// <summary>

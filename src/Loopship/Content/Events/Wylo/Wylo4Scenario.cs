@@ -148,14 +148,9 @@ public class Wylo4Scenario : ScenarioContents
                 gd.ChangeFriend(m, w, 0.35f, false);
                 gd.ChangeFriend(m, d, 0.35f, false);
                 gd.ChangeFriend(m, Me, 0.2f, false);
-                sd.flg = (ushort)(sd.flg & ~sof_InRoom);
-                ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     public override bool CanOpen(GameData gd)
