@@ -1,5 +1,6 @@
 using Loopship.Content.Events.Dovan;
 using Loopship.Core;
+using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Tests.Fixtures;
 
@@ -34,5 +35,35 @@ public sealed class DovanNightPlayTests
             Assert.NotEqual(0, gd.sceOn.Find(sd => sd.id == 119).flg & Dovan8Scenario.Turned);
             Assert.Equal(50u, gd.baseData.gainExp);
         });
+    }
+
+    [Fact]
+    public void After_the_second_meeting_a_talk_with_Dovan_walked_to_by_keys_ends_with_his_word()
+    {
+        using var s = new GameSession(SceneFixture.Seed);
+        var sp = s.App.m_scriptParser!;
+        s.LoadStage(SceneStage.For("Dovan7Scenario:talk")!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        var gd = s.Gd;
+        int dovan = gd.personFromId[3];
+        float kelm0 = gd.chara[dovan].kelm;
+        bool walked = false, spoke = false;
+        s.Play.Player = _ =>
+        {
+            if (!walked && gd.baseData.state == GameData.gs_FreeTime && gd.seState == GameData.ScenarioState.ss_wait
+                && sp.scriptQueue.Count == 0 && sp.m_sb.ContainsKey(100) && !sp.m_sb.ContainsKey(50400)
+                && gd.chara[dovan].place != 255)
+            {
+                walked = true;
+                NightVisitPlayTests.TakeMapDecision(gd, gd.chara[dovan].place);
+            }
+            if (sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var t)
+                && string.Concat(t.strList).Contains("Come and find me again tomorrow")) spoke = true;
+        };
+        bool done = s.Play.RunUntil(() => walked && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
+        Assert.True(done, s.Play.Watch.Dump());
+        Assert.True(spoke, "Dovan's word after the talk was shown");
+        Assert.Equal(kelm0 + 0.0005f, gd.chara[dovan].kelm, 0.00001f);
     }
 }
