@@ -148,7 +148,7 @@ public sealed partial class SceneStage
         {
             ScenarioClass = "Miro8Scenario",
             Loop = 40,
-            CompletedBefore = [56, IdOf("Miro5Scenario")], // Miro's fifth event waits for the same bit of Dovan's and would take the morning
+            CompletedBefore = [56, 104], // Miro's fifth event (104) waits for the same bit of Dovan's and would take the morning
             Cast = FifteenAboard,
             Roles = [(0, Y.y_Murabito), (11, Y.y_Murabito), (3, Y.y_Murabito), (1, Y.y_Uranai), (14, Y.y_Ravud), (7, Y.y_Ravud)],
             RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],

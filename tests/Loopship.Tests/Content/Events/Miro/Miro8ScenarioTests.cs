@@ -130,9 +130,13 @@ public sealed class Miro8ScenarioTests
             DevLog.Sink = log.Add;
             DevLog.ResetOnce();
             int longest = 0;
+            bool blackOverLines = false;
             f.Session.Play.Player = _ =>
             {
-                if (f.Gd.baseData.state == GameData.gs_EndScene) longest = Math.Max(longest, f.Gd.actionsDid.Count);
+                if (f.Gd.baseData.state != GameData.gs_EndScene) return;
+                longest = Math.Max(longest, f.Gd.actionsDid.Count);
+                // the takeover's black cover is gone once the scene speaks
+                if (f.WindowText() is { Length: > 0 } && Data.sp!.m_sb.ContainsKey(Loopship.Game.Loop.LoopSteps.Cover)) blackOverLines = true;
             };
             f.Until = g => g.baseData.state == GameData.gs_Night && f.Ran.Contains(17);
             try { f.Play(picks, reload); }
@@ -150,6 +154,7 @@ public sealed class Miro8ScenarioTests
             Assert.Equal(Ravud.end_Special10, Ravud.CheckEnd());
             Assert.Equal(0x1FCu, img.memEventList[Miro8Scenario.GalleryEvent].sceneList & 0x1FCu);
             Assert.InRange(longest, 1, 7);
+            Assert.False(blackOverLines, at);
             Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
             Assert.Contains(f.Offers, o => o.Contains("Take Miro's hand", StringComparison.Ordinal));
             Assert.Contains(f.Offers, o => o.Contains("Tell her to go", StringComparison.Ordinal));
