@@ -308,4 +308,40 @@ public sealed class Miro8ScenarioTests
         Assert.NotEmpty(f.Ran);
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// The end's two answers given by the keys alone (the list opened with the speak key, the cursor moved down, Enter),
+    /// from a decided loop's night to the night that reports the special ending; every line read for a placeholder.
+    /// </summary>
+    [Fact]
+    public void The_keys_alone_take_the_player_through_the_end()
+    {
+        using var f = new SceneFixture("Miro8Scenario:end");
+        int sid = f.Stage.ScenarioId;
+        var wanted = new Queue<int>(new[] { 15, 17 });
+        var lines = new List<string>();
+        f.Session.Play.Player = _ =>
+        {
+            if (f.WindowText() is { Length: > 0 } t && (lines.Count == 0 || lines[^1] != t)) lines.Add(t);
+        };
+        f.Press = gd =>
+        {
+            if (gd.baseData.state != GameData.gs_EndScene || wanted.Count == 0) return null;
+            int command = Loopship.Screens.InGame.CommandPick.Find(gd, sid, wanted.Peek());
+            if (command < 0) return null;
+            if (Data.sp?.m_sb.TryGetValue(ScriptParser.MessageLayer, out var s) != true || s is not Loopship.Screens.InGame.InterfaceScreen window)
+                return [];
+            if (window.select == Loopship.Screens.InGame.InterfaceScreen.Idle) return [Loopship.Core.Platform.Key.W];
+            if (window.select != Loopship.Screens.InGame.InterfaceScreen.CommandList) return [];
+            wanted.Dequeue();
+            return [.. Enumerable.Repeat(Loopship.Core.Platform.Key.DownArrow, command), Loopship.Core.Platform.Key.Enter];
+        };
+        f.Until = g => g.baseData.state == GameData.gs_Night && f.Ran.Contains(17);
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.Empty(wanted);
+        Assert.Equal(new[] { 11, 13, 15, 17 }, f.Ran);
+        Assert.Equal(Ravud.end_Special10, Ravud.CheckEnd());
+        Assert.DoesNotContain(lines, l => l.Contains('{') || l.Contains('}'));
+        Assert.Contains(lines, l => l.Contains(SceneKit.Name(0), StringComparison.Ordinal));
+    }
 }
