@@ -37,12 +37,15 @@ public sealed class DovanNightPlayTests
         });
     }
 
-    [Fact]
-    public void After_the_second_meeting_a_talk_with_Dovan_walked_to_by_keys_ends_with_his_word()
+    // the stage -> the line that ends the talk with Dovan
+    [Theory]
+    [InlineData("Dovan7Scenario:talk", "Come and find me again tomorrow")]
+    [InlineData("Dovan8Scenario:talk", "I told you to keep away")]
+    public void A_talk_with_Dovan_walked_to_by_keys_ends_with_his_word(string stage, string word)
     {
         using var s = new GameSession(SceneFixture.Seed);
         var sp = s.App.m_scriptParser!;
-        s.LoadStage(SceneStage.For("Dovan7Scenario:talk")!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
         s.Play.AutoForward = false;
         s.Play.TapEvery = 20;
         var gd = s.Gd;
@@ -59,7 +62,7 @@ public sealed class DovanNightPlayTests
                 NightVisitPlayTests.TakeMapDecision(gd, gd.chara[dovan].place);
             }
             if (sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var t)
-                && string.Concat(t.strList).Contains("Come and find me again tomorrow")) spoke = true;
+                && string.Concat(t.strList).Contains(word)) spoke = true;
         };
         bool done = s.Play.RunUntil(() => walked && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
         Assert.True(done, s.Play.Watch.Dump());
