@@ -71,6 +71,48 @@ public sealed class MiroLoopEndTests
         }
     }
 
+    // the player's pick (-1 none) -> Miro's answer row; the first line after the opening moves the camera only without one
+    [Theory]
+    [InlineData(-1, -1)]
+    [InlineData(2, 8)]
+    [InlineData(3, 11)]
+    public void The_loops_she_counted_move_the_camera_only_when_no_answer_was_picked(int pick, int answerRow)
+    {
+        foreach (bool reload in new[] { false, true })
+        {
+            using var f = new SceneFixture(nameof(Miro2Scenario));
+            var views = new Dictionary<int, System.Numerics.Vector4>();
+            int[] rows = { 5, answerRow, 13 };
+            string?[] texts = new string?[3];
+            var audit = f.Session.Play.Player;
+            f.Session.Play.Player = frame =>
+            {
+                audit?.Invoke(frame);
+                var sp = Data.sp!;
+                if (texts[0] is null && sp.m_rs is { } rs)
+                    for (int i = 0; i < 3; i++)
+                        if (rows[i] >= 0)
+                            texts[i] = Squash(Util.FillPlaceholders(rs.GetText(rs.scenarioMiroText, 1, rows[i], -1),
+                                new string?[] { Data.Chara[0].name }));
+                if (f.WindowText() is not { Length: > 0 } t || !sp.m_sb.TryGetValue(0, out var back)) return;
+                for (int i = 0; i < 3; i++)
+                    if (texts[i] is { } row && Squash(t) == row && !views.ContainsKey(i)) views[i] = back.m_clipNew;
+            };
+            f.Play(pick >= 0 ? new[] { pick } : Array.Empty<int>(), reload);
+            Assert.True(views.ContainsKey(0) && views.ContainsKey(2), "the opening's last line and the counted loops shown");
+            if (pick < 0)
+                Assert.NotEqual(views[0], views[2]);
+            else
+            {
+                Assert.True(views.ContainsKey(1), "Miro's answer shown");
+                Assert.NotEqual(views[0], views[1]);
+                Assert.Equal(views[1], views[2]);
+            }
+        }
+    }
+
+    private static string Squash(string s) => new(s.Where(c => !char.IsWhiteSpace(c) && c != '\\').ToArray());
+
     // stage, what changes -> whether the corridor scene may open
     [Theory]
     [InlineData("Miro2Scenario", "as staged", true)]
