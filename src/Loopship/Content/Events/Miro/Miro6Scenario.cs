@@ -623,7 +623,7 @@ internal static class Miro6Steps
     /// picture into black, the window and the picture faded away, and the main console opened from white.
     /// </summary>
     public static SceneKit PanAway(this SceneKit s)
-        => s.WaitLine(1)
+        => s.WaitLine(0)
             .Clip(Miro6Scenario.L0, new Vector4(0f, 468f, 960f, 540f), 12f, 1f, wait: false)
             .Do(static () =>
             {

@@ -88,6 +88,13 @@ public sealed class Miro8ScenarioTests
         Assert.Equal(Miro8Scenario.EverDovansNight, img.sce_ind_flg[Slot] & Miro8Scenario.EverDovansNight);
         Assert.Equal(0x3u, img.memEventList[Miro8Scenario.GalleryEvent].sceneList & 0x3u);
         if (pick >= 0) Assert.Contains(f.Offers, o => o.Contains("Tell him you'll listen", StringComparison.Ordinal));
+        // the pins stand after the night's save was loaded back as they did before it
+        int miro = gd.personFromId[Miro8Scenario.MiroId];
+        int pair = 1 | (1 << miro);
+        Assert.Equal(pair, gd.peopleFlg[10] & pair);
+        Assert.Equal(pair, gd.peopleFlg[11] & pair);
+        Assert.Equal((-0.25f, 0.4f), (gd.b_love_max[0][miro], gd.b_trust_max[0][miro]));
+        Assert.True(gd.GetFriend(miro, 0) <= -0.25f + 0.0001f, "Miro's regard for the player held down");
     }
 
     // stage -> whether the second night's scene plays (Vesa and Fenna both awake)
