@@ -220,11 +220,12 @@ internal sealed class GameSession : IDisposable
     /// <summary>
     /// A scene stage saved into slot 0 and loaded back, as a player's save of that point would come back: the stage
     /// built on a new slot (<paramref name="adjust"/> after it), autosaved, the screens taken down, the autosave loaded
-    /// (the load's mark set) and the engine started; returns the state the stage was saved in.
+    /// (the load's mark set) and the engine started; returns the state the stage was saved in. With
+    /// <paramref name="newSlot"/> off the stage is built as a later loop of the game already in slot 0, its story kept.
     /// </summary>
-    public int LoadStage(SceneStage stage, Action<GameData>? adjust = null)
+    public int LoadStage(SceneStage stage, Action<GameData>? adjust = null, bool newSlot = true)
     {
-        if (!Sdm.CreateNewSlot(0)) throw new InvalidOperationException("no new slot");
+        if (newSlot && !Sdm.CreateNewSlot(0)) throw new InvalidOperationException("no new slot");
         var sp = App.m_scriptParser!;
         sp.RemoveAllScreen();
         App.m_resourceManager.LoadGameSceneData();

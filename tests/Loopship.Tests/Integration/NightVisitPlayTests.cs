@@ -297,34 +297,46 @@ public sealed class NightVisitPlayTests
         try
         {
             using var s = new GameSession(SceneFixture.Seed);
-            var sp = s.App.m_scriptParser!;
             s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            Assert.Equal(GameData.gs_Night, s.Gd.baseData.state);
-            s.Play.AutoForward = false;
-            s.Play.TapEvery = 20;
-            var gd = s.Gd;
-            int marked = -1, next = 0;
-            s.Play.Player = _ =>
-            {
-                if (marked < 0 && NightVisitPlayTests.VisitorWaiting(gd, out int place) >= 0)
-                {
-                    marked = place;
-                    NightVisitPlayTests.TakeMapDecision(gd, place);
-                }
-                if (next < picks.Length && gd.baseData.state == GameData.gs_AtPlace && gd.seState == GameData.ScenarioState.ss_wait
-                    && sp.scriptQueue.Count == 0)
-                {
-                    int i = CommandPick.Find(gd, slot, picks[next]);
-                    if (i >= 0 && CommandPick.Pick(gd, i)) next++;
-                }
-            };
-            bool done = s.Play.RunUntil(() => (gd.baseData.sce_ind_flg[slot] & mark) != 0 && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
-            Assert.True(done, $"marked {marked} picked {next}\n" + s.Play.Watch.Dump());
-            Assert.Equal(room, marked);
-            Assert.Equal(picks.Length, next);
-            after(gd);
+            WalkRoomNight(s, slot, room, picks, mark);
+            after(s.Gd);
         }
         finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// From a loaded nightfall, plays on through the real frames by keys: the move map's decision for the marked place
+    /// (asserted to be <paramref name="room"/>), then the commands of <paramref name="picks"/> (action indices of the
+    /// scenario in <paramref name="slot"/>) as they are offered, until the night goes on to the engineer's choice with
+    /// <paramref name="mark"/> in the scenario's save bits. With <paramref name="visitor"/> (a seat) the map's place is
+    /// the one that person waits in, where others wait too.
+    /// </summary>
+    internal static void WalkRoomNight(GameSession s, int slot, int room, int[] picks, int mark, int visitor = -1)
+    {
+        var sp = s.App.m_scriptParser!;
+        Assert.Equal(GameData.gs_Night, s.Gd.baseData.state);
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        var gd = s.Gd;
+        int marked = -1, next = 0;
+        s.Play.Player = _ =>
+        {
+            if (marked < 0 && NightVisitPlayTests.VisitorWaiting(gd, out int place, visitor) >= 0)
+            {
+                marked = place;
+                NightVisitPlayTests.TakeMapDecision(gd, place);
+            }
+            if (next < picks.Length && gd.baseData.state == GameData.gs_AtPlace && gd.seState == GameData.ScenarioState.ss_wait
+                && sp.scriptQueue.Count == 0)
+            {
+                int i = CommandPick.Find(gd, slot, picks[next]);
+                if (i >= 0 && CommandPick.Pick(gd, i)) next++;
+            }
+        };
+        bool done = s.Play.RunUntil(() => (gd.baseData.sce_ind_flg[slot] & mark) != 0 && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
+        Assert.True(done, $"marked {marked} picked {next}\n" + s.Play.Watch.Dump());
+        Assert.Equal(room, marked);
+        Assert.Equal(picks.Length, next);
     }
 }
