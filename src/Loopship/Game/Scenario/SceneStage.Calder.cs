@@ -47,9 +47,11 @@ public sealed partial class SceneStage
     /// Vesa (1), Calder (9) and the player on the crew; Vesa knows the player well enough and her special notes 1 and 2
     /// are known. With <paramref name="second"/> it is the night after the first night's scene (the record open as that
     /// scene left it, the three taken, the loop's running-event mark set), day 3, and the player walks into the sky
-    /// lounge; otherwise nightfall of day 2, and the player walks into the EVA preparation room.
+    /// lounge; otherwise nightfall of day 2, and the player walks into the EVA preparation room. With
+    /// <paramref name="across"/> the loop plays on from that nightfall through the morning and the day, and at each
+    /// nightfall the player walks into whichever of the two rooms the event took.
     /// </summary>
-    private static SceneStage CalderSecond(bool second) => new()
+    private static SceneStage CalderSecond(bool second, bool across = false) => new()
     {
         ScenarioClass = "Calder2Scenario",
         Cast = [0, 11, 1, 9, 7, 2, 3, 5, 4],
@@ -79,9 +81,9 @@ public sealed partial class SceneStage
         Moves =
         {
             [GameData.gs_Night] = NightIntoFreeTime,
-            [GameData.gs_FreeTime] = WalkInto(second ? (byte)12 : (byte)24),
+            [GameData.gs_FreeTime] = across ? static gd => WalkInto(24)(gd) || WalkInto(12)(gd) : WalkInto(second ? (byte)12 : (byte)24),
         },
-        EndState = GameData.gs_SelectEngineer,
+        EndState = across ? -1 : GameData.gs_SelectEngineer,
     };
 
     private static readonly int[] CalderFourthCast = [0, 9, 11, 1, 2, 3, 4, 5];

@@ -216,6 +216,7 @@ public sealed partial class SceneStage
         ["Calder1Scenario"] = () => CalderFirst(),
         ["Calder2Scenario"] = () => CalderSecond(false),
         ["Calder2Scenario:second"] = () => CalderSecond(true),
+        ["Calder2Scenario:across"] = () => CalderSecond(false, across: true),
         ["Calder4Scenario"] = CalderFourthMorning,
         ["Calder4Scenario:visit"] = () => CalderFourthNight(visitSeen: false),
         ["Calder4Scenario:later"] = () => CalderFourthNight(visitSeen: true),

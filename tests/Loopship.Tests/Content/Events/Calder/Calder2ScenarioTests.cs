@@ -73,6 +73,56 @@ public sealed class Calder2ScenarioTests
         Assert.Equal((byte)(0x80 | calder), gd.placeUsed[Calder2Scenario.SkyLounge]);
     }
 
+    /// <summary>What a loop played from the first night to the second shows.</summary>
+    private sealed record Across(string Ran, int FirstDay, int SecondDay, string FirstOffer, bool Known, ulong Notes, uint Exp,
+        int Marks, bool Logged);
+
+    // One loop from the first night through its morning and day to the second: straight, and reloaded at the morning
+    // save. The night between may take Vesa, which closes the event: the seed is one whose night spares her.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Both_nights_play_in_one_loop_across_the_morning_between_them(bool reload)
+    {
+        Across Run(int seed)
+        {
+            using var f = new SceneFixture("Calder2Scenario:across", seed: seed);
+            int firstDay = -1, secondDay = -1, loop = -1;
+            uint expBefore = 0;
+            f.Until = g =>
+            {
+                if (loop < 0) loop = g.baseData.loop;
+                if (f.Ran.Count > 0 && f.Ran[^1] == 3 && firstDay < 0) firstDay = g.baseData.day;
+                if (f.Ran.Count > 0 && f.Ran[^1] == 5 && secondDay < 0) (secondDay, expBefore) = (g.baseData.day, g.baseData.gainExp);
+                bool completed = (g.baseData.sce_ind_flg[Slot] & 0x2) != 0;
+                if (completed) return g.baseData.state == GameData.gs_SelectEngineer;
+                // closed before its second night played, or the loop over
+                return f.Ran.Contains(3) && !g.sceOn.Exists(o => o.id == Slot) || g.baseData.loop != loop;
+            };
+            // The day's own offers are left to the engine; in the corridor the player goes with Vesa.
+            f.Choose = _ => f.Offers[^1].StartsWith("Go with Vesa", StringComparison.Ordinal) ? 6 : -1;
+            f.Play(new[] { -1 }, reload, maxFrames: 40000);
+            var gd = f.Gd;
+            int vesa = Seat(gd, Calder2Scenario.VesaId), calder = Seat(gd, Calder2Scenario.CalderId), quorl = Seat(gd, Calder2Scenario.QuorlId);
+            bool known = new[] { 0, vesa, calder }.All(k => gd.chara[k].knowledge[quorl] == Y.y_Ravud);
+            return new Across(string.Join(",", f.Ran), firstDay, secondDay, f.Offers.Count > 0 ? f.Offers[0] : "", known,
+                gd.chara[calder].allFlg & 0x6UL, gd.baseData.gainExp - expBefore, gd.baseData.sce_ind_flg[Slot] & 0x107,
+                gd.nissiList.Exists(n => n.sid == Slot && n.aid == 6));
+        }
+
+        var (_, r) = SeedSearch.Find(SceneFixture.Seed, Run, static r => r.Ran.EndsWith(",11", StringComparison.Ordinal),
+            "a night that spares Vesa and Calder", count: 12);
+        Assert.Equal("0,1,3,4,5,6,10,11", r.Ran);
+        Assert.Equal(2, r.FirstDay);
+        Assert.Equal(3, r.SecondDay);
+        Assert.Equal("Say hello to Quorl", r.FirstOffer);
+        Assert.True(r.Known, "the player, Vesa and Calder know Quorl for a Kelmir");
+        Assert.Equal(0x6UL, r.Notes);
+        Assert.Equal(100u, r.Exp); // gained in the lounge
+        Assert.Equal(0x107, r.Marks);
+        Assert.True(r.Logged, "the log has the walk to the lounge");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
