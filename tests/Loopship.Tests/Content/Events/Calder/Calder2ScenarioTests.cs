@@ -48,6 +48,30 @@ public sealed class Calder2ScenarioTests
         Assert.Equal(new[] { "Say hello to Quorl" }, f.Offers);
     }
 
+    // The confrontation shows its 23 lines in order (21 between Vesa and Quorl, two of the player's), with the player's
+    // hello or without it.
+    [Theory]
+    [InlineData(new int[0], false)]
+    [InlineData(new[] { 2 }, true)]
+    public void The_confrontation_shows_its_twenty_three_lines_in_order(int[] picks, bool reload)
+    {
+        using var f = new SceneFixture(nameof(Calder2Scenario));
+        static string Flat(string t) => t.Replace("\n", "", StringComparison.Ordinal);
+        string[]? rows = null;
+        var shown = new List<int>();
+        f.Until = _ =>
+        {
+            if (!f.Ran.Contains(3)) return false;
+            rows ??= Enumerable.Range(0, 84).Select(r => Flat(Data.sp!.m_rs!.GetText(Data.sp.m_rs.scenarioCalderText, 1, r, -1))).ToArray();
+            if (f.WindowText() is { Length: > 0 } t && Array.IndexOf(rows, Flat(t)) is int row and >= 0
+                && (shown.Count == 0 || shown[^1] != row)) shown.Add(row);
+            return false;
+        };
+        f.Play(picks, reload);
+        // the line before it (the opening's last, or the player's after the hello) still stands as it starts
+        Assert.Equal(new[] { picks.Length > 0 ? 9 : 4 }.Concat(Enumerable.Range(11, 23)), shown);
+    }
+
     // the player's picks at the second night -> the actions that ran
     [Theory]
     [InlineData(new[] { 6 }, false, new[] { 4, 5, 6, 10, 11 })]
