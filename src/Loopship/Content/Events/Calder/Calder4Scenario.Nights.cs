@@ -212,11 +212,7 @@ public partial class Calder4Scenario
                 if (LoopSteps.IsSeat(gd, sd.mainP))
                     gd.RegNissiData(Slot, 7, 1, sd.mainP + 16 * gd.chara[sd.mainP].p_yaku, 255, 15);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            },
+            finish: BackToTheNight,
             nissi: Label(29));
     }
 

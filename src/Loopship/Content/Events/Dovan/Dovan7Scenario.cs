@@ -99,7 +99,7 @@ public class Dovan7Scenario : DovanRoomEvent
                 TowardPlayer(sd.mainP, 0.15f, 0.4f, FirstAnswer(sd.id) ? 0.05f : 0f);
                 sd.flg |= FirstAnswered;
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 3: the player refuses (also what plays when nobody picks).
         Act(atPlace, label: 14, offered: true, needs: af_Done, forbids: ~af_Done, sets: Bit(2), clears: af_First,
@@ -129,7 +129,7 @@ public class Dovan7Scenario : DovanRoomEvent
                 sd.flg |= FirstAnswered;
                 ChangeSceOnFlg(gd, ref sd, sof_Finish);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 4: after the second meeting, Dovan closes each free-time talk the player has with him.
         Act(atPlace, label: 18, needs: af_Done, forbids: ~af_Done, sets: Bit(2), clears: 0, priority: 10,
@@ -159,7 +159,7 @@ public class Dovan7Scenario : DovanRoomEvent
                 gd.GainKelm(d, 0.0005f);
                 gd.chara[d].scenarioRes = Math.Min(gd.chara[d].scenarioRes + 0.03f, 1f);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 5: Dovan waits alone in private room 4 for the second meeting.
         NightPlacement(20, PrivateRoom4, blockedBy: SecondPlayed | sof_PlacedTonight,
@@ -179,7 +179,7 @@ public class Dovan7Scenario : DovanRoomEvent
                 foreach (int k in s_secondVariants) gd.RegMemEvent(GalleryEvent, 0, k, true);
                 SecondSeen(ref sd);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 7: the second meeting in a later loop, without a first.
         Act(atPlace, label: 30, needs: af_First, forbids: ~af_First, sets: Bit(4), clears: af_First, priority: 20,
@@ -187,7 +187,7 @@ public class Dovan7Scenario : DovanRoomEvent
             doIt: static (ref scenarioData sd, ref actionData _) => Taken(ref sd),
             scene: TheLaterMeeting,
             doAfter: static (ref scenarioData sd, ref actionData _) => SecondSeen(ref sd),
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 8: a crew win in a loop of the second meeting: the loop's end is Dovan's.
         EndTakeover(36, 9500, when: static (in scenarioData sd) => EndingDue(G, sd));
@@ -426,12 +426,6 @@ public class Dovan7Scenario : DovanRoomEvent
         var ind = G.baseData.sce_ind_flg;
         if ((uint)sd.id < (uint)ind.Length) ind[sd.id] |= ind_SecondSeen;
         sd.flg |= SecondPlayed;
-    }
-
-    private static void ToTheEngineer()
-    {
-        G.forwardNext = true;
-        G.SetState(gs_SelectEngineer);
     }
 
     /// <summary>The close of a meeting: the music away, the scene faded out and unloaded.</summary>

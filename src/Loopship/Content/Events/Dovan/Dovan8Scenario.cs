@@ -97,7 +97,7 @@ public class Dovan8Scenario : DovanRoomEvent
                 if ((uint)sd.id < (uint)ind.Length) ind[sd.id] |= ind_FirstPathSeen;
                 TurnAgainstThePlayer(ref sd);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 4: Dovan waits in the lobby tonight, in a loop after the first path was seen.
         LobbyPlacement(34, firstPath: false);
@@ -118,7 +118,7 @@ public class Dovan8Scenario : DovanRoomEvent
             },
             scene: TheLaterLobby,
             doAfter: static (ref scenarioData sd, ref actionData _) => TurnAgainstThePlayer(ref sd),
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 6: on a later night a talk with Dovan is a short cold exchange (the talk take-over).
         Act(atPlace, label: 40, needs: af_Done, forbids: ~af_Done, sets: Bit(2), clears: 0, priority: 10,
@@ -145,7 +145,7 @@ public class Dovan8Scenario : DovanRoomEvent
                 gd.GainKelm(d, 0.0005f);
                 gd.chara[d].scenarioRes = Math.Min(gd.chara[d].scenarioRes + 0.03f, 1f);
             },
-            finish: ToTheEngineer);
+            finish: BackToTheNight);
 
         // 7: the decided loop is Dovan's while he is turned and both are awake.
         EndTakeover(45, 9500, when: static (in scenarioData sd) =>
@@ -338,12 +338,6 @@ public class Dovan8Scenario : DovanRoomEvent
         }
         sd.flg |= Turned;
         gd.setBias = true;
-    }
-
-    private static void ToTheEngineer()
-    {
-        G.forwardNext = true;
-        G.SetState(gs_SelectEngineer);
     }
 
     private static SceneKit SingleFigure(SceneKit s, int key, string texture, uint pos)

@@ -125,11 +125,7 @@ public class Dreth5Scenario : ScenarioContents
                 gd.baseData.sce_all_flg |= saf_Dreth5Done;
                 ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     /// <summary>

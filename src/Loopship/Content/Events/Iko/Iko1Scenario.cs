@@ -201,11 +201,7 @@ public partial class Iko1Scenario : ScenarioContents
                 SetInd(Data.gd, FirstPartSeen);
                 sd.flg |= FirstPartDone;
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
 
         SetEnding();
     }

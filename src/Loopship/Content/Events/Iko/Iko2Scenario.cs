@@ -46,11 +46,7 @@ public class Iko2Scenario : ScenarioContents
                 RoomSceneOpens(ref sd, ref ad);
                 ad.counterP = DrethSeat();
             },
-            doIt: static (ref scenarioData sd, ref actionData _) =>
-            {
-                ChangeSceOnFlg(Data.gd, ref sd, sof_Begun);
-                sd.flg |= sof_InRoom;
-            },
+            doIt: RoomSceneBegins,
             scene: static s => s.Load(Costume).Wait(0.45f).WaitLoad()
                 .RoomScreens().Portrait(DrethId, Costume)
                 .Show(s.T, 0, 2).Show(s.Counter, 0, 0)
@@ -131,11 +127,7 @@ public class Iko2Scenario : ScenarioContents
                 ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
                 sd.flg |= sof_InRoom;
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     /// <summary>Miro's scene: the dining room sours, the corridor, the skill, its banner and dialog.</summary>

@@ -72,7 +72,7 @@ public partial class Lunet4Scenario
                 TowardPlayer(ad.targetP, 0f, 0.5f, 0f);
                 sd.flg = (ushort)((sd.flg & ~sof_SecondMeeting) | sof_Spares);
             },
-            finish: IntoTheNight);
+            finish: BackToTheNight);
         Act(room, label: 51, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {
@@ -87,7 +87,7 @@ public partial class Lunet4Scenario
                 sd.flg = (ushort)((sd.flg & ~sof_SecondMeeting) | sof_Spares);
                 ChangeSceOnFlg(G, ref sd, sof_Finish);
             },
-            finish: IntoTheNight);
+            finish: BackToTheNight);
 
         // 17: the loop's end becomes the ending; 18: the ending in the player's room.
         EndTakeover(54, 9500, when: static (in scenarioData sd) => EndingDue(G, sd, anyPhase: false));

@@ -111,16 +111,16 @@ public partial class Lunet4Scenario : ScenarioContents
         Act(room, label: 9, offered: true, needs: 0x8, forbids: 0xFFFFFFFFFFFFFFF1UL, sets: 0x10, clears: 0,
             select: CommandOnRoomTest(0f),
             scene: static s => Leave(s.Say(10, 0, Me, s.P, W | C | V).Say(11, 0, s.P, Me, W | V)),
-            doAfter: Answered(sof_FirstAnswer), finish: IntoTheNight);
+            doAfter: Answered(sof_FirstAnswer), finish: BackToTheNight);
         Act(room, label: 12, offered: true, needs: 0x8, forbids: 0xFFFFFFFFFFFFFFF1UL, sets: 0x10, clears: 0,
             select: CommandOnRoomTest(0f),
             scene: static s => Leave(s.Say(13, 0, Me, s.P, W | C | V)
                 .Say(14, 4, s.P, Me, W | V).Say(15, 3, s.P, Me, W | V).Say(16, 6, s.P, Me, W | N | V)),
-            doAfter: Answered(sof_SecondAnswer), finish: IntoTheNight);
+            doAfter: Answered(sof_SecondAnswer), finish: BackToTheNight);
         Act(room, label: 17, needs: 0x8, forbids: 0xFFFFFFFFFFFFFFF1UL, sets: 0x10, clears: 0,
             select: OnRoomTest(1f),
             scene: static s => Leave(s.Say(18, 0, s.P, Me, W | N | V)),
-            doAfter: Answered(sof_Answers), finish: IntoTheNight);
+            doAfter: Answered(sof_Answers), finish: BackToTheNight);
     }
 
     /// <summary>A first-meeting answer kept on the record: the meeting is over.</summary>
@@ -134,12 +134,6 @@ public partial class Lunet4Scenario : ScenarioContents
             .CrossFade(SceneLayers, 40002, 1f).UnloadPlace().WaitFade(true, true, 40002).Wait(0.8f);
         G.forwardNext = true;
         return s;
-    }
-
-    private static void IntoTheNight()
-    {
-        G.forwardNext = true;
-        G.SetState(gs_SelectEngineer);
     }
 
     // ---- opening, closing, biases ---------------------------------------------------------------------------------------

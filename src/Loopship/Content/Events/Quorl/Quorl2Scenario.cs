@@ -121,14 +121,9 @@ public class Quorl2Scenario : ScenarioContents
                         gd.ChangeFriend(pyrel, quorl, 0.1f, false);
                     }
                 }
-                sd.flg &= unchecked((ushort)~sof_InRoom);
-                ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
+                RoomSceneEnds(ref sd);
             },
-            finish: static () =>
-            {
-                Data.gd.forwardNext = true;
-                Data.gd.SetState(gs_SelectEngineer);
-            });
+            finish: BackToTheNight);
     }
 
     /// <summary>

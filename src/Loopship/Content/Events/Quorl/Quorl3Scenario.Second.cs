@@ -133,7 +133,7 @@ public partial class Quorl3Scenario
                 sd.flg |= SecondOver;
                 if ((sd.flg & EndingRoute) == 0) ChangeSceOnFlg(gd, ref sd, sof_Finish | sof_Complete);
             },
-            finish: IntoTheNight);
+            finish: BackToTheNight);
     }
 
     /// <summary>The second meeting's gate: placed tonight for it and Quorl where the player is.</summary>

@@ -159,7 +159,7 @@ public partial class Quorl3Scenario : ScenarioContents
                 }
                 sd.flg |= FirstOver;
             },
-            finish: IntoTheNight);
+            finish: BackToTheNight);
         Act(room, label: 10, offered: true, needs: af_Done, forbids: ~af_Done, sets: Bit(2), clears: af_First,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {
@@ -192,7 +192,7 @@ public partial class Quorl3Scenario : ScenarioContents
                 if (gd.IsSeat(sd.mainP)) gd.ChangeFriend(sd.mainP, Me, -0.6f, false);
                 sd.flg |= FirstOver | EndingRoute;
             },
-            finish: IntoTheNight);
+            finish: BackToTheNight);
         Act(room, label: 14, offered: true, needs: af_Done, forbids: ~af_Done, sets: Bit(2), clears: af_First,
             select: FirstGate(0f, command: true),
             scene: static s =>
@@ -217,7 +217,7 @@ public partial class Quorl3Scenario : ScenarioContents
                 ChangeSceOnFlg(gd, ref sd, sof_Finish);
                 sd.flg |= FirstOver;
             },
-            finish: IntoTheNight);
+            finish: BackToTheNight);
         Act(room, label: 18, needs: af_Done, forbids: ~af_Done, sets: Bit(2), clears: af_First,
             select: FirstGate(1f, command: false),
             scene: static s =>
@@ -230,7 +230,7 @@ public partial class Quorl3Scenario : ScenarioContents
                 ChangeSceOnFlg(G, ref sd, sof_Finish);
                 sd.flg |= FirstOver;
             },
-            finish: IntoTheNight);
+            finish: BackToTheNight);
 
         // 6: on the ending route, while Quorl is cool to the player, a talk with him turns into his short reply.
         Act(States(gs_AtPlace), label: 21, needs: af_Done, forbids: ~af_Done, sets: Bit(2), clears: 0x0, priority: 10,
@@ -269,7 +269,7 @@ public partial class Quorl3Scenario : ScenarioContents
                 gd.GainKelm(quorl, 0.0005f);
                 gd.chara[quorl].scenarioRes = Math.Min(1f, gd.chara[quorl].scenarioRes + 0.03f);
             },
-            finish: IntoTheNight);
+            finish: BackToTheNight);
     }
 
     /// <summary>The first meeting's gate: placed tonight for it and Quorl where the player is.</summary>
@@ -290,12 +290,6 @@ public partial class Quorl3Scenario : ScenarioContents
             .StopSe().UnloadPlace().Se("se_ashioto_03", 1f)
             .WaitFade(true, true, 40002).Wait(0.8f).StopSe().Se("se_jidoudoa", 1f).Wait(0.4f);
         G.forwardNext = true;
-    }
-
-    private static void IntoTheNight()
-    {
-        G.forwardNext = true;
-        G.SetState(gs_SelectEngineer);
     }
 
     // ---- shared ---------------------------------------------------------------------------------------------------------
