@@ -70,7 +70,7 @@ public sealed class PlayedTextAuditTests
     [Theory]
     [InlineData(DeviceLanguage.English, 3, false)]
     [InlineData(DeviceLanguage.Japanese, 3, false)]
-    [InlineData(DeviceLanguage.English, 6, true)]
+    [InlineData(DeviceLanguage.English, 5, true)]
     [InlineData(DeviceLanguage.Japanese, 5, true)]
     [InlineData(DeviceLanguage.English, 7, true)]
     [InlineData(DeviceLanguage.Japanese, 13, true)]
