@@ -81,3 +81,28 @@ internal sealed record EventTextChecks(Func<ResourceManager, TextTableBase> Tabl
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
+
+/// <summary>
+/// The two checks every character's text table gets, run on each class's own <see cref="EventTextChecks"/>; a class
+/// names its rows as theory data in a static <c>Rows()</c>.
+/// </summary>
+public abstract class EventTextTests
+{
+    internal abstract EventTextChecks Checks { get; }
+
+    // The rows are the class's own: the data member is looked up on the class that runs the theory.
+#pragma warning disable xUnit1015
+    [Theory]
+    [MemberData("Rows")]
+#pragma warning restore xUnit1015
+    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
+        => Checks.RowIsThere(sheet, row);
+
+    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
+    /// dialogs keep to their lines, command labels to one row of the command list.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+}

@@ -5,7 +5,7 @@ namespace Loopship.Tests.Content.Events.Ardo;
 
 /// <summary>Every row Ardo's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
 [Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
-public sealed class ArdoTextTests
+public sealed class ArdoTextTests : EventTextTests
 {
     // sheet -> its last row read
     private static readonly (int Sheet, int Last)[] Sheets = { (0, 28), (1, 99), (2, 16), (3, 110) };
@@ -39,7 +39,7 @@ public sealed class ArdoTextTests
     };
 
     // A dialog's rows hold exactly their lines.
-    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioArdoText, Sheets, Named, Dialogs, Labels,
+    private static readonly EventTextChecks Table = new(static rm => rm.scenarioArdoText, Sheets, Named, Dialogs, Labels,
         ExactDialogLines: true);
 
     private static ResourceManager Pack()
@@ -49,20 +49,9 @@ public sealed class ArdoTextTests
         return rm;
     }
 
-    public static TheoryData<int, int> Rows() => Checks.Rows();
+    public static TheoryData<int, int> Rows() => Table.Rows();
 
-    [Theory]
-    [MemberData(nameof(Rows))]
-    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
-        => Checks.RowIsThere(sheet, row);
-
-    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
-    /// dialogs keep to their lines; command labels to one line.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+    internal override EventTextChecks Checks => Table;
 
     /// <summary>Miro's lines held until the typing has passed their second line run to two lines in English.</summary>
     [Theory]

@@ -2,7 +2,7 @@ namespace Loopship.Tests.Content.Events.Dovan;
 
 /// <summary>Every row Dovan's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
 [Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
-public sealed class DovanTextTests
+public sealed class DovanTextTests : EventTextTests
 {
     // sheet -> its last row read
     private static readonly (int Sheet, int Last)[] Sheets = { (0, 26), (1, 25), (2, 19), (3, 25), (4, 70), (5, 26), (6, 84), (7, 86) };
@@ -35,21 +35,10 @@ public sealed class DovanTextTests
         (7, 0), (7, 1), (7, 7), (7, 27), (7, 34), (7, 35), (7, 40), (7, 45), (7, 46), (7, 58), (7, 60), (7, 63), (7, 66), (7, 70),
     };
 
-    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioDovanText, Sheets, Named, Dialogs, Labels,
+    private static readonly EventTextChecks Table = new(static rm => rm.scenarioDovanText, Sheets, Named, Dialogs, Labels,
         ExactDialogLines: true);
 
-    public static TheoryData<int, int> Rows() => Checks.Rows();
+    public static TheoryData<int, int> Rows() => Table.Rows();
 
-    [Theory]
-    [MemberData(nameof(Rows))]
-    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
-        => Checks.RowIsThere(sheet, row);
-
-    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
-    /// dialogs keep to their lines; command labels to one line.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+    internal override EventTextChecks Checks => Table;
 }

@@ -2,7 +2,7 @@ namespace Loopship.Tests.Content.Events.Dreth;
 
 /// <summary>Every row Drethmoor's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
 [Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
-public sealed class DrethTextTests
+public sealed class DrethTextTests : EventTextTests
 {
     // sheet -> its last row read
     private static readonly (int Sheet, int Last)[] Sheets = { (0, 18), (1, 47), (2, 21), (3, 30), (4, 33) };
@@ -25,21 +25,10 @@ public sealed class DrethTextTests
         (4, 0), (4, 1), (4, 5), (4, 7), (4, 20), (4, 23),
     };
 
-    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioDrothText, Sheets, Named, Dialogs, Labels,
+    private static readonly EventTextChecks Table = new(static rm => rm.scenarioDrothText, Sheets, Named, Dialogs, Labels,
         ExactDialogLines: true);
 
-    public static TheoryData<int, int> Rows() => Checks.Rows();
+    public static TheoryData<int, int> Rows() => Table.Rows();
 
-    [Theory]
-    [MemberData(nameof(Rows))]
-    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
-        => Checks.RowIsThere(sheet, row);
-
-    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
-    /// the dialog keeps to its lines; the action names to one line.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+    internal override EventTextChecks Checks => Table;
 }

@@ -4,7 +4,7 @@ namespace Loopship.Tests.Content.Events.Fenna;
 
 /// <summary>Every row Fenna's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
 [Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
-public sealed class FennaTextTests
+public sealed class FennaTextTests : EventTextTests
 {
     // sheet -> its last row read
     private static readonly (int Sheet, int Last)[] Sheets = { (1, 20), (2, 19) };
@@ -36,21 +36,10 @@ public sealed class FennaTextTests
         (1, 0), (1, 1), (1, 9), (1, 11), (1, 13), (1, 16), (1, 18), (2, 0), (2, 6), (2, 7),
     };
 
-    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioFennaText, Sheets, Named, Dialogs, Labels,
+    private static readonly EventTextChecks Table = new(static rm => rm.scenarioFennaText, Sheets, Named, Dialogs, Labels,
         ExactDialogLines: true);
 
-    public static TheoryData<int, int> Rows() => Checks.Rows();
+    public static TheoryData<int, int> Rows() => Table.Rows();
 
-    [Theory]
-    [MemberData(nameof(Rows))]
-    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
-        => Checks.RowIsThere(sheet, row);
-
-    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
-    /// the dialog keeps to its lines, command labels to one line.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+    internal override EventTextChecks Checks => Table;
 }

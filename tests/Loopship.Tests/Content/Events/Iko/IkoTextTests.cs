@@ -5,7 +5,7 @@ namespace Loopship.Tests.Content.Events.Iko;
 
 /// <summary>Every row Iko's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
 [Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
-public sealed class IkoTextTests
+public sealed class IkoTextTests : EventTextTests
 {
     // sheet -> its last row read
     private static readonly (int Sheet, int Last)[] Sheets = { (0, 77), (1, 36), (3, 17) };
@@ -37,23 +37,12 @@ public sealed class IkoTextTests
         (3, 0), (3, 1), (3, 10), (3, 11),
     };
 
-    private static readonly Loopship.Tests.Content.Events.EventTextChecks Checks = new(static rm => rm.scenarioIkoText, Sheets,
+    private static readonly EventTextChecks Table = new(static rm => rm.scenarioIkoText, Sheets,
         Named, Dialogs, Labels, ExactDialogLines: true);
 
-    public static TheoryData<int, int> Rows() => Checks.Rows();
+    public static TheoryData<int, int> Rows() => Table.Rows();
 
-    [Theory]
-    [MemberData(nameof(Rows))]
-    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
-        => Checks.RowIsThere(sheet, row);
-
-    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
-    /// dialogs keep to their lines; command labels to one line.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+    internal override EventTextChecks Checks => Table;
 
     /// <summary>The lines a scene cuts into while their second line is typing do run to two lines in each language.</summary>
     [Theory]

@@ -4,7 +4,7 @@ namespace Loopship.Tests.Content.Events.Lunet;
 
 /// <summary>Every row LuNet's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
 [Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
-public sealed class LunetTextTests
+public sealed class LunetTextTests : EventTextTests
 {
     // sheet -> its last row read
     private static readonly (int Sheet, int Last)[] Sheets = { (0, 28), (1, 21), (2, 23), (3, 77), (4, 8) };
@@ -38,21 +38,10 @@ public sealed class LunetTextTests
         (3, 40), (3, 41), (3, 46), (3, 51), (3, 54), (3, 55), (4, 0), (4, 1),
     };
 
-    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioLunetText, Sheets, Named, Dialogs, Labels,
+    private static readonly EventTextChecks Table = new(static rm => rm.scenarioLunetText, Sheets, Named, Dialogs, Labels,
         ExactDialogLines: true);
 
-    public static TheoryData<int, int> Rows() => Checks.Rows();
+    public static TheoryData<int, int> Rows() => Table.Rows();
 
-    [Theory]
-    [MemberData(nameof(Rows))]
-    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
-        => Checks.RowIsThere(sheet, row);
-
-    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
-    /// the dialog keeps to its lines, command labels to one line.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+    internal override EventTextChecks Checks => Table;
 }

@@ -5,7 +5,7 @@ namespace Loopship.Tests.Content.Events.Miro;
 
 /// <summary>Every row Miro's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
 [Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
-public sealed class MiroTextTests
+public sealed class MiroTextTests : EventTextTests
 {
     // sheet -> its last row read
     private static readonly (int Sheet, int Last)[] Sheets = { (0, 25), (1, 27), (2, 19), (3, 15), (4, 115), (5, 11), (6, 12), (7, 127), (8, 7), (9, 23) };
@@ -49,23 +49,12 @@ public sealed class MiroTextTests
         (9, 0), (9, 1), (9, 13), (9, 16), (9, 19),
     };
 
-    private static readonly Loopship.Tests.Content.Events.EventTextChecks Checks = new(static rm => rm.scenarioMiroText, Sheets,
+    private static readonly EventTextChecks Table = new(static rm => rm.scenarioMiroText, Sheets,
         Named, Dialogs, Labels, ExactDialogLines: true);
 
-    public static TheoryData<int, int> Rows() => Checks.Rows();
+    public static TheoryData<int, int> Rows() => Table.Rows();
 
-    [Theory]
-    [MemberData(nameof(Rows))]
-    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
-        => Checks.RowIsThere(sheet, row);
-
-    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
-    /// dialogs keep to their lines; command labels to one line.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+    internal override EventTextChecks Checks => Table;
 
     /// <summary>Iko's line that Miro cuts short once it has run on to its second line does run to two lines in each language.</summary>
     [Theory]

@@ -2,7 +2,7 @@ namespace Loopship.Tests.Content.Events.Pyrel;
 
 /// <summary>Every row Pyrel's later events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
 [Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
-public sealed class PyrelTextTests
+public sealed class PyrelTextTests : EventTextTests
 {
     // sheet -> its last row read
     private static readonly (int Sheet, int Last)[] Sheets = { (1, 28), (2, 117), (3, 28), (4, 71) };
@@ -41,20 +41,9 @@ public sealed class PyrelTextTests
         (4, 58), (4, 62),
     };
 
-    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioPyrelText, Sheets, Named, Dialogs, Labels);
+    private static readonly EventTextChecks Table = new(static rm => rm.scenarioPyrelText, Sheets, Named, Dialogs, Labels);
 
-    public static TheoryData<int, int> Rows() => Checks.Rows();
+    public static TheoryData<int, int> Rows() => Table.Rows();
 
-    [Theory]
-    [MemberData(nameof(Rows))]
-    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
-        => Checks.RowIsThere(sheet, row);
-
-    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
-    /// dialogs keep to their lines; command labels to one line.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+    internal override EventTextChecks Checks => Table;
 }

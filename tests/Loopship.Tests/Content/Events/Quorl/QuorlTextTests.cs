@@ -2,7 +2,7 @@ namespace Loopship.Tests.Content.Events.Quorl;
 
 /// <summary>Every row Quorl's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
 [Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
-public sealed class QuorlTextTests
+public sealed class QuorlTextTests : EventTextTests
 {
     // sheet -> its last row read
     private static readonly (int Sheet, int Last)[] Sheets = { (0, 64), (1, 28), (2, 75) };
@@ -25,21 +25,10 @@ public sealed class QuorlTextTests
         (2, 50), (2, 56), (2, 57), (2, 62), (2, 68),
     };
 
-    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioQuorlText, Sheets, Named, Dialogs, Labels,
+    private static readonly EventTextChecks Table = new(static rm => rm.scenarioQuorlText, Sheets, Named, Dialogs, Labels,
         ExactDialogLines: true);
 
-    public static TheoryData<int, int> Rows() => Checks.Rows();
+    public static TheoryData<int, int> Rows() => Table.Rows();
 
-    [Theory]
-    [MemberData(nameof(Rows))]
-    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
-        => Checks.RowIsThere(sheet, row);
-
-    /// <summary>The lines take no more of the message window than a crew member's line with the longest names; command
-    /// labels and dialogs keep to their lines.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+    internal override EventTextChecks Checks => Table;
 }

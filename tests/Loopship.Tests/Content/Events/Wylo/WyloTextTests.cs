@@ -2,7 +2,7 @@ namespace Loopship.Tests.Content.Events.Wylo;
 
 /// <summary>Every row Wylo's events read is in the pack in English, Japanese and Chinese, translated, and fits.</summary>
 [Collection(Loopship.Tests.Fixtures.GlobalStateCollection.Name)]
-public sealed class WyloTextTests
+public sealed class WyloTextTests : EventTextTests
 {
     // sheet -> its last row read
     private static readonly (int Sheet, int Last)[] Sheets = { (0, 33), (1, 18), (2, 47), (3, 27) };
@@ -27,20 +27,9 @@ public sealed class WyloTextTests
     // the command labels: short, one line
     private static readonly (int Sheet, int Row)[] Labels = { (1, 5), (2, 10), (2, 12), (2, 41), (3, 4), (3, 16) };
 
-    private static readonly EventTextChecks Checks = new(static rm => rm.scenarioWyloText, Sheets, Named, Dialogs, Labels);
+    private static readonly EventTextChecks Table = new(static rm => rm.scenarioWyloText, Sheets, Named, Dialogs, Labels);
 
-    public static TheoryData<int, int> Rows() => Checks.Rows();
+    public static TheoryData<int, int> Rows() => Table.Rows();
 
-    [Theory]
-    [MemberData(nameof(Rows))]
-    public void Each_row_read_is_there_in_three_languages_with_the_names_its_scene_fills(int sheet, int row)
-        => Checks.RowIsThere(sheet, row);
-
-    /// <summary>The lines take no more of the message window than a crew member's line with the longest names;
-    /// dialogs keep to their lines; command labels to one line.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_texts_fit_their_windows(int lang) => Checks.TextsFit(lang);
+    internal override EventTextChecks Checks => Table;
 }
