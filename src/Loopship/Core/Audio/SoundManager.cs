@@ -132,7 +132,7 @@ public class SoundManager
     {
         name ??= "";
         if (!float.IsFinite(fadeInTime)) fadeInTime = 0f;
-        if (!float.IsFinite(volume)) volume = 0f;
+        volume = Level(volume);
         int cur = bgmTarget;
         ref var c = ref m_bgm[cur];
         // 1. The same music goes on.
@@ -177,6 +177,9 @@ public class SoundManager
         bgmTime = 0f;
     }
 
+    /// <summary>A music level kept within 0..1 (a level above full would hold the next ramp at full for a while).</summary>
+    private static float Level(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+
     /// <summary>Starts a volume ramp on a player (-1: the current one); an idle player is left alone.</summary>
     public void FadeBgm(float startVol, float lastVol, float fadeTime, bool stopAtFadeOut, int target)
     {
@@ -187,8 +190,8 @@ public class SoundManager
         p.fadeTime = float.IsFinite(fadeTime) ? fadeTime : 0f;
         p.startTime = 0f;
         p.nowTime = 0f;
-        p.startVolume = startVol < 0f ? p.lastVolume : startVol;
-        p.lastVolume = float.IsFinite(lastVol) ? lastVol : 0f;
+        p.startVolume = startVol < 0f ? p.lastVolume : Level(startVol);
+        p.lastVolume = Level(lastVol);
         p.stopAtFadeOver = stopAtFadeOut;
         p.bgmState = BgmState.k_BgmState_Fade;
     }

@@ -104,6 +104,34 @@ public sealed class SoundManagerTests
         Assert.Equal(1, sm.bgmTarget);
     }
 
+    /// <summary>
+    /// Music played at <paramref name="played"/>, ramped to <paramref name="target"/> in half a second, then down to
+    /// silence in one: every level is kept within 0..1, so the way down starts at full and not above it.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f, 3f, new[] { 0.75f, 1f }, new[] { 0.75f, 0.5f, 0.25f, 0f })]
+    [InlineData(2f, 0.5f, new[] { 0.75f, 0.5f }, new[] { 0.375f, 0.25f, 0.125f, 0f })]
+    [InlineData(0.5f, float.NaN, new[] { 0.25f, 0f }, new[] { 0f, 0f, 0f, 0f })]
+    [InlineData(float.PositiveInfinity, 1f, new[] { 0.5f, 1f }, new[] { 0.75f, 0.5f, 0.25f, 0f })]
+    public void Music_levels_outside_silence_to_full_are_held_at_the_bounds(float played, float target, float[] up, float[] down)
+    {
+        var (sm, audio, _) = Make();
+        sm.PlayBgm("bgm01", 0f, played, -1, true);
+        sm.FadeBgm(-1f, target, 0.5f, false, -1);
+        foreach (var (want, f) in up.Select((v, i) => (v, i)))
+        {
+            sm.MyUpdate(0.25f);
+            Assert.True(Math.Abs(want - audio.Music(0).Volume) < 1e-5f, $"up {f}: {audio.Music(0).Volume}, expected {want}");
+        }
+        sm.FadeBgm(-1f, 0f, 1f, false, -1);
+        foreach (var (want, f) in down.Select((v, i) => (v, i)))
+        {
+            sm.MyUpdate(0.25f);
+            Assert.True(Math.Abs(want - audio.Music(0).Volume) < 1e-5f, $"down {f}: {audio.Music(0).Volume}, expected {want}");
+        }
+        Assert.Equal(SoundManager.BgmState.k_BgmState_Playing, sm.m_bgm[0].bgmState);
+    }
+
     [Fact]
     public void Master_volume_change_reaches_a_playing_player_at_the_next_update_and_a_ramp_at_its_next_step()
     {
