@@ -14,6 +14,7 @@ public sealed partial class SceneStage
         ["Quorl1Scenario:vote"] = () => QuorlFarewell(pact: false, comes: true),
         ["Quorl1Scenario:vote-pact"] = () => QuorlFarewell(pact: true, comes: true),
         ["Quorl1Scenario:missed"] = () => QuorlFarewell(pact: false, comes: false),
+        ["Quorl1Scenario:missed-end"] = () => QuorlFarewell(pact: false, comes: false, fewLeft: true),
         ["Quorl2Scenario"] = QuorlSecond,
         ["Quorl3Scenario"] = () => QuorlPowerRoom(sex: 1, marks: 0, fondness: 0.1f),
         ["Quorl3Scenario:sex0"] = () => QuorlPowerRoom(sex: 0, marks: 0, fondness: 0.1f),
@@ -131,9 +132,10 @@ public sealed partial class SceneStage
     /// the reply given, the vote of day 3 choosing Iko with both Kelmir awake (with <paramref name="pact"/> Iko is the
     /// player's cooperation partner). That night the player walks into Quorl's private room, or (without
     /// <paramref name="comes"/>) ends free time elsewhere once Quorl waits there, and the next morning comes.
-    /// Drethmoor spares Quorl and the player at night.
+    /// Drethmoor spares Quorl and the player at night. With <paramref name="fewLeft"/> everyone outside the story
+    /// already sleeps, so the night's attack leaves the player, Quorl and Drethmoor, and Quorl's going ends the loop.
     /// </summary>
-    private static SceneStage QuorlFarewell(bool pact, bool comes) => new()
+    private static SceneStage QuorlFarewell(bool pact, bool comes, bool fewLeft = false) => new()
     {
         ScenarioClass = "Quorl1Scenario",
         Cast = QuorlCast,
@@ -158,6 +160,17 @@ public sealed partial class SceneStage
                 gd.chara[0].buf[7] = (ushort)(1 << iko);
             }
             gd.chara[dreth].buf[13] |= (ushort)(1 | (1 << quorl));
+            if (fewLeft)
+            {
+                int dovan = gd.personFromId[3];
+                for (int seat = 1; seat < gd.chara.Count; seat++)
+                {
+                    if (seat == quorl || seat == iko || seat == dovan || seat == dreth) continue;
+                    gd.chara[seat].doa = (int)Setting.Doa.doa_Shokei;
+                    gd.baseData.shokeiList[seat] = 1;
+                }
+                gd.RemakePeopleFlg();
+            }
             gd.chara[quorl].scenarioFlg |= 1;
             gd.chara[iko].scenarioFlg |= 1;
             VoteChose(gd, 3, iko);
@@ -169,7 +182,7 @@ public sealed partial class SceneStage
             [GameData.gs_FreeTime] = comes ? WalkInto(27) : static gd => (gd.placeUsed[27] & 0x80) != 0 && gd.placeUsed[27] != 255
                                                                        && FreeTimeToNightChoices(gd),
         },
-        EndState = comes ? GameData.gs_SelectEngineer : GameData.gs_Report,
+        EndState = comes ? GameData.gs_SelectEngineer : fewLeft ? GameData.gs_EndAtMorning : GameData.gs_Report,
     };
 
     private static readonly int[] QuorlCast = [0, 7, 2, 3, 9, 5, 1, 4];

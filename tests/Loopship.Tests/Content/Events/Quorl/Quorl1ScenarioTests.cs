@@ -131,6 +131,33 @@ public sealed class Quorl1ScenarioTests
         NoLayerTaken(log);
     }
 
+    /// <summary>
+    /// The night's attack leaves three awake; Quorl gone the next morning leaves one Kelmir against the player, so the
+    /// morning ends the loop rather than going on to the report.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quorl_gone_the_morning_the_kelmir_draw_level_ends_the_loop(bool reload)
+    {
+        using var f = new SceneFixture("Quorl1Scenario:missed-end");
+        var log = PlayLogged(f, [], reload);
+        var gd = f.Gd;
+        var img = gd.baseData;
+        int quorl = gd.personFromId[Quorl1Scenario.QuorlId], dreth = gd.personFromId[5];
+        Assert.Equal(new[] { 7, 8, 10 }, f.Ran);
+        Assert.Equal(GameData.gs_EndAtMorning, img.state);
+        Assert.Equal(4, img.day);
+        Assert.Equal((int)Setting.Doa.doa_Fumei, gd.chara[quorl].doa);
+        Assert.Equal(0, gd.chara[0].doa);
+        Assert.Equal(0, gd.chara[dreth].doa);
+        Assert.Equal(Loopship.Game.Rules.Ravud.end_KelmirWin, Loopship.Game.Loop.LoopSteps.EndTest(gd));
+        Assert.Equal(0x5, img.sce_ind_flg[Slot] & 0x7); // finished, not completed
+        Assert.Equal(0UL, gd.chara[quorl].allFlg & (1UL << Quorl1Scenario.QuorlNote));
+        Assert.Single(gd.nissiList, n => n.sid == Slot && n.aid == 10 && (n.tgtP & 0x0F) == quorl);
+        NoLayerTaken(log);
+    }
+
     /// <summary>The stage built, in <paramref name="state"/>, and the event's open record.</summary>
     private static (GameData Gd, int Record) Built(SceneFixture f, int state)
     {
