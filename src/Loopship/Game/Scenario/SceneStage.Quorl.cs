@@ -20,6 +20,7 @@ public sealed partial class SceneStage
         ["Quorl3Scenario:sex0"] = () => QuorlPowerRoom(sex: 0, marks: 0, fondness: 0.1f),
         ["Quorl3Scenario:second"] = () => QuorlPowerRoom(sex: 1, marks: 0x2000, fondness: 0.6f),
         ["Quorl3Scenario:second-route"] = () => QuorlPowerRoom(sex: 1, marks: 0x3000, fondness: 0.6f),
+        ["Quorl3Scenario:talk"] = () => QuorlPowerRoom(sex: 1, marks: 0x3000, fondness: 0.2f, talk: true),
         ["Quorl3Scenario:ending"] = QuorlEnding,
     };
 
@@ -27,9 +28,10 @@ public sealed partial class SceneStage
     /// Quorl's third event: eight seats with Quorl (7) and the player on the crew, the Kelmir Calder (9); the player's
     /// character of sex <paramref name="sex"/>; Quorl's notes 1 and 3 known, the player's defence of him today, Quorl's
     /// liking <paramref name="fondness"/> and trust 0.6 for the player. Nightfall of day 2 (with a first meeting over,
-    /// <paramref name="marks"/> of the open record, day 3); the player walks into the power room.
+    /// <paramref name="marks"/> of the open record, day 3); the player walks into the power room, or (with
+    /// <paramref name="talk"/>) to where the free time's talk put Quorl.
     /// </summary>
-    private static SceneStage QuorlPowerRoom(byte sex, ushort marks, float fondness) => new()
+    private static SceneStage QuorlPowerRoom(byte sex, ushort marks, float fondness, bool talk = false) => new()
     {
         ScenarioClass = "Quorl3Scenario",
         Cast = [0, 7, 1, 2, 3, 4, 5, 9],
@@ -46,7 +48,7 @@ public sealed partial class SceneStage
         Moves =
         {
             [GameData.gs_Night] = NightIntoFreeTime,
-            [GameData.gs_FreeTime] = WalkInto(10),
+            [GameData.gs_FreeTime] = talk ? WalkToTalkWith(7) : WalkInto(10),
         },
         EndState = GameData.gs_SelectEngineer,
     };

@@ -207,6 +207,46 @@ public sealed class Quorl3ScenarioTests
         if (replies) Assert.Equal((quorl, 0), (ad.mainP, ad.targetP));
     }
 
+    // Quorl's liking for the player on the ending route -> the short reply the player's talk with him turns into
+    [Theory]
+    [InlineData(-0.5f, "Not now. I've nothing to say to you.", false)]
+    [InlineData(-0.15f, "...I'm busy. Another time.", false)]
+    [InlineData(0.2f, "Sorry. I'm not good company tonight. Tomorrow, maybe.", false)]
+    [InlineData(-0.5f, "Not now. I've nothing to say to you.", true)]
+    [InlineData(0.2f, "Sorry. I'm not good company tonight. Tomorrow, maybe.", true)]
+    public void A_talk_with_a_cool_quorl_on_the_ending_route_is_his_short_reply_by_his_liking(float liking, string reply, bool reload)
+    {
+        using var f = new SceneFixture("Quorl3Scenario:talk", stage =>
+        {
+            var prepare = stage.Prepare;
+            stage.Prepare = g =>
+            {
+                prepare?.Invoke(g);
+                g.chara[g.personFromId[Quorl3Scenario.QuorlId]].friendship[0] = liking;
+            };
+        });
+        var shown = new HashSet<string>();
+        float before = float.NaN;
+        f.Until = gd =>
+        {
+            if (gd.baseData.state == GameData.gs_FreeTime) before = gd.GetFriend(gd.personFromId[Quorl3Scenario.QuorlId], 0);
+            if (f.WindowText() is { Length: > 0 } t) shown.Add(t);
+            return false;
+        };
+        var log = PlayLogged(f, [], reload);
+        var g = f.Gd;
+        int quorl = g.personFromId[Quorl3Scenario.QuorlId];
+        Assert.Equal(new[] { 6 }, f.Ran);
+        Assert.Equal(GameData.gs_SelectEngineer, g.baseData.state);
+        Assert.Contains(reply, shown);
+        string[] rows = ["Not now. I've nothing to say to you.", "...I'm busy. Another time.", "Sorry. I'm not good company tonight. Tomorrow, maybe."];
+        Assert.Single(rows, r => shown.Contains(r));
+        // the reply warms him a little; the record stays on the ending route, no second meeting placed
+        Assert.True(g.GetFriend(quorl, 0) > before, before + " -> " + g.GetFriend(quorl, 0));
+        Assert.Equal(Quorl3Scenario.EndingRoute, Record(g).flg & (Quorl3Scenario.EndingRoute | Quorl3Scenario.Placed));
+        NoLayerTaken(log);
+    }
+
     /// <summary>Quorl's note 4 known from an earlier loop: the second night plays on with no banner and no experience.</summary>
     [Fact]
     public void A_note_already_known_gives_no_banner_and_no_experience_again()
