@@ -49,4 +49,76 @@ public sealed class MiroEighthPlayTests
         if (waits) Assert.True(longestHeld >= Patience, "the phase held " + longestHeld + " frames");
         else Assert.Equal(0, longestHeld);
     }
+
+    // whom the player walks to on two nights -> the event's rows shown at the first and at the second talk, and the
+    // rows never shown at the second: Dovan's one line every time, Miro's long talk once and her short word after it
+    public static TheoryData<int, int[], int[], int[]> TalksOnTwoNights() => new()
+    {
+        { Miro8Scenario.DovanId, new[] { 72 }, new[] { 72 }, Array.Empty<int>() },
+        { Miro8Scenario.MiroId, new[] { 74, 75, 76, 77 }, new[] { 78 }, new[] { 74, 75, 76, 77 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(TalksOnTwoNights))]
+    public void A_talk_walked_to_on_two_nights_plays_the_events_own_lines(int id, int[] first, int[] second, int[] notAgain)
+    {
+        var (_, talks) = SeedSearch.Find(SceneFixture.Seed, seed => TwoTalks(seed, id),
+            static t => t.Walks.Count == 2 && t.End.StartsWith("day 3", StringComparison.Ordinal),
+            "two nights' talks with character " + id);
+        bool Shown(List<string> lines, int row)
+        {
+            string text = talks.Rows[row];
+            string head = text[..Math.Min(text.Length, 20)];
+            return lines.Exists(l => l.StartsWith(head, StringComparison.Ordinal));
+        }
+        foreach (int row in first) Assert.True(Shown(talks.Walks[0], row), "row " + row + " at the first talk");
+        foreach (int row in second) Assert.True(Shown(talks.Walks[1], row), "row " + row + " at the second talk");
+        foreach (int row in notAgain) Assert.False(Shown(talks.Walks[1], row), "row " + row + " again at the second talk");
+        Assert.DoesNotContain(talks.Walks.SelectMany(w => w), l => l.Contains('{') || l.Contains('}'));
+    }
+
+    /// <summary>What a walk to a talk showed: the lines of the window from the walk to the engineer's choice.</summary>
+    internal sealed record Talks(List<List<string>> Walks, string End, Dictionary<int, string> Rows)
+    {
+        public override string ToString() => Walks.Count + " walks, " + End;
+    }
+
+    /// <summary>
+    /// From the second nightfall (Dovan's night played, Fenna asleep), played on by the real frames with seed
+    /// <paramref name="seed"/>: each free time in which character <paramref name="id"/> waits somewhere, the player
+    /// walks there from the move map, up to two nights; the lines shown after each walk.
+    /// </summary>
+    internal static Talks TwoTalks(int seed, int id)
+    {
+        using var s = new GameSession(seed);
+        var sp = s.App.m_scriptParser!;
+        s.LoadStage(SceneStage.For("Miro8Scenario:night2-asleep")!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        int seat = gd.personFromId[id];
+        var walks = new List<List<string>>();
+        int walkedOn = -1;
+        s.Play.Player = _ =>
+        {
+            bool free = gd.baseData.state == GameData.gs_FreeTime;
+            // no taps on the move map (its hint dialogs aside): the walk is the player's choice there
+            s.Play.TapEvery = free && !sp.m_sb.ContainsKey(50400) ? 0 : 6;
+            if (free && walkedOn != gd.baseData.day && gd.seState == GameData.ScenarioState.ss_wait && sp.scriptQueue.Count == 0
+                && SceneStage.MapWaits(gd) && gd.chara[seat].doa == (int)Setting.Doa.doa_Seizon && gd.chara[seat].place != 255)
+            {
+                walkedOn = gd.baseData.day;
+                walks.Add(new List<string>());
+                NightVisitPlayTests.TakeMapDecision(gd, gd.chara[seat].place);
+            }
+            if (walks.Count > 0 && walkedOn == gd.baseData.day && sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w)
+                && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var t) && string.Concat(t.strList) is { Length: > 0 } line
+                && (walks[^1].Count == 0 || walks[^1][^1] != line))
+                walks[^1].Add(line);
+        };
+        bool done = s.Play.RunUntil(() => gd.baseData.state == GameData.gs_Result || gd.baseData.day > 4
+                                          || (walks.Count == 2 && gd.baseData.state == GameData.gs_SelectEngineer), 60000);
+        var rs = sp.m_rs!;
+        var rows = Enumerable.Range(72, 7).ToDictionary(r => r,
+            r => Util.FillPlaceholders(rs.GetText(rs.scenarioMiroText, 7, r, -1), new string?[] { Data.Chara[0].name }));
+        return new Talks(walks, done ? "day " + gd.baseData.day + " state " + gd.baseData.state : "ran out", rows);
+    }
 }
