@@ -11,6 +11,8 @@ public sealed partial class SceneStage
     {
         ["Quorl1Scenario"] = () => QuorlFirst(calder: true),
         ["Quorl1Scenario:no-calder"] = () => QuorlFirst(calder: false),
+        ["Quorl1Scenario:discussion"] = () => QuorlAsked(seen: false),
+        ["Quorl1Scenario:discussion-later"] = () => QuorlAsked(seen: true),
         ["Quorl1Scenario:vote"] = () => QuorlFarewell(pact: false, comes: true),
         ["Quorl1Scenario:vote-pact"] = () => QuorlFarewell(pact: true, comes: true),
         ["Quorl1Scenario:missed"] = () => QuorlFarewell(pact: false, comes: false),
@@ -127,6 +129,38 @@ public sealed partial class SceneStage
             [GameData.gs_FreeTime] = WalkInto(13),
         },
         EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Quorl's first event in the discussion of day 2: the cast of <see cref="QuorlFirst"/> with Quorl's and Calder's
+    /// notes and the trust the event needs, every computer person reaching every skill; the event opened that morning
+    /// beside the discussion's own scenarios, so Iko is pushed to ask Quorl for cooperation. With
+    /// <paramref name="seen"/> the free room's meeting was seen in an earlier loop. The stage plays on; the tests stop
+    /// it once Quorl has replied.
+    /// </summary>
+    private static SceneStage QuorlAsked(bool seen) => new()
+    {
+        ScenarioClass = "Quorl1Scenario",
+        Cast = QuorlCast,
+        Roles = QuorlRoles,
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        State = GameData.gs_Discussion,
+        Prepare = gd =>
+        {
+            AllSkillsReached(gd);
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+            int quorl = gd.personFromId[7], dovan = gd.personFromId[3];
+            gd.chara[quorl].allFlg |= 1UL << 2;
+            gd.baseData.s_chara_all_flg[9] |= 1UL << 3;
+            TrustAmong(gd, [0, quorl, dovan], withSelf: false);
+            if (seen) gd.baseData.sce_ind_flg[90] |= 0x200;
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            gd.makeRate = true;
+            OpenAtMorning(gd, "RavudNormalScenario", "RavudSkillScenario", "Quorl1Scenario");
+            PlaceBehind(5); // the main console, where the crew gathers to talk
+        },
     };
 
     /// <summary>

@@ -158,6 +158,74 @@ public sealed class Quorl1ScenarioTests
         NoLayerTaken(log);
     }
 
+    private sealed record AskedRun(bool Replied, bool Asked, int[] Ran, string Said, bool Running, int Partners, int Lines, string Why)
+    {
+        public override string ToString() => Why;
+    }
+
+    /// <summary>A text without its white space (the window breaks a line where its width ends).</summary>
+    private static string Squeeze(string text) => string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
+
+    private static string English(int row)
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        return rm.scenarioQuorlText.sheets[0].list[row].text[1]!;
+    }
+
+    /// <summary>The day's discussion played from <paramref name="seed"/> until Quorl has replied or the vote comes.</summary>
+    private static AskedRun Discussion(string stage, int seed)
+    {
+        using var f = new SceneFixture(stage, seed: seed);
+        var said = new System.Text.StringBuilder();
+        string last = "";
+        bool asked = false;
+        f.Until = gd =>
+        {
+            if (f.WindowText() is { Length: > 0 } t && t != last)
+            {
+                said.Append(t).Append('|');
+                last = t;
+            }
+            int iko = gd.personFromId[Quorl1Scenario.IkoId], quorl = gd.personFromId[Quorl1Scenario.QuorlId];
+            if (Loopship.Game.Discussion.Opening.TryGet(out var o) && o.mainP == iko && o.targetP == quorl) asked = true;
+            int k = gd.sceOn.FindIndex(r => r.id == Slot);
+            bool replied = k >= 0 && (gd.sceOn[k].flg & Quorl1Scenario.Replied) != 0;
+            return (replied && Data.sp.scriptQueue.Count == 0) || gd.baseData.state != GameData.gs_Discussion;
+        };
+        f.Play([], reload: false);
+        var g = f.Gd;
+        int at = g.sceOn.FindIndex(r => r.id == Slot);
+        bool done = at >= 0 && (g.sceOn[at].flg & Quorl1Scenario.Replied) != 0;
+        int quorlSeat = g.personFromId[Quorl1Scenario.QuorlId], ikoSeat = g.personFromId[Quorl1Scenario.IkoId];
+        return new AskedRun(done, asked, f.Ran.ToArray(), said.ToString(), (g.baseData.sce_flg & GameData.sf_EventRunning) != 0,
+            g.chara[quorlSeat].buf[7] | g.chara[ikoSeat].buf[7], g.actionsDid.Count,
+            $"replied {done} asked {asked} ran [{string.Join(",", f.Ran)}] state {g.baseData.state}");
+    }
+
+    // the free room's meeting seen in an earlier loop -> the rows of the exchange, and the reply beginning the event
+    [Theory]
+    [InlineData("Quorl1Scenario:discussion", false)]
+    [InlineData("Quorl1Scenario:discussion-later", true)]
+    public void Ikos_request_in_the_discussion_is_met_by_quorls_refusal_in_place_of_the_ordinary_answer(string stage, bool later)
+    {
+        var (seed, run) = SeedSearch.Find(SceneFixture.Seed, s => Discussion(stage, s), r => r.Replied,
+            "Iko's request to Quorl answered in the discussion", count: 20);
+        Assert.True(run.Asked, run.Why);
+        Assert.Equal(new[] { 0 }, run.Ran);
+        string said = Squeeze(run.Said);
+        Assert.Contains(Squeeze(English(1)), said, StringComparison.Ordinal);
+        Assert.Contains(Squeeze(English(2)), said, StringComparison.Ordinal);
+        Assert.Equal(later, said.Contains(Squeeze(English(3)), StringComparison.Ordinal));
+        Assert.True(said.IndexOf(Squeeze(English(1)), StringComparison.Ordinal) < said.IndexOf(Squeeze(English(2)), StringComparison.Ordinal),
+            "seed " + seed + ": " + run.Said);
+        // turned down: no pact; in a later loop the reply itself begins the event and holds the loop
+        Assert.Equal(0, run.Partners);
+        Assert.Equal(later, run.Running);
+        Assert.Equal(2, run.Lines); // the phase's request and the reply in its place, nothing else between
+        Assert.False(said.StartsWith(Squeeze(English(1)), StringComparison.Ordinal), run.Said); // the request spoke first
+    }
+
     /// <summary>The stage built, in <paramref name="state"/>, and the event's open record.</summary>
     private static (GameData Gd, int Record) Built(SceneFixture f, int state)
     {
