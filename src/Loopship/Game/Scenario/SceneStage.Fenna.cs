@@ -1,3 +1,4 @@
+using Loopship.Core;
 using Loopship.Game.Rules;
 using Loopship.Game.State;
 using Y = Loopship.Core.Setting.Yakuwari;
@@ -142,6 +143,130 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_SelectEngineer,
     };
+
+    /// <summary>The shapes of Fenna's fourth event's stages: where in its loop each one starts.</summary>
+    public enum FennaFourthShape { Morning, Lab, LabAlone, Return, TalkMiro, TalkDreth, Lounge, Ending }
+
+    /// <summary>Nine seats with Fenna (4), Ardo (10), Miro (11), Quorl (7) and Calder (9); Dovan (3) the engineer, Iko (2)
+    /// the Kelmir.</summary>
+    private static readonly int[] FennaFourthCast = [0, 4, 10, 11, 7, 9, 3, 5, 2];
+
+    private static readonly (int, Y)[] FennaFourthRoles =
+        [(0, Y.y_Murabito), (4, Y.y_Murabito), (11, Y.y_Murabito), (3, Y.y_Uranai), (2, Y.y_Ravud)];
+
+    /// <summary>
+    /// Fenna's fourth event. <see cref="FennaFourthShape.Morning"/>: the first morning, the engine opens the event (her
+    /// first four notes known, Fenna and Ardo with the appetite for it) and the scene ends in the discussion. The others
+    /// open it on day 1 as the engine would, its morning played (Fenna missing): the first night walking into the lab
+    /// (with Miro awake, or asleep for <see cref="FennaFourthShape.LabAlone"/>); the second morning into the report with
+    /// the player's word given; the second night, Fenna back, walking to a talk with Miro or Drethmoor or into the sky
+    /// lounge (Fenna and Ardo believing in each other); and the crew's win at nightfall of day 3, Iko asleep.
+    /// </summary>
+    private static SceneStage FennaFourth(FennaFourthShape shape)
+    {
+        bool ending = shape == FennaFourthShape.Ending;
+        var stage = new SceneStage
+        {
+            ScenarioClass = "Fenna4Scenario",
+            Cast = FennaFourthCast,
+            Roles = FennaFourthRoles,
+            RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+            SceAllFlg = GameData.saf_EventsOpen,
+            Day = shape switch
+            {
+                FennaFourthShape.Morning or FennaFourthShape.Lab or FennaFourthShape.LabAlone => 1,
+                FennaFourthShape.Ending => 3,
+                _ => 2,
+            },
+            State = shape is FennaFourthShape.Morning or FennaFourthShape.Return ? GameData.gs_Morning : GameData.gs_Night,
+            Prepare = gd =>
+            {
+                foreach (var c in gd.chara) c.scenarioRes = 1f;
+                int fenna = gd.personFromId[4], ardo = gd.personFromId[10];
+                gd.chara[fenna].allFlg |= 0xFUL;
+                if (shape == FennaFourthShape.Morning) return;
+                OpenFennaFourth(gd, shape);
+            },
+            Moves = shape switch
+            {
+                FennaFourthShape.Lab or FennaFourthShape.LabAlone => new()
+                {
+                    [GameData.gs_Night] = NightIntoFreeTime,
+                    [GameData.gs_FreeTime] = WalkInto(19),
+                },
+                FennaFourthShape.TalkMiro or FennaFourthShape.TalkDreth => new()
+                {
+                    [GameData.gs_Night] = NightIntoFreeTime,
+                    [GameData.gs_FreeTime] = WalkToTalkWith(shape == FennaFourthShape.TalkMiro ? 11 : 5),
+                },
+                FennaFourthShape.Lounge => new()
+                {
+                    [GameData.gs_Night] = NightIntoFreeTime,
+                    [GameData.gs_FreeTime] = WalkInto(12),
+                },
+                _ => new(),
+            },
+            EndState = shape switch
+            {
+                FennaFourthShape.Morning or FennaFourthShape.Return => GameData.gs_Discussion,
+                FennaFourthShape.Ending => GameData.gs_Result,
+                _ => GameData.gs_SelectEngineer,
+            },
+        };
+        return stage;
+    }
+
+    /// <summary>
+    /// Opens Fenna's fourth event on day 1 as the engine would, its morning played (Fenna missing), then brings its
+    /// record to where the stage's <paramref name="shape"/> starts.
+    /// </summary>
+    private static void OpenFennaFourth(GameData gd, FennaFourthShape shape)
+    {
+        int sid = IdOf("Fenna4Scenario");
+        var img = gd.baseData;
+        byte day = img.day;
+        int fenna = gd.personFromId[4], ardo = gd.personFromId[10], miro = gd.personFromId[11];
+        img.day = 1;
+        gd.SetState(GameData.gs_Morning);
+        var sc = Data.Scenario[sid];
+        if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Fenna's fourth event did not open on day 1");
+        img.day = day;
+        int at = gd.sceOn.FindIndex(r => r.id == sid);
+        var sd = gd.sceOn[at];
+        sd.flg |= 0x1000;
+        img.sce_ind_flg[sid] |= 0x100;
+        bool back = shape is FennaFourthShape.TalkMiro or FennaFourthShape.TalkDreth or FennaFourthShape.Lounge
+            or FennaFourthShape.Ending;
+        if (shape == FennaFourthShape.Return) sd.flg |= 0x2800;
+        if (back)
+        {
+            sd.flg |= 0x2800 | 0x200;
+            gd.chara[fenna].allFlg |= 1UL << 4;
+            gd.CalKelm(fenna);
+        }
+        gd.sceOn[at] = sd;
+        gd.chara[fenna].doa = back ? (int)Setting.Doa.doa_Seizon : (int)Setting.Doa.doa_Fumei;
+        if (shape == FennaFourthShape.LabAlone)
+        {
+            gd.chara[miro].doa = (int)Setting.Doa.doa_Shokei;
+            img.shokeiList[miro] = 0;
+        }
+        if (shape == FennaFourthShape.Lounge)
+        {
+            gd.chara[fenna].p_rate[ardo] = 0.6f;
+            gd.chara[ardo].p_rate[fenna] = 0.6f;
+        }
+        if (shape == FennaFourthShape.Ending)
+        {
+            int iko = gd.personFromId[2];
+            gd.chara[iko].doa = (int)Setting.Doa.doa_Shokei;
+            img.shokeiList[iko] = 1;
+        }
+        gd.RemakePeopleFlg();
+        Ravud.MakeYakuAliveNum(gd);
+        gd.setBias = true;
+        if (shape == FennaFourthShape.Ending && Data.sp != null) Loopship.Game.Loop.LoopSteps.OpenDayScreens();
+    }
 
     private static void PlayerOfSex(GameData gd, byte sex)
     {
