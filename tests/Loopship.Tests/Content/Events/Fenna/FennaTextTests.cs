@@ -7,7 +7,7 @@ namespace Loopship.Tests.Content.Events.Fenna;
 public sealed class FennaTextTests : EventTextTests
 {
     // sheet -> its last row read
-    private static readonly (int Sheet, int Last)[] Sheets = { (1, 20), (2, 19) };
+    private static readonly (int Sheet, int Last)[] Sheets = { (1, 20), (2, 19), (3, 119) };
 
     // the rows that name someone: the player, Fenna (the log), the called person, the reporters; every other row holds none
     private static readonly Dictionary<(int Sheet, int Row), string> Named = new()
@@ -22,18 +22,34 @@ public sealed class FennaTextTests : EventTextTests
         [(2, 10)] = "{1}",
         [(2, 11)] = "{1}",
         [(2, 13)] = "{1}",
+        [(3, 12)] = "{0}",
+        [(3, 15)] = "{0}",
+        [(3, 18)] = "{0}",
+        [(3, 20)] = "{0}",
+        [(3, 23)] = "{0}",
+        [(3, 35)] = "{0}",
+        [(3, 40)] = "{0}",
+        [(3, 46)] = "{0}",
+        [(3, 70)] = "{0}",
+        [(3, 83)] = "{0}",
+        [(3, 97)] = "{0}",
+        [(3, 107)] = "{0}",
     };
 
     // the dialogs: sheet, row -> lines in Japanese, English, Chinese
     private static readonly Dictionary<(int Sheet, int Row), int[]> Dialogs = new()
     {
         [(2, 19)] = new[] { 3, 3, 3 },
+        [(3, 95)] = new[] { 1, 1, 1 },
+        [(3, 119)] = new[] { 1, 1, 1 },
     };
 
     // the action names: short, one line
     private static readonly (int Sheet, int Row)[] Labels =
     {
         (1, 0), (1, 1), (1, 9), (1, 11), (1, 13), (1, 16), (1, 18), (2, 0), (2, 6), (2, 7),
+        (3, 0), (3, 1), (3, 13), (3, 14), (3, 19), (3, 33), (3, 41), (3, 44), (3, 71), (3, 73), (3, 76), (3, 77), (3, 87),
+        (3, 89), (3, 91), (3, 93), (3, 94), (3, 99), (3, 104), (3, 110), (3, 112),
     };
 
     private static readonly EventTextChecks Table = new(static rm => rm.scenarioFennaText, Sheets, Named, Dialogs, Labels,
