@@ -189,4 +189,102 @@ public sealed partial class SceneStage
         gd.chara[iko].buf[7] = 1;
         img.day = day;
     }
+
+    /// <summary>The loop of Iko's third event: nine seats, the player and Calder (9) the Kelmir, Iko (2) and Quorl (7)
+    /// on the crew, Vesa (1) the engineer.</summary>
+    private static readonly int[] IkoThirdCast = [0, 2, 7, 3, 1, 5, 11, 8, 9];
+
+    private static readonly (int, Y)[] IkoThirdRoles =
+        [(0, Y.y_Ravud), (9, Y.y_Ravud), (2, Y.y_Murabito), (7, Y.y_Murabito), (1, Y.y_Uranai)];
+
+    private static readonly (Y, int)[] IkoThirdCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)];
+
+    /// <summary>The record's marks of the meetings a stage of Iko's third event starts after.</summary>
+    [Flags]
+    private enum IkoThirdPast { None = 0, FirstMeeting = 1, WantedToStop = 2, SecondMeeting = 4, WarmParting = 8 }
+
+    /// <summary>
+    /// Iko's third event at nightfall of day <paramref name="day"/> of loop 30: the record open since the first morning,
+    /// Iko having seen through the player in a discussion, the meetings of <paramref name="past"/> played. The player
+    /// walks into Iko's room.
+    /// </summary>
+    private static SceneStage IkoThirdNight(int day, IkoThirdPast past) => new()
+    {
+        ScenarioClass = "Iko3Scenario",
+        Loop = 30,
+        CompletedBefore = [56],
+        Cast = IkoThirdCast,
+        Roles = IkoThirdRoles,
+        RoleCounts = IkoThirdCounts,
+        SceAllFlg = GameData.saf_AfterBugDone | GameData.saf_EventsOpen | GameData.saf_Dovan7Done,
+        Day = day,
+        Prepare = gd => OpenIkoThird(gd, past),
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(26),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Iko's third event's loop decided on day 3 at nightfall after both meetings: the Kelmir win with the player, Iko
+    /// and Calder awake, or (<paramref name="onlyTwo"/>, after the warm parting) with the player and Iko alone.
+    /// </summary>
+    private static SceneStage IkoThirdEnd(bool onlyTwo)
+    {
+        var past = IkoThirdPast.FirstMeeting | IkoThirdPast.SecondMeeting
+                   | (onlyTwo ? IkoThirdPast.WantedToStop | IkoThirdPast.WarmParting : IkoThirdPast.None);
+        var stage = LoopEnd("Iko3Scenario", IkoThirdCast, IkoThirdRoles, IkoThirdCounts,
+            onlyTwo ? [7, 3, 1, 5, 11, 8, 9] : [7, 3, 1, 5, 11, 8], morning: false, also: gd =>
+            {
+                gd.baseData.sce_all_flg |= GameData.saf_AfterBugDone | GameData.saf_EventsOpen | GameData.saf_Dovan7Done;
+                OpenIkoThird(gd, past);
+            }, loop: 30);
+        stage.CompletedBefore = [56];
+        return stage;
+    }
+
+    /// <summary>Opens Iko's third event on the first morning as the engine would (its gates met: her first four notes,
+    /// Quorl's fourth), then lets Iko see through the player and writes the marks of the meetings played.</summary>
+    private static void OpenIkoThird(GameData gd, IkoThirdPast past)
+    {
+        int sid = IdOf("Iko3Scenario");
+        var img = gd.baseData;
+        byte day = img.day;
+        int iko = gd.personFromId[2], quorl = gd.personFromId[7];
+        var c = gd.chara[iko];
+        c.scenarioRes = 1f;
+        c.allFlg |= 0xF;
+        gd.chara[quorl].allFlg |= 0x8;
+        var doa = new int[gd.chara.Count];
+        for (int s = 0; s < gd.chara.Count; s++)
+        {
+            doa[s] = gd.chara[s].doa;
+            gd.chara[s].doa = (int)Loopship.Core.Setting.Doa.doa_Seizon;
+        }
+        gd.RemakePeopleFlg();
+        Loopship.Game.Rules.Ravud.MakeYakuAliveNum(gd);
+        img.day = 1;
+        gd.SetState(GameData.gs_Morning);
+        var sc = Data.Scenario[sid];
+        if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Iko's third event did not open on day 1");
+        for (int s = 0; s < gd.chara.Count; s++) gd.chara[s].doa = doa[s];
+        gd.RemakePeopleFlg();
+        Loopship.Game.Rules.Ravud.MakeYakuAliveNum(gd);
+        img.day = day;
+        c.buf[11] |= 1;
+        Loopship.Game.Rules.Ravud.IsBlack(0, c.i_knowTable);
+        if ((past & IkoThirdPast.FirstMeeting) == 0) return;
+        int k = gd.sceOn.FindIndex(r => r.id == sid);
+        var sd = gd.sceOn[k];
+        sd.flg |= 0x4000 | 0x2;
+        if ((past & IkoThirdPast.WantedToStop) != 0) sd.flg |= 0x80;
+        if ((past & IkoThirdPast.SecondMeeting) != 0) sd.flg |= 0x2000;
+        if ((past & IkoThirdPast.WarmParting) != 0) sd.flg |= 0x100;
+        gd.sceOn[k] = sd;
+        img.sce_ind_flg[sid] |= 0x101;
+        img.sce_flg |= GameData.sf_EventRunning;
+        c.scenarioFlg |= 1;
+    }
 }
