@@ -37,27 +37,16 @@ public sealed class DrethDiningNightPlayTests
             s.Play.TapEvery = 20;
             int dreth = gd.personFromId[Dreth5Scenario.DrethId];
             var map = MapKeys.Attach(s, g => g.baseData.state == GameData.gs_FreeTime ? MapKeys.EventPlace(g, dreth) : -1);
-            var taken = new List<int>();
-            var actions = new List<int>();
+            List<int> taken = new(), actions = new();
             CommandKeys.Attach(s, g =>
             {
                 foreach (int c in commands)
                     if (!taken.Contains(c) && Loopship.Screens.InGame.CommandPick.Find(g, slot, c) >= 0) return (slot, c);
                 return null;
             });
-            // each action of the event as it runs (taken commands leave the list to the session's taps)
-            var list = Data.Scenario[slot].actions;
-            for (int i = 0; i < list.Count; i++)
-            {
-                int index = i;
-                var inner = list[i].DoIt;
-                list[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
-                {
-                    actions.Add(index);
-                    taken.Add(index);
-                    inner(ref sd, ref ad);
-                };
-            }
+            // each action of the event as it runs (a command taken is not asked for again)
+            ActionsRun.Record(Data.Scenario[slot], actions);
+            ActionsRun.Record(Data.Scenario[slot], taken);
             bool finished = s.Play.RunUntil(() => (gd.baseData.sce_ind_flg[slot] & 0x2) != 0
                 && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
             Assert.True(finished, $"went {map.Went}, actions {string.Join(",", actions)}\n" + s.Play.Watch.Dump());
