@@ -180,7 +180,7 @@ public sealed partial class SceneStage
             gd.makeRate = true;
             if (at == DrethSecondAt.Discussion)
             {
-                OpenAtMorning(gd, "RavudNormalScenario", "RavudSkillScenario", "Dreth2Scenario");
+                OpenAtMorning(gd, "RavudNormalScenario", "RavudSkillScenario", "RavudTohyogoScenario", "Dreth2Scenario");
                 PlaceBehind(5);
                 return;
             }
