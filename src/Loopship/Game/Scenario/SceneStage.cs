@@ -48,7 +48,7 @@ public sealed partial class SceneStage
     /// </summary>
     public Dictionary<int, Func<GameData, bool>> Moves { get; init; } = new();
     /// <summary>The state at which the scene is over (the fixture stops there); -1 to play on.</summary>
-    public int EndState { get; init; } = -1;
+    public int EndState { get; set; } = -1;
 
     private void MarkCompleted(Loopship.Save.SaveDataManager.SaveDataFileImage img)
     {
@@ -130,6 +130,9 @@ public sealed partial class SceneStage
         if (Aim && sid >= 0) img.sce_flg = (img.sce_flg & ~(0xFFUL << GameData.sf_TargetScenarioShift)) | ((ulong)sid << GameData.sf_TargetScenarioShift);
         MarkCompleted(img);
         Prepare?.Invoke(gd);
+        // The loop start asks the engine for the day's vote candidates (everyone awake); a stage whose preparation
+        // named none asks the same, or the discussion would find nobody to suspect, defend or claim against.
+        if (gd.peopleFlg[1] == 0) gd.clearKouho = true;
         gd.SetState(State);
         img.phase = (byte)Phase;
         gd.selScenario = true;
