@@ -2,6 +2,7 @@ using Loopship.Content.Events.Miro;
 using Loopship.Core;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
+using Loopship.Screens.InGame;
 using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Integration;
@@ -75,6 +76,81 @@ public sealed class MiroEighthPlayTests
         foreach (int row in second) Assert.True(Shown(talks.Walks[1], row), "row " + row + " at the second talk");
         foreach (int row in notAgain) Assert.False(Shown(talks.Walks[1], row), "row " + row + " again at the second talk");
         Assert.DoesNotContain(talks.Walks.SelectMany(w => w), l => l.Contains('{') || l.Contains('}'));
+    }
+
+    /// <summary>What a whole loop from the first morning left: the event's actions that ran, the loop's end, Miro's state
+    /// at the result, whether the next loop's set-up stood with the event shut for good.</summary>
+    internal sealed record WholeLoop(List<int> Ran, int Outcome, int MiroAtResult, bool NextLoop, bool ShutAfter,
+        List<string> Faults, string Audit)
+    {
+        public override string ToString() => "ran " + string.Join(",", Ran) + " end " + Outcome;
+    }
+
+    /// <summary>
+    /// The fifteen of the event's loop from its first morning through the real frames by keys alone (the screens' own
+    /// go-aheads, the move map's walks as the loop player makes them), with seed <paramref name="seed"/>: Dovan's
+    /// question and the end's two prompts answered from the message window's command list, to the next loop's set-up.
+    /// </summary>
+    internal static WholeLoop PlayWholeLoop(int seed)
+    {
+        using var s = new GameSession(seed);
+        s.LoadStage(SceneStage.For("Miro8Scenario")!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        var loop = new LoopRun(s);
+        var ran = new List<int>();
+        var actions = Data.Scenario[Slot].actions;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            int index = i;
+            var inner = actions[i].DoIt;
+            actions[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                ran.Add(index);
+                inner(ref sd, ref ad);
+            };
+        }
+        int[] answers = [5, 15, 17];
+        CommandKeys.Attach(s, g => Array.Find(answers, a => CommandPick.Find(g, Slot, a) >= 0) is var a && a > 0 ? (Slot, a) : null);
+        var audit = new DrawnTextAudit();
+        int miroAtResult = -1;
+        int start = gd.baseData.loop;
+        var inner2 = s.Play.Player;
+        s.Play.Player = frame =>
+        {
+            inner2?.Invoke(frame);
+            if (gd.baseData.loop != start) return;
+            audit.Look(s.Host.LastFrame, () => $"day {gd.baseData.day} state {gd.baseData.state} frame {frame}");
+            if (gd.baseData.state == GameData.gs_Result && miroAtResult < 0)
+                miroAtResult = gd.chara[gd.personFromId[Miro8Scenario.MiroId]].doa;
+        };
+        bool done = loop.Play(200_000);
+        if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
+        var img = gd.baseData;
+        bool shut = (img.sce_ind_flg[Slot] & 0x2) != 0 && !Data.Scenario[Slot].CanOpen(gd);
+        return new WholeLoop(ran, loop.Outcome, miroAtResult, loop.NextLoopReady, shut, loop.Faults,
+            audit.Count == 0 ? "" : audit.Report());
+    }
+
+    /// <summary>
+    /// A whole loop of the event by keys: the first morning, Dovan's night, the second night's overheard talk, the
+    /// alarm's end with both answers, the special ending at the result with Miro missing, and the next loop's set-up
+    /// with the event shut; no placeholder drawn on the way.
+    /// </summary>
+    [Fact]
+    public void A_whole_loop_by_keys_runs_both_days_and_ends_with_miro_gone()
+    {
+        var (_, run) = SeedSearch.Find(SceneFixture.Seed, PlayWholeLoop,
+            static r => r.Ran.Contains(8) && r.NextLoop,
+            "a loop of the event that overhears Vesa and Fenna on its second night");
+        Assert.Empty(run.Faults);
+        Assert.Equal(new[] { 0, 1, 2, 3, 5, 6, 7, 8 }, run.Ran.Take(8));
+        int end = run.Ran.FindIndex(a => a is 11 or 12);
+        Assert.True(end > 0, run.ToString());
+        Assert.Equal(new[] { 13, 15, 17 }, run.Ran.Skip(end + 1));
+        Assert.Equal(Loopship.Game.Rules.Ravud.end_Special10, run.Outcome);
+        Assert.Equal((int)Setting.Doa.doa_Fumei, run.MiroAtResult);
+        Assert.True(run.ShutAfter, "the event shut in the next loop");
+        Assert.True(run.Audit.Length == 0, run.Audit);
     }
 
     /// <summary>What a walk to a talk showed: the lines of the window from the walk to the engineer's choice.</summary>
