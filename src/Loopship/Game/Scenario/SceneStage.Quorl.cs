@@ -1,5 +1,6 @@
 using Loopship.Game.State;
 using Loopship.Core;
+using Loopship.Game.Rules;
 using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Game.Scenario;
@@ -16,6 +17,7 @@ public sealed partial class SceneStage
         ["Quorl1Scenario:vote"] = () => QuorlFarewell(pact: false, comes: true),
         ["Quorl1Scenario:vote-pact"] = () => QuorlFarewell(pact: true, comes: true),
         ["Quorl1Scenario:missed"] = () => QuorlFarewell(pact: false, comes: false),
+        ["Quorl1Scenario:accused"] = QuorlIkoAccused,
         ["Quorl1Scenario:missed-end"] = () => QuorlFarewell(pact: false, comes: false, fewLeft: true),
         ["Quorl2Scenario"] = QuorlSecond,
         ["Quorl3Scenario"] = () => QuorlPowerRoom(sex: 1, marks: 0, fondness: 0.1f),
@@ -219,6 +221,55 @@ public sealed partial class SceneStage
                                                                        && FreeTimeToNightChoices(gd),
         },
         EndState = comes ? GameData.gs_SelectEngineer : fewLeft ? GameData.gs_EndAtMorning : GameData.gs_Report,
+    };
+
+    /// <summary>
+    /// Quorl's first event in a later loop, on the morning of day 3: the cast of <see cref="QuorlFirst"/> with Vesa
+    /// (1) the engineer, who claimed and announced Iko a Kelmir, and everyone believes her; the reply given this loop
+    /// began the event and holds Quorl and Iko. Drethmoor spares Quorl and the player at night. The stage plays on
+    /// through the day's own discussion and vote; the tests stop it where they look.
+    /// </summary>
+    private static SceneStage QuorlIkoAccused() => new()
+    {
+        ScenarioClass = "Quorl1Scenario",
+        Cast = QuorlCast,
+        Roles = [(7, Y.y_Murabito), (3, Y.y_Murabito), (9, Y.y_Murabito), (0, Y.y_Murabito), (1, Y.y_Uranai), (4, Y.y_Murabito),
+            (2, Y.y_Ravud), (5, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = GameData.saf_EventsOpen | GameData.saf_AfterBugDone,
+        Day = 3,
+        State = GameData.gs_Morning,
+        Prepare = gd =>
+        {
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+            gd.baseData.sce_ind_flg[90] |= 0x200;
+            QuorlReplied(gd);
+            var sd = gd.sceOn[^1];
+            ScenarioContents.ChangeSceOnFlg(gd, ref sd, ScenarioContents.sof_Begun);
+            gd.sceOn[^1] = sd;
+            gd.baseData.sce_flg |= GameData.sf_EventRunning;
+            int iko = gd.personFromId[2], quorl = gd.personFromId[7], dreth = gd.personFromId[5], vesa = gd.personFromId[1];
+            gd.chara[dreth].buf[13] |= (ushort)(1 | (1 << quorl));
+            gd.chara[quorl].scenarioFlg |= 1;
+            gd.chara[iko].scenarioFlg |= 1;
+            gd.baseData.day = 1;
+            Loopship.Game.Discussion.RavudNormalScenario.DeclareClaim(vesa, (int)Y.y_Uranai);
+            Loopship.Game.Discussion.RavudNormalScenario.SettleClaim(vesa, (int)Y.y_Uranai, 0, 0);
+            ScenarioEngineObj.MakeRateTables(gd);
+            gd.baseData.day = 3;
+            for (int s = 0; s < gd.chara.Count; s++)
+                if (s != iko)
+                {
+                    Ravud.IsY((int)Y.y_Ravud, iko, gd.chara[s].i_knowTable);
+                    gd.chara[s].p_trust[iko] = 0.2f;
+                }
+            gd.chara[vesa].yaku_rireki[2].Add((byte)(iko | 0x10 | 0x80));
+            gd.MakeReportedList();
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            gd.setBias = true;
+            gd.makeRate = true;
+        },
     };
 
     private static readonly int[] QuorlCast = [0, 7, 2, 3, 9, 5, 1, 4];
