@@ -26,6 +26,7 @@ public sealed partial class SceneStage
         ["Quorl3Scenario:second-route"] = () => QuorlPowerRoom(sex: 1, marks: 0x3000, fondness: 0.6f),
         ["Quorl3Scenario:talk"] = () => QuorlPowerRoom(sex: 1, marks: 0x3000, fondness: 0.2f, talk: true),
         ["Quorl3Scenario:ending"] = QuorlEnding,
+        ["Quorl3Scenario:ending-vote"] = QuorlEndingByVote,
     };
 
     /// <summary>
@@ -75,6 +76,53 @@ public sealed partial class SceneStage
             }, aim: true);
         stage.CompletedBefore = [56];
         return stage;
+    }
+
+    /// <summary>
+    /// Quorl's third event on the morning of the loop's last day: the cast of <see cref="QuorlEnding"/> with Iko, the one
+    /// Kelmir, awake and announced a Kelmir by Vesa (1), the engineer, whom everyone believes; the event open on its
+    /// ending route with the second meeting over and Quorl fond of the player. The day's own vote decides the loop.
+    /// </summary>
+    private static SceneStage QuorlEndingByVote()
+    {
+        var stage = LoopEnd("Quorl3Scenario", [0, 7, 1, 2, 3, 4],
+            [(0, Y.y_Murabito), (7, Y.y_Murabito), (1, Y.y_Uranai), (2, Y.y_Ravud), (3, Y.y_Murabito), (4, Y.y_Murabito)],
+            [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], [], morning: true,
+            static gd =>
+            {
+                EventsOpen(gd, 1);
+                QuorlFond(gd, 0.8f);
+                OpenQuorlThird(gd, 0x2000 | 0x1000 | 0x4000);
+                AnnouncedKelmir(gd, gd.personFromId[1], gd.personFromId[2]);
+            }, aim: true);
+        stage.CompletedBefore = [56];
+        return stage;
+    }
+
+    /// <summary>
+    /// The engineer <paramref name="engineer"/> claimed on day 1 and announced <paramref name="kelmir"/> a Kelmir this
+    /// morning; everyone else believes it and trusts the one announced little.
+    /// </summary>
+    private static void AnnouncedKelmir(GameData gd, int engineer, int kelmir)
+    {
+        byte day = gd.baseData.day;
+        gd.baseData.day = 1;
+        Loopship.Game.Discussion.RavudNormalScenario.DeclareClaim(engineer, (int)Y.y_Uranai);
+        Loopship.Game.Discussion.RavudNormalScenario.SettleClaim(engineer, (int)Y.y_Uranai, 0, 0);
+        ScenarioEngineObj.MakeRateTables(gd);
+        gd.baseData.day = day;
+        for (int s = 0; s < gd.chara.Count; s++)
+            if (s != kelmir)
+            {
+                Ravud.IsY((int)Y.y_Ravud, kelmir, gd.chara[s].i_knowTable);
+                gd.chara[s].p_trust[kelmir] = 0.2f;
+            }
+        gd.chara[engineer].yaku_rireki[day - 1].Add((byte)(kelmir | 0x10 | 0x80));
+        gd.MakeReportedList();
+        gd.RemakePeopleFlg();
+        gd.peopleFlg[1] = gd.peopleFlg[0];
+        gd.setBias = true;
+        gd.makeRate = true;
     }
 
     /// <summary>Quorl's notes 1 and 3, the player's defence of him, his liking and trust for the player.</summary>
@@ -252,23 +300,7 @@ public sealed partial class SceneStage
             gd.chara[dreth].buf[13] |= (ushort)(1 | (1 << quorl));
             gd.chara[quorl].scenarioFlg |= 1;
             gd.chara[iko].scenarioFlg |= 1;
-            gd.baseData.day = 1;
-            Loopship.Game.Discussion.RavudNormalScenario.DeclareClaim(vesa, (int)Y.y_Uranai);
-            Loopship.Game.Discussion.RavudNormalScenario.SettleClaim(vesa, (int)Y.y_Uranai, 0, 0);
-            ScenarioEngineObj.MakeRateTables(gd);
-            gd.baseData.day = 3;
-            for (int s = 0; s < gd.chara.Count; s++)
-                if (s != iko)
-                {
-                    Ravud.IsY((int)Y.y_Ravud, iko, gd.chara[s].i_knowTable);
-                    gd.chara[s].p_trust[iko] = 0.2f;
-                }
-            gd.chara[vesa].yaku_rireki[2].Add((byte)(iko | 0x10 | 0x80));
-            gd.MakeReportedList();
-            gd.RemakePeopleFlg();
-            gd.peopleFlg[1] = gd.peopleFlg[0];
-            gd.setBias = true;
-            gd.makeRate = true;
+            AnnouncedKelmir(gd, vesa, iko);
         },
     };
 
