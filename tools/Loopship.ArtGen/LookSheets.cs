@@ -9,7 +9,7 @@ public static class LookSheets
 {
     /// <summary>Writes the sheets into a directory: places.png (every place and its preview), titles.png (the four title
     /// atlases by clear mark), help.png (every help page, the keyboard edition's in English), events-NN-Name.png (each person's
-    /// event pictures), people-NN-Name.png (each
+    /// event pictures), talents-and-choices.png (the notebook's ability pictures, the night choices' backgrounds), people-NN-Name.png (each
     /// person's portraits with every face) and people-notebook.png.</summary>
     public static List<string> Write(string root, string dir, ArtBuild.Result result)
     {
@@ -27,6 +27,9 @@ public static class LookSheets
         var events = result.Files.Where(f => System.Text.RegularExpressions.Regex.IsMatch(f.RelativePath, @"/(event_c|event_m|chara)/(ive|personalRoom2)")).ToList();
         foreach (var group in events.GroupBy(f => EventArt.SheetGroup(Path.GetFileNameWithoutExtension(f.RelativePath))).OrderBy(g => g.Key, StringComparer.Ordinal))
             written.Add(Sheet(Path.Combine(dir, "events-" + group.Key + ".png"), group.ToList(), 8, 200, face));
+        // The notebook's ability pictures and the backgrounds of the night's choices.
+        var system = result.Files.Where(f => System.Text.RegularExpressions.Regex.IsMatch(f.RelativePath, @"/system/(data_talent_|choise_bg_)")).ToList();
+        if (system.Count > 0) written.Add(Sheet(Path.Combine(dir, "talents-and-choices.png"), system, 5, 320, face));
         // The people: per person each portrait with every face laid over its body, and the notebook's portraits.
         foreach (var (file, sheet) in PortraitSheets.Build(root))
             using (sheet)

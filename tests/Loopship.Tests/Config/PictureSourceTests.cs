@@ -5,22 +5,16 @@ using Loopship.Core.Platform;
 namespace Loopship.Tests.Config;
 
 /// <summary>
-/// Which texture names of the table have no picture of their own in the pack and fall back to a generated stand-in in
-/// some language. The list of those not made yet is kept here, each group with why: a picture made (or lost) changes
-/// the list, and this test says which.
+/// Every texture name of the table has a picture of its own in the pack, in every language and edition the game asks
+/// for it: none falls back to a generated stand-in. A picture lost (or a name added without one) is named here.
 /// </summary>
 public sealed class PictureSourceTests
 {
-    private static string[] Dir(string directory) =>
-        ConfigData.TextureDirectories.Single(d => d.Directory == directory).Names;
-
-    /// <summary>The names still drawn as stand-ins, by group, with the reason each is not made yet.</summary>
-    private static readonly (string Note, IEnumerable<string> Names)[] NotMadeYet =
-    [
-        ("transition patterns: the window makes the eight rule pictures itself", ["1", "2", "3", "4", "5", "6", "7", "8"]),
-        ("the role-choice backgrounds, the notebook's talent pictures: not drawn yet",
-            Dir("system").Where(n => n.StartsWith("choise_bg_", StringComparison.Ordinal) || n.StartsWith("data_talent_", StringComparison.Ordinal))),
-    ];
+    /// <summary>
+    /// Table names the game never reads from the pack: the patterned fades' rule pictures "1" to "8" are ramps the
+    /// resource manager makes at start-up (its rule textures), so no picture file stands behind them.
+    /// </summary>
+    private static readonly string[] MadeByTheGame = ["1", "2", "3", "4", "5", "6", "7", "8"];
 
     /// <summary>Texture names that, in at least one language or edition, find neither their language's file nor their own
     /// under any name the game asks for.</summary>
@@ -46,15 +40,11 @@ public sealed class PictureSourceTests
     }
 
     [Fact]
-    public void OnlyTheNamesNotMadeYetFallBackToAStandIn()
+    public void NoPictureOfTheTableFallsBackToAStandIn()
     {
         var falling = FallingBack(Path.Combine(InterfaceArtFixture.Root, "assets"));
-        var expected = new SortedSet<string>(NotMadeYet.SelectMany(g => g.Names), StringComparer.Ordinal);
-        var madeSinceListed = expected.Except(falling).ToList();
-        var lost = falling.Except(expected).ToList();
-        Assert.True(madeSinceListed.Count == 0 && lost.Count == 0,
-            (lost.Count > 0 ? "fall back to a stand-in but are not listed as not made yet: " + string.Join(", ", lost) + "\n" : "")
-            + (madeSinceListed.Count > 0 ? "have a picture now: take them off the list: " + string.Join(", ", madeSinceListed) : ""));
+        falling.ExceptWith(MadeByTheGame);
+        Assert.True(falling.Count == 0, "fall back to a stand-in: " + string.Join(", ", falling));
     }
 
     /// <summary>Every portrait atlas, the single portrait and the notebook portraits, asked as the resource manager
