@@ -86,6 +86,68 @@ public sealed partial class SceneStage
         EndState = across ? -1 : GameData.gs_SelectEngineer,
     };
 
+    private static readonly int[] CalderThirdCast = [0, 9, 11, 1, 2, 3, 4, 5];
+
+    /// <summary>What the third event needs of the save: Calder's first note, LuNet's Kelmir morning, the bug's story.</summary>
+    private const ulong CalderThirdStory = GameData.saf_EventsOpen | GameData.saf_AfterBugDone | GameData.saf_LuNetKelmirMorning;
+
+    private static void CalderThirdNotes(GameData gd, ushort seen)
+    {
+        int calder = gd.personFromId[9];
+        gd.chara[calder].allFlg |= 0x2UL;
+        gd.CalKelm(calder);
+        gd.baseData.sce_ind_flg[87] |= seen;
+        foreach (var x in gd.chara) x.scenarioRes = 1f;
+    }
+
+    /// <summary>
+    /// Calder's third event from the first morning of loop 40: eight seats with Calder (9) and Dovan (3) the two Kelmir,
+    /// Miro (11) and the player on the crew, Calder's first note known and LuNet's Kelmir morning seen. The engine
+    /// opens the event that morning and its scene takes the morning over. <paramref name="seen"/> holds the save's
+    /// marks of the event (the long opening seen, Miro once voted out).
+    /// </summary>
+    private static SceneStage CalderThirdMorning(ushort seen) => new()
+    {
+        ScenarioClass = "Calder3Scenario",
+        Loop = 40,
+        Cast = CalderThirdCast,
+        Roles = [(0, Y.y_Murabito), (9, Y.y_Ravud), (11, Y.y_Murabito), (3, Y.y_Ravud), (1, Y.y_Uranai)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = CalderThirdStory,
+        CompletedBefore = [56],
+        Day = 1,
+        State = GameData.gs_Morning,
+        Prepare = gd => CalderThirdNotes(gd, seen),
+        EndState = GameData.gs_Discussion,
+    };
+
+    /// <summary>
+    /// The third event open since the first morning, at the vote of day 2 that chose Calder (or, with
+    /// <paramref name="miro"/>, Miro; with both, a tie frozen on the two). The after-vote plays on into the night.
+    /// </summary>
+    private static SceneStage CalderThirdVote(bool calder, bool miro) => new()
+    {
+        ScenarioClass = "Calder3Scenario",
+        Loop = 40,
+        Cast = CalderThirdCast,
+        Roles = [(0, Y.y_Murabito), (9, Y.y_Ravud), (11, Y.y_Murabito), (3, Y.y_Ravud), (1, Y.y_Uranai)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 2)],
+        SceAllFlg = CalderThirdStory,
+        CompletedBefore = [56],
+        Day = 2,
+        State = GameData.gs_VoteDecided,
+        Prepare = gd =>
+        {
+            CalderThirdNotes(gd, 0x100);
+            OpenOnFirstMorning(gd, "Calder3Scenario", 0);
+            int c = gd.personFromId[9], m = gd.personFromId[11];
+            VoteChose(gd, 2, calder ? c : m);
+            gd.peopleFlg[1] = (ushort)((calder ? 1 << c : 0) | (miro ? 1 << m : 0));
+            gd.setBias = true;
+        },
+        EndState = GameData.gs_Night,
+    };
+
     private static readonly int[] CalderFourthCast = [0, 9, 11, 1, 2, 3, 4, 5];
 
     private static (int, Y)[] CalderFourthRoles(bool kelmir) => kelmir

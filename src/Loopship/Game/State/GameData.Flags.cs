@@ -108,7 +108,8 @@ public partial class GameData
     /// <summary>Loop bit 29: Nirel's lies are ten times harder to expose.</summary>
     public const ulong sf_NirelShield = 1UL << 29;
 
-    // loop bit 30: free
+    /// <summary>Loop bit 30: a character event holds the discussion's music on its own track (the trust music reads it).</summary>
+    public const ulong sf_DiscussionMusic = 1UL << 30;
 
     /// <summary>Loop bit 31: Iko has been unmasked in the true ending's discussion: her name plate is the unmasked one for the rest of the loop.</summary>
     public const ulong sf_IkoUnmasked = 1UL << 31;

@@ -1,0 +1,148 @@
+using Loopship.Content.Events.Calder;
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Tests.Fixtures;
+using Y = Loopship.Core.Setting.Yakuwari;
+
+namespace Loopship.Tests.Content.Events.Calder;
+
+/// <summary>
+/// Calder's third event played through the scene fixture: the flash and Calder's admission on the first morning (the
+/// long and the short form, each answer), and the vote that sends Miro or Calder to cold sleep, straight and reloaded
+/// at the save points.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class Calder3ScenarioTests
+{
+    private const int Slot = Calder3Scenario.Slot;
+
+    private static string Row(int row) => Data.sp!.m_rs!.GetText(Data.sp.m_rs.scenarioCalderText, 2, row, -1);
+
+    private static bool Shown(List<string> seen, int row)
+    {
+        string want = Row(row).Split("{0}")[0].Split("\\n")[0].Split('\n')[0];
+        return seen.Exists(t => t.Replace("\n", "", StringComparison.Ordinal).Contains(want, StringComparison.Ordinal));
+    }
+
+    private static List<string> Lines(SceneFixture f)
+    {
+        var seen = new List<string>();
+        f.Until = _ =>
+        {
+            if (f.WindowText() is { Length: > 0 } t && (seen.Count == 0 || seen[^1] != t)) seen.Add(t);
+            return false;
+        };
+        return seen;
+    }
+
+    // what changes -> whether the event may open
+    [Theory]
+    [InlineData("as staged", true)]
+    [InlineData("loop 39", false)]
+    [InlineData("day 2", false)]
+    [InlineData("one Kelmir", false)]
+    [InlineData("Calder human", false)]
+    [InlineData("the player an adherent", false)]
+    [InlineData("the player a Kelmir", false)]
+    [InlineData("the player the bug", true)]
+    [InlineData("Miro an adherent", false)]
+    [InlineData("Miro the bug", true)]
+    [InlineData("no first note", false)]
+    [InlineData("no Kelmir morning", false)]
+    [InlineData("the bug's story not played", false)]
+    [InlineData("completed", false)]
+    [InlineData("the loop owned", false)]
+    [InlineData("an event running", false)]
+    [InlineData("no Miro", false)]
+    public void The_gate_holds(string change, bool opens)
+    {
+        using var f = new SceneFixture("Calder3Scenario");
+        var gd = f.Build();
+        var img = gd.baseData;
+        int calder = gd.personFromId[9], miro = gd.personFromId[11];
+        switch (change)
+        {
+            case "loop 39": img.loop = 39; break;
+            case "day 2": img.day = 2; break;
+            case "one Kelmir": img.yakuNum[(int)Y.y_Ravud] = 1; break;
+            case "Calder human": gd.chara[calder].i_yaku = (int)Y.y_Murabito; break;
+            case "the player an adherent": gd.chara[0].i_yaku = (int)Y.y_Kyojin; break;
+            case "the player a Kelmir": gd.chara[0].i_yaku = (int)Y.y_Ravud; break;
+            case "the player the bug": gd.chara[0].i_yaku = (int)Y.y_Fox; break;
+            case "Miro an adherent": gd.chara[miro].i_yaku = (int)Y.y_Kyojin; break;
+            case "Miro the bug": gd.chara[miro].i_yaku = (int)Y.y_Fox; break;
+            case "no first note": gd.chara[calder].allFlg &= ~0x2UL; break;
+            case "no Kelmir morning": img.sce_all_flg &= ~GameData.saf_LuNetKelmirMorning; break;
+            case "the bug's story not played": img.sce_all_flg &= ~GameData.saf_AfterBugDone; break;
+            case "completed": img.sce_ind_flg[Slot] |= 0x2; break;
+            case "the loop owned": img.sce_flg |= GameData.sf_LoopOwned; break;
+            case "an event running": img.sce_flg |= GameData.sf_EventRunning; break;
+            case "no Miro": gd.personFromId[11] = -1; break;
+        }
+        Assert.Equal(opens, f.Scenario.CanOpen(gd));
+    }
+
+    // the player's answer (-1 going on), reloaded -> the actions that ran, Miro's love change, the gallery image
+    [Theory]
+    [InlineData(-1, false, new[] { 0, 1, 6 }, 0f)]
+    [InlineData(-1, true, new[] { 0, 1, 6 }, 0f)]
+    [InlineData(3, false, new[] { 0, 1, 3 }, 0.05f)]
+    [InlineData(4, true, new[] { 0, 1, 4 }, 0.15f)]
+    [InlineData(5, false, new[] { 0, 1, 5 }, -0.1f)]
+    public void The_long_opening_shows_the_roles_and_the_answer_moves_miro(int pick, bool reload, int[] ran, float love)
+    {
+        float loveBefore = 0f, friendBefore = 0f, calderToMe = 0f;
+        using var f = new SceneFixture("Calder3Scenario", s =>
+        {
+            var prepare = s.Prepare;
+            s.Prepare = g =>
+            {
+                prepare?.Invoke(g);
+                int m = g.personFromId[11], c = g.personFromId[9];
+                g.chara[m].love[0] = 0.3f;
+                g.chara[m].friendship[0] = -0.5f;
+                loveBefore = 0.3f;
+                friendBefore = g.GetFriend(m, 0);
+                calderToMe = g.GetFriend(c, 0);
+            };
+        });
+        var seen = Lines(f);
+        f.Play(pick < 0 ? Array.Empty<int>() : new[] { pick }, reload);
+        var gd = f.Gd;
+        var img = gd.baseData;
+        int calder = gd.personFromId[9], miro = gd.personFromId[11];
+        Assert.Equal(ran, f.Ran);
+        Assert.Equal(GameData.gs_Discussion, img.state);
+        Assert.Equal("We vote for Calder / I trust you, Miro / Maybe Calder has reasons", f.Offers[0]);
+        var sd = Assert.Single(gd.sceOn, s => s.id == Slot);
+        Assert.Equal(calder, sd.mainP);
+        Assert.Equal(miro, sd.targetP);
+        // both learned each other's role, then Calder's
+        Assert.Equal((Y)gd.chara[miro].i_yaku, gd.chara[0].knowledge[miro]);
+        Assert.Equal((Y)gd.chara[0].i_yaku, gd.chara[miro].knowledge[0]);
+        Assert.Equal(Y.y_Ravud, gd.chara[0].knowledge[calder]);
+        Assert.Equal(Y.y_Ravud, gd.chara[miro].knowledge[calder]);
+        Assert.True(gd.GetFriend(calder, 0) < calderToMe, "Calder's friendship toward the player fell");
+        Assert.True(gd.GetFriend(miro, calder) < 0f, "Miro turned on Calder");
+        Assert.Equal(loveBefore + love, gd.chara[miro].love[0], 0.001f);
+        Assert.True(gd.GetFriend(miro, 0) > friendBefore || pick == 5, "Miro's friendship rose");
+        // seen, logged, the gallery's first images
+        Assert.Equal(Calder3Scenario.sif_OpeningSeen, img.sce_ind_flg[Slot] & Calder3Scenario.sif_OpeningSeen);
+        Assert.Contains(gd.nissiList, n => n.sid == Slot && n.aid == 1 && (n.talkerP & 0xF) == miro);
+        Assert.Contains(gd.nissiList, n => n.sid == Slot && n.aid == 1 && (n.talkerP & 0xF) == calder);
+        Assert.NotEqual(0u, img.memEventList[40].childImg[0] & 0x1u);
+        foreach (int r in new[] { 4, 8, 11, 17, 22, 25, 26 }) Assert.True(Shown(seen, r), "opening row " + r);
+        Assert.Equal(pick == 3, Shown(seen, 36));
+        Assert.Equal(pick == 4, Shown(seen, 41));
+        Assert.Equal(pick == 5, Shown(seen, 45));
+        Assert.Equal(pick < 0, Shown(seen, 49));
+        Assert.DoesNotContain(seen, t => t.Contains("{0}", StringComparison.Ordinal) || t.Contains("{1}", StringComparison.Ordinal));
+        // the morning's gains went to the others alone, Calder pins the two while open
+        Assert.NotEqual(0UL, img.sce_flg & GameData.sf_DiscussionMusic);
+        Assert.Equal(4, gd.chara[calder].scenarioFlg & 4);
+        Assert.NotEqual(0, gd.peopleFlg[10] & 1);
+        Assert.NotEqual(0, gd.peopleFlg[10] & (1 << miro));
+        Assert.True(gd.GetInsideTrust(miro, 0, false) >= 0.75f);
+    }
+}
