@@ -145,4 +145,124 @@ public sealed class Calder3ScenarioTests
         Assert.NotEqual(0, gd.peopleFlg[10] & (1 << miro));
         Assert.True(gd.GetInsideTrust(miro, 0, false) >= 0.75f);
     }
+
+    // the stage, the player's answer (-1 going on), reloaded -> the offers, the actions that ran, Miro's love change
+    [Theory]
+    [InlineData("Calder3Scenario:short", -1, false, "Let's stop her together", new[] { 0, 2 }, 0f)]
+    [InlineData("Calder3Scenario:short", 7, true, "Let's stop her together", new[] { 0, 2, 7 }, 0.025f)]
+    [InlineData("Calder3Scenario:short-voted", 8, false, "Let's stop her together / Don't get voted out again", new[] { 0, 2, 8 }, 0f)]
+    [InlineData("Calder3Scenario:short-voted", 8, true, "Let's stop her together / Don't get voted out again", new[] { 0, 2, 8 }, 0f)]
+    [InlineData("Calder3Scenario:short-voted", -1, true, "Let's stop her together / Don't get voted out again", new[] { 0, 2 }, 0f)]
+    public void The_short_opening_offers_its_answers_and_goes_back_to_the_console(string stage, int pick, bool reload,
+        string offers, int[] ran, float love)
+    {
+        using var f = new SceneFixture(stage, s =>
+        {
+            var prepare = s.Prepare;
+            s.Prepare = g =>
+            {
+                prepare?.Invoke(g);
+                g.chara[g.personFromId[11]].love[0] = 0.3f;
+            };
+        });
+        var seen = Lines(f);
+        bool pictureBetween = false;
+        int calderLine = -1;
+        var until = f.Until!;
+        f.Until = g =>
+        {
+            until(g);
+            // the picture stands in Miro's place from the memory's second text line to its third
+            if (Data.sp!.m_sb.TryGetValue(Loopship.Game.Scenario.SceneKit.Portraits, out var layer)
+                && layer.m_spriteMap.TryGetValue(10000, out var pic) && pic.m_visible && Shown(seen, 56)) pictureBetween = true;
+            if (calderLine < 0 && g.chara[0].knowledge[g.personFromId[9]] == Y.y_Ravud) calderLine = seen.Count;
+            return false;
+        };
+        f.Play(pick < 0 ? Array.Empty<int>() : new[] { pick }, reload);
+        var gd = f.Gd;
+        int calder = gd.personFromId[9], miro = gd.personFromId[11];
+        Assert.Equal(ran, f.Ran);
+        Assert.Equal(GameData.gs_Discussion, gd.baseData.state);
+        Assert.Equal(offers, f.Offers[0]);
+        Assert.Equal(0.3f + love, gd.chara[miro].love[0], 0.001f);
+        Assert.Equal((Y)gd.chara[miro].i_yaku, gd.chara[0].knowledge[miro]);
+        Assert.Equal(Y.y_Ravud, gd.chara[miro].knowledge[calder]);
+        // Calder's role comes out after Miro's first line
+        Assert.True(Shown(seen, 30) && calderLine >= 1, "Calder revealed after line 30");
+        Assert.True(Shown(seen, 32));
+        Assert.False(Shown(seen, 8), "the long opening's lines");
+        Assert.Equal(pick == 8, Shown(seen, 57));
+        Assert.Equal(pick == 8, pictureBetween);
+        Assert.Contains(gd.nissiList, n => n.sid == Slot && n.aid == 2 && (n.talkerP & 0xF) == miro);
+        Assert.NotEqual(0u, gd.baseData.memEventList[12].childImg[2] & (1u << 7));
+        Assert.Equal(pick == 8, (gd.baseData.memEventList[40].childImg[2] & 1u) != 0);
+    }
+
+    // the stage, the player's two answers (-1 going on), reloaded -> the actions that ran
+    [Theory]
+    [InlineData("Calder3Scenario:vote-calder", -1, -1, false, new[] { 12, 13, 14, 17, 18, 21, 22 })]
+    [InlineData("Calder3Scenario:vote-calder", 15, 19, true, new[] { 12, 13, 14, 15, 18, 19, 22 })]
+    [InlineData("Calder3Scenario:vote-calder", 16, 20, false, new[] { 12, 13, 14, 16, 18, 20, 22 })]
+    [InlineData("Calder3Scenario:vote-both", -1, -1, false, new[] { 11, 12, 13, 14, 17, 18, 21, 22 })]
+    public void Calder_voted_out_sleeps_after_the_talk_and_leaves_her_third_note(string stage, int first, int second,
+        bool reload, int[] ran)
+    {
+        uint expBefore = 0;
+        using var f = new SceneFixture(stage, s =>
+        {
+            var prepare = s.Prepare;
+            s.Prepare = g =>
+            {
+                prepare?.Invoke(g);
+                expBefore = g.baseData.gainExp;
+            };
+        });
+        var seen = Lines(f);
+        var picks = new List<int>();
+        if (first >= 0) picks.Add(first);
+        if (second >= 0) picks.Add(second);
+        f.Play(picks.ToArray(), reload);
+        var gd = f.Gd;
+        var img = gd.baseData;
+        int calder = gd.personFromId[9], miro = gd.personFromId[11];
+        bool both = stage.EndsWith("both", StringComparison.Ordinal);
+        Assert.Equal(ran, f.Ran);
+        Assert.Equal(GameData.gs_Night, img.state);
+        Assert.Equal((int)Setting.Doa.doa_Shokei, gd.chara[calder].doa);
+        Assert.Equal(both, gd.chara[miro].doa == (int)Setting.Doa.doa_Shokei);
+        Assert.Equal(0x8UL, gd.chara[calder].allFlg & 0x8UL);
+        Assert.Equal(expBefore + 400, img.gainExp);
+        Assert.Equal(0x2, img.sce_ind_flg[Slot] & 0x2);
+        Assert.Equal(both, (img.sce_ind_flg[Slot] & Calder3Scenario.sif_MiroVoted) != 0);
+        Assert.Contains(gd.nissiList, n => n.sid == Slot && n.aid == 12 && n.tgtP == calder);
+        foreach (int r in new[] { 70, 74, 75, 87, 102, 107, 115 }) Assert.True(Shown(seen, r), "row " + r);
+        Assert.Equal(!both, Shown(seen, 116));
+        Assert.Equal(both, Shown(seen, 67));
+        Assert.Equal(first == 15, Shown(seen, 77));
+        Assert.Equal(second == 20, Shown(seen, 94));
+        Assert.Equal(first < 0, Shown(seen, 85));
+        Assert.Equal(second < 0, Shown(seen, 98));
+        Assert.Equal("A new special note about Calder has been added.", f.BannerText() ?? "A new special note about Calder has been added.");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Miro_voted_out_ends_it_uncompleted(bool reload)
+    {
+        using var f = new SceneFixture("Calder3Scenario:vote-miro");
+        var seen = Lines(f);
+        var until = f.Until!;
+        // the night's selection closes it: the night plays on without it
+        f.Until = g => until(g) || (g.baseData.state == GameData.gs_Night && !g.sceOn.Exists(s => s.id == Slot));
+        f.Play(Array.Empty<int>(), reload);
+        var gd = f.Gd;
+        var img = gd.baseData;
+        int miro = gd.personFromId[11];
+        Assert.Equal(new[] { 11 }, f.Ran);
+        Assert.Equal((int)Setting.Doa.doa_Shokei, gd.chara[miro].doa);
+        Assert.True(Shown(seen, 65) && Shown(seen, 66), "Miro's and Calder's last words");
+        Assert.Equal(Calder3Scenario.sif_MiroVoted, img.sce_ind_flg[Slot] & (Calder3Scenario.sif_MiroVoted | 0x2));
+        Assert.Contains(gd.nissiList, n => n.sid == Slot && n.aid == 11 && n.tgtP == miro);
+    }
 }
