@@ -209,4 +209,20 @@ public sealed class Fenna2ScenarioTests
         gd.SetState(state);
         Assert.Equal(closes, sc.ShouldClose(gd, ref sd));
     }
+
+    /// <summary>The player's own ending of the lab night taken by the keys alone (the list opened with the speak key,
+    /// the cursor moved down, Enter), into the night's choices with her note known.</summary>
+    [Fact]
+    public void The_keys_alone_take_the_players_word_in_the_lab()
+    {
+        using var f = new SceneFixture("Fenna2Scenario");
+        var wanted = new Queue<int>(new[] { 4 });
+        SceneCommandKeys.Take(f, wanted);
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.Empty(wanted);
+        Assert.Equal(new[] { 0, 1, 4, 5 }, f.Ran);
+        var gd = f.Gd;
+        Assert.Equal(GameData.gs_SelectEngineer, gd.baseData.state);
+        Assert.NotEqual(0UL, gd.chara[gd.personFromId[Fenna2Scenario.FennaId]].allFlg & Note2);
+    }
 }

@@ -427,4 +427,32 @@ public sealed class Fenna4ScenarioTests
         Assert.Equal(GameData.sf_LoopOwned, gd.baseData.sce_flg & GameData.sf_LoopOwned);
         Assert.Equal(noteKnown ? 0x2 : 0, gd.baseData.sce_ind_flg[Slot] & 0x2);
     }
+
+    // stage, the commands taken by keys -> the actions that ran
+    public static TheoryData<string, int[], int[]> ByKeys => new()
+    {
+        { "Fenna4Scenario:lab", [Fenna4Lab.StandBy], [2, 4, 5] },
+        { "Fenna4Scenario:lounge", [13], [10, 11, 13] },
+        { "Fenna4Scenario:end", [18], [15, 16, 18, 20] },
+    };
+
+    /// <summary>The scene's commands answered by the keys alone (the list opened with the speak key, the cursor moved down,
+    /// Enter), every line read for a placeholder.</summary>
+    [Theory]
+    [MemberData(nameof(ByKeys))]
+    public void The_keys_alone_take_the_players_commands(string stage, int[] commands, int[] ran)
+    {
+        using var f = new SceneFixture(stage);
+        var wanted = new Queue<int>(commands);
+        var lines = new List<string>();
+        f.Session.Play.Player = _ =>
+        {
+            if (f.WindowText() is { Length: > 0 } t && (lines.Count == 0 || lines[^1] != t)) lines.Add(t);
+        };
+        SceneCommandKeys.Take(f, wanted);
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.Empty(wanted);
+        Assert.Equal(ran, f.Ran);
+        Assert.DoesNotContain(lines, l => l.Contains('{') || l.Contains('}'));
+    }
 }
