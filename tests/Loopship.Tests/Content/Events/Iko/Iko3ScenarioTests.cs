@@ -114,6 +114,9 @@ public sealed class Iko3ScenarioTests
             sd.flg & (Iko3Scenario.SecondDone | Iko3Scenario.WarmParting));
         Assert.Equal(warm ? Iko3Scenario.WarmLoveGiven : 0, img.sce_ind_flg[Slot] & Iko3Scenario.WarmLoveGiven);
         Assert.Equal(loveGained, gd.chara[iko].love[0] - love, 3);
+        // after the first meeting with nine awake she stands with the player, her floors in force (after a reload too)
+        Assert.Equal((0.55f, 0.55f), (gd.b_trust_min[0][iko], gd.b_love_min[0][iko]));
+        Assert.Equal(1, gd.chara[iko].buf[Iko3Scenario.StandsWith] & 1);
         // gallery 26: the photographs always, the answer's pictures and the warm parting's by the path
         var g = img.memEventList[Iko3Scenario.GalleryMeeting].childImg;
         Assert.Equal(0x3u, g[0] & 0x3u);
@@ -176,6 +179,45 @@ public sealed class Iko3ScenarioTests
         Assert.True(f.Scenario.ShouldClose(gd, ref sd));
         f.Scenario.Close(gd, ref sd);
         Assert.False(f.Scenario.CanOpen(gd));
+    }
+
+    // the odd roles dealt besides the crew and the Kelmir -> the row naming them in Iko's question after "I had no choice" (0: no question)
+    [Theory]
+    [InlineData(new Y[0], 0, false)]
+    [InlineData(new[] { Y.y_Kyojin }, 35, false)]
+    [InlineData(new[] { Y.y_Fox }, 36, true)]
+    [InlineData(new[] { Y.y_Kyojin, Y.y_Fox }, 37, false)]
+    public void Her_question_names_the_odd_roles_aboard(Y[] odd, int row, bool reload)
+    {
+        using var f = new SceneFixture(nameof(Iko3Scenario), s => s.RoleCounts = [.. s.RoleCounts, .. odd.Select(r => (r, 1))]);
+        var lines = RecordLines(f);
+        f.Play(new[] { 3, 6, 11, 14 }, reload);
+        Assert.Equal(new[] { 1, 2, 3, 6, 9, 11, 13, 14, 16 }, f.Ran);
+        var rs = Data.sp!.m_rs!;
+        string question = rs.GetText(rs.scenarioIkoText, 2, 34, -1);
+        string asked = question[..question.IndexOf('{', StringComparison.Ordinal)];
+        if (row == 0)
+        {
+            Assert.DoesNotContain(lines, l => l.StartsWith(asked, StringComparison.Ordinal));
+            return;
+        }
+        string named = rs.GetText(rs.scenarioIkoText, 2, row, -1);
+        Assert.Contains(lines, l => l.StartsWith(asked + named + ",", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains('{', StringComparison.Ordinal));
+    }
+
+    // the player's answer why -> the rows Iko's reply reads after it
+    [Theory]
+    [InlineData(11, 48, 51)]
+    [InlineData(12, 47, 50)]
+    public void Her_reply_follows_the_answer_given_before_its_mark_is_set(int answer, int first, int second)
+    {
+        using var f = new SceneFixture(nameof(Iko3Scenario));
+        var lines = RecordLines(f);
+        f.Play(new[] { 3, 7, answer, 14 }, reload: false);
+        var rs = Data.sp!.m_rs!;
+        Assert.Contains(lines, l => l.EndsWith(rs.GetText(rs.scenarioIkoText, 2, first, -1), StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith(rs.GetText(rs.scenarioIkoText, 2, second, -1), StringComparison.Ordinal));
     }
 
     /// <summary>The message window's texts as they change, one entry each.</summary>
