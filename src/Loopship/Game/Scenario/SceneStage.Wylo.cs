@@ -63,6 +63,37 @@ public sealed partial class SceneStage
     };
 
     /// <summary>
+    /// A later loop of Wylo's first event (its morning seen in an earlier one, the skill not yet taught), open since
+    /// the loop's first morning, at the morning of day 2: the computer people grown into all their skills so anyone may
+    /// ask for cooperation, Wylo without a partner. The discussion favours Wylo's requests.
+    /// </summary>
+    private static SceneStage WyloLaterDay() => new()
+    {
+        ScenarioClass = "Wylo1Scenario",
+        Loop = 40,
+        Cast = WyloFirstCast,
+        Roles = WyloFirstRoles,
+        RoleCounts = WyloFirstCounts,
+        SceAllFlg = GameData.saf_EventsOpen,
+        Day = 2,
+        State = GameData.gs_Morning,
+        Aim = false,
+        Prepare = static gd =>
+        {
+            AllSkillsReached(gd);
+            int sid = IdOf("Wylo1Scenario");
+            var img = gd.baseData;
+            img.sce_ind_flg[sid] |= 0x100;
+            img.day = 1;
+            gd.SetState(GameData.gs_Morning);
+            var sc = Data.Scenario[sid];
+            if (!sc.CanOpen(gd) || !sc.Open(gd)) throw new InvalidOperationException("Wylo's first event did not open on day 1");
+            img.day = 2;
+        },
+        EndState = GameData.gs_Night,
+    };
+
+    /// <summary>
     /// The first event under way since the first morning of its loop (its record open as the morning scene left it,
     /// the loop owned), at nightfall of day <paramref name="day"/>; with <paramref name="partnerId"/> (a character id)
     /// Wylo has that cooperation partner. The player walks to Wylo's room on the move map.

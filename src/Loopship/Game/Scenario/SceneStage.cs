@@ -196,6 +196,7 @@ public sealed partial class SceneStage
         ["Pyrel4Scenario:kelmir"] = () => PyrelFourth(Y.y_Ravud),
         ["Pyrel4Scenario:bug"] = () => PyrelFourth(Y.y_Fox),
         ["Wylo1Scenario"] = WyloFirstMorning,
+        ["Wylo1Scenario:later-day"] = WyloLaterDay,
         ["Wylo1Scenario:dormitory"] = () => WyloFirstNight(1, -1),
         ["Wylo1Scenario:skill"] = () => WyloFirstNight(2, 1),
         ["Wylo1Scenario:end"] = () => WyloFirstEnd(taught: false),
