@@ -198,3 +198,98 @@ public sealed class MiroEighthPlayTests
         return new Talks(walks, done ? "day " + gd.baseData.day + " state " + gd.baseData.state : "ran out", rows);
     }
 }
+
+/// <summary>
+/// Miro's tenth event after a real discussion: Iko asks the player for cooperation there, the player turns her down by
+/// keys, the day's vote and nightfall play, and the night opens the event in the lobby or, with Miro or Iko put into
+/// cold sleep by the vote, leaves it shut.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class MiroLobbyAfterTheDiscussionTests
+{
+    private const int Slot = 147, Discussion = 31, Refuse = 26, LeaveItToMiro = 3;
+
+    /// <summary>The keys that take command (scenario <paramref name="sid"/>, action <paramref name="action"/>) from the
+    /// message window's list when it is offered, an empty answer while the window is not ready, null when not offered.</summary>
+    internal static Loopship.Core.Platform.Key[]? KeysFor(GameData gd, int sid, int action)
+    {
+        int command = CommandPick.Find(gd, sid, action);
+        if (command < 0) return null;
+        if (Data.sp?.m_sb.TryGetValue(ScriptParser.MessageLayer, out var s) != true || s is not InterfaceScreen window) return [];
+        if (window.select == InterfaceScreen.Idle) return [Loopship.Core.Platform.Key.W];
+        if (window.select != InterfaceScreen.CommandList) return [];
+        return [.. Enumerable.Repeat(Loopship.Core.Platform.Key.DownArrow, command), Loopship.Core.Platform.Key.Enter];
+    }
+
+    /// <summary>What the day and its night left.</summary>
+    internal sealed record Lobby(bool RefusedInTheDay, bool OpenBeforeNight, bool MiroAwake, bool IkoAwake, bool Decided,
+        bool Marked, List<int> Ran, int Ind, bool RefusalLine, float LikingMoved)
+    {
+        public override string ToString() => $"miro {MiroAwake} iko {IkoAwake} decided {Decided} marked {Marked} ran {string.Join(",", Ran)}";
+    }
+
+    private static Lobby Play(int seed)
+    {
+        using var f = new SceneFixture("Miro10Scenario:discussion", seed: seed);
+        bool refused = false, openEarly = false, marked = false, decided = false, refusalLine = false;
+        bool miroAwake = false, ikoAwake = false;
+        float before = float.NaN;
+        string refusal = "";
+        f.Press = gd => KeysFor(gd, Discussion, Refuse) ?? KeysFor(gd, Slot, LeaveItToMiro);
+        f.Session.Play.Player = _ =>
+        {
+            var gd = f.Gd;
+            var img = gd.baseData;
+            int miro = gd.personFromId[11], iko = gd.personFromId[2];
+            if (float.IsNaN(before))
+            {
+                before = gd.chara[miro].friendship[0];
+                var rs = Data.sp!.m_rs!;
+                refusal = Util.FillPlaceholders(rs.GetText(rs.scenarioMiroText, 9, 3, -1), new string?[] { Data.Chara[0].name });
+            }
+            if (img.state is GameData.gs_Discussion or GameData.gs_VoteScene or GameData.gs_VoteDecided)
+            {
+                refused |= (img.sce_flg & GameData.sf_IkoOfferTurnedDown) != 0;
+                openEarly |= gd.sceOn.Exists(o => o.id == Slot);
+            }
+            if (img.state == GameData.gs_FreeTime)
+            {
+                miroAwake = gd.chara[miro].doa == (int)Setting.Doa.doa_Seizon;
+                ikoAwake = gd.chara[iko].doa == (int)Setting.Doa.doa_Seizon;
+                marked |= gd.placeUsed[Miro10Scenario.Lobby] == (byte)(0x80 | miro);
+            }
+            decided |= img.state == GameData.gs_EndAtNight;
+            if (f.WindowText() is { Length: > 20 } t && t.StartsWith(refusal[..20], StringComparison.Ordinal)) refusalLine = true;
+        };
+        // an unmarked lobby on the map, or a decided loop, ends the run: there is nothing to walk to
+        f.Until = gd => gd.baseData.state == GameData.gs_EndAtNight || gd.baseData.day > 2
+                        || (SceneStage.MapWaits(gd) && gd.placeUsed[Miro10Scenario.Lobby] == 255);
+        f.Play([], reload: false, maxFrames: 60000);
+        var g = f.Gd;
+        return new Lobby(refused, openEarly, miroAwake, ikoAwake, decided, marked, f.Ran.ToList(), g.baseData.sce_ind_flg[Slot],
+            refusalLine, g.chara[g.personFromId[11]].friendship[0] - before);
+    }
+
+    // whether the day's vote leaves Miro and Iko awake -> whether the night opens the event in the lobby
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Iko_turned_down_in_the_discussion_brings_miro_to_the_lobby_that_night(bool bothAwake)
+    {
+        var (_, run) = SeedSearch.Find(SceneFixture.Seed, Play,
+            r => r.RefusedInTheDay && !r.Decided && (r.MiroAwake && r.IkoAwake) == bothAwake,
+            bothAwake ? "a night after the refusal with Miro and Iko awake" : "a night after the refusal with Miro or Iko asleep");
+        Assert.False(run.OpenBeforeNight, "the event waited for the night");
+        if (!bothAwake)
+        {
+            Assert.False(run.Marked);
+            Assert.Empty(run.Ran);
+            return;
+        }
+        Assert.True(run.Marked, "the move map marked the lobby");
+        Assert.Equal(new[] { 0, 1, LeaveItToMiro, 4 }, run.Ran);
+        Assert.Equal(0x7, run.Ind & 0x7);
+        Assert.True(run.RefusalLine, "Miro's second line tells of the day's refusal");
+        Assert.True(run.LikingMoved > 0f, "leaving it to Miro raised her liking");
+    }
+}

@@ -13,6 +13,7 @@ public sealed partial class SceneStage
         ["Miro1Scenario"] = MiroFirst,
         ["Miro10Scenario"] = () => MiroTenth(refusedToday: false),
         ["Miro10Scenario:refused"] = () => MiroTenth(refusedToday: true),
+        ["Miro10Scenario:discussion"] = MiroTenthFromTheDiscussion,
         ["Miro3Scenario"] = () => MiroMorning("Miro3Scenario", GameData.saf_Calder4Done, Y.y_Murabito),
         ["Miro3Scenario:kelmir"] = () => MiroMorning("Miro3Scenario", GameData.saf_Calder4Done, Y.y_Ravud),
         ["Miro3Scenario:bug"] = () => MiroMorning("Miro3Scenario", GameData.saf_Calder4Done, Y.y_Fox),
@@ -282,4 +283,37 @@ public sealed partial class SceneStage
         },
         EndState = GameData.gs_SelectEngineer,
     };
+
+    /// <summary>
+    /// Miro's tenth event from the discussion of day 2 of the same eight, before anything opens it (Iko's first event
+    /// unplayed, no request turned down yet): every computer person reaches every skill, and Iko, fond of the player
+    /// and trusting the player, favours the player, so she asks the player for cooperation. The day is played on; the
+    /// player walks into the lobby that night.
+    /// </summary>
+    private static SceneStage MiroTenthFromTheDiscussion()
+    {
+        var stage = MiroTenth(refusedToday: false);
+        stage.SceAllFlg = GameData.saf_EventsOpen;
+        stage.Day = 2;
+        stage.State = GameData.gs_Discussion;
+        stage.Prepare = static gd =>
+        {
+            AllSkillsReached(gd);
+            foreach (var c in gd.chara) c.scenarioRes = 1f;
+            int miro = gd.personFromId[11], iko = gd.personFromId[2];
+            gd.chara[miro].friendship[0] = 0.2f;
+            var i = gd.chara[iko];
+            i.friendship[0] = 0.8f;
+            i.i_trust[0] = 0.8f;
+            i.buf[12] |= 1;
+            gd.RemakePeopleFlg();
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            gd.makeRate = true;
+            // the day's own scenarios as the morning opened them, the vote's and the night's way in among them
+            OpenAtMorning(gd, "TutorialSysScenario", "RavudNormalScenario", "RavudTohyogoScenario", "BeforeRavudScenario",
+                "RavudHoukokuScenario", "RavudSkillScenario");
+            PlaceBehind(5); // the main console, where the crew gathers to talk
+        };
+        return stage;
+    }
 }
