@@ -293,3 +293,65 @@ public sealed class MiroLobbyAfterTheDiscussionTests
         Assert.True(run.LikingMoved > 0f, "leaving it to Miro raised her liking");
     }
 }
+
+/// <summary>
+/// Miro's two loop-end scenes after a shared win reached over a whole loop: the six from their first morning through the
+/// real frames by keys alone, the crew's win drawn into Miro's scene at its end, the answer taken from the message
+/// window's command list, on to the result and the next loop's set-up.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class MiroAfterAWholeLoopTests
+{
+    private sealed record Run(List<int> Ran, int Outcome, List<int> States, bool NextLoop, List<string> Faults, string Audit)
+    {
+        public override string ToString() => "ran " + string.Join(",", Ran) + " end " + Outcome;
+    }
+
+    private static Run Play(string stage, int sid, int answer, int seed)
+    {
+        using var s = new GameSession(seed);
+        s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        var loop = new LoopRun(s);
+        var ran = new List<int>();
+        var actions = Data.Scenario[sid].actions;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            int index = i;
+            var inner = actions[i].DoIt;
+            actions[i].DoIt = (ref GameData.scenarioData sd, ref GameData.actionData ad) =>
+            {
+                ran.Add(index);
+                inner(ref sd, ref ad);
+            };
+        }
+        if (answer >= 0) CommandKeys.Attach(s, g => CommandPick.Find(g, sid, answer) >= 0 ? (sid, answer) : null);
+        var audit = new DrawnTextAudit();
+        int start = gd.baseData.loop;
+        var before = s.Play.Player;
+        s.Play.Player = frame =>
+        {
+            before?.Invoke(frame);
+            if (gd.baseData.loop == start) audit.Look(s.Host.LastFrame, () => $"day {gd.baseData.day} state {gd.baseData.state} frame {frame}");
+        };
+        if (!loop.Play(200_000)) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
+        return new Run(ran, loop.Outcome, loop.States.ToList(), loop.NextLoopReady, loop.Faults, audit.Count == 0 ? "" : audit.Report());
+    }
+
+    // the stage, the scene's slot, the answer taken (-1 none offered) -> the scene's actions in order
+    [Theory]
+    [InlineData("Miro2Scenario:whole", 102, 2, new[] { 0, 1, 2, 4 })]
+    [InlineData("Miro7bScenario:whole", 106, -1, new[] { 0, 1 })]
+    public void The_crews_win_over_a_whole_loop_ends_in_miros_scene_and_the_result(string stage, int sid, int answer, int[] ran)
+    {
+        var (_, run) = SeedSearch.Find(SceneFixture.Seed, seed => Play(stage, sid, answer, seed),
+            static r => r.Outcome == Loopship.Game.Rules.Ravud.end_CrewWin && r.Ran.Count > 0,
+            "a crew's win whose end Miro's scene takes");
+        Assert.Empty(run.Faults);
+        Assert.Equal(ran, run.Ran);
+        int end = run.States.IndexOf(GameData.gs_EndScene);
+        Assert.True(end > 0 && run.States.IndexOf(GameData.gs_Result) > end, string.Join(",", run.States));
+        Assert.True(run.NextLoop, "the next loop's set-up stood");
+        Assert.True(run.Audit.Length == 0, run.Audit);
+    }
+}

@@ -37,8 +37,10 @@ public sealed partial class SceneStage
         ["Miro2Scenario"] = () => MiroAfterTheWin("Miro2Scenario", kelmirWin: false, GameData.saf_AfterBugDone),
         ["Miro2Scenario:kelmir"] = () => MiroAfterTheWin("Miro2Scenario", kelmirWin: true, GameData.saf_AfterBugDone),
         ["Miro2Scenario:loop61"] = () => MiroAfterTheWin("Miro2Scenario", kelmirWin: false, GameData.saf_AfterBugDone, loop: 61),
+        ["Miro2Scenario:whole"] = () => MiroWholeLoop("Miro2Scenario", GameData.saf_AfterBugDone),
         ["Miro7bScenario"] = () => MiroAfterTheWin("Miro7bScenario", kelmirWin: false, GameData.saf_Dovan8Done),
         ["Miro7bScenario:kelmir"] = () => MiroAfterTheWin("Miro7bScenario", kelmirWin: true, GameData.saf_Dovan8Done),
+        ["Miro7bScenario:whole"] = () => MiroWholeLoop("Miro7bScenario", GameData.saf_Dovan8Done),
         ["Miro7bScenario:later"] = () => MiroAfterTheWin("Miro7bScenario", kelmirWin: false,
             GameData.saf_Dovan8Done | GameData.saf_NoKelmirOpen | GameData.saf_Calder5Done),
     };
@@ -61,6 +63,25 @@ public sealed partial class SceneStage
                 EventsOpen(gd);
                 gd.baseData.sce_all_flg |= story;
             }, loop: loop, aim: true);
+
+    /// <summary>
+    /// One of Miro's loop-end scenes (<paramref name="scenarioClass"/>) over a whole loop: the six of
+    /// <see cref="MiroAfterTheWin"/> on the crew's side against Iko, the one Kelmir, all awake on the first morning, the
+    /// events open and the story bits <paramref name="story"/> set. The loop is played to its result.
+    /// </summary>
+    private static SceneStage MiroWholeLoop(string scenarioClass, ulong story)
+    {
+        var stage = MiroAfterTheWin(scenarioClass, kelmirWin: false, story);
+        stage.CompletedBefore = [56];
+        stage.Day = 1;
+        stage.State = GameData.gs_Morning;
+        stage.Prepare = gd =>
+        {
+            EventsOpen(gd);
+            gd.baseData.sce_all_flg |= story;
+        };
+        return stage;
+    }
 
     /// <summary>
     /// One of Miro's first-morning events (<paramref name="scenarioClass"/>): eight seats with Miro (11) in
