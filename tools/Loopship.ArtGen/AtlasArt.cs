@@ -204,6 +204,7 @@ public sealed class AtlasArt
             case StandInKind.Plate: NamePlate(c, s, w, h, ToSk(colour), light: atlas != "interface"); return;
             case StandInKind.Swatch: Swatch(c, w, h, ToSk(colour)); return;
             case StandInKind.Digit: Digit(c, atlas, s, w, h, lang, s[^1..] == "p" ? "" : DigitOf(s)); return;
+            case StandInKind.Line when s == "actionWindow02_line": Fill(c, new SKRect(0, h - 4, w, h), _t["panelEdge"].WithAlpha(200)); return;
             case StandInKind.Line: Fill(c, new SKRect(0, 0, w, h), _t["panelEdge"].WithAlpha(200)); return;
             case StandInKind.Icon: Icon(c, s, w, h); return;
             case StandInKind.Thumb: Thumb(c, s, w, h); return;

@@ -278,7 +278,9 @@ public static class InterfaceAtlasLayout
         if (s.StartsWith("action_", StringComparison.Ordinal)) return s == "action_s_next" ? (72, 34) : (152, 112);
         // The result's stamps keep above the lines the result screen writes under them.
         if (s is "result_human" or "result_kelmir" or "result_cold" or "result_terrorist" or "result_killed") return (190, 38);
-        if (s == "actionWindow02_line") return (480, 4);
+        // The connector from the target window runs under the chosen command's label: its bar lies along the foot of
+        // a picture as tall as the label's glyphs, so the row's words stay clear of it.
+        if (s == "actionWindow02_line") return (440, 32);
         // The vote grid and the notebook's vote record write each voter's "→name" line 36 authoring units under the
         // name: their plates reach below it, clear of the marks' frames laid over them.
         if (s.StartsWith("charaIndex_", StringComparison.Ordinal))
