@@ -1,5 +1,6 @@
 using Loopship.Content.Events.Iko;
 using Loopship.Game.Scenario;
+using Loopship.Screens.InGame;
 using Loopship.Game.State;
 using Loopship.Tests.Fixtures;
 using Y = Loopship.Core.Setting.Yakuwari;
@@ -218,6 +219,26 @@ public sealed class Iko3ScenarioTests
         var rs = Data.sp!.m_rs!;
         Assert.Contains(lines, l => l.EndsWith(rs.GetText(rs.scenarioIkoText, 2, first, -1), StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith(rs.GetText(rs.scenarioIkoText, 2, second, -1), StringComparison.Ordinal));
+    }
+
+    // the stage, the answers the keys take -> the actions that ran
+    [Theory]
+    [InlineData("Iko3Scenario", new[] { 3, 7, 12, 15 }, new[] { 1, 2, 3, 7, 9, 12, 13, 15, 16 })]
+    [InlineData("Iko3Scenario:end-two", new[] { 29, 31 }, new[] { 25, 26, 29, 31 })]
+    public void The_answers_taken_by_keys_alone_play_as_the_keys_chose(string stage, int[] answers, int[] ran)
+    {
+        using var f = new SceneFixture(stage);
+        // at each offer: the speak key opens the command list, the arrows and Enter take the answer offered there
+        (int, int)? Want(GameData gd)
+        {
+            foreach (int a in answers)
+                if (CommandPick.Find(gd, Slot, a) >= 0) return (Slot, a);
+            return null;
+        }
+        Loopship.Tests.Integration.CommandKeys.Attach(f.Session, Want);
+        f.Press = gd => Want(gd) is null ? null : Array.Empty<Loopship.Core.Platform.Key>();
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.Equal(ran, f.Ran);
     }
 
     /// <summary>The message window's texts as they change, one entry each.</summary>
