@@ -241,6 +241,28 @@ public sealed class Iko3ScenarioTests
         Assert.Equal(ran, f.Ran);
     }
 
+    // the stage and the answers -> a run reloaded at the night's save ends as the straight run: the same public log,
+    // flags, notes, places, gallery and experience, nothing granted twice
+    [Theory]
+    [InlineData("Iko3Scenario", new[] { 3, 7, 12, 15 })]
+    [InlineData("Iko3Scenario", new[] { 4 })]
+    [InlineData("Iko3Scenario:second-warm", new[] { 19 })]
+    [InlineData("Iko3Scenario:end-two", new[] { 29, 31 })]
+    public void A_run_reloaded_at_the_nights_save_ends_as_the_straight_run(string stage, int[] picks)
+    {
+        (string, float[]) Run(bool reload)
+        {
+            using var f = new SceneFixture(stage);
+            f.Play(picks, reload);
+            return (f.Outcome(), f.Relations());
+        }
+        var (straight, relations) = Run(false);
+        var (reloaded, again) = Run(true);
+        Assert.Equal(straight, reloaded);
+        Assert.Equal(relations.Length, again.Length);
+        for (int k = 0; k < relations.Length; k++) Assert.Equal(relations[k], again[k], 2);
+    }
+
     /// <summary>The message window's texts as they change, one entry each.</summary>
     private static List<string> RecordLines(SceneFixture f)
     {
