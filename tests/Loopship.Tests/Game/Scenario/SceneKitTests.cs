@@ -354,6 +354,22 @@ public sealed class SceneKitTests : IDisposable
     }
 
     [Fact]
+    public void A_packed_event_picture_puts_its_parts_at_their_keys_hidden_until_shown()
+    {
+        _f.Sp.RemoveScreen(0);
+        _kit.PackedPicture(0, "ivep04_03_01p", "ivep04_03_01", cover: 30);
+        _f.RunQueue();
+        var picture = _f.H.Map[0]!;
+        Assert.IsType<ColorScreen>(_f.H.Map[30]);
+        uint[] keys = { 0, 10, 20, 30, 40, 50, 60 };
+        Assert.Equal(keys, picture.m_spriteMap.Keys.OrderBy(k => k));
+        Assert.All(keys, k => Assert.False(DialogueFixture.Visible(picture, k)));
+        _kit.Visible(0, true, 0).Visible(40, true, 0);
+        _f.RunQueue();
+        Assert.Equal(new[] { true, false, false, false, true, false, false }, keys.Select(k => DialogueFixture.Visible(picture, k)));
+    }
+
+    [Fact]
     public void A_place_change_flashes_white_under_the_name_banner_and_reveals_the_new_place()
     {
         foreach (uint l in new uint[] { 0, 20, 50 }) _f.Sp.RemoveScreen(l);

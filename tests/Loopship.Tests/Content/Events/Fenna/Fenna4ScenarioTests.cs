@@ -455,4 +455,53 @@ public sealed class Fenna4ScenarioTests
         Assert.Equal(ran, f.Ran);
         Assert.DoesNotContain(lines, l => l.Contains('{') || l.Contains('}'));
     }
+
+    // Fenna's and Ardo's appetite for events -> the opening takes them (above half of what it charges each)
+    [Theory]
+    [InlineData(1f, 1f, true)]
+    [InlineData(0.2f, 1f, false)]
+    [InlineData(0.21f, 1f, true)]
+    [InlineData(1f, 0.1f, false)]
+    [InlineData(1f, 0.11f, true)]
+    public void The_opening_needs_Fenna_and_Ardo_with_appetite_enough(float fennaRes, float ardoRes, bool opens)
+    {
+        using var f = new SceneFixture("Fenna4Scenario");
+        var gd = f.Build();
+        int fenna = gd.personFromId[Fenna4Scenario.FennaId], ardo = gd.personFromId[Fenna4Scenario.ArdoId];
+        gd.chara[fenna].scenarioRes = fennaRes;
+        gd.chara[ardo].scenarioRes = ardoRes;
+        Assert.True(f.Scenario.CanOpen(gd));
+        Assert.Equal(opens, f.Scenario.Open(gd));
+        Assert.Equal(opens, gd.sceOn.Exists(s => s.id == Slot));
+        Assert.Equal(opens, (gd.baseData.sce_flg & GameData.sf_EventRunning) != 0);
+        if (opens) Assert.Equal(Math.Max(fennaRes - 0.4f, 0f), gd.chara[fenna].scenarioRes, 0.001f);
+    }
+
+    // who is the bug -> at her return the computer engineer's suspicion of that seat grows
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(Fenna4Scenario.CalderId)]
+    [InlineData(Fenna4Scenario.ArdoId)]
+    public void At_her_return_the_engineer_leans_toward_the_bug_among_Calder_and_Ardo(int bugId)
+    {
+        float[] before = [];
+        var r = Run("Fenna4Scenario:return", [], reload: false, st =>
+        {
+            var prepare = st.Prepare;
+            st.Prepare = gd =>
+            {
+                prepare?.Invoke(gd);
+                if (bugId >= 0) gd.chara[gd.personFromId[bugId]].i_yaku = (int)Y.y_Fox;
+                before = gd.chara[gd.personFromId[Fenna4Scenario.DovanId]].yakuBias.ToArray();
+            };
+        });
+        var gd = r.Gd;
+        var after = gd.chara[gd.personFromId[Fenna4Scenario.DovanId]].yakuBias;
+        foreach (int id in new[] { Fenna4Scenario.CalderId, Fenna4Scenario.ArdoId })
+        {
+            int seat = gd.personFromId[id];
+            if (id == bugId) Assert.True(after[seat] > before[seat], id + ": " + before[seat] + " -> " + after[seat]);
+            else Assert.True(after[seat] <= before[seat] + 1e-6f, id + ": " + before[seat] + " -> " + after[seat]);
+        }
+    }
 }
