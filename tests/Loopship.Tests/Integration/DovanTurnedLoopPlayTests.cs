@@ -1,0 +1,94 @@
+using Loopship.Content.Events.Dovan;
+using Loopship.Core;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// Dovan's eighth event over one whole loop, by keys only: the loop's first nightfall saved into a slot and loaded back,
+/// the move map walked by the arrows to the lobby, the night scene's command taken from the list and Dovan turned; then
+/// on any later night the map walked to wherever Dovan stands and the talk with him ended by his cold exchange; the days
+/// between played by keys, until the loop is decided and, with the player and Dovan awake, his farewell takes over its
+/// end and the loop goes on to the next one's set-up. The seed is searched for a loop that ends with both awake (the Kelmir's attack on the player ends most loops
+/// of this cast at a later night).
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class DovanTurnedLoopPlayTests
+{
+    private const int Slot = 119;
+
+    private sealed record Run(List<int> Ran, int Went, int Talks, bool Done, bool Story, uint Exp, List<string> Faults, bool Taken)
+    {
+        public bool Farewell => Ran.Contains(13);
+        public override string ToString()
+            => $"ran [{string.Join(",", Ran)}] went {Went} talks {Talks} done {Done} story {Story} exp {Exp} faults {string.Join("; ", Faults)}";
+    }
+
+    private static Run Play(int seed)
+    {
+        var log = new List<string>();
+        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
+        DevLog.Enabled = true;
+        DevLog.Sink = log.Add;
+        try
+        {
+            using var s = new GameSession(seed);
+            var stage = SceneStage.For(nameof(Dovan8Scenario))!;
+            stage.Day = 1;
+            s.LoadStage(stage, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+            var gd = s.Gd;
+            var img = gd.baseData;
+            int dovan = gd.personFromId[3];
+            var ran = ActionsRun.Record(Data.Scenario[Slot]);
+            var loop = new LoopRun(s);
+            int lobby = -1, talks = 0, talkedOn = 0;
+            var map = MapKeys.Attach(s, g =>
+            {
+                if (g.baseData.day == 1) return Dovan8Scenario.Lobby;
+                // a later night: to Dovan, once a night
+                return talkedOn != g.baseData.day && gd.chara[dovan].doa == 0 && gd.chara[dovan].place != 255 ? gd.chara[dovan].place : -1;
+            });
+            // the lobby's night scene, and at the loop's end the warmer of the two answers to Dovan's waiting line
+            CommandKeys.Attach(s, g =>
+            {
+                foreach (int c in new[] { 2, 11 })
+                    if (!ran.Contains(c) && Loopship.Screens.InGame.CommandPick.Find(g, Slot, c) >= 0) return (Slot, c);
+                return null;
+            });
+            var inner = s.Play.Player;
+            s.Play.Player = frame =>
+            {
+                inner?.Invoke(frame);
+                if (lobby < 0 && map.Went >= 0 && img.day == 1) lobby = map.Went;
+                if (img.day > 1 && map.Went >= 0 && talkedOn != img.day && img.state == GameData.gs_AtPlace)
+                {
+                    talkedOn = img.day;
+                    talks++;
+                }
+            };
+            bool done = loop.Play(150000);
+            return new Run(ran, lobby, talks, done, (img.sce_all_flg & GameData.saf_Dovan8Done) != 0, img.gainExp, loop.Faults,
+                log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)));
+        }
+        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+    }
+
+    [Fact]
+    public void From_the_first_night_the_lobby_turns_Dovan_the_talks_are_cold_and_his_farewell_ends_the_loop()
+    {
+        var (seed, run) = SeedSearch.Find(SceneFixture.Seed, Play, r => r.Farewell, "a loop decided with the player and Dovan awake");
+        Assert.True(run.Done, $"seed {seed}: {run}");
+        Assert.Equal(Dovan8Scenario.Lobby, run.Went);
+        // the first night's lobby, the command's night scene and the turn; the cold exchange after a talk; the farewell
+        Assert.Equal(new[] { 0, 1, 2, 3 }, run.Ran.Take(4));
+        // a talk with him on a later night ends in the cold exchange, before the loop's end
+        Assert.Equal(run.Talks > 0, run.Ran.TakeWhile(a => a != 7).Contains(6));
+        var end = run.Ran.SkipWhile(a => a != 7).Where(a => a != 9).ToArray();
+        Assert.Equal(new[] { 7, 8, 11, 12, 13 }, end);
+        Assert.True(run.Story, $"seed {seed}: story bit 34 not set: {run}");
+        Assert.Empty(run.Faults);
+        Assert.False(run.Taken, "a layer was taken over");
+    }
+}
