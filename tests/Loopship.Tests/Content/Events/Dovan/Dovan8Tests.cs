@@ -83,6 +83,42 @@ public sealed class Dovan8Tests
         Assert.Contains(Enumerable.Range(1, g.baseData.totalNum - 1), s => g.chara[s].i_yaku == (int)Setting.Yakuwari.y_Uranai);
     }
 
+    // which of the turn's holds are lifted before the next night (the record's turn and placement marks, Dovan taken for
+    // the loop, the loop's exclusive mark) -> whether Dovan waits in the lobby again
+    [Theory]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, false, false)]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, true, false, false)]
+    public void After_the_turn_Dovan_is_placed_in_the_lobby_no_more(bool liftTurn, bool liftTaken, bool liftRunning, bool placed)
+    {
+        using var f = new SceneFixture(nameof(Dovan8Scenario));
+        f.Play(new[] { 2, 3 }, reload: false);
+        var g = f.Gd;
+        int dovan = Seat(g, Dovan);
+        int day = g.baseData.day;
+        bool lifted = false;
+        var ran = new List<int>(f.Ran);
+        Assert.True(Loopship.Tests.Content.Events.Calder.Calder1ScenarioTests.Frames(f, () =>
+        {
+            if (!lifted && g.baseData.day == day + 1 && g.baseData.state == GameData.gs_Morning)
+            {
+                lifted = true;
+                int i = g.sceOn.FindIndex(sd => sd.id == f.Stage.ScenarioId);
+                var rec = g.sceOn[i];
+                if (liftTurn) rec.flg &= unchecked((ushort)~(Dovan8Scenario.Turned | ScenarioContents.sof_PlacedTonight));
+                g.sceOn[i] = rec;
+                if (liftTaken) g.chara[dovan].scenarioFlg &= unchecked((byte)~1);
+                if (liftRunning) g.baseData.sce_flg &= ~GameData.sf_EventRunning;
+            }
+            return g.baseData.day == day + 1 && SceneStage.MapWaits(g);
+        }, 30000), $"the next night's map: day {g.baseData.day} state {g.baseData.state}");
+        Assert.True(lifted, "the next morning came");
+        Assert.Equal(placed, g.placeUsed[Dovan8Scenario.Lobby] == (byte)(0x80 | dovan));
+        Assert.Equal(placed, f.Ran.Skip(ran.Count).Contains(4));
+        Assert.DoesNotContain(0, f.Ran.Skip(ran.Count));
+    }
+
     [Fact]
     public void A_later_loop_plays_the_shorter_lobby_to_the_same_turn()
     {
