@@ -104,9 +104,10 @@ public sealed partial class SceneStage
     /// Calder's third event from the first morning of loop 40: eight seats with Calder (9) and Dovan (3) the two Kelmir,
     /// Miro (11) and the player on the crew, Calder's first note known and LuNet's Kelmir morning seen. The engine
     /// opens the event that morning and its scene takes the morning over. <paramref name="seen"/> holds the save's
-    /// marks of the event (the long opening seen, Miro once voted out).
+    /// marks of the event (the long opening seen, Miro once voted out). With <paramref name="across"/> the loop plays
+    /// on through the day's vote (at night the player walks to the main console).
     /// </summary>
-    private static SceneStage CalderThirdMorning(ushort seen) => new()
+    private static SceneStage CalderThirdMorning(ushort seen, bool across = false) => new()
     {
         ScenarioClass = "Calder3Scenario",
         Loop = 40,
@@ -118,7 +119,8 @@ public sealed partial class SceneStage
         Day = 1,
         State = GameData.gs_Morning,
         Prepare = gd => CalderThirdNotes(gd, seen),
-        EndState = GameData.gs_Discussion,
+        Moves = { [GameData.gs_Night] = NightIntoFreeTime, [GameData.gs_FreeTime] = WalkInto(5) },
+        EndState = across ? -1 : GameData.gs_Discussion,
     };
 
     /// <summary>

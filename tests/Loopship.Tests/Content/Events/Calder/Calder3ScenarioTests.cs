@@ -265,4 +265,55 @@ public sealed class Calder3ScenarioTests
         Assert.Equal(Calder3Scenario.sif_MiroVoted, img.sce_ind_flg[Slot] & (Calder3Scenario.sif_MiroVoted | 0x2));
         Assert.Contains(gd.nissiList, n => n.sid == Slot && n.aid == 11 && n.tgtP == miro);
     }
+
+    /// <summary>What a loop played from the first morning to the night after a vote shows.</summary>
+    private sealed record Loop(string Ran, int Day, int State, bool Music, bool Pinned, bool NoFalseClaim, bool Completed);
+
+    // One loop from the first morning through its discussion and vote, straight and reloaded at the morning save: the
+    // seed is one whose vote falls on Calder, so the cold-sleep room and her sleep follow.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_loop_from_the_first_morning_to_the_vote_on_calder(bool reload)
+    {
+        Loop Run(int seed)
+        {
+            using var f = new SceneFixture("Calder3Scenario:across", seed: seed);
+            int loop = -1;
+            bool music = false, pinned = false, noClaim = false, discussed = false;
+            f.Until = g =>
+            {
+                if (loop < 0) loop = g.baseData.loop;
+                bool open = g.sceOn.Exists(s => s.id == Slot);
+                if (open && g.baseData.state == GameData.gs_Discussion && g.seState == GameData.ScenarioState.ss_wait)
+                {
+                    int calder = g.personFromId[9], miro = g.personFromId[11];
+                    var bgm = Data.sp!.m_soundManager!.m_bgm;
+                    bool seventeen = bgm.Any(b => b.name == "bgm17" && b.bgmState != SoundManager.BgmState.k_BgmState_None);
+                    music = (discussed ? music : true) && seventeen;
+                    pinned = (discussed ? pinned : true) && g.b_love_min[0][miro] >= 0.25f && g.b_trust_min[0][miro] >= 0.75f
+                             && (g.peopleFlg[10] & (1 | (1 << miro))) == (1 | (1 << miro));
+                    noClaim = (discussed ? noClaim : true) && (g.chara[calder].scenarioFlg & 4) != 0;
+                    discussed = true;
+                }
+                bool completed = (g.baseData.sce_ind_flg[Slot] & 0x2) != 0;
+                return completed && g.baseData.state == GameData.gs_Night || f.Ran.Count > 2 && !open || g.baseData.loop != loop
+                       || g.baseData.state == GameData.gs_FreeTime;
+            };
+            f.Play(Array.Empty<int>(), reload, maxFrames: 40000);
+            var gd = f.Gd;
+            return new Loop(string.Join(",", f.Ran), gd.baseData.day, gd.baseData.state, music, pinned, noClaim,
+                (gd.baseData.sce_ind_flg[Slot] & 0x2) != 0);
+        }
+
+        var (_, r) = SeedSearch.Find(SceneFixture.Seed, Run, static r => r.Ran.Contains(",12,", StringComparison.Ordinal),
+            "a first vote on Calder", count: 16);
+        Assert.Equal("0,1,6,12,13,14,17,18,21,22", r.Ran);
+        Assert.Equal(1, r.Day);
+        Assert.Equal(GameData.gs_Night, r.State);
+        Assert.True(r.Music, "the discussion plays its own music while the event is open");
+        Assert.True(r.Pinned, "Miro's regard held up, the two spared");
+        Assert.True(r.NoFalseClaim, "Calder makes no false claim");
+        Assert.True(r.Completed);
+    }
 }
