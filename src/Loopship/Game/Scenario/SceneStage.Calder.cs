@@ -170,9 +170,9 @@ public sealed partial class SceneStage
     /// <summary>
     /// Calder's fourth event from the first morning of loop 40: eight seats with Calder (9), Miro (11) and the player on
     /// the crew and Dovan the Kelmir; Calder's third note known. The engine opens the event that morning; the day plays
-    /// on into the discussion.
+    /// on into the discussion (with <paramref name="discussion"/>, through it).
     /// </summary>
-    private static SceneStage CalderFourthMorning() => new()
+    private static SceneStage CalderFourthMorning(bool discussion = false) => new()
     {
         ScenarioClass = "Calder4Scenario",
         Loop = 40,
@@ -183,7 +183,7 @@ public sealed partial class SceneStage
         Day = 1,
         State = GameData.gs_Morning,
         Prepare = CalderFourthNotes,
-        EndState = GameData.gs_Discussion,
+        EndState = discussion ? -1 : GameData.gs_Discussion,
     };
 
     /// <summary>
