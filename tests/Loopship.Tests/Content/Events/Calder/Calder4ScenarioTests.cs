@@ -397,4 +397,59 @@ public sealed class Calder4ScenarioTests
         Assert.Equal(offered, ad.power >= 0f);
         if (offered) Assert.Equal((miro, calder), (ad.mainP, ad.targetP));
     }
+
+    /// <summary>What the first day's discussion played from the morning shows: the actions that ran, Calder's requests
+    /// to the player and to others, Miro's three lines in order, the record's mark.</summary>
+    private sealed record Discussion(string Ran, int CutIns, int AskedMe, int AskedOthers, bool MiroLines, bool Marked);
+
+    private static Discussion PlayTheFirstDiscussion(int seed)
+    {
+        using var f = new SceneFixture("Calder4Scenario:discussion", seed: seed);
+        var seen = new List<string>();
+        int askedMe = 0, askedOthers = 0;
+        string? me = null;
+        f.Until = g =>
+        {
+            if (f.WindowText() is { Length: > 0 } t && (seen.Count == 0 || seen[^1] != t))
+            {
+                seen.Add(t);
+                string speaker = f.Session.App.m_frontBuffer.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
+                                 && w.m_textAreaMap.TryGetValue("mainname", out var a) ? string.Concat(a.strList) : "";
+                me ??= SceneKit.Name(0);
+                // her request, not her answer after Miro's cut-in
+                if (speaker == "Calder" && t.Contains("will you work with me", StringComparison.Ordinal)
+                    && !t.Contains(Row(3), StringComparison.Ordinal))
+                {
+                    if (t.StartsWith(me + ",", StringComparison.Ordinal)) askedMe++;
+                    else askedOthers++;
+                }
+            }
+            int st = g.baseData.state;
+            return st == GameData.gs_VoteDecided || st == GameData.gs_VoteTie || st == GameData.gs_VoteTieAgain;
+        };
+        f.Play(Array.Empty<int>(), reload: false, maxFrames: 30000);
+        int at1 = seen.FindIndex(t => t.StartsWith(Row(1).Split("{0}")[0], StringComparison.Ordinal) || t.Contains("wait.", StringComparison.Ordinal));
+        int at2 = seen.FindIndex(t => t.Contains(Row(2), StringComparison.Ordinal));
+        int at3 = seen.FindIndex(t => t.Contains(Row(3), StringComparison.Ordinal));
+        var sd = f.Gd.sceOn.Find(s => s.id == Slot);
+        return new Discussion(string.Join(",", f.Ran), f.Ran.Count(a => a == 0), askedMe, askedOthers,
+            at1 >= 0 && at1 < at2 && at2 < at3, (sd.flg & Calder4Scenario.sof_MiroCutIn) != 0);
+    }
+
+    // The first day's discussion played through real frames from the morning: Miro cuts in once when Calder asks the
+    // player to work with her, and stays out of her requests to others.
+    [Fact]
+    public void Miro_cuts_in_once_in_a_played_discussion_and_only_for_calders_request_to_the_player()
+    {
+        var (_, asked) = SeedSearch.Find(SceneFixture.Seed, PlayTheFirstDiscussion, static r => r.AskedMe > 0,
+            "Calder asking the player in the first discussion", count: 12);
+        Assert.Equal(1, asked.CutIns);
+        Assert.True(asked.MiroLines, "Miro's two lines, then Calder's answer");
+        Assert.True(asked.Marked);
+
+        var (_, others) = SeedSearch.Find(SceneFixture.Seed, PlayTheFirstDiscussion,
+            static r => r.AskedMe == 0 && r.AskedOthers > 0, "Calder asking only others in the first discussion", count: 16);
+        Assert.Equal(0, others.CutIns);
+        Assert.False(others.Marked);
+    }
 }
