@@ -105,7 +105,7 @@ public sealed partial class SceneStage
     /// Miro (11) and the player on the crew, Calder's first note known and LuNet's Kelmir morning seen. The engine
     /// opens the event that morning and its scene takes the morning over. <paramref name="seen"/> holds the save's
     /// marks of the event (the long opening seen, Miro once voted out). With <paramref name="across"/> the loop plays
-    /// on through the day's vote (at night the player walks to the main console).
+    /// on through the days' votes, the crew doubting Calder (at night the player walks to the sky lounge).
     /// </summary>
     private static SceneStage CalderThirdMorning(ushort seen, bool across = false) => new()
     {
@@ -118,8 +118,20 @@ public sealed partial class SceneStage
         CompletedBefore = [56],
         Day = 1,
         State = GameData.gs_Morning,
-        Prepare = gd => CalderThirdNotes(gd, seen),
-        Moves = { [GameData.gs_Night] = NightIntoFreeTime, [GameData.gs_FreeTime] = WalkInto(5) },
+        Prepare = gd =>
+        {
+            CalderThirdNotes(gd, seen);
+            if (!across) return;
+            // the crew already doubt Calder: the day's votes lean her way
+            int calder = gd.personFromId[9];
+            for (int s = 1; s < gd.chara.Count; s++)
+            {
+                if (s == calder) continue;
+                gd.chara[s].friendship[calder] = -0.9f;
+                gd.chara[s].i_trust[calder] = 0f;
+            }
+        },
+        Moves = { [GameData.gs_Night] = NightIntoFreeTime, [GameData.gs_FreeTime] = WalkInto(12) },
         EndState = across ? -1 : GameData.gs_Discussion,
     };
 

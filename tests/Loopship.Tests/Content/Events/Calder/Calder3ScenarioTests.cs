@@ -269,12 +269,12 @@ public sealed class Calder3ScenarioTests
     /// <summary>What a loop played from the first morning to the night after a vote shows.</summary>
     private sealed record Loop(string Ran, int Day, int State, bool Music, bool Pinned, bool NoFalseClaim, bool Completed);
 
-    // One loop from the first morning through its discussion and vote, straight and reloaded at the morning save: the
-    // seed is one whose vote falls on Calder, so the cold-sleep room and her sleep follow.
+    // One loop from the first morning through its discussions and votes, straight and reloaded at the morning save: the
+    // seed is one whose vote falls on Calder while Miro is awake, so the cold-sleep room and her sleep follow.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_loop_from_the_first_morning_to_the_vote_on_calder(bool reload)
+    public void A_loop_from_the_first_morning_to_a_vote_on_calder(bool reload)
     {
         Loop Run(int seed)
         {
@@ -298,7 +298,7 @@ public sealed class Calder3ScenarioTests
                 }
                 bool completed = (g.baseData.sce_ind_flg[Slot] & 0x2) != 0;
                 return completed && g.baseData.state == GameData.gs_Night || f.Ran.Count > 2 && !open || g.baseData.loop != loop
-                       || g.baseData.state == GameData.gs_FreeTime;
+                       || g.baseData.state >= GameData.gs_EndAtMorning;
             };
             f.Play(Array.Empty<int>(), reload, maxFrames: 40000);
             var gd = f.Gd;
@@ -307,9 +307,9 @@ public sealed class Calder3ScenarioTests
         }
 
         var (_, r) = SeedSearch.Find(SceneFixture.Seed, Run, static r => r.Ran.Contains(",12,", StringComparison.Ordinal),
-            "a first vote on Calder", count: 16);
-        Assert.Equal("0,1,6,12,13,14,17,18,21,22", r.Ran);
-        Assert.Equal(1, r.Day);
+            "a vote on Calder");
+        Assert.StartsWith("0,1,6,", r.Ran, StringComparison.Ordinal);
+        Assert.EndsWith(",12,13,14,17,18,21,22", r.Ran, StringComparison.Ordinal);
         Assert.Equal(GameData.gs_Night, r.State);
         Assert.True(r.Music, "the discussion plays its own music while the event is open");
         Assert.True(r.Pinned, "Miro's regard held up, the two spared");
