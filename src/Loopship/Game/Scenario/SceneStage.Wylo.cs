@@ -261,6 +261,31 @@ public sealed partial class SceneStage
     };
 
     /// <summary>
+    /// The gym night of a Kelmir Wylo, the player's partner and keen of sense, as the last night of the loop: everyone
+    /// but the player, Wylo and Dovan (3) in cold sleep, so the night's attack on either decides the loop at the next
+    /// morning. Played on past the night.
+    /// </summary>
+    private static SceneStage WyloThirdLastNight()
+    {
+        var stage = WyloThirdGym(Y.y_Ravud, keen: true);
+        var gym = stage.Prepare!;
+        stage.Prepare = gd =>
+        {
+            gym(gd);
+            foreach (int id in (int[])[11, 1, 2, 5, 8])
+            {
+                int s = gd.personFromId[id];
+                gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
+                gd.baseData.shokeiList[s] = 0;
+            }
+            gd.RemakePeopleFlg();
+            Ravud.MakeYakuAliveNum(gd);
+        };
+        stage.EndState = -1;
+        return stage;
+    }
+
+    /// <summary>
     /// The third event's loop decided on day 3 at nightfall with Wylo (in role <paramref name="wylo"/>) the player's
     /// partner: as a crew member the crew won (Dovan, the Kelmir, asleep); as a Kelmir his side won (everyone asleep but
     /// the player and Wylo). The record open since the first morning with <paramref name="marks"/>; <paramref name="seen"/>

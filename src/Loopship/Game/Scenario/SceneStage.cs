@@ -206,6 +206,7 @@ public sealed partial class SceneStage
         ["Wylo3Scenario:gym"] = () => WyloThirdGym(Y.y_Murabito),
         ["Wylo3Scenario:gym-kelmir"] = () => WyloThirdGym(Y.y_Ravud),
         ["Wylo3Scenario:gym-keen"] = () => WyloThirdGym(Y.y_Ravud, keen: true),
+        ["Wylo3Scenario:gym-last-night"] = WyloThirdLastNight,
         ["Wylo3Scenario:crew-end"] = () => WyloThirdEnd(Y.y_Murabito, 0, 0),
         ["Wylo3Scenario:hostile-end"] = () => WyloThirdEnd(Y.y_Ravud, 0, 0),
         ["Wylo3Scenario:hostile-end-seen"] = () => WyloThirdEnd(Y.y_Ravud, 0x1000, 0),
