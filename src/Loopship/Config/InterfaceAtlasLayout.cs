@@ -280,7 +280,7 @@ public static class InterfaceAtlasLayout
         if (s is "result_human" or "result_kelmir" or "result_cold" or "result_terrorist" or "result_killed") return (190, 38);
         // The connector from the target window runs under the chosen command's label: its bar lies along the foot of
         // a picture as tall as the label's glyphs, so the row's words stay clear of it.
-        if (s == "actionWindow02_line") return (440, 32);
+        if (s == "actionWindow02_line") return (375, 32);
         // The vote grid and the notebook's vote record write each voter's "→name" line 36 authoring units under the
         // name: their plates reach below it, clear of the marks' frames laid over them.
         if (s.StartsWith("charaIndex_", StringComparison.Ordinal))
@@ -326,7 +326,8 @@ public static class InterfaceAtlasLayout
         if (s is "autoSave") return (200, 60);
         if (s == "window_date") return (240, 70);
         if (s == "window_skill") return (600, 60); // a one-line banner over the message window
-        if (s is "actionWindow01") return (420, 420);
+        // The command list keeps left of the decide and back buttons (the data button's column, 783 authoring units).
+        if (s is "actionWindow01") return (292, 420);
         if (s is "actionWindow02_big") return (480, 480);
         if (s is "actionWindow02_small") return (480, 240);
         if (s is "line") return (1200, 4);

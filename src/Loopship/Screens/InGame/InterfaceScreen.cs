@@ -26,7 +26,8 @@ public class InterfaceScreen : Screen
     public const string Atlas = "interface";
     public const int Hidden = -2, Idle = -1, CommandList = 0, TargetList = 1;
 
-    /// <summary>The characters a command label may take on its one line of the list, by language (ja, en, zh).</summary>
+    /// <summary>The characters a command label may take on its one line of the list, by language (ja, en, zh); past
+    /// what the panel holds at the list's size, a label is drawn smaller.</summary>
     public static readonly int[] CommandLength = { 16, 30, 16 };
     private const int Lines = 8, Column = 7;
     private static readonly Vector4 Highlight = new(0.855f, 0.878f, 0f, 1f);
@@ -137,8 +138,9 @@ public class InterfaceScreen : Screen
         Make(2200, "actionWindow02_small", new Vector2(326f, 35f), hits: false);
         Make(2400, "cursor_yellow", new Vector2(555f, 45f));
         // One command a line: the list's hit areas and cursor go by line, so a label that wrapped would put the
-        // next command's row on its second half. The lengths are what the list's panel holds at this size.
-        Area("command", CommandLength[lang], Lines, 36, new Vector2(580f, 48f), 0, 11000, TextAlign.k_text_Left, White, 0.65f);
+        // next command's row on its second half. The lengths are the longest labels the list takes; the longer ones are
+        // drawn smaller to keep within the panel (FitToList).
+        FitToList(Area("command", CommandLength[lang], Lines, 36, new Vector2(580f, 48f), 0, 11000, TextAlign.k_text_Left, White, 0.65f));
         Area("tgt_ll", narrow, Column, 36, new Vector2(235f, 56f), 0, 11200, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_lr", narrow, Column, 36, new Vector2(374f, 56f), 0, 11300, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_s", narrow, Column, 36, new Vector2(347f, 56f), 0, 11400, TextAlign.k_text_Left, White, 0.65f);
@@ -211,6 +213,27 @@ public class InterfaceScreen : Screen
         SetTextArea(a, name, length, lines, height, at, speed, depth, m_resourceManager?.m_defaultFont, align, colour);
         a.SetSize(size);
         return a;
+    }
+
+    /// <summary>The width a command's label has on its line: from the list's text to just short of the button column.</summary>
+    public const float CommandRoom = (783f - 580f - 10f) * 4f / 3f;
+
+    /// <summary>
+    /// A label too long for the list at its size is drawn smaller, down to half of it, so that the list keeps
+    /// to its panel, clear of the decide and back buttons beside it; the others keep their size.
+    /// </summary>
+    private void FitToList(TextArea list)
+    {
+        var measurer = m_resourceManager?.TextMeasurer;
+        for (int i = 0; i < list.textSpriteList.Count; i++)
+        {
+            var line = list.textSpriteList[i];
+            float full = line.FontSize;
+            // A smaller label stands in the middle of the line a full-size one fills, so the rows keep their places.
+            line.Size = new Vector2(CommandRoom, measurer?.LineHeight(full) ?? line.Size.Y);
+            line.VAlign = TextVAlign.Middle;
+            list.SetAutoSize(i, true, MathF.Floor(full * 0.5f), full);
+        }
     }
 
     private UIButtonSetting? Hint(uint key, string action)

@@ -374,6 +374,42 @@ public sealed class InterfaceScreenTests : IDisposable
         finally { Setting.language = language; }
     }
 
+    // language -> the longest label the list takes in it
+    [Theory]
+    [InlineData(1, "Say the show brought her home")]
+    [InlineData(0, "誰と話しているのかヴェサに聞く")]
+    [InlineData(2, "请大家一起冷冻所有自称工程师的人")]
+    public void A_label_too_long_for_the_list_is_drawn_smaller_so_the_list_keeps_clear_of_the_buttons(int lang, string label)
+    {
+        var language = Setting.language;
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        try
+        {
+            Setting.language = lang;
+            _h.Scene.TextMeasurer = measurer!;
+            _h.Sp.RemoveScreen(50);
+            _h.Sp.SetScreen(Setting.Screen.s_Interface, 50, true);
+            var w = (InterfaceScreen)_h.Map[50]!;
+            Data.Scenario[CommandStore.Slot].actions[0].name = label;
+            OfferCommands(3);
+            _h.Frame();
+            _in.Pressed.Add(3);
+            _h.Frame();
+            _in.Clear();
+            var lines = w.m_textAreaMap["command"].textSpriteList;
+            float full = lines[1].FontSize;
+            float size = lines[0].EffectiveFontSize(measurer);
+            // The long one shrinks until it fits the row's room, well above its floor; a short one keeps its size.
+            Assert.InRange(size, full * 0.5f + 1f, full - 1f);
+            Assert.True(measurer!.MeasureWidth(lines[0].Text, size) <= InterfaceScreen.CommandRoom,
+                $"'{lines[0].Text}' at {size} is {measurer.MeasureWidth(lines[0].Text, size)} wide, the row {InterfaceScreen.CommandRoom}");
+            Assert.Equal(MathF.Floor(full), lines[1].EffectiveFontSize(measurer));
+            Assert.True(measurer.MeasureWidth(lines[1].Text, full) <= InterfaceScreen.CommandRoom);
+        }
+        finally { Setting.language = language; }
+    }
+
     [Fact]
     public void A_command_line_is_chosen_by_a_first_click_and_decided_by_a_second()
     {
