@@ -19,11 +19,12 @@ public sealed class DovanTurnedLoopPlayTests
 {
     private const int Slot = 119;
 
-    private sealed record Run(List<int> Ran, int Went, int Talks, bool Done, bool Story, uint Exp, List<string> Faults, bool Taken)
+    private sealed record Run(List<int> Ran, int Went, int Talks, int LobbyAgain, bool Done, bool Story, uint Exp, List<string> Faults,
+        bool Taken)
     {
         public bool Farewell => Ran.Contains(13);
         public override string ToString()
-            => $"ran [{string.Join(",", Ran)}] went {Went} talks {Talks} done {Done} story {Story} exp {Exp} faults {string.Join("; ", Faults)}";
+            => $"ran [{string.Join(",", Ran)}] went {Went} talks {Talks} lobby again {LobbyAgain} done {Done} story {Story} exp {Exp} faults {string.Join("; ", Faults)}";
     }
 
     private static Run Play(int seed)
@@ -43,7 +44,7 @@ public sealed class DovanTurnedLoopPlayTests
             int dovan = gd.personFromId[3];
             var ran = ActionsRun.Record(Data.Scenario[Slot]);
             var loop = new LoopRun(s);
-            int lobby = -1, talks = 0, talkedOn = 0;
+            int lobby = -1, talks = 0, talkedOn = 0, lobbyAgain = 0;
             var map = MapKeys.Attach(s, g =>
             {
                 if (g.baseData.day == 1) return Dovan8Scenario.Lobby;
@@ -62,6 +63,9 @@ public sealed class DovanTurnedLoopPlayTests
             {
                 inner?.Invoke(frame);
                 if (lobby < 0 && map.Went >= 0 && img.day == 1) lobby = map.Went;
+                // after the turn the lobby is never his again
+                if (img.day > 1 && img.state == GameData.gs_FreeTime && gd.placeUsed[Dovan8Scenario.Lobby] == (byte)(0x80 | dovan))
+                    lobbyAgain = img.day;
                 if (img.day > 1 && map.Went >= 0 && talkedOn != img.day && img.state == GameData.gs_AtPlace)
                 {
                     talkedOn = img.day;
@@ -69,7 +73,7 @@ public sealed class DovanTurnedLoopPlayTests
                 }
             };
             bool done = loop.Play(150000);
-            return new Run(ran, lobby, talks, done, (img.sce_all_flg & GameData.saf_Dovan8Done) != 0, img.gainExp, loop.Faults,
+            return new Run(ran, lobby, talks, lobbyAgain, done, (img.sce_all_flg & GameData.saf_Dovan8Done) != 0, img.gainExp, loop.Faults,
                 log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)));
         }
         finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
@@ -85,6 +89,7 @@ public sealed class DovanTurnedLoopPlayTests
         Assert.Equal(new[] { 0, 1, 2, 3 }, run.Ran.Take(4));
         // a talk with him on a later night ends in the cold exchange, before the loop's end
         Assert.Equal(run.Talks > 0, run.Ran.TakeWhile(a => a != 7).Contains(6));
+        Assert.Equal(0, run.LobbyAgain);
         var end = run.Ran.SkipWhile(a => a != 7).Where(a => a != 9).ToArray();
         Assert.Equal(new[] { 7, 8, 11, 12, 13 }, end);
         Assert.True(run.Story, $"seed {seed}: story bit 34 not set: {run}");
