@@ -8,6 +8,127 @@ namespace Loopship.Game.Scenario;
 // The stages of Fenna's events.
 public sealed partial class SceneStage
 {
+    /// <summary>Fenna's first event's nine: Fenna (4), Drethmoor (5), Vesa (1), Iko (2), Pyrel (8), Nirel (12),
+    /// Telvari (14), Calder (9) and Dovan (3), the one Kelmir.</summary>
+    private static readonly int[] FennaCourtCast = [0, 4, 5, 1, 2, 8, 12, 14, 9, 3];
+
+    /// <summary>The same event with none of those the player may name on the second night aboard.</summary>
+    private static readonly int[] FennaCourtQuietCast = [0, 4, 5, 9, 11, 3];
+
+    /// <summary>The night of Fenna's first event a stage plays: who waits, and where the player walks.</summary>
+    public enum Fenna1Night { First, Second, Third }
+
+    /// <summary>
+    /// Fenna's first event at nightfall of day 2: the event open since the morning, its earlier nights done as
+    /// <paramref name="done"/> (the event's marks kept across loops) says, and Drethmoor having spoken up for Fenna in
+    /// the day's discussion. Night falls into free time and the player walks to the night's meeting: the dormitory for
+    /// the first and second nights, the lab for the third.
+    /// </summary>
+    private static SceneStage FennaCourtNight(ushort done, Fenna1Night night, int[]? cast = null) => new()
+    {
+        ScenarioClass = "Fenna1Scenario",
+        Cast = cast ?? FennaCourtCast,
+        Roles = [(0, Y.y_Murabito), (4, Y.y_Murabito), (5, Y.y_Murabito), (3, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_AfterBugDone,
+        Prepare = gd => OpenFennaCourt(gd, done, 0x200),
+        Moves =
+        {
+            [GameData.gs_Night] = NightIntoFreeTime,
+            [GameData.gs_FreeTime] = WalkInto(night == Fenna1Night.Third ? (byte)19 : (byte)8),
+        },
+        EndState = GameData.gs_SelectEngineer,
+    };
+
+    /// <summary>
+    /// Fenna's first event at the end of a loop the crew wins: all three nights done in earlier loops, the event open
+    /// since this loop's second morning, Drethmoor having spoken up for Fenna in the discussion (or, without
+    /// <paramref name="spokeUp"/>, not); Dovan, the one Kelmir, and Calder in cold sleep, so the night of day 3 decides
+    /// the loop. The stage plays to the result.
+    /// </summary>
+    private static SceneStage FennaCourtEnding(bool spokeUp) => new()
+    {
+        ScenarioClass = "Fenna1Scenario",
+        Cast = FennaCourtQuietCast,
+        Roles = [(0, Y.y_Murabito), (4, Y.y_Murabito), (5, Y.y_Murabito), (3, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_AfterBugDone,
+        Day = 3,
+        Prepare = gd =>
+        {
+            OpenFennaCourt(gd, 0x200 | 0x800 | 0x400 | 0x1000, spokeUp ? (ushort)0x200 : (ushort)0);
+            var img = gd.baseData;
+            foreach (int id in new[] { 3, 9 })
+            {
+                int s = gd.personFromId[id];
+                gd.chara[s].doa = (int)Setting.Doa.doa_Shokei;
+                img.shokeiList[s] = 2;
+            }
+            gd.RemakePeopleFlg();
+            Ravud.MakeYakuAliveNum(gd);
+            img.day = 3;
+            gd.setBias = true;
+        },
+        EndState = GameData.gs_Result,
+    };
+
+    /// <summary>
+    /// Fenna's first event in the discussion of day 2: the first night done in an earlier loop, the event open since
+    /// the morning beside the discussion's own scenarios, and the crew wary of Fenna (public trust 0.2), so the day's
+    /// openings are aimed at her; Drethmoor believes in and trusts her. The stage plays on; the tests stop it once he
+    /// has spoken.
+    /// </summary>
+    private static SceneStage FennaCourtDiscussion() => new()
+    {
+        ScenarioClass = "Fenna1Scenario",
+        Cast = FennaCourtCast,
+        Roles = [(0, Y.y_Murabito), (4, Y.y_Murabito), (5, Y.y_Murabito), (3, Y.y_Ravud)],
+        RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],
+        SceAllFlg = GameData.saf_AfterBugDone,
+        State = GameData.gs_Discussion,
+        Prepare = static gd =>
+        {
+            int f = gd.personFromId[4], d = gd.personFromId[5];
+            OpenFennaCourt(gd, 0x200, 0, "RavudNormalScenario", "RavudSkillScenario", "RavudTohyogoScenario");
+            for (int s = 1; s < gd.chara.Count; s++)
+                if (s != f && s != d) gd.chara[s].p_trust[f] = 0.2f;
+            gd.peopleFlg[1] = gd.peopleFlg[0];
+            PlaceBehind(5);
+        },
+    };
+
+    /// <summary>
+    /// What Fenna's first event asks (Drethmoor's note 5, his regard for Fenna, the three believing in and trusting
+    /// one another), whole appetites, the event's marks kept across loops <paramref name="done"/>, and the event opened
+    /// on the morning of day 2 as the engine's selection opens it (beside <paramref name="alsoOpen"/>), with the record's
+    /// <paramref name="marks"/> of the day's discussion (begun when there are any).
+    /// </summary>
+    private static void OpenFennaCourt(GameData gd, ushort done, ushort marks, params string[] alsoOpen)
+    {
+        var img = gd.baseData;
+        int f = gd.personFromId[4], d = gd.personFromId[5];
+        var dreth = gd.chara[d];
+        dreth.allFlg |= 0x20UL;
+        dreth.friendship[f] = 0.6f;
+        dreth.i_trust[f] = 0.7f;
+        TrustAmong(gd, [0, f, d], withSelf: false);
+        foreach (var c in gd.chara) c.scenarioRes = 1f;
+        int sid = For("Fenna1Scenario")!.ScenarioId;
+        img.sce_ind_flg[sid] |= done;
+        if (done != 0) img.sce_ind_flg[sid] |= 0x1;
+        img.day = 2;
+        OpenAtMorning(gd, [.. alsoOpen, "Fenna1Scenario"]);
+        int k = gd.sceOn.FindIndex(r => r.id == sid);
+        if (k < 0) throw new InvalidOperationException("Fenna's first event did not open");
+        if (marks == 0) return;
+        var sd = gd.sceOn[k];
+        sd.flg |= (ushort)(marks | ScenarioContents.sof_Begun);
+        gd.sceOn[k] = sd;
+        img.sce_ind_flg[sid] |= 0x1;
+        dreth.scenarioFlg |= 1;
+        gd.setBias = true;
+    }
+
     private static readonly int[] FennaCast = [0, 4, 3, 11, 1, 2, 5, 9];
 
     /// <summary>
