@@ -259,4 +259,56 @@ public sealed class Fenna1ScenarioTests
         Assert.Contains(r.Row(33), r.Lines);
         Assert.Contains(r.Row(34), r.Lines);
     }
+    private sealed record Talk(List<int> Ran, List<string> Lines, string Log, ushort Flg, ushort Ind, bool Engaged, int Phase,
+        Func<int, string> Row, int FennaSeat, int Talker);
+
+    private static Talk Discuss(int seed)
+    {
+        using var f = new SceneFixture("Fenna1Scenario:discussion", seed: seed);
+        var lines = new List<string>();
+        f.Session.Play.Player = _ =>
+        {
+            var w = f.WindowText();
+            if (string.IsNullOrEmpty(w)) return;
+            if (lines.Count > 0 && w.StartsWith(lines[^1], StringComparison.Ordinal)) lines[^1] = w;
+            else if (lines.Count == 0 || !lines[^1].StartsWith(w, StringComparison.Ordinal)) lines.Add(w);
+        };
+        f.Until = gd => (gd.baseData.state != GameData.gs_Discussion && gd.baseData.state != GameData.gs_Revote)
+                        || gd.sceOn.Any(r => r.id == Sid && (r.flg & (Fenna1Scenario.SpokeUp | Fenna1Scenario.Courted)) != 0);
+        f.Play(Array.Empty<int>(), false, 12000);
+        var g = f.Gd;
+        int at = g.sceOn.FindIndex(r => r.id == Sid);
+        int fs = g.personFromId[Fenna1Scenario.FennaId], ds = g.personFromId[Fenna1Scenario.DrethId];
+        var log = g.nissiList.Where(n => n.sid == Sid)
+            .Select(n => $"{n.aid}:{n.kakushi}:{n.talkerP}:{n.mainP}:{n.tgtP}").ToList();
+        var rs = f.Session.App.m_resourceManager;
+        return new Talk(f.Ran.ToList(), lines, string.Join(";", log), at >= 0 ? g.sceOn[at].flg : (ushort)0,
+            g.baseData.sce_ind_flg[Sid], (g.chara[ds].scenarioFlg & 1) != 0, g.baseData.phase,
+            r => rs.GetScenarioFennaText(0, r, -1), fs, ds | (g.chara[ds].p_yaku << 4));
+    }
+
+    // the action looked for -> its mark, its log variant's rows, the lines it plays
+    [Theory]
+    [InlineData(0, Fenna1Scenario.SpokeUp, new[] { 1, 2, 3 })]
+    [InlineData(3, Fenna1Scenario.Courted, new[] { 11, 12, 13, 14 })]
+    public void In_a_discussion_drethmoor_speaks_up_for_or_courts_fenna_and_the_log_tells_it(int action, ushort mark, int[] rows)
+    {
+        var (_, t) = SeedSearch.Find(SceneFixture.Seed, Discuss, r => r.Ran.SequenceEqual(new[] { action }),
+            "Drethmoor's action " + action + " in the day's discussion");
+        Assert.Equal(mark, t.Flg & (Fenna1Scenario.SpokeUp | Fenna1Scenario.Courted));
+        Assert.NotEqual(0, t.Flg & ScenarioContents.sof_Begun);
+        Assert.True(t.Engaged);
+        int at = t.Lines.IndexOf(t.Row(rows[0]));
+        Assert.True(at >= 0, string.Join("\n", t.Lines));
+        Assert.Equal(rows.Select(t.Row), t.Lines.Skip(at).Take(rows.Length));
+        var entry = t.Log.Split(':').Select(int.Parse).ToArray();
+        Assert.Equal((action, 11, t.Talker, 255, t.FennaSeat), (entry[0], entry[1], entry[2], entry[3], entry[4] & 0xF));
+        if (action == 0) Assert.Contains(entry[4] >> 4, new[] { 0, 1 });
+        else
+        {
+            Assert.Equal(0, entry[4] >> 4);
+            Assert.True(t.Phase >= 2);
+            Assert.NotEqual(0, t.Ind & Fenna1Scenario.CourtedOnce);
+        }
+    }
 }
