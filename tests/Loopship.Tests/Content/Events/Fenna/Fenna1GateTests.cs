@@ -427,4 +427,60 @@ public sealed class Fenna1GateTests
         ulong after = (before | a.changedActionFlg) & ~a.reduceActionFlg;
         Assert.Equal(0xA5A5_0000_FFFF_FFFEUL, after);
     }
+    // ---- the nights' placements ------------------------------------------------------------------------------------
+
+    // the nights done (kept across loops), the record's marks, what else the night holds -> the placement arranged
+    [Theory]
+    [InlineData(0x000, Fenna1Scenario.SpokeUp, "", 4)]
+    [InlineData(0x000, Fenna1Scenario.Courted, "", 4)]
+    [InlineData(0x000, 0, "", -1)]
+    [InlineData(0x000, Fenna1Scenario.SpokeUp | Fenna1Scenario.FirstPlayed, "", -1)]
+    [InlineData(0x000, Fenna1Scenario.SpokeUp | Fenna1Scenario.Meeting, "", -1)]
+    [InlineData(0x200, Fenna1Scenario.SpokeUp, "", -1)]
+    [InlineData(0xA00, Fenna1Scenario.SpokeUp, "", 6)]
+    [InlineData(0xA00, Fenna1Scenario.SpokeUp | Fenna1Scenario.SecondPlayed, "", -1)]
+    [InlineData(0xA00, Fenna1Scenario.SpokeUp, "dormitory taken", -1)]
+    [InlineData(0xA00, Fenna1Scenario.SpokeUp, "Drethmoor placed", -1)]
+    [InlineData(0xE00, Fenna1Scenario.Courted, "", 15)]
+    [InlineData(0xE00, Fenna1Scenario.Courted, "lab taken", -1)]
+    [InlineData(0xE00, Fenna1Scenario.Courted | Fenna1Scenario.ThirdPlayed, "", -1)]
+    [InlineData(0x1E00, Fenna1Scenario.Courted, "", -1)]
+    [InlineData(0x000, Fenna1Scenario.SpokeUp, "friendship exactly 0.5", 4)]
+    [InlineData(0x000, Fenna1Scenario.SpokeUp, "friendship below 0.5", -1)]
+    [InlineData(0x000, Fenna1Scenario.SpokeUp, "trust exactly 0", -1)]
+    [InlineData(0xE00, Fenna1Scenario.Courted, "Fenna exposed", -1)]
+    public void Each_night_arranges_only_the_meeting_that_is_due(int done, int marks, string change, int arranged)
+    {
+        using var b = new Built();
+        var gd = b.Gd;
+        int f = b.Fenna, d = b.Dreth;
+        gd.baseData.sce_ind_flg[Sid] = (ushort)(done | 0x1);
+        var sd = b.Record;
+        sd.flg = (ushort)((sd.flg & 0xFF) | marks);
+        b.Record = sd;
+        gd.SetState(GameData.gs_FreeTime);
+        switch (change)
+        {
+            case "dormitory taken": gd.placeUsed[Fenna1Scenario.Dormitory] = 0x83; break;
+            case "lab taken": gd.placeUsed[Fenna1Scenario.Lab] = 0x83; break;
+            case "Drethmoor placed": gd.chara[d].place = 5; break;
+            case "friendship exactly 0.5": gd.chara[d].friendship[f] = 0.5f; break;
+            case "friendship below 0.5": gd.chara[d].friendship[f] = 0.49f; break;
+            case "trust exactly 0": gd.chara[d].i_trust[f] = 0f; break;
+            case "Fenna exposed": gd.peopleFlg[9] |= (ushort)(1 << f); break;
+        }
+        var offered = new[] { 4, 6, 15 }.Where(a => b.Ask(a).power > 0f).ToArray();
+        Assert.Equal(arranged < 0 ? Array.Empty<int>() : new[] { arranged }, offered);
+        if (arranged < 0) return;
+        // arranging it places the night's host and marks the record with the meeting it is
+        var ad = b.Ask(arranged);
+        b.Sc.actions[arranged].DoIt(ref sd, ref ad);
+        int host = arranged == 15 ? f : d;
+        byte place = arranged == 15 ? Fenna1Scenario.Lab : Fenna1Scenario.Dormitory;
+        Assert.Equal(place, gd.chara[host].place);
+        Assert.Equal((byte)(host | 0x80), gd.placeUsed[place]);
+        Assert.NotEqual(0, gd.peopleFlg[5] & (1 << host));
+        ushort meeting = arranged switch { 4 => 0x8000, 6 => 0x8800, _ => 0x9000 };
+        Assert.Equal(meeting, sd.flg & 0x9800);
+    }
 }
