@@ -181,6 +181,25 @@ public sealed class Fenna1ScenarioTests
         }
     }
 
+    /// <summary>The takeover's black cover is gone once the corridor's first line shows: the scene is seen, not spoken over black.</summary>
+    [Fact]
+    public void The_corridor_is_seen_once_its_first_line_shows()
+    {
+        using var f = new SceneFixture("Fenna1Scenario:ending");
+        var rs = f.Session.App.m_resourceManager;
+        string first = rs.GetScenarioFennaText(0, 64, -1);
+        bool? covered = null;
+        f.Session.Play.Player = _ =>
+        {
+            if (covered is null && f.WindowText() == first)
+                covered = Data.sp!.m_sb.ContainsKey(Loopship.Game.Loop.LoopSteps.Cover);
+        };
+        f.Until = _ => covered is not null;
+        f.Play(Array.Empty<int>(), false);
+        Assert.False(covered ?? true);
+        Assert.True(Data.sp!.m_sb.ContainsKey(0));
+    }
+
     // what the ending stage changes -> nothing of the event plays, the loop still goes to its result
     [Theory]
     [InlineData("not marked by this loop's discussion")]
