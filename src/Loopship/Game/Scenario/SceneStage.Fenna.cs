@@ -73,6 +73,28 @@ public sealed partial class SceneStage
     };
 
     /// <summary>
+    /// Fenna's first event on the morning of a loop's last day: all three nights done in earlier loops, the event open
+    /// this morning with nothing yet of the day's discussion; Dovan (3), the one Kelmir, awake and announced a Kelmir by
+    /// Vesa (1), the engineer, whom everyone believes. The day's own discussion and vote decide the loop.
+    /// </summary>
+    private static SceneStage FennaCourtEndingByVote()
+    {
+        var stage = LoopEnd("Fenna1Scenario", [0, 4, 5, 1, 3, 9],
+            [(0, Y.y_Murabito), (4, Y.y_Murabito), (5, Y.y_Murabito), (1, Y.y_Uranai), (3, Y.y_Ravud), (9, Y.y_Murabito)],
+            [(Y.y_Uranai, 1), (Y.y_Ravud, 1)], [], morning: true,
+            static gd =>
+            {
+                OpenFennaCourt(gd, 0x200 | 0x800 | 0x400 | 0x1000, 0);
+                gd.baseData.day = 3;
+                gd.SetState(GameData.gs_Morning);
+                AnnouncedKelmir(gd, gd.personFromId[1], gd.personFromId[3]);
+            }, aim: true);
+        stage.SceAllFlg = GameData.saf_AfterBugDone;
+        stage.CompletedBefore = [56];
+        return stage;
+    }
+
+    /// <summary>
     /// Fenna's first event in the discussion of day 2: the first night done in an earlier loop, the event open since
     /// the morning beside the discussion's own scenarios, and the crew wary of Fenna (public trust 0.2), so the day's
     /// openings are aimed at her; Drethmoor believes in and trusts her. The stage plays on; the tests stop it once he

@@ -414,6 +414,7 @@ public sealed partial class SceneStage
         ["Fenna1Scenario:third"] = () => FennaCourtNight(0x200 | 0x800 | 0x400, Fenna1Night.Third),
         ["Fenna1Scenario:ending"] = () => FennaCourtEnding(spokeUp: true),
         ["Fenna1Scenario:ending-unmarked"] = () => FennaCourtEnding(spokeUp: false),
+        ["Fenna1Scenario:ending-vote"] = FennaCourtEndingByVote,
         ["Fenna1Scenario:discussion"] = FennaCourtDiscussion,
         ["Fenna2Scenario"] = () => FennaSecond(sex: 0),
         ["Fenna2Scenario:sex1"] = () => FennaSecond(sex: 1),
