@@ -18,8 +18,9 @@ public sealed class WholeLoopAllocationTests
     {
         // A seed whose second loop's road is an ordinary one: the frames that build no screen allocate from about 28 to
         // 86 bytes by the road the draws take (the loops the tutorials own changed the draws; seed 1's road is now a heavy
-        // one). The seed is found from 3 on, since content landing later changes the draws of every loop.
-        SeedSearch.Find(3, seed =>
+        // one). The seed is found from 4 on (seed 3's first loop now ends at the result back at the title, so it has no
+        // second loop), since content landing later changes the draws of every loop.
+        SeedSearch.Find(4, seed =>
         {
             var (frames, bytes, steadyFrames, steadyBytes) = SecondLoop(seed);
             return new Road(frames, bytes, steadyFrames, steadyBytes);
