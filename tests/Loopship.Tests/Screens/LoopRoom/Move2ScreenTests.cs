@@ -110,6 +110,55 @@ public sealed class Move2ScreenTests : IDisposable
         Assert.Equal(12, s.selectTgt);
     }
 
+    /// <summary>Where the arrow keys take the cursor from offered place <paramref name="from"/>: the map's search
+    /// within its cone, then within the half plane, as a key press does; -1 for nowhere.</summary>
+    private static int Arrow(Move2Screen s, int from, Vector2 d)
+    {
+        s.selectX = from;
+        s.selectTgt = s.selectList[from];
+        int best = s.Search(d, 0.65f, MathF.PI / 2.7f, inclusive: true);
+        return best >= 0 ? best : s.Search(d, 0.65f, MathF.PI / 2f, inclusive: false);
+    }
+
+    /// <summary>The offered places the arrows reach from <paramref name="start"/>.</summary>
+    private static HashSet<byte> Reached(Move2Screen s, int start)
+    {
+        var seen = new HashSet<int> { start };
+        var todo = new Queue<int>(seen);
+        Vector2[] arrows = [new(1, 0), new(-1, 0), new(0, 1), new(0, -1)];
+        while (todo.Count > 0)
+        {
+            int at = todo.Dequeue();
+            foreach (var d in arrows)
+                if (Arrow(s, at, d) is var next and >= 0 && seen.Add(next)) todo.Enqueue(next);
+        }
+        return seen.Select(i => s.selectList[i]).ToHashSet();
+    }
+
+    // The offered places of a night (every place, or a draw of some of them): from each one, the arrow keys alone
+    // reach every other, so a player without a pointer can walk to any of them.
+    [Theory]
+    [InlineData(0, 26)]
+    [InlineData(1, 12)]
+    [InlineData(2, 8)]
+    [InlineData(3, 5)]
+    [InlineData(4, 3)]
+    public void The_arrow_keys_reach_every_offered_place_from_every_other(int draw, int count)
+    {
+        var s = Open(15, Move2Screen.Places.Select(p => ((int)p.place, 1)).ToArray());
+        var rng = new Random(draw);
+        var offered = Move2Screen.Places.Select(p => p.place).OrderBy(_ => draw == 0 ? 0 : rng.Next()).Take(count).ToList();
+        s.selectList.RemoveAll(p => !offered.Contains(p));
+        Assert.Equal(count, s.selectList.Count);
+        var unreachable = new List<string>();
+        for (int i = 0; i < s.selectList.Count; i++)
+        {
+            var missed = s.selectList.Except(Reached(s, i)).ToList();
+            if (missed.Count > 0) unreachable.Add($"from {s.selectList[i]}: not {string.Join(", ", missed)}");
+        }
+        Assert.True(unreachable.Count == 0, string.Join("\n", unreachable));
+    }
+
     [Fact]
     public void A_place_straight_ahead_is_found_although_the_cosine_rounds_past_one()
     {
