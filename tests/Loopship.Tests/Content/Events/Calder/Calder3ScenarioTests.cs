@@ -316,4 +316,119 @@ public sealed class Calder3ScenarioTests
         Assert.True(r.NoFalseClaim, "Calder makes no false claim");
         Assert.True(r.Completed);
     }
+
+    private static (SceneFixture F, GameData Gd, GameData.scenarioData Sd) Open()
+    {
+        var f = new SceneFixture("Calder3Scenario:vote-calder");
+        var gd = f.Build();
+        return (f, gd, gd.sceOn[gd.sceOn.FindIndex(s => s.id == Slot)]);
+    }
+
+    private static GameData.actionData Ask(SceneFixture f, int action, ref GameData.scenarioData sd)
+    {
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        f.Scenario.actions[action].SelectUser(ref sd, ref ad);
+        return ad;
+    }
+
+    // awake people -> whether Calder and Miro take the discussion's first turn to the vote
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(2, false)]
+    public void Three_awake_take_the_discussion_to_the_vote(int awake, bool offered)
+    {
+        var (f, gd, sd) = Open();
+        using var _ = f;
+        gd.SetState(GameData.gs_Discussion);
+        gd.aliveNum = awake;
+        var ad = Ask(f, 9, ref sd);
+        Assert.Equal(offered, ad.power >= 0f);
+        if (offered) Assert.Equal((sd.mainP, sd.targetP, 1000f), (ad.mainP, ad.targetP, ad.power));
+        // the table's own gate keeps it out of the revote and out of any phase but a first
+        var a = f.Scenario.actions[9];
+        Assert.Equal(0UL, a.canPlayByState & (1UL << GameData.gs_Revote));
+        Assert.Equal(ScenarioContents.af_First, a.canPlayByActionFlg);
+    }
+
+    // the talk the player began at a place -> whether that person answers with the event's line
+    [Theory]
+    [InlineData("Calder", true)]
+    [InlineData("Miro", true)]
+    [InlineData("another", false)]
+    [InlineData("Calder, not in the talk's row", false)]
+    [InlineData("no talk", false)]
+    public void At_a_place_calder_or_miro_answers_the_players_talk(string who, bool offered)
+    {
+        var (f, gd, sd) = Open();
+        using var _ = f;
+        int calder = sd.mainP, miro = sd.targetP, other = gd.personFromId[1];
+        int m = who.StartsWith("Calder", StringComparison.Ordinal) ? calder : who == "Miro" ? miro : other;
+        gd.SetState(GameData.gs_AtPlace);
+        var talk = new GameData.actionData();
+        talk.Initialize();
+        talk.mainP = m;
+        gd.actionsDid.Clear();
+        gd.doFinishNum = 0;
+        if (who != "no talk") gd.actionsDid.Add(talk);
+        gd.peopleFlg[12] = who.Contains("not in", StringComparison.Ordinal) ? (ushort)0 : (ushort)(1 << m);
+        var ad = Ask(f, 10, ref sd);
+        Assert.Equal(offered, ad.power >= 0f);
+        if (!offered) return;
+        Assert.Equal((m, 0, 100f), (ad.mainP, ad.targetP, ad.power));
+        // after the line: a little growth and event resource, capped at 1
+        gd.chara[m].scenarioRes = 0.99f;
+        float kelm = gd.chara[m].kelm;
+        f.Scenario.actions[10].DoAfter(ref sd, ref ad);
+        Assert.Equal(1f, gd.chara[m].scenarioRes);
+        Assert.True(gd.chara[m].kelm > kelm || kelm >= Setting.loopKelmMax);
+    }
+
+    // who the vote sends to sleep -> the last words that take it (11 Miro's, 12 Calder's), Miro's partner
+    [Theory]
+    [InlineData("Miro", 11, -2)]
+    [InlineData("Calder", 12, -1)]
+    [InlineData("both", 11, -1)]
+    [InlineData("another", -1, 0)]
+    public void The_vote_hands_the_last_words_to_the_event(string chosen, int action, int target)
+    {
+        var (f, gd, sd) = Open();
+        using var _ = f;
+        int calder = sd.mainP, miro = sd.targetP, other = gd.personFromId[1];
+        gd.peopleFlg[6] = 0;
+        gd.peopleFlg[1] = chosen switch
+        {
+            "Miro" => (ushort)(1 << miro),
+            "Calder" => (ushort)(1 << calder),
+            "both" => (ushort)((1 << miro) | (1 << calder)),
+            _ => (ushort)(1 << other),
+        };
+        var miros = Ask(f, 11, ref sd);
+        var calders = Ask(f, 12, ref sd);
+        Assert.Equal(action == 11, miros.power >= 0f);
+        Assert.Equal(action == 12, calders.power >= 0f);
+        if (action == 11) Assert.Equal(target == -2 ? calder : -1, miros.targetP);
+        // Calder's turn comes once Miro has had his
+        if (chosen == "both")
+        {
+            gd.peopleFlg[6] = (ushort)(1 << miro);
+            Assert.True(Ask(f, 12, ref sd).power >= 0f);
+        }
+    }
+
+    // Closing clears the loop's running mark and the music (cleared, not toggled: closing twice leaves both clear), keeps
+    // the loop owned.
+    [Fact]
+    public void Closing_clears_the_running_mark_and_the_music()
+    {
+        var (f, gd, sd) = Open();
+        using var _ = f;
+        var img = gd.baseData;
+        Assert.NotEqual(0UL, img.sce_flg & GameData.sf_EventRunning);
+        f.Scenario.Close(gd, ref sd);
+        f.Scenario.Close(gd, ref sd);
+        Assert.Equal(0UL, img.sce_flg & (GameData.sf_EventRunning | GameData.sf_DiscussionMusic));
+        Assert.NotEqual(0UL, img.sce_flg & GameData.sf_LoopOwned);
+    }
 }
