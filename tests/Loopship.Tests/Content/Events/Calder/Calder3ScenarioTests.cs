@@ -431,4 +431,68 @@ public sealed class Calder3ScenarioTests
         Assert.Equal(0UL, img.sce_flg & (GameData.sf_EventRunning | GameData.sf_DiscussionMusic));
         Assert.NotEqual(0UL, img.sce_flg & GameData.sf_LoopOwned);
     }
+
+    // the long opening seen -> the range of the morning's trust gain toward Calder of everyone but the player and Miro
+    [Theory]
+    [InlineData(false, 0.1f, 0.2f)]
+    [InlineData(true, 0f, 0.075f)]
+    public void The_morning_warms_the_others_to_calder(bool seen, float least, float most)
+    {
+        var (f, gd, sd) = Open();
+        using var _ = f;
+        int calder = sd.mainP, miro = sd.targetP;
+        var img = gd.baseData;
+        img.sce_ind_flg[Slot] = (ushort)(seen ? img.sce_ind_flg[Slot] | Calder3Scenario.sif_OpeningSeen
+            : img.sce_ind_flg[Slot] & ~Calder3Scenario.sif_OpeningSeen);
+        int n = gd.chara.Count;
+        var trust = new float[n];
+        var friend = new float[n];
+        for (int c = 0; c < n; c++)
+        {
+            gd.chara[c].i_trust[calder] = 0.3f;
+            gd.chara[c].i_rate[calder] = 0.5f;
+            gd.chara[c].friendship[calder] = 0f;
+            trust[c] = 0.3f;
+        }
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        f.Scenario.actions[0].DoIt(ref sd, ref ad);
+        for (int c = 0; c < n; c++)
+        {
+            float dt = gd.chara[c].i_trust[calder] - trust[c], df = gd.chara[c].friendship[calder] - friend[c];
+            if (c == 0 || c == miro || c == calder)
+            {
+                Assert.Equal(0f, dt);
+                Assert.Equal(0f, df);
+                continue;
+            }
+            Assert.InRange(dt, least - 1e-5f, most + 1e-5f);
+            Assert.True(df >= 0f, "friendship toward Calder does not fall");
+        }
+        Assert.True(gd.forwardNext);
+    }
+
+    // the sleeper's cooperation partner -> the loop's partner-lost mark and the links broken on both sides
+    [Theory]
+    [InlineData("the player", true)]
+    [InlineData("another", false)]
+    public void Calders_sleep_breaks_her_partnership(string partner, bool lost)
+    {
+        var (f, gd, sd) = Open();
+        using var _ = f;
+        int calder = sd.mainP, p = partner == "the player" ? 0 : gd.personFromId[1];
+        gd.chara[calder].buf[7] = (ushort)(1 << p);
+        gd.chara[p].buf[7] = (ushort)(1 << calder);
+        gd.baseData.sce_flg &= ~GameData.sf_PartnerLost;
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        ad.id = 12;
+        ad.mainP = calder;
+        f.Scenario.actions[12].DoAfter(ref sd, ref ad);
+        Assert.Equal((int)Setting.Doa.doa_Shokei, gd.chara[calder].doa);
+        Assert.Equal(lost, (gd.baseData.sce_flg & GameData.sf_PartnerLost) != 0);
+        Assert.Equal(0, gd.chara[calder].buf[7]);
+        Assert.Equal(0, gd.chara[p].buf[7]);
+        Assert.Contains(gd.nissiList, n => n.sid == Slot && n.aid == 12 && n.tgtP == calder);
+    }
 }
