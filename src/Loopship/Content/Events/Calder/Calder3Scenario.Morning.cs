@@ -130,7 +130,7 @@ public partial class Calder3Scenario
     /// </summary>
     private void Answer(int label, ulong needs, ulong sets, Action<SceneKit> scene, (int E, int S, int C, bool Sabun)? gallery,
         float love, float trust, float friend, bool shortForm = false, bool needsVoted = false)
-        => Act(States(gs_MorningScene), label: label, offered: true, needs: needs, forbids: ~needs, sets: sets, clears: 0,
+        => Act(States(gs_MorningScene), label: label, offered: true, needs: needs, forbids: ~needs, sets: sets, clears: af_First,
             select: (ref scenarioData sd, ref actionData ad) =>
             {
                 ushort ind = Ind(Data.gd);
