@@ -59,4 +59,31 @@ public sealed class LunetDiscussionByKeysTests
         Assert.True(day.KnownAfter, "small talk is known to everyone after LuNet's");
         Assert.True(day.ClosedAfter, "LuNet waits for the player tonight");
     }
+
+    /// <summary>From the first morning through the discussion, the vote and the nightfall into the recreation room,
+    /// where the player asks; what ran of the event, the player's skills, the event's word and the state at the end.</summary>
+    private static (List<int> Ran, ulong Skills, ushort Ind, int State) PlayDayAndNight(int seed)
+    {
+        using var f = new SceneFixture(nameof(Lunet3Scenario), static s =>
+        {
+            s.Moves[GameData.gs_Night] = SceneStage.NightIntoFreeTime;
+            s.Moves[GameData.gs_FreeTime] = SceneStage.WalkInto(Lunet3Scenario.RecreationRoom);
+            s.EndState = GameData.gs_SelectEngineer;
+        }, seed: seed);
+        f.Choose = gd => Loopship.Screens.InGame.CommandPick.Find(gd, f.Stage.ScenarioId, 6) >= 0 ? 6 : -1;
+        f.Play([], reload: false, maxFrames: 60000);
+        var gd = f.Gd;
+        return (f.Ran.ToList(), gd.chara[0].allFlg, gd.baseData.sce_ind_flg[f.Stage.ScenarioId], gd.baseData.state);
+    }
+
+    [Fact]
+    public void The_day_of_lunets_small_talk_ends_with_her_lesson_that_night()
+    {
+        var (_, run) = SeedSearch.Find(SceneFixture.Seed, PlayDayAndNight, static r => r.Ran.Contains(SmallTalk),
+            "LuNet's small talk on the day");
+        Assert.Equal(GameData.gs_SelectEngineer, run.State);
+        Assert.Equal([4, 5, 6, 7], run.Ran.SkipWhile(a => a != 4));
+        Assert.NotEqual(0UL, run.Skills & (1UL << (int)Loopship.Core.Setting.SkillList.sk_Stealth_Zatsudan));
+        Assert.Equal(0x6, run.Ind & 0x6);
+    }
 }
