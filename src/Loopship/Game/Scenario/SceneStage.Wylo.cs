@@ -71,6 +71,7 @@ public sealed partial class SceneStage
     {
         ScenarioClass = "Wylo1Scenario",
         Loop = 40,
+        CompletedBefore = [56],
         Cast = WyloFirstCast,
         Roles = WyloFirstRoles,
         RoleCounts = WyloFirstCounts,
