@@ -38,7 +38,7 @@ public sealed class TutorialLoop11SceneTests
     {
         using var f = new SceneFixture(Class);
         MessageLog.ClearLog();
-        bool? notesAtLine16 = null, knownBeforeEnd = null;
+        bool? notesAtLine16 = null, knownBeforeEnd = null, rateAskedAtReveal = null;
         float? loveBefore = null;
         f.Session.Play.Player = _ =>
         {
@@ -50,6 +50,8 @@ public sealed class TutorialLoop11SceneTests
             if (notesAtLine16 is null && Logged(Said(16))) notesAtLine16 = (gd.chara[miro].allFlg & 1) != 0;
             // While the room's lines play the player does not know Miro yet.
             if (knownBeforeEnd is null && Logged(Said(29))) knownBeforeEnd = gd.chara[0].knowledge[miro] == Y.y_Ravud;
+            // The reveal asks for the public rates to be made again, with the player's new knowledge in them.
+            if (rateAskedAtReveal is null && gd.chara[0].knowledge[miro] == Y.y_Ravud) rateAskedAtReveal = gd.makeRate;
         };
         f.Play(picks, reload, 20000);
         var g = f.Gd;
@@ -70,6 +72,9 @@ public sealed class TutorialLoop11SceneTests
         // The reveal only when the phase ended: the player's knowledge, the log.
         Assert.False(knownBeforeEnd, "Miro was known before the phase ended");
         Assert.Equal(Y.y_Ravud, g.chara[0].knowledge[m]);
+        Assert.True(rateAskedAtReveal, "the reveal left the public rates as they were");
+        // The gallery's memory of the reveal: its scene's three pictures.
+        Assert.Equal(0b111u, g.baseData.memEventList[12].childImg[2] & 0b111u);
         var e = Assert.Single(g.nissiList, n => n.sid == Sid && n.aid == 7);
         Assert.Equal((5, m + 16 * g.chara[m].p_yaku, (int)Y.y_Ravud, 15), ((int)e.kakushi, (int)e.talkerP, (int)e.mainP, (int)e.tgtP));
         Assert.Equal(loveBefore!.Value + love, g.chara[m].love[0], 3);
