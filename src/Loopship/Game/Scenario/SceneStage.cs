@@ -47,6 +47,13 @@ public sealed partial class SceneStage
     /// for the loop's own frame scenes. A move returns false when it has nothing to do yet.
     /// </summary>
     public Dictionary<int, Func<GameData, bool>> Moves { get; init; } = new();
+    /// <summary>
+    /// The part of a cycle the stage meets already played, run once the engine has begun its first cycle (its cycle
+    /// start has set the chain word and emptied the actions done) and before it picks: the earlier actions of that
+    /// cycle played here as the engine would have played them. Null: the stage starts at a cycle's start.
+    /// </summary>
+    public Action<GameData>? PartWay { get; init; }
+    private bool _partWayPlayed;
     /// <summary>The state at which the scene is over (the fixture stops there); -1 to play on.</summary>
     public int EndState { get; set; } = -1;
 
@@ -158,7 +165,15 @@ public sealed partial class SceneStage
 
     /// <summary>Makes the move of the current state when the engine idles; true when one was made.</summary>
     public bool Advance(GameData gd)
-        => Idle(gd) && Moves.TryGetValue(gd.baseData.state, out var move) && move(gd);
+    {
+        if (PartWay is not null && !_partWayPlayed && gd.seState == GameData.ScenarioState.ss_finished)
+        {
+            _partWayPlayed = true;
+            PartWay(gd);
+            return true;
+        }
+        return Idle(gd) && Moves.TryGetValue(gd.baseData.state, out var move) && move(gd);
+    }
 
     // ---- the stages of the scenarios that have scenes ------------------------------------------------------------------
 
@@ -267,6 +282,8 @@ public sealed partial class SceneStage
         ["TutorialLoop1Scenario:trueend-unmarked"] = () => TrueEndingFromSetUp(true, false, KeptName),
         ["TutorialLoop1Scenario:trueend-noname"] = () => TrueEndingFromSetUp(true, true, ""),
         ["TutorialLoop1Scenario:trueend-none"] = () => TrueEndingFromSetUp(false, true, KeptName),
+        ["TutorialLoop1Scenario:trueend-morning"] = () => TrueEndingMorning(true),
+        ["TutorialLoop1Scenario:trueend-morning-unmarked"] = () => TrueEndingMorning(false),
         ["TutorialLoop1Scenario:trueend-talk0"] = () => TrueEndingLater(0, false),
         ["TutorialLoop1Scenario:trueend-talk1"] = () => TrueEndingLater(1, false),
         ["TutorialLoop1Scenario:trueend-talk2"] = () => TrueEndingLater(2, false),

@@ -77,6 +77,94 @@ public sealed class TrueEndingSceneTests
         Assert.DoesNotContain(f.Ran, a => a >= 40);
     }
 
+    /// <summary>What the player meets at the first offer of a run: the scene, the chain, the record, the screens, the words.</summary>
+    private static string AtFirstOffer(string variant)
+    {
+        using var f = new SceneFixture(Stage + variant);
+        string? seen = null;
+        int sid = f.Stage.ScenarioId;
+        f.Choose = gd =>
+        {
+            var sp = Data.sp!;
+            var sd = gd.sceOn.Find(r => r.id == sid);
+            seen ??= $"state {gd.baseData.state} day {gd.baseData.day} phase {gd.baseData.phase} chain {gd.actionFlg:X} " +
+                     $"done {string.Join(",", gd.actionsDid.Select(a => gd.sceOn[a.scenarioNum].id + ":" + a.id + ":" + a.mainP + ":" + a.targetP))} " +
+                     $"speakers {gd.peopleFlg[6]:X} record {sd.flg:X} {sd.mainP} {sd.targetP} place {gd.baseData.place} " +
+                     $"screens {string.Join(",", sp.m_sb.Keys.Order().Select(k => k + ":" + sp.m_sb[k]!.GetType().Name))} " +
+                     $"standing {string.Join(",", f.Standing())} text {f.WindowText()} offer {f.Offers[^1]} " +
+                     $"forward {gd.forward} {gd.forwardNext}";
+            return -1;
+        };
+        f.Until = _ => seen is not null;
+        f.Play(new int[0], reload: false);
+        return seen!;
+    }
+
+    [Theory]
+    [InlineData(":trueend", ":trueend-morning")]
+    [InlineData(":trueend-unmarked", ":trueend-morning-unmarked")]
+    public void The_morning_stage_meets_the_first_answer_as_a_new_game_does(string fromSetUp, string morning)
+        => Assert.Equal(AtFirstOffer(fromSetUp), AtFirstOffer(morning));
+
+    // the morning stage, the player's answers -> the extra command offered at first (then gone once Miro is answered
+    // or gives up), the actions that ran by then
+    public static TheoryData<string, int, int, int[]> MorningAnswers => new()
+    {
+        { ":trueend-morning", -1, 40, [2, 5, 5, 6, 7] },
+        { ":trueend-morning-unmarked", -1, 41, [2, 5, 5, 6, 7] },
+        { ":trueend-morning", 3, 40, [2, 3, 7] },
+        { ":trueend-morning-unmarked", 4, 41, [2, 4, 7] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MorningAnswers))]
+    public void The_morning_stage_offers_the_extra_command_at_once_until_miro_is_answered_or_gives_up(string variant, int answer,
+        int command, int[] ran)
+    {
+        using var f = new SceneFixture(Stage + variant);
+        var offers = new List<(int[] Offered, int RanBefore)>();
+        int sid = f.Stage.ScenarioId;
+        f.Choose = gd =>
+        {
+            offers.Add((Offered(gd, sid), f.Ran.Count));
+            return offers.Count == 1 ? answer : -1;
+        };
+        // On to the corridor's offers, past the morning's first phase.
+        f.Until = gd => gd.baseData.state == GameData.gs_MorningScene && gd.baseData.phase == 2;
+        f.Play(new int[0], reload: false);
+        Assert.Equal(ran, f.Ran.Take(ran.Length));
+        // Offered beside the two answers from the first offer and at each pass; none once an answer or Miro's giving up
+        // has run.
+        int untilGone = f.Ran.IndexOf(answer >= 0 ? answer : 6);
+        var before = offers.Where(o => o.RanBefore <= untilGone).ToList();
+        Assert.Equal(answer >= 0 ? 1 : 3, before.Count);
+        Assert.All(before, o => Assert.Equal(new[] { 3, 4, command }, o.Offered));
+        var after = offers.Where(o => o.RanBefore > untilGone).ToList();
+        Assert.NotEmpty(after);
+        Assert.All(after, o => Assert.DoesNotContain(o.Offered, a => a is 40 or 41));
+        Assert.DoesNotContain(f.Ran, a => a >= 40);
+    }
+
+    [Fact]
+    public void The_extra_command_of_the_morning_stage_takes_the_route_to_the_infirmary_with_the_kept_name()
+    {
+        using var f = new SceneFixture(Stage + ":trueend-morning");
+        int sid = f.Stage.ScenarioId;
+        var shown = new List<string>();
+        f.Choose = gd => Offered(gd, sid).Contains(40) ? 40 : -1;
+        f.Session.Play.Player = _ =>
+        {
+            string? text = f.WindowText();
+            if (!string.IsNullOrEmpty(text) && (shown.Count == 0 || shown[^1] != text)) shown.Add(text);
+        };
+        f.Until = gd => gd.baseData.state == GameData.gs_Discussion;
+        f.Play(new int[0], reload: false, maxFrames: 40000);
+        Assert.Equal(new[] { 2, 40, 42 }, f.Ran.Take(3));
+        Assert.DoesNotContain(f.Ran, a => a is >= 3 and <= 39);
+        Assert.True(TutorialLoop1Scenario.OnRoute(f.Gd.sceOn.Find(r => r.id == sid)));
+        Assert.Contains(shown, x => Same(x, Line(211).Replace("{2}", SceneStage.KeptName)));
+    }
+
     // the answers in the morning (-1 none) and to Miro's question -> the actions that ran
     public static TheoryData<int, int, bool> Routes => new()
     {
