@@ -11,8 +11,10 @@ namespace Loopship.Tests.Integration;
 /// the move map walked by the arrows to the lobby, the night scene's command taken from the list and Dovan turned; then
 /// on any later night the map walked to wherever Dovan stands and the talk with him ended by his cold exchange; the days
 /// between played by keys, until the loop is decided and, with the player and Dovan awake, his farewell takes over its
-/// end and the loop goes on to the next one's set-up. The seed is searched for a loop that ends with both awake (the Kelmir's attack on the player ends most loops
-/// of this cast at a later night).
+/// end and the loop goes on to the next one's set-up. The seed is searched for a loop that holds all three: a later night
+/// the player lives through with a talk with Dovan in it, and an end that finds both awake. Few loops of this cast do
+/// (the Kelmir go for the player, who claims the engineer, on most later nights, and a loop decided on day 2 has no
+/// later night), so the search goes wider than the default.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class DovanTurnedLoopPlayTests
@@ -82,13 +84,14 @@ public sealed class DovanTurnedLoopPlayTests
     [Fact]
     public void From_the_first_night_the_lobby_turns_Dovan_the_talks_are_cold_and_his_farewell_ends_the_loop()
     {
-        var (seed, run) = SeedSearch.Find(SceneFixture.Seed, Play, r => r.Farewell, "a loop decided with the player and Dovan awake");
+        var (seed, run) = SeedSearch.Find(SceneFixture.Seed, Play, r => r.Farewell && r.Talks > 0,
+            "a loop with a later night's talk with Dovan, decided with the player and Dovan awake", count: 300);
         Assert.True(run.Done, $"seed {seed}: {run}");
         Assert.Equal(Dovan8Scenario.Lobby, run.Went);
         // the first night's lobby, the command's night scene and the turn; the cold exchange after a talk; the farewell
         Assert.Equal(new[] { 0, 1, 2, 3 }, run.Ran.Take(4));
         // a talk with him on a later night ends in the cold exchange, before the loop's end
-        Assert.Equal(run.Talks > 0, run.Ran.TakeWhile(a => a != 7).Contains(6));
+        Assert.True(run.Ran.TakeWhile(a => a != 7).Contains(6), $"seed {seed}: a talk with Dovan without his cold exchange: {run}");
         Assert.Equal(0, run.LobbyAgain);
         var end = run.Ran.SkipWhile(a => a != 7).Where(a => a != 9).ToArray();
         Assert.Equal(new[] { 7, 8, 11, 12, 13 }, end);
