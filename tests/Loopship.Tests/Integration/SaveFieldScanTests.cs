@@ -8,7 +8,8 @@ using Xunit.Abstractions;
 namespace Loopship.Tests.Integration;
 
 /// <summary>
-/// Every number of a saved game set to the ends of its range, one at a time, in a morning snapshot of a real loop:
+/// Every number of a saved game, and one entry of each list of numbers at the player's seat and another, set to the
+/// ends of its range, one at a time, in a morning snapshot of a real loop:
 /// the load either refuses the file as damaged or the game plays on from it to the loop's end without stalling.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
@@ -33,6 +34,20 @@ public sealed class SaveFieldScanTests(ITestOutputHelper output)
                 if (f.Name == nameof(SaveDataManager.SaveDataFileImage.loop) && v == max) continue;
                 yield return (f.Name, v);
             }
+        }
+        // one entry of each list of numbers (the player's seat and another), at the ends of its range
+        foreach (var f in typeof(SaveDataManager.SaveDataFileImage).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var t = f.FieldType.GetElementType();
+            if (!f.FieldType.IsArray || t == null || !t.IsPrimitive) continue;
+            ulong max = t == typeof(byte) ? byte.MaxValue
+                : t == typeof(ushort) ? ushort.MaxValue
+                : t == typeof(uint) ? uint.MaxValue
+                : t == typeof(int) ? int.MaxValue
+                : ulong.MaxValue;
+            foreach (int at in new[] { 0, 1 })
+                foreach (ulong v in new[] { 0UL, max })
+                    yield return ($"{f.Name}[{at}]", v);
         }
         // the states no save is made in, between the ones that are, and the first values past a field's set
         foreach (ulong v in new ulong[] { 1, 2, 8, 15, 16, 21, 35, 63 }) yield return ("state", v);
@@ -65,10 +80,23 @@ public sealed class SaveFieldScanTests(ITestOutputHelper output)
         }
     }
 
-    private static void Set(SaveDataManager.SaveDataFileImage img, string field, ulong value)
+    // A field by its name, or one entry of a list as "name[index]"; false when it holds the value already.
+    private static bool Set(SaveDataManager.SaveDataFileImage img, string field, ulong value)
     {
-        var f = typeof(SaveDataManager.SaveDataFileImage).GetField(field)!;
-        f.SetValue(img, Convert.ChangeType(value, f.FieldType));
+        int open = field.IndexOf('[');
+        var f = typeof(SaveDataManager.SaveDataFileImage).GetField(open < 0 ? field : field[..open])!;
+        if (open < 0)
+        {
+            object v = Convert.ChangeType(value, f.FieldType);
+            f.SetValue(img, v);
+            return true;
+        }
+        var list = (Array)f.GetValue(img)!;
+        int at = int.Parse(field[(open + 1)..^1]);
+        object e = Convert.ChangeType(value, f.FieldType.GetElementType()!);
+        if (at >= list.Length || e.Equals(list.GetValue(at))) return false;
+        list.SetValue(e, at);
+        return true;
     }
 
     [Fact]
@@ -90,7 +118,7 @@ public sealed class SaveFieldScanTests(ITestOutputHelper output)
         foreach (var (field, value) in Cases())
         {
             var img = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(sound);
-            Set(img, field, value);
+            if (!Set(img, field, value)) continue;
             byte[] file = SavePipeline.Encode(img);
             if (!Loads(file))
             {
@@ -119,7 +147,8 @@ public sealed class SaveFieldScanTests(ITestOutputHelper output)
         output.WriteLine($"{played} played on; refused: {string.Join(", ", refused)}");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         // the values no save holds are among the refused ones (the rest were mended or are values the game writes)
-        foreach (var never in new[] { "state = 1", "state = 15", "state = 16", "state = 0", "totalNum = 0", "loop = 0", "day = 0" })
+        foreach (var never in new[] { "state = 1", "state = 15", "state = 16", "state = 0", "totalNum = 0", "loop = 0", "day = 0",
+                     "s_id[1] = 0", "s_inside_yaku[0] = 255" })
             Assert.Contains(never, refused);
     }
 }
