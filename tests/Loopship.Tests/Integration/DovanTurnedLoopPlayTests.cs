@@ -68,7 +68,8 @@ public sealed class DovanTurnedLoopPlayTests
                 // after the turn the lobby is never his again
                 if (img.day > 1 && img.state == GameData.gs_FreeTime && gd.placeUsed[Dovan8Scenario.Lobby] == (byte)(0x80 | dovan))
                     lobbyAgain = img.day;
-                if (img.day > 1 && map.Went >= 0 && talkedOn != img.day && img.state == GameData.gs_AtPlace)
+                // a talk with him: the night's talked-to row holds his seat (the game's own mark, only read here)
+                if (img.day > 1 && talkedOn != img.day && dovan >= 0 && (gd.peopleFlg[12] & (1 << dovan)) != 0)
                 {
                     talkedOn = img.day;
                     talks++;
