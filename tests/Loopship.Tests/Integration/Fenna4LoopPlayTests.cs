@@ -21,7 +21,7 @@ public sealed class Fenna4LoopPlayTests
 {
     private const int Slot = 124;
 
-    private sealed record Run(List<int> Ran, int FirstWalk, int FennaAtFirstNight, int Outcome, bool NextLoop, int Ind, ulong Notes,
+    private sealed record Run(List<int> Ran, int FirstWalk, int FennaAtFirstNight, int FennaAtResult, int Outcome, bool NextLoop, int Ind, ulong Notes,
         uint Exp, List<string> Faults, bool Taken, string Audit)
     {
         public bool Ended => Ran.Contains(20);
@@ -29,7 +29,7 @@ public sealed class Fenna4LoopPlayTests
             => $"ran [{string.Join(",", Ran)}] first walk {FirstWalk} end {Outcome} next {NextLoop} faults {string.Join("; ", Faults)}";
     }
 
-    private static Run Play(int seed)
+    private static Run Play(int seed, bool standBy)
     {
         var log = new List<string>();
         var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
@@ -45,7 +45,7 @@ public sealed class Fenna4LoopPlayTests
             int start = img.loop;
             var ran = ActionsRun.Record(Data.Scenario[Slot]);
             var loop = new LoopRun(s);
-            int firstWalk = -1, fennaAtNight = -1;
+            int firstWalk = -1, fennaAtNight = -1, fennaAtResult = -1;
             uint exp = 0;
             var audit = new DrawnTextAudit();
             // the first night to the lab; a later night to the lounge when the event marks it for Fenna and Ardo
@@ -55,10 +55,11 @@ public sealed class Fenna4LoopPlayTests
                 if (g.baseData.day == 1) return Fenna4Scenario.Lab;
                 return g.placeUsed[Fenna4Scenario.SkyLounge] is >= 128 and not 255 ? Fenna4Scenario.SkyLounge : -1;
             });
-            // standing by her in the lab, the warmer answer in the lounge and at the console
+            // standing by her in the lab (or going on without a word), the warmer answer in the lounge and at the console
+            int[] answers = standBy ? [5, 12, 17] : [12, 17];
             CommandKeys.Attach(s, g =>
             {
-                foreach (int c in new[] { 5, 12, 17 })
+                foreach (int c in answers)
                     if (!ran.Contains(c) && CommandPick.Find(g, Slot, c) >= 0) return (Slot, c);
                 return null;
             });
@@ -74,11 +75,13 @@ public sealed class Fenna4LoopPlayTests
                 notes = gd.chara[fenna].allFlg;
                 ind = img.sce_ind_flg[Slot];
                 if (img.day == 1 && img.state == GameData.gs_FreeTime && fennaAtNight < 0) fennaAtNight = gd.chara[fenna].doa;
-                if (img.state == GameData.gs_Result) exp = img.gainExp;
+                if (img.state != GameData.gs_Result) return;
+                exp = img.gainExp;
+                fennaAtResult = gd.chara[fenna].doa;
             };
             bool done = loop.Play(200_000);
             if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
-            return new Run(ran, firstWalk, fennaAtNight, loop.Outcome, loop.NextLoopReady, ind, notes, exp, loop.Faults,
+            return new Run(ran, firstWalk, fennaAtNight, fennaAtResult, loop.Outcome, loop.NextLoopReady, ind, notes, exp, loop.Faults,
                 log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)), audit.Count == 0 ? "" : audit.Report());
         }
         finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
@@ -87,7 +90,8 @@ public sealed class Fenna4LoopPlayTests
     [Fact]
     public void A_loop_of_nine_from_the_takeover_to_fennas_ending_at_the_console()
     {
-        var (seed, run) = SeedSearch.Find(SceneFixture.Seed, Play, static r => r.Ended, "a loop of nine ended at the console with Fenna");
+        var (seed, run) = SeedSearch.Find(SceneFixture.Seed, seed => Play(seed, standBy: true), static r => r.Ended,
+            "a loop of nine ended at the console with Fenna");
         Assert.Empty(run.Faults);
         // the takeover and her walk-out, the lab marked and found with Miro, the player's word, her return in the report
         Assert.Equal(new[] { 0, 1, 2, 4, 5, 7 }, run.Ran.Take(6));
@@ -101,6 +105,25 @@ public sealed class Fenna4LoopPlayTests
         Assert.NotEqual(0UL, run.Notes & (1UL << Fenna4Scenario.Note));
         Assert.True(run.Exp > 0u, $"seed {seed}: no experience at the result");
         Assert.True(run.NextLoop, $"seed {seed}: {run}");
+        Assert.False(run.Taken, "a layer was taken over");
+        Assert.True(run.Audit.Length == 0, run.Audit);
+    }
+
+    /// <summary>
+    /// The same loop with the player's word left out in the lab: Miro leaves her be, the event ends there with Fenna
+    /// missing to the loop's result, and nothing of her return or the loop's end at the console follows.
+    /// </summary>
+    [Fact]
+    public void A_loop_of_nine_without_the_players_word_leaves_her_missing_to_the_result()
+    {
+        var (seed, run) = SeedSearch.Find(SceneFixture.Seed, seed => Play(seed, standBy: false), static r => r.NextLoop && r.Ran.Contains(4),
+            "a loop of nine with the lab found with Miro");
+        Assert.Empty(run.Faults);
+        Assert.Equal(new[] { 0, 1, 2, 4, 6 }, run.Ran);
+        Assert.Equal(Fenna4Scenario.Lab, run.FirstWalk);
+        Assert.Equal((int)Setting.Doa.doa_Fumei, run.FennaAtResult);
+        Assert.Equal(Fenna4Scenario.IndMorning, run.Ind & (Fenna4Scenario.IndMorning | Fenna4Scenario.IndStoodBy | Fenna4Scenario.IndEnding | 0x2));
+        Assert.Equal(0UL, run.Notes & (1UL << Fenna4Scenario.Note));
         Assert.False(run.Taken, "a layer was taken over");
         Assert.True(run.Audit.Length == 0, run.Audit);
     }
