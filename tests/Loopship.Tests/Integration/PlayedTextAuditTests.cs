@@ -10,7 +10,8 @@ namespace Loopship.Tests.Integration;
 /// Whole loops played as a person plays them, from the title by scripted keys alone: the new game of
 /// tools/demo/newgame.input, then Enter every 20 frames through the set-up, the days, the votes, the nights, the free
 /// time and the results, on some seeds with the player's own commands between (the role is dealt by chance, so the
-/// seeds give the player different roles). Every frame's drawing is read for texts a player must never see (see <see cref="DrawnTextAudit"/>).
+/// seeds give the player different roles). The touch edition, whose title takes no keys, starts from a new game made by
+/// taps and goes on by the finger's taps on what each screen offers. Every frame's drawing is read for texts a player must never see (see <see cref="DrawnTextAudit"/>).
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class PlayedTextAuditTests
@@ -75,12 +76,21 @@ public sealed class PlayedTextAuditTests
     [InlineData(DeviceLanguage.English, 7, true)]
     [InlineData(DeviceLanguage.Japanese, 13, true)]
     public void Loops_played_by_keys_from_the_title_draw_no_placeholder_and_no_empty_name_plate(DeviceLanguage language, int seed, bool speaks)
+        => AuditTexts(language, seed, speaks, Edition.Desktop);
+
+    /// <summary>The touch edition's title takes no keys: its loops start from a new game made by taps and go on by the finger's taps.</summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English, 5)]
+    public void Loops_played_by_taps_on_the_touch_edition_draw_no_placeholder_and_no_empty_name_plate(DeviceLanguage language, int seed)
+        => AuditTexts(language, seed, false, Edition.Touch);
+
+    private static void AuditTexts(DeviceLanguage language, int seed, bool speaks, Edition edition)
     {
         DrawnTextAudit audit = null!;
         FindSeed(seed, k =>
         {
             audit = new DrawnTextAudit();
-            return PlayLoops(language, k, speaks, Edition.Desktop, null, (s, where) => audit.Look(s.Host.LastFrame, where));
+            return PlayLoops(language, k, speaks, edition, null, (s, where) => audit.Look(s.Host.LastFrame, where));
         });
         Assert.True(audit.TextsRead > 10_000, audit.TextsRead + " texts read");
         Assert.True(audit.FilledPlates > 100, audit.FilledPlates + " name plates with a name");
@@ -96,6 +106,7 @@ public sealed class PlayedTextAuditTests
     [InlineData(DeviceLanguage.Japanese, 5, Edition.Desktop)]
     [InlineData(DeviceLanguage.ChineseSimplified, 5, Edition.Desktop)]
     [InlineData(DeviceLanguage.ChineseSimplified, 13, Edition.Desktop)]
+    [InlineData(DeviceLanguage.Japanese, 5, Edition.Touch)]
     public void Loops_played_by_keys_write_no_text_over_another_or_past_its_panel(DeviceLanguage language, int seed, Edition edition)
     {
         var measurer = Loopship.Config.FontFileMeasurer.Load();
@@ -123,14 +134,71 @@ public sealed class PlayedTextAuditTests
     private const int SeedsTried = 8;
 
     /// <summary>
+    /// A new game on the touch edition by taps alone: New Game (a first tap highlights, the next acts), the first slot,
+    /// a name, the points, start and its confirmation.
+    /// </summary>
+    private static void NewGameByTaps(GameSession s)
+    {
+        var map = s.App.m_frontBuffer;
+        void Until(Func<bool> done, int frames, string what)
+        {
+            if (!s.Play.RunUntil(done, frames)) throw new Xunit.Sdk.XunitException("not reached: " + what + "\n" + s.Play.Watch.Dump());
+        }
+        T Screen<T>(uint layer, int frames = 900) where T : Loopship.Core.Screen
+        {
+            Until(() => map[layer] is T && s.App.m_scriptParser!.scriptQueue.Count == 0, frames, typeof(T).Name);
+            return (T)map[layer]!;
+        }
+        void TapAt(Loopship.Core.Platform.SceneNode n)
+        {
+            var c = System.Numerics.Vector2.Transform(n.Size * 0.5f - n.Pivot * n.Size, n.WorldMatrix);
+            s.Host.Input.Enqueue(InputEvent.Move(c));
+            s.Host.Input.Enqueue(InputEvent.MouseDown(MouseButton.Left));
+            s.Host.Input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
+            s.Play.Run(4);
+        }
+        Loopship.Core.Platform.SceneNode Node(Loopship.Core.Screen screen, string name)
+            => screen.transform.Find(name) ?? throw new Xunit.Sdk.XunitException("no node " + name);
+
+        var title = Screen<Loopship.Screens.Title.TitleScreen>(0);
+        TapAt(title.m_spriteMap[130].Node);
+        TapAt(title.m_spriteMap[130].Node);
+        var slots = Screen<Loopship.Screens.Title.CreateSlotScreen>(200);
+        s.Play.Run(5);
+        TapAt(slots.m_spriteMap[110].Node);
+        var set = Screen<Loopship.Screens.Title.PellSetScreen>(0);
+        TapAt(Node(set, "btnnameEvent"));
+        foreach (char c in "Tia") s.Host.Input.Enqueue(InputEvent.Char(c));
+        s.Play.Run(2);
+        s.Host.Input.Enqueue(InputEvent.Move(new System.Numerics.Vector2(1270f, 710f)));
+        s.Host.Input.Enqueue(InputEvent.MouseDown(MouseButton.Left));
+        s.Host.Input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
+        s.Play.Run(12);
+        TapAt(Node(set, "btnColorbar2Event"));
+        for (int i = 0; i < 5 && !set.StartOffered; i++) TapAt(Node(set, "btnTri1Event"));
+        TapAt(Node(set, "btnstartEvent"));
+        TapAt(Node(set, "btnstartEvent"));
+        Until(() => map[200] is Loopship.Screens.Title.RegistWindow, 60, "the confirmation");
+        TapAt(map[200]!.m_spriteMap[1000].Node);
+        Until(() => s.Gd.baseData.loop == 1 && map[0] is not Loopship.Screens.Title.PellSetScreen, 600, "the first start");
+    }
+
+    /// <summary>
     /// Whole loops from the title until the roads a loop takes were all walked; <paramref name="look"/> reads every
     /// frame. Null when they were, else what was missing.
     /// </summary>
     private static string? PlayLoops(DeviceLanguage language, int seed, bool speaks, Edition edition, ITextMeasurer? measurer,
         Action<GameSession, Func<string>> look)
     {
-        using var s = new GameSession(seed, language: language, script: NewGameThenKeys(speaks), edition: edition, measurer: measurer);
+        bool touch = edition == Edition.Touch;
+        using var s = new GameSession(seed, language: language, script: touch ? null : NewGameThenKeys(speaks), edition: edition, measurer: measurer);
         s.Play.AutoForward = false;
+        if (touch)
+        {
+            NewGameByTaps(s);
+            s.Play.TapEvery = 20; // the finger's taps on the open dialog or the message window
+            s.Play.AutoForward = true; // a wait the finger's tap does not reach (its window shows no message) goes on by itself
+        }
         var states = new HashSet<int>();
         int results = 0, lastState = -1;
         string Where()

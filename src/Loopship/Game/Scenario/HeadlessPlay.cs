@@ -130,7 +130,7 @@ public sealed class HeadlessPlay
     /// <summary>
     /// Where the scripted finger taps: the first button of the topmost dialog that is shown and takes answers, the
     /// vote screen's decision button while the player picks (the vote goes to the chip the cursor stands on) and under
-    /// its result, the player's room's rest item (one tap puts the cursor there, the next one takes it), or else
+    /// its result, the loop result's go-on button, the night's target choice's decision button (the target the cursor stands on), the free time map's decision button (the way on to the place the cursor stands on), the next loop's set-up's decision button (the loop starts as dealt), the player's room's rest item (one tap puts the cursor there, the next one takes it), or else
     /// the message window.
     /// </summary>
     public Vector2 TouchTarget()
@@ -142,6 +142,10 @@ public sealed class HeadlessPlay
             {
                 case YesNoDialogScreen { state: 1, m_isFinished: false } d when Centre(d, 1000) is { } yes: return yes;
                 case Loopship.Screens.InGame.VoteScreen { state: Loopship.Screens.InGame.VoteScreen.Pick or Loopship.Screens.InGame.VoteScreen.Result } v when Centre(v, 9001) is { } decide: return decide;
+                case Loopship.Screens.InGame.ResultScreen { state: 0, isMouseEnable: true } r when Centre(r, 900) is { } next: return next;
+                case Loopship.Screens.InGame.SelectTgtScreen { state: Loopship.Screens.InGame.SelectTgtScreen.Choosing or Loopship.Screens.InGame.SelectTgtScreen.Result } t when Centre(t, 9001) is { } pick: return pick;
+                case Loopship.Screens.LoopRoom.Move2Screen { state: 0 } map2 when Centre(map2, 9001) is { } go: return go;
+                case Loopship.Screens.LoopRoom.MakeLoopScreen { state: 0 } m when Centre(m, 9001) is { } start: return start;
             }
         }
         if (TopRoom() is { } room && Centre(room, 100 + RoomRest) is { } rest) return rest;
