@@ -50,8 +50,8 @@ public interface IGameLink
     /// <summary>The current game state as a mask (bit n = state n); 0 without a game.</summary>
     ulong StateFlags { get; }
 
-    /// <summary>The marks of the current loop (they pick the discussion music); 0 without a game.</summary>
-    ulong LoopFlags { get; }
+    /// <summary>Whether a story scene holds the discussion's music on its own piece this loop; false without a game.</summary>
+    bool DiscussionMusicHeld { get; }
 
     /// <summary>A number that changes when the game's day does (its loop and day); 0 without a game.</summary>
     long DayMark => 0;
@@ -112,7 +112,7 @@ public static class GameLink
         public IReadOnlyList<string>? KeyConfigs => null;
         public float AverageTrust() => 0.5f;
         public ulong StateFlags => 0;
-        public ulong LoopFlags => 0;
+        public bool DiscussionMusicHeld => false;
         public string? StateName(int state) => null;
         public int TitleArtType() => 0;
         public int CurrentPlace => Setting.PlaceNone;

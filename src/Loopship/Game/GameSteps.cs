@@ -48,7 +48,7 @@ public sealed class GameSteps : IGameLink
     public IReadOnlyList<string>? KeyConfigs => Data.gd?.pf_keyConfigs;
     public float AverageTrust() => Ravud.GetAverageTrust(0, 0, false, false);
     public ulong StateFlags => Data.gd?.stateFlg ?? 0;
-    public ulong LoopFlags => Data.gd?.baseData?.sce_flg ?? 0;
+    public bool DiscussionMusicHeld => ((Data.gd?.baseData?.sce_flg ?? 0) & GameData.sf_DiscussionMusic) != 0;
     public long DayMark => Data.gd?.baseData is { } b ? b.loop * 256L + b.day : 0;
 
     private static string[]? s_stateNames;

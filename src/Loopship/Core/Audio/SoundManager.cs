@@ -69,8 +69,8 @@ public class SoundManager
     /// </summary>
     public Func<float>? TrustSource { get; set; }
 
-    /// <summary>The story flags of the current save image (bit 30 picks the story's own discussion music).</summary>
-    public Func<ulong>? StoryFlags { get; set; }
+    /// <summary>Whether a story scene holds the discussion's music on its own piece (the game's link answers when unset).</summary>
+    public Func<bool>? StoryMusic { get; set; }
 
     private IAudio? _audio;
     // Per player: the asset name its source holds and whether that asset is loaded (the source "has a clip").
@@ -345,9 +345,9 @@ public class SoundManager
     // ---- discussion mood ----
 
     /// <summary>The discussion music for the mood: the story's own piece, then by the average trust toward the player.</summary>
-    public static string BgmForTrust(float trust, ulong storyFlags)
+    public static string BgmForTrust(float trust, bool storyMusic)
     {
-        if ((storyFlags & (1UL << 30)) != 0) return "bgm17";
+        if (storyMusic) return "bgm17";
         if (trust < 0.25f) return "bgm10";
         if (trust > 0.75f) return "bgm02";
         return "bgm01";
@@ -358,12 +358,7 @@ public class SoundManager
     {
         float t = TrustSource?.Invoke() ?? 0f;
         if (!float.IsFinite(t)) t = 0f;
-        ulong flags = StoryFlags?.Invoke() ?? CurrentStoryFlags();
-        PlayBgm(BgmForTrust(t, flags), 2.0f, 1.0f, -1, true);
-    }
-
-    private static ulong CurrentStoryFlags()
-    {
-        return GameLink.Current.LoopFlags;
+        bool held = StoryMusic?.Invoke() ?? GameLink.Current.DiscussionMusicHeld;
+        PlayBgm(BgmForTrust(t, held), 2.0f, 1.0f, -1, true);
     }
 }

@@ -13,6 +13,7 @@ namespace Loopship.Game.Discussion;
 public sealed partial class RavudNormalScenario
 {
     private const int VictimReason = 7;
+    private const ulong MiroQuietMarks = GameData.sf_DiscussionMusic | GameData.sf_MiroQuiet;
 
     private void SuspectSelect(ref GameData.scenarioData sd, ref GameData.actionData ad)
     {
@@ -22,7 +23,7 @@ public sealed partial class RavudNormalScenario
         ushort can = MaySpeak();
         ad.canPlayUser = can;
         _walk.Clear();
-        bool miroQuiet = (img.sce_flg & (1UL << 30)) != 0 && (img.sce_flg & (1UL << 38)) != 0;
+        bool miroQuiet = (img.sce_flg & MiroQuietMarks) == MiroQuietMarks;
         int awake = Util.Count16(gd.peopleFlg[0]);
         ushort candidates = gd.peopleFlg[1];
 

@@ -131,7 +131,8 @@ public partial class GameData
     /// <summary>Loop bit 37: the player has pleaded before the player's cold sleep in this loop.</summary>
     public const ulong sf_PlayerPleaded = 1UL << 37;
 
-    // loop bit 38: free
+    /// <summary>Loop bit 38: with <see cref="sf_DiscussionMusic"/>, Miro never suspects anyone in the discussion (no scenario sets it yet).</summary>
+    public const ulong sf_MiroQuiet = 1UL << 38;
 
     /// <summary>Loop bit 39: the opening raised everyone's trust toward Miro, or one of Telvari's events runs: an attack drawn on Miro is drawn once more.</summary>
     public const ulong sf_MiroTrustRaised = 1UL << 39;

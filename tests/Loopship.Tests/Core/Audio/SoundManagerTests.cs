@@ -202,21 +202,20 @@ public sealed class SoundManagerTests
     }
 
     [Theory]
-    [InlineData(0f, 0UL, "bgm10")]
-    [InlineData(0.2499f, 0UL, "bgm10")]
-    [InlineData(0.25f, 0UL, "bgm01")]
-    [InlineData(0.75f, 0UL, "bgm01")]
-    [InlineData(0.7501f, 0UL, "bgm02")]
-    [InlineData(1f, 0UL, "bgm02")]
-    [InlineData(0.1f, 1UL << 30, "bgm17")]
-    [InlineData(0.9f, (1UL << 30) | 1UL, "bgm17")]
-    [InlineData(0.1f, 1UL << 31, "bgm10")]
-    public void Discussion_music_by_trust(float trust, ulong flags, string key)
+    [InlineData(0f, false, "bgm10")]
+    [InlineData(0.2499f, false, "bgm10")]
+    [InlineData(0.25f, false, "bgm01")]
+    [InlineData(0.75f, false, "bgm01")]
+    [InlineData(0.7501f, false, "bgm02")]
+    [InlineData(1f, false, "bgm02")]
+    [InlineData(0.1f, true, "bgm17")]
+    [InlineData(0.9f, true, "bgm17")]
+    public void Discussion_music_by_trust(float trust, bool flags, string key)
     {
         Assert.Equal(key, SoundManager.BgmForTrust(trust, flags));
         var (sm, audio, sp) = Make();
         sm.TrustSource = () => trust;
-        sm.StoryFlags = () => flags;
+        sm.StoryMusic = () => flags;
         sp.ChangeBgmWithTrust();
         Assert.Equal(key, sm.m_bgm[sm.bgmTarget].name);
         Assert.Equal(2f, sm.m_bgm[sm.bgmTarget].fadeTime);
@@ -229,7 +228,7 @@ public sealed class SoundManagerTests
     public void Without_a_mood_source_the_trust_reads_zero()
     {
         var (sm, _, _) = Make();
-        sm.StoryFlags = () => 0;
+        sm.StoryMusic = () => false;
         sm.ChangeBgmWithTrust();
         Assert.Equal("bgm10", sm.m_bgm[sm.bgmTarget].name);
     }
