@@ -51,7 +51,7 @@ public sealed class IkoDiningNightPlayTests
                     if (!ran.Contains(a) && Loopship.Screens.InGame.CommandPick.Find(g, Slot, a) >= 0) return (Slot, a);
                 return null;
             });
-            var watch = IkoKeysWatch.Attach(s);
+            var watch = IkoKeysWatch.Attach(s, Slot);
             bool done = s.Play.RunUntil(() => (gd.baseData.sce_ind_flg[Slot] & 0x2) != 0
                                               && gd.baseData.state == GameData.gs_SelectEngineer, 30000);
             var img = gd.baseData;

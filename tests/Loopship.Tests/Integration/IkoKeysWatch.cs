@@ -8,13 +8,14 @@ namespace Loopship.Tests.Integration;
 /// <summary>
 /// What the player of a keys-only run sees of Iko's events: each line the message window shows once it stands whole
 /// (the last text a window held before it changed), and the labels of each offer of commands as the window lists them,
-/// " / "-joined, one entry per offer. Only read: nothing here drives the game.
+/// " / "-joined, one entry per offer holding a command of the watched event. Only read: nothing here drives the game.
 /// </summary>
 internal sealed class IkoKeysWatch
 {
     private string _typing = "";
     private bool _offerSeen;
     private Loopship.Core.ResourceManager? _rs;
+    private int _sid;
 
     /// <summary>The player's name as the lines fill it.</summary>
     public string Player { get; private set; } = "";
@@ -23,9 +24,9 @@ internal sealed class IkoKeysWatch
     public List<string> Offers { get; } = new();
 
     /// <summary>Chains the watch after the session's scripted player.</summary>
-    public static IkoKeysWatch Attach(GameSession s)
+    public static IkoKeysWatch Attach(GameSession s, int scenarioId)
     {
-        var watch = new IkoKeysWatch { _rs = s.App.m_scriptParser!.m_rs!, Player = SceneKit.Name(0) };
+        var watch = new IkoKeysWatch { _rs = s.App.m_scriptParser!.m_rs!, Player = SceneKit.Name(0), _sid = scenarioId };
         var previous = s.Play.Player;
         s.Play.Player = frame =>
         {
@@ -48,7 +49,8 @@ internal sealed class IkoKeysWatch
             _typing = text;
         }
         bool offer = gd.seState == GameData.ScenarioState.ss_wait && CommandPick.Count(gd) > 0 && sp.scriptQueue.Count == 0;
-        if (offer && !_offerSeen)
+        if (offer && !_offerSeen && Enumerable.Range(0, CommandPick.Count(gd)).Any(c => CommandPick.TryCandidate(gd, c, out var a)
+                && (uint)a.scenarioNum < (uint)gd.sceOn.Count && gd.sceOn[a.scenarioNum].id == _sid))
             Offers.Add(string.Join(" / ", Enumerable.Range(0, CommandPick.Count(gd)).Select(c => CommandPick.Label(gd, c))));
         _offerSeen = offer;
     }
