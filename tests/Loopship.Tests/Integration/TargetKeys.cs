@@ -21,16 +21,20 @@ internal sealed class TargetKeys
     private object? _screen;
     private int _day = -1, _type = -1, _asked, _wait;
 
-    private TargetKeys(GameSession s)
+    private readonly Func<int, int, bool>? _spare;
+
+    private TargetKeys(GameSession s, Func<int, int, bool>? spare)
     {
         _s = s;
         _tapEvery = s.Play.TapEvery;
+        _spare = spare;
     }
 
-    /// <summary>Chains the target screen's keys before the session's scripted player.</summary>
-    public static TargetKeys Attach(GameSession s)
+    /// <summary>Chains the target screen's keys before the session's scripted player. With <paramref name="spare"/>
+    /// (the screen's choice kind, a seat), the seats it names are walked past as a person would leave them alone.</summary>
+    public static TargetKeys Attach(GameSession s, Func<int, int, bool>? spare = null)
     {
-        var keys = new TargetKeys(s);
+        var keys = new TargetKeys(s, spare);
         var previous = s.Play.Player;
         s.Play.Player = frame =>
         {
@@ -69,7 +73,18 @@ internal sealed class TargetKeys
             }
             _keys.Clear();
             int rows = Math.Clamp(t.maxKouho_s, 1, 6);
-            for (int k = 0; k < _asked % rows; k++) _keys.Enqueue(Key.DownArrow);
+            int downs = _asked % rows;
+            if (_spare is not null)
+            {
+                // the asked-th seat of the first column not spared (the cursor starts on the first row)
+                for (int k = 0, left = _asked % rows; k < rows && k < t.idList.Count; k++)
+                {
+                    if (_spare(t.selectType, t.idList[k])) continue;
+                    downs = k;
+                    if (left-- == 0) break;
+                }
+            }
+            for (int k = 0; k < downs; k++) _keys.Enqueue(Key.DownArrow);
             _keys.Enqueue(Key.Enter);
             _wait = 12;
         }

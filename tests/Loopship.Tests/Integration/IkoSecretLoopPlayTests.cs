@@ -1,0 +1,118 @@
+using Loopship.Content.Events.Iko;
+using Loopship.Core;
+using Loopship.Game.Loop;
+using Loopship.Game.Rules;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Screens.InGame;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// A Kelmir player's lie that Iko saw through, carried through the loop in real play by keys only: the stage's
+/// nightfall of day 2 (the player and Calder the Kelmir of nine, Iko on the crew keeping the player's secret) saved into
+/// a slot and loaded back; on each night she waits the move map's cursor is walked by the arrows to her room and the
+/// player's answers are taken from the message window's list: the first meeting (owning the lie, wanting to stop),
+/// then on the next night the second over her photographs. The days are played by the taps, the Kelmir's night choice
+/// by <see cref="TargetKeys"/> walking past Iko, until the Kelmir win with the player and Iko awake gives her the
+/// loop's end in the sky lounge, where the player's answers are taken by keys again, to the result. The stall watch
+/// is on.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class IkoSecretLoopPlayTests
+{
+    private const int Slot = Iko3Scenario.Id;
+
+    // owning the lie, wanting to stop, the last word; still one of them; "tell me everything", staying with her
+    private static readonly int[] Picks = [3, 7, 12, 15, 19, 29, 30];
+
+    private sealed record Run(bool Done, List<int> Went, List<int> Ran, IkoKeysWatch Seen, int End, bool BothAwake,
+        int MeetingNights, ulong IkoNotes, uint Exp, int Ind, uint GalleryEnd, uint GalleryMeeting, int Flags,
+        List<string> Faults, bool Taken)
+    {
+        public bool Ending => Ran.Contains(30);
+        public override string ToString()
+            => $"done {Done} end {End} both awake {BothAwake} ran [{string.Join(",", Ran)}] faults {string.Join("; ", Faults.Take(2))}";
+    }
+
+    private static Run Play(int seed)
+    {
+        var log = new List<string>();
+        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
+        DevLog.Enabled = true;
+        DevLog.Sink = log.Add;
+        try
+        {
+            using var s = new GameSession(seed);
+            s.LoadStage(SceneStage.For(nameof(Iko3Scenario))!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+            var gd = s.Gd;
+            var img = gd.baseData;
+            int start = img.loop, iko = gd.personFromId[Iko3Scenario.IkoId];
+            var ran = ActionsRun.Record(Data.Scenario[Slot]);
+            var loop = new LoopRun(s);
+            TargetKeys.Attach(s, (kind, seat) => kind == SelectTgtScreen.Attack && seat == iko);
+            var went = new List<int>();
+            var nights = new HashSet<int>();
+            var map = MapKeys.Attach(s, g =>
+            {
+                if (g.baseData.loop != start || g.baseData.state != GameData.gs_FreeTime || g.placeUsed[Iko3Scenario.Room] != (byte)(0x80 | iko))
+                    return -1;
+                nights.Add(g.baseData.day);
+                return Iko3Scenario.Room;
+            });
+            CommandKeys.Attach(s, g =>
+            {
+                foreach (int a in Picks)
+                    if (!ran.Contains(a) && CommandPick.Find(g, Slot, a) >= 0) return (Slot, a);
+                return null;
+            });
+            var seen = IkoKeysWatch.Attach(s, Slot);
+            int last = -1;
+            var inner = s.Play.Player;
+            s.Play.Player = frame =>
+            {
+                inner?.Invoke(frame);
+                if (map.Went != last) went.Add(last = map.Went);
+            };
+            var sd = gd.sceOn.Find(r => r.id == Slot);
+            bool done = s.Play.RunUntil(() => img.loop != start || img.state == GameData.gs_Result, 200_000);
+            if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
+            int k = gd.sceOn.FindIndex(r => r.id == Slot);
+            return new Run(done, went, ran, seen, LoopSteps.EndTest(gd), LoopSteps.Awake(gd, 0) && LoopSteps.Awake(gd, iko),
+                nights.Count, gd.chara[iko].allFlg, img.gainExp, img.sce_ind_flg[Slot],
+                img.memEventList[Iko3Scenario.GalleryEnd].childImg[0], img.memEventList[Iko3Scenario.GalleryMeeting].childImg[4],
+                k >= 0 ? gd.sceOn[k].flg : -1, loop.Faults, log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)));
+        }
+        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+    }
+
+    [Fact]
+    public void Both_meetings_by_keys_then_the_Kelmir_win_gives_Iko_the_loops_end()
+    {
+        var (seed, r) = SeedSearch.Find(SceneFixture.Seed, Play, static r => r.Done && r.Ending,
+            "both meetings and a Kelmir win with the player and Iko awake", count: 30);
+        Assert.Empty(r.Faults);
+        Assert.False(r.Taken, "a layer was taken over");
+        // her room walked to on the two meeting nights, and only then
+        Assert.Equal(2, r.MeetingNights);
+        Assert.Equal(Iko3Scenario.Room, r.Went[^1]);
+        // the first meeting's three rounds, the second's warm parting, then the lounge
+        Assert.Equal(new[] { 1, 2, 3, 7, 9, 12, 13, 15, 16, 17, 18, 19, 21, 25, 26, 29, 30 }, r.Ran);
+        Assert.Equal(new[] { "Go with her / Turn her away", "I didn't lie / So you heard that",
+            "I had no choice / I want to stop", "Thank you / Why help me?", "I still am", "It's over now / Tell me everything", "Stay with her" }, r.Seen.Offers);
+        // what was said: the lie owned, her knowing, her answer to wanting to stop, the photographs, the hands, the lounge
+        foreach (int row in new[] { 22, 27, 40, 59, 75, 91 })
+            Assert.True(r.Seen.Saw(2, row), $"seed {seed}: row {row} never stood whole: {string.Join(" | ", r.Seen.Lines)}");
+        Assert.DoesNotContain(r.Seen.Lines, l => l.Contains('{') || l.Contains('}'));
+        Assert.Equal(Ravud.end_KelmirWinWithPlayer, r.End);
+        Assert.True(r.BothAwake);
+        // her note, the lounge's experience and the note's, the completion, the gallery of the end and the hands
+        Assert.Equal(1UL << Iko3Scenario.Note, r.IkoNotes & (1UL << Iko3Scenario.Note));
+        Assert.True(r.Exp >= 150u, r.Exp + " experience");
+        Assert.Equal(Iko3Scenario.FirstMeetingSeen | Iko3Scenario.WarmLoveGiven | 0x6,
+            r.Ind & (Iko3Scenario.FirstMeetingSeen | Iko3Scenario.WarmLoveGiven | 0x6));
+        Assert.NotEqual(0u, r.GalleryEnd & 1u);
+        Assert.NotEqual(0u, r.GalleryMeeting & 1u);
+    }
+}
