@@ -68,6 +68,46 @@ public sealed partial class SceneKit
         return Unload("base_bg").Unload("loop").WaitFade(true, true, TakeoverFadeLayers);
     }
 
+    private static readonly uint[] DayScreenLayers = { 0, Portraits, WindowLayer };
+
+    /// <summary>
+    /// Back through the loop card to <paramref name="place"/>, the way a morning scene hands the day on: the background,
+    /// the portraits and the message window fade to black through <see cref="TakeoverFade"/> while the place is let go
+    /// (and the <paramref name="letGo"/> picture before it); the card's pictures load (its own sheet only with
+    /// <paramref name="loadCard"/>), the card shows over black at <see cref="TakeoverCover"/> and fades in; the place
+    /// loads under it (with <paramref name="sound"/> at <paramref name="volume"/>) and after 1.6 s the card fades away
+    /// into the place with the background, the portraits and the message window open, under a black cover at
+    /// <paramref name="dim"/> when one is given; then the card's pictures are let go.
+    /// </summary>
+    public SceneKit ThroughTheLoop(byte place, bool loadCard = true, string? letGo = null, string? sound = null,
+        float volume = 1f, uint dim = 0)
+    {
+        CrossFade(DayScreenLayers, TakeoverFade, 0.4f);
+        if (letGo is not null) Unload(letGo);
+        UnloadPlace();
+        if (loadCard) Load("loop").WaitLoad();
+        Load("base_bg").WaitLoad().WaitFade(true, true, TakeoverFadeLayers);
+        Step(static _ =>
+        {
+            Data.sp.SetColorScreen(0x000000FFu, TakeoverCover);
+            Data.sp.SetScreen(Setting.Screen.s_Loop, 0, true);
+            return true;
+        }, ScriptParser.Script.EndAtOnce);
+        CrossFade(TakeoverCoverLayers, TakeoverFade, 0.8f, wait: true).LoadPlace(place);
+        if (sound is not null) Se(sound, volume);
+        Wait(1.6f).WaitLoad().CrossFade(BackLayer, TakeoverFade, 0.75f);
+        Step(_ =>
+        {
+            var sp = Data.sp;
+            sp.SetScreen(Setting.Screen.s_BG, 0, true);
+            sp.SetScreen(Setting.Screen.s_Chara, Portraits, true);
+            sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
+            if (dim != 0) sp.SetColorScreen(0x000000FFu, dim);
+            return true;
+        }, ScriptParser.Script.EndAtOnce);
+        return WaitFade(true, true, TakeoverFadeLayers).Unload("base_bg").Unload("loop");
+    }
+
     /// <summary>The black cover of the morning takeover's story form and the layer it fades away through.</summary>
     public const uint StoryCover = 50001, StoryFade = 50002;
 

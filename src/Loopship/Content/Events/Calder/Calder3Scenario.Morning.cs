@@ -75,7 +75,7 @@ public partial class Calder3Scenario
             },
             finAtHere: (ref scenarioData sd, ref actionData _) =>
             {
-                Scene(sd).FadeMusic(-1f, 1f, 3f).ThroughTheLoop();
+                Scene(sd).FadeMusic(-1f, 1f, 3f).ThroughTheLoop(MainConsole, letGo: Figure);
                 Data.gd.SetState(gs_Discussion, ref sd);
             },
             nissi: new[] { Label(33), Label(34) });
@@ -116,7 +116,7 @@ public partial class Calder3Scenario
         // 7, 8: the player's answers after the short opening (8 once Miro has been voted out in an earlier loop).
         Answer(50, Bit(4), Bit(5), static s =>
             s.At(1).Say(51, 6, Me, s.T, W | C | V).Say(52, 3, s.T, Me, W | V, Me).Wait(0.05f, false)
-                .FadeMusic(-1f, 1f, 3f).ThroughTheLoop(),
+                .FadeMusic(-1f, 1f, 3f).ThroughTheLoop(MainConsole, letGo: Figure),
             (12, 2, 3, true), love: 0.025f, trust: 0.4f, friend: 1f, shortForm: true);
         Answer(53, Bit(4), Bit(5), MiroRemembers, (40, 2, 0, false), love: 0f, trust: 0.4f, friend: 0.5f, shortForm: true,
             needsVoted: true);
@@ -243,27 +243,7 @@ public partial class Calder3Scenario
             .Say(7, 2, miro, Me, W | V).Wait(0.05f, false).FadeMusic(-1f, 0.35f, 1f);
 
         // through the loop card to Calder's private room
-        s.CrossFade(SceneAll, 50001, 0.4f).Unload(Figure).UnloadPlace()
-            .Load("loop").WaitLoad().Load("base_bg").WaitLoad().WaitFade(true, true, Cover50001)
-            .Step(static _ =>
-            {
-                Data.sp.SetColorScreen(Black, 50000);
-                Data.sp.SetScreen(Setting.Screen.s_Loop, 0, true);
-                return true;
-            }, ScriptParser.Script.EndAtOnce)
-            .CrossFade(Cover50000, 50001, 0.8f, wait: true)
-            .LoadPlace(PrivateRoom).Se("se_ashioto_02", 0.7f).Wait(1.6f).WaitLoad()
-            .CrossFade(Layer0, 50001, 0.75f)
-            .Step(static _ =>
-            {
-                var sp = Data.sp;
-                sp.SetScreen(Setting.Screen.s_BG, 0, true);
-                sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
-                sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-                sp.SetColorScreen(Black, 40);
-                return true;
-            }, ScriptParser.Script.EndAtOnce)
-            .WaitFade(true, true, Cover50001).Unload("base_bg").Unload("loop").Wait(0.4f);
+        s.ThroughTheLoop(PrivateRoom, letGo: Figure, sound: "se_ashioto_02", volume: 0.7f, dim: 40).Wait(0.4f);
 
         // Miro and Calder in her room
         s.Show(miro, 0, 2).Clip(BackAndPortraits, Far, 0f, 1f)
@@ -394,14 +374,14 @@ public partial class Calder3Scenario
             .FadeMusic(-1f, 0f, 1.5f, true)
             .Say(57, 0, miro, Me, W | N | V, Me).Wait(0.05f, false)
             .Music("bgm17", 3f, 1f)
-            .Unload(EventPicture).ThroughTheLoop();
+            .Unload(EventPicture).ThroughTheLoop(MainConsole, letGo: Figure);
     }
 }
 
 public static class Calder3SceneSteps
 {
     private static readonly uint[] SceneAll = { 0, SceneKit.Portraits, SceneKit.WindowLayer }, Cover50000 = { 50000 },
-        Cover50001 = { 50001 }, Layer0 = { 0 };
+        Cover50001 = { 50001 };
 
     /// <summary>Back to the main console from the player's room: the music out, the console loaded under black, the
     /// day's screens rebuilt with the discussion's music, and the black faded away.</summary>
@@ -420,27 +400,4 @@ public static class Calder3SceneSteps
             }, ScriptParser.Script.EndAtOnce)
             .Music("bgm17", 2f, 1f)
             .CrossFade(Cover50000, 50001, 0.8f, 6, wait: true);
-
-    /// <summary>Back to the main console through the loop card.</summary>
-    public static SceneKit ThroughTheLoop(this SceneKit s)
-        => s.CrossFade(SceneAll, 50001, 0.4f).Unload(Calder3Scenario.Figure).UnloadPlace()
-            .Load("loop").WaitLoad().Load("base_bg").WaitLoad().WaitFade(true, true, Cover50001)
-            .Step(static _ =>
-            {
-                Data.sp.SetColorScreen(0x000000FFu, 50000);
-                Data.sp.SetScreen(Setting.Screen.s_Loop, 0, true);
-                return true;
-            }, ScriptParser.Script.EndAtOnce)
-            .CrossFade(Cover50000, 50001, 0.8f, wait: true)
-            .LoadPlace(Calder3Scenario.MainConsole).Wait(1.6f).WaitLoad()
-            .CrossFade(Layer0, 50001, 0.75f)
-            .Step(static _ =>
-            {
-                var sp = Data.sp;
-                sp.SetScreen(Setting.Screen.s_BG, 0, true);
-                sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
-                sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-                return true;
-            }, ScriptParser.Script.EndAtOnce)
-            .WaitFade(true, true, Cover50001).Unload("base_bg").Unload("loop");
 }

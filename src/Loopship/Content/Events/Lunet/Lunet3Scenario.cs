@@ -29,8 +29,8 @@ public class Lunet3Scenario : ScenarioContents
 
     private const int TalkSkill = (int)Setting.SkillList.sk_Stealth_Zatsudan;
 
-    private static readonly uint[] BackAndPortraits = { 0, SceneKit.Portraits }, Back = { 0 },
-        SceneLayers = { 0, SceneKit.Portraits, SceneKit.WindowLayer }, Black50001 = { 50001 }, Black50000 = { 50000 },
+    private static readonly uint[] BackAndPortraits = { 0, SceneKit.Portraits },
+        SceneLayers = { 0, SceneKit.Portraits, SceneKit.WindowLayer }, Black50001 = { 50001 },
         Arrival = { SceneKit.PlaceCover, SceneKit.PlaceName };
     private static readonly Func<Data.CharaData, List<string>?> TalkLines = static c => c.t_skill_zatsudan;
 
@@ -85,27 +85,7 @@ public class Lunet3Scenario : ScenarioContents
             scene: static s => s.At(1).Music("bgm01", 2f, 0.6f)
                 .Say(2, 4, s.P, Me, W | N | C).Say(3, 3, s.P, Me, W | N)
                 .Wait(0.05f, false).FadeMusic(-1f, 1f, 3f)
-                .CrossFade(SceneLayers, 50001, 0.4f).UnloadPlace().Load("base_bg").WaitLoad()
-                .WaitFade(true, true, 50001)
-                .Step(static _ =>
-                {
-                    var sp = Data.sp;
-                    sp.SetColorScreen(0x000000FFu, 50000);
-                    sp.SetScreen(Setting.Screen.s_Loop, 0, true);
-                    return true;
-                }, ScriptParser.Script.EndAtOnce)
-                .CrossFade(Black50000, 50001, 0.8f, wait: true)
-                .LoadPlace(MainConsole).Wait(1.6f).WaitLoad()
-                .CrossFade(Back, 50001, 0.75f)
-                .Step(static _ =>
-                {
-                    var sp = Data.sp;
-                    sp.SetScreen(Setting.Screen.s_BG, 0, true);
-                    sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
-                    sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-                    return true;
-                }, ScriptParser.Script.EndAtOnce)
-                .WaitFade(true, true, 50001).Unload("base_bg").Unload("loop")
+                .ThroughTheLoop(MainConsole, loadCard: false)
                 .Do(static () => Data.gd.forwardNext = true),
             doAfter: (ref scenarioData _, ref actionData _) => Data.gd.baseData.sce_ind_flg[id] |= MorningShown,
             finish: static () => Data.gd.SetState(gs_Discussion));
