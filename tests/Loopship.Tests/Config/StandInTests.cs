@@ -1,6 +1,7 @@
 using Loopship.Config;
 using Loopship.Core.Platform;
 using Cfg = Loopship.Config.Config;
+using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Config;
 
@@ -119,20 +120,13 @@ public class StandInTests
     {
         string key = "nosuch_" + Guid.NewGuid().ToString("N");
         var lines = new List<string>();
-        var (oldSink, oldEnabled) = (Loopship.Core.DevLog.Sink, Loopship.Core.DevLog.Enabled);
-        try
+        using (var devLog = new DevLogCapture())
         {
-            Loopship.Core.DevLog.Sink = l => { lock (lines) lines.Add(l); };
-            Loopship.Core.DevLog.Enabled = true;
             StandInGenerator.MakeTexture(key);
             StandInGenerator.MakeTexture(key);
             StandInGenerator.MakeSound(key);
             StandInGenerator.MakeSound(key);
-        }
-        finally
-        {
-            Loopship.Core.DevLog.Sink = oldSink;
-            Loopship.Core.DevLog.Enabled = oldEnabled;
+            lock (devLog.Lines) lines.AddRange(devLog.Lines);
         }
         lock (lines) Assert.Equal(2, lines.Count(l => l.Contains(key)));
     }

@@ -26,50 +26,44 @@ public sealed class Calder3PlayTests
 
     private static Run Play(int seed, int[] morning, int[] room)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        s.LoadStage(SceneStage.For("Calder3Scenario:across")!,
+            static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        TargetKeys.Attach(s);
+        var gd = s.Gd;
+        var sp = s.App.m_scriptParser!;
+        int calder = gd.personFromId[Calder3Scenario.CalderId];
+        int nextMorning = 0, nextRoom = 0, loop = gd.baseData.loop;
+        bool opened = false;
+        var previous = s.Play.Player;
+        s.Play.Player = frame =>
         {
-            using var s = new GameSession(seed);
-            s.LoadStage(SceneStage.For("Calder3Scenario:across")!,
-                static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            s.Play.AutoForward = false;
-            s.Play.TapEvery = 20;
-            TargetKeys.Attach(s);
-            var gd = s.Gd;
-            var sp = s.App.m_scriptParser!;
-            int calder = gd.personFromId[Calder3Scenario.CalderId];
-            int nextMorning = 0, nextRoom = 0, loop = gd.baseData.loop;
-            bool opened = false;
-            var previous = s.Play.Player;
-            s.Play.Player = frame =>
+            previous?.Invoke(frame);
+            opened |= gd.sceOn.Exists(o => o.id == Slot);
+            if (gd.seState != GameData.ScenarioState.ss_wait || sp.scriptQueue.Count != 0) return;
+            int state = gd.baseData.state;
+            if (state == GameData.gs_MorningScene && nextMorning < morning.Length)
             {
-                previous?.Invoke(frame);
-                opened |= gd.sceOn.Exists(o => o.id == Slot);
-                if (gd.seState != GameData.ScenarioState.ss_wait || sp.scriptQueue.Count != 0) return;
-                int state = gd.baseData.state;
-                if (state == GameData.gs_MorningScene && nextMorning < morning.Length)
-                {
-                    int i = CommandPick.Find(gd, Slot, morning[nextMorning]);
-                    if (i >= 0 && CommandPick.Pick(gd, i)) nextMorning++;
-                }
-                else if (state == GameData.gs_VoteScene && nextRoom < room.Length)
-                {
-                    int i = CommandPick.Find(gd, Slot, room[nextRoom]);
-                    if (i >= 0 && CommandPick.Pick(gd, i)) nextRoom++;
-                }
-            };
-            bool done = s.Play.RunUntil(() =>
-                (gd.baseData.sce_ind_flg[Slot] & 0x2) != 0 && gd.baseData.state == GameData.gs_Night
-                || opened && !gd.sceOn.Exists(o => o.id == Slot) || gd.baseData.loop != loop || gd.baseData.day > 4, 80000);
-            var img = gd.baseData;
-            return new Run(done, gd.chara[calder].doa == (int)Setting.Doa.doa_Shokei && (img.sce_ind_flg[Slot] & 0x2) != 0,
-                nextMorning + nextRoom, img.sce_ind_flg[Slot], gd.chara[calder].allFlg, img.gainExp, img.state,
-                log.Where(l => l.Contains("is taken", StringComparison.Ordinal)).ToList(), done ? "" : s.Play.Watch.Dump());
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+                int i = CommandPick.Find(gd, Slot, morning[nextMorning]);
+                if (i >= 0 && CommandPick.Pick(gd, i)) nextMorning++;
+            }
+            else if (state == GameData.gs_VoteScene && nextRoom < room.Length)
+            {
+                int i = CommandPick.Find(gd, Slot, room[nextRoom]);
+                if (i >= 0 && CommandPick.Pick(gd, i)) nextRoom++;
+            }
+        };
+        bool done = s.Play.RunUntil(() =>
+            (gd.baseData.sce_ind_flg[Slot] & 0x2) != 0 && gd.baseData.state == GameData.gs_Night
+            || opened && !gd.sceOn.Exists(o => o.id == Slot) || gd.baseData.loop != loop || gd.baseData.day > 4, 80000);
+        var img = gd.baseData;
+        return new Run(done, gd.chara[calder].doa == (int)Setting.Doa.doa_Shokei && (img.sce_ind_flg[Slot] & 0x2) != 0,
+            nextMorning + nextRoom, img.sce_ind_flg[Slot], gd.chara[calder].allFlg, img.gainExp, img.state,
+            log.Where(l => l.Contains("is taken", StringComparison.Ordinal)).ToList(), done ? "" : s.Play.Watch.Dump());
     }
 
     // the player's answers: to Miro in the morning, then to Calder twice in the cold-sleep room (none: going on)

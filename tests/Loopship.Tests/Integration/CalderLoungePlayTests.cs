@@ -82,48 +82,42 @@ public sealed class CalderLoungePlayTests
     [Fact]
     public void The_abilities_are_moved_in_one_bug_loop_and_Calder_waits_again_in_the_next()
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
-        {
-            using var s = new GameSession(SceneFixture.Seed);
-            s.LoadStage(SceneStage.For(nameof(Calder6Scenario))!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            var gd = s.Gd;
-            var img = gd.baseData;
-            int firstLoop = img.loop;
-            var loop = new LoopRun(s);
-            // the ability screen: two points off the first ability, one more onto the second
-            var screen = new ScreenKeys(s, [Key.LeftArrow, Key.LeftArrow, Key.DownArrow, Key.RightArrow, Key.Enter]);
-            var (ran, offers, _) = Visit(s, loop, [2], screen);
-            Assert.True(screen.Done, "the ability screen took its keys");
-            Assert.Equal(new[] { 0, 1, 2, 5 }, ran);
-            Assert.Equal("Change my abilities / Look at my memories", offers[0]);
-            Assert.Equal(new byte[] { 3, 6, 5, 5, 5, 5 }, img.pellAbil);
-            Assert.NotEqual(0UL, img.sce_flg & GameData.sf_Calder6Played);
-            Assert.Equal(Calder6Scenario.sif_FirstVisitDone, img.sce_ind_flg[Slot] & Calder6Scenario.sif_FirstVisitDone);
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(SceneFixture.Seed);
+        s.LoadStage(SceneStage.For(nameof(Calder6Scenario))!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        var img = gd.baseData;
+        int firstLoop = img.loop;
+        var loop = new LoopRun(s);
+        // the ability screen: two points off the first ability, one more onto the second
+        var screen = new ScreenKeys(s, [Key.LeftArrow, Key.LeftArrow, Key.DownArrow, Key.RightArrow, Key.Enter]);
+        var (ran, offers, _) = Visit(s, loop, [2], screen);
+        Assert.True(screen.Done, "the ability screen took its keys");
+        Assert.Equal(new[] { 0, 1, 2, 5 }, ran);
+        Assert.Equal("Change my abilities / Look at my memories", offers[0]);
+        Assert.Equal(new byte[] { 3, 6, 5, 5, 5, 5 }, img.pellAbil);
+        Assert.NotEqual(0UL, img.sce_flg & GameData.sf_Calder6Played);
+        Assert.Equal(Calder6Scenario.sif_FirstVisitDone, img.sce_ind_flg[Slot] & Calder6Scenario.sif_FirstVisitDone);
 
-            // the rest of the loop, through its result, into the next loop's set-up
-            Assert.True(loop.Play(120000), $"the loop's end: faults {string.Join("; ", loop.Faults)}\n" + s.Play.Watch.Dump());
-            Assert.Empty(loop.Faults);
-            img = s.Gd.baseData;
-            Assert.Equal(firstLoop + 1, img.loop);
-            Assert.Equal(0UL, img.sce_flg & GameData.sf_Calder6Played);
-            Assert.Equal(Calder6Scenario.sif_FirstVisitDone, img.sce_ind_flg[Slot] & Calder6Scenario.sif_FirstVisitDone);
-            Assert.Equal(new byte[] { 3, 6, 5, 5, 5, 5 }, img.pellAbil);
+        // the rest of the loop, through its result, into the next loop's set-up
+        Assert.True(loop.Play(120000), $"the loop's end: faults {string.Join("; ", loop.Faults)}\n" + s.Play.Watch.Dump());
+        Assert.Empty(loop.Faults);
+        img = s.Gd.baseData;
+        Assert.Equal(firstLoop + 1, img.loop);
+        Assert.Equal(0UL, img.sce_flg & GameData.sf_Calder6Played);
+        Assert.Equal(Calder6Scenario.sif_FirstVisitDone, img.sce_ind_flg[Slot] & Calder6Scenario.sif_FirstVisitDone);
+        Assert.Equal(new byte[] { 3, 6, 5, 5, 5, 5 }, img.pellAbil);
 
-            // the next bug loop of the same save, at its nightfall: the visit is the later one, and the player leaves
-            s.LoadStage(SceneStage.For(nameof(Calder6Scenario))!, newSlot: false);
-            img = s.Gd.baseData;
-            Assert.Equal(firstLoop + 1, img.loop);
-            loop = new LoopRun(s);
-            var (again, offersAgain, _) = Visit(s, loop, [4], null);
-            Assert.Equal(new[] { 0, 1, 4 }, again);
-            Assert.Equal("Change my abilities / Look at my memories / Leave", offersAgain[0]);
-            Assert.NotEqual(0UL, img.sce_flg & GameData.sf_Calder6Played);
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        // the next bug loop of the same save, at its nightfall: the visit is the later one, and the player leaves
+        s.LoadStage(SceneStage.For(nameof(Calder6Scenario))!, newSlot: false);
+        img = s.Gd.baseData;
+        Assert.Equal(firstLoop + 1, img.loop);
+        loop = new LoopRun(s);
+        var (again, offersAgain, _) = Visit(s, loop, [4], null);
+        Assert.Equal(new[] { 0, 1, 4 }, again);
+        Assert.Equal("Change my abilities / Look at my memories / Leave", offersAgain[0]);
+        Assert.NotEqual(0UL, img.sce_flg & GameData.sf_Calder6Played);
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
 }

@@ -32,33 +32,27 @@ public sealed class CharacterEndPlayTests
     [MemberData(nameof(Stages))]
     public void A_deciding_night_or_morning_saved_in_a_slot_plays_by_keys_through_its_scene_into_the_next_loop(string stage, int scene)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(SceneFixture.Seed);
+        int decided = s.LoadStage(SceneStage.For(stage)!);
+        Assert.Equal(decided, s.Gd.baseData.state);
+        var run = new LoopRun(s);
+        int played = -1;
+        var inner = s.Play.Player;
+        s.Play.Player = frame =>
         {
-            using var s = new GameSession(SceneFixture.Seed);
-            int decided = s.LoadStage(SceneStage.For(stage)!);
-            Assert.Equal(decided, s.Gd.baseData.state);
-            var run = new LoopRun(s);
-            int played = -1;
-            var inner = s.Play.Player;
-            s.Play.Player = frame =>
-            {
-                inner?.Invoke(frame);
-                var gd = s.Gd;
-                if (gd.baseData.loop != run.StartLoop || gd.baseData.state != GameData.gs_EndScene) return;
-                foreach (var o in gd.sceOn)
-                    if (Data.Scenario[o.id] is LoopEndScenario && (o.flg & ScenarioContents.sof_StateOwner) != 0) played = o.id;
-            };
-            Assert.True(run.Play(60_000), s.Play.Watch.Dump());
-            Assert.Empty(run.Faults);
-            Assert.Equal(scene, played);
-            Assert.Equal(run.StartLoop + 1, s.Gd.baseData.loop);
-            Assert.Equal(2, s.Gd.baseData.sce_ind_flg[scene] & 2);       // completed in the save
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            inner?.Invoke(frame);
+            var gd = s.Gd;
+            if (gd.baseData.loop != run.StartLoop || gd.baseData.state != GameData.gs_EndScene) return;
+            foreach (var o in gd.sceOn)
+                if (Data.Scenario[o.id] is LoopEndScenario && (o.flg & ScenarioContents.sof_StateOwner) != 0) played = o.id;
+        };
+        Assert.True(run.Play(60_000), s.Play.Watch.Dump());
+        Assert.Empty(run.Faults);
+        Assert.Equal(scene, played);
+        Assert.Equal(run.StartLoop + 1, s.Gd.baseData.loop);
+        Assert.Equal(2, s.Gd.baseData.sce_ind_flg[scene] & 2);       // completed in the save
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
 }

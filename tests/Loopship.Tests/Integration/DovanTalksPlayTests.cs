@@ -33,46 +33,40 @@ public sealed class DovanTalksPlayTests
     [Fact]
     public void Each_talk_opens_on_the_mark_the_last_one_left_in_the_save()
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(SceneFixture.Seed);
+        ulong earned = 0;
+        for (int k = 0; k < s_talks.Length; k++)
         {
-            using var s = new GameSession(SceneFixture.Seed);
-            ulong earned = 0;
-            for (int k = 0; k < s_talks.Length; k++)
+            var (stage, slot, picks, mark) = s_talks[k];
+            ulong held = ~0UL;
+            if (k > 0)
             {
-                var (stage, slot, picks, mark) = s_talks[k];
-                ulong held = ~0UL;
-                if (k > 0)
-                {
-                    // a later loop of the game, past the loops that teach the rules
-                    s.Gd.baseData.loop = (ushort)(LaterLoop + k);
-                    s.Gd.baseData.sce_ind_flg[SceneStage.IdOf("TutorialNanoriScenario")] |= 0x2;
-                    s.Gd.baseData.sce_all_flg |= GameData.saf_BugIntroduced;
-                }
-                s.LoadStage(FromTheSave(stage), gd =>
-                {
-                    gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
-                    gd.baseData.sce_ind_flg[SceneStage.IdOf(nameof(Dovan1Scenario))] |= 0x2; // his shower-room night is behind the save
-                    held = gd.chara[gd.personFromId[Dovan]].allFlg & Marks;
-                }, newSlot: k == 0);
-                Assert.Equal(earned, held);
-                var gd = s.Gd;
-                Assert.Equal(earned, gd.chara[gd.personFromId[Dovan]].allFlg & Marks); // as loaded
-                NightVisitPlayTests.WalkRoomNight(s, slot, DovanRoomEvent.PrivateRoom4, picks, 0x2, gd.personFromId[Dovan]);
-                earned |= 1UL << mark;
-                Assert.Equal(earned, gd.chara[gd.personFromId[Dovan]].allFlg & Marks);
-                // the loop's end keeps the seats' story in the save, where the next loop's set-up finds it
-                s.AutoSave();
-                Assert.Equal(earned, gd.baseData.s_chara_all_flg[Dovan] & Marks);
+                // a later loop of the game, past the loops that teach the rules
+                s.Gd.baseData.loop = (ushort)(LaterLoop + k);
+                s.Gd.baseData.sce_ind_flg[SceneStage.IdOf("TutorialNanoriScenario")] |= 0x2;
+                s.Gd.baseData.sce_all_flg |= GameData.saf_BugIntroduced;
             }
-            Assert.Equal(Marks, earned);
-            Assert.NotEqual(0UL, s.Gd.chara[0].allFlg & Dovan2Scenario.Skills);
-            Assert.NotEqual(0UL, s.Gd.chara[0].allFlg & Dovan6Scenario.SkillBit);
+            s.LoadStage(FromTheSave(stage), gd =>
+            {
+                gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
+                gd.baseData.sce_ind_flg[SceneStage.IdOf(nameof(Dovan1Scenario))] |= 0x2; // his shower-room night is behind the save
+                held = gd.chara[gd.personFromId[Dovan]].allFlg & Marks;
+            }, newSlot: k == 0);
+            Assert.Equal(earned, held);
+            var gd = s.Gd;
+            Assert.Equal(earned, gd.chara[gd.personFromId[Dovan]].allFlg & Marks); // as loaded
+            NightVisitPlayTests.WalkRoomNight(s, slot, DovanRoomEvent.PrivateRoom4, picks, 0x2, gd.personFromId[Dovan]);
+            earned |= 1UL << mark;
+            Assert.Equal(earned, gd.chara[gd.personFromId[Dovan]].allFlg & Marks);
+            // the loop's end keeps the seats' story in the save, where the next loop's set-up finds it
+            s.AutoSave();
+            Assert.Equal(earned, gd.baseData.s_chara_all_flg[Dovan] & Marks);
         }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        Assert.Equal(Marks, earned);
+        Assert.NotEqual(0UL, s.Gd.chara[0].allFlg & Dovan2Scenario.Skills);
+        Assert.NotEqual(0UL, s.Gd.chara[0].allFlg & Dovan6Scenario.SkillBit);
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
 

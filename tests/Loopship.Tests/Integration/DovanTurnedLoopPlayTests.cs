@@ -31,55 +31,49 @@ public sealed class DovanTurnedLoopPlayTests
 
     private static Run Play(int seed)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        var stage = SceneStage.For(nameof(Dovan8Scenario))!;
+        stage.Day = 1;
+        s.LoadStage(stage, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        var img = gd.baseData;
+        int dovan = gd.personFromId[3];
+        var ran = ActionsRun.Record(Data.Scenario[Slot]);
+        var loop = new LoopRun(s);
+        int lobby = -1, talks = 0, talkedOn = 0, lobbyAgain = 0;
+        var map = MapKeys.Attach(s, g =>
         {
-            using var s = new GameSession(seed);
-            var stage = SceneStage.For(nameof(Dovan8Scenario))!;
-            stage.Day = 1;
-            s.LoadStage(stage, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            var gd = s.Gd;
-            var img = gd.baseData;
-            int dovan = gd.personFromId[3];
-            var ran = ActionsRun.Record(Data.Scenario[Slot]);
-            var loop = new LoopRun(s);
-            int lobby = -1, talks = 0, talkedOn = 0, lobbyAgain = 0;
-            var map = MapKeys.Attach(s, g =>
+            if (g.baseData.day == 1) return Dovan8Scenario.Lobby;
+            // a later night: to Dovan, once a night
+            return talkedOn != g.baseData.day && gd.chara[dovan].doa == 0 && gd.chara[dovan].place != 255 ? gd.chara[dovan].place : -1;
+        });
+        // the lobby's night scene, and at the loop's end the warmer of the two answers to Dovan's waiting line
+        CommandKeys.Attach(s, g =>
+        {
+            foreach (int c in new[] { 2, 11 })
+                if (!ran.Contains(c) && Loopship.Screens.InGame.CommandPick.Find(g, Slot, c) >= 0) return (Slot, c);
+            return null;
+        });
+        var inner = s.Play.Player;
+        s.Play.Player = frame =>
+        {
+            inner?.Invoke(frame);
+            if (lobby < 0 && map.Went >= 0 && img.day == 1) lobby = map.Went;
+            // after the turn the lobby is never his again
+            if (img.day > 1 && img.state == GameData.gs_FreeTime && gd.placeUsed[Dovan8Scenario.Lobby] == (byte)(0x80 | dovan))
+                lobbyAgain = img.day;
+            // a talk with him: the night's talked-to row holds his seat (the game's own mark, only read here)
+            if (img.day > 1 && talkedOn != img.day && dovan >= 0 && (gd.peopleFlg[12] & (1 << dovan)) != 0)
             {
-                if (g.baseData.day == 1) return Dovan8Scenario.Lobby;
-                // a later night: to Dovan, once a night
-                return talkedOn != g.baseData.day && gd.chara[dovan].doa == 0 && gd.chara[dovan].place != 255 ? gd.chara[dovan].place : -1;
-            });
-            // the lobby's night scene, and at the loop's end the warmer of the two answers to Dovan's waiting line
-            CommandKeys.Attach(s, g =>
-            {
-                foreach (int c in new[] { 2, 11 })
-                    if (!ran.Contains(c) && Loopship.Screens.InGame.CommandPick.Find(g, Slot, c) >= 0) return (Slot, c);
-                return null;
-            });
-            var inner = s.Play.Player;
-            s.Play.Player = frame =>
-            {
-                inner?.Invoke(frame);
-                if (lobby < 0 && map.Went >= 0 && img.day == 1) lobby = map.Went;
-                // after the turn the lobby is never his again
-                if (img.day > 1 && img.state == GameData.gs_FreeTime && gd.placeUsed[Dovan8Scenario.Lobby] == (byte)(0x80 | dovan))
-                    lobbyAgain = img.day;
-                // a talk with him: the night's talked-to row holds his seat (the game's own mark, only read here)
-                if (img.day > 1 && talkedOn != img.day && dovan >= 0 && (gd.peopleFlg[12] & (1 << dovan)) != 0)
-                {
-                    talkedOn = img.day;
-                    talks++;
-                }
-            };
-            bool done = loop.Play(150000);
-            return new Run(ran, lobby, talks, lobbyAgain, done, (img.sce_all_flg & GameData.saf_Dovan8Done) != 0, img.gainExp, loop.Faults,
-                log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)));
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+                talkedOn = img.day;
+                talks++;
+            }
+        };
+        bool done = loop.Play(150000);
+        return new Run(ran, lobby, talks, lobbyAgain, done, (img.sce_all_flg & GameData.saf_Dovan8Done) != 0, img.gainExp, loop.Faults,
+            log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -29,51 +29,45 @@ public sealed class DrethClashPlayTests
 
     private static Run Play(int seed)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        // a discussion is no save point: the stage is built into the running game as its morning left it
+        Assert.True(s.Sdm.CreateNewSlot(0));
+        s.App.m_scriptParser!.RemoveAllScreen();
+        s.App.m_resourceManager.LoadGameSceneData();
+        SceneStage.For(nameof(Dreth2Scenario))!.Build(s.Gd);
+        s.Gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
+        s.Gd.loadFlg = true;
+        ScenarioEngine.MyStart();
+        var gd = s.Gd;
+        var img = gd.baseData;
+        int day = img.day;
+        var ran = ActionsRun.Record(Data.Scenario[Slot]);
+        var loop = new LoopRun(s);
+        int clashPhase = -1, chosenId = -1, exposedId = -1;
+        var inner = s.Play.Player;
+        s.Play.Player = frame =>
         {
-            using var s = new GameSession(seed);
-            // a discussion is no save point: the stage is built into the running game as its morning left it
-            Assert.True(s.Sdm.CreateNewSlot(0));
-            s.App.m_scriptParser!.RemoveAllScreen();
-            s.App.m_resourceManager.LoadGameSceneData();
-            SceneStage.For(nameof(Dreth2Scenario))!.Build(s.Gd);
-            s.Gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
-            s.Gd.loadFlg = true;
-            ScenarioEngine.MyStart();
-            var gd = s.Gd;
-            var img = gd.baseData;
-            int day = img.day;
-            var ran = ActionsRun.Record(Data.Scenario[Slot]);
-            var loop = new LoopRun(s);
-            int clashPhase = -1, chosenId = -1, exposedId = -1;
-            var inner = s.Play.Player;
-            s.Play.Player = frame =>
-            {
-                inner?.Invoke(frame);
-                if (clashPhase < 0 && ran.Contains(0)) clashPhase = img.phase;
-                // the card game's end: the one it exposed, in cold sleep and known to the player as a Kelmir
-                if (exposedId < 0 && ran.Contains(3) && img.state == GameData.gs_SelectEngineer)
-                    foreach (int id in new[] { Dreth2Scenario.DrethId, Dreth2Scenario.ArdoId })
-                    {
-                        int x = gd.personFromId[id];
-                        if (gd.chara[x].doa == (int)Setting.Doa.doa_Shokei && (gd.peopleFlg[9] & (1 << x)) != 0
-                            && gd.chara[0].knowledge[x] == Setting.Yakuwari.y_Ravud) exposedId = id;
-                    }
-                if (chosenId < 0 && img.day == day && img.state == GameData.gs_VoteDecided)
+            inner?.Invoke(frame);
+            if (clashPhase < 0 && ran.Contains(0)) clashPhase = img.phase;
+            // the card game's end: the one it exposed, in cold sleep and known to the player as a Kelmir
+            if (exposedId < 0 && ran.Contains(3) && img.state == GameData.gs_SelectEngineer)
+                foreach (int id in new[] { Dreth2Scenario.DrethId, Dreth2Scenario.ArdoId })
                 {
-                    int chosen = gd.peopleFlg[1] & ~gd.peopleFlg[6];
-                    for (int k = 0; k < gd.chara.Count; k++)
-                        if ((chosen & (1 << k)) != 0 && gd.chara[k].doa == (int)Setting.Doa.doa_Shokei) chosenId = gd.chara[k].id;
+                    int x = gd.personFromId[id];
+                    if (gd.chara[x].doa == (int)Setting.Doa.doa_Shokei && (gd.peopleFlg[9] & (1 << x)) != 0
+                        && gd.chara[0].knowledge[x] == Setting.Yakuwari.y_Ravud) exposedId = id;
                 }
-            };
-            bool done = loop.Play(120000);
-            return new Run(ran, chosenId, clashPhase, exposedId, done, loop.Faults, log.Exists(l => l.Contains("is taken")), loop.Outcome);
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            if (chosenId < 0 && img.day == day && img.state == GameData.gs_VoteDecided)
+            {
+                int chosen = gd.peopleFlg[1] & ~gd.peopleFlg[6];
+                for (int k = 0; k < gd.chara.Count; k++)
+                    if ((chosen & (1 << k)) != 0 && gd.chara[k].doa == (int)Setting.Doa.doa_Shokei) chosenId = gd.chara[k].id;
+            }
+        };
+        bool done = loop.Play(120000);
+        return new Run(ran, chosenId, clashPhase, exposedId, done, loop.Faults, log.Exists(l => l.Contains("is taken")), loop.Outcome);
     }
 
     [Fact]

@@ -24,38 +24,32 @@ public sealed class DrethDiningNightPlayTests
     public void The_dining_room_is_walked_to_on_the_map_and_the_dinner_plays_to_the_night_choices(string stage, int slot,
         int[] commands, int[] ran)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(SceneFixture.Seed);
+        s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        int dreth = gd.personFromId[Dreth5Scenario.DrethId];
+        var map = MapKeys.Attach(s, g => g.baseData.state == GameData.gs_FreeTime ? MapKeys.EventPlace(g, dreth) : -1);
+        List<int> taken = new(), actions = new();
+        CommandKeys.Attach(s, g =>
         {
-            using var s = new GameSession(SceneFixture.Seed);
-            s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            var gd = s.Gd;
-            s.Play.AutoForward = false;
-            s.Play.TapEvery = 20;
-            int dreth = gd.personFromId[Dreth5Scenario.DrethId];
-            var map = MapKeys.Attach(s, g => g.baseData.state == GameData.gs_FreeTime ? MapKeys.EventPlace(g, dreth) : -1);
-            List<int> taken = new(), actions = new();
-            CommandKeys.Attach(s, g =>
-            {
-                foreach (int c in commands)
-                    if (!taken.Contains(c) && Loopship.Screens.InGame.CommandPick.Find(g, slot, c) >= 0) return (slot, c);
-                return null;
-            });
-            // each action of the event as it runs (a command taken is not asked for again)
-            ActionsRun.Record(Data.Scenario[slot], actions);
-            ActionsRun.Record(Data.Scenario[slot], taken);
-            bool finished = s.Play.RunUntil(() => (gd.baseData.sce_ind_flg[slot] & 0x2) != 0
-                && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
-            Assert.True(finished, $"went {map.Went}, actions {string.Join(",", actions)}\n" + s.Play.Watch.Dump());
-            Assert.Equal(Dreth5Scenario.DiningRoom, map.Went);
-            Assert.True(map.Presses > 0, "the map's cursor started on the dining room: the walk was never tried");
-            Assert.Equal(ran, actions);
-            Assert.Equal(0x7, gd.baseData.sce_ind_flg[slot] & 0x7);
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            foreach (int c in commands)
+                if (!taken.Contains(c) && Loopship.Screens.InGame.CommandPick.Find(g, slot, c) >= 0) return (slot, c);
+            return null;
+        });
+        // each action of the event as it runs (a command taken is not asked for again)
+        ActionsRun.Record(Data.Scenario[slot], actions);
+        ActionsRun.Record(Data.Scenario[slot], taken);
+        bool finished = s.Play.RunUntil(() => (gd.baseData.sce_ind_flg[slot] & 0x2) != 0
+            && gd.baseData.state == GameData.gs_SelectEngineer, 20000);
+        Assert.True(finished, $"went {map.Went}, actions {string.Join(",", actions)}\n" + s.Play.Watch.Dump());
+        Assert.Equal(Dreth5Scenario.DiningRoom, map.Went);
+        Assert.True(map.Presses > 0, "the map's cursor started on the dining room: the walk was never tried");
+        Assert.Equal(ran, actions);
+        Assert.Equal(0x7, gd.baseData.sce_ind_flg[slot] & 0x7);
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
 }

@@ -30,41 +30,35 @@ public sealed class Fenna1CourtLoopPlayTests
 
     private static Run Play(int seed)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        s.LoadStage(SceneStage.For("Fenna1Scenario:third")!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        var img = gd.baseData;
+        int start = img.loop;
+        var ran = ActionsRun.Record(Data.Scenario[Slot]);
+        var loop = new LoopRun(s);
+        var map = MapKeys.Attach(s, g => g.baseData.loop == start && g.baseData.day == 2 ? Fenna1Scenario.Lab : -1);
+        CommandKeys.Attach(s, g => !ran.Contains(19) && CommandPick.Find(g, Slot, 19) >= 0 ? (Slot, 19) : null);
+        int firstWalk = -1, ind = 0;
+        uint exp = 0, ending = 0;
+        var audit = new DrawnTextAudit();
+        var inner = s.Play.Player;
+        s.Play.Player = frame =>
         {
-            using var s = new GameSession(seed);
-            s.LoadStage(SceneStage.For("Fenna1Scenario:third")!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            var gd = s.Gd;
-            var img = gd.baseData;
-            int start = img.loop;
-            var ran = ActionsRun.Record(Data.Scenario[Slot]);
-            var loop = new LoopRun(s);
-            var map = MapKeys.Attach(s, g => g.baseData.loop == start && g.baseData.day == 2 ? Fenna1Scenario.Lab : -1);
-            CommandKeys.Attach(s, g => !ran.Contains(19) && CommandPick.Find(g, Slot, 19) >= 0 ? (Slot, 19) : null);
-            int firstWalk = -1, ind = 0;
-            uint exp = 0, ending = 0;
-            var audit = new DrawnTextAudit();
-            var inner = s.Play.Player;
-            s.Play.Player = frame =>
-            {
-                inner?.Invoke(frame);
-                if (firstWalk < 0 && map.Went >= 0) firstWalk = map.Went;
-                if (img.loop != start) return;
-                audit.Look(s.Host.LastFrame, () => $"day {img.day} state {img.state} frame {frame}");
-                ind = img.sce_ind_flg[Slot];
-                ending = img.memEventList[Fenna1Scenario.EndingGallery].childImg[0];
-                if (img.state == GameData.gs_Result) exp = img.gainExp;
-            };
-            bool done = loop.Play(200_000);
-            if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
-            return new Run(ran, firstWalk, loop.Outcome, loop.NextLoopReady, ind, exp, ending, loop.Faults,
-                log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)), audit.Count == 0 ? "" : audit.Report());
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            inner?.Invoke(frame);
+            if (firstWalk < 0 && map.Went >= 0) firstWalk = map.Went;
+            if (img.loop != start) return;
+            audit.Look(s.Host.LastFrame, () => $"day {img.day} state {img.state} frame {frame}");
+            ind = img.sce_ind_flg[Slot];
+            ending = img.memEventList[Fenna1Scenario.EndingGallery].childImg[0];
+            if (img.state == GameData.gs_Result) exp = img.gainExp;
+        };
+        bool done = loop.Play(200_000);
+        if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
+        return new Run(ran, firstWalk, loop.Outcome, loop.NextLoopReady, ind, exp, ending, loop.Faults,
+            log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)), audit.Count == 0 ? "" : audit.Report());
     }
 
     [Fact]

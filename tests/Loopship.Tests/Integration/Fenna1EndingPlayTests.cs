@@ -28,46 +28,40 @@ public sealed class Fenna1EndingPlayTests
 
     private static EndRun Ending(int seed, bool word)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        float before = 0f;
+        s.LoadStage(SceneStage.For("Fenna1Scenario:ending-vote")!, gd =>
         {
-            using var s = new GameSession(seed);
-            float before = 0f;
-            s.LoadStage(SceneStage.For("Fenna1Scenario:ending-vote")!, gd =>
-            {
-                gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
-                before = gd.chara[gd.personFromId[Fenna1Scenario.DrethId]].love[0];
-            });
-            s.Play.AutoForward = false;
-            s.Play.TapEvery = 20;
-            TargetKeys.Attach(s);
-            var gd = s.Gd;
-            var sp = s.App.m_scriptParser!;
-            int dovan = gd.personFromId[3], dreth = gd.personFromId[Fenna1Scenario.DrethId];
-            int picked = 0;
-            bool otherVoted = false, marked = false;
-            var previous = s.Play.Player;
-            s.Play.Player = frame =>
-            {
-                previous?.Invoke(frame);
-                if (gd.baseData.state == GameData.gs_Night && gd.chara[dovan].doa == 0) otherVoted = true;
-                if (gd.sceOn.Any(r => r.id == Slot && (r.flg & (Fenna1Scenario.SpokeUp | Fenna1Scenario.Courted)) != 0)) marked = true;
-                if (!word || picked > 0 || gd.baseData.state != GameData.gs_EndScene || gd.seState != GameData.ScenarioState.ss_wait
-                    || sp.scriptQueue.Count != 0) return;
-                int i = CommandPick.Find(gd, Slot, 19);
-                if (i >= 0 && CommandPick.Pick(gd, i)) picked++;
-            };
-            bool done = s.Play.RunUntil(() => otherVoted || gd.baseData.state == GameData.gs_Result || gd.baseData.day > 3, 60000);
-            var img = gd.baseData;
-            return new EndRun(done && !otherVoted, gd.chara[dovan].doa == (int)Setting.Doa.doa_Shokei && img.shokeiList[dovan] == 2,
-                marked, picked, LoopSteps.EndTest(gd), img.sce_ind_flg[Slot], img.gainExp,
-                img.memEventList[Fenna1Scenario.EndingGallery].childImg[0], before, gd.chara[dreth].love[0],
-                log.Where(l => l.Contains("is taken", StringComparison.Ordinal)).ToList(), done ? "" : s.Play.Watch.Dump());
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
+            before = gd.chara[gd.personFromId[Fenna1Scenario.DrethId]].love[0];
+        });
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        TargetKeys.Attach(s);
+        var gd = s.Gd;
+        var sp = s.App.m_scriptParser!;
+        int dovan = gd.personFromId[3], dreth = gd.personFromId[Fenna1Scenario.DrethId];
+        int picked = 0;
+        bool otherVoted = false, marked = false;
+        var previous = s.Play.Player;
+        s.Play.Player = frame =>
+        {
+            previous?.Invoke(frame);
+            if (gd.baseData.state == GameData.gs_Night && gd.chara[dovan].doa == 0) otherVoted = true;
+            if (gd.sceOn.Any(r => r.id == Slot && (r.flg & (Fenna1Scenario.SpokeUp | Fenna1Scenario.Courted)) != 0)) marked = true;
+            if (!word || picked > 0 || gd.baseData.state != GameData.gs_EndScene || gd.seState != GameData.ScenarioState.ss_wait
+                || sp.scriptQueue.Count != 0) return;
+            int i = CommandPick.Find(gd, Slot, 19);
+            if (i >= 0 && CommandPick.Pick(gd, i)) picked++;
+        };
+        bool done = s.Play.RunUntil(() => otherVoted || gd.baseData.state == GameData.gs_Result || gd.baseData.day > 3, 60000);
+        var img = gd.baseData;
+        return new EndRun(done && !otherVoted, gd.chara[dovan].doa == (int)Setting.Doa.doa_Shokei && img.shokeiList[dovan] == 2,
+            marked, picked, LoopSteps.EndTest(gd), img.sce_ind_flg[Slot], img.gainExp,
+            img.memEventList[Fenna1Scenario.EndingGallery].childImg[0], before, gd.chara[dreth].love[0],
+            log.Where(l => l.Contains("is taken", StringComparison.Ordinal)).ToList(), done ? "" : s.Play.Watch.Dump());
     }
 
     // the player's word to Drethmoor in the corridor -> his love toward the player gained

@@ -27,46 +27,40 @@ public sealed class Fenna2LoopPlayTests
 
     private static Run Play(int seed)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        s.LoadStage(SceneStage.For(nameof(Fenna2Scenario))!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        var img = gd.baseData;
+        var sp = s.App.m_scriptParser!;
+        int fenna = gd.personFromId[Fenna2Scenario.FennaId];
+        int start = img.loop;
+        var ran = ActionsRun.Record(Data.Scenario[Slot]);
+        var loop = new LoopRun(s);
+        var map = MapKeys.Attach(s, g => g.baseData.loop == start && g.baseData.day == 2 ? Fenna2Scenario.Lab : -1);
+        var rs = sp.m_rs!;
+        string last = rs.GetText(rs.scenarioFennaText, 1, 19, -1);
+        string head = last[..Math.Min(last.Length, 16)];
+        int firstWalk = -1, sleptOn = 0;
+        bool lastLine = false;
+        var inner = s.Play.Player;
+        s.Play.Player = frame =>
         {
-            using var s = new GameSession(seed);
-            s.LoadStage(SceneStage.For(nameof(Fenna2Scenario))!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            var gd = s.Gd;
-            var img = gd.baseData;
-            var sp = s.App.m_scriptParser!;
-            int fenna = gd.personFromId[Fenna2Scenario.FennaId];
-            int start = img.loop;
-            var ran = ActionsRun.Record(Data.Scenario[Slot]);
-            var loop = new LoopRun(s);
-            var map = MapKeys.Attach(s, g => g.baseData.loop == start && g.baseData.day == 2 ? Fenna2Scenario.Lab : -1);
-            var rs = sp.m_rs!;
-            string last = rs.GetText(rs.scenarioFennaText, 1, 19, -1);
-            string head = last[..Math.Min(last.Length, 16)];
-            int firstWalk = -1, sleptOn = 0;
-            bool lastLine = false;
-            var inner = s.Play.Player;
-            s.Play.Player = frame =>
-            {
-                inner?.Invoke(frame);
-                if (firstWalk < 0 && map.Went >= 0) firstWalk = map.Went;
-                if (sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var t)
-                    && string.Concat(t.strList).StartsWith(head, StringComparison.Ordinal))
-                    lastLine = true;
-                if (sleptOn == 0 && img.state == GameData.gs_Night && gd.chara[fenna].doa == (int)Setting.Doa.doa_Shokei) sleptOn = img.day;
-            };
-            // on until the event has closed after her sleep (or without it), or the loop is over
-            bool done = s.Play.RunUntil(() => img.loop != start || img.day > 2 && !gd.sceOn.Exists(r => r.id == Slot), 150_000);
-            if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
-            return new Run(ran, firstWalk, gd.chara[fenna].doa == (int)Setting.Doa.doa_Shokei, sleptOn, gd.chara[fenna].allFlg,
-                (img.sce_ind_flg[Slot] & 0x2) != 0, lastLine,
-                gd.nissiList.Where(n => n.kakushi == 3 && (n.mainP == fenna || n.tgtP == fenna)).Select(n => n.sid + ":" + n.aid).ToList(),
-                loop.Faults, log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)));
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            inner?.Invoke(frame);
+            if (firstWalk < 0 && map.Went >= 0) firstWalk = map.Went;
+            if (sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var t)
+                && string.Concat(t.strList).StartsWith(head, StringComparison.Ordinal))
+                lastLine = true;
+            if (sleptOn == 0 && img.state == GameData.gs_Night && gd.chara[fenna].doa == (int)Setting.Doa.doa_Shokei) sleptOn = img.day;
+        };
+        // on until the event has closed after her sleep (or without it), or the loop is over
+        bool done = s.Play.RunUntil(() => img.loop != start || img.day > 2 && !gd.sceOn.Exists(r => r.id == Slot), 150_000);
+        if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
+        return new Run(ran, firstWalk, gd.chara[fenna].doa == (int)Setting.Doa.doa_Shokei, sleptOn, gd.chara[fenna].allFlg,
+            (img.sce_ind_flg[Slot] & 0x2) != 0, lastLine,
+            gd.nissiList.Where(n => n.kakushi == 3 && (n.mainP == fenna || n.tgtP == fenna)).Select(n => n.sid + ":" + n.aid).ToList(),
+            loop.Faults, log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)));
     }
 
     [Fact]

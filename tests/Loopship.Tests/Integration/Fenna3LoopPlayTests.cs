@@ -28,55 +28,49 @@ public sealed class Fenna3LoopPlayTests
 
     private static Run Play(int seed)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        // the stage's day saved at its morning, before the report
+        var stage = SceneStage.For(nameof(Fenna3Scenario))!;
+        stage.State = GameData.gs_Morning;
+        // a second Kelmir among the rest, so that the day's vote on Iko does not decide the loop before the night
+        stage.RoleCounts = [(Setting.Yakuwari.y_Uranai, 1), (Setting.Yakuwari.y_Ravud, 2)];
+        s.LoadStage(stage, static gd =>
         {
-            using var s = new GameSession(seed);
-            // the stage's day saved at its morning, before the report
-            var stage = SceneStage.For(nameof(Fenna3Scenario))!;
-            stage.State = GameData.gs_Morning;
-            // a second Kelmir among the rest, so that the day's vote on Iko does not decide the loop before the night
-            stage.RoleCounts = [(Setting.Yakuwari.y_Uranai, 1), (Setting.Yakuwari.y_Ravud, 2)];
-            s.LoadStage(stage, static gd =>
-            {
-                gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
-                // Dovan believes and trusts Fenna, as the lobby's terms ask
-                int fenna = gd.personFromId[Fenna3Scenario.FennaId], dovan = gd.personFromId[Fenna3Scenario.DovanId];
-                gd.chara[dovan].p_rate[fenna] = 0.5f;
-                gd.chara[dovan].p_trust[fenna] = 0.6f;
-            });
-            var gd = s.Gd;
-            var img = gd.baseData;
-            var sp = s.App.m_scriptParser!;
-            int start = img.loop;
-            var ran = ActionsRun.Record(Data.Scenario[Slot]);
-            var loop = new LoopRun(s);
-            var map = MapKeys.Attach(s, g => g.baseData.loop == start && g.baseData.day == 2
-                                             && g.placeUsed[Fenna3Scenario.Lobby] is >= 128 and not 255 ? Fenna3Scenario.Lobby : -1);
-            var lines = new List<string>();
-            bool calledToday = false;
-            var inner = s.Play.Player;
-            s.Play.Player = frame =>
-            {
-                inner?.Invoke(frame);
-                calledToday |= img.day == 2 && (img.sce_flg & GameData.sf_FennaVoteCall) != 0;
-                if (sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var t)
-                    && string.Concat(t.strList) is { Length: > 0 } line && (lines.Count == 0 || lines[^1] != line))
-                    lines.Add(line);
-            };
-            bool done = s.Play.RunUntil(() => img.loop != start || img.day > 2
-                                              || img.day == 2 && img.state == GameData.gs_SelectEngineer && ran.Contains(2), 100_000);
-            if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
-            int iko = gd.personFromId[2], vesa = gd.personFromId[1];
-            return new Run(ran, map.Went, (img.sce_all_flg & GameData.saf_VoteCallOpen) != 0, calledToday,
-                (gd.chara[0].allFlg & (1UL << (int)Setting.SkillList.sk_Logic_DoTohyo)) != 0, lines, SceneKit.Name(vesa), SceneKit.Name(iko), iko,
-                gd.nissiList.Where(n => n.sid == Slot).Select(n => n.aid + ":" + n.tgtP).ToList(),
-                loop.Faults, log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)));
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
+            // Dovan believes and trusts Fenna, as the lobby's terms ask
+            int fenna = gd.personFromId[Fenna3Scenario.FennaId], dovan = gd.personFromId[Fenna3Scenario.DovanId];
+            gd.chara[dovan].p_rate[fenna] = 0.5f;
+            gd.chara[dovan].p_trust[fenna] = 0.6f;
+        });
+        var gd = s.Gd;
+        var img = gd.baseData;
+        var sp = s.App.m_scriptParser!;
+        int start = img.loop;
+        var ran = ActionsRun.Record(Data.Scenario[Slot]);
+        var loop = new LoopRun(s);
+        var map = MapKeys.Attach(s, g => g.baseData.loop == start && g.baseData.day == 2
+                                         && g.placeUsed[Fenna3Scenario.Lobby] is >= 128 and not 255 ? Fenna3Scenario.Lobby : -1);
+        var lines = new List<string>();
+        bool calledToday = false;
+        var inner = s.Play.Player;
+        s.Play.Player = frame =>
+        {
+            inner?.Invoke(frame);
+            calledToday |= img.day == 2 && (img.sce_flg & GameData.sf_FennaVoteCall) != 0;
+            if (sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var t)
+                && string.Concat(t.strList) is { Length: > 0 } line && (lines.Count == 0 || lines[^1] != line))
+                lines.Add(line);
+        };
+        bool done = s.Play.RunUntil(() => img.loop != start || img.day > 2
+                                          || img.day == 2 && img.state == GameData.gs_SelectEngineer && ran.Contains(2), 100_000);
+        if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
+        int iko = gd.personFromId[2], vesa = gd.personFromId[1];
+        return new Run(ran, map.Went, (img.sce_all_flg & GameData.saf_VoteCallOpen) != 0, calledToday,
+            (gd.chara[0].allFlg & (1UL << (int)Setting.SkillList.sk_Logic_DoTohyo)) != 0, lines, SceneKit.Name(vesa), SceneKit.Name(iko), iko,
+            gd.nissiList.Where(n => n.sid == Slot).Select(n => n.aid + ":" + n.tgtP).ToList(),
+            loop.Faults, log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)));
     }
 
     [Fact]

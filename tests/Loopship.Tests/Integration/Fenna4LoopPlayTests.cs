@@ -31,60 +31,54 @@ public sealed class Fenna4LoopPlayTests
 
     private static Run Play(int seed, bool standBy)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        s.LoadStage(SceneStage.For(nameof(Fenna4Scenario))!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        var img = gd.baseData;
+        int fenna = gd.personFromId[Fenna4Scenario.FennaId];
+        int start = img.loop;
+        var ran = ActionsRun.Record(Data.Scenario[Slot]);
+        var loop = new LoopRun(s);
+        int firstWalk = -1, fennaAtNight = -1, fennaAtResult = -1;
+        uint exp = 0;
+        var audit = new DrawnTextAudit();
+        // the first night to the lab; a later night to the lounge when the event marks it for Fenna and Ardo
+        var map = MapKeys.Attach(s, g =>
         {
-            using var s = new GameSession(seed);
-            s.LoadStage(SceneStage.For(nameof(Fenna4Scenario))!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            var gd = s.Gd;
-            var img = gd.baseData;
-            int fenna = gd.personFromId[Fenna4Scenario.FennaId];
-            int start = img.loop;
-            var ran = ActionsRun.Record(Data.Scenario[Slot]);
-            var loop = new LoopRun(s);
-            int firstWalk = -1, fennaAtNight = -1, fennaAtResult = -1;
-            uint exp = 0;
-            var audit = new DrawnTextAudit();
-            // the first night to the lab; a later night to the lounge when the event marks it for Fenna and Ardo
-            var map = MapKeys.Attach(s, g =>
-            {
-                if (g.baseData.loop != start) return -1;
-                if (g.baseData.day == 1) return Fenna4Scenario.Lab;
-                return g.placeUsed[Fenna4Scenario.SkyLounge] is >= 128 and not 255 ? Fenna4Scenario.SkyLounge : -1;
-            });
-            // standing by her in the lab (or going on without a word), the warmer answer in the lounge and at the console
-            int[] answers = standBy ? [5, 12, 17] : [12, 17];
-            CommandKeys.Attach(s, g =>
-            {
-                foreach (int c in answers)
-                    if (!ran.Contains(c) && CommandPick.Find(g, Slot, c) >= 0) return (Slot, c);
-                return null;
-            });
-            ulong notes = 0;
-            int ind = 0;
-            var inner = s.Play.Player;
-            s.Play.Player = frame =>
-            {
-                inner?.Invoke(frame);
-                if (firstWalk < 0 && map.Went >= 0) firstWalk = map.Went;
-                if (img.loop != start) return;
-                audit.Look(s.Host.LastFrame, () => $"day {img.day} state {img.state} frame {frame}");
-                notes = gd.chara[fenna].allFlg;
-                ind = img.sce_ind_flg[Slot];
-                if (img.day == 1 && img.state == GameData.gs_FreeTime && fennaAtNight < 0) fennaAtNight = gd.chara[fenna].doa;
-                if (img.state != GameData.gs_Result) return;
-                exp = img.gainExp;
-                fennaAtResult = gd.chara[fenna].doa;
-            };
-            bool done = loop.Play(200_000);
-            if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
-            return new Run(ran, firstWalk, fennaAtNight, fennaAtResult, loop.Outcome, loop.NextLoopReady, ind, notes, exp, loop.Faults,
-                log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)), audit.Count == 0 ? "" : audit.Report());
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            if (g.baseData.loop != start) return -1;
+            if (g.baseData.day == 1) return Fenna4Scenario.Lab;
+            return g.placeUsed[Fenna4Scenario.SkyLounge] is >= 128 and not 255 ? Fenna4Scenario.SkyLounge : -1;
+        });
+        // standing by her in the lab (or going on without a word), the warmer answer in the lounge and at the console
+        int[] answers = standBy ? [5, 12, 17] : [12, 17];
+        CommandKeys.Attach(s, g =>
+        {
+            foreach (int c in answers)
+                if (!ran.Contains(c) && CommandPick.Find(g, Slot, c) >= 0) return (Slot, c);
+            return null;
+        });
+        ulong notes = 0;
+        int ind = 0;
+        var inner = s.Play.Player;
+        s.Play.Player = frame =>
+        {
+            inner?.Invoke(frame);
+            if (firstWalk < 0 && map.Went >= 0) firstWalk = map.Went;
+            if (img.loop != start) return;
+            audit.Look(s.Host.LastFrame, () => $"day {img.day} state {img.state} frame {frame}");
+            notes = gd.chara[fenna].allFlg;
+            ind = img.sce_ind_flg[Slot];
+            if (img.day == 1 && img.state == GameData.gs_FreeTime && fennaAtNight < 0) fennaAtNight = gd.chara[fenna].doa;
+            if (img.state != GameData.gs_Result) return;
+            exp = img.gainExp;
+            fennaAtResult = gd.chara[fenna].doa;
+        };
+        bool done = loop.Play(200_000);
+        if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
+        return new Run(ran, firstWalk, fennaAtNight, fennaAtResult, loop.Outcome, loop.NextLoopReady, ind, notes, exp, loop.Faults,
+            log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)), audit.Count == 0 ? "" : audit.Report());
     }
 
     [Fact]

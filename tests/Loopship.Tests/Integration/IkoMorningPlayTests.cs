@@ -48,50 +48,44 @@ public sealed class IkoMorningPlayTests
 
     private static Seen Play(int seed)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        var run = new LoopRun(s, Eight, Y.y_Ravud, loop: 25, storyFlags: GameData.saf_EventsOpen);
+        // A save this late has the name tutorial behind it, and its people's appetite for events has grown over
+        // the loops before (a loop adds 12 to 23 of 255) to the full.
+        var img = s.Gd.baseData;
+        img.sce_ind_flg[NameTutorial] |= 0x2;
+        Array.Fill(img.s_chara_resource, (byte)255);
+        var audit = new DrawnTextAudit();
+        var inner = s.Play.Player;
+        ulong ikoNotes = 0, quorlNotes = 0;
+        bool owned = false;
+        s.Play.Player = frame =>
         {
-            using var s = new GameSession(seed);
-            var run = new LoopRun(s, Eight, Y.y_Ravud, loop: 25, storyFlags: GameData.saf_EventsOpen);
-            // A save this late has the name tutorial behind it, and its people's appetite for events has grown over
-            // the loops before (a loop adds 12 to 23 of 255) to the full.
-            var img = s.Gd.baseData;
-            img.sce_ind_flg[NameTutorial] |= 0x2;
-            Array.Fill(img.s_chara_resource, (byte)255);
-            var audit = new DrawnTextAudit();
-            var inner = s.Play.Player;
-            ulong ikoNotes = 0, quorlNotes = 0;
-            bool owned = false;
-            s.Play.Player = frame =>
+            var gd = s.Gd;
+            // The set-up's choice: Iko aboard as the other Kelmir, Quorl and Dovan on the crew.
+            if (gd.baseData.state == GameData.gs_PreStart && !gd.madeData && gd.charaYakuList.Count > Iko4Scenario.QuorlId)
             {
-                var gd = s.Gd;
-                // The set-up's choice: Iko aboard as the other Kelmir, Quorl and Dovan on the crew.
-                if (gd.baseData.state == GameData.gs_PreStart && !gd.madeData && gd.charaYakuList.Count > Iko4Scenario.QuorlId)
-                {
-                    foreach (int id in new[] { Iko4Scenario.IkoId, Iko4Scenario.QuorlId, Iko4Scenario.DovanId })
-                        if (!gd.charaUseList.Contains(id)) gd.charaUseList.Add(id);
-                    gd.charaYakuList[Iko4Scenario.IkoId] = Y.y_Ravud;
-                    gd.charaYakuList[Iko4Scenario.QuorlId] = Y.y_Murabito;
-                    gd.charaYakuList[Iko4Scenario.DovanId] = Y.y_Murabito;
-                }
-                inner?.Invoke(frame);
-                if (!gd.madeData || gd.baseData.loop != run.StartLoop) return;
-                audit.Look(s.Host.LastFrame, () => $"day {gd.baseData.day} state {gd.baseData.state} frame {frame}");
-                if (gd.baseData.state == GameData.gs_MorningScene
-                    && gd.sceOn.Any(o => o.id == Slot && (o.flg & Loopship.Game.Scenario.ScenarioContents.sof_StateOwner) != 0))
-                    owned = true;
-                int iko = Iko4Scenario.Seat(gd, Iko4Scenario.IkoId), quorl = Iko4Scenario.Seat(gd, Iko4Scenario.QuorlId);
-                if (iko >= 0 && iko < gd.chara.Count) ikoNotes = gd.chara[iko].allFlg;
-                if (quorl >= 0 && quorl < gd.chara.Count) quorlNotes = gd.chara[quorl].allFlg;
-            };
-            bool ok = run.Play(200_000);
-            return new Seen(ok, ok ? "" : s.Play.Watch.Dump(), run.Faults.ToList(), s.Gd.baseData.loop - run.StartLoop,
-                s.Gd.baseData.sce_ind_flg[Slot], ikoNotes, quorlNotes, owned,
-                log.Any(l => l.Contains("is taken", StringComparison.Ordinal)), audit.Count, run.States.ToList());
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+                foreach (int id in new[] { Iko4Scenario.IkoId, Iko4Scenario.QuorlId, Iko4Scenario.DovanId })
+                    if (!gd.charaUseList.Contains(id)) gd.charaUseList.Add(id);
+                gd.charaYakuList[Iko4Scenario.IkoId] = Y.y_Ravud;
+                gd.charaYakuList[Iko4Scenario.QuorlId] = Y.y_Murabito;
+                gd.charaYakuList[Iko4Scenario.DovanId] = Y.y_Murabito;
+            }
+            inner?.Invoke(frame);
+            if (!gd.madeData || gd.baseData.loop != run.StartLoop) return;
+            audit.Look(s.Host.LastFrame, () => $"day {gd.baseData.day} state {gd.baseData.state} frame {frame}");
+            if (gd.baseData.state == GameData.gs_MorningScene
+                && gd.sceOn.Any(o => o.id == Slot && (o.flg & Loopship.Game.Scenario.ScenarioContents.sof_StateOwner) != 0))
+                owned = true;
+            int iko = Iko4Scenario.Seat(gd, Iko4Scenario.IkoId), quorl = Iko4Scenario.Seat(gd, Iko4Scenario.QuorlId);
+            if (iko >= 0 && iko < gd.chara.Count) ikoNotes = gd.chara[iko].allFlg;
+            if (quorl >= 0 && quorl < gd.chara.Count) quorlNotes = gd.chara[quorl].allFlg;
+        };
+        bool ok = run.Play(200_000);
+        return new Seen(ok, ok ? "" : s.Play.Watch.Dump(), run.Faults.ToList(), s.Gd.baseData.loop - run.StartLoop,
+            s.Gd.baseData.sce_ind_flg[Slot], ikoNotes, quorlNotes, owned,
+            log.Any(l => l.Contains("is taken", StringComparison.Ordinal)), audit.Count, run.States.ToList());
     }
 }

@@ -72,38 +72,32 @@ public sealed class LoopEndPlayTests
 
     private static Seen Play(int[] table, Y player, int firstDay, int seed)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        var run = new LoopRun(s, table, player);
+        int played = -1, ended = -1, sceneStates = 0;
+        bool dayMoved = firstDay == 1;
+        var inner = s.Play.Player;
+        s.Play.Player = frame =>
         {
-            using var s = new GameSession(seed);
-            var run = new LoopRun(s, table, player);
-            int played = -1, ended = -1, sceneStates = 0;
-            bool dayMoved = firstDay == 1;
-            var inner = s.Play.Player;
-            s.Play.Player = frame =>
+            var gd = s.Gd;
+            // The loop taken to its later day at its first morning, before the run sees that morning.
+            if (!dayMoved && gd.baseData.loop == run.StartLoop && gd.baseData.state == GameData.gs_Morning)
             {
-                var gd = s.Gd;
-                // The loop taken to its later day at its first morning, before the run sees that morning.
-                if (!dayMoved && gd.baseData.loop == run.StartLoop && gd.baseData.state == GameData.gs_Morning)
-                {
-                    gd.baseData.day = (byte)firstDay;
-                    dayMoved = true;
-                }
-                inner?.Invoke(frame);
-                if (gd.baseData.loop != run.StartLoop) return;
-                if (gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight) ended = gd.baseData.state;
-                if (gd.baseData.state != GameData.gs_EndScene) return;
-                sceneStates++;
-                foreach (var o in gd.sceOn)
-                    if (Data.Scenario[o.id] is LoopEndScenario && (o.flg & Loopship.Game.Scenario.ScenarioContents.sof_StateOwner) != 0) played = o.id;
-            };
-            bool ok = run.Play(200_000);
-            return new Seen(seed, ok, ok ? "" : s.Play.Watch.Dump(), run.Faults.ToList(), run.Outcome, ended, played, sceneStates,
-                s.Gd.baseData.loop - run.StartLoop, run.LastDay, log);
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+                gd.baseData.day = (byte)firstDay;
+                dayMoved = true;
+            }
+            inner?.Invoke(frame);
+            if (gd.baseData.loop != run.StartLoop) return;
+            if (gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight) ended = gd.baseData.state;
+            if (gd.baseData.state != GameData.gs_EndScene) return;
+            sceneStates++;
+            foreach (var o in gd.sceOn)
+                if (Data.Scenario[o.id] is LoopEndScenario && (o.flg & Loopship.Game.Scenario.ScenarioContents.sof_StateOwner) != 0) played = o.id;
+        };
+        bool ok = run.Play(200_000);
+        return new Seen(seed, ok, ok ? "" : s.Play.Watch.Dump(), run.Faults.ToList(), run.Outcome, ended, played, sceneStates,
+            s.Gd.baseData.loop - run.StartLoop, run.LastDay, log);
     }
 }

@@ -31,40 +31,34 @@ public sealed class MiroPlayTests
     /// </summary>
     internal static GameData PlayOwnedScene(string stage, int slot, int owned, int next, Action<GameData>? also = null)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(SceneFixture.Seed);
+        s.LoadStage(SceneStage.For(stage)!, gd =>
         {
-            using var s = new GameSession(SceneFixture.Seed);
-            s.LoadStage(SceneStage.For(stage)!, gd =>
-            {
-                gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
-                also?.Invoke(gd);
-            });
-            var gd = s.Gd;
-            var loop = new LoopRun(s);
-            var audit = new DrawnTextAudit();
-            bool owner = false;
-            var inner = s.Play.Player;
-            s.Play.Player = frame =>
-            {
-                inner?.Invoke(frame);
-                audit.Look(s.Host.LastFrame, () => $"day {gd.baseData.day} state {gd.baseData.state} frame {frame}");
-                if (gd.baseData.state == owned && gd.sceOn.Any(o => o.id == slot && (o.flg & ScenarioContents.sof_StateOwner) != 0))
-                    owner = true;
-            };
-            int day = gd.baseData.day;
-            bool done = s.Play.RunUntil(() => gd.baseData.state == next && (gd.baseData.sce_ind_flg[slot] & 0x4) != 0, 20000);
-            Assert.True(done, s.Play.Watch.Dump());
-            Assert.True(owner, "the scene owned its state");
-            Assert.Equal(day, gd.baseData.day);
-            Assert.Empty(loop.Faults);
-            Assert.True(audit.Count == 0, audit.Report()); // no placeholder drawn
-            Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
-            return gd;
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
+            also?.Invoke(gd);
+        });
+        var gd = s.Gd;
+        var loop = new LoopRun(s);
+        var audit = new DrawnTextAudit();
+        bool owner = false;
+        var inner = s.Play.Player;
+        s.Play.Player = frame =>
+        {
+            inner?.Invoke(frame);
+            audit.Look(s.Host.LastFrame, () => $"day {gd.baseData.day} state {gd.baseData.state} frame {frame}");
+            if (gd.baseData.state == owned && gd.sceOn.Any(o => o.id == slot && (o.flg & ScenarioContents.sof_StateOwner) != 0))
+                owner = true;
+        };
+        int day = gd.baseData.day;
+        bool done = s.Play.RunUntil(() => gd.baseData.state == next && (gd.baseData.sce_ind_flg[slot] & 0x4) != 0, 20000);
+        Assert.True(done, s.Play.Watch.Dump());
+        Assert.True(owner, "the scene owned its state");
+        Assert.Equal(day, gd.baseData.day);
+        Assert.Empty(loop.Faults);
+        Assert.True(audit.Count == 0, audit.Report()); // no placeholder drawn
+        Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
+        return gd;
     }
 }

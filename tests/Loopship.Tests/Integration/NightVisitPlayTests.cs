@@ -290,18 +290,12 @@ public sealed class NightVisitPlayTests
     /// </summary>
     internal static void PlayRoomNight(string stage, int slot, int room, int[] picks, int mark, Action<GameData> after)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
-        {
-            using var s = new GameSession(SceneFixture.Seed);
-            s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            WalkRoomNight(s, slot, room, picks, mark);
-            after(s.Gd);
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(SceneFixture.Seed);
+        s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        WalkRoomNight(s, slot, room, picks, mark);
+        after(s.Gd);
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
 

@@ -25,40 +25,34 @@ public sealed class PyrelMorningPlayTests
         // in a bounded range.
         var (_, run) = SeedSearch.Find(SceneFixture.Seed, seed =>
         {
-            var log = new List<string>();
-            var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-            DevLog.Enabled = true;
-            DevLog.Sink = log.Add;
-            try
+            using var devLog = new DevLogCapture();
+            var log = devLog.Lines;
+            using var s = new GameSession(seed);
+            s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+            var gd = s.Gd;
+            var loop = new LoopRun(s);
+            int pyrel = gd.personFromId[8];
+            bool sceneSeen = false, frozenBefore = false;
+            var audit = new DrawnTextAudit();
+            var inner = s.Play.Player;
+            s.Play.Player = frame =>
             {
-                using var s = new GameSession(seed);
-                s.LoadStage(SceneStage.For(stage)!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-                var gd = s.Gd;
-                var loop = new LoopRun(s);
-                int pyrel = gd.personFromId[8];
-                bool sceneSeen = false, frozenBefore = false;
-                var audit = new DrawnTextAudit();
-                var inner = s.Play.Player;
-                s.Play.Player = frame =>
-                {
-                    inner?.Invoke(frame);
-                    if (gd.baseData.loop != loop.StartLoop) return;
-                    audit.Look(s.Host.LastFrame, () => $"day {gd.baseData.day} state {gd.baseData.state} frame {frame}");
-                    // the event's own morning scene: its record owns the scene state
-                    if (gd.baseData.state != GameData.gs_MorningScene
-                        || !gd.sceOn.Any(o => o.id == Slot && (o.flg & ScenarioContents.sof_StateOwner) != 0)) return;
-                    if (!sceneSeen) frozenBefore = gd.chara[pyrel].doa == (int)Setting.Doa.doa_Shokei && gd.baseData.day == 2;
-                    sceneSeen = true;
-                };
-                bool ok = loop.Play(120_000);
-                Assert.True(ok, "seed " + seed + ":\n" + s.Play.Watch.Dump());
-                Assert.Empty(loop.Faults);
-                Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
-                Assert.True(audit.Count == 0, audit.Report()); // no placeholder drawn in the loop
-                return (Seen: sceneSeen, FrozenBefore: frozenBefore, loop.Outcome, loop.LastDay, States: loop.States.ToList(),
-                    Ind: gd.baseData.sce_ind_flg[Slot]);
-            }
-            finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+                inner?.Invoke(frame);
+                if (gd.baseData.loop != loop.StartLoop) return;
+                audit.Look(s.Host.LastFrame, () => $"day {gd.baseData.day} state {gd.baseData.state} frame {frame}");
+                // the event's own morning scene: its record owns the scene state
+                if (gd.baseData.state != GameData.gs_MorningScene
+                    || !gd.sceOn.Any(o => o.id == Slot && (o.flg & ScenarioContents.sof_StateOwner) != 0)) return;
+                if (!sceneSeen) frozenBefore = gd.chara[pyrel].doa == (int)Setting.Doa.doa_Shokei && gd.baseData.day == 2;
+                sceneSeen = true;
+            };
+            bool ok = loop.Play(120_000);
+            Assert.True(ok, "seed " + seed + ":\n" + s.Play.Watch.Dump());
+            Assert.Empty(loop.Faults);
+            Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
+            Assert.True(audit.Count == 0, audit.Report()); // no placeholder drawn in the loop
+            return (Seen: sceneSeen, FrozenBefore: frozenBefore, loop.Outcome, loop.LastDay, States: loop.States.ToList(),
+                Ind: gd.baseData.sce_ind_flg[Slot]);
         }, r => r.Seen, "LuNet's morning after Pyrel's cold sleep");
         Assert.True(run.FrozenBefore, "the morning scene came before Pyrel's cold sleep or on another day");
         Assert.Equal(Ravud.end_Special7, run.Outcome);
@@ -78,34 +72,28 @@ public sealed class PyrelMorningPlayTests
         const int slot = 79;
         var (seed, run) = SeedSearch.Find(SceneFixture.Seed, seed =>
         {
-            var log = new List<string>();
-            var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-            DevLog.Enabled = true;
-            DevLog.Sink = log.Add;
-            try
+            using var devLog = new DevLogCapture();
+            var log = devLog.Lines;
+            using var s = new GameSession(seed);
+            s.LoadStage(SceneStage.For("Pyrel5Scenario")!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+            var gd = s.Gd;
+            var loop = new LoopRun(s);
+            var audit = new DrawnTextAudit();
+            bool arcBeforeNight2 = false;
+            var inner = s.Play.Player;
+            s.Play.Player = frame =>
             {
-                using var s = new GameSession(seed);
-                s.LoadStage(SceneStage.For("Pyrel5Scenario")!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-                var gd = s.Gd;
-                var loop = new LoopRun(s);
-                var audit = new DrawnTextAudit();
-                bool arcBeforeNight2 = false;
-                var inner = s.Play.Player;
-                s.Play.Player = frame =>
-                {
-                    inner?.Invoke(frame);
-                    if (gd.baseData.loop != loop.StartLoop) return;
-                    audit.Look(s.Host.LastFrame, () => $"day {gd.baseData.day} state {gd.baseData.state} frame {frame}");
-                    if (gd.baseData.day == 1 && (gd.baseData.sce_ind_flg[slot] & 0x100) != 0) arcBeforeNight2 = true;
-                };
-                bool ok = loop.Play(200_000);
-                Assert.True(ok, "seed " + seed + ":\n" + s.Play.Watch.Dump());
-                Assert.Empty(loop.Faults);
-                Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
-                Assert.True(audit.Count == 0, audit.Report());
-                return (loop.Outcome, Ind: gd.baseData.sce_ind_flg[slot], Arc: arcBeforeNight2, States: loop.States.ToList());
-            }
-            finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+                inner?.Invoke(frame);
+                if (gd.baseData.loop != loop.StartLoop) return;
+                audit.Look(s.Host.LastFrame, () => $"day {gd.baseData.day} state {gd.baseData.state} frame {frame}");
+                if (gd.baseData.day == 1 && (gd.baseData.sce_ind_flg[slot] & 0x100) != 0) arcBeforeNight2 = true;
+            };
+            bool ok = loop.Play(200_000);
+            Assert.True(ok, "seed " + seed + ":\n" + s.Play.Watch.Dump());
+            Assert.Empty(loop.Faults);
+            Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
+            Assert.True(audit.Count == 0, audit.Report());
+            return (loop.Outcome, Ind: gd.baseData.sce_ind_flg[slot], Arc: arcBeforeNight2, States: loop.States.ToList());
         }, r => r.Outcome == Ravud.end_KelmirWinWithPlayer && (r.Ind & 0x6) == 0x6,
             "a loop the Kelmir win with Pyrel and the player awake");
         _ = seed;

@@ -27,46 +27,40 @@ public sealed class QuorlEndingPlayTests
 
     private static EndRun Ending(int seed, int[] picks)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        float before = 0f;
+        s.LoadStage(SceneStage.For("Quorl3Scenario:ending-vote")!, gd =>
         {
-            using var s = new GameSession(seed);
-            float before = 0f;
-            s.LoadStage(SceneStage.For("Quorl3Scenario:ending-vote")!, gd =>
-            {
-                gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
-                before = gd.chara[gd.personFromId[Quorl3Scenario.QuorlId]].love[0];
-            });
-            s.Play.AutoForward = false;
-            s.Play.TapEvery = 20;
-            TargetKeys.Attach(s);
-            var gd = s.Gd;
-            var sp = s.App.m_scriptParser!;
-            int iko = gd.personFromId[2], quorl = gd.personFromId[Quorl3Scenario.QuorlId];
-            int next = 0;
-            bool otherVoted = false;
-            var previous = s.Play.Player;
-            s.Play.Player = frame =>
-            {
-                previous?.Invoke(frame);
-                if (gd.baseData.state == GameData.gs_Night && gd.chara[iko].doa == 0) otherVoted = true;
-                if (next >= picks.Length || gd.baseData.state != GameData.gs_EndScene || gd.seState != GameData.ScenarioState.ss_wait
-                    || sp.scriptQueue.Count != 0) return;
-                int i = CommandPick.Find(gd, Slot, picks[next]);
-                if (i >= 0 && CommandPick.Pick(gd, i)) next++;
-            };
-            bool done = s.Play.RunUntil(() => otherVoted || gd.baseData.state == GameData.gs_Result || gd.baseData.day > 3, 60000);
-            var img = gd.baseData;
-            var mem = img.memEventList[Quorl3Scenario.GalleryEvent];
-            return new EndRun(done && !otherVoted, gd.chara[iko].doa == (int)Setting.Doa.doa_Shokei && img.shokeiList[iko] == 2,
-                next, LoopSteps.EndTest(gd), img.sce_ind_flg[Slot], img.gainExp, [.. mem.childImg], before,
-                gd.chara[quorl].love[0], log.Where(l => l.Contains("is taken", StringComparison.Ordinal)).ToList(),
-                done ? "" : s.Play.Watch.Dump());
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
+            before = gd.chara[gd.personFromId[Quorl3Scenario.QuorlId]].love[0];
+        });
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        TargetKeys.Attach(s);
+        var gd = s.Gd;
+        var sp = s.App.m_scriptParser!;
+        int iko = gd.personFromId[2], quorl = gd.personFromId[Quorl3Scenario.QuorlId];
+        int next = 0;
+        bool otherVoted = false;
+        var previous = s.Play.Player;
+        s.Play.Player = frame =>
+        {
+            previous?.Invoke(frame);
+            if (gd.baseData.state == GameData.gs_Night && gd.chara[iko].doa == 0) otherVoted = true;
+            if (next >= picks.Length || gd.baseData.state != GameData.gs_EndScene || gd.seState != GameData.ScenarioState.ss_wait
+                || sp.scriptQueue.Count != 0) return;
+            int i = CommandPick.Find(gd, Slot, picks[next]);
+            if (i >= 0 && CommandPick.Pick(gd, i)) next++;
+        };
+        bool done = s.Play.RunUntil(() => otherVoted || gd.baseData.state == GameData.gs_Result || gd.baseData.day > 3, 60000);
+        var img = gd.baseData;
+        var mem = img.memEventList[Quorl3Scenario.GalleryEvent];
+        return new EndRun(done && !otherVoted, gd.chara[iko].doa == (int)Setting.Doa.doa_Shokei && img.shokeiList[iko] == 2,
+            next, LoopSteps.EndTest(gd), img.sce_ind_flg[Slot], img.gainExp, [.. mem.childImg], before,
+            gd.chara[quorl].love[0], log.Where(l => l.Contains("is taken", StringComparison.Ordinal)).ToList(),
+            done ? "" : s.Play.Watch.Dump());
     }
 
     // the commands the player picks in Quorl's scene (action indices; none: the engine draws them)

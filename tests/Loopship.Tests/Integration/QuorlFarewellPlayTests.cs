@@ -26,52 +26,46 @@ public sealed class QuorlFarewellPlayTests
 
     private static ArcRun Arc(int seed, bool visit)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        s.LoadStage(SceneStage.For("Quorl1Scenario:accused")!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        TargetKeys.Attach(s);
+        var gd = s.Gd;
+        int iko = gd.personFromId[Quorl1Scenario.IkoId], quorl = gd.personFromId[Quorl1Scenario.QuorlId];
+        bool walked = false, otherVoted = false;
+        var previous = s.Play.Player;
+        s.Play.Player = frame =>
         {
-            using var s = new GameSession(seed);
-            s.LoadStage(SceneStage.For("Quorl1Scenario:accused")!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            s.Play.AutoForward = false;
-            s.Play.TapEvery = 20;
-            TargetKeys.Attach(s);
-            var gd = s.Gd;
-            int iko = gd.personFromId[Quorl1Scenario.IkoId], quorl = gd.personFromId[Quorl1Scenario.QuorlId];
-            bool walked = false, otherVoted = false;
-            var previous = s.Play.Player;
-            s.Play.Player = frame =>
+            previous?.Invoke(frame);
+            var img = gd.baseData;
+            // the vote chose someone else: nothing of the arc follows
+            if (img.state == GameData.gs_Night && gd.chara[iko].doa == 0) otherVoted = true;
+            if (walked || NightVisitPlayTests.VisitorWaiting(gd, out int place) < 0) return;
+            walked = true;
+            if (!visit)
             {
-                previous?.Invoke(frame);
-                var img = gd.baseData;
-                // the vote chose someone else: nothing of the arc follows
-                if (img.state == GameData.gs_Night && gd.chara[iko].doa == 0) otherVoted = true;
-                if (walked || NightVisitPlayTests.VisitorWaiting(gd, out int place) < 0) return;
-                walked = true;
-                if (!visit)
-                {
-                    // a room nobody waits in
-                    place = Array.FindIndex(gd.placeUsed, 1, b => b == 255);
-                }
-                NightVisitPlayTests.TakeMapDecision(gd, place);
-                walked = place >= 0 && (visit ? place == Quorl1Scenario.PrivateRoom : gd.placeUsed[Quorl1Scenario.PrivateRoom] != 255);
-            };
-            bool done = s.Play.RunUntil(() => otherVoted
-                                              || (visit && gd.baseData.day == 3 && gd.baseData.state == GameData.gs_SelectEngineer
-                                                  && (gd.baseData.sce_ind_flg[Slot] & 0x2) != 0)
-                                              || (!visit && gd.baseData.day == 4 && gd.baseData.state == GameData.gs_Report)
-                                              || gd.baseData.day > 4, 60000);
-            var img2 = gd.baseData;
-            return new ArcRun(done, gd.chara[iko].doa == (int)Setting.Doa.doa_Shokei && img2.shokeiList[iko] == 2,
-                gd.nissiList.Any(n => n.sid == Slot && n.aid == 7),
-                gd.nissiList.Count(n => n.sid == Slot && n.aid == 7 && (n.tgtP & 0x0F) == iko), walked, img2.day, img2.state,
-                gd.chara[quorl].doa,
-                (gd.chara[quorl].allFlg & (1UL << Quorl1Scenario.QuorlNote)) != 0 && (gd.chara[iko].allFlg & (1UL << Quorl1Scenario.IkoNote)) != 0,
-                img2.sce_ind_flg[Slot], img2.gainExp, gd.nissiList.Any(n => n.sid == Slot && n.aid == 10),
-                log.Where(l => l.Contains("is taken", StringComparison.Ordinal)).ToList(), done ? "" : s.Play.Watch.Dump());
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+                // a room nobody waits in
+                place = Array.FindIndex(gd.placeUsed, 1, b => b == 255);
+            }
+            NightVisitPlayTests.TakeMapDecision(gd, place);
+            walked = place >= 0 && (visit ? place == Quorl1Scenario.PrivateRoom : gd.placeUsed[Quorl1Scenario.PrivateRoom] != 255);
+        };
+        bool done = s.Play.RunUntil(() => otherVoted
+                                          || (visit && gd.baseData.day == 3 && gd.baseData.state == GameData.gs_SelectEngineer
+                                              && (gd.baseData.sce_ind_flg[Slot] & 0x2) != 0)
+                                          || (!visit && gd.baseData.day == 4 && gd.baseData.state == GameData.gs_Report)
+                                          || gd.baseData.day > 4, 60000);
+        var img2 = gd.baseData;
+        return new ArcRun(done, gd.chara[iko].doa == (int)Setting.Doa.doa_Shokei && img2.shokeiList[iko] == 2,
+            gd.nissiList.Any(n => n.sid == Slot && n.aid == 7),
+            gd.nissiList.Count(n => n.sid == Slot && n.aid == 7 && (n.tgtP & 0x0F) == iko), walked, img2.day, img2.state,
+            gd.chara[quorl].doa,
+            (gd.chara[quorl].allFlg & (1UL << Quorl1Scenario.QuorlNote)) != 0 && (gd.chara[iko].allFlg & (1UL << Quorl1Scenario.IkoNote)) != 0,
+            img2.sce_ind_flg[Slot], img2.gainExp, gd.nissiList.Any(n => n.sid == Slot && n.aid == 10),
+            log.Where(l => l.Contains("is taken", StringComparison.Ordinal)).ToList(), done ? "" : s.Play.Watch.Dump());
     }
 
     /// <summary>The day's draws decide whom the vote chooses: the seed is searched from the scene fixture's on.</summary>

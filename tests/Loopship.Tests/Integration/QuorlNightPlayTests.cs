@@ -52,42 +52,36 @@ public sealed class QuorlNightPlayTests
     [InlineData(4, -0.15f, Quorl3Scenario.CooledOnce)]
     public void The_first_answers_change_quorls_love_once_per_save_across_loops(int pick, float change, int mark)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(SceneFixture.Seed);
+        var loves = new List<(float Before, float After)>();
+        for (int k = 0; k < 2; k++)
         {
-            using var s = new GameSession(SceneFixture.Seed);
-            var loves = new List<(float Before, float After)>();
-            for (int k = 0; k < 2; k++)
+            if (k > 0)
             {
-                if (k > 0)
-                {
-                    // a later loop of the same save, past the loops that teach the rules
-                    s.Gd.baseData.loop = 31;
-                    s.Gd.baseData.sce_ind_flg[SceneStage.IdOf("TutorialNanoriScenario")] |= 0x2;
-                    s.Gd.baseData.sce_all_flg |= GameData.saf_BugIntroduced;
-                }
-                float before = float.NaN;
-                s.LoadStage(SceneStage.For("Quorl3Scenario")!, gd =>
-                {
-                    gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
-                    before = gd.chara[gd.personFromId[Quorl3Scenario.QuorlId]].love[0];
-                }, newSlot: k == 0);
-                Assert.Equal(k > 0, (s.Gd.baseData.sce_ind_flg[92] & mark) != 0);
-                NightVisitPlayTests.WalkRoomNight(s, 92, Quorl3Scenario.PowerRoom, [pick], 0x1);
-                var gd = s.Gd;
-                Assert.NotEqual(0, gd.baseData.sce_ind_flg[92] & mark);
-                loves.Add((before, gd.chara[gd.personFromId[Quorl3Scenario.QuorlId]].love[0]));
-                // the loop's end keeps the love in the save, where the next loop's set-up finds it
-                s.AutoSave();
+                // a later loop of the same save, past the loops that teach the rules
+                s.Gd.baseData.loop = 31;
+                s.Gd.baseData.sce_ind_flg[SceneStage.IdOf("TutorialNanoriScenario")] |= 0x2;
+                s.Gd.baseData.sce_all_flg |= GameData.saf_BugIntroduced;
             }
-            Assert.Equal(loves[0].Before + change, loves[0].After, 0.0001f);
-            Assert.Equal(loves[0].After, loves[1].Before, 0.001f); // carried over by the save
-            Assert.Equal(loves[1].Before, loves[1].After, 0.0001f); // the second loop's answer leaves it
+            float before = float.NaN;
+            s.LoadStage(SceneStage.For("Quorl3Scenario")!, gd =>
+            {
+                gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
+                before = gd.chara[gd.personFromId[Quorl3Scenario.QuorlId]].love[0];
+            }, newSlot: k == 0);
+            Assert.Equal(k > 0, (s.Gd.baseData.sce_ind_flg[92] & mark) != 0);
+            NightVisitPlayTests.WalkRoomNight(s, 92, Quorl3Scenario.PowerRoom, [pick], 0x1);
+            var gd = s.Gd;
+            Assert.NotEqual(0, gd.baseData.sce_ind_flg[92] & mark);
+            loves.Add((before, gd.chara[gd.personFromId[Quorl3Scenario.QuorlId]].love[0]));
+            // the loop's end keeps the love in the save, where the next loop's set-up finds it
+            s.AutoSave();
         }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        Assert.Equal(loves[0].Before + change, loves[0].After, 0.0001f);
+        Assert.Equal(loves[0].After, loves[1].Before, 0.001f); // carried over by the save
+        Assert.Equal(loves[1].Before, loves[1].After, 0.0001f); // the second loop's answer leaves it
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
 }

@@ -30,33 +30,27 @@ public sealed class VesaLoopEndPlayTests
     [MemberData(nameof(Ends))]
     public void The_loops_end_plays_through_her_scene_to_the_result(string stage, int slot, int pick, int outcome, bool completed)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(SceneFixture.Seed);
+        var sp = s.App.m_scriptParser!;
+        s.LoadStage(SceneStage.For(stage)!);
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        var gd = s.Gd;
+        bool picked = pick < 0;
+        s.Play.Player = _ =>
         {
-            using var s = new GameSession(SceneFixture.Seed);
-            var sp = s.App.m_scriptParser!;
-            s.LoadStage(SceneStage.For(stage)!);
-            s.Play.AutoForward = false;
-            s.Play.TapEvery = 20;
-            var gd = s.Gd;
-            bool picked = pick < 0;
-            s.Play.Player = _ =>
-            {
-                if (picked || gd.baseData.state != GameData.gs_EndScene || gd.seState != GameData.ScenarioState.ss_wait
-                    || sp.scriptQueue.Count != 0) return;
-                int i = CommandPick.Find(gd, slot, pick);
-                if (i >= 0 && CommandPick.Pick(gd, i)) picked = true;
-            };
-            bool done = s.Play.RunUntil(() => gd.baseData.state == GameData.gs_Result, 40000);
-            Assert.True(done, s.Play.Watch.Dump());
-            Assert.True(picked, "the ending's command was not offered");
-            Assert.Equal(outcome, LoopSteps.EndTest(gd));
-            Assert.Equal(completed, (gd.baseData.sce_ind_flg[slot] & 0x2) != 0);
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            if (picked || gd.baseData.state != GameData.gs_EndScene || gd.seState != GameData.ScenarioState.ss_wait
+                || sp.scriptQueue.Count != 0) return;
+            int i = CommandPick.Find(gd, slot, pick);
+            if (i >= 0 && CommandPick.Pick(gd, i)) picked = true;
+        };
+        bool done = s.Play.RunUntil(() => gd.baseData.state == GameData.gs_Result, 40000);
+        Assert.True(done, s.Play.Watch.Dump());
+        Assert.True(picked, "the ending's command was not offered");
+        Assert.Equal(outcome, LoopSteps.EndTest(gd));
+        Assert.Equal(completed, (gd.baseData.sce_ind_flg[slot] & 0x2) != 0);
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
 
@@ -78,25 +72,19 @@ public sealed class VesaLoopEndPlayTests
 
     private static RevealRun Reveal(int seed)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
-        {
-            using var s = new GameSession(seed);
-            s.LoadStage(SceneStage.For("Vesa1Scenario:morning3")!);
-            s.Play.AutoForward = false;
-            s.Play.TapEvery = 20;
-            TargetKeys.Attach(s);
-            var gd = s.Gd;
-            int v = gd.personFromId[1];
-            bool done = s.Play.RunUntil(() => gd.baseData.state == GameData.gs_SelectEngineer || gd.baseData.day > 3, 40000);
-            return new RevealRun(done, gd.chara[v].doa == (int)Setting.Doa.doa_Shokei,
-                (gd.chara[v].allFlg & (1UL << 2)) != 0, // her special note 2, from the farewell
-                gd.baseData.day, log.Where(l => l.Contains("is taken", StringComparison.Ordinal)).ToList(),
-                done ? "" : s.Play.Watch.Dump());
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        s.LoadStage(SceneStage.For("Vesa1Scenario:morning3")!);
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        TargetKeys.Attach(s);
+        var gd = s.Gd;
+        int v = gd.personFromId[1];
+        bool done = s.Play.RunUntil(() => gd.baseData.state == GameData.gs_SelectEngineer || gd.baseData.day > 3, 40000);
+        return new RevealRun(done, gd.chara[v].doa == (int)Setting.Doa.doa_Shokei,
+            (gd.chara[v].allFlg & (1UL << 2)) != 0, // her special note 2, from the farewell
+            gd.baseData.day, log.Where(l => l.Contains("is taken", StringComparison.Ordinal)).ToList(),
+            done ? "" : s.Play.Watch.Dump());
     }
 }

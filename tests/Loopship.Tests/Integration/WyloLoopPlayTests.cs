@@ -49,34 +49,28 @@ public sealed class WyloLoopPlayTests
 
     private static Seen Play(int seed)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        var run = new LoopRun(s, Nine, Y.y_Ravud, loop: 40, storyFlags: GameData.saf_EventsOpen);
+        var inner = s.Play.Player;
+        ulong notes = 0;
+        s.Play.Player = frame =>
         {
-            using var s = new GameSession(seed);
-            var run = new LoopRun(s, Nine, Y.y_Ravud, loop: 40, storyFlags: GameData.saf_EventsOpen);
-            var inner = s.Play.Player;
-            ulong notes = 0;
-            s.Play.Player = frame =>
+            var gd = s.Gd;
+            // The set-up's choice: Wylo aboard as the other Kelmir.
+            if (gd.baseData.state == GameData.gs_PreStart && !gd.madeData && gd.charaYakuList.Count > 6)
             {
-                var gd = s.Gd;
-                // The set-up's choice: Wylo aboard as the other Kelmir.
-                if (gd.baseData.state == GameData.gs_PreStart && !gd.madeData && gd.charaYakuList.Count > 6)
-                {
-                    if (!gd.charaUseList.Contains(6)) gd.charaUseList.Add(6);
-                    gd.charaYakuList[6] = Y.y_Ravud;
-                }
-                inner?.Invoke(frame);
-                if (gd.madeData && gd.baseData.loop == run.StartLoop && (uint)6 < (uint)gd.personFromId.Length && gd.personFromId[6] >= 0)
-                    notes = gd.chara[gd.personFromId[6]].allFlg;
-            };
-            bool ok = run.Play(200_000);
-            return new Seen(ok, ok ? "" : s.Play.Watch.Dump(), run.Faults.ToList(), s.Gd.baseData.loop - run.StartLoop,
-                s.Gd.baseData.sce_ind_flg[60], notes, log.Any(l => l.Contains("is taken", StringComparison.Ordinal)),
-                run.States.ToList());
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+                if (!gd.charaUseList.Contains(6)) gd.charaUseList.Add(6);
+                gd.charaYakuList[6] = Y.y_Ravud;
+            }
+            inner?.Invoke(frame);
+            if (gd.madeData && gd.baseData.loop == run.StartLoop && (uint)6 < (uint)gd.personFromId.Length && gd.personFromId[6] >= 0)
+                notes = gd.chara[gd.personFromId[6]].allFlg;
+        };
+        bool ok = run.Play(200_000);
+        return new Seen(ok, ok ? "" : s.Play.Watch.Dump(), run.Faults.ToList(), s.Gd.baseData.loop - run.StartLoop,
+            s.Gd.baseData.sce_ind_flg[60], notes, log.Any(l => l.Contains("is taken", StringComparison.Ordinal)),
+            run.States.ToList());
     }
 }

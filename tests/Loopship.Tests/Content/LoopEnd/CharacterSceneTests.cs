@@ -120,10 +120,8 @@ public sealed partial class CharacterSceneTests
     public void Each_scene_gives_back_what_it_loaded_and_speaks_filled_lines_in_every_language(string stage, string _)
     {
         int was = Setting.language;
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
         try
         {
             for (int lang = 0; lang < 3; lang++)
@@ -161,11 +159,7 @@ public sealed partial class CharacterSceneTests
                 if (lang != 1) Assert.Contains(typed, t => t.Any(c => c >= '\u3000'));
             }
         }
-        finally
-        {
-            Setting.language = was;
-            (DevLog.Enabled, DevLog.Sink) = (enabled, sink);
-        }
+        finally { Setting.language = was; }
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
 

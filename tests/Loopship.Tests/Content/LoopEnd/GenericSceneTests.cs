@@ -162,16 +162,10 @@ public sealed class GenericSceneTests
     [InlineData("REHumanScenario")]  // a night end
     public void The_takeover_clears_the_day_screens_so_no_scene_screen_is_refused(string cls)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
-        {
-            using var f = new SceneFixture(cls);
-            f.Play([], reload: false);
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var f = new SceneFixture(cls);
+        f.Play([], reload: false);
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }
 

@@ -116,17 +116,10 @@ public sealed class MainWithoutKlastSceneTests : IDisposable
     [Fact]
     public void No_release_goes_unmatched_and_no_scene_screen_is_refused()
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        DevLog.ResetOnce();
-        try
-        {
-            using var f = new SceneFixture(Class);
-            PlayToTheRoll(f, reload: false);
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        using var devLog = new DevLogCapture(resetOnce: true);
+        var log = devLog.Lines;
+        using var f = new SceneFixture(Class);
+        PlayToTheRoll(f, reload: false);
         Assert.DoesNotContain(log, l => l.Contains("released more often", StringComparison.Ordinal)
                                         || l.Contains("is taken", StringComparison.Ordinal));
     }

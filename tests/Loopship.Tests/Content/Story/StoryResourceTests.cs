@@ -34,16 +34,9 @@ public sealed class StoryResourceTests
     [MemberData(nameof(Stories))]
     public void Every_count_the_story_took_is_back_at_its_start_once_the_loop_has_ended(string stage, int[] picks, string picture)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.ResetOnce();
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
-        {
-            Play(stage, picks, picture);
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        using var devLog = new DevLogCapture(resetOnce: true);
+        var log = devLog.Lines;
+        Play(stage, picks, picture);
         Assert.DoesNotContain(log, l => l.Contains("released more often than loaded", StringComparison.Ordinal));
     }
 

@@ -88,34 +88,22 @@ public sealed class ResourceManagerTests
     public void A_release_nothing_took_leaves_the_count_at_zero_and_a_later_load_holds()
     {
         using var h = new ScreenHarness();
-        var log = new List<string>();
-        var sink = DevLog.Sink;
-        bool enabled = DevLog.Enabled;
-        DevLog.ResetOnce();
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
-        {
-            h.Rs.LoadTexture("corridor");
-            h.Rs.UnloadTexture("corridor");
-            h.Rs.UnloadTexture("corridor");
-            h.Rs.UnloadTexture("corridor");
-            Assert.Equal(0, h.Rs.GetTexture("corridor")!.count);
-            h.Rs.LoadTexture("corridor");
-            Assert.Equal(1, h.Rs.GetTexture("corridor")!.count);
+        using var devLog = new DevLogCapture(resetOnce: true);
+        var log = devLog.Lines;
+        h.Rs.LoadTexture("corridor");
+        h.Rs.UnloadTexture("corridor");
+        h.Rs.UnloadTexture("corridor");
+        h.Rs.UnloadTexture("corridor");
+        Assert.Equal(0, h.Rs.GetTexture("corridor")!.count);
+        h.Rs.LoadTexture("corridor");
+        Assert.Equal(1, h.Rs.GetTexture("corridor")!.count);
 
-            h.Rs.LoadVoiceData("se_select");
-            h.Rs.UnloadVoiceData("se_select");
-            h.Rs.UnloadVoiceData("se_select");
-            Assert.Equal(0, h.Rs.m_voiceDataMap["se_select"].count);
-            h.Rs.LoadVoiceData("se_select");
-            Assert.Equal(1, h.Rs.m_voiceDataMap["se_select"].count);
-        }
-        finally
-        {
-            DevLog.Sink = sink;
-            DevLog.Enabled = enabled;
-        }
+        h.Rs.LoadVoiceData("se_select");
+        h.Rs.UnloadVoiceData("se_select");
+        h.Rs.UnloadVoiceData("se_select");
+        Assert.Equal(0, h.Rs.m_voiceDataMap["se_select"].count);
+        h.Rs.LoadVoiceData("se_select");
+        Assert.Equal(1, h.Rs.m_voiceDataMap["se_select"].count);
         Assert.Single(log, l => l.Contains("released more often than loaded: corridor"));
         Assert.Single(log, l => l.Contains("released more often than loaded: se_select"));
     }
@@ -138,33 +126,21 @@ public sealed class ResourceManagerTests
     public void Missing_pictures_share_one_stand_in_and_are_logged_once()
     {
         using var h = new ScreenHarness();
-        var lines = new List<string>();
-        DevLog.ResetOnce();
-        bool was = DevLog.Enabled;
-        var sink = DevLog.Sink;
-        DevLog.Enabled = true;
-        DevLog.Sink = lines.Add;
-        try
-        {
-            var a = h.Rs.GetResourceTexture("no_such_picture");
-            var b = h.Rs.GetResourceTexture("no_such_picture");
-            var c = h.Rs.GetResourceTexture("another_missing");
-            Assert.Same(a, b);
-            Assert.Same(a, c);
-            Assert.True(a.IsStandIn);
-            Assert.Equal((1280, 720), (a.Width, a.Height));
-            Assert.Single(lines, l => l.Contains("no_such_picture"));
-            // a key no table knows registers with the shared stand-in too, and nothing throws
-            h.Rs.LoadTexture("not_a_key");
-            Assert.Same(a, h.Rs.GetTexture("not_a_key")!.texture);
-            Assert.Null(h.Rs.GetBGMData("no_music"));
-            Assert.Null(h.Rs.GetVoiceData("no_effect"));
-        }
-        finally
-        {
-            DevLog.Enabled = was;
-            DevLog.Sink = sink;
-        }
+        using var devLog = new DevLogCapture(resetOnce: true);
+        var lines = devLog.Lines;
+        var a = h.Rs.GetResourceTexture("no_such_picture");
+        var b = h.Rs.GetResourceTexture("no_such_picture");
+        var c = h.Rs.GetResourceTexture("another_missing");
+        Assert.Same(a, b);
+        Assert.Same(a, c);
+        Assert.True(a.IsStandIn);
+        Assert.Equal((1280, 720), (a.Width, a.Height));
+        Assert.Single(lines, l => l.Contains("no_such_picture"));
+        // a key no table knows registers with the shared stand-in too, and nothing throws
+        h.Rs.LoadTexture("not_a_key");
+        Assert.Same(a, h.Rs.GetTexture("not_a_key")!.texture);
+        Assert.Null(h.Rs.GetBGMData("no_music"));
+        Assert.Null(h.Rs.GetVoiceData("no_effect"));
     }
 
     [Fact]

@@ -91,22 +91,10 @@ public sealed class ScreenTests
     {
         using var h = new ScreenHarness();
         if (ScreenFactory.IsRegistered((Setting.Screen)kind)) return; // the kind has its class by now
-        var lines = new List<string>();
-        var oldSink = DevLog.Sink;
-        bool oldOn = DevLog.Enabled;
-        DevLog.ResetOnce();
-        DevLog.Sink = lines.Add;
-        DevLog.Enabled = true;
-        try
-        {
-            h.Sp.SetScreen((Setting.Screen)kind, 300, false);
-            h.Sp.SetScreen((Setting.Screen)kind, 301, true);
-        }
-        finally
-        {
-            DevLog.Sink = oldSink;
-            DevLog.Enabled = oldOn;
-        }
+        using var devLog = new DevLogCapture(resetOnce: true);
+        var lines = devLog.Lines;
+        h.Sp.SetScreen((Setting.Screen)kind, 300, false);
+        h.Sp.SetScreen((Setting.Screen)kind, 301, true);
         Assert.False(h.Map.ContainsKey(300));
         Assert.False(h.Map.ContainsKey(301));
         Assert.Single(lines, l => l.Contains("no screen class", StringComparison.Ordinal));

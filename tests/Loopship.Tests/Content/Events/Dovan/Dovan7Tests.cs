@@ -135,33 +135,27 @@ public sealed class Dovan7Tests
     [Fact]
     public void In_the_second_meeting_Dovan_speaks_in_his_own_figure()
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var f = new SceneFixture("Dovan7Scenario:second");
+        var sp = Data.sp!;
+        int lines = 0;
+        var wrong = new List<string>();
+        f.Until = _ =>
         {
-            using var f = new SceneFixture("Dovan7Scenario:second");
-            var sp = Data.sp!;
-            int lines = 0;
-            var wrong = new List<string>();
-            f.Until = _ =>
-            {
-                if (f.Ran.Count == 0 || f.Ran[^1] != 6 || f.WindowText() is not { Length: > 0 } text) return false;
-                if (!sp.m_sb.TryGetValue(SceneKit.Portraits, out var portraits)) return false;
-                lines++;
-                var figure = portraits.m_resourceManager?.GetTexture(Dovan7Scenario.Figure);
-                if (!portraits.m_spriteMap.TryGetValue(Dovan * 100u, out var body)) wrong.Add("no portrait: " + text);
-                else if (figure is null || !ReferenceEquals(figure, body.m_texture) || !body.GetVisible())
-                    wrong.Add($"figure {(figure is null ? "not loaded" : "loaded")}, portrait {(ReferenceEquals(figure, body.m_texture) ? "from it" : "from another picture")}, visible {body.GetVisible()}: {text}");
-                return false;
-            };
-            f.Play(Array.Empty<int>(), reload: false);
-            Assert.Equal(new[] { 5, 6 }, f.Ran);
-            Assert.True(lines > 0, "no line of the meeting was seen");
-            Assert.Empty(wrong);
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            if (f.Ran.Count == 0 || f.Ran[^1] != 6 || f.WindowText() is not { Length: > 0 } text) return false;
+            if (!sp.m_sb.TryGetValue(SceneKit.Portraits, out var portraits)) return false;
+            lines++;
+            var figure = portraits.m_resourceManager?.GetTexture(Dovan7Scenario.Figure);
+            if (!portraits.m_spriteMap.TryGetValue(Dovan * 100u, out var body)) wrong.Add("no portrait: " + text);
+            else if (figure is null || !ReferenceEquals(figure, body.m_texture) || !body.GetVisible())
+                wrong.Add($"figure {(figure is null ? "not loaded" : "loaded")}, portrait {(ReferenceEquals(figure, body.m_texture) ? "from it" : "from another picture")}, visible {body.GetVisible()}: {text}");
+            return false;
+        };
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.Equal(new[] { 5, 6 }, f.Ran);
+        Assert.True(lines > 0, "no line of the meeting was seen");
+        Assert.Empty(wrong);
         Assert.DoesNotContain(log, l => l.Contains("no atlas", StringComparison.Ordinal));
     }
 

@@ -50,11 +50,8 @@ public sealed class Miro6ScenarioTests
                     step = 0.7f * g.GetAbil(0, Setting.E_abil.ab_Charm, false) + 0.3f;
                 };
             });
-            var log = new List<string>();
-            var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-            DevLog.Enabled = true;
-            DevLog.Sink = log.Add;
-            DevLog.ResetOnce();
+            using var devLog = new DevLogCapture(resetOnce: true);
+            var log = devLog.Lines;
             bool frozenInScene = false;
             uint expInScene = 0, expBeforeSleep = 0;
             f.Session.Play.Player = _ =>
@@ -65,8 +62,7 @@ public sealed class Miro6ScenarioTests
                 else if (f.Ran.Contains(11)) expBeforeSleep = g.baseData.gainExp;
                 expInScene = Math.Max(expInScene, g.baseData.gainExp);
             };
-            try { f.Play(picks, reload); }
-            finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            f.Play(picks, reload);
 
             var gd = f.Gd;
             var img = gd.baseData;
@@ -142,13 +138,9 @@ public sealed class Miro6ScenarioTests
             if (f.WindowText() is { Length: > 0 } t && (lines.Count == 0 || lines[^1] != t)) lines.Add(t);
         };
         f.Until = g => g.baseData.state == GameData.gs_Discussion;
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        DevLog.ResetOnce();
-        try { f.Play(pick >= 0 ? new[] { pick } : Array.Empty<int>(), reload); }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        using var devLog = new DevLogCapture(resetOnce: true);
+        var log = devLog.Lines;
+        f.Play(pick >= 0 ? new[] { pick } : Array.Empty<int>(), reload);
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
         var gd = f.Gd;
         var img = gd.baseData;

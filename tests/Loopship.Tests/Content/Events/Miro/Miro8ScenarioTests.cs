@@ -131,11 +131,8 @@ public sealed class Miro8ScenarioTests
         foreach (bool reload in new[] { false, true })
         {
             using var f = new SceneFixture(stage);
-            var log = new List<string>();
-            var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-            DevLog.Enabled = true;
-            DevLog.Sink = log.Add;
-            DevLog.ResetOnce();
+            using var devLog = new DevLogCapture(resetOnce: true);
+            var log = devLog.Lines;
             int longest = 0;
             bool blackOverLines = false;
             f.Session.Play.Player = _ =>
@@ -146,8 +143,7 @@ public sealed class Miro8ScenarioTests
                 if (f.WindowText() is { Length: > 0 } && Data.sp!.m_sb.ContainsKey(Loopship.Game.Loop.LoopSteps.Cover)) blackOverLines = true;
             };
             f.Until = g => g.baseData.state == GameData.gs_Night && f.Ran.Contains(17);
-            try { f.Play(picks, reload); }
-            finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            f.Play(picks, reload);
             var gd = f.Gd;
             var img = gd.baseData;
             int miro = gd.personFromId[Miro8Scenario.MiroId];
@@ -304,14 +300,10 @@ public sealed class Miro8ScenarioTests
     public void No_scene_finds_its_layer_taken(string stage, int[] picks)
     {
         using var f = new SceneFixture(stage);
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        DevLog.ResetOnce();
+        using var devLog = new DevLogCapture(resetOnce: true);
+        var log = devLog.Lines;
         f.Until = g => g.baseData.state == GameData.gs_FreeTime && f.Ran.Contains(8);
-        try { f.Play(picks, reload: false); }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        f.Play(picks, reload: false);
         Assert.NotEmpty(f.Ran);
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }

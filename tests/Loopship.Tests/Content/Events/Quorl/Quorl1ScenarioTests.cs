@@ -15,13 +15,9 @@ public sealed class Quorl1ScenarioTests
     /// <summary>Plays a stage with the development log read; returns the log's lines.</summary>
     private static List<string> PlayLogged(SceneFixture f, int[] picks, bool reload)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        DevLog.ResetOnce();
-        try { f.Play(picks, reload); }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        using var devLog = new DevLogCapture(resetOnce: true);
+        var log = devLog.Lines;
+        f.Play(picks, reload);
         return log;
     }
 

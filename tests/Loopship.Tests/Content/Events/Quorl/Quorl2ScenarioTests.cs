@@ -32,7 +32,8 @@ public sealed class Quorl2ScenarioTests
         var banners = new List<string>();
         var guideShown = new List<bool>();
         var costumeShown = new List<bool>();
-        var log = new List<string>();
+        using var devLog = new DevLogCapture(resetOnce: true);
+        var log = devLog.Lines;
         f.Session.Play.Player = _ =>
         {
             var front = f.Session.App.m_frontBuffer;
@@ -43,12 +44,7 @@ public sealed class Quorl2ScenarioTests
             if (w == Row(9) || w == Row(23)) guideShown.Add(front.TryGetValue(35, out var g) && g is not null);
             if (w == Row(2)) costumeShown.Add(Costumed(f));
         };
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        DevLog.ResetOnce();
-        try { f.Play([], reload); }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+        f.Play([], reload);
 
         var gd = f.Gd;
         var img = gd.baseData;
