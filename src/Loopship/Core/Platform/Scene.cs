@@ -47,6 +47,9 @@ public sealed class Scene
     /// </summary>
     public long PressCount { get; private set; }
 
+    /// <summary>The node the pointer was last found over (kept while the pointer rests over an unchanged scene).</summary>
+    internal SceneNode? Hovered => _hovered;
+
     /// <summary>A pointer press is under way (a node took its down and has not had its up).</summary>
     public bool PointerHeld => _pressed is not null;
 
@@ -235,13 +238,18 @@ public sealed class Scene
     internal static void Decompose(in Matrix3x2 m, out Vector2 position, out Vector2 scale, out float rotation, out bool mirrored)
     {
         position = new Vector2(m.M31, m.M32);
-        // Unturned and unmirrored, the usual case: the axes' lengths are the diagonal itself (the square root of a
-        // square gives the number back where neither under- nor overflows).
-        if (m.M12 == 0f && m.M21 == 0f && m.M11 is >= 1e-6f and <= 1e6f && m.M22 is >= 1e-6f and <= 1e6f)
+        // Axis-aligned, the usual case (unturned; a mirrored picture or a half turn only flips the diagonal's signs):
+        // the axes' lengths are the diagonal's magnitudes (the square root of a square gives the number back where
+        // neither under- nor overflows), and the angle is 0 or a half turn signed as the arc tangent signs it by the
+        // zero it is given.
+        float ax = MathF.Abs(m.M11), ay = MathF.Abs(m.M22);
+        if (m.M12 == 0f && m.M21 == 0f && ax is >= 1e-6f and <= 1e6f && ay is >= 1e-6f and <= 1e6f)
         {
-            scale = new Vector2(m.M11, m.M22);
-            rotation = 0f;
-            mirrored = false;
+            scale = new Vector2(ax, ay);
+            mirrored = (m.M11 < 0f) != (m.M22 < 0f);
+            // The axis that carries the turn: y when x is mirrored, otherwise x.
+            float along = mirrored ? m.M22 : m.M11, across = mirrored ? -m.M21 : m.M12;
+            rotation = along > 0f ? 0f : MathF.CopySign(MathF.PI, across) * (180f / MathF.PI);
             return;
         }
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);

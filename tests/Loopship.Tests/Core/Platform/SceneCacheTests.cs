@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loopship.Core.Platform;
+using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Core.Platform;
 
@@ -173,6 +174,37 @@ public class SceneCacheTests
         {
             float x = MathF.Pow(10f, (float)(rnd.NextDouble() * 12 - 6)); // 1e-6 .. 1e6
             Assert.Equal(x, MathF.Sqrt(x * x + 0f * 0f));
+        }
+    }
+
+    // Each sign of an axis-aligned matrix's diagonal (plain, mirrored in x or in y, turned half round), with each
+    // signed zero off it: the sign of a zero decides which way the arc tangent reports a half turn.
+    public static TheoryData<float, float, float, float> Diagonals()
+    {
+        var data = new TheoryData<float, float, float, float>();
+        foreach (float x in new[] { 1f, -1f })
+        foreach (float y in new[] { 1f, -1f })
+        foreach (float b in new[] { 0f, -0f })
+        foreach (float c in new[] { 0f, -0f })
+            data.Add(x, b, c, y);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Diagonals))]
+    public void An_axis_aligned_matrix_splits_as_the_lengths_and_angle_of_its_axes_give(float x, float b, float c, float y)
+    {
+        var rnd = new Random(7);
+        for (int i = 0; i < 5_000; i++)
+        {
+            float sx = MathF.Pow(10f, (float)(rnd.NextDouble() * 12 - 6)), sy = MathF.Pow(10f, (float)(rnd.NextDouble() * 12 - 6));
+            var m = new Matrix3x2(x * sx, b, c, y * sy, (float)rnd.NextDouble() * 1280f, (float)rnd.NextDouble() * 720f);
+            Scene.Decompose(m, out var pos, out var scale, out float rotation, out bool mirrored);
+            LongHandSceneWalk.Decompose(m, out var longPos, out var longScale, out float longRotation, out bool longMirrored);
+            Assert.Equal(longPos, pos);
+            Assert.Equal(longScale, scale);
+            Assert.Equal(BitConverter.SingleToInt32Bits(longRotation), BitConverter.SingleToInt32Bits(rotation));
+            Assert.Equal(longMirrored, mirrored);
         }
     }
 }
