@@ -15,7 +15,8 @@ public sealed class HostOptions
         "  --screenshot PATH     write a PNG of the last frame (needs the window)\n" +
         "  --screenshot-at N:PATH[,N:PATH...]   also write a PNG of frame N (needs the window)\n" +
         "  --screenshot-on EVENT[#N][+D]:PATH   write a PNG D frames after the N-th time EVENT came (screen:CLASS added,\n" +
-        "                        gone:CLASS removed, state:NAME entered, line:WORDS typed to its end), checked that it is still up; may be\n" +
+        "                        gone:CLASS removed, state:NAME entered, line:WORDS typed to its end, row:WORDS one line of a\n" +
+        "                        text typed to its end), checked that it is still up; may be\n" +
         "                        given more than once; headless, the shots are only checked\n" +
         "  --stress N            from frame N, a screen of 200 sprites and 20 typing text areas lies over the game\n" +
         "  --frame-stats N       from frame N on, measure each frame's work and allocation; print a summary at the end\n" +

@@ -14,6 +14,9 @@ public enum ShotEventKind : byte
     Line,
     /// <summary>A screen of the named class removed from the layer map ("screen removed 45001 DataScreen").</summary>
     Gone,
+    /// <summary>One line of a text box typed to its end, holding the given words ("row typed ..."): a moment between
+    /// the lines of one text.</summary>
+    Row,
 }
 
 /// <summary>
@@ -25,7 +28,7 @@ public sealed record ShotSpec(ShotEventKind Kind, string Name, int Nth, int Dela
     public string Event => $"{Kind.ToString().ToLowerInvariant()}:{Name}#{Nth}+{Delay}";
 
     /// <summary>
-    /// Parses "screen:CLASS", "gone:CLASS" (removed), "state:NAME" or "line:WORDS", optionally followed by "#N" (the N-th time, from 1) and
+    /// Parses "screen:CLASS", "gone:CLASS" (removed), "state:NAME", "line:WORDS" or "row:WORDS" (one line of a text), optionally followed by "#N" (the N-th time, from 1) and
     /// "+D" (D frames later), then ":PATH.png" (the path is what follows the last colon).
     /// </summary>
     public static ShotSpec? Parse(string spec, out string? error)
@@ -45,7 +48,8 @@ public sealed record ShotSpec(ShotEventKind Kind, string Name, int Nth, int Dela
             case "state": kind = ShotEventKind.State; break;
             case "line": kind = ShotEventKind.Line; break;
             case "gone": kind = ShotEventKind.Gone; break;
-            default: return Fail(out error, $"--screenshot-on: '{spec[..first]}' is not screen, gone, state or line");
+            case "row": kind = ShotEventKind.Row; break;
+            default: return Fail(out error, $"--screenshot-on: '{spec[..first]}' is not screen, gone, state, line or row");
         }
         string name = spec[(first + 1)..last];
         int delay = 0, nth = 1;
@@ -149,6 +153,11 @@ public sealed class ShotWatch
             kind = ShotEventKind.Line;
             name = message[LineTypedPrefix.Length..];
         }
+        else if (message.StartsWith(RowTypedPrefix, StringComparison.Ordinal))
+        {
+            kind = ShotEventKind.Row;
+            name = message[RowTypedPrefix.Length..];
+        }
         else return;
 
         for (int i = 0; i < _shots.Length; i++)
@@ -162,9 +171,12 @@ public sealed class ShotWatch
     /// <summary>The trace message of a text box whose text has been typed to its end.</summary>
     public const string LineTypedPrefix = "line typed ";
 
+    /// <summary>The trace message of one line of a text box typed to its end.</summary>
+    public const string RowTypedPrefix = "row typed ";
+
     private static bool Matches(ShotSpec s, string name) => s.Kind switch
     {
-        ShotEventKind.Line => Squeeze(name).Contains(Squeeze(s.Name), StringComparison.Ordinal),
+        ShotEventKind.Line or ShotEventKind.Row => Squeeze(name).Contains(Squeeze(s.Name), StringComparison.Ordinal),
         _ => string.Equals(s.Name, name, StringComparison.Ordinal),
     };
 

@@ -307,6 +307,7 @@ public class TextArea
                 {
                     strNowList[li] = len;
                     changeArray[li] = true;
+                    if (len > 0) TraceRowTyped(li);
                     start = end;
                     continue;
                 }
@@ -335,6 +336,15 @@ public class TextArea
         var platform = PlatformServices.Current;
         if (platform is null || !platform.Tracing) return;
         platform.Trace(ShotWatch.LineTypedPrefix + string.Join(' ', strList).Replace('\n', ' '));
+    }
+
+    /// <summary>With the host's trace on, names one line of the text just typed to its end (what a shot of a row
+    /// waits for: a moment inside a text of several lines).</summary>
+    private void TraceRowTyped(int line)
+    {
+        var platform = PlatformServices.Current;
+        if (platform is null || !platform.Tracing) return;
+        platform.Trace(ShotWatch.RowTypedPrefix + strList[line].Replace('\n', ' '));
     }
 
     private void ShowLabels()

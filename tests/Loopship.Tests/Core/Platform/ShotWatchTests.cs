@@ -17,6 +17,7 @@ public sealed class ShotWatchTests
     [InlineData("line:Time to vote. Choose: carefully.+5:a/b.png", "line:Time to vote. Choose: carefully.#1+5", "a/b.png")]
     [InlineData("line:#1 fan+3:x.png", "line:#1 fan#1+3", "x.png")]
     [InlineData("gone:DataScreen#2:c.PNG", "gone:DataScreen#2+0", "c.PNG")]
+    [InlineData("row:Your face, the last#2+20:r.png", "row:Your face, the last#2+20", "r.png")]
     public void A_spec_names_its_event_occurrence_delay_and_path(string spec, string ev, string path)
     {
         var s = ShotSpec.Parse(spec, out var error);
@@ -29,7 +30,8 @@ public sealed class ShotWatchTests
     [InlineData("VoteScreen.png", "is not EVENT:PATH")]
     [InlineData("screen:VoteScreen", "is not EVENT:PATH")]
     [InlineData("screen:VoteScreen:v.bmp", "PNG")]
-    [InlineData("window:VoteScreen:v.png", "is not screen, gone, state or line")]
+    [InlineData("window:VoteScreen:v.png", "is not screen, gone, state, line or row")]
+    [InlineData("row:#3:v.png", "names no screen")]
     [InlineData("screen:#0:v.png", "counts from 1")]
     [InlineData("screen:VoteScreen#0:v.png", "counts from 1")]
     [InlineData("line:+4:v.png", "names no screen")]
@@ -80,6 +82,11 @@ public sealed class ShotWatchTests
           "gone:DataScreen+3", 7, "shot failed s.png at frame 7 (event gone:DataScreen#1+3): a DataScreen is up again" },
         // Lines are matched by their words, white space aside.
         { new[] { "2: line typed Every Engineer claimant  goes to cold sleep." }, "line:claimant goes to", 2, "shot failed" },
+        // A row waits for one line of a text typed, not for a whole text, and its words must be drawn too.
+        { new[] { "2: line typed The lid closing. Your face." }, "row:Your face", 2, "-" },
+        { new[] { "2: row typed The lid closing.", "4: row typed Your face, the last I saw." }, "row:the last+3", 6, "-" },
+        { new[] { "2: row typed The lid closing.", "4: row typed Your face, the last I saw." }, "row:the last+3", 7,
+          "shot failed s.png at frame 7 (event row:the last#1+3): the line's words are not drawn" },
     };
 
     [Theory]
@@ -158,6 +165,58 @@ public sealed class ShotWatchTests
             r => Assert.StartsWith("shot ok late.png at frame 25", r),
             r => Assert.StartsWith("shot ok title.png", r));
         Assert.True(watch.Failed);
+    }
+
+    /// <summary>
+    /// A text of three lines typed at 50 ms a character: each line is traced as it ends, at its own frame and in order,
+    /// and the whole text after the last, so a shot of the first line falls while the second is still typing.
+    /// </summary>
+    [Fact]
+    public void Each_line_of_a_typing_text_is_traced_as_it_ends_and_a_row_shot_falls_between_the_lines()
+    {
+        using var dir = new Loopship.Tests.Save.TempDir();
+        var host = new HeadlessHost(new DirectoryStorage(dir.Path));
+        using var h = new ScreenHarness();
+        var screen = new Screen();
+        screen.Initialize(h.Rs, h.Sp, true);
+        var area = new TextArea();
+        screen.SetTextArea(area, "test", 40, 3, 40, new Vector2(10, 20), 50, 0, null, TextAlign.k_text_Left);
+        var watch = new ShotWatch(new[]
+        {
+            ShotSpec.Parse("row:The lid closing:first.png", out _)!,
+            ShotSpec.Parse("line:The lid closing:whole.png", out _)!,
+        });
+        var trace = new List<string>();
+        var dueAt = new Dictionary<string, long>();
+        var before = PlatformServices.Current;
+        PlatformServices.Current = host.Platform;
+        host.Platform.TraceSink = l => { trace.Add(l); watch.Observe(l); };
+        try
+        {
+            screen.SetText("test", "The lid closing.\nYour face, the last I saw.\nI won't go under again.", false, false);
+            for (int i = 0; i < 200 && !area.Finished(); i++)
+            {
+                host.Host.BeginFrame();
+                screen.MyUpdate(0f, null, false);
+                foreach (var shot in watch.Due(host.Host.FrameCount))
+                    if (dueAt.TryAdd(shot.Path, host.Host.FrameCount) && shot.Path == "first.png") Assert.Equal(1, area.nowLine);
+            }
+        }
+        finally
+        {
+            PlatformServices.Current = before;
+        }
+        var typed = trace.Where(l => l.Contains(" typed ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
+        Assert.Equal(new[]
+        {
+            "row typed The lid closing.", "row typed Your face, the last I saw.", "row typed I won't go under again.",
+            "line typed The lid closing. Your face, the last I saw. I won't go under again.",
+        }, typed);
+        long[] frames = trace.Where(l => l.Contains(" typed ", StringComparison.Ordinal))
+            .Select(l => long.Parse(l.AsSpan(6, l.IndexOf(':') - 6), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(frames[0] < frames[1] && frames[1] < frames[2] && frames[2] == frames[3], string.Join(",", frames));
+        // the row's shot came while the second line typed; the whole text's later, with the typing done
+        Assert.True(dueAt["first.png"] < dueAt["whole.png"]);
     }
 
     [Fact]
