@@ -137,9 +137,10 @@ public sealed partial class SceneStage
 
     /// <summary>
     /// The third event open since the first morning, at the vote of day 2 that chose Calder (or, with
-    /// <paramref name="miro"/>, Miro; with both, a tie frozen on the two). The after-vote plays on into the night.
+    /// <paramref name="miro"/>, Miro; with both, a tie frozen on the two; with <paramref name="player"/>, a tie frozen
+    /// on Calder and the player). The after-vote plays on into the night.
     /// </summary>
-    private static SceneStage CalderThirdVote(bool calder, bool miro) => new()
+    private static SceneStage CalderThirdVote(bool calder, bool miro, bool player = false) => new()
     {
         ScenarioClass = "Calder3Scenario",
         Loop = 40,
@@ -156,7 +157,7 @@ public sealed partial class SceneStage
             OpenOnFirstMorning(gd, "Calder3Scenario", 0);
             int c = gd.personFromId[9], m = gd.personFromId[11];
             VoteChose(gd, 2, calder ? c : m);
-            gd.peopleFlg[1] = (ushort)((calder ? 1 << c : 0) | (miro ? 1 << m : 0));
+            gd.peopleFlg[1] = (ushort)((calder ? 1 << c : 0) | (miro ? 1 << m : 0) | (player ? 1 : 0));
             gd.setBias = true;
         },
         EndState = GameData.gs_Night,

@@ -244,6 +244,7 @@ public sealed partial class SceneStage
         ["Calder3Scenario:vote-calder"] = () => CalderThirdVote(calder: true, miro: false),
         ["Calder3Scenario:vote-miro"] = () => CalderThirdVote(calder: false, miro: true),
         ["Calder3Scenario:vote-both"] = () => CalderThirdVote(calder: true, miro: true),
+        ["Calder3Scenario:vote-player"] = () => CalderThirdVote(calder: true, miro: false, player: true),
         ["Calder4Scenario"] = () => CalderFourthMorning(),
         ["Calder4Scenario:discussion"] = () => CalderFourthMorning(discussion: true),
         ["Calder4Scenario:visit"] = () => CalderFourthNight(visitSeen: false),

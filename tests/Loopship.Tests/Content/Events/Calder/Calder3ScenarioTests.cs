@@ -204,6 +204,8 @@ public sealed class Calder3ScenarioTests
     [InlineData("Calder3Scenario:vote-calder", 15, 19, true, new[] { 12, 13, 14, 15, 18, 19, 22 })]
     [InlineData("Calder3Scenario:vote-calder", 16, 20, false, new[] { 12, 13, 14, 16, 18, 20, 22 })]
     [InlineData("Calder3Scenario:vote-both", -1, -1, false, new[] { 11, 12, 13, 14, 17, 18, 21, 22 })]
+    [InlineData("Calder3Scenario:vote-player", -1, 20, false, new[] { 12, 13, 14, 17, 18, 20, 22 })]
+    [InlineData("Calder3Scenario:vote-player", 16, -1, true, new[] { 12, 13, 14, 16, 18, 21, 22 })]
     public void Calder_voted_out_sleeps_after_the_talk_and_leaves_her_third_note(string stage, int first, int second,
         bool reload, int[] ran)
     {
@@ -218,25 +220,26 @@ public sealed class Calder3ScenarioTests
             };
         });
         var seen = Lines(f);
-        var picks = new List<int>();
-        if (first >= 0) picks.Add(first);
-        if (second >= 0) picks.Add(second);
-        f.Play(picks.ToArray(), reload);
+        // -1 goes on at its offer
+        f.Play(new[] { first, second }, reload);
         var gd = f.Gd;
         var img = gd.baseData;
         int calder = gd.personFromId[9], miro = gd.personFromId[11];
-        bool both = stage.EndsWith("both", StringComparison.Ordinal);
+        bool both = stage.EndsWith("both", StringComparison.Ordinal), player = stage.EndsWith("player", StringComparison.Ordinal);
         Assert.Equal(ran, f.Ran);
         Assert.Equal(GameData.gs_Night, img.state);
         Assert.Equal((int)Setting.Doa.doa_Shokei, gd.chara[calder].doa);
         Assert.Equal(both, gd.chara[miro].doa == (int)Setting.Doa.doa_Shokei);
+        Assert.Equal(player, gd.chara[0].doa == (int)Setting.Doa.doa_Shokei);
         Assert.Equal(0x8UL, gd.chara[calder].allFlg & 0x8UL);
         Assert.Equal(expBefore + 400, img.gainExp);
         Assert.Equal(0x2, img.sce_ind_flg[Slot] & 0x2);
         Assert.Equal(both, (img.sce_ind_flg[Slot] & Calder3Scenario.sif_MiroVoted) != 0);
         Assert.Contains(gd.nissiList, n => n.sid == Slot && n.aid == 12 && n.tgtP == calder);
         foreach (int r in new[] { 70, 74, 75, 87, 102, 107, 115 }) Assert.True(Shown(seen, r), "row " + r);
-        Assert.Equal(!both, Shown(seen, 116));
+        // Miro's memory in the corridor only when neither he nor the player went to sleep that day
+        Assert.Equal(!both && !player, Shown(seen, 116));
+        Assert.Equal(!both && !player, Shown(seen, 118));
         Assert.Equal(both, Shown(seen, 67));
         Assert.Equal(first == 15, Shown(seen, 77));
         Assert.Equal(second == 20, Shown(seen, 94));
