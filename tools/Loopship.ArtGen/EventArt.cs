@@ -9,8 +9,11 @@ public enum Motif { None, Loop, Stars, Bowl, Cat, Flowers, Notes, Question, Scre
 /// <summary>
 /// One set of event pictures: whose event it is, where it happens, who else is there, how it is lit, what it shows,
 /// and the faces its pictures go through (picture n wears face n of the list, an overlay k the face k places on).
+/// A set with <paramref name="FrontFrom"/> above 0 also has its motif in front, low in the picture where a close view
+/// looks below the frame; from that overlay on, each overlay moves the motif on a step (a bowl being eaten).
 /// </summary>
-public sealed record EventSet(string Key, int Who, string Place, int[] Others, float Light, Motif Motif, Face[] Faces, uint Mood = 0);
+public sealed record EventSet(string Key, int Who, string Place, int[] Others, float Light, Motif Motif, Face[] Faces, uint Mood = 0,
+    int FrontFrom = 0);
 
 /// <summary>
 /// The event pictures: every "ive…" and "ivep…" picture of the texture table, composed from its set's row over the
@@ -34,7 +37,7 @@ public static class EventArt
         new("ive000", 0, "bg_mainConsole", [], 0.55f, Motif.Loop, Plain, 0x30406A),
         new("ive00", 0, "skyLounge", [], 0.5f, Motif.Stars, Plain, 0x203060),
         new("ive001", 1, "EVARoom", [0], 0.9f, Motif.Stars, Bright),
-        new("ive002", 8, "diningRoom", [0, 2], 1f, Motif.Bowl, Bright),
+        new("ive002", 8, "diningRoom", [0, 2], 1f, Motif.Bowl, Bright, FrontFrom: 4),
         new("ive003", 4, "corridor", [0], 0.8f, Motif.None, Gloom),
         new("ive004", 9, "lab", [], 0.55f, Motif.Eye, Tense, 0x602030),
         new("ive005", 12, "recreationRoom", [0], 1f, Motif.Cat, Bright),
@@ -282,6 +285,7 @@ public static class EventArt
                 if (who >= 0) Person(c, who, face, pose, 930, 860, who == 0 ? 0.55f : 0.8f, true, mood);
                 break;
         }
+        if (set.FrontFrom > 0) DrawMotif(c, set.Motif, 640, 600, 1.15f, overlay >= set.FrontFrom ? overlay - set.FrontFrom + 1 : 0);
     }
 
     /// <summary>A whole figure on a clear ground: the scene's character standing in a gallery or scene picture.</summary>
@@ -295,8 +299,9 @@ public static class EventArt
             id == 0 ? PlayerTint : SKColors.Transparent);
     }
 
-    /// <summary>The set's object or sign at a place in the picture, at a size.</summary>
-    public static void DrawMotif(SKCanvas c, Motif motif, float x, float y, float s)
+    /// <summary>The set's object or sign at a place in the picture, at a size; a later <paramref name="step"/> shows it
+    /// moved on (a bowl: noodles lifted on the chopsticks, then nearly empty).</summary>
+    public static void DrawMotif(SKCanvas c, Motif motif, float x, float y, float s, int step = 0)
     {
         using var p = new SKPaint { IsAntialias = true };
         using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, StrokeWidth = 8 * s };
@@ -314,10 +319,28 @@ public static class EventArt
                 p.Color = C(0xE8E0D0);
                 c.DrawArc(new SKRect(x - 110 * s, y - 70 * s, x + 110 * s, y + 90 * s), 0, 180, true, p);
                 p.Color = C(0xE8A848);
-                c.DrawOval(new SKRect(x - 100 * s, y - 20 * s, x + 100 * s, y + 20 * s), p);
+                float fill = step >= 2 ? 0.35f : 1f;
+                c.DrawOval(new SKRect(x - 100 * s * fill, y - 20 * s * fill, x + 100 * s * fill, y + 20 * s * fill), p);
                 line.Color = C(0x6A4A30); line.StrokeWidth = 5 * s;
-                c.DrawLine(x + 40 * s, y - 100 * s, x + 70 * s, y + 10 * s, line);
-                c.DrawLine(x + 70 * s, y - 100 * s, x + 90 * s, y + 10 * s, line);
+                if (step == 1)
+                {
+                    // Lifted: the chopsticks hold a bundle of noodles up out of the bowl.
+                    c.DrawLine(x - 10 * s, y - 170 * s, x + 60 * s, y - 60 * s, line);
+                    c.DrawLine(x + 20 * s, y - 175 * s, x + 75 * s, y - 62 * s, line);
+                    using var strands = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4 * s, Color = C(0xE8A848) };
+                    for (int i = 0; i < 4; i++) c.DrawLine(x + (56 + i * 5) * s, y - 66 * s, x + (30 + i * 14) * s, y - 4 * s, strands);
+                }
+                else if (step >= 2)
+                {
+                    // Nearly done: the chopsticks laid across the rim.
+                    c.DrawLine(x - 120 * s, y - 30 * s, x + 120 * s, y - 10 * s, line);
+                    c.DrawLine(x - 118 * s, y - 18 * s, x + 122 * s, y + 2 * s, line);
+                }
+                else
+                {
+                    c.DrawLine(x + 40 * s, y - 100 * s, x + 70 * s, y + 10 * s, line);
+                    c.DrawLine(x + 70 * s, y - 100 * s, x + 90 * s, y + 10 * s, line);
+                }
                 break;
             case Motif.Cat:
                 p.Color = C(0x3A3440);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Loopship.Core;
 using Loopship.Core.Platform;
 
@@ -385,24 +386,44 @@ public static class StandInGenerator
             var use = new Dictionary<string, (int, int, memImgType)>(StringComparer.Ordinal);
             foreach (var ev in Tables.m_eventData)
                 foreach (var scene in ev.scenes)
+                {
+                    var (bw, bh) = BaseExtent(scene);
                     for (int i = 0; i < scene.images.Count; i++)
                     {
                         var img = scene.images[i];
                         (int, int, memImgType) u = img.type switch
                         {
+                            // An overlay runs from where it lies to the base's far edges, within its bounds.
                             memImgType.memImgType_Packed => (
-                                Math.Clamp(1280 - (int)(img.setPos.X * 4 / 3), 200, 560),
-                                Math.Clamp(720 - (int)(img.setPos.Y * 4 / 3), 160, 600), img.type),
+                                Math.Clamp(bw - (int)(img.setPos.X * 4 / 3), 200, 560),
+                                Math.Clamp(bh - (int)(img.setPos.Y * 4 / 3), 160, 600), img.type),
                             memImgType.memImgType_CharaSingle => (560, 900, img.type),
-                            _ => (scene.size.X > 960 || scene.size.Y > 540) && i == 0
-                                ? ((int)MathF.Ceiling(Math.Max(960, scene.size.X) * 4 / 3), (int)MathF.Ceiling(Math.Max(540, scene.size.Y) * 4 / 3), img.type)
-                                : (1280, 720, img.type),
+                            _ => i == 0 ? (bw, bh, img.type) : (1280, 720, img.type),
                         };
                         // The largest use wins, so a picture fits every scene it stands in.
                         if (!use.TryGetValue(img.imgName, out var old) || u.Item1 * u.Item2 > old.Item1 * old.Item2) use[img.imgName] = u;
                     }
+                }
             return s_galleryUse = use;
         }
+    }
+
+    /// <summary>
+    /// The size in pixels of a gallery scene's base picture: the whole frame, the scene's own extent, and every view
+    /// the scene or one of its variants opens, so that no view reaches past the picture into the black.
+    /// </summary>
+    public static (int W, int H) BaseExtent(in MemSceneData scene)
+    {
+        float w = Math.Max(960f, scene.size.X), h = Math.Max(540f, scene.size.Y);
+        void Reach(Vector4 view)
+        {
+            if (!(view.Z > 0f) || !(view.W > 0f)) return;
+            w = Math.Max(w, view.X + view.Z);
+            h = Math.Max(h, view.Y + view.W);
+        }
+        Reach(scene.clipPos);
+        foreach (var img in scene.images) Reach(img.clipPos);
+        return ((int)MathF.Ceiling(w * 4 / 3), (int)MathF.Ceiling(h * 4 / 3));
     }
 
     private static string DirectoryOf(string name) =>
