@@ -340,7 +340,7 @@ public sealed class AtlasArt
     /// logo, by texture path and size.</summary>
     public static readonly (string Path, int W, int H)[] Singles =
     [
-        ("system/window_discussion", 1486, 189), ("system/window_update", 1350, 189), ("system/window_midium", 820, 340),
+        ("system/window_discussion", 1486, 189), ("system/window_update", 1350, 76), ("system/window_midium", 820, 340),
         ("title/title_logo", 720, 240),
         // The player's own pictures by colour: the plates the screens write the player's name over, and the face.
         .. Enumerable.Range(0, 12).SelectMany(k => new[]
@@ -363,9 +363,10 @@ public sealed class AtlasArt
             case "system/window_discussion":
                 Banner(c, w, h, _t["paper"], _t["paperEdge"], _t["itemOn"]);
                 break;
-            // The news banner carries white words: a night band with a blue rule.
+            // The news banner carries white words: a night band with a blue rule, a strip around the one line, which
+            // stands near the picture's top (the picture's top left is set 9 authoring units above the line).
             case "system/window_update":
-                Banner(c, w, h, _t["panel"], _t["panelEdge"], _t["fill"]);
+                Banner(c, w, h, _t["panel"], _t["panelEdge"], _t["fill"], top: 7, bottom: h - 7, inner: 4);
                 break;
             // The dialogs' window: a titled panel under the question and its buttons.
             case "system/window_midium":
@@ -422,24 +423,28 @@ public sealed class AtlasArt
     }
 
     /// <summary>A band across the screen, faded at both ends, with a rule along its top and foot.</summary>
-    private void Banner(SKCanvas c, int w, int h, SKColor ground, SKColor edge, SKColor rule)
+    /// <summary>A band across the picture from <paramref name="top"/> to <paramref name="bottom"/> (a sixth of the height
+    /// in from each edge when not given), faded out at both ends, with a rule along each edge and a thin line
+    /// <paramref name="inner"/> pixels inside each rule.</summary>
+    private void Banner(SKCanvas c, int w, int h, SKColor ground, SKColor edge, SKColor rule, float? top = null, float? bottom = null,
+        float inner = 8)
     {
-        float band = h * 0.16f, bottom = h - band;
+        float band = top ?? h * 0.16f, end = bottom ?? h - band;
         using var fill = new SKPaint { IsAntialias = true };
         SKColor[] colours = [ground.WithAlpha(0), ground.WithAlpha(240), ground.WithAlpha(240), ground.WithAlpha(0)];
         float[] stops = [0f, 0.12f, 0.88f, 1f];
         fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0), colours, stops, SKShaderTileMode.Clamp);
-        c.DrawRect(new SKRect(0, band, w, bottom), fill);
+        c.DrawRect(new SKRect(0, band, w, end), fill);
         SKColor[] rules = [rule.WithAlpha(0), rule, rule, rule.WithAlpha(0)];
         using var line = new SKPaint { IsAntialias = true };
         line.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0), rules, stops, SKShaderTileMode.Clamp);
         c.DrawRect(new SKRect(0, band - 4, w, band + 2), line);
-        c.DrawRect(new SKRect(0, bottom - 2, w, bottom + 4), line);
+        c.DrawRect(new SKRect(0, end - 2, w, end + 4), line);
         SKColor[] edges = [edge.WithAlpha(0), edge.WithAlpha(120), edge.WithAlpha(120), edge.WithAlpha(0)];
         using var thin = new SKPaint { IsAntialias = true };
         thin.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0), edges, stops, SKShaderTileMode.Clamp);
-        c.DrawRect(new SKRect(0, band + 8, w, band + 10), thin);
-        c.DrawRect(new SKRect(0, bottom - 10, w, bottom - 8), thin);
+        c.DrawRect(new SKRect(0, band + inner, w, band + inner + 2), thin);
+        c.DrawRect(new SKRect(0, end - inner - 2, w, end - inner), thin);
     }
 
     private void MessageWindow(SKCanvas c, int w, int h)

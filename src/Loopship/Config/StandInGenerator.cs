@@ -444,9 +444,9 @@ public static class StandInGenerator
         // age, sex and home written at 288.
         if (name.StartsWith("data_talent", StringComparison.Ordinal)) return (480, 270);
         if (name.StartsWith("data_chara", StringComparison.Ordinal)) return (300, 520);
-        // The banners run past both edges, centred on their one line in the middle of the frame.
+        // The banners run past both edges, centred on their one line: the news banner's line stands near its top.
         if (name == "discuss") return (1486, 189);
-        if (name == "update") return (1350, 189);
+        if (name == "update") return (1350, 76);
         // The yes/no dialog lays its message and its two buttons over this window, the buttons right of centre.
         if (name == "window_midium") return (820, 340);
         if (name == "title_logo") return (720, 240);

@@ -49,6 +49,16 @@ internal sealed class DrawnLayoutAudit
     /// it): a contrast ratio under 3 (WCAG 2) is an offender.</summary>
     public bool Contrast { get; init; }
 
+    /// <summary>Also counts a text that lies across the edge of the solid part of the picture it is written on (a band
+    /// drawn on a larger see-through picture, a plate's rim): the top row of its glyphs on see-through pixels and the
+    /// bottom row on solid ones, or the reverse.</summary>
+    public bool Bands { get; init; }
+
+    /// <summary>Reads pages that scroll as a whole (credits rolling up): a fault between two texts, or a text and a
+    /// picture, counts once seen in two reads running even when it moved between them. A text cut by the frame's edge
+    /// still counts only where it stays: a rolling page comes in across the edge.</summary>
+    public bool Scrolling { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -57,7 +67,7 @@ internal sealed class DrawnLayoutAudit
 
     public int Count => _order.Count;
 
-    public IEnumerable<string> Offenders => _order.Select(k => k + "  <- " + _offenders[k]);
+    public IEnumerable<string> Offenders => _order.Select(k => _offenders[k]);
 
     /// <summary>Reads one recorded frame; <paramref name="where"/> tells the game's place.</summary>
     public void Look(DrawList frame, Func<string> where)
@@ -78,11 +88,13 @@ internal sealed class DrawnLayoutAudit
                 _texts.Add((i, box));
                 bool seen = box.Right > 0f && box.Bottom > 0f && box.X < Scene.FrameWidth && box.Y < Scene.FrameHeight;
                 if (seen && (box.X < -Slack || box.Y < -Slack || box.Right > Scene.FrameWidth + Slack || box.Bottom > Scene.FrameHeight + Slack))
-                    Add($"\"{Clip(c)}\" on {Screen(c.Layer)} is cut by the frame's edge ({Show(box)})", where);
+                    Add($"\"{Clip(c)}\" on {Screen(c.Layer)} is cut by the frame's edge ({Show(box)})", where, moves: false);
                 if (PanelUnder(cmds, i, box) is int p && !Inside(box, Rect(in cmds[p]), Slack))
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} runs past its panel {Name(in cmds[p])} ({Show(box)} past {Show(Rect(in cmds[p]))})", where);
                 else if (PlateEdgeThrough(cmds, i, box) is int e)
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} lies half over the edge of {Name(in cmds[e])} ({Show(box)} across {Show(Rect(in cmds[e]))})", where);
+                if (Bands && BandEdgeThrough(cmds, i, box) is int be)
+                    Add($"\"{Clip(c)}\" on {Screen(c.Layer)} lies across the edge of the solid part of {Name(in cmds[be])} ({Show(box)} on {Show(Rect(in cmds[be]))})", where);
                 if (Buttons && ButtonInto(cmds, i, box) is int bi)
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} runs into {Name(in cmds[bi])} ({Show(box)} into {Show(Rect(in cmds[bi]))})", where);
                 if (Contrast && GroundUnder(cmds, i, box) is var (g, ground) && ContrastRatio(c.Color, ground) < 3.0)
@@ -134,6 +146,46 @@ internal sealed class DrawnLayoutAudit
             }
         int boxSamples = Math.Max(1, (int)(box.Width / 2f) * (int)(box.Height / 2f));
         return all > 0 && hit * 10 >= boxSamples;
+    }
+
+    /// <summary>
+    /// The picture a text is written on (the topmost of its screen drawn under it whose rectangle holds the whole
+    /// line) when the top row of the line's glyphs lies on its see-through pixels and the bottom row on its solid ones,
+    /// or the reverse; null otherwise or without the pack's pictures.
+    /// </summary>
+    private int? BandEdgeThrough(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
+    {
+        if (_pictures is null) return null;
+        for (int i = text - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || c.Texture is null || !ReferenceEquals(c.Layer, cmds[text].Layer) || !Covers(in c)
+                || _pictures.Get(c.Texture) is null) continue;
+            if (!Inside(box, Rect(in c), Slack)) continue;
+            float top = OpaqueShare(in c, box.X, box.Right, box.Y + 1f), bottom = OpaqueShare(in c, box.X, box.Right, box.Bottom - 1f);
+            return (top <= 0.1f && bottom >= 0.9f) || (top >= 0.9f && bottom <= 0.1f) ? i : null;
+        }
+        return null;
+    }
+
+    /// <summary>The share of a picture's samples along one frame row, from x0 to x1, that are opaque.</summary>
+    private float OpaqueShare(in DrawCommand img, float x0, float x1, float y)
+    {
+        if (_pictures is null || img.Texture is null || _pictures.Get(img.Texture) is not { } pic) return 1f;
+        var r = Rect(in img);
+        var src = img.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : img.Source;
+        int hit = 0, all = 0;
+        float v = (y - r.Y) / r.Height;
+        if (img.FlipY) v = 1f - v;
+        for (float x = MathF.Max(x0, r.X) + 0.5f; x < MathF.Min(x1, r.Right); x += 2f)
+        {
+            float u = (x - r.X) / r.Width;
+            if (img.FlipX) u = 1f - u;
+            int px = (int)(src.X + u * src.Width), py = (int)(src.Y + v * src.Height);
+            if ((uint)px < (uint)pic.Width && (uint)py < (uint)pic.Height && pic.Alpha[py * pic.Width + px] * img.Color.A >= 128f) hit++;
+            all++;
+        }
+        return all == 0 ? 0f : hit / (float)all;
     }
 
     /// <summary>
@@ -385,14 +437,16 @@ internal sealed class DrawnLayoutAudit
     private static string Show(RectF r) => $"{r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}";
 
     /// <summary>Notes what is wrong in this frame; it counts when the last frame read showed it the same (a text or
-    /// picture on its way in or out, moving or fading, is not yet where it stays).</summary>
-    private void Add(string what, Func<string> where)
+    /// picture on its way in or out, moving or fading, is not yet where it stays; see <see cref="Scrolling"/>).</summary>
+    private void Add(string what, Func<string> where, bool moves = true)
     {
-        _seenNow.Add(what);
-        if (!_seenLast.Contains(what) || _offenders.ContainsKey(what)) return;
+        // Where it stands is the last bracket of the note: a page scrolled as a whole keeps its faults as it moves.
+        string key = Scrolling && moves && what.LastIndexOf(" (", StringComparison.Ordinal) is int at and > 0 ? what[..at] : what;
+        _seenNow.Add(key);
+        if (!_seenLast.Contains(key) || _offenders.ContainsKey(key)) return;
 
-        _offenders[what] = where();
-        _order.Add(what);
+        _offenders[key] = what + "  <- " + where();
+        _order.Add(key);
     }
 
     private static string ScreenName(SceneLayer layer) => DrawnTextAudit.ScreenClass(layer);

@@ -70,4 +70,58 @@ public sealed class DrawnLayoutAuditTests
         Assert.True(audit.Count == offenders, audit.Report());
         if (offenders > 0) Assert.Contains(what, audit.Report());
     }
+
+    /// <summary>
+    /// The news banner's picture (a band on a larger see-through picture, from the pack) at (0, 300) with one line
+    /// written over it: on the band, or across its top edge with the glyphs' top on the clear part above.
+    /// </summary>
+    [Theory]
+    [InlineData(323f, 0)]
+    [InlineData(295f, 1)]
+    public void The_audit_counts_a_line_lying_across_the_edge_of_a_band(float y, int offenders)
+    {
+        var scene = new Scene(Measurer);
+        var layer = scene.CreateLayer("TestScreenCanvas100", 0);
+        layer.Root.AddChild(new ImageNode("update") { Texture = "window_update", Position = new Vector2(0, 300), Size = new Vector2(1350, 76) });
+        layer.Root.AddChild(new TextNode("mes") { Text = "New special notes", FontSize = 20, Position = new Vector2(500, y), Size = new Vector2(600, 30) });
+        var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { Bands = true };
+        var frame = new DrawList();
+        for (int read = 0; read < 2; read++)
+        {
+            scene.BuildDrawList(frame);
+            audit.Look(frame, () => "read " + read);
+        }
+        Assert.True(audit.Count == offenders, audit.Report());
+        if (offenders > 0) Assert.True(audit.Report().Contains("across the edge of the solid part of update"), audit.Report());
+    }
+
+    /// <summary>
+    /// Two lines of one page written over each other while the page rolls up by 8 pixels a read, and a line of it
+    /// coming in across the frame's bottom edge: the rolling page's fault counts when the audit reads pages that
+    /// scroll as a whole, the line coming in never does.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 300f, 0)]
+    [InlineData(true, 300f, 1)]
+    [InlineData(true, 700f, 0)]
+    public void The_audit_of_a_rolling_page_keeps_its_faults_as_it_moves(bool scrolling, float y, int offenders)
+    {
+        var scene = new Scene(Measurer);
+        var layer = scene.CreateLayer("TestScreenCanvas100", 0);
+        var first = layer.Root.AddChild(new TextNode("thx1") { Text = "Fonts", FontSize = 20, Position = new Vector2(600, y), Size = new Vector2(600, 30) });
+        var second = y < 600f
+            ? layer.Root.AddChild(new TextNode("thx3") { Text = "Thanks", FontSize = 20, Position = new Vector2(606, y + 4), Size = new Vector2(600, 30) })
+            : null;
+        var audit = new DrawnLayoutAudit(Measurer) { Scrolling = scrolling };
+        var frame = new DrawList();
+        for (int read = 0; read < 3; read++)
+        {
+            first.Position -= new Vector2(0, 8);
+            if (second is not null) second.Position -= new Vector2(0, 8);
+            scene.BuildDrawList(frame);
+            audit.Look(frame, () => "read " + read);
+        }
+        Assert.True(audit.Count == offenders, audit.Report());
+        if (offenders > 0) Assert.Contains("written over each other", audit.Report());
+    }
 }

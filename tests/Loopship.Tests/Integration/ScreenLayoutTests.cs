@@ -109,6 +109,135 @@ public sealed class ScreenLayoutTests
         }
     }
 
+    /// <summary>
+    /// The normal ending's staff roll from its own stage (the final loop's morning taken over, so the roll starts at
+    /// once): each crew member's line in the roll's message window, the data pages with their words, the credits page
+    /// scrolled up over the white, the montage and the logo. No text is cut, written over another, run past its plate or
+    /// laid across the edge of a band.
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_end_roll_keeps_its_lines_pages_and_credits_clear(DeviceLanguage language)
+    {
+        var roll = Loopship.Game.Scenario.SceneDemo.Create("MainWithoutKlastScenario:roll", null, null, out var error);
+        Assert.True(roll is not null, error);
+        var credits = new HashSet<string>(StringComparer.Ordinal);
+        var audit = Walk(language, null, 21800, app =>
+        {
+            roll.Frame(app);
+            // the credits' four blocks, once the page holds their texts
+            if (app.m_frontBuffer.TryGetValue(Loopship.Content.Story.MainWithoutKlastScenario.Page, out var page) && page is not null)
+                foreach (var b in Loopship.Content.Story.MainWithoutKlastScenario.Credits)
+                    if (page.m_textAreaMap.TryGetValue(b.Name, out var a) && a.strList.Count > 0) credits.Add(b.Name);
+        }, words: true, bands: true, scrolling: true, stallLimit: 3000); // the credits roll for 42 s, the script waiting
+        Assert.True(audit.Screens.Contains("EndRollTextScreen"), "not reached; seen: " + string.Join(", ", audit.Screens.Order()));
+        Assert.True(credits.Count == Loopship.Content.Story.MainWithoutKlastScenario.Credits.Length, "credits set: " + string.Join(", ", credits));
+        Assert.True(audit.Count == 0, audit.Report());
+    }
+
+    /// <summary>
+    /// The banners as scenes show them: the re-vote banner after a tied vote (the discussion banner), the notes banner
+    /// of Wylo's first event (the news banner) and the place banner of the second tutorial loop's night. Their one
+    /// line stands on the band, not across its edge.
+    /// </summary>
+    [Theory]
+    [InlineData("RavudTohyogoScenario", "2,17,0", "scene.input", 480, "DiscussMesScreen", DeviceLanguage.English)]
+    [InlineData("RavudTohyogoScenario", "2,17,0", "scene.input", 480, "DiscussMesScreen", DeviceLanguage.Japanese)]
+    [InlineData("RavudTohyogoScenario", "2,17,0", "scene.input", 480, "DiscussMesScreen", DeviceLanguage.ChineseSimplified)]
+    [InlineData("Wylo1Scenario", null, "scene.input", 1000, "InfoUpdateMesScreen", DeviceLanguage.English)]
+    [InlineData("Wylo1Scenario", null, "scene.input", 1000, "InfoUpdateMesScreen", DeviceLanguage.Japanese)]
+    [InlineData("Wylo1Scenario", null, "scene.input", 1000, "InfoUpdateMesScreen", DeviceLanguage.ChineseSimplified)]
+    [InlineData("TutorialLoop2Scenario:night1", null, "tutorial1.input", 2600, "PlaceNameScreen", DeviceLanguage.English)]
+    [InlineData("TutorialLoop2Scenario:night1", null, "tutorial1.input", 2600, "PlaceNameScreen", DeviceLanguage.Japanese)]
+    [InlineData("TutorialLoop2Scenario:night1", null, "tutorial1.input", 2600, "PlaceNameScreen", DeviceLanguage.ChineseSimplified)]
+    public void The_banners_scenes_show_keep_their_line_on_the_band(string stage, string? start, string input, int frames, string banner,
+        DeviceLanguage language)
+    {
+        var scene = Loopship.Game.Scenario.SceneDemo.Create(stage, start, null, out var error);
+        Assert.True(scene is not null, error);
+        var audit = Walk(language, input, frames, app => scene.Frame(app), words: true, bands: true);
+        Assert.True(audit.Screens.Contains(banner), "not reached; seen: " + string.Join(", ", audit.Screens.Order()));
+        Assert.True(audit.Count == 0, audit.Report());
+    }
+
+    /// <summary>
+    /// Each banner opened over the title with every line it is given in play, in the language's own words: the
+    /// discussion banner's two calls after a tie, every news banner of the scenes' sheets (the new special notes and
+    /// the skills learned) and the place banner of every place. No line is cut by the frame, runs past the band or lies
+    /// across its edge.
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void Every_banner_line_stands_whole_on_its_band(DeviceLanguage language)
+    {
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        using var s = new GameSession(1, language: language, measurer: measurer);
+        int lang = PackPictures.LanguageOf(language);
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(lang), lang) { Bands = true };
+        string shown = "";
+        s.Play.AutoForward = false;
+        s.Play.Player = _ => audit.Look(s.Host.LastFrame, () => shown);
+        var sp = s.App.m_scriptParser!;
+        Assert.True(s.Play.RunUntil(() => s.App.m_frontBuffer.ContainsKey(0) && sp.scriptQueue.Count == 0, 1200), "the title is not up");
+        sp.RemoveAllScreen();
+        const uint layer = 45002;
+
+        void Open(Setting.Screen kind, string? text, string what)
+        {
+            shown = what;
+            sp.SetScreen(kind, layer, true);
+            var screen = sp.m_sb[layer]!;
+            if (text is not null) screen.SetText("mes", text, true, true);
+            Assert.True(s.Play.RunUntil(() => screen is not Loopship.Screens.InGame.BannerScreen b || b.IsShown, 60), what + " not shown");
+            s.Play.Run(60); // the place banner's rule sweeps in over 0.8 s
+            sp.RemoveScreen(layer);
+            s.Play.Run(2);
+        }
+
+        var rs = s.App.m_resourceManager;
+        int tie = Loopship.Game.Rules.RavudTohyogoScenario.Sheet;
+        foreach (int row in new[] { 5, 8 }) Open(Setting.Screen.s_DiscussMes, rs.GetScenarioBaseText(tie, row, -1), "discussion banner " + row);
+        var news = NewsLines(lang);
+        Assert.True(news.Count >= 30, news.Count + " news banner lines");
+        foreach (var (where, line) in news) Open(Setting.Screen.s_InfoUpdateMes, line, "news banner " + where);
+        var places = Setting.PlaceName;
+        for (int p = 0; p < places.Length; p++)
+        {
+            if (string.IsNullOrEmpty(places[p])) continue;
+            s.Gd.baseData.place = (byte)p;
+            Open(Setting.Screen.s_PlaceName, null, "place banner " + places[p]);
+        }
+        Assert.True(audit.Screens.IsSupersetOf(["DiscussMesScreen", "InfoUpdateMesScreen", "PlaceNameScreen"]),
+            "seen: " + string.Join(", ", audit.Screens.Order()));
+        Assert.True(audit.Count == 0, audit.Report());
+    }
+
+    /// <summary>The news banners' lines of the scenes' sheets in a language (0 Japanese, 1 English, 2 Chinese), with the
+    /// sheet and row they come from.</summary>
+    private static List<(string Where, string Line)> NewsLines(int lang)
+    {
+        int column = lang switch { 0 => 2, 2 => 3, _ => 1 };
+        var tables = Path.Combine(AssetPaths.FindAssetsDirectory()!, "text-src", "tables");
+        var lines = new List<(string, string)>();
+        foreach (var f in Directory.EnumerateFiles(tables, "*.tsv", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (!Path.GetFileName(Path.GetDirectoryName(f)!).StartsWith("Entity_Scenario", StringComparison.Ordinal)) continue;
+            foreach (var row in File.ReadLines(f))
+            {
+                var cells = row.Split('\t');
+                if (cells.Length < 4 || !(cells[1].StartsWith("New special notes", StringComparison.Ordinal)
+                                          || cells[1].StartsWith("New skill", StringComparison.Ordinal))) continue;
+                lines.Add((Path.GetFileName(f) + ":" + cells[0], cells[column]));
+            }
+        }
+        return lines;
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
@@ -121,15 +250,19 @@ public sealed class ScreenLayoutTests
     /// <summary>Plays the demo's script in a session measured as the window measures, every frame audited (with
     /// <paramref name="words"/>, the words in the interface pictures too); the session plays over <paramref name="dir"/>
     /// when given, and <paramref name="after"/> sees it before it ends.</summary>
-    private static DrawnLayoutAudit Walk(DeviceLanguage language, string input, int frames, Action<Application> demo, bool words = false,
-        string? dir = null, Action<GameSession>? after = null, bool contrast = false, bool buttons = false)
+    private static DrawnLayoutAudit Walk(DeviceLanguage language, string? input, int frames, Action<Application> demo, bool words = false,
+        string? dir = null, Action<GameSession>? after = null, bool contrast = false, bool buttons = false, bool bands = false, int stallLimit = 600, bool scrolling = false)
     {
-        var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", input);
+        var script = input is null ? null
+            : InputScript.Parse(File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", input)));
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
-        using var s = new GameSession(1, dir: dir, language: language, script: InputScript.Parse(File.ReadAllText(path)), measurer: measurer);
+        using var s = new GameSession(1, dir: dir, language: language, script: script, measurer: measurer, stallLimit: stallLimit);
         int lang = PackPictures.LanguageOf(language);
-        var audit = new DrawnLayoutAudit(measurer, new PackPictures(lang), words ? lang : null) { Contrast = contrast, Buttons = buttons };
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(lang), words ? lang : null)
+        {
+            Contrast = contrast, Buttons = buttons, Bands = bands, Scrolling = scrolling,
+        };
         s.Play.AutoForward = false;
         s.Play.Player = _ =>
         {
