@@ -128,10 +128,18 @@ public sealed class HeadlessPlay
     public static readonly Vector2 MessageWindowPoint = new(640f, 626f);
 
     /// <summary>
-    /// Where the scripted finger taps: the first button of the topmost dialog that is shown and takes answers, the
-    /// vote screen's decision button while the player picks (the vote goes to the chip the cursor stands on) and under
-    /// its result, the loop result's go-on button, the night's target choice's decision button (the target the cursor stands on), the free time map's decision button (the way on to the place the cursor stands on), the next loop's set-up's decision button (the loop starts as dealt), the player's room's rest item (one tap puts the cursor there, the next one takes it), or else
-    /// the message window.
+    /// Where the scripted finger taps, the first of these that is up:
+    /// <list type="bullet">
+    /// <item>the first button of the topmost dialog that is shown and takes answers;</item>
+    /// <item>the vote screen's decision button while the player picks (the vote goes to the chip the cursor stands
+    /// on) and under its result;</item>
+    /// <item>the loop result's go-on button;</item>
+    /// <item>the night's target choice's decision button (the target the cursor stands on);</item>
+    /// <item>the free time map's decision button (the way on to the place the cursor stands on);</item>
+    /// <item>the next loop's set-up's decision button (the loop starts as dealt);</item>
+    /// <item>the player's room's rest item (one tap puts the cursor there, the next one takes it);</item>
+    /// <item>or else the message window.</item>
+    /// </list>
     /// </summary>
     public Vector2 TouchTarget()
     {
