@@ -600,24 +600,99 @@ public class TextArea
         return lines;
     }
 
-    /// <summary>As <see cref="BreakLines(string, int, int, int)"/>, into a list the caller keeps (cleared first); a
-    /// text of one line that fits is added as it stands.</summary>
+    /// <summary>As <see cref="BreakLines(string, int, int, int)"/>, into a list the caller keeps (cleared first). The
+    /// lines are found as ranges of the text and made into strings only as they are kept: a text of one line that fits
+    /// is added as it stands, and a line equal to the one the list held at its place before (a list that grows line by
+    /// line, typed or counted) is kept as that string.</summary>
     public static void BreakLines(string text, int maxLength, int maxLine, int language, List<string> lines)
     {
         int m = Math.Max(1, maxLength);
+        var before = t_before ??= new List<string>();
+        before.Clear();
+        before.AddRange(lines);
         lines.Clear();
-        for (int from = 0; ;)
+        for (int from = 0; lines.Count < maxLine;)
         {
             int nl = text.IndexOf('\n', from);
-            if (nl < 0)
-            {
-                lines.Add(from == 0 ? text : text[from..]);
-                break;
-            }
-            lines.Add(text[from..nl]);
+            int to = nl < 0 ? text.Length : nl;
+            var raw = text.AsSpan(from, to - from);
+            if (raw.IndexOf('<') >= 0) BreakTagged(text.Substring(from, to - from), m, maxLine, language, lines);
+            else BreakPlain(text, from, to, m, maxLine, language, lines, before);
+            if (nl < 0) break;
             from = nl + 1;
         }
-        for (int i = 0; i < lines.Count; i++)
+        before.Clear();
+    }
+
+    // The lines a list held before it was broken again, looked at for a line that comes out the same.
+    [ThreadStatic] private static List<string>? t_before;
+
+    /// <summary>The range [from, to) of the text, a line without tags, broken into the lines that follow.</summary>
+    private static void BreakPlain(string text, int from, int to, int m, int maxLine, int language, List<string> lines,
+        List<string> before)
+    {
+        while (lines.Count < maxLine)
+        {
+            var line = text.AsSpan(from, to - from);
+            if (line.Length <= m)
+            {
+                lines.Add(Keep(text, from, to, lines.Count, before));
+                return;
+            }
+            int c;
+            if (language == 1)
+            {
+                int sp = line[..m].LastIndexOf(' ');
+                c = sp >= 0 ? sp + 1 : m;
+            }
+            else
+            {
+                if (In(kinsoku_kuten, line[m]) && m == line.Length - 1)
+                {
+                    lines.Add(Keep(text, from, to, lines.Count, before));
+                    return;
+                }
+                c = KinsokuCut(line, m);
+            }
+            c = SurrogateSafe(line, c);
+            lines.Add(Keep(text, from, from + c, lines.Count, before));
+            from += c;
+        }
+    }
+
+    /// <summary>The range [from, to) of the text as a string: the text itself when it is the whole, else the string
+    /// the list held at this line before when it reads the same, else a new one.</summary>
+    private static string Keep(string text, int from, int to, int index, List<string> before)
+    {
+        if (from == 0 && to == text.Length) return text;
+        var range = text.AsSpan(from, to - from);
+        if (index < before.Count && range.SequenceEqual(before[index])) return before[index];
+        return range.ToString();
+    }
+
+    private static int KinsokuCut(ReadOnlySpan<char> line, int m)
+    {
+        if (In(kinsoku_kuten, line[m]) && m + 1 < line.Length && In(kinsoku_first, line[m + 1])) return m + 1;
+        for (int a = m; a >= 1; a--)
+        {
+            if (!In(kinsoku_last, line[a - 1]) && !In(kinsoku_first, line[a])) return a;
+        }
+        return m;
+    }
+
+    private static int SurrogateSafe(ReadOnlySpan<char> line, int c)
+    {
+        if (c > 0 && c < line.Length && char.IsHighSurrogate(line[c - 1]) && char.IsLowSurrogate(line[c])) c = c > 1 ? c - 1 : c + 1;
+        return Math.Clamp(c, 1, line.Length);
+    }
+
+    /// <summary>One line holding a tag, broken with the highlight carried over each break; what it gives goes after
+    /// the lines already in the list, up to <paramref name="maxLine"/> of them.</summary>
+    private static void BreakTagged(string first, int m, int maxLine, int language, List<string> lines)
+    {
+        int at = lines.Count;
+        lines.Add(first);
+        for (int i = at; i < lines.Count; i++)
         {
             if (i >= maxLine) break;
             string raw = lines[i];
@@ -647,18 +722,9 @@ public class TextArea
                     lines[i] = PutTags(line, sS, eS);
                     continue;
                 }
-                if (In(kinsoku_kuten, line[m]) && m + 1 < line.Length && In(kinsoku_first, line[m + 1])) c = m + 1;
-                else
-                {
-                    c = m;
-                    for (int a = m; a >= 1; a--)
-                    {
-                        if (!In(kinsoku_last, line[a - 1]) && !In(kinsoku_first, line[a])) { c = a; break; }
-                    }
-                }
+                c = KinsokuCut(line, m);
             }
-            if (c > 0 && c < line.Length && char.IsHighSurrogate(line[c - 1]) && char.IsLowSurrogate(line[c])) c = c > 1 ? c - 1 : c + 1;
-            c = Math.Clamp(c, 1, line.Length);
+            c = SurrogateSafe(line, c);
 
             string kept = line[..c];
             string rest = line[c..];
@@ -689,7 +755,7 @@ public class TextArea
             lines[i] = kept;
             lines.Insert(i + 1, rest);
         }
-        if (lines.Count > maxLine) lines.RemoveRange(Math.Max(0, maxLine), lines.Count - Math.Max(0, maxLine));
+        if (lines.Count > maxLine) lines.RemoveRange(maxLine, lines.Count - maxLine);
     }
 
     private static string PutTags(string line, int sS, int eS)

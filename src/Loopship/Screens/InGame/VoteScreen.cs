@@ -89,8 +89,8 @@ public class VoteScreen : Screen
         for (int c = 0; c < voteColumns; c++)
         {
             var a = new TextArea();
-            a.Root.Name = "tgtlist" + c + "TextArea";
-            SetTextArea(a, "tgtlist" + c, len, 6, 76, new Vector2(280f * c + 102f, 117f), 0, 20000 + 100 * c, font, TextAlign.k_text_Left,
+            a.Root.Name = ColumnName(c) + "TextArea";
+            SetTextArea(a, ColumnName(c), len, 6, 76, new Vector2(280f * c + 102f, 117f), 0, 20000 + 100 * c, font, TextAlign.k_text_Left,
                 new Vector4(0.9254f, 0.431f, 0.396f, 1f));
             a.SetSize(0.5f);
             targetList.Add(c == 0 && !playerAwake ? "\n" : "");
@@ -371,7 +371,7 @@ public class VoteScreen : Screen
             _line.Clear();
             _line.Append(targetList[column]).Append('→').Append(NameOf(ballot.SeatAt(position))).Append('\n');
             targetList[column] = _line.ToString();
-            SetText("tgtlist" + column, targetList[column], true, false);
+            SetText(ColumnName(column), targetList[column], true, false);
         }
         ShowCount(position);
     }
@@ -381,13 +381,20 @@ public class VoteScreen : Screen
         int column = voterPosition / 6;
         if ((uint)column >= (uint)targetList.Count) return;
         targetList[column] += "\n";
-        SetText("tgtlist" + column, targetList[column], true, false);
+        SetText(ColumnName(column), targetList[column], true, false);
     }
+
+    // The names a vote looks up as it is shown, made once: the vote columns' text areas and the count pictures.
+    private static readonly string[] s_columnNames = Enumerable.Range(0, 4).Select(c => "tgtlist" + c.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] s_numberPictures = Enumerable.Range(0, 15).Select(n => "vote_number" + n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string ColumnName(int column)
+        => (uint)column < (uint)s_columnNames.Length ? s_columnNames[column] : "tgtlist" + column.ToString(CultureInfo.InvariantCulture);
 
     private void ShowCount(int position)
     {
         int n = Math.Clamp(ballot.hyoList[position], 1, 14);
-        string pic = "vote_number" + n.ToString(CultureInfo.InvariantCulture);
+        string pic = s_numberPictures[n];
         uint key = 5000 + (uint)position;
         if (m_spriteMap.ContainsKey(key)) ChangePackedTexture(Atlas, pic, key);
         else Visible(SetPackedTexture(0, transform, Atlas, pic, key, 10, Cell(position, 275f, 88f)), key, true);
