@@ -64,6 +64,32 @@ public static class KeyConfig
         return names;
     }
 
+    /// <summary>
+    /// The key name in effect for one slot, as <see cref="Resolve"/> reads it. The last stored names read are kept with
+    /// their reading, so the hints of one screen after another read the options once until a name changes.
+    /// </summary>
+    public static string NameInEffect(IReadOnlyList<string?>? stored, int slot)
+    {
+        var last = t_lastStored ??= new string?[SlotCount];
+        bool same = t_lastNames is not null && t_lastHadStored == (stored is not null);
+        for (int i = 0; same && i < SlotCount; i++)
+        {
+            string? s = stored is not null && i < stored.Count ? stored[i] : null;
+            if (!string.Equals(s, last[i], StringComparison.Ordinal)) same = false;
+        }
+        if (!same)
+        {
+            for (int i = 0; i < SlotCount; i++) last[i] = stored is not null && i < stored.Count ? stored[i] : null;
+            t_lastHadStored = stored is not null;
+            t_lastNames = Resolve(stored);
+        }
+        return t_lastNames![slot];
+    }
+
+    [ThreadStatic] private static string?[]? t_lastStored;
+    [ThreadStatic] private static string[]? t_lastNames;
+    [ThreadStatic] private static bool t_lastHadStored;
+
     /// <summary>The key name as a hint shows it ("Return" reads "Enter").</summary>
     public static string DisplayName(string name) => name.Equals("Return", StringComparison.OrdinalIgnoreCase) ? "Enter" : name;
 }

@@ -23,7 +23,10 @@ public sealed class UIButtonSetting
 
     public string actionName = "";
     public TextNode? keyText;
-    public readonly Dictionary<string, int> keyconfigId = new(StringComparer.Ordinal);
+    /// <summary>The key-configuration slot of each action that has one (one table for every hint).</summary>
+    public IReadOnlyDictionary<string, int> keyconfigId => s_slots;
+
+    private static readonly Dictionary<string, int> s_slots = MakeSlots();
     public ScriptParser? m_scriptParser;
 
     private readonly SceneNode _owner;
@@ -38,22 +41,23 @@ public sealed class UIButtonSetting
 
     public string Text => keyText?.Text ?? "";
 
-    private void FillSlots()
+    private static Dictionary<string, int> MakeSlots()
     {
-        keyconfigId.Clear();
-        for (int i = 0; i < KeyConfig.SlotCount; i++) keyconfigId[KeyConfig.SlotActions[i]] = i;
+        var slots = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < KeyConfig.SlotCount; i++) slots[KeyConfig.SlotActions[i]] = i;
+        return slots;
     }
 
     /// <summary>The stored key names of the options image, read through the script runner's save manager.</summary>
-    private string[] KeyNamesInEffect()
-        => KeyConfig.Resolve(m_scriptParser?.m_gameLogManager?.m_saveDataManager?.m_prefDataImage?.pf_keyConfigs);
+    private string KeyNameInEffect(int slot)
+        => KeyConfig.NameInEffect(m_scriptParser?.m_gameLogManager?.m_saveDataManager?.m_prefDataImage?.pf_keyConfigs, slot);
 
     /// <summary>The shown key name of a slot action; throws for an action without a slot (screens pass only those).</summary>
     private string SlotKeyName(string action)
     {
         if (!keyconfigId.TryGetValue(action, out int slot))
             throw new KeyNotFoundException("no key-configuration slot for the action " + action);
-        return KeyConfig.DisplayName(KeyNamesInEffect()[slot]);
+        return KeyConfig.DisplayName(KeyNameInEffect(slot));
     }
 
     private static bool KeyboardMode => GameLink.Current.UiMode == 0;
@@ -104,7 +108,6 @@ public sealed class UIButtonSetting
     {
         actionName = _actionName ?? "";
         m_scriptParser = _scriptParser;
-        FillSlots();
         keyText = MakeLabel(_w, _h, Vector2.Zero, new Vector2(_x, _y), 20f);
         Place(Placement.TopCenter);
         string text = actionName switch
@@ -125,7 +128,6 @@ public sealed class UIButtonSetting
     {
         actionName = _actionName ?? "";
         m_scriptParser = _scriptParser;
-        FillSlots();
         bool setting = actionName == "SettingView";
         var (x, y) = Setting.language switch
         {

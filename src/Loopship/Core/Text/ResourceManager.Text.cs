@@ -28,7 +28,7 @@ public partial class ResourceManager
     /// an empty, unknown or duplicate entry gives the slot's default key, so the text names the key that acts.
     /// </summary>
     public Func<int, string?> KeyConfigSource { get; set; } = static i =>
-        (uint)i < (uint)KeyConfig.SlotCount ? KeyConfig.Resolve(GameLink.Current.KeyConfigs)[i] : null;
+        (uint)i < (uint)KeyConfig.SlotCount ? KeyConfig.NameInEffect(GameLink.Current.KeyConfigs, i) : null;
 
     // ---- the 22 text tables ----
 

@@ -50,8 +50,11 @@ public static class ScreenFactory
         Setting.Screen.s_Regist => "RegistWindowCanvas",
         Setting.Screen.s_none => "normalScreenCanvas",
         _ when (uint)kind > (uint)Setting.Screen.s_PS5ActivityLoading => "normalScreenCanvas",
-        _ => ClassName(kind) + "Canvas",
+        _ => s_canvasNames[(int)kind] ??= ClassName(kind) + "Canvas",
     };
+
+    // The made canvas names of the kinds whose name is their class's, one string per kind.
+    private static readonly string?[] s_canvasNames = new string?[(int)Setting.Screen.s_PS5ActivityLoading + 1];
 
     private static string ClassName(Setting.Screen kind) => kind switch
     {
