@@ -26,12 +26,35 @@ public sealed class WaitUntil
 /// </summary>
 public sealed class StepTask
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The routines being run, innermost last: the first two held here (most tasks run one routine, or one within
+    // another), any deeper ones on a stack made only then.
+    private IEnumerator? _outer, _inner;
+    private Stack<IEnumerator>? _deeper;
+    private int _depth;
     private object? _wait;
     private float _waited;
     internal long StartFrame;
 
-    internal StepTask(IEnumerator routine) => _stack.Push(routine);
+    internal StepTask(IEnumerator routine) => Push(routine);
+
+    private void Push(IEnumerator routine)
+    {
+        if (_depth == 0) _outer = routine;
+        else if (_depth == 1) _inner = routine;
+        else (_deeper ??= new Stack<IEnumerator>()).Push(routine);
+        _depth++;
+    }
+
+    private IEnumerator Top => _depth == 1 ? _outer! : _depth == 2 ? _inner! : _deeper!.Peek();
+
+    private void Pop()
+    {
+        if (_depth == 0) return; // stopped from within its own step
+        _depth--;
+        if (_depth >= 2) _deeper!.Pop();
+        else if (_depth == 1) _inner = null;
+        else _outer = null;
+    }
 
     /// <summary>True once the task has run to its end (or was stopped).</summary>
     public bool IsDone { get; private set; }
@@ -40,7 +63,9 @@ public sealed class StepTask
     public void Stop()
     {
         IsDone = true;
-        _stack.Clear();
+        _outer = _inner = null;
+        _deeper?.Clear();
+        _depth = 0;
         _wait = null;
     }
 
@@ -67,18 +92,18 @@ public sealed class StepTask
 
     private void RunSteps()
     {
-        while (_stack.Count > 0)
+        while (_depth > 0)
         {
-            var top = _stack.Peek();
+            var top = Top;
             if (!top.MoveNext())
             {
-                _stack.Pop();
+                Pop();
                 continue; // the parent goes on at once
             }
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    Push(nested);
                     continue; // its first step at once
                 case StepTask other:
                     if (other.IsDone) continue;

@@ -50,9 +50,48 @@ public sealed class SimpleThread
         return true;
     }
 
-    private IEnumerator _Start()
+    // The runner's own routine around the task: the task to its end, then the mark that it ended. One per runner,
+    // set back at each start (the run before is stopped by then).
+    private Runner? _runner;
+
+    private IEnumerator _Start() => (_runner ??= new Runner(this)).Again();
+
+    private sealed class Runner : IEnumerator
     {
-        if (_task != null) yield return _task;
-        tryWaitThread = true;
+        private readonly SimpleThread _owner;
+        private int _state;
+
+        public Runner(SimpleThread owner) => _owner = owner;
+
+        public Runner Again()
+        {
+            _state = 0;
+            Current = null;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_state == 0)
+            {
+                _state = 1;
+                if (_owner._task != null)
+                {
+                    Current = _owner._task;
+                    return true;
+                }
+            }
+            if (_state == 1)
+            {
+                _state = 2;
+                Current = null;
+                _owner.tryWaitThread = true;
+            }
+            return false;
+        }
+
+        public void Reset() => Again();
     }
 }

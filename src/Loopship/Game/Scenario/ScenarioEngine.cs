@@ -111,7 +111,7 @@ public sealed class ScenarioEngineObj
                     gd.forward = true;
                     gd.forwardNext = false;
                 }
-                actSelThread.MyStart(ActSelEntryAsync());
+                actSelThread.MyStart(_actSel.Again());
                 gd.seState = GameData.ScenarioState.ss_select;
                 return;
 
@@ -121,7 +121,7 @@ public sealed class ScenarioEngineObj
                 if (ShouldRetry(gd))
                 {
                     gd.actionFlg |= ScenarioContents.af_Retry;
-                    actSelThread.MyStart(ActSelEntryAsync());
+                    actSelThread.MyStart(_actSel.Again());
                     return;
                 }
                 if (gd.actionDoIt.id < 0 || gd.actionDoIt.scenarioNum < 0)
@@ -154,7 +154,7 @@ public sealed class ScenarioEngineObj
                     }
                     else
                     {
-                        actEndThread.MyStart(ActEndEntry());
+                        actEndThread.MyStart(_actEnd.Again());
                         gd.seState = GameData.ScenarioState.ss_dofinish;
                     }
                 }
@@ -266,7 +266,7 @@ public sealed class ScenarioEngineObj
         {
             gd.selScenario = false;
             gd.seState = GameData.ScenarioState.ss_opening;
-            selScenarioThread!.MyStart(SelScenarioEntry());
+            selScenarioThread!.MyStart((_selScenario ??= new NextFrameStep(() => DoSelScenario(Data.gd))).Again());
         }
         else
         {
@@ -368,6 +368,12 @@ public sealed class ScenarioEngineObj
     }
 
     // ---- selection pass --------------------------------------------------------------------------------------------
+
+    // The three passes as the engine's runners play them: a frame's wait, then the pass (as the entries below), each
+    // made once.
+    private NextFrameStep? _selScenario;
+    private readonly NextFrameStep _actSel = new(() => DoActSel(Data.gd));
+    private readonly NextFrameStep _actEnd = new(() => DoActEnd(Data.gd));
 
     public IEnumerator SelScenarioEntry()
     {
@@ -574,7 +580,7 @@ public sealed class ScenarioEngineObj
         {
             gd.flushDoFinish = false;
             gd.seState = GameData.ScenarioState.ss_doflush;
-            actEndThread!.MyStart(ScenarioEngine.scenarioEngineObj.ActEndEntry());
+            actEndThread!.MyStart(ScenarioEngine.scenarioEngineObj._actEnd.Again());
         }
         else
         {

@@ -60,6 +60,54 @@ public class TaskHostTests
     }
 
     [Fact]
+    public void RoutinesNestedFourDeepEachResumeTheOneThatStartedThem()
+    {
+        var log = new List<string>();
+        IEnumerator Level(int n)
+        {
+            log.Add("in" + n);
+            yield return null;
+            if (n < 4) yield return Level(n + 1);
+            log.Add("out" + n);
+        }
+        var runner = new TaskHost();
+        var t = runner.Start(Level(1));
+        for (int i = 0; i < 10 && !t.IsDone; i++) runner.Step();
+        Assert.True(t.IsDone);
+        Assert.Equal(new[] { "in1", "in2", "in3", "in4", "out4", "out3", "out2", "out1" }, log);
+
+        // A task started again after one that went deep starts from its own first routine.
+        log.Clear();
+        var again = runner.Start(Level(3));
+        for (int i = 0; i < 10 && !again.IsDone; i++) runner.Step();
+        Assert.Equal(new[] { "in3", "in4", "out4", "out3" }, log);
+    }
+
+    [Fact]
+    public void A_task_stopped_in_its_own_step_ends_there()
+    {
+        var log = new List<string>();
+        StepTask? self = null;
+        IEnumerator Inner()
+        {
+            log.Add("inner");
+            self!.Stop();
+            yield break;
+        }
+        IEnumerator Outer()
+        {
+            yield return null;
+            yield return Inner();
+            log.Add("never");
+        }
+        var runner = new TaskHost();
+        self = runner.Start(Outer());
+        for (int i = 0; i < 4; i++) runner.Step();
+        Assert.True(self.IsDone);
+        Assert.Equal(new[] { "inner" }, log);
+    }
+
+    [Fact]
     public void WaitSecondsCountsFrameTime()
     {
         int steps = 0;

@@ -56,6 +56,50 @@ public sealed class SimpleThreadTests
     }
 
     [Fact]
+    public void A_step_made_once_and_started_again_runs_a_frame_after_each_start_and_a_restart_drops_the_run_before()
+    {
+        int runs = 0;
+        var step = new NextFrameStep(() => runs++);
+        var t = new SimpleThread(_host);
+        // Started three times over, the last start before the earlier ones reached their frame: one run.
+        t.MyStart(step.Again());
+        t.MyStart(step.Again());
+        t.MyStart(step.Again());
+        _host.Step(); // the frame it was started in
+        Assert.Equal(0, runs);
+        Assert.False(t.IsCompleted());
+        _host.Step();
+        Assert.Equal(1, runs);
+        Assert.True(t.IsCompleted());
+
+        // Each later start runs it once more, a frame later, and the runner reports each end.
+        for (int i = 2; i <= 4; i++)
+        {
+            t.MyStart(step.Again());
+            Assert.False(t.IsCompleted());
+            _host.Step();
+            _host.Step();
+            Assert.Equal(i, runs);
+            Assert.True(t.IsCompleted());
+            Assert.Equal(0, t.m_threadState);
+        }
+    }
+
+    [Fact]
+    public void A_runner_started_again_plays_each_new_task_from_its_start()
+    {
+        var log = new List<string>();
+        var t = new SimpleThread(_host);
+        t.MyStart(Frames(3, log, "a"));
+        _host.Step();
+        _host.Step();
+        t.MyStart(Frames(1, log, "b")); // "a" dropped where it stood
+        for (int i = 0; i < 4; i++) _host.Step();
+        Assert.Equal(new[] { "a0", "a1", "b0", "bend" }, log);
+        Assert.True(t.IsCompleted());
+    }
+
+    [Fact]
     public void ATaskThatEndsAtOnceIsCompletedWithoutAFrame()
     {
         var t = new SimpleThread(_host);
