@@ -26,7 +26,18 @@ public sealed class RecordingAudio : IAudio
 
     public IMusicPlayer Music(int index) => _players[index];
 
-    public void PlayEffect(string assetName, float volume) => Record($"effect {assetName} {volume:0.###}");
+    public void PlayEffect(string assetName, float volume)
+    {
+        // The same effect at the same volume logs the same line: made once.
+        if (!_effectLines.TryGetValue((assetName, volume), out var line))
+        {
+            line = $"effect {assetName} {volume:0.###}";
+            if (_effectLines.Count < 1024) _effectLines[(assetName, volume)] = line;
+        }
+        Record(line);
+    }
+
+    private readonly Dictionary<(string, float), string> _effectLines = new();
 
     public void StopEffects() => Record("effects stop");
 
