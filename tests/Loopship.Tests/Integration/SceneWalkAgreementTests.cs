@@ -36,6 +36,40 @@ public sealed class SceneWalkAgreementTests
         }, run.ToString(), count: 4);
     }
 
+    [Fact]
+    public void The_pointer_resting_on_a_chip_of_the_standing_vote_is_not_hit_tested_again()
+    {
+        var (seed, _) = SeedSearch.Find(1, seed =>
+        {
+            using var s = new GameSession(seed);
+            return StandingVote(s) is not null;
+        }, static found => found, "a vote that waits for the player", count: 4);
+        using var s = new GameSession(seed);
+        var vote = StandingVote(s)!;
+        var chip = Loopship.Game.Scenario.HeadlessPlay.Centre(vote, 1000 + (uint)vote.selectTgt)!.Value;
+        s.Host.Input.Enqueue(InputEvent.Move(chip));
+        s.Play.Run(30);
+        var scene = s.Host.Scene;
+        Assert.NotNull(scene.Hovered);
+        long walks = scene.HitTests;
+        s.Play.Run(120);
+        Assert.Equal(VoteScreen.Pick, vote.state);
+        Assert.Equal(walks, scene.HitTests);
+    }
+
+    /// <summary>The loop demo played by taps until its vote waits for the player's choice, faded in, no more taps.</summary>
+    private static VoteScreen? StandingVote(GameSession s)
+    {
+        Assert.True(s.Play.RunUntil(() => LoopDemo.TryStart(s.App), 600), "the demo did not start");
+        s.Play.TapEvery = 20;
+        VoteScreen? vote = null;
+        if (!s.Play.RunUntil(() => (vote = s.App.m_frontBuffer.TryGetValue(40, out var v) ? v as VoteScreen : null) is { state: VoteScreen.Pick }, 30000))
+            return null;
+        s.Play.TapEvery = 0;
+        s.Play.Run(180);
+        return vote!.state == VoteScreen.Pick ? vote : null;
+    }
+
     private sealed class Seen
     {
         public long Frames, Commands, Turned, Mirrored, Hovering, VoteFrames;

@@ -20,9 +20,17 @@ public sealed class Scene
     private SceneNode? _pressed;
     private TextInputNode? _focused;
 
-    // What the last pointer dispatch looked at: the scene's hit version, the point and whether it hit-tested at all.
+    // What the last pointer dispatch looked at: the scene's hit version and the point. A change of the tree or of a
+    // layer bumps the version; a node's own fields are noted as they were before their first change since that
+    // dispatch, and the next one hit-tests again only if one of them still differs.
     private long _hitVersion = 1, _hitSeen;
     private Vector2 _hitPoint;
+    private long _dispatch = 1;
+    private readonly NotedNode[] _noted = new NotedNode[MaxNoted];
+    private int _notedCount;
+
+    /// <summary>Nodes noted between two dispatches; a frame that changes more is simply hit-tested again.</summary>
+    internal const int MaxNoted = 64;
 
     public Scene(ITextMeasurer? textMeasurer = null)
     {
@@ -106,8 +114,50 @@ public sealed class Scene
         _hitVersion++;
     }
 
-    /// <summary>Something a hit test reads changed (a layer's or a node's placement, activity, target flag or tree).</summary>
+    /// <summary>Something a hit test reads changed for good (a layer's placement, activity or order, or a tree).</summary>
     internal void MarkHitChanged() => _hitVersion++;
+
+    /// <summary>A node on an interactive layer is about to change a field a hit test reads: its fields as they are
+    /// now are noted, once between two pointer dispatches.</summary>
+    internal void NoteChange(SceneNode node)
+    {
+        if (node.NotedIn == _dispatch && ReferenceEquals(node.NotedBy, this)) return;
+        node.NotedBy = this;
+        node.NotedIn = _dispatch;
+        if (_notedCount == MaxNoted)
+        {
+            _hitVersion++;
+            return;
+        }
+        _noted[_notedCount++] = new NotedNode(node);
+    }
+
+    // Every noted node is back as it was at the last dispatch.
+    private bool NotedUnchanged()
+    {
+        for (int i = 0; i < _notedCount; i++) if (!_noted[i].Unchanged) return false;
+        return true;
+    }
+
+    private void ForgetNoted()
+    {
+        Array.Clear(_noted, 0, _notedCount);
+        _notedCount = 0;
+        _dispatch++;
+    }
+
+    /// <summary>A node's fields that a hit test reads, as they were before a change.</summary>
+    private readonly struct NotedNode(SceneNode node)
+    {
+        private readonly SceneNode _node = node;
+        private readonly bool _active = node.Active, _target = node.RaycastTarget;
+        private readonly Vector2 _position = node.Position, _size = node.Size, _pivot = node.Pivot, _scale = node.Scale;
+        private readonly float _rotation = node.Rotation;
+
+        public bool Unchanged => _node.Active == _active && _node.RaycastTarget == _target && _node.Position == _position
+                                 && _node.Size == _size && _node.Pivot == _pivot && _node.Scale == _scale
+                                 && _node.Rotation == _rotation;
+    }
 
     private void EnsureSorted()
     {
@@ -325,15 +375,17 @@ public sealed class Scene
     public void DispatchPointer(Vector2 point, bool pressed, bool released)
     {
         if (!PointerEventsEnabled) return;
-        // The hit only changes when the pointer, a button or the scene does; a resting pointer costs no walk.
+        // The hit only changes when the pointer, a button or the scene does; a resting pointer costs no walk, and
+        // neither does a change undone since the last dispatch.
         SceneNode? hit;
-        if (pressed || released || point != _hitPoint || _hitSeen != _hitVersion)
+        if (pressed || released || point != _hitPoint || _hitSeen != _hitVersion || !NotedUnchanged())
         {
             hit = HitTest(point);
             _hitPoint = point;
             _hitSeen = _hitVersion;
         }
         else hit = _hovered;
+        ForgetNoted();
         if (!ReferenceEquals(hit, _hovered))
         {
             var old = _hovered;

@@ -88,6 +88,12 @@ public sealed class SceneLayer
         if (_active && _interactive && Attached) Scene.MarkHitChanged();
     }
 
+    /// <summary>A node of the tree is about to change a field a hit test reads (see <see cref="Scene.NoteChange"/>).</summary>
+    internal void NodeChanging(SceneNode node)
+    {
+        if (_active && _interactive && Attached) Scene.NoteChange(node);
+    }
+
     /// <summary>
     /// Deep copies of the root's children (see <see cref="SceneNode.Clone"/>), appended under <paramref name="target"/>
     /// in child order. The copies keep their local placement; a caller that wants them to keep their on-screen place

@@ -35,38 +35,38 @@ public class SceneNode
     public bool Active
     {
         get => _active;
-        set { if (_active != value) { _active = value; Moved(); } }
+        set { if (_active != value) { Changing(); _active = value; } }
     }
 
     public Vector2 Position
     {
         get => _position;
-        set { if (_position != value) { _position = value; Placed(); } }
+        set { if (_position != value) { Changing(); _position = value; _localDirty = true; } }
     }
 
     public Vector2 Size
     {
         get => _size;
-        set { if (_size != value) { _size = value; Placed(); } }
+        set { if (_size != value) { Changing(); _size = value; _localDirty = true; } }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set { if (_pivot != value) { _pivot = value; Placed(); } }
+        set { if (_pivot != value) { Changing(); _pivot = value; _localDirty = true; } }
     }
 
     public Vector2 Scale
     {
         get => _scale;
-        set { if (_scale != value) { _scale = value; Placed(); } }
+        set { if (_scale != value) { Changing(); _scale = value; _localDirty = true; } }
     }
 
     /// <summary>Degrees, clockwise on screen.</summary>
     public float Rotation
     {
         get => _rotation;
-        set { if (_rotation != value) { _rotation = value; Placed(); } }
+        set { if (_rotation != value) { Changing(); _rotation = value; _localDirty = true; } }
     }
 
     /// <summary>Tint of this node alone (children are not tinted by it). Alpha 0 hides the node but not its children.</summary>
@@ -79,7 +79,7 @@ public class SceneNode
     public bool RaycastTarget
     {
         get => _raycastTarget;
-        set { if (_raycastTarget != value) { _raycastTarget = value; Moved(); } }
+        set { if (_raycastTarget != value) { Changing(); _raycastTarget = value; } }
     }
 
     /// <summary>Free slot for the owner (a sprite or screen object).</summary>
@@ -253,6 +253,8 @@ public class SceneNode
         _rotation = 0f;
         _local = default;
         _localDirty = true;
+        NotedBy = null;
+        NotedIn = 0;
         Color = ColorF.White;
         GroupAlpha = 1f;
         OwnerLayer = null;
@@ -282,20 +284,27 @@ public class SceneNode
         _localDirty = false;
     }
 
-    // The placement changed: the cached matrices go, and the pointer's hit is looked for again.
-    private void Placed()
-    {
-        _localDirty = true;
-        Moved();
-    }
-
-    /// <summary>Something a hit test reads changed: the scene that shows this node looks for the pointer's hit again.</summary>
+    /// <summary>The tree changed under this node: the scene that shows it looks for the pointer's hit again.</summary>
     private void Moved()
     {
         var n = this;
         while (n.Parent is not null) n = n.Parent;
         n.OwnerLayer?.HitChanged();
     }
+
+    /// <summary>A field a hit test reads is about to change: the scene that shows this node notes the node as it is
+    /// now, so that a change undone before the pointer is next dispatched (a button hidden and shown again in one
+    /// frame) costs no hit test.</summary>
+    private void Changing()
+    {
+        var n = this;
+        while (n.Parent is not null) n = n.Parent;
+        n.OwnerLayer?.NodeChanging(this);
+    }
+
+    /// <summary>The scene, and its pointer dispatch, that last noted this node's fields before a change.</summary>
+    internal Scene? NotedBy;
+    internal long NotedIn;
 
     /// <summary>Matrix from this node's frame to the frame of the 1280x720 frame, including the layer's root transform.</summary>
     public Matrix3x2 WorldMatrix

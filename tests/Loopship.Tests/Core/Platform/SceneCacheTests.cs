@@ -166,6 +166,54 @@ public class SceneCacheTests
         Assert.Equal(walks + 3, scene.HitTests);
     }
 
+    // Changes made and undone between two dispatches (as a screen hides its buttons at the top of its frame and shows
+    // them again below), and whether the resting pointer has to be hit-tested again after them.
+    public static TheoryData<string, bool> Undone => new()
+    {
+        { "hidden and shown again", false },
+        { "moved away and back", false },
+        { "target flag off and on", false },
+        { "parent turned and back", false },
+        { "hidden and shown again, a cover shown for good", true },
+        { "hidden, moved and shown again where it was not", true },
+        { "more nodes hidden and shown again than are noted", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Undone))]
+    public void A_change_undone_before_the_next_dispatch_costs_no_hit_test_and_one_left_standing_does(string change, bool walks)
+    {
+        var scene = new Scene();
+        var layer = scene.CreateLayer("l", 0);
+        var parent = layer.Root.AddChild(new SceneNode("parent") { Size = new Vector2(400, 400) });
+        var target = parent.AddChild(new RectNode("target") { Position = new Vector2(50, 50), Size = new Vector2(100, 100), RaycastTarget = true });
+        var cover = parent.AddChild(new RectNode("cover") { Size = new Vector2(300, 300), RaycastTarget = true, Active = false });
+        var others = new List<SceneNode>();
+        for (int i = 0; i < Scene.MaxNoted + 1; i++)
+            others.Add(parent.AddChild(new RectNode("other") { Position = new Vector2(500, 0), Size = new Vector2(10, 10), RaycastTarget = true }));
+        var point = new Vector2(100, 100);
+        scene.DispatchPointer(point, false, false);
+        Assert.Same(target, scene.Hovered);
+        long before = scene.HitTests;
+
+        switch (change)
+        {
+            case "hidden and shown again": target.Active = false; target.Active = true; break;
+            case "moved away and back": target.Position += new Vector2(500, 0); target.Position -= new Vector2(500, 0); break;
+            case "target flag off and on": target.RaycastTarget = false; target.RaycastTarget = true; break;
+            case "parent turned and back": parent.Rotation = 90f; parent.Rotation = 0f; break;
+            case "hidden and shown again, a cover shown for good": target.Active = false; target.Active = true; cover.Active = true; break;
+            case "hidden, moved and shown again where it was not": target.Active = false; target.Position = new Vector2(600, 0); target.Active = true; break;
+            case "more nodes hidden and shown again than are noted":
+                foreach (var o in others) { o.Active = false; o.Active = true; }
+                break;
+        }
+        scene.DispatchPointer(point, false, false);
+
+        Assert.Equal(before + (walks ? 1 : 0), scene.HitTests);
+        Assert.Same(LongHandSceneWalk.HitTest(scene, point), scene.Hovered);
+    }
+
     [Fact]
     public void The_square_root_of_a_square_gives_the_number_back_over_the_range_the_unturned_walk_relies_on()
     {
