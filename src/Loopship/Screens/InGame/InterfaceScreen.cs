@@ -140,7 +140,7 @@ public class InterfaceScreen : Screen
         // One command a line: the list's hit areas and cursor go by line, so a label that wrapped would put the
         // next command's row on its second half. The lengths are the longest labels the list takes; the longer ones are
         // drawn smaller to keep within the panel (FitToList).
-        FitToList(Area("command", CommandLength[lang], Lines, 36, new Vector2(580f, 48f), 0, 11000, TextAlign.k_text_Left, White, 0.65f));
+        FitToList(Area("command", CommandLength[lang], Lines, 36, new Vector2(CommandLeft, 48f), 0, 11000, TextAlign.k_text_Left, White, 0.65f));
         Area("tgt_ll", narrow, Column, 36, new Vector2(235f, 56f), 0, 11200, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_lr", narrow, Column, 36, new Vector2(374f, 56f), 0, 11300, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_s", narrow, Column, 36, new Vector2(347f, 56f), 0, 11400, TextAlign.k_text_Left, White, 0.65f);
@@ -642,9 +642,26 @@ public class InterfaceScreen : Screen
         return hit;
     }
 
+    /// <summary>Where the command list's lines start (authoring units).</summary>
+    private const float CommandLeft = 580f;
+
+    /// <summary>
+    /// The width of a command row's hit area: 220 authoring units, cut at the right edge of the list's panel. The Decide
+    /// button stands just right of the panel, and the row is drawn above it: an uncut row would take the clicks on the
+    /// button's left edge.
+    /// </summary>
+    private float CommandHitWidth()
+    {
+        const float authored = 220f;
+        if (!m_spriteMap.TryGetValue(2000, out var panel)) return authored;
+        // The panel's place is in authoring units, its size in frame pixels (4/3 of a unit).
+        float right = panel.GetDisplayOffset().X + panel.GetSizeInDisplay().X * 0.75f;
+        return Math.Clamp(right - CommandLeft, 0f, authored);
+    }
+
     private void GetCommandCollision(SceneNode line, int lineNo, int command)
     {
-        var hit = HitArea(line, "commandCollision" + lineNo.ToString(CultureInfo.InvariantCulture), 220f, 39f);
+        var hit = HitArea(line, "commandCollision" + lineNo.ToString(CultureInfo.InvariantCulture), CommandHitWidth(), 39f);
         hit.PointerEnter = _ => { if (isMouseEnable) isOnPointCommand = true; };
         hit.PointerExit = _ => { if (isMouseEnable) isOnPointCommand = false; };
         Action<SceneNode> activate = _ => EnterComandButton(command, CommandList);
