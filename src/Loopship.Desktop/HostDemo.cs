@@ -9,6 +9,7 @@ internal sealed class HostDemo
 {
     private readonly SceneDemo? _scene;
     private bool _dialoguePending;
+    private bool _lineupPending;
     private bool _loopPending;
     private bool _notebookPending;
     private readonly bool _menu;
@@ -36,6 +37,7 @@ internal sealed class HostDemo
         if (options.Demo == HostOptions.MenuDemoName) return new HostDemo(null, dialogue: false, notebook: true, menu: true);
         if (options.Demo == HostOptions.RoomDemoName) return new HostDemo(null, dialogue: false, notebook: true, room: true);
         if (options.Demo == HostOptions.GalleryDemoName) return new HostDemo(null, dialogue: false, gallery: true);
+        if (options.Demo == HostOptions.LineupDemoName) return new HostDemo(null, dialogue: false) { _lineupPending = true };
         if (options.DemoScenario is null) return new HostDemo(null, dialogue: true);
         var scene = SceneDemo.Create(options.DemoScenario, options.DemoStage, options.DemoPicks, out error);
         return scene is null ? null : new HostDemo(scene, dialogue: false);
@@ -48,6 +50,7 @@ internal sealed class HostDemo
     public void Frame(Application game)
     {
         if (_dialoguePending) _dialoguePending = !DialogueDemo.TryStart(game);
+        if (_lineupPending) _lineupPending = !DialogueDemo.TryStartLineup(game);
         if (_loopPending) _loopPending = !Loopship.Game.Loop.LoopDemo.TryStart(game);
         if (_notebookPending) _notebookPending = !Loopship.Game.Loop.NotebookDemo.TryStart(game, normalEndingCleared: _menu, ownRoom: _room);
         _scene?.Frame(game);

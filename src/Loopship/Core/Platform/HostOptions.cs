@@ -74,6 +74,9 @@ public sealed class HostOptions
     /// <summary>The name of the short dialogue demo.</summary>
     public const string DialogueDemoName = "dialogue";
 
+    /// <summary>The name of the line-up demo (five people standing side by side on the portrait layer, one speaking).</summary>
+    public const string LineupDemoName = "lineup";
+
     /// <summary>The name of the scripted-scenario demo.</summary>
     public const string SceneDemoName = "scene";
 
@@ -216,9 +219,9 @@ public sealed class HostOptions
                         o.DemoScenario = args[++i];
                         break;
                     }
-                    if (o.Demo != DialogueDemoName && o.Demo != LoopDemoName && o.Demo != NotebookDemoName && o.Demo != MenuDemoName
+                    if (o.Demo != DialogueDemoName && o.Demo != LineupDemoName && o.Demo != LoopDemoName && o.Demo != NotebookDemoName && o.Demo != MenuDemoName
                         && o.Demo != RoomDemoName && o.Demo != GalleryDemoName)
-                        return Fail(out error, $"--demo knows {DialogueDemoName}, {LoopDemoName}, {NotebookDemoName}, {MenuDemoName}, {RoomDemoName}, {GalleryDemoName} and {SceneDemoName} CLASS");
+                        return Fail(out error, $"--demo knows {DialogueDemoName}, {LineupDemoName}, {LoopDemoName}, {NotebookDemoName}, {MenuDemoName}, {RoomDemoName}, {GalleryDemoName} and {SceneDemoName} CLASS");
                     break;
                 case "--stage":
                     o.DemoStage = Value();

@@ -188,4 +188,50 @@ public sealed class DialogueHeadlessRunTests : IDisposable
             host.Stop();
         }
     }
+    [Fact]
+    public void The_lineup_demo_stands_five_people_side_by_side_over_the_console_while_one_speaks()
+    {
+        var host = new HeadlessHost(new DirectoryStorage(_dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
+            DeviceLanguage.English, Edition.Desktop);
+        host.Platform.RandomSeed = 1;
+        AndroidManager.SetInstance(new AndroidManager(host.Games));
+        var app = Application.CreateDefault();
+        host.Start(app);
+        try
+        {
+            bool pending = true, line = false;
+            for (int i = 0; i < 600 && !line; i++)
+            {
+                if (pending) pending = !DialogueDemo.TryStartLineup(app);
+                host.RunFrame();
+                foreach (ref readonly var c in host.LastFrame.Commands)
+                    line |= c.Kind == DrawKind.Text && c.Layer.Name == "InterfaceScreenCanvas50" && c.ShownText.Length > 40
+                        && DialogueDemo.LineupLine.AsSpan().StartsWith(c.ShownText);
+            }
+            Assert.True(line, "the line-up's line was never typed");
+            // Each person's face (the smaller of the two pictures of their atlas) stands in their own fifth of the frame,
+            // in order, over the main console's background.
+            var frame = host.LastFrame;
+            float w = 1280f;
+            int[] ids = [1, 2, 3, 4, 5];
+            for (int k = 0; k < ids.Length; k++)
+            {
+                string atlas = $"p{ids[k]:00}";
+                float? faceX = null, area = null;
+                foreach (ref readonly var c in frame.Commands)
+                    if (c.Kind == DrawKind.Image && c.Layer.Name == "CharaScreenCanvas20" && c.Texture == atlas
+                        && (area is null || c.Size.X * c.Size.Y < area))
+                    {
+                        area = c.Size.X * c.Size.Y;
+                        faceX = c.Position.X + c.Size.X / 2;
+                    }
+                Assert.True(faceX is { } x && x > w * k / 5 && x < w * (k + 1) / 5, $"{atlas}'s face at {faceX}, not in fifth {k}");
+            }
+            Assert.True(Draws(frame, "BgScreenCanvas0", c => c.Texture == "bg_mainConsole"), "no console behind them");
+        }
+        finally
+        {
+            host.Stop();
+        }
+    }
 }
