@@ -338,7 +338,7 @@ public partial class ScriptParser
     /// <summary>Queues a wait until no listed layer is fading (skip ends them all together). Returns 1.</summary>
     public int WaitFade(IReadOnlyList<uint> waitLayer, bool deleteFadeScreen, bool canSkip)
     {
-        var layers = waitLayer.ToArray();
+        var layers = KeptLayers(waitLayer);
         AddScript(_ =>
         {
             Setting.isFadeSwipeEnable = false;
@@ -369,7 +369,7 @@ public partial class ScriptParser
     public int SetClipAnim(IReadOnlyList<uint> targetLayer, Vector4 toView, float moveTime, float movePow, bool waitFinish,
         Vector4? fromView = null, bool canSkip = true)
     {
-        var layers = targetLayer.ToArray();
+        var layers = KeptLayers(targetLayer);
         AddScript(_ =>
         {
             foreach (var l in layers)
@@ -383,7 +383,7 @@ public partial class ScriptParser
     /// <summary>Queues a wait until no listed layer is moving its view. Returns 1.</summary>
     public int WaitClipAnim(IReadOnlyList<uint> waitLayer, bool canSkip)
     {
-        var layers = waitLayer.ToArray();
+        var layers = KeptLayers(waitLayer);
         AddScript(Script.StartAtOnce, _ =>
         {
             bool running = false;
@@ -408,6 +408,28 @@ public partial class ScriptParser
     {
         float w = Rs.m_displaySize.width, h = Rs.m_displaySize.height;
         var view = pos < 0 ? new Vector4(0f, 0f, w, h) : new Vector4(w / 4f * pos, 80f, w / 2f, h / 2f);
-        return SetClipAnim(new uint[] { 0, 20 }, view, 0.4f, -2.5f, false, null, true);
+        return SetClipAnim(s_dialogueLayers, view, 0.4f, -2.5f, false, null, true);
+    }
+
+    private static readonly uint[] s_dialogueLayers = { 0, 20 };
+
+    // The layer lists queued steps hold: one copy of each list met, made when first met and never changed after, so a
+    // step copies nothing that a caller changes later and the steps queued line after line share their lists.
+    private readonly List<uint[]> _keptLayers = new();
+
+    private uint[] KeptLayers(IReadOnlyList<uint> layers)
+    {
+        ArgumentNullException.ThrowIfNull(layers);
+        foreach (var kept in _keptLayers)
+        {
+            if (kept.Length != layers.Count) continue;
+            int i = 0;
+            while (i < kept.Length && kept[i] == layers[i]) i++;
+            if (i == kept.Length) return kept;
+        }
+        var copy = new uint[layers.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = layers[i];
+        if (_keptLayers.Count < 64) _keptLayers.Add(copy);
+        return copy;
     }
 }

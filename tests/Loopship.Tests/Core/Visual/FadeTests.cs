@@ -256,6 +256,35 @@ public sealed class FadeTests
     }
 
     [Fact]
+    public void Waits_hold_the_layers_given_when_queued_though_the_list_is_changed_or_met_again_after()
+    {
+        using var h = new ScreenHarness();
+        var a = Plain(h, 1);
+        var b = Plain(h, 2);
+        a.SetFade(0.5f, 0f, 0);
+        var layers = new List<uint> { 1 };
+        h.Sp.WaitFade(layers, false, false);
+        // The same list again, then changed to a layer that is not fading: the first wait still holds on layer 1.
+        layers[0] = 2;
+        h.Sp.WaitFade(layers, false, false);
+        h.Frames(10);
+        Assert.Equal(2, h.Sp.scriptQueue.Count);
+        h.Frames(30);
+        Assert.Empty(h.Sp.scriptQueue);
+
+        // A view animation's wait, given the layers of one that moves and then of one that does not.
+        var moving = new List<uint> { 1, 2 };
+        h.Sp.SetClipAnim(moving, new Vector4(0f, 0f, 640f, 360f), 0.5f, -2.5f, true);
+        moving.Clear();
+        h.Frames(10);
+        Assert.NotEmpty(h.Sp.scriptQueue);
+        Assert.True(a.m_isClipping);
+        h.Frames(30);
+        Assert.Empty(h.Sp.scriptQueue);
+        Assert.False(b.m_isClipping);
+    }
+
+    [Fact]
     public void WaitFade_on_a_screen_that_is_not_fading_passes_at_once()
     {
         using var h = new ScreenHarness();
