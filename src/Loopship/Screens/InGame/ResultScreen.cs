@@ -196,7 +196,7 @@ public class ResultScreen : Screen
 
     private TextArea Area(string name, int length, int lines, int height, Vector2 at, int depth, TextAlign align, Vector4 colour, float size)
     {
-        var a = new TextArea();
+        var a = NewTextArea();
         a.Root.Name = name + "TextArea";
         SetTextArea(a, name, length, lines, height, at, 0, depth, m_resourceManager?.m_defaultFont, align, colour);
         a.SetSize(size);

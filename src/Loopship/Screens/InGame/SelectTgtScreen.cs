@@ -76,7 +76,7 @@ public class SelectTgtScreen : Screen
         Visible(SetPackedTexture(0, t, Atlas, "choise_redFrame", 7100, 100, Vector2.Zero), 7100, false);
         Visible(SetPackedTexture(0, t, "interface", "icon_p_5", 8000, 100, Vector2.Zero), 8000, false);
         if (Visible(SetPackedTexture(0, t, "interface", "icon_p_7", 8100, 100, Vector2.Zero), 8100, false)) m_spriteMap[8100].SetSize(0.7f);
-        var horg = new TextArea();
+        var horg = NewTextArea();
         horg.Root.Name = "horgTextArea";
         SetTextArea(horg, "horg", Setting.language == 1 ? 20 : 10, 2, 66, Vector2.Zero, 0, 12000, resourceManager.m_defaultFont,
             TextAlign.k_text_Left, Grey);
@@ -98,7 +98,7 @@ public class SelectTgtScreen : Screen
         int columns = (idList.Count + 5) / 6;
         for (int c = 0; c < columns; c++)
         {
-            var a = new TextArea();
+            var a = NewTextArea();
             a.Root.Name = "namelist" + c + "TextArea";
             SetTextArea(a, "namelist" + c, Setting.language == 1 ? 11 : 10, 6, 76, new Vector2(c * 280f + 92f, 90f), 0, c * 100 + 5000,
                 resourceManager.m_defaultFont, TextAlign.k_text_Left, new Vector4(0.247f, 0.227f, 0.227f, 1f));

@@ -79,7 +79,7 @@ public class VoteScreen : Screen
         int nameColumns = (ballot.idList.Count - 1) / 6 + 1;
         for (int c = 0; c < nameColumns; c++)
         {
-            var a = new TextArea();
+            var a = NewTextArea();
             a.Root.Name = "namelist" + c + "TextArea";
             SetTextArea(a, "namelist" + c, len, 6, 76, new Vector2(280f * c + 92f, 90f), 0, 10000 + 100 * c, font, TextAlign.k_text_Left,
                 new Vector4(0.247f, 0.227f, 0.227f, 1f));
@@ -88,7 +88,7 @@ public class VoteScreen : Screen
         int voteColumns = (ballot.maxTohyo_s - 1) / 6 + 1;
         for (int c = 0; c < voteColumns; c++)
         {
-            var a = new TextArea();
+            var a = NewTextArea();
             a.Root.Name = ColumnName(c) + "TextArea";
             SetTextArea(a, ColumnName(c), len, 6, 76, new Vector2(280f * c + 102f, 117f), 0, 20000 + 100 * c, font, TextAlign.k_text_Left,
                 new Vector4(0.9254f, 0.431f, 0.396f, 1f));

@@ -69,7 +69,7 @@ public abstract class RoomScreenBase : Screen
     protected TextArea Text(string name, int maxLength, int lines, int height, float x, float y, TextAlign align, float size,
         Vector4? color = null, int depth = 100)
     {
-        var area = new TextArea();
+        var area = NewTextArea();
         area.Root.Name = name + "TextArea";
         SetTextArea(area, name, maxLength, lines, height, new Vector2(x, y), 0, depth, m_resourceManager?.m_defaultFont, align, color);
         area.SetSize(size);
