@@ -19,17 +19,17 @@ public sealed class Calder3PlayTests
     private const int Slot = Calder3Scenario.Slot;
 
     private sealed record Run(bool Done, bool CalderVoted, int Picked, int Ind, ulong Notes, uint Exp, int State,
-        List<string> Taken, string Dump)
+        bool Memory, List<string> Taken, string Dump)
     {
         public override string ToString() => $"done {Done} Calder voted {CalderVoted} picked {Picked} state {State}";
     }
 
-    private static Run Play(int seed, int[] morning, int[] room)
+    private static Run Play(int seed, string stage, int[] morning, int[] room)
     {
         using var devLog = new DevLogCapture();
         var log = devLog.Lines;
         using var s = new GameSession(seed);
-        s.LoadStage(SceneStage.For("Calder3Scenario:across")!,
+        s.LoadStage(SceneStage.For(stage)!,
             static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
         s.Play.AutoForward = false;
         s.Play.TapEvery = 20;
@@ -63,22 +63,27 @@ public sealed class Calder3PlayTests
         var img = gd.baseData;
         return new Run(done, gd.chara[calder].doa == (int)Setting.Doa.doa_Shokei && (img.sce_ind_flg[Slot] & 0x2) != 0,
             nextMorning + nextRoom, img.sce_ind_flg[Slot], gd.chara[calder].allFlg, img.gainExp, img.state,
+            (img.memEventList[40].childImg[2] & 1u) != 0,
             log.Where(l => l.Contains("is taken", StringComparison.Ordinal)).ToList(), done ? "" : s.Play.Watch.Dump());
     }
 
-    // the player's answers: to Miro in the morning, then to Calder twice in the cold-sleep room (none: going on)
+    // the stage (the long opening, or the short one of a later loop after Miro's sleep), the player's answers: to Miro
+    // in the morning, then to Calder twice in the cold-sleep room (none: going on)
     [Theory]
-    [InlineData(new[] { 3 }, new[] { 15, 19 })]
-    [InlineData(new int[0], new int[0])]
-    public void Loop_forty_by_keys_from_the_flash_to_a_vote_on_calder_and_her_sleep(int[] morning, int[] room)
+    [InlineData("Calder3Scenario:across", new[] { 3 }, new[] { 15, 19 })]
+    [InlineData("Calder3Scenario:across", new int[0], new int[0])]
+    [InlineData("Calder3Scenario:short-across", new[] { 8 }, new[] { 16 })]
+    public void Loop_forty_by_keys_from_the_flash_to_a_vote_on_calder_and_her_sleep(string stage, int[] morning, int[] room)
     {
-        var (_, r) = SeedSearch.Find(SceneFixture.Seed, seed => Play(seed, morning, room), static e => e.CalderVoted && e.Done,
-            "a vote on Calder", count: 20);
+        var (_, r) = SeedSearch.Find(SceneFixture.Seed, seed => Play(seed, stage, morning, room),
+            static e => e.CalderVoted && e.Done, "a vote on Calder", count: 20);
         Assert.Equal(morning.Length + room.Length, r.Picked);
         Assert.Equal(GameData.gs_Night, r.State);
         Assert.Equal(Calder3Scenario.sif_OpeningSeen | 0x2, r.Ind & (Calder3Scenario.sif_OpeningSeen | 0x2));
         Assert.Equal(0x8UL, r.Notes & 0x8UL);
         Assert.True(r.Exp >= 400u, r.Exp + " experience");
+        // Miro's memory of his sleep, the answer only a later loop offers, leaves its gallery picture
+        Assert.Equal(morning.Contains(8), r.Memory);
         Assert.Empty(r.Taken);
     }
 }

@@ -241,6 +241,7 @@ public sealed partial class SceneStage
         ["Calder3Scenario:short"] = () => CalderThirdMorning(0x100),
         ["Calder3Scenario:short-voted"] = () => CalderThirdMorning(0x300),
         ["Calder3Scenario:across"] = () => CalderThirdMorning(0, across: true),
+        ["Calder3Scenario:short-across"] = () => CalderThirdMorning(0x300, across: true),
         ["Calder3Scenario:vote-calder"] = () => CalderThirdVote(calder: true, miro: false),
         ["Calder3Scenario:vote-miro"] = () => CalderThirdVote(calder: false, miro: true),
         ["Calder3Scenario:vote-both"] = () => CalderThirdVote(calder: true, miro: true),
