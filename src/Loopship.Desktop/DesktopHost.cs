@@ -94,7 +94,7 @@ internal static unsafe class DesktopHost
                 host.DeltaTime = dt;
                 frames++;
                 stats?.Clock(dt, game.m_frontBuffer.ContainsKey(0));
-                stats?.Begin(frames);
+                stats?.Begin(frames, SavesHandedOver(game));
                 if (frames == options.StressFrom) game.m_scriptParser?.SetScreen(new StressScreen { Typing = true }, 1000, false);
                 demo?.Frame(game);
 
@@ -117,7 +117,7 @@ internal static unsafe class DesktopHost
                     foreach (var shot in watch.Due(host.FrameCount).ToList())
                         watch.Check(shot, host.FrameCount, draw, WriteScreenshot(target, shot.Path));
 
-                stats?.End();
+                stats?.End(SavesHandedOver(game));
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 // Render textures are stored bottom-up: a negative source height draws them upright.
@@ -152,6 +152,9 @@ internal static unsafe class DesktopHost
     }
 
     /// <summary>Every atlas of the asset tables: the interface atlases, then the portrait and event atlases.</summary>
+    // The saves the game handed to the save worker so far (0 before its save manager is made).
+    private static long SavesHandedOver(Application game) => game.m_gameLogManager?.m_saveDataManager?.SavesHandedOver ?? 0;
+
     private static string[] AtlasNames()
         => Loopship.Config.InterfaceAtlasLayout.All.Select(a => a.Name)
             .Concat(Loopship.Config.ConfigData.PortraitAtlases.Select(p => p.Name)).Distinct().ToArray();

@@ -7,15 +7,19 @@ namespace Loopship.Desktop;
 /// Frame statistics of the window (--frame-stats), for every frame from a given one: the time of its work (input,
 /// the game's update, the tasks, the scene walk and the drawing into the frame's target), the time of the whole
 /// frame from its start to after the swap of the window's buffers (without the wait for the frame-rate cap), and the
-/// bytes the frame thread allocated. The summary gives mean, median, p95, p99 and max of both, and the start-up's
-/// times: the first frame and the title after the process started, and how much more than the start-up script's own
-/// clock (the frames' time up to the title) the title took.
+/// bytes the frame thread allocated. The frames that handed a save to the save worker are summed up once more on
+/// their own (the autosave's frame, the slowest of a loop while the frame wrote the files itself). The summary gives
+/// mean, median, p95, p99 and max of each, how many save frames had more than a 60th of a second of work, and the
+/// start-up's times: the first frame and the title after the process started, and how much more than the start-up
+/// script's own clock (the frames' time up to the title) the title took.
 /// </summary>
 internal sealed class FrameStats
 {
     private readonly int _from;
     private readonly List<double> _work = new(4096);
     private readonly List<double> _whole = new(4096);
+    private readonly List<double> _saveWork = new(64);
+    private long _savesAtStart, _saveBytes;
     private long _bytes;
     private long _start, _startBytes;
     private bool _on;
@@ -35,23 +39,35 @@ internal sealed class FrameStats
         else _clockToTitle += dt;
     }
 
-    /// <summary>The frame starts (before its input is gathered).</summary>
-    public void Begin(int frame)
+    /// <summary>
+    /// The frame starts (before its input is gathered); <paramref name="savesHandedOver"/> counts the saves handed to
+    /// the worker so far (a host that makes no saves leaves it 0).
+    /// </summary>
+    public void Begin(int frame, long savesHandedOver = 0)
     {
         _on = frame >= _from;
         if (!_on) return;
+        _savesAtStart = savesHandedOver;
         _startBytes = GC.GetAllocatedBytesForCurrentThread();
         _start = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>The frame's work is done: it is drawn into the target.</summary>
-    public void End()
+    /// <summary>The frame's work is done: it is drawn into the target; <paramref name="savesHandedOver"/> as at its start.</summary>
+    public void End(long savesHandedOver = 0)
     {
         if (!_on) return;
         long end = Stopwatch.GetTimestamp();
-        _bytes += GC.GetAllocatedBytesForCurrentThread() - _startBytes;
-        _work.Add(Ms(end - _start));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+        _bytes += bytes;
+        double work = Ms(end - _start);
+        _work.Add(work);
+        if (savesHandedOver == _savesAtStart) return;
+        _saveWork.Add(work);
+        _saveBytes += bytes;
     }
+
+    /// <summary>A 60th of a second: the frame's whole budget at the game's frame rate.</summary>
+    public const double FrameBudgetMs = 1000.0 / 60.0;
 
     /// <summary>The window's buffers were swapped; the wait for the frame-rate cap has not begun.</summary>
     public void Swapped()
@@ -69,6 +85,9 @@ internal sealed class FrameStats
         if (_work.Count == 0) return "frame-stats: no frames measured" + startUp;
         string work = string.Create(CultureInfo.InvariantCulture,
             $"frame-stats: frames {_work.Count}, work {Figures(_work)}, allocated {_bytes / (double)_work.Count:0} bytes/frame");
+        if (_saveWork.Count > 0)
+            work += "\n" + string.Create(CultureInfo.InvariantCulture,
+                $"frame-stats: save hand-offs {_saveWork.Count}, work {Figures(_saveWork)}, over {FrameBudgetMs:0.0} ms {OverBudget(_saveWork)}, allocated {_saveBytes / (double)_saveWork.Count:0} bytes/frame");
         if (_whole.Count == 0) return work + startUp;
         return work + "\n" + string.Create(CultureInfo.InvariantCulture,
             $"frame-stats: frames {_whole.Count}, whole frame to after the swap {Figures(_whole)}") + startUp;
@@ -84,6 +103,14 @@ internal sealed class FrameStats
         mean /= sorted.Length;
         return string.Create(CultureInfo.InvariantCulture,
             $"mean {mean:0.000} ms, median {Rank(sorted, 0.50):0.000} ms, p95 {Rank(sorted, 0.95):0.000} ms, p99 {Rank(sorted, 0.99):0.000} ms, max {sorted[^1]:0.000} ms");
+    }
+
+    /// <summary>How many of the frames had more work than <see cref="FrameBudgetMs"/>.</summary>
+    internal static int OverBudget(IReadOnlyList<double> values)
+    {
+        int n = 0;
+        foreach (var v in values) if (v > FrameBudgetMs) n++;
+        return n;
     }
 
     // The nearest-rank percentile: the smallest value with at least the given share of the values at or below it.

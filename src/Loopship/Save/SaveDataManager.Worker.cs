@@ -31,6 +31,10 @@ public partial class SaveDataManager
     /// <summary>The result of the last save seen through (true when it wrote everything).</summary>
     public bool LastSaveSucceeded { get; private set; }
 
+    /// <summary>How many saves were handed over since the manager was made (the window's frame statistics tell the
+    /// frames that handed one over by it).</summary>
+    public long SavesHandedOver { get; private set; }
+
     private readonly SaveJob _job = new();
     private bool _handedOver;
     private readonly SaveEncoder _encoder = new();
@@ -106,6 +110,7 @@ public partial class SaveDataManager
     public void BeginSave(int saveType)
     {
         WaitForSave();
+        SavesHandedOver++;
         isSaving = true;
         var job = _job;
         job.Reset();
