@@ -81,6 +81,7 @@ public sealed class PlayedTextAuditTests
     /// <summary>The touch edition's title takes no keys: its loops start from a new game made by taps and go on by the finger's taps.</summary>
     [Theory]
     [InlineData(DeviceLanguage.English, 5)]
+    [InlineData(DeviceLanguage.ChineseSimplified, 7)]
     public void Loops_played_by_taps_on_the_touch_edition_draw_no_placeholder_and_no_empty_name_plate(DeviceLanguage language, int seed)
         => AuditTexts(language, seed, false, Edition.Touch);
 
@@ -107,6 +108,7 @@ public sealed class PlayedTextAuditTests
     [InlineData(DeviceLanguage.ChineseSimplified, 5, Edition.Desktop)]
     [InlineData(DeviceLanguage.ChineseSimplified, 13, Edition.Desktop)]
     [InlineData(DeviceLanguage.Japanese, 5, Edition.Touch)]
+    [InlineData(DeviceLanguage.ChineseSimplified, 7, Edition.Touch)]
     public void Loops_played_by_keys_write_no_text_over_another_or_past_its_panel(DeviceLanguage language, int seed, Edition edition)
     {
         var measurer = Loopship.Config.FontFileMeasurer.Load();

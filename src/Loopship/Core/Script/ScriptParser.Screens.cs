@@ -294,7 +294,12 @@ public partial class ScriptParser
         AddScript(_ =>
         {
             var copy = NewCopy(_to, "CopyScreenCanvas");
-            if (copy is null) return true;
+            if (copy is null)
+            {
+                // No copy without its layer; the screens it was to stand in for still go, as a cut.
+                if (deleteOldScreen) foreach (var l in from) RemoveScreen(l);
+                return true;
+            }
             copy.renderLayer = copy.GameLayer;
             Enter(copy, _to, false);
             CloneLayers(from, copy, crossFade: false);
@@ -308,7 +313,8 @@ public partial class ScriptParser
 
     /// <summary>
     /// Queues a cross-fade: a frozen copy of the source layers at <paramref name="_to"/>, drawn through a copy slot,
-    /// fading out over <paramref name="fadeTime"/>. Returns 1.
+    /// fading out over <paramref name="fadeTime"/>. When that layer is held by another screen there is no fade, and
+    /// with <paramref name="deleteOldScreen"/> the source layers are removed at once. Returns 1.
     /// </summary>
     public int SetFadeScreen(IReadOnlyList<uint> _from, uint _to, float fadeTime, int fadeType, bool waitFinish,
         bool deleteOldScreen, bool canSkip)
@@ -317,7 +323,13 @@ public partial class ScriptParser
         AddScript(_ =>
         {
             var copy = NewCopy(_to, "FadeScreenCanvas");
-            if (copy is null) return true;
+            if (copy is null)
+            {
+                // The fade's layer is held by another screen: the screens it was to take away still go, as a cut,
+                // so none is left standing over the frame (taking input) with nothing queued to remove it.
+                if (deleteOldScreen) foreach (var l in from) RemoveScreen(l);
+                return true;
+            }
             int slot = Rs.GetFadeScreenEnableId();
             Rs.SetFadeScreenEnable(slot, GetDepth(_to));
             copy.screenId = slot;

@@ -125,14 +125,21 @@ public class MoveScenario : LoopScenario
     }
 
     /// <summary>
-    /// The end of free time from a place: the night choices next, the scene faded into a copy at 50002, the place
-    /// picture released.
+    /// The end of free time from a place: the night choices next, the arrival's flash and name banner faded away
+    /// where they still stand (a place where nobody waits never revealed its scene), the scene faded into a copy at
+    /// 50002, the place picture released.
     /// </summary>
     public static void EndFreeTime(GameData gd)
     {
         var sp = Data.sp;
         gd.forwardNext = true;
         gd.SetState(GameData.gs_SelectEngineer);
+        sp.AddScript(static _ =>
+        {
+            FadeLoaderCopies();
+            return true;
+        }, ScriptParser.Script.EndAtOnce, false);
+        sp.WaitFade(LoaderCopies, true, true);
         sp.SetFadeScreen(new uint[] { LoopSteps.BgLayer, LoopSteps.CharaLayer, LoopSteps.MessageLayer }, LoopSteps.SceneFade,
             0.25f, 0, false, true, true);
         sp.UnloadPlace();

@@ -255,6 +255,31 @@ public sealed class FadeTests
         Assert.Equal(0f, a.Canvas.Alpha);
     }
 
+    /// <summary>
+    /// A copy whose layer another screen holds is not made; the screens it was to take away go all the same (a screen
+    /// left standing over the frame would go on taking the input with nothing queued to remove it), and the holder
+    /// stays. Asked to keep its sources, it keeps them.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_copy_onto_a_held_layer_still_takes_away_the_screens_it_was_to_replace(bool fade, bool deleteOld)
+    {
+        using var h = new ScreenHarness();
+        Plain(h, 1);
+        Plain(h, 2);
+        var holder = Plain(h, 300);
+        if (fade) h.Sp.SetFadeScreen(new uint[] { 1, 2 }, 300, 0.2f, 0, false, deleteOld, false);
+        else h.Sp.SetCopyScreen(new uint[] { 1, 2 }, 300, deleteOld);
+        h.Frames(3);
+        Assert.Equal(!deleteOld, h.Map.ContainsKey(1));
+        Assert.Equal(!deleteOld, h.Map.ContainsKey(2));
+        Assert.Same(holder, h.Map[300]);
+        Assert.Empty(h.Sp.scriptQueue);
+    }
+
     [Fact]
     public void Waits_hold_the_layers_given_when_queued_though_the_list_is_changed_or_met_again_after()
     {

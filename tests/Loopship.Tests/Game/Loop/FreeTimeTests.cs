@@ -108,4 +108,31 @@ public sealed class FreeTimeTests
         TalkScenario.SelectTalker(f.G, ref ad);
         Assert.True(ad.power < 0);
     }
+
+    /// <summary>
+    /// Free time ended where nobody meets the player: the arrival's white flash and name banner (put up by the move
+    /// map's choice, never faded by a meeting) go with the scene, so nothing stands over the night's choices and the
+    /// morning's results; after a meeting (the scene open, the flash long gone) the scene goes as before.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void Free_time_ended_at_a_place_leaves_no_flash_or_scene_standing(bool banner, bool scene)
+    {
+        using var f = Crew(4);
+        using var h = new ScreenHarness();
+        h.LoadAllGroups();
+        f.G.SetState(GameData.gs_AtPlace);
+        if (scene)
+            foreach (var (kind, layer) in new[] { (Setting.Screen.s_BG, 0u), (Setting.Screen.s_Chara, 20u), (Setting.Screen.s_Interface, 50u) })
+                h.Sp.SetScreen(kind, layer, true);
+        if (banner) Loopship.Game.Scenario.SceneKit.ShowPlaceBanner(h.Sp);
+        MoveScenario.EndFreeTime(f.G);
+        h.Frames(90);
+        Assert.Empty(h.Sp.scriptQueue);
+        Assert.Equal(GameData.gs_SelectEngineer, f.G.baseData.state);
+        foreach (uint layer in new uint[] { 0, 20, 50, Loopship.Game.Scenario.SceneKit.PlaceCover, Loopship.Game.Scenario.SceneKit.PlaceName })
+            Assert.False(h.Map.ContainsKey(layer), "layer " + layer + " still stands");
+    }
 }

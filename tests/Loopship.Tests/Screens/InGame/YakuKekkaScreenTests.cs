@@ -111,6 +111,23 @@ public sealed class YakuKekkaScreenTests : IDisposable
         else Assert.Equal(Row(14).Replace("\n", "", StringComparison.Ordinal), text);
     }
 
+    /// <summary>
+    /// A cover some earlier scene left standing at the layer the screen fades out through: the screen still leaves the
+    /// frame (it covers the screens below it, so left standing it would keep the message window from every tap).
+    /// </summary>
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(1, true)]
+    public void The_results_leave_the_frame_even_over_a_cover_left_at_their_fade_layer(int role, bool attacked)
+    {
+        G.chara[0].i_yaku = role;
+        if (attacked) Attack(4);
+        if (role == 1) G.chara[0].yaku_rireki[1].Add(0x04);
+        _h.Sp.SetColorScreen(0xFFFFFFFFu, 50001);
+        var seen = Play();
+        Assert.Equal(role == 1 ? 2 : 1, seen.Count);
+    }
+
     [Fact]
     public void A_player_without_a_result_goes_from_the_attack_report_to_the_end()
     {
