@@ -198,7 +198,9 @@ internal static class StandInCaptions
         if (id == 0 && parts.Length > 1 && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int colour))
             return ("You (" + PlayerColourNames[colour % 12] + ")", StandInKind.Plate, PlayerColour(colour));
         string name = CharacterNames[id];
-        if (parts.Length > 1) name += " " + parts[1] switch { "2" => "(cold)", "3" => "(attacked)", "4" => "(missing)", var x => x };
+        // The loop result's faces: _2 a winner, _3 one who lost, was put to sleep or was attacked (the frame laid over
+        // it tells which), _4 a Kelmir.
+        if (parts.Length > 1) name += " " + parts[1] switch { "2" => "(won)", "3" => "(lost)", "4" => "(Kelmir)", var x => x };
         return (name, StandInKind.Plate, CharacterColour(id));
     }
 
