@@ -342,10 +342,11 @@ public sealed class AtlasArt
     [
         ("system/window_discussion", 1486, 189), ("system/window_update", 1350, 76), ("system/window_midium", 820, 340),
         ("title/title_logo", 720, 240),
-        // The player's own pictures by colour: the plates the screens write the player's name over, and the face.
+        // The player's own pictures by colour: the plates the screens write the player's name over, and the face. The
+        // vote grid's own plate has the size of the others' plates beside it, room for the name and the vote under it.
         .. Enumerable.Range(0, 12).SelectMany(k => new[]
         {
-            ($"system/charaIndex_0_{k}", 340, 93), ($"system/charaIndexK_0_{k}", 248, 68), ($"system/charaTelling_0_{k}", 129, 79),
+            ($"system/charaIndex_0_{k}", 340, 93), ($"system/charaIndexK_0_{k}", 248, 94), ($"system/charaTelling_0_{k}", 129, 79),
         }),
     ];
 

@@ -438,6 +438,8 @@ public static class StandInGenerator
         if (dir == "bg") return name.EndsWith("_s", StringComparison.Ordinal) ? (320, 180) : (1280, 720);
         if (dir == "help") return (1280, 640);
         if (GalleryUse.TryGetValue(name, out var g)) return (g.W, g.H);
+        // The player's own plate of the vote grid is one of the grid's plates (the vote atlas's "charaIndex_" size).
+        if (name.StartsWith("charaIndexK", StringComparison.Ordinal)) return (248, 94);
         if (name.StartsWith("charaIndex", StringComparison.Ordinal)) return (340, 93);
         if (name.StartsWith("charaTelling", StringComparison.Ordinal)) return (129, 79);
         // The ability picture sits above the ability text (360 authoring units down); the portrait stays left of the

@@ -7,8 +7,8 @@ namespace Loopship.Tests.Integration;
 /// <summary>
 /// Screens the loops and menus reach rarely or late, walked by the demos and their scripts (tools/demo) and measured
 /// with the glyphs of the pack's fonts as the window lays them out: in each language no text is cut by the frame,
-/// written over another, covered by a picture of its screen, run past the panel it starts on or laid half over a
-/// plate's edge (see <see cref="DrawnLayoutAudit"/>).
+/// written over another, covered by a picture of its screen, run past the panel it starts on, laid half over a
+/// plate's edge or across the edge of a band's solid part (see <see cref="DrawnLayoutAudit"/>).
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class ScreenLayoutTests
@@ -131,7 +131,7 @@ public sealed class ScreenLayoutTests
             if (app.m_frontBuffer.TryGetValue(Loopship.Content.Story.MainWithoutKlastScenario.Page, out var page) && page is not null)
                 foreach (var b in Loopship.Content.Story.MainWithoutKlastScenario.Credits)
                     if (page.m_textAreaMap.TryGetValue(b.Name, out var a) && a.strList.Count > 0) credits.Add(b.Name);
-        }, words: true, bands: true, scrolling: true, stallLimit: 3000); // the credits roll for 42 s, the script waiting
+        }, words: true, scrolling: true, stallLimit: 3000); // the credits roll for 42 s, the script waiting
         Assert.True(audit.Screens.Contains("EndRollTextScreen"), "not reached; seen: " + string.Join(", ", audit.Screens.Order()));
         Assert.True(credits.Count == Loopship.Content.Story.MainWithoutKlastScenario.Credits.Length, "credits set: " + string.Join(", ", credits));
         Assert.True(audit.Count == 0, audit.Report());
@@ -157,7 +157,7 @@ public sealed class ScreenLayoutTests
     {
         var scene = Loopship.Game.Scenario.SceneDemo.Create(stage, start, null, out var error);
         Assert.True(scene is not null, error);
-        var audit = Walk(language, input, frames, app => scene.Frame(app), words: true, bands: true);
+        var audit = Walk(language, input, frames, app => scene.Frame(app), words: true);
         Assert.True(audit.Screens.Contains(banner), "not reached; seen: " + string.Join(", ", audit.Screens.Order()));
         Assert.True(audit.Count == 0, audit.Report());
     }
@@ -251,7 +251,7 @@ public sealed class ScreenLayoutTests
     /// <paramref name="words"/>, the words in the interface pictures too); the session plays over <paramref name="dir"/>
     /// when given, and <paramref name="after"/> sees it before it ends.</summary>
     private static DrawnLayoutAudit Walk(DeviceLanguage language, string? input, int frames, Action<Application> demo, bool words = false,
-        string? dir = null, Action<GameSession>? after = null, bool contrast = false, bool buttons = false, bool bands = false, int stallLimit = 600, bool scrolling = false)
+        string? dir = null, Action<GameSession>? after = null, bool contrast = false, bool buttons = false, int stallLimit = 600, bool scrolling = false)
     {
         var script = input is null ? null
             : InputScript.Parse(File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", input)));
@@ -261,7 +261,7 @@ public sealed class ScreenLayoutTests
         int lang = PackPictures.LanguageOf(language);
         var audit = new DrawnLayoutAudit(measurer, new PackPictures(lang), words ? lang : null)
         {
-            Contrast = contrast, Buttons = buttons, Bands = bands, Scrolling = scrolling,
+            Contrast = contrast, Buttons = buttons, Bands = true, Scrolling = scrolling,
         };
         s.Play.AutoForward = false;
         s.Play.Player = _ =>
