@@ -946,6 +946,7 @@ public sealed partial class SceneStage
             gd.peopleFlg[1] = gd.peopleFlg[0];
             gd.makeRate = true;
             OpenAtMorning(gd, "RavudNormalScenario");
+            PlaceBehind(5); // the main console, where the crew gathers to talk
         },
     };
 
