@@ -160,6 +160,30 @@ public static class EventArt
         return at;
     }
 
+    private static Dictionary<string, string>? s_baseOf;
+
+    /// <summary>
+    /// The picture each gallery overlay lies over (its scene's first picture), and each scene's first picture mapped to
+    /// itself: a name numbered like an overlay ("ive003_0_1") that opens a scene is drawn as a whole picture.
+    /// </summary>
+    private static Dictionary<string, string> GalleryBases()
+    {
+        if (s_baseOf is not null) return s_baseOf;
+        var config = new Loopship.Config.Config();
+        config.Initialize();
+        var of = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var ev in config.m_eventData)
+            foreach (var scene in ev.scenes)
+            {
+                if (scene.images.Count == 0 || scene.images[0].type != memImgType.memImgType_Single) continue;
+                string first = scene.images[0].imgName;
+                of[first] = first;
+                foreach (var img in scene.images)
+                    if (img.type == memImgType.memImgType_Packed) of.TryAdd(img.imgName, first);
+            }
+        return s_baseOf = of;
+    }
+
     /// <summary>Draws the picture of a texture path ("event_c/ivep02_02_3_1"); the offsets are <see cref="Offsets"/>.</summary>
     public static SKBitmap Draw(string path, IReadOnlyDictionary<string, SKPointI> offsets)
     {
@@ -180,11 +204,14 @@ public static class EventArt
             if (dir == "chara") Standing(c, w, h, set, picture);
             else
             {
-                // An overlay is its base drawn again with the next face, cut where it lies over the base.
-                if (overlay > 0)
+                // An overlay is its base drawn again with the next face, cut where it lies over the base (the picture
+                // its gallery scene opens with, else the name without its overlay number).
+                var bases = GalleryBases();
+                string? baseName = bases.TryGetValue(name, out var b) ? b : null;
+                if (overlay > 0 && baseName != name)
                 {
                     var at = offsets.TryGetValue(name, out var o) ? o : new SKPointI(0, 0);
-                    var (bw, bh) = StandInGenerator.GetTextureSize(name[..name.LastIndexOf('_')]);
+                    var (bw, bh) = StandInGenerator.GetTextureSize(baseName ?? name[..name.LastIndexOf('_')]);
                     c.Translate(-at.X, -at.Y);
                     Fit(c, bw > 0 ? bw : 1280, bh > 0 ? bh : 720);
                 }
