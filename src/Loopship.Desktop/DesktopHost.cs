@@ -21,6 +21,7 @@ internal static unsafe class DesktopHost
             Console.Error.WriteLine("Loopship: the asset pack (assets/fonts) was not found; set LOOPSHIP_ASSETS");
             return 1;
         }
+        StartUpWarmUp.Start();
         // The font's character set is read from the font files and the text tables while the window opens; the
         // glyphs are drawn into their atlases once the window (and so the graphics context) is there.
         int column = MergedFont.StartColumn(options.Language ?? Setting.LanguageFromDevice(language.ToString()));
