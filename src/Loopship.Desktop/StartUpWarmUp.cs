@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Loopship.Core.Platform;
+using Loopship.Game.Scenario;
 
 namespace Loopship.Desktop;
 

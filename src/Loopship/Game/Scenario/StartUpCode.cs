@@ -1,9 +1,7 @@
 using System.Reflection;
-using Loopship.Game.Scenario;
-using Loopship.Game.State;
 using Loopship.Save;
 
-namespace Loopship.Core.Platform;
+namespace Loopship.Game.Scenario;
 
 /// <summary>
 /// The code the frame that sets the game up runs for the first time, in the order it runs it: the asset tables,

@@ -1,9 +1,8 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Loopship.Core.Platform;
 using Loopship.Game.Scenario;
 
-namespace Loopship.Tests.Core.Platform;
+namespace Loopship.Tests.Game.Scenario;
 
 public class StartUpCodeTests
 {
