@@ -162,7 +162,9 @@ internal sealed class DrawnLayoutAudit
             if (c.Kind != DrawKind.Image || c.Texture is null || !ReferenceEquals(c.Layer, cmds[text].Layer) || !Covers(in c)
                 || _pictures.Get(c.Texture) is null) continue;
             if (!Inside(box, Rect(in c), Slack)) continue;
-            float top = OpaqueShare(in c, box.X, box.Right, box.Y + 1f), bottom = OpaqueShare(in c, box.X, box.Right, box.Bottom - 1f);
+            // The rows a little inside the glyph box: a line that only touches the edge is read on the band.
+            float top = OpaqueShare(in c, box.X, box.Right, box.Y + Slack + 1f);
+            float bottom = OpaqueShare(in c, box.X, box.Right, box.Bottom - Slack - 1f);
             return (top <= 0.1f && bottom >= 0.9f) || (top >= 0.9f && bottom <= 0.1f) ? i : null;
         }
         return null;

@@ -77,7 +77,7 @@ public sealed class DrawnLayoutAuditTests
     /// </summary>
     [Theory]
     [InlineData(323f, 0)]
-    [InlineData(295f, 1)]
+    [InlineData(293f, 1)]
     public void The_audit_counts_a_line_lying_across_the_edge_of_a_band(float y, int offenders)
     {
         var scene = new Scene(Measurer);

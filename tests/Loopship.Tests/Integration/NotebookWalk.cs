@@ -31,7 +31,7 @@ internal sealed class NotebookWalk : IDisposable
     {
         Edition = edition;
         var measurer = measured ? Loopship.Config.FontFileMeasurer.Load() : null;
-        if (measurer is not null) Layout = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)));
+        if (measurer is not null) Layout = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language))) { Bands = true };
         S = new GameSession(seed, language: language, edition: edition, measurer: measurer);
         if (!S.Sdm.CreateNewSlot(0)) throw new InvalidOperationException("the new slot was not created");
         Sp.RemoveAllScreen();

@@ -116,7 +116,7 @@ public sealed class PlayedTextAuditTests
         DrawnLayoutAudit audit = null!;
         FindSeed(seed, k =>
         {
-            audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)));
+            audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language))) { Bands = true };
             return PlayLoops(language, k, true, edition, measurer, (s, where) =>
             {
                 if (s.Host.Host.FrameCount % 4 == 0) audit.Look(s.Host.LastFrame, where);

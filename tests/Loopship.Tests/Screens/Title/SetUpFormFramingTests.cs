@@ -24,7 +24,7 @@ public sealed class SetUpFormFramingTests
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
         using var s = new GameSession(1, language: language, script: InputScript.Parse(File.ReadAllText(path)), measurer: measurer);
-        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)), null);
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)), null) { Bands = true };
         var faults = new Dictionary<string, long>(); // each fault with the first frame it showed in
         var seen = new HashSet<string>();
         s.Play.AutoForward = false;
