@@ -131,7 +131,7 @@ public sealed class ScreenSpriteReuseTests
         h.Sp.SetScreen(kind, layer, true);
         var again = h.Map[layer]!;
         Assert.All(again.m_spriteMap.Values, s => Assert.Contains(s, sprites));
-        if (kind == Setting.Screen.s_Interface)
+        if (kind is Setting.Screen.s_Interface or Setting.Screen.s_Vote or Setting.Screen.s_Move2 or Setting.Screen.s_SelectTgt)
         {
             Assert.NotEmpty(areas);
             Assert.All(again.m_textAreaMap.Values, a => Assert.Contains(a, areas));
