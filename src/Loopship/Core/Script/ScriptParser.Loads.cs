@@ -55,7 +55,10 @@ public partial class ScriptParser
     }
 
     /// <summary>A chained step that waits until the load runner is free.</summary>
-    private void QueueLoadWait() => AddScript(Script.StartAtOnce, _ => loaderThread.IsCompleted(), single: false);
+    private void QueueLoadWait() => AddScript(Script.StartAtOnce, _loaderDone ??= _ => loaderThread.IsCompleted(), single: false);
+
+    // The end test of a wait for the loader, made once: every load queues one.
+    private Script._EndFunc? _loaderDone;
 
     private void QueueLoadStart(ResourceLoader.LoadState state, string key, Func<ResourceLoader, IEnumerator> entry)
     {
