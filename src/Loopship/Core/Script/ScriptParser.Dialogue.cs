@@ -114,22 +114,43 @@ public partial class ScriptParser
     /// <summary>Hides portraits with their expressions: every one for <paramref name="chara"/> below 1, else that seat's.</summary>
     public int UnvisibleAllChara(uint depth, int chara)
     {
-        AddScript(_ =>
+        // Hiding every portrait of a layer is the same step each time: made once per layer.
+        AddScript(chara < 1 ? HideEveryPortraitStep(depth) : HidePortraitStep(depth, chara), Script.EndAtOnce, single: false);
+        return 1;
+    }
+
+    private Script._MainFunc HideEveryPortraitStep(uint depth)
+    {
+        if (!_hideEveryPortrait.TryGetValue(depth, out var hideAll))
+            _hideEveryPortrait[depth] = hideAll = MakeHideEveryPortrait(depth);
+        return hideAll;
+    }
+
+    // Apart, so that only a layer met for the first time makes the closure.
+    private Script._MainFunc MakeHideEveryPortrait(uint depth) => _ => HideEveryPortrait(depth);
+
+    private Script._MainFunc HidePortraitStep(uint depth, int chara)
+    {
+        return _ =>
         {
             var s = ScreenAt(depth, "UnvisibleAllChara");
             if (s is null) return true;
-            if (chara < 1)
-            {
-                for (uint k = 100; k <= 1400; k += 100)
-                    if (s.m_spriteMap.TryGetValue(k, out var body)) body.UnvisibleWithChild();
-                return true;
-            }
             int id = CharaIdOfSeat(chara);
             if (id >= 0 && s.m_spriteMap.TryGetValue((uint)id * 100, out var one)) one.UnvisibleWithChild();
             else DevLog.WriteOnce("UnvisibleAllChara:" + id, "UnvisibleAllChara: no portrait for seat " + chara);
             return true;
-        }, Script.EndAtOnce, single: false);
-        return 1;
+        };
+    }
+
+    private readonly Dictionary<uint, Script._MainFunc> _hideEveryPortrait = new();
+
+    private bool HideEveryPortrait(uint depth)
+    {
+        var s = ScreenAt(depth, "UnvisibleAllChara");
+        if (s is null) return true;
+        for (uint k = 100; k <= 1400; k += 100)
+            if (s.m_spriteMap.TryGetValue(k, out var body)) body.UnvisibleWithChild();
+        return true;
     }
 
     /// <summary>The centre x of a portrait at position -1..2: face offset × scale + (pos + 1) × (W / 4).</summary>

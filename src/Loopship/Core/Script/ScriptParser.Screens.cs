@@ -351,11 +351,20 @@ public partial class ScriptParser
     public int WaitFade(IReadOnlyList<uint> waitLayer, bool deleteFadeScreen, bool canSkip)
     {
         var layers = KeptLayers(waitLayer);
-        AddScript(_ =>
-        {
-            Setting.isFadeSwipeEnable = false;
-            return true;
-        }, _ =>
+        AddScript(s_fadeSwipeOff, FadeWait(layers, deleteFadeScreen, canSkip), single: false);
+        return 1;
+    }
+
+    private static readonly Script._MainFunc s_fadeSwipeOff = static _ =>
+    {
+        Setting.isFadeSwipeEnable = false;
+        return true;
+    };
+
+    private Script._EndFunc MakeFadeWait((uint[] Layers, bool Delete, bool CanSkip) key)
+    {
+        var (layers, deleteFadeScreen, canSkip) = key;
+        return _ =>
         {
             bool running = false;
             foreach (var l in layers)
@@ -373,8 +382,7 @@ public partial class ScriptParser
             if (deleteFadeScreen) foreach (var l in layers) RemoveScreen(l);
             Setting.isFadeSwipeEnable = true;
             return true;
-        }, single: false);
-        return 1;
+        };
     }
 
     /// <summary>Queues the start of a view animation on some layers. Returns 1.</summary>
@@ -396,7 +404,14 @@ public partial class ScriptParser
     public int WaitClipAnim(IReadOnlyList<uint> waitLayer, bool canSkip)
     {
         var layers = KeptLayers(waitLayer);
-        AddScript(Script.StartAtOnce, _ =>
+        AddScript(Script.StartAtOnce, ClipWait(layers, canSkip), single: false);
+        return 1;
+    }
+
+    private Script._EndFunc MakeClipWait((uint[] Layers, bool CanSkip) key)
+    {
+        var (layers, canSkip) = key;
+        return _ =>
         {
             bool running = false;
             foreach (var l in layers)
@@ -411,8 +426,7 @@ public partial class ScriptParser
                 else running = true;
             }
             return !running;
-        }, single: false);
-        return 1;
+        };
     }
 
     /// <summary>Frames the dialogue scene on layers 0 and 20: -1 the whole frame, 0..2 a twofold zoom left, middle or right.</summary>
@@ -428,6 +442,29 @@ public partial class ScriptParser
     // The layer lists queued steps hold: one copy of each list met, made when first met and never changed after, so a
     // step copies nothing that a caller changes later and the steps queued line after line share their lists.
     private readonly List<uint[]> _keptLayers = new();
+
+    // The end tests of waits on a kept layer list, made once for each list and way of waiting: they hold no state of
+    // their own, so every wait of the kind shares one.
+    private readonly Dictionary<(uint[], bool, bool), Script._EndFunc> _fadeWaits = new();
+    private readonly Dictionary<(uint[], bool), Script._EndFunc> _clipWaits = new();
+
+    private Script._EndFunc FadeWait(uint[] layers, bool deleteFadeScreen, bool canSkip)
+    {
+        var key = (layers, deleteFadeScreen, canSkip);
+        if (_fadeWaits.TryGetValue(key, out var end)) return end;
+        end = MakeFadeWait(key);
+        if (_fadeWaits.Count < 128) _fadeWaits[key] = end;
+        return end;
+    }
+
+    private Script._EndFunc ClipWait(uint[] layers, bool canSkip)
+    {
+        var key = (layers, canSkip);
+        if (_clipWaits.TryGetValue(key, out var end)) return end;
+        end = MakeClipWait(key);
+        if (_clipWaits.Count < 128) _clipWaits[key] = end;
+        return end;
+    }
 
     private uint[] KeptLayers(IReadOnlyList<uint> layers)
     {
