@@ -57,14 +57,14 @@ public sealed class SceneLayer
     public Vector2 Position
     {
         get => _position;
-        set { if (_position != value) { _position = value; Scene.MarkHitChanged(); } }
+        set { if (_position != value) { _position = value; if (Root.TargetsInSubtree > 0) Scene.MarkHitChanged(); } }
     }
 
     /// <summary>Root scale (x and y).</summary>
     public Vector2 Scale
     {
         get => _scale;
-        set { if (_scale != value) { _scale = value; Scene.MarkHitChanged(); } }
+        set { if (_scale != value) { _scale = value; if (Root.TargetsInSubtree > 0) Scene.MarkHitChanged(); } }
     }
 
     /// <summary>A material for the whole layer (a fade material); applied on top of each node's own.</summary>

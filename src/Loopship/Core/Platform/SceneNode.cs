@@ -79,7 +79,13 @@ public class SceneNode
     public bool RaycastTarget
     {
         get => _raycastTarget;
-        set { if (_raycastTarget != value) { Changing(); _raycastTarget = value; } }
+        set
+        {
+            if (_raycastTarget == value) return;
+            Changing(always: true);
+            _raycastTarget = value;
+            AddTargets(value ? 1 : -1);
+        }
     }
 
     /// <summary>Free slot for the owner (a sprite or screen object).</summary>
@@ -128,7 +134,11 @@ public class SceneNode
         index = Math.Clamp(index, 0, children.Count);
         children.Insert(index, child);
         child.Parent = this;
-        Moved();
+        if (child._targets > 0)
+        {
+            AddTargets(child._targets);
+            Moved();
+        }
         return child;
     }
 
@@ -137,7 +147,11 @@ public class SceneNode
         if (!ReferenceEquals(child.Parent, this)) return false;
         _children!.Remove(child);
         child.Parent = null;
-        Moved();
+        if (child._targets > 0)
+        {
+            AddTargets(-child._targets);
+            Moved();
+        }
         return true;
     }
 
@@ -147,9 +161,18 @@ public class SceneNode
     public void ClearChildren()
     {
         if (_children is null || _children.Count == 0) return;
-        foreach (var c in _children) c.Parent = null;
+        int targets = 0;
+        foreach (var c in _children)
+        {
+            c.Parent = null;
+            targets += c._targets;
+        }
         _children.Clear();
-        Moved();
+        if (targets > 0)
+        {
+            AddTargets(-targets);
+            Moved();
+        }
     }
 
     /// <summary>Position among the siblings (0 = drawn first, at the bottom).</summary>
@@ -163,7 +186,7 @@ public class SceneNode
             var siblings = p._children!;
             siblings.Remove(this);
             siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
-            p.Moved();
+            if (_targets > 0) p.Moved();
         }
     }
 
@@ -248,6 +271,7 @@ public class SceneNode
         Name = name;
         _active = true;
         _raycastTarget = false;
+        _targets = 0;
         _position = _size = _pivot = Vector2.Zero;
         _scale = Vector2.One;
         _rotation = 0f;
@@ -284,7 +308,20 @@ public class SceneNode
         _localDirty = false;
     }
 
-    /// <summary>The tree changed under this node: the scene that shows it looks for the pointer's hit again.</summary>
+    // Pointer targets in this subtree, this node included: a subtree without any cannot change what the pointer hits,
+    // so its changes are not the hit test's concern.
+    private int _targets;
+
+    /// <summary>Nodes of this subtree (this one included) that take part in hit tests.</summary>
+    internal int TargetsInSubtree => _targets;
+
+    private void AddTargets(int delta)
+    {
+        for (var n = this; n is not null; n = n.Parent) n._targets += delta;
+    }
+
+    /// <summary>The tree changed under this node, taking pointer targets in or out or moving them among their
+    /// siblings: the scene that shows it looks for the pointer's hit again.</summary>
     private void Moved()
     {
         var n = this;
@@ -294,9 +331,11 @@ public class SceneNode
 
     /// <summary>A field a hit test reads is about to change: the scene that shows this node notes the node as it is
     /// now, so that a change undone before the pointer is next dispatched (a button hidden and shown again in one
-    /// frame) costs no hit test.</summary>
-    private void Changing()
+    /// frame) costs no hit test. A node with no pointer target in its subtree changes no hit (its target flag
+    /// going on is always noted).</summary>
+    private void Changing(bool always = false)
     {
+        if (_targets == 0 && !always) return;
         var n = this;
         while (n.Parent is not null) n = n.Parent;
         n.OwnerLayer?.NodeChanging(this);

@@ -214,6 +214,67 @@ public class SceneCacheTests
         Assert.Same(LongHandSceneWalk.HitTest(scene, point), scene.Hovered);
     }
 
+    // Changes of nodes and layers that hold no pointer target cannot change what the pointer hits; the last cases
+    // give a target to a group that had none and then move it, so the group's count has to follow its tree.
+    public static TheoryData<string, bool> WithoutTargets => new()
+    {
+        { "a picture moves over the target", false },
+        { "a picture is added and another removed", false },
+        { "a group of pictures is hidden", false },
+        { "a layer of pictures moves and scales", false },
+        { "the target joins the group of pictures, which moves away", true },
+        { "a button joins the layer of pictures, which moves over the target", true },
+        { "the group's picture becomes a target and the group moves over the target", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithoutTargets))]
+    public void Changes_where_no_pointer_target_is_cost_no_hit_test(string change, bool walks)
+    {
+        var scene = new Scene();
+        var layer = scene.CreateLayer("l", 0);
+        var target = layer.Root.AddChild(new RectNode("target") { Position = new Vector2(50, 50), Size = new Vector2(100, 100), RaycastTarget = true });
+        var group = layer.Root.AddChild(new SceneNode("group") { Position = new Vector2(600, 0), Size = new Vector2(300, 300) });
+        var picture = group.AddChild(new ImageNode("picture") { Texture = "t", Size = new Vector2(300, 300) });
+        var pictures = scene.CreateLayer("pictures", 10);
+        var shown = pictures.Root.AddChild(new ImageNode("shown") { Texture = "t", Size = new Vector2(300, 300) });
+        var point = new Vector2(100, 100);
+        scene.DispatchPointer(point, false, false);
+        Assert.Same(target, scene.Hovered);
+        long before = scene.HitTests;
+
+        switch (change)
+        {
+            case "a picture moves over the target": group.Position = Vector2.Zero; break;
+            case "a picture is added and another removed": group.AddChild(new ImageNode("more") { Size = new Vector2(500, 500) }); shown.RemoveFromParent(); break;
+            case "a group of pictures is hidden": group.Active = false; break;
+            case "a layer of pictures moves and scales": pictures.Position = new Vector2(5, 5); pictures.Scale = new Vector2(2, 2); break;
+            case "the target joins the group of pictures, which moves away":
+                group.Position = Vector2.Zero;
+                group.AddChild(target);
+                scene.DispatchPointer(point, false, false);
+                before = scene.HitTests;
+                group.Position = new Vector2(600, 0);
+                break;
+            case "a button joins the layer of pictures, which moves over the target":
+                pictures.Root.AddChild(new RectNode("button") { Position = new Vector2(-400, 0), Size = new Vector2(300, 300), RaycastTarget = true });
+                scene.DispatchPointer(point, false, false);
+                before = scene.HitTests;
+                pictures.Position = new Vector2(400, 0);
+                break;
+            case "the group's picture becomes a target and the group moves over the target":
+                picture.RaycastTarget = true;
+                scene.DispatchPointer(point, false, false);
+                before = scene.HitTests;
+                group.Position = Vector2.Zero;
+                break;
+        }
+        scene.DispatchPointer(point, false, false);
+
+        Assert.Equal(before + (walks ? 1 : 0), scene.HitTests);
+        Assert.Same(LongHandSceneWalk.HitTest(scene, point), scene.Hovered);
+    }
+
     [Fact]
     public void The_square_root_of_a_square_gives_the_number_back_over_the_range_the_unturned_walk_relies_on()
     {
