@@ -95,7 +95,7 @@ public static class Program
     {
         platform.RandomSeed = options.Seed;
         platform.LanguageOverride = options.Language;
-        platform.SavesInBackground = !options.FixedDt;
+        platform.SavesInBackground = options.SavesInBackground;
         if (options.Trace) platform.TraceSink = Console.Out.WriteLine;
     }
 

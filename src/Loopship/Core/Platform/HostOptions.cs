@@ -102,6 +102,13 @@ public sealed class HostOptions
     public int? Language { get; private set; }
     public bool Headless { get; private set; }
     public bool FixedDt { get; private set; }
+
+    /// <summary>
+    /// Whether saves are written while the frames go on: only in the window in real time. The headless host and
+    /// fixed-step runs wait for each save in the frame that hands it over, so that a run takes the same frames every
+    /// time (the headless host's frames take far less time than a save, and its clock is fixed).
+    /// </summary>
+    public bool SavesInBackground => !Headless && !FixedDt;
     public int? Seed { get; private set; }
     public Edition Edition { get; private set; } = Edition.Desktop;
     public bool Trace { get; private set; }

@@ -28,6 +28,18 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--frames", "5" }, true)]
+    [InlineData(new[] { "--fixed-dt", "--frames", "5" }, false)]
+    [InlineData(new[] { "--headless", "--frames", "5" }, false)]
+    [InlineData(new[] { "--headless", "--fixed-dt", "--frames", "5" }, false)]
+    public void Only_the_window_in_real_time_writes_saves_while_the_frames_go_on(string[] args, bool background)
+    {
+        var o = HostOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(background, o!.SavesInBackground);
+    }
+
+    [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs")]
     [InlineData(new[] { "--frames", "0" }, "at least 1")]
     [InlineData(new[] { "--frames", "ten" }, "not 'ten'")]
