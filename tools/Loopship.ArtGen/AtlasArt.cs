@@ -365,9 +365,10 @@ public sealed class AtlasArt
                 Banner(c, w, h, _t["paper"], _t["paperEdge"], _t["itemOn"]);
                 break;
             // The news banner carries white words: a night band with a blue rule, a strip around the one line, which
-            // stands near the picture's top (the picture's top left is set 9 authoring units above the line).
+            // stands near the picture's top (the picture's top left is set 9 authoring units above the line). Its
+            // longest lines run nearly from edge to edge of the frame: the band fades out only past the frame's edges.
             case "system/window_update":
-                Banner(c, w, h, _t["panel"], _t["panelEdge"], _t["fill"], top: 7, bottom: h - 7, inner: 4);
+                Banner(c, w, h, _t["panel"], _t["panelEdge"], _t["fill"], top: 7, bottom: h - 7, inner: 4, fade: 0.03f);
                 break;
             // The dialogs' window: a titled panel under the question and its buttons.
             case "system/window_midium":
@@ -426,14 +427,14 @@ public sealed class AtlasArt
     /// <summary>A band across the screen, faded at both ends, with a rule along its top and foot.</summary>
     /// <summary>A band across the picture from <paramref name="top"/> to <paramref name="bottom"/> (a sixth of the height
     /// in from each edge when not given), faded out at both ends, with a rule along each edge and a thin line
-    /// <paramref name="inner"/> pixels inside each rule.</summary>
+    /// <paramref name="inner"/> pixels inside each rule; <paramref name="fade"/> is the share of the width each end fades over.</summary>
     private void Banner(SKCanvas c, int w, int h, SKColor ground, SKColor edge, SKColor rule, float? top = null, float? bottom = null,
-        float inner = 8)
+        float inner = 8, float fade = 0.12f)
     {
         float band = top ?? h * 0.16f, end = bottom ?? h - band;
         using var fill = new SKPaint { IsAntialias = true };
         SKColor[] colours = [ground.WithAlpha(0), ground.WithAlpha(240), ground.WithAlpha(240), ground.WithAlpha(0)];
-        float[] stops = [0f, 0.12f, 0.88f, 1f];
+        float[] stops = [0f, fade, 1f - fade, 1f];
         fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0), colours, stops, SKShaderTileMode.Clamp);
         c.DrawRect(new SKRect(0, band, w, end), fill);
         SKColor[] rules = [rule.WithAlpha(0), rule, rule, rule.WithAlpha(0)];

@@ -151,7 +151,8 @@ internal sealed class DrawnLayoutAudit
     /// <summary>
     /// The picture a text is written on (the topmost of its screen drawn under it whose rectangle holds the whole
     /// line) when the top row of the line's glyphs lies on its see-through pixels and the bottom row on its solid ones,
-    /// or the reverse; null otherwise or without the pack's pictures.
+    /// or the reverse, or when the line's middle stands on solid pixels and one of its ends on see-through ones; null
+    /// otherwise or without the pack's pictures.
     /// </summary>
     private int? BandEdgeThrough(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
     {
@@ -165,7 +166,12 @@ internal sealed class DrawnLayoutAudit
             // The rows a little inside the glyph box: a line that only touches the edge is read on the band.
             float top = OpaqueShare(in c, box.X, box.Right, box.Y + Slack + 1f);
             float bottom = OpaqueShare(in c, box.X, box.Right, box.Bottom - Slack - 1f);
-            return (top <= 0.1f && bottom >= 0.9f) || (top >= 0.9f && bottom <= 0.1f) ? i : null;
+            if ((top <= 0.1f && bottom >= 0.9f) || (top >= 0.9f && bottom <= 0.1f)) return i;
+            // Sideways: the line's middle on the solid band, an end of it out on the band's faded or clear end.
+            float mid = box.Y + box.Height * 0.5f, end = MathF.Min(12f, box.Width * 0.25f);
+            if (OpaqueShare(in c, box.X, box.Right, mid) >= 0.7f
+                && (OpaqueShare(in c, box.X, box.X + end, mid) <= 0.1f || OpaqueShare(in c, box.Right - end, box.Right, mid) <= 0.1f)) return i;
+            return null;
         }
         return null;
     }

@@ -73,17 +73,19 @@ public sealed class DrawnLayoutAuditTests
 
     /// <summary>
     /// The news banner's picture (a band on a larger see-through picture, from the pack) at (0, 300) with one line
-    /// written over it: on the band, or across its top edge with the glyphs' top on the clear part above.
+    /// written over it: on the band, across its top edge with the glyphs' top on the clear part above, or starting out
+    /// on the band's faded left end.
     /// </summary>
     [Theory]
-    [InlineData(323f, 0)]
-    [InlineData(293f, 1)]
-    public void The_audit_counts_a_line_lying_across_the_edge_of_a_band(float y, int offenders)
+    [InlineData(500f, 323f, 0)]
+    [InlineData(500f, 293f, 1)]
+    [InlineData(4f, 323f, 1)]
+    public void The_audit_counts_a_line_lying_across_the_edge_of_a_band(float x, float y, int offenders)
     {
         var scene = new Scene(Measurer);
         var layer = scene.CreateLayer("TestScreenCanvas100", 0);
         layer.Root.AddChild(new ImageNode("update") { Texture = "window_update", Position = new Vector2(0, 300), Size = new Vector2(1350, 76) });
-        layer.Root.AddChild(new TextNode("mes") { Text = "New special notes", FontSize = 20, Position = new Vector2(500, y), Size = new Vector2(600, 30) });
+        layer.Root.AddChild(new TextNode("mes") { Text = "New special notes", FontSize = 20, Position = new Vector2(x, y), Size = new Vector2(600, 30) });
         var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { Bands = true };
         var frame = new DrawList();
         for (int read = 0; read < 2; read++)
