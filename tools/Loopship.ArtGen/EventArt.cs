@@ -184,6 +184,32 @@ public static class EventArt
         return s_baseOf = of;
     }
 
+    private static Dictionary<string, float>? s_spots;
+
+    /// <summary>
+    /// Where the person of a gallery scene's first picture stands, in pixels across it: the middle of the scene's first
+    /// overlay, so the face each overlay changes lies under it.
+    /// </summary>
+    private static Dictionary<string, float> Spots(IReadOnlyDictionary<string, SKPointI> offsets)
+    {
+        if (s_spots is not null) return s_spots;
+        var spots = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var (overlay, first) in GalleryBases())
+        {
+            if (overlay == first || spots.ContainsKey(first) || !offsets.TryGetValue(overlay, out var at)) continue;
+            var (ow, _) = StandInGenerator.GetTextureSize(overlay);
+            spots[first] = at.X + ow / 2f;
+        }
+        return s_spots = spots;
+    }
+
+    /// <summary>A spot in pixels across a picture of a size, in the 1280 by 720 composition <see cref="Fit"/> lays over it.</summary>
+    private static float InComposition(float px, int w, int h)
+    {
+        float k = Math.Max(w / 1280f, h / 720f);
+        return (px - (w - 1280 * k) / 2) / k;
+    }
+
     /// <summary>Draws the picture of a texture path ("event_c/ivep02_02_3_1"); the offsets are <see cref="Offsets"/>.</summary>
     public static SKBitmap Draw(string path, IReadOnlyDictionary<string, SKPointI> offsets)
     {
@@ -208,15 +234,22 @@ public static class EventArt
                 // its gallery scene opens with, else the name without its overlay number).
                 var bases = GalleryBases();
                 string? baseName = bases.TryGetValue(name, out var b) ? b : null;
+                float? whoX = null;
                 if (overlay > 0 && baseName != name)
                 {
                     var at = offsets.TryGetValue(name, out var o) ? o : new SKPointI(0, 0);
                     var (bw, bh) = StandInGenerator.GetTextureSize(baseName ?? name[..name.LastIndexOf('_')]);
+                    bw = bw > 0 ? bw : 1280; bh = bh > 0 ? bh : 720;
                     c.Translate(-at.X, -at.Y);
-                    Fit(c, bw > 0 ? bw : 1280, bh > 0 ? bh : 720);
+                    Fit(c, bw, bh);
+                    if (baseName is not null && Spots(offsets).TryGetValue(baseName, out var spot)) whoX = InComposition(spot, bw, bh);
                 }
-                else Fit(c, w, h);
-                Scene(c, set, picture, overlay);
+                else
+                {
+                    Fit(c, w, h);
+                    if (Spots(offsets).TryGetValue(name, out var spot)) whoX = InComposition(spot, w, h);
+                }
+                Scene(c, set, picture, overlay, whoX);
             }
         }
         c.Flush();
@@ -259,8 +292,12 @@ public static class EventArt
         c.Restore();
     }
 
-    /// <summary>The picture numbered <paramref name="picture"/> of a set, with overlay <paramref name="overlay"/>'s face.</summary>
-    public static void Scene(SKCanvas c, EventSet set, int picture, int overlay)
+    /// <summary>
+    /// The picture numbered <paramref name="picture"/> of a set, with overlay <paramref name="overlay"/>'s face; with
+    /// <paramref name="whoX"/> the person stands there (the others and the motif on the other side when it is left of
+    /// the middle).
+    /// </summary>
+    public static void Scene(SKCanvas c, EventSet set, int picture, int overlay, float? whoX = null)
     {
         Places.DrawOn(c, set.Place, set.Light);
         var mood = set.Mood == 0 ? SKColors.Transparent : C(set.Mood).WithAlpha(60);
@@ -270,6 +307,10 @@ public static class EventArt
             c.DrawRect(new SKRect(0, 0, 1280, 720), veil);
         }
         var face = set.Faces[(picture + overlay) % set.Faces.Length];
+        // An overlay shows another face than its base's: the list is walked on past faces equal to the base's.
+        var baseFace = set.Faces[picture % set.Faces.Length];
+        for (int k = 1; overlay > 0 && face == baseFace && k < set.Faces.Length; k++)
+            face = set.Faces[(picture + overlay + k) % set.Faces.Length];
         var pose = (Pose)((picture / 2 + overlay) % 3 == 2 ? 1 : 0);
         int shot = picture % 4;
         // The player's own pictures are seen through the player's eyes: the one they are with is the person shown,
@@ -282,24 +323,28 @@ public static class EventArt
             company = [0, .. company.Where(o => o != who)];
         }
         int other = company.Length > 0 ? company[picture % company.Length] : -1;
+        // The player shows no face of their own: an overlay of a picture of the player moves them instead.
+        if (who == 0 && overlay > 0) pose = (Pose)(overlay % 4 == 0 ? 1 : overlay % 4);
+        bool left = whoX < 640f;
+        float X(float x) => left ? 1280f - x : x;
         switch (shot)
         {
             case 0:
                 // The room with everyone in it.
-                DrawMotif(c, set.Motif, 980, 300, 0.8f);
+                DrawMotif(c, set.Motif, X(980), 300, 0.8f);
                 for (int i = 0; i < company.Length; i++)
-                    Person(c, company[i], Face.Calm, Pose.Stand, 260 + i * 150, 740, 0.5f, false, mood);
-                if (who >= 0) Person(c, who, face, pose, 820, 760, 0.58f, true, mood);
+                    Person(c, company[i], Face.Calm, Pose.Stand, X(260 + i * 150), 740, 0.5f, left, mood);
+                if (who >= 0) Person(c, who, face, pose, whoX ?? 820, 760, 0.58f, !left, mood);
                 break;
             case 1:
                 // The two of them, nearer.
-                if (other >= 0) Person(c, other, Face.Calm, Pose.Stand, 330, 800, 0.7f, false, mood);
-                if (who >= 0) Person(c, who, face, pose == Pose.Stand ? Pose.Gesture : pose, 880, 820, 0.76f, true, mood);
-                DrawMotif(c, set.Motif, 620, 180, 0.6f);
+                if (other >= 0) Person(c, other, Face.Calm, Pose.Stand, X(330), 800, 0.7f, left, mood);
+                if (who >= 0) Person(c, who, face, pose == Pose.Stand ? Pose.Gesture : pose, whoX ?? 880, 820, 0.76f, !left, mood);
+                DrawMotif(c, set.Motif, X(620), 180, 0.6f);
                 break;
             case 2:
                 // The person close; alone in the loop's own pictures, the motif fills them.
-                if (who > 0) Person(c, who, face, pose, 640, 1010, 1.05f, false, mood);
+                if (who > 0) Person(c, who, face, pose, whoX ?? 640, 1010, 1.05f, false, mood);
                 else
                 {
                     DrawMotif(c, set.Motif, 640, 330, 1.8f);
@@ -308,8 +353,8 @@ public static class EventArt
                 break;
             default:
                 // The motif, the person beside it.
-                DrawMotif(c, set.Motif, 430, 360, 1.4f);
-                if (who >= 0) Person(c, who, face, pose, 930, 860, who == 0 ? 0.55f : 0.8f, true, mood);
+                DrawMotif(c, set.Motif, X(430), 360, 1.4f);
+                if (who >= 0) Person(c, who, face, pose, whoX ?? 930, 860, who == 0 ? 0.55f : 0.8f, !left, mood);
                 break;
         }
         if (set.FrontFrom > 0) DrawMotif(c, set.Motif, 640, 600, 1.15f, overlay >= set.FrontFrom ? overlay - set.FrontFrom + 1 : 0);

@@ -89,4 +89,46 @@ public sealed class GalleryPictureTests
             }
         Assert.True(outside.Count == 0, string.Join("\n", outside));
     }
+    /// <summary>
+    /// Each overlay of a gallery scene shows something its base does not where it lies (a face, a pose, the motif moved
+    /// on): a variant identical to its base would swap to a picture nobody can tell apart.
+    /// </summary>
+    [Fact]
+    public void EveryGalleryOverlayDiffersFromItsBaseWhereItLies()
+    {
+        var config = new Loopship.Config.Config();
+        config.Initialize();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var alike = new List<string>();
+        foreach (var ev in config.m_eventData)
+            foreach (var scene in ev.scenes)
+            {
+                var first = scene.images[0];
+                if (first.type != memImgType.memImgType_Single) continue;
+                using var under = Decode(config, first.imgName);
+                foreach (var img in scene.images)
+                {
+                    if (img.type != memImgType.memImgType_Packed || !seen.Add(img.imgName)) continue;
+                    using var over = Decode(config, img.imgName);
+                    int ox = (int)MathF.Round(img.setPos.X * 4 / 3), oy = (int)MathF.Round(img.setPos.Y * 4 / 3);
+                    int differ = 0, samples = 0;
+                    for (int y = 0; y < over.Height && y + oy < under.Height; y += 2)
+                        for (int x = 0; x < over.Width && x + ox < under.Width; x += 2)
+                        {
+                            samples++;
+                            SkiaSharp.SKColor a = over.GetPixel(x, y), b = under.GetPixel(x + ox, y + oy);
+                            if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 30) differ++;
+                        }
+                    // A face's change is a few hundred of these samples; a stray edge a handful.
+                    if (differ < samples / 500) alike.Add($"{img.imgName} over {first.imgName}: {differ} of {samples} samples differ");
+                }
+            }
+        Assert.True(alike.Count == 0, string.Join("\n", alike));
+    }
+
+    private static SkiaSharp.SKBitmap Decode(Loopship.Config.Config config, string name)
+    {
+        Assert.True(config.TryGetTexturePath(name, out var path), name);
+        return SkiaSharp.SKBitmap.Decode(Path.Combine(Textures, path + ".png")) ?? throw new InvalidDataException(name);
+    }
 }
