@@ -27,9 +27,9 @@ public sealed class WholeLoopAllocationTests
         }, road =>
         {
             Assert.True(road.Frames > 1000, $"a loop of {road.Frames} frames");
-            // Measured at about 295 bytes a frame over the loop, most of it in the frames that build a screen, and about
-            // 30 in the others (a loop's new tables, tasks the scenarios start, lines set as they are spoken).
-            return road.Bytes <= 400L * road.Frames && road.SteadyBytes <= 64L * road.SteadyFrames;
+            // Measured at about 150 bytes a frame over the loop, most of it in the frames that build a screen, and 20 to
+            // 55 in the others (a loop's new tables, the steps each spoken line queues, the first play of a music piece).
+            return road.Bytes <= 250L * road.Frames && road.SteadyBytes <= 64L * road.SteadyFrames;
         }, "an ordinary second loop", count: 8);
     }
 
