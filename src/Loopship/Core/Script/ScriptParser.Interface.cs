@@ -25,13 +25,18 @@ public partial class ScriptParser
             var s = ScreenAt(depth, "SetInterface");
             if (s is not null) GameLink.Current.FillInterface(this, s, mainChara, targetChara, vRole, shouldLog);
             return true;
-        }, _ =>
-        {
-            if (depth == MessageLayer && m_sb.TryGetValue(MessageLayer, out var w)) w.interfaceUpdate = false;
-            return true;
-        }, single: false);
+        }, depth == MessageLayer ? _windowFilled ??= MakeWindowFilled() : Script.EndAtOnce, single: false);
         return 1;
     }
+
+    // The end of filling the message window, the same step for every line: made once.
+    private Script._EndFunc? _windowFilled;
+
+    private Script._EndFunc MakeWindowFilled() => _ =>
+    {
+        if (m_sb.TryGetValue(MessageLayer, out var w)) w.interfaceUpdate = false;
+        return true;
+    };
 
     /// <summary>Hides the window's plate, badges, faces and marks and clears its names (and the line with <paramref name="clearText"/>).</summary>
     public int HideInterface(uint depth, bool clearText)
