@@ -99,10 +99,10 @@ public partial class GameData
         stateChanged = true;
     }
 
-    /// <summary>Rebuilds rows 0 (awake), 2 (attacked), 3 (cold-slept), 4 (missing) from the seats and clears row 6.</summary>
     /// <summary>
     /// What a store rebuilt from a save asks of the engine before its state plays on: every relation bias (the open
-    /// scenarios' pins among them, which the save does not keep), the role probabilities and the vote candidates.
+    /// scenarios' pins among them, which the save does not keep), the role probabilities (and with them every awake
+    /// seat's aim, drawn again) and the vote candidates.
     /// </summary>
     public void RequestRebuildAfterLoad()
     {
@@ -112,6 +112,7 @@ public partial class GameData
         clearKouho = true;
     }
 
+    /// <summary>Rebuilds rows 0 (awake), 2 (attacked), 3 (cold-slept), 4 (missing) from the seats and clears row 6.</summary>
     public void RemakePeopleFlg()
     {
         peopleFlg[0] = peopleFlg[2] = peopleFlg[3] = peopleFlg[4] = peopleFlg[6] = 0;
