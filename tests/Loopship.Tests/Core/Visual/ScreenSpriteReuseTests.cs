@@ -214,8 +214,9 @@ public sealed class ScreenSpriteReuseTests
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 // Caches are read as what they give: the placement matrix (made again when its placement changed) and
-                // the auto-size result (worked out again when asked for).
-                if (f.Name is "_localDirty" or "_sizeSeen" or "_effective") continue;
+                // the auto-size result (worked out again when asked for). The pointer's note of a node's fields before
+                // a change is bookkeeping of one dispatch, whose number depends on how the frames ran, not the node.
+                if (f.Name is "_localDirty" or "_sizeSeen" or "_effective" or "NotedBy" or "NotedIn") continue;
                 if (f.Name == "_local" && o is SceneNode node)
                 {
                     sb.Append("local=").Append(node.LocalMatrix).Append("; ");
