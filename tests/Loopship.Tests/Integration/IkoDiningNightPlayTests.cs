@@ -26,41 +26,35 @@ public sealed class IkoDiningNightPlayTests
 
     private static Run Play(int seed, int[] answers)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        float before = 0f;
+        s.LoadStage(SceneStage.For(nameof(Iko2Scenario))!, gd =>
         {
-            using var s = new GameSession(seed);
-            float before = 0f;
-            s.LoadStage(SceneStage.For(nameof(Iko2Scenario))!, gd =>
-            {
-                gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
-                before = gd.chara[gd.personFromId[Iko2Scenario.MiroId]].love[0];
-            });
-            var gd = s.Gd;
-            s.Play.AutoForward = false;
-            s.Play.TapEvery = 20;
-            int iko = gd.personFromId[Iko2Scenario.IkoId], miro = gd.personFromId[Iko2Scenario.MiroId];
-            var map = MapKeys.Attach(s, g => g.baseData.state == GameData.gs_FreeTime ? MapKeys.EventPlace(g, iko) : -1);
-            var ran = ActionsRun.Record(Data.Scenario[Slot]);
-            CommandKeys.Attach(s, g =>
-            {
-                foreach (int a in answers)
-                    if (!ran.Contains(a) && Loopship.Screens.InGame.CommandPick.Find(g, Slot, a) >= 0) return (Slot, a);
-                return null;
-            });
-            var watch = IkoKeysWatch.Attach(s, Slot);
-            bool done = s.Play.RunUntil(() => (gd.baseData.sce_ind_flg[Slot] & 0x2) != 0
-                                              && gd.baseData.state == GameData.gs_SelectEngineer, 30000);
-            var img = gd.baseData;
-            return new Run(done, map.Went, map.Presses, ran, watch, gd.chara[0].allFlg, img.gainExp,
-                img.sce_ind_flg[Slot], img.memEventList[12].childImg[2], img.memEventList[49].childImg[1],
-                gd.chara[miro].love[0], before, log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)),
-                done ? "" : s.Play.Watch.Dump());
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
+            before = gd.chara[gd.personFromId[Iko2Scenario.MiroId]].love[0];
+        });
+        var gd = s.Gd;
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        int iko = gd.personFromId[Iko2Scenario.IkoId], miro = gd.personFromId[Iko2Scenario.MiroId];
+        var map = MapKeys.Attach(s, g => g.baseData.state == GameData.gs_FreeTime ? MapKeys.EventPlace(g, iko) : -1);
+        var ran = ActionsRun.Record(Data.Scenario[Slot]);
+        CommandKeys.Attach(s, g =>
+        {
+            foreach (int a in answers)
+                if (!ran.Contains(a) && Loopship.Screens.InGame.CommandPick.Find(g, Slot, a) >= 0) return (Slot, a);
+            return null;
+        });
+        var watch = IkoKeysWatch.Attach(s, Slot);
+        bool done = s.Play.RunUntil(() => (gd.baseData.sce_ind_flg[Slot] & 0x2) != 0
+                                          && gd.baseData.state == GameData.gs_SelectEngineer, 30000);
+        var img = gd.baseData;
+        return new Run(done, map.Went, map.Presses, ran, watch, gd.chara[0].allFlg, img.gainExp,
+            img.sce_ind_flg[Slot], img.memEventList[12].childImg[2], img.memEventList[49].childImg[1],
+            gd.chara[miro].love[0], before, log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)),
+            done ? "" : s.Play.Watch.Dump());
     }
 
     // the answers taken by keys (action indices) -> Miro's reply the player reads, the sign of her love's change

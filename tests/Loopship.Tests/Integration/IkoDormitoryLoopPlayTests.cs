@@ -32,37 +32,31 @@ public sealed class IkoDormitoryLoopPlayTests
 
     private static Run Play(int seed, int[] picks)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        s.LoadStage(SceneStage.For(nameof(Iko1Scenario))!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        var img = gd.baseData;
+        int start = img.loop, night = img.day;
+        int iko = gd.personFromId[Iko1Scenario.IkoId];
+        var ran = ActionsRun.Record(Data.Scenario[Slot]);
+        var loop = new LoopRun(s);
+        TargetKeys.Attach(s);
+        var map = MapKeys.Attach(s, g => g.baseData.loop == start && g.baseData.day == night ? MapKeys.EventPlace(g, iko) : -1);
+        CommandKeys.Attach(s, g =>
         {
-            using var s = new GameSession(seed);
-            s.LoadStage(SceneStage.For(nameof(Iko1Scenario))!, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            var gd = s.Gd;
-            var img = gd.baseData;
-            int start = img.loop, night = img.day;
-            int iko = gd.personFromId[Iko1Scenario.IkoId];
-            var ran = ActionsRun.Record(Data.Scenario[Slot]);
-            var loop = new LoopRun(s);
-            TargetKeys.Attach(s);
-            var map = MapKeys.Attach(s, g => g.baseData.loop == start && g.baseData.day == night ? MapKeys.EventPlace(g, iko) : -1);
-            CommandKeys.Attach(s, g =>
-            {
-                foreach (int a in picks)
-                    if (!ran.Contains(a) && CommandPick.Find(g, Slot, a) >= 0) return (Slot, a);
-                return null;
-            });
-            var seen = IkoKeysWatch.Attach(s, Slot);
-            bool done = s.Play.RunUntil(() => img.loop != start || img.state == GameData.gs_Result, 200_000);
-            if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
-            return new Run(done, map.Went, ran, seen, LoopSteps.EndTest(gd), LoopSteps.Awake(gd, 0) && LoopSteps.Awake(gd, iko),
-                gd.chara[0].allFlg, gd.chara[iko].allFlg, img.gainExp, img.sce_ind_flg[Slot],
-                img.memEventList[Iko1Scenario.ConfidenceGallery].childImg[0], (img.sce_flg & GameData.sf_EventRunning) != 0,
-                loop.Faults, log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)), done ? "" : s.Play.Watch.Dump());
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            foreach (int a in picks)
+                if (!ran.Contains(a) && CommandPick.Find(g, Slot, a) >= 0) return (Slot, a);
+            return null;
+        });
+        var seen = IkoKeysWatch.Attach(s, Slot);
+        bool done = s.Play.RunUntil(() => img.loop != start || img.state == GameData.gs_Result, 200_000);
+        if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
+        return new Run(done, map.Went, ran, seen, LoopSteps.EndTest(gd), LoopSteps.Awake(gd, 0) && LoopSteps.Awake(gd, iko),
+            gd.chara[0].allFlg, gd.chara[iko].allFlg, img.gainExp, img.sce_ind_flg[Slot],
+            img.memEventList[Iko1Scenario.ConfidenceGallery].childImg[0], (img.sce_flg & GameData.sf_EventRunning) != 0,
+            loop.Faults, log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)), done ? "" : s.Play.Watch.Dump());
     }
 
     // the player's answers by keys: in the dormitory, then in the sky lounge (18: the promise) -> the lines each gives

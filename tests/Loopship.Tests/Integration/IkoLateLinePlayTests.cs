@@ -29,70 +29,64 @@ public sealed class IkoLateLinePlayTests
 
     private static Run Play(int seed, bool fourAwake)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        float res = 0f, kelm = 0f;
+        s.LoadStage(SceneStage.For("Iko3Scenario:second")!, gd =>
         {
-            using var s = new GameSession(seed);
-            float res = 0f, kelm = 0f;
-            s.LoadStage(SceneStage.For("Iko3Scenario:second")!, gd =>
-            {
-                gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
-                int iko = gd.personFromId[Iko3Scenario.IkoId];
-                var c = gd.chara[iko];
-                c.scenarioRes = 0.5f;
-                int k = gd.sceOn.FindIndex(r => r.id == Slot);
-                var sd = gd.sceOn[k];
-                if (fourAwake)
-                {
-                    // Calder and four of the crew voted to sleep on earlier days: the player, Iko, Quorl and Vesa left
-                    foreach (int id in new[] { 9, 3, 5, 11, 8 })
-                    {
-                        int seat = gd.personFromId[id];
-                        gd.chara[seat].doa = (int)Setting.Doa.doa_Shokei;
-                        gd.baseData.shokeiList[seat] = 1;
-                    }
-                    gd.RemakePeopleFlg();
-                    Ravud.MakeYakuAliveNum(gd);
-                }
-                else sd.flg |= Iko3Scenario.SecondDone; // the second meeting played on an earlier night
-                gd.sceOn[k] = sd;
-                gd.setBias = true;
-            });
-            var gd = s.Gd;
-            var img = gd.baseData;
-            s.Play.AutoForward = false;
-            s.Play.TapEvery = 20;
-            int iko = gd.personFromId[Iko3Scenario.IkoId], ikoPlace = -1;
-            // as the save holds them
-            res = gd.chara[iko].scenarioRes;
-            kelm = gd.chara[iko].kelm;
-            var ran = ActionsRun.Record(Data.Scenario[Slot]);
-            var map = MapKeys.Attach(s, g =>
-            {
-                if (g.baseData.state != GameData.gs_FreeTime) return -1;
-                int p = Array.IndexOf(g.placeUsed, (byte)iko);
-                if (p >= 0) ikoPlace = p;
-                return p;
-            });
-            var seen = IkoKeysWatch.Attach(s, Slot);
-            var states = new List<int>();
-            bool spoke = false;
-            var inner = s.Play.Player;
-            s.Play.Player = frame =>
-            {
-                inner?.Invoke(frame);
-                if (states.Count == 0 || states[^1] != img.state) states.Add(img.state);
-                spoke |= (gd.peopleFlg[6] & (1 << iko)) != 0 && ran.Count > 0;
-            };
-            bool done = s.Play.RunUntil(() => img.state == GameData.gs_SelectEngineer, 30000);
+            gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown;
+            int iko = gd.personFromId[Iko3Scenario.IkoId];
             var c = gd.chara[iko];
-            return new Run(done, map.Went, ikoPlace, ran, seen, states, res, c.scenarioRes, kelm, c.kelm, spoke,
-                gd.aliveNum, log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)), done ? "" : s.Play.Watch.Dump());
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            c.scenarioRes = 0.5f;
+            int k = gd.sceOn.FindIndex(r => r.id == Slot);
+            var sd = gd.sceOn[k];
+            if (fourAwake)
+            {
+                // Calder and four of the crew voted to sleep on earlier days: the player, Iko, Quorl and Vesa left
+                foreach (int id in new[] { 9, 3, 5, 11, 8 })
+                {
+                    int seat = gd.personFromId[id];
+                    gd.chara[seat].doa = (int)Setting.Doa.doa_Shokei;
+                    gd.baseData.shokeiList[seat] = 1;
+                }
+                gd.RemakePeopleFlg();
+                Ravud.MakeYakuAliveNum(gd);
+            }
+            else sd.flg |= Iko3Scenario.SecondDone; // the second meeting played on an earlier night
+            gd.sceOn[k] = sd;
+            gd.setBias = true;
+        });
+        var gd = s.Gd;
+        var img = gd.baseData;
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        int iko = gd.personFromId[Iko3Scenario.IkoId], ikoPlace = -1;
+        // as the save holds them
+        res = gd.chara[iko].scenarioRes;
+        kelm = gd.chara[iko].kelm;
+        var ran = ActionsRun.Record(Data.Scenario[Slot]);
+        var map = MapKeys.Attach(s, g =>
+        {
+            if (g.baseData.state != GameData.gs_FreeTime) return -1;
+            int p = Array.IndexOf(g.placeUsed, (byte)iko);
+            if (p >= 0) ikoPlace = p;
+            return p;
+        });
+        var seen = IkoKeysWatch.Attach(s, Slot);
+        var states = new List<int>();
+        bool spoke = false;
+        var inner = s.Play.Player;
+        s.Play.Player = frame =>
+        {
+            inner?.Invoke(frame);
+            if (states.Count == 0 || states[^1] != img.state) states.Add(img.state);
+            spoke |= (gd.peopleFlg[6] & (1 << iko)) != 0 && ran.Count > 0;
+        };
+        bool done = s.Play.RunUntil(() => img.state == GameData.gs_SelectEngineer, 30000);
+        var c = gd.chara[iko];
+        return new Run(done, map.Went, ikoPlace, ran, seen, states, res, c.scenarioRes, kelm, c.kelm, spoke,
+            gd.aliveNum, log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)), done ? "" : s.Play.Watch.Dump());
     }
 
     // four awake (her standing with the player gone) or not -> the action that takes the talk over, its line, its face

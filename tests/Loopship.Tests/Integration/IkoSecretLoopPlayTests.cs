@@ -39,77 +39,71 @@ public sealed class IkoSecretLoopPlayTests
 
     private static Run Play(int seed)
     {
-        var log = new List<string>();
-        var (enabled, sink) = (DevLog.Enabled, DevLog.Sink);
-        DevLog.Enabled = true;
-        DevLog.Sink = log.Add;
-        try
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var s = new GameSession(seed);
+        // the stage's loop saved at the second morning, before the discussion in which the player lies
+        var stage = SceneStage.For(nameof(Iko3Scenario))!;
+        stage.State = GameData.gs_Morning;
+        var prepare = stage.Prepare;
+        stage.Prepare = g =>
         {
-            using var s = new GameSession(seed);
-            // the stage's loop saved at the second morning, before the discussion in which the player lies
-            var stage = SceneStage.For(nameof(Iko3Scenario))!;
-            stage.State = GameData.gs_Morning;
-            var prepare = stage.Prepare;
-            stage.Prepare = g =>
-            {
-                var c = g.chara[g.personFromId[Iko3Scenario.IkoId]];
-                var knew = c.i_knowTable.ToArray();
-                prepare?.Invoke(g);
-                // nothing seen through yet: the lie is still to be told
-                c.i_knowTable.Clear();
-                c.i_knowTable.AddRange(knew);
-                c.buf[Iko3Scenario.SeenThrough] = 0;
-                // the player, a Kelmir, has no trust in Quorl
-                int quorl = g.personFromId[Iko3Scenario.QuorlId];
-                g.chara[0].i_trust[quorl] = 0.1f;
-                g.chara[0].i_rate[quorl] = 0f;
-            };
-            s.LoadStage(stage, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
-            var gd = s.Gd;
-            var img = gd.baseData;
-            int start = img.loop, iko = gd.personFromId[Iko3Scenario.IkoId];
-            var ran = ActionsRun.Record(Data.Scenario[Slot]);
-            var loop = new LoopRun(s);
-            TargetKeys.Attach(s, (kind, seat) => kind == SelectTgtScreen.Attack && seat == iko);
-            var went = new List<int>();
-            var nights = new HashSet<int>();
-            var map = MapKeys.Attach(s, g =>
-            {
-                if (g.baseData.loop != start || g.baseData.state != GameData.gs_FreeTime || g.placeUsed[Iko3Scenario.Room] != (byte)(0x80 | iko))
-                    return -1;
-                nights.Add(g.baseData.day);
-                return Iko3Scenario.Room;
-            });
-            CommandKeys.Attach(s, g =>
-            {
-                foreach (int a in Picks)
-                    if (!ran.Contains(a) && CommandPick.Find(g, Slot, a) >= 0) return (Slot, a);
-                return null;
-            });
-            var seen = IkoKeysWatch.Attach(s, Slot);
-            int last = -1, caughtOn = -1, defences = 0, quorl = gd.personFromId[Iko3Scenario.QuorlId];
-            var inner = s.Play.Player;
-            s.Play.Player = frame =>
-            {
-                inner?.Invoke(frame);
-                if (map.Went != last) went.Add(last = map.Went);
-                if (caughtOn < 0 && Iko3Scenario.HasSeenThrough(gd, iko)) caughtOn = img.day;
-                // the lie: in a day's discussion the player, a Kelmir, speaks up for Quorl, whom the player does not
-                // trust at all (taken at each offer until Iko has caught it)
-                if (caughtOn >= 0 || img.loop != start || img.state != GameData.gs_Discussion
-                    || gd.seState != GameData.ScenarioState.ss_wait || s.App.m_scriptParser!.scriptQueue.Count != 0) return;
-                int defend = CommandPick.Find(gd, Discussion, Defend);
-                if (defend >= 0 && CommandPick.PickTarget(gd, defend, quorl)) defences++;
-            };
-            bool done = s.Play.RunUntil(() => img.loop != start || img.state == GameData.gs_Result, 200_000);
-            if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
-            return new Run(done, went, ran, seen, LoopSteps.EndTest(gd), LoopSteps.Awake(gd, 0) && LoopSteps.Awake(gd, iko),
-                nights.Count, gd.chara[iko].allFlg, img.gainExp, img.sce_ind_flg[Slot],
-                img.memEventList[Iko3Scenario.GalleryEnd].childImg[0], img.memEventList[Iko3Scenario.GalleryMeeting].childImg[4],
-                defences, caughtOn, gd.nissiList.Count(n => n.sid == Slot && n.aid == 0), loop.Faults,
-                log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)));
-        }
-        finally { (DevLog.Enabled, DevLog.Sink) = (enabled, sink); }
+            var c = g.chara[g.personFromId[Iko3Scenario.IkoId]];
+            var knew = c.i_knowTable.ToArray();
+            prepare?.Invoke(g);
+            // nothing seen through yet: the lie is still to be told
+            c.i_knowTable.Clear();
+            c.i_knowTable.AddRange(knew);
+            c.buf[Iko3Scenario.SeenThrough] = 0;
+            // the player, a Kelmir, has no trust in Quorl
+            int quorl = g.personFromId[Iko3Scenario.QuorlId];
+            g.chara[0].i_trust[quorl] = 0.1f;
+            g.chara[0].i_rate[quorl] = 0f;
+        };
+        s.LoadStage(stage, static gd => gd.baseData.sce_all_flg |= GameData.saf_MoveRoomHintShown);
+        var gd = s.Gd;
+        var img = gd.baseData;
+        int start = img.loop, iko = gd.personFromId[Iko3Scenario.IkoId];
+        var ran = ActionsRun.Record(Data.Scenario[Slot]);
+        var loop = new LoopRun(s);
+        TargetKeys.Attach(s, (kind, seat) => kind == SelectTgtScreen.Attack && seat == iko);
+        var went = new List<int>();
+        var nights = new HashSet<int>();
+        var map = MapKeys.Attach(s, g =>
+        {
+            if (g.baseData.loop != start || g.baseData.state != GameData.gs_FreeTime || g.placeUsed[Iko3Scenario.Room] != (byte)(0x80 | iko))
+                return -1;
+            nights.Add(g.baseData.day);
+            return Iko3Scenario.Room;
+        });
+        CommandKeys.Attach(s, g =>
+        {
+            foreach (int a in Picks)
+                if (!ran.Contains(a) && CommandPick.Find(g, Slot, a) >= 0) return (Slot, a);
+            return null;
+        });
+        var seen = IkoKeysWatch.Attach(s, Slot);
+        int last = -1, caughtOn = -1, defences = 0, quorl = gd.personFromId[Iko3Scenario.QuorlId];
+        var inner = s.Play.Player;
+        s.Play.Player = frame =>
+        {
+            inner?.Invoke(frame);
+            if (map.Went != last) went.Add(last = map.Went);
+            if (caughtOn < 0 && Iko3Scenario.HasSeenThrough(gd, iko)) caughtOn = img.day;
+            // the lie: in a day's discussion the player, a Kelmir, speaks up for Quorl, whom the player does not
+            // trust at all (taken at each offer until Iko has caught it)
+            if (caughtOn >= 0 || img.loop != start || img.state != GameData.gs_Discussion
+                || gd.seState != GameData.ScenarioState.ss_wait || s.App.m_scriptParser!.scriptQueue.Count != 0) return;
+            int defend = CommandPick.Find(gd, Discussion, Defend);
+            if (defend >= 0 && CommandPick.PickTarget(gd, defend, quorl)) defences++;
+        };
+        bool done = s.Play.RunUntil(() => img.loop != start || img.state == GameData.gs_Result, 200_000);
+        if (!done) loop.Faults.Add("the frames ran out:\n" + s.Play.Watch.Dump());
+        return new Run(done, went, ran, seen, LoopSteps.EndTest(gd), LoopSteps.Awake(gd, 0) && LoopSteps.Awake(gd, iko),
+            nights.Count, gd.chara[iko].allFlg, img.gainExp, img.sce_ind_flg[Slot],
+            img.memEventList[Iko3Scenario.GalleryEnd].childImg[0], img.memEventList[Iko3Scenario.GalleryMeeting].childImg[4],
+            defences, caughtOn, gd.nissiList.Count(n => n.sid == Slot && n.aid == 0), loop.Faults,
+            log.Exists(l => l.Contains("is taken", StringComparison.Ordinal)));
     }
 
     [Fact]

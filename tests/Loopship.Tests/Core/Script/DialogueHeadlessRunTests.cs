@@ -73,7 +73,6 @@ public sealed class DialogueHeadlessRunTests : IDisposable
         host.Platform.RandomSeed = 3;
         AndroidManager.SetInstance(new AndroidManager(host.Games));
         var app = Application.CreateDefault();
-        var oldSink = DevLog.Sink;
         host.Start(app);
         try
         {
@@ -98,9 +97,8 @@ public sealed class DialogueHeadlessRunTests : IDisposable
             sp.AutoSave(60000);
             sp.AddScript(_ => { after = true; return true; }, ScriptParser.Script.EndAtOnce, false);
 
-            var devlog = new List<string>();
-            DevLog.Enabled = true;
-            DevLog.Sink = line => { lock (devlog) devlog.Add(line); };
+            using var devLog = new DevLogCapture();
+            var devlog = devLog.Lines;
             long f0 = host.Host.FrameCount;
             host.Script = InputScript.Parse($"{f0 + 150} tap Enter\n{f0 + 260} tap Enter\n{f0 + 400} tap Enter\n");
 
@@ -144,8 +142,6 @@ public sealed class DialogueHeadlessRunTests : IDisposable
         }
         finally
         {
-            DevLog.Enabled = false;
-            DevLog.Sink = oldSink;
             host.Stop();
         }
     }
