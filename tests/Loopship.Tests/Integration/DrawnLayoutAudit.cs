@@ -59,6 +59,11 @@ internal sealed class DrawnLayoutAudit
     /// still counts only where it stays: a rolling page comes in across the edge.</summary>
     public bool Scrolling { get; init; }
 
+    /// <summary>Also reads a page laid over another screen (a screen that marks its band with rules, "L_line" pictures,
+    /// above and below): a text or plate of a screen drawn under it that shows within the band, where no solid picture
+    /// or panel of the page hides it, is an offender (a name beside the page's portraits reads as theirs).</summary>
+    public bool SeeThrough { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -104,6 +109,7 @@ internal sealed class DrawnLayoutAudit
             }
         }
         if (_wordsLanguage is int wl) CoveredWords(cmds, wl, where);
+        if (SeeThrough) ShowingThrough(cmds, where);
         for (int a = 0; a < _texts.Count; a++)
         {
             ref readonly var ta = ref cmds[_texts[a].Index];
@@ -125,6 +131,88 @@ internal sealed class DrawnLayoutAudit
                     Add($"{Name(in img)} on {Screen(ta.Layer)} covers \"{Clip(ta)}\" ({Show(Rect(in img))} over {Show(_texts[a].Box)})", where);
             }
         }
+    }
+
+    /// <summary>
+    /// Texts and plates of the screens under a page that show within its band: the band runs across the frame from the
+    /// bottom of the page's highest rule to the top of its lowest; a point of what lies under counts as hidden where a
+    /// panel of the page (a flat rectangle nearly opaque) or an opaque pixel of one of its pictures lies over it.
+    /// </summary>
+    private void ShowingThrough(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int first = 0; first < cmds.Length; first++)
+        {
+            ref readonly var rule = ref cmds[first];
+            if (rule.Kind != DrawKind.Image || rule.Texture is null || !Has(rule, "L_line") || rule.Color.A < 0.5f) continue;
+            var page = rule.Layer;
+            float top = float.MaxValue, bottom = float.MinValue;
+            int start = first;
+            while (start > 0 && ReferenceEquals(cmds[start - 1].Layer, page)) start--;
+            int end = first;
+            while (end < cmds.Length && ReferenceEquals(cmds[end].Layer, page)) end++;
+            for (int i = start; i < end; i++)
+            {
+                if (cmds[i].Kind != DrawKind.Image || !Has(cmds[i], "L_line") || cmds[i].Color.A < 0.5f) continue;
+                var r = Rect(in cmds[i]);
+                top = MathF.Min(top, r.Bottom);
+                bottom = MathF.Max(bottom, r.Y);
+            }
+            if (bottom - top < 40f) return;
+            var band = new RectF(0f, top, Scene.FrameWidth, bottom - top);
+            for (int i = 0; i < start; i++)
+            {
+                ref readonly var c = ref cmds[i];
+                if (c.Color.A < 0.5f || ScreenName(c.Layer) == "FadeScreen") continue;
+                bool text = c.Kind == DrawKind.Text && c.FontSize > 0f && !c.ShownText.IsWhiteSpace();
+                bool plate = c.Kind == DrawKind.Image && Covers(in c) && Has(c, "plate");
+                if (!text && !plate) continue;
+                var boxes = text ? LineBoxes(in c) : [Rect(in c)];
+                foreach (var box in boxes)
+                {
+                    if (!Overlap(box, band) || Hidden(cmds, start, end, box, band)) continue;
+                    Add(text ? $"\"{Clip(c)}\" on {Screen(c.Layer)} shows through the band of {Screen(page)} ({Show(box)} in {Show(band)})"
+                             : $"{Name(in c)} on {Screen(c.Layer)} shows through the band of {Screen(page)} ({Show(box)} in {Show(band)})", where);
+                    break;
+                }
+            }
+            return;
+        }
+    }
+
+    /// <summary>True when every sampled point of the box within the band lies under a panel or an opaque pixel of a
+    /// picture among the page's commands from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    private bool Hidden(ReadOnlySpan<DrawCommand> cmds, int start, int end, RectF box, RectF band)
+    {
+        float y0 = MathF.Max(box.Y, band.Y), y1 = MathF.Min(box.Bottom, band.Bottom);
+        float x0 = MathF.Max(box.X, 0f), x1 = MathF.Min(box.Right, Scene.FrameWidth);
+        for (float y = y0 + 1f; y < y1; y += 3f)
+            for (float x = x0 + 1f; x < x1; x += 3f)
+            {
+                bool hid = false;
+                for (int i = start; i < end && !hid; i++)
+                {
+                    ref readonly var c = ref cmds[i];
+                    if (c.Kind == DrawKind.Text || c.Rotation != 0f || !Rect(in c).Contains(x, y)) continue;
+                    hid = c.Kind == DrawKind.Rect ? c.Color.A >= 0.9f : OpaqueAt(in c, x, y);
+                }
+                if (!hid) return false;
+            }
+        return true;
+    }
+
+    /// <summary>True when the picture's pixel at a frame point is opaque (without the pack's pictures: when the picture
+    /// is drawn there at all).</summary>
+    private bool OpaqueAt(in DrawCommand img, float x, float y)
+    {
+        if (img.Kind != DrawKind.Image || img.Color.A < 0.9f) return false;
+        if (_pictures is null || img.Texture is null || _pictures.Get(img.Texture) is not { } pic) return true;
+        var r = Rect(in img);
+        var src = img.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : img.Source;
+        float u = (x - r.X) / r.Width, v = (y - r.Y) / r.Height;
+        if (img.FlipX) u = 1f - u;
+        if (img.FlipY) v = 1f - v;
+        int px = (int)(src.X + u * src.Width), py = (int)(src.Y + v * src.Height);
+        return (uint)px < (uint)pic.Width && (uint)py < (uint)pic.Height && pic.Alpha[py * pic.Width + px] >= 230;
     }
 
     /// <summary>True when the picture hides a tenth or more of the box: its pixels there are mostly opaque.</summary>

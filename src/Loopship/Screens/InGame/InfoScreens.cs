@@ -83,6 +83,7 @@ public abstract class InfoPageScreen : Screen
             if (!loaderThread.IsCompleted()) return true;
             state = 1;
             Build();
+            Backing();
             if (m_spriteMap.TryGetValue(5000, out var back))
             {
                 if (back.Node.Parent is { } p) back.Node.SiblingIndex = p.Children.Count - 1;
@@ -122,6 +123,32 @@ public abstract class InfoPageScreen : Screen
     }
 
     protected virtual void EveryFrame() { }
+
+    /// <summary>The skin's panel colour (the theme's "panel"), the ground of the pages' bands.</summary>
+    public static readonly ColorF BandColour = new(0x15 / 255f, 0x23 / 255f, 0x3B / 255f, 1f);
+
+    /// <summary>
+    /// An opaque panel under the page's band, from the bottom of its upper rules (sprites 1 and 2) to the top of its
+    /// lower rule (sprite 3) and as wide as that rule: the colour layer under the page only dims the screen below, so
+    /// without it that screen's plates and names would read between the page's portraits and rows.
+    /// </summary>
+    private void Backing()
+    {
+        if (!m_spriteMap.TryGetValue(3, out var low)) return;
+        float top = 0f;
+        for (uint k = 1; k <= 2; k++)
+            if (m_spriteMap.TryGetValue(k, out var up)) top = MathF.Max(top, up.Node.Position.Y + up.Node.Size.Y);
+        var rule = low.Node;
+        if (rule.Position.Y <= top) return;
+        var band = new RectNode("infoBandBack")
+        {
+            Position = new Vector2(rule.Position.X, top),
+            Size = new Vector2(rule.Size.X, rule.Position.Y - top),
+            Color = BandColour,
+        };
+        transform.AddChild(band);
+        band.SiblingIndex = 0;
+    }
 
     public override bool MyFinalize()
     {
