@@ -56,4 +56,34 @@ public sealed class MenuLayoutTests
         Assert.True(missing.Count == 0, "not reached: " + string.Join(", ", missing) + "; seen: " + string.Join(", ", audit.Screens.Order()));
         Assert.True(audit.Count == 0, audit.Report());
     }
+    /// <summary>
+    /// The game menu opened by its key over the discussion's scene demo (tools/demo/look-menu.input): the hub's slot line
+    /// names the player, as a slot made by the set-up does, in each language.
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_game_menu_over_a_scene_demo_names_the_player(DeviceLanguage language)
+    {
+        var scene = Loopship.Game.Scenario.SceneDemo.Create("RavudNormalScenario", null, null, out var error);
+        Assert.True(scene is not null, error);
+        var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "look-menu.input");
+        using var s = new GameSession(1, language: language, script: InputScript.Parse(File.ReadAllText(path)));
+        var hub = new List<string>();
+        s.Play.AutoForward = false;
+        s.Play.Player = _ =>
+        {
+            scene.Frame(s.App);
+            hub.Clear();
+            foreach (ref readonly var c in s.Host.LastFrame.Commands)
+                if (c.Kind == DrawKind.Text && c.Color.A >= 0.5f && DrawnTextAudit.ScreenClass(c.Layer) == "GameMenuScreen")
+                    hub.Add(c.ShownText.ToString());
+        };
+        // The hub stands from frame 400 until the skill list opens.
+        Assert.True(s.Play.RunUntil(() => s.Host.Host.FrameCount > 470 && hub.Count > 0, 600), "the game menu's hub is not up");
+        string name = Loopship.Game.Loop.LoopDemo.PlayerName;
+        Assert.True(hub.Any(t => t.TrimStart().StartsWith(name + (language == DeviceLanguage.English ? " " : "\u3000"), StringComparison.Ordinal)),
+            "no slot line naming " + name + " among: " + string.Join(" | ", hub));
+    }
 }

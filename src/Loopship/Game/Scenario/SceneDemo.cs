@@ -81,6 +81,8 @@ public sealed class SceneDemo
             sp.RemoveAllScreen();
             app.m_resourceManager.LoadGameSceneData();
             _stage.Build(Data.gd);
+            // The stage plays in no slot of the player's: it takes the demos' player name, as a set-up would give one.
+            Loopship.Game.Loop.LoopDemo.NamePlayer(Data.gd);
             ScenarioEngine.MyStart();
             _started = true;
             return;
