@@ -254,6 +254,16 @@ internal sealed class GameSession : IDisposable
         return m;
     }
 
+    /// <summary>Copies a data directory with all it holds, as the next start of the game would find it.</summary>
+    public static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)), true);
+    }
+
     /// <summary>A one-finger swipe (a drag of the left button) from one frame point to another over four frames.</summary>
     public void Swipe(System.Numerics.Vector2 from, System.Numerics.Vector2 to)
     {

@@ -119,7 +119,7 @@ public sealed class ScreenLayoutTests
         var saved = Path.Combine(Path.GetTempPath(), "loopship-title-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var first = Walk(language, "newgame.input", 1100, _ => { }, words: true, after: s => CopyDirectory(s.Dir, saved), buttons: true);
+            var first = Walk(language, "newgame.input", 1100, _ => { }, words: true, after: s => GameSession.CopyDirectory(s.Dir, saved), buttons: true);
             var then = Walk(language, "continue.input", 900, _ => { }, words: true, dir: saved);
             var seen = new HashSet<string>(first.Screens.Concat(then.Screens));
             var missing = "CreateSlotScreen PellSetScreen LoadSlotScreen CreditScreen".Split(' ').Where(n => !seen.Contains(n)).ToList();
@@ -259,15 +259,6 @@ public sealed class ScreenLayoutTests
             }
         }
         return lines;
-    }
-
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)), true);
     }
 
     /// <summary>Plays the demo's script in a session measured as the window measures, every frame audited (with

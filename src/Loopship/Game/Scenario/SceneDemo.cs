@@ -7,7 +7,8 @@ namespace Loopship.Game.Scenario;
 
 /// <summary>
 /// The hosts' <c>--demo scene &lt;ScenarioClass&gt;</c>: once the start-up has reached the title, the title makes way for
-/// the scenario's <see cref="SceneStage"/> in the current slot's store, and the scene plays through the real engine.
+/// the scenario's <see cref="SceneStage"/> in the current slot's store (the slot taken into use when it is not), and the
+/// scene plays through the real engine.
 /// The demo gives the engine its go-ahead and makes the stage's moves; the lines wait for the player's key as in
 /// play (tools/demo/scene.input presses on). When commands are offered it holds for <see cref="HoldFrames"/> frames so
 /// that the choice can be looked at, then takes the next of the given picks (an action index; -1 or none: go on).
@@ -79,6 +80,8 @@ public sealed class SceneDemo
             if (sp is null || !app.m_initialized || app.StartupTask is not null || sp.scriptQueue.Count > 0) return;
             if (!app.m_frontBuffer.ContainsKey(0)) return; // the title is not up yet
             sp.RemoveAllScreen();
+            // The scene is played in a slot in use, as a player's game is: its saves keep the player-wide marks too.
+            if (app.m_gameLogManager?.m_saveDataManager is { } sdm) sdm.CreateNewSlot(sdm.m_currentSlotId);
             app.m_resourceManager.LoadGameSceneData();
             _stage.Build(Data.gd);
             // The stage plays in no slot of the player's: it takes the demos' player name, as a set-up would give one.

@@ -4,6 +4,7 @@ using Loopship.Game.Rules;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Tests.Fixtures;
+using Loopship.Tests.Integration;
 using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Tests.Content.Events.Miro;
@@ -241,5 +242,58 @@ public sealed class MiroLoopEndTests
         Assert.False(f.Scenario.CanOpen(gd));
         gd.baseData.sce_all_flg |= GameData.saf_Calder5Done;
         Assert.True(f.Scenario.CanOpen(gd));
+    }
+
+    /// <summary>
+    /// The console scene played to its result and on through the result's own save into the next loop's set-up, by the
+    /// scene fixture or (<paramref name="byKeys"/>) by the scene demo with the window's scripted keys; the next start of
+    /// the game over what it left shows the title in its form after the first Kelmir ending, with that form's picture,
+    /// and the game to continue.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_next_start_shows_the_title_of_the_first_kelmir_ending(bool byKeys)
+    {
+        string next = Path.Combine(Path.GetTempPath(), "loopship-next-start-" + Guid.NewGuid().ToString("N"));
+        bool result = false;
+        bool Saved(GameSession s)
+        {
+            int state = s.Gd.baseData.state;
+            result |= state == GameData.gs_Result;
+            return result && state == GameData.gs_MakeLoop && !Data.sp.m_sb.ContainsKey(55000) && !s.Sdm.isSaving;
+        }
+        if (byKeys)
+        {
+            var script = Loopship.Core.Platform.InputScript.Parse(File.ReadAllText(
+                Path.Combine(Loopship.Core.Platform.AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "miro.input")));
+            var demo = SceneDemo.Create(nameof(Miro7bScenario), null, null, out var error);
+            Assert.True(demo is not null, error);
+            using var s = new GameSession(1, script: script);
+            s.Play.AutoForward = false;
+            s.Play.Player = _ => demo.Frame(s.App);
+            Assert.True(s.Play.RunUntil(() => Saved(s), 1500), s.Play.Watch.Dump());
+            Assert.True(s.Gd.pf_clearKelm0);
+            s.Stop();
+            GameSession.CopyDirectory(s.Dir, next);
+        }
+        else
+        {
+            using var f = new SceneFixture(nameof(Miro7bScenario), st => st.EndState = -1);
+            f.Until = _ => Saved(f.Session);
+            f.Play(Array.Empty<int>(), reload: false);
+            Assert.True(f.Gd.pf_clearKelm0);
+            f.Session.Stop();
+            GameSession.CopyDirectory(f.Session.Dir, next);
+        }
+        using var n = new GameSession(SceneFixture.Seed, dir: next);
+        var title = Assert.IsType<Loopship.Screens.Title.TitleScreen>(n.App.m_frontBuffer[0]);
+        Assert.Equal(1, title.clearType);
+        Assert.True(title.ContinueShown);
+        var picture = n.App.m_resourceManager.GetTexture("title1");
+        Assert.NotNull(picture?.texture);
+        Assert.False(picture.texture.IsStandIn);
+        foreach (uint part in new uint[] { 100, 110, 130 })
+            Assert.Same(picture, title.m_spriteMap[part].m_texture);
     }
 }
