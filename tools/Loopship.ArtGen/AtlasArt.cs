@@ -465,6 +465,9 @@ public sealed class AtlasArt
         Words(c, atlas, s, lang, words, box, "caption", _t["panelText"], ground, alignLeft: true);
     }
 
+    /// <summary>Where the skip button's word starts, right of the key hint the vote writes on it.</summary>
+    public const float SkipLabelLeft = 70f;
+
     private void Button(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words, bool kindItem, bool on)
     {
         var box = new SKRect(1, 1, w - 1, h - 1);
@@ -500,6 +503,8 @@ public sealed class AtlasArt
             var badge = _t.BadgeIn(w, h);
             label = new SKRect(label.Left, label.Top, label.Right, Math.Min(label.Bottom, badge.Top - 2));
         }
+        // The vote's skip button has its key hint at the left of its top half: the word keeps right of it.
+        if (s == "vote_xbutton") label = new SKRect(SkipLabelLeft, label.Top, label.Right - 6, label.Bottom);
         Words(c, atlas, s, lang, words, label, kindItem ? "menu" : "button", ink, ground);
     }
 

@@ -59,7 +59,7 @@ internal static class StandInCaptions
         ["icon_buddy"] = "Pair", ["yajirushi"] = "v", ["yajirushi_KB"] = "v", ["button_plus"] = "+", ["button_minus"] = "-",
         ["button_crosskey"] = "D-pad", ["round"] = "Phase", ["hikari"] = "",
         ["vote_title_vote"] = "Vote", ["vote_title_voted"] = "Voted", ["vote_title_nowVoting"] = "Now voting",
-        ["vote_cold"] = "Cold sleep", ["vote_revote"] = "Revote", ["vote_xbutton"] = "X",
+        ["vote_cold"] = "Cold sleep", ["vote_revote"] = "Revote", ["vote_xbutton"] = "Skip",
         ["choise_title_kelmir"] = "Whom to attack", ["choise_title_engineer"] = "Whom to scan",
         ["choise_title_angel"] = "Whom to protect", ["choise_title_liar"] = "Fake report",
         ["result_human"] = "Crew win", ["result_kelmir"] = "Kelmir win", ["result_cold"] = "Cold sleep",
@@ -164,7 +164,7 @@ internal static class StandInCaptions
         if (s.Contains("line", StringComparison.OrdinalIgnoreCase) || s == "colorbar") return (caption, StandInKind.Line, s == "colorbar" ? new Rgba(90, 220, 130) : new Rgba(180, 200, 230));
         if (s.StartsWith("action_", StringComparison.Ordinal) || s.StartsWith("title0", StringComparison.Ordinal) && s != "title00_bg"
             || s.StartsWith("button", StringComparison.Ordinal) || s.StartsWith("gallery_", StringComparison.Ordinal) && atlas == "gallery_button"
-            || s.StartsWith("start_slot", StringComparison.Ordinal) || s.StartsWith("help_button", StringComparison.Ordinal))
+            || s.StartsWith("start_slot", StringComparison.Ordinal) || s.StartsWith("help_button", StringComparison.Ordinal) || s == "vote_xbutton")
             return (caption, StandInKind.Button, new Rgba(40, 120, 150));
         if (s.Contains("item", StringComparison.Ordinal))
             return (caption, StandInKind.Button, on ? new Rgba(230, 170, 40) : new Rgba(50, 90, 140));

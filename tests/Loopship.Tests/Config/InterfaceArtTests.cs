@@ -60,13 +60,15 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
         Assert.True(bad.Count == 0, "low contrast: " + string.Join("; ", bad));
     }
 
-    /// <summary>The action buttons' key hint: a 45 by 23 label whose top-left corner lies 66 left of and 15 below the button's centre (frame units).</summary>
+    /// <summary>A button's key hint: a 45 by 23 label whose top-left corner lies (x, y) from the button's centre, y up
+    /// (frame units): the action buttons' below their middle, the vote's skip button's at the left of its top half.</summary>
     [Theory]
-    [InlineData(-66f, -15f, 45f, 23f)]
-    public void KeyHintsNeverCoverAButtonsLabel(float x, float y, float w, float h)
+    [InlineData("interface", "action_", -66f, -15f, 45f, 23f)]
+    [InlineData("vote", "vote_xbutton", -55.9f, 18.1f, 45f, 23f)]
+    public void KeyHintsNeverCoverAButtonsLabel(string atlas, string sprite, float x, float y, float w, float h)
     {
         const float k = 4f / 3f;
-        var buttons = _f.Art.Texts.Where(t => t.Atlas == "interface" && t.Sprite.StartsWith("action_", StringComparison.Ordinal) && t.Sprite != "action_s_next").ToList();
+        var buttons = _f.Art.Texts.Where(t => t.Atlas == atlas && t.Sprite.StartsWith(sprite, StringComparison.Ordinal) && t.Sprite != "action_s_next").ToList();
         Assert.NotEmpty(buttons);
         foreach (var t in buttons)
         {
