@@ -19,6 +19,10 @@ public sealed class AtlasArt
     private const float FramePixel = 4f / 3f;
     private const int BackOneInset = 18;
 
+    /// <summary>How far into its rectangle the loop set-up's window begins: the screen lays its rows, their cursor and
+    /// arrows from about 300 pixels in and nothing left of them, so the panel keeps to the part they use.</summary>
+    private const int SetupWindowInset = 272;
+
     /// <summary>Where the slot screens' cursor lies from a slot's corner, in frame pixels.</summary>
     private static readonly SKPoint SlotInset = new(7, 4);
 
@@ -149,6 +153,11 @@ public sealed class AtlasArt
             case "nowLoading": Spinner(c, w, h); return;
             case "button_plus" or "button_minus": RoundButton(c, w, h, s == "button_plus"); return;
             case "setup_itemOn" or "setup_itemOff": Toggle(c, atlas, s, w, h, s == "setup_itemOn"); return;
+            case "setup_window":
+                c.Translate(SetupWindowInset, 0);
+                Panel(c, w - SetupWindowInset, h, false);
+                if (words is not null) PanelTitle(c, atlas, s, lang, words, w - SetupWindowInset);
+                return;
             case "option_scrollBar_track": return;
             // The slot screens lay their cursor 7 pixels right of and 4 below each slot's corner: the slot's plate keeps
             // to the part of its rectangle the cursor frames, the cursor's frame to the plate.

@@ -105,6 +105,67 @@ public sealed class ScreenLayoutTests
     }
 
     /// <summary>
+    /// The loop set-up of the loop's demo as it opens: the window's solid part runs along what the screen lays on it
+    /// (its rows, their cursor and arrows, the texts), with no wide empty stretch of panel beside them on either side.
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_loop_set_up_window_keeps_to_the_rows_it_holds(DeviceLanguage language)
+    {
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        using var s = new GameSession(1, language: language, measurer: measurer);
+        var pictures = new PackPictures(PackPictures.LanguageOf(language));
+        var audit = new DrawnLayoutAudit(measurer, pictures);
+        bool started = false;
+        int shown = 0;
+        float? solidLeft = null, solidRight = null, left = null, right = null;
+        s.Play.AutoForward = false;
+        s.Play.Player = _ =>
+        {
+            started = started || Loopship.Game.Loop.LoopDemo.TryStart(s.App);
+            var cmds = s.Host.LastFrame.Commands;
+            int w = -1;
+            for (int i = 0; i < cmds.Length && w < 0; i++)
+                if (cmds[i].Kind == DrawKind.Image && cmds[i].Node?.Name == "setup_window" && cmds[i].Color.A >= 0.99f) w = i;
+            if (w < 0 || ++shown < 30) return;
+            var window = DrawnLayoutAudit.Rect(in cmds[w]);
+            var pic = pictures.Get(cmds[w].Texture!);
+            Assert.NotNull(pic);
+            // The solid part along the window's middle row.
+            var src = cmds[w].Source;
+            int py = (int)(src.Y + src.Height * 0.5f);
+            for (float x = window.X + 0.5f; x < window.Right; x += 1f)
+            {
+                int px = (int)(src.X + (x - window.X) / window.Width * src.Width);
+                if (pic.Alpha[py * pic.Width + px] < 128) continue;
+                solidLeft ??= x;
+                solidRight = x;
+            }
+            left = right = null;
+            for (int i = w + 1; i < cmds.Length; i++)
+            {
+                ref readonly var c = ref cmds[i];
+                if (!ReferenceEquals(c.Layer, cmds[w].Layer) || c.Color.A < 0.5f || c.Kind == DrawKind.Rect) continue;
+                var boxes = c.Kind == DrawKind.Text ? c.ShownText.IsWhiteSpace() ? [] : audit.LineBoxes(in c) : [DrawnLayoutAudit.Rect(in c)];
+                foreach (var b in boxes)
+                {
+                    if (b.X < window.X || b.Right > window.Right || b.Y < window.Y || b.Bottom > window.Bottom) continue;
+                    left = MathF.Min(left ?? b.X, b.X);
+                    right = MathF.Max(right ?? b.Right, b.Right);
+                }
+            }
+        };
+        Assert.True(s.Play.RunUntil(() => shown >= 30, 1200), "the loop set-up is not up");
+        Assert.True(solidLeft is not null && left is not null, "no solid window or nothing on it");
+        const float Margin = 48f;
+        Assert.True(left - solidLeft <= Margin && solidRight - right <= Margin,
+            $"the window's solid part runs from {solidLeft:0} to {solidRight:0}, what lies on it from {left:0} to {right:0}");
+    }
+
+    /// <summary>
     /// The title side by keys (tools/demo/newgame.input: the slot screen, the set-up form and its windows, the
     /// confirmation, the first start), then over the game it saved tools/demo/continue.input (the continue screen with
     /// the slot, the overwrite question, the credits page), the words of the pictures read as well; the set-up's values
