@@ -28,7 +28,10 @@ internal static unsafe class RaylibInterop
         }
     }
 
-    /// <summary>A bilinear-filtered texture of straight RGBA pixels.</summary>
+    /// <summary>
+    /// A bilinear-filtered texture of straight RGBA pixels, clamped at its edges: a picture drawn scaled (an overlay in
+    /// the gallery's close view) takes no colour from its opposite edge into its first row or column of pixels.
+    /// </summary>
     public static Texture2D Upload(ImageData image)
     {
         fixed (byte* p = image.Rgba)
@@ -39,6 +42,7 @@ internal static unsafe class RaylibInterop
             };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
     }
