@@ -84,7 +84,7 @@ public sealed class SceneDemo
             if (app.m_gameLogManager?.m_saveDataManager is { } sdm) sdm.CreateNewSlot(sdm.m_currentSlotId);
             app.m_resourceManager.LoadGameSceneData();
             _stage.Build(Data.gd);
-            // The stage plays in no slot of the player's: it takes the demos' player name, as a set-up would give one.
+            // The slot is a new one with no name in it: the stage takes the demos' player name, as a set-up would give one.
             Loopship.Game.Loop.LoopDemo.NamePlayer(Data.gd);
             ScenarioEngine.MyStart();
             _started = true;
