@@ -210,7 +210,9 @@ internal static unsafe class DesktopHost
     private sealed class KeyTracker
     {
         private readonly bool[] _reported = new bool[KeyNames.KeyCount];
-        private readonly (Key Key, KeyboardKey Code)[] _keys = KeyMap.All.ToArray();
+        // The keys reported down and not yet up, in no order: only these are asked whether they are still down.
+        private readonly Key[] _down = new Key[KeyNames.KeyCount];
+        private int _downCount;
         private Vector2 _lastPointer = new(float.NaN, float.NaN);
 
         public void Gather(InputState input, (float Scale, float OffsetX, float OffsetY) fit)
@@ -222,15 +224,17 @@ internal static unsafe class DesktopHost
                 var k = KeyMap.FromRaylibKey(code);
                 if (k == Key.None) continue;
                 input.Enqueue(InputEvent.KeyDown(k));
+                if (!_reported[(int)k]) _down[_downCount++] = k;
                 _reported[(int)k] = true;
             }
-            foreach (var (key, rk) in _keys)
+            // Each key's events keep their order; the press queue does not order one key's events against another's.
+            for (int i = _downCount - 1; i >= 0; i--)
             {
-                if (_reported[(int)key] && !Raylib.IsKeyDown(rk))
-                {
-                    input.Enqueue(InputEvent.KeyUp(key));
-                    _reported[(int)key] = false;
-                }
+                var key = _down[i];
+                if (Raylib.IsKeyDown(KeyMap.ToRaylibKey(key))) continue;
+                input.Enqueue(InputEvent.KeyUp(key));
+                _reported[(int)key] = false;
+                _down[i] = _down[--_downCount];
             }
             int ch;
             while ((ch = Raylib.GetCharPressed()) != 0)

@@ -274,7 +274,7 @@ public sealed class InputAction
             switch (b.control)
             {
                 case InputBinding.Control.Key: if (_input.IsHeld(b.key)) return true; break;
-                case InputBinding.Control.AnyKey: if (AnyKeyHeld()) return true; break;
+                case InputBinding.Control.AnyKey: if (_input.AnyKeyHeld) return true; break;
                 case InputBinding.Control.MouseButton: if (_input.IsHeld(b.mouseButton)) return true; break;
             }
         }
@@ -290,7 +290,7 @@ public sealed class InputAction
             switch (b.control)
             {
                 case InputBinding.Control.Key: up |= _input.WentUp(b.key); break;
-                case InputBinding.Control.AnyKey: up |= AnyKeyWentUp(); break;
+                case InputBinding.Control.AnyKey: up |= _input.AnyKeyWentUp; break;
                 case InputBinding.Control.MouseButton: up |= _input.WentUp(b.mouseButton); break;
             }
         }
@@ -308,17 +308,5 @@ public sealed class InputAction
             if (b.control is InputBinding.Control.MousePosition or InputBinding.Control.PointerPosition) return _input.Pointer;
         }
         return Vector2.Zero;
-    }
-
-    private bool AnyKeyHeld()
-    {
-        for (int i = 1; i < KeyNames.KeyCount; i++) if (_input!.IsHeld((Key)i)) return true;
-        return false;
-    }
-
-    private bool AnyKeyWentUp()
-    {
-        for (int i = 1; i < KeyNames.KeyCount; i++) if (_input!.WentUp((Key)i)) return true;
-        return false;
     }
 }

@@ -20,6 +20,26 @@ public interface IInput
     /// <summary>Some key went down this frame.</summary>
     bool AnyKeyWentDown { get; }
 
+    /// <summary>Some key is held (an input that keeps no count asks every key).</summary>
+    bool AnyKeyHeld
+    {
+        get
+        {
+            for (int i = 1; i < KeyNames.KeyCount; i++) if (IsHeld((Key)i)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Some key went up this frame (an input that keeps no count asks every key).</summary>
+    bool AnyKeyWentUp
+    {
+        get
+        {
+            for (int i = 1; i < KeyNames.KeyCount; i++) if (WentUp((Key)i)) return true;
+            return false;
+        }
+    }
+
     /// <summary>Pointer position in frame pixels (1280x720, y down); outside the frame when the window's bars hold it.</summary>
     Vector2 Pointer { get; }
 

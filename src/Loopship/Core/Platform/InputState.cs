@@ -34,6 +34,10 @@ public sealed class InputState : IInput, ITouchSource
     private readonly bool[] _up = new bool[Keys + Buttons];
     private readonly bool[] _changed = new bool[Keys + Buttons];
     private readonly bool[] _blocked = new bool[Keys + Buttons];
+    // The slots whose edges or marks the last poll set: the next poll clears only these.
+    private readonly int[] _touched = new int[Keys + Buttons];
+    private int _touchedCount;
+    private int _heldKeys;
     private char[] _chars = new char[32];
     private int _charCount;
     private int _touchCount;
@@ -42,6 +46,10 @@ public sealed class InputState : IInput, ITouchSource
     public Vector2 Pointer { get; private set; } = new(-1f, -1f);
     public Vector2 Wheel { get; private set; }
     public bool AnyKeyWentDown { get; private set; }
+    /// <summary>Some key is held (kept as a count of the held keys).</summary>
+    public bool AnyKeyHeld => _heldKeys > 0;
+    /// <summary>Some key went up this frame.</summary>
+    public bool AnyKeyWentUp { get; private set; }
     public ReadOnlySpan<char> TypedChars => _chars.AsSpan(0, _charCount);
 
     /// <summary>
@@ -69,17 +77,20 @@ public sealed class InputState : IInput, ITouchSource
     /// frame; an event that would change it a second time waits for the next frame, and so does every later event of
     /// that key. The mouse is one stream: once one of its events waits (or a button has changed this frame), later
     /// pointer moves and buttons wait behind it, so a release is seen where it happened. Keys, typed characters and the
-    /// wheel do not wait for each other.
+    /// wheel do not wait for each other. The work grows with the events and the slots they changed, not with the keys.
     /// </summary>
     public void Poll()
     {
-        Array.Clear(_down);
-        Array.Clear(_up);
-        Array.Clear(_changed);
-        Array.Clear(_blocked);
+        for (int i = 0; i < _touchedCount; i++)
+        {
+            int t = _touched[i];
+            _down[t] = _up[t] = _changed[t] = _blocked[t] = false;
+        }
+        _touchedCount = 0;
         Wheel = Vector2.Zero;
         _charCount = 0;
         AnyKeyWentDown = false;
+        AnyKeyWentUp = false;
         bool mouseBlocked = false, mouseChanged = false;
         var pointerBefore = Pointer;
 
@@ -101,14 +112,28 @@ public sealed class InputState : IInput, ITouchSource
                         bool isDown = e.Kind is InputEventKind.KeyDown or InputEventKind.MouseDown;
                         if (isDown == _held[slot]) break; // repeat or stray release: no change
                         if (_changed[slot]) { Defer(e, slot, mouse, ref mouseBlocked); break; }
+                        // Neither changed nor held back yet this poll, so not on the list yet.
+                        _touched[_touchedCount++] = slot;
                         _changed[slot] = true;
                         _held[slot] = isDown;
                         if (isDown)
                         {
                             _down[slot] = true;
-                            if (!mouse) AnyKeyWentDown = true;
+                            if (!mouse)
+                            {
+                                AnyKeyWentDown = true;
+                                _heldKeys++;
+                            }
                         }
-                        else _up[slot] = true;
+                        else
+                        {
+                            _up[slot] = true;
+                            if (!mouse)
+                            {
+                                AnyKeyWentUp = true;
+                                _heldKeys--;
+                            }
+                        }
                         if (mouse) mouseChanged = true;
                         break;
                     }
@@ -139,6 +164,7 @@ public sealed class InputState : IInput, ITouchSource
     private void Defer(InputEvent e, int slot, bool mouse, ref bool mouseBlocked)
     {
         _queue.Enqueue(e); // behind the events already waiting, in their order
+        if (!_blocked[slot] && !_changed[slot]) _touched[_touchedCount++] = slot;
         _blocked[slot] = true;
         if (mouse) mouseBlocked = true;
     }
