@@ -81,7 +81,6 @@ public sealed partial class SceneStage
             gd.chara[ardo].allFlg |= 0x6;
             gd.chara[ardo].friendship[0] = 0.3f;
             gd.chara[fenna].friendship[0] = fennaFriend;
-            gd.chara[ardo].p_rate[0] = gd.chara[fenna].p_rate[0] = 0.8f;
             img.pellSex = sex;
             if (Data.Chara.Length > 0) Data.Chara[0].sex = sex;
             img.sce_ind_flg[sid] |= seen;
@@ -217,15 +216,14 @@ public sealed partial class SceneStage
         return false;
     };
 
-    /// <summary>Each of <paramref name="seats"/> publicly believes in (0.8) and trusts (0.7) each other one, and with
-    /// <paramref name="withSelf"/> itself too.</summary>
+    /// <summary>Each of <paramref name="seats"/> publicly trusts (0.7) each other one, and with <paramref name="withSelf"/>
+    /// itself too. Their belief in one another is the loop's own: the rates the rebuild draws from what they know.</summary>
     public static void TrustAmong(GameData gd, int[] seats, bool withSelf)
     {
         foreach (int a in seats)
             foreach (int b in seats)
             {
                 if (a == b && !withSelf) continue;
-                gd.chara[a].p_rate[b] = 0.8f;
                 gd.chara[a].p_trust[b] = 0.7f;
             }
     }

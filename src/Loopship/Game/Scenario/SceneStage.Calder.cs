@@ -67,8 +67,6 @@ public sealed partial class SceneStage
             v.allFlg |= 0x6UL;
             v.friendship[0] = 0.3f;
             v.i_trust[0] = 0.6f;
-            v.p_rate[quorl] = 0.5f;
-            gd.chara[quorl].p_rate[vesa] = 0.5f;
             foreach (var c in gd.chara) c.scenarioRes = 1f;
             if (!second) return;
             OpenCast(gd, "Calder2Scenario", vesa, calder,

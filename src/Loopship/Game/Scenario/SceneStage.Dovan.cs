@@ -55,7 +55,6 @@ public sealed partial class SceneStage
             var d = gd.chara[dovan];
             d.friendship[0] = 0.4f;
             d.i_trust[0] = 0.7f;
-            d.i_rate[0] = 0.5f;
             for (int b = 32; b < marks; b++)
             {
                 d.allFlg |= 1UL << b;

@@ -250,7 +250,7 @@ public sealed partial class SceneStage
 
     /// <summary>
     /// Fenna's third event at nightfall of day 2: the cast of <see cref="FennaThirdCall"/>, the event open since the
-    /// morning and Fenna's call on Iko made that day (held by the event); Dovan believes (0.5) and trusts (0.6) Fenna,
+    /// morning and Fenna's call on Iko made that day (held by the event); Dovan trusts (0.6) Fenna,
     /// and Fenna takes Iko for human (<paramref name="believesHuman"/>) or not. Night falls into free time and the player
     /// walks into the lobby.
     /// </summary>
@@ -275,8 +275,13 @@ public sealed partial class SceneStage
             gd.sceOn[at] = sd;
             gd.chara[fenna].scenarioFlg |= 1;
             gd.chara[fenna].buf[1] = (ushort)(1 << iko);
-            gd.chara[fenna].p_rate[iko] = believesHuman ? 0.4f : 0f;
-            gd.chara[dovan].p_rate[fenna] = 0.5f;
+            // Fenna's doubt is what she holds known: without her belief, Iko is no human in her public view, and the
+            // rates (rebuilt on every load) follow from that.
+            if (!believesHuman)
+            {
+                Ravud.IsBlack(iko, gd.chara[fenna].p_knowTable);
+                ScenarioEngineObj.MakeRateTables(gd);
+            }
             gd.chara[dovan].p_trust[fenna] = 0.6f;
         },
         Moves =
@@ -394,11 +399,6 @@ public sealed partial class SceneStage
             gd.chara[miro].doa = (int)Setting.Doa.doa_Shokei;
             img.shokeiList[miro] = 0;
         }
-        if (shape == FennaFourthShape.Lounge)
-        {
-            gd.chara[fenna].p_rate[ardo] = 0.6f;
-            gd.chara[ardo].p_rate[fenna] = 0.6f;
-        }
         if (shape == FennaFourthShape.Ending)
         {
             int iko = gd.personFromId[2];
@@ -426,6 +426,5 @@ public sealed partial class SceneStage
         var f = gd.chara[fenna];
         f.friendship[0] = 0.3f;
         f.i_trust[0] = 0.7f;
-        f.i_rate[0] = 0.5f;
     }
 }

@@ -23,10 +23,7 @@ public sealed partial class SceneStage
     {
         int nirel = gd.personFromId[12], dovan = gd.personFromId[3];
         gd.chara[nirel].friendship[0] = 0.2f;
-        gd.chara[nirel].p_rate[0] = 0.5f;
-        gd.chara[dovan].p_ravudRate[nirel] = 0.3f;
         gd.chara[dovan].i_trust[nirel] = 0.6f;
-        gd.chara[dovan].i_rate[nirel] = 0.5f;
         foreach (var c in gd.chara) c.scenarioRes = 1f;
         gd.RemakePeopleFlg();
         gd.peopleFlg[1] = gd.peopleFlg[0];
@@ -108,9 +105,6 @@ public sealed partial class SceneStage
         int nirel = gd.personFromId[12], dreth = gd.personFromId[5];
         var n = gd.chara[nirel];
         var d = gd.chara[dreth];
-        n.p_rate[dreth] = n.p_rate[0] = 0.5f;
-        d.p_rate[nirel] = d.p_rate[0] = 0.5f;
-        gd.chara[0].i_foxRate[dreth] = 0.2f;
         n.friendship[0] = 0.3f;
         n.friendship[dreth] = 0.3f;
         d.friendship[nirel] = 0.3f;

@@ -55,8 +55,6 @@ public sealed partial class SceneStage
         {
             int p = gd.personFromId[8], iko = gd.personFromId[2];
             var pyrel = gd.chara[p];
-            pyrel.i_rate[0] = 0.5f;
-            pyrel.i_rate[iko] = 0.5f;
             pyrel.scenarioRes = 1f;
             gd.chara[iko].scenarioRes = 1f;
         },

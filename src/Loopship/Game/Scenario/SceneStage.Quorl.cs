@@ -134,7 +134,6 @@ public sealed partial class SceneStage
         q.friendship[0] = fondness;
         gd.b_love[0][quorl] = gd.ba_love[0][quorl] = 0f;
         q.i_trust[0] = 0.6f;
-        q.p_rate[0] = 0.8f;
         q.scenarioRes = 1f;
         gd.chara[0].buf[18] |= (ushort)(1 << quorl);
     }

@@ -57,7 +57,6 @@ public sealed partial class SceneStage
             foreach (int a in group)
                 foreach (int b in group)
                 {
-                    gd.chara[a].p_rate[b] = 0.5f;
                     gd.chara[a].p_trust[b] = 0.6f;
                 }
             foreach (var c in gd.chara) c.scenarioRes = 1f;
@@ -96,7 +95,6 @@ public sealed partial class SceneStage
             foreach (int a in group)
                 foreach (int b in group)
                 {
-                    gd.chara[a].p_rate[b] = 0.5f;
                     gd.chara[a].p_trust[b] = 0.6f;
                 }
             foreach (var c in gd.chara) c.scenarioRes = 1f;

@@ -180,7 +180,6 @@ public sealed partial class SceneStage
         vesa.friendship[0] = 0.5f;
         vesa.i_trust[0] = 0.7f;
         vesa.buf[11] = (ushort)(1 << calder);
-        gd.chara[0].p_rate[calder] = 0.5f;
         foreach (var c in gd.chara) c.scenarioRes = 1f;
         gd.SetState(GameData.gs_Night);
         Ravud.MakeYakuAliveNum(gd);

@@ -790,7 +790,6 @@ public sealed partial class SceneStage
         for (int v = 1; v < gd.chara.Count; v++)
         {
             var c = gd.chara[v];
-            c.p_rate[0] = c.i_rate[0] = 0.9f;
             c.i_trust[0] = 0.9f;
             c.friendship[0] = 0.8f;
             c.scenarioRes = 1f;
