@@ -15,6 +15,9 @@ namespace Loopship.Tests.Fixtures;
 /// Every scene test runs twice: straight, and reloaded at the game's save points while the scenario runs (the first
 /// morning and the first night autosave it reaches): there the run is autosaved, loaded back (a load re-enters its state at phase 0) and played on with the
 /// same input. Both runs autosave and reseed the random source at that point, since a save holds no random state.
+/// The load asks for the rebuild the game's load screens ask for (rates, biases, vote candidates), in which every awake
+/// seat aims anew: a comparison of the two runs holds what a reload must keep (<see cref="KeptOutcome"/>,
+/// <see cref="KeptRelations"/>) where the aims reach the result.
 /// </summary>
 internal sealed class SceneFixture : IDisposable
 {
@@ -131,6 +134,9 @@ internal sealed class SceneFixture : IDisposable
                 {
                     if (!_s.Sdm.LoadSlot(0, SaveDataManager.AutoFileName))
                         throw new InvalidOperationException("the save at state " + SavePoints[point] + " did not load: " + _s.Gd.lastLoadError);
+                    // As the load screens do: the role rates, relation biases and vote candidates are rebuilt from the
+                    // loaded state when the engine starts again (and with the rates every awake seat aims anew).
+                    _s.Gd.RequestRebuildAfterLoad();
                     ScenarioEngine.MyStart();
                 }
                 Util.SetRand(_seed + 1);
@@ -234,7 +240,16 @@ internal sealed class SceneFixture : IDisposable
     }
 
     /// <summary>What a scene leaves behind that a player could see or a later scene reads.</summary>
-    public string Outcome()
+    public string Outcome() => Outcome(places: true);
+
+    /// <summary>
+    /// What a reload must keep of the <see cref="Outcome"/>: all of it but where the computer people stand. A load
+    /// rebuilds the role rates, and with them every awake seat draws its aim again, so a night placement after the
+    /// reload follows the new aims; the player's own place is the player's walk and stays in.
+    /// </summary>
+    public string KeptOutcome() => Outcome(places: false);
+
+    private string Outcome(bool places)
     {
         var gd = _s.Gd;
         var img = gd.baseData;
@@ -247,8 +262,9 @@ internal sealed class SceneFixture : IDisposable
         for (int s = 0; s < gd.chara.Count; s++)
         {
             var c = gd.chara[s];
-            sb.Append("seat ").Append(s).Append(" id ").Append(c.id).Append(" all ").Append(c.allFlg.ToString("X"))
-              .Append(" place ").Append(c.place).Append('\n');
+            sb.Append("seat ").Append(s).Append(" id ").Append(c.id).Append(" all ").Append(c.allFlg.ToString("X"));
+            if (places || s == 0) sb.Append(" place ").Append(c.place);
+            sb.Append('\n');
         }
         for (int k = 0; k < img.memEventList.Length; k++)
             if (img.memEventList[k].childImg.Any(v => v != 0))
@@ -265,6 +281,17 @@ internal sealed class SceneFixture : IDisposable
         var gd = _s.Gd;
         var r = new List<float>();
         foreach (var c in gd.chara) r.AddRange(new[] { c.friendship[0], c.love[0], c.i_trust[0] });
+        return r.ToArray();
+    }
+
+    /// <summary>
+    /// What a reload must keep of the <see cref="Relations"/>: every seat's friendship and love toward the player (as
+    /// codes a small step apart). Not the inside trust: the load's new aims cut a crew seat's trust toward its aim.
+    /// </summary>
+    public float[] KeptRelations()
+    {
+        var r = new List<float>();
+        foreach (var c in _s.Gd.chara) r.AddRange(new[] { c.friendship[0], c.love[0] });
         return r.ToArray();
     }
 

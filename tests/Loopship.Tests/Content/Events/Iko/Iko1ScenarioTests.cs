@@ -68,7 +68,9 @@ public sealed class Iko1ScenarioTests
         {
             using var f = new SceneFixture(nameof(Iko1Scenario));
             f.Play(new[] { 4, 6 }, reload);
-            return f.Outcome();
+            // The scene's log, flags, notes and gallery; not where the others stand, which after a load follows the
+            // aims its rebuild draws again.
+            return f.KeptOutcome();
         }
         Assert.Equal(Run(false), Run(true));
     }

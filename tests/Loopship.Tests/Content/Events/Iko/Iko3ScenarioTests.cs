@@ -242,7 +242,8 @@ public sealed class Iko3ScenarioTests
     }
 
     // the stage and the answers -> a run reloaded at the night's save ends as the straight run: the same public log,
-    // flags, notes, places, gallery and experience, nothing granted twice
+    // flags, notes, gallery and experience, nothing granted twice, the same liking and love for the player (not the
+    // others' places nor the inside trust, which follow the aims the load's rebuild draws again)
     [Theory]
     [InlineData("Iko3Scenario", new[] { 3, 7, 12, 15 })]
     [InlineData("Iko3Scenario", new[] { 4 })]
@@ -254,7 +255,7 @@ public sealed class Iko3ScenarioTests
         {
             using var f = new SceneFixture(stage);
             f.Play(picks, reload);
-            return (f.Outcome(), f.Relations());
+            return (f.KeptOutcome(), f.KeptRelations());
         }
         var (straight, relations) = Run(false);
         var (reloaded, again) = Run(true);

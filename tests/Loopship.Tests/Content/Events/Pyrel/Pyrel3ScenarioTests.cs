@@ -68,7 +68,9 @@ public sealed class Pyrel3ScenarioTests
             using var f = new SceneFixture(nameof(Pyrel3Scenario));
             if (commands) f.Choose = TakeAny;
             f.Play(Array.Empty<int>(), reload);
-            return (f.Outcome(), f.Relations());
+            // The liking and love for the player, not the inside trust: the load's rebuild draws every aim again and
+            // cuts a crew seat's trust toward its new aim.
+            return (f.Outcome(), f.KeptRelations());
         }
         var straight = Run(false);
         var reloaded = Run(true);

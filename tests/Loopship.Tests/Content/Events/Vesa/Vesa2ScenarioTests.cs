@@ -71,7 +71,8 @@ public sealed class Vesa2ScenarioTests
         {
             using var f = new SceneFixture(nameof(Vesa2Scenario));
             f.Play(new[] { 3 }, reload);
-            return f.Outcome() + string.Join(",", f.Ran);
+            // Not where the others stand: after a load the night's placement follows the aims its rebuild draws again.
+            return f.KeptOutcome() + string.Join(",", f.Ran);
         }
         Assert.Equal(Run(false), Run(true));
     }
