@@ -83,7 +83,7 @@ public sealed class ScreenLayoutTests
 
     /// <summary>
     /// The crew page and the role page opened by their keys over the night's target choice of the own-room demo
-    /// (tools/demo/room.input up to the choice, then Q and E each opening and closing their page): the target screen's
+    /// (tools/demo/room.input: Q and then E each open and close their page before a target is chosen): the target screen's
     /// name plates lie under the pages' bands, and none of their names or plates shows between the pages' portraits
     /// and rows, where a name would read as the person's beside it.
     /// </summary>
@@ -93,12 +93,9 @@ public sealed class ScreenLayoutTests
     [InlineData(DeviceLanguage.ChineseSimplified)]
     public void The_pages_over_the_target_choice_hide_its_plates_within_their_band(DeviceLanguage language)
     {
-        var room = File.ReadAllLines(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "room.input"));
-        var keys = string.Join('\n', room.Where(l => l.Length > 0 && char.IsDigit(l[0]) && int.Parse(l.Split(' ')[0]) < 1120))
-                   + "\n1120 tap Q\n1200 tap Q\n1240 tap E\n1320 tap E\n";
         bool started = false;
-        var audit = Walk(language, null, 1330, app => started = started || Loopship.Game.Loop.NotebookDemo.TryStart(app, ownRoom: true),
-            seeThrough: true, script: InputScript.Parse(keys));
+        var audit = Walk(language, "room.input", 1300, app => started = started || Loopship.Game.Loop.NotebookDemo.TryStart(app, ownRoom: true),
+            seeThrough: true);
         var missing = "SelectTgtScreen InfoScreen InfoRScreen".Split(' ').Where(n => !audit.Screens.Contains(n)).ToList();
         Assert.True(missing.Count == 0, "not reached: " + string.Join(", ", missing) + "; seen: " + string.Join(", ", audit.Screens.Order()));
         Assert.True(audit.Count == 0, audit.Report());
@@ -327,9 +324,9 @@ public sealed class ScreenLayoutTests
     /// when given, and <paramref name="after"/> sees it before it ends.</summary>
     private static DrawnLayoutAudit Walk(DeviceLanguage language, string? input, int frames, Action<Application> demo, bool words = false,
         string? dir = null, Action<GameSession>? after = null, bool contrast = false, bool buttons = false, int stallLimit = 600, bool scrolling = false,
-        bool seeThrough = false, InputScript? script = null)
+        bool seeThrough = false)
     {
-        script ??= input is null ? null
+        var script = input is null ? null
             : InputScript.Parse(File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", input)));
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
