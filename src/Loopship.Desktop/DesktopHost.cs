@@ -95,7 +95,7 @@ internal static unsafe class DesktopHost
                 host.DeltaTime = dt;
                 frames++;
                 stats?.Clock(dt, game.m_frontBuffer.ContainsKey(0));
-                stats?.Begin(frames, SavesHandedOver(game));
+                stats?.Begin(frames, SavesHandedOver(game), game.m_frontBuffer.Changes);
                 if (frames == options.StressFrom) game.m_scriptParser?.SetScreen(new StressScreen { Typing = true }, 1000, false);
                 demo?.Frame(game);
 
@@ -118,7 +118,7 @@ internal static unsafe class DesktopHost
                     foreach (var shot in watch.Due(host.FrameCount).ToList())
                         watch.Check(shot, host.FrameCount, draw, WriteScreenshot(target, shot.Path));
 
-                stats?.End(SavesHandedOver(game));
+                stats?.End(SavesHandedOver(game), game.m_frontBuffer.Changes);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 // Render textures are stored bottom-up: a negative source height draws them upright.

@@ -19,6 +19,13 @@ internal sealed class FrameStats
     private readonly List<double> _work = new(4096);
     private readonly List<double> _whole = new(4096);
     private readonly List<double> _saveWork = new(64);
+    private readonly List<int> _frameOf = new(4096);
+    private readonly List<bool> _trimmedIn = new(4096);
+    private readonly List<bool> _screensChangedIn = new(4096);
+    private long _screenChangesAtStart;
+    private readonly List<double> _trimWork = new(16);
+    private long _trimsAtStart;
+    private int _frame;
     private long _savesAtStart, _saveBytes;
     private long _bytes;
     private long _start, _startBytes;
@@ -43,17 +50,20 @@ internal sealed class FrameStats
     /// The frame starts (before its input is gathered); <paramref name="savesHandedOver"/> counts the saves handed to
     /// the worker so far (a host that makes no saves leaves it 0).
     /// </summary>
-    public void Begin(int frame, long savesHandedOver = 0)
+    public void Begin(int frame, long savesHandedOver = 0, long screenChanges = 0)
     {
         _on = frame >= _from;
         if (!_on) return;
         _savesAtStart = savesHandedOver;
+        _frame = frame;
+        _screenChangesAtStart = screenChanges;
+        _trimsAtStart = Loopship.Core.Platform.MemoryTrim.Runs;
         _startBytes = GC.GetAllocatedBytesForCurrentThread();
         _start = Stopwatch.GetTimestamp();
     }
 
     /// <summary>The frame's work is done: it is drawn into the target; <paramref name="savesHandedOver"/> as at its start.</summary>
-    public void End(long savesHandedOver = 0)
+    public void End(long savesHandedOver = 0, long screenChanges = 0)
     {
         if (!_on) return;
         long end = Stopwatch.GetTimestamp();
@@ -61,6 +71,11 @@ internal sealed class FrameStats
         _bytes += bytes;
         double work = Ms(end - _start);
         _work.Add(work);
+        _frameOf.Add(_frame);
+        bool trimmed = Loopship.Core.Platform.MemoryTrim.Runs != _trimsAtStart;
+        _trimmedIn.Add(trimmed);
+        _screensChangedIn.Add(screenChanges != _screenChangesAtStart);
+        if (trimmed) _trimWork.Add(work);
         if (savesHandedOver == _savesAtStart) return;
         _saveWork.Add(work);
         _saveBytes += bytes;
@@ -85,6 +100,10 @@ internal sealed class FrameStats
         if (_work.Count == 0) return "frame-stats: no frames measured" + startUp;
         string work = string.Create(CultureInfo.InvariantCulture,
             $"frame-stats: frames {_work.Count}, work {Figures(_work)}, allocated {_bytes / (double)_work.Count:0} bytes/frame");
+        work += "\n" + Slowest(_work, _frameOf, _trimmedIn, _screensChangedIn);
+        if (_trimWork.Count > 0)
+            work += "\n" + string.Create(CultureInfo.InvariantCulture,
+                $"frame-stats: memory trims {_trimWork.Count}, work {Figures(_trimWork)}");
         if (_saveWork.Count > 0)
             work += "\n" + string.Create(CultureInfo.InvariantCulture,
                 $"frame-stats: save hand-offs {_saveWork.Count}, work {Figures(_saveWork)}, over {FrameBudgetMs:0.0} ms {OverBudget(_saveWork)}, allocated {_saveBytes / (double)_saveWork.Count:0} bytes/frame");
@@ -103,6 +122,25 @@ internal sealed class FrameStats
         mean /= sorted.Length;
         return string.Create(CultureInfo.InvariantCulture,
             $"mean {mean:0.000} ms, median {Rank(sorted, 0.50):0.000} ms, p95 {Rank(sorted, 0.95):0.000} ms, p99 {Rank(sorted, 0.99):0.000} ms, max {sorted[^1]:0.000} ms");
+    }
+
+    /// <summary>
+    /// "over 16.7 ms 5 of 7050, 1 outside screen changes; slowest: frame 812 40.1 ms (screens), ..." for the five
+    /// frames with the most work, then up to ten more over the budget that changed no screen (a frame that puts in or
+    /// takes out a screen builds it, which may take longer than a frame); each noted "(screens)" when it changed
+    /// screens and "(memory trim)" when the loop's memory trim ran in it.
+    /// </summary>
+    internal static string Slowest(IReadOnlyList<double> work, IReadOnlyList<int> frames, IReadOnlyList<bool> trimmed,
+        IReadOnlyList<bool> screensChanged)
+    {
+        var order = Enumerable.Range(0, work.Count).OrderByDescending(i => work[i]).ToArray();
+        var shown = order.Take(5).Concat(order.Skip(5)
+            .Where(i => work[i] > FrameBudgetMs && !screensChanged[i]).Take(10));
+        int outside = order.Count(i => work[i] > FrameBudgetMs && !screensChanged[i]);
+        var parts = shown.Select(i => string.Create(CultureInfo.InvariantCulture,
+            $"frame {frames[i]} {work[i]:0.0} ms{(screensChanged[i] ? " (screens)" : "")}{(trimmed[i] ? " (memory trim)" : "")}"));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frame-stats: over {FrameBudgetMs:0.0} ms {OverBudget(work)} of {work.Count}, {outside} outside screen changes; slowest: {string.Join(", ", parts)}");
     }
 
     /// <summary>How many of the frames had more work than <see cref="FrameBudgetMs"/>.</summary>

@@ -10,6 +10,10 @@ namespace Loopship.Core.Platform;
 public static class MemoryTrim
 {
     private static bool _due;
+    private static long _runs;
+
+    /// <summary>How many collections ran so far (frame statistics note the frames they ran in).</summary>
+    public static long Runs => Interlocked.Read(ref _runs);
 
     /// <summary>Whether a finished loop asks for the collection (off unless the host switches it on).</summary>
     public static bool Enabled { get; set; }
@@ -26,6 +30,7 @@ public static class MemoryTrim
         if (!_due) return false;
         _due = false;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Interlocked.Increment(ref _runs);
         return true;
     }
 }

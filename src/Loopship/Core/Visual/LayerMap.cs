@@ -12,6 +12,10 @@ public sealed class LayerMap
 
     public int Count => _keys.Count;
 
+    /// <summary>Counts every screen put in, replaced or taken out so far (frame statistics tell apart the frames
+    /// that changed screens).</summary>
+    public long Changes { get; private set; }
+
     public uint KeyAt(int index) => _keys[index];
     public Screen ValueAt(int index) => _values[index];
 
@@ -33,12 +37,17 @@ public sealed class LayerMap
         {
             if (value is null) { Remove(layer); return; }
             int i = _keys.BinarySearch(layer);
-            if (i >= 0) _values[i] = value;
+            if (i >= 0)
+            {
+                if (!ReferenceEquals(_values[i], value)) Changes++;
+                _values[i] = value;
+            }
             else
             {
                 i = ~i;
                 _keys.Insert(i, layer);
                 _values.Insert(i, value);
+                Changes++;
             }
         }
     }
@@ -52,6 +61,7 @@ public sealed class LayerMap
         i = ~i;
         _keys.Insert(i, layer);
         _values.Insert(i, screen);
+        Changes++;
         return true;
     }
 
@@ -61,11 +71,13 @@ public sealed class LayerMap
         if (i < 0) return false;
         _keys.RemoveAt(i);
         _values.RemoveAt(i);
+        Changes++;
         return true;
     }
 
     public void Clear()
     {
+        if (_keys.Count > 0) Changes++;
         _keys.Clear();
         _values.Clear();
     }
