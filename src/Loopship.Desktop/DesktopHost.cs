@@ -73,6 +73,7 @@ internal static unsafe class DesktopHost
             bool uncapped = options.FixedDt && demo is { Uncapped: true };
             if (uncapped) Raylib.SetTargetFPS(0);
             var stats = options.FrameStatsFrom is { } statsFrom ? new FrameStats(statsFrom) : null;
+            var statsHold = new BlackHold();
             // With frame statistics the host keeps the frame-rate cap itself, after the swap, so that the whole frame
             // can be timed to just after the swap without the wait that Raylib's own cap puts inside it.
             bool ownCap = stats is not null && !uncapped;
@@ -95,7 +96,7 @@ internal static unsafe class DesktopHost
                 host.DeltaTime = dt;
                 frames++;
                 stats?.Clock(dt, game.m_frontBuffer.ContainsKey(0));
-                stats?.Begin(frames, SavesHandedOver(game), game.m_frontBuffer.Changes);
+                stats?.Begin(frames, SavesHandedOver(game), game.m_frontBuffer.Changes, renderer.Uploads);
                 if (frames == options.StressFrom) game.m_scriptParser?.SetScreen(new StressScreen { Typing = true }, 1000, false);
                 demo?.Frame(game);
 
@@ -118,7 +119,7 @@ internal static unsafe class DesktopHost
                     foreach (var shot in watch.Due(host.FrameCount).ToList())
                         watch.Check(shot, host.FrameCount, draw, WriteScreenshot(target, shot.Path));
 
-                stats?.End(SavesHandedOver(game), game.m_frontBuffer.Changes);
+                stats?.End(SavesHandedOver(game), game.m_frontBuffer.Changes, renderer.Uploads, statsHold.Next(draw));
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 // Render textures are stored bottom-up: a negative source height draws them upright.

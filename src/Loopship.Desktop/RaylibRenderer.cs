@@ -179,7 +179,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return true;
     }
 
-    private static Texture2D Upload(ImageData image) => RaylibInterop.Upload(image);
+    /// <summary>How many textures were made so far (frame statistics note the frames that made one).</summary>
+    public long Uploads { get; private set; }
+
+    private Texture2D Upload(ImageData image)
+    {
+        Uploads++;
+        return RaylibInterop.Upload(image);
+    }
 
     public void Dispose()
     {

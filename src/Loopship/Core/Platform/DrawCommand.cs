@@ -73,6 +73,26 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>
+    /// Whether the frame's picture is black all over: nothing is drawn, or an opaque black rectangle without a
+    /// material covers the whole frame and nothing drawn after it shows (every later command fully transparent).
+    /// Walks from the last command and stops at the first that shows, so a frame with anything on top costs one look.
+    /// </summary>
+    public bool ShowsOnlyBlack()
+    {
+        for (int i = Count - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref _items[i];
+            if (c.Color.A <= 0f) continue;
+            return c.Kind == DrawKind.Rect && c.Material is null && c.Rotation == 0f
+                && c.Color.A >= 1f && c.Color.R <= 0f && c.Color.G <= 0f && c.Color.B <= 0f
+                && c.Position.X - c.Origin.X <= 0f && c.Position.Y - c.Origin.Y <= 0f
+                && c.Position.X - c.Origin.X + c.Size.X >= Scene.FrameWidth
+                && c.Position.Y - c.Origin.Y + c.Size.Y >= Scene.FrameHeight;
+        }
+        return true;
+    }
+
     public void Clear()
     {
         // Drop references so removed nodes can be collected; the array itself stays.

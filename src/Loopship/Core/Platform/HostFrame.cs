@@ -3,7 +3,7 @@ namespace Loopship.Core.Platform;
 /// <summary>
 /// The host's half of one frame, written once for every host (the window and the headless one): the device's input
 /// gathered, the scripted input fed, the input polled, pointer and text events dispatched to the scene, the game's
-/// update, one step of the stepped tasks, the scene walked into the draw list, the audio advanced, the memory a finished loop left given back. What a host does
+/// update, one step of the stepped tasks, the scene walked into the draw list, the audio advanced, the memory a finished loop left given back (in a frame held black). What a host does
 /// around it (drawing the list into a window, screenshots) stays the host's own.
 /// </summary>
 public static class HostFrame
@@ -21,6 +21,6 @@ public static class HostFrame
         host.Tasks.Step();
         scene.BuildDrawList(draw);
         advanceAudio?.Invoke(host.DeltaTime);
-        MemoryTrim.RunIfDue();
+        MemoryTrim.RunIfDue(draw);
     }
 }
