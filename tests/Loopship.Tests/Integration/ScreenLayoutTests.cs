@@ -103,17 +103,21 @@ public sealed class ScreenLayoutTests
 
     /// <summary>
     /// The loop set-up of the loop's demo as it opens: the window's solid part runs along what the screen lays on it
-    /// (its rows, their cursor and arrows, the texts), with no wide empty stretch of panel beside them on either side.
+    /// (its rows, their cursor and arrows, the texts), with no wide empty stretch of panel beside them on either side, on
+    /// the desktop and the touch edition.
     /// </summary>
     [Theory]
-    [InlineData(DeviceLanguage.English)]
-    [InlineData(DeviceLanguage.Japanese)]
-    [InlineData(DeviceLanguage.ChineseSimplified)]
-    public void The_loop_set_up_window_keeps_to_the_rows_it_holds(DeviceLanguage language)
+    [InlineData(DeviceLanguage.English, Edition.Desktop)]
+    [InlineData(DeviceLanguage.Japanese, Edition.Desktop)]
+    [InlineData(DeviceLanguage.ChineseSimplified, Edition.Desktop)]
+    [InlineData(DeviceLanguage.English, Edition.Touch)]
+    [InlineData(DeviceLanguage.Japanese, Edition.Touch)]
+    [InlineData(DeviceLanguage.ChineseSimplified, Edition.Touch)]
+    public void The_loop_set_up_window_keeps_to_the_rows_it_holds(DeviceLanguage language, Edition edition)
     {
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
-        using var s = new GameSession(1, language: language, measurer: measurer);
+        using var s = new GameSession(1, language: language, measurer: measurer, edition: edition);
         var pictures = new PackPictures(PackPictures.LanguageOf(language));
         var audit = new DrawnLayoutAudit(measurer, pictures);
         bool started = false;
