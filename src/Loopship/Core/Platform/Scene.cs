@@ -80,6 +80,21 @@ public sealed class Scene
         return layer;
     }
 
+    /// <summary>
+    /// Puts a layer this scene made and later removed back in, as <see cref="CreateLayer"/> would make it anew: on top
+    /// of the layers of its sort order, shown, taking the pointer, unmoved, without material or owner and with an empty
+    /// tree (nodes still under its root are let go). Counts as a layer made.
+    /// </summary>
+    internal void Reattach(SceneLayer layer, string name, int sortOrder)
+    {
+        if (layer.Attached || !ReferenceEquals(layer.Scene, this)) throw new InvalidOperationException("only a removed layer of this scene comes back");
+        LayersMade++;
+        layer.Renew(name, sortOrder, ++_sequence);
+        _layers.Add(layer);
+        _unsorted = true;
+        _hitVersion++;
+    }
+
     /// <summary>Takes a layer out of the scene; its nodes stay intact (a removed layer's clones stay valid).</summary>
     public bool RemoveLayer(SceneLayer layer)
     {

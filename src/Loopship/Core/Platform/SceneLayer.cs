@@ -21,6 +21,22 @@ public sealed class SceneLayer
         Root = new SceneNode("root") { Size = new Vector2(Scene.FrameWidth, Scene.FrameHeight), OwnerLayer = this };
     }
 
+    // Back in its scene after a removal (see Scene.Reattach): what the constructor sets, and the tree emptied.
+    internal void Renew(string name, int sortOrder, long sequence)
+    {
+        Root.ClearChildren();
+        Name = name;
+        _sortOrder = sortOrder;
+        Sequence = sequence;
+        _active = _interactive = true;
+        _position = Vector2.Zero;
+        _scale = Vector2.One;
+        Alpha = 1f;
+        Material = null;
+        Tag = null;
+        Attached = true;
+    }
+
     public Scene Scene { get; }
     public string Name { get; set; }
 

@@ -207,8 +207,24 @@ public partial class ScriptParser
         {
             m_sb.Remove(depth);
             s.MyFinalize();
+            if (s is FadeScreen { CanServeAgain: true } copy && _spareCopies.Count < MaxSpareCopies) _spareCopies.Push(copy);
         }
         return 1;
+    }
+
+    // Finished frozen copies taken off the layer map, each made ready again by the next copy or cross-fade.
+    private const int MaxSpareCopies = 4;
+    private readonly Stack<FadeScreen> _spareCopies = new();
+
+    // The copies' canvas names by prefix and layer, made once.
+    private readonly Dictionary<(string, uint), string> _copyCanvasNames = new();
+
+    private string CopyCanvasName(string prefix, uint to)
+    {
+        if (_copyCanvasNames.TryGetValue((prefix, to), out var name)) return name;
+        name = prefix + to.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_copyCanvasNames.Count < 64) _copyCanvasNames[(prefix, to)] = name;
+        return name;
     }
 
     /// <summary>Queues the removal of a layer. Returns 1.</summary>
@@ -258,7 +274,11 @@ public partial class ScriptParser
                 if (child.Name.Contains("threshold", StringComparison.Ordinal) || child.Name.Contains("bugFadeImg", StringComparison.Ordinal)) continue;
                 if (colour)
                 {
-                    if (child.Name.Contains("color", StringComparison.Ordinal)) target.AddChild(child);
+                    if (child.Name.Contains("color", StringComparison.Ordinal))
+                    {
+                        target.AddChild(child);
+                        copy.HoldsMovedNodes = true;
+                    }
                     continue;
                 }
                 var clone = child.Clone(canvas.Scene.ClonePool);
@@ -278,9 +298,25 @@ public partial class ScriptParser
             DevLog.Write("copy: layer " + to + " is taken");
             return null;
         }
-        var copy = new FadeScreen();
-        copy.SetActive(false);
-        var canvas = NewCanvas(canvasName + to.ToString(System.Globalization.CultureInfo.InvariantCulture), GetDepth(to));
+        string name = CopyCanvasName(canvasName, to);
+        SceneLayer canvas;
+        FadeScreen copy;
+        if (_spareCopies.TryPop(out var spare) && ReferenceEquals(spare.Canvas.Scene, Rs.Scene))
+        {
+            // A finished copy serves again, with its canvas and the room its lists had grown to.
+            copy = spare;
+            copy.RenewCopy();
+            copy.SetActive(false);
+            canvas = copy.Canvas;
+            Rs.Scene.Reattach(canvas, name, GetDepth(to));
+            canvas.Active = false;
+        }
+        else
+        {
+            copy = new FadeScreen();
+            copy.SetActive(false);
+            canvas = NewCanvas(name, GetDepth(to));
+        }
         // A frozen picture takes no pointer events: the screens below it keep theirs.
         canvas.Interactive = false;
         copy.AttachCanvas(canvas);

@@ -182,13 +182,38 @@ public class FadeScreen : Screen
     // One is made for every cross-fade of a line.
     protected override bool KeepsSprites => true;
 
+    /// <summary>Set when a node of another screen (a colour layer's colour) was moved under this copy: that node stays
+    /// where it went, so the copy's canvas does not serve again.</summary>
+    internal bool HoldsMovedNodes;
+
+    /// <summary>A finished plain copy whose canvas is out of the scene and holds only its own nodes: it can serve as
+    /// the next copy.</summary>
+    internal bool CanServeAgain => GetType() == typeof(FadeScreen) && IsFinalized && !HoldsMovedNodes && HasCanvas && !Canvas.Attached;
+
+    /// <summary>Makes a finished copy (<see cref="CanServeAgain"/>) what a new one is, keeping its canvas and maps.</summary>
+    internal void RenewCopy()
+    {
+        Renew();
+        textureName = "";
+        screenId = -1;
+        HoldsMovedNodes = false;
+    }
+
+    private static readonly string[] s_texNames = new string[64];
+
+    private static string TexName(int n)
+    {
+        if ((uint)n >= (uint)s_texNames.Length) return "tex" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return s_texNames[n] ??= "tex" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public override bool Initialize(ResourceManager resourceManager, ScriptParser scriptParser, bool screenActive)
     {
         base.Initialize(resourceManager, scriptParser, true);
         coverOther = true;
         for (int n = Math.Max(0, resourceManager.GetTextureNum()); ; n++)
         {
-            string candidate = "tex" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string candidate = TexName(n);
             if (resourceManager.GetTexture(candidate) is null && !s_namesInUse.Contains(candidate))
             {
                 textureName = candidate;

@@ -245,6 +245,52 @@ public class Screen
         return true;
     }
 
+    /// <summary>
+    /// A finalised screen made ready to be set up again instead of a new one of its kind: every field back to what a
+    /// new screen holds, with its emptied maps and its canvas kept (the canvas stays out of the scene until the caller
+    /// puts it back).
+    /// </summary>
+    protected void Renew()
+    {
+        if (!_finalized) throw new InvalidOperationException("only a finished screen is set up again");
+        coverOther = false;
+        m_state = default;
+        m_spriteMap.Forget();
+        m_textAreaMap.Forget();
+        m_isFading = false;
+        m_alphaCoeff = 1f;
+        m_fadeNew = 1f;
+        m_isClipping = false;
+        m_clipPosition = m_clipNew = m_clipOld = default;
+        colorCoeff = Vector4.One;
+        charaLayerFlag = false;
+        m_scriptParser = null;
+        m_graphicsContext = null;
+        m_resourceManager = null;
+        m_isFinished = false;
+        m_fadeType = 0;
+        m_fadeTime = m_fadeTimeCount = 0f;
+        m_fadeOld = 1f;
+        m_clipTime = m_clipTimeCount = 0f;
+        m_clipPow = 1f;
+        interfaceUpdate = false;
+        directFade = false;
+        fadeMaterial = null;
+        m_effectFade = false;
+        m_effectFadeScreenId = -1;
+        renderLayer = GameLayer;
+        _objectActive = true;
+        _ownAlpha = 1f;
+        _finalized = false;
+        _kept = null;
+        _madeSprites = null;
+        _madeAreas = null;
+        _gated = _standing = _drawnStanding = false;
+        _standFrames = 0;
+        _heldOver = 0;
+        _pressHeldAtDraw = -1;
+    }
+
     public virtual bool Render(GraphicsContext? graphicsContext) => true;
 
     public virtual bool MyUpdate(float ellapseSec, IControllerInput? controllerContext, bool covered)
@@ -999,6 +1045,13 @@ public sealed class TextAreaMap : Dictionary<string, TextArea>
     public TextAreaMap() : base(StringComparer.Ordinal) { }
 
     private Dictionary<string, TextArea>? _missing;
+
+    /// <summary>Empties the map and forgets the stand-ins it gave for missing names.</summary>
+    internal void Forget()
+    {
+        Clear();
+        _missing?.Clear();
+    }
 
     public new TextArea this[string key]
     {

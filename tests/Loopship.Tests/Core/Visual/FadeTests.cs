@@ -490,4 +490,95 @@ public sealed class FadeTests
             Assert.Equal(0f, DrawnAlpha(h, c));
         }
     }
+
+    // A finished copy is made ready again for the next copy instead of a new one: that copy must stand, draw and hold
+    // exactly what a new one made the same way holds (every field of the screen, its canvas and its maps). The first
+    // copy is moved and faded before it goes, so that whatever it leaves set shows.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_copy_served_again_holds_and_draws_what_a_new_one_does(bool crossFade, bool colourLayer)
+    {
+        static FadeScreen Copy(ScreenHarness h, bool crossFade)
+        {
+            if (crossFade) h.Sp.SetFadeScreen(new uint[] { 1, 2 }, 300, 0.5f, 0, false, false, false);
+            else h.Sp.SetCopyScreen(new uint[] { 1, 2 }, 300, false);
+            h.Frames(2);
+            return (FadeScreen)h.Map[300]!;
+        }
+        void Sources(ScreenHarness h)
+        {
+            h.Rs.LoadTexture("testatlas");
+            var src = Plain(h, 1);
+            src.SetTexture(0, src.transform, 0, "testatlas", new Vector2(30, 60));
+            src.m_spriteMap[0].SetVisible(true);
+            src.SetClipPosition(Screen.Placement(new Vector4(240, 135, 480, 270)));
+            if (colourLayer) h.Sp.SetColorScreen(0x204080FF, 2);
+        }
+
+        using var fresh = new ScreenHarness();
+        Sources(fresh);
+        var made = Copy(fresh, crossFade);
+        var (madeDrawn, madeHolds) = (Drawn(fresh), Holdings(made, fresh));
+        fresh.Sp.RemoveScreen(300); // its picture name goes back for the other harness's copies to take
+
+        using var again = new ScreenHarness();
+        Sources(again);
+        var first = Copy(again, crossFade);
+        first.SetClipPosition(Screen.Placement(new Vector4(100, 50, 300, 200)));
+        first.SetFade(0.1f, 0.3f, 0, 1f, 0);
+        again.Frames(3);
+        again.Sp.RemoveScreen(300);
+        if (colourLayer) again.Sp.SetColorScreen(0x204080FF, 2);
+        var served = Copy(again, crossFade);
+        // A cross-fade moves a colour layer's colour under its copy, where it stays: that copy is not served again.
+        Assert.Equal(!(crossFade && colourLayer), ReferenceEquals(first, served));
+
+        Assert.Equal(madeDrawn, Drawn(again));
+        Assert.Equal(madeHolds, Holdings(served, again));
+        Assert.Same(served, served.Canvas.Tag);
+    }
+
+    // What a copy holds, field by field (its own and its screen's): values as they are; maps by their keys and lists by
+    // their length; the harness's runner, resources and graphics by name; the canvas by what it draws with; anything
+    // else by its kind.
+    private static string[] Holdings(FadeScreen copy, ScreenHarness h)
+    {
+        var lines = new List<string>();
+        foreach (var f in FieldsOf(typeof(FadeScreen)))
+        {
+            object? v = f.GetValue(copy);
+            string held = v switch
+            {
+                null => "null",
+                string or ValueType => v.ToString()!,
+                System.Collections.IDictionary d => "keys " + string.Join(",", d.Keys.Cast<object>().Order()),
+                System.Collections.ICollection c => "count " + c.Count,
+                SceneLayer l => $"{l.Name} {l.SortOrder} {l.Active} {l.Alpha} {l.Interactive} {l.Position} {l.Scale} {l.Material?.Type} {l.Attached} {l.Root.Children.Count}",
+                _ when ReferenceEquals(v, h.Sp) => "the runner",
+                _ when ReferenceEquals(v, h.Rs) => "the resources",
+                _ when ReferenceEquals(v, h.Gc) => "the graphics",
+                _ => v.GetType().Name,
+            };
+            lines.Add($"{f.DeclaringType!.Name}.{f.Name}: {held}");
+        }
+        return lines.ToArray();
+    }
+
+    private static IEnumerable<System.Reflection.FieldInfo> FieldsOf(Type t)
+    {
+        for (var k = t; k is not null && k != typeof(object); k = k.BaseType)
+            foreach (var f in k.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                                          | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                yield return f;
+    }
+
+    private static string[] Drawn(ScreenHarness h)
+    {
+        var lines = new List<string>();
+        foreach (ref readonly var c in h.LastFrame.Commands)
+            lines.Add($"{c} {c.Layer.Name} {c.Layer.SortOrder} {c.Origin} {c.Source} {c.Material?.Type} {c.Node.Name}");
+        return lines.ToArray();
+    }
 }
