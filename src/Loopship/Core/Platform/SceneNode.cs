@@ -158,6 +158,13 @@ public class SceneNode
     /// <summary>Detaches this node from its parent.</summary>
     public void RemoveFromParent() => Parent?.RemoveChild(this);
 
+    /// <summary>Makes room for <paramref name="count"/> children at once, so that adding that many grows the list once.</summary>
+    public void EnsureChildCapacity(int count)
+    {
+        if (count <= 0) return;
+        (_children ??= new List<SceneNode>(count)).EnsureCapacity(count);
+    }
+
     public void ClearChildren()
     {
         if (_children is null || _children.Count == 0) return;

@@ -268,6 +268,7 @@ public partial class ScriptParser
             // A colour layer's image moves out of its canvas, so that canvas's children are walked from a copy of
             // the list; every other canvas keeps its children and is walked as it is.
             var kids = colour ? canvas.Root.Children.ToArray() : canvas.Root.Children;
+            if (!colour) target.EnsureChildCapacity(target.Children.Count + kids.Count);
             for (int k = 0; k < kids.Count; k++)
             {
                 var child = kids[k];
@@ -303,13 +304,18 @@ public partial class ScriptParser
         FadeScreen copy;
         if (_spareCopies.TryPop(out var spare) && ReferenceEquals(spare.Canvas.Scene, Rs.Scene))
         {
-            // A finished copy serves again, with its canvas and the room its lists had grown to.
+            // A finished copy serves again, with its maps and, unless another screen's node stayed in it, its canvas
+            // and the room its lists had grown to.
             copy = spare;
-            copy.RenewCopy();
+            bool canvasServes = copy.RenewCopy();
             copy.SetActive(false);
-            canvas = copy.Canvas;
-            Rs.Scene.Reattach(canvas, name, GetDepth(to));
-            canvas.Active = false;
+            if (canvasServes)
+            {
+                canvas = copy.Canvas;
+                Rs.Scene.Reattach(canvas, name, GetDepth(to));
+                canvas.Active = false;
+            }
+            else canvas = NewCanvas(name, GetDepth(to));
         }
         else
         {

@@ -186,17 +186,21 @@ public class FadeScreen : Screen
     /// where it went, so the copy's canvas does not serve again.</summary>
     internal bool HoldsMovedNodes;
 
-    /// <summary>A finished plain copy whose canvas is out of the scene and holds only its own nodes: it can serve as
-    /// the next copy.</summary>
-    internal bool CanServeAgain => GetType() == typeof(FadeScreen) && IsFinalized && !HoldsMovedNodes && HasCanvas && !Canvas.Attached;
+    /// <summary>A finished plain copy whose canvas is out of the scene: it can serve as the next copy.</summary>
+    internal bool CanServeAgain => GetType() == typeof(FadeScreen) && IsFinalized && HasCanvas && !Canvas.Attached;
 
-    /// <summary>Makes a finished copy (<see cref="CanServeAgain"/>) what a new one is, keeping its canvas and maps.</summary>
-    internal void RenewCopy()
+    /// <summary>
+    /// Makes a finished copy (<see cref="CanServeAgain"/>) what a new one is, keeping its maps; returns whether its
+    /// canvas serves again too (else the caller attaches a new one).
+    /// </summary>
+    internal bool RenewCopy()
     {
+        bool canvasServes = !HoldsMovedNodes;
         Renew();
         textureName = "";
         screenId = -1;
         HoldsMovedNodes = false;
+        return canvasServes;
     }
 
     private static readonly string[] s_texNames = new string[64];

@@ -526,14 +526,16 @@ public sealed class FadeTests
         using var again = new ScreenHarness();
         Sources(again);
         var first = Copy(again, crossFade);
+        var firstCanvas = first.Canvas;
         first.SetClipPosition(Screen.Placement(new Vector4(100, 50, 300, 200)));
         first.SetFade(0.1f, 0.3f, 0, 1f, 0);
         again.Frames(3);
         again.Sp.RemoveScreen(300);
         if (colourLayer) again.Sp.SetColorScreen(0x204080FF, 2);
         var served = Copy(again, crossFade);
-        // A cross-fade moves a colour layer's colour under its copy, where it stays: that copy is not served again.
-        Assert.Equal(!(crossFade && colourLayer), ReferenceEquals(first, served));
+        // A cross-fade moves a colour layer's colour under its copy, where it stays: that copy serves again on a new canvas.
+        Assert.Same(first, served);
+        Assert.Equal(!(crossFade && colourLayer), ReferenceEquals(firstCanvas, served.Canvas));
 
         Assert.Equal(madeDrawn, Drawn(again));
         Assert.Equal(madeHolds, Holdings(served, again));
