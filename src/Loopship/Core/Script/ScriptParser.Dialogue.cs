@@ -37,14 +37,18 @@ public partial class ScriptParser
 
     public int SetText(string message, bool waitFinish, uint depth, string targetText)
     {
-        AddScript(_ =>
-        {
-            ScreenAt(depth, "SetText")?.SetText(targetText, message ?? "", false, true);
-            return true;
-        }, Script.EndAtOnce, single: true);
+        _textStep.Queue(this, new TextStep(depth, targetText, message ?? ""));
         if (waitFinish) WaitText(depth, targetText, true);
         return 1;
     }
+
+    private readonly record struct TextStep(uint Depth, string Target, string Message);
+
+    private readonly StepKind<TextStep> _textStep = new(static (ScriptParser sp, ref TextStep t, float _) =>
+    {
+        sp.ScreenAt(t.Depth, "SetText")?.SetText(t.Target, t.Message, false, true);
+        return true;
+    }, null, single: true);
 
     /// <summary>
     /// Queues a wait until the text of <paramref name="targetText"/> has finished typing and, with
@@ -114,35 +118,22 @@ public partial class ScriptParser
     /// <summary>Hides portraits with their expressions: every one for <paramref name="chara"/> below 1, else that seat's.</summary>
     public int UnvisibleAllChara(uint depth, int chara)
     {
-        // Hiding every portrait of a layer is the same step each time: made once per layer.
-        AddScript(chara < 1 ? HideEveryPortraitStep(depth) : HidePortraitStep(depth, chara), Script.EndAtOnce, single: false);
+        _hidePortraits.Queue(this, new HidePortraits(depth, chara));
         return 1;
     }
 
-    private Script._MainFunc HideEveryPortraitStep(uint depth)
+    private readonly record struct HidePortraits(uint Depth, int Chara);
+
+    private readonly StepKind<HidePortraits> _hidePortraits = new(static (ScriptParser sp, ref HidePortraits h, float _) =>
     {
-        if (!_hideEveryPortrait.TryGetValue(depth, out var hideAll))
-            _hideEveryPortrait[depth] = hideAll = MakeHideEveryPortrait(depth);
-        return hideAll;
-    }
-
-    // Apart, so that only a layer met for the first time makes the closure.
-    private Script._MainFunc MakeHideEveryPortrait(uint depth) => _ => HideEveryPortrait(depth);
-
-    private Script._MainFunc HidePortraitStep(uint depth, int chara)
-    {
-        return _ =>
-        {
-            var s = ScreenAt(depth, "UnvisibleAllChara");
-            if (s is null) return true;
-            int id = CharaIdOfSeat(chara);
-            if (id >= 0 && s.m_spriteMap.TryGetValue((uint)id * 100, out var one)) one.UnvisibleWithChild();
-            else DevLog.WriteOnce("UnvisibleAllChara:" + id, "UnvisibleAllChara: no portrait for seat " + chara);
-            return true;
-        };
-    }
-
-    private readonly Dictionary<uint, Script._MainFunc> _hideEveryPortrait = new();
+        if (h.Chara < 1) return sp.HideEveryPortrait(h.Depth);
+        var s = sp.ScreenAt(h.Depth, "UnvisibleAllChara");
+        if (s is null) return true;
+        int id = CharaIdOfSeat(h.Chara);
+        if (id >= 0 && s.m_spriteMap.TryGetValue((uint)id * 100, out var one)) one.UnvisibleWithChild();
+        else DevLog.WriteOnce("UnvisibleAllChara:" + id, "UnvisibleAllChara: no portrait for seat " + h.Chara);
+        return true;
+    }, null, single: false);
 
     private bool HideEveryPortrait(uint depth)
     {
@@ -172,23 +163,27 @@ public partial class ScriptParser
         if (chara <= 0) return 1;
         int expression = hyojo % 100;
         int id = charaisId ? chara : CharaIdOfSeat(chara);
-        AddScript(_ =>
-        {
-            var s = ScreenAt(depth, "ShowChara");
-            if (s is null || id < 0) return true;
-            uint key = (uint)id * 100;
-            if (!s.m_spriteMap.TryGetValue(key, out var body))
-            {
-                DevLog.WriteOnce("ShowChara:" + id, "ShowChara: no portrait for character " + id);
-                return true;
-            }
-            body.SetVisible(true);
-            if (expression > 0 && s.m_spriteMap.TryGetValue(key + (uint)expression, out var face)) face.SetVisible(true);
-            PlacePortrait(body, pos);
-            return true;
-        }, Script.EndAtOnce, single: false);
+        _portraitStep.Queue(this, new PortraitStep(depth, id, expression, pos));
         return 1;
     }
+
+    private readonly record struct PortraitStep(uint Depth, int Id, int Expression, int Pos);
+
+    private readonly StepKind<PortraitStep> _portraitStep = new(static (ScriptParser sp, ref PortraitStep p, float _) =>
+    {
+        var s = sp.ScreenAt(p.Depth, "ShowChara");
+        if (s is null || p.Id < 0) return true;
+        uint key = (uint)p.Id * 100;
+        if (!s.m_spriteMap.TryGetValue(key, out var body))
+        {
+            DevLog.WriteOnce("ShowChara:" + p.Id, "ShowChara: no portrait for character " + p.Id);
+            return true;
+        }
+        body.SetVisible(true);
+        if (p.Expression > 0 && s.m_spriteMap.TryGetValue(key + (uint)p.Expression, out var face)) face.SetVisible(true);
+        sp.PlacePortrait(body, p.Pos);
+        return true;
+    }, null, single: false);
 
     public int SetVisible(uint depth, uint textureNum, bool visible)
     {

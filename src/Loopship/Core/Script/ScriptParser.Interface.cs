@@ -20,23 +20,29 @@ public partial class ScriptParser
     /// <summary>Fills the message window at <paramref name="depth"/> for a line of speaker <paramref name="mainChara"/>.</summary>
     public int SetInterface(uint depth, int mainChara, int targetChara, bool vRole, bool shouldLog)
     {
-        AddScript(_ =>
-        {
-            var s = ScreenAt(depth, "SetInterface");
-            if (s is not null) GameLink.Current.FillInterface(this, s, mainChara, targetChara, vRole, shouldLog);
-            return true;
-        }, depth == MessageLayer ? _windowFilled ??= MakeWindowFilled() : Script.EndAtOnce, single: false);
+        var fill = new WindowFill(depth, mainChara, targetChara, vRole, shouldLog);
+        if (depth == MessageLayer) _messageWindowFill.Queue(this, fill);
+        else _windowFill.Queue(this, fill);
         return 1;
     }
 
-    // The end of filling the message window, the same step for every line: made once.
-    private Script._EndFunc? _windowFilled;
+    private readonly record struct WindowFill(uint Depth, int Main, int Target, bool VRole, bool ShouldLog);
 
-    private Script._EndFunc MakeWindowFilled() => _ =>
+    private static bool FillWindow(ScriptParser sp, ref WindowFill w, float _)
     {
-        if (m_sb.TryGetValue(MessageLayer, out var w)) w.interfaceUpdate = false;
+        var s = sp.ScreenAt(w.Depth, "SetInterface");
+        if (s is not null) GameLink.Current.FillInterface(sp, s, w.Main, w.Target, w.VRole, w.ShouldLog);
         return true;
-    };
+    }
+
+    // The message window's filling ends by marking the window filled.
+    private readonly StepKind<WindowFill> _messageWindowFill = new(FillWindow, static (ScriptParser sp, ref WindowFill _, float _) =>
+    {
+        if (sp.m_sb.TryGetValue(MessageLayer, out var w)) w.interfaceUpdate = false;
+        return true;
+    }, single: false);
+
+    private readonly StepKind<WindowFill> _windowFill = new(FillWindow, null, single: false);
 
     /// <summary>Hides the window's plate, badges, faces and marks and clears its names (and the line with <paramref name="clearText"/>).</summary>
     public int HideInterface(uint depth, bool clearText)

@@ -361,105 +361,106 @@ public partial class ScriptParser
     public int SetFadeScreen(IReadOnlyList<uint> _from, uint _to, float fadeTime, int fadeType, bool waitFinish,
         bool deleteOldScreen, bool canSkip)
     {
-        var from = _from.ToArray();
-        AddScript(_ =>
-        {
-            var copy = NewCopy(_to, "FadeScreenCanvas");
-            if (copy is null)
-            {
-                // The fade's layer is held by another screen: the screens it was to take away still go, as a cut,
-                // so none is left standing over the frame (taking input) with nothing queued to remove it.
-                if (deleteOldScreen) foreach (var l in from) RemoveScreen(l);
-                return true;
-            }
-            int slot = Rs.GetFadeScreenEnableId();
-            Rs.SetFadeScreenEnable(slot, GetDepth(_to));
-            copy.screenId = slot;
-            copy.renderLayer = slot == 0 ? copy.CopyLayer : copy.Copy2Layer;
-            Enter(copy, _to, false);
-            CloneLayers(from, copy, crossFade: true);
-            copy.SetTexture(0, copy.transform, 0, copy.textureName);
-            copy.m_spriteMap[0].m_type = Sprite2dEffectArg.SpriteType.k_SpriteTypeCopy;
-            copy.SetFadeMaterial(slot);
-            copy.NotifyFinish(fadeTime, fadeType, false);
-            if (deleteOldScreen) foreach (var l in from) RemoveScreen(l);
-            return true;
-        }, Script.EndAtOnce, single: true);
+        _crossFade.Queue(this, new CrossFade(KeptLayers(_from), _to, fadeTime, fadeType, deleteOldScreen));
         if (waitFinish) WaitFade(new[] { _to }, true, canSkip);
         return 1;
     }
 
+    private readonly record struct CrossFade(uint[] From, uint To, float FadeTime, int FadeType, bool DeleteOldScreen);
+
+    private readonly StepKind<CrossFade> _crossFade = new(static (ScriptParser sp, ref CrossFade f, float _) =>
+    {
+        var copy = sp.NewCopy(f.To, "FadeScreenCanvas");
+        if (copy is null)
+        {
+            // The fade's layer is held by another screen: the screens it was to take away still go, as a cut,
+            // so none is left standing over the frame (taking input) with nothing queued to remove it.
+            if (f.DeleteOldScreen) foreach (var l in f.From) sp.RemoveScreen(l);
+            return true;
+        }
+        int slot = sp.Rs.GetFadeScreenEnableId();
+        sp.Rs.SetFadeScreenEnable(slot, GetDepth(f.To));
+        copy.screenId = slot;
+        copy.renderLayer = slot == 0 ? copy.CopyLayer : copy.Copy2Layer;
+        sp.Enter(copy, f.To, false);
+        sp.CloneLayers(f.From, copy, crossFade: true);
+        copy.SetTexture(0, copy.transform, 0, copy.textureName);
+        copy.m_spriteMap[0].m_type = Sprite2dEffectArg.SpriteType.k_SpriteTypeCopy;
+        copy.SetFadeMaterial(slot);
+        copy.NotifyFinish(f.FadeTime, f.FadeType, false);
+        if (f.DeleteOldScreen) foreach (var l in f.From) sp.RemoveScreen(l);
+        return true;
+    }, null, single: true);
+
     /// <summary>Queues a wait until no listed layer is fading (skip ends them all together). Returns 1.</summary>
     public int WaitFade(IReadOnlyList<uint> waitLayer, bool deleteFadeScreen, bool canSkip)
     {
-        var layers = KeptLayers(waitLayer);
-        AddScript(s_fadeSwipeOff, FadeWait(layers, deleteFadeScreen, canSkip), single: false);
+        _fadeWait.Queue(this, new FadeWaitStep(KeptLayers(waitLayer), deleteFadeScreen, canSkip));
         return 1;
     }
 
-    private static readonly Script._MainFunc s_fadeSwipeOff = static _ =>
+    private readonly record struct FadeWaitStep(uint[] Layers, bool DeleteFadeScreen, bool CanSkip);
+
+    private readonly StepKind<FadeWaitStep> _fadeWait = new(static (ScriptParser _, ref FadeWaitStep _, float _) =>
     {
         Setting.isFadeSwipeEnable = false;
         return true;
-    };
-
-    private Script._EndFunc MakeFadeWait((uint[] Layers, bool Delete, bool CanSkip) key)
+    }, static (ScriptParser sp, ref FadeWaitStep w, float _) =>
     {
-        var (layers, deleteFadeScreen, canSkip) = key;
-        return _ =>
+        bool running = false;
+        foreach (var l in w.Layers)
         {
-            bool running = false;
-            foreach (var l in layers)
+            if (!sp.m_sb.TryGetValue(l, out var s) || !s.m_isFading) continue;
+            if (sp.isSkipPressed && w.CanSkip)
             {
-                if (!m_sb.TryGetValue(l, out var s) || !s.m_isFading) continue;
-                if (isSkipPressed && canSkip)
-                {
-                    s.SetAlphaCoeff(s.m_fadeNew);
-                    s.SetFadeFinish();
-                    s.m_isFading = false;
-                }
-                else running = true;
+                s.SetAlphaCoeff(s.m_fadeNew);
+                s.SetFadeFinish();
+                s.m_isFading = false;
             }
-            if (running) return false;
-            if (deleteFadeScreen) foreach (var l in layers) RemoveScreen(l);
-            Setting.isFadeSwipeEnable = true;
-            return true;
-        };
-    }
+            else running = true;
+        }
+        if (running) return false;
+        if (w.DeleteFadeScreen) foreach (var l in w.Layers) sp.RemoveScreen(l);
+        Setting.isFadeSwipeEnable = true;
+        return true;
+    }, single: false);
 
     /// <summary>Queues the start of a view animation on some layers. Returns 1.</summary>
     public int SetClipAnim(IReadOnlyList<uint> targetLayer, Vector4 toView, float moveTime, float movePow, bool waitFinish,
         Vector4? fromView = null, bool canSkip = true)
     {
         var layers = KeptLayers(targetLayer);
-        AddScript(_ =>
-        {
-            foreach (var l in layers)
-                if (m_sb.TryGetValue(l, out var s)) s.SetClipAnim(moveTime, toView, movePow, fromView);
-            return true;
-        }, Script.EndAtOnce, single: true);
+        _viewMove.Queue(this, new ViewMove(layers, toView, moveTime, movePow, fromView));
         if (waitFinish) WaitClipAnim(layers, canSkip);
         return 1;
     }
 
+    private readonly record struct ViewMove(uint[] Layers, Vector4 ToView, float MoveTime, float MovePow, Vector4? FromView);
+
+    private readonly StepKind<ViewMove> _viewMove = new(static (ScriptParser sp, ref ViewMove m, float _) =>
+    {
+        foreach (var l in m.Layers)
+            if (sp.m_sb.TryGetValue(l, out var s)) s.SetClipAnim(m.MoveTime, m.ToView, m.MovePow, m.FromView);
+        return true;
+    }, null, single: true);
+
     /// <summary>Queues a wait until no listed layer is moving its view. Returns 1.</summary>
     public int WaitClipAnim(IReadOnlyList<uint> waitLayer, bool canSkip)
     {
-        var layers = KeptLayers(waitLayer);
-        AddScript(Script.StartAtOnce, ClipWait(layers, canSkip), single: false);
+        _clipWait.Queue(this, new ClipWaitStep(KeptLayers(waitLayer), canSkip));
         return 1;
     }
 
-    private Script._EndFunc MakeClipWait((uint[] Layers, bool CanSkip) key)
-    {
-        var (layers, canSkip) = key;
-        return _ =>
+    private readonly record struct ClipWaitStep(uint[] Layers, bool CanSkip);
+
+    private readonly StepKind<ClipWaitStep> _clipWait = new(static (ScriptParser _, ref ClipWaitStep _, float _) => true,
+        static (ScriptParser sp, ref ClipWaitStep w, float _) =>
         {
             bool running = false;
-            foreach (var l in layers)
+            foreach (var l in w.Layers)
             {
-                if (!m_sb.TryGetValue(l, out var s) || !s.m_isClipping) continue;
-                if (canSkip && isSkipPressed)
+                if (!sp.m_sb.TryGetValue(l, out var s) || !s.m_isClipping) continue;
+                if (w.CanSkip && sp.isSkipPressed)
                 {
                     s.m_clipPosition = s.m_clipNew;
                     s.m_isClipping = false;
@@ -468,8 +469,7 @@ public partial class ScriptParser
                 else running = true;
             }
             return !running;
-        };
-    }
+        }, single: false);
 
     /// <summary>Frames the dialogue scene on layers 0 and 20: -1 the whole frame, 0..2 a twofold zoom left, middle or right.</summary>
     public int SetNormalClipAnim(int pos)
@@ -484,29 +484,6 @@ public partial class ScriptParser
     // The layer lists queued steps hold: one copy of each list met, made when first met and never changed after, so a
     // step copies nothing that a caller changes later and the steps queued line after line share their lists.
     private readonly List<uint[]> _keptLayers = new();
-
-    // The end tests of waits on a kept layer list, made once for each list and way of waiting: they hold no state of
-    // their own, so every wait of the kind shares one.
-    private readonly Dictionary<(uint[], bool, bool), Script._EndFunc> _fadeWaits = new();
-    private readonly Dictionary<(uint[], bool), Script._EndFunc> _clipWaits = new();
-
-    private Script._EndFunc FadeWait(uint[] layers, bool deleteFadeScreen, bool canSkip)
-    {
-        var key = (layers, deleteFadeScreen, canSkip);
-        if (_fadeWaits.TryGetValue(key, out var end)) return end;
-        end = MakeFadeWait(key);
-        if (_fadeWaits.Count < 128) _fadeWaits[key] = end;
-        return end;
-    }
-
-    private Script._EndFunc ClipWait(uint[] layers, bool canSkip)
-    {
-        var key = (layers, canSkip);
-        if (_clipWaits.TryGetValue(key, out var end)) return end;
-        end = MakeClipWait(key);
-        if (_clipWaits.Count < 128) _clipWaits[key] = end;
-        return end;
-    }
 
     private uint[] KeptLayers(IReadOnlyList<uint> layers)
     {

@@ -36,6 +36,15 @@ public partial class ScriptParser
             state = 0;
         }
 
+        /// <summary>Told once the runner has played the step and taken it off the queue.</summary>
+        internal interface IPlayed
+        {
+            void Done(Script script);
+        }
+
+        /// <summary>The owner of a step object that serves again once played (told by the runner); none for others.</summary>
+        internal IPlayed? Played;
+
         /// <summary>A start function or end test that holds at once.</summary>
         public static readonly _MainFunc StartAtOnce = static _ => true;
 
@@ -148,8 +157,13 @@ public partial class ScriptParser
 
             // A step's functions may queue more steps (they go to the tail). Should one have emptied the queue
             // instead, the head is gone already and must not be dropped a second time.
-            if (scriptQueue.Count > 0 && ReferenceEquals(scriptQueue.Peek(), head)) scriptQueue.Dequeue();
-            if (head.isSingle) break;
+            bool single = head.isSingle;
+            if (scriptQueue.Count > 0 && ReferenceEquals(scriptQueue.Peek(), head))
+            {
+                scriptQueue.Dequeue();
+                head.Played?.Done(head);
+            }
+            if (single) break;
             e = 0f;
         }
         return 1;

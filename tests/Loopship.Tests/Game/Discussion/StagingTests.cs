@@ -1,6 +1,7 @@
 using Loopship.Game.State;
 using Loopship.Core;
 using Loopship.Game.Discussion;
+using Loopship.Tests.Core.Dialogue;
 using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Game.Discussion;
@@ -46,6 +47,37 @@ public sealed class StagingTests
         Assert.Equal(0x13, e.talkerP);
         Assert.Equal(0x25, e.tgtP);
         Assert.Equal(255, e.mainP);
+    }
+
+    // Every spoken line queues the same kinds of step (the cross-fade, the portraits, the camera and its wait, the
+    // window, the text): once lines have played, queuing more makes nothing on the frame thread.
+    [Fact]
+    public void Spoken_lines_queue_their_steps_without_allocating_once_lines_have_played()
+    {
+        using var f = new DialogueFixture();
+        var sp = Data.sp;
+        Data.sp = f.Sp;
+        try
+        {
+            var line = new SpokenLine("Who was on the bridge?", 1);
+            long least = long.MaxValue;
+            for (int round = 0; round < 4; round++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Staging.Statement(1, 4, line);
+                Staging.Follower(2, 3, line);
+                Staging.Statement(0, 3, line);
+                Staging.Statement(0, -1, line, Staging.PlayerStage.Nobody);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+                f.RunQueue();
+            }
+            Assert.Equal(0, least);
+            Assert.Equal("Who was on the bridge?", DialogueFixture.Text(f.Window, "test"));
+        }
+        finally
+        {
+            Data.sp = sp;
+        }
     }
 
     [Fact]
