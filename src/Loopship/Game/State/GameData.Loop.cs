@@ -163,9 +163,9 @@ public partial class GameData
         rate.Clear(); rate.AddRange(Zeros(n));
         lowrate.Clear(); lowrate.AddRange(Zeros(n));
         rateTbl.Clear();
-        knowTable = ZerosU(n);
-        gTable = ZerosU(n);
-        t_knowTable = ZerosU(n);
+        knowTable = RefilledU(knowTable, n);
+        gTable = RefilledU(gTable, n);
+        t_knowTable = RefilledU(t_knowTable, n);
         NewBiasTables(n);
         for (int s = 0; s < n; s++)
         {
@@ -345,7 +345,7 @@ public partial class GameData
             InitYakuBias(cid);
             var seat = chara[cid];
             int c = seat.id;
-            seat.buf = ZerosU(BufNum);
+            seat.buf = RefilledU(seat.buf, BufNum);
             // Read through the save codes' own decoding, so that saving the loop writes back the same codes.
             seat.kelm = DecodeP16(img.s_kelmList[c]);
             seat.scenarioRes = DecodeB8(img.s_chara_resource[c]);
@@ -411,15 +411,24 @@ public partial class GameData
     /// <summary>Fresh relation-bias tables for <paramref name="n"/> seats: no bias, trust bounds 0..1, love bounds -1..1.</summary>
     internal void NewBiasTables(int n)
     {
-        b_hate = Zeros(n);
-        ba_hate = Zeros(n);
-        b_trust = NewMatrix(n, 0f);
-        b_trust_max = NewMatrix(n, 1f);
-        b_trust_min = NewMatrix(n, 0f);
-        b_love = NewMatrix(n, 0f);
-        b_love_max = NewMatrix(n, 1f);
-        b_love_min = NewMatrix(n, -1f);
-        ba_trust = NewMatrix(n, 0f);
-        ba_love = NewMatrix(n, 0f);
+        b_hate = Refilled(b_hate, n, 0f);
+        ba_hate = Refilled(ba_hate, n, 0f);
+        b_trust = Refilled(b_trust, n, 0f);
+        b_trust_max = Refilled(b_trust_max, n, 1f);
+        b_trust_min = Refilled(b_trust_min, n, 0f);
+        b_love = Refilled(b_love, n, 0f);
+        b_love_max = Refilled(b_love_max, n, 1f);
+        b_love_min = Refilled(b_love_min, n, -1f);
+        ba_trust = Refilled(ba_trust, n, 0f);
+        ba_love = Refilled(ba_love, n, 0f);
+    }
+
+    // An n by n matrix of v: the rows the matrix has refilled, rows added or dropped to make n.
+    private static List<List<float>> Refilled(List<List<float>> m, int n, float v)
+    {
+        if (m.Count > n) m.RemoveRange(n, m.Count - n);
+        for (int i = 0; i < m.Count; i++) Refilled(m[i], n, v);
+        while (m.Count < n) m.Add(Filled(n, v));
+        return m;
     }
 }

@@ -297,8 +297,9 @@ public partial class GameData
         public List<ushort> t_p_knowTable = new();
 
         /// <summary>
-        /// Makes this a fresh seat for a loop of <paramref name="peopleNum"/> seats; every list is a new object, and so
-        /// is each rate table unless <paramref name="spareTables"/> holds tables nobody uses any more (they are taken
+        /// Makes this a fresh seat for a loop of <paramref name="peopleNum"/> seats: every list of the seat emptied and
+        /// filled as a new seat's (a seat's lists are its own, so a seat handed on from the last loop keeps them), and
+        /// each rate table new unless <paramref name="spareTables"/> holds tables nobody uses any more (they are taken
         /// from its end and cleared). <see cref="allFlg"/> is left as it was.
         /// </summary>
         public void Initialize(int peopleNum, List<RateTable>? spareTables = null)
@@ -315,32 +316,33 @@ public partial class GameData
             scenarioRes = 0;
             scenarioFlg = 0;
             nerau = 255;
-            knowledge = new List<Setting.Yakuwari>(peopleNum);
+            knowledge.Clear();
+            knowledge.EnsureCapacity(peopleNum);
             for (int i = 0; i < peopleNum; i++) knowledge.Add(Setting.Yakuwari.y_Unknown);
-            yaku_rireki = NewDayLists();
-            tohyo_rireki = NewDayLists();
+            yaku_rireki = DayLists(yaku_rireki);
+            tohyo_rireki = DayLists(tohyo_rireki);
             i_rateTbl = Fresh(spareTables);
             p_rateTbl = Fresh(spareTables);
-            i_trust = Zeros(peopleNum);
-            i_knowTable = ZerosU(peopleNum);
-            i_rate = Zeros(peopleNum);
-            i_enemyRate = Zeros(peopleNum);
-            i_ravudRate = Zeros(peopleNum);
-            i_foxRate = Zeros(peopleNum);
-            p_trust = Zeros(peopleNum);
-            p_knowTable = ZerosU(peopleNum);
-            p_rate = Zeros(peopleNum);
-            p_enemyRate = Zeros(peopleNum);
-            p_ravudRate = Zeros(peopleNum);
-            p_foxRate = Zeros(peopleNum);
-            fudoTrust = Zeros(peopleNum);
-            love = Zeros(peopleNum);
-            friendship = Zeros(peopleNum);
-            yakuBias = Zeros(peopleNum);
-            t_i_knowTable = ZerosU(peopleNum);
-            t_p_knowTable = ZerosU(peopleNum);
-            buf = ZerosU(BufNum);
-            reported = new List<byte>();
+            i_trust = Refilled(i_trust, peopleNum, 0f);
+            i_knowTable = RefilledU(i_knowTable, peopleNum);
+            i_rate = Refilled(i_rate, peopleNum, 0f);
+            i_enemyRate = Refilled(i_enemyRate, peopleNum, 0f);
+            i_ravudRate = Refilled(i_ravudRate, peopleNum, 0f);
+            i_foxRate = Refilled(i_foxRate, peopleNum, 0f);
+            p_trust = Refilled(p_trust, peopleNum, 0f);
+            p_knowTable = RefilledU(p_knowTable, peopleNum);
+            p_rate = Refilled(p_rate, peopleNum, 0f);
+            p_enemyRate = Refilled(p_enemyRate, peopleNum, 0f);
+            p_ravudRate = Refilled(p_ravudRate, peopleNum, 0f);
+            p_foxRate = Refilled(p_foxRate, peopleNum, 0f);
+            fudoTrust = Refilled(fudoTrust, peopleNum, 0f);
+            love = Refilled(love, peopleNum, 0f);
+            friendship = Refilled(friendship, peopleNum, 0f);
+            yakuBias = Refilled(yakuBias, peopleNum, 0f);
+            t_i_knowTable = RefilledU(t_i_knowTable, peopleNum);
+            t_p_knowTable = RefilledU(t_p_knowTable, peopleNum);
+            buf = RefilledU(buf, BufNum);
+            reported.Clear();
         }
 
         /// <summary>A deep copy: every list of the copy is its own object.</summary>
@@ -384,8 +386,14 @@ public partial class GameData
             return t;
         }
 
-        private static List<List<byte>> NewDayLists()
+        // One empty history list a day: the seat's own, emptied, when it has one for every day.
+        private static List<List<byte>> DayLists(List<List<byte>> days)
         {
+            if (days.Count == DayNum)
+            {
+                foreach (var day in days) day.Clear();
+                return days;
+            }
             var l = new List<List<byte>>(DayNum);
             for (int d = 0; d < DayNum; d++) l.Add(new List<byte>());
             return l;
@@ -498,6 +506,23 @@ public partial class GameData
     {
         var l = new List<float>(n);
         for (int i = 0; i < n; i++) l.Add(v);
+        return l;
+    }
+
+    // The list given, emptied and refilled with n copies of v (a seat's lists serve again from loop to loop).
+    internal static List<float> Refilled(List<float> l, int n, float v)
+    {
+        l.Clear();
+        l.EnsureCapacity(n);
+        for (int i = 0; i < n; i++) l.Add(v);
+        return l;
+    }
+
+    internal static List<ushort> RefilledU(List<ushort> l, int n)
+    {
+        l.Clear();
+        l.EnsureCapacity(n);
+        for (int i = 0; i < n; i++) l.Add(0);
         return l;
     }
 

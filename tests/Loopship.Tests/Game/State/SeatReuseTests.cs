@@ -46,6 +46,50 @@ public class SeatReuseTests
                 if (f.GetValue(seat) is { } v and (IList or RateTable)) Assert.True(seen.Add(v), $"{f.Name} shared between seats");
     }
 
+    // The seats handed on keep their lists (emptied and refilled above), and the store its relation tables: a loop of the
+    // same size makes none of them anew.
+    [Theory]
+    [InlineData(15)]
+    [InlineData(9)]
+    public void A_loop_over_a_played_loop_of_its_size_keeps_the_lists_it_had(int seats)
+    {
+        var mix = Mix.Where(m => seats > 12 || m.Item1 is 1 or 7).ToArray();
+        var gd = StateFixture.MadeLoop(seats, 3, mix);
+        var lists = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        void Collect(object? v)
+        {
+            if (v is not IList l) return;
+            lists.Add(l);
+            foreach (var item in l) Collect(item);
+        }
+        foreach (var seat in gd.chara)
+        {
+            Dirty(seat, seats);
+            foreach (var f in Fields) Collect(f.GetValue(seat));
+        }
+        foreach (var m in new[] { gd.b_trust, gd.b_trust_max, gd.b_trust_min, gd.b_love, gd.b_love_max, gd.b_love_min, gd.ba_trust, gd.ba_love })
+            Collect(m);
+        int before = lists.Count;
+
+        gd.ClearLoop();
+        gd.baseData = StateFixture.NewImage(seats, mix);
+        Util.SetRand(7);
+        gd.MakeLoop();
+
+        var now = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var seat in gd.chara)
+            foreach (var f in Fields)
+                if (f.GetValue(seat) is IList l) { now.Add(l); foreach (var item in l) if (item is IList inner) now.Add(inner); }
+        foreach (var m in new[] { gd.b_trust, gd.b_trust_max, gd.b_trust_min, gd.b_love, gd.b_love_max, gd.b_love_min, gd.ba_trust, gd.ba_love })
+        {
+            now.Add(m);
+            foreach (var row in m) now.Add(row);
+        }
+        Assert.Equal(before, now.Count);
+        var made = gd.chara.SelectMany(seat => Fields.Where(f => f.GetValue(seat) is IList l && !lists.Contains(l)).Select(f => f.Name)).Distinct();
+        Assert.True(now.SetEquals(lists), "made anew: " + string.Join(", ", made));
+    }
+
     private static readonly FieldInfo[] Fields = typeof(GameData.character).GetFields(BindingFlags.Public | BindingFlags.Instance);
 
     // Every field of a played seat given a value a new loop never starts with.
