@@ -27,9 +27,10 @@ public sealed class WholeLoopAllocationTests
         }, road =>
         {
             Assert.True(road.Frames > 1000, $"a loop of {road.Frames} frames");
-            // Measured at about 150 bytes a frame over the loop, most of it in the frames that build a screen, and 20 to
-            // 55 in the others (a loop's new tables, the steps each spoken line queues, the first play of a music piece).
-            return road.Bytes <= 250L * road.Frames && road.SteadyBytes <= 64L * road.SteadyFrames;
+            // Measured at 61 to 210 bytes a frame over the loop by the seed (122 on seed 4), most of it in the frames that
+            // build a screen and in the first play of each stand-in music piece (about 300 KB, once a session: two of
+            // them are more than half of seed 4's loop), and 11 to 65 in the others.
+            return road.Bytes <= 160L * road.Frames && road.SteadyBytes <= 64L * road.SteadyFrames;
         }, "an ordinary second loop", count: 8);
     }
 

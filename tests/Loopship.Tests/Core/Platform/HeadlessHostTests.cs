@@ -90,4 +90,31 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.False(music.IsPlaying);
         Assert.Equal(new[] { "music 1 play bgm08", "music 1 stop", "music 1 resume bgm08", "effect se_select 0.75", "stop all" }, audio.Log);
     }
+
+    // At its limit the log keeps the newest lines, oldest first; a limit lowered drops the oldest at the next line, and
+    // a log limited to nothing keeps nothing. Lines are effects 0, 1, 2, ... with the limit changed before line "at".
+    [Theory]
+    [InlineData(40, 5, -1, 0, "35 36 37 38 39")]
+    [InlineData(40, 100, -1, 0, "0-39")]
+    [InlineData(40, 20, -1, 0, "20-39")]
+    [InlineData(17, 16, -1, 0, "1-16")]
+    [InlineData(40, 20, 30, 4, "36 37 38 39")]
+    [InlineData(40, 3, 10, 50, "7-39")]
+    [InlineData(10, 4, 8, 0, "")]
+    [InlineData(3, 0, -1, 0, "")]
+    public void The_audio_log_keeps_its_newest_lines_up_to_its_limit(int lines, int limit, int at, int later, string kept)
+    {
+        var audio = new RecordingAudio { LogLimit = limit };
+        for (int i = 0; i < lines; i++)
+        {
+            if (i == at) audio.LogLimit = later;
+            audio.PlayEffect("se" + i, 1f);
+        }
+        var want = kept.Length == 0 ? Array.Empty<int>()
+            : kept.Contains('-') ? Enumerable.Range(int.Parse(kept.Split('-')[0]), int.Parse(kept.Split('-')[1]) - int.Parse(kept.Split('-')[0]) + 1).ToArray()
+            : kept.Split(' ').Select(int.Parse).ToArray();
+        Assert.Equal(want.Select(i => $"effect se{i} 1"), audio.Log);
+        Assert.Equal(want.Length, audio.Log.Count);
+        for (int i = 0; i < want.Length; i++) Assert.Equal($"effect se{want[i]} 1", audio.Log[i]);
+    }
 }

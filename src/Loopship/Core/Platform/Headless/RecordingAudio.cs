@@ -9,7 +9,7 @@ namespace Loopship.Core.Platform.Headless;
 public sealed class RecordingAudio : IAudio
 {
     private readonly Player[] _players;
-    private readonly List<string> _log = new();
+    private readonly LogLines _log = new();
     private readonly IAssetSource? _assets;
 
     public RecordingAudio(IAssetSource? assets = null)
@@ -52,10 +52,56 @@ public sealed class RecordingAudio : IAudio
         foreach (var p in _players) p.Advance(dt);
     }
 
-    private void Record(string line)
+    private void Record(string line) => _log.Add(line, LogLimit);
+
+    // The log's lines, oldest first, in a ring: once the log is at its limit a new line takes the oldest one's place.
+    private sealed class LogLines : IReadOnlyList<string>
     {
-        if (_log.Count >= LogLimit) _log.RemoveAt(0);
-        _log.Add(line);
+        private string?[] _items = new string?[16];
+        private int _start, _count;
+
+        public int Count => _count;
+
+        public string this[int index]
+            => (uint)index < (uint)_count ? _items[(_start + index) % _items.Length]! : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public void Add(string line, int limit)
+        {
+            if (limit <= 0)
+            {
+                Array.Clear(_items);
+                _start = _count = 0;
+                return;
+            }
+            while (_count > limit) DropOldest();
+            if (_count == limit)
+            {
+                DropOldest();
+            }
+            else if (_count == _items.Length)
+            {
+                var grown = new string?[(int)Math.Min(limit, 2L * _items.Length)];
+                for (int i = 0; i < _count; i++) grown[i] = _items[(_start + i) % _items.Length];
+                _items = grown;
+                _start = 0;
+            }
+            _items[(_start + _count) % _items.Length] = line;
+            _count++;
+        }
+
+        private void DropOldest()
+        {
+            _items[_start] = null;
+            _start = (_start + 1) % _items.Length;
+            _count--;
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (int i = 0; i < _count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     private sealed class Player : IMusicPlayer
