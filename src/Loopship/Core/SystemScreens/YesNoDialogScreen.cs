@@ -32,6 +32,9 @@ public class YesNoDialogScreen : Screen, IDialogScreen
     /// <summary>The key hints of the buttons (first, then second in yes/no mode).</summary>
     public readonly List<UIButtonSetting> hints = new();
 
+    // One is opened for every question and notice of a day: it builds from what the last one let go.
+    protected override bool KeepsSprites => true;
+
     public override bool Initialize(ResourceManager resourceManager, ScriptParser scriptParser, bool screenActive)
     {
         base.Initialize(resourceManager, scriptParser, true);
@@ -62,7 +65,7 @@ public class YesNoDialogScreen : Screen, IDialogScreen
         var rm = m_resourceManager!;
         m_canSelect = canSelect;
         if (lineNum < 1) lineNum = 1;
-        var area = new TextArea();
+        var area = NewTextArea();
         area.Root.Name = "mesTextArea";
         SetTextArea(area, "mes", CharsPerLine(Setting.language), lineNum, 36, new Vector2(500f, MessageY(lineNum)), 0, 10000,
             rm.m_defaultFont, TextAlign.k_text_Center);

@@ -211,4 +211,58 @@ public sealed class YesNoDialogTests : IDisposable
         Press(0);
         Assert.Contains(MessageLog.mesLogText, t => t.Contains("Saved.", StringComparison.Ordinal));
     }
+
+    // A dialog builds from what the last one let go: after a dialog of either mode was answered, the next one draws what
+    // a dialog opened first draws, takes its answer as one does, and was built from the last one's sprites.
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(true, false, 2)]
+    [InlineData(false, true, 1)]
+    public void A_dialog_after_an_answered_one_draws_and_answers_as_the_first_one_does(bool firstCanSelect, bool canSelect, int lines)
+    {
+        static string[] Drawn(ScreenHarness h)
+        {
+            var list = new List<string>();
+            foreach (ref readonly var c in h.LastFrame.Commands)
+                list.Add($"{c} {c.Layer.Name} {c.Origin} {c.Source} {c.Material?.Type} {c.Node.Name} {c.Node.RaycastTarget}");
+            return list.ToArray();
+        }
+        YesNoDialogScreen OpenIn(ScreenHarness h, bool select, string text)
+        {
+            h.Sp.SetDialogScreen(60400, text, lines, select);
+            for (int i = 0; i < 30; i++)
+            {
+                h.Frame();
+                if (h.Map[60400] is YesNoDialogScreen { state: 1 } d)
+                {
+                    h.Frames(20);
+                    return d;
+                }
+            }
+            throw new InvalidOperationException("the dialog never showed");
+        }
+
+        var fresh = new ScreenHarness { Input = _in };
+        OpenIn(fresh, canSelect, "Leave the bridge?");
+        var first = Drawn(fresh);
+
+        var again = new ScreenHarness { Input = _in };
+        var earlier = OpenIn(again, firstCanSelect, "Overwrite the save?\nIt cannot be undone.");
+        var earlierSprites = earlier.m_spriteMap.Values.ToHashSet();
+        _in.Pressed.Add(0);
+        again.Frame();
+        _in.Pressed.Clear();
+        again.Frames(2);
+        Assert.Null(again.Map[60400]);
+        var d = OpenIn(again, canSelect, "Leave the bridge?");
+        Assert.Equal(first, Drawn(again));
+        Assert.Contains(d.m_spriteMap.Values, earlierSprites.Contains);
+
+        _in.Pressed.Add(0);
+        again.Frame();
+        _in.Pressed.Clear();
+        Assert.Equal(canSelect ? 1 : 0, again.Sp.GetSelect(0));
+        fresh.Dispose();
+        again.Dispose();
+    }
 }
