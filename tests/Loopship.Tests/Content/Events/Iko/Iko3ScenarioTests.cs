@@ -242,8 +242,8 @@ public sealed class Iko3ScenarioTests
     }
 
     // the stage and the answers -> a run reloaded at the night's save ends as the straight run: the same public log,
-    // flags, notes, gallery and experience, nothing granted twice, the same liking and love for the player (not the
-    // others' places nor the inside trust, which follow the aims the load's rebuild draws again)
+    // flags, notes, places, gallery and experience, nothing granted twice, the same liking and love for the player
+    // (not the inside trust: the load's rebuild draws every aim again and cuts a crew seat's trust toward its new aim)
     [Theory]
     [InlineData("Iko3Scenario", new[] { 3, 7, 12, 15 })]
     [InlineData("Iko3Scenario", new[] { 4 })]
@@ -255,7 +255,7 @@ public sealed class Iko3ScenarioTests
         {
             using var f = new SceneFixture(stage);
             f.Play(picks, reload);
-            return (f.KeptOutcome(), f.KeptRelations());
+            return (f.Outcome(), f.KeptRelations());
         }
         var (straight, relations) = Run(false);
         var (reloaded, again) = Run(true);
