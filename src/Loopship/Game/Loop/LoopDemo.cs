@@ -85,6 +85,6 @@ public static class LoopDemo
     {
         gd.pellName = PlayerName;
         if (gd.baseData is { } img) img.pellName = PlayerName;
-        Data.Chara[0].name = PlayerName;
+        if (Data.Chara.Length > 0) Data.Chara[0].name = PlayerName;
     }
 }

@@ -74,12 +74,14 @@ public sealed partial class SceneStage
     }
 
     /// <summary>
-    /// Builds the loop of the stage in <paramref name="gd"/> (the current store): cast, roles, the rate tables, the
-    /// stage's own preparation, day, flags and state; the engine starts a cycle from there.
+    /// Builds the loop of the stage in <paramref name="gd"/> (the current store): the player named as in the demos,
+    /// cast, roles, the rate tables, the stage's own preparation, day, flags and state; the engine starts a cycle from
+    /// there.
     /// </summary>
     public void Build(GameData gd)
     {
         var img = gd.baseData;
+        Loopship.Game.Loop.LoopDemo.NamePlayer(gd);
         img.loop = Loop > 0 ? (ushort)Loop : Math.Max(img.loop, (ushort)2);
         if (State == GameData.gs_MakeLoop)
         {

@@ -1,6 +1,7 @@
 using Loopship.Content.Events.Fenna;
 using Loopship.Core;
 using Loopship.Core.Platform;
+using Loopship.Game.Loop;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
 using Loopship.Screens.InGame;
@@ -90,7 +91,7 @@ public sealed class Fenna1ScenarioTests
             Assert.Equal(GameData.gs_SelectEngineer, r.State);
             Assert.Equal(done | 0x1, r.Ind);
             Assert.Equal(r.Row(firstRow), r.Lines[0]);
-            Assert.Equal(r.Row(lastRow).Replace("{0}", "???"), r.Lines[^1]);
+            Assert.Equal(r.Row(lastRow).Replace("{0}", LoopDemo.PlayerName), r.Lines[^1]);
             Assert.DoesNotContain(r.Lines, l => l.Contains('{'));
             Assert.Equal(drethNote, r.DrethAll & (1UL << 6));
             Assert.Equal(fennaNote, r.FennaAll & (1UL << 1));
