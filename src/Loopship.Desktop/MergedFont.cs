@@ -17,8 +17,10 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
 {
     public const int BaseSize = 48;
 
-    private readonly byte[] _primaryBytes;
-    private readonly byte[] _fallbackBytes;
+    // The font files are read again whenever the atlases are built (at the start and when a text brings a character
+    // the atlases lack) rather than kept: their 4.6 MiB would stay in memory for builds that rarely come.
+    private readonly string _primaryPath;
+    private readonly string _fallbackPath;
     private readonly HashSet<int> _primaryHas;
     private readonly HashSet<int> _fallbackHas;
     private readonly SortedSet<int> _wanted = new();
@@ -30,10 +32,10 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     /// 2 Chinese), or -1 for every character of the tables.</param>
     public MergedFont(string fontsDir, string? textDir, int textColumn = -1)
     {
-        _primaryBytes = File.ReadAllBytes(Path.Combine(fontsDir, "DejaVuSans.ttf"));
-        _fallbackBytes = File.ReadAllBytes(Path.Combine(fontsDir, "DroidSansFallbackFull.ttf"));
-        _primaryHas = FontCoverage.ReadCodepoints(_primaryBytes);
-        _fallbackHas = FontCoverage.ReadCodepoints(_fallbackBytes);
+        _primaryPath = Path.Combine(fontsDir, "DejaVuSans.ttf");
+        _fallbackPath = Path.Combine(fontsDir, "DroidSansFallbackFull.ttf");
+        _primaryHas = FontCoverage.ReadCodepoints(File.ReadAllBytes(_primaryPath));
+        _fallbackHas = FontCoverage.ReadCodepoints(File.ReadAllBytes(_fallbackPath));
         for (int c = 32; c < 127; c++) _wanted.Add(c);
         foreach (var c in "…‥・「」『』（）！？、。ー〜↑↓←→©") _wanted.Add(c);
         if (textDir is not null && Directory.Exists(textDir))
@@ -76,6 +78,18 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
+        byte[] primaryBytes, fallbackBytes;
+        try
+        {
+            primaryBytes = File.ReadAllBytes(_primaryPath);
+            fallbackBytes = File.ReadAllBytes(_fallbackPath);
+        }
+        catch (Exception e) when (_loaded && e is IOException or UnauthorizedAccessException)
+        {
+            // The files went away while the game runs: the atlases built before stay, without the new characters.
+            Console.Error.WriteLine($"Loopship: cannot read the font files again: {e.Message}");
+            return;
+        }
         if (_loaded)
         {
             Raylib.UnloadFont(_primary);
@@ -84,8 +98,8 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         var primary = _wanted.Where(_primaryHas.Contains).ToArray();
         var fallback = _wanted.Where(c => !_primaryHas.Contains(c) && _fallbackHas.Contains(c)).ToArray();
         if (fallback.Length == 0) fallback = new[] { 0x3042 }; // an empty list would mean "the default 95"
-        _primary = Raylib.LoadFontFromMemory(".ttf", _primaryBytes, BaseSize, primary, primary.Length);
-        _fallback = Raylib.LoadFontFromMemory(".ttf", _fallbackBytes, BaseSize, fallback, fallback.Length);
+        _primary = Raylib.LoadFontFromMemory(".ttf", primaryBytes, BaseSize, primary, primary.Length);
+        _fallback = Raylib.LoadFontFromMemory(".ttf", fallbackBytes, BaseSize, fallback, fallback.Length);
         Raylib.SetTextureFilter(_primary.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(_fallback.Texture, TextureFilter.Bilinear);
         DropGlyphImages(_primary);

@@ -154,6 +154,8 @@ public class Application : IFrameHandler
         m_resourceManager.SetFontFile();
         Setting.SetLanguageData(m_resourceManager);
         m_initialized = true;
+        // What reading the tables left behind goes back in the first frames held black (see MemoryTrim).
+        Loopship.Core.Platform.MemoryTrim.SetUpDone();
 
         // 8. The first asset load, as a nested task.
         yield return m_resourceManager.FirstAssetLoader();

@@ -9,13 +9,14 @@ namespace Loopship.Tests.Integration;
 /// <summary>
 /// The collection that gives a finished loop's memory back takes longer than a frame: played by the Enter key from
 /// the loop demo's set-up into the next loop's card, it runs only where a black frame follows a black frame, and the
-/// loop's end holds black long enough for it to run before the next loop's card shows.
+/// loop's end holds black long enough for it to run before the next loop's card shows. The start-up runs it too, once
+/// the game's tables are read, before the title.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class MemoryTrimPlayTests
 {
     [Fact]
-    public void The_memory_trim_runs_only_in_frames_held_black_and_once_in_the_loop_ends_black_hold()
+    public void The_memory_trim_runs_at_the_start_up_and_in_the_loop_ends_black_hold_and_only_in_frames_held_black()
     {
         bool was = MemoryTrim.Enabled;
         MemoryTrim.Enabled = true;
@@ -29,15 +30,18 @@ public sealed class MemoryTrimPlayTests
         }
     }
 
-    private sealed record Road(int Frames, int EndFrame, int NextCard, List<int> Trims)
+    private sealed record Road(long StartUpTrims, int Frames, int EndFrame, int NextCard, List<int> Trims)
     {
         public override string ToString()
-            => $"{Frames} frames, the loop's end at {EndFrame}, the next card at {NextCard}, trims at {string.Join(" ", Trims)}";
+            => $"{StartUpTrims} trims up to the title, {Frames} frames, the loop's end at {EndFrame}, the next card at {NextCard}, trims at {string.Join(" ", Trims)}";
     }
 
     private static Road PlayIntoTheNextLoop(int seed)
     {
+        long before = MemoryTrim.Runs;
         using var s = new GameSession(seed);
+        long startUpTrims = MemoryTrim.Runs - before;
+        Assert.True(startUpTrims >= 1, "no trim from the start-up to the title");
         Assert.True(s.Play.RunUntil(() => LoopDemo.TryStart(s.App), 600), "the demo did not start");
         int loop = s.Gd.baseData.loop, endFrame = 0;
         var trims = new List<int>();
@@ -61,11 +65,11 @@ public sealed class MemoryTrimPlayTests
             if (s.Gd.baseData.loop != loop && s.Gd.baseData.state == GameData.gs_MakeLoop && endFrame == 0) endFrame = frame;
             if (endFrame > 0 && s.App.m_frontBuffer[LoopSteps.PhaseScreenLayer] is MakeLoopScreen && !black)
             {
-                var road = new Road(frame, endFrame, frame, trims);
+                var road = new Road(startUpTrims, frame, endFrame, frame, trims);
                 Assert.True(trims.Exists(t => t > endFrame), $"no trim between the loop's end and the next loop's card: {road}");
                 return road;
             }
         }
-        return new Road(0, endFrame, 0, trims);
+        return new Road(startUpTrims, 0, endFrame, 0, trims);
     }
 }

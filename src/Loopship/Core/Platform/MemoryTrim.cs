@@ -7,8 +7,10 @@ namespace Loopship.Core.Platform;
 /// that room back with one blocking, compacting collection between two frames. The collection takes longer than a
 /// frame, so it waits for a frame that shows black after a frame that showed black (the loop's end holds the screen
 /// black before the next loop's card): the picture the player sees then stays the same black a little longer, and
-/// no moving picture stalls. Hosts that play for a player switch it on; tests and tools that run loops back to back
-/// leave it off and do not pay for it.
+/// no moving picture stalls. The start-up asks for it too once the game is set up: reading the tables leaves some
+/// megabytes behind in the young generation, which would otherwise stay resident through the title (the first
+/// collections come late, the young generation's budget being large). Hosts that play for a player switch it on;
+/// tests and tools that run loops back to back leave it off and do not pay for it.
 /// </summary>
 public static class MemoryTrim
 {
@@ -21,6 +23,12 @@ public static class MemoryTrim
 
     /// <summary>Whether a finished loop asks for the collection (off unless the host switches it on).</summary>
     public static bool Enabled { get; set; }
+
+    /// <summary>The game is set up (its tables read, its first screens not made yet).</summary>
+    public static void SetUpDone()
+    {
+        if (Enabled) _due = true;
+    }
 
     /// <summary>The game: a loop is over, or a game was set up or loaded, and the engine starts again.</summary>
     public static void EngineRestarted()
