@@ -28,7 +28,7 @@ public sealed class WholeLoopAllocationTests
         {
             Assert.True(road.Frames > 1000, $"a loop of {road.Frames} frames");
             // Measured at 61 to 210 bytes a frame over the loop by the seed (122 on seed 4), most of it in the frames that
-            // build a screen and in the first play of each stand-in music piece (about 300 KB, once a session: two of
+            // build a screen and in the first play of each stand-in music track (about 300 KB, once a session: two of
             // them are more than half of seed 4's loop), and 11 to 65 in the others.
             return road.Bytes <= 160L * road.Frames && road.SteadyBytes <= 64L * road.SteadyFrames;
         }, "an ordinary second loop", count: 8);
