@@ -286,6 +286,8 @@ public static class InterfaceAtlasLayout
         if (s.StartsWith("charaIndex_", StringComparison.Ordinal))
             return atlas switch { "interface" => (340, 93), "vote" or "data_vote" => (248, 94), _ => (248, 68) };
         if (atlas == "vote" && s == "vote_cursor") return (300, 96);
+        // The vote's cold-sleep and re-vote marks frame the whole plate of the person they name, as the knowledge marks do.
+        if (atlas == "vote" && s is "vote_cold" or "vote_revote") return (248, 94);
         // The vote's skip button stands in the frame's top right corner: 164 pixels of it are on the screen.
         if (atlas == "vote" && s == "vote_xbutton") return (164, 60);
         if (s.StartsWith("charaTelling_", StringComparison.Ordinal)) return (129, 79);
