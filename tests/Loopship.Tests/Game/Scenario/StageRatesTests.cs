@@ -14,7 +14,7 @@ namespace Loopship.Tests.Game.Scenario;
 public sealed class StageRatesTests
 {
     // Stages whose preparation marks what someone knows (a finding, a cold sleep, a claim) and leaves the rates to the
-    // engine's next rebuild; their scenes read no rate before it.
+    // engine's next rebuild: until then their rates lag behind what the people know.
     private static readonly string[] s_ratesFollowLater =
         ["Telv3Scenario:day1", "TutorialLoop4Scenario", "TutorialLoop8Scenario", "TutorialLoop17Scenario:night1",
          "Iko3Scenario", "Dovan7Scenario", "REIko0Scenario"];
