@@ -37,6 +37,27 @@ public sealed class StepTask
 
     internal StepTask(IEnumerator routine) => Push(routine);
 
+    /// <summary>In its host's list of running tasks (until the host drops it, done).</summary>
+    internal bool Listed;
+
+    // Inside its own steps (a task ended from within them is not set up again until they return).
+    private bool _advancing;
+
+    /// <summary>A task that can run another routine as a new one would: done, out of its host's list, not stepping.</summary>
+    internal bool CanRenew => IsDone && !Listed && !_advancing;
+
+    /// <summary>Makes this finished task (<see cref="CanRenew"/>) what a new one for <paramref name="routine"/> is.</summary>
+    internal void Renew(IEnumerator routine)
+    {
+        _outer = _inner = null;
+        _deeper?.Clear();
+        _depth = 0;
+        _wait = null;
+        _waited = 0f;
+        IsDone = false;
+        Push(routine);
+    }
+
     private void Push(IEnumerator routine)
     {
         if (_depth == 0) _outer = routine;
@@ -87,7 +108,9 @@ public sealed class StepTask
                 break;
         }
         _wait = null;
+        _advancing = true;
         RunSteps();
+        _advancing = false;
     }
 
     private void RunSteps()

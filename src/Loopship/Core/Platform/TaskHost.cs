@@ -27,14 +27,39 @@ public sealed class TaskHost
     }
 
     /// <summary>Starts <paramref name="routine"/>: its first step runs now.</summary>
-    public StepTask Start(IEnumerator routine)
+    public StepTask Start(IEnumerator routine) => Start(routine, null);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="Start(IEnumerator)"/> does, on <paramref name="finished"/> when
+    /// that is a task of its owner's that has ended and left every host's list (a runner that starts task after task
+    /// keeps one), else on a new task.
+    /// </summary>
+    internal StepTask Start(IEnumerator routine, StepTask? finished)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var task = new StepTask(routine) { StartFrame = _frame };
+        StepTask task;
+        if (finished is { CanRenew: true })
+        {
+            task = finished;
+            task.Renew(routine);
+        }
+        else task = new StepTask(routine);
+        task.StartFrame = _frame;
         task.Advance(fromHost: false);
-        if (!task.IsDone) _tasks.Add(task);
+        if (!task.IsDone)
+        {
+            _tasks.Add(task);
+            task.Listed = true;
+        }
         return task;
     }
+
+    private static readonly Predicate<StepTask> s_dropDone = static t =>
+    {
+        if (!t.IsDone) return false;
+        t.Listed = false;
+        return true;
+    };
 
     /// <summary>Advances every task that was running before this frame by one step, then ends the frame.</summary>
     public void Step()
@@ -46,14 +71,18 @@ public sealed class TaskHost
             if (t.IsDone || t.StartFrame == _frame) continue;
             t.Advance(fromHost: true);
         }
-        _tasks.RemoveAll(static t => t.IsDone);
+        _tasks.RemoveAll(s_dropDone);
         _frame++;
     }
 
     /// <summary>Drops every task (shutdown, tests).</summary>
     public void Clear()
     {
-        foreach (var t in _tasks) t.Stop();
+        foreach (var t in _tasks)
+        {
+            t.Stop();
+            t.Listed = false;
+        }
         _tasks.Clear();
     }
 }

@@ -9,7 +9,7 @@ namespace Loopship.Core;
 public sealed class SimpleThread
 {
     private IEnumerator? _task;
-    private StepTask? _running;
+    private StepTask? _running, _last;
 
     /// <summary>0 idle, 1 running (also after the task has ended, until <see cref="IsCompleted"/> is asked).</summary>
     public int m_threadState;
@@ -32,7 +32,9 @@ public sealed class SimpleThread
         _task = task;
         tryWaitThread = false;
         m_threadState = 1;
-        _running = (Host ?? TaskHost.Current).Start(_Start());
+        // The task the runner played last serves again once it has ended and left its host.
+        _running = (Host ?? TaskHost.Current).Start(_Start(), _last);
+        _last = _running;
         return 1;
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Loopship.Core;
+using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Core;
 
@@ -83,6 +84,72 @@ public sealed class SimpleThreadTests
             Assert.True(t.IsCompleted());
             Assert.Equal(0, t.m_threadState);
         }
+    }
+
+    // A runner that starts task after task plays each on the task it played the last one on, once that one has ended
+    // and left the host: a start then makes nothing.
+    [Fact]
+    public void A_runner_started_again_after_its_task_ended_makes_nothing()
+    {
+        int runs = 0;
+        var step = new NextFrameStep(() => runs++);
+        var t = new SimpleThread(_host);
+        void Play()
+        {
+            t.MyStart(step.Again());
+            _host.Step();
+            _host.Step();
+            t.IsCompleted();
+        }
+        Play();
+        Assert.Equal(0, Allocation.Smallest(Play));
+        Assert.True(runs >= 2);
+        Assert.Equal(0, _host.RunningCount);
+    }
+
+    private static IEnumerator Restarting(SimpleThread t, List<string> log, bool inFirstStep)
+    {
+        log.Add("a0");
+        if (!inFirstStep) yield return null;
+        t.MyStart(Frames(2, log, "b")); // from inside its own step: "a" ends here
+        log.Add("a after restart");
+        yield return null;
+        log.Add("a1");
+    }
+
+    // A task that starts its own runner again from inside its step ends there, and the new task runs on a task of its
+    // own from its start; so does a task started again after a stop in the same frame, while the stopped one is still
+    // in the host's list.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_runner_started_again_before_its_task_left_the_host_plays_the_new_task_whole(bool fromInside, bool inFirstStep)
+    {
+        var log = new List<string>();
+        var t = new SimpleThread(_host);
+        if (fromInside)
+        {
+            // A task that has ended once puts the runner's task out of the host first.
+            t.MyStart(Frames(0, log, "x"));
+            log.Clear();
+            t.MyStart(Restarting(t, log, inFirstStep));
+        }
+        else
+        {
+            t.MyStart(Frames(3, log, "a"));
+            _host.Step();
+            _host.Step();
+            t.MyStart(Frames(1, log, "c"));
+            t.MyStart(Frames(2, log, "b"));
+        }
+        for (int i = 0; i < 6; i++) _host.Step();
+        var want = fromInside
+            ? new[] { "a0", "b0", "a after restart", "b1", "bend" }
+            : new[] { "a0", "a1", "c0", "b0", "b1", "bend" };
+        Assert.Equal(want, log);
+        Assert.True(t.IsCompleted());
+        Assert.Equal(0, _host.RunningCount);
     }
 
     [Fact]
