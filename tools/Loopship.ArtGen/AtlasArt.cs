@@ -714,12 +714,16 @@ public sealed class AtlasArt
     private void Thumb(SKCanvas c, string s, int w, int h)
     {
         int n = int.Parse(DigitOf(s), CultureInfo.InvariantCulture);
-        var a = Hsv(n * 37 % 360, 0.45f, 0.42f);
         var box = new SKRect(2, 2, w - 2, h - 2);
-        Plate(c, box, Darken(a, 0.6f), _t["panelEdge"], 2, 6);
-        // A room seen from its door: a floor band and a window, tinted by the scene.
-        Fill(c, new SKRect(6, h * 0.62f, w - 6, h - 6), a);
-        Fill(c, new SKRect(w * 0.2f, h * 0.18f, w * 0.8f, h * 0.42f), Lighten(a, 0.35f));
+        Plate(c, box, _t["night"], _t["panelEdge"], 0, 6);
+        // The event's own picture inside the card's frame, laid at whole pixels so it is copied as it was drawn.
+        var inner = Inset(box, 2);
+        var card = GalleryThumbs.Card(n, (int)inner.Width, (int)inner.Height);
+        c.Save();
+        c.ClipRoundRect(new SKRoundRect(inner, 4), antialias: true);
+        c.DrawBitmap(card, inner.Left, inner.Top);
+        c.Restore();
+        Plate(c, box, SKColors.Transparent, _t["panelEdge"], 2, 6);
     }
 
     private void Backdrop(SKCanvas c, int w, int h, string atlas, bool plain)

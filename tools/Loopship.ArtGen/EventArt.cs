@@ -213,11 +213,21 @@ public static class EventArt
     /// <summary>Draws the picture of a texture path ("event_c/ivep02_02_3_1"); the offsets are <see cref="Offsets"/>.</summary>
     public static SKBitmap Draw(string path, IReadOnlyDictionary<string, SKPointI> offsets)
     {
-        string dir = path[..path.IndexOf('/')], name = path[(path.IndexOf('/') + 1)..];
+        string name = path[(path.IndexOf('/') + 1)..];
         var (w, h) = StandInGenerator.GetTextureSize(name);
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using var c = new SKCanvas(bmp);
         c.Clear(SKColors.Transparent);
+        DrawOn(c, path, offsets);
+        c.Flush();
+        return bmp;
+    }
+
+    /// <summary>Draws the picture of a texture path onto a canvas laid out at the picture's own size in pixels.</summary>
+    public static void DrawOn(SKCanvas c, string path, IReadOnlyDictionary<string, SKPointI> offsets)
+    {
+        string dir = path[..path.IndexOf('/')], name = path[(path.IndexOf('/') + 1)..];
+        var (w, h) = StandInGenerator.GetTextureSize(name);
         if (RoomPictures.FirstOrDefault(r => r.Name == name) is { Name: not null } room)
         {
             Fit(c, w, h);
@@ -252,8 +262,48 @@ public static class EventArt
                 Scene(c, set, picture, overlay, whoX);
             }
         }
-        c.Flush();
-        return bmp;
+    }
+
+    /// <summary>
+    /// Where across a whole picture (not an overlay) its person stands, in pixels: where <see cref="Scene"/> puts them
+    /// for the picture's shot, or the middle when no one is shown.
+    /// </summary>
+    public static float FocusX(string name, IReadOnlyDictionary<string, SKPointI> offsets)
+    {
+        var (w, h) = StandInGenerator.GetTextureSize(name);
+        var set = SetOf(name);
+        if (set is null) return w / 2f;
+        if (Spots(offsets).TryGetValue(name, out var spot)) return spot;
+        var (picture, _) = NumbersOf(name, set);
+        bool someone = set.Who >= 0 || set.Others.Length > 0;
+        float x = !someone ? 640 : (picture % 4) switch { 0 => 820, 1 => 880, 2 => 640, _ => 930 };
+        float k = Math.Max(w / 1280f, h / 720f);
+        return (w - 1280 * k) / 2 + x * k;
+    }
+
+    /// <summary>A person of a picture set as its picture <paramref name="picture"/> shows them, standing near with their
+    /// feet below the frame at <paramref name="x"/> across the 1280 by 720 composition.</summary>
+    public static void Near(SKCanvas c, Figure f, float x)
+    {
+        const float scale = 0.76f;
+        c.Save();
+        c.Translate(x - People.HeadX * scale, 820 - People.FrameHeight * scale);
+        c.Scale(scale);
+        People.Draw(c, f, f.Id == 0 ? PlayerTint : SKColors.Transparent);
+        c.Restore();
+    }
+
+    /// <summary>The person a whole-body picture of the character directory shows, as <see cref="Standing"/> draws them.</summary>
+    public static Figure StandingFigure(string name)
+    {
+        var set = SetOf(name) ?? throw new InvalidDataException("artgen: no picture set for " + name);
+        return StandingFigure(set, NumbersOf(name, set).Picture);
+    }
+
+    private static Figure StandingFigure(EventSet set, int picture)
+    {
+        int id = set.Who >= 0 ? set.Who : 0;
+        return FigureOf(id, set.Faces[picture % set.Faces.Length], picture % 3 == 1 ? Pose.Gesture : Pose.Stand, false);
     }
 
     /// <summary>Keeps the top six bits of each colour channel: the soft glows and fades then repeat in runs the
@@ -366,9 +416,8 @@ public static class EventArt
         float s = Math.Min(w / People.FrameWidth, h / People.FrameHeight);
         c.Translate((w - People.FrameWidth * s) / 2, h - People.FrameHeight * s);
         c.Scale(s);
-        int id = set.Who >= 0 ? set.Who : 0;
-        People.Draw(c, FigureOf(id, set.Faces[picture % set.Faces.Length], picture % 3 == 1 ? Pose.Gesture : Pose.Stand, false),
-            id == 0 ? PlayerTint : SKColors.Transparent);
+        var f = StandingFigure(set, picture);
+        People.Draw(c, f, f.Id == 0 ? PlayerTint : SKColors.Transparent);
     }
 
     /// <summary>The set's object or sign at a place in the picture, at a size; a later <paramref name="step"/> shows it
