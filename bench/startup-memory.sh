@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Start-up and memory of the window at the title, as CI's peak-memory step runs it: the peak resident memory of 300
-# fixed-step frames (/usr/bin/time -v), and, from a run in real time, when the first frame and the title came after
+# fixed-step frames (/usr/bin/time -v), and, from a run in real time, when the first frames (the game's, the window's) and the title came after
 # the process started and how long after the start-up script's own end (its frames' clock) the title came.
 # Needs a display; without one it runs itself under Xvfb (software GL, as CI's window steps do).
 #   bench/startup-memory.sh [ja|en|zh] [runs]      (default: the device's language, 3 runs)

@@ -22,58 +22,56 @@ internal static unsafe class DesktopHost
             return 1;
         }
         StartUpWarmUp.Start();
-        // The font's character set is read from the font files and the text tables while the window opens; the
-        // glyphs are drawn into their atlases once the window (and so the graphics context) is there.
-        int column = MergedFont.StartColumn(options.Language ?? Setting.LanguageFromDevice(language.ToString()));
-        var fontSet = Task.Run(() => new MergedFont(Path.Combine(assetsDir, "fonts"), Path.Combine(assetsDir, "text"), column));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window opens while a worker sets the game up and plays its first frames, as long as they draw nothing
+        // (the set-up frame, the first asset load): the window would show black for them anyway. The font's glyphs
+        // are rasterized there too, so every measure those frames make is the one the window's frames make; only
+        // the atlases' textures wait for the window (and so the graphics context).
+        int column = MergedFont.StartColumn(options.Language ?? Setting.LanguageFromDevice(language.ToString()));
+        var early = Task.Run(() => EarlyStart.Run(options, storage, script, language, demo, assetsDir, column));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Scene.FrameWidth, Scene.FrameHeight, "Loopship");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Loopship: no window could be opened (is there a display?)");
+            try { early.GetAwaiter().GetResult().Destroy(); }
+            finally { PlatformServices.Current = null; }
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's menu key
         Raylib.SetWindowMinSize(320, 180);
-        bool audioReady = QuietAudio.Start(TraceLogLevel.Warning);
 
-        var assets = new FileAssetSource(assetsDir) { ImageDecoder = RaylibInterop.DecodeImage };
-        var font = fontSet.GetAwaiter().GetResult();
+        EarlyStart started;
+        try { started = early.GetAwaiter().GetResult(); }
+        catch
+        {
+            Raylib.CloseWindow();
+            PlatformServices.Current = null;
+            throw;
+        }
+        var (host, scene, input, draw, assets, font, audio, game, watch, stats) =
+            (started.Host, started.Scene, started.Input, started.Draw, started.Assets, started.Font, started.Audio,
+                started.Game, started.Watch, started.Stats);
+        bool audioReady = audio.DeviceReady;
         font.Refresh();
-        var host = new FrameHost { DeltaTime = 1f / 60f };
-        var scene = new Scene(font);
-        var input = new InputState();
-        var audio = new RaylibAudio(assets, audioReady);
-        var platform = new PlatformServices(host, scene, audio, input, assets, storage,
-            new FixedDevice(language, Edition.Desktop), new LocalGamesService());
-        Program.Configure(platform, options);
-        var watch = Program.WatchShots(platform, options);
-        PlatformServices.Current = platform;
-
         var renderer = new RaylibRenderer(scene, assets, font);
         var target = Raylib.LoadRenderTexture(Scene.FrameWidth, Scene.FrameHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        var draw = new DrawList();
         var keys = new KeyTracker();
-        var game = Application.CreateDefault();
         // The mouse cursor follows the display mode from the first automatic switch on (hidden in game-pad mode).
         game.m_controllerContext.CursorVisibilityChanged = static visible =>
         {
             if (visible) Raylib.ShowCursor();
             else Raylib.HideCursor();
         };
+        if (started.CursorVisible is { } cursor) game.m_controllerContext.CursorVisibilityChanged(cursor);
         int result = 0;
         try
         {
             Raylib.SetTargetFPS(60);
-            game.Start();
-            if (options.OverlayText is not null) AddOverlay(scene, options.OverlayText);
-            int frames = 0, fps = 60;
+            int frames = started.Frames, fps = 60, earlyFrames = started.Frames;
             bool uncapped = options.FixedDt && demo is { Uncapped: true };
             if (uncapped) Raylib.SetTargetFPS(0);
-            var stats = options.FrameStatsFrom is { } statsFrom ? new FrameStats(statsFrom) : null;
-            var statsHold = new BlackHold();
             // With frame statistics the host keeps the frame-rate cap itself, after the swap, so that the whole frame
             // can be timed to just after the swap without the wait that Raylib's own cap puts inside it.
             bool ownCap = stats is not null && !uncapped;
@@ -83,7 +81,9 @@ internal static unsafe class DesktopHost
             Action<float> advanceAudio = _ => audio.Update();
             var atlases = options.UploadAtlasesFrom is not null ? AtlasNames() : null;
             int atlasNext = 0;
-            while (!Raylib.WindowShouldClose() && !host.QuitRequested && (options.Frames is null || frames < options.Frames))
+            // The last frame the worker played drew something: the window draws it first, without a new frame.
+            bool drawPending = started.DrawPending;
+            while (!Raylib.WindowShouldClose() && (drawPending || (!host.QuitRequested && (options.Frames is null || frames < options.Frames))))
             {
                 long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (!uncapped && host.TargetFrameRate > 0 && host.TargetFrameRate != fps)
@@ -91,17 +91,17 @@ internal static unsafe class DesktopHost
                     fps = host.TargetFrameRate;
                     if (!ownCap) Raylib.SetTargetFPS(fps);
                 }
-                float dt = options.FixedDt ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-                if (dt <= 0f) dt = 1f / 60f;
-                host.DeltaTime = dt;
-                frames++;
-                stats?.Clock(dt, game.m_frontBuffer.ContainsKey(0));
-                stats?.Begin(frames, SavesHandedOver(game), game.m_frontBuffer.Changes, renderer.Uploads);
-                if (frames == options.StressFrom) game.m_scriptParser?.SetScreen(new StressScreen { Typing = true }, 1000, false);
-                demo?.Frame(game);
-
-                fit = CameraResizer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                HostFrame.Run(host, game, input, scene, draw, script, gather, advanceAudio);
+                bool played = !drawPending;
+                drawPending = false;
+                if (played)
+                {
+                    float dt = options.FixedDt ? 1f / 60f
+                        : Math.Clamp(frames == earlyFrames && frames > 0 ? (float)started.SinceLastFrame.TotalSeconds : Raylib.GetFrameTime(), 0f, 0.1f);
+                    if (dt <= 0f) dt = 1f / 60f;
+                    fit = CameraResizer.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    frames++;
+                    started.Play(frames, dt, gather, advanceAudio, renderer.Uploads);
+                }
                 renderer.Prepare(draw);
                 if (atlases is not null && frames >= options.UploadAtlasesFrom && atlasNext < atlases.Length)
                 {
@@ -119,7 +119,7 @@ internal static unsafe class DesktopHost
                     foreach (var shot in watch.Due(host.FrameCount).ToList())
                         watch.Check(shot, host.FrameCount, draw, WriteScreenshot(target, shot.Path));
 
-                stats?.End(SavesHandedOver(game), game.m_frontBuffer.Changes, renderer.Uploads, statsHold.Next(draw));
+                if (played) stats?.End(SavesHandedOver(game), game.m_frontBuffer.Changes, renderer.Uploads, started.StatsHold.Next(draw));
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 // Render textures are stored bottom-up: a negative source height draws them upright.
@@ -127,7 +127,8 @@ internal static unsafe class DesktopHost
                     new Rectangle(fit.OffsetX, fit.OffsetY, Scene.FrameWidth * fit.Scale, Scene.FrameHeight * fit.Scale),
                     Vector2.Zero, 0f, Color.White);
                 Raylib.EndDrawing();
-                stats?.Swapped();
+                if (played) stats?.Swapped();
+                stats?.WindowShown();
                 if (ownCap)
                 {
                     double rest = 1.0 / fps - System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
@@ -165,7 +166,7 @@ internal static unsafe class DesktopHost
     /// The glyph check of --overlay-text: a text area on a layer of its own above every screen, its lines broken by
     /// the language rules of the run and shown whole, on a dark band.
     /// </summary>
-    private static void AddOverlay(Scene scene, string text)
+    internal static void AddOverlay(Scene scene, string text)
     {
         var layer = scene.CreateLayer("overlay", 9000);
         int lines = text.Split('\n').Length;

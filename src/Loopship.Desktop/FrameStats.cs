@@ -12,7 +12,7 @@ namespace Loopship.Desktop;
 /// frames the memory trim ran in. The summary gives mean, median, p95, p99 and max of each, how many save frames had
 /// more than a 60th of a second of work, the slowest frames by number with what they did (see <see cref="Notes"/>)
 /// and how many frames over that budget neither changed a screen nor were held black, and the
-/// start-up's times: the first frame and the title after the process started, and how much more than the start-up
+/// start-up's times: the game's first frame, the window's first frame and the title after the process started, and how much more than the start-up
 /// script's own clock (the frames' time up to the title) the title took.
 /// </summary>
 internal sealed class FrameStats
@@ -50,7 +50,7 @@ internal sealed class FrameStats
 
     public FrameStats(int from) => _from = from;
 
-    private double _firstFrameAt = -1, _titleAt = -1, _clockToTitle;
+    private double _firstFrameAt = -1, _windowAt = -1, _titleAt = -1, _clockToTitle;
 
     private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
@@ -61,6 +61,12 @@ internal sealed class FrameStats
         if (_firstFrameAt < 0) _firstFrameAt = SinceProcessStart();
         if (titleUp) _titleAt = SinceProcessStart();
         else _clockToTitle += dt;
+    }
+
+    /// <summary>The window showed a frame (the first one, before which the game may have played frames unseen).</summary>
+    public void WindowShown()
+    {
+        if (_windowAt < 0) _windowAt = SinceProcessStart();
     }
 
     /// <summary>
@@ -124,7 +130,7 @@ internal sealed class FrameStats
     public string Summary()
     {
         string startUp = _titleAt < 0 ? "" : "\n" + string.Create(CultureInfo.InvariantCulture,
-            $"start-up: first frame {_firstFrameAt:0.00} s after the process started, the title at {_titleAt:0.00} s, the start-up script's clock {_clockToTitle:0.00} s: the title {_titleAt - _clockToTitle:0.00} s after the script's end");
+            $"start-up: first frame {_firstFrameAt:0.00} s after the process started, the window's first frame at {_windowAt:0.00} s, the title at {_titleAt:0.00} s, the start-up script's clock {_clockToTitle:0.00} s: the title {_titleAt - _clockToTitle:0.00} s after the script's end");
         if (_work.Count == 0) return "frame-stats: no frames measured" + startUp;
         string work = string.Create(CultureInfo.InvariantCulture,
             $"frame-stats: frames {_work.Count}, work {Figures(_work)}, allocated {_bytes / (double)_work.Count:0} bytes/frame");

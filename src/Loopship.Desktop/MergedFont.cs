@@ -26,7 +26,8 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     private readonly SortedSet<int> _wanted = new();
     private readonly Dictionary<int, (int Font, int Glyph, float Advance)> _glyphs = new();
     private Font _primary, _fallback;
-    private bool _loaded, _dirty;
+    private Image _primaryAtlas, _fallbackAtlas;
+    private bool _loaded, _dirty, _atlasesPending;
 
     /// <param name="textColumn">The language whose cells of the text tables give the start set (0 Japanese, 1 English,
     /// 2 Chinese), or -1 for every character of the tables.</param>
@@ -73,10 +74,14 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         }
     }
 
-    /// <summary>Builds the atlases if characters were added since the last build. Call outside texture drawing.</summary>
-    public void Refresh()
+    /// <summary>
+    /// The half of a build that needs no window: both files' glyphs rasterized and packed into their atlas pictures,
+    /// and the glyph index every measure reads. Any thread may run it before the window opens (the first build);
+    /// <see cref="Refresh"/> then only makes the atlases' textures. Nothing to do when no character was added.
+    /// </summary>
+    public void Prepare()
     {
-        if (!_dirty) return;
+        if (!_dirty || _atlasesPending) return;
         _dirty = false;
         byte[] primaryBytes, fallbackBytes;
         try
@@ -94,31 +99,59 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         {
             Raylib.UnloadFont(_primary);
             Raylib.UnloadFont(_fallback);
+            _loaded = false;
         }
         var primary = _wanted.Where(_primaryHas.Contains).ToArray();
         var fallback = _wanted.Where(c => !_primaryHas.Contains(c) && _fallbackHas.Contains(c)).ToArray();
         if (fallback.Length == 0) fallback = new[] { 0x3042 }; // an empty list would mean "the default 95"
-        _primary = Raylib.LoadFontFromMemory(".ttf", primaryBytes, BaseSize, primary, primary.Length);
-        _fallback = Raylib.LoadFontFromMemory(".ttf", fallbackBytes, BaseSize, fallback, fallback.Length);
-        Raylib.SetTextureFilter(_primary.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(_fallback.Texture, TextureFilter.Bilinear);
-        DropGlyphImages(_primary);
-        DropGlyphImages(_fallback);
-        _loaded = true;
+        _primary = Rasterize(primaryBytes, primary, out _primaryAtlas);
+        _fallback = Rasterize(fallbackBytes, fallback, out _fallbackAtlas);
+        _atlasesPending = true;
         _glyphs.Clear();
         Index(_primary, 0, primary);
         Index(_fallback, 1, fallback);
     }
 
-    // The loader keeps a copy of every glyph's pixels beside the atlas, for drawing text into images on the CPU, which
-    // the game never does: the atlas texture alone draws the text.
-    private static void DropGlyphImages(Font font)
+    /// <summary>Builds the atlases if characters were added since the last build. Call outside texture drawing.</summary>
+    public void Refresh()
     {
-        for (int i = 0; i < font.GlyphCount; i++)
+        Prepare();
+        if (!_atlasesPending) return;
+        _primary.Texture = Upload(_primaryAtlas);
+        _fallback.Texture = Upload(_fallbackAtlas);
+        _atlasesPending = false;
+        _loaded = true;
+        // Characters measured between the two halves (by frames that ran before the window) come in at once.
+        if (_dirty) Refresh();
+    }
+
+    // What the font loader does from a file's bytes up to its texture: the glyphs of the asked characters at the base
+    // size, packed with the loader's padding into one atlas picture. The loader's copy of every glyph's pixels beside
+    // the atlas is dropped: the game never draws text into images on the CPU, the atlas texture alone draws it.
+    private static Font Rasterize(byte[] file, int[] codepoints, out Image atlas)
+    {
+        const int padding = 4; // the loader's own padding of a scalable font's glyphs
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null) throw new InvalidDataException("the font file could not be read");
+        Rectangle* recs = null;
+        atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, padding, 0);
+        for (int i = 0; i < codepoints.Length; i++)
         {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
         }
+        return new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
+    }
+
+    private static Texture2D Upload(Image atlas)
+    {
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     private void Index(Font font, int which, int[] codepoints)
@@ -177,6 +210,13 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        if (_atlasesPending)
+        {
+            Raylib.UnloadImage(_primaryAtlas);
+            Raylib.UnloadImage(_fallbackAtlas);
+            _atlasesPending = false;
+            _loaded = true; // the glyph data go with the (empty) textures below
+        }
         if (!_loaded) return;
         Raylib.UnloadFont(_primary);
         Raylib.UnloadFont(_fallback);

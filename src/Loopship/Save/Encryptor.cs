@@ -66,6 +66,16 @@ public static class Encryptor
     internal static (byte[] Key, byte[] IV) DeriveKeyAndIV(SaveCipherSettings settings)
         => s_derived.GetOrAdd((settings.Password, settings.Salt), static pair => Derive(pair.Item1, pair.Item2));
 
+    /// <summary>
+    /// Derives the current settings' key and IV and runs the cipher once over a block of zeros, so that the first
+    /// save or load of a run finds the key made and the cipher library loaded. Any thread; nothing is read or written.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var settings = s_settings;
+        _ = Decrypt(Encrypt(new byte[BlockSize / 8], settings), settings);
+    }
+
     private static (byte[] Key, byte[] IV) Derive(string password, string salt)
     {
         byte[] derived = Rfc2898DeriveBytes.Pbkdf2(
