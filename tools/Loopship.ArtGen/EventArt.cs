@@ -266,7 +266,7 @@ public static class EventArt
 
     /// <summary>
     /// Where across a whole picture (not an overlay) its person stands, in pixels: where <see cref="Scene"/> puts them
-    /// for the picture's shot, or the middle when no one is shown.
+    /// for the picture's shot, the motif when the player is alone in it, or the middle when no one is shown.
     /// </summary>
     public static float FocusX(string name, IReadOnlyDictionary<string, SKPointI> offsets)
     {
@@ -277,6 +277,8 @@ public static class EventArt
         var (picture, _) = NumbersOf(name, set);
         bool someone = set.Who >= 0 || set.Others.Length > 0;
         float x = !someone ? 640 : (picture % 4) switch { 0 => 820, 1 => 880, 2 => 640, _ => 930 };
+        // The player alone is a dark figure of no one face: what the picture is about is its motif.
+        if (set.Who == 0 && set.Others.Length == 0) x = (picture % 4) switch { 0 => 980, 1 => 620, 2 => 640, _ => 430 };
         float k = Math.Max(w / 1280f, h / 720f);
         return (w - 1280 * k) / 2 + x * k;
     }
