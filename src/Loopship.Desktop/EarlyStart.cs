@@ -62,7 +62,7 @@ internal sealed class EarlyStart
             return f;
         });
         bool audioReady = QuietAudio.Start(TraceLogLevel.Warning);
-        var assets = new FileAssetSource(assetsDir) { ImageDecoder = RaylibInterop.DecodeImage };
+        var assets = new FileAssetSource(assetsDir) { ImageDecoder = RaylibInterop.DecodeImage, DecodeAhead = true };
         var host = new FrameHost { DeltaTime = 1f / 60f };
         var scene = new Scene(new FontWhenReady(fontSet));
         var input = new InputState();

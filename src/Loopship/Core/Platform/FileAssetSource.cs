@@ -112,7 +112,33 @@ public sealed class FileAssetSource : IAssetSource
 
     public void ReleaseTexture(string name)
     {
+        TakeAhead(FilePart(name));
         if (!_textures.ContainsKey(FilePart(name))) TextureStandInRelease?.Invoke(name);
+    }
+
+    /// <summary>
+    /// True: <see cref="ReadAhead"/> decodes a picture file on the thread pool (the <see cref="ImageDecoder"/> must
+    /// allow calls from any thread). False (the default): pictures are read when they are asked for, on the caller's thread.
+    /// </summary>
+    public bool DecodeAhead { get; set; }
+
+    // Pictures being read (or read) ahead by their file part, until LoadTexture takes them or ReleaseTexture drops them.
+    private readonly Dictionary<string, Task<ImageData?>> _ahead = new(StringComparer.Ordinal);
+
+    public void ReadAhead(string name)
+    {
+        if (!DecodeAhead || ImageDecoder is not { } decode) return;
+        string key = FilePart(name);
+        if (!_textures.TryGetValue(key, out var path)) return;
+        lock (_ahead)
+        {
+            if (!_ahead.ContainsKey(key)) _ahead[key] = Task.Run(() => decode(path));
+        }
+    }
+
+    private Task<ImageData?>? TakeAhead(string key)
+    {
+        lock (_ahead) return _ahead.Remove(key, out var pending) ? pending : null;
     }
 
     /// <summary>Reads a picture file (full path); null when it cannot.</summary>
@@ -133,7 +159,7 @@ public sealed class FileAssetSource : IAssetSource
         {
             try
             {
-                var img = decode(path);
+                var img = TakeAhead(FilePart(name)) is { } pending ? pending.GetAwaiter().GetResult() : decode(path);
                 if (img is not null) return img;
             }
             catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)

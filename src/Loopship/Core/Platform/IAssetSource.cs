@@ -40,6 +40,13 @@ public interface IAssetSource
     void ReleaseTexture(string name) { }
 
     /// <summary>
+    /// The picture of a name is about to be drawn (a screen asked for it): a source may start reading it on another
+    /// thread, and <see cref="LoadTexture"/> then gives that result, waiting only for this picture when it is not read
+    /// yet. <see cref="ReleaseTexture"/> lets a picture read ahead and not taken go.
+    /// </summary>
+    void ReadAhead(string name) { }
+
+    /// <summary>
     /// The size of the picture <see cref="LoadTexture"/> would give for a name, when the source can tell it without
     /// reading or making the picture; false otherwise (the caller then reads the picture at once).
     /// </summary>

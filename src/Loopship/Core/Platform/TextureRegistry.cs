@@ -37,6 +37,9 @@ public sealed class TextureRegistry
         _released.Remove(name);
     }
 
+    /// <summary>True when the name is registered by its maker and its pixels were not asked for yet.</summary>
+    public bool IsUnmade(string name) => _map.TryGetValue(name, out var e) && e.Make is not null;
+
     public bool Unregister(string name) => _map.Remove(name);
 
     /// <summary>

@@ -480,6 +480,7 @@ public partial class ResourceManager
         if (m_textureMap.TryGetValue(resourceName, out var have))
         {
             have.count++;
+            ReadAhead(have.texture);
             return 1;
         }
         var entry = new ResTextureList { count = 1, isFixed = isFixed, slot = 0 };
@@ -498,7 +499,19 @@ public partial class ResourceManager
         entry.userInfo.size = new Vector2(tex.Width, tex.Height);
         entry.userInfo.isMadeInGame = false;
         m_textureMap[resourceName] = entry;
+        ReadAhead(tex);
         return 1;
+    }
+
+    // Set while a load phase registers its pictures: most of them are never drawn, so they are read when first drawn.
+    private int _phaseLoads;
+
+    // A screen asks for its pictures when it is built, frames before it draws them: the source may read a picture
+    // not read yet meanwhile, so that its first draw does not wait for the file to be decoded.
+    private void ReadAhead(GameTexture? tex)
+    {
+        if (_phaseLoads > 0 || tex is null || tex.IsStandIn || _scene is null || AssetSource is not { } source) return;
+        if (_scene.Textures.IsUnmade(tex.Name)) source.ReadAhead(tex.Name);
     }
 
     /// <summary>
@@ -712,7 +725,15 @@ public partial class ResourceManager
 
     public void LoadPhase(LoadPhase phase)
     {
-        foreach (var t in phase.textures) LoadTexture(t, false);
+        _phaseLoads++;
+        try
+        {
+            foreach (var t in phase.textures) LoadTexture(t, false);
+        }
+        finally
+        {
+            _phaseLoads--;
+        }
         foreach (var s in phase.sounds) LoadVoiceData(s, false);
     }
 
