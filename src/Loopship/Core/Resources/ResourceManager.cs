@@ -503,14 +503,12 @@ public partial class ResourceManager
         return 1;
     }
 
-    // Set while a load phase registers its pictures: most of them are never drawn, so they are read when first drawn.
-    private int _phaseLoads;
-
-    // A screen asks for its pictures when it is built, frames before it draws them: the source may read a picture
-    // not read yet meanwhile, so that its first draw does not wait for the file to be decoded.
+    // A screen (or a load phase: the portraits of the day, the interface) asks for its pictures frames before it
+    // draws them: the source may read a picture not read yet meanwhile, so that its first draw does not wait for
+    // the file to be decoded.
     private void ReadAhead(GameTexture? tex)
     {
-        if (_phaseLoads > 0 || tex is null || tex.IsStandIn || _scene is null || AssetSource is not { } source) return;
+        if (tex is null || tex.IsStandIn || _scene is null || AssetSource is not { } source) return;
         if (_scene.Textures.IsUnmade(tex.Name)) source.ReadAhead(tex.Name);
     }
 
@@ -725,15 +723,7 @@ public partial class ResourceManager
 
     public void LoadPhase(LoadPhase phase)
     {
-        _phaseLoads++;
-        try
-        {
-            foreach (var t in phase.textures) LoadTexture(t, false);
-        }
-        finally
-        {
-            _phaseLoads--;
-        }
+        foreach (var t in phase.textures) LoadTexture(t, false);
         foreach (var s in phase.sounds) LoadVoiceData(s, false);
     }
 

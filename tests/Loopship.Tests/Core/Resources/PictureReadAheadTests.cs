@@ -7,9 +7,9 @@ using StbImageWriteSharp;
 namespace Loopship.Tests.Core.Visual;
 
 /// <summary>
-/// A picture a screen asks for is decoded on another thread from then on, when the source is told to read ahead,
-/// and its first draw takes those pixels (decoded once); a picture a load phase registers, one already made, or any
-/// picture of a source that does not read ahead is decoded when it is first asked for, on the asking thread; a
+/// A picture a screen or a load phase asks for is decoded on another thread from then on, when the source is told to
+/// read ahead, and its first draw takes those pixels (decoded once); a picture already made is not read again, and
+/// any picture of a source that does not read ahead is decoded when it is first asked for, on the asking thread; a
 /// picture released before it was drawn is read afresh the next time.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
@@ -61,9 +61,9 @@ public sealed class PictureReadAheadTests : IDisposable
     [Theory]
     [InlineData(Ask.Screen, true)]
     [InlineData(Ask.ScreenAfterPhase, true)]
-    [InlineData(Ask.Phase, false)]
+    [InlineData(Ask.Phase, true)]
     [InlineData(Ask.ScreenWithoutReadingAhead, false)]
-    public void A_picture_a_screen_asks_for_is_decoded_off_the_asking_thread_and_once(Ask ask, bool ahead)
+    public void A_picture_asked_for_is_decoded_off_the_asking_thread_and_once(Ask ask, bool ahead)
     {
         var (h, decoder, _) = Make(decodeAhead: ask != Ask.ScreenWithoutReadingAhead);
         using var _h = h;
