@@ -503,12 +503,15 @@ public partial class ResourceManager
         return 1;
     }
 
-    // A screen (or a load phase: the portraits of the day, the interface) asks for its pictures frames before it
+    // Set while a load phase registers pictures that are read when first drawn.
+    private int _readLater;
+
+    // A screen (or a load phase: the portraits of the day) asks for its pictures frames before it
     // draws them: the source may read a picture not read yet meanwhile, so that its first draw does not wait for
     // the file to be decoded.
     private void ReadAhead(GameTexture? tex)
     {
-        if (tex is null || tex.IsStandIn || _scene is null || AssetSource is not { } source) return;
+        if (_readLater > 0 || tex is null || tex.IsStandIn || _scene is null || AssetSource is not { } source) return;
         if (_scene.Textures.IsUnmade(tex.Name)) source.ReadAhead(tex.Name);
     }
 
@@ -705,7 +708,9 @@ public partial class ResourceManager
 
     public int LoadMenuSceneData(int type)
     {
-        if (m_config is not null) LoadPhase(m_config.m_loadPhase1);
+        // The interface pictures are first drawn by the screens after the title, a good while later: read ahead, they
+        // would sit decoded beside the title all the time it is shown.
+        if (m_config is not null) LoadPhase(m_config.m_loadPhase1, readAhead: false);
         LoadTexture("title" + type.ToString(System.Globalization.CultureInfo.InvariantCulture), false);
         LoadTexture(type < 2 ? "title_exit" : "title_exit2", false);
         return 1;
@@ -721,9 +726,21 @@ public partial class ResourceManager
     public int LoadGameSceneData() { if (m_config is not null) LoadPhase(m_config.m_loadPhase2); return 1; }
     public int UnloadGameSceneData() { if (m_config is not null) UnloadPhase(m_config.m_loadPhase2); return 1; }
 
-    public void LoadPhase(LoadPhase phase)
+    /// <summary>
+    /// Registers the phase's pictures and sounds; with <paramref name="readAhead"/> false its pictures are not read
+    /// ahead (see <see cref="IAssetSource.ReadAhead"/>) but when first drawn.
+    /// </summary>
+    public void LoadPhase(LoadPhase phase, bool readAhead = true)
     {
-        foreach (var t in phase.textures) LoadTexture(t, false);
+        if (!readAhead) _readLater++;
+        try
+        {
+            foreach (var t in phase.textures) LoadTexture(t, false);
+        }
+        finally
+        {
+            if (!readAhead) _readLater--;
+        }
         foreach (var s in phase.sounds) LoadVoiceData(s, false);
     }
 

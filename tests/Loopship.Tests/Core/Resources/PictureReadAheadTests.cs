@@ -8,8 +8,9 @@ namespace Loopship.Tests.Core.Visual;
 
 /// <summary>
 /// A picture a screen or a load phase asks for is decoded on another thread from then on, when the source is told to
-/// read ahead, and its first draw takes those pixels (decoded once); a picture already made is not read again, and
-/// any picture of a source that does not read ahead is decoded when it is first asked for, on the asking thread; a
+/// read ahead, and its first draw takes those pixels (decoded once); a picture already made is not read again, and a
+/// phase's picture to be read when drawn, or any picture of a source that does not read ahead, is decoded when it is
+/// first asked for, on the asking thread; a
 /// picture released before it was drawn is read afresh the next time.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
@@ -56,24 +57,25 @@ public sealed class PictureReadAheadTests : IDisposable
         return (h, decoder, src);
     }
 
-    public enum Ask { Screen, Phase, ScreenWithoutReadingAhead, ScreenAfterPhase }
+    public enum Ask { Screen, Phase, PhaseReadWhenDrawn, ScreenWithoutReadingAhead, ScreenAfterPhase }
 
     [Theory]
     [InlineData(Ask.Screen, true)]
     [InlineData(Ask.ScreenAfterPhase, true)]
     [InlineData(Ask.Phase, true)]
+    [InlineData(Ask.PhaseReadWhenDrawn, false)]
     [InlineData(Ask.ScreenWithoutReadingAhead, false)]
     public void A_picture_asked_for_is_decoded_off_the_asking_thread_and_once(Ask ask, bool ahead)
     {
         var (h, decoder, _) = Make(decodeAhead: ask != Ask.ScreenWithoutReadingAhead);
         using var _h = h;
-        if (ask is Ask.Phase or Ask.ScreenAfterPhase)
+        if (ask is Ask.Phase or Ask.PhaseReadWhenDrawn or Ask.ScreenAfterPhase)
         {
             var phase = new LoadPhase();
             phase.textures.Add("diningRoom");
-            h.Rs.LoadPhase(phase);
+            h.Rs.LoadPhase(phase, readAhead: ask != Ask.PhaseReadWhenDrawn);
         }
-        if (ask != Ask.Phase) h.Rs.LoadTexture("diningRoom");
+        if (ask is not (Ask.Phase or Ask.PhaseReadWhenDrawn)) h.Rs.LoadTexture("diningRoom");
 
         if (ahead) Assert.True(decoder.Decoded.Wait(TimeSpan.FromMinutes(1)), "the picture was not read ahead");
         else Assert.Empty(decoder.Threads);
