@@ -6,15 +6,15 @@ using Loopship.Tests.Fixtures;
 namespace Loopship.Tests.Integration;
 
 /// <summary>
-/// What the frame thread allocates over a whole computer-played loop of nine, the loop demo played by the Enter key
-/// every 20 frames from its set-up to the next loop's set-up, after one loop played the same way (the save worker's
-/// own allocations are on its thread and not counted).
+/// What the frame thread allocates over whole computer-played loops, the loop demo played by the Enter key every 20
+/// frames from a loop's set-up to the next loop's set-up, three loops after one played the same way (the save
+/// worker's own allocations are on its thread and not counted).
 /// </summary>
 [Collection(Fixtures.GlobalStateCollection.Name)]
 public sealed class WholeLoopAllocationTests
 {
     [Fact]
-    public void A_whole_loop_allocates_little_on_the_frame_thread_and_frames_that_build_no_screen_less()
+    public void Whole_loops_allocate_under_64_bytes_a_frame_on_the_frame_thread_and_frames_that_build_no_screen_less()
     {
         // A seed whose second loop's road is an ordinary one: the frames that build no screen allocate from about 28 to
         // 86 bytes by the road the draws take (the loops the tutorials own changed the draws; seed 1's road is now a heavy
@@ -22,16 +22,17 @@ public sealed class WholeLoopAllocationTests
         // second loop), since content landing later changes the draws of every loop.
         SeedSearch.Find(4, seed =>
         {
-            var (frames, bytes, steadyFrames, steadyBytes) = SecondLoop(seed);
+            var (frames, bytes, steadyFrames, steadyBytes) = LoopsAfterTheFirst(seed, 3);
             return new Road(frames, bytes, steadyFrames, steadyBytes);
         }, road =>
         {
-            Assert.True(road.Frames > 1000, $"a loop of {road.Frames} frames");
-            // Measured at 61 to 210 bytes a frame over the loop by the seed (122 on seed 4), most of it in the frames that
-            // build a screen and in the first play of each stand-in music track (about 300 KB, once a session: two of
-            // them are more than half of seed 4's loop), and 11 to 65 in the others.
-            return road.Bytes <= 160L * road.Frames && road.SteadyBytes <= 64L * road.SteadyFrames;
-        }, "an ordinary second loop", count: 8);
+            Assert.True(road.Frames > 3000, $"three loops of {road.Frames} frames");
+            // Measured over loops 2 to 4 at 45 to 71 bytes a frame for one loop by the seed, most of it in the frames that
+            // build a screen or take the key, and 7 to 10 in the others (52 and 8 over loops 2 to 21 of seeds 1, 4 and 5).
+            // While every sound the loop met for the first time in the session was read just to learn it was there
+            // (140 to 330 KB a track or effect), one loop came to 54 to 202.
+            return road.Bytes <= 64L * road.Frames && road.SteadyBytes <= 24L * road.SteadyFrames;
+        }, "ordinary loops after the first", count: 8);
     }
 
     private sealed record Road(long Frames, long Bytes, long SteadyFrames, long SteadyBytes)
@@ -40,7 +41,7 @@ public sealed class WholeLoopAllocationTests
             => $"{Bytes / (double)Frames:0} bytes a frame over {Frames} frames, {SteadyBytes / (double)SteadyFrames:0} over {SteadyFrames} that built no screen and took no key";
     }
 
-    private static (long Frames, long Bytes, long SteadyFrames, long SteadyBytes) SecondLoop(int seed)
+    private static (long Frames, long Bytes, long SteadyFrames, long SteadyBytes) LoopsAfterTheFirst(int seed, int loops)
     {
         using var s = new GameSession(seed);
         Assert.True(s.Play.RunUntil(() => LoopDemo.TryStart(s.App), 600), "the demo did not start");
@@ -75,6 +76,15 @@ public sealed class WholeLoopAllocationTests
         }
 
         PlayLoop();
-        return PlayLoop();
+        long allFrames = 0, allBytes = 0, allSteadyFrames = 0, allSteadyBytes = 0;
+        for (int i = 0; i < loops; i++)
+        {
+            var (frames, bytes, steadyFrames, steadyBytes) = PlayLoop();
+            allFrames += frames;
+            allBytes += bytes;
+            allSteadyFrames += steadyFrames;
+            allSteadyBytes += steadyBytes;
+        }
+        return (allFrames, allBytes, allSteadyFrames, allSteadyBytes);
     }
 }

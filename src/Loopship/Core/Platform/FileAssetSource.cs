@@ -201,7 +201,7 @@ public sealed class FileAssetSource : IAssetSource
             if (_oggLengths.TryGetValue(path, out double known)) return known;
             try
             {
-                using var f = File.OpenRead(path);
+                using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0); // reads whole spans
                 if (OggInfo.TryReadLength(f, out double seconds))
                 {
                     _oggLengths[path] = seconds;

@@ -23,6 +23,9 @@ public interface IAssetSource
     /// </summary>
     string? SoundFile(string name) => null;
 
+    /// <summary>The pack has a file for the sound (whether or not it can be read: a backend falls back when not).</summary>
+    bool HasSoundFile(string name) => SoundFile(name) is not null;
+
     /// <summary>Seconds of the sound <see cref="LoadSound"/> would give for a name; 0 when there is none.</summary>
     double SoundLength(string name) => LoadSound(name)?.Seconds ?? 0;
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 
 namespace Loopship.Core.Platform;
@@ -34,16 +35,24 @@ public static class OggInfo
         foreach (int span in (ReadOnlySpan<int>)[8192, 65_536])
         {
             long tailStart = Math.Max(0, f.Length - span);
-            var tail = new byte[f.Length - tailStart];
-            f.Position = tailStart;
-            f.ReadExactly(tail);
-            for (int i = tail.Length - 27; i >= 0; i--)
+            var rented = ArrayPool<byte>.Shared.Rent((int)(f.Length - tailStart));
+            try
             {
-                if (tail[i] != 'O' || tail[i + 1] != 'g' || tail[i + 2] != 'g' || tail[i + 3] != 'S') continue;
-                long granule = BinaryPrimitives.ReadInt64LittleEndian(tail.AsSpan(i + 6));
-                if (granule <= 0) continue;
-                seconds = granule / (double)rate;
-                return true;
+                var tail = rented.AsSpan(0, (int)(f.Length - tailStart));
+                f.Position = tailStart;
+                f.ReadExactly(tail);
+                for (int i = tail.Length - 27; i >= 0; i--)
+                {
+                    if (tail[i] != 'O' || tail[i + 1] != 'g' || tail[i + 2] != 'g' || tail[i + 3] != 'S') continue;
+                    long granule = BinaryPrimitives.ReadInt64LittleEndian(tail[(i + 6)..]);
+                    if (granule <= 0) continue;
+                    seconds = granule / (double)rate;
+                    return true;
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(rented);
             }
             if (tailStart == 0) break;
         }

@@ -20,4 +20,10 @@ public sealed class SoundData
     /// <summary>True for music, which plays as a loop.</summary>
     public bool Loop { get; }
     public double Seconds => Samples.Length / (double)(SampleRate * Channels);
+
+    /// <summary>
+    /// The clip of a sound the pack has a file for, as the resource manager records it: the audio backend reads that
+    /// file itself (by the asset name) when it plays, so the samples are not read here and the clip holds none.
+    /// </summary>
+    public static SoundData InPack { get; } = new(1, 1, [], loop: false);
 }

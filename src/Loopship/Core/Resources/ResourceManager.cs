@@ -86,7 +86,8 @@ public partial class ResourceManager
     public readonly Dictionary<string, ResTextureList> m_textureMap = new(StringComparer.Ordinal);
     public readonly Dictionary<string, ResVoice> m_voiceDataMap = new(StringComparer.Ordinal);
 
-    /// <summary>Asset name → sound, null while not yet read (or when the pack has none).</summary>
+    /// <summary>Asset name → sound, null while not yet read (or when the pack has none); <see cref="SoundData.InPack"/> for a
+    /// sound the pack has a file for.</summary>
     public readonly Dictionary<string, SoundData?> bgmDic = new(StringComparer.Ordinal);
     public readonly Dictionary<string, SoundData?> voiceDic = new(StringComparer.Ordinal);
     public readonly Dictionary<string, GameTexture?> preTexDic = new(StringComparer.Ordinal);
@@ -682,7 +683,9 @@ public partial class ResourceManager
         {
             try
             {
-                clip = AssetSource?.LoadSound(name);
+                // A sound with a file in the pack is played from that file by the audio backend: knowing it is there is
+                // all this needs (reading it would decode every track and effect once a session for nothing).
+                clip = AssetSource is { } source && source.HasSoundFile(name) ? SoundData.InPack : AssetSource?.LoadSound(name);
             }
             catch (Exception e)
             {

@@ -17,7 +17,14 @@ public sealed class ResourceManagerTests
             if (Have.Contains(name)) return new ImageData(4, 2, new byte[32]);
             return TextureStandIn?.Invoke(name);
         }
-        public SoundData? LoadSound(string name) => SoundStandIn?.Invoke(name);
+        public readonly HashSet<string> SoundFiles = new(StringComparer.Ordinal);
+        public readonly List<string> SoundsRead = new();
+        public SoundData? LoadSound(string name)
+        {
+            SoundsRead.Add(name);
+            return SoundFiles.Contains(name) ? new SoundData(8000, 1, new short[80], loop: false) : SoundStandIn?.Invoke(name);
+        }
+        public string? SoundFile(string name) => SoundFiles.Contains(name) ? "/pack/" + name + ".ogg" : null;
         public Func<string, ImageData?>? TextureStandIn { get; set; }
         public Func<string, SoundData?>? SoundStandIn { get; set; }
         public readonly List<string> Released = new();
@@ -160,6 +167,28 @@ public sealed class ResourceManagerTests
         h.Rs.GetResourceTexture("diningRoom");
         Assert.Single(src.Asked, n => n == "diningRoom");
         Assert.NotNull(h.Rs.GetBGMData(h.Config.m_soundPathMap["bgm08"]));
+    }
+
+    [Fact]
+    public void A_sound_the_pack_has_a_file_for_is_known_without_being_read()
+    {
+        // The audio backend plays a sound from its file by the asset name; the resource manager only learns it is there.
+        using var h = new ScreenHarness();
+        var src = new PackSource();
+        string music = h.Config.m_soundPathMap["bgm08"], effect = h.Config.m_soundPathMap["se_jin_01"];
+        string noFile = h.Config.m_soundPathMap["se_jin_02"];
+        src.SoundFiles.UnionWith([music, effect]);
+        ResourceManager.InstallStandIns(src);
+        h.Rs.AssetSource = src;
+        h.LoadAllGroups();
+        Assert.NotNull(h.Rs.GetBGMData(music));
+        Assert.NotNull(h.Rs.GetVoiceData(effect));
+        Assert.NotNull(h.Rs.GetVoiceData(effect));
+        Assert.Empty(src.SoundsRead);
+        // one without a file comes from the stand-in hook, asked once
+        Assert.True(h.Rs.GetVoiceData(noFile)!.Samples.Length > 0);
+        h.Rs.GetVoiceData(noFile);
+        Assert.Equal([noFile], src.SoundsRead);
     }
 
     [Fact]
