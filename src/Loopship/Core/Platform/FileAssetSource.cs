@@ -151,7 +151,7 @@ public sealed class FileAssetSource : IAssetSource
     public Action<string>? Warn { get; set; }
 
     public bool HasTextureFile(string name) => _textures.ContainsKey(name);
-    public bool HasSoundFile(string name) => _sounds.ContainsKey(name);
+    public bool HasSoundFile(string name) => _sounds.ContainsKey(FilePart(name));
 
     public ImageData? LoadTexture(string name)
     {
