@@ -16,10 +16,10 @@ public sealed class WholeLoopAllocationTests
     [Fact]
     public void Whole_loops_allocate_under_64_bytes_a_frame_on_the_frame_thread_and_frames_that_build_no_screen_less()
     {
-        // A seed whose second loop's road is an ordinary one: the frames that build no screen allocate from about 28 to
-        // 86 bytes by the road the draws take (the loops the tutorials own changed the draws; seed 1's road is now a heavy
-        // one). The seed is found from 4 on (seed 3's first loop now ends at the result back at the title, so it has no
-        // second loop), since content landing later changes the draws of every loop.
+        // A seed whose loops after the first take ordinary roads: what a loop allocates depends on the road the draws
+        // take (the loops the tutorials own changed the draws). The seed is found from 4 on (seed 3's first loop now ends
+        // at the result back at the title, so it has no second loop), since content landing later changes the draws of
+        // every loop.
         SeedSearch.Find(4, seed =>
         {
             var (frames, bytes, steadyFrames, steadyBytes) = LoopsAfterTheFirst(seed, 3);
