@@ -423,7 +423,10 @@ public partial class GameData
             flg = 0;
             targetP = -1;
             mainP = -1;
-            counterP = -1;
+            // Seat 0, the value a saved "none" loads back as, so a record reads the same before and after a save
+            // (saves that wrote a fresh record's counter as none load as before); no code reads an open record's
+            // counter person before its scenario has set one.
+            counterP = 0;
             tuizuiP = 0;
             ctuizuiP = 0;
             power = 1f;

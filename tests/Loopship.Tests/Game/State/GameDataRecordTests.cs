@@ -10,7 +10,7 @@ public class GameDataRecordTests
     public void FreshRecordsHaveTheirStartValues()
     {
         var sd = new GameData.scenarioData();
-        Assert.Equal((-1, -1, -1, 1f, false), (sd.targetP, sd.mainP, sd.counterP, sd.power, sd.nullFlag));
+        Assert.Equal((-1, -1, 0, 1f, false), (sd.targetP, sd.mainP, sd.counterP, sd.power, sd.nullFlag));
         Assert.Equal(-1, sd.id);
         var ad = new GameData.actionData();
         Assert.Equal((-1, -1, -1, -1f, -1), (ad.targetP, ad.mainP, ad.counterP, ad.power, ad.type));

@@ -110,14 +110,14 @@ public class GameDataSaveImageTests
     {
         var gd = people > 0 ? StateFixture.MadeLoop(people, 3, (7, 1)) : StateFixture.NewStore(StateFixture.NewImage(0));
         var sd = new GameData.scenarioData();
-        sd.Initialize(); // a fresh record has no counter person (never the player)
+        sd.Initialize(); // a fresh record's counter is seat 0, a seat of any loop with people
         sd.id = 31;
         sd.targetP = 9;
         gd.sceOn.Add(sd);
         gd.SetToBaseData();
         Assert.Null(GameData.CheckImage(gd.baseData));
         Assert.Equal(255, gd.baseData.s_sceon_Ptgt[0]);
-        Assert.Equal(255, gd.baseData.s_sceon_Pcounter[0]);
+        Assert.Equal(people > 0 ? 0 : 255, gd.baseData.s_sceon_Pcounter[0]);
     }
 
     [Fact]
@@ -174,7 +174,9 @@ public class GameDataSaveImageTests
         Assert.Equal((8, (ushort)0x21, 3, 1, 2, (ushort)6, (ushort)8), (o.id, o.flg, o.targetP, o.mainP, o.counterP, o.tuizuiP, o.ctuizuiP));
         Assert.Equal(0.75f, o.power, 1e-4f);
         var o2 = b.sceOn[1];
-        Assert.Equal((-1, -1, -1, 1f), (o2.targetP, o2.mainP, o2.counterP, o2.power));
+        // Saved as none (as saves made before a fresh record's counter was seat 0 hold it), it loads as a fresh record's 0.
+        Assert.Equal(255, a.baseData.s_sceon_Pcounter[1]);
+        Assert.Equal((-1, -1, 0, 1f), (o2.targetP, o2.mainP, o2.counterP, o2.power));
         Assert.Equal(0.6f, b.sce_harapeko[17], 1e-4f);
         Assert.Equal(new ushort[] { 3, 0x10, 0x20, 0x40 }, new[] { b.peopleFlg[5], b.peopleFlg[7], b.peopleFlg[8], b.peopleFlg[9] });
         Assert.Equal(GameData.gs_Discussion, b.baseData.state);
@@ -184,9 +186,10 @@ public class GameDataSaveImageTests
         Assert.Equal(a.kt_allNo, b.kt_allNo);
 
         // saving the loaded store again gives the same image, byte for byte, but for the power that a stored 0 turns
-        // into 1 (a stored "no counter seat" stays none, never the player)
+        // into 1 and the counter seat that a stored none turns into a fresh record's 0
         var sd = a.sceOn[1];
         sd.power = 1f;
+        sd.counterP = 0;
         a.sceOn[1] = sd;
         a.SetToBaseData();
         b.SetToBaseData();
