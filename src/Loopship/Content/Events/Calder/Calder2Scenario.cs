@@ -159,7 +159,7 @@ public class Calder2Scenario : ScenarioContents
         // ---- a later night: Vesa and Calder in the sky lounge --------------------------------------------------------
 
         // 4: Vesa and Calder take the sky lounge (the map shows Calder; Vesa alone busy tonight).
-        NightPlacement(4, SkyLounge, static sd => new Tonight(Tonight.SeatBit(sd.mainP) | Tonight.SeatBit(sd.targetP), sd.targetP,
+        NightPlacement(34, SkyLounge, static sd => new Tonight(Tonight.SeatBit(sd.mainP) | Tonight.SeatBit(sd.targetP), sd.targetP,
                 Tonight.SeatBit(sd.mainP)),
             blockedBy: sof_PlacedTonight | sof_Ended, mark: sof_PlacedTonight | sof_SecondPlaced,
             select: static (ref scenarioData sd, ref actionData ad) =>

@@ -72,6 +72,18 @@ public sealed class Calder2ScenarioTests
         Assert.Equal(new[] { picks.Length > 0 ? 9 : 4 }.Concat(Enumerable.Range(11, 23)), shown);
     }
 
+    // Each action's name is its own row of the event's table (the second night's placement is "Vesa and Calder in the
+    // lounge", not a line of the first night's talk).
+    [Fact]
+    public void Every_action_is_named_by_its_own_row()
+    {
+        using var f = new SceneFixture(nameof(Calder2Scenario));
+        int[] rows = [0, 1, 5, 10, 34, 35, 39, 58, 61, 63, 65, 67];
+        var rs = Data.sp!.m_rs!;
+        Assert.Equal(rows.Select(r => rs.GetText(rs.scenarioCalderText, 1, r, -1)), f.Scenario.actions.Select(a => a.name));
+        Assert.Equal("Vesa and Calder in the lounge", f.Scenario.actions[4].name);
+    }
+
     // the player's picks at the second night -> the actions that ran
     [Theory]
     [InlineData(new[] { 6 }, false, new[] { 4, 5, 6, 10, 11 })]
