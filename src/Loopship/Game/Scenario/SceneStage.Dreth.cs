@@ -110,6 +110,9 @@ public sealed partial class SceneStage
     private static SceneStage DrethFifth() => new()
     {
         ScenarioClass = "Dreth5Scenario",
+        // Fenna's own night in the lab, which opens on any night of these flags and would take her to the lab before
+        // Drethmoor's event can seat her in the dining room
+        CompletedBefore = [122],
         Cast = [0, 11, 5, 4, 2, 3, 10, 1],
         Roles = [(5, Y.y_Murabito), (4, Y.y_Murabito), (0, Y.y_Murabito), (10, Y.y_Ravud)],
         RoleCounts = [(Y.y_Uranai, 1), (Y.y_Ravud, 1)],

@@ -91,6 +91,20 @@ public sealed class Dreth5ScenarioTests
         Assert.False(f.Scenario.CanOpen(gd));
     }
 
+    // The stage keeps Fenna's own night in the lab shut, so on any seed the dinner has her (seed 1 drew her to the lab).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(27)]
+    [InlineData(SceneFixture.Seed)]
+    public void The_stage_plays_the_dinner_on_any_seed(int seed)
+    {
+        using var f = new SceneFixture(nameof(Dreth5Scenario), seed: seed);
+        f.Play([-1, -1], reload: false);
+        Assert.Equal(new[] { 0, 1, 3, 5 }, f.Ran);
+        Assert.DoesNotContain(f.Gd.sceOn, s => s.id == SceneStage.IdOf("Fenna2Scenario"));
+        Assert.Equal(GameData.gs_SelectEngineer, f.Gd.baseData.state);
+    }
+
     // the commands taken by keys (the command list opened by W, the command's row, Enter) -> the actions run
     [Theory]
     [InlineData(new[] { 2 }, new[] { 0, 1, 2, 3, 5 })]
