@@ -1,6 +1,7 @@
 using Loopship.Core;
 using Loopship.Game.Loop;
 using Loopship.Game.State;
+using Loopship.Save;
 using Loopship.Screens.InGame;
 using Loopship.Tests.Fixtures;
 
@@ -33,5 +34,26 @@ public sealed class LoopDemoTests
         string all = string.Join("\n", drawn);
         Assert.Contains(LoopDemo.PlayerName, all);
         Assert.DoesNotContain("???", all);
+    }
+
+    // The loop's start file, written as the demo enters the loop's set-up, is one the loader takes: a loop that repeats
+    // (the story outcome that replays it, or the menu's restart) comes back to that set-up, not to a new game's.
+    [Fact]
+    public void The_loop_start_file_loads_back_into_the_same_loops_set_up()
+    {
+        using var s = new GameSession(1);
+        Assert.True(s.Play.RunUntil(() => LoopDemo.TryStart(s.App), 600), "the demo did not start");
+        s.Play.AutoForward = false;
+        s.Play.TapEvery = 20;
+        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state == GameData.gs_Discussion, 3000), "the first discussion did not come");
+        Assert.Equal(9, s.Gd.chara.Count);
+        s.Sdm.WaitForSave();
+        Assert.True(s.Sdm.LoadSlot(0, SaveDataManager.LoopStartFileName), s.Sdm.lastLoadFailure + ": " + s.Gd.lastLoadError);
+        // the set-up's counts asked for and nobody seated yet, as when the loop began
+        var img = s.Gd.baseData;
+        Assert.Equal((LoopDemo.SetUpLoop, (ushort)1, GameData.gs_MakeLoop), (img.loop, img.day, img.state));
+        Assert.Equal(LoopDemo.Roles, img.yakuNum.Take(LoopDemo.Roles.Length).Select(b => (int)b));
+        Assert.Equal((byte)LoopDemo.Roles.Sum(), img.totalNum);
+        Assert.Empty(s.Gd.chara);
     }
 }

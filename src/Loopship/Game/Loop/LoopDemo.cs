@@ -49,6 +49,9 @@ public static class LoopDemo
         img.totalNum = (byte)total;
         gd.ClearLoop();
         gd.SetState(GameData.gs_MakeLoop);
+        // The loop's start file, as a loop that begins in play writes it: a loop that repeats comes back to this set-up
+        // (without it the file would still hold the new slot, a new game's first set-up).
+        if (!app.m_gameLogManager.m_saveDataManager.SaveData(0)) DevLog.Write("--demo loop: the loop's start was not saved");
         ScenarioEngine.MyStart();
         return true;
     }

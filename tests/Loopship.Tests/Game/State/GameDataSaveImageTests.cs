@@ -120,6 +120,30 @@ public class GameDataSaveImageTests
         Assert.Equal(people > 0 ? 0 : 255, gd.baseData.s_sceon_Pcounter[0]);
     }
 
+    // A loop's set-up is saved with its seats emptied: a new slot's (every seat character 0) or an earlier loop's seat
+    // arrays are not read, so the set-up loads back with nobody seated and the count it asks for; a loop under way with
+    // the same seat arrays is still refused.
+    [Theory]
+    [InlineData(GameData.gs_MakeLoop, true)]
+    [InlineData(GameData.gs_Morning, false)]
+    public void A_loops_set_up_loads_with_nobody_seated(int state, bool loads)
+    {
+        var gd = StateFixture.NewStore(StateFixture.NewImage(0));
+        var img = gd.baseData;
+        img.loop = 14;
+        img.day = 1;
+        img.totalNum = 9;
+        img.yakuNum[5] = 4;
+        gd.SetState(state);
+        gd.SetToBaseData();
+        var b = new GameData();
+        b.Initialize(StateFixture.NewImage(0));
+        Assert.Equal(loads, b.GetFromBaseData(ThroughJson(img)));
+        if (!loads) return;
+        Assert.Empty(b.chara);
+        Assert.Equal(((byte)9, (byte)4, GameData.gs_MakeLoop), (b.baseData.totalNum, b.baseData.yakuNum[5], b.baseData.state));
+    }
+
     [Fact]
     public void RoundTripThroughJsonKeepsTheLoop()
     {
