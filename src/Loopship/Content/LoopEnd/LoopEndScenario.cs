@@ -36,8 +36,9 @@ public abstract partial class LoopEndScenario : ScenarioContents
     public int TextSheet { get; private set; }
 
     /// <summary>
-    /// A character scene that has no script yet plays nothing and is not marked completed, so it still plays in full
-    /// once its script is written.
+    /// True for a character scene that plays a script of its own, which every character scene that can open does. One
+    /// that says false (LuNet's second, which never opens) would play the base's empty scene, which hands on at once,
+    /// and would not be marked completed; the generic scenes play every loop and are never marked completed either way.
     /// </summary>
     protected virtual bool HasScript => false;
 
