@@ -22,6 +22,7 @@ public sealed class HostOptions
         "  --frame-stats N       from frame N on, measure each frame's work and allocation; print a summary at the end\n" +
         "  --overlay-text TEXT   lay TEXT (\\n between lines) over the game in a text area: a glyph check\n" +
         "  --demo dialogue       after the start-up, a dialogue line with portrait and name plate and a yes/no dialog\n" +
+        "  --demo lineup         after the start-up, five people side by side at the main console, one of them speaking\n" +
         "  --demo loop           after the start-up, a new game in slot 0 of the data directory enters the loop set-up\n" +
         "  --demo notebook       after the start-up, a late loop of fifteen in slot 0 goes into free time: A opens the notebook\n" +
         "  --demo menu           as --demo notebook, with the normal ending counted as cleared: Escape opens the menu\n" +
@@ -96,6 +97,10 @@ public sealed class HostOptions
 
     /// <summary>The name of the event gallery demo (opened by the opener's steps over a fixture of unlocked memories).</summary>
     public const string GalleryDemoName = "gallery";
+
+    /// <summary>Every demo <c>--demo</c> takes by name alone (<c>--demo scene</c> also takes a class).</summary>
+    public static readonly IReadOnlyList<string> DemoNames =
+        [DialogueDemoName, LineupDemoName, LoopDemoName, NotebookDemoName, MenuDemoName, RoomDemoName, GalleryDemoName];
     public string? InputFile { get; private set; }
     public string? DataDir { get; private set; }
     /// <summary>0 Japanese, 1 English, 2 Chinese, or null for the device's language.</summary>
@@ -226,9 +231,8 @@ public sealed class HostOptions
                         o.DemoScenario = args[++i];
                         break;
                     }
-                    if (o.Demo != DialogueDemoName && o.Demo != LineupDemoName && o.Demo != LoopDemoName && o.Demo != NotebookDemoName && o.Demo != MenuDemoName
-                        && o.Demo != RoomDemoName && o.Demo != GalleryDemoName)
-                        return Fail(out error, $"--demo knows {DialogueDemoName}, {LineupDemoName}, {LoopDemoName}, {NotebookDemoName}, {MenuDemoName}, {RoomDemoName}, {GalleryDemoName} and {SceneDemoName} CLASS");
+                    if (!DemoNames.Contains(o.Demo))
+                        return Fail(out error, $"--demo knows {string.Join(", ", DemoNames)} and {SceneDemoName} CLASS");
                     break;
                 case "--stage":
                     o.DemoStage = Value();

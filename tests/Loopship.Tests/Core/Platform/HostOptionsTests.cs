@@ -83,4 +83,15 @@ public class HostOptionsTests
     [Fact]
     public void The_notebook_demo_is_named_by_its_option()
         => Assert.Equal(HostOptions.NotebookDemoName, HostOptions.Parse(new[] { "--demo", "notebook" }, out _)!.Demo);
+
+    // Every demo the parser takes is one the help lists with a line of its own, and the help lists no other.
+    [Fact]
+    public void The_help_lists_every_demo_the_parser_takes_and_no_other()
+    {
+        var listed = System.Text.RegularExpressions.Regex.Matches(HostOptions.Usage, @"^  --demo (\S+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToList();
+        Assert.Equal(HostOptions.DemoNames.Append(HostOptions.SceneDemoName).Order(), listed.Order());
+        foreach (string name in HostOptions.DemoNames)
+            Assert.Equal(name, HostOptions.Parse(new[] { "--demo", name }, out string? error)?.Demo ?? error);
+    }
 }
