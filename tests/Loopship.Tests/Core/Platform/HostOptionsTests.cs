@@ -94,4 +94,15 @@ public class HostOptionsTests
         foreach (string name in HostOptions.DemoNames)
             Assert.Equal(name, HostOptions.Parse(new[] { "--demo", name }, out string? error)?.Demo ?? error);
     }
+
+    // The automation reference's table of demos has a row for each demo the parser takes, and no other.
+    [Fact]
+    public void The_automation_reference_lists_the_same_demos()
+    {
+        string root = Loopship.ArtGen.ArtBuild.FindRepoRoot(AppContext.BaseDirectory);
+        string doc = File.ReadAllText(Path.Combine(root, "docs", "automation.md"));
+        var rows = System.Text.RegularExpressions.Regex.Matches(doc, @"^\| `(\w+)[^`]*` \|", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToList();
+        Assert.Equal(HostOptions.DemoNames.Append(HostOptions.SceneDemoName).Order(), rows.Order());
+    }
 }
