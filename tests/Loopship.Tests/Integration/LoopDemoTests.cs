@@ -55,5 +55,15 @@ public sealed class LoopDemoTests
         Assert.Equal(LoopDemo.Roles, img.yakuNum.Take(LoopDemo.Roles.Length).Select(b => (int)b));
         Assert.Equal((byte)LoopDemo.Roles.Sum(), img.totalNum);
         Assert.Empty(s.Gd.chara);
+
+        // through the loading screen, as a replay goes, the same loop plays again from its set-up
+        var sp = s.App.m_scriptParser!;
+        sp.RemoveAllScreen();
+        s.App.m_resourceManager!.UnloadAllData(false, false);
+        sp.SetColorScreen(0x000000FFu, 50000);
+        sp.SetScreen(Loopship.Core.Setting.Screen.s_Loading, 50001, true);
+        Assert.True(s.Play.RunUntil(() => s.Gd.baseData.state == GameData.gs_Discussion, 3000),
+            "the replayed loop did not reach its discussion:\n" + s.Play.Watch.Dump());
+        Assert.Equal((LoopDemo.SetUpLoop, 9), (s.Gd.baseData.loop, s.Gd.chara.Count));
     }
 }
