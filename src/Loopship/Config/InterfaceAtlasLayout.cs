@@ -151,7 +151,7 @@ public static class InterfaceAtlasLayout
                     // The colour window holds its four by three grid of swatches right of its left part; the sex
                     // window its three choices side by side.
                     "window_color" => (900, 520),
-                    "window_parameter" => (600, 440),
+                    "window_parameter" => (580, 370),
                     "entry_window_start" => (520, 300),
                     "window_sex" => (600, 240),
                     "entry_window_please" => (520, 120),

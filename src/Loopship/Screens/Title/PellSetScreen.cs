@@ -54,6 +54,18 @@ public class PellSetScreen : Screen
 
     private static bool Desktop => Util.IsGooglePlayGamesPC();
 
+    /// <summary>Where the windows right of the form start across (the abilities, name and start windows).</summary>
+    public const float WindowX = 516f;
+    /// <summary>The text area of the abilities window, and the most lines an ability's words take.</summary>
+    public const string AbilityHelpArea = "abilhelp";
+    public const int AbilityHelpLines = 10;
+    /// <summary>The screen-text sheet and first row of the abilities' words, one row an ability in the stored order,
+    /// and the row of the words under each of them.</summary>
+    public const int AbilityHelpSheet = 25, AbilityHelpRow = 10, AbilityHelpFooterRow = 16;
+
+    // The ability whose words the abilities window holds (-1: none yet).
+    private int _helpAbility = -1;
+
     // The pictures every update hides before it shows again what applies to the frame.
     private static readonly uint[] s_hiddenEachUpdate = { 1, 1010, 1020, 1030, 5000, 5001, 5002, 580 };
 
@@ -92,9 +104,10 @@ public class PellSetScreen : Screen
         Sprite("entry", "cursor_parameter", 510, new Vector2(53f, 194f), false, hits: false);
         Sprite("entry", "cursor_color", 570, new Vector2(52f, 387f), false, hits: false);
         Sprite("entry", "cursor_start", 580, new Vector2(724.25f, 420f), false, hits: false);
-        Sprite("entry", "window_parameter", 1010, new Vector2(470f, 95f), false, hits: false);
-        Sprite("entry", "entry_window_please", 1020, new Vector2(508f, 181f), false, hits: false);
-        Sprite("entry", "entry_window_start", 1030, new Vector2(508f, 181f), false, hits: false);
+        // The windows right of the form stand clear of its panel's edge (the panel ends at 506 across).
+        Sprite("entry", "window_parameter", 1010, new Vector2(WindowX, 95f), false, hits: false);
+        Sprite("entry", "entry_window_please", 1020, new Vector2(WindowX, 181f), false, hits: false);
+        Sprite("entry", "entry_window_start", 1030, new Vector2(WindowX, 181f), false, hits: false);
         float gx = Setting.language == 1 ? 195f : 183f;
         var gy = GaugeY;
         for (int i = 0; i < 6; i++)
@@ -122,6 +135,11 @@ public class PellSetScreen : Screen
         Area("abil", 3, 6, 28, Setting.language == 1 ? new Vector2(420f, 196f) : new Vector2(420f, 199f), TextAlign.k_text_Center, grey, 0.6f);
         Area("abilleft", 3, 1, 40, new Vector2(420f, 388f), TextAlign.k_text_Center, grey, 0.6f);
         Area("colorname", 20, 1, 40, new Vector2(156f, 476f), TextAlign.k_text_Center, grey, 0.6f);
+        // What the ability under the cursor does, in the abilities window under its title (the rows break where the
+        // text breaks them).
+        Area(AbilityHelpArea, 60, AbilityHelpLines, 25, new Vector2(WindowX + 15f, 137f), TextAlign.k_text_Left,
+            new Vector4(0.93f, 0.95f, 0.98f, 1f), 0.5f);
+        if (m_textAreaMap.TryGetValue(AbilityHelpArea, out var help)) help.SetVisible(false);
         SetText("sex", SexName(img?.pellSex ?? 0), true, false);
         RewriteAbil();
         SetText("colorname", ColorName(img?.pellColor ?? 0), true, false);
@@ -457,6 +475,7 @@ public class PellSetScreen : Screen
         base.MyUpdate(ellapseSec, controllerContext, covered);
         if (IsFinalized) return true;
         foreach (uint k in s_hiddenEachUpdate) SetActionButtonVisible(k, false);
+        ShowAbilityHelp(-1);
 
         // 2.
         var sp = m_scriptParser;
@@ -587,10 +606,36 @@ public class PellSetScreen : Screen
         if (IsStartCell(cell)) SetActionButtonVisible(5002, true);
         else if (cell == 0) SetActionButtonVisible(5000, true);
         else if (cell is 1 or 70) SetActionButtonVisible(5001, true);
-        if (row is >= 1 and <= 6 && !offered) SetActionButtonVisible(1010, true);
+        if (row is >= 1 and <= 6 && !offered)
+        {
+            SetActionButtonVisible(1010, true);
+            ShowAbilityHelp(row - 1);
+        }
         if (offered) SetActionButtonVisible(1030, true);
         else if (row is < 1 or > 6) SetActionButtonVisible(1020, true);
     }
+
+    /// <summary>Shows the words of ability <paramref name="i"/> (stored order) in the abilities window, or hides them (-1).</summary>
+    private void ShowAbilityHelp(int i)
+    {
+        if (!m_textAreaMap.TryGetValue(AbilityHelpArea, out var area)) return;
+        if (i < 0)
+        {
+            if (area.visible) area.SetVisible(false);
+            return;
+        }
+        // Shown before its words are set, so that they are typed at once in this frame.
+        if (!area.visible) area.SetVisible(true);
+        if (i != _helpAbility)
+        {
+            _helpAbility = i;
+            SetText(AbilityHelpArea, AbilityHelpText(m_resourceManager, i), true, false);
+        }
+    }
+
+    /// <summary>The words of the abilities window for ability <paramref name="i"/> (stored order).</summary>
+    public static string AbilityHelpText(ResourceManager? rm, int i)
+        => rm is null ? "" : rm.GetScreenText(AbilityHelpSheet, AbilityHelpRow + i) + "\n\n" + rm.GetScreenText(AbilityHelpSheet, AbilityHelpFooterRow);
 
     private void Act(int cell, bool offered)
     {
