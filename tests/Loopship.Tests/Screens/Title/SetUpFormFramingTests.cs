@@ -28,11 +28,17 @@ public sealed class SetUpFormFramingTests
         var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)), null) { Bands = true };
         var faults = new Dictionary<string, long>(); // each fault with the first frame it showed in
         var seen = new HashSet<string>();
+        var rm = s.App.m_resourceManager;
+        var missing = new[] { PellSetScreen.HintName, PellSetScreen.HintPoints }.Select(h => PellSetScreen.HintText(rm, h)).ToHashSet();
+        var start = PellSetScreen.HintText(rm, PellSetScreen.HintStart).Split('\n').ToHashSet();
         s.Play.AutoForward = false;
         s.Play.Player = _ =>
         {
             var list = s.Host.LastFrame;
             long frame = s.Host.Host.FrameCount;
+            // The form is up and idle (not fading in or under a window): its windows' words are set.
+            bool? form = s.App.m_scriptParser!.m_sb.TryGetValue(0, out var top) && top is PellSetScreen p
+                ? p.selectState == 0 && s.App.m_scriptParser.scriptQueue.Count == 0 : null;
             RectF? Drawn(string sprite)
             {
                 foreach (ref readonly var c in list.Commands)
@@ -56,6 +62,20 @@ public sealed class SetUpFormFramingTests
             foreach (var window in new[] { "entry_window_please", "entry_window_start", "window_small" })
                 if (Drawn(window) is RectF w)
                     Holds("the window", w, "the frame", new RectF(0, 0, Scene.FrameWidth, Scene.FrameHeight));
+            // The request window says what is still missing, the start window how to start: inside their windows.
+            foreach (var (window, words) in new[] { ("entry_window_please", missing), ("entry_window_start", start) })
+            {
+                if (Drawn(window) is not RectF w) continue;
+                bool any = false;
+                foreach (ref readonly var c in list.Commands)
+                {
+                    if (c.Kind != DrawKind.Text || c.Color.A < 0.5f || !words.Contains(c.ShownText.ToString())) continue;
+                    any = true;
+                    foreach (var box in audit.LineBoxes(in c)) Holds("the words " + c.ShownText.ToString(), box, window, w);
+                }
+                if (any) seen.Add(window + " words");
+                else if (form.HasValue && form.Value) faults.TryAdd($"{window} holds no words", frame);
+            }
             if (Drawn("window_small") is RectF small)
             {
                 foreach (var answer in new[] { "action_yes", "action_no" })
@@ -73,7 +93,8 @@ public sealed class SetUpFormFramingTests
             }
         };
         s.Play.RunUntil(() => false, 1100);
-        Assert.True(seen.IsSupersetOf(new[] { "cursor_name", "cursor_color", "window_small", "the frame" }), "not seen: " + string.Join(", ", seen));
+        Assert.True(seen.IsSupersetOf(new[] { "cursor_name", "cursor_color", "window_small", "the frame", "entry_window_please words",
+            "entry_window_start words" }), "not seen: " + string.Join(", ", seen));
         Assert.True(faults.Count == 0, string.Join("\n", faults.Select(f => $"frame {f.Value}: {f.Key}")));
     }
 
