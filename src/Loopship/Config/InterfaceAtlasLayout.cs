@@ -151,10 +151,10 @@ public static class InterfaceAtlasLayout
                     // The colour window holds its four by three grid of swatches right of its left part; the sex
                     // window its three choices side by side.
                     "window_color" => (900, 520),
-                    "window_parameter" => (600, 440),
-                    "entry_window_start" => (520, 300),
+                    "window_parameter" => (580, 370),
+                    "entry_window_start" => (520, 150),
                     "window_sex" => (600, 240),
-                    "entry_window_please" => (520, 120),
+                    "entry_window_please" => (520, 150),
                     "window_small" => (520, 320),
                     // The form's colour cursor frames the word "Colour" with the swatch and its name below it.
                     "cursor_color" => (192, 160),

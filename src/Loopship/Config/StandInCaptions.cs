@@ -90,7 +90,7 @@ internal static class StandInCaptions
         ["gallery_Lstisayuu"] = "L stick <>", ["gallery_Lstijouge"] = "L stick ^v",
         ["help_title01"] = "Basics", ["help_title02"] = "Discussion", ["help_title03"] = "Roles", ["help_title04"] = "Screens",
         ["help_button_back"] = "Back", ["help_button_up"] = "Prev", ["help_button_down"] = "Next",
-        ["entry_window_start"] = "Start with this character?", ["entry_window_please"] = "Enter your name",
+        ["entry_window_start"] = "Start with this character?", ["entry_window_please"] = "Before you start",
         ["window_sex"] = "Sex", ["window_color"] = "Colour", ["window_parameter"] = "Abilities", ["start"] = "Start",
         ["menu_acList_window"] = "Skills", ["loop_loop"] = "LOOP",
         ["menu_parameter"] = "Charisma Sense Logic Charm Perform Stealth",

@@ -112,7 +112,8 @@ public class GameMenuHelpScreen : MenuScreenBase
     {
         if (!Desktop) return "";
         int l = Lang;
-        string open = l == 1 ? "(" : "（", close = l == 1 ? ")" : "）";
+        // An English bracket stands a space after the entry's title; the full-width ones need none.
+        string open = l == 1 ? " (" : "（", close = l == 1 ? ")" : "）";
         if ((mydata?.pf_uiMode ?? 0) != 0)
         {
             string button = n == 0 ? (l == 1 ? "LB" : "ＬＢ") : (l == 1 ? "RB" : "ＲＢ");

@@ -54,6 +54,25 @@ public class PellSetScreen : Screen
 
     private static bool Desktop => Util.IsGooglePlayGamesPC();
 
+    /// <summary>Where the windows right of the form start across (the abilities, name and start windows).</summary>
+    public const float WindowX = 516f;
+    /// <summary>The text area of the abilities window, and the most lines an ability's words take.</summary>
+    public const string AbilityHelpArea = "abilhelp";
+    public const int AbilityHelpLines = 10;
+    /// <summary>The text area of the request and start windows (they open at one place, never together).</summary>
+    public const string FormHintArea = "formhint";
+    /// <summary>The screen-text sheet and first row of the abilities' words, one row an ability in the stored order,
+    /// and the row of the words under each of them; then the rows of the request window (a name to type, points to
+    /// spend) and of the start window.</summary>
+    public const int AbilityHelpSheet = 25, AbilityHelpRow = 10, AbilityHelpFooterRow = 16,
+        HintNameRow = 17, HintPointsRow = 18, HintStartRow = 19;
+
+    /// <summary>What the request and start windows say: nothing, what is still missing (a bit a thing), or the start.</summary>
+    public const int HintNone = 0, HintName = 1, HintPoints = 2, HintStart = 4;
+
+    // What the abilities window (the ability, -1: none yet) and the request or start window (a hint) hold.
+    private int _helpAbility = -1, _hint = HintNone;
+
     // The pictures every update hides before it shows again what applies to the frame.
     private static readonly uint[] s_hiddenEachUpdate = { 1, 1010, 1020, 1030, 5000, 5001, 5002, 580 };
 
@@ -92,9 +111,10 @@ public class PellSetScreen : Screen
         Sprite("entry", "cursor_parameter", 510, new Vector2(53f, 194f), false, hits: false);
         Sprite("entry", "cursor_color", 570, new Vector2(52f, 387f), false, hits: false);
         Sprite("entry", "cursor_start", 580, new Vector2(724.25f, 420f), false, hits: false);
-        Sprite("entry", "window_parameter", 1010, new Vector2(470f, 95f), false, hits: false);
-        Sprite("entry", "entry_window_please", 1020, new Vector2(508f, 181f), false, hits: false);
-        Sprite("entry", "entry_window_start", 1030, new Vector2(508f, 181f), false, hits: false);
+        // The windows right of the form stand clear of its panel's edge (the panel ends at 506 across).
+        Sprite("entry", "window_parameter", 1010, new Vector2(WindowX, 95f), false, hits: false);
+        Sprite("entry", "entry_window_please", 1020, new Vector2(WindowX, 181f), false, hits: false);
+        Sprite("entry", "entry_window_start", 1030, new Vector2(WindowX, 181f), false, hits: false);
         float gx = Setting.language == 1 ? 195f : 183f;
         var gy = GaugeY;
         for (int i = 0; i < 6; i++)
@@ -122,6 +142,13 @@ public class PellSetScreen : Screen
         Area("abil", 3, 6, 28, Setting.language == 1 ? new Vector2(420f, 196f) : new Vector2(420f, 199f), TextAlign.k_text_Center, grey, 0.6f);
         Area("abilleft", 3, 1, 40, new Vector2(420f, 388f), TextAlign.k_text_Center, grey, 0.6f);
         Area("colorname", 20, 1, 40, new Vector2(156f, 476f), TextAlign.k_text_Center, grey, 0.6f);
+        // What the ability under the cursor does, in the abilities window under its title (the rows break where the
+        // text breaks them).
+        Area(AbilityHelpArea, 60, AbilityHelpLines, 25, new Vector2(WindowX + 15f, 137f), TextAlign.k_text_Left,
+            new Vector4(0.93f, 0.95f, 0.98f, 1f), 0.5f);
+        Area(FormHintArea, 60, 2, 25, new Vector2(WindowX + 15f, 219f), TextAlign.k_text_Left, new Vector4(0.93f, 0.95f, 0.98f, 1f), 0.5f);
+        foreach (var name in new[] { AbilityHelpArea, FormHintArea })
+            if (m_textAreaMap.TryGetValue(name, out var words)) words.SetVisible(false);
         SetText("sex", SexName(img?.pellSex ?? 0), true, false);
         RewriteAbil();
         SetText("colorname", ColorName(img?.pellColor ?? 0), true, false);
@@ -457,6 +484,8 @@ public class PellSetScreen : Screen
         base.MyUpdate(ellapseSec, controllerContext, covered);
         if (IsFinalized) return true;
         foreach (uint k in s_hiddenEachUpdate) SetActionButtonVisible(k, false);
+        ShowWords(AbilityHelpArea, ref _helpAbility, -1);
+        ShowWords(FormHintArea, ref _hint, -1);
 
         // 2.
         var sp = m_scriptParser;
@@ -587,9 +616,57 @@ public class PellSetScreen : Screen
         if (IsStartCell(cell)) SetActionButtonVisible(5002, true);
         else if (cell == 0) SetActionButtonVisible(5000, true);
         else if (cell is 1 or 70) SetActionButtonVisible(5001, true);
-        if (row is >= 1 and <= 6 && !offered) SetActionButtonVisible(1010, true);
-        if (offered) SetActionButtonVisible(1030, true);
-        else if (row is < 1 or > 6) SetActionButtonVisible(1020, true);
+        if (row is >= 1 and <= 6 && !offered)
+        {
+            SetActionButtonVisible(1010, true);
+            ShowWords(AbilityHelpArea, ref _helpAbility, row - 1);
+        }
+        if (offered)
+        {
+            SetActionButtonVisible(1030, true);
+            ShowWords(FormHintArea, ref _hint, HintStart);
+        }
+        else if (row is < 1 or > 6)
+        {
+            SetActionButtonVisible(1020, true);
+            ShowWords(FormHintArea, ref _hint, (HasName ? 0 : HintName) | (abilLeft > 0 ? HintPoints : 0));
+        }
+    }
+
+    /// <summary>
+    /// Shows the words <paramref name="what"/> stands for in a window's text area, or hides them (-1). The words are
+    /// set again only when <paramref name="what"/> differs from what the area holds (<paramref name="shown"/>).
+    /// </summary>
+    private void ShowWords(string name, ref int shown, int what)
+    {
+        if (!m_textAreaMap.TryGetValue(name, out var area)) return;
+        if (what < 0)
+        {
+            if (area.visible) area.SetVisible(false);
+            return;
+        }
+        // Shown before its words are set, so that they are typed at once in this frame.
+        if (!area.visible) area.SetVisible(true);
+        if (what == shown) return;
+        shown = what;
+        SetText(name, name == AbilityHelpArea ? AbilityHelpText(m_resourceManager, what) : HintText(m_resourceManager, what), true, false);
+    }
+
+    private bool HasName => m_textAreaMap.TryGetValue("namae", out var n) && n.strList.Count > 0 && n.strList[0].Length > 0;
+
+    /// <summary>The words of the abilities window for ability <paramref name="i"/> (stored order).</summary>
+    public static string AbilityHelpText(ResourceManager? rm, int i)
+        => rm is null ? "" : rm.GetScreenText(AbilityHelpSheet, AbilityHelpRow + i) + "\n\n" + rm.GetScreenText(AbilityHelpSheet, AbilityHelpFooterRow);
+
+    /// <summary>The words of the request window (what is missing, <see cref="HintName"/> and <see cref="HintPoints"/>)
+    /// or of the start window (<see cref="HintStart"/>).</summary>
+    public static string HintText(ResourceManager? rm, int hint)
+    {
+        if (rm is null || hint == HintNone) return "";
+        if (hint == HintStart) return rm.GetScreenText(AbilityHelpSheet, HintStartRow);
+        string name = (hint & HintName) != 0 ? rm.GetScreenText(AbilityHelpSheet, HintNameRow) : "";
+        string points = (hint & HintPoints) != 0 ? rm.GetScreenText(AbilityHelpSheet, HintPointsRow) : "";
+        return name.Length > 0 && points.Length > 0 ? name + "\n" + points : name + points;
     }
 
     private void Act(int cell, bool offered)

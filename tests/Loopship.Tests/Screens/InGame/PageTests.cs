@@ -125,6 +125,22 @@ public sealed class PageTests : IDisposable
         Assert.Equal(new[] { "8", "2" }, p.m_textAreaMap["ninzu"].strList.Where(l => l.Length > 0));
     }
 
+    // people aboard, Kelmir -> the words after the two counts
+    [Theory]
+    [InlineData(5, 1, "people", "person")]
+    [InlineData(9, 2, "people", "people")]
+    [InlineData(15, 0, "people", "people")]
+    public void The_role_page_labels_the_first_count_as_the_total_and_one_Kelmir_as_one_person(int people, int kelmir, string after, string afterKelmir)
+    {
+        _f.G.baseData.totalNum = (byte)people;
+        _f.G.baseData.yakuNum[7] = (byte)kelmir;
+        var p = Open<InfoRScreen>(Setting.Screen.s_InfoR);
+        // The first count holds the Kelmir too: not the crew's own count, which would read as one loop of six in five.
+        Assert.Equal(new[] { "Total", Setting.YakushokuName[7] }, p.m_textAreaMap["yaku1"].strList.Where(l => l.Length > 0));
+        Assert.Equal(new[] { people + "", kelmir + "" }, p.m_textAreaMap["ninzu"].strList.Where(l => l.Length > 0));
+        Assert.Equal(new[] { after, afterKelmir }, p.m_textAreaMap["setumei1"].strList.Where(l => l.Length > 0));
+    }
+
     [Fact]
     public void A_panel_whose_page_has_no_class_leaves_no_colour_layer()
     {

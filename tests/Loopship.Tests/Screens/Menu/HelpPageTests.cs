@@ -120,7 +120,7 @@ public sealed class HelpPageTests
         w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
         var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
         w.H.Frame();
-        Assert.Equal("The status view(R key)", help.koumokuLv2[1][1]);
+        Assert.Equal("The status view (R key)", help.koumokuLv2[1][1]); // a space before the bracket
         w.Press(Down);
         w.Press(Submit);
         w.Press(Submit);

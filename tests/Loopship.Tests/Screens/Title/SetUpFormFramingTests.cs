@@ -1,5 +1,6 @@
 using Loopship.Core;
 using Loopship.Core.Platform;
+using Loopship.Screens.Title;
 using Loopship.Tests.Fixtures;
 using Loopship.Tests.Integration;
 
@@ -15,9 +16,9 @@ namespace Loopship.Tests.Screens.Title;
 public sealed class SetUpFormFramingTests
 {
     [Theory]
-    [InlineData(DeviceLanguage.English, "Start with this profile?")]
-    [InlineData(DeviceLanguage.Japanese, "この設定で始めますか？")]
-    [InlineData(DeviceLanguage.ChineseSimplified, "以此设定开始吗？")]
+    [InlineData(DeviceLanguage.English, "Start with this character?")]
+    [InlineData(DeviceLanguage.Japanese, "この人物で始めますか？")]
+    [InlineData(DeviceLanguage.ChineseSimplified, "以这个角色开始吗？")]
     public void The_forms_frames_hold_what_they_mark(DeviceLanguage language, string question)
     {
         var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "newgame.input");
@@ -27,11 +28,17 @@ public sealed class SetUpFormFramingTests
         var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)), null) { Bands = true };
         var faults = new Dictionary<string, long>(); // each fault with the first frame it showed in
         var seen = new HashSet<string>();
+        var rm = s.App.m_resourceManager;
+        var missing = new[] { PellSetScreen.HintName, PellSetScreen.HintPoints }.Select(h => PellSetScreen.HintText(rm, h)).ToHashSet();
+        var start = PellSetScreen.HintText(rm, PellSetScreen.HintStart).Split('\n').ToHashSet();
         s.Play.AutoForward = false;
         s.Play.Player = _ =>
         {
             var list = s.Host.LastFrame;
             long frame = s.Host.Host.FrameCount;
+            // The form is up and idle (not fading in or under a window): its windows' words are set.
+            bool? form = s.App.m_scriptParser!.m_sb.TryGetValue(0, out var top) && top is PellSetScreen p
+                ? p.selectState == 0 && s.App.m_scriptParser.scriptQueue.Count == 0 : null;
             RectF? Drawn(string sprite)
             {
                 foreach (ref readonly var c in list.Commands)
@@ -55,6 +62,20 @@ public sealed class SetUpFormFramingTests
             foreach (var window in new[] { "entry_window_please", "entry_window_start", "window_small" })
                 if (Drawn(window) is RectF w)
                     Holds("the window", w, "the frame", new RectF(0, 0, Scene.FrameWidth, Scene.FrameHeight));
+            // The request window says what is still missing, the start window how to start: inside their windows.
+            foreach (var (window, words) in new[] { ("entry_window_please", missing), ("entry_window_start", start) })
+            {
+                if (Drawn(window) is not RectF w) continue;
+                bool any = false;
+                foreach (ref readonly var c in list.Commands)
+                {
+                    if (c.Kind != DrawKind.Text || c.Color.A < 0.5f || !words.Contains(c.ShownText.ToString())) continue;
+                    any = true;
+                    foreach (var box in audit.LineBoxes(in c)) Holds("the words " + c.ShownText.ToString(), box, window, w);
+                }
+                if (any) seen.Add(window + " words");
+                else if (form.HasValue && form.Value) faults.TryAdd($"{window} holds no words", frame);
+            }
             if (Drawn("window_small") is RectF small)
             {
                 foreach (var answer in new[] { "action_yes", "action_no" })
@@ -72,7 +93,83 @@ public sealed class SetUpFormFramingTests
             }
         };
         s.Play.RunUntil(() => false, 1100);
-        Assert.True(seen.IsSupersetOf(new[] { "cursor_name", "cursor_color", "window_small", "the frame" }), "not seen: " + string.Join(", ", seen));
+        Assert.True(seen.IsSupersetOf(new[] { "cursor_name", "cursor_color", "window_small", "the frame", "entry_window_please words",
+            "entry_window_start words" }), "not seen: " + string.Join(", ", seen));
         Assert.True(faults.Count == 0, string.Join("\n", faults.Select(f => $"frame {f.Value}: {f.Key}")));
     }
+
+    /// <summary>Where the form's panel ends across, in the frame: the art tool draws it from 36 to 506 of the 960 frame.</summary>
+    private const float PanelRight = 506f * 4f / 3f;
+
+    /// <summary>The name typed, then the cursor moved down over the six ability rows, one every 20 frames.</summary>
+    private const string AbilityWalk = "400 tap Enter\n520 tap Enter\n640 tap Enter\n660 text Ada\n665 tap Enter\n"
+        + "700 tap DownArrow\n720 tap DownArrow\n740 tap DownArrow\n760 tap DownArrow\n780 tap DownArrow\n800 tap DownArrow\n";
+
+    /// <summary>
+    /// With the cursor on each ability row the abilities window stands beside the form's panel, not over its edge, and
+    /// shows, whole and inside it at a readable size, the words of that row's ability (a different text for each).
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_abilities_window_tells_what_the_ability_under_the_cursor_does(DeviceLanguage language)
+    {
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        using var s = new GameSession(1, language: language, script: InputScript.Parse(AbilityWalk), measurer: measurer);
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)), null);
+        var rm = s.App.m_resourceManager;
+        var faults = new Dictionary<string, long>();
+        var shown = new HashSet<int>();
+        var texts = new HashSet<string>();
+        s.Play.AutoForward = false;
+        s.Play.Player = _ =>
+        {
+            var list = s.Host.LastFrame;
+            long frame = s.Host.Host.FrameCount;
+            if (!s.App.m_scriptParser!.m_sb.TryGetValue(0, out var screen) || screen is not PellSetScreen form) return;
+            RectF? window = null;
+            foreach (ref readonly var c in list.Commands)
+                if (c.Kind == DrawKind.Image && c.Node?.Name == "window_parameter" && c.Color.A > 0.5f) window = DrawnLayoutAudit.Rect(in c);
+            int row = form.selectTgt / 10, col = form.selectTgt % 10;
+            if (row is < 1 or > 6 || col != 0 || form.selectState != 0)
+            {
+                if (window is not null && row is < 1 or > 6) faults.TryAdd("the abilities window is up off the ability rows", frame);
+                return;
+            }
+            if (window is not RectF w)
+            {
+                faults.TryAdd($"no abilities window on ability row {row}", frame);
+                return;
+            }
+            if (w.X < PanelRight + 4f) faults.TryAdd($"the abilities window {w} lies over the panel's edge at {PanelRight:F0}", frame);
+            if (w.Right > Scene.FrameWidth - 4f) faults.TryAdd($"the abilities window {w} runs to the frame's edge", frame);
+            var want = PellSetScreen.AbilityHelpText(rm, row - 1).Split('\n').Where(l => l.Length > 0).ToList();
+            var drawn = new List<string>();
+            foreach (ref readonly var c in list.Commands)
+            {
+                if (c.Kind != DrawKind.Text || c.Color.A < 0.5f) continue;
+                var t = c.ShownText.ToString();
+                if (!want.Contains(t)) continue;
+                drawn.Add(t);
+                if (c.FontSize < 20f) faults.TryAdd($"\"{t}\" is drawn at {c.FontSize:F1} px", frame);
+                foreach (var box in audit.LineBoxes(in c))
+                    if (box.X < w.X + 8 || box.Right > w.Right - 8 || box.Y < w.Y || box.Bottom > w.Bottom - 8)
+                        faults.TryAdd($"\"{t}\" {box} is not inside the abilities window {w}", frame);
+            }
+            var missing = want.Except(drawn).ToList();
+            if (missing.Count > 0) faults.TryAdd($"ability row {row} lacks \"{string.Join(" / ", missing)}\"", frame);
+            else
+            {
+                shown.Add(row);
+                texts.Add(want[0]);
+            }
+        };
+        s.Play.RunUntil(() => false, 830);
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Select(f => $"frame {f.Value}: {f.Key}")));
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, shown.Order());
+        Assert.Equal(6, texts.Count); // each ability its own words
+    }
 }
+

@@ -1,5 +1,7 @@
 using Loopship.Core;
+using Loopship.Game.State;
 using Loopship.Save;
+using Loopship.Screens.LoopRoom;
 using Loopship.Screens.Title;
 using Loopship.Tests.Fixtures;
 
@@ -38,6 +40,42 @@ public sealed class SetUpRulesTests
         img.Init();
         img.SetDefaultValues();
         return img;
+    }
+
+    // The set-up form and the status panel draw the stored points row by row in their stored order (Logic before
+    // Charm): each row's drawn name is the name of the ability its points become, in every language.
+    [Theory]
+    [InlineData("entry")]
+    [InlineData("menu_window")]
+    public void EachAbilityRowIsNamedAfterTheAbilityItsPointsBecome(string panel)
+    {
+        var img = Image();
+        for (int i = 0; i < 6; i++) img.pellAbil[i] = (byte)(i + 1);
+        var before = Data.Chara[0].abil;
+        int language = Setting.language;
+        try
+        {
+            Data.Chara[0].abil = null!;
+            RaisePanel.WriteAbilities(img);
+            var abil = Data.Chara[0].abil;
+            var labels = Loopship.ArtGen.Labels.Load(Loopship.ArtGen.ArtBuild.FindRepoRoot(AppContext.BaseDirectory));
+            var rm = new ResourceManager();
+            Assert.True(rm.LoadTextTables());
+            for (int lang = 0; lang < 3; lang++)
+            {
+                Setting.language = lang;
+                for (int i = 0; i < 6; i++)
+                {
+                    int k = abil.FindIndex(v => (int)MathF.Round(v * Setting.AbilMax) == i + 1);
+                    Assert.Equal(rm.GetOthersText(4, 32 + k), labels.Get(panel + "/a" + i, lang));
+                }
+            }
+        }
+        finally
+        {
+            Data.Chara[0].abil = before;
+            Setting.language = language;
+        }
     }
 
     [Fact]
