@@ -83,8 +83,10 @@ public class YesNoDialogScreen : Screen, IDialogScreen
     {
         var rm = m_resourceManager!;
         m_canSelect = canSelect;
-        // A message broken into more lines than asked for (a long key or player's name) keeps them all.
-        lineNum = Math.Clamp(Math.Max(lineNum, Lines(message ?? "", Setting.language, rm.TextMeasurer, rm.m_defaultFont).Count), 1, MostLines);
+        // The message is placed for the lines it is broken into: one broken into more than asked for (a long key or
+        // player's name) keeps them all, one into fewer stays in the window's middle.
+        int broken = Lines(message ?? "", Setting.language, rm.TextMeasurer, rm.m_defaultFont).Count;
+        lineNum = Math.Clamp(broken > 0 ? broken : lineNum, 1, MostLines);
         var area = NewTextArea();
         area.Root.Name = "mesTextArea";
         SetTextArea(area, "mes", CharsPerLine(Setting.language), lineNum, 36, new Vector2(500f, MessageY(lineNum)), 0, 10000,
