@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Screens.InGame;
+using Loopship.Tests.Content.Events;
 using Loopship.Tests.Content.Tutorials;
 using Loopship.Tests.Fixtures;
 using Loopship.TextGen;
@@ -85,6 +86,47 @@ public sealed partial class BoxFitTests : IDisposable
             }
     }
 
+    /// <summary>The characters' events, as their text checks list their rows (see <see cref="EventTextChecks"/>).</summary>
+    private static IEnumerable<(string Name, EventTextChecks Checks)> Events() =>
+        typeof(EventTextTests).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && t.IsSubclassOf(typeof(EventTextTests)))
+            .OrderBy(t => t.Name, StringComparer.Ordinal)
+            .Select(t => (t.Name, ((EventTextTests)Activator.CreateInstance(t)!).Checks));
+
+    /// <summary>The events' rows of one kind (dialogs, labels, or the lines of the message window), names filled in
+    /// with the widest a player can give.</summary>
+    private static IEnumerable<Shown> EventRows(int lang, Func<EventTextChecks, (int Sheet, int Row), bool> kind, int lines)
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        string name = TutorialTextTests.LongestPlayerName;
+        foreach (var (className, checks) in Events())
+        {
+            var table = checks.Table(rm);
+            foreach (var (sheet, last) in checks.Sheets)
+                for (int r = 0; r <= last; r++)
+                {
+                    if (!kind(checks, (sheet, r))) continue;
+                    string text = (table.sheets[sheet].list[r].text[lang] ?? "").Replace("\\n", "\n");
+                    yield return new Shown($"{className} {sheet}:{r}", Slot().Replace(text, name), lines);
+                }
+        }
+    }
+
+    private static bool IsDialog(EventTextChecks c, (int, int) row) => c.Dialogs.ContainsKey(row);
+
+    private static bool IsLabel(EventTextChecks c, (int, int) row) => c.Labels.Contains(row);
+
+    /// <summary>The tutorials' command labels and the events'.</summary>
+    private static IEnumerable<Shown> CommandLabels(int lang)
+    {
+        var rm = TutorialTextTests.Pack(lang);
+        foreach (var sheet in TutorialTextTests.AllSheets)
+            foreach (int row in sheet.Commands)
+                yield return new Shown($"tutorial sheet {sheet.Sheet} row {row}", rm.GetScenarioTutorialText(sheet.Sheet, row, -1), 1);
+        foreach (var e in EventRows(lang, IsLabel, 1)) yield return e;
+    }
+
     /// <summary>The names a name plate shows: every person of the ship's, and the longest a player can give.</summary>
     private static IEnumerable<Shown> Names(int lang)
     {
@@ -98,11 +140,22 @@ public sealed partial class BoxFitTests : IDisposable
 
     /// <summary>The dialog's window: 820 wide with a rim of 4 each side.</summary>
     private static readonly Box Dialog = new("the dialog", 820f - 2 * 4f, YesNoDialogScreen.FontSize(null),
-        (text, lang, m) => YesNoDialogScreen.Lines(text, lang, m, null), TutorialDialogs);
+        (text, lang, m) => YesNoDialogScreen.Lines(text, lang, m, null),
+        lang => TutorialDialogs(lang).Concat(EventRows(lang, IsDialog, YesNoDialogScreen.MostLines)));
 
     /// <summary>The discussion's message window: from the text's left edge to the window's inner right edge.</summary>
     private static readonly Box MessageWindow = new("the message window", InterfaceScreen.MessageRoom, InterfaceScreen.MessageFontSize(null),
-        (text, lang, m) => InterfaceScreen.MessageLinesOf(text, lang, m, null), lang => TutorialMessages(lang).Concat(SpokenLines(lang)));
+        (text, lang, m) => InterfaceScreen.MessageLinesOf(text, lang, m, null), lang => TutorialMessages(lang).Concat(SpokenLines(lang))
+            .Concat(EventRows(lang, (c, row) => !IsDialog(c, row) && !IsLabel(c, row), InterfaceScreen.MessageLines)));
+
+    /// <summary>The smallest size, in frame pixels, a label may be drawn at and stay readable: a pixel under the key
+    /// hints' names on the buttons (19).</summary>
+    private const float Readable = 18f;
+
+    /// <summary>A row of the command list: one line, its label drawn smaller when long (down to half its size), but
+    /// no smaller than <see cref="Readable"/>.</summary>
+    private static readonly Box CommandRow = new("a row of the command list", InterfaceScreen.CommandRoom, Readable,
+        (text, lang, m) => TextArea.BreakLines(text, InterfaceScreen.CommandLength[lang], 99, lang), CommandLabels);
 
     /// <summary>The speaker's name plate of the message window.</summary>
     private static readonly Box NamePlate = new("the speaker's name plate", InterfaceScreen.NameRoom, InterfaceScreen.NameFontSize(null),
@@ -111,7 +164,7 @@ public sealed partial class BoxFitTests : IDisposable
     public static TheoryData<Box, int> BoxesAndLanguages()
     {
         var data = new TheoryData<Box, int>();
-        foreach (var box in new[] { Dialog, MessageWindow, NamePlate })
+        foreach (var box in new[] { Dialog, MessageWindow, NamePlate, CommandRow })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(box, lang);
         return data;

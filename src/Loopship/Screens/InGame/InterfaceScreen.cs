@@ -48,6 +48,11 @@ public class InterfaceScreen : Screen
 
     public static float NameFontSize(GameFont? font) => TextArea.GetHeight(font) * NameSize;
 
+    /// <summary>The command list's labels' full size against the font's line height.</summary>
+    public const float CommandSize = 0.65f;
+
+    public static float CommandFontSize(GameFont? font) => TextArea.GetHeight(font) * CommandSize;
+
     /// <summary>The lines a text takes in the message window, broken as the window breaks it (its characters a line
     /// and its room, measured with <paramref name="measurer"/>), all of them.</summary>
     public static List<string> MessageLinesOf(string text, int language, ITextMeasurer measurer, GameFont? font)
@@ -164,7 +169,7 @@ public class InterfaceScreen : Screen
         // One command a line: the list's hit areas and cursor go by line, so a label that wrapped would put the
         // next command's row on its second half. The lengths are the longest labels the list takes; the longer ones are
         // drawn smaller to keep within the panel (FitToList).
-        FitToList(Area("command", CommandLength[lang], Lines, 36, new Vector2(CommandLeft, 48f), 0, 11000, TextAlign.k_text_Left, White, 0.65f));
+        FitToList(Area("command", CommandLength[lang], Lines, 36, new Vector2(CommandLeft, 48f), 0, 11000, TextAlign.k_text_Left, White, CommandSize));
         Area("tgt_ll", narrow, Column, 36, new Vector2(235f, 56f), 0, 11200, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_lr", narrow, Column, 36, new Vector2(374f, 56f), 0, 11300, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_s", narrow, Column, 36, new Vector2(347f, 56f), 0, 11400, TextAlign.k_text_Left, White, 0.65f);
