@@ -204,7 +204,7 @@ public sealed class TutorialLoop1SceneTests
     // stage, language (0 Japanese, 1 English, 2 Chinese) -> the lines of each dialog the desktop edition shows, in order
     // (day 2 plays on through Miro's end)
     [Theory]
-    [InlineData("", 1, new[] { 3, 3, 3 })]
+    [InlineData("", 1, new[] { 3, 2, 2 })]
     [InlineData("", 0, new[] { 2, 2, 2 })]
     [InlineData("", 2, new[] { 2, 2, 2 })]
     [InlineData(":night1", 1, new[] { 2 })]
