@@ -36,12 +36,15 @@ internal sealed class SceneFixture : IDisposable
     public SceneFixture(string scenarioClass, Action<SceneStage>? adjust = null, Edition edition = Edition.Desktop, int seed = Seed,
         int stallLimit = 600, Func<string, Loopship.Core.Platform.IStorage>? storage = null)
     {
-        _s = new GameSession(seed, edition: edition, stallLimit: stallLimit, storage: storage);
+        // Texts are measured with the pack's fonts, so the dialogs and windows break their lines as the window does.
+        _s = new GameSession(seed, edition: edition, stallLimit: stallLimit, storage: storage, measurer: Measurer);
         _seed = seed;
         _stage = SceneStage.For(scenarioClass) ?? throw new ArgumentException("no stage for " + scenarioClass);
         adjust?.Invoke(_stage);
         _s.Play.TapEvery = 3;
     }
+
+    private static readonly Loopship.Core.Platform.ITextMeasurer? Measurer = Loopship.Config.FontFileMeasurer.Load();
 
     public GameSession Session => _s;
     public GameData Gd => _s.Gd;

@@ -477,10 +477,14 @@ internal sealed class DrawnLayoutAudit
         return null;
     }
 
-    /// <summary>The last picture drawn under the text on its screen that holds the text's start (cursors and highlights aside).</summary>
+    /// <summary>The last picture drawn under the text on its screen that holds the text's start (cursors and highlights
+    /// aside), or when none does its middle: a centred line too wide for its panel starts left of it.</summary>
     private static int? PictureUnder(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
+        => PictureAt(cmds, text, new Vector2(box.X + 1f, box.Y + box.Height * 0.5f))
+           ?? (cmds[text].Align == TextAlign.Center ? PictureAt(cmds, text, new Vector2(box.X + box.Width * 0.5f, box.Y + box.Height * 0.5f)) : null);
+
+    private static int? PictureAt(ReadOnlySpan<DrawCommand> cmds, int text, Vector2 start)
     {
-        var start = new Vector2(box.X + 1f, box.Y + box.Height * 0.5f);
         for (int i = text - 1; i >= 0; i--)
         {
             ref readonly var c = ref cmds[i];

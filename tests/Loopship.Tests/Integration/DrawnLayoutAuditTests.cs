@@ -15,6 +15,8 @@ public sealed class DrawnLayoutAuditTests
     [Theory]
     [InlineData("a text inside its panel", 0, "")]
     [InlineData("a text running past its panel", 1, "runs past its panel")]
+    [InlineData("a centred text running past both edges of its panel", 1, "runs past its panel")]
+    [InlineData("a centred text within its panel", 0, "")]
     [InlineData("two texts written over each other", 1, "written over each other")]
     [InlineData("a picture laid over a text", 1, "covers")]
     [InlineData("a cursor over a text", 0, "")]
@@ -36,6 +38,11 @@ public sealed class DrawnLayoutAuditTests
         {
             case "a text inside its panel": Text("Crew aboard", 120, 120); break;
             case "a text running past its panel": Text("People aboard the ship tonight", 400, 120); break;
+            // a line centred on the panel's middle (x 300), 500 wide: it starts 50 left of the panel
+            case "a centred text running past both edges of its panel" or "a centred text within its panel":
+                var centred = Text(layout.Contains("past") ? "Press Enter key and the talk goes on alone" : "Press Enter key", 0, 120);
+                centred.Align = Loopship.Core.TextAlign.Center;
+                break;
             case "two texts written over each other": Text("Day 4", 120, 120); Text("Night", 140, 125); break;
             case "a picture laid over a text":
                 Text("Attacked", 120, 120);

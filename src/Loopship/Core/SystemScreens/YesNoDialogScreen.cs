@@ -60,16 +60,39 @@ public class YesNoDialogScreen : Screen, IDialogScreen
     /// <summary>The y of the message's first line for a message of <paramref name="lineNum"/> lines.</summary>
     public static float MessageY(int lineNum) => lineNum <= 3 ? 245f - 18f * (lineNum - 1) : 205f - 36f * (lineNum - 3);
 
+    /// <summary>The message's size against the font's line height.</summary>
+    public const float TextSize = 0.65f;
+
+    /// <summary>The widest line of the message, in frame pixels: the window's 820 less a margin of 30 each side.</summary>
+    public const float TextWidth = 760f;
+
+    /// <summary>The most lines a message takes (the window grows upwards for each line past three).</summary>
+    public const int MostLines = 6;
+
+    /// <summary>The message's font size in frame pixels with the font <paramref name="font"/>.</summary>
+    public static float FontSize(GameFont? font) => TextArea.GetHeight(font) * TextSize;
+
+    /// <summary>
+    /// The lines a message is shown in: broken as the dialog breaks it (its characters a line and its width, measured
+    /// with <paramref name="measurer"/>), up to <see cref="MostLines"/>.
+    /// </summary>
+    public static List<string> Lines(string message, int language, ITextMeasurer measurer, GameFont? font)
+        => TextArea.BreakLines(message ?? "", CharsPerLine(language), MostLines, language, new LineFit(measurer, FontSize(font), TextWidth));
+
     public void SetDialogMessage(string message, int lineNum, bool canSelect)
     {
         var rm = m_resourceManager!;
         m_canSelect = canSelect;
-        if (lineNum < 1) lineNum = 1;
+        // The message is placed for the lines it is broken into: one broken into more than asked for (a long key or
+        // player's name) keeps them all, one into fewer stays in the window's middle.
+        int broken = Lines(message ?? "", Setting.language, rm.TextMeasurer, rm.m_defaultFont).Count;
+        lineNum = Math.Clamp(broken > 0 ? broken : lineNum, 1, MostLines);
         var area = NewTextArea();
         area.Root.Name = "mesTextArea";
         SetTextArea(area, "mes", CharsPerLine(Setting.language), lineNum, 36, new Vector2(500f, MessageY(lineNum)), 0, 10000,
             rm.m_defaultFont, TextAlign.k_text_Center);
-        area.SetSize(0.65f);
+        area.SetSize(TextSize);
+        area.maxWidth = TextWidth;
         area.logType = messageLogType.messageLogType_Dialog;
         SetText("mes", message ?? "", false, true);
         area.SetVisible(false);

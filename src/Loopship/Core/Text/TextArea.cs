@@ -47,6 +47,9 @@ public class TextArea
     public int nowLine = -1;
     public float height = 36f;
     public int maxLength = 20;
+    /// <summary>The widest a line may be, in frame pixels at the labels' font size (0: only <see cref="maxLength"/>
+    /// limits a line): a box narrower than its count of characters sets it, so each line stays inside.</summary>
+    public float maxWidth;
     public readonly List<bool> changeArray = new();
     public Vector2 position;
     public bool visible = true;
@@ -111,6 +114,7 @@ public class TextArea
         nowLine = -1;
         height = 36f;
         maxLength = 20;
+        maxWidth = 0f;
         position = Vector2.Zero;
         visible = true;
         textureName = "";
@@ -140,6 +144,11 @@ public class TextArea
     }
 
     private static ITextMeasurer Measurer => s_resourceManager?.TextMeasurer ?? FallbackMeasurer;
+
+    /// <summary>The width its lines are broken to, at the font size of its labels (none without <see cref="maxWidth"/>).</summary>
+    private LineFit Fit => maxWidth > 0f
+        ? new LineFit(Measurer, textSpriteList.Count > 0 ? textSpriteList[0].FontSize : fontSize[(uint)Setting.language < 3u ? Setting.language : 1], maxWidth)
+        : default;
     private static readonly FixedTextMeasurer FallbackMeasurer = new();
 
     // ---- set-up ----
@@ -152,6 +161,7 @@ public class TextArea
         this.color.Clear();
         strNowList.Clear();
         maxLength = Math.Max(1, length);
+        maxWidth = 0f;
         maxLine = Math.Max(0, line);
         this.height = height;
         this.position = position;
@@ -217,7 +227,7 @@ public class TextArea
         ClearText(0, shouldLog);
         skip = skipping;
         if (shouldLog) MessageLog.UnregistLog(logType);
-        BreakLines(str ?? "", maxLength, maxLine, Setting.language, strList);
+        BreakLines(str ?? "", maxLength, maxLine, Setting.language, strList, Fit);
         foreach (var l in strList)
         {
             _labelLines.Add(LabelText(l, l.Length));
@@ -593,10 +603,10 @@ public class TextArea
     /// with a full stop or comma allowed to hang one past the limit), highlight tags carried over a break, and lines
     /// beyond <paramref name="maxLine"/> dropped.
     /// </summary>
-    public static List<string> BreakLines(string text, int maxLength, int maxLine, int language)
+    public static List<string> BreakLines(string text, int maxLength, int maxLine, int language, LineFit fit = default)
     {
         var lines = new List<string>();
-        BreakLines(text, maxLength, maxLine, language, lines);
+        BreakLines(text, maxLength, maxLine, language, lines, fit);
         return lines;
     }
 
@@ -604,7 +614,7 @@ public class TextArea
     /// lines are found as ranges of the text and made into strings only as they are kept: a text of one line that fits
     /// is added as it stands, and a line equal to the one the list held at its place before (a list that grows line by
     /// line, typed or counted) is kept as that string.</summary>
-    public static void BreakLines(string text, int maxLength, int maxLine, int language, List<string> lines)
+    public static void BreakLines(string text, int maxLength, int maxLine, int language, List<string> lines, LineFit fit = default)
     {
         int m = Math.Max(1, maxLength);
         var before = t_before ??= new List<string>();
@@ -616,8 +626,8 @@ public class TextArea
             int nl = text.IndexOf('\n', from);
             int to = nl < 0 ? text.Length : nl;
             var raw = text.AsSpan(from, to - from);
-            if (raw.IndexOf('<') >= 0) BreakTagged(text.Substring(from, to - from), m, maxLine, language, lines);
-            else BreakPlain(text, from, to, m, maxLine, language, lines, before);
+            if (raw.IndexOf('<') >= 0) BreakTagged(text.Substring(from, to - from), m, maxLine, language, lines, fit);
+            else BreakPlain(text, from, to, m, maxLine, language, lines, before, fit);
             if (nl < 0) break;
             from = nl + 1;
         }
@@ -628,12 +638,13 @@ public class TextArea
     [ThreadStatic] private static List<string>? t_before;
 
     /// <summary>The range [from, to) of the text, a line without tags, broken into the lines that follow.</summary>
-    private static void BreakPlain(string text, int from, int to, int m, int maxLine, int language, List<string> lines,
-        List<string> before)
+    private static void BreakPlain(string text, int from, int to, int maxLength, int maxLine, int language, List<string> lines,
+        List<string> before, LineFit fit)
     {
         while (lines.Count < maxLine)
         {
             var line = text.AsSpan(from, to - from);
+            int m = fit.Characters(line, maxLength);
             if (line.Length <= m)
             {
                 lines.Add(Keep(text, from, to, lines.Count, before));
@@ -642,8 +653,7 @@ public class TextArea
             int c;
             if (language == 1)
             {
-                int sp = line[..m].LastIndexOf(' ');
-                c = sp >= 0 ? sp + 1 : m;
+                c = EnglishCut(line, m);
             }
             else
             {
@@ -670,15 +680,34 @@ public class TextArea
         return range.ToString();
     }
 
+    /// <summary>Where an English line longer than <paramref name="m"/> breaks: after the last blank within it, else at
+    /// <paramref name="m"/>.</summary>
+    private static int EnglishCut(ReadOnlySpan<char> line, int m)
+    {
+        int sp = line[..m].LastIndexOf(' ');
+        return sp >= 0 ? sp + 1 : m;
+    }
+
+    /// <summary>
+    /// Where a Japanese or Chinese line longer than <paramref name="m"/> breaks: at the last place within it that
+    /// kinsoku allows and that does not part a Latin word (a player's name, a key's name) in two; a word longer than the
+    /// line is cut where the line ends.
+    /// </summary>
     private static int KinsokuCut(ReadOnlySpan<char> line, int m)
     {
         if (In(kinsoku_kuten, line[m]) && m + 1 < line.Length && In(kinsoku_first, line[m + 1])) return m + 1;
-        for (int a = m; a >= 1; a--)
-        {
-            if (!In(kinsoku_last, line[a - 1]) && !In(kinsoku_first, line[a])) return a;
-        }
+        for (int pass = 0; pass < 2; pass++)
+            for (int a = m; a >= 1; a--)
+            {
+                if (In(kinsoku_last, line[a - 1]) || In(kinsoku_first, line[a])) continue;
+                if (pass == 0 && IsLatinWordChar(line[a - 1]) && IsLatinWordChar(line[a])) continue;
+                return a;
+            }
         return m;
     }
+
+    /// <summary>A letter or digit of a Latin-script word (not a kana, ideograph or full-width form).</summary>
+    public static bool IsLatinWordChar(char c) => c < '\u2000' && (char.IsLetterOrDigit(c) || c == '\'');
 
     private static int SurrogateSafe(ReadOnlySpan<char> line, int c)
     {
@@ -688,7 +717,7 @@ public class TextArea
 
     /// <summary>One line holding a tag, broken with the highlight carried over each break; what it gives goes after
     /// the lines already in the list, up to <paramref name="maxLine"/> of them.</summary>
-    private static void BreakTagged(string first, int m, int maxLine, int language, List<string> lines)
+    private static void BreakTagged(string first, int maxLength, int maxLine, int language, List<string> lines, LineFit fit)
     {
         int at = lines.Count;
         lines.Add(first);
@@ -703,6 +732,7 @@ public class TextArea
             int sS = s < 0 ? -1 : s - (e >= 0 && e < s ? CloseTag.Length : 0);
             int eS = e < 0 ? -1 : e - (s >= 0 && s < e ? OpenTag.Length : 0);
 
+            int m = fit.Characters(line, maxLength);
             if (line.Length <= m)
             {
                 lines[i] = PutTags(line, sS, eS);
@@ -712,8 +742,7 @@ public class TextArea
             int c;
             if (language == 1)
             {
-                int sp = line.LastIndexOf(' ', m - 1);
-                c = sp >= 0 ? sp + 1 : m;
+                c = EnglishCut(line, m);
             }
             else
             {
@@ -770,5 +799,35 @@ public class TextArea
         if (sS >= 0) line = line.Insert(Math.Clamp(sS, 0, line.Length), OpenTag);
         if (eS >= 0) line = line.Insert(Math.Clamp(eS + (sS >= 0 ? OpenTag.Length : 0), 0, line.Length), CloseTag);
         return line;
+    }
+}
+
+/// <summary>
+/// The width a box gives its lines: the most characters from a line's start whose glyphs, measured at the box's font
+/// size, stand within <see cref="MaxWidth"/> frame pixels. The default limits nothing beyond a count of characters.
+/// </summary>
+public readonly record struct LineFit(ITextMeasurer? Measurer, float FontSize, float MaxWidth)
+{
+    /// <summary>How many characters of <paramref name="line"/> (no tags, no line feeds) a line of the box holds, at
+    /// most <paramref name="maxLength"/> and at least one.</summary>
+    public int Characters(ReadOnlySpan<char> line, int maxLength)
+    {
+        int most = Math.Min(maxLength, line.Length);
+        if (Measurer is null || MaxWidth <= 0f || FontSize <= 0f) return Math.Max(1, maxLength);
+        float w = 0f;
+        int i = 0;
+        while (i < most)
+        {
+            int cp = line[i], n = 1;
+            if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length && char.IsLowSurrogate(line[i + 1]))
+            {
+                cp = char.ConvertToUtf32(line[i], line[i + 1]);
+                n = 2;
+            }
+            w += Measurer.GlyphAdvance(cp, FontSize);
+            if (w > MaxWidth) break;
+            i += n;
+        }
+        return i >= line.Length ? Math.Max(1, maxLength) : Math.Max(1, i);
     }
 }

@@ -30,6 +30,34 @@ public class InterfaceScreen : Screen
     /// what the panel holds at the list's size, a label is drawn smaller.</summary>
     public static readonly int[] CommandLength = { 16, 30, 16 };
     private const int Lines = 8, Column = 7;
+
+    /// <summary>The message window's characters a line by language (ja, en, zh), its lines and its text's size.</summary>
+    public static readonly int[] MessageLength = { 31, 74, 31 };
+    public const int MessageLines = 3;
+    public const float MessageSize = 0.7f;
+
+    /// <summary>The room a line of the message window has, in frame pixels: from the text's left edge (x 148) to the
+    /// window's inner rim (x 1268), less a margin of 20.</summary>
+    public const float MessageRoom = 1268f - 148f - 20f;
+
+    /// <summary>The room of the speaker's name on its plate: the plate's 320 less a rim of 4 each side.</summary>
+    public const float NameRoom = 320f - 2 * 4f;
+    public const float NameSize = 0.65f;
+
+    public static float MessageFontSize(GameFont? font) => TextArea.GetHeight(font) * MessageSize;
+
+    public static float NameFontSize(GameFont? font) => TextArea.GetHeight(font) * NameSize;
+
+    /// <summary>The command list's labels' full size against the font's line height.</summary>
+    public const float CommandSize = 0.65f;
+
+    public static float CommandFontSize(GameFont? font) => TextArea.GetHeight(font) * CommandSize;
+
+    /// <summary>The lines a text takes in the message window, broken as the window breaks it (its characters a line
+    /// and its room, measured with <paramref name="measurer"/>), all of them.</summary>
+    public static List<string> MessageLinesOf(string text, int language, ITextMeasurer measurer, GameFont? font)
+        => TextArea.BreakLines(text ?? "", MessageLength[(uint)language < 3u ? language : 1], 99, language,
+            new LineFit(measurer, MessageFontSize(font), MessageRoom));
     private static readonly Vector4 Highlight = new(0.855f, 0.878f, 0f, 1f);
     private static readonly Vector4 White = Vector4.One;
     private static readonly Vector4 DefBlack = new(0.247f, 0.227f, 0.227f, 1f);
@@ -99,12 +127,13 @@ public class InterfaceScreen : Screen
         Make(60, "round_1", en ? new Vector2(181f, 480f) : new Vector2(177f, 479f));
         Make(70, "round_5", en ? new Vector2(235f, 480f) : new Vector2(232f, 479f));
         Make(100, "window_messege", new Vector2(28.5f, 400f));
-        Area("test", new[] { 31, 74, 31 }[lang], 3, 36, new Vector2(111f, 428f), GetMsgSpeed(), 10000, TextAlign.k_text_Left, DefBlack, 0.7f)
-            .logType = messageLogType.messageLogType_Text;
+        var message = Area("test", MessageLength[lang], MessageLines, 36, new Vector2(111f, 428f), GetMsgSpeed(), 10000, TextAlign.k_text_Left, DefBlack, MessageSize);
+        message.logType = messageLogType.messageLogType_Text;
+        message.maxWidth = MessageRoom;
         Make(200, "window_date", Vector2.Zero, hits: false);
         Area("day", 10, 1, 40, new Vector2(80f, 12f), 0, 10100, TextAlign.k_text_Center, DefBlack, 0.7f);
         Make(300, "name_human", new Vector2(2f, 325f));
-        Area("mainname", narrow, 1, 40, new Vector2(122f, 376f), 0, 10200, TextAlign.k_text_Center, White, 0.65f)
+        Area("mainname", narrow, 1, 40, new Vector2(122f, 376f), 0, 10200, TextAlign.k_text_Center, White, NameSize)
             .logType = messageLogType.messageLogType_Name;
         Make(400, "charaIndex_1", new Vector2(704f, 347f), hits: false);
         _playerIndex = "charaIndex_0_" + pell.ToString(CultureInfo.InvariantCulture);
@@ -140,7 +169,7 @@ public class InterfaceScreen : Screen
         // One command a line: the list's hit areas and cursor go by line, so a label that wrapped would put the
         // next command's row on its second half. The lengths are the longest labels the list takes; the longer ones are
         // drawn smaller to keep within the panel (FitToList).
-        FitToList(Area("command", CommandLength[lang], Lines, 36, new Vector2(CommandLeft, 48f), 0, 11000, TextAlign.k_text_Left, White, 0.65f));
+        FitToList(Area("command", CommandLength[lang], Lines, 36, new Vector2(CommandLeft, 48f), 0, 11000, TextAlign.k_text_Left, White, CommandSize));
         Area("tgt_ll", narrow, Column, 36, new Vector2(235f, 56f), 0, 11200, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_lr", narrow, Column, 36, new Vector2(374f, 56f), 0, 11300, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_s", narrow, Column, 36, new Vector2(347f, 56f), 0, 11400, TextAlign.k_text_Left, White, 0.65f);

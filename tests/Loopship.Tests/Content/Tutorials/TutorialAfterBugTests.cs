@@ -114,7 +114,7 @@ public sealed class TutorialAfterBugTests
             Assert.False(g.sceOn.Any(r => Data.Scenario[r.id].GetType().Name == shut), shut);
         // The summing-up box in three lines, then the box naming the player's role in one; the tutorial's end is
         // reported once that box has been closed.
-        Assert.Equal(new[] { (rs.GetScenarioTutorialText(0, 20, -1).Replace("\n", ""), 3), (roleBox, 1) }, dialogs.TakeLast(2));
+        Assert.Equal(new[] { (rs.GetScenarioTutorialText(0, 20, -1).Replace("\n", ""), Loopship.Game.Scenario.SceneKit.ByLanguage(4, 3, 3)), (roleBox, 1) }, dialogs.TakeLast(2));
         Assert.False(reportedWhileTheRoleStood);
         Assert.Equal(1, record[TutorialEnd]);
         Assert.Equal(0UL, img.sce_all_flg & GameData.saf_AfterBugDone);

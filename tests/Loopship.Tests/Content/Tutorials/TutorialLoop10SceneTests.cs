@@ -257,7 +257,7 @@ public sealed class TutorialLoop10SceneTests
         string Box(int row) => Data.sp!.m_rs!.GetScenarioTutorialText(10, row, -1).Replace("\n", "");
         var boxes = dialogs.Where(d => d.Text.Replace("\n", "") == Box(42) || d.Text.Replace("\n", "") == Box(49)).ToList();
         Assert.True(boxes.Count == 2, string.Join(" | ", dialogs));
-        Assert.Equal((3, SceneKit.ByLanguage(1, 2, 2)), (boxes[0].Lines, boxes[1].Lines));
+        Assert.Equal((SceneKit.ByLanguage(4, 3, 3), SceneKit.ByLanguage(1, 2, 2)), (boxes[0].Lines, boxes[1].Lines));
         Assert.NotEqual(0, rec.flg & TutorialLoop10Scenario.ClaimOver);
     }
 

@@ -7,7 +7,7 @@ public sealed partial class TutorialTextTests
         Sheet: 0,
         Read: [.. Enumerable.Range(0, 25)],
         // the summing-up, and the player's role filled into the last box
-        Dialogs: new() { [20] = (3, 3, 3, 0), [24] = (1, 1, 1, 1) },
+        Dialogs: new() { [20] = (3, 4, 3, 0), [24] = (1, 1, 1, 1) },
         Labels: [0, 1, 2],
         Commands: [],
         DayHeading: -1,
@@ -22,7 +22,7 @@ public sealed partial class TutorialTextTests
         Sheet: 12,
         Read: [.. Enumerable.Range(0, 68)],
         // the box on missing people
-        Dialogs: new() { [55] = (3, 3, 3, 0) },
+        Dialogs: new() { [55] = (3, 4, 3, 0) },
         Labels: [0, 1, 2, 3, 23, 24, 26, 30, 33, 35, 38, 43, 45, 47, 66],
         Commands: [26, 30, 35, 43, 45],
         DayHeading: -1,
@@ -38,7 +38,7 @@ public sealed partial class TutorialTextTests
         Sheet: 13,
         Read: [.. Enumerable.Range(0, 86)],
         // the box on the stay-behind pair
-        Dialogs: new() { [45] = (3, 3, 3, 0) },
+        Dialogs: new() { [45] = (3, 4, 3, 0) },
         Labels: [0, 1, 2, 3, 24, 36, 47, 48, 53, 58, 62, 66, 76],
         Commands: [24, 53, 58, 66, 76],
         DayHeading: -1,

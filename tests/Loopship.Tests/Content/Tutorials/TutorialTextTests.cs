@@ -81,12 +81,12 @@ public sealed partial class TutorialTextTests : IDisposable
         Dialogs: new()
         {
             // touch edition
-            [5] = (3, 3, 2, 0), [16] = (2, 2, 2, 0), [83] = (3, 2, 3, 0), [136] = (2, 2, 2, 0), [146] = (3, 4, 3, 0),
-            [168] = (3, 3, 3, 0), [189] = (3, 3, 3, 0),
+            [5] = (3, 3, 2, 0), [16] = (2, 3, 2, 0), [83] = (3, 2, 3, 0), [136] = (2, 3, 2, 0), [146] = (3, 5, 3, 0),
+            [168] = (3, 4, 3, 0), [189] = (3, 4, 3, 0),
             // both editions
             [174] = (3, 3, 3, 0), [176] = (2, 3, 2, 0), [178] = (2, 2, 2, 0), [200] = (2, 1, 2, 0), [204] = (3, 4, 3, 0),
             // desktop edition, with the bound keys
-            [443] = (2, 3, 2, 2), [444] = (2, 2, 2, 2), [445] = (3, 2, 3, 1), [446] = (2, 2, 2, 2), [447] = (3, 4, 3, 2),
+            [443] = (2, 2, 2, 2), [444] = (2, 2, 2, 2), [445] = (3, 2, 3, 1), [446] = (2, 2, 2, 2), [447] = (3, 4, 3, 2),
             [448] = (3, 3, 3, 1), [449] = (3, 3, 3, 1),
         },
         Labels: [0, 1, 2, 6, 10, 14, 17, 22, 25, 28, 32, 38, 41, 44, 56, 58, 64, 73, 74, 84, 87, 90, 92, 95, 98, 101, 104,
@@ -116,7 +116,7 @@ public sealed partial class TutorialTextTests : IDisposable
         Read: [.. Enumerable.Range(0, 208)],
         Dialogs: new()
         {
-            [10] = (3, 3, 3, 0), [16] = (3, 3, 3, 0), [154] = (3, 3, 3, 0), [167] = (2, 1, 2, 0), [186] = (3, 3, 3, 0),
+            [10] = (3, 3, 3, 0), [16] = (3, 3, 3, 0), [154] = (3, 4, 3, 0), [167] = (2, 1, 2, 0), [186] = (3, 4, 3, 0),
         },
         Labels: [0, 1, 2, 6, 14, 17, 22, 24, 26, 31, 33, 35, 39, 41, 43, 49, 52, 55, 62, 70, 71, 76, 84, 89, 95, 99, 102,
                  105, 108, 110, 115, 119, 123, 127, 134, 137, 140, 149, 156, 168, 170, 174, 177, 180, 183, 188, 191],
@@ -153,7 +153,7 @@ public sealed partial class TutorialTextTests : IDisposable
         Read: [.. Enumerable.Range(0, 113)],
         Dialogs: new()
         {
-            [6] = (1, 1, 1, 0), [27] = (3, 3, 3, 0), [40] = (2, 2, 2, 0), [61] = (2, 2, 2, 0), [86] = (3, 3, 3, 0),
+            [6] = (1, 2, 1, 0), [27] = (3, 3, 3, 0), [40] = (2, 3, 2, 0), [61] = (2, 2, 2, 0), [86] = (3, 3, 3, 0),
             [90] = (2, 2, 2, 0),
         },
         Labels: [0, 1, 2, 7, 10, 13, 17, 24, 30, 34, 35, 37, 50, 54, 56, 62, 64, 68, 71, 91, 99, 100, 106, 110],
@@ -223,7 +223,7 @@ public sealed partial class TutorialTextTests : IDisposable
         Sheet: 10,
         // 50 and 51 stand in for 36 and for 46/47 when Ardo examined nobody
         Read: [.. Enumerable.Range(0, 52)],
-        Dialogs: new() { [42] = (3, 3, 3, 0), [49] = (2, 1, 2, 0) },
+        Dialogs: new() { [42] = (3, 4, 3, 0), [49] = (2, 1, 2, 0) },
         Labels: [0, 1, 2, 17, 21, 22, 25, 26, 32, 34, 44],
         Commands: [34],
         DayHeading: -1,
@@ -330,6 +330,14 @@ public sealed partial class TutorialTextTests : IDisposable
         Joined: [],
         Unread: []);
 
+    /// <summary>Every sheet whose rows the scenes show.</summary>
+    internal static SheetRows[] AllSheets =>
+    [
+        FirstLoopRows, SecondLoopRows, ThirdLoopRows, FourthLoopRows, FifthLoopRows, SixthLoopRows, SeventhLoopRows,
+        EighthLoopRows, NinthLoopRows, TenthLoopRows, EleventhLoopRows, ClaimTalkRows, TipsRows, BugLoopRows,
+        TwelfthLoopRows, ThirteenthLoopRows, FinalLoopRows,
+    ];
+
     public static TheoryData<SheetRows, int> SheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
@@ -353,7 +361,9 @@ public sealed partial class TutorialTextTests : IDisposable
     // by three ideographic spaces (twelve spaces in English).
     private static int LogWidth(int lang, bool bubble) => (lang == 1 ? 80 : 25) - (bubble ? (lang == 1 ? 12 : 3) : 0);
 
-    private static ResourceManager Pack(int lang)
+    private static readonly ITextMeasurer DialogMeasurer = Loopship.Config.FontFileMeasurer.Load()!;
+
+    internal static ResourceManager Pack(int lang)
     {
         Setting.language = lang;
         var rm = new ResourceManager();
@@ -362,7 +372,7 @@ public sealed partial class TutorialTextTests : IDisposable
     }
 
     /// <summary>The longest name a key hint can show in the current language: any key, or any gamepad button.</summary>
-    private static string LongestKeyName(ResourceManager rm)
+    internal static string LongestKeyName(ResourceManager rm)
     {
         Setting.isPlatformMobile = false;
         var names = new List<string>();
@@ -380,12 +390,12 @@ public sealed partial class TutorialTextTests : IDisposable
     }
 
     /// <summary>The longest name of a person of the ship in a language, as the log page writes it.</summary>
-    private static string LongestPersonName(int lang) =>
+    internal static string LongestPersonName(int lang) =>
         CharaTextGenerator.Build(Root).SelectMany(s => s.Rows)
             .Where(r => r.Entry is { Field: "name" }).Select(r => r.Text[lang]).MaxBy(t => t.Length)!;
 
     /// <summary>The longest name a player can give, in the widest letters.</summary>
-    private static readonly string LongestPlayerName =
+    internal static readonly string LongestPlayerName =
         new('Ｗ', Math.Max(PellSetScreen.MAX_TEXT_LENGTH, PellSetScreen.MAX_TEXT_LENGTH_EN));
 
     [Theory]
@@ -410,11 +420,14 @@ public sealed partial class TutorialTextTests : IDisposable
                     Util.FillPlaceholders(text, LongestPlayerName, LongestPlayerName, LongestPlayerName), text),
             };
             if (width == 0) continue;
-            var lines = TextArea.BreakLines(filled, width, 99, lang);
-            if (lines.Count > most) problems.Add($"row {row}: {lines.Count} lines, room for {most}: {string.Join(" / ", lines)}");
-            // A dialog's message is placed for its line count: one that runs short stands off the window's middle.
-            if (sheet.Dialogs.ContainsKey(row) && TextArea.BreakLines(bare, width, 99, lang).Count != most)
-                problems.Add($"row {row}: does not fill the dialog's {most} lines");
+            // A dialog breaks its message at its window's width as well (see BoxFitTests for the widths) and is
+            // placed for the lines it takes.
+            bool dialog = sheet.Dialogs.ContainsKey(row);
+            var lines = dialog ? YesNoDialogScreen.Lines(filled, lang, DialogMeasurer, null) : TextArea.BreakLines(filled, width, 99, lang);
+            int room = dialog ? YesNoDialogScreen.MostLines : most;
+            if (lines.Count > room) problems.Add($"row {row}: {lines.Count} lines, room for {room}: {string.Join(" / ", lines)}");
+            if (dialog && YesNoDialogScreen.Lines(bare, lang, DialogMeasurer, null).Count != most)
+                problems.Add($"row {row}: takes {YesNoDialogScreen.Lines(bare, lang, DialogMeasurer, null).Count} lines, not the {most} written down here");
         }
         // Rows read around a name make one line of the message window together.
         foreach (var (before, after) in sheet.Joined)

@@ -134,16 +134,20 @@ public sealed class YesNoDialogTests : IDisposable
         Assert.All(_h.Sp.select, v => Assert.Equal(-1, v));
     }
 
-    // lines -> first line y, window top, extra window height
+    // lines the message is broken into, lines asked for -> first line y, window top, extra window height: the message
+    // is placed for the lines it takes, fewer or more than asked for
     [Theory]
-    [InlineData(1, 245f, 181f, 0f)]
-    [InlineData(3, 209f, 181f, 0f)]
-    [InlineData(4, 169f, 141f, 40f)]
-    public void Layout_by_line_count(int lines, float textY, float windowY, float taller)
+    [InlineData(1, 1, 245f, 181f, 0f)]
+    [InlineData(3, 3, 209f, 181f, 0f)]
+    [InlineData(4, 4, 169f, 141f, 40f)]
+    [InlineData(1, 3, 245f, 181f, 0f)]
+    [InlineData(4, 2, 169f, 141f, 40f)]
+    public void Layout_by_line_count(int lines, int asked, float textY, float windowY, float taller)
     {
-        var message = string.Join(" ", Enumerable.Repeat("word", 20 * lines));
+        var message = string.Join("\n", Enumerable.Repeat("a few words", lines));
         Assert.Equal(textY, YesNoDialogScreen.MessageY(lines));
-        var d = Open(false, lines, text: message);
+        var d = Open(false, asked, text: message);
+        Assert.Equal(lines, d.m_textAreaMap["mes"].strList.Count);
         var window = d.m_spriteMap[0];
         Assert.Equal(new Vector2(193f, windowY), window.GetDisplayOffset());
         Assert.True(window.GetVisible());
@@ -153,6 +157,20 @@ public sealed class YesNoDialogTests : IDisposable
         Press(0);
         var one = Open(false, 1);
         Assert.Equal(taller, height - one.m_spriteMap[0].GetSizeInDisplay().Y, 3);
+    }
+
+    /// <summary>A message too wide for the window is broken at the window's width, each line within it, and keeps
+    /// every line.</summary>
+    [Fact]
+    public void A_long_message_is_broken_at_the_windows_width_and_kept_whole()
+    {
+        var message = string.Join(" ", Enumerable.Repeat("word", 40));
+        var d = Open(false, 1, text: message);
+        var lines = d.m_textAreaMap["mes"].strList;
+        var measurer = new Loopship.Core.Platform.FixedTextMeasurer();
+        Assert.True(lines.Count > 1);
+        Assert.All(lines, l => Assert.True(measurer.MeasureWidth(l.TrimEnd(), YesNoDialogScreen.FontSize(null)) <= YesNoDialogScreen.TextWidth, l));
+        Assert.Equal(message, string.Concat(lines));
     }
 
     [Theory]

@@ -76,7 +76,7 @@ public sealed class LineBreakRangeTests
         Assert.Same(whole, Assert.Single(lines));
     }
 
-    /// <summary>The breaking by whole substrings, as it stood.</summary>
+    /// <summary>The breaking by whole substrings, as it stood (with a Latin word kept whole in Japanese and Chinese).</summary>
     private static class Former
     {
         private static bool In(string set, char c) => set.IndexOf(c) >= 0;
@@ -129,11 +129,18 @@ public sealed class LineBreakRangeTests
                     if (In(TextArea.kinsoku_kuten, line[m]) && m + 1 < line.Length && In(TextArea.kinsoku_first, line[m + 1])) c = m + 1;
                     else
                     {
+                        // The last place kinsoku allows that keeps a Latin word whole, else the last it allows.
                         c = m;
-                        for (int a = m; a >= 1; a--)
-                        {
-                            if (!In(TextArea.kinsoku_last, line[a - 1]) && !In(TextArea.kinsoku_first, line[a])) { c = a; break; }
-                        }
+                        bool found = false;
+                        for (int pass = 0; pass < 2 && !found; pass++)
+                            for (int a = m; a >= 1; a--)
+                            {
+                                if (In(TextArea.kinsoku_last, line[a - 1]) || In(TextArea.kinsoku_first, line[a])) continue;
+                                if (pass == 0 && TextArea.IsLatinWordChar(line[a - 1]) && TextArea.IsLatinWordChar(line[a])) continue;
+                                c = a;
+                                found = true;
+                                break;
+                            }
                     }
                 }
                 if (c > 0 && c < line.Length && char.IsHighSurrogate(line[c - 1]) && char.IsLowSurrogate(line[c])) c = c > 1 ? c - 1 : c + 1;

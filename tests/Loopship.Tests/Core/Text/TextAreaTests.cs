@@ -33,7 +33,32 @@ public sealed class TextAreaTests
         { 1, 20, "say " + O + "yes" + C + " now", new[] { "say " + O + "yes" + C + " now" } },
         // a span that continues over a break is closed on the first line and reopened on the next
         { 0, 5, "あい" + O + "うえおか" + C + "き", new[] { "あい" + O + "うえお" + C, O + "か" + C + "き" } },
+        // a Latin word (the player's name) in Japanese or Chinese goes whole to the next line, not cut "Ad / a"
+        { 0, 5, "あいうAdaは", new[] { "あいう", "Adaは" } },
+        { 2, 5, "我们找Ada了", new[] { "我们找", "Ada了" } },
+        { 0, 6, "あいうAdaは", new[] { "あいうAda", "は" } },
+        { 0, 5, "あいうAda" + O + "は" + C, new[] { "あいう", "Ada" + O + "は" + C } },
+        // a word longer than the line is cut where the line ends
+        { 0, 5, "Adalbertaは", new[] { "Adalb", "ertaは" } },
     };
+
+    /// <summary>
+    /// A box narrower than its count of characters breaks each line at the box's width: the fixed measurer gives a
+    /// Latin letter 10 pixels and a kana 20 at size 20; a line that fits stays whole.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 100f, "aaa bbb ccc ddd", new[] { "aaa bbb ", "ccc ddd" })]
+    [InlineData(1, 150f, "aaa bbb ccc ddd", new[] { "aaa bbb ccc ddd" })]
+    [InlineData(1, 60f, "abcdefghij", new[] { "abcdef", "ghij" })]
+    [InlineData(0, 100f, "あいうえおかき", new[] { "あいうえお", "かき" })]
+    [InlineData(0, 80f, "あいうAdaは", new[] { "あいう", "Adaは" })]
+    [InlineData(1, 100f, "say " + O + "yes" + C + " now or never", new[] { "say " + O + "yes" + C + " ", "now or ", "never" })]
+    public void Lines_break_at_the_width_of_their_box(int language, float width, string text, string[] expected)
+    {
+        var fit = new LineFit(new Loopship.Core.Platform.FixedTextMeasurer(), 20f, width);
+        var lines = TextArea.BreakLines(text, 80, 9, language, fit);
+        Assert.Equal(expected, lines);
+    }
 
     [Theory]
     [MemberData(nameof(Breaks))]

@@ -270,13 +270,14 @@ public sealed class SceneKitTests : IDisposable
         Assert.Equal(new[] { "scene 2 3 4", "after", "finish" }, sc.Ran);
     }
 
-    // edition (touch?), language -> the help dialog's text and its lines
+    // edition (touch?), language -> the help dialog's text, asked for in two or three lines by edition and language; it
+    // is placed for the lines the text takes
     [Theory]
-    [InlineData(false, 1, "desk", 3)]
-    [InlineData(false, 0, "j4", 2)]
-    [InlineData(true, 1, "row 3  and ", 3)]
-    [InlineData(true, 2, "z3", 2)]
-    public void A_help_dialog_takes_its_row_keys_and_lines_by_edition_and_language(bool touch, int language, string text, int lines)
+    [InlineData(false, 1, "desk")]
+    [InlineData(false, 0, "j4")]
+    [InlineData(true, 1, "row 3  and ")]
+    [InlineData(true, 2, "z3")]
+    public void A_help_dialog_takes_its_row_keys_and_lines_by_edition_and_language(bool touch, int language, string text)
     {
         bool wasTouch = Setting.isPlatformMobile;
         int wasLanguage = Setting.language;
@@ -295,7 +296,8 @@ public sealed class SceneKitTests : IDisposable
             for (int i = 0; i < 10 && !_f.H.Map.ContainsKey(SceneKit.DialogLayer); i++) _f.H.Frame();
             var dialog = _f.H.Map[SceneKit.DialogLayer]!;
             Assert.Equal(text, DialogueFixture.Text(dialog, "mes"));
-            Assert.Equal(lines, dialog.m_textAreaMap["mes"].maxLine);
+            // A text of one line asked for in two or three is placed as one, in the window's middle.
+            Assert.Equal(1, dialog.m_textAreaMap["mes"].maxLine);
             Assert.Equal(0, waits);
             _f.RunQueue();
             Assert.Equal(1, waits); // the step as the wait for the answer began, once

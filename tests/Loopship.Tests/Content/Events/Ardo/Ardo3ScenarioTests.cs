@@ -36,7 +36,9 @@ public sealed class Ardo3ScenarioTests
         Assert.Equal((byte)(0x80 | ardo), gd.placeUsed[Ardo3Scenario.Lobby]);
         foreach (int s in new[] { ardo, quorl, miro }) Assert.Equal(Ardo3Scenario.Lobby, gd.chara[s].place);
         var rs = Data.sp!.m_rs!;
-        Assert.Contains((rs.GetText(rs.scenarioArdoText, 2, 16, -1).Replace("\\n", "").Replace("\n", ""), 3), shown);
+        // The dialog breaks the lesson at its window's width, measured as this run measures text, and keeps every line.
+        string lesson = rs.GetText(rs.scenarioArdoText, 2, 16, -1).Replace("\\n", "\n");
+        Assert.Contains((lesson.Replace("\n", ""), YesNoDialogScreen.Lines(lesson, Setting.language, rs.TextMeasurer, rs.m_defaultFont).Count), shown);
     }
 
     private static void Knowing(SceneStage stage)
