@@ -129,8 +129,12 @@ public sealed class HelpPageTests
         var labels = help.m_spriteMap[3000].Node.Children.OfType<TextNode>().ToDictionary(n => n.Name, n => n.Text);
         Assert.Equal("Enter", labels["buttonIcon_Submit"]);
         Assert.Equal("Esc", labels["buttonIcon_Menu"]);
-        Assert.Equal("Skip a scene's lines: hold Z and the down arrow together", labels["buttonIcon_Skip"]);
-        Assert.Equal(5, labels.Count);
+        Assert.Equal("Skip a scene's lines: hold Z and the down arrow together", labels["buttonIcon_Skip"].Replace('\n', ' '));
+        Assert.Equal("Z", labels["buttonIcon_Cancel"]);
+        Assert.Equal("R", labels["buttonIcon_StatusView"]);
+        Assert.Equal("E", labels["buttonIcon_SettingView"]);
+        Assert.Equal("C", labels["buttonIcon_BackLog"]);
+        Assert.Equal(9, labels.Keys.Count(k => k.StartsWith("buttonIcon_", StringComparison.Ordinal))); // the eight keys and the chord
         w.Press(Menu);                                      // Menu from a page closes the whole menu
         for (int i = 0; i < 60 && w.H.Map[GameMenuScreen.PageLayer] is not null; i++) w.H.Frame();
         Assert.Null(w.H.Map[GameMenuScreen.PageLayer]);
