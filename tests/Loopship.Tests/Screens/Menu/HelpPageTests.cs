@@ -197,4 +197,36 @@ public sealed class HelpPageTests
         Assert.Equal(GameMenuScreen.EntryHelp, Assert.IsType<GameMenuScreen>(w.H.Map[GameMenuScreen.Layer]).selectTgt);
         Assert.Null(w.H.Map[GameMenuScreen.PageLayer]);
     }
+
+    [Fact]
+    public void EachPageShownCarriesItsWordsWithTheKeysThePlayerBound()
+    {
+        using var w = new TitleWorld();
+        Assert.True(w.Sdm.CreateNewSlot(0));
+        var keys = w.Sdm.m_gameData.pf_keyConfigs;
+        keys[4] = "R";                                      // the status view on R
+        keys[6] = "Tab";                                    // the log on Tab
+        w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
+        var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
+        w.H.Frame();
+        w.Press(0);
+        w.Press(0);                                         // the first page
+        Settle(w, help);
+        var seen = new HashSet<string>();
+        for (int n = 0; n < 60; n++)
+        {
+            var page = help.m_spriteMap[3000].Node;
+            if (!seen.Add(page.Name)) break;
+            string words = string.Concat(page.Children.OfType<TextNode>().Where(c => c.Name.StartsWith("helpWords", StringComparison.Ordinal))
+                .Select(c => c.Text));
+            Assert.True(words.Length > 60, page.Name + " shows no words: " + words);
+            Assert.DoesNotContain("{", words);
+            if (page.Name == "help_cont02_02") Assert.Contains("Press R in a loop", words);
+            if (page.Name == "help_cont01_05") Assert.Contains("Press Tab to open", words);
+            if (page.Name == "help_cont04_08") Assert.StartsWith("Claiming a role", words); // its title, as the title bar has none
+            w.Press(8);                                     // Down: the next page, through every topic
+            Settle(w, help);
+        }
+        Assert.Equal(12 + 12 + 3 + 12 + 7, seen.Count);
+    }
 }

@@ -2,7 +2,6 @@ using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Screens.Menu;
 using Loopship.Tests.Fixtures;
-using Loopship.Tests.Screens.Title;
 
 namespace Loopship.Tests.Screens.Menu;
 
@@ -161,43 +160,5 @@ public sealed class HelpPageWordsTests
             Assert.True(faults.Count == 0, string.Join("\n", faults));
         }
         finally { Setting.language = old; }
-    }
-
-    private static void Settle(TitleWorld w, GameMenuHelpScreen help)
-    {
-        for (int i = 0; i < 60 && (w.H.Sp.scriptQueue.Count > 0 || help.selectState != 0); i++) w.H.Frame();
-        Assert.Equal(0, help.selectState);
-    }
-
-    [Fact]
-    public void Each_page_shown_carries_its_words_with_the_keys_the_player_bound()
-    {
-        using var w = new TitleWorld();
-        Assert.True(w.Sdm.CreateNewSlot(0));
-        var keys = w.Sdm.m_gameData.pf_keyConfigs;
-        keys[4] = "R";                                      // the status view on R
-        keys[6] = "Tab";                                    // the log on Tab
-        w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
-        var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
-        w.H.Frame();
-        w.Press(0);
-        w.Press(0);                                         // the first page
-        Settle(w, help);
-        var seen = new HashSet<string>();
-        for (int n = 0; n < 60; n++)
-        {
-            var page = help.m_spriteMap[3000].Node;
-            if (!seen.Add(page.Name)) break;
-            string words = string.Concat(page.Children.OfType<TextNode>().Where(c => c.Name.StartsWith("helpWords", StringComparison.Ordinal))
-                .Select(c => c.Text));
-            Assert.True(words.Length > 60, page.Name + " shows no words: " + words);
-            Assert.DoesNotContain("{", words);
-            if (page.Name == "help_cont02_02") Assert.Contains("Press R in a loop", words);
-            if (page.Name == "help_cont01_05") Assert.Contains("Press Tab to open", words);
-            if (page.Name == "help_cont04_08") Assert.StartsWith("Claiming a role", words); // its title, as the title bar has none
-            w.Press(8);                                     // Down: the next page, through every topic
-            Settle(w, help);
-        }
-        Assert.Equal(12 + 12 + 3 + 12 + 7, seen.Count);
     }
 }
