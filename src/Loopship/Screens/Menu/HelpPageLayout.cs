@@ -144,8 +144,14 @@ public static class HelpPageLayout
                     if (m.MeasureWidth(line.ToString().TrimEnd(), FontSize) > width && i > start)
                     {
                         line.Length = keep;
-                        // A closing mark may not start a line: the character before it goes down with it.
+                        // A closing mark may not start a line (the character before it goes down with it), nor an
+                        // opening mark end one.
                         if (lang != 1 && IsClosing(tokens[i]) && i - 1 > start)
+                        {
+                            i--;
+                            line.Length -= tokens[i].Length;
+                        }
+                        if (lang != 1 && i - 1 > start && IsOpening(tokens[i - 1]))
                         {
                             i--;
                             line.Length -= tokens[i].Length;
@@ -179,10 +185,13 @@ public static class HelpPageLayout
         return right - box.X;
     }
 
-    private const string ExtraClosing = "\uFF0C\uFF1A\uFF1B\uFF01\uFF1F\u300D";
+    private const string ExtraClosing = "\uFF0C\uFF1A\uFF1B\uFF01\uFF1F";
 
     private static bool IsClosing(string token)
         => token.Length > 0 && (TextArea.kinsoku_first.IndexOf(token[0]) >= 0 || ExtraClosing.IndexOf(token[0]) >= 0);
+
+    private static bool IsOpening(string token)
+        => token.Length > 0 && TextArea.kinsoku_last.IndexOf(token[0]) >= 0;
 
     private static bool IsLatin(char c) => c < 0x2E80 && c != ' ' && !char.IsWhiteSpace(c);
 
