@@ -1,10 +1,13 @@
+using Loopship.Screens.Menu;
 using SkiaSharp;
 
 namespace Loopship.ArtGen;
 
 /// <summary>
-/// The help pages as diagrams without words (one picture serves every language): pictograms of the crew, the ship,
-/// the day's steps and the screens, joined by arrows, one composition per page. A page that names a key gets a blank
+/// The help pages' pictures: a sheet of paper for the words the help screen writes down its left side, and on the
+/// right, in a framed box, a diagram without words (one picture serves every language): pictograms of the crew, the
+/// ship, the day's steps and the screens, joined by arrows, one composition per page drawn on a 1280 x 640 plan and
+/// scaled into the box (<see cref="HelpPageLayout"/> places both). A page that names a key gets a blank
 /// key cap where the help screen writes the bound key's name (that spot differs by language: one picture per
 /// language, "_KB" for the keyboard edition), and round buttons or a tapping hand in the gamepad ("_GP") and touch
 /// ("_MB") pictures, where no name is written.
@@ -50,8 +53,24 @@ public static class HelpArt
             using (var c = new SKCanvas(bmp))
             {
                 var d = new HelpDiagram(c);
-                d.Page();
+                var box = HelpPageLayout.PictureBox(page);
+                d.Page(box);
+                var (scale, bx, by) = HelpPageLayout.Fit(box);
+                c.Save();
+                c.Translate(bx, by);
+                c.Scale(scale);
                 Compose(d, page);
+                c.Restore();
+                if (page == GameMenuHelpScreen.KeysPage)
+                {
+                    // The keys page: a band for each key's row, from the words on the left to the key's badge.
+                    int bandLang = rest.StartsWith("_KB", StringComparison.Ordinal) ? Array.IndexOf(LanguageSuffixes, rest[3..]) : 1;
+                    foreach (var k in KeyLabels.Where(k => k.Page == page))
+                    {
+                        var (lx, ly) = HelpPageLayout.LabelAt(k.X[bandLang], k.Y[bandLang]);
+                        d.Band(HelpPageLayout.TextBox.X - 14, HelpPageLayout.Badge(lx, ly));
+                    }
+                }
                 if (rest.StartsWith("_KB", StringComparison.Ordinal))
                 {
                     int lang = Array.IndexOf(LanguageSuffixes, rest[3..]);
@@ -135,7 +154,7 @@ public static class HelpArt
                 break;
             // ---- controls
             case "help_cont02_01":
-                d.Keyboard(420, 360, 1.2f);
+                d.Keyboard(640, 320, 1.2f);
                 break;
             case "help_cont02_02":
                 d.Screen(640, 350, 1.5f); d.Bars(640, 350, [0.7f, 0.4f, 0.9f, 0.5f, 0.6f, 0.3f]);
@@ -265,14 +284,23 @@ public sealed class HelpDiagram(SKCanvas c)
     private SKPaint Fill(SKColor colour) => new() { Color = colour, IsAntialias = true };
     private SKPaint Stroke(SKColor colour, float w) => new() { Color = colour, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
 
-    public void Page()
+    /// <summary>The paper, ending above the strip where the screen's page buttons sit, and the picture's frame.</summary>
+    public void Page(Loopship.Core.Platform.RectF box)
     {
         c.Clear(SKColors.Transparent);
         using var p = Fill(Paper);
-        c.DrawRect(new SKRect(0, 0, HelpArt.Width, HelpArt.Height), p);
-        using var rule = Stroke(C(0xD6DCE8), 2);
-        for (float y = 40; y < HelpArt.Height; y += 40) c.DrawLine(0, y, HelpArt.Width, y, rule);
+        c.DrawRect(new SKRect(0, 0, HelpArt.Width, HelpArt.Height - PaperFoot), p);
+        using var edge = Stroke(C(0xB8C2D6), 2);
+        c.DrawLine(0, HelpArt.Height - PaperFoot, HelpArt.Width, HelpArt.Height - PaperFoot, edge);
+        var frame = new SKRoundRect(new SKRect(box.X - 6, box.Y - 6, box.Right + 6, box.Bottom + 6), 16);
+        using var ground = Fill(C(0xE2E8F2));
+        c.DrawRoundRect(frame, ground);
+        using var line = Stroke(C(0xC8D0DE), 2);
+        c.DrawRoundRect(frame, line);
     }
+
+    /// <summary>The foot of the page left clear, so the page buttons drawn under the picture show.</summary>
+    public const int PaperFoot = 44;
 
     public void Person(float x, float y, SKColor colour, float s, bool hidden = false)
     {
@@ -599,6 +627,9 @@ public sealed class HelpDiagram(SKCanvas c)
                 c.DrawRect(new SKRect(x - 12, y, x - 6, y + 12), solid); c.DrawRect(new SKRect(x - 3, y - 8, x + 3, y + 12), solid);
                 c.DrawRect(new SKRect(x + 6, y - 14, x + 12, y + 12), solid);
                 break;
+            case "Cancel":
+                c.DrawLine(x - 10, y - 10, x + 10, y + 10, ink); c.DrawLine(x + 10, y - 10, x - 10, y + 10, ink);
+                break;
             case "SettingView":
                 c.DrawLine(x - 13, y - 6, x + 13, y - 6, ink); c.DrawLine(x - 13, y + 7, x + 13, y + 7, ink);
                 c.DrawCircle(x - 4, y - 6, 5, solid); c.DrawCircle(x + 6, y + 7, 5, solid);
@@ -607,6 +638,13 @@ public sealed class HelpDiagram(SKCanvas c)
                 for (int i = -1; i <= 1; i++) c.DrawLine(x - 12, y + i * 8, x + 12 - (i + 1) * 5, y + i * 8, ink);
                 break;
         }
+    }
+
+    /// <summary>A pale band behind one row of the keys page, from x to the right of its badge.</summary>
+    public void Band(float x, Loopship.Core.Platform.RectF badge)
+    {
+        using var p = Fill(C(0xE0E6F0));
+        c.DrawRoundRect(new SKRoundRect(new SKRect(x, badge.Y + 8, badge.Right + 6, badge.Bottom - 8), 10), p);
     }
 
     /// <summary>A gamepad's round face button where the keyboard page shows a key.</summary>

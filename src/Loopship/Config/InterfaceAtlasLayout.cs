@@ -269,7 +269,7 @@ public static class InterfaceAtlasLayout
                     "help_cursor01" => (372, 60),
                     "help_cursor02" => (840, 50),
                     "help_deco01" or "help_deco02" => (24, 24),
-                    "help_button_back" or "help_button_up" or "help_button_down" => (112, 40),
+                    "help_button_back" or "help_button_up" or "help_button_down" => (112, 30),
                     _ when s.StartsWith("help_title", StringComparison.Ordinal) => (300, 60),
                     _ => (200, 60),
                 };

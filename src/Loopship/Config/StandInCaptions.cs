@@ -88,7 +88,7 @@ internal static class StandInCaptions
         ["gallery_omoidasu"] = "Replay", ["gallery_henka"] = "Variant", ["gallery_wakukesu"] = "Hide frame",
         ["gallery_slideueshita"] = "Slide up/down", ["gallery_slidesayu"] = "Slide left/right",
         ["gallery_Lstisayuu"] = "L stick <>", ["gallery_Lstijouge"] = "L stick ^v",
-        ["help_title01"] = "Basics", ["help_title02"] = "Discussion", ["help_title03"] = "Roles", ["help_title04"] = "Screens",
+        ["help_title01"] = "The Loop", ["help_title02"] = "Controls", ["help_title03"] = "Records", ["help_title04"] = "Help",
         ["help_button_back"] = "Back", ["help_button_up"] = "Prev", ["help_button_down"] = "Next",
         ["entry_window_start"] = "Start with this character?", ["entry_window_please"] = "Before you start",
         ["window_sex"] = "Sex", ["window_color"] = "Colour", ["window_parameter"] = "Abilities", ["start"] = "Start",

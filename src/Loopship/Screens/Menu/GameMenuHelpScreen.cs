@@ -42,7 +42,8 @@ public class GameMenuHelpScreen : MenuScreenBase
         Enumerable.Range(44, 7).Append(54).ToArray(),
     };
 
-    /// <summary>Where the key-name labels sit on a page: (page, action, x and y per language 0, 1, 2).</summary>
+    /// <summary>Where the key-name labels sit on a page: (page, action, x and y per language 0, 1, 2). The keys page
+    /// names every key the player uses, one under the other.</summary>
     public static readonly (string Page, string Action, float[] X, float[] Y)[] KeyLabels =
     {
         ("help_cont01_05", "BackLog", new[] { -305f, -114f, -200.4f }, new[] { 18.5f, 9.2f, 7.3f }),
@@ -50,6 +51,10 @@ public class GameMenuHelpScreen : MenuScreenBase
         ("help_cont02_01", "Submit", new[] { 363.5f, 347.5f, 391.8f }, new[] { 265.5f, 264.5f, 262f }),
         ("help_cont02_01", "Data", new[] { 363.5f, 347.5f, 391.8f }, new[] { 189.5f, 189.5f, 190.5f }),
         ("help_cont02_01", "Menu", new[] { 363.5f, 347.5f, 391.8f }, new[] { 150.5f, 150f, 152.5f }),
+        ("help_cont02_01", "Cancel", new[] { 363.5f, 347.5f, 391.8f }, new[] { 227.5f, 226.5f, 224f }),
+        ("help_cont02_01", "StatusView", new[] { 363.5f, 347.5f, 391.8f }, new[] { 111.5f, 111.5f, 111.5f }),
+        ("help_cont02_01", "SettingView", new[] { 363.5f, 347.5f, 391.8f }, new[] { 72.5f, 72.5f, 72.5f }),
+        ("help_cont02_01", "BackLog", new[] { 363.5f, 347.5f, 391.8f }, new[] { 33.5f, 33.5f, 33.5f }),
         ("help_cont02_02", "StatusView", new[] { -361.3f, 207.5f, -359.4f }, new[] { 295.5f, 293.5f, 290.5f }),
         ("help_cont02_03", "SettingView", new[] { -359.3f, -46.5f, -360.1f }, new[] { 295.5f, 297.5f, 285.4f }),
         ("help_cont02_04", "Data", new[] { -407.3f, -379.3f, -372.2f }, new[] { 295.5f, 294.5f, 297.4f }),
@@ -550,6 +555,7 @@ public class GameMenuHelpScreen : MenuScreenBase
         string name = _pageNames[t][p];
         SetTexture(0, transform, 3000, name, new Vector2(0f, 60f));
         if (Desktop) SetKeyboardIcon(name);
+        SetPageWords(t, p);
         var page = m_spriteMap[3000];
         page.SetRaycastTarget(false);
         page.SetVisible(true);
@@ -602,23 +608,95 @@ public class GameMenuHelpScreen : MenuScreenBase
     /// <summary>Row of the help sheet naming the skip chord, "{0}" the bound Cancel key (held with Down).</summary>
     public const int SkipChordRow = 55;
 
-    /// <summary>The skip chord under the page's keys: the bound Cancel key held with the down arrow.</summary>
+    /// <summary>The skip chord under the page's keys: the bound Cancel key held with the down arrow, broken into the
+    /// lines of its box.</summary>
     private void SetSkipChord()
     {
         if (!m_spriteMap.TryGetValue(3000, out var page)) return;
-        string row = m_resourceManager?.GetScreenText(11, SkipChordRow) ?? "";
-        var size = page.Node.Size;
+        var measurer = m_resourceManager?.TextMeasurer;
+        if (measurer is null) return;
+        string text = SkipChordText();
+        _lines.Clear();
+        HelpPageLayout.Lay(text, Lang, measurer, HelpPageLayout.ChordBox, Array.Empty<RectF>(), _lines);
+        if (_lines.Count > 1)
+        {
+            _sb.Clear();
+            foreach (var l in _lines) _sb.Append(_sb.Length > 0 ? "\n" : "").Append(l.Text);
+            text = _sb.ToString();
+        }
+        float lh = HelpPageLayout.LineHeight(measurer);
         var label = new TextNode("buttonIcon_Skip")
         {
-            Active = false, Size = new Vector2(size.X - 160f, 30f), Pivot = Vector2.Zero, Font = "default", AutoSize = true,
-            MinFontSize = 9f, MaxFontSize = 24f, FontSize = 24f, RaycastTarget = false,
-            Text = Util.FillPlaceholders(row, KeyName(CancelIcon)),
-            Align = Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Middle,
-            Position = new Vector2(80f, size.Y - 130f),
-            Color = new ColorF(0.12f, 0.16f, 0.27f, 1f), // dark on the page, where the key labels sit on their badges
+            Active = false, Size = new Vector2(HelpPageLayout.ChordBox.Width, lh * Math.Max(1, _lines.Count)), Pivot = Vector2.Zero,
+            Font = "default", FontSize = HelpPageLayout.FontSize, LineSpacing = HelpPageLayout.LineGap, RaycastTarget = false,
+            Text = text, Align = Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Top,
+            Position = new Vector2(HelpPageLayout.ChordBox.X, HelpPageLayout.ChordBox.Y), Color = s_ink,
         };
         page.Node.AddChild(label);
         label.Active = true;
+    }
+
+    /// <summary>The skip chord's line with the bound Cancel key written in.</summary>
+    public string SkipChordText() => Util.FillPlaceholders(m_resourceManager?.GetScreenText(11, SkipChordRow) ?? "", KeyName(CancelIcon));
+
+    /// <summary>The ink of the words written on a page.</summary>
+    private static readonly ColorF s_ink = new(0.12f, 0.16f, 0.27f, 1f);
+
+    /// <summary>The words of page (t, p) and the key names in them, in the language set.</summary>
+    public string PageWords(int t, int p) => FillKeys(m_resourceManager?.GetScreenText(11, EntryRows[t][p] + HelpPageLayout.BodyRowOffset) ?? "");
+
+    /// <summary>A text with each "{Action}" written as the key bound to it (on the touch edition, as its touch word).</summary>
+    public string FillKeys(string text)
+    {
+        if (text.IndexOf('{') < 0) return text;
+        _sb.Clear().Append(text);
+        var actions = HelpPageLayout.KeyActions;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            string mark = "{" + actions[i] + "}";
+            if (text.IndexOf(mark, StringComparison.Ordinal) < 0) continue;
+            string key = Desktop ? KeyName(actions[i]) : m_resourceManager?.GetScreenText(11, HelpPageLayout.TouchRowFirst + i) ?? "";
+            _sb.Replace(mark, key);
+        }
+        return _sb.ToString();
+    }
+
+    private readonly List<HelpLine> _lines = new();
+
+    /// <summary>Writes the page's words onto the page sprite (they go with it), and on the keys page what each key does
+    /// beside its badge.</summary>
+    private void SetPageWords(int t, int p)
+    {
+        if (!m_spriteMap.TryGetValue(3000, out var page)) return;
+        var measurer = m_resourceManager?.TextMeasurer;
+        if (measurer is null) return;
+        string name = _pageNames[t][p];
+        int l = Lang, badges = Desktop && (mydata?.pf_uiMode ?? 0) == 0 ? l : 1;
+        _lines.Clear();
+        HelpPageLayout.LayPage(t > 2 ? koumokuLv2[t][p] : null, PageWords(t, p), l, badges, measurer, name, _lines);
+        if (name == KeysPage)
+            foreach (var (pg, action, x, y) in KeyLabels)
+            {
+                int row = Array.IndexOf(HelpPageLayout.KeyActions, action);
+                if (pg != KeysPage || row < 0) continue;
+                var (lx, ly) = HelpPageLayout.LabelAt(x[badges], y[badges]);
+                var badge = HelpPageLayout.Badge(lx, ly);
+                float left = HelpPageLayout.TextBox.X;
+                _lines.Add(new HelpLine(m_resourceManager?.GetScreenText(11, HelpPageLayout.KeyRowFirst + row) ?? "", left,
+                    badge.Y + (badge.Height - HelpPageLayout.LineHeight(measurer)) / 2f, badge.X - 14f - left));
+            }
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            var node = new TextNode("helpWords" + i)
+            {
+                Active = false, Size = new Vector2(line.MaxWidth, measurer.LineHeight(line.Size) + HelpPageLayout.LineGap),
+                Pivot = Vector2.Zero, Font = "default", FontSize = line.Size, RaycastTarget = false, Text = line.Text, Color = s_ink,
+                Align = Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Middle, Position = new Vector2(line.X, line.Y),
+            };
+            page.Node.AddChild(node);
+            node.Active = true;
+        }
     }
 
     private void SetKeyboardIconName(string action, float x, float y)
@@ -689,6 +767,7 @@ public class GameMenuHelpScreen : MenuScreenBase
             string name = _pageNames[selectTgt[0]][selectTgt[1]];
             SetTexture(0, transform, 3000, name, new Vector2(0f, 60f));
             if (Desktop) SetKeyboardIcon(name);
+            SetPageWords(selectTgt[0], selectTgt[1]);
             m_spriteMap[3000].SetRaycastTarget(false);
             m_spriteMap[3000].SetVisible(true);
         }

@@ -129,8 +129,12 @@ public sealed class HelpPageTests
         var labels = help.m_spriteMap[3000].Node.Children.OfType<TextNode>().ToDictionary(n => n.Name, n => n.Text);
         Assert.Equal("Enter", labels["buttonIcon_Submit"]);
         Assert.Equal("Esc", labels["buttonIcon_Menu"]);
-        Assert.Equal("Skip a scene's lines: hold Z and the down arrow together", labels["buttonIcon_Skip"]);
-        Assert.Equal(5, labels.Count);
+        Assert.Equal("Skip a scene's lines: hold Z and the down arrow together", labels["buttonIcon_Skip"].Replace('\n', ' '));
+        Assert.Equal("Z", labels["buttonIcon_Cancel"]);
+        Assert.Equal("R", labels["buttonIcon_StatusView"]);
+        Assert.Equal("E", labels["buttonIcon_SettingView"]);
+        Assert.Equal("C", labels["buttonIcon_BackLog"]);
+        Assert.Equal(9, labels.Keys.Count(k => k.StartsWith("buttonIcon_", StringComparison.Ordinal))); // the eight keys and the chord
         w.Press(Menu);                                      // Menu from a page closes the whole menu
         for (int i = 0; i < 60 && w.H.Map[GameMenuScreen.PageLayer] is not null; i++) w.H.Frame();
         Assert.Null(w.H.Map[GameMenuScreen.PageLayer]);
@@ -192,5 +196,37 @@ public sealed class HelpPageTests
         for (int i = 0; i < 120 && !(w.H.Map[GameMenuScreen.Layer] is GameMenuScreen && w.H.Sp.scriptQueue.Count == 0); i++) w.H.Frame();
         Assert.Equal(GameMenuScreen.EntryHelp, Assert.IsType<GameMenuScreen>(w.H.Map[GameMenuScreen.Layer]).selectTgt);
         Assert.Null(w.H.Map[GameMenuScreen.PageLayer]);
+    }
+
+    [Fact]
+    public void EachPageShownCarriesItsWordsWithTheKeysThePlayerBound()
+    {
+        using var w = new TitleWorld();
+        Assert.True(w.Sdm.CreateNewSlot(0));
+        var keys = w.Sdm.m_gameData.pf_keyConfigs;
+        keys[4] = "R";                                      // the status view on R
+        keys[6] = "Tab";                                    // the log on Tab
+        w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
+        var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
+        w.H.Frame();
+        w.Press(0);
+        w.Press(0);                                         // the first page
+        Settle(w, help);
+        var seen = new HashSet<string>();
+        for (int n = 0; n < 60; n++)
+        {
+            var page = help.m_spriteMap[3000].Node;
+            if (!seen.Add(page.Name)) break;
+            string words = string.Concat(page.Children.OfType<TextNode>().Where(c => c.Name.StartsWith("helpWords", StringComparison.Ordinal))
+                .Select(c => c.Text));
+            Assert.True(words.Length > 60, page.Name + " shows no words: " + words);
+            Assert.DoesNotContain("{", words);
+            if (page.Name == "help_cont02_02") Assert.Contains("Press R in a loop", words);
+            if (page.Name == "help_cont01_05") Assert.Contains("Press Tab to open", words);
+            if (page.Name == "help_cont04_08") Assert.StartsWith("Claiming a role", words); // its title, as the title bar has none
+            w.Press(8);                                     // Down: the next page, through every topic
+            Settle(w, help);
+        }
+        Assert.Equal(12 + 12 + 3 + 12 + 7, seen.Count);
     }
 }

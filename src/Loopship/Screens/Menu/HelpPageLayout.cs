@@ -1,0 +1,216 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+
+namespace Loopship.Screens.Menu;
+
+/// <summary>One laid line of a help page's words: its text and where it starts (page pixels, y downward) and how wide
+/// it may be.</summary>
+public readonly record struct HelpLine(string Text, float X, float Y, float MaxWidth, float Size = HelpPageLayout.FontSize);
+
+/// <summary>
+/// Where a help page's words and picture go, in the pixels of the page picture (1280 x 640, y downward). The words
+/// run down a column on the left; the picture's drawing sits scaled in a box on the right. The key badges that the
+/// screen labels with the bound keys stay where the key-label table puts them: the words flow round them (a line that
+/// meets a badge stops short of it, or moves below it when too little room is left), and the picture's box is the
+/// first of a few places that no badge of any language touches. The art tool draws the pictures from the same boxes.
+/// </summary>
+public static class HelpPageLayout
+{
+    public const float PageWidth = 1280f, PageHeight = 640f;
+
+    /// <summary>The size of the words and the pixels between their lines.</summary>
+    public const float FontSize = 24f, LineGap = 5f;
+
+    /// <summary>The size of a page's own heading, written above its words on the pages whose title bar has none.</summary>
+    public const float HeadingSize = 30f;
+
+    /// <summary>The row of the help sheet with a page's words is its entry title's row plus this.</summary>
+    public const int BodyRowOffset = 100;
+
+    /// <summary>The rows saying what each key of the keys page does, and the rows naming the same actions on a touch
+    /// screen, in the order of <see cref="KeyActions"/>.</summary>
+    public const int KeyRowFirst = 160, TouchRowFirst = 170;
+
+    /// <summary>The actions of the keys page, top to bottom, as the help sheet's key rows name them.</summary>
+    public static readonly string[] KeyActions = { "Speak", "Submit", "Cancel", "Data", "Menu", "StatusView", "SettingView", "BackLog" };
+
+    /// <summary>The words' column on every page, and on the keys page the part of it below the key rows.</summary>
+    public static readonly RectF TextBox = new(40f, 26f, 660f, 570f);
+    public static readonly RectF KeysTextBox = new(40f, 330f, 660f, 160f);
+
+    /// <summary>The keys page's line on the skip chord, under its words.</summary>
+    public static readonly RectF ChordBox = new(40f, 500f, 660f, 90f);
+
+    /// <summary>The places tried for a page's picture, in order.</summary>
+    private static readonly RectF[] s_pictureBoxes =
+    {
+        new(724f, 150f, 520f, 300f), new(724f, 340f, 520f, 250f), new(724f, 40f, 520f, 250f), new(760f, 380f, 440f, 220f),
+    };
+
+    /// <summary>Room a badge keeps round it, and the narrowest stretch of a line worth writing beside one.</summary>
+    private const float BadgeMargin = 14f, NarrowestLine = 240f;
+
+    /// <summary>The rectangle a key badge covers: its cap from the label's top-left (x, y) and the action's sign
+    /// beside it.</summary>
+    public static RectF Badge(float x, float y) => new(x - 8f, y - 12f, 116f, 48f);
+
+    /// <summary>The label's top-left of a key-label entry in page pixels.</summary>
+    public static (float X, float Y) LabelAt(float x, float y) => (PageWidth / 2f + x, PageHeight / 2f - y);
+
+    /// <summary>The badges of a page in one language (0 Japanese, 1 English, 2 Chinese).</summary>
+    public static IEnumerable<RectF> Badges(string page, int lang)
+    {
+        foreach (var (p, _, x, y) in GameMenuHelpScreen.KeyLabels)
+            if (p == page)
+            {
+                var (lx, ly) = LabelAt(x[lang], y[lang]);
+                yield return Badge(lx, ly);
+            }
+    }
+
+    private static bool Meets(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    /// <summary>The box of a page's picture: the first place that no badge of any language meets.</summary>
+    public static RectF PictureBox(string page)
+    {
+        foreach (var box in s_pictureBoxes)
+        {
+            bool clear = true;
+            for (int l = 0; l < 3 && clear; l++)
+                foreach (var b in Badges(page, l))
+                    if (Meets(box, b)) { clear = false; break; }
+            if (clear) return box;
+        }
+        return s_pictureBoxes[^1];
+    }
+
+    /// <summary>The scale and top-left at which a 1280 x 640 drawing fills a box, centred, keeping its shape.</summary>
+    public static (float Scale, float X, float Y) Fit(RectF box)
+    {
+        float s = MathF.Min(box.Width / PageWidth, box.Height / PageHeight);
+        return (s, box.X + (box.Width - PageWidth * s) / 2f, box.Y + (box.Height - PageHeight * s) / 2f);
+    }
+
+    public static float LineHeight(ITextMeasurer m) => m.LineHeight(FontSize) + LineGap;
+
+    /// <summary>
+    /// Lays a page's words (key names already written in) into its column, flowing round the page's badges in that
+    /// language (<paramref name="badgeLang"/>: the gamepad's and the touch screen's pictures put them where the English
+    /// keyboard picture does). Paragraphs are split at line feeds, with a half line between them. English breaks at spaces; Japanese
+    /// and Chinese break between characters, keeping a run of Latin letters and digits whole and never starting a line
+    /// with closing punctuation. False when the words do not all fit (what fits is laid).
+    /// </summary>
+    public static bool Lay(string text, int lang, int badgeLang, ITextMeasurer m, string page, List<HelpLine> into)
+        => LayPage(null, text, lang, badgeLang, m, page, into);
+
+    /// <summary>As <see cref="Lay(string, int, int, ITextMeasurer, string, List{HelpLine})"/>, under a heading of its own
+    /// when <paramref name="heading"/> is given (it must fit on one line).</summary>
+    public static bool LayPage(string? heading, string text, int lang, int badgeLang, ITextMeasurer m, string page, List<HelpLine> into)
+    {
+        var box = page == GameMenuHelpScreen.KeysPage ? KeysTextBox : TextBox;
+        bool fits = true;
+        if (!string.IsNullOrEmpty(heading))
+        {
+            float h = m.LineHeight(HeadingSize) + LineGap;
+            into.Add(new HelpLine(heading, box.X, box.Y, box.Width, HeadingSize));
+            fits = m.MeasureWidth(heading, HeadingSize) <= box.Width;
+            box = new RectF(box.X, box.Y + h * 1.4f, box.Width, box.Height - h * 1.4f);
+        }
+        return Lay(text, lang, m, box, Badges(page, badgeLang).ToArray(), into) && fits;
+    }
+
+    public static bool Lay(string text, int lang, ITextMeasurer m, RectF box, RectF[] badges, List<HelpLine> into)
+    {
+        float lh = LineHeight(m);
+        float y = box.Y;
+        var tokens = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            Tokens(paragraph, lang, tokens);
+            int i = 0;
+            while (i < tokens.Count)
+            {
+                if (y + lh > box.Bottom + 0.01f) return false;
+                float width = Room(box, badges, y, lh, out float below);
+                if (width < NarrowestLine) { y = below; continue; }
+                while (i < tokens.Count && tokens[i] == " ") i++;
+                line.Clear();
+                int start = i;
+                while (i < tokens.Count)
+                {
+                    int keep = line.Length;
+                    line.Append(tokens[i]);
+                    if (m.MeasureWidth(line.ToString().TrimEnd(), FontSize) > width && i > start)
+                    {
+                        line.Length = keep;
+                        // A closing mark may not start a line (the character before it goes down with it), nor an
+                        // opening mark end one.
+                        if (lang != 1 && IsClosing(tokens[i]) && i - 1 > start)
+                        {
+                            i--;
+                            line.Length -= tokens[i].Length;
+                        }
+                        if (lang != 1 && i - 1 > start && IsOpening(tokens[i - 1]))
+                        {
+                            i--;
+                            line.Length -= tokens[i].Length;
+                        }
+                        break;
+                    }
+                    i++;
+                }
+                if (i == start) i++; // a single token wider than the line: written as it is
+                into.Add(new HelpLine(line.ToString().TrimEnd(), box.X, y, width));
+                y += lh;
+            }
+            y += lh / 2f;
+        }
+        return true;
+    }
+
+    /// <summary>How wide a line at y may be in the column, stopping short of any badge it meets; when that leaves too
+    /// little, <paramref name="below"/> is where the lowest such badge ends.</summary>
+    private static float Room(RectF box, RectF[] badges, float y, float lh, out float below)
+    {
+        float right = box.Right;
+        below = y + lh;
+        var band = new RectF(box.X, y, box.Width, lh);
+        foreach (var b in badges)
+        {
+            if (!Meets(band, b)) continue;
+            right = MathF.Min(right, b.X - BadgeMargin);
+            below = MathF.Max(below, b.Bottom + 2f);
+        }
+        return right - box.X;
+    }
+
+    private const string ExtraClosing = "\uFF0C\uFF1A\uFF1B\uFF01\uFF1F";
+
+    private static bool IsClosing(string token)
+        => token.Length > 0 && (TextArea.kinsoku_first.IndexOf(token[0]) >= 0 || ExtraClosing.IndexOf(token[0]) >= 0);
+
+    private static bool IsOpening(string token)
+        => token.Length > 0 && TextArea.kinsoku_last.IndexOf(token[0]) >= 0;
+
+    private static bool IsLatin(char c) => c < 0x2E80 && c != ' ' && !char.IsWhiteSpace(c);
+
+    /// <summary>A paragraph as the pieces a line may break between: English words with the space after them as its
+    /// own piece; in Japanese and Chinese single characters, and runs of Latin text (a key name, "AUTO") kept whole.</summary>
+    public static void Tokens(string paragraph, int lang, List<string> into)
+    {
+        into.Clear();
+        int i = 0;
+        while (i < paragraph.Length)
+        {
+            char c = paragraph[i];
+            if (c == ' ') { into.Add(" "); i++; continue; }
+            int j = i + 1;
+            if (lang == 1 || IsLatin(c))
+                while (j < paragraph.Length && paragraph[j] != ' ' && (lang == 1 || IsLatin(paragraph[j]))) j++;
+            else if (char.IsHighSurrogate(c) && j < paragraph.Length) j++;
+            into.Add(paragraph[i..j]);
+            i = j;
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Screens.Menu;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Screens.Menu;
+
+/// <summary>
+/// Every help page explains its topic in words, in all three languages, and the words fit the page as the window
+/// lays them out: measured with the pack's fonts, no line runs past its column or onto a key badge, nothing is left
+/// over at the column's foot, and Japanese and Chinese lines keep a Latin word (a key's name) whole.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class HelpPageWordsTests
+{
+    private static readonly string[] Languages = { "Japanese", "English", "Chinese" };
+
+    /// <summary>Every entry of every topic, the touch edition's last one with them, as (topic, entry).</summary>
+    private static IEnumerable<(int T, int P)> Pages()
+    {
+        for (int t = 0; t < GameMenuHelpScreen.Topics; t++)
+            for (int p = 0; p < GameMenuHelpScreen.EntryRows[t].Length; p++) yield return (t, p);
+    }
+
+    private static ResourceManager Pack(int language)
+    {
+        Setting.language = language;
+        var pack = new ResourceManager();
+        pack.LoadTextTables();
+        return pack;
+    }
+
+    private static string Fill(string text, string key)
+    {
+        foreach (var a in HelpPageLayout.KeyActions) text = text.Replace("{" + a + "}", key, StringComparison.Ordinal);
+        return text;
+    }
+
+    [Fact]
+    public void Every_page_and_key_row_has_its_own_words_in_every_language()
+    {
+        int old = Setting.language;
+        try
+        {
+            var pack = Pack(1);
+            var faults = new List<string>();
+            string Text(int l, int row)
+            {
+                Setting.language = l;
+                return pack.GetScreenText(11, row);
+            }
+            void Row(int row, int shortest, string what)
+            {
+                string en = Text(1, row);
+                for (int l = 0; l < 3; l++)
+                {
+                    string s = Text(l, row);
+                    if (s.Trim().Length < shortest) faults.Add($"{what} (row {row}) has no words in {Languages[l]}: \"{s}\"");
+                    else if (l != 1 && s == en) faults.Add($"{what} (row {row}) is English in {Languages[l]}");
+                    string filled = Fill(s, "K");
+                    if (filled.Contains('{') || filled.Contains('}')) faults.Add($"{what} (row {row}) has a mark for no key in {Languages[l]}: \"{s}\"");
+                }
+            }
+            foreach (var (t, p) in Pages()) Row(GameMenuHelpScreen.EntryRows[t][p] + HelpPageLayout.BodyRowOffset, 40, GameMenuHelpScreen.PageName(t, p));
+            for (int i = 0; i < HelpPageLayout.KeyActions.Length; i++)
+            {
+                Row(HelpPageLayout.KeyRowFirst + i, 4, "what the key " + HelpPageLayout.KeyActions[i] + " does");
+                Row(HelpPageLayout.TouchRowFirst + i, 2, "the touch word of " + HelpPageLayout.KeyActions[i]);
+            }
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally { Setting.language = old; }
+    }
+
+    private static bool IsLatin(char c) => char.IsAsciiLetterOrDigit(c);
+
+    // The keys as bound by default, and the longest name a key can have, written into every key mark.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void The_words_of_every_page_fit_their_column_round_the_key_badges(int language, bool longestKey)
+    {
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        string longest = KeyNames.All.Select(KeyNames.GetName).OrderByDescending(n => n.Length).First();
+        int old = Setting.language;
+        try
+        {
+            var pack = Pack(language);
+            var faults = new List<string>();
+            var lines = new List<HelpLine>();
+            foreach (var (t, p) in Pages())
+            {
+                string page = GameMenuHelpScreen.PageName(t, p);
+                string body = pack.GetScreenText(11, GameMenuHelpScreen.EntryRows[t][p] + HelpPageLayout.BodyRowOffset);
+                for (int i = 0; i < HelpPageLayout.KeyActions.Length; i++)
+                {
+                    string key = longestKey ? longest : HelpPageLayout.KeyActions[i] == "Menu" ? "Esc"
+                        : KeyConfig.DefaultNames[KeyConfig.SlotOf(HelpPageLayout.KeyActions[i])];
+                    body = body.Replace("{" + HelpPageLayout.KeyActions[i] + "}", key, StringComparison.Ordinal);
+                }
+                string? heading = t > 2 ? pack.GetScreenText(11, GameMenuHelpScreen.EntryRows[t][p]) : null;
+                // The keyboard's pictures put the badges where this language's labels go; the gamepad's and the touch
+                // screen's where the English ones go.
+                foreach (int badgeLang in new[] { language, 1 }.Distinct())
+                {
+                    lines.Clear();
+                    if (!HelpPageLayout.LayPage(heading, body, language, badgeLang, measurer, page, lines))
+                        faults.Add($"{page}: the words do not all fit: last line \"{lines.LastOrDefault().Text}\"");
+                    var badges = HelpPageLayout.Badges(page, badgeLang).ToArray();
+                    for (int i = 0; i < lines.Count; i++)
+                    {
+                        var l = lines[i];
+                        float w = measurer.MeasureWidth(l.Text, l.Size);
+                        if (w > l.MaxWidth + 0.5f) faults.Add($"{page}: \"{l.Text}\" is {w:0} px wide in a line of {l.MaxWidth:0}");
+                        var ink = new RectF(l.X, l.Y, w, measurer.LineHeight(l.Size));
+                        if (ink.Right > HelpPageLayout.TextBox.Right + 0.5f || ink.Bottom > HelpPageLayout.TextBox.Bottom + 0.5f)
+                            faults.Add($"{page}: \"{l.Text}\" runs out of the column");
+                        foreach (var b in badges)
+                            if (ink.X < b.Right && b.X < ink.Right && ink.Y < b.Bottom && b.Y < ink.Bottom)
+                                faults.Add($"{page}: \"{l.Text}\" is written over a key badge");
+                        if (l.Size < 20f) faults.Add($"{page}: \"{l.Text}\" is smaller than a reader can read");
+                        if (language != 1 && i > 0 && lines[i - 1].Text.Length > 0 && l.Text.Length > 0
+                            && IsLatin(lines[i - 1].Text[^1]) && IsLatin(l.Text[0]))
+                            faults.Add($"{page}: a Latin word is broken between \"{lines[i - 1].Text}\" and \"{l.Text}\"");
+                    }
+                    // Every word of the page is written, whole: the lines read back as the text.
+                    string Squeeze(string s) => new(s.Where(c => !char.IsWhiteSpace(c)).ToArray());
+                    string laid = Squeeze(string.Concat(lines.Select(x => x.Text)));
+                    if (laid != Squeeze((heading ?? "") + body)) faults.Add($"{page}: the laid lines do not read as the page's words");
+                    if (language == 1)
+                    {
+                        var words = body.Split(new[] { ' ', '\n' }, StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+                        foreach (var l in lines.Skip(heading is null ? 0 : 1))
+                            foreach (var word in l.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                                if (!words.Contains(word)) faults.Add($"{page}: \"{word}\" is part of a word cut in two");
+                    }
+                }
+            }
+            // The keys page: what each key does, left of its badge, and the skip chord in its own box.
+            foreach (var (page, action, x, y) in GameMenuHelpScreen.KeyLabels.Where(k => k.Page == GameMenuHelpScreen.KeysPage))
+            {
+                string words = pack.GetScreenText(11, HelpPageLayout.KeyRowFirst + Array.IndexOf(HelpPageLayout.KeyActions, action));
+                foreach (int badgeLang in new[] { language, 1 })
+                {
+                    var (lx, ly) = HelpPageLayout.LabelAt(x[badgeLang], y[badgeLang]);
+                    float room = HelpPageLayout.Badge(lx, ly).X - 14f - HelpPageLayout.TextBox.X;
+                    float w = measurer.MeasureWidth(words, HelpPageLayout.FontSize);
+                    if (w > room) faults.Add($"keys page: \"{words}\" is {w:0} px wide beside a badge {room:0} px away");
+                }
+            }
+            lines.Clear();
+            string chord = Util.FillPlaceholders(pack.GetScreenText(11, GameMenuHelpScreen.SkipChordRow), longestKey ? longest : "Z");
+            if (!HelpPageLayout.Lay(chord, language, measurer, HelpPageLayout.ChordBox, Array.Empty<RectF>(), lines))
+                faults.Add($"keys page: the skip chord \"{chord}\" does not fit its box");
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally { Setting.language = old; }
+    }
+}
