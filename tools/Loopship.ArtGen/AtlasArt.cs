@@ -253,9 +253,12 @@ public sealed class AtlasArt
                     bool light = colour.R + colour.G + colour.B > 500;
                     // The discussion's command and target lists start their rows at the panel's top: no title band.
                     Panel(c, w, h, light, titleBand: !s.StartsWith("actionWindow0", StringComparison.Ordinal));
-                    // The gallery lays its top band (72 pixels) over its page: the page's title stands under the band.
-                    if (words is not null && !s.StartsWith("setup_help_", StringComparison.Ordinal))
-                        PanelTitle(c, atlas, s, lang, words, w, light ? _t["paperEdge"] : null, s == "gallery_bg" ? 74 : 6);
+                    // The gallery's top band carries the gallery's name at its right end, clear of the memory's title
+                    // that the viewer writes from its left (its longest ends short of the middle).
+                    if (words is not null && s == "gallery_wakuue")
+                        Words(c, atlas, s, lang, words, new SKRect(w - 380, 8, w - 28, h - 10), "caption", _t["paperText"], ToSk(colour));
+                    else if (words is not null && !s.StartsWith("setup_help_", StringComparison.Ordinal))
+                        PanelTitle(c, atlas, s, lang, words, w, light ? _t["paperEdge"] : null);
                     return;
                 }
             default:
