@@ -142,7 +142,7 @@ public sealed class AtlasArt
             // The bed mark stands at the head's left, centred on the head's height.
             case "move_locationFrame_bed":
                 {
-                    var box = Inset(new SKRect(0, 0, w, h), 4);
+                    var box = Inset(new SKRect(0, 0, w, w), 4);
                     box.Offset(0, (MoveHeadBottom + 1) / 2f - box.MidY);
                     Plate(c, box, _t["item"], _t["itemEdge"], 2, 10);
                     using var ink = new SKPaint { Color = _t["itemText"], IsAntialias = true };
