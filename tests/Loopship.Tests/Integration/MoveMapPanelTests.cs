@@ -8,7 +8,7 @@ namespace Loopship.Tests.Integration;
 
 /// <summary>
 /// The move map's place panel and the card of the person at the cursor place, as the window draws them over the
-/// own-room demo's night (the cursor on the own room, then moved up to the dining room where Pyrel waits), measured
+/// own-room demo's night (tools/demo/move-map.input: the cursor on the own room, then moved to the infirmary and the dining room, where Fenna and Pyrel wait), measured
 /// with the pack's fonts and pictures: the place's name stands inside the panel's head band, clear of its rim, and
 /// the card frames the person's picture and name and nothing more.
 /// </summary>
@@ -27,7 +27,7 @@ public sealed class MoveMapPanelTests
     [InlineData(DeviceLanguage.ChineseSimplified)]
     public void The_place_name_sits_inside_its_head_and_the_card_holds_the_person(DeviceLanguage language)
     {
-        var script = InputScript.Parse("380 tap LeftArrow\n420 tap UpArrow\n460 tap UpArrow\n");
+        var script = InputScript.Parse(File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "move-map.input")));
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
         using var s = new GameSession(1, language: language, script: script, measurer: measurer);
