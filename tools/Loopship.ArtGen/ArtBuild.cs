@@ -69,7 +69,7 @@ public static class ArtBuild
             foreach (var (path, bmp) in Places.Render().Concat(HelpArt.Render()))
                 using (bmp) result.Files.Add(new ArtFile(OutputPath(path, null), Encode(bmp, path)));
         if (only is null)
-            foreach (var (name, bmp) in PortraitArt.Build().Concat(TalentArt.Build()).Concat(ChoiceArt.Build()))
+            foreach (var (name, bmp) in PortraitArt.Build().Concat(TalentArt.Build()).Concat(ChoiceArt.Build()).Concat(RulePictures.Render()))
                 using (bmp) result.Files.Add(new ArtFile(OutputPath(TexturePath(name), null), Encode(bmp, name)));
         if (only is null)
         {
@@ -125,7 +125,7 @@ public static class ArtBuild
         var made = new HashSet<string>(result.Files.Select(f => f.RelativePath), StringComparer.Ordinal);
         foreach (var owned in InterfaceAtlasLayout.All.Select(l => l.Path).Concat(AtlasArt.Singles.Select(p => p.Path)).Concat(Places.Paths)
             .Concat(HelpArt.Paths())
-            .Concat(PortraitArt.Names().Concat(TalentArt.Names()).Concat(ChoiceArt.Names).Select(TexturePath)).Concat(EventArt.Paths()))
+            .Concat(PortraitArt.Names().Concat(TalentArt.Names()).Concat(ChoiceArt.Names).Concat(RulePictures.Names).Select(TexturePath)).Concat(EventArt.Paths()))
             foreach (var path in new[] { OutputPath(owned, null), OutputPath(owned, 0), OutputPath(owned, 1), OutputPath(owned, 2) })
                 if (!made.Contains(path) && File.Exists(Path.Combine(root, path))) yield return path;
     }

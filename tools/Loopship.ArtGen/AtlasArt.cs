@@ -125,13 +125,25 @@ public sealed class AtlasArt
                     // The paper keeps right of the map (which ends 156 pixels into the panel), under the head.
                     var body = new SKRect(156, 40, w - 6, h - 1);
                     Plate(c, body, _t["paper"], _t["paperEdge"], _t.PlateEdge, _t.PlateCorner);
-                    var head = new SKRect(1, 1, w - 1, 64);
+                    // The name's glyphs stand 40 to 62 pixels down: the head runs on below them to just above the
+                    // place's picture (89 down).
+                    var head = new SKRect(1, 1, w - 1, MoveHeadBottom);
                     Plate(c, head, _t["panelTop"], _t["panelEdge"], _t.PlateEdge, _t.PlateCorner);
                     return;
                 }
+            // The person at the place: a card round the person's picture (placed 71 pixels right of and 36 below the
+            // card's corner) and the name written under it, edged in the person's colour.
+            case var _ when s.StartsWith("move_charaFrame", StringComparison.Ordinal):
+                {
+                    var card = new SKRect(54, 34, w - 2, h - 2);
+                    Plate(c, card, _t["panel"], ToSk(colour), _t.PlateEdge, _t.PlateCorner);
+                    return;
+                }
+            // The bed mark stands at the head's left, centred on the head's height.
             case "move_locationFrame_bed":
                 {
-                    var box = Inset(new SKRect(0, 0, w, h), 4);
+                    var box = Inset(new SKRect(0, 0, w, w), 4);
+                    box.Offset(0, (MoveHeadBottom + 1) / 2f - box.MidY);
                     Plate(c, box, _t["item"], _t["itemEdge"], 2, 10);
                     using var ink = new SKPaint { Color = _t["itemText"], IsAntialias = true };
                     // A bed seen from the side: the frame, the mattress and the pillow.
@@ -241,9 +253,12 @@ public sealed class AtlasArt
                     bool light = colour.R + colour.G + colour.B > 500;
                     // The discussion's command and target lists start their rows at the panel's top: no title band.
                     Panel(c, w, h, light, titleBand: !s.StartsWith("actionWindow0", StringComparison.Ordinal));
-                    // The gallery lays its top band (72 pixels) over its page: the page's title stands under the band.
-                    if (words is not null && !s.StartsWith("setup_help_", StringComparison.Ordinal))
-                        PanelTitle(c, atlas, s, lang, words, w, light ? _t["paperEdge"] : null, s == "gallery_bg" ? 74 : 6);
+                    // The gallery's top band carries the gallery's name at its right end, clear of the memory's title
+                    // that the viewer writes from its left (its longest ends short of the middle).
+                    if (words is not null && s == "gallery_wakuue")
+                        Words(c, atlas, s, lang, words, new SKRect(w - 380, 8, w - 28, h - 10), "caption", _t["paperText"], ToSk(colour));
+                    else if (words is not null && !s.StartsWith("setup_help_", StringComparison.Ordinal))
+                        PanelTitle(c, atlas, s, lang, words, w, light ? _t["paperEdge"] : null);
                     return;
                 }
             default:
@@ -362,6 +377,9 @@ public sealed class AtlasArt
     /// <summary>The single pictures that carry words: drawn once per language.</summary>
     public static readonly (string Path, int W, int H)[] WordedSingles = [("system/credit", 1280, 720)];
 
+    /// <summary>The bottom of the move map's place panel head, in pixels from the panel's top.</summary>
+    private const int MoveHeadBottom = 86;
+
     public SKBitmap DrawSingle(string path, int w, int h, int lang = 1)
     {
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
@@ -384,7 +402,7 @@ public sealed class AtlasArt
                 Panel(c, w, h, false);
                 break;
             case "title/title_logo":
-                Logo(c, "title_logo", "title_logo", w, h, 1);
+                Logo(c, "title_logo", "title_logo", w, h, 1, anyGround: true);
                 break;
             case "system/credit":
                 Credits(c, w, h, lang);
@@ -785,12 +803,22 @@ public sealed class AtlasArt
         Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursor"]]));
     }
 
-    private void Logo(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    /// <summary>
+    /// The name over an orbit's arc. The arc's oval is flat enough that its ends (at 200 and 340 degrees) stay above the
+    /// picture's bottom edge with room for the stroke and its round caps. The title's logo stands on the night; the
+    /// staff roll shows the single logo on white and on black alike, so <paramref name="anyGround"/> inks it in
+    /// mid tones that stand out from both.
+    /// </summary>
+    private void Logo(SKCanvas c, string atlas, string s, int w, int h, int lang, bool anyGround = false)
     {
-        // The name over an orbit's arc.
-        using var ring = new SKPaint { Color = _t["itemOn"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeCap = SKStrokeCap.Round };
-        c.DrawArc(new SKRect(w * 0.04f, h * 0.8f, w * 0.96f, h * 1.9f), 200, 140, false, ring);
-        Words(c, atlas, s, lang, "LOOPSHIP", new SKRect(w * 0.08f, h * 0.04f, w * 0.92f, h * 0.86f), "logo", _t["panelText"], _t["night"], shadow: true);
+        const float top = 0.8f, bottom = 0.95f;
+        float rise = (bottom - top) / (1f - MathF.Sin(20f * MathF.PI / 180f));
+        var ink = anyGround ? Mix(_t["human"], _t["night"], 0.2f) : _t["panelText"];
+        var arc = anyGround ? Mix(_t["itemOn"], _t["night"], 0.35f) : _t["itemOn"];
+        using var ring = new SKPaint { Color = arc, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeCap = SKStrokeCap.Round };
+        c.DrawArc(new SKRect(w * 0.04f, h * top, w * 0.96f, h * (top + 2f * rise)), 200, 140, false, ring);
+        Words(c, atlas, s, lang, "LOOPSHIP", new SKRect(w * 0.08f, h * 0.04f, w * 0.92f, h * 0.86f), "logo", ink, anyGround ? SKColors.White : _t["night"],
+            shadow: !anyGround);
     }
 
     private void OptionPanel(SKCanvas c, string atlas, string s, int w, int h, int lang)

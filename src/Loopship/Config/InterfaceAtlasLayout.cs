@@ -194,7 +194,11 @@ public static class InterfaceAtlasLayout
                     // The place panel holds the name (40 authoring units down), the place's picture (82) and its
                     // four lines of description (195 on); the person at the place stands on its lower edge.
                     "move_locationFrame" => (620, 424),
-                    "move_locationFrame_bed" => (60, 60),
+                    // The bed mark stands at the head's left, as tall as the head.
+                    "move_locationFrame_bed" => (60, 86),
+                    // The person's card holds the picture (53, 27 authoring units from its corner) and the name
+                    // under it (392 down, centred 101 units right of the corner).
+                    _ when s.StartsWith("move_charaFrame", StringComparison.Ordinal) => (220, 160),
                     _ => SizeFor("", s),
                 };
             case "select_tgt":

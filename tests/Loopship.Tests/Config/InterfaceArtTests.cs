@@ -60,6 +60,34 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
         Assert.True(bad.Count == 0, "low contrast: " + string.Join("; ", bad));
     }
 
+    /// <summary>
+    /// The single logo the staff roll shows on white and on black: every opaque pixel's ink stands out from both
+    /// grounds (the arc's and the name's alike, antialiased rims aside), and nothing of it touches the picture's edges
+    /// (an arc running out of the picture ends cut flat).
+    /// </summary>
+    [Fact]
+    public void TheStaffRollsLogoReadsOnWhiteAndOnBlackAndKeepsInsideItsPicture()
+    {
+        var file = _f.Art.Files.Single(f => f.RelativePath == ArtBuild.OutputPath("title/title_logo", null));
+        using var bmp = SKBitmap.Decode(file.Png);
+        var white = new SKColor(255, 255, 255);
+        var black = new SKColor(0, 0, 0);
+        int solid = 0, faint = 0, edge = 0;
+        for (int y = 0; y < bmp.Height; y++)
+            for (int x = 0; x < bmp.Width; x++)
+            {
+                var p = bmp.GetPixel(x, y);
+                if (p.Alpha < 128) continue;
+                if (x < 2 || y < 2 || x >= bmp.Width - 2 || y >= bmp.Height - 2) edge++;
+                if (p.Alpha < 250) continue;
+                solid++;
+                if (Contrast(p, white) < 3.0 || Contrast(p, black) < 3.0) faint++;
+            }
+        Assert.True(solid > 2000, solid + " solid pixels");
+        Assert.True(faint * 50 < solid, $"{faint} of {solid} pixels hardly stand out on white or on black");
+        Assert.True(edge == 0, edge + " pixels on the picture's edge");
+    }
+
     /// <summary>A button's key hint: a 45 by 23 label whose top-left corner lies (x, y) from the button's centre, y up
     /// (frame units): the action buttons' below their middle, the vote's skip button's at the left of its top half.</summary>
     [Theory]

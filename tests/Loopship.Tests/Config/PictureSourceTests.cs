@@ -10,12 +10,6 @@ namespace Loopship.Tests.Config;
 /// </summary>
 public sealed class PictureSourceTests
 {
-    /// <summary>
-    /// Table names the game never reads from the pack: the patterned fades' rule pictures "1" to "8" are ramps the
-    /// resource manager makes at start-up (its rule textures), so no picture file stands behind them.
-    /// </summary>
-    private static readonly string[] MadeByTheGame = ["1", "2", "3", "4", "5", "6", "7", "8"];
-
     /// <summary>Texture names that, in at least one language or edition, find neither their language's file nor their own
     /// under any name the game asks for.</summary>
     public static SortedSet<string> FallingBack(string assets)
@@ -43,7 +37,6 @@ public sealed class PictureSourceTests
     public void NoPictureOfTheTableFallsBackToAStandIn()
     {
         var falling = FallingBack(Path.Combine(InterfaceArtFixture.Root, "assets"));
-        falling.ExceptWith(MadeByTheGame);
         Assert.True(falling.Count == 0, "fall back to a stand-in: " + string.Join(", ", falling));
     }
 

@@ -102,8 +102,8 @@ internal sealed class DrawnLayoutAudit
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} lies across the edge of the solid part of {Name(in cmds[be])} ({Show(box)} on {Show(Rect(in cmds[be]))})", where);
                 if (Buttons && ButtonInto(cmds, i, box) is int bi)
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} runs into {Name(in cmds[bi])} ({Show(box)} into {Show(Rect(in cmds[bi]))})", where);
-                if (Contrast && GroundUnder(cmds, i, box) is var (g, ground) && ContrastRatio(c.Color, ground) < 3.0)
-                    Add($"\"{Clip(c)}\" on {Screen(c.Layer)} hardly stands out from {Name(in cmds[g])} under it (contrast {ContrastRatio(c.Color, ground):0.0})", where);
+                if (Contrast && LowContrastGround(cmds, i, box) is var (g, ground, part))
+                    Add($"\"{Clip(c)}\" on {Screen(c.Layer)} hardly stands out from {Name(in cmds[g])} under {part} (contrast {ContrastRatio(c.Color, ground):0.0})", where);
                 if (_wordsLanguage is int lang && WordUnder(cmds, i, box, lang) is { } word)
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} is written over the word \"{word.Text}\" of {word.Sprite} ({Show(box)} over {Show(word.Box)})", where);
             }
@@ -316,6 +316,22 @@ internal sealed class DrawnLayoutAudit
             float x0 = MathF.Max(box.X, r.X), x1 = MathF.Min(box.Right, r.Right), y0 = MathF.Max(box.Y, r.Y), y1 = MathF.Min(box.Bottom, r.Bottom);
             if (Solid(in c, new RectF(x0, y0, x1 - x0, y1 - y0))) return i;
         }
+        return null;
+    }
+
+    /// <summary>
+    /// The ground a text hardly stands out from (contrast under 3): the ground under the whole line, or under its upper
+    /// or lower half alone (a line written across the edge between a plate's dark head and its light body reads well
+    /// on neither half, though the mean of the two may). Null when the text stands out everywhere.
+    /// </summary>
+    private (int, (float R, float G, float B), string)? LowContrastGround(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
+    {
+        var ink = cmds[text].Color;
+        if (GroundUnder(cmds, text, box) is var (g, ground) && ContrastRatio(ink, ground) < 3.0) return (g, ground, "it");
+        var upper = new RectF(box.X, box.Y, box.Width, box.Height * 0.5f);
+        var lower = new RectF(box.X, box.Y + box.Height * 0.5f, box.Width, box.Height * 0.5f);
+        if (GroundUnder(cmds, text, upper) is var (gu, top) && ContrastRatio(ink, top) < 3.0) return (gu, top, "its upper half");
+        if (GroundUnder(cmds, text, lower) is var (gl, bottom) && ContrastRatio(ink, bottom) < 3.0) return (gl, bottom, "its lower half");
         return null;
     }
 

@@ -444,7 +444,8 @@ public partial class ResourceManager
 
     /// <summary>
     /// A rule picture for the patterned fades: a grey ramp whose value is the moment (0 first, 1 last) a pixel turns.
-    /// 1 left to right, 2 top to bottom, 3 from the centre out, 4 diagonal, 5 blinds, 6 right to left, 7 checker.
+    /// 1 left to right, 2 top to bottom, 3 from the centre out, 4 diagonal, 5 blinds, 6 right to left, 7 checker,
+    /// 8 scattered blocks (the same scatter every time). The texture table's pattern pictures "1" to "8" are these.
     /// </summary>
     internal static ImageData MakeRulePicture(int n)
     {
@@ -463,6 +464,7 @@ public partial class ResourceManager
                     4 => (u + v) * 0.5f,
                     5 => (y % 15) / 14f,
                     6 => 1f - u,
+                    8 => Scatter(x / 10, y / 10),
                     _ => ((x / 20 + y / 15) % 2 == 0 ? 0.25f : 0.75f) + (u - 0.5f) * 0.2f,
                 };
                 byte b = (byte)Math.Clamp((int)MathF.Round(t * 255f), 0, 255);
@@ -471,6 +473,16 @@ public partial class ResourceManager
             }
         }
         return new ImageData(W, H, px);
+    }
+
+    /// <summary>A block's moment in the scattered pattern: a hash of its column and row, spread over 0 to 1.</summary>
+    private static float Scatter(int col, int row)
+    {
+        uint k = (uint)(col * 73856093) ^ (uint)(row * 19349663);
+        k ^= k >> 13;
+        k *= 0x5bd1e995;
+        k ^= k >> 15;
+        return (k & 0xFF) / 255f;
     }
 
     /// <summary>Registers one reference of the texture with configuration key <paramref name="resourceName"/>.</summary>

@@ -104,7 +104,9 @@ public class PellSetScreen : Screen
 
         // 2.
         var t = transform;
-        Sprite("entry", "bg", 0, Vector2.Zero, true);
+        // The night and the form's card are one picture: the light balls rise over it, under the fields, the values
+        // and the windows.
+        if (Sprite("entry", "bg", 0, Vector2.Zero, true)) m_spriteMap[0].Node.Backdrop = true;
         Sprite("entry", "start", 1, new Vector2(747f, 421f), false);
         Sprite("entry", "cursor_name", 500, new Vector2(53f, 86f), true, hits: false);
         Sprite("entry", "cursor_sex", 501, new Vector2(316f, 86f), false, hits: false);

@@ -300,4 +300,27 @@ public sealed class ResourceManagerTests
         Assert.Null(h.Rs.GetEfffectScreenMaterial(2));
         h.Rs.SetEffectScreenEnable(2, true, 5); // outside the pool: ignored
     }
+
+    /// <summary>
+    /// Each of the eight transition patterns (the fades' rule pictures, and the table's pictures "1" to "8") is a wipe
+    /// that starts somewhere and reaches every pixel: its values run from near 0 to near 1, and no two patterns are the
+    /// same picture.
+    /// </summary>
+    [Fact]
+    public void Every_transition_pattern_runs_from_start_to_end_and_differs_from_the_others()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int n = 1; n <= 8; n++)
+        {
+            var img = ResourceManager.MakeRulePicture(n);
+            int min = 255, max = 0;
+            for (int i = 0; i < img.Rgba.Length; i += 4)
+            {
+                min = Math.Min(min, img.Rgba[i]);
+                max = Math.Max(max, img.Rgba[i]);
+            }
+            Assert.True(min <= 64 && max >= 191, $"pattern {n} runs only from {min} to {max}");
+            Assert.True(seen.Add(Convert.ToBase64String(img.Rgba)), $"pattern {n} repeats another");
+        }
+    }
 }

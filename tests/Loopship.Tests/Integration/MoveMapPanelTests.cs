@@ -1,0 +1,141 @@
+using Loopship.Core;
+using Loopship.Game.State;
+using Loopship.Core.Platform;
+using Loopship.Screens.LoopRoom;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// The move map's place panel and the card of the person at the cursor place, as the window draws them over the
+/// own-room demo's night (tools/demo/move-map.input: the cursor on the own room, then moved to the infirmary and the dining room, where Fenna and Pyrel wait), measured
+/// with the pack's fonts and pictures: the place's name stands inside the panel's head band, clear of its rim, and
+/// the card frames the person's picture and name and nothing more.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class MoveMapPanelTests
+{
+    /// <summary>Pixels a glyph box keeps inside the head band's fill at least (the rim and its antialiasing aside).</summary>
+    private const float Margin = 3f;
+
+    /// <summary>Pixels the card may reach past its picture and name on any side.</summary>
+    private const float CardSlack = 28f;
+
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_place_name_sits_inside_its_head_and_the_card_holds_the_person(DeviceLanguage language)
+    {
+        var script = InputScript.Parse(File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "move-map.input")));
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        using var s = new GameSession(1, language: language, script: script, measurer: measurer);
+        int lang = PackPictures.LanguageOf(language);
+        var pictures = new PackPictures(lang);
+        var audit = new DrawnLayoutAudit(measurer, pictures);
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        bool started = false, card = false;
+        s.Play.AutoForward = false;
+        s.Play.Player = _ =>
+        {
+            started = started || Loopship.Game.Loop.NotebookDemo.TryStart(s.App, ownRoom: true);
+            if (!s.App.m_frontBuffer.TryGetValue(Move2Screen.Layer, out var screen) || screen is not Move2Screen { state: 0 } map) return;
+            var cmds = s.Host.LastFrame.Commands;
+            string place = Setting.PlaceName[map.selectTgt];
+            int frame = Find(cmds, (in DrawCommand c) => c.Kind == DrawKind.Image && c.Node?.Name == "move_locationFrame");
+            int name = Find(cmds, (in DrawCommand c) => c.Kind == DrawKind.Text && c.ShownText.SequenceEqual(place));
+            if (frame < 0 || name < 0) return;
+            names.Add(place);
+            var box = audit.LineBoxes(in cmds[name]).Single();
+            var (top, bottom) = FillRun(pictures, in cmds[frame], box.X + box.Width / 2, box.Y + box.Height / 2);
+            if (box.Y - top < Margin || bottom - box.Bottom < Margin)
+                faults.Add($"\"{place}\" ({box.Y:0}-{box.Bottom:0}) is not inside the head band ({top:0}-{bottom:0})");
+
+            int cardAt = Find(cmds, (in DrawCommand c) => c.Kind == DrawKind.Image && c.Node?.Name?.StartsWith("move_charaFrame", StringComparison.Ordinal) == true);
+            if (cardAt < 0) return;
+            int face = Find(cmds, (in DrawCommand c) => c.Kind == DrawKind.Image && c.Node?.Name?.StartsWith("charaTelling_", StringComparison.Ordinal) == true);
+            string who = Data.Chara[map.mydata!.chara[map.SeatAt(map.selectTgt)].id].name ?? "";
+            int label = Find(cmds, (in DrawCommand c) => c.Kind == DrawKind.Text && c.ShownText.SequenceEqual(who));
+            Assert.True(face >= 0 && label >= 0, $"the card of {who} at {place} shows without its picture or name");
+            card = true;
+            var solid = OpaqueBounds(pictures, in cmds[cardAt]);
+            var faceBox = DrawnLayoutAudit.Rect(in cmds[face]);
+            var nameBox = audit.LineBoxes(in cmds[label]).Single();
+            var held = Union(faceBox, nameBox);
+            if (!Inside(held, solid, 1f))
+                faults.Add($"the card ({Show(solid)}) does not hold {who}'s picture and name ({Show(held)})");
+            if (!Inside(solid, Inflate(held, CardSlack), 0f))
+                faults.Add($"the card ({Show(solid)}) reaches far past {who}'s picture and name ({Show(held)})");
+        };
+        s.Play.RunUntil(() => false, 560);
+        Assert.True(names.Count >= 2, "places seen: " + string.Join(", ", names));
+        Assert.True(card, "no person's card was seen; places: " + string.Join(", ", names));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private delegate bool Test(in DrawCommand c);
+
+    private static int Find(ReadOnlySpan<DrawCommand> cmds, Test test)
+    {
+        for (int i = cmds.Length - 1; i >= 0; i--)
+            if (cmds[i].Color.A >= 0.5f && test(in cmds[i])) return i;
+        return -1;
+    }
+
+    /// <summary>The picture's pixel under a frame point (null off the picture).</summary>
+    private static (byte A, byte R, byte G, byte B)? Pixel(PackPictures pictures, in DrawCommand c, float x, float y)
+    {
+        var pic = pictures.Get(c.Texture!);
+        if (pic is null) return null;
+        var r = DrawnLayoutAudit.Rect(in c);
+        var src = c.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : c.Source;
+        int px = (int)(src.X + (x - r.X) / r.Width * src.Width), py = (int)(src.Y + (y - r.Y) / r.Height * src.Height);
+        if (x < r.X || y < r.Y || x >= r.Right || y >= r.Bottom || (uint)px >= (uint)pic.Width || (uint)py >= (uint)pic.Height) return null;
+        int k = py * pic.Width + px;
+        return (pic.Alpha[k], pic.Rgb[3 * k], pic.Rgb[3 * k + 1], pic.Rgb[3 * k + 2]);
+    }
+
+    /// <summary>The rows, up and down from a point, over which the picture keeps the colour it has at that point.</summary>
+    private static (float Top, float Bottom) FillRun(PackPictures pictures, in DrawCommand c, float x, float y)
+    {
+        var at = Pixel(pictures, in c, x, y);
+        Assert.NotNull(at);
+        var fill = at.Value;
+        float top = y, bottom = y;
+        while (Same(Pixel(pictures, in c, x, top - 1), fill)) top--;
+        while (Same(Pixel(pictures, in c, x, bottom + 1), fill)) bottom++;
+        return (top, bottom + 1);
+    }
+
+    private static bool Same((byte A, byte R, byte G, byte B)? p, (byte A, byte R, byte G, byte B) fill)
+        => p is { } q && q.A > 230 && Math.Abs(q.R - fill.R) + Math.Abs(q.G - fill.G) + Math.Abs(q.B - fill.B) < 24;
+
+    /// <summary>The frame rectangle of the picture's opaque pixels.</summary>
+    private static RectF OpaqueBounds(PackPictures pictures, in DrawCommand c)
+    {
+        var r = DrawnLayoutAudit.Rect(in c);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (float y = r.Y + 0.5f; y < r.Bottom; y += 1f)
+            for (float x = r.X + 0.5f; x < r.Right; x += 1f)
+                if (Pixel(pictures, in c, x, y) is { A: >= 128 })
+                {
+                    x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x + 1); y1 = MathF.Max(y1, y + 1);
+                }
+        return x0 > x1 ? RectF.Empty : new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new RectF(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
+    }
+
+    private static RectF Inflate(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static bool Inside(RectF inner, RectF outer, float slack)
+        => inner.X >= outer.X - slack && inner.Y >= outer.Y - slack && inner.Right <= outer.Right + slack && inner.Bottom <= outer.Bottom + slack;
+
+    private static string Show(RectF r) => $"{r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}";
+}
