@@ -436,7 +436,9 @@ public class InterfaceScreen : Screen
             }
             return true;
         }
-        if (Pressed(input, 1) || (cc?.IsTouchMultiSwipeUP() ?? false))
+        // A Cancel pressed with Down held is the skip chord, which the script runner takes: hiding here would cover the
+        // message window and hold the very lines the chord skips.
+        if ((Pressed(input, 1) && !ScriptParser.SkipChordHeld(input)) || (cc?.IsTouchMultiSwipeUP() ?? false))
         {
             cc?.ResetTap();
             select = Hidden;
