@@ -275,11 +275,8 @@ public class PellSetScreen : Screen
 
     private void HitArea(string name, Vector2 pos, string cursor, int cell)
     {
-        var n = TransparentArea("btn" + name + "Event", pos * (4f / 3f), CursorSize(cursor), transform);
-        n.PointerEnter = _ => isOnPointAction = true;
-        n.PointerExit = _ => isOnPointAction = false;
-        if (Desktop) n.PointerDown = _ => EnterSelect(cell);
-        else n.PointerUp = _ => EnterSelect(cell);
+        var size = CursorSize(cursor) * 0.75f;
+        HitArea(name, new RectF(pos.X, pos.Y, size.X, size.Y), cell);
     }
 
     private void RowArea(int i)
