@@ -34,7 +34,7 @@ public sealed class CursorFrameLayoutTests
     private sealed record Look(string What, RectF Frame, RectF Item, bool Hugs, RectF[] Clear);
 
     // The help's topic frame is left out: it is the topic column's bar, from the screen's edge to the column's rule.
-    public static TheoryData<string> Screens => new() { "set-up name", "set-up start", "vote", "help entries" };
+    public static TheoryData<string> Screens => new() { "set-up name", "set-up colour", "set-up start", "vote", "help entries" };
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -43,6 +43,7 @@ public sealed class CursorFrameLayoutTests
         var look = screen switch
         {
             "set-up name" => SetUp(start: false),
+            "set-up colour" => SetUpColour(),
             "set-up start" => SetUp(start: true),
             "vote" => Vote(),
             _ => Help(),
@@ -103,6 +104,23 @@ public sealed class CursorFrameLayoutTests
         var label = PictureWords.Of(bg.Texture!, 1).Single(x => x.Sprite == "bg" && x.Text == "Name");
         var strip = Drawn(run.Host.LastFrame, set.inputField!.Background, "the name's edit strip");
         return new Look("the name frame", name, Union(OnFrame(in bg, label.Box), strip), true, []);
+    }
+
+    /// <summary>The set-up form on the colour: its label, the sample and the colour's name under it.</summary>
+    private static Look SetUpColour()
+    {
+        using var run = new TitleRun();
+        var set = run.OpenSetUp();
+        run.Play.Run(60);
+        run.Tap(Key.UpArrow, 10);
+        var list = run.Host.LastFrame;
+        var frame = Drawn(list, set.m_spriteMap[570].Node, "the colour frame");
+        var bg = DrawnCommand(list, set.m_spriteMap[0].Node);
+        var label = PictureWords.Of(bg.Texture!, 1).Single(x => x.Sprite == "bg" && x.Text == "Colour");
+        var item = Union(OnFrame(in bg, label.Box), Drawn(list, set.m_spriteMap[9500].Node, "the colour's sample"));
+        var audit = new DrawnLayoutAudit(run.Host.Scene.TextMeasurer);
+        foreach (var box in audit.LineBoxes(in DrawnCommand(list, set.m_textAreaMap["colorname"].textSpriteList[0]))) item = Union(item, box);
+        return new Look("the colour frame", frame, item, true, []);
     }
 
     /// <summary>The vote's pick, its cursor on the first candidate's plate.</summary>
