@@ -37,6 +37,9 @@ public sealed class TextInputNode : SceneNode
     /// <summary>Most text elements (user-perceived characters) the field holds; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>Where the text starts inside the box, in frame pixels from its left edge.</summary>
+    public float TextLeft { get; set; } = 4f;
+
     /// <summary>Width of the caret in frame pixels.</summary>
     public float CaretWidth { get; set; } = 2f;
 
@@ -58,8 +61,8 @@ public sealed class TextInputNode : SceneNode
     public void Layout()
     {
         _back.Size = Size;
-        _label.Position = new Vector2(4f, 0f);
-        _label.Size = new Vector2(MathF.Max(0f, Size.X - 8f), Size.Y);
+        _label.Position = new Vector2(TextLeft, 0f);
+        _label.Size = new Vector2(MathF.Max(0f, Size.X - TextLeft - 4f), Size.Y);
         PlaceCaret();
     }
 
@@ -139,9 +142,9 @@ public sealed class TextInputNode : SceneNode
 
     private void PlaceCaret()
     {
-        float x = 4f;
+        float x = TextLeft;
         var measurer = Layer?.Scene.TextMeasurer;
-        if (measurer is not null && _text.Length > 0) x += MathF.Min(measurer.Measure(_text, _label.FontSize).X, MathF.Max(0f, Size.X - 8f));
+        if (measurer is not null && _text.Length > 0) x += MathF.Min(measurer.Measure(_text, _label.FontSize).X, MathF.Max(0f, Size.X - TextLeft - 4f));
         float h = _label.FontSize;
         _caret.Position = new Vector2(x, MathF.Max(0f, (Size.Y - h) * 0.5f));
         _caret.Size = new Vector2(CaretWidth, h);

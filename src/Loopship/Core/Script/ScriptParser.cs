@@ -132,7 +132,7 @@ public partial class ScriptParser
         {
             if (controllerContext.IsButtonPressed(0)) skip = true;
             if (controllerContext.IsMouseEnterPressed()) skip = true;
-            if (controllerContext.IsButtonDown(1) && controllerContext.IsButtonDown(8)) skip = true;
+            if (SkipChordHeld(controllerContext)) skip = true;
         }
         if (isMessageWindow)
         {
@@ -144,6 +144,13 @@ public partial class ScriptParser
         DoScript(ellapseSec);
         return 1;
     }
+
+    /// <summary>
+    /// The skip chord: Cancel and Down held together. It skips every frame it is held, so the screens that take a Cancel
+    /// press (the discussion interface hides itself on one) leave a Cancel that is part of the chord to the runner.
+    /// </summary>
+    public static bool SkipChordHeld(IControllerInput? input)
+        => input is not null && input.IsButtonDown(1) && input.IsButtonDown(8);
 
     /// <summary>Plays the queue for one frame. Returns 1.</summary>
     public int DoScript(float ellapseSec)

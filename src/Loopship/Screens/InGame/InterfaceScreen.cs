@@ -163,13 +163,14 @@ public class InterfaceScreen : Screen
         if (Make(2010, arrow, new Vector2(656f, 18f))) m_spriteMap[2010].SetRotate(90f);
         if (Make(2020, arrow, new Vector2(656f, 323f))) m_spriteMap[2020].SetRotate(-90f);
         Make(2300, "actionWindow02_line", new Vector2(495f, 60f));
+        // One command a line: the list's hit areas and cursor go by line, so a label that wrapped would put the
+        // next command's row on its second half. The lengths are the longest labels the list takes; the longer ones are
+        // drawn smaller to keep within the panel (FitToList). The commands lie under the target windows made next: an
+        // open target list covers the command window's edge with its words.
+        FitToList(Area("command", CommandLength[lang], Lines, 36, new Vector2(CommandLeft, 48f), 0, 11000, TextAlign.k_text_Left, White, CommandSize));
         Make(2100, "actionWindow02_big", new Vector2(211f, 35f), hits: false);
         Make(2200, "actionWindow02_small", new Vector2(326f, 35f), hits: false);
         Make(2400, "cursor_yellow", new Vector2(555f, 45f));
-        // One command a line: the list's hit areas and cursor go by line, so a label that wrapped would put the
-        // next command's row on its second half. The lengths are the longest labels the list takes; the longer ones are
-        // drawn smaller to keep within the panel (FitToList).
-        FitToList(Area("command", CommandLength[lang], Lines, 36, new Vector2(CommandLeft, 48f), 0, 11000, TextAlign.k_text_Left, White, CommandSize));
         Area("tgt_ll", narrow, Column, 36, new Vector2(235f, 56f), 0, 11200, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_lr", narrow, Column, 36, new Vector2(374f, 56f), 0, 11300, TextAlign.k_text_Left, White, 0.65f);
         Area("tgt_s", narrow, Column, 36, new Vector2(347f, 56f), 0, 11400, TextAlign.k_text_Left, White, 0.65f);
@@ -465,7 +466,9 @@ public class InterfaceScreen : Screen
             }
             return true;
         }
-        if (Pressed(input, 1) || (cc?.IsTouchMultiSwipeUP() ?? false))
+        // A Cancel pressed with Down held is the skip chord, which the script runner takes: hiding here would cover the
+        // message window and hold the very lines the chord skips.
+        if ((Pressed(input, 1) && !ScriptParser.SkipChordHeld(input)) || (cc?.IsTouchMultiSwipeUP() ?? false))
         {
             cc?.ResetTap();
             select = Hidden;
@@ -912,6 +915,7 @@ public class InterfaceScreen : Screen
                 line.SetSize(1f);
                 line.SetDisplayOffset(new Vector2(536.25f, 60f + r * lineHeight));
             }
+            FitConnector(line);
             line.SetVisible(true);
         }
         select = TargetList;
@@ -967,6 +971,21 @@ public class InterfaceScreen : Screen
             Tint("tgt_s", 0, Highlight);
         }
         if (count > 0 && kind is 1 or 5) LookTargetChara();
+    }
+
+    /// <summary>
+    /// Cuts the connector to run from under the target window to just short of the command window's right edge: the
+    /// picture is wider than that span and would stick out past the window otherwise.
+    /// </summary>
+    private void FitConnector(Sprite2dEffectArg line)
+    {
+        if (!m_spriteMap.TryGetValue(2000, out var panel)) return;
+        // Places in authoring units, sizes in frame pixels (4/3 of a unit); the tilted connector is scaled up.
+        const float inset = 6f;
+        float right = panel.GetDisplayOffset().X + panel.GetSizeInDisplay().X * 0.75f - inset;
+        float width = (right - line.GetDisplayOffset().X) * (4f / 3f) / (_lineTilted ? 1.035276f : 1f);
+        if (width > 0f && width < line.GetSizeInDisplay().X) line.SetSize(new Vector2(width, line.GetSizeInDisplay().Y));
+        else line.SetSize(line.GetSizeInDisplay());
     }
 
     private static string SeatName(GameData gd, int seat)

@@ -9,7 +9,8 @@ namespace Loopship.Screens.InGame;
 
 /// <summary>
 /// The layer that stands in for the hidden discussion interface: it covers everything below it and catches a pointer
-/// anywhere; a pointer going down on it, or Cancel released, brings the interface back by removing this layer.
+/// anywhere; a pointer going down on it, Cancel released, or Down joining the held Cancel (the skip chord) brings the
+/// interface back by removing this layer.
 /// </summary>
 public class UnvisibleScreen : Screen
 {
@@ -48,7 +49,8 @@ public class UnvisibleScreen : Screen
         bool released = Util.IsGooglePlayGamesPC() && _cancelHeld && !down;
         _cancelHeld = down;
         if (covered) return true;
-        if (!released && !isUIShow) return true;
+        // Down joining the held Cancel makes the skip chord: the interface comes back so its lines can be skipped.
+        if (!released && !isUIShow && !ScriptParser.SkipChordHeld(controllerContext)) return true;
         isUIShow = false;
         var sp = m_scriptParser;
         if (sp is not null)

@@ -19,6 +19,14 @@ public class GameMenuHelpScreen : MenuScreenBase
     public const int Topics = 5;
     public const int EntryLines = 12;
 
+    /// <summary>Where the Close, Decide and Back buttons stand across, and the room the entry frame leaves before them
+    /// (authoring units).</summary>
+    private const float ButtonColumn = 839f, EntryFrameGap = 8f;
+
+    /// <summary>The entry frame's top on the first entry (authoring units): the frame stands evenly round the entry's
+    /// mark and words, which are 42 apart.</summary>
+    private const float EntryFrameTop = 29f;
+
     public readonly int[] selectTgt = new int[2];
     public int selectLvl;
     public int selectState;
@@ -162,7 +170,9 @@ public class GameMenuHelpScreen : MenuScreenBase
         for (int i = 0; i < Topics; i++) Make("help", "help_deco01", 120 + (uint)i, new Vector2(44f, 95f + 54f * i), true, false);
         for (int j = 0; j < EntryLines; j++) Make("help", "help_deco02", 140 + (uint)j, new Vector2(313f, 40f + 42f * j), false, false);
         Make("help", "help_cursor01", 200, new Vector2(0f, 87f + 54f * selectTgt[0]), true, false);
-        Make("help", "help_cursor02", 300, new Vector2(305f, 32f + 42f * selectTgt[1]), false, false);
+        // The entry frame runs from the entries' marks to just short of the buttons' column (the picture is wider).
+        if (Make("help", "help_cursor02", 300, new Vector2(305f, EntryFrameTop + 42f * selectTgt[1]), false, false))
+            m_spriteMap[300].SetSizeInDisplayX((ButtonColumn - EntryFrameGap - 305f) * (4f / 3f));
         Make("help", "help_titleline01", 400, Vector2.Zero, false, false);
         Make("help", "help_button_back", 410, new Vector2(7f, 518f), false, true);
         Make("help", "help_button_up", 420, new Vector2(872f, 10f), false, true);
@@ -173,9 +183,9 @@ public class GameMenuHelpScreen : MenuScreenBase
         Make("help", "help_deco02", 440, new Vector2(40f, 32f), false, false);
         Make("help", "help_title01", 450, new Vector2(424.5f, 0f), false, false);
         Make("help", "help_titleline02", 460, new Vector2(0f, 50f), false, false);
-        Make("interface", "action_menu_close", 5000, new Vector2(839f, 53f), false, true);
-        Make("interface", "action_dicision", 5001, new Vector2(839f, 306f), false, true);
-        Make("interface", "action_back", 5002, new Vector2(839f, 403f), false, true);
+        Make("interface", "action_menu_close", 5000, new Vector2(ButtonColumn, 53f), false, true);
+        Make("interface", "action_dicision", 5001, new Vector2(ButtonColumn, 306f), false, true);
+        Make("interface", "action_back", 5002, new Vector2(ButtonColumn, 403f), false, true);
         // 4
         int l = Lang;
         Area("lvl1", l == 1 ? 20 : 10, Topics, 54, 20000, new Vector2(76f, 94f));
@@ -477,7 +487,7 @@ public class GameMenuHelpScreen : MenuScreenBase
 
     public void MoveCursorLv2()
     {
-        if (m_spriteMap.TryGetValue(300, out var s)) s.SetDisplayOffsetY(32f + 42f * selectTgt[1]);
+        if (m_spriteMap.TryGetValue(300, out var s)) s.SetDisplayOffsetY(EntryFrameTop + 42f * selectTgt[1]);
     }
 
     private void TintTopics(int white)

@@ -107,12 +107,12 @@ public class PellSetScreen : Screen
         // The night and the form's card are one picture: the light balls rise over it, under the fields, the values
         // and the windows.
         if (Sprite("entry", "bg", 0, Vector2.Zero, true)) m_spriteMap[0].Node.Backdrop = true;
-        Sprite("entry", "start", 1, new Vector2(747f, 421f), false);
-        Sprite("entry", "cursor_name", 500, new Vector2(53f, 86f), true, hits: false);
-        Sprite("entry", "cursor_sex", 501, new Vector2(316f, 86f), false, hits: false);
+        Sprite("entry", "start", 1, StartAt, false);
+        Frame("cursor_name", 500, NameFrame, true);
+        Frame("cursor_sex", 501, SexFrame, false);
         Sprite("entry", "cursor_parameter", 510, new Vector2(53f, 194f), false, hits: false);
         Sprite("entry", "cursor_color", 570, new Vector2(52f, 387f), false, hits: false);
-        Sprite("entry", "cursor_start", 580, new Vector2(724.25f, 420f), false, hits: false);
+        Frame("cursor_start", 580, StartFrame, false);
         // The windows right of the form stand clear of its panel's edge (the panel ends at 506 across).
         Sprite("entry", "window_parameter", 1010, new Vector2(WindowX, 95f), false, hits: false);
         Sprite("entry", "entry_window_please", 1020, new Vector2(WindowX, 181f), false, hits: false);
@@ -161,10 +161,10 @@ public class PellSetScreen : Screen
         }
 
         // 5.
-        HitArea("name", new Vector2(53f, 86f), "cursor_name", 0);
-        HitArea("sex", new Vector2(316f, 86f), "cursor_sex", 1);
+        HitArea("name", NameFrame, 0);
+        HitArea("sex", SexFrame, 1);
         HitArea("color", new Vector2(52f, 387f), "cursor_color", 70);
-        HitArea("start", new Vector2(724.25f, 420f), "cursor_start", 2);
+        HitArea("start", StartFrame, 2);
 
         // 6.
         for (int i = 0; i < 6; i++) RowArea(i);
@@ -212,6 +212,38 @@ public class PellSetScreen : Screen
     private static string SexName(int sex) => (uint)sex < (uint)Setting.SexName.Length ? Setting.SexName[sex] : "";
 
     private static string ColorName(int c) => (uint)c < (uint)Setting.ColorName.Length ? Setting.ColorName[c] : "";
+
+    // The form's fields as the set-up picture draws them (authoring units): the name's and the sex's label above its
+    // box, both labels 24 units over the box's top; and the Start plate.
+    private static readonly RectF NameField = new(56f, 93f, 250f, 60f), SexField = new(340f, 93f, 128f, 60f);
+    private static readonly Vector2 StartAt = new(738f, 421f);
+
+    /// <summary>The frame pixels a cursor frame leaves round what it frames: its stroke and shadow stay off the item.</summary>
+    private const float FrameRoom = 10f;
+
+    private static RectF Round(RectF item) => new(item.X - FrameRoom * 0.75f, item.Y - FrameRoom * 0.75f,
+        item.Width + FrameRoom * 1.5f, item.Height + FrameRoom * 1.5f);
+
+    private static RectF NameFrame => Round(NameField);
+    private static RectF SexFrame => Round(SexField);
+    private static RectF StartFrame => Round(new RectF(StartAt.X, StartAt.Y, 280f * 0.75f, 72f * 0.75f));
+
+    /// <summary>A cursor frame over <paramref name="frame"/> (authoring units), its picture drawn to that size.</summary>
+    private void Frame(string sprite, uint key, RectF frame, bool shown)
+    {
+        if (!Sprite("entry", sprite, key, new Vector2(frame.X, frame.Y), shown, hits: false)) return;
+        m_spriteMap[key].SetSizeInDisplay(new Vector2(frame.Width, frame.Height) * (4f / 3f));
+    }
+
+    private void HitArea(string name, RectF frame, int cell)
+    {
+        var n = TransparentArea("btn" + name + "Event", new Vector2(frame.X, frame.Y) * (4f / 3f),
+            new Vector2(frame.Width, frame.Height) * (4f / 3f), transform);
+        n.PointerEnter = _ => isOnPointAction = true;
+        n.PointerExit = _ => isOnPointAction = false;
+        if (Desktop) n.PointerDown = _ => EnterSelect(cell);
+        else n.PointerUp = _ => EnterSelect(cell);
+    }
 
     private bool Sprite(string atlas, string sprite, uint key, Vector2 pos, bool shown, bool hits = true)
     {
@@ -272,11 +304,8 @@ public class PellSetScreen : Screen
 
     private void HitArea(string name, Vector2 pos, string cursor, int cell)
     {
-        var n = TransparentArea("btn" + name + "Event", pos * (4f / 3f), CursorSize(cursor), transform);
-        n.PointerEnter = _ => isOnPointAction = true;
-        n.PointerExit = _ => isOnPointAction = false;
-        if (Desktop) n.PointerDown = _ => EnterSelect(cell);
-        else n.PointerUp = _ => EnterSelect(cell);
+        var size = CursorSize(cursor) * 0.75f;
+        HitArea(name, new RectF(pos.X, pos.Y, size.X, size.Y), cell);
     }
 
     private void RowArea(int i)
@@ -351,8 +380,10 @@ public class PellSetScreen : Screen
     {
         var f = new TextInputNode("nameInputField")
         {
-            Position = new Vector2(167.5f, 151f),
-            Size = new Vector2(207.5f, 45f),
+            // The box's inside, and the text where the name stands once written (the "namae" area, 124 across).
+            Position = (new Vector2(NameField.X, NameField.Bottom - 36f) + new Vector2(3f, 3f)) * (4f / 3f),
+            Size = (new Vector2(NameField.Width, 36f) - new Vector2(6f, 6f)) * (4f / 3f),
+            TextLeft = (124f - NameField.X - 3f) * (4f / 3f),
             CharacterLimit = Setting.language == 1 ? MAX_TEXT_LENGTH_EN : MAX_TEXT_LENGTH,
             CaretWidth = 2f,
         };

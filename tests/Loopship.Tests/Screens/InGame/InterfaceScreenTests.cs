@@ -187,6 +187,43 @@ public sealed class InterfaceScreenTests : IDisposable
         Assert.Equal("", Text("command"));
     }
 
+    // command picked -> the target window it opens: eleven names in two columns, or none (the small window)
+    [Theory]
+    [InlineData(1, 2100u)]
+    [InlineData(4, 2200u)]
+    public void The_target_list_is_drawn_wholly_over_the_commands_and_its_connector_stays_in_their_window(int command, uint window)
+    {
+        _h.Frame();
+        Press(3);
+        for (int i = 0; i < command; i++) Press(8);
+        Press(0);
+        Settle();
+        Assert.True(Shown(window));
+        var cmds = _h.LastFrame.Commands.ToArray();
+        int Drawn(uint key)
+        {
+            var node = _w.m_spriteMap[key].Node;
+            for (int i = 0; i < cmds.Length; i++) if (ReferenceEquals(cmds[i].Node, node)) return i;
+            return -1;
+        }
+        var commandWords = _w.m_textAreaMap["command"].textSpriteList;
+        int lastWord = -1;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            var node = cmds[i].Node;
+            if (cmds[i].Kind == Loopship.Core.Platform.DrawKind.Text && commandWords.Any(n => ReferenceEquals(n, node))) lastWord = i;
+        }
+        int panel = Drawn(2000), list = Drawn(window), line = Drawn(2300);
+        Assert.True(panel >= 0 && list >= 0 && line >= 0 && lastWord >= 0, $"{panel} {list} {line} {lastWord}");
+        Assert.True(lastWord < list, $"the commands' words (draw {lastWord}) are drawn over the target window (draw {list})");
+        Assert.True(line < list, "the connector is drawn over the target window");
+        // The connector runs from under the target window to the chosen command, within the command window.
+        static float Right(in Loopship.Core.Platform.DrawCommand c) => c.Position.X - c.Origin.X + c.Size.X;
+        static float Left(in Loopship.Core.Platform.DrawCommand c) => c.Position.X - c.Origin.X;
+        Assert.InRange(Right(in cmds[line]), Right(in cmds[list]), Right(in cmds[panel]));
+        Assert.True(Left(in cmds[line]) < Right(in cmds[list]), "the connector leaves a gap before the target window");
+    }
+
     [Fact]
     public void An_empty_target_list_decides_nothing_and_back_still_works()
     {

@@ -1,0 +1,208 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Game.State;
+using Loopship.Screens.InGame;
+using Loopship.Screens.Menu;
+using Loopship.Screens.Title;
+using Loopship.Tests.Fixtures;
+using Loopship.Tests.Game.Rules;
+using Loopship.Tests.Screens.Title;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// Every screen's cursor frame against the item it stands on, as the recorded frame draws them: the frame goes round
+/// the item with its stroke and shadow off it (nothing of a label or plate under the frame's line), hugs it (no more
+/// than a small room on any side: a frame that reaches past its plate or sits beside it reads as pointing elsewhere),
+/// and keeps clear of the buttons beside the list it moves in.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class CursorFrameLayoutTests
+{
+    /// <summary>Frame pixels from a frame picture's edge to the inner edge of its drawn line (stroke and shadow).</summary>
+    private const float Line = 6f;
+
+    /// <summary>The most room, in frame pixels, a frame may leave between its edge and the item on a side.</summary>
+    private const float Room = 16f;
+
+    /// <summary>The most the rooms on two opposite sides may differ, in frame pixels.</summary>
+    private const float Even = 6f;
+
+    private const int Submit = 0, Right = 10, Down = 8;
+
+    /// <summary>One look: the frame's box, the item's box, the buttons it must keep clear of, and what it is.</summary>
+    private sealed record Look(string What, RectF Frame, RectF Item, bool Hugs, RectF[] Clear);
+
+    // The help's topic frame is left out: it is the topic column's bar, from the screen's edge to the column's rule.
+    public static TheoryData<string> Screens => new() { "set-up name", "set-up colour", "set-up start", "vote", "help entries" };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Each_cursor_frame_goes_round_its_item(string screen)
+    {
+        var look = screen switch
+        {
+            "set-up name" => SetUp(start: false),
+            "set-up colour" => SetUpColour(),
+            "set-up start" => SetUp(start: true),
+            "vote" => Vote(),
+            _ => Help(),
+        };
+        var faults = Faults(look);
+        Assert.True(faults.Count == 0, $"{look.What}: frame {look.Frame}, item {look.Item}\n" + string.Join("\n", faults));
+    }
+
+    private static List<string> Faults(Look l)
+    {
+        var f = new List<string>();
+        RectF inner = Inset(l.Frame, Line);
+        if (l.Item.X < inner.X) f.Add($"the frame's line crosses the item's left edge ({l.Item.X - inner.X:0.#} px)");
+        if (l.Item.Y < inner.Y) f.Add($"the frame's line crosses the item's top ({l.Item.Y - inner.Y:0.#} px)");
+        if (l.Item.Right > inner.Right) f.Add($"the frame's line crosses the item's right edge ({l.Item.Right - inner.Right:0.#} px)");
+        if (l.Item.Bottom > inner.Bottom) f.Add($"the frame's line crosses the item's bottom ({l.Item.Bottom - inner.Bottom:0.#} px)");
+        float left = l.Item.X - l.Frame.X, top = l.Item.Y - l.Frame.Y;
+        float right = l.Frame.Right - l.Item.Right, bottom = l.Frame.Bottom - l.Item.Bottom;
+        if (left > Room) f.Add($"the frame reaches {left:0.#} px left of the item");
+        if (top > Room) f.Add($"the frame reaches {top:0.#} px above the item");
+        if (l.Hugs && right > Room) f.Add($"the frame reaches {right:0.#} px right of the item");
+        if (bottom > Room) f.Add($"the frame reaches {bottom:0.#} px below the item");
+        // A frame that stands off-centre on its item reads as pointing beside it.
+        if (MathF.Abs(top - bottom) > Even) f.Add($"the frame stands off-centre up and down ({top:0.#} px above, {bottom:0.#} px below)");
+        if (l.Hugs && MathF.Abs(left - right) > Even) f.Add($"the frame stands off-centre across ({left:0.#} px left, {right:0.#} px right)");
+        foreach (var b in l.Clear)
+            if (l.Frame.X < b.Right && b.X < l.Frame.Right && l.Frame.Y < b.Bottom && b.Y < l.Frame.Bottom)
+                f.Add($"the frame runs under the button at {b}");
+        if (l.Frame.X < 0f || l.Frame.Y < 0f || l.Frame.Right > Scene.FrameWidth || l.Frame.Bottom > Scene.FrameHeight)
+            f.Add("the frame is cut by the screen's edge");
+        return f;
+    }
+
+    // ---- the screens
+
+    /// <summary>The new game's set-up form, on the name (a label over its field: the frame holds both) or, the
+    /// points spent, on the Start plate.</summary>
+    private static Look SetUp(bool start)
+    {
+        using var run = new TitleRun();
+        var set = run.OpenSetUp();
+        run.Play.Run(60);
+        run.Tap(Key.Enter); // edit the name: the frame stays on it while the strip takes the typing
+        run.Type("Ada");
+        if (start)
+        {
+            run.Tap(Key.Enter, settle: 12);
+            run.Tap(Key.DownArrow, 10);
+            for (int i = 0; i < PellSetScreen.ExtraPoints; i++) run.Tap(Key.RightArrow, 10);
+            run.Tap(Key.RightArrow, 20);
+            Assert.True(set.m_spriteMap[580].GetVisible(), $"the cursor is on cell {set.selectTgt}, {set.abilLeft} points left");
+            var frame = Drawn(run.Host.LastFrame, set.m_spriteMap[580].Node, "the Start frame");
+            var plate = Drawn(run.Host.LastFrame, set.m_spriteMap[1].Node, "the Start plate");
+            return new Look("the Start frame", frame, plate, true, []);
+        }
+        var name = Drawn(run.Host.LastFrame, set.m_spriteMap[500].Node, "the name frame");
+        var bg = DrawnCommand(run.Host.LastFrame, set.m_spriteMap[0].Node);
+        var label = PictureWords.Of(bg.Texture!, 1).Single(x => x.Sprite == "bg" && x.Text == "Name");
+        var strip = Drawn(run.Host.LastFrame, set.inputField!.Background, "the name's edit strip");
+        return new Look("the name frame", name, Union(OnFrame(in bg, label.Box), strip), true, []);
+    }
+
+    /// <summary>The set-up form on the colour: its label, the sample and the colour's name under it.</summary>
+    private static Look SetUpColour()
+    {
+        using var run = new TitleRun();
+        var set = run.OpenSetUp();
+        run.Play.Run(60);
+        run.Tap(Key.UpArrow, 10);
+        var list = run.Host.LastFrame;
+        var frame = Drawn(list, set.m_spriteMap[570].Node, "the colour frame");
+        var bg = DrawnCommand(list, set.m_spriteMap[0].Node);
+        var label = PictureWords.Of(bg.Texture!, 1).Single(x => x.Sprite == "bg" && x.Text == "Colour");
+        var item = Union(OnFrame(in bg, label.Box), Drawn(list, set.m_spriteMap[9500].Node, "the colour's sample"));
+        var audit = new DrawnLayoutAudit(run.Host.Scene.TextMeasurer);
+        foreach (var box in audit.LineBoxes(in DrawnCommand(list, set.m_textAreaMap["colorname"].textSpriteList[0]))) item = Union(item, box);
+        return new Look("the colour frame", frame, item, true, []);
+    }
+
+    /// <summary>The vote's pick, its cursor on the first candidate's plate.</summary>
+    private static Look Vote()
+    {
+        using var f = new RulesFixture(5, 1, 5, 7, 5, 5, 5, 2);
+        using var h = new ScreenHarness();
+        Data.gd = f.G;
+        h.LoadAllGroups();
+        h.Sp.SetScreen(Setting.Screen.s_Vote, 40, true);
+        var v = Assert.IsType<VoteScreen>(h.Map[40]);
+        h.Frames(3);
+        Assert.Equal(VoteScreen.Pick, v.state);
+        var frame = Drawn(h.LastFrame, v.m_spriteMap[6000].Node, "the vote cursor");
+        int p = v.selectX * 6 + v.selectY;
+        var plate = Drawn(h.LastFrame, v.m_spriteMap[1000 + (uint)p].Node, "the candidate's plate");
+        return new Look("the vote cursor", frame, plate, true, []);
+    }
+
+    /// <summary>A help topic's entry list: the frame on the first row, round its mark and its words (the row runs on to
+    /// the right, so only the buttons bound it there).</summary>
+    private static Look Help()
+    {
+        using var w = new TitleWorld();
+        Assert.True(w.Sdm.CreateNewSlot(0));
+        Load(w.H, "help", "interface");
+        var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
+        w.H.Frames(60);
+        w.Press(Submit);
+        for (int i = 0; i < 60 && (w.H.Sp.scriptQueue.Count > 0 || help.selectState != 1); i++) w.H.Frame();
+        w.H.Frames(2);
+        var list = w.H.LastFrame;
+        const uint cursor = 300u, mark = 140u;
+        var frame = Drawn(list, help.m_spriteMap[cursor].Node, "the help cursor");
+        var item = Drawn(list, help.m_spriteMap[mark].Node, "the row's mark");
+        var words = help.m_textAreaMap["lvl2"].textSpriteList[0];
+        var measurer = new DrawnLayoutAudit(w.H.Scene.TextMeasurer);
+        foreach (var box in measurer.LineBoxes(in DrawnCommand(list, words))) item = Union(item, box);
+        // The buttons' column, drawn or not yet (places in authoring units, sizes in frame pixels).
+        var buttons = new[] { 5000u, 5001u, 5002u }.Select(k => help.m_spriteMap[k]).Select(b => new RectF(
+            b.GetDisplayOffset().X * (4f / 3f), b.GetDisplayOffset().Y * (4f / 3f), b.GetSizeInDisplay().X, b.GetSizeInDisplay().Y)).ToArray();
+        return new Look("the entry frame", frame, item, false, buttons);
+    }
+
+    /// <summary>The texture groups a screen's opener loads before it opens it.</summary>
+    private static void Load(ScreenHarness h, params string[] groups)
+    {
+        foreach (var g in groups) h.Sp.LoadTexture(g);
+        for (int i = 0; i < 120 && h.Sp.scriptQueue.Count > 0; i++) h.Frame();
+    }
+
+    // ---- boxes
+
+    private static ref readonly DrawCommand DrawnCommand(DrawList list, SceneNode node)
+    {
+        var cmds = list.Commands;
+        for (int i = 0; i < cmds.Length; i++)
+            if (ReferenceEquals(cmds[i].Node, node) && cmds[i].Color.A > 0.5f) return ref cmds[i];
+        throw new Xunit.Sdk.XunitException($"{node.Name} is not drawn");
+    }
+
+    private static RectF Drawn(DrawList list, SceneNode node, string what)
+    {
+        var cmds = list.Commands;
+        for (int i = 0; i < cmds.Length; i++)
+            if (ReferenceEquals(cmds[i].Node, node) && cmds[i].Color.A > 0.5f) return DrawnLayoutAudit.Rect(in cmds[i]);
+        throw new Xunit.Sdk.XunitException(what + " is not drawn");
+    }
+
+    /// <summary>A box in atlas pixels of a drawn picture, on the frame.</summary>
+    private static RectF OnFrame(in DrawCommand c, RectF atlasBox)
+    {
+        var r = DrawnLayoutAudit.Rect(in c);
+        float sx = c.Source.Width > 0f ? r.Width / c.Source.Width : 1f, sy = c.Source.Height > 0f ? r.Height / c.Source.Height : 1f;
+        return new RectF(r.X + (atlasBox.X - c.Source.X) * sx, r.Y + (atlasBox.Y - c.Source.Y) * sy, atlasBox.Width * sx, atlasBox.Height * sy);
+    }
+
+    private static RectF Inset(RectF r, float d) => new(r.X + d, r.Y + d, r.Width - 2f * d, r.Height - 2f * d);
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new RectF(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
+    }
+}
