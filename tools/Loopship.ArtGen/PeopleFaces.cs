@@ -16,6 +16,9 @@ internal static class PeopleFaces
 {
     private const float EyeY = 252, EyeDx = 44, BrowY = 208, MouthY = 308;
 
+    /// <summary>The face a person's expression number shows (0 the body's own, calm face).</summary>
+    public static Face OfExpression(int id, int number) => number <= 0 ? Face.Calm : (Face)number;
+
     public static void Draw(SKCanvas c, PersonLook look, Face face)
     {
         var ink = look.Line;
