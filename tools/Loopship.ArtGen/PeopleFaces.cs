@@ -3,10 +3,15 @@ using SkiaSharp;
 namespace Loopship.ArtGen;
 
 /// <summary>
-/// A face's expression: the atlas's expression numbers (0 is the body's own face, 1 to 7 the faces laid over it), and
-/// the sleeping face of the cold-sleep pods.
+/// A face's expression. Calm is the body's own face; a portrait's expression numbers 1 to 7 each draw one of the others,
+/// as <see cref="PeopleFaces.OfExpression"/> says for that person. Sly is the Kelmir unmasked (the shade, the red
+/// eyes); Knowing the same smirk on a plain face. Asleep is the face of the cold-sleep pods.
 /// </summary>
-public enum Face { Calm = 0, Smile = 1, Serious = 2, Sad = 3, Pained = 4, Angry = 5, Surprised = 6, Sly = 7, Asleep = 8 }
+public enum Face
+{
+    Calm = 0, Smile = 1, Serious = 2, Sad = 3, Pained = 4, Angry = 5, Surprised = 6, Sly = 7, Asleep = 8,
+    Worried = 9, Grave = 10, Firm = 11, Glad = 12, Knowing = 13,
+}
 
 /// <summary>
 /// The features that change with the expression: eyes, brows, mouth, cheeks, a tear or a drop. They keep to
@@ -16,8 +21,33 @@ internal static class PeopleFaces
 {
     private const float EyeY = 252, EyeDx = 44, BrowY = 208, MouthY = 308;
 
+    /// <summary>
+    /// What the expression numbers mean to most people, read from the lines that use them: 1 a smile, 2 a serious
+    /// look, 3 a worried one, 4 a grave one (doubts, bad news), 5 a firm one (a plain statement, a decision, a win
+    /// taken calmly), 6 a glad one and 7 the Kelmir unmasked, the face of the reveals.
+    /// </summary>
+    private static readonly Face[] s_expressions = [Face.Calm, Face.Smile, Face.Serious, Face.Worried, Face.Grave, Face.Firm, Face.Glad, Face.Sly];
+
+    /// <summary>Where a person's lines give a number another meaning: (character id, number, face).</summary>
+    private static readonly (int Id, int Number, Face Face)[] s_ownExpressions =
+    [
+        (2, 6, Face.Surprised),  // Iko's 6: taken aback far more often than glad
+        (4, 4, Face.Angry),      // Fenna's 4: "That's a lie!", the accusations
+        (4, 7, Face.Knowing),    // Fenna's 7 also reads the claims in free time: no red eyes there
+        (8, 4, Face.Surprised),  // Pyrel's 4: the eager, lively lines
+        (10, 3, Face.Knowing),   // Ardo's 3: "It went as planned", "We did it": the wry grin
+        (11, 7, Face.Knowing),   // Miro's 7 is the crew's win ("We did it... good team") as much as the reveal
+        (14, 6, Face.Surprised), // Telvari's 6 takes the fall ("So this is how it ends")
+    ];
+
     /// <summary>The face a person's expression number shows (0 the body's own, calm face).</summary>
-    public static Face OfExpression(int id, int number) => number <= 0 ? Face.Calm : (Face)number;
+    public static Face OfExpression(int id, int number)
+    {
+        if (number <= 0) return Face.Calm;
+        foreach (var own in s_ownExpressions)
+            if (own.Id == id && own.Number == number) return own.Face;
+        return number < s_expressions.Length ? s_expressions[number] : (Face)number;
+    }
 
     public static void Draw(SKCanvas c, PersonLook look, Face face)
     {
@@ -67,6 +97,32 @@ internal static class PeopleFaces
                 Shade(c, look);
                 Eyes(c, look, eyeW, eyeH, lid: 0.5f, iris: 0.85f, glow: true);
                 Brows(c, look, 10, -14);
+                Mouth(c, ink, MouthKind.Smirk, look);
+                break;
+            case Face.Worried:
+                Eyes(c, look, eyeW, eyeH, lid: 0.28f, iris: 0.95f, lookDown: true);
+                Brows(c, look, -10, 6);
+                Mouth(c, ink, MouthKind.Frown, look);
+                break;
+            case Face.Grave:
+                Eyes(c, look, eyeW, eyeH, lid: 0.34f, iris: 0.92f, lookDown: true);
+                Brows(c, look, 10, 6, heavy: true);
+                Mouth(c, ink, MouthKind.Tight, look);
+                break;
+            case Face.Firm:
+                Eyes(c, look, eyeW, eyeH, lid: 0.14f, iris: 0.9f);
+                Brows(c, look, 10, -8);
+                Mouth(c, ink, MouthKind.Set, look);
+                break;
+            case Face.Glad:
+                Eyes(c, look, eyeW, eyeH * 1.05f, lid: 0f, iris: 0.95f);
+                Brows(c, look, -8, -8);
+                Blush(c, look, 0.35f);
+                Mouth(c, ink, MouthKind.Open, look);
+                break;
+            case Face.Knowing:
+                Eyes(c, look, eyeW, eyeH, lid: 0.42f, iris: 0.9f);
+                Brows(c, look, 8, -12);
                 Mouth(c, ink, MouthKind.Smirk, look);
                 break;
             case Face.Asleep:
@@ -171,7 +227,7 @@ internal static class PeopleFaces
         }
     }
 
-    private enum MouthKind { Soft, Open, Flat, Frown, Grit, Shout, O, Smirk }
+    private enum MouthKind { Soft, Open, Flat, Frown, Grit, Shout, O, Smirk, Tight, Set }
 
     private static void Mouth(SKCanvas c, SKColor ink, MouthKind kind, PersonLook look)
     {
@@ -191,6 +247,25 @@ internal static class PeopleFaces
             case MouthKind.Flat:
                 c.DrawLine(300 - w * 0.75f, y + 1, 300 + w * 0.75f, y + 1, line);
                 break;
+            case MouthKind.Tight:
+                {
+                    // Pressed shut, the corners drawn down.
+                    using var m = new SKPath();
+                    m.MoveTo(300 - w * 0.6f, y + 5);
+                    m.QuadTo(300, y - 1, 300 + w * 0.6f, y + 5);
+                    c.DrawPath(m, line);
+                    break;
+                }
+            case MouthKind.Set:
+                {
+                    // Closed and sure of itself: a straight line whose corners just lift.
+                    using var m = new SKPath();
+                    m.MoveTo(300 - w * 0.85f, y - 3);
+                    m.QuadTo(300 - w * 0.6f, y + 2, 300, y + 2);
+                    m.QuadTo(300 + w * 0.6f, y + 2, 300 + w * 0.85f, y - 3);
+                    c.DrawPath(m, line);
+                    break;
+                }
             case MouthKind.Frown:
                 {
                     using var m = new SKPath();

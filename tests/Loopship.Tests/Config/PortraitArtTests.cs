@@ -147,6 +147,36 @@ public sealed class PortraitArtTests
         return [src[0] * a + ground[0] * (1 - a), src[1] * a + ground[1] * (1 - a), src[2] * a + ground[2] * (1 - a), 255];
     }
 
+    /// <summary>
+    /// Each person's expression numbers draw faces that suit the lines spoken with them: the Kelmir unmasked (the
+    /// shade and the red eyes) only in lines of the Kelmir side (the reveal, the night's plotting, the Kelmir's wins and
+    /// thanks), and the crew's glad lines when the humans have won ("We did it...", "We won.", "I'm glad you were with
+    /// us.") never in tears, in pain, shouting or unmasked.
+    /// </summary>
+    [Fact]
+    public void EveryExpressionSuitsTheLinesSpokenWithIt()
+    {
+        var wrong = new List<string>();
+        foreach (var table in Loopship.Game.Characters.CharaTables.ById)
+        {
+            if (table.IsPlayer) continue;
+            foreach (var entry in Loopship.Game.Characters.CharaLayout.Of(table).Entries)
+            {
+                int number = entry.Face % 100;
+                if (entry.Kind != Loopship.Game.Characters.CharaEntryKind.Line || number <= 0) continue;
+                var face = PeopleFaces.OfExpression(table.Id, number);
+                bool personal = entry.Field == Loopship.Game.Characters.CharaEntry.Personal;
+                bool kelmirSide = entry.Field == "t_imjinro" || personal && entry.Inner is 6 or 7 or >= 13;
+                bool crewGlad = entry.Field == "t_shori" || personal && (entry.Inner, entry.Index) is (8, 0) or (8, 1) or (8, 2)
+                    or (9, 0) or (9, 1) or (10, 0) or (11, 0) or (11, 1) or (12, 0);
+                string where = $"{table.Person} {entry.Field}{(personal ? "[" + entry.Inner + "]" : "")}.{entry.Index} (expression {number}, {face})";
+                if (face == Face.Sly && !kelmirSide) wrong.Add(where + ": unmasked outside the Kelmir's lines");
+                if (crewGlad && face is Face.Sad or Face.Pained or Face.Angry or Face.Sly) wrong.Add(where + ": a glad line of the crew's win");
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     /// <summary>Fourteen people, fourteen designs: no two portraits or notebook pictures are alike.</summary>
     [Fact]
     public void EveryPersonLooksTheirOwn()
