@@ -152,16 +152,25 @@ internal static class PeopleFaces
             using (var p = Fill(AtlasArt.Darken(irisCol, 0.55f))) c.DrawOval(cx, iy - ir * 0.35f, ir * 0.9f, ir * 0.45f, p);
             using (var p = Fill(new SKColor(20, 18, 24))) c.DrawOval(cx, iy, ir * 0.42f, ir * 0.48f, p);
             using (var p = Fill(SKColors.White)) c.DrawCircle(cx - ir * 0.35f, iy - ir * 0.42f, ir * 0.26f, p);
-            // The upper lid comes down over the eye.
-            if (lid > 0)
-                using (var p = Fill(look.Skin)) c.DrawRect(new SKRect(cx - w - 2, cy - h - 2, cx + w + 2, cy - h + 2 * h * lid), p);
-            c.Restore();
             // Lashes: the upper lid's line, heavier at the outer corner.
             float top = cy - h + 2 * h * lid;
-            using var lash = Stroke(look.Line, 6.5f);
+            float corner = cy + (lid > 0 ? -h * 0.1f + 2 * h * lid * 0.4f : 0);
             using var line = new SKPath();
-            line.MoveTo(cx - w - 3, cy + (lid > 0 ? -h * 0.1f + 2 * h * lid * 0.4f : 0));
-            line.QuadTo(cx, top - (lid > 0 ? 2 : h * 0.28f), cx + w + 3, cy + (lid > 0 ? -h * 0.1f + 2 * h * lid * 0.4f : 0));
+            line.MoveTo(cx - w - 3, corner);
+            // Under a lid the line's crown lies on the lid's edge (a curve's crown is halfway to its control point),
+            // and the lid fills everything above it: no rim of the eye shows over the lashes.
+            line.QuadTo(cx, lid > 0 ? 2 * (top - 1) - corner : top - h * 0.28f, cx + w + 3, corner);
+            if (lid > 0)
+            {
+                using var over = new SKPath(line);
+                over.LineTo(cx + w + 4, cy - h - 4);
+                over.LineTo(cx - w - 4, cy - h - 4);
+                over.Close();
+                using var p = Fill(look.Skin);
+                c.DrawPath(over, p);
+            }
+            c.Restore();
+            using var lash = Stroke(look.Line, 6.5f);
             c.DrawPath(line, lash);
             using var under = Stroke(look.Line.WithAlpha(150), 2.5f);
             c.DrawArc(new SKRect(cx - w * 0.8f, cy - h * 0.7f, cx + w * 0.8f, cy + h * 1.02f), 40, 100, false, under);
