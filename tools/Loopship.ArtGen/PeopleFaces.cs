@@ -121,8 +121,8 @@ internal static class PeopleFaces
                 Mouth(c, ink, MouthKind.Open, look);
                 break;
             case Face.Knowing:
-                Eyes(c, look, eyeW, eyeH, lid: 0.42f, iris: 0.9f);
-                Brows(c, look, 8, -12);
+                Eyes(c, look, eyeW, eyeH, lid: 0.3f, iris: 0.9f);
+                Brows(c, look, 4, -10);
                 Mouth(c, ink, MouthKind.Smirk, look);
                 break;
             case Face.Asleep:
@@ -141,8 +141,22 @@ internal static class PeopleFaces
         {
             float cx = 300 + side * EyeDx, cy = EyeY;
             var white = new SKRect(cx - w, cy - h, cx + w, cy + h);
-            using var eye = new SKPath();
-            eye.AddOval(white);
+            // Lashes: the upper lid's line, heavier at the outer corner. Under a lid the line's crown lies on the lid's
+            // edge (a curve's crown is halfway to its control point).
+            float top = cy - h + 2 * h * lid;
+            float corner = cy + (lid > 0 ? -h * 0.1f + 2 * h * lid * 0.4f : 0);
+            using var line = new SKPath();
+            line.MoveTo(cx - w - 3, corner);
+            line.QuadTo(cx, lid > 0 ? 2 * (top - 1) - corner : top - h * 0.28f, cx + w + 3, corner);
+            // What the lid leaves open: the eye's oval below the lashes' line. Nothing of the eye is drawn above it, so
+            // no rim of its edge shows over the lashes.
+            using var oval = new SKPath();
+            oval.AddOval(white);
+            using var below = new SKPath(line);
+            below.LineTo(cx + w + 4, cy + h + 4);
+            below.LineTo(cx - w - 4, cy + h + 4);
+            below.Close();
+            using var eye = lid > 0 ? oval.Op(below, SKPathOp.Intersect) ?? new SKPath(oval) : new SKPath(oval);
             using (var p = Fill(new SKColor(252, 250, 246))) c.DrawPath(eye, p);
             c.Save();
             c.ClipPath(eye, antialias: true);
@@ -152,23 +166,6 @@ internal static class PeopleFaces
             using (var p = Fill(AtlasArt.Darken(irisCol, 0.55f))) c.DrawOval(cx, iy - ir * 0.35f, ir * 0.9f, ir * 0.45f, p);
             using (var p = Fill(new SKColor(20, 18, 24))) c.DrawOval(cx, iy, ir * 0.42f, ir * 0.48f, p);
             using (var p = Fill(SKColors.White)) c.DrawCircle(cx - ir * 0.35f, iy - ir * 0.42f, ir * 0.26f, p);
-            // Lashes: the upper lid's line, heavier at the outer corner.
-            float top = cy - h + 2 * h * lid;
-            float corner = cy + (lid > 0 ? -h * 0.1f + 2 * h * lid * 0.4f : 0);
-            using var line = new SKPath();
-            line.MoveTo(cx - w - 3, corner);
-            // Under a lid the line's crown lies on the lid's edge (a curve's crown is halfway to its control point),
-            // and the lid fills everything above it: no rim of the eye shows over the lashes.
-            line.QuadTo(cx, lid > 0 ? 2 * (top - 1) - corner : top - h * 0.28f, cx + w + 3, corner);
-            if (lid > 0)
-            {
-                using var over = new SKPath(line);
-                over.LineTo(cx + w + 4, cy - h - 4);
-                over.LineTo(cx - w - 4, cy - h - 4);
-                over.Close();
-                using var p = Fill(look.Skin);
-                c.DrawPath(over, p);
-            }
             c.Restore();
             using var lash = Stroke(look.Line, 6.5f);
             c.DrawPath(line, lash);
