@@ -243,43 +243,22 @@ internal static class PeopleFaces
         switch (kind)
         {
             case MouthKind.Soft:
-                {
-                    using var m = new SKPath();
-                    m.MoveTo(300 - w * 0.8f, y - 2);
-                    m.QuadTo(300, y + 7, 300 + w * 0.8f, y - 2);
-                    c.DrawPath(m, line);
-                    break;
-                }
+                Curve(c, line, w * 0.8f, y - 2, y + 7);
+                break;
             case MouthKind.Flat:
                 c.DrawLine(300 - w * 0.75f, y + 1, 300 + w * 0.75f, y + 1, line);
                 break;
             case MouthKind.Tight:
-                {
-                    // Pressed shut, the corners drawn down.
-                    using var m = new SKPath();
-                    m.MoveTo(300 - w * 0.6f, y + 5);
-                    m.QuadTo(300, y - 1, 300 + w * 0.6f, y + 5);
-                    c.DrawPath(m, line);
-                    break;
-                }
+                // Pressed shut, the corners drawn down.
+                Curve(c, line, w * 0.6f, y + 5, y - 1);
+                break;
             case MouthKind.Set:
-                {
-                    // Closed and sure of itself: a straight line whose corners just lift.
-                    using var m = new SKPath();
-                    m.MoveTo(300 - w * 0.85f, y - 3);
-                    m.QuadTo(300 - w * 0.6f, y + 2, 300, y + 2);
-                    m.QuadTo(300 + w * 0.6f, y + 2, 300 + w * 0.85f, y - 3);
-                    c.DrawPath(m, line);
-                    break;
-                }
+                // Closed, straight and short: an earnest, settled mouth.
+                c.DrawLine(300 - w * 0.6f, y + 1, 300 + w * 0.6f, y + 1, line);
+                break;
             case MouthKind.Frown:
-                {
-                    using var m = new SKPath();
-                    m.MoveTo(300 - w * 0.8f, y + 7);
-                    m.QuadTo(300, y - 6, 300 + w * 0.8f, y + 7);
-                    c.DrawPath(m, line);
-                    break;
-                }
+                Curve(c, line, w * 0.8f, y + 7, y - 6);
+                break;
             case MouthKind.Open:
                 {
                     using var m = new SKPath();
@@ -342,6 +321,15 @@ internal static class PeopleFaces
                     break;
                 }
         }
+    }
+
+    /// <summary>A mouth's line: from one corner to the other across the face's middle, bent by the control point's height.</summary>
+    private static void Curve(SKCanvas c, SKPaint line, float halfWidth, float cornerY, float controlY)
+    {
+        using var m = new SKPath();
+        m.MoveTo(300 - halfWidth, cornerY);
+        m.QuadTo(300, controlY, 300 + halfWidth, cornerY);
+        c.DrawPath(m, line);
     }
 
     private static void Blush(SKCanvas c, PersonLook look, float strength)
