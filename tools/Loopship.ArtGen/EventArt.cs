@@ -29,12 +29,15 @@ public static class EventArt
     private static readonly Face[] Gloom = [Face.Sad, Face.Pained, Face.Calm, Face.Sad, Face.Serious, Face.Smile];
     private static readonly Face[] Tense = [Face.Serious, Face.Angry, Face.Surprised, Face.Sly, Face.Serious, Face.Calm];
     private static readonly Face[] Bright = [Face.Smile, Face.Surprised, Face.Smile, Face.Calm, Face.Sly, Face.Smile];
+    // Miro over the one waking: glad at the first answer, hurt at "You don't remember me?", anxious when none comes.
+    private static readonly Face[] Waking = [Face.Calm, Face.Smile, Face.Worried, Face.Grave];
 
     /// <summary>The sets, one row each.</summary>
     public static readonly EventSet[] Sets =
     [
         // The story's pictures.
-        new("ive000", 0, "bg_mainConsole", [], 0.55f, Motif.Loop, Plain, 0x30406A),
+        // A new game opens on Miro in the infirmary, bending over the player who wakes there.
+        new("ive000", 11, "infirmary", [], 0.85f, Motif.None, Waking),
         new("ive00", 0, "skyLounge", [], 0.5f, Motif.Stars, Plain, 0x203060),
         new("ive001", 1, "EVARoom", [0], 0.9f, Motif.Stars, Bright),
         new("ive002", 8, "diningRoom", [0, 2], 1f, Motif.Bowl, Bright, FrontFrom: 4),

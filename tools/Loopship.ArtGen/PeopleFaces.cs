@@ -3,10 +3,15 @@ using SkiaSharp;
 namespace Loopship.ArtGen;
 
 /// <summary>
-/// A face's expression: the atlas's expression numbers (0 is the body's own face, 1 to 7 the faces laid over it), and
-/// the sleeping face of the cold-sleep pods.
+/// A face's expression. Calm is the body's own face; a portrait's expression numbers 1 to 7 each draw one of the others,
+/// as <see cref="PeopleFaces.OfExpression"/> says for that person. Sly is the Kelmir unmasked (the shade, the red
+/// eyes); Knowing the same smirk on a plain face. Asleep is the face of the cold-sleep pods.
 /// </summary>
-public enum Face { Calm = 0, Smile = 1, Serious = 2, Sad = 3, Pained = 4, Angry = 5, Surprised = 6, Sly = 7, Asleep = 8 }
+public enum Face
+{
+    Calm = 0, Smile = 1, Serious = 2, Sad = 3, Pained = 4, Angry = 5, Surprised = 6, Sly = 7, Asleep = 8,
+    Worried = 9, Grave = 10, Firm = 11, Glad = 12, Knowing = 13,
+}
 
 /// <summary>
 /// The features that change with the expression: eyes, brows, mouth, cheeks, a tear or a drop. They keep to
@@ -15,6 +20,34 @@ public enum Face { Calm = 0, Smile = 1, Serious = 2, Sad = 3, Pained = 4, Angry 
 internal static class PeopleFaces
 {
     private const float EyeY = 252, EyeDx = 44, BrowY = 208, MouthY = 308;
+
+    /// <summary>
+    /// What the expression numbers mean to most people, read from the lines that use them: 1 a smile, 2 a serious
+    /// look, 3 a worried one, 4 a grave one (doubts, bad news), 5 a firm one (a plain statement, a decision, a win
+    /// taken calmly), 6 a glad one and 7 the Kelmir unmasked, the face of the reveals.
+    /// </summary>
+    private static readonly Face[] s_expressions = [Face.Calm, Face.Smile, Face.Serious, Face.Worried, Face.Grave, Face.Firm, Face.Glad, Face.Sly];
+
+    /// <summary>Where a person's lines give a number another meaning: (character id, number, face).</summary>
+    private static readonly (int Id, int Number, Face Face)[] s_ownExpressions =
+    [
+        (2, 6, Face.Surprised),  // Iko's 6: taken aback far more often than glad
+        (4, 4, Face.Angry),      // Fenna's 4: "That's a lie!", the accusations
+        (4, 7, Face.Knowing),    // Fenna's 7 also reads the claims in free time: no red eyes there
+        (8, 4, Face.Surprised),  // Pyrel's 4: the eager, lively lines
+        (10, 3, Face.Knowing),   // Ardo's 3: "It went as planned", "We did it": the wry grin
+        (11, 7, Face.Knowing),   // Miro's 7 is the crew's win ("We did it... good team") as much as the reveal
+        (14, 6, Face.Surprised), // Telvari's 6 takes the fall ("So this is how it ends")
+    ];
+
+    /// <summary>The face a person's expression number shows (0 the body's own, calm face).</summary>
+    public static Face OfExpression(int id, int number)
+    {
+        if (number <= 0) return Face.Calm;
+        foreach (var own in s_ownExpressions)
+            if (own.Id == id && own.Number == number) return own.Face;
+        return number < s_expressions.Length ? s_expressions[number] : (Face)number;
+    }
 
     public static void Draw(SKCanvas c, PersonLook look, Face face)
     {
@@ -66,6 +99,32 @@ internal static class PeopleFaces
                 Brows(c, look, 10, -14);
                 Mouth(c, ink, MouthKind.Smirk, look);
                 break;
+            case Face.Worried:
+                Eyes(c, look, eyeW, eyeH, lid: 0.28f, iris: 0.95f, lookDown: true);
+                Brows(c, look, -10, 6);
+                Mouth(c, ink, MouthKind.Frown, look);
+                break;
+            case Face.Grave:
+                Eyes(c, look, eyeW, eyeH, lid: 0.34f, iris: 0.92f, lookDown: true);
+                Brows(c, look, 10, 6, heavy: true);
+                Mouth(c, ink, MouthKind.Tight, look);
+                break;
+            case Face.Firm:
+                Eyes(c, look, eyeW, eyeH, lid: 0.14f, iris: 0.9f);
+                Brows(c, look, 10, -8);
+                Mouth(c, ink, MouthKind.Set, look);
+                break;
+            case Face.Glad:
+                Eyes(c, look, eyeW, eyeH * 1.05f, lid: 0f, iris: 0.95f);
+                Brows(c, look, -8, -8);
+                Blush(c, look, 0.35f);
+                Mouth(c, ink, MouthKind.Open, look);
+                break;
+            case Face.Knowing:
+                Eyes(c, look, eyeW, eyeH, lid: 0.3f, iris: 0.9f);
+                Brows(c, look, 4, -10);
+                Mouth(c, ink, MouthKind.Smirk, look);
+                break;
             case Face.Asleep:
                 ClosedEyes(c, ink, eyeW);
                 Brows(c, look, -2, 2);
@@ -82,8 +141,22 @@ internal static class PeopleFaces
         {
             float cx = 300 + side * EyeDx, cy = EyeY;
             var white = new SKRect(cx - w, cy - h, cx + w, cy + h);
-            using var eye = new SKPath();
-            eye.AddOval(white);
+            // Lashes: the upper lid's line, heavier at the outer corner. Under a lid the line's crown lies on the lid's
+            // edge (a curve's crown is halfway to its control point).
+            float top = cy - h + 2 * h * lid;
+            float corner = cy + (lid > 0 ? -h * 0.1f + 2 * h * lid * 0.4f : 0);
+            using var line = new SKPath();
+            line.MoveTo(cx - w - 3, corner);
+            line.QuadTo(cx, lid > 0 ? 2 * (top - 1) - corner : top - h * 0.28f, cx + w + 3, corner);
+            // What the lid leaves open: the eye's oval below the lashes' line. Nothing of the eye is drawn above it, so
+            // no rim of its edge shows over the lashes.
+            using var oval = new SKPath();
+            oval.AddOval(white);
+            using var below = new SKPath(line);
+            below.LineTo(cx + w + 4, cy + h + 4);
+            below.LineTo(cx - w - 4, cy + h + 4);
+            below.Close();
+            using var eye = lid > 0 ? oval.Op(below, SKPathOp.Intersect) ?? new SKPath(oval) : new SKPath(oval);
             using (var p = Fill(new SKColor(252, 250, 246))) c.DrawPath(eye, p);
             c.Save();
             c.ClipPath(eye, antialias: true);
@@ -93,16 +166,8 @@ internal static class PeopleFaces
             using (var p = Fill(AtlasArt.Darken(irisCol, 0.55f))) c.DrawOval(cx, iy - ir * 0.35f, ir * 0.9f, ir * 0.45f, p);
             using (var p = Fill(new SKColor(20, 18, 24))) c.DrawOval(cx, iy, ir * 0.42f, ir * 0.48f, p);
             using (var p = Fill(SKColors.White)) c.DrawCircle(cx - ir * 0.35f, iy - ir * 0.42f, ir * 0.26f, p);
-            // The upper lid comes down over the eye.
-            if (lid > 0)
-                using (var p = Fill(look.Skin)) c.DrawRect(new SKRect(cx - w - 2, cy - h - 2, cx + w + 2, cy - h + 2 * h * lid), p);
             c.Restore();
-            // Lashes: the upper lid's line, heavier at the outer corner.
-            float top = cy - h + 2 * h * lid;
             using var lash = Stroke(look.Line, 6.5f);
-            using var line = new SKPath();
-            line.MoveTo(cx - w - 3, cy + (lid > 0 ? -h * 0.1f + 2 * h * lid * 0.4f : 0));
-            line.QuadTo(cx, top - (lid > 0 ? 2 : h * 0.28f), cx + w + 3, cy + (lid > 0 ? -h * 0.1f + 2 * h * lid * 0.4f : 0));
             c.DrawPath(line, lash);
             using var under = Stroke(look.Line.WithAlpha(150), 2.5f);
             c.DrawArc(new SKRect(cx - w * 0.8f, cy - h * 0.7f, cx + w * 0.8f, cy + h * 1.02f), 40, 100, false, under);
@@ -168,7 +233,7 @@ internal static class PeopleFaces
         }
     }
 
-    private enum MouthKind { Soft, Open, Flat, Frown, Grit, Shout, O, Smirk }
+    private enum MouthKind { Soft, Open, Flat, Frown, Grit, Shout, O, Smirk, Tight, Set }
 
     private static void Mouth(SKCanvas c, SKColor ink, MouthKind kind, PersonLook look)
     {
@@ -178,24 +243,22 @@ internal static class PeopleFaces
         switch (kind)
         {
             case MouthKind.Soft:
-                {
-                    using var m = new SKPath();
-                    m.MoveTo(300 - w * 0.8f, y - 2);
-                    m.QuadTo(300, y + 7, 300 + w * 0.8f, y - 2);
-                    c.DrawPath(m, line);
-                    break;
-                }
+                Curve(c, line, w * 0.8f, y - 2, y + 7);
+                break;
             case MouthKind.Flat:
                 c.DrawLine(300 - w * 0.75f, y + 1, 300 + w * 0.75f, y + 1, line);
                 break;
+            case MouthKind.Tight:
+                // Pressed shut, the corners drawn down.
+                Curve(c, line, w * 0.6f, y + 5, y - 1);
+                break;
+            case MouthKind.Set:
+                // Closed, straight and short: an earnest, settled mouth.
+                c.DrawLine(300 - w * 0.6f, y + 1, 300 + w * 0.6f, y + 1, line);
+                break;
             case MouthKind.Frown:
-                {
-                    using var m = new SKPath();
-                    m.MoveTo(300 - w * 0.8f, y + 7);
-                    m.QuadTo(300, y - 6, 300 + w * 0.8f, y + 7);
-                    c.DrawPath(m, line);
-                    break;
-                }
+                Curve(c, line, w * 0.8f, y + 7, y - 6);
+                break;
             case MouthKind.Open:
                 {
                     using var m = new SKPath();
@@ -258,6 +321,15 @@ internal static class PeopleFaces
                     break;
                 }
         }
+    }
+
+    /// <summary>A mouth's line: from one corner to the other across the face's middle, bent by the control point's height.</summary>
+    private static void Curve(SKCanvas c, SKPaint line, float halfWidth, float cornerY, float controlY)
+    {
+        using var m = new SKPath();
+        m.MoveTo(300 - halfWidth, cornerY);
+        m.QuadTo(300, controlY, 300 + halfWidth, cornerY);
+        c.DrawPath(m, line);
     }
 
     private static void Blush(SKCanvas c, PersonLook look, float strength)

@@ -64,6 +64,9 @@ public static class PortraitArt
         return SKMatrix.CreateScaleTranslation(s, s, tx, ty);
     }
 
+    /// <summary>The face an atlas's expression number draws: the person's own meaning of that number.</summary>
+    internal static Face ExpressionFace(PortraitAtlasRow row, int number) => PeopleFaces.OfExpression(PersonOf(row), number);
+
     /// <summary>The body's picture with a face: what a screen shows for that expression.</summary>
     internal static SKBitmap DrawBody(PortraitAtlasRow row, Face face)
     {
@@ -91,23 +94,52 @@ public static class PortraitArt
         for (int k = 0; k < row.Expressions.Length; k++)
         {
             var e = row.Expressions[k];
-            using var withFace = DrawBody(row, (Face)(k + 1));
-            var src = withFace.GetPixelSpan();
-            var under = body.GetPixelSpan();
-            var dst = atlas.GetPixelSpan();
-            int bw = row.BodyWidth, aw = atlas.Width;
-            for (int y = 0; y < e.H && e.AnchorY + y < row.BodyHeight; y++)
-                for (int x = 0; x < e.W && e.AnchorX + x < bw; x++)
-                {
-                    int from = ((e.AnchorY + y) * bw + e.AnchorX + x) * 4, to = ((e.Y + y) * aw + e.X + x) * 4;
-                    src.Slice(from, 4).CopyTo(dst.Slice(to, 4));
-                    // Where the face changes nothing the face picture is clear, keeping the colour: scaled on screen,
-                    // its edge then fades into the body instead of drawing the rectangle's outline (or darkening the
-                    // figure's own edge twice).
-                    if (src.Slice(from, 4).SequenceEqual(under.Slice(from, 4))) dst[to + 3] = 0;
-                }
+            using var withFace = DrawBody(row, ExpressionFace(row, k + 1));
+            CutFace(row, e, k + 1, withFace, body, atlas);
         }
         return atlas;
+    }
+
+    /// <summary>
+    /// Copies expression <paramref name="number"/>'s rectangle from the figure drawn with that face into the atlas. The
+    /// face is opaque over every pixel it changes and one pixel round them, clear elsewhere (keeping the body's colour):
+    /// the screen draws the face scaled and filtered, and a filtered sample mixes each pixel with its neighbours, so a
+    /// changed pixel next to a clear one would let the body's own feature under it show through as a faint outline.
+    /// Where the ring round the changes is opaque, every sample that takes from a changed pixel takes only from the face,
+    /// and the face fades into the body where the two are the same. The rectangle's outermost pixels stay clear, so the
+    /// neighbouring pictures of the atlas never bleed in at its edge.
+    /// </summary>
+    private static void CutFace(PortraitAtlasRow row, (int X, int Y, int W, int H, int AnchorX, int AnchorY) e, int number,
+        SKBitmap withFace, SKBitmap body, SKBitmap atlas)
+    {
+        var src = withFace.GetPixelSpan();
+        var under = body.GetPixelSpan();
+        var dst = atlas.GetPixelSpan();
+        int bw = row.BodyWidth, aw = atlas.Width;
+        int w = Math.Min(e.W, bw - e.AnchorX), h = Math.Min(e.H, row.BodyHeight - e.AnchorY);
+        var changed = new bool[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int from = ((e.AnchorY + y) * bw + e.AnchorX + x) * 4;
+                changed[y * w + x] = !src.Slice(from, 4).SequenceEqual(under.Slice(from, 4));
+            }
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                bool near = false;
+                for (int dy = -1; dy <= 1 && !near; dy++)
+                    for (int dx = -1; dx <= 1 && !near; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        near = nx >= 0 && ny >= 0 && nx < w && ny < h && changed[ny * w + nx];
+                    }
+                if (near && (x == 0 || y == 0 || x == e.W - 1 || y == e.H - 1))
+                    throw new InvalidDataException($"artgen: {row.Name} expression {number} changes the figure at the edge of its rectangle ({x}, {y})");
+                int from = ((e.AnchorY + y) * bw + e.AnchorX + x) * 4, to = ((e.Y + y) * aw + e.X + x) * 4;
+                src.Slice(from, 4).CopyTo(dst.Slice(to, 4));
+                if (!near) dst[to + 3] = 0;
+            }
     }
 
     /// <summary>A person alone on a clear ground, the figure filling the picture's height down to the hips.</summary>

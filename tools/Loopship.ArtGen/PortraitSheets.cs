@@ -42,7 +42,7 @@ public static class PortraitSheets
             for (int k = 0; k < row.Expressions.Length; k++)
             {
                 var e = row.Expressions[0];
-                var face = (Face)(k + 1);
+                var face = PortraitArt.ExpressionFace(row, k + 1);
                 using var composed = Compose(row, atlas, k);
                 float pad = e.W * 0.6f;
                 var src = new SKRect(e.AnchorX - pad, e.AnchorY - pad * 0.8f, e.AnchorX + e.W + pad, e.AnchorY + e.H + pad * 1.6f);
