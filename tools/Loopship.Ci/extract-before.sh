@@ -24,7 +24,8 @@ if [ -n "${CI_DRY_RUNS:-}" ]; then
 fi
 export CI_DRY_LOG="$work/calls.log" CI_SHIMS="$shims"
 ( cd "$work/repo" && PATH="$shims:$PATH" bash .ci/run >/dev/null 2>&1 )
-python3 - "$work/calls.log" <<'PY'
+sed -i "s#$shims/timeout#/usr/bin/time#g; s#$work/repo/##g" "$work/calls.log"
+python3 - "$work/calls.log" "artifacts/ci/" <<'PY'
 import shlex, sys, os
 for raw in open(sys.argv[1], encoding='utf-8'):
     logname, _, cmd = raw.rstrip('\n').partition('\t')
@@ -38,13 +39,13 @@ for raw in open(sys.argv[1], encoding='utf-8'):
     else: game = args
     shots = [game[i + 1] for i, a in enumerate(game) if a == '--screenshot-on']
     if os.environ.get('CI_DRY_RUNS') and 'src/Loopship.Desktop' in cmd:
-        print(f"run {step or '-'} {run}\t" + ' '.join(shlex.quote(a.split('/artifacts/ci/')[-1]) for a in game))
+        print(f"run {step or '-'} {run}\t" + ' '.join(shlex.quote(a.replace(sys.argv[2], '')) for a in game))
         continue
     if shots:
         for s in shots:
             event, _, path = s.rpartition(':')
-            print(f"shot {run} {event.replace(' ', '_')} {path.split('/artifacts/ci/')[-1]}")
+            print(f"shot {run} {event.replace(' ', '_')} {path.replace(sys.argv[2], '')}")
     else:
-        print(f"cmd {logname} {' '.join(shlex.quote(a.split('/artifacts/ci/')[-1] if '/artifacts/ci' in a else a) for a in args[1:])}")
+        print(f"cmd {logname} {' '.join(shlex.quote(a.replace(sys.argv[2], '')) for a in args[1:])}")
 PY
 rm -rf "$work"
