@@ -49,6 +49,10 @@ if (list)
 
 string kept = Path.Combine(Path.GetDirectoryName(outDir)!, Path.GetFileName(outDir) + "-timings.txt");
 var timings = Runner.ReadTimings(timingsFile ?? (File.Exists(kept) ? kept : Path.Combine(root, "tools/Loopship.Ci/timings.txt")));
+// Stopped, the runner stops the runs it started (each plays in a process group of its own).
+using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, _ => Runner.StopAll());
+using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, _ => Runner.StopAll());
+using var onHup = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, _ => Runner.StopAll());
 var runner = new Runner(outDir, parallel, (run, slot, log) => Runner.PlayProcess(run, slot, log, root, outDir, byName), timings);
 Console.WriteLine($"ci: {runs.Count} runs, {runs.Sum(r => r.Shots.Count)} shots, {runner.Parallel} at once");
 var started = DateTime.UtcNow;

@@ -101,8 +101,25 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         foreach (var c in cmd) psi.ArgumentList.Add(c);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         using var p = Process.Start(psi)!;
+        lock (Playing) Playing.Add(p.Id);
         p.WaitForExit();
+        lock (Playing) Playing.Remove(p.Id);
         return p.ExitCode;
+    }
+
+    /// <summary>The runs playing now: each is its own process group (timeout makes one), ended with the runner.</summary>
+    static readonly HashSet<int> Playing = [];
+
+    /// <summary>Ends every run still playing (when the runner itself is stopped).</summary>
+    public static void StopAll()
+    {
+        int[] ids;
+        lock (Playing) ids = [.. Playing];
+        foreach (int id in ids)
+        {
+            using var kill = Process.Start("kill", ["-TERM", "--", "-" + id]);
+            kill?.WaitForExit();
+        }
     }
 
     /// <summary>Reads "NAME SECONDS" lines (a file the runner writes after each run).</summary>
