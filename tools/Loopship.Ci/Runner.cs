@@ -76,7 +76,7 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         while (first.After is not null) first = byName[first.After];
         string data = Path.Combine(outDir, "data", first.Name);
         var args = run.Args.Select(a => a.Replace("{out}", outDir)).ToList();
-        var cmd = new List<string> { "timeout", "1500" };
+        var cmd = new List<string> { "timeout", TimeoutSeconds(run).ToString() };
         if (run.Tool is not null)
             cmd.AddRange(["dotnet", "run", "--no-build", "-c", "Release", "--project", run.Tool, "--", .. args]);
         else
@@ -106,6 +106,12 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         lock (Playing) Playing.Remove(p.Id);
         return p.ExitCode;
     }
+
+    /// <summary>
+    /// How long a run may play before it is stopped: 25 minutes, or a tenth of a second a frame for the longest runs
+    /// (a machine loaded by other work plays them at 13 frames a second and more).
+    /// </summary>
+    public static int TimeoutSeconds(Run run) => Math.Max(1500, run.Frames / 10);
 
     /// <summary>The runs playing now: each is its own process group (timeout makes one), ended with the runner.</summary>
     static readonly HashSet<int> Playing = [];
