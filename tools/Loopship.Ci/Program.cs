@@ -4,7 +4,7 @@ using Loopship.Ci;
 // checks. Options: --list (one line a shot: "shot RUN EVENT FILE"), --only NAME... (those runs and the runs they
 // play after), --table FILE, --out DIR (default artifacts/ci), --parallel N (default CI_PARALLEL or half the
 // processors), --timings FILE (earlier runs' times, for the order: default artifacts/ci-timings.txt beside the output, else the
-// committed tools/Loopship.Ci/timings.txt).
+// committed tools/Loopship.Ci/timings.txt, measured on a loaded machine).
 string root = Directory.GetCurrentDirectory();
 string table = Path.Combine(root, "tools/Loopship.Ci/runs.txt");
 string outDir = Path.Combine(root, "artifacts/ci");
