@@ -1,0 +1,147 @@
+using Loopship.Ci;
+
+namespace Loopship.Tests.Ci;
+
+/// <summary>The CI runner's own logic, with the playing of a run stood in for: no window, no Xvfb.</summary>
+public sealed class CiRunnerTests : IDisposable
+{
+    private readonly string _out = Path.Combine(Path.GetTempPath(), "loopship-ci-" + Guid.NewGuid().ToString("N"));
+
+    public CiRunnerTests() => Directory.CreateDirectory(_out);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_out)) Directory.Delete(_out, true);
+    }
+
+    private string Picture(string name, int bytes = 10)
+    {
+        string path = Path.Combine(_out, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, new byte[bytes]);
+        return path;
+    }
+
+    private static Run OneShot(string picture) => new("r", [], [new Shot("line:Hello+5", picture)], []);
+
+    [Theory]
+    [InlineData("shot missed {0}: due at frame 90, the run ended at frame 80", true, false)]
+    [InlineData("shot failed {0} at 12: TitleScreen is not up", true, false)]
+    [InlineData("shot ok {0} at 40\nshot missed {0}: line:Hello came 1 of 2 times by frame 99", true, false)]
+    [InlineData("", true, false)] // the host never reported it (a crash before the event)
+    [InlineData("shot ok {0} at 40", false, false)] // reported, but the picture was not written
+    [InlineData("shot ok {0}.other at 40", true, false)] // another picture's line
+    [InlineData("shot ok {0} at 40", true, true)]
+    public void A_shot_passes_only_when_reported_ok_and_written(string log, bool written, bool passes)
+    {
+        string path = Path.Combine(_out, "pics/a.png");
+        if (written) Picture("pics/a.png");
+        var result = Checks.ShotResult(new Shot("line:Hello+5", "pics/a.png"), new Outcome(0, string.Format(log, path), _out));
+        Assert.Equal(passes, result.Passed);
+    }
+
+    [Fact]
+    public void A_failed_extra_check_fails_the_run_and_says_why()
+    {
+        Picture("a.png");
+        var run = new Run("r", [], [new Shot("screen:TitleScreen", "a.png")],
+            [new Check("log-has", ["^game state gs_MakeLoop"]), new Check("exit-ok", []), new Check("picture", ["a.png", "b.png"])]);
+        string log = $"shot ok {Path.Combine(_out, "a.png")} at 3\ngame state gs_Title\n";
+
+        var results = Checks.All(run, new Outcome(1, log, _out));
+
+        Assert.Equal(["shot screen:TitleScreen -> a.png", "check picture a.png"], results.Where(r => r.Passed).Select(r => r.What));
+        Assert.Equal(["check log-has ^game state gs_MakeLoop", "check exit-ok", "check picture b.png"],
+            results.Where(r => !r.Passed).Select(r => r.What));
+        Assert.All(results.Where(r => !r.Passed), r => Assert.False(string.IsNullOrEmpty(r.Why)));
+        Assert.True(Checks.All(run, new Outcome(0, log + "game state gs_MakeLoop\n", _out)).Count(r => !r.Passed) == 1); // b.png
+    }
+
+    [Fact]
+    public void Counts_of_runs_played_side_by_side_add_up()
+    {
+        // Twelve runs of two shots and a check each; every third misses its second shot, every fourth fails its check.
+        var runs = Enumerable.Range(0, 12).Select(i => new Run($"run{i}", ["--frames", (100 * i).ToString()],
+            [new Shot("line:A", $"p/{i}-a.png"), new Shot("line:B", $"p/{i}-b.png")],
+            [new Check("log-has", ["^done$"])])).ToList();
+        int playing = 0, most = 0;
+        var runner = new Runner(_out, 4, (run, slot, log) =>
+        {
+            int now = Interlocked.Increment(ref playing);
+            lock (runs) most = Math.Max(most, now);
+            int i = int.Parse(run.Name[3..]);
+            var lines = new List<string> { $"shot ok {Picture($"p/{i}-a.png")} at 1" };
+            if (i % 3 == 0) lines.Add($"shot missed {Path.Combine(_out, $"p/{i}-b.png")}: due at frame 9, the run ended at frame 5");
+            else lines.Add($"shot ok {Picture($"p/{i}-b.png")} at 2");
+            if (i % 4 != 0) lines.Add("done");
+            Thread.Sleep(30);
+            File.WriteAllLines(log, lines);
+            Interlocked.Decrement(ref playing);
+            return 0;
+        });
+
+        var reports = runner.RunAll(runs);
+
+        Assert.Equal(12, reports.Count);
+        Assert.True(most > 1 && most <= 4, $"at most four at once, and more than one: {most}");
+        int missed = Enumerable.Range(0, 12).Count(i => i % 3 == 0), checkFailed = Enumerable.Range(0, 12).Count(i => i % 4 == 0);
+        Assert.Equal(missed + checkFailed, reports.Sum(r => r.Failed));
+        Assert.Equal(12 * 3 - missed - checkFailed, reports.Sum(r => r.Passed));
+        Assert.Equal(0, reports.Single(r => r.Run.Name == "run1").Failed);
+        Assert.Equal(2, reports.Single(r => r.Run.Name == "run0").Failed);
+    }
+
+    [Fact]
+    public void A_run_after_another_plays_after_it_and_jobs_go_longest_first()
+    {
+        var runs = Table.Parse("""
+            short: --frames 60
+                line:A -> a.png
+            long: --frames 6000
+            new-game: --frames 1000 --input tools/demo/newgame.input
+            continue after new-game: --frames 900
+                screen:LoadSlotScreen+39 -> title/continue.png
+                check log-has 'game state gs_Title '
+            sheets tool tools/Loopship.ArtGen: --look {out}/look
+                check picture look/places.png look/titles.png
+            """);
+        Assert.Equal("new-game", runs[3].After);
+        Assert.Equal("tools/Loopship.ArtGen", runs[4].Tool);
+        Assert.Equal(["game state gs_Title "], runs[3].Checks[0].Args);
+
+        var order = new Runner(_out, 1, (_, _, _) => 0).Order(runs).Select(job => string.Join("+", job.Select(r => r.Name)));
+        Assert.Equal(["long", "new-game+continue", "short", "sheets"], order);
+        var timed = new Runner(_out, 1, (_, _, _) => 0, new Dictionary<string, double> { ["short"] = 500, ["sheets"] = 90 }).Order(runs)
+            .Select(job => job[0].Name);
+        Assert.Equal(["short", "long", "sheets", "new-game"], timed);
+    }
+
+    [Theory]
+    [InlineData("run: --frames 1\n    check no-such-check x", "unknown check")]
+    [InlineData("run: --frames 1\nrun: --frames 2", "named twice")]
+    [InlineData("b after a: --frames 1", "not an earlier run")]
+    [InlineData("run: --frames 1\n    line:Hello", "EVENT -> PICTURE")]
+    [InlineData("run: --overlay-text 'open", "not closed")]
+    public void A_table_mistake_is_named_with_its_line(string table, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => Table.Parse(table));
+        Assert.Contains(message, e.Message);
+        Assert.StartsWith("runs.txt:", e.Message);
+    }
+
+    [Fact]
+    public void The_screen_up_at_a_frame_is_read_from_the_trace()
+    {
+        const string trace = """
+            frame 5: screen added 45001 TitleScreen
+            frame 500: screen added 45100 GameMenuScreen
+            frame 600: screen removed 45100 GameMenuScreen
+            frame 600: screen added 45100 GameMenuLoadScreen
+            frame 700: screen removed 45100 GameMenuLoadScreen
+            """;
+        Assert.Equal("TitleScreen", Checks.ScreenUpAt(trace, 100));
+        Assert.Equal("GameMenuScreen", Checks.ScreenUpAt(trace, 540));
+        Assert.Equal("GameMenuLoadScreen", Checks.ScreenUpAt(trace, 640));
+        Assert.Equal("TitleScreen", Checks.ScreenUpAt(trace, 800));
+    }
+}

@@ -1,0 +1,206 @@
+using System.IO.Compression;
+using System.Text.RegularExpressions;
+
+namespace Loopship.Ci;
+
+/// <summary>What a run left: its exit code, its log, and the output folder its pictures went to.</summary>
+public sealed record Outcome(int ExitCode, string Log, string OutDir, Func<string, string?>? LogOf = null);
+
+/// <summary>One counted result: a shot or a check, passed or not, and why not.</summary>
+public sealed record Result(string What, bool Passed, string? Why = null);
+
+/// <summary>
+/// The checks of a run, each written once: its shots as the host reported them, and the named extra checks.
+/// </summary>
+public static class Checks
+{
+    public static readonly string[] Known =
+        ["exit-ok", "log-has", "log-lacks", "picture", "colours", "screen-up", "memory-growth"];
+
+    /// <summary>
+    /// A shot passes when the host printed "shot ok PATH" for it (the screen, state or line it names was up as it
+    /// was taken) and the picture was written; "shot failed PATH ..." or "shot missed PATH ..." say why it did not.
+    /// </summary>
+    public static Result ShotResult(Shot shot, Outcome o)
+    {
+        string path = Path.Combine(o.OutDir, shot.Picture);
+        string what = $"shot {shot.Event} -> {shot.Picture}";
+        string? bad = null; bool ok = false;
+        foreach (var line in Lines(o.Log))
+        {
+            if (line.StartsWith($"shot ok {path} ", StringComparison.Ordinal) || line == $"shot ok {path}") ok = true;
+            else if (line.StartsWith($"shot failed {path}", StringComparison.Ordinal)
+                     || line.StartsWith($"shot missed {path}", StringComparison.Ordinal)) bad ??= line;
+        }
+        if (bad is not null) return new Result(what, false, bad);
+        if (!ok) return new Result(what, false, $"no \"shot ok\" line for {shot.Picture} (exit {o.ExitCode})");
+        if (!Written(path)) return new Result(what, false, $"{shot.Picture} was not written");
+        return new Result(what, true);
+    }
+
+    /// <summary>The results of a named check: one each, but one a file for "picture".</summary>
+    public static IEnumerable<Result> Run(Check check, Outcome o)
+    {
+        var a = check.Args;
+        string what = "check " + check;
+        switch (check.Name)
+        {
+            case "exit-ok":
+                yield return new Result(what, o.ExitCode == 0, $"exit {o.ExitCode}");
+                break;
+            case "log-has":
+            {
+                var re = new Regex(string.Join(' ', a));
+                yield return new Result(what, Lines(o.Log).Any(l => re.IsMatch(l)), "no such line in the log");
+                break;
+            }
+            case "log-lacks":
+            {
+                var re = new Regex(string.Join(' ', a));
+                var hit = Lines(o.Log).Where(l => re.IsMatch(l)).ToList();
+                yield return new Result(what, hit.Count == 0, $"{hit.Count} such lines, the first: {hit.FirstOrDefault()}");
+                break;
+            }
+            case "picture":
+                foreach (var file in a)
+                    yield return new Result($"check picture {file}", Matching(o.OutDir, file).Any(Written), $"{file} was not written");
+                break;
+            case "colours":
+            {
+                string path = Path.Combine(o.OutDir, a[0]);
+                int n = Written(path) ? Png.SampledColours(path) : 0;
+                yield return new Result(what, n > 1, n == 0 ? $"{a[0]} was not written" : $"{a[0]} is one colour");
+                break;
+            }
+            case "screen-up":
+            {
+                string up = ScreenUpAt(o.Log, int.Parse(a[0]));
+                yield return new Result(what, up == a[1], $"{a[1]} is not up at frame {a[0]} (found '{up}')");
+                break;
+            }
+            case "memory-growth":
+            {
+                // memory-growth BASE LIMIT: this run's peak memory less the BASE run's, within LIMIT times the bytes
+                // of the pictures this run uploaded (a picture is held once).
+                long? peak = PeakKib(o.Log), basePeak = PeakKib(o.LogOf?.Invoke(a[0]) ?? "");
+                var m = Regex.Match(o.Log, @"atlases uploaded: [0-9]+, ([0-9]+) bytes");
+                if (peak is null || basePeak is null || !m.Success)
+                {
+                    yield return new Result(what, false, "peak memory was not measured");
+                    break;
+                }
+                double limit = double.Parse(a[1], System.Globalization.CultureInfo.InvariantCulture);
+                long pixels = long.Parse(m.Groups[1].Value), growth = (peak.Value - basePeak.Value) * 1024;
+                yield return new Result($"{what}: peak {peak / 1024} MiB over {basePeak / 1024} MiB, growth {growth / 1048576} MiB = " +
+                    $"{(double)growth / pixels:0.00} times the pictures' {pixels / 1048576} MiB", growth <= limit * pixels, "the pictures are held more than once");
+                break;
+            }
+            default:
+                yield return new Result(what, false, "unknown check");
+                break;
+        }
+    }
+
+    /// <summary>Every result of a run: its shots, then its checks.</summary>
+    public static List<Result> All(Run run, Outcome o) =>
+        run.Shots.Select(s => ShotResult(s, o)).Concat(run.Checks.SelectMany(c => Run(c, o))).ToList();
+
+    /// <summary>
+    /// The screen standing at a frame in a traced run: the top of the menu layer (45100) if one is up, else the
+    /// screen layer's (45001), from the trace's "frame N screen added|removed LAYER NAME" lines.
+    /// </summary>
+    public static string ScreenUpAt(string log, int frame)
+    {
+        var up = new Dictionary<string, string>();
+        foreach (var line in Lines(log))
+        {
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length < 2 || f[0] != "frame") continue;
+            if (int.TryParse(f[1].TrimEnd(':'), out int at) && at > frame) break;
+            if (f.Length < 6 || f[2] != "screen" || (f[4] != "45001" && f[4] != "45100")) continue;
+            if (f[3] == "added") up[f[4]] = f[5];
+            else if (f[3] == "removed" && up.TryGetValue(f[4], out var s) && s == f[5]) up.Remove(f[4]);
+        }
+        return up.GetValueOrDefault("45100") ?? up.GetValueOrDefault("45001") ?? "";
+    }
+
+    public static long? PeakKib(string log)
+    {
+        var m = Regex.Match(log, @"Maximum resident set size[^0-9]*([0-9]+)");
+        return m.Success ? long.Parse(m.Groups[1].Value) : null;
+    }
+
+    static IEnumerable<string> Lines(string log) => log.Split('\n').Select(l => l.TrimEnd('\r'));
+
+    static bool Written(string path) => File.Exists(path) && new FileInfo(path).Length > 0;
+
+    static IEnumerable<string> Matching(string dir, string pattern)
+    {
+        string full = Path.Combine(dir, pattern);
+        if (!pattern.Contains('*')) return [full];
+        string folder = Path.GetDirectoryName(full)!;
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, Path.GetFileName(full)) : [];
+    }
+}
+
+/// <summary>Reads a PNG's pixels enough to tell a flat picture from a drawn one.</summary>
+public static class Png
+{
+    /// <summary>The distinct colours of every eighth pixel of every eighth row.</summary>
+    public static int SampledColours(string path)
+    {
+        byte[] data = File.ReadAllBytes(path);
+        int pos = 8, w = 0, h = 0, type = 0;
+        using var idat = new MemoryStream();
+        while (pos + 8 <= data.Length)
+        {
+            int n = (data[pos] << 24) | (data[pos + 1] << 16) | (data[pos + 2] << 8) | data[pos + 3];
+            string kind = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
+            if (kind == "IHDR")
+            {
+                w = (data[pos + 8] << 24) | (data[pos + 9] << 16) | (data[pos + 10] << 8) | data[pos + 11];
+                h = (data[pos + 12] << 24) | (data[pos + 13] << 16) | (data[pos + 14] << 8) | data[pos + 15];
+                type = data[pos + 17];
+            }
+            else if (kind == "IDAT") idat.Write(data, pos + 8, n);
+            pos += 12 + n;
+        }
+        int bpp = type switch { 2 => 3, 6 => 4, 0 => 1, 4 => 2, _ => 0 };
+        if (bpp == 0 || w == 0) return 0;
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        int stride = w * bpp;
+        var prev = new byte[stride]; var line = new byte[stride];
+        var colours = new HashSet<int>();
+        for (int y = 0; y < h; y++)
+        {
+            int filter = z.ReadByte();
+            z.ReadExactly(line);
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= bpp ? line[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+                int add = filter switch
+                {
+                    1 => a, 2 => b, 3 => (a + b) >> 1,
+                    4 => Paeth(a, b, c),
+                    _ => 0,
+                };
+                line[i] = (byte)(line[i] + add);
+            }
+            (prev, line) = (line, prev);
+            if (y % 8 != 0) continue;
+            for (int x = 0; x < w; x += 8)
+            {
+                int o = x * bpp;
+                colours.Add(bpp >= 3 ? (prev[o] << 16) | (prev[o + 1] << 8) | prev[o + 2] : prev[o]);
+            }
+        }
+        return colours.Count;
+    }
+
+    static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}

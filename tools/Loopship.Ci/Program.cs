@@ -1,0 +1,72 @@
+using Loopship.Ci;
+
+// The window runs of CI from one table (runs.txt beside this file): run them side by side and count their shots and
+// checks. Options: --list (one line a shot: "shot RUN EVENT FILE"), --only NAME... (those runs and the runs they
+// play after), --table FILE, --out DIR (default artifacts/ci), --parallel N (default CI_PARALLEL or half the
+// processors), --timings FILE (earlier runs' times, for the order: default artifacts/ci-timings.txt beside the output, else the
+// committed tools/Loopship.Ci/timings.txt, measured on a loaded machine).
+string root = Directory.GetCurrentDirectory();
+string table = Path.Combine(root, "tools/Loopship.Ci/runs.txt");
+string outDir = Path.Combine(root, "artifacts/ci");
+string? timingsFile = null;
+int parallel = int.TryParse(Environment.GetEnvironmentVariable("CI_PARALLEL"), out int p) ? p : Environment.ProcessorCount / 2;
+bool list = false;
+var only = new List<string>();
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--list": list = true; break;
+        case "--table": table = Path.GetFullPath(args[++i]); break;
+        case "--out": outDir = Path.GetFullPath(args[++i]); break;
+        case "--parallel": parallel = int.Parse(args[++i]); break;
+        case "--timings": timingsFile = Path.GetFullPath(args[++i]); break;
+        case "--only": while (i + 1 < args.Length && !args[i + 1].StartsWith("--")) only.Add(args[++i]); break;
+        default: Console.Error.WriteLine($"ci: unknown option {args[i]}"); return 2;
+    }
+}
+
+List<Run> runs;
+try { runs = Table.Parse(File.ReadAllText(table), Path.GetFileName(table)); }
+catch (FormatException e) { Console.Error.WriteLine($"ci: {e.Message}"); return 2; }
+var byName = runs.ToDictionary(r => r.Name);
+if (only.Count > 0)
+{
+    var unknown = only.Where(n => !byName.ContainsKey(n)).ToList();
+    if (unknown.Count > 0) { Console.Error.WriteLine($"ci: no run named {string.Join(", ", unknown)}"); return 2; }
+    var keep = new HashSet<string>();
+    foreach (var n in only)
+        for (Run? r = byName[n]; r is not null; r = r.After is null ? null : byName[r.After]) keep.Add(r.Name);
+    runs = runs.Where(r => keep.Contains(r.Name)).ToList();
+}
+
+if (list)
+{
+    foreach (var run in runs)
+        foreach (var shot in run.Shots) Console.WriteLine($"shot {run.Name} {shot.Event} {shot.Picture}");
+    return 0;
+}
+
+string kept = Path.Combine(Path.GetDirectoryName(outDir)!, Path.GetFileName(outDir) + "-timings.txt");
+var timings = Runner.ReadTimings(timingsFile ?? (File.Exists(kept) ? kept : Path.Combine(root, "tools/Loopship.Ci/timings.txt")));
+// Stopped, the runner stops the runs it started (each plays in a process group of its own).
+using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, _ => Runner.StopAll());
+using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, _ => Runner.StopAll());
+using var onHup = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, _ => Runner.StopAll());
+var runner = new Runner(outDir, parallel, (run, slot, log) => Runner.PlayProcess(run, slot, log, root, outDir, byName), timings);
+Console.WriteLine($"ci: {runs.Count} runs, {runs.Sum(r => r.Shots.Count)} shots, {runner.Parallel} at once");
+var started = DateTime.UtcNow;
+var reports = runner.RunAll(runs, r =>
+{
+    Console.WriteLine($"ci: {r.Run.Name} took {r.Seconds:0} s: {r.Passed} passed, {r.Failed} failed" + (r.ExitCode != 0 ? $" (exit {r.ExitCode})" : ""));
+    foreach (var bad in r.Results.Where(x => !x.Passed)) Console.WriteLine($"ci:   {bad.What}: {bad.Why}");
+    foreach (var good in r.Results.Where(x => x.Passed && x.What.StartsWith("check memory-growth"))) Console.WriteLine($"ci:   {good.What}");
+});
+// The times measured here order the next run (kept beside artifacts/ci, which each CI run empties).
+var merged = new Dictionary<string, double>(timings);
+foreach (var r in reports) merged[r.Run.Name] = Math.Round(r.Seconds, 1);
+File.WriteAllLines(kept, merged.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}"));
+Console.WriteLine($"ci: the runs took {(DateTime.UtcNow - started).TotalSeconds:0} s");
+int passed = reports.Sum(r => r.Passed), failed = reports.Sum(r => r.Failed);
+Console.WriteLine($"{passed} passed, {failed} failed");
+return failed == 0 ? 0 : 1;

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+
+namespace Loopship.Ci;
+
+/// <summary>A run ended: how long it took and what its shots and checks gave.</summary>
+public sealed record RunReport(Run Run, double Seconds, int ExitCode, List<Result> Results)
+{
+    public int Passed => Results.Count(r => r.Passed);
+    public int Failed => Results.Count(r => !r.Passed);
+}
+
+/// <summary>
+/// Runs the table's jobs side by side, the longest first, at most <see cref="Parallel"/> at once; each job's runs one
+/// after another. The playing of one run is given (<see cref="Play"/>), so the order and the counts are testable
+/// without a window.
+/// </summary>
+public sealed class Runner(string outDir, int parallel, Func<Run, int, string, int> play, IReadOnlyDictionary<string, double>? timings = null)
+{
+    public int Parallel { get; } = Math.Max(1, parallel);
+
+    /// <summary>Plays a run (the run, the slot playing it, its log's path) and gives its exit code.</summary>
+    public Func<Run, int, string, int> Play { get; } = play;
+
+    public string LogPath(Run run) => Path.Combine(outDir, "logs", run.Name + ".log");
+
+    /// <summary>A run's expected seconds: its time on an earlier run, else a guess from its frames.</summary>
+    public double Estimate(Run run) =>
+        timings is not null && timings.TryGetValue(run.Name, out double s) ? s : 5 + run.Frames / 60.0;
+
+    /// <summary>The jobs longest first (ties in the table's order).</summary>
+    public List<List<Run>> Order(IEnumerable<Run> runs) =>
+        Table.Jobs(runs).Select((job, i) => (job, i)).OrderByDescending(t => t.job.Sum(Estimate)).ThenBy(t => t.i)
+            .Select(t => t.job).ToList();
+
+    /// <summary>Plays every run, reporting each as it ends (from several threads, one at a time).</summary>
+    public List<RunReport> RunAll(IEnumerable<Run> runs, Action<RunReport>? ended = null)
+    {
+        Directory.CreateDirectory(Path.Combine(outDir, "logs"));
+        var queue = new Queue<List<Run>>(Order(runs));
+        var reports = new List<RunReport>();
+        var gate = new object();
+        void Slot(int slot)
+        {
+            while (true)
+            {
+                List<Run> job;
+                lock (gate) { if (!queue.TryDequeue(out job!)) return; }
+                foreach (var run in job)
+                {
+                    var watch = Stopwatch.StartNew();
+                    string log = LogPath(run);
+                    int code;
+                    try { code = Play(run, slot, log); }
+                    catch (Exception e) { code = -1; File.AppendAllText(log, $"\nci: could not start the run: {e.Message}\n"); }
+                    var outcome = new Outcome(code, File.Exists(log) ? File.ReadAllText(log) : "", outDir,
+                        name => File.Exists(Path.Combine(outDir, "logs", name + ".log")) ? File.ReadAllText(Path.Combine(outDir, "logs", name + ".log")) : null);
+                    var report = new RunReport(run, watch.Elapsed.TotalSeconds, code, Checks.All(run, outcome));
+                    lock (gate) { reports.Add(report); ended?.Invoke(report); }
+                }
+            }
+        }
+        var threads = Enumerable.Range(0, Parallel).Select(i => new Thread(() => Slot(i))).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        return reports;
+    }
+
+    /// <summary>
+    /// The real play: the Release host under its own Xvfb server (the slot picks the server numbers it may take) in
+    /// software rendering, or headless, or a tool project; its data folder data/NAME (a run after another plays over
+    /// the other's); every output into the log.
+    /// </summary>
+    public static int PlayProcess(Run run, int slot, string log, string root, string outDir, IReadOnlyDictionary<string, Run> byName)
+    {
+        var first = run;
+        while (first.After is not null) first = byName[first.After];
+        string data = Path.Combine(outDir, "data", first.Name);
+        var args = run.Args.Select(a => a.Replace("{out}", outDir)).ToList();
+        var cmd = new List<string> { "timeout", TimeoutSeconds(run).ToString() };
+        if (run.Tool is not null)
+            cmd.AddRange(["dotnet", "run", "--no-build", "-c", "Release", "--project", run.Tool, "--", .. args]);
+        else
+        {
+            if (!run.Headless) cmd.AddRange(["xvfb-run", "-a", "-n", (100 + 10 * slot).ToString(), "-s", "-screen 0 1280x720x24"]);
+            if (run.Timed) cmd.AddRange(["/usr/bin/time", "-v"]);
+            cmd.AddRange(["dotnet", Path.Combine(root, "src/Loopship.Desktop/bin/Release/net10.0/Loopship.Desktop.dll"), "--data-dir", data, .. args]);
+            foreach (var shot in run.Shots)
+            {
+                string picture = Path.Combine(outDir, shot.Picture);
+                Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+                cmd.AddRange(["--screenshot-on", $"{shot.Event}:{picture}"]);
+            }
+        }
+        foreach (var a in args.Where(a => a.StartsWith(outDir, StringComparison.Ordinal)))
+            Directory.CreateDirectory(Path.GetDirectoryName(a)!);
+        var psi = new ProcessStartInfo("/bin/sh") { WorkingDirectory = root };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("log=$1; shift; exec \"$@\" >\"$log\" 2>&1 </dev/null");
+        psi.ArgumentList.Add("sh");
+        psi.ArgumentList.Add(log);
+        foreach (var c in cmd) psi.ArgumentList.Add(c);
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var p = Process.Start(psi)!;
+        lock (Playing) Playing.Add(p.Id);
+        p.WaitForExit();
+        lock (Playing) Playing.Remove(p.Id);
+        return p.ExitCode;
+    }
+
+    /// <summary>
+    /// How long a run may play before it is stopped: 25 minutes, or a tenth of a second a frame for the longest runs
+    /// (a machine loaded by other work plays them at 13 frames a second and more).
+    /// </summary>
+    public static int TimeoutSeconds(Run run) => Math.Max(1500, run.Frames / 10);
+
+    /// <summary>The runs playing now: each is its own process group (timeout makes one), ended with the runner.</summary>
+    static readonly HashSet<int> Playing = [];
+
+    /// <summary>Ends every run still playing (when the runner itself is stopped).</summary>
+    public static void StopAll()
+    {
+        int[] ids;
+        lock (Playing) ids = [.. Playing];
+        foreach (int id in ids)
+        {
+            using var kill = Process.Start("kill", ["-TERM", "--", "-" + id]);
+            kill?.WaitForExit();
+        }
+    }
+
+    /// <summary>Reads "NAME SECONDS" lines (a file the runner writes after each run).</summary>
+    public static Dictionary<string, double> ReadTimings(string path)
+    {
+        var t = new Dictionary<string, double>();
+        if (!File.Exists(path)) return t;
+        foreach (var line in File.ReadAllLines(path))
+        {
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length == 2 && double.TryParse(f[1], System.Globalization.CultureInfo.InvariantCulture, out double s)) t[f[0]] = s;
+        }
+        return t;
+    }
+}
