@@ -16,7 +16,7 @@ namespace Loopship.Tests.Screens.Title;
 public sealed class SetUpFormFramingTests
 {
     [Theory]
-    [InlineData(DeviceLanguage.English, "Start with this character?")]
+    [InlineData(DeviceLanguage.English, "Start as this character?")]
     [InlineData(DeviceLanguage.Japanese, "この人物で始めますか？")]
     [InlineData(DeviceLanguage.ChineseSimplified, "以这个角色开始吗？")]
     public void The_forms_frames_hold_what_they_mark(DeviceLanguage language, string question)
