@@ -161,10 +161,16 @@ public sealed partial class BoxFitTests : IDisposable
     private static readonly Box NamePlate = new("the speaker's name plate", InterfaceScreen.NameRoom, InterfaceScreen.NameFontSize(null),
         (text, lang, m) => [text], Names);
 
+    /// <summary>The new game's start question: one line, which the box cuts where its characters run out.</summary>
+    private static readonly Box StartQuestion = new("the set-up's start question", Loopship.Screens.Title.RegistWindow.QuestionRoom,
+        TextArea.GetHeight(null) * Loopship.Screens.Title.RegistWindow.QuestionSize,
+        (text, lang, m) => TextArea.BreakLines(text, Loopship.Screens.Title.RegistWindow.QuestionLength, 99, lang),
+        lang => [new Shown("screen sheet 25 row 0", TutorialTextTests.Pack(lang).GetScreenText(25, 0), 1)]);
+
     public static TheoryData<Box, int> BoxesAndLanguages()
     {
         var data = new TheoryData<Box, int>();
-        foreach (var box in new[] { Dialog, MessageWindow, NamePlate, CommandRow })
+        foreach (var box in new[] { Dialog, MessageWindow, NamePlate, CommandRow, StartQuestion })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(box, lang);
         return data;

@@ -276,6 +276,11 @@ public class ColorSelWindow : SetupWindow
 /// <summary>The confirmation window: a question with yes and no; Submit answers yes (1), Cancel or no answers 0.</summary>
 public class RegistWindow : SetupWindow
 {
+    /// <summary>The start question's box: one line of this many characters, drawn at this share of the font's size, in
+    /// the small window's width (frame pixels).</summary>
+    public const int QuestionLength = 25;
+    public const float QuestionSize = 0.7f, QuestionRoom = 480f;
+
     public bool isYes, isNo;
     private readonly List<UIButtonSetting> _hints = new();
 
@@ -287,8 +292,8 @@ public class RegistWindow : SetupWindow
         var no = Picture("interface", "action_no", 1001, new Vector2(547f, 356f), true);
         var mes = new TextArea();
         mes.Root.Name = "mesTextArea";
-        SetTextArea(mes, "mes", 25, 1, 40, new Vector2(709f, 250f), 0, 100, rm.m_defaultFont, TextAlign.k_text_Center);
-        mes.SetSize(0.7f);
+        SetTextArea(mes, "mes", QuestionLength, 1, 40, new Vector2(709f, 250f), 0, 100, rm.m_defaultFont, TextAlign.k_text_Center);
+        mes.SetSize(QuestionSize);
         SetText("mes", rm.GetScreenText(25, 0), true, false);
         if (yes is not null) Button(yes, SubmitIcon, 1050, -1.125f, 0);
         if (no is not null) Button(no, CancelIcon, 1051, Desktop ? -1.125f : -0.6f, 1);
