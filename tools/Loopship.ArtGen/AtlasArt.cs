@@ -196,6 +196,11 @@ public sealed class AtlasArt
                     return;
                 }
         }
+        if (s.StartsWith("setup_help_", StringComparison.Ordinal) && char.IsAsciiDigit(s[^1]))
+        {
+            RoleHelp(c, atlas, s, w, h, lang, words);
+            return;
+        }
         if (PortraitArt.IsBadge(s))
         {
             PortraitArt.Badge(c, s, w, h);
@@ -257,7 +262,7 @@ public sealed class AtlasArt
                     // that the viewer writes from its left (its longest ends short of the middle).
                     if (words is not null && s == "gallery_wakuue")
                         Words(c, atlas, s, lang, words, new SKRect(w - 380, 8, w - 28, h - 10), "caption", _t["paperText"], ToSk(colour));
-                    else if (words is not null && !s.StartsWith("setup_help_", StringComparison.Ordinal))
+                    else if (words is not null)
                         PanelTitle(c, atlas, s, lang, words, w, light ? _t["paperEdge"] : null);
                     return;
                 }
@@ -1257,10 +1262,10 @@ public sealed class AtlasArt
     /// breaks lines. The drawn text is noted for the rules of the look.
     /// </summary>
     private void Words(SKCanvas c, string atlas, string s, int lang, string text, SKRect box, string type, SKColor ink, SKColor ground,
-        bool alignLeft = false, bool shadow = false, bool quiet = false, bool maxFill = false)
+        bool alignLeft = false, bool shadow = false, bool quiet = false, bool maxFill = false, float? startSize = null)
     {
         string[] lines = text.Split('|');
-        float size = maxFill ? box.Height * 0.8f : _t.Size(type);
+        float size = startSize ?? (maxFill ? box.Height * 0.8f : _t.Size(type));
         const float minSize = 12;
         float Widest(float sz) => lines.Max(l => Measure(l, sz, lang));
         while (size > minSize && (Widest(size) > box.Width || size * 1.2f * lines.Length > box.Height)) size -= 1;
@@ -1281,6 +1286,100 @@ public sealed class AtlasArt
         var plate = c.LocalClipBounds;
         var m = c.TotalMatrix;
         Texts.Add(new DrawnText(atlas, s, lang, text, Shift(plate, m), Shift(drawn, m), ink, ground, size, fits, quiet));
+    }
+
+    // ---- the loop set-up's role help
+
+    /// <summary>The smallest type the role help writes its paragraphs in.</summary>
+    public const float RoleHelpMinSize = 16;
+
+    /// <summary>
+    /// A role's help picture: the role's name on the panel's band, its side under it in the side's colour, and what it
+    /// does and how it wins in paragraphs down the panel, wrapped to its width ("|" parts of the row: name, side, then
+    /// one part per paragraph), at the type size and smaller until the whole text fits.
+    /// </summary>
+    private void RoleHelp(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words)
+    {
+        Panel(c, w, h, false);
+        if (words is null) return;
+        string[] parts = words.Split('|');
+        if (parts.Length < 3) throw new InvalidDataException($"{Labels.File}: {s} wants <name>|<side>|<paragraph>…");
+        const float pad = 16;
+        Words(c, atlas, s, lang, parts[0], new SKRect(pad, 2, w - pad, 40), "caption", _t["panelText"], _t["panelTop"], alignLeft: true);
+        var sideInk = s switch
+        {
+            "setup_help_0" or "setup_help_4" => _t["cursorAlert"],
+            "setup_help_6" => _t["bug"],
+            _ => _t["cursorCalm"],
+        };
+        var ground = _t["panel"];
+        Words(c, atlas, s, lang, parts[1], new SKRect(pad, 46, w - pad, 72), "small", sideInk, ground, alignLeft: true);
+        var body = new SKRect(pad, 78, w - pad, h - 10);
+        float size = _t.Size("small");
+        List<string[]> paragraphs;
+        float Height(List<string[]> ps, float sz) => ps.Sum(p => p.Length) * sz * 1.2f + (ps.Count - 1) * sz * 0.5f;
+        while (true)
+        {
+            paragraphs = parts[2..].Select(p => WrapLines(p, size, lang, body.Width).ToArray()).ToList();
+            if (size <= RoleHelpMinSize || Height(paragraphs, size) <= body.Height) break;
+            size -= 1;
+        }
+        float top = body.Top;
+        foreach (var lines in paragraphs)
+        {
+            float tall = lines.Length * size * 1.2f;
+            Words(c, atlas, s, lang, string.Join('|', lines), new SKRect(body.Left, top, body.Right, Math.Min(top + tall, body.Bottom)), "small",
+                _t["panelText"], ground, alignLeft: true, startSize: size);
+            top += tall + size * 0.5f;
+        }
+    }
+
+    /// <summary>Marks a line may not begin with (closing brackets, commas, full stops, small kana …).</summary>
+    private const string NoLineStart = Loopship.Core.TextArea.kinsoku_first + "\uFF0C\uFF01\uFF1F\uFF1B\uFF1A";
+
+    /// <summary>
+    /// Breaks a paragraph into lines no wider than <paramref name="width"/>: at spaces, and between any two Chinese or
+    /// Japanese characters, but never inside a Latin word or number, nor before a closing mark or after an opening one.
+    /// </summary>
+    // Full-width Latin letters and digits ("ＡＣ") hold together as a word does.
+    private static bool Wide(System.Text.Rune r) => r.Value >= 0x2E80 && !(r.Value is >= 0xFF10 and <= 0xFF5A && System.Text.Rune.IsLetterOrDigit(r));
+
+    internal IEnumerable<string> WrapLines(string text, float size, int lang, float width)
+    {
+        // The pieces no break may fall inside: a Latin word with the space after it, or one wide character with the
+        // marks that must stay with it.
+        var pieces = new List<string>();
+        var sb = new System.Text.StringBuilder();
+        var runes = text.EnumerateRunes().ToArray();
+        for (int i = 0; i < runes.Length; i++)
+        {
+            var r = runes[i];
+            string ch = r.ToString();
+            bool wide = Wide(r);
+            bool last = i + 1 == runes.Length;
+            bool nextStartsNoLine = !last && NoLineStart.Contains(runes[i + 1].ToString(), StringComparison.Ordinal);
+            bool nextWide = !last && Wide(runes[i + 1]);
+            sb.Append(ch);
+            bool holdsNext = Loopship.Core.TextArea.kinsoku_last.Contains(ch, StringComparison.Ordinal);
+            bool breakAfter = last || (!holdsNext && !nextStartsNoLine && (r.Value == ' ' || wide || nextWide));
+            if (breakAfter)
+            {
+                pieces.Add(sb.ToString());
+                sb.Clear();
+            }
+        }
+        string line = "";
+        foreach (var piece in pieces)
+        {
+            string next = line + piece;
+            if (line.Length > 0 && Measure(next.TrimEnd(' '), size, lang) > width)
+            {
+                yield return line.TrimEnd(' ');
+                line = piece;
+            }
+            else line = next;
+        }
+        if (line.Length > 0) yield return line.TrimEnd(' ');
     }
 
     private static SKRect Shift(SKRect r, SKMatrix m) => new(r.Left + m.TransX, r.Top + m.TransY, r.Right + m.TransX, r.Bottom + m.TransY);

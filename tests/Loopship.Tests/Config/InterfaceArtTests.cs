@@ -186,6 +186,63 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
         Assert.True(opaque > handle.W * handle.H / 2, "the slider handle is hardly drawn");
     }
 
+    /// <summary>
+    /// The loop set-up's role help: every role's picture carries the role's name, its side and at least one paragraph
+    /// in every language, each inside the picture's rectangle at a readable size.
+    /// </summary>
+    [Fact]
+    public void EveryRoleHelpPictureExplainsItsRoleInEveryLanguageAndFits()
+    {
+        Assert.True(InterfaceAtlasLayout.TryGet("setup", out var setup));
+        var roles = setup.Rects.Select(r => r.Sprite).Where(s => s.StartsWith("setup_help_", StringComparison.Ordinal) && char.IsAsciiDigit(s[^1])).ToList();
+        Assert.Equal(7, roles.Count);
+        var bad = new List<string>();
+        foreach (var sprite in roles)
+        {
+            setup.TryGet(sprite, out var rect);
+            var box = new SKRect(rect.X, rect.Y, rect.Right, rect.Bottom);
+            for (int lang = 0; lang < 3; lang++)
+            {
+                var texts = _f.Art.Texts.Where(t => t.Atlas == "setup" && t.Sprite == sprite && t.Language == lang).ToList();
+                if (texts.Count < 3) bad.Add($"{sprite} [{lang}]: {texts.Count} pieces of text, want name, side and paragraphs");
+                foreach (var t in texts)
+                {
+                    if (t.Text.Trim().Length == 0) bad.Add($"{Describe(t)} is blank");
+                    if (!t.Fits || !Inside(t.Bounds, box, 0f)) bad.Add($"{Describe(t)} runs past the picture");
+                    if (t.Size < AtlasArt.RoleHelpMinSize) bad.Add($"{Describe(t)} at {t.Size}px");
+                }
+            }
+        }
+        Assert.True(bad.Count == 0, string.Join("; ", bad));
+    }
+
+    /// <summary>Wrapping a paragraph keeps every word whole: Latin words (half- or full-width) never break inside,
+    /// Japanese and Chinese break between characters but not before a closing mark, and nothing is lost.</summary>
+    [Theory]
+    [InlineData("ＡＣ主義者は人間ですが、ケルミアの味方で「Engineer」を騙ります。", 0)]
+    [InlineData("AC主义者是人类，却常常冒充Engineer，报告虚假的结果。", 2)]
+    [InlineData("The AC adherent often claims to be an engineer.", 1)]
+    public void WrappingKeepsLatinWordsWholeAndClosingMarksOnTheirLine(string text, int lang)
+    {
+        var root = InterfaceArtFixture.Root;
+        using var latin = SKTypeface.FromFile(Path.Combine(root, "assets/fonts/DejaVuSans.ttf"));
+        using var cjk = SKTypeface.FromFile(Path.Combine(root, "assets/fonts/DroidSansFallbackFull.ttf"));
+        var art = new AtlasArt(_f.Theme, Labels.Load(root), latin, cjk, PlaceNames.Load(root));
+        // Narrow enough to break every few characters.
+        var lines = art.WrapLines(text, 20, lang, 90).ToList();
+        Assert.True(lines.Count > 3, string.Join(" / ", lines));
+        // English breaks only at spaces (the lines joined by spaces give the text back); Japanese and Chinese between
+        // characters, never between two letters of a word.
+        bool spaced = lang == 1;
+        Assert.Equal(text, string.Join(spaced ? " " : "", lines));
+        static bool Latin(char c) => char.IsAsciiLetterOrDigit(c) || c is >= '\uFF10' and <= '\uFF5A';
+        for (int i = 1; i < lines.Count; i++)
+        {
+            Assert.False(!spaced && Latin(lines[i - 1][^1]) && Latin(lines[i][0]), $"a word broken at \"{lines[i - 1]}\" / \"{lines[i]}\"");
+            Assert.DoesNotContain(lines[i][0], "、。，」』）");
+        }
+    }
+
     private static string Describe(DrawnText t) => $"{t.Atlas}/{t.Sprite} [{t.Language}] \"{t.Text}\"";
 
     private static bool Inside(SKRect inner, SKRect outer, float slack)
