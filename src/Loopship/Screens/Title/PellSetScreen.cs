@@ -922,9 +922,8 @@ public class PellSetScreen : Screen
         ref var pc = ref Data.Chara[0];
         pc.name = gd.pellName;
         pc.sex = img.pellSex;
-        int[] j = { 0, 1, 3, 2, 4, 5 };
         var abil = new List<float>(6);
-        for (int i = 0; i < 6; i++) abil.Add(img.pellAbil[j[i]] / 50f);
+        for (int i = 0; i < 6; i++) abil.Add(img.pellAbil[Setting.StoredAbil[i]] / 50f);
         pc.abil = abil;
         gd.SetColorData(0, img.pellColor);
         ApplyStartingAffinities(img);
