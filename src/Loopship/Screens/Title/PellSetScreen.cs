@@ -215,8 +215,8 @@ public class PellSetScreen : Screen
 
     /// <summary>The form's paper card as its picture draws it (authoring units).</summary>
     public static readonly RectF Card = new(36f, 40f, 470f, 480f);
-    /// <summary>Where the card's picture stands: on whole pixels, a row above the card's top edge, which lies a third
-    /// of a pixel down that row.</summary>
+    /// <summary>Where the card's picture stands: on whole frame pixels (48, 52), just above and at the card's edges
+    /// (its top lies at 53⅓), so the card's edge is drawn as it would be on the night itself.</summary>
     public static readonly Vector2 CardAt = new(36f, 39f);
 
     // The form's fields as the set-up picture draws them (authoring units): the name's and the sex's label above its
