@@ -88,7 +88,9 @@ public sealed class AtlasArt
             case "title00_bg" when atlas.Length == 6 && atlas.StartsWith("title", StringComparison.Ordinal) && char.IsAsciiDigit(atlas[5]):
                 TitleArt.Backdrop(c, w, h, atlas[5] - '0'); return;
             case "title00_bg": Backdrop(c, w, h, atlas, false); return;
-            case "bg" when atlas == "entry": EntryForm(c, atlas, s, w, h, lang); return;
+            // The set-up's night and its form's card are two pictures: the light balls rise between them.
+            case "bg" when atlas == "entry": Backdrop(c, w, h, atlas, true); return;
+            case "card" when atlas == "entry": EntryForm(c, atlas, s, lang); return;
             case "window_sex": SexWindow(c, atlas, s, w, h, lang); return;
             case "window_color": ColourWindow(c, atlas, s, w, h, lang); return;
             case "title01_logo": Logo(c, atlas, s, w, h, lang); return;
@@ -917,15 +919,18 @@ public sealed class AtlasArt
         }
     }
 
-    /// <summary>The new-game form: a paper card with the field labels beside where the screen writes the values.</summary>
-    private void EntryForm(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    /// <summary>The new-game form: a paper card with the field labels beside where the screen writes the values, drawn
+    /// in frame pixels from where the card's picture stands.</summary>
+    private void EntryForm(SKCanvas c, string atlas, string s, int lang)
     {
-        Backdrop(c, w, h, atlas, true);
+        var at = Loopship.Screens.Title.PellSetScreen.CardAt * FramePixel;
+        c.Translate(-at.X, -at.Y);
         string L(string k) => _labels.Get("entry/" + k, lang)!;
         static SKRect F(float x, float y, float bw, float bh) => new(x * FramePixel, y * FramePixel, (x + bw) * FramePixel, (y + bh) * FramePixel);
         var ink = _t["paperText"];
         var ground = _t["paper"];
-        var card = F(36, 40, 470, 480);
+        var sheet = Loopship.Screens.Title.PellSetScreen.Card;
+        var card = F(sheet.X, sheet.Y, sheet.Width, sheet.Height);
         Plate(c, card, ground, _t["paperEdge"], _t.PlateEdge, _t.PlateCorner);
         Words(c, atlas, s, lang, L("title"), F(50, 46, 300, 30), "caption", ink, ground, alignLeft: true);
         // The name and sex fields (the values are written at 124 and 404 across, 120 down).

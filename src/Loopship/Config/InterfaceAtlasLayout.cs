@@ -164,6 +164,8 @@ public static class InterfaceAtlasLayout
                     "cursor_start" => (300, 84),
                     "start" => (280, 72),
                     "cursor_sex" => (210, 96),
+                    // The form's paper card (470 by 480 authoring units), from a pixel row above its top edge.
+                    "card" => (627, 642),
                     _ when IsSwatch(s) => (126, 103),
                     _ => (200, 60),
                 };

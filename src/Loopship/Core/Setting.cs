@@ -118,6 +118,13 @@ public static partial class Setting
         ab_Charisma = 0, ab_Sence = 1, ab_Charm = 2, ab_Logic = 3, ab_Perform = 4, ab_Stealth = 5,
     }
 
+    /// <summary>
+    /// Where each ability's points stand in the stored points: the save, the set-up form's rows and the status panel's
+    /// rows keep Logic before Charm. Ability k (<see cref="E_abil"/>) takes stored points <c>StoredAbil[k]</c>; the
+    /// order only swaps two, so the stored row i is also ability <c>StoredAbil[i]</c>.
+    /// </summary>
+    public static ReadOnlySpan<int> StoredAbil => [0, 1, 3, 2, 4, 5];
+
     /// <summary>The debate skills; <see cref="sk_LAST"/> is the count.</summary>
     public enum SkillList
     {

@@ -100,10 +100,10 @@ public sealed class CursorFrameLayoutTests
             return new Look("the Start frame", frame, plate, true, []);
         }
         var name = Drawn(run.Host.LastFrame, set.m_spriteMap[500].Node, "the name frame");
-        var bg = DrawnCommand(run.Host.LastFrame, set.m_spriteMap[0].Node);
-        var label = PictureWords.Of(bg.Texture!, 1).Single(x => x.Sprite == "bg" && x.Text == "Name");
+        var card = DrawnCommand(run.Host.LastFrame, set.m_spriteMap[2].Node); // the form's card carries its labels
+        var label = PictureWords.Of(card.Texture!, 1).Single(x => x.Sprite == "card" && x.Text == "Name");
         var strip = Drawn(run.Host.LastFrame, set.inputField!.Background, "the name's edit strip");
-        return new Look("the name frame", name, Union(OnFrame(in bg, label.Box), strip), true, []);
+        return new Look("the name frame", name, Union(OnFrame(in card, label.Box), strip), true, []);
     }
 
     /// <summary>The set-up form on the colour: its label, the sample and the colour's name under it.</summary>
@@ -115,9 +115,9 @@ public sealed class CursorFrameLayoutTests
         run.Tap(Key.UpArrow, 10);
         var list = run.Host.LastFrame;
         var frame = Drawn(list, set.m_spriteMap[570].Node, "the colour frame");
-        var bg = DrawnCommand(list, set.m_spriteMap[0].Node);
-        var label = PictureWords.Of(bg.Texture!, 1).Single(x => x.Sprite == "bg" && x.Text == "Colour");
-        var item = Union(OnFrame(in bg, label.Box), Drawn(list, set.m_spriteMap[9500].Node, "the colour's sample"));
+        var card = DrawnCommand(list, set.m_spriteMap[2].Node);
+        var label = PictureWords.Of(card.Texture!, 1).Single(x => x.Sprite == "card" && x.Text == "Colour");
+        var item = Union(OnFrame(in card, label.Box), Drawn(list, set.m_spriteMap[9500].Node, "the colour's sample"));
         var audit = new DrawnLayoutAudit(run.Host.Scene.TextMeasurer);
         foreach (var box in audit.LineBoxes(in DrawnCommand(list, set.m_textAreaMap["colorname"].textSpriteList[0]))) item = Union(item, box);
         return new Look("the colour frame", frame, item, true, []);

@@ -500,12 +500,7 @@ public partial class GameData
         pc.name = pellName;
         pc.sex = img.pellSex;
         if (pc.abil == null || pc.abil.Count < 6) pc.abil = Zeros(6);
-        pc.abil[0] = img.pellAbil[0] / 50f;
-        pc.abil[1] = img.pellAbil[1] / 50f;
-        pc.abil[2] = img.pellAbil[3] / 50f;
-        pc.abil[3] = img.pellAbil[2] / 50f;
-        pc.abil[4] = img.pellAbil[4] / 50f;
-        pc.abil[5] = img.pellAbil[5] / 50f;
+        for (int k = 0; k < 6; k++) pc.abil[k] = img.pellAbil[Setting.StoredAbil[k]] / 50f;
 
         // 12.-14.
         if (n > 0) shujinkoYaku = chara[0].i_yaku;

@@ -158,8 +158,7 @@ public class ParamChangeScreen : RaisePanelScreen
     /// <summary>The pending abilities, in ability order, for the skill preview's mailbox slots 3 to 8.</summary>
     public void WritePending(ScriptParser sp)
     {
-        int[] from = { 0, 1, 3, 2, 4, 5 };
-        for (int k = 0; k < 6; k++) sp.select[3 + k] = panel.abilNow[from[k]];
+        for (int k = 0; k < 6; k++) sp.select[3 + k] = panel.abilNow[Setting.StoredAbil[k]];
     }
 
     private static bool s_told;

@@ -104,15 +104,14 @@ public sealed class RaisePanel
 
     /// <summary>
     /// The player's working abilities (in ability order) from the stored points (in save order, which swaps Logic and
-    /// Charm): entries 0..5 take points 0, 1, 3, 2, 4, 5, each over 50.
+    /// Charm, <see cref="Setting.StoredAbil"/>), each over 50.
     /// </summary>
     public static void WriteAbilities(SaveDataManager.SaveDataFileImage img)
     {
         ref var pc = ref Data.Chara[0];
         pc.abil ??= new List<float>();
         while (pc.abil.Count < 6) pc.abil.Add(0f);
-        int[] from = { 0, 1, 3, 2, 4, 5 };
-        for (int k = 0; k < 6; k++) pc.abil[k] = img.pellAbil[from[k]] / (float)Setting.AbilMax;
+        for (int k = 0; k < 6; k++) pc.abil[k] = img.pellAbil[Setting.StoredAbil[k]] / (float)Setting.AbilMax;
     }
 
     /// <summary>The skills the player can use now (bit s), skills 2 and 3 left out.</summary>

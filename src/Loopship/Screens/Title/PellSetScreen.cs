@@ -104,9 +104,9 @@ public class PellSetScreen : Screen
 
         // 2.
         var t = transform;
-        // The night and the form's card are one picture: the light balls rise over it, under the fields, the values
-        // and the windows.
+        // The light balls rise over the night, under the form's card, its fields, the values and the windows.
         if (Sprite("entry", "bg", 0, Vector2.Zero, true)) m_spriteMap[0].Node.Backdrop = true;
+        Sprite("entry", "card", 2, CardAt, true, hits: false);
         Sprite("entry", "start", 1, StartAt, false);
         Frame("cursor_name", 500, NameFrame, true);
         Frame("cursor_sex", 501, SexFrame, false);
@@ -212,6 +212,12 @@ public class PellSetScreen : Screen
     private static string SexName(int sex) => (uint)sex < (uint)Setting.SexName.Length ? Setting.SexName[sex] : "";
 
     private static string ColorName(int c) => (uint)c < (uint)Setting.ColorName.Length ? Setting.ColorName[c] : "";
+
+    /// <summary>The form's paper card as its picture draws it (authoring units).</summary>
+    public static readonly RectF Card = new(36f, 40f, 470f, 480f);
+    /// <summary>Where the card's picture stands: on whole frame pixels (48, 52), just above and at the card's edges
+    /// (its top lies at 53⅓), so the card's edge is drawn as it would be on the night itself.</summary>
+    public static readonly Vector2 CardAt = new(36f, 39f);
 
     // The form's fields as the set-up picture draws them (authoring units): the name's and the sex's label above its
     // box, both labels 24 units over the box's top; and the Start plate.
@@ -922,9 +928,8 @@ public class PellSetScreen : Screen
         ref var pc = ref Data.Chara[0];
         pc.name = gd.pellName;
         pc.sex = img.pellSex;
-        int[] j = { 0, 1, 3, 2, 4, 5 };
         var abil = new List<float>(6);
-        for (int i = 0; i < 6; i++) abil.Add(img.pellAbil[j[i]] / 50f);
+        for (int i = 0; i < 6; i++) abil.Add(img.pellAbil[Setting.StoredAbil[i]] / 50f);
         pc.abil = abil;
         gd.SetColorData(0, img.pellColor);
         ApplyStartingAffinities(img);
