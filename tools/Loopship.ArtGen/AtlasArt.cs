@@ -1339,52 +1339,33 @@ public sealed class AtlasArt
         }
     }
 
-    /// <summary>Marks a line may not begin with (closing brackets, commas, full stops, small kana …).</summary>
-    private const string NoLineStart = Loopship.Core.TextArea.kinsoku_first + "\uFF0C\uFF01\uFF1F\uFF1B\uFF1A";
-
-    /// <summary>
-    /// Breaks a paragraph into lines no wider than <paramref name="width"/>: at spaces, and between any two Chinese or
-    /// Japanese characters, but never inside a Latin word or number, nor before a closing mark or after an opening one.
-    /// </summary>
-    // Full-width Latin letters and digits ("ＡＣ") hold together as a word does.
-    private static bool Wide(System.Text.Rune r) => r.Value >= 0x2E80 && !(r.Value is >= 0xFF10 and <= 0xFF5A && System.Text.Rune.IsLetterOrDigit(r));
-
-    internal IEnumerable<string> WrapLines(string text, float size, int lang, float width)
+    /// <summary>A paragraph broken by the game's line breaker into lines no wider than <paramref name="width"/>, as the
+    /// words are measured in the picture's faces.</summary>
+    internal List<string> WrapLines(string text, float size, int lang, float width)
     {
-        // The pieces no break may fall inside: a Latin word with the space after it, or one wide character with the
-        // marks that must stay with it.
-        var pieces = new List<string>();
-        var sb = new System.Text.StringBuilder();
-        var runes = text.EnumerateRunes().ToArray();
-        for (int i = 0; i < runes.Length; i++)
+        var lines = new List<string>();
+        Loopship.Core.LineBreaker.Wrap(text, lang, new Loopship.Core.LineFit(_faces ??= new FaceMeasurer(this), size, width), lines);
+        return lines;
+    }
+
+    private FaceMeasurer? _faces;
+
+    /// <summary>The widths of the picture's words for the game's line breaker: each character in the first face that
+    /// has it, as <see cref="Measure"/> gives them.</summary>
+    private sealed class FaceMeasurer(AtlasArt art) : Loopship.Core.Platform.ITextMeasurer
+    {
+        private readonly Dictionary<(int, float), float> _advances = new();
+
+        public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+        public float GlyphAdvance(int codepoint, float fontSize)
         {
-            var r = runes[i];
-            string ch = r.ToString();
-            bool wide = Wide(r);
-            bool last = i + 1 == runes.Length;
-            bool nextStartsNoLine = !last && NoLineStart.Contains(runes[i + 1].ToString(), StringComparison.Ordinal);
-            bool nextWide = !last && Wide(runes[i + 1]);
-            sb.Append(ch);
-            bool holdsNext = Loopship.Core.TextArea.kinsoku_last.Contains(ch, StringComparison.Ordinal);
-            bool breakAfter = last || (!holdsNext && !nextStartsNoLine && (r.Value == ' ' || wide || nextWide));
-            if (breakAfter)
-            {
-                pieces.Add(sb.ToString());
-                sb.Clear();
-            }
+            if (!_advances.TryGetValue((codepoint, fontSize), out float w))
+                _advances[(codepoint, fontSize)] = w = art.Measure(System.Text.Rune.IsValid(codepoint) ? char.ConvertFromUtf32(codepoint) : "\uFFFD", fontSize, 0);
+            return w;
         }
-        string line = "";
-        foreach (var piece in pieces)
-        {
-            string next = line + piece;
-            if (line.Length > 0 && Measure(next.TrimEnd(' '), size, lang) > width)
-            {
-                yield return line.TrimEnd(' ');
-                line = piece;
-            }
-            else line = next;
-        }
-        if (line.Length > 0) yield return line.TrimEnd(' ');
+
+        public float MeasureWidth(ReadOnlySpan<char> line, float fontSize) => art.Measure(line.ToString(), fontSize, 0);
     }
 
     private static SKRect Shift(SKRect r, SKMatrix m) => new(r.Left + m.TransX, r.Top + m.TransY, r.Right + m.TransX, r.Bottom + m.TransY);

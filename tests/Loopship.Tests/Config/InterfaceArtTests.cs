@@ -217,7 +217,8 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
     }
 
     /// <summary>Wrapping a paragraph keeps every word whole: Latin words (half- or full-width) never break inside,
-    /// Japanese and Chinese break between characters but not before a closing mark, and nothing is lost.</summary>
+    /// Japanese and Chinese break between characters but not before a closing mark, no line is wider than asked, and
+    /// nothing is lost.</summary>
     [Theory]
     [InlineData("ＡＣ主義者は人間ですが、ケルミアの味方で「Engineer」を騙ります。", 0)]
     [InlineData("AC主义者是人类，却常常冒充Engineer，报告虚假的结果。", 2)]
@@ -228,8 +229,10 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
         using var latin = SKTypeface.FromFile(Path.Combine(root, "assets/fonts/DejaVuSans.ttf"));
         using var cjk = SKTypeface.FromFile(Path.Combine(root, "assets/fonts/DroidSansFallbackFull.ttf"));
         var art = new AtlasArt(_f.Theme, Labels.Load(root), latin, cjk, PlaceNames.Load(root));
-        // Narrow enough to break every few characters.
-        var lines = art.WrapLines(text, 20, lang, 90).ToList();
+        // Narrow enough to break every few characters, wide enough for the longest word with its brackets
+        // ("「Engineer」", 129 px: a word longer than a line is cut where the line ends).
+        const float width = 140;
+        var lines = art.WrapLines(text, 20, lang, width).ToList();
         Assert.True(lines.Count > 3, string.Join(" / ", lines));
         // English breaks only at spaces (the lines joined by spaces give the text back); Japanese and Chinese between
         // characters, never between two letters of a word.
@@ -241,6 +244,7 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
             Assert.False(!spaced && Latin(lines[i - 1][^1]) && Latin(lines[i][0]), $"a word broken at \"{lines[i - 1]}\" / \"{lines[i]}\"");
             Assert.DoesNotContain(lines[i][0], "、。，」』）");
         }
+        foreach (var line in lines) Assert.True(art.Measure(line, 20, lang) <= width, $"\"{line}\" is wider than {width} px");
     }
 
     private static string Describe(DrawnText t) => $"{t.Atlas}/{t.Sprite} [{t.Language}] \"{t.Text}\"";

@@ -17,15 +17,21 @@ public class TextArea
     public const string CloseTag = "</color>";
     public const int lastPos = 10000;
 
+    /// <summary>Marks a Japanese or Chinese line never starts with: closing brackets and quotes, stops, commas and the
+    /// other marks that close a phrase (half- and full-width), small kana, the long vowel mark.</summary>
     public const string kinsoku_first =
         ",\uFF09)]\uFF5D\u3001\u3015\u3009\u300B\u300D\u300F\u3011\u3019\u3017\u301F\u2019\u201D\uFF60\u00BB\u309D\u309E\u30FC" +
         "\u30A1\u30A3\u30A5\u30A7\u30A9\u30C3\u30E3\u30E5\u30E7\u30EE\u30F5\u30F6\u3041\u3043\u3045\u3047\u3049\u3063\u3083" +
         "\u3085\u3087\u308E\u3095\u3096\u31F0\u31F1\u31F2\u31F3\u31F4\u31F5\u31F6\u31F7\u31F8\u31F9\u31F7\u309A\u31FA\u31FB" +
-        "\u31FC\u31FD\u31FE\u31FF\u3005\u303B\u2010\u30A0\u2013\u301C\uFF5E?!\u203C\u2047\u2048\u2049\u30FB\u2026:;/\u3002.";
+        "\u31FC\u31FD\u31FE\u31FF\u3005\u303B\u2010\u30A0\u2013\u301C\uFF5E?!\u203C\u2047\u2048\u2049\u30FB\u2026:;/\u3002." +
+        "\uFF0C\uFF0E\uFF01\uFF1F\uFF1B\uFF1A\uFF3D\u301B";
 
+    /// <summary>Marks a Japanese or Chinese line never ends with: opening brackets and quotes.</summary>
     public const string kinsoku_last =
-        "\uFF08([\uFF5B\u3014\u3008\u300A\u300C\u300E\u3010\u3018\u3016\u301D\u2018\u201C\uFF5F\u00AB\u2014\u2026\u2025\u3033\u3034\u3035";
+        "\uFF08([\uFF5B\u3014\u3008\u300A\u300C\u300E\u3010\u3018\u3016\u301D\u2018\u201C\uFF5F\u00AB\u2014\u2026\u2025\u3033\u3034\u3035" +
+        "\uFF3B\u301A";
 
+    /// <summary>The stops and commas that may end a text one past its count of characters.</summary>
     public const string kinsoku_kuten = "\u3002\u3001.,";
 
     private static GraphicsContext? s_graphicsContext;
@@ -595,13 +601,12 @@ public class TextArea
 
     // ---- line breaking ----
 
-    private static bool In(string set, char c) => set.IndexOf(c) >= 0;
-
     /// <summary>
-    /// Breaks a text into display lines: split at line feeds, each line longer than <paramref name="maxLength"/>
-    /// broken by the language's rules (English: after the last space within the limit; Japanese and Chinese: kinsoku,
-    /// with a full stop or comma allowed to hang one past the limit), highlight tags carried over a break, and lines
-    /// beyond <paramref name="maxLine"/> dropped.
+    /// Breaks a text into display lines: split at line feeds, each line longer than <paramref name="maxLength"/> or
+    /// wider than <paramref name="fit"/> broken by <see cref="LineBreaker.Cut"/> (English: after the last space within
+    /// the limit; Japanese and Chinese: kinsoku, with a stop or comma that ends the text allowed one past the count),
+    /// highlight tags carried over a break, and lines beyond <paramref name="maxLine"/> dropped. The blanks at a break
+    /// stay in the lines.
     /// </summary>
     public static List<string> BreakLines(string text, int maxLength, int maxLine, int language, LineFit fit = default)
     {
@@ -644,27 +649,12 @@ public class TextArea
         while (lines.Count < maxLine)
         {
             var line = text.AsSpan(from, to - from);
-            int m = fit.Characters(line, maxLength);
-            if (line.Length <= m)
+            int c = LineBreaker.Cut(line, maxLength, language, fit);
+            if (c >= line.Length)
             {
                 lines.Add(Keep(text, from, to, lines.Count, before));
                 return;
             }
-            int c;
-            if (language == 1)
-            {
-                c = EnglishCut(line, m);
-            }
-            else
-            {
-                if (In(kinsoku_kuten, line[m]) && m == line.Length - 1)
-                {
-                    lines.Add(Keep(text, from, to, lines.Count, before));
-                    return;
-                }
-                c = KinsokuCut(line, m);
-            }
-            c = SurrogateSafe(line, c);
             lines.Add(Keep(text, from, from + c, lines.Count, before));
             from += c;
         }
@@ -680,40 +670,9 @@ public class TextArea
         return range.ToString();
     }
 
-    /// <summary>Where an English line longer than <paramref name="m"/> breaks: after the last blank within it, else at
-    /// <paramref name="m"/>.</summary>
-    private static int EnglishCut(ReadOnlySpan<char> line, int m)
-    {
-        int sp = line[..m].LastIndexOf(' ');
-        return sp >= 0 ? sp + 1 : m;
-    }
-
-    /// <summary>
-    /// Where a Japanese or Chinese line longer than <paramref name="m"/> breaks: at the last place within it that
-    /// kinsoku allows and that does not part a Latin word (a player's name, a key's name) in two; a word longer than the
-    /// line is cut where the line ends.
-    /// </summary>
-    private static int KinsokuCut(ReadOnlySpan<char> line, int m)
-    {
-        if (In(kinsoku_kuten, line[m]) && m + 1 < line.Length && In(kinsoku_first, line[m + 1])) return m + 1;
-        for (int pass = 0; pass < 2; pass++)
-            for (int a = m; a >= 1; a--)
-            {
-                if (In(kinsoku_last, line[a - 1]) || In(kinsoku_first, line[a])) continue;
-                if (pass == 0 && IsLatinWordChar(line[a - 1]) && IsLatinWordChar(line[a])) continue;
-                return a;
-            }
-        return m;
-    }
-
-    /// <summary>A letter or digit of a Latin-script word (not a kana, ideograph or full-width form).</summary>
-    public static bool IsLatinWordChar(char c) => c < '\u2000' && (char.IsLetterOrDigit(c) || c == '\'');
-
-    private static int SurrogateSafe(ReadOnlySpan<char> line, int c)
-    {
-        if (c > 0 && c < line.Length && char.IsHighSurrogate(line[c - 1]) && char.IsLowSurrogate(line[c])) c = c > 1 ? c - 1 : c + 1;
-        return Math.Clamp(c, 1, line.Length);
-    }
+    /// <summary>A letter or digit of a Latin-script word (not a kana or ideograph), half- or full-width ("ＡＣ").</summary>
+    public static bool IsLatinWordChar(char c)
+        => (c < '\u2000' && (char.IsLetterOrDigit(c) || c == '\'')) || c is >= '\uFF10' and <= '\uFF19' or >= '\uFF21' and <= '\uFF3A' or >= '\uFF41' and <= '\uFF5A';
 
     /// <summary>One line holding a tag, broken with the highlight carried over each break; what it gives goes after
     /// the lines already in the list, up to <paramref name="maxLine"/> of them.</summary>
@@ -732,28 +691,12 @@ public class TextArea
             int sS = s < 0 ? -1 : s - (e >= 0 && e < s ? CloseTag.Length : 0);
             int eS = e < 0 ? -1 : e - (s >= 0 && s < e ? OpenTag.Length : 0);
 
-            int m = fit.Characters(line, maxLength);
-            if (line.Length <= m)
+            int c = LineBreaker.Cut(line, maxLength, language, fit);
+            if (c >= line.Length)
             {
                 lines[i] = PutTags(line, sS, eS);
                 continue;
             }
-
-            int c;
-            if (language == 1)
-            {
-                c = EnglishCut(line, m);
-            }
-            else
-            {
-                if (In(kinsoku_kuten, line[m]) && m == line.Length - 1)
-                {
-                    lines[i] = PutTags(line, sS, eS);
-                    continue;
-                }
-                c = KinsokuCut(line, m);
-            }
-            c = SurrogateSafe(line, c);
 
             string kept = line[..c];
             string rest = line[c..];
@@ -799,35 +742,5 @@ public class TextArea
         if (sS >= 0) line = line.Insert(Math.Clamp(sS, 0, line.Length), OpenTag);
         if (eS >= 0) line = line.Insert(Math.Clamp(eS + (sS >= 0 ? OpenTag.Length : 0), 0, line.Length), CloseTag);
         return line;
-    }
-}
-
-/// <summary>
-/// The width a box gives its lines: the most characters from a line's start whose glyphs, measured at the box's font
-/// size, stand within <see cref="MaxWidth"/> frame pixels. The default limits nothing beyond a count of characters.
-/// </summary>
-public readonly record struct LineFit(ITextMeasurer? Measurer, float FontSize, float MaxWidth)
-{
-    /// <summary>How many characters of <paramref name="line"/> (no tags, no line feeds) a line of the box holds, at
-    /// most <paramref name="maxLength"/> and at least one.</summary>
-    public int Characters(ReadOnlySpan<char> line, int maxLength)
-    {
-        int most = Math.Min(maxLength, line.Length);
-        if (Measurer is null || MaxWidth <= 0f || FontSize <= 0f) return Math.Max(1, maxLength);
-        float w = 0f;
-        int i = 0;
-        while (i < most)
-        {
-            int cp = line[i], n = 1;
-            if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length && char.IsLowSurrogate(line[i + 1]))
-            {
-                cp = char.ConvertToUtf32(line[i], line[i + 1]);
-                n = 2;
-            }
-            w += Measurer.GlyphAdvance(cp, FontSize);
-            if (w > MaxWidth) break;
-            i += n;
-        }
-        return i >= line.Length ? Math.Max(1, maxLength) : Math.Max(1, i);
     }
 }

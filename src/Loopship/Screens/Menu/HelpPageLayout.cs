@@ -96,9 +96,9 @@ public static class HelpPageLayout
     /// <summary>
     /// Lays a page's words (key names already written in) into its column, flowing round the page's badges in that
     /// language (<paramref name="badgeLang"/>: the gamepad's and the touch screen's pictures put them where the English
-    /// keyboard picture does). Paragraphs are split at line feeds, with a half line between them. English breaks at spaces; Japanese
-    /// and Chinese break between characters, keeping a run of Latin letters and digits whole and never starting a line
-    /// with closing punctuation. False when the words do not all fit (what fits is laid).
+    /// keyboard picture does). Paragraphs are split at line feeds, with a half line between them, and broken by
+    /// <see cref="LineBreaker"/>, each line as wide as the badges beside it leave it. False when the words do not all
+    /// fit (what fits is laid).
     /// </summary>
     public static bool Lay(string text, int lang, int badgeLang, ITextMeasurer m, string page, List<HelpLine> into)
         => LayPage(null, text, lang, badgeLang, m, page, into);
@@ -123,46 +123,32 @@ public static class HelpPageLayout
     {
         float lh = LineHeight(m);
         float y = box.Y;
-        var tokens = new List<string>();
-        var line = new System.Text.StringBuilder();
+        var fit = new LineFit(m, FontSize, box.Width);
+        var rows = new List<float>();
+        var widths = new List<float>();
+        var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
         {
-            Tokens(paragraph, lang, tokens);
-            int i = 0;
-            while (i < tokens.Count)
+            if (paragraph.AsSpan().Trim(' ').Length > 0)
             {
-                if (y + lh > box.Bottom + 0.01f) return false;
-                float width = Room(box, badges, y, lh, out float below);
-                if (width < NarrowestLine) { y = below; continue; }
-                while (i < tokens.Count && tokens[i] == " ") i++;
-                line.Clear();
-                int start = i;
-                while (i < tokens.Count)
+                // The rows left in the column from y, each as wide as its badges leave it.
+                rows.Clear();
+                widths.Clear();
+                for (float at = y; at + lh <= box.Bottom + 0.01f;)
                 {
-                    int keep = line.Length;
-                    line.Append(tokens[i]);
-                    if (m.MeasureWidth(line.ToString().TrimEnd(), FontSize) > width && i > start)
-                    {
-                        line.Length = keep;
-                        // A closing mark may not start a line (the character before it goes down with it), nor an
-                        // opening mark end one.
-                        if (lang != 1 && IsClosing(tokens[i]) && i - 1 > start)
-                        {
-                            i--;
-                            line.Length -= tokens[i].Length;
-                        }
-                        if (lang != 1 && i - 1 > start && IsOpening(tokens[i - 1]))
-                        {
-                            i--;
-                            line.Length -= tokens[i].Length;
-                        }
-                        break;
-                    }
-                    i++;
+                    float width = Room(box, badges, at, lh, out float below);
+                    if (width < NarrowestLine) { at = below; continue; }
+                    rows.Add(at);
+                    widths.Add(width);
+                    at += lh;
                 }
-                if (i == start) i++; // a single token wider than the line: written as it is
-                into.Add(new HelpLine(line.ToString().TrimEnd(), box.X, y, width));
-                y += lh;
+                LineBreaker.Wrap(paragraph, lang, fit, lines, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(widths));
+                for (int i = 0; i < lines.Count; i++)
+                {
+                    if (i >= rows.Count) return false;
+                    into.Add(new HelpLine(lines[i], box.X, rows[i], widths[i]));
+                }
+                y = rows[lines.Count - 1] + lh;
             }
             y += lh / 2f;
         }
@@ -183,34 +169,5 @@ public static class HelpPageLayout
             below = MathF.Max(below, b.Bottom + 2f);
         }
         return right - box.X;
-    }
-
-    private const string ExtraClosing = "\uFF0C\uFF1A\uFF1B\uFF01\uFF1F";
-
-    private static bool IsClosing(string token)
-        => token.Length > 0 && (TextArea.kinsoku_first.IndexOf(token[0]) >= 0 || ExtraClosing.IndexOf(token[0]) >= 0);
-
-    private static bool IsOpening(string token)
-        => token.Length > 0 && TextArea.kinsoku_last.IndexOf(token[0]) >= 0;
-
-    private static bool IsLatin(char c) => c < 0x2E80 && c != ' ' && !char.IsWhiteSpace(c);
-
-    /// <summary>A paragraph as the pieces a line may break between: English words with the space after them as its
-    /// own piece; in Japanese and Chinese single characters, and runs of Latin text (a key name, "AUTO") kept whole.</summary>
-    public static void Tokens(string paragraph, int lang, List<string> into)
-    {
-        into.Clear();
-        int i = 0;
-        while (i < paragraph.Length)
-        {
-            char c = paragraph[i];
-            if (c == ' ') { into.Add(" "); i++; continue; }
-            int j = i + 1;
-            if (lang == 1 || IsLatin(c))
-                while (j < paragraph.Length && paragraph[j] != ' ' && (lang == 1 || IsLatin(paragraph[j]))) j++;
-            else if (char.IsHighSurrogate(c) && j < paragraph.Length) j++;
-            into.Add(paragraph[i..j]);
-            i = j;
-        }
     }
 }

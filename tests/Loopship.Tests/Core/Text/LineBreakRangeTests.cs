@@ -126,25 +126,26 @@ public sealed class LineBreakRangeTests
                         lines[i] = PutTags(line, sS, eS);
                         continue;
                     }
-                    if (In(TextArea.kinsoku_kuten, line[m]) && m + 1 < line.Length && In(TextArea.kinsoku_first, line[m + 1])) c = m + 1;
-                    else
-                    {
-                        // The last place kinsoku allows that keeps a Latin word whole, else the last it allows.
-                        c = m;
-                        bool found = false;
-                        for (int pass = 0; pass < 2 && !found; pass++)
-                            for (int a = m; a >= 1; a--)
-                            {
-                                if (In(TextArea.kinsoku_last, line[a - 1]) || In(TextArea.kinsoku_first, line[a])) continue;
-                                if (pass == 0 && TextArea.IsLatinWordChar(line[a - 1]) && TextArea.IsLatinWordChar(line[a])) continue;
-                                c = a;
-                                found = true;
-                                break;
-                            }
-                    }
+                    // The last place kinsoku allows that keeps a Latin word whole, else the last it allows.
+                    c = m;
+                    bool found = false;
+                    for (int pass = 0; pass < 2 && !found; pass++)
+                        for (int a = m; a >= 1; a--)
+                        {
+                            if (In(TextArea.kinsoku_last, line[a - 1]) || In(TextArea.kinsoku_first, line[a])) continue;
+                            if (pass == 0 && TextArea.IsLatinWordChar(line[a - 1]) && TextArea.IsLatinWordChar(line[a])) continue;
+                            c = a;
+                            found = true;
+                            break;
+                        }
                 }
                 if (c > 0 && c < line.Length && char.IsHighSurrogate(line[c - 1]) && char.IsLowSurrogate(line[c])) c = c > 1 ? c - 1 : c + 1;
                 c = Math.Clamp(c, 1, line.Length);
+                if (c >= line.Length)
+                {
+                    lines[i] = PutTags(line, sS, eS);
+                    continue;
+                }
 
                 string kept = line[..c];
                 string rest = line[c..];

@@ -15,7 +15,8 @@ public sealed class TextAreaTests
         // Japanese with M = 5
         { 0, 5, "あいうえおかき", new[] { "あいうえお", "かき" } },
         { 0, 5, "あいうえお、", new[] { "あいうえお、" } },
-        { 0, 5, "あいうえお。」か", new[] { "あいうえお。", "」か" } },
+        // a stop followed by a closing mark goes down with the character before it: the mark never starts a line
+        { 0, 5, "あいうえお。」か", new[] { "あいうえ", "お。」か" } },
         { 0, 5, "あいうえ「おか", new[] { "あいうえ", "「おか" } },
         { 0, 5, "あいうえおっか", new[] { "あいうえ", "おっか" } },
         // Chinese follows the same rules
@@ -40,6 +41,8 @@ public sealed class TextAreaTests
         { 0, 5, "あいうAda" + O + "は" + C, new[] { "あいう", "Ada" + O + "は" + C } },
         // a word longer than the line is cut where the line ends
         { 0, 5, "Adalbertaは", new[] { "Adalb", "ertaは" } },
+        // a line of one character that is a surrogate pair leaves no empty line after it
+        { 1, 1, "\U0001F600\U0001F600", new[] { "\U0001F600", "\U0001F600" } },
     };
 
     /// <summary>

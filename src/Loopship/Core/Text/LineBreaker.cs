@@ -1,0 +1,127 @@
+using Loopship.Core.Platform;
+
+namespace Loopship.Core;
+
+/// <summary>
+/// The game's one line breaker, used by the text boxes (<see cref="TextArea.BreakLines(string, int, int, int, LineFit)"/>),
+/// the help pages and the words drawn into pictures. A line holds at most a count of characters and at most the width
+/// of a <see cref="LineFit"/>, whichever limit comes first. English breaks after the last blank within the limits;
+/// Japanese and Chinese break between any two characters, but a line never starts with a closing mark
+/// (<see cref="TextArea.kinsoku_first"/>) nor ends with an opening one (<see cref="TextArea.kinsoku_last"/>), and a
+/// Latin word (a player's name, a key's name, "ＡＣ") stays whole. A word longer than a whole line is cut where the
+/// line ends.
+/// </summary>
+public static class LineBreaker
+{
+    private static bool In(string set, char c) => set.IndexOf(c) >= 0;
+
+    /// <summary>
+    /// How many characters of <paramref name="line"/> (no tags, no line feeds) go on its first line: all of them when
+    /// the line fits, else at least one. A stop or comma that ends the text may stand one past the count of
+    /// characters, never past the width.
+    /// </summary>
+    public static int Cut(ReadOnlySpan<char> line, int maxLength, int language, LineFit fit)
+    {
+        int m = fit.Characters(line, Math.Max(1, maxLength));
+        if (line.Length <= m) return line.Length;
+        int c;
+        if (language == 1)
+        {
+            c = EnglishCut(line, m);
+        }
+        else
+        {
+            if (In(TextArea.kinsoku_kuten, line[m]) && m == line.Length - 1 && fit.Characters(line, m + 1) > m) return line.Length;
+            c = KinsokuCut(line, m);
+        }
+        return SurrogateSafe(line, c);
+    }
+
+    /// <summary>
+    /// Breaks a text without tags into the lines it is drawn in (cleared first): at its line feeds and by
+    /// <see cref="Cut"/>, without the blanks at each break. Line i is <paramref name="widths"/>[i] wide (the last of
+    /// them for the lines after; <paramref name="fit"/>'s own width when none are given), for words that flow round
+    /// something drawn beside them.
+    /// </summary>
+    public static void Wrap(ReadOnlySpan<char> text, int language, LineFit fit, List<string> into, ReadOnlySpan<float> widths = default,
+        int maxLength = int.MaxValue)
+    {
+        into.Clear();
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            var rest = (nl < 0 ? text : text[..nl]).TrimStart(' ');
+            do
+            {
+                var lineFit = widths.IsEmpty ? fit : fit with { MaxWidth = widths[Math.Min(into.Count, widths.Length - 1)] };
+                int c = Cut(rest, maxLength, language, lineFit);
+                into.Add(rest[..c].TrimEnd(' ').ToString());
+                rest = rest[c..].TrimStart(' ');
+            } while (!rest.IsEmpty);
+            if (nl < 0) return;
+            text = text[(nl + 1)..];
+        }
+    }
+
+    /// <summary>Where an English line longer than <paramref name="m"/> breaks: after the last blank within it, else at
+    /// <paramref name="m"/>.</summary>
+    private static int EnglishCut(ReadOnlySpan<char> line, int m)
+    {
+        int sp = line[..m].LastIndexOf(' ');
+        return sp >= 0 ? sp + 1 : m;
+    }
+
+    /// <summary>
+    /// Where a Japanese or Chinese line longer than <paramref name="m"/> breaks: at the last place within it that
+    /// kinsoku allows and that does not part a Latin word in two, else at the last place kinsoku allows (a word longer
+    /// than the line), else at <paramref name="m"/>.
+    /// </summary>
+    private static int KinsokuCut(ReadOnlySpan<char> line, int m)
+    {
+        for (int pass = 0; pass < 2; pass++)
+            for (int a = m; a >= 1; a--)
+            {
+                if (In(TextArea.kinsoku_last, line[a - 1]) || In(TextArea.kinsoku_first, line[a])) continue;
+                if (pass == 0 && TextArea.IsLatinWordChar(line[a - 1]) && TextArea.IsLatinWordChar(line[a])) continue;
+                return a;
+            }
+        return m;
+    }
+
+    private static int SurrogateSafe(ReadOnlySpan<char> line, int c)
+    {
+        if (c > 0 && c < line.Length && char.IsHighSurrogate(line[c - 1]) && char.IsLowSurrogate(line[c])) c = c > 1 ? c - 1 : c + 1;
+        return Math.Clamp(c, 1, line.Length);
+    }
+}
+
+/// <summary>
+/// The width a box gives its lines: the most characters from a line's start whose glyphs, measured at the box's font
+/// size, stand within <see cref="MaxWidth"/> frame pixels (blanks may stand past it: they are not seen). The default
+/// limits nothing beyond a count of characters.
+/// </summary>
+public readonly record struct LineFit(ITextMeasurer? Measurer, float FontSize, float MaxWidth)
+{
+    /// <summary>How many characters of <paramref name="line"/> (no tags, no line feeds) a line of the box holds, at
+    /// most <paramref name="maxLength"/> and at least one.</summary>
+    public int Characters(ReadOnlySpan<char> line, int maxLength)
+    {
+        int most = Math.Min(maxLength, line.Length);
+        if (Measurer is null || MaxWidth <= 0f || FontSize <= 0f) return Math.Max(1, maxLength);
+        float w = 0f;
+        int i = 0;
+        while (i < most)
+        {
+            int cp = line[i], n = 1;
+            if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length && char.IsLowSurrogate(line[i + 1]))
+            {
+                cp = char.ConvertToUtf32(line[i], line[i + 1]);
+                n = 2;
+            }
+            w += Measurer.GlyphAdvance(cp, FontSize);
+            if (w > MaxWidth && cp != ' ') break;
+            i += n;
+        }
+        return i >= line.Length ? Math.Max(1, maxLength) : Math.Max(1, i);
+    }
+}
