@@ -270,8 +270,9 @@ public class InterfaceScreen : Screen
     public const float CommandRoom = (783f - 580f - 10f) * 4f / 3f;
 
     /// <summary>
-    /// A label too long for the list at its size is drawn smaller, down to half of it, so that the list keeps
-    /// to its panel, clear of the decide and back buttons beside it; the others keep their size.
+    /// A label too long for the list at its size is drawn smaller, down to the readable size and no further, so that
+    /// the list keeps to its panel, clear of the decide and back buttons beside it; the others keep their size. Every
+    /// label the game offers fits its row at the readable size.
     /// </summary>
     private void FitToList(TextArea list)
     {
@@ -283,7 +284,7 @@ public class InterfaceScreen : Screen
             // A smaller label stands in the middle of the line a full-size one fills, so the rows keep their places.
             line.Size = new Vector2(CommandRoom, measurer?.LineHeight(full) ?? line.Size.Y);
             line.VAlign = TextVAlign.Middle;
-            list.SetAutoSize(i, true, MathF.Floor(full * 0.5f), full);
+            list.SetAutoSize(i, true, MathF.Min(TextArea.ReadableSize, full), full);
         }
     }
 
