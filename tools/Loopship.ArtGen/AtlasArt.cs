@@ -249,8 +249,8 @@ public sealed class AtlasArt
             // The notebook's back button stands over the right column of names: its plate keeps to the right of its
             // rectangle, the key hint still on it.
             case StandInKind.Button when s == "action_back_one":
-                c.Translate(BackOneInset, 0);
-                Button(c, atlas, s, w - BackOneInset, h, lang, words, kindItem: false, on);
+                c.Translate(w - ButtonPlateWidth(s, w), 0);
+                Button(c, atlas, s, ButtonPlateWidth(s, w), h, lang, words, kindItem: false, on);
                 return;
             case StandInKind.Button:
                 Button(c, atlas, s, w, h, lang, words, kindItem: s.Contains("item", StringComparison.Ordinal) && !s.StartsWith("action_", StringComparison.Ordinal), on);
@@ -530,16 +530,28 @@ public sealed class AtlasArt
             c.Restore();
         }
         if (words is null) return;
-        var label = Inset(box, Math.Min(8, Math.Min(w, h) / 16f));
-        // An action button keeps its key-hint corner free: the label takes the part above the badge.
+        Words(c, atlas, s, lang, words, ButtonWords(s, w, h, _t), kindItem ? "menu" : "button", ink, ground);
+    }
+
+    /// <summary>The width of a button's plate in a rectangle <paramref name="w"/> wide: the notebook's back button's
+    /// keeps to the right of its rectangle.</summary>
+    public static int ButtonPlateWidth(string s, int w) => s == "action_back_one" ? w - BackOneInset : w;
+
+    /// <summary>
+    /// The box a button's words are written in, in the pixels of its plate (<paramref name="w"/> by
+    /// <paramref name="h"/>): the plate less a margin; an action button keeps its key-hint corner free (the words take
+    /// the part above the badge), the vote's skip button the left of its top half.
+    /// </summary>
+    public static SKRect ButtonWords(string s, int w, int h, Theme t)
+    {
+        var label = Inset(new SKRect(1, 1, w - 1, h - 1), Math.Min(8, Math.Min(w, h) / 16f));
         if (s.StartsWith("action_", StringComparison.Ordinal) && s != "action_s_next" && h >= 80)
         {
-            var badge = _t.BadgeIn(w, h);
+            var badge = t.BadgeIn(w, h);
             label = new SKRect(label.Left, label.Top, label.Right, Math.Min(label.Bottom, badge.Top - 2));
         }
-        // The vote's skip button has its key hint at the left of its top half: the word keeps right of it.
         if (s == "vote_xbutton") label = new SKRect(SkipLabelLeft, label.Top, label.Right - 6, label.Bottom);
-        Words(c, atlas, s, lang, words, label, kindItem ? "menu" : "button", ink, ground);
+        return label;
     }
 
     private void KeyCap(SKCanvas c, string atlas, string s, int w, int h, int lang)

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Screens.InGame;
+using Loopship.Screens.Menu;
 using Loopship.Tests.Content.Events;
 using Loopship.Tests.Content.Tutorials;
 using Loopship.Tests.Fixtures;
@@ -29,13 +30,15 @@ public sealed partial class BoxFitTests : IDisposable
     {
         Setting.language = _language;
         Setting.isPlatformMobile = _mobile;
+        Setting.ResetLanguageData();
     }
 
     [GeneratedRegex(@"\{\d\}")]
     private static partial Regex Slot();
 
-    /// <summary>A text a box shows: where it comes from, the text with its names filled in, the most lines it may take.</summary>
-    public sealed record Shown(string Where, string Text, int Lines);
+    /// <summary>A text a box shows: where it comes from, the text with its names filled in, the most lines it may take,
+    /// and the room its lines have when it is not the box's own (the boxes of one kind that differ in width: buttons).</summary>
+    public sealed record Shown(string Where, string Text, int Lines, float? Room = null);
 
     /// <summary>
     /// A box: its width in frame pixels (the room its lines have), its line breaking as the game does it (the text, the
@@ -136,6 +139,93 @@ public sealed partial class BoxFitTests : IDisposable
         yield return new Shown("the player's longest name", TutorialTextTests.LongestPlayerName, 1);
     }
 
+    /// <summary>The text pack of a language with the display names (roles, skills, times of day) of that language.</summary>
+    private static ResourceManager Named(int lang)
+    {
+        var rm = TutorialTextTests.Pack(lang);
+        Setting.SetLanguageData(rm);
+        return rm;
+    }
+
+    /// <summary>The names of the people of the ship, whom the lists offer as targets.</summary>
+    private static IEnumerable<Shown> PeoplesNames(int lang) => Names(lang).Where(n => n.Text != TutorialTextTests.LongestPlayerName);
+
+    /// <summary>The roles' names, which the target list offers when a command is about a role.</summary>
+    private static IEnumerable<Shown> RoleNames(int lang)
+    {
+        Named(lang);
+        return Setting.YakushokuName.Select((n, i) => new Shown($"role {i}", n, 1)).ToList();
+    }
+
+    /// <summary>A plate's vote line: the arrow and the name voted for (the player's too).</summary>
+    private static IEnumerable<Shown> VoteLines(int lang) => Names(lang).Select(n => n with { Text = "→" + n.Text });
+
+    /// <summary>The help's topics.</summary>
+    private static IEnumerable<Shown> HelpTopics(int lang)
+    {
+        var rm = TutorialTextTests.Pack(lang);
+        for (int t = 0; t < GameMenuHelpScreen.Topics; t++) yield return new Shown($"screen sheet 11 row {t}", rm.GetScreenText(11, t), 1);
+    }
+
+    /// <summary>The help's entries; the crew page's and the role page's name their key after the title, the longest key
+    /// or the gamepad's shoulder button.</summary>
+    private static IEnumerable<Shown> HelpEntries(int lang)
+    {
+        var rm = TutorialTextTests.Pack(lang);
+        string key = TutorialTextTests.LongestKeyName(rm);
+        for (int t = 0; t < GameMenuHelpScreen.Topics; t++)
+            for (int p = 0; p < GameMenuHelpScreen.EntryRows[t].Length; p++)
+            {
+                int row = GameMenuHelpScreen.EntryRows[t][p];
+                string title = rm.GetScreenText(11, row);
+                if (t == 1 && p is 1 or 2)
+                    foreach (bool pad in new[] { false, true })
+                        yield return new Shown($"screen sheet 11 row {row}", title + GameMenuHelpScreen.KeySuffix(p - 1, lang, pad, key), 1);
+                else yield return new Shown($"screen sheet 11 row {row}", title, 1);
+            }
+    }
+
+    /// <summary>The snapshot list's rows: the latest save, the loop's start, and a snapshot of each time of each day.</summary>
+    private static IEnumerable<Shown> SnapshotRows(int lang)
+    {
+        var rm = Named(lang);
+        var rows = new List<Shown> { new("screen sheet 12 row 0", rm.GetScreenText(12, 0), 1), new("screen sheet 12 row 2", rm.GetScreenText(12, 2), 1) };
+        string dayWord = rm.GetScreenText(12, 4);
+        for (int day = 1; day <= 15; day++)
+            foreach (int state in new[] { 4, 8, 20 })
+            {
+                string name = (day * 100 + state).ToString("D4", System.Globalization.CultureInfo.InvariantCulture) + ".data";
+                rows.Add(new Shown($"snapshot {name}", GameMenuLoadScreen.Label(name, dayWord, lang), 1));
+            }
+        return rows;
+    }
+
+    /// <summary>The skill list's names: every entry of the catalogue.</summary>
+    private static IEnumerable<Shown> SkillNames(int lang)
+    {
+        var rm = Named(lang);
+        return Enumerable.Range(0, GameMenuSkillScreen.CatalogueSize)
+            .Select(e => new Shown($"skill entry {e}", GameMenuSkillScreen.EntryName(rm, e), 1)).ToList();
+    }
+
+    /// <summary>The words on the buttons of the interface pictures (the action buttons, the menus' rows, the title's
+    /// and the pages' buttons), each with the room its button gives its words and the lines that room holds at the
+    /// readable size: the pictures write them at their type size and smaller until they fit.</summary>
+    private static IEnumerable<Shown> ButtonWords(int lang)
+    {
+        var theme = Loopship.ArtGen.Theme.Load(Root);
+        var labels = Loopship.ArtGen.Labels.Load(Root);
+        foreach (var atlas in Loopship.Config.InterfaceAtlasLayout.All)
+            foreach (var r in atlas.Rects)
+            {
+                if (Loopship.Config.StandInCaptions.ForSprite(atlas.Name, r.Sprite).Kind != Loopship.Config.StandInKind.Button) continue;
+                // The title's credit line is written small under the menu, no button.
+                if (r.Sprite == "title07_credit" || labels.For(atlas.Name, r.Sprite, lang) is not { } words) continue;
+                var box = Loopship.ArtGen.AtlasArt.ButtonWords(r.Sprite, Loopship.ArtGen.AtlasArt.ButtonPlateWidth(r.Sprite, r.W), r.H, theme);
+                yield return new Shown($"{atlas.Name}/{r.Sprite}", words.Replace('|', '\n'), (int)(box.Height / (Readable * 1.2f)), box.Width);
+            }
+    }
+
     // ---- the boxes ----
 
     /// <summary>The dialog's window: 820 wide with a rim of 4 each side.</summary>
@@ -150,7 +240,7 @@ public sealed partial class BoxFitTests : IDisposable
 
     /// <summary>The smallest size, in frame pixels, a label may be drawn at and stay readable: a pixel under the key
     /// hints' names on the buttons (19).</summary>
-    private const float Readable = 18f;
+    internal const float Readable = 18f;
 
     /// <summary>A row of the command list: one line, its label drawn smaller when long (down to half its size), but
     /// no smaller than <see cref="Readable"/>.</summary>
@@ -167,10 +257,48 @@ public sealed partial class BoxFitTests : IDisposable
         (text, lang, m) => TextArea.BreakLines(text, Loopship.Screens.Title.RegistWindow.QuestionLength, 99, lang),
         lang => [new Shown("screen sheet 25 row 0", TutorialTextTests.Pack(lang).GetScreenText(25, 0), 1)]);
 
+    /// <summary>The discussion's target list: a person's name in its narrowest column, one line.</summary>
+    private static readonly Box TargetName = new("a name of the target list", InterfaceScreen.TargetNameRoom, InterfaceScreen.TargetFontSize(null),
+        (text, lang, m) => TextArea.BreakLines(text, InterfaceScreen.TargetLength(lang), 99, lang), PeoplesNames);
+
+    /// <summary>The discussion's target list of roles, in its one column.</summary>
+    private static readonly Box TargetRole = new("a role of the target list", InterfaceScreen.TargetRoleRoom, InterfaceScreen.TargetFontSize(null),
+        (text, lang, m) => TextArea.BreakLines(text, InterfaceScreen.TargetLength(lang), 99, lang), RoleNames);
+
+    /// <summary>The name on a person's plate: the vote's grid, the night's target choice, the notebook's vote record and
+    /// crew list.</summary>
+    private static readonly Box PlateName = new("the name on a person's plate", VoteScreen.NameRoom, VoteScreen.NameFontSize(null),
+        (text, lang, m) => TextArea.BreakLines(text, VoteScreen.NameLength(lang), 99, lang), Names);
+
+    /// <summary>The vote line under a plate's name.</summary>
+    private static readonly Box PlateVote = new("the vote line on a person's plate", VoteScreen.VoteRoom, VoteScreen.VoteFontSize(null),
+        (text, lang, m) => TextArea.BreakLines(text, VoteScreen.NameLength(lang), 99, lang), VoteLines);
+
+    /// <summary>A topic of the help.</summary>
+    private static readonly Box HelpTopic = new("a topic of the help", GameMenuHelpScreen.TopicRoom, TextArea.GetHeight(null) * GameMenuHelpScreen.ListSize,
+        (text, lang, m) => TextArea.BreakLines(text, GameMenuHelpScreen.TopicLength(lang), 99, lang), HelpTopics);
+
+    /// <summary>An entry of the help.</summary>
+    private static readonly Box HelpEntry = new("an entry of the help", GameMenuHelpScreen.EntryRoom, TextArea.GetHeight(null) * GameMenuHelpScreen.ListSize,
+        (text, lang, m) => TextArea.BreakLines(text, GameMenuHelpScreen.EntryLength, 99, lang,
+            new LineFit(m, TextArea.GetHeight(null) * GameMenuHelpScreen.ListSize, GameMenuHelpScreen.EntryRoom)), HelpEntries);
+
+    /// <summary>A row of the game menu's snapshot list.</summary>
+    private static readonly Box SnapshotRow = new("a row of the snapshot list", GameMenuLoadScreen.RowRoom, TextArea.GetHeight(null) * GameMenuLoadScreen.TextSize,
+        (text, lang, m) => TextArea.BreakLines(text, GameMenuLoadScreen.RowLength, 99, lang), SnapshotRows);
+
+    /// <summary>A row of the skill list.</summary>
+    private static readonly Box SkillRow = new("a row of the skill list", GameMenuSkillScreen.NameRoom, TextArea.GetHeight(null) * GameMenuSkillScreen.ListSize,
+        (text, lang, m) => TextArea.BreakLines(text, GameMenuSkillScreen.NameLength(lang), 99, lang), SkillNames);
+
+    /// <summary>A button's words, at no less than the readable size, in the room of their button (each its own).</summary>
+    private static readonly Box Button = new("a button's words", 0f, Readable, (text, lang, m) => [.. text.Split('\n')], ButtonWords);
+
     public static TheoryData<Box, int> BoxesAndLanguages()
     {
         var data = new TheoryData<Box, int>();
-        foreach (var box in new[] { Dialog, MessageWindow, NamePlate, CommandRow, StartQuestion })
+        foreach (var box in new[] { Dialog, MessageWindow, NamePlate, CommandRow, StartQuestion, TargetName, TargetRole, PlateName, PlateVote,
+                     HelpTopic, HelpEntry, SnapshotRow, SkillRow, Button })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(box, lang);
         return data;
@@ -188,10 +316,11 @@ public sealed partial class BoxFitTests : IDisposable
         {
             read++;
             var lines = box.Lay(shown.Text, lang, Measurer);
+            float room = shown.Room ?? box.Width;
             foreach (var line in lines)
             {
                 float w = Measurer.MeasureWidth(line.TrimEnd(), box.FontSize);
-                if (w > box.Width) problems.Add($"{shown.Where}: \"{line}\" is {w:0} wide, the box {box.Width:0}");
+                if (w > room) problems.Add($"{shown.Where}: \"{line}\" is {w:0} wide, the box {room:0}");
             }
             if (lines.Count > shown.Lines) problems.Add($"{shown.Where}: {lines.Count} lines, room for {shown.Lines}: {string.Join(" / ", lines)}");
         }

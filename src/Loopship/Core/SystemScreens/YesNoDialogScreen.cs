@@ -57,8 +57,29 @@ public class YesNoDialogScreen : Screen, IDialogScreen
     /// <summary>Characters per line by display language: 30 for Japanese and Chinese, 80 for English.</summary>
     public static int CharsPerLine(int language) => language == 1 ? 80 : 30;
 
-    /// <summary>The y of the message's first line for a message of <paramref name="lineNum"/> lines.</summary>
-    public static float MessageY(int lineNum) => lineNum <= 3 ? 245f - 18f * (lineNum - 1) : 205f - 36f * (lineNum - 3);
+    /// <summary>The window picture's height and the band along its top, in frame pixels. A window of more than three
+    /// lines is the picture stretched, its band with it.</summary>
+    public const float PictureHeight = 340f, BandHeight = 40f;
+
+    /// <summary>The window's top (authoring units) for a message of <paramref name="lineNum"/> lines: it grows upwards
+    /// past three lines, 40 authoring units a line, and 40 frame pixels taller a line.</summary>
+    public static float WindowY(int lineNum) => lineNum <= 3 ? 181f : 181f - 40f * (lineNum - 3);
+
+    /// <summary>How much taller than the picture the window is, in frame pixels.</summary>
+    public static float WindowGrowth(int lineNum) => lineNum <= 3 ? 0f : 40f * (lineNum - 3);
+
+    /// <summary>
+    /// The y of the message's first line for a message of <paramref name="lineNum"/> lines (authoring units): up to
+    /// three lines centred on the window's middle; past that the first line keeps under the window's band as a
+    /// three-line message's does, the taller window's band being taller.
+    /// </summary>
+    public static float MessageY(int lineNum)
+    {
+        if (lineNum <= 3) return 245f - 18f * (lineNum - 1);
+        float band = BandHeight * (PictureHeight + WindowGrowth(lineNum)) / PictureHeight * 0.75f;
+        float underBand = MessageY(3) - WindowY(3) - BandHeight * 0.75f;
+        return WindowY(lineNum) + band + underBand;
+    }
 
     /// <summary>The message's size against the font's line height.</summary>
     public const float TextSize = 0.65f;
@@ -201,11 +222,10 @@ public class YesNoDialogScreen : Screen, IDialogScreen
     private void Show()
     {
         int n = m_textAreaMap.TryGetValue("mes", out var area) ? Math.Max(1, area.strList.Count) : 1;
-        var pos = n <= 3 ? new Vector2(193f, 181f) : new Vector2(193f, 181f - 40f * (n - 3));
-        SetTexture(0, transform, 0, WindowTexture, pos);
+        SetTexture(0, transform, 0, WindowTexture, new Vector2(193f, WindowY(n)));
         if (m_spriteMap.TryGetValue(0, out var window))
         {
-            if (n >= 4) window.SetSizeInDisplayY(window.GetSizeInDisplay().Y + 40f * n - 120f);
+            if (n >= 4) window.SetSizeInDisplayY(window.GetSizeInDisplay().Y + WindowGrowth(n));
             // Under the message and the buttons: the window is drawn first of the dialog's own objects.
             window.Node.SiblingIndex = 0;
             window.SetVisible(true);

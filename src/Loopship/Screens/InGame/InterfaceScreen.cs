@@ -53,6 +53,27 @@ public class InterfaceScreen : Screen
 
     public static float CommandFontSize(GameFont? font) => TextArea.GetHeight(font) * CommandSize;
 
+    /// <summary>The target list's columns (authoring units): the two of a list of more than seven, left and right, in
+    /// the large window (211 to 571, 480 frame pixels wide), and the one column of a shorter list in the small window
+    /// (326 to 686). The windows lie over the command window's edge.</summary>
+    public const float TargetLeftX = 235f, TargetRightX = 374f, TargetSingleX = 347f;
+
+    /// <summary>The target list's words against the font's line height.</summary>
+    public const float TargetSize = 0.65f;
+
+    public static float TargetFontSize(GameFont? font) => TextArea.GetHeight(font) * TargetSize;
+
+    /// <summary>The characters a line of the target list takes: ten full-width ones, or twenty Latin letters.</summary>
+    public static int TargetLength(int language) => language == 1 ? 20 : 10;
+
+    /// <summary>The room of a person's name in the target list, in frame pixels: the narrowest of the columns a name
+    /// stands in, the left one, from its start to the right column's less a gap of 10 authoring units.</summary>
+    public const float TargetNameRoom = (TargetRightX - TargetLeftX - 10f) * 4f / 3f;
+
+    /// <summary>The room of a role's name in the target list (the roles are listed in one column), in frame pixels:
+    /// from the column's start to the small window's inner rim, 8 frame pixels in from its right edge.</summary>
+    public const float TargetRoleRoom = (326f + 360f - TargetSingleX) * 4f / 3f - 8f;
+
     /// <summary>The lines a text takes in the message window, broken as the window breaks it (its characters a line
     /// and its room, measured with <paramref name="measurer"/>), all of them.</summary>
     public static List<string> MessageLinesOf(string text, int language, ITextMeasurer measurer, GameFont? font)
@@ -171,9 +192,9 @@ public class InterfaceScreen : Screen
         Make(2100, "actionWindow02_big", new Vector2(211f, 35f), hits: false);
         Make(2200, "actionWindow02_small", new Vector2(326f, 35f), hits: false);
         Make(2400, "cursor_yellow", new Vector2(555f, 45f));
-        Area("tgt_ll", narrow, Column, 36, new Vector2(235f, 56f), 0, 11200, TextAlign.k_text_Left, White, 0.65f);
-        Area("tgt_lr", narrow, Column, 36, new Vector2(374f, 56f), 0, 11300, TextAlign.k_text_Left, White, 0.65f);
-        Area("tgt_s", narrow, Column, 36, new Vector2(347f, 56f), 0, 11400, TextAlign.k_text_Left, White, 0.65f);
+        Area("tgt_ll", TargetLength(lang), Column, 36, new Vector2(TargetLeftX, 56f), 0, 11200, TextAlign.k_text_Left, White, TargetSize);
+        Area("tgt_lr", TargetLength(lang), Column, 36, new Vector2(TargetRightX, 56f), 0, 11300, TextAlign.k_text_Left, White, TargetSize);
+        Area("tgt_s", TargetLength(lang), Column, 36, new Vector2(TargetSingleX, 56f), 0, 11400, TextAlign.k_text_Left, White, TargetSize);
         if (SetPackedTexture(0, t, "effect", "hikari", 3000, 100, new Vector2(803f, -56f)) == 1)
         {
             var glow = m_spriteMap[3000];
@@ -249,8 +270,9 @@ public class InterfaceScreen : Screen
     public const float CommandRoom = (783f - 580f - 10f) * 4f / 3f;
 
     /// <summary>
-    /// A label too long for the list at its size is drawn smaller, down to half of it, so that the list keeps
-    /// to its panel, clear of the decide and back buttons beside it; the others keep their size.
+    /// A label too long for the list at its size is drawn smaller, down to the readable size and no further, so that
+    /// the list keeps to its panel, clear of the decide and back buttons beside it; the others keep their size. Every
+    /// label the game offers fits its row at the readable size.
     /// </summary>
     private void FitToList(TextArea list)
     {
@@ -262,7 +284,7 @@ public class InterfaceScreen : Screen
             // A smaller label stands in the middle of the line a full-size one fills, so the rows keep their places.
             line.Size = new Vector2(CommandRoom, measurer?.LineHeight(full) ?? line.Size.Y);
             line.VAlign = TextVAlign.Middle;
-            list.SetAutoSize(i, true, MathF.Floor(full * 0.5f), full);
+            list.SetAutoSize(i, true, MathF.Min(TextArea.ReadableSize, full), full);
         }
     }
 

@@ -19,6 +19,28 @@ public class VoteScreen : Screen
     public const uint Layer = 40;
 
     public const int Pick = 0, Watch = 1, Counting = 2, Result = 3;
+
+    /// <summary>A person's plate in the grid (authoring units; 280 apart across, 76 down): its left edge, its width
+    /// (248 frame pixels), and where the name on it and the vote line under the name start. The night's target choice
+    /// and the notebook's vote record and crew list lay their plates and names the same way.</summary>
+    public const float PlateLeft = 65f, PlateWidth = 248f * 0.75f, NameLeft = 92f, VoteLeft = 102f;
+
+    /// <summary>The name's and the vote line's size against the font's line height.</summary>
+    public const float NameSize = 0.55f, VoteSize = 0.5f;
+
+    /// <summary>The room of the name on a plate, in frame pixels: from its start to the plate's right edge less a rim
+    /// of 8.</summary>
+    public const float NameRoom = (PlateLeft + PlateWidth - NameLeft) * 4f / 3f - 8f;
+
+    /// <summary>The room of the vote line ("→" and the name voted for) on a plate, in frame pixels.</summary>
+    public const float VoteRoom = (PlateLeft + PlateWidth - VoteLeft) * 4f / 3f - 8f;
+
+    /// <summary>The characters a line of a plate's name and vote line takes, by language.</summary>
+    public static int NameLength(int language) => language == 1 ? 11 : 10;
+
+    public static float NameFontSize(GameFont? font) => TextArea.GetHeight(font) * NameSize;
+
+    public static float VoteFontSize(GameFont? font) => TextArea.GetHeight(font) * VoteSize;
     public const float Pace = 0.35f, FastPace = 0.1f;
 
     public readonly VoteBallot ballot = new();
@@ -75,24 +97,24 @@ public class VoteScreen : Screen
 
         // Name and vote columns.
         var font = resourceManager.m_defaultFont;
-        int len = Setting.language == 1 ? 11 : 10;
+        int len = NameLength(Setting.language);
         int nameColumns = (ballot.idList.Count - 1) / 6 + 1;
         for (int c = 0; c < nameColumns; c++)
         {
             var a = NewTextArea();
             a.Root.Name = "namelist" + c + "TextArea";
-            SetTextArea(a, "namelist" + c, len, 6, 76, new Vector2(280f * c + 92f, 90f), 0, 10000 + 100 * c, font, TextAlign.k_text_Left,
+            SetTextArea(a, "namelist" + c, len, 6, 76, new Vector2(280f * c + NameLeft, 90f), 0, 10000 + 100 * c, font, TextAlign.k_text_Left,
                 new Vector4(0.247f, 0.227f, 0.227f, 1f));
-            a.SetSize(0.55f);
+            a.SetSize(NameSize);
         }
         int voteColumns = (ballot.maxTohyo_s - 1) / 6 + 1;
         for (int c = 0; c < voteColumns; c++)
         {
             var a = NewTextArea();
             a.Root.Name = ColumnName(c) + "TextArea";
-            SetTextArea(a, ColumnName(c), len, 6, 76, new Vector2(280f * c + 102f, 117f), 0, 20000 + 100 * c, font, TextAlign.k_text_Left,
+            SetTextArea(a, ColumnName(c), len, 6, 76, new Vector2(280f * c + VoteLeft, 117f), 0, 20000 + 100 * c, font, TextAlign.k_text_Left,
                 new Vector4(0.9254f, 0.431f, 0.396f, 1f));
-            a.SetSize(0.5f);
+            a.SetSize(VoteSize);
             targetList.Add(c == 0 && !playerAwake ? "\n" : "");
         }
 

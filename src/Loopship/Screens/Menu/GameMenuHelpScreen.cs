@@ -27,6 +27,27 @@ public class GameMenuHelpScreen : MenuScreenBase
     /// mark and words, which are 42 apart.</summary>
     private const float EntryFrameTop = 29f;
 
+    /// <summary>Where the topics and the entries start, and the rule between the two lists (authoring units).</summary>
+    public const float TopicLeft = 76f, EntryLeft = 335f, Rule = 278f;
+
+    /// <summary>The lists' words against the font's line height.</summary>
+    public const float ListSize = 0.65f;
+
+    /// <summary>The characters a topic takes on its line, by language.</summary>
+    public static int TopicLength(int language) => language == 1 ? 20 : 10;
+
+    /// <summary>The characters an entry may take on its line: its room (<see cref="EntryRoom"/>) is what limits it. An
+    /// entry that names its key after the title (a keypad key in Japanese runs past two dozen characters) keeps to its
+    /// one line, or the entries under it would stand a row below their marks.</summary>
+    public const int EntryLength = 57;
+
+    /// <summary>The room of a topic, in frame pixels: from its start to the rule, 8 short of it (the topic cursor's
+    /// frame ends there).</summary>
+    public const float TopicRoom = (Rule - TopicLeft) * 4f / 3f - 8f;
+
+    /// <summary>The room of an entry, in frame pixels: from its start to the end of the entry frame, 8 short of it.</summary>
+    public const float EntryRoom = (ButtonColumn - EntryFrameGap - EntryLeft) * 4f / 3f - 8f;
+
     public readonly int[] selectTgt = new int[2];
     public int selectLvl;
     public int selectState;
@@ -124,15 +145,23 @@ public class GameMenuHelpScreen : MenuScreenBase
     public string GetLRKeyName(int n)
     {
         if (!Desktop) return "";
-        int l = Lang;
+        bool gamepad = (mydata?.pf_uiMode ?? 0) != 0;
+        return KeySuffix(n, Lang, gamepad, gamepad ? "" : KeyName(n == 0 ? StatusViewIcon : SettingViewIcon));
+    }
+
+    /// <summary>The suffix naming the status-view (0) or settings-view (1) key <paramref name="key"/>, or the
+    /// gamepad's shoulder button, in brackets, in a language.</summary>
+    public static string KeySuffix(int n, int language, bool gamepad, string key)
+    {
+        int l = Math.Clamp(language, 0, 2);
         // An English bracket stands a space after the entry's title; the full-width ones need none.
         string open = l == 1 ? " (" : "（", close = l == 1 ? ")" : "）";
-        if ((mydata?.pf_uiMode ?? 0) != 0)
+        if (gamepad)
         {
             string button = n == 0 ? (l == 1 ? "LB" : "ＬＢ") : (l == 1 ? "RB" : "ＲＢ");
             return open + button + (l == 0 ? "ボタン" : l == 1 ? " button" : "键") + close;
         }
-        return open + KeyName(n == 0 ? StatusViewIcon : SettingViewIcon) + (l == 0 ? "キー" : l == 1 ? " key" : "键") + close;
+        return open + key + (l == 0 ? "キー" : l == 1 ? " key" : "键") + close;
     }
 
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
@@ -166,7 +195,7 @@ public class GameMenuHelpScreen : MenuScreenBase
         for (uint k = 0; k <= 32; k++)
             if (Make("help", "help_bg", k, new Vector2(-2f, k * 16.8374f), true, false)) m_spriteMap[k].SetSizeInDisplayX(1286f);
         Make("help", "menu_item04_on", 100, new Vector2(-29f, -9f), true, false);
-        if (Make("help", "help_line", 110, new Vector2(278f, 0f), false, false)) m_spriteMap[110].SetSizeInDisplayY(720f);
+        if (Make("help", "help_line", 110, new Vector2(Rule, 0f), false, false)) m_spriteMap[110].SetSizeInDisplayY(720f);
         for (int i = 0; i < Topics; i++) Make("help", "help_deco01", 120 + (uint)i, new Vector2(44f, 95f + 54f * i), true, false);
         for (int j = 0; j < EntryLines; j++) Make("help", "help_deco02", 140 + (uint)j, new Vector2(313f, 40f + 42f * j), false, false);
         Make("help", "help_cursor01", 200, new Vector2(0f, 87f + 54f * selectTgt[0]), true, false);
@@ -188,8 +217,9 @@ public class GameMenuHelpScreen : MenuScreenBase
         Make("interface", "action_back", 5002, new Vector2(ButtonColumn, 403f), false, true);
         // 4
         int l = Lang;
-        Area("lvl1", l == 1 ? 20 : 10, Topics, 54, 20000, new Vector2(76f, 94f));
-        Area("lvl2", l == 1 ? 57 : 24, EntryLines, 42, 20100, new Vector2(335f, 31f));
+        Area("lvl1", TopicLength(l), Topics, 54, 20000, new Vector2(TopicLeft, 94f));
+        Area("lvl2", EntryLength, EntryLines, 42, 20100, new Vector2(EntryLeft, 31f));
+        m_textAreaMap["lvl2"].maxWidth = EntryRoom;
         Area("lvl3", l == 1 ? 57 : 24, 1, 42, 20200, new Vector2(64f, 24f));
         SetText("lvl1", _lv1Text[0], true, false);
         // 5
@@ -233,7 +263,7 @@ public class GameMenuHelpScreen : MenuScreenBase
         var a = new TextArea();
         a.Root.Name = name + "TextArea";
         SetTextArea(a, name, len, lines, height, pos, 0, depth, m_resourceManager?.m_defaultFont, TextAlign.k_text_Left);
-        a.SetSize(0.65f);
+        a.SetSize(ListSize);
     }
 
     private void PlaySe(string key) => m_scriptParser?.m_soundManager?.PlaySe(key, 1f);

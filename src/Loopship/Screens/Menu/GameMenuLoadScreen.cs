@@ -22,6 +22,18 @@ public class GameMenuLoadScreen : MenuScreenBase
     /// <summary>Rows the window shows at once.</summary>
     public const int Visible = 8;
 
+    /// <summary>A row of the list (authoring units): its plate's left edge and where its words start, 24 frame pixels
+    /// in (the plate's corner). The plate is 320 frame pixels wide; the current row's carries "Now" in its right 92.</summary>
+    public const float RowLeft = 479f, RowWordsLeft = 497f;
+
+    /// <summary>The page's words against the font's line height, and the characters a row's words take.</summary>
+    public const float TextSize = 0.58f;
+    public const int RowLength = 20;
+
+    /// <summary>The room of a row's words, in frame pixels: from their start to 8 short of the current row's "Now"
+    /// (every row but the first, the latest save, may be the current one).</summary>
+    public const float RowRoom = 320f - 92f - (RowWordsLeft - RowLeft) * 4f / 3f - 8f;
+
     public int selectTop;
     public int selectTgt;
     public int selectMax;
@@ -82,7 +94,7 @@ public class GameMenuLoadScreen : MenuScreenBase
         for (int r = 0; r < selectMax; r++)
         {
             uint key = FrameKey(r);
-            if (Make("menu_load", r == selectMax - 1 ? "load_frame_now" : "load_frame", key, new Vector2(479f, SELECT_Y + LINE_HEIGHT * r), r < Visible))
+            if (Make("menu_load", r == selectMax - 1 ? "load_frame_now" : "load_frame", key, new Vector2(RowLeft, SELECT_Y + LINE_HEIGHT * r), r < Visible))
                 AttachRow(key, r);
         }
         // 1.6
@@ -148,10 +160,10 @@ public class GameMenuLoadScreen : MenuScreenBase
         var a = new TextArea();
         a.Root.Name = name + "TextArea";
         SetTextArea(a, name, len, lines, height, pos, 0, depth, m_resourceManager?.m_defaultFont, TextAlign.k_text_Left);
-        a.SetSize(0.58f);
+        a.SetSize(TextSize);
     }
 
-    private void RowArea(int k) => Area(k.ToString(CultureInfo.InvariantCulture), 20, 1, 30, 20000 + k, new Vector2(525f, 72f + LINE_HEIGHT * k));
+    private void RowArea(int k) => Area(k.ToString(CultureInfo.InvariantCulture), RowLength, 1, 30, 20000 + k, new Vector2(RowWordsLeft, 72f + LINE_HEIGHT * k));
 
     private void AttachRow(uint key, int r)
     {

@@ -60,6 +60,28 @@ public class GameMenuSkillScreen : MenuScreenBase
         return list;
     }
 
+    /// <summary>The list's two columns and the skill's details beside them (authoring units).</summary>
+    public const float LeftColumn = 132f, RightColumn = 329f, Details = 520f;
+
+    /// <summary>The list's words against the font's line height, and the characters a skill's name takes, by language.</summary>
+    public const float ListSize = 0.58f;
+    public static int NameLength(int language) => language == 1 ? 18 : 10;
+
+    /// <summary>The room of a skill's name in the list, in frame pixels: the narrower column's, the right one, from its
+    /// start to the details, 10 authoring units short of them.</summary>
+    public const float NameRoom = (Details - RightColumn - 10f) * 4f / 3f;
+
+    /// <summary>The name of catalogue entry <paramref name="e"/>: the twelve basic actions and the two names of the
+    /// black-and-white call from the screen's sheet, the other skills by their display names.</summary>
+    public static string EntryName(ResourceManager rm, int e)
+    {
+        int gate = e < 12 ? -1 : Gates[e - 12];
+        return e < 12 ? rm.GetScreenText(14, e)
+            : e == 23 ? rm.GetScreenText(14, 12)
+            : e == 24 ? rm.GetScreenText(14, 13)
+            : (uint)gate < (uint)Setting.SkillName.Length ? Setting.SkillName[gate] : "";
+    }
+
     /// <summary>The grid move from position t by a row step and a column step over M listed entries.</summary>
     public static int Move(int t, int r, int c, int m, bool desktop)
     {
@@ -112,8 +134,8 @@ public class GameMenuSkillScreen : MenuScreenBase
         if (Make("interface", "cursor_yellow", 5020, new Vector2(ax, 486f), false, Desktop)) m_spriteMap[5020].SetRotate(-90f);
         // 1.3
         bool en = Setting.language == 1;
-        Area("com_L", en ? 18 : 10, 9, 37, 20000, new Vector2(132f, 157f), 0.58f);
-        Area("com_R", en ? 18 : 10, 9, 37, 20100, new Vector2(329f, 157f), 0.58f);
+        Area("com_L", NameLength(Setting.language), 9, 37, 20000, new Vector2(LeftColumn, 157f), ListSize);
+        Area("com_R", NameLength(Setting.language), 9, 37, 20100, new Vector2(RightColumn, 157f), ListSize);
         Area("com_Name", en ? 18 : 10, 1, 37, 20200, new Vector2(en ? 520f : 530f, 107f), 0.58f);
         Area("com_Noryoku", en ? 15 : 10, 2, 32, 20300, new Vector2(en ? 713f : 723f, 93f), 0.58f);
         // English lines of 34 letters end inside the panel, clear of the Close button beside it.
@@ -127,11 +149,7 @@ public class GameMenuSkillScreen : MenuScreenBase
         {
             int gate = e < 12 ? -1 : Gates[e - 12];
             skillTgtId.Add(gate);
-            string name = e < 12 ? resourceManager.GetScreenText(14, e)
-                : e == 23 ? resourceManager.GetScreenText(14, 12)
-                : e == 24 ? resourceManager.GetScreenText(14, 13)
-                : (uint)gate < (uint)Setting.SkillName.Length ? Setting.SkillName[gate] : "";
-            skillName.Add(name);
+            skillName.Add(EntryName(resourceManager, e));
             skillDesc.Add(resourceManager.GetScreenText(14, DescRow(e)));
         }
         // 1.5 The player's learned bits, only when the loop has a seat 0.

@@ -447,6 +447,34 @@ public sealed class InterfaceScreenTests : IDisposable
         finally { Setting.language = language; }
     }
 
+    /// <summary>A label longer than its row holds even at the readable size (no label of the game is: the box fitting
+    /// tests hold them to it) is drawn no smaller than that: it may run long, but it stays readable.</summary>
+    [Fact]
+    public void A_label_of_the_list_is_never_drawn_below_the_readable_size()
+    {
+        var language = Setting.language;
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        try
+        {
+            Setting.language = 1;
+            _h.Scene.TextMeasurer = measurer!;
+            _h.Sp.RemoveScreen(50);
+            _h.Sp.SetScreen(Setting.Screen.s_Interface, 50, true);
+            var w = (InterfaceScreen)_h.Map[50]!;
+            Data.Scenario[CommandStore.Slot].actions[0].name = new string('W', 24);
+            OfferCommands(3);
+            _h.Frame();
+            _in.Pressed.Add(3);
+            _h.Frame();
+            _in.Clear();
+            var line = w.m_textAreaMap["command"].textSpriteList[0];
+            Assert.True(measurer!.MeasureWidth(line.Text, Loopship.Tests.Integration.BoxFitTests.Readable) > InterfaceScreen.CommandRoom);
+            Assert.True(line.EffectiveFontSize(measurer) >= Loopship.Tests.Integration.BoxFitTests.Readable, $"drawn at {line.EffectiveFontSize(measurer)}");
+        }
+        finally { Setting.language = language; }
+    }
+
     [Fact]
     public void A_command_line_is_chosen_by_a_first_click_and_decided_by_a_second()
     {
