@@ -95,6 +95,7 @@ public static class Program
     {
         platform.RandomSeed = options.Seed;
         platform.LanguageOverride = options.Language;
+        platform.PinsGamepadMode = options.Gamepad;
         platform.SavesInBackground = options.SavesInBackground;
         if (options.Trace) platform.TraceSink = Console.Out.WriteLine;
     }

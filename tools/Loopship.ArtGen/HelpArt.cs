@@ -9,8 +9,8 @@ namespace Loopship.ArtGen;
 /// ship, the day's steps and the screens, joined by arrows, one composition per page drawn on a 1280 x 640 plan and
 /// scaled into the box (<see cref="HelpPageLayout"/> places both). A page that names a key gets a blank
 /// key cap where the help screen writes the bound key's name (that spot differs by language: one picture per
-/// language, "_KB" for the keyboard edition), and round buttons or a tapping hand in the gamepad ("_GP") and touch
-/// ("_MB") pictures, where no name is written.
+/// language, "_KB" for the keyboard edition), and round buttons in the gamepad pictures ("_GP", the screen writes the
+/// pad's button in each ring) or the action's sign alone in the touch pictures ("_MB").
 /// </summary>
 public static class HelpArt
 {

@@ -147,6 +147,12 @@ public class Application : IFrameHandler
         m_gameLogManager.m_saveDataManager.Initialize();
         // 0 keyboard interface, any other value the controller interface.
         m_controllerContext.ModeInitialize(Game.UiMode);
+        if (PlatformServices.Current?.PinsGamepadMode == true)
+        {
+            m_gameLogManager.m_saveDataManager.m_prefDataImage.pf_uiMode = 1;
+            Game.UiMode = 1;
+            m_controllerContext.PinGamepadMode();
+        }
         // The stored keys take effect through the same override the key configuration uses, so hints and keys agree.
         m_controllerContext.ApplyKeyConfigs(m_gameLogManager.m_saveDataManager.m_prefDataImage.pf_keyConfigs);
         Game.InitializeScenarios();

@@ -112,6 +112,16 @@ public partial class ControllerContext : IControllerInput
 
     public void ModeInitialize(int _mode) => mode = _mode == 0 ? ContorollMode.Keyboard : ContorollMode.GamePad;
 
+    private bool _modePinned;
+
+    /// <summary>Puts the display mode on the gamepad for good: no key, click or touch switches it back (a host's
+    /// automation option; the keys still act).</summary>
+    public void PinGamepadMode()
+    {
+        mode = ContorollMode.GamePad;
+        _modePinned = true;
+    }
+
     /// <summary>
     /// Applies stored key names to the keyboard bindings of the seven configurable actions, by the reading both the
     /// hints and the bindings share (<see cref="KeyConfig.Resolve"/>). The start-up and the key configuration use it.
@@ -156,7 +166,7 @@ public partial class ControllerContext : IControllerInput
             Count(2, _press[kButtonUp] || newLeftY > 0.75f);
             Count(3, _press[kButtonLeft] || newLeftX < -0.75f);
             bool touchBegan = AnyTouchBegan();
-            if (useContorollerChangeEnable) ModeSwitch(touchBegan);
+            if (useContorollerChangeEnable && !_modePinned) ModeSwitch(touchBegan);
         }
         TouchUpdate();
     }

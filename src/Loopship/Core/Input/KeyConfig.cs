@@ -16,6 +16,19 @@ public static class KeyConfig
     /// <summary>The default key of each slot: the one list of default keys (options image and key hints read it).</summary>
     public static readonly string[] DefaultNames = { "Enter", "W", "Z", "A", "Q", "E", "C" };
 
+    /// <summary>
+    /// What a gamepad prints on the button of each slot's action, and as entry 7 on the menu's: the gamepad's
+    /// bindings are fixed. Sheet 21 of the loop-frame table names the same buttons in words, in this order.
+    /// </summary>
+    public static readonly string[] PadButtons = { "A", "Y", "B", "X", "LB", "RB", "LT", "START" };
+
+    /// <summary>The gamepad button of an action ("Menu" included), or "" for an action without one.</summary>
+    public static string PadButton(string actionName)
+    {
+        int slot = actionName == "Menu" ? PadButtons.Length - 1 : SlotOf(actionName);
+        return slot < 0 ? "" : PadButtons[slot];
+    }
+
     /// <summary>The slot of an action, or -1 for an action without one.</summary>
     public static int SlotOf(string actionName) => Array.IndexOf(SlotActions, actionName);
 

@@ -5,7 +5,7 @@ namespace Loopship.Core.Platform;
 /// <summary>
 /// The hosts' automation options (the host's own, not the game's). <see cref="Parse"/> accepts:
 /// --frames N, --screenshot PATH, --input FILE, --data-dir DIR, --language ja|en|zh, --headless, --fixed-dt,
-/// --seed N, --edition desktop|touch, --trace, --help. "--name=value" works as well as "--name value".
+/// --seed N, --edition desktop|touch, --gamepad, --trace, --help. "--name=value" works as well as "--name value".
 /// </summary>
 public sealed class HostOptions
 {
@@ -41,6 +41,7 @@ public sealed class HostOptions
         "  --fixed-dt            every frame advances the clock by exactly 1/60 s\n" +
         "  --seed N              seed the random source with N instead of the clock\n" +
         "  --edition desktop|touch   the edition to run (touch only with --headless)\n" +
+        "  --gamepad             the display shows the gamepad's buttons throughout (keys still work)\n" +
         "  --trace               print 'frame <n>: ...' for every screen added or removed and every game-state change\n" +
         "  --help                show this text";
 
@@ -116,6 +117,8 @@ public sealed class HostOptions
     public bool SavesInBackground => !Headless && !FixedDt;
     public int? Seed { get; private set; }
     public Edition Edition { get; private set; } = Edition.Desktop;
+    /// <summary>The display mode starts on the gamepad and stays there (--gamepad).</summary>
+    public bool Gamepad { get; private set; }
     public bool Trace { get; private set; }
     public bool Help { get; private set; }
 
@@ -289,6 +292,10 @@ public sealed class HostOptions
                         }
                         break;
                     }
+                case "--gamepad":
+                    if (!Flag()) return Fail(out error, "--gamepad takes no value");
+                    o.Gamepad = true;
+                    break;
                 case "--headless":
                     if (!Flag()) return Fail(out error, "--headless takes no value");
                     o.Headless = true;

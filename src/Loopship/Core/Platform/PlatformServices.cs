@@ -40,6 +40,9 @@ public sealed class PlatformServices
     /// <summary>The language to use instead of the device's (--language), as the game's index 0 ja, 1 en, 2 zh.</summary>
     public int? LanguageOverride { get; set; }
 
+    /// <summary>The display shows the gamepad's buttons from the start and keeps them, whatever is pressed (--gamepad).</summary>
+    public bool PinsGamepadMode { get; set; }
+
     /// <summary>
     /// True when an autosave may end in whatever frame the save worker is done in (the desktop in real time); false
     /// keeps every run frame for frame the same: the autosave's poll then waits for the worker.

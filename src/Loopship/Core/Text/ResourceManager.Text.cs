@@ -58,6 +58,14 @@ public partial class ResourceManager
     /// <summary>Row <paramref name="listId"/> of sheet <paramref name="screenId"/> of the screen table.</summary>
     public string GetScreenText(int screenId, int listId) => Lookup(screenText, screenId, listId);
 
+    /// <summary>Whether the screen table has row <paramref name="listId"/> of sheet <paramref name="screenId"/> (in any
+    /// language), for a row that only some cases give.</summary>
+    public bool HasScreenText(int screenId, int listId)
+    {
+        EnsureTextTables();
+        return screenText.GetRaw(screenId, listId, Setting.language) != null;
+    }
+
     /// <summary>Row <paramref name="listId"/> of sheet <paramref name="fileId"/> of the others table.</summary>
     public string GetOthersText(int fileId, int listId) => Lookup(othersText, fileId, listId);
 

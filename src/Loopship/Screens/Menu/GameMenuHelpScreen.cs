@@ -632,14 +632,15 @@ public class GameMenuHelpScreen : MenuScreenBase
         Show(300, false);
     }
 
-    /// <summary>The key-name labels of a page, on the desktop edition in keyboard mode.</summary>
+    /// <summary>The key-name labels of a page on the desktop edition: in keyboard mode the bound keys on the key caps, in
+    /// gamepad mode what the pad prints on each button on the round buttons (which stand where the English caps do).</summary>
     public void SetKeyboardIcon(string pageName)
     {
-        if ((mydata?.pf_uiMode ?? 0) != 0) return;
-        int l = Lang;
+        bool pad = (mydata?.pf_uiMode ?? 0) != 0;
+        int l = pad ? 1 : Lang;
         foreach (var (page, action, x, y) in KeyLabels)
-            if (page == pageName) SetKeyboardIconName(action, x[l], y[l]);
-        if (pageName == KeysPage) SetSkipChord();
+            if (page == pageName) SetKeyboardIconName(action, x[l], y[l], pad);
+        if (pageName == KeysPage && !pad) SetSkipChord();
     }
 
     /// <summary>The page that lists the keys and buttons; it also names the skip chord.</summary>
@@ -682,24 +683,96 @@ public class GameMenuHelpScreen : MenuScreenBase
     /// <summary>The ink of the words written on a page.</summary>
     private static readonly ColorF s_ink = new(0.12f, 0.16f, 0.27f, 1f);
 
-    /// <summary>The words of page (t, p) and the key names in them, in the language set.</summary>
-    public string PageWords(int t, int p) => FillKeys(m_resourceManager?.GetScreenText(11, EntryRows[t][p] + HelpPageLayout.BodyRowOffset) ?? "");
+    /// <summary>How the player gives input: the keyboard or a gamepad on the desktop edition, or the touch screen.</summary>
+    public enum InputMode { Keyboard, Gamepad, Touch }
 
-    /// <summary>A text with each "{Action}" written as the key bound to it (on the touch edition, as its touch word).</summary>
-    public string FillKeys(string text)
+    public InputMode Inputs => !Desktop ? InputMode.Touch : (mydata?.pf_uiMode ?? 0) != 0 ? InputMode.Gamepad : InputMode.Keyboard;
+
+    /// <summary>The row with the words of the page whose entry title is row <paramref name="entryRow"/>: the page's own
+    /// row for gamepad mode or the touch edition where it has one, else its one row.</summary>
+    public static int WordsRow(ResourceManager? rm, int entryRow, InputMode mode)
+    {
+        int row = entryRow + HelpPageLayout.BodyRowOffset;
+        int own = entryRow + (mode == InputMode.Gamepad ? HelpPageLayout.PadWordsOffset : HelpPageLayout.TouchWordsOffset);
+        return mode != InputMode.Keyboard && rm is not null && rm.HasScreenText(11, own) ? own : row;
+    }
+
+    /// <summary>The words of page (t, p) with the inputs named as the player gives them, in the language set.</summary>
+    public string PageWords(int t, int p)
+        => FillInputs(m_resourceManager?.GetScreenText(11, WordsRow(m_resourceManager, EntryRows[t][p], Inputs)) ?? "");
+
+    /// <summary>A text with its input marks written out for the player's inputs (see the static form).</summary>
+    public string FillInputs(string text) => FillInputs(text, m_resourceManager, Inputs, _keyName ??= KeyName, _sb);
+
+    private Func<string, string>? _keyName;
+
+    /// <summary>
+    /// A text with its input marks written out: "{Action}" as the name of the action's input ("W", "the Y button",
+    /// "the Speak button"), "{do:Action}" as the giving of it ("press W", "press the Y button", "swipe left with two
+    /// fingers"). A mark that starts a sentence starts with a capital; a mark naming no action is left as it stands.
+    /// <paramref name="keyName"/> gives the bound key of an action at the keyboard.
+    /// </summary>
+    public static string FillInputs(string text, ResourceManager? rm, InputMode mode, Func<string, string> keyName, StringBuilder sb)
     {
         if (text.IndexOf('{') < 0) return text;
-        _sb.Clear().Append(text);
-        var actions = HelpPageLayout.KeyActions;
-        for (int i = 0; i < actions.Length; i++)
+        sb.Clear();
+        int i = 0;
+        while (i < text.Length)
         {
-            string mark = "{" + actions[i] + "}";
-            if (text.IndexOf(mark, StringComparison.Ordinal) < 0) continue;
-            string key = Desktop ? KeyName(actions[i]) : m_resourceManager?.GetScreenText(11, HelpPageLayout.TouchRowFirst + i) ?? "";
-            _sb.Replace(mark, key);
+            int open = text.IndexOf('{', i), close = open < 0 ? -1 : text.IndexOf('}', open);
+            if (close < 0)
+            {
+                sb.Append(text, i, text.Length - i);
+                break;
+            }
+            sb.Append(text, i, open - i);
+            var mark = text.AsSpan(open + 1, close - open - 1);
+            bool doing = mark.StartsWith("do:", StringComparison.Ordinal);
+            int action = ActionOf(doing ? mark[3..] : mark);
+            if (action < 0) sb.Append(text, open, close - open + 1);
+            else
+            {
+                string phrase = doing ? InputDoing(rm, mode, action, keyName) : InputName(rm, mode, action, keyName);
+                bool capital = StartsSentence(sb);
+                sb.Append(phrase);
+                if (capital && phrase.Length > 0) sb[^phrase.Length] = char.ToUpperInvariant(phrase[0]);
+            }
+            i = close + 1;
         }
-        return _sb.ToString();
+        return sb.ToString();
     }
+
+    private static int ActionOf(ReadOnlySpan<char> name)
+    {
+        var actions = HelpPageLayout.KeyActions;
+        for (int a = 0; a < actions.Length; a++) if (name.SequenceEqual(actions[a])) return a;
+        return -1;
+    }
+
+    /// <summary>Whether what is written so far ends a sentence (or is nothing yet).</summary>
+    private static bool StartsSentence(StringBuilder sb)
+    {
+        int k = sb.Length - 1;
+        while (k >= 0 && sb[k] == ' ') k--;
+        return k < 0 || sb[k] is '.' or '!' or '?' or '\n';
+    }
+
+    /// <summary>The name of the input of action <paramref name="action"/> (an index of the keys page's actions).</summary>
+    public static string InputName(ResourceManager? rm, InputMode mode, int action, Func<string, string> keyName)
+    {
+        string name = HelpPageLayout.KeyActions[action];
+        return mode switch
+        {
+            InputMode.Touch => rm?.GetScreenText(11, HelpPageLayout.TouchRowFirst + action) ?? "",
+            InputMode.Gamepad => Util.FillPlaceholders(rm?.GetScreenText(11, HelpPageLayout.PadNameRow) ?? "{0}", KeyConfig.PadButton(name)),
+            _ => keyName(name),
+        };
+    }
+
+    /// <summary>The giving of that input: on the touch edition the action's own row, else its name pressed.</summary>
+    public static string InputDoing(ResourceManager? rm, InputMode mode, int action, Func<string, string> keyName)
+        => mode == InputMode.Touch ? rm?.GetScreenText(11, HelpPageLayout.TouchDoRowFirst + action) ?? ""
+            : Util.FillPlaceholders(rm?.GetScreenText(11, HelpPageLayout.PressRow) ?? "{0}", InputName(rm, mode, action, keyName));
 
     private readonly List<HelpLine> _lines = new();
 
@@ -739,18 +812,27 @@ public class GameMenuHelpScreen : MenuScreenBase
         }
     }
 
-    private void SetKeyboardIconName(string action, float x, float y)
+    /// <summary>The light ink of a gamepad button's letters.</summary>
+    private static readonly ColorF s_padInk = new(0.96f, 0.97f, 1f, 1f);
+
+    /// <summary>The width of a pad button's label: the inside of its ring.</summary>
+    private const float PadLabelWidth = 28f;
+
+    private void SetKeyboardIconName(string action, float x, float y, bool pad)
     {
         if (!m_spriteMap.TryGetValue(3000, out var page)) return;
-        string key = KeyName(action);
-        bool middle = Lang != 0 || key.Length >= 7;
+        string key = pad ? KeyConfig.PadButton(action) : KeyName(action);
+        bool middle = pad || Lang != 0 || key.Length >= 7;
+        // A pad button's letters keep inside its ring, which stands in the middle of a key cap's label.
+        float w = pad ? PadLabelWidth : 46.5f;
         var label = new TextNode("buttonIcon_" + action)
         {
-            Active = false, Size = new Vector2(46.5f, 24f), Pivot = Vector2.Zero, Font = "default", AutoSize = true,
+            Active = false, Size = new Vector2(w, 24f), Pivot = Vector2.Zero, Font = "default", AutoSize = true,
             MinFontSize = 9f, MaxFontSize = 20f, FontSize = 20f, RaycastTarget = false, Text = key,
             Align = Loopship.Core.TextAlign.Center, VAlign = middle ? TextVAlign.Middle : TextVAlign.Top,
-            Position = page.Node.Size * 0.5f + new Vector2(x, -y),
+            Position = page.Node.Size * 0.5f + new Vector2(x + (46.5f - w) / 2f, -y),
         };
+        if (pad) label.Color = s_padInk;
         page.Node.AddChild(label);
         label.Active = true;
     }

@@ -27,9 +27,17 @@ public static class HelpPageLayout
     /// <summary>The row of the help sheet with a page's words is its entry title's row plus this.</summary>
     public const int BodyRowOffset = 100;
 
-    /// <summary>The rows saying what each key of the keys page does, and the rows naming the same actions on a touch
-    /// screen, in the order of <see cref="KeyActions"/>.</summary>
-    public const int KeyRowFirst = 160, TouchRowFirst = 170;
+    /// <summary>The rows saying what each key of the keys page does, the rows naming the same actions' inputs on a touch
+    /// screen and the rows saying how to give them there, in the order of <see cref="KeyActions"/>.</summary>
+    public const int KeyRowFirst = 160, TouchRowFirst = 170, TouchDoRowFirst = 180;
+
+    /// <summary>The row naming a gamepad button from what the pad prints on it ("the {0} button"), and the row saying
+    /// to press a key or button by its name ("press {0}").</summary>
+    public const int PadNameRow = 178, PressRow = 179;
+
+    /// <summary>A page whose words differ in gamepad mode or on the touch edition has them in the row of its entry
+    /// title plus these, where that row exists.</summary>
+    public const int PadWordsOffset = 200, TouchWordsOffset = 300;
 
     /// <summary>The actions of the keys page, top to bottom, as the help sheet's key rows name them.</summary>
     public static readonly string[] KeyActions = { "Speak", "Submit", "Cancel", "Data", "Menu", "StatusView", "SettingView", "BackLog" };

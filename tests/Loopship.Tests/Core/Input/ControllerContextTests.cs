@@ -238,6 +238,22 @@ public sealed class ControllerContextTests : IDisposable
     }
 
     [Fact]
+    public void A_pinned_gamepad_mode_stays_whatever_is_pressed_while_the_keys_still_act()
+    {
+        var input = new RawInput();
+        var c = Make(input, 0);
+        c.PinGamepadMode();
+        Assert.Equal(ControllerContext.ContorollMode.GamePad, c.mode);
+        input.Down.Add(Key.Enter);
+        input.Held.Add(Key.Enter);
+        input.WheelValue = new Vector2(0f, 1f);
+        c.MyUpdate();
+        Assert.Equal(ControllerContext.ContorollMode.GamePad, c.mode);
+        Assert.False(c.GetUseContorollerChange());
+        Assert.True(c.IsButtonPressed(ControllerContext.kButtonCircle));
+    }
+
+    [Fact]
     public void A_forced_refresh_works_with_the_gate_closed_and_the_saved_mode_reads_one_as_gamepad()
     {
         var c = Make(new RawInput(), 1);

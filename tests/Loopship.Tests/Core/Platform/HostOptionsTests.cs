@@ -28,6 +28,12 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--fixed-dt" }, false)]
+    [InlineData(new[] { "--gamepad", "--fixed-dt" }, true)]
+    public void The_gamepad_display_is_asked_for_by_its_flag(string[] args, bool gamepad)
+        => Assert.Equal(gamepad, HostOptions.Parse(args, out _)!.Gamepad);
+
+    [Theory]
     [InlineData(new[] { "--frames", "5" }, true)]
     [InlineData(new[] { "--fixed-dt", "--frames", "5" }, false)]
     [InlineData(new[] { "--headless", "--frames", "5" }, false)]
@@ -57,6 +63,7 @@ public class HostOptionsTests
     [InlineData(new[] { "--data-dir" }, "directory")]
     [InlineData(new[] { "--input", "/no/such/file" }, "not found")]
     [InlineData(new[] { "--trace=yes" }, "takes no value")]
+    [InlineData(new[] { "--gamepad=on" }, "--gamepad takes no value")]
     [InlineData(new[] { "--fullscreen" }, "unknown option")]
     [InlineData(new[] { "frames" }, "unexpected argument")]
     [InlineData(new[] { "--demo", "title" }, "--demo knows dialogue, lineup, loop, notebook, menu, room, gallery and scene CLASS")]

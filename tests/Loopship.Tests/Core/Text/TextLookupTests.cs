@@ -340,4 +340,14 @@ public sealed class ButtonNameTests : IDisposable
         }
         Assert.Equal("[scenarioBase 21:40]", _rm.GetButtonName(40));
     }
+
+    [Fact]
+    public void Sheet21NamesTheButtonsThePadPrints()
+    {
+        for (int b = 0; b < KeyConfig.PadButtons.Length; b++)
+            Assert.StartsWith(KeyConfig.PadButtons[b] + " ", _rm.scenarioBaseText.GetRaw(21, b, 1));
+        Assert.Equal("START", KeyConfig.PadButton("Menu"));
+        Assert.Equal("LT", KeyConfig.PadButton("BackLog"));
+        Assert.Equal("", KeyConfig.PadButton("Up"));
+    }
 }

@@ -45,6 +45,31 @@ public sealed class TextPackTests
                     Assert.False(t != null && t.Contains('|'), $"{file} {s}:{r} holds \"|\": {t}");
     }
 
+    [Theory]
+    [MemberData(nameof(PackFiles))]
+    public void TheBugIsCalledByOneWordInEachLanguage(string file)
+    {
+        // the role, and the one word for it: a player meets it in the set-up, the help, the log and the talk
+        var table = new AnyTable();
+        TextTableLoader.Fill(table, File.ReadAllBytes(Path.Combine(TextDir, file)));
+        var bug = new System.Text.RegularExpressions.Regex(@"\bbugs?\b", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+        var faults = new List<string>();
+        for (int s = 0; s < table.sheets.Count; s++)
+            for (int r = 0; r < table.sheets[s].list.Count; r++)
+            {
+                var t = table.sheets[s].list[r].text;
+                if (t.Length != 3) continue;
+                if (t[1] is { } en && bug.IsMatch(en))
+                {
+                    if (t[0] is { } ja && !ja.Contains("バグ", StringComparison.Ordinal)) faults.Add($"{s}:{r} Japanese: {ja}");
+                    if (t[2] is { } zh && !zh.Contains("漏洞", StringComparison.Ordinal)) faults.Add($"{s}:{r} Chinese: {zh}");
+                }
+                foreach (var other in new[] { "臭虫", "病毒" })
+                    if (t[2] is { } zh2 && zh2.Contains(other, StringComparison.Ordinal)) faults.Add($"{s}:{r} Chinese says {other}: {zh2}");
+            }
+        Assert.True(faults.Count == 0, file + "\n" + string.Join("\n", faults));
+    }
+
     [Fact]
     public void EveryTableOfThePackIsPresentAndLoadsWithoutErrors()
     {

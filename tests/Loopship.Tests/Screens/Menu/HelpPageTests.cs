@@ -143,6 +143,32 @@ public sealed class HelpPageTests
     }
 
     [Fact]
+    public void InGamepadModeTheKeysPageLabelsItsRoundButtonsWithThePadsButtons()
+    {
+        using var w = new TitleWorld();
+        Assert.True(w.Sdm.CreateNewSlot(0));
+        w.Sdm.m_gameData.pf_uiMode = 1;
+        w.Sdm.m_gameData.pf_keyConfigs[1] = "F3";           // a bound key the page must not name
+        w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
+        var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
+        w.H.Frame();
+        Assert.Equal("The status view (LB button)", help.koumokuLv2[1][1]);
+        w.Press(Down);
+        w.Press(Submit);
+        w.Press(Submit);
+        Settle(w, help);
+        Assert.Equal("help_cont02_01", Shown(help));
+        var labels = help.m_spriteMap[3000].Node.Children.OfType<TextNode>().ToDictionary(n => n.Name, n => n.Text);
+        Assert.Equal(("Y", "A", "B", "X", "START"), (labels["buttonIcon_Speak"], labels["buttonIcon_Submit"], labels["buttonIcon_Cancel"],
+            labels["buttonIcon_Data"], labels["buttonIcon_Menu"]));
+        Assert.Equal(("LB", "RB", "LT"), (labels["buttonIcon_StatusView"], labels["buttonIcon_SettingView"], labels["buttonIcon_BackLog"]));
+        Assert.False(labels.ContainsKey("buttonIcon_Skip"));    // the chord is held on the keyboard
+        string words = string.Concat(labels.Where(l => l.Key.StartsWith("helpWords", StringComparison.Ordinal)).Select(l => l.Value));
+        Assert.Contains("buttons you use on a gamepad", words);
+        Assert.DoesNotContain("F3", words);
+    }
+
+    [Fact]
     public void PressingAnEntryFirstMovesTheCursorThenOpensThePage()
     {
         using var w = new TitleWorld();

@@ -32,7 +32,8 @@ public sealed class HelpPageWordsTests
 
     private static string Fill(string text, string key)
     {
-        foreach (var a in HelpPageLayout.KeyActions) text = text.Replace("{" + a + "}", key, StringComparison.Ordinal);
+        foreach (var a in HelpPageLayout.KeyActions)
+            text = text.Replace("{" + a + "}", key, StringComparison.Ordinal).Replace("{do:" + a + "}", key, StringComparison.Ordinal);
         return text;
     }
 
@@ -49,7 +50,7 @@ public sealed class HelpPageWordsTests
                 Setting.language = l;
                 return pack.GetScreenText(11, row);
             }
-            void Row(int row, int shortest, string what)
+            void Row(int row, int shortest, string what, bool named = false)
             {
                 string en = Text(1, row);
                 for (int l = 0; l < 3; l++)
@@ -57,16 +58,28 @@ public sealed class HelpPageWordsTests
                     string s = Text(l, row);
                     if (s.Trim().Length < shortest) faults.Add($"{what} (row {row}) has no words in {Languages[l]}: \"{s}\"");
                     else if (l != 1 && s == en) faults.Add($"{what} (row {row}) is English in {Languages[l]}");
-                    string filled = Fill(s, "K");
+                    // A row that words a name takes it once, as {0}.
+                    if (named && s.Split("{0}").Length != 2) faults.Add($"{what} (row {row}) does not take the name once in {Languages[l]}: \"{s}\"");
+                    string filled = Fill(named ? s.Replace("{0}", "K", StringComparison.Ordinal) : s, "K");
                     if (filled.Contains('{') || filled.Contains('}')) faults.Add($"{what} (row {row}) has a mark for no key in {Languages[l]}: \"{s}\"");
                 }
             }
-            foreach (var (t, p) in Pages()) Row(GameMenuHelpScreen.EntryRows[t][p] + HelpPageLayout.BodyRowOffset, 40, GameMenuHelpScreen.PageName(t, p));
+            foreach (var (t, p) in Pages())
+            {
+                int entry = GameMenuHelpScreen.EntryRows[t][p];
+                Row(entry + HelpPageLayout.BodyRowOffset, 40, GameMenuHelpScreen.PageName(t, p));
+                // A page's own words for gamepad mode or the touch edition, where it has them.
+                foreach (int own in new[] { entry + HelpPageLayout.PadWordsOffset, entry + HelpPageLayout.TouchWordsOffset })
+                    if (pack.screenText.GetRaw(11, own, 1) != null) Row(own, 40, GameMenuHelpScreen.PageName(t, p));
+            }
             for (int i = 0; i < HelpPageLayout.KeyActions.Length; i++)
             {
                 Row(HelpPageLayout.KeyRowFirst + i, 4, "what the key " + HelpPageLayout.KeyActions[i] + " does");
                 Row(HelpPageLayout.TouchRowFirst + i, 2, "the touch word of " + HelpPageLayout.KeyActions[i]);
+                Row(HelpPageLayout.TouchDoRowFirst + i, 2, "the touch gesture of " + HelpPageLayout.KeyActions[i]);
             }
+            Row(HelpPageLayout.PadNameRow, 4, "the name of a gamepad button", named: true);
+            Row(HelpPageLayout.PressRow, 4, "the pressing of a key or button", named: true);
             Assert.True(faults.Count == 0, string.Join("\n", faults));
         }
         finally { Setting.language = old; }
@@ -74,7 +87,8 @@ public sealed class HelpPageWordsTests
 
     private static bool IsLatin(char c) => char.IsAsciiLetterOrDigit(c);
 
-    // The keys as bound by default, and the longest name a key can have, written into every key mark.
+    // The keys as bound by default, and the longest name a key can have, written into every key mark; the gamepad's
+    // buttons; the touch screen's buttons and swipes.
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]
@@ -82,7 +96,14 @@ public sealed class HelpPageWordsTests
     [InlineData(0, true)]
     [InlineData(1, true)]
     [InlineData(2, true)]
-    public void The_words_of_every_page_fit_their_column_round_the_key_badges(int language, bool longestKey)
+    [InlineData(0, false, GameMenuHelpScreen.InputMode.Gamepad)]
+    [InlineData(1, false, GameMenuHelpScreen.InputMode.Gamepad)]
+    [InlineData(2, false, GameMenuHelpScreen.InputMode.Gamepad)]
+    [InlineData(0, false, GameMenuHelpScreen.InputMode.Touch)]
+    [InlineData(1, false, GameMenuHelpScreen.InputMode.Touch)]
+    [InlineData(2, false, GameMenuHelpScreen.InputMode.Touch)]
+    public void The_words_of_every_page_fit_their_column_round_the_key_badges(int language, bool longestKey,
+        GameMenuHelpScreen.InputMode inputs = GameMenuHelpScreen.InputMode.Keyboard)
     {
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
@@ -96,17 +117,14 @@ public sealed class HelpPageWordsTests
             foreach (var (t, p) in Pages())
             {
                 string page = GameMenuHelpScreen.PageName(t, p);
-                string body = pack.GetScreenText(11, GameMenuHelpScreen.EntryRows[t][p] + HelpPageLayout.BodyRowOffset);
-                for (int i = 0; i < HelpPageLayout.KeyActions.Length; i++)
-                {
-                    string key = longestKey ? longest : HelpPageLayout.KeyActions[i] == "Menu" ? "Esc"
-                        : KeyConfig.DefaultNames[KeyConfig.SlotOf(HelpPageLayout.KeyActions[i])];
-                    body = body.Replace("{" + HelpPageLayout.KeyActions[i] + "}", key, StringComparison.Ordinal);
-                }
+                string body = GameMenuHelpScreen.FillInputs(
+                    pack.GetScreenText(11, GameMenuHelpScreen.WordsRow(pack, GameMenuHelpScreen.EntryRows[t][p], inputs)), pack, inputs,
+                    a => longestKey ? longest : a == "Menu" ? "Esc" : KeyConfig.DefaultNames[KeyConfig.SlotOf(a)], new System.Text.StringBuilder());
                 string? heading = t > 2 ? pack.GetScreenText(11, GameMenuHelpScreen.EntryRows[t][p]) : null;
                 // The keyboard's pictures put the badges where this language's labels go; the gamepad's and the touch
                 // screen's where the English ones go.
-                foreach (int badgeLang in new[] { language, 1 }.Distinct())
+                var badgeLangs = inputs == GameMenuHelpScreen.InputMode.Keyboard ? new[] { language, 1 }.Distinct() : new[] { 1 };
+                foreach (int badgeLang in badgeLangs)
                 {
                     lines.Clear();
                     if (!HelpPageLayout.LayPage(heading, body, language, badgeLang, measurer, page, lines))
