@@ -344,8 +344,11 @@ public sealed class ButtonNameTests : IDisposable
     [Fact]
     public void Sheet21NamesTheButtonsThePadPrints()
     {
-        for (int b = 0; b < KeyConfig.PadButtons.Length; b++)
-            Assert.StartsWith(KeyConfig.PadButtons[b] + " ", _rm.scenarioBaseText.GetRaw(21, b, 1));
+        // each language names the letters the pad prints, in its own word for a button
+        var word = new[] { "ボタン", " button", "键" };
+        for (int lang = 0; lang < 3; lang++)
+            for (int b = 0; b < KeyConfig.PadButtons.Length; b++)
+                Assert.Equal(KeyConfig.PadButtons[b] + word[lang], _rm.scenarioBaseText.GetRaw(21, b, lang));
         Assert.Equal("START", KeyConfig.PadButton("Menu"));
         Assert.Equal("LT", KeyConfig.PadButton("BackLog"));
         Assert.Equal("", KeyConfig.PadButton("Up"));
