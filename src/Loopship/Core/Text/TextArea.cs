@@ -714,7 +714,7 @@ public class TextArea
                 {
                     kept = kept.Insert(sS, OpenTag) + CloseTag;
                     if (eS >= 0)
-                        rest = OpenTag + (language == 1 ? rest + CloseTag : rest.Insert(Math.Clamp(eS - c, 0, rest.Length), CloseTag));
+                        rest = OpenTag + rest.Insert(Math.Clamp(eS - c, 0, rest.Length), CloseTag);
                     else rest = OpenTag + rest;
                 }
             }

@@ -112,6 +112,15 @@ public sealed class TextAreaTests
         Assert.Equal(line, lines[0]); // only the line's own highlight is a tag
     }
 
+    [Theory]
+    [InlineData(1, "one two " + O + "three four" + C + " five six", 14, "one two " + O + "three " + C, O + "four" + C + " five six")]
+    [InlineData(0, "あいう" + O + "えおかき" + C + "くけこ", 5, "あいう" + O + "えお" + C, O + "かき" + C + "くけこ")]
+    public void A_highlight_broken_over_two_lines_ends_where_its_words_end(int language, string text, int max, string first, string second)
+    {
+        var lines = TextArea.BreakLines(text, max, 3, language);
+        Assert.Equal([first, second], lines);
+    }
+
     [Fact]
     public void Only_the_highlight_tag_is_mark_up_on_a_label()
     {
