@@ -45,28 +45,40 @@ public sealed class TextPackTests
                     Assert.False(t != null && t.Contains('|'), $"{file} {s}:{r} holds \"|\": {t}");
     }
 
+    /// <summary>A name the player meets in the set-up, the help, the log and the talk: where the English says it, the
+    /// Japanese and the Chinese say it by their one word, and nowhere by another spelling.</summary>
+    private static readonly (string English, string Japanese, string Chinese, string[] NotJapanese, string[] NotChinese)[] Terms =
+    [
+        (@"\bbugs?\b", "バグ", "漏洞", [], ["臭虫", "病毒"]),
+        (@"\bKelmir\b", "ケルミア", "克尔米亚", ["ケルミル"], ["凯尔米尔", "克尔米尔"]),
+    ];
+
     [Theory]
     [MemberData(nameof(PackFiles))]
-    public void TheBugIsCalledByOneWordInEachLanguage(string file)
+    public void EachNameIsCalledByOneWordInEachLanguage(string file)
     {
-        // the role, and the one word for it: a player meets it in the set-up, the help, the log and the talk
         var table = new AnyTable();
         TextTableLoader.Fill(table, File.ReadAllBytes(Path.Combine(TextDir, file)));
-        var bug = new System.Text.RegularExpressions.Regex(@"\bbugs?\b", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
         var faults = new List<string>();
-        for (int s = 0; s < table.sheets.Count; s++)
-            for (int r = 0; r < table.sheets[s].list.Count; r++)
-            {
-                var t = table.sheets[s].list[r].text;
-                if (t.Length != 3) continue;
-                if (t[1] is { } en && bug.IsMatch(en))
+        foreach (var (english, ja1, zh1, notJa, notZh) in Terms)
+        {
+            var said = new System.Text.RegularExpressions.Regex(english, System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+            for (int s = 0; s < table.sheets.Count; s++)
+                for (int r = 0; r < table.sheets[s].list.Count; r++)
                 {
-                    if (t[0] is { } ja && !ja.Contains("バグ", StringComparison.Ordinal)) faults.Add($"{s}:{r} Japanese: {ja}");
-                    if (t[2] is { } zh && !zh.Contains("漏洞", StringComparison.Ordinal)) faults.Add($"{s}:{r} Chinese: {zh}");
+                    var t = table.sheets[s].list[r].text;
+                    if (t.Length != 3) continue;
+                    if (t[1] is { } en && said.IsMatch(en))
+                    {
+                        if (t[0] is { } ja && !ja.Contains(ja1, StringComparison.Ordinal)) faults.Add($"{s}:{r} Japanese lacks {ja1}: {ja}");
+                        if (t[2] is { } zh && !zh.Contains(zh1, StringComparison.Ordinal)) faults.Add($"{s}:{r} Chinese lacks {zh1}: {zh}");
+                    }
+                    foreach (var other in notJa)
+                        if (t[0] is { } ja2 && ja2.Contains(other, StringComparison.Ordinal)) faults.Add($"{s}:{r} Japanese says {other}: {ja2}");
+                    foreach (var other in notZh)
+                        if (t[2] is { } zh2 && zh2.Contains(other, StringComparison.Ordinal)) faults.Add($"{s}:{r} Chinese says {other}: {zh2}");
                 }
-                foreach (var other in new[] { "臭虫", "病毒" })
-                    if (t[2] is { } zh2 && zh2.Contains(other, StringComparison.Ordinal)) faults.Add($"{s}:{r} Chinese says {other}: {zh2}");
-            }
+        }
         Assert.True(faults.Count == 0, file + "\n" + string.Join("\n", faults));
     }
 
