@@ -31,13 +31,26 @@ internal static class PeopleFaces
     /// <summary>Where a person's lines give a number another meaning: (character id, number, face).</summary>
     private static readonly (int Id, int Number, Face Face)[] s_ownExpressions =
     [
+        (1, 1, Face.Knowing),    // Vesa's 1: dry half-smiles ("Fine. I'll give {0} a chance. One."), seldom a laugh
+        (1, 2, Face.Glad),       // Vesa's 2: the one warm promise she gives in her fifth event
+        (1, 3, Face.Serious),    // Vesa's 3: the blunt lines ("Back off", "Nice try", "Careful is how you get home")
+        (1, 6, Face.Worried),    // Vesa's 6: what she cannot say ("there are things I can't tell you", her leaving)
+        (2, 4, Face.Glad),       // Iko's 4: the lively, warm lines ("I saved the good juice", "Mean! I saved you a biscuit")
         (2, 6, Face.Surprised),  // Iko's 6: taken aback far more often than glad
+        (3, 1, Face.Firm),       // Dovan's 1: his plain questions and orders ("Answer me. Hunt it, or spare it?")
+        (3, 3, Face.Knowing),    // Dovan's 3: the dry asides ("Don't take it personally. I log everyone.")
+        (3, 4, Face.Worried),    // Dovan's 4: the uneasy lines ("it makes me a little nervous", "I'm scared, but")
+        (3, 5, Face.Grave),      // Dovan's 5: the warnings ("Stay away from me until this loop is over")
         (4, 4, Face.Angry),      // Fenna's 4: "That's a lie!", the accusations
         (4, 7, Face.Knowing),    // Fenna's 7 also reads the claims in free time: no red eyes there
+        (5, 3, Face.Knowing),    // Drethmoor's 3: an old man's wry lines ("Me? At my age?", "An elegant finish")
+        (6, 3, Face.Knowing),    // Wylo's 3: the cocky grin ("A bet? Now you're speaking my language", "I'm cooking")
         (8, 4, Face.Surprised),  // Pyrel's 4: the eager, lively lines
+        (9, 1, Face.Knowing),    // Calder's 1: "Kind of you. Wrong, but kind.", "Polite to the end, this ship."
         (10, 3, Face.Knowing),   // Ardo's 3: "It went as planned", "We did it": the wry grin
         (11, 7, Face.Knowing),   // Miro's 7 is the crew's win ("We did it... good team") as much as the reveal
-        (14, 6, Face.Surprised), // Telvari's 6 takes the fall ("So this is how it ends")
+        (12, 4, Face.Surprised), // Nirel's 4: a child's outbursts ("Waah, not so loud!", "That's so sad!")
+        (14, 1, Face.Knowing),   // Telvari's 1: the cadet's curt confidence ("Nice try", "Back off")
     ];
 
     /// <summary>The face a person's expression number shows (0 the body's own, calm face).</summary>

@@ -150,8 +150,9 @@ public sealed class PortraitArtTests
     /// <summary>
     /// Each person's expression numbers draw faces that suit the lines spoken with them: the Kelmir unmasked (the
     /// shade and the red eyes) only in lines of the Kelmir side (the reveal, the night's plotting, the Kelmir's wins and
-    /// thanks), and the crew's glad lines when the humans have won ("We did it...", "We won.", "I'm glad you were with
-    /// us.") never in tears, in pain, shouting or unmasked.
+    /// thanks); the crew's glad lines when the humans have won ("We did it...", "We won.", "I'm glad you were with
+    /// us.") never in tears, in pain, shouting, unmasked, grave or worried; and the lines of a loss ("So this is how it
+    /// ends for me...", the morning's news of who was taken, a partnership broken off) never with a laugh or a smile.
     /// </summary>
     [Fact]
     public void EveryExpressionSuitsTheLinesSpokenWithIt()
@@ -169,9 +170,11 @@ public sealed class PortraitArtTests
                 bool kelmirSide = entry.Field == "t_imjinro" || personal && entry.Inner is 6 or 7 or >= 13;
                 bool crewGlad = entry.Field == "t_shori" || personal && (entry.Inner, entry.Index) is (8, 0) or (8, 1) or (8, 2)
                     or (9, 0) or (9, 1) or (10, 0) or (11, 0) or (11, 1) or (12, 0);
+                bool grave = entry.Field is "t_karare" or "t_okuyami" or "t_okuyami_f" || (entry.Field, entry.Index) == ("t_suspect", 6);
                 string where = $"{table.Person} {entry.Field}{(personal ? "[" + entry.Inner + "]" : "")}.{entry.Index} (expression {number}, {face})";
                 if (face == Face.Sly && !kelmirSide) wrong.Add(where + ": unmasked outside the Kelmir's lines");
-                if (crewGlad && face is Face.Sad or Face.Pained or Face.Angry or Face.Sly) wrong.Add(where + ": a glad line of the crew's win");
+                if (crewGlad && LineMoods.Unsuited(Mood.Glad, face)) wrong.Add(where + ": a glad line of the crew's win");
+                if (grave && LineMoods.Unsuited(Mood.Grave, face)) wrong.Add(where + ": a line of a loss");
             }
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));

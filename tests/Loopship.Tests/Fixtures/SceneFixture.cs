@@ -242,6 +242,50 @@ internal sealed class SceneFixture : IDisposable
         return shown.ToArray();
     }
 
+    /// <summary>
+    /// Each text the message window types during the play, with the portrait standing while it is typed (its character
+    /// id and the expression its face shows, 0 for the body's own face; -1 and 0 when no portrait or several stand), from
+    /// the next frame on. It chains onto the scripted player's per-frame hook.
+    /// </summary>
+    public List<(string Text, int Id, int Expression)> RecordFaces()
+    {
+        var spoken = new List<(string Text, int Id, int Expression)>();
+        var inner = _s.Play.Player;
+        _s.Play.Player = frame =>
+        {
+            inner?.Invoke(frame);
+            string? text = WindowText();
+            if (string.IsNullOrEmpty(text)) return;
+            // A line grows as it types, the speaker's portrait standing; once typed it may stay in the window while the
+            // next line's portrait comes up, so only a longer text takes the face of the frame.
+            bool typing = spoken.Count > 0 && text.StartsWith(spoken[^1].Text, StringComparison.Ordinal);
+            if (typing && text.Length == spoken[^1].Text.Length) return;
+            var (id, expression) = StandingFace();
+            if (typing) spoken[^1] = (text, id, expression);
+            else spoken.Add((text, id, expression));
+        };
+        return spoken;
+    }
+
+    /// <summary>The one portrait standing on the portrait layer and the expression its face shows (-1 when none or
+    /// several stand).</summary>
+    private (int Id, int Expression) StandingFace()
+    {
+        var sp = _s.App.m_scriptParser!;
+        if (!sp.m_sb.TryGetValue(SceneKit.Portraits, out var layer)) return (-1, 0);
+        int id = -1, expression = 0;
+        foreach (var (key, sprite) in layer.m_spriteMap)
+        {
+            if (key % 100 != 0 || !sprite.GetVisible()) continue;
+            if (id >= 0) return (-1, 0);
+            id = (int)key / 100;
+            expression = 0;
+            for (int k = 1; k < 100; k++)
+                if (layer.m_spriteMap.TryGetValue(key + (uint)k, out var face) && face.GetVisible()) { expression = k; break; }
+        }
+        return (id, expression);
+    }
+
     /// <summary>What a scene leaves behind that a player could see or a later scene reads.</summary>
     public string Outcome() => Outcome(places: true);
 
