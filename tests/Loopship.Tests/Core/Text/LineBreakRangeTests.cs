@@ -159,7 +159,7 @@ public sealed class LineBreakRangeTests
                     {
                         kept = kept.Insert(sS, O) + C;
                         if (eS >= 0)
-                            rest = O + (language == 1 ? rest + C : rest.Insert(Math.Clamp(eS - c, 0, rest.Length), C));
+                            rest = O + rest.Insert(Math.Clamp(eS - c, 0, rest.Length), C);
                         else rest = O + rest;
                     }
                 }
