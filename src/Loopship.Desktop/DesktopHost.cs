@@ -109,10 +109,7 @@ internal static unsafe class DesktopHost
                     if (atlasNext == atlases.Length)
                         Console.WriteLine($"atlases uploaded: {atlases.Length}, {atlases.Sum(renderer.BytesOf)} bytes of pixels");
                 }
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(Color.Black);
-                renderer.Draw(draw);
-                Raylib.EndTextureMode();
+                renderer.DrawInto(target, draw);
                 foreach (var (at, path) in options.ScreenshotsAt)
                     if (at == frames && !WriteScreenshot(target, path)) result = 1;
                 if (watch is not null)
