@@ -122,6 +122,10 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         psi.ArgumentList.Add(log);
         foreach (var c in cmd) psi.ArgumentList.Add(c);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        // One rasterizer thread a window, unless the caller says otherwise: many windows play at once, and the
+        // software renderer's own threads cost more processor time than they save (seven tutorial runs side by side
+        // took 50 processor seconds each with one thread, 55 with two or four, 66 with one a processor).
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) psi.Environment["LP_NUM_THREADS"] = "1";
         using var p = Process.Start(psi)!;
         lock (Playing) Playing.Add(p.Id);
         p.WaitForExit();
