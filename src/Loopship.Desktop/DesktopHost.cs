@@ -109,10 +109,7 @@ internal static unsafe class DesktopHost
                     if (atlasNext == atlases.Length)
                         Console.WriteLine($"atlases uploaded: {atlases.Length}, {atlases.Sum(renderer.BytesOf)} bytes of pixels");
                 }
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(Color.Black);
-                renderer.Draw(draw);
-                Raylib.EndTextureMode();
+                renderer.DrawInto(target, draw);
                 foreach (var (at, path) in options.ScreenshotsAt)
                     if (at == frames && !WriteScreenshot(target, path)) result = 1;
                 if (watch is not null)
@@ -121,11 +118,7 @@ internal static unsafe class DesktopHost
 
                 if (played) stats?.End(SavesHandedOver(game), game.m_frontBuffer.Changes, renderer.Uploads, started.StatsHold.Next(draw));
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                // Render textures are stored bottom-up: a negative source height draws them upright.
-                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Scene.FrameWidth, -Scene.FrameHeight),
-                    new Rectangle(fit.OffsetX, fit.OffsetY, Scene.FrameWidth * fit.Scale, Scene.FrameHeight * fit.Scale),
-                    Vector2.Zero, 0f, Color.White);
+                ShowFrame(target, fit);
                 Raylib.EndDrawing();
                 if (played) stats?.Swapped();
                 stats?.WindowShown();
@@ -183,6 +176,29 @@ internal static unsafe class DesktopHost
         string s = text;
         area.SetText(ref s, true, false);
         area.MyUpdate(0f);
+    }
+
+    /// <summary>
+    /// Puts the frame into the window as the screenshots show it: its colours as they are, not blended by the alpha
+    /// that translucent layers leave in the render texture (that would darken them over the window's black). A window
+    /// of the frame's own size takes a plain copy of the pixels; any other size the frame scaled, with bars of black.
+    /// </summary>
+    private static void ShowFrame(RenderTexture2D target, (float Scale, float OffsetX, float OffsetY) fit)
+    {
+        if (fit == (1f, 0f, 0f) && Raylib.GetRenderWidth() == Scene.FrameWidth && Raylib.GetRenderHeight() == Scene.FrameHeight)
+        {
+            RaylibInterop.CopyToWindow(target);
+            return;
+        }
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom-up: a negative source height draws them upright.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Scene.FrameWidth, -Scene.FrameHeight),
+            new Rectangle(fit.OffsetX, fit.OffsetY, Scene.FrameWidth * fit.Scale, Scene.FrameHeight * fit.Scale),
+            Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static bool WriteScreenshot(RenderTexture2D target, string path)

@@ -77,28 +77,6 @@ internal sealed class FadeShader : IDisposable
     /// <summary>False when the driver refused the shader; the renderer then draws fades as plain alpha.</summary>
     public bool Valid { get; }
 
-    /// <summary>
-    /// The fade material that governs a command: the layer's when it carries an effect, else the picture's own; null
-    /// when neither carries one (type 0 everywhere), or when it has no rule picture (its effect value is then a plain
-    /// alpha, which the scene walk has applied already).
-    /// </summary>
-    public static SceneMaterial? RuleMaterial(in DrawCommand cmd)
-    {
-        var lm = cmd.Layer?.Material;
-        if (lm is { Type: not 0, SubTexture: not null }) return lm;
-        var nm = NodeMaterial(cmd.Node);
-        if (nm is { Type: not 0, SubTexture: not null }) return nm;
-        return null;
-    }
-
-    private static SceneMaterial? NodeMaterial(SceneNode? node) => node switch
-    {
-        ImageNode i => i.Material,
-        RectNode r => r.Material,
-        TextNode t => t.Material,
-        _ => null,
-    };
-
     /// <summary>The command's colour with the material's effect value taken back out (the shader applies it as a wipe).</summary>
     public static ColorF UndoEffectAlpha(in DrawCommand cmd, SceneMaterial m)
     {

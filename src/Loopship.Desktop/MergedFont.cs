@@ -61,6 +61,9 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
 
     public int GlyphCount => _glyphs.Count;
 
+    /// <summary>How many times the atlases' textures were made (a text drawn after a new build may look different).</summary>
+    public long Builds { get; private set; }
+
     private bool Covered(int cp) => _primaryHas.Contains(cp) || _fallbackHas.Contains(cp);
 
     /// <summary>Notes the characters of a text that the atlases lack; they are added at the next <see cref="Refresh"/>.</summary>
@@ -121,6 +124,7 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         _fallback.Texture = Upload(_fallbackAtlas);
         _atlasesPending = false;
         _loaded = true;
+        Builds++;
         // Characters measured between the two halves (by frames that ran before the window) come in at once.
         if (_dirty) Refresh();
     }

@@ -28,6 +28,27 @@ internal static unsafe class RaylibInterop
         }
     }
 
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000;
+
+    // The binding of Raylib-cs takes no arguments; the library's own takes the two rectangles and the buffers.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY,
+        int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>
+    /// Copies a render texture of the window's size into the window pixel for pixel (both are stored bottom-up), with
+    /// no filtering or blending to work out: the cheapest way in, which software rendering feels on every frame.
+    /// </summary>
+    public static void CopyToWindow(RenderTexture2D target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        rlBlitFramebuffer(0, 0, target.Texture.Width, target.Texture.Height, 0, 0, target.Texture.Width, target.Texture.Height,
+            (int)ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
     /// <summary>
     /// A bilinear-filtered texture of straight RGBA pixels, clamped at its edges: a picture drawn scaled (an overlay in
     /// the gallery's close view) takes no colour from its opposite edge into its first row or column of pixels.

@@ -5,12 +5,18 @@ using Raylib_cs;
 namespace Loopship.Desktop;
 
 /// <summary>
-/// Executes a frame's draw commands with Raylib into the current target (the host's 1280x720 render texture).
+/// Executes a frame's draw commands with Raylib into the host's 1280x720 render texture.
 /// Textures come from the scene's registry, else from the asset source (once per name), and are uploaded on first use
 /// and again when the registry's version of the name changes. Once a texture exists its pixels are let go (the
 /// registry drops them, the asset source forgets its own copy), so a picture is held once; a name the game releases
 /// has its texture freed and is read again if it is drawn later.
 /// </summary>
+/// <remarks>
+/// With software rendering every pixel drawn costs, so a frame is drawn only as far as it shows: a frame that would
+/// draw the picture the render texture holds already is not drawn again (<see cref="DrawnFrame"/>), and what lies
+/// under an opaque picture over the whole frame is left out (<see cref="DrawList.FirstShown"/>; a texture's pixels are
+/// looked at once, when it is made, to tell whether it is opaque all over).
+/// </remarks>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
     private readonly Dictionary<string, (Texture2D Texture, int Version)> _textures = new(StringComparer.Ordinal);
@@ -19,32 +25,66 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly IAssetSource _assets;
     private readonly MergedFont _font;
     private FadeShader? _fade;
+    private readonly DrawnFrame _drawn = new();
+    // The names whose texture has no pixel short of opaque.
+    private readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
+    private readonly Func<string, bool> _isOpaque;
+    private long _freed;
 
     public RaylibRenderer(Scene scene, IAssetSource assets, MergedFont font)
     {
         _scene = scene;
         _assets = assets;
         _font = font;
+        _isOpaque = _opaque.Contains;
     }
+
+    // Rises whenever a texture is made or freed or the glyph atlases are made again: a frame drawn before and one
+    // drawn after may differ though their commands are alike.
+    private long TextureChanges => Uploads + _freed + _font.Builds;
 
     public static Color ToColor(ColorF c) => RaylibInterop.ToColor(c);
 
-    /// <summary>Work that must happen outside texture drawing: new glyphs for this frame's texts.</summary>
+    /// <summary>
+    /// Work that must happen outside texture drawing: new glyphs for this frame's texts, and the textures of the
+    /// pictures and rule pictures it names (a new version of a name is uploaded here, before the frame is compared
+    /// with the one drawn last).
+    /// </summary>
     public void Prepare(DrawList list)
     {
         FreeReleased();
         foreach (ref readonly var cmd in list.Commands)
+        {
             if (cmd.Kind == DrawKind.Text && cmd.Text is not null) _font.Require(cmd.Text);
+            if (cmd.Kind == DrawKind.Image && cmd.Texture is not null) TryTexture(cmd.Texture, out _);
+            if (cmd.RuleMaterial() is { } rule) TryTexture(rule.SubTexture!, out _);
+        }
         _font.Refresh();
     }
 
-    public void Draw(DrawList list)
+    /// <summary>
+    /// Draws the frame into the render texture, cleared to black first, unless the texture holds that frame's picture
+    /// already (the frame drawn last had the same commands and textures); false when it was left as it was.
+    /// </summary>
+    public bool DrawInto(RenderTexture2D target, DrawList list)
+    {
+        if (_drawn.Repeats(list, TextureChanges)) return false;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.Black);
+        Draw(list);
+        Raylib.EndTextureMode();
+        _drawn.Keep(list, TextureChanges);
+        return true;
+    }
+
+    private void Draw(DrawList list)
     {
         _fade ??= new FadeShader();
-        foreach (ref readonly var item in list.Commands)
+        var shown = list.Commands[list.FirstShown(_isOpaque)..];
+        foreach (ref readonly var item in shown)
         {
             // A picture under a rule fade is drawn through the fade shader (see FadeShader).
-            var rule = _fade.Valid ? FadeShader.RuleMaterial(item) : null;
+            var rule = _fade.Valid ? item.RuleMaterial() : null;
             if (rule is not null && TryTexture(rule.SubTexture!, out var ruleTex))
             {
                 var faded = item;
@@ -116,7 +156,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (_scene.Textures.TakeReleased(_released) == 0) return;
         foreach (var name in _released)
         {
-            if (_textures.Remove(name, out var have)) Raylib.UnloadTexture(have.Texture);
+            if (_textures.Remove(name, out var have))
+            {
+                Raylib.UnloadTexture(have.Texture);
+                _opaque.Remove(name);
+                _freed++;
+            }
             _assetMisses.Remove(name);
         }
         _released.Clear();
@@ -153,7 +198,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (_textures.TryGetValue(name, out var have) && have.Version == version) { tex = have.Texture; return true; }
             if (image is not null)
             {
-                tex = Upload(image);
+                tex = Upload(name, image);
                 if (_textures.TryGetValue(name, out var old)) Raylib.UnloadTexture(old.Texture);
                 _textures[name] = (tex, version);
                 _scene.Textures.DropPixels(name, version);
@@ -171,7 +216,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _assetMisses.Add(name);
             return false;
         }
-        tex = Upload(loaded);
+        tex = Upload(name, loaded);
         if (_textures.TryGetValue(name, out var stale)) Raylib.UnloadTexture(stale.Texture);
         _textures[name] = (tex, 0);
         _assets.ReleaseTexture(name);
@@ -182,10 +227,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>How many textures were made so far (frame statistics note the frames that made one).</summary>
     public long Uploads { get; private set; }
 
-    private Texture2D Upload(ImageData image)
+    private Texture2D Upload(string name, ImageData image)
     {
         Uploads++;
+        if (Opaque(image.Rgba)) _opaque.Add(name);
+        else _opaque.Remove(name);
         return RaylibInterop.Upload(image);
+    }
+
+    /// <summary>Every pixel's alpha is 255 (RGBA bytes, looked at four pixels' words at a time).</summary>
+    internal static bool Opaque(ReadOnlySpan<byte> rgba)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        uint mask = BitConverter.IsLittleEndian ? 0xFF000000u : 0xFFu;
+        var alpha = new Vector<uint>(mask);
+        int i = 0;
+        for (; i + Vector<uint>.Count <= words.Length; i += Vector<uint>.Count)
+            if (!Vector.EqualsAll(new Vector<uint>(words.Slice(i, Vector<uint>.Count)) & alpha, alpha)) return false;
+        for (; i < words.Length; i++)
+            if ((words[i] & mask) != mask) return false;
+        return true;
     }
 
     public void Dispose()

@@ -3,12 +3,14 @@ using Loopship.Ci;
 // The window runs of CI from one table (runs.txt beside this file): run them side by side and count their shots and
 // checks. Options: --list (one line a shot: "shot RUN EVENT FILE"), --only NAME... (those runs and the runs they
 // play after), --table FILE, --out DIR (default artifacts/ci), --parallel N (default CI_PARALLEL or half the
-// processors), --timings FILE (earlier runs' times, for the order: default artifacts/ci-timings.txt beside the output, else the
+// processors), --more-when FILE N (once FILE exists, N at once: CI makes it when the work beside the runner is done),
+// --timings FILE (earlier runs' times, for the order: default artifacts/ci-timings.txt beside the output, else the
 // committed tools/Loopship.Ci/timings.txt, measured on a loaded machine).
 string root = Directory.GetCurrentDirectory();
 string table = Path.Combine(root, "tools/Loopship.Ci/runs.txt");
 string outDir = Path.Combine(root, "artifacts/ci");
-string? timingsFile = null;
+string? timingsFile = null, moreFile = null;
+int more = 0;
 int parallel = int.TryParse(Environment.GetEnvironmentVariable("CI_PARALLEL"), out int p) ? p : Environment.ProcessorCount / 2;
 bool list = false;
 var only = new List<string>();
@@ -21,6 +23,15 @@ for (int i = 0; i < args.Length; i++)
         case "--out": outDir = Path.GetFullPath(args[++i]); break;
         case "--parallel": parallel = int.Parse(args[++i]); break;
         case "--timings": timingsFile = Path.GetFullPath(args[++i]); break;
+        case "--more-when":
+            if (i + 2 >= args.Length || !int.TryParse(args[i + 2], out more) || more < 1)
+            {
+                Console.Error.WriteLine("ci: --more-when needs a file and a number of runs at once");
+                return 2;
+            }
+            moreFile = Path.GetFullPath(args[i + 1]);
+            i += 2;
+            break;
         case "--only": while (i + 1 < args.Length && !args[i + 1].StartsWith("--")) only.Add(args[++i]); break;
         default: Console.Error.WriteLine($"ci: unknown option {args[i]}"); return 2;
     }
@@ -53,8 +64,13 @@ var timings = Runner.ReadTimings(timingsFile ?? (File.Exists(kept) ? kept : Path
 using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, _ => Runner.StopAll());
 using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, _ => Runner.StopAll());
 using var onHup = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, _ => Runner.StopAll());
-var runner = new Runner(outDir, parallel, (run, slot, log) => Runner.PlayProcess(run, slot, log, root, outDir, byName), timings);
-Console.WriteLine($"ci: {runs.Count} runs, {runs.Sum(r => r.Shots.Count)} shots, {runner.Parallel} at once");
+var runner = new Runner(outDir, parallel, (run, slot, log) => Runner.PlayProcess(run, slot, log, root, outDir, byName), timings)
+{
+    MoreParallel = more,
+    MoreWhen = moreFile is null ? null : () => File.Exists(moreFile),
+};
+Console.WriteLine($"ci: {runs.Count} runs, {runs.Sum(r => r.Shots.Count)} shots, {runner.Parallel} at once"
+    + (moreFile is not null && more > runner.Parallel ? $", {more} once {moreFile} is there" : ""));
 var started = DateTime.UtcNow;
 var reports = runner.RunAll(runs, r =>
 {

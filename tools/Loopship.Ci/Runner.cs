@@ -11,12 +11,21 @@ public sealed record RunReport(Run Run, double Seconds, int ExitCode, List<Resul
 
 /// <summary>
 /// Runs the table's jobs side by side, the longest first, at most <see cref="Parallel"/> at once; each job's runs one
-/// after another. The playing of one run is given (<see cref="Play"/>), so the order and the counts are testable
-/// without a window.
+/// after another. Once <see cref="MoreWhen"/> holds (the work beside the runner is done), up to
+/// <see cref="MoreParallel"/> at once. The playing of one run is given (<see cref="Play"/>), so the order and the
+/// counts are testable without a window.
 /// </summary>
 public sealed class Runner(string outDir, int parallel, Func<Run, int, string, int> play, IReadOnlyDictionary<string, double>? timings = null)
 {
     public int Parallel { get; } = Math.Max(1, parallel);
+
+    /// <summary>How many may play at once after <see cref="MoreWhen"/> holds (no more than <see cref="Parallel"/> without it).</summary>
+    public int MoreParallel { get; init; }
+
+    /// <summary>Asked now and then (every <see cref="MorePoll"/>) while runs wait for a slot: null never holds.</summary>
+    public Func<bool>? MoreWhen { get; init; }
+
+    public TimeSpan MorePoll { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Plays a run (the run, the slot playing it, its log's path) and gives its exit code.</summary>
     public Func<Run, int, string, int> Play { get; } = play;
@@ -59,7 +68,20 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
                 }
             }
         }
-        var threads = Enumerable.Range(0, Parallel).Select(i => new Thread(() => Slot(i))).ToList();
+        // The slots beyond the first open once the condition holds, as long as jobs wait for them.
+        void LaterSlot(int slot)
+        {
+            while (true)
+            {
+                lock (gate) { if (queue.Count == 0) return; }
+                if (MoreWhen!()) break;
+                Thread.Sleep(MorePoll);
+            }
+            Slot(slot);
+        }
+        int later = MoreWhen is null ? 0 : Math.Max(0, MoreParallel - Parallel);
+        var threads = Enumerable.Range(0, Parallel + later)
+            .Select(i => new Thread(i < Parallel ? () => Slot(i) : () => LaterSlot(i))).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
         return reports;
@@ -100,6 +122,10 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         psi.ArgumentList.Add(log);
         foreach (var c in cmd) psi.ArgumentList.Add(c);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        // One rasterizer thread a window, unless the caller says otherwise: many windows play at once, and the
+        // software renderer's own threads cost more processor time than they save (seven tutorial runs side by side
+        // took 50 processor seconds each with one thread, 55 with two or four, 66 with one a processor).
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) psi.Environment["LP_NUM_THREADS"] = "1";
         using var p = Process.Start(psi)!;
         lock (Playing) Playing.Add(p.Id);
         p.WaitForExit();

@@ -92,6 +92,57 @@ public sealed class CiRunnerTests : IDisposable
     }
 
     [Fact]
+    public async Task More_runs_play_at_once_once_the_work_beside_the_runner_is_done()
+    {
+        var runs = Enumerable.Range(0, 8).Select(i => new Run($"run{i}", [], [], [])).ToList();
+        int playing = 0, mostBefore = 0, mostAfter = 0;
+        bool done = false;
+        using var go = new ManualResetEventSlim();
+        var runner = new Runner(_out, 2, (run, slot, log) =>
+        {
+            int now = Interlocked.Increment(ref playing);
+            lock (runs)
+            {
+                if (Volatile.Read(ref done)) mostAfter = Math.Max(mostAfter, now);
+                else mostBefore = Math.Max(mostBefore, now);
+            }
+            go.Wait();
+            Interlocked.Decrement(ref playing);
+            return 0;
+        }) { MoreParallel = 4, MoreWhen = () => Volatile.Read(ref done), MorePoll = TimeSpan.FromMilliseconds(5) };
+
+        var all = Task.Run(() => runner.RunAll(runs));
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref playing) == 2, 30_000), "two play at first");
+        Volatile.Write(ref done, true);
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref playing) == 4, 30_000), "four play once the work beside is done");
+        go.Set();
+
+        Assert.Equal(8, (await all).Count);
+        Assert.Equal(2, mostBefore);
+        Assert.Equal(4, mostAfter);
+    }
+
+    [Theory]
+    [InlineData(false)] // no condition: the runner keeps its slots
+    [InlineData(true)] // the condition never holds
+    public void Without_the_work_beside_done_no_more_runs_play_at_once(bool condition)
+    {
+        var runs = Enumerable.Range(0, 10).Select(i => new Run($"run{i}", [], [], [])).ToList();
+        int playing = 0, most = 0;
+        var runner = new Runner(_out, 2, (run, slot, log) =>
+        {
+            int now = Interlocked.Increment(ref playing);
+            lock (runs) most = Math.Max(most, now);
+            Thread.Sleep(20);
+            Interlocked.Decrement(ref playing);
+            return 0;
+        }) { MoreParallel = 5, MoreWhen = condition ? () => false : null, MorePoll = TimeSpan.FromMilliseconds(5) };
+
+        Assert.Equal(10, runner.RunAll(runs).Count);
+        Assert.True(most <= 2, $"at most two at once: {most}");
+    }
+
+    [Fact]
     public void A_run_after_another_plays_after_it_and_jobs_go_longest_first()
     {
         var runs = Table.Parse("""

@@ -50,6 +50,42 @@ public struct DrawCommand
 
     /// <summary>The characters of a text command that are drawn.</summary>
     public readonly ReadOnlySpan<char> ShownText => Text is null ? default : Text.AsSpan(0, Math.Clamp(TextLength, 0, Text.Length));
+
+    /// <summary>
+    /// The fade material whose rule picture wipes this command in: the layer's when it carries an effect with a rule
+    /// picture, else the node's own; null when neither does (a plain effect value is in <see cref="Color"/> already).
+    /// Its values are read when the command is drawn, not when the walk made it.
+    /// </summary>
+    public readonly SceneMaterial? RuleMaterial()
+    {
+        var lm = Layer?.Material;
+        if (lm is { Type: not 0, SubTexture: not null }) return lm;
+        var nm = Node switch
+        {
+            ImageNode i => i.Material,
+            RectNode r => r.Material,
+            TextNode t => t.Material,
+            _ => null,
+        };
+        return nm is { Type: not 0, SubTexture: not null } ? nm : null;
+    }
+
+    /// <summary>The command's quad is upright and reaches every edge of the frame.</summary>
+    public readonly bool CoversFrame =>
+        Rotation == 0f && Position.X - Origin.X <= 0f && Position.Y - Origin.Y <= 0f
+        && Position.X - Origin.X + Size.X >= Scene.FrameWidth && Position.Y - Origin.Y + Size.Y >= Scene.FrameHeight;
+
+    /// <summary>
+    /// The command hides everything drawn before it: an opaque quad over the whole frame at full alpha, without a rule
+    /// wipe; a rectangle, or a picture every pixel of which is opaque (<paramref name="opaquePicture"/>).
+    /// </summary>
+    public readonly bool HidesFrame(Func<string, bool> opaquePicture) =>
+        Color.A >= 1f && CoversFrame && Kind switch
+        {
+            DrawKind.Rect => true,
+            DrawKind.Image => Texture is not null && opaquePicture(Texture),
+            _ => false,
+        } && RuleMaterial() is null;
 }
 
 /// <summary>
@@ -84,13 +120,21 @@ public sealed class DrawList
         {
             ref readonly var c = ref _items[i];
             if (c.Color.A <= 0f) continue;
-            return c.Kind == DrawKind.Rect && c.Material is null && c.Rotation == 0f
-                && c.Color.A >= 1f && c.Color.R <= 0f && c.Color.G <= 0f && c.Color.B <= 0f
-                && c.Position.X - c.Origin.X <= 0f && c.Position.Y - c.Origin.Y <= 0f
-                && c.Position.X - c.Origin.X + c.Size.X >= Scene.FrameWidth
-                && c.Position.Y - c.Origin.Y + c.Size.Y >= Scene.FrameHeight;
+            return c.Kind == DrawKind.Rect && c.Material is null
+                && c.Color.A >= 1f && c.Color.R <= 0f && c.Color.G <= 0f && c.Color.B <= 0f && c.CoversFrame;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Where the frame's visible commands begin: at the last one that hides everything drawn before it
+    /// (<see cref="DrawCommand.HidesFrame"/>), or 0. Drawing from there gives the same picture with less work.
+    /// </summary>
+    public int FirstShown(Func<string, bool> opaquePicture)
+    {
+        for (int i = Count - 1; i > 0; i--)
+            if (_items[i].HidesFrame(opaquePicture)) return i;
+        return 0;
     }
 
     public void Clear()
