@@ -125,6 +125,9 @@ public static partial class Setting
     /// </summary>
     public static ReadOnlySpan<int> StoredAbil => [0, 1, 3, 2, 4, 5];
 
+    /// <summary>Ability k (<see cref="E_abil"/>) as the game works with it, 0 to 1, from the stored points.</summary>
+    public static float AbilityOf(byte[] storedPoints, int k) => storedPoints[StoredAbil[k]] / (float)AbilMax;
+
     /// <summary>The debate skills; <see cref="sk_LAST"/> is the count.</summary>
     public enum SkillList
     {

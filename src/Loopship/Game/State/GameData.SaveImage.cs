@@ -500,7 +500,7 @@ public partial class GameData
         pc.name = pellName;
         pc.sex = img.pellSex;
         if (pc.abil == null || pc.abil.Count < 6) pc.abil = Zeros(6);
-        for (int k = 0; k < 6; k++) pc.abil[k] = img.pellAbil[Setting.StoredAbil[k]] / 50f;
+        for (int k = 0; k < 6; k++) pc.abil[k] = Setting.AbilityOf(img.pellAbil, k);
 
         // 12.-14.
         if (n > 0) shujinkoYaku = chara[0].i_yaku;

@@ -111,7 +111,7 @@ public sealed class RaisePanel
         ref var pc = ref Data.Chara[0];
         pc.abil ??= new List<float>();
         while (pc.abil.Count < 6) pc.abil.Add(0f);
-        for (int k = 0; k < 6; k++) pc.abil[k] = img.pellAbil[Setting.StoredAbil[k]] / (float)Setting.AbilMax;
+        for (int k = 0; k < 6; k++) pc.abil[k] = Setting.AbilityOf(img.pellAbil, k);
     }
 
     /// <summary>The skills the player can use now (bit s), skills 2 and 3 left out.</summary>

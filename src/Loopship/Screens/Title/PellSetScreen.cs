@@ -929,7 +929,7 @@ public class PellSetScreen : Screen
         pc.name = gd.pellName;
         pc.sex = img.pellSex;
         var abil = new List<float>(6);
-        for (int i = 0; i < 6; i++) abil.Add(img.pellAbil[Setting.StoredAbil[i]] / 50f);
+        for (int i = 0; i < 6; i++) abil.Add(Setting.AbilityOf(img.pellAbil, i));
         pc.abil = abil;
         gd.SetColorData(0, img.pellColor);
         ApplyStartingAffinities(img);
