@@ -818,19 +818,22 @@ public class GameMenuHelpScreen : MenuScreenBase
     /// <summary>The width of a pad button's label: the inside of its ring.</summary>
     private const float PadLabelWidth = 28f;
 
+    /// <summary>The width of a key cap's label.</summary>
+    private const float KeyCapWidth = 46.5f;
+
     private void SetKeyboardIconName(string action, float x, float y, bool pad)
     {
         if (!m_spriteMap.TryGetValue(3000, out var page)) return;
         string key = pad ? KeyConfig.PadButton(action) : KeyName(action);
         bool middle = pad || Lang != 0 || key.Length >= 7;
         // A pad button's letters keep inside its ring, which stands in the middle of a key cap's label.
-        float w = pad ? PadLabelWidth : 46.5f;
+        float w = pad ? PadLabelWidth : KeyCapWidth;
         var label = new TextNode("buttonIcon_" + action)
         {
             Active = false, Size = new Vector2(w, 24f), Pivot = Vector2.Zero, Font = "default", AutoSize = true,
             MinFontSize = 9f, MaxFontSize = 20f, FontSize = 20f, RaycastTarget = false, Text = key,
             Align = Loopship.Core.TextAlign.Center, VAlign = middle ? TextVAlign.Middle : TextVAlign.Top,
-            Position = page.Node.Size * 0.5f + new Vector2(x + (46.5f - w) / 2f, -y),
+            Position = page.Node.Size * 0.5f + new Vector2(x + (KeyCapWidth - w) / 2f, -y),
         };
         if (pad) label.Color = s_padInk;
         page.Node.AddChild(label);

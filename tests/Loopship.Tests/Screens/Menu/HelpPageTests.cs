@@ -121,12 +121,7 @@ public sealed class HelpPageTests
         var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
         w.H.Frame();
         Assert.Equal("The status view (R key)", help.koumokuLv2[1][1]); // a space before the bracket
-        w.Press(Down);
-        w.Press(Submit);
-        w.Press(Submit);
-        Settle(w, help);
-        Assert.Equal("help_cont02_01", Shown(help));
-        var labels = help.m_spriteMap[3000].Node.Children.OfType<TextNode>().ToDictionary(n => n.Name, n => n.Text);
+        var labels = OpenKeysPage(w, help);
         Assert.Equal("Enter", labels["buttonIcon_Submit"]);
         Assert.Equal("Esc", labels["buttonIcon_Menu"]);
         Assert.Equal("Skip a scene's lines: hold Z and the down arrow together", labels["buttonIcon_Skip"].Replace('\n', ' '));
@@ -153,12 +148,7 @@ public sealed class HelpPageTests
         var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
         w.H.Frame();
         Assert.Equal("The status view (LB button)", help.koumokuLv2[1][1]);
-        w.Press(Down);
-        w.Press(Submit);
-        w.Press(Submit);
-        Settle(w, help);
-        Assert.Equal("help_cont02_01", Shown(help));
-        var labels = help.m_spriteMap[3000].Node.Children.OfType<TextNode>().ToDictionary(n => n.Name, n => n.Text);
+        var labels = OpenKeysPage(w, help);
         Assert.Equal(("Y", "A", "B", "X", "START"), (labels["buttonIcon_Speak"], labels["buttonIcon_Submit"], labels["buttonIcon_Cancel"],
             labels["buttonIcon_Data"], labels["buttonIcon_Menu"]));
         Assert.Equal(("LB", "RB", "LT"), (labels["buttonIcon_StatusView"], labels["buttonIcon_SettingView"], labels["buttonIcon_BackLog"]));
@@ -254,5 +244,16 @@ public sealed class HelpPageTests
             Settle(w, help);
         }
         Assert.Equal(12 + 12 + 3 + 12 + 7, seen.Count);
+    }
+
+    /// <summary>From the help's first topic, opens the keys page and gives its labels by name.</summary>
+    private static Dictionary<string, string> OpenKeysPage(TitleWorld w, GameMenuHelpScreen help)
+    {
+        w.Press(Down);
+        w.Press(Submit);
+        w.Press(Submit);
+        Settle(w, help);
+        Assert.Equal("help_cont02_01", Shown(help));
+        return help.m_spriteMap[3000].Node.Children.OfType<TextNode>().ToDictionary(n => n.Name, n => n.Text);
     }
 }
