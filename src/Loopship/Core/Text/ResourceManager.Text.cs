@@ -58,8 +58,8 @@ public partial class ResourceManager
     /// <summary>Row <paramref name="listId"/> of sheet <paramref name="screenId"/> of the screen table.</summary>
     public string GetScreenText(int screenId, int listId) => Lookup(screenText, screenId, listId);
 
-    /// <summary>Whether the screen table has row <paramref name="listId"/> of sheet <paramref name="screenId"/> (in any
-    /// language), for a row that only some cases give.</summary>
+    /// <summary>Whether the screen table has row <paramref name="listId"/> of sheet <paramref name="screenId"/> in the
+    /// language set, for a row that only some cases give.</summary>
     public bool HasScreenText(int screenId, int listId)
     {
         EnsureTextTables();
