@@ -29,7 +29,7 @@ public class REDovan1Scenario : LoopEndScenario
             .Say(6, 4, dovan, Me, W | N | V)
             .Say(7, 1, dovan, Me, W | N | V)
             .Say(8, 0, dovan, Me, W | N | V)
-            .Say(9, 3, dovan, Me, W | N | V)
+            .Say(9, 5, dovan, Me, W | N | V)
             .FadeMusic(-1f, 0.4f, 1.5f)
             .Wait(0.05f)
             .ClosingFade(0.7f, 0)

@@ -57,7 +57,7 @@ public class REFenna1Scenario : LoopEndScenario
             .FadeMusic(-1f, 1f, 0.4f)
             .Say(5, 1, fenna, Me, W | V, Me)
             .Wait(0.35f)
-            .Say(6, 6, fenna, Me, W | N | V)
+            .Say(6, 4, fenna, Me, W | N | V)
             .ClosingDialog(7, 1)
             .FadeMusic(-1f, 0f, 3.5f, true)
             .CrossFade(SceneLayers, LoopEndSteps.ClosingLayer, 1.2f, 0, wait: false, removeFrom: true, skip: true)

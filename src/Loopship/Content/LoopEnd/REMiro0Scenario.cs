@@ -49,7 +49,7 @@ public class REMiro0Scenario : LoopEndScenario
             .Say(7, 2, m, Me, W | N | V)
             .Wait(0.25f)
             .FadeMusic(-1f, 0.7f, 1f)
-            .Say(8, 2, m, Me, W | N | V)
+            .Say(8, 6, m, Me, W | N | V)
             .Say(9, 7, m, Me, W | N | V, Me)
             .ClosingDialog(10, 1)
             .FadeMusic(-1f, 0f, 1f, true)

@@ -50,7 +50,7 @@ public class REMiro1Scenario : LoopEndScenario
             .Say(6, 1, m, Me, W | N | V, Me)
             .Say(7, 6, m, Me, W | N | V)
             .Wait(0.4f)
-            .Say(8, 1, m, Me, W | N | V)
+            .Say(8, 4, m, Me, W | N | V)
             .Say(9, 7, m, Me, W | N | V, Me)
             .Wait(0.4f)
             .Say(10, 1, m, Me, W | N | V)

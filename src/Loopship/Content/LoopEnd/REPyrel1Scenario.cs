@@ -31,8 +31,7 @@ public class REPyrel1Scenario : LoopEndScenario
     {
         var s = Scene(sd, ad).At(1);
         int p = s.P;
-        bool fond = Data.gd.GetFriend(p, Me) >= WarmFrom;
-        int warm = fond ? 6 : 7;
+        int warm = Data.gd.GetFriend(p, Me) >= WarmFrom ? 6 : 7;
         s.Announce(2, 1)
             .LoadPlace(15).WaitLoad().Load(Variant).WaitLoad()
             .DialogWait()
@@ -45,9 +44,9 @@ public class REPyrel1Scenario : LoopEndScenario
             .Music("bgm15", 0f, 0.6f)
             .TextWait()
             .Say(4, 0, p, Me, W | N | C | V)
-            .Say(5, 3, p, Me, W | N | V)
+            .Say(5, 4, p, Me, W | N | V)
             .Wait(0.4f)
-            .Say(warm, fond ? 6 : 3, p, Me, W | N | V, Me)
+            .Say(warm, 3, p, Me, W | N | V, Me)
             .FadeMusic(-1f, 0.85f, 0.3f)
             .Say(8, 2, p, Me, W | N | V, Me)
             .Say(9, 1, p, Me, W | N | V)

@@ -48,7 +48,7 @@ public class REQuorl1Scenario : LoopEndScenario
             .WaitCamera(true, Swung)
             .WaitFade(true, true, LoopEndSteps.ClosingLayer)
             .TextWait()
-            .Say(5, 3, dovan, Nobody, W | N | V)
+            .Say(5, 5, dovan, Nobody, W | N | V)
             .FadeMusic(-1f, 0f, 1.2f)
             .At(1).Say(6, 5, quorl, dovan, W | V)
             .Music("bgm17", 0f, 1f)

@@ -99,7 +99,7 @@ public class RETelv0Scenario : LoopEndScenario
             .CrossFade(Black40, 41, 0.6f, 0, wait: true, removeFrom: true, skip: true)
             .FadeMusic(-1f, 0f, 1f, true)
             .Say(9, 3, Me, Nobody, Player, Me)
-            .At(0).Say(10, 2, ardo, Nobody, V, Me)
+            .At(0).Say(10, 6, ardo, Nobody, V, Me)
             .Wait(0.6f)
             .Music("bgm00", 0f, 1f).TextWait()
             .ClosingDialog(11, 2)

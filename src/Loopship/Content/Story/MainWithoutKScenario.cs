@@ -133,7 +133,7 @@ public class MainWithoutKScenario : ScenarioContents
             .CrossFade(StoryCover, SceneKit.StoryFade, 0.2f, 7, wait: true, removeFrom: true, skip: true)
             .Say(15, 7, miro, Me, W | N | C)
             .Wait(0.2f)
-            .Say(16, 3, miro, Me, W | N)
+            .Say(16, 6, miro, Me, W | N)
             .StopMusic().Se("se_noiseB_03", 1f)
             .WhiteOut()
             .Remove(0).Remove(SceneKit.Portraits).Remove(SceneKit.WindowLayer).UnloadPlace().Unload(Portrait)

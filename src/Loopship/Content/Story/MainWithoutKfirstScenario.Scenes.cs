@@ -116,10 +116,10 @@ public partial class MainWithoutKfirstScenario
 
     private static readonly Beat[] Breakfast =
     {
-        new(13, 6, Drethmoor, Miro, 1, W), new(14, 1, Miro, Drethmoor, 2, W), new(15, 1, Drethmoor, Miro, 1, W),
+        new(13, 6, Drethmoor, Miro, 1, W), new(14, 4, Miro, Drethmoor, 2, W), new(15, 1, Drethmoor, Miro, 1, W),
         new(16, 0, Pyrel, Nobody, 0, W), new(17, 1, Pyrel, Miro, 0, W | N), new(18, 0, Vesa, Miro, 1, W),
         new(19, 6, Miro, Nobody, 2, W), new(20, 0, LuNet, Miro, 0, W), new(21, 5, LuNet, Nobody, 0, W | N),
-        new(22, 1, Iko, Miro, 1, W), new(23, 3, Miro, Nobody, 2, W),
+        new(22, 2, Iko, Miro, 1, W), new(23, 3, Miro, Nobody, 2, W),
     };
 
     private static void DiningRoom2(SceneKit s)
@@ -175,8 +175,8 @@ public partial class MainWithoutKfirstScenario
             .Speak(new(31, 2, Miro, Me, 1, N | C, true))
             .Wait(0.4f).Music("bgm06", 0.4f, 0.75f)
             .TextWait()
-            .Speak(new(32, 1, Miro, Me, 1, W | N))
-            .Speak(new(33, 3, Miro, Me, 1, W | N))
+            .Speak(new(32, 3, Miro, Me, 1, W | N))
+            .Speak(new(33, 1, Miro, Me, 1, W | N))
             .Speak(new(34, 2, Miro, Nobody, 1, W | N))
             .Wait(0.4f)
             .Speak(new(35, 0, Miro, Me, 1, W | N, true))
@@ -197,7 +197,7 @@ public partial class MainWithoutKfirstScenario
 
     private static readonly Beat[] Watch =
     {
-        new(42, 3, Ardo, Miro, 0, W | N), new(43, 1, Ardo, Miro, 0, W | N), new(44, 3, Dovan, Nobody, 1, W),
+        new(42, 3, Ardo, Miro, 0, W | N), new(43, 1, Ardo, Miro, 0, W | N), new(44, 5, Dovan, Nobody, 1, W),
         new(45, 6, Ardo, Miro, 0, W), new(46, 5, Miro, Ardo, 2, W), new(47, 0, Nirel, Miro, 1, W),
         new(48, 1, Telvari, Nobody, 0, W), new(49, 0, Miro, Ardo, 2, W), new(50, 5, Fenna, Miro, 1, W),
         new(51, 0, Miro, Fenna, 2, W),
@@ -237,7 +237,7 @@ public partial class MainWithoutKfirstScenario
             .FadeMusic(-1f, 0f, 3f, stop: true)
             .CrossFade(L0_20, 30, 0.25f, removeFrom: false).Hide().Show(SeatOf(Ardo), 1, 0).WaitFade(true, true, L30)
             .TextWait()
-            .Speak(new(40, 6, Fenna, Nobody, 1, W, true))
+            .Speak(new(40, 4, Fenna, Nobody, 1, W, true))
             .Speak(new(41, 0, Ardo, Miro, 0))
             .Music("bgm03", 0.4f, 0.85f)
             .TextWait()

@@ -29,7 +29,7 @@ public partial class MainWithoutKlastScenario
 
     private static readonly Beat[] Tables =
     {
-        new(17, 6, Telvari, Ardo, 1, W), new(18, 3, Dovan, Nobody, 2, W), new(19, 1, Wylo, Dovan, 0, W),
+        new(17, 6, Telvari, Ardo, 1, W), new(18, 5, Dovan, Nobody, 2, W), new(19, 1, Wylo, Dovan, 0, W),
         new(20, 6, Pyrel, Dovan, 1, W), new(21, 2, Dovan, Nobody, 2, W), new(22, 0, Vesa, Me, 1, W, true),
         new(23, 1, Iko, Vesa, 0, W), new(24, 0, Vesa, Iko, 1, W), new(25, 4, Iko, Vesa, 0, W),
         new(26, 0, Vesa, Iko, 1, W),
@@ -43,8 +43,8 @@ public partial class MainWithoutKlastScenario
 
     private static readonly Beat[] WithFenna =
     {
-        new(35, 5, Fenna, Me, 2, W, true), new(36, 1, Fenna, Me, 2, W | N, true), new(37, 5, Miro, Fenna, 1, W, true),
-        new(38, 3, Fenna, Miro, 2, W), new(39, 0, Miro, Fenna, 1, W), new(40, 2, Fenna, Miro, 2, W),
+        new(35, 5, Fenna, Me, 2, W, true), new(36, 3, Fenna, Me, 2, W | N, true), new(37, 5, Miro, Fenna, 1, W, true),
+        new(38, 4, Fenna, Miro, 2, W), new(39, 0, Miro, Fenna, 1, W), new(40, 2, Fenna, Miro, 2, W),
         new(41, 0, Miro, Fenna, 1, W),
     };
 
@@ -96,17 +96,17 @@ public partial class MainWithoutKlastScenario
             .FadeMusic(-1f, 0.75f, 2f).Wait(0.2f)
             .Speak(new(10, 5, Ardo, Nobody, 0, N | C))
             .WaitFade(true, true, L31).TextWait()
-            .Speak(new(11, 6, Pyrel, Nobody, 1)).TextWait()
+            .Speak(new(11, 3, Pyrel, Nobody, 1)).TextWait()
             .Speak(new(12, 5, Vesa, Pyrel, 2, W))
             .Speak(new(13, 3, Ardo, Nobody, 0))
             // the toast
             .Load(Toast).WaitLoad().LoadSound("se_kanpai_06").WaitLoad().TextWait();
         Frame(s, static () => Data.sp.SetCharaSingleTexture((int)ToastKey, Toast, 2, 0f, Portraits));
         s.StopSe().UnloadSound("se_party_ambi")
-            .Speak(new(14, 4, Iko, Nobody, 2, C))
+            .Speak(new(14, 3, Iko, Nobody, 2, C))
             .Se("se_kanpai_06", 1f).LoadSound("se_party_kanpai").WaitLoad().TextWait().Se("se_party_kanpai", 1f)
             .Speak(new(15, 3, Me, Nobody, -1, C)).TextWait()
-            .Speak(new(16, 1, Ardo, Nobody, 0, W))
+            .Speak(new(16, 7, Ardo, Nobody, 0, W))
             .Sprite(Portraits, ToastKey, false)
             .Lines(Tables)
             .StopSe().UnloadSound("se_kanpai_06").UnloadSound("se_party_kanpai")

@@ -90,7 +90,7 @@ public partial class MainWithoutKlastScenario : SceneKit.IFrameTick, SceneKit.IM
             Area(60, 30, 30, 1, 1, 1, 77f, 63.975f, 146.25f, 249f), 2f, 0.05f),
         new(Fenna, Lounge, 5, 2, 142.272, 151.121, 151.434, 152.927, 99, 0, true, NoChange, null, 100,
             Area(50, 30, 30, 2, 4, 2, 378f, 393.75f, 362.25f, 230f), 2f, 0.05f),
-        new(Dovan, Lounge, 0, 1, 162.543, 170.994, 171.331, 173.507, 101, 0, false, [(0, 3), (1, 6)], new(585f, 0f), 102,
+        new(Dovan, Lounge, 0, 1, 162.543, 170.994, 171.331, 173.507, 101, 0, false, [(0, 3), (1, 4)], new(585f, 0f), 102,
             Area(50, 30, 30, 6, 6, 6, 94f, 88.5f, 96f, 165f), 2f, 0.05f),
         new(Vesa, Lounge, 1, 1, 180.225, 189.091, 189.426, 191.063, 103, 0, true, NoChange, null, 104,
             Area(60, 30, 30, 3, 5, 3, 378f, 363.75f, 391.125f, 217f), 2f, 0.05f),

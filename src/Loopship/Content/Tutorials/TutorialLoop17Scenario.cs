@@ -174,7 +174,7 @@ public partial class TutorialLoop17Scenario : TutorialFrame
             .At(0).Say(13, 0, fenna, ardo, W)
             .At(2).Say(14, 0, quorl, fenna, W)
             .At(1).Say(15, 3, dovan, quorl, W)
-            .At(2).Say(16, 2, quorl, dovan, W)
+            .At(2).Say(16, 6, quorl, dovan, W)
             .At(0).Say(17, 3, Seat(VesaId), quorl, W)
             .Camera(-1).WaitCamera(true, BackAndPortraits)
             .At(-1).Say(18, -1, miro, Me, W | N | C, Me)
@@ -261,7 +261,7 @@ public partial class TutorialLoop17Scenario : TutorialFrame
             .Camera(-1).Wait(0.2f, false)
             .At(-1).Say(41, -1, SceneKit.Guide, calder, W | C)
             .At(1).Say(42, 4, calder, Nobody, W)
-            .Say(43, 1, calder, Nobody, W | N)
+            .Say(43, 6, calder, Nobody, W | N)
             .At(2).Say(44, 5, Seat(MiroId), calder, W)
             .FadeMusic(-1f, 1f, 1f).Camera(-1).WaitCamera(true, BackAndPortraits).Remove(GuideLayer)
             .Notice(45, 3);

@@ -467,7 +467,7 @@ public partial class TutorialLoop1Scenario
             .Wait(0.4f, false)
             .Music("bgm03", 2f, 1f)
             .Say(201, 0, iko, Me, W | N | C)
-            .Say(202, 2, iko, Me, W | N)
+            .Say(202, 6, iko, Me, W | N)
             .StopMusic()
             .Say(203, 7, iko, Me, W)
             .Se("se_noiseB")

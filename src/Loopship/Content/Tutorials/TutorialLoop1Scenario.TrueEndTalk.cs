@@ -61,7 +61,7 @@ public partial class TutorialLoop1Scenario
             .FadeMusic(0f, 1f, 3f)
             .Se("se_jin_05")
             .TextWait()
-            .At(1).Say(248, 3, iko, miro, W);
+            .At(1).Say(248, 4, iko, miro, W);
         SayNamed(s.At(2), 249, 5, miro, iko, W);
         s.At(0).Say(250, 0, dovan, miro)
             .Load(LightPicture).WaitLoad().TextWait()
@@ -140,7 +140,7 @@ public partial class TutorialLoop1Scenario
             .Se("se_jin_20")
             .TextWait()
             .FadeMusic(-1f, 0f, 0.1f)
-            .At(1).Say(273, 2, iko, Nobody, W)
+            .At(1).Say(273, 4, iko, Nobody, W)
             .Wait(0.25f)
             .FadeMusic(-1f, 1f, 2f)
             .Do(static () => G.baseData.sce_flg |= sf_IkoUnmasked)
@@ -159,16 +159,16 @@ public partial class TutorialLoop1Scenario
         else s.At(0).Say(278, 5, vesa, miro, W);
         s.At(2).Say(279, 5, miro, Nobody, W)
             .Say(280, 0, miro, Nobody, W | N)
-            .At(1).Say(281, 2, iko, Nobody, W)
+            .At(1).Say(281, 1, iko, Nobody, W)
             .At(0).Say(282, 5, dovan, iko, W)
             .At(1).Say(283, 0, iko, dovan, W)
             .At(0).Say(284, 5, vesa, Nobody, W)
             .At(2).Say(285, 0, miro, iko, W)
             .At(1).Say(286, 0, iko, miro, W)
             .At(2).Say(287, 0, miro, iko, W)
-            .At(1).Say(288, 2, iko, miro, W)
+            .At(1).Say(288, 4, iko, miro, W)
             .At(2).Say(289, 5, miro, iko, W)
-            .At(1).Say(290, 2, iko, miro, W)
+            .At(1).Say(290, 1, iko, miro, W)
             .FadeMusic(-1f, 0.4f, 5f)
             .At(2).Say(291, 0, miro, iko, W)
             .At(1).Say(292, 0, iko, miro, W)
@@ -185,12 +185,12 @@ public partial class TutorialLoop1Scenario
             .WaitText(press: false)
             .Music("bgm00", 4f, 0.6f)
             .TextWait()
-            .At(1).Say(294, 7, iko, miro, W)
+            .At(1).Say(294, 4, iko, miro, W)
             .Do(() => KnowKelmir(G, kept))
             .Wait(0.2f)
             .Say(295, 2, iko, miro, W | N)
             .FadeMusic(-1f, 1f, 1f)
-            .At(0).Say(296, 5, dovan, miro)
+            .At(0).Say(296, 6, dovan, miro)
             .Load(UnmaskedIko).WaitLoad().TextWait()
             .Say(297, 4, dovan, miro, N);
     }
@@ -237,12 +237,12 @@ public partial class TutorialLoop1Scenario
         Scene(sd, ad).CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false)
             .Remove(SceneKit.Portraits)
             .Do(static () => Sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true))
-            .Show(dovan, 5, 0)
+            .Show(dovan, 6, 0)
             .Camera(0)
             .WaitCamera(true, BackAndPortraits)
             .WaitFade(true, true, 30)
             .Unload(UnmaskedIko)
-            .At(0).Say(302, 5, dovan, iko, W | N | C)
+            .At(0).Say(302, 6, dovan, iko, W | N | C)
             .At(2).Say(303, 5, miro, Nobody, W)
             .At(1).Say(304, 4, iko, miro, W)
             .At(2).Say(305, 0, miro, iko);
@@ -359,15 +359,15 @@ public partial class TutorialLoop1Scenario
             .At(1).Say(343, 5, iko, Nobody, W)
             .Say(344, 2, iko, Nobody, W | N)
             .At(0).Say(345, 0, vesa, iko, W)
-            .Say(346, 6, vesa, iko, W | N)
+            .Say(346, 1, vesa, iko, W | N)
             .Se("se_se_03")
             .FadeMusic(-1f, 1f, 2f)
-            .At(1).Say(347, 3, iko, vesa, W)
-            .At(0).Say(348, 5, dovan, vesa, W)
-            .At(1).Say(349, 3, vesa, dovan, W)
+            .At(1).Say(347, 4, iko, vesa, W)
+            .At(0).Say(348, 6, dovan, vesa, W)
+            .At(1).Say(349, 1, vesa, dovan, W)
             .At(0).Say(350, 5, dovan, vesa, W)
             .At(1).Say(351, 0, vesa, Nobody, W)
-            .Say(352, 6, vesa, miro, W | N)
+            .Say(352, 1, vesa, miro, W | N)
             .At(2).Say(353, 6, miro, vesa, W)
             .At(1).Say(354, 5, vesa, Nobody, W)
             .At(0).Say(355, 0, dovan, Nobody);
@@ -403,7 +403,7 @@ public partial class TutorialLoop1Scenario
         var s = Scene(sd, ad);
         int miro = sd.mainP, iko = Iko, dovan = Dovan, vesa = Vesa;
         if (picked) s.At(2).Say(364, 1, Me, miro, W | C);
-        else s.At(1).Say(365, 2, iko, miro, W);
+        else s.At(1).Say(365, 4, iko, miro, W);
         s.At(2).Say(366, 5, miro, Nobody, W)
             .At(1).Say(367, 1, dovan, miro, W)
             .At(2).Say(368, 0, miro, iko)
@@ -414,7 +414,7 @@ public partial class TutorialLoop1Scenario
             .Say(369, 0, miro, iko, W | N | C)
             .At(1).Say(370, 0, iko, miro, W)
             .At(2).Say(371, 5, miro, iko, W)
-            .At(1).Say(372, 2, iko, miro, W)
+            .At(1).Say(372, 4, iko, miro, W)
             .At(2).Say(373, 5, miro, iko, W)
             .At(1).Say(374, 3, iko, miro, W)
             .At(0).Say(375, 1, dovan, iko, W)

@@ -94,7 +94,7 @@ public partial class TutorialLoop1Scenario : TutorialLoopScenario
         Act(freeScene, label: 90, needs: B(1), forbids: ~B(1), sets: B(2), clears: B(0), select: NoAnswerToIko, scene: IkoNoAnswer);
         Act(freeScene, label: 92, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: 0, select: IkoGoesOnSelect, scene: IkoGoesOn);
         Act(freeScene, label: 95, offered: true, needs: B(3), forbids: ~Span(1, 3), sets: B(4), clears: 0,
-            select: AnswerIko, scene: static s => Answer(s, 96, 97, 3));
+            select: AnswerIko, scene: static s => Answer(s, 96, 97, 4));
         Act(freeScene, label: 98, offered: true, needs: B(3), forbids: ~Span(1, 3), sets: B(4), clears: 0,
             select: AnswerIko, scene: static s => Answer(s, 99, 100, 1, Me), after: static () => IkoLove(0.025f));
         Act(freeScene, label: 101, needs: B(3), forbids: ~Span(1, 3), sets: B(4), clears: 0, select: NoAnswerToIko, scene: IkoWaits);
@@ -182,9 +182,9 @@ public partial class TutorialLoop1Scenario : TutorialLoopScenario
         Act(voteScene, label: 395, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, priority: 50000,
             select: AnswerToMiro, scene: static s => AnswerAndReply(s, 396, 1));
         Act(voteScene, label: 398, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, priority: 50000,
-            select: AnswerToMiro, scene: static s => AnswerAndReply(s, 399, 3));
+            select: AnswerToMiro, scene: static s => AnswerAndReply(s, 399, 7));
         Act(voteScene, label: 401, offered: true, needs: B(1), forbids: ~B(1), sets: B(2), clears: 0, priority: 50000,
-            select: AnswerToMiro, scene: static s => AnswerAndReply(s, 402, 6));
+            select: AnswerToMiro, scene: static s => AnswerAndReply(s, 402, 4));
         // 65: the finale, and the return to the title.
         Act(voteScene, label: 404, needs: B(2), forbids: ~B(1, 2), sets: B(3), clears: 0, priority: 50000,
             select: FinaleSelect, scene: Finale, finish: CloseTrueEnding);

@@ -253,7 +253,7 @@ public partial class TutorialLoop2Scenario
             .WaitText().HideWindow()
             .CrossFade(Layer29, 30, 1.2f).WaitFade(true, true, 30)
             .Say(172, 0, vesa, Me, W | N | C)
-            .Say(173, 6, vesa, Me, N);
+            .Say(173, 1, vesa, Me, N);
     }
 
     private static void AnswerInTheColdSleepRoom(SceneKit s, int mine, int reply)
@@ -382,7 +382,7 @@ public partial class TutorialLoop2Scenario
 
     private static int Face(int row) => row switch
     {
-        192 => 3, 193 => 5, 194 => 0, 196 => 4, 197 => 5, 198 => 5, 201 => 0, 202 => 5, 203 => 3, _ => 0,
+        192 => 1, 193 => 6, 194 => 0, 196 => 4, 197 => 4, 198 => 5, 201 => 0, 202 => 5, 203 => 3, _ => 0,
     };
 
     private static void VesasFarewell(SceneKit s)

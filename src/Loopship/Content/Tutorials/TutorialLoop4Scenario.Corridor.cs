@@ -110,7 +110,7 @@ public partial class TutorialLoop4Scenario
         else
             s.Show(passer, 0, 0).WaitFade(true, true, 50002).FadeMusic(-1f, 0.75f, 0.8f)
                 .At(0).Say(45, 0, passer, fenna, W | N | C)
-                .At(1).Say(46, 5, fenna, passer, W)
+                .At(1).Say(46, 4, fenna, passer, W)
                 .At(0).Say(47, 1, passer, fenna, W);
         s.FadeMusic(-1f, 0f, 1.2f, stop: true);
         FennaCloseUp(s, fenna, 0.8f, 0, 2, 0.6f, 0)
@@ -149,7 +149,7 @@ public partial class TutorialLoop4Scenario
         => s.Wait(0.1f)
             .At(1).Say(51, -1, Me, s.P, W | N | C)
             .Say(52, 3, s.P, Me, W | N, Me)
-            .Say(53, 1, s.P, Me, N);
+            .Say(53, 4, s.P, Me, N);
 
     private static void FennaGoesOnSelect(ref scenarioData sd, ref actionData ad)
     {
@@ -177,8 +177,8 @@ public partial class TutorialLoop4Scenario
             .At(1).Say(57, -1, fenna, Me, N | C)
             .Wait(0.8f).Music("bgm14", 2f, 0.7f).TextWait()
             .Say(58, 3, fenna, Me, W | N, Me)
-            .Say(59, 3, fenna, Me, W | N, Me)
-            .Say(60, 6, fenna, Me, N, Me)
+            .Say(59, 6, fenna, Me, W | N, Me)
+            .Say(60, 4, fenna, Me, N, Me)
             .WaitText()
             .Notice(61, 2)
             .HideWindow();
@@ -216,7 +216,7 @@ public partial class TutorialLoop4Scenario
     }
 
     private static void Leaving(SceneKit s)
-        => s.At(1).Say(69, 5, s.P, Me, W, Me)
+        => s.At(1).Say(69, 4, s.P, Me, W, Me)
             .Say(70, 3, s.P, Me, W | N)
             .FadeMusic(-1f, 0f, 1.5f, stop: true).Wait(0.1f, false)
             .CrossFade(SceneAndWindow, 60, 1.2f)

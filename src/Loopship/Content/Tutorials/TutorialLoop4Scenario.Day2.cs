@@ -39,12 +39,12 @@ public partial class TutorialLoop4Scenario
         s.At(1).Say(dreth ? 72 : 73, dreth ? 6 : 1, First(DrethmoorId, IkoId), Nobody, W)
             .At(2).Say(vesa ? 74 : 75, vesa ? 5 : 0, First(VesaId, DovanId), Nobody, W)
             .At(0).Say(76, 1, fenna, Nobody, W);
-        if (iko) s.At(1).Say(77, 6, Seat(IkoId), fenna, W);
+        if (iko) s.At(1).Say(77, 4, Seat(IkoId), fenna, W);
         else s.At(2).Say(78, 2, Seat(DovanId), fenna, W);
-        s.At(0).Say(79, 5, fenna, Nobody, W);
+        s.At(0).Say(79, 1, fenna, Nobody, W);
         int x = First(DovanId, VesaId), y = First(IkoId, DrethmoorId);
         s.At(2).Say(dovan ? 80 : 81, dovan ? 5 : 0, x, fenna, W)
-            .At(0).Say(82, 5, fenna, x, W)
+            .At(0).Say(82, 6, fenna, x, W)
             .At(1).Say(iko ? 83 : 84, iko ? 5 : 0, y, fenna, W)
             .At(0).Say(85, 5, fenna, y)
             .WaitText()

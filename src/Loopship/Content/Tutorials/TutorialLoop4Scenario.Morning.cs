@@ -201,7 +201,7 @@ public partial class TutorialLoop4Scenario
             .Wait(0.4f).UnloadSound("se_susuru")
             .Music("bgm01", 0.75f)
             .At(1).Say(18, 3, iko, Nobody, W)
-            .At(2).Say(19, 5, dreth, Nobody, W)
+            .At(2).Say(19, 6, dreth, Nobody, W)
             .At(0).Say(20, 0, miro, Nobody, W);
         if (iko == s.T) s.At(1).Say(22, 0, Seat(DovanId), Nobody, W);
         else s.At(1).Say(21, 1, iko, Nobody, W);

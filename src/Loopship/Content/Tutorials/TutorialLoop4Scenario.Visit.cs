@@ -71,12 +71,12 @@ public partial class TutorialLoop4Scenario
             .Wait(0.4f)
             .At(1).Say(101, 0, s.P, Me, N | C, Me)
             .WaitText(false).Music("bgm06", 0f, 0.65f).TextWait()
-            .Say(102, 3, s.P, Me, W | N);
+            .Say(102, 4, s.P, Me, W | N);
         Darken(s, 0.8f, 0f, 1f).WaitFade(false, true, 40)
-            .Say(103, 3, s.P, Me, W)
+            .Say(103, 6, s.P, Me, W)
             .CrossFade(Dark, 41, 0.4f, wait: true).Wait(0.2f)
-            .Say(104, 3, s.P, Me, W | N | C)
-            .Say(105, 6, s.P, Me, N, Me);
+            .Say(104, 6, s.P, Me, W | N | C)
+            .Say(105, 4, s.P, Me, N, Me);
     }
 
     private void LeaveTheRoom(ref scenarioData sd, ref actionData _)
@@ -111,7 +111,7 @@ public partial class TutorialLoop4Scenario
         => s.At(1).Say(107, 4, Me, s.P, W)
             .FadeMusic(-1f, 0.8f, 0.1f)
             .Say(108, 3, s.P, Me, W)
-            .Say(109, 5, s.P, Me, Line.None, Me);
+            .Say(109, 4, s.P, Me, Line.None, Me);
 
     private static void TakeHerHand(SceneKit s)
     {
@@ -120,13 +120,13 @@ public partial class TutorialLoop4Scenario
             .Clip(BackAndPortraits, new Vector4(318f, 130f, 301f, 171f), 0.6f, 2f)
             .WaitFade(false, true, 40).FadeMusic(-1f, 1f, 0.2f)
             .Hide()
-            .Show(s.P, 3, 1).Wait(0.6f);
+            .Show(s.P, 1, 1).Wait(0.6f);
         Darken(s, 0.2f, -1f, 0f).WaitFade(false, true, 40)
-            .At(1).Say(111, 3, s.P, Me, W | N | C)
+            .At(1).Say(111, 4, s.P, Me, W | N | C)
             .Clip(BackAndPortraits, new Vector4(318f, 200f, 301f, 171f), 2f, 1f, wait: false);
         Darken(s, 1.75f, -1f, 1f)
             .Wait(0.3f).Se("se_fukuwonugu")
-            .Say(112, 6, s.P, Me, N | C, Me);
+            .Say(112, 4, s.P, Me, N | C, Me);
     }
 
     private void LeaveInTheDark(ref scenarioData sd, ref actionData _)

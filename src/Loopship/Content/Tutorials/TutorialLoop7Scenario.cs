@@ -115,7 +115,7 @@ public class TutorialLoop7Scenario : TutorialFrame
             scene: static s => AnswerPyrelScene(s, 39, 40, 2),
             doAfter: static (ref scenarioData _, ref actionData ad) => TowardPlayer(ad.targetP, 0.55f, 0.25f, 0.05f));
         Act(freeScene, label: 41, offered: true, needs: Bit(1), forbids: ~Bit(1), sets: Bit(2), clears: 0, select: AnswerPyrel,
-            scene: static s => AnswerPyrelScene(s, 42, 43, 1),
+            scene: static s => AnswerPyrelScene(s, 42, 43, 7),
             doAfter: static (ref scenarioData _, ref actionData ad) =>
             {
                 Data.gd.RegMemEvent(53, 0, 7, true);
@@ -125,7 +125,7 @@ public class TutorialLoop7Scenario : TutorialFrame
             scene: static s => s.Wait(0.05f, false).At(1).Say(45, 0, s.P, Me, Line.None, Me),
             doAfter: static (ref scenarioData _, ref actionData ad) => TowardPlayer(ad.mainP, 0f, -0.15f, 0f));
         Act(freeScene, label: 46, needs: Bit(1), forbids: ~Bit(1), sets: Bit(2), clears: 0, select: PyrelSpeaks(static () => Done >= 2),
-            scene: static s => s.Wait(0.05f, false).FadeMusic(-1f, 0.8f, 1.25f).At(1).Say(47, 3, s.P, Me, Line.None, Me),
+            scene: static s => s.Wait(0.05f, false).FadeMusic(-1f, 0.8f, 1.25f).At(1).Say(47, 4, s.P, Me, Line.None, Me),
             doAfter: static (ref scenarioData _, ref actionData ad) =>
             {
                 Data.gd.RegMemEvent(53, 0, 4, true);
@@ -237,12 +237,12 @@ public class TutorialLoop7Scenario : TutorialFrame
             .WaitText().HideWindow()
             .At(0).Say(18, 0, pyrel, Nobody, W | N)
             .At(2).Say(19, 0, wylo, pyrel, W)
-            .At(0).Say(20, 2, pyrel, wylo, W)
+            .At(0).Say(20, 6, pyrel, wylo, W)
             .At(2).Say(21, 5, wylo, pyrel, W)
             .Show(pyrel, 6, 0).Camera(-1).WaitCamera(true, BackAndPortraits)
             .At(0).Say(22, -1, Me, Nobody, W | N | C)
             .At(2).Say(23, 0, wylo, pyrel, W)
-            .At(0).Say(24, 1, pyrel, wylo, W)
+            .At(0).Say(24, 4, pyrel, wylo, W)
             .Say(25, 0, pyrel, wylo, W)
             .At(2).Say(26, 3, wylo, Nobody, W)
             .Wait(0.05f, false).Se("se_ashioto_02", 0.7f).FadeMusic(-1f, 0f, 1.2f, stop: true)

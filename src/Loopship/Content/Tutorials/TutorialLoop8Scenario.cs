@@ -276,7 +276,7 @@ public partial class TutorialLoop8Scenario : TutorialFrame
             .Music("bgm01", 2.5f, 1f)
             .CrossFade(LoopCardLayer, SceneKit.TakeoverCover, 0.6f, wait: true).Unload("base_bg").Unload("loop");
         s.AtCurrent().Say(9, 0, miro, Nobody, W | N | C)
-            .AtNext().Say(10, 2, SeatOf(gd, FennaId), Nobody, W)
+            .AtNext().Say(10, 6, SeatOf(gd, FennaId), Nobody, W)
             .AtNext().Say(11, 6, SeatOf(gd, PyrelId), Nobody, W)
             .AtNext().Say(12, 1, dovan, Nobody);
     }

@@ -105,9 +105,9 @@ public partial class Ardo2Scenario
             .CrossFade(Cover30, 31, 0.4f, 0, wait: true)
             .Music("bgm09", 0f, 1f)
             .At(1).Say(2, 0, ardo, Nobody, Held);
-        ToFenna(s, 0).Say(3, 5, fenna, ardo, Held);
+        ToFenna(s, 0).Say(3, 1, fenna, ardo, Held);
         ToArdo(s, 0).Say(4, 0, ardo, fenna, Held);
-        ToFenna(s, 2).Say(5, 5, fenna, ardo, Held);
+        ToFenna(s, 2).Say(5, 1, fenna, ardo, Held);
         ToArdo(s, 1, 2, 3).Say(6, 0, ardo, fenna, Stays);
     }
 
@@ -128,7 +128,7 @@ public partial class Ardo2Scenario
             .Sprite(0, 10, false).Sprite(0, 20, false).Sprite(0, 30, true)
             .WaitFade(true, true, 30)
             .At(1).Say(11, 0, ardo, Me, Held, Me);
-        ToFenna(s, 0).Say(12, 4, fenna, ardo, Held);
+        ToFenna(s, 0).Say(12, 1, fenna, ardo, Held);
         ToArdo(s, 0).Say(13, 0, ardo, fenna, Held);
         ToFenna(s, 0).Say(14, 0, fenna, ardo, Held);
         ToArdo(s, 4).Say(15, 0, ardo, Nobody, Held)
@@ -167,7 +167,7 @@ public partial class Ardo2Scenario
             .At(1).Say(18, 7, fenna, Me, N | C | V, Me)
             .Wait(0.4f).Music("bgm21", 1.4f, 0.85f).TextWait()
             .Say(19, 5, fenna, Me, W | N | V)
-            .Say(20, 3, fenna, Me, W | N | V)
+            .Say(20, 6, fenna, Me, W | N | V)
             .Say(21, 7, fenna, Me, W | N | V)
             .Say(22, 5, fenna, Me, W | N | V)
             .Say(23, 3, fenna, Me, W | N | V, Me)
@@ -197,8 +197,8 @@ public partial class Ardo2Scenario
     private static void ArdosTalkCloses(SceneKit s)
     {
         int ardo = s.P;
-        s.At(2).Say(50, 2, ardo, Me, W | N | V)
-            .Say(51, 2, ardo, Me, W | N | V)
+        s.At(2).Say(50, 1, ardo, Me, W | N | V)
+            .Say(51, 3, ardo, Me, W | N | V)
             .Say(52, 5, ardo, Me, W | N | V)
             .Say(53, 1, ardo, Me, W | N | V)
             .FadeMusic(0f, 0.55f, 1f)
@@ -274,7 +274,7 @@ public partial class Ardo2Scenario
             .Music("bgm18", 0f, 0.85f)
             .CrossFade(Cover50000, 50003, 0.7f, 0, wait: true)
             .At(1).Say(65, 0, fenna, Me, N | C | V).TextWait()
-            .Say(66, 2, fenna, Me, N | V)
+            .Say(66, 7, fenna, Me, N | V)
             .Load(EndFigure).WaitLoad().TextWait()
             .CrossFade(BackAndPortraits, 30, 0.4f, 0, removeFrom: false).Hide()
             .Step(static _ =>
@@ -359,7 +359,7 @@ public partial class Ardo2Scenario
             .CrossFade(Cover40, 41, 1.2f, 0, wait: true).TextWait()
             .Say(82, 3, ardo, Nobody, V).Music("bgm09", 0f, 0.85f).TextWait()
             .Say(83, 5, ardo, Nobody, W | N | V)
-            .Say(84, 2, ardo, Nobody, W | N | V)
+            .Say(84, 1, ardo, Nobody, W | N | V)
             .Say(85, 5, ardo, Nobody, W | N | V)
             .Say(86, 3, ardo, Nobody, W | N | V)
             .Say(87, 5, ardo, Nobody, W | N | V)

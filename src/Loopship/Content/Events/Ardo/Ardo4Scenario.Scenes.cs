@@ -151,7 +151,7 @@ public partial class Ardo4Scenario
         DarkLine(Darken(s, 0f, 0.25f, fresh: true).At(1), 37, 5, Me, C | V).FadeMusic(-1f, 0.4f, 1.5f);
         DarkLine(Darken(s, 0.25f, 0.5f), 38, 5, ardo, N | V).FadeMusic(-1f, 0.2f, 1.5f);
         DarkLine(Darken(s, 0.5f, 0.75f), 39, 0, ardo, N | V).FadeMusic(-1f, 0f, 1.5f, true);
-        DarkLine(Darken(s, 0.75f, 1f), 40, 2, ardo, N | V)
+        DarkLine(Darken(s, 0.75f, 1f), 40, 1, ardo, N | V)
             .Wait(2f)
             .At(2).Say(41, 1, Voice, Me, W | N | C, Me)
             .Hide().Show(miro, 0, 1)
@@ -174,7 +174,7 @@ public partial class Ardo4Scenario
         s.At(1).Say(53, 5, ardo, Nobody, W | V)
             .FadeMusic(-1f, 0.6f, 1.5f);
         DarkLine(Darken(s, 0f, 0.25f, fresh: true).At(1), 54, 5, Me, C | V).FadeMusic(-1f, 0.4f, 1.5f);
-        DarkLine(Darken(s, 0.25f, 0.5f), 55, 2, ardo, V);
+        DarkLine(Darken(s, 0.25f, 0.5f), 55, 3, ardo, V);
         if (withMiro) s.At(2).Say(56, 5, miro, Me, W | V, Me);
         else DarkLine(Darken(s.FadeMusic(-1f, 0.2f, 1.5f), 0.5f, 0.75f, fresh: true).At(1), 57, 5, Me, C | V);
         s.Wait(0.25f).FadeMusic(-1f, 0f, 1.5f, true);
@@ -196,7 +196,7 @@ public partial class Ardo4Scenario
             .At(1).Say(62, 0, ardo, Me, W | C | V, Me)
             .At(1).Say(63, 5, Me, Nobody, W | C | V)
             .At(1).Say(64, 2, ardo, Me, W | V)
-            .At(1).Say(65, 2, ardo, Me, W | N | V);
+            .At(1).Say(65, 3, ardo, Me, W | N | V);
         WalkOut(s, 66);
     }
 
@@ -215,11 +215,11 @@ public partial class Ardo4Scenario
     {
         int ardo = s.P;
         LoungeOpening(s, 69)
-            .At(1).Say(70, 2, ardo, Nobody, W | N | V)
+            .At(1).Say(70, 1, ardo, Nobody, W | N | V)
             .FadeMusic(-1f, 0.6f, 1.5f);
         DarkLine(Darken(s, 0f, 0.33f, fresh: true).At(1), 71, 0, ardo, N | V).FadeMusic(-1f, 0.3f, 1.5f);
         DarkLine(Darken(s, 0.33f, 0.66f), 72, 5, Me, C | V).FadeMusic(-1f, 0f, 1.5f, true);
-        DarkLine(Darken(s, 0.66f, 1f), 73, 2, ardo, N | V)
+        DarkLine(Darken(s, 0.66f, 1f), 73, 3, ardo, N | V)
             .Wait(2f)
             .At(2).Say(74, 4, Voice, Me, W | N | C)
             .Hide().Show(ardo, 4, 1)
@@ -229,7 +229,7 @@ public partial class Ardo4Scenario
             .At(1).Say(76, 5, Me, Nobody, W | C | V)
             .At(1).Say(77, 2, ardo, Me, W | V, Me)
             .At(1).Say(78, 5, Me, Nobody, W | C | V)
-            .At(1).Say(79, 2, ardo, Me, W | V);
+            .At(1).Say(79, 3, ardo, Me, W | V);
         WalkOut(s, 80);
     }
 
@@ -242,7 +242,7 @@ public partial class Ardo4Scenario
             .FadeMusic(-1f, 0.6f, 1.5f);
         DarkLine(Darken(s, 0f, 0.33f, fresh: true).At(1), 85, 0, ardo, N | V).FadeMusic(-1f, 0.3f, 1.5f);
         DarkLine(Darken(s, 0.33f, 0.66f), 86, 5, Me, C | V).FadeMusic(-1f, 0f, 1.5f, true);
-        DarkLine(Darken(s, 0.66f, 1f), 87, 2, ardo, N | V)
+        DarkLine(Darken(s, 0.66f, 1f), 87, 3, ardo, N | V)
             .Wait(2f)
             .At(2).Say(88, 4, Voice, Me, W | N | C)
             .Wait(0.2f).Clip(BackAndPortraits, Wide, 0f, 1f)
@@ -254,15 +254,15 @@ public partial class Ardo4Scenario
             .FadeMusic(-1f, 0.65f, 0.8f)
             .At(1).Say(91, 5, ardo, Nobody, W | V)
             .At(2).Say(92, 0, miro, Me, W | V)
-            .At(1).Say(93, 2, ardo, Nobody, W | V)
+            .At(1).Say(93, 3, ardo, Nobody, W | V)
             .At(1).Say(94, 0, ardo, Nobody, W | N | V)
-            .At(1).Say(95, 2, ardo, Nobody, W | N | V)
+            .At(1).Say(95, 1, ardo, Nobody, W | N | V)
             .At(1).Say(96, 3, ardo, Nobody, W | N | V)
             .At(2).Say(97, 0, miro, ardo, W | V)
             .At(1).Say(98, 1, ardo, Nobody, W | V)
             .At(1).Say(99, 2, ardo, Nobody, W | N | V)
             .At(2).Say(100, 5, miro, ardo, W | V)
-            .FadeMusic(-1f, 1f, 0.4f).At(1).Say(101, 1, ardo, Nobody, W | V)
+            .FadeMusic(-1f, 1f, 0.4f).At(1).Say(101, 7, ardo, Nobody, W | V)
             .Music("bgm03", 0.75f, 0.85f)
             .At(2).Say(102, 0, miro, ardo, W | V)
             .At(1).Say(103, 4, ardo, Nobody, W | V)

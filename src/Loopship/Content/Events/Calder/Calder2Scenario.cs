@@ -256,7 +256,7 @@ public class Calder2Scenario : ScenarioContents
                 var did = Data.gd.actionsDid;
                 if (did.Count >= 4) did.RemoveAt(did.Count - 1);
             },
-            scene: static s => s.Wait(0.2f).Say(62, 3, s.P, Me, N | V));
+            scene: static s => s.Wait(0.2f).Say(62, 6, s.P, Me, N | V));
 
         // 9: the player's line to Calder (a command; going on gives 10).
         Act(room, label: 63, offered: true, needs: 0x4, forbids: ~0x6UL, sets: 0x8, clears: 0x0,
@@ -456,7 +456,7 @@ public class Calder2Scenario : ScenarioContents
         new(false, 2, null, null, O1, 0, false, 19, Who.Vesa, Who.Quorl),
         new(true, 4, O1, O4, null, 0, true, 20, Who.Quorl, Who.Vesa),
         new(false, 2, null, null, O4, 0, false, 21, Who.Vesa, Who.Quorl),
-        new(true, 4, null, null, null, 4, false, 22, Who.Quorl, Who.Vesa),
+        new(true, 4, null, null, null, 6, false, 22, Who.Quorl, Who.Vesa),
         new(false, 2, null, null, O4, 0, false, 23, Who.Vesa, Who.Quorl),
         new(true, 4, O4, O5, null, 0, true, 24, Who.Quorl, Who.Vesa),
         new(false, 2, null, null, O5, 0, false, 25, Who.Vesa, Who.Nobody),
@@ -550,7 +550,7 @@ public class Calder2Scenario : ScenarioContents
     {
         new(68, 2, Who.Calder, Who.Nobody, 1, W | V, static k => k.FadeMusic(-1f, 0.6f, 2f)),
         new(69, 4, Who.Calder, Who.Vesa, 1, W | N | V),
-        new(70, 3, Who.Vesa, Who.Calder, 0, W | V),
+        new(70, 2, Who.Vesa, Who.Calder, 0, W | V),
         new(71, 4, Who.Calder, Who.Vesa, 1, W | V),
         new(72, 6, Who.Vesa, Who.Calder, 0, W | V, static k => k.FadeMusic(-1f, 0f, 3f, true)),
         new(73, 2, Who.Calder, Who.Vesa, 1, W | V),

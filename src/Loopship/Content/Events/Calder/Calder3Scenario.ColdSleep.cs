@@ -36,7 +36,7 @@ public partial class Calder3Scenario
                 {
                     s.AtNext().Say(65, 3, miro, Me, V, Me);
                     gd.peopleFlg[6] |= (ushort)Tonight.SeatBit(calder);
-                    s.TextWait().AtNext().Say(66, 4, calder, Me, V, Me);
+                    s.TextWait().AtNext().Say(66, 6, calder, Me, V, Me);
                 }
                 else s.AtNext().Say(67, 0, miro, Me, V, Me);
                 gd.flushDoFinish = true;
@@ -120,7 +120,7 @@ public partial class Calder3Scenario
                 .Say(92, 0, s.P, Me, N | V));
         Act(scene, label: 93, offered: true, needs: Bit(3), forbids: ~Bit(1, 2, 3), sets: Bit(4), clears: 0,
             select: ToCalder,
-            scene: static s => s.At(1).Say(94, 1, Me, s.P, W | C | V).Say(95, 2, s.P, Me, W | V)
+            scene: static s => s.At(1).Say(94, 1, Me, s.P, W | C | V).Say(95, 6, s.P, Me, W | V)
                 .At(2).Say(96, 5, s.T, Nobody, V));
         Act(scene, label: 97, needs: Bit(3), forbids: ~Bit(1, 2, 3), sets: Bit(4), clears: 0,
             select: static (ref scenarioData sd, ref actionData ad) =>
@@ -130,7 +130,7 @@ public partial class Calder3Scenario
                 ad.mainP = sd.targetP;
                 ad.targetP = sd.mainP;
             },
-            scene: static s => s.At(2).Say(98, 0, s.T, s.P, W | V).At(1).Say(99, 2, s.P, s.T, W | V)
+            scene: static s => s.At(2).Say(98, 0, s.T, s.P, W | V).At(1).Say(99, 6, s.P, s.T, W | V)
                 .At(2).Say(100, 5, s.T, Nobody, V));
 
         // 22: Calder sleeps; a memory of Miro unless he or the player slept today; note 3, the experience, the night.
@@ -175,7 +175,7 @@ public partial class Calder3Scenario
             .Remove(35)
             .At(1).Say(110, 5, calder, Nobody, W | V)
             .At(2).Say(111, 2, miro, calder, W | V)
-            .At(1).Say(112, 1, calder, Nobody, W | V).Say(113, 0, calder, Nobody, W | N | V)
+            .At(1).Say(112, 6, calder, Nobody, W | V).Say(113, 0, calder, Nobody, W | N | V)
             .At(2).Say(114, 5, miro, calder, W | V)
             .At(1).Say(115, 2, calder, Nobody, W | V)
             .Wait(0.05f, false).FadeMusic(-1f, 0f, 0.8f, true).CrossFade(SceneAll, 50001, 0.1f)

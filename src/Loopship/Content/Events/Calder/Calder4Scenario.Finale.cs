@@ -54,7 +54,7 @@ public partial class Calder4Scenario
                     .CrossFade(Layer40, 41, 0.4f, 0, wait: true)
                     .TextWait()
                     .Say(34, 0, c, Me, W | V)
-                    .Say(35, 4, c, Me, W | N | V)
+                    .Say(35, 6, c, Me, W | N | V)
                     .Say(36, 0, c, Me, N | V);
             });
 
@@ -67,7 +67,7 @@ public partial class Calder4Scenario
                 .Say(41, 0, s.P, Me, W | N | V)
                 .Say(42, 3, s.P, Me, W | N | V)
                 .FadeMusic(-1f, 0.6f, 1.2f)
-                .Say(43, 6, s.P, Me, W | N | V)
+                .Say(43, 4, s.P, Me, W | N | V)
                 .Say(44, 0, Me, s.P, C | V));
         Act(end, label: 45, offered: true, needs: af_Done, forbids: ~af_Done, sets: Bit(2), clears: af_First, priority: 10000,
             select: OwnerAnswer(0f),
@@ -138,7 +138,7 @@ public partial class Calder4Scenario
                     .Clip(Layer0, new Vector4(240f, 0f, 480f, 270f), 0f, 1f)
                     .WaitFade(true, true, 30)
                     .Wait(0.2f)
-                    .Say(69, 6, c, Me, N | C)
+                    .Say(69, 4, c, Me, N | C)
                     .Load(RoomPicture).WaitLoad()
                     .TextWait()
                     .FadeMusic(-1f, 1f, 0.4f)

@@ -97,7 +97,7 @@ public partial class Calder4Scenario
                 var s = Scene(sd, ad);
                 if (ad.mainP == Me) s.At(-1).Say(14, -1, Me, sd.targetP, W | C | V);
                 s.At(1).Say(15, 2, sd.targetP, Me, W | V, Me)
-                    .Say(16, 1, sd.targetP, Me, W | N | V)
+                    .Say(16, 3, sd.targetP, Me, W | N | V)
                     .Say(17, 2, sd.targetP, Me, N | V);
             },
             after: static () => Data.gd.RegMemEvent(12, 2, 3, true));

@@ -131,7 +131,7 @@ public class Calder6Scenario : ScenarioContents
             finish: BackToTheNight);
 
         // 5, 6: the parting after the ability screen and after the gallery.
-        Parting(23, 0x4, ~0x6UL, 4, 24, 1, 25, 3, unloadPass: true);
+        Parting(23, 0x4, ~0x6UL, 4, 24, 4, 25, 3, unloadPass: true);
         Parting(26, 0x8, ~0xAUL, 1, 27, 1, 28, 4, unloadPass: false);
     }
 
@@ -221,13 +221,13 @@ public class Calder6Scenario : ScenarioContents
         s.Wait(0.45f)
             .Se("se_jidoudoa")
             .RoomScreens(0.3f)
-            .Show(s.P, 1, 1)
+            .Show(s.P, 3, 1)
             .CloseUp()
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
             .Wait(0.4f);
         if (later)
         {
-            s.Say(2, 1, s.P, Me, C | V).Music("bgm16", 1f, 0.6f);
+            s.Say(2, 3, s.P, Me, C | V).Music("bgm16", 1f, 0.6f);
             return;
         }
         s.Say(3, 0, s.P, Me, W | N | C | V, Me)

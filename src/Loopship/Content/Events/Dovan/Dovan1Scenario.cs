@@ -185,7 +185,7 @@ public class Dovan1Scenario : ScenarioContents
             .At(1).Say(18, 2, dovan, iko, W)
             .At(2).Say(19, 3, iko, Nobody, W)
             .At(1).Say(20, 5, dovan, iko, W)
-            .Say(21, 2, dovan, Nobody, W | N)
+            .Say(21, 7, dovan, Nobody, W | N)
             .FadeMusic(-1f, 0f, 4f, true).Se("se_jidoudoa");
         Darken(s, 0.25f, 4)
             .Hide().Show(iko, 4, 1).CloseUp().Wait(0.6f)

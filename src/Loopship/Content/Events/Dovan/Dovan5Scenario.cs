@@ -49,17 +49,17 @@ public class Dovan5Scenario : DovanRoomEvent
 
         // 2 to 5: the first choice (4 brings it back; 5 is Dovan's own way on).
         Act(room, label: 7, offered: true, needs: first, forbids: ~first, sets: Bit(2), clears: 0, select: CommandOnRoomTest(0f),
-            scene: static s => Lines(s.Say(8, 0, Me, s.P, W | C), (9, 3, Cam), (10, 1, Dw), (11, 4, Stay)),
+            scene: static s => Lines(s.Say(8, 0, Me, s.P, W | C), (9, 4, Cam), (10, 1, Dw), (11, 4, Stay)),
             doAfter: static (ref scenarioData sd, ref actionData _) => { Gallery(true, 4); TowardPlayer(sd.mainP, 0f, 0.2f, 0.075f); });
         Act(room, label: 12, offered: true, needs: first, forbids: ~first, sets: Bit(2), clears: 0, select: CommandOnRoomTest(0f),
-            scene: static s => Lines(s.Say(13, 0, Me, s.P, W | C), (14, 3, Cam), (15, 1, Dw), (16, 4, Stay)),
+            scene: static s => Lines(s.Say(13, 0, Me, s.P, W | C), (14, 4, Cam), (15, 1, Dw), (16, 4, Stay)),
             // the love lost here is 0.005, as the talk has always been written
             doAfter: static (ref scenarioData sd, ref actionData _) => { Gallery(true, 4); TowardPlayer(sd.mainP, 0f, -0.2f, -0.005f); });
         RepeatingPrompt(room, 17, PromptBound, offered: true, needs: first, forbids: ~first, select: CommandOnRoomTest(0f),
             scene: static s => Lines(s.Say(18, 0, Me, s.P, W | C), (19, 5, Cam), (20, 0, Dw), (21, 1, Stay)))
             .DoAfter = static (ref scenarioData _, ref actionData _) => Gallery(true, 5);
         Act(room, label: 22, needs: first, forbids: ~first, sets: Bit(2), clears: 0, select: OnRoomTest(1f),
-            scene: static s => Lines(s, (23, 0, Dw), (24, 3, Dw), (25, 5, Dw), (26, 0, Stay)),
+            scene: static s => Lines(s, (23, 0, Dw), (24, 7, Dw), (25, 5, Dw), (26, 0, Stay)),
             after: static () => Gallery(true, 5, 7));
 
         // 6: Dovan's confession.
@@ -68,8 +68,8 @@ public class Dovan5Scenario : DovanRoomEvent
 
         // 7 to 10: the second choice (9 brings it back; 10 is Dovan's own way on).
         FinalReply(7, 33, 43, offered: true, friend: -0.3f, love: -0.05f, variants: new[] { 2, 5, 7 },
-            static s => Lines(s.Say(34, 0, Me, s.P, W | C), (35, 5, Cam), (36, 2, Dw), (37, 6, Keep), (38, 2, Keep), (39, 0, Dw),
-                (40, 5, Dw), (41, 5, Dw), (42, 2, Dw)), second, afterSecond);
+            static s => Lines(s.Say(34, 0, Me, s.P, W | C), (35, 5, Cam), (36, 6, Dw), (37, 6, Keep), (38, 6, Keep), (39, 0, Dw),
+                (40, 7, Dw), (41, 5, Dw), (42, 2, Dw)), second, afterSecond);
         FinalReply(8, 44, 54, offered: true, friend: 0.2f, love: 0.075f, variants: new[] { 4 },
             static s => Lines(s.Say(45, 0, Me, s.P, W | C), (46, 4, Cam), (47, 1, Dw), (48, 1, Keep), (49, 1, Keep), (50, 4, Dw),
                 (51, 1, Dw), (52, 1, Keep), (53, 6, Dw)), second, afterSecond);
@@ -77,7 +77,7 @@ public class Dovan5Scenario : DovanRoomEvent
             scene: static s => Lines(s.Say(56, 0, Me, s.P, W | C), (57, 3, Cam), (58, 0, Dw), (59, 0, Keep), (60, 1, Stay)))
             .DoAfter = static (ref scenarioData _, ref actionData _) => Gallery(true, 3);
         FinalReply(10, 61, 70, offered: false, friend: 0.2f, love: 0.075f, variants: new[] { 4 },
-            static s => Lines(s, (62, 3, Dw), (63, 1, Dw), (64, 1, Keep), (65, 1, Keep), (66, 4, Dw), (67, 1, Dw), (68, 1, Keep),
+            static s => Lines(s, (62, 4, Dw), (63, 1, Dw), (64, 1, Keep), (65, 1, Keep), (66, 4, Dw), (67, 1, Dw), (68, 1, Keep),
                 (69, 6, Dw)), second, afterSecond);
     }
 

@@ -114,7 +114,7 @@ public class Dovan7Scenario : DovanRoomEvent
             {
                 var s = Scene(sd, ad);
                 if (ad.mainP == Me) s.Wait(0.2f).Say(15, 0, Me, s.P, FW);
-                Closing(s.Say(16, 5, s.P, Me, CPW).Say(17, 2, s.P, Me, PW));
+                Closing(s.Say(16, 6, s.P, Me, CPW).Say(17, 2, s.P, Me, PW));
             },
             doAfter: static (ref scenarioData sd, ref actionData _) =>
             {
@@ -510,7 +510,7 @@ public class Dovan7Scenario : DovanRoomEvent
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
             .Wait(0.2f)
             .Say(22, 0, d, Me, P).Music("bgm21", 1f, 0.7f).TextWait()
-            .Say(23, 2, d, Me, PW).Say(24, 5, d, Me, PW).Say(25, 0, d, Me, PW).Say(26, 1, d, Me, PW)
+            .Say(23, 3, d, Me, PW).Say(24, 6, d, Me, PW).Say(25, 0, d, Me, PW).Say(26, 1, d, Me, PW)
             .Say(27, 4, d, Me, PW).Say(28, 0, d, Me, PW);
         Closing(s, Figure, 0.7f);
     }
@@ -548,10 +548,10 @@ public class Dovan7Scenario : DovanRoomEvent
                 sp.SetColorScreen(0x000000FFu, 50000);
                 return true;
             }, ScriptParser.Script.EndAtOnce)
-            .Show(d, 1, 1)
+            .Show(d, 4, 1)
             .Clip(s_back, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
             .CrossFade(s_cover, 50001, 0.6f).WaitFade(true, true, 50001)
-            .Say(39, 1, d, Me, F).Music("bgm12", 0f, 0.75f).TextWait()
+            .Say(39, 4, d, Me, F).Music("bgm12", 0f, 0.75f).TextWait()
             .Say(40, 0, d, Me, PW)
             .Say(41, 1, d, Me, P);
     }
@@ -580,14 +580,14 @@ public class Dovan7Scenario : DovanRoomEvent
             .EventPicture(32, s_pictureSprite, s_shown)
             .CrossFade(s_white, 36, 1.2f, wait: true)
             .Say(47, 1, d, Me, N).Music("bgm21", 0.5f, 1f).TextWait()
-            .Say(48, 6, d, Me, N | W)
+            .Say(48, 5, d, Me, N | W)
             .FadeMusic(-1f, 0.4f, 1.5f)
             .CrossFade(s_picture, 30, 0.4f)
             .Unload(Picture).Camera(-1)
             .WaitFade(true, true, 30)
             .Say(49, 2, Me, d, FW)
             .Say(50, 2, d, Me, CP).FadeMusic(-1f, 0.75f, 0.5f).TextWait()
-            .Say(51, 6, d, Me, PW)
+            .Say(51, 5, d, Me, PW)
             .FadeMusic(-1f, 1f, 1f)
             .Say(52, 0, d, Me, PW)
             .Say(53, 0, d, Me, F);

@@ -384,7 +384,7 @@ public class Dovan8Scenario : DovanRoomEvent
         if (picked) s.Show(d, 0, 0).At(1).Say(8, 1, Me, calder, W | C | V).At(0).Say(9, 0, d, calder, W | V);
         else s.At(0).Say(10, 0, d, calder, W | V);
         s.FadeMusic(-1f, 0f, 1.6f, true)
-            .At(2).Say(11, 2, calder, d, V)
+            .At(2).Say(11, 6, calder, d, V)
             .LoadSound("se_fuku_05").WaitLoad().Load(Night).WaitLoad().TextWait()
             .CrossFade(s_back, 30, 0.25f, type: 2, wait: true).Se("se_fuku_05")
             .EventPicture(0, s_night, s_shown, cover: 30)
@@ -404,10 +404,10 @@ public class Dovan8Scenario : DovanRoomEvent
             .WaitFade(true, true, 45).Wait(1.6f).StopSe().WaitFade(false, true, 40)
             .Remove(0).Unload(Night).Wait(0.4f);
         BackAndPortraits(s, window: false)
-            .Show(d, 4, 0)
+            .Show(d, 3, 0)
             .Clip(s_back, new Vector4(0f, 40f, 720f, 405f), 0f, 1f)
             .CrossFade(s_layer40, 41, 0.6f, wait: true)
-            .At(0).Say(16, 4, d, Nobody, W | N | C | V).Say(17, 2, d, calder, V)
+            .At(0).Say(16, 3, d, Nobody, W | N | C | V).Say(17, 2, d, calder, V)
             .Music("bgm00", 1f, 0.8f).TextWait()
             .At(2).Say(18, 5, calder, d, W | V, Me)
             .At(0).Say(19, 5, d, Nobody, W | V)
@@ -420,7 +420,7 @@ public class Dovan8Scenario : DovanRoomEvent
         SingleFigure(s, 10010, Close5, 0)
             .At(0).Say(23, 5, d, Nobody, W | C | V)
             .CrossFade(s_back, 30, 0.25f, removeFrom: false)
-            .Sprite(SceneKit.Portraits, 10010, false).Hide().Show(d, 5, 0)
+            .Sprite(SceneKit.Portraits, 10010, false).Hide().Show(d, 3, 0)
             .WaitFade(true, true, 30)
             .Say(24, 5, d, Nobody, W | N | C | V)
             .FadeMusic(-1f, 0f, 3f, true).Se("se_ashioto_03", 0.7f)
@@ -439,7 +439,7 @@ public class Dovan8Scenario : DovanRoomEvent
         int calder = s.T;
         s.At(1).Music("bgm10", 2f, 0.9f);
         if (picked) s.Say(28, 1, Me, calder, W | C | V).Say(29, 6, calder, Me, W | V);
-        else s.Say(30, 0, calder, Me, W | V, Me).Say(31, 2, calder, Me, W | N | V);
+        else s.Say(30, 0, calder, Me, W | V, Me).Say(31, 6, calder, Me, W | N | V);
         s.Wait(0.2f).Say(32, 0, calder, Me, W | N | V).Wait(0.05f, false)
             .FadeMusic(-1f, 0f, 3.5f, true).CloseScene(null, wait: 0.7f)
             .SpecialNote(calder, CalderNote, 33, exp: 50)
@@ -492,9 +492,9 @@ public class Dovan8Scenario : DovanRoomEvent
             .Notice(kelmir ? 47 : 48, kelmir ? 2 : 1)
             .Wait(0.35f);
         BackAndPortraits(s, window: true, cover: 50000)
-            .Show(d, kelmir ? 2 : 4, 1).CloseUp()
+            .Show(d, 3, 1).CloseUp()
             .CrossFade(s_black, 50001, 0.6f).WaitFade(true, true, 50001)
-            .Say(kelmir ? 49 : 50, kelmir ? 2 : 4, d, Me, N | C | V)
+            .Say(kelmir ? 49 : 50, kelmir ? 2 : 3, d, Me, N | C | V)
             .Music("bgm23", 0.6f, 0.65f).TextWait()
             .Say(kelmir ? 51 : 52, 0, d, Me, W | N | V)
             .Say(53, 0, Me, d, W | C | V)

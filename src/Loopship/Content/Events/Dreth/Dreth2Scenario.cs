@@ -272,7 +272,7 @@ public class Dreth2Scenario : ScenarioContents
             .At(r).Say(8, 3, miro, Nobody, W)
             .At(p).Say(9, 5, dreth, Nobody, W)
             .At(q).Say(10, 6, ardo, dreth, W)
-            .At(p).Say(11, 5, quorl, Nobody, W)
+            .At(p).Say(11, 1, quorl, Nobody, W)
             .At(r).Say(12, 2, miro, Nobody, W)
             .At(p).Say(13, 4, quorl, miro, None);
     }
@@ -381,18 +381,17 @@ public class Dreth2Scenario : ScenarioContents
         int miro = SceneKit.SeatOfId(MiroId), pyrel = SceneKit.SeatOfId(PyrelId);
         int[] bystanders = { miro, pyrel, fenna };
         int[] bystanderIds = { MiroId, PyrelId, FennaId };
-        int[] bystanderFaces = { 4, 4, 3 };
         int first = ardoKelmir ? 33 : 40;
         s.Show(ardoKelmir ? dreth : ardo, ardoKelmir ? 2 : 3, 1)
             .Clip(BackAndPortraits, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
             .Music("bgm03", 1f, 0.8f)
             .CrossFade(White, 50001, 1f, 0, wait: true, removeFrom: true);
-        if (ardoKelmir) s.At(1).Say(31, -1, dreth, Nobody, W | N | C).At(2).Say(32, 7, ardo, dreth, W);
+        if (ardoKelmir) s.At(1).Say(31, -1, dreth, Nobody, W | N | C).At(2).Say(32, 1, ardo, dreth, W);
         else s.At(1).Say(38, -1, ardo, Nobody, W | N | C).At(2).Say(39, 7, dreth, Nobody, W);
         s.FadeMusic(-1f, 0f, 0.4f, true);
         for (int k = 0; k < 3; k++)
-            if ((awake & (1 << bystanderIds[k])) != 0) s.AtNext().Say(first + k, bystanderFaces[k], bystanders[k], Nobody, W);
-        if (ardoKelmir) s.AtNext().Say(36, 5, quorl, Nobody, W).AtNext().Say(37, 7, ardo, Nobody, W);
+            if ((awake & (1 << bystanderIds[k])) != 0) s.AtNext().Say(first + k, 4, bystanders[k], Nobody, W);
+        if (ardoKelmir) s.AtNext().Say(36, 5, quorl, Nobody, W).AtNext().Say(37, 1, ardo, Nobody, W);
         else s.AtNext().Say(43, 5, quorl, Nobody, W).AtNext().Say(44, 0, dreth, Nobody, W);
 
         // the exposure and the cold sleep

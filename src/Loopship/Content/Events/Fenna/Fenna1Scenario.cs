@@ -70,14 +70,14 @@ public partial class Fenna1Scenario : ScenarioContents
         Act(States(gs_Report), label: 6, needs: 0x1, forbids: 0xFFFFFFFFFFFFFFFEUL, sets: 0x2, clears: 0x0, priority: 10,
             forceForward: true, select: TakenSelect,
             doIt: static (ref scenarioData _, ref actionData ad) => Acted(ad.mainP, 0.05f),
-            scene: static s => s.AtNext().Say(7, 4, s.P, Nobody, V),
+            scene: static s => s.AtNext().Say(7, 3, s.P, Nobody, V),
             doAfter: Finished, finish: ClipBack);
 
         // 2: the vote chose Fenna: Drethmoor's line.
         Act(States(gs_VoteDecided), label: 8, needs: 0x2, forbids: 0xFFFFFFFFFFFFFFFCUL, sets: 0x0, clears: 0x2,
             priority: 100, select: ChosenSelect,
             doIt: static (ref scenarioData _, ref actionData ad) => Acted(ad.mainP, 0.1f),
-            scene: static s => s.AtNext().Say(9, 4, s.P, s.T, V),
+            scene: static s => s.AtNext().Say(9, 3, s.P, s.T, V),
             doAfter: Finished, finish: ClipBack);
 
         // 3: Drethmoor courts Fenna openly (from the third phase on, once the first night is done).

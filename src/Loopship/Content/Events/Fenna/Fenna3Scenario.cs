@@ -320,7 +320,7 @@ public class Fenna3Scenario : ScenarioContents
             .Show(d, 6, 1)
             .Clip(s_backAndPortraits, new Vector4(240f, 80f, 480f, 270f), 0f, 1f)
             .CrossFade(s_covers, 50003, 0.3f, wait: true)
-            .At(1).SayWith(8, 2, d, f, N | C, "", name)
+            .At(1).SayWith(8, 6, d, f, N | C, "", name)
             .Wait(0.4f).Music("bgm15", 0f, 1f).TextWait()
             .At(2).Say(9, 4, f, d, W)
             .At(1).SayWith(believes ? 10 : 11, 4, d, f, W, "", name)

@@ -325,7 +325,7 @@ public class Fenna4Scenario : ScenarioContents
             {
                 int f = s.P;
                 s.At(1).Say(105, 0, Me, f, W | C | V).Say(106, 6, f, Me, W | V).Say(107, 3, f, Me, W | N | V, Me)
-                    .Say(108, 7, f, Me, W | N | V).Say(109, 0, f, Me, N | V);
+                    .Say(108, 4, f, Me, W | N | V).Say(109, 0, f, Me, N | V);
             },
             doAfter: static (ref scenarioData sd, ref actionData _) =>
             {
@@ -652,10 +652,10 @@ public class Fenna4Scenario : ScenarioContents
             .PackedPicture(0, Atlas, AtlasSprite, cover: 30)
             .Visible(0, true, 0).Wait(0.8f).StopSe()
             .CrossFade(L30, 31, 0.6f, 0, wait: true, removeFrom: true).Wait(0.2f)
-            .At(1).Say(15, 3, fenna, Me, W | N | C, Me);
+            .At(1).Say(15, 7, fenna, Me, W | N | C, Me);
         Turn(s, None, 10, settle: true).Say(16, 5, fenna, Me, W | N | C);
         Turn(s, 10, 20).Say(17, 5, fenna, Me, W | N | C);
-        Turn(s, 20, 30).Say(18, 3, fenna, Me, W | N | C, Me)
+        Turn(s, 20, 30).Say(18, 7, fenna, Me, W | N | C, Me)
             .Wait(0.05f, false).FadeMusic(-1f, 0f, 3.5f, true)
             .CloseScene(Atlas, seconds: 1f, wait: 0f).WaitFade(true, true, 40002).Wait(0.4f);
         G.forwardNext = true;
@@ -685,7 +685,7 @@ public class Fenna4Scenario : ScenarioContents
             .PackedPicture(0, Atlas, AtlasSprite, cover: 30)
             .Visible(0, true, 0).LoadPlace(Lab, setPlaceData: false).Wait(0.8f).WaitLoad().StopSe()
             .CrossFade(L30, 31, 0.6f, 0, wait: true, removeFrom: true).Wait(0.2f)
-            .At(1).Say(23, 3, fenna, Nobody, W | N | C, Me);
+            .At(1).Say(23, 7, fenna, Nobody, W | N | C, Me);
         Turn(s, None, 10, settle: true).Say(24, 5, fenna, Nobody, W | N | C);
         Turn(s, 10, 20).Say(25, 5, fenna, Nobody, W | N | C).Copy(L0, 30, removeFrom: true);
         MiroSpeaks(s, miro, 0).Say(26, 5, miro, fenna, W | N | C);
@@ -802,9 +802,9 @@ public class Fenna4Scenario : ScenarioContents
             .Show(calder, 5, 0).Clip(L0And20, CalderView, 0f, 1f)
             .CrossFade(L35And40, 41, 0.1f, 0, wait: true, removeFrom: true).Unload(Record)
             .At(0).Say(59, 5, calder, fenna, W | N | C | V);
-        if (Follows(followers, IkoId)) s.At(2).Say(60, 2, Seat(gd, IkoId), calder, W | V);
+        if (Follows(followers, IkoId)) s.At(2).Say(60, 4, Seat(gd, IkoId), calder, W | V);
         s.At(1).Say(61, 3, fenna, Nobody, W | V);
-        if (Follows(followers, DovanId)) s.At(2).Say(62, 3, Seat(gd, DovanId), fenna, W | V);
+        if (Follows(followers, DovanId)) s.At(2).Say(62, 5, Seat(gd, DovanId), fenna, W | V);
         else if (Follows(followers, QuorlId)) s.At(2).Say(63, 4, Seat(gd, QuorlId), fenna, W | V);
         s.At(1).Say(64, 5, fenna, Nobody, W | V).Music("bgm03", 0.4f, 1f)
             .Say(65, 1, fenna, Nobody, W | N | V)
@@ -865,7 +865,7 @@ public class Fenna4Scenario : ScenarioContents
             .Show(fenna, 0, 1).Clip(L0And20, CloseView, 0f, 1f)
             .CrossFade(Black, 50003, 0.7f, 0, wait: true, removeFrom: true)
             .At(1).Say(96, 0, fenna, Me, N | C | V).Music("bgm18", 0f, 0.75f).TextWait().Wait(0.2f)
-            .Say(97, 6, fenna, Me, N | V, Me).TextWait()
+            .Say(97, 4, fenna, Me, N | V, Me).TextWait()
             .Say(98, 3, fenna, Me, N | V);
     }
 
@@ -881,9 +881,9 @@ public class Fenna4Scenario : ScenarioContents
             .Say(101, 7, fenna, Me, W | N | C)
             .CrossFade(L0, 30, 0.25f, 0, wait: false, removeFrom: true).Unload(Hands).WaitFade(true, true, 30).Wait(0.1f)
             .CloseUpFigure(fenna, Figure, cover: 30)
-            .Show(fenna, 7, 1).Clip(L0And20, CloseView, 0f, 1f)
+            .Show(fenna, 4, 1).Clip(L0And20, CloseView, 0f, 1f)
             .CrossFade(L30, 31, 0.45f, 0, wait: true, removeFrom: true)
-            .Say(102, 7, fenna, Me, W | N | C | V)
+            .Say(102, 4, fenna, Me, W | N | C | V)
             .Say(103, 0, fenna, Me, N | V);
     }
 

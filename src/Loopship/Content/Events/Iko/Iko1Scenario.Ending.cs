@@ -54,7 +54,7 @@ public partial class Iko1Scenario
         // 11: Iko asks again while the player says nothing.
         RepeatingPrompt(end, label: 41, bound: 4, needs: af_Done, forbids: ~af_Done, clears: af_First, priority: 10000,
             select: Owner(1f),
-            scene: static s => s.Wait(0.2f).At(1).Say(IsKelmir(s.P) ? 42 : 43, IsKelmir(s.P) ? 7 : 1, s.P, Me, N | C, Me));
+            scene: static s => s.Wait(0.2f).At(1).Say(IsKelmir(s.P) ? 42 : 43, 7, s.P, Me, N | C, Me));
 
         // 12, 13: the player's answer to Iko as a Kelmir: she lets the player see it.
         Act(end, label: 44, offered: true, needs: af_Done, forbids: ~af_Done, sets: Bit(2), clears: af_First,
@@ -238,14 +238,14 @@ public partial class Iko1Scenario
             .Wait(0.2f).FadeMusic(-1f, 0.6f, 0.5f)
             .EventPicture(0, new[] { new SceneKit.Overlay(LoungeClose, 0) }, Shown, cover: 30)
             .CrossFade(Copy30, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)
-            .Say(38, 1, iko, Me, N | C, Me)
+            .Say(38, 7, iko, Me, N | C, Me)
             .Load(AtTheWindow).WaitLoad().TextWait()
             .CrossFade(Back, 30, 0.2f, 0, wait: false, removeFrom: true).Unload(LoungeClose).WaitFade(true, true, 30)
             .Wait(0.2f).FadeMusic(-1f, 0.6f, 0.6f)
             .PictureFigure(AtTheWindow, cover: 30)
             .Clip(BackAndPortraits, Middle, 0f, 1f)
             .CrossFade(Copy30, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)
-            .Say(IsKelmir(iko) ? 39 : 40, IsKelmir(iko) ? 7 : 3, iko, Me, N | C, Me);
+            .Say(IsKelmir(iko) ? 39 : 40, 7, iko, Me, N | C, Me);
     }
 
     /// <summary>The player's answer has been said; Iko shows what she is (the player learns it) and answers.</summary>
@@ -303,7 +303,7 @@ public partial class Iko1Scenario
         Turn(s, Smiling, 0, 0.4f).Say(72, 3, iko, Me, W | N | C | V).Wait(0.2f).FadeMusic(-1f, 1f, 0.85f);
         Turn(s, Confiding, 5, 0.25f).Say(73, 1, iko, Me, W | N | C | V, Me).Wait(0.2f).Say(74, 2, iko, Me, W | N | V, Me);
         Turn(s, Smiling, 2, 0.4f).Wait(0.2f)
-            .Say(75, 1, iko, Me, W | N | C | V).Wait(0.05f, false).Wait(0.2f).FadeMusic(-1f, 0.45f, 2f)
+            .Say(75, 6, iko, Me, W | N | C | V).Wait(0.05f, false).Wait(0.2f).FadeMusic(-1f, 0.45f, 2f)
             .CrossFade(SceneAndWindow, 40002, 1.5f, 0, wait: false, removeFrom: true)
             .UnloadPlace().Unload(Confiding).Unload(Smiling).Wait(1.2f)
             .SpecialNote(iko, HumanNote, 76, exp: 250)

@@ -71,7 +71,7 @@ public partial class Iko1Scenario : ScenarioContents
                 .FadeMusic(-1f, 0.4f, 0.8f)
                 .At(-1).Say(1, -1, Me, s.P, W | N | C | V)
                 .FadeMusic(-1f, 1f, 0.8f)
-                .AtCurrent().Say(2, 1, s.P, Me, V));
+                .AtCurrent().Say(2, 6, s.P, Me, V));
 
         // 1: Iko waits in the second dormitory while the player is her partner (until the first part has been seen).
         NightPlacement(3, Dormitory, blockedBy: FirstPartDone | Placed, mark: Placed,
@@ -106,7 +106,7 @@ public partial class Iko1Scenario : ScenarioContents
                 .CrossFade(MapCovers, 50003, 0.3f, 0, wait: true, removeFrom: true).Wait(0.25f)
                 .At(1).Say(5, 1, s.P, Me, V, Me)
                 .Music("bgm02", 0f, 1f).TextWait()
-                .Say(6, 1, s.P, Me, N | V),
+                .Say(6, 6, s.P, Me, N | V),
             doAfter: static (ref scenarioData sd, ref actionData _) =>
             {
                 var gd = Data.gd;

@@ -145,7 +145,7 @@ public class Iko2Scenario : ScenarioContents
             .Hide().Show(s.P, 1, 2)
             .WaitFade(true, true, 30)
             .TextWait().Music("bgm05", 0f, 1f)
-            .At(1).Say(14, 3, s.T, s.P, W)
+            .At(1).Say(14, 4, s.T, s.P, W)
             .At(2).Say(15, 1, s.P, s.T, W)
             .At(0).Say(16, 0, s.Counter, s.P, W)
             .At(2).Say(17, 0, s.P, Nobody, W, Me)

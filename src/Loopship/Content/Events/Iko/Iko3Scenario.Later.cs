@@ -75,7 +75,7 @@ public partial class Iko3Scenario
                 else s.Unload(Dinner);
                 s.WaitFade(true, true, 30)
                     .Backdrop(cover: 30)
-                    .Show(s.P, 1, 1).Clip(BackAndPortraits, Middle, 0f, 1f)
+                    .Show(s.P, 6, 1).Clip(BackAndPortraits, Middle, 0f, 1f)
                     .CrossFade(Cover30, 31, 0.4f, wait: true).StopSe().UnloadSound("se_fuku_05")
                     .Say(72, 1, s.P, Me, N | C | V).Music("bgm05", 0f, 1f).TextWait()
                     .Say(73, 0, s.P, Me, W | N | V);
@@ -99,13 +99,13 @@ public partial class Iko3Scenario
                     .WaitFade(true, true, 30).Wait(0.4f)
                     .EventPicture(9, new[] { new SceneKit.Overlay(Hands, 0) }, Shown, cover: 30)
                     .CrossFade(Cover30, 31, 0.6f, wait: true)
-                    .Wait(0.4f).Say(75, 2, s.P, Nobody, N | C).Music("bgm23", 1f, 0.8f).Load(HandsClose).WaitLoad().TextWait()
+                    .Wait(0.4f).Say(75, 6, s.P, Nobody, N | C).Music("bgm23", 1f, 0.8f).Load(HandsClose).WaitLoad().TextWait()
                     .EventPicture(8, new[] { new SceneKit.Overlay(Hands, 0), new SceneKit.Overlay(HandsClose, 10, new Vector2(441f, 57f)) }, Shown)
                     .CrossFade(Layer9, 31, 0.6f, wait: true)
-                    .Wait(0.4f).Say(76, 1, s.P, Nobody, N | C, Me).Load(Together).WaitLoad().TextWait().Wait(0.4f)
+                    .Wait(0.4f).Say(76, 6, s.P, Nobody, N | C, Me).Load(Together).WaitLoad().TextWait().Wait(0.4f)
                     .EventPicture(7, new[] { new SceneKit.Overlay(Together, 0) }, Shown)
                     .CrossFade(Layer8, 31, 0.8f, wait: true).Unload(Hands).Unload(HandsClose)
-                    .Wait(0.6f).Say(77, 1, s.P, Me, W | N | C, Me).Wait(0.4f).Wait(0.05f, false)
+                    .Wait(0.6f).Say(77, 6, s.P, Me, W | N | C, Me).Wait(0.4f).Wait(0.05f, false)
                     .StopSe().UnloadSound("se_fuku_05").FadeMusic(-1f, 0f, 2.5f, true)
                     .CrossFade(PictureAndWindow, 40002, 1.5f).UnloadPlace().Unload(Together)
                     .WaitFade(true, true, 40002).Wait(1.5f);
@@ -137,7 +137,7 @@ public partial class Iko3Scenario
                     || (gd.chara[sd.mainP].buf[StandsWith] & 1) != 0) return;
                 Talks(ref sd, ref ad);
             },
-            scene: static s => LateLine(s, 79, 2, named: false),
+            scene: static s => LateLine(s, 79, 6, named: false),
             after: LateLineAfter, finAtHere: LateLineEnds);
         Act(room, label: 80, needs: af_Done, forbids: ~af_Done, sets: Bit(2), clears: 0, priority: 10,
             select: static (ref scenarioData sd, ref actionData ad) =>
@@ -167,7 +167,7 @@ public partial class Iko3Scenario
                 var gd = Data.gd;
                 gd.peopleFlg[6] |= (ushort)(1 << s.P);
                 gd.GainHate(s.P, 0.1f);
-                s.AtNext().Say(83, 3, s.P, Me, W | V, Me).Say(84, 3, s.P, Me, W | N | V, Me).Say(85, 0, s.P, Me, N | V).At(1);
+                s.AtNext().Say(83, 3, s.P, Me, W | V, Me).Say(84, 6, s.P, Me, W | N | V, Me).Say(85, 0, s.P, Me, N | V).At(1);
             },
             doAfter: static (ref scenarioData sd, ref actionData _) => ChangeSceOnFlg(Data.gd, ref sd, sof_Finish),
             finish: static () => Data.sp?.SetNormalClipAnim(-1));

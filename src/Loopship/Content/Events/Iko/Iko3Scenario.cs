@@ -113,7 +113,7 @@ public partial class Iko3Scenario : ScenarioContents
             select: Answer(first: true),
             scene: static s =>
             {
-                s.Say(12, 1, Me, s.P, W | C | V).Say(13, 3, s.P, Me, W | V).Say(14, 0, s.P, Me, W | N | V);
+                s.Say(12, 1, Me, s.P, W | C | V).Say(13, 6, s.P, Me, W | V).Say(14, 0, s.P, Me, W | N | V);
                 Parting(s, 0.2f);
             },
             doAfter: static (ref scenarioData sd, ref actionData _) =>
@@ -132,7 +132,7 @@ public partial class Iko3Scenario : ScenarioContents
         Act(room, label: 17, offered: true, needs: Bit(2), forbids: ~Bit(1, 2), sets: Bit(3), clears: 0,
             select: Answer(first: true),
             scene: static s => s.Say(18, 1, Me, s.P, C | V).Music("bgm17", 0f, 0.5f).TextWait()
-                .Say(19, 2, s.P, Me, W | V).Say(20, 2, s.P, Me, N | V),
+                .Say(19, 2, s.P, Me, W | V).Say(20, 6, s.P, Me, N | V),
             after: static () => Warmer(-0.1f, -0.05f));
         Act(room, label: 21, offered: true, needs: Bit(2), forbids: ~Bit(1, 2), sets: Bit(3), clears: 0,
             select: Answer(first: true),
@@ -186,7 +186,7 @@ public partial class Iko3Scenario : ScenarioContents
                 s.Say(44, 1, s.P, Me, N | V, Me).Music("bgm03", 0f, 0.8f).TextWait()
                     .Say(45, 0, s.P, Me, W | N | V)
                     .SayWith(46, 2, s.P, Me, W | N | V, me, s.Row(stop ? 47 : 48))
-                    .SayWith(49, 1, s.P, Me, N | V, me, s.Row(stop ? 50 : 51));
+                    .SayWith(49, 6, s.P, Me, N | V, me, s.Row(stop ? 50 : 51));
             });
 
         // 14, 15: the player's last answer (the command itself is the answer).

@@ -159,7 +159,7 @@ public class Iko4Scenario : ScenarioContents
             .Wait(0.4f).FadeMusic(-1f, 0f, 2.5f, true)
             .Say(15, 0, iko, Me, W | N)
             .WhiteIn(40, 0.25f, colour: 0x000000FFu)
-            .Hide().Show(iko, 2, 1)
+            .Hide().Show(iko, 6, 1)
             .Cover(0x0000008Fu, 10)
             .Clip(BackAndPortraits, PanTo, 20f, 1f, wait: false, from: PanFrom)
             .Music("bgm19", 0.6f, 1f)

@@ -99,7 +99,7 @@ public class Lunet1Scenario : ScenarioContents
                 .Say(9, 1, s.P, Me)
                 .Music("bgm15", 0f, 1f)
                 .TextWait()
-                .Say(10, 3, s.P, Me, N, Me));
+                .Say(10, 6, s.P, Me, N, Me));
 
         // 3: LuNet talks on (the engine's draw when the player answers nothing).
         Act(room, label: 11, needs: af_Done, forbids: ~af_Done, sets: 0x4, clears: 0, select: OnRoomTest(1f),
@@ -183,7 +183,7 @@ public class Lunet1Scenario : ScenarioContents
     private static void PleaScene(SceneKit s, int pos)
     {
         s.Music("bgm17", 0.6f, 0.8f).Load(PleaPicture)
-            .At(pos).Say(1, 2, s.P, Nobody, W).Say(2, 3, s.P, Nobody, N)
+            .At(pos).Say(1, 2, s.P, Nobody, W).Say(2, 6, s.P, Nobody, N)
             .WaitLoad().TextWait()
             .StopMusic().Se("se_fuku_02")
             .CrossFade(BackAndPortraits, 30, 0.4f, 6)

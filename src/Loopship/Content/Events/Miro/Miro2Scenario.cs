@@ -59,7 +59,7 @@ public class Miro2Scenario : ScenarioContents
                 s.Say(13, 7, s.P, Me, answered ? W | N : W, Me)
                     .Say(14, 0, s.P, Me, W | N, Me);
                 if (gd.baseData.loop == 61)
-                    s.SayWith(15, 7, s.P, Me, W | N, me, loop).Say(16, 1, s.P, Me, W | N, Me).Say(17, 7, s.P, Me, W | N, Me);
+                    s.SayWith(15, 7, s.P, Me, W | N, me, loop).Say(16, 4, s.P, Me, W | N, Me).Say(17, 7, s.P, Me, W | N, Me);
                 else
                     s.SayWith(18, 2, s.P, Me, W | N, me, loop).Say(19, 7, s.P, Me, W | N, Me);
                 s.Say(20, 6, s.P, Me, W | N).Say(21, 0, s.P, Me, W | N).Say(22, 0, s.P, Me, W | N | C).Say(23, 7, s.P, Me, W | N)

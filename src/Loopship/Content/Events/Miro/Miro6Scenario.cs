@@ -232,7 +232,7 @@ public class Miro6Scenario : ScenarioContents
             .Music("bgm15", 0f, 0.9f)
             .Say(19, 5, Me, s.P, N | C | V)
             .LoadSound(Steps).WaitLoad().TextWait()
-            .Say(20, 6, s.P, Me, W | V)
+            .Say(20, 4, s.P, Me, W | V)
             .FadeMusic(0.4f, 0.6f, 1f).Se(Steps, 0.7f)
             .CrossFade(L0And20, 30, 0.25f, 4, wait: true, removeFrom: true)
             .Say(21, 5, Me, s.P, N | C)

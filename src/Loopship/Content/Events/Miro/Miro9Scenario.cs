@@ -54,7 +54,7 @@ public class Miro9Scenario : ScenarioContents
                 bool before = (uint)id < (uint)gd.baseData.sce_ind_flg.Length && (gd.baseData.sce_ind_flg[id] & 0x2) != 0;
                 s.Music("bgm01", 0f, 0.4f).Wait(0.4f)
                     .At(1).Say(2, 5, Me, Nobody, W | N | C)
-                    .At(2).Say(before ? 4 : 3, 3, s.P, Me, W)
+                    .At(2).Say(before ? 4 : 3, 6, s.P, Me, W)
                     .At(1).Say(5, 5, Me, Nobody, W | C)
                     .Wait(0.05f, false);
                 if (gd.IsSeat(s.P) && (gd.chara[s.P].allFlg & (1UL << Note)) == 0)

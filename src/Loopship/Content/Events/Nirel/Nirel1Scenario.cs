@@ -31,7 +31,7 @@ public class Nirel1Scenario : ScenarioContents
     /// <summary>Who answers Nirel's word: the first of them aboard, awake and not exposed (Dovan always is).</summary>
     public static readonly (int Id, int Row, int Face, int Shift)[] Reactions =
     {
-        (IkoId, 2, 3, 1), (ArdoId, 3, 3, 1), (MiroId, 4, 0, 1), (DovanId, 5, 3, 2),
+        (IkoId, 2, 4, 1), (ArdoId, 3, 3, 1), (MiroId, 4, 0, 1), (DovanId, 5, 1, 2),
     };
 
     private static GameData G => Data.gd;
@@ -225,13 +225,13 @@ public class Nirel1Scenario : ScenarioContents
         gd.GainHate(nirel, 0.05f);
         int p = gd.GetNextPos();
         s.FadeMusic(-1f, 0f, 1.2f, true)
-            .At(p).Say(1, 5, nirel, Nobody, W);
+            .At(p).Say(1, 1, nirel, Nobody, W);
         if (who > 0) s.At((p + shift) % 3).Say(row, face, who, nirel, W);
         s.Music("bgm03", 0f, 0.8f)
-            .At(p).Say(6, 5, nirel, Nobody, W).Say(7, 5, nirel, Nobody, W | N)
-            .At((p + 2) % 3).Say(8, 5, dovan, nirel, W)
-            .At(p).Say(9, 4, nirel, dovan, W)
-            .At((p + 2) % 3).Say(10, 5, dovan, nirel, W)
+            .At(p).Say(6, 5, nirel, Nobody, W).Say(7, 1, nirel, Nobody, W | N)
+            .At((p + 2) % 3).Say(8, 4, dovan, nirel, W)
+            .At(p).Say(9, 6, nirel, dovan, W)
+            .At((p + 2) % 3).Say(10, 6, dovan, nirel, W)
             .FadeMusic(-1f, 0f, 1.2f)
             .At(p).Say(11, 5, nirel, dovan);
     }

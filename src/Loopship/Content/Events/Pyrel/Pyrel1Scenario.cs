@@ -58,7 +58,7 @@ public class Pyrel1Scenario : ScenarioContents
 
         // 2, 3: the first answer (3 is the player's command; going on without it gives 2).
         Act(room, label: 4, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0x0, select: OnRoomTest(1f),
-            scene: static s => s.Say(5, 2, s.P, Me, N), after: static () => Gallery(4));
+            scene: static s => s.Say(5, 4, s.P, Me, N), after: static () => Gallery(4));
         Act(room, label: 6, offered: true, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0x0, select: CommandOnRoomTest(0f),
             scene: static s => s.Say(7, 0, Me, s.P, W | C).Say(8, 4, s.P, Me), after: static () => Gallery(4));
 
@@ -84,16 +84,16 @@ public class Pyrel1Scenario : ScenarioContents
                 .FadeMusic(-1f, 0.8f, 1.2f)
                 .TextWait()
                 .Say(14, 0, s.P, Me, W | N).Say(15, 3, s.P, Me, W | N, Me)
-                .Say(16, 3, s.P, Nobody, W | N)
-                .Say(17, 2, s.P, Me, W | N)
-                .Say(18, 0, s.P, Me, W | N, Me, s.T).Say(19, 2, s.P, Me, W | N, Me, s.T)
+                .Say(16, 4, s.P, Nobody, W | N)
+                .Say(17, 7, s.P, Me, W | N)
+                .Say(18, 0, s.P, Me, W | N, Me, s.T).Say(19, 4, s.P, Me, W | N, Me, s.T)
                 .Say(20, 5, s.P, Me, W | N, Me, s.T).Say(21, 0, s.P, Me, W | N, Me, s.T)
                 .Say(22, 5, s.P, Me, N, Me, s.T),
             after: static () => Gallery(2, 3, 4, 5, 7));
 
         // 6 to 9: the second answer (7, 8, 9 are the player's commands; going on draws among all four).
         Act(room, label: 23, needs: 0x10, forbids: ~0x1EUL, sets: 0x20, clears: 0x0, select: OnRoomTest(1f),
-            scene: static s => s.Say(24, 2, s.P, Me, N));
+            scene: static s => s.Say(24, 7, s.P, Me, N));
         Act(room, label: 25, offered: true, needs: 0x10, forbids: ~0x1EUL, sets: 0x20, clears: 0x0,
             select: CommandOnRoomTest(1f),
             doIt: static (ref scenarioData sd, ref actionData _) => sd.flg |= WarmAnswer,
@@ -101,7 +101,7 @@ public class Pyrel1Scenario : ScenarioContents
             after: static () => Relations(0.2f, 0.3f, 0.05f));
         Act(room, label: 28, offered: true, needs: 0x10, forbids: ~0x1EUL, sets: 0x20, clears: 0x0,
             select: CommandOnRoomTest(1f),
-            scene: static s => s.Say(29, 7, Me, s.P, W | C).Say(30, 3, s.P, Me),
+            scene: static s => s.Say(29, 7, Me, s.P, W | C).Say(30, 7, s.P, Me),
             after: static () => Relations(0f, 0.1f, 0f));
         RepeatingPrompt(room, 31, bound: 6, offered: true, needs: 0x10, forbids: ~0x1EUL,
             select: static (ref scenarioData sd, ref actionData ad) =>
@@ -110,7 +110,7 @@ public class Pyrel1Scenario : ScenarioContents
                 ad.counterP = sd.targetP;
             },
             // Asked again and again, the question keeps the phase's list of done actions at six at most.
-            scene: static s => s.Say(32, 7, Me, s.P, W | C).Say(33, 2, s.P, Me, W)
+            scene: static s => s.Say(32, 7, Me, s.P, W | C).Say(33, 7, s.P, Me, W)
                 .Say(34, 0, s.P, Me, W | N, Me, s.Counter).Say(35, 4, s.P, Me, W | N, Me, s.Counter)
                 .Say(36, 5, s.P, Me, W | N, Me, s.Counter).Say(37, 0, s.P, Me, W | N, Me, s.Counter)
                 .Say(38, 5, s.P, Me, N, Me, s.Counter));

@@ -159,7 +159,7 @@ public partial class Pyrel3Scenario
     {
         int lunet = s.P, fenna = SeatOf(FennaId);
         s.At(0).Say(57, 2, lunet, fenna, W | V)
-            .At(1).Say(58, 3, fenna, Nobody, W | V).Say(59, 5, fenna, Nobody, W | N | V)
+            .At(1).Say(58, 3, fenna, Nobody, W | V).Say(59, 4, fenna, Nobody, W | N | V)
             .At(0).Say(60, 3, lunet, Nobody, W | V)
             .Se("se_jelly", 0.4f).FadeMusic(-1f, 0f, 0.3f, true).Wait(1f)
             .At(1).Say(61, 7, fenna, Nobody, W | V)
@@ -272,10 +272,10 @@ public partial class Pyrel3Scenario
             for (int i = 0; i < st.Answers.Length; i++)
             {
                 if (i > 0) s.SwapOverlay(0, st.Swaps[i - 1].Hide, st.Swaps[i - 1].Show);
-                s.At(1).Say(st.Answers[i], 2, ardo, Nobody, W | N | C);
+                s.At(1).Say(st.Answers[i], -1, ardo, Nobody, W | N | C);
             }
         }
-        s.At(1).Say(113, 2, ardo, lunet, N | C)
+        s.At(1).Say(113, 3, ardo, lunet, N | C)
             .Load(LuNetAsleep).WaitLoad().TextWait().FadeMusic(-1f, 0f, 0.4f, true)
             .CrossFade(Back, 30, 0.4f, 2)
             .Step(_ =>

@@ -161,7 +161,7 @@ public partial class Pyrel3Scenario
             .FadeMusic(-1f, 0f, 2.5f, true)
             .Say(51, 0, fenna, Nobody, W | N | V)
             .At(0).Say(52, 2, lunet, fenna, W | V)
-            .At(1).Say(53, 3, fenna, Nobody, V)
+            .At(1).Say(53, 4, fenna, Nobody, V)
             .Music("bgm14", 1.2f, 1f);
     }
 

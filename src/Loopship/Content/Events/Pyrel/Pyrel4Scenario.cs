@@ -59,7 +59,7 @@ public class Pyrel4Scenario : ScenarioContents
                 .FadeMusic(-1f, 0f, 0.15f)
                 .At(0).Say(8, 0, s.P, s.T, W)
                 .FadeMusic(-1f, 0.8f, 2.4f)
-                .At(2).Say(9, 2, s.T, s.P, W)
+                .At(2).Say(9, 6, s.T, s.P, W)
                 .Portrait(PyrelId, UsualPortrait)
                 .At(0).Say(10, 2, s.P, s.T, W)
                 .At(2).Say(11, 0, s.T, s.P, W)
@@ -70,7 +70,7 @@ public class Pyrel4Scenario : ScenarioContents
 
         // 2 to 4: the answer (3 and 4 are the player's commands; going on without one gives 2).
         Act(room, label: 15, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0x0, select: OnRoomTest(1f),
-            scene: static s => s.Wait(0.1f).At(0).Say(16, 3, s.P, Me, N),
+            scene: static s => s.Wait(0.1f).At(0).Say(16, 6, s.P, Me, N),
             doAfter: static (ref scenarioData sd, ref actionData _) => TowardPlayer(sd.mainP, -0.2f, -0.4f, -0.05f));
         Act(room, label: 17, offered: true, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0x0,
             select: CommandOnRoomTest(0f, counterIsTarget: true),

@@ -93,7 +93,7 @@ public partial class Pyrel5Scenario
             .Say(43, 0, s.P, Nobody, W | N | C)
             .Say(44, 0, s.P, Me, Line.None, Me)
             .Music("bgm05", 0f, 1f).TextWait()
-            .Say(45, 3, s.P, Me, W | N).Wait(0.3f)
+            .Say(45, 1, s.P, Me, W | N).Wait(0.3f)
             .Say(46, 5, s.P, Me, W | N, Me)
             .Say(47, 2, s.P, Me, N);
     }

@@ -117,7 +117,7 @@ public partial class Pyrel5Scenario
             .Say(18, 4, s.P, Me, N | C).Wait(0.6f)
             .CrossFade(s_black40, 41, 0.8f, wait: true)
             .Music("bgm21", 1f, 1f).TextWait()
-            .Say(19, 3, s.P, Me, W | N).Say(20, 3, s.P, Me, W | N)
+            .Say(19, 6, s.P, Me, W | N).Say(20, 3, s.P, Me, W | N)
             .Say(twoLeft ? 21 : 22, 1, s.P, Me, N);
     }
 }

@@ -44,7 +44,7 @@ public partial class Quorl1Scenario
                 int quorl = s.P, iko = s.T;
                 s.AtNext().Say(1, 4, quorl, iko, W);
                 int p = gd.pos;
-                s.At((p + 2) % 3).Say(2, 3, iko, quorl);
+                s.At((p + 2) % 3).Say(2, 6, iko, quorl);
                 if ((Ind(gd) & SeenMeeting) == 0) return;
                 s.TextWait().At((p + 1) % 3).Say(3, 4, Me, quorl);
             },
@@ -154,7 +154,7 @@ public partial class Quorl1Scenario
                 int quorl = s.P, dovan = Seat(G, DovanId);
                 s.At(0).Say(23, 0, dovan, quorl, W)
                     .At(2).Say(24, 0, quorl, dovan, W)
-                    .At(2).Say(25, 4, quorl, dovan, W | N)
+                    .At(2).Say(25, 6, quorl, dovan, W | N)
                     .At(0).Say(26, 1, dovan, quorl, W)
                     .FadeMusic(-1f, 0.75f, 1f)
                     .At(2).Say(27, 2, quorl, dovan, W)

@@ -70,7 +70,7 @@ public class Quorl2Scenario : ScenarioContents
                     .FadeMusic(0.2f, 0.85f, 1f).GuideVoice(GuideLayer, resetCamera: false, wait: 0.4f, skip: false)
                     .Say(9, -1, Guide, s.Counter, W | C)
                     .At(0).Say(10, 6, s.P, Nobody, W).FadeMusic(-1f, 0f, 3f, true)
-                    .At(2).Say(11, 3, s.T, Nobody, W)
+                    .At(2).Say(11, 4, s.T, Nobody, W)
                     .At(0).Say(12, 5, s.P, s.T, W).Music("bgm23", 1f, 0.6f)
                     .At(2).Say(13, 1, s.T, s.P, W).Remove(GuideLayer)
                     .At(0).Say(14, 6, s.P, s.T, W)
@@ -85,7 +85,7 @@ public class Quorl2Scenario : ScenarioContents
                     // and again
                     .GuideVoice(GuideLayer, resetCamera: false, wait: 0.4f, skip: false)
                     .Say(23, -1, Guide, s.Counter, W | C)
-                    .At(1).Say(24, 1, s.Counter, Nobody, W)
+                    .At(1).Say(24, 3, s.Counter, Nobody, W)
                     .At(2).Say(25, 3, s.T, Nobody, W)
                     .At(0).Say(26, 2, s.P, Nobody, W)
                     .At(0).Say(27, 6, s.P, s.Counter, W | N)

@@ -42,11 +42,11 @@ public partial class Quorl3Scenario
                         sp.SetColorScreen(0x000000FFu, 50000);
                         return true;
                     }, ScriptParser.Script.EndAtOnce)
-                    .Show(s.P, 6, 1).Clip(BackAndPortraits, Near, 0f, 1f, wait: true)
+                    .Show(s.P, 0, 1).Clip(BackAndPortraits, Near, 0f, 1f, wait: true)
                     .CrossFade(Black50000, 50001, 0.6f, 0, wait: false, removeFrom: true)
                     .Load("ivep07_01_2").WaitLoad().Load("ivep07_01_3").WaitLoad()
                     .WaitFade(true, true, 50001).Wait(0.2f)
-                    .WithoutBadges(k => k.At(1).Say(59, 6, k.P, Me, N | C)
+                    .WithoutBadges(k => k.At(1).Say(59, 4, k.P, Me, N | C)
                         .Music("bgm18", 2f, 0.8f).TextWait()
                         .Say(60, 5, k.P, Nobody, W | N)
                         .Say(61, 5, k.P, Me, N));

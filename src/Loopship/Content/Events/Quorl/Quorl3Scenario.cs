@@ -176,9 +176,9 @@ public partial class Quorl3Scenario : ScenarioContents
                     .FullPicture("ivep07_01_7", cover: 30)
                     .WaitFade(true, true, 40)
                     .CrossFade(Copy30, 40, 0.15f, 4, wait: true, removeFrom: true)
-                    .WithoutBadges(k => k.Say(12, 3, k.P, Me, N | C))
+                    .WithoutBadges(k => k.Say(12, 6, k.P, Me, N | C))
                     .Wait(0.4f).Music("bgm10", 0.4f, 1f).TextWait()
-                    .Wait(0.2f).WithoutBadges(k => k.Say(13, 4, k.P, Me, W | N | C))
+                    .Wait(0.2f).WithoutBadges(k => k.Say(13, 6, k.P, Me, W | N | C))
                     .Wait(0.05f, false).FadeMusic(-1f, 0f, 1.5f, true)
                     .CrossFade(BackAndWindow, 40002, 0.4f, 4, wait: false, removeFrom: true)
                     .StopSe().UnloadSound("se_fuku_05").Se("se_ashioto_01", 1f).Unload("ivep07_01_7").UnloadPlace()
@@ -199,7 +199,7 @@ public partial class Quorl3Scenario : ScenarioContents
             {
                 s.At(1).Say(15, 0, Me, s.P, W | C)
                     .Say(16, 2, s.P, Me, W)
-                    .Say(17, 2, s.P, Me, W | N);
+                    .Say(17, 6, s.P, Me, W | N);
                 Leaves(s);
             },
             doAfter: static (ref scenarioData sd, ref actionData _) =>
@@ -222,7 +222,7 @@ public partial class Quorl3Scenario : ScenarioContents
             select: FirstGate(1f, command: false),
             scene: static s =>
             {
-                s.At(1).Say(19, 2, s.P, Me, W | N).Say(20, 0, s.P, Me, W | N);
+                s.At(1).Say(19, 6, s.P, Me, W | N).Say(20, 0, s.P, Me, W | N);
                 Leaves(s);
             },
             doAfter: static (ref scenarioData sd, ref actionData _) =>

@@ -64,7 +64,7 @@ public class Telv1Scenario : ScenarioContents
                     .Music("bgm02", 0f, 0.85f)
                     .At(0).Say(2, 1, s.P, s.T, C).Wait(0.2f).TextWait()
                     .At(2).Say(3, 6, s.T, s.P, W)
-                    .At(0).Say(4, 5, s.P, s.T)
+                    .At(0).Say(4, 1, s.P, s.T)
                     .WaitLine(0);
                 for (int j = 0; j < Jumps; j++) Jump(s, pos[j], face[j]);
                 s.TextWait().Se(Awa)

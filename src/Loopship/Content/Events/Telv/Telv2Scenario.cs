@@ -127,7 +127,7 @@ public class Telv2Scenario : ScenarioContents
                 int ardo = s.T, calder = Seat(CalderId), iko = Seat(IkoId);
                 s.StopSe().UnloadSound(Steps).FadeMusic(-1f, 0f, 1f, true)
                     .At(2).Say(23, 4, calder, Nobody).WaitText(false).Music("bgm17").TextWait()
-                    .At(1).Say(24, 6, iko, calder, W)
+                    .At(1).Say(24, 4, iko, calder, W)
                     .At(0).Say(25, 3, ardo, Nobody, W)
                     .At(1).Say(26, 5, iko, calder, W)
                     .At(0).Say(27, 4, ardo, Nobody, W)
@@ -139,7 +139,7 @@ public class Telv2Scenario : ScenarioContents
                     .At(0).Say(29, 5, ardo, Nobody, W)
                     .At(1).Say(30, 2, iko, calder, W)
                     .At(0).Say(31, 1, ardo, Nobody).Music("bgm09").TextWait()
-                    .At(1).Say(32, 2, iko, ardo, W)
+                    .At(1).Say(32, 4, iko, ardo, W)
                     .CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: true)
                     .Load(TelvariPicture).WaitLoad().WaitFade(true, true, 30)
                     .EventPicture(0, s_telvariPicture, s_first, cover: 30)

@@ -206,7 +206,7 @@ public class Telv3Scenario : ScenarioContents
             .CloseUp()
             .CrossFade(s_covers, 50003, 0.3f, removeFrom: true).WaitFade(true, true, 50003).Wait(0.4f)
             .Say(10, -1, miro, Me, N | C | V).Wait(0.2f).Music("bgm18", 0.5f, 0.75f).TextWait()
-            .Say(11, 3, miro, Me, W | N | V)
+            .Say(11, 6, miro, Me, W | N | V)
             .Say(12, 1, miro, Me, W | N | V)
             .Wait(0.05f, false).FadeMusic(-1f, 0f, 2f, true)
             .CrossFade(s_sceneLayers, 50001, 0.4f, wait: true, removeFrom: true)

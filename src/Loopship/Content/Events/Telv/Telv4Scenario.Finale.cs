@@ -102,7 +102,7 @@ public partial class Telv4Scenario
             .WaitFade(true, true, 30)
             .Music("bgm02", 0f, 0.8f).Say(30, 2, miro, Nobody, W | N | C | V)
             .CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: false)
-            .Sprite(SceneKit.Portraits, SecondPictureKey, false).Show(miro, 2, 1).WaitFade(true, true, 30)
+            .Sprite(SceneKit.Portraits, SecondPictureKey, false).Show(miro, 1, 1).WaitFade(true, true, 30)
             .Say(31, 2, miro, Nobody, W | N | C | V, Me).Wait(0.3f, false).FadeMusic(-1f, 0f, 4f, true)
             .Say(32, 6, miro, Nobody, W | N | V, Me).Wait(0.25f, false).Remove(35)
             .CrossFade(s_sceneLayers, 30, 1f, removeFrom: true).UnloadPlace()

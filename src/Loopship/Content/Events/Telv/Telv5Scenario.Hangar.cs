@@ -217,7 +217,7 @@ public partial class Telv5Scenario
     {
         var sp = Data.sp!;
         int miro = s.P, ardo = Seat(G, ArdoId);
-        s.FadeMusic(-1f, 0.85f, 0.4f).At(1).Say(40, 5, ardo, Nobody, W)
+        s.FadeMusic(-1f, 0.85f, 0.4f).At(1).Say(40, 1, ardo, Nobody, W)
             .FadeMusic(-1f, 0f, 2f, true)
             .CrossFade(s_backAndPortraits, 30, 0.4f, removeFrom: true).UnloadPlace().Unload(Pictures[0])
             .LoadPlace(Corridor, false).WaitLoad().Se("se_jidoudoa").WaitFade(true, true, 30).Wait(0.6f)
@@ -232,7 +232,7 @@ public partial class Telv5Scenario
             .CrossFade(s_layer30, 31, 0.4f, wait: true, removeFrom: true).Wait(0.2f)
             .Say(41, 5, miro, Me, W | N | C).Say(42, 0, miro, Me)
             .WaitLine(0).Music("bgm17", 0f, 0.75f).TextWait()
-            .Say(43, 3, miro, Me, W | N).Say(44, 3, miro, Nobody, W | N).Wait(0.4f).Say(45, 0, miro, Me, W | N, Me);
+            .Say(43, 6, miro, Me, W | N).Say(44, 3, miro, Nobody, W | N).Wait(0.4f).Say(45, 0, miro, Me, W | N, Me);
         ClosingFade(s, s_closing, 0f).WaitFade(true, true, 40002).Wait(0.4f);
         G.forwardNext = true;
     }

@@ -88,7 +88,7 @@ public class Telv6Scenario : ScenarioContents
                     .FadeMusic(-1f, 0f, 1.2f, true)
                     .At(1).Say(8, 6, s.P, Nobody, W)
                     .Music("bgm05", 0f, 1f)
-                    .At(0).Say(9, 2, s.T, s.P, W)
+                    .At(0).Say(9, 4, s.T, s.P, W)
                     .Say(10, 2, s.T, s.P, N)
                     .Step(static _ => PortraitNow(Portrait), ScriptParser.Script.EndAtOnce)
                     .TextWait()

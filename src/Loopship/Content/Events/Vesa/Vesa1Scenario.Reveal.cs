@@ -31,7 +31,7 @@ public partial class Vesa1Scenario
     /// <summary>The third stage: a bystander's reaction.</summary>
     public static readonly Reaction[] StageThree =
     {
-        new(2, 58, 6, false), new(4, 59, 5, false), new(5, 60, 4, false), new(6, 61, 4, false), new(7, 62, 4, false),
+        new(2, 58, 4, false), new(4, 59, 4, false), new(5, 60, 4, false), new(6, 61, 4, false), new(7, 62, 4, false),
         new(8, 63, 4, false), new(10, 64, 4, false), new(12, 65, 4, false), new(13, 66, 4, false), new(14, 67, 4, false),
         new(11, 68, 4, true), new(9, 69, 2, true), new(3, 70, 0, true),
     };
@@ -128,7 +128,7 @@ public partial class Vesa1Scenario
                 s.At(1);
                 if ((s.Flags & FourthReply) != 0) s.Say(100, 0, s.P, Me, W | N, Me);
                 s.Camera(-1).WaitCamera(true, BackAndPortraits)
-                    .Say(101, 4, s.P, Me, W | N)
+                    .Say(101, 1, s.P, Me, W | N)
                     .Wait(0.8f)
                     .CrossFade(DayLayers, 30, 0.1f).UnloadPlace().Unload(Portrait).StopMusic(-1, false)
                     .Se("se_gatyan").Wait(0.1f).Se("se_pusyu")

@@ -97,7 +97,7 @@ public partial class Vesa1Scenario : ScenarioContents
             scene: static s => Closing(s.Music("bgm22", 0f, 1f)
                 .Say(29, 0, Me, s.P, W | C).Say(30, 0, s.P, Me)
                 .FadeMusic(-1f, 0f, 1f, true).TextWait()
-                .Say(31, 0, Me, Nobody, W | C).Say(32, 4, s.P, Me).WaitText(false)
+                .Say(31, 0, Me, Nobody, W | C).Say(32, 1, s.P, Me).WaitText(false)
                 .Music("bgm18", 1.5f, 0.7f).TextWait()
                 .Say(33, 6, s.P, Me, W | N, Me).Say(34, 0, Me, s.P, W | C).Say(35, 0, s.P, Me, W, Me)
                 .Say(36, 0, s.P, Me, W | N | C, Me).Say(37, 1, s.P, Me, W | N)),
@@ -127,7 +127,7 @@ public partial class Vesa1Scenario : ScenarioContents
             .CrossFade(BackAndPortraits, 30, 0.4f, 4)
             .UnloadPlace().LoadPlace(Lobby, false).WaitLoad().WaitFade(true, true, 30)
             .CloseUpFigure(s.P, Portrait, cover: 30)
-            .Show(s.P, 1, 1)
+            .Show(s.P, 4, 1)
             .CloseUp()
             .Wait(1.5f)
             .CrossFade(Layer30, 31, 0.4f, 4).WaitFade(true, true, 31)

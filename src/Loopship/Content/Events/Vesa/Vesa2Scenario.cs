@@ -170,11 +170,11 @@ public class Vesa2Scenario : ScenarioContents
                 LoopSteps.OpenDayScreens();
                 return true;
             }, ScriptParser.Script.EndAtOnce)
-            .Show(s.P, 4, 1)
+            .Show(s.P, 1, 1)
             .CloseUp()
             .CrossFade(Layer40, 41, 0.7f, wait: true).Wait(0.3f)
             .Music("bgm14", 2.5f, 0.7f)
-            .Say(22, 4, s.P, Me, W | N | C)
+            .Say(22, 1, s.P, Me, W | N | C)
             .Say(23, 5, Me, s.P, C);
     }
 

@@ -441,7 +441,7 @@ public class Vesa5Scenario : ScenarioContents
     {
         var gd = Data.gd;
         int iko = Present(gd, IkoId), miro = Present(gd, MiroId);
-        if (iko >= 0) s.AtNext().Say(15, 3, iko, Nobody, W);
+        if (iko >= 0) s.AtNext().Say(15, 4, iko, Nobody, W);
         else if (miro >= 0) s.AtNext().Say(16, 0, miro, Nobody, W);
         else s.At(-1).Say(17, 6, Me, Nobody, W);
         s.FadeMusic(-1f, 0f, 0.8f).Wait(0.2f)

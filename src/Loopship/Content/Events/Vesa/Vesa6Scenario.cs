@@ -83,7 +83,7 @@ public class Vesa6Scenario : ScenarioContents
         var sp = Data.sp;
         int v = s.P;
         s.Wait(0.5f).Se("se_jidoudoa", 0.7f)
-            .At(0).Say(2, 6, v, Me, W)
+            .At(0).Say(2, 1, v, Me, W)
             .At(1).Say(3, 2, Seat(DovanId), v, W)
             .FadeMusic(0f, 1f, 2f).Se("se_jin_01")
             .At(0).Say(4, 0, v, Nobody).TextWait()
@@ -96,7 +96,7 @@ public class Vesa6Scenario : ScenarioContents
                 sp.ChangeCharaTexture(VesaId, UsualPortrait, 10, SceneKit.Portraits, true);
                 return true;
             }, ScriptParser.Script.EndAtOnce)
-            .At(1).Say(8, 1, Seat(LuNetId), Seat(DrethmoorId), W)
+            .At(1).Say(8, 4, Seat(LuNetId), Seat(DrethmoorId), W)
             .Unload(Portrait)
             .At(2).Say(9, 6, Seat(FennaId), Nobody, W)
             .Camera(-1).Wait(0.2f);

@@ -67,9 +67,9 @@ public class Wylo2Scenario : ScenarioContents
             {
                 int wylo = s.P, pyrel = s.T;
                 s.At(2).Say(12, 1, pyrel, wylo, W)
-                    .At(1).Say(13, 3, wylo, pyrel, W)
+                    .At(1).Say(13, 4, wylo, pyrel, W)
                     .At(2).Say(14, 3, pyrel, Me, W, Me)
-                    .At(1).Say(15, 1, wylo, pyrel, W)
+                    .At(1).Say(15, 7, wylo, pyrel, W)
                     .At(2).Say(16, 0, pyrel, wylo, W)
                     .At(1).Say(17, 3, wylo, Nobody, W)
                     .Wait(0.05f, false)

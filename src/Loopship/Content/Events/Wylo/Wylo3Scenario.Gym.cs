@@ -107,7 +107,7 @@ public partial class Wylo3Scenario
             select: CommandOnRoomTest(0f), scene: static s => s.At(1).Say(13, 0, Me, s.P, C));
         Act(room, label: 14, needs: af_Done, forbids: ~0x6UL, sets: Bit(3), clears: 0x0, select: OnRoomTest(1f),
             scene: static s => s.At(1).Say(15, 0, s.P, Me, W)
-                .Say(16, 2, s.P, Me, W | N).Say(17, 6, s.P, Me, W | N).Say(18, 1, s.P, Me, W | N).Say(19, 0, s.P, Me, W | N)
+                .Say(16, 2, s.P, Me, W | N).Say(17, 7, s.P, Me, W | N).Say(18, 1, s.P, Me, W | N).Say(19, 0, s.P, Me, W | N)
                 .Say(20, 1, s.P, Me, N),
             after: static () =>
             {

@@ -67,7 +67,7 @@ public class Wylo4Scenario : ScenarioContents
                     sp.ChangeCharaTexture(MiroId, MiroFigure, 10, SceneKit.Portraits, true);
                     return true;
                 }, ScriptParser.Script.EndAtOnce)
-                .Show(s.P, 1, 1)
+                .Show(s.P, 4, 1)
                 .CloseUp()
                 .Wait(0.8f).StopSe()
                 .CrossFade(Covers, 50003, 0.3f, 0, wait: true, removeFrom: true)
