@@ -5,12 +5,13 @@ namespace Loopship.ArtGen;
 /// <summary>
 /// A face's expression. Calm is the body's own face; a portrait's expression numbers 1 to 7 each draw one of the others,
 /// as <see cref="PeopleFaces.OfExpression"/> says for that person. Sly is the Kelmir unmasked (the shade, the red
-/// eyes); Knowing the same smirk on a plain face. Asleep is the face of the cold-sleep pods.
+/// eyes); Knowing the same smirk on a plain face; Wistful a small closed smile under soft, lifted brows, which reads
+/// both as relief at a hard-won end and as a brave face on a loss. Asleep is the face of the cold-sleep pods.
 /// </summary>
 public enum Face
 {
     Calm = 0, Smile = 1, Serious = 2, Sad = 3, Pained = 4, Angry = 5, Surprised = 6, Sly = 7, Asleep = 8,
-    Worried = 9, Grave = 10, Firm = 11, Glad = 12, Knowing = 13,
+    Worried = 9, Grave = 10, Firm = 11, Glad = 12, Knowing = 13, Wistful = 14,
 }
 
 /// <summary>
@@ -28,29 +29,61 @@ internal static class PeopleFaces
     /// </summary>
     private static readonly Face[] s_expressions = [Face.Calm, Face.Smile, Face.Serious, Face.Worried, Face.Grave, Face.Firm, Face.Glad, Face.Sly];
 
-    /// <summary>Where a person's lines give a number another meaning: (character id, number, face).</summary>
+    /// <summary>
+    /// Where a person's lines give a number another meaning: (character id, number, face). A number whose lines run
+    /// from a win to a loss ("We did it, {0}." and "So this is how it ends for me...") is drawn wistful, which reads on
+    /// both; one whose lines are plain statements on both sides, firm.
+    /// </summary>
     private static readonly (int Id, int Number, Face Face)[] s_ownExpressions =
     [
-        (1, 1, Face.Knowing),    // Vesa's 1: dry half-smiles ("Fine. I'll give {0} a chance. One."), seldom a laugh
+        (1, 1, Face.Wistful),    // Vesa's 1: "We did it, {0}. We make a good team.", "Tell me that part was real.", "So it was you. All this time."
         (1, 2, Face.Glad),       // Vesa's 2: the one warm promise she gives in her fifth event
         (1, 3, Face.Serious),    // Vesa's 3: the blunt lines ("Back off", "Nice try", "Careful is how you get home")
-        (1, 6, Face.Worried),    // Vesa's 6: what she cannot say ("there are things I can't tell you", her leaving)
-        (2, 4, Face.Glad),       // Iko's 4: the lively, warm lines ("I saved the good juice", "Mean! I saved you a biscuit")
-        (2, 6, Face.Surprised),  // Iko's 6: taken aback far more often than glad
+        (1, 6, Face.Wistful),    // Vesa's 6: "We did it. It's over.", "I walked the hull with you, and all the while..."
+        (2, 4, Face.Surprised),  // Iko's 4: "You're scaring me.", "Calder! You can't just say that", "all gone. How could this happen?"
+        (2, 6, Face.Wistful),    // Iko's 6: the quiet lines of her third event ("I care that you're here", "That scares me more")
+        (2, 7, Face.Wistful),    // Iko's 7: "Will you listen, {0}?", "I wanted to see this with you", as well as her unmasking
         (3, 1, Face.Firm),       // Dovan's 1: his plain questions and orders ("Answer me. Hunt it, or spare it?")
-        (3, 3, Face.Knowing),    // Dovan's 3: the dry asides ("Don't take it personally. I log everyone.")
-        (3, 4, Face.Worried),    // Dovan's 4: the uneasy lines ("it makes me a little nervous", "I'm scared, but")
-        (3, 5, Face.Grave),      // Dovan's 5: the warnings ("Stay away from me until this loop is over")
-        (4, 4, Face.Angry),      // Fenna's 4: "That's a lie!", the accusations
-        (4, 7, Face.Knowing),    // Fenna's 7 also reads the claims in free time: no red eyes there
-        (5, 3, Face.Knowing),    // Drethmoor's 3: an old man's wry lines ("Me? At my age?", "An elegant finish")
+        (3, 3, Face.Wistful),    // Dovan's 3: "I have watched this ship lose the same fight more times than I can write down."
+        (3, 4, Face.Wistful),    // Dovan's 4: "We won. The Kelmir are gone and the crew is still breathing." and the lines of a loss
+        (3, 5, Face.Wistful),    // Dovan's 5: "You made this loop worth remembering.", "You still came to see me, {0}? Even now?"
+        (3, 6, Face.Firm),       // Dovan's 6: "Noted. I'll remember who asked us to wait", "Every loop I trust no one."
+        (3, 7, Face.Knowing),    // Dovan's 7: "Sit. I want to show you something I've never shown anyone." as well as the unmasking
+        (4, 1, Face.Firm),       // Fenna's 1: the watch officer's rebukes ("Without logging it. Again. I will be filing a report.")
+        (4, 4, Face.Firm),       // Fenna's 4: "That's a lie!" and "Thank you for coming, {0}. It helps more than you know."
+        (4, 6, Face.Wistful),    // Fenna's 6: "We did it. It's over." and "I am not afraid of the dark. Only of it being the last thing I see."
+        (4, 7, Face.Wistful),    // Fenna's 7: "...So you found me.", "Why does it not feel like winning?"
+        (5, 2, Face.Wistful),    // Drethmoor's 2: "I have lived long enough.", "Ha ha! Did you hear that? She said yes!"
+        (5, 3, Face.Firm),       // Drethmoor's 3: "Whoever did this will answer to me.", "Let them! Let the whole ship hear it!"
+        (5, 4, Face.Wistful),    // Drethmoor's 4: "Fenna. It's over. We made it, the both of us." and "So this is how it ends for me..."
         (6, 3, Face.Knowing),    // Wylo's 3: the cocky grin ("A bet? Now you're speaking my language", "I'm cooking")
+        (6, 4, Face.Knowing),    // Wylo's 4: "You bet, you lose. Pay up"
+        (6, 7, Face.Knowing),    // Wylo's 7: "Crate. I like it. Honest.", no red eyes there
+        (7, 3, Face.Serious),    // Quorl's 3: "Begging won't change anything", "Whatever happens in the next loop, I'll remember this."
+        (7, 4, Face.Firm),       // Quorl's 4: "We made it. The crew held, and so did you." and "So this is how it ends for me..."
+        (7, 6, Face.Wistful),    // Quorl's 6: "It's over, {0}. We won." and "Everyone I get close to, I lose by morning."
+        (8, 1, Face.Wistful),    // Pyrel's 1: "I'll cook you something special next loop." and "So this is how it ends for me..."
         (8, 4, Face.Surprised),  // Pyrel's 4: the eager, lively lines
+        (8, 6, Face.Surprised),  // Pyrel's 6: "Nooo, it's not me!", "{0} is gone. I can't believe it.", "We did it."
+        (8, 7, Face.Wistful),    // Pyrel's 7: "I keep asking myself if I should have said something right then."
         (9, 1, Face.Knowing),    // Calder's 1: "Kind of you. Wrong, but kind.", "Polite to the end, this ship."
-        (10, 3, Face.Knowing),   // Ardo's 3: "It went as planned", "We did it": the wry grin
+        (9, 3, Face.Knowing),    // Calder's 3: "You again. The stars don't change, but you do. Sit."
+        (9, 4, Face.Wistful),    // Calder's 4: "Thank you for staying to the end.", "That's the kindest thing anyone has promised me."
+        (9, 6, Face.Wistful),    // Calder's 6: "I remember every loop. That's rather the problem.", "It's over, {0}. We won."
+        (10, 1, Face.Wistful),   // Ardo's 1: "The show was never for the audience.", "We did it. It's over."
+        (10, 3, Face.Wistful),   // Ardo's 3: "And every loop, I'm afraid it will be the last show.", "Good night, LuNet."
+        (10, 7, Face.Knowing),   // Ardo's 7: "Ha! Now that's an audience worth landing for." as well as the showman's unmasking: a grin, no red eyes
+        (11, 4, Face.Wistful),   // Miro's 4: "this is the first one we've won together" and "So this is how it ends for me..."
+        (11, 6, Face.Wistful),   // Miro's 6: "The ship is quiet now. Quieter than I ever wanted.", "I couldn't have done it without you."
         (11, 7, Face.Knowing),   // Miro's 7 is the crew's win ("We did it... good team") as much as the reveal
+        (12, 1, Face.Wistful),   // Nirel's 1: "You did well." and "So this is how it ends for me..."
+        (12, 3, Face.Firm),      // Nirel's 3: "I'm against it.", "We did it. It's over."
         (12, 4, Face.Surprised), // Nirel's 4: a child's outbursts ("Waah, not so loud!", "That's so sad!")
+        (13, 4, Face.Wistful),   // LuNet's 4: "We did it, {0}. We make a good team." and "So this is how it ends for me..."
+        (13, 6, Face.Wistful),   // LuNet's 6: "I'm glad you were with us." and "you saw me today, didn't you? On my knees"
         (14, 1, Face.Knowing),   // Telvari's 1: the cadet's curt confidence ("Nice try", "Back off")
+        (14, 3, Face.Firm),      // Telvari's 3: "So we won, {0}." and "{0} is gone. They'll pay for that."
+        (14, 6, Face.Firm),      // Telvari's 6: "It's over, {0}. We won." and "So this is how it ends for me..."
     ];
 
     /// <summary>The face a person's expression number shows (0 the body's own, calm face).</summary>
@@ -132,6 +165,11 @@ internal static class PeopleFaces
                 Brows(c, look, -8, -8);
                 Blush(c, look, 0.35f);
                 Mouth(c, ink, MouthKind.Open, look);
+                break;
+            case Face.Wistful:
+                Eyes(c, look, eyeW, eyeH, lid: 0.3f, iris: 0.95f);
+                Brows(c, look, -8, 3);
+                Mouth(c, ink, MouthKind.Gentle, look);
                 break;
             case Face.Knowing:
                 Eyes(c, look, eyeW, eyeH, lid: 0.3f, iris: 0.9f);
@@ -246,7 +284,7 @@ internal static class PeopleFaces
         }
     }
 
-    private enum MouthKind { Soft, Open, Flat, Frown, Grit, Shout, O, Smirk, Tight, Set }
+    private enum MouthKind { Soft, Open, Flat, Frown, Grit, Shout, O, Smirk, Tight, Set, Gentle }
 
     private static void Mouth(SKCanvas c, SKColor ink, MouthKind kind, PersonLook look)
     {
@@ -257,6 +295,10 @@ internal static class PeopleFaces
         {
             case MouthKind.Soft:
                 Curve(c, line, w * 0.8f, y - 2, y + 7);
+                break;
+            case MouthKind.Gentle:
+                // Closed, the corners lifted a little more than the calm mouth's: a small smile.
+                Curve(c, line, w * 0.85f, y - 5, y + 9);
                 break;
             case MouthKind.Flat:
                 c.DrawLine(300 - w * 0.75f, y + 1, 300 + w * 0.75f, y + 1, line);

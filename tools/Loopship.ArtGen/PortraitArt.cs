@@ -61,8 +61,26 @@ public static class PortraitArt
         var box = People.FaceBox;
         float s = Math.Min(row.BodyHeight / People.FrameHeight * (row.IsEventAtlas ? 0.9f : 1f), Math.Min((e.W - 4) / box.Width, (e.H - 4) / box.Height));
         float tx = e.AnchorX + e.W / 2f - s * box.MidX, ty = e.AnchorY + e.H / 2f - s * box.MidY;
+        if (s_raised.TryGetValue(row.Name, out float smaller))
+        {
+            // A smaller figure whose brows stand at the top of the face's rectangle rather than its face box in the
+            // middle: the face sits higher in the picture, where the others' faces sit in theirs.
+            s *= smaller;
+            tx = e.AnchorX + e.W / 2f - s * box.MidX;
+            ty = e.AnchorY + 4 - s * FeaturesTop;
+        }
         return SKMatrix.CreateScaleTranslation(s, s, tx, ty);
     }
+
+    /// <summary>
+    /// Portraits whose face rectangle lies low in a tall picture (Nirel, the child, in "p12"): the figure is drawn smaller
+    /// by this factor with its face at the top of the rectangle, so that in a close-up her face stands at the height of
+    /// everyone else's and not under the window's banners.
+    /// </summary>
+    private static readonly Dictionary<string, float> s_raised = new(StringComparer.Ordinal) { ["p12"] = 0.8f };
+
+    /// <summary>The highest point any expression changes, in the figure's frame (the brows raised in surprise).</summary>
+    private const float FeaturesTop = 184;
 
     /// <summary>The face an atlas's expression number draws: the person's own meaning of that number.</summary>
     internal static Face ExpressionFace(PortraitAtlasRow row, int number) => PeopleFaces.OfExpression(PersonOf(row), number);

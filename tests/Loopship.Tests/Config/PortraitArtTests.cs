@@ -19,7 +19,8 @@ public sealed class PortraitArtTests
     /// <summary>
     /// The screen's view of face k: the body, then the face's rectangle drawn over it at the anchor. It must be the
     /// figure drawn with that face, pixel for pixel (a feature cut by the rectangle's edge, a face placed off its anchor
-    /// or a rectangle showing another face all differ), and the faces must differ from one another.
+    /// or a rectangle showing another face all differ), and the faces must differ from one another unless the person's
+    /// two numbers mean the same face.
     /// </summary>
     [Theory]
     [MemberData(nameof(Atlases))]
@@ -31,7 +32,7 @@ public sealed class PortraitArtTests
         foreach (var e in row.Expressions) { w = Math.Max(w, e.X + e.W); h = Math.Max(h, e.Y + e.H); }
         Assert.Equal((w, h), (atlas.Width, atlas.Height));
         using var image = SKImage.FromBitmap(atlas);
-        var seen = new List<byte[]>();
+        var seen = new List<(Face Face, byte[] Pixels)>();
         for (int k = 0; k < row.Expressions.Length; k++)
         {
             var e = row.Expressions[k];
@@ -52,8 +53,9 @@ public sealed class PortraitArtTests
 
             var face = new byte[e.W * e.H * 4];
             for (int y = 0; y < e.H; y++) b.Slice(((e.AnchorY + y) * row.BodyWidth + e.AnchorX) * 4, e.W * 4).CopyTo(face.AsSpan(y * e.W * 4));
-            Assert.DoesNotContain(seen, s => s.AsSpan().SequenceEqual(face));
-            seen.Add(face);
+            var meant = PortraitArt.ExpressionFace(row, k + 1);
+            Assert.DoesNotContain(seen, s => s.Face != meant && s.Pixels.AsSpan().SequenceEqual(face));
+            seen.Add((meant, face));
         }
     }
 

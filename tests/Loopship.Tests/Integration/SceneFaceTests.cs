@@ -22,6 +22,8 @@ public sealed class SceneFaceTests
         { "Dovan7Scenario:ending", [], "We won. The Kelmir are gone", Mood.Glad },
         // Ardo's laugh when his audience comes to the hangar
         { "Ardo4Scenario:third", [], "Now that's an audience worth landing for", Mood.Glad },
+        // Pyrel on the human side, unsure of what was heard: no red eyes
+        { "Pyrel1Scenario", [], "I keep asking myself", Mood.Crew },
     };
 
     [Theory]
