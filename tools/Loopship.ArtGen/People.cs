@@ -250,12 +250,10 @@ public static class People
 
     private static void Beard(SKCanvas c, PersonLook l)
     {
-        // Round the jaw from ear to ear, down over the chest. The mouth is drawn on the beard under the moustache, in a
-        // soft hollow of the beard's own colour: a patch of skin there would stand out of the white as a block.
+        // Round the jaw from ear to ear, down over the chest. The mouth is drawn on the beard itself under the
+        // moustache: a patch of skin (or of shade) cut into the white would stand out of it as a block.
         using var beard = Smooth(true, 208, 268, 232, 318, 262, 326, 300, 324, 338, 326, 368, 318, 392, 268, 404, 330, 380, 420, 340, 470, 300, 486, 260, 470, 220, 420, 196, 330);
         Shape(c, beard, l.Hair, 0.86f, 4, 10, -12);
-        using var gap = Smooth(true, 278, 302, 300, 298, 322, 302, 320, 330, 300, 336, 280, 330);
-        Flat(c, gap, AtlasArt.Darken(l.Hair, 0.9f), 0);
         using var tache = Smooth(true, 300, 290, 330, 286, 356, 300, 350, 310, 326, 302, 300, 306, 274, 302, 250, 310, 244, 300, 270, 286);
         Shape(c, tache, AtlasArt.Darken(l.Hair, 0.96f), 0.86f, 3.5f, 0, -6);
     }
