@@ -42,4 +42,28 @@ public sealed class SceneFaceTests
             Assert.False(LineMoods.Unsuited(mood, face), $"\"{text}\" ({mood}) is spoken with expression {expression}: {face}");
         }
     }
+    // the stage, the person, the gallery's event and scene whose variants the scene unlocks
+    public static TheoryData<string, int, int, int> GalleryScenes() => new()
+    {
+        // Fenna's night talk in the lab: the variants are the faces of her lines
+        { "Ardo2Scenario:fenna-talk", 4, Loopship.Content.Events.Ardo.Ardo2Scenario.FennaGallery, 2 },
+    };
+
+    /// <summary>
+    /// The gallery unlocks a person's picture in the variants named by the faces of the person's lines in the scene:
+    /// every face the scene showed is offered, and none it did not show.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(GalleryScenes))]
+    public void TheGalleryOffersTheFacesTheSceneShowed(string stage, int id, int galleryEvent, int scene)
+    {
+        using var f = new SceneFixture(stage);
+        var spoken = f.RecordFaces();
+        f.Play([], reload: false);
+        var shown = spoken.Where(l => l.Id == id && l.Expression > 0).Select(l => l.Expression).ToHashSet();
+        uint bits = f.Gd.baseData.memEventList[galleryEvent].childImg[scene];
+        var offered = Enumerable.Range(1, 15).Where(v => (bits & (1u << v)) != 0).ToHashSet();
+        Assert.True(shown.Count > 0, "no line of the person was typed:\n" + string.Join("\n", spoken.Select(l => l.Text)));
+        Assert.True(shown.SetEquals(offered), $"shown {string.Join(",", shown.Order())}, offered {string.Join(",", offered.Order())}");
+    }
 }
