@@ -75,7 +75,7 @@ internal static class PeopleFaces
         (10, 7, Face.Knowing),   // Ardo's 7: "Ha! Now that's an audience worth landing for." as well as the showman's unmasking: a grin, no red eyes
         (11, 4, Face.Wistful),   // Miro's 4: "this is the first one we've won together" and "So this is how it ends for me..."
         (11, 6, Face.Wistful),   // Miro's 6: "The ship is quiet now. Quieter than I ever wanted.", "I couldn't have done it without you."
-        (11, 7, Face.Knowing),   // Miro's 7 is the crew's win ("We did it... good team") as much as the reveal
+        (11, 7, Face.Wistful),   // Miro's 7: "Don't let go of my hand.", "Stay on my side next time too", the crew's win and the reveal
         (12, 1, Face.Wistful),   // Nirel's 1: "You did well." and "So this is how it ends for me..."
         (12, 3, Face.Firm),      // Nirel's 3: "I'm against it.", "We did it. It's over."
         (12, 4, Face.Surprised), // Nirel's 4: a child's outbursts ("Waah, not so loud!", "That's so sad!")
