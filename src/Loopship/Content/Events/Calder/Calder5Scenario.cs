@@ -81,8 +81,6 @@ public class Calder5Scenario : ScenarioContents
             .Se("se_square").Dialog(2, 1, yesNo: false)
             .LoadPlace(SkyLounge).WaitLoad()
             .WaitAnswer()
-            // the takeover's black cover gives way to the window over an empty stage
-            .Uncover()
             .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
             .Say(3, 4, c, Me, N | C)
             .Wait(0.35f)
