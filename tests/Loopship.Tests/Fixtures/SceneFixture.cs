@@ -69,6 +69,26 @@ internal sealed class SceneFixture : IDisposable
 
     public const int KeyGap = 4;
 
+    /// <summary>Whether a dialog stands open on some layer.</summary>
+    public static bool DialogOpen(ScriptParser sp) => OpenDialog(sp) is not null;
+
+    /// <summary>The dialog open on the lowest layer, if any.</summary>
+    public static YesNoDialogScreen? OpenDialog(ScriptParser sp)
+    {
+        foreach (var layer in sp.m_sb)
+            if (layer.Value is YesNoDialogScreen dialog) return dialog;
+        return null;
+    }
+
+    /// <summary>While it holds, the player's Submit taps wait (a fade the scene runs plays out instead of being skipped).</summary>
+    public Func<GameData, bool>? HoldTaps { get; set; }
+
+    /// <summary>
+    /// The player holds the skip chord (Cancel and Down) from the first frame and gives no go-ahead of its own: Submit
+    /// is tapped only while a dialog is open, since a dialog wants its answer.
+    /// </summary>
+    public bool HoldChord { get; set; }
+
     private readonly Queue<Key> _keys = new();
     private int _keyWait;
 
@@ -115,6 +135,11 @@ internal sealed class SceneFixture : IDisposable
             };
         }
         ScenarioEngine.MyStart();
+        if (HoldChord)
+        {
+            _s.Host.Input.Enqueue(InputEvent.KeyDown(Key.Z));
+            _s.Host.Input.Enqueue(InputEvent.KeyDown(Key.DownArrow));
+        }
 
         int next = 0;
         var saved = new HashSet<int>();
@@ -147,7 +172,9 @@ internal sealed class SceneFixture : IDisposable
             }
             // No taps on the move map (its hint dialogs aside): the stage's walk is the player's choice there.
             _s.Play.TapEvery = gd.baseData.state == GameData.gs_FreeTime && !sp.m_sb.ContainsKey(50400) ? 0 : 3;
-            _s.Play.AutoForward = true;
+            if (HoldChord) _s.Play.TapEvery = DialogOpen(sp) ? 3 : 0;
+            if (HoldTaps?.Invoke(gd) == true) _s.Play.TapEvery = 0;
+            _s.Play.AutoForward = !HoldChord;
             if (_keys.Count > 0 || _keyWait > 0)
             {
                 _s.Play.TapEvery = 0;

@@ -100,12 +100,6 @@ public static class LoopEndSteps
 
     private static readonly uint[] WipedLayers = { 0, SceneKit.Portraits, 40, SceneKit.WindowLayer };
 
-    /// <summary>
-    /// Takes away the black cover the loop end's takeover left at 50000, for a scene that shows a line or its first
-    /// picture without the scene screens (whose own cover replaces it); a fade onto 50000 needs the layer free too.
-    /// </summary>
-    public static SceneKit Uncover(this SceneKit s) => s.Remove(SceneCover);
-
     /// <summary>Waits for the scene's black cover to fade away, then removes it.</summary>
     public static SceneKit FadeInWait(this SceneKit s) => s.WaitFade(true, true, SceneCover);
 

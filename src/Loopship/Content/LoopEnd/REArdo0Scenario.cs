@@ -37,7 +37,6 @@ public class REArdo0Scenario : LoopEndScenario
         int ardo = s.P, iko = s.T;
         s.Announce(2, 2)
             .DialogWait()
-            .Uncover()
             .LoadPlace(5).WaitLoad().Wait(0.25f)
             .OpenScreen(Setting.Screen.s_Interface, WindowLayer)
             .Music("bgm17", 0f, 0.3f)

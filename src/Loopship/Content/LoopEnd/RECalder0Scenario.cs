@@ -32,8 +32,7 @@ public class RECalder0Scenario : LoopEndScenario
     {
         var s = Scene(sd, ad).At(1);
         int c = s.P;
-        s.Uncover()
-            .LoadPlace(12).WaitLoad()
+        s.LoadPlace(12).WaitLoad()
             .OpenScreen(Setting.Screen.s_Interface, WindowLayer)
             .Say(3, 0, c, Me, N | C)
             .Wait(0.8f)

@@ -29,7 +29,6 @@ public class RECalder1Scenario : LoopEndScenario
         s.Announce(2, 1)
             .LoadPlace(5).WaitLoad()
             .DialogWait()
-            .Uncover()
             .OpenScreen(Setting.Screen.s_Interface, WindowLayer)
             .Say(3, 4, c, Nobody, N | C)
             .Wait(0.35f)

@@ -27,8 +27,6 @@ public class REDreth0Scenario : LoopEndScenario
         int dreth = s.P;
         s.LoadPlace(EndPlace(s.Flags)).WaitLoad()
             .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
-            // The takeover's black cover goes, so the first line stands alone over the bare frame.
-            .Remove(Loopship.Game.Loop.LoopSteps.Cover)
             .Say(2, 2, dreth, Nobody, W | N | C)
             .Music("bgm17", 0.75f, 0.75f)
             .Do(static () =>

@@ -44,7 +44,6 @@ public class RETelv0Scenario : LoopEndScenario
             .DialogWait()
             .LoadPlace(12)
             .CoverFading(LoopSteps.Black, 50003, 0.75f, 0f)
-            .Uncover()
             .Do(static () => ShowPlaceBanner(Data.sp))
             .WaitLoad()
             .WaitFade(true, false, 50003)

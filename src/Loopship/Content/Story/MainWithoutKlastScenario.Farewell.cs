@@ -83,7 +83,7 @@ public partial class MainWithoutKlastScenario
         Tell(s, 49, named: true).TextWait()
             .Speak(new(50, 0, Me, Miro, 1, N | C)).TextWait();
         Out(s, L0, 0.2f).Unload(Talk).WaitFade(true, true, L30)
-            // the white flash into the first loop's pictures (the place was let go when the party ended)
+            // the white flash into the first loop's pictures
             .Se("se_hikaruball", 1f).FadeMusic(-1f, 0.8f, 2.5f)
             .Do(static () =>
             {
@@ -91,6 +91,7 @@ public partial class MainWithoutKlastScenario
                 sp.SetColorScreen(White, 35);
                 if (sp.m_sb.TryGetValue(35, out var white)) white.SetFadeIn(0.4f, 0);
             })
+            .UnloadPlace()
             .Load(FirstLoop).WaitLoad().Load(FirstLoopA).WaitLoad().Load(FirstLoopB).WaitLoad()
             .WaitFade(false, true, 35)
             .EventPicture(0, FirstLoopSprites, FirstKey)

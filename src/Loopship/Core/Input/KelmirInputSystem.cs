@@ -42,6 +42,12 @@ public sealed class KelmirInputSystem
     private int m_KeyboardMouseSchemeIndex = -1, m_GamepadSchemeIndex = -1, m_TouchSchemeIndex = -1,
         m_JoystickSchemeIndex = -1, m_XRSchemeIndex = -1;
 
+    /// <summary>The map "Player" that holds the twenty actions.</summary>
+    public readonly InputActionMap m_Player;
+
+    // The listeners registered through the Player view, in the order they came.
+    private readonly List<IPlayerActions> m_PlayerActionsCallbackInterfaces = new();
+
     /// <summary>Scheme name lookups made so far (each scheme is looked up once and then cached).</summary>
     public int SchemeLookups { get; private set; }
 
@@ -93,6 +99,7 @@ public sealed class KelmirInputSystem
         m_Player_AnyButton = Find("AnyButton"); m_Player_AnyKey = Find("AnyKey"); m_Player_MouseAnyButton = Find("MouseAnyButton");
         m_Player_MouseMove = Find("MouseMove"); m_Player_MouseSubmit = Find("MouseSubmit"); m_Player_OnPointer = Find("OnPointer");
         m_Player_MouseScroll = Find("MouseScroll");
+        m_Player = new InputActionMap("Player", _actions);
     }
 
     public static string ReadDescription()
@@ -106,8 +113,8 @@ public sealed class KelmirInputSystem
     public IReadOnlyList<InputAction> Actions => _actions;
     public IReadOnlyList<ControlScheme> controlSchemes => _schemes;
 
-    public void Enable() { foreach (var a in _actions) a.Enable(); }
-    public void Disable() { foreach (var a in _actions) a.Disable(); }
+    public void Enable() => m_Player.Enable();
+    public void Disable() => m_Player.Disable();
     public bool Contains(InputAction action) => _actions.Contains(action);
 
     public InputAction? FindAction(string nameOrId, bool throwIfNotFound = false)
@@ -127,6 +134,147 @@ public sealed class KelmirInputSystem
         }
     }
 
+    /// <summary>The view of the map "Player": its actions by name and the registration of listeners.</summary>
+    public PlayerActions Player => new(this);
+
+    /// <summary>
+    /// A small value view of the set that presents the map "Player": one accessor per action, the map itself, its
+    /// switch, and the listeners. Nothing in the game registers one; the actions are polled.
+    /// </summary>
+    public readonly struct PlayerActions
+    {
+        private readonly KelmirInputSystem m_Wrapper;
+
+        public PlayerActions(KelmirInputSystem wrapper) => m_Wrapper = wrapper;
+
+        public InputAction Submit => m_Wrapper.m_Player_Submit;
+        public InputAction Cancel => m_Wrapper.m_Player_Cancel;
+        public InputAction Data => m_Wrapper.m_Player_Data;
+        public InputAction Speak => m_Wrapper.m_Player_Speak;
+        public InputAction SettingView => m_Wrapper.m_Player_SettingView;
+        public InputAction StatusView => m_Wrapper.m_Player_StatusView;
+        public InputAction Menu => m_Wrapper.m_Player_Menu;
+        public InputAction Up => m_Wrapper.m_Player_Up;
+        public InputAction Down => m_Wrapper.m_Player_Down;
+        public InputAction Left => m_Wrapper.m_Player_Left;
+        public InputAction Right => m_Wrapper.m_Player_Right;
+        public InputAction BackLog => m_Wrapper.m_Player_BackLog;
+        public InputAction Move => m_Wrapper.m_Player_Move;
+        public InputAction AnyButton => m_Wrapper.m_Player_AnyButton;
+        public InputAction AnyKey => m_Wrapper.m_Player_AnyKey;
+        public InputAction MouseAnyButton => m_Wrapper.m_Player_MouseAnyButton;
+        public InputAction MouseMove => m_Wrapper.m_Player_MouseMove;
+        public InputAction MouseSubmit => m_Wrapper.m_Player_MouseSubmit;
+        public InputAction OnPointer => m_Wrapper.m_Player_OnPointer;
+        public InputAction MouseScroll => m_Wrapper.m_Player_MouseScroll;
+
+        public InputActionMap Get() => m_Wrapper.m_Player;
+        public void Enable() => Get().Enable();
+        public void Disable() => Get().Disable();
+        public bool enabled => Get().enabled;
+
+        public static implicit operator InputActionMap(PlayerActions set) => set.Get();
+
+        /// <summary>
+        /// Registers a listener: its handler of each action hears that action's started, performed and cancelled
+        /// notifications. A null listener, or one already registered, is ignored.
+        /// </summary>
+        public void AddCallbacks(IPlayerActions? instance)
+        {
+            if (instance is null || m_Wrapper.m_PlayerActionsCallbackInterfaces.Contains(instance)) return;
+            m_Wrapper.m_PlayerActionsCallbackInterfaces.Add(instance);
+            m_Wrapper.Attach(instance, true);
+        }
+
+        /// <summary>Takes a registered listener away with its handlers; one not registered is ignored.</summary>
+        public void RemoveCallbacks(IPlayerActions? instance)
+        {
+            if (instance is null || !m_Wrapper.m_PlayerActionsCallbackInterfaces.Remove(instance)) return;
+            m_Wrapper.Attach(instance, false);
+        }
+
+        /// <summary>Takes every registered listener away, then registers <paramref name="instance"/> as <see cref="AddCallbacks"/> does.</summary>
+        public void SetCallbacks(IPlayerActions? instance)
+        {
+            var list = m_Wrapper.m_PlayerActionsCallbackInterfaces;
+            foreach (var old in list) m_Wrapper.Attach(old, false);
+            list.Clear();
+            AddCallbacks(instance);
+        }
+
+        /// <summary>The listeners registered, in order.</summary>
+        public IReadOnlyList<IPlayerActions> Listeners => m_Wrapper.m_PlayerActionsCallbackInterfaces;
+    }
+
+    /// <summary>A listener of the map "Player": one handler per action, in the actions' order.</summary>
+    public interface IPlayerActions
+    {
+        void OnSubmit(InputAction.CallbackContext context);
+        void OnCancel(InputAction.CallbackContext context);
+        void OnData(InputAction.CallbackContext context);
+        void OnSpeak(InputAction.CallbackContext context);
+        void OnSettingView(InputAction.CallbackContext context);
+        void OnStatusView(InputAction.CallbackContext context);
+        void OnMenu(InputAction.CallbackContext context);
+        void OnUp(InputAction.CallbackContext context);
+        void OnDown(InputAction.CallbackContext context);
+        void OnLeft(InputAction.CallbackContext context);
+        void OnRight(InputAction.CallbackContext context);
+        void OnBackLog(InputAction.CallbackContext context);
+        void OnMove(InputAction.CallbackContext context);
+        void OnAnyButton(InputAction.CallbackContext context);
+        void OnAnyKey(InputAction.CallbackContext context);
+        void OnMouseAnyButton(InputAction.CallbackContext context);
+        void OnMouseMove(InputAction.CallbackContext context);
+        void OnMouseSubmit(InputAction.CallbackContext context);
+        void OnOnPointer(InputAction.CallbackContext context);
+        void OnMouseScroll(InputAction.CallbackContext context);
+    }
+
+    // Hooks a listener's handlers onto (or off) the three notifications of each action. A handler made anew from the
+    // same listener and method equals the one attached, so it comes off again.
+    private void Attach(IPlayerActions listener, bool on)
+    {
+        (InputAction Action, Action<InputAction.CallbackContext> Handler)[] pairs =
+        {
+            (m_Player_Submit, listener.OnSubmit),
+            (m_Player_Cancel, listener.OnCancel),
+            (m_Player_Data, listener.OnData),
+            (m_Player_Speak, listener.OnSpeak),
+            (m_Player_SettingView, listener.OnSettingView),
+            (m_Player_StatusView, listener.OnStatusView),
+            (m_Player_Menu, listener.OnMenu),
+            (m_Player_Up, listener.OnUp),
+            (m_Player_Down, listener.OnDown),
+            (m_Player_Left, listener.OnLeft),
+            (m_Player_Right, listener.OnRight),
+            (m_Player_BackLog, listener.OnBackLog),
+            (m_Player_Move, listener.OnMove),
+            (m_Player_AnyButton, listener.OnAnyButton),
+            (m_Player_AnyKey, listener.OnAnyKey),
+            (m_Player_MouseAnyButton, listener.OnMouseAnyButton),
+            (m_Player_MouseMove, listener.OnMouseMove),
+            (m_Player_MouseSubmit, listener.OnMouseSubmit),
+            (m_Player_OnPointer, listener.OnOnPointer),
+            (m_Player_MouseScroll, listener.OnMouseScroll),
+        };
+        foreach (var (action, handler) in pairs)
+        {
+            if (on)
+            {
+                action.started += handler;
+                action.performed += handler;
+                action.canceled += handler;
+            }
+            else
+            {
+                action.started -= handler;
+                action.performed -= handler;
+                action.canceled -= handler;
+            }
+        }
+    }
+
     private ControlScheme Scheme(ref int index, string name)
     {
         if (index == -1)
@@ -143,6 +291,34 @@ public sealed class KelmirInputSystem
     public ControlScheme TouchScheme => Scheme(ref m_TouchSchemeIndex, "Touch");
     public ControlScheme JoystickScheme => Scheme(ref m_JoystickSchemeIndex, "Joystick");
     public ControlScheme XRScheme => Scheme(ref m_XRSchemeIndex, "XR");
+}
+
+/// <summary>A named map of actions, switched on and off as a whole.</summary>
+public sealed class InputActionMap
+{
+    internal InputActionMap(string name, IReadOnlyList<InputAction> actions)
+    {
+        this.name = name;
+        this.actions = actions;
+    }
+
+    public string name { get; }
+    public IReadOnlyList<InputAction> actions { get; }
+
+    /// <summary>Whether the map is switched on (its last switch was <see cref="Enable"/>).</summary>
+    public bool enabled { get; private set; }
+
+    public void Enable()
+    {
+        foreach (var a in actions) a.Enable();
+        enabled = true;
+    }
+
+    public void Disable()
+    {
+        foreach (var a in actions) a.Disable();
+        enabled = false;
+    }
 }
 
 /// <summary>One bound control of an action, parsed from its path ("&lt;Keyboard&gt;/enter", "&lt;Mouse&gt;/leftButton").</summary>
@@ -236,6 +412,32 @@ public sealed class InputAction
 
     public void Enable() => enabled = true;
     public void Disable() => enabled = false;
+
+    /// <summary>The stage of an action's change that a notification reports.</summary>
+    public enum Phase { Started, Performed, Canceled }
+
+    /// <summary>What a notification hands its handlers: the action and the stage of its change.</summary>
+    public readonly struct CallbackContext
+    {
+        public CallbackContext(InputAction action, Phase phase)
+        {
+            this.action = action;
+            this.phase = phase;
+        }
+
+        public readonly InputAction action;
+        public readonly Phase phase;
+    }
+
+    /// <summary>The notifications of a change of the action. The game polls its actions and attaches no handler.</summary>
+    public event Action<CallbackContext>? started, performed, canceled;
+
+    /// <summary>Hands a notification of <paramref name="phase"/> to the handlers attached to it.</summary>
+    internal void Notify(Phase phase)
+    {
+        var handlers = phase switch { Phase.Started => started, Phase.Performed => performed, _ => canceled };
+        handlers?.Invoke(new CallbackContext(this, phase));
+    }
 
     /// <summary>Replaces the path of binding <paramref name="bindingIndex"/> (null restores the declared one).</summary>
     public void ApplyBindingOverride(int bindingIndex, string? overridePath)

@@ -140,10 +140,10 @@ public partial class ScriptParser
         return 1;
     }
 
-    /// <summary>The explicit barrier: a single step that ends when no load runs.</summary>
+    /// <summary>The explicit barrier: one step that ends when no load runs; the next step goes on in that frame.</summary>
     public int WaitLoad()
     {
-        AddScript(Script.StartAtOnce, _ => loaderThread.IsCompleted(), single: true);
+        AddScript(Script.StartAtOnce, _loaderDone ??= _ => loaderThread.IsCompleted(), single: false);
         return 1;
     }
 }

@@ -119,8 +119,8 @@ public partial class ScenarioContents
 
     /// <summary>
     /// The loop-end takeover: in the first phase of a decided loop (states 32 and 33) this action outranks the result's
-    /// own close, covers the frame in black and takes away what still stands on the scene layers (the morning's day
-    /// screens), then enters the scene state 26 with its record as owner. With <paramref name="marksNight"/> the record
+    /// own close and queues nothing: the frame stays as the loop left it until the scene's own steps change it. At the
+    /// end of the phase it enters the scene state 26 with its record as owner. With <paramref name="marksNight"/> the record
     /// gets <see cref="sof_NightEnd"/> when the loop ended at night.
     /// </summary>
     /// <paramref name="when"/>, when given, is the scene's own condition besides the first phase.
@@ -135,8 +135,6 @@ public partial class ScenarioContents
             {
                 var gd = Data.gd;
                 if (marksNight && gd.baseData.state == GameData.gs_EndAtNight) sd.flg |= sof_NightEnd;
-                LoopSteps.QueueCover();
-                LoopSteps.QueueClearScene();
                 gd.forwardNext = true;
             },
             finAtHere: static (ref GameData.scenarioData sd, ref GameData.actionData _) =>

@@ -539,7 +539,7 @@ public sealed partial class SceneKit
             if (a < 0) return false;
             onAnswer?.Invoke(a);
             return true;
-        }, single: true);
+        }, single: false);
         return this;
     }
 

@@ -448,12 +448,19 @@ public class InterfaceScreen : Screen
 
     private static bool Pressed(IControllerInput? input, int key) => input?.IsButtonPressed(key) ?? false;
 
+    // The skip chord held goes on through the go-ahead as a press does; where the skip stop holds it back (a wait that
+    // offers commands), it stays stopped until the chord is let go.
+    private bool _chordStopped;
+
     /// <summary>The idle state's input; true when an input was consumed.</summary>
     private bool IdleInput(GameData gd, IControllerInput? input, ControllerContext? cc)
     {
         var sp = m_scriptParser;
         bool mouse = input?.IsMouseEnterPressed() ?? false;
-        if (Pressed(input, 0) || isWait || (mouse && !isOnPointAction && !isOnPointCommand) || isMessageWindow)
+        bool chordHeld = ScriptParser.SkipChordHeld(input);
+        if (!chordHeld) _chordStopped = false;
+        bool pressed = Pressed(input, 0) || isWait || (mouse && !isOnPointAction && !isOnPointCommand) || isMessageWindow;
+        if (pressed || (chordHeld && !_chordStopped))
         {
             isWait = false;
             isMessageWindow = false;
@@ -484,6 +491,7 @@ public class InterfaceScreen : Screen
                     gd.forward = true;
                     UnvisibleInterface(true);
                 }
+                else if (!pressed) _chordStopped = true;
                 skipCancel = false;
             }
             return true;

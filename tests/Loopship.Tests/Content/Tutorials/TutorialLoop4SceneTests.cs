@@ -382,6 +382,8 @@ public sealed class TutorialLoop4SceneTests
                 && chara.m_spriteMap.TryGetValue(TutorialLoop4Scenario.IkoId * 100u, out var iko) && iko.GetVisible())
                 underFlash = true;
         };
+        // the flash fades out unskipped, so that what stands beneath it is seen whatever frame a tap would land on
+        f.HoldTaps = _ => f.Ran.Contains(6) && Data.sp!.m_sb.ContainsKey(SceneKit.PlaceCover);
         f.Play(new int[0], reload);
         var gd = f.Gd;
         Assert.Equal(ikoClaims, Record(f).targetP == gd.personFromId[TutorialLoop4Scenario.IkoId]);

@@ -31,6 +31,47 @@ public sealed class LoadCommandTests
         Assert.Empty(h.Sp.scriptQueue);
     }
 
+    /// <summary>No load command ends the frame: with no load running, a step behind the wait runs in the same frame.</summary>
+    [Fact]
+    public void A_step_behind_WaitLoad_runs_in_the_frame_the_wait_ends()
+    {
+        using var h = World(255);
+        bool ran = false;
+        h.Sp.WaitLoad();
+        h.Sp.AddScript(_ => { ran = true; return true; }, ScriptParser.Script.EndAtOnce, false);
+        h.Frame();
+        Assert.True(ran);
+        Assert.Empty(h.Sp.scriptQueue);
+    }
+
+    // command -> every step it queues goes on to the next one in the same frame
+    [Theory]
+    [InlineData("LoadTexture")]
+    [InlineData("LoadSound")]
+    [InlineData("LoadPlace")]
+    [InlineData("UnloadTexture")]
+    [InlineData("UnloadSound")]
+    [InlineData("UnloadPlace")]
+    [InlineData("WaitLoad")]
+    public void No_load_command_queues_a_frame_ending_step(string command)
+    {
+        using var h = World(5);
+        var sp = h.Sp;
+        switch (command)
+        {
+            case "LoadTexture": sp.LoadTexture("entry"); break;
+            case "LoadSound": sp.LoadSound("se_select"); break;
+            case "LoadPlace": sp.LoadPlace(7, true); break;
+            case "UnloadTexture": sp.UnloadTexture("entry"); break;
+            case "UnloadSound": sp.UnloadSound("se_select"); break;
+            case "UnloadPlace": sp.UnloadPlace(); break;
+            case "WaitLoad": sp.WaitLoad(); break;
+        }
+        Assert.NotEmpty(sp.scriptQueue);
+        Assert.All(sp.scriptQueue, step => Assert.False(step.isSingle));
+        sp.scriptQueue.Clear();
+    }
+
     [Fact]
     public void LoadPlace_255_with_a_current_place_is_skipped()
     {

@@ -74,6 +74,12 @@ public sealed class SceneKitTests : IDisposable
         { "Se StopSe", k => k.Se("se_uso").StopSe(), sp => { sp.PlaySeInScript("se_uso", 1f); sp.StopAllSeInScript(); } },
         { "Info", k => k.Info(4), sp => sp.ShowInfoUpdateMes("x", 45002, 0, true) },
         { "Dialog", k => k.Dialog(4, 2), sp => sp.SetDialogScreen(50400, "x", 2, true) },
+        { "WaitAnswer", k => k.WaitAnswer(), sp => sp.AddScript(ScriptParser.Script.StartAtOnce, _ => true, single: false) },
+        { "Ask", k => k.Ask(4, 1, yesNo: false), sp =>
+            {
+                sp.SetDialogScreen(50400, "x", 1, false);
+                sp.AddScript(ScriptParser.Script.StartAtOnce, _ => true, single: false);
+            } },
         { "Remove", k => k.Remove(60), sp => sp.RemoveScreenInScript(60) },
         { "ColdSleepRoom", k => k.ColdSleepRoom(9), sp =>
             {
@@ -268,6 +274,37 @@ public sealed class SceneKitTests : IDisposable
         offered.DoAfter(ref sd, ref ad);
         offered.FinAtHere(ref sd, ref ad);
         Assert.Equal(new[] { "scene 2 3 4", "after", "finish" }, sc.Ran);
+    }
+
+    private sealed class TakesTheEnd : ScenarioContents
+    {
+        public override void SetParam(int sid)
+        {
+            Header(sid);
+            UseText(static rs => rs.scenarioPyrelText, sheet: 0);
+            EndTakeover(0, 9500, marksNight: true);
+        }
+    }
+
+    /// <summary>The loop end's takeover lets the engine go on and queues nothing: the frame stays as the loop left it.</summary>
+    [Theory]
+    [InlineData(GameData.gs_EndAtMorning, 0)]
+    [InlineData(GameData.gs_EndAtNight, ScenarioContents.sof_NightEnd)]
+    public void The_loop_end_takeover_queues_nothing_and_goes_on(int state, int nightMark)
+    {
+        var sc = new TakesTheEnd();
+        sc.SetParam(75);
+        var sp = _f.Sp;
+        sp.scriptQueue.Clear();
+        _f.Gd.baseData.state = (byte)state;
+        _f.Gd.forwardNext = false;
+        var sd = new GameData.scenarioData { mainP = 2, targetP = -1 };
+        var ad = new GameData.actionData();
+        ad.Initialize();
+        sc.actions[0].DoIt(ref sd, ref ad);
+        Assert.Empty(sp.scriptQueue);
+        Assert.True(_f.Gd.forwardNext);
+        Assert.Equal(nightMark, sd.flg & ScenarioContents.sof_NightEnd);
     }
 
     // edition (touch?), language -> the help dialog's text, asked for in two or three lines by edition and language; it

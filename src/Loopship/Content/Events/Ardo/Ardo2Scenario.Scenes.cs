@@ -260,8 +260,6 @@ public partial class Ardo2Scenario
             {
                 var sp = Data.sp;
                 if (sp is null) return true;
-                // The takeover's black cover gives way to the scene's own.
-                sp.RemoveScreen(Loopship.Game.Loop.LoopSteps.Cover);
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false);
                 sp.ChangeCharaTexture(FennaId, FennaFigure, 10, SceneKit.Portraits, true);
@@ -346,7 +344,6 @@ public partial class Ardo2Scenario
             {
                 var sp = Data.sp;
                 if (sp is null) return true;
-                sp.RemoveScreen(Loopship.Game.Loop.LoopSteps.Cover);
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);

@@ -36,7 +36,6 @@ public partial class Calder4Scenario
                 int c = s.P;
                 s.LoadPlace(SkyLounge).WaitLoad()
                     .Notice(32, 1)
-                    .Uncover()
                     .Wait(0.8f)
                     .Do(static () =>
                     {

@@ -50,9 +50,9 @@ public class Calder5Scenario : ScenarioContents
     {
         if (!base.CanOpen(gd)) return false;
         if ((gd.baseData.sce_all_flg & (saf_NoKelmirOpen | saf_MainFirstDone)) != saf_NoKelmirOpen) return false;
-        if (gd.chara.Count == 0 || gd.chara[Me].i_yaku > (int)Setting.Yakuwari.y_Kyojin) return false;
+        if (gd.chara.Count == 0 || gd.chara[Me].i_yaku > (int)Setting.Yakuwari.y_Murabito) return false;
         int calder = (uint)CalderId < (uint)gd.personFromId.Length ? gd.personFromId[CalderId] : -1;
-        if (calder < 0 || gd.chara[calder].i_yaku > (int)Setting.Yakuwari.y_Kyojin) return false;
+        if (calder < 0 || gd.chara[calder].i_yaku > (int)Setting.Yakuwari.y_Murabito) return false;
         return Ravud.CheckEnd() == Ravud.end_CrewWin;
     }
 
@@ -81,8 +81,6 @@ public class Calder5Scenario : ScenarioContents
             .Se("se_square").Dialog(2, 1, yesNo: false)
             .LoadPlace(SkyLounge).WaitLoad()
             .WaitAnswer()
-            // the takeover's black cover gives way to the window over an empty stage
-            .Uncover()
             .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
             .Say(3, 4, c, Me, N | C)
             .Wait(0.35f)

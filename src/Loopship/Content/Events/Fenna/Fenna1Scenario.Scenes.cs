@@ -142,8 +142,7 @@ public partial class Fenna1Scenario
         int d = s.P, f = s.T;
         s.Se("se_square").Ask(63, 1, yesNo: false)
             .Se("se_ashioto_01").LoadPlace(Corridor).WaitLoad().Load(DrethAtlas).Wait(1.6f).WaitLoad();
-        // the takeover's black cover gives way to the scene's own, black as well
-        Figure(s, DrethId, DrethAtlas, window: true, dark: true).Remove(LoopSteps.Cover)
+        Figure(s, DrethId, DrethAtlas, window: true, dark: true)
             .Show(d, 0, 0).Clip(s_scene, s_corridorView, 0f, 1f, wait: false).StopSe()
             .CrossFade(s_dark, 31, 0.25f, 2, wait: true, removeFrom: true)
             .At(0).Say(64, 4, d, f, W | N | C | V)

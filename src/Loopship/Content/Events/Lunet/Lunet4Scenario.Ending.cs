@@ -132,8 +132,6 @@ public partial class Lunet4Scenario
             .Wait(0.4f)
             .Step(_ =>
             {
-                // The takeover's black cover gives way to the scene's own.
-                sp.RemoveScreen(LoopSteps.Cover);
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);

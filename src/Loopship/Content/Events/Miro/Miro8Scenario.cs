@@ -436,8 +436,6 @@ public class Miro8Scenario : ScenarioContents
                 var sp = Data.sp!;
                 sp.SetColorScreen(0x000000FFu, 40);
                 sp.SetScreen(Setting.Screen.s_VoskCaution, AlarmLayer, true);
-                // the loop end's takeover left its black over everything: the black at 40 stands for it now
-                sp.RemoveScreen(LoopSteps.Cover);
                 return true;
             }, ScriptParser.Script.EndAtOnce, single: false)
             .WaitLoad().Step(static _ => StageNow(window: true, cover: 0), ScriptParser.Script.EndAtOnce, single: false)

@@ -134,7 +134,7 @@ public partial class Pyrel3Scenario : ScenarioContents
         if (!gd.IsSeat(pyrel) || !gd.IsSeat(lunet)) return false;
         if (!Has(gd, pyrel, 4) || !Has(gd, lunet, 2) || !Has(gd, miro, 1)) return false;
         if (gd.chara[lunet].i_yaku != (int)Y.y_Ravud) return false;
-        if (gd.chara[Me].i_yaku > (int)Y.y_Kyojin) return false;
+        if (gd.chara[Me].i_yaku > (int)Y.y_Murabito) return false;
         if (gd.chara[fenna].i_yaku == (int)Y.y_Ravud) return false;
         return gd.chara[ardo].i_yaku < (int)Y.y_Ravud;
     }

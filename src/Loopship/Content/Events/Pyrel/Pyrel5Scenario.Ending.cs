@@ -81,9 +81,7 @@ public partial class Pyrel5Scenario
             .Wait(0.4f)
             .Step(_ =>
             {
-                // The takeover's black cover gives way to the scene's own.
                 sp.SetColorScreen(0x000000FFu, 40);
-                sp.RemoveScreen(Loopship.Game.Loop.LoopSteps.Cover);
                 Loopship.Game.Loop.LoopSteps.OpenDayScreens();
                 return true;
             }, ScriptParser.Script.EndAtOnce)

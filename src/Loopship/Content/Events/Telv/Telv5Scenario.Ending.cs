@@ -68,8 +68,6 @@ public partial class Telv5Scenario
         s.At(1).Se("se_square").Dialog(86, 1, yesNo: false).WaitAnswer()
             .Wait(0.4f).LoadPlace(Hangar)
             .PlaceBanner(0.3f)
-            // the takeover's black cover goes once the flash covers the frame
-            .Remove(Loopship.Game.Loop.LoopSteps.Cover)
             .WaitLoad().Wait(0.6f, false).StopSe().Se("se_jidoudoa")
             .PlaceReveal(0.3f, window: true, during: k => k.Show(miro, 0, 2).Clip(s_backAndPortraits, s_right, 0f, 1f))
             .Wait(0.2f)

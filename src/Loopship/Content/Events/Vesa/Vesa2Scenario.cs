@@ -164,9 +164,7 @@ public class Vesa2Scenario : ScenarioContents
             .Wait(0.4f)
             .Step(_ =>
             {
-                // The takeover's black cover gives way to the scene's own.
                 sp.SetColorScreen(0x000000FFu, 40);
-                sp.RemoveScreen(LoopSteps.Cover);
                 LoopSteps.OpenDayScreens();
                 return true;
             }, ScriptParser.Script.EndAtOnce)

@@ -467,9 +467,7 @@ public class Vesa5Scenario : ScenarioContents
             .LoadPlace(EvaRoom)
             .Step(static _ =>
             {
-                // The takeover's black cover gives way to the place's flash.
                 SceneKit.ShowPlaceBanner(Data.sp, 0.3f);
-                Data.sp.RemoveScreen(LoopSteps.Cover);
                 return true;
             }, ScriptParser.Script.EndAtOnce)
             .WaitFade(false, true, Covers)

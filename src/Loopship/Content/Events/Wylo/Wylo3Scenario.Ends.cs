@@ -251,7 +251,7 @@ public partial class Wylo3Scenario
     }
 
     /// <summary>The loop-end scenes' screens: one step that ends the frame, opening the backdrop, the portraits and the
-    /// message window, and a black cover at layer 40 to be faded away, in place of the loop-end takeover's cover.</summary>
+    /// message window, and a black cover at layer 40 to be faded away.</summary>
     private static SceneKit EndScreens(SceneKit s)
         => s.Step(static _ =>
         {
@@ -261,7 +261,6 @@ public partial class Wylo3Scenario
             sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
             sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
             sp.SetColorScreen(0x000000FFu, 40);
-            sp.RemoveScreen(LoopSteps.Cover);
             return true;
         }, ScriptParser.Script.EndAtOnce);
 

@@ -71,7 +71,8 @@ public sealed class Calder5ScenarioTests
     [Theory]
     [InlineData("as staged", true)]
     [InlineData("run before", true)]
-    [InlineData("both adherents", true)]
+    [InlineData("the player an adherent", false)]
+    [InlineData("Calder an adherent", false)]
     [InlineData("the player the bug", false)]
     [InlineData("the player a Kelmir", false)]
     [InlineData("Calder a Kelmir", false)]
@@ -96,7 +97,8 @@ public sealed class Calder5ScenarioTests
         switch (change)
         {
             case "run before": img.sce_all_flg |= GameData.saf_Calder5Done; break;
-            case "both adherents": gd.chara[calder].i_yaku = gd.chara[0].i_yaku = (int)Y.y_Kyojin; break;
+            case "the player an adherent": gd.chara[0].i_yaku = (int)Y.y_Kyojin; break;
+            case "Calder an adherent": gd.chara[calder].i_yaku = (int)Y.y_Kyojin; break;
             case "the player the bug": gd.chara[0].i_yaku = (int)Y.y_Fox; break;
             case "the player a Kelmir": gd.chara[0].i_yaku = (int)Y.y_Ravud; break;
             case "Calder a Kelmir": gd.chara[calder].i_yaku = (int)Y.y_Ravud; break;

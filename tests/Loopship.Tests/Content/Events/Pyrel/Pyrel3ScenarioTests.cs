@@ -198,7 +198,7 @@ public sealed class Pyrel3ScenarioTests
     [InlineData("no note of LuNet", false)]
     [InlineData("no note of Miro", false)]
     [InlineData("LuNet on the crew", false)]
-    [InlineData("the player an adherent", true)]
+    [InlineData("the player an adherent", false)]
     [InlineData("the player a Kelmir", false)]
     [InlineData("Fenna a Kelmir", false)]
     [InlineData("Ardo an adherent", true)]
