@@ -9,8 +9,9 @@ namespace Loopship.ArtGen;
 /// ship, the day's steps and the screens, joined by arrows, one composition per page drawn on a 1280 x 640 plan and
 /// scaled into the box (<see cref="HelpPageLayout"/> places both). A page that names a key gets a blank
 /// key cap where the help screen writes the bound key's name (that spot differs by language: one picture per
-/// language, "_KB" for the keyboard edition), and round buttons in the gamepad pictures ("_GP", the screen writes the
-/// pad's button in each ring) or the action's sign alone in the touch pictures ("_MB").
+/// language, "_KB" for the keyboard edition), and round buttons in the gamepad pictures ("_GP", each printed with the
+/// pad's fixed button: the screen writes nothing on them) or the action's sign alone in the touch pictures ("_MB").
+/// The keys page draws a band for each of its rows; a key without a label of its own is written in the page's words.
 /// </summary>
 public static class HelpArt
 {
@@ -607,8 +608,8 @@ public sealed class HelpDiagram(SKCanvas c, SKTypeface latin)
         c.DrawRoundRect(new SKRoundRect(r, 8), e);
     }
 
-    /// <summary>A small sign of what a key does, beside its cap: speak, decide, the notebook, the menu, the status
-    /// view, the settings view, the log.</summary>
+    /// <summary>A small sign of what a key does, beside its cap: speak, decide, the notebook, the menu, the crew page,
+    /// the role page, the log.</summary>
     public void Action(string action, float x, float y)
     {
         using var ground = Fill(C(0xDCE4F0));

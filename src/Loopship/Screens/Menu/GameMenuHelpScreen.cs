@@ -141,7 +141,7 @@ public class GameMenuHelpScreen : MenuScreenBase
         return k == "Return" ? "Enter" : k;
     }
 
-    /// <summary>The suffix naming the status-view (0) or settings-view (1) key, in brackets.</summary>
+    /// <summary>The suffix naming the crew page's (0) or the role page's (1) key, in brackets.</summary>
     public string GetLRKeyName(int n)
     {
         if (!Desktop) return "";
@@ -149,7 +149,7 @@ public class GameMenuHelpScreen : MenuScreenBase
         return KeySuffix(n, Lang, gamepad, gamepad ? "" : KeyName(n == 0 ? StatusViewIcon : SettingViewIcon));
     }
 
-    /// <summary>The suffix naming the status-view (0) or settings-view (1) key <paramref name="key"/>, or the
+    /// <summary>The suffix naming the crew page's (0) or the role page's (1) key <paramref name="key"/>, or the
     /// gamepad's shoulder button, in brackets, in a language.</summary>
     public static string KeySuffix(int n, int language, bool gamepad, string key)
     {

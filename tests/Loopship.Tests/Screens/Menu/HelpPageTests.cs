@@ -222,7 +222,7 @@ public sealed class HelpPageTests
         using var w = new TitleWorld();
         Assert.True(w.Sdm.CreateNewSlot(0));
         var keys = w.Sdm.m_gameData.pf_keyConfigs;
-        keys[4] = "R";                                      // the status view on R
+        keys[4] = "R";                                      // the crew page on R
         keys[6] = "Tab";                                    // the log on Tab
         w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
         var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
