@@ -160,6 +160,21 @@ public sealed class HelpPageTests
         Assert.DoesNotContain("F3", words);
     }
 
+    // Moves in topic 0's entry list (Down +1, Up -1, wrapping within its twelve) -> the entry the cursor frames.
+    [Theory]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 1, 1, 1 }, 3)]
+    [InlineData(new[] { -1 }, 11)]
+    public void TheEntryCursorStandsAtItsRowOfTheList(int[] moves, int entry)
+    {
+        using var w = new TitleWorld();
+        var help = Open(w);
+        w.Press(Submit);                                    // topic 0's entries
+        foreach (int m in moves) w.Press(m > 0 ? Down : Up);
+        Assert.Equal(entry, help.selectTgt[1]);
+        Assert.Equal(new System.Numerics.Vector2(305f, 32f + 42f * entry), help.m_spriteMap[300].GetDisplayOffset());
+    }
+
     [Fact]
     public void PressingAnEntryFirstMovesTheCursorThenOpensThePage()
     {
