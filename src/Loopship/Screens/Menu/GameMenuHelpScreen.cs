@@ -812,6 +812,8 @@ public class GameMenuHelpScreen : MenuScreenBase
                 Pivot = Vector2.Zero, Font = "default", FontSize = line.Size, RaycastTarget = false, Text = line.Text, Color = s_ink,
                 Align = line.Centre ? Loopship.Core.TextAlign.Center : Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Middle,
                 Position = new Vector2(line.X, line.Y),
+                // A key's name written where the labels stand keeps to that room, as a label does.
+                AutoSize = line.Centre, MinFontSize = 9f, MaxFontSize = line.Size,
             };
             page.Node.AddChild(node);
             node.Active = true;

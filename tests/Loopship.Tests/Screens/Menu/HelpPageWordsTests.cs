@@ -7,8 +7,9 @@ namespace Loopship.Tests.Screens.Menu;
 
 /// <summary>
 /// Every help page explains its topic in words, in all three languages, and the words fit the page as the window
-/// lays them out: measured with the pack's fonts, no line runs past its column or onto a key badge, nothing is left
-/// over at the column's foot, and Japanese and Chinese lines keep a Latin word (a key's name) whole.
+/// lays them out: measured with the pack's fonts, no line runs past its column or onto a key badge, each badge stands
+/// beside the words saying what its key does, nothing is left over at the column's foot, and Japanese and Chinese
+/// lines keep a Latin word (a key's name) and a katakana word whole and end no paragraph on a lone syllable.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class HelpPageWordsTests
