@@ -66,7 +66,7 @@ public static class ArtBuild
                 }
         }
         if (only is null)
-            foreach (var (path, bmp) in Places.Render().Concat(HelpArt.Render()))
+            foreach (var (path, bmp) in Places.Render().Concat(HelpArt.Render(latin)))
                 using (bmp) result.Files.Add(new ArtFile(OutputPath(path, null), Encode(bmp, path)));
         if (only is null)
             foreach (var (name, bmp) in PortraitArt.Build().Concat(TalentArt.Build()).Concat(ChoiceArt.Build()).Concat(RulePictures.Render()))

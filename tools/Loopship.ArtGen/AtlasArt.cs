@@ -160,6 +160,18 @@ public sealed class AtlasArt
             case "round": Dial(c, w, h); return;
             case "cursor_yellow": Arrow(c, w, h, _t["cursor"]); Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursor"]])); return;
             case "cursor_red": FocusFrame(c, atlas, s, w, h, _t["cursorAlert"], _t.FrameWidth); return;
+            // The help page's Back and Next plates end short of the key hints the screen writes beside them (Back's
+            // hint stands in the right half of its rectangle, Next's in the left), 4 pixels clear.
+            case "help_button_back" when atlas == "help":
+                Button(c, atlas, s, (int)(w / 2f + Loopship.Screens.Menu.GameMenuHelpScreen.BackHintX[lang] - 4f), h, lang, words, kindItem: false, on);
+                return;
+            case "help_button_down" when atlas == "help":
+                {
+                    int from = (int)MathF.Ceiling(w / 2f + Loopship.Screens.Menu.GameMenuHelpScreen.NextHintX[lang] + Loopship.Screens.Menu.GameMenuHelpScreen.PageHintWidth[lang] + 4f);
+                    c.Translate(from, 0);
+                    Button(c, atlas, s, w - from, h, lang, words, kindItem: false, on);
+                    return;
+                }
             case "yajirushi" or "yajirushi_KB" or "backlog_down" or "help_button_down": Chevron(c, w, h, down: true); if (s != "help_button_down") return; break;
             case "backlog_up" or "help_button_up": Chevron(c, w, h, down: false); if (s != "help_button_up") return; break;
             case "caret": Fill(c, new SKRect(w / 2f - 2, 2, w / 2f + 2, h - 2), _t["paperText"]); return;

@@ -9,8 +9,9 @@ namespace Loopship.ArtGen;
 /// ship, the day's steps and the screens, joined by arrows, one composition per page drawn on a 1280 x 640 plan and
 /// scaled into the box (<see cref="HelpPageLayout"/> places both). A page that names a key gets a blank
 /// key cap where the help screen writes the bound key's name (that spot differs by language: one picture per
-/// language, "_KB" for the keyboard edition), and round buttons in the gamepad pictures ("_GP", the screen writes the
-/// pad's button in each ring) or the action's sign alone in the touch pictures ("_MB").
+/// language, "_KB" for the keyboard edition), and round buttons in the gamepad pictures ("_GP", each printed with the
+/// pad's fixed button: the screen writes nothing on them) or the action's sign alone in the touch pictures ("_MB").
+/// The keys page draws a band for each of its rows; a key without a label of its own is written in the page's words.
 /// </summary>
 public static class HelpArt
 {
@@ -42,7 +43,21 @@ public static class HelpArt
         }
     }
 
-    public static IEnumerable<(string Path, SKBitmap Bitmap)> Render()
+    /// <summary>The keys a page shows in a language: each action with its label's top-left (page pixels) and whether
+    /// the screen writes its key there (the keys page also has rows whose key is written in its words).</summary>
+    private static IEnumerable<(string Action, float X, float Y, bool Labelled)> Keys(string page, int lang)
+    {
+        if (page == GameMenuHelpScreen.KeysPage)
+        {
+            foreach (var action in HelpPageLayout.KeyActions)
+                if (HelpPageLayout.KeysRowAt(action, lang, out float x, out float y))
+                    yield return (action, Width / 2f + x, Height / 2f - y, HelpPageLayout.Labelled(page, action));
+            yield break;
+        }
+        foreach (var k in KeyLabels.Where(k => k.Page == page)) yield return (k.Action, Width / 2f + k.X[lang], Height / 2f - k.Y[lang], true);
+    }
+
+    public static IEnumerable<(string Path, SKBitmap Bitmap)> Render(SKTypeface latin)
     {
         foreach (var path in Paths())
         {
@@ -52,49 +67,39 @@ public static class HelpArt
             var bmp = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
             using (var c = new SKCanvas(bmp))
             {
-                var d = new HelpDiagram(c);
+                var d = new HelpDiagram(c, latin);
                 var box = HelpPageLayout.PictureBox(page);
                 d.Page(box);
                 var (scale, bx, by) = HelpPageLayout.Fit(box);
                 c.Save();
                 c.Translate(bx, by);
                 c.Scale(scale);
-                Compose(d, page);
+                Compose(d, page, rest == "_GP");
                 c.Restore();
+                // The keyboard pictures put the keys where the language's labels go; the gamepad's and the touch
+                // screen's where the English ones do.
+                int lang = rest.StartsWith("_KB", StringComparison.Ordinal) ? Array.IndexOf(LanguageSuffixes, rest[3..]) : 1;
                 if (page == GameMenuHelpScreen.KeysPage)
-                {
                     // The keys page: a band for each key's row, from the words on the left to the key's badge.
-                    int bandLang = rest.StartsWith("_KB", StringComparison.Ordinal) ? Array.IndexOf(LanguageSuffixes, rest[3..]) : 1;
-                    foreach (var k in KeyLabels.Where(k => k.Page == page))
-                    {
-                        var (lx, ly) = HelpPageLayout.LabelAt(k.X[bandLang], k.Y[bandLang]);
-                        d.Band(HelpPageLayout.TextBox.X - 14, HelpPageLayout.Badge(lx, ly));
-                    }
-                }
-                if (rest.StartsWith("_KB", StringComparison.Ordinal))
+                    foreach (var k in Keys(page, lang)) d.Band(HelpPageLayout.TextBox.X - 14, HelpPageLayout.Badge(k.X, k.Y));
+                foreach (var k in Keys(page, lang))
                 {
-                    int lang = Array.IndexOf(LanguageSuffixes, rest[3..]);
-                    foreach (var k in KeyLabels.Where(k => k.Page == page))
+                    if (rest == "_MB")
                     {
-                        d.KeyCap(Width / 2f + k.X[lang], Height / 2f - k.Y[lang]);
-                        d.Action(k.Action, Width / 2f + k.X[lang] + 84, Height / 2f - k.Y[lang] + 12);
+                        d.Action(k.Action, k.X + 23, k.Y + 12);
+                        continue;
                     }
+                    if (k.Labelled && rest == "_GP") d.PadButton(k.X, k.Y, Loopship.Core.KeyConfig.PadButton(k.Action));
+                    else if (k.Labelled) d.KeyCap(k.X, k.Y);
+                    d.Action(k.Action, k.X + 84, k.Y + 12);
                 }
-                else if (rest == "_GP")
-                    foreach (var k in KeyLabels.Where(k => k.Page == page))
-                    {
-                        d.PadButton(Width / 2f + k.X[1], Height / 2f - k.Y[1]);
-                        d.Action(k.Action, Width / 2f + k.X[1] + 84, Height / 2f - k.Y[1] + 12);
-                    }
-                else if (rest == "_MB")
-                    foreach (var k in KeyLabels.Where(k => k.Page == page)) d.Action(k.Action, Width / 2f + k.X[1] + 23, Height / 2f - k.Y[1] + 12);
                 c.Flush();
             }
             yield return (path, bmp);
         }
     }
 
-    private static void Compose(HelpDiagram d, string page)
+    private static void Compose(HelpDiagram d, string page, bool gamepad)
     {
         var red = HelpDiagram.Kelmir; var blue = HelpDiagram.Human; var green = HelpDiagram.Bug; var purple = HelpDiagram.Adherent;
         switch (page)
@@ -153,6 +158,9 @@ public static class HelpArt
                 d.Exit(880, 330);
                 break;
             // ---- controls
+            case "help_cont02_01" when gamepad:
+                d.Gamepad(640, 340);
+                break;
             case "help_cont02_01":
                 d.Keyboard(640, 320, 1.2f);
                 break;
@@ -275,7 +283,7 @@ public static class HelpArt
 }
 
 /// <summary>The help pages' pictograms, drawn on a page of <see cref="HelpArt.Width"/> by <see cref="HelpArt.Height"/>.</summary>
-public sealed class HelpDiagram(SKCanvas c)
+public sealed class HelpDiagram(SKCanvas c, SKTypeface latin)
 {
     private static SKColor C(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
     public static readonly SKColor Kelmir = C(0xD8434B), Human = C(0x3E8FE0), Bug = C(0x45B36B), Adherent = C(0x9A5CC8);
@@ -600,8 +608,8 @@ public sealed class HelpDiagram(SKCanvas c)
         c.DrawRoundRect(new SKRoundRect(r, 8), e);
     }
 
-    /// <summary>A small sign of what a key does, beside its cap: speak, decide, the notebook, the menu, the status
-    /// view, the settings view, the log.</summary>
+    /// <summary>A small sign of what a key does, beside its cap: speak, decide, the notebook, the menu, the crew page,
+    /// the role page, the log.</summary>
     public void Action(string action, float x, float y)
     {
         using var ground = Fill(C(0xDCE4F0));
@@ -647,13 +655,20 @@ public sealed class HelpDiagram(SKCanvas c)
         c.DrawRoundRect(new SKRoundRect(new SKRect(x, badge.Y + 8, badge.Right + 6, badge.Bottom - 8), 10), p);
     }
 
-    /// <summary>A gamepad's round face button where the keyboard page shows a key.</summary>
-    public void PadButton(float x, float y)
+    /// <summary>A gamepad's round button where the keyboard page shows a key, with what the pad prints on it (the pad's
+    /// buttons are fixed: the help writes no label on them).</summary>
+    public void PadButton(float x, float y, string name)
     {
         using var p = Fill(C(0x2A3A5A));
         c.DrawCircle(x + 23, y + 12, 22, p);
-        using var ring = Stroke(Amber, 4);
-        c.DrawCircle(x + 23, y + 12, 15, ring);
+        using var ring = Stroke(Amber, 3);
+        c.DrawCircle(x + 23, y + 12, 19, ring);
+        using var ink = Fill(C(0xF4F6FC));
+        float size = 20;
+        using var font = new SKFont(latin, size) { Subpixel = false, Hinting = SKFontHinting.None, Edging = SKFontEdging.Antialias, Embolden = true };
+        while (size > 9 && font.MeasureText(name) > 30) font.Size = --size;
+        font.MeasureText(name, out var bounds);
+        c.DrawText(name, x + 23 - bounds.MidX, y + 12 - bounds.MidY, SKTextAlign.Left, font, ink);
     }
 
     /// <summary>A fingertip tapping, rings round it.</summary>

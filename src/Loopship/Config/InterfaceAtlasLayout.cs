@@ -273,7 +273,10 @@ public static class InterfaceAtlasLayout
                     "help_titleline02" => (1280, 6),
                     "help_line" => (6, 377),
                     "help_cursor01" => (372, 60),
-                    "help_cursor02" => (840, 50),
+                    // The entry frame runs from the entries' marks (x 305 authoring units) to 8 short of the action
+                    // buttons' column (839); it starts 1 unit under the top of the entry's line, whose words sit high,
+                    // and ends as far under the entry's mark.
+                    "help_cursor02" => (701, 42),
                     "help_deco01" or "help_deco02" => (24, 24),
                     "help_button_back" or "help_button_up" or "help_button_down" => (112, 30),
                     _ when s.StartsWith("help_title", StringComparison.Ordinal) => (300, 60),

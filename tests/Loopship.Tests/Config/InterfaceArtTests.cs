@@ -88,6 +88,23 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
         Assert.True(edge == 0, edge + " pixels on the picture's edge");
     }
 
+    /// <summary>The help page's Back and Next buttons: the key hint the screen writes beside each (its left edge x from
+    /// the button's middle and its width, in the picture's pixels, by language) stands clear of the button's word, with
+    /// room between.</summary>
+    [Fact]
+    public void TheHelpPagesBackAndNextKeepTheirWordsClearOfTheirKeyHints()
+    {
+        var pages = Loopship.Screens.Menu.GameMenuHelpScreen.BackHintX;
+        foreach (var (sprite, xs) in new[] { ("help_button_back", pages), ("help_button_down", Loopship.Screens.Menu.GameMenuHelpScreen.NextHintX) })
+            for (int l = 0; l < 3; l++)
+            {
+                var t = _f.Art.Texts.Single(t => t.Atlas == "help" && t.Sprite == sprite && t.Language == l);
+                float left = t.Plate.MidX + xs[l], right = left + Loopship.Screens.Menu.GameMenuHelpScreen.PageHintWidth[l];
+                Assert.True(t.Bounds.Right + 6f <= left || right + 6f <= t.Bounds.Left,
+                    $"{Describe(t)}: the word {t.Bounds} is not clear of the key hint from {left} to {right}");
+            }
+    }
+
     /// <summary>A button's key hint: a 45 by 23 label whose top-left corner lies (x, y) from the button's centre, y up
     /// (frame units): the action buttons' below their middle, the vote's skip button's at the left of its top half.</summary>
     [Theory]

@@ -23,9 +23,8 @@ public class GameMenuHelpScreen : MenuScreenBase
     /// (authoring units).</summary>
     private const float ButtonColumn = 839f, EntryFrameGap = 8f;
 
-    /// <summary>The entry frame's top on the first entry (authoring units): the frame stands evenly round the entry's
-    /// mark and words, which are 42 apart.</summary>
-    private const float EntryFrameTop = 29f;
+    /// <summary>The entry frame's top on the first entry (authoring units); the entries are 42 apart.</summary>
+    private const float EntryFrameTop = 32f;
 
     /// <summary>Where the topics and the entries start, and the rule between the two lists (authoring units).</summary>
     public const float TopicLeft = 76f, EntryLeft = 335f, Rule = 278f;
@@ -71,8 +70,8 @@ public class GameMenuHelpScreen : MenuScreenBase
         Enumerable.Range(44, 7).Append(54).ToArray(),
     };
 
-    /// <summary>Where the key-name labels sit on a page: (page, action, x and y per language 0, 1, 2). The keys page
-    /// names every key the player uses, one under the other.</summary>
+    /// <summary>Where the key-name labels sit on a page: (page, action, x and y per language 0, 1, 2), one label a row.
+    /// </summary>
     public static readonly (string Page, string Action, float[] X, float[] Y)[] KeyLabels =
     {
         ("help_cont01_05", "BackLog", new[] { -305f, -114f, -200.4f }, new[] { 18.5f, 9.2f, 7.3f }),
@@ -80,10 +79,6 @@ public class GameMenuHelpScreen : MenuScreenBase
         ("help_cont02_01", "Submit", new[] { 363.5f, 347.5f, 391.8f }, new[] { 265.5f, 264.5f, 262f }),
         ("help_cont02_01", "Data", new[] { 363.5f, 347.5f, 391.8f }, new[] { 189.5f, 189.5f, 190.5f }),
         ("help_cont02_01", "Menu", new[] { 363.5f, 347.5f, 391.8f }, new[] { 150.5f, 150f, 152.5f }),
-        ("help_cont02_01", "Cancel", new[] { 363.5f, 347.5f, 391.8f }, new[] { 227.5f, 226.5f, 224f }),
-        ("help_cont02_01", "StatusView", new[] { 363.5f, 347.5f, 391.8f }, new[] { 111.5f, 111.5f, 111.5f }),
-        ("help_cont02_01", "SettingView", new[] { 363.5f, 347.5f, 391.8f }, new[] { 72.5f, 72.5f, 72.5f }),
-        ("help_cont02_01", "BackLog", new[] { 363.5f, 347.5f, 391.8f }, new[] { 33.5f, 33.5f, 33.5f }),
         ("help_cont02_02", "StatusView", new[] { -361.3f, 207.5f, -359.4f }, new[] { 295.5f, 293.5f, 290.5f }),
         ("help_cont02_03", "SettingView", new[] { -359.3f, -46.5f, -360.1f }, new[] { 295.5f, 297.5f, 285.4f }),
         ("help_cont02_04", "Data", new[] { -407.3f, -379.3f, -372.2f }, new[] { 295.5f, 294.5f, 297.4f }),
@@ -95,6 +90,11 @@ public class GameMenuHelpScreen : MenuScreenBase
         ("help_cont04_08", "StatusView", new[] { 19.6f, 349.3f, 91.7f }, new[] { -186.5f, -216.5f, -204.5f }),
         ("help_cont05_07", "BackLog", new[] { -23.25f, -245f, -122.75f }, new[] { 61.7f, 28.8f, 61.5f }),
     };
+
+    /// <summary>Where the key hints of the page's Back and Next buttons start across, from the button's middle, and how
+    /// wide they are, by language (the buttons' pictures keep their plates clear of them).</summary>
+    public static readonly float[] BackHintX = { 14.9f, 15.5f, 8f }, NextHintX = { -74f, -71.5f, -74.5f },
+        PageHintWidth = { 38.4f, 33.5f, 38f };
 
     private static readonly float[] s_downKeyboardX = { 834.75f, 862.5f, 855.75f };
     private static readonly float[] s_downGamepadX = { 849f, 875.25f, 870f };
@@ -141,7 +141,7 @@ public class GameMenuHelpScreen : MenuScreenBase
         return k == "Return" ? "Enter" : k;
     }
 
-    /// <summary>The suffix naming the status-view (0) or settings-view (1) key, in brackets.</summary>
+    /// <summary>The suffix naming the crew page's (0) or the role page's (1) key, in brackets.</summary>
     public string GetLRKeyName(int n)
     {
         if (!Desktop) return "";
@@ -149,13 +149,12 @@ public class GameMenuHelpScreen : MenuScreenBase
         return KeySuffix(n, Lang, gamepad, gamepad ? "" : KeyName(n == 0 ? StatusViewIcon : SettingViewIcon));
     }
 
-    /// <summary>The suffix naming the status-view (0) or settings-view (1) key <paramref name="key"/>, or the
+    /// <summary>The suffix naming the crew page's (0) or the role page's (1) key <paramref name="key"/>, or the
     /// gamepad's shoulder button, in brackets, in a language.</summary>
     public static string KeySuffix(int n, int language, bool gamepad, string key)
     {
         int l = Math.Clamp(language, 0, 2);
-        // An English bracket stands a space after the entry's title; the full-width ones need none.
-        string open = l == 1 ? " (" : "（", close = l == 1 ? ")" : "）";
+        string open = l == 1 ? "(" : "（", close = l == 1 ? ")" : "）";
         if (gamepad)
         {
             string button = n == 0 ? (l == 1 ? "LB" : "ＬＢ") : (l == 1 ? "RB" : "ＲＢ");
@@ -199,9 +198,7 @@ public class GameMenuHelpScreen : MenuScreenBase
         for (int i = 0; i < Topics; i++) Make("help", "help_deco01", 120 + (uint)i, new Vector2(44f, 95f + 54f * i), true, false);
         for (int j = 0; j < EntryLines; j++) Make("help", "help_deco02", 140 + (uint)j, new Vector2(313f, 40f + 42f * j), false, false);
         Make("help", "help_cursor01", 200, new Vector2(0f, 87f + 54f * selectTgt[0]), true, false);
-        // The entry frame runs from the entries' marks to just short of the buttons' column (the picture is wider).
-        if (Make("help", "help_cursor02", 300, new Vector2(305f, EntryFrameTop + 42f * selectTgt[1]), false, false))
-            m_spriteMap[300].SetSizeInDisplayX((ButtonColumn - EntryFrameGap - 305f) * (4f / 3f));
+        Make("help", "help_cursor02", 300, new Vector2(305f, EntryFrameTop + 42f * selectTgt[1]), false, false);
         Make("help", "help_titleline01", 400, Vector2.Zero, false, false);
         Make("help", "help_button_back", 410, new Vector2(7f, 518f), false, true);
         Make("help", "help_button_up", 420, new Vector2(872f, 10f), false, true);
@@ -233,9 +230,9 @@ public class GameMenuHelpScreen : MenuScreenBase
         Cursor(5050, 5000, -1.125f, -1.125f);
         Cursor(5051, 5001, -1.125f, -0.75f);
         Cursor(5052, 5002, -1.125f, Desktop ? -0.75f : -1.125f);
-        float[] hw = { 38.4f, 33.5f, 38f }, hh = { 20f, 17.5f, 19f }, hy = { 9.3f, 8.5f, 8f };
-        Hint(410, CancelIcon, new[] { 14.9f, 15.5f, 8f }[l], hy[l], hw[l], hh[l], _pageHints);
-        Hint(430, SubmitIcon, new[] { -74f, -71.5f, -74.5f }[l], hy[l], hw[l], hh[l], _pageHints);
+        float[] hh = { 20f, 17.5f, 19f }, hy = { 9.3f, 8.5f, 8f };
+        Hint(410, CancelIcon, BackHintX[l], hy[l], PageHintWidth[l], hh[l], _pageHints);
+        Hint(430, SubmitIcon, NextHintX[l], hy[l], PageHintWidth[l], hh[l], _pageHints);
         // 7
         isMouseEnable = true;
         isScreenEnd = isHelpPrev = isHelpNext = false;
@@ -632,15 +629,13 @@ public class GameMenuHelpScreen : MenuScreenBase
         Show(300, false);
     }
 
-    /// <summary>The key-name labels of a page on the desktop edition: in keyboard mode the bound keys on the key caps, in
-    /// gamepad mode what the pad prints on each button on the round buttons (which stand where the English caps do).</summary>
+    /// <summary>The key-name labels of a page on the desktop edition in keyboard mode: the bound keys on the key caps.
+    /// In gamepad mode the page's picture prints each button on its ring, and nothing is written.</summary>
     public void SetKeyboardIcon(string pageName)
     {
-        bool pad = (mydata?.pf_uiMode ?? 0) != 0;
-        int l = pad ? 1 : Lang;
+        if ((mydata?.pf_uiMode ?? 0) != 0) return;
         foreach (var (page, action, x, y) in KeyLabels)
-            if (page == pageName) SetKeyboardIconName(action, x[l], y[l], pad);
-        if (pageName == KeysPage && !pad) SetSkipChord();
+            if (page == pageName) SetKeyboardIconName(action, x[Lang], y[Lang]);
     }
 
     /// <summary>The page that lists the keys and buttons; it also names the skip chord.</summary>
@@ -666,7 +661,7 @@ public class GameMenuHelpScreen : MenuScreenBase
             text = _sb.ToString();
         }
         float lh = HelpPageLayout.LineHeight(measurer);
-        var label = new TextNode("buttonIcon_Skip")
+        var label = new TextNode("helpWordsChord")
         {
             Active = false, Size = new Vector2(HelpPageLayout.ChordBox.Width, lh * Math.Max(1, _lines.Count)), Pivot = Vector2.Zero,
             Font = "default", FontSize = HelpPageLayout.FontSize, LineSpacing = HelpPageLayout.LineGap, RaycastTarget = false,
@@ -775,6 +770,11 @@ public class GameMenuHelpScreen : MenuScreenBase
             : Util.FillPlaceholders(rm?.GetScreenText(11, HelpPageLayout.PressRow) ?? "{0}", InputName(rm, mode, action, keyName));
 
     private readonly List<HelpLine> _lines = new();
+    private Func<string, string>? _captionOf;
+
+    /// <summary>What the key of an action does, as the keys page says it.</summary>
+    private string CaptionOf(string action)
+        => m_resourceManager?.GetScreenText(11, HelpPageLayout.KeyRowFirst + Array.IndexOf(HelpPageLayout.KeyActions, action)) ?? "";
 
     /// <summary>Writes the page's words onto the page sprite (they go with it), and on the keys page what each key does
     /// beside its badge.</summary>
@@ -785,18 +785,23 @@ public class GameMenuHelpScreen : MenuScreenBase
         if (measurer is null) return;
         string name = _pageNames[t][p];
         int l = Lang, badges = Desktop && (mydata?.pf_uiMode ?? 0) == 0 ? l : 1;
+        if (name == KeysPage && Inputs == InputMode.Keyboard) SetSkipChord();
         _lines.Clear();
-        HelpPageLayout.LayPage(t > 2 ? koumokuLv2[t][p] : null, PageWords(t, p), l, badges, measurer, name, _lines);
+        HelpPageLayout.LayPage(t > 2 ? koumokuLv2[t][p] : null, PageWords(t, p), l, badges, measurer, name, _lines, _captionOf ??= CaptionOf);
         if (name == KeysPage)
-            foreach (var (pg, action, x, y) in KeyLabels)
+            for (int row = 0; row < HelpPageLayout.KeyActions.Length; row++)
             {
-                int row = Array.IndexOf(HelpPageLayout.KeyActions, action);
-                if (pg != KeysPage || row < 0) continue;
-                var (lx, ly) = HelpPageLayout.LabelAt(x[badges], y[badges]);
+                string action = HelpPageLayout.KeyActions[row];
+                if (!HelpPageLayout.KeysRowAt(action, badges, out float x, out float y)) continue;
+                var (lx, ly) = HelpPageLayout.LabelAt(x, y);
                 var badge = HelpPageLayout.Badge(lx, ly);
-                float left = HelpPageLayout.TextBox.X;
-                _lines.Add(new HelpLine(m_resourceManager?.GetScreenText(11, HelpPageLayout.KeyRowFirst + row) ?? "", left,
-                    badge.Y + (badge.Height - HelpPageLayout.LineHeight(measurer)) / 2f, badge.X - 14f - left));
+                float left = HelpPageLayout.TextBox.X, top = badge.Y + (badge.Height - HelpPageLayout.LineHeight(measurer)) / 2f;
+                _lines.Add(new HelpLine(m_resourceManager?.GetScreenText(11, HelpPageLayout.KeyRowFirst + row) ?? "", left, top,
+                    badge.X - 14f - left));
+                // A key without a label of its own is written where the labels stand.
+                if (Inputs != InputMode.Touch && !HelpPageLayout.Labelled(name, action))
+                    _lines.Add(new HelpLine(Inputs == InputMode.Gamepad ? KeyConfig.PadButton(action) : KeyName(action), lx - 8f, top,
+                        KeyCapWidth + 16f, Centre: true));
             }
         for (int i = 0; i < _lines.Count; i++)
         {
@@ -805,37 +810,31 @@ public class GameMenuHelpScreen : MenuScreenBase
             {
                 Active = false, Size = new Vector2(line.MaxWidth, measurer.LineHeight(line.Size) + HelpPageLayout.LineGap),
                 Pivot = Vector2.Zero, Font = "default", FontSize = line.Size, RaycastTarget = false, Text = line.Text, Color = s_ink,
-                Align = Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Middle, Position = new Vector2(line.X, line.Y),
+                Align = line.Centre ? Loopship.Core.TextAlign.Center : Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Middle,
+                Position = new Vector2(line.X, line.Y),
+                // A key's name written where the labels stand keeps to that room, as a label does.
+                AutoSize = line.Centre, MinFontSize = 9f, MaxFontSize = line.Size,
             };
             page.Node.AddChild(node);
             node.Active = true;
         }
     }
 
-    /// <summary>The light ink of a gamepad button's letters.</summary>
-    private static readonly ColorF s_padInk = new(0.96f, 0.97f, 1f, 1f);
-
-    /// <summary>The width of a pad button's label: the inside of its ring.</summary>
-    private const float PadLabelWidth = 28f;
-
     /// <summary>The width of a key cap's label.</summary>
     private const float KeyCapWidth = 46.5f;
 
-    private void SetKeyboardIconName(string action, float x, float y, bool pad)
+    private void SetKeyboardIconName(string action, float x, float y)
     {
         if (!m_spriteMap.TryGetValue(3000, out var page)) return;
-        string key = pad ? KeyConfig.PadButton(action) : KeyName(action);
-        bool middle = pad || Lang != 0 || key.Length >= 7;
-        // A pad button's letters keep inside its ring, which stands in the middle of a key cap's label.
-        float w = pad ? PadLabelWidth : KeyCapWidth;
+        string key = KeyName(action);
+        bool middle = Lang != 0 || key.Length >= 7;
         var label = new TextNode("buttonIcon_" + action)
         {
-            Active = false, Size = new Vector2(w, 24f), Pivot = Vector2.Zero, Font = "default", AutoSize = true,
+            Active = false, Size = new Vector2(KeyCapWidth, 24f), Pivot = Vector2.Zero, Font = "default", AutoSize = true,
             MinFontSize = 9f, MaxFontSize = 20f, FontSize = 20f, RaycastTarget = false, Text = key,
             Align = Loopship.Core.TextAlign.Center, VAlign = middle ? TextVAlign.Middle : TextVAlign.Top,
-            Position = page.Node.Size * 0.5f + new Vector2(x + (KeyCapWidth - w) / 2f, -y),
+            Position = page.Node.Size * 0.5f + new Vector2(x, -y),
         };
-        if (pad) label.Color = s_padInk;
         page.Node.AddChild(label);
         label.Active = true;
     }

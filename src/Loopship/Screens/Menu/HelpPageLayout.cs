@@ -4,8 +4,9 @@ using Loopship.Core.Platform;
 namespace Loopship.Screens.Menu;
 
 /// <summary>One laid line of a help page's words: its text and where it starts (page pixels, y downward) and how wide
-/// it may be.</summary>
-public readonly record struct HelpLine(string Text, float X, float Y, float MaxWidth, float Size = HelpPageLayout.FontSize);
+/// it may be; centred in that width or not, and the action whose key badge it captions, if it is a caption.</summary>
+public readonly record struct HelpLine(string Text, float X, float Y, float MaxWidth, float Size = HelpPageLayout.FontSize,
+    bool Centre = false, string? Caption = null);
 
 /// <summary>
 /// Where a help page's words and picture go, in the pixels of the page picture (1280 x 640, y downward). The words
@@ -42,6 +43,42 @@ public static class HelpPageLayout
     /// <summary>The actions of the keys page, top to bottom, as the help sheet's key rows name them.</summary>
     public static readonly string[] KeyActions = { "Speak", "Submit", "Cancel", "Data", "Menu", "StatusView", "SettingView", "BackLog" };
 
+    /// <summary>The keys page's rows whose key has no label of its own: the key is written in the words, in the labels'
+    /// column, at these heights (y per language, as the labels' table gives them: up from the page's middle).</summary>
+    public static readonly (string Action, float[] Y)[] KeysPageWordRows =
+    {
+        ("Cancel", new[] { 227.5f, 226.5f, 224f }),
+        ("StatusView", new[] { 111.5f, 111.5f, 111.5f }),
+        ("SettingView", new[] { 72.5f, 72.5f, 72.5f }),
+        ("BackLog", new[] { 33.5f, 33.5f, 33.5f }),
+    };
+
+    /// <summary>Where the keys page's row of an action stands in a language: its label's top-left (from the page's
+    /// middle, y upward), labelled or not; false for an action the page has no row for.</summary>
+    public static bool KeysRowAt(string action, int lang, out float x, out float y)
+    {
+        x = y = 0f;
+        bool found = false;
+        foreach (var (p, a, lx, ly) in GameMenuHelpScreen.KeyLabels)
+        {
+            if (p != GameMenuHelpScreen.KeysPage) continue;
+            x = lx[lang];
+            if (a == action) { y = ly[lang]; return true; }
+            found = true;
+        }
+        if (!found) return false;
+        foreach (var (a, ly) in KeysPageWordRows)
+            if (a == action) { y = ly[lang]; return true; }
+        return false;
+    }
+
+    /// <summary>Whether the key of an action has a label of its own on a page.</summary>
+    public static bool Labelled(string page, string action)
+    {
+        foreach (var (p, a, _, _) in GameMenuHelpScreen.KeyLabels) if (p == page && a == action) return true;
+        return false;
+    }
+
     /// <summary>The words' column on every page, and on the keys page the part of it below the key rows.</summary>
     public static readonly RectF TextBox = new(40f, 26f, 660f, 570f);
     public static readonly RectF KeysTextBox = new(40f, 330f, 660f, 160f);
@@ -56,7 +93,8 @@ public static class HelpPageLayout
     };
 
     /// <summary>Room a badge keeps round it, and the narrowest stretch of a line worth writing beside one.</summary>
-    private const float BadgeMargin = 14f, NarrowestLine = 240f;
+    public const float BadgeMargin = 14f;
+    private const float NarrowestLine = 240f;
 
     /// <summary>The rectangle a key badge covers: its cap from the label's top-left (x, y) and the action's sign
     /// beside it.</summary>
@@ -112,8 +150,11 @@ public static class HelpPageLayout
         => LayPage(null, text, lang, badgeLang, m, page, into);
 
     /// <summary>As <see cref="Lay(string, int, int, ITextMeasurer, string, List{HelpLine})"/>, under a heading of its own
-    /// when <paramref name="heading"/> is given (it must fit on one line).</summary>
-    public static bool LayPage(string? heading, string text, int lang, int badgeLang, ITextMeasurer m, string page, List<HelpLine> into)
+    /// when <paramref name="heading"/> is given (it must fit on one line). With <paramref name="captionOf"/> (the words
+    /// saying what an action's key does) each badge of a page but the keys page gets its caption beside it, and the
+    /// words keep off the line the two stand on.</summary>
+    public static bool LayPage(string? heading, string text, int lang, int badgeLang, ITextMeasurer m, string page, List<HelpLine> into,
+        Func<string, string>? captionOf = null)
     {
         var box = page == GameMenuHelpScreen.KeysPage ? KeysTextBox : TextBox;
         bool fits = true;
@@ -124,7 +165,33 @@ public static class HelpPageLayout
             fits = m.MeasureWidth(heading, HeadingSize) <= box.Width;
             box = new RectF(box.X, box.Y + h * 1.4f, box.Width, box.Height - h * 1.4f);
         }
-        return Lay(text, lang, m, box, Badges(page, badgeLang).ToArray(), into) && fits;
+        var obstacles = new List<RectF>();
+        foreach (var (p, action, x, y) in GameMenuHelpScreen.KeyLabels)
+        {
+            if (p != page) continue;
+            var (lx, ly) = LabelAt(x[badgeLang], y[badgeLang]);
+            var badge = Badge(lx, ly);
+            if (captionOf is null || page == GameMenuHelpScreen.KeysPage)
+            {
+                obstacles.Add(badge);
+                continue;
+            }
+            var caption = Caption(badge, captionOf(action), m) with { Caption = action };
+            into.Add(caption);
+            // A captioned badge keeps its line to itself: the words go on above or below it.
+            float right = MathF.Max(box.Right, MathF.Max(badge.Right, caption.X + caption.MaxWidth));
+            obstacles.Add(new RectF(box.X, badge.Y, right - box.X, badge.Height));
+        }
+        return Lay(text, lang, m, box, obstacles.ToArray(), into) && fits;
+    }
+
+    /// <summary>The caption of a key badge: what its key does, on the badge's line, ending just left of the badge where
+    /// the page leaves it room from the words' column on, else starting just right of it.</summary>
+    public static HelpLine Caption(RectF badge, string words, ITextMeasurer m)
+    {
+        float w = m.MeasureWidth(words, FontSize) + 2f, y = badge.Y + (badge.Height - LineHeight(m)) / 2f;
+        float end = badge.X - BadgeMargin;
+        return end - w >= TextBox.X ? new HelpLine(words, end - w, y, w) : new HelpLine(words, badge.Right + BadgeMargin, y, w);
     }
 
     public static bool Lay(string text, int lang, ITextMeasurer m, RectF box, RectF[] badges, List<HelpLine> into)
@@ -150,7 +217,7 @@ public static class HelpPageLayout
                     widths.Add(width);
                     at += lh;
                 }
-                LineBreaker.Wrap(paragraph, lang, fit, lines, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(widths));
+                Wrap(paragraph, lang, fit, lines, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(widths));
                 for (int i = 0; i < lines.Count; i++)
                 {
                     if (i >= rows.Count) return false;
@@ -161,6 +228,67 @@ public static class HelpPageLayout
             y += lh / 2f;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Breaks a paragraph of a page into lines as <see cref="LineBreaker"/> does, line i <paramref name="widths"/>[i]
+    /// wide. In Japanese and Chinese a page keeps a katakana or Latin word whole where its line can break before the word
+    /// instead, and a paragraph does not end on a line that holds only a syllable or two and the closing mark: the line
+    /// before gives it a few characters, breaking where the rules allow.
+    /// </summary>
+    public static void Wrap(string paragraph, int lang, LineFit fit, List<string> lines, ReadOnlySpan<float> widths)
+    {
+        lines.Clear();
+        var rest = paragraph.AsSpan().Trim(' ');
+        while (!rest.IsEmpty)
+        {
+            var lineFit = fit with { MaxWidth = widths[Math.Min(lines.Count, widths.Length - 1)] };
+            int c = LineBreaker.Cut(rest, int.MaxValue, lang, lineFit);
+            if (lang != 1 && c < rest.Length) c = KeepWord(rest, c);
+            lines.Add(rest[..c].TrimEnd(' ').ToString());
+            rest = rest[c..].TrimStart(' ');
+        }
+        if (lang == 1 || lines.Count < 2 || Syllables(lines[^1]) > 2) return;
+        string before = lines[^2], last = lines[^1];
+        for (int b = before.Length - (3 - Syllables(last)); b >= Math.Max(1, before.Length - 8); b--)
+        {
+            if (!CanBreak(before, b) || WordKind(before[b - 1]) != 0 && WordKind(before[b - 1]) == WordKind(before[b])) continue;
+            lines[^2] = before[..b];
+            lines[^1] = before[b..] + last;
+            return;
+        }
+    }
+
+    private static bool IsKana(char c) => c is >= '\u30A1' and <= '\u30FA' or '\u30FC';
+
+    /// <summary>Whether a line may break before character i of a text.</summary>
+    private static bool CanBreak(ReadOnlySpan<char> text, int i)
+        => i > 0 && i < text.Length && TextArea.kinsoku_last.IndexOf(text[i - 1]) < 0 && TextArea.kinsoku_first.IndexOf(text[i]) < 0;
+
+    /// <summary>The break of a line at <paramref name="c"/>, moved back to the start of the katakana or Latin word it
+    /// would part (a key's name, "ＡＣ") when the line may break there and keeps at least half of what it holds.</summary>
+    private static int KeepWord(ReadOnlySpan<char> text, int c)
+    {
+        int kind = WordKind(text[c - 1]);
+        if (kind == 0 || WordKind(text[c]) != kind) return c;
+        int start = c - 1;
+        while (start > 0 && WordKind(text[start - 1]) == kind) start--;
+        return start * 2 >= c && CanBreak(text, start) ? start : c;
+    }
+
+    /// <summary>1 for a katakana, 2 for a character of a Latin word, else 0.</summary>
+    private static int WordKind(char c) => IsKana(c) ? 1 : IsLatin(c) ? 2 : 0;
+
+    /// <summary>A letter or digit of a Latin-script word, half- or full-width.</summary>
+    private static bool IsLatin(char c)
+        => (c < '\u2000' && char.IsLetterOrDigit(c)) || c is >= '\uFF10' and <= '\uFF19' or >= '\uFF21' and <= '\uFF3A' or >= '\uFF41' and <= '\uFF5A';
+
+    /// <summary>The characters of a line besides the closing marks at its end.</summary>
+    private static int Syllables(string line)
+    {
+        int n = line.Length;
+        while (n > 0 && TextArea.kinsoku_first.IndexOf(line[n - 1]) >= 0) n--;
+        return n;
     }
 
     /// <summary>How wide a line at y may be in the column, stopping short of any badge it meets; when that leaves too

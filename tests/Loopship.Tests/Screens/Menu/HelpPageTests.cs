@@ -104,7 +104,7 @@ public sealed class HelpPageTests
         Assert.Equal(1, help.selectLvl);
         Assert.Equal(8, help.EntryCount(4));
         Assert.Equal("Taps and swipes", help.koumokuLv2[4][7]);
-        Assert.Equal("The status view", help.koumokuLv2[1][1]);
+        Assert.Equal("The crew page", help.koumokuLv2[1][1].TrimEnd());
         Assert.True(help.m_spriteMap[300].GetVisible());
         Assert.Equal("What is happening aboard", Lines(help, "lvl2")[0]);
     }
@@ -120,16 +120,17 @@ public sealed class HelpPageTests
         w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
         var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
         w.H.Frame();
-        Assert.Equal("The status view (R key)", help.koumokuLv2[1][1]); // a space before the bracket
+        Assert.Equal("The crew page (R key)", help.koumokuLv2[1][1]); // the title's own space before the bracket
         var labels = OpenKeysPage(w, help);
-        Assert.Equal("Enter", labels["buttonIcon_Submit"]);
-        Assert.Equal("Esc", labels["buttonIcon_Menu"]);
-        Assert.Equal("Skip a scene's lines: hold Z and the down arrow together", labels["buttonIcon_Skip"].Replace('\n', ' '));
-        Assert.Equal("Z", labels["buttonIcon_Cancel"]);
-        Assert.Equal("R", labels["buttonIcon_StatusView"]);
-        Assert.Equal("E", labels["buttonIcon_SettingView"]);
-        Assert.Equal("C", labels["buttonIcon_BackLog"]);
-        Assert.Equal(9, labels.Keys.Count(k => k.StartsWith("buttonIcon_", StringComparison.Ordinal))); // the eight keys and the chord
+        // One label for each row of the label table: Speak, Submit, Data and the menu; the page's other keys are
+        // written in its words, where the labels stand.
+        Assert.Equal(new[] { "buttonIcon_Data", "buttonIcon_Menu", "buttonIcon_Speak", "buttonIcon_Submit" },
+            labels.Keys.Where(k => k.StartsWith("buttonIcon_", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        Assert.Equal(("W", "Enter", "A", "Esc"), (labels["buttonIcon_Speak"], labels["buttonIcon_Submit"], labels["buttonIcon_Data"], labels["buttonIcon_Menu"]));
+        var words = labels.Where(l => l.Key.StartsWith("helpWords", StringComparison.Ordinal)).Select(l => l.Value).ToList();
+        foreach (var key in new[] { "Z", "R", "E", "C" }) Assert.Contains(key, words);
+        Assert.Equal("Hold Z and the down arrow together to run a scene's lines on; a yes/no question still waits for your answer",
+            labels["helpWordsChord"].Replace('\n', ' '));
         w.Press(Menu);                                      // Menu from a page closes the whole menu
         for (int i = 0; i < 60 && w.H.Map[GameMenuScreen.PageLayer] is not null; i++) w.H.Frame();
         Assert.Null(w.H.Map[GameMenuScreen.PageLayer]);
@@ -138,7 +139,7 @@ public sealed class HelpPageTests
     }
 
     [Fact]
-    public void InGamepadModeTheKeysPageLabelsItsRoundButtonsWithThePadsButtons()
+    public void InGamepadModeTheKeysPageWritesNoLabelsAndItsWordsNameThePadsButtons()
     {
         using var w = new TitleWorld();
         Assert.True(w.Sdm.CreateNewSlot(0));
@@ -147,15 +148,31 @@ public sealed class HelpPageTests
         w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
         var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
         w.H.Frame();
-        Assert.Equal("The status view (LB button)", help.koumokuLv2[1][1]);
+        Assert.Equal("The crew page (LB button)", help.koumokuLv2[1][1]);
         var labels = OpenKeysPage(w, help);
-        Assert.Equal(("Y", "A", "B", "X", "START"), (labels["buttonIcon_Speak"], labels["buttonIcon_Submit"], labels["buttonIcon_Cancel"],
-            labels["buttonIcon_Data"], labels["buttonIcon_Menu"]));
-        Assert.Equal(("LB", "RB", "LT"), (labels["buttonIcon_StatusView"], labels["buttonIcon_SettingView"], labels["buttonIcon_BackLog"]));
-        Assert.False(labels.ContainsKey("buttonIcon_Skip"));    // the chord is held on the keyboard
-        string words = string.Concat(labels.Where(l => l.Key.StartsWith("helpWords", StringComparison.Ordinal)).Select(l => l.Value));
-        Assert.Contains("buttons you use on a gamepad", words);
+        // The rings print their buttons in the picture: the screen writes no label on them, and no chord.
+        Assert.DoesNotContain(labels.Keys, k => k.StartsWith("buttonIcon_", StringComparison.Ordinal));
+        Assert.False(labels.ContainsKey("helpWordsChord"));
+        var rows = labels.Where(l => l.Key.StartsWith("helpWords", StringComparison.Ordinal)).Select(l => l.Value).ToList();
+        foreach (var button in new[] { "B", "LB", "RB", "LT" }) Assert.Contains(button, rows);   // the rows without a ring
+        string words = string.Join(' ', rows);
+        Assert.Contains("reads no gamepad", words);
         Assert.DoesNotContain("F3", words);
+    }
+
+    // Moves in topic 0's entry list (Down +1, Up -1, wrapping within its twelve) -> the entry the cursor frames.
+    [Theory]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 1, 1, 1 }, 3)]
+    [InlineData(new[] { -1 }, 11)]
+    public void TheEntryCursorStandsAtItsRowOfTheList(int[] moves, int entry)
+    {
+        using var w = new TitleWorld();
+        var help = Open(w);
+        w.Press(Submit);                                    // topic 0's entries
+        foreach (int m in moves) w.Press(m > 0 ? Down : Up);
+        Assert.Equal(entry, help.selectTgt[1]);
+        Assert.Equal(new System.Numerics.Vector2(305f, 32f + 42f * entry), help.m_spriteMap[300].GetDisplayOffset());
     }
 
     [Fact]
@@ -220,7 +237,7 @@ public sealed class HelpPageTests
         using var w = new TitleWorld();
         Assert.True(w.Sdm.CreateNewSlot(0));
         var keys = w.Sdm.m_gameData.pf_keyConfigs;
-        keys[4] = "R";                                      // the status view on R
+        keys[4] = "R";                                      // the crew page on R
         keys[6] = "Tab";                                    // the log on Tab
         w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
         var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);

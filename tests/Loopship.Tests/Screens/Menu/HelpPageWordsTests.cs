@@ -7,8 +7,9 @@ namespace Loopship.Tests.Screens.Menu;
 
 /// <summary>
 /// Every help page explains its topic in words, in all three languages, and the words fit the page as the window
-/// lays them out: measured with the pack's fonts, no line runs past its column or onto a key badge, nothing is left
-/// over at the column's foot, and Japanese and Chinese lines keep a Latin word (a key's name) whole.
+/// lays them out: measured with the pack's fonts, no line runs past its column or onto a key badge, each badge stands
+/// beside the words saying what its key does, nothing is left over at the column's foot, and Japanese and Chinese
+/// lines keep a Latin word (a key's name) and a katakana word whole and end no paragraph on a lone syllable.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class HelpPageWordsTests
@@ -87,6 +88,8 @@ public sealed class HelpPageWordsTests
 
     private static bool IsLatin(char c) => char.IsAsciiLetterOrDigit(c);
 
+    private static bool IsKana(char c) => c is >= '\u30A1' and <= '\u30FA' or '\u30FC';
+
     // The keys as bound by default, and the longest name a key can have, written into every key mark; the gamepad's
     // buttons; the touch screen's buttons and swipes.
     [Theory]
@@ -112,6 +115,7 @@ public sealed class HelpPageWordsTests
         try
         {
             var pack = Pack(language);
+            string CaptionOf(string a) => pack.GetScreenText(11, HelpPageLayout.KeyRowFirst + Array.IndexOf(HelpPageLayout.KeyActions, a));
             var faults = new List<string>();
             var lines = new List<HelpLine>();
             foreach (var (t, p) in Pages())
@@ -127,9 +131,35 @@ public sealed class HelpPageWordsTests
                 foreach (int badgeLang in badgeLangs)
                 {
                     lines.Clear();
-                    if (!HelpPageLayout.LayPage(heading, body, language, badgeLang, measurer, page, lines))
+                    if (!HelpPageLayout.LayPage(heading, body, language, badgeLang, measurer, page, lines, CaptionOf))
                         faults.Add($"{page}: the words do not all fit: last line \"{lines.LastOrDefault().Text}\"");
                     var badges = HelpPageLayout.Badges(page, badgeLang).ToArray();
+                    // Each badge stands beside the words saying what its key does, on their line, and no other words
+                    // share that line.
+                    var captions = lines.Where(l => l.Caption is not null).ToList();
+                    foreach (var (_, action, x, y) in GameMenuHelpScreen.KeyLabels.Where(k => k.Page == page && page != GameMenuHelpScreen.KeysPage))
+                    {
+                        var (lx, ly) = HelpPageLayout.LabelAt(x[badgeLang], y[badgeLang]);
+                        var badge = HelpPageLayout.Badge(lx, ly);
+                        var c = captions.SingleOrDefault(l => l.Caption == action);
+                        if (c.Text is null) { faults.Add($"{page}: the {action} badge has no words beside it"); continue; }
+                        if (c.Text != CaptionOf(action)) faults.Add($"{page}: the {action} badge is captioned \"{c.Text}\"");
+                        float w = measurer.MeasureWidth(c.Text, c.Size), h = measurer.LineHeight(c.Size);
+                        float gap = c.X > badge.X ? c.X - badge.Right : badge.X - (c.X + w);
+                        if (gap < 0f || gap > HelpPageLayout.BadgeMargin + 4f)
+                            faults.Add($"{page}: \"{c.Text}\" stands {gap:0} px from its badge");
+                        if (MathF.Abs(c.Y + h / 2f - (badge.Y + badge.Height / 2f)) > 6f)
+                            faults.Add($"{page}: \"{c.Text}\" is not on its badge's line");
+                        if (c.X < 0f || c.X + w > HelpPageLayout.PageWidth)
+                            faults.Add($"{page}: \"{c.Text}\" runs off the page");
+                        var picture = HelpPageLayout.PictureBox(page);
+                        if (c.X < picture.Right && picture.X < c.X + w && c.Y < picture.Bottom && picture.Y < c.Y + h)
+                            faults.Add($"{page}: \"{c.Text}\" is written over the picture");
+                        foreach (var l in lines.Where(l => l.Caption is null && l.Size == HelpPageLayout.FontSize))
+                            if (l.Y < badge.Bottom && badge.Y < l.Y + measurer.LineHeight(l.Size))
+                                faults.Add($"{page}: \"{l.Text}\" shares the line of the {action} badge");
+                    }
+                    lines.RemoveAll(l => l.Caption is not null);
                     for (int i = 0; i < lines.Count; i++)
                     {
                         var l = lines[i];
@@ -145,6 +175,17 @@ public sealed class HelpPageWordsTests
                         if (language != 1 && i > 0 && lines[i - 1].Text.Length > 0 && l.Text.Length > 0
                             && IsLatin(lines[i - 1].Text[^1]) && IsLatin(l.Text[0]))
                             faults.Add($"{page}: a Latin word is broken between \"{lines[i - 1].Text}\" and \"{l.Text}\"");
+                        // Within a paragraph (the next line one line height down) no katakana word is parted, and
+                        // no paragraph ends on a line of a syllable or two.
+                        bool sameParagraph = i > 0 && lines[i - 1].Size == l.Size
+                            && MathF.Abs(l.Y - lines[i - 1].Y - HelpPageLayout.LineHeight(measurer)) < 1f;
+                        bool lastOfParagraph = l.Size == HelpPageLayout.FontSize && (i == lines.Count - 1
+                            || MathF.Abs(lines[i + 1].Y - l.Y - HelpPageLayout.LineHeight(measurer)) >= 1f);
+                        if (language != 1 && sameParagraph && lines[i - 1].Text.Length > 0 && l.Text.Length > 0
+                            && IsKana(lines[i - 1].Text[^1]) && IsKana(l.Text[0]))
+                            faults.Add($"{page}: a katakana word is broken between \"{lines[i - 1].Text}\" and \"{l.Text}\"");
+                        if (language != 1 && lastOfParagraph && i > 0 && sameParagraph && l.Text.TrimEnd('。', '、', '」', '）', '！', '？').Length <= 2)
+                            faults.Add($"{page}: the line \"{l.Text}\" holds only a syllable or two and its mark");
                     }
                     // Every word of the page is written, whole: the lines read back as the text.
                     string Squeeze(string s) => new(s.Where(c => !char.IsWhiteSpace(c)).ToArray());
@@ -160,12 +201,13 @@ public sealed class HelpPageWordsTests
                 }
             }
             // The keys page: what each key does, left of its badge, and the skip chord in its own box.
-            foreach (var (page, action, x, y) in GameMenuHelpScreen.KeyLabels.Where(k => k.Page == GameMenuHelpScreen.KeysPage))
+            foreach (var action in HelpPageLayout.KeyActions)
             {
                 string words = pack.GetScreenText(11, HelpPageLayout.KeyRowFirst + Array.IndexOf(HelpPageLayout.KeyActions, action));
                 foreach (int badgeLang in new[] { language, 1 })
                 {
-                    var (lx, ly) = HelpPageLayout.LabelAt(x[badgeLang], y[badgeLang]);
+                    Assert.True(HelpPageLayout.KeysRowAt(action, badgeLang, out float x, out float y), "the keys page has no row for " + action);
+                    var (lx, ly) = HelpPageLayout.LabelAt(x, y);
                     float room = HelpPageLayout.Badge(lx, ly).X - 14f - HelpPageLayout.TextBox.X;
                     float w = measurer.MeasureWidth(words, HelpPageLayout.FontSize);
                     if (w > room) faults.Add($"keys page: \"{words}\" is {w:0} px wide beside a badge {room:0} px away");

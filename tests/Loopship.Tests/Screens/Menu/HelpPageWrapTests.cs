@@ -1,0 +1,35 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Screens.Menu;
+
+namespace Loopship.Tests.Screens.Menu;
+
+/// <summary>
+/// How a help page breaks its Japanese and Chinese words: a katakana word or a key's name is not parted where the line
+/// can break before it, and a paragraph does not end on a line of one syllable and its stop. Every character here is
+/// 24 pixels wide (the fixed measurer at size 24), so a line of 240 pixels holds ten.
+/// </summary>
+public sealed class HelpPageWrapTests
+{
+    [Theory]
+    // The line would end inside ケルミア: it breaks before the word.
+    [InlineData("あいうえおかきケルミアがいる", 0, "あいうえおかき|ケルミアがいる")]
+    // The word starts too early in the line to move it down whole: the line breaks where it fills.
+    [InlineData("あいケルミアケルミアケルミア", 0, "あいケルミアケルミア|ケルミア")]
+    // A lone syllable and its stop take two more characters from the line before.
+    [InlineData("あいうえおかきくけこす。", 0, "あいうえおかきく|けこす。")]
+    // ... never from before a closing mark ("、" cannot start a line).
+    [InlineData("あいうえおかきく、こす。", 0, "あいうえおかき|く、こす。")]
+    [InlineData("一二三四五六七八九十来。", 2, "一二三四五六七八|九十来。")]
+    // A key's name in Latin letters stays whole.
+    [InlineData("あいうえおかきくEnterで進む", 0, "あいうえおかきく|Enterで進む")]
+    // English breaks at its blanks as always.
+    [InlineData("Press the key to open it now", 1, "Press the key to|open it now")]
+    public void A_page_keeps_its_words_whole_and_ends_no_paragraph_on_a_lone_syllable(string text, int lang, string expected)
+    {
+        var lines = new List<string>();
+        var fit = new LineFit(new FixedTextMeasurer(), HelpPageLayout.FontSize, 240f);
+        HelpPageLayout.Wrap(text, lang, fit, lines, new[] { 240f });
+        Assert.Equal(expected, string.Join('|', lines));
+    }
+}
