@@ -109,14 +109,25 @@ public sealed class AtlasArt
             case "menu_parameter" or "menu_statusLine" or "menu_statusLine2" or "change_statusLine2": return;
             // The rules under the skill's requirements end inside the list's panel, short of the Close button.
             case "menu_acList_line2": Fill(c, new SKRect(0, 0, Math.Min(w, 150), h), _t["panelEdge"].WithAlpha(200)); return;
+            // The cursor lies 17 pixels left of and 1 above the row's plate: its frame keeps to the plate, just outside it.
+            case "load_cursor":
+                c.Translate(LoadCursorInset, 0);
+                FocusFrame(c, atlas, s, w - LoadCursorInset - 3, h, _t["cursor"], _t.FrameWidth);
+                return;
+            // The set-up's steppers are changed with the arrow keys: each is an arrow, pointing its way, at the outer end
+            // of its picture and in its top 22 pixels, so it stays inside the row's cursor frame and clear of the words
+            // between the two.
+            case "setup_key_l" or "setup_key_r" when atlas == "setup":
+                StepArrow(c, w, s == "setup_key_l");
+                return;
             // The snapshot rows stand 72 pixels apart: each plate keeps to the top 64 of its rectangle, and the current
-            // row's "Now" sits at its right end, clear of the row's words at the left.
+            // row's "Now" sits in the margin left of the row's words (they start 61 pixels in), leaving them the rest.
             case "load_frame" or "load_frame_now":
                 {
                     var row = new SKRect(1, 1, w - 1, Math.Min(h - 1, 64));
                     Plate(c, row, _t["item"], _t["itemEdge"], 2, 10);
                     if (words is not null && s == "load_frame_now")
-                        Words(c, atlas, s, lang, words, new SKRect(w - 92, 10, w - 10, 56), "small", _t["itemOn"], _t["item"]);
+                        Words(c, atlas, s, lang, words, new SKRect(6, 10, LoadNowRight, 56), "small", _t["itemOn"], _t["item"]);
                     return;
                 }
             case "move_map": ShipMap(c, atlas, s, w, h, lang); return;
@@ -225,7 +236,7 @@ public sealed class AtlasArt
             Stamp(c, atlas, s, w, h, lang, words ?? "", stamp);
             return;
         }
-        if (s.StartsWith("setup_key_", StringComparison.Ordinal) || s is "data_LB" or "data_RB" || atlas == "gallery" && s.Length <= 12 && s.StartsWith("gallery_", StringComparison.Ordinal) && s[8..].TrimEnd('B', 'K', '_').Length <= 1)
+        if (s is "data_LB" or "data_RB" || atlas == "gallery" && s.Length <= 12 && s.StartsWith("gallery_", StringComparison.Ordinal) && s[8..].TrimEnd('B', 'K', '_').Length <= 1)
         {
             KeyCap(c, atlas, s, w, h, lang);
             return;
@@ -570,13 +581,13 @@ public sealed class AtlasArt
     {
         var box = Inset(new SKRect(0, 0, w, h), 3);
         Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(h / 2.5f)));
-        // The gallery's and the set-up's caps name their gamepad button; the keyboard caps stay blank for the key name
+        // The gallery's and the notebook's caps name their gamepad button; the keyboard caps stay blank for the key name
         // the screen writes over them.
         string glyph = s switch
         {
             "data_LB" or "data_RB" when Keyboard => "",
-            "setup_key_l" or "data_LB" => "L",
-            "setup_key_r" or "data_RB" => "R",
+            "data_LB" => "L",
+            "data_RB" => "R",
             _ when s.EndsWith("_KB", StringComparison.Ordinal) => "",
             _ => s[8..],
         };
@@ -900,8 +911,17 @@ public sealed class AtlasArt
         Words(c, atlas, s, lang, L("title"), new SKRect(t.X, t.Y, t.X + 800, t.Y + 64), "title", _t["panelText"], _t["panel"], alignLeft: true);
         string[] left = ["submit", "speak", "cancel", "data"];
         string[] right = ["backlog", "status", "setting"];
-        for (int i = 0; i < left.Length; i++) { var p = At(140, 190 + 53.25f * i); Words(c, atlas, s, lang, L(left[i]), new SKRect(p.X, p.Y, p.X + 240, p.Y + 50), "caption", _t["panelText"], _t["panel"], alignLeft: true); }
-        for (int i = 0; i < right.Length; i++) { var p = At(520, 190 + 53.25f * i); Words(c, atlas, s, lang, L(right[i]), new SKRect(p.X, p.Y, p.X + 240, p.Y + 50), "caption", _t["panelText"], _t["panel"], alignLeft: true); }
+        // Each action's name stands on the line of its key's name (labels 0 to 3 on the left, 4 to 6 on the right).
+        float Line(int n) => Loopship.Screens.Menu.GameMenuKeyConfigScreen.LabelCentre(n).Y - 25f;
+        for (int i = 0; i < left.Length; i++) { var p = At(140, 0); Words(c, atlas, s, lang, L(left[i]), new SKRect(p.X, Line(i), p.X + 240, Line(i) + 50), "caption", _t["panelText"], _t["panel"], alignLeft: true); }
+        for (int i = 0; i < right.Length; i++) { var p = At(520, 0); Words(c, atlas, s, lang, L(right[i]), new SKRect(p.X, Line(4 + i), p.X + 240, Line(4 + i) + 50), "caption", _t["panelText"], _t["panel"], alignLeft: true); }
+        // A key cap under each key name the screen writes: the name's box with a margin round it.
+        for (int n = 0; n < 7; n++)
+        {
+            var at = Loopship.Screens.Menu.GameMenuKeyConfigScreen.LabelCentre(n);
+            var half = Loopship.Screens.Menu.GameMenuKeyConfigScreen.LabelSize / 2f + new System.Numerics.Vector2(7f, 5f);
+            Plate(c, new SKRect(at.X - half.X, at.Y - half.Y, at.X + half.X, at.Y + half.Y), _t["badge"], _t["badgeEdge"], 2, _t.BadgeRadius);
+        }
         foreach (var (k, fx) in new[] { ("restore", 370f), ("save", 604f) })
         {
             var p = At(fx, 430);
@@ -1116,6 +1136,25 @@ public sealed class AtlasArt
         p.MoveTo(w * 0.2f, h * 0.15f); p.LineTo(w * 0.85f, h * 0.5f); p.LineTo(w * 0.2f, h * 0.85f); p.Close();
         using var shadow = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeJoin = SKStrokeJoin.Round };
         using var fill = new SKPaint { Color = colour, IsAntialias = true };
+        c.DrawPath(p, shadow);
+        c.DrawPath(p, fill);
+    }
+
+    /// <summary>Where the snapshot list's cursor frame begins in its picture: the row's plate stands that far right of the
+    /// cursor's corner, less the frame's own width.</summary>
+    private const int LoadCursorInset = 14;
+
+    /// <summary>Where the current snapshot row's "Now" ends, short of the row's words.</summary>
+    private const int LoadNowRight = 52;
+
+    private void StepArrow(SKCanvas c, int w, bool left)
+    {
+        const float top = 1f, bottom = 21f, reach = 16f;
+        float tip = left ? 3f : w - 3f, back = left ? tip + reach : tip - reach;
+        using var p = new SKPath();
+        p.MoveTo(back, top); p.LineTo(tip, (top + bottom) / 2f); p.LineTo(back, bottom); p.Close();
+        using var shadow = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, StrokeJoin = SKStrokeJoin.Round };
+        using var fill = new SKPaint { Color = _t["cursor"], IsAntialias = true };
         c.DrawPath(p, shadow);
         c.DrawPath(p, fill);
     }

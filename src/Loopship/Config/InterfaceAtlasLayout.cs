@@ -169,6 +169,10 @@ public static class InterfaceAtlasLayout
                     _ when IsSwatch(s) => (126, 103),
                     _ => (200, 60),
                 };
+            case "menu_load":
+                // The cursor stands 13 authoring units left of and 1 above a row's plate (320 by 64): it frames the plate.
+                if (s == "load_cursor") return (344, 70);
+                break;
             case "menu_option":
                 // The slider handle is a narrow knob over its track; the on indicator frames one on/off slot.
                 if (s == "option_scrollBar") return (21, 38);
@@ -213,6 +217,8 @@ public static class InterfaceAtlasLayout
                 if (s == "L_line") return (122, 8);
                 if (s == "L_title") return (244, 64);
                 if (s == "R_title") return (246, 64);
+                // The role page's lamps stand where the loop set-up's on/off slots do, 56 authoring units apart: the same size.
+                if (s is "setup_itemOn" or "setup_itemOff") return SizeFor("setup", s);
                 break;
             case "myroom" or "paramChange":
                 // The colour chip sits right of the "Lv UP!" badge (centred 464 across, the badge from 385).

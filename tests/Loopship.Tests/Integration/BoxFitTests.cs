@@ -208,6 +208,22 @@ public sealed partial class BoxFitTests : IDisposable
             .Select(e => new Shown($"skill entry {e}", GameMenuSkillScreen.EntryName(rm, e), 1)).ToList();
     }
 
+    /// <summary>The skill list's descriptions (the room's skill preview shows the same), each in the room its language's
+    /// left edge leaves.</summary>
+    private static IEnumerable<Shown> SkillDescriptions(int lang)
+    {
+        var rm = Named(lang);
+        return Enumerable.Range(14, 31).Where(row => row != 35)
+            .Select(row => new Shown($"screen sheet 14 row {row}", rm.GetScreenText(14, row), 14, GameMenuSkillScreen.DescRoom(lang))).ToList();
+    }
+
+    /// <summary>The heads of the on/off columns of the role page and the loop set-up (the role page's line is the shorter).</summary>
+    private static IEnumerable<Shown> ColumnHeads(int lang)
+    {
+        var rm = Named(lang);
+        return [new Shown("screen sheet 15 row 1", rm.GetScreenText(15, 1), 1), new Shown("screen sheet 18 row 1", rm.GetScreenText(18, 1), 1)];
+    }
+
     /// <summary>The words on the buttons of the interface pictures (the action buttons, the menus' rows, the title's
     /// and the pages' buttons), each with the room its button gives its words and the lines that room holds at the
     /// readable size: the pictures write them at their type size and smaller until they fit.</summary>
@@ -291,6 +307,15 @@ public sealed partial class BoxFitTests : IDisposable
     private static readonly Box SkillRow = new("a row of the skill list", GameMenuSkillScreen.NameRoom, TextArea.GetHeight(null) * GameMenuSkillScreen.ListSize,
         (text, lang, m) => TextArea.BreakLines(text, GameMenuSkillScreen.NameLength(lang), 99, lang), SkillNames);
 
+    /// <summary>A skill's description beside the list.</summary>
+    private static readonly Box SkillDescription = new("a skill's description", 0f, TextArea.GetHeight(null) * GameMenuSkillScreen.ListSize,
+        (text, lang, m) => TextArea.BreakLines(text, GameMenuSkillScreen.DescLength(lang), 99, lang), SkillDescriptions);
+
+    /// <summary>The heads over the role page's lamps: one line, from the text's left edge (502 authoring units) to 8 past
+    /// the right lamp's picture (566, 64 pixels wide).</summary>
+    private static readonly Box ColumnHead = new("the heads of the on/off columns", (566f - 502f) * 4f / 3f + 64f + 8f, TextArea.GetHeight(null) * 0.45f,
+        (text, lang, m) => TextArea.BreakLines(text, new[] { 10, 20, 10 }[lang], 99, lang), ColumnHeads);
+
     /// <summary>A button's words, at no less than the readable size, in the room of their button (each its own).</summary>
     private static readonly Box Button = new("a button's words", 0f, Readable, (text, lang, m) => [.. text.Split('\n')], ButtonWords);
 
@@ -298,7 +323,7 @@ public sealed partial class BoxFitTests : IDisposable
     {
         var data = new TheoryData<Box, int>();
         foreach (var box in new[] { Dialog, MessageWindow, NamePlate, CommandRow, StartQuestion, TargetName, TargetRole, PlateName, PlateVote,
-                     HelpTopic, HelpEntry, SnapshotRow, SkillRow, Button })
+                     HelpTopic, HelpEntry, SnapshotRow, SkillRow, SkillDescription, ColumnHead, Button })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(box, lang);
         return data;

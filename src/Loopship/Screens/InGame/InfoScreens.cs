@@ -292,9 +292,9 @@ public class InfoRScreen : InfoPageScreen
         }
         int kelmir = img.yakuNum is { Length: > 7 } k ? k[7] : 0;
         Area("yaku1", 10, 2, 44, new Vector2(359f, 110f), 10000, TextAlign.k_text_Left, 0.6f);
-        SetText("yaku1", TotalLabel(m_resourceManager) + "\n" + Name(7), true, false);
+        SetText("yaku1", Name(5) + "\n" + Name(7), true, false);
         Area("setumei1", new[] { 2, 6, 2 }[lang], 2, 44, new Vector2(565f, 110f), 10200, TextAlign.k_text_Left, 0.6f);
-        SetText("setumei1", CountWord(m_resourceManager, img.totalNum) + "\n" + CountWord(m_resourceManager, kelmir), true, false);
+        SetText("setumei1", m_resourceManager?.GetScreenText(15, 0) ?? "", true, false);
         if (roles.Count > 0)
         {
             Area("setumei2", new[] { 10, 20, 10 }[lang], 1, 44, new Vector2(lang == 2 ? 507.975f : 502f, 194f), 10300, TextAlign.k_text_Left, 0.45f);
@@ -303,12 +303,6 @@ public class InfoRScreen : InfoPageScreen
         Area("ninzu", 3, 2, 44, new Vector2(517f, 110f), 10500, TextAlign.k_text_Center, 0.6f);
         SetText("ninzu", img.totalNum.ToString(CultureInfo.InvariantCulture) + "\n" + kelmir.ToString(CultureInfo.InvariantCulture), true, false);
     }
-
-    /// <summary>The label of the first count: everyone aboard, the Kelmir among them (not the crew beside them).</summary>
-    public static string TotalLabel(ResourceManager? rm) => rm?.GetScreenText(15, 3) ?? "";
-
-    /// <summary>The word after a count of people: its own form for one.</summary>
-    public static string CountWord(ResourceManager? rm, int count) => rm?.GetScreenText(15, count == 1 ? 2 : 0) ?? "";
 
     protected override void EveryFrame()
     {

@@ -147,10 +147,9 @@ public class MakeLoopScreen : RoomScreenBase
         }
 
         Text("yaku1", 20, 2, 44, 359f, 60f, TextAlign.k_text_Left, 0.6f);
-        // The first count is everyone aboard, the Kelmir among them: labelled as the total, not as the crew.
-        Say("yaku1", InGame.InfoRScreen.TotalLabel(m_resourceManager) + "\n" + RoleName(7));
-        // The counts' words beside them, small enough to end inside the panel.
-        Text("setumei1", 30, 2, 44, 565f, 60f, TextAlign.k_text_Left, 0.45f);
+        // The first count is everyone aboard, the Kelmir among them: the words after the counts say so.
+        Say("yaku1", RoleName(5) + "\n" + RoleName(7));
+        Text("setumei1", 30, 2, 44, 565f, 60f, TextAlign.k_text_Left, 0.6f);
         Say("setumei1", ScreenText(18, 0));
         if (names.Length > 0)
         {

@@ -146,14 +146,21 @@ public class GameMenuKeyConfigScreen : MenuScreenBase
     private Vector2 Cursor1(int slot) => new(123.75f + cursor1MoveX * (slot / 5), 183.75f + cursor1MoveY * (slot % 5));
     private Vector2 Cursor2(int slot) => new(359.25f + cursor2MoveX * (slot / 8), 426f);
 
+    /// <summary>A key-name label's box and its font sizes, in frame pixels: the key cap drawn under it frames the box.</summary>
+    public static readonly Vector2 LabelSize = new(55.7f, 29.5f);
+    public const float LabelMinFont = 9f, LabelMaxFont = 20f;
+
+    /// <summary>The centre of key-name label <paramref name="n"/>, in frame pixels.</summary>
+    public static Vector2 LabelCentre(int n) => LabelAt[n] * (4f / 3f);
+
     /// <summary>Creates key-name label <paramref name="n"/>.</summary>
     public void SetKeyName(int n, string name)
     {
         var t = new TextNode("key name " + n)
         {
-            Size = new Vector2(55.7f, 29.5f) * (4f / 3f), Pivot = new Vector2(0.5f, 0.5f), Position = LabelAt[n] * (4f / 3f),
-            Align = Loopship.Core.TextAlign.Center, VAlign = TextVAlign.Middle, AutoSize = true, MinFontSize = 9f,
-            MaxFontSize = 20f * (4f / 3f), Color = ColorF.White, Text = name, RaycastTarget = false,
+            Size = LabelSize, Pivot = new Vector2(0.5f, 0.5f), Position = LabelCentre(n),
+            Align = Loopship.Core.TextAlign.Center, VAlign = TextVAlign.Middle, AutoSize = true, MinFontSize = LabelMinFont,
+            MaxFontSize = LabelMaxFont, Color = ColorF.White, Text = name, RaycastTarget = false,
         };
         transform.AddChild(t);
         keyText[n] = t;

@@ -22,17 +22,16 @@ public class GameMenuLoadScreen : MenuScreenBase
     /// <summary>Rows the window shows at once.</summary>
     public const int Visible = 8;
 
-    /// <summary>A row of the list (authoring units): its plate's left edge and where its words start, 24 frame pixels
-    /// in (the plate's corner). The plate is 320 frame pixels wide; the current row's carries "Now" in its right 92.</summary>
-    public const float RowLeft = 479f, RowWordsLeft = 497f;
+    /// <summary>A row of the list (authoring units): its plate's left edge and where its words start, 61 frame pixels
+    /// in. The plate is 320 frame pixels wide; the current row's carries "Now" in the margin left of the words.</summary>
+    public const float RowLeft = 479f, RowWordsLeft = 525f;
 
     /// <summary>The page's words against the font's line height, and the characters a row's words take.</summary>
     public const float TextSize = 0.58f;
     public const int RowLength = 20;
 
-    /// <summary>The room of a row's words, in frame pixels: from their start to 8 short of the current row's "Now"
-    /// (every row but the first, the latest save, may be the current one).</summary>
-    public const float RowRoom = 320f - 92f - (RowWordsLeft - RowLeft) * 4f / 3f - 8f;
+    /// <summary>The room of a row's words, in frame pixels: from their start to 8 short of the plate's right end.</summary>
+    public const float RowRoom = 320f - (RowWordsLeft - RowLeft) * 4f / 3f - 8f;
 
     public int selectTop;
     public int selectTgt;

@@ -68,7 +68,8 @@ public class GameMenuScreen : MenuScreenBase
         sp.SetFadeScreen(copyLayers, 50002, 0.25f, 0, false, false, true);
         sp.LoadTexture("menu");
         sp.WaitLoad();
-        sp.WaitFade(new uint[] { 50002 }, true, true);
+        // The frozen copy's fade is waited for to its end, the skip chord held or not.
+        sp.WaitFade(new uint[] { 50002 }, true, false);
         sp.AddScript(_ =>
         {
             sp.SetScreen(Setting.Screen.s_GameMenu, Layer, true);

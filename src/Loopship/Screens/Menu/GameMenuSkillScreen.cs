@@ -71,6 +71,14 @@ public class GameMenuSkillScreen : MenuScreenBase
     /// start to the details, 10 authoring units short of them.</summary>
     public const float NameRoom = (Details - RightColumn - 10f) * 4f / 3f;
 
+    /// <summary>The description's characters a line and its left edge (authoring units), by language.</summary>
+    public static int DescLength(int language) => language == 1 ? 43 : 15;
+    public static float DescLeft(int language) => language == 1 ? 522f : 533f;
+
+    /// <summary>The room of a description's lines, in frame pixels: from their start to 8 authoring units short of the
+    /// Close and Back buttons (839 across). The English descriptions break their own lines to keep within it.</summary>
+    public static float DescRoom(int language) => (839f - 8f - DescLeft(language)) * 4f / 3f;
+
     /// <summary>The name of catalogue entry <paramref name="e"/>: the twelve basic actions and the two names of the
     /// black-and-white call from the screen's sheet, the other skills by their display names.</summary>
     public static string EntryName(ResourceManager rm, int e)
@@ -138,8 +146,7 @@ public class GameMenuSkillScreen : MenuScreenBase
         Area("com_R", NameLength(Setting.language), 9, 37, 20100, new Vector2(RightColumn, 157f), ListSize);
         Area("com_Name", en ? 18 : 10, 1, 37, 20200, new Vector2(en ? 520f : 530f, 107f), 0.58f);
         Area("com_Noryoku", en ? 15 : 10, 2, 32, 20300, new Vector2(en ? 713f : 723f, 93f), 0.58f);
-        // English lines of 34 letters end inside the panel, clear of the Close button beside it.
-        Area("com_Desc", en ? 34 : 15, 14, 24, 20400, new Vector2(en ? 522f : 533f, en ? 158f : Setting.language == 2 ? 160.25f : 164f), 0.58f);
+        Area("com_Desc", DescLength(Setting.language), 14, 24, 20400, new Vector2(DescLeft(Setting.language), en ? 158f : Setting.language == 2 ? 160.25f : 164f), ListSize);
         Area("com_Num", 10, 1, 24, 20500, new Vector2(451f, 122f), 0.417f);
         // 1.4
         skillTgtId.Clear();
@@ -188,16 +195,29 @@ public class GameMenuSkillScreen : MenuScreenBase
         a.SetSize(size);
     }
 
+    /// <summary>The centres of the touch edition's arrow touch areas, in frame pixels from the frame's centre with y
+    /// upwards: over the arrows' heads, a little left of and above each arrow's middle.</summary>
+    public static readonly Vector2 UpTouchCentre = new(-474.5f, 198.5f), DownTouchCentre = new(-474.5f, -322.8f);
+
+    /// <summary>A point given from the frame's centre (y upwards) in the child space of an arrow (which may be turned).</summary>
+    public static Vector2 InArrowFrame(SceneNode arrow, Vector2 fromCentre)
+    {
+        var screen = new Vector2(640f + fromCentre.X, 360f - fromCentre.Y);
+        Matrix3x2.Invert(arrow.LocalMatrix, out var toArrow);
+        return Vector2.Transform(screen, toArrow) + arrow.Pivot * arrow.Size;
+    }
+
     private void AttachArrow(uint key, bool up)
     {
         if (!m_spriteMap.TryGetValue(key, out var s)) return;
         SceneNode target = s.Node;
         if (!Desktop)
         {
+            s.SetRaycastTarget(false);
             var area = new RectNode(up ? "btnUpEvent" : "btnDownEvent")
             {
-                Color = new ColorF(0f, 0f, 0f, 0f), Size = new Vector2(75f, 75f), RaycastTarget = true,
-                Position = s.Node.Size * 0.5f - new Vector2(37.5f, 37.5f),
+                Color = new ColorF(0f, 0f, 0f, 0f), Size = new Vector2(75f, 75f), Pivot = new Vector2(0.5f, 0.5f), RaycastTarget = true,
+                Position = InArrowFrame(s.Node, up ? UpTouchCentre : DownTouchCentre),
             };
             s.Node.AddChild(area);
             target = area;

@@ -125,20 +125,20 @@ public sealed class PageTests : IDisposable
         Assert.Equal(new[] { "8", "2" }, p.m_textAreaMap["ninzu"].strList.Where(l => l.Length > 0));
     }
 
-    // people aboard, Kelmir -> the words after the two counts
+    // people aboard, Kelmir -> the counts beside the crew's and the Kelmir's names, and the words after them
     [Theory]
-    [InlineData(5, 1, "people", "person")]
-    [InlineData(9, 2, "people", "people")]
-    [InlineData(15, 0, "people", "people")]
-    public void The_role_page_labels_the_first_count_as_the_total_and_one_Kelmir_as_one_person(int people, int kelmir, string after, string afterKelmir)
+    [InlineData(5, 1)]
+    [InlineData(9, 2)]
+    [InlineData(15, 0)]
+    public void The_role_page_counts_everyone_aboard_beside_the_crew_and_the_Kelmir_among_them(int people, int kelmir)
     {
         _f.G.baseData.totalNum = (byte)people;
         _f.G.baseData.yakuNum[7] = (byte)kelmir;
         var p = Open<InfoRScreen>(Setting.Screen.s_InfoR);
-        // The first count holds the Kelmir too: not the crew's own count, which would read as one loop of six in five.
-        Assert.Equal(new[] { "Total", Setting.YakushokuName[7] }, p.m_textAreaMap["yaku1"].strList.Where(l => l.Length > 0));
+        Assert.Equal(new[] { Setting.YakushokuName[5], Setting.YakushokuName[7] }, p.m_textAreaMap["yaku1"].strList.Where(l => l.Length > 0));
         Assert.Equal(new[] { people + "", kelmir + "" }, p.m_textAreaMap["ninzu"].strList.Where(l => l.Length > 0));
-        Assert.Equal(new[] { after, afterKelmir }, p.m_textAreaMap["setumei1"].strList.Where(l => l.Length > 0));
+        // The first count holds the Kelmir too: its words say it is everyone, the second's that they hide among them.
+        Assert.Equal(new[] { "in all", "hidden" }, p.m_textAreaMap["setumei1"].strList.Where(l => l.Length > 0));
     }
 
     [Fact]

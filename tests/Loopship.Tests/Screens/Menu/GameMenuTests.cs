@@ -78,6 +78,24 @@ public sealed class GameMenuTests
         Assert.Equal(notice, w.H.Map[GameMenuScreen.DialogLayer] is YesNoDialogScreen);
     }
 
+    // The opener's frozen copy fades out over 0.25 s before the hub opens, the skip chord (Cancel with Down) held or not.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheHubOpensOnceTheOpenersCopyHasFadedEvenWithTheSkipChordHeld(bool skip)
+    {
+        using var w = new TitleWorld();
+        Assert.True(w.Sdm.CreateNewSlot(0));
+        w.H.Sp.SetColorScreen(0x203040FFu, 50);
+        w.H.Frame();
+        if (skip) { w.In.Held.Add(1); w.In.Held.Add(8); }
+        Assert.True(GameMenuScreen.Open(w.H.Sp, new uint[] { 50 }));
+        int frames = 0;
+        while (w.H.Map[GameMenuScreen.Layer] is null && frames < 120) { w.H.Frame(); frames++; }
+        Assert.IsType<GameMenuScreen>(w.H.Map[GameMenuScreen.Layer]);
+        Assert.True(frames * ScreenHarness.Dt >= 0.25f, $"the hub opened after {frames} frames");
+    }
+
     [Fact]
     public void UpFromTheFirstEntryWrapsAndCancelWithMenuClosesOnce()
     {

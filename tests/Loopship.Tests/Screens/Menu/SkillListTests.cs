@@ -46,9 +46,9 @@ public sealed class SkillListTests
     public void ThePageFollowsTheCursor(int p, int s, int l, int m, int start, int last)
         => Assert.Equal((start, last), GameMenuSkillScreen.Page(p, s, l, m));
 
-    private static (TitleWorld W, GameMenuSkillScreen Page) Open(ulong learned, float logic, int slot8 = -1)
+    private static (TitleWorld W, GameMenuSkillScreen Page) Open(ulong learned, float logic, int slot8 = -1, bool desktop = true)
     {
-        var w = new TitleWorld();
+        var w = new TitleWorld(desktop);
         Assert.True(w.Sdm.CreateNewSlot(0));
         var gd = w.Sdm.m_gameData;
         var seat = new GameData.character();
@@ -108,6 +108,33 @@ public sealed class SkillListTests
             Assert.Null(w.H.Map[GameMenuScreen.PageLayer]);
             Assert.Null(w.H.Map[GameMenuScreen.VeilLayer]);
             Assert.Null(w.H.Map[GameMenuScreen.Layer]);
+        }
+        finally { Ravud.SetData(keep); }
+    }
+
+    // On the touch edition a long list shows both arrows; a press at the middle of each stated touch area (frame pixels
+    // from the frame's centre, y upwards) lands on that arrow's area, not on the arrow's picture, and holds the arrow.
+    [Theory]
+    [InlineData(true, -474.5f, 198.5f)]
+    [InlineData(false, -474.5f, -322.8f)]
+    public void OnTheTouchEditionEachArrowTakesPressesOnItsStatedArea(bool up, float x, float y)
+    {
+        var keep = Ravud.mydata;
+        var (w, page) = Open(ulong.MaxValue, 0.5f, desktop: false);
+        using var _ = w;
+        try
+        {
+            w.H.Frame();
+            var arrow = page.m_spriteMap[up ? 5010u : 5020u];
+            Assert.True(arrow.GetVisible());
+            var hit = w.H.Scene.HitTest(new System.Numerics.Vector2(640f + x, 360f - y));
+            Assert.Equal(up ? "btnUpEvent" : "btnDownEvent", hit?.Name);
+            Assert.Same(arrow.Node, hit!.Parent);
+            var centre = System.Numerics.Vector2.Transform(hit.Size * (new System.Numerics.Vector2(0.5f, 0.5f) - hit.Pivot), hit.WorldMatrix);
+            Assert.InRange(centre.X, 640f + x - 0.5f, 640f + x + 0.5f);
+            Assert.InRange(centre.Y, 360f - y - 0.5f, 360f - y + 0.5f);
+            hit.PointerDown!(hit);
+            Assert.True(up ? page.isCommandUp : page.isCommandDown);
         }
         finally { Ravud.SetData(keep); }
     }
