@@ -557,7 +557,10 @@ public sealed class AtlasArt
     private void KeyCap(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
         var box = Inset(new SKRect(0, 0, w, h), 3);
-        Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(h / 2.5f)));
+        // The gallery's bar caps stand at the frame's lower edge, their pictures reaching past it: each cap keeps to the
+        // upper three quarters of its picture, inside the bar and round the key name written at its middle.
+        if (atlas == "gallery" && s.StartsWith("gallery_", StringComparison.Ordinal)) box = new SKRect(3, 3, w - 3, h * 0.77f);
+        Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(box.Height / 2.5f)));
         // The gallery's and the set-up's caps name their gamepad button; the keyboard caps stay blank for the key name
         // the screen writes over them.
         string glyph = s switch
