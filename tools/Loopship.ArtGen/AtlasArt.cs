@@ -1092,9 +1092,18 @@ public sealed class AtlasArt
                 if (o != k && SKRect.Intersect(placed[o], r) is { IsEmpty: false } x) a += 200 * x.Width * x.Height;
             if (!room.Contains(r)) a += 1e8f;
             float own = Gap(r, nodes[k]);
-            // A name nearer another place than its own gets a line to its own: allowed, but only where nothing better is.
+            // A name nearer another place than its own gets a line to its own: allowed, but only where nothing better is,
+            // and never a line that runs past another place.
+            bool ambiguous = false;
             for (int o = 0; o < nodes.Count; o++)
-                if (o != k && Gap(r, nodes[o]) < own + 4) a += 3e3f;
+                if (o != k && Gap(r, nodes[o]) < own + 4) { a += 3e3f; ambiguous = true; }
+            if (ambiguous)
+            {
+                var n = nodes[k];
+                var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
+                for (int o = 0; o < nodes.Count; o++)
+                    if (o != k && Blocked(blocks[o], n, end)) a += 4e3f;
+            }
             return a + own * 4;
         }
         void Choose(int k, IEnumerable<int> others)
@@ -1138,6 +1147,17 @@ public sealed class AtlasArt
             Plate(c, placed[k], ground.WithAlpha(235), ground.WithAlpha(0), 0, 4);
             Words(c, atlas, s, lang, lines[k], placed[k], "map", _t["panelText"], ground);
         }
+    }
+
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> runs through a rectangle.</summary>
+    private static bool Blocked(SKRect r, SKPoint a, SKPoint b)
+    {
+        for (int i = 1; i < 16; i++)
+        {
+            float t = i / 16f;
+            if (r.Contains(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t)) return true;
+        }
+        return false;
     }
 
     /// <summary>How far a point lies from a rectangle (0 inside it).</summary>
