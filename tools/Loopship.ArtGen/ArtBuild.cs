@@ -20,6 +20,7 @@ public static class ArtBuild
         public List<ArtFile> Files { get; } = [];
         public List<DrawnText> Texts { get; } = [];
         public List<DrawnFrame> Frames { get; } = [];
+        public List<DrawnLeader> Leaders { get; } = [];
     }
 
     public static string OutputPath(string texturePath, int? language)
@@ -85,6 +86,7 @@ public static class ArtBuild
         }
         result.Texts.AddRange(art.Texts);
         result.Frames.AddRange(art.Frames);
+        result.Leaders.AddRange(art.Leaders);
         return result;
     }
 

@@ -10,6 +10,9 @@ public sealed record DrawnText(string Atlas, string Sprite, int Language, string
 /// <summary>A cursor or focus frame drawn into a picture: its two stroke colours.</summary>
 public sealed record DrawnFrame(string Atlas, string Sprite, SKColor[] Strokes);
 
+/// <summary>A line drawn from a name on the move map to the place it names (picture pixels).</summary>
+public sealed record DrawnLeader(int Language, string Text, SKPoint Place, SKPoint Name);
+
 /// <summary>
 /// Draws the interface atlases: every rectangle of an atlas gets a picture by what it is (panel, button, plate, frame,
 /// icon, digit …) in the theme's style, and the words that live in pictures in the language asked for.
@@ -51,6 +54,7 @@ public sealed class AtlasArt
     /// <summary>Drawing the keyboard edition's picture of an atlas.</summary>
     public bool Keyboard { get; set; }
     public List<DrawnFrame> Frames { get; } = [];
+    public List<DrawnLeader> Leaders { get; } = [];
 
     /// <summary>True when some rectangle of the atlas carries words (the atlas is drawn once per language).</summary>
     public bool HasWords(AtlasLayout layout)
@@ -580,7 +584,10 @@ public sealed class AtlasArt
     private void KeyCap(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
         var box = Inset(new SKRect(0, 0, w, h), 3);
-        Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(h / 2.5f)));
+        // The gallery's bar caps stand at the frame's lower edge, their pictures reaching past it: each cap keeps to the
+        // upper three quarters of its picture, inside the bar and round the key name written at its middle.
+        if (atlas == "gallery" && s.StartsWith("gallery_", StringComparison.Ordinal)) box = new SKRect(3, 3, w - 3, h * 0.77f);
+        Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(box.Height / 2.5f)));
         // The gallery's and the notebook's caps name their gamepad button; the keyboard caps stay blank for the key name
         // the screen writes over them.
         string glyph = s switch
@@ -1041,61 +1048,155 @@ public sealed class AtlasArt
         Line(c, At(120, 258).X, At(120, 258).Y, At(469, 258).X, At(469, 258).Y, line, 6);
         Line(c, At(232, 440).X, At(232, 440).Y, At(475, 440).X, At(475, 440).Y, line, 6);
         Line(c, At(390, 344).X, At(390, 344).Y, At(385, 399).X, At(385, 399).Y, line, 6);
-        var pads = new List<SKRect>();
-        foreach (var (place, fx, fy) in Loopship.Screens.LoopRoom.Move2Screen.Places)
+        var places = Loopship.Screens.LoopRoom.Move2Screen.Places;
+        // Where the screen lays its marks over a place (its frame units, the marks 24 units square): the person stands
+        // up and right of the place, the event's mark and the own room's bed on it. A place's block holds its pad and
+        // every mark it may carry, so no name is ever written under one.
+        var blocks = new List<SKRect>();
+        var nodes = new List<SKPoint>();
+        foreach (var (place, fx, fy) in places)
         {
             var p = At(fx, fy);
+            nodes.Add(p);
             Line(c, p.X, p.Y, p.X, At(fx, fy < 380 ? 258 : 440).Y, line, 3);
-            var pad = new SKRect(p.X - 24, p.Y - 20, p.X + 24, p.Y + 20);
-            // Each room's pad in its room's own light, the colour its picture is lit by.
+            var pad = new SKRect(p.X - 13, p.Y - 11, p.X + 13, p.Y + 11);
+            // Each room's pad in its room's own light, the colour its picture is lit by: small, so that rooms side by
+            // side stay apart.
             var tint = ShipPlan.RoomTint(place);
-            Plate(c, pad, Mix(deck, tint, 0.32f), Mix(_t["panelEdge"], tint, 0.5f), 2, 8);
-            Fill(c, new SKRect(pad.Left + 8, pad.Top + 6, pad.Right - 8, pad.Top + 9), Mix(deck, tint, 0.75f));
-            // The screen's person and alert marks stand over a pad's upper right: a name keeps clear of them too.
-            pads.Add(new SKRect(pad.Left, pad.Top - 14, pad.Right + 14, pad.Bottom));
+            Plate(c, pad, Mix(deck, tint, 0.32f), Mix(_t["panelEdge"], tint, 0.5f), 2, 5);
+            Fill(c, new SKRect(pad.Left + 5, pad.Top + 4, pad.Right - 5, pad.Top + 6), Mix(deck, tint, 0.75f));
+            var onIt = new SKRect(At(fx - 12, fy - 12).X, At(fx - 12, fy - 12).Y, At(fx + 13, fy + 13).X, At(fx + 13, fy + 13).Y);
+            var block = SKRect.Union(pad, onIt);
+            // The own room shows its bed, never a person.
+            if (place != Loopship.Screens.LoopRoom.Move2Screen.OwnRoom)
+                block = SKRect.Union(block, new SKRect(At(fx - 6, fy - 24).X, At(fx - 6, fy - 24).Y, At(fx + 18, fy).X, At(fx + 18, fy).Y));
+            blocks.Add(block);
         }
-        // The own room's "Lv UP!" badge (11 right of its pad's centre and 26 above, 96 by 40) hides what lies under it.
-        var own = Array.Find(Loopship.Screens.LoopRoom.Move2Screen.Places, p => p.place == Loopship.Screens.LoopRoom.Move2Screen.OwnRoom);
+        // The own room's "Lv UP!" badge (11 right of its place and 26 above, 96 by 40) hides what lies under it.
+        var own = Array.Find(places, p => p.place == Loopship.Screens.LoopRoom.Move2Screen.OwnRoom);
         var badge = At(own.x + 11f, own.y - 26f);
-        pads.Add(new SKRect(badge.X, badge.Y, badge.X + 96f, badge.Y + 40f));
-        // Each pad's name beside it: below, above, right or left, wherever it meets neither a pad nor a name.
+        var lvUp = new SKRect(badge.X, badge.Y, badge.X + 96f, badge.Y + 40f);
         float size = _t.Size("map");
-        var placed = new List<SKRect>();
         var room = Inset(new SKRect(0, 0, w, h), 6);
         var ground = Mix(_t["panel"], _t["panelEdge"], 0.22f);
-        int i = 0;
-        foreach (var (place, _, _) in Loopship.Screens.LoopRoom.Move2Screen.Places)
+        var placed = new SKRect[places.Length];
+        // The most crowded places choose first; each name goes where it covers no block, no badge and no other name,
+        // as near its own place as it can, and never nearer another place than its own (so it reads as this one's).
+        int Crowd(int k) => nodes.Count(o => SKPoint.Distance(o, nodes[k]) < 70f);
+        var order = Enumerable.Range(0, places.Length).OrderByDescending(Crowd).ThenBy(k => k).ToList();
+        var lines = new string[places.Length];
+        var done = new List<int>();
+        var spotsOf = new List<(SKRect Box, string Name)>[places.Length];
+        for (int k = 0; k < places.Length; k++)
         {
-            var pad = pads[i++];
-            string name = MapLines(_places.Get(place, lang), size, lang, 92f);
-            var lines = name.Split('|');
-            float bw = lines.Max(l => Measure(l, size, lang)) + 4, bh = size * 1.2f * lines.Length + 2;
-            SKRect[] spots =
-            [
-                new(pad.MidX - bw / 2, pad.Bottom + 2, pad.MidX + bw / 2, pad.Bottom + 2 + bh),
-                new(pad.MidX - bw / 2, pad.Top - 2 - bh, pad.MidX + bw / 2, pad.Top - 2),
-                new(pad.Right + 3, pad.MidY - bh / 2, pad.Right + 3 + bw, pad.MidY + bh / 2),
-                new(pad.Left - 3 - bw, pad.MidY - bh / 2, pad.Left - 3, pad.MidY + bh / 2),
-                new(pad.Right + 3, pad.Bottom + 2, pad.Right + 3 + bw, pad.Bottom + 2 + bh),
-                new(pad.Left - 3 - bw, pad.Bottom + 2, pad.Left - 3, pad.Bottom + 2 + bh),
-            ];
-            // A name over another name weighs most, over a pad or its mark less; outside the map never.
-            float Clash(SKRect r)
+            // The name in one line or, when it is long, in two: whichever finds the better spot.
+            string whole = _places.Get(places[k].place, lang);
+            var forms = new List<string> { MapLines(whole, size, lang, 92f) };
+            if (forms[0] != whole) forms.Add(whole);
+            var b = blocks[k];
+            var n = nodes[k];
+            var spots = spotsOf[k] = new List<(SKRect Box, string Name)>();
+            foreach (string name in forms)
             {
-                float a = 0;
-                foreach (var o in pads)
-                    if (o != pad && SKRect.Intersect(o, r) is { IsEmpty: false } x) a += x.Width * x.Height;
-                foreach (var o in placed)
-                    if (SKRect.Intersect(o, r) is { IsEmpty: false } x) a += 20 * x.Width * x.Height;
-                if (!room.Contains(r)) a += 1e7f;
-                return a;
+                var split = name.Split('|');
+                float bw = split.Max(l => Measure(l, size, lang)) + 4, bh = size * 1.2f * split.Length + 2;
+                for (float d = 1; d <= 25; d += 6)
+                {
+                    spots.Add((new(n.X - bw / 2, b.Bottom + d, n.X + bw / 2, b.Bottom + d + bh), name));
+                    spots.Add((new(n.X - bw / 2, b.Top - d - bh, n.X + bw / 2, b.Top - d), name));
+                    spots.Add((new(b.Right + d, n.Y - bh / 2, b.Right + d + bw, n.Y + bh / 2), name));
+                    spots.Add((new(b.Left - d - bw, n.Y - bh / 2, b.Left - d, n.Y + bh / 2), name));
+                    spots.Add((new(b.Right + d, b.Bottom + d - bh / 2, b.Right + d + bw, b.Bottom + d + bh / 2), name));
+                    spots.Add((new(b.Left - d - bw, b.Bottom + d - bh / 2, b.Left - d, b.Bottom + d + bh / 2), name));
+                    spots.Add((new(b.Right + d, b.Top - d - bh / 2, b.Right + d + bw, b.Top - d + bh / 2), name));
+                    spots.Add((new(b.Left - d - bw, b.Top - d - bh / 2, b.Left - d, b.Top - d + bh / 2), name));
+                }
             }
-            var best = spots.OrderBy(Clash).First();
-            placed.Add(best);
-            // A tag of the deck's colour keeps the spines from running through the letters.
-            Plate(c, best, ground.WithAlpha(235), ground.WithAlpha(0), 0, 4);
-            Words(c, atlas, s, lang, name, best, "map", _t["panelText"], ground);
         }
+        // A spot's cost for place k among the names placed so far.
+        float Cost(int k, SKRect r, IEnumerable<int> others)
+        {
+            float a = 0;
+            for (int o = 0; o < blocks.Count; o++)
+                if (SKRect.Intersect(blocks[o], r) is { IsEmpty: false } x) a += 50 * x.Width * x.Height;
+            if (SKRect.Intersect(lvUp, r) is { IsEmpty: false } l) a += 50 * l.Width * l.Height;
+            foreach (int o in others)
+                if (o != k && SKRect.Intersect(placed[o], r) is { IsEmpty: false } x) a += 200 * x.Width * x.Height;
+            if (!room.Contains(r)) a += 1e8f;
+            float own = Gap(r, nodes[k]);
+            // A name nearer another place than its own gets a line to its own: allowed, but only where nothing better is,
+            // and never a line that runs past another place.
+            bool ambiguous = false;
+            for (int o = 0; o < nodes.Count; o++)
+                if (o != k && Gap(r, nodes[o]) < own + 4) { a += 3e3f; ambiguous = true; }
+            if (ambiguous)
+            {
+                var n = nodes[k];
+                var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
+                for (int o = 0; o < nodes.Count; o++)
+                    if (o != k && Blocked(blocks[o], n, end)) a += 4e3f;
+            }
+            return a + own * 4;
+        }
+        void Choose(int k, IEnumerable<int> others)
+        {
+            var best = spotsOf[k].OrderBy(t => Cost(k, t.Box, others)).First();
+            placed[k] = best.Box;
+            lines[k] = best.Name;
+        }
+        foreach (int k in order)
+        {
+            Choose(k, done);
+            done.Add(k);
+        }
+        // Then each name in turn moves to its best spot among all the others, until none moves.
+        for (int round = 0; round < 8; round++)
+        {
+            bool moved = false;
+            foreach (int k in order)
+            {
+                var was = placed[k];
+                Choose(k, done);
+                moved |= placed[k] != was;
+            }
+            if (!moved) break;
+        }
+        // A name that stands nearer another place than its own is joined to its own place by a line.
+        for (int k = 0; k < places.Length; k++)
+        {
+            var r = placed[k];
+            float near = Gap(r, nodes[k]);
+            if (!nodes.Where((o, i) => i != k).Any(o => Gap(r, o) < near + 4)) continue;
+            var n = nodes[k];
+            var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
+            Line(c, n.X, n.Y, end.X, end.Y, _t["panelText"].WithAlpha(200), 2);
+            using (var dot = new SKPaint { Color = _t["panelText"], IsAntialias = true }) c.DrawCircle(n, 3.5f, dot);
+            Leaders.Add(new DrawnLeader(lang, lines[k], n, end));
+        }
+        for (int k = 0; k < places.Length; k++)
+        {
+            // A tag of the deck's colour keeps the spines from running through the letters.
+            Plate(c, placed[k], ground.WithAlpha(235), ground.WithAlpha(0), 0, 4);
+            Words(c, atlas, s, lang, lines[k], placed[k], "map", _t["panelText"], ground);
+        }
+    }
+
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> runs through a rectangle.</summary>
+    private static bool Blocked(SKRect r, SKPoint a, SKPoint b)
+    {
+        for (int i = 1; i < 16; i++)
+        {
+            float t = i / 16f;
+            if (r.Contains(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How far a point lies from a rectangle (0 inside it).</summary>
+    public static float Gap(SKRect r, SKPoint p)
+    {
+        float dx = Math.Max(Math.Max(r.Left - p.X, 0), p.X - r.Right), dy = Math.Max(Math.Max(r.Top - p.Y, 0), p.Y - r.Bottom);
+        return MathF.Sqrt(dx * dx + dy * dy);
     }
 
     /// <summary>A place name in one or two lines no wider than <paramref name="width"/>: English breaks at the space

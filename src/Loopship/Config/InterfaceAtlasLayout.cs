@@ -324,7 +324,10 @@ public static class InterfaceAtlasLayout
         if (s.StartsWith("menu_item", StringComparison.Ordinal) || s.StartsWith("menu_room_item", StringComparison.Ordinal)) return (301, 86);
         if (s.StartsWith("setup_help_", StringComparison.Ordinal) && char.IsDigit(s[^1])) return (560, 80);
         if (s.StartsWith("move_charaFrame", StringComparison.Ordinal)) return (96, 96);
-        if (s.StartsWith("move_icon", StringComparison.Ordinal) || s.StartsWith("move_arrow", StringComparison.Ordinal)) return (48, 48);
+        // The map's marks are 24 authoring units square: the event's and the bed's stand centred on their place, the
+        // person's up and right of it, as the screen places them.
+        if (s.StartsWith("move_icon", StringComparison.Ordinal)) return (32, 32);
+        if (s.StartsWith("move_arrow", StringComparison.Ordinal)) return (48, 48);
         // The phase counter's plate runs under both of its digits ("round_N", placed 177 and 232 screen units right
         // of it): a dial, then the current phase, a slash and the phases of the state.
         if (s == "round") return (400, 64);

@@ -21,6 +21,14 @@ internal sealed class DrawnLayoutAudit
     /// <summary>Blanks that part a line's words into boxes of their own.</summary>
     private const string Gap = "   ";
 
+    /// <summary>Where the first gap between words lies: three blanks, or any of the wide blanks a bar's text leaves for
+    /// its key badges (em, en and no-break spaces); -1 when there is none.</summary>
+    private static int GapIn(ReadOnlySpan<char> text)
+    {
+        int three = text.IndexOf(Gap, StringComparison.Ordinal), wide = text.IndexOfAny('\u2003', '\u2002', '\u00A0');
+        return three < 0 ? wide : wide < 0 ? three : Math.Min(three, wide);
+    }
+
     private readonly ITextMeasurer _measurer;
     private readonly Dictionary<string, string> _offenders = new();
     private readonly List<string> _order = new();
@@ -443,7 +451,7 @@ internal sealed class DrawnLayoutAudit
             float at = x + lead;
             while (trimmed.Length > 0)
             {
-                int gap = trimmed.IndexOf(Gap, StringComparison.Ordinal);
+                int gap = GapIn(trimmed);
                 var words = gap < 0 ? trimmed : trimmed[..gap];
                 float ink = _measurer.MeasureWidth(words, c.FontSize);
                 boxes.Add(new RectF(at, y + c.FontSize * 0.15f, ink, c.FontSize * 0.75f));

@@ -28,9 +28,12 @@ public class DataJoinScreen : RoomScreenBase
     private int _seat, _id;
     private string _portrait = "", _talent = "";
 
-    /// <summary>Characters a line of the home (by language): it is written in the column between the portrait and the
-    /// page's edge, which holds six wide characters.</summary>
-    public static int HomeLength(int language) => language == 1 ? 10 : 6;
+    /// <summary>Characters a line of the home. Its column, between the portrait and the page's edge, holds six wide
+    /// characters: the Japanese and Chinese homes break their own lines within that.</summary>
+    public const int HomeLength = 10;
+
+    /// <summary>Wide characters a line of the home's column holds.</summary>
+    public const int HomeColumn = 6;
     private bool _gone;
 
     private static Vector4 Dark => new(Setting.defBlack[0], Setting.defBlack[1], Setting.defBlack[2], Setting.defBlack[3]);
@@ -95,7 +98,7 @@ public class DataJoinScreen : RoomScreenBase
         Say("tokucho", Setting.language == 1 && _id == 8 ? "No Data" : r.age.ToString(CultureInfo.InvariantCulture));
         Text("tokucho2", Setting.language == 1 ? 20 : 10, 1, 30, 288f, 365f, TextAlign.k_text_Center, 0.6f, Dark, 4210);
         Say("tokucho2", (uint)r.sex < (uint)Setting.SexName.Length ? Setting.SexName[r.sex] : "");
-        Text("tokucho3", HomeLength(Setting.language), Setting.language == 1 ? 3 : 2, 24, 288f, 433f, TextAlign.k_text_Center, 0.6f, Dark, 4220);
+        Text("tokucho3", HomeLength, Setting.language == 1 ? 3 : 2, 24, 288f, 433f, TextAlign.k_text_Center, 0.6f, Dark, 4220);
         Say("tokucho3", r.d_place ?? "");
 
         ulong found = gd.chara[_seat].allFlg;

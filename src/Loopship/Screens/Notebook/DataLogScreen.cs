@@ -214,11 +214,11 @@ public class DataLogScreen : RoomScreenBase
         if (m_spriteMap.TryGetValue(5002, out var back)) back.Node.SiblingIndex = transform.Children.Count;
         foreach (var a in new[] { "honbunC", "honbun" })
             if (m_textAreaMap.TryGetValue(a, out var area)) area.Root.SiblingIndex = transform.Children.Count;
-        // The log's columns are not the backlog's business.
-        SetText("honbun", _honbun.ToString(), true, false);
-        SetText("honbunC", _center.ToString(), true, false);
-        SetText("nameL", _left.ToString(), true, false);
-        SetText("nameR", _right.ToString(), true, false);
+        // Logged as any page text: the columns' areas are of no backlog kind, so nothing reaches the backlog.
+        SetText("honbun", _honbun.ToString(), false, true);
+        SetText("honbunC", _center.ToString(), false, true);
+        SetText("nameL", _left.ToString(), false, true);
+        SetText("nameR", _right.ToString(), false, true);
     }
 
     public void EraseDatas()

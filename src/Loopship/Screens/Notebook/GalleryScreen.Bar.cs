@@ -22,7 +22,7 @@ public partial class GalleryScreen
     public static readonly uint[] TouchKeys = { 4000, 4010, 4020, 4030, 4040, 4050, 4060, 4070, 4080, 4090, 4100, 4110, 4120, 4130 };
     private static readonly uint[] ViewerTouch = { 4050, 4060, 4080, 4090, 4100, 4110, 4120, 4130 };
 
-    private const float BarY = 507.75f, TextRight = 936f, TextY = 508.5f, HintMidY = 521.5f;
+    private const float BarY = 507.75f, TextRight = 936f;
     private readonly List<UIButtonSetting> _barHints = new();
 
     private bool Gamepad => mydata?.pf_uiMode == 1;
@@ -36,11 +36,30 @@ public partial class GalleryScreen
             2010 => "gallery_B" + kb,
             2020 => "gallery_X" + kb,
             2030 => "gallery_Y" + kb,
-            // The direction hints are a blank key cap with arrows on the keyboard, the stick on the gamepad.
-            2040 => Gamepad ? "gallery_Lstijouge" : "gallery_Y_KB",
-            _ => Gamepad ? "gallery_Lstisayuu" : "gallery_Y_KB",
+            // The direction hints are a blank key cap in either mode; on the keyboard their labels write the arrows.
+            _ => "gallery_Y_KB",
         };
     }
+
+    /// <summary>The list state's place of a desktop hint (left edge, authoring units) by input mode and language.</summary>
+    private float ListHintX(uint key) => (key, Gamepad) switch
+    {
+        (2000, false) => ByLang(675.3f, 757.65f, 739.08f),
+        (2000, true) => ByLang(711.75f, 788.775f, 780.075f),
+        (2010, false) => ByLang(829.575f, 859.875f, 848.4f),
+        (2010, true) => ByLang(842.25f, 877.65f, 866.55f),
+        (2040, false) => ByLang(390.75f, 491.25f, 523.95f),
+        (2040, true) => ByLang(438f, 528f, 571.95f),
+        (_, false) => ByLang(564.525f, 653.925f, 629.55f),
+        _ => ByLang(609.75f, 688.875f, 678.525f),
+    };
+
+    /// <summary>Characters a line of the guide text holds, by language.</summary>
+    public static int GuideLength => (int)ByLang(50, 130, 50);
+
+    /// <summary>Room between a label's last letter and the key hint right of it, and between that hint and the next
+    /// label (authoring units).</summary>
+    private const float LabelGap = 4f, HintGap = 12f;
 
     /// <summary>The displayed size of a hint in authoring units by the input mode.</summary>
     private Vector2 HintSize => Gamepad ? new Vector2(34f, 34f) : new Vector2(59f, 36f);
@@ -183,8 +202,8 @@ public partial class GalleryScreen
         float handle = thumb.Node.Size.X;
         var s = new SliderNode("SliderSelect")
         {
-            Position = new Vector2(53f, 631f - 17f),
-            Size = new Vector2(1188f, 50f),
+            Position = new Vector2(53f, 631f),
+            Size = new Vector2(1188f, 16f),
             MinValue = 0,
             MaxValue = Count - 1,
             HandleInset = handle * 0.5f,
@@ -193,6 +212,15 @@ public partial class GalleryScreen
         };
         s.SetValueWithoutNotify(selectTgt);
         transform.AddChild(s);
+        // The transparent fill: a finger's height of the bar (50 high, its middle 24 above the track's) takes the
+        // presses the thin track would miss; its drags are the slider's.
+        s.AddChild(new RectNode("Select Fill")
+        {
+            Position = new Vector2(0f, (16f - 50f) * 0.5f - 24f),
+            Size = new Vector2(1188f, 50f),
+            Color = ColorF.Transparent,
+            RaycastTarget = true,
+        });
         s.ValueChanged = (_, v) => SelectSliderChanged(v);
         sliderSelect = s;
     }
@@ -223,7 +251,9 @@ public partial class GalleryScreen
             var items = new List<(uint, string)>();
             if (Count > 10) items.Add((2040, ScreenText(10, 0)));
             AddLabels(items, ScreenText(10, Gamepad ? 2 : 8), 2050, 2000, 2010);
-            LayoutHints(items);
+            var xs = new float[items.Count];
+            for (int i = 0; i < xs.Length; i++) xs[i] = ListHintX(items[i].Item1);
+            LayoutHints(items, xs);
         }
         else
         {
@@ -242,62 +272,111 @@ public partial class GalleryScreen
         for (int i = 0; i < keys.Length; i++) items.Add((keys[i], i < parts.Length ? parts[i].Trim() : ""));
     }
 
+    private float GuideFont
+    {
+        get
+        {
+            var area = m_textAreaMap["downMes"];
+            return area.textSpriteList.Count > 0 ? area.textSpriteList[0].FontSize : 29f;
+        }
+    }
+
+    /// <summary>Width in authoring units of a piece of the guide text.</summary>
+    private float GuideWidth(ReadOnlySpan<char> text) => m_resourceManager!.TextMeasurer.MeasureWidth(text, GuideFont) / ToFrame;
+
     /// <summary>
-    /// Lays the desktop hints out right to left along the guide text: each hint sits in the gap before its own label,
-    /// so hints and labels never overlap in any language or input mode. Hints not listed are hidden.
+    /// Blanks about <paramref name="width"/> authoring units wide: em spaces (the widest blank, so the guide keeps
+    /// within its count of characters), then, when <paramref name="fine"/>, an en space and no-break spaces for the
+    /// rest (no break and no trimming takes any of them away); without them, whole em spaces never narrower than asked.
     /// </summary>
-    private void LayoutHints(List<(uint Key, string Label)> items)
+    private string Blanks(float width, bool fine)
+    {
+        if (!(width > 0f)) return "";
+        var m = m_resourceManager!.TextMeasurer;
+        float Advance(char c) { float a = m.GlyphAdvance(c, GuideFont) / ToFrame; return a > 0f ? a : 1f; }
+        float em = Advance(EmSpace), en = Advance(EnSpace), thin = Advance(NoBreakSpace);
+        int n = (int)MathF.Floor(width / em);
+        float rest = width - n * em;
+        if (!fine) return new string(EmSpace, n + (rest > 0.01f ? 1 : 0));
+        var sb = new StringBuilder(n + 4).Append(EmSpace, n);
+        if (rest >= en) { sb.Append(EnSpace); rest -= en; }
+        return sb.Append(NoBreakSpace, (int)MathF.Round(rest / thin)).ToString();
+    }
+
+    private const char EmSpace = '\u2003', EnSpace = '\u2002', NoBreakSpace = '\u00A0';
+
+    /// <summary>
+    /// The guide text, right-aligned at the text's place: each label ends just left of the right edge given for it
+    /// (<paramref name="ends"/>, authoring units, left to right). Blanks come in fine steps while the text keeps to
+    /// its count of characters, else in whole ideographic spaces.
+    /// </summary>
+    private string GuideText(IReadOnlyList<string> labels, IReadOnlyList<float> ends)
+    {
+        string text = "";
+        foreach (bool fine in new[] { true, false })
+        {
+            text = "";
+            for (int i = labels.Count - 1; i >= 0; i--)
+            {
+                float left = TextRight - GuideWidth(text);
+                text = labels[i] + Blanks(left - ends[i], fine) + text;
+            }
+            if (text.Length <= GuideLength) break;
+        }
+        return text;
+    }
+
+    /// <summary>
+    /// Lays the desktop hints out at <paramref name="xs"/> (left edges, authoring units), each label written just left
+    /// of its own hint in the guide text, so the bar reads "label, key" from left to right. Hints not listed are hidden.
+    /// </summary>
+    private void LayoutHints(List<(uint Key, string Label)> items, float[] xs)
     {
         foreach (uint k in HintKeys) Show(k, false);
-        var area = m_textAreaMap["downMes"];
-        float font = area.textSpriteList.Count > 0 ? area.textSpriteList[0].FontSize : 29f;
-        var measure = m_resourceManager!.TextMeasurer;
-        const char gapChar = ' ';
-        float gapPx = measure.MeasureWidth(gapChar.ToString(), font);
-        if (!(gapPx > 0f)) gapPx = font;
         var size = HintSize;
-        int gapCount = (int)MathF.Ceiling((size.X + 10f) * ToFrame / gapPx);
-        var sb = new StringBuilder();
-        var starts = new int[items.Count];
+        var labels = new string[items.Count];
+        var ends = new float[items.Count];
+        float prevRight = 0f;
         for (int i = 0; i < items.Count; i++)
         {
-            sb.Append(gapChar, gapCount);
-            starts[i] = sb.Length;
-            sb.Append(items[i].Label);
-        }
-        string text = sb.ToString();
-        Say("downMes", text);
-        float gapW = gapCount * gapPx / ToFrame;
-        float nextLeft = TextRight + 4f;
-        for (int i = items.Count - 1; i >= 0; i--)
-        {
-            float labelStart = TextRight - measure.MeasureWidth(text.AsSpan(starts[i]), font) / ToFrame;
-            float x = labelStart - gapW + (gapW - size.X) * 0.5f;
+            labels[i] = items[i].Label;
+            ends[i] = xs[i] - LabelGap;
             uint key = items[i].Key;
             if (m_spriteMap.TryGetValue(key, out var s))
             {
                 s.SetSizeInDisplay(size * ToFrame);
-                // Centred on the guide text's line, inside the lower frame.
-                s.SetDisplayOffset(x, HintMidY - size.Y * 0.5f);
+                s.SetDisplayOffset(xs[i], BarY);
                 s.SetVisible(true);
-                // The hit area covers the hint and its label, never the next hint.
+                // The hit area covers the hint and its label, never the hint before it.
                 int idx = Array.IndexOf(HintKeys, key);
                 foreach (var c in s.Node.Children)
                     if (c is RectNode r && idx >= 0 && r.Name == HintNames[idx])
-                        r.Size = new Vector2(Math.Clamp((nextLeft - x) * ToFrame, size.X * ToFrame, HintHitW[idx]), r.Size.Y);
+                    {
+                        float w = Math.Clamp((xs[i] + size.X - prevRight) * ToFrame, size.X * ToFrame, HintHitW[idx]);
+                        r.Size = new Vector2(w, r.Size.Y);
+                        r.Position = new Vector2(size.X * ToFrame - w, r.Position.Y);
+                    }
             }
-            nextLeft = x;
+            prevRight = xs[i] + size.X;
         }
+        Say("downMes", GuideText(labels, ends));
     }
 
-    /// <summary>The touch guide text, right-aligned so that it ends left of the leftmost button.</summary>
-    private void SayTouch(string text, float leftmost)
+    /// <summary>Places of the viewer's hints: right to left from the text's right edge, each hint after its label.</summary>
+    private float[] ViewerHintX(List<(uint Key, string Label)> items)
     {
-        var area = m_textAreaMap["downMes"];
-        float right = Math.Min(TextRight, leftmost - 8f);
-        area.SetFromLeftUpper(0, right * ToFrame, -TextY * ToFrame);
-        Say("downMes", text);
+        var xs = new float[items.Count];
+        float right = TextRight;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            xs[i] = right - HintSize.X;
+            right = xs[i] - LabelGap - GuideWidth(items[i].Label) - HintGap;
+        }
+        return xs;
     }
+
+    /// <summary>The touch guide text: right-aligned at its place, its words ending left of the leftmost button.</summary>
+    private void SayTouch(string text, float leftmost) => Say("downMes", GuideText(new[] { text }, new[] { leftmost - 8f }));
 
     /// <summary>The viewer's bar for the scene on view.</summary>
     public void ShowDown()
@@ -317,14 +396,16 @@ public partial class GalleryScreen
             if (lr) items.Add((2050, ScreenText(10, gp == 1 ? 5 : 12)));
             if (variants && drawn) items.Add((2020, ScreenText(10, gp == 1 ? 6 : 13)));
             AddLabels(items, ScreenText(10, gp == 1 ? 7 : 9), 2030, 2000, 2010);
-            LayoutHints(items);
+            LayoutHints(items, ViewerHintX(items));
             return;
         }
         var text = new StringBuilder();
+        // Words apart by two blanks in English, by one wide blank in Japanese and Chinese.
+        string apart = Lang == 1 ? "  " : "\u3000";
         void Row(int r)
         {
-            if (text.Length > 0) text.Append("  ");
-            text.Append(ScreenText(10, r).Replace(";", "  "));
+            if (text.Length > 0) text.Append(apart);
+            text.Append(ScreenText(10, r).Replace(";", apart));
         }
         if (ud) Row(10);
         else if (cd) Row(11);

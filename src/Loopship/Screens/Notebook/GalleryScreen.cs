@@ -124,8 +124,7 @@ public partial class GalleryScreen : RoomScreenBase
         else BuildTouchBar();
         BuildPageButtons();
 
-        // Long enough for the gaps the key hints sit in as well as the labels.
-        var down = Text("downMes", 200, 1, 40, 936f, 508.5f, TextAlign.k_text_Right, 0.62f, DefBlack, 10000);
+        var down = Text("downMes", GuideLength, 1, 40, 936f, 508.5f, TextAlign.k_text_Right, 0.62f, DefBlack, 10000);
         var title = Text("evName", (int)ByLang(15, 50, 15), 1, 40, 46.5f, 18.75f, TextAlign.k_text_Left, 0.62f, DefBlack, 10100);
         _ui.AddChild(down.Root);
         _ui.AddChild(title.Root);

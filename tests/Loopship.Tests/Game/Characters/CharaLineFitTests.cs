@@ -102,7 +102,8 @@ public partial class CharaLineFitTests
         Assert.Empty(english);
     }
 
-    /// <summary>The notebook's profile boxes in Japanese and Chinese: place in two lines of the home's column, each note one line of 22, talent 22 x 4.</summary>
+    /// <summary>The notebook's profile boxes in Japanese and Chinese: place in two lines of ten, each no wider than the
+    /// home's column, each note one line of 22, talent 22 x 4.</summary>
     [Theory]
     [MemberData(nameof(Languages))]
     public void ProfileTextsFitTheNotebookAndAreWrittenInTheLanguage(int lang)
@@ -114,12 +115,17 @@ public partial class CharaLineFitTests
                 if (row.Entry is not { } e) continue;
                 (int width, int lines) = e.Field switch
                 {
-                    "d_place" => (Loopship.Screens.Notebook.DataJoinScreen.HomeLength(lang), 2), "d_tokki" => (22, 1), "t_temp" => (22, 4), _ => (0, 0),
+                    "d_place" => (Loopship.Screens.Notebook.DataJoinScreen.HomeLength, 2), "d_tokki" => (22, 1), "t_temp" => (22, 4), _ => (0, 0),
                 };
                 if (width == 0) continue;
-                string text = row.Text[lang];
-                int n = TextArea.BreakLines(text, width, 99, lang).Count;
+                // Read as the game reads it: the table's "\n" is a line break.
+                string text = Loopship.Core.ResourceManager.RemoveMetaString(row.Text[lang]);
+                var broken = TextArea.BreakLines(text, width, 99, lang);
+                int n = broken.Count;
                 if (n > lines) problems.Add($"{sheet.Name} {row.Key}: {n} lines, room for {lines}");
+                // The home's column between the portrait and the page's edge is narrower than its lines may be long.
+                if (e.Field == "d_place" && broken.FirstOrDefault(l => l.Length > Loopship.Screens.Notebook.DataJoinScreen.HomeColumn) is { } wide)
+                    problems.Add($"{sheet.Name} {row.Key}: \"{wide}\" is wider than the home's column");
                 if (Latin().IsMatch(text)) problems.Add($"{sheet.Name} {row.Key}: not translated");
             }
         Assert.Empty(problems);

@@ -51,10 +51,18 @@ public sealed class GalleryTouchTests : IDisposable
         Assert.Equal(slider, s.m_spriteMap[4000].m_visible);
         Assert.Equal(slider, s.m_spriteMap[4030].m_visible);
         Assert.True(s.m_spriteMap[4010].m_visible && s.m_spriteMap[4020].m_visible && s.m_spriteMap[4070].m_visible);
-        Assert.Equal(_f.H.Rs.GetScreenText(10, 14), RoomFixture.TextOf(s, "downMes"));
+        // The guide's words, then the blanks that keep them left of the buttons.
+        Assert.Equal(_f.H.Rs.GetScreenText(10, 14), RoomFixture.TextOf(s, "downMes").TrimEnd('\u2003', '\u2002', '\u00A0'));
         if (!slider) return;
         var sl = s.sliderSelect!;
         Assert.Equal(n - 1, sl.MaxValue);
+        Assert.Equal(16f, sl.Size.Y);
+        // A touch a little above the thin track lands on its fill and moves the selection all the same.
+        var aboveLeft = Vector2.Transform(new Vector2(2f, -20f), sl.WorldMatrix);
+        _f.Frame(Vector2.Transform(new Vector2(sl.Size.X * 0.5f, -20f), sl.WorldMatrix), press: true);
+        _f.Frame(aboveLeft);
+        _f.Frame(aboveLeft, release: true);
+        Assert.Equal(0, s.selectTgt);
         var right = Vector2.Transform(new Vector2(sl.Size.X - 2f, sl.Size.Y * 0.5f), sl.WorldMatrix);
         _f.Frame(right, press: true);
         _f.Frame(right, release: true);
