@@ -18,29 +18,29 @@ public static class FontCoverage
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(into);
-        if (column >= 0)
+        var cells = new List<string>();
+        bool table = true;
+        try
         {
-            var cells = new List<string>();
-            try
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            foreach (var sheet in doc.RootElement.GetProperty("sheets").EnumerateArray())
+            foreach (var row in sheet.GetProperty("list").EnumerateArray())
             {
-                using var doc = System.Text.Json.JsonDocument.Parse(json);
-                foreach (var sheet in doc.RootElement.GetProperty("sheets").EnumerateArray())
-                foreach (var row in sheet.GetProperty("list").EnumerateArray())
-                {
-                    if (row.ValueKind == System.Text.Json.JsonValueKind.Object && row.TryGetProperty("text", out var text)
-                        && text.ValueKind == System.Text.Json.JsonValueKind.Array && text.GetArrayLength() > column
-                        && text[column].ValueKind == System.Text.Json.JsonValueKind.String)
-                        cells.Add(text[column].GetString()!);
-                }
+                if (row.ValueKind != System.Text.Json.JsonValueKind.Object || !row.TryGetProperty("text", out var text)
+                    || text.ValueKind != System.Text.Json.JsonValueKind.Array) continue;
+                for (int i = 0; i < text.GetArrayLength(); i++)
+                    if ((column < 0 || i == column) && text[i].ValueKind == System.Text.Json.JsonValueKind.String)
+                        cells.Add(text[i].GetString()!);
             }
-            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or KeyNotFoundException)
-            {
-                cells.Clear();
-                column = -1;
-            }
-            foreach (var cell in cells) AddCharacters(cell, into);
         }
-        if (column < 0) AddCharacters(json, into);
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or KeyNotFoundException)
+        {
+            cells.Clear();
+            table = false;
+        }
+        // The cells as they read once unescaped: a character the file writes as an escape ("\u3000") is one too.
+        foreach (var cell in cells) AddCharacters(cell, into);
+        if (column < 0 || !table) AddCharacters(json, into);
     }
 
     private static void AddCharacters(string text, ISet<int> into)

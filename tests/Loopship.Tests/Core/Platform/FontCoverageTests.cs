@@ -71,6 +71,17 @@ public class FontCoverageTests
         Assert.Contains('你', set);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void A_character_the_table_writes_as_an_escape_is_one_of_its_characters(int column)
+    {
+        var set = new HashSet<int>();
+        FontCoverage.AddTableCharacters("{\"sheets\":[{\"name\":\"a\",\"list\":[{\"text\":[\"\\u3042\",\"A\\u2003B\",\"\\u4f60\"]}]}]}", column, set);
+        Assert.Contains(0x2003, set);
+        Assert.Equal(column < 0, set.Contains(0x3042));
+    }
+
     [Fact]
     public void The_english_cells_of_the_game_tables_need_few_of_the_fallback_fonts_glyphs()
     {
