@@ -550,7 +550,22 @@ public sealed class AtlasArt
             c.Restore();
         }
         if (words is null) return;
-        Words(c, atlas, s, lang, words, ButtonWords(s, w, h, _t), kindItem ? "menu" : "button", ink, ground);
+        var label = ButtonWords(s, w, h, _t);
+        Words(c, atlas, s, lang, words, label, kindItem ? "menu" : "button", ink, ground,
+            startSize: s.StartsWith("title0", StringComparison.Ordinal) ? TitleMenuSize(label, lang) : null);
+    }
+
+    /// <summary>The title's menu buttons write their words at one size: the largest at which each of them fits.</summary>
+    private float TitleMenuSize(SKRect label, int lang)
+    {
+        float size = _t.Size("button");
+        foreach (var key in new[] { "title03_newgame", "title04_continue", "title05_option", "title06_credit", "title08_exit" })
+        {
+            string? words = _labels.Get(key, lang);
+            if (words is null) continue;
+            while (size > 12 && (Measure(words, size, lang) > label.Width || size * 1.2f > label.Height)) size -= 1;
+        }
+        return size;
     }
 
     /// <summary>The width of a button's plate in a rectangle <paramref name="w"/> wide: the notebook's back button's
