@@ -146,6 +146,39 @@ public sealed class SetUpFormFramingTests
             Assert.False(c.Kind == DrawKind.Text && c.Color.A > 0f && c.ShownText.SequenceEqual(hint), "the words stay after the typing ended");
     }
 
+    /// <summary>Every colour's name, written where the form writes the colour chosen, stands inside the colour's tile
+    /// with a margin on each side, in every language.</summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void Every_colour_name_stands_inside_the_colours_tile(DeviceLanguage language)
+    {
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        using var run = new TitleRun(language: language);
+        var set = run.OpenSetUp();
+        run.Play.Run(30);
+        float size = 0f, middle = 0f;
+        foreach (ref readonly var c in run.Host.LastFrame.Commands)
+            if (ReferenceEquals(c.Node, set.m_textAreaMap["colorname"].textSpriteList[0]))
+            {
+                size = c.FontSize;
+                var r = DrawnLayoutAudit.Rect(in c);
+                middle = r.X + r.Width / 2f;
+            }
+        Assert.True(size > 0f, "the colour's name is not drawn");
+        var t = PellSetScreen.ColourTile;
+        float left = t.X * (4f / 3f), right = t.Right * (4f / 3f);
+        Assert.Equal(12, Setting.ColorName.Length);
+        foreach (var name in Setting.ColorName)
+        {
+            float w = measurer.MeasureWidth(name, size);
+            Assert.True(middle - w / 2f >= left + 4f && middle + w / 2f <= right - 4f,
+                $"\"{name}\" ({w:0} px wide about {middle:0}) runs past the colour's tile {left:0}..{right:0}");
+        }
+    }
+
     /// <summary>Where the form's panel ends across, in the frame: the art tool draws it from 36 to 506 of the 960 frame.</summary>
     private const float PanelRight = 506f * 4f / 3f;
 
