@@ -68,7 +68,8 @@ public sealed class AtlasArt
         canvas.Clear(SKColors.Transparent);
         foreach (var r in layout.Rects)
         {
-            var rect = layout.Name == "entry" && r.Sprite == "cursor_sex2" ? r with { W = 145 } : r;
+            // The set-up's two per-language rectangles are drawn where the language's picture has them.
+            var rect = InterfaceAtlasLayout.ForLanguage(layout.Name, r, language);
             canvas.Save();
             canvas.ClipRect(new SKRect(rect.X, rect.Y, rect.Right, rect.Bottom));
             canvas.Translate(rect.X, rect.Y);
@@ -92,11 +93,30 @@ public sealed class AtlasArt
             case "title00_bg" when atlas.Length == 6 && atlas.StartsWith("title", StringComparison.Ordinal) && char.IsAsciiDigit(atlas[5]):
                 TitleArt.Backdrop(c, w, h, atlas[5] - '0'); return;
             case "title00_bg": Backdrop(c, w, h, atlas, false); return;
-            // The set-up's night and its form's card are two pictures: the light balls rise between them.
-            case "bg" when atlas == "entry": Backdrop(c, w, h, atlas, true); return;
-            case "card" when atlas == "entry": EntryForm(c, atlas, s, lang); return;
+            case "bg" when atlas == "entry": EntryForm(c, atlas, s, w, h, lang); return;
             case "window_sex": SexWindow(c, atlas, s, w, h, lang); return;
             case "window_color": ColourWindow(c, atlas, s, w, h, lang); return;
+            // The set-up form's cursors frame their items wherever their pictures stand; the Start plate keeps to
+            // the part of its picture its cursor frames.
+            case "cursor_name" or "cursor_sex" or "cursor_parameter" or "cursor_color" or "cursor_start" when atlas == "entry":
+                EntryFrame(c, atlas, s, w, h);
+                return;
+            case "start" when atlas == "entry":
+                {
+                    var plate = Within(Loopship.Screens.Title.PellSetScreen.StartPlate, Loopship.Screens.Title.PellSetScreen.StartAt);
+                    c.Translate(plate.Left, plate.Top);
+                    Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words, kindItem: false, on: false);
+                    return;
+                }
+            // The windows right of the form draw their panels clear of its card, from the same place across.
+            case "window_parameter" or "entry_window_please" or "entry_window_start" when atlas == "entry":
+                {
+                    int inset = WindowInset(s);
+                    c.Translate(inset, 0);
+                    Panel(c, w - inset, h, false);
+                    if (words is not null) PanelTitle(c, atlas, s, lang, words, w - inset);
+                    return;
+                }
             case "title01_logo": Logo(c, atlas, s, w, h, lang); return;
             case "title02_active": MenuCursor(c, atlas, s, w, h); return;
             // The credit line sits low enough that only the picture's top row of text shows above the bottom edge.
@@ -192,7 +212,7 @@ public sealed class AtlasArt
             case "caret": Fill(c, new SKRect(w / 2f - 2, 2, w / 2f + 2, h - 2), _t["paperText"]); return;
             case "hikari": Glow(c, w, h); return;
             case "nowLoading": Spinner(c, w, h); return;
-            case "button_plus" or "button_minus": RoundButton(c, w, h, s == "button_plus"); return;
+            case "button_plus" or "button_minus": RoundButton(c, w, h, s == "button_plus", raised: atlas == "interface"); return;
             case "setup_itemOn" or "setup_itemOff": Toggle(c, atlas, s, w, h, s == "setup_itemOn"); return;
             case "setup_window":
                 c.Translate(SetupWindowInset, 0);
@@ -557,7 +577,22 @@ public sealed class AtlasArt
             c.Restore();
         }
         if (words is null) return;
-        Words(c, atlas, s, lang, words, ButtonWords(s, w, h, _t), kindItem ? "menu" : "button", ink, ground);
+        var label = ButtonWords(s, w, h, _t);
+        Words(c, atlas, s, lang, words, label, kindItem ? "menu" : "button", ink, ground,
+            startSize: s.StartsWith("title0", StringComparison.Ordinal) ? TitleMenuSize(label, lang) : null);
+    }
+
+    /// <summary>The title's menu buttons write their words at one size: the largest at which each of them fits.</summary>
+    private float TitleMenuSize(SKRect label, int lang)
+    {
+        float size = _t.Size("button");
+        foreach (var key in new[] { "title03_newgame", "title04_continue", "title05_option", "title06_credit", "title08_exit" })
+        {
+            string? words = _labels.Get(key, lang);
+            if (words is null) continue;
+            while (size > 12 && (Measure(words, size, lang) > label.Width || size * 1.2f > label.Height)) size -= 1;
+        }
+        return size;
     }
 
     /// <summary>The width of a button's plate in a rectangle <paramref name="w"/> wide: the notebook's back button's
@@ -578,6 +613,8 @@ public sealed class AtlasArt
             label = new SKRect(label.Left, label.Top, label.Right, Math.Min(label.Bottom, badge.Top - 2));
         }
         if (s == "vote_xbutton") label = new SKRect(SkipLabelLeft, label.Top, label.Right - 6, label.Bottom);
+        // The title's menu buttons keep their words well off the frame's edge, in every language.
+        if (s.StartsWith("title0", StringComparison.Ordinal)) label = new SKRect(label.Left + 12, label.Top + 4, label.Right - 12, label.Bottom - 4);
         return label;
     }
 
@@ -970,43 +1007,85 @@ public sealed class AtlasArt
         }
     }
 
-    /// <summary>The new-game form: a paper card with the field labels beside where the screen writes the values, drawn
-    /// in frame pixels from where the card's picture stands.</summary>
-    private void EntryForm(SKCanvas c, string atlas, string s, int lang)
+    /// <summary>Pixels of a picture standing at <paramref name="at"/> that an item (authoring units) covers.</summary>
+    private static SKRect Within(Loopship.Core.Platform.RectF item, System.Numerics.Vector2 at)
+        => new((item.X - at.X) * FramePixel, (item.Y - at.Y) * FramePixel, (item.Right - at.X) * FramePixel, (item.Bottom - at.Y) * FramePixel);
+
+    /// <summary>How far into its picture a set-up window's panel begins: at the same place across for every window.</summary>
+    private static int WindowInset(string s)
     {
-        var at = Loopship.Screens.Title.PellSetScreen.CardAt * FramePixel;
-        c.Translate(-at.X, -at.Y);
+        float at = s switch { "window_color" => 240f, "entry_window_please" or "entry_window_start" => 508f, _ => 470f };
+        return (int)MathF.Round((Loopship.Screens.Title.PellSetScreen.WindowPanelLeft - at) * FramePixel);
+    }
+
+    /// <summary>A set-up cursor: its frame round the item it marks, inside its picture.</summary>
+    private void EntryFrame(SKCanvas c, string atlas, string s, int w, int h)
+    {
+        var (frame, at) = s switch
+        {
+            "cursor_name" => (Loopship.Screens.Title.PellSetScreen.NameFrame, Loopship.Screens.Title.PellSetScreen.NameCursorAt),
+            "cursor_sex" => (Loopship.Screens.Title.PellSetScreen.SexFrame, Loopship.Screens.Title.PellSetScreen.SexCursorAt),
+            "cursor_parameter" => (Loopship.Screens.Title.PellSetScreen.RowFrame, Loopship.Screens.Title.PellSetScreen.RowCursorAt),
+            "cursor_color" => (Loopship.Screens.Title.PellSetScreen.ColourFrame, Loopship.Screens.Title.PellSetScreen.ColourCursorAt),
+            _ => (Loopship.Screens.Title.PellSetScreen.StartFrame, Loopship.Screens.Title.PellSetScreen.StartCursorAt),
+        };
+        var box = Within(frame, at);
+        box = SKRect.Intersect(box, new SKRect(0, 0, w, h));
+        c.Translate(box.Left, box.Top);
+        int fw = (int)MathF.Round(box.Width), fh = (int)MathF.Round(box.Height);
+        FocusFrame(c, atlas, s, fw, fh, _t["cursor"], Math.Clamp(Math.Min(fw, fh) / 14, 3, _t.FrameWidth));
+    }
+
+    /// <summary>The new-game form on the night: a paper card with the field labels beside where the screen writes the
+    /// values, each field in the box or tile its cursor frames.</summary>
+    private void EntryForm(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    {
+        Backdrop(c, w, h, atlas, true);
         string L(string k) => _labels.Get("entry/" + k, lang)!;
         static SKRect F(float x, float y, float bw, float bh) => new(x * FramePixel, y * FramePixel, (x + bw) * FramePixel, (y + bh) * FramePixel);
+        static SKRect R(Loopship.Core.Platform.RectF r) => F(r.X, r.Y, r.Width, r.Height);
         var ink = _t["paperText"];
         var ground = _t["paper"];
-        var sheet = Loopship.Screens.Title.PellSetScreen.Card;
-        var card = F(sheet.X, sheet.Y, sheet.Width, sheet.Height);
-        Plate(c, card, ground, _t["paperEdge"], _t.PlateEdge, _t.PlateCorner);
+        Plate(c, R(Loopship.Screens.Title.PellSetScreen.Card), ground, _t["paperEdge"], _t.PlateEdge, _t.PlateCorner);
         Words(c, atlas, s, lang, L("title"), F(50, 46, 300, 30), "caption", ink, ground, alignLeft: true);
-        // The name and sex fields (the values are written at 124 and 404 across, 120 down).
+        // The name and sex fields (the name is written from 124 across, the sex centred on 404, both 120 down), each
+        // with its label on its left.
         var field = Mix(ground, new SKColor(255, 255, 255), 0.6f);
-        Plate(c, F(56, 117, 250, 36), field, _t["paperEdge"], 2, 8);
-        Plate(c, F(340, 117, 128, 36), field, _t["paperEdge"], 2, 8);
-        Words(c, atlas, s, lang, L("name"), F(56, 93, 200, 22), "small", ink, ground, alignLeft: true);
-        Words(c, atlas, s, lang, L("sex"), F(340, 93, 128, 22), "small", ink, ground, alignLeft: true);
-        // The six abilities, one a row beside their bars; the bars start at 183 (195 in English).
+        var nameBox = Loopship.Screens.Title.PellSetScreen.NameBox;
+        var sexBox = Loopship.Screens.Title.PellSetScreen.SexBox;
+        Plate(c, R(nameBox), field, _t["paperEdge"], 2, 8);
+        Plate(c, R(sexBox), field, _t["paperEdge"], 2, 8);
+        float nameX = Loopship.Screens.Title.PellSetScreen.NameLabelX, sexX = Loopship.Screens.Title.PellSetScreen.SexLabelX;
+        Words(c, atlas, s, lang, L("name"), F(nameX, nameBox.Y + 8, nameBox.X - nameX - 4, 24), "small", ink, ground, alignLeft: true);
+        Words(c, atlas, s, lang, L("sex"), F(sexX, sexBox.Y + 8, sexBox.X - sexX - 3, 24), "small", ink, ground, alignLeft: true);
+        // The six abilities, one a row beside their tracks; the tracks start at 183 (195 in English) and end short of
+        // the minus button (382 across).
         float[] rows = lang == 2 ? [203f, 230f, 258f, 286.5f, 315f, 343f] : [204f, 232f, 260f, 288f, 316f, 344f];
-        float barX = lang == 1 ? 195f : 183f;
+        float barX = lang == 1 ? 195f : 183f, barRight = Loopship.Screens.Title.PellSetScreen.TrackRight;
         for (int i = 0; i < 6; i++)
         {
-            Plate(c, F(barX, rows[i] + 1, 205, 16), Mix(ground, _t["paperText"], 0.12f), Mix(ground, _t["paperText"], 0.25f), 1, 8);
-            Words(c, atlas, s, lang, L("a" + i), F(60, rows[i] - 3, barX - 66, 24), "small", ink, ground, alignLeft: true);
+            Plate(c, F(barX, rows[i] + 1, barRight - barX, 16), Mix(ground, _t["paperText"], 0.12f), Mix(ground, _t["paperText"], 0.25f), 1, 8);
+            Words(c, atlas, s, lang, L("a" + i), F(62, rows[i] - 3, barX - 68, 24), "small", ink, ground, alignLeft: true);
         }
-        Words(c, atlas, s, lang, L("left"), F(200, 388, 190, 26), "small", ink, ground, alignLeft: true);
-        Words(c, atlas, s, lang, L("colour"), F(60, 392, 96, 22), "small", ink, ground, alignLeft: true);
+        // "Points left" ends just left of its value (centred on 420 across, 388 down).
+        string left = L("left");
+        float leftW = Measure(left, _t.Size("small"), lang) / FramePixel + 2;
+        Words(c, atlas, s, lang, left, F(404 - leftW, 390, leftW, 24), "small", ink, ground, alignLeft: true);
+        // The colour's tile: its label over the sample and the colour's name the screen writes under it.
+        var tile = Loopship.Screens.Title.PellSetScreen.ColourTile;
+        Plate(c, R(tile), Mix(ground, new SKColor(255, 255, 255), 0.35f), Mix(ground, _t["paperText"], 0.25f), 1.5f, 10);
+        Words(c, atlas, s, lang, L("colour"), F(tile.X + 4, tile.Y + 2, tile.Width - 8, 22), "small", ink, ground);
     }
 
     /// <summary>The sex window: its three choices side by side where the choice cursor stops (125 apart in English, 83 otherwise).</summary>
     private void SexWindow(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
-        Panel(c, w, h, false);
-        PanelTitle(c, atlas, s, lang, _labels.Get("window_sex", lang)!, w);
+        int inset = WindowInset(s);
+        c.Save();
+        c.Translate(inset, 0);
+        Panel(c, w - inset, h, false);
+        PanelTitle(c, atlas, s, lang, _labels.Get("window_sex", lang)!, w - inset);
+        c.Restore();
         float step = lang == 1 ? 125f : 83f, cw = lang == 1 ? 145f : 96f;
         string[] keys = ["male", "female", "other"];
         for (int i = 0; i < 3; i++)
@@ -1021,8 +1100,13 @@ public sealed class AtlasArt
     /// <summary>The colour window: the twelve colours in four columns and three rows where the colour cursor stops.</summary>
     private void ColourWindow(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
-        Panel(c, w, h, false);
-        PanelTitle(c, atlas, s, lang, _labels.Get("window_color", lang)!, w);
+        // The panel keeps right of the form's card: the form's colour tile stays in sight beside it.
+        int inset = WindowInset(s);
+        c.Save();
+        c.Translate(inset, 0);
+        Panel(c, w - inset, h, false);
+        PanelTitle(c, atlas, s, lang, _labels.Get("window_color", lang)!, w - inset);
+        c.Restore();
         for (int i = 0; i < 12; i++)
         {
             int col = i % 4, row = i / 4;
@@ -1295,9 +1379,13 @@ public sealed class AtlasArt
     /// The minus and plus buttons either side of a value: each a circle a little smaller than its rectangle, the minus
     /// at its rectangle's left, the plus at its right, so that a two-digit value centred between them stays clear.
     /// </summary>
-    private void RoundButton(SKCanvas c, int w, int h, bool plus)
+    /// <summary>
+    /// A minus or plus button. The ability panels (the set-up form, the raise panel) place theirs a few units above
+    /// their gauge's top, so a raised button stands high in its rectangle: its middle on the gauge's.
+    /// </summary>
+    private void RoundButton(SKCanvas c, int w, int h, bool plus, bool raised)
     {
-        float r = Math.Min(w, h) * 0.36f, cx = plus ? w - 1 - r : 1 + r, cy = h / 2f;
+        float r = raised ? 14f : Math.Min(w, h) * 0.36f, cx = plus ? w - 1 - r : 1 + r, cy = raised ? 15.5f : h / 2f;
         using var fill = new SKPaint { Color = _t["button"], IsAntialias = true };
         using var edge = new SKPaint { Color = _t["buttonEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
         c.DrawCircle(cx, cy, r, fill);
@@ -1335,14 +1423,22 @@ public sealed class AtlasArt
         }
     }
 
-    private void Glow(SKCanvas c, int w, int h)
+    /// <summary>The light ball's brightest alpha, at its centre: the balls rise over every screen of the title side
+    /// (the form's paper and the menu's words too) at up to 0.6 of it, so a ball stays a faint mote over them.</summary>
+    public const byte GlowPeak = 110;
+
+    /// <summary>The light ball: a soft warm mote, brightest at its centre and fading smoothly to nothing well inside
+    /// its rectangle, with no rim a disc would show.</summary>
+    private static void Glow(SKCanvas c, int w, int h)
     {
-        float r = Math.Min(w, h) / 2f;
-        for (int i = 8; i >= 1; i--)
-        {
-            using var p = new SKPaint { Color = new SKColor(255, 244, 200, (byte)(255 / (i + 1))), IsAntialias = true };
-            c.DrawCircle(w / 2f, h / 2f, r * i / 8f, p);
-        }
+        float r = Math.Min(w, h) / 2f - 1f;
+        var ink = new SKColor(255, 244, 214);
+        float[] at = [0f, 0.12f, 0.3f, 0.5f, 0.72f, 1f];
+        float[] share = [1f, 0.82f, 0.45f, 0.18f, 0.05f, 0f];
+        var colours = share.Select(a => ink.WithAlpha((byte)MathF.Round(GlowPeak * a))).ToArray();
+        using var p = new SKPaint { IsAntialias = true };
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2f, h / 2f), r, colours, at, SKShaderTileMode.Clamp);
+        c.DrawRect(new SKRect(0, 0, w, h), p);
     }
 
     private void Spinner(SKCanvas c, int w, int h)

@@ -192,7 +192,7 @@ internal static partial class ConfigData
             ["bg", "caret", "window_color", "window_parameter", "entry_window_start", "window_sex",
              "entry_window_please", "window_small", "cursor_color", "cursor_name", "cursor_parameter",
              "cursor_start", "start", "cursor_sex", "cursor_color2", "c10", "c06", "c09", "c04", "c03", "c07", "c08",
-             "c05", "c12", "c02", "c11", "c01", "cursor_sex2", "card"]),
+             "c05", "c12", "c02", "c11", "c01", "cursor_sex2"]),
         new("interface", "pre/interface", 2047, 1124,
             ["window_messege", "yajirushi", "yajirushi_KB", "line", "actionWindow01", "actionWindow02_big",
              "actionWindow02_small", "name_kelmir", "name_human", "name_vosk", "role_engineer", "role_docter",

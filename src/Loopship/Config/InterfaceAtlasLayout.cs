@@ -151,21 +151,20 @@ public static class InterfaceAtlasLayout
                     // The colour window holds its four by three grid of swatches right of its left part; the sex
                     // window its three choices side by side.
                     "window_color" => (900, 520),
-                    "window_parameter" => (580, 370),
-                    "entry_window_start" => (520, 150),
+                    // The windows right of the form draw their panels from 512 across to 950, wherever they stand.
+                    "window_parameter" => (640, 370),
+                    "entry_window_start" => (589, 150),
                     "window_sex" => (600, 240),
-                    "entry_window_please" => (520, 150),
+                    "entry_window_please" => (589, 150),
                     "window_small" => (520, 320),
-                    // The form's colour cursor frames the word "Colour" with the swatch and its name below it.
-                    "cursor_color" => (192, 160),
+                    // The form's colour cursor frames the colour's tile: the word "Colour", the swatch and its name.
+                    "cursor_color" => (216, 168),
                     "cursor_color2" => (140, 116),
-                    "cursor_name" => (344, 96),
+                    "cursor_name" => (344, 100),
                     "cursor_parameter" => (440, 44),
                     "cursor_start" => (300, 84),
                     "start" => (280, 72),
-                    "cursor_sex" => (210, 96),
-                    // The form's paper card (470 by 480 authoring units), from a pixel row above its top edge.
-                    "card" => (627, 642),
+                    "cursor_sex" => (210, 100),
                     _ when IsSwatch(s) => (126, 103),
                     _ => (200, 60),
                 };

@@ -32,13 +32,13 @@ public class ConfigTableTests
 
         c.SetTexturePackData();
         Assert.Equal(75, c.m_packedMap.Count);
-        Assert.Equal(769, c.RectangleCount(interfaceOnly: true));
-        Assert.Equal(257 + 769, c.RectangleCount());
+        Assert.Equal(768, c.RectangleCount(interfaceOnly: true));
+        Assert.Equal(257 + 768, c.RectangleCount());
         Assert.Equal(28, c.m_soundPathMap.Keys.Count(c.IsMusicKey));
     }
 
     [Theory]
-    [InlineData("effect", 1)] [InlineData("interface", 96)] [InlineData("entry", 29)] [InlineData("result", 66)]
+    [InlineData("effect", 1)] [InlineData("interface", 96)] [InlineData("entry", 28)] [InlineData("result", 66)]
     [InlineData("gallery", 75)] [InlineData("vote", 50)] [InlineData("menu", 30)] [InlineData("menu_keyconfig", 1)]
     public void Interface_atlas_entry_counts(string atlas, int count) => Assert.Equal(count, Started().m_packedMap[atlas].Count);
 
@@ -350,7 +350,7 @@ public class ConfigTableTests
         c.ResetTexturePackData(1);
         Assert.Equal(41, c.m_packedMap.Count);
         Assert.False(c.m_packedMap.ContainsKey("p01"));
-        Assert.Equal(769, c.RectangleCount());
+        Assert.Equal(768, c.RectangleCount());
         Assert.Equal(1868f, c.m_packedMap["entry"]["c06"].X);
         Assert.Equal(13, c.m_packedMap["menu"]["menu_window"].m_child.Count);
     }
@@ -382,7 +382,7 @@ public class ConfigTableTests
             }
         }
         Assert.Equal(75, c.m_packedMap.Count);
-        Assert.Equal(257 + 769, c.RectangleCount());
+        Assert.Equal(257 + 768, c.RectangleCount());
         Assert.Equal(616, c.m_texturePathMap.Count);
         Assert.Equal(125, c.m_soundPathMap.Count);
         Assert.Equal(300, c.m_needExp.Count);

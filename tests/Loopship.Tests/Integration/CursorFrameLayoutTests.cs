@@ -79,8 +79,9 @@ public sealed class CursorFrameLayoutTests
 
     // ---- the screens
 
-    /// <summary>The new game's set-up form, on the name (a label over its field: the frame holds both) or, the
-    /// points spent, on the Start plate.</summary>
+    /// <summary>The new game's set-up form, on the name (a label beside its field: the frame holds both) or, the
+    /// points spent, on the Start plate. The frames and the plate are what their pictures draw inside their
+    /// rectangles.</summary>
     private static Look SetUp(bool start)
     {
         using var run = new TitleRun();
@@ -95,18 +96,18 @@ public sealed class CursorFrameLayoutTests
             for (int i = 0; i < PellSetScreen.ExtraPoints; i++) run.Tap(Key.RightArrow, 10);
             run.Tap(Key.RightArrow, 20);
             Assert.True(set.m_spriteMap[580].GetVisible(), $"the cursor is on cell {set.selectTgt}, {set.abilLeft} points left");
-            var frame = Drawn(run.Host.LastFrame, set.m_spriteMap[580].Node, "the Start frame");
-            var plate = Drawn(run.Host.LastFrame, set.m_spriteMap[1].Node, "the Start plate");
+            var frame = Shown(run.Host.LastFrame, set.m_spriteMap[580].Node);
+            var plate = Shown(run.Host.LastFrame, set.m_spriteMap[1].Node);
             return new Look("the Start frame", frame, plate, true, []);
         }
-        var name = Drawn(run.Host.LastFrame, set.m_spriteMap[500].Node, "the name frame");
-        var card = DrawnCommand(run.Host.LastFrame, set.m_spriteMap[2].Node); // the form's card carries its labels
-        var label = PictureWords.Of(card.Texture!, 1).Single(x => x.Sprite == "card" && x.Text == "Name");
+        var name = Shown(run.Host.LastFrame, set.m_spriteMap[500].Node);
+        var card = DrawnCommand(run.Host.LastFrame, set.m_spriteMap[0].Node); // the form's picture carries its labels
+        var label = PictureWords.Of(card.Texture!, 1).Single(x => x.Sprite == "bg" && x.Text == "Name");
         var strip = Drawn(run.Host.LastFrame, set.inputField!.Background, "the name's edit strip");
         return new Look("the name frame", name, Union(OnFrame(in card, label.Box), strip), true, []);
     }
 
-    /// <summary>The set-up form on the colour: its label, the sample and the colour's name under it.</summary>
+    /// <summary>The set-up form on the colour: its tile, with its label, the sample and the colour's name under it.</summary>
     private static Look SetUpColour()
     {
         using var run = new TitleRun();
@@ -114,10 +115,12 @@ public sealed class CursorFrameLayoutTests
         run.Play.Run(60);
         run.Tap(Key.UpArrow, 10);
         var list = run.Host.LastFrame;
-        var frame = Drawn(list, set.m_spriteMap[570].Node, "the colour frame");
-        var card = DrawnCommand(list, set.m_spriteMap[2].Node);
-        var label = PictureWords.Of(card.Texture!, 1).Single(x => x.Sprite == "card" && x.Text == "Colour");
-        var item = Union(OnFrame(in card, label.Box), Drawn(list, set.m_spriteMap[9500].Node, "the colour's sample"));
+        var frame = Shown(list, set.m_spriteMap[570].Node);
+        var card = DrawnCommand(list, set.m_spriteMap[0].Node);
+        var label = PictureWords.Of(card.Texture!, 1).Single(x => x.Sprite == "bg" && x.Text == "Colour");
+        var t = PellSetScreen.ColourTile;
+        var tile = new RectF(t.X * (4f / 3f), t.Y * (4f / 3f), t.Width * (4f / 3f), t.Height * (4f / 3f));
+        var item = Union(Union(tile, OnFrame(in card, label.Box)), Drawn(list, set.m_spriteMap[9500].Node, "the colour's sample"));
         var audit = new DrawnLayoutAudit(run.Host.Scene.TextMeasurer);
         foreach (var box in audit.LineBoxes(in DrawnCommand(list, set.m_textAreaMap["colorname"].textSpriteList[0]))) item = Union(item, box);
         return new Look("the colour frame", frame, item, true, []);
@@ -181,6 +184,11 @@ public sealed class CursorFrameLayoutTests
             if (ReferenceEquals(cmds[i].Node, node) && cmds[i].Color.A > 0.5f) return ref cmds[i];
         throw new Xunit.Sdk.XunitException($"{node.Name} is not drawn");
     }
+
+    private static readonly PackPictures s_english = new(1);
+
+    /// <summary>Where a drawn picture's pixels show (the English pictures).</summary>
+    private static RectF Shown(DrawList list, SceneNode node) => s_english.Shown(in DrawnCommand(list, node));
 
     private static RectF Drawn(DrawList list, SceneNode node, string what)
     {

@@ -643,6 +643,32 @@ internal sealed class PackPictures
         return p;
     }
 
+    /// <summary>
+    /// Where a drawn picture's pixels show on the frame: the box round the pixels of its source rectangle whose alpha is
+    /// at least <paramref name="min"/> (a picture draws what it draws inside its rectangle); the whole command when
+    /// the picture is not in the pack or shows nothing.
+    /// </summary>
+    public RectF Shown(in DrawCommand c, byte min = 32)
+    {
+        var r = DrawnLayoutAudit.Rect(in c);
+        if (c.Kind != DrawKind.Image || c.Texture is null || Get(c.Texture) is not { } pic) return r;
+        var src = c.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : c.Source;
+        int x0 = Math.Max(0, (int)src.X), y0 = Math.Max(0, (int)src.Y);
+        int x1 = Math.Min(pic.Width, (int)MathF.Ceiling(src.Right)), y1 = Math.Min(pic.Height, (int)MathF.Ceiling(src.Bottom));
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                if (pic.Alpha[y * pic.Width + x] < min) continue;
+                left = Math.Min(left, x); right = Math.Max(right, x);
+                top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+            }
+        if (right < 0) return r;
+        float sx = r.Width / src.Width, sy = r.Height / src.Height;
+        float fl = c.FlipX ? src.Right - (right + 1) : left - src.X, ft = c.FlipY ? src.Bottom - (bottom + 1) : top - src.Y;
+        return new RectF(r.X + fl * sx, r.Y + ft * sy, (right + 1 - left) * sx, (bottom + 1 - top) * sy);
+    }
+
     /// <summary>A texture name without its input-device suffix.</summary>
     public static string Bare(string name)
     {

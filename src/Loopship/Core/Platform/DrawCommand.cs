@@ -144,17 +144,6 @@ public sealed class DrawList
         Count = 0;
     }
 
-    /// <summary>Moves the commands from <paramref name="start"/> to the end in before the one at <paramref name="at"/>,
-    /// keeping the order within each part (in place: three reversals).</summary>
-    public void MoveTail(int start, int at)
-    {
-        if ((uint)at > (uint)start || (uint)start > (uint)Count) throw new ArgumentOutOfRangeException(nameof(at));
-        if (at == start || start == Count) return;
-        Array.Reverse(_items, at, start - at);
-        Array.Reverse(_items, start, Count - start);
-        Array.Reverse(_items, at, Count - at);
-    }
-
     public ref DrawCommand Add()
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);

@@ -209,36 +209,18 @@ public sealed class Scene
     {
         list.Clear();
         EnsureSorted();
-        _backdropEnd = -1;
         for (int i = 0; i < _layers.Count; i++)
         {
             var layer = _layers[i];
             if (!layer.Active || layer.Alpha <= 0f) continue;
-            if (layer.OverBackdrops && _backdropEnd >= 0)
-            {
-                // Drawn at the end, then moved in right after the last backdrop drawn so far (all of it sorted below).
-                int start = list.Count;
-                EmitLayer(list, layer);
-                list.MoveTail(start, _backdropEnd);
-                _backdropEnd += list.Count - start;
-                continue;
-            }
-            EmitLayer(list, layer);
+            var root = layer.Root;
+            if (!root.Active) continue;
+            var rootWorld = root.LocalMatrix * layer.RootMatrix;
+            float alpha = layer.Alpha * root.GroupAlpha;
+            var space = root.ChildOffset * rootWorld;
+            var children = root.ChildList;
+            for (int c = 0; c < children.Count; c++) Visit(list, layer, children[c], space, alpha);
         }
-    }
-
-    // Where the commands after the last backdrop picture begin, while a draw list is built (-1: none yet).
-    private int _backdropEnd = -1;
-
-    private void EmitLayer(DrawList list, SceneLayer layer)
-    {
-        var root = layer.Root;
-        if (!root.Active) return;
-        var rootWorld = root.LocalMatrix * layer.RootMatrix;
-        float alpha = layer.Alpha * root.GroupAlpha;
-        var space = root.ChildOffset * rootWorld;
-        var children = root.ChildList;
-        for (int c = 0; c < children.Count; c++) Visit(list, layer, children[c], space, alpha);
     }
 
     private void Visit(DrawList list, SceneLayer layer, SceneNode node, in Matrix3x2 parentSpace, float alpha)
@@ -259,12 +241,9 @@ public sealed class Scene
                 break;
         }
         var children = node.ChildList;
-        if (children.Count > 0)
-        {
-            var space = node.ChildOffset * world;
-            for (int c = 0; c < children.Count; c++) Visit(list, layer, children[c], space, a);
-        }
-        if (node.Backdrop) _backdropEnd = list.Count;
+        if (children.Count == 0) return;
+        var space = node.ChildOffset * world;
+        for (int c = 0; c < children.Count; c++) Visit(list, layer, children[c], space, a);
     }
 
     private void Emit(DrawList list, SceneLayer layer, SceneNode node, in Matrix3x2 world, float alpha,

@@ -34,7 +34,6 @@ public sealed class SceneLayer
         Alpha = 1f;
         Material = null;
         Tag = null;
-        OverBackdrops = false;
         Attached = true;
     }
 
@@ -59,13 +58,6 @@ public sealed class SceneLayer
         get => _active;
         set { if (_active != value) { _active = value; Scene.MarkHitChanged(); } }
     }
-
-    /// <summary>
-    /// The layer floats over the screens' backdrops but under their panels: it is drawn right after the last
-    /// backdrop picture (<see cref="SceneNode.Backdrop"/>) of the layers sorted below it, or at its own place when
-    /// none of them has one. Drifting particles over a title and its menus.
-    /// </summary>
-    public bool OverBackdrops { get; set; }
 
     /// <summary>Group alpha of the layer, 0..1.</summary>
     public float Alpha { get; set; } = 1f;

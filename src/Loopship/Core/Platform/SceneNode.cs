@@ -26,13 +26,6 @@ public class SceneNode
 
     public string Name { get; set; }
 
-    /// <summary>
-    /// The picture (with its subtree) is a screen's backdrop: a layer that floats over backdrops
-    /// (<see cref="SceneLayer.OverBackdrops"/>) is drawn right after the last backdrop drawn beneath it, under the
-    /// panels and words that follow the backdrop.
-    /// </summary>
-    public bool Backdrop { get; set; }
-
     private bool _active = true, _raycastTarget, _localDirty = true;
     private Vector2 _position, _size, _pivot, _scale = Vector2.One;
     private float _rotation;
@@ -248,7 +241,6 @@ public class SceneNode
         copy.Color = Color;
         copy.GroupAlpha = GroupAlpha;
         copy.RaycastTarget = RaycastTarget;
-        copy.Backdrop = Backdrop;
         copy.Pooled = pool is not null;
         foreach (var c in ChildList) copy.AddChild(c.Clone(pool));
         return copy;

@@ -281,8 +281,6 @@ public class LightBallScreen : Screen
         base.Initialize(resourceManager, scriptParser, true);
         SetActive(true);
         if (transform.Children.Count > 0) transform.Children[0].Active = false;
-        // The balls rise over the backdrop of the screens under them, never over their panels and words.
-        if (HasCanvas) Canvas.OverBackdrops = true;
         effectList.Clear();
         for (int index = 0; index < 14; index++)
         {

@@ -54,8 +54,9 @@ public class PellSetScreen : Screen
 
     private static bool Desktop => Util.IsGooglePlayGamesPC();
 
-    /// <summary>Where the windows right of the form start across (the abilities, name and start windows).</summary>
-    public const float WindowX = 516f;
+    /// <summary>Where the windows right of the form draw their panel across, inside their pictures: clear of the form's
+    /// card (it ends at 506), whatever the place each picture stands at.</summary>
+    public const float WindowPanelLeft = 512f;
     /// <summary>The text area of the abilities window, and the most lines an ability's words take.</summary>
     public const string AbilityHelpArea = "abilhelp";
     public const int AbilityHelpLines = 10;
@@ -66,6 +67,11 @@ public class PellSetScreen : Screen
     /// spend) and of the start window.</summary>
     public const int AbilityHelpSheet = 25, AbilityHelpRow = 10, AbilityHelpFooterRow = 16,
         HintNameRow = 17, HintPointsRow = 18, HintStartRow = 19;
+
+    /// <summary>The row of the words under the name's box while the name is typed: how the typing ends.</summary>
+    public const int NameEditHintRow = 20;
+    /// <summary>The text area of those words.</summary>
+    public const string NameEditHintArea = "namehint";
 
     /// <summary>What the request and start windows say: nothing, what is still missing (a bit a thing), or the start.</summary>
     public const int HintNone = 0, HintName = 1, HintPoints = 2, HintStart = 4;
@@ -104,19 +110,17 @@ public class PellSetScreen : Screen
 
         // 2.
         var t = transform;
-        // The light balls rise over the night, under the form's card, its fields, the values and the windows.
-        if (Sprite("entry", "bg", 0, Vector2.Zero, true)) m_spriteMap[0].Node.Backdrop = true;
-        Sprite("entry", "card", 2, CardAt, true, hits: false);
+        // The night with the form's card, its fields and labels drawn on it (the values are written over it).
+        Sprite("entry", "bg", 0, Vector2.Zero, true);
         Sprite("entry", "start", 1, StartAt, false);
-        Frame("cursor_name", 500, NameFrame, true);
-        Frame("cursor_sex", 501, SexFrame, false);
-        Sprite("entry", "cursor_parameter", 510, new Vector2(53f, 194f), false, hits: false);
-        Sprite("entry", "cursor_color", 570, new Vector2(52f, 387f), false, hits: false);
-        Frame("cursor_start", 580, StartFrame, false);
-        // The windows right of the form stand clear of its panel's edge (the panel ends at 506 across).
-        Sprite("entry", "window_parameter", 1010, new Vector2(WindowX, 95f), false, hits: false);
-        Sprite("entry", "entry_window_please", 1020, new Vector2(WindowX, 181f), false, hits: false);
-        Sprite("entry", "entry_window_start", 1030, new Vector2(WindowX, 181f), false, hits: false);
+        Sprite("entry", "cursor_name", 500, NameCursorAt, true, hits: false);
+        Sprite("entry", "cursor_sex", 501, SexCursorAt, false, hits: false);
+        Sprite("entry", "cursor_parameter", 510, RowCursorAt, false, hits: false);
+        Sprite("entry", "cursor_color", 570, ColourCursorAt, false, hits: false);
+        Sprite("entry", "cursor_start", 580, StartCursorAt, false, hits: false);
+        Sprite("entry", "window_parameter", 1010, new Vector2(470f, 95f), false, hits: false);
+        Sprite("entry", "entry_window_please", 1020, new Vector2(508f, 181f), false, hits: false);
+        Sprite("entry", "entry_window_start", 1030, new Vector2(508f, 181f), false, hits: false);
         float gx = Setting.language == 1 ? 195f : 183f;
         var gy = GaugeY;
         for (int i = 0; i < 6; i++)
@@ -146,10 +150,13 @@ public class PellSetScreen : Screen
         Area("colorname", 20, 1, 40, new Vector2(156f, 476f), TextAlign.k_text_Center, grey, 0.6f);
         // What the ability under the cursor does, in the abilities window under its title (the rows break where the
         // text breaks them).
-        Area(AbilityHelpArea, 60, AbilityHelpLines, 25, new Vector2(WindowX + 15f, 137f), TextAlign.k_text_Left,
+        Area(AbilityHelpArea, 60, AbilityHelpLines, 25, new Vector2(WindowPanelLeft + 15f, 137f), TextAlign.k_text_Left,
             new Vector4(0.93f, 0.95f, 0.98f, 1f), 0.5f);
-        Area(FormHintArea, 60, 2, 25, new Vector2(WindowX + 15f, 219f), TextAlign.k_text_Left, new Vector4(0.93f, 0.95f, 0.98f, 1f), 0.5f);
-        foreach (var name in new[] { AbilityHelpArea, FormHintArea })
+        Area(FormHintArea, 60, 2, 25, new Vector2(WindowPanelLeft + 15f, 219f), TextAlign.k_text_Left, new Vector4(0.93f, 0.95f, 0.98f, 1f), 0.5f);
+        // How the typing of the name ends, under its box while it is typed.
+        Area(NameEditHintArea, 60, 1, 25, new Vector2(NameLabelX, NameBox.Bottom + 8f), TextAlign.k_text_Left, grey, 0.45f);
+        SetText(NameEditHintArea, m_resourceManager?.GetScreenText(AbilityHelpSheet, NameEditHintRow) ?? "", true, false);
+        foreach (var name in new[] { AbilityHelpArea, FormHintArea, NameEditHintArea })
             if (m_textAreaMap.TryGetValue(name, out var words)) words.SetVisible(false);
         SetText("sex", SexName(img?.pellSex ?? 0), true, false);
         RewriteAbil();
@@ -161,10 +168,10 @@ public class PellSetScreen : Screen
         }
 
         // 5.
-        HitArea("name", NameFrame, 0);
-        HitArea("sex", SexFrame, 1);
-        HitArea("color", new Vector2(52f, 387f), "cursor_color", 70);
-        HitArea("start", StartFrame, 2);
+        HitArea("name", NameCursorAt, "cursor_name", 0);
+        HitArea("sex", SexCursorAt, "cursor_sex", 1);
+        HitArea("color", ColourCursorAt, "cursor_color", 70);
+        HitArea("start", StartCursorAt, "cursor_start", 2);
 
         // 6.
         for (int i = 0; i < 6; i++) RowArea(i);
@@ -213,43 +220,31 @@ public class PellSetScreen : Screen
 
     private static string ColorName(int c) => (uint)c < (uint)Setting.ColorName.Length ? Setting.ColorName[c] : "";
 
-    /// <summary>The form's paper card as its picture draws it (authoring units).</summary>
+    // Where the start badge and the cursors stand (authoring units, top-left corners); an ability row's cursor stands
+    // 28 lower for each row below the first.
+    public static readonly Vector2 StartAt = new(747f, 421f), NameCursorAt = new(53f, 86f), SexCursorAt = new(316f, 86f),
+        RowCursorAt = new(53f, 194f), ColourCursorAt = new(52f, 387f), StartCursorAt = new(724.25f, 420f);
+
+    // ---- the form as the set-up's picture draws it (authoring units); the cursors' pictures draw their frames round
+    // these items inside their rectangles, wherever those stand.
+
+    /// <summary>The form's paper card.</summary>
     public static readonly RectF Card = new(36f, 40f, 470f, 480f);
-    /// <summary>Where the card's picture stands: on whole frame pixels (48, 52), just above and at the card's edges
-    /// (its top lies at 53⅓), so the card's edge is drawn as it would be on the night itself.</summary>
-    public static readonly Vector2 CardAt = new(36f, 39f);
-
-    // The form's fields as the set-up picture draws them (authoring units): the name's and the sex's label above its
-    // box, both labels 24 units over the box's top; and the Start plate.
-    private static readonly RectF NameField = new(56f, 93f, 250f, 60f), SexField = new(340f, 93f, 128f, 60f);
-    private static readonly Vector2 StartAt = new(738f, 421f);
-
-    /// <summary>The frame pixels a cursor frame leaves round what it frames: its stroke and shadow stay off the item.</summary>
-    private const float FrameRoom = 10f;
-
-    private static RectF Round(RectF item) => new(item.X - FrameRoom * 0.75f, item.Y - FrameRoom * 0.75f,
-        item.Width + FrameRoom * 1.5f, item.Height + FrameRoom * 1.5f);
-
-    private static RectF NameFrame => Round(NameField);
-    private static RectF SexFrame => Round(SexField);
-    private static RectF StartFrame => Round(new RectF(StartAt.X, StartAt.Y, 280f * 0.75f, 72f * 0.75f));
-
-    /// <summary>A cursor frame over <paramref name="frame"/> (authoring units), its picture drawn to that size.</summary>
-    private void Frame(string sprite, uint key, RectF frame, bool shown)
-    {
-        if (!Sprite("entry", sprite, key, new Vector2(frame.X, frame.Y), shown, hits: false)) return;
-        m_spriteMap[key].SetSizeInDisplay(new Vector2(frame.Width, frame.Height) * (4f / 3f));
-    }
-
-    private void HitArea(string name, RectF frame, int cell)
-    {
-        var n = TransparentArea("btn" + name + "Event", new Vector2(frame.X, frame.Y) * (4f / 3f),
-            new Vector2(frame.Width, frame.Height) * (4f / 3f), transform);
-        n.PointerEnter = _ => isOnPointAction = true;
-        n.PointerExit = _ => isOnPointAction = false;
-        if (Desktop) n.PointerDown = _ => EnterSelect(cell);
-        else n.PointerUp = _ => EnterSelect(cell);
-    }
+    /// <summary>The name's box (the name field's white strip lies inside it; the name is written from 124 across) and
+    /// its label left of it; the frame round both.</summary>
+    public static readonly RectF NameBox = new(114f, 110.5f, 173f, 41f), NameFrame = new(54f, 105f, 237f, 51f);
+    public const float NameLabelX = 62f;
+    /// <summary>The sex's box (the sex is written centred on 404) and its label left of it; the frame round both.</summary>
+    public static readonly RectF SexBox = new(356f, 110.5f, 96f, 41f), SexFrame = new(316f, 105f, 142f, 51f);
+    public const float SexLabelX = 323f;
+    /// <summary>The frame of the first ability row, round its label and its track; the tracks end short of the minus.</summary>
+    public static readonly RectF RowFrame = new(54f, 195f, 324f, 32f);
+    public const float TrackRight = 372f;
+    /// <summary>The colour's tile (its label over the sample centred on 158 and the colour's name under it) and the frame
+    /// round it.</summary>
+    public static readonly RectF ColourTile = new(110f, 395f, 95f, 110f), ColourFrame = new(104f, 389f, 107f, 122f);
+    /// <summary>The Start plate inside the badge's picture, and the frame round it.</summary>
+    public static readonly RectF StartPlate = new(747f, 427f, 190f, 48f), StartFrame = new(741f, 421f, 202f, 60f);
 
     private bool Sprite(string atlas, string sprite, uint key, Vector2 pos, bool shown, bool hits = true)
     {
@@ -310,8 +305,11 @@ public class PellSetScreen : Screen
 
     private void HitArea(string name, Vector2 pos, string cursor, int cell)
     {
-        var size = CursorSize(cursor) * 0.75f;
-        HitArea(name, new RectF(pos.X, pos.Y, size.X, size.Y), cell);
+        var n = TransparentArea("btn" + name + "Event", pos * (4f / 3f), CursorSize(cursor), transform);
+        n.PointerEnter = _ => isOnPointAction = true;
+        n.PointerExit = _ => isOnPointAction = false;
+        if (Desktop) n.PointerDown = _ => EnterSelect(cell);
+        else n.PointerUp = _ => EnterSelect(cell);
     }
 
     private void RowArea(int i)
@@ -386,10 +384,8 @@ public class PellSetScreen : Screen
     {
         var f = new TextInputNode("nameInputField")
         {
-            // The box's inside, and the text where the name stands once written (the "namae" area, 124 across).
-            Position = (new Vector2(NameField.X, NameField.Bottom - 36f) + new Vector2(3f, 3f)) * (4f / 3f),
-            Size = (new Vector2(NameField.Width, 36f) - new Vector2(6f, 6f)) * (4f / 3f),
-            TextLeft = (124f - NameField.X - 3f) * (4f / 3f),
+            Position = new Vector2(167.5f, 151f),
+            Size = new Vector2(207.5f, 45f),
             CharacterLimit = Setting.language == 1 ? MAX_TEXT_LENGTH_EN : MAX_TEXT_LENGTH,
             CaretWidth = 2f,
         };
@@ -525,6 +521,12 @@ public class PellSetScreen : Screen
         foreach (uint k in s_hiddenEachUpdate) SetActionButtonVisible(k, false);
         ShowWords(AbilityHelpArea, ref _helpAbility, -1);
         ShowWords(FormHintArea, ref _hint, -1);
+        // While the name is typed, the words under its box say how the typing ends.
+        if (m_textAreaMap.TryGetValue(NameEditHintArea, out var nameHint))
+        {
+            bool typing = !covered && selectState == 1 && inputFieldState == InputFieldState.active;
+            if (nameHint.visible != typing) nameHint.SetVisible(typing);
+        }
 
         // 2.
         var sp = m_scriptParser;

@@ -75,9 +75,6 @@ public class TitleScreen : Screen
         if (Desktop) Make(clearType <= 1 ? "title_exit" : "title_exit2", "title08_exit", 170, new Vector2(433.8f - b, 470f - b), 0.8f);
         Make(atlas, "title07_credit", 180, new Vector2(246f, 526f - 2f * b), 1f);
 
-        // The night behind the logo and the menu: the title side's light balls rise over it, under the rest.
-        if (m_spriteMap.TryGetValue(100, out var backdrop)) backdrop.Node.Backdrop = true;
-
         // 3.
         Show(100); Show(110); Show(130);
         if (m_spriteMap.TryGetValue(120, out var cursor)) cursor.SetRaycastTarget(false);

@@ -29,40 +29,6 @@ public class SceneTests
         Assert.Equal(new[] { "parent", "child1", "child2", "top", "mid" }, Names(list));
     }
 
-    /// <summary>
-    /// A layer floating over backdrops (the title side's light balls, sorted above the title and its windows) is drawn
-    /// right after the last backdrop picture beneath it: over the title's night, under its logo, menu and words and
-    /// under a window opened above the title; with no backdrop beneath (the backdrop hidden, or a scene without one)
-    /// it draws at its own place.
-    /// </summary>
-    [Theory]
-    [InlineData(true, true, "night,ball1,ball2,logo,menu,slots,cursor")]
-    [InlineData(false, true, "night,logo,menu,slots,ball1,ball2,cursor")]
-    [InlineData(true, false, "logo,menu,slots,ball1,ball2,cursor")]
-    public void A_layer_over_backdrops_draws_under_the_panels_after_the_backdrop(bool over, bool backdropShown, string order)
-    {
-        var scene = new Scene();
-        var title = scene.CreateLayer("title", 0);
-        var night = title.Root.AddChild(Rect("night", 0, 0, 1280, 720));
-        night.Backdrop = true;
-        night.Active = backdropShown;
-        title.Root.AddChild(Rect("logo", 100, 100, 400, 100));
-        title.Root.AddChild(new TextNode("menu") { Text = "New game", FontSize = 20, Size = new Vector2(200, 30) });
-        scene.CreateLayer("slots", 200).Root.AddChild(Rect("slots", 200, 200, 600, 300));
-        var balls = scene.CreateLayer("balls", 500);
-        balls.OverBackdrops = over;
-        balls.Root.AddChild(Rect("ball1", 10, 10, 32, 32));
-        balls.Root.AddChild(Rect("ball2", 50, 10, 32, 32));
-        scene.CreateLayer("cursor", 600).Root.AddChild(Rect("cursor", 0, 0, 10, 10));
-
-        var list = new DrawList();
-        for (int frame = 0; frame < 2; frame++)
-        {
-            scene.BuildDrawList(list);
-            Assert.Equal(order.Split(','), Names(list));
-        }
-    }
-
     [Fact]
     public void LayersWithTheSameSortOrderDrawInCreationOrder()
     {

@@ -8,7 +8,7 @@ namespace Loopship.Tests.Screens.Title;
 
 /// <summary>
 /// The new game's set-up form played by keys (tools/demo/newgame.input: the name typed, the sex, the points, the colour,
-/// the confirmation), every frame as the window lays it out: each cursor holds what it marks (the typed name in the
+/// the confirmation), every frame as the window lays it out (a frame or window is what its picture draws): each cursor holds what it marks (the typed name in the
 /// name's frame, the colour's sample in the colour's), the confirmation's question stands in the middle of its window
 /// with both answers inside it, and no window of the form runs past the frame.
 /// </summary>
@@ -25,7 +25,8 @@ public sealed class SetUpFormFramingTests
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
         using var s = new GameSession(1, language: language, script: InputScript.Parse(File.ReadAllText(path)), measurer: measurer);
-        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)), null) { Bands = true };
+        var pics = new PackPictures(PackPictures.LanguageOf(language));
+        var audit = new DrawnLayoutAudit(measurer, pics, null) { Bands = true };
         var faults = new Dictionary<string, long>(); // each fault with the first frame it showed in
         var seen = new HashSet<string>();
         var rm = s.App.m_resourceManager;
@@ -42,7 +43,7 @@ public sealed class SetUpFormFramingTests
             RectF? Drawn(string sprite)
             {
                 foreach (ref readonly var c in list.Commands)
-                    if (c.Kind == DrawKind.Image && c.Node?.Name == sprite && c.Color.A > 0.5f) return DrawnLayoutAudit.Rect(in c);
+                    if (c.Kind == DrawKind.Image && c.Node?.Name == sprite && c.Color.A > 0.5f) return pics.Shown(in c);
                 return null;
             }
             void Holds(string what, RectF inner, string frameName, RectF outer)
@@ -98,6 +99,86 @@ public sealed class SetUpFormFramingTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Select(f => $"frame {f.Value}: {f.Key}")));
     }
 
+    /// <summary>
+    /// While the name is typed, the field shows its caret inside its strip and the words under the name's box, on the
+    /// card, say how the typing ends; once it has ended they are gone.
+    /// </summary>
+    [Fact]
+    public void Typing_the_name_shows_the_caret_and_how_to_finish()
+    {
+        using var run = new TitleRun();
+        var set = run.OpenSetUp();
+        run.Play.Run(60);
+        run.Tap(Key.Enter);
+        run.Type("Ada");
+        string hint = run.App.m_resourceManager.GetScreenText(PellSetScreen.AbilityHelpSheet, PellSetScreen.NameEditHintRow);
+        Assert.Contains("Enter", hint);
+        var card = PellSetScreen.Card;
+        var cardBox = new RectF(card.X * (4f / 3f), card.Y * (4f / 3f), card.Width * (4f / 3f), card.Height * (4f / 3f));
+        float boxBottom = PellSetScreen.NameBox.Bottom * (4f / 3f);
+        bool caret = false, words = false;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            run.Play.Run(1);
+            var cmds = run.Host.LastFrame.Commands;
+            RectF? strip = null;
+            foreach (ref readonly var c in cmds)
+                if (ReferenceEquals(c.Node, set.inputField!.Background)) strip = DrawnLayoutAudit.Rect(in c);
+            foreach (ref readonly var c in cmds)
+            {
+                var r = DrawnLayoutAudit.Rect(in c);
+                if (c.Node?.Name == "nameInputFieldCaret" && strip is RectF st)
+                {
+                    caret = true;
+                    Assert.True(r.X >= st.X && r.Right <= st.Right && r.Y >= st.Y && r.Bottom <= st.Bottom, $"the caret {r} is outside the strip {st}");
+                }
+                if (c.Kind == DrawKind.Text && c.Color.A > 0.5f && c.ShownText.SequenceEqual(hint))
+                {
+                    words = true;
+                    Assert.True(r.Y >= boxBottom && r.X >= cardBox.X && r.Y < cardBox.Bottom, $"the words {r} stand off the card under the name's box");
+                }
+            }
+        }
+        Assert.True(caret, "no caret while the name is typed");
+        Assert.True(words, "no words on how the typing ends");
+        run.Tap(Key.Enter, settle: 12);
+        foreach (ref readonly var c in run.Host.LastFrame.Commands)
+            Assert.False(c.Kind == DrawKind.Text && c.Color.A > 0f && c.ShownText.SequenceEqual(hint), "the words stay after the typing ended");
+    }
+
+    /// <summary>Every colour's name, written where the form writes the colour chosen, stands inside the colour's tile
+    /// with a margin on each side, in every language.</summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void Every_colour_name_stands_inside_the_colours_tile(DeviceLanguage language)
+    {
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        using var run = new TitleRun(language: language);
+        var set = run.OpenSetUp();
+        run.Play.Run(30);
+        float size = 0f, middle = 0f;
+        foreach (ref readonly var c in run.Host.LastFrame.Commands)
+            if (ReferenceEquals(c.Node, set.m_textAreaMap["colorname"].textSpriteList[0]))
+            {
+                size = c.FontSize;
+                var r = DrawnLayoutAudit.Rect(in c);
+                middle = r.X + r.Width / 2f;
+            }
+        Assert.True(size > 0f, "the colour's name is not drawn");
+        var t = PellSetScreen.ColourTile;
+        float left = t.X * (4f / 3f), right = t.Right * (4f / 3f);
+        Assert.Equal(12, Setting.ColorName.Length);
+        foreach (var name in Setting.ColorName)
+        {
+            float w = measurer.MeasureWidth(name, size);
+            Assert.True(middle - w / 2f >= left + 4f && middle + w / 2f <= right - 4f,
+                $"\"{name}\" ({w:0} px wide about {middle:0}) runs past the colour's tile {left:0}..{right:0}");
+        }
+    }
+
     /// <summary>Where the form's panel ends across, in the frame: the art tool draws it from 36 to 506 of the 960 frame.</summary>
     private const float PanelRight = 506f * 4f / 3f;
 
@@ -118,7 +199,8 @@ public sealed class SetUpFormFramingTests
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
         using var s = new GameSession(1, language: language, script: InputScript.Parse(AbilityWalk), measurer: measurer);
-        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)), null);
+        var pics = new PackPictures(PackPictures.LanguageOf(language));
+        var audit = new DrawnLayoutAudit(measurer, pics, null);
         var rm = s.App.m_resourceManager;
         var faults = new Dictionary<string, long>();
         var shown = new HashSet<int>();
@@ -131,7 +213,7 @@ public sealed class SetUpFormFramingTests
             if (!s.App.m_scriptParser!.m_sb.TryGetValue(0, out var screen) || screen is not PellSetScreen form) return;
             RectF? window = null;
             foreach (ref readonly var c in list.Commands)
-                if (c.Kind == DrawKind.Image && c.Node?.Name == "window_parameter" && c.Color.A > 0.5f) window = DrawnLayoutAudit.Rect(in c);
+                if (c.Kind == DrawKind.Image && c.Node?.Name == "window_parameter" && c.Color.A > 0.5f) window = pics.Shown(in c);
             int row = form.selectTgt / 10, col = form.selectTgt % 10;
             if (row is < 1 or > 6 || col != 0 || form.selectState != 0)
             {
