@@ -8,8 +8,8 @@ namespace Loopship.Core;
 /// of a <see cref="LineFit"/>, whichever limit comes first. English breaks after the last blank within the limits;
 /// Japanese and Chinese break between any two characters, but a line never starts with a closing mark
 /// (<see cref="TextArea.kinsoku_first"/>) nor ends with an opening one (<see cref="TextArea.kinsoku_last"/>), and a
-/// Latin word (a player's name, a key's name, "ＡＣ") stays whole. A word longer than a whole line is cut where the
-/// line ends.
+/// stop or comma just past the count of characters may stay on the line. A word longer than a whole line is cut where
+/// the line ends.
 /// </summary>
 public static class LineBreaker
 {
@@ -17,8 +17,9 @@ public static class LineBreaker
 
     /// <summary>
     /// How many characters of <paramref name="line"/> (no tags, no line feeds) go on its first line: all of them when
-    /// the line fits, else at least one. A stop or comma that ends the text may stand one past the count of
-    /// characters, never past the width.
+    /// the line fits, else at least one. In Japanese and Chinese a stop or comma just past the count of characters stays
+    /// on the line (never past the width) when it ends the text, or when a mark that may not start a line follows it:
+    /// the line ends after the stop, and that mark begins the next.
     /// </summary>
     public static int Cut(ReadOnlySpan<char> line, int maxLength, int language, LineFit fit)
     {
@@ -31,8 +32,9 @@ public static class LineBreaker
         }
         else
         {
-            if (In(TextArea.kinsoku_kuten, line[m]) && m == line.Length - 1 && fit.Characters(line, m + 1) > m) return line.Length;
-            c = KinsokuCut(line, m);
+            bool stopHangs = In(TextArea.kinsoku_kuten, line[m]) && fit.Characters(line, m + 1) > m;
+            if (stopHangs && m == line.Length - 1) return line.Length;
+            c = stopHangs && m + 1 < line.Length && In(TextArea.kinsoku_first, line[m + 1]) ? m + 1 : KinsokuCut(line, m);
         }
         return SurrogateSafe(line, c);
     }
@@ -73,18 +75,12 @@ public static class LineBreaker
 
     /// <summary>
     /// Where a Japanese or Chinese line longer than <paramref name="m"/> breaks: at the last place within it that
-    /// kinsoku allows and that does not part a Latin word in two, else at the last place kinsoku allows (a word longer
-    /// than the line), else at <paramref name="m"/>.
+    /// kinsoku allows, else at <paramref name="m"/>.
     /// </summary>
     private static int KinsokuCut(ReadOnlySpan<char> line, int m)
     {
-        for (int pass = 0; pass < 2; pass++)
-            for (int a = m; a >= 1; a--)
-            {
-                if (In(TextArea.kinsoku_last, line[a - 1]) || In(TextArea.kinsoku_first, line[a])) continue;
-                if (pass == 0 && TextArea.IsLatinWordChar(line[a - 1]) && TextArea.IsLatinWordChar(line[a])) continue;
-                return a;
-            }
+        for (int a = m; a >= 1; a--)
+            if (!In(TextArea.kinsoku_last, line[a - 1]) && !In(TextArea.kinsoku_first, line[a])) return a;
         return m;
     }
 

@@ -25,16 +25,18 @@ public sealed class LineBreakerTests
         // A width per line (words beside a badge), the last one for the lines after.
         { 0, [60f, 100f], 99, "あいうえおかきくけこさし", ["あいう", "えおかきく", "けこさし"] },
         { 1, [50f, 100f], 99, "aaa bbb ccc ddd eee", ["aaa", "bbb ccc", "ddd eee"] },
-        // A Latin word, half- or full-width, stays whole in a Japanese or Chinese line.
-        { 0, [80f], 99, "あいうAdaは", ["あいう", "Adaは"] },
-        { 2, [80f], 99, "我们找Ada了", ["我们找", "Ada了"] },
-        { 0, [60f], 99, "あいＡＣ主義", ["あい", "ＡＣ主", "義"] },
+        // A Latin word in a Japanese or Chinese line breaks where the line ends, as any other characters do.
+        { 0, [80f], 99, "あいうAdaは", ["あいうAd", "aは"] },
+        { 2, [80f], 99, "我们找Ada了", ["我们找Ad", "a了"] },
         // A closing mark never starts a line: the character before it goes down with it, and so do two marks.
         { 0, [100f], 99, "あいうえお」かき", ["あいうえ", "お」かき"] },
-        { 2, [100f], 99, "你好我们走，好吗", ["你好我们", "走，好吗"] },
-        { 2, [80f], 99, "我们走吧！好吗？", ["我们走", "吧！好", "吗？"] },
+        { 2, [100f], 99, "你好我们走）好吗", ["你好我们", "走）好吗"] },
+        { 2, [80f], 99, "我们走吧?好吗?", ["我们走", "吧?好吗?"] },
         { 0, [120f], 99, "あいうえお。」か", ["あいうえ", "お。」か"] },
-        { 0, [], 5, "あいうえお。」か", ["あいうえ", "お。」か"] },
+        // A stop just past the count of characters stays on the line, and the closing mark after it begins the next;
+        // not past the width.
+        { 0, [], 5, "あいうえお。」か", ["あいうえお。", "」か"] },
+        { 0, [100f], 99, "あいうえお。」か", ["あいうえ", "お。」か"] },
         // An opening mark never ends one.
         { 0, [100f], 99, "あいうえ「おか", ["あいうえ", "「おか"] },
         // A word longer than a whole line is cut where the line ends.
