@@ -452,8 +452,10 @@ public sealed class AtlasArt
                 Banner(c, w, h, _t["panel"], _t["panelEdge"], _t["fill"], top: 7, bottom: h - 7, inner: 4, fade: 0.03f);
                 break;
             // The dialogs' window: a titled panel under the question and its buttons.
+            // The dialog window has no title: a plain panel, so that a message of four lines or more, which comes up
+            // nearer the top of the window grown for it, keeps clear of anything drawn along the top.
             case "system/window_midium":
-                Panel(c, w, h, false);
+                Panel(c, w, h, false, titleBand: false);
                 break;
             case "title/title_logo":
                 Logo(c, "title_logo", "title_logo", w, h, 1, anyGround: true);

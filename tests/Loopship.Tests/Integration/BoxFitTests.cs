@@ -316,6 +316,24 @@ public sealed partial class BoxFitTests : IDisposable
     private static readonly Box ColumnHead = new("the heads of the on/off columns", (566f - 502f) * 4f / 3f + 64f + 8f, TextArea.GetHeight(null) * 0.45f,
         (text, lang, m) => TextArea.BreakLines(text, new[] { 10, 20, 10 }[lang], 99, lang), ColumnHeads);
 
+    /// <summary>The loop result's line: each outcome on day 15, with the most experience there is.</summary>
+    private static readonly Box ResultLine = new("the loop result's line", ResultScreen.ResultLineRoom, TextArea.GetHeight(null) * ResultScreen.ResultLineSize,
+        (text, lang, m) => ResultScreen.ResultLinesOf(text, lang, m, null), ResultLines);
+
+    private static IEnumerable<Shown> ResultLines(int lang)
+    {
+        var rm = Named(lang);
+        string day = rm.GetScreenText(23, 0), gained = rm.GetScreenText(23, 31), exp = ResultScreen.ExpCap.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string prefix = lang switch { 1 => day + "15, ", 2 => "第15天，", _ => "15" + day };
+        for (int row = 1; row <= 30; row++)
+        {
+            string outcome = rm.GetScreenText(23, row);
+            if (!outcome.EndsWith('\n')) continue;
+            yield return new Shown($"screen sheet 23 row {row}", lang == 2 ? prefix + outcome + gained + exp + "Exp" : prefix + outcome + exp + gained,
+                ResultScreen.ResultLines);
+        }
+    }
+
     /// <summary>A button's words, at no less than the readable size, in the room of their button (each its own).</summary>
     private static readonly Box Button = new("a button's words", 0f, Readable, (text, lang, m) => [.. text.Split('\n')], ButtonWords);
 
@@ -323,7 +341,7 @@ public sealed partial class BoxFitTests : IDisposable
     {
         var data = new TheoryData<Box, int>();
         foreach (var box in new[] { Dialog, MessageWindow, NamePlate, CommandRow, StartQuestion, TargetName, TargetRole, PlateName, PlateVote,
-                     HelpTopic, HelpEntry, SnapshotRow, SkillRow, SkillDescription, ColumnHead, Button })
+                     HelpTopic, HelpEntry, SnapshotRow, SkillRow, SkillDescription, ColumnHead, ResultLine, Button })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(box, lang);
         return data;

@@ -57,10 +57,6 @@ public class YesNoDialogScreen : Screen, IDialogScreen
     /// <summary>Characters per line by display language: 30 for Japanese and Chinese, 80 for English.</summary>
     public static int CharsPerLine(int language) => language == 1 ? 80 : 30;
 
-    /// <summary>The window picture's height and the band along its top, in frame pixels. A window of more than three
-    /// lines is the picture stretched, its band with it.</summary>
-    public const float PictureHeight = 340f, BandHeight = 40f;
-
     /// <summary>The window's top (authoring units) for a message of <paramref name="lineNum"/> lines: it grows upwards
     /// past three lines, 40 authoring units a line, and 40 frame pixels taller a line.</summary>
     public static float WindowY(int lineNum) => lineNum <= 3 ? 181f : 181f - 40f * (lineNum - 3);
@@ -70,16 +66,10 @@ public class YesNoDialogScreen : Screen, IDialogScreen
 
     /// <summary>
     /// The y of the message's first line for a message of <paramref name="lineNum"/> lines (authoring units): up to
-    /// three lines centred on the window's middle; past that the first line keeps under the window's band as a
-    /// three-line message's does, the taller window's band being taller.
+    /// three lines centred on the window's middle, half a line higher for each line; past three a whole line higher
+    /// for each line, as the window grows upwards.
     /// </summary>
-    public static float MessageY(int lineNum)
-    {
-        if (lineNum <= 3) return 245f - 18f * (lineNum - 1);
-        float band = BandHeight * (PictureHeight + WindowGrowth(lineNum)) / PictureHeight * 0.75f;
-        float underBand = MessageY(3) - WindowY(3) - BandHeight * 0.75f;
-        return WindowY(lineNum) + band + underBand;
-    }
+    public static float MessageY(int lineNum) => lineNum <= 3 ? 245f - 18f * (lineNum - 1) : 205f - 36f * (lineNum - 3);
 
     /// <summary>The message's size against the font's line height.</summary>
     public const float TextSize = 0.65f;

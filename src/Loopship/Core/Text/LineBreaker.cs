@@ -8,8 +8,9 @@ namespace Loopship.Core;
 /// of a <see cref="LineFit"/>, whichever limit comes first. English breaks after the last blank within the limits;
 /// Japanese and Chinese break between any two characters, but a line never starts with a closing mark
 /// (<see cref="TextArea.kinsoku_first"/>) nor ends with an opening one (<see cref="TextArea.kinsoku_last"/>), and a
-/// Latin word (a player's name, a key's name, "ＡＣ") stays whole. A word longer than a whole line is cut where the
-/// line ends.
+/// stop or comma just past the count of characters may stay on the line. Words laid out of a text box (the help pages'
+/// words round their key badges, the words drawn into pictures) also keep a Latin word (a key's name, "ＡＣ") whole
+/// in a Japanese or Chinese line. A word longer than a whole line is cut where the line ends.
 /// </summary>
 public static class LineBreaker
 {
@@ -17,10 +18,11 @@ public static class LineBreaker
 
     /// <summary>
     /// How many characters of <paramref name="line"/> (no tags, no line feeds) go on its first line: all of them when
-    /// the line fits, else at least one. A stop or comma that ends the text may stand one past the count of
-    /// characters, never past the width.
+    /// the line fits, else at least one. In Japanese and Chinese a stop or comma just past the count of characters stays
+    /// on the line (never past the width) when it ends the text, or when a mark that may not start a line follows it:
+    /// the line ends after the stop, and that mark begins the next.
     /// </summary>
-    public static int Cut(ReadOnlySpan<char> line, int maxLength, int language, LineFit fit)
+    public static int Cut(ReadOnlySpan<char> line, int maxLength, int language, LineFit fit, bool wholeLatinWords = false)
     {
         int m = fit.Characters(line, Math.Max(1, maxLength));
         if (line.Length <= m) return line.Length;
@@ -31,15 +33,16 @@ public static class LineBreaker
         }
         else
         {
-            if (In(TextArea.kinsoku_kuten, line[m]) && m == line.Length - 1 && fit.Characters(line, m + 1) > m) return line.Length;
-            c = KinsokuCut(line, m);
+            bool stopHangs = In(TextArea.kinsoku_kuten, line[m]) && fit.Characters(line, m + 1) > m;
+            if (stopHangs && m == line.Length - 1) return line.Length;
+            c = stopHangs && m + 1 < line.Length && In(TextArea.kinsoku_first, line[m + 1]) ? m + 1 : KinsokuCut(line, m, wholeLatinWords);
         }
         return SurrogateSafe(line, c);
     }
 
     /// <summary>
     /// Breaks a text without tags into the lines it is drawn in (cleared first): at its line feeds and by
-    /// <see cref="Cut"/>, without the blanks at each break. Line i is <paramref name="widths"/>[i] wide (the last of
+    /// <see cref="Cut"/> keeping Latin words whole, without the blanks at each break. Line i is <paramref name="widths"/>[i] wide (the last of
     /// them for the lines after; <paramref name="fit"/>'s own width when none are given), for words that flow round
     /// something drawn beside them.
     /// </summary>
@@ -54,7 +57,7 @@ public static class LineBreaker
             do
             {
                 var lineFit = widths.IsEmpty ? fit : fit with { MaxWidth = widths[Math.Min(into.Count, widths.Length - 1)] };
-                int c = Cut(rest, maxLength, language, lineFit);
+                int c = Cut(rest, maxLength, language, lineFit, wholeLatinWords: true);
                 into.Add(rest[..c].TrimEnd(' ').ToString());
                 rest = rest[c..].TrimStart(' ');
             } while (!rest.IsEmpty);
@@ -73,20 +76,24 @@ public static class LineBreaker
 
     /// <summary>
     /// Where a Japanese or Chinese line longer than <paramref name="m"/> breaks: at the last place within it that
-    /// kinsoku allows and that does not part a Latin word in two, else at the last place kinsoku allows (a word longer
-    /// than the line), else at <paramref name="m"/>.
+    /// kinsoku allows (with <paramref name="wholeLatinWords"/>, first the last such place that does not part a Latin
+    /// word in two), else at <paramref name="m"/>.
     /// </summary>
-    private static int KinsokuCut(ReadOnlySpan<char> line, int m)
+    private static int KinsokuCut(ReadOnlySpan<char> line, int m, bool wholeLatinWords)
     {
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = wholeLatinWords ? 0 : 1; pass < 2; pass++)
             for (int a = m; a >= 1; a--)
             {
                 if (In(TextArea.kinsoku_last, line[a - 1]) || In(TextArea.kinsoku_first, line[a])) continue;
-                if (pass == 0 && TextArea.IsLatinWordChar(line[a - 1]) && TextArea.IsLatinWordChar(line[a])) continue;
+                if (pass == 0 && IsLatinWordChar(line[a - 1]) && IsLatinWordChar(line[a])) continue;
                 return a;
             }
         return m;
     }
+
+    /// <summary>A letter or digit of a Latin-script word (not a kana or ideograph), half- or full-width ("ＡＣ").</summary>
+    public static bool IsLatinWordChar(char c)
+        => (c < '\u2000' && (char.IsLetterOrDigit(c) || c == '\'')) || c is >= '\uFF10' and <= '\uFF19' or >= '\uFF21' and <= '\uFF3A' or >= '\uFF41' and <= '\uFF5A';
 
     private static int SurrogateSafe(ReadOnlySpan<char> line, int c)
     {

@@ -17,21 +17,20 @@ public class TextArea
     public const string CloseTag = "</color>";
     public const int lastPos = 10000;
 
-    /// <summary>Marks a Japanese or Chinese line never starts with: closing brackets and quotes, stops, commas and the
-    /// other marks that close a phrase (half- and full-width), small kana, the long vowel mark.</summary>
+    /// <summary>Marks a Japanese or Chinese line never starts with: closing brackets and quotes, stops and the other
+    /// marks that close a phrase, small kana, the long vowel mark (84 characters).</summary>
     public const string kinsoku_first =
         ",\uFF09)]\uFF5D\u3001\u3015\u3009\u300B\u300D\u300F\u3011\u3019\u3017\u301F\u2019\u201D\uFF60\u00BB\u309D\u309E\u30FC" +
         "\u30A1\u30A3\u30A5\u30A7\u30A9\u30C3\u30E3\u30E5\u30E7\u30EE\u30F5\u30F6\u3041\u3043\u3045\u3047\u3049\u3063\u3083" +
         "\u3085\u3087\u308E\u3095\u3096\u31F0\u31F1\u31F2\u31F3\u31F4\u31F5\u31F6\u31F7\u31F8\u31F9\u31F7\u309A\u31FA\u31FB" +
-        "\u31FC\u31FD\u31FE\u31FF\u3005\u303B\u2010\u30A0\u2013\u301C\uFF5E?!\u203C\u2047\u2048\u2049\u30FB\u2026:;/\u3002." +
-        "\uFF0C\uFF0E\uFF01\uFF1F\uFF1B\uFF1A\uFF3D\u301B";
+        "\u31FC\u31FD\u31FE\u31FF\u3005\u303B\u2010\u30A0\u2013\u301C\uFF5E?!\u203C\u2047\u2048\u2049\u30FB\u2026:;/\u3002.";
 
-    /// <summary>Marks a Japanese or Chinese line never ends with: opening brackets and quotes.</summary>
+    /// <summary>Marks a Japanese or Chinese line never ends with: opening brackets and quotes, dashes and ellipses
+    /// (23 characters).</summary>
     public const string kinsoku_last =
-        "\uFF08([\uFF5B\u3014\u3008\u300A\u300C\u300E\u3010\u3018\u3016\u301D\u2018\u201C\uFF5F\u00AB\u2014\u2026\u2025\u3033\u3034\u3035" +
-        "\uFF3B\u301A";
+        "\uFF08([\uFF5B\u3014\u3008\u300A\u300C\u300E\u3010\u3018\u3016\u301D\u2018\u201C\uFF5F\u00AB\u2014\u2026\u2025\u3033\u3034\u3035";
 
-    /// <summary>The stops and commas that may end a text one past its count of characters.</summary>
+    /// <summary>The stops and commas that may stand one past a line's count of characters.</summary>
     public const string kinsoku_kuten = "\u3002\u3001.,";
 
     private static GraphicsContext? s_graphicsContext;
@@ -673,10 +672,6 @@ public class TextArea
         if (index < before.Count && range.SequenceEqual(before[index])) return before[index];
         return range.ToString();
     }
-
-    /// <summary>A letter or digit of a Latin-script word (not a kana or ideograph), half- or full-width ("ＡＣ").</summary>
-    public static bool IsLatinWordChar(char c)
-        => (c < '\u2000' && (char.IsLetterOrDigit(c) || c == '\'')) || c is >= '\uFF10' and <= '\uFF19' or >= '\uFF21' and <= '\uFF3A' or >= '\uFF41' and <= '\uFF5A';
 
     /// <summary>One line holding a tag, broken with the highlight carried over each break; what it gives goes after
     /// the lines already in the list, up to <paramref name="maxLine"/> of them.</summary>

@@ -48,10 +48,12 @@ public class EndRollTextScreen : Screen
         Make(700, "icon_buddy", new Vector2(100f, 90f));
         int lang = (uint)Setting.language < 3u ? Setting.language : 1;
         var black = new Vector4(0.247f, 0.227f, 0.227f, 1f);
-        Area("test", new[] { 31, 74, 31 }[lang], 3, 36, new[] { 80, 30, 80 }[lang], 10000, new Vector2(111f, 428f), TextAlign.k_text_Left, black, 0.7f)
-            .logType = messageLogType.messageLogType_Text;
+        var message = Area("test", new[] { 31, 80, 31 }[lang], 3, 36, new[] { 80, 30, 80 }[lang], 10000, new Vector2(111f, 428f), TextAlign.k_text_Left, black, 0.7f);
+        message.logType = messageLogType.messageLogType_Text;
+        // The window's room ends a line the count would run past it, as in the discussion's message window.
+        message.maxWidth = InterfaceScreen.MessageRoom;
         Area("day", 10, 1, 40, 0, 10100, new Vector2(80f, 12f), TextAlign.k_text_Center, black, 0.7f);
-        Area("mainname", lang == 1 ? 20 : 10, 1, 40, 0, 10200, new Vector2(122f, 376f), TextAlign.k_text_Center, Vector4.One, 0.65f)
+        Area("mainname", 10, 1, 40, 0, 10200, new Vector2(122f, 376f), TextAlign.k_text_Center, Vector4.One, 0.65f)
             .logType = messageLogType.messageLogType_Name;
         Area("targetname", new[] { 10, 11, 10 }[lang], 1, 40, 0, 10300, new Vector2(820f, 376f), TextAlign.k_text_Center, Vector4.One, 0.65f);
         Area("role", new[] { 10, 15, 10 }[lang], 1, 40, 0, 900, new Vector2(796f, 246f), TextAlign.k_text_Center, Vector4.One, 0.65f);

@@ -248,7 +248,7 @@ public class InfoScreen : InfoPageScreen
                 if (role is not null && SetPackedTexture(0, t, "info", role, 3500 + (uint)k, 10, new Vector2(130f + 144f * c, 173f + 118f * r)) == 1)
                     m_spriteMap[3500 + (uint)k].SetVisible(true);
             }
-            Area("name" + c, en ? 20 : 10, 3, 118, en ? new Vector2(182f + 144f * c, 117f) : new Vector2(190f + 144f * c, 120f),
+            Area("name" + c, 10, 3, 118, en ? new Vector2(182f + 144f * c, 117f) : new Vector2(190f + 144f * c, 120f),
                 11000 + 10 * c, TextAlign.k_text_Center, 0.55f).Root.Name = "nameTextArea";
             SetText("name" + c, text.ToString(), true, false);
         }

@@ -32,7 +32,7 @@ public class InterfaceScreen : Screen
     private const int Lines = 8, Column = 7;
 
     /// <summary>The message window's characters a line by language (ja, en, zh), its lines and its text's size.</summary>
-    public static readonly int[] MessageLength = { 31, 74, 31 };
+    public static readonly int[] MessageLength = { 31, 80, 31 };
     public const int MessageLines = 3;
     public const float MessageSize = 0.7f;
 
@@ -63,8 +63,8 @@ public class InterfaceScreen : Screen
 
     public static float TargetFontSize(GameFont? font) => TextArea.GetHeight(font) * TargetSize;
 
-    /// <summary>The characters a line of the target list takes: ten full-width ones, or twenty Latin letters.</summary>
-    public static int TargetLength(int language) => language == 1 ? 20 : 10;
+    /// <summary>The characters a line of the target list takes, in every language.</summary>
+    public static int TargetLength(int language) => 10;
 
     /// <summary>The room of a person's name in the target list, in frame pixels: the narrowest of the columns a name
     /// stands in, the left one, from its start to the right column's less a gap of 10 authoring units.</summary>
@@ -141,8 +141,8 @@ public class InterfaceScreen : Screen
         int lang = (uint)Setting.language < 3u ? Setting.language : 1;
         bool en = Setting.language == 1;
         int pell = mydata?.baseData?.pellColor ?? 0;
-        // Names and roles: ten full-width characters, or twenty of the narrower Latin letters.
-        int narrow = en ? 20 : 10;
+        // Names and roles: ten characters in every language.
+        const int narrow = 10;
 
         Make(50, "round", new Vector2(0f, 481f));
         Make(60, "round_1", en ? new Vector2(181f, 480f) : new Vector2(177f, 479f));

@@ -132,11 +132,16 @@ public class ResultScreen : Screen
         string line = prefix + (o.outcome >= 0 ? Row(o.outcome) : "");
 
         // 8. Experience of the loop.
-        // The English outcome lines are the longest: a smaller size keeps "Day 15, the Kelmir were beaten." inside the frame.
-        Area("kekka", lang == 1 ? 30 : 15, 2, 30, new Vector2(697f, 61f), 10100, TextAlign.k_text_Left, Vector4.One, lang == 1 ? 0.48f : 0.6f);
+        var kekka = Area("kekka", ResultLineLength, ResultLines, 30, new Vector2(697f, 61f), 10100, TextAlign.k_text_Left, Vector4.One, ResultLineSize);
         if (credit) img.gainExp = CreditedExp(img.gainExp, getExp, multiplier);
         string exp = img.gainExp.ToString(CultureInfo.InvariantCulture);
-        SetText("kekka", lang == 2 ? line + Row(31) + exp + "Exp" : line + exp + Row(31), true, false);
+        string result = lang == 2 ? line + Row(31) + exp + "Exp" : line + exp + Row(31);
+        if (!ResultLineKeepsItsCount(result, lang))
+        {
+            kekka.maxLength = int.MaxValue;
+            kekka.maxWidth = ResultLineRoom;
+        }
+        SetText("kekka", result, true, false);
 
         // 9. Unspent experience and the level notice.
         if (credit) img.pellExp = (uint)Math.Min((ulong)img.pellExp + img.gainExp, ExpCap);
@@ -144,7 +149,7 @@ public class ResultScreen : Screen
         if (img.pellLv <= 265 && (img.sce_all_flg & (1UL << 15)) != 0 && need is not null && img.pellLv < need.Count
             && img.pellExp >= (uint)Math.Max(0, need[img.pellLv]))
         {
-            Area("lvup", lang == 1 ? 20 : 10, 1, 30, new Vector2(lang == 1 ? 697f : 723f, 122f), 10200, TextAlign.k_text_Left,
+            Area("lvup", 10, 1, 30, new Vector2(lang == 1 ? 697f : 723f, 122f), 10200, TextAlign.k_text_Left,
                 new Vector4(1f, 0.9216f, 0.247f, 1f), 0.6f);
             SetText("lvup", Row(32), true, false);
         }
@@ -193,6 +198,28 @@ public class ResultScreen : Screen
         s.SetVisible(true);
         return true;
     }
+
+    /// <summary>The result line's characters a line, its lines and its size.</summary>
+    public const int ResultLineLength = 15, ResultLines = 2;
+    public const float ResultLineSize = 0.6f;
+
+    /// <summary>The room of a line of the result line, in frame pixels: from its left edge (x 697) to the frame's
+    /// inner rim.</summary>
+    public const float ResultLineRoom = (960f - 697f) * 4f / 3f - 16f;
+
+    /// <summary>
+    /// The outcome and the experience take a line each. Where fifteen characters a line would break them into more
+    /// lines than the area has (English words are longer than full-width characters), the experience would be lost:
+    /// there the lines end at the frame's room instead.
+    /// </summary>
+    public static bool ResultLineKeepsItsCount(string text, int language)
+        => TextArea.BreakLines(text, ResultLineLength, 99, language).Count <= ResultLines;
+
+    /// <summary>The lines the result line is shown in, measured with <paramref name="measurer"/>, all of them.</summary>
+    public static List<string> ResultLinesOf(string text, int language, ITextMeasurer measurer, GameFont? font)
+        => ResultLineKeepsItsCount(text, language)
+            ? TextArea.BreakLines(text, ResultLineLength, 99, language)
+            : TextArea.BreakLines(text, int.MaxValue, 99, language, new LineFit(measurer, TextArea.GetHeight(font) * ResultLineSize, ResultLineRoom));
 
     private TextArea Area(string name, int length, int lines, int height, Vector2 at, int depth, TextAlign align, Vector4 colour, float size)
     {
@@ -428,7 +455,7 @@ public class ResultScreen : Screen
         }
         for (int c = 0; c < 5; c++)
         {
-            Area("name" + c, en ? 20 : 10, 3, 118, new Vector2(144f * c + 190f, en ? 167f : 170f), 11000 + 10 * c, TextAlign.k_text_Center,
+            Area("name" + c, 10, 3, 118, new Vector2(144f * c + 190f, en ? 167f : 170f), 11000 + 10 * c, TextAlign.k_text_Center,
                 Vector4.One, 0.55f);
             Area("yaku" + c, en ? 15 : 10, 3, 118, new Vector2(144f * c + 190f, 258f), 12000 + 10 * c, TextAlign.k_text_Center,
                 Vector4.One, 0.55f);

@@ -78,7 +78,7 @@ public class SelectTgtScreen : Screen
         if (Visible(SetPackedTexture(0, t, "interface", "icon_p_7", 8100, 100, Vector2.Zero), 8100, false)) m_spriteMap[8100].SetSize(0.7f);
         var horg = NewTextArea();
         horg.Root.Name = "horgTextArea";
-        SetTextArea(horg, "horg", Setting.language == 1 ? 20 : 10, 2, 66, Vector2.Zero, 0, 12000, resourceManager.m_defaultFont,
+        SetTextArea(horg, "horg", 10, 2, 66, Vector2.Zero, 0, 12000, resourceManager.m_defaultFont,
             TextAlign.k_text_Left, Grey);
         horg.SetSize(0.55f);
         SetText("horg", resourceManager.GetScreenText(24, 0), true, false);

@@ -76,7 +76,7 @@ public sealed class LineBreakRangeTests
         Assert.Same(whole, Assert.Single(lines));
     }
 
-    /// <summary>The breaking by whole substrings, as it stood (with a Latin word kept whole in Japanese and Chinese).</summary>
+    /// <summary>The breaking by whole substrings, as it stood.</summary>
     private static class Former
     {
         private static bool In(string set, char c) => set.IndexOf(c) >= 0;
@@ -126,16 +126,14 @@ public sealed class LineBreakRangeTests
                         lines[i] = PutTags(line, sS, eS);
                         continue;
                     }
-                    // The last place kinsoku allows that keeps a Latin word whole, else the last it allows.
+                    // A stop past the count takes a closing mark after it along, else the last place kinsoku allows.
                     c = m;
-                    bool found = false;
-                    for (int pass = 0; pass < 2 && !found; pass++)
+                    if (In(TextArea.kinsoku_kuten, line[m]) && m + 1 < line.Length && In(TextArea.kinsoku_first, line[m + 1])) c = m + 1;
+                    else
                         for (int a = m; a >= 1; a--)
                         {
                             if (In(TextArea.kinsoku_last, line[a - 1]) || In(TextArea.kinsoku_first, line[a])) continue;
-                            if (pass == 0 && TextArea.IsLatinWordChar(line[a - 1]) && TextArea.IsLatinWordChar(line[a])) continue;
                             c = a;
-                            found = true;
                             break;
                         }
                 }

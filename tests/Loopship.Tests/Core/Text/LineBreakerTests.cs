@@ -25,16 +25,15 @@ public sealed class LineBreakerTests
         // A width per line (words beside a badge), the last one for the lines after.
         { 0, [60f, 100f], 99, "あいうえおかきくけこさし", ["あいう", "えおかきく", "けこさし"] },
         { 1, [50f, 100f], 99, "aaa bbb ccc ddd eee", ["aaa", "bbb ccc", "ddd eee"] },
-        // A Latin word, half- or full-width, stays whole in a Japanese or Chinese line.
-        { 0, [80f], 99, "あいうAdaは", ["あいう", "Adaは"] },
-        { 2, [80f], 99, "我们找Ada了", ["我们找", "Ada了"] },
-        { 0, [60f], 99, "あいＡＣ主義", ["あい", "ＡＣ主", "義"] },
         // A closing mark never starts a line: the character before it goes down with it, and so do two marks.
         { 0, [100f], 99, "あいうえお」かき", ["あいうえ", "お」かき"] },
-        { 2, [100f], 99, "你好我们走，好吗", ["你好我们", "走，好吗"] },
-        { 2, [80f], 99, "我们走吧！好吗？", ["我们走", "吧！好", "吗？"] },
+        { 2, [100f], 99, "你好我们走）好吗", ["你好我们", "走）好吗"] },
+        { 2, [80f], 99, "我们走吧?好吗?", ["我们走", "吧?好吗?"] },
         { 0, [120f], 99, "あいうえお。」か", ["あいうえ", "お。」か"] },
-        { 0, [], 5, "あいうえお。」か", ["あいうえ", "お。」か"] },
+        // A stop just past the count of characters stays on the line, and the closing mark after it begins the next;
+        // not past the width.
+        { 0, [], 5, "あいうえお。」か", ["あいうえお。", "」か"] },
+        { 0, [100f], 99, "あいうえお。」か", ["あいうえ", "お。」か"] },
         // An opening mark never ends one.
         { 0, [100f], 99, "あいうえ「おか", ["あいうえ", "「おか"] },
         // A word longer than a whole line is cut where the line ends.
@@ -46,6 +45,23 @@ public sealed class LineBreakerTests
         // Line feeds break; blanks at the start of a line are not drawn.
         { 1, [1000f], 99, "ab\n\n  cd", ["ab", "", "cd"] },
     };
+
+    /// <summary>
+    /// A Latin word (a key's name, "ＡＣ") in a Japanese or Chinese line: the words laid out of a text box (the help
+    /// pages', the pictures') keep it whole; a text box breaks it where the line ends, as any other characters.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 80f, "あいうAdaは", new[] { "あいう", "Adaは" }, new[] { "あいうAd", "aは" })]
+    [InlineData(2, 80f, "我们找Ada了", new[] { "我们找", "Ada了" }, new[] { "我们找Ad", "a了" })]
+    [InlineData(0, 60f, "あいＡＣ主義", new[] { "あい", "ＡＣ主", "義" }, new[] { "あいＡ", "Ｃ主義" })]
+    [InlineData(0, 50f, "Adalbertaは", new[] { "Adalb", "erta", "は" }, new[] { "Adalb", "erta", "は" })]
+    public void A_Latin_word_stays_whole_in_laid_out_words_not_in_a_text_box(int language, float width, string text, string[] wrapped, string[] boxed)
+    {
+        var lines = new List<string>();
+        LineBreaker.Wrap(text, language, new LineFit(Measurer, Size, width), lines);
+        Assert.Equal(wrapped, lines);
+        Assert.Equal(boxed, TextArea.BreakLines(text, 99, 99, language, new LineFit(Measurer, Size, width)));
+    }
 
     /// <summary>The rules with one width or none, as a text box has.</summary>
     public static TheoryData<int, float[], int, string, string[]> OneWidth()

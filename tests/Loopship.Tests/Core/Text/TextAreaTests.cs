@@ -15,8 +15,8 @@ public sealed class TextAreaTests
         // Japanese with M = 5
         { 0, 5, "あいうえおかき", new[] { "あいうえお", "かき" } },
         { 0, 5, "あいうえお、", new[] { "あいうえお、" } },
-        // a stop followed by a closing mark goes down with the character before it: the mark never starts a line
-        { 0, 5, "あいうえお。」か", new[] { "あいうえ", "お。」か" } },
+        // a stop just past the count stays on the line, and the closing mark after it begins the next
+        { 0, 5, "あいうえお。」か", new[] { "あいうえお。", "」か" } },
         { 0, 5, "あいうえ「おか", new[] { "あいうえ", "「おか" } },
         { 0, 5, "あいうえおっか", new[] { "あいうえ", "おっか" } },
         // Chinese follows the same rules
@@ -34,11 +34,11 @@ public sealed class TextAreaTests
         { 1, 20, "say " + O + "yes" + C + " now", new[] { "say " + O + "yes" + C + " now" } },
         // a span that continues over a break is closed on the first line and reopened on the next
         { 0, 5, "あい" + O + "うえおか" + C + "き", new[] { "あい" + O + "うえお" + C, O + "か" + C + "き" } },
-        // a Latin word (the player's name) in Japanese or Chinese goes whole to the next line, not cut "Ad / a"
-        { 0, 5, "あいうAdaは", new[] { "あいう", "Adaは" } },
-        { 2, 5, "我们找Ada了", new[] { "我们找", "Ada了" } },
+        // a Latin word in Japanese or Chinese breaks where the line ends, as any other characters do
+        { 0, 5, "あいうAdaは", new[] { "あいうAd", "aは" } },
+        { 2, 5, "我们找Ada了", new[] { "我们找Ad", "a了" } },
         { 0, 6, "あいうAdaは", new[] { "あいうAda", "は" } },
-        { 0, 5, "あいうAda" + O + "は" + C, new[] { "あいう", "Ada" + O + "は" + C } },
+        { 0, 5, "あいうAda" + O + "は" + C, new[] { "あいうAd", "a" + O + "は" + C } },
         // a word longer than the line is cut where the line ends
         { 0, 5, "Adalbertaは", new[] { "Adalb", "ertaは" } },
         // a line of one character that is a surrogate pair leaves no empty line after it
@@ -54,7 +54,7 @@ public sealed class TextAreaTests
     [InlineData(1, 150f, "aaa bbb ccc ddd", new[] { "aaa bbb ccc ddd" })]
     [InlineData(1, 60f, "abcdefghij", new[] { "abcdef", "ghij" })]
     [InlineData(0, 100f, "あいうえおかき", new[] { "あいうえお", "かき" })]
-    [InlineData(0, 80f, "あいうAdaは", new[] { "あいう", "Adaは" })]
+    [InlineData(0, 80f, "あいうAdaは", new[] { "あいうAd", "aは" })]
     [InlineData(1, 100f, "say " + O + "yes" + C + " now or never", new[] { "say " + O + "yes" + C + " ", "now or ", "never" })]
     public void Lines_break_at_the_width_of_their_box(int language, float width, string text, string[] expected)
     {
