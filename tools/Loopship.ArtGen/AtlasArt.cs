@@ -82,6 +82,13 @@ public sealed class AtlasArt
         var (_, kind, colour) = StandInCaptions.ForSprite(atlas, s);
         string? words = _labels.For(atlas, s, lang);
         bool on = s.EndsWith("_on", StringComparison.Ordinal);
+        // The vote grid's plates, and the marks and shades laid on them, keep a margin at their left and top.
+        if (atlas == "vote" && s.StartsWith("charaIndex", StringComparison.Ordinal))
+        {
+            c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
+            w -= InterfaceAtlasLayout.VotePlateInsetX;
+            h -= InterfaceAtlasLayout.VotePlateInsetY;
+        }
 
         switch (s)
         {
@@ -421,7 +428,11 @@ public sealed class AtlasArt
             case var p when p.StartsWith("system/charaIndex", StringComparison.Ordinal):
                 {
                     var pc = StandInCaptions.PlayerColour(int.Parse(p[(p.LastIndexOf('_') + 1)..], CultureInfo.InvariantCulture));
-                    NamePlate(c, p[7..], w, h, new SKColor(pc.R, pc.G, pc.B), light: p.StartsWith("system/charaIndexK", StringComparison.Ordinal));
+                    bool vote = p.StartsWith("system/charaIndexK", StringComparison.Ordinal);
+                    // The vote grid's own plate keeps the margin of the others in the grid.
+                    if (vote) c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
+                    NamePlate(c, p[7..], vote ? w - InterfaceAtlasLayout.VotePlateInsetX : w,
+                        vote ? h - InterfaceAtlasLayout.VotePlateInsetY : h, new SKColor(pc.R, pc.G, pc.B), light: vote);
                     break;
                 }
         }
@@ -1100,8 +1111,10 @@ public sealed class AtlasArt
 
     private void Arrow(SKCanvas c, int w, int h, SKColor colour)
     {
+        // The lists lay their words 25 authoring units (33 pixels) right of the cursor's corner, over it: the tip and
+        // its shadow end short of them.
         using var p = new SKPath();
-        p.MoveTo(w * 0.2f, h * 0.15f); p.LineTo(w * 0.85f, h * 0.5f); p.LineTo(w * 0.2f, h * 0.85f); p.Close();
+        p.MoveTo(w * 0.12f, h * 0.15f); p.LineTo(w * 0.72f, h * 0.5f); p.LineTo(w * 0.12f, h * 0.85f); p.Close();
         using var shadow = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeJoin = SKStrokeJoin.Round };
         using var fill = new SKPaint { Color = colour, IsAntialias = true };
         c.DrawPath(p, shadow);
