@@ -241,6 +241,12 @@ public sealed class AtlasArt
             case StandInKind.Digit: Digit(c, atlas, s, w, h, lang, s[^1..] == "p" ? "" : DigitOf(s)); return;
             case StandInKind.Line when s == "actionWindow02_line": Fill(c, new SKRect(0, h - 4, w, h), _t["panelEdge"].WithAlpha(200)); return;
             case StandInKind.Line: Fill(c, new SKRect(0, 0, w, h), _t["panelEdge"].WithAlpha(200)); return;
+            // The loop result's claimed-role marks stand at the top right of a portrait, where a long name centred over
+            // it reaches: the mark keeps to the right part of its rectangle, clear of the name's end.
+            case StandInKind.Icon when atlas == "result" && s.StartsWith("icon_p_", StringComparison.Ordinal):
+                c.Translate(w - ResultClaimMark, 0);
+                Icon(c, s, ResultClaimMark, ResultClaimMark);
+                return;
             case StandInKind.Icon: Icon(c, s, w, h); return;
             case StandInKind.Thumb: Thumb(c, s, w, h); return;
             case StandInKind.Backing:
@@ -1108,6 +1114,9 @@ public sealed class AtlasArt
     {
         Plate(c, new SKRect(0, 0, w, h), colour, Lighten(colour, 0.4f), 1, h / 2);
     }
+
+    /// <summary>The side, in pixels, of the loop result's claimed-role mark inside its rectangle (at its right).</summary>
+    private const int ResultClaimMark = 32;
 
     private void Arrow(SKCanvas c, int w, int h, SKColor colour)
     {
