@@ -87,6 +87,13 @@ public sealed class AtlasArt
         var (_, kind, colour) = StandInCaptions.ForSprite(atlas, s);
         string? words = _labels.For(atlas, s, lang);
         bool on = s.EndsWith("_on", StringComparison.Ordinal);
+        // The vote grid's plates, and the marks and shades laid on them, keep a margin at their left and top.
+        if (atlas == "vote" && s.StartsWith("charaIndex", StringComparison.Ordinal))
+        {
+            c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
+            w -= InterfaceAtlasLayout.VotePlateInsetX;
+            h -= InterfaceAtlasLayout.VotePlateInsetY;
+        }
 
         switch (s)
         {
@@ -281,6 +288,12 @@ public sealed class AtlasArt
             case StandInKind.Digit: Digit(c, atlas, s, w, h, lang, s[^1..] == "p" ? "" : DigitOf(s)); return;
             case StandInKind.Line when s == "actionWindow02_line": Fill(c, new SKRect(0, h - 4, w, h), _t["panelEdge"].WithAlpha(200)); return;
             case StandInKind.Line: Fill(c, new SKRect(0, 0, w, h), _t["panelEdge"].WithAlpha(200)); return;
+            // The loop result's claimed-role marks stand at the top right of a portrait, where a long name centred over
+            // it reaches: the mark keeps to the right part of its rectangle, clear of the name's end.
+            case StandInKind.Icon when atlas == "result" && s.StartsWith("icon_p_", StringComparison.Ordinal):
+                c.Translate(w - ResultClaimMark, 0);
+                Icon(c, s, ResultClaimMark, ResultClaimMark);
+                return;
             case StandInKind.Icon: Icon(c, s, w, h); return;
             case StandInKind.Thumb: Thumb(c, s, w, h); return;
             case StandInKind.Backing:
@@ -470,7 +483,11 @@ public sealed class AtlasArt
             case var p when p.StartsWith("system/charaIndex", StringComparison.Ordinal):
                 {
                     var pc = StandInCaptions.PlayerColour(int.Parse(p[(p.LastIndexOf('_') + 1)..], CultureInfo.InvariantCulture));
-                    NamePlate(c, p[7..], w, h, new SKColor(pc.R, pc.G, pc.B), light: p.StartsWith("system/charaIndexK", StringComparison.Ordinal));
+                    bool vote = p.StartsWith("system/charaIndexK", StringComparison.Ordinal);
+                    // The vote grid's own plate keeps the margin of the others in the grid.
+                    if (vote) c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
+                    NamePlate(c, p[7..], vote ? w - InterfaceAtlasLayout.VotePlateInsetX : w,
+                        vote ? h - InterfaceAtlasLayout.VotePlateInsetY : h, new SKColor(pc.R, pc.G, pc.B), light: vote);
                     break;
                 }
         }
@@ -1317,10 +1334,15 @@ public sealed class AtlasArt
         Plate(c, new SKRect(0, 0, w, h), colour, Lighten(colour, 0.4f), 1, h / 2);
     }
 
+    /// <summary>The side, in pixels, of the loop result's claimed-role mark inside its rectangle (at its right).</summary>
+    private const int ResultClaimMark = 32;
+
     private void Arrow(SKCanvas c, int w, int h, SKColor colour)
     {
+        // The lists lay their words 25 authoring units (33 pixels) right of the cursor's corner, over it: the tip and
+        // its shadow end short of them.
         using var p = new SKPath();
-        p.MoveTo(w * 0.2f, h * 0.15f); p.LineTo(w * 0.85f, h * 0.5f); p.LineTo(w * 0.2f, h * 0.85f); p.Close();
+        p.MoveTo(w * 0.12f, h * 0.15f); p.LineTo(w * 0.72f, h * 0.5f); p.LineTo(w * 0.12f, h * 0.85f); p.Close();
         using var shadow = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeJoin = SKStrokeJoin.Round };
         using var fill = new SKPaint { Color = colour, IsAntialias = true };
         c.DrawPath(p, shadow);

@@ -47,6 +47,11 @@ public sealed class AtlasLayout
 /// </summary>
 public static class InterfaceAtlasLayout
 {
+    /// <summary>The margin, in pixels, at the left and top of the vote grid's plates (the people's plates of the "vote"
+    /// atlas, the marks and shades laid on them, and the player's own plate): the plate is drawn inside it, so the pick
+    /// cursor and the marks, which stand level with a plate's rectangle, go round the plate.</summary>
+    public const int VotePlateInsetX = 5, VotePlateInsetY = 7;
+
     private static readonly Lazy<Dictionary<string, AtlasLayout>> s_layouts = new(Build);
     private static readonly Lazy<AtlasLayout[]> s_ordered = new(() => ConfigData.InterfaceAtlases.Select(a => s_layouts.Value[a.Name]).ToArray());
 
@@ -293,15 +298,19 @@ public static class InterfaceAtlasLayout
         // The result's stamps keep above the lines the result screen writes under them.
         if (s is "result_human" or "result_kelmir" or "result_cold" or "result_terrorist" or "result_killed") return (190, 38);
         // The connector from the target window runs under the chosen command's label: its bar lies along the foot of
-        // a picture as tall as the label's glyphs, so the row's words stay clear of it.
-        if (s == "actionWindow02_line") return (375, 32);
+        // a picture as tall as the label's glyphs, so the row's words stay clear of it. Placed 536.25 authoring units
+        // across, it ends at the command window's inner rim (a window of 292 pixels from 560, less its rim).
+        if (s == "actionWindow02_line") return (316, 32);
         // The vote grid and the notebook's vote record write each voter's "→name" line 36 authoring units under the
         // name: their plates reach below it, clear of the marks' frames laid over them.
         if (s.StartsWith("charaIndex_", StringComparison.Ordinal))
             return atlas switch { "interface" => (340, 93), "vote" or "data_vote" => (248, 94), _ => (248, 68) };
-        if (atlas == "vote" && s == "vote_cursor") return (300, 96);
-        // The vote's cold-sleep and re-vote marks frame the whole plate of the person they name, as the knowledge marks do.
-        if (atlas == "vote" && s is "vote_cold" or "vote_revote") return (248, 94);
+        // The vote's pick cursor stands a unit left of a plate and level with its top: it frames the plate drawn
+        // inside the plate's margin (VotePlateInset), with as much room right of and below it.
+        if (atlas == "vote" && s == "vote_cursor") return (256, 101);
+        // The vote's cold-sleep and re-vote marks (a unit left of and above a plate) frame the whole drawn plate of the
+        // person they name, as the cursor does.
+        if (atlas == "vote" && s is "vote_cold" or "vote_revote") return (256, 104);
         // The vote's skip button stands in the frame's top right corner: 164 pixels of it are on the screen.
         if (atlas == "vote" && s == "vote_xbutton") return (164, 60);
         if (s.StartsWith("charaTelling_", StringComparison.Ordinal)) return (129, 79);
@@ -346,11 +355,15 @@ public static class InterfaceAtlasLayout
         if (s is "role_engineer" or "role_docter" or "role_athome") return (352, 88);
         if (s is "autoSave") return (200, 60);
         if (s == "window_date") return (240, 70);
-        if (s == "window_skill") return (600, 60); // a one-line banner over the message window
+        // A one-line banner over the message window, centred on its words (480 authoring units across) from 290: it
+        // ends short of the addressee's plate (from 704), which it would otherwise cover.
+        if (s == "window_skill") return (506, 60);
         // The command list keeps left of the decide and back buttons (the data button's column, 783 authoring units).
         if (s is "actionWindow01") return (292, 420);
         if (s is "actionWindow02_big") return (480, 480);
-        if (s is "actionWindow02_small") return (480, 240);
+        // The small target window (from 326 authoring units) ends where the large one does, at 571, short of the
+        // command words (580 on): they are drawn over the target windows.
+        if (s is "actionWindow02_small") return (327, 240);
         if (s is "line") return (1200, 4);
         if (s.StartsWith("data_engineer_S", StringComparison.Ordinal) || s.StartsWith("data_doctor_S", StringComparison.Ordinal)) return (60, 60);
         if (s.StartsWith("data_engineer_B", StringComparison.Ordinal) || s.StartsWith("data_doctor_B", StringComparison.Ordinal)) return (100, 40);

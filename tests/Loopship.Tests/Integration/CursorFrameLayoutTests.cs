@@ -139,7 +139,10 @@ public sealed class CursorFrameLayoutTests
         Assert.Equal(VoteScreen.Pick, v.state);
         var frame = Drawn(h.LastFrame, v.m_spriteMap[6000].Node, "the vote cursor");
         int p = v.selectX * 6 + v.selectY;
-        var plate = Drawn(h.LastFrame, v.m_spriteMap[1000 + (uint)p].Node, "the candidate's plate");
+        var chip = Drawn(h.LastFrame, v.m_spriteMap[1000 + (uint)p].Node, "the candidate's plate");
+        // The plate as its picture draws it: inside the grid's margin at the left and top, within a one-pixel rim.
+        const int x = Loopship.Config.InterfaceAtlasLayout.VotePlateInsetX + 1, y = Loopship.Config.InterfaceAtlasLayout.VotePlateInsetY + 1;
+        var plate = new RectF(chip.X + x, chip.Y + y, chip.Width - x - 1, chip.Height - y - 1);
         return new Look("the vote cursor", frame, plate, true, []);
     }
 

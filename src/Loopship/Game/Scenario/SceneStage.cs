@@ -916,6 +916,7 @@ public sealed partial class SceneStage
             gd.peopleFlg[5] = (ushort)((1 << eng) | (1 << doc));
             gd.makeRate = true;
             OpenAtMorning(gd, "RavudHoukokuScenario");
+            PlaceBehind(0); // the main console, where the morning's screens stand in play
         },
         EndState = GameData.gs_Discussion,
     };
@@ -973,6 +974,7 @@ public sealed partial class SceneStage
             gd.clearKouho = false;
             gd.chara[lunet].tkelm = 1f; // grown enough to plead
             OpenAtMorning(gd, "RavudTohyogoScenario");
+            PlaceBehind(0); // the day's screens stand over the main console in play, as the morning put them up
         },
         EndState = GameData.gs_Night,
     };

@@ -55,7 +55,7 @@ public class InterfaceScreen : Screen
 
     /// <summary>The target list's columns (authoring units): the two of a list of more than seven, left and right, in
     /// the large window (211 to 571, 480 frame pixels wide), and the one column of a shorter list in the small window
-    /// (326 to 686). The windows lie over the command window's edge.</summary>
+    /// (326 to 571). The windows lie over the command window's edge and end short of its words.</summary>
     public const float TargetLeftX = 235f, TargetRightX = 374f, TargetSingleX = 347f;
 
     /// <summary>The target list's words against the font's line height.</summary>
@@ -72,7 +72,7 @@ public class InterfaceScreen : Screen
 
     /// <summary>The room of a role's name in the target list (the roles are listed in one column), in frame pixels:
     /// from the column's start to the small window's inner rim, 8 frame pixels in from its right edge.</summary>
-    public const float TargetRoleRoom = (326f + 360f - TargetSingleX) * 4f / 3f - 8f;
+    public const float TargetRoleRoom = (571f - TargetSingleX) * 4f / 3f - 8f;
 
     /// <summary>The lines a text takes in the message window, broken as the window breaks it (its characters a line
     /// and its room, measured with <paramref name="measurer"/>), all of them.</summary>
@@ -184,14 +184,15 @@ public class InterfaceScreen : Screen
         if (Make(2010, arrow, new Vector2(656f, 18f))) m_spriteMap[2010].SetRotate(90f);
         if (Make(2020, arrow, new Vector2(656f, 323f))) m_spriteMap[2020].SetRotate(-90f);
         Make(2300, "actionWindow02_line", new Vector2(495f, 60f));
-        // One command a line: the list's hit areas and cursor go by line, so a label that wrapped would put the
-        // next command's row on its second half. The lengths are the longest labels the list takes; the longer ones are
-        // drawn smaller to keep within the panel (FitToList). The commands lie under the target windows made next: an
-        // open target list covers the command window's edge with its words.
-        FitToList(Area("command", CommandLength[lang], Lines, 36, new Vector2(CommandLeft, 48f), 0, 11000, TextAlign.k_text_Left, White, CommandSize));
+        // The target windows end short of the command words (their pictures keep left of x 571), so the words, made
+        // after them, stand on the command window alone.
         Make(2100, "actionWindow02_big", new Vector2(211f, 35f), hits: false);
         Make(2200, "actionWindow02_small", new Vector2(326f, 35f), hits: false);
         Make(2400, "cursor_yellow", new Vector2(555f, 45f));
+        // One command a line: the list's hit areas and cursor go by line, so a label that wrapped would put the
+        // next command's row on its second half. The lengths are the longest labels the list takes; the longer ones are
+        // drawn smaller to keep within the panel (FitToList).
+        FitToList(Area("command", CommandLength[lang], Lines, 36, new Vector2(CommandLeft, 48f), 0, 11000, TextAlign.k_text_Left, White, CommandSize));
         Area("tgt_ll", TargetLength(lang), Column, 36, new Vector2(TargetLeftX, 56f), 0, 11200, TextAlign.k_text_Left, White, TargetSize);
         Area("tgt_lr", TargetLength(lang), Column, 36, new Vector2(TargetRightX, 56f), 0, 11300, TextAlign.k_text_Left, White, TargetSize);
         Area("tgt_s", TargetLength(lang), Column, 36, new Vector2(TargetSingleX, 56f), 0, 11400, TextAlign.k_text_Left, White, TargetSize);
@@ -945,7 +946,6 @@ public class InterfaceScreen : Screen
                 line.SetSize(1f);
                 line.SetDisplayOffset(new Vector2(536.25f, 60f + r * lineHeight));
             }
-            FitConnector(line);
             line.SetVisible(true);
         }
         select = TargetList;
@@ -1001,21 +1001,6 @@ public class InterfaceScreen : Screen
             Tint("tgt_s", 0, Highlight);
         }
         if (count > 0 && kind is 1 or 5) LookTargetChara();
-    }
-
-    /// <summary>
-    /// Cuts the connector to run from under the target window to just short of the command window's right edge: the
-    /// picture is wider than that span and would stick out past the window otherwise.
-    /// </summary>
-    private void FitConnector(Sprite2dEffectArg line)
-    {
-        if (!m_spriteMap.TryGetValue(2000, out var panel)) return;
-        // Places in authoring units, sizes in frame pixels (4/3 of a unit); the tilted connector is scaled up.
-        const float inset = 6f;
-        float right = panel.GetDisplayOffset().X + panel.GetSizeInDisplay().X * 0.75f - inset;
-        float width = (right - line.GetDisplayOffset().X) * (4f / 3f) / (_lineTilted ? 1.035276f : 1f);
-        if (width > 0f && width < line.GetSizeInDisplay().X) line.SetSize(new Vector2(width, line.GetSizeInDisplay().Y));
-        else line.SetSize(line.GetSizeInDisplay());
     }
 
     private static string SeatName(GameData gd, int seat)

@@ -461,6 +461,11 @@ public class ResultScreen : Screen
                 Vector4.One, 0.55f);
             SetText("name" + c, names[c].ToString(), true, false);
             SetText("yaku" + c, roles[c].ToString(), true, false);
+            // In English a name of eight letters or more on the first line runs under the player's claimed-role icon
+            // beside it: that line stands a little to the left.
+            if (c == 0 && en && gd.chara.Count > 0 && gd.chara[0].p_yaku != 5 && m_textAreaMap.TryGetValue("name0", out var first)
+                && first.strList.Count > 0 && first.strList[0].Length >= 8)
+                first.SetFromLeftUpper(0, 245.5f, -222.6667f);
         }
     }
 
@@ -654,6 +659,13 @@ public class ResultScreen : Screen
             return true;
         }, ScriptParser.Script.EndAtOnce, single: false);
         sp.WaitFade(new uint[] { 50000 }, false, true);
+        sp.AddScript(_ =>
+        {
+            sp.resourceLoader.Initialize(ResourceLoader.LoadState.ls_All, "none");
+            sp.loaderThread.MyStart(ScriptParser.LoaderThreadEntry(sp.resourceLoader));
+            return true;
+        }, ScriptParser.Script.EndAtOnce, single: false);
+        sp.WaitLoad();
         sp.AddScript(_ =>
         {
             sp.RemoveAllScreen();

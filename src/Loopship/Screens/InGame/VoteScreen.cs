@@ -128,8 +128,7 @@ public class VoteScreen : Screen
         }
 
         // Cursor, skip button, action buttons.
-        if (Visible(SetPackedTexture(0, t, Atlas, "vote_cursor", 6000, 100, CursorAt()), 6000, false))
-            m_spriteMap[6000].SetSizeInDisplay(CursorSize());
+        Visible(SetPackedTexture(0, t, Atlas, "vote_cursor", 6000, 100, CursorAt()), 6000, false);
         if (Visible(SetPackedTexture(0, t, Atlas, "vote_xbutton", 6400, 100, new Vector2(836f, 0f)), 6400, false))
         {
             Hint(6400, CancelIcon, -55.9f, 18.1f);
@@ -193,20 +192,7 @@ public class VoteScreen : Screen
 
     private static Vector2 Cell(int p, float x, float y) => new(280f * (p / 6) + x, 76f * (p % 6) + y);
 
-    /// <summary>The room the cursor frame leaves round a plate, in frame pixels: its stroke lies in the gap between two
-    /// plates and clear of the plate itself.</summary>
-    private const float CursorRoom = 7f;
-
-    /// <summary>The cursor frame's top-left: <see cref="CursorRoom"/> up and left of the plate (placed at 65, 74).</summary>
-    private Vector2 CursorAt() => new(280f * selectX + 65f - CursorRoom * 0.75f, 76f * selectY + 74f - CursorRoom * 0.75f);
-
-    /// <summary>The cursor frame's size: a plate's and <see cref="CursorRoom"/> round it.</summary>
-    private Vector2 CursorSize()
-    {
-        var plate = m_resourceManager?.m_config?.m_packedMap.TryGetValue(Atlas, out var atlas) == true
-                    && atlas.TryGetValue("charaIndex_1", out var r) ? r.m_sizeInTexture : new Vector2(248f, 94f);
-        return plate + new Vector2(2f * CursorRoom, 2f * CursorRoom);
-    }
+    private Vector2 CursorAt() => new(280f * selectX + 64f, 76f * selectY + 74f);
 
     /// <summary>The shown name of a seat, typed names made safe for the markup of the text areas.</summary>
     public string NameOf(int seat)

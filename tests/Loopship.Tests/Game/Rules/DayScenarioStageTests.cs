@@ -24,6 +24,23 @@ public sealed class DayScenarioStageTests
         Assert.Equal(0, f.Gd.peopleFlg[5]);
     }
 
+    // The day's stages put their people over the place the day's screens stand on in play, the main console.
+    [Theory]
+    [InlineData(nameof(RavudHoukokuScenario))]
+    [InlineData(nameof(RavudTohyogoScenario))]
+    [InlineData(nameof(Loopship.Game.Discussion.RavudNormalScenario))]
+    public void TheDayStagesSpeakOverTheMainConsole(string stage)
+    {
+        using var f = new SceneFixture(stage);
+        f.Until = _ => !string.IsNullOrEmpty(f.WindowText());
+        f.Play(Array.Empty<int>(), reload: false);
+        Assert.False(string.IsNullOrEmpty(f.WindowText()), "no line was spoken");
+        bool console = false;
+        foreach (ref readonly var c in f.Session.Host.LastFrame.Commands)
+            console |= c.Layer.Name == "BgScreenCanvas0" && c.Texture == "bg_mainConsole";
+        Assert.True(console, "no console behind the people");
+    }
+
     [Fact]
     public void TheAfterVoteStagePleadsThenFreezesAndEndsInTheNight()
     {

@@ -191,7 +191,7 @@ public sealed class InterfaceScreenTests : IDisposable
     [Theory]
     [InlineData(1, 2100u)]
     [InlineData(4, 2200u)]
-    public void The_target_list_is_drawn_wholly_over_the_commands_and_its_connector_stays_in_their_window(int command, uint window)
+    public void The_commands_lie_over_the_target_window_which_ends_short_of_them_and_the_connector_stays_in_their_window(int command, uint window)
     {
         _h.Frame();
         Press(3);
@@ -206,20 +206,28 @@ public sealed class InterfaceScreenTests : IDisposable
             for (int i = 0; i < cmds.Length; i++) if (ReferenceEquals(cmds[i].Node, node)) return i;
             return -1;
         }
-        var commandWords = _w.m_textAreaMap["command"].textSpriteList;
-        int lastWord = -1;
-        for (int i = 0; i < cmds.Length; i++)
-        {
-            var node = cmds[i].Node;
-            if (cmds[i].Kind == Loopship.Core.Platform.DrawKind.Text && commandWords.Any(n => ReferenceEquals(n, node))) lastWord = i;
-        }
-        int panel = Drawn(2000), list = Drawn(window), line = Drawn(2300);
-        Assert.True(panel >= 0 && list >= 0 && line >= 0 && lastWord >= 0, $"{panel} {list} {line} {lastWord}");
-        Assert.True(lastWord < list, $"the commands' words (draw {lastWord}) are drawn over the target window (draw {list})");
-        Assert.True(line < list, "the connector is drawn over the target window");
-        // The connector runs from under the target window to the chosen command, within the command window.
         static float Right(in Loopship.Core.Platform.DrawCommand c) => c.Position.X - c.Origin.X + c.Size.X;
         static float Left(in Loopship.Core.Platform.DrawCommand c) => c.Position.X - c.Origin.X;
+        var commandWords = _w.m_textAreaMap["command"].textSpriteList;
+        int firstWord = -1;
+        for (int i = 0; i < cmds.Length && firstWord < 0; i++)
+        {
+            var node = cmds[i].Node;
+            if (cmds[i].Kind == Loopship.Core.Platform.DrawKind.Text && commandWords.Any(n => ReferenceEquals(n, node))) firstWord = i;
+        }
+        int panel = Drawn(2000), list = Drawn(window), line = Drawn(2300);
+        Assert.True(panel >= 0 && list >= 0 && line >= 0 && firstWord >= 0, $"{panel} {list} {line} {firstWord}");
+        // The interface's stacking: command window, connector, target windows, cursor, then the commands' words.
+        Assert.True(panel < line && line < list && list < firstWord,
+            $"draws: panel {panel}, connector {line}, target window {list}, first command word {firstWord}");
+        // The words lie over the target window only where it is not: its picture ends short of them.
+        float words = _w.m_textAreaMap["command"].textSpriteList[0].Position.X;
+        Assert.True(Right(in cmds[list]) <= words, $"the target window reaches {Right(in cmds[list])}, the words start at {words}");
+        // The connector runs level and at its own size from under the target window to the chosen command, within the
+        // command window.
+        var connector = _w.m_spriteMap[2300];
+        Assert.Equal(0f, connector.Node.Rotation, 3);
+        Assert.Equal(connector.m_sizeInTexture, connector.GetSizeInDisplay());
         Assert.InRange(Right(in cmds[line]), Right(in cmds[list]), Right(in cmds[panel]));
         Assert.True(Left(in cmds[line]) < Right(in cmds[list]), "the connector leaves a gap before the target window");
     }

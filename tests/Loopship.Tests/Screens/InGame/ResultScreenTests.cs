@@ -236,6 +236,37 @@ public sealed class ResultScreenTests : IDisposable
         Assert.True(_h.Map.ContainsKey(45400));
     }
 
+    // The first name of the roster in English stands left of its column when the player's claimed-role icon is beside
+    // a long name; otherwise, and in the other languages, it keeps its column's place.
+    [Theory]
+    [InlineData(1, 1, "Alexandra", 245.5f, 222.6667f)]
+    [InlineData(1, 1, "Adalbert", 245.5f, 222.6667f)]
+    [InlineData(1, 1, "Ada", 253.3333f, 222.6667f)]
+    [InlineData(1, 5, "Alexandra", 253.3333f, 222.6667f)]
+    [InlineData(0, 1, "Alexandra", 253.3333f, 226.6667f)]
+    public void The_first_roster_name_moves_left_only_in_English_beside_the_claim_icon(int language, int claim, string name,
+        float x, float y)
+    {
+        int keep = Setting.language;
+        int id = G.chara[0].id;
+        string oldName = Data.Chara[id].name;
+        try
+        {
+            Setting.language = language;
+            Data.Chara[id].name = name;
+            G.chara[0].p_yaku = claim;
+            var r = Open();
+            var line = r.m_textAreaMap["name0"].textSpriteList[0].Position;
+            Assert.Equal(x, line.X, 0.01f);
+            Assert.Equal(y, line.Y, 0.01f);
+        }
+        finally
+        {
+            Setting.language = keep;
+            Data.Chara[id].name = oldName;
+        }
+    }
+
     [Fact]
     public void On_loop_three_the_notice_comes_before_the_buttons()
     {
