@@ -202,6 +202,15 @@ public sealed class AtlasArt
             case "round": Dial(c, w, h); return;
             case "cursor_yellow": Arrow(c, w, h, _t["cursor"]); Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursor"]])); return;
             case "cursor_red": FocusFrame(c, atlas, s, w, h, _t["cursorAlert"], _t.FrameWidth); return;
+            // The move map's cursor frames the chosen place's pad alone, wherever over the place the screen stands it,
+            // so it never lies over a name written beside a place.
+            case "move_cursor" when atlas == "move":
+                {
+                    var box = MapCursorBox();
+                    c.Translate(box.Left, box.Top);
+                    FocusFrame(c, atlas, s, (int)box.Width, (int)box.Height, _t["cursor"], 3);
+                    return;
+                }
             // The help page's Back and Next plates end short of the key hints the screen writes beside them (Back's
             // hint stands in the right half of its rectangle, Next's in the left), 4 pixels clear.
             case "help_button_back" when atlas == "help":
@@ -1139,6 +1148,16 @@ public sealed class AtlasArt
     }
 
     /// <summary>The move map: the ship's two decks with a pad under each place mark the map screen lays over it.</summary>
+    /// <summary>The move map's cursor frame inside its picture (pixels): round the place's pad (26 by 22) whichever of the
+    /// two heights the screen stands the picture at.</summary>
+    private static SKRect MapCursorBox()
+    {
+        const float m = 16f;
+        float x = Loopship.Screens.LoopRoom.Move2Screen.CursorLeft * FramePixel;
+        float high = Loopship.Screens.LoopRoom.Move2Screen.CursorTopBig * FramePixel, low = Loopship.Screens.LoopRoom.Move2Screen.CursorTop * FramePixel;
+        return new SKRect(x - m, high - m, x + m, low + m);
+    }
+
     private void ShipMap(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
         Panel(c, w, h, false);
@@ -1170,6 +1189,13 @@ public sealed class AtlasArt
             Fill(c, new SKRect(pad.Left + 5, pad.Top + 4, pad.Right - 5, pad.Top + 6), Mix(deck, tint, 0.75f));
             var onIt = new SKRect(At(fx - 12, fy - 12).X, At(fx - 12, fy - 12).Y, At(fx + 13, fy + 13).X, At(fx + 13, fy + 13).Y);
             var block = SKRect.Union(pad, onIt);
+            // The own room's cursor stands higher over it (its frame reaching lower): its name keeps clear of that.
+            if (place == Loopship.Screens.LoopRoom.Move2Screen.OwnRoom)
+            {
+                var f = MapCursorBox();
+                float left = Loopship.Screens.LoopRoom.Move2Screen.CursorLeft * FramePixel, top = Loopship.Screens.LoopRoom.Move2Screen.CursorTopBig * FramePixel;
+                block = SKRect.Union(block, new SKRect(p.X + f.Left - left - 3, p.Y + f.Top - top - 3, p.X + f.Right - left + 3, p.Y + f.Bottom - top + 3));
+            }
             // The own room shows its bed, never a person.
             if (place != Loopship.Screens.LoopRoom.Move2Screen.OwnRoom)
                 block = SKRect.Union(block, new SKRect(At(fx - 6, fy - 24).X, At(fx - 6, fy - 24).Y, At(fx + 18, fy).X, At(fx + 18, fy).Y));

@@ -18,6 +18,9 @@ public class Move2Screen : RoomScreenBase
     public const string Atlas = "move";
     public const uint Layer = 100;
     public const int OwnRoom = 6;
+    /// <summary>How far left of and above a place its cursor's picture stands (frame units): higher over the own room and
+    /// a place with an event, whose marks stand on the place.</summary>
+    public const float CursorLeft = 35f, CursorTop = 43f, CursorTopBig = 35f;
 
     /// <summary>The 26 places of the map in cursor order, with their map positions.</summary>
     public static readonly (byte place, float x, float y)[] Places =
@@ -186,7 +189,7 @@ public class Move2Screen : RoomScreenBase
         bool big = p == OwnRoom || (mydata!.placeUsed[p] & 0x80) != 0;
         if (m_spriteMap.TryGetValue(2000, out var cursor))
         {
-            cursor.SetDisplayOffset(xy.X - 35f, xy.Y - (big ? 35f : 43f));
+            cursor.SetDisplayOffset(xy.X - CursorLeft, xy.Y - (big ? CursorTopBig : CursorTop));
             cursor.SetVisible(true);
         }
         int seat = SeatAt(p);
