@@ -97,12 +97,12 @@ public sealed partial class BoxFitTests : IDisposable
             .Select(t => (t.Name, ((EventTextTests)Activator.CreateInstance(t)!).Checks));
 
     /// <summary>The events' rows of one kind (dialogs, labels, or the lines of the message window), names filled in
-    /// with the widest a player can give.</summary>
-    private static IEnumerable<Shown> EventRows(int lang, Func<EventTextChecks, (int Sheet, int Row), bool> kind, int lines)
+    /// with the widest a player can give (or the name given).</summary>
+    private static IEnumerable<Shown> EventRows(int lang, Func<EventTextChecks, (int Sheet, int Row), bool> kind, int lines, string? name = null)
     {
         var rm = new ResourceManager();
         Assert.True(rm.LoadTextTables());
-        string name = TutorialTextTests.LongestPlayerName;
+        name ??= TutorialTextTests.LongestPlayerName;
         foreach (var (className, checks) in Events())
         {
             var table = checks.Table(rm);
@@ -127,7 +127,8 @@ public sealed partial class BoxFitTests : IDisposable
         foreach (var sheet in TutorialTextTests.AllSheets)
             foreach (int row in sheet.Commands)
                 yield return new Shown($"tutorial sheet {sheet.Sheet} row {row}", rm.GetScenarioTutorialText(sheet.Sheet, row, -1), 1);
-        foreach (var e in EventRows(lang, IsLabel, 1)) yield return e;
+        // A label's name is the player's, at its longest in the language (the list counts its characters).
+        foreach (var e in EventRows(lang, IsLabel, 1, EventTextChecks.LongestName(lang))) yield return e;
     }
 
     /// <summary>The names a name plate shows: every person of the ship's, and the longest a player can give.</summary>

@@ -28,7 +28,7 @@ public class InterfaceScreen : Screen
 
     /// <summary>The characters a command label may take on its one line of the list, by language (ja, en, zh); past
     /// what the panel holds at the list's size, a label is drawn smaller.</summary>
-    public static readonly int[] CommandLength = { 16, 30, 16 };
+    public static readonly int[] CommandLength = { 10, 20, 10 };
     private const int Lines = 8, Column = 7;
 
     /// <summary>The message window's characters a line by language (ja, en, zh), its lines and its text's size.</summary>

@@ -53,6 +53,10 @@ internal sealed record EventTextChecks(Func<ResourceManager, TextTableBase> Tabl
         }
     }
 
+    /// <summary>The longest name a player can give in a language, in the widest letters.</summary>
+    internal static string LongestName(int lang) =>
+        new('Ｗ', lang == 1 ? Loopship.Screens.Title.PellSetScreen.MAX_TEXT_LENGTH_EN : Loopship.Screens.Title.PellSetScreen.MAX_TEXT_LENGTH);
+
     public void TextsFit(int lang)
     {
         var t = Loaded();
@@ -70,8 +74,10 @@ internal sealed record EventTextChecks(Func<ResourceManager, TextTableBase> Tabl
                 }
                 if (Labels.Contains((sheet, r)))
                 {
-                    // A label is drawn in the command list, whose rows are narrower than the message window's.
-                    int rows = TextArea.BreakLines(text, InterfaceScreen.CommandLength[lang], 99, lang).Count;
+                    // A label is drawn in the command list, whose rows are narrower than the message window's; the
+                    // player's name in it is counted at its longest.
+                    string filled = Regex.Replace(text, @"\{\d\}", LongestName(lang));
+                    int rows = TextArea.BreakLines(filled, InterfaceScreen.CommandLength[lang], 99, lang).Count;
                     if (rows > 1) problems.Add($"{sheet}:{r}: label takes {rows} rows of the command list: {text}");
                     continue;
                 }

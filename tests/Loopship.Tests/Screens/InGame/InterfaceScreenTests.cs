@@ -386,9 +386,9 @@ public sealed class InterfaceScreenTests : IDisposable
 
     // language -> a label as long as the list's line holds in it
     [Theory]
-    [InlineData(1, "Say the show brought her home")]
-    [InlineData(0, "誰と話しているのかヴェサに聞く")]
-    [InlineData(2, "请大家一起冷冻所有自称工程师的人")]
+    [InlineData(1, "Drethmoor woos Fenna")]
+    [InlineData(0, "私が聞いていると言う")]
+    [InlineData(2, "在休息室等候的卡尔德")]
     public void A_long_label_keeps_to_its_line_so_each_row_of_the_list_is_its_own_command(int lang, string label)
     {
         var language = Setting.language;
@@ -419,12 +419,13 @@ public sealed class InterfaceScreenTests : IDisposable
         finally { Setting.language = language; }
     }
 
-    // language -> the longest label the list takes in it
+    // language -> the longest label the list takes in it, and whether it is too wide for the row at full size (an
+    // English line of twenty letters is; ten Japanese or Chinese characters are not)
     [Theory]
-    [InlineData(1, "Say the show brought her home")]
-    [InlineData(0, "誰と話しているのかヴェサに聞く")]
-    [InlineData(2, "请大家一起冷冻所有自称工程师的人")]
-    public void A_label_too_long_for_the_list_is_drawn_smaller_so_the_list_keeps_clear_of_the_buttons(int lang, string label)
+    [InlineData(1, "Drethmoor woos Fenna", true)]
+    [InlineData(0, "私が聞いていると言う", false)]
+    [InlineData(2, "在休息室等候的卡尔德", false)]
+    public void A_label_too_long_for_the_list_is_drawn_smaller_so_the_list_keeps_clear_of_the_buttons(int lang, string label, bool shrinks)
     {
         var language = Setting.language;
         var measurer = Loopship.Config.FontFileMeasurer.Load();
@@ -445,8 +446,9 @@ public sealed class InterfaceScreenTests : IDisposable
             var lines = w.m_textAreaMap["command"].textSpriteList;
             float full = lines[1].FontSize;
             float size = lines[0].EffectiveFontSize(measurer);
-            // The long one shrinks until it fits the row's room, well above its floor; a short one keeps its size.
-            Assert.InRange(size, full * 0.5f + 1f, full - 1f);
+            // A long one shrinks until it fits the row's room, well above its floor; a short one keeps its size.
+            if (shrinks) Assert.InRange(size, full * 0.5f + 1f, full - 1f);
+            else Assert.Equal(MathF.Floor(full), size);
             Assert.True(measurer!.MeasureWidth(lines[0].Text, size) <= InterfaceScreen.CommandRoom,
                 $"'{lines[0].Text}' at {size} is {measurer.MeasureWidth(lines[0].Text, size)} wide, the row {InterfaceScreen.CommandRoom}");
             Assert.Equal(MathF.Floor(full), lines[1].EffectiveFontSize(measurer));

@@ -325,8 +325,8 @@ public sealed class Ardo2ScenarioTests
         if (second >= 0) ran.Add(second);
         ran.Add(14);
         Assert.Equal(ran, f.Ran);
-        Assert.Equal("Say Fenna is too hard on him / Say she has a point", f.Offers[0]);
-        Assert.Equal("Say they can / Say Fenna would listen too / Say you are listening", f.Offers[1]);
+        Assert.Equal("Call Fenna too harsh / Say she has a point", f.Offers[0]);
+        Assert.Equal("Say they can / Fenna would listen / Say you're listening", f.Offers[1]);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
         Assert.Equal((byte)(0x80 | ardo), gd.placeUsed[Ardo2Scenario.Hangar]);
         Assert.Equal(0xEUL, gd.chara[ardo].allFlg & 0xE);
@@ -466,7 +466,7 @@ public sealed class Ardo2ScenarioTests
         var img = gd.baseData;
         var (_, fenna) = Seats(gd);
         Assert.Equal(ran, f.Ran);
-        Assert.Equal("Say it's all right to grieve", f.Offers[0]);
+        Assert.Equal("It's OK to grieve", f.Offers[0]);
         Assert.Equal(GameData.gs_Result, img.state);
         Assert.Equal(3, img.day);
         Assert.Equal(100u, img.gainExp);

@@ -119,7 +119,7 @@ public sealed class Fenna1ScenarioTests
     }
 
     [Theory]
-    [InlineData("Fenna1Scenario:second", "Just be yourself / Ask Vesa for advice / Ask Iko for advice / Ask Pyrel for advice / Ask Nirel for advice / Ask Telvari for advice")]
+    [InlineData("Fenna1Scenario:second", "Just be yourself / Ask Vesa for advice / Ask Iko for advice / Ask Pyrel for advice / Ask Nirel for advice / Ask Telvari's advice")]
     [InlineData("Fenna1Scenario:second-alone", "Just be yourself")]
     public void The_second_night_offers_each_answer_only_with_its_person_aboard(string stage, string offers)
     {

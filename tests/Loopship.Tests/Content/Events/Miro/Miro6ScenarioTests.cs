@@ -97,8 +97,8 @@ public sealed class Miro6ScenarioTests
             var entries = gd.nissiList.Where(n => n.sid == Slot && n.aid == 11).Select(n => (int)n.tgtP).ToArray();
             Assert.Equal(new[] { 0, miro }, entries);
             Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
-            Assert.Contains(f.Offers, o => o.Contains("To the water quality room", StringComparison.Ordinal)
-                                           && o.Contains("To the observation lounge", StringComparison.Ordinal));
+            Assert.Contains(f.Offers, o => o.Contains("To the water room", StringComparison.Ordinal)
+                                           && o.Contains("To the lounge", StringComparison.Ordinal));
             // never again in this save, also with the full cast on a first morning
             var sd = new GameData.scenarioData { id = Slot };
             img.day = 1;
@@ -158,7 +158,7 @@ public sealed class Miro6ScenarioTests
         var ev = img.memEventList[Miro6Scenario.GalleryEvent];
         Assert.Equal(0x3u, ev.sceneList);
         Assert.Equal(0x7u, ev.childImg[0]);
-        Assert.Equal("Tell her to let it go / Go with her", f.Offers[0]);
+        Assert.Equal("Tell her to let go / Go with her", f.Offers[0]);
         // the opening by whether an early end played before
         var rs = Data.sp!.m_rs!;
         string Row(int r) => rs.GetText(rs.scenarioMiroText, 4, r, -1);

@@ -87,7 +87,7 @@ public sealed class Miro8ScenarioTests
         Assert.Equal(Miro8Scenario.DovansNight, Record(gd).flg & Miro8Scenario.DovansNight);
         Assert.Equal(Miro8Scenario.EverDovansNight, img.sce_ind_flg[Slot] & Miro8Scenario.EverDovansNight);
         Assert.Equal(0x3u, img.memEventList[Miro8Scenario.GalleryEvent].sceneList & 0x3u);
-        if (pick >= 0) Assert.Contains(f.Offers, o => o.Contains("Tell him you'll listen", StringComparison.Ordinal));
+        if (pick >= 0) Assert.Contains(f.Offers, o => o.Contains("Say you'll listen", StringComparison.Ordinal));
         // the pins stand after the night's save was loaded back as they did before it
         int miro = gd.personFromId[Miro8Scenario.MiroId];
         int pair = 1 | (1 << miro);
