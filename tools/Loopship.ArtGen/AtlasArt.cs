@@ -1105,15 +1105,21 @@ public sealed class AtlasArt
         Words(c, atlas, s, lang, L("colour"), F(tile.X + 4, tile.Y + 2, tile.Width - 8, 22), "small", ink, ground);
     }
 
-    /// <summary>The sex window: its three choices side by side where the choice cursor stops (125 apart in English, 83 otherwise).</summary>
-    private void SexWindow(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    /// <summary>A window's panel and title, drawn from where its picture's panel begins (<see cref="WindowInset"/>).</summary>
+    private void InsetPanel(SKCanvas c, string atlas, string s, int w, int h, int lang, string title)
     {
         int inset = WindowInset(s);
         c.Save();
         c.Translate(inset, 0);
         Panel(c, w - inset, h, false);
-        PanelTitle(c, atlas, s, lang, _labels.Get("window_sex", lang)!, w - inset);
+        PanelTitle(c, atlas, s, lang, _labels.Get(title, lang)!, w - inset);
         c.Restore();
+    }
+
+    /// <summary>The sex window: its three choices side by side where the choice cursor stops (125 apart in English, 83 otherwise).</summary>
+    private void SexWindow(SKCanvas c, string atlas, string s, int w, int h, int lang)
+    {
+        InsetPanel(c, atlas, s, w, h, lang, "window_sex");
         float step = lang == 1 ? 125f : 83f, cw = lang == 1 ? 145f : 96f;
         string[] keys = ["male", "female", "other"];
         for (int i = 0; i < 3; i++)
@@ -1129,12 +1135,7 @@ public sealed class AtlasArt
     private void ColourWindow(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
         // The panel keeps right of the form's card: the form's colour tile stays in sight beside it.
-        int inset = WindowInset(s);
-        c.Save();
-        c.Translate(inset, 0);
-        Panel(c, w - inset, h, false);
-        PanelTitle(c, atlas, s, lang, _labels.Get("window_color", lang)!, w - inset);
-        c.Restore();
+        InsetPanel(c, atlas, s, w, h, lang, "window_color");
         for (int i = 0; i < 12; i++)
         {
             int col = i % 4, row = i / 4;
