@@ -15,7 +15,7 @@ public sealed record Result(string What, bool Passed, string? Why = null);
 public static class Checks
 {
     public static readonly string[] Known =
-        ["exit-ok", "log-has", "log-lacks", "picture", "colours", "screen-up", "memory-growth"];
+        ["exit", "log-has", "log-lacks", "picture", "colours", "screen-up", "memory-growth", "glyphs"];
 
     /// <summary>
     /// A shot passes when the host printed "shot ok PATH" for it (the screen, state or line it names was up as it
@@ -45,9 +45,12 @@ public static class Checks
         string what = "check " + check;
         switch (check.Name)
         {
-            case "exit-ok":
-                yield return new Result(what, o.ExitCode == 0, $"exit {o.ExitCode}");
+            case "exit":
+            {
+                int expected = ExpectedExit(check);
+                yield return new Result($"exit {expected}", o.ExitCode == expected, $"the run exited {o.ExitCode}{ExitMeaning(o.ExitCode)}");
                 break;
+            }
             case "log-has":
             {
                 var re = new Regex(string.Join(' ', a));
@@ -101,9 +104,30 @@ public static class Checks
         }
     }
 
-    /// <summary>Every result of a run: its shots, then its checks.</summary>
-    public static List<Result> All(Run run, Outcome o) =>
-        run.Shots.Select(s => ShotResult(s, o)).Concat(run.Checks.SelectMany(c => Run(c, o))).ToList();
+    /// <summary>
+    /// Every result of a run: its shots, its checks, and its exit code, which counts for every run: 0 unless the row
+    /// says "check exit N" (a run that took its shots and then crashed fails).
+    /// </summary>
+    public static List<Result> All(Run run, Outcome o)
+    {
+        var results = run.Shots.Select(s => ShotResult(s, o)).Concat(run.Checks.SelectMany(c => Run(c, o))).ToList();
+        if (!run.Checks.Any(c => c.Name == "exit")) results.AddRange(Run(new Check("exit", ["0"]), o));
+        return results;
+    }
+
+    /// <summary>The exit code "check exit N" expects.</summary>
+    public static int ExpectedExit(Check check) => int.Parse(check.Args[0], System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>What a few exit codes mean: the timeout's, and a signal's (128 + its number).</summary>
+    static string ExitMeaning(int code) => code switch
+    {
+        124 => " (stopped by the timeout)",
+        -1 => " (it could not be started)",
+        134 => " (aborted: SIGABRT)",
+        139 => " (a segmentation fault: SIGSEGV)",
+        > 128 and < 160 => $" (signal {code - 128})",
+        _ => "",
+    };
 
     /// <summary>
     /// The screen standing at a frame in a traced run: the top of the menu layer (45100) if one is up, else the

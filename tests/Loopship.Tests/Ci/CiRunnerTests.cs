@@ -45,16 +45,43 @@ public sealed class CiRunnerTests : IDisposable
     {
         Picture("a.png");
         var run = new Run("r", [], [new Shot("screen:TitleScreen", "a.png")],
-            [new Check("log-has", ["^game state gs_MakeLoop"]), new Check("exit-ok", []), new Check("picture", ["a.png", "b.png"])]);
+            [new Check("log-has", ["^game state gs_MakeLoop"]), new Check("exit", ["0"]), new Check("picture", ["a.png", "b.png"])]);
         string log = $"shot ok {Path.Combine(_out, "a.png")} at 3\ngame state gs_Title\n";
 
         var results = Checks.All(run, new Outcome(1, log, _out));
 
         Assert.Equal(["shot screen:TitleScreen -> a.png", "check picture a.png"], results.Where(r => r.Passed).Select(r => r.What));
-        Assert.Equal(["check log-has ^game state gs_MakeLoop", "check exit-ok", "check picture b.png"],
+        Assert.Equal(["check log-has ^game state gs_MakeLoop", "exit 0", "check picture b.png"],
             results.Where(r => !r.Passed).Select(r => r.What));
         Assert.All(results.Where(r => !r.Passed), r => Assert.False(string.IsNullOrEmpty(r.Why)));
         Assert.True(Checks.All(run, new Outcome(0, log + "game state gs_MakeLoop\n", _out)).Count(r => !r.Passed) == 1); // b.png
+    }
+
+    [Theory]
+    [InlineData("", 0, true)]
+    [InlineData("", 134, false)] // took its shots, then aborted
+    [InlineData("", 124, false)] // stopped by the timeout
+    [InlineData("", 1, false)]
+    [InlineData("    check exit 2\n", 2, true)] // a row that means to end with an error
+    [InlineData("    check exit 2\n", 0, false)]
+    [InlineData("    check exit 2\n", 1, false)]
+    public void A_runs_exit_code_counts_unless_its_row_expects_another(string check, int exit, bool passes)
+    {
+        // The row played by a stand-in that takes its shot, reports it ok and ends with the given exit code.
+        var runs = Table.Parse($"r: --frames 10\n    line:A -> a.png\n{check}");
+        var runner = new Runner(_out, 1, (run, slot, log) =>
+        {
+            File.WriteAllText(log, $"shot ok {Picture("a.png")} at 3\n");
+            return exit;
+        });
+
+        var report = runner.RunAll(runs).Single();
+
+        Assert.True(report.Results.Single(r => r.What == "shot line:A -> a.png").Passed);
+        var code = report.Results.Single(r => r.What.StartsWith("exit "));
+        Assert.Equal(passes, code.Passed);
+        Assert.Equal(passes ? 0 : 1, report.Failed);
+        if (!passes) Assert.Contains($"exited {exit}", code.Why);
     }
 
     [Fact]
@@ -86,7 +113,7 @@ public sealed class CiRunnerTests : IDisposable
         Assert.True(most > 1 && most <= 4, $"at most four at once, and more than one: {most}");
         int missed = Enumerable.Range(0, 12).Count(i => i % 3 == 0), checkFailed = Enumerable.Range(0, 12).Count(i => i % 4 == 0);
         Assert.Equal(missed + checkFailed, reports.Sum(r => r.Failed));
-        Assert.Equal(12 * 3 - missed - checkFailed, reports.Sum(r => r.Passed));
+        Assert.Equal(12 * 4 - missed - checkFailed, reports.Sum(r => r.Passed)); // two shots, a check, the exit code
         Assert.Equal(0, reports.Single(r => r.Run.Name == "run1").Failed);
         Assert.Equal(2, reports.Single(r => r.Run.Name == "run0").Failed);
     }
@@ -173,6 +200,9 @@ public sealed class CiRunnerTests : IDisposable
     [InlineData("b after a: --frames 1", "not an earlier run")]
     [InlineData("run: --frames 1\n    line:Hello", "EVENT -> PICTURE")]
     [InlineData("run: --overlay-text 'open", "not closed")]
+    [InlineData("run: --frames 1\n    check exit", "one exit code")]
+    [InlineData("run: --frames 1\n    check exit one", "one exit code")]
+    [InlineData("run: --frames 1\n    check exit 2\n    check exit 3", "one exit code")]
     public void A_table_mistake_is_named_with_its_line(string table, string message)
     {
         var e = Assert.Throws<FormatException>(() => Table.Parse(table));
