@@ -326,6 +326,26 @@ public sealed class CiRunnerTests : IDisposable
         Chunk("IEND", []);
     }
 
+    /// <summary>The moments of the staff roll that show pictures and no words: a shot there can only wait on time.</summary>
+    private static readonly string[] Wordless = ["story/roll-logo-on-white.png", "story/roll-montage.png", "story/roll-logo-on-black.png"];
+
+    [Fact]
+    public void The_committed_table_reads_and_no_two_shots_of_a_run_wait_on_one_screen_or_state()
+    {
+        // Two shots of one screen at different delays pass on any page of it: each page waits on its own words.
+        string root = Loopship.ArtGen.ArtBuild.FindRepoRoot(AppContext.BaseDirectory);
+        var runs = Table.Parse(File.ReadAllText(Path.Combine(root, "tools/Loopship.Ci/runs.txt")));
+
+        var shared = runs.SelectMany(run => run.Shots
+                .Where(s => (s.Event.StartsWith("screen:") || s.Event.StartsWith("state:")) && !Wordless.Contains(s.Picture))
+                .GroupBy(s => s.Event.Split('+')[0])
+                .Where(g => g.Count() > 1)
+                .Select(g => $"{run.Name}: {g.Key} -> {string.Join(", ", g.Select(s => s.Picture))}"))
+            .ToList();
+
+        Assert.True(shared.Count == 0, string.Join("\n", shared));
+    }
+
     [Fact]
     public void The_screen_up_at_a_frame_is_read_from_the_trace()
     {
