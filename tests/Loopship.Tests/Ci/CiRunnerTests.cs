@@ -203,6 +203,9 @@ public sealed class CiRunnerTests : IDisposable
     [InlineData("run: --frames 1\n    check exit", "one exit code")]
     [InlineData("run: --frames 1\n    check exit one", "one exit code")]
     [InlineData("run: --frames 1\n    check exit 2\n    check exit 3", "one exit code")]
+    [InlineData("run: --frames 1\n    check glyphs a.png 40 570 31.5 60", "characters of each line")]
+    [InlineData("run: --frames 1\n    check glyphs a.png 40 570 wide 60 17", "characters of each line")]
+    [InlineData("run: --frames 1\n    check glyphs a.png 40 570 31.5 60 17 0", "characters of each line")]
     public void A_table_mistake_is_named_with_its_line(string table, string message)
     {
         var e = Assert.Throws<FormatException>(() => Table.Parse(table));
