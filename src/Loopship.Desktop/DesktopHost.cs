@@ -112,6 +112,7 @@ internal static unsafe class DesktopHost
                 renderer.DrawInto(target, draw);
                 foreach (var (at, path) in options.ScreenshotsAt)
                     if (at == frames && !WriteScreenshot(target, path)) result = 1;
+                watch?.See(host.FrameCount, draw);
                 if (watch is not null)
                     foreach (var shot in watch.Due(host.FrameCount).ToList())
                         watch.Check(shot, host.FrameCount, draw, WriteScreenshot(target, shot.Path));

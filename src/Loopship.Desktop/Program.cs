@@ -82,6 +82,7 @@ public static class Program
         {
             demo?.Frame(game);
             host.RunFrame();
+            watch?.See(host.Host.FrameCount, host.LastFrame);
             if (watch is not null)
                 foreach (var shot in watch.Due(host.Host.FrameCount).ToList()) watch.Check(shot, host.Host.FrameCount, host.LastFrame);
         }

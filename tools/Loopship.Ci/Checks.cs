@@ -15,7 +15,7 @@ public sealed record Result(string What, bool Passed, string? Why = null);
 public static class Checks
 {
     public static readonly string[] Known =
-        ["exit-ok", "log-has", "log-lacks", "picture", "colours", "screen-up", "memory-growth"];
+        ["exit", "log-has", "log-lacks", "picture", "colours", "screen-up", "memory-growth", "glyphs"];
 
     /// <summary>
     /// A shot passes when the host printed "shot ok PATH" for it (the screen, state or line it names was up as it
@@ -45,9 +45,12 @@ public static class Checks
         string what = "check " + check;
         switch (check.Name)
         {
-            case "exit-ok":
-                yield return new Result(what, o.ExitCode == 0, $"exit {o.ExitCode}");
+            case "exit":
+            {
+                int expected = ExpectedExit(check);
+                yield return new Result($"exit {expected}", o.ExitCode == expected, $"the run exited {o.ExitCode}{ExitMeaning(o.ExitCode)}");
                 break;
+            }
             case "log-has":
             {
                 var re = new Regex(string.Join(' ', a));
@@ -95,15 +98,47 @@ public static class Checks
                     $"{(double)growth / pixels:0.00} times the pictures' {pixels / 1048576} MiB", growth <= limit * pixels, "the pictures are held more than once");
                 break;
             }
+            case "glyphs":
+            {
+                // glyphs PICTURE LEFT TOP ADVANCE LINE COUNT...: see GlyphCells.
+                string path = Path.Combine(o.OutDir, a[0]);
+                var picture = Written(path) ? Png.Brightness(path) : null;
+                string? why = picture is null ? $"{a[0]} was not written or cannot be read"
+                    : GlyphCells(picture.Value.Luma, picture.Value.Width, picture.Value.Height,
+                        Number(a[1]), Number(a[2]), Number(a[3]), Number(a[4]), a.Skip(5).Select(int.Parse).ToList());
+                yield return new Result(what, why is null, why);
+                break;
+            }
             default:
                 yield return new Result(what, false, "unknown check");
                 break;
         }
     }
 
-    /// <summary>Every result of a run: its shots, then its checks.</summary>
-    public static List<Result> All(Run run, Outcome o) =>
-        run.Shots.Select(s => ShotResult(s, o)).Concat(run.Checks.SelectMany(c => Run(c, o))).ToList();
+    /// <summary>
+    /// Every result of a run: its shots, its checks, and its exit code, which counts for every run: 0 unless the row
+    /// says "check exit N" (a run that took its shots and then crashed fails).
+    /// </summary>
+    public static List<Result> All(Run run, Outcome o)
+    {
+        var results = run.Shots.Select(s => ShotResult(s, o)).Concat(run.Checks.SelectMany(c => Run(c, o))).ToList();
+        if (!run.Checks.Any(c => c.Name == "exit")) results.AddRange(Run(new Check("exit", ["0"]), o));
+        return results;
+    }
+
+    /// <summary>The exit code "check exit N" expects.</summary>
+    public static int ExpectedExit(Check check) => int.Parse(check.Args[0], System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>What a few exit codes mean: the timeout's, and a signal's (128 + its number).</summary>
+    static string ExitMeaning(int code) => code switch
+    {
+        124 => " (stopped by the timeout)",
+        -1 => " (it could not be started)",
+        134 => " (aborted: SIGABRT)",
+        139 => " (a segmentation fault: SIGSEGV)",
+        > 128 and < 160 => $" (signal {code - 128})",
+        _ => "",
+    };
 
     /// <summary>
     /// The screen standing at a frame in a traced run: the top of the menu layer (45100) if one is up, else the
@@ -124,6 +159,109 @@ public static class Checks
         return up.GetValueOrDefault("45100") ?? up.GetValueOrDefault("45001") ?? "";
     }
 
+    /// <summary>A pixel is ink when it is this bright: light text on the dark band under it.</summary>
+    public const int Ink = 160;
+
+    /// <summary>
+    /// Whether full-width characters (Japanese, Chinese) are drawn, each in its own cell: the text starts at
+    /// (<paramref name="left"/>, <paramref name="top"/>), a character every <paramref name="advance"/> pixels across,
+    /// a line every <paramref name="line"/> down, <paramref name="counts"/>[i] characters on line i, light on dark.
+    /// Each character's cell must hold ink (a glyph the font lacks is drawn as nothing), and not the box some fonts
+    /// draw for a glyph they lack; the cell after a line's last character must be empty, so the cells stand where
+    /// the characters do. Null when all holds, else what did not (the first few cells).
+    /// </summary>
+    public static string? GlyphCells(byte[] luma, int width, int height, double left, double top, double advance, double line, IReadOnlyList<int> counts)
+    {
+        // The least ink a character leaves: a full stop or a colon at 32 pixels takes some 20 pixels.
+        int least = Math.Max(6, (int)(advance * advance / 100));
+        var bad = new List<string>();
+        for (int i = 0; i < counts.Count; i++)
+            for (int k = 0; k <= counts[i]; k++)
+            {
+                int x0 = (int)Math.Round(left + k * advance), x1 = (int)Math.Round(left + (k + 1) * advance);
+                int y0 = (int)Math.Round(top + i * line), y1 = (int)Math.Round(top + (i + 1) * line);
+                if (x0 < 0 || y0 < 0 || x1 > width || y1 > height)
+                {
+                    bad.Add($"line {i + 1} cell {k + 1} lies outside the {width}x{height} picture");
+                    continue;
+                }
+                var cell = new Cell(luma, width, x0, y0, x1, y1);
+                if (k == counts[i])
+                {
+                    if (cell.InkCount >= least) bad.Add($"line {i + 1} has ink past its {counts[i]} characters");
+                }
+                else if (cell.InkCount < least) bad.Add($"line {i + 1} character {k + 1} is blank ({cell.InkCount} pixels of ink)");
+                else if (cell.IsBox(advance)) bad.Add($"line {i + 1} character {k + 1} is an empty box");
+            }
+        return bad.Count == 0 ? null : string.Join("; ", bad.Take(4)) + (bad.Count > 4 ? $"; {bad.Count - 4} more" : "");
+    }
+
+    /// <summary>One character's cell of a picture: its ink and where the ink lies.</summary>
+    sealed class Cell
+    {
+        readonly byte[] _luma;
+        readonly int _width;
+        public int InkCount { get; }
+        // The ink's bounds, inclusive (Right < Left when there is none).
+        int Left { get; }
+        int Top { get; }
+        int Right { get; }
+        int Bottom { get; }
+
+        public Cell(byte[] luma, int width, int x0, int y0, int x1, int y1)
+        {
+            _luma = luma; _width = width;
+            int left = x1, top = y1, right = x0 - 1, bottom = y0 - 1, n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (luma[y * width + x] > Ink)
+                    {
+                        n++;
+                        left = Math.Min(left, x); right = Math.Max(right, x);
+                        top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+                    }
+            (InkCount, Left, Top, Right, Bottom) = (n, left, top, right, bottom);
+        }
+
+        bool At(int x, int y) => _luma[y * _width + x] > Ink;
+
+        /// <summary>
+        /// The box of a missing glyph: ink across the whole of each edge of its bounds (a band of a sixth of them)
+        /// and none to speak of inside (the middle half each way). A drawn character with a box shape has strokes
+        /// inside it (日, 中, 回); one that is only a box (口) would look like one.
+        /// </summary>
+        public bool IsBox(double advance)
+        {
+            int w = Right - Left + 1, h = Bottom - Top + 1;
+            if (w < advance * 0.4 || h < advance * 0.5) return false;
+            int bx = Math.Max(1, w / 6), by = Math.Max(1, h / 6);
+            bool Across(int ya, int yb) // every column of the bounds has ink in rows ya..yb
+            {
+                int n = 0;
+                for (int x = Left; x <= Right; x++)
+                    for (int y = ya; y <= yb; y++)
+                        if (At(x, y)) { n++; break; }
+                return n >= w * 0.8;
+            }
+            bool Down(int xa, int xb)
+            {
+                int n = 0;
+                for (int y = Top; y <= Bottom; y++)
+                    for (int x = xa; x <= xb; x++)
+                        if (At(x, y)) { n++; break; }
+                return n >= h * 0.8;
+            }
+            if (!Across(Top, Top + by - 1) || !Across(Bottom - by + 1, Bottom) || !Down(Left, Left + bx - 1) || !Down(Right - bx + 1, Right))
+                return false;
+            int inside = 0, area = 0;
+            for (int y = Top + h / 4; y <= Bottom - h / 4; y++)
+                for (int x = Left + w / 4; x <= Right - w / 4; x++) { area++; if (At(x, y)) inside++; }
+            return inside <= area * 0.03;
+        }
+    }
+
+    static double Number(string s) => double.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+
     public static long? PeakKib(string log)
     {
         var m = Regex.Match(log, @"Maximum resident set size[^0-9]*([0-9]+)");
@@ -143,14 +281,47 @@ public static class Checks
     }
 }
 
-/// <summary>Reads a PNG's pixels enough to tell a flat picture from a drawn one.</summary>
+/// <summary>Reads a PNG's pixels (8-bit grey, grey and alpha, RGB or RGBA, not interlaced: what the host writes).</summary>
 public static class Png
 {
     /// <summary>The distinct colours of every eighth pixel of every eighth row.</summary>
     public static int SampledColours(string path)
     {
+        var colours = new HashSet<int>();
+        Decode(path, (y, line, bpp, w) =>
+        {
+            if (y % 8 != 0) return;
+            for (int x = 0; x < w; x += 8)
+            {
+                int o = x * bpp;
+                colours.Add(bpp >= 3 ? (line[o] << 16) | (line[o + 1] << 8) | line[o + 2] : line[o]);
+            }
+        });
+        return colours.Count;
+    }
+
+    /// <summary>The picture's brightness (0 to 255) a pixel, row by row; null when it is not a PNG this reads.</summary>
+    public static (int Width, int Height, byte[] Luma)? Brightness(string path)
+    {
+        byte[]? luma = null;
+        int width = 0, height = 0;
+        var size = Decode(path, (y, line, bpp, w) =>
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int o = x * bpp;
+                luma![y * w + x] = bpp >= 3 ? (byte)((line[o] * 299 + line[o + 1] * 587 + line[o + 2] * 114) / 1000) : line[o];
+            }
+        }, (w, h) => { width = w; height = h; luma = new byte[w * h]; });
+        return size is null ? null : (width, height, luma!);
+    }
+
+    /// <summary>Reads the rows one by one, each unfiltered, to <paramref name="row"/> (its index, its bytes, the bytes a
+    /// pixel, the width). Returns null when the file is not a PNG it can read.</summary>
+    static (int, int)? Decode(string path, Action<int, byte[], int, int> row, Action<int, int>? start = null)
+    {
         byte[] data = File.ReadAllBytes(path);
-        int pos = 8, w = 0, h = 0, type = 0;
+        int pos = 8, w = 0, h = 0, type = 0, depth = 0, interlace = 0;
         using var idat = new MemoryStream();
         while (pos + 8 <= data.Length)
         {
@@ -160,18 +331,20 @@ public static class Png
             {
                 w = (data[pos + 8] << 24) | (data[pos + 9] << 16) | (data[pos + 10] << 8) | data[pos + 11];
                 h = (data[pos + 12] << 24) | (data[pos + 13] << 16) | (data[pos + 14] << 8) | data[pos + 15];
+                depth = data[pos + 16];
                 type = data[pos + 17];
+                interlace = data[pos + 20];
             }
             else if (kind == "IDAT") idat.Write(data, pos + 8, n);
             pos += 12 + n;
         }
         int bpp = type switch { 2 => 3, 6 => 4, 0 => 1, 4 => 2, _ => 0 };
-        if (bpp == 0 || w == 0) return 0;
+        if (bpp == 0 || w <= 0 || h <= 0 || depth != 8 || interlace != 0) return null;
+        start?.Invoke(w, h);
         idat.Position = 0;
         using var z = new ZLibStream(idat, CompressionMode.Decompress);
         int stride = w * bpp;
         var prev = new byte[stride]; var line = new byte[stride];
-        var colours = new HashSet<int>();
         for (int y = 0; y < h; y++)
         {
             int filter = z.ReadByte();
@@ -188,14 +361,9 @@ public static class Png
                 line[i] = (byte)(line[i] + add);
             }
             (prev, line) = (line, prev);
-            if (y % 8 != 0) continue;
-            for (int x = 0; x < w; x += 8)
-            {
-                int o = x * bpp;
-                colours.Add(bpp >= 3 ? (prev[o] << 16) | (prev[o + 1] << 8) | prev[o + 2] : prev[o]);
-            }
+            row(y, prev, bpp, w);
         }
-        return colours.Count;
+        return (w, h);
     }
 
     static int Paeth(int a, int b, int c)

@@ -33,7 +33,8 @@ public sealed record Run(string Name, IReadOnlyList<string> Args, IReadOnlyList<
 /// <summary>
 /// Reads the table (runs.txt). A run is one line "NAME [timed] [tool PROJECT] [after RUN]: ARGS" (ARGS split at
 /// spaces, 'single' or "double" quotes keep spaces, {out} is the output folder), followed by its indented lines:
-/// "EVENT -> PICTURE" for a shot, "check NAME ARGS" for an extra check. "#" starts a comment line.
+/// "EVENT -> PICTURE" for a shot, "check NAME ARGS" for an extra check ("check exit N": the run ends with exit code
+/// N, where every other run must end with 0). "#" starts a comment line.
 /// </summary>
 public static class Table
 {
@@ -80,6 +81,12 @@ public static class Table
                 var words = Split(trimmed[6..], where);
                 if (words.Count == 0 || !Checks.Known.Contains(words[0]))
                     throw new FormatException($"{where}: unknown check \"{(words.Count > 0 ? words[0] : "")}\" (known: {string.Join(", ", Checks.Known)})");
+                if (words[0] == "exit" && (words.Count != 2 || !int.TryParse(words[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _)))
+                    throw new FormatException($"{where}: \"check exit\" takes the one exit code the run ends with");
+                if (words[0] == "glyphs" && (words.Count < 7 || !words.Skip(2).Take(4).All(IsNumber) || !words.Skip(6).All(w => int.TryParse(w, out int n) && n > 0)))
+                    throw new FormatException($"{where}: \"check glyphs\" is PICTURE LEFT TOP ADVANCE LINE and the characters of each line");
+                if (words[0] == "exit" && checks.Any(c => c.Name == "exit"))
+                    throw new FormatException($"{where}: a run expects one exit code");
                 checks.Add(new Check(words[0], words.Skip(1).ToList()));
             }
             else
@@ -92,6 +99,8 @@ public static class Table
         Close();
         return runs;
     }
+
+    static bool IsNumber(string s) => double.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double d) && d >= 0;
 
     /// <summary>Splits at spaces; '...' and "..." keep what they hold as it stands.</summary>
     internal static List<string> Split(string text, string where)

@@ -17,6 +17,9 @@ public enum ShotEventKind : byte
     /// <summary>One line of a text box typed to its end, holding the given words ("row typed ..."): a moment between
     /// the lines of one text.</summary>
     Row,
+    /// <summary>The given words come into view in a frame's draw list (any label, typed or not): the N-th time is the
+    /// N-th frame they are drawn after a frame they were not.</summary>
+    Text,
 }
 
 /// <summary>
@@ -28,7 +31,8 @@ public sealed record ShotSpec(ShotEventKind Kind, string Name, int Nth, int Dela
     public string Event => $"{Kind.ToString().ToLowerInvariant()}:{Name}#{Nth}+{Delay}";
 
     /// <summary>
-    /// Parses "screen:CLASS", "gone:CLASS" (removed), "state:NAME", "line:WORDS" or "row:WORDS" (one line of a text), optionally followed by "#N" (the N-th time, from 1) and
+    /// Parses "screen:CLASS", "gone:CLASS" (removed), "state:NAME", "line:WORDS", "row:WORDS" (one line of a text) or
+    /// "text:WORDS" (drawn, typed or not), optionally followed by "#N" (the N-th time, from 1) and
     /// "+D" (D frames later), then ":PATH.png" (the path is what follows the last colon).
     /// </summary>
     public static ShotSpec? Parse(string spec, out string? error)
@@ -49,7 +53,8 @@ public sealed record ShotSpec(ShotEventKind Kind, string Name, int Nth, int Dela
             case "line": kind = ShotEventKind.Line; break;
             case "gone": kind = ShotEventKind.Gone; break;
             case "row": kind = ShotEventKind.Row; break;
-            default: return Fail(out error, $"--screenshot-on: '{spec[..first]}' is not screen, gone, state, line or row");
+            case "text": kind = ShotEventKind.Text; break;
+            default: return Fail(out error, $"--screenshot-on: '{spec[..first]}' is not screen, gone, state, line, row or text");
         }
         string name = spec[(first + 1)..last];
         int delay = 0, nth = 1;
@@ -84,8 +89,8 @@ public sealed record ShotSpec(ShotEventKind Kind, string Name, int Nth, int Dela
 /// <summary>
 /// The host's watch over the game's own trace for <c>--screenshot-on</c>: it counts the events each shot waits for,
 /// says which shots are due at a frame, and checks at the shot that what the shot names is up: the screen still in
-/// the layer map (or, for a screen gone, none of its class back), the game still in the state, the line's words drawn
-/// in the frame. A shot whose event never came, or
+/// the layer map (or, for a screen gone, none of its class back), the game still in the state, the line's (or the
+/// text's) words drawn in the frame. A shot whose event never came, or
 /// whose screen, state or line was gone when it was due, is a failure the host reports (and CI fails on).
 /// </summary>
 public sealed class ShotWatch
@@ -94,6 +99,8 @@ public sealed class ShotWatch
     private readonly int[] _seen;
     private readonly long[] _dueAt;
     private readonly bool[] _done;
+    private readonly bool[] _inView;
+    private readonly bool _watchesText;
     private readonly Dictionary<uint, string> _screens = new();
     private string? _state;
 
@@ -104,6 +111,8 @@ public sealed class ShotWatch
         _dueAt = new long[_shots.Length];
         Array.Fill(_dueAt, -1L);
         _done = new bool[_shots.Length];
+        _inView = new bool[_shots.Length];
+        _watchesText = _shots.Any(s => s.Kind == ShotEventKind.Text);
     }
 
     public IReadOnlyList<ShotSpec> Shots => _shots;
@@ -165,6 +174,25 @@ public sealed class ShotWatch
             var s = _shots[i];
             if (_done[i] || _dueAt[i] >= 0 || s.Kind != kind || !Matches(s, name)) continue;
             if (++_seen[i] == s.Nth) _dueAt[i] = frame + s.Delay;
+        }
+    }
+
+    /// <summary>
+    /// Reads the words a frame draws, for the shots that wait on words in view ("text:"): each counts the frames its
+    /// words come into view. Call it with every frame's draw list before asking which shots are due.
+    /// </summary>
+    public void See(long frame, DrawList drawn)
+    {
+        if (!_watchesText) return;
+        string? shown = null;
+        for (int i = 0; i < _shots.Length; i++)
+        {
+            var s = _shots[i];
+            if (s.Kind != ShotEventKind.Text || _done[i] || _dueAt[i] >= 0) continue;
+            shown ??= Squeeze(Shown(drawn));
+            bool now = shown.Contains(Squeeze(s.Name), StringComparison.Ordinal);
+            if (now && !_inView[i] && ++_seen[i] == s.Nth) _dueAt[i] = frame + s.Delay;
+            _inView[i] = now;
         }
     }
 
@@ -244,11 +272,15 @@ public sealed class ShotWatch
     /// <summary>True when the words are drawn in the frame: the visible text commands, read in drawing order, hold
     /// them (white space and colour tags ignored, so a text broken over lines still matches).</summary>
     public static bool Drawn(DrawList drawn, string words)
+        => Squeeze(Shown(drawn)).Contains(Squeeze(words), StringComparison.Ordinal);
+
+    /// <summary>The visible text commands' words in drawing order.</summary>
+    private static string Shown(DrawList drawn)
     {
         var sb = new StringBuilder();
         foreach (ref readonly var c in drawn.Commands)
             if (c.Kind == DrawKind.Text && c.Color.A > 0.5f) sb.Append(c.ShownText);
-        return Squeeze(sb.ToString()).Contains(Squeeze(words), StringComparison.Ordinal);
+        return sb.ToString();
     }
 
     /// <summary>The text without white space and colour tags (read as the labels read them).</summary>

@@ -18,6 +18,7 @@ public sealed class ShotWatchTests
     [InlineData("line:#1 fan+3:x.png", "line:#1 fan#1+3", "x.png")]
     [InlineData("gone:DataScreen#2:c.PNG", "gone:DataScreen#2+0", "c.PNG")]
     [InlineData("row:Your face, the last#2+20:r.png", "row:Your face, the last#2+20", "r.png")]
+    [InlineData("text:Press a key#2+4:k.png", "text:Press a key#2+4", "k.png")]
     public void A_spec_names_its_event_occurrence_delay_and_path(string spec, string ev, string path)
     {
         var s = ShotSpec.Parse(spec, out var error);
@@ -30,7 +31,7 @@ public sealed class ShotWatchTests
     [InlineData("VoteScreen.png", "is not EVENT:PATH")]
     [InlineData("screen:VoteScreen", "is not EVENT:PATH")]
     [InlineData("screen:VoteScreen:v.bmp", "PNG")]
-    [InlineData("window:VoteScreen:v.png", "is not screen, gone, state, line or row")]
+    [InlineData("window:VoteScreen:v.png", "is not screen, gone, state, line, row or text")]
     [InlineData("row:#3:v.png", "names no screen")]
     [InlineData("screen:#0:v.png", "counts from 1")]
     [InlineData("screen:VoteScreen#0:v.png", "counts from 1")]
@@ -231,5 +232,62 @@ public sealed class ShotWatchTests
         scene.BuildDrawList(list);
         Assert.True(ShotWatch.Drawn(list, "Every Engineer claimant goes"));
         Assert.False(ShotWatch.Drawn(list, "goes to sleep"));
+    }
+
+    [Fact]
+    public void A_text_shot_counts_the_frames_its_words_come_into_view_and_checks_them_at_the_shot()
+    {
+        // A label shown on frames 3 to 5 and again from 9 (never typed: no trace line says so); another never shown.
+        var scene = new Scene(new FixedTextMeasurer());
+        var layer = scene.CreateLayer("t", 0);
+        var label = new TextNode("a") { Text = "Press a <color=\"yellow\">key</color> to use", Active = false };
+        layer.Root.AddChild(label);
+        var watch = new ShotWatch(new[]
+        {
+            ShotSpec.Parse("text:Press a key+1:first.png", out _)!,
+            ShotSpec.Parse("text:Press a key#2+2:second.png", out _)!,
+            ShotSpec.Parse("text:Press a key#2+10:gone.png", out _)!,
+            ShotSpec.Parse("text:Nobody writes this:never.png", out _)!,
+        });
+        var taken = new List<(long, string)>();
+        for (long frame = 1; frame <= 12; frame++)
+        {
+            label.Active = frame is >= 3 and <= 5 || frame is >= 9 and <= 11;
+            var list = new DrawList();
+            scene.BuildDrawList(list);
+            watch.See(frame, list);
+            foreach (var shot in watch.Due(frame).ToList())
+            {
+                watch.Check(shot, frame, list);
+                taken.Add((frame, shot.Path));
+            }
+        }
+        watch.Finish(12);
+
+        Assert.Equal(new[] { (4L, "first.png"), (11L, "second.png") }, taken);
+        Assert.Contains("shot ok first.png at frame 4 (event text:Press a key#1+1)", watch.Reports);
+        Assert.Contains("shot ok second.png at frame 11 (event text:Press a key#2+2)", watch.Reports);
+        Assert.Contains("shot missed gone.png: due at frame 19, the run ended at frame 12", watch.Reports);
+        Assert.Contains("shot missed never.png: text:Nobody writes this#1+0 came 0 of 1 times by frame 12", watch.Reports);
+    }
+
+    [Fact]
+    public void A_text_shot_fails_when_its_words_left_the_frame_by_the_shot()
+    {
+        var scene = new Scene(new FixedTextMeasurer());
+        var label = new TextNode("a") { Text = "Key configuration" };
+        scene.CreateLayer("t", 0).Root.AddChild(label);
+        var watch = new ShotWatch(new[] { ShotSpec.Parse("text:Key configuration+2:k.png", out _)! });
+        var list = new DrawList();
+        scene.BuildDrawList(list);
+        watch.See(1, list);
+        label.Active = false;
+        list = new DrawList();
+        scene.BuildDrawList(list);
+        watch.See(3, list);
+
+        var due = watch.Due(3).Single();
+        Assert.Equal("the line's words are not drawn", watch.Check(due, 3, list));
+        Assert.True(watch.Failed);
     }
 }
