@@ -60,7 +60,8 @@ public sealed class JoinLineSideTests
     /// <summary>
     /// Every person's join lines in the three languages, filled as the game fills them: the objection's joiner agrees
     /// with the objector ("{2}") and never with the accuser ("{1}"); the defence counter's joiner agrees with neither
-    /// the defender ("{1}") nor the person vouched for ("{0}").
+    /// the defender ("{1}") nor the person vouched for ("{0}"); the one who exaggerates the counter to a statement
+    /// agrees with the one who countered ("{2}"), not with the statement's speaker ("{0}").
     /// </summary>
     [Fact]
     public void Every_join_line_agrees_only_with_the_objector()
@@ -73,6 +74,14 @@ public sealed class JoinLineSideTests
             {
                 string field = row.Entry?.Field ?? "";
                 bool counter = field is "t_hanron_t0" or "t_hanron_t1", defence = field is "t_thanron_t0" or "t_thanron_t1";
+                if (field == "t_skill_t_kyakushoku" && row.Entry!.Value.Index == 2)
+                {
+                    seen++;
+                    for (int lang = 0; lang < 3; lang++)
+                        if (AgreesWith(row.Text[lang], "{0}", lang) || !AgreesWith(row.Text[lang], "{2}", lang))
+                            problems.Add($"{sheet.Name} {row.Key} [{lang}]: does not side with {{2}} against {{0}}: {row.Text[lang]}");
+                    continue;
+                }
                 if (!counter && !defence) continue;
                 seen++;
                 for (int lang = 0; lang < 3; lang++)
