@@ -58,7 +58,7 @@ public partial class CharaLineFitTests
     internal static int WindowLines(string text, string field, int lang) => BrokenWithLongestNames(text, field, lang).Count;
 
     private static List<string> BrokenWithLongestNames(string text, string field, int lang)
-        => TextArea.BreakLines(Fill(text, field, lang), Width, 99, lang);
+        => TextArea.BreakLines(Fill(Loopship.Core.ResourceManager.RemoveMetaString(text), field, lang), Width, 99, lang);
 
     public static TheoryData<int> Languages => new() { 0, 2 };
 
@@ -97,7 +97,8 @@ public partial class CharaLineFitTests
     [MemberData(nameof(Languages))]
     public void NoLineFallsBackToEnglish(int lang)
     {
-        var english = SpokenRows().Where(x => Latin().IsMatch(x.Row.Text[lang]))
+        // Read as the game reads it: the table's "\n" is a line break, not a letter.
+        var english = SpokenRows().Where(x => Latin().IsMatch(Loopship.Core.ResourceManager.RemoveMetaString(x.Row.Text[lang])))
             .Select(x => $"{x.Person} {x.Row.Key}").Distinct().ToList();
         Assert.Empty(english);
     }
