@@ -29,11 +29,17 @@ internal static unsafe class DesktopHost
         // the atlases' textures wait for the window (and so the graphics context).
         int column = MergedFont.StartColumn(options.Language ?? Setting.LanguageFromDevice(language.ToString()));
         var early = Task.Run(() => EarlyStart.Run(options, storage, script, language, demo, assetsDir, column));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Scene.FrameWidth, Scene.FrameHeight, "Loopship");
-        if (!Raylib.IsWindowReady())
+        // Raylib cannot be asked to open a window where none can be opened: it would crash instead of failing.
+        string? noWindow = DisplayProbe.WhyNoWindow();
+        if (noWindow is null)
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(Scene.FrameWidth, Scene.FrameHeight, "Loopship");
+        }
+        if (noWindow is not null || !Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Loopship: no window could be opened (is there a display?)");
+            if (noWindow is not null) Console.Error.WriteLine($"Loopship: {noWindow}; without a display, run it under Xvfb (see the README)");
             try { early.GetAwaiter().GetResult().Destroy(); }
             finally { PlatformServices.Current = null; }
             return 1;
