@@ -31,6 +31,7 @@ internal static unsafe class DesktopHost
         var early = Task.Run(() => EarlyStart.Run(options, storage, script, language, demo, assetsDir, column));
         // Raylib cannot be asked to open a window where none can be opened: it would crash instead of failing.
         string? noWindow = DisplayProbe.WhyNoWindow();
+        var mouseFunctions = GlfwMouse.FindAsync();
         if (noWindow is null)
         {
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -63,7 +64,10 @@ internal static unsafe class DesktopHost
         var renderer = new RaylibRenderer(scene, assets, font);
         var target = Raylib.LoadRenderTexture(Scene.FrameWidth, Scene.FrameHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        var keys = new KeyTracker();
+        var mouseButtons = GlfwMouse.TryInstall(mouseFunctions);
+        if (mouseButtons is null && OperatingSystem.IsLinux())
+            Console.Error.WriteLine("Loopship: the mouse buttons are read once a frame (a click shorter than a frame may be lost)");
+        var keys = new KeyTracker(mouseButtons);
         // The mouse cursor follows the display mode from the first automatic switch on (hidden in game-pad mode).
         game.m_controllerContext.CursorVisibilityChanged = static visible =>
         {
@@ -230,8 +234,11 @@ internal static unsafe class DesktopHost
         return ok;
     }
 
-    /// <summary>Turns Raylib's per-frame input into events of the press queue.</summary>
-    private sealed class KeyTracker
+    /// <summary>
+    /// Turns Raylib's per-frame input into events of the press queue; the mouse buttons come from the window system's
+    /// own events where they could be reached (<see cref="GlfwMouse"/>), so that no click is lost.
+    /// </summary>
+    private sealed class KeyTracker(MouseButtonQueue? buttons)
     {
         private readonly bool[] _reported = new bool[KeyNames.KeyCount];
         // The keys reported down and not yet up, in no order: only these are asked whether they are still down.
@@ -272,15 +279,19 @@ internal static unsafe class DesktopHost
                 }
             }
             var m = Raylib.GetMousePosition();
-            var p = new Vector2((m.X - fit.OffsetX) / fit.Scale, (m.Y - fit.OffsetY) / fit.Scale);
-            if (p != _lastPointer)
+            if (buttons is not null) buttons.Drain(input, m, fit.Scale, new Vector2(fit.OffsetX, fit.OffsetY));
+            else
             {
-                input.Enqueue(InputEvent.Move(p));
-                _lastPointer = p;
+                var p = new Vector2((m.X - fit.OffsetX) / fit.Scale, (m.Y - fit.OffsetY) / fit.Scale);
+                if (p != _lastPointer)
+                {
+                    input.Enqueue(InputEvent.Move(p));
+                    _lastPointer = p;
+                }
+                Button(input, Raylib_cs.MouseButton.Left, Core.Platform.MouseButton.Left);
+                Button(input, Raylib_cs.MouseButton.Right, Core.Platform.MouseButton.Right);
+                Button(input, Raylib_cs.MouseButton.Middle, Core.Platform.MouseButton.Middle);
             }
-            Button(input, Raylib_cs.MouseButton.Left, Core.Platform.MouseButton.Left);
-            Button(input, Raylib_cs.MouseButton.Right, Core.Platform.MouseButton.Right);
-            Button(input, Raylib_cs.MouseButton.Middle, Core.Platform.MouseButton.Middle);
             var wheel = Raylib.GetMouseWheelMoveV();
             if (wheel != Vector2.Zero) input.Enqueue(InputEvent.Scroll(wheel));
         }
