@@ -40,7 +40,7 @@ internal static unsafe class DesktopHost
         if (noWindow is not null || !Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Loopship: no window could be opened (is there a display?)");
-            if (noWindow is not null) Console.Error.WriteLine($"Loopship: {noWindow}; without a display, run it under Xvfb (see the README)");
+            if (noWindow is not null) Console.Error.WriteLine($"Loopship: {noWindow} (the README says how to run it under Xvfb)");
             try { early.GetAwaiter().GetResult().Destroy(); }
             finally { PlatformServices.Current = null; }
             return 1;

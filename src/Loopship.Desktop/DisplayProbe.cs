@@ -7,11 +7,14 @@ namespace Loopship.Desktop;
 /// when its platform layer could not start, and dies there with a segmentation fault instead of reporting it. On
 /// Linux and the BSDs the window goes through X11 (the bundled GLFW has no Wayland back end, so a Wayland session
 /// needs XWayland's DISPLAY too): the display that DISPLAY names must open, which is the first thing GLFW's own
-/// start does. Elsewhere (Windows, macOS) a desktop is always there and nothing is asked.
+/// start does, and the window's OpenGL context needs GLX on it. Elsewhere (Windows, macOS) a desktop is always there and nothing is asked.
 /// </summary>
 internal static unsafe class DisplayProbe
 {
-    /// <summary>Null when a window can be opened as far as can be told before trying; otherwise the reason why not.</summary>
+    /// <summary>
+    /// Null when a window can be opened as far as can be told before trying (the display opens, it offers GLX, an
+    /// OpenGL library is there); otherwise the reason why not.
+    /// </summary>
     public static string? WhyNoWindow()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -30,7 +33,25 @@ internal static unsafe class DisplayProbe
         var close = (delegate* unmanaged[Cdecl]<nint, int>)closeAt;
         nint d = open(null);
         if (d == 0) return $"the display {display} cannot be opened";
-        close(d);
+        try
+        {
+            // The window's OpenGL context comes through GLX: the server must offer it and the library must be there
+            // (GLFW looks for it by these names).
+            if (NativeLibrary.TryGetExport(x11, "XQueryExtension", out var queryAt))
+            {
+                var query = (delegate* unmanaged[Cdecl]<nint, byte*, int*, int*, int*, int>)queryAt;
+                int op, ev, err;
+                fixed (byte* glx = "GLX\0"u8)
+                    if (query(d, glx, &op, &ev, &err) == 0) return $"the display {display} offers no OpenGL (GLX)";
+            }
+            bool gl = false;
+            foreach (var name in GlLibraries)
+                if (NativeLibrary.TryLoad(name, out _)) { gl = true; break; }
+            if (!gl) return "no OpenGL library (libGL) is installed";
+        }
+        finally { close(d); }
         return null;
     }
+
+    private static readonly string[] GlLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
 }

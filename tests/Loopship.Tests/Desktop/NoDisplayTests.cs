@@ -20,6 +20,29 @@ public class NoDisplayTests
         }
     }
 
+    private static (int Exit, string Error) RunHost(Action<ProcessStartInfo> environment, params string[] before)
+    {
+        var data = Directory.CreateTempSubdirectory("loopship-nodisplay-");
+        try
+        {
+            string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+            var psi = new ProcessStartInfo(before.Length > 0 ? before[0] : dotnet)
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            foreach (var a in before.Skip(1)) psi.ArgumentList.Add(a);
+            if (before.Length > 0) psi.ArgumentList.Add(dotnet);
+            foreach (var a in new[] { "exec", HostPath, "--frames", "30", "--seed", "1", "--data-dir", data.FullName }) psi.ArgumentList.Add(a);
+            environment(psi);
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            string error = p.StandardError.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000), "the host did not end");
+            return (p.ExitCode, error + output.Result);
+        }
+        finally { data.Delete(recursive: true); }
+    }
+
     [SkippableTheory]
     [InlineData(null)]
     [InlineData("")]
@@ -29,24 +52,24 @@ public class NoDisplayTests
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display is asked for on Linux only");
         Assert.True(File.Exists(HostPath), "the window host is not built: " + HostPath);
-        var data = Directory.CreateTempSubdirectory("loopship-nodisplay-");
-        try
+        var (exit, error) = RunHost(psi =>
         {
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            };
-            foreach (var a in new[] { "exec", HostPath, "--frames", "30", "--seed", "1", "--data-dir", data.FullName }) psi.ArgumentList.Add(a);
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
             if (display is not null) psi.Environment["DISPLAY"] = display;
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            string error = p.StandardError.ReadToEnd();
-            Assert.True(p.WaitForExit(60_000), "the host did not end");
-            Assert.True(p.ExitCode == 1, $"exit {p.ExitCode}\n{error}\n{output.Result}");
-            Assert.Contains("Loopship: no window could be opened (is there a display?)", error);
-        }
-        finally { data.Delete(recursive: true); }
+        });
+        Assert.True(exit == 1, $"exit {exit}\n{error}");
+        Assert.Contains("Loopship: no window could be opened (is there a display?)", error);
+    }
+
+    [SkippableFact]
+    public void A_display_without_OpenGL_is_no_display_either()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/xvfb-run"), "needs xvfb-run");
+        Assert.True(File.Exists(HostPath), "the window host is not built: " + HostPath);
+        var (exit, error) = RunHost(_ => { }, "/usr/bin/xvfb-run", "-a", "-s", "-screen 0 640x480x24 -extension GLX");
+        Assert.True(exit == 1, $"exit {exit}\n{error}");
+        Assert.Contains("Loopship: no window could be opened (is there a display?)", error);
+        Assert.Contains("offers no OpenGL (GLX)", error);
     }
 }
