@@ -8,7 +8,8 @@ namespace Loopship.Tests.Desktop;
 /// </summary>
 public class NoDisplayTests
 {
-    // The host built beside these tests (the test project builds it): bin/CONFIG/net10.0 of the host's project.
+    // The window host as the solution's build leaves it (the README's test command builds it before the tests):
+    // bin/CONFIG/net10.0 of its project, of this configuration first, else of the other.
     private static string HostPath
     {
         get
@@ -16,7 +17,9 @@ public class NoDisplayTests
             var bin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
             string framework = bin.Name, config = bin.Parent!.Name;
             var root = bin.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-            return Path.Combine(root, "src", "Loopship.Desktop", "bin", config, framework, "Loopship.Desktop.dll");
+            string Built(string c) => Path.Combine(root, "src", "Loopship.Desktop", "bin", c, framework, "Loopship.Desktop.dll");
+            string other = config == "Release" ? "Debug" : "Release";
+            return File.Exists(Built(config)) || !File.Exists(Built(other)) ? Built(config) : Built(other);
         }
     }
 
@@ -51,7 +54,7 @@ public class NoDisplayTests
     public void Without_a_display_the_host_ends_with_its_message_and_exit_code_1(string? display)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display is asked for on Linux only");
-        Assert.True(File.Exists(HostPath), "the window host is not built: " + HostPath);
+        Assert.True(File.Exists(HostPath), "the window host is not built (dotnet build src/Loopship.Desktop): " + HostPath);
         var (exit, error) = RunHost(psi =>
         {
             psi.Environment.Remove("DISPLAY");
@@ -66,7 +69,7 @@ public class NoDisplayTests
     public void A_display_without_OpenGL_is_no_display_either()
     {
         Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/xvfb-run"), "needs xvfb-run");
-        Assert.True(File.Exists(HostPath), "the window host is not built: " + HostPath);
+        Assert.True(File.Exists(HostPath), "the window host is not built (dotnet build src/Loopship.Desktop): " + HostPath);
         var (exit, error) = RunHost(_ => { }, "/usr/bin/xvfb-run", "-a", "-s", "-screen 0 640x480x24 -extension GLX");
         Assert.True(exit == 1, $"exit {exit}\n{error}");
         Assert.Contains("Loopship: no window could be opened (is there a display?)", error);
