@@ -29,11 +29,18 @@ internal static unsafe class DesktopHost
         // the atlases' textures wait for the window (and so the graphics context).
         int column = MergedFont.StartColumn(options.Language ?? Setting.LanguageFromDevice(language.ToString()));
         var early = Task.Run(() => EarlyStart.Run(options, storage, script, language, demo, assetsDir, column));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Scene.FrameWidth, Scene.FrameHeight, "Loopship");
-        if (!Raylib.IsWindowReady())
+        // Raylib cannot be asked to open a window where none can be opened: it would crash instead of failing.
+        string? noWindow = DisplayProbe.WhyNoWindow();
+        var mouseFunctions = GlfwMouse.FindAsync();
+        if (noWindow is null)
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(Scene.FrameWidth, Scene.FrameHeight, "Loopship");
+        }
+        if (noWindow is not null || !Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Loopship: no window could be opened (is there a display?)");
+            if (noWindow is not null) Console.Error.WriteLine($"Loopship: {noWindow} (the README says how to run it under Xvfb)");
             try { early.GetAwaiter().GetResult().Destroy(); }
             finally { PlatformServices.Current = null; }
             return 1;
@@ -57,7 +64,10 @@ internal static unsafe class DesktopHost
         var renderer = new RaylibRenderer(scene, assets, font);
         var target = Raylib.LoadRenderTexture(Scene.FrameWidth, Scene.FrameHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        var keys = new KeyTracker();
+        var mouseButtons = GlfwMouse.TryInstall(mouseFunctions);
+        if (mouseButtons is null && OperatingSystem.IsLinux())
+            Console.Error.WriteLine("Loopship: the mouse buttons are read once a frame (a click shorter than a frame may be lost)");
+        var keys = new KeyTracker(mouseButtons);
         // The mouse cursor follows the display mode from the first automatic switch on (hidden in game-pad mode).
         game.m_controllerContext.CursorVisibilityChanged = static visible =>
         {
@@ -225,8 +235,11 @@ internal static unsafe class DesktopHost
         return ok;
     }
 
-    /// <summary>Turns Raylib's per-frame input into events of the press queue.</summary>
-    private sealed class KeyTracker
+    /// <summary>
+    /// Turns Raylib's per-frame input into events of the press queue; the mouse buttons come from the window system's
+    /// own events where they could be reached (<see cref="GlfwMouse"/>), so that no click is lost.
+    /// </summary>
+    private sealed class KeyTracker(MouseButtonQueue? buttons)
     {
         private readonly bool[] _reported = new bool[KeyNames.KeyCount];
         // The keys reported down and not yet up, in no order: only these are asked whether they are still down.
@@ -267,15 +280,19 @@ internal static unsafe class DesktopHost
                 }
             }
             var m = Raylib.GetMousePosition();
-            var p = new Vector2((m.X - fit.OffsetX) / fit.Scale, (m.Y - fit.OffsetY) / fit.Scale);
-            if (p != _lastPointer)
+            if (buttons is not null) buttons.Drain(input, m, fit.Scale, new Vector2(fit.OffsetX, fit.OffsetY));
+            else
             {
-                input.Enqueue(InputEvent.Move(p));
-                _lastPointer = p;
+                var p = new Vector2((m.X - fit.OffsetX) / fit.Scale, (m.Y - fit.OffsetY) / fit.Scale);
+                if (p != _lastPointer)
+                {
+                    input.Enqueue(InputEvent.Move(p));
+                    _lastPointer = p;
+                }
+                Button(input, Raylib_cs.MouseButton.Left, Core.Platform.MouseButton.Left);
+                Button(input, Raylib_cs.MouseButton.Right, Core.Platform.MouseButton.Right);
+                Button(input, Raylib_cs.MouseButton.Middle, Core.Platform.MouseButton.Middle);
             }
-            Button(input, Raylib_cs.MouseButton.Left, Core.Platform.MouseButton.Left);
-            Button(input, Raylib_cs.MouseButton.Right, Core.Platform.MouseButton.Right);
-            Button(input, Raylib_cs.MouseButton.Middle, Core.Platform.MouseButton.Middle);
             var wheel = Raylib.GetMouseWheelMoveV();
             if (wheel != Vector2.Zero) input.Enqueue(InputEvent.Scroll(wheel));
         }

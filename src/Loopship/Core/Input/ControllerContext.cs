@@ -145,6 +145,8 @@ public partial class ControllerContext : IControllerInput
         if (Util.IsGooglePlayGamesPC() && inputActions is not null)
         {
             // The maps by name are shared: a context that did not write them last writes every value once.
+            // The actions' notifications come from the same input as the polls below.
+            inputActions.asset.Update();
             bool all = !ReferenceEquals(s_mapsWriter, this);
             s_mapsWriter = this;
             for (int i = 0; i < ButtonCount; i++)

@@ -7,11 +7,13 @@ namespace Loopship.Core;
 
 /// <summary>
 /// The desktop edition's input-action set: the map "Player" with twenty named actions and their keyboard and mouse
-/// bindings, read from the description shipped in the library (KelmirInputSystem.inputactions). Each action answers
-/// the per-frame questions (went down, held, went up) from the platform input through its bindings; a binding's path
-/// can be replaced at run time ("&lt;Keyboard&gt;/" and a key name), which is how stored key names take effect.
+/// bindings, read from the description shipped in the library (KelmirInputSystem.inputactions) into an
+/// <see cref="InputActionAsset"/>, to which the wrapper forwards. Each action answers the per-frame questions (went
+/// down, held, went up) from the platform input through its bindings, and once a frame (<see cref="InputActionAsset.Update"/>)
+/// raises its started, performed and cancelled notifications from the same input; a binding's path can be replaced at
+/// run time ("&lt;Keyboard&gt;/" and a key name), which is how stored key names take effect.
 /// </summary>
-public sealed class KelmirInputSystem
+public sealed class KelmirInputSystem : IEnumerable<InputAction>, IDisposable
 {
     public const string DescriptionResource = "Loopship.Core.KelmirInputSystem.inputactions";
 
@@ -36,11 +38,11 @@ public sealed class KelmirInputSystem
         public readonly IReadOnlyList<string> devices;
     }
 
-    private readonly List<InputAction> _actions = new();
-    private readonly Dictionary<string, InputAction> _byName = new(StringComparer.OrdinalIgnoreCase);
-    private readonly List<ControlScheme> _schemes = new();
     private int m_KeyboardMouseSchemeIndex = -1, m_GamepadSchemeIndex = -1, m_TouchSchemeIndex = -1,
         m_JoystickSchemeIndex = -1, m_XRSchemeIndex = -1;
+
+    /// <summary>The live set built from the description: every operation of the wrapper forwards to it.</summary>
+    public InputActionAsset asset { get; }
 
     /// <summary>The map "Player" that holds the twenty actions.</summary>
     public readonly InputActionMap m_Player;
@@ -62,36 +64,10 @@ public sealed class KelmirInputSystem
     /// <summary>Builds the set from a description; a description without the map or one of the actions throws.</summary>
     public KelmirInputSystem(string descriptionJson, IInput? input)
     {
-        using var doc = JsonDocument.Parse(descriptionJson);
-        var root = doc.RootElement;
-        JsonElement? player = null;
-        foreach (var m in root.GetProperty("maps").EnumerateArray())
-            if (m.GetProperty("name").GetString() == "Player") player = m;
-        if (player is not { } map) throw new InvalidDataException("input actions: no map named Player");
-
-        foreach (var a in map.GetProperty("actions").EnumerateArray())
-        {
-            var act = new InputAction(a.GetProperty("name").GetString() ?? "", a.GetProperty("type").GetString() ?? "Button", input);
-            _actions.Add(act);
-            _byName.TryAdd(act.name, act);
-        }
-        foreach (var b in map.GetProperty("bindings").EnumerateArray())
-        {
-            var actionName = b.GetProperty("action").GetString() ?? "";
-            if (_byName.TryGetValue(actionName, out var act)) act.AddBinding(b.GetProperty("path").GetString() ?? "");
-        }
-        if (root.TryGetProperty("controlSchemes", out var schemes))
-        {
-            foreach (var s in schemes.EnumerateArray())
-            {
-                var devices = new List<string>();
-                foreach (var d in s.GetProperty("devices").EnumerateArray()) devices.Add(d.GetProperty("devicePath").GetString() ?? "");
-                _schemes.Add(new ControlScheme(s.GetProperty("name").GetString() ?? "", s.GetProperty("bindingGroup").GetString() ?? "", devices));
-            }
-        }
-
-        InputAction Find(string n) => _byName.TryGetValue(n, out var a) ? a
-            : throw new InvalidDataException("input actions: the map Player has no action " + n);
+        asset = InputActionAsset.FromJson(descriptionJson, input);
+        m_Player = asset.FindActionMap("Player") ?? throw new InvalidDataException("input actions: no map named Player");
+        InputAction Find(string n) => m_Player.FindAction(n)
+            ?? throw new InvalidDataException("input actions: the map Player has no action " + n);
         m_Player_Submit = Find("Submit"); m_Player_Cancel = Find("Cancel"); m_Player_Data = Find("Data");
         m_Player_Speak = Find("Speak"); m_Player_SettingView = Find("SettingView"); m_Player_StatusView = Find("StatusView");
         m_Player_Menu = Find("Menu"); m_Player_Up = Find("Up"); m_Player_Down = Find("Down"); m_Player_Left = Find("Left");
@@ -99,7 +75,6 @@ public sealed class KelmirInputSystem
         m_Player_AnyButton = Find("AnyButton"); m_Player_AnyKey = Find("AnyKey"); m_Player_MouseAnyButton = Find("MouseAnyButton");
         m_Player_MouseMove = Find("MouseMove"); m_Player_MouseSubmit = Find("MouseSubmit"); m_Player_OnPointer = Find("OnPointer");
         m_Player_MouseScroll = Find("MouseScroll");
-        m_Player = new InputActionMap("Player", _actions);
     }
 
     public static string ReadDescription()
@@ -110,36 +85,52 @@ public sealed class KelmirInputSystem
         return r.ReadToEnd();
     }
 
-    public IReadOnlyList<InputAction> Actions => _actions;
-    public IReadOnlyList<ControlScheme> controlSchemes => _schemes;
+    /// <summary>Destroys the asset: its actions are switched off for good.</summary>
+    public void Dispose() => asset.Dispose();
 
-    public void Enable() => m_Player.Enable();
-    public void Disable() => m_Player.Disable();
-    public bool Contains(InputAction action) => _actions.Contains(action);
+    /// <summary>Every action of the set, map by map in declaration order.</summary>
+    public IEnumerator<InputAction> GetEnumerator() => asset.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
-    public InputAction? FindAction(string nameOrId, bool throwIfNotFound = false)
+    public IReadOnlyList<InputAction> Actions => asset.actions;
+    public IReadOnlyList<ControlScheme> controlSchemes => asset.controlSchemes;
+
+    /// <summary>Every binding of the set, action by action in declaration order.</summary>
+    public IEnumerable<InputBinding> bindings => asset.bindings;
+
+    /// <summary>Only the bindings that match this mask act (null: all).</summary>
+    public InputBindingMask? bindingMask
     {
-        if (_byName.TryGetValue(nameOrId, out var a)) return a;
-        if (throwIfNotFound) throw new ArgumentException("no input action named " + nameOrId);
-        return null;
+        get => asset.bindingMask;
+        set => asset.bindingMask = value;
     }
 
-    public int BindingCount
+    /// <summary>Only bindings to these devices act (null: every device).</summary>
+    public IReadOnlyList<string>? devices
     {
-        get
-        {
-            int n = 0;
-            foreach (var a in _actions) n += a.bindings.Count;
-            return n;
-        }
+        get => asset.devices;
+        set => asset.devices = value;
     }
+
+    public void Enable() => asset.Enable();
+    public void Disable() => asset.Disable();
+    public bool Contains(InputAction action) => asset.Contains(action);
+
+    /// <summary>The action by name ("Submit" or "Player/Submit", in any case) or by identifier.</summary>
+    public InputAction? FindAction(string nameOrId, bool throwIfNotFound = false) => asset.FindAction(nameOrId, throwIfNotFound);
+
+    /// <summary>The index within its action of the first binding that matches the mask, and that action; -1 and null when none does.</summary>
+    public int FindBinding(InputBindingMask mask, out InputAction? action) => asset.FindBinding(mask, out action);
+
+    public int BindingCount => asset.bindings.Count();
 
     /// <summary>The view of the map "Player": its actions by name and the registration of listeners.</summary>
     public PlayerActions Player => new(this);
 
     /// <summary>
     /// A small value view of the set that presents the map "Player": one accessor per action, the map itself, its
-    /// switch, and the listeners. Nothing in the game registers one; the actions are polled.
+    /// switch, and the listeners, which hear the notifications the actions raise once a frame (the game itself polls its
+    /// actions and registers none).
     /// </summary>
     public readonly struct PlayerActions
     {
@@ -280,10 +271,11 @@ public sealed class KelmirInputSystem
         if (index == -1)
         {
             SchemeLookups++;
-            index = _schemes.FindIndex(s => s.name == name);
+            var schemes = asset.controlSchemes;
+            for (int i = 0; i < schemes.Count && index < 0; i++) if (schemes[i].name == name) index = i;
             if (index < 0) throw new InvalidDataException("input actions: no control scheme " + name);
         }
-        return _schemes[index];
+        return asset.controlSchemes[index];
     }
 
     public ControlScheme KeyboardMouseScheme => Scheme(ref m_KeyboardMouseSchemeIndex, "Keyboard&Mouse");
@@ -296,13 +288,15 @@ public sealed class KelmirInputSystem
 /// <summary>A named map of actions, switched on and off as a whole.</summary>
 public sealed class InputActionMap
 {
-    internal InputActionMap(string name, IReadOnlyList<InputAction> actions)
+    internal InputActionMap(string name, Guid id, IReadOnlyList<InputAction> actions)
     {
         this.name = name;
+        this.id = id;
         this.actions = actions;
     }
 
     public string name { get; }
+    public Guid id { get; }
     public IReadOnlyList<InputAction> actions { get; }
 
     /// <summary>Whether the map is switched on (its last switch was <see cref="Enable"/>).</summary>
@@ -319,6 +313,243 @@ public sealed class InputActionMap
         foreach (var a in actions) a.Disable();
         enabled = false;
     }
+
+    /// <summary>The action of this map by name (in any case) or by identifier, or null.</summary>
+    public InputAction? FindAction(string nameOrId)
+    {
+        foreach (var a in actions) if (a.name.Equals(nameOrId, StringComparison.OrdinalIgnoreCase)) return a;
+        if (InputActionAsset.TryParseId(nameOrId, out var id))
+            foreach (var a in actions) if (a.id == id) return a;
+        return null;
+    }
+}
+
+/// <summary>
+/// A pattern of bindings: a binding matches when it agrees with every part the mask gives (the path, declared or
+/// in effect; one of the groups, ';' between them; the action's name; the identifier).
+/// </summary>
+public readonly record struct InputBindingMask(string? path = null, string? groups = null, string? action = null, Guid? id = null)
+{
+    public static InputBindingMask MaskByGroup(string group) => new(groups: group);
+
+    public bool Matches(InputBinding binding)
+    {
+        if (path is not null && !path.Equals(binding.path, StringComparison.OrdinalIgnoreCase)
+            && !path.Equals(binding.effectivePath, StringComparison.OrdinalIgnoreCase)) return false;
+        if (action is not null && !action.Equals(binding.action, StringComparison.OrdinalIgnoreCase)) return false;
+        if (id is { } i && i != binding.id) return false;
+        if (groups is not null)
+        {
+            bool any = false;
+            foreach (var g in groups.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                foreach (var h in binding.groups.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    any |= g.Equals(h, StringComparison.OrdinalIgnoreCase);
+            if (!any) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>
+/// The live action set built from a description: its maps and their actions, the control schemes, and what limits the
+/// bindings in effect (a binding mask, a device list). <see cref="Update"/>, once a frame after the input's poll,
+/// raises the actions' notifications.
+/// </summary>
+public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
+{
+    private readonly List<InputActionMap> _maps = new();
+    private readonly List<InputAction> _actions = new();
+    private readonly List<KelmirInputSystem.ControlScheme> _schemes = new();
+    private InputBindingMask? _mask;
+    private IReadOnlyList<string>? _devices;
+
+    private InputActionAsset(string name) => this.name = name;
+
+    public string name { get; }
+    public IReadOnlyList<InputActionMap> actionMaps => _maps;
+    public IReadOnlyList<InputAction> actions => _actions;
+    public IReadOnlyList<KelmirInputSystem.ControlScheme> controlSchemes => _schemes;
+
+    /// <summary>Whether <see cref="Dispose"/> destroyed the set.</summary>
+    public bool disposed { get; private set; }
+
+    /// <summary>Every binding, action by action in declaration order.</summary>
+    public IEnumerable<InputBinding> bindings
+    {
+        get
+        {
+            foreach (var a in _actions)
+                foreach (var b in a.bindings) yield return b;
+        }
+    }
+
+    /// <summary>Only the bindings that match this mask act (null: all).</summary>
+    public InputBindingMask? bindingMask
+    {
+        get => _mask;
+        set
+        {
+            _mask = value;
+            Limited = _mask is not null || _devices is not null;
+        }
+    }
+
+    /// <summary>Only bindings to these devices act ("&lt;Keyboard&gt;" or "Keyboard", in any case; null: every device).</summary>
+    public IReadOnlyList<string>? devices
+    {
+        get => _devices;
+        set
+        {
+            _devices = value?.ToArray();
+            Limited = _mask is not null || _devices is not null;
+        }
+    }
+
+    // Some binding may be out of effect: the actions ask before reading one.
+    internal bool Limited { get; private set; }
+
+    /// <summary>Builds the set from a description; a malformed one throws (<see cref="JsonException"/> or <see cref="InvalidDataException"/>).</summary>
+    public static InputActionAsset FromJson(string descriptionJson, IInput? input)
+    {
+        using var doc = JsonDocument.Parse(descriptionJson);
+        var root = doc.RootElement;
+        var asset = new InputActionAsset(root.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "");
+        if (!root.TryGetProperty("maps", out var maps) || maps.ValueKind != JsonValueKind.Array)
+            throw new InvalidDataException("input actions: the description has no maps");
+        foreach (var m in maps.EnumerateArray())
+        {
+            var list = new List<InputAction>();
+            var byName = new Dictionary<string, InputAction>(StringComparer.OrdinalIgnoreCase);
+            if (m.TryGetProperty("actions", out var acts))
+                foreach (var a in acts.EnumerateArray())
+                {
+                    var act = new InputAction(a.GetProperty("name").GetString() ?? "", a.GetProperty("type").GetString() ?? "Button",
+                        input, IdOf(a), asset);
+                    list.Add(act);
+                    byName.TryAdd(act.name, act);
+                }
+            if (m.TryGetProperty("bindings", out var binds))
+                foreach (var b in binds.EnumerateArray())
+                {
+                    var actionName = b.GetProperty("action").GetString() ?? "";
+                    if (byName.TryGetValue(actionName, out var act))
+                        act.AddBinding(new InputBinding(b.GetProperty("path").GetString() ?? "", IdOf(b),
+                            b.TryGetProperty("groups", out var g) ? g.GetString() ?? "" : "", act.name));
+                }
+            asset._maps.Add(new InputActionMap(m.GetProperty("name").GetString() ?? "", IdOf(m), list));
+            asset._actions.AddRange(list);
+        }
+        if (root.TryGetProperty("controlSchemes", out var schemes))
+        {
+            foreach (var s in schemes.EnumerateArray())
+            {
+                var devices = new List<string>();
+                foreach (var d in s.GetProperty("devices").EnumerateArray()) devices.Add(d.GetProperty("devicePath").GetString() ?? "");
+                asset._schemes.Add(new KelmirInputSystem.ControlScheme(s.GetProperty("name").GetString() ?? "",
+                    s.GetProperty("bindingGroup").GetString() ?? "", devices));
+            }
+        }
+        return asset;
+    }
+
+    private static Guid IdOf(JsonElement e)
+        => e.TryGetProperty("id", out var id) && TryParseId(id.GetString(), out var g) ? g : Guid.Empty;
+
+    internal static bool TryParseId(string? text, out Guid id) => Guid.TryParse(text, out id) && id != Guid.Empty;
+
+    public InputActionMap? FindActionMap(string nameOrId)
+    {
+        foreach (var m in _maps) if (m.name.Equals(nameOrId, StringComparison.OrdinalIgnoreCase)) return m;
+        if (TryParseId(nameOrId, out var id))
+            foreach (var m in _maps) if (m.id == id) return m;
+        return null;
+    }
+
+    /// <summary>The action by name ("Submit" or "Player/Submit", in any case) or by identifier ("{...}" or bare).</summary>
+    public InputAction? FindAction(string nameOrId, bool throwIfNotFound = false)
+    {
+        InputAction? found = null;
+        int slash = nameOrId.IndexOf('/');
+        if (slash > 0) found = FindActionMap(nameOrId[..slash])?.FindAction(nameOrId[(slash + 1)..]);
+        else
+            foreach (var m in _maps)
+                if ((found = m.FindAction(nameOrId)) is not null) break;
+        if (found is null && throwIfNotFound) throw new ArgumentException("no input action named " + nameOrId, nameof(nameOrId));
+        return found;
+    }
+
+    /// <summary>The index within its action of the first binding that matches the mask, and that action; -1 and null when none does.</summary>
+    public int FindBinding(InputBindingMask mask, out InputAction? action)
+    {
+        foreach (var a in _actions)
+            for (int i = 0; i < a.bindings.Count; i++)
+                if (mask.Matches(a.bindings[i]))
+                {
+                    action = a;
+                    return i;
+                }
+        action = null;
+        return -1;
+    }
+
+    public bool Contains(InputAction action) => _actions.Contains(action);
+
+    public IEnumerator<InputAction> GetEnumerator() => _actions.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public void Enable()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        foreach (var m in _maps) m.Enable();
+    }
+
+    public void Disable()
+    {
+        foreach (var m in _maps) m.Disable();
+    }
+
+    /// <summary>Switches every action off (an action under way is cancelled) for good.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        Disable();
+        disposed = true;
+    }
+
+    /// <summary>
+    /// Raises this frame's notifications of every enabled action from the input as the frame's poll left it: a button
+    /// action that goes down is started and performed, and cancelled once none of its bindings is held; a value action
+    /// is started and performed when its value leaves zero, performed again on each change, and cancelled at zero.
+    /// </summary>
+    public void Update()
+    {
+        if (disposed) return;
+        foreach (var a in _actions) a.Update();
+    }
+
+    /// <summary>Whether a binding is in effect under the mask and the device list.</summary>
+    internal bool Uses(InputBinding binding)
+    {
+        if (_mask is { } m && !m.Matches(binding)) return false;
+        if (_devices is { } list)
+        {
+            var p = binding.effectivePath.AsSpan();
+            int slash = p.IndexOf('/');
+            var device = (slash < 0 ? p : p[..slash]).Trim("<>");
+            bool pointer = device.Equals("Pointer", StringComparison.OrdinalIgnoreCase);
+            foreach (var d in list)
+            {
+                var name = d.AsSpan().Trim().Trim("<>");
+                if (name.Equals(device, StringComparison.OrdinalIgnoreCase)) return true;
+                // A pointer binding takes any pointing device.
+                if (pointer && (name.Equals("Mouse", StringComparison.OrdinalIgnoreCase)
+                                || name.Equals("Touchscreen", StringComparison.OrdinalIgnoreCase)
+                                || name.Equals("Pen", StringComparison.OrdinalIgnoreCase))) return true;
+            }
+            return false;
+        }
+        return true;
+    }
 }
 
 /// <summary>One bound control of an action, parsed from its path ("&lt;Keyboard&gt;/enter", "&lt;Mouse&gt;/leftButton").</summary>
@@ -326,7 +557,23 @@ public sealed class InputBinding
 {
     public enum Control { None, Key, AnyKey, MouseButton, MouseScroll, MousePosition, PointerPosition }
 
-    public InputBinding(string path) => SetPath(path);
+    public InputBinding(string path) : this(path, Guid.Empty, "", "") { }
+
+    public InputBinding(string path, Guid id, string groups, string action)
+    {
+        this.id = id;
+        this.groups = groups ?? "";
+        this.action = action ?? "";
+        SetPath(path);
+    }
+
+    public Guid id { get; }
+
+    /// <summary>The binding groups (control schemes) it belongs to, ';' between them; empty for none.</summary>
+    public string groups { get; }
+
+    /// <summary>The name of the action it binds.</summary>
+    public string action { get; }
 
     /// <summary>The path as declared.</summary>
     public string path { get; private set; } = "";
@@ -391,27 +638,111 @@ public sealed class InputBinding
 public sealed class InputAction
 {
     private readonly IInput? _input;
+    private readonly InputActionAsset? _asset;
     private readonly List<InputBinding> _bindings = new();
+    // Between a start and its cancel; the value the last update read.
+    private bool _inProgress;
+    private Vector2 _lastValue;
+    private bool _readsValue;
 
-    internal InputAction(string name, string type, IInput? input)
+    internal InputAction(string name, string type, IInput? input, Guid id = default, InputActionAsset? asset = null)
     {
         this.name = name;
         this.type = type;
+        this.id = id;
         _input = input;
+        _asset = asset;
     }
 
     public string name { get; }
     public string type { get; }
+    public Guid id { get; }
     public bool enabled { get; private set; }
     public IReadOnlyList<InputBinding> bindings => _bindings;
+
+    /// <summary>Whether a start has not been followed by its cancel yet.</summary>
+    public bool inProgress => _inProgress;
 
     /// <summary>A value source that stands in for a device this edition does not bind (a stick in tests).</summary>
     public Func<Vector2>? ValueSource { get; set; }
 
-    internal void AddBinding(string path) => _bindings.Add(new InputBinding(path));
+    internal void AddBinding(InputBinding binding)
+    {
+        _bindings.Add(binding);
+        // A value action, or a button bound to a position or the wheel, acts on a value rather than on presses.
+        _readsValue = type == "Value" || _bindings.Exists(b => b.control is InputBinding.Control.MousePosition
+            or InputBinding.Control.PointerPosition or InputBinding.Control.MouseScroll);
+    }
 
     public void Enable() => enabled = true;
-    public void Disable() => enabled = false;
+
+    /// <summary>Switches the action off; one under way is cancelled.</summary>
+    public void Disable()
+    {
+        enabled = false;
+        if (_inProgress)
+        {
+            _inProgress = false;
+            Notify(Phase.Canceled);
+        }
+        _lastValue = Vector2.Zero;
+    }
+
+    private bool Uses(InputBinding b) => _asset is not { Limited: true } a || a.Uses(b);
+
+    /// <summary>
+    /// This frame's notifications from the input as polled: a button action is started and performed when it goes
+    /// down and cancelled once none of its bindings is held (the same frame when it went down and up between two
+    /// polls); a value action is started and performed when its value leaves zero (so a value there when the action
+    /// is switched on is reported at once), performed again on each change, and cancelled when it is back at zero.
+    /// A button bound to a value counts as pressed from half a unit on, and is performed once until it is let go.
+    /// </summary>
+    internal void Update()
+    {
+        if (!enabled || _input is null) return;
+        if (!_readsValue)
+        {
+            if (WasPressedThisFrame() && !_inProgress)
+            {
+                _inProgress = true;
+                Notify(Phase.Started);
+                Notify(Phase.Performed);
+            }
+            if (_inProgress && !IsPressed())
+            {
+                _inProgress = false;
+                Notify(Phase.Canceled);
+            }
+            return;
+        }
+        var v = CurrentValue();
+        bool actuated = type == "Value" ? v != Vector2.Zero : v.LengthSquared() >= 0.25f;
+        if (actuated)
+        {
+            if (!_inProgress)
+            {
+                _inProgress = true;
+                Notify(Phase.Started);
+                Notify(Phase.Performed);
+            }
+            else if (type == "Value" && v != _lastValue) Notify(Phase.Performed);
+        }
+        else if (_inProgress)
+        {
+            _inProgress = false;
+            Notify(Phase.Canceled);
+        }
+        _lastValue = v;
+    }
+
+    // A value action over buttons reads 1 while one is held (or went down this frame), else its two-axis value.
+    private Vector2 CurrentValue()
+    {
+        foreach (var b in _bindings)
+            if (b.control is InputBinding.Control.Key or InputBinding.Control.AnyKey or InputBinding.Control.MouseButton)
+                return WasPressedThisFrame() || IsPressed() ? Vector2.UnitX : Vector2.Zero;
+        return ReadVector2();
+    }
 
     /// <summary>The stage of an action's change that a notification reports.</summary>
     public enum Phase { Started, Performed, Canceled }
@@ -429,7 +760,7 @@ public sealed class InputAction
         public readonly Phase phase;
     }
 
-    /// <summary>The notifications of a change of the action. The game polls its actions and attaches no handler.</summary>
+    /// <summary>The notifications of a change of the action, raised by <see cref="InputActionAsset.Update"/>. The game polls its actions and attaches no handler.</summary>
     public event Action<CallbackContext>? started, performed, canceled;
 
     /// <summary>Hands a notification of <paramref name="phase"/> to the handlers attached to it.</summary>
@@ -458,6 +789,7 @@ public sealed class InputAction
         if (!enabled || _input is null) return false;
         foreach (var b in _bindings)
         {
+            if (!Uses(b)) continue;
             switch (b.control)
             {
                 case InputBinding.Control.Key: if (_input.WentDown(b.key)) return true; break;
@@ -473,6 +805,7 @@ public sealed class InputAction
         if (!enabled || _input is null) return false;
         foreach (var b in _bindings)
         {
+            if (!Uses(b)) continue;
             switch (b.control)
             {
                 case InputBinding.Control.Key: if (_input.IsHeld(b.key)) return true; break;
@@ -489,6 +822,7 @@ public sealed class InputAction
         bool up = false;
         foreach (var b in _bindings)
         {
+            if (!Uses(b)) continue;
             switch (b.control)
             {
                 case InputBinding.Control.Key: up |= _input.WentUp(b.key); break;
@@ -506,6 +840,7 @@ public sealed class InputAction
         if (!enabled || _input is null) return Vector2.Zero;
         foreach (var b in _bindings)
         {
+            if (!Uses(b)) continue;
             if (b.control == InputBinding.Control.MouseScroll) return _input.Wheel;
             if (b.control is InputBinding.Control.MousePosition or InputBinding.Control.PointerPosition) return _input.Pointer;
         }
