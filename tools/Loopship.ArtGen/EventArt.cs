@@ -31,6 +31,9 @@ public static class EventArt
     private static readonly Face[] Bright = [Face.Smile, Face.Surprised, Face.Smile, Face.Calm, Face.Sly, Face.Smile];
     // Miro over the one waking: glad at the first answer, hurt at "You don't remember me?", anxious when none comes.
     private static readonly Face[] Waking = [Face.Calm, Face.Smile, Face.Worried, Face.Grave];
+    // Calder in the lab, composed in both pictures: what is said over the nearer one is said low ("...Don't look at me
+    // like that. I'm not going to apologise.", "Sit by the window. Close your eyes.", "Remember me, at least.").
+    private static readonly Face[] Composed = [Face.Serious, Face.Serious];
 
     /// <summary>The sets, one row each.</summary>
     public static readonly EventSet[] Sets =
@@ -42,7 +45,7 @@ public static class EventArt
         new("ive001", 1, "EVARoom", [0], 0.9f, Motif.Stars, Bright),
         new("ive002", 8, "diningRoom", [0, 2], 1f, Motif.Bowl, Bright, FrontFrom: 4),
         new("ive003", 4, "corridor", [0], 0.8f, Motif.None, Gloom),
-        new("ive004", 9, "lab", [], 0.55f, Motif.Eye, Tense, 0x602030),
+        new("ive004", 9, "lab", [], 0.55f, Motif.Eye, Composed, 0x602030),
         new("ive005", 12, "recreationRoom", [0], 1f, Motif.Cat, Bright),
         new("ive006", -1, "corridor2", [], 0.5f, Motif.Void, Plain, 0x701828),
         new("ive007", 14, "skyLounge", [0], 0.9f, Motif.Flowers, Bright),
