@@ -138,8 +138,9 @@ public sealed class AtlasArt
             case "colorbar": Bar(c, w, h, _t["fill"]); return;
             // The panels under them write their own labels: a rule through "Lv" and the colour would only cross them out.
             case "menu_parameter" or "menu_statusLine" or "menu_statusLine2" or "change_statusLine2": return;
-            // The rules under the skill's requirements end inside the list's panel, short of the Close button.
-            case "menu_acList_line2": Fill(c, new SKRect(0, 0, Math.Min(w, 150), h), _t["panelEdge"].WithAlpha(200)); return;
+            // Where a skill needs no ability (or no second one) the requirement's line shows a dash under the column's
+            // "Needs" heading, where the ability and its level would start.
+            case "menu_acList_line2": Fill(c, new SKRect(4, 2, 40, Math.Min(h, 6)), _t["panelHint"]); return;
             // The cursor lies 17 pixels left of and 1 above the row's plate: its frame keeps to the plate, just outside it.
             case "load_cursor":
                 c.Translate(LoadCursorInset, 0);
@@ -331,6 +332,10 @@ public sealed class AtlasArt
                     Panel(c, w, h, light, titleBand: !s.StartsWith("actionWindow0", StringComparison.Ordinal));
                     // The gallery's top band carries the gallery's name at its right end, clear of the memory's title
                     // that the viewer writes from its left (its longest ends short of the middle).
+                    // The skill list's requirements column (from 876 pixels in, its first line 79 down) has its heading
+                    // above it, under the title band.
+                    if (s == "menu_acList_window" && _labels.Get("menu_acList_window/needs", lang) is { } needs)
+                        Words(c, atlas, s, lang, needs, new SKRect(876, 46, 1040, 74), "small", _t["panelHint"], _t["panel"], alignLeft: true);
                     if (words is not null && s == "gallery_wakuue")
                         Words(c, atlas, s, lang, words, new SKRect(w - 380, 8, w - 28, h - 10), "caption", _t["paperText"], ToSk(colour));
                     else if (words is not null)

@@ -21,7 +21,7 @@ public sealed record EventSet(string Key, int Who, string Place, int[] Others, f
 /// shot (the room and both people, the two of them nearer, the person close, the motif with the person); an overlay
 /// is the same picture with the next face, cut to where the gallery and the scenes lay it over its base, so a variant
 /// differs from its base only in that face. Whole-body pictures of the character directory stand on a clear ground.
-/// The player is drawn as a dark figure, the same for every player.
+/// The player is drawn as a silhouette, the same for every player.
 /// </summary>
 public static class EventArt
 {
@@ -31,6 +31,9 @@ public static class EventArt
     private static readonly Face[] Bright = [Face.Smile, Face.Surprised, Face.Smile, Face.Calm, Face.Sly, Face.Smile];
     // Miro over the one waking: glad at the first answer, hurt at "You don't remember me?", anxious when none comes.
     private static readonly Face[] Waking = [Face.Calm, Face.Smile, Face.Worried, Face.Grave];
+    // Calder in the lab, composed in both pictures: what is said over the nearer one is said low ("...Don't look at me
+    // like that. I'm not going to apologise.", "Sit by the window. Close your eyes.", "Remember me, at least.").
+    private static readonly Face[] Composed = [Face.Serious, Face.Serious];
 
     /// <summary>The sets, one row each.</summary>
     public static readonly EventSet[] Sets =
@@ -42,7 +45,7 @@ public static class EventArt
         new("ive001", 1, "EVARoom", [0], 0.9f, Motif.Stars, Bright),
         new("ive002", 8, "diningRoom", [0, 2], 1f, Motif.Bowl, Bright, FrontFrom: 4),
         new("ive003", 4, "corridor", [0], 0.8f, Motif.None, Gloom),
-        new("ive004", 9, "lab", [], 0.55f, Motif.Eye, Tense, 0x602030),
+        new("ive004", 9, "lab", [], 0.55f, Motif.Eye, Composed, 0x602030),
         new("ive005", 12, "recreationRoom", [0], 1f, Motif.Cat, Bright),
         new("ive006", -1, "corridor2", [], 0.5f, Motif.Void, Plain, 0x701828),
         new("ive007", 14, "skyLounge", [0], 0.9f, Motif.Flowers, Bright),
@@ -294,7 +297,7 @@ public static class EventArt
         c.Save();
         c.Translate(x - People.HeadX * scale, 820 - People.FrameHeight * scale);
         c.Scale(scale);
-        People.Draw(c, f, f.Id == 0 ? PlayerTint : SKColors.Transparent);
+        DrawFigure(c, f, SKColors.Transparent);
         c.Restore();
     }
 
@@ -334,16 +337,38 @@ public static class EventArt
 
     private static Figure FigureOf(int id, Face face, Pose pose, bool mirror) => new(id, face, pose, Mirror: mirror);
 
-    /// <summary>The player as every player sees themself in a picture: a dark figure of no one colour.</summary>
-    private static readonly SKColor PlayerTint = new(0x18, 0x20, 0x30, 235);
+    /// <summary>
+    /// The player as every player sees themself in a picture, whatever their sex and colour: a silhouette against the
+    /// light, dark all over with no face or suit of anyone's (the hair of the neither-sex look, which reads as either),
+    /// its crown and shoulders edged by the light behind it.
+    /// </summary>
+    private static readonly SKColor PlayerFill = new(0x16, 0x1C, 0x2A, 255), PlayerRim = new(0x9C, 0xB4, 0xD2, 255);
+
+    /// <summary>A person drawn in their frame, the player as the silhouette, the others under the mood's tint.</summary>
+    private static void DrawFigure(SKCanvas c, Figure f, SKColor mood)
+    {
+        if (f.Id != 0)
+        {
+            People.Draw(c, f, mood);
+            return;
+        }
+        var player = f with { Sex = 2, Colour = 0, Face = Face.Calm };
+        foreach (float dx in new[] { -5f, 5f })
+        {
+            c.Save();
+            c.Translate(dx, -5);
+            People.Draw(c, player, PlayerRim);
+            c.Restore();
+        }
+        People.Draw(c, player, PlayerFill);
+    }
 
     private static void Person(SKCanvas c, int id, Face face, Pose pose, float x, float bottom, float scale, bool mirror, SKColor mood)
     {
         c.Save();
         c.Translate(x - People.HeadX * scale, bottom - People.FrameHeight * scale);
         c.Scale(scale);
-        var tint = id == 0 ? PlayerTint : mood;
-        People.Draw(c, FigureOf(id, id == 0 ? Face.Calm : face, pose, mirror), tint);
+        DrawFigure(c, FigureOf(id, id == 0 ? Face.Calm : face, pose, mirror), mood);
         c.Restore();
     }
 
@@ -421,8 +446,7 @@ public static class EventArt
         float s = Math.Min(w / People.FrameWidth, h / People.FrameHeight);
         c.Translate((w - People.FrameWidth * s) / 2, h - People.FrameHeight * s);
         c.Scale(s);
-        var f = StandingFigure(set, picture);
-        People.Draw(c, f, f.Id == 0 ? PlayerTint : SKColors.Transparent);
+        DrawFigure(c, StandingFigure(set, picture), SKColors.Transparent);
     }
 
     /// <summary>The set's object or sign at a place in the picture, at a size; a later <paramref name="step"/> shows it

@@ -12,7 +12,7 @@ public enum Pose { Stand, Gesture, Point, Arms }
 /// </summary>
 public readonly record struct Figure(int Id, Face Face = Face.Calm, Pose Pose = Pose.Stand, int Sex = 0, int Colour = 0, bool Alt = false, bool Mirror = false);
 
-public enum HairStyle { Crop, CurlyBun, Messy, NeatBun, Bald, Buzz, SideFringe, TwinTails, LongStraight, Pompadour, Bob, TwinBuns, Swept, CapShort, Short, Pony, Medium }
+public enum HairStyle { Crop, CurlyBun, Messy, NeatBun, Bald, Buzz, SideFringe, TwinTails, LongStraight, Pompadour, Bob, TwinBuns, Swept, CapShort, Short, Pony, Medium, Parted }
 
 public enum Outfit { EvaSuit, Apron, Hoodie, Uniform, Coat, Tank, Overalls, Kitchen, Dress, Flight, MedCoat, Kid, Vest, Cadet, Jumpsuit, Suit, Casual }
 
@@ -126,12 +126,14 @@ public static class People
         c.Restore();
     }
 
-    /// <summary>The other outfit: off duty in a light shirt of the person's colour; Ardo dressed up for a party.</summary>
+    /// <summary>The other outfit: off duty in a light shirt of the person's colour; Ardo dressed up for a party. Hair
+    /// cut to sit under a cap shows whole once the cap is off: Telvari's neat, parted cadet's cut.</summary>
     private static PersonLook AltOf(PersonLook l, int id) => id switch
     {
         10 => l with { Outfit = Outfit.Suit, Cloth = C(40, 40, 52), Cloth2 = C(250, 250, 250), Extras = (l.Extras & ~(Extra.Goggles | Extra.Scarf)) | Extra.BowTie },
         _ => l with
         {
+            Style = l.Style == HairStyle.CapShort ? HairStyle.Parted : l.Style,
             Outfit = Outfit.Casual,
             Cloth = AtlasArt.Mix(l.Accent, C(250, 248, 240), 0.35f),
             Cloth2 = AtlasArt.Darken(l.Accent, 0.55f),
@@ -337,6 +339,8 @@ public static class People
             HairStyle.TwinBuns => Smooth(true, 198, 244, 196, 176, 224, 122, 300, 104, 376, 122, 404, 176, 402, 244, 388, 212, 372, 206, 352, 212, 332, 204, 300, 210, 268, 204, 248, 212, 228, 206, 212, 212),
             HairStyle.Swept => Smooth(true, 194, 250, 190, 182, 214, 120, 266, 90, 330, 86, 384, 104, 412, 156, 414, 226, 406, 262, 396, 210, 378, 176, 342, 170, 304, 188, 268, 214, 240, 244, 224, 250, 214, 226, 204, 252),
             HairStyle.CapShort => Smooth(true, 198, 262, 196, 210, 212, 188, 388, 188, 404, 210, 402, 262, 392, 228, 372, 200, 300, 196, 228, 200, 208, 228),
+            // Close at the sides, the crown combed over from a part above the left eye, the fringe lifted off the brow.
+            HairStyle.Parted => Smooth(true, 200, 244, 196, 178, 214, 122, 258, 94, 318, 88, 374, 104, 404, 150, 408, 200, 402, 244, 394, 210, 382, 180, 356, 166, 330, 170, 300, 166, 268, 160, 246, 150, 244, 168, 226, 186, 210, 212),
             HairStyle.Short => Smooth(true, 198, 248, 194, 182, 216, 124, 266, 96, 334, 94, 384, 120, 406, 182, 402, 248, 390, 214, 370, 186, 336, 178, 300, 188, 262, 180, 232, 192, 212, 216),
             HairStyle.Pony => Smooth(true, 198, 270, 194, 190, 216, 126, 268, 96, 334, 96, 384, 124, 406, 190, 404, 250, 392, 214, 364, 188, 320, 196, 280, 184, 244, 200, 216, 234, 208, 276),
             HairStyle.Medium => Smooth(true, 194, 320, 190, 230, 204, 150, 246, 104, 300, 94, 354, 104, 396, 150, 410, 230, 406, 320, 394, 300, 390, 236, 370, 204, 330, 196, 300, 204, 268, 196, 234, 210, 212, 244, 206, 300),
@@ -375,6 +379,8 @@ public static class People
         }
         if (l.Style == HairStyle.Pompadour)
             Ln(c, AtlasArt.Darken(hair, 0.7f), 6, 300, 160, 288, 186, 298, 206);
+        if (l.Style == HairStyle.Parted)
+            Ln(c, AtlasArt.Darken(hair, 0.6f), 4, 250, 100, 250, 124, 248, 150);
     }
 
     private static void Headwear(SKCanvas c, PersonLook l)

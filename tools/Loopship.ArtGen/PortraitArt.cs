@@ -69,8 +69,36 @@ public static class PortraitArt
             tx = e.AnchorX + e.W / 2f - s * box.MidX;
             ty = e.AnchorY + 4 - s * FeaturesTop;
         }
+        if (s_lowered.TryGetValue(row.Name, out float brow))
+        {
+            // Brows at that height on the stage, the figure made smaller where its face would otherwise run out of the
+            // bottom of the face's rectangle.
+            float top = StageHeight - row.BodyHeight * StageScale;
+            float browY = (brow - top) / StageScale;
+            s = Math.Min(s, (e.AnchorY + e.H - 2 - browY) / (FeaturesBottom - BrowLine));
+            tx = e.AnchorX + e.W / 2f - s * box.MidX;
+            ty = browY - s * BrowLine;
+        }
         return SKMatrix.CreateScaleTranslation(s, s, tx, ty);
     }
+
+    /// <summary>
+    /// Portraits of tall pictures whose face rectangle lies high (Ardo in "p10" and "p10a", Wylo in "p06" and "p06b"):
+    /// the screens stand a portrait on the stage's bottom edge, so their heads would stand higher than anyone's and the
+    /// speaker's camera (whose view starts 80 units down the stage) or the closer zooms would cut the goggles and the
+    /// crown, or the brows. The figure is drawn lower in its picture, its brows at this height of the 540-unit stage.
+    /// </summary>
+    private static readonly Dictionary<string, float> s_lowered = new(StringComparer.Ordinal)
+    {
+        ["p10"] = 152, ["p10a"] = 152, ["p06"] = 172, ["p06b"] = 172,
+    };
+
+    /// <summary>How the screens stand a portrait: drawn at 0.7 of its size (at 0.75 units a pixel), its bottom on
+    /// the 540-unit stage's bottom edge.</summary>
+    private const float StageScale = 0.7f * 0.75f, StageHeight = 540;
+
+    /// <summary>The brows' line and the lowest point any expression changes (a shout), in the figure's frame.</summary>
+    private const float BrowLine = 208, FeaturesBottom = 340;
 
     /// <summary>
     /// Portraits whose face rectangle lies low in a tall picture (Nirel, the child, in "p12"): the figure is drawn smaller

@@ -40,6 +40,9 @@ public class DataJoinScreen : RoomScreenBase
 
     private static float ByLanguage(float ja, float en, float zh) => Setting.language switch { 1 => en, 2 => zh, _ => ja };
 
+    /// <summary>Where the notes' lines and their heading start.</summary>
+    private static float NotesLeft => ByLanguage(423f, 410f, 415f);
+
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
     {
         base.Initialize(resourceManager, scriptParser, false);
@@ -92,7 +95,8 @@ public class DataJoinScreen : RoomScreenBase
         ref var r = ref Data.Chara[Math.Clamp(_id, 0, Data.Chara.Length - 1)];
         Text("name", 10, 1, 30, 144f, ByLanguage(92f, 90f, 92f), TextAlign.k_text_Center, 0.65f, Dark, 4000);
         Say("name", r.name ?? "");
-        Text("tokki", 10, 1, 30, 450f, ByLanguage(90f, 82f, 90f), TextAlign.k_text_Center, ByLanguage(0.65f, 0.85f, 0.65f), Dark, 4100);
+        // The notes' heading stands over the notes' column, clear below the panel's "Details" tab.
+        Text("tokki", 10, 1, 30, NotesLeft, 104f, TextAlign.k_text_Left, 0.65f, Dark, 4100);
         Say("tokki", ScreenText(4, 0));
         Text("tokucho", 10, 1, 30, 288f, 297f, TextAlign.k_text_Center, 0.6f, Dark, 4200);
         Say("tokucho", Setting.language == 1 && _id == 8 ? "No Data" : r.age.ToString(CultureInfo.InvariantCulture));
@@ -114,7 +118,7 @@ public class DataJoinScreen : RoomScreenBase
         }
         _portrait = "data_chara_" + _id;
         Tex(_portrait, 400, 31f, 110f).Node.SiblingIndex = 7;
-        Text("tokki_naiyo", Setting.language == 1 ? 60 : 22, 7, 51, ByLanguage(423f, 410f, 415f), ByLanguage(154f, 154f, 150f),
+        Text("tokki_naiyo", Setting.language == 1 ? 60 : 22, 7, 51, NotesLeft, ByLanguage(154f, 154f, 150f),
             TextAlign.k_text_Left, 0.6f, Dark, 4300);
         vesaKakusei = Util.Count16((uint)(gd.baseData.s_chara_all_flg[1] & 0xF)) >= 3;
         _talent = DataJoinSelScreen.TalentPicture(gd, _id);
