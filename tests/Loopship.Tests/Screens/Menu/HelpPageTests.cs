@@ -129,7 +129,7 @@ public sealed class HelpPageTests
         Assert.Equal(("W", "Enter", "A", "Esc"), (labels["buttonIcon_Speak"], labels["buttonIcon_Submit"], labels["buttonIcon_Data"], labels["buttonIcon_Menu"]));
         var words = labels.Where(l => l.Key.StartsWith("helpWords", StringComparison.Ordinal)).Select(l => l.Value).ToList();
         foreach (var key in new[] { "Z", "R", "E", "C" }) Assert.Contains(key, words);
-        Assert.Equal("Hold Z and the down arrow together to run a scene's lines on; a yes/no question still waits for your answer",
+        Assert.Equal("Hold Z and the down arrow to run lines on. It stops at notices and yes/no questions, and where you may speak unless you turn the skip stops off in Options",
             labels["helpWordsChord"].Replace('\n', ' '));
         w.Press(Menu);                                      // Menu from a page closes the whole menu
         for (int i = 0; i < 60 && w.H.Map[GameMenuScreen.PageLayer] is not null; i++) w.H.Frame();
