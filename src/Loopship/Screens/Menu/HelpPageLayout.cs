@@ -53,6 +53,19 @@ public static class HelpPageLayout
         ("BackLog", new[] { 33.5f, 33.5f, 33.5f }),
     };
 
+    /// <summary>The badges of the other pages whose key has no label of its own: the page names two keys and the
+    /// labels' table gives one of them a label, so the other's badge stands under it and its key is written in the
+    /// words where a label would stand, as on the keys page (page, action, x and y per language, as the labels'
+    /// table gives them).</summary>
+    public static readonly (string Page, string Action, float[] X, float[] Y)[] WordBadges =
+    {
+        ("help_cont02_07", "StatusView", new[] { -520.4f, -411.4f, -457.2f }, new[] { 206.5f, 205.8f, 207.1f }),
+    };
+
+    /// <summary>Every badge of the pages: the labelled ones, then those whose key is written in the words.</summary>
+    public static readonly (string Page, string Action, float[] X, float[] Y)[] PageBadges =
+        GameMenuHelpScreen.KeyLabels.Concat(WordBadges).ToArray();
+
     /// <summary>Where the keys page's row of an action stands in a language: its label's top-left (from the page's
     /// middle, y upward), labelled or not; false for an action the page has no row for.</summary>
     public static bool KeysRowAt(string action, int lang, out float x, out float y)
@@ -106,7 +119,7 @@ public static class HelpPageLayout
     /// <summary>The badges of a page in one language (0 Japanese, 1 English, 2 Chinese).</summary>
     public static IEnumerable<RectF> Badges(string page, int lang)
     {
-        foreach (var (p, _, x, y) in GameMenuHelpScreen.KeyLabels)
+        foreach (var (p, _, x, y) in PageBadges)
             if (p == page)
             {
                 var (lx, ly) = LabelAt(x[lang], y[lang]);
@@ -166,7 +179,7 @@ public static class HelpPageLayout
             box = new RectF(box.X, box.Y + h * 1.4f, box.Width, box.Height - h * 1.4f);
         }
         var obstacles = new List<RectF>();
-        foreach (var (p, action, x, y) in GameMenuHelpScreen.KeyLabels)
+        foreach (var (p, action, x, y) in PageBadges)
         {
             if (p != page) continue;
             var (lx, ly) = LabelAt(x[badgeLang], y[badgeLang]);
