@@ -643,7 +643,8 @@ public sealed class AtlasArt
         if (s.StartsWith("action_", StringComparison.Ordinal) && s != "action_s_next" && h >= 80)
         {
             var badge = t.BadgeIn(w, h);
-            label = new SKRect(label.Left, label.Top, label.Right, Math.Min(label.Bottom, badge.Top - 2));
+            // A long word (the notebook's, in Japanese) keeps clear of the plate's rim on both sides.
+            label = new SKRect(label.Left + 6, label.Top, label.Right - 6, Math.Min(label.Bottom, badge.Top - 2));
         }
         if (s == "vote_xbutton") label = new SKRect(SkipLabelLeft, label.Top, label.Right - 6, label.Bottom);
         // The title's menu buttons keep their words well off the frame's edge, in every language.

@@ -33,7 +33,7 @@ public static class HelpArt
     {
         foreach (var page in PageNames())
         {
-            if (KeyLabels.Any(k => k.Page == page))
+            if (HelpPageLayout.PageBadges.Any(k => k.Page == page))
             {
                 foreach (var l in LanguageSuffixes) yield return "help/" + page + "_KB" + l;
                 yield return "help/" + page + "_GP";
@@ -54,7 +54,8 @@ public static class HelpArt
                     yield return (action, Width / 2f + x, Height / 2f - y, HelpPageLayout.Labelled(page, action));
             yield break;
         }
-        foreach (var k in KeyLabels.Where(k => k.Page == page)) yield return (k.Action, Width / 2f + k.X[lang], Height / 2f - k.Y[lang], true);
+        foreach (var k in HelpPageLayout.PageBadges.Where(k => k.Page == page))
+            yield return (k.Action, Width / 2f + k.X[lang], Height / 2f - k.Y[lang], HelpPageLayout.Labelled(page, k.Action));
     }
 
     public static IEnumerable<(string Path, SKBitmap Bitmap)> Render(SKTypeface latin)

@@ -788,6 +788,16 @@ public class GameMenuHelpScreen : MenuScreenBase
         if (name == KeysPage && Inputs == InputMode.Keyboard) SetSkipChord();
         _lines.Clear();
         HelpPageLayout.LayPage(t > 2 ? koumokuLv2[t][p] : null, PageWords(t, p), l, badges, measurer, name, _lines, _captionOf ??= CaptionOf);
+        // A badge without a label of its own has its key written where the label would stand.
+        if (Inputs != InputMode.Touch)
+            foreach (var (badgePage, action, x, y) in HelpPageLayout.WordBadges)
+            {
+                if (badgePage != name) continue;
+                var (lx, ly) = HelpPageLayout.LabelAt(x[badges], y[badges]);
+                var badge = HelpPageLayout.Badge(lx, ly);
+                _lines.Add(new HelpLine(Inputs == InputMode.Gamepad ? KeyConfig.PadButton(action) : KeyName(action), lx - 8f,
+                    badge.Y + (badge.Height - HelpPageLayout.LineHeight(measurer)) / 2f, KeyCapWidth + 16f, Centre: true));
+            }
         if (name == KeysPage)
             for (int row = 0; row < HelpPageLayout.KeyActions.Length; row++)
             {

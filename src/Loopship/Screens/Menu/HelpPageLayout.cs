@@ -53,6 +53,19 @@ public static class HelpPageLayout
         ("BackLog", new[] { 33.5f, 33.5f, 33.5f }),
     };
 
+    /// <summary>The badges of the other pages whose key has no label of its own: the page names two keys and the
+    /// labels' table gives one of them a label, so the other's badge stands under it and its key is written in the
+    /// words where a label would stand, as on the keys page (page, action, x and y per language, as the labels'
+    /// table gives them).</summary>
+    public static readonly (string Page, string Action, float[] X, float[] Y)[] WordBadges =
+    {
+        ("help_cont02_07", "StatusView", new[] { -520.4f, -411.4f, -457.2f }, new[] { 206.5f, 205.8f, 207.1f }),
+    };
+
+    /// <summary>Every badge of the pages: the labelled ones, then those whose key is written in the words.</summary>
+    public static readonly (string Page, string Action, float[] X, float[] Y)[] PageBadges =
+        GameMenuHelpScreen.KeyLabels.Concat(WordBadges).ToArray();
+
     /// <summary>Where the keys page's row of an action stands in a language: its label's top-left (from the page's
     /// middle, y upward), labelled or not; false for an action the page has no row for.</summary>
     public static bool KeysRowAt(string action, int lang, out float x, out float y)
@@ -81,10 +94,10 @@ public static class HelpPageLayout
 
     /// <summary>The words' column on every page, and on the keys page the part of it below the key rows.</summary>
     public static readonly RectF TextBox = new(40f, 26f, 660f, 570f);
-    public static readonly RectF KeysTextBox = new(40f, 330f, 660f, 160f);
+    public static readonly RectF KeysTextBox = new(40f, 330f, 660f, 154f);
 
     /// <summary>The keys page's line on the skip chord, under its words.</summary>
-    public static readonly RectF ChordBox = new(40f, 500f, 660f, 90f);
+    public static readonly RectF ChordBox = new(40f, 488f, 660f, 104f);
 
     /// <summary>The places tried for a page's picture, in order.</summary>
     private static readonly RectF[] s_pictureBoxes =
@@ -106,7 +119,7 @@ public static class HelpPageLayout
     /// <summary>The badges of a page in one language (0 Japanese, 1 English, 2 Chinese).</summary>
     public static IEnumerable<RectF> Badges(string page, int lang)
     {
-        foreach (var (p, _, x, y) in GameMenuHelpScreen.KeyLabels)
+        foreach (var (p, _, x, y) in PageBadges)
             if (p == page)
             {
                 var (lx, ly) = LabelAt(x[lang], y[lang]);
@@ -166,7 +179,7 @@ public static class HelpPageLayout
             box = new RectF(box.X, box.Y + h * 1.4f, box.Width, box.Height - h * 1.4f);
         }
         var obstacles = new List<RectF>();
-        foreach (var (p, action, x, y) in GameMenuHelpScreen.KeyLabels)
+        foreach (var (p, action, x, y) in PageBadges)
         {
             if (p != page) continue;
             var (lx, ly) = LabelAt(x[badgeLang], y[badgeLang]);
@@ -232,8 +245,8 @@ public static class HelpPageLayout
 
     /// <summary>
     /// Breaks a paragraph of a page into lines as <see cref="LineBreaker"/> does, line i <paramref name="widths"/>[i]
-    /// wide. In Japanese and Chinese a page keeps a katakana or Latin word whole where its line can break before the word
-    /// instead, and a paragraph does not end on a line that holds only a syllable or two and the closing mark: the line
+    /// wide. In Japanese and Chinese a page keeps a katakana or Latin word, and a short quoted name, whole where its line
+    /// can break before it instead, and a paragraph does not end on a line that holds only a syllable or two and the closing mark: the line
     /// before gives it a few characters, breaking where the rules allow.
     /// </summary>
     public static void Wrap(string paragraph, int lang, LineFit fit, List<string> lines, ReadOnlySpan<float> widths)
@@ -244,7 +257,7 @@ public static class HelpPageLayout
         {
             var lineFit = fit with { MaxWidth = widths[Math.Min(lines.Count, widths.Length - 1)] };
             int c = LineBreaker.Cut(rest, int.MaxValue, lang, lineFit);
-            if (lang != 1 && c < rest.Length) c = KeepWord(rest, c);
+            if (lang != 1 && c < rest.Length) c = KeepQuote(rest, KeepWord(rest, c));
             lines.Add(rest[..c].TrimEnd(' ').ToString());
             rest = rest[c..].TrimStart(' ');
         }
@@ -275,6 +288,28 @@ public static class HelpPageLayout
         while (start > 0 && WordKind(text[start - 1]) == kind) start--;
         return start * 2 >= c && CanBreak(text, start) ? start : c;
     }
+
+    /// <summary>The break of a line at <paramref name="c"/>, moved back before the opening mark of a short quoted name
+    /// (a command such as 「嘘を暴く」) it would part, when the line may break there and keeps at least half of what it
+    /// holds.</summary>
+    private static int KeepQuote(ReadOnlySpan<char> text, int c)
+    {
+        const int Longest = 12;
+        int open = -1;
+        for (int i = c - 1; i >= 0 && i >= c - Longest; i--)
+        {
+            if (IsClosing(text[i])) return c;
+            if (IsOpening(text[i])) { open = i; break; }
+        }
+        if (open < 0) return c;
+        int close = -1;
+        for (int i = c; i < text.Length && i <= open + Longest; i++)
+            if (IsClosing(text[i])) { close = i; break; }
+        return close >= 0 && open * 2 >= c && CanBreak(text, open) ? open : c;
+    }
+
+    private static bool IsOpening(char c) => c is '「' or '『' or '“';
+    private static bool IsClosing(char c) => c is '」' or '』' or '”';
 
     /// <summary>1 for a katakana, 2 for a character of a Latin word, else 0.</summary>
     private static int WordKind(char c) => IsKana(c) ? 1 : IsLatin(c) ? 2 : 0;

@@ -155,7 +155,7 @@ public class PellSetScreen : Screen
         Area(FormHintArea, 60, 2, 25, new Vector2(WindowPanelLeft + 15f, 219f), TextAlign.k_text_Left, new Vector4(0.93f, 0.95f, 0.98f, 1f), 0.5f);
         // How the typing of the name ends, under its box while it is typed.
         Area(NameEditHintArea, 60, 1, 25, new Vector2(NameLabelX, NameBox.Bottom + 8f), TextAlign.k_text_Left, grey, 0.45f);
-        SetText(NameEditHintArea, m_resourceManager?.GetScreenText(AbilityHelpSheet, NameEditHintRow) ?? "", true, false);
+        SetText(NameEditHintArea, NameEditHintText(m_resourceManager, Setting.language), true, false);
         foreach (var name in new[] { AbilityHelpArea, FormHintArea, NameEditHintArea })
             if (m_textAreaMap.TryGetValue(name, out var words)) words.SetVisible(false);
         SetText("sex", SexName(img?.pellSex ?? 0), true, false);
@@ -386,7 +386,7 @@ public class PellSetScreen : Screen
         {
             Position = new Vector2(167.5f, 151f),
             Size = new Vector2(207.5f, 45f),
-            CharacterLimit = Setting.language == 1 ? MAX_TEXT_LENGTH_EN : MAX_TEXT_LENGTH,
+            CharacterLimit = NameLimit(Setting.language),
             CaretWidth = 2f,
         };
         f.Label.FontSize = 32.9f;
@@ -657,12 +657,14 @@ public class PellSetScreen : Screen
         if (IsStartCell(cell)) SetActionButtonVisible(5002, true);
         else if (cell == 0) SetActionButtonVisible(5000, true);
         else if (cell is 1 or 70) SetActionButtonVisible(5001, true);
-        if (row is >= 1 and <= 6 && !offered)
+        // On an ability the abilities window keeps its words, the points spent or not (once they are, its last lines
+        // say how to begin); the start window stands where the cursor has gone on to the start.
+        if (row is >= 1 and <= 6 && Col(cell) == 0)
         {
             SetActionButtonVisible(1010, true);
-            ShowWords(AbilityHelpArea, ref _helpAbility, row - 1);
+            ShowWords(AbilityHelpArea, ref _helpAbility, row - 1 + (offered ? AbilityHelpOffered : 0));
         }
-        if (offered)
+        else if (offered)
         {
             SetActionButtonVisible(1030, true);
             ShowWords(FormHintArea, ref _hint, HintStart);
@@ -690,14 +692,31 @@ public class PellSetScreen : Screen
         if (!area.visible) area.SetVisible(true);
         if (what == shown) return;
         shown = what;
-        SetText(name, name == AbilityHelpArea ? AbilityHelpText(m_resourceManager, what) : HintText(m_resourceManager, what), true, false);
+        SetText(name, name == AbilityHelpArea
+            ? AbilityHelpText(m_resourceManager, what % AbilityHelpOffered, what >= AbilityHelpOffered)
+            : HintText(m_resourceManager, what), true, false);
     }
 
     private bool HasName => m_textAreaMap.TryGetValue("namae", out var n) && n.strList.Count > 0 && n.strList[0].Length > 0;
 
-    /// <summary>The words of the abilities window for ability <paramref name="i"/> (stored order).</summary>
-    public static string AbilityHelpText(ResourceManager? rm, int i)
-        => rm is null ? "" : rm.GetScreenText(AbilityHelpSheet, AbilityHelpRow + i) + "\n\n" + rm.GetScreenText(AbilityHelpSheet, AbilityHelpFooterRow);
+    /// <summary>What the abilities window is told to show for an ability once the start is offered: the ability plus
+    /// this.</summary>
+    private const int AbilityHelpOffered = 100;
+
+    /// <summary>The words of the abilities window for ability <paramref name="i"/> (stored order): what it does, then
+    /// how the points are spent, or, once the start is offered (<paramref name="offered"/>), how to begin.</summary>
+    public static string AbilityHelpText(ResourceManager? rm, int i, bool offered = false)
+        => rm is null ? "" : rm.GetScreenText(AbilityHelpSheet, AbilityHelpRow + i) + "\n\n"
+            + rm.GetScreenText(AbilityHelpSheet, offered ? HintStartRow : AbilityHelpFooterRow);
+
+    /// <summary>The words under the name's box while it is typed: how the typing ends and how many letters a name
+    /// holds in a language (the field takes no more).</summary>
+    public static string NameEditHintText(ResourceManager? rm, int language)
+        => rm is null ? "" : Util.FillPlaceholders(rm.GetScreenText(AbilityHelpSheet, NameEditHintRow),
+            NameLimit(language).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The most characters a name holds in a language.</summary>
+    public static int NameLimit(int language) => language == 1 ? MAX_TEXT_LENGTH_EN : MAX_TEXT_LENGTH;
 
     /// <summary>The words of the request window (what is missing, <see cref="HintName"/> and <see cref="HintPoints"/>)
     /// or of the start window (<see cref="HintStart"/>).</summary>

@@ -129,7 +129,7 @@ public sealed class HelpPageTests
         Assert.Equal(("W", "Enter", "A", "Esc"), (labels["buttonIcon_Speak"], labels["buttonIcon_Submit"], labels["buttonIcon_Data"], labels["buttonIcon_Menu"]));
         var words = labels.Where(l => l.Key.StartsWith("helpWords", StringComparison.Ordinal)).Select(l => l.Value).ToList();
         foreach (var key in new[] { "Z", "R", "E", "C" }) Assert.Contains(key, words);
-        Assert.Equal("Hold Z and the down arrow together to run a scene's lines on; a yes/no question still waits for your answer",
+        Assert.Equal("Hold Z and the down arrow to run lines on. It stops at notices and yes/no questions, and where you may speak unless you turn the skip stops off in Options",
             labels["helpWordsChord"].Replace('\n', ' '));
         w.Press(Menu);                                      // Menu from a page closes the whole menu
         for (int i = 0; i < 60 && w.H.Map[GameMenuScreen.PageLayer] is not null; i++) w.H.Frame();
@@ -264,6 +264,34 @@ public sealed class HelpPageTests
     }
 
     /// <summary>From the help's first topic, opens the keys page and gives its labels by name.</summary>
+    /// <summary>The page on looking over the crew names both view keys: the role page's key has its label, the crew
+    /// page's key, bound to R here, is written beside its own badge under it, each badge with what its key does.</summary>
+    [Fact]
+    public void ThePageNamingBothViewKeysShowsABadgeForEach()
+    {
+        using var w = new TitleWorld();
+        Assert.True(w.Sdm.CreateNewSlot(0));
+        w.Sdm.m_gameData.pf_keyConfigs[4] = "R";
+        w.H.Sp.SetColorScreen(0x00688260u, GameMenuScreen.VeilLayer);
+        var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
+        w.H.Frame();
+        OpenKeysPage(w, help);
+        for (int i = 0; i < 6; i++)
+        {
+            w.Press(Down);
+            Settle(w, help);
+        }
+        Assert.Equal("help_cont02_07", Shown(help));
+        var nodes = help.m_spriteMap[3000].Node.Children.OfType<TextNode>().ToList();
+        Assert.Equal("E", nodes.Single(n => n.Name == "buttonIcon_SettingView").Text);
+        var words = nodes.Where(n => n.Name.StartsWith("helpWords", StringComparison.Ordinal)).ToList();
+        var key = words.Single(n => n.Text == "R");
+        var crew = words.Single(n => n.Text == "Open the crew page");
+        var role = words.Single(n => n.Text == "Open the role page");
+        Assert.True(Math.Abs(key.Position.Y - crew.Position.Y) < 1f, "the crew page's key is not on its caption's line");
+        Assert.True(crew.Position.Y > role.Position.Y + 30f, "the crew page's badge does not stand under the role page's");
+    }
+
     private static Dictionary<string, string> OpenKeysPage(TitleWorld w, GameMenuHelpScreen help)
     {
         w.Press(Down);

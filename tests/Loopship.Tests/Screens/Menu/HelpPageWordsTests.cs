@@ -137,7 +137,7 @@ public sealed class HelpPageWordsTests
                     // Each badge stands beside the words saying what its key does, on their line, and no other words
                     // share that line.
                     var captions = lines.Where(l => l.Caption is not null).ToList();
-                    foreach (var (_, action, x, y) in GameMenuHelpScreen.KeyLabels.Where(k => k.Page == page && page != GameMenuHelpScreen.KeysPage))
+                    foreach (var (_, action, x, y) in HelpPageLayout.PageBadges.Where(k => k.Page == page && page != GameMenuHelpScreen.KeysPage))
                     {
                         var (lx, ly) = HelpPageLayout.LabelAt(x[badgeLang], y[badgeLang]);
                         var badge = HelpPageLayout.Badge(lx, ly);

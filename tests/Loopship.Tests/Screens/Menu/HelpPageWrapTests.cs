@@ -23,6 +23,11 @@ public sealed class HelpPageWrapTests
     [InlineData("一二三四五六七八九十来。", 2, "一二三四五六七八|九十来。")]
     // A key's name in Latin letters stays whole.
     [InlineData("あいうえおかきくEnterで進む", 0, "あいうえおかきく|Enterで進む")]
+    // A quoted command's name stays whole: the line breaks before its opening mark.
+    [InlineData("あいうえおか「嘘を暴く」で指摘", 0, "あいうえおか|「嘘を暴く」で指摘")]
+    [InlineData("一二三四五六“揭穿谎言”指出", 2, "一二三四五六|“揭穿谎言”指出")]
+    // ... unless the name starts too early in the line to move down whole.
+    [InlineData("あい「うえおかきくけこさし」す", 0, "あい「うえおかきくけ|こさし」す")]
     // English breaks at its blanks as always.
     [InlineData("Press the key to open it now", 1, "Press the key to|open it now")]
     public void A_page_keeps_its_words_whole_and_ends_no_paragraph_on_a_lone_syllable(string text, int lang, string expected)

@@ -111,7 +111,7 @@ public sealed class SetUpFormFramingTests
         run.Play.Run(60);
         run.Tap(Key.Enter);
         run.Type("Ada");
-        string hint = run.App.m_resourceManager.GetScreenText(PellSetScreen.AbilityHelpSheet, PellSetScreen.NameEditHintRow);
+        string hint = PellSetScreen.NameEditHintText(run.App.m_resourceManager, 1);
         Assert.Contains("Enter", hint);
         var card = PellSetScreen.Card;
         var cardBox = new RectF(card.X * (4f / 3f), card.Y * (4f / 3f), card.Width * (4f / 3f), card.Height * (4f / 3f));
