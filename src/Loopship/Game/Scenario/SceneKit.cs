@@ -448,9 +448,10 @@ public sealed partial class SceneKit
         return this;
     }
 
-    /// <summary>A step that puts a plain colour cover (0xRRGGBBAA) at a layer.</summary>
-    public SceneKit Cover(uint color, uint layer, int sortingOrder = -1)
-        => Do(() => Sp.SetColorScreen(color, layer, sortingOrder));
+    /// <summary>A step that puts a plain colour cover (0xRRGGBBAA) at a layer; with <paramref name="single"/> it ends
+    /// that frame's steps.</summary>
+    public SceneKit Cover(uint color, uint layer, int sortingOrder = -1, bool single = false)
+        => Do(() => Sp.SetColorScreen(color, layer, sortingOrder), single);
 
     /// <summary>
     /// A step that opens a screen of a kind at a layer (kept when the layer is taken); with <paramref name="single"/>

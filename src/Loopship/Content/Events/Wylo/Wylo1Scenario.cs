@@ -167,7 +167,7 @@ public class Wylo1Scenario : ScenarioContents
             {
                 int w = s.P;
                 s.Wait(0.45f).Se("se_jidoudoa")
-                    .RoomScreens(0.3f).Cover(0x000000FFu, 40)
+                    .RoomScreens(0.3f).Cover(0x000000FFu, 40, single: true)
                     .Show(w, 0, 1)
                     .Clip(BackAndPortraits, RoomView, 0f, 1f)
                     .WaitFade(true, true, Covers)
