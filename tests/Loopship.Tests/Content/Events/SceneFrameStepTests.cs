@@ -15,6 +15,8 @@ public sealed class SceneFrameStepTests
 {
     private static bool Colour(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s is ColorScreen;
 
+    private static bool Plain(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s?.GetType() == typeof(Screen);
+
     private static bool Shown(ScriptParser sp) => sp.m_sb.TryGetValue(SceneKit.Portraits, out var p) && p is not null
                                                   && p.m_spriteMap.Values.Any(sprite => sprite.GetVisible());
 
@@ -28,6 +30,12 @@ public sealed class SceneFrameStepTests
         { "Iko4Scenario:end", "iko4 half-dark" },
         // Iko's fourth event, the lobby: her figure under its cover with the message window, before she is shown
         { "Iko4Scenario:end", "iko4 lobby" },
+        // the place (or a figure's plain portrait layer) with the message window in one step, before the speaker is shown
+        { "Iko1Scenario", "figure with window" },
+        { "Iko3Scenario", "backdrop with window" },
+        { "Iko3Scenario:end", "covered backdrop with window" },
+        { "Wylo1Scenario:skill", "figure with window" },
+        { "Wylo1Scenario:end", "covered figure with window" },
         // Wylo's first event: the dormitory and its black cover, before Wylo is shown
         { "Wylo1Scenario:dormitory", "wylo1 room" },
     };
@@ -46,9 +54,15 @@ public sealed class SceneFrameStepTests
             "iko4 half-dark" => (() => Colour(sp, 10), () => sp.m_sb.TryGetValue(0, out var bg) && bg.m_isClipping && bg.m_clipTime == 20f),
             "iko4 lobby" => (() => f.Ran[^1] == 3 && Colour(sp, 50000) && sp.m_sb.ContainsKey(0),
                 () => !sp.m_sb.ContainsKey(SceneKit.WindowLayer) || Shown(sp)),
+            "figure with window" => (() => sp.m_sb.ContainsKey(0) && Plain(sp, SceneKit.Portraits), Apart),
+            "backdrop with window" => (() => sp.m_sb.ContainsKey(0) && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen, Apart),
+            "covered backdrop with window" => (() => Colour(sp, 50000) && sp.m_sb.ContainsKey(0)
+                                                    && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen, Apart),
+            "covered figure with window" => (() => Colour(sp, 50000) && sp.m_sb.ContainsKey(0) && Plain(sp, SceneKit.Portraits), Apart),
             "wylo1 room" => (() => Colour(sp, 40) && sp.m_sb.ContainsKey(0), () => Shown(sp)),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
+        bool Apart() => !sp.m_sb.ContainsKey(SceneKit.WindowLayer) || Shown(sp);
         f.Until = _ =>
         {
             if (seen is null && f.Ran.Count > 0 && put()) seen = next() ? "the next step ran in the same frame, or this one came apart" : "";
