@@ -840,9 +840,9 @@ public sealed partial class SceneKit
     /// <summary>
     /// A room's scene screens: one step opening the backdrop, the portrait layer of the loop's people and the message
     /// window, and fading the covers the move map left (layers 50001, 50002) away over <paramref name="fadeSeconds"/>.
-    /// The caller shows the portraits and waits for the fade.
+    /// The caller shows the portraits and waits for the fade. With <paramref name="single"/> the step ends its frame.
     /// </summary>
-    public SceneKit RoomScreens(float fadeSeconds = 0.3f)
+    public SceneKit RoomScreens(float fadeSeconds = 0.3f, bool single = false)
         => Do(() =>
         {
             var sp = Sp;
@@ -851,7 +851,7 @@ public sealed partial class SceneKit
             sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
             FadeNow(PlaceCover, fadeSeconds, 0f);
             FadeNow(PlaceName, fadeSeconds, 0f);
-        });
+        }, single);
 
     /// <summary>
     /// The place's backdrop again after a scene went dark: a step opening the background at 0 and the portrait layer of

@@ -36,6 +36,8 @@ public sealed class SceneFrameStepTests
         { "Iko3Scenario:end", "covered backdrop with window" },
         { "Wylo1Scenario:skill", "figure with window" },
         { "Wylo1Scenario:end", "covered figure with window" },
+        // LuNet's fourth event: the room's screens on arrival, before she is shown
+        { "Lunet4Scenario", "room before the speaker" },
         // Wylo's first event: the dormitory and its black cover, before Wylo is shown
         { "Wylo1Scenario:dormitory", "wylo1 room" },
     };
@@ -47,6 +49,9 @@ public sealed class SceneFrameStepTests
         using var f = new SceneFixture(stage);
         var sp = Data.sp!;
         string? seen = null;
+        // the place's screen that action a's scene opens anew (not the one standing before it ran)
+        Screen? before = null, last = null;
+        bool began = false;
         (Func<bool> put, Func<bool> next) = what switch
         {
             "telv5 flash" => ((Func<bool>)(() => Colour(sp, 50000)), (Func<bool>)(() => GameLink.Current.PlaceImgNum == 6)),
@@ -59,13 +64,22 @@ public sealed class SceneFrameStepTests
             "covered backdrop with window" => (() => Colour(sp, 50000) && sp.m_sb.ContainsKey(0)
                                                     && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen, Apart),
             "covered figure with window" => (() => Colour(sp, 50000) && sp.m_sb.ContainsKey(0) && Plain(sp, SceneKit.Portraits), Apart),
+            "room before the speaker" => (() => Arrived(1), () => Shown(sp)),
             "wylo1 room" => (() => Colour(sp, 40) && sp.m_sb.ContainsKey(0), () => Shown(sp)),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
+        bool Arrived(int a)
+        {
+            if (!began && f.Ran.Contains(a)) (began, before) = (true, last);
+            return began && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && !ReferenceEquals(bg, before)
+                   && sp.m_sb.ContainsKey(SceneKit.WindowLayer);
+        }
         bool Apart() => !sp.m_sb.ContainsKey(SceneKit.WindowLayer) || Shown(sp);
         f.Until = _ =>
         {
-            if (seen is null && f.Ran.Count > 0 && put()) seen = next() ? "the next step ran in the same frame, or this one came apart" : "";
+            bool found = seen is null && f.Ran.Count > 0 && put();
+            last = sp.m_sb.TryGetValue(0, out var now) ? now : null;
+            if (found) seen = next() ? "the next step ran in the same frame, or this one came apart" : "";
             return seen is not null;
         };
         f.Play([], reload: false);
