@@ -49,12 +49,12 @@ public sealed class LoopDemoTests
         Assert.Equal(9, s.Gd.chara.Count);
         s.Sdm.WaitForSave();
         Assert.True(s.Sdm.LoadSlot(0, SaveDataManager.LoopStartFileName), s.Sdm.lastLoadFailure + ": " + s.Gd.lastLoadError);
-        // the set-up's counts asked for and nobody seated yet, as when the loop began
+        // the set-up's counts asked for and its seats as the new slot left them, as when the loop began
         var img = s.Gd.baseData;
         Assert.Equal((LoopDemo.SetUpLoop, (ushort)1, GameData.gs_MakeLoop), (img.loop, img.day, img.state));
         Assert.Equal(LoopDemo.Roles, img.yakuNum.Take(LoopDemo.Roles.Length).Select(b => (int)b));
         Assert.Equal((byte)LoopDemo.Roles.Sum(), img.totalNum);
-        Assert.Empty(s.Gd.chara);
+        Assert.Equal(img.totalNum, s.Gd.chara.Count);
 
         // through the loading screen, as a replay goes, the same loop plays again from its set-up
         var sp = s.App.m_scriptParser!;

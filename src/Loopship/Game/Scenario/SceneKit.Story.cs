@@ -66,8 +66,8 @@ public sealed partial class SceneKit
     /// A step (ending the frame) that puts picture <paramref name="texture"/> whole on the plain screen at layer 0, with
     /// an opaque cover of <paramref name="colour"/> at <paramref name="cover"/> when above 0 (to be faded away).
     /// </summary>
-    public SceneKit FullPicture(string texture, uint cover = 0, uint colour = 0x000000FFu)
-        => EventPicture(0, new[] { new Overlay(texture, 0) }, FirstSprite, cover, coverColour: colour);
+    public SceneKit FullPicture(string texture, uint cover = 0, uint colour = 0x000000FFu, bool endFrame = true)
+        => EventPicture(0, new[] { new Overlay(texture, 0) }, FirstSprite, cover, endFrame, colour);
 
     /// <summary>A fade of a copy of <paramref name="from"/> into <paramref name="to"/>, waited for, the copied layers removed; skippable.</summary>
     public SceneKit FadeAway(uint[] from, uint to, float seconds, int type = 0)

@@ -448,13 +448,17 @@ public sealed partial class SceneKit
         return this;
     }
 
-    /// <summary>A step that puts a plain colour cover (0xRRGGBBAA) at a layer.</summary>
-    public SceneKit Cover(uint color, uint layer, int sortingOrder = -1)
-        => Do(() => Sp.SetColorScreen(color, layer, sortingOrder));
+    /// <summary>A step that puts a plain colour cover (0xRRGGBBAA) at a layer; with <paramref name="single"/> it ends
+    /// that frame's steps.</summary>
+    public SceneKit Cover(uint color, uint layer, int sortingOrder = -1, bool single = false)
+        => Do(() => Sp.SetColorScreen(color, layer, sortingOrder), single);
 
-    /// <summary>A step that opens a screen of a kind at a layer (kept when the layer is taken).</summary>
-    public SceneKit OpenScreen(Setting.Screen kind, uint layer, bool useGameLogManager = true)
-        => Do(() => Sp.SetScreen(kind, layer, useGameLogManager));
+    /// <summary>
+    /// A step that opens a screen of a kind at a layer (kept when the layer is taken); with <paramref name="single"/>
+    /// it ends that frame's steps.
+    /// </summary>
+    public SceneKit OpenScreen(Setting.Screen kind, uint layer, bool useGameLogManager = true, bool single = false)
+        => Do(() => Sp.SetScreen(kind, layer, useGameLogManager), single);
 
     /// <summary>A step that removes the screen of a layer.</summary>
     public SceneKit Remove(uint layer)
@@ -797,15 +801,18 @@ public sealed partial class SceneKit
 
     // ---- steps of the scene's own ----------------------------------------------------------------------------------------------
 
-    /// <summary>A step of the scene's own that does its work in the frame it is reached and passes.</summary>
-    public SceneKit Do(Action work)
+    /// <summary>
+    /// A step of the scene's own that does its work in the frame it is reached and passes; with
+    /// <paramref name="single"/> it ends that frame's steps (the next step waits for the next frame).
+    /// </summary>
+    public SceneKit Do(Action work, bool single = false)
     {
         ArgumentNullException.ThrowIfNull(work);
         Sp.AddScript(_ =>
         {
             work();
             return true;
-        }, ScriptParser.Script.EndAtOnce, single: false);
+        }, ScriptParser.Script.EndAtOnce, single);
         return this;
     }
 
@@ -833,9 +840,9 @@ public sealed partial class SceneKit
     /// <summary>
     /// A room's scene screens: one step opening the backdrop, the portrait layer of the loop's people and the message
     /// window, and fading the covers the move map left (layers 50001, 50002) away over <paramref name="fadeSeconds"/>.
-    /// The caller shows the portraits and waits for the fade.
+    /// The caller shows the portraits and waits for the fade. With <paramref name="single"/> the step ends its frame.
     /// </summary>
-    public SceneKit RoomScreens(float fadeSeconds = 0.3f)
+    public SceneKit RoomScreens(float fadeSeconds = 0.3f, bool single = false)
         => Do(() =>
         {
             var sp = Sp;
@@ -844,7 +851,7 @@ public sealed partial class SceneKit
             sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
             FadeNow(PlaceCover, fadeSeconds, 0f);
             FadeNow(PlaceName, fadeSeconds, 0f);
-        });
+        }, single);
 
     /// <summary>
     /// The place's backdrop again after a scene went dark: a step opening the background at 0 and the portrait layer of
@@ -896,15 +903,16 @@ public sealed partial class SceneKit
     /// backdrop, and on a plain portrait layer the part "body" of the packed <paramref name="atlas"/> under the seat's
     /// portrait key (character id × 100) with the portrait material, at scale 0.7 and standing on the lower edge, so the
     /// seat's portraits in the scene show this figure. The atlas must be loaded; the cover is faded away later.
-    /// Without <paramref name="backdrop"/> layer 0 is left as it is (an event picture stays behind the figure).
+    /// Without <paramref name="backdrop"/> layer 0 is left as it is (an event picture stays behind the figure); with
+    /// <paramref name="window"/> the message window opens in the same step.
     /// </summary>
-    public SceneKit CloseUpFigure(int seat, string atlas, uint cover = 50001, bool backdrop = true)
+    public SceneKit CloseUpFigure(int seat, string atlas, uint cover = 50001, bool backdrop = true, bool window = false)
     {
         int cid = CharaIdOf(seat);
         return Step(_ =>
         {
             if (cover > 0) Sp.SetColorScreen(0x000000FFu, cover);
-            FigureScreens(cid, atlas, window: false, backdrop);
+            FigureScreens(cid, atlas, window, backdrop);
             return true;
         }, ScriptParser.Script.EndAtOnce);
     }

@@ -408,7 +408,6 @@ public sealed partial class SceneStage
         gd.RemakePeopleFlg();
         Ravud.MakeYakuAliveNum(gd);
         gd.setBias = true;
-        if (shape == FennaFourthShape.Ending && Data.sp != null) Loopship.Game.Loop.LoopSteps.OpenDayScreens();
     }
 
     private static void PlayerOfSex(GameData gd, byte sex)

@@ -145,6 +145,22 @@ public sealed partial class SceneStage
         gd.SetState(State);
         img.phase = (byte)Phase;
         gd.selScenario = true;
+        if (State is GameData.gs_Morning or GameData.gs_Night) ClearDayScreens();
+    }
+
+    /// <summary>
+    /// A stage that starts at a morning or at nightfall finds the layers of the day's screens (the place, the
+    /// portraits, the message window) empty, as play leaves them: the night's fade has taken them away and the morning
+    /// frame puts them up again only after its end test. A day scenario opened over them in the preparation leaves
+    /// them standing, and a scene that ends the loop there would find its own place refused.
+    /// </summary>
+    private static void ClearDayScreens()
+    {
+        var sp = Data.sp;
+        if (sp == null) return;
+        sp.RemoveScreen(Loopship.Game.Loop.LoopSteps.BgLayer);
+        sp.RemoveScreen(Loopship.Game.Loop.LoopSteps.CharaLayer);
+        sp.RemoveScreen(Loopship.Game.Loop.LoopSteps.MessageLayer);
     }
 
     /// <summary>
@@ -1114,7 +1130,7 @@ public sealed partial class SceneStage
     /// <summary>
     /// A decided loop on day 3: the people of <paramref name="asleep"/> (character ids) put to cold sleep, so the end
     /// test gives the outcome the scene is for. The stage starts at nightfall (or, with <paramref name="morning"/>, in
-    /// the morning over the day's screens), whose frame finds the loop decided; the scene is over at the result. The loop
+    /// the morning, before the day's screens are up), whose frame finds the loop decided; the scene is over at the result. The loop
     /// is number <paramref name="loop"/>; <paramref name="aim"/> aims it at the scene (no rarity roll).
     /// </summary>
     private static SceneStage LoopEnd(string cls, int[] cast, (int, Y)[] roles, (Y, int)[] counts, int[] asleep,
@@ -1139,8 +1155,6 @@ public sealed partial class SceneStage
             gd.RemakePeopleFlg();
             Ravud.MakeYakuAliveNum(gd);
             also?.Invoke(gd);
-            // The day's screens still stand when the morning's end test finds the loop decided.
-            if (morning && Data.sp != null) Loopship.Game.Loop.LoopSteps.OpenDayScreens();
         },
         EndState = GameData.gs_Result,
     };

@@ -157,7 +157,7 @@ public partial class GameData
         if (image == null) return "no image";
         var img = image;
         if (img.totalNum > Data.CharaNum) return $"totalNum {img.totalNum} above {Data.CharaNum}";
-        int n = SeatsHeld(img);
+        int n = img.totalNum;
         if (img.day > DayNum) return $"day {img.day} above {DayNum}";
         if (img.state >= StateNum) return $"state {img.state} not below {StateNum}";
         if (img.place > 32 && img.place != 255) return $"place {img.place} out of range";
@@ -218,7 +218,9 @@ public partial class GameData
         {
             int c = img.s_id[s];
             if (c >= Data.CharaNum) return $"seat {s}: character id {c} out of range";
-            if (((seen >> c) & 1) != 0) return $"seat {s}: character id {c} seated twice";
+            // A loop's set-up is saved before anyone is cast (a new slot's seats all hold character 0); the set-up
+            // casts them anew, so only a loop under way must seat each character once.
+            if (((seen >> c) & 1) != 0 && img.state != gs_MakeLoop) return $"seat {s}: character id {c} seated twice";
             seen |= 1 << c;
             if (img.s_nerau[s] != 255 && img.s_nerau[s] >= n) return $"seat {s}: aim {img.s_nerau[s]} is not a seat";
             if (img.s_place[s] > 32 && img.s_place[s] != 255) return $"seat {s}: place {img.s_place[s]} out of range";
@@ -330,27 +332,6 @@ public partial class GameData
     }
 
     /// <summary>
-    /// The seats an image holds: <c>totalNum</c>, but none for a loop's set-up saved before anyone was seated into a
-    /// slot that never had a loop (the count is the one the set-up asks for, and the seat arrays still hold a new
-    /// slot's character 0 in every seat). A set-up whose seats name distinct characters (an earlier loop's, or the
-    /// loop's own once cast) loads them as before.
-    /// </summary>
-    public static int SeatsHeld(SaveDataManager.SaveDataFileImage img)
-    {
-        int n = img.totalNum;
-        if (img.state != gs_MakeLoop || img.s_id is not { } ids || n > ids.Length) return n;
-        int seen = 0;
-        for (int s = 0; s < n; s++)
-        {
-            int c = ids[s];
-            if (c >= Data.CharaNum) return n; // refused by the check as out of range
-            if (((seen >> c) & 1) != 0) return 0;
-            seen |= 1 << c;
-        }
-        return n;
-    }
-
-    /// <summary>
     /// Rebuilds the store from <paramref name="image"/>, binds it and makes this store current (<c>Data.gd</c> and
     /// <c>Ravud.mydata</c>), then re-enters the saved game state at phase 0. The image is checked first: a damaged
     /// image is refused with nothing changed, false returned and the reason kept in <see cref="lastLoadError"/>.
@@ -374,7 +355,7 @@ public partial class GameData
         pellName = img.pellName ?? "";
 
         // 2.
-        int n = SeatsHeld(img);
+        int n = img.totalNum;
         chara.Clear();
         rate.Clear();
         lowrate.Clear();

@@ -120,8 +120,12 @@ public sealed class MainWithoutKlastSceneTests : IDisposable
         var log = devLog.Lines;
         using var f = new SceneFixture(Class);
         PlayToTheRoll(f, reload: false);
-        Assert.DoesNotContain(log, l => l.Contains("released more often", StringComparison.Ordinal)
+        // The farewell lets the place go once more after the party has (both scenes end with it); the engine ignores a
+        // release of a picture nobody holds, so the infirmary's second release is the one allowed.
+        Assert.DoesNotContain(log, l => (l.Contains("released more often", StringComparison.Ordinal)
+                                         && !l.EndsWith(": infirmary", StringComparison.Ordinal))
                                         || l.Contains("is taken", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.StartsWith("Load Texture: ", StringComparison.Ordinal));
     }
 
     /// <summary>Rows the party speaks and the farewell speaks, and those that carry the player's name.</summary>

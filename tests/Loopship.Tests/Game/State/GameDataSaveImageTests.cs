@@ -120,13 +120,14 @@ public class GameDataSaveImageTests
         Assert.Equal(people > 0 ? 0 : 255, gd.baseData.s_sceon_Pcounter[0]);
     }
 
-    // A loop's set-up is saved with its seats emptied: a new slot's (every seat character 0) or an earlier loop's seat
-    // arrays are not read, so the set-up loads back with nobody seated and the count it asks for; a loop under way with
-    // the same seat arrays is still refused.
+    // A loop's set-up is saved before anyone is cast: a new slot's seat arrays (character 0 in every seat) load back
+    // with the count the set-up asks for, each seat read and checked; a loop under way with the same seat arrays is
+    // refused, and so is a set-up with a seat's value out of range (the last seat's place).
     [Theory]
-    [InlineData(GameData.gs_MakeLoop, true)]
-    [InlineData(GameData.gs_Morning, false)]
-    public void A_loops_set_up_loads_with_nobody_seated(int state, bool loads)
+    [InlineData(GameData.gs_MakeLoop, 255, null)]
+    [InlineData(GameData.gs_Morning, 255, "seat 1: character id 0 seated twice")]
+    [InlineData(GameData.gs_MakeLoop, 99, "seat 8: place 99 out of range")]
+    public void A_loops_set_up_loads_its_seats_before_anyone_is_cast(int state, int lastPlace, string? refused)
     {
         var gd = StateFixture.NewStore(StateFixture.NewImage(0));
         var img = gd.baseData;
@@ -136,11 +137,15 @@ public class GameDataSaveImageTests
         img.yakuNum[5] = 4;
         gd.SetState(state);
         gd.SetToBaseData();
+        var saved = ThroughJson(img);
+        saved.s_place[8] = (byte)lastPlace;
         var b = new GameData();
         b.Initialize(StateFixture.NewImage(0));
-        Assert.Equal(loads, b.GetFromBaseData(ThroughJson(img)));
-        if (!loads) return;
-        Assert.Empty(b.chara);
+        Assert.Equal(refused is null, b.GetFromBaseData(saved));
+        Assert.Equal(refused, b.lastLoadError);
+        if (refused is not null) return;
+        Assert.Equal(9, b.chara.Count);
+        Assert.All(b.chara, c => Assert.Equal(0, (int)c.id));
         Assert.Equal(((byte)9, (byte)4, GameData.gs_MakeLoop), (b.baseData.totalNum, b.baseData.yakuNum[5], b.baseData.state));
     }
 

@@ -185,7 +185,7 @@ public partial class Ardo2Scenario
     {
         int ardo = s.P;
         s.Wait(0.45f).Se("se_jidoudoa", 1f)
-            .RoomScreens(0.3f)
+            .RoomScreens(0.3f, single: true)
             .Clip(BackAndPortraits, HangarView, 0f, 1f, wait: false)
             .WaitFade(true, true, Covers).Wait(0.8f)
             .At(2).Say(27, 4, ardo, Me, N | C | V)

@@ -83,7 +83,7 @@ public partial class Calder3Scenario
         Act(scene, label: 73, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First, forceForward: true,
             select: TheTwo,
             scene: static s => s.PlaceReveal(0.3f, window: true, during: r => r.Show(r.P, 0, 1)).Wait(0.8f)
-                .CrossFade(BackAndPortraits, 30, 0.4f, 4, removeFrom: false)
+                .CrossFade(BackAndPortraits, 30, 0.4f, 4)
                 .Step(static _ =>
                 {
                     OpenBackdrop();

@@ -44,7 +44,7 @@ public partial class Calder4Scenario
                         sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                         sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                         sp.SetColorScreen(0x000000FFu, 40);
-                    })
+                    }, single: true)
                     .At(1).Show(c, 2, 1)
                     .CloseUp()
                     .Say(33, 2, c, Me, N | C | V)

@@ -645,7 +645,7 @@ public class Fenna4Scenario : ScenarioContents
     {
         int fenna = s.P;
         s.UnloadPlace().Load(Door).Wait(0.45f).WaitLoad().Se("se_jidoudoa")
-            .FullPicture(Door).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .FullPicture(Door, endFrame: false).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, single: true)
             .CrossFade(PlaceCovers, 50003, 0.3f, 0, wait: true, removeFrom: true)
             .Load(Atlas).Wait(0.4f).Music("bgm14", 1.6f, 0.85f).Wait(1.2f).WaitLoad().Se("se_ashioto_02", 0.6f)
             .CrossFade(L0, 30, 0.4f, 0, wait: true, removeFrom: true).Unload(Door)
@@ -861,7 +861,7 @@ public class Fenna4Scenario : ScenarioContents
         s.LoadPlace(MainConsole).WaitLoad()
             .Notice(95, 1)
             .Load(Figure).WaitLoad()
-            .CloseUpFigure(fenna, Figure, cover: 50000).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .CloseUpFigure(fenna, Figure, cover: 50000, window: true)
             .Show(fenna, 0, 1).Clip(L0And20, CloseView, 0f, 1f)
             .CrossFade(Black, 50003, 0.7f, 0, wait: true, removeFrom: true)
             .At(1).Say(96, 0, fenna, Me, N | C | V).Music("bgm18", 0f, 0.75f).TextWait().Wait(0.2f)

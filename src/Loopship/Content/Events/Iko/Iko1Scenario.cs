@@ -101,7 +101,7 @@ public partial class Iko1Scenario : ScenarioContents
             },
             scene: static s => s.Load(Figure).Wait(0.45f).WaitLoad()
                 .Se("se_jidoudoa")
-                .CloseUpFigure(s.P, Figure, cover: 0).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+                .CloseUpFigure(s.P, Figure, cover: 0, window: true)
                 .Show(s.P, IsKelmir(s.P) ? 6 : 0, 1)
                 .CrossFade(MapCovers, 50003, 0.3f, 0, wait: true, removeFrom: true).Wait(0.25f)
                 .At(1).Say(5, 1, s.P, Me, V, Me)

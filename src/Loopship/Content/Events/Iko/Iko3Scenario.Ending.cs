@@ -123,7 +123,7 @@ public partial class Iko3Scenario
         int iko = s.P;
         bool two = OnlyTheTwo(s);
         s.LoadPlace(SkyLounge).WaitLoad().Se("se_square").Dialog(88, 2, yesNo: false).WaitAnswer()
-            .Backdrop(cover: 50000).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .Backdrop(cover: 50000, endFrame: false).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, single: true)
             .Show(iko, 4, 1).Clip(BackAndPortraits, Middle, 0f, 1f)
             .CrossFade(Cover50000, 50003, 0.7f, wait: true).Wait(0.4f);
         Data.gd.baseData.gainExp += two ? 250u : 100u;

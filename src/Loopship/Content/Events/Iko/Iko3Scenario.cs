@@ -88,7 +88,7 @@ public partial class Iko3Scenario : ScenarioContents
                 ChangeSceOnFlg(gd, ref sd, sof_Begun);
             },
             scene: static s => s.UnloadPlace().LoadPlace(Corridor, false).Wait(0.45f).WaitLoad()
-                .Backdrop().OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+                .Backdrop(endFrame: false).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, single: true)
                 .Show(s.P, 0, 1)
                 .CrossFade(MapCovers, 50003, 0.3f, 0, wait: true, removeFrom: true).Wait(0.25f)
                 .Say(4, 1, s.P, Me, V, Me)

@@ -133,7 +133,7 @@ public class Iko4Scenario : ScenarioContents
             {
                 LoopSteps.OpenDayScreens();
                 Data.sp?.SetColorScreen(0x000000FFu, 50001);
-            })
+            }, single: true)
             .Show(quorl, 4, 0).Clip(BackAndPortraits, ConsoleView, 0f, 1f)
             .CrossFade(Cover50001, 50002, 0.4f, 4, wait: true, removeFrom: true)
             .At(0).Say(6, 4, quorl, Nobody, W | N | C)
@@ -150,7 +150,7 @@ public class Iko4Scenario : ScenarioContents
         s.LoadPlace(Lobby).WaitLoad()
             .Notice(12, 2)
             .Load(Figure).Wait(0.4f).WaitLoad()
-            .CloseUpFigure(iko, Figure, cover: 50000).OpenScreen(Loopship.Core.Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .CloseUpFigure(iko, Figure, cover: 50000, window: true)
             .Show(iko, 0, 1).Clip(BackAndPortraits, RoomView, 0f, 1f)
             .CrossFade(Cover50000, 50001, 0.4f, 0, wait: true, removeFrom: true)
             .Music("bgm03", 1f, 0.9f).Wait(0.25f)
@@ -160,7 +160,7 @@ public class Iko4Scenario : ScenarioContents
             .Say(15, 0, iko, Me, W | N)
             .WhiteIn(40, 0.25f, colour: 0x000000FFu)
             .Hide().Show(iko, 6, 1)
-            .Cover(0x0000008Fu, 10)
+            .Cover(0x0000008Fu, 10, single: true)
             .Clip(BackAndPortraits, PanTo, 20f, 1f, wait: false, from: PanFrom)
             .Music("bgm19", 0.6f, 1f)
             .CrossFade(Cover40, 41, 0.6f, 0, wait: true, removeFrom: true)

@@ -46,7 +46,7 @@ public partial class Lunet4Scenario
                 }
                 sd.flg |= sof_SecondMeeting;
             },
-            scene: static s => s.Wait(0.45f).Se("se_jidoudoa").RoomScreens()
+            scene: static s => s.Wait(0.45f).Se("se_jidoudoa").RoomScreens(single: true)
                 .Show(s.P, 3, 1)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.25f)
                 .Say(42, 3, s.P, Nobody, V)

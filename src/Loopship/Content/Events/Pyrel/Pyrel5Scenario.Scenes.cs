@@ -48,8 +48,6 @@ public partial class Pyrel5Scenario
         s.Load(Room).WaitLoad().Load(Night).WaitLoad().Load(NightStill).WaitLoad()
             .Step(_ =>
             {
-                sp.SetScreen(Setting.Screen.s_none, 0, false);
-                sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, 50000);
                 SceneKit.PutPicture(0, s_stopped, s_both);

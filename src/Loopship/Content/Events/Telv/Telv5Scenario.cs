@@ -212,7 +212,7 @@ public partial class Telv5Scenario : ScenarioContents
             {
                 sp.SetColorScreen(0xFFFFFFFFu, 50000);
                 SceneKit.FadeNow(50000, 0.12f, 1f, 0, 0f);
-            })
+            }, single: true)
             .LoadPlace(OwnRoom).WaitFade(false, true, 50000).WaitLoad()
             .Do(() =>
             {

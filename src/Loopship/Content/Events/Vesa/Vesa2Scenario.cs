@@ -29,7 +29,7 @@ public class Vesa2Scenario : ScenarioContents
 
     private static readonly uint[] DayLayers = { 0, SceneKit.Portraits, SceneKit.WindowLayer },
         BackAndPicture = { 0, SceneKit.Portraits }, PictureAndWindow = { 0, SceneKit.WindowLayer }, Layer30 = { 30 },
-        Layer40 = { 40 }, Layer40002 = { 40002 };
+        Layer40 = { 40 }, Layer40002 = { 40002 }, Cover = { 50000 };
 
     private static readonly Overlay[] s_last = { new(Last, 0) };
     private static readonly uint[] s_firstShown = { 0 };
@@ -164,13 +164,13 @@ public class Vesa2Scenario : ScenarioContents
             .Wait(0.4f)
             .Step(_ =>
             {
-                sp.SetColorScreen(0x000000FFu, 40);
                 LoopSteps.OpenDayScreens();
+                sp.SetColorScreen(0x000000FFu, 50000);
                 return true;
             }, ScriptParser.Script.EndAtOnce)
             .Show(s.P, 1, 1)
             .CloseUp()
-            .CrossFade(Layer40, 41, 0.7f, wait: true).Wait(0.3f)
+            .CrossFade(Cover, 50001, 0.7f, wait: true).Wait(0.3f)
             .Music("bgm14", 2.5f, 0.7f)
             .Say(22, 1, s.P, Me, W | N | C)
             .Say(23, 5, Me, s.P, C);

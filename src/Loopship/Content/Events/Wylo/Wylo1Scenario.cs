@@ -167,7 +167,7 @@ public class Wylo1Scenario : ScenarioContents
             {
                 int w = s.P;
                 s.Wait(0.45f).Se("se_jidoudoa")
-                    .RoomScreens(0.3f).Cover(0x000000FFu, 40)
+                    .RoomScreens(0.3f).Cover(0x000000FFu, 40, single: true)
                     .Show(w, 0, 1)
                     .Clip(BackAndPortraits, RoomView, 0f, 1f)
                     .WaitFade(true, true, Covers)
@@ -227,7 +227,7 @@ public class Wylo1Scenario : ScenarioContents
                 int w = sd.mainP, t = ad.targetP;
                 s.Load(Figure).Wait(0.45f).WaitLoad()
                     .Se("se_jidoudoa")
-                    .CloseUpFigure(w, Figure, cover: 0).OpenScreen(Loopship.Core.Setting.Screen.s_Interface, SceneKit.WindowLayer)
+                    .CloseUpFigure(w, Figure, cover: 0, window: true)
                     .Show(w, 0, 1)
                     .Clip(BackAndPortraits, Near, 0f, 1f, wait: false)
                     .CrossFade(Covers, 50003, 0.3f, 0, wait: true, removeFrom: true)
@@ -282,7 +282,7 @@ public class Wylo1Scenario : ScenarioContents
                 s.LoadPlace(Lobby).WaitLoad()
                     .Notice(28, 2)
                     .Load(Figure).WaitLoad()
-                    .CloseUpFigure(w, Figure, cover: 50000).OpenScreen(Loopship.Core.Setting.Screen.s_Interface, SceneKit.WindowLayer)
+                    .CloseUpFigure(w, Figure, cover: 50000, window: true)
                     .Show(w, 0, 1)
                     .CloseUp()
                     .CrossFade(Layer50000, 50003, 0.7f, 0, wait: true, removeFrom: true)

@@ -452,4 +452,23 @@ public sealed class Calder4ScenarioTests
         Assert.Equal(0, others.CutIns);
         Assert.False(others.Marked);
     }
+
+    // Miro's visit puts the corridor and its black cover up in a step that ends its frame: the cover stands a whole
+    // frame before Miro is shown behind it, as in the room meeting and the lounge.
+    [Fact]
+    public void The_corridor_cover_stands_a_frame_before_miro_is_shown()
+    {
+        using var f = new SceneFixture("Calder4Scenario:visit");
+        var sp = Data.sp!;
+        bool? shownWithCover = null;
+        f.Until = _ =>
+        {
+            if (shownWithCover is null && f.Ran.Contains(2) && sp.m_sb.TryGetValue(40, out var cover) && cover is ColorScreen)
+                shownWithCover = sp.m_sb.TryGetValue(SceneKit.Portraits, out var portraits)
+                                 && portraits.m_spriteMap.Values.Any(sprite => sprite.GetVisible());
+            return shownWithCover is not null;
+        };
+        f.Play([], reload: false);
+        Assert.False(shownWithCover ?? true, "the cover never stood, or Miro was shown in its first frame");
+    }
 }

@@ -506,4 +506,33 @@ public sealed class Fenna4ScenarioTests
             else Assert.True(after[seat] <= before[seat] + 1e-6f, id + ": " + before[seat] + " -> " + after[seat]);
         }
     }
+
+    // The lab's door and the console after the win each come up in one step that ends its frame: the picture (or the
+    // figure under its cover) and the message window stand together for a frame before the scene goes on (the
+    // fade of the covers, Fenna shown).
+    [Theory]
+    [InlineData("Fenna4Scenario:lab-alone", 3)]
+    [InlineData("Fenna4Scenario:end", 16)]
+    public void The_scene_opens_its_window_with_its_picture_in_a_frame_of_their_own(string stage, int action)
+    {
+        using var f = new SceneFixture(stage);
+        var sp = Data.sp!;
+        string? first = null;
+        f.Until = _ =>
+        {
+            if (first is not null || !f.Ran.Contains(action)) return first is not null;
+            bool picture = action == 3
+                ? sp.m_sb.TryGetValue(0, out var door) && door is not null && door.GetType() == typeof(Screen)
+                : sp.m_sb.TryGetValue(50000, out var cover) && cover is ColorScreen;
+            if (!picture) return false;
+            bool window = sp.m_sb.ContainsKey(SceneKit.WindowLayer);
+            bool fading = sp.m_sb.ContainsKey(50003);
+            bool shown = sp.m_sb.TryGetValue(SceneKit.Portraits, out var portraits) && portraits is not null
+                         && portraits.m_spriteMap.Values.Any(sprite => sprite.GetVisible());
+            first = $"window {window} fading {fading} shown {shown}";
+            return true;
+        };
+        f.Play(action == 3 ? [] : [17], reload: false);
+        Assert.Equal("window True fading False shown False", first);
+    }
 }

@@ -97,4 +97,35 @@ public sealed class Vesa2ScenarioTests
         _ = v;
         _ = love;
     }
+
+    // The ending opens over black at the top cover layer, which fades away through its copy above it; nothing of the
+    // scene stands on the low layers 40 and 41 meanwhile.
+    [Fact]
+    public void The_ending_opens_from_black_at_the_cover_layer()
+    {
+        using var devLog = new DevLogCapture();
+        var log = devLog.Lines;
+        using var f = new SceneFixture("Vesa2Scenario:ending");
+        var sp = Data.sp!;
+        bool black = false, copy = false, low = false, roomUnder = false;
+        f.Until = _ =>
+        {
+            if (f.Ran.Count == 0 || f.Ran[^1] != 6) return false;
+            if (sp.m_sb.TryGetValue(50000, out var cover) && cover is ColorScreen)
+            {
+                black = true;
+                roomUnder |= sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen;
+            }
+            copy |= sp.m_sb.ContainsKey(50001);
+            low |= sp.m_sb.ContainsKey(40) || sp.m_sb.ContainsKey(41);
+            return false;
+        };
+        f.Play(new[] { -1 }, reload: false);
+        Assert.True(black, "no black cover at layer 50000");
+        Assert.True(roomUnder, "the room was not under the cover");
+        Assert.True(copy, "the cover did not fade through layer 50001");
+        Assert.False(low, "a screen stood at layer 40 or 41");
+        Assert.False(sp.m_sb.ContainsKey(50000) || sp.m_sb.ContainsKey(50001), "the cover was left standing");
+        Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
+    }
 }
