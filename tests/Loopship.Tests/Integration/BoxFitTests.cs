@@ -259,9 +259,9 @@ public sealed partial class BoxFitTests : IDisposable
     /// hints' names on the buttons (19).</summary>
     internal const float Readable = 18f;
 
-    /// <summary>A row of the command list: one line, its label drawn smaller when long (down to half its size), but
-    /// no smaller than <see cref="Readable"/>.</summary>
-    private static readonly Box CommandRow = new("a row of the command list", InterfaceScreen.CommandRoom, Readable,
+    /// <summary>A row of the command list: one line, its label at the list's own size, from the list's left edge to just
+    /// short of the button column.</summary>
+    private static readonly Box CommandRow = new("a row of the command list", InterfaceScreen.CommandRoom, InterfaceScreen.CommandFontSize(null),
         (text, lang, m) => TextArea.BreakLines(text, InterfaceScreen.CommandLength[lang], 99, lang), CommandLabels);
 
     /// <summary>The speaker's name plate of the message window.</summary>
