@@ -319,7 +319,7 @@ public sealed partial class BoxFitTests : IDisposable
 
     /// <summary>The loop result's line: each outcome on day 15, with the most experience there is.</summary>
     private static readonly Box ResultLine = new("the loop result's line", ResultScreen.ResultLineRoom, TextArea.GetHeight(null) * ResultScreen.ResultLineSize,
-        (text, lang, m) => ResultScreen.ResultLinesOf(text, lang, m, null), ResultLines);
+        (text, lang, m) => ResultScreen.ResultLinesOf(text, lang), ResultLines);
 
     private static IEnumerable<Shown> ResultLines(int lang)
     {
@@ -329,7 +329,7 @@ public sealed partial class BoxFitTests : IDisposable
         for (int row = 1; row <= 30; row++)
         {
             string outcome = rm.GetScreenText(23, row);
-            if (!outcome.EndsWith('\n')) continue;
+            if (!outcome.Contains('\n')) continue; // an explanation
             yield return new Shown($"screen sheet 23 row {row}", lang == 2 ? prefix + outcome + gained + exp + "Exp" : prefix + outcome + exp + gained,
                 ResultScreen.ResultLines);
         }
