@@ -329,7 +329,7 @@ public sealed class SceneKitTests : IDisposable
                 text = "row 4 " + rs.GetButtonName(0) + " and " + rs.GetButtonName(1);
             }
             int waits = 0;
-            int asked = touch ? SceneKit.ByLanguage(3, 2, 2) : SceneKit.ByLanguage(3, 3, 2);
+            int asked = touch ? SceneKit.ByLanguage(3, 3, 2) : SceneKit.ByLanguage(3, 2, 2);
             _kit.EditionDialog(3, SceneKit.ByLanguage(3, 3, 2), 4, SceneKit.ByLanguage(3, 2, 2), new[] { 0, 1 }, () => waits++);
             for (int i = 0; i < 10 && !_f.H.Map.ContainsKey(SceneKit.DialogLayer); i++) _f.H.Frame();
             var dialog = _f.H.Map[SceneKit.DialogLayer]!;
