@@ -11,7 +11,8 @@ namespace Loopship.ArtGen;
 /// key cap where the help screen writes the bound key's name (that spot differs by language: one picture per
 /// language, "_KB" for the keyboard edition), and round buttons in the gamepad pictures ("_GP", each printed with the
 /// pad's fixed button: the screen writes nothing on them) or the action's sign alone in the touch pictures ("_MB").
-/// The keys page draws a band for each of its rows; a key without a label of its own is written in the page's words.
+/// The keys page draws a band for each of its rows; a key without a label of its own is named in the page's words on
+/// the keyboard, and printed on its button in the gamepad picture like the others.
 /// </summary>
 public static class HelpArt
 {
@@ -90,7 +91,8 @@ public static class HelpArt
                         d.Action(k.Action, k.X + 23, k.Y + 12);
                         continue;
                     }
-                    if (k.Labelled && rest == "_GP") d.PadButton(k.X, k.Y, Loopship.Core.KeyConfig.PadButton(k.Action));
+                    // The gamepad picture prints every button it names, a row's key labelled or not.
+                    if (rest == "_GP") d.PadButton(k.X, k.Y, Loopship.Core.KeyConfig.PadButton(k.Action));
                     else if (k.Labelled) d.KeyCap(k.X, k.Y);
                     d.Action(k.Action, k.X + 84, k.Y + 12);
                 }

@@ -259,9 +259,9 @@ public sealed partial class BoxFitTests : IDisposable
     /// hints' names on the buttons (19).</summary>
     internal const float Readable = 18f;
 
-    /// <summary>A row of the command list: one line, its label drawn smaller when long (down to half its size), but
-    /// no smaller than <see cref="Readable"/>.</summary>
-    private static readonly Box CommandRow = new("a row of the command list", InterfaceScreen.CommandRoom, Readable,
+    /// <summary>A row of the command list: one line, its label at the list's own size, from the list's left edge to just
+    /// short of the button column.</summary>
+    private static readonly Box CommandRow = new("a row of the command list", InterfaceScreen.CommandRoom, InterfaceScreen.CommandFontSize(null),
         (text, lang, m) => TextArea.BreakLines(text, InterfaceScreen.CommandLength[lang], 99, lang), CommandLabels);
 
     /// <summary>The speaker's name plate of the message window.</summary>
@@ -319,7 +319,7 @@ public sealed partial class BoxFitTests : IDisposable
 
     /// <summary>The loop result's line: each outcome on day 15, with the most experience there is.</summary>
     private static readonly Box ResultLine = new("the loop result's line", ResultScreen.ResultLineRoom, TextArea.GetHeight(null) * ResultScreen.ResultLineSize,
-        (text, lang, m) => ResultScreen.ResultLinesOf(text, lang, m, null), ResultLines);
+        (text, lang, m) => ResultScreen.ResultLinesOf(text, lang), ResultLines);
 
     private static IEnumerable<Shown> ResultLines(int lang)
     {
@@ -329,7 +329,7 @@ public sealed partial class BoxFitTests : IDisposable
         for (int row = 1; row <= 30; row++)
         {
             string outcome = rm.GetScreenText(23, row);
-            if (!outcome.EndsWith('\n')) continue;
+            if (!outcome.Contains('\n')) continue; // an explanation
             yield return new Shown($"screen sheet 23 row {row}", lang == 2 ? prefix + outcome + gained + exp + "Exp" : prefix + outcome + exp + gained,
                 ResultScreen.ResultLines);
         }

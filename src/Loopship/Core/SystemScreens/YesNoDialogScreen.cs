@@ -94,10 +94,10 @@ public class YesNoDialogScreen : Screen, IDialogScreen
     {
         var rm = m_resourceManager!;
         m_canSelect = canSelect;
-        // The message is placed for the lines it is broken into: one broken into more than asked for (a long key or
-        // player's name) keeps them all, one into fewer stays in the window's middle.
+        // The message is placed for the lines the caller asks for; one broken into more than that (a long key or
+        // player's name) is placed for all of them, so none falls below the window.
         int broken = Lines(message ?? "", Setting.language, rm.TextMeasurer, rm.m_defaultFont).Count;
-        lineNum = Math.Clamp(broken > 0 ? broken : lineNum, 1, MostLines);
+        lineNum = Math.Clamp(Math.Max(broken, lineNum), 1, MostLines);
         var area = NewTextArea();
         area.Root.Name = "mesTextArea";
         SetTextArea(area, "mes", CharsPerLine(Setting.language), lineNum, 36, new Vector2(500f, MessageY(lineNum)), 0, 10000,
@@ -211,7 +211,8 @@ public class YesNoDialogScreen : Screen, IDialogScreen
 
     private void Show()
     {
-        int n = m_textAreaMap.TryGetValue("mes", out var area) ? Math.Max(1, area.strList.Count) : 1;
+        // The window is sized for the lines the message was placed for, so its first line never stands above it.
+        int n = m_textAreaMap.TryGetValue("mes", out var area) ? Math.Max(1, Math.Max(area.maxLine, area.strList.Count)) : 1;
         SetTexture(0, transform, 0, WindowTexture, new Vector2(193f, WindowY(n)));
         if (m_spriteMap.TryGetValue(0, out var window))
         {

@@ -557,9 +557,6 @@ public class TextArea
 
     public static float GetHeight(GameFont? font) => font?.LineHeight ?? 47f;
 
-    /// <summary>The smallest size, in frame pixels, a label drawn smaller to keep within its row may take and still be
-    /// read with ease: a pixel under the key hints' names on the buttons.</summary>
-    public const float ReadableSize = 18f;
     public static int GetDefaultCharWidths(GameFont? font) => font?.PointSize ?? 47;
 
     /// <summary>Width of glyph-table entry <paramref name="index"/> at the font's point size (entry 1: a full-width glyph).</summary>

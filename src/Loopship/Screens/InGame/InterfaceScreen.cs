@@ -190,9 +190,9 @@ public class InterfaceScreen : Screen
         Make(2200, "actionWindow02_small", new Vector2(326f, 35f), hits: false);
         Make(2400, "cursor_yellow", new Vector2(555f, 45f));
         // One command a line: the list's hit areas and cursor go by line, so a label that wrapped would put the
-        // next command's row on its second half. The lengths are the longest labels the list takes; the longer ones are
-        // drawn smaller to keep within the panel (FitToList).
-        FitToList(Area("command", CommandLength[lang], Lines, 36, new Vector2(CommandLeft, 48f), 0, 11000, TextAlign.k_text_Left, White, CommandSize));
+        // next command's row on its second half. The lengths are the longest labels the list takes, and every label
+        // is worded to keep within the row at the list's size (CommandRoom), clear of the buttons beside it.
+        Area("command", CommandLength[lang], Lines, 36, new Vector2(CommandLeft, 48f), 0, 11000, TextAlign.k_text_Left, White, CommandSize);
         Area("tgt_ll", TargetLength(lang), Column, 36, new Vector2(TargetLeftX, 56f), 0, 11200, TextAlign.k_text_Left, White, TargetSize);
         Area("tgt_lr", TargetLength(lang), Column, 36, new Vector2(TargetRightX, 56f), 0, 11300, TextAlign.k_text_Left, White, TargetSize);
         Area("tgt_s", TargetLength(lang), Column, 36, new Vector2(TargetSingleX, 56f), 0, 11400, TextAlign.k_text_Left, White, TargetSize);
@@ -267,27 +267,9 @@ public class InterfaceScreen : Screen
         return a;
     }
 
-    /// <summary>The width a command's label has on its line: from the list's text to just short of the button column.</summary>
+    /// <summary>The width a command's label has on its line: from the list's text to just short of the button column.
+    /// Labels are drawn at the list's size, never smaller, so each is worded to fit it.</summary>
     public const float CommandRoom = (783f - 580f - 10f) * 4f / 3f;
-
-    /// <summary>
-    /// A label too long for the list at its size is drawn smaller, down to the readable size and no further, so that
-    /// the list keeps to its panel, clear of the decide and back buttons beside it; the others keep their size. Every
-    /// label the game offers fits its row at the readable size.
-    /// </summary>
-    private void FitToList(TextArea list)
-    {
-        var measurer = m_resourceManager?.TextMeasurer;
-        for (int i = 0; i < list.textSpriteList.Count; i++)
-        {
-            var line = list.textSpriteList[i];
-            float full = line.FontSize;
-            // A smaller label stands in the middle of the line a full-size one fills, so the rows keep their places.
-            line.Size = new Vector2(CommandRoom, measurer?.LineHeight(full) ?? line.Size.Y);
-            line.VAlign = TextVAlign.Middle;
-            list.SetAutoSize(i, true, MathF.Min(TextArea.ReadableSize, full), full);
-        }
-    }
 
     private UIButtonSetting? Hint(uint key, string action)
     {

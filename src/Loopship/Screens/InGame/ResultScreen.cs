@@ -132,15 +132,10 @@ public class ResultScreen : Screen
         string line = prefix + (o.outcome >= 0 ? Row(o.outcome) : "");
 
         // 8. Experience of the loop.
-        var kekka = Area("kekka", ResultLineLength, ResultLines, 30, new Vector2(697f, 61f), 10100, TextAlign.k_text_Left, Vector4.One, ResultLineSize);
+        Area("kekka", ResultLineLength, ResultLines, 30, new Vector2(697f, 61f), 10100, TextAlign.k_text_Left, Vector4.One, ResultLineSize);
         if (credit) img.gainExp = CreditedExp(img.gainExp, getExp, multiplier);
         string exp = img.gainExp.ToString(CultureInfo.InvariantCulture);
         string result = lang == 2 ? line + Row(31) + exp + "Exp" : line + exp + Row(31);
-        if (!ResultLineKeepsItsCount(result, lang))
-        {
-            kekka.maxLength = int.MaxValue;
-            kekka.maxWidth = ResultLineRoom;
-        }
         SetText("kekka", result, true, false);
 
         // 9. Unspent experience and the level notice.
@@ -207,19 +202,10 @@ public class ResultScreen : Screen
     /// inner rim.</summary>
     public const float ResultLineRoom = (960f - 697f) * 4f / 3f - 16f;
 
-    /// <summary>
-    /// The outcome and the experience take a line each. Where fifteen characters a line would break them into more
-    /// lines than the area has (English words are longer than full-width characters), the experience would be lost:
-    /// there the lines end at the frame's room instead.
-    /// </summary>
-    public static bool ResultLineKeepsItsCount(string text, int language)
-        => TextArea.BreakLines(text, ResultLineLength, 99, language).Count <= ResultLines;
-
-    /// <summary>The lines the result line is shown in, measured with <paramref name="measurer"/>, all of them.</summary>
-    public static List<string> ResultLinesOf(string text, int language, ITextMeasurer measurer, GameFont? font)
-        => ResultLineKeepsItsCount(text, language)
-            ? TextArea.BreakLines(text, ResultLineLength, 99, language)
-            : TextArea.BreakLines(text, int.MaxValue, 99, language, new LineFit(measurer, TextArea.GetHeight(font) * ResultLineSize, ResultLineRoom));
+    /// <summary>The lines the result line is shown in: fifteen characters a line, all of them (the area holds
+    /// <see cref="ResultLines"/>; the outcome and the experience are worded to take a line each).</summary>
+    public static List<string> ResultLinesOf(string text, int language)
+        => TextArea.BreakLines(text, ResultLineLength, 99, language);
 
     private TextArea Area(string name, int length, int lines, int height, Vector2 at, int depth, TextAlign align, Vector4 colour, float size)
     {

@@ -806,12 +806,12 @@ public class GameMenuHelpScreen : MenuScreenBase
                 var (lx, ly) = HelpPageLayout.LabelAt(x, y);
                 var badge = HelpPageLayout.Badge(lx, ly);
                 float left = HelpPageLayout.TextBox.X, top = badge.Y + (badge.Height - HelpPageLayout.LineHeight(measurer)) / 2f;
-                _lines.Add(new HelpLine(m_resourceManager?.GetScreenText(11, HelpPageLayout.KeyRowFirst + row) ?? "", left, top,
-                    badge.X - 14f - left));
-                // A key without a label of its own is written where the labels stand.
-                if (Inputs != InputMode.Touch && !HelpPageLayout.Labelled(name, action))
-                    _lines.Add(new HelpLine(Inputs == InputMode.Gamepad ? KeyConfig.PadButton(action) : KeyName(action), lx - 8f, top,
-                        KeyCapWidth + 16f, Centre: true));
+                string caption = m_resourceManager?.GetScreenText(11, HelpPageLayout.KeyRowFirst + row) ?? "";
+                // A key without a label of its own is named in its row's words (the pad picture prints every button).
+                if (Inputs == InputMode.Keyboard && !HelpPageLayout.Labelled(name, action))
+                    caption = Util.FillPlaceholders(m_resourceManager?.GetScreenText(11, HelpPageLayout.NamedKeyRow) ?? "{0} ({1})", caption,
+                        KeyName(action));
+                _lines.Add(new HelpLine(caption, left, top, badge.X - 14f - left));
             }
         for (int i = 0; i < _lines.Count; i++)
         {
@@ -822,7 +822,7 @@ public class GameMenuHelpScreen : MenuScreenBase
                 Pivot = Vector2.Zero, Font = "default", FontSize = line.Size, RaycastTarget = false, Text = line.Text, Color = s_ink,
                 Align = line.Centre ? Loopship.Core.TextAlign.Center : Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Middle,
                 Position = new Vector2(line.X, line.Y),
-                // A key's name written where the labels stand keeps to that room, as a label does.
+                // A centred line keeps to its room, shrinking as a label does.
                 AutoSize = line.Centre, MinFontSize = 9f, MaxFontSize = line.Size,
             };
             page.Node.AddChild(node);

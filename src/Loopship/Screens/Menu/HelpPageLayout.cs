@@ -36,6 +36,10 @@ public static class HelpPageLayout
     /// to press a key or button by its name ("press {0}").</summary>
     public const int PadNameRow = 178, PressRow = 179;
 
+    /// <summary>The row that puts a key's name after what it does ("{0} ({1})"), for the keys page's rows whose key
+    /// has no label of its own.</summary>
+    public const int NamedKeyRow = 168;
+
     /// <summary>A page whose words differ in gamepad mode or on the touch edition has them in the row of its entry
     /// title plus these, where that row exists.</summary>
     public const int PadWordsOffset = 200, TouchWordsOffset = 300;
@@ -43,8 +47,8 @@ public static class HelpPageLayout
     /// <summary>The actions of the keys page, top to bottom, as the help sheet's key rows name them.</summary>
     public static readonly string[] KeyActions = { "Speak", "Submit", "Cancel", "Data", "Menu", "StatusView", "SettingView", "BackLog" };
 
-    /// <summary>The keys page's rows whose key has no label of its own: the key is written in the words, in the labels'
-    /// column, at these heights (y per language, as the labels' table gives them: up from the page's middle).</summary>
+    /// <summary>The keys page's rows whose key has no label of its own (its words name the key), at these heights (y per
+    /// language, as the labels' table gives them: up from the page's middle).</summary>
     public static readonly (string Action, float[] Y)[] KeysPageWordRows =
     {
         ("Cancel", new[] { 227.5f, 226.5f, 224f }),

@@ -336,7 +336,6 @@ public partial class GalleryScreen
         var size = HintSize;
         var labels = new string[items.Count];
         var ends = new float[items.Count];
-        float prevRight = 0f;
         for (int i = 0; i < items.Count; i++)
         {
             labels[i] = items[i].Label;
@@ -347,19 +346,37 @@ public partial class GalleryScreen
                 s.SetSizeInDisplay(size * ToFrame);
                 s.SetDisplayOffset(xs[i], BarY);
                 s.SetVisible(true);
-                // The hit area covers the hint and its label, never the hint before it.
+                // The hit area ends at the hint's right edge and reaches left over its label, at its full width.
                 int idx = Array.IndexOf(HintKeys, key);
                 foreach (var c in s.Node.Children)
                     if (c is RectNode r && idx >= 0 && r.Name == HintNames[idx])
                     {
-                        float w = Math.Clamp((xs[i] + size.X - prevRight) * ToFrame, size.X * ToFrame, HintHitW[idx]);
-                        r.Size = new Vector2(w, r.Size.Y);
-                        r.Position = new Vector2(size.X * ToFrame - w, r.Position.Y);
+                        r.Size = new Vector2(HintHitW[idx], r.Size.Y);
+                        r.Position = new Vector2(size.X * ToFrame - HintHitW[idx], r.Position.Y);
                     }
             }
-            prevRight = xs[i] + size.X;
         }
+        StackLeftOnTop(items, xs);
         Say("downMes", GuideText(labels, ends));
+    }
+
+    /// <summary>
+    /// Orders the hints so that one further left lies above one further right: where a hint's hit area reaches left
+    /// over the hint before it (a label narrower than the area), that hint's own area, above, takes the press, and the
+    /// overlap only ever lands on the label left of it.
+    /// </summary>
+    private void StackLeftOnTop(List<(uint Key, string Label)> items, float[] xs)
+    {
+        var nodes = new List<(SceneNode Node, float X)>(HintKeys.Length);
+        foreach (uint key in HintKeys)
+        {
+            if (!m_spriteMap.TryGetValue(key, out var s) || s.Node.Parent is null) continue;
+            int at = items.FindIndex(it => it.Key == key);
+            nodes.Add((s.Node, at >= 0 ? xs[at] : float.MaxValue));
+        }
+        var slots = nodes.Select(n => n.Node.SiblingIndex).Order().ToArray();
+        var order = nodes.OrderByDescending(n => n.X).ToArray();
+        for (int i = 0; i < order.Length; i++) order[i].Node.SiblingIndex = slots[i];
     }
 
     /// <summary>Places of the viewer's hints: right to left from the text's right edge, each hint after its label.</summary>

@@ -135,19 +135,23 @@ public sealed class YesNoDialogTests : IDisposable
     }
 
     // lines the message is broken into, lines asked for -> first line y, window top, extra window height: the message
-    // is placed for the lines it takes, fewer or more than asked for
+    // is placed for the lines asked for, and for more only when it breaks into more
     [Theory]
     [InlineData(1, 1, 245f, 181f, 0f)]
     [InlineData(3, 3, 209f, 181f, 0f)]
     [InlineData(4, 4, 169f, 141f, 40f)]
-    [InlineData(1, 3, 245f, 181f, 0f)]
+    [InlineData(1, 2, 227f, 181f, 0f)]
+    [InlineData(1, 3, 209f, 181f, 0f)]
+    [InlineData(2, 4, 169f, 141f, 40f)]
     [InlineData(4, 2, 169f, 141f, 40f)]
     public void Layout_by_line_count(int lines, int asked, float textY, float windowY, float taller)
     {
         var message = string.Join("\n", Enumerable.Repeat("a few words", lines));
-        Assert.InRange(YesNoDialogScreen.MessageY(lines), textY - 0.01f, textY + 0.01f);
+        Assert.InRange(YesNoDialogScreen.MessageY(Math.Max(lines, asked)), textY - 0.01f, textY + 0.01f);
         var d = Open(false, asked, text: message);
-        Assert.Equal(lines, d.m_textAreaMap["mes"].strList.Count);
+        var area = d.m_textAreaMap["mes"];
+        Assert.Equal(lines, area.strList.Count);
+        Assert.Equal(-textY * 4f / 3f, area.position.Y, 3); // frame pixels, y up
         var window = d.m_spriteMap[0];
         Assert.Equal(new Vector2(193f, windowY), window.GetDisplayOffset());
         Assert.True(window.GetVisible());

@@ -308,7 +308,7 @@ public sealed class SceneKitTests : IDisposable
     }
 
     // edition (touch?), language -> the help dialog's text, asked for in two or three lines by edition and language; it
-    // is placed for the lines the text takes
+    // is placed for the lines asked for, though it takes one
     [Theory]
     [InlineData(false, 1, "desk")]
     [InlineData(false, 0, "j4")]
@@ -329,12 +329,14 @@ public sealed class SceneKitTests : IDisposable
                 text = "row 4 " + rs.GetButtonName(0) + " and " + rs.GetButtonName(1);
             }
             int waits = 0;
+            int asked = touch ? SceneKit.ByLanguage(3, 3, 2) : SceneKit.ByLanguage(3, 2, 2);
             _kit.EditionDialog(3, SceneKit.ByLanguage(3, 3, 2), 4, SceneKit.ByLanguage(3, 2, 2), new[] { 0, 1 }, () => waits++);
             for (int i = 0; i < 10 && !_f.H.Map.ContainsKey(SceneKit.DialogLayer); i++) _f.H.Frame();
             var dialog = _f.H.Map[SceneKit.DialogLayer]!;
             Assert.Equal(text, DialogueFixture.Text(dialog, "mes"));
-            // A text of one line asked for in two or three is placed as one, in the window's middle.
-            Assert.Equal(1, dialog.m_textAreaMap["mes"].maxLine);
+            // A text of one line asked for in two or three is placed for the lines asked for.
+            Assert.True(asked > 1);
+            Assert.Equal(asked, dialog.m_textAreaMap["mes"].maxLine);
             Assert.Equal(0, waits);
             _f.RunQueue();
             Assert.Equal(1, waits); // the step as the wait for the answer began, once

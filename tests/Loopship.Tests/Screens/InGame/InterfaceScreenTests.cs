@@ -419,13 +419,15 @@ public sealed class InterfaceScreenTests : IDisposable
         finally { Setting.language = language; }
     }
 
-    // language -> the longest label the list takes in it, and whether it is too wide for the row at full size (an
-    // English line of twenty letters is; ten Japanese or Chinese characters are not)
+    // language -> a label of the game as wide as the list's row takes (English at about seventeen letters; ten
+    // Japanese or Chinese characters), and one far too wide for it: both are drawn at the list's own size, the one
+    // inside the row and the other past it (the words are fitted to the row, not the size to the words)
     [Theory]
-    [InlineData(1, "Drethmoor woos Fenna", true)]
-    [InlineData(0, "私が聞いていると言う", false)]
-    [InlineData(2, "在休息室等候的卡尔德", false)]
-    public void A_label_too_long_for_the_list_is_drawn_smaller_so_the_list_keeps_clear_of_the_buttons(int lang, string label, bool shrinks)
+    [InlineData(1, "Ardo, Miro: hangar")]
+    [InlineData(1, "WWWWWWWWWWWWWWWWWWWW")]
+    [InlineData(0, "私が聞いていると言う")]
+    [InlineData(2, "在休息室等候的卡尔德")]
+    public void A_label_of_the_list_is_drawn_at_the_list_s_size_however_long(int lang, string label)
     {
         var language = Setting.language;
         var measurer = Loopship.Config.FontFileMeasurer.Load();
@@ -444,43 +446,15 @@ public sealed class InterfaceScreenTests : IDisposable
             _h.Frame();
             _in.Clear();
             var lines = w.m_textAreaMap["command"].textSpriteList;
-            float full = lines[1].FontSize;
-            float size = lines[0].EffectiveFontSize(measurer);
-            // A long one shrinks until it fits the row's room, well above its floor; a short one keeps its size.
-            if (shrinks) Assert.InRange(size, full * 0.5f + 1f, full - 1f);
-            else Assert.Equal(MathF.Floor(full), size);
-            Assert.True(measurer!.MeasureWidth(lines[0].Text, size) <= InterfaceScreen.CommandRoom,
-                $"'{lines[0].Text}' at {size} is {measurer.MeasureWidth(lines[0].Text, size)} wide, the row {InterfaceScreen.CommandRoom}");
-            Assert.Equal(MathF.Floor(full), lines[1].EffectiveFontSize(measurer));
-            Assert.True(measurer.MeasureWidth(lines[1].Text, full) <= InterfaceScreen.CommandRoom);
-        }
-        finally { Setting.language = language; }
-    }
-
-    /// <summary>A label longer than its row holds even at the readable size (no label of the game is: the box fitting
-    /// tests hold them to it) is drawn no smaller than that: it may run long, but it stays readable.</summary>
-    [Fact]
-    public void A_label_of_the_list_is_never_drawn_below_the_readable_size()
-    {
-        var language = Setting.language;
-        var measurer = Loopship.Config.FontFileMeasurer.Load();
-        Assert.NotNull(measurer);
-        try
-        {
-            Setting.language = 1;
-            _h.Scene.TextMeasurer = measurer!;
-            _h.Sp.RemoveScreen(50);
-            _h.Sp.SetScreen(Setting.Screen.s_Interface, 50, true);
-            var w = (InterfaceScreen)_h.Map[50]!;
-            Data.Scenario[CommandStore.Slot].actions[0].name = new string('W', 24);
-            OfferCommands(3);
-            _h.Frame();
-            _in.Pressed.Add(3);
-            _h.Frame();
-            _in.Clear();
-            var line = w.m_textAreaMap["command"].textSpriteList[0];
-            Assert.True(measurer!.MeasureWidth(line.Text, Loopship.Tests.Integration.BoxFitTests.Readable) > InterfaceScreen.CommandRoom);
-            Assert.True(line.EffectiveFontSize(measurer) >= Loopship.Tests.Integration.BoxFitTests.Readable, $"drawn at {line.EffectiveFontSize(measurer)}");
+            float size = InterfaceScreen.CommandFontSize(null);
+            Assert.Equal(label, lines[0].Text.Trim());
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.Equal(size, lines[i].FontSize);
+                Assert.Equal(size, lines[i].EffectiveFontSize(measurer));
+            }
+            bool fits = measurer!.MeasureWidth(label, size) <= InterfaceScreen.CommandRoom;
+            Assert.Equal(!label.StartsWith('W'), fits);
         }
         finally { Setting.language = language; }
     }

@@ -112,6 +112,26 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(growth, G.chara[1].kelm);
     }
 
+    // language -> the result line's two lines, the experience in place of {0}: the outcome on the first, the
+    // experience on the second, each whole at fifteen characters a line
+    [Theory]
+    [InlineData(1, "Day 4, won!", "+{0} EXP")]
+    [InlineData(0, "4日目、乗員の勝利！", "{0}EXP獲得")]
+    [InlineData(2, "第4天，乘员胜利！", "获得{0}Exp")]
+    public void The_result_line_shows_the_outcome_and_the_experience_a_line_each(int language, string outcome, string experience)
+    {
+        int keep = Setting.language;
+        try
+        {
+            Setting.language = language;
+            CrewWin();
+            var r = Open();
+            var lines = r.m_textAreaMap["kekka"].strList.Select(l => l.Trim()).ToArray();
+            Assert.Equal(new[] { outcome, string.Format(System.Globalization.CultureInfo.InvariantCulture, experience, G.baseData.gainExp) }, lines);
+        }
+        finally { Setting.language = keep; }
+    }
+
     [Fact]
     public void The_roster_lists_the_player_the_awake_then_the_sleepers_latest_first()
     {

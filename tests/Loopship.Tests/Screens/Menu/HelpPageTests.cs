@@ -123,12 +123,16 @@ public sealed class HelpPageTests
         Assert.Equal("The crew page (R key)", help.koumokuLv2[1][1]); // the title's own space before the bracket
         var labels = OpenKeysPage(w, help);
         // One label for each row of the label table: Speak, Submit, Data and the menu; the page's other keys are
-        // written in its words, where the labels stand.
+        // named in their rows' words, and nothing is written where their labels would stand.
         Assert.Equal(new[] { "buttonIcon_Data", "buttonIcon_Menu", "buttonIcon_Speak", "buttonIcon_Submit" },
             labels.Keys.Where(k => k.StartsWith("buttonIcon_", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
         Assert.Equal(("W", "Enter", "A", "Esc"), (labels["buttonIcon_Speak"], labels["buttonIcon_Submit"], labels["buttonIcon_Data"], labels["buttonIcon_Menu"]));
         var words = labels.Where(l => l.Key.StartsWith("helpWords", StringComparison.Ordinal)).Select(l => l.Value).ToList();
-        foreach (var key in new[] { "Z", "R", "E", "C" }) Assert.Contains(key, words);
+        Assert.Contains("Cancel; hide the windows to look at the picture (Z)", words);
+        Assert.Contains("Open the crew page (R)", words);
+        Assert.Contains("Open the role page (E)", words);
+        Assert.Contains("Read back the lines said so far (C)", words);
+        foreach (var key in new[] { "Z", "R", "E", "C" }) Assert.DoesNotContain(key, words);
         Assert.Equal("Hold Z and the down arrow to run lines on. It stops at notices and yes/no questions, and where you may speak unless you turn the skip stops off in Options",
             labels["helpWordsChord"].Replace('\n', ' '));
         w.Press(Menu);                                      // Menu from a page closes the whole menu
@@ -139,7 +143,7 @@ public sealed class HelpPageTests
     }
 
     [Fact]
-    public void InGamepadModeTheKeysPageWritesNoLabelsAndItsWordsNameThePadsButtons()
+    public void InGamepadModeTheKeysPageWritesNoLabelsAndLeavesThePadsButtonsToItsPicture()
     {
         using var w = new TitleWorld();
         Assert.True(w.Sdm.CreateNewSlot(0));
@@ -154,7 +158,9 @@ public sealed class HelpPageTests
         Assert.DoesNotContain(labels.Keys, k => k.StartsWith("buttonIcon_", StringComparison.Ordinal));
         Assert.False(labels.ContainsKey("helpWordsChord"));
         var rows = labels.Where(l => l.Key.StartsWith("helpWords", StringComparison.Ordinal)).Select(l => l.Value).ToList();
-        foreach (var button in new[] { "B", "LB", "RB", "LT" }) Assert.Contains(button, rows);   // the rows without a ring
+        // The picture prints every row's button, the rows without a label's ring too: the words name none of them.
+        foreach (var button in new[] { "B", "LB", "RB", "LT" }) Assert.DoesNotContain(button, rows);
+        Assert.Contains("Open the crew page", rows);
         string words = string.Join(' ', rows);
         Assert.Contains("reads no gamepad", words);
         Assert.DoesNotContain("F3", words);

@@ -325,7 +325,7 @@ public sealed class Ardo2ScenarioTests
         if (second >= 0) ran.Add(second);
         ran.Add(14);
         Assert.Equal(ran, f.Ran);
-        Assert.Equal("Call Fenna too harsh / Say she has a point", f.Offers[0]);
+        Assert.Equal("Fenna's too harsh / Say she has a point", f.Offers[0]);
         Assert.Equal("Say they can / Fenna would listen / Say you're listening", f.Offers[1]);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
         Assert.Equal((byte)(0x80 | ardo), gd.placeUsed[Ardo2Scenario.Hangar]);

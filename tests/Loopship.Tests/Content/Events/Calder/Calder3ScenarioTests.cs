@@ -114,7 +114,7 @@ public sealed class Calder3ScenarioTests
         int calder = gd.personFromId[9], miro = gd.personFromId[11];
         Assert.Equal(ran, f.Ran);
         Assert.Equal(GameData.gs_Discussion, img.state);
-        Assert.Equal("We vote for Calder / I trust you, Miro / She may have reasons", f.Offers[0]);
+        Assert.Equal("We vote for Calder / I trust you, Miro / She has reasons", f.Offers[0]);
         var sd = Assert.Single(gd.sceOn, s => s.id == Slot);
         Assert.Equal(calder, sd.mainP);
         Assert.Equal(miro, sd.targetP);

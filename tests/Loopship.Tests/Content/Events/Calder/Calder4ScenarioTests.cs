@@ -142,7 +142,7 @@ public sealed class Calder4ScenarioTests
         bool visit = stage.EndsWith(":visit", StringComparison.Ordinal);
         Assert.Equal(ran, f.Ran);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
-        if (visit) Assert.Equal("Is Calder dangerous? / I'll watch her", f.Offers[0]);
+        if (visit) Assert.Equal("Is Calder a risk? / I'll watch her", f.Offers[0]);
         var sd = Assert.Single(gd.sceOn, s => s.id == Slot);
         Assert.Equal(Calder4Scenario.sof_RoomTalkDone, sd.flg & (Calder4Scenario.sof_RoomTalkDone | Calder4Scenario.sof_Playing));
         Assert.Equal(visit ? Calder4Scenario.sof_MiroVisit : 0, sd.flg & Calder4Scenario.sof_MiroVisit);
@@ -228,7 +228,7 @@ public sealed class Calder4ScenarioTests
         var img = gd.baseData;
         int calder = gd.personFromId[9];
         Assert.Equal(new[] { 8, 9, answer, 14 }, f.Ran);
-        Assert.Equal("Say you'll remember / Say you'd pick her / Say it was to win", f.Offers[0]);
+        Assert.Equal("You'll remember / Say you'd pick her / Say it was to win", f.Offers[0]);
         Assert.Equal(GameData.gs_Result, img.state);
         Assert.Equal(0x10UL, gd.chara[calder].allFlg & 0x10UL);
         Assert.True(img.gainExp >= 200u, "the note's experience");

@@ -166,7 +166,7 @@ public sealed class Fenna1ScenarioTests
             var r = Run("Fenna1Scenario:ending", pick < 0 ? Array.Empty<int>() : new[] { pick }, reload);
             Assert.Equal(ran, r.Ran);
             Assert.Equal(GameData.gs_Result, r.State);
-            Assert.Equal(new[] { "Encourage Drethmoor" }, r.Offers);
+            Assert.Equal(new[] { "Cheer Drethmoor" }, r.Offers);
             Assert.Equal(0x1E07, r.Ind);
             Assert.Equal(250u, r.Exp);
             Assert.Equal(loveBefore + love, r.DrethLove, 0.01f);

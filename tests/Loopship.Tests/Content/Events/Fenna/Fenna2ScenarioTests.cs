@@ -86,7 +86,7 @@ public sealed class Fenna2ScenarioTests
         {
             var r = Run(stage, new[] { pick }, reload);
             Assert.Equal(new[] { 0, 1, ending, 5 }, r.Ran);
-            Assert.Equal(offered, r.Offers.Contains("Drop the formalities"));
+            Assert.Equal(offered, r.Offers.Contains("Drop formalities"));
             Assert.StartsWith("state " + GameData.gs_SelectEngineer + " ", r.Outcome);
             Assert.Equal(r.Row(lastRow), r.Lines[^1]);
             Assert.Equal(Note2, r.FennaAll & Note2);

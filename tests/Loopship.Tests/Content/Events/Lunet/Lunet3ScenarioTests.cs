@@ -70,7 +70,7 @@ public sealed class Lunet3ScenarioTests
         var gd = f.Gd;
         var img = gd.baseData;
         Assert.Equal(new[] { 4, 5, 6, 7 }, f.Ran);
-        Assert.Equal("Ask about small talk", f.Offers[0]);
+        Assert.Equal("That small talk", f.Offers[0]);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
         Assert.NotEqual(0UL, gd.chara[0].allFlg & TalkSkill);
         Assert.Equal(50u, img.gainExp);

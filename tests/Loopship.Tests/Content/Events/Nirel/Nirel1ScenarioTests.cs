@@ -69,8 +69,8 @@ public sealed class Nirel1ScenarioTests
             if (friend == 0f) Assert.Equal(0f, r.Friend, 0.01f);
             else Assert.InRange(r.Friend / friend, 0.29f, 1.01f); // scaled by the player's charm
             // the two answers offered after the opening, the one answer after Nirel goes on
-            Assert.Equal("Thanks for speaking / Say it was risky", r.Offers[0]);
-            Assert.Contains("Promise to remember", r.Offers);
+            Assert.Equal("Thanks for that / Say it was risky", r.Offers[0]);
+            Assert.Contains("Vow to remember", r.Offers);
         }
     }
 
