@@ -16,7 +16,7 @@ LIBGL_ALWAYS_SOFTWARE=1 dotnet src/Loopship.Desktop/bin/Release/net10.0/Loopship
   --seed 1 --language en --demo notebook --input "$work/a.input" --data-dir "$work/data" --trace >"$work/log" 2>&1 &
 game=$!
 for _ in $(seq 1 900); do grep -q "screen added .* DataScreen" "$work/log" && break; sleep 0.1; done
-sleep 2 # the notebook's opening animation
+sleep 4 # the notebook's opening animation, on a slow frame too
 window=$(xdotool search --name '^Loopship$' | head -1)
 xdotool mousemove --window "$window" 1194 72 # the notebook's Close
 sleep 0.3
