@@ -8,7 +8,7 @@ namespace Loopship.Tests.Desktop;
 /// </summary>
 public class NoDisplayTests
 {
-    // The window host as the solution's build leaves it (the README's test command builds it before the tests):
+    // The window host as the test build leaves it (this project builds it first, without referencing it):
     // bin/CONFIG/net10.0 of its project, of this configuration first, else of the other.
     private static string HostPath
     {
