@@ -36,6 +36,7 @@ internal static unsafe class DesktopHost
         {
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(Scene.FrameWidth, Scene.FrameHeight, "Loopship");
+            DisplayProbe.Done();
         }
         if (noWindow is not null || !Raylib.IsWindowReady())
         {

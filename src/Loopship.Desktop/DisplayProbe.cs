@@ -11,9 +11,16 @@ namespace Loopship.Desktop;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
+    // The probe's own connection, kept open until the window has its own: an X server with no client left resets
+    // itself (Xvfb does, unless told not to), and a connection made during the reset fails, so closing the probe's
+    // connection before GLFW opens its own would make GLFW's fail now and then.
+    private static nint s_display;
+    private static delegate* unmanaged[Cdecl]<nint, int> s_close;
+
     /// <summary>
     /// Null when a window can be opened as far as can be told before trying (the display opens, it offers GLX, an
-    /// OpenGL library is there); otherwise the reason why not.
+    /// OpenGL library is there); otherwise the reason why not. On success the probe's connection stays open until
+    /// <see cref="Done"/>.
     /// </summary>
     public static string? WhyNoWindow()
     {
@@ -48,9 +55,23 @@ internal static unsafe class DisplayProbe
             foreach (var name in GlLibraries)
                 if (NativeLibrary.TryLoad(name, out _)) { gl = true; break; }
             if (!gl) return "no OpenGL library (libGL) is installed";
+            s_display = d;
+            s_close = close;
+            d = 0;
         }
-        finally { close(d); }
+        finally
+        {
+            if (d != 0) close(d);
+        }
         return null;
+    }
+
+    /// <summary>Closes the probe's connection: call once the window is open (or could not be opened).</summary>
+    public static void Done()
+    {
+        if (s_display == 0) return;
+        s_close(s_display);
+        s_display = 0;
     }
 
     private static readonly string[] GlLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
