@@ -93,41 +93,42 @@ public static class PngDecoder
         }
 
         var rgba = PixelBuffers.Rent(checked(width * height * 4), clear: false);
-        var prior = new byte[stride];
-        var line = new byte[stride];
+        var zeros = new byte[stride]; // the row above the first
+        // Each row is unfiltered in place, against the row above it (already unfiltered).
         for (int y = 0; y < height; y++)
         {
             int at = y * (stride + 1);
-            byte filter = rows[at];
-            rows.AsSpan(at + 1, stride).CopyTo(line);
-            Unfilter(filter, line, prior, bpp);
+            var line = rows.AsSpan(at + 1, stride);
+            ReadOnlySpan<byte> prior = y == 0 ? zeros : rows.AsSpan(at - stride, stride);
+            Unfilter(rows[at], line, prior, bpp);
             Expand(line, rgba.AsSpan(y * width * 4, width * 4), colour, depth, palette, paletteAlpha);
-            (prior, line) = (line, prior);
         }
         return new ImageData(width, height, rgba) { Recyclable = true };
     }
 
     private static void Unfilter(byte filter, Span<byte> line, ReadOnlySpan<byte> prior, int bpp)
     {
+        int n = line.Length;
         switch (filter)
         {
             case 0:
                 break;
             case 1:
-                for (int i = bpp; i < line.Length; i++) line[i] += line[i - bpp];
+                for (int i = bpp; i < n; i++) line[i] += line[i - bpp];
                 break;
             case 2:
-                for (int i = 0; i < line.Length; i++) line[i] += prior[i];
+                for (int i = 0; i < n; i++) line[i] += prior[i];
                 break;
             case 3:
-                for (int i = 0; i < line.Length; i++)
-                    line[i] += (byte)(((i >= bpp ? line[i - bpp] : 0) + prior[i]) >> 1);
+                for (int i = 0; i < bpp && i < n; i++) line[i] += (byte)(prior[i] >> 1);
+                for (int i = bpp; i < n; i++) line[i] += (byte)((line[i - bpp] + prior[i]) >> 1);
                 break;
             case 4:
-                for (int i = 0; i < line.Length; i++)
+                for (int i = 0; i < bpp && i < n; i++) line[i] += prior[i]; // no left neighbour: the one above
+                for (int i = bpp; i < n; i++)
                 {
-                    int a = i >= bpp ? line[i - bpp] : 0, b = prior[i], c = i >= bpp ? prior[i - bpp] : 0;
-                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                    int a = line[i - bpp], b = prior[i], c = prior[i - bpp];
+                    int pa = Math.Abs(b - c), pb = Math.Abs(a - c), pc = Math.Abs(a + b - 2 * c);
                     line[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
                 }
                 break;
