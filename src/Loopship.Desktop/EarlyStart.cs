@@ -62,7 +62,9 @@ internal sealed class EarlyStart
             return f;
         });
         bool audioReady = QuietAudio.Start(TraceLogLevel.Warning);
-        var assets = new FileAssetSource(assetsDir) { ImageDecoder = RaylibInterop.DecodeImage, DecodeAhead = true };
+        // Pictures are read ahead on the thread pool by the managed PNG reader alone (the source's default): no
+        // Raylib call runs there beside the frames' own.
+        var assets = new FileAssetSource(assetsDir) { ImageDecoder = RaylibInterop.DecodePicture, DecodeAhead = true };
         var host = new FrameHost { DeltaTime = 1f / 60f };
         var scene = new Scene(new FontWhenReady(fontSet));
         var input = new InputState();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Loopship.Core.Platform;
 using Raylib_cs;
@@ -130,8 +131,10 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     }
 
     // What the font loader does from a file's bytes up to its texture: the glyphs of the asked characters at the base
-    // size, packed with the loader's padding into one atlas picture. The loader's copy of every glyph's pixels beside
-    // the atlas is dropped: the game never draws text into images on the CPU, the atlas texture alone draws it.
+    // size, each with the loader's padding, packed into one atlas picture. The packing is the game's own
+    // (GlyphAtlasLayout), not the loader's: the loader's rows are as high as the font's size, and a glyph taller than
+    // that in its last row was copied past the end of its atlas. The loader's copy of every glyph's pixels beside the
+    // atlas is dropped: the game never draws text into images on the CPU, the atlas texture alone draws it.
     private static Font Rasterize(byte[] file, int[] codepoints, out Image atlas)
     {
         const int padding = 4; // the loader's own padding of a scalable font's glyphs
@@ -140,13 +143,35 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         if (glyphs is null) throw new InvalidDataException("the font file could not be read");
-        Rectangle* recs = null;
-        atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, padding, 0);
+        var sizes = new (int Width, int Height)[codepoints.Length];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            var img = glyphs[i].Image;
+            bool drawn = img.Data != null && img.Format == PixelFormat.UncompressedGrayscale && img.Width > 0 && img.Height > 0;
+            sizes[i] = drawn ? (img.Width, img.Height) : (0, 0);
+        }
+        var (width, height, at) = GlyphAtlasLayout.Pack(sizes, padding);
+        // The atlas, its rectangles and the glyph table are freed by Raylib with the C library's free: they are the
+        // C library's memory (NativeMemory.Alloc is malloc).
+        nuint atlasBytes = (nuint)width * (nuint)height * 2;
+        var pixels = (byte*)NativeMemory.Alloc(atlasBytes);
+        var recs = (Rectangle*)NativeMemory.Alloc((nuint)codepoints.Length * (nuint)sizeof(Rectangle));
+        new Span<ushort>(pixels, width * height).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00); // white, clear
         for (int i = 0; i < codepoints.Length; i++)
         {
+            var (w, h) = sizes[i];
+            var (x0, y0) = at[i];
+            recs[i] = new Rectangle(x0, y0, w, h);
+            var src = (byte*)glyphs[i].Image.Data;
+            for (int y = 0; y < h; y++)
+            {
+                byte* row = pixels + ((nuint)(y0 + y) * (nuint)width + (nuint)x0) * 2 + 1;
+                for (int x = 0; x < w; x++) row[x * 2] = src[y * w + x];
+            }
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
+        atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         return new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
     }
 

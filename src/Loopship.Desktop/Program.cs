@@ -105,7 +105,8 @@ public static class Program
     internal static ShotWatch? WatchShots(PlatformServices platform, HostOptions options)
     {
         if (options.ScreenshotsOn.Count == 0) return null;
-        var watch = new ShotWatch(options.ScreenshotsOn);
+        // Each shot's line is printed as the shot is taken, not at the end: a run that dies has told what it took.
+        var watch = new ShotWatch(options.ScreenshotsOn) { Reported = Console.WriteLine };
         var print = platform.TraceSink;
         platform.TraceSink = line =>
         {
@@ -115,12 +116,11 @@ public static class Program
         return watch;
     }
 
-    /// <summary>Prints the shots' reports; 1 when one failed or was missed.</summary>
+    /// <summary>Reports the shots not taken (the others were printed as they were taken); 1 when one failed or was missed.</summary>
     internal static int ReportShots(ShotWatch? watch, long frame)
     {
         if (watch is null) return 0;
         watch.Finish(frame);
-        foreach (var r in watch.Reports) Console.WriteLine(r);
         return watch.Failed ? 1 : 0;
     }
 

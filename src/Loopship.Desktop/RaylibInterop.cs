@@ -10,7 +10,14 @@ internal static unsafe class RaylibInterop
         (byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f),
         (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
 
-    /// <summary>Reads a picture file through Raylib into straight RGBA.</summary>
+    /// <summary>
+    /// Reads a picture file into straight RGBA: a PNG file the managed reader takes (every picture of the pack) by
+    /// it, anything else through Raylib (<see cref="DecodeImage"/>) on the calling thread.
+    /// </summary>
+    public static ImageData? DecodePicture(string path) => PngDecoder.DecodeFile(path) ?? DecodeImage(path);
+
+    /// <summary>Reads a picture file through Raylib into straight RGBA. Raylib keeps no promise for calls from two
+    /// threads at once: only the thread that plays the frames calls it.</summary>
     public static ImageData? DecodeImage(string path)
     {
         var image = Raylib.LoadImage(path);

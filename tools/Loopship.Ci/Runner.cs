@@ -126,10 +126,14 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         // software renderer's own threads cost more processor time than they save (seven tutorial runs side by side
         // took 50 processor seconds each with one thread, 55 with two or four, 66 with one a processor).
         if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) psi.Environment["LP_NUM_THREADS"] = "1";
+        bool window = run.Tool is null && !run.Headless;
+        if (window)
+            foreach (var (name, value) in CrashDump.Environment(outDir, run)) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         lock (Playing) Playing.Add(p.Id);
         p.WaitForExit();
         lock (Playing) Playing.Remove(p.Id);
+        if (window) CrashDump.Settle(outDir, run, p.ExitCode, log);
         return p.ExitCode;
     }
 

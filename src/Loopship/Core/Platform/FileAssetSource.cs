@@ -112,22 +112,47 @@ public sealed class FileAssetSource : IAssetSource
 
     public void ReleaseTexture(string name)
     {
-        TakeAhead(FilePart(name));
+        if (TakeAhead(FilePart(name)) is { } dropped) Drop(dropped);
         if (!_textures.ContainsKey(FilePart(name))) TextureStandInRelease?.Invoke(name);
     }
 
     /// <summary>
-    /// True: <see cref="ReadAhead"/> decodes a picture file on the thread pool (the <see cref="ImageDecoder"/> must
-    /// allow calls from any thread). False (the default): pictures are read when they are asked for, on the caller's thread.
+    /// True: <see cref="ReadAhead"/> decodes a picture file on the thread pool with <see cref="AheadDecoder"/>. False
+    /// (the default): pictures are read when they are asked for, on the caller's thread.
     /// </summary>
     public bool DecodeAhead { get; set; }
 
-    // Pictures being read (or read) ahead by their file part, until LoadTexture takes them or ReleaseTexture drops them.
+    /// <summary>
+    /// Reads a picture file (full path) on a pool thread for <see cref="ReadAhead"/>: it must be safe beside anything
+    /// the caller's thread does, so it is managed code by default (<see cref="PngDecoder"/>), never a native library
+    /// that the window's thread uses too. Null, or a failure, sends the picture to <see cref="ImageDecoder"/> when it
+    /// is asked for.
+    /// </summary>
+    public Func<string, ImageData?> AheadDecoder { get; set; } = PngDecoder.DecodeFile;
+
+    /// <summary>
+    /// Given, once, every picture read ahead that nobody took (released before it was asked for): by default its
+    /// buffer goes back to <see cref="PixelBuffers"/>. Called on the thread that finished the read, or the caller's.
+    /// </summary>
+    public Action<ImageData> AheadDropped { get; set; } = static image =>
+    {
+        if (image.Recyclable) PixelBuffers.Return(image.Rgba);
+    };
+
+    // Pictures being read (or read) ahead by their file part. Each is handed over exactly once: LoadTexture takes it
+    // (the picture is then the caller's), or ReleaseTexture drops it (the picture goes to AheadDropped once read).
     private readonly Dictionary<string, Task<ImageData?>> _ahead = new(StringComparer.Ordinal);
+
+    /// <summary>Pictures read ahead and not yet taken or dropped.</summary>
+    public int PendingAhead
+    {
+        get { lock (_ahead) return _ahead.Count; }
+    }
 
     public void ReadAhead(string name)
     {
-        if (!DecodeAhead || ImageDecoder is not { } decode) return;
+        if (!DecodeAhead || ImageDecoder is null) return;
+        var decode = AheadDecoder;
         string key = FilePart(name);
         if (!_textures.TryGetValue(key, out var path)) return;
         lock (_ahead)
@@ -139,6 +164,29 @@ public sealed class FileAssetSource : IAssetSource
     private Task<ImageData?>? TakeAhead(string key)
     {
         lock (_ahead) return _ahead.Remove(key, out var pending) ? pending : null;
+    }
+
+    private void Drop(Task<ImageData?> pending)
+    {
+        var dropped = AheadDropped;
+        pending.ContinueWith(static (t, state) =>
+        {
+            if (t.IsCompletedSuccessfully && t.Result is { } image) ((Action<ImageData>)state!)(image);
+            else _ = t.Exception; // a failed read nobody asked for: seen here, so it is not reported as unobserved
+        }, dropped, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    // The picture read ahead, or null when the read failed or its layout was left to the caller's decoder.
+    private static ImageData? Taken(Task<ImageData?> pending)
+    {
+        try
+        {
+            return pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Reads a picture file (full path); null when it cannot.</summary>
@@ -159,7 +207,7 @@ public sealed class FileAssetSource : IAssetSource
         {
             try
             {
-                var img = TakeAhead(FilePart(name)) is { } pending ? pending.GetAwaiter().GetResult() : decode(path);
+                var img = (TakeAhead(FilePart(name)) is { } pending ? Taken(pending) : null) ?? decode(path);
                 if (img is not null) return img;
             }
             catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)

@@ -120,6 +120,18 @@ public sealed class ShotWatch
     /// <summary>Reports of shots taken, failed and missed, one line each ("shot ok ...", "shot failed ...").</summary>
     public List<string> Reports { get; } = new();
 
+    /// <summary>
+    /// Given each report the moment it is made: a shot's line as the shot is taken, the missed ones at the end. A run
+    /// that dies later has still told which shots it took.
+    /// </summary>
+    public Action<string>? Reported { get; set; }
+
+    private void Report(string line)
+    {
+        Reports.Add(line);
+        Reported?.Invoke(line);
+    }
+
     /// <summary>True once a shot has failed its check or been missed.</summary>
     public bool Failed { get; private set; }
 
@@ -245,11 +257,11 @@ public sealed class ShotWatch
         };
         if (!written && why is null) why = "the picture could not be written";
         string at = $"frame {frame} (event {shot.Event})";
-        if (why is null) Reports.Add($"shot ok {shot.Path} at {at}");
+        if (why is null) Report($"shot ok {shot.Path} at {at}");
         else
         {
             Failed = true;
-            Reports.Add($"shot failed {shot.Path} at {at}: {why}");
+            Report($"shot failed {shot.Path} at {at}: {why}");
         }
         return why;
     }
@@ -263,7 +275,7 @@ public sealed class ShotWatch
             _done[i] = true;
             Failed = true;
             var s = _shots[i];
-            Reports.Add(_dueAt[i] >= 0
+            Report(_dueAt[i] >= 0
                 ? $"shot missed {s.Path}: due at frame {_dueAt[i]}, the run ended at frame {frame}"
                 : $"shot missed {s.Path}: {s.Event} came {_seen[i]} of {s.Nth} times by frame {frame}");
         }

@@ -111,6 +111,28 @@ public sealed class ShotWatchTests
     }
 
     [Fact]
+    public void Each_shots_line_is_given_out_when_the_shot_is_taken_and_the_missed_ones_at_the_end()
+    {
+        var said = new List<string>();
+        var watch = new ShotWatch(new[]
+        {
+            ShotSpec.Parse("screen:VoteScreen+2:a.png", out _)!, ShotSpec.Parse("screen:VoteScreen+4:b.png", out _)!,
+            ShotSpec.Parse("screen:DataScreen:c.png", out _)!,
+        }) { Reported = said.Add };
+        watch.Observe("frame 3: screen added 40 VoteScreen");
+        watch.Check(Assert.Single(watch.Due(5)), 5, new DrawList());
+        Assert.Equal(["shot ok a.png at frame 5 (event screen:VoteScreen#1+2)"], said);
+        watch.Observe("frame 6: screen removed 40 VoteScreen");
+        watch.Check(Assert.Single(watch.Due(7)), 7, new DrawList());
+        Assert.Equal(2, said.Count);
+        Assert.StartsWith("shot failed b.png at frame 7", said[1]);
+        watch.Finish(9);
+        Assert.Equal(3, said.Count);
+        Assert.StartsWith("shot missed c.png", said[2]);
+        Assert.Equal(watch.Reports, said);
+    }
+
+    [Fact]
     public void A_shot_whose_event_never_came_or_came_too_late_is_reported_missed()
     {
         var watch = new ShotWatch(new[] { ShotSpec.Parse("screen:VoteScreen#2:a.png", out _)!, ShotSpec.Parse("screen:VoteScreen+50:b.png", out _)! });

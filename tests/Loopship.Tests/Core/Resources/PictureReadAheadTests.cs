@@ -50,7 +50,7 @@ public sealed class PictureReadAheadTests : IDisposable
             new ImageWriter().WritePng(new byte[37 * 21 * 4], 37, 21, ColorComponents.RedGreenBlueAlpha, f);
         var h = new ScreenHarness();
         var decoder = new CountingDecoder();
-        var src = new FileAssetSource(_dir) { ImageDecoder = decoder.Decode, DecodeAhead = decodeAhead };
+        var src = new FileAssetSource(_dir) { ImageDecoder = decoder.Decode, AheadDecoder = decoder.Decode, DecodeAhead = decodeAhead };
         ResourceManager.InstallStandIns(src);
         h.Rs.AssetSource = src;
         h.LoadAllGroups();
