@@ -446,7 +446,7 @@ public sealed class AtlasArt
     public static readonly (string Path, int W, int H)[] Singles =
     [
         ("system/window_discussion", 1486, 189), ("system/window_update", 1350, 76), ("system/window_midium", 820, 340),
-        ("title/title_logo", 720, 240),
+        ("title/title_logo", 1044, 240),
         // The player's own pictures by colour: the plates the screens write the player's name over, and the face. The
         // vote grid's own plate has the size of the others' plates beside it, room for the name and the vote under it.
         .. Enumerable.Range(0, 12).SelectMany(k => new[]
@@ -485,7 +485,12 @@ public sealed class AtlasArt
                 Panel(c, w, h, false, titleBand: false);
                 break;
             case "title/title_logo":
-                Logo(c, "title_logo", "title_logo", w, h, 1, anyGround: true);
+                // The staff roll places the picture by its top-left, some way in from the frame's left: the picture is
+                // as wide as it takes for the logo drawn at its middle to stand in the middle of the frame.
+                c.Save();
+                c.Translate((w - LogoWidth) / 2f, 0);
+                Logo(c, "title_logo", "title_logo", LogoWidth, h, 1, anyGround: true);
+                c.Restore();
                 break;
             case "system/credit":
                 Credits(c, w, h, lang);
@@ -929,6 +934,9 @@ public sealed class AtlasArt
     /// staff roll shows the single logo on white and on black alike, so <paramref name="anyGround"/> inks it in
     /// mid tones that stand out from both.
     /// </summary>
+    // The width the logo itself is drawn at, inside a picture that may be wider.
+    private const int LogoWidth = 720;
+
     private void Logo(SKCanvas c, string atlas, string s, int w, int h, int lang, bool anyGround = false)
     {
         const float top = 0.8f, bottom = 0.95f;

@@ -451,7 +451,7 @@ public static class StandInGenerator
         if (name == "update") return (1350, 76);
         // The yes/no dialog lays its message and its two buttons over this window, the buttons right of centre.
         if (name == "window_midium") return (820, 340);
-        if (name == "title_logo") return (720, 240);
+        if (name == "title_logo") return (1044, 240);
         if (name == "p03_99" || dir == "chara") return (560, 900);
         if (name == "personalRoom2" || name == "personalRoom2b") return (1280, 720);
         return (1280, 720);

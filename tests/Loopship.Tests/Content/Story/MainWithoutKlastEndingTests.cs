@@ -394,6 +394,35 @@ public sealed class MainWithoutKlastEndingTests : IDisposable
         Assert.All(names, n => Assert.Equal(0, rs.m_textureMap.TryGetValue(n, out var t) ? t.count : 0));
     }
 
+    // The roll places the logo by its top-left, on white and on black: drawn, the picture stands in the middle of the
+    // frame's width.
+    [Theory]
+    [InlineData(12.0, 10.750)]
+    [InlineData(348.0, 345.768)]
+    public void The_logo_stands_in_the_middle_of_the_frame(double seconds, double mark)
+    {
+        Assert.True(seconds > mark);
+        using var f = new SceneFixture(Class, stallLimit: Long);
+        var sc = (M)Data.Scenario[Sid];
+        f.Until = _ => sc.isRun && sc.time > seconds;
+        f.Play([], reload: false, maxFrames: 40000);
+        bool seen = false;
+        foreach (ref readonly var c in f.Session.Host.LastFrame.Commands)
+        {
+            if (c.Texture != M.Logo) continue;
+            seen = true;
+            float middle = c.Position.X - c.Origin.X + c.Size.X / 2f;
+            Assert.InRange(middle, Loopship.Core.Platform.Scene.FrameWidth / 2f - 8f, Loopship.Core.Platform.Scene.FrameWidth / 2f + 8f);
+        }
+        Assert.True(seen, "no logo drawn");
+        // The headless frames draw the stand-in at the size the pack's own picture has.
+        var png = File.ReadAllBytes(Path.Combine(Loopship.TextGen.CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory),
+            "assets", "textures", "title", M.Logo + ".png"));
+        var packed = (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)),
+            System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+        Assert.Equal(packed, Loopship.Config.StandInGenerator.GetTextureSize(M.Logo));
+    }
+
     [Fact]
     public void The_frame_hook_the_timer_and_a_mark_wait_allocate_nothing_per_frame()
     {
