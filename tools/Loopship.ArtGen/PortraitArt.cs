@@ -13,7 +13,7 @@ public static class PortraitArt
     /// <summary>How each portrait draws its person: the pose, the other outfit, the face of a single picture.</summary>
     private static readonly Dictionary<string, (Pose Pose, bool Alt)> s_variants = new(StringComparer.Ordinal)
     {
-        ["p01a"] = (Pose.Stand, true), ["p02a"] = (Pose.Point, false), ["p02b"] = (Pose.Stand, true), ["p02c"] = (Pose.Gesture, true),
+        ["p01"] = (Pose.Gesture, false), ["p01a"] = (Pose.Stand, true), ["p02a"] = (Pose.Point, false), ["p02b"] = (Pose.Stand, true), ["p02c"] = (Pose.Gesture, true),
         ["p03a"] = (Pose.Stand, true), ["p03b"] = (Pose.Gesture, false), ["p03c"] = (Pose.Point, false), ["p04a"] = (Pose.Gesture, false),
         ["p05a"] = (Pose.Stand, true), ["p06a"] = (Pose.Gesture, false), ["p06b"] = (Pose.Arms, false), ["p08a"] = (Pose.Stand, true),
         ["p08b"] = (Pose.Point, false), ["p08c"] = (Pose.Gesture, true), ["p10a"] = (Pose.Stand, true), ["p11a"] = (Pose.Gesture, false),
