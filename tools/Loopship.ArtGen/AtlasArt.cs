@@ -299,7 +299,7 @@ public sealed class AtlasArt
             case StandInKind.Line when s == "actionWindow02_line": Fill(c, new SKRect(0, h - 4, w, h), _t["panelEdge"].WithAlpha(200)); return;
             case StandInKind.Line: Fill(c, new SKRect(0, 0, w, h), _t["panelEdge"].WithAlpha(200)); return;
             // The loop result's claimed-role marks stand at the top right of a portrait, where a long name centred over
-            // it reaches: the mark keeps to the right part of its rectangle, clear of the name's end.
+            // it reaches: the mark keeps to the right end of its wider rectangle, clear of the name's end.
             case StandInKind.Icon when atlas == "result" && s.StartsWith("icon_p_", StringComparison.Ordinal):
                 c.Translate(w - ResultClaimMark, 0);
                 Icon(c, s, ResultClaimMark, ResultClaimMark);

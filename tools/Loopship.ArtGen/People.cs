@@ -8,9 +8,13 @@ public enum Pose { Stand, Gesture, Point, Arms }
 
 /// <summary>
 /// One person to draw: the character id (0 the player, with the player's sex 0 man, 1 woman, 2 neither and colour
-/// 0..11), the face, the pose, the person's other outfit and whether the figure faces the other way.
+/// 0..11), the face, the pose, the person's other outfit and whether the figure faces the other way. A body turned a
+/// little (<paramref name="Turn"/> -1 its left side as seen away from the viewer, 1 its right side) shows that side
+/// foreshortened to <paramref name="FarWidth"/> of its width while the face still looks out of the picture; past a
+/// quarter turn the far arm hangs behind the body.
 /// </summary>
-public readonly record struct Figure(int Id, Face Face = Face.Calm, Pose Pose = Pose.Stand, int Sex = 0, int Colour = 0, bool Alt = false, bool Mirror = false);
+public readonly record struct Figure(int Id, Face Face = Face.Calm, Pose Pose = Pose.Stand, int Sex = 0, int Colour = 0, bool Alt = false, bool Mirror = false,
+    int Turn = 0, float FarWidth = 1f);
 
 public enum HairStyle { Crop, CurlyBun, Messy, NeatBun, Bald, Buzz, SideFringe, TwinTails, LongStraight, Pompadour, Bob, TwinBuns, Swept, CapShort, Short, Pony, Medium, Parted }
 
@@ -106,12 +110,22 @@ public static class People
         if (f.Mirror) { c.Translate(FrameWidth, 0); c.Scale(-1, 1); }
         if (tint.Alpha > 0) c.SaveLayer();
         BackHair(c, look);
-        // A child's body is smaller under the same head.
-        c.Save();
-        c.Scale(look.BodyScale, look.BodyScale, 300, 330);
-        Body(c, look, f.Pose);
-        Neck(c, look);
-        c.Restore();
+        if (f.Turn == 0) BodyAndNeck(c, look, f.Pose, 0);
+        else
+        {
+            // The near half as it stands, the far half narrowed towards the middle line. The two clips are hard
+            // edged and meet on one line, so every pixel is drawn by exactly one half.
+            int far = Math.Sign(f.Turn);
+            c.Save();
+            c.ClipRect(far > 0 ? new SKRect(-4000, -4000, 300, 8000) : new SKRect(300, -4000, 4600, 8000), antialias: false);
+            BodyAndNeck(c, look, f.Pose, 0);
+            c.Restore();
+            c.Save();
+            c.ClipRect(far > 0 ? new SKRect(300, -4000, 4600, 8000) : new SKRect(-4000, -4000, 300, 8000), antialias: false);
+            c.Scale(f.FarWidth, 1, 300, 0);
+            BodyAndNeck(c, look, f.Pose, f.FarWidth < TuckBelow ? far : 0);
+            c.Restore();
+        }
         HeadShape(c, look);
         PeopleFaces.Draw(c, look, f.Face);
         FrontHair(c, look);
@@ -123,6 +137,19 @@ public static class People
             c.DrawRect(new SKRect(-2000, -2000, 4000, 4000), p);
             c.Restore();
         }
+        c.Restore();
+    }
+
+    /// <summary>A body turned so far that its far side is narrower than this hides that side's hanging arm behind it.</summary>
+    public const float TuckBelow = 0.8f;
+
+    private static void BodyAndNeck(SKCanvas c, PersonLook look, Pose pose, int tucked)
+    {
+        // A child's body is smaller under the same head.
+        c.Save();
+        c.Scale(look.BodyScale, look.BodyScale, 300, 330);
+        Body(c, look, pose, tucked);
+        Neck(c, look);
         c.Restore();
     }
 
@@ -464,15 +491,18 @@ public static class People
 
     // ---- body
 
-    private static void Body(SKCanvas c, PersonLook l, Pose pose)
+    /// <summary>The body from the shoulders down; <paramref name="tucked"/> names the side (-1, 1) whose arm, hanging at
+    /// the side, is drawn behind the torso's edge, as the far arm of a turned body shows (0 none).</summary>
+    private static void Body(SKCanvas c, PersonLook l, Pose pose, int tucked)
     {
         float sw = l.Shoulders;
         if (l.Outfit == Outfit.Hoodie) sw += 22;
         // Arms behind the torso's edge, then the torso, then the clothes' details.
         var sleeve = l.Outfit switch { Outfit.Tank or Outfit.Dress => l.Skin, Outfit.Overalls => l.Cloth2, Outfit.Kitchen or Outfit.MedCoat => l.Cloth, Outfit.Kid => l.Cloth2, Outfit.Apron => l.Cloth, Outfit.Vest => l.Cloth2, Outfit.Suit => l.Cloth, _ => l.Cloth };
         float armW = Math.Max(62, sw * 0.42f);
-        Arm(c, l, -1, sw, armW, sleeve, pose is Pose.Point ? 2 : pose is Pose.Gesture ? 1 : pose is Pose.Arms ? 3 : 0);
-        Arm(c, l, 1, sw, armW, sleeve, pose is Pose.Arms ? 3 : 0);
+        int left = pose is Pose.Point ? 2 : pose is Pose.Gesture ? 1 : pose is Pose.Arms ? 3 : 0, right = pose is Pose.Arms ? 3 : 0;
+        Arm(c, l, -1, sw, armW, sleeve, left == 0 && tucked < 0 ? 4 : left);
+        Arm(c, l, 1, sw, armW, sleeve, right == 0 && tucked > 0 ? 4 : right);
         using var torso = Torso(sw);
         var main = l.Outfit switch { Outfit.Apron => l.Cloth, Outfit.Overalls => l.Cloth2, Outfit.Kid => l.Cloth2, Outfit.Vest => l.Cloth2, Outfit.Tank => l.Skin, _ => l.Cloth };
         Shape(c, torso, main, 0.84f, 5, -30, -10);
@@ -512,6 +542,8 @@ public static class People
         float hx = 300 + side * (sw + 4), hy = 880;
         if (mode is 1 or 2) { ex = 300 + side * (sw + 24); ey = 660; hx = ex; hy = 700; }
         if (mode == 3) { ex = 300 + side * (sw + 20); ey = 660; hx = 300 + side * 70; hy = 420; }
+        // Behind the body: the arm hangs along the torso's side, only its outer edge and the hand showing past it.
+        if (mode == 4) { sx = 300 + side * (sw - 44); ex = 300 + side * (sw * 0.86f - 8); hx = 300 + side * (sw * 0.76f - 2); }
         using var arm = new SKPath();
         arm.MoveTo(sx, sy);
         arm.QuadTo(ex, ey - 60, ex, ey);
@@ -524,7 +556,7 @@ public static class People
             inner.Transform(SKMatrix.CreateTranslation(-side * w * 0.12f, 0));
             c.DrawPath(inner, o);
         }
-        if (mode == 0)
+        if (mode is 0 or 4)
         {
             using var hand = Circle(hx, hy + w * 0.45f, w * 0.46f);
             Shape(c, hand, l.Skin, 0.88f, 4);

@@ -13,7 +13,7 @@ public static class PortraitArt
     /// <summary>How each portrait draws its person: the pose, the other outfit, the face of a single picture.</summary>
     private static readonly Dictionary<string, (Pose Pose, bool Alt)> s_variants = new(StringComparer.Ordinal)
     {
-        ["p01a"] = (Pose.Stand, true), ["p02a"] = (Pose.Point, false), ["p02b"] = (Pose.Stand, true), ["p02c"] = (Pose.Gesture, true),
+        ["p01"] = (Pose.Gesture, false), ["p01a"] = (Pose.Stand, true), ["p02a"] = (Pose.Point, false), ["p02b"] = (Pose.Stand, true), ["p02c"] = (Pose.Gesture, true),
         ["p03a"] = (Pose.Stand, true), ["p03b"] = (Pose.Gesture, false), ["p03c"] = (Pose.Point, false), ["p04a"] = (Pose.Gesture, false),
         ["p05a"] = (Pose.Stand, true), ["p06a"] = (Pose.Gesture, false), ["p06b"] = (Pose.Arms, false), ["p08a"] = (Pose.Stand, true),
         ["p08b"] = (Pose.Point, false), ["p08c"] = (Pose.Gesture, true), ["p10a"] = (Pose.Stand, true), ["p11a"] = (Pose.Gesture, false),
@@ -44,7 +44,9 @@ public static class PortraitArt
     /// <summary>The character an atlas shows (the event atlas shows Fenna).</summary>
     internal static int PersonOf(PortraitAtlasRow row) => row.IsEventAtlas ? 4 : int.Parse(row.Name.AsSpan(1, 2), System.Globalization.CultureInfo.InvariantCulture);
 
-    internal static Figure FigureOf(PortraitAtlasRow row, Face face)
+    internal static Figure FigureOf(PortraitAtlasRow row, Face face) => StandingFigure(row, face) with { Turn = FitOf(row).Turn, FarWidth = FitOf(row).FarWidth };
+
+    private static Figure StandingFigure(PortraitAtlasRow row, Face face)
     {
         var (pose, alt) = s_variants.TryGetValue(row.Name, out var v) ? v : (Pose.Stand, false);
         if (row.IsEventAtlas) (pose, alt) = (Pose.Gesture, false);
@@ -55,7 +57,77 @@ public static class PortraitArt
     /// Where the figure's frame goes in the body: scaled so the face box fits the first expression's rectangle (and the
     /// figure the body's height), the face box centred on that rectangle.
     /// </summary>
-    internal static SKMatrix Placement(PortraitAtlasRow row)
+    internal static SKMatrix Placement(PortraitAtlasRow row) => FitOf(row).Placement;
+
+    /// <summary>How a portrait's figure stands in its picture: where its frame goes, and how far its body is turned.</summary>
+    private readonly record struct PortraitFit(SKMatrix Placement, int Turn, float FarWidth);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<PortraitFit>> s_fits = new(StringComparer.Ordinal);
+
+    private static PortraitFit FitOf(PortraitAtlasRow row) => s_fits.GetOrAdd(row.Name, _ => new Lazy<PortraitFit>(() => Fit(row))).Value;
+
+    /// <summary>The clear margin kept between the figure and its picture's left and right edges.</summary>
+    internal const int SideMargin = 3;
+
+    /// <summary>
+    /// The face sits where its rectangle says, and where that lies near one side of the picture the figure standing
+    /// square to the viewer would run out of that side, its arm or shoulder ending in the picture's straight edge. The
+    /// body is then turned away on that side, as far as it takes for the figure to end a few pixels inside the edge
+    /// (the face box and so every expression stay where they are). A picture too narrow for the figure on both sides
+    /// is an error.
+    /// </summary>
+    private static PortraitFit Fit(PortraitAtlasRow row)
+    {
+        var m = FacePlacement(row);
+        if (row.IsEventAtlas) return new PortraitFit(m, 0, 1f);
+        var figure = StandingFigure(row, Face.Calm);
+        float pivot = m.TransX + m.ScaleX * People.HeadX;
+        int w = row.BodyWidth;
+        var (left, right) = Reach(row, m, figure);
+        bool outLeft = left < SideMargin, outRight = right > w - 1 - SideMargin;
+        if (!outLeft && !outRight) return new PortraitFit(m, 0, 1f);
+        if (outLeft && outRight) throw new InvalidDataException($"artgen: {row.Name} is too narrow for its figure on both sides ({left}..{right} of {w})");
+        int turn = outRight ? 1 : -1;
+        float room = outRight ? w - 1 - SideMargin - pivot : pivot - SideMargin;
+        // Square first, as far as a quarter turn; past it with the far arm behind the body, which takes less room.
+        foreach (float start in new[] { 1f, People.TuckBelow - 0.001f })
+        {
+            float k = start;
+            for (int step = 0; step < 40; step++)
+            {
+                var (l, r) = Reach(row, m, figure with { Turn = turn, FarWidth = k });
+                float reach = turn > 0 ? r - pivot : pivot - l;
+                if (reach <= room) return new PortraitFit(m, turn, k);
+                k = Math.Min(k - 0.002f, k * room / reach);
+                if (start == 1f ? k < People.TuckBelow : k < 0.5f) break;
+            }
+        }
+        throw new InvalidDataException($"artgen: {row.Name}'s figure does not fit its picture's width even turned ({left}..{right} of {w})");
+    }
+
+    /// <summary>The leftmost and rightmost columns the figure covers in its picture's rows, which may lie outside it.</summary>
+    private static (int Left, int Right) Reach(PortraitAtlasRow row, SKMatrix placement, Figure figure)
+    {
+        int w = row.BodyWidth, pad = w, h = row.BodyHeight;
+        using var bmp = NewBitmap(w + 2 * pad, h);
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Transparent);
+            c.Translate(pad, 0);
+            c.Concat(placement);
+            People.Draw(c, figure);
+            c.Flush();
+        }
+        var px = bmp.GetPixelSpan();
+        int stride = bmp.Width, left = int.MaxValue, right = int.MinValue;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < stride; x++)
+                if (px[(y * stride + x) * 4 + 3] != 0) { left = Math.Min(left, x); right = Math.Max(right, x); }
+        return (left - pad, right - pad);
+    }
+
+    /// <summary>The placement by the face alone, before the figure is fitted to the picture's width.</summary>
+    private static SKMatrix FacePlacement(PortraitAtlasRow row)
     {
         var e = row.Expressions[0];
         var box = People.FaceBox;

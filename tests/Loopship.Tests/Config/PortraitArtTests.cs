@@ -60,6 +60,38 @@ public sealed class PortraitArtTests
     }
 
     /// <summary>
+    /// A portrait is a person standing in a picture of their own: the screens show it whole, so nothing of the figure
+    /// may touch the picture's left, right or top edge (a shoulder or an arm cut there ends in a straight line, the
+    /// way a sleeve ended at the side of Vesa's off-duty picture). Only the bottom edge cuts the body, at the hips.
+    /// The event atlas is a room drawn edge to edge and has no such edges.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Atlases))]
+    public void NoFigureIsCutByItsPicturesSideOrTop(string name)
+    {
+        var row = Row(name);
+        if (row.IsEventAtlas) return;
+        using var body = PortraitArt.DrawBody(row, Face.Calm);
+        var px = body.GetPixelSpan().ToArray();
+        int w = row.BodyWidth, h = row.BodyHeight;
+        var cut = new List<string>();
+        void Edge(string side, int x0, int y0, int dx, int dy, int n)
+        {
+            int opaque = 0, first = -1;
+            for (int i = 0; i < n; i++)
+            {
+                int x = x0 + dx * i, y = y0 + dy * i;
+                if (px[(y * w + x) * 4 + 3] > 24) { opaque++; if (first < 0) first = i; }
+            }
+            if (opaque > 0) cut.Add($"{side} edge: {opaque} pixels of the figure, from {(dx == 0 ? "y" : "x")} = {first}");
+        }
+        Edge("left", 0, 0, 0, 1, h);
+        Edge("right", w - 1, 0, 0, 1, h);
+        Edge("top", 0, 0, 1, 0, w);
+        Assert.True(cut.Count == 0, $"{name} ({w} x {h}): " + string.Join("; ", cut));
+    }
+
+    /// <summary>
     /// The screen draws a portrait scaled (0.7, and closer under the camera) with bilinear filtering of straight-alpha
     /// pictures, the face's rectangle over the body. Done so with the committed atlas, at a fraction of a pixel off the
     /// grid, the face must look as the figure drawn with that face and filtered the same way: where the face picture
