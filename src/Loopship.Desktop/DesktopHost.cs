@@ -41,7 +41,7 @@ internal static unsafe class DesktopHost
         if (noWindow is not null || !Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Loopship: no window could be opened (is there a display?)");
-            if (noWindow is not null) Console.Error.WriteLine($"Loopship: {noWindow} (the README says how to run it under Xvfb)");
+            if (noWindow is not null) Console.Error.WriteLine($"Loopship: {noWindow}; {DisplayProbe.Advice(noWindow)}");
             try { early.GetAwaiter().GetResult().Destroy(); }
             finally { PlatformServices.Current = null; }
             return 1;
