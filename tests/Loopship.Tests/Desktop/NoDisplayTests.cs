@@ -10,7 +10,7 @@ public class NoDisplayTests
 {
     // The window host as the test build leaves it (this project builds it first, without referencing it):
     // bin/CONFIG/net10.0 of its project, of this configuration first, else of the other.
-    private static string HostPath
+    internal static string HostPath
     {
         get
         {
