@@ -122,58 +122,58 @@ internal static unsafe class DisplayProbe
         var sync = (delegate* unmanaged[Cdecl]<nint, int, int>)syncAt;
         var free = (delegate* unmanaged[Cdecl]<void*, int>)freeAt;
 
-        int major = 0, minor = 0;
-        if (queryVersion(d, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
-            return $"{NoGl33} (its GLX is version {major}.{minor}; the window needs 1.3)";
-        int screen = defaultScreen(d);
-        string glx = Marshal.PtrToStringUTF8((nint)extensions(d, screen)) ?? "";
-        var names = glx.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        foreach (var needed in (ReadOnlySpan<string>)["GLX_ARB_create_context", "GLX_ARB_create_context_profile"])
-            if (Array.IndexOf(names, needed) < 0) return $"{NoGl33} (its GLX lacks {needed})";
-        nint createAt;
-        fixed (byte* name = "glXCreateContextAttribsARB\0"u8) createAt = getProc(name);
-        if (createAt == 0) return $"{NoGl33} (the OpenGL library has no glXCreateContextAttribsARB)";
-        var create = (delegate* unmanaged[Cdecl]<nint, nint, nint, int, int*, nint>)createAt;
-
-        int count = 0;
-        int* wanted = stackalloc int[] { GlxRenderType, GlxRgbaBit, GlxDrawableType, GlxWindowBit, GlxDoubleBuffer, 1, 0 };
-        nint* configs = choose(d, screen, wanted, &count);
-        if (configs == null || count <= 0)
-        {
-            if (configs != null) free(configs);
-            return $"{NoGl33} (GLX has no double-buffered RGBA frame buffer for a window)";
-        }
-        int* context = stackalloc int[]
-        {
-            GlxContextMajorVersion, 3, GlxContextMinorVersion, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0,
-        };
         // A refusal comes as an X error (GLXBadFBConfig, BadMatch), and Xlib's own handler ends the process on any:
-        // the probe's handler takes them while it asks, and XSync brings in every error of the request before the
-        // handler is put back.
+        // the probe's handler takes them while it asks, and XSync brings in every error of a request before it is
+        // judged and the handler put back.
         s_xErrorCode = 0;
         nint before = setHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&OnXError);
-        nint made;
-        int error;
         try
         {
-            made = create(d, configs[0], 0, 1, context);
+            int major = 0, minor = 0;
+            if (queryVersion(d, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
+                return $"{NoGl33} (its GLX is version {major}.{minor}; the window needs 1.3)";
+            int screen = defaultScreen(d);
+            string glx = Marshal.PtrToStringUTF8((nint)extensions(d, screen)) ?? "";
+            var names = glx.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            foreach (var needed in (ReadOnlySpan<string>)["GLX_ARB_create_context", "GLX_ARB_create_context_profile"])
+                if (Array.IndexOf(names, needed) < 0) return $"{NoGl33} (its GLX lacks {needed})";
+            nint createAt;
+            fixed (byte* name = "glXCreateContextAttribsARB\0"u8) createAt = getProc(name);
+            if (createAt == 0) return $"{NoGl33} (the OpenGL library has no glXCreateContextAttribsARB)";
+            var create = (delegate* unmanaged[Cdecl]<nint, nint, nint, int, int*, nint>)createAt;
+
+            int count = 0;
+            int* wanted = stackalloc int[] { GlxRenderType, GlxRgbaBit, GlxDrawableType, GlxWindowBit, GlxDoubleBuffer, 1, 0 };
+            nint* configs = choose(d, screen, wanted, &count);
             sync(d, 0);
+            if (configs == null || count <= 0 || s_xErrorCode != 0)
+            {
+                if (configs != null) free(configs);
+                return s_xErrorCode != 0
+                    ? $"{NoGl33} (GLX refused to list its frame buffers: {XErrorName(x11, d, s_xErrorCode)})"
+                    : $"{NoGl33} (GLX has no double-buffered RGBA frame buffer for a window)";
+            }
+            int* context = stackalloc int[]
+            {
+                GlxContextMajorVersion, 3, GlxContextMinorVersion, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0,
+            };
+            nint made = create(d, configs[0], 0, 1, context);
+            sync(d, 0);
+            free(configs);
             if (made != 0)
             {
                 destroy(d, made);
                 sync(d, 0);
             }
+            if (made != 0 && s_xErrorCode == 0) return null;
+            return s_xErrorCode == 0
+                ? $"{NoGl33} (GLX made no 3.3 core context)"
+                : $"{NoGl33} (GLX refused a 3.3 core context: {XErrorName(x11, d, s_xErrorCode)})";
         }
         finally
         {
-            error = s_xErrorCode;
             setHandler(before);
-            free(configs);
         }
-        if (made != 0 && error == 0) return null;
-        return error == 0
-            ? $"{NoGl33} (GLX made no 3.3 core context)"
-            : $"{NoGl33} (GLX refused a 3.3 core context: {XErrorName(x11, d, error)})";
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
