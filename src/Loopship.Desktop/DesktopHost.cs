@@ -41,7 +41,7 @@ internal static unsafe class DesktopHost
         if (noWindow is not null || !Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Loopship: no window could be opened (is there a display?)");
-            if (noWindow is not null) Console.Error.WriteLine($"Loopship: {noWindow} (the README says how to run it under Xvfb)");
+            if (noWindow is not null) Console.Error.WriteLine($"Loopship: {noWindow}; {DisplayProbe.Advice(noWindow)}");
             try { early.GetAwaiter().GetResult().Destroy(); }
             finally { PlatformServices.Current = null; }
             return 1;
@@ -240,8 +240,15 @@ internal static unsafe class DesktopHost
     /// Turns Raylib's per-frame input into events of the press queue; the mouse buttons come from the window system's
     /// own events where they could be reached (<see cref="GlfwMouse"/>), so that no click is lost.
     /// </summary>
-    private sealed class KeyTracker(MouseButtonQueue? buttons)
+    private sealed class KeyTracker(MouseButtonQueue? queue)
     {
+        /// <summary>The line said when the window system's button events turn out not to reach the queue.</summary>
+        public const string DeafQueueLine =
+            "Loopship: the window's mouse button events do not arrive; the mouse buttons are read once a frame (a click shorter than a frame may be lost)";
+
+        private MouseButtonQueue? _buttons = queue;
+        private readonly MouseQueueCheck _check = new();
+
         private readonly bool[] _reported = new bool[KeyNames.KeyCount];
         // The keys reported down and not yet up, in no order: only these are asked whether they are still down.
         private readonly Key[] _down = new Key[KeyNames.KeyCount];
@@ -281,7 +288,21 @@ internal static unsafe class DesktopHost
                 }
             }
             var m = Raylib.GetMousePosition();
-            if (buttons is not null) buttons.Drain(input, m, fit.Scale, new Vector2(fit.OffsetX, fit.OffsetY));
+            if (_buttons is not null && _check.Watching)
+            {
+                bool pressed = Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)
+                               || Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Right)
+                               || Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Middle);
+                if (_check.Frame(_buttons.Pending, pressed))
+                {
+                    // Raylib saw a press the queue never heard of: its callbacks went elsewhere. This frame's
+                    // buttons are read once a frame already.
+                    Console.Error.WriteLine(DeafQueueLine);
+                    GlfwMouse.Abandon();
+                    _buttons = null;
+                }
+            }
+            if (_buttons is not null) _buttons.Drain(input, m, fit.Scale, new Vector2(fit.OffsetX, fit.OffsetY));
             else
             {
                 var p = new Vector2((m.X - fit.OffsetX) / fit.Scale, (m.Y - fit.OffsetY) / fit.Scale);

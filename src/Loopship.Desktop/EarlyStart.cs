@@ -64,7 +64,11 @@ internal sealed class EarlyStart
         bool audioReady = QuietAudio.Start(TraceLogLevel.Warning);
         // Pictures are read ahead on the thread pool by the managed PNG reader alone (the source's default): no
         // Raylib call runs there beside the frames' own.
-        var assets = new FileAssetSource(assetsDir) { ImageDecoder = RaylibInterop.DecodePicture, DecodeAhead = true };
+        // A file of the pack that cannot be read gets its stand-in, and its line here.
+        var assets = new FileAssetSource(assetsDir)
+        {
+            ImageDecoder = RaylibInterop.DecodePicture, DecodeAhead = true, Warn = line => Console.Error.WriteLine("Loopship: " + line),
+        };
         var host = new FrameHost { DeltaTime = 1f / 60f };
         var scene = new Scene(new FontWhenReady(fontSet));
         var input = new InputState();

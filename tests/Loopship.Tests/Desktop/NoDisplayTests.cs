@@ -10,7 +10,7 @@ public class NoDisplayTests
 {
     // The window host as the test build leaves it (this project builds it first, without referencing it):
     // bin/CONFIG/net10.0 of its project, of this configuration first, else of the other.
-    private static string HostPath
+    internal static string HostPath
     {
         get
         {
@@ -74,5 +74,28 @@ public class NoDisplayTests
         Assert.True(exit == 1, $"exit {exit}\n{error}");
         Assert.Contains("Loopship: no window could be opened (is there a display?)", error);
         Assert.Contains("offers no OpenGL (GLX)", error);
+    }
+
+    // GLX is there but cannot give the window its OpenGL 3.3 core context: remote X's indirect rendering, or a driver
+    // that offers an older version. Raylib would go on without a context and die in its first GL call.
+    [SkippableTheory]
+    [InlineData("LIBGL_ALWAYS_INDIRECT", "1")]
+    [InlineData("MESA_GL_VERSION_OVERRIDE", "2.1")]
+    [InlineData("MESA_GL_VERSION_OVERRIDE", "3.0")]
+    public void A_display_without_OpenGL_3_3_ends_with_its_message_and_exit_code_1(string variable, string value)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/xvfb-run"), "needs xvfb-run");
+        Assert.True(File.Exists(HostPath), "the window host is not built (dotnet build src/Loopship.Desktop): " + HostPath);
+        var (exit, error) = RunHost(psi =>
+        {
+            psi.Environment.Remove("LIBGL_ALWAYS_SOFTWARE");
+            psi.Environment.Remove("LIBGL_ALWAYS_INDIRECT");
+            psi.Environment.Remove("MESA_GL_VERSION_OVERRIDE");
+            psi.Environment[variable] = value;
+        }, "/usr/bin/xvfb-run", "-a", "-s", "-screen 0 640x480x24");
+        Assert.True(exit == 1, $"exit {exit}\n{error}");
+        Assert.Contains("Loopship: no window could be opened (is there a display?)", error);
+        Assert.Contains("Loopship: this display offers no OpenGL 3.3 (", error);
+        Assert.Contains("try LIBGL_ALWAYS_SOFTWARE=1", error);
     }
 }

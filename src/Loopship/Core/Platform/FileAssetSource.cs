@@ -183,9 +183,9 @@ public sealed class FileAssetSource : IAssetSource
         {
             return pending.GetAwaiter().GetResult();
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+        catch (Exception)
         {
-            return null;
+            return null; // the caller reads the file again, and warns of what goes wrong then
         }
     }
 
@@ -213,6 +213,12 @@ public sealed class FileAssetSource : IAssetSource
             catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
             {
                 Warn?.Invoke($"texture {name}: {e.Message}");
+            }
+            catch (Exception e)
+            {
+                // Not a damage a reader reports (an overflow, a fault of a reader itself): the picture still gets its
+                // stand-in, and the line names the failure so that it is not mistaken for a damaged file.
+                Warn?.Invoke($"texture {name}: the reader failed ({e.GetType().Name}: {e.Message})");
             }
         }
         return TextureStandIn?.Invoke(name);

@@ -7,14 +7,28 @@ namespace Loopship.Core.Platform;
 /// Reads PNG files into straight RGBA in managed code, safe from any thread: it touches no native library but the
 /// runtime's own inflater, and shares nothing between calls. It reads the files the pack is made of and the common
 /// rest (8 bits a channel in grey, grey and alpha, RGB, RGBA or a palette; 16 bits a channel cut to 8), not
-/// interlaced, with no transparent key colour; <see cref="Decode"/> gives null for any other layout, which a caller then reads another way.
+/// interlaced, with no transparent key colour; <see cref="Decode"/> gives null for any other layout, which a caller
+/// then reads another way. What a header claims is weighed before anything is allocated: a picture past
+/// <see cref="MaxPixels"/>, or whose data could not fill the rows it declares, is refused, and the rows are
+/// inflated one at a time straight into the picture, so a read allocates about the picture it gives and no more.
 /// </summary>
 public static class PngDecoder
 {
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    /// <summary>The largest side read (a larger picture counts as a layout this reader does not take).</summary>
+    /// <summary>The largest side read.</summary>
     public const int MaxSide = 16384;
+
+    /// <summary>
+    /// The most pixels a picture may have, in any layout and for any reader: 4096 × 4096, 64 MiB as RGBA. The pack's
+    /// largest picture (2058 × 2388, 4.9 million pixels) is a third of it, so a redrawn or larger picture has room,
+    /// while a header that claims more (a damaged or hostile file: 16384 × 16384 is a gigabyte) is refused before
+    /// a byte of it is allocated.
+    /// </summary>
+    public const long MaxPixels = 4096L * 4096;
+
+    // Deflate writes at most 258 bytes in two bits: no stream inflates to more than 1032 times its length.
+    private const int MaxInflation = 1032;
 
     /// <summary>Reads a PNG file; null when its layout is not one this reader takes or the file cannot be read.</summary>
     public static ImageData? DecodeFile(string path)
@@ -27,24 +41,27 @@ public static class PngDecoder
 
     /// <summary>
     /// Reads a PNG file's bytes: null when the layout is not one this reader takes; throws
-    /// <see cref="InvalidDataException"/> when the file is damaged (a short chunk, no image data, data too short).
+    /// <see cref="InvalidDataException"/> when the file is damaged (a short chunk, no image data, data too short)
+    /// or claims a picture past <see cref="MaxPixels"/>.
     /// </summary>
-    public static ImageData? Decode(ReadOnlySpan<byte> file)
+    public static ImageData? Decode(ReadOnlyMemory<byte> file)
     {
-        if (file.Length < 8 + 25 || !file[..8].SequenceEqual(Signature)) return null;
+        var bytes = file.Span;
+        if (bytes.Length < 8 + 25 || !bytes[..8].SequenceEqual(Signature)) return null;
         int pos = 8;
         int width = 0, height = 0, depth = 0, colour = -1;
         byte[]? palette = null;
         byte[]? paletteAlpha = null;
-        var data = new MemoryStream();
+        var data = new ChunkStream(file);
         bool header = false, end = false;
         while (!end)
         {
-            if (pos + 8 > file.Length) throw new InvalidDataException("PNG: the file ends inside a chunk");
-            uint length = BinaryPrimitives.ReadUInt32BigEndian(file[pos..]);
-            var type = file.Slice(pos + 4, 4);
-            if (length > int.MaxValue || pos + 12 + (long)length > file.Length) throw new InvalidDataException("PNG: a chunk runs past the file");
-            var body = file.Slice(pos + 8, (int)length);
+            if (pos + 8 > bytes.Length) throw new InvalidDataException("PNG: the file ends inside a chunk");
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(bytes[pos..]);
+            var type = bytes.Slice(pos + 4, 4);
+            if (length > int.MaxValue || pos + 12 + (long)length > bytes.Length) throw new InvalidDataException("PNG: a chunk runs past the file");
+            int bodyAt = pos + 8;
+            var body = bytes.Slice(bodyAt, (int)length);
             pos += 12 + (int)length;
             if (type.SequenceEqual("IHDR"u8))
             {
@@ -52,7 +69,10 @@ public static class PngDecoder
                 uint w = BinaryPrimitives.ReadUInt32BigEndian(body), h = BinaryPrimitives.ReadUInt32BigEndian(body[4..]);
                 depth = body[8];
                 colour = body[9];
-                if (w is 0 or > MaxSide || h is 0 or > MaxSide) return null;
+                // Weighed first, whatever the layout: a picture refused here goes to no other reader either.
+                if (w == 0 || h == 0) throw new InvalidDataException($"PNG: a picture of {w} × {h} pixels");
+                if (w > MaxSide || h > MaxSide || (ulong)w * h > MaxPixels)
+                    throw new InvalidDataException($"PNG: {w} × {h} pixels is more than a picture may have ({MaxPixels} pixels)");
                 if (body[10] != 0 || body[11] != 0 || body[12] != 0) return null; // another compression, filter set or interlaced
                 if (!(depth == 8 && colour is 0 or 2 or 3 or 4 or 6) && !(depth == 16 && colour is 0 or 2 or 4 or 6)) return null;
                 (width, height) = ((int)w, (int)h);
@@ -65,7 +85,7 @@ public static class PngDecoder
                 if (colour != 3) return null; // one colour keyed transparent: left to another reader
                 paletteAlpha = body.ToArray();
             }
-            else if (type.SequenceEqual("IDAT"u8)) data.Write(body);
+            else if (type.SequenceEqual("IDAT"u8)) data.Add(bodyAt, body.Length);
             else if (type.SequenceEqual("IEND"u8)) end = true;
         }
         if (data.Length == 0) throw new InvalidDataException("PNG: no image data");
@@ -73,42 +93,116 @@ public static class PngDecoder
 
         int channels = colour switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
         int bpp = channels * depth / 8; // bytes a pixel in the file
-        int stride = width * bpp;
-        var rows = new byte[checked((stride + 1) * height)];
-        data.Position = 0;
-        using (var z = new ZLibStream(data, CompressionMode.Decompress))
+        long stride = (long)width * bpp;
+        long raw = (stride + 1) * height;
+        if (raw > data.Length * MaxInflation)
+            throw new InvalidDataException($"PNG: {data.Length} bytes of image data cannot fill {width} × {height} pixels");
+
+        int outStride = width * 4;
+        var rgba = PixelBuffers.Rent(checked(outStride * height), clear: false);
+        // Straight RGBA rows are inflated into the picture itself and unfiltered there against the row above; other
+        // layouts go through a row of their own and the one before it.
+        bool direct = colour == 6 && depth == 8;
+        var line = direct ? null : new byte[stride];
+        var prior = direct ? null : new byte[stride];
+        bool done = false;
+        try
         {
-            int got = 0;
-            try
+            using var z = new ZLibStream(data, CompressionMode.Decompress);
+            Span<byte> filter = stackalloc byte[1];
+            for (int y = 0; y < height; y++)
             {
-                while (got < rows.Length)
+                Span<byte> row = direct ? rgba.AsSpan(y * outStride, outStride) : line;
+                ReadOnlySpan<byte> above = direct ? (y == 0 ? default : rgba.AsSpan((y - 1) * outStride, outStride)) : prior;
+                if (Inflate(z, filter) < 1 || Inflate(z, row) < row.Length) throw new InvalidDataException("PNG: the image data is short");
+                Unfilter(filter[0], row, above, bpp, first: y == 0);
+                if (!direct)
                 {
-                    int n = z.Read(rows, got, rows.Length - got);
-                    if (n == 0) break;
-                    got += n;
+                    Expand(row, rgba.AsSpan(y * outStride, outStride), colour, depth, palette, paletteAlpha);
+                    (line, prior) = (prior, line);
                 }
             }
-            catch (IOException e) { throw new InvalidDataException("PNG: damaged image data: " + e.Message, e); }
-            if (got < rows.Length) throw new InvalidDataException("PNG: the image data is short");
+            done = true;
         }
-
-        var rgba = PixelBuffers.Rent(checked(width * height * 4), clear: false);
-        var zeros = new byte[stride]; // the row above the first
-        // Each row is unfiltered in place, against the row above it (already unfiltered).
-        for (int y = 0; y < height; y++)
+        finally
         {
-            int at = y * (stride + 1);
-            var line = rows.AsSpan(at + 1, stride);
-            ReadOnlySpan<byte> prior = y == 0 ? zeros : rows.AsSpan(at - stride, stride);
-            Unfilter(rows[at], line, prior, bpp);
-            Expand(line, rgba.AsSpan(y * width * 4, width * 4), colour, depth, palette, paletteAlpha);
+            if (!done) PixelBuffers.Return(rgba);
         }
         return new ImageData(width, height, rgba) { Recyclable = true };
     }
 
-    private static void Unfilter(byte filter, Span<byte> line, ReadOnlySpan<byte> prior, int bpp)
+    // Fills the span from the inflater as far as its data goes: the count read.
+    private static int Inflate(ZLibStream z, Span<byte> to)
+    {
+        try
+        {
+            return z.ReadAtLeast(to, to.Length, throwOnEndOfStream: false);
+        }
+        catch (IOException e) { throw new InvalidDataException("PNG: damaged image data: " + e.Message, e); }
+    }
+
+    // The image data chunks of a file, read as one stream where they lie (nothing copied).
+    private sealed class ChunkStream(ReadOnlyMemory<byte> file) : Stream
+    {
+        private readonly List<(int At, int Length)> _chunks = new(1);
+        private int _chunk, _offset;
+        private long _length;
+
+        public void Add(int at, int length)
+        {
+            if (length == 0) return;
+            _chunks.Add((at, length));
+            _length += length;
+        }
+
+        public override int Read(Span<byte> buffer)
+        {
+            int got = 0;
+            while (got < buffer.Length && _chunk < _chunks.Count)
+            {
+                var (at, length) = _chunks[_chunk];
+                int n = Math.Min(buffer.Length - got, length - _offset);
+                file.Span.Slice(at + _offset, n).CopyTo(buffer[got..]);
+                got += n;
+                _offset += n;
+                if (_offset == length) { _chunk++; _offset = 0; }
+            }
+            return got;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => _length;
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    // Undoes a row's filter in place, against the row above it (already unfiltered); the first row has zeros above.
+    private static void Unfilter(byte filter, Span<byte> line, ReadOnlySpan<byte> prior, int bpp, bool first)
     {
         int n = line.Length;
+        if (first)
+        {
+            // Nothing above: Up adds nothing, Average halves the left neighbour alone and Paeth takes it.
+            switch (filter)
+            {
+                case 0 or 2:
+                    return;
+                case 1 or 4:
+                    for (int i = bpp; i < n; i++) line[i] += line[i - bpp];
+                    return;
+                case 3:
+                    for (int i = bpp; i < n; i++) line[i] += (byte)(line[i - bpp] >> 1);
+                    return;
+                default:
+                    throw new InvalidDataException($"PNG: unknown row filter {filter}");
+            }
+        }
         switch (filter)
         {
             case 0:

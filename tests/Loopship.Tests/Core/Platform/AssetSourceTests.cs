@@ -103,6 +103,34 @@ public sealed class AssetSourceTests : IDisposable
         Assert.Contains(warnings, w => w.Contains("bad png"));
     }
 
+    // Whatever a picture reader throws, read ahead or on the spot, the picture gets its stand-in and a line that
+    // names the failure, never an exception past the loader.
+    [Theory]
+    [InlineData("overflow", false)]
+    [InlineData("overflow", true)]
+    [InlineData("a reader's own fault", false)]
+    [InlineData("a reader's own fault", true)]
+    public void Any_failure_of_a_picture_reader_gets_the_stand_in_and_a_warning(string failure, bool ahead)
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "textures"));
+        File.WriteAllBytes(Path.Combine(_dir, "textures", "Odd.png"), [1, 2, 3]);
+        Func<string, ImageData?> reader = _ => failure == "overflow"
+            ? throw new OverflowException("Arithmetic operation resulted in an overflow.")
+            : throw new NullReferenceException("a reader's own fault");
+        var warnings = new List<string>();
+        var standIn = new ImageData(1, 1, new byte[4]);
+        var src = new FileAssetSource(_dir)
+        {
+            Warn = warnings.Add, ImageDecoder = reader, AheadDecoder = reader, DecodeAhead = ahead, TextureStandIn = _ => standIn,
+        };
+        src.ReadAhead("Odd");
+        Assert.Same(standIn, src.LoadTexture("Odd"));
+        Assert.Equal(0, src.PendingAhead);
+        var line = Assert.Single(warnings);
+        Assert.StartsWith("texture Odd: ", line);
+        Assert.Contains(failure == "overflow" ? "OverflowException" : "NullReferenceException", line);
+    }
+
     [Theory]
     [InlineData(new byte[] { })]
     [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'A', (byte)'V', (byte)'I', (byte)' ' })]

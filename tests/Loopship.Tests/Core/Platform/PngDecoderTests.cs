@@ -118,19 +118,26 @@ public sealed class PngDecoderTests
         s.Write(new byte[4]);
     }
 
+    // RGBA rows are unfiltered in the picture itself, the other layouts in a row of their own: both ways, each filter.
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void Every_row_filter_is_undone(int filter)
+    [InlineData(0, 6)]
+    [InlineData(1, 6)]
+    [InlineData(2, 6)]
+    [InlineData(3, 6)]
+    [InlineData(4, 6)]
+    [InlineData(0, 2)]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    [InlineData(3, 2)]
+    [InlineData(4, 2)]
+    public void Every_row_filter_is_undone(int filter, int colour)
     {
         const int w = 17, h = 9;
-        var px = Pixels(w, h, 4);
-        var image = PngDecoder.Decode(Write(w, h, 8, 6, px, filter));
+        int channels = colour == 6 ? 4 : 3;
+        var px = Pixels(w, h, channels);
+        var image = PngDecoder.Decode(Write(w, h, 8, colour, px, filter));
         Assert.NotNull(image);
-        Assert.Equal(px, image.Rgba);
+        Assert.Equal(ToRgba(px, channels), image.Rgba);
     }
 
     [Fact]
@@ -163,10 +170,15 @@ public sealed class PngDecoderTests
         Assert.Null(PngDecoder.Decode(Write(4, 4, 8, 6, px, 0, interlace: 1)));
         Assert.Null(PngDecoder.Decode(Write(4, 4, 4, 3, new byte[16], 0, palette: [1, 2, 3])));
         Assert.Null(PngDecoder.Decode(Write(4, 4, 8, 2, Pixels(4, 4, 3), 0, alpha: [0, 0, 0, 0, 0, 0])));
-        Assert.Null(PngDecoder.Decode("GIF89a................................."u8));
+        Assert.Null(PngDecoder.Decode("GIF89a................................."u8.ToArray()));
     }
 
-    public static TheoryData<string> Damage => new() { "short data", "cut file", "bad filter", "index past palette", "no data" };
+    public static TheoryData<string> Damage => new()
+    {
+        "short data", "cut file", "bad filter", "index past palette", "no data",
+        "large header, little data: RGBA16", "large header, little data: RGBA8", "large header, little data: RGB16",
+        "little data for its rows", "large picture of zeros",
+    };
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -179,9 +191,118 @@ public sealed class PngDecoderTests
             "cut file" => Write(8, 8, 8, 6, px, 0)[..60],
             "bad filter" => Write(8, 8, 8, 6, px, 7),
             "index past palette" => Write(8, 8, 8, 3, Enumerable.Repeat((byte)5, 64).ToArray(), 0, palette: [1, 2, 3]),
-            _ => Write(8, 8, 8, 6, px, 0) is var f ? WithoutData(f) : [],
+            "no data" => Write(8, 8, 8, 6, px, 0) is var f ? WithoutData(f) : [],
+            _ => Claim(damage),
         };
         Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(file));
+    }
+
+    // The files that claim far more than they hold: a header of 16384 × 16384 (a gigabyte and more of rows) over a
+    // few bytes of data, 4096 × 4096 (within the limit) over as few, and a megabyte of deflated zeros (160 MB of
+    // rows) under a 16384 × 16384 header.
+    private static byte[] Claim(string damage) => damage switch
+    {
+        "large header, little data: RGBA16" => Claimed(16384, 16384, 16, 6, Deflated(new byte[12])),
+        "large header, little data: RGBA8" => Claimed(16384, 16384, 8, 6, Deflated(new byte[12])),
+        "large header, little data: RGB16" => Claimed(16384, 16384, 16, 2, Deflated(new byte[12])),
+        "little data for its rows" => Claimed(4096, 4096, 8, 6, Deflated(new byte[12])),
+        "large picture of zeros" => Claimed(16384, 16384, 8, 6, Zeros(1 << 20)),
+        _ => throw new ArgumentException(damage),
+    };
+
+    private static byte[] Deflated(byte[] raw)
+    {
+        var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.SmallestSize, leaveOpen: true)) zs.Write(raw);
+        return z.ToArray();
+    }
+
+    private static byte[] Claimed(int w, int h, int depth, int colour, byte[] data)
+    {
+        var file = new MemoryStream();
+        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var head = new byte[13];
+        BinaryPrimitives.WriteUInt32BigEndian(head, (uint)w);
+        BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(4), (uint)h);
+        head[8] = (byte)depth; head[9] = (byte)colour;
+        Chunk(file, "IHDR", head);
+        Chunk(file, "IDAT", data);
+        Chunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    // A zlib stream of about the given length holding nothing but zeros, written as deflate's fixed codes would be
+    // (one zero, then copies of 258 bytes at distance 1, 13 bits each), with its checksum: about 160 bytes of zeros
+    // a byte, made at once where a compressor would take seconds.
+    private static byte[] Zeros(int length)
+    {
+        var bytes = new List<byte>(length + 16) { 0x78, 0x01 };
+        int bits = 0, used = 0;
+        void Put(int value, int count) // count bits of value, lowest first
+        {
+            for (int i = 0; i < count; i++)
+            {
+                bits |= ((value >> i) & 1) << used;
+                if (++used == 8) { bytes.Add((byte)bits); bits = 0; used = 0; }
+            }
+        }
+        void Code(int code, int count) // a Huffman code, its highest bit first
+        {
+            for (int i = count - 1; i >= 0; i--) Put((code >> i) & 1, 1);
+        }
+        Put(1, 1); // the last block
+        Put(1, 2); // fixed codes
+        Code(0b00110000, 8); // the literal 0
+        long zeros = 1;
+        while (bytes.Count < length)
+        {
+            Code(0b11000101, 8); // length 258
+            Code(0, 5); // distance 1
+            zeros += 258;
+        }
+        Code(0, 7); // the block's end
+        if (used > 0) bytes.Add((byte)bits);
+        uint a = 1, b = (uint)(zeros % 65521); // Adler-32 of zeros alone
+        uint adler = (b << 16) | a;
+        bytes.AddRange([(byte)(adler >> 24), (byte)(adler >> 16), (byte)(adler >> 8), (byte)adler]);
+        return bytes.ToArray();
+    }
+
+    // Whatever a damaged file claims, the pack's loader gives its stand-in and a warning, and the read allocates
+    // little: no buffer is made for rows the data cannot fill or for a picture past the limit.
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_gets_its_stand_in_and_a_warning_with_little_memory(string damage)
+    {
+        var px = Pixels(8, 8, 4);
+        byte[] file = damage switch
+        {
+            "short data" => Retitle(Write(8, 4, 8, 6, px[..(px.Length / 2)], 0), 8, 8),
+            "cut file" => Write(8, 8, 8, 6, px, 0)[..60],
+            "bad filter" => Write(8, 8, 8, 6, px, 7),
+            "index past palette" => Write(8, 8, 8, 3, Enumerable.Repeat((byte)5, 64).ToArray(), 0, palette: [1, 2, 3]),
+            "no data" => WithoutData(Write(8, 8, 8, 6, px, 0)),
+            _ => Claim(damage),
+        };
+        var dir = Directory.CreateTempSubdirectory("loopship-png-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "textures"));
+            File.WriteAllBytes(Path.Combine(dir.FullName, "textures", "Damaged.png"), file);
+            var warnings = new List<string>();
+            var standIn = new ImageData(1, 1, new byte[4]);
+            var src = new FileAssetSource(dir.FullName)
+            {
+                ImageDecoder = PngDecoder.DecodeFile, Warn = warnings.Add, TextureStandIn = _ => standIn,
+            };
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var image = src.LoadTexture("Damaged");
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Same(standIn, image);
+            Assert.Contains(warnings, w => w.StartsWith("texture Damaged: PNG: ", StringComparison.Ordinal));
+            Assert.True(allocated < 64_000_000, $"{allocated:N0} bytes allocated for {file.Length:N0} bytes of file");
+        }
+        finally { dir.Delete(recursive: true); }
     }
 
     // The header says 8 by 8 while the data holds half the rows.
