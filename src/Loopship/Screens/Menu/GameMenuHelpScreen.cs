@@ -810,10 +810,7 @@ public class GameMenuHelpScreen : MenuScreenBase
             {
                 Active = false, Size = new Vector2(line.MaxWidth, measurer.LineHeight(line.Size) + HelpPageLayout.LineGap),
                 Pivot = Vector2.Zero, Font = "default", FontSize = line.Size, RaycastTarget = false, Text = line.Text, Color = s_ink,
-                Align = line.Centre ? Loopship.Core.TextAlign.Center : Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Middle,
-                Position = new Vector2(line.X, line.Y),
-                // A centred line keeps to its room, shrinking as a label does.
-                AutoSize = line.Centre, MinFontSize = 9f, MaxFontSize = line.Size,
+                Align = Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Middle, Position = new Vector2(line.X, line.Y),
             };
             page.Node.AddChild(node);
             node.Active = true;

@@ -4,9 +4,9 @@ using Loopship.Core.Platform;
 namespace Loopship.Screens.Menu;
 
 /// <summary>One laid line of a help page's words: its text and where it starts (page pixels, y downward) and how wide
-/// it may be; centred in that width or not, and the action whose key badge it captions, if it is a caption.</summary>
+/// it may be, and the action whose key badge it captions, if it is a caption.</summary>
 public readonly record struct HelpLine(string Text, float X, float Y, float MaxWidth, float Size = HelpPageLayout.FontSize,
-    bool Centre = false, string? Caption = null);
+    string? Caption = null);
 
 /// <summary>
 /// Where a help page's words and picture go, in the pixels of the page picture (1280 x 640, y downward). The words
