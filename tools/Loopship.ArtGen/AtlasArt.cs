@@ -985,6 +985,9 @@ public sealed class AtlasArt
         var fast = At(410f, 438);
         Words(c, atlas, s, lang, L("slow"), new SKRect(slow.X, slow.Y, slow.X + 120, slow.Y + 30), "small", _t["panelHint"], _t["panel"], alignLeft: true, quiet: true);
         Words(c, atlas, s, lang, L("fast"), new SKRect(fast.X, fast.Y, fast.X + 120, fast.Y + 30), "small", _t["panelHint"], _t["panel"], quiet: true);
+        // Under the rows: the page keeps what it was given unless the player decides (Back and closing the menu put it
+        // back).
+        Text("keep", 80, 474, 980, 40, "small");
     }
 
     private void KeyPanel(SKCanvas c, string atlas, string s, int w, int h, int lang)

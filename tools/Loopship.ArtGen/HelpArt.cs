@@ -55,10 +55,8 @@ public static class HelpArt
                     yield return (action, Width / 2f + x, Height / 2f - y, HelpPageLayout.Labelled(page, action));
             yield break;
         }
-        // On the other pages every badge has its key's name beside it, from its label or written by the screen
-        // where a label would stand: each gets its cap.
         foreach (var k in HelpPageLayout.PageBadges.Where(k => k.Page == page))
-            yield return (k.Action, Width / 2f + k.X[lang], Height / 2f - k.Y[lang], true);
+            yield return (k.Action, Width / 2f + k.X[lang], Height / 2f - k.Y[lang], HelpPageLayout.Labelled(page, k.Action));
     }
 
     public static IEnumerable<(string Path, SKBitmap Bitmap)> Render(SKTypeface latin)

@@ -90,7 +90,7 @@ internal static class StandInCaptions
         ["gallery_Lstisayuu"] = "L stick <>", ["gallery_Lstijouge"] = "L stick ^v",
         ["help_title01"] = "The Loop", ["help_title02"] = "Controls", ["help_title03"] = "Records", ["help_title04"] = "Help",
         ["help_button_back"] = "Back", ["help_button_up"] = "Prev", ["help_button_down"] = "Next",
-        ["entry_window_start"] = "Start as this character?", ["entry_window_please"] = "Before you start", ["card"] = "Your character",
+        ["entry_window_start"] = "Ready to start", ["entry_window_please"] = "Before you start", ["card"] = "Your character",
         ["window_sex"] = "Sex", ["window_color"] = "Colour", ["window_parameter"] = "Abilities", ["start"] = "Start",
         ["menu_acList_window"] = "Skills", ["loop_loop"] = "LOOP",
         ["menu_parameter"] = "Charisma Sense Logic Charm Perform Stealth",

@@ -117,31 +117,6 @@ public static class MessageLog
         RegistLog(messageLogType.messageLogType_Text);
     }
 
-    /// <summary>
-    /// Whether a backlog line is a spoken line under a speaker's name (the name stands on a line of its own above
-    /// it): the text's indent, which neither the dialog lines' deeper indent nor an entry's blank separator is.
-    /// </summary>
-    public static bool IsSpokenLine(string line)
-        => line.Length > TextIndent.Length && line.StartsWith(TextIndent, StringComparison.Ordinal)
-            && !line.StartsWith(DialogIndent, StringComparison.Ordinal);
-
-    /// <summary>
-    /// The line of <paramref name="log"/> at which the oldest entry wholly after line <paramref name="limit"/> starts,
-    /// less one: <paramref name="limit"/> itself when the line after it starts an entry, else the last line of the
-    /// entry it cuts (the spoken lines after it belong to a name above it), so that no line shows below the limit
-    /// without its speaker's name. When that entry runs to the log's end, the line before its name instead.
-    /// </summary>
-    public static int WholeEntryLimit(IReadOnlyList<string> log, int limit)
-    {
-        if (limit < 0 || limit + 1 >= log.Count || !IsSpokenLine(log[limit + 1])) return limit;
-        int next = limit + 1;
-        while (next < log.Count && IsSpokenLine(log[next])) next++;
-        if (next < log.Count) return next - 1;
-        int head = limit;
-        while (head > 0 && IsSpokenLine(log[head])) head--;
-        return IsSpokenLine(log[head]) ? limit : head - 1;
-    }
-
     /// <summary>Logging off and every list empty (start of a run, tests).</summary>
     internal static void Reset()
     {

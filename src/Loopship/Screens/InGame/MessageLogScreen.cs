@@ -22,9 +22,6 @@ public class MessageLogScreen : Screen
     public SimpleThread loaderThread = new();
     public ResourceLoader? resourceLoader;
     public int nowLine, logSize, memoryMax, upMax;
-
-    /// <summary>The log line the limit line stands in for: the lines above it are forgotten.</summary>
-    public int limitLine;
     public string cannotMemoryText = "";
     public bool isBack, isUp, isDown, isMouseEnable, isOnPointAction, isWait, isWaitSwipe;
     public float waitTime, waitTimeSwipe;
@@ -61,9 +58,7 @@ public class MessageLogScreen : Screen
         memoryMax = Math.Min(memoryMax, MessageLog.maxLogSize - 1);
         logSize = log.Count;
         nowLine = logSize - MaxLine;
-        // The limit line never falls between a speaker's name and the lines under it.
-        limitLine = MessageLog.WholeEntryLimit(log, logSize - memoryMax - 1);
-        upMax = limitLine;
+        upMax = logSize - memoryMax - 1;
         if (upMax < 0 || logSize - MaxLine < 0) upMax = 0;
         isBack = isUp = isDown = isOnPointAction = isWait = isWaitSwipe = false;
         isMouseEnable = true;
@@ -155,7 +150,7 @@ public class MessageLogScreen : Screen
     public void DispMessages()
     {
         var log = MessageLog.mesLogText;
-        int e = limitLine;
+        int e = logSize - memoryMax - 1;
         _page.Clear();
         for (int i = nowLine; i < nowLine + MaxLine; i++)
         {

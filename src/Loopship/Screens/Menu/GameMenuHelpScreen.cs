@@ -677,8 +677,6 @@ public class GameMenuHelpScreen : MenuScreenBase
 
     /// <summary>The ink of the words written on a page.</summary>
     private static readonly ColorF s_ink = new(0.12f, 0.16f, 0.27f, 1f);
-    // A key's name on its cap, as the labels write it.
-    private static readonly ColorF s_capInk = new(1f, 1f, 1f, 1f);
 
     /// <summary>How the player gives input: the keyboard or a gamepad on the desktop edition, or the touch screen.</summary>
     public enum InputMode { Keyboard, Gamepad, Touch }
@@ -790,17 +788,6 @@ public class GameMenuHelpScreen : MenuScreenBase
         if (name == KeysPage && Inputs == InputMode.Keyboard) SetSkipChord();
         _lines.Clear();
         HelpPageLayout.LayPage(t > 2 ? koumokuLv2[t][p] : null, PageWords(t, p), l, badges, measurer, name, _lines, _captionOf ??= CaptionOf);
-        // A badge without a label of its own has its key written where the label would stand, on the cap the
-        // picture draws there (the gamepad's pictures print their buttons themselves).
-        if (Inputs == InputMode.Keyboard)
-            foreach (var (badgePage, action, x, y) in HelpPageLayout.WordBadges)
-            {
-                if (badgePage != name) continue;
-                var (lx, ly) = HelpPageLayout.LabelAt(x[badges], y[badges]);
-                var badge = HelpPageLayout.Badge(lx, ly);
-                _lines.Add(new HelpLine(KeyName(action), lx - 8f,
-                    badge.Y + (badge.Height - HelpPageLayout.LineHeight(measurer)) / 2f, KeyCapWidth + 16f, Centre: true));
-            }
         if (name == KeysPage)
             for (int row = 0; row < HelpPageLayout.KeyActions.Length; row++)
             {
@@ -822,12 +809,8 @@ public class GameMenuHelpScreen : MenuScreenBase
             var node = new TextNode("helpWords" + i)
             {
                 Active = false, Size = new Vector2(line.MaxWidth, measurer.LineHeight(line.Size) + HelpPageLayout.LineGap),
-                Pivot = Vector2.Zero, Font = "default", FontSize = line.Size, RaycastTarget = false, Text = line.Text,
-                Color = line.Centre ? s_capInk : s_ink,
-                Align = line.Centre ? Loopship.Core.TextAlign.Center : Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Middle,
-                Position = new Vector2(line.X, line.Y),
-                // A centred line keeps to its room, shrinking as a label does.
-                AutoSize = line.Centre, MinFontSize = 9f, MaxFontSize = line.Size,
+                Pivot = Vector2.Zero, Font = "default", FontSize = line.Size, RaycastTarget = false, Text = line.Text, Color = s_ink,
+                Align = Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Middle, Position = new Vector2(line.X, line.Y),
             };
             page.Node.AddChild(node);
             node.Active = true;

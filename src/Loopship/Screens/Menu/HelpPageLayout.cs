@@ -4,9 +4,9 @@ using Loopship.Core.Platform;
 namespace Loopship.Screens.Menu;
 
 /// <summary>One laid line of a help page's words: its text and where it starts (page pixels, y downward) and how wide
-/// it may be; centred in that width or not, and the action whose key badge it captions, if it is a caption.</summary>
+/// it may be, and the action whose key badge it captions, if it is a caption.</summary>
 public readonly record struct HelpLine(string Text, float X, float Y, float MaxWidth, float Size = HelpPageLayout.FontSize,
-    bool Centre = false, string? Caption = null);
+    string? Caption = null);
 
 /// <summary>
 /// Where a help page's words and picture go, in the pixels of the page picture (1280 x 640, y downward). The words
@@ -57,18 +57,8 @@ public static class HelpPageLayout
         ("BackLog", new[] { 33.5f, 33.5f, 33.5f }),
     };
 
-    /// <summary>The badges of the other pages whose key has no label of its own: the page names two keys and the
-    /// labels' table gives one of them a label, so the other's badge stands under it and its key is written in the
-    /// words where a label would stand, as on the keys page (page, action, x and y per language, as the labels'
-    /// table gives them).</summary>
-    public static readonly (string Page, string Action, float[] X, float[] Y)[] WordBadges =
-    {
-        ("help_cont02_07", "StatusView", new[] { -520.4f, -411.4f, -457.2f }, new[] { 206.5f, 205.8f, 207.1f }),
-    };
-
-    /// <summary>Every badge of the pages: the labelled ones, then those whose key is written in the words.</summary>
-    public static readonly (string Page, string Action, float[] X, float[] Y)[] PageBadges =
-        GameMenuHelpScreen.KeyLabels.Concat(WordBadges).ToArray();
+    /// <summary>Every badge of the pages but the keys page's unlabelled rows: one for each label the screen writes.</summary>
+    public static readonly (string Page, string Action, float[] X, float[] Y)[] PageBadges = GameMenuHelpScreen.KeyLabels.ToArray();
 
     /// <summary>Where the keys page's row of an action stands in a language: its label's top-left (from the page's
     /// middle, y upward), labelled or not; false for an action the page has no row for.</summary>

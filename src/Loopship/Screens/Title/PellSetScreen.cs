@@ -657,19 +657,20 @@ public class PellSetScreen : Screen
         if (IsStartCell(cell)) SetActionButtonVisible(5002, true);
         else if (cell == 0) SetActionButtonVisible(5000, true);
         else if (cell is 1 or 70) SetActionButtonVisible(5001, true);
-        // On an ability the abilities window keeps its words, the points spent or not (once they are, its last lines
-        // say how to begin); the start window stands where the cursor has gone on to the start.
-        if (row is >= 1 and <= 6 && Col(cell) == 0)
+        // The abilities window stands on an ability's row until the start is offered; from then on the start window
+        // stands wherever the cursor is, and before that the request window off the abilities' rows.
+        bool onAbility = row is >= 1 and <= 6;
+        if (onAbility && !offered)
         {
             SetActionButtonVisible(1010, true);
-            ShowWords(AbilityHelpArea, ref _helpAbility, row - 1 + (offered ? AbilityHelpOffered : 0));
+            ShowWords(AbilityHelpArea, ref _helpAbility, row - 1);
         }
-        else if (offered)
+        if (offered)
         {
             SetActionButtonVisible(1030, true);
             ShowWords(FormHintArea, ref _hint, HintStart);
         }
-        else if (row is < 1 or > 6)
+        else if (!onAbility)
         {
             SetActionButtonVisible(1020, true);
             ShowWords(FormHintArea, ref _hint, (HasName ? 0 : HintName) | (abilLeft > 0 ? HintPoints : 0));
@@ -692,22 +693,15 @@ public class PellSetScreen : Screen
         if (!area.visible) area.SetVisible(true);
         if (what == shown) return;
         shown = what;
-        SetText(name, name == AbilityHelpArea
-            ? AbilityHelpText(m_resourceManager, what % AbilityHelpOffered, what >= AbilityHelpOffered)
-            : HintText(m_resourceManager, what), true, false);
+        SetText(name, name == AbilityHelpArea ? AbilityHelpText(m_resourceManager, what) : HintText(m_resourceManager, what), true, false);
     }
 
     private bool HasName => m_textAreaMap.TryGetValue("namae", out var n) && n.strList.Count > 0 && n.strList[0].Length > 0;
 
-    /// <summary>What the abilities window is told to show for an ability once the start is offered: the ability plus
-    /// this.</summary>
-    private const int AbilityHelpOffered = 100;
-
     /// <summary>The words of the abilities window for ability <paramref name="i"/> (stored order): what it does, then
-    /// how the points are spent, or, once the start is offered (<paramref name="offered"/>), how to begin.</summary>
-    public static string AbilityHelpText(ResourceManager? rm, int i, bool offered = false)
-        => rm is null ? "" : rm.GetScreenText(AbilityHelpSheet, AbilityHelpRow + i) + "\n\n"
-            + rm.GetScreenText(AbilityHelpSheet, offered ? HintStartRow : AbilityHelpFooterRow);
+    /// how the points are spent.</summary>
+    public static string AbilityHelpText(ResourceManager? rm, int i)
+        => rm is null ? "" : rm.GetScreenText(AbilityHelpSheet, AbilityHelpRow + i) + "\n\n" + rm.GetScreenText(AbilityHelpSheet, AbilityHelpFooterRow);
 
     /// <summary>The words under the name's box while it is typed: how the typing ends and how many letters a name
     /// holds in a language (the field takes no more).</summary>

@@ -115,46 +115,4 @@ public sealed class MessageLogTests : IDisposable
         name.ClearText(0, true);
         Assert.Equal(new[] { O + "()" + C, "Vesa", "  aaa bbb ", "  ccc ddd" }, MessageLog.mesLogText);
     }
-
-    /// <summary>A backlog built as the message window and a dialog feed it: line 0 the bracket pair, Vesa's name and
-    /// three lines (1 to 4), a dialog between blank separators (5 to 7), Miro's two (8 to 10) and Iko's one (11, 12).</summary>
-    private static void FillConversation(int language)
-    {
-        Setting.language = language;
-        MessageLog.ClearLog();
-        void Say(string name, params string[] lines)
-        {
-            MessageLog.RecordLog(messageLogType.messageLogType_Name, name);
-            foreach (var l in lines) MessageLog.RecordLog(messageLogType.messageLogType_Text, l);
-            MessageLog.RegistLog(messageLogType.messageLogType_Text);
-            MessageLog.RegistLog(messageLogType.messageLogType_Name);
-        }
-        Say("Vesa", "one", "two", "three");
-        MessageLog.RecordLog(messageLogType.messageLogType_Dialog, "Keep going?");
-        MessageLog.RegistLog(messageLogType.messageLogType_Dialog);
-        Say("Miro", "four", "five");
-        Say("Iko", "six");
-        Assert.Equal(13, MessageLog.mesLogText.Count);
-    }
-
-    // the line the memory would stand the limit on -> where it stands: never between a name and the lines under it
-    [Theory]
-    [InlineData(0, 0)]   // Vesa's name follows: kept
-    [InlineData(1, 4)]   // after Vesa's name: the rest of her entry is forgotten with it
-    [InlineData(3, 4)]
-    [InlineData(4, 4)]   // the dialog's blank separator follows: kept
-    [InlineData(5, 5)]   // the dialog's line follows: kept
-    [InlineData(8, 10)]  // inside Miro's entry: to its end
-    [InlineData(10, 10)]
-    [InlineData(11, 10)] // inside the last entry, which runs to the end: back to the line before Iko's name
-    [InlineData(12, 12)] // nothing is remembered
-    [InlineData(-1, -1)]
-    public void The_limit_line_never_stands_between_a_name_and_its_lines(int limit, int kept)
-    {
-        foreach (int language in new[] { 1, 0 })
-        {
-            FillConversation(language);
-            Assert.Equal(kept, MessageLog.WholeEntryLimit(MessageLog.mesLogText, limit));
-        }
-    }
 }

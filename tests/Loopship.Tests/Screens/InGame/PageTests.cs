@@ -100,6 +100,64 @@ public sealed class PageTests : IDisposable
         Assert.Equal(300 - memory - 1 + 12, v.nowLine);
     }
 
+    /// <summary>
+    /// A backlog of talk as the message window and a dialog feed it (a speaker's name on a line of its own, the lines
+    /// under it, a dialog between blank lines), read back to its top with the count of lines memory keeps ending on
+    /// each kind of line in turn (a name, a spoken line, a dialog's): the limit line stands in for the line the count
+    /// puts it on, and under it are the latest <see cref="MessageLogScreen.memoryMax"/> lines, whichever they are.
+    /// </summary>
+    [Fact]
+    public void The_backlog_keeps_the_latest_lines_by_count_wherever_the_limit_falls_in_the_talk()
+    {
+        Setting.language = 1;
+        MessageLogScreen.Level(_f.G.GetAbil(0, Setting.E_abil.ab_Logic, false), out int memory);
+        Assert.InRange(memory, 11, 200);
+        var kinds = new HashSet<string>();
+        void Say(string name, params string[] lines)
+        {
+            MessageLog.RecordLog(messageLogType.messageLogType_Name, name);
+            foreach (var l in lines) MessageLog.RecordLog(messageLogType.messageLogType_Text, l);
+            MessageLog.RegistLog(messageLogType.messageLogType_Text);
+            MessageLog.RegistLog(messageLogType.messageLogType_Name);
+        }
+        // One round of talk is ten lines: Vesa's name and three lines, a dialog's three, Miro's name and two lines.
+        for (int length = memory + 30; length < memory + 40; length++)
+        {
+            MessageLog.ClearLog();
+            while (MessageLog.mesLogText.Count < length + 10)
+            {
+                Say("Vesa", "one", "two", "three");
+                MessageLog.RecordLog(messageLogType.messageLogType_Dialog, "Keep going?");
+                MessageLog.RegistLog(messageLogType.messageLogType_Dialog);
+                Say("Miro", "four", "five");
+            }
+            var log = MessageLog.mesLogText;
+            log.RemoveRange(length, log.Count - length);
+            var v = Open<MessageLogScreen>(Setting.Screen.s_MessageLog);
+            int e = length - memory - 1;
+            string limited = log[e];
+            kinds.Add(limited.Length == 0 ? "blank" : limited.StartsWith("          ", StringComparison.Ordinal) ? "dialog"
+                : limited.StartsWith("  ", StringComparison.Ordinal) ? "spoken" : "name");
+            Assert.Equal(e, v.upMax);
+            for (int i = 0; i < (length - MessageLogScreen.MaxLine - e) / MessageLogScreen.MaxLine + 1; i++)
+            {
+                _in.Pressed.Add(9);
+                _h.Frame();
+                _in.Clear();
+            }
+            Assert.Equal(e, v.nowLine);
+            var page = v.m_textAreaMap["testlog"].strList;
+            Assert.Equal(v.cannotMemoryText, page[0]);
+            for (int i = 1; i < MessageLogScreen.MaxLine; i++) Assert.Equal(log[e + i], page[i]);
+            Assert.Equal(memory, length - 1 - e);
+            _in.Pressed.Add(1);
+            _h.Frame();
+            _in.Clear();
+            Assert.False(_h.Map.ContainsKey(InGamePages.PageLayer));
+        }
+        Assert.Superset(new HashSet<string> { "name", "spoken", "dialog" }, kinds);
+    }
+
     [Fact]
     public void The_crew_page_lists_the_player_the_awake_and_the_sleepers_latest_first()
     {

@@ -53,7 +53,7 @@ public sealed class HelpPageInputWordsTests
     }
 
     /// <summary>Each page shown in one run through all of them, with the words laid on it (lines joined).</summary>
-    private static List<(string Page, int Row, string Words)> Walk(Inputs mode, int lang)
+    private static List<(string Page, int Row, string Words, string[] Labels, string[] Lines)> Walk(Inputs mode, int lang)
     {
         using var w = new TitleWorld(desktop: mode != Inputs.Touch);
         Assert.True(w.Sdm.CreateNewSlot(0));
@@ -76,7 +76,7 @@ public sealed class HelpPageInputWordsTests
         }
         w.H.Frame();
         w.H.Frame();
-        var pages = new List<(string, int, string)>();
+        var pages = new List<(string, int, string, string[], string[])>();
         var seen = new HashSet<string>();
         for (int n = 0; n < 80; n++)
         {
@@ -96,7 +96,10 @@ public sealed class HelpPageInputWordsTests
                 before = line;
             }
             string words = sb.ToString();
-            pages.Add((page.Name, GameMenuHelpScreen.EntryRows[help.selectTgt[0]][help.selectTgt[1]], words));
+            var texts = page.Children.OfType<TextNode>().ToList();
+            pages.Add((page.Name, GameMenuHelpScreen.EntryRows[help.selectTgt[0]][help.selectTgt[1]], words,
+                texts.Where(c => c.Name.StartsWith("buttonIcon_", StringComparison.Ordinal)).Select(c => c.Name["buttonIcon_".Length..]).Order(StringComparer.Ordinal).ToArray(),
+                texts.Where(c => c.Name.StartsWith("helpWords", StringComparison.Ordinal)).Select(c => c.Text).ToArray()));
             help.isHelpNext = true;                         // the next page, through every topic
             w.H.Frame();
         }
@@ -206,8 +209,16 @@ public sealed class HelpPageInputWordsTests
                 if (m != mode)
                     foreach (var a in Actions) { others.Add(Name(rs, m, lang, a)); others.Add(Doing(rs, m, lang, a)); }
             var faults = new List<string>();
-            foreach (var (page, entry, words) in pages)
+            foreach (var (page, entry, words, labels, lines) in pages)
             {
+                // At the keyboard a page carries one key label for each row the key-label table has for it, and no
+                // key's name stands alone anywhere else on it; the other modes write none.
+                var table = mode == Inputs.Keys
+                    ? GameMenuHelpScreen.KeyLabels.Where(k => k.Page == page).Select(k => k.Action).Order(StringComparer.Ordinal).ToArray()
+                    : Array.Empty<string>();
+                if (!table.SequenceEqual(labels)) faults.Add($"{page}: labels for {string.Join(", ", labels)}, where the table has {string.Join(", ", table)}");
+                foreach (var line in lines)
+                    if (BoundKeys.ContainsValue(line.Trim())) faults.Add($"{page}: the key \"{line}\" is written alone beside the words");
                 // The words of the mode in use: a page's own row for gamepad mode or the touch edition where it has one.
                 int row = entry + HelpPageLayout.BodyRowOffset;
                 int own = entry + (mode == Inputs.Pad ? HelpPageLayout.PadWordsOffset : HelpPageLayout.TouchWordsOffset);

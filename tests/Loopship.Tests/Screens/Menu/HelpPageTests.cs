@@ -269,11 +269,10 @@ public sealed class HelpPageTests
         Assert.Equal(12 + 12 + 3 + 12 + 7, seen.Count);
     }
 
-    /// <summary>From the help's first topic, opens the keys page and gives its labels by name.</summary>
-    /// <summary>The page on looking over the crew names both view keys: the role page's key has its label, the crew
-    /// page's key, bound to R here, is written beside its own badge under it, each badge with what its key does.</summary>
+    /// <summary>The page on looking over the crew names both view keys: the role page's key has its label and the only
+    /// badge, with what its key does beside it; the crew page's key, bound to R here, is named in the page's words.</summary>
     [Fact]
-    public void ThePageNamingBothViewKeysShowsABadgeForEach()
+    public void ThePageNamingBothViewKeysLabelsOneAndNamesTheOtherInItsWords()
     {
         using var w = new TitleWorld();
         Assert.True(w.Sdm.CreateNewSlot(0));
@@ -290,14 +289,14 @@ public sealed class HelpPageTests
         Assert.Equal("help_cont02_07", Shown(help));
         var nodes = help.m_spriteMap[3000].Node.Children.OfType<TextNode>().ToList();
         Assert.Equal("E", nodes.Single(n => n.Name == "buttonIcon_SettingView").Text);
+        Assert.Single(nodes, n => n.Name.StartsWith("buttonIcon_", StringComparison.Ordinal));
         var words = nodes.Where(n => n.Name.StartsWith("helpWords", StringComparison.Ordinal)).ToList();
-        var key = words.Single(n => n.Text == "R");
-        var crew = words.Single(n => n.Text == "Open the crew page");
-        var role = words.Single(n => n.Text == "Open the role page");
-        Assert.True(Math.Abs(key.Position.Y - crew.Position.Y) < 1f, "the crew page's key is not on its caption's line");
-        Assert.True(crew.Position.Y > role.Position.Y + 30f, "the crew page's badge does not stand under the role page's");
+        Assert.Single(words, n => n.Text == "Open the role page");
+        Assert.DoesNotContain(words, n => n.Text is "R" or "Open the crew page");
+        Assert.Contains("Hold R for the crew page", string.Join(" ", words.Select(n => n.Text)));
     }
 
+    /// <summary>From the help's first topic, opens the keys page and gives its labels by name.</summary>
     private static Dictionary<string, string> OpenKeysPage(TitleWorld w, GameMenuHelpScreen help)
     {
         w.Press(Down);
