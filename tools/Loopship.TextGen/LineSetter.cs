@@ -19,6 +19,9 @@ public static partial class LineSetter
     /// <summary>The message window's characters a line in Japanese and Chinese.</summary>
     public const int Width = 31;
 
+    /// <summary>The message window's lines.</summary>
+    public const int Lines = 3;
+
     /// <summary>The longest and shortest name a placeholder takes.</summary>
     public const int LongestName = 6, ShortestName = 1;
 
@@ -32,9 +35,15 @@ public static partial class LineSetter
     [GeneratedRegex(@"\{\d\}")]
     private static partial Regex Slot();
 
+    /// <summary>The keys of spoken lines in the character sources (the people's profile texts, names and forms of
+    /// address are not shown in the message window).</summary>
+    [GeneratedRegex(@"^(t_|p\d)")]
+    private static partial Regex Spoken();
+
     public static bool IsKatakana(char c) => c is >= '\u30A1' and <= '\u30FA' or '\u30FC' or >= '\u31F0' and <= '\u31FF';
 
-    /// <summary>What the run did: the parts it set, and those it could set only by breaking inside a phrase.</summary>
+    /// <summary>What the run did: the parts it set, and those to reword by hand: set only by breaking inside a phrase,
+    /// or into more lines than the window holds.</summary>
     public sealed class Report
     {
         public readonly List<string> Set = [];
@@ -48,6 +57,7 @@ public static partial class LineSetter
         var report = new Report();
         var seg = new[] { PhraseSegmenter.For(repoRoot, 0), null, PhraseSegmenter.For(repoRoot, 2) };
         string tables = Path.Combine(repoRoot, SheetTextGenerator.SourceDir);
+        var own = OwnWindowRows(repoRoot);
         foreach (string dir in Directory.GetDirectories(tables, "Entity_Scenario*").Order(StringComparer.Ordinal))
             foreach (string file in Directory.GetFiles(dir, "*.tsv").Order(StringComparer.Ordinal))
             {
@@ -57,6 +67,8 @@ public static partial class LineSetter
                 {
                     if (lines[i].StartsWith('#') || lines[i].StartsWith('@')) continue;
                     var cells = lines[i].Split('\t');
+                    string sheet = Path.GetFileName(file).Split('.')[0].TrimStart('0');
+                    if (own.Contains($"{Path.GetFileName(dir)} {(sheet.Length == 0 ? "0" : sheet)}:{cells[0]}")) continue;
                     for (int lang = 0; lang <= 2; lang += 2)
                     {
                         int col = lang == 0 ? 2 : 3;
@@ -68,29 +80,40 @@ public static partial class LineSetter
                 }
                 if (changed) File.WriteAllText(file, string.Join("\n", lines) + "\n");
             }
-        string chara = Path.Combine(repoRoot, CharaTextGenerator.TemplateDir, "lines.txt");
-        var text = File.ReadAllLines(chara);
-        bool any = false;
-        for (int i = 0; i < text.Length; i++)
+        foreach (string name in new[] { "lines.txt", "people.txt" })
         {
-            int eq = text[i].IndexOf(" = ", StringComparison.Ordinal);
-            if (eq < 0 || text[i].StartsWith('#')) continue;
-            string key = text[i][..eq];
-            int lang = key.EndsWith("#ja", StringComparison.Ordinal) ? 0 : key.EndsWith("#zh", StringComparison.Ordinal) ? 2 : -1;
-            if (lang < 0) continue;
-            string cell = text[i][(eq + 3)..];
-            string set = SetCell(cell, lang, seg[lang]!, $"lines.txt:{i + 1} {key}", report);
-            if (set != cell) { text[i] = key + " = " + set; any = true; }
+            string chara = Path.Combine(repoRoot, CharaTextGenerator.TemplateDir, name);
+            var text = File.ReadAllLines(chara);
+            bool any = false;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int eq = text[i].IndexOf(" = ", StringComparison.Ordinal);
+                if (eq < 0 || text[i].StartsWith('#')) continue;
+                string key = text[i][..eq].Trim();
+                int lang = key.EndsWith("#ja", StringComparison.Ordinal) ? 0 : key.EndsWith("#zh", StringComparison.Ordinal) ? 2 : -1;
+                if (lang < 0 || !Spoken().IsMatch(key)) continue;
+                string cell = text[i][(eq + 3)..];
+                string set = SetCell(cell, lang, seg[lang]!, $"{name}:{i + 1} {key}", report);
+                if (set != cell) { text[i] = text[i][..(eq + 3)] + set; any = true; }
+            }
+            if (any) File.WriteAllText(chara, string.Join("\n", text) + "\n");
         }
-        if (any) File.WriteAllText(chara, string.Join("\n", text) + "\n");
         return report;
     }
+
+    /// <summary>The list of the scene rows shown in a window of their own (the dialogs, set by their authors for
+    /// it), which the setter leaves alone: "table sheet:row" a line, in Phrases/own-window-rows.txt.</summary>
+    public static HashSet<string> OwnWindowRows(string repoRoot) =>
+        File.ReadAllLines(Path.Combine(repoRoot, PhraseSegmenter.ModelDir, "own-window-rows.txt"))
+            .Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet(StringComparer.Ordinal);
 
     /// <summary>A cell as written (its breaks the two characters backslash and n) set for the window.</summary>
     public static string SetCell(string cell, int lang, PhraseSegmenter seg, string where, Report? report = null)
     {
         if (cell.Contains('<') || cell.Contains("\\\"", StringComparison.Ordinal) || cell.Contains('|')) return cell;
         var parts = cell.Split("\\n").ToList();
+        // A text of more lines than the window holds is a page set line by line (the staff roll's), not the window's.
+        if (parts.Count > Lines) return cell;
         // A table break inside a phrase, or before a sentence's last one or two characters, is taken out.
         for (int k = parts.Count - 1; k > 0; k--)
         {
@@ -113,6 +136,8 @@ public static partial class LineSetter
             if (poor) report?.Poor.Add($"{where}: {string.Join(" / ", lines)}");
             result.AddRange(lines);
         }
+        if (result.Count > Lines && report is not null && !parts.All(p => !Wraps(p, lang)))
+            report.Poor.Add($"{where}: {result.Count} lines, more than the window holds: {string.Join(" / ", result)}");
         return string.Join("\\n", result);
     }
 
@@ -170,7 +195,8 @@ public static partial class LineSetter
             char before = part[i - 1], after = part[i];
             if (after == '　') return false; // the break goes after the space
             if (Closing.Contains(after) && !IsSlotAt(i)) return false;
-            if (TextArea.kinsoku_last.Contains(before) && !IsSlotEnd(i)) return false;
+            // An opening mark stays with what it opens; an ellipsis or a dash may end a line, not part its pair.
+            if (TextArea.kinsoku_last.Contains(before) && !IsSlotEnd(i) && !("…‥—".Contains(before) && after != before)) return false;
             if (IsKatakana(before) && IsKatakana(after) && !IsSlotAt(i) && !IsSlotEnd(i)) return false;
             return true;
         }
@@ -207,14 +233,16 @@ public static partial class LineSetter
         return best[0]?.Lines;
     }
 
-    /// <summary>What a line that is not the part's last costs: the room it leaves, less a sentence's end (ten) or a
-    /// comma (six) it ends on, and more for a line of fewer than eight letters.</summary>
+    /// <summary>What a line that is not the part's last costs: the room it leaves, less twenty-four when it ends a
+    /// sentence and twelve when it ends on a comma, a colon or a dash, more six when it ends between two phrases with no mark, and
+    /// more for a line of fewer than eight letters.</summary>
     private static int LineCost(string line, int len, int letters)
     {
         int cost = Width - len;
         string end = line.TrimEnd('」', '』', '）', '】', '”', '’');
-        if (end.Length > 0 && "。！？!?…".Contains(end[^1])) cost -= 10;
-        else if (end.Length > 0 && "、，：；—".Contains(end[^1])) cost -= 6;
+        if (end.Length > 0 && "。！？!?…".Contains(end[^1])) cost -= 24;
+        else if (end.Length > 0 && "、，：；—".Contains(end[^1])) cost -= 12;
+        else cost += 6;
         if (letters < 8) cost += 2 * (8 - letters);
         return cost;
     }

@@ -83,13 +83,18 @@ public sealed partial class PhraseSegmenter
     [GeneratedRegex(@"\{\d\}")]
     private static partial Regex Slot();
 
+    /// <summary>Marks after which a phrase ends, and the closing marks that still belong to it.</summary>
+    private const string PhraseEnd = "。、，！？!?…：；";
+    private const string AfterPhraseEnd = "」』）】〕”’ー〜～";
+
     /// <summary>A name that stands for any name in a placeholder while the phrases are found, in the language's script.</summary>
     public static string StandIn(int language) => language == 2 ? "米罗" : "ミロ";
 
     /// <summary>
     /// The phrase boundaries of a line that holds placeholders, as places in the line as written: position k is before
     /// character k of the line, a placeholder counting as its characters. The phrases are found with a stand-in name in
-    /// every placeholder; no boundary falls inside a placeholder.
+    /// every placeholder; no boundary falls inside a placeholder. A stop, a comma or a mark that ends a sentence always
+    /// ends a phrase (where closing marks do not follow it).
     /// </summary>
     public HashSet<int> BoundariesOf(string line, int language)
     {
@@ -105,8 +110,12 @@ public sealed partial class PhraseSegmenter
         }
         for (int k = from; k < line.Length; k++) { filled.Append(line[k]); map.Add(k); }
         var set = new HashSet<int>();
-        foreach (int b in Boundaries(filled.ToString()))
+        string f = filled.ToString();
+        foreach (int b in Boundaries(f))
             if (map[b] >= 0) set.Add(map[b]);
+        // A stop, a comma or a mark that ends a sentence ends a phrase, whatever the model scores.
+        for (int b = 1; b < f.Length; b++)
+            if (map[b] >= 0 && PhraseEnd.Contains(f[b - 1]) && !PhraseEnd.Contains(f[b]) && !AfterPhraseEnd.Contains(f[b])) set.Add(map[b]);
         return set;
     }
 }

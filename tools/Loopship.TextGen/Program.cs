@@ -14,8 +14,8 @@ try
     {
         var report = LineSetter.Run(root);
         foreach (string s in report.Set) Console.WriteLine("set " + s);
-        foreach (string s in report.Poor) Console.WriteLine("inside a phrase, reword: " + s);
-        Console.WriteLine($"set {report.Set.Count} parts, {report.Poor.Count} only inside a phrase");
+        foreach (string s in report.Poor) Console.WriteLine("reword: " + s);
+        Console.WriteLine($"set {report.Set.Count} parts, {report.Poor.Count} to reword");
     }
     Write(CharaTextGenerator.OutputFile, CharaTextGenerator.ToJson(CharaTextGenerator.Build(root)));
     foreach (var (table, sheets) in SheetTextGenerator.Build(root))
