@@ -206,6 +206,54 @@ public partial class MessageLineSettingTests
             $"with one to six letters, {problems.Count} rows:\n" + string.Join("\n", problems));
     }
 
+    /// <summary>The text tool's phrase segmenter finds the boundaries BudouX's own parser finds with the same models
+    /// (the cases as that parser gives them), the short ends of a sentence included.</summary>
+    [Theory]
+    [InlineData("安易な答えは人を傷つける。", 0, "3,6,8")]
+    [InlineData("コールドスリープに入る。", 0, "9")]
+    [InlineData("数値は大丈夫です。", 0, "3")]
+    [InlineData("エンジニアと守護天使", 0, "6")]
+    [InlineData("今夜のあなたは、いつもと違う。", 0, "3,8,12")]
+    [InlineData("え？", 0, "")]
+    [InlineData("是由信任决定的。", 2, "1,2,4,6")]
+    [InlineData("全部记录下来。", 2, "2,4")]
+    [InlineData("和我第一个循环时看到的一模一样。", 2, "1,2,4,5,8,10,11,12,13")]
+    [InlineData("我每天晚上都来检查水质。", 2, "1,2,3,5,6,7,9")]
+    public void The_segmenter_parts_phrases_as_budoux_does(string sentence, int lang, string want)
+        => Assert.Equal(want, string.Join(",", PhraseSegmenter.For(Root, lang).Boundaries(sentence)));
+
+    /// <summary>The committed scene and spoken lines are as the text tool's line setter leaves them, so a run of it
+    /// after words change sets only the parts that then wrap.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_setter_changes_nothing_in_the_committed_lines(int lang)
+    {
+        var seg = PhraseSegmenter.For(Root, lang);
+        var own = LineSetter.OwnWindowRows(Root);
+        var changed = new List<string>();
+        foreach (string dir in Directory.GetDirectories(Path.Combine(Root, SheetTextGenerator.SourceDir), "Entity_Scenario*"))
+            foreach (string file in Directory.GetFiles(dir, "*.tsv"))
+                foreach (string line in File.ReadAllLines(file))
+                {
+                    var cells = line.Split('\t');
+                    if (line.StartsWith('#') || cells.Length <= (lang == 0 ? 2 : 3)) continue;
+                    string sheet = Path.GetFileName(file).Split('.')[0].TrimStart('0');
+                    if (own.Contains($"{Path.GetFileName(dir)} {(sheet.Length == 0 ? "0" : sheet)}:{cells[0]}")) continue;
+                    string cell = cells[lang == 0 ? 2 : 3];
+                    if (cell.Length > 0 && LineSetter.SetCell(cell, lang, seg, "") != cell) changed.Add($"{Path.GetFileName(file)} {cells[0]}: {cell}");
+                }
+        foreach (string name in new[] { "lines.txt", "people.txt" })
+            foreach (string line in File.ReadAllLines(Path.Combine(Root, CharaTextGenerator.TemplateDir, name)))
+            {
+                int eq = line.IndexOf(" = ", StringComparison.Ordinal);
+                if (eq < 0 || line.StartsWith('#') || !line[..eq].EndsWith(lang == 0 ? "#ja" : "#zh", StringComparison.Ordinal)) continue;
+                if (!(line.StartsWith("t_", StringComparison.Ordinal) || Regex.IsMatch(line, @"^p\d"))) continue;
+                string cell = line[(eq + 3)..];
+                if (LineSetter.SetCell(cell, lang, seg, "") != cell) changed.Add($"{name}: {line}");
+            }
+        Assert.True(changed.Count == 0, $"{changed.Count} lines the setter would set again:\n" + string.Join("\n", changed));
+    }
+
     /// <summary>The check itself, on rows made to show each fault and on their mended forms.</summary>
     [Theory]
     [InlineData("今夜は、ここに残ります。あなたのことが気になって眠れないからです、きっと。", 0, "BreakInPhrase")]
