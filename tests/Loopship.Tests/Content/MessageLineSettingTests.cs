@@ -2,28 +2,37 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Loopship.Core;
 using Loopship.Game.Characters;
+using Loopship.Screens.InGame;
+using Loopship.Tests.Content.Story;
+using Loopship.Tests.Content.Tutorials;
+using Loopship.Tests.Integration;
 using Loopship.TextGen;
 
 namespace Loopship.Tests.Content;
 
 /// <summary>
-/// How the Japanese and Chinese lines of the scene tables and the spoken lines set in the message window: broken by the
-/// game's own breaker at the window's 31 characters, with a player's name of one to five letters in every placeholder,
-/// no part of a line (the text between two of the table's line breaks) ends on a tail of one or two characters, starts
-/// a line with a closing mark, parts a name or parts a katakana word.
+/// How the Japanese and Chinese lines of the scene tables and the spoken lines set in the message window, broken by the
+/// game's own breaker at the window's 31 characters with a name of one to six letters in every placeholder (the
+/// crew's names reach six): no line opens with a closing mark or a small kana, no break parts a name or a katakana
+/// word, no break, the breaker's or the table's, falls inside a phrase (the phrases as the segmenter of the text tool
+/// finds them), and the last line of a sentence that runs over a break holds at least three characters besides its
+/// closing marks.
 /// </summary>
 public partial class MessageLineSettingTests
 {
     private const int Width = 31;
-    private const string Name = "Hikar";
+    private const string Name = "Hikaru";
 
     private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
 
-    /// <summary>Marks that close a phrase: those the breaker keeps from a line's start, and the full-width ones it lets
-    /// through.</summary>
-    private const string Closing = TextArea.kinsoku_first + "？！）」』】〕";
+    /// <summary>Marks that close a phrase: those the breaker keeps from a line's start, the full-width ones it lets
+    /// through, and the Chinese comma, colon and semicolon.</summary>
+    private const string Closing = TextArea.kinsoku_first + "？！）」』】〕，：；";
 
-    /// <summary>Parts where no wording sets well, by the part's place and language ("table sheet:row.part lang").</summary>
+    /// <summary>Marks after which a sentence has ended, so that a table break after them starts a new one.</summary>
+    private const string SentenceEnd = "。！？!?…」』）】";
+
+    /// <summary>Rows where no wording sets well, by the row's place and language ("table sheet:row lang").</summary>
     private static readonly HashSet<string> Exceptions = [];
 
     [GeneratedRegex(@"\{\d\}")]
@@ -32,44 +41,86 @@ public partial class MessageLineSettingTests
     [GeneratedRegex("<color=\"yellow\">|</color>")]
     private static partial Regex Tag();
 
-    public enum Fault { Tail, ClosingMarkFirst, NameSplit, KatakanaSplit }
+    public enum Fault { Tail, ClosingMarkFirst, NameSplit, KatakanaSplit, BreakInPhrase, TableBreakInPhrase }
 
     private static bool IsKatakana(char c) => c is >= '\u30A1' and <= '\u30FA' or '\u30FC' or >= '\u31F0' and <= '\u31FF';
 
-    /// <summary>What is wrong with one part of a line, set with <paramref name="name"/> in every placeholder.</summary>
-    internal static List<Fault> Faults(string part, string name, int lang)
+    /// <summary>The letters of a line: its characters besides its marks and blanks (a small kana or a long-vowel mark
+    /// is a letter).</summary>
+    private static int Letters(string line) => line.Count(char.IsLetterOrDigit);
+
+    /// <summary>What is wrong with a row (its table breaks as line feeds) set with <paramref name="name"/> in every
+    /// placeholder.</summary>
+    internal static List<Fault> Faults(string row, string name, int lang)
     {
         var faults = new List<Fault>();
-        string plain = Tag().Replace(part, "");
-        var names = new List<(int At, int Length)>();
+        string plain = Tag().Replace(row, "");
+        string joined = plain.Replace("\n", "");
+        var phrases = PhraseSegmenter.For(Root, lang).BoundariesOf(joined, lang);
+        // The filled row, and for each of its characters the place in the joined row as written (-1 inside a name
+        // after its first letter, -2 at a table break).
         var filled = new System.Text.StringBuilder();
-        int from = 0;
-        foreach (Match m in Slot().Matches(plain))
+        var place = new List<int>();
+        var names = new List<(int At, int Length)>();
+        int j = 0;
+        for (int i = 0; i < plain.Length;)
         {
-            filled.Append(plain, from, m.Index - from);
-            names.Add((filled.Length, name.Length));
-            filled.Append(name);
-            from = m.Index + m.Length;
+            var m = Slot().Match(plain, i);
+            if (m.Success && m.Index == i)
+            {
+                names.Add((filled.Length, name.Length));
+                for (int k = 0; k < name.Length; k++) { filled.Append(name[k]); place.Add(k == 0 ? j : -1); }
+                j += m.Length; i += m.Length;
+                continue;
+            }
+            filled.Append(plain[i]);
+            place.Add(plain[i] == '\n' ? -2 : j++);
+            i++;
         }
-        filled.Append(plain, from, plain.Length - from);
+        place.Add(j);
         string text = filled.ToString();
         var lines = TextArea.BreakLines(text, Width, 99, lang);
-        if (lines.Count < 2) return faults;
-        var cuts = new List<int>();
+        // Walk the lines through the text: each ends at a table break (its line feed skipped) or at a cut of the breaker.
         int at = 0;
-        for (int i = 0; i < lines.Count - 1; i++) cuts.Add(at += lines[i].Length);
-        if (lines[^1].Length <= 2) faults.Add(Fault.Tail);
-        if (lines.Skip(1).Any(l => l.Length > 0 && Closing.Contains(l[0]))) faults.Add(Fault.ClosingMarkFirst);
-        if (cuts.Any(c => names.Any(n => c > n.At && c < n.At + n.Length))) faults.Add(Fault.NameSplit);
-        if (cuts.Any(c => c > 0 && c < text.Length && IsKatakana(text[c - 1]) && IsKatakana(text[c])
-                && !names.Any(n => c == n.At || c == n.At + n.Length)))
-            faults.Add(Fault.KatakanaSplit);
+        bool continues = false; // the line goes on with a sentence from the line before
+        for (int l = 0; l < lines.Count; l++)
+        {
+            string line = lines[l];
+            int end = at + line.Length;
+            bool cut = end < text.Length && text[end] != '\n';
+            bool tableBreak = end < text.Length && text[end] == '\n';
+            if (l > 0 && line.Length > 0 && Closing.Contains(line[0]) && !names.Any(n => n.At == at)) faults.Add(Fault.ClosingMarkFirst);
+            if (continues && !cut && line.Length > 0 && Letters(line) <= 2) faults.Add(Fault.Tail);
+            if (cut)
+            {
+                if (names.Any(n => end > n.At && end < n.At + n.Length)) faults.Add(Fault.NameSplit);
+                else
+                {
+                    if (IsKatakana(text[end - 1]) && IsKatakana(text[end]) && !names.Any(n => end == n.At || end == n.At + n.Length))
+                        faults.Add(Fault.KatakanaSplit);
+                    if (!phrases.Contains(place[end])) faults.Add(Fault.BreakInPhrase);
+                }
+                continues = true;
+            }
+            else if (tableBreak)
+            {
+                int next = end + 1;
+                if (line.Length > 0 && next < text.Length && text[next] != '\n' && !phrases.Contains(place[next]))
+                    faults.Add(Fault.TableBreakInPhrase);
+                string bare = line.TrimEnd('\u3000', ' ');
+                continues = bare.Length > 0 && !SentenceEnd.Contains(bare[^1]);
+                end = next;
+            }
+            at = end;
+        }
         return faults;
     }
 
-    /// <summary>Every part of every scene table's row and every spoken line in a language, with its place.</summary>
-    internal static IEnumerable<(string Place, string Part)> Parts(int lang)
+    /// <summary>Every scene table's row and every spoken line in a language, with its place, its table breaks as line
+    /// feeds.</summary>
+    internal static IEnumerable<(string Place, string Row)> Rows(int lang)
     {
+        var own = OwnWindowRows();
         foreach (string file in Directory.GetFiles(Path.Combine(Root, "assets", "text"), "Entity_Scenario*.json").Order(StringComparer.Ordinal))
         {
             string table = Path.GetFileNameWithoutExtension(file)["Entity_Scenario".Length..^"Text".Length];
@@ -83,9 +134,10 @@ public partial class MessageLineSettingTests
                     var text = row.GetProperty("text");
                     if (text.GetArrayLength() > lang)
                     {
-                        var parts = ResourceManager.RemoveMetaString(text[lang].GetString() ?? "").Split('\n');
-                        for (int p = 0; p < parts.Length; p++)
-                            if (parts[p].Trim().Length > 0) yield return ($"{table} {s}:{r}.{p}", parts[p]);
+                        string t = ResourceManager.RemoveMetaString(text[lang].GetString() ?? "");
+                        // A text of more lines than the window holds is a page set line by line (the staff roll's).
+                        if (t.Trim().Length > 0 && t.Count(c => c == '\n') < InterfaceScreen.MessageLines && !own.Contains($"Entity_Scenario{table}Text {s}:{r}"))
+                            yield return ($"{table} {s}:{r}", t);
                     }
                     r++;
                 }
@@ -96,52 +148,135 @@ public partial class MessageLineSettingTests
             foreach (var row in sheet.Rows)
             {
                 if (row.Entry is not { } e || CharaLineRules.IsProfileText(e.Field) || e.Field is "name" or "t_keisho") continue;
-                var parts = ResourceManager.RemoveMetaString(row.Text[lang]).Split('\n');
-                for (int p = 0; p < parts.Length; p++)
-                    if (parts[p].Trim().Length > 0) yield return ($"Chara {sheet.Name} {row.Key}.{p}", parts[p]);
+                string t = ResourceManager.RemoveMetaString(row.Text[lang]);
+                if (t.Trim().Length > 0) yield return ($"Chara {sheet.Name} {row.Key}", t);
             }
     }
+
+    /// <summary>The scene rows shown in a window of their own, the dialogs, whose lines their authors set for it: the
+    /// tutorials', the events' and the story's ("table sheet:row").</summary>
+    internal static SortedSet<string> OwnWindowRows()
+    {
+        var rows = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var sheet in TutorialTextTests.AllSheets)
+            foreach (int row in sheet.Dialogs.Keys) rows.Add($"Entity_ScenarioTutorialText {sheet.Sheet}:{row}");
+        foreach (var sheet in StoryTextTests.AllSheets)
+            if (sheet.Dialog >= 0) rows.Add($"Entity_ScenarioWithoutText {sheet.Sheet}:{sheet.Dialog}");
+        var rm = new ResourceManager();
+        foreach (var (_, checks) in BoxFitTests.Events())
+        {
+            string table = checks.Table(rm).GetType().Name;
+            foreach (var (sheet, row) in checks.Dialogs.Keys) rows.Add($"{table} {sheet}:{row}");
+        }
+        return rows;
+    }
+
+    /// <summary>The text tool's line setter leaves the dialogs as their authors set them: its list of them is the
+    /// tests' own.</summary>
+    [Fact]
+    public void The_setter_leaves_the_dialogs_alone()
+        => Assert.Equal(string.Join("\n", OwnWindowRows()), string.Join("\n", LineSetter.OwnWindowRows(Root).Order(StringComparer.Ordinal)));
 
     public static TheoryData<int> Languages => new() { 0, 2 };
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Every_part_sets_well_with_names_of_one_to_five_letters(int lang)
+    public void Every_row_sets_well_with_names_of_one_to_six_letters(int lang)
     {
         var problems = new List<string>();
-        var counts = new int[4];
-        var sceneCounts = new int[4];
-        int total = 0, scene = 0;
-        foreach (var (place, part) in Parts(lang))
+        int kinds = Enum.GetValues<Fault>().Length;
+        var counts = new int[kinds];
+        var longest = new int[kinds];
+        int total = 0, wrapping = 0;
+        foreach (var (place, row) in Rows(lang))
         {
             total++;
-            bool inScene = !place.StartsWith("Chara ", StringComparison.Ordinal);
-            if (inScene) scene++;
             if (Exceptions.Contains(place + " " + lang)) continue;
             var all = new SortedSet<Fault>();
             for (int n = 1; n <= Name.Length; n++)
-                foreach (var f in Faults(part, Name[..n], lang)) all.Add(f);
-            foreach (var f in Faults(part, Name, lang))
-            {
-                counts[(int)f]++;
-                if (inScene) sceneCounts[(int)f]++;
-            }
-            if (all.Count > 0) problems.Add($"{place}: {string.Join(", ", all)}: {part}");
+                foreach (var f in Faults(row, Name[..n], lang)) all.Add(f);
+            foreach (var f in Faults(row, Name[..5], lang)) counts[(int)f]++;
+            foreach (var f in Faults(row, Name, lang)) longest[(int)f]++;
+            if (row.Split('\n').Any(part => TextArea.BreakLines(Slot().Replace(part, Name), Width, 99, lang).Count > 1)) wrapping++;
+            if (all.Count > 0) problems.Add($"{place}: {string.Join(", ", all)}: {row.Replace("\n", " / ")}");
         }
+        string Counts(int[] c) => string.Join(", ", Enum.GetValues<Fault>().Select(f => $"{c[(int)f]} {f}"));
         Assert.True(problems.Count == 0,
-            $"of {total} parts, with a five-letter name: {counts[0]} tails, {counts[1]} closing marks first, {counts[2]} names split, " +
-            $"{counts[3]} katakana words split (the scene tables' {scene}: {string.Join("/", sceneCounts)}); with one to five letters, {problems.Count} parts:\n" + string.Join("\n", problems));
+            $"of {total} rows, {wrapping} wrap in the window with a six-letter name; with five letters: {Counts(counts)}; with six: {Counts(longest)}; " +
+            $"with one to six letters, {problems.Count} rows:\n" + string.Join("\n", problems));
     }
 
-    /// <summary>The check itself, on parts made to show each fault and on their mended forms.</summary>
+    /// <summary>The text tool's phrase segmenter finds the boundaries BudouX's own parser finds with the same models
+    /// (the cases as that parser gives them), the short ends of a sentence included.</summary>
     [Theory]
-    [InlineData("あいうえおかきくけこさしすせそたちつてとなにぬねのはひふへほまみ。", 0, "Tail")]
-    [InlineData("あいうえおかきくけこさしすせそたちつてとなにぬねのはひふへ。\nほまみ。", 0, "")]
-    [InlineData("あいうえおかきくけこさしすせそたちつてとなにぬねのはひふへほま？", 0, "ClosingMarkFirst,Tail")]
-    [InlineData("あいうえおかきくけこさしすせそたちつてとなにぬねのはひ{0}へほまみむめもや", 0, "NameSplit")]
-    [InlineData("あいうえおかきくけこさしすせそたちつてとなにぬねのはひふへほドヴァンのこと", 0, "KatakanaSplit")]
-    [InlineData("あいうえおかきくけこさしすせそたちつてとなにぬねのはひふへほ、ドヴァンのこと", 0, "")]
-    [InlineData("一二三四五六七八九十一二三四五六七八九十一二三四五六七八九十一二", 2, "Tail")]
-    public void The_check_finds_each_fault(string part, int lang, string want)
-        => Assert.Equal(want, string.Join(",", Faults(part, Name, lang).Order().Select(f => f.ToString()).Order(StringComparer.Ordinal)));
+    [InlineData("安易な答えは人を傷つける。", 0, "3,6,8")]
+    [InlineData("コールドスリープに入る。", 0, "9")]
+    [InlineData("数値は大丈夫です。", 0, "3")]
+    [InlineData("エンジニアと守護天使", 0, "6")]
+    [InlineData("今夜のあなたは、いつもと違う。", 0, "3,8,12")]
+    [InlineData("え？", 0, "")]
+    [InlineData("是由信任决定的。", 2, "1,2,4,6")]
+    [InlineData("全部记录下来。", 2, "2,4")]
+    [InlineData("和我第一个循环时看到的一模一样。", 2, "1,2,4,5,8,10,11,12,13")]
+    [InlineData("我每天晚上都来检查水质。", 2, "1,2,3,5,6,7,9")]
+    public void The_segmenter_parts_phrases_as_budoux_does(string sentence, int lang, string want)
+        => Assert.Equal(want, string.Join(",", PhraseSegmenter.For(Root, lang).Boundaries(sentence)));
+
+    /// <summary>The committed scene and spoken lines are as the text tool's line setter leaves them, so a run of it
+    /// after words change sets only the parts that then wrap.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_setter_changes_nothing_in_the_committed_lines(int lang)
+    {
+        var seg = PhraseSegmenter.For(Root, lang);
+        var own = LineSetter.OwnWindowRows(Root);
+        var changed = new List<string>();
+        foreach (string dir in Directory.GetDirectories(Path.Combine(Root, SheetTextGenerator.SourceDir), "Entity_Scenario*"))
+            foreach (string file in Directory.GetFiles(dir, "*.tsv"))
+                foreach (string line in File.ReadAllLines(file))
+                {
+                    var cells = line.Split('\t');
+                    if (line.StartsWith('#') || cells.Length <= (lang == 0 ? 2 : 3)) continue;
+                    string sheet = Path.GetFileName(file).Split('.')[0].TrimStart('0');
+                    if (own.Contains($"{Path.GetFileName(dir)} {(sheet.Length == 0 ? "0" : sheet)}:{cells[0]}")) continue;
+                    string cell = cells[lang == 0 ? 2 : 3];
+                    if (cell.Length > 0 && LineSetter.SetCell(cell, lang, seg, "") != cell) changed.Add($"{Path.GetFileName(file)} {cells[0]}: {cell}");
+                }
+        foreach (string name in new[] { "lines.txt", "people.txt" })
+            foreach (string line in File.ReadAllLines(Path.Combine(Root, CharaTextGenerator.TemplateDir, name)))
+            {
+                int eq = line.IndexOf(" = ", StringComparison.Ordinal);
+                if (eq < 0 || line.StartsWith('#') || !line[..eq].EndsWith(lang == 0 ? "#ja" : "#zh", StringComparison.Ordinal)) continue;
+                if (!(line.StartsWith("t_", StringComparison.Ordinal) || Regex.IsMatch(line, @"^p\d"))) continue;
+                string cell = line[(eq + 3)..];
+                if (LineSetter.SetCell(cell, lang, seg, "") != cell) changed.Add($"{name}: {line}");
+            }
+        Assert.True(changed.Count == 0, $"{changed.Count} lines the setter would set again:\n" + string.Join("\n", changed));
+    }
+
+    /// <summary>The check itself, on rows made to show each fault and on their mended forms.</summary>
+    [Theory]
+    [InlineData("今夜は、ここに残ります。あなたのことが気になって眠れないからです、きっと。", 0, "BreakInPhrase")]
+    [InlineData("今夜は、ここに残ります。\nあなたのことが気になって眠れないからです、きっと。", 0, "")]
+    [InlineData("今夜は、ここに残ります。あなたのことが\n気になって眠れないからです、きっと。", 0, "")]
+    [InlineData("今夜は、ここに残ります。あなたのこと\nが気になって眠れないからです、きっと。", 0, "TableBreakInPhrase")]
+    [InlineData("ずいぶん長いあいだ、みんなであなたの目覚めを待っていたんだよ。ね。", 0, "Tail")]
+    [InlineData("ずいぶん長いあいだ、みんなであなたの目覚めを待っていたんだよ。\nね。", 0, "")]
+    [InlineData("ずいぶん長いあいだ、みんなであなたの目覚めを待っていた\nんだよ。", 0, "TableBreakInPhrase")]
+    [InlineData("ずいぶん長いあいだ、みんなであなたの目覚めを待っていたん\nだよ。", 0, "Tail,TableBreakInPhrase")]
+    [InlineData("（ずいぶん長いあいだ、みんなであなたの目覚めを待っていたんだよ。）", 0, "Tail,ClosingMarkFirst")]
+    [InlineData("ずいぶん長いあいだ、みんなであなたの目覚めを待っていた{0}さん、おはよう。", 0, "NameSplit,BreakInPhrase")]
+    [InlineData("ずいぶん長いあいだ、みんなであなたの目覚めを待っていた\n{0}さん、おはよう。", 0, "")]
+    [InlineData("ずいぶん長いあいだ、みんなであなたの目覚めを待ったのがエンジニアです", 0, "KatakanaSplit,BreakInPhrase")]
+    [InlineData("ずいぶん長いあいだ、みんなであなたの目覚めを待ったのが\nエンジニアです", 0, "")]
+    [InlineData("我每天晚上都来检查水质，因为休眠舱里也要用这些水。一切都是由信任决定的。", 2, "BreakInPhrase")]
+    [InlineData("我每天晚上都来检查水质，因为休眠舱里也要用这些水。\n一切都是由信任决定的。", 2, "")]
+    [InlineData("我每天晚上都来检查水质，因为休眠舱也要用这些水。水干净，他们就安全。", 2, "Tail")]
+    [InlineData("我每天晚上都来检查水质，因为休眠舱也要用这些水。\n水干净，他们就安全。", 2, "")]
+    public void The_check_finds_each_fault(string row, int lang, string want)
+    {
+        var all = new SortedSet<Fault>();
+        for (int n = 1; n <= Name.Length; n++) all.UnionWith(Faults(row, Name[..n], lang));
+        Assert.Equal(want, string.Join(",", all));
+    }
 }

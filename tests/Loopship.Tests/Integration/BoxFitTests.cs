@@ -90,7 +90,7 @@ public sealed partial class BoxFitTests : IDisposable
     }
 
     /// <summary>The characters' events, as their text checks list their rows (see <see cref="EventTextChecks"/>).</summary>
-    private static IEnumerable<(string Name, EventTextChecks Checks)> Events() =>
+    internal static IEnumerable<(string Name, EventTextChecks Checks)> Events() =>
         typeof(EventTextTests).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && t.IsSubclassOf(typeof(EventTextTests)))
             .OrderBy(t => t.Name, StringComparer.Ordinal)

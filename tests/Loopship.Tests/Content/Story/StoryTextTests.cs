@@ -45,10 +45,13 @@ public sealed partial class StoryTextTests : IDisposable
         [9, 22, 35, 36, 37, 43, 47, 49, 53, 66, 78, 80, 83, 84], Unread: [85]);
     private static readonly SheetRows AllNotes = new(4, 20, [0, 1, 2], [], -1, [5, 8, 9, 12, 16]);
 
+    /// <summary>Every sheet the scenes read.</summary>
+    internal static SheetRows[] AllSheets => [First, Repeat, FullCast, Farewell, AllNotes];
+
     public static TheoryData<SheetRows, int> SheetsAndLanguages()
     {
         var data = new TheoryData<SheetRows, int>();
-        foreach (var sheet in new[] { First, Repeat, FullCast, Farewell, AllNotes })
+        foreach (var sheet in AllSheets)
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(sheet, lang);
         return data;

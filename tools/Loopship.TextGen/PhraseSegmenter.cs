@@ -1,0 +1,121 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Loopship.TextGen;
+
+/// <summary>
+/// Where a Japanese or Chinese sentence may be parted between two phrases: the BudouX parser (the models and their
+/// licence are in Phrases/ beside this file). Each position between two characters is scored by the weights the model
+/// gives the characters around it, singly, in pairs and in threes; a position whose score is above zero is a phrase
+/// boundary. It gives the same boundaries as the package's own parser.
+/// </summary>
+public sealed partial class PhraseSegmenter
+{
+    public const string ModelDir = "tools/Loopship.TextGen/Phrases";
+
+    private readonly Dictionary<string, Dictionary<string, int>> _model;
+    private readonly long _total;
+
+    private static readonly string[] Features = ["UW1", "UW2", "UW3", "UW4", "UW5", "UW6", "BW1", "BW2", "BW3", "TW1", "TW2", "TW3", "TW4"];
+
+    public PhraseSegmenter(string modelJson)
+    {
+        _model = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, int>>>(modelJson)
+            ?? throw new InvalidDataException("a phrase model is an object of feature tables");
+        _total = _model.Values.SelectMany(g => g.Values).Sum(v => (long)v);
+    }
+
+    private static readonly Dictionary<string, PhraseSegmenter> Loaded = [];
+
+    /// <summary>The segmenter of a language (0 Japanese, 2 Chinese), its model read from below the repository root.</summary>
+    public static PhraseSegmenter For(string repoRoot, int language)
+    {
+        string file = Path.Combine(repoRoot, ModelDir, language == 2 ? "zh-hans.json" : "ja.json");
+        lock (Loaded)
+        {
+            if (!Loaded.TryGetValue(file, out var s)) Loaded.Add(file, s = new PhraseSegmenter(File.ReadAllText(file)));
+            return s;
+        }
+    }
+
+    /// <summary>The text from <paramref name="a"/> to <paramref name="b"/>, both kept within the text (as the parser's
+    /// substring does).</summary>
+    private static string Sub(string s, int a, int b)
+    {
+        a = Math.Clamp(a, 0, s.Length);
+        b = Math.Clamp(b, 0, s.Length);
+        if (a > b) (a, b) = (b, a);
+        return s.Substring(a, b - a);
+    }
+
+    private int Weight(int feature, string key)
+    {
+        if (key.Length == 0) return 0;
+        return _model.TryGetValue(Features[feature], out var g) && g.TryGetValue(key, out int w) ? w : 0;
+    }
+
+    /// <summary>The positions (1 … length − 1) at which the sentence parts into phrases.</summary>
+    public List<int> Boundaries(string s)
+    {
+        var result = new List<int>();
+        for (int i = 1; i < s.Length; i++)
+        {
+            long score = 0;
+            score += Weight(0, Sub(s, i - 3, i - 2));
+            score += Weight(1, Sub(s, i - 2, i - 1));
+            score += Weight(2, Sub(s, i - 1, i));
+            score += Weight(3, Sub(s, i, i + 1));
+            score += Weight(4, Sub(s, i + 1, i + 2));
+            score += Weight(5, Sub(s, i + 2, i + 3));
+            score += Weight(6, Sub(s, i - 2, i));
+            score += Weight(7, Sub(s, i - 1, i + 1));
+            score += Weight(8, Sub(s, i, i + 2));
+            score += Weight(9, Sub(s, i - 3, i));
+            score += Weight(10, Sub(s, i - 2, i + 1));
+            score += Weight(11, Sub(s, i - 1, i + 2));
+            score += Weight(12, Sub(s, i, i + 3));
+            // The parser's score is the weights less half of all the model's weights: above zero, a boundary.
+            if (2 * score - _total > 0) result.Add(i);
+        }
+        return result;
+    }
+
+    [GeneratedRegex(@"\{\d\}")]
+    private static partial Regex Slot();
+
+    /// <summary>Marks after which a phrase ends, and the closing marks that still belong to it.</summary>
+    private const string PhraseEnd = "。、，！？!?…：；";
+    private const string AfterPhraseEnd = "」』）】〕”’ー〜～";
+
+    /// <summary>A name that stands for any name in a placeholder while the phrases are found, in the language's script.</summary>
+    public static string StandIn(int language) => language == 2 ? "米罗" : "ミロ";
+
+    /// <summary>
+    /// The phrase boundaries of a line that holds placeholders, as places in the line as written: position k is before
+    /// character k of the line, a placeholder counting as its characters. The phrases are found with a stand-in name in
+    /// every placeholder; no boundary falls inside a placeholder. A stop, a comma or a mark that ends a sentence always
+    /// ends a phrase (where closing marks do not follow it).
+    /// </summary>
+    public HashSet<int> BoundariesOf(string line, int language)
+    {
+        string name = StandIn(language);
+        var map = new List<int>(); // for each character of the filled line, its place in the line as written; -1 inside a name
+        var filled = new System.Text.StringBuilder();
+        int from = 0;
+        foreach (Match m in Slot().Matches(line))
+        {
+            for (int k = from; k < m.Index; k++) { filled.Append(line[k]); map.Add(k); }
+            for (int k = 0; k < name.Length; k++) { filled.Append(name[k]); map.Add(k == 0 ? m.Index : -1); }
+            from = m.Index + m.Length;
+        }
+        for (int k = from; k < line.Length; k++) { filled.Append(line[k]); map.Add(k); }
+        var set = new HashSet<int>();
+        string f = filled.ToString();
+        foreach (int b in Boundaries(f))
+            if (map[b] >= 0) set.Add(map[b]);
+        // A stop, a comma or a mark that ends a sentence ends a phrase, whatever the model scores.
+        for (int b = 1; b < f.Length; b++)
+            if (map[b] >= 0 && PhraseEnd.Contains(f[b - 1]) && !PhraseEnd.Contains(f[b]) && !AfterPhraseEnd.Contains(f[b])) set.Add(map[b]);
+        return set;
+    }
+}
