@@ -714,12 +714,13 @@ public sealed partial class SceneKit
         => Do(() => ShowPlaceBanner(Sp, seconds)).WaitFade(false, true, PlaceCover, PlaceName);
 
     /// <summary>
-    /// The new place shown from under the flash: a step that ends the frame, opening the background and the portrait
-    /// layer (and the message window with <paramref name="window"/>) and fading the cover and the banner out over
+    /// The new place shown from under the flash: a step that ends the frame (unless <paramref name="endFrame"/> is
+    /// false: the steps after it play in the same frame), opening the background and the portrait layer (and the
+    /// message window with <paramref name="window"/>) and fading the cover and the banner out over
     /// <paramref name="seconds"/>; then the steps of <paramref name="during"/> (a portrait coming up while the flash
     /// fades), and the wait for that fade, which removes them.
     /// </summary>
-    public SceneKit PlaceReveal(float seconds = 1f, bool window = false, Action<SceneKit>? during = null)
+    public SceneKit PlaceReveal(float seconds = 1f, bool window = false, Action<SceneKit>? during = null, bool endFrame = true)
     {
         var sp = Sp;
         sp.AddScript(_ =>
@@ -730,7 +731,7 @@ public sealed partial class SceneKit
             FadeNow(PlaceCover, seconds, 0f);
             FadeNow(PlaceName, seconds, 0f);
             return true;
-        }, ScriptParser.Script.EndAtOnce, single: true);
+        }, ScriptParser.Script.EndAtOnce, single: endFrame);
         during?.Invoke(this);
         return WaitFade(true, true, PlaceCover, PlaceName);
     }

@@ -9,6 +9,7 @@ namespace Loopship.Tests.Content.Events;
 /// <summary>
 /// Steps that put a scene's screens up and end their frame: in the first frame that shows what such a step put up,
 /// the step after it has not run yet (the scene's next picture, portrait, place or fade waits for the next frame).
+/// And steps that put screens up and run on: in that frame the steps after them have started too.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class SceneFrameStepTests
@@ -80,6 +81,69 @@ public sealed class SceneFrameStepTests
             bool found = seen is null && f.Ran.Count > 0 && put();
             last = sp.m_sb.TryGetValue(0, out var now) ? now : null;
             if (found) seen = next() ? "the next step ran in the same frame, or this one came apart" : "";
+            return seen is not null;
+        };
+        f.Play([], reload: false);
+        Assert.Equal("", seen);
+    }
+
+    /// <summary>Whether sprite 0 of the screen at <paramref name="layer"/> shows the picture <paramref name="name"/>.</summary>
+    private static bool Showing(ScriptParser sp, uint layer, string name)
+        => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_spriteMap.TryGetValue(0, out var sprite)
+           && sprite.Node.Name == name;
+
+    private static bool Clipping(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_isClipping;
+
+    /// <summary>
+    /// Whether the steps after the one that just ran have started in the same frame: the queue's head is a step whose
+    /// start has run (a wait) or the queue is empty. A step that ended the frame leaves the next one unstarted at the
+    /// head.
+    /// </summary>
+    private static bool NextStarted(ScriptParser sp) => sp.scriptQueue.Count == 0 || sp.scriptQueue.Peek().state != 0;
+
+    public static TheoryData<string, string, string, int> RunOnCases => new()
+    {
+        // the first loop, the second morning: the player's room in the dark, its black cover in the same step, and the
+        // cover's fade begun in that frame
+        { "TutorialLoop1Scenario:morning2", "picture personalRoom2", "fade 30", -1 },
+        // the first loop's end with Miro asleep: the cold-sleep picture under its black cover, and the pan begun
+        { "TutorialLoop1Scenario:miro", "picture ive00_2", "clip", -1 },
+        // Quorl's first event, Iko's cold sleep: the pod's pictures while the scene fades to them, the wait begun
+        { "Quorl1Scenario:vote", "picture ivep07_00_0", "waiting", -1 },
+        { "Quorl1Scenario:vote", "picture ivep07_00_1", "waiting", -1 },
+        // a place shown from under its flash while the portraits come up: Calder's third event in the cold-sleep room,
+        // Vesa's first in the corridor, Telvari's fifth in the hangar, Pyrel's third at the main console
+        { "Calder3Scenario:vote-calder", "reveal", "portrait", 14 },
+        { "Vesa1Scenario", "reveal", "clip", 1 },
+        { "Telv5Scenario:ending", "reveal", "portrait", 18 },
+        { "Pyrel3Scenario", "reveal", "portrait", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunOnCases))]
+    public void The_step_that_puts_the_screens_up_runs_on(string stage, string what, string after, int action)
+    {
+        using var f = new SceneFixture(stage);
+        var sp = Data.sp!;
+        string? seen = null;
+        Screen? last = null;
+        // a place's reveal: the first background at 0 opened anew once the scene's action has begun
+        bool Reveal() => f.Ran.Contains(action) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && !ReferenceEquals(bg, last);
+        Func<bool> put = what.StartsWith("picture ", StringComparison.Ordinal)
+            ? () => Showing(sp, 0, what["picture ".Length..])
+            : what == "reveal" ? Reveal : throw new ArgumentOutOfRangeException(nameof(what));
+        Func<bool> next = after switch
+        {
+            "fade 30" => () => sp.m_sb.ContainsKey(30),
+            "clip" => () => Clipping(sp, 0),
+            "portrait" => () => Shown(sp),
+            "waiting" => () => NextStarted(sp),
+            _ => throw new ArgumentOutOfRangeException(nameof(after)),
+        };
+        f.Until = _ =>
+        {
+            if (seen is null && f.Ran.Count > 0 && put()) seen = next() ? "" : "the step ended its frame";
+            last = sp.m_sb.TryGetValue(0, out var now) ? now : null;
             return seen is not null;
         };
         f.Play([], reload: false);
