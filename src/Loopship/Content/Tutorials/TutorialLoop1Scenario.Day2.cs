@@ -263,7 +263,7 @@ public partial class TutorialLoop1Scenario
             .Se("se_hikaruball")
             .FadeMusic(-1f, 1f, 1f)
             .WaitFade(false, true, 29).WaitLoad()
-            .PictureLayer(Vector2.Zero, LightPicture)
+            .FullPicture(LightPicture, endFrame: false)
             .CrossFade(Cover29, 30, 1.2f, removeFrom: true).WaitFade(true, true, 30)
             .Wait(0.4f);
 

@@ -108,6 +108,12 @@ public sealed class SceneFrameStepTests
         { "TutorialLoop1Scenario:morning2", "picture personalRoom2", "fade 30", -1 },
         // the first loop's end with Miro asleep: the cold-sleep picture under its black cover, and the pan begun
         { "TutorialLoop1Scenario:miro", "picture ive00_2", "clip", -1 },
+        // the first loop's first night: the dark room with the portrait layer in the same frame, Iko on it
+        { "TutorialLoop1Scenario:night1", "picture personalRoom2", "portrait layer", -1 },
+        // the first loop's light: the picture under the white flash, the flash's fade begun
+        { "TutorialLoop1Scenario:iko", "picture ive00_1", "fade 30", -1 },
+        // Iko's first event, the lounge: its picture comes with the message window and the black cover over it
+        { "Iko1Scenario:human-end", "picture ivep02_00_0", "window and cover", -1 },
         // Quorl's first event, Iko's cold sleep: the pod's pictures while the scene fades to them, the wait begun
         { "Quorl1Scenario:vote", "picture ivep07_00_0", "waiting", -1 },
         { "Quorl1Scenario:vote", "picture ivep07_00_1", "waiting", -1 },
@@ -138,6 +144,8 @@ public sealed class SceneFrameStepTests
             "clip" => () => Clipping(sp, 0),
             "portrait" => () => Shown(sp),
             "waiting" => () => NextStarted(sp),
+            "portrait layer" => () => sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen,
+            "window and cover" => () => Colour(sp, 50000) && sp.m_sb.ContainsKey(SceneKit.WindowLayer),
             _ => throw new ArgumentOutOfRangeException(nameof(after)),
         };
         f.Until = _ =>
