@@ -41,6 +41,11 @@ public sealed class SceneFrameStepTests
         { "Lunet4Scenario", "room before the speaker" },
         // Wylo's first event: the dormitory and its black cover, before Wylo is shown
         { "Wylo1Scenario:dormitory", "wylo1 room" },
+        // the tenth loop's waking: the loop card over black, before its fade; the ship's voice in Telvari's room,
+        // before the room's black cover fades; the room's backdrop and Telvari's figure, before she is shown
+        { "TutorialLoop10Scenario", "ten card" },
+        { "TutorialLoop10Scenario", "ten guide" },
+        { "TutorialLoop10Scenario", "ten room" },
     };
 
     [Theory]
@@ -67,6 +72,10 @@ public sealed class SceneFrameStepTests
             "covered figure with window" => (() => Colour(sp, 50000) && sp.m_sb.ContainsKey(0) && Plain(sp, SceneKit.Portraits), Apart),
             "room before the speaker" => (() => Arrived(1), () => Shown(sp)),
             "wylo1 room" => (() => Colour(sp, 40) && sp.m_sb.ContainsKey(0), () => Shown(sp)),
+            "ten card" => (() => Colour(sp, SceneKit.TakeoverCover) && sp.m_sb.ContainsKey(0), () => sp.m_sb.ContainsKey(SceneKit.TakeoverFade)),
+            "ten guide" => (() => sp.m_sb.ContainsKey(35), () => sp.m_sb.ContainsKey(31)),
+            "ten room" => (() => sp.m_sb.ContainsKey(18) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen,
+                () => sp.m_sb[18]!.m_spriteMap.Values.Any(sprite => sprite.GetVisible())),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
         bool Arrived(int a)
@@ -114,6 +123,9 @@ public sealed class SceneFrameStepTests
         { "TutorialLoop1Scenario:iko", "picture ive00_1", "fade 30", -1 },
         // Iko's first event, the lounge: its picture comes with the message window and the black cover over it
         { "Iko1Scenario:human-end", "picture ivep02_00_0", "window and cover", -1 },
+        // the tenth loop's waking: the first picture comes with the message window, Ardo's with the portrait layer
+        { "TutorialLoop10Scenario", "picture ive007_0", "window", -1 },
+        { "TutorialLoop10Scenario", "picture ive007_2", "portrait layer", -1 },
         // Quorl's first event, Iko's cold sleep: the pod's pictures while the scene fades to them, the wait begun
         { "Quorl1Scenario:vote", "picture ivep07_00_0", "waiting", -1 },
         { "Quorl1Scenario:vote", "picture ivep07_00_1", "waiting", -1 },
@@ -145,6 +157,7 @@ public sealed class SceneFrameStepTests
             "portrait" => () => Shown(sp),
             "waiting" => () => NextStarted(sp),
             "portrait layer" => () => sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen,
+            "window" => () => sp.m_sb.ContainsKey(SceneKit.WindowLayer),
             "window and cover" => () => Colour(sp, 50000) && sp.m_sb.ContainsKey(SceneKit.WindowLayer),
             _ => throw new ArgumentOutOfRangeException(nameof(after)),
         };
