@@ -919,12 +919,14 @@ public sealed partial class SceneKit
     }
 
     /// <summary>
-    /// A picture standing as a figure: one step (ending the frame) that, with <paramref name="screens"/>, opens the
-    /// backdrop and a plain portrait layer, puts the loaded <paramref name="texture"/> whole on the portrait layer as a
-    /// figure at the centre (key <paramref name="key"/>, its face centred at <paramref name="faceCenter"/>) and, with
-    /// <paramref name="cover"/> above 0, an opaque black cover at that layer to be faded away.
+    /// A picture standing as a figure: one step (ending the frame unless <paramref name="endFrame"/> is false: the steps
+    /// after it play in the same frame) that, with <paramref name="screens"/>, opens the backdrop and a plain portrait
+    /// layer, puts the loaded <paramref name="texture"/> whole on the portrait layer as a figure at the centre (key
+    /// <paramref name="key"/>, its face centred at <paramref name="faceCenter"/>) and, with <paramref name="cover"/> above
+    /// 0, an opaque black cover at that layer to be faded away.
     /// </summary>
-    public SceneKit PictureFigure(string texture, float faceCenter = 0f, uint cover = 0, bool screens = true, int key = 10000)
+    public SceneKit PictureFigure(string texture, float faceCenter = 0f, uint cover = 0, bool screens = true, int key = 10000,
+        bool endFrame = true)
         => Step(_ =>
         {
             var sp = Sp;
@@ -936,7 +938,7 @@ public sealed partial class SceneKit
             sp.SetCharaSingleTexture(key, texture, 1, faceCenter, Portraits);
             if (cover > 0) sp.SetColorScreen(0x000000FFu, cover);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame);
 
     /// <summary>
     /// The flash of a lie seen through: the background and the portraits flare and settle over 0.8 s while the music

@@ -101,6 +101,11 @@ public sealed class SceneFrameStepTests
         => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_spriteMap.TryGetValue(0, out var sprite)
            && sprite.Node.Name == name;
 
+    /// <summary>Whether the portrait layer stands the picture <paramref name="name"/> as a figure (key 10000), shown.</summary>
+    private static bool Figure(ScriptParser sp, string name)
+        => sp.m_sb.TryGetValue(SceneKit.Portraits, out var s) && s is not null && s.m_spriteMap.TryGetValue(10000, out var sprite)
+           && sprite.Node.Name == name && sprite.GetVisible();
+
     private static bool Clipping(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_isClipping;
 
     /// <summary>
@@ -110,36 +115,41 @@ public sealed class SceneFrameStepTests
     /// </summary>
     private static bool NextStarted(ScriptParser sp) => sp.scriptQueue.Count == 0 || sp.scriptQueue.Peek().state != 0;
 
-    public static TheoryData<string, string, string, int> RunOnCases => new()
+    public static TheoryData<string, string, string, int, int[]> RunOnCases => new()
     {
         // the first loop, the second morning: the player's room in the dark, its black cover in the same step, and the
         // cover's fade begun in that frame
-        { "TutorialLoop1Scenario:morning2", "picture personalRoom2", "fade 30", -1 },
+        { "TutorialLoop1Scenario:morning2", "picture personalRoom2", "fade 30", -1, [] },
         // the first loop's end with Miro asleep: the cold-sleep picture under its black cover, and the pan begun
-        { "TutorialLoop1Scenario:miro", "picture ive00_2", "clip", -1 },
+        { "TutorialLoop1Scenario:miro", "picture ive00_2", "clip", -1, [] },
         // the first loop's first night: the dark room with the portrait layer in the same frame, Iko on it
-        { "TutorialLoop1Scenario:night1", "picture personalRoom2", "portrait layer", -1 },
+        { "TutorialLoop1Scenario:night1", "picture personalRoom2", "portrait layer", -1, [] },
         // the first loop's light: the picture under the white flash, the flash's fade begun
-        { "TutorialLoop1Scenario:iko", "picture ive00_1", "fade 30", -1 },
+        { "TutorialLoop1Scenario:iko", "picture ive00_1", "fade 30", -1, [] },
         // Iko's first event, the lounge: its picture comes with the message window and the black cover over it
-        { "Iko1Scenario:human-end", "picture ivep02_00_0", "window and cover", -1 },
+        { "Iko1Scenario:human-end", "picture ivep02_00_0", "window and cover", -1, [] },
+        // Iko's first and third events (after the player's answer): a picture standing as her figure, the pan or the
+        // fade's wait begun with it
+        { "Iko1Scenario:human-end", "figure ivep02_00_3", "clip", -1, [] },
+        { "Iko1Scenario:kelmir-end", "figure ivep02_00_4", "waiting", -1, [12] },
+        { "Iko3Scenario:end", "figure ivep02_03_1", "waiting", -1, [29] },
         // the tenth loop's waking: the first picture comes with the message window, Ardo's with the portrait layer
-        { "TutorialLoop10Scenario", "picture ive007_0", "window", -1 },
-        { "TutorialLoop10Scenario", "picture ive007_2", "portrait layer", -1 },
+        { "TutorialLoop10Scenario", "picture ive007_0", "window", -1, [] },
+        { "TutorialLoop10Scenario", "picture ive007_2", "portrait layer", -1, [] },
         // Quorl's first event, Iko's cold sleep: the pod's pictures while the scene fades to them, the wait begun
-        { "Quorl1Scenario:vote", "picture ivep07_00_0", "waiting", -1 },
-        { "Quorl1Scenario:vote", "picture ivep07_00_1", "waiting", -1 },
+        { "Quorl1Scenario:vote", "picture ivep07_00_0", "waiting", -1, [] },
+        { "Quorl1Scenario:vote", "picture ivep07_00_1", "waiting", -1, [] },
         // a place shown from under its flash while the portraits come up: Calder's third event in the cold-sleep room,
         // Vesa's first in the corridor, Telvari's fifth in the hangar, Pyrel's third at the main console
-        { "Calder3Scenario:vote-calder", "reveal", "portrait", 14 },
-        { "Vesa1Scenario", "reveal", "clip", 1 },
-        { "Telv5Scenario:ending", "reveal", "portrait", 18 },
-        { "Pyrel3Scenario", "reveal", "portrait", 3 },
+        { "Calder3Scenario:vote-calder", "reveal", "portrait", 14, [] },
+        { "Vesa1Scenario", "reveal", "clip", 1, [] },
+        { "Telv5Scenario:ending", "reveal", "portrait", 18, [] },
+        { "Pyrel3Scenario", "reveal", "portrait", 3, [] },
     };
 
     [Theory]
     [MemberData(nameof(RunOnCases))]
-    public void The_step_that_puts_the_screens_up_runs_on(string stage, string what, string after, int action)
+    public void The_step_that_puts_the_screens_up_runs_on(string stage, string what, string after, int action, int[] choices)
     {
         using var f = new SceneFixture(stage);
         var sp = Data.sp!;
@@ -147,8 +157,8 @@ public sealed class SceneFrameStepTests
         Screen? last = null;
         // a place's reveal: the first background at 0 opened anew once the scene's action has begun
         bool Reveal() => f.Ran.Contains(action) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && !ReferenceEquals(bg, last);
-        Func<bool> put = what.StartsWith("picture ", StringComparison.Ordinal)
-            ? () => Showing(sp, 0, what["picture ".Length..])
+        Func<bool> put = what.StartsWith("picture ", StringComparison.Ordinal) ? () => Showing(sp, 0, what["picture ".Length..])
+            : what.StartsWith("figure ", StringComparison.Ordinal) ? () => Figure(sp, what["figure ".Length..])
             : what == "reveal" ? Reveal : throw new ArgumentOutOfRangeException(nameof(what));
         Func<bool> next = after switch
         {
@@ -167,7 +177,7 @@ public sealed class SceneFrameStepTests
             last = sp.m_sb.TryGetValue(0, out var now) ? now : null;
             return seen is not null;
         };
-        f.Play([], reload: false);
+        f.Play(choices, reload: false);
         Assert.Equal("", seen);
     }
 }

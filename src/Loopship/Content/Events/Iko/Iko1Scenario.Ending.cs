@@ -241,7 +241,7 @@ public partial class Iko1Scenario
             .Load(AtTheWindow).WaitLoad().TextWait()
             .CrossFade(Back, 30, 0.2f, 0, wait: false, removeFrom: true).Unload(LoungeClose).WaitFade(true, true, 30)
             .Wait(0.2f).FadeMusic(-1f, 0.6f, 0.6f)
-            .PictureFigure(AtTheWindow, cover: 30)
+            .PictureFigure(AtTheWindow, cover: 30, endFrame: false)
             .Clip(BackAndPortraits, Middle, 0f, 1f)
             .CrossFade(Copy30, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)
             .Say(IsKelmir(iko) ? 39 : 40, 7, iko, Me, N | C, Me);
@@ -276,7 +276,7 @@ public partial class Iko1Scenario
     {
         int iko = s.P;
         s.CrossFade(BackAndPortraits, 30, 0.25f, 0, wait: false, removeFrom: false).Hide()
-            .PictureFigure(Unmasked, faceCenter: 33f, screens: false)
+            .PictureFigure(Unmasked, faceCenter: 33f, screens: false, endFrame: false)
             .WaitFade(true, true, 30)
             .At(1).Say(52, 1, iko, Me, N | C | V, Me)
             .Load(Chains).WaitLoad().LoadSound("se_kusari_01").WaitLoad().TextWait()
