@@ -900,14 +900,16 @@ public sealed partial class SceneKit
     }
 
     /// <summary>
-    /// A close-up figure: a step that ends the frame, putting a black cover at <paramref name="cover"/> (0: none), the
+    /// A close-up figure: a step that ends the frame (unless <paramref name="endFrame"/> is false: the steps after it
+    /// play in the same frame), putting a black cover at <paramref name="cover"/> (0: none), the
     /// backdrop, and on a plain portrait layer the part "body" of the packed <paramref name="atlas"/> under the seat's
     /// portrait key (character id × 100) with the portrait material, at scale 0.7 and standing on the lower edge, so the
     /// seat's portraits in the scene show this figure. The atlas must be loaded; the cover is faded away later.
     /// Without <paramref name="backdrop"/> layer 0 is left as it is (an event picture stays behind the figure); with
     /// <paramref name="window"/> the message window opens in the same step.
     /// </summary>
-    public SceneKit CloseUpFigure(int seat, string atlas, uint cover = 50001, bool backdrop = true, bool window = false)
+    public SceneKit CloseUpFigure(int seat, string atlas, uint cover = 50001, bool backdrop = true, bool window = false,
+        bool endFrame = true)
     {
         int cid = CharaIdOf(seat);
         return Step(_ =>
@@ -915,7 +917,7 @@ public sealed partial class SceneKit
             if (cover > 0) Sp.SetColorScreen(0x000000FFu, cover);
             FigureScreens(cid, atlas, window, backdrop);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame);
     }
 
     /// <summary>

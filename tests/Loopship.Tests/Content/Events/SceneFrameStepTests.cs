@@ -133,6 +133,9 @@ public sealed class SceneFrameStepTests
         { "Iko1Scenario:human-end", "figure ivep02_00_3", "clip", -1, [] },
         { "Iko1Scenario:kelmir-end", "figure ivep02_00_4", "waiting", -1, [12] },
         { "Iko3Scenario:end", "figure ivep02_03_1", "waiting", -1, [29] },
+        // Iko's first event, the human branch: her close-up figures under their black cover, her portrait shown with them
+        { "Iko1Scenario:human-end", "close-up", "portrait", 15, [15] },
+        { "Iko1Scenario:human-end", "close-up", "portrait", 17, [15] },
         // the tenth loop's waking: the first picture comes with the message window, Ardo's with the portrait layer
         { "TutorialLoop10Scenario", "picture ive007_0", "window", -1, [] },
         { "TutorialLoop10Scenario", "picture ive007_2", "portrait layer", -1, [] },
@@ -159,7 +162,10 @@ public sealed class SceneFrameStepTests
         bool Reveal() => f.Ran.Contains(action) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && !ReferenceEquals(bg, last);
         Func<bool> put = what.StartsWith("picture ", StringComparison.Ordinal) ? () => Showing(sp, 0, what["picture ".Length..])
             : what.StartsWith("figure ", StringComparison.Ordinal) ? () => Figure(sp, what["figure ".Length..])
-            : what == "reveal" ? Reveal : throw new ArgumentOutOfRangeException(nameof(what));
+            : what == "reveal" ? Reveal
+            : what == "close-up" ? () => f.Ran.Contains(action) && Colour(sp, 30) && Plain(sp, SceneKit.Portraits)
+                                         && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
+            : throw new ArgumentOutOfRangeException(nameof(what));
         Func<bool> next = after switch
         {
             "fade 30" => () => sp.m_sb.ContainsKey(30),

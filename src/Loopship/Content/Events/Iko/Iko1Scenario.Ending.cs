@@ -96,7 +96,7 @@ public partial class Iko1Scenario
                 .Se("se_fuku_05", 0.6f)
                 .CrossFade(BackAndPortraits, 30, 0.2f, 0, wait: false, removeFrom: true).Unload(AtTheWindow)
                 .WaitFade(true, true, 30)
-                .CloseUpFigure(s.P, Confiding, cover: 30)
+                .CloseUpFigure(s.P, Confiding, cover: 30, endFrame: false)
                 .Show(s.P, 2, 1).Clip(BackAndPortraits, Middle, 0f, 1f)
                 .CrossFade(Copy30, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)
                 .StopSe().UnloadSound("se_fuku_05")
@@ -136,7 +136,7 @@ public partial class Iko1Scenario
             select: Owner(1f),
             scene: static s => s.CrossFade(BackAndPortraits, 30, 0.2f, 0, wait: false, removeFrom: true)
                 .Load(Smiling).WaitLoad().WaitFade(true, true, 30).Wait(0.2f)
-                .CloseUpFigure(s.P, Smiling, cover: 30)
+                .CloseUpFigure(s.P, Smiling, cover: 30, endFrame: false)
                 .Show(s.P, 0, 1).Clip(BackAndPortraits, Near, 0f, 1f)
                 .CrossFade(Copy30, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)
                 .At(1).Say(65, 1, s.P, Me, W | N | C | V)
