@@ -63,6 +63,42 @@ public sealed partial class BoxFitTests : IDisposable
                     Util.FillPlaceholders(rm.GetScenarioTutorialText(sheet.Sheet, row, -1), key, key), YesNoDialogScreen.MostLines);
     }
 
+    /// <summary>
+    /// The dialogs of the game's own screens and rules (the title, the save slots, the game menu, the loop set-up, the
+    /// move map, the rooms, the target choice, the role results, the loop result, the discussion's hints, the morning
+    /// report, the saves that fail): the rows each opens, the names they hold filled in at their longest (a person of
+    /// the ship, the player, a key).
+    /// </summary>
+    private static IEnumerable<Shown> ScreenDialogs(int lang)
+    {
+        var rm = Named(lang);
+        string key = TutorialTextTests.LongestKeyName(rm), person = TutorialTextTests.LongestPersonName(lang);
+        (int Sheet, int Row)[] screen =
+        [
+            (0, 1), (1, 2), (1, 3), (1, 4), (1, 5), (1, 7), (17, 4), (17, 5), (17, 6), (17, 8), (12, 5), (13, 0), (13, 1),
+            (13, 2), (13, 3), (18, 3), (18, 5), (18, 6), (18, 7), (18, 10), (18, 11), (18, 12), (18, 20), (18, 21),
+            (18, 22), (19, 26), (19, 27), (20, 4), (21, 0), (23, 33), (23, 34), (23, 35), (24, 1), (24, 2), (26, 0),
+            (28, 4), (28, 14),
+        ];
+        foreach (var (sheet, row) in screen)
+            yield return new Shown($"screen sheet {sheet} row {row}", rm.GetScreenText(sheet, row), YesNoDialogScreen.MostLines);
+        yield return new Shown("screen sheet 20 row 0", rm.GetScreenText(20, 0).Replace("{0}", key, StringComparison.Ordinal), YesNoDialogScreen.MostLines);
+        // the role results: who was attacked, who was found, who was scanned
+        foreach (var (before, after) in new[] { (1, 3), (2, 3), (9, 10) })
+            yield return new Shown($"screen sheet 28 rows {before} and {after}", rm.GetScreenText(28, before) + person + rm.GetScreenText(28, after),
+                YesNoDialogScreen.MostLines);
+        // a skill newly in reach, in the room and on the ability screen: the longest skill's name
+        string skill = Setting.SkillName.Append(rm.GetScreenText(20, 2)).Append(rm.GetScreenText(21, 2)).MaxBy(n => n.Length) ?? "";
+        foreach (int sheet in new[] { 20, 21 })
+            yield return new Shown($"screen sheet {sheet} rows 1 and 3", rm.GetScreenText(sheet, 1) + skill + rm.GetScreenText(sheet, 3),
+                YesNoDialogScreen.MostLines);
+        yield return new Shown("others sheet 3 row 6", TutorialTextTests.LongestPlayerName + rm.GetOthersText(3, 6), YesNoDialogScreen.MostLines);
+        yield return new Shown("others sheet 3 row 7", rm.GetOthersText(3, 7), YesNoDialogScreen.MostLines);
+        foreach (int row in new[] { 38, 42, 60, 66 })
+            yield return new Shown($"scenario base sheet 4 row {row}", rm.GetScenarioBaseText(4, row, -1), YesNoDialogScreen.MostLines);
+        yield return new Shown("scenario base sheet 3 row 16", rm.GetScenarioBaseText(3, 16, -1), YesNoDialogScreen.MostLines);
+    }
+
     /// <summary>The tutorials' lines in the message window, the player's name filled in.</summary>
     private static IEnumerable<Shown> TutorialMessages(int lang)
     {
@@ -245,10 +281,11 @@ public sealed partial class BoxFitTests : IDisposable
 
     // ---- the boxes ----
 
-    /// <summary>The dialog's window: 820 wide with a rim of 4 each side.</summary>
-    private static readonly Box Dialog = new("the dialog", 820f - 2 * 4f, YesNoDialogScreen.FontSize(null),
-        (text, lang, m) => YesNoDialogScreen.Lines(text, lang, m, null),
-        lang => TutorialDialogs(lang).Concat(EventRows(lang, IsDialog, YesNoDialogScreen.MostLines)));
+    /// <summary>The dialog's window: the room its lines have inside the window's margins. The dialog breaks its lines by
+    /// characters alone (30 a line, 80 in English), so it is each text's own line breaks that keep it inside.</summary>
+    private static readonly Box Dialog = new("the dialog", YesNoDialogScreen.TextWidth, YesNoDialogScreen.FontSize(null),
+        (text, lang, m) => YesNoDialogScreen.Lines(text, lang),
+        lang => TutorialDialogs(lang).Concat(EventRows(lang, IsDialog, YesNoDialogScreen.MostLines)).Concat(ScreenDialogs(lang)));
 
     /// <summary>The discussion's message window: from the text's left edge to the window's inner right edge.</summary>
     private static readonly Box MessageWindow = new("the message window", InterfaceScreen.MessageRoom, InterfaceScreen.MessageFontSize(null),

@@ -9,8 +9,9 @@ namespace Loopship.Tests.Integration;
 
 /// <summary>
 /// The discussion's command list under the mouse, through real frames of a settled day: the list opened by the speak
-/// key with its cursor on the first command, then one click. A row of the list takes clicks only over its panel, so
-/// the Decide button beside the panel decides the command under the cursor wherever it is clicked.
+/// key with its cursor on the first command, then one click. Each row takes clicks over its whole 220 by 39 units and
+/// lies above the Decide button, so where the two meet the row takes the click (it moves the cursor); the rest of the
+/// button decides the command under the cursor.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class CommandListClickTests
@@ -31,11 +32,13 @@ public sealed class CommandListClickTests
     }
 
     /// <param name="spot">Where on the second row's height the click goes: "decide edge", the Decide button's left
-    /// edge, where the row's authored width of 220 reaches past the panel; "row", the row's middle on the panel.</param>
+    /// edge, where the row's width of 220 reaches over the button; "decide", the button just right of the row;
+    /// "row", the row's middle on the panel.</param>
     [Theory]
-    [InlineData("decide edge", true, 0)]
+    [InlineData("decide edge", false, 1)]
+    [InlineData("decide", true, 0)]
     [InlineData("row", false, 1)]
-    public void A_click_beside_the_list_presses_Decide_and_a_click_on_a_row_moves_the_cursor(string spot, bool decided, int cursor)
+    public void A_row_takes_the_clicks_over_its_whole_area_and_the_rest_of_Decide_decides(string spot, bool decided, int cursor)
     {
         using var f = new SceneFixture(Stage);
         var input = f.Session.Host.Input;
@@ -56,7 +59,10 @@ public sealed class CommandListClickTests
             var row = Bounds(area.textSpriteList[1], new Vector2(220f, 39f) * (4f / 3f), new Vector2(0f, 4f * 4f / 3f));
             Assert.True(row.Right > decide.X + 8f && decide.Y < row.Y + row.Height * 0.5f && decide.Bottom > row.Y + row.Height * 0.5f,
                 $"the row {row} no longer reaches the Decide button {decide}");
-            at = new Vector2(spot == "row" ? (row.X + panel.Right) * 0.5f : decide.X + 8f, row.Y + row.Height * 0.5f);
+            var hit = window.m_textAreaMap["command"].textSpriteList[1].Children.First(n => n.Name == "commandCollision1");
+            Assert.Equal(new Vector2(220f, 39f) * (4f / 3f), hit.Size);
+            float x = spot switch { "row" => (row.X + panel.Right) * 0.5f, "decide" => row.Right + 8f, _ => decide.X + 8f };
+            at = new Vector2(x, row.Y + row.Height * 0.5f);
             input.Enqueue(InputEvent.Move(at));
             step = 1;
             return [];

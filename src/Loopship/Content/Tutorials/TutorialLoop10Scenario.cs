@@ -179,13 +179,13 @@ public class TutorialLoop10Scenario : TutorialFrame
             {
                 sp.SetColorScreen(0x000000FFu, SceneKit.TakeoverCover);
                 sp.SetScreen(Setting.Screen.s_Loop, 0, true);
-            })
+            }, single: true)
             .Music("bgm07", 2f, 0.7f)
             .CrossFade(Black50000, SceneKit.TakeoverFade, 0.6f, wait: true)
             .Load("ive007_0").WaitLoad().Wait(2f)
             .CrossFade(Back, SceneKit.TakeoverFade, 0.6f)
-            .EventPicture(0, [new SceneKit.Overlay("ive007_0", 0)], [0])
             .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .EventPicture(0, [new SceneKit.Overlay("ive007_0", 0)], [0])
             .Unload("base_bg").Unload("loop").WaitFade(true, true, Fade50001);
     }
 
@@ -203,27 +203,27 @@ public class TutorialLoop10Scenario : TutorialFrame
         var s = Scene(sd, ad);
         s.At(-1).Say(3, -1, Me, Nobody, W | N | C).Say(4, -1, Me, Nobody, W | N | C)
             .CrossFade(Back, 30, 0.4f).Unload("ive007_0").Load("ive007_1").WaitLoad().WaitFade(true, true, Cover30)
-            .EventPicture(0, [new SceneKit.Overlay("ive007_1", 0)], [0], cover: 30)
-            .Do(static () => SceneKit.FadeNow(30, 0.4f, 0f, from: 1f)).WaitFade(true, true, Cover30)
+            .EventPicture(0, [new SceneKit.Overlay("ive007_1", 0)], [0], cover: 30, endFrame: false)
+            .Do(static () => SceneKit.FadeNow(30, 0.4f, 0f, from: 1f), single: true).WaitFade(true, true, Cover30)
             .Say(5, -1, -3, Nobody, W | N | C).Say(6, -1, -3, Nobody, W | N | C).Say(7, -1, -3, Nobody, W | N | C)
             .FadeMusic(-1f, 0.4f, 1f)
             .Say(8, -1, -3, Nobody, W | N | C)
             .CrossFade(Back, 30, 0.4f, type: 4).Unload("ive007_1").Load("ive007_2").WaitLoad().WaitFade(true, true, Cover30)
-            .Cover(0x000000FFu, 30).CrossFade(Cover30, 31, 0.4f, type: 4)
+            .Cover(0x000000FFu, 30, single: true).CrossFade(Cover30, 31, 0.4f, type: 4)
             .Do(() =>
             {
                 if (sp.m_sb.TryGetValue(31, out var c)) c.SetAlphaCoeff(1f);
-            })
-            .EventPicture(0, [new SceneKit.Overlay("ive007_2", 0)], [0])
+            }, single: true)
             .OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits)
+            .EventPicture(0, [new SceneKit.Overlay("ive007_2", 0)], [0])
             .Show(ardo, 0, 1).CloseUp().WaitFade(true, true, Cover31).Wait(0.25f)
             .At(1).Say(9, -1, ardo, Me, W | N | C, Me)
             .At(-1).Say(10, -1, Me, Nobody, W | C)
             .At(1).Say(11, 6, ardo, Me, W, Me)
             .CrossFade(BackAndPortraits, 30, 0.4f, type: 2).Load("ive007_2_1").WaitLoad().WaitFade(true, true, Cover30)
-            .Cover(0x000000FFu, 30).CrossFade(Cover30, 31, 0.4f, type: 2)
+            .Cover(0x000000FFu, 30, single: true).CrossFade(Cover30, 31, 0.4f, type: 2)
+            .OpenScreen(Setting.Screen.s_none, SceneKit.Portraits, useGameLogManager: false)
             .EventPicture(10, [new SceneKit.Overlay("ive007_2", 0), new SceneKit.Overlay("ive007_2_1", 1, new Vector2(267.75f, 0f))], [0, 1])
-            .Do(() => sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false))
             .FadeMusic(-1f, 0.75f, 0.4f).Load("ive007_3").WaitLoad().WaitFade(true, true, Cover31).Wait(0.25f)
             .At(1).Say(12, -1, telvari, Nobody, W | N | C)
             .FadeMusic(-1f, 1f, 1.2f)
@@ -239,9 +239,9 @@ public class TutorialLoop10Scenario : TutorialFrame
                 sp.ChangeCharaTexture((uint)TelvariId, "p14a", 10, 18, true);
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
-            })
+            }, single: true)
             .Show(telvari, 4, 1, 18).Wait(0.8f)
-            .OpenScreen(Setting.Screen.s_VoskMes, 35)
+            .OpenScreen(Setting.Screen.s_VoskMes, 35, single: true)
             .CrossFade(Cover30, 31, 0.8f).WaitFade(true, true, Cover31).Wait(0.2f)
             .At(-1).Say(14, -1, Guide, Nobody, W | N | C)
             .Say(15, -1, Me, Nobody, W | N | C)
@@ -279,16 +279,7 @@ public class TutorialLoop10Scenario : TutorialFrame
         float w = rm?.m_displaySize.width ?? 960f, h = rm?.m_displaySize.height ?? 540f;
         int dreth = Seat(DrethmoorId), telvari = sd.targetP, wylo = Seat(WyloId);
         Scene(sd, ad).LoadPlace(5).PlaceBanner(0.3f).WaitLoad().Wait(0.6f, false).StopSe().Se("se_jidoudoa")
-            .Do(static () =>
-            {
-                var sp = Data.sp;
-                sp.SetScreen(Setting.Screen.s_BG, 0, true);
-                sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
-                SceneKit.FadeNow(SceneKit.PlaceCover, 1f, 0f);
-                SceneKit.FadeNow(SceneKit.PlaceName, 1f, 0f);
-            })
-            .Show(dreth, 5, 1).Clip(BackAndPortraits, new Vector4(w / 4f, 80f, w / 2f, h / 2f), 0f, 1f)
-            .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
+            .PlaceReveal(1f, during: k => k.Show(dreth, 5, 1).Clip(BackAndPortraits, new Vector4(w / 4f, 80f, w / 2f, h / 2f), 0f, 1f))
             .Music("bgm01", 1.2f, 1f).Wait(0.4f)
             .At(1).Say(18, 5, dreth, Nobody, W | N | C)
             .At(2).Say(19, 1, telvari, dreth, W)

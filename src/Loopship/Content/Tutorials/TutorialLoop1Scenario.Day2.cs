@@ -66,8 +66,7 @@ public partial class TutorialLoop1Scenario
             .Se("se_nokku_h")
             .Say(124, -1, s.P, Me, N | C, Me)
             .CrossFade(Back, 30, 0.3f, type: 4, removeFrom: true).UnloadPlace().Load(NightRoom).WaitFade(true, true, 30).WaitLoad()
-            .Do(static () => Sp.SetColorScreen(Black, 29))
-            .PictureLayer(Vector2.Zero, NightRoom)
+            .FullPicture(NightRoom, 29, Black, endFrame: false)
             .CrossFade(Cover29, 30, 0.3f, type: 4, removeFrom: true).WaitFade(true, true, 30)
             .WaitText()
             .Se("se_nokku_h")
@@ -264,7 +263,7 @@ public partial class TutorialLoop1Scenario
             .Se("se_hikaruball")
             .FadeMusic(-1f, 1f, 1f)
             .WaitFade(false, true, 29).WaitLoad()
-            .PictureLayer(Vector2.Zero, LightPicture)
+            .FullPicture(LightPicture, endFrame: false)
             .CrossFade(Cover29, 30, 1.2f, removeFrom: true).WaitFade(true, true, 30)
             .Wait(0.4f);
 
@@ -432,8 +431,7 @@ public partial class TutorialLoop1Scenario
             .Se("se_fukuwonugu")
             .Say(197, 0, s.P, Me, W | N | C)
             .Say(198, 0, s.P, Me, W | N | C, Me)
-            .Do(static () => Sp.SetColorScreen(Black, 29))
-            .PictureLayer(Vector2.Zero, SleepPicture)
+            .FullPicture(SleepPicture, 29, Black, endFrame: false)
             .Clip(Back, new Vector4(0f, 206f, 960f, 540f), 0f, 1f, wait: true)
             .FadeMusic(-1f, 1f, 0.6f)
             .CrossFade(Cover29, 30, 0.6f, removeFrom: true)

@@ -74,7 +74,10 @@ public class YesNoDialogScreen : Screen, IDialogScreen
     /// <summary>The message's size against the font's line height.</summary>
     public const float TextSize = 0.65f;
 
-    /// <summary>The widest line of the message, in frame pixels: the window's 820 less a margin of 30 each side.</summary>
+    /// <summary>
+    /// The room a line of the message has, in frame pixels: the window's 820 less a margin of 30 each side. The dialog
+    /// breaks its lines by characters alone; every message's words are written so that each line keeps within it.
+    /// </summary>
     public const float TextWidth = 760f;
 
     /// <summary>The most lines a message takes (the window grows upwards for each line past three).</summary>
@@ -84,11 +87,11 @@ public class YesNoDialogScreen : Screen, IDialogScreen
     public static float FontSize(GameFont? font) => TextArea.GetHeight(font) * TextSize;
 
     /// <summary>
-    /// The lines a message is shown in: broken as the dialog breaks it (its characters a line and its width, measured
-    /// with <paramref name="measurer"/>), up to <see cref="MostLines"/>.
+    /// The lines a message is shown in: broken as the dialog breaks it (at its line breaks and its characters a line),
+    /// up to <see cref="MostLines"/>.
     /// </summary>
-    public static List<string> Lines(string message, int language, ITextMeasurer measurer, GameFont? font)
-        => TextArea.BreakLines(message ?? "", CharsPerLine(language), MostLines, language, new LineFit(measurer, FontSize(font), TextWidth));
+    public static List<string> Lines(string message, int language)
+        => TextArea.BreakLines(message ?? "", CharsPerLine(language), MostLines, language);
 
     public void SetDialogMessage(string message, int lineNum, bool canSelect)
     {
@@ -96,14 +99,13 @@ public class YesNoDialogScreen : Screen, IDialogScreen
         m_canSelect = canSelect;
         // The message is placed for the lines the caller asks for; one broken into more than that (a long key or
         // player's name) is placed for all of them, so none falls below the window.
-        int broken = Lines(message ?? "", Setting.language, rm.TextMeasurer, rm.m_defaultFont).Count;
+        int broken = Lines(message ?? "", Setting.language).Count;
         lineNum = Math.Clamp(Math.Max(broken, lineNum), 1, MostLines);
         var area = NewTextArea();
         area.Root.Name = "mesTextArea";
         SetTextArea(area, "mes", CharsPerLine(Setting.language), lineNum, 36, new Vector2(500f, MessageY(lineNum)), 0, 10000,
             rm.m_defaultFont, TextAlign.k_text_Center);
         area.SetSize(TextSize);
-        area.maxWidth = TextWidth;
         area.logType = messageLogType.messageLogType_Dialog;
         SetText("mes", message ?? "", false, true);
         area.SetVisible(false);

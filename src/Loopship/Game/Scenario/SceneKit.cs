@@ -714,12 +714,13 @@ public sealed partial class SceneKit
         => Do(() => ShowPlaceBanner(Sp, seconds)).WaitFade(false, true, PlaceCover, PlaceName);
 
     /// <summary>
-    /// The new place shown from under the flash: a step that ends the frame, opening the background and the portrait
-    /// layer (and the message window with <paramref name="window"/>) and fading the cover and the banner out over
+    /// The new place shown from under the flash: a step that ends the frame (unless <paramref name="endFrame"/> is
+    /// false: the steps after it play in the same frame), opening the background and the portrait layer (and the
+    /// message window with <paramref name="window"/>) and fading the cover and the banner out over
     /// <paramref name="seconds"/>; then the steps of <paramref name="during"/> (a portrait coming up while the flash
     /// fades), and the wait for that fade, which removes them.
     /// </summary>
-    public SceneKit PlaceReveal(float seconds = 1f, bool window = false, Action<SceneKit>? during = null)
+    public SceneKit PlaceReveal(float seconds = 1f, bool window = false, Action<SceneKit>? during = null, bool endFrame = true)
     {
         var sp = Sp;
         sp.AddScript(_ =>
@@ -730,7 +731,7 @@ public sealed partial class SceneKit
             FadeNow(PlaceCover, seconds, 0f);
             FadeNow(PlaceName, seconds, 0f);
             return true;
-        }, ScriptParser.Script.EndAtOnce, single: true);
+        }, ScriptParser.Script.EndAtOnce, single: endFrame);
         during?.Invoke(this);
         return WaitFade(true, true, PlaceCover, PlaceName);
     }
@@ -899,14 +900,16 @@ public sealed partial class SceneKit
     }
 
     /// <summary>
-    /// A close-up figure: a step that ends the frame, putting a black cover at <paramref name="cover"/> (0: none), the
+    /// A close-up figure: a step that ends the frame (unless <paramref name="endFrame"/> is false: the steps after it
+    /// play in the same frame), putting a black cover at <paramref name="cover"/> (0: none), the
     /// backdrop, and on a plain portrait layer the part "body" of the packed <paramref name="atlas"/> under the seat's
     /// portrait key (character id × 100) with the portrait material, at scale 0.7 and standing on the lower edge, so the
     /// seat's portraits in the scene show this figure. The atlas must be loaded; the cover is faded away later.
     /// Without <paramref name="backdrop"/> layer 0 is left as it is (an event picture stays behind the figure); with
     /// <paramref name="window"/> the message window opens in the same step.
     /// </summary>
-    public SceneKit CloseUpFigure(int seat, string atlas, uint cover = 50001, bool backdrop = true, bool window = false)
+    public SceneKit CloseUpFigure(int seat, string atlas, uint cover = 50001, bool backdrop = true, bool window = false,
+        bool endFrame = true)
     {
         int cid = CharaIdOf(seat);
         return Step(_ =>
@@ -914,16 +917,18 @@ public sealed partial class SceneKit
             if (cover > 0) Sp.SetColorScreen(0x000000FFu, cover);
             FigureScreens(cid, atlas, window, backdrop);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame);
     }
 
     /// <summary>
-    /// A picture standing as a figure: one step (ending the frame) that, with <paramref name="screens"/>, opens the
-    /// backdrop and a plain portrait layer, puts the loaded <paramref name="texture"/> whole on the portrait layer as a
-    /// figure at the centre (key <paramref name="key"/>, its face centred at <paramref name="faceCenter"/>) and, with
-    /// <paramref name="cover"/> above 0, an opaque black cover at that layer to be faded away.
+    /// A picture standing as a figure: one step (ending the frame unless <paramref name="endFrame"/> is false: the steps
+    /// after it play in the same frame) that, with <paramref name="screens"/>, opens the backdrop and a plain portrait
+    /// layer, puts the loaded <paramref name="texture"/> whole on the portrait layer as a figure at the centre (key
+    /// <paramref name="key"/>, its face centred at <paramref name="faceCenter"/>) and, with <paramref name="cover"/> above
+    /// 0, an opaque black cover at that layer to be faded away.
     /// </summary>
-    public SceneKit PictureFigure(string texture, float faceCenter = 0f, uint cover = 0, bool screens = true, int key = 10000)
+    public SceneKit PictureFigure(string texture, float faceCenter = 0f, uint cover = 0, bool screens = true, int key = 10000,
+        bool endFrame = true)
         => Step(_ =>
         {
             var sp = Sp;
@@ -935,7 +940,7 @@ public sealed partial class SceneKit
             sp.SetCharaSingleTexture(key, texture, 1, faceCenter, Portraits);
             if (cover > 0) sp.SetColorScreen(0x000000FFu, cover);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame);
 
     /// <summary>
     /// The flash of a lie seen through: the background and the portraits flare and settle over 0.8 s while the music

@@ -690,23 +690,12 @@ public class InterfaceScreen : Screen
     /// <summary>Where the command list's lines start (authoring units).</summary>
     private const float CommandLeft = 580f;
 
-    /// <summary>
-    /// The width of a command row's hit area: 220 authoring units, cut at the right edge of the list's panel. The Decide
-    /// button stands just right of the panel, and the row is drawn above it: an uncut row would take the clicks on the
-    /// button's left edge.
-    /// </summary>
-    private float CommandHitWidth()
-    {
-        const float authored = 220f;
-        if (!m_spriteMap.TryGetValue(2000, out var panel)) return authored;
-        // The panel's place is in authoring units, its size in frame pixels (4/3 of a unit).
-        float right = panel.GetDisplayOffset().X + panel.GetSizeInDisplay().X * 0.75f;
-        return Math.Clamp(right - CommandLeft, 0f, authored);
-    }
+    /// <summary>A command row's hit area (authoring units): the row's width and height at its line.</summary>
+    private const float CommandHitWidth = 220f, CommandHitHeight = 39f;
 
     private void GetCommandCollision(SceneNode line, int lineNo, int command)
     {
-        var hit = HitArea(line, "commandCollision" + lineNo.ToString(CultureInfo.InvariantCulture), CommandHitWidth(), 39f);
+        var hit = HitArea(line, "commandCollision" + lineNo.ToString(CultureInfo.InvariantCulture), CommandHitWidth, CommandHitHeight);
         hit.PointerEnter = _ => { if (isMouseEnable) isOnPointCommand = true; };
         hit.PointerExit = _ => { if (isMouseEnable) isOnPointCommand = false; };
         Action<SceneNode> activate = _ => EnterComandButton(command, CommandList);

@@ -9,6 +9,7 @@ namespace Loopship.Tests.Content.Events;
 /// <summary>
 /// Steps that put a scene's screens up and end their frame: in the first frame that shows what such a step put up,
 /// the step after it has not run yet (the scene's next picture, portrait, place or fade waits for the next frame).
+/// And steps that put screens up and run on: in that frame the steps after them have started too.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class SceneFrameStepTests
@@ -40,6 +41,11 @@ public sealed class SceneFrameStepTests
         { "Lunet4Scenario", "room before the speaker" },
         // Wylo's first event: the dormitory and its black cover, before Wylo is shown
         { "Wylo1Scenario:dormitory", "wylo1 room" },
+        // the tenth loop's waking: the loop card over black, before its fade; the ship's voice in Telvari's room,
+        // before the room's black cover fades; the room's backdrop and Telvari's figure, before she is shown
+        { "TutorialLoop10Scenario", "ten card" },
+        { "TutorialLoop10Scenario", "ten guide" },
+        { "TutorialLoop10Scenario", "ten room" },
     };
 
     [Theory]
@@ -66,6 +72,10 @@ public sealed class SceneFrameStepTests
             "covered figure with window" => (() => Colour(sp, 50000) && sp.m_sb.ContainsKey(0) && Plain(sp, SceneKit.Portraits), Apart),
             "room before the speaker" => (() => Arrived(1), () => Shown(sp)),
             "wylo1 room" => (() => Colour(sp, 40) && sp.m_sb.ContainsKey(0), () => Shown(sp)),
+            "ten card" => (() => Colour(sp, SceneKit.TakeoverCover) && sp.m_sb.ContainsKey(0), () => sp.m_sb.ContainsKey(SceneKit.TakeoverFade)),
+            "ten guide" => (() => sp.m_sb.ContainsKey(35), () => sp.m_sb.ContainsKey(31)),
+            "ten room" => (() => sp.m_sb.ContainsKey(18) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen,
+                () => sp.m_sb[18]!.m_spriteMap.Values.Any(sprite => sprite.GetVisible())),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
         bool Arrived(int a)
@@ -83,6 +93,97 @@ public sealed class SceneFrameStepTests
             return seen is not null;
         };
         f.Play([], reload: false);
+        Assert.Equal("", seen);
+    }
+
+    /// <summary>Whether sprite 0 of the screen at <paramref name="layer"/> shows the picture <paramref name="name"/>.</summary>
+    private static bool Showing(ScriptParser sp, uint layer, string name)
+        => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_spriteMap.TryGetValue(0, out var sprite)
+           && sprite.Node.Name == name;
+
+    /// <summary>Whether the portrait layer stands the picture <paramref name="name"/> as a figure (key 10000), shown.</summary>
+    private static bool Figure(ScriptParser sp, string name)
+        => sp.m_sb.TryGetValue(SceneKit.Portraits, out var s) && s is not null && s.m_spriteMap.TryGetValue(10000, out var sprite)
+           && sprite.Node.Name == name && sprite.GetVisible();
+
+    private static bool Clipping(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_isClipping;
+
+    /// <summary>
+    /// Whether the steps after the one that just ran have started in the same frame: the queue's head is a step whose
+    /// start has run (a wait) or the queue is empty. A step that ended the frame leaves the next one unstarted at the
+    /// head.
+    /// </summary>
+    private static bool NextStarted(ScriptParser sp) => sp.scriptQueue.Count == 0 || sp.scriptQueue.Peek().state != 0;
+
+    public static TheoryData<string, string, string, int, int[]> RunOnCases => new()
+    {
+        // the first loop, the second morning: the player's room in the dark, its black cover in the same step, and the
+        // cover's fade begun in that frame
+        { "TutorialLoop1Scenario:morning2", "picture personalRoom2", "fade 30", -1, [] },
+        // the first loop's end with Miro asleep: the cold-sleep picture under its black cover, and the pan begun
+        { "TutorialLoop1Scenario:miro", "picture ive00_2", "clip", -1, [] },
+        // the first loop's first night: the dark room with the portrait layer in the same frame, Iko on it
+        { "TutorialLoop1Scenario:night1", "picture personalRoom2", "portrait layer", -1, [] },
+        // the first loop's light: the picture under the white flash, the flash's fade begun
+        { "TutorialLoop1Scenario:iko", "picture ive00_1", "fade 30", -1, [] },
+        // Iko's first event, the lounge: its picture comes with the message window and the black cover over it
+        { "Iko1Scenario:human-end", "picture ivep02_00_0", "window and cover", -1, [] },
+        // Iko's first and third events (after the player's answer): a picture standing as her figure, the pan or the
+        // fade's wait begun with it
+        { "Iko1Scenario:human-end", "figure ivep02_00_3", "clip", -1, [] },
+        { "Iko1Scenario:kelmir-end", "figure ivep02_00_4", "waiting", -1, [12] },
+        { "Iko3Scenario:end", "figure ivep02_03_1", "waiting", -1, [29] },
+        // Iko's first event, the human branch: her close-up figures under their black cover, her portrait shown with them
+        { "Iko1Scenario:human-end", "close-up", "portrait", 15, [15] },
+        { "Iko1Scenario:human-end", "close-up", "portrait", 17, [15] },
+        // the tenth loop's waking: the first picture comes with the message window, Ardo's with the portrait layer
+        { "TutorialLoop10Scenario", "picture ive007_0", "window", -1, [] },
+        { "TutorialLoop10Scenario", "picture ive007_2", "portrait layer", -1, [] },
+        // Quorl's first event, Iko's cold sleep: the pod's pictures while the scene fades to them, the wait begun
+        { "Quorl1Scenario:vote", "picture ivep07_00_0", "waiting", -1, [] },
+        { "Quorl1Scenario:vote", "picture ivep07_00_1", "waiting", -1, [] },
+        // a place shown from under its flash while the portraits come up: Calder's third event in the cold-sleep room,
+        // Vesa's first in the corridor, Telvari's fifth in the hangar, Pyrel's third at the main console
+        { "Calder3Scenario:vote-calder", "reveal", "portrait", 14, [] },
+        { "Vesa1Scenario", "reveal", "clip", 1, [] },
+        { "Telv5Scenario:ending", "reveal", "portrait", 18, [] },
+        { "Pyrel3Scenario", "reveal", "portrait", 3, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunOnCases))]
+    public void The_step_that_puts_the_screens_up_runs_on(string stage, string what, string after, int action, int[] choices)
+    {
+        using var f = new SceneFixture(stage);
+        var sp = Data.sp!;
+        string? seen = null;
+        Screen? last = null;
+        // a place's reveal: the first background at 0 opened anew once the scene's action has begun
+        bool Reveal() => f.Ran.Contains(action) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && !ReferenceEquals(bg, last);
+        Func<bool> put = what.StartsWith("picture ", StringComparison.Ordinal) ? () => Showing(sp, 0, what["picture ".Length..])
+            : what.StartsWith("figure ", StringComparison.Ordinal) ? () => Figure(sp, what["figure ".Length..])
+            : what == "reveal" ? Reveal
+            : what == "close-up" ? () => f.Ran.Contains(action) && Colour(sp, 30) && Plain(sp, SceneKit.Portraits)
+                                         && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
+            : throw new ArgumentOutOfRangeException(nameof(what));
+        Func<bool> next = after switch
+        {
+            "fade 30" => () => sp.m_sb.ContainsKey(30),
+            "clip" => () => Clipping(sp, 0),
+            "portrait" => () => Shown(sp),
+            "waiting" => () => NextStarted(sp),
+            "portrait layer" => () => sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen,
+            "window" => () => sp.m_sb.ContainsKey(SceneKit.WindowLayer),
+            "window and cover" => () => Colour(sp, 50000) && sp.m_sb.ContainsKey(SceneKit.WindowLayer),
+            _ => throw new ArgumentOutOfRangeException(nameof(after)),
+        };
+        f.Until = _ =>
+        {
+            if (seen is null && f.Ran.Count > 0 && put()) seen = next() ? "" : "the step ended its frame";
+            last = sp.m_sb.TryGetValue(0, out var now) ? now : null;
+            return seen is not null;
+        };
+        f.Play(choices, reload: false);
         Assert.Equal("", seen);
     }
 }

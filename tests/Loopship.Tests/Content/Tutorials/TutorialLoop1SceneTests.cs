@@ -274,10 +274,10 @@ public sealed class TutorialLoop1SceneTests
     // stage, reloaded? -> the rows of the help dialogs the touch edition shows, in order, and their lines (English):
     // the scripted finger answers them on their button and goes on through the message window
     [Theory]
-    [InlineData("", false, new[] { 5, 16, 16 }, new[] { 3, 3, 3 })]
+    [InlineData("", false, new[] { 5, 16, 16 }, new[] { 3, 2, 2 })]
     [InlineData(":night1", true, new[] { 83 }, new[] { 2 })]
-    [InlineData(":day2", false, new[] { 136, 146, 189 }, new[] { 3, 5, 4 })]
-    [InlineData(":iko", true, new[] { 168 }, new[] { 4 })]
+    [InlineData(":day2", false, new[] { 136, 146, 189 }, new[] { 2, 4, 3 })]
+    [InlineData(":iko", true, new[] { 168 }, new[] { 3 })]
     public void The_touch_editions_help_dialogs_show_the_touch_rows_answered_by_taps(string variant, bool reload, int[] rows, int[] lines)
     {
         int was = Setting.language;

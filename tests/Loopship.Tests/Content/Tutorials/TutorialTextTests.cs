@@ -81,12 +81,12 @@ public sealed partial class TutorialTextTests : IDisposable
         Dialogs: new()
         {
             // touch edition
-            [5] = (3, 3, 2, 0), [16] = (2, 3, 2, 0), [83] = (3, 2, 3, 0), [136] = (2, 3, 2, 0), [146] = (3, 5, 3, 0),
-            [168] = (3, 4, 3, 0), [189] = (3, 4, 3, 0),
+            [5] = (3, 3, 2, 0), [16] = (2, 2, 2, 0), [83] = (3, 2, 3, 0), [136] = (2, 2, 2, 0), [146] = (3, 4, 3, 0),
+            [168] = (3, 3, 3, 0), [189] = (3, 3, 3, 0),
             // both editions
             [174] = (3, 3, 3, 0), [176] = (2, 3, 2, 0), [178] = (2, 2, 2, 0), [200] = (2, 1, 2, 0), [204] = (3, 4, 3, 0),
             // desktop edition, with the bound keys
-            [443] = (2, 2, 2, 2), [444] = (2, 2, 2, 2), [445] = (3, 2, 3, 1), [446] = (2, 2, 2, 2), [447] = (3, 4, 3, 2),
+            [443] = (2, 3, 2, 2), [444] = (2, 2, 2, 2), [445] = (3, 2, 3, 1), [446] = (2, 2, 2, 2), [447] = (3, 4, 3, 2),
             [448] = (3, 3, 3, 1), [449] = (3, 3, 3, 1),
         },
         Labels: [0, 1, 2, 6, 10, 14, 17, 22, 25, 28, 32, 38, 41, 44, 56, 58, 64, 73, 74, 84, 87, 90, 92, 95, 98, 101, 104,
@@ -361,7 +361,6 @@ public sealed partial class TutorialTextTests : IDisposable
     // by three ideographic spaces (twelve spaces in English).
     private static int LogWidth(int lang, bool bubble) => (lang == 1 ? 80 : 25) - (bubble ? (lang == 1 ? 12 : 3) : 0);
 
-    private static readonly ITextMeasurer DialogMeasurer = Loopship.Config.FontFileMeasurer.Load()!;
 
     internal static ResourceManager Pack(int lang)
     {
@@ -420,14 +419,14 @@ public sealed partial class TutorialTextTests : IDisposable
                     Util.FillPlaceholders(text, LongestPlayerName, LongestPlayerName, LongestPlayerName), text),
             };
             if (width == 0) continue;
-            // A dialog breaks its message at its window's width as well (see BoxFitTests for the widths) and is
-            // placed for the lines it takes.
+            // A dialog breaks its message by characters alone (its words keep each line inside the window: see
+            // BoxFitTests) and is placed for the lines it takes.
             bool dialog = sheet.Dialogs.ContainsKey(row);
-            var lines = dialog ? YesNoDialogScreen.Lines(filled, lang, DialogMeasurer, null) : TextArea.BreakLines(filled, width, 99, lang);
+            var lines = dialog ? YesNoDialogScreen.Lines(filled, lang) : TextArea.BreakLines(filled, width, 99, lang);
             int room = dialog ? YesNoDialogScreen.MostLines : most;
             if (lines.Count > room) problems.Add($"row {row}: {lines.Count} lines, room for {room}: {string.Join(" / ", lines)}");
-            if (dialog && YesNoDialogScreen.Lines(bare, lang, DialogMeasurer, null).Count != most)
-                problems.Add($"row {row}: takes {YesNoDialogScreen.Lines(bare, lang, DialogMeasurer, null).Count} lines, not the {most} written down here");
+            if (dialog && YesNoDialogScreen.Lines(bare, lang).Count != most)
+                problems.Add($"row {row}: takes {YesNoDialogScreen.Lines(bare, lang).Count} lines, not the {most} written down here");
         }
         // Rows read around a name make one line of the message window together.
         foreach (var (before, after) in sheet.Joined)

@@ -192,17 +192,19 @@ public sealed class YesNoDialogTests : IDisposable
         Assert.True(taller.Last <= taller.Buttons, $"the last line runs {taller.Last - taller.Buttons} into the buttons");
     }
 
-    /// <summary>A message too wide for the window is broken at the window's width, each line within it, and keeps
-    /// every line.</summary>
+    /// <summary>A long message is broken by its characters a line alone (80 in English), however wide its letters: the
+    /// words are written to fit the window, the dialog sets no width of its own; every line is kept.</summary>
     [Fact]
-    public void A_long_message_is_broken_at_the_windows_width_and_kept_whole()
+    public void A_long_message_is_broken_by_characters_alone_and_kept_whole()
     {
-        var message = string.Join(" ", Enumerable.Repeat("word", 40));
+        Setting.language = 1;
+        var message = string.Join(" ", Enumerable.Repeat("WWWW", 40));
         var d = Open(false, 1, text: message);
-        var lines = d.m_textAreaMap["mes"].strList;
-        var measurer = new Loopship.Core.Platform.FixedTextMeasurer();
+        var area = d.m_textAreaMap["mes"];
+        var lines = area.strList;
         Assert.True(lines.Count > 1);
-        Assert.All(lines, l => Assert.True(measurer.MeasureWidth(l.TrimEnd(), YesNoDialogScreen.FontSize(null)) <= YesNoDialogScreen.TextWidth, l));
+        Assert.All(lines.SkipLast(1), l => Assert.InRange(l.Length, 76, 80));
+        Assert.Equal(0f, area.maxWidth);
         Assert.Equal(message, string.Concat(lines));
     }
 

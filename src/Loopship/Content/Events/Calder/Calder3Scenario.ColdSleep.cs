@@ -82,7 +82,7 @@ public partial class Calder3Scenario
         // 14: in the cold-sleep room Miro asks, Calder answers.
         Act(scene, label: 73, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First, forceForward: true,
             select: TheTwo,
-            scene: static s => s.PlaceReveal(0.3f, window: true, during: r => r.Show(r.P, 0, 1)).Wait(0.8f)
+            scene: static s => s.PlaceReveal(0.3f, window: true, during: r => r.Show(r.P, 0, 1), endFrame: false).Wait(0.8f)
                 .CrossFade(BackAndPortraits, 30, 0.4f, 4)
                 .Step(static _ =>
                 {

@@ -96,7 +96,7 @@ public partial class Iko1Scenario
                 .Se("se_fuku_05", 0.6f)
                 .CrossFade(BackAndPortraits, 30, 0.2f, 0, wait: false, removeFrom: true).Unload(AtTheWindow)
                 .WaitFade(true, true, 30)
-                .CloseUpFigure(s.P, Confiding, cover: 30)
+                .CloseUpFigure(s.P, Confiding, cover: 30, endFrame: false)
                 .Show(s.P, 2, 1).Clip(BackAndPortraits, Middle, 0f, 1f)
                 .CrossFade(Copy30, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)
                 .StopSe().UnloadSound("se_fuku_05")
@@ -136,7 +136,7 @@ public partial class Iko1Scenario
             select: Owner(1f),
             scene: static s => s.CrossFade(BackAndPortraits, 30, 0.2f, 0, wait: false, removeFrom: true)
                 .Load(Smiling).WaitLoad().WaitFade(true, true, 30).Wait(0.2f)
-                .CloseUpFigure(s.P, Smiling, cover: 30)
+                .CloseUpFigure(s.P, Smiling, cover: 30, endFrame: false)
                 .Show(s.P, 0, 1).Clip(BackAndPortraits, Near, 0f, 1f)
                 .CrossFade(Copy30, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)
                 .At(1).Say(65, 1, s.P, Me, W | N | C | V)
@@ -229,8 +229,7 @@ public partial class Iko1Scenario
         s.Notice(36, 1)
             .LoadPlace(SkyLounge).WaitLoad().Load(Lounge).Wait(0.7f).WaitLoad()
             .Music("bgm07", 0f, 0.4f)
-            .PictureLayer(Vector2.Zero, Lounge)
-            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer).Cover(0x000000FFu, 50000)
+            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer).FullPicture(Lounge, 50000)
             .CrossFade(Cover50000, 50001, 1.2f, 0, wait: true, removeFrom: true).Wait(0.4f)
             .At(1).Say(37, 2, iko, Me, N | C)
             .Load(LoungeClose).WaitLoad().TextWait()
@@ -242,7 +241,7 @@ public partial class Iko1Scenario
             .Load(AtTheWindow).WaitLoad().TextWait()
             .CrossFade(Back, 30, 0.2f, 0, wait: false, removeFrom: true).Unload(LoungeClose).WaitFade(true, true, 30)
             .Wait(0.2f).FadeMusic(-1f, 0.6f, 0.6f)
-            .PictureFigure(AtTheWindow, cover: 30)
+            .PictureFigure(AtTheWindow, cover: 30, endFrame: false)
             .Clip(BackAndPortraits, Middle, 0f, 1f)
             .CrossFade(Copy30, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)
             .Say(IsKelmir(iko) ? 39 : 40, 7, iko, Me, N | C, Me);
@@ -277,7 +276,7 @@ public partial class Iko1Scenario
     {
         int iko = s.P;
         s.CrossFade(BackAndPortraits, 30, 0.25f, 0, wait: false, removeFrom: false).Hide()
-            .PictureFigure(Unmasked, faceCenter: 33f, screens: false)
+            .PictureFigure(Unmasked, faceCenter: 33f, screens: false, endFrame: false)
             .WaitFade(true, true, 30)
             .At(1).Say(52, 1, iko, Me, N | C | V, Me)
             .Load(Chains).WaitLoad().LoadSound("se_kusari_01").WaitLoad().TextWait()

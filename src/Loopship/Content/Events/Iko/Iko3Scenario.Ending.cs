@@ -190,7 +190,7 @@ public partial class Iko3Scenario
             .Load(View).WaitLoad().TextWait()
             .Load(Shoulder).WaitLoad()
             .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Hide()
-            .PictureFigure(Shoulder, faceCenter: 33f, screens: false)
+            .PictureFigure(Shoulder, faceCenter: 33f, screens: false, endFrame: false)
             .WaitFade(true, true, 30)
             .Say(142, 0, iko, Me, N | C | V);
     }

@@ -120,7 +120,7 @@ public partial class Pyrel3Scenario
             .PlaceBanner()
             .WaitLoad().Se("se_jidoudoa").Wait(0.45f, false)
             .Do(() => SeatTo(fenna, Doa.doa_Seizon))
-            .PlaceReveal(0.6f, during: r => r.Show(fenna, 2, 1))
+            .PlaceReveal(0.6f, during: r => r.Show(fenna, 2, 1), endFrame: false)
             .At(1).Say(31, 3, fenna, Nobody, V, Me)
             .Music("bgm03", 0f, 0.8f).TextWait()
             .At(0).Say(32, 0, lunet, fenna, W | V)

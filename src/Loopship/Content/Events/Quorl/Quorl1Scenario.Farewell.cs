@@ -50,7 +50,7 @@ public partial class Quorl1Scenario
                     .FadeMusic(-1f, 1f, 0.5f)
                     // the pod
                     .CrossFade(BackAndPortraits, 30, 0.25f, 4, wait: false, removeFrom: true)
-                    .FullPicture("ivep07_00_0")
+                    .FullPicture("ivep07_00_0", endFrame: false)
                     .WaitFade(true, true, 30)
                     .At(2).WithoutBadges(k => k.Say(42, 4, quorl, Nobody, W | N | C))
                     .CrossFade(Back, 30, 0.25f, 2, wait: false, removeFrom: true).Unload("ivep07_00_0")
@@ -61,7 +61,7 @@ public partial class Quorl1Scenario
                     .Load("ivep07_00_1").WaitLoad().TextWait()
                     .At(1).Say(44, 3, iko, quorl, W | N)
                     .CrossFade(BackAndPortraits, 30, 0.25f, 4, wait: false, removeFrom: true)
-                    .FullPicture("ivep07_00_1")
+                    .FullPicture("ivep07_00_1", endFrame: false)
                     .WaitFade(true, true, 30)
                     .At(2).WithoutBadges(k => k.Say(45, 4, quorl, Nobody, W | N | C))
                     .CrossFade(Back, 30, 0.25f, 2, wait: false, removeFrom: true).Unload("ivep07_00_1")

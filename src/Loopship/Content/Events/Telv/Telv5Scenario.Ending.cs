@@ -69,7 +69,8 @@ public partial class Telv5Scenario
             .Wait(0.4f).LoadPlace(Hangar)
             .PlaceBanner(0.3f)
             .WaitLoad().Wait(0.6f, false).StopSe().Se("se_jidoudoa")
-            .PlaceReveal(0.3f, window: true, during: k => k.Show(miro, 0, 2).Clip(s_backAndPortraits, s_right, 0f, 1f))
+            .PlaceReveal(0.3f, window: true, during: k => k.Show(miro, 0, 2).Clip(s_backAndPortraits, s_right, 0f, 1f),
+                endFrame: false)
             .Wait(0.2f)
             .At(2).Say(87, -1, miro, Nobody, N | C).Music("bgm03", 0f, 0.85f).TextWait().FadeMusic(-1f, 0.85f, 1f);
         GuideIn(s)

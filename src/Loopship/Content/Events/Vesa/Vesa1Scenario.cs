@@ -120,7 +120,7 @@ public partial class Vesa1Scenario : ScenarioContents
     private static void MeetingOpens(SceneKit s)
     {
         s.At(1).UnloadPlace().LoadPlace(Corridor, false).Load(Portrait).Wait(0.45f).WaitLoad()
-            .PlaceReveal(0.3f, window: true, during: static k => k.Clip(BackAndPortraits, CorridorView, 0f, 1f))
+            .PlaceReveal(0.3f, window: true, during: static k => k.Clip(BackAndPortraits, CorridorView, 0f, 1f), endFrame: false)
             .Say(2, 0, -3, Nobody, W | N | C).Say(3, 0, -3, Nobody, W | N | C)
             .Say(4, 0, Me, Nobody, W | C)
             .Se("se_ashioto_02")

@@ -38,7 +38,7 @@ public sealed class Ardo3ScenarioTests
         var rs = Data.sp!.m_rs!;
         // The dialog breaks the lesson at its window's width, measured as this run measures text, and keeps every line.
         string lesson = rs.GetText(rs.scenarioArdoText, 2, 16, -1).Replace("\\n", "\n");
-        Assert.Contains((lesson.Replace("\n", ""), YesNoDialogScreen.Lines(lesson, Setting.language, rs.TextMeasurer, rs.m_defaultFont).Count), shown);
+        Assert.Contains((lesson.Replace("\n", ""), YesNoDialogScreen.Lines(lesson, Setting.language).Count), shown);
     }
 
     private static void Knowing(SceneStage stage)
