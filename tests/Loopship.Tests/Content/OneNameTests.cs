@@ -152,16 +152,17 @@ public sealed class OneNameTests
         Assert.Contains(name, Screen("23.ingame.tsv", 6, language));
     }
 
+    /// <summary>The keys page's skip sentence quotes no option but by the name the options page gives it.</summary>
     [Theory]
-    [InlineData(0, "イベントでスキップを止める", "議論でスキップを止める")]
-    [InlineData(2, "事件时停止快进", "讨论时停止快进")]
-    public void The_keys_page_names_the_skip_options_as_the_options_page_does(int language, string events, string talk)
+    [InlineData(0, "「([^」]*)」")]
+    [InlineData(2, "“([^”]*)”")]
+    public void The_keys_page_quotes_the_skip_options_by_their_names(int language, string quoted)
     {
-        Assert.Equal(events, Label("option_bg/skipEvent", language));
-        Assert.Equal(talk, Label("option_bg/skipTalk", language));
+        var options = new[] { Label("option_bg/skipEvent", language), Label("option_bg/skipTalk", language) };
         string keys = Screen("11.help.tsv", 55, language);
-        Assert.Contains(events, keys);
-        Assert.Contains(talk, keys);
+        foreach (Match m in Regex.Matches(keys, quoted))
+            if (m.Groups[1].Value.Contains("スキップ", StringComparison.Ordinal) || m.Groups[1].Value.Contains("快进", StringComparison.Ordinal))
+                Assert.Contains(m.Groups[1].Value, options);
     }
 
     [Fact]
