@@ -61,6 +61,7 @@ internal static unsafe class DesktopHost
             (started.Host, started.Scene, started.Input, started.Draw, started.Assets, started.Font, started.Audio,
                 started.Game, started.Watch, started.Stats);
         bool audioReady = audio.DeviceReady;
+        if (!audioReady) Console.Error.WriteLine(QuietAudio.NoDeviceLine);
         font.Refresh();
         var renderer = new RaylibRenderer(scene, assets, font);
         var target = Raylib.LoadRenderTexture(Scene.FrameWidth, Scene.FrameHeight);

@@ -8,7 +8,9 @@ namespace Loopship.Desktop;
 /// <summary>
 /// Starts Raylib's audio device without letting the sound libraries talk on the console. While the device opens, the
 /// Linux sound library's error messages (dozens of them on a machine with no sound card) go to the development log
-/// instead of standard error, and Raylib's own trace is held back; when no device opened the player reads one line.
+/// instead of standard error, and Raylib's own trace is held back. When no device opened, the host prints
+/// <see cref="NoDeviceLine"/> once the window is open: a game that cannot open its window runs neither with sound nor
+/// without it.
 /// </summary>
 internal static unsafe class QuietAudio
 {
@@ -30,9 +32,7 @@ internal static unsafe class QuietAudio
             // Later messages of a working device are the library's to print as usual.
             if (quieted) SetAlsaHandler(null);
         }
-        bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready) Console.Error.WriteLine(NoDeviceLine);
-        return ready;
+        return Raylib.IsAudioDeviceReady();
     }
 
     private static bool SetAlsaHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler)

@@ -5,8 +5,9 @@ namespace Loopship.Tests.Content;
 
 /// <summary>
 /// One name for one thing in each language: the words the game's tables and its pictures' words once used beside the
-/// name kept (the main console, the sky lounge, the water room, the data notebook, the backlog, the AC adherent, the
-/// guardian angel, Cancel) are gone from every row of every table source, the people's texts and the pictures' words.
+/// name kept (the main console, the sky lounge, the water room, the EVA room, the power room, the data notebook and its
+/// button, the backlog, the AC adherent, the guardian angel, Cancel) are gone from every row of every table source, the
+/// people's texts and the pictures' words; and the same thing reads the same wherever two screens name it.
 /// </summary>
 public sealed class OneNameTests
 {
@@ -25,11 +26,21 @@ public sealed class OneNameTests
         (2, "操控台", "主控台"), (2, "主控制台", "主控台"), (2, "观景厅", "观景休息室"), (2, "天空休息室", "观景休息室"),
         (2, "水质实验室", "水质管理室"), (2, "数据画面", "数据手册"), (2, "AC信奉者", "AC主义者"), (2, "ＡＣ主义者", "AC主义者"),
         (2, "历史记录", "对话记录"), (2, "台词记录", "对话记录"),
+        // The ship's places as the move map names them.
+        (1, "(?i)water quality", "water room"), (1, "(?i)\\bEVA prep|preparation room", "EVA room"), (1, "(?i)engine[- ]room", "power room"),
+        (1, "(?i)free room", "power room"), (0, "ＥＶＡ室|EVA", "ＥＶＡ準備室"), (0, "機関室", "動力室"), (0, "フリールーム", "動力室"),
+        (2, "舱外准备室|EVA室", "EVA准备室"), (2, "(?<!穿梭)机舱|机房", "动力室"), (2, "自由活动室", "动力室"), (2, "(?<!主)控制台", "主控台"),
+        // The notebook's button, named as it reads.
+        (1, "(?i)data button", "Notebook button"), (0, "データボタン", "データ手帳ボタン"), (2, "数据按钮|数据笔记", "数据手册"),
+        // Chinese: the arrow keys are 方向键 (右键 alone is the mouse's right button), quotes are “”, and counts are 人.
+        (2, "[左右]键(?!取消)", "左方向键 / 右方向键"), (2, "[「」『』]", "“”"), (2, "人中", "人"),
     };
 
     /// <summary>Rows that keep an old word: a navigator's bridge on the ships of his past, and the guardian angel's
     /// name in the role lists, whose ten characters a line (the night's target list) cannot hold the whole name.</summary>
-    private static readonly string[] Kept = { "Entity_ScenarioDrethText/00.lobby.tsv:11", "Entity_OthersText/04.tsv:5" };
+    private static readonly string[] Kept = { "Entity_ScenarioDrethText/00.lobby.tsv:11", "Entity_OthersText/04.tsv:5",
+        // The hangar's own console, not the main one.
+        "Entity_ScenarioTelvText/04.hangar.tsv:92" };
 
     /// <summary>Every cell of the sources: where it stands, its language and its words.</summary>
     private static IEnumerable<(string Where, int Language, string Text)> Cells()
@@ -72,6 +83,94 @@ public sealed class OneNameTests
                     faults.Add($"{where}: \"{pattern.Match(text).Value}\" where the name is \"{kept}\": {text}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>A row of a words table: its cells by language (0 Japanese, 1 English, 2 Chinese).</summary>
+    private static string[] Row(string file, string row)
+    {
+        var cells = File.ReadLines(Path.Combine(Root, file)).Select(l => l.Split('\t')).Single(c => c[0] == row);
+        return [cells[2], cells[1], cells.Length > 3 ? cells[3] : cells[1]];
+    }
+
+    private static string Label(string sprite, int language) => Row(Path.Combine("assets", "art-src", "labels.tsv"), sprite)[language];
+
+    private static string Screen(string file, int row, int language) =>
+        Row(Path.Combine("assets", "text-src", "tables", "Entity_ScreenText", file), row.ToString(System.Globalization.CultureInfo.InvariantCulture))[language];
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_decide_button_reads_the_same_on_every_picture(int language)
+    {
+        string list = Label("action_start", language);
+        Assert.Equal(list, Label("action_dicision", language));
+        Assert.Equal(list, Label("keycon_bg/submit", language));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_help_topic_opens_under_a_tab_that_names_it(int language)
+    {
+        for (int t = 0; t < Loopship.Screens.Menu.GameMenuHelpScreen.Topics; t++)
+        {
+            string topic = Screen("11.help.tsv", t, language);
+            string tab = Label(Loopship.Screens.Menu.GameMenuHelpScreen.TitleName(t), language);
+            Assert.True(tab.Contains(topic, StringComparison.OrdinalIgnoreCase), $"topic \"{topic}\" opens under the tab \"{tab}\"");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_help_lists_the_abilities_in_the_order_of_the_form_and_the_menu(int language)
+    {
+        string help = Screen("11.help-pages.tsv", 144, language);
+        var at = Enumerable.Range(0, 6).Select(a =>
+        {
+            string name = Label($"entry/a{a}", language);
+            Assert.Equal(name, Label($"menu_window/a{a}", language));
+            int i = help.IndexOf(name + (language == 1 ? ":" : "："), StringComparison.Ordinal);
+            Assert.True(i >= 0, $"the help does not name {name}");
+            return i;
+        }).ToList();
+        Assert.Equal(at.OrderBy(i => i), at);
+    }
+
+    /// <summary>The loop result's explanation and its short line after the day both say the player went to sleep, in
+    /// the language's word for cold sleep (the English line has room for "asleep" alone).</summary>
+    [Theory]
+    [InlineData(0, "コールドスリープ")]
+    [InlineData(1, "sleep")]
+    [InlineData(2, "冷冻睡眠")]
+    public void The_loop_result_says_cold_sleep_in_its_explanation_and_its_line(int language, string name)
+    {
+        Assert.Contains(name, Screen("23.ingame.tsv", 5, language));
+        Assert.Contains(name, Screen("23.ingame.tsv", 6, language));
+    }
+
+    /// <summary>The keys page's skip sentence quotes no option but by the name the options page gives it.</summary>
+    [Theory]
+    [InlineData(0, "「([^」]*)」")]
+    [InlineData(2, "“([^”]*)”")]
+    public void The_keys_page_quotes_the_skip_options_by_their_names(int language, string quoted)
+    {
+        var options = new[] { Label("option_bg/skipEvent", language), Label("option_bg/skipTalk", language) };
+        string keys = Screen("11.help.tsv", 55, language);
+        foreach (Match m in Regex.Matches(keys, quoted))
+            if (m.Groups[1].Value.Contains("スキップ", StringComparison.Ordinal) || m.Groups[1].Value.Contains("快进", StringComparison.Ordinal))
+                Assert.Contains(m.Groups[1].Value, options);
+    }
+
+    [Fact]
+    public void The_start_up_notice_is_written_in_every_language()
+    {
+        var notice = Screen("27.tsv", 0, 0);
+        Assert.NotEqual(Screen("27.tsv", 0, 1), notice);
+        Assert.NotEqual(Screen("27.tsv", 0, 1), Screen("27.tsv", 0, 2));
     }
 
     [Theory]

@@ -4,7 +4,8 @@ namespace Loopship.Tests.Desktop;
 
 /// <summary>
 /// The window host started where no window can be opened: it says so and ends with exit code 1, never with a native
-/// crash (Raylib's own window start goes on into the graphics calls after its platform layer failed).
+/// crash (Raylib's own window start goes on into the graphics calls after its platform layer failed), and without a
+/// word about sound, as no game runs.
 /// </summary>
 public class NoDisplayTests
 {
@@ -63,6 +64,8 @@ public class NoDisplayTests
         });
         Assert.True(exit == 1, $"exit {exit}\n{error}");
         Assert.Contains("Loopship: no window could be opened (is there a display?)", error);
+        // A game that does not run says nothing of how it would sound.
+        Assert.DoesNotContain("sound device", error);
     }
 
     [SkippableFact]
@@ -74,6 +77,7 @@ public class NoDisplayTests
         Assert.True(exit == 1, $"exit {exit}\n{error}");
         Assert.Contains("Loopship: no window could be opened (is there a display?)", error);
         Assert.Contains("offers no OpenGL (GLX)", error);
+        Assert.DoesNotContain("sound device", error);
     }
 
     // GLX is there but cannot give the window its OpenGL 3.3 core context: remote X's indirect rendering, or a driver

@@ -156,9 +156,12 @@ public sealed partial class BoxFitTests : IDisposable
 
     private static bool IsLabel(EventTextChecks c, (int, int) row) => c.Labels.Contains(row);
 
-    /// <summary>The tutorials' command labels and the events'.</summary>
+    /// <summary>The tutorials' command labels, the events', and the name of every action of every scenario that the
+    /// list can offer (the discussion's commands among them).</summary>
     private static IEnumerable<Shown> CommandLabels(int lang)
     {
+        foreach (var (where, name, _, listed) in Loopship.Tests.Screens.InGame.CommandNameTests.ActionNames(lang))
+            if (listed) yield return new Shown(where, Slot().Replace(name, EventTextChecks.LongestName(lang)), 1);
         var rm = TutorialTextTests.Pack(lang);
         foreach (var sheet in TutorialTextTests.AllSheets)
             foreach (int row in sheet.Commands)

@@ -184,7 +184,7 @@ public sealed partial class SceneStage
     /// Quorl's first event in the discussion of day 2: the cast of <see cref="QuorlFirst"/> with Quorl's and Calder's
     /// notes and the trust the event needs, every computer person reaching every skill; the event opened that morning
     /// beside the discussion's own scenarios, so Iko is pushed to ask Quorl for cooperation. With
-    /// <paramref name="seen"/> the free room's meeting was seen in an earlier loop. The stage plays on; the tests stop
+    /// <paramref name="seen"/> the power room's meeting was seen in an earlier loop. The stage plays on; the tests stop
     /// it once Quorl has replied.
     /// </summary>
     private static SceneStage QuorlAsked(bool seen) => new()
@@ -213,7 +213,7 @@ public sealed partial class SceneStage
     };
 
     /// <summary>
-    /// Quorl's first event in a later loop (the free room's meeting seen before): the cast of <see cref="QuorlFirst"/>,
+    /// Quorl's first event in a later loop (the power room's meeting seen before): the cast of <see cref="QuorlFirst"/>,
     /// the reply given, the vote of day 3 choosing Iko with both Kelmir awake (with <paramref name="pact"/> Iko is the
     /// player's cooperation partner). That night the player walks into Quorl's private room, or (without
     /// <paramref name="comes"/>) ends free time elsewhere once Quorl waits there, and the next morning comes.

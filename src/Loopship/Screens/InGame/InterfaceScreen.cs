@@ -29,6 +29,10 @@ public class InterfaceScreen : Screen
     /// <summary>The characters a command label may take on its one line of the list, by language (ja, en, zh); past
     /// what the panel holds at the list's size, a label is drawn smaller.</summary>
     public static readonly int[] CommandLength = { 10, 20, 10 };
+
+    /// <summary>The characters of the command-name banner over the speaker, on its one line, by language (ja, en, zh):
+    /// the shown commands' names are worded to this.</summary>
+    public static readonly int[] BannerLength = { 7, 25, 7 };
     private const int Lines = 8, Column = 7;
 
     /// <summary>The message window's characters a line by language (ja, en, zh), its lines and its text's size.</summary>
@@ -173,7 +177,7 @@ public class InterfaceScreen : Screen
         Make(700, "icon_buddy", new Vector2(100f, 90f));
         SetMessageWindowHitObj();
         Make(800, "window_skill", new Vector2(290f, 363f), hits: false);
-        Area("skl", new[] { 7, 25, 7 }[lang], 1, 30, new Vector2(480f, 368f), 0, 950, TextAlign.k_text_Center, White, 0.65f);
+        Area("skl", BannerLength[lang], 1, 30, new Vector2(480f, 368f), 0, 950, TextAlign.k_text_Center, White, 0.65f);
         Make(1000, "action_speak", new Vector2(839f, 4f));
         Make(1100, "action_data", new Vector2(783f, 94f));
         Make(1200, "action_menu", new Vector2(840f, 455f));

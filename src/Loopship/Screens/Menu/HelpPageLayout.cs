@@ -224,6 +224,8 @@ public static class HelpPageLayout
                     widths.Add(width);
                     at += lh;
                 }
+                // A paragraph the column has no row left for does not fit (and has no width to be broken to).
+                if (rows.Count == 0) return false;
                 Wrap(paragraph, lang, fit, lines, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(widths));
                 for (int i = 0; i < lines.Count; i++)
                 {

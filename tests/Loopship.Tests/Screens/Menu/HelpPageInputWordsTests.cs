@@ -168,7 +168,7 @@ public sealed class HelpPageInputWordsTests
     [InlineData(GameMenuHelpScreen.InputMode.Gamepad,
         "Press the LB button in a loop. Then press the B button; (the X button) the B button {Nothing}\nThe Y button speaks.")]
     [InlineData(GameMenuHelpScreen.InputMode.Touch,
-        "Swipe left with two fingers in a loop. Then tap the back button; (the Data button) the back button {Nothing}\nThe Speak button speaks.")]
+        "Swipe left with two fingers in a loop. Then tap the back button; (the Notebook button) the back button {Nothing}\nThe Speak button speaks.")]
     public void Marks_are_written_as_the_input_or_the_giving_of_it(GameMenuHelpScreen.InputMode mode, string expected)
     {
         int old = Setting.language;

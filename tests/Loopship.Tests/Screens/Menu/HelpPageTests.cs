@@ -57,7 +57,7 @@ public sealed class HelpPageTests
         Settle(w, help);
         Assert.Equal(0, help.selectLvl);
         Assert.Equal(7, help.EntryCount(4));
-        Assert.Equal(new[] { "The Loop", "Controls", "Records", "Roles and Sides", "Growing Stronger" }, Lines(help, "lvl1"));
+        Assert.Equal(new[] { "The Loop", "Controls", "Records", "Roles", "Growth" }, Lines(help, "lvl1"));
 
         w.Press(Submit);                                    // topic 0's entries
         Assert.Equal(1, help.selectLvl);
@@ -133,7 +133,7 @@ public sealed class HelpPageTests
         Assert.Contains("Open the role page (E)", words);
         Assert.Contains("Read back the lines said so far (C)", words);
         foreach (var key in new[] { "Z", "R", "E", "C" }) Assert.DoesNotContain(key, words);
-        Assert.Equal("Hold Z and the down arrow to run lines on. It stops at notices and yes/no questions, and where you may speak unless you turn the skip stops off in Options",
+        Assert.Equal("Hold Z and the down arrow to run lines on. It stops at notices and yes/no questions, and where you may speak unless you turn the skip stops off in Options.",
             labels["helpWordsChord"].Replace('\n', ' '));
         w.Press(Menu);                                      // Menu from a page closes the whole menu
         for (int i = 0; i < 60 && w.H.Map[GameMenuScreen.PageLayer] is not null; i++) w.H.Frame();

@@ -38,6 +38,21 @@ public sealed class HelpPageWordsTests
         return text;
     }
 
+    /// <summary>Text of more paragraphs than its box has rows for, in each language: the layout says it does not fit,
+    /// keeps the lines that do, and does not fail.</summary>
+    [Theory]
+    [InlineData(0, "一行目。\n二行目。\n三行目。\n四行目。")]
+    [InlineData(1, "One.\nTwo.\nThree.\nFour.")]
+    [InlineData(2, "第一行。\n第二行。\n第三行。\n第四行。")]
+    public void Paragraphs_past_the_boxs_last_row_do_not_fit_and_break_nothing(int language, string text)
+    {
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        var lines = new List<HelpLine>();
+        Assert.False(HelpPageLayout.Lay(text, language, measurer, HelpPageLayout.ChordBox, Array.Empty<RectF>(), lines));
+        Assert.NotEmpty(lines);
+    }
+
     [Fact]
     public void Every_page_and_key_row_has_its_own_words_in_every_language()
     {

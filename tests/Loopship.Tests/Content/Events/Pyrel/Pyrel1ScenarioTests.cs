@@ -50,7 +50,7 @@ public sealed class Pyrel1ScenarioTests
         Assert.Equal((byte)(0x80 | gd.personFromId[Pyrel1Scenario.PyrelId]), gd.placeUsed[Pyrel1Scenario.DiningRoom]);
         // the commands offered at the first and second answer
         Assert.StartsWith("Ask what is wrong", f.Offers[0]);
-        Assert.Equal("Tell Pyrel to trust that ear / Say it may be a misunderstanding / Ask why Pyrel is so sure", f.Offers[1]);
+        Assert.Equal("Say: trust your ear / Call it a mix-up / Ask how she's sure", f.Offers[1]);
     }
 
     [Theory]
