@@ -22,6 +22,33 @@ public sealed class AtlasArt
     private const float FramePixel = 4f / 3f;
     private const int BackOneInset = 18;
 
+    /// <summary>How far inside its cell the crew list's plate is drawn on each side.</summary>
+    public const int CrewPlateInset = 8;
+
+    /// <summary>The width of the profile's notes tab, from its picture's left edge.</summary>
+    public const int NotesTabWidth = 84;
+
+    /// <summary>
+    /// The corners of the notebook's right-hand panel (laid at 352, 80 authoring units) that Close and Back (839, 13
+    /// and 839, 429; Back's plate keeps to the right of its picture) stand over, with a margin, in the panel's pixels.
+    /// </summary>
+    public static readonly SKRect[] SubFrame02Notches =
+    [
+        Notch(839f, 13f + 112f / FramePixel, top: true),
+        Notch(839f + BackOneInset / FramePixel, 429f, top: false),
+    ];
+
+    /// <summary>The panel's corner right of x and above (top) or below y, authoring units, in the panel's pixels.</summary>
+    private static SKRect Notch(float x, float y, bool top)
+    {
+        const float left = 352f * FramePixel, up = 80f * FramePixel, margin = 4f;
+        float nx = x * FramePixel - left - margin, ny = y * FramePixel - up;
+        return top ? new SKRect(nx, -100f, 2000f, ny + margin) : new SKRect(nx, ny - margin, 2000f, 2000f);
+    }
+
+    /// <summary>Where the skill list's cursor draws its frame inside its picture.</summary>
+    public static readonly SKRect SkillFrame = SKRect.Create(19, 12, 262, 40);
+
     /// <summary>How far into its rectangle the loop set-up's window begins: the screen lays its rows, their cursor and
     /// arrows from about 300 pixels in and nothing left of them, so the panel keeps to the part they use.</summary>
     private const int SetupWindowInset = 272;
@@ -95,8 +122,34 @@ public sealed class AtlasArt
             h -= InterfaceAtlasLayout.VotePlateInsetY;
         }
 
+        // The crew list's plates keep a margin all round inside their cells, where the list's cursor (as large as a
+        // cell, laid on its corner) draws its frame.
+        if (atlas == "cIndex" && s.StartsWith("charaIndex_", StringComparison.Ordinal))
+        {
+            c.Translate(CrewPlateInset, CrewPlateInset);
+            w -= 2 * CrewPlateInset;
+            h -= 2 * CrewPlateInset;
+        }
+
         switch (s)
         {
+            // The notes' tab stands on the panel's corner with the panel's heading written just right of it: the tab
+            // keeps to the left of its picture, clear of the heading's first letters in every language.
+            case "data_chara_notes" when atlas == "data_join":
+                w = Math.Min(w, NotesTabWidth);
+                break;
+            // The skill list's cursor is laid 23 authoring units left of its row's name and as far up as it is wide to
+            // each side: its frame keeps to the part round the name, short of the other column's names and of the
+            // description right of the list.
+            case "menu_acList_cursor":
+                c.Translate(SkillFrame.Left, SkillFrame.Top);
+                FocusFrame(c, atlas, s, (int)SkillFrame.Width, (int)SkillFrame.Height, _t["cursor"], Math.Clamp((int)SkillFrame.Height / 14, 3, _t.FrameWidth));
+                return;
+            // The right-hand panel of the hub and the profile reaches the column of Close and Back: it leaves a
+            // notch at each corner they stand over, so the buttons lie beside its edge instead of over it.
+            case "data_subFrame02" when atlas == "data_all":
+                NotchedPanel(c, w, h, SubFrame02Notches);
+                return;
             case "title00_bg" when atlas.Length == 6 && atlas.StartsWith("title", StringComparison.Ordinal) && char.IsAsciiDigit(atlas[5]):
                 TitleArt.Backdrop(c, w, h, atlas[5] - '0'); return;
             case "title00_bg": Backdrop(c, w, h, atlas, false); return;
@@ -275,6 +328,11 @@ public sealed class AtlasArt
         if (StampColour(s) is { } stamp)
         {
             Stamp(c, atlas, s, w, h, lang, words ?? "", stamp);
+            return;
+        }
+        if (atlas == "gallery" && s is "gallery_Lstijouge" or "gallery_Lstisayuu")
+        {
+            StickSign(c, w, h, vertical: s == "gallery_Lstijouge");
             return;
         }
         if (s is "data_LB" or "data_RB" || atlas == "gallery" && s.Length <= 12 && s.StartsWith("gallery_", StringComparison.Ordinal) && s[8..].TrimEnd('B', 'K', '_').Length <= 1)
@@ -675,6 +733,62 @@ public sealed class AtlasArt
             _ => s[8..],
         };
         if (glyph.Length > 0) Words(c, atlas, s, lang, glyph, Inset(box, 4), "small", _t["panelText"], _t["badge"]);
+    }
+
+    /// <summary>A light panel with the given corners cut out (rounded as the panel's own corners are).</summary>
+    private void NotchedPanel(SKCanvas c, int w, int h, SKRect[] notches)
+    {
+        SKPath Shape(SKRect box, float grow, float corner)
+        {
+            var path = new SKPath();
+            path.AddRoundRect(new SKRoundRect(box, corner));
+            foreach (var n in notches)
+            {
+                using var cut = new SKPath();
+                cut.AddRoundRect(new SKRoundRect(new SKRect(n.Left - grow, n.Top - grow, n.Right + grow, n.Bottom + grow), corner + grow));
+                using var rest = path.Op(cut, SKPathOp.Difference);
+                path.Dispose();
+                path = new SKPath(rest);
+            }
+            return path;
+        }
+        var box = new SKRect(1, 1, w - 1, h - 1);
+        float e = _t.PlateEdge, r = _t.PlateCorner;
+        using var fill = new SKPaint { Color = _t["paper"], IsAntialias = true };
+        using var edge = new SKPaint { Color = _t["paperEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = e };
+        using (var shape = Shape(box, 0f, r)) c.DrawPath(shape, fill);
+        using (var outline = Shape(Inset(box, e / 2), e / 2, Math.Max(0, r - e / 2))) c.DrawPath(outline, edge);
+    }
+
+    /// <summary>The gamepad's left stick on the gallery bar's cap: the stick's ring with an arrow head each way it is
+    /// pushed (up and down, or left and right), in the button signs' ink.</summary>
+    private void StickSign(SKCanvas c, int w, int h, bool vertical)
+    {
+        // The cap as the bar's button caps keep it: the upper three quarters of the picture, inside the bar.
+        var box = new SKRect(3, 3, w - 3, h * 0.77f);
+        Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(box.Height / 2.5f)));
+        float cx = box.MidX, cy = box.MidY, r = Math.Min(box.Width, box.Height) * 0.17f;
+        using var ring = new SKPaint { Color = _t["panelText"], Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
+        using var ink = new SKPaint { Color = _t["panelText"], IsAntialias = true };
+        c.DrawCircle(cx, cy, r, ring);
+        c.DrawCircle(cx, cy, r * 0.45f, ink);
+        float reach = r + 2, tip = r + 7, half = 3.5f;
+        foreach (int sign in new[] { -1, 1 })
+        {
+            using var head = new SKPath();
+            if (vertical)
+            {
+                float y0 = cy + sign * reach, y1 = cy + sign * tip;
+                head.MoveTo(cx - half, y0); head.LineTo(cx, y1); head.LineTo(cx + half, y0);
+            }
+            else
+            {
+                float x0 = cx + sign * reach, x1 = cx + sign * tip;
+                head.MoveTo(x0, cy - half); head.LineTo(x1, cy); head.LineTo(x0, cy + half);
+            }
+            head.Close();
+            c.DrawPath(head, ink);
+        }
     }
 
     private void FocusFrame(SKCanvas c, string atlas, string s, int w, int h, SKColor ink, int width)
