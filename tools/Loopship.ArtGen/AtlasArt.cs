@@ -1311,11 +1311,12 @@ public sealed class AtlasArt
             nodes.Add(p);
             Line(c, p.X, p.Y, p.X, At(fx, fy < 380 ? 258 : 440).Y, line, 3);
             var pad = new SKRect(p.X - 13, p.Y - 11, p.X + 13, p.Y + 11);
-            // Each room's pad in its room's own light, the colour its picture is lit by: small, so that rooms side by
-            // side stay apart.
+            // Each room's pad is drawn shut, its door dark with a faint edge of its room's own light: the places open
+            // tonight are the ones the screen marks (the person there, the event, the own room's bed), every other
+            // place takes no choice and reads as closed. Small, so that rooms side by side stay apart.
             var tint = ShipPlan.RoomTint(place);
-            Plate(c, pad, Mix(deck, tint, 0.32f), Mix(_t["panelEdge"], tint, 0.5f), 2, 5);
-            Fill(c, new SKRect(pad.Left + 5, pad.Top + 4, pad.Right - 5, pad.Top + 6), Mix(deck, tint, 0.75f));
+            Plate(c, pad, Mix(deck, _t["night"], 0.45f), Mix(deck, tint, 0.35f), 2, 5);
+            Line(c, pad.Left + 7, p.Y, pad.Right - 7, p.Y, Mix(deck, tint, 0.22f), 2);
             var onIt = new SKRect(At(fx - 12, fy - 12).X, At(fx - 12, fy - 12).Y, At(fx + 13, fy + 13).X, At(fx + 13, fy + 13).Y);
             var block = SKRect.Union(pad, onIt);
             // The own room's cursor stands higher over it (its frame reaching lower): its name keeps clear of that.
@@ -1427,8 +1428,11 @@ public sealed class AtlasArt
             if (!nodes.Where((o, i) => i != k).Any(o => Gap(r, o) < near + 4)) continue;
             var n = nodes[k];
             var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
+            // The line stops at the pad's rim, so the shut pad shows no light of its own.
+            c.Save();
+            c.ClipRect(new SKRect(n.X - 13, n.Y - 11, n.X + 13, n.Y + 11), SKClipOperation.Difference, antialias: true);
             Line(c, n.X, n.Y, end.X, end.Y, _t["panelText"].WithAlpha(200), 2);
-            using (var dot = new SKPaint { Color = _t["panelText"], IsAntialias = true }) c.DrawCircle(n, 3.5f, dot);
+            c.Restore();
             Leaders.Add(new DrawnLeader(lang, lines[k], n, end));
         }
         for (int k = 0; k < places.Length; k++)
