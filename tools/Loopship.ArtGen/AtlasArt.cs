@@ -30,20 +30,26 @@ public sealed class AtlasArt
 
     /// <summary>
     /// The corners of the notebook's right-hand panel (laid at 352, 80 authoring units) that Close and Back (839, 13
-    /// and 839, 429; Back's plate keeps to the right of its picture) stand over, with a margin, in the panel's pixels.
+    /// and 839, 429; Back's plate keeps to the right of its picture) stand over, in the panel's pixels.
     /// </summary>
-    public static readonly SKRect[] SubFrame02Notches =
+    public static readonly SKRect[] SubFrame02Notches = ButtonNotches(352f, 80f);
+
+    /// <summary>The same corners of the whole-page panel of the log and the results pages (laid at 47, 80).</summary>
+    public static readonly SKRect[] SubFrame03Notches = ButtonNotches(47f, 80f);
+
+    private static SKRect[] ButtonNotches(float left, float top) =>
     [
-        Notch(839f, 13f + 112f / FramePixel, top: true),
-        Notch(839f + BackOneInset / FramePixel, 429f, top: false),
+        Notch(left, top, 839f, 13f + 112f / FramePixel, above: true),
+        Notch(left, top, 839f + BackOneInset / FramePixel, 429f, above: false),
     ];
 
-    /// <summary>The panel's corner right of x and above (top) or below y, authoring units, in the panel's pixels.</summary>
-    private static SKRect Notch(float x, float y, bool top)
+    /// <summary>The corner of a panel laid at (left, top) right of x and above or below y (authoring units), in the
+    /// panel's pixels, with a margin.</summary>
+    private static SKRect Notch(float left, float top, float x, float y, bool above)
     {
-        const float left = 352f * FramePixel, up = 80f * FramePixel, margin = 4f;
-        float nx = x * FramePixel - left - margin, ny = y * FramePixel - up;
-        return top ? new SKRect(nx, -100f, 2000f, ny + margin) : new SKRect(nx, ny - margin, 2000f, 2000f);
+        const float margin = 4f;
+        float nx = (x - left) * FramePixel - margin, ny = (y - top) * FramePixel;
+        return above ? new SKRect(nx, -100f, 2000f, ny + margin) : new SKRect(nx, ny - margin, 2000f, 2000f);
     }
 
     /// <summary>Where the skill list's cursor draws its frame inside its picture.</summary>
@@ -149,6 +155,9 @@ public sealed class AtlasArt
             // notch at each corner they stand over, so the buttons lie beside its edge instead of over it.
             case "data_subFrame02" when atlas == "data_all":
                 NotchedPanel(c, w, h, SubFrame02Notches);
+                return;
+            case "data_subFrame03" when atlas == "data_all":
+                NotchedPanel(c, w, h, SubFrame03Notches);
                 return;
             case "title00_bg" when atlas.Length == 6 && atlas.StartsWith("title", StringComparison.Ordinal) && char.IsAsciiDigit(atlas[5]):
                 TitleArt.Backdrop(c, w, h, atlas[5] - '0'); return;
