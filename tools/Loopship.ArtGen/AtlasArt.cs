@@ -144,9 +144,9 @@ public sealed class AtlasArt
             case "data_chara_notes" when atlas == "data_join":
                 w = Math.Min(w, NotesTabWidth);
                 break;
-            // The skill list's cursor is laid 23 authoring units left of its row's name and as far up as it is wide to
-            // each side: its frame keeps to the part round the name, short of the other column's names and of the
-            // description right of the list.
+            // The skill list's cursor is laid 23 authoring units left of its row's name and 13 above it: its frame
+            // keeps to the part round the name, short of the other column's names and of the description right of
+            // the list.
             case "menu_acList_cursor":
                 c.Translate(SkillFrame.Left, SkillFrame.Top);
                 FocusFrame(c, atlas, s, (int)SkillFrame.Width, (int)SkillFrame.Height, _t["cursor"], Math.Clamp((int)SkillFrame.Height / 14, 3, _t.FrameWidth));
