@@ -22,6 +22,39 @@ public sealed class AtlasArt
     private const float FramePixel = 4f / 3f;
     private const int BackOneInset = 18;
 
+    /// <summary>How far inside its cell the crew list's plate is drawn on each side.</summary>
+    public const int CrewPlateInset = 8;
+
+    /// <summary>The width of the profile's notes tab, from its picture's left edge.</summary>
+    public const int NotesTabWidth = 84;
+
+    /// <summary>
+    /// The corners of the notebook's right-hand panel (laid at 352, 80 authoring units) that Close and Back (839, 13
+    /// and 839, 429; Back's plate keeps to the right of its picture) stand over, in the panel's pixels.
+    /// </summary>
+    public static readonly SKRect[] SubFrame02Notches = ButtonNotches(352f, 80f);
+
+    /// <summary>The same corners of the whole-page panel of the log and the results pages (laid at 47, 80).</summary>
+    public static readonly SKRect[] SubFrame03Notches = ButtonNotches(47f, 80f);
+
+    private static SKRect[] ButtonNotches(float left, float top) =>
+    [
+        Notch(left, top, 839f, 13f + 112f / FramePixel, above: true),
+        Notch(left, top, 839f + BackOneInset / FramePixel, 429f, above: false),
+    ];
+
+    /// <summary>The corner of a panel laid at (left, top) right of x and above or below y (authoring units), in the
+    /// panel's pixels, with a margin.</summary>
+    private static SKRect Notch(float left, float top, float x, float y, bool above)
+    {
+        const float margin = 4f;
+        float nx = (x - left) * FramePixel - margin, ny = (y - top) * FramePixel;
+        return above ? new SKRect(nx, -100f, 2000f, ny + margin) : new SKRect(nx, ny - margin, 2000f, 2000f);
+    }
+
+    /// <summary>Where the skill list's cursor draws its frame inside its picture.</summary>
+    public static readonly SKRect SkillFrame = SKRect.Create(19, 12, 262, 40);
+
     /// <summary>How far into its rectangle the loop set-up's window begins: the screen lays its rows, their cursor and
     /// arrows from about 300 pixels in and nothing left of them, so the panel keeps to the part they use.</summary>
     private const int SetupWindowInset = 272;
@@ -95,8 +128,37 @@ public sealed class AtlasArt
             h -= InterfaceAtlasLayout.VotePlateInsetY;
         }
 
+        // The crew list's plates keep a margin all round inside their cells, where the list's cursor (as large as a
+        // cell, laid on its corner) draws its frame.
+        if (atlas == "cIndex" && s.StartsWith("charaIndex_", StringComparison.Ordinal))
+        {
+            c.Translate(CrewPlateInset, CrewPlateInset);
+            w -= 2 * CrewPlateInset;
+            h -= 2 * CrewPlateInset;
+        }
+
         switch (s)
         {
+            // The notes' tab stands on the panel's corner with the panel's heading written just right of it: the tab
+            // keeps to the left of its picture, clear of the heading's first letters in every language.
+            case "data_chara_notes" when atlas == "data_join":
+                w = Math.Min(w, NotesTabWidth);
+                break;
+            // The skill list's cursor is laid 23 authoring units left of its row's name and 13 above it: its frame
+            // keeps to the part round the name, short of the other column's names and of the description right of
+            // the list.
+            case "menu_acList_cursor":
+                c.Translate(SkillFrame.Left, SkillFrame.Top);
+                FocusFrame(c, atlas, s, (int)SkillFrame.Width, (int)SkillFrame.Height, _t["cursor"], Math.Clamp((int)SkillFrame.Height / 14, 3, _t.FrameWidth));
+                return;
+            // The right-hand panel of the hub and the profile reaches the column of Close and Back: it leaves a
+            // notch at each corner they stand over, so the buttons lie beside its edge instead of over it.
+            case "data_subFrame02" when atlas == "data_all":
+                NotchedPanel(c, w, h, SubFrame02Notches);
+                return;
+            case "data_subFrame03" when atlas == "data_all":
+                NotchedPanel(c, w, h, SubFrame03Notches);
+                return;
             case "title00_bg" when atlas.Length == 6 && atlas.StartsWith("title", StringComparison.Ordinal) && char.IsAsciiDigit(atlas[5]):
                 TitleArt.Backdrop(c, w, h, atlas[5] - '0'); return;
             case "title00_bg": Backdrop(c, w, h, atlas, false); return;
@@ -275,6 +337,11 @@ public sealed class AtlasArt
         if (StampColour(s) is { } stamp)
         {
             Stamp(c, atlas, s, w, h, lang, words ?? "", stamp);
+            return;
+        }
+        if (atlas == "gallery" && s is "gallery_Lstijouge" or "gallery_Lstisayuu")
+        {
+            StickSign(c, w, h, vertical: s == "gallery_Lstijouge");
             return;
         }
         if (s is "data_LB" or "data_RB" || atlas == "gallery" && s.Length <= 12 && s.StartsWith("gallery_", StringComparison.Ordinal) && s[8..].TrimEnd('B', 'K', '_').Length <= 1)
@@ -675,6 +742,62 @@ public sealed class AtlasArt
             _ => s[8..],
         };
         if (glyph.Length > 0) Words(c, atlas, s, lang, glyph, Inset(box, 4), "small", _t["panelText"], _t["badge"]);
+    }
+
+    /// <summary>A light panel with the given corners cut out (rounded as the panel's own corners are).</summary>
+    private void NotchedPanel(SKCanvas c, int w, int h, SKRect[] notches)
+    {
+        SKPath Shape(SKRect box, float grow, float corner)
+        {
+            var path = new SKPath();
+            path.AddRoundRect(new SKRoundRect(box, corner));
+            foreach (var n in notches)
+            {
+                using var cut = new SKPath();
+                cut.AddRoundRect(new SKRoundRect(new SKRect(n.Left - grow, n.Top - grow, n.Right + grow, n.Bottom + grow), corner + grow));
+                using var rest = path.Op(cut, SKPathOp.Difference);
+                path.Dispose();
+                path = new SKPath(rest);
+            }
+            return path;
+        }
+        var box = new SKRect(1, 1, w - 1, h - 1);
+        float e = _t.PlateEdge, r = _t.PlateCorner;
+        using var fill = new SKPaint { Color = _t["paper"], IsAntialias = true };
+        using var edge = new SKPaint { Color = _t["paperEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = e };
+        using (var shape = Shape(box, 0f, r)) c.DrawPath(shape, fill);
+        using (var outline = Shape(Inset(box, e / 2), e / 2, Math.Max(0, r - e / 2))) c.DrawPath(outline, edge);
+    }
+
+    /// <summary>The gamepad's left stick on the gallery bar's cap: the stick's ring with an arrow head each way it is
+    /// pushed (up and down, or left and right), in the button signs' ink.</summary>
+    private void StickSign(SKCanvas c, int w, int h, bool vertical)
+    {
+        // The cap as the bar's button caps keep it: the upper three quarters of the picture, inside the bar.
+        var box = new SKRect(3, 3, w - 3, h * 0.77f);
+        Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(box.Height / 2.5f)));
+        float cx = box.MidX, cy = box.MidY, r = Math.Min(box.Width, box.Height) * 0.17f;
+        using var ring = new SKPaint { Color = _t["panelText"], Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
+        using var ink = new SKPaint { Color = _t["panelText"], IsAntialias = true };
+        c.DrawCircle(cx, cy, r, ring);
+        c.DrawCircle(cx, cy, r * 0.45f, ink);
+        float reach = r + 2, tip = r + 7, half = 3.5f;
+        foreach (int sign in new[] { -1, 1 })
+        {
+            using var head = new SKPath();
+            if (vertical)
+            {
+                float y0 = cy + sign * reach, y1 = cy + sign * tip;
+                head.MoveTo(cx - half, y0); head.LineTo(cx, y1); head.LineTo(cx + half, y0);
+            }
+            else
+            {
+                float x0 = cx + sign * reach, x1 = cx + sign * tip;
+                head.MoveTo(x0, cy - half); head.LineTo(x1, cy); head.LineTo(x0, cy + half);
+            }
+            head.Close();
+            c.DrawPath(head, ink);
+        }
     }
 
     private void FocusFrame(SKCanvas c, string atlas, string s, int w, int h, SKColor ink, int width)
@@ -1200,11 +1323,12 @@ public sealed class AtlasArt
             nodes.Add(p);
             Line(c, p.X, p.Y, p.X, At(fx, fy < 380 ? 258 : 440).Y, line, 3);
             var pad = new SKRect(p.X - 13, p.Y - 11, p.X + 13, p.Y + 11);
-            // Each room's pad in its room's own light, the colour its picture is lit by: small, so that rooms side by
-            // side stay apart.
+            // Each room's pad is drawn shut, its door dark with a faint edge of its room's own light: the places open
+            // tonight are the ones the screen marks (the person there, the event, the own room's bed), every other
+            // place takes no choice and reads as closed. Small, so that rooms side by side stay apart.
             var tint = ShipPlan.RoomTint(place);
-            Plate(c, pad, Mix(deck, tint, 0.32f), Mix(_t["panelEdge"], tint, 0.5f), 2, 5);
-            Fill(c, new SKRect(pad.Left + 5, pad.Top + 4, pad.Right - 5, pad.Top + 6), Mix(deck, tint, 0.75f));
+            Plate(c, pad, Mix(deck, _t["night"], 0.45f), Mix(deck, tint, 0.35f), 2, 5);
+            Line(c, pad.Left + 7, p.Y, pad.Right - 7, p.Y, Mix(deck, tint, 0.22f), 2);
             var onIt = new SKRect(At(fx - 12, fy - 12).X, At(fx - 12, fy - 12).Y, At(fx + 13, fy + 13).X, At(fx + 13, fy + 13).Y);
             var block = SKRect.Union(pad, onIt);
             // The own room's cursor stands higher over it (its frame reaching lower): its name keeps clear of that.
@@ -1316,8 +1440,11 @@ public sealed class AtlasArt
             if (!nodes.Where((o, i) => i != k).Any(o => Gap(r, o) < near + 4)) continue;
             var n = nodes[k];
             var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
+            // The line stops at the pad's rim, so the shut pad shows no light of its own.
+            c.Save();
+            c.ClipRect(new SKRect(n.X - 13, n.Y - 11, n.X + 13, n.Y + 11), SKClipOperation.Difference, antialias: true);
             Line(c, n.X, n.Y, end.X, end.Y, _t["panelText"].WithAlpha(200), 2);
-            using (var dot = new SKPaint { Color = _t["panelText"], IsAntialias = true }) c.DrawCircle(n, 3.5f, dot);
+            c.Restore();
             Leaders.Add(new DrawnLeader(lang, lines[k], n, end));
         }
         for (int k = 0; k < places.Length; k++)

@@ -52,6 +52,9 @@ public static class InterfaceAtlasLayout
     /// cursor and the marks, which stand level with a plate's rectangle, go round the plate.</summary>
     public const int VotePlateInsetX = 5, VotePlateInsetY = 7;
 
+    /// <summary>The width of the profile's note bars, in frame pixels.</summary>
+    public const int NoteBarWidth = 604;
+
     private static readonly Lazy<Dictionary<string, AtlasLayout>> s_layouts = new(Build);
     private static readonly Lazy<AtlasLayout[]> s_ordered = new(() => ConfigData.InterfaceAtlases.Select(a => s_layouts.Value[a.Name]).ToArray());
 
@@ -173,6 +176,11 @@ public static class InterfaceAtlasLayout
                     _ when IsSwatch(s) => (126, 103),
                     _ => (200, 60),
                 };
+            case "cIndex":
+                // The crew list's cursor is laid on a cell's corner, as its plate is: the two are the same size, the
+                // plate drawn inside its cell's margin and the frame round it.
+                if (s == "cursor") return (248, 68);
+                break;
             case "menu_load":
                 // The cursor stands 13 authoring units left of and 1 above a row's plate (320 by 64): it frames the plate.
                 if (s == "load_cursor") return (344, 70);
@@ -258,8 +266,8 @@ public static class InterfaceAtlasLayout
                 break;
             case "data_join":
                 // One note a bar, 51 authoring units apart, from x 391 under a line of up to 60 characters; the hint
-                // marker lies over its right end.
-                if (s is "data_chara_notes_bar01" or "data_chara_notes_bar02") return (690, 60);
+                // marker lies over it. The bars end short of the column of Close and Back (839 on).
+                if (s is "data_chara_notes_bar01" or "data_chara_notes_bar02") return (NoteBarWidth, 60);
                 if (s is "data_chara_notes_bar_oh" or "data_chara_notes_bar_ok") return (64, 56);
                 if (s is "data_chara_name" or "data_chara_age" or "data_chara_sex" or "data_chara_home" or "data_chara_notes") return (120, 36);
                 break;
@@ -269,6 +277,9 @@ public static class InterfaceAtlasLayout
                 if (s.EndsWith("_description", StringComparison.Ordinal)) return (330, 160);
                 break;
             case "data_all":
+                // The previous-person cap stands at the screen's left edge beside the profile's portrait (31 authoring
+                // units in): it is narrow enough to show whole left of it, its key name at its middle.
+                if (s == "data_LB") return (40, 48);
                 // The inner frames: the left and right halves of the hub and the profile, the whole page of the others.
                 if (s == "data_subFrame01") return (390, 560);
                 if (s == "data_subFrame02") return (730, 560);
@@ -332,6 +343,8 @@ public static class InterfaceAtlasLayout
                 case "gallery_wakushita": return (1280, 61);
                 case "gallery_scllor": return (1188, 16);
                 case "gallery_scllorcursor": return (18, 22);
+                // The gamepad's stick signs stand in the bar as its button signs do.
+                case "gallery_Lstijouge" or "gallery_Lstisayuu": return (48, 48);
             }
         if (s.StartsWith("menu_item", StringComparison.Ordinal) || s.StartsWith("menu_room_item", StringComparison.Ordinal)) return (301, 86);
         if (s.StartsWith("setup_help_", StringComparison.Ordinal) && char.IsDigit(s[^1])) return (560, 80);

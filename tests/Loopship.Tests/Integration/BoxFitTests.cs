@@ -375,6 +375,18 @@ public sealed partial class BoxFitTests : IDisposable
         }
     }
 
+    /// <summary>The special notes of every person, each on its bar of the profile.</summary>
+    private static IEnumerable<Shown> Notes(int lang)
+    {
+        foreach (var sheet in CharaTextGenerator.Build(Root))
+            foreach (var row in sheet.Rows)
+                if (row.Entry is { Field: "d_tokki" }) yield return new Shown($"{row.Key}", row.Text[lang], 1, Loopship.Screens.Notebook.DataJoinScreen.NoteRoom(lang));
+    }
+
+    /// <summary>A note on its bar of a person's profile: one line, ending short of the bar's end.</summary>
+    private static readonly Box NoteBar = new("a note on its bar", 0f, TextArea.GetHeight(null) * 0.6f,
+        (text, lang, m) => TextArea.BreakLines(text, lang == 1 ? 60 : 22, 99, lang), Notes);
+
     /// <summary>A button's words, at no less than the readable size, in the room of their button (each its own).</summary>
     private static readonly Box Button = new("a button's words", 0f, Readable, (text, lang, m) => [.. text.Split('\n')], ButtonWords);
 
@@ -382,7 +394,7 @@ public sealed partial class BoxFitTests : IDisposable
     {
         var data = new TheoryData<Box, int>();
         foreach (var box in new[] { Dialog, MessageWindow, NamePlate, CommandRow, StartQuestion, TargetName, TargetRole, PlateName, PlateVote,
-                     HelpTopic, HelpEntry, SnapshotRow, SkillRow, SkillDescription, ColumnHead, ResultLine, Button })
+                     HelpTopic, HelpEntry, SnapshotRow, SkillRow, SkillDescription, ColumnHead, ResultLine, NoteBar, Button })
             foreach (int lang in new[] { 0, 1, 2 })
                 data.Add(box, lang);
         return data;

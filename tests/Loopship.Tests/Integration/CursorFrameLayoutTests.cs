@@ -1,3 +1,4 @@
+using Loopship.Config;
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Game.State;
@@ -52,6 +53,102 @@ public sealed class CursorFrameLayoutTests
         Assert.True(faults.Count == 0, $"{look.What}: frame {look.Frame}, item {look.Item}\n" + string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// The notebook's crew list: on every name the cursor stands on, the frame goes round that person's plate as its
+    /// picture draws it, hugs it and keeps off the plates beside it.
+    /// </summary>
+    [Fact]
+    public void The_crew_lists_cursor_goes_round_each_plate_it_stands_on()
+    {
+        using var w = new NotebookWalk(5);
+        w.ToMoveMap();
+        w.Key(Key.A);
+        w.Keys(Key.DownArrow, 2);
+        w.Key(Key.Enter);
+        var page = w.PageIs<Loopship.Screens.Notebook.DataJoinSelScreen>();
+        var seen = new HashSet<int>();
+        var faults = new List<string>();
+        for (int column = 0; column < 3; column++)
+        {
+            for (int row = 0; row < 5; row++)
+            {
+                if (seen.Add(page.selectTgt))
+                {
+                    var list = w.S.Host.LastFrame;
+                    var frame = Shown(list, page.m_spriteMap[6000].Node);
+                    var plates = Enumerable.Range(0, page.maxKouho).Select(k => Shown(list, page.m_spriteMap[1000 + (uint)k].Node)).ToArray();
+                    var look = new Look($"the cursor on entry {page.selectTgt}", frame, plates[page.selectTgt], true,
+                        plates.Where((_, k) => k != page.selectTgt).ToArray());
+                    faults.AddRange(Faults(look).Select(f => $"{look.What}: frame {frame}, plate {look.Item}: {f}"));
+                }
+                w.Key(Key.DownArrow);
+            }
+            w.Key(Key.RightArrow);
+        }
+        Assert.Equal(page.maxKouho, seen.Count);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>
+    /// The skill list with every skill learned: on every entry of both pages the frame goes round the entry's name and
+    /// keeps off the other names of the page and the chosen entry's name and description beside the list.
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_skill_lists_cursor_goes_round_each_name_it_stands_on(DeviceLanguage language)
+    {
+        // The menu demo's loop opens the skill list about frame 765 (tools/demo/menu.input); then the cursor steps
+        // right along each row and down to the next, over every entry.
+        var path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "menu.input");
+        var moves = new System.Text.StringBuilder();
+        for (int k = 0; k < 64; k++) moves.Append(800 + 6 * k).Append(k % 2 == 0 ? " tap RightArrow\n" : " tap DownArrow\n");
+        var script = InputScript.Parse(File.ReadAllText(path) + "\n" + moves);
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        using var s = new GameSession(1, language: language, script: script, measurer: measurer);
+        Assert.True(Loopship.Game.Loop.NotebookDemo.TryStart(s.App, normalEndingCleared: true));
+        var audit = new DrawnLayoutAudit(measurer);
+        var pictures = new PackPictures(PackPictures.LanguageOf(language));
+        var faults = new List<string>();
+        var seen = new HashSet<int>();
+        int listed = 0;
+        s.Play.AutoForward = false;
+        s.Play.Player = _ =>
+        {
+            // Every skill learned, so that the list holds all of them on two pages.
+            if (s.Gd.chara.Count > 0) s.Gd.chara[0].allFlg = ulong.MaxValue;
+            if (!s.App.m_frontBuffer.TryGetValue(GameMenuScreen.PageLayer, out var open) || open is not GameMenuSkillScreen page) return;
+            var list = s.Host.LastFrame;
+            if (!page.m_spriteMap[100].GetVisible() || !Has(list, page.m_spriteMap[100].Node) || !seen.Add(page.selectTgt)) return;
+            listed = page.selectMax;
+            int q = page.selectTgt - page.startNum;
+            var frame = pictures.Shown(in DrawnCommand(list, page.m_spriteMap[100].Node));
+            var names = new List<(int Q, RectF Box)>();
+            foreach (var (area, column) in new[] { ("com_L", 0), ("com_R", 1) })
+            {
+                var lines = page.m_textAreaMap[area].textSpriteList;
+                for (int line = 0; line < lines.Count; line++)
+                    if (Has(list, lines[line]))
+                        foreach (var box in audit.LineBoxes(in DrawnCommand(list, lines[line]))) names.Add((2 * line + column, box));
+            }
+            if (!names.Any(n => n.Q == q)) { faults.Add($"entry {page.selectTgt}: its name is not drawn"); return; }
+            var item = names.Where(n => n.Q == q).Select(n => n.Box).Aggregate(Union);
+            var beside = names.Where(n => n.Q != q).Select(n => n.Box).ToList();
+            foreach (var area in new[] { "com_Name", "com_Desc" })
+                foreach (var line in page.m_textAreaMap[area].textSpriteList)
+                    if (Has(list, line)) beside.AddRange(audit.LineBoxes(in DrawnCommand(list, line)));
+            var look = new Look($"the cursor on entry {page.selectTgt}", frame, item, false, beside.ToArray());
+            faults.AddRange(Faults(look).Select(f => $"{look.What}: frame {frame}, name {item}: {f}"));
+        };
+        try { s.Play.RunUntil(() => listed > 0 && seen.Count == listed, 800 + 6 * 64); }
+        catch (Loopship.Game.Scenario.StallException) { Assert.Fail($"the cursor stood on {seen.Count} of {listed} entries: " + string.Join(", ", seen.Order())); }
+        Assert.Equal(30, listed);
+        Assert.Equal(listed, seen.Count);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static List<string> Faults(Look l)
     {
         var f = new List<string>();
@@ -71,7 +168,7 @@ public sealed class CursorFrameLayoutTests
         if (l.Hugs && MathF.Abs(left - right) > Even) f.Add($"the frame stands off-centre across ({left:0.#} px left, {right:0.#} px right)");
         foreach (var b in l.Clear)
             if (l.Frame.X < b.Right && b.X < l.Frame.Right && l.Frame.Y < b.Bottom && b.Y < l.Frame.Bottom)
-                f.Add($"the frame runs under the button at {b}");
+                f.Add($"the frame runs over what it keeps clear of at {b}");
         if (l.Frame.X < 0f || l.Frame.Y < 0f || l.Frame.Right > Scene.FrameWidth || l.Frame.Bottom > Scene.FrameHeight)
             f.Add("the frame is cut by the screen's edge");
         return f;
@@ -179,6 +276,14 @@ public sealed class CursorFrameLayoutTests
     }
 
     // ---- boxes
+
+    /// <summary>True when the node is drawn in the frame (a text, with something to read).</summary>
+    private static bool Has(DrawList list, SceneNode node)
+    {
+        foreach (ref readonly var c in list.Commands)
+            if (ReferenceEquals(c.Node, node) && c.Color.A > 0.5f && (c.Kind != DrawKind.Text || !c.ShownText.IsWhiteSpace())) return true;
+        return false;
+    }
 
     private static ref readonly DrawCommand DrawnCommand(DrawList list, SceneNode node)
     {

@@ -75,6 +75,64 @@ public sealed class MoveMapPanelTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// The map over the own-room demo's night: every place's pad is drawn shut (no lit pixel on it), and the places
+    /// open tonight, and only they, carry a lit mark of the screen over their pad; the others take no choice.
+    /// </summary>
+    [Fact]
+    public void Only_the_places_open_tonight_stand_out_on_the_map()
+    {
+        using var s = new GameSession(1, language: DeviceLanguage.English);
+        var pictures = new PackPictures(1);
+        bool started = false, seen = false;
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        s.Play.AutoForward = false;
+        s.Play.Player = _ =>
+        {
+            started = started || Loopship.Game.Loop.NotebookDemo.TryStart(s.App, ownRoom: true);
+            if (seen || !s.App.m_frontBuffer.TryGetValue(Move2Screen.Layer, out var screen) || screen is not Move2Screen { state: 0 } map) return;
+            var cmds = s.Host.LastFrame.Commands;
+            int at = Find(cmds, (in DrawCommand c) => c.Kind == DrawKind.Image && c.Node?.Name == "move_map");
+            if (at < 0) return;
+            seen = true;
+            foreach (var (place, x, y) in Move2Screen.Places)
+            {
+                float cx = x * 4f / 3f, cy = y * 4f / 3f;
+                string name = Setting.PlaceName[place];
+                double pad = 0;
+                (float, float, byte, byte, byte) where = default;
+                // Inside the pad's rim.
+                for (float py = cy - 7; py <= cy + 7; py++)
+                    for (float px = cx - 9; px <= cx + 9; px++)
+                        if (Pixel(pictures, in cmds[at], px, py) is { A: > 200 } q && Luminance(q.R, q.G, q.B) > pad) { pad = Luminance(q.R, q.G, q.B); where = (px, py, q.R, q.G, q.B); }
+                if (pad > 0.18) faults.Add($"{name}'s pad is lit in the map's picture (luminance {pad:0.00} at {where})");
+                bool open = map.selectList.Contains(place);
+                var mark = map.m_spriteMap.TryGetValue(1000u + place, out var m) ? m : null;
+                int drawn = mark is null ? -1 : Find(cmds, (in DrawCommand c) => ReferenceEquals(c.Node, mark.Node));
+                if (!open && drawn >= 0) faults.Add($"{name} is closed tonight and carries a mark");
+                if (!open) continue;
+                if (drawn < 0) { faults.Add($"{name} is open tonight and carries no mark"); continue; }
+                var r = DrawnLayoutAudit.Rect(in cmds[drawn]);
+                double lit = 0;
+                for (float py = r.Y + 0.5f; py < r.Bottom; py++)
+                    for (float px = r.X + 0.5f; px < r.Right; px++)
+                        if (Pixel(pictures, in cmds[drawn], px, py) is { A: > 200 } q) lit = Math.Max(lit, Luminance(q.R, q.G, q.B));
+                if (lit < 0.4) faults.Add($"{name}'s mark is not lit (luminance {lit:0.00})");
+                if (MathF.Abs(r.X + r.Width / 2 - cx) > 40f || MathF.Abs(r.Y + r.Height / 2 - cy) > 40f) faults.Add($"{name}'s mark stands away from its pad ({Show(r)})");
+            }
+        };
+        s.Play.RunUntil(() => seen, 600);
+        Assert.True(seen, "the move map was not seen");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Relative luminance (WCAG 2) of an 8-bit colour.</summary>
+    private static double Luminance(byte r, byte g, byte b)
+    {
+        static double Lin(byte v) => v / 255.0 <= 0.03928 ? v / 255.0 / 12.92 : Math.Pow((v / 255.0 + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(r) + 0.7152 * Lin(g) + 0.0722 * Lin(b);
+    }
+
     private delegate bool Test(in DrawCommand c);
 
     private static int Find(ReadOnlySpan<DrawCommand> cmds, Test test)

@@ -40,8 +40,15 @@ public class DataJoinScreen : RoomScreenBase
 
     private static float ByLanguage(float ja, float en, float zh) => Setting.language switch { 1 => en, 2 => zh, _ => ja };
 
-    /// <summary>Where the notes' lines and their heading start.</summary>
-    private static float NotesLeft => ByLanguage(423f, 410f, 415f);
+    /// <summary>Where the notes' lines start.</summary>
+    private static float NotesLeft => NotesLeftOf(Setting.language);
+
+    /// <summary>Where the notes' lines start in a language (authoring units).</summary>
+    public static float NotesLeftOf(int language) => language switch { 1 => 410f, 2 => 415f, _ => 423f };
+
+    /// <summary>The room a note's line has on its bar in a language: from the line's start to a margin short of the
+    /// bar's right end (frame pixels).</summary>
+    public static float NoteRoom(int language) => (391f - NotesLeftOf(language)) * 4f / 3f + Config.InterfaceAtlasLayout.NoteBarWidth - 6f;
 
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
     {
@@ -95,8 +102,7 @@ public class DataJoinScreen : RoomScreenBase
         ref var r = ref Data.Chara[Math.Clamp(_id, 0, Data.Chara.Length - 1)];
         Text("name", 10, 1, 30, 144f, ByLanguage(92f, 90f, 92f), TextAlign.k_text_Center, 0.65f, Dark, 4000);
         Say("name", r.name ?? "");
-        // The notes' heading stands over the notes' column, clear below the panel's "Details" tab.
-        Text("tokki", 10, 1, 30, NotesLeft, 104f, TextAlign.k_text_Left, 0.65f, Dark, 4100);
+        Text("tokki", 10, 1, 30, 450f, ByLanguage(90f, 82f, 90f), TextAlign.k_text_Center, ByLanguage(0.65f, 0.85f, 0.65f), Dark, 4100);
         Say("tokki", ScreenText(4, 0));
         Text("tokucho", 10, 1, 30, 288f, 297f, TextAlign.k_text_Center, 0.6f, Dark, 4200);
         Say("tokucho", Setting.language == 1 && _id == 8 ? "No Data" : r.age.ToString(CultureInfo.InvariantCulture));

@@ -27,7 +27,17 @@ public partial class GalleryScreen
 
     private bool Gamepad => mydata?.pf_uiMode == 1;
 
-    private string HintPicture(uint key)
+    private string HintPicture(uint key) => key switch
+    {
+        // The direction hints are made on a blank key cap, whose label writes the arrows on the keyboard; with the
+        // gamepad (whose labels are hidden) they show the stick's own signs.
+        2040 when Gamepad => "gallery_Lstijouge",
+        2050 when Gamepad => "gallery_Lstisayuu",
+        _ => BasePicture(key),
+    };
+
+    /// <summary>The picture a hint is made with.</summary>
+    private string BasePicture(uint key)
     {
         string kb = Gamepad ? "" : "_KB";
         return key switch
@@ -36,7 +46,6 @@ public partial class GalleryScreen
             2010 => "gallery_B" + kb,
             2020 => "gallery_X" + kb,
             2030 => "gallery_Y" + kb,
-            // The direction hints are a blank key cap in either mode; on the keyboard their labels write the arrows.
             _ => "gallery_Y_KB",
         };
     }
@@ -70,8 +79,9 @@ public partial class GalleryScreen
         for (int i = 0; i < HintKeys.Length; i++)
         {
             uint key = HintKeys[i];
-            var s = Pic("gallery", HintPicture(key), key, 0f, BarY, visible: false, parent: _ui);
+            var s = Pic("gallery", BasePicture(key), key, 0f, BarY, visible: false, parent: _ui);
             if (s is null) continue;
+            if (HintPicture(key) != BasePicture(key)) ChangePackedTexture("gallery", HintPicture(key), key);
             s.SetSizeInDisplay(HintSize * ToFrame);
             var h = new UIButtonSetting(s.Node);
             h.Initialize(actions[i], m_scriptParser, -23.5f, 11.5f, 49f, 23f);

@@ -78,6 +78,39 @@ public sealed class GalleryBarTests
         for (int i = 1; i < shown.Count; i++) Assert.True(shown[i - 1].R <= shown[i].L);
     }
 
+    /// <summary>
+    /// The direction hints, made on the blank key cap: with the gamepad they show the stick's signs (their labels are
+    /// hidden then), on the keyboard the cap their labels write the arrows on; a switch of the input mode re-points them.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_direction_hints_show_the_sticks_signs_with_the_gamepad(int mode)
+    {
+        using var r = Rig(1, mode);
+        r.Unlock(Enumerable.Range(20, 11).ToArray());
+        var s = r.Open();
+        void Shows(int m)
+        {
+            foreach (var (key, sign) in new[] { (2040u, "gallery_Lstijouge"), (2050u, "gallery_Lstisayuu") })
+            {
+                string want = m == 1 ? sign : "gallery_Y_KB";
+                Assert.True(r.F.H.Config.TryGetPackedTexture("gallery", want, out var rect));
+                var h = s.m_spriteMap[key];
+                Assert.Equal(rect.m_sizeInTexture, h.GetSizeInTexture());
+                Assert.True(r.F.H.Config.TryGetPackedTexture("gallery", m == 1 ? "gallery_Y_KB" : sign, out var other));
+                Assert.NotEqual(other.m_textureOffset.X, h.GetTextureOffset().X);
+                Assert.Equal(rect.m_textureOffset.X, h.GetTextureOffset().X);
+            }
+        }
+        Shows(mode);
+        r.Gd.pf_uiMode = 1 - mode;
+        s.ChangeActionButton();
+        r.F.Frame();
+        r.F.Frame();
+        Shows(1 - mode);
+    }
+
     public static TheoryData<int, int> LanguagesAndModes() => new() { { 0, 0 }, { 1, 0 }, { 2, 0 }, { 0, 1 }, { 1, 1 }, { 2, 1 } };
 
     [Theory]
