@@ -36,7 +36,7 @@ public sealed class Telv6ScenarioTests
         Assert.Equal((byte)(0x80 | telv), gd.placeUsed[Telv6Scenario.Lounge]);
         Assert.Equal(Telv6Scenario.Lounge, gd.chara[pyrel].place);
         var rs = Data.sp!.m_rs!;
-        Assert.Contains((rs.GetText(rs.scenarioTelvText, 5, 12, -1).Replace("\n", ""), 4), shown);
+        Assert.Contains((rs.GetText(rs.scenarioTelvText, 5, 12, -1).Replace("\n", ""), 3), shown);
         Assert.Empty(f.Offers);
     }
 
