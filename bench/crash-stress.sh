@@ -55,6 +55,8 @@ wrapper='dir=$1; shift; cd "$dir" || exit 125; ulimit -c unlimited 2>/dev/null; 
 
 # The processor ticks of a process's main thread (empty once it is gone).
 ticks() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$1/task/$1/stat" 2>/dev/null; }
+# The processor ticks of the whole process (every thread's).
+all_ticks() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$1/stat" 2>/dev/null; }
 
 # A core's threads, the crashing one first, and its managed frames.
 read_core() { # core
@@ -101,7 +103,7 @@ play() { # index row
   done < <(tail -n +2 <<<"$spec")
   local start=$SECONDS log=$out/logs/$name.log
   timeout 3000 "${cmd[@]}" >"$log" 2>&1 </dev/null &
-  local runner=$! game="" last="" still=$SECONDS hung=0 now
+  local runner=$! game="" last="" still=$SECONDS hung=0 now cpu=0 seen
   # The watch: a game whose main thread uses no processor time for $stall seconds has stopped making frames.
   while kill -0 "$runner" 2>/dev/null; do
     sleep 5
@@ -109,6 +111,7 @@ play() { # index row
     [ -n "$game" ] || continue
     now=$(ticks "$game")
     [ -n "$now" ] || continue
+    seen=$(all_ticks "$game") && [ -n "$seen" ] && cpu=$seen
     if [ "$now" != "$last" ]; then last=$now; still=$SECONDS; continue; fi
     if [ $((SECONDS - still)) -ge "$stall" ]; then
       hung=1
@@ -125,7 +128,7 @@ play() { # index row
   [ -s "$dir/exit" ] && rc=$(cat "$dir/exit")
   # Crash words count whatever the exit (a hang after them too); an exit by a signal counts unless the watch killed it.
   if grep -qE "$crash_words" "$log" || { [ $hung = 0 ] && [ "$rc" -ge 128 ] && [ "$rc" -ne 143 ]; }; then crashed=1; fi
-  echo "$name $rc $crashed $((SECONDS - start)) $(grep -c '^shot ok' "$log") $(grep -c '^shot failed' "$log") $hung" >>"$out/results"
+  echo "$name $rc $crashed $((SECONDS - start)) $(grep -c '^shot ok' "$log") $(grep -c '^shot failed' "$log") $hung $cpu" >>"$out/results"
   local core
   core=$(ls "$dir"/core* 2>/dev/null | head -1)
   if [ $hung = 1 ]; then
@@ -152,7 +155,7 @@ done
 wait
 awk '{ r = $1; sub(/-[0-9]+$/, "", r); runs[r]++; if ($3 == 1) crash[r]++; if ($7 == 1) hang[r]++
         if ($2 == 124 && $3 == 0 && $7 == 0) stopped[r]++; if ($2 != 0 && $3 == 0 && $7 == 0 && $2 != 124) other[r]++
-        secs[r] += $4; total++; crashes += $3; hangs += $7 }
-  END { for (r in runs) printf "crash-stress: %-12s %4d runs, %d crashed, %d hung, %d stopped by the timeout, %d other non-zero exits, %.0f s a run\n",
-          r, runs[r], crash[r], hang[r], stopped[r], other[r], secs[r] / runs[r]
+        secs[r] += $4; cpu[r] += $8; total++; crashes += $3; hangs += $7 }
+  END { for (r in runs) printf "crash-stress: %-12s %4d runs, %d crashed, %d hung, %d stopped by the timeout, %d other non-zero exits, %.0f s a run, %.0f processor s a run\n",
+          r, runs[r], crash[r], hang[r], stopped[r], other[r], secs[r] / runs[r], cpu[r] / runs[r] / 100
         printf "crash-stress: %d runs, %d crashed, %d hung\n", total, crashes, hangs }' "$out/results"
