@@ -3,7 +3,7 @@
 # true ending, the loop demo, the first story's walk through the ship's places) played many at once, squeezed onto
 # a few processors, by the Release desktop build under Xvfb with the arguments and shots runs.txt gives them, with
 # glibc's heap checks on (MALLOC_CHECK_=3 through libc_malloc_debug.so.0, freed blocks filled by MALLOC_PERTURB_) and
-# one software rasterizer thread (LP_NUM_THREADS=1, as CI). Counts the runs,
+# no software rasterizer thread (LP_NUM_THREADS=0, as CI; STRESS_ENV=LP_NUM_THREADS=1 for one). Counts the runs,
 # the crashes (a run whose log holds glibc's or the runtime's crash words, whatever its exit, or one ended by a
 # signal) and the hangs (a run whose main thread, the frame thread, uses no processor time for a minute). A crashed
 # run keeps its log, the kernel's core and its native backtrace (gdb, the crashing thread first; the managed frames
@@ -86,7 +86,7 @@ play() { # index row
   local dir=$out/runs/$name
   mkdir -p "$dir"
   local -a cmd=(taskset -c "$cpus" xvfb-run -a -n $((2000 + i)) -s "-screen 0 1280x720x24"
-    env LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=1 MALLOC_PERTURB_=165 DOTNET_DbgEnableMiniDump=0)
+    env LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=0 MALLOC_PERTURB_=165 DOTNET_DbgEnableMiniDump=0)
   [ -n "$debug" ] && cmd+=(MALLOC_CHECK_=3 LD_PRELOAD="$debug")
   # shellcheck disable=SC2206
   cmd+=(${STRESS_ENV:-} /bin/sh -c "$wrapper" sh "$dir")

@@ -127,10 +127,13 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         psi.ArgumentList.Add(log);
         foreach (var c in cmd) psi.ArgumentList.Add(c);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        // One rasterizer thread a window, unless the caller says otherwise: many windows play at once, and the
-        // software renderer's own threads cost more processor time than they save (seven tutorial runs side by side
-        // took 50 processor seconds each with one thread, 55 with two or four, 66 with one a processor).
-        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) psi.Environment["LP_NUM_THREADS"] = "1";
+        // No rasterizer thread, unless the caller says otherwise: the software renderer rasterizes on the thread that
+        // draws. Many windows play at once, and its own threads cost more processor time than they save (seven
+        // tutorial runs side by side took 50 processor seconds each with one thread, 55 with two or four, 66 with one
+        // a processor; a staff roll to frame 4000 took 38.0 with none, 38.3 with one); and with no rasterizer thread
+        // there is no hand-over between it and the drawing thread, where a staff roll hung (the rasterizer thread
+        // waiting in a condition broadcast inside a freed block while the drawing thread waited for it in the swap).
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) psi.Environment["LP_NUM_THREADS"] = "0";
         if (game)
         {
             foreach (var (name, value) in CrashDump.Prepare(outDir, run)) psi.Environment[name] = value;
