@@ -101,7 +101,9 @@ public static class CrashDump
         foreach (var core in cores)
         {
             string text = (read ?? Read)(core) ?? "gdb is not available: the core is kept unread";
-            string report = $"\nci: {run.Name} crashed (exit {exitCode}); its core is kept: {core}\n{text}\n";
+            // The watch's core of a stuck run is the live process's, not a crash's.
+            string how = Path.GetFileName(core).StartsWith("core.live", StringComparison.Ordinal) ? "was stuck" : "crashed";
+            string report = $"\nci: {run.Name} {how} (exit {exitCode}); its core is kept: {core}\n{text}\n";
             File.AppendAllText(log, report);
             Console.WriteLine(report);
             all.Append(text);
@@ -251,9 +253,18 @@ public sealed class Watch
     {
         int? game = null;
         long ticks = -1; var since = Stopwatch.StartNew();
-        Stopwatch? afterCrash = null; long read = 0;
+        Stopwatch? afterCrash = null; long read = 0, coreBytes = 0;
         while (!running.WaitForExit(Poll))
         {
+            // The kernel writing the core of a game that crashed: killing it now would cut the core short.
+            long bytes = Directory.Exists(folder) ? Directory.GetFiles(folder, "core*").Sum(f => new FileInfo(f).Length) : 0;
+            if (bytes != coreBytes)
+            {
+                coreBytes = bytes;
+                afterCrash?.Restart();
+                since.Restart();
+                continue;
+            }
             if (afterCrash is null && File.Exists(log))
             {
                 string fresh = ReadFrom(log, ref read);
