@@ -1,17 +1,23 @@
 #!/usr/bin/env bash
 # The native crash brought back on demand: the long window rows of tools/Loopship.Ci/runs.txt (the staff roll, the
 # true ending, the loop demo, the first story's walk through the ship's places) played many at once, squeezed onto
-# a few processors, by the Release desktop build under Xvfb with the arguments and shots runs.txt gives them, and
-# with glibc's heap checks on (MALLOC_CHECK_=3 through libc_malloc_debug.so.0, MALLOC_PERTURB_). Counts the runs
-# and the crashes (an exit by a signal, or glibc's or the runtime's words for a corrupted heap in the log); a
-# crashed run keeps its log, its runtime dump and its native backtrace (gdb) under the output folder.
+# a few processors, by the Release desktop build under Xvfb with the arguments and shots runs.txt gives them, with
+# glibc's heap checks on (MALLOC_CHECK_=3 through libc_malloc_debug.so.0, freed blocks filled by MALLOC_PERTURB_) and
+# no software rasterizer thread (LP_NUM_THREADS=0, as CI; STRESS_ENV=LP_NUM_THREADS=1 for one). Counts the runs,
+# the crashes (a run whose log holds glibc's or the runtime's crash words, whatever its exit, or one ended by a
+# signal) and the hangs (a run whose main thread, the frame thread, uses no processor time for a minute). A crashed
+# run keeps its log, the kernel's core and its native backtrace (gdb, the crashing thread first; the managed frames
+# too where dotnet-dump is at hand); a hung run keeps its live backtrace (gdb -p) and its core (gcore), both taken
+# before it is killed. Each run plays in its own folder, its working directory, where the kernel writes its core; the
+# runtime's own crash dump is off, as its fork deadlocks on a heap abort (glibc aborts holding the heap's lock).
 #
-#   bench/crash-stress.sh [-n RUNS] [-j AT_ONCE] [-c CPUS] [-f FRAMES] [-o DIR] [ROW...]
+#   bench/crash-stress.sh [-n RUNS] [-j AT_ONCE] [-c CPUS] [-f FRAMES] [-o DIR] [-s SECONDS] [ROW...]
 #     -n  runs in all, dealt over the rows in turn (default 24)
 #     -j  runs at once (default 12)
 #     -c  the processors they share, as taskset takes them (default 0-3)
 #     -f  stop each run after at most this many frames (default: the row's own count); shots past it are not taken
 #     -o  the output folder (default artifacts/stress/TIME)
+#     -s  the seconds without a frame that make a hang (default 60)
 #     ROW the rows (default: story-roll trueend loop-demo story-first)
 #   STRESS_ENV="A=1 B=2" adds variables to every run (e.g. a switch to compare one suspect with and without).
 #   STRESS_BIN=DIR plays a build copied there (the folder of Loopship.Desktop.dll) instead of building this tree's:
@@ -19,18 +25,18 @@
 set -u
 cd "$(dirname "$0")/.."
 root=$(pwd)
-runs=24 parallel=12 cpus=0-3 frames_cap="" out=""
-while getopts "n:j:c:f:o:" opt; do
+runs=24 parallel=12 cpus=0-3 frames_cap="" out="" stall=60
+while getopts "n:j:c:f:o:s:" opt; do
   case $opt in
-    n) runs=$OPTARG ;; j) parallel=$OPTARG ;; c) cpus=$OPTARG ;; f) frames_cap=$OPTARG ;; o) out=$OPTARG ;;
-    *) sed -n '2,17p' "$0"; exit 2 ;;
+    n) runs=$OPTARG ;; j) parallel=$OPTARG ;; c) cpus=$OPTARG ;; f) frames_cap=$OPTARG ;; o) out=$OPTARG ;; s) stall=$OPTARG ;;
+    *) sed -n '2,25p' "$0"; exit 2 ;;
   esac
 done
 shift $((OPTIND - 1))
 rows=("$@")
 [ ${#rows[@]} -gt 0 ] || rows=(story-roll trueend loop-demo story-first)
 out=${out:-$root/artifacts/stress/$(date -u +%Y%m%d-%H%M%S)}
-mkdir -p "$out/logs" "$out/data" "$out/shots"
+mkdir -p "$out/logs" "$out/data" "$out/shots" "$out/runs"
 command -v xvfb-run >/dev/null || { echo "crash-stress: xvfb-run is missing"; exit 1; }
 if [ -n "${STRESS_BIN:-}" ]; then dll=$STRESS_BIN/Loopship.Desktop.dll
 else
@@ -40,6 +46,27 @@ fi
 [ -f "$dll" ] || { echo "crash-stress: no $dll"; exit 1; }
 debug=$(ls /usr/lib/*-linux-gnu/libc_malloc_debug.so.0 /lib/*-linux-gnu/libc_malloc_debug.so.0 2>/dev/null | head -1)
 [ -n "$debug" ] || echo "crash-stress: libc_malloc_debug.so.0 not found: MALLOC_CHECK_ is left off, MALLOC_PERTURB_ alone"
+dotnet_dump=$(command -v dotnet-dump || ls "$root/artifacts/tools/dotnet-dump" "$HOME/.dotnet/tools/dotnet-dump" 2>/dev/null | head -1)
+crash_words='double free|free\(\): |malloc\(\): |realloc\(\): |corrupted (size|double-linked|top|unsorted|fast)|malloc_consolidate|munmap_chunk|Fatal error\.|Segmentation fault|SIGSEGV|SIGABRT|stack smashing detected|Unhandled exception'
+# The game in its folder: cores without a size limit (with the runtime's memory in them), its id and then its own exit
+# code written there (xvfb-run's clean-up cannot replace it).
+wrapper='dir=$1; shift; cd "$dir" || exit 125; ulimit -c unlimited 2>/dev/null; echo 0x3f >/proc/self/coredump_filter 2>/dev/null
+"$@" & echo $! >"$dir/pid"; wait $!; rc=$?; echo $rc >"$dir/exit"; exit $rc'
+
+# The processor ticks of a process's main thread (empty once it is gone).
+ticks() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$1/task/$1/stat" 2>/dev/null; }
+# The processor ticks of the whole process (every thread's).
+all_ticks() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$1/stat" 2>/dev/null; }
+
+# A core's threads, the crashing one first, and its managed frames.
+read_core() { # core
+  timeout 300 gdb -batch -nx -ex "set pagination off" -ex "info threads" -ex "echo \\ncrash-stress: the crashing thread:\\n" -ex "bt 60" \
+    -ex "echo \\ncrash-stress: every thread:\\n" -ex "thread apply all bt 30" "$(command -v dotnet)" "$1" 2>&1 | grep -v -e '^\[New LWP' -e 'core file too small'
+  if [ -n "$dotnet_dump" ]; then
+    echo "crash-stress: managed frames (dotnet-dump clrstack -all):"
+    timeout 300 "$dotnet_dump" analyze "$1" -c "clrstack -all" -c exit 2>&1
+  fi
+}
 
 # A row's arguments on one line, then one "EVENT PICTURE" line a shot (runs.txt's layout: "NAME [flags]: ARGS", the
 # shots indented below it up to the next blank or unindented line).
@@ -56,33 +83,66 @@ play() { # index row
   [ -n "$spec" ] || { echo "crash-stress: no row $row in runs.txt" >"$out/logs/$name.log"; echo "$name 2 0" >>"$out/results"; return; }
   args=$(head -1 <<<"$spec" | sed "s#{out}#$out#g")
   [ -n "$frames_cap" ] && args=$(awk -v cap="$frames_cap" '{ for (k = 1; k < NF; k++) if ($k == "--frames" && $(k+1) + 0 > cap) $(k+1) = cap; print }' <<<"$args")
+  local dir=$out/runs/$name
+  mkdir -p "$dir"
   local -a cmd=(taskset -c "$cpus" xvfb-run -a -n $((2000 + i)) -s "-screen 0 1280x720x24"
-    env LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=1 MALLOC_PERTURB_=165
-    DOTNET_DbgEnableMiniDump=1 DOTNET_DbgMiniDumpType=4 DOTNET_DbgMiniDumpName="$out/logs/$name.dmp" ${STRESS_ENV:-})
+    env LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=0 MALLOC_PERTURB_=165 DOTNET_DbgEnableMiniDump=0)
   [ -n "$debug" ] && cmd+=(MALLOC_CHECK_=3 LD_PRELOAD="$debug")
   # shellcheck disable=SC2206
-  cmd+=(dotnet "$dll" --data-dir "$out/data/$name" $args)
+  cmd+=(${STRESS_ENV:-} /bin/sh -c "$wrapper" sh "$dir")
+  # shellcheck disable=SC2206
+  cmd+=(dotnet "$dll" --data-dir "$out/data/$name")
+  local a
+  # The game's working directory is its folder: a file of the tree is named by its full path.
+  for a in $args; do
+    [[ $a == \'*\' ]] && a=${a:1:${#a}-2} # a quoted word of the table (no spaces inside)
+    if [[ $a != -* && $a == */* && $a != /* && -e $root/$a ]]; then cmd+=("$root/$a"); else cmd+=("$a"); fi
+  done
   while IFS=$'\t' read -r event picture; do
     [ -n "$picture" ] && cmd+=(--screenshot-on "$event:$out/shots/$name/$picture") && mkdir -p "$(dirname "$out/shots/$name/$picture")"
   done < <(tail -n +2 <<<"$spec")
-  local start=$SECONDS
-  timeout 3000 "${cmd[@]}" >"$out/logs/$name.log" 2>&1 </dev/null
+  local start=$SECONDS log=$out/logs/$name.log
+  timeout 3000 "${cmd[@]}" >"$log" 2>&1 </dev/null &
+  local runner=$! game="" last="" still=$SECONDS hung=0 now cpu=0 seen
+  # The watch: a game whose main thread uses no processor time for $stall seconds has stopped making frames.
+  while kill -0 "$runner" 2>/dev/null; do
+    sleep 5
+    [ -z "$game" ] && [ -s "$dir/pid" ] && game=$(cat "$dir/pid")
+    [ -n "$game" ] || continue
+    now=$(ticks "$game")
+    [ -n "$now" ] || continue
+    seen=$(all_ticks "$game") && [ -n "$seen" ] && cpu=$seen
+    if [ "$now" != "$last" ]; then last=$now; still=$SECONDS; continue; fi
+    if [ $((SECONDS - still)) -ge "$stall" ]; then
+      hung=1
+      echo "crash-stress: $name made no frame for $stall s: its live backtrace and core are taken before it is ended" | tee -a "$log"
+      timeout 300 gdb -batch -nx -ex "set pagination off" -ex "info threads" -ex "thread apply all bt 30" -p "$game" 2>&1 |
+        grep -v '^\[New LWP' >"$out/logs/$name.bt"
+      timeout 600 gcore -o "$dir/core.live" "$game" >/dev/null 2>&1
+      kill -KILL "$game" 2>/dev/null
+      break
+    fi
+  done
+  wait "$runner"
   local rc=$? crashed=0
-  if [ $rc -ge 128 ] && [ $rc -ne 143 ] || [ $rc = 124 ] || grep -qE 'free\(\)|malloc\(\)|corrupted|double free|Aborted|Segmentation|SIGSEGV|SIGABRT|Fatal error|Unhandled exception' "$out/logs/$name.log"; then
-    crashed=1
-  fi
-  [ $rc = 124 ] && crashed=0 # a stopped run is counted apart
-  echo "$name $rc $crashed $((SECONDS - start)) $(grep -c '^shot ok' "$out/logs/$name.log") $(grep -c '^shot failed' "$out/logs/$name.log")" >>"$out/results"
-  if [ $crashed = 1 ]; then
-    echo "crash-stress: $name crashed (exit $rc): $out/logs/$name.log"
-    if [ -s "$out/logs/$name.dmp" ] && command -v gdb >/dev/null; then
-      gdb -batch -nx -ex "set pagination off" -ex "thread apply all bt 30" "$(command -v dotnet)" "$out/logs/$name.dmp" \
-        >"$out/logs/$name.bt" 2>&1
-      echo "crash-stress: backtrace in $out/logs/$name.bt"
+  [ -s "$dir/exit" ] && rc=$(cat "$dir/exit")
+  # Crash words count whatever the exit (a hang after them too); an exit by a signal counts unless the watch killed it.
+  if grep -qE "$crash_words" "$log" || { [ $hung = 0 ] && [ "$rc" -ge 128 ] && [ "$rc" -ne 143 ]; }; then crashed=1; fi
+  echo "$name $rc $crashed $((SECONDS - start)) $(grep -c '^shot ok' "$log") $(grep -c '^shot failed' "$log") $hung $cpu" >>"$out/results"
+  local core
+  core=$(ls "$dir"/core* 2>/dev/null | head -1)
+  if [ $hung = 1 ]; then
+    [ -n "$core" ] && [ -n "$dotnet_dump" ] && { echo "crash-stress: managed frames (dotnet-dump clrstack -all):"; timeout 300 "$dotnet_dump" analyze "$core" -c "clrstack -all" -c exit 2>&1; } >>"$out/logs/$name.bt"
+    echo "crash-stress: $name hung$([ $crashed = 1 ] && echo " after its log printed a crash's words"): live backtrace $out/logs/$name.bt, core ${core:-none}"
+  elif [ $crashed = 1 ]; then
+    echo "crash-stress: $name crashed (exit $rc): $log"
+    if [ -n "$core" ] && command -v gdb >/dev/null; then
+      read_core "$core" >"$out/logs/$name.bt"
+      echo "crash-stress: its core $core, its backtrace $out/logs/$name.bt"
+    else echo "crash-stress: $name left no core in $dir"
     fi
   else
-    rm -f "$out/logs/$name.dmp"
-    rm -rf "$out/data/$name" "$out/shots/$name"
+    rm -rf "$dir" "$out/data/$name" "$out/shots/$name"
   fi
 }
 
@@ -93,7 +153,9 @@ for ((i = 0; i < runs; i++)); do
   play "$i" "${rows[i % ${#rows[@]}]}" &
 done
 wait
-awk '{ r = $1; sub(/-[0-9]+$/, "", r); runs[r]++; if ($3 == 1) crash[r]++; if ($2 == 124) stopped[r]++; if ($2 != 0 && $3 == 0 && $2 != 124) other[r]++; secs[r] += $4; total++; crashes += $3 }
-  END { for (r in runs) printf "crash-stress: %-12s %4d runs, %d crashed, %d stopped by the timeout, %d other non-zero exits, %.0f s a run\n",
-          r, runs[r], crash[r], stopped[r], other[r], secs[r] / runs[r]
-        printf "crash-stress: %d runs, %d crashed\n", total, crashes }' "$out/results"
+awk '{ r = $1; sub(/-[0-9]+$/, "", r); runs[r]++; if ($3 == 1) crash[r]++; if ($7 == 1) hang[r]++
+        if ($2 == 124 && $3 == 0 && $7 == 0) stopped[r]++; if ($2 != 0 && $3 == 0 && $7 == 0 && $2 != 124) other[r]++
+        secs[r] += $4; cpu[r] += $8; total++; crashes += $3; hangs += $7 }
+  END { for (r in runs) printf "crash-stress: %-12s %4d runs, %d crashed, %d hung, %d stopped by the timeout, %d other non-zero exits, %.0f s a run, %.0f processor s a run\n",
+          r, runs[r], crash[r], hang[r], stopped[r], other[r], secs[r] / runs[r], cpu[r] / runs[r] / 100
+        printf "crash-stress: %d runs, %d crashed, %d hung\n", total, crashes, hangs }' "$out/results"

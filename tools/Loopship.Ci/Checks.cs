@@ -15,7 +15,10 @@ public sealed record Result(string What, bool Passed, string? Why = null);
 public static class Checks
 {
     public static readonly string[] Known =
-        ["exit", "log-has", "log-lacks", "picture", "colours", "screen-up", "memory-growth", "glyphs"];
+        ["exit", "log-has", "log-lacks", "picture", "colours", "screen-up", "memory-growth", "glyphs", "crash", "managed"];
+
+    /// <summary>The signals "check crash" names, with the exit code a process they end has.</summary>
+    public static readonly Dictionary<string, int> CrashSignals = new() { ["abort"] = 134, ["segv"] = 139 };
 
     /// <summary>
     /// A shot passes when the host printed "shot ok PATH" for it (the screen, state or line it names was up as it
@@ -109,6 +112,33 @@ public static class Checks
                 yield return new Result(what, why is null, why);
                 break;
             }
+            case "crash":
+            {
+                // crash SIGNAL FUNCTION: the game ended by SIGNAL itself (not by a timeout or the watch), its core
+                // is kept, and the crashing thread's backtrace in the log names FUNCTION.
+                int expected = CrashSignals[a[0]];
+                yield return new Result($"{what}: exit {expected}", o.ExitCode == expected, $"the run exited {o.ExitCode}{ExitMeaning(o.ExitCode)}");
+                var lines = Lines(o.Log).ToList();
+                var kept = lines.Select(l => Regex.Match(l, @"^ci: \S+ crashed \(exit [0-9]+\); its core is kept: (.+)$"))
+                    .FirstOrDefault(m => m.Success);
+                yield return new Result($"{what}: core kept", kept is not null && File.Exists(kept.Groups[1].Value),
+                    kept is null ? "no core was kept" : $"{kept.Groups[1].Value} is gone");
+                int from = lines.IndexOf(CrashDump.CrashingThread);
+                var thread = from < 0 ? [] : lines.Skip(from + 1).TakeWhile(l => !l.StartsWith("ci: ", StringComparison.Ordinal)).ToList();
+                yield return new Result($"{what}: the crashing thread's backtrace", thread.Any(l => l.Contains(a[1], StringComparison.Ordinal)),
+                    from < 0 ? "no backtrace of the crashing thread in the log" : $"the crashing thread's {thread.Count(l => l.StartsWith('#'))} frames do not name {a[1]}");
+                break;
+            }
+            case "managed":
+            {
+                // managed FRAME: the managed frames read from the core name FRAME.
+                var lines = Lines(o.Log).ToList();
+                int from = lines.IndexOf(CrashDump.ManagedFrames);
+                var frames = from < 0 ? [] : lines.Skip(from + 1).TakeWhile(l => !l.StartsWith("ci: ", StringComparison.Ordinal)).ToList();
+                yield return new Result(what, frames.Any(l => l.Contains(a[0], StringComparison.Ordinal)),
+                    from < 0 ? "no managed frames in the log" : frames.FirstOrDefault(l => l.Contains("not available")) ?? $"no managed frame names {a[0]}");
+                break;
+            }
             default:
                 yield return new Result(what, false, "unknown check");
                 break;
@@ -122,7 +152,7 @@ public static class Checks
     public static List<Result> All(Run run, Outcome o)
     {
         var results = run.Shots.Select(s => ShotResult(s, o)).Concat(run.Checks.SelectMany(c => Run(c, o))).ToList();
-        if (!run.Checks.Any(c => c.Name == "exit")) results.AddRange(Run(new Check("exit", ["0"]), o));
+        if (!run.Checks.Any(c => c.Name is "exit" or "crash")) results.AddRange(Run(new Check("exit", ["0"]), o));
         return results;
     }
 
@@ -133,6 +163,7 @@ public static class Checks
     static string ExitMeaning(int code) => code switch
     {
         124 => " (stopped by the timeout)",
+        137 => " (killed: SIGKILL, as the watch ends a stuck run)",
         -1 => " (it could not be started)",
         134 => " (aborted: SIGABRT)",
         139 => " (a segmentation fault: SIGSEGV)",

@@ -1,76 +1,360 @@
 using System.Diagnostics;
+using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Loopship.Ci;
 
 /// <summary>
-/// The evidence of a window run that dies: each starts with the .NET runtime's dump on a crash switched on (a full
-/// dump, one file a run under dumps/ of the output folder). A run that failed keeps its dump, and its native
-/// backtrace (every thread's, read by gdb) goes into its log and onto the console; every other run's dump is deleted.
+/// The evidence of a run of the game that dies. Each plays in a folder of its own (dumps/NAME under the output
+/// folder, its working directory) with the kernel's core dump on (no size limit, the runtime's own and its mapped
+/// files' memory in it), and with the runtime's crash dump off: the runtime's dump is written by a process it
+/// forks from its crash handler, and a heap abort comes while glibc holds the heap's lock, so that fork waits on the
+/// lock for ever and the run hangs with no dump. The kernel writes its core with nothing left to run in the process.
+/// A run that failed keeps its core; its native backtrace (gdb: the crashing thread first, then every thread) and,
+/// where dotnet-dump is at hand, every thread's managed frames go into its log and onto the console. A passed run's
+/// folder is emptied. The game's own exit code is written in the folder by the command that runs it, under xvfb-run,
+/// so that xvfb-run's clean-up cannot replace it.
 /// </summary>
 public static class CrashDump
 {
-    /// <summary>Where a run's dump goes.</summary>
-    public static string PathOf(string outDir, Run run) => Path.Combine(outDir, "dumps", run.Name + ".dmp");
+    /// <summary>The run's own folder: its working directory, where its core, its exit code and its process id go.</summary>
+    public static string FolderOf(string outDir, Run run) => Path.Combine(outDir, "dumps", run.Name);
 
-    /// <summary>The variables that make the runtime write the run's dump when the process crashes.</summary>
-    public static IReadOnlyDictionary<string, string> Environment(string outDir, Run run)
-    {
-        string dump = PathOf(outDir, run);
-        Directory.CreateDirectory(Path.GetDirectoryName(dump)!);
-        File.Delete(dump); // a dump left by an earlier run is not this run's
-        return new Dictionary<string, string>
-        {
-            ["DOTNET_DbgEnableMiniDump"] = "1",
-            ["DOTNET_DbgMiniDumpType"] = "4",
-            ["DOTNET_DbgMiniDumpName"] = dump,
-        };
-    }
+    /// <summary>The file the command running the game writes the game's exit code to.</summary>
+    public static string ExitFileOf(string outDir, Run run) => Path.Combine(FolderOf(outDir, run), "exit");
+
+    /// <summary>The file the command running the game writes its own process id to (the game is its child).</summary>
+    public static string PidFileOf(string outDir, Run run) => Path.Combine(FolderOf(outDir, run), "pid");
 
     /// <summary>
-    /// After the run: a failed run's dump is kept and its backtrace appended to the log (and printed); a passed run's
-    /// dump, if any, is deleted. Gives the backtrace's text, or null when there was none to read.
+    /// The shell command that runs the game in its folder: "$1" the folder, the rest the command. Core dumps without
+    /// a size limit, with the file-backed memory the runtime's reader needs (coredump_filter 0x3f), its own id
+    /// written before the game starts, the game's exit code after it ends.
     /// </summary>
-    public static string? Settle(string outDir, Run run, int exitCode, string log, Func<string, string?>? backtrace = null)
+    public const string Wrapper =
+        "dir=$1; shift; cd \"$dir\" || exit 125; ulimit -c unlimited 2>/dev/null; echo 0x3f >/proc/self/coredump_filter 2>/dev/null; " +
+        "echo $$ >\"$dir/pid\"; \"$@\"; rc=$?; echo $rc >\"$dir/exit\"; exit $rc";
+
+    /// <summary>
+    /// Makes the run's folder, empty (a core or an exit code an earlier run left is not this run's), and gives the
+    /// variables the game runs with: the runtime's own crash dump off, whatever the caller's environment says.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> Prepare(string outDir, Run run)
     {
-        string dump = PathOf(outDir, run);
-        if (!File.Exists(dump)) return null;
-        if (exitCode == 0)
-        {
-            File.Delete(dump);
-            return null;
-        }
-        string text = (backtrace ?? Backtrace)(dump) ?? "gdb is not available: the dump is kept unread";
-        string report = $"\nci: {run.Name} crashed (exit {exitCode}); its dump is kept: {dump}\nci: native backtrace:\n{text}\n";
-        File.AppendAllText(log, report);
-        Console.WriteLine(report);
-        return text;
+        string dir = FolderOf(outDir, run);
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        Directory.CreateDirectory(dir);
+        return new Dictionary<string, string> { ["DOTNET_DbgEnableMiniDump"] = "0" };
     }
 
-    /// <summary>Every thread's native backtrace of a dump, by gdb; null when gdb cannot be started.</summary>
-    public static string? Backtrace(string dump)
+    /// <summary>The game's own exit code, as the command running it wrote it; null when it was ended before.</summary>
+    public static int? GameExit(string outDir, Run run)
+    {
+        string file = ExitFileOf(outDir, run);
+        return File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), out int code) ? code : null;
+    }
+
+    /// <summary>The cores in the run's folder: the kernel's ("core", "core.PID") and the watch's live one.</summary>
+    public static List<string> Cores(string outDir, Run run)
+    {
+        string dir = FolderOf(outDir, run);
+        return Directory.Exists(dir)
+            ? Directory.GetFiles(dir, "core*").Where(f => new FileInfo(f).Length > 0).Order(StringComparer.Ordinal).ToList()
+            : [];
+    }
+
+    /// <summary>Where the kernel puts a core, when not in the crashing process's working directory (a pipe or a path).</summary>
+    static string? CoresGoElsewhere()
     {
         try
         {
-            var psi = new ProcessStartInfo("gdb") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-batch", "-nx", "-ex", "set pagination off", "-ex", "thread apply all bt 40", Dotnet(), dump })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            string text = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(5))) p.Kill(entireProcessTree: true);
-            return text + err.Result;
+            string pattern = File.ReadAllText("/proc/sys/kernel/core_pattern").Trim();
+            return pattern.StartsWith('|') || pattern.StartsWith('/') ? pattern : null;
         }
-        catch (System.ComponentModel.Win32Exception)
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>
+    /// After the run: a failed run keeps its cores, each read (native backtrace, managed frames) into the log and
+    /// onto the console; a passed run's folder is emptied. Gives what was read, or null when there was no core.
+    /// </summary>
+    public static string? Settle(string outDir, Run run, int exitCode, string log, Func<string, string?>? read = null)
+    {
+        var cores = Cores(outDir, run);
+        if (exitCode == 0)
         {
+            foreach (var core in cores) File.Delete(core);
             return null;
+        }
+        if (cores.Count == 0)
+        {
+            if (exitCode is > 128 and < 160 && CoresGoElsewhere() is { } elsewhere)
+            {
+                string note = $"\nci: {run.Name} died (exit {exitCode}); the kernel hands cores to {elsewhere}, not to the run's folder\n";
+                File.AppendAllText(log, note);
+                Console.WriteLine(note);
+            }
+            return null;
+        }
+        var all = new StringBuilder();
+        foreach (var core in cores)
+        {
+            string text = (read ?? Read)(core) ?? "gdb is not available: the core is kept unread";
+            // The watch's core of a stuck run is the live process's, not a crash's.
+            string how = Path.GetFileName(core).StartsWith("core.live", StringComparison.Ordinal) ? "was stuck" : "crashed";
+            string report = $"\nci: {run.Name} {how} (exit {exitCode}); its core is kept: {core}\n{text}\n";
+            File.AppendAllText(log, report);
+            Console.WriteLine(report);
+            all.Append(text);
+        }
+        return all.ToString();
+    }
+
+    /// <summary>The line the crashing thread's backtrace starts under.</summary>
+    public const string CrashingThread = "ci: the crashing thread (gdb's current thread, * in the list):";
+
+    /// <summary>The line the managed frames start under.</summary>
+    public const string ManagedFrames = "ci: managed frames of every thread (dotnet-dump clrstack -all):";
+
+    /// <summary>How long gdb or dotnet-dump may take over one core.</summary>
+    public static TimeSpan ReadLimit { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>A core read: gdb's list of threads, the crashing thread's backtrace, every thread's, the managed frames.</summary>
+    public static string? Read(string core)
+    {
+        string? native = Gdb(["-ex", "info threads", "-ex", $"echo \\n{CrashingThread}\\n", "-ex", "bt 60",
+            "-ex", "echo \\nci: every thread:\\n", "-ex", "thread apply all bt 40", Dotnet(), core]);
+        if (native is null) return null;
+        return "ci: native backtrace (gdb):\n" + native + "\n" + Managed(core);
+    }
+
+    /// <summary>The live process's threads (gdb attached): the same lists as a core's, the process left as it was.</summary>
+    public static string Live(int pid) =>
+        Gdb(["-ex", "info threads", "-ex", "echo \\nci: every thread:\\n", "-ex", "thread apply all bt 40", "-p", pid.ToString()])
+        ?? "gdb is not available: no live backtrace";
+
+    /// <summary>A core of the live process, by gdb's gcore; the file's path, or null.</summary>
+    public static string? LiveCore(int pid, string dir)
+    {
+        string prefix = Path.Combine(dir, "core.live");
+        Tool("gcore", ["-o", prefix, pid.ToString()], ReadLimit);
+        string path = prefix + "." + pid;
+        return File.Exists(path) ? path : null;
+    }
+
+    static string? Gdb(IEnumerable<string> args)
+    {
+        var (ran, text) = Tool("gdb", ["-batch", "-nx", "-ex", "set pagination off", .. args], ReadLimit);
+        if (!ran) return null;
+        // The core's notes on registers it lacks and the threads it names as it finds them say nothing of the crash.
+        return string.Join('\n', text!.Split('\n').Where(l => !l.StartsWith("[New LWP", StringComparison.Ordinal)
+            && !l.Contains("in core file too small", StringComparison.Ordinal) && !l.StartsWith("warning: Section", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Every thread's managed frames by dotnet-dump, or why there are none.</summary>
+    static string Managed(string core)
+    {
+        string? tool = DotnetDump();
+        if (tool is null)
+            return $"{ManagedFrames}\ndotnet-dump is not available: the managed frames show as ?? above " +
+                   "(dotnet tool install --tool-path artifacts/tools dotnet-dump)\n";
+        var (ran, text) = Tool(tool, ["analyze", core, "-c", "clrstack -all", "-c", "exit"], ReadLimit);
+        return $"{ManagedFrames}\n{(ran ? text : $"{tool} could not be started")}\n";
+    }
+
+    /// <summary>dotnet-dump: LOOPSHIP_DOTNET_DUMP, artifacts/tools (where CI installs it), the path, the user's tools.</summary>
+    public static string? DotnetDump()
+    {
+        var places = new List<string?>
+        {
+            System.Environment.GetEnvironmentVariable("LOOPSHIP_DOTNET_DUMP"),
+            Path.Combine(Directory.GetCurrentDirectory(), "artifacts", "tools", "dotnet-dump"),
+        };
+        places.AddRange((System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "dotnet-dump")));
+        places.Add(Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), ".dotnet", "tools", "dotnet-dump"));
+        return places.FirstOrDefault(p => !string.IsNullOrEmpty(p) && File.Exists(p));
+    }
+
+    /// <summary>
+    /// Runs a tool with its output and errors read as they come, for at most <paramref name="limit"/>: one that has
+    /// not ended by then is killed (with its children), and what it printed is kept with a line saying so. Gives
+    /// whether it could be started at all, and its output.
+    /// </summary>
+    public static (bool Ran, string? Text) Tool(string file, IEnumerable<string> args, TimeSpan limit)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var text = new StringBuilder();
+        Process p;
+        try { p = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception) { return (false, null); }
+        using (p)
+        {
+            p.StandardInput.Close();
+            p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (text) text.Append(e.Data).Append('\n'); };
+            p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (text) text.Append(e.Data).Append('\n'); };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            bool ended = p.WaitForExit(limit);
+            if (!ended)
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                p.WaitForExit(TimeSpan.FromSeconds(10));
+            }
+            else p.WaitForExit(); // the last lines read
+            lock (text)
+            {
+                if (!ended) text.Append($"ci: {Path.GetFileName(file)} did not end within {limit.TotalSeconds:0} s: it was stopped\n");
+                return (true, text.ToString());
+            }
         }
     }
 
-    // The executable the dump came from: the dotnet host that ran the game.
+    // The executable the core came from: the dotnet host that ran the game.
     private static string Dotnet()
     {
         var fromPath = (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
             .Select(d => Path.Combine(d, "dotnet")).FirstOrDefault(File.Exists);
         return fromPath ?? Process.GetCurrentProcess().MainModule?.FileName ?? "dotnet";
+    }
+}
+
+/// <summary>
+/// Watches a playing run from beside it: a game that stops making frames (its main thread, which plays every frame,
+/// uses no processor time for <see cref="StallLimit"/>) or that is still there <see cref="AfterCrashLimit"/> after
+/// its log printed glibc's or the runtime's crash words is stuck. Its live backtrace (gdb attached) goes into the
+/// log, its core is taken (gcore) into its folder, and then it is killed, so that the run ends with its evidence
+/// long before its timeout.
+/// </summary>
+public sealed class Watch
+{
+    /// <summary>glibc's words for a heap it found corrupted, and the runtime's for a crash.</summary>
+    public static readonly Regex CrashWords = new(
+        @"double free|free\(\): |malloc\(\): |realloc\(\): |corrupted (size|double-linked|top|unsorted|fast)|malloc_consolidate|" +
+        @"munmap_chunk|Fatal error\.|Segmentation fault|SIGSEGV|SIGABRT|stack smashing detected", RegexOptions.Compiled);
+
+    /// <summary>The game's process name, under the command that runs it.</summary>
+    public string GameName { get; init; } = "dotnet";
+
+    public TimeSpan StallLimit { get; init; } = TimeSpan.FromSeconds(60);
+    public TimeSpan AfterCrashLimit { get; init; } = TimeSpan.FromSeconds(10);
+    public TimeSpan Poll { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Why the run was ended, or null while it was not.</summary>
+    public string? Stuck { get; private set; }
+
+    /// <summary>
+    /// Watches until <paramref name="running"/> ends: the game is the process named <see cref="GameName"/> under the process whose id
+    /// the pid file holds. Ends a stuck game as above and gives why, else null.
+    /// </summary>
+    public string? Run(Process running, string pidFile, string log, string name, string folder)
+    {
+        int? game = null;
+        long ticks = -1; var since = Stopwatch.StartNew();
+        Stopwatch? afterCrash = null; long read = 0, coreBytes = 0;
+        while (!running.WaitForExit(Poll))
+        {
+            // The kernel writing the core of a game that crashed: killing it now would cut the core short.
+            long bytes = Directory.Exists(folder) ? Directory.GetFiles(folder, "core*").Sum(f => new FileInfo(f).Length) : 0;
+            if (bytes != coreBytes)
+            {
+                coreBytes = bytes;
+                afterCrash?.Restart();
+                since.Restart();
+                continue;
+            }
+            if (afterCrash is null && File.Exists(log))
+            {
+                string fresh = ReadFrom(log, ref read);
+                if (CrashWords.IsMatch(fresh)) afterCrash = Stopwatch.StartNew();
+            }
+            if (game is null && File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out int wrapper))
+                game = Descendants(wrapper).FirstOrDefault(pid => Comm(pid) == GameName) is int g and > 0 ? g : null;
+            if (game is null) continue;
+            long now = MainThreadTicks(game.Value);
+            if (now < 0) continue; // gone
+            if (now != ticks) { ticks = now; since.Restart(); }
+            string? why = afterCrash is not null && afterCrash.Elapsed >= AfterCrashLimit
+                ? $"still there {AfterCrashLimit.TotalSeconds:0} s after its log printed a crash's words"
+                : since.Elapsed >= StallLimit ? $"stopped making frames: its main thread used no processor time for {StallLimit.TotalSeconds:0} s"
+                : null;
+            if (why is null) continue;
+            Stuck = why;
+            End(game.Value, log, name, folder, why);
+            running.WaitForExit();
+            break;
+        }
+        return Stuck;
+    }
+
+    static void End(int pid, string log, string name, string folder, string why)
+    {
+        string head = $"\nci: {name} is stuck ({why}): its live backtrace and core are taken before it is ended\n";
+        File.AppendAllText(log, head);
+        Console.WriteLine(head);
+        string live = CrashDump.Live(pid);
+        string? core = CrashDump.LiveCore(pid, folder);
+        string report = $"ci: {name}'s live backtrace (gdb -p {pid}):\n{live}\n" +
+                        (core is null ? "ci: gcore could not take its core\n" : $"ci: its live core is kept: {core}\n");
+        File.AppendAllText(log, report);
+        Console.WriteLine(report);
+        try { Process.GetProcessById(pid).Kill(); } catch (ArgumentException) { } catch (InvalidOperationException) { }
+    }
+
+    static string ReadFrom(string path, ref long offset)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (f.Length <= offset) return "";
+        // The words are looked for line by line: keep a partial last line for the next look.
+        f.Seek(offset, SeekOrigin.Begin);
+        var bytes = new byte[f.Length - offset];
+        int n = f.Read(bytes, 0, bytes.Length);
+        int end = Array.LastIndexOf(bytes, (byte)'\n', Math.Max(0, n - 1));
+        if (end < 0) return "";
+        offset += end + 1;
+        return Encoding.UTF8.GetString(bytes, 0, end + 1);
+    }
+
+    /// <summary>The processes under <paramref name="pid"/>, nearer ones first.</summary>
+    public static List<int> Descendants(int pid)
+    {
+        var parent = new Dictionary<int, int>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int p)) continue;
+            string? stat = TryRead(Path.Combine(dir, "stat"));
+            if (stat is null) continue;
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            if (f.Length > 1 && int.TryParse(f[1], out int pp)) parent[p] = pp;
+        }
+        var found = new List<int>();
+        var wave = new List<int> { pid };
+        while (wave.Count > 0)
+        {
+            wave = parent.Where(kv => wave.Contains(kv.Value)).Select(kv => kv.Key).ToList();
+            found.AddRange(wave);
+        }
+        return found;
+    }
+
+    static string? Comm(int pid) => TryRead($"/proc/{pid}/comm")?.Trim();
+
+    /// <summary>The processor time (user and system ticks) of the process's main thread; -1 when it is gone.</summary>
+    public static long MainThreadTicks(int pid)
+    {
+        string? stat = TryRead($"/proc/{pid}/task/{pid}/stat");
+        if (stat is null) return -1;
+        var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // After the name: state is field 3, utime 14 and stime 15 (1-based over the whole line).
+        return f.Length > 12 && long.TryParse(f[11], out long u) && long.TryParse(f[12], out long s) ? u + s : -1;
+    }
+
+    static string? TryRead(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 }

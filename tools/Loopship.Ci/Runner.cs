@@ -90,20 +90,25 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
     /// <summary>
     /// The real play: the Release host under its own Xvfb server (the slot picks the server numbers it may take) in
     /// software rendering, or headless, or a tool project; its data folder data/NAME (a run after another plays over
-    /// the other's); every output into the log.
+    /// the other's); every output into the log. The game plays in its own folder (<see cref="CrashDump"/>: its core,
+    /// its own exit code), watched (<see cref="Watch"/>); an argument naming a file of the tree is given as its full
+    /// path, as the game's working directory is its folder.
     /// </summary>
     public static int PlayProcess(Run run, int slot, string log, string root, string outDir, IReadOnlyDictionary<string, Run> byName)
     {
         var first = run;
         while (first.After is not null) first = byName[first.After];
         string data = Path.Combine(outDir, "data", first.Name);
-        var args = run.Args.Select(a => a.Replace("{out}", outDir)).ToList();
+        var args = run.Args.Select(a => InTree(a.Replace("{out}", outDir), root)).ToList();
         var cmd = new List<string> { "timeout", TimeoutSeconds(run).ToString() };
-        if (run.Tool is not null)
-            cmd.AddRange(["dotnet", "run", "--no-build", "-c", "Release", "--project", run.Tool, "--", .. args]);
+        bool game = run.Tool is null, window = game && !run.Headless;
+        string folder = CrashDump.FolderOf(outDir, run);
+        if (!game)
+            cmd.AddRange(["dotnet", "run", "--no-build", "-c", "Release", "--project", run.Tool!, "--", .. args]);
         else
         {
-            if (!run.Headless) cmd.AddRange(["xvfb-run", "-a", "-n", (100 + 10 * slot).ToString(), "-s", "-screen 0 1280x720x24"]);
+            if (window) cmd.AddRange(["xvfb-run", "-a", "-n", (100 + 10 * slot).ToString(), "-s", "-screen 0 1280x720x24"]);
+            cmd.AddRange(["/bin/sh", "-c", CrashDump.Wrapper, "sh", folder]);
             if (run.Timed) cmd.AddRange(["/usr/bin/time", "-v"]);
             cmd.AddRange(["dotnet", Path.Combine(root, "src/Loopship.Desktop/bin/Release/net10.0/Loopship.Desktop.dll"), "--data-dir", data, .. args]);
             foreach (var shot in run.Shots)
@@ -122,26 +127,65 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         psi.ArgumentList.Add(log);
         foreach (var c in cmd) psi.ArgumentList.Add(c);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        // One rasterizer thread a window, unless the caller says otherwise: many windows play at once, and the
-        // software renderer's own threads cost more processor time than they save (seven tutorial runs side by side
-        // took 50 processor seconds each with one thread, 55 with two or four, 66 with one a processor).
-        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) psi.Environment["LP_NUM_THREADS"] = "1";
-        bool window = run.Tool is null && !run.Headless;
-        if (window)
-            foreach (var (name, value) in CrashDump.Environment(outDir, run)) psi.Environment[name] = value;
+        // No rasterizer thread, unless the caller says otherwise: the software renderer rasterizes on the thread that
+        // draws. Many windows play at once, and its own threads cost more processor time than they save (seven
+        // tutorial runs side by side took 50 processor seconds each with one thread, 55 with two or four, 66 with one
+        // a processor; a staff roll to frame 4000 took 38.0 with none, 38.3 with one); and with no rasterizer thread
+        // there is no hand-over between it and the drawing thread, where a staff roll hung (the rasterizer thread
+        // waiting in a condition broadcast inside a freed block while the drawing thread waited for it in the swap).
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) psi.Environment["LP_NUM_THREADS"] = "0";
+        if (game)
+        {
+            foreach (var (name, value) in CrashDump.Prepare(outDir, run)) psi.Environment[name] = value;
+            if (run.Fault is not null)
+            {
+                psi.Environment["LD_PRELOAD"] = FaultLibrary(root, outDir);
+                psi.Environment["LOOPSHIP_FAULT"] = run.Fault;
+            }
+        }
         using var p = Process.Start(psi)!;
         lock (Playing) Playing.Add(p.Id);
+        if (game) new Watch().Run(p, CrashDump.PidFileOf(outDir, run), log, run.Name, folder);
         p.WaitForExit();
         lock (Playing) Playing.Remove(p.Id);
-        if (window) CrashDump.Settle(outDir, run, p.ExitCode, log);
-        return p.ExitCode;
+        if (!game) return p.ExitCode;
+        int code = CrashDump.GameExit(outDir, run) ?? p.ExitCode;
+        if (code != p.ExitCode)
+            File.AppendAllText(log, $"\nci: {(window ? "xvfb-run" : "the run")} ended with {p.ExitCode}; the game's own exit code was {code}\n");
+        CrashDump.Settle(outDir, run, code, log);
+        return code;
+    }
+
+    /// <summary>An argument naming a file or folder of the tree by a relative path, as its full path.</summary>
+    public static string InTree(string arg, string root) =>
+        !arg.StartsWith('-') && arg.Contains('/') && !Path.IsPathRooted(arg)
+        && (File.Exists(Path.Combine(root, arg)) || Directory.Exists(Path.Combine(root, arg)))
+            ? Path.GetFullPath(Path.Combine(root, arg))
+            : arg;
+
+    static readonly object FaultGate = new();
+
+    /// <summary>fault.c built (once a runner) into the output folder: the library a fault row preloads.</summary>
+    public static string FaultLibrary(string root, string outDir)
+    {
+        lock (FaultGate)
+        {
+            string lib = Path.Combine(outDir, "fault", "libfault.so");
+            if (File.Exists(lib)) return lib;
+            Directory.CreateDirectory(Path.GetDirectoryName(lib)!);
+            var (ran, text) = CrashDump.Tool("gcc", ["-shared", "-fPIC", "-O0", "-o", lib, Path.Combine(root, "tools/Loopship.Ci/fault.c"), "-ldl"],
+                TimeSpan.FromMinutes(2));
+            if (!ran) throw new InvalidOperationException("gcc is not available to build tools/Loopship.Ci/fault.c");
+            if (!File.Exists(lib)) throw new InvalidOperationException("tools/Loopship.Ci/fault.c did not build: " + text);
+            return lib;
+        }
     }
 
     /// <summary>
-    /// How long a run may play before it is stopped: 25 minutes, or a tenth of a second a frame for the longest runs
-    /// (a machine loaded by other work plays them at 13 frames a second and more).
+    /// How long a run may play before it is stopped: its row's limit, else 25 minutes, or a tenth of a second a frame
+    /// for the longest runs (a machine loaded by other work plays them at 13 frames a second and more).
     /// </summary>
-    public static int TimeoutSeconds(Run run) => Math.Max(1500, run.Frames / 10);
+    public static int TimeoutSeconds(Run run) => run.Limit > 0 ? run.Limit : Math.Max(1500, run.Frames / 10);
 
     /// <summary>The runs playing now: each is its own process group (timeout makes one), ended with the runner.</summary>
     static readonly HashSet<int> Playing = [];

@@ -13,10 +13,15 @@ public sealed record Check(string Name, IReadOnlyList<string> Args)
 /// One run of the table: the game (in the window, or headless when its arguments say --headless) or a tool project,
 /// with its arguments, the shots it takes and its extra checks. A run <see cref="After"/> another plays after it, in
 /// the same job, over the other's data folder. <see cref="Timed"/> runs under /usr/bin/time -v (peak memory).
+/// <see cref="Fault"/> names a native crash put into the game (tools/Loopship.Ci/fault.c, preloaded), and
+/// <see cref="Limit"/> the seconds it may play (0: the runner's own limit).
 /// </summary>
 public sealed record Run(string Name, IReadOnlyList<string> Args, IReadOnlyList<Shot> Shots, IReadOnlyList<Check> Checks,
-    string? After = null, bool Timed = false, string? Tool = null, int Line = 0)
+    string? After = null, bool Timed = false, string? Tool = null, int Line = 0, string? Fault = null, int Limit = 0)
 {
+    /// <summary>The crashes fault.c can put in.</summary>
+    public static readonly string[] Faults = ["double-free", "segv"];
+
     public bool Headless => Tool is not null || Args.Contains("--headless");
 
     /// <summary>The frames the run asks for (--frames), 0 when it names none.</summary>
@@ -31,7 +36,7 @@ public sealed record Run(string Name, IReadOnlyList<string> Args, IReadOnlyList<
 }
 
 /// <summary>
-/// Reads the table (runs.txt). A run is one line "NAME [timed] [tool PROJECT] [after RUN]: ARGS" (ARGS split at
+/// Reads the table (runs.txt). A run is one line "NAME [timed] [tool PROJECT] [after RUN] [fault KIND] [limit SECONDS]: ARGS" (ARGS split at
 /// spaces, 'single' or "double" quotes keep spaces, {out} is the output folder), followed by its indented lines:
 /// "EVENT -> PICTURE" for a shot, "check NAME ARGS" for an extra check ("check exit N": the run ends with exit code
 /// N, where every other run must end with 0). "#" starts a comment line.
@@ -42,11 +47,11 @@ public static class Table
     {
         var runs = new List<Run>();
         var names = new HashSet<string>();
-        string? name = null, after = null, tool = null; bool timed = false; int at = 0;
+        string? name = null, after = null, tool = null, fault = null; bool timed = false; int at = 0, limit = 0;
         List<string> args = []; List<Shot> shots = []; List<Check> checks = [];
         void Close()
         {
-            if (name is not null) runs.Add(new Run(name, args, shots, checks, after, timed, tool, at));
+            if (name is not null) runs.Add(new Run(name, args, shots, checks, after, timed, tool, at, fault, limit));
             name = null;
         }
         string[] lines = text.Split('\n');
@@ -63,13 +68,23 @@ public static class Table
                 if (colon < 0 && line.EndsWith(':')) colon = line.Length - 1;
                 if (colon < 0) throw new FormatException($"{where}: a run is \"NAME: ARGS\"");
                 string[] head = line[..colon].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                name = head[0]; after = null; tool = null; timed = false; at = n + 1;
+                name = head[0]; after = null; tool = null; fault = null; timed = false; at = n + 1; limit = 0;
                 if (!names.Add(name)) throw new FormatException($"{where}: the run {name} is named twice");
                 for (int i = 1; i < head.Length; i++)
                 {
                     if (head[i] == "timed") timed = true;
                     else if (head[i] == "after" && i + 1 < head.Length) after = head[++i];
                     else if (head[i] == "tool" && i + 1 < head.Length) tool = head[++i];
+                    else if (head[i] == "fault" && i + 1 < head.Length)
+                    {
+                        fault = head[++i];
+                        if (!Run.Faults.Contains(fault)) throw new FormatException($"{where}: unknown fault \"{fault}\" (known: {string.Join(", ", Run.Faults)})");
+                    }
+                    else if (head[i] == "limit" && i + 1 < head.Length)
+                    {
+                        if (!int.TryParse(head[++i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out limit) || limit < 1)
+                            throw new FormatException($"{where}: \"limit\" takes the seconds the run may play");
+                    }
                     else throw new FormatException($"{where}: unknown word \"{head[i]}\" before the colon");
                 }
                 if (after is not null && !names.Contains(after)) throw new FormatException($"{where}: {after} is not an earlier run");
@@ -85,7 +100,11 @@ public static class Table
                     throw new FormatException($"{where}: \"check exit\" takes the one exit code the run ends with");
                 if (words[0] == "glyphs" && (words.Count < 7 || !words.Skip(2).Take(4).All(IsNumber) || !words.Skip(6).All(w => int.TryParse(w, out int n) && n > 0)))
                     throw new FormatException($"{where}: \"check glyphs\" is PICTURE LEFT TOP ADVANCE LINE and the characters of each line");
-                if (words[0] == "exit" && checks.Any(c => c.Name == "exit"))
+                if (words[0] == "crash" && (words.Count != 3 || !Checks.CrashSignals.ContainsKey(words[1])))
+                    throw new FormatException($"{where}: \"check crash\" is SIGNAL ({string.Join(", ", Checks.CrashSignals.Keys)}) and the function the crashing thread is in");
+                if (words[0] == "managed" && words.Count != 2)
+                    throw new FormatException($"{where}: \"check managed\" takes the managed frame to find");
+                if (words[0] is "exit" or "crash" && checks.Any(c => c.Name is "exit" or "crash"))
                     throw new FormatException($"{where}: a run expects one exit code");
                 checks.Add(new Check(words[0], words.Skip(1).ToList()));
             }

@@ -206,6 +206,13 @@ public sealed class CiRunnerTests : IDisposable
     [InlineData("run: --frames 1\n    check glyphs a.png 40 570 31.5 60", "characters of each line")]
     [InlineData("run: --frames 1\n    check glyphs a.png 40 570 wide 60 17", "characters of each line")]
     [InlineData("run: --frames 1\n    check glyphs a.png 40 570 31.5 60 17 0", "characters of each line")]
+    [InlineData("run fault boom: --frames 1", "unknown fault \"boom\"")]
+    [InlineData("run limit soon: --frames 1", "\"limit\" takes the seconds")]
+    [InlineData("run limit 0: --frames 1", "\"limit\" takes the seconds")]
+    [InlineData("run: --frames 1\n    check crash abort", "\"check crash\" is SIGNAL")]
+    [InlineData("run: --frames 1\n    check crash kill f", "\"check crash\" is SIGNAL")]
+    [InlineData("run: --frames 1\n    check crash abort f\n    check exit 134", "one exit code")]
+    [InlineData("run: --frames 1\n    check managed", "\"check managed\" takes")]
     public void A_table_mistake_is_named_with_its_line(string table, string message)
     {
         var e = Assert.Throws<FormatException>(() => Table.Parse(table));

@@ -1,10 +1,13 @@
+using System.Diagnostics;
 using Loopship.Ci;
 
 namespace Loopship.Tests.Ci;
 
 /// <summary>
-/// A window run's crash dump: every run names its own file under dumps/, a failed run keeps its dump and gets its
-/// backtrace into its log, a passed run's dump is deleted, and a dump an earlier run left is not taken for this one's.
+/// A run's crash evidence: every run plays in a folder of its own with the runtime's own dump off (its fork deadlocks
+/// on a heap abort), a failed run keeps its core and gets its backtrace into its log, a passed run's core is deleted,
+/// the game's own exit code is kept whatever the command around it says, a tool reading a core is stopped at its limit,
+/// and a run that hangs is found, its evidence taken and ended.
 /// </summary>
 public sealed class CrashDumpTests : IDisposable
 {
@@ -20,28 +23,32 @@ public sealed class CrashDumpTests : IDisposable
     private static Run Row(string name) => new(name, [], [], []);
 
     [Fact]
-    public void Each_run_asks_the_runtime_for_a_full_dump_in_a_file_of_its_own()
+    public void Each_run_has_its_own_empty_folder_and_the_runtimes_fork_on_a_crash_is_off()
     {
-        var a = CrashDump.Environment(_out, Row("story-roll"));
-        var b = CrashDump.Environment(_out, Row("trueend"));
-        Assert.Equal("1", a["DOTNET_DbgEnableMiniDump"]);
-        Assert.Equal("4", a["DOTNET_DbgMiniDumpType"]);
-        Assert.Equal(Path.Combine(_out, "dumps", "story-roll.dmp"), a["DOTNET_DbgMiniDumpName"]);
-        Assert.NotEqual(a["DOTNET_DbgMiniDumpName"], b["DOTNET_DbgMiniDumpName"]);
-        Assert.True(Directory.Exists(Path.Combine(_out, "dumps")));
+        var a = CrashDump.Prepare(_out, Row("story-roll"));
+        string dir = CrashDump.FolderOf(_out, Row("story-roll"));
+        File.WriteAllText(Path.Combine(dir, "core"), "left by the last run");
+        File.WriteAllText(CrashDump.ExitFileOf(_out, Row("story-roll")), "134");
+        CrashDump.Prepare(_out, Row("story-roll")); // the run starts again
+        Assert.Empty(Directory.GetFiles(dir));
+        Assert.Null(CrashDump.GameExit(_out, Row("story-roll")));
+        Assert.Equal("0", a["DOTNET_DbgEnableMiniDump"]);
+        Assert.DoesNotContain(a.Keys, k => k is "DOTNET_DbgMiniDumpName" or "DOTNET_DbgMiniDumpType");
+        Assert.NotEqual(dir, CrashDump.FolderOf(_out, Row("trueend")));
     }
 
     [Theory]
     [InlineData(134, true)]
     [InlineData(139, true)]
+    [InlineData(137, true)]
     [InlineData(1, true)]
     [InlineData(0, false)]
-    public void A_failed_runs_dump_is_kept_and_read_a_passed_runs_deleted(int exitCode, bool kept)
+    public void A_failed_runs_core_is_kept_and_read_a_passed_runs_deleted(int exitCode, bool kept)
     {
         var run = Row("story-roll");
-        CrashDump.Environment(_out, run);
-        string dump = CrashDump.PathOf(_out, run), log = Path.Combine(_out, "story-roll.log");
-        File.WriteAllText(dump, "core");
+        CrashDump.Prepare(_out, run);
+        string core = Path.Combine(CrashDump.FolderOf(_out, run), "core"), log = Path.Combine(_out, "story-roll.log");
+        File.WriteAllText(core, "core");
         File.WriteAllText(log, "shot ok a.png at frame 9\n");
         var read = new List<string>();
         string? text = CrashDump.Settle(_out, run, exitCode, log, path =>
@@ -49,14 +56,14 @@ public sealed class CrashDumpTests : IDisposable
             read.Add(path);
             return "#0 free () from libc.so.6\n#1 UnloadImage () from libraylib.so";
         });
-        Assert.Equal(kept, File.Exists(dump));
+        Assert.Equal(kept, File.Exists(core));
         if (kept)
         {
-            Assert.Equal([dump], read);
+            Assert.Equal([core], read);
             Assert.Contains("UnloadImage", text);
             string after = File.ReadAllText(log);
             Assert.StartsWith("shot ok a.png", after);
-            Assert.Contains($"crashed (exit {exitCode}); its dump is kept: {dump}", after);
+            Assert.Contains($"crashed (exit {exitCode}); its core is kept: {core}", after);
             Assert.Contains("#1 UnloadImage () from libraylib.so", after);
         }
         else
@@ -67,15 +74,144 @@ public sealed class CrashDumpTests : IDisposable
     }
 
     [Fact]
-    public void A_run_without_a_dump_reads_nothing_and_an_old_dump_is_not_this_runs()
+    public void A_run_without_a_core_reads_nothing()
     {
         var run = Row("loop-demo");
-        Directory.CreateDirectory(Path.Combine(_out, "dumps"));
-        File.WriteAllText(CrashDump.PathOf(_out, run), "left by the last run");
-        CrashDump.Environment(_out, run); // the run starts
+        CrashDump.Prepare(_out, run);
         string log = Path.Combine(_out, "loop-demo.log");
         File.WriteAllText(log, "");
         Assert.Null(CrashDump.Settle(_out, run, 1, log, _ => throw new InvalidOperationException("nothing to read")));
         Assert.Equal("", File.ReadAllText(log));
+    }
+
+    /// <summary>Runs the wrapper as the runner does, inside a command that ends with its own code (as xvfb-run's 5).</summary>
+    private (int Outer, int? Game, string Cwd) Wrapped(Run run, string game, int outer)
+    {
+        CrashDump.Prepare(_out, run);
+        string dir = CrashDump.FolderOf(_out, run);
+        var psi = new ProcessStartInfo("/bin/sh");
+        foreach (var a in new[] { "-c", $"\"$@\" >/dev/null 2>&1; exit {outer}", "sh", "/bin/sh", "-c", CrashDump.Wrapper, "sh", dir, "/bin/sh", "-c", game })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)));
+        string cwd = File.Exists(Path.Combine(dir, "cwd")) ? File.ReadAllText(Path.Combine(dir, "cwd")).Trim() : "";
+        return (p.ExitCode, CrashDump.GameExit(_out, run), cwd);
+    }
+
+    [Theory]
+    [InlineData("pwd >cwd; exit 0", 5, 0)]
+    [InlineData("pwd >cwd; exit 1", 0, 1)]
+    [InlineData("pwd >cwd; kill -ABRT $$", 5, 134)]
+    [InlineData("pwd >cwd; kill -SEGV $$", 0, 139)]
+    public void The_games_own_exit_code_is_kept_whatever_the_command_around_it_ends_with(string game, int outer, int expected)
+    {
+        var run = Row("desktop");
+        var (outerCode, gameCode, cwd) = Wrapped(run, game, outer);
+        Assert.Equal(outer, outerCode);
+        Assert.Equal(expected, gameCode);
+        Assert.Equal(CrashDump.FolderOf(_out, run), cwd); // where the kernel writes the core
+    }
+
+    [Fact]
+    public void A_tool_that_never_ends_is_stopped_at_its_limit_and_what_it_printed_kept()
+    {
+        var watch = Stopwatch.StartNew();
+        var (ran, text) = CrashDump.Tool("/bin/sh", ["-c", "echo begun; echo on stderr >&2; exec sleep 120"], TimeSpan.FromSeconds(1));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"took {watch.Elapsed}");
+        Assert.True(ran);
+        Assert.Contains("begun", text);
+        Assert.Contains("on stderr", text);
+        Assert.Contains("did not end within 1 s: it was stopped", text);
+        Assert.False(CrashDump.Tool("/no/such/tool", [], TimeSpan.FromSeconds(1)).Ran);
+    }
+
+    /// <summary>Plays a stand-in game under the wrapper, watched with short limits; gives why it was ended and the log.</summary>
+    private (string? Why, string Log, TimeSpan Took) Watched(string game, string name, TimeSpan stall, TimeSpan afterCrash)
+    {
+        var run = Row("watched");
+        CrashDump.Prepare(_out, run);
+        string dir = CrashDump.FolderOf(_out, run), log = Path.Combine(_out, "watched.log");
+        var psi = new ProcessStartInfo("/bin/sh");
+        foreach (var a in new[] { "-c", "log=$1; shift; exec \"$@\" >\"$log\" 2>&1 </dev/null", "sh", log, "timeout", "60", "/bin/sh", "-c", CrashDump.Wrapper, "sh", dir, "/bin/sh", "-c", game })
+            psi.ArgumentList.Add(a);
+        var took = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        string? why = new Watch { GameName = name, StallLimit = stall, AfterCrashLimit = afterCrash, Poll = TimeSpan.FromMilliseconds(200) }
+            .Run(p, CrashDump.PidFileOf(_out, run), log, "watched", dir);
+        p.WaitForExit();
+        return (why, File.ReadAllText(log), took.Elapsed);
+    }
+
+    [Fact]
+    public void A_game_that_stops_making_frames_is_ended_with_its_live_backtrace()
+    {
+        // The stand-in's main thread waits, using no processor time, as a deadlocked frame thread does.
+        var (why, log, took) = Watched("exec sleep 50", "sleep", TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(60));
+        Assert.NotNull(why);
+        Assert.Contains("stopped making frames", why);
+        Assert.True(took < TimeSpan.FromSeconds(45), $"took {took}");
+        Assert.Contains("is stuck (stopped making frames", log);
+        Assert.Contains("live backtrace (gdb -p", log);
+    }
+
+    [Fact]
+    public void A_game_still_there_after_glibcs_crash_words_is_ended_and_a_busy_one_is_left_to_play()
+    {
+        var (why, log, took) = Watched("echo 'double free or corruption (!prev)'; exec sleep 50", "sleep", TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(1));
+        Assert.NotNull(why);
+        Assert.Contains("crash's words", why);
+        Assert.True(took < TimeSpan.FromSeconds(45), $"took {took}");
+        Assert.Contains("double free or corruption (!prev)", log);
+
+        // A game that keeps its main thread working for longer than the stall limit plays to its end.
+        var (busy, _, _) = Watched("exec sh -c 'end=$(( $(date +%s) + 4 )); while [ $(date +%s) -lt $end ]; do i=0; while [ $i -lt 2000 ]; do i=$((i+1)); done; done'",
+            "sh", TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(1));
+        Assert.Null(busy);
+    }
+
+    [Theory]
+    [InlineData(134, true, "loopship_fault_double_free", true)]
+    [InlineData(137, true, "loopship_fault_double_free", false)] // ended by the watch: the safety net did not hold
+    [InlineData(124, false, null, false)]                       // stopped by the timeout
+    [InlineData(134, false, "loopship_fault_double_free", false)] // its core is gone
+    [InlineData(134, true, "other_function", false)]             // the crash is not where it was put
+    public void A_crash_row_passes_only_when_the_crash_ended_the_run_with_its_evidence(int exit, bool core, string? frame, bool passes)
+    {
+        string path = Path.Combine(_out, "core");
+        if (core) File.WriteAllText(path, "core");
+        // Where the crash was not put, the function stands in another thread's backtrace instead.
+        string crashing = frame == "other_function" ? "raylib_draw" : "loopship_fault_double_free";
+        string elsewhere = frame == "other_function" ? "loopship_fault_double_free" : "pthread_cond_wait";
+        string log = "shot ok a.png at frame 194\ndouble free or corruption (!prev)\n" + (frame is null ? "" :
+            $"ci: crash crashed (exit {exit}); its core is kept: {path}\nci: native backtrace (gdb):\n* 1 Thread 0x7f (LWP 1)\n\n" +
+            $"{CrashDump.CrashingThread}\n#5 malloc_printerr ()\n#8 0x00007f in {crashing} () from libfault.so\n\nci: every thread:\n" +
+            $"Thread 2:\n#0 {elsewhere} ()\n");
+        var run = Table.Parse("crash fault double-free limit 60: --frames 600\n    check crash abort loopship_fault_double_free\n").Single();
+        var results = Checks.All(run, new Outcome(exit, log, _out));
+        Assert.Equal(3, results.Count); // no second exit check beside the crash's
+        Assert.True(results.All(r => r.Passed) == passes, string.Join("\n", results.Select(r => $"{r.What} {r.Passed} {r.Why}")));
+        Assert.Equal(60, Runner.TimeoutSeconds(run));
+        Assert.Equal("double-free", run.Fault);
+    }
+
+    [Fact]
+    public void The_managed_frames_check_reads_dotnet_dumps_section_and_says_when_it_was_missing()
+    {
+        var run = Table.Parse("crash: --frames 600\n    check managed ShotWatch.Check\n    check exit 134\n").Single();
+        string with = $"{CrashDump.ManagedFrames}\nOS Thread Id: 0x6e06\n00007FFF Loopship.Core.Platform.ShotWatch.Check(ShotSpec)\nci: next\n";
+        string without = $"{CrashDump.ManagedFrames}\ndotnet-dump is not available: the managed frames show as ?? above\n";
+        Assert.True(Checks.All(run, new Outcome(134, with, _out)).All(r => r.Passed));
+        var missing = Checks.All(run, new Outcome(134, without, _out)).Single(r => !r.Passed);
+        Assert.Contains("dotnet-dump is not available", missing.Why);
+        Assert.False(Checks.All(run, new Outcome(134, "", _out)).All(r => r.Passed));
+    }
+
+    [Fact]
+    public void An_argument_naming_a_file_of_the_tree_is_given_whole_as_the_game_plays_in_its_own_folder()
+    {
+        string root = Loopship.ArtGen.ArtBuild.FindRepoRoot(AppContext.BaseDirectory);
+        Assert.Equal(Path.Combine(root, "tools/demo/loop.input"), Runner.InTree("tools/demo/loop.input", root));
+        foreach (var kept in new[] { "--input", "loop", "1280", "tools/demo/no-such.input", "/abs/path", "screen:TitleScreen+10" })
+            Assert.Equal(kept, Runner.InTree(kept, root));
     }
 }

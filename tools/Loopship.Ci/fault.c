@@ -1,0 +1,49 @@
+/* A native crash put into the real game, for the CI rows that check that a crash leaves its evidence and ends the
+ * run at once. Preloaded (LD_PRELOAD) into the game, it passes every write() through, and once a write holding the
+ * words of LOOPSHIP_FAULT_ON (default "shot ok") has gone out, it crashes the thread that wrote them:
+ *   LOOPSHIP_FAULT=double-free   frees a block twice, too large for the thread's cache, so that glibc finds the
+ *                                double free and aborts while it holds the heap's lock (as a corrupted heap does)
+ *   LOOPSHIP_FAULT=segv          writes through a null pointer
+ * Built by the CI runner: gcc -shared -fPIC -O0 -o libfault.so fault.c -ldl */
+#define _GNU_SOURCE
+#include <dlfcn.h>
+#include <stdlib.h>
+#include <string.h>
+#include <unistd.h>
+
+static ssize_t (*real_write)(int, const void *, size_t);
+static volatile int fired;
+
+__attribute__((noinline)) void loopship_fault_double_free(void)
+{
+    void *volatile block = malloc(8192);
+    void *volatile after = malloc(64); /* keeps the block off the heap's top */
+    free(block);
+    free(block);
+    free(after);
+}
+
+__attribute__((noinline)) void loopship_fault_segv(void)
+{
+    *(volatile int *)0 = 1;
+}
+
+static int holds(const void *buf, size_t n, const char *words)
+{
+    size_t k = strlen(words);
+    if (k == 0 || n < k) return 0;
+    return memmem(buf, n, words, k) != NULL;
+}
+
+ssize_t write(int fd, const void *buf, size_t n)
+{
+    if (!real_write) real_write = (ssize_t (*)(int, const void *, size_t))dlsym(RTLD_NEXT, "write");
+    ssize_t r = real_write(fd, buf, n);
+    const char *kind = getenv("LOOPSHIP_FAULT"), *on = getenv("LOOPSHIP_FAULT_ON");
+    if (!fired && kind && holds(buf, n, on && *on ? on : "shot ok") && __sync_bool_compare_and_swap(&fired, 0, 1))
+    {
+        if (strcmp(kind, "double-free") == 0) loopship_fault_double_free();
+        else if (strcmp(kind, "segv") == 0) loopship_fault_segv();
+    }
+    return r;
+}
