@@ -51,7 +51,7 @@ public partial class MessageLineSettingTests
 
     /// <summary>What is wrong with a row (its table breaks as line feeds) set with <paramref name="name"/> in every
     /// placeholder.</summary>
-    internal static List<Fault> Faults(string row, string name, int lang)
+    internal static List<Fault> Faults(string row, string name, int lang, int width = Width)
     {
         var faults = new List<Fault>();
         string plain = Tag().Replace(row, "");
@@ -79,7 +79,7 @@ public partial class MessageLineSettingTests
         }
         place.Add(j);
         string text = filled.ToString();
-        var lines = TextArea.BreakLines(text, Width, 99, lang);
+        var lines = TextArea.BreakLines(text, width, 99, lang);
         // Walk the lines through the text: each ends at a table break (its line feed skipped) or at a cut of the breaker.
         int at = 0;
         bool continues = false; // the line goes on with a sentence from the line before
@@ -204,6 +204,30 @@ public partial class MessageLineSettingTests
         Assert.True(problems.Count == 0,
             $"of {total} rows, {wrapping} wrap in the window with a six-letter name; with five letters: {Counts(counts)}; with six: {Counts(longest)}; " +
             $"with one to six letters, {problems.Count} rows:\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// The move map's description of each place (its window holds 17 characters a line in Japanese and Chinese, four
+    /// lines) is set by its table breaks between phrases, as the message window's lines are: no cut inside a phrase,
+    /// no short last line, no more lines than the window has.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_move_maps_place_descriptions_set_well(int lang)
+    {
+        const int width = 17, lines = 4;
+        var problems = new List<string>();
+        string path = Path.Combine(Root, "assets", "text-src", "tables", "Entity_ScreenText", "19.room.tsv");
+        foreach (var cells in File.ReadLines(path).Select(l => l.Split('\t')))
+        {
+            if (cells.Length < 4 || !int.TryParse(cells[0], out int row) || row > 25) continue;
+            string text = cells[lang == 0 ? 2 : 3].Replace("\\n", "\n");
+            var faults = Faults(text, "", lang, width);
+            int count = TextArea.BreakLines(text, width, 99, lang).Count;
+            if (faults.Count > 0 || count > lines)
+                problems.Add($"row {row}: {string.Join(", ", faults)} ({count} lines): {text.Replace("\n", " / ")}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     /// <summary>The text tool's phrase segmenter finds the boundaries BudouX's own parser finds with the same models
