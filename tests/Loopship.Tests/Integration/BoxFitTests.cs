@@ -99,6 +99,70 @@ public sealed partial class BoxFitTests : IDisposable
         yield return new Shown("scenario base sheet 3 row 16", rm.GetScenarioBaseText(3, 16, -1), YesNoDialogScreen.MostLines);
     }
 
+    /// <summary>
+    /// The most lines a dialog may take when its caller asks for <paramref name="lines"/>: the window keeps its height
+    /// up to three lines and grows past them, so a message may take three or the caller's count, whichever is more.
+    /// </summary>
+    private static int Placed(int lines) => Math.Max(lines, 3);
+
+    /// <summary>
+    /// The dialogs whose words are put together as the game puts them (rows around names, roles and joined lists),
+    /// each held to the lines its caller asks for: the loop set-up's announcement of the role dealt, the morning's
+    /// role results, the loop result's notice and the demos' own lines. The names are the longest there are (a person of
+    /// the ship, the player at the most letters a name may have in the widest letter), every role, lists of one to
+    /// three names (the set-up's as many fellows as a loop has Kelmir).
+    /// </summary>
+    private static IEnumerable<Shown> AssembledDialogs(int lang)
+    {
+        var rm = Named(lang);
+        // the people of the ship, the widest name first (a list names each person once)
+        var people = PeoplesNames(lang).Select(n => n.Text).Distinct()
+            .OrderByDescending(n => Measurer.MeasureWidth(n, YesNoDialogScreen.FontSize(null))).ToList();
+        string person = people[0];
+        string player = new('Ｗ', Loopship.Screens.Title.PellSetScreen.NameLimit(lang));
+        int maxFellows = Loopship.Screens.LoopRoom.MakeLoopScreen.MaxKelmir(Loopship.Game.State.Data.CharaNum) - 1;
+        // the loop set-up: the role dealt, the pair's partner, the fellow Kelmir
+        for (int role = 0; role < Setting.YakushokuName.Length; role++)
+        {
+            string text = Loopship.Screens.LoopRoom.MakeLoopScreen.Announcement(rm, role, null, lang, out int lines);
+            yield return new Shown($"set-up announcement, role {role}", text, Placed(lines));
+        }
+        {
+            string text = Loopship.Screens.LoopRoom.MakeLoopScreen.Announcement(rm, 4, [person], lang, out int lines);
+            yield return new Shown("set-up announcement, the pair", text, Placed(lines));
+        }
+        for (int n = 1; n <= maxFellows; n++)
+        {
+            string text = Loopship.Screens.LoopRoom.MakeLoopScreen.Announcement(rm, 7, people.Take(n).ToList(), lang, out int lines);
+            yield return new Shown($"set-up announcement, {n} fellow Kelmir", text, Placed(lines));
+        }
+        // the morning's role results
+        for (int n = 1; n <= 3; n++)
+        {
+            var attacked = new[] { player }.Concat(people.Take(n - 1)).ToList();
+            string joined = YakuKekkaScreen.JoinNames(rm, attacked, lang);
+            foreach (bool bug in new[] { false, true })
+            {
+                var (text, lines) = YakuKekkaScreen.AttackReport(rm, joined, bug);
+                yield return new Shown($"attack report, {n} attacked{(bug ? ", the bug about" : "")}", text, Placed(lines));
+            }
+            var (found, foundLines) = YakuKekkaScreen.KelmirFound(rm, YakuKekkaScreen.JoinNames(rm, people.Take(n).ToList(), lang));
+            yield return new Shown($"the doctor's sleepers, {n} Kelmir", found, Placed(foundLines));
+        }
+        foreach (bool kelmir in new[] { false, true })
+        {
+            var (scan, scanLines) = YakuKekkaScreen.ScanReport(rm, person, kelmir, lang);
+            yield return new Shown($"the engineer's scan, {(kelmir ? "a Kelmir" : "no Kelmir")}", scan, Placed(scanLines));
+            var (sleeper, sleeperLines) = YakuKekkaScreen.SleeperReport(rm, person, kelmir, lang);
+            yield return new Shown($"the doctor's sleeper, {(kelmir ? "a Kelmir" : "no Kelmir")}", sleeper, Placed(sleeperLines));
+        }
+        // the loop result's notice, and the demos
+        foreach (int row in new[] { 1, 2 })
+            yield return new Shown($"scenario base sheet 9 row {row}", rm.GetScenarioBaseText(9, row, -1), Placed(2));
+        yield return new Shown("the gallery demo's notice", Loopship.Game.Loop.GalleryDemo.GoesOn, Placed(1));
+        yield return new Shown("the dialogue demo's question", Loopship.Game.Scenario.DialogueDemo.Question, Placed(1));
+    }
+
     /// <summary>The tutorials' lines in the message window, the player's name filled in.</summary>
     private static IEnumerable<Shown> TutorialMessages(int lang)
     {
@@ -288,7 +352,8 @@ public sealed partial class BoxFitTests : IDisposable
     /// characters alone (30 a line, 80 in English), so it is each text's own line breaks that keep it inside.</summary>
     private static readonly Box Dialog = new("the dialog", YesNoDialogScreen.TextWidth, YesNoDialogScreen.FontSize(null),
         (text, lang, m) => YesNoDialogScreen.Lines(text, lang),
-        lang => TutorialDialogs(lang).Concat(EventRows(lang, IsDialog, YesNoDialogScreen.MostLines)).Concat(ScreenDialogs(lang)));
+        lang => TutorialDialogs(lang).Concat(EventRows(lang, IsDialog, YesNoDialogScreen.MostLines)).Concat(ScreenDialogs(lang))
+            .Concat(AssembledDialogs(lang)));
 
     /// <summary>The discussion's message window: from the text's left edge to the window's inner right edge.</summary>
     private static readonly Box MessageWindow = new("the message window", InterfaceScreen.MessageRoom, InterfaceScreen.MessageFontSize(null),
