@@ -156,6 +156,22 @@ public sealed partial class BoxFitTests : IDisposable
             var (sleeper, sleeperLines) = YakuKekkaScreen.SleeperReport(rm, person, kelmir, lang);
             yield return new Shown($"the doctor's sleeper, {(kelmir ? "a Kelmir" : "no Kelmir")}", sleeper, Placed(sleeperLines));
         }
+        // the screens' own dialogs, at the lines their callers ask for
+        (int Sheet, int Row, int Lines)[] asked =
+        [
+            (18, 3, 2), (18, 5, 2), (18, 6, 3), (18, 7, 2), (18, 10, 2), (18, 11, 1), (18, 12, 2), (18, 20, 2), (18, 21, 2),
+            (18, 22, 2), (21, 0, 3), (20, 4, 3), (13, 0, 2), (13, 1, 2), (13, 2, 2), (13, 3, 1), (12, 5, 1), (23, 33, 1),
+            (23, 34, 3), (23, 35, 1), (24, 1, 2), (24, 2, 3), (26, 0, 2), (28, 4, 1), (28, 14, 2),
+        ];
+        foreach (var (sheet, row, lines) in asked)
+            yield return new Shown($"screen sheet {sheet} row {row}, asked for {lines}", rm.GetScreenText(sheet, row), Placed(lines));
+        yield return new Shown("the room's hint, asked for 3",
+            rm.GetScreenText(20, 0).Replace("{0}", TutorialTextTests.LongestKeyName(rm), StringComparison.Ordinal), Placed(3));
+        string skill = Setting.SkillName.Append(rm.GetScreenText(20, 2)).Append(rm.GetScreenText(21, 2)).MaxBy(n => n.Length) ?? "";
+        foreach (int sheet in new[] { 20, 21 })
+            yield return new Shown($"screen sheet {sheet} rows 1 and 3, asked for 2", rm.GetScreenText(sheet, 1) + skill + rm.GetScreenText(sheet, 3), Placed(2));
+        yield return new Shown("others sheet 3 row 6, asked for 1", player + rm.GetOthersText(3, 6), Placed(1));
+        yield return new Shown("others sheet 3 row 7, asked for 2", rm.GetOthersText(3, 7), Placed(2));
         // the loop result's notice, and the demos
         foreach (int row in new[] { 1, 2 })
             yield return new Shown($"scenario base sheet 9 row {row}", rm.GetScenarioBaseText(9, row, -1), Placed(2));
