@@ -163,7 +163,7 @@ public sealed partial class BoxFitTests : IDisposable
             (18, 3, 2), (18, 5, 2), (18, 6, 3), (18, 7, 2), (18, 10, 2), (18, 11, 1), (18, 12, 2), (18, 20, 2), (18, 21, 2),
             (18, 22, 2), (21, 0, 3), (20, 4, 3), (13, 0, 2), (13, 1, 2), (13, 2, 2), (13, 3, 1), (12, 5, 1), (23, 33, 1),
             (23, 34, 3), (23, 35, 1), (24, 1, 2), (24, 2, 3), (26, 0, 2), (28, 4, 1), (28, 14, 2), (1, 2, 2), (1, 3, 2), (1, 4, 3),
-            (1, 5, 1), (1, 7, 1), (17, 3, 1), (17, 4, 1), (17, 5, 2), (17, 6, 3), (17, 7, 1), (17, 8, 1),
+            (1, 5, 1), (1, 7, 1), (17, 3, 1), (17, 4, 1), (17, 5, 2), (17, 6, 3), (17, 7, 1), (17, 8, 1), (19, 26, 2), (19, 27, 3),
         ];
         foreach (var (sheet, row, lines) in asked)
             yield return new Shown($"screen sheet {sheet} row {row}, asked for {lines}", rm.GetScreenText(sheet, row), Placed(lines));
@@ -174,6 +174,9 @@ public sealed partial class BoxFitTests : IDisposable
             yield return new Shown($"screen sheet {sheet} rows 1 and 3, asked for 2", rm.GetScreenText(sheet, 1) + skill + rm.GetScreenText(sheet, 3), Placed(2));
         yield return new Shown("others sheet 3 row 6, asked for 1", player + rm.GetOthersText(3, 6), Placed(1));
         yield return new Shown("others sheet 3 row 7, asked for 2", rm.GetOthersText(3, 7), Placed(2));
+        // the discussion's and the morning report's hints
+        foreach (var (sheet, row, lines) in new[] { (4, 38, lang == 1 ? 2 : 3), (4, 42, 2), (4, 60, 2), (4, 66, 3), (3, 16, 3) })
+            yield return new Shown($"scenario base sheet {sheet} row {row}, asked for {lines}", rm.GetScenarioBaseText(sheet, row, -1), Placed(lines));
         // the last tutorial loop's dialog naming Miro's role: every role
         for (int role = 0; role < Setting.YakushokuName.Length; role++)
             yield return new Shown($"tutorial sheet 14 row 13, role {role}",
