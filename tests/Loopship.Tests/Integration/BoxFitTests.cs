@@ -243,6 +243,24 @@ public sealed partial class BoxFitTests : IDisposable
 
     private static bool IsDialog(EventTextChecks c, (int, int) row) => c.Dialogs.ContainsKey(row);
 
+    /// <summary>The events' dialogs, the widest name a player can give filled in, each held to the lines its scene asks
+    /// for in the language (see <see cref="Placed"/>).</summary>
+    private static IEnumerable<Shown> EventDialogsAtTheirLines(int lang)
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        foreach (var (className, checks) in Events())
+        {
+            var table = checks.Table(rm);
+            foreach (var ((sheet, r), lines) in checks.Dialogs)
+            {
+                string text = (table.sheets[sheet].list[r].text[lang] ?? "").Replace("\\n", "\n");
+                yield return new Shown($"{className} {sheet}:{r}, asked for {lines[lang]}", Slot().Replace(text, TutorialTextTests.LongestPlayerName),
+                    Placed(lines[lang]));
+            }
+        }
+    }
+
     private static bool IsLabel(EventTextChecks c, (int, int) row) => c.Labels.Contains(row);
 
     /// <summary>The tutorials' command labels, the events', and the name of every action of every scenario that the
@@ -378,7 +396,7 @@ public sealed partial class BoxFitTests : IDisposable
     private static readonly Box Dialog = new("the dialog", YesNoDialogScreen.TextWidth, YesNoDialogScreen.FontSize(null),
         (text, lang, m) => YesNoDialogScreen.Lines(text, lang),
         lang => TutorialDialogs(lang).Concat(EventRows(lang, IsDialog, YesNoDialogScreen.MostLines)).Concat(ScreenDialogs(lang))
-            .Concat(AssembledDialogs(lang)));
+            .Concat(AssembledDialogs(lang)).Concat(EventDialogsAtTheirLines(lang)));
 
     /// <summary>The discussion's message window: from the text's left edge to the window's inner right edge.</summary>
     private static readonly Box MessageWindow = new("the message window", InterfaceScreen.MessageRoom, InterfaceScreen.MessageFontSize(null),
