@@ -63,6 +63,21 @@ public sealed partial class BoxFitTests : IDisposable
                     Util.FillPlaceholders(rm.GetScenarioTutorialText(sheet.Sheet, row, -1), key, key), YesNoDialogScreen.MostLines);
     }
 
+    /// <summary>The tutorials' help dialogs, the bound keys' names filled in, each held to the lines its scene asks for
+    /// in the language (see <see cref="Placed"/>).</summary>
+    private static IEnumerable<Shown> TutorialDialogsAtTheirLines(int lang)
+    {
+        var rm = TutorialTextTests.Pack(lang);
+        string key = TutorialTextTests.LongestKeyName(rm);
+        foreach (var sheet in TutorialTextTests.AllSheets)
+            foreach (var (row, d) in sheet.Dialogs)
+            {
+                int lines = lang switch { 0 => d.Ja, 1 => d.En, _ => d.Zh };
+                yield return new Shown($"tutorial sheet {sheet.Sheet} row {row}, asked for {lines}",
+                    Util.FillPlaceholders(rm.GetScenarioTutorialText(sheet.Sheet, row, -1), key, key), Placed(lines));
+            }
+    }
+
     /// <summary>
     /// The dialogs of the game's own screens and rules (the title, the save slots, the game menu, the loop set-up, the
     /// move map, the rooms, the target choice, the role results, the loop result, the discussion's hints, the morning
@@ -396,7 +411,8 @@ public sealed partial class BoxFitTests : IDisposable
     private static readonly Box Dialog = new("the dialog", YesNoDialogScreen.TextWidth, YesNoDialogScreen.FontSize(null),
         (text, lang, m) => YesNoDialogScreen.Lines(text, lang),
         lang => TutorialDialogs(lang).Concat(EventRows(lang, IsDialog, YesNoDialogScreen.MostLines)).Concat(ScreenDialogs(lang))
-            .Concat(AssembledDialogs(lang)).Concat(EventDialogsAtTheirLines(lang)));
+            .Concat(AssembledDialogs(lang)).Concat(EventDialogsAtTheirLines(lang))
+            .Concat(TutorialDialogsAtTheirLines(lang)));
 
     /// <summary>The discussion's message window: from the text's left edge to the window's inner right edge.</summary>
     private static readonly Box MessageWindow = new("the message window", InterfaceScreen.MessageRoom, InterfaceScreen.MessageFontSize(null),
