@@ -63,6 +63,21 @@ public sealed partial class BoxFitTests : IDisposable
                     Util.FillPlaceholders(rm.GetScenarioTutorialText(sheet.Sheet, row, -1), key, key), YesNoDialogScreen.MostLines);
     }
 
+    /// <summary>The tutorials' help dialogs, the bound keys' names filled in, each held to the lines its scene asks for
+    /// in the language (see <see cref="Placed"/>).</summary>
+    private static IEnumerable<Shown> TutorialDialogsAtTheirLines(int lang)
+    {
+        var rm = TutorialTextTests.Pack(lang);
+        string key = TutorialTextTests.LongestKeyName(rm);
+        foreach (var sheet in TutorialTextTests.AllSheets)
+            foreach (var (row, d) in sheet.Dialogs)
+            {
+                int lines = lang switch { 0 => d.Ja, 1 => d.En, _ => d.Zh };
+                yield return new Shown($"tutorial sheet {sheet.Sheet} row {row}, asked for {lines}",
+                    Util.FillPlaceholders(rm.GetScenarioTutorialText(sheet.Sheet, row, -1), key, key), Placed(lines));
+            }
+    }
+
     /// <summary>
     /// The dialogs of the game's own screens and rules (the title, the save slots, the game menu, the loop set-up, the
     /// move map, the rooms, the target choice, the role results, the loop result, the discussion's hints, the morning
@@ -97,6 +112,95 @@ public sealed partial class BoxFitTests : IDisposable
         foreach (int row in new[] { 38, 42, 60, 66 })
             yield return new Shown($"scenario base sheet 4 row {row}", rm.GetScenarioBaseText(4, row, -1), YesNoDialogScreen.MostLines);
         yield return new Shown("scenario base sheet 3 row 16", rm.GetScenarioBaseText(3, 16, -1), YesNoDialogScreen.MostLines);
+    }
+
+    /// <summary>
+    /// The most lines a dialog may take when its caller asks for <paramref name="lines"/>: the window keeps its height
+    /// up to three lines and grows past them, so a message may take three or the caller's count, whichever is more.
+    /// </summary>
+    private static int Placed(int lines) => Math.Max(lines, 3);
+
+    /// <summary>
+    /// The dialogs whose words are put together as the game puts them (rows around names, roles and joined lists),
+    /// each held to the lines its caller asks for: the loop set-up's announcement of the role dealt, the morning's
+    /// role results, the screens' own dialogs (the skill newly in reach, the room's hint with the longest key, the name
+    /// given), the last tutorial loop's role told, the loop result's notice and the demos' own lines. The names are the longest there are (a person of
+    /// the ship, the player at the most letters a name may have in the widest letter), every role, lists of one to
+    /// three names (the set-up's as many fellows as a loop has Kelmir).
+    /// </summary>
+    private static IEnumerable<Shown> AssembledDialogs(int lang)
+    {
+        var rm = Named(lang);
+        // the people of the ship, the widest name first (a list names each person once)
+        var people = PeoplesNames(lang).Select(n => n.Text).Distinct()
+            .OrderByDescending(n => Measurer.MeasureWidth(n, YesNoDialogScreen.FontSize(null))).ToList();
+        string person = people[0];
+        string player = new('Ｗ', Loopship.Screens.Title.PellSetScreen.NameLimit(lang));
+        int maxFellows = Loopship.Screens.LoopRoom.MakeLoopScreen.MaxKelmir(Loopship.Game.State.Data.CharaNum) - 1;
+        // the loop set-up: the role dealt, the pair's partner, the fellow Kelmir
+        for (int role = 0; role < Setting.YakushokuName.Length; role++)
+        {
+            string text = Loopship.Screens.LoopRoom.MakeLoopScreen.Announcement(rm, role, null, lang, out int lines);
+            yield return new Shown($"set-up announcement, role {role}", text, Placed(lines));
+        }
+        {
+            string text = Loopship.Screens.LoopRoom.MakeLoopScreen.Announcement(rm, 4, [person], lang, out int lines);
+            yield return new Shown("set-up announcement, the pair", text, Placed(lines));
+        }
+        for (int n = 1; n <= maxFellows; n++)
+        {
+            string text = Loopship.Screens.LoopRoom.MakeLoopScreen.Announcement(rm, 7, people.Take(n).ToList(), lang, out int lines);
+            yield return new Shown($"set-up announcement, {n} fellow Kelmir", text, Placed(lines));
+        }
+        // the morning's role results
+        for (int n = 1; n <= 3; n++)
+        {
+            var attacked = new[] { player }.Concat(people.Take(n - 1)).ToList();
+            string joined = YakuKekkaScreen.JoinNames(rm, attacked, lang);
+            foreach (bool bug in new[] { false, true })
+            {
+                var (text, lines) = YakuKekkaScreen.AttackReport(rm, joined, bug);
+                yield return new Shown($"attack report, {n} attacked{(bug ? ", the bug about" : "")}", text, Placed(lines));
+            }
+            var (found, foundLines) = YakuKekkaScreen.KelmirFound(rm, YakuKekkaScreen.JoinNames(rm, people.Take(n).ToList(), lang));
+            yield return new Shown($"the doctor's sleepers, {n} Kelmir", found, Placed(foundLines));
+        }
+        foreach (bool kelmir in new[] { false, true })
+        {
+            var (scan, scanLines) = YakuKekkaScreen.ScanReport(rm, person, kelmir, lang);
+            yield return new Shown($"the engineer's scan, {(kelmir ? "a Kelmir" : "no Kelmir")}", scan, Placed(scanLines));
+            var (sleeper, sleeperLines) = YakuKekkaScreen.SleeperReport(rm, person, kelmir, lang);
+            yield return new Shown($"the doctor's sleeper, {(kelmir ? "a Kelmir" : "no Kelmir")}", sleeper, Placed(sleeperLines));
+        }
+        // the screens' own dialogs, at the lines their callers ask for
+        (int Sheet, int Row, int Lines)[] asked =
+        [
+            (18, 3, 2), (18, 5, 2), (18, 6, 3), (18, 7, 2), (18, 10, 2), (18, 11, 1), (18, 12, 2), (18, 20, 2), (18, 21, 2),
+            (18, 22, 2), (21, 0, 3), (20, 4, 3), (13, 0, 2), (13, 1, 2), (13, 2, 2), (13, 3, 1), (12, 5, 1), (23, 33, 1),
+            (23, 34, 3), (23, 35, 1), (24, 1, 2), (24, 2, 3), (26, 0, 2), (28, 4, 1), (28, 14, 2), (1, 2, 2), (1, 3, 2), (1, 4, 3),
+            (1, 5, 1), (1, 7, 1), (17, 3, 1), (17, 4, 1), (17, 5, 2), (17, 6, 3), (17, 7, 1), (17, 8, 1), (19, 26, 2), (19, 27, 3), (0, 1, 1), (4, 1, 3),
+        ];
+        foreach (var (sheet, row, lines) in asked)
+            yield return new Shown($"screen sheet {sheet} row {row}, asked for {lines}", rm.GetScreenText(sheet, row), Placed(lines));
+        yield return new Shown("the room's hint, asked for 3",
+            rm.GetScreenText(20, 0).Replace("{0}", TutorialTextTests.LongestKeyName(rm), StringComparison.Ordinal), Placed(3));
+        string skill = Setting.SkillName.Append(rm.GetScreenText(20, 2)).Append(rm.GetScreenText(21, 2)).MaxBy(n => n.Length) ?? "";
+        foreach (int sheet in new[] { 20, 21 })
+            yield return new Shown($"screen sheet {sheet} rows 1 and 3, asked for 2", rm.GetScreenText(sheet, 1) + skill + rm.GetScreenText(sheet, 3), Placed(2));
+        yield return new Shown("others sheet 3 row 6, asked for 1", player + rm.GetOthersText(3, 6), Placed(1));
+        yield return new Shown("others sheet 3 row 7, asked for 2", rm.GetOthersText(3, 7), Placed(2));
+        // the discussion's and the morning report's hints
+        foreach (var (sheet, row, lines) in new[] { (4, 38, lang == 1 ? 2 : 3), (4, 42, 2), (4, 60, 2), (4, 66, 3), (3, 16, 3) })
+            yield return new Shown($"scenario base sheet {sheet} row {row}, asked for {lines}", rm.GetScenarioBaseText(sheet, row, -1), Placed(lines));
+        // the last tutorial loop's dialog naming Miro's role: every role
+        for (int role = 0; role < Setting.YakushokuName.Length; role++)
+            yield return new Shown($"tutorial sheet 14 row 13, role {role}",
+                Util.FillPlaceholders(rm.GetScenarioTutorialText(14, 13, -1), Setting.YakushokuName[role]), Placed(2));
+        // the loop result's notice, and the demos
+        foreach (int row in new[] { 1, 2 })
+            yield return new Shown($"scenario base sheet 9 row {row}", rm.GetScenarioBaseText(9, row, -1), Placed(2));
+        yield return new Shown("the gallery demo's notice", Loopship.Game.Loop.GalleryDemo.GoesOn, Placed(1));
+        yield return new Shown("the dialogue demo's question", Loopship.Game.Scenario.DialogueDemo.Question, Placed(1));
     }
 
     /// <summary>The tutorials' lines in the message window, the player's name filled in.</summary>
@@ -153,6 +257,24 @@ public sealed partial class BoxFitTests : IDisposable
     }
 
     private static bool IsDialog(EventTextChecks c, (int, int) row) => c.Dialogs.ContainsKey(row);
+
+    /// <summary>The events' dialogs, the widest name a player can give filled in, each held to the lines its scene asks
+    /// for in the language (see <see cref="Placed"/>).</summary>
+    private static IEnumerable<Shown> EventDialogsAtTheirLines(int lang)
+    {
+        var rm = new ResourceManager();
+        Assert.True(rm.LoadTextTables());
+        foreach (var (className, checks) in Events())
+        {
+            var table = checks.Table(rm);
+            foreach (var ((sheet, r), lines) in checks.Dialogs)
+            {
+                string text = (table.sheets[sheet].list[r].text[lang] ?? "").Replace("\\n", "\n");
+                yield return new Shown($"{className} {sheet}:{r}, asked for {lines[lang]}", Slot().Replace(text, TutorialTextTests.LongestPlayerName),
+                    Placed(lines[lang]));
+            }
+        }
+    }
 
     private static bool IsLabel(EventTextChecks c, (int, int) row) => c.Labels.Contains(row);
 
@@ -288,7 +410,9 @@ public sealed partial class BoxFitTests : IDisposable
     /// characters alone (30 a line, 80 in English), so it is each text's own line breaks that keep it inside.</summary>
     private static readonly Box Dialog = new("the dialog", YesNoDialogScreen.TextWidth, YesNoDialogScreen.FontSize(null),
         (text, lang, m) => YesNoDialogScreen.Lines(text, lang),
-        lang => TutorialDialogs(lang).Concat(EventRows(lang, IsDialog, YesNoDialogScreen.MostLines)).Concat(ScreenDialogs(lang)));
+        lang => TutorialDialogs(lang).Concat(EventRows(lang, IsDialog, YesNoDialogScreen.MostLines)).Concat(ScreenDialogs(lang))
+            .Concat(AssembledDialogs(lang)).Concat(EventDialogsAtTheirLines(lang))
+            .Concat(TutorialDialogsAtTheirLines(lang)));
 
     /// <summary>The discussion's message window: from the text's left edge to the window's inner right edge.</summary>
     private static readonly Box MessageWindow = new("the message window", InterfaceScreen.MessageRoom, InterfaceScreen.MessageFontSize(null),

@@ -47,19 +47,49 @@ public class YakuKekkaScreen : Screen
     /// <summary>Names joined for a line: in English ", " and " and " before the last; otherwise row 13 between.</summary>
     public string JoinNames(IReadOnlyList<int> seats)
     {
+        var names = new string[seats.Count];
+        for (int i = 0; i < seats.Count; i++) names[i] = NameOf(seats[i]);
+        return m_resourceManager is { } rm ? JoinNames(rm, names, Setting.language) : string.Concat(names);
+    }
+
+    /// <summary>Names joined for a line in <paramref name="language"/>.</summary>
+    public static string JoinNames(ResourceManager rm, IReadOnlyList<string> names, int language)
+    {
         var sb = new System.Text.StringBuilder();
-        string sep = Row(13);
-        for (int i = 0; i < seats.Count; i++)
+        string sep = rm.GetScreenText(28, 13);
+        for (int i = 0; i < names.Count; i++)
         {
             if (i > 0)
             {
-                if (Setting.language == 1) sb.Append(i == seats.Count - 1 ? " and " : ", ");
+                if (language == 1) sb.Append(i == names.Count - 1 ? " and " : ", ");
                 else sb.Append(sep);
             }
-            sb.Append(NameOf(seats[i]));
+            sb.Append(names[i]);
         }
         return sb.ToString();
     }
+
+    // ---- the words of the dialogs, and the lines each is placed for ----
+
+    /// <summary>Who was found attacked in the night (<paramref name="names"/> joined), with the bug about or not.</summary>
+    public static (string Text, int Lines) AttackReport(ResourceManager rm, string names, bool bug)
+        => (rm.GetScreenText(28, bug ? 2 : 1) + names + rm.GetScreenText(28, 3), bug ? 1 : 2);
+
+    /// <summary>The engineer's scan of <paramref name="name"/>: a Kelmir or not.</summary>
+    public static (string Text, int Lines) ScanReport(ResourceManager rm, string name, bool kelmir, int language)
+        => language == 1
+            ? (rm.GetScreenText(28, 5) + name + (kelmir ? " was " + KelmirName + "." : rm.GetScreenText(28, 8)), 1)
+            : (rm.GetScreenText(28, 5) + name + rm.GetScreenText(28, 6) + "\n" + (kelmir ? KelmirName + rm.GetScreenText(28, 7) : rm.GetScreenText(28, 8)), 2);
+
+    /// <summary>The doctor's one sleeper <paramref name="name"/>: a Kelmir or not.</summary>
+    public static (string Text, int Lines) SleeperReport(ResourceManager rm, string name, bool kelmir, int language)
+        => (language == 1
+            ? rm.GetScreenText(28, 15) + name + (kelmir ? " was " + KelmirName + "." : rm.GetScreenText(28, 12))
+            : rm.GetScreenText(28, 15) + name + rm.GetScreenText(28, 6) + "\n" + (kelmir ? KelmirName + rm.GetScreenText(28, 11) : rm.GetScreenText(28, 12)), 2);
+
+    /// <summary>The doctor's sleepers of whom <paramref name="names"/> (joined) were Kelmir.</summary>
+    public static (string Text, int Lines) KelmirFound(ResourceManager rm, string names)
+        => (rm.GetScreenText(28, 9) + names + rm.GetScreenText(28, 10), 3);
 
     private static string KelmirName
         => Setting.YakushokuName.Length > 7 ? Setting.YakushokuName[7] : "Kelmir";
@@ -139,8 +169,8 @@ public class YakuKekkaScreen : Screen
         sp.SetFadeScreen(new[] { Cover }, Copy, 0.2f, 5, false, true, true);
         sp.PlaySeInScript(playerAttacked ? "se_jin_06" : "se_jin_03", 1f);
         bool bug = gd.baseData.yakuNum is { Length: > 8 } yn && yn[8] > 0;
-        string names = JoinNames(attacked);
-        sp.SetDialogScreen(Dialog, Row(bug ? 2 : 1) + names + Row(3), bug ? 1 : 2, false);
+        var (report, lines) = AttackReport(m_resourceManager!, JoinNames(attacked), bug);
+        sp.SetDialogScreen(Dialog, report, lines, false);
         sp.WaitFade(new[] { Copy }, true, true);
         sp.SetFadeScreen(new[] { Backdrop, PortraitLayer }, Copy, 0.1f, 5, true, true, true);
     }
@@ -160,7 +190,6 @@ public class YakuKekkaScreen : Screen
     {
         var gd = mydata;
         var results = ResultsOfLastNight();
-        bool en = Setting.language == 1;
         var window = new Vector4(250f, 120f, 540f, 306f);
         if (gd.chara[0].i_yaku == 1)
         {
@@ -173,11 +202,8 @@ public class YakuKekkaScreen : Screen
             sp.SetClipAnim(new[] { PortraitLayer }, window, 0f, 1f, true, null, true);
             sp.SetFadeScreen(new[] { Cover }, Copy, 0.1f, 0, false, true, true);
             sp.PlaySeInScript(kelmir ? "se_jin_04" : "se_square", 1f);
-            string name = NameOf(t);
-            string text = en
-                ? Row(5) + name + (kelmir ? " was " + KelmirName + "." : Row(8))
-                : Row(5) + name + Row(6) + "\n" + (kelmir ? KelmirName + Row(7) : Row(8));
-            sp.SetDialogScreen(Dialog, text, en ? 1 : 2, false);
+            var (text, lines) = ScanReport(m_resourceManager!, NameOf(t), kelmir, Setting.language);
+            sp.SetDialogScreen(Dialog, text, lines, false);
         }
         else if (results.Count == 1)
         {
@@ -188,11 +214,8 @@ public class YakuKekkaScreen : Screen
             sp.SetClipAnim(new[] { PortraitLayer }, window, 0f, 1f, true, null, true);
             sp.SetFadeScreen(new[] { Cover }, Copy, 0.1f, 0, false, true, true);
             sp.PlaySeInScript(kelmir ? "se_jin_04" : "se_square", 1f);
-            string name = NameOf(s);
-            string text = en
-                ? Row(15) + name + (kelmir ? " was " + KelmirName + "." : Row(12))
-                : Row(15) + name + Row(6) + "\n" + (kelmir ? KelmirName + Row(11) : Row(12));
-            sp.SetDialogScreen(Dialog, text, 2, false);
+            var (text, lines) = SleeperReport(m_resourceManager!, NameOf(s), kelmir, Setting.language);
+            sp.SetDialogScreen(Dialog, text, lines, false);
         }
         else
         {
@@ -208,7 +231,8 @@ public class YakuKekkaScreen : Screen
             if (k.Count > 0)
             {
                 sp.PlaySeInScript("se_jin_04", 1f);
-                sp.SetDialogScreen(Dialog, Row(9) + JoinNames(k) + Row(10), 3, false);
+                var (text, lines) = KelmirFound(m_resourceManager!, JoinNames(k));
+                sp.SetDialogScreen(Dialog, text, lines, false);
             }
             else
             {

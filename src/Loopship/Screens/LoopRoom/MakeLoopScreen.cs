@@ -669,18 +669,30 @@ public class MakeLoopScreen : RoomScreenBase
         int kelm = gd.baseData.yakuNum[7];
         bool many = dealt == 7 && kelm >= 2;
         if (chosen != 0 && dealt != 4 && !many) return null;
-        var sb = new StringBuilder();
-        sb.Append(ScreenText(18, 13)).Append(RoleName(dealt)).Append(ScreenText(18, 14));
+        var names = new List<string>();
         if (many || dealt == 4)
-        {
-            var names = new List<string>();
             for (int s = 1; s < gd.chara.Count; s++)
                 if (gd.chara[s].i_yaku == dealt) names.Add(CharaName(gd.chara[s].id));
+        return m_resourceManager is { } rm ? Announcement(rm, dealt, many || dealt == 4 ? names : null, Setting.language, out lines) : null;
+    }
+
+    /// <summary>
+    /// The words of the announcement of role <paramref name="dealt"/> in <paramref name="language"/>, and the lines it
+    /// is placed for: the role's line, then, for the pair or one of several Kelmir, the fellows' line naming
+    /// <paramref name="fellows"/> (null: no fellows' line).
+    /// </summary>
+    public static string Announcement(ResourceManager rm, int dealt, IReadOnlyList<string>? fellows, int language, out int lines)
+    {
+        lines = 1;
+        var sb = new StringBuilder();
+        sb.Append(rm.GetScreenText(18, 13)).Append(RoleName(dealt)).Append(rm.GetScreenText(18, 14));
+        if (fellows is { } names)
+        {
             sb.Append('\n');
             if (dealt == 4)
             {
                 foreach (var n in names) sb.Append(n);
-                sb.Append(ScreenText(18, 19));
+                sb.Append(rm.GetScreenText(18, 19));
                 lines = 2;
             }
             else
@@ -689,13 +701,13 @@ public class MakeLoopScreen : RoomScreenBase
                 {
                     if (k > 0)
                     {
-                        if (Setting.language == 1) sb.Append(k == names.Count - 1 ? " and " : ", ");
-                        else sb.Append(ScreenText(18, 16));
+                        if (language == 1) sb.Append(k == names.Count - 1 ? " and " : ", ");
+                        else sb.Append(rm.GetScreenText(18, 16));
                     }
                     sb.Append(names[k]);
                 }
                 if (names.Count >= 3) sb.Append('\n');
-                sb.Append(ScreenText(18, 17));
+                sb.Append(rm.GetScreenText(18, 17));
                 lines = names.Count >= 3 ? 3 : 2;
             }
         }

@@ -107,7 +107,8 @@ public sealed class YakuKekkaScreenTests : IDisposable
         Assert.Equal(2, seen.Count);
         string text = seen[1].Replace("\n", "", StringComparison.Ordinal);
         if (row == 1) Assert.StartsWith(Row(15), text);
-        else if (row == 9) Assert.Equal(Row(9) + Data.Chara[G.chara[3].id].name + " and " + Data.Chara[G.chara[4].id].name + Row(10), text);
+        else if (row == 9)
+            Assert.Equal((Row(9) + Data.Chara[G.chara[3].id].name + " and " + Data.Chara[G.chara[4].id].name + Row(10)).Replace("\n", "", StringComparison.Ordinal), text);
         else Assert.Equal(Row(14).Replace("\n", "", StringComparison.Ordinal), text);
     }
 
