@@ -155,6 +155,11 @@ public sealed class SceneFrameStepTests
         { "TutorialLoop8Scenario:night1", "figure over ive006_0", "portrait", 9, [] },
         // the bug's loop: Miro's figure in the player's room comes with the message window
         { "TutorialLoop19Scenario:morning", "figure on backdrop", "window", 2, [] },
+        // Telvari's fourth event, Miro's walk: the lounge under its black, the black's fade begun with it; in the
+        // corridor her figure, her portrait shown with it; the first picture under its black, the fade begun
+        { "Telv4Scenario:vote", "reveal", "fade 31", 7, [] },
+        { "Telv4Scenario:vote", "figure on backdrop", "portrait", 7, [] },
+        { "Telv4Scenario:vote", "picture ivep14_03_1", "fade 31", 7, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
