@@ -160,6 +160,11 @@ public sealed class SceneFrameStepTests
         { "Telv4Scenario:vote", "reveal", "fade 31", 7, [] },
         { "Telv4Scenario:vote", "figure on backdrop", "portrait", 7, [] },
         { "Telv4Scenario:vote", "picture ivep14_03_1", "fade 31", 7, [] },
+        // the same walk's end, the player's room under the alarm: the door's picture under its black and each next
+        // picture over the frozen copy of the last, the fade begun with it
+        { "Telv4Scenario:vote", "picture ivep14_03_4", "fade 31", 7, [] },
+        { "Telv4Scenario:vote", "picture ivep14_03_5", "fade 31", 7, [] },
+        { "Telv4Scenario:vote", "picture ivep14_03_6", "fade 31", 7, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>

@@ -141,7 +141,7 @@ public partial class Telv4Scenario
             .Se("se_jidoudoa").Wait(0.4f)
             .CrossFade(s_back, 30, 0.4f, type: 4, removeFrom: true).UnloadPlace()
             .Load(Pictures[4]).WaitLoad().WaitFade(true, true, 30)
-            .EventPicture(0, Picture(4), s_first, cover: 30)
+            .EventPicture(0, Picture(4), s_first, cover: 30, endFrame: false)
             .CrossFade(s_layer30, 31, 0.4f, type: 4, wait: true, removeFrom: true).Wait(0.4f)
             .Say(37, -1, telv, Nobody, W | N | C).Wait(0.4f)
             .Say(38, -1, Me, Nobody, W | N | C | V)
@@ -204,7 +204,7 @@ public partial class Telv4Scenario
     /// <summary>Picture <paramref name="to"/> in place of <paramref name="from"/>: a frozen copy fading away over it.</summary>
     private static SceneKit NextPicture(SceneKit s, int from, int to)
         => s.Copy(s_back, 30, true).Unload(Pictures[from])
-            .EventPicture(0, Picture(to), s_first)
+            .EventPicture(0, Picture(to), s_first, endFrame: false)
             .CrossFade(s_layer30, 31, 0.6f, wait: true, removeFrom: true);
 
     private static Overlay[] Picture(int k) => new[] { new Overlay(Pictures[k], 0) };
