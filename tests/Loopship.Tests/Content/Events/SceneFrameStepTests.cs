@@ -165,6 +165,11 @@ public sealed class SceneFrameStepTests
         { "Telv4Scenario:vote", "picture ivep14_03_4", "fade 31", 7, [] },
         { "Telv4Scenario:vote", "picture ivep14_03_5", "fade 31", 7, [] },
         { "Telv4Scenario:vote", "picture ivep14_03_6", "fade 31", 7, [] },
+        // Fenna's fourth event at the console: the picture of the player's hands under its black, and the closing
+        // pictures, the first and each next one, the black's fade begun with each
+        { "Fenna4Scenario:end", "picture ivep04_03_05", "fade 31", 17, [17] },
+        { "Fenna4Scenario:end", "picture ivep04_03_06", "fade 31", 20, [17] },
+        { "Fenna4Scenario:end", "picture ivep04_03_08", "fade 31", 20, [17] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
