@@ -66,7 +66,7 @@ public partial class TutorialLoop8Scenario
             .At(1).Say(many ? 24 : 25, -1, dovan, Me, N | C)
             .Wait(0.4f).Music("bgm17", 0f, 0.75f)
             .CrossFade(BackLayer, 30, 0.4f, type: 4, removeFrom: false).Sprite(0, 10, true)
-            .CloseUpFigure(dovan, NightFigure, cover: 0, backdrop: false)
+            .CloseUpFigure(dovan, NightFigure, cover: 0, backdrop: false, endFrame: false)
             .Show(dovan, many ? 5 : 0, 1).WaitFade(true, true, 30)
             .WaitText().HideWindow()
             .Say(many ? 26 : 27, many ? 2 : 4, dovan, Me, Line.None);
@@ -251,8 +251,8 @@ public partial class TutorialLoop8Scenario
 
     /// <summary>The night picture built whole: both pictures of layer 0 shown, Dovan's night figure, the window, black over all.</summary>
     private static SceneKit NightPictureWhole(SceneKit s, int dovan)
-        => s.EventPicture(0, NightSprites, LitKeys, cover: SceneKit.TakeoverCover)
-            .CloseUpFigure(dovan, NightFigure, cover: 0, backdrop: false)
+        => s.EventPicture(0, NightSprites, LitKeys, cover: SceneKit.TakeoverCover, endFrame: false)
+            .CloseUpFigure(dovan, NightFigure, cover: 0, backdrop: false, endFrame: false)
             .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer);
 
     // ---- 9: the attack ----------------------------------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+using Loopship.Content.Events.Lunet;
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Game.Scenario;
@@ -148,19 +149,61 @@ public sealed class SceneFrameStepTests
         { "Vesa1Scenario", "reveal", "clip", 1, [] },
         { "Telv5Scenario:ending", "reveal", "portrait", 18, [] },
         { "Pyrel3Scenario", "reveal", "portrait", 3, [] },
+        // the eighth loop's first night: Dovan's night figure over the night picture, his portrait shown with it; the
+        // night picture built whole for the attack, the figure and the window with it and his portrait shown
+        { "TutorialLoop8Scenario:night1", "figure over ive006_0", "portrait", 5, [] },
+        { "TutorialLoop8Scenario:night1", "figure over ive006_0", "portrait", 9, [] },
+        // the bug's loop: Miro's figure in the player's room comes with the message window
+        { "TutorialLoop19Scenario:morning", "figure on backdrop", "window", 2, [] },
+        // Telvari's fourth event, Miro's walk: the lounge under its black, the black's fade begun with it; in the
+        // corridor her figure, her portrait shown with it; the first picture under its black, the fade begun
+        { "Telv4Scenario:vote", "reveal", "fade 31", 7, [] },
+        { "Telv4Scenario:vote", "figure on backdrop", "portrait", 7, [] },
+        { "Telv4Scenario:vote", "picture ivep14_03_1", "fade 31", 7, [] },
+        // the same walk's end, the player's room under the alarm: the door's picture under its black and each next
+        // picture over the frozen copy of the last, the fade begun with it
+        { "Telv4Scenario:vote", "picture ivep14_03_4", "fade 31", 7, [] },
+        { "Telv4Scenario:vote", "picture ivep14_03_5", "fade 31", 7, [] },
+        { "Telv4Scenario:vote", "picture ivep14_03_6", "fade 31", 7, [] },
+        // Fenna's fourth event at the console: the picture of the player's hands under its black, and the closing
+        // pictures, the first and each next one, the black's fade begun with each
+        { "Fenna4Scenario:end", "picture ivep04_03_05", "fade 31", 17, [17] },
+        { "Fenna4Scenario:end", "picture ivep04_03_06", "fade 31", 20, [17] },
+        { "Fenna4Scenario:end", "picture ivep04_03_08", "fade 31", 20, [17] },
+    };
+
+    /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
+    public static TheoryData<string, string, string, int, int[], int> RunOnPickCases => new()
+    {
+        // LuNet's fourth event: her rebuke in the stopped night, the night picture, her figure, the window and her
+        // portrait in one frame
+        { "Lunet4Scenario", "figure over ive006_0", "portrait", 9, [-1, 4], 11 },
+        // LuNet's fourth event, at Nirel's door: the corridor's next picture under its black, the black's fade begun
+        // with it
+        { "Lunet4Scenario", "picture ivep13_01_1", "fade 31", 11, [-1, 4], Lunet4Scenario.NirelId },
+        { "Lunet4Scenario", "picture ivep13_01_2", "fade 31", 11, [-1, 4], Lunet4Scenario.NirelId },
     };
 
     [Theory]
     [MemberData(nameof(RunOnCases))]
-    public void The_step_that_puts_the_screens_up_runs_on(string stage, string what, string after, int action, int[] choices)
+    [MemberData(nameof(RunOnPickCases))]
+    public void The_step_that_puts_the_screens_up_runs_on(string stage, string what, string after, int action, int[] choices,
+        int victim = -1)
     {
         using var f = new SceneFixture(stage);
         var sp = Data.sp!;
+        if (victim >= 0) TargetPicks.ByKeys(f, new Queue<int>([victim]), []);
+        // the first frame of what is looked for, once action a's scene has begun (any frame for no action)
+        bool Begun() => action < 0 || f.Ran.Contains(action);
         string? seen = null;
         Screen? last = null;
         // a place's reveal: the first background at 0 opened anew once the scene's action has begun
         bool Reveal() => f.Ran.Contains(action) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && !ReferenceEquals(bg, last);
-        Func<bool> put = what.StartsWith("picture ", StringComparison.Ordinal) ? () => Showing(sp, 0, what["picture ".Length..])
+        Func<bool> put = what.StartsWith("picture ", StringComparison.Ordinal) ? () => Begun() && Showing(sp, 0, what["picture ".Length..])
+            : what.StartsWith("figure over ", StringComparison.Ordinal)
+                ? () => Begun() && Showing(sp, 0, what["figure over ".Length..]) && Plain(sp, SceneKit.Portraits)
+            : what == "figure on backdrop" ? () => Begun() && Plain(sp, SceneKit.Portraits)
+                                                  && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
             : what.StartsWith("figure ", StringComparison.Ordinal) ? () => Figure(sp, what["figure ".Length..])
             : what == "reveal" ? Reveal
             : what == "close-up" ? () => f.Ran.Contains(action) && Colour(sp, 30) && Plain(sp, SceneKit.Portraits)
@@ -169,6 +212,7 @@ public sealed class SceneFrameStepTests
         Func<bool> next = after switch
         {
             "fade 30" => () => sp.m_sb.ContainsKey(30),
+            "fade 31" => () => sp.m_sb.ContainsKey(31),
             "clip" => () => Clipping(sp, 0),
             "portrait" => () => Shown(sp),
             "waiting" => () => NextStarted(sp),

@@ -876,7 +876,7 @@ public class Fenna4Scenario : ScenarioContents
         s.At(1).Say(100, 0, Me, fenna, C | V).Load(Hands).WaitLoad().TextWait()
             .CrossFade(L0And20, 30, 0.2f, 0, wait: false, removeFrom: true).WaitFade(true, true, 30)
             .FadeMusic(-1f, 1f, 0.4f)
-            .FullPicture(Hands, cover: 30)
+            .FullPicture(Hands, cover: 30, endFrame: false)
             .CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)
             .Say(101, 7, fenna, Me, W | N | C)
             .CrossFade(L0, 30, 0.25f, 0, wait: false, removeFrom: true).Unload(Hands).WaitFade(true, true, 30).Wait(0.1f)
@@ -896,7 +896,7 @@ public class Fenna4Scenario : ScenarioContents
             .FadeMusic(-1f, 0f, 0.4f, true)
             .CrossFade(L0And20And35, 30, 0.2f, 0, wait: false, removeFrom: true).UnloadPlace().Unload(Figure)
             .WaitFade(true, true, 30)
-            .FullPicture(FirstClosing, cover: 30).CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
+            .FullPicture(FirstClosing, cover: 30, endFrame: false).CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
             .Wait(0.4f);
         string shown = FirstClosing;
         foreach (var (row, byFenna, next, seconds, type) in Closing)
@@ -907,7 +907,7 @@ public class Fenna4Scenario : ScenarioContents
             s.Load(next).WaitLoad().TextWait()
                 .CrossFade(L0, 30, seconds, type, wait: false, removeFrom: true).Unload(shown).WaitFade(true, true, 30);
             if (last) s.Wait(0.4f).FadeMusic(-1f, 1f, 1.2f);
-            s.FullPicture(next, cover: 30)
+            s.FullPicture(next, cover: 30, endFrame: false)
                 .CrossFade(L30, 31, last ? 1.2f : seconds, type, wait: true, removeFrom: true)
                 .Wait(last ? 0.4f : 0.2f);
             shown = next;

@@ -127,8 +127,8 @@ public partial class Lunet4Scenario
     private static void Rebuke(SceneKit s, int first, int second, int third, bool swell)
     {
         s.Load(Night).WaitLoad().Load(NightLight).WaitLoad().Load(NightFigure).WaitLoad()
-            .EventPicture(0, NightSprites, BothKeys, cover: 40)
-            .CloseUpFigure(s.P, NightFigure, cover: 0, backdrop: false)
+            .EventPicture(0, NightSprites, BothKeys, cover: 40, endFrame: false)
+            .CloseUpFigure(s.P, NightFigure, cover: 0, backdrop: false, endFrame: false)
             .OpenScreen(Loopship.Core.Setting.Screen.s_Interface, SceneKit.WindowLayer)
             .Show(s.P, 4, 1)
             .StopMusic()
@@ -182,7 +182,7 @@ public partial class Lunet4Scenario
     private static SceneKit NextStill(SceneKit s, int k, float fadeOut, bool loadNext = true)
     {
         s.CrossFade(Back, 30, fadeOut, wait: true).Unload(Corridor + (k - 1))
-            .EventPicture(0, Still(k), FirstKey, cover: 30);
+            .EventPicture(0, Still(k), FirstKey, cover: 30, endFrame: false);
         return loadNext ? s.Load(Corridor + (k + 1)).CrossFade(Black30, 31, 0.4f, wait: true).WaitLoad() : s;
     }
 }

@@ -51,7 +51,7 @@ public partial class Telv4Scenario
                 sp.ChangeCharaTexture(MiroId, MiroPortrait, 10, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, single: false)
             .Show(miro, 0, 1).Clip(s_backAndPortraits, s_wide, 0f, 1f, wait: false).StopSe()
             .CrossFade(s_layer30, 31, 0.4f, wait: true, removeFrom: true).Wait(0.2f).FadeMusic(-1f, 0.5f, 2f)
             .Say(22, 0, miro, Me, W | N | C | V).FadeMusic(-1f, 0f, 2f, true)
@@ -72,7 +72,7 @@ public partial class Telv4Scenario
             .Se("se_ashioto_02", 0.6f).CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: true).Unload(Pictures[0])
             .WaitFade(true, true, 30)
             .Load(Pictures[1]).Wait(0.8f).WaitLoad().StopSe().FadeMusic(-1f, 1f, 1f)
-            .EventPicture(0, Picture(1), s_first, cover: 30)
+            .EventPicture(0, Picture(1), s_first, cover: 30, endFrame: false)
             .CrossFade(s_layer30, 31, 0.6f, wait: true, removeFrom: true).Wait(0.4f)
             .Say(27, 2, miro, Me, W | N | C)
             .Load(Pictures[2]).Wait(0.6f).WaitLoad().FadeMusic(-1f, 0f, 0.1f, true)
@@ -141,7 +141,7 @@ public partial class Telv4Scenario
             .Se("se_jidoudoa").Wait(0.4f)
             .CrossFade(s_back, 30, 0.4f, type: 4, removeFrom: true).UnloadPlace()
             .Load(Pictures[4]).WaitLoad().WaitFade(true, true, 30)
-            .EventPicture(0, Picture(4), s_first, cover: 30)
+            .EventPicture(0, Picture(4), s_first, cover: 30, endFrame: false)
             .CrossFade(s_layer30, 31, 0.4f, type: 4, wait: true, removeFrom: true).Wait(0.4f)
             .Say(37, -1, telv, Nobody, W | N | C).Wait(0.4f)
             .Say(38, -1, Me, Nobody, W | N | C | V)
@@ -186,7 +186,7 @@ public partial class Telv4Scenario
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, single: false)
             .CrossFade(s_layer30, 31, 0.4f, type: 4, wait: true, removeFrom: true).StopSe().Wait(1f);
 
     /// <summary>
@@ -204,7 +204,7 @@ public partial class Telv4Scenario
     /// <summary>Picture <paramref name="to"/> in place of <paramref name="from"/>: a frozen copy fading away over it.</summary>
     private static SceneKit NextPicture(SceneKit s, int from, int to)
         => s.Copy(s_back, 30, true).Unload(Pictures[from])
-            .EventPicture(0, Picture(to), s_first)
+            .EventPicture(0, Picture(to), s_first, endFrame: false)
             .CrossFade(s_layer30, 31, 0.6f, wait: true, removeFrom: true);
 
     private static Overlay[] Picture(int k) => new[] { new Overlay(Pictures[k], 0) };
