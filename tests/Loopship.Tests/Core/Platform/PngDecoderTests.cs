@@ -173,6 +173,21 @@ public sealed class PngDecoderTests
         Assert.Null(PngDecoder.Decode("GIF89a................................."u8.ToArray()));
     }
 
+    /// <summary>An 8 × 8 picture's file with the named damage, or a header that claims what <see cref="Claim"/> makes.</summary>
+    private static byte[] Damaged(string damage)
+    {
+        var px = Pixels(8, 8, 4);
+        return damage switch
+        {
+            "short data" => Retitle(Write(8, 4, 8, 6, px[..(px.Length / 2)], 0), 8, 8),
+            "cut file" => Write(8, 8, 8, 6, px, 0)[..60],
+            "bad filter" => Write(8, 8, 8, 6, px, 7),
+            "index past palette" => Write(8, 8, 8, 3, Enumerable.Repeat((byte)5, 64).ToArray(), 0, palette: [1, 2, 3]),
+            "no data" => WithoutData(Write(8, 8, 8, 6, px, 0)),
+            _ => Claim(damage),
+        };
+    }
+
     public static TheoryData<string> Damage => new()
     {
         "short data", "cut file", "bad filter", "index past palette", "no data",
@@ -184,16 +199,7 @@ public sealed class PngDecoderTests
     [MemberData(nameof(Damage))]
     public void A_damaged_file_is_an_error_not_a_picture(string damage)
     {
-        var px = Pixels(8, 8, 4);
-        byte[] file = damage switch
-        {
-            "short data" => Retitle(Write(8, 4, 8, 6, px[..(px.Length / 2)], 0), 8, 8),
-            "cut file" => Write(8, 8, 8, 6, px, 0)[..60],
-            "bad filter" => Write(8, 8, 8, 6, px, 7),
-            "index past palette" => Write(8, 8, 8, 3, Enumerable.Repeat((byte)5, 64).ToArray(), 0, palette: [1, 2, 3]),
-            "no data" => Write(8, 8, 8, 6, px, 0) is var f ? WithoutData(f) : [],
-            _ => Claim(damage),
-        };
+        byte[] file = Damaged(damage);
         Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(file));
     }
 
@@ -274,16 +280,7 @@ public sealed class PngDecoderTests
     [MemberData(nameof(Damage))]
     public void A_damaged_file_gets_its_stand_in_and_a_warning_with_little_memory(string damage)
     {
-        var px = Pixels(8, 8, 4);
-        byte[] file = damage switch
-        {
-            "short data" => Retitle(Write(8, 4, 8, 6, px[..(px.Length / 2)], 0), 8, 8),
-            "cut file" => Write(8, 8, 8, 6, px, 0)[..60],
-            "bad filter" => Write(8, 8, 8, 6, px, 7),
-            "index past palette" => Write(8, 8, 8, 3, Enumerable.Repeat((byte)5, 64).ToArray(), 0, palette: [1, 2, 3]),
-            "no data" => WithoutData(Write(8, 8, 8, 6, px, 0)),
-            _ => Claim(damage),
-        };
+        byte[] file = Damaged(damage);
         var dir = Directory.CreateTempSubdirectory("loopship-png-");
         try
         {
