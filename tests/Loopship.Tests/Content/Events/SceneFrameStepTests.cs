@@ -185,6 +185,9 @@ public sealed class SceneFrameStepTests
         { "Fenna4Scenario:end", "picture ivep04_03_05", "fade 31", 17, [17] },
         { "Fenna4Scenario:end", "picture ivep04_03_06", "fade 31", 20, [17] },
         { "Fenna4Scenario:end", "picture ivep04_03_08", "fade 31", 20, [17] },
+        // Miro's seventh event, the morning taken over: the player's room, her figure's portrait layer and the message
+        // window come in from under the loop card, her portrait shown with them
+        { "Miro7Scenario", "figure on backdrop", "portrait", 0, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
