@@ -1,3 +1,4 @@
+using Loopship.Content.Events.Fenna;
 using Loopship.Content.Events.Lunet;
 using Loopship.Core;
 using Loopship.Core.Platform;
@@ -49,9 +50,19 @@ public sealed class SceneFrameStepTests
         { "TutorialLoop10Scenario", "ten room" },
     };
 
+    /// <summary>Cases that need the player's picks on the way.</summary>
+    public static TheoryData<string, string, int[]> PickedCases => new()
+    {
+        // Fenna's fourth event, the lab with Miro: the lab's door under its black, on the way in and (the player
+        // standing by her) on the way out, before the black's fade begins
+        { "Fenna4Scenario:lab", "fenna4 door 4", [] },
+        { "Fenna4Scenario:lab", "fenna4 door 5", [5] },
+    };
+
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_step_that_puts_the_screens_up_ends_its_frame(string stage, string what)
+    [MemberData(nameof(PickedCases))]
+    public void The_step_that_puts_the_screens_up_ends_its_frame(string stage, string what, int[]? choices = null)
     {
         using var f = new SceneFixture(stage);
         var sp = Data.sp!;
@@ -77,6 +88,10 @@ public sealed class SceneFrameStepTests
             "ten guide" => (() => sp.m_sb.ContainsKey(35), () => sp.m_sb.ContainsKey(31)),
             "ten room" => (() => sp.m_sb.ContainsKey(18) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen,
                 () => sp.m_sb[18]!.m_spriteMap.Values.Any(sprite => sprite.GetVisible())),
+            "fenna4 door 4" => (() => f.Ran[^1] == 4 && Showing(sp, 0, Fenna4Scenario.Door),
+                () => sp.m_sb.ContainsKey(31)),
+            "fenna4 door 5" => (() => f.Ran[^1] == 5 && Showing(sp, 0, Fenna4Scenario.Door),
+                () => sp.m_sb.ContainsKey(31)),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
         bool Arrived(int a)
@@ -93,7 +108,7 @@ public sealed class SceneFrameStepTests
             if (found) seen = next() ? "the next step ran in the same frame, or this one came apart" : "";
             return seen is not null;
         };
-        f.Play([], reload: false);
+        f.Play(choices ?? [], reload: false);
         Assert.Equal("", seen);
     }
 
@@ -170,6 +185,9 @@ public sealed class SceneFrameStepTests
         { "Fenna4Scenario:end", "picture ivep04_03_05", "fade 31", 17, [17] },
         { "Fenna4Scenario:end", "picture ivep04_03_06", "fade 31", 20, [17] },
         { "Fenna4Scenario:end", "picture ivep04_03_08", "fade 31", 20, [17] },
+        // Miro's seventh event, the morning taken over: the player's room, her figure's portrait layer and the message
+        // window come in from under the loop card, her portrait shown with them
+        { "Miro7Scenario", "figure on backdrop", "portrait", 0, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
