@@ -247,7 +247,8 @@ public partial class MessageLineSettingTests
         => Assert.Equal(want, string.Join(",", PhraseSegmenter.For(Root, lang).Boundaries(sentence)));
 
     /// <summary>The committed scene and spoken lines are as the text tool's line setter leaves them, so a run of it
-    /// after words change sets only the parts that then wrap.</summary>
+    /// after words change sets only the parts that then wrap; the help pages' words carry a break mark between every
+    /// two of their phrases as the same run marks them, and no other cell of any table carries one.</summary>
     [Theory]
     [MemberData(nameof(Languages))]
     public void The_setter_changes_nothing_in_the_committed_lines(int lang)
@@ -274,6 +275,24 @@ public partial class MessageLineSettingTests
                 if (!(line.StartsWith("t_", StringComparison.Ordinal) || Regex.IsMatch(line, @"^p\d"))) continue;
                 string cell = line[(eq + 3)..];
                 if (LineSetter.SetCell(cell, lang, seg, "") != cell) changed.Add($"{name}: {line}");
+            }
+        var help = HelpPhrases.Rows();
+        foreach (string dir in Directory.GetDirectories(Path.Combine(Root, SheetTextGenerator.SourceDir)))
+            foreach (string file in Directory.GetFiles(dir, "*.tsv"))
+            {
+                bool helpSheet = Path.GetFileName(dir) == HelpPhrases.Table && Path.GetFileName(file).StartsWith($"{HelpPhrases.Sheet:00}.", StringComparison.Ordinal);
+                foreach (string line in File.ReadAllLines(file))
+                {
+                    var cells = line.Split('\t');
+                    if (line.StartsWith('#') || !int.TryParse(cells[0], out int row)) continue;
+                    for (int c = 1; c < cells.Length; c++)
+                    {
+                        bool marked = helpSheet && help.Contains(row) && c >= 2;
+                        if (marked && c != (lang == 0 ? 2 : 3)) continue; // the other language's run reads it
+                        if (marked ? HelpPhrases.MarkCell(cells[c], lang, seg) != cells[c] : cells[c].Contains(HelpPhrases.Mark))
+                            changed.Add($"{Path.GetFileName(dir)}/{Path.GetFileName(file)} {row}: {cells[c]}");
+                    }
+                }
             }
         Assert.True(changed.Count == 0, $"{changed.Count} lines the setter would set again:\n" + string.Join("\n", changed));
     }
