@@ -297,6 +297,27 @@ public partial class MessageLineSettingTests
         Assert.True(changed.Count == 0, $"{changed.Count} lines the setter would set again:\n" + string.Join("\n", changed));
     }
 
+    /// <summary>The help pages' words are marked between their phrases ("/" stands for the mark here), never inside
+    /// an input mark, a short quoted name or a word the model parts into characters left alone in a row, nor before a
+    /// closing mark; a cell is marked anew, paragraph by paragraph, and a cell marked so is marked the same again.</summary>
+    [Theory]
+    [InlineData("誰と誰の話が食い違うかこそが議論の中身です。", 0, "誰と/誰の/話が/食い/違うかこそが/議論の/中身です。")]
+    [InlineData("{StatusView}を押している間は開いたままで、離すと閉じます。", 0, "{StatusView}を/押している間は/開いたままで、/離すと/閉じます。")]
+    // The model parts 「嘘を／暴く」: the command's name stays whole.
+    [InlineData("ありえない名乗りです。「嘘を暴く」でそれを指摘します。", 0, "ありえない/名乗りです。/「嘘を暴く」で/それを/指摘します。")]
+    [InlineData("データ手帳（{Data}）にも残ります。", 0, "データ手帳/（{Data}）にも/残ります。")]
+    // The model parts 循／环 here, and 你／的: each pair is read as one.
+    [InlineData("循环结束时，很多东西会留下：你的经验。", 2, "循环/结束/时，/很多/东西/会/留下：/你的/经验。")]
+    // A cell marked before (here wrongly) is marked anew, each paragraph on its own.
+    [InlineData("自/分のペースで読み返せます。\\n{Cancel}で閉じます。", 0, "自分の/ペースで/読み返せます。\\n{Cancel}で/閉じます。")]
+    public void The_help_pages_words_are_marked_between_their_phrases(string cell, int lang, string want)
+    {
+        var seg = PhraseSegmenter.For(Root, lang);
+        string marked = HelpPhrases.MarkCell(cell.Replace('/', HelpPhrases.Mark), lang, seg);
+        Assert.Equal(want, marked.Replace(HelpPhrases.Mark, '/'));
+        Assert.Equal(marked, HelpPhrases.MarkCell(marked, lang, seg));
+    }
+
     /// <summary>The check itself, on rows made to show each fault and on their mended forms.</summary>
     [Theory]
     [InlineData("今夜は、ここに残ります。あなたのことが気になって眠れないからです、きっと。", 0, "BreakInPhrase")]
