@@ -11,7 +11,8 @@ namespace Loopship.TextGen;
 /// line opening with a closing mark or a small kana, no name or katakana word parted, and the last line holding at
 /// least three characters besides its closing marks with the shortest name. A table break inside a phrase, or one
 /// that leaves a sentence's last two characters alone, is taken out and the part set again. Parts that fit are left
-/// as written, so a second run changes nothing, and a run after the words change sets only what then wraps.
+/// as written, so a second run changes nothing, and a run after the words change sets only what then wraps. The same
+/// run marks the phrases of the help pages' words (see HelpPhrases).
 ///   dotnet run --project tools/Loopship.TextGen -- --set-lines
 /// </summary>
 public static partial class LineSetter
@@ -98,6 +99,8 @@ public static partial class LineSetter
             }
             if (any) File.WriteAllText(chara, string.Join("\n", text) + "\n");
         }
+        // The help pages break their own lines where the page is shown: their phrases are marked instead.
+        HelpPhrases.Run(repoRoot, report);
         return report;
     }
 

@@ -99,11 +99,19 @@ public sealed partial class PhraseSegmenter
     public HashSet<int> BoundariesOf(string line, int language)
     {
         string name = StandIn(language);
+        return BoundariesOf(line, language, Slot(), _ => name);
+    }
+
+    /// <summary>As <see cref="BoundariesOf(string, int)"/>, for a line whose placeholders <paramref name="slots"/>
+    /// finds, each read as the words <paramref name="standIn"/> gives it while the phrases are found.</summary>
+    public HashSet<int> BoundariesOf(string line, int language, Regex slots, Func<Match, string> standIn)
+    {
         var map = new List<int>(); // for each character of the filled line, its place in the line as written; -1 inside a name
         var filled = new System.Text.StringBuilder();
         int from = 0;
-        foreach (Match m in Slot().Matches(line))
+        foreach (Match m in slots.Matches(line))
         {
+            string name = standIn(m);
             for (int k = from; k < m.Index; k++) { filled.Append(line[k]); map.Add(k); }
             for (int k = 0; k < name.Length; k++) { filled.Append(name[k]); map.Add(k == 0 ? m.Index : -1); }
             from = m.Index + m.Length;

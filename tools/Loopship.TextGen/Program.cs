@@ -3,7 +3,8 @@ using Loopship.TextGen;
 // Rebuilds the generated text tables from their authored sources:
 //   dotnet run --project tools/Loopship.TextGen [repo-root]
 // With --set-lines first, sets the Japanese and Chinese lines of the scenes and the spoken lines for the message
-// window (see LineSetter), writes back the sources it changes and lists the parts it set, then rebuilds:
+// window (see LineSetter) and marks the phrases of the help pages' words (see HelpPhrases), writes back the sources
+// it changes and lists the parts it set, then rebuilds:
 //   dotnet run --project tools/Loopship.TextGen -- --set-lines [repo-root]
 bool setLines = args.Length > 0 && args[0] == "--set-lines";
 if (setLines) args = args[1..];

@@ -247,7 +247,8 @@ public partial class MessageLineSettingTests
         => Assert.Equal(want, string.Join(",", PhraseSegmenter.For(Root, lang).Boundaries(sentence)));
 
     /// <summary>The committed scene and spoken lines are as the text tool's line setter leaves them, so a run of it
-    /// after words change sets only the parts that then wrap.</summary>
+    /// after words change sets only the parts that then wrap; the help pages' words carry a break mark between every
+    /// two of their phrases as the same run marks them, and no other cell of any table carries one.</summary>
     [Theory]
     [MemberData(nameof(Languages))]
     public void The_setter_changes_nothing_in_the_committed_lines(int lang)
@@ -275,7 +276,46 @@ public partial class MessageLineSettingTests
                 string cell = line[(eq + 3)..];
                 if (LineSetter.SetCell(cell, lang, seg, "") != cell) changed.Add($"{name}: {line}");
             }
+        var help = HelpPhrases.Rows();
+        foreach (string dir in Directory.GetDirectories(Path.Combine(Root, SheetTextGenerator.SourceDir)))
+            foreach (string file in Directory.GetFiles(dir, "*.tsv"))
+            {
+                bool helpSheet = Path.GetFileName(dir) == HelpPhrases.Table && Path.GetFileName(file).StartsWith($"{HelpPhrases.Sheet:00}.", StringComparison.Ordinal);
+                foreach (string line in File.ReadAllLines(file))
+                {
+                    var cells = line.Split('\t');
+                    if (line.StartsWith('#') || !int.TryParse(cells[0], out int row)) continue;
+                    for (int c = 1; c < cells.Length; c++)
+                    {
+                        bool marked = helpSheet && help.Contains(row) && c >= 2;
+                        if (marked && c != (lang == 0 ? 2 : 3)) continue; // the other language's run reads it
+                        if (marked ? HelpPhrases.MarkCell(cells[c], lang, seg) != cells[c] : cells[c].Contains(HelpPhrases.Mark))
+                            changed.Add($"{Path.GetFileName(dir)}/{Path.GetFileName(file)} {row}: {cells[c]}");
+                    }
+                }
+            }
         Assert.True(changed.Count == 0, $"{changed.Count} lines the setter would set again:\n" + string.Join("\n", changed));
+    }
+
+    /// <summary>The help pages' words are marked between their phrases ("/" stands for the mark here), never inside
+    /// an input mark, a short quoted name or a word the model parts into characters left alone in a row, nor before a
+    /// closing mark; a cell is marked anew, paragraph by paragraph, and a cell marked so is marked the same again.</summary>
+    [Theory]
+    [InlineData("誰と誰の話が食い違うかこそが議論の中身です。", 0, "誰と/誰の/話が/食い/違うかこそが/議論の/中身です。")]
+    [InlineData("{StatusView}を押している間は開いたままで、離すと閉じます。", 0, "{StatusView}を/押している間は/開いたままで、/離すと/閉じます。")]
+    // The model parts 「嘘を／暴く」: the command's name stays whole.
+    [InlineData("ありえない名乗りです。「嘘を暴く」でそれを指摘します。", 0, "ありえない/名乗りです。/「嘘を暴く」で/それを/指摘します。")]
+    [InlineData("データ手帳（{Data}）にも残ります。", 0, "データ手帳/（{Data}）にも/残ります。")]
+    // The model parts 循／环 here, and 你／的: each pair is read as one.
+    [InlineData("循环结束时，很多东西会留下：你的经验。", 2, "循环/结束/时，/很多/东西/会/留下：/你的/经验。")]
+    // A cell marked before (here wrongly) is marked anew, each paragraph on its own.
+    [InlineData("自/分のペースで読み返せます。\\n{Cancel}で閉じます。", 0, "自分の/ペースで/読み返せます。\\n{Cancel}で/閉じます。")]
+    public void The_help_pages_words_are_marked_between_their_phrases(string cell, int lang, string want)
+    {
+        var seg = PhraseSegmenter.For(Root, lang);
+        string marked = HelpPhrases.MarkCell(cell.Replace('/', HelpPhrases.Mark), lang, seg);
+        Assert.Equal(want, marked.Replace(HelpPhrases.Mark, '/'));
+        Assert.Equal(marked, HelpPhrases.MarkCell(marked, lang, seg));
     }
 
     /// <summary>The check itself, on rows made to show each fault and on their mended forms.</summary>

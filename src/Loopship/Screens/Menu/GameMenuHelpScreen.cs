@@ -654,7 +654,8 @@ public class GameMenuHelpScreen : MenuScreenBase
         string text = SkipChordText();
         _lines.Clear();
         HelpPageLayout.Lay(text, Lang, measurer, HelpPageLayout.ChordBox, Array.Empty<RectF>(), _lines);
-        if (_lines.Count > 1)
+        // The lines as laid, also when there is one: the layout leaves out the break marks of the words.
+        if (_lines.Count > 0)
         {
             _sb.Clear();
             foreach (var l in _lines) _sb.Append(_sb.Length > 0 ? "\n" : "").Append(l.Text);

@@ -25,6 +25,10 @@ public static class HelpPageLayout
     /// <summary>The size of a page's own heading, written above its words on the pages whose title bar has none.</summary>
     public const float HeadingSize = 30f;
 
+    /// <summary>Where a Japanese or Chinese line of a page's words may break: the text tool writes one between every two
+    /// phrases of the words (a zero-width space, drawn as nothing), and the page breaks its lines only there.</summary>
+    public const char BreakMark = '\u200B';
+
     /// <summary>The row of the help sheet with a page's words is its entry title's row plus this.</summary>
     public const int BodyRowOffset = 100;
 
@@ -240,14 +244,26 @@ public static class HelpPageLayout
     }
 
     /// <summary>
-    /// Breaks a paragraph of a page into lines as <see cref="LineBreaker"/> does, line i <paramref name="widths"/>[i]
-    /// wide. In Japanese and Chinese a page keeps a katakana or Latin word, and a short quoted name, whole where its line
-    /// can break before it instead, and a paragraph does not end on a line that holds only a syllable or two and the closing mark: the line
-    /// before gives it a few characters, breaking where the rules allow.
+    /// Breaks a paragraph of a page into lines, line i <paramref name="widths"/>[i] wide. A paragraph with break marks
+    /// (<see cref="BreakMark"/>, Japanese and Chinese words marked between their phrases) breaks only at them, each line
+    /// holding as many whole phrases as fit, and only a phrase wider than its line is broken inside, as below; the marks
+    /// are not written (nor are they in English, which breaks at its blanks). A paragraph without them breaks as <see cref="LineBreaker"/> does: in Japanese and Chinese a page
+    /// keeps a katakana or Latin word, and a short quoted name, whole where its line can break before it instead. In
+    /// either, a Japanese or Chinese paragraph does not end on a line that holds only a syllable or two and the closing
+    /// mark: the line before gives it a few characters, breaking where the rules (and the marks) allow.
     /// </summary>
     public static void Wrap(string paragraph, int lang, LineFit fit, List<string> lines, ReadOnlySpan<float> widths)
     {
         lines.Clear();
+        if (paragraph.IndexOf(BreakMark) >= 0)
+        {
+            if (lang != 1)
+            {
+                WrapAtMarks(paragraph, lang, fit, lines, widths);
+                return;
+            }
+            paragraph = paragraph.Replace(BreakMark.ToString(), "", StringComparison.Ordinal);
+        }
         var rest = paragraph.AsSpan().Trim(' ');
         while (!rest.IsEmpty)
         {
@@ -266,6 +282,86 @@ public static class HelpPageLayout
             lines[^1] = before[b..] + last;
             return;
         }
+    }
+
+    /// <summary>The words of a paragraph with break marks broken at them (see <see cref="Wrap"/>).</summary>
+    private static void WrapAtMarks(string paragraph, int lang, LineFit fit, List<string> lines, ReadOnlySpan<float> widths)
+    {
+        // The words without their marks, and where the marks stood.
+        var words = new System.Text.StringBuilder(paragraph.Length);
+        var marks = new List<int>();
+        foreach (char ch in paragraph)
+            if (ch != BreakMark) words.Append(ch);
+            else if (marks.Count == 0 || marks[^1] != words.Length) marks.Add(words.Length);
+        string text = words.ToString();
+        int end = text.Length;
+        while (end > 0 && text[end - 1] == ' ') end--;
+        int at = 0, lastStart = 0, beforeStart = 0;
+        while (at < end && text[at] == ' ') at++;
+        while (at < end)
+        {
+            var lineFit = fit with { MaxWidth = widths[Math.Min(lines.Count, widths.Length - 1)] };
+            var rest = text.AsSpan(at, end - at);
+            int fits = lineFit.Characters(rest, int.MaxValue);
+            int cut;
+            if (fits >= rest.Length) cut = end;
+            else
+            {
+                cut = LastMark(text, marks, at, at + fits);
+                // A phrase wider than the line is broken inside, as the breaker breaks words without marks, from the
+                // line's start on: a shorter line before it would gain nothing.
+                if (cut >= 0)
+                {
+                    int next = NextMark(marks, cut, end);
+                    if (lineFit.Characters(text.AsSpan(cut, next - cut), int.MaxValue) < next - cut) cut = -1;
+                }
+                if (cut < 0)
+                {
+                    int c = LineBreaker.Cut(rest, int.MaxValue, lang, lineFit);
+                    cut = at + (lang != 1 && c < rest.Length ? KeepQuote(rest, KeepWord(rest, c)) : c);
+                }
+            }
+            beforeStart = lastStart;
+            lastStart = at;
+            lines.Add(text[at..cut].TrimEnd(' '));
+            at = cut;
+            while (at < end && text[at] == ' ') at++;
+        }
+        if (lang == 1 || lines.Count < 2 || Syllables(lines[^1]) > 2) return;
+        // A lone syllable or two at the end takes the last phrases of the line before, where they still fit its line.
+        var lastFit = fit with { MaxWidth = widths[Math.Min(lines.Count - 1, widths.Length - 1)] };
+        for (int k = marks.Count - 1; k >= 0; k--)
+        {
+            int b = marks[k];
+            if (b >= lastStart || b <= beforeStart || !CanBreak(text, b)) continue;
+            if (lastStart - b > 8) break;
+            string last = text[b..end];
+            if (lastFit.Characters(last, int.MaxValue) < last.Length) break;
+            lines[^2] = text[beforeStart..b].TrimEnd(' ');
+            lines[^1] = last;
+            return;
+        }
+    }
+
+    /// <summary>The first mark after <paramref name="from"/>, or <paramref name="end"/>.</summary>
+    private static int NextMark(List<int> marks, int from, int end)
+    {
+        foreach (int b in marks) if (b > from && b < end) return b;
+        return end;
+    }
+
+    /// <summary>The last mark after <paramref name="from"/> and at most at <paramref name="upTo"/> where the line may
+    /// break, or -1.</summary>
+    private static int LastMark(string text, List<int> marks, int from, int upTo)
+    {
+        for (int k = marks.Count - 1; k >= 0; k--)
+        {
+            int b = marks[k];
+            if (b > upTo) continue;
+            if (b <= from) return -1;
+            if (CanBreak(text, b)) return b;
+        }
+        return -1;
     }
 
     private static bool IsKana(char c) => c is >= '\u30A1' and <= '\u30FA' or '\u30FC';

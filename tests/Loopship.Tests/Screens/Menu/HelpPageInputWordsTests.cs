@@ -11,7 +11,7 @@ namespace Loopship.Tests.Screens.Menu;
 /// The help pages name the input the player uses: the bound keys at the keyboard, the pad's buttons in gamepad mode,
 /// the touch screen's buttons and swipes in the touch edition. Every page is read as the screen lays it out, in every
 /// language and mode: it names the inputs its words call for in the mode in use, names no input of another mode, and
-/// says no verb twice ("Press Tap", "スワイプを押す", "按双指滑动").
+/// says no verb twice ("Press Tap", "スワイプを押す", "按双指滑动"), and writes none of the words' break marks.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class HelpPageInputWordsTests
@@ -53,7 +53,7 @@ public sealed class HelpPageInputWordsTests
     }
 
     /// <summary>Each page shown in one run through all of them, with the words laid on it (lines joined).</summary>
-    private static List<(string Page, int Row, string Words, string[] Labels, string[] Lines)> Walk(Inputs mode, int lang)
+    private static List<(string Page, int Row, string Words, string[] Labels, string[] Lines, string[] All)> Walk(Inputs mode, int lang)
     {
         using var w = new TitleWorld(desktop: mode != Inputs.Touch);
         Assert.True(w.Sdm.CreateNewSlot(0));
@@ -76,7 +76,7 @@ public sealed class HelpPageInputWordsTests
         }
         w.H.Frame();
         w.H.Frame();
-        var pages = new List<(string, int, string, string[], string[])>();
+        var pages = new List<(string, int, string, string[], string[], string[])>();
         var seen = new HashSet<string>();
         for (int n = 0; n < 80; n++)
         {
@@ -99,7 +99,8 @@ public sealed class HelpPageInputWordsTests
             var texts = page.Children.OfType<TextNode>().ToList();
             pages.Add((page.Name, GameMenuHelpScreen.EntryRows[help.selectTgt[0]][help.selectTgt[1]], words,
                 texts.Where(c => c.Name.StartsWith("buttonIcon_", StringComparison.Ordinal)).Select(c => c.Name["buttonIcon_".Length..]).Order(StringComparer.Ordinal).ToArray(),
-                texts.Where(c => c.Name.StartsWith("helpWords", StringComparison.Ordinal)).Select(c => c.Text).ToArray()));
+                texts.Where(c => c.Name.StartsWith("helpWords", StringComparison.Ordinal)).Select(c => c.Text).ToArray(),
+                texts.Select(c => c.Text).ToArray()));
             help.isHelpNext = true;                         // the next page, through every topic
             w.H.Frame();
         }
@@ -209,7 +210,7 @@ public sealed class HelpPageInputWordsTests
                 if (m != mode)
                     foreach (var a in Actions) { others.Add(Name(rs, m, lang, a)); others.Add(Doing(rs, m, lang, a)); }
             var faults = new List<string>();
-            foreach (var (page, entry, words, labels, lines) in pages)
+            foreach (var (page, entry, words, labels, lines, all) in pages)
             {
                 // At the keyboard a page carries one key label for each row the key-label table has for it, and no
                 // key's name stands alone anywhere else on it; the other modes write none.
@@ -219,6 +220,8 @@ public sealed class HelpPageInputWordsTests
                 if (!table.SequenceEqual(labels)) faults.Add($"{page}: labels for {string.Join(", ", labels)}, where the table has {string.Join(", ", table)}");
                 foreach (var line in lines)
                     if (BoundKeys.ContainsValue(line.Trim())) faults.Add($"{page}: the key \"{line}\" is written alone beside the words");
+                foreach (var text in all)
+                    if (text.Contains(HelpPageLayout.BreakMark)) faults.Add($"{page}: a break mark is written: \"{text}\"");
                 // The words of the mode in use: a page's own row for gamepad mode or the touch edition where it has one.
                 int row = entry + HelpPageLayout.BodyRowOffset;
                 int own = entry + (mode == Inputs.Pad ? HelpPageLayout.PadWordsOffset : HelpPageLayout.TouchWordsOffset);

@@ -203,7 +203,7 @@ public sealed class HelpPageWordsTests
                             faults.Add($"{page}: the line \"{l.Text}\" holds only a syllable or two and its mark");
                     }
                     // Every word of the page is written, whole: the lines read back as the text.
-                    string Squeeze(string s) => new(s.Where(c => !char.IsWhiteSpace(c)).ToArray());
+                    string Squeeze(string s) => new(s.Where(c => !char.IsWhiteSpace(c) && c != HelpPageLayout.BreakMark).ToArray());
                     string laid = Squeeze(string.Concat(lines.Select(x => x.Text)));
                     if (laid != Squeeze((heading ?? "") + body)) faults.Add($"{page}: the laid lines do not read as the page's words");
                     if (language == 1)

@@ -37,4 +37,26 @@ public sealed class HelpPageWrapTests
         HelpPageLayout.Wrap(text, lang, fit, lines, new[] { 240f });
         Assert.Equal(expected, string.Join('|', lines));
     }
+
+    [Theory]
+    // Marked words ("/" stands for the mark) break only at their marks, each line as full of whole phrases as it can
+    // be, and the marks are not written.
+    [InlineData("あなたは/押している間は/開いたままで、/離すと/閉じます。", 0, "あなたは|押している間は|開いたままで、離すと|閉じます。")]
+    [InlineData("按住/打开/乘员页面，/松开/按键/就会/关闭。", 2, "按住打开乘员页面，|松开按键就会关闭。")]
+    // A phrase wider than the line is broken inside it, by the rules for words without marks.
+    [InlineData("あ/いうえおかきくけこさしすせ/そ", 0, "あいうえおかきくけこ|さしすせそ")]
+    // A mark where a line may not break (before a closing mark) is passed over.
+    [InlineData("あいうえお/かき/」くけこさし", 0, "あいうえお|かき」くけこさし")]
+    // A paragraph that would end on a lone syllable and its stop takes the last phrase of the line before, which still
+    // fits the line.
+    [InlineData("あいうえおか/きくけ/こ。", 0, "あいうえおか|きくけこ。")]
+    // English words with marks break at their blanks as always, without the marks.
+    [InlineData("Press the/ key to open it now", 1, "Press the key to|open it now")]
+    public void Marked_words_break_only_between_their_phrases(string text, int lang, string expected)
+    {
+        var lines = new List<string>();
+        var fit = new LineFit(new FixedTextMeasurer(), HelpPageLayout.FontSize, 240f);
+        HelpPageLayout.Wrap(text.Replace('/', HelpPageLayout.BreakMark), lang, fit, lines, new[] { 240f });
+        Assert.Equal(expected, string.Join('|', lines));
+    }
 }
