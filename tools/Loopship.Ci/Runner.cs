@@ -130,9 +130,10 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         // No rasterizer thread, unless the caller says otherwise: the software renderer rasterizes on the thread that
         // draws. Many windows play at once, and its own threads cost more processor time than they save (seven
         // tutorial runs side by side took 50 processor seconds each with one thread, 55 with two or four, 66 with one
-        // a processor; a staff roll to frame 4000 took 38.0 with none, 38.3 with one); and with no rasterizer thread
-        // there is no hand-over between it and the drawing thread, where a staff roll hung (the rasterizer thread
-        // waiting in a condition broadcast inside a freed block while the drawing thread waited for it in the swap).
+        // a processor; a staff roll to frame 4000 took 38.0 with none, 38.3 with one); and with a rasterizer
+        // thread Mesa 22.3 can free the fence that thread is still signalling (the drawing thread reads the fence done
+        // without its lock, reuses its scene and queues the next), where a staff roll hung: the rasterizer thread in the
+        // broadcast inside the freed fence, the drawing thread waiting for it in the swap (docs/measurements.md).
         if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) psi.Environment["LP_NUM_THREADS"] = "0";
         if (game)
         {
