@@ -9,6 +9,7 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 the game failed, 2 bad options.</summary>
     public static int Main(string[] args)
     {
+        SoftwareRasterizer.RasterizeOnDrawingThread();
         AssertLog.Install();
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
