@@ -248,4 +248,63 @@ public sealed class SceneFrameStepTests
         f.Play(choices, reload: false);
         Assert.Equal("", seen);
     }
+
+    /// <summary>
+    /// Waits for a line of the message window to begin, and the step after each (a music or an effect it starts, a
+    /// fade it begins): a wait that runs on lets that step start in the frame in which the line begins; one that ends its
+    /// frame leaves it to the next frame.
+    /// </summary>
+    public static TheoryData<string, int, string, int[], bool> LineWaitCases => new()
+    {
+        // Fenna's fourth event, the first morning: Miro's line begins and the music comes in with it
+        { "Fenna4Scenario", 1, "music bgm01", [], true },
+        // Fenna's fourth event, the lounge: her question begins and the fade to her next face with it
+        { "Fenna4Scenario:lounge", 11, "fade 30", [12], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LineWaitCases))]
+    public void The_wait_for_a_line_to_begin_runs_on_or_ends_its_frame(string stage, int action, string after, int[] choices,
+        bool runsOn)
+    {
+        using var f = new SceneFixture(stage);
+        var sp = Data.sp!;
+        var audio = f.Session.Host.Audio;
+        audio.LogLimit = 1_000_000;
+        var paths = sp.m_rs!.m_config!.m_soundPathMap;
+        string? sound = after.StartsWith("music ", StringComparison.Ordinal) ? " play " + paths[after["music ".Length..]]
+            : after.StartsWith("effect ", StringComparison.Ordinal) ? "effect " + paths[after["effect ".Length..]] + " "
+            : after == "fade 30" ? null
+            : throw new ArgumentOutOfRangeException(nameof(after));
+        int read = -1;
+        bool begunBefore = false, stoodBefore = false;
+        string? seen = null;
+        bool Begun() => sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
+                        && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) && area.nowLine > 0;
+        // whether the step after the wait has just started: its sound logged since the last frame, or its fade's layer
+        // newly standing
+        bool Started()
+        {
+            if (sound is null)
+            {
+                bool stands = sp.m_sb.ContainsKey(30), now = stands && !stoodBefore;
+                stoodBefore = stands;
+                return now;
+            }
+            bool heard = false;
+            for (; read < audio.Log.Count; read++) heard |= audio.Log[read].Contains(sound, StringComparison.Ordinal);
+            return heard;
+        }
+        f.Until = _ =>
+        {
+            if (read < 0 && f.Ran.Contains(action)) read = audio.Log.Count;
+            if (read < 0) return false;
+            bool begun = Begun();
+            if (Started() && begun) seen = begunBefore ? "ends its frame" : "runs on";
+            begunBefore = begun;
+            return seen is not null;
+        };
+        f.Play(choices, reload: false);
+        Assert.Equal(runsOn ? "runs on" : "ends its frame", seen);
+    }
 }
