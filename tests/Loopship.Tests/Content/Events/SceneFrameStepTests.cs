@@ -122,6 +122,8 @@ public sealed class SceneFrameStepTests
         => sp.m_sb.TryGetValue(SceneKit.Portraits, out var s) && s is not null && s.m_spriteMap.TryGetValue(10000, out var sprite)
            && sprite.Node.Name == name && sprite.GetVisible();
 
+    private static bool Fading(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_isFading;
+
     private static bool Clipping(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_isClipping;
 
     /// <summary>
@@ -185,6 +187,9 @@ public sealed class SceneFrameStepTests
         { "Fenna4Scenario:end", "picture ivep04_03_05", "fade 31", 17, [17] },
         { "Fenna4Scenario:end", "picture ivep04_03_06", "fade 31", 20, [17] },
         { "Fenna4Scenario:end", "picture ivep04_03_08", "fade 31", 20, [17] },
+        // Pyrel's second event, the shower room: the picture comes with the message window, and the move map's covers
+        // begin to fade off it in the same frame
+        { "Pyrel2Scenario", "picture ivep08_00_0", "window and fades", 1, [] },
         // Miro's seventh event, the morning taken over: the player's room, her figure's portrait layer and the message
         // window come in from under the loop card, her portrait shown with them
         { "Miro7Scenario", "figure on backdrop", "portrait", 0, [] },
@@ -237,10 +242,21 @@ public sealed class SceneFrameStepTests
             "portrait layer" => () => sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen,
             "window" => () => sp.m_sb.ContainsKey(SceneKit.WindowLayer),
             "window and cover" => () => Colour(sp, 50000) && sp.m_sb.ContainsKey(SceneKit.WindowLayer),
+            "window and fades" => () => sp.m_sb.ContainsKey(SceneKit.WindowLayer) && Fading(sp, SceneKit.PlaceCover)
+                                        && Fading(sp, SceneKit.PlaceName),
             _ => throw new ArgumentOutOfRangeException(nameof(after)),
         };
+        bool covered = false;
         f.Until = _ =>
         {
+            if (after == "window and fades" && !covered && f.Ran.Contains(action))
+            {
+                // the move map's loading cover and place name, which the scene fades off (the stage walks in without
+                // the map)
+                sp.SetColorScreen(0x000000FFu, SceneKit.PlaceCover);
+                sp.SetColorScreen(0x000000FFu, SceneKit.PlaceName);
+                covered = true;
+            }
             if (seen is null && f.Ran.Count > 0 && put()) seen = next() ? "" : "the step ended its frame";
             last = sp.m_sb.TryGetValue(0, out var now) ? now : null;
             return seen is not null;
