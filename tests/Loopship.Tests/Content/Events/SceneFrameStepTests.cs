@@ -122,6 +122,12 @@ public sealed class SceneFrameStepTests
         => sp.m_sb.TryGetValue(SceneKit.Portraits, out var s) && s is not null && s.m_spriteMap.TryGetValue(10000, out var sprite)
            && sprite.Node.Name == name && sprite.GetVisible();
 
+    /// <summary>Whether the portrait layer of the loop's people stands with a portrait drawn from the sheet
+    /// <paramref name="atlas"/>.</summary>
+    private static bool Sheet(ScriptParser sp, string atlas)
+        => sp.m_sb.TryGetValue(SceneKit.Portraits, out var s) && s is CharaScreen
+           && s.m_spriteMap.Values.Any(sprite => sprite.Node.Texture is { } t && t.EndsWith(atlas, StringComparison.Ordinal));
+
     private static bool Fading(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_isFading;
 
     private static bool Clipping(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_isClipping;
@@ -190,9 +196,11 @@ public sealed class SceneFrameStepTests
         // Pyrel's second event, the shower room: the picture comes with the message window, and the move map's covers
         // begin to fade off it in the same frame
         { "Pyrel2Scenario", "picture ivep08_00_0", "window and fades", 1, [] },
-        // Miro's seventh event, the morning taken over: the player's room, her figure's portrait layer and the message
-        // window come in from under the loop card, her portrait shown with them
-        { "Miro7Scenario", "figure on backdrop", "portrait", 0, [] },
+        // Miro's third and seventh events, the morning taken over: the player's room, the portrait layer of the loop's
+        // people with her sheet swapped for her close one, and the message window come in from under the loop card,
+        // her portrait shown with them
+        { "Miro3Scenario", "sheet p11a on backdrop", "portrait", 0, [] },
+        { "Miro7Scenario", "sheet p11a on backdrop", "portrait", 0, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
@@ -228,6 +236,8 @@ public sealed class SceneFrameStepTests
             : what == "figure on backdrop" ? () => Begun() && Plain(sp, SceneKit.Portraits)
                                                   && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
             : what.StartsWith("figure ", StringComparison.Ordinal) ? () => Figure(sp, what["figure ".Length..])
+            : what.StartsWith("sheet ", StringComparison.Ordinal) ? () => Begun() && Sheet(sp, what["sheet ".Length..^" on backdrop".Length])
+                                                                        && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
             : what == "reveal" ? Reveal
             : what == "close-up" ? () => f.Ran.Contains(action) && Colour(sp, 30) && Plain(sp, SceneKit.Portraits)
                                          && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
