@@ -276,21 +276,30 @@ public sealed class SceneFrameStepTests
     }
 
     /// <summary>
-    /// Waits for a line of the message window to begin, and the step after each (a music or an effect it starts, a
-    /// fade it begins): a wait that runs on lets that step start in the frame in which the line begins; one that ends its
-    /// frame leaves it to the next frame.
+    /// Waits for the typing of the message window to pass a line, and the step after each (a music or an effect it
+    /// starts, a fade it begins): a wait that runs on lets that step start in the frame in which the typing passes the
+    /// line; one that ends its frame leaves it to the next frame. Each case: the stage, the action whose scene holds the
+    /// wait, the line it waits past, the step after it, the player's picks, and whether the wait runs on.
     /// </summary>
-    public static TheoryData<string, int, string, int[], bool> LineWaitCases => new()
+    public static TheoryData<string, int, int, string, int[], bool> LineWaitCases => new()
     {
         // Fenna's fourth event, the first morning: Miro's line begins and the music comes in with it
-        { "Fenna4Scenario", 1, "music bgm01", [], true },
+        { "Fenna4Scenario", 1, 0, "music bgm01", [], true },
         // Fenna's fourth event, the lounge: her question begins and the fade to her next face with it
-        { "Fenna4Scenario:lounge", 11, "fade 30", [12], true },
+        { "Fenna4Scenario:lounge", 11, 0, "fade 30", [12], true },
+        // Calder's third event, Miro remembering: the picture comes in as her second text line begins, and she comes
+        // back as the third begins
+        { "Calder3Scenario:short-voted", 8, 0, "fade 30", [8], true },
+        { "Calder3Scenario:short-voted", 8, 1, "fade 30", [8], true },
+        // Iko's third event, in her room: the chime as her line passes its first text line
+        { "Iko3Scenario", 9, 0, "effect se_jin_08", [3, 7], true },
+        // Fenna's first event, the first night: Drethmoor's line begins, and his next face waits for the next frame
+        { "Fenna1Scenario", 5, 0, "fade 30", [], false },
     };
 
     [Theory]
     [MemberData(nameof(LineWaitCases))]
-    public void The_wait_for_a_line_to_begin_runs_on_or_ends_its_frame(string stage, int action, string after, int[] choices,
+    public void The_wait_for_a_line_runs_on_or_ends_its_frame(string stage, int action, int line, string after, int[] choices,
         bool runsOn)
     {
         using var f = new SceneFixture(stage);
@@ -298,7 +307,7 @@ public sealed class SceneFrameStepTests
         var audio = f.Session.Host.Audio;
         audio.LogLimit = 1_000_000;
         var paths = sp.m_rs!.m_config!.m_soundPathMap;
-        string? sound = after.StartsWith("music ", StringComparison.Ordinal) ? " play " + paths[after["music ".Length..]]
+        string? heard = after.StartsWith("music ", StringComparison.Ordinal) ? " play " + paths[after["music ".Length..]]
             : after.StartsWith("effect ", StringComparison.Ordinal) ? "effect " + paths[after["effect ".Length..]] + " "
             : after == "fade 30" ? null
             : throw new ArgumentOutOfRangeException(nameof(after));
@@ -306,20 +315,20 @@ public sealed class SceneFrameStepTests
         bool begunBefore = false, stoodBefore = false;
         string? seen = null;
         bool Begun() => sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
-                        && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) && area.nowLine > 0;
+                        && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) && area.nowLine > line;
         // whether the step after the wait has just started: its sound logged since the last frame, or its fade's layer
         // newly standing
         bool Started()
         {
-            if (sound is null)
+            if (heard is null)
             {
-                bool stands = sp.m_sb.ContainsKey(30), now = stands && !stoodBefore;
+                bool stands = sp.m_sb.ContainsKey(30), risen = stands && !stoodBefore;
                 stoodBefore = stands;
-                return now;
+                return risen;
             }
-            bool heard = false;
-            for (; read < audio.Log.Count; read++) heard |= audio.Log[read].Contains(sound, StringComparison.Ordinal);
-            return heard;
+            bool now = false;
+            for (; read < audio.Log.Count; read++) now |= audio.Log[read].Contains(heard, StringComparison.Ordinal);
+            return now;
         }
         f.Until = _ =>
         {
