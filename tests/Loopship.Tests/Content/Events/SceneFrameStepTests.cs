@@ -293,6 +293,10 @@ public sealed class SceneFrameStepTests
         { "Calder3Scenario:short-voted", 8, 1, "fade 30", [8], true },
         // Iko's third event, in her room: the chime as her line passes its first text line
         { "Iko3Scenario", 9, 0, "effect se_jin_08", [3, 7], true },
+        // Iko's second event, Miro's lesson: her last line passes its first text line and the music begins to fall
+        { "Iko2Scenario", 4, 0, "falling music", [2], true },
+        // the staff roll: Drethmoor's farewell line passes its second text line and his face changes with it
+        { "MainWithoutKlastScenario", 3, 1, "fade 30", [], true },
         // Fenna's first event, the first night: Drethmoor's line begins, and his next face waits for the next frame
         { "Fenna1Scenario", 5, 0, "fade 30", [], false },
     };
@@ -302,33 +306,38 @@ public sealed class SceneFrameStepTests
     public void The_wait_for_a_line_runs_on_or_ends_its_frame(string stage, int action, int line, string after, int[] choices,
         bool runsOn)
     {
-        using var f = new SceneFixture(stage);
+        // the staff roll holds still for seconds between its marks
+        using var f = new SceneFixture(stage, stallLimit: StallWatch.DefaultLimit);
         var sp = Data.sp!;
         var audio = f.Session.Host.Audio;
         audio.LogLimit = 1_000_000;
         var paths = sp.m_rs!.m_config!.m_soundPathMap;
         string? heard = after.StartsWith("music ", StringComparison.Ordinal) ? " play " + paths[after["music ".Length..]]
             : after.StartsWith("effect ", StringComparison.Ordinal) ? "effect " + paths[after["effect ".Length..]] + " "
-            : after == "fade 30" ? null
+            : after is "fade 30" or "falling music" ? null
             : throw new ArgumentOutOfRangeException(nameof(after));
+        var bgm = f.Session.App.m_soundManager.m_bgm;
+        // a layer that newly stands: the fade's, or a fall of the music that does not stop it at the end
+        Func<bool> stands = after == "fade 30" ? () => sp.m_sb.ContainsKey(30)
+            : () => Array.Exists(bgm, b => b.bgmState == SoundManager.BgmState.k_BgmState_Fade && !b.stopAtFadeOver);
         int read = -1;
         bool begunBefore = false, stoodBefore = false;
         string? seen = null;
         bool Begun() => sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
                         && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) && area.nowLine > line;
-        // whether the step after the wait has just started: its sound logged since the last frame, or its fade's layer
-        // newly standing
+        // whether the step after the wait has just started: its sound logged since the last frame, or what it begins newly
+        // standing
         bool Started()
         {
             if (heard is null)
             {
-                bool stands = sp.m_sb.ContainsKey(30), risen = stands && !stoodBefore;
-                stoodBefore = stands;
+                bool now = stands(), risen = now && !stoodBefore;
+                stoodBefore = now;
                 return risen;
             }
-            bool now = false;
-            for (; read < audio.Log.Count; read++) now |= audio.Log[read].Contains(heard, StringComparison.Ordinal);
-            return now;
+            bool logged = false;
+            for (; read < audio.Log.Count; read++) logged |= audio.Log[read].Contains(heard, StringComparison.Ordinal);
+            return logged;
         }
         f.Until = _ =>
         {
@@ -339,7 +348,7 @@ public sealed class SceneFrameStepTests
             begunBefore = begun;
             return seen is not null;
         };
-        f.Play(choices, reload: false);
+        f.Play(choices, reload: false, maxFrames: 40000);
         Assert.Equal(runsOn ? "runs on" : "ends its frame", seen);
     }
 }
