@@ -279,32 +279,40 @@ public sealed class SceneFrameStepTests
     /// Waits for the typing of the message window to pass a line, and the step after each (a music or an effect it
     /// starts, a fade it begins): a wait that runs on lets that step start in the frame in which the typing passes the
     /// line; one that ends its frame leaves it to the next frame. Each case: the stage, the action whose scene holds the
-    /// wait, the line it waits past, the step after it, the player's picks, and whether the wait runs on.
+    /// wait, the row of the scene's sheet the window types (-1: any), the line it waits past, the step after it, the
+    /// player's picks, and whether the wait runs on.
     /// </summary>
-    public static TheoryData<string, int, int, string, int[], bool> LineWaitCases => new()
+    public static TheoryData<string, int, int, int, string, int[], bool> LineWaitCases => new()
     {
         // Fenna's fourth event, the first morning: Miro's line begins and the music comes in with it
-        { "Fenna4Scenario", 1, 0, "music bgm01", [], true },
+        { "Fenna4Scenario", 1, 11, 0, "music bgm01", [], true },
         // Fenna's fourth event, the lounge: her question begins and the fade to her next face with it
-        { "Fenna4Scenario:lounge", 11, 0, "fade 30", [12], true },
+        { "Fenna4Scenario:lounge", 11, 83, 0, "fade 30", [12], true },
         // Calder's third event, Miro remembering: the picture comes in as her second text line begins, and she comes
         // back as the third begins
-        { "Calder3Scenario:short-voted", 8, 0, "fade 30", [8], true },
-        { "Calder3Scenario:short-voted", 8, 1, "fade 30", [8], true },
+        { "Calder3Scenario:short-voted", 8, 56, 0, "fade 30", [8], true },
+        { "Calder3Scenario:short-voted", 8, 56, 1, "fade 30", [8], true },
         // Iko's third event, in her room: the chime as her line passes its first text line
-        { "Iko3Scenario", 9, 0, "effect se_jin_08", [3, 7], true },
+        { "Iko3Scenario", 9, 27, 0, "effect se_jin_08", [3, 7], true },
         // Iko's second event, Miro's lesson: her last line passes its first text line and the music begins to fall
-        { "Iko2Scenario", 4, 0, "falling music", [2], true },
+        { "Iko2Scenario", 4, 22, 0, "falling music", [2], true },
+        // Miro's sixth event, to the water room and to Drethmoor: her line in the corridor begins and the black lifts
+        // with it; over the water her line begins and the picture's next part comes; with Nirel, her line begins and
+        // the music begins to fall
+        { "Miro6Scenario", 6, 30, 0, "fade 31", [4, 6, 9], true },
+        { "Miro6Scenario", 6, 36, 0, "fade 30", [4, 6, 9], true },
+        { "Miro6Scenario", 6, 45, 0, "falling music", [4, 6, 9], true },
+        { "Miro6Scenario", 7, 58, 0, "fade 31", [4, 7, 9], true },
         // the staff roll: Drethmoor's farewell line passes its second text line and his face changes with it
-        { "MainWithoutKlastScenario", 3, 1, "fade 30", [], true },
+        { "MainWithoutKlastScenario", 3, -1, 1, "fade 30", [], true },
         // Fenna's first event, the first night: Drethmoor's line begins, and his next face waits for the next frame
-        { "Fenna1Scenario", 5, 0, "fade 30", [], false },
+        { "Fenna1Scenario", 5, 20, 0, "fade 30", [], false },
     };
 
     [Theory]
     [MemberData(nameof(LineWaitCases))]
-    public void The_wait_for_a_line_runs_on_or_ends_its_frame(string stage, int action, int line, string after, int[] choices,
-        bool runsOn)
+    public void The_wait_for_a_line_runs_on_or_ends_its_frame(string stage, int action, int row, int line, string after,
+        int[] choices, bool runsOn)
     {
         // the staff roll holds still for seconds between its marks
         using var f = new SceneFixture(stage, stallLimit: StallWatch.DefaultLimit);
@@ -314,17 +322,25 @@ public sealed class SceneFrameStepTests
         var paths = sp.m_rs!.m_config!.m_soundPathMap;
         string? heard = after.StartsWith("music ", StringComparison.Ordinal) ? " play " + paths[after["music ".Length..]]
             : after.StartsWith("effect ", StringComparison.Ordinal) ? "effect " + paths[after["effect ".Length..]] + " "
-            : after is "fade 30" or "falling music" ? null
+            : after is "fade 30" or "fade 31" or "falling music" ? null
             : throw new ArgumentOutOfRangeException(nameof(after));
         var bgm = f.Session.App.m_soundManager.m_bgm;
         // a layer that newly stands: the fade's, or a fall of the music that does not stop it at the end
-        Func<bool> stands = after == "fade 30" ? () => sp.m_sb.ContainsKey(30)
+        Func<bool> stands = after.StartsWith("fade ", StringComparison.Ordinal) ? () => sp.m_sb.ContainsKey(uint.Parse(after[5..]))
             : () => Array.Exists(bgm, b => b.bgmState == SoundManager.BgmState.k_BgmState_Fade && !b.stopAtFadeOver);
         int read = -1;
         bool begunBefore = false, stoodBefore = false;
         string? seen = null;
-        bool Begun() => sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
-                        && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) && area.nowLine > line;
+        // the row's first words, as far as the first name or break
+        string? words = null;
+        bool Begun()
+        {
+            if (!sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) || w is null
+                || !w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) || area.nowLine <= line) return false;
+            if (row < 0) return true;
+            words ??= new string(f.Scenario.Kit!.Row(row).Split("{0}")[0].Split("\\n")[0].Split('\n')[0].Take(8).ToArray());
+            return words.Length > 0 && string.Concat(area.strList).StartsWith(words, StringComparison.Ordinal);
+        }
         // whether the step after the wait has just started: its sound logged since the last frame, or what it begins newly
         // standing
         bool Started()
