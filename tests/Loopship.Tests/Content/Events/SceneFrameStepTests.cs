@@ -303,6 +303,8 @@ public sealed class SceneFrameStepTests
         { "Miro6Scenario", 6, 36, 0, "fade 30", [4, 6, 9], true },
         { "Miro6Scenario", 6, 45, 0, "falling music", [4, 6, 9], true },
         { "Miro6Scenario", 7, 58, 0, "fade 31", [4, 7, 9], true },
+        // Miro's eighth event, Dovan's log: his line passes its second text line and the fade to the picture with it
+        { "Miro8Scenario:night1", 6, 56, 1, "fade 30", [], true },
         // the staff roll: Drethmoor's farewell line passes its second text line and his face changes with it
         { "MainWithoutKlastScenario", 3, -1, 1, "fade 30", [], true },
         // Fenna's first event, the first night: Drethmoor's line begins, and his next face waits for the next frame
@@ -314,8 +316,9 @@ public sealed class SceneFrameStepTests
     public void The_wait_for_a_line_runs_on_or_ends_its_frame(string stage, int action, int row, int line, string after,
         int[] choices, bool runsOn)
     {
-        // the staff roll holds still for seconds between its marks
-        using var f = new SceneFixture(stage, stallLimit: StallWatch.DefaultLimit);
+        // the staff roll holds still for seconds between its marks; a scene's last steps may still play once its
+        // action has moved the game to the stage's end state
+        using var f = new SceneFixture(stage, st => st.EndState = -1, stallLimit: StallWatch.DefaultLimit);
         var sp = Data.sp!;
         var audio = f.Session.Host.Audio;
         audio.LogLimit = 1_000_000;
@@ -335,8 +338,10 @@ public sealed class SceneFrameStepTests
         string? words = null;
         bool Begun()
         {
+            // past the line, or typed in full (a text of that many lines or fewer)
             if (!sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) || w is null
-                || !w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) || area.nowLine <= line) return false;
+                || !w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area)
+                || (area.nowLine <= line && area.posOld < TextArea.lastPos)) return false;
             if (row < 0) return true;
             words ??= new string(f.Scenario.Kit!.Row(row).Split("{0}")[0].Split("\\n")[0].Split('\n')[0].Take(8).ToArray());
             return words.Length > 0 && string.Concat(area.strList).StartsWith(words, StringComparison.Ordinal);
