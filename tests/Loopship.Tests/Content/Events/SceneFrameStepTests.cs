@@ -57,6 +57,9 @@ public sealed class SceneFrameStepTests
         // standing by her) on the way out, before the black's fade begins
         { "Fenna4Scenario:lab", "fenna4 door 4", [] },
         { "Fenna4Scenario:lab", "fenna4 door 5", [5] },
+        // the full-cast loop's last answer: the last picture begins to fade under Miro's last line, before the wait for
+        // the reader
+        { "MainWithoutKafterScenario", "fading under the last line", [4, 9, 12, 15] },
     };
 
     [Theory]
@@ -92,6 +95,7 @@ public sealed class SceneFrameStepTests
                 () => sp.m_sb.ContainsKey(31)),
             "fenna4 door 5" => (() => f.Ran[^1] == 5 && Showing(sp, 0, Fenna4Scenario.Door),
                 () => sp.m_sb.ContainsKey(31)),
+            "fading under the last line" => (() => f.Ran.Contains(15) && Fading(sp, 0) && Typed(sp), () => NextStarted(sp)),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
         bool Arrived(int a)
@@ -127,6 +131,12 @@ public sealed class SceneFrameStepTests
     private static bool Sheet(ScriptParser sp, string atlas)
         => sp.m_sb.TryGetValue(SceneKit.Portraits, out var s) && s is CharaScreen
            && s.m_spriteMap.Values.Any(sprite => sprite.Node.Texture is { } t && t.EndsWith(atlas, StringComparison.Ordinal));
+
+    /// <summary>Whether the message window holds a text that has typed past its first line (or in full).</summary>
+    private static bool Typed(ScriptParser sp)
+        => sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
+           && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) && area.strList.Count > 0
+           && (area.nowLine > 0 || area.posOld >= TextArea.lastPos);
 
     private static bool Fading(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_isFading;
 
@@ -305,6 +315,9 @@ public sealed class SceneFrameStepTests
         { "Miro6Scenario", 7, 58, 0, "fade 31", [4, 7, 9], true },
         // Miro's eighth event, Dovan's log: his line passes its second text line and the fade to the picture with it
         { "Miro8Scenario:night1", 6, 56, 1, "fade 30", [], true },
+        // the full-cast loop's last answer: Miro's last line passes its first text line and the last picture begins to
+        // fade under it
+        { "MainWithoutKafterScenario", 15, 63, 0, "fading 0", [4, 9, 12, 15], true },
         // the staff roll: Drethmoor's farewell line passes its second text line and his face changes with it
         { "MainWithoutKlastScenario", 3, -1, 1, "fade 30", [], true },
         // Fenna's first event, the first night: Drethmoor's line begins, and his next face waits for the next frame
@@ -325,11 +338,12 @@ public sealed class SceneFrameStepTests
         var paths = sp.m_rs!.m_config!.m_soundPathMap;
         string? heard = after.StartsWith("music ", StringComparison.Ordinal) ? " play " + paths[after["music ".Length..]]
             : after.StartsWith("effect ", StringComparison.Ordinal) ? "effect " + paths[after["effect ".Length..]] + " "
-            : after is "fade 30" or "fade 31" or "falling music" ? null
+            : after is "fade 30" or "fade 31" or "falling music" or "fading 0" ? null
             : throw new ArgumentOutOfRangeException(nameof(after));
         var bgm = f.Session.App.m_soundManager.m_bgm;
         // a layer that newly stands: the fade's, or a fall of the music that does not stop it at the end
         Func<bool> stands = after.StartsWith("fade ", StringComparison.Ordinal) ? () => sp.m_sb.ContainsKey(uint.Parse(after[5..]))
+            : after == "fading 0" ? () => Fading(sp, 0)
             : () => Array.Exists(bgm, b => b.bgmState == SoundManager.BgmState.k_BgmState_Fade && !b.stopAtFadeOver);
         int read = -1;
         bool begunBefore = false, stoodBefore = false;
