@@ -304,6 +304,9 @@ public sealed class SceneFrameStepTests
         { "Calder3Scenario:short-voted", 8, 56, 1, "fade 30", [8], true },
         // Iko's third event, in her room: the chime as her line passes its first text line
         { "Iko3Scenario", 9, 27, 0, "effect se_jin_08", [3, 7], true },
+        // Iko's third event at the loop's end, the player staying with her: her line leaves its first text line and the
+        // fade to her next face with it
+        { "Iko3Scenario:end", 30, 145, 0, "fade 30", [29, 30], true },
         // Iko's second event, Miro's lesson: her last line passes its first text line and the music begins to fall
         { "Iko2Scenario", 4, 22, 0, "falling music", [2], true },
         // Miro's sixth event, to the water room and to Drethmoor: her line in the corridor begins and the black lifts
