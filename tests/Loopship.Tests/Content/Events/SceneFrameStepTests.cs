@@ -308,19 +308,28 @@ public sealed class SceneFrameStepTests
         // fade to her next face with it
         { "Iko3Scenario:end", 30, 145, 0, "fade 30", [29, 30], true },
         // Iko's second event, Miro's lesson: her last line passes its first text line and the music begins to fall
-        { "Iko2Scenario", 4, 22, 0, "falling music", [2], true },
+        // (a fade that keeps it playing)
+        { "Iko2Scenario", 4, 22, 0, "fading music", [2], true },
         // Miro's sixth event, to the water room and to Drethmoor: her line in the corridor begins and the black lifts
         // with it; over the water her line begins and the picture's next part comes; with Nirel, her line begins and
         // the music begins to fall
         { "Miro6Scenario", 6, 30, 0, "fade 31", [4, 6, 9], true },
         { "Miro6Scenario", 6, 36, 0, "fade 30", [4, 6, 9], true },
-        { "Miro6Scenario", 6, 45, 0, "falling music", [4, 6, 9], true },
+        { "Miro6Scenario", 6, 45, 0, "fading music", [4, 6, 9], true },
         { "Miro6Scenario", 7, 58, 0, "fade 31", [4, 7, 9], true },
         // Miro's eighth event, Dovan's log: his line passes its second text line and the fade to the picture with it
         { "Miro8Scenario:night1", 6, 56, 1, "fade 30", [], true },
         // the full-cast loop's last answer: Miro's last line passes its first text line and the last picture begins to
         // fade under it
         { "MainWithoutKafterScenario", 15, 63, 0, "fading 0", [4, 9, 12, 15], true },
+        // the true ending: Miro's line in the corridor begins and the music comes in with it; at the console her lines
+        // to Dovan and to Iko begin and the fade or the chime with them; in the finale her line begins and her next face
+        // with it
+        { "TutorialLoop1Scenario:trueend-morning", 46, 229, 0, "music bgm03", [40], true },
+        { "TutorialLoop1Scenario:trueend-talk0", 48, 251, 0, "fade 30", [], true },
+        { "TutorialLoop1Scenario:trueend-talk1", 50, 272, 0, "effect se_jin_20", [], true },
+        { "TutorialLoop1Scenario:trueend-talk1", 51, 293, 0, "fade 30", [], true },
+        { "TutorialLoop1Scenario:trueend-vote", 65, 415, 0, "fade 30", [62], true },
         // the staff roll: Drethmoor's farewell line passes its second text line and his face changes with it
         { "MainWithoutKlastScenario", 3, -1, 1, "fade 30", [], true },
         // Fenna's first event, the first night: Drethmoor's line begins, and his next face waits for the next frame
@@ -341,7 +350,7 @@ public sealed class SceneFrameStepTests
         var paths = sp.m_rs!.m_config!.m_soundPathMap;
         string? heard = after.StartsWith("music ", StringComparison.Ordinal) ? " play " + paths[after["music ".Length..]]
             : after.StartsWith("effect ", StringComparison.Ordinal) ? "effect " + paths[after["effect ".Length..]] + " "
-            : after is "fade 30" or "fade 31" or "falling music" or "fading 0" ? null
+            : after is "fade 30" or "fade 31" or "fading music" or "fading 0" ? null
             : throw new ArgumentOutOfRangeException(nameof(after));
         var bgm = f.Session.App.m_soundManager.m_bgm;
         // a layer that newly stands: the fade's, or a fall of the music that does not stop it at the end
