@@ -29,6 +29,9 @@ public sealed class SceneFrameStepTests
         { "Telv5Scenario", "telv5 flash" },
         // Iko's fourth event: the console and its black cover, before Quorl is shown
         { "Iko4Scenario", "iko4 console" },
+        // Iko's fourth event, the morning taken over: the player's room, her figure's plain layer and the message window,
+        // before she is shown
+        { "Iko4Scenario", "iko4 room" },
         // Iko's fourth event, the lobby: the half-dark layer, before the slow pan begins
         { "Iko4Scenario:end", "iko4 half-dark" },
         // Iko's fourth event, the lobby: her figure under its cover with the message window, before she is shown
@@ -77,6 +80,8 @@ public sealed class SceneFrameStepTests
         {
             "telv5 flash" => ((Func<bool>)(() => Colour(sp, 50000)), (Func<bool>)(() => GameLink.Current.PlaceImgNum == 6)),
             "iko4 console" => (() => Colour(sp, 50001) && sp.m_sb.ContainsKey(0), () => Shown(sp)),
+            "iko4 room" => (() => f.Ran.Contains(0) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && Plain(sp, SceneKit.Portraits)
+                                  && sp.m_sb.ContainsKey(SceneKit.WindowLayer), () => Shown(sp)),
             "iko4 half-dark" => (() => Colour(sp, 10), () => sp.m_sb.TryGetValue(0, out var bg) && bg.m_isClipping && bg.m_clipTime == 20f),
             "iko4 lobby" => (() => f.Ran[^1] == 3 && Colour(sp, 50000) && sp.m_sb.ContainsKey(0),
                 () => !sp.m_sb.ContainsKey(SceneKit.WindowLayer) || Shown(sp)),
