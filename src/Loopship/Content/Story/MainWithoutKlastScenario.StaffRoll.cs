@@ -201,7 +201,7 @@ public partial class MainWithoutKlastScenario : SceneKit.IFrameTick, SceneKit.IM
         if (f.Named) s.Say(f.Row, f.LineFace, seat, Me, N | C, Me);
         else s.Say(f.Row, f.LineFace, seat, Me, N | C);
         foreach (var (after, face) in f.Changes)
-            s.WaitLine(after)
+            s.WaitLine(after, endFrame: false)
                 .CrossFade(L0_20, 30, 0.25f, 0, wait: false, removeFrom: false, skip: false)
                 .Hide()
                 .Show(seat, face, f.Pos)

@@ -180,7 +180,7 @@ public partial class TutorialLoop1Scenario
         s.Say(413, 1, m, k, W | N | C)
             .Say(414, 5, m, k, W | N)
             .Say(415, 0, m, k, N)
-            .WaitLine(0)
+            .WaitLine(0, endFrame: false)
             .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false)
             .Hide()
             .Show(m, 1, 1)

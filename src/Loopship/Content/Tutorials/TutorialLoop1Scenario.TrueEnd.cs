@@ -214,7 +214,7 @@ public partial class TutorialLoop1Scenario
         });
         s.Show(miro, 0, 2)
             .Clip(BackAndPortraits, new Vector4(480f, 80f, 480f, 270f), 0f, 1f, wait: true)
-            .WaitLine(0)
+            .WaitLine(0, endFrame: false)
             .StopSe()
             .Music("bgm03", 0f, 0.75f)
             .CrossFade(Cover30, 31, 0.4f, type: 4, wait: true, removeFrom: true)

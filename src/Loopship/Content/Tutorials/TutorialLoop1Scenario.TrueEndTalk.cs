@@ -66,7 +66,7 @@ public partial class TutorialLoop1Scenario
         s.At(0).Say(250, 0, dovan, miro)
             .Load(LightPicture).WaitLoad().TextWait()
             .At(2).Say(251, 0, miro, dovan)
-            .WaitLine(0)
+            .WaitLine(0, endFrame: false)
             .CrossFade(BackAndPortraits, 30, 0.2f, removeFrom: true)
             .WaitFade(true, true, 30)
             .Do(static () =>
@@ -135,7 +135,7 @@ public partial class TutorialLoop1Scenario
         if (picked) s.At(2).Say(270, 1, Me, miro, W | C);
         else s.At(0).Say(271, 5, vesa, miro, W);
         s.At(2).Say(272, 0, miro, iko)
-            .WaitLine(0)
+            .WaitLine(0, endFrame: false)
             .FadeMusic(0f, 0.4f, 1f)
             .Se("se_jin_20")
             .TextWait()
@@ -174,9 +174,9 @@ public partial class TutorialLoop1Scenario
             .At(1).Say(292, 0, iko, miro, W)
             .FadeMusic(-1f, 0f, 2.4f, stop: true)
             .At(2).Say(293, 0, miro, iko)
-            .WaitLine(0);
+            .WaitLine(0, endFrame: false);
         Regroup(s, miro, 2, 2)
-            .WaitLine(1)
+            .WaitLine(1, endFrame: false)
             .Se("se_jin_19")
             .Copy(BackAndPortraits, 28, removeFrom: false)
             .Clip(Layer28, new Vector4(240f, 136f, 480f, 270f), 0.25f, 1f, wait: false)

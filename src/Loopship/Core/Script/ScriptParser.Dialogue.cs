@@ -70,15 +70,17 @@ public partial class ScriptParser
     /// Queues a wait until the typing of <paramref name="targetText"/> has passed line <paramref name="line"/>
     /// (its <c>nowLine</c> is above it). It also ends once the typing has finished, which covers a text of that many
     /// lines or fewer and an empty text, and at once when the window is gone or hidden, so it never stalls the queue.
+    /// With <paramref name="single"/> the step ends its frame; without, the steps after it start in the frame in which
+    /// the line is passed.
     /// </summary>
-    public int WaitTextLine(uint depth, string targetText, int line)
+    public int WaitTextLine(uint depth, string targetText, int line, bool single = true)
     {
         AddScript(Script.StartAtOnce, _ =>
         {
             var area = LiveTextArea(depth, targetText, "WaitTextLine");
             if (area is null) return true;
             return area.nowLine > line || area.strList.Count == 0 || area.posOld >= TextArea.lastPos;
-        }, single: true);
+        }, single: single);
         return 1;
     }
 

@@ -12,7 +12,7 @@ public partial class ScenarioContents
     protected const int Me = SceneKit.Me, Nobody = SceneKit.Nobody, Guide = SceneKit.Guide;
 
     /// <summary>The scene kit bound by <see cref="UseText"/>; null for a scenario that stages no lines.</summary>
-    protected SceneKit? Kit { get; private set; }
+    protected internal SceneKit? Kit { get; private set; }
 
     /// <summary>
     /// Binds the scenario's scenes and labels to one sheet of one text table (call it in <see cref="SetParam"/> before

@@ -35,11 +35,13 @@ public sealed partial class SceneKit
     /// with <paramref name="face"/>, and with a <paramref name="camera"/> view the camera jumps there; the card holds
     /// <paramref name="hold"/> seconds once the place has loaded. With a <paramref name="figure"/> atlas (loaded with the
     /// place, its load waited for after the hold) the seat stands in that figure on a plain portrait layer, as
-    /// <see cref="RoomFigure"/> puts it. With <paramref name="alarm"/> the guide's alarm stands over it all (see
-    /// <see cref="LoopCard"/>). The caller has entered the morning scene state with its record.
+    /// <see cref="RoomFigure"/> puts it, or, with <paramref name="figureWithCast"/>, on the portrait layer of the loop's
+    /// people, its portrait sheet swapped for the figure's. With <paramref name="alarm"/> the guide's alarm stands over
+    /// it all (see <see cref="LoopCard"/>). With <paramref name="endFrame"/> the step that opens the screens ends its
+    /// frame (the portrait is shown in the next one). The caller has entered the morning scene state with its record.
     /// </summary>
     public SceneKit MorningTakeover(byte place, int seat = Nobody, int face = 0, Vector4? camera = null, float hold = 2f,
-        string? figure = null, bool alarm = false)
+        string? figure = null, bool alarm = false, bool figureWithCast = false, bool endFrame = false)
     {
         var sp = Sp;
         LoopCard(alarm).LoadPlace(place).WaitLoad();
@@ -51,15 +53,16 @@ public sealed partial class SceneKit
         int cid = CharaIdOf(seat);
         Do(() =>
         {
-            if (figure is not null)
+            if (figure is not null && !figureWithCast)
             {
                 FigureScreens(cid, figure, window: true);
                 return;
             }
             sp.SetScreen(Setting.Screen.s_BG, 0, true);
             sp.SetScreen(Setting.Screen.s_Chara, Portraits, true);
+            if (figure is not null && cid >= 0) sp.ChangeCharaTexture((uint)cid, figure, 10, Portraits, true);
             sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
-        });
+        }, endFrame);
         if (seat >= 0)
         {
             Show(seat, face, 1);

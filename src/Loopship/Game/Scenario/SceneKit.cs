@@ -273,10 +273,11 @@ public sealed partial class SceneKit
         return this;
     }
 
-    /// <summary>Waits until the typing has passed line <paramref name="line"/> (or has finished, or the window is gone).</summary>
-    public SceneKit WaitLine(int line)
+    /// <summary>Waits until the typing has passed line <paramref name="line"/> (or has finished, or the window is gone).
+    /// With <paramref name="endFrame"/> false the steps after it start in the frame in which the line is passed.</summary>
+    public SceneKit WaitLine(int line, bool endFrame = true)
     {
-        Sp.WaitTextLine(WindowLayer, WindowText, line);
+        Sp.WaitTextLine(WindowLayer, WindowText, line, endFrame);
         return this;
     }
 

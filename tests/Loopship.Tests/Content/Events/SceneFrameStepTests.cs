@@ -29,6 +29,9 @@ public sealed class SceneFrameStepTests
         { "Telv5Scenario", "telv5 flash" },
         // Iko's fourth event: the console and its black cover, before Quorl is shown
         { "Iko4Scenario", "iko4 console" },
+        // Iko's fourth event, the morning taken over: the player's room, her figure's plain layer and the message window,
+        // before she is shown
+        { "Iko4Scenario", "iko4 room" },
         // Iko's fourth event, the lobby: the half-dark layer, before the slow pan begins
         { "Iko4Scenario:end", "iko4 half-dark" },
         // Iko's fourth event, the lobby: her figure under its cover with the message window, before she is shown
@@ -57,6 +60,9 @@ public sealed class SceneFrameStepTests
         // standing by her) on the way out, before the black's fade begins
         { "Fenna4Scenario:lab", "fenna4 door 4", [] },
         { "Fenna4Scenario:lab", "fenna4 door 5", [5] },
+        // the full-cast loop's last answer: the last picture begins to fade under Miro's last line, before the wait for
+        // the reader
+        { "MainWithoutKafterScenario", "fading under the last line", [4, 9, 12, 15] },
     };
 
     [Theory]
@@ -74,6 +80,8 @@ public sealed class SceneFrameStepTests
         {
             "telv5 flash" => ((Func<bool>)(() => Colour(sp, 50000)), (Func<bool>)(() => GameLink.Current.PlaceImgNum == 6)),
             "iko4 console" => (() => Colour(sp, 50001) && sp.m_sb.ContainsKey(0), () => Shown(sp)),
+            "iko4 room" => (() => f.Ran.Contains(0) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && Plain(sp, SceneKit.Portraits)
+                                  && sp.m_sb.ContainsKey(SceneKit.WindowLayer), () => Shown(sp)),
             "iko4 half-dark" => (() => Colour(sp, 10), () => sp.m_sb.TryGetValue(0, out var bg) && bg.m_isClipping && bg.m_clipTime == 20f),
             "iko4 lobby" => (() => f.Ran[^1] == 3 && Colour(sp, 50000) && sp.m_sb.ContainsKey(0),
                 () => !sp.m_sb.ContainsKey(SceneKit.WindowLayer) || Shown(sp)),
@@ -92,6 +100,7 @@ public sealed class SceneFrameStepTests
                 () => sp.m_sb.ContainsKey(31)),
             "fenna4 door 5" => (() => f.Ran[^1] == 5 && Showing(sp, 0, Fenna4Scenario.Door),
                 () => sp.m_sb.ContainsKey(31)),
+            "fading under the last line" => (() => f.Ran.Contains(15) && Fading(sp, 0) && Typed(sp), () => NextStarted(sp)),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
         bool Arrived(int a)
@@ -121,6 +130,20 @@ public sealed class SceneFrameStepTests
     private static bool Figure(ScriptParser sp, string name)
         => sp.m_sb.TryGetValue(SceneKit.Portraits, out var s) && s is not null && s.m_spriteMap.TryGetValue(10000, out var sprite)
            && sprite.Node.Name == name && sprite.GetVisible();
+
+    /// <summary>Whether the portrait layer of the loop's people stands with a portrait drawn from the sheet
+    /// <paramref name="atlas"/>.</summary>
+    private static bool Sheet(ScriptParser sp, string atlas)
+        => sp.m_sb.TryGetValue(SceneKit.Portraits, out var s) && s is CharaScreen
+           && s.m_spriteMap.Values.Any(sprite => sprite.Node.Texture is { } t && t.EndsWith(atlas, StringComparison.Ordinal));
+
+    /// <summary>Whether the message window holds a text that has typed past its first line (or in full).</summary>
+    private static bool Typed(ScriptParser sp)
+        => sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
+           && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) && area.strList.Count > 0
+           && (area.nowLine > 0 || area.posOld >= TextArea.lastPos);
+
+    private static bool Fading(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_isFading;
 
     private static bool Clipping(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_isClipping;
 
@@ -185,9 +208,14 @@ public sealed class SceneFrameStepTests
         { "Fenna4Scenario:end", "picture ivep04_03_05", "fade 31", 17, [17] },
         { "Fenna4Scenario:end", "picture ivep04_03_06", "fade 31", 20, [17] },
         { "Fenna4Scenario:end", "picture ivep04_03_08", "fade 31", 20, [17] },
-        // Miro's seventh event, the morning taken over: the player's room, her figure's portrait layer and the message
-        // window come in from under the loop card, her portrait shown with them
-        { "Miro7Scenario", "figure on backdrop", "portrait", 0, [] },
+        // Pyrel's second event, the shower room: the picture comes with the message window, and the move map's covers
+        // begin to fade off it in the same frame
+        { "Pyrel2Scenario", "picture ivep08_00_0", "window and fades", 1, [] },
+        // Miro's third and seventh events, the morning taken over: the player's room, the portrait layer of the loop's
+        // people with her sheet swapped for her close one, and the message window come in from under the loop card,
+        // her portrait shown with them
+        { "Miro3Scenario", "sheet p11a on backdrop", "portrait", 0, [] },
+        { "Miro7Scenario", "sheet p11a on backdrop", "portrait", 0, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
@@ -223,6 +251,8 @@ public sealed class SceneFrameStepTests
             : what == "figure on backdrop" ? () => Begun() && Plain(sp, SceneKit.Portraits)
                                                   && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
             : what.StartsWith("figure ", StringComparison.Ordinal) ? () => Figure(sp, what["figure ".Length..])
+            : what.StartsWith("sheet ", StringComparison.Ordinal) ? () => Begun() && Sheet(sp, what["sheet ".Length..^" on backdrop".Length])
+                                                                        && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
             : what == "reveal" ? Reveal
             : what == "close-up" ? () => f.Ran.Contains(action) && Colour(sp, 30) && Plain(sp, SceneKit.Portraits)
                                          && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
@@ -237,15 +267,140 @@ public sealed class SceneFrameStepTests
             "portrait layer" => () => sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen,
             "window" => () => sp.m_sb.ContainsKey(SceneKit.WindowLayer),
             "window and cover" => () => Colour(sp, 50000) && sp.m_sb.ContainsKey(SceneKit.WindowLayer),
+            "window and fades" => () => sp.m_sb.ContainsKey(SceneKit.WindowLayer) && Fading(sp, SceneKit.PlaceCover)
+                                        && Fading(sp, SceneKit.PlaceName),
             _ => throw new ArgumentOutOfRangeException(nameof(after)),
         };
+        bool covered = false;
         f.Until = _ =>
         {
+            if (after == "window and fades" && !covered && f.Ran.Contains(action))
+            {
+                // the move map's loading cover and place name, which the scene fades off (the stage walks in without
+                // the map)
+                sp.SetColorScreen(0x000000FFu, SceneKit.PlaceCover);
+                sp.SetColorScreen(0x000000FFu, SceneKit.PlaceName);
+                covered = true;
+            }
             if (seen is null && f.Ran.Count > 0 && put()) seen = next() ? "" : "the step ended its frame";
             last = sp.m_sb.TryGetValue(0, out var now) ? now : null;
             return seen is not null;
         };
         f.Play(choices, reload: false);
         Assert.Equal("", seen);
+    }
+
+    /// <summary>
+    /// Waits for the typing of the message window to pass a line, and the step after each (a music or an effect it
+    /// starts, a fade it begins): a wait that runs on lets that step start in the frame in which the typing passes the
+    /// line; one that ends its frame leaves it to the next frame. Each case: the stage, the action whose scene holds the
+    /// wait, the row of the scene's sheet the window types (-1: any), the line it waits past, the step after it, the
+    /// player's picks, and whether the wait runs on.
+    /// </summary>
+    public static TheoryData<string, int, int, int, string, int[], bool> LineWaitCases => new()
+    {
+        // Fenna's fourth event, the first morning: Miro's line begins and the music comes in with it
+        { "Fenna4Scenario", 1, 11, 0, "music bgm01", [], true },
+        // Fenna's fourth event, the lounge: her question begins and the fade to her next face with it
+        { "Fenna4Scenario:lounge", 11, 83, 0, "fade 30", [12], true },
+        // Calder's third event, Miro remembering: the picture comes in as her second text line begins, and she comes
+        // back as the third begins
+        { "Calder3Scenario:short-voted", 8, 56, 0, "fade 30", [8], true },
+        { "Calder3Scenario:short-voted", 8, 56, 1, "fade 30", [8], true },
+        // Iko's third event, in her room: the chime as her line passes its first text line
+        { "Iko3Scenario", 9, 27, 0, "effect se_jin_08", [3, 7], true },
+        // Iko's third event at the loop's end, the player staying with her: her line leaves its first text line and the
+        // fade to her next face with it
+        { "Iko3Scenario:end", 30, 145, 0, "fade 30", [29, 30], true },
+        // Iko's second event, Miro's lesson: her last line passes its first text line and the music begins to fall
+        // (a fade that keeps it playing)
+        { "Iko2Scenario", 4, 22, 0, "fading music", [2], true },
+        // Miro's sixth event, to the water room and to Drethmoor: her line in the corridor begins and the black lifts
+        // with it; over the water her line begins and the picture's next part comes; with Nirel, her line begins and
+        // the music begins to fall
+        { "Miro6Scenario", 6, 30, 0, "fade 31", [4, 6, 9], true },
+        { "Miro6Scenario", 6, 36, 0, "fade 30", [4, 6, 9], true },
+        { "Miro6Scenario", 6, 45, 0, "fading music", [4, 6, 9], true },
+        { "Miro6Scenario", 7, 58, 0, "fade 31", [4, 7, 9], true },
+        // Miro's eighth event, Dovan's log: his line passes its second text line and the fade to the picture with it
+        { "Miro8Scenario:night1", 6, 56, 1, "fade 30", [], true },
+        // the full-cast loop's last answer: Miro's last line passes its first text line and the last picture begins to
+        // fade under it
+        { "MainWithoutKafterScenario", 15, 63, 0, "fading 0", [4, 9, 12, 15], true },
+        // the true ending: Miro's line in the corridor begins and the music comes in with it; at the console her lines
+        // to Dovan and to Iko begin and the fade or the chime with them; in the finale her line begins and her next face
+        // with it
+        { "TutorialLoop1Scenario:trueend-morning", 46, 229, 0, "music bgm03", [40], true },
+        { "TutorialLoop1Scenario:trueend-talk0", 48, 251, 0, "fade 30", [], true },
+        { "TutorialLoop1Scenario:trueend-talk1", 50, 272, 0, "effect se_jin_20", [], true },
+        { "TutorialLoop1Scenario:trueend-talk1", 51, 293, 0, "fade 30", [], true },
+        { "TutorialLoop1Scenario:trueend-vote", 65, 415, 0, "fade 30", [62], true },
+        // the staff roll: Drethmoor's farewell line passes its second text line and his face changes with it
+        { "MainWithoutKlastScenario", 3, -1, 1, "fade 30", [], true },
+        // Fenna's first event, the first night: Drethmoor's line begins, and his next face waits for the next frame
+        { "Fenna1Scenario", 5, 20, 0, "fade 30", [], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LineWaitCases))]
+    public void The_wait_for_a_line_runs_on_or_ends_its_frame(string stage, int action, int row, int line, string after,
+        int[] choices, bool runsOn)
+    {
+        // the staff roll holds still for seconds between its marks; a scene's last steps may still play once its
+        // action has moved the game to the stage's end state
+        using var f = new SceneFixture(stage, st => st.EndState = -1, stallLimit: StallWatch.DefaultLimit);
+        var sp = Data.sp!;
+        var audio = f.Session.Host.Audio;
+        audio.LogLimit = 1_000_000;
+        var paths = sp.m_rs!.m_config!.m_soundPathMap;
+        string? heard = after.StartsWith("music ", StringComparison.Ordinal) ? " play " + paths[after["music ".Length..]]
+            : after.StartsWith("effect ", StringComparison.Ordinal) ? "effect " + paths[after["effect ".Length..]] + " "
+            : after is "fade 30" or "fade 31" or "fading music" or "fading 0" ? null
+            : throw new ArgumentOutOfRangeException(nameof(after));
+        var bgm = f.Session.App.m_soundManager.m_bgm;
+        // a layer that newly stands: the fade's, or a fall of the music that does not stop it at the end
+        Func<bool> stands = after.StartsWith("fade ", StringComparison.Ordinal) ? () => sp.m_sb.ContainsKey(uint.Parse(after[5..]))
+            : after == "fading 0" ? () => Fading(sp, 0)
+            : () => Array.Exists(bgm, b => b.bgmState == SoundManager.BgmState.k_BgmState_Fade && !b.stopAtFadeOver);
+        int read = -1;
+        bool begunBefore = false, stoodBefore = false;
+        string? seen = null;
+        // the row's first words, as far as the first name or break
+        string? words = null;
+        bool Begun()
+        {
+            // past the line, or typed in full (a text of that many lines or fewer)
+            if (!sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) || w is null
+                || !w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area)
+                || (area.nowLine <= line && area.posOld < TextArea.lastPos)) return false;
+            if (row < 0) return true;
+            words ??= new string(f.Scenario.Kit!.Row(row).Split("{0}")[0].Split("\\n")[0].Split('\n')[0].Take(8).ToArray());
+            return words.Length > 0 && string.Concat(area.strList).StartsWith(words, StringComparison.Ordinal);
+        }
+        // whether the step after the wait has just started: its sound logged since the last frame, or what it begins newly
+        // standing
+        bool Started()
+        {
+            if (heard is null)
+            {
+                bool now = stands(), risen = now && !stoodBefore;
+                stoodBefore = now;
+                return risen;
+            }
+            bool logged = false;
+            for (; read < audio.Log.Count; read++) logged |= audio.Log[read].Contains(heard, StringComparison.Ordinal);
+            return logged;
+        }
+        f.Until = _ =>
+        {
+            if (read < 0 && f.Ran.Contains(action)) read = audio.Log.Count;
+            if (read < 0) return false;
+            bool begun = Begun();
+            if (Started() && begun) seen = begunBefore ? "ends its frame" : "runs on";
+            begunBefore = begun;
+            return seen is not null;
+        };
+        f.Play(choices, reload: false, maxFrames: 40000);
+        Assert.Equal(runsOn ? "runs on" : "ends its frame", seen);
     }
 }

@@ -57,6 +57,7 @@ public sealed class SceneKitTests : IDisposable
         { "TextWait", k => k.TextWait(), sp => { sp.WaitText(50, "test", true); sp.HideInterface(50, true); } },
         { "Window", k => k.Window(0, 2), sp => sp.SetInterface(50, 0, 2, true, true) },
         { "WaitLine", k => k.WaitLine(1), sp => sp.WaitTextLine(50, "test", 1) },
+        { "WaitLine running on", k => k.WaitLine(1, endFrame: false), sp => sp.WaitTextLine(50, "test", 1, single: false) },
         { "WaitLine by characters", k => k.WaitLine(1, 4), sp => sp.WaitTextChars(50, "test", 1, 4) },
         { "Wait", k => k.Wait(0.45f), sp => sp.WaitSec(0.45f, true) },
         { "Load WaitLoad", k => k.Load("p08a").WaitLoad(), sp => { sp.LoadTexture("p08a"); sp.WaitLoad(); } },

@@ -365,10 +365,10 @@ public partial class Calder3Scenario
             .WaitFade(true, true, Cover30)
             .Say(56, 2, miro, Me, N | C | V)
             // the waits end once the text has typed, however few lines it has
-            .WaitLine(0)
+            .WaitLine(0, endFrame: false)
             .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Hide().Visible(10000, true)
             .WaitFade(true, true, Cover30)
-            .WaitLine(1)
+            .WaitLine(1, endFrame: false)
             .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Visible(10000, false).Show(miro, 2, 1)
             .WaitFade(true, true, Cover30).TextWait()
             .FadeMusic(-1f, 0f, 1.5f, true)

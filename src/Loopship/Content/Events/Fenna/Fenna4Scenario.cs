@@ -634,7 +634,7 @@ public class Fenna4Scenario : ScenarioContents
             .CrossFade(L30, 31, 0.6f, 0, wait: true, removeFrom: true)
             .At(2).Say(10, 3, quorl, Nobody, W | N | C | V)
             .At(0).Say(11, 5, miro, Nobody, V)
-            .WaitLine(0)
+            .WaitLine(0, endFrame: false)
             .Music("bgm01", 1.2f, 1f).TextWait()
             .At(1);
         gd.forwardNext = true;
@@ -840,7 +840,7 @@ public class Fenna4Scenario : ScenarioContents
             .Show(ardo, 1, 0).Camera(0).WaitCamera(true, L0And20).WaitFade(true, true, 30)
             .At(0).Say(82, 1, ardo, fenna, W | N | C | V)
             .At(2).Say(83, 3, fenna, Nobody, V, Me)
-            .WaitLine(0)
+            .WaitLine(0, endFrame: false)
             .CrossFade(L0And20, 30, 0.25f, 0, wait: false, removeFrom: false).Hide().Show(fenna, 4, 2)
             .WaitFade(true, true, 30).TextWait()
             .Say(84, 5, fenna, Me, W | N | V)

@@ -173,7 +173,7 @@ public class Iko2Scenario : ScenarioContents
             .Say(20, 1, s.P, Me, N | C).Wait(0.4f).Music("bgm03", 0f, 0.8f).TextWait()
             .Say(21, 7, s.P, Me, W | N)
             .Say(22, 3, s.P, Me, N)
-            .WaitLine(0)
+            .WaitLine(0, endFrame: false)
             .FadeMusic(-1f, 0f, 1.2f).TextWait().Wait(0.05f, false)
             .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill)
             .Info(23, 1)

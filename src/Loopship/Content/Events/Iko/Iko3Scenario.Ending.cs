@@ -209,7 +209,7 @@ public partial class Iko3Scenario
             s.Say(144, 1, Me, iko, W | C | V)
                 .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Visible(10000, false).Show(iko, 5, 1)
                 .Camera(1).WaitCamera(true, BackAndPortraits).WaitFade(true, true, 30)
-                .Say(145, 5, iko, Me, N | C | V).WaitLine(0)
+                .Say(145, 5, iko, Me, N | C | V).WaitLine(0, endFrame: false)
                 .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Hide().Show(iko, 1, 1).WaitFade(true, true, 30)
                 .TextWait();
         }

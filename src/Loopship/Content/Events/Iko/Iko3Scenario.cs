@@ -147,7 +147,7 @@ public partial class Iko3Scenario : ScenarioContents
         // 9: she says what she knows.
         Act(room, label: 26, needs: Bit(3), forbids: ~Bit(1, 2, 3), sets: Bit(4), clears: 0,
             select: Idle(second: false),
-            scene: static s => s.Say(27, 0, s.P, Me, N | V).WaitLine(0).Se("se_jin_08").TextWait().Wait(0.2f)
+            scene: static s => s.Say(27, 0, s.P, Me, N | V).WaitLine(0, endFrame: false).Se("se_jin_08").TextWait().Wait(0.2f)
                 .Say(28, 2, s.P, Me, N | V, Me).FadeMusic(-1f, 1f, 1f));
 
         // 10: she asks why, again while the player says nothing.

@@ -46,7 +46,8 @@ public class Iko4Scenario : ScenarioContents
         // 0: the first morning is handed to the event once its own first action has run: the loop card under the
         // guide's alarm, then Iko in the player's room.
         StoryTakeover(0, story: false, priority: 1000,
-            opening: static s => s.MorningTakeover(PlayersRoom, s.P, 6, RoomView, hold: 1.6f, figure: Figure, alarm: true));
+            opening: static s => s.MorningTakeover(PlayersRoom, s.P, 6, RoomView, hold: 1.6f, figure: Figure, alarm: true,
+                endFrame: true));
 
         // 1: the morning scene, from the player's room to the main console.
         Act(States(gs_MorningScene), label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,

@@ -362,7 +362,7 @@ public class Miro8Scenario : ScenarioContents
             .Say(51, 1, Me, Nobody, W | C | V).Say(52, 4, dovan, Me, V).Music("bgm03", 0f, 0.85f).TextWait()
             .Say(53, 1, dovan, Me, W | N | V).Say(54, 0, dovan, Me, W | N | V).Say(55, 1, dovan, Me, W | N | V)
             .Say(56, 0, dovan, Me, N | V)
-            .Load("ivep11_01_00").WaitLoad().WaitLine(1)
+            .Load("ivep11_01_00").WaitLoad().WaitLine(1, endFrame: false)
             .CrossFade(L0And20, 30, 0.2f, 0, wait: true, removeFrom: true).EventPicture(0, Pictures0, Base, cover: 30)
             .CrossFade(L30, 31, 0.35f, 0, wait: true, removeFrom: true).TextWait()
             .FadeMusic(-1f, 0f, 0.8f, true).CrossFade(L0, 30, 0.4f, 0, wait: true, removeFrom: true).Unload("ivep11_01_00")

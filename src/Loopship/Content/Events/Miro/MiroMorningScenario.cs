@@ -30,10 +30,11 @@ public abstract class MiroMorningScenario : ScenarioContents
     /// <summary>
     /// Action 0: the morning taken over after its own first action (day 1 only); the scene state is the record's and
     /// the loop card opens into the player's room, Miro close up in <paramref name="camera"/> (with her portrait sheet
-    /// <paramref name="atlas"/> when given).
+    /// swapped for <paramref name="atlas"/> on the portrait layer of the loop's people, when given).
     /// </summary>
     protected ActionContents Takeover(Vector4 camera, string? atlas)
-        => StoryTakeover(0, opening: s => s.MorningTakeover(OwnRoom, s.P, 5, camera, hold: 1.4f, figure: atlas), story: false);
+        => StoryTakeover(0, opening: s => s.MorningTakeover(OwnRoom, s.P, 5, camera, hold: 1.4f, figure: atlas,
+            figureWithCast: true), story: false);
 
     /// <summary>The scene's first phase: the record owns the morning scene state, day 1 (or the story's 0), phase 0.</summary>
     protected internal static bool OwnsFirstPhase(in scenarioData sd)

@@ -42,9 +42,7 @@ public class Pyrel4Scenario : ScenarioContents
         Act(room, label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1, select: RoomSceneOpens,
             doIt: RoomSceneBegins,
             scene: static s => s.Load(Portrait).Wait(0.45f).Se("se_jidoudoa").WaitLoad()
-                .OpenScreen(Setting.Screen.s_BG, 0).OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits)
-                .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
-                .FadeTo(SceneKit.PlaceCover, 0.3f, 0f).FadeTo(SceneKit.PlaceName, 0.3f, 0f)
+                .RoomScreens()
                 .Show(s.T, 0, 2).Show(s.P, 4, 0)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.2f)
                 .At(0).Say(2, 4, s.P, s.T, C)
