@@ -274,7 +274,9 @@ public static class InterfaceAtlasLayout
             case "data_engineer" or "data_doctor":
                 // A result cell per claimer, stacked 15 authoring units apart left of the person's portrait.
                 if (s.Contains("_S", StringComparison.Ordinal)) return (28, 20);
-                if (s.EndsWith("_description", StringComparison.Ordinal)) return (330, 160);
+                // The legend stands 699 authoring units across (932 pixels): it keeps inside the page's inner frame,
+                // which ends at 1173, and so inside the notebook's window, above the back button.
+                if (s.EndsWith("_description", StringComparison.Ordinal)) return (232, 160);
                 break;
             case "data_all":
                 // The previous-person cap stands at the screen's left edge beside the profile's portrait (31 authoring
