@@ -328,10 +328,10 @@ public static class InterfaceAtlasLayout
         if (atlas == "vote" && s == "vote_xbutton") return (164, 60);
         if (s.StartsWith("charaTelling_", StringComparison.Ordinal)) return (129, 79);
         if (IsSwatch(s)) return (126, 103);
-        // The loop result's claimed-role marks stand at the top right of a portrait, their rectangle's left edge where
-        // a long name centred over the portrait ends: the rectangle reaches further right, and its mark keeps to its
-        // right end, clear of the name.
-        if (atlas == "result" && s.StartsWith("icon_p_", StringComparison.Ordinal)) return (60, 48);
+        // The loop result's claimed-role marks: the rectangle stands at the portrait's top right, level with the name
+        // centred over the portrait (the player's own reaches past it at eight wide letters); the mark keeps to its
+        // lower left, on the portrait's corner under the name's line, short of the next column.
+        if (atlas == "result" && s.StartsWith("icon_p_", StringComparison.Ordinal)) return (42, 78);
         if (s.StartsWith("icon_", StringComparison.Ordinal)) return (48, 48);
         if (s.StartsWith("vote_number", StringComparison.Ordinal)) return (40, 48);
         // The gallery's strip: thumbnails 80 authoring units wide at a pitch of 88.5, the cursor around one of them, the
