@@ -39,19 +39,19 @@ public sealed class ResultsPageLayoutTests
         NotebookScreens.Register();
         var gd = f.Cast(15);
         gd.baseData.day = 15;
-        // Four claimers of each role, each with a result about everyone else; everyone else asleep, so that the
-        // doctor's page lists as many as the engineer's.
+        // Four claimers of each role, each with a published result about every person but the player, and all of
+        // them asleep: both pages list everyone, in three columns.
         for (int c = 1; c <= 8; c++) gd.chara[c].p_yaku = c <= 4 ? 1 : 2;
-        for (int seat = 9; seat < 15; seat++)
+        for (int seat = 1; seat < 15; seat++)
             for (int c = 1; c <= 8; c++)
             {
-                gd.chara[c].yaku_rireki[seat - 9].Add((byte)(0x80 | seat));
+                gd.chara[c].yaku_rireki[seat - 1].Add((byte)(0x80 | seat));
                 gd.chara[seat].reported.Add((byte)((c <= 4 ? 0x20 : 0) | c));
             }
-        for (int seat = 9; seat < 15; seat++)
+        for (int seat = 1; seat < 15; seat++)
         {
             gd.chara[seat].doa = (int)Setting.Doa.doa_Shokei;
-            gd.baseData.shokeiList[seat] = (byte)(seat - 9);
+            gd.baseData.shokeiList[seat] = (byte)(seat - 1);
         }
         gd.RemakePeopleFlg();
         f.Sp.SetColorScreen(Book.Veil, Book.VeilLayer);
@@ -59,7 +59,7 @@ public sealed class ResultsPageLayoutTests
         var page = Assert.IsAssignableFrom<DataResultsScreen>(f.H.Map[Book.PageLayer]);
         f.Frames(3);
         Assert.Equal(4, page.claimers.Count);
-        Assert.True(page.rows.Count >= 6, $"{page.rows.Count} rows");
+        Assert.True(page.rows.Count >= 13, $"{page.rows.Count} rows");
 
         var list = f.H.LastFrame;
         var window = Drawn(list, page.m_spriteMap[0].Node) ?? throw new Xunit.Sdk.XunitException("the window is not drawn");
@@ -82,7 +82,7 @@ public sealed class ResultsPageLayoutTests
                 if (box.X < at.Right && at.X < box.Right && box.Y < at.Bottom && at.Y < box.Bottom)
                     faults.Add($"{what} lies under the button {b} ({at.X:0},{at.Y:0} {at.Width:0}x{at.Height:0})");
         }
-        Assert.True(measured >= 30, $"{measured} pictures measured");
+        Assert.True(measured >= 80, $"{measured} pictures measured");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
