@@ -40,6 +40,9 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         _fallbackHas = FontCoverage.ReadCodepoints(File.ReadAllBytes(_fallbackPath));
         for (int c = 32; c < 127; c++) _wanted.Add(c);
         foreach (var c in "…‥・「」『』（）！？、。ー〜↑↓←→©") _wanted.Add(c);
+        // The blanks that space the gallery's guide line: measured before the line is first drawn, so they must be
+        // in the atlases from the start (a character not yet built in is measured as a guess).
+        foreach (var c in "\u2002\u2003\u00A0\u200A") _wanted.Add(c);
         if (textDir is not null && Directory.Exists(textDir))
         {
             var seen = new HashSet<int>();
@@ -112,8 +115,9 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         _fallback = Rasterize(fallbackBytes, fallback, out _fallbackAtlas);
         _atlasesPending = true;
         _glyphs.Clear();
-        Index(_primary, 0, primary);
-        Index(_fallback, 1, fallback);
+        var metrics = new Loopship.Config.StandInFont(new[] { primaryBytes, fallbackBytes });
+        Index(_primary, 0, primary, metrics);
+        Index(_fallback, 1, fallback, metrics);
     }
 
     /// <summary>Builds the atlases if characters were added since the last build. Call outside texture drawing.</summary>
@@ -183,7 +187,7 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         return texture;
     }
 
-    private void Index(Font font, int which, int[] codepoints)
+    private void Index(Font font, int which, int[] codepoints, Loopship.Config.StandInFont metrics)
     {
         foreach (int cp in codepoints)
         {
@@ -191,12 +195,19 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
             if (g < 0 || g >= font.GlyphCount || font.Glyphs[g].Value != cp) continue;
             float adv = font.Glyphs[g].AdvanceX;
             if (adv <= 0) adv = font.Recs[g].Width;
+            // The typographic blanks (the no-break space, the en, em, thin and hair spaces) that space a line to a
+            // measured width take the advance the font file gives them, as the measurer of a run without a window does.
+            if (adv <= 0 && IsSizedBlank(cp) && metrics.AtlasAdvance(cp, BaseSize) is float file && file > 0) adv = file;
             // A blank glyph other than the ASCII space (the ideographic space U+3000 that indents Japanese and Chinese
             // lines) comes back from the font loader with no advance: give it its cell's width.
             if (adv <= 0) adv = FixedTextMeasurer.IsWide(cp) ? BaseSize : BaseSize * 0.5f;
             _glyphs[cp] = (which, g, adv);
         }
     }
+
+    /// <summary>A blank whose width is its point: the no-break space and the spaces of the general punctuation block
+    /// (not the ideographic space, whose advance the lines of Japanese and Chinese are laid out with as a whole cell).</summary>
+    internal static bool IsSizedBlank(int cp) => cp is 0xA0 or (>= 0x2000 and <= 0x200A) or 0x202F or 0x205F;
 
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 

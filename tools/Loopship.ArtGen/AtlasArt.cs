@@ -365,10 +365,11 @@ public sealed class AtlasArt
             case StandInKind.Digit: Digit(c, atlas, s, w, h, lang, s[^1..] == "p" ? "" : DigitOf(s)); return;
             case StandInKind.Line when s == "actionWindow02_line": Fill(c, new SKRect(0, h - 4, w, h), _t["panelEdge"].WithAlpha(200)); return;
             case StandInKind.Line: Fill(c, new SKRect(0, 0, w, h), _t["panelEdge"].WithAlpha(200)); return;
-            // The loop result's claimed-role marks stand at the top right of a portrait, where a long name centred over
-            // it reaches: the mark keeps to the right end of its wider rectangle, clear of the name's end.
+            // The loop result's claimed-role marks: their rectangle starts level with the name over the portrait,
+            // where a long name reaches; the mark keeps to its lower left, on the portrait's top right corner under the
+            // name's line, so a name of any length stays clear of it.
             case StandInKind.Icon when atlas == "result" && s.StartsWith("icon_p_", StringComparison.Ordinal):
-                c.Translate(w - ResultClaimMark, 0);
+                c.Translate(ResultClaimMarkX, ResultClaimMarkY);
                 Icon(c, s, ResultClaimMark, ResultClaimMark);
                 return;
             case StandInKind.Icon: Icon(c, s, w, h); return;
@@ -1505,8 +1506,8 @@ public sealed class AtlasArt
         Plate(c, new SKRect(0, 0, w, h), colour, Lighten(colour, 0.4f), 1, h / 2);
     }
 
-    /// <summary>The side, in pixels, of the loop result's claimed-role mark inside its rectangle (at its right).</summary>
-    private const int ResultClaimMark = 32;
+    /// <summary>The side, in pixels, of the loop result's claimed-role mark inside its rectangle, and its place there.</summary>
+    private const int ResultClaimMark = 32, ResultClaimMarkX = 8, ResultClaimMarkY = 44;
 
     private void Arrow(SKCanvas c, int w, int h, SKColor colour)
     {

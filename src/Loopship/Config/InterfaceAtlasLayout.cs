@@ -274,7 +274,9 @@ public static class InterfaceAtlasLayout
             case "data_engineer" or "data_doctor":
                 // A result cell per claimer, stacked 15 authoring units apart left of the person's portrait.
                 if (s.Contains("_S", StringComparison.Ordinal)) return (28, 20);
-                if (s.EndsWith("_description", StringComparison.Ordinal)) return (330, 160);
+                // The legend stands 699 authoring units across (932 pixels): it keeps inside the page's inner frame,
+                // which ends at 1173, and so inside the notebook's window, above the back button.
+                if (s.EndsWith("_description", StringComparison.Ordinal)) return (232, 160);
                 break;
             case "data_all":
                 // The previous-person cap stands at the screen's left edge beside the profile's portrait (31 authoring
@@ -326,10 +328,10 @@ public static class InterfaceAtlasLayout
         if (atlas == "vote" && s == "vote_xbutton") return (164, 60);
         if (s.StartsWith("charaTelling_", StringComparison.Ordinal)) return (129, 79);
         if (IsSwatch(s)) return (126, 103);
-        // The loop result's claimed-role marks stand at the top right of a portrait, their rectangle's left edge where
-        // a long name centred over the portrait ends: the rectangle reaches further right, and its mark keeps to its
-        // right end, clear of the name.
-        if (atlas == "result" && s.StartsWith("icon_p_", StringComparison.Ordinal)) return (60, 48);
+        // The loop result's claimed-role marks: the rectangle stands at the portrait's top right, level with the name
+        // centred over the portrait (the player's own reaches past it at eight wide letters); the mark keeps to its
+        // lower left, on the portrait's corner under the name's line, short of the next column.
+        if (atlas == "result" && s.StartsWith("icon_p_", StringComparison.Ordinal)) return (42, 78);
         if (s.StartsWith("icon_", StringComparison.Ordinal)) return (48, 48);
         if (s.StartsWith("vote_number", StringComparison.Ordinal)) return (40, 48);
         // The gallery's strip: thumbnails 80 authoring units wide at a pitch of 88.5, the cursor around one of them, the

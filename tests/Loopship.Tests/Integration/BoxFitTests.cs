@@ -126,7 +126,7 @@ public sealed partial class BoxFitTests : IDisposable
     /// role results, the screens' own dialogs (the skill newly in reach, the room's hint with the longest key, the name
     /// given), the last tutorial loop's role told, the loop result's notice and the demos' own lines. The names are the longest there are (a person of
     /// the ship, the player at the most letters a name may have in the widest letter), every role, lists of one to
-    /// three names (the set-up's as many fellows as a loop has Kelmir).
+    /// three names (the set-up's as many fellows as a loop has Kelmir, the doctor's check as many Kelmir).
     /// </summary>
     private static IEnumerable<Shown> AssembledDialogs(int lang)
     {
@@ -162,6 +162,10 @@ public sealed partial class BoxFitTests : IDisposable
                 var (text, lines) = YakuKekkaScreen.AttackReport(rm, joined, bug);
                 yield return new Shown($"attack report, {n} attacked{(bug ? ", the bug about" : "")}", text, Placed(lines));
             }
+        }
+        // the doctor's check of the day's sleepers: as many Kelmir as a loop can have
+        for (int n = 1; n <= maxFellows + 1; n++)
+        {
             var (found, foundLines) = YakuKekkaScreen.KelmirFound(rm, YakuKekkaScreen.JoinNames(rm, people.Take(n).ToList(), lang));
             yield return new Shown($"the doctor's sleepers, {n} Kelmir", found, Placed(foundLines));
         }
@@ -513,6 +517,48 @@ public sealed partial class BoxFitTests : IDisposable
 
     /// <summary>A button's words, at no less than the readable size, in the room of their button (each its own).</summary>
     private static readonly Box Button = new("a button's words", 0f, Readable, (text, lang, m) => [.. text.Split('\n')], ButtonWords);
+
+    /// <summary>
+    /// The morning's dialogs that hold a list of names (who did not wake up, with or without the bug about, and the
+    /// Kelmir the doctor's check found) at every length of the list, from one of the shortest names to as many of the
+    /// longest as a loop can have: a short list reads in two lines at most (the words round it are not broken into
+    /// stubs of a line each), a long one in no more lines than a short one would need and the list itself.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_list_of_names_reads_in_as_few_lines_as_its_words_need(int lang)
+    {
+        Setting.language = lang;
+        var rm = Named(lang);
+        var people = PeoplesNames(lang).Select(n => n.Text).Distinct()
+            .OrderBy(n => Measurer.MeasureWidth(n, YesNoDialogScreen.FontSize(null))).ToList();
+        int most = Loopship.Screens.LoopRoom.MakeLoopScreen.MaxKelmir(Loopship.Game.State.Data.CharaNum);
+        var problems = new List<string>();
+        int read = 0;
+        foreach (var names in new[] { people, Enumerable.Reverse(people).ToList() })
+            for (int n = 1; n <= most; n++)
+            {
+                string joined = YakuKekkaScreen.JoinNames(rm, names.Take(n).ToList(), lang);
+                foreach (var (what, text) in new[]
+                         {
+                             ("attack report", YakuKekkaScreen.AttackReport(rm, joined, false).Text),
+                             ("attack report, the bug about", YakuKekkaScreen.AttackReport(rm, joined, true).Text),
+                             ("the doctor's sleepers", YakuKekkaScreen.KelmirFound(rm, joined).Text),
+                         })
+                {
+                    read++;
+                    var lines = YesNoDialogScreen.Lines(text, lang);
+                    if (n == 1 && names == people && lines.Count > 2)
+                        problems.Add($"{what}, one name: {lines.Count} lines: {string.Join(" / ", lines)}");
+                    if (lines.Count > 3)
+                        problems.Add($"{what}, {n} names: {lines.Count} lines: {string.Join(" / ", lines)}");
+                }
+            }
+        Assert.True(read >= 6 * most, $"{read} dialogs read");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 
     public static TheoryData<Box, int> BoxesAndLanguages()
     {

@@ -47,7 +47,7 @@ public sealed partial class SceneStage
     /// Vesa (1), Calder (9) and the player on the crew; Vesa knows the player well enough and her special notes 1 and 2
     /// are known. With <paramref name="second"/> it is the night after the first night's scene (the record open as that
     /// scene left it, the three taken, the loop's running-event mark set), day 3, and the player walks into the sky
-    /// lounge; otherwise nightfall of day 2, and the player walks into the EVA preparation room. With
+    /// lounge; otherwise nightfall of day 2, and the player walks into the EVA Room. With
     /// <paramref name="across"/> the loop plays on from that nightfall through the morning and the day, and at each
     /// nightfall the player walks into whichever of the two rooms the event took.
     /// </summary>

@@ -109,7 +109,7 @@ public sealed partial class SceneStage
     /// <summary>
     /// Vesa's second event: Vesa on the crew with four of her notes (not the third), trusting and fond of the player,
     /// having caught Calder (a Kelmir) lying; the player in <paramref name="player"/>'s role. Nightfall of day 2; the
-    /// player walks into the EVA preparation room.
+    /// player walks into the EVA Room.
     /// </summary>
     private static SceneStage VesaSecond(Y player) => new()
     {

@@ -296,24 +296,29 @@ public partial class GalleryScreen
 
     /// <summary>
     /// Blanks about <paramref name="width"/> authoring units wide: em spaces (the widest blank, so the guide keeps
-    /// within its count of characters), then, when <paramref name="fine"/>, an en space and no-break spaces for the
-    /// rest (no break and no trimming takes any of them away); without them, whole em spaces never narrower than asked.
+    /// within its count of characters), then, when <paramref name="fine"/>, an en space, no-break spaces and hair
+    /// spaces for the rest, so a label ends within half a hair space of where it is asked to (no break and no trimming
+    /// takes any of them away); without them, whole em spaces never narrower than asked.
     /// </summary>
     private string Blanks(float width, bool fine)
     {
         if (!(width > 0f)) return "";
         var m = m_resourceManager!.TextMeasurer;
         float Advance(char c) { float a = m.GlyphAdvance(c, GuideFont) / ToFrame; return a > 0f ? a : 1f; }
-        float em = Advance(EmSpace), en = Advance(EnSpace), thin = Advance(NoBreakSpace);
+        float em = Advance(EmSpace), en = Advance(EnSpace), nbsp = Advance(NoBreakSpace), hair = Advance(HairSpace);
         int n = (int)MathF.Floor(width / em);
         float rest = width - n * em;
         if (!fine) return new string(EmSpace, n + (rest > 0.01f ? 1 : 0));
-        var sb = new StringBuilder(n + 4).Append(EmSpace, n);
+        var sb = new StringBuilder(n + 8).Append(EmSpace, n);
         if (rest >= en) { sb.Append(EnSpace); rest -= en; }
-        return sb.Append(NoBreakSpace, (int)MathF.Round(rest / thin)).ToString();
+        int wide = (int)MathF.Floor(rest / nbsp);
+        sb.Append(NoBreakSpace, wide);
+        return sb.Append(HairSpace, (int)MathF.Round((rest - wide * nbsp) / hair)).ToString();
     }
 
-    private const char EmSpace = '\u2003', EnSpace = '\u2002', NoBreakSpace = '\u00A0';
+    /// <summary>The blanks the guide text is spaced with (the window's font holds them from the start, so they are
+    /// measured as they are drawn the first time the bar is laid out).</summary>
+    public const char EmSpace = '\u2003', EnSpace = '\u2002', NoBreakSpace = '\u00A0', HairSpace = '\u200A';
 
     /// <summary>
     /// The guide text, right-aligned at the text's place: each label ends just left of the right edge given for it

@@ -1,8 +1,11 @@
+using Loopship.ArtGen;
+using Loopship.Config;
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Screens.Notebook;
 using Loopship.Tests.Fixtures;
 using Loopship.Tests.Screens.LoopRoom;
+using SkiaSharp;
 
 namespace Loopship.Tests.Screens.Notebook;
 
@@ -78,6 +81,44 @@ public sealed class GalleryBarTests
         for (int i = 1; i < shown.Count; i++) Assert.True(shown[i - 1].R <= shown[i].L);
     }
 
+    private static readonly string Root = ArtBuild.FindRepoRoot(AppContext.BaseDirectory);
+    private static readonly Dictionary<int, SKBitmap> s_barPictures = new();
+
+    /// <summary>Where a shown hint's cap begins to be drawn (authoring units): the first column of its picture, in the
+    /// desktop edition's committed gallery atlas of the language, that holds ink.</summary>
+    private static float CapLeft(GalleryScreen s, uint key, int language)
+    {
+        var h = s.m_spriteMap[key];
+        Assert.True(InterfaceAtlasLayout.TryGet("gallery", out var layout));
+        Assert.True(layout.TryGet(h.Node.Name, out var rect), h.Node.Name);
+        SKBitmap atlas;
+        lock (s_barPictures)
+            if (!s_barPictures.TryGetValue(language, out atlas!))
+                s_barPictures[language] = atlas = SKBitmap.Decode(Path.Combine(Root, ArtBuild.OutputPath(layout.Path + "_KB", language)))
+                    ?? throw new InvalidOperationException("the gallery's keyboard atlas is missing");
+        for (int x = 0; x < rect.W; x++)
+            for (int y = 0; y < rect.H; y++)
+                if (atlas.GetPixel(rect.X + x, rect.Y + y).Alpha > 64)
+                    return Span(s, key).L + (Span(s, key).R - Span(s, key).L) * x / rect.W;
+        throw new Xunit.Sdk.XunitException(h.Node.Name + " draws nothing");
+    }
+
+    /// <summary>
+    /// The room between each label's last letter and the cap of its key, as drawn: every label of a bar keeps the
+    /// same clear gap before its cap (none touches it, none stands apart from it), whichever cap picture the mode shows.
+    /// </summary>
+    private static void EvenGapsBeforeTheCaps(GalleryScreen s, int language, uint[] keys, string[] labels)
+    {
+        var spans = Labels(s, labels);
+        var gaps = keys.Select((k, i) => CapLeft(s, k, language) - spans[i].R).ToArray();
+        string all = string.Join(", ", labels.Select((l, i) => $"\"{l}\" {gaps[i]:0.0}"));
+        Assert.True(gaps.Min() >= MinCapGap, $"a label touches its cap: {all}");
+        Assert.True(gaps.Max() - gaps.Min() <= CapGapSpread, $"the labels stand unevenly before their caps: {all}");
+    }
+
+    /// <summary>The least room (authoring units) before a cap, and how far the rooms of one bar may differ.</summary>
+    private const float MinCapGap = 4f, CapGapSpread = 2f;
+
     /// <summary>
     /// The direction hints, made on the blank key cap: with the gamepad they show the stick's signs (their labels are
     /// hidden then), on the keyboard the cap their labels write the arrows on; a switch of the input mode re-points them.
@@ -134,7 +175,9 @@ public sealed class GalleryBarTests
         }
         Assert.Equal("gallery_Y_KB", s.m_spriteMap[2040].Node.Name);
         Assert.Equal("gallery_Y_KB", s.m_spriteMap[2050].Node.Name);
-        LabelsBeforeTheirKeys(s, keys, [.. Row(r, 0), .. Row(r, mode == 1 ? 2 : 8)]);
+        string[] labels = [.. Row(r, 0), .. Row(r, mode == 1 ? 2 : 8)];
+        LabelsBeforeTheirKeys(s, keys, labels);
+        EvenGapsBeforeTheCaps(s, language, keys, labels);
     }
 
     [Theory]
@@ -145,6 +188,7 @@ public sealed class GalleryBarTests
         var s = r.Unlock(1, 2, 3).Open();
         Assert.False(s.m_spriteMap[2040].m_visible);
         LabelsBeforeTheirKeys(s, [2050, 2000, 2010], Row(r, mode == 1 ? 2 : 8));
+        EvenGapsBeforeTheCaps(s, language, [2050, 2000, 2010], Row(r, mode == 1 ? 2 : 8));
     }
 
     [Theory]
@@ -157,8 +201,9 @@ public sealed class GalleryBarTests
         var s = r.Open();
         r.Tap(s, Key.Enter);
         Assert.True(s.moveLR);
-        LabelsBeforeTheirKeys(s, [2050, 2020, 2030, 2000, 2010],
-            [.. Row(r, Viewer(12, mode)), .. Row(r, Viewer(13, mode)), .. Row(r, Viewer(9, mode))]);
+        string[] labels = [.. Row(r, Viewer(12, mode)), .. Row(r, Viewer(13, mode)), .. Row(r, Viewer(9, mode))];
+        LabelsBeforeTheirKeys(s, [2050, 2020, 2030, 2000, 2010], labels);
+        EvenGapsBeforeTheCaps(s, language, [2050, 2020, 2030, 2000, 2010], labels);
     }
 
     [Theory]
@@ -178,6 +223,7 @@ public sealed class GalleryBarTests
         keys.AddRange([2030, 2000, 2010]);
         labels.AddRange(Row(r, Viewer(9, mode)));
         LabelsBeforeTheirKeys(s, [.. keys], [.. labels]);
+        EvenGapsBeforeTheCaps(s, language, [.. keys], [.. labels]);
     }
 
     /// <summary>On touch devices the guide's words end left of the leftmost button shown, in the list and the viewer.</summary>

@@ -11,7 +11,7 @@ namespace Loopship.Content.Events.Calder;
 /// <summary>
 /// Calder's second event, over two nights. On one of the first three nights of a loop in which Quorl is secretly a
 /// Kelmir and Vesa (human side, on good enough terms with the player) has seen enough of him, Vesa and Quorl wait in
-/// the EVA preparation room; if the player goes there, Vesa confronts Quorl while the player listens (and may first say
+/// the EVA Room; if the player goes there, Vesa confronts Quorl while the player listens (and may first say
 /// hello). On a later night Vesa and Calder take the sky lounge: Vesa meets the player in the corridor and asks the
 /// player along. Turning her down ends the event for this loop; going with her leads to Calder, who agrees to denounce
 /// Quorl on her own terms: the three know Quorl for a Kelmir, Calder's special notes 1 and 2 are revealed, the player
@@ -43,7 +43,7 @@ public class Calder2Scenario : ScenarioContents
 
         ulong room = States(gs_AtPlace);
 
-        // ---- the first night: Vesa and Quorl in the EVA preparation room ----------------------------------------------
+        // ---- the first night: Vesa and Quorl in the EVA Room ---------------------------------------------------------
 
         // 0: Vesa and Quorl take the EVA room (the map shows Vesa; Vesa and Calder busy tonight, Quorl not).
         NightPlacement(0, EvaRoom, static sd => new Tonight(Tonight.SeatBit(sd.mainP) | Tonight.SeatBit(Quorl()), sd.mainP,

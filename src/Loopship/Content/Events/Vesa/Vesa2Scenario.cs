@@ -12,7 +12,7 @@ namespace Loopship.Content.Events.Vesa;
 
 /// <summary>
 /// Vesa's second event. At nightfall, when Vesa (crew, four of her notes known, trusting and fond of the player) has
-/// caught someone lying who is still awake and whom the player has not ruled out, she takes the EVA preparation room
+/// caught someone lying who is still awake and whom the player has not ruled out, she takes the EVA Room
 /// for the night and talks about that person: the player may ask one of two questions, and she teaches caution
 /// (the careful sense) and gives her special note 3. Once her note 3 is known the event opens only for a Kelmir player,
 /// and when such a loop ends in the Kelmir's win with both awake, she takes the loop's end with two endings of her own.
@@ -44,7 +44,7 @@ public class Vesa2Scenario : ScenarioContents
 
         ulong room = States(gs_AtPlace), end = States(gs_EndScene);
 
-        // 0: Vesa takes the EVA preparation room and settles on whom she suspects; with nobody left to suspect she
+        // 0: Vesa takes the EVA Room and settles on whom she suspects; with nobody left to suspect she
         // stays away and the event lapses at morning.
         NightPlacement(0, EvaRoom, blockedBy: Counselled | sof_PlacedTonight,
             select: static (ref scenarioData sd, ref actionData ad) =>
@@ -88,7 +88,7 @@ public class Vesa2Scenario : ScenarioContents
                    && LoopSteps.EndTest(gd) == Ravud.end_KelmirWinWithPlayer;
         });
 
-        // 6: the EVA preparation room at the end.
+        // 6: the EVA Room at the end.
         Act(end, label: 20, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1, priority: 10000, forceForward: true,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {

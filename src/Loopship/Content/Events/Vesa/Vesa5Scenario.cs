@@ -16,7 +16,7 @@ namespace Loopship.Content.Events.Vesa;
 /// morning and the closer talk), a male player on the human side who can ask for cooperation, and her regard for the
 /// player high. When the player's own request to cooperate in a discussion is aimed at her, she accepts it ahead of the
 /// ordinary answers: the two become partners, she shields the player from her votes and, as a Kelmir, from the night's
-/// attack. Three night meetings follow (the EVA preparation room, then private room 1 twice); a hostile Vesa is missing
+/// attack. Three night meetings follow (the EVA Room, then private room 1 twice); a hostile Vesa is missing
 /// after the first, which the next report tells. The third meeting's vow lets her take the end of a loop the crew wins
 /// with both awake and still partners: the two go out on the hull to watch the sunrise.
 /// </summary>
