@@ -54,9 +54,9 @@ public sealed class OneNameTests
             {
                 if (line.Length == 0 || line[0] is '#' or '@') continue;
                 var cells = line.Split('\t');
-                // The cells: English, Japanese, Chinese after the row's name.
+                // The cells: English, Japanese, Chinese after the row's name, as read (without the help's break marks).
                 for (int c = 1; c < cells.Length && c <= 3; c++)
-                    yield return ($"{name}:{cells[0]}", c == 1 ? 1 : c == 2 ? 0 : 2, cells[c]);
+                    yield return ($"{name}:{cells[0]}", c == 1 ? 1 : c == 2 ? 0 : 2, Unmarked(cells[c]));
             }
         foreach (var file in new[] { "people.txt", "lines.txt" })
             foreach (var line in File.ReadLines(Path.Combine(Root, "assets", "text-src", "chara", file)))
@@ -89,8 +89,12 @@ public sealed class OneNameTests
     private static string[] Row(string file, string row)
     {
         var cells = File.ReadLines(Path.Combine(Root, file)).Select(l => l.Split('\t')).Single(c => c[0] == row);
-        return [cells[2], cells[1], cells.Length > 3 ? cells[3] : cells[1]];
+        return [Unmarked(cells[2]), Unmarked(cells[1]), Unmarked(cells.Length > 3 ? cells[3] : cells[1])];
     }
+
+    /// <summary>A cell's words as a reader sees them: the help's phrase break marks are not drawn.</summary>
+    private static string Unmarked(string cell) =>
+        cell.Replace(Loopship.Screens.Menu.HelpPageLayout.BreakMark.ToString(), "", StringComparison.Ordinal);
 
     private static string Label(string sprite, int language) => Row(Path.Combine("assets", "art-src", "labels.tsv"), sprite)[language];
 
