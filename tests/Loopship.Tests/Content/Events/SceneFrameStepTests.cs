@@ -63,6 +63,8 @@ public sealed class SceneFrameStepTests
         // the full-cast loop's last answer: the last picture begins to fade under Miro's last line, before the wait for
         // the reader
         { "MainWithoutKafterScenario", "fading under the last line", [4, 9, 12, 15] },
+        // Miro's sixth event, the water room's end: the last picture begins its slow fade, before the wait for it
+        { "Miro6Scenario", "miro6 fade away", [4, 6, 9] },
     };
 
     [Theory]
@@ -101,6 +103,8 @@ public sealed class SceneFrameStepTests
             "fenna4 door 5" => (() => f.Ran[^1] == 5 && Showing(sp, 0, Fenna4Scenario.Door),
                 () => sp.m_sb.ContainsKey(31)),
             "fading under the last line" => (() => f.Ran.Contains(15) && Fading(sp, 0) && Typed(sp), () => NextStarted(sp)),
+            "miro6 fade away" => (() => f.Ran.Contains(6) && Showing(sp, 0, "ivep11_00_4") && sp.m_sb[0] is { m_isFading: true, m_fadeType: 102 },
+                () => NextStarted(sp)),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
         bool Arrived(int a)
@@ -142,6 +146,9 @@ public sealed class SceneFrameStepTests
         => sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
            && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) && area.strList.Count > 0
            && (area.nowLine > 0 || area.posOld >= TextArea.lastPos);
+
+    /// <summary>Whether the black cover stands at 30, or its copy at 31 has begun to lift it.</summary>
+    private static bool Blacked(ScriptParser sp) => Colour(sp, 30) || sp.m_sb.ContainsKey(31);
 
     private static bool Fading(ScriptParser sp, uint layer) => sp.m_sb.TryGetValue(layer, out var s) && s is not null && s.m_isFading;
 
@@ -216,6 +223,26 @@ public sealed class SceneFrameStepTests
         // her portrait shown with them
         { "Miro3Scenario", "sheet p11a on backdrop", "portrait", 0, [] },
         { "Miro7Scenario", "sheet p11a on backdrop", "portrait", 0, [] },
+        // Miro's sixth event: her pictures in the player's room under their black, the black's fade begun with them, in
+        // the full opening and the short one; the room's backdrop and portrait layer under black, her portrait shown
+        // with them, on each answer; the next picture under black as she lets go, as no answer comes, and in the
+        // corridor, the fade begun with it
+        { "Miro6Scenario", "picture ivep11_00_0", "fade 31", 1, [] },
+        { "Miro6Scenario:again", "picture ivep11_00_0", "fade 31", 1, [] },
+        { "Miro6Scenario", "covered stage", "portrait", 2, [2] },
+        { "Miro6Scenario", "covered stage", "portrait", 3, [] },
+        { "Miro6Scenario", "covered stage", "portrait", 4, [4] },
+        { "Miro6Scenario", "picture ivep11_00_1", "fade 31", 2, [2] },
+        { "Miro6Scenario", "picture ivep11_00_1", "fade 31", 3, [] },
+        { "Miro6Scenario", "picture ivep11_00_2", "fade 31", 4, [4] },
+        // the same event's long scenes: Nirel's sheet on the water room's backdrop and Miro's on the sky lounge's, each
+        // under black, the speaker shown with it; in the cold-sleep room Miro's sheet with the message window, and at the
+        // end the picture of the two hands under black with its fade begun, then her sheet under black again
+        { "Miro6Scenario", "covered sheet p12a on backdrop", "portrait", 6, [4, 6, 9] },
+        { "Miro6Scenario", "covered sheet p11a on backdrop", "portrait", 7, [4, 7] },
+        { "Miro6Scenario", "sheet p11a on backdrop", "portrait", 8, [4, 7] },
+        { "Miro6Scenario", "picture ivep11_00_5", "fade 31", 11, [4, 7] },
+        { "Miro6Scenario", "covered sheet p11a on backdrop", "portrait", 11, [4, 7] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
@@ -253,6 +280,11 @@ public sealed class SceneFrameStepTests
             : what.StartsWith("figure ", StringComparison.Ordinal) ? () => Figure(sp, what["figure ".Length..])
             : what.StartsWith("sheet ", StringComparison.Ordinal) ? () => Begun() && Sheet(sp, what["sheet ".Length..^" on backdrop".Length])
                                                                         && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
+            : what.StartsWith("covered sheet ", StringComparison.Ordinal)
+                ? () => Begun() && Blacked(sp) && Sheet(sp, what["covered sheet ".Length..^" on backdrop".Length])
+                        && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
+            : what == "covered stage" ? () => Begun() && Blacked(sp) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
+                                              && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen
             : what == "reveal" ? Reveal
             : what == "close-up" ? () => f.Ran.Contains(action) && Colour(sp, 30) && Plain(sp, SceneKit.Portraits)
                                          && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
@@ -292,10 +324,10 @@ public sealed class SceneFrameStepTests
 
     /// <summary>
     /// Waits for the typing of the message window to pass a line, and the step after each (a music or an effect it
-    /// starts, a fade it begins): a wait that runs on lets that step start in the frame in which the typing passes the
-    /// line; one that ends its frame leaves it to the next frame. Each case: the stage, the action whose scene holds the
-    /// wait, the row of the scene's sheet the window types (-1: any), the line it waits past, the step after it, the
-    /// player's picks, and whether the wait runs on.
+    /// starts, a fade or a camera move it begins): a wait that runs on lets that step start in the frame in which the
+    /// typing passes the line; one that ends its frame leaves it to the next frame. Each case: the stage, the action
+    /// whose scene holds the wait, the row of the scene's sheet the window types (-1: any), the line it waits past, the
+    /// step after it, the player's picks, and whether the wait runs on.
     /// </summary>
     public static TheoryData<string, int, int, int, string, int[], bool> LineWaitCases => new()
     {
@@ -322,6 +354,10 @@ public sealed class SceneFrameStepTests
         { "Miro6Scenario", 6, 36, 0, "fade 30", [4, 6, 9], true },
         { "Miro6Scenario", 6, 45, 0, "fading music", [4, 6, 9], true },
         { "Miro6Scenario", 7, 58, 0, "fade 31", [4, 7, 9], true },
+        // the same event's early ends, the player letting her go or giving no answer: her last line begins its second
+        // text line and the slow pan down the picture begins with it
+        { "Miro6Scenario", 2, 14, 0, "clipping 0", [2], true },
+        { "Miro6Scenario", 3, 17, 0, "clipping 0", [], true },
         // Miro's eighth event, Dovan's log: his line passes its second text line and the fade to the picture with it
         { "Miro8Scenario:night1", 6, 56, 1, "fade 30", [], true },
         // the full-cast loop's last answer: Miro's last line passes its first text line and the last picture begins to
@@ -355,12 +391,13 @@ public sealed class SceneFrameStepTests
         var paths = sp.m_rs!.m_config!.m_soundPathMap;
         string? heard = after.StartsWith("music ", StringComparison.Ordinal) ? " play " + paths[after["music ".Length..]]
             : after.StartsWith("effect ", StringComparison.Ordinal) ? "effect " + paths[after["effect ".Length..]] + " "
-            : after is "fade 30" or "fade 31" or "fading music" or "fading 0" ? null
+            : after is "fade 30" or "fade 31" or "fading music" or "fading 0" or "clipping 0" ? null
             : throw new ArgumentOutOfRangeException(nameof(after));
         var bgm = f.Session.App.m_soundManager.m_bgm;
         // a layer that newly stands: the fade's, or a fall of the music that does not stop it at the end
         Func<bool> stands = after.StartsWith("fade ", StringComparison.Ordinal) ? () => sp.m_sb.ContainsKey(uint.Parse(after[5..]))
             : after == "fading 0" ? () => Fading(sp, 0)
+            : after == "clipping 0" ? () => Clipping(sp, 0)
             : () => Array.Exists(bgm, b => b.bgmState == SoundManager.BgmState.k_BgmState_Fade && !b.stopAtFadeOver);
         int read = -1;
         bool begunBefore = false, stoodBefore = false;

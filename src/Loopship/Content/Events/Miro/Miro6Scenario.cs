@@ -67,7 +67,7 @@ public class Miro6Scenario : ScenarioContents
                 .Curtain(L0, 0.25f).UnloadPictureA().Stage().Show(s.P, 5, 1).Lift(0.35f)
                 .Say(11, 5, Me, s.P, W | C | V).Say(12, 3, s.P, Me, W | V).Say(13, 0, s.P, Me, N | V)
                 .Load("ivep11_00_1").WaitLoad().TextWait()
-                .Curtain(L0And20, 0.25f).EventPicture(0, PictureB, Base, cover: 30).Lift(0.4f)
+                .Curtain(L0And20, 0.25f).EventPicture(0, PictureB, Base, cover: 30, endFrame: false).Lift(0.4f)
                 .Say(14, 6, s.P, Nobody, N | C).PanAway(),
             doAfter: static (ref scenarioData sd, ref actionData _) => EndEarly(ref sd, 1, 0.25f, 0.5f, 0.1f, 0.25f),
             finish: static () => Data.gd.SetState(gs_Discussion));
@@ -77,7 +77,7 @@ public class Miro6Scenario : ScenarioContents
                 .Clip(L0And20, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f).Lift(0.35f)
                 .Say(16, 0, s.P, Me, N | V)
                 .Load("ivep11_00_1").WaitLoad().TextWait()
-                .Curtain(L0And20, 0.25f).EventPicture(0, PictureB, Base, cover: 30).Lift(0.4f)
+                .Curtain(L0And20, 0.25f).EventPicture(0, PictureB, Base, cover: 30, endFrame: false).Lift(0.4f)
                 .Say(17, 6, s.P, Nobody, N | C).PanAway(),
             doAfter: static (ref scenarioData sd, ref actionData _) => EndEarly(ref sd, 1, 0.5f, 1f, 0.2f, 0.6f),
             finish: static () => Data.gd.SetState(gs_Discussion));
@@ -185,7 +185,7 @@ public class Miro6Scenario : ScenarioContents
         if (!again)
         {
             s.Say(2, 5, s.P, Nobody, N | C).WaitText(false)
-                .EventPicture(0, PictureA, Base, cover: 30).Lift(0.4f)
+                .EventPicture(0, PictureA, Base, cover: 30, endFrame: false).Lift(0.4f)
                 .Music("bgm14", 0.4f, 0.85f).TextWait().Wait(0.2f)
                 .Say(3, 0, s.P, Nobody, N | C).TextWait()
                 .ShowOverlay(10)
@@ -197,7 +197,7 @@ public class Miro6Scenario : ScenarioContents
         {
             s.Music("bgm14", 0.4f, 0.85f)
                 .Say(6, 5, s.P, Nobody, N | C)
-                .EventPicture(0, PictureA, Base, cover: 30).Lift(0.4f).TextWait()
+                .EventPicture(0, PictureA, Base, cover: 30, endFrame: false).Lift(0.4f).TextWait()
                 .ShowOverlay(10)
                 .Say(7, 0, s.P, Nobody, N | C).TextWait()
                 .SwapOverlay(0, 10, 20);
@@ -241,7 +241,7 @@ public class Miro6Scenario : ScenarioContents
             .Load("ivep11_00_2").WaitLoad().TextWait()
             .Se(Steps, 0.7f).Wait(0.8f).FadeMusic(-1f, 0.9f, 0.6f)
             .At(2).Say(23, 4, s.P, Me, N | C, Me).At(1)
-            .EventPicture(0, PictureC, Base, cover: 30)
+            .EventPicture(0, PictureC, Base, cover: 30, endFrame: false)
             .CrossFade(L30, 31, 0.4f, 2, wait: true, removeFrom: true)
             .TextWait()
             .Say(24, 5, Me, Nobody, N | C);
@@ -309,7 +309,7 @@ public class Miro6Scenario : ScenarioContents
             .EventPicture(0, Line4, Base, cover: 30).Se("se_tsuri")
             .CrossFade(L30, 31, 0.4f, 6, wait: true, removeFrom: true)
             .Say(55, 6, miro, Nobody, W | N | C)
-            .FadeTo(0, 3.2f, 0f, 102, 1f, effect: true).WaitFade(false, true, 0)
+            .Do(static () => SceneKit.FadeNow(0, 3.2f, 0f, 102, 1f, effect: true), single: true).WaitFade(false, true, 0)
             .CrossFade(L0And50, SceneKit.PlaceCover, 1.3f, 3, wait: false, removeFrom: true).Unload("ivep11_00_4")
             .WaitFade(true, true, SceneKit.PlaceCover)
             .StopSe().UnloadSound("se_tsuri").UnloadSound("se_tsuri_soft").Wait(0.8f);
@@ -427,7 +427,7 @@ public class Miro6Scenario : ScenarioContents
             .Say(108, 6, miro, Me, W | N | V, Me).Say(109, 0, miro, Me, W | N | V)
             .CrossFade(L0And35And20, 30, 0.2f, 0, wait: false, removeFrom: true).Load("ivep11_00_5").WaitLoad()
             .WaitFade(true, true, 30).FadeMusic(-1f, 1f, 1f)
-            .EventPicture(0, Hands, Base, cover: 30).CrossFade(L30, 31, 0.4f, 0, wait: false, removeFrom: true)
+            .EventPicture(0, Hands, Base, cover: 30, endFrame: false).CrossFade(L30, 31, 0.4f, 0, wait: false, removeFrom: true)
             .WaitFade(true, true, 31).Wait(0.2f).Say(110, 1, miro, Me, W | N | C).Wait(0.4f)
             .CrossFade(L0, 30, 0.2f, 0, wait: true, removeFrom: true).Unload("ivep11_00_5")
             .PortraitStage(MiroId, Portrait, cover: 30).Show(miro, 1, 1).Clip(L0And20, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
@@ -558,7 +558,7 @@ internal static class Miro6Steps
     public static SceneKit UnloadPictureA(this SceneKit s)
         => s.Unload("ivep11_00_0_1").Unload("ivep11_00_0_2").Unload("ivep11_00_0");
 
-    /// <summary>A step that ends the frame: the backdrop and the portrait layer under a black cover at 30.</summary>
+    /// <summary>A step that runs on: the backdrop and the portrait layer under a black cover at 30.</summary>
     public static SceneKit Stage(this SceneKit s)
         => s.Step(static _ =>
         {
@@ -567,10 +567,10 @@ internal static class Miro6Steps
             sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
             sp.SetColorScreen(0x000000FFu, 30);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, single: false);
 
     /// <summary>
-    /// A step that ends the frame: the backdrop and the portrait layer with <paramref name="atlas"/> standing for the
+    /// A step that runs on: the backdrop and the portrait layer with <paramref name="atlas"/> standing for the
     /// character, under a black cover at <paramref name="cover"/> (0 none), the message window opened with <paramref name="window"/>.
     /// </summary>
     public static SceneKit PortraitStage(this SceneKit s, int charaId, string atlas, uint cover, bool window = false)
@@ -583,7 +583,7 @@ internal static class Miro6Steps
             if (window) sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
             if (cover > 0) sp.SetColorScreen(0x000000FFu, cover);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, single: false);
 
     /// <summary>Overlay <paramref name="key"/> of the picture at 0 comes up beneath a fading copy.</summary>
     public static SceneKit ShowOverlay(this SceneKit s, uint key)
@@ -623,7 +623,7 @@ internal static class Miro6Steps
     /// picture into black, the window and the picture faded away, and the main console opened from white.
     /// </summary>
     public static SceneKit PanAway(this SceneKit s)
-        => s.WaitLine(0)
+        => s.WaitLine(0, endFrame: false)
             .Clip(Miro6Scenario.L0, new Vector4(0f, 468f, 960f, 540f), 12f, 1f, wait: false)
             .Do(static () =>
             {
@@ -634,6 +634,7 @@ internal static class Miro6Steps
             .TextWait().Wait(0.05f, false).FadeMusic(-1f, 0f, 1.4f, true)
             .CrossFade(Miro6Scenario.L0And50, 30, 0.6f, 0, wait: false, removeFrom: true)
             .UnloadPlace().Unload("ivep11_00_1").WaitFade(true, true, 30).Remove(40)
+            .Do(static () => { }) // an empty step, passed in the frame it is reached
             .LoadPlace(Miro6Scenario.Console).Wait(1.2f).WaitLoad()
             .Step(static _ =>
             {
