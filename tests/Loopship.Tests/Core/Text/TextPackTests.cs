@@ -53,6 +53,31 @@ public sealed class TextPackTests
         (@"\bKelmir\b", "ケルミア", "克尔米亚", ["ケルミル"], ["凯尔米尔", "克尔米尔"]),
     ];
 
+    /// <summary>Rows the game puts together around names into one text (the doctor's check: the words before the names
+    /// and after them): a name may stand before the names in one language and after them in another, so these rows are
+    /// read as the one text they make.</summary>
+    private static readonly (string File, int Sheet, int First, int Last)[] Assembled =
+    [
+        ("Entity_ScreenText.json", 28, 9, 10),
+    ];
+
+    /// <summary>Row r's three texts, or the whole text its group makes where r begins one; null for a later row of a
+    /// group (read with its first).</summary>
+    private static string?[]? TextsOf(string file, AnyTable table, int s, int r)
+    {
+        foreach (var (f, sheet, first, last) in Assembled)
+        {
+            if (f != file || sheet != s || r < first || r > last) continue;
+            if (r != first) return null;
+            var whole = new string?[3];
+            for (int k = first; k <= last; k++)
+                for (int l = 0; l < 3; l++)
+                    whole[l] += table.sheets[s].list[k].text[l];
+            return whole;
+        }
+        return table.sheets[s].list[r].text;
+    }
+
     [Theory]
     [MemberData(nameof(PackFiles))]
     public void EachNameIsCalledByOneWordInEachLanguage(string file)
@@ -66,8 +91,8 @@ public sealed class TextPackTests
             for (int s = 0; s < table.sheets.Count; s++)
                 for (int r = 0; r < table.sheets[s].list.Count; r++)
                 {
-                    var t = table.sheets[s].list[r].text;
-                    if (t.Length != 3) continue;
+                    var t = table.sheets[s].list[r].text.Length == 3 ? TextsOf(file, table, s, r) : null;
+                    if (t is null) continue;
                     if (t[1] is { } en && said.IsMatch(en))
                     {
                         if (t[0] is { } ja && !ja.Contains(ja1, StringComparison.Ordinal)) faults.Add($"{s}:{r} Japanese lacks {ja1}: {ja}");
