@@ -187,7 +187,7 @@ public partial class MainWithoutKafterScenario
         Line(s, 63, true, 2, named: true);
         // once the line has begun its second text line, the last picture fades away slowly under it (a step of its own
         // that ends the frame)
-        s.WaitLine(0, endFrame: false).Do(static () => SceneKit.FadeNow(0, 4f, 0f, 201, 1f, -1, true), single: true);
+        s.WaitLine(0, endFrame: false).FadeTo(0, 4f, 0f, 201, 1f, -1, true, endFrame: true);
         Read(s).Remove(SceneKit.WindowLayer).WaitFade(true, true, 0).Unload(P(13)).Wait(1f)
             .Dialog(64, 1, yesNo: false).WaitAnswer().Wait(1.5f);
         Data.gd.forwardNext = true;

@@ -204,7 +204,7 @@ public class TutorialLoop10Scenario : TutorialFrame
         s.At(-1).Say(3, -1, Me, Nobody, W | N | C).Say(4, -1, Me, Nobody, W | N | C)
             .CrossFade(Back, 30, 0.4f).Unload("ive007_0").Load("ive007_1").WaitLoad().WaitFade(true, true, Cover30)
             .EventPicture(0, [new SceneKit.Overlay("ive007_1", 0)], [0], cover: 30, endFrame: false)
-            .Do(static () => SceneKit.FadeNow(30, 0.4f, 0f, from: 1f), single: true).WaitFade(true, true, Cover30)
+            .FadeTo(30, 0.4f, 0f, from: 1f, endFrame: true).WaitFade(true, true, Cover30)
             .Say(5, -1, -3, Nobody, W | N | C).Say(6, -1, -3, Nobody, W | N | C).Say(7, -1, -3, Nobody, W | N | C)
             .FadeMusic(-1f, 0.4f, 1f)
             .Say(8, -1, -3, Nobody, W | N | C)

@@ -415,10 +415,11 @@ public sealed partial class SceneKit
 
     // ---- screens, fades ---------------------------------------------------------------------------------------------------
 
-    /// <summary>A step that starts a fade of the screen at <paramref name="layer"/> (nothing when the layer is free).</summary>
+    /// <summary>A step that starts a fade of the screen at <paramref name="layer"/> (nothing when the layer is free); with
+    /// <paramref name="endFrame"/> the frame ends after it.</summary>
     public SceneKit FadeTo(uint layer, float seconds, float alpha, int type = 0, float from = -1f, int screenId = -1,
-        bool effect = false)
-        => Do(() => FadeNow(layer, seconds, alpha, type, from, screenId, effect));
+        bool effect = false, bool endFrame = false)
+        => Do(() => FadeNow(layer, seconds, alpha, type, from, screenId, effect), endFrame);
 
     /// <summary>Starts a fade of the screen at a layer at once (for use inside a step of the scene's own).</summary>
     public static void FadeNow(uint layer, float seconds, float alpha, int type = 0, float from = -1f, int screenId = -1,
@@ -658,6 +659,21 @@ public sealed partial class SceneKit
             if (scr.m_spriteMap.TryGetValue(o.Key, out var sprite)) sprite.SetVisible(Array.IndexOf(shown, o.Key) >= 0);
         }
     }
+
+    /// <summary>
+    /// A scene opening on its picture from the move map: one step putting the picture at <paramref name="layer"/> (as
+    /// <see cref="PutPicture"/>), opening the message window and fading the covers the move map left (layers 50001,
+    /// 50002) away over <paramref name="fadeSeconds"/>; with <paramref name="endFrame"/> the frame ends after it. The
+    /// caller waits for the fade.
+    /// </summary>
+    public SceneKit PictureOpens(uint layer, Overlay[] sprites, uint[] shown, bool endFrame = true, float fadeSeconds = 0.3f)
+        => Do(() =>
+        {
+            PutPicture(layer, sprites, shown);
+            Sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
+            FadeNow(PlaceCover, fadeSeconds, 0f);
+            FadeNow(PlaceName, fadeSeconds, 0f);
+        }, endFrame);
 
     /// <summary>A step that shows or hides sprite <paramref name="key"/> of the screen at <paramref name="layer"/>.</summary>
     public SceneKit Sprite(uint layer, uint key, bool visible)

@@ -52,13 +52,7 @@ public class Calder1Scenario : ScenarioContents
                 .Load(DoorPicture).WaitLoad()
                 .Se("se_jidoudoa")
                 .Wait(0.45f)
-                .Do(static () =>
-                {
-                    SceneKit.PutPicture(0, s_door, s_first);
-                    Data.sp!.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-                    SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
-                    SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
-                })
+                .PictureOpens(0, s_door, s_first, endFrame: false)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
                 .Wait(1f)
                 .Say(2, 3, s.P, Nobody, W | V)

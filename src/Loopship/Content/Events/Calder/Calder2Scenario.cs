@@ -83,14 +83,7 @@ public class Calder2Scenario : ScenarioContents
                 .Load(Opening).WaitLoad()
                 .Load(QuorlBack).Wait(0.35f).WaitLoad()
                 .Se("se_jidoudoa")
-                .Step(static _ =>
-                {
-                    SceneKit.PutPicture(0, s_opening, s_first);
-                    Data.sp!.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-                    SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
-                    SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
-                    return true;
-                }, ScriptParser.Script.EndAtOnce)
+                .PictureOpens(0, s_opening, s_first)
                 .Load(Meeting).WaitLoad()
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
                 .Wait(0.2f)

@@ -199,14 +199,7 @@ public class Fenna2Scenario : ScenarioContents
         s.UnloadPlace()
             .Load(Arrival).Wait(0.45f).WaitLoad()
             .Se("se_jidoudoa")
-            .Step(_ =>
-            {
-                SceneKit.PutPicture(10, s_arrival, s_first);
-                sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-                SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
-                SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
-                return true;
-            }, ScriptParser.Script.EndAtOnce)
+            .PictureOpens(10, s_arrival, s_first)
             .WaitFade(true, true, s_placeCovers).Wait(0.4f)
             .Say(2, 3, f, Nobody, N | C)
             .Music("bgm18", 0.6f, 0.5f)

@@ -309,7 +309,7 @@ public class Miro6Scenario : ScenarioContents
             .EventPicture(0, Line4, Base, cover: 30).Se("se_tsuri")
             .CrossFade(L30, 31, 0.4f, 6, wait: true, removeFrom: true)
             .Say(55, 6, miro, Nobody, W | N | C)
-            .Do(static () => SceneKit.FadeNow(0, 3.2f, 0f, 102, 1f, effect: true), single: true).WaitFade(false, true, 0)
+            .FadeTo(0, 3.2f, 0f, 102, 1f, effect: true, endFrame: true).WaitFade(false, true, 0)
             .CrossFade(L0And50, SceneKit.PlaceCover, 1.3f, 3, wait: false, removeFrom: true).Unload("ivep11_00_4")
             .WaitFade(true, true, SceneKit.PlaceCover)
             .StopSe().UnloadSound("se_tsuri").UnloadSound("se_tsuri_soft").Wait(0.8f);

@@ -45,14 +45,7 @@ public class Pyrel2Scenario : ScenarioContents
             doIt: RoomSceneBegins,
             scene: static s => s.Load(Overlay).WaitLoad().Load(Picture).Wait(0.45f).WaitLoad()
                 .Se("se_jidoudoa").Music("bgm98", 0.3f, 0.65f)
-                .Do(static () =>
-                {
-                    // the picture, the message window and the move map's covers fading off them, all in one frame
-                    SceneKit.PutPicture(0, s_sprites, s_base);
-                    Data.sp.SetScreen(Loopship.Core.Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-                    SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
-                    SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
-                }, single: true)
+                .PictureOpens(0, s_sprites, s_base)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.4f)
                 .Say(2, 0, s.P, Nobody, N | C, Me)
                 .WaitText(false).TextWait()

@@ -473,13 +473,7 @@ public class Vesa5Scenario : ScenarioContents
             .WaitFade(false, true, Covers)
             .Se("se_jidoudoa").Wait(0.45f, false).WaitLoad().UnloadPlace();
         var first = new[] { new SceneKit.Overlay(p[0], 0) };
-        s.Do(() =>
-            {
-                SceneKit.PutPicture(0, first, FirstSprite);
-                Data.sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-                SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
-                SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
-            })
+        s.PictureOpens(0, first, FirstSprite, endFrame: false)
             .WaitFade(true, true, Covers).Wait(0.4f)
             .WithoutBadges(k => k.Say(54, 0, v, Me, N | C, Me))
             .Load(p[1]).Music("bgm14", 2.5f, 0.6f).WaitLoad().TextWait()
