@@ -10,8 +10,8 @@ namespace Loopship.Tests.Integration;
 /// <summary>
 /// The discussion's command list under the mouse, through real frames of a settled day: the list opened by the speak
 /// key with its cursor on the first command, then one click. Each row takes clicks over its whole 220 by 39 units and
-/// lies above the Decide button, so where the two meet the row takes the click (it moves the cursor); the rest of the
-/// button decides the command under the cursor.
+/// lies above the Decide button, but gives way to the button's own face: a click anywhere on Decide decides the
+/// command under the cursor (and the pointer there lights the button); the row's part on the panel moves the cursor.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class CommandListClickTests
@@ -35,10 +35,10 @@ public sealed class CommandListClickTests
     /// edge, where the row's width of 220 reaches over the button; "decide", the button just right of the row;
     /// "row", the row's middle on the panel.</param>
     [Theory]
-    [InlineData("decide edge", false, 1)]
+    [InlineData("decide edge", true, 0)]
     [InlineData("decide", true, 0)]
     [InlineData("row", false, 1)]
-    public void A_row_takes_the_clicks_over_its_whole_area_and_the_rest_of_Decide_decides(string spot, bool decided, int cursor)
+    public void A_click_on_Decide_decides_wherever_a_row_reaches_over_it_and_a_row_on_the_panel_moves_the_cursor(string spot, bool decided, int cursor)
     {
         using var f = new SceneFixture(Stage);
         var input = f.Session.Host.Input;
@@ -46,6 +46,7 @@ public sealed class CommandListClickTests
         Vector2 at = default;
         int selectAfter = int.MinValue, cursorAfter = -1;
         string? hitName = null;
+        bool? lit = null;
         f.Press = gd =>
         {
             if (gd.baseData.state != GameData.gs_Discussion || Window is not { } window || CommandPick.Count(gd) < 2) return null;
@@ -76,7 +77,11 @@ public sealed class CommandListClickTests
                 input.Enqueue(InputEvent.MouseDown(MouseButton.Left));
                 input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
             }
-            if (step == 5) hitName = f.Session.Host.Scene.HitTest(at)?.Name; // what the pointer is over
+            if (step == 5)
+            {
+                hitName = f.Session.Host.Scene.HitTest(at)?.Name; // what the pointer is over
+                lit = Window?.m_spriteMap.TryGetValue(1105, out var light) == true && light.GetVisible();
+            }
             if (step < 30) return false;
             selectAfter = Window?.select ?? int.MinValue + 1;
             cursorAfter = Window?.selectPos[0] ?? -1;
@@ -87,5 +92,7 @@ public sealed class CommandListClickTests
         // Deciding leaves the command list (for its target list, or the command runs); a row's click only moves the cursor.
         Assert.True(decided == (selectAfter != InterfaceScreen.CommandList), $"clicked at {at} on {hitName}: the window's level is {selectAfter}, cursor {cursorAfter}");
         Assert.Equal(cursor, cursorAfter);
+        // The button's hover light shows exactly where a click decides.
+        Assert.Equal(decided, lit);
     }
 }

@@ -697,9 +697,16 @@ public class InterfaceScreen : Screen
     /// <summary>A command row's hit area (authoring units): the row's width and height at its line.</summary>
     private const float CommandHitWidth = 220f, CommandHitHeight = 39f;
 
+    /// <summary>
+    /// The data-or-decide button: the rows' hit areas reach over its left end and give way to it there, so a click on
+    /// the button's face decides (and its hover light shows) wherever it lies.
+    /// </summary>
+    private SceneNode? DecideButton => m_spriteMap.TryGetValue(1100, out var b) ? b.Node : null;
+
     private void GetCommandCollision(SceneNode line, int lineNo, int command)
     {
         var hit = HitArea(line, "commandCollision" + lineNo.ToString(CultureInfo.InvariantCulture), CommandHitWidth, CommandHitHeight);
+        hit.YieldsTo = DecideButton;
         hit.PointerEnter = _ => { if (isMouseEnable) isOnPointCommand = true; };
         hit.PointerExit = _ => { if (isMouseEnable) isOnPointCommand = false; };
         Action<SceneNode> activate = _ => EnterComandButton(command, CommandList);
@@ -714,6 +721,7 @@ public class InterfaceScreen : Screen
         ClearHits(node);
         float w = area == "tgt_s" ? 182f : area == "tgt_ll" ? 177f : 155f;
         var hit = HitArea(node, area + "_Collision" + lineNo.ToString(CultureInfo.InvariantCulture), w, 39f);
+        hit.YieldsTo = DecideButton;
         isLookChara = lookAt;
         hit.PointerEnter = _ => isOnPointCommand = true;
         hit.PointerExit = _ => isOnPointCommand = false;

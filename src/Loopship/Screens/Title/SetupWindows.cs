@@ -107,14 +107,17 @@ public abstract class SetupWindow : Screen
         => m_resourceManager?.m_config?.m_packedMap.TryGetValue(atlas, out var a) == true && a.TryGetValue(sprite, out var r)
             ? r.m_sizeInTexture : new Vector2(100f, 60f);
 
-    /// <summary>A transparent pointer area over authoring position <paramref name="pos"/>.</summary>
-    protected RectNode Area(string name, Vector2 pos, Vector2 size, Action enter, Action press)
+    /// <summary>
+    /// A transparent pointer area over authoring position <paramref name="pos"/>: the pointer over it only notes that it
+    /// points (the cursor stays); the press acts.
+    /// </summary>
+    protected RectNode Area(string name, Vector2 pos, Vector2 size, Action press)
     {
         var n = new RectNode(name)
         {
             Color = new ColorF(0f, 0f, 0f, 0f), Position = pos * (4f / 3f), Size = size, RaycastTarget = true,
         };
-        n.PointerEnter = _ => { enter(); };
+        n.PointerEnter = _ => isOnPoint = true;
         n.PointerExit = _ => isOnPoint = false;
         if (Desktop) n.PointerDown = _ => press();
         else n.PointerUp = _ => press();
@@ -152,7 +155,7 @@ public class SexSelWindow : SetupWindow
         for (int c = 0; c < 3; c++)
         {
             int choice = c;
-            Area(names[c], new Vector2(X0 + xdiff * c, Y), size, () => SelectTarget(choice), () => EnterSelect(choice));
+            Area(names[c], new Vector2(X0 + xdiff * c, Y), size, () => EnterSelect(choice));
         }
     }
 
@@ -224,7 +227,7 @@ public class ColorSelWindow : SetupWindow
             for (int col = 0; col < 4; col++)
             {
                 int x = col, y = row;
-                Area("btnEvent" + ColourNames[4 * row + col], CellPos(col, row), size, () => SelectTarget(x, y), () => EnterSelect(x, y));
+                Area("btnEvent" + ColourNames[4 * row + col], CellPos(col, row), size, () => EnterSelect(x, y));
             }
     }
 

@@ -225,3 +225,55 @@ public sealed class TitleExitTests
         Assert.Empty(run.Sp.scriptQueue);
     }
 }
+
+/// <summary>
+/// The set-up's sex and colour windows under the pointer, through real frames: the pointer passing over a choice moves
+/// nothing; a click on another choice moves the cursor there and answers nothing; a click on the choice under the
+/// cursor answers it and closes the window (the desktop edition: a touch screen has no pointer that only passes).
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class SetUpWindowPointerTests
+{
+    private static System.Numerics.Vector2 Centre(Loopship.Core.Platform.SceneNode n)
+        => System.Numerics.Vector2.Transform(n.Size * 0.5f - n.Pivot * n.Size, n.WorldMatrix);
+
+    // window (sex or colour), the edition, the choice's area, the answer it stands for, the cursor it puts up
+    [Theory]
+    [InlineData("sex", Edition.Desktop, "btnWomanEvent", 1)]
+    [InlineData("sex", Edition.Desktop, "btnNBEvent", 2)]
+    [InlineData("colour", Edition.Desktop, "btnEventBlue", 6)]
+    [InlineData("colour", Edition.Desktop, "btnEventWhite", 11)]
+    public void PointingMovesNothingAClickMovesTheCursorAndASecondClickAnswers(string window, Edition edition, string area, int answer)
+    {
+        using var run = new TitleRun(edition: edition);
+        var set = run.OpenSetUp();
+        if (window == "sex") run.Tap(Key.RightArrow);
+        else run.Tap(Key.UpArrow);
+        run.Tap(Key.Enter);
+        run.Until(() => run.Top(200) is SexSelWindow or ColorSelWindow, 120, "the " + window + " window");
+        run.Play.Run(2);
+        var win = run.Top(200)!;
+        int Cursor() => win is SexSelWindow s ? s.selectTgt : win is ColorSelWindow c ? c.selectX + 4 * c.selectY : -1;
+        int before = Cursor();
+        Assert.NotEqual(answer, before);
+        var at = Centre(win.transform.Find(area) ?? throw new Xunit.Sdk.XunitException("no node " + area));
+
+        // The pointer comes in from a corner and rests on the choice: nothing moves, nothing answers.
+        run.Host.Input.Enqueue(InputEvent.Move(new System.Numerics.Vector2(5f, 5f)));
+        run.Play.Run(2);
+        run.Host.Input.Enqueue(InputEvent.Move(at));
+        run.Play.Run(6);
+        Assert.Equal(before, Cursor());
+        Assert.Same(win, run.Top(200));
+
+        run.Click(at.X, at.Y, 4);
+        Assert.Equal(answer, Cursor());
+        Assert.Same(win, run.Top(200));
+
+        run.Click(at.X, at.Y, 4);
+        run.Until(() => run.Top(200) is null && run.Idle, 120, "the " + window + " window closes");
+        var image = run.Sdm.m_gameData.baseData;
+        Assert.Equal(answer, window == "sex" ? image.pellSex : image.pellColor);
+        Assert.Equal(window == "sex" ? 1 : 70, set.selectTgt);
+    }
+}
