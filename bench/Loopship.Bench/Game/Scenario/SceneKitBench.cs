@@ -76,7 +76,7 @@ public class SceneKitBench
         var s = _kit;
         const Line W = Line.W, N = Line.N;
         s.StopSe()
-            .Do(static () => SceneKit.FadeNow(0, 0.8f, 1f, 5, 0f, 0))
+            .Do(static () => SceneKit.FadeNow(0, 0.8f, 1f, 5, 0f, 0), endFrame: false)
             .Se("se_uso")
             .WaitFade(false, false, 0, SceneKit.Portraits)
             .WaitText()

@@ -43,14 +43,14 @@ public static class LoopEndSteps
             if (window) sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true, false, -1);
             sp.SetColorScreen(LoopSteps.Black, cover);
             SceneKit.FadeNow(cover, seconds, 0f);
-        });
+        }, endFrame: false);
 
     /// <summary>
-    /// One step (ending the frame with <paramref name="single"/>): the background, a plain portrait layer holding only
+    /// One step (ending the frame with <paramref name="endFrame"/>): the background, a plain portrait layer holding only
     /// character <paramref name="charaId"/>'s portrait from <paramref name="atlas"/> (loaded), the message window and
     /// the black cover fading away over <paramref name="seconds"/>.
     /// </summary>
-    public static SceneKit VariantScreens(this SceneKit s, float seconds, int charaId, string atlas, bool single)
+    public static SceneKit VariantScreens(this SceneKit s, float seconds, int charaId, string atlas, bool endFrame)
     {
         ScriptParser.Script._MainFunc start = _ =>
         {
@@ -62,7 +62,7 @@ public static class LoopEndSteps
             SceneKit.FadeNow(SceneCover, seconds, 0f);
             return true;
         };
-        return s.Step(start, ScriptParser.Script.EndAtOnce, single);
+        return s.Step(start, ScriptParser.Script.EndAtOnce, endFrame: endFrame);
     }
 
     /// <summary>
@@ -77,11 +77,11 @@ public static class LoopEndSteps
     }
 
     /// <summary>
-    /// A step (ending the frame with <paramref name="single"/>) that puts a colour cover (0xRRGGBBAA) at a layer and
+    /// A step (ending the frame with <paramref name="endFrame"/>) that puts a colour cover (0xRRGGBBAA) at a layer and
     /// starts its fade to <paramref name="alpha"/> over <paramref name="seconds"/> (from <paramref name="from"/>, -1 as it stands).
     /// </summary>
-    public static SceneKit CoverFading(this SceneKit s, uint color, uint layer, float seconds, float alpha, int type = 0,
-        float from = -1f, bool single = false)
+    public static SceneKit CoverFading(this SceneKit s, uint color, uint layer, float seconds, float alpha, bool endFrame,
+        int type = 0, float from = -1f)
     {
         ScriptParser.Script._MainFunc start = _ =>
         {
@@ -89,12 +89,12 @@ public static class LoopEndSteps
             SceneKit.FadeNow(layer, seconds, alpha, type, from);
             return true;
         };
-        return s.Step(start, ScriptParser.Script.EndAtOnce, single);
+        return s.Step(start, ScriptParser.Script.EndAtOnce, endFrame: endFrame);
     }
 
     /// <summary>The noise, a half-transparent white over the scene and the whole frame wiped away into the black cover.</summary>
     public static SceneKit NoiseWipe(this SceneKit s)
-        => s.Se("se_noiseB").Cover(0xFFFFFF7Fu, 40)
+        => s.Se("se_noiseB").Cover(0xFFFFFF7Fu, 40, endFrame: false)
             .CrossFade(WipedLayers, SceneCover, 0.2f, 7, wait: true, removeFrom: true, skip: true)
             .UnloadPlace();
 
@@ -119,7 +119,7 @@ public static class LoopEndSteps
     {
         var gd = Data.gd;
         if (gd is null || !LoopSteps.IsSeat(gd, seat) || (gd.chara[seat].allFlg & 2UL) != 0) return s;
-        return s.SpecialNote(seat, 1, row, exp).Wait(wait);
+        return s.SpecialNote(seat, 1, row, endFrame: false, exp: exp).Wait(wait);
     }
 
     /// <summary>
@@ -161,7 +161,7 @@ public static class LoopEndSteps
     /// </summary>
     public static SceneKit WhiteFlash(this SceneKit s, Action<SceneKit>? under = null)
     {
-        s.Cover(White, FlashLayer);
+        s.Cover(White, FlashLayer, endFrame: false);
         under?.Invoke(s);
         return s.CrossFade(Flashed, FlashFade, 0.2f, 7, wait: false, removeFrom: true, skip: true);
     }
@@ -180,13 +180,13 @@ public static class LoopEndSteps
             {
                 Data.sp.SetColorScreen(LoopSteps.Black, PlaceChangeCover);
                 SceneKit.FadeNow(PlaceChangeCover, 0.75f, 0f);
-            })
+            }, endFrame: false)
             .Do(() =>
             {
                 var gd = Data.gd;
                 if (gd is not null) gd.baseData.place = place;
                 SceneKit.ShowPlaceBanner(Data.sp);
-            });
+            }, endFrame: false);
 
     /// <summary>
     /// Out of a place change: a step that ends the frame, doing <paramref name="beneath"/> (an event picture put up
@@ -201,7 +201,7 @@ public static class LoopEndSteps
                 SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
                 SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
             .Wait(0.6f);
 
@@ -216,7 +216,7 @@ public static class LoopEndSteps
 
     /// <summary>The player's room on a plain picture layer at 0: the room as sprite 0 and its overlay as sprite 10, both shown.</summary>
     public static SceneKit RoomPicture(this SceneKit s)
-        => s.EventPicture(0, [new SceneKit.Overlay(Room, 0), new SceneKit.Overlay(RoomOverlay, 10, new System.Numerics.Vector2(295.5f, 73.5f))], RoomShown);
+        => s.EventPicture(0, [new SceneKit.Overlay(Room, 0), new SceneKit.Overlay(RoomOverlay, 10, new System.Numerics.Vector2(295.5f, 73.5f))], RoomShown, endFrame: true);
 
     private static readonly uint[] RoomShown = { 0, 10 };
 

@@ -34,7 +34,7 @@ public class REAcScenario : LoopEndScenario
             .Music("bgm23", 3.5f, 0.8f);
         for (int i = 0; i < lines.Count; i++)
         {
-            if (marks[i]) s.Reveal(main, Y.y_Ravud);
+            if (marks[i]) s.Reveal(main, Y.y_Ravud, endFrame: false);
             SayLine(s, main, lines[i], 1, W | V);
         }
         s.Announce(3, 1).DialogWait()

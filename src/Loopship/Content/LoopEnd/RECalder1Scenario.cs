@@ -29,7 +29,7 @@ public class RECalder1Scenario : LoopEndScenario
         s.Announce(2, 1)
             .LoadPlace(5).WaitLoad()
             .DialogWait()
-            .OpenScreen(Setting.Screen.s_Interface, WindowLayer)
+            .OpenScreen(Setting.Screen.s_Interface, WindowLayer, endFrame: false)
             .Say(3, 4, c, Nobody, N | C)
             .Wait(0.35f)
             .SceneScreens(0.7f, cover: LoopEndSteps.ClosingLayer, window: false)

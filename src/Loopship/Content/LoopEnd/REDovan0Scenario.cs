@@ -26,7 +26,7 @@ public class REDovan0Scenario : LoopEndScenario
         Opening(s, dovan)
             .StopMusic()
             .Se("se_noiseB")
-            .WhiteFlash(f => f.Reveal(dovan, Y.y_Ravud))
+            .WhiteFlash(f => f.Reveal(dovan, Y.y_Ravud, endFrame: false))
             .Music("bgm04", 0f, 1f)
             .Say(5, 7, dovan, Me, W | V)
             .WaitFade(true, true, LoopEndSteps.FlashFade)

@@ -35,7 +35,7 @@ public class REDovan1Scenario : LoopEndScenario
             .ClosingFade(0.7f, 0)
             .Wait(0.4f)
             // The note and its banner come every time, also when the player knew it already.
-            .SpecialNote(dovan, 1, 10, exp: 0).Wait(0.4f)
+            .SpecialNote(dovan, 1, 10, endFrame: false, exp: 0).Wait(0.4f)
             .ClosingDialog(11, 2)
             .FadeMusic(-1f, 0f, 1.5f, true)
             .HandBack();

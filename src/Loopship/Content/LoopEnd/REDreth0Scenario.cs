@@ -26,7 +26,7 @@ public class REDreth0Scenario : LoopEndScenario
         var s = Scene(sd, ad).At(1);
         int dreth = s.P;
         s.LoadPlace(EndPlace(s.Flags)).WaitLoad()
-            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
             .Say(2, 2, dreth, Nobody, W | N | C)
             .Music("bgm17", 0.75f, 0.75f)
             .Do(static () =>
@@ -36,8 +36,8 @@ public class REDreth0Scenario : LoopEndScenario
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true, false, -1);
                 sp.SetColorScreen(Loopship.Game.Loop.LoopSteps.Black, LoopEndSteps.SceneCover);
                 SceneKit.FadeNow(LoopEndSteps.SceneCover, 0.6f, 0f);
-            })
-            .Reveal(dreth, Y.y_Ravud)
+            }, endFrame: false)
+            .Reveal(dreth, Y.y_Ravud, endFrame: false)
             .Show(dreth, 2, 1)
             .CloseUp()
             .FadeInWait()

@@ -45,7 +45,7 @@ public class REFenna0Scenario : LoopEndScenario
     private static readonly uint[] Flashed = { 0, 40, SceneKit.WindowLayer };
 
     /// <summary>An event picture alone at layer 0 under a black cover at 40 (to be faded away).</summary>
-    private static SceneKit Picture(SceneKit s, string texture) => s.EventPicture(0, [new O(texture, 0)], Base, cover: 40);
+    private static SceneKit Picture(SceneKit s, string texture) => s.EventPicture(0, [new O(texture, 0)], Base, endFrame: true, cover: 40);
 
     /// <summary>The black cover over a new picture faded away on layer 41, waited for.</summary>
     private static SceneKit Unveil(SceneKit s, float seconds, int type = 0)
@@ -63,10 +63,10 @@ public class REFenna0Scenario : LoopEndScenario
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true, false, -1);
                 sp.SetColorScreen(LoopSteps.Black, LoopEndSteps.SceneCover);
                 SceneKit.FadeNow(LoopEndSteps.SceneCover, 0.6f, 0f);
-            })
+            }, endFrame: false)
             .FadeInWait()
             .Say(2, 2, Me, Nobody, W | N | C | V)
-            .GuideVoice(GuideLayer, resetCamera: false, wait: 0.4f)
+            .GuideVoice(GuideLayer, endFrame: true, resetCamera: false, wait: 0.4f)
             .At(-1).Say(3, -1, Guide, Me, W | N | C | V, Me)
             .At(1)
             .Wait(0.05f, false)
@@ -82,7 +82,7 @@ public class REFenna0Scenario : LoopEndScenario
             .WaitLoad()
             .StopSe()
             .Se("se_jidoudoa")
-            .EventPicture(0, [new O("ive014_0", 0)], Base)
+            .EventPicture(0, [new O("ive014_0", 0)], Base, endFrame: true)
             .FromBanner()
             .Say(4, 2, fenna, Me, N | C, Me)
             .Music("bgm23", 0.75f, 0.45f)
@@ -92,7 +92,7 @@ public class REFenna0Scenario : LoopEndScenario
             .WaitFade(true, true, LoopEndSteps.ClosingLayer)
             .Wait(0.4f);
         Picture(s, "ive014_1")
-            .OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits)
+            .OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits, endFrame: false)
             .Show(fenna, 6, 1)
             .Clip(BackAndPortraits, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f, wait: false);
         Unveil(s, 0.75f)
@@ -117,14 +117,14 @@ public class REFenna0Scenario : LoopEndScenario
             .Say(9, 6, fenna, Me, N | C)
             .Wait(0.6f);
         Picture(s, "ive014_1")
-            .OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits)
+            .OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits, endFrame: false)
             .Show(fenna, 5, 1)
             .FadeMusic(-1f, 0.75f, 0.25f);
         Unveil(s, 0.25f, 2)
             .TextWait()
             .FadeMusic(-1f, 0f, 3f, true)
             // From here the player knows her, and her lines carry the Kelmir plate.
-            .Reveal(fenna, Y.y_Ravud)
+            .Reveal(fenna, Y.y_Ravud, endFrame: false)
             .Say(10, 1, fenna, Me, W | N)
             .Music("bgm21", 1.2f, 0.45f)
             .Say(11, 6, fenna, Me, W | N)
@@ -136,14 +136,14 @@ public class REFenna0Scenario : LoopEndScenario
             .WaitFade(true, true, LoopEndSteps.ClosingLayer)
             .Say(13, 7, fenna, Me, N | C)
             // The last picture comes once the line has typed past its first display line (or has typed, or is gone).
-            .WaitLine(0);
+            .WaitLine(0, endFrame: true);
         Picture(s, "ive014_3");
         Unveil(s, 0.25f)
             .TextWait()
             .Wait(0.05f, false)
             .StopMusic()
             .Se("se_noiseB")
-            .Cover(LoopEndSteps.White, 40)
+            .Cover(LoopEndSteps.White, 40, endFrame: false)
             .CrossFade(Flashed, LoopEndSteps.SceneCover, 0.2f, 7, wait: true, removeFrom: true, skip: true)
             .Unload("ive014_3")
             .Wait(1.8f)

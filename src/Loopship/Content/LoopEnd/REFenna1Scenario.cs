@@ -45,7 +45,7 @@ public class REFenna1Scenario : LoopEndScenario
                 sp.ChangeCharaTexture(Fenna, FennaPortrait, 10, SceneKit.Portraits, true);
                 sp.SetColorScreen(Loopship.Game.Loop.LoopSteps.Black, LoopEndSteps.SceneCover);
                 SceneKit.FadeNow(LoopEndSteps.SceneCover, 0.7f, 0f);
-            })
+            }, endFrame: false)
             .Show(fenna, 3, 1)
             .CloseUp()
             .FadeInWait()

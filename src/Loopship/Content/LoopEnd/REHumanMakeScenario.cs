@@ -36,7 +36,7 @@ public class REHumanMakeScenario : LoopEndScenario
             .FadeInWait();
         for (int i = 0; i < lines.Count; i++)
         {
-            if (marks[i]) s.Reveal(main, Y.y_Ravud).Music("bgm17", 0f, 1f);
+            if (marks[i]) s.Reveal(main, Y.y_Ravud, endFrame: false).Music("bgm17", 0f, 1f);
             SayLine(s, main, lines[i], 1, W | V | (marks[i] ? Line.None : N));
         }
         s.ClosingDialog(3, 2)

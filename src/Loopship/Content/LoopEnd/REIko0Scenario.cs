@@ -64,7 +64,7 @@ public class REIko0Scenario : LoopEndScenario
                 sp.ChangeCharaTexture(Quorl, QuorlAtlas, 10, SceneKit.Portraits, true);
                 sp.SetColorScreen(LoopSteps.Black, LoopEndSteps.SceneCover);
                 SceneKit.FadeNow(LoopEndSteps.SceneCover, 0.6f, 0f);
-            })
+            }, endFrame: false)
             .Show(quorl, 3, 1)
             .CloseUp()
             .FadeInWait()
@@ -79,8 +79,8 @@ public class REIko0Scenario : LoopEndScenario
             .At(1).Say(5, 4, quorl, Me, W | V)
             .FadeMusic(-1f, 0f, 2.5f, true)
             .Se("se_fukuwonugu")
-            .Cover(LoopSteps.Black, 30)
-            .FadeTo(30, 0.4f, 1f, 0, 0f)
+            .Cover(LoopSteps.Black, 30, endFrame: false)
+            .FadeTo(30, 0.4f, 1f, endFrame: false, type: 0, from: 0f)
             .WaitFade(false, true, 30)
             .Wait(1.2f)
             .At(-1).Say(6, 1, iko, Me, W | N | C | V, Me)
@@ -97,13 +97,13 @@ public class REIko0Scenario : LoopEndScenario
             .TextWait()
             .Say(8, 6, iko, Nobody, W | N | V)
             .Se("se_ashioto_08")
-            .Cover(LoopSteps.Black, 35)
-            .FadeTo(35, 0.4f, 1f, 0, 0f)
+            .Cover(LoopSteps.Black, 35, endFrame: false)
+            .FadeTo(35, 0.4f, 1f, endFrame: false, type: 0, from: 0f)
             .WaitFade(false, true, 35)
             .Remove(0)
             .UnloadRoom()
             .LoadPlace(6).WaitLoad()
-            .OpenScreen(Setting.Screen.s_BG, 0)
+            .OpenScreen(Setting.Screen.s_BG, 0, endFrame: false)
             .LoadSound("se_Zugaikotsu_02")
             .Wait(1f)
             .WaitLoad()
@@ -123,7 +123,7 @@ public class REIko0Scenario : LoopEndScenario
             .Say(13, 0, iko, Me, W | V, Me)
             .FadeMusic(0f, 0.2f, 1f)
             .Se("se_Zugaikotsu_02")
-            .Cover(0x6E0B00FFu, 40)
+            .Cover(0x6E0B00FFu, 40, endFrame: false)
             .CrossFade(DarkRed, 45, 0.3f, 5, wait: false, removeFrom: true, skip: true)
             .Unload(IkoAtlas)
             .WaitFade(true, true, 45)
@@ -146,9 +146,9 @@ public class REIko0Scenario : LoopEndScenario
                     if (!LoopSteps.IsSeat(Data.gd, quorl)) return;
                     Data.gd.chara[quorl].allFlg |= 4UL;
                     Data.gd.CalKelm(quorl);
-                })
+                }, endFrame: false)
                 .StopSe()
-                .SpecialNote(iko, 1, 19, exp: 100)
+                .SpecialNote(iko, 1, 19, endFrame: false, exp: 100)
                 .Wait(0.75f);
         }
         s.ClosingDialog(20, 2)

@@ -65,8 +65,8 @@ public class REIko1Scenario : LoopEndScenario
             .Wait(0.6f, false)
             .WaitLoad()
             .FromBanner()
-            .EventPicture(0, [new O("ive011_0", 0)], Base, cover: PictureCover)
-            .FadeTo(PictureCover, 1.2f, 0f)
+            .EventPicture(0, [new O("ive011_0", 0)], Base, endFrame: true, cover: PictureCover)
+            .FadeTo(PictureCover, 1.2f, 0f, endFrame: false)
             .FadeMusic(-1f, 1f, 2f)
             .WaitFade(true, true, PictureCover)
             .Wait(0.4f)
@@ -78,8 +78,8 @@ public class REIko1Scenario : LoopEndScenario
             .Wait(0.4f)
             .Se("se_kanpai_06")
             .Wait(0.1f)
-            .EventPicture(0, [new O("ive011_1", 0)], Base, cover: PictureCover)
-            .FadeTo(PictureCover, 0.6f, 0f)
+            .EventPicture(0, [new O("ive011_1", 0)], Base, endFrame: true, cover: PictureCover)
+            .FadeTo(PictureCover, 0.6f, 0f, endFrame: false)
             .WaitFade(true, true, PictureCover)
             .Wait(0.8f)
             .Say(7, 4, iko, Me, N | C)
@@ -91,7 +91,7 @@ public class REIko1Scenario : LoopEndScenario
             {
                 SceneKit.FadeNow(0, 2f, 0f, 101, 1f, -1, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(true, true, 0)
             .Remove(SceneKit.WindowLayer)
             .Unload("ive011_1")

@@ -47,7 +47,7 @@ public class RELunet0Scenario : LoopEndScenario
             .Music("bgm09", 0f, 0.5f)
             .TextWait()
             .Say(4, 3, l, Me, W | N | V)
-            .Reveal(l, Y.y_Ravud)
+            .Reveal(l, Y.y_Ravud, endFrame: false)
             .FadeMusic(-1f, 0.75f, 0.5f)
             .Say(5, 7, l, Me, W | V)
             .Say(6, 3, l, Me, W | N | V)

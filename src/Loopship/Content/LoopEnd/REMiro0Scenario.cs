@@ -37,7 +37,7 @@ public class REMiro0Scenario : LoopEndScenario
             .LoadPlace(6).WaitLoad()
             .Load(Variant).WaitLoad()
             .DialogWait()
-            .VariantScreens(0.7f, Miro, Variant, single: false)
+            .VariantScreens(0.7f, Miro, Variant, endFrame: false)
             .Show(m, 1, 1)
             .FadeInWait()
             .Music("bgm06", 0f, 0.6f)

@@ -37,7 +37,7 @@ public class REMiro1Scenario : LoopEndScenario
             .LoadPlace(6).WaitLoad()
             .Load(REMiro0Scenario.Variant).WaitLoad()
             .DialogWait()
-            .VariantScreens(0.7f, Miro, REMiro0Scenario.Variant, single: false)
+            .VariantScreens(0.7f, Miro, REMiro0Scenario.Variant, endFrame: false)
             .Show(m, 0, 1)
             .Clip(BackAndFront, new Vector4(240f, 80f, 480f, 270f), 0f, 1f, wait: false)
             .FadeInWait()

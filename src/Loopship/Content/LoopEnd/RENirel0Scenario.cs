@@ -36,7 +36,7 @@ public class RENirel0Scenario : LoopEndScenario
             .Music("bgm18", 0f, 0.7f)
             .Say(3, 1, n, Me, W | N | C | V, Me)
             .Say(4, 0, n, Me, W | N | V)
-            .Reveal(n, Y.y_Ravud)
+            .Reveal(n, Y.y_Ravud, endFrame: false)
             .FadeMusic(-1f, 0f, 0.15f, true)
             .Say(5, 7, n, Me, W | V)
             .Wait(0.01f, false)

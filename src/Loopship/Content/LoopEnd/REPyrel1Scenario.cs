@@ -35,7 +35,7 @@ public class REPyrel1Scenario : LoopEndScenario
         s.Announce(2, 1)
             .LoadPlace(15).WaitLoad().Load(Variant).WaitLoad()
             .DialogWait()
-            .VariantScreens(0.4f, Pyrel, Variant, single: true)
+            .VariantScreens(0.4f, Pyrel, Variant, endFrame: true)
             .Show(p, 0, 1)
             .CloseUp()
             .FadeInWait()

@@ -118,7 +118,7 @@ public class REVesa0Scenario : LoopEndScenario
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true, false, -1);
                 sp.SetColorScreen(LoopSteps.Black, LoopEndSteps.SceneCover);
                 SceneKit.FadeNow(LoopEndSteps.SceneCover, 0.6f, 0f);
-            })
+            }, endFrame: false)
             .Show(vesa, 4, 1)
             .CloseUp()
             .FadeInWait()
@@ -126,7 +126,7 @@ public class REVesa0Scenario : LoopEndScenario
             .Say(3, 4, Me, Nobody, W | N | C | V)
             .Music("bgm10", 3f, 0.5f)
             .Say(4, 5, vesa, Me, W | N | V)
-            .Reveal(vesa, Y.y_Ravud)
+            .Reveal(vesa, Y.y_Ravud, endFrame: false)
             .FadeMusic(-1f, 1f, 0.8f)
             .Say(5, 0, vesa, Me, W | V)
             // Her question stays in the window while the replies are offered; the engine waits for the player.

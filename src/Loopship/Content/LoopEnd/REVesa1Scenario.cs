@@ -44,9 +44,9 @@ public class REVesa1Scenario : LoopEndScenario
         s.Wait(0.5f)
             .Music("bgm06", 0f, 0.75f)
             .EventPicture(0, [new O(First[0], 0), new O(First[1], 10, new Vector2(198.75f, 54.75f)), new O(First[2], 20, new Vector2(198.75f, 54.75f))],
-                Base, cover: LoopEndSteps.SceneCover)
-            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
-            .FadeTo(LoopEndSteps.SceneCover, 0.8f, 0f)
+                Base, endFrame: true, cover: LoopEndSteps.SceneCover)
+            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
+            .FadeTo(LoopEndSteps.SceneCover, 0.8f, 0f, endFrame: false)
             .FadeInWait()
             .Wait(0.65f)
             .Say(3, 0, vesa, Me, N | C | V)
@@ -64,8 +64,8 @@ public class REVesa1Scenario : LoopEndScenario
         foreach (var t in Second) s.Load(t).WaitLoad();
         s.WaitFade(true, true, Swap)
             .EventPicture(0, [new O(Second[0], 0), new O(Second[1], 40, new Vector2(195.75f, 0f)), new O(Second[2], 50, new Vector2(195.75f, 0f))],
-                [0, 40], cover: Swap)
-            .FadeTo(Swap, 0.35f, 0f)
+                [0, 40], endFrame: true, cover: Swap)
+            .FadeTo(Swap, 0.35f, 0f, endFrame: false)
             .WaitFade(true, true, Swap)
             .Say(6, 0, vesa, Me, Held)
             .Wait(0.01f, false)
@@ -84,7 +84,7 @@ public class REVesa1Scenario : LoopEndScenario
         s.WaitFade(true, true, LoopEndSteps.ClosingLayer)
             .Wait(0.4f)
             // The note, its banner and the experience every time, also when the player knew the note already.
-            .SpecialNote(vesa, 1, 9, exp: 50)
+            .SpecialNote(vesa, 1, 9, endFrame: false, exp: 50)
             .Wait(0.4f)
             .ClosingDialog(10, 1)
             .Wait(0.5f)

@@ -107,7 +107,7 @@ public class MainKelmMaxScenario : FullCastStory
             var sp = Data.sp;
             sp.SetScreen(Setting.Screen.s_LightBall, LightLayer, false);
             sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-        });
+        }, endFrame: false);
         string? shown = null;
         foreach (var shot in Shots)
         {
@@ -123,18 +123,18 @@ public class MainKelmMaxScenario : FullCastStory
             switch (shot.Cut)
             {
                 case Cut.First:
-                    s.Wait(0.2f).Se("se_noiseA", 0.6f).NoiseIn(shot.Picture);
+                    s.Wait(0.2f).Se("se_noiseA", 0.6f).NoiseIn(shot.Picture, endFrame: true);
                     break;
                 case Cut.Black:
                     s.PictureOut(shot.Out).Wait(shot.OutWait).Unload(shown!)
-                        .PictureIn(shot.Picture, shot.In).Wait(shot.InWait);
+                        .PictureIn(shot.Picture, shot.In, endFrame: true).Wait(shot.InWait);
                     break;
                 case Cut.Cross:
-                    s.PictureCross(shown!, shot.Picture, shot.In);
+                    s.PictureCross(shown!, shot.Picture, shot.In, endFrame: true);
                     if (shot.InWait > 0f) s.Wait(shot.InWait);
                     break;
                 case Cut.Flash:
-                    s.NoiseCut(shown!, shot.Picture, shot.Flash).Wait(0.2f);
+                    s.NoiseCut(shown!, shot.Picture, endFrame: true, colour: shot.Flash).Wait(0.2f);
                     break;
             }
             shown = shot.Picture;
@@ -146,7 +146,7 @@ public class MainKelmMaxScenario : FullCastStory
                 Data.sp.SetColorScreen(Black, SceneKit.TakeoverCover);
                 SceneKit.FadeNow(SceneKit.TakeoverCover, 2.5f, 1f, 0, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(false, true, SceneKit.TakeoverCover)
             .Remove(0).Unload(shown!).Remove(LightLayer).Remove(SceneKit.WindowLayer).Remove(SceneKit.TakeoverCover).Wait(1f);
         Data.gd.forwardNext = true;

@@ -35,7 +35,7 @@ public class MainWithoutKScenario : ScenarioContents
 
         // 0: the morning taken over: the corridor with Miro under black.
         StoryTakeover(label: 0, opening: static s => s.LoadPlace(Corridor).WaitLoad().Load(Portrait).WaitLoad()
-            .StoryMorning(1.2f, 0, seat: s.P, face: 2, screens: static () =>
+            .StoryMorning(1.2f, endFrame: false, type: 0, seat: s.P, face: 2, screens: static () =>
             {
                 var sp = Data.sp;
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
@@ -119,7 +119,7 @@ public class MainWithoutKScenario : ScenarioContents
     {
         int miro = s.P;
         s.Say(12, 0, miro, Me, W | N, Me).Se("se_noiseB", 1f)
-            .Cover(0x000000FFu, SceneKit.StoryCover)
+            .Cover(0x000000FFu, SceneKit.StoryCover, endFrame: false)
             .Hide().Show(miro, 3, 1)
             .Clip(L0_20, new Vector4(120f, 40f, 720f, 405f), 0f, 1f)
             .CrossFade(StoryCover, SceneKit.StoryFade, 0.2f, 7, wait: true, removeFrom: true, skip: true)
@@ -127,7 +127,7 @@ public class MainWithoutKScenario : ScenarioContents
             .Music("bgm08", 3f, 0.5f)
             .TextWait()
             .Say(14, 2, miro, Me, W | N).Se("se_noiseB", 1f)
-            .Cover(0x000000FFu, SceneKit.StoryCover)
+            .Cover(0x000000FFu, SceneKit.StoryCover, endFrame: false)
             .Hide().Show(miro, 7, 1)
             .Clip(L0_20, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
             .CrossFade(StoryCover, SceneKit.StoryFade, 0.2f, 7, wait: true, removeFrom: true, skip: true)
@@ -135,7 +135,7 @@ public class MainWithoutKScenario : ScenarioContents
             .Wait(0.2f)
             .Say(16, 6, miro, Me, W | N)
             .StopMusic().Se("se_noiseB_03", 1f)
-            .WhiteOut()
+            .WhiteOut(endFrame: false)
             .Remove(0).Remove(SceneKit.Portraits).Remove(SceneKit.WindowLayer).UnloadPlace().Unload(Portrait)
             .Wait(2.4f).StopSe()
             .ClosingDialog(17);

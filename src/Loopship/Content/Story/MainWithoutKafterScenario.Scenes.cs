@@ -32,21 +32,21 @@ public partial class MainWithoutKafterScenario
 
     private static void FirstQuestion(SceneKit s)
     {
-        s.OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer);
+        s.OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false);
         s.At(1).Say(3, 0, Me, SceneKit.Nobody);
         Read(LoadNow(s, P(1)));
-        s.Wait(0.2f).Se("se_noiseA", 0.6f).NoiseIn(P(1));
+        s.Wait(0.2f).Se("se_noiseA", 0.6f).NoiseIn(P(1), endFrame: true);
         Read(LoadNow(Line(s, 4, true, 2), "ive00_2"));
         s.Copy(L0, 30, true).Unload(P(1));
-        s.FullPicture("ive00_2").FadeTo(0, 0f, 0f, 202, -1f, -1, true);
+        s.FullPicture("ive00_2", endFrame: true).FadeTo(0, 0f, 0f, endFrame: false, type: 202, from: -1f, screenId: -1, effect: true);
         s.FadeAway(L30, 31, 0.4f, 101).Wait(0.2f);
         Read(LoadNow(Line(s, 5, true, 2), P(3)));
         s.PictureOut().Wait(0.2f).Unload("ive00_2");
-        s.PictureIn(P(3), 0.4f).Wait(0.2f);
+        s.PictureIn(P(3), 0.4f, endFrame: true).Wait(0.2f);
         Read(LoadNow(Line(s, 6, true, 2), P(0)));
-        s.PictureCross(P(3), P(0), 0.6f);
+        s.PictureCross(P(3), P(0), 0.6f, endFrame: true);
         Read(LoadNow(Line(s, 7, true, 2), P(7)));
-        s.PictureCross(P(0), P(7), 0.6f);
+        s.PictureCross(P(0), P(7), 0.6f, endFrame: true);
         Line(s, 8, true, 2, named: true);
     }
 
@@ -54,10 +54,10 @@ public partial class MainWithoutKafterScenario
     {
         s.Wait(0.2f);
         Read(LoadNow(Line(s, 12, false, 1), P(1)));
-        s.NoiseCut(P(7), P(1));
+        s.NoiseCut(P(7), P(1), endFrame: true);
         s.Wait(0.2f);
         Read(LoadNow(Line(s, 13, true, 2, named: true), P(2)));
-        s.PictureCross(P(1), P(2), 0.6f);
+        s.PictureCross(P(1), P(2), 0.6f, endFrame: true);
         Line(s, 14, true, 2, waits: true);
         s.PictureOut().Unload(P(2));
         Data.gd.forwardNext = true;
@@ -68,14 +68,14 @@ public partial class MainWithoutKafterScenario
     {
         s.Wait(0.2f);
         Read(LoadNow(Line(s, a, false, 1, named: namedFirst), P(6)));
-        s.PictureCross(P(7), P(6), 0.6f);
+        s.PictureCross(P(7), P(6), 0.6f, endFrame: true);
         Read(LoadNow(Line(s, a + 1, true, 2), P(3)));
         s.PictureOut().Wait(0.2f).Unload(P(6));
-        s.PictureIn(P(3), 0.4f);
+        s.PictureIn(P(3), 0.4f, endFrame: true);
         Read(LoadNow(Line(s, a + 2, true, 2), P(1)));
-        s.NoiseCut(P(3), P(1)).Wait(0.2f);
+        s.NoiseCut(P(3), P(1), endFrame: true).Wait(0.2f);
         Read(LoadNow(Line(s, a + 3, true, 2, named: true), P(2)));
-        s.PictureCross(P(1), P(2), 0.6f);
+        s.PictureCross(P(1), P(2), 0.6f, endFrame: true);
         Line(s, a + 4, true, 2, named: true, waits: true);
         s.PictureOut().Unload(P(2));
         Data.gd.forwardNext = true;
@@ -96,7 +96,7 @@ public partial class MainWithoutKafterScenario
                 sprite.Node.Scale = new System.Numerics.Vector2(-1f, -1f);
             }
             sp.SetColorScreen(0x000000FFu, 30);
-        });
+        }, endFrame: false);
         s.FadeAway(L30, 31, 0.4f).Wait(0.2f);
         Line(s, 28, true, 1, named: true);
     }
@@ -106,7 +106,7 @@ public partial class MainWithoutKafterScenario
         s.Wait(0.2f);
         Read(LoadNow(Line(s, 32, false, 1), P(4)));
         s.PictureOut().Wait(0.2f).Unload(Inverted);
-        s.PictureIn(P(4), 0.4f);
+        s.PictureIn(P(4), 0.4f, endFrame: true);
         Line(s, 33, true, 2, named: true, waits: true);
         s.PictureOut().Unload(P(4));
         Data.gd.forwardNext = true;
@@ -117,10 +117,10 @@ public partial class MainWithoutKafterScenario
         s.Wait(0.2f);
         Read(LoadNow(Line(s, 35, false, 1), P(5)));
         s.Copy(L0, 30, true).Unload(Inverted);
-        s.FullPicture(P(5)).FadeTo(0, 0f, 0f, 102, -1f, -1, false);
+        s.FullPicture(P(5), endFrame: true).FadeTo(0, 0f, 0f, endFrame: false, type: 102, from: -1f, screenId: -1, effect: false);
         s.FadeAway(L30, 31, 0.4f, 101).Wait(0.2f);
         Read(LoadNow(Line(s, 36, true, 2, named: true), P(4)));
-        s.PictureCross(P(5), P(4), 0.6f);
+        s.PictureCross(P(5), P(4), 0.6f, endFrame: true);
         Line(s, 37, true, 2, named: true, waits: true);
         s.PictureOut().Unload(P(4));
         Data.gd.forwardNext = true;
@@ -129,7 +129,7 @@ public partial class MainWithoutKafterScenario
     private static void ThirdQuestion(SceneKit s)
     {
         s.Load(P(7)).Wait(0.2f).WaitLoad();
-        s.PictureIn(P(7), 0.4f);
+        s.PictureIn(P(7), 0.4f, endFrame: true);
         s.Load(P(8)).Wait(0.2f).WaitLoad();
         Line(s, 39, true, 1, named: true);
     }
@@ -140,10 +140,10 @@ public partial class MainWithoutKafterScenario
         s.Wait(0.2f);
         Line(s, a, false, 1, waits: miroSide);
         if (!miroSide) Read(s);
-        s.PictureCross(P(7), P(8), 0.6f);
+        s.PictureCross(P(7), P(8), 0.6f, endFrame: true);
         Read(LoadNow(Line(s, a + 1, true, 2, named: miroSide), P(9)));
         s.PictureOut().Wait(0.2f).Unload(P(8));
-        s.PictureIn(P(9), 0.4f).Wait(0.2f);
+        s.PictureIn(P(9), 0.4f, endFrame: true).Wait(0.2f);
         Line(s, a + 2, true, 2, named: !miroSide);
     }
 
@@ -153,7 +153,7 @@ public partial class MainWithoutKafterScenario
         s.Wait(0.2f);
         Read(LoadNow(Line(s, 51, false, 1), P(10)));
         s.PictureOut().Wait(0.2f).Unload(P(9));
-        s.PictureIn(P(10), 0.4f);
+        s.PictureIn(P(10), 0.4f, endFrame: true);
         Line(s, 52, true, 2, named: true, waits: true);
         Line(s, 53, true, 2, named: true, waits: true);
         s.FadeAway(L0, 30, 0.4f, 101).Unload(P(10));
@@ -161,33 +161,33 @@ public partial class MainWithoutKafterScenario
             .Say(55, 0, miro, SceneKit.Nobody, W).Wait(0.6f)
             .Say(57, 0, miro, SceneKit.Nobody);
         Read(LoadNow(s, P(2)));
-        s.PictureIn(P(2), 0.6f).Wait(0.4f);
+        s.PictureIn(P(2), 0.6f, endFrame: true).Wait(0.4f);
         Read(Line(s, 58, true, 2, named: true));
         Read(LoadNow(Line(s, 59, true, 2), P(1)));
-        s.PictureCross(P(2), P(1), 0.6f);
+        s.PictureCross(P(2), P(1), 0.6f, endFrame: true);
         Read(LoadNow(Line(s, 60, true, 2), P(11)));
         s.Se("se_noiseB_03", 0.6f)
             .Do(static () =>
             {
                 Data.sp.SetColorScreen(0x000000FFu, SceneKit.TakeoverCover);
                 Data.sp.SetColorScreen(White, 40);
-            });
+            }, endFrame: false);
         s.FadeAway(new uint[] { 0, SceneKit.TakeoverCover }, SceneKit.TakeoverFade, 0.1f, 7).Unload(P(1)).Wait(0.6f);
         s.Do(static () =>
         {
             SceneKit.PutPicture(0, new[] { new SceneKit.Overlay(P(11), 0) }, Only0);
             SceneKit.FadeNow(0, 0.8f, 1f, 101, 0f, -1, true);
             SceneKit.FadeNow(40, 0.6f, 0f, 0, 1f, -1, false);
-        });
+        }, endFrame: false);
         s.WaitFade(false, true, 0).Remove(40).StopSe();
         Read(LoadNow(Line(s, 61, true, 2, named: true), P(12)));
-        s.PictureCross(P(11), P(12), 0.6f);
+        s.PictureCross(P(11), P(12), 0.6f, endFrame: true);
         Read(LoadNow(Line(s, 62, true, 2), P(13)));
-        s.NoiseCut(P(12), P(13), White);
+        s.NoiseCut(P(12), P(13), endFrame: true, colour: White);
         Line(s, 63, true, 2, named: true);
         // once the line has begun its second text line, the last picture fades away slowly under it (a step of its own
         // that ends the frame)
-        s.WaitLine(0, endFrame: false).FadeTo(0, 4f, 0f, 201, 1f, -1, true, endFrame: true);
+        s.WaitLine(0, endFrame: false).FadeTo(0, 4f, 0f, endFrame: true, type: 201, from: 1f, screenId: -1, effect: true);
         Read(s).Remove(SceneKit.WindowLayer).WaitFade(true, true, 0).Unload(P(13)).Wait(1f)
             .Dialog(64, 1, yesNo: false).WaitAnswer().Wait(1.5f);
         Data.gd.forwardNext = true;

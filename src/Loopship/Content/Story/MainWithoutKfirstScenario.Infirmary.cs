@@ -76,7 +76,7 @@ public partial class MainWithoutKfirstScenario
             .CrossFade(L0_20, 30, 0.4f, 4).Unload("p04a").UnloadPlace().WaitFade(true, true, L30)
             // the infirmary
             .LoadPlace(Infirmary).Wait(2.5f).WaitLoad()
-            .Do(static () => ShowPlaceBanner(Data.sp, 0.3f))
+            .Do(static () => ShowPlaceBanner(Data.sp, 0.3f), endFrame: false)
             .WaitFade(false, true, Banner)
             .Load("ivep00_00_5").Wait(0.6f, false).WaitLoad().StopSe().Se("se_jidoudoa", 1f);
         Frame(s, static () =>
@@ -101,7 +101,7 @@ public partial class MainWithoutKfirstScenario
             scr.SetTexture(0, scr.transform, (uint)k, Overlays[k], OverlayAt);
             if (scr.m_spriteMap.TryGetValue((uint)k, out var shown)) shown.SetVisible(true);
             if (k >= 2 && scr.m_spriteMap.TryGetValue((uint)(k - 1), out var before)) before.SetVisible(false);
-        });
+        }, endFrame: false);
 
     /// <summary>
     /// The change to overlay <paramref name="k"/>: the picture and the portrait layer frozen and faded away (kept), the
@@ -123,7 +123,7 @@ public partial class MainWithoutKfirstScenario
     {
         s.Wait(1f)
             .Speak(new(92, 0, Miro, Nobody, 1, N | C))
-            .WaitLine(0)
+            .WaitLine(0, endFrame: true)
             .CrossFade(L30, 31, 0.4f, wait: true)
             .TextWait().Wait(0.2f)
             .Speak(new(93, 0, Miro, Nobody, 1, N | C))
@@ -152,16 +152,16 @@ public partial class MainWithoutKfirstScenario
         NextOverlay(s, 3, L0_20, 0.4f, -2.5f)
             .Speak(new(99, 0, Miro, Me, 1, N | C)).Load(Overlays[4]).WaitLoad().Load(Overlays[5]).WaitLoad().TextWait();
         NextOverlay(s, 4)
-            .Speak(new(100, 0, Miro, Me, 1, N | C)).Load(Overlays[6]).WaitLine(0).WaitLoad();
+            .Speak(new(100, 0, Miro, Me, 1, N | C)).Load(Overlays[6]).WaitLine(0, endFrame: true).WaitLoad();
         NextOverlay(s, 5).TextWait();
         NextOverlay(s, 6)
-            .Speak(new(101, 0, Miro, Me, 1, N | C)).Load(Overlays[7]).WaitLine(0).WaitLoad();
+            .Speak(new(101, 0, Miro, Me, 1, N | C)).Load(Overlays[7]).WaitLine(0, endFrame: true).WaitLoad();
         NextOverlay(s, 7, alsoLoad: Overlays[8]).TextWait();
         NextOverlay(s, 8)
             .FadeMusic(-1f, 0.3f, 4f)
             .Speak(new(102, 0, Miro, Me, 1, N | C)).TextWait()
             .Copy(L0_20, 30, true)
-            .Cover(Black, 0)
+            .Cover(Black, 0, endFrame: false)
             .CrossFade(L30, 31, 0.4f, 4).Unload(Bed).Unload(Overlays[8]).WaitFade(true, true, L31)
             .Wait(1.4f).StopSe().UnloadSound("se_fuku_05").Se("se_pusyu", 1f)
             .CrossFade(L0, 30, 0.6f).Load("ivep00_00_7").WaitLoad().WaitFade(true, true, L30).Wait(0.6f)
@@ -171,13 +171,13 @@ public partial class MainWithoutKfirstScenario
             {
                 Picture0("ivep00_00_7");
                 BlackCover();
-            })
+            }, endFrame: false)
             .CrossFade(L30, 31, 0.6f, wait: true).Wait(0.2f)
             .Speak(new(104, 0, Miro, Me, 1, N | C, true))
             .Load("ivep00_00_9").WaitLoad().TextWait()
             .FadeMusic(-1f, 0.9f, 2f)
             .Copy(L0, 30, true).Unload("ivep00_00_7")
-            .Do(static () => Picture0("ivep00_00_9"))
+            .Do(static () => Picture0("ivep00_00_9"), endFrame: false)
             .CrossFade(L30, 31, 0.6f, wait: true).Wait(0.2f)
             .Speak(new(105, 0, Miro, Me, 1, W | N | C))
             .LoadSound("se_akeru_02").Wait(0.2f).WaitLoad()
@@ -189,7 +189,7 @@ public partial class MainWithoutKfirstScenario
             .Wait(0.6f)
             .Speak(new(107, 0, Me, Nobody, 1, W | N | C))
             .Se("se_noiseB_03", 1f)
-            .WhiteOut()
+            .WhiteOut(endFrame: false)
             .Remove(WindowLayer).UnloadPlace()
             .Wait(2.4f).StopSe().UnloadSound("se_akeru_02")
             .ClosingDialog(108);

@@ -24,7 +24,7 @@ public partial class MainWithoutKfirstScenario
         {
             work();
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame: true);
 
     /// <summary>The background and the portraits (and the message window) with the game log, at once.</summary>
     private static void BaseScreens(bool window = false)
@@ -61,7 +61,7 @@ public partial class MainWithoutKfirstScenario
             .Speak(new(2, 0, Me, Nobody, 1, W | N | C))
             .Wait(0.2f)
             .Speak(new(3, 0, Miro, Nobody, 2, N | C))
-            .WaitLine(0)
+            .WaitLine(0, endFrame: true)
             .CrossFade(L0_20, 30, 0.25f, removeFrom: false).Show(SeatOf(Miro), 5, 2).Camera(2).WaitCamera(true, L0_20)
             .WaitFade(true, true, L30)
             .TextWait()
@@ -72,16 +72,16 @@ public partial class MainWithoutKfirstScenario
             .Speak(new(6, 0, Miro, Me, 2, W | N, true))
             .CrossFade(L0_20, 30, 0.2f).Load("ivep00_00_0").WaitLoad().WaitFade(true, true, L30)
             // the first story picture on white, under black
-            .Cover(White, 0)
-            .EventPicture(5, new[] { new Overlay("ivep00_00_0", 0, new Vector2(410f, 241f)) }, L0Keys, cover: 30)
+            .Cover(White, 0, endFrame: false)
+            .EventPicture(5, new[] { new Overlay("ivep00_00_0", 0, new Vector2(410f, 241f)) }, L0Keys, endFrame: true, cover: 30)
             .FadeMusic(-1f, 1f, 1.4f)
             .CrossFade(L30, 31, 1.4f, wait: true)
-            .Do(static () => Data.sp.m_gameLogManager?.CheckTrophy(GameLogManager.TROPHY_ID_KELMIR0))
+            .Do(static () => Data.sp.m_gameLogManager?.CheckTrophy(GameLogManager.TROPHY_ID_KELMIR0), endFrame: false)
             .Wait(3f)
             .CrossFade(L0_5, 30, 2f).Unload("ivep00_00_0").FadeMusic(-1f, 0f, 2f)
             .Wait(0.5f).Se("se_ashioto_02", 0.7f).WaitFade(true, true, L30).Wait(1f).StopSe()
             .Speak(new(7, 4, Pyrel, Me, 1, N | C, true))
-            .WaitLine(0);
+            .WaitLine(0, endFrame: true);
         Frame(s, static () =>
         {
             BaseScreens();
@@ -97,7 +97,7 @@ public partial class MainWithoutKfirstScenario
             .WaitFade(true, true, L30)
             // the dining room
             .LoadPlace(DiningRoom).Wait(1f).WaitLoad()
-            .Do(static () => ShowPlaceBanner(Data.sp, 0.3f))
+            .Do(static () => ShowPlaceBanner(Data.sp, 0.3f), endFrame: false)
             .UnloadPlace().WaitFade(false, true, Banner)
             .Load("ivep00_00_1").Wait(0.6f, false).WaitLoad().StopSe().Se("se_jidoudoa", 1f);
         Frame(s, static () =>
@@ -155,7 +155,7 @@ public partial class MainWithoutKfirstScenario
             .Speak(new(28, 1, Pyrel, Nobody, 0, W))
             .Speak(new(29, 0, Drethmoor, Nobody, 1, Line.None, true))
             .Music("bgm05", 0.8f, 0.85f)
-            .WaitLine(0)
+            .WaitLine(0, endFrame: true)
             .CrossFade(L0_20, 30, 0.25f, removeFrom: false).Hide().Show(SeatOf(Drethmoor), 1, 1).WaitFade(true, true, L30)
             .TextWait()
             .FadeMusic(-1f, 0f, 3.5f, stop: true)
@@ -185,7 +185,7 @@ public partial class MainWithoutKfirstScenario
             .Se("se_ashioto_02", 0.7f).WaitFade(true, true, L30)
             // the main console
             .LoadPlace(MainConsole).Wait(1f).WaitLoad()
-            .Do(static () => ShowPlaceBanner(Data.sp, 0.3f))
+            .Do(static () => ShowPlaceBanner(Data.sp, 0.3f), endFrame: false)
             .WaitFade(false, true, Banner).Wait(0.6f, false).StopSe().Se("se_jidoudoa", 1f);
         Frame(s, static () => BaseScreens(window: true));
         s.Show(SeatOf(Dovan), 2, 1).Clip(L0_20, Near, 0f, 1f)
@@ -233,7 +233,7 @@ public partial class MainWithoutKfirstScenario
             .Speak(new(37, 0, Dovan, Nobody, 1, W | N | C))
             .Speak(new(38, 5, Quorl, Dovan, 2, W))
             .Speak(new(39, 3, Ardo, Nobody, 0))
-            .WaitLine(0)
+            .WaitLine(0, endFrame: true)
             .FadeMusic(-1f, 0f, 3f, stop: true)
             .CrossFade(L0_20, 30, 0.25f, removeFrom: false).Hide().Show(SeatOf(Ardo), 1, 0).WaitFade(true, true, L30)
             .TextWait()

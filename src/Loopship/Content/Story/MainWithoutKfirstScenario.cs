@@ -36,7 +36,7 @@ public partial class MainWithoutKfirstScenario : ScenarioContents
 
         // 0: the morning taken over, right after the morning's own first action.
         StoryTakeover(label: 0, opening: static s => s.LoadPlace(Corridor).WaitLoad().Wait(0.8f)
-            .StoryMorning(0.8f, 6, camera: new Vector4(0f, 40f, 720f, 405f)));
+            .StoryMorning(0.8f, endFrame: false, type: 6, camera: new Vector4(0f, 40f, 720f, 405f)));
 
         // 1 to 5: the five scenes, one chain in the first phase of the morning scene.
         Act(States(gs_MorningScene), label: 1, needs: af_First, forbids: AllBut0, sets: af_Done, clears: af_First,

@@ -40,7 +40,7 @@ public partial class MainWithoutKlastScenario
 
     /// <summary>A picture alone at layer 0 (over black at 30 with <paramref name="overBlack"/>), a step that ends the frame.</summary>
     private static SceneKit ShowPicture(SceneKit s, string texture, bool overBlack = false)
-        => s.EventPicture(0, new[] { new Overlay(texture, 0) }, FirstKey, cover: overBlack ? 30u : 0u);
+        => s.EventPicture(0, new[] { new Overlay(texture, 0) }, FirstKey, endFrame: true, cover: overBlack ? 30u : 0u);
 
     /// <summary>The layers frozen at 30 and faded out (skippable).</summary>
     private static SceneKit Out(SceneKit s, uint[] layers, float seconds, int type = 0, bool wait = false, bool remove = true)
@@ -60,7 +60,7 @@ public partial class MainWithoutKlastScenario
     private static SceneKit NextInsert(SceneKit s, int k)
     {
         Out(s, L0_5, 0.4f, remove: false).Remove(5)
-            .EventPicture(5, new[] { new Overlay(Inserts[k], 0, InsertAt) }, FirstKey);
+            .EventPicture(5, new[] { new Overlay(Inserts[k], 0, InsertAt) }, FirstKey, endFrame: true);
         return s.Unload(Inserts[k - 1]).WaitFade(true, true, L30);
     }
 
@@ -90,11 +90,11 @@ public partial class MainWithoutKlastScenario
                 var sp = Data.sp;
                 sp.SetColorScreen(White, 35);
                 if (sp.m_sb.TryGetValue(35, out var white)) white.SetFadeIn(0.4f, 0);
-            })
+            }, endFrame: false)
             .UnloadPlace()
             .Load(FirstLoop).WaitLoad().Load(FirstLoopA).WaitLoad().Load(FirstLoopB).WaitLoad()
             .WaitFade(false, true, 35)
-            .EventPicture(0, FirstLoopSprites, FirstKey)
+            .EventPicture(0, FirstLoopSprites, FirstKey, endFrame: true)
             .CrossFade(White35, 36, 0.6f, wait: true);
         Tell(s, 51, W);
         Out(s, L0, 0.4f, remove: false).Sprite(0, 2, true).WaitFade(true, true, L30);

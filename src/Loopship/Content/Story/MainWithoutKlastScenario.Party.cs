@@ -56,7 +56,7 @@ public partial class MainWithoutKlastScenario
             .Se(Bell, 1f)
             .Copy(L0_20, BellFlash, false)
             .Clip(L28, BellView, 0.25f, 1f, wait: false)
-            .FadeTo(BellFlash, 0.15f, 0f, 0, 0.5f)
+            .FadeTo(BellFlash, 0.15f, 0f, endFrame: false, type: 0, from: 0.5f)
             .WaitFade(true, true, BellFlash)
             .LoadSound("se_party_ambi").WaitLoad().TextWait().Se("se_party_ambi", 0.7f)
             .Speak(new(3, 0, Me, Nobody, -1, W | C))
@@ -64,7 +64,7 @@ public partial class MainWithoutKlastScenario
             .Music("bgm05", 0f, 0.65f).TextWait()
             .Speak(new(5, 2, Drethmoor, LuNet, 2))
             .Load(Outfit).WaitLoad()
-            .Portrait(Ardo, Outfit)
+            .Portrait(Ardo, Outfit, endFrame: false)
             .TextWait()
             .Lines(ArdoAndMiro)
             // the old photograph on white
@@ -76,7 +76,7 @@ public partial class MainWithoutKlastScenario
                 sp.SetColorScreen(White, 0);
                 Picture(5, Photograph, withLog: true, at: new Vector2(410f, 241f));
                 sp.SetColorScreen(Black, 30);
-            })
+            }, endFrame: false)
             .FadeMusic(-1f, 1f, 1.4f)
             .CrossFade(L30, 31, 1.4f, wait: true)
             .Wait(3f)
@@ -138,7 +138,7 @@ public partial class MainWithoutKlastScenario
                 sp.SetScreen(Setting.Screen.s_PlaceName, PlaceName, true);
                 FadeNow(PlaceCover, 0.3f, 1f, 0, 0f);
                 FadeNow(PlaceName, 0.3f, 1f, 0, 0f);
-            })
+            }, endFrame: false)
             .UnloadPlace()
             .WaitFade(false, true, Banner)
             .StopSe().Se("se_jidoudoa", 1f)

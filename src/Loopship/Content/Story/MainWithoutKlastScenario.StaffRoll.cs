@@ -206,7 +206,7 @@ public partial class MainWithoutKlastScenario : SceneKit.IFrameTick, SceneKit.IM
                 .Hide()
                 .Show(seat, face, f.Pos)
                 .WaitFade(true, true, 30);
-        s.WaitMark(this, f.B)
+        s.WaitMark(this, f.B, endFrame: false)
             .Remove(LineWindow)
             .Copy(L0_20, Still, true)
             .Load(data).WaitLoad();
@@ -223,9 +223,9 @@ public partial class MainWithoutKlastScenario : SceneKit.IFrameTick, SceneKit.IM
         });
         var area = f.Area;
         Frame(s, () => PageText(area));
-        s.WaitMark(this, f.C)
+        s.WaitMark(this, f.C, endFrame: false)
             .CrossFade(L60, StillFade, 1.1f, 0, wait: true, removeFrom: true, skip: false)
-            .WaitMark(this, f.D);
+            .WaitMark(this, f.D, endFrame: false);
         string page = s.Row(f.PageRow);
         Frame(s, () =>
         {
@@ -273,7 +273,7 @@ public partial class MainWithoutKlastScenario : SceneKit.IFrameTick, SceneKit.IM
             });
             if (i < Credits.Length - 1) s.Wait(0.2f, false);
         }
-        s.WaitMark(this, CreditsMark)
+        s.WaitMark(this, CreditsMark, endFrame: false)
             .CrossFade(L60, StillFade, 0.6f, 0, wait: true, removeFrom: true, skip: false)
             .Clip(L10, new Vector4(0f, 2790f, 960f, 540f), 42f, 1f, wait: true, from: new Vector4(0f, 0f, 960f, 540f), skip: false)
             .Remove(Page).Wait(0.2f, false);
@@ -301,16 +301,16 @@ public partial class MainWithoutKlastScenario : SceneKit.IFrameTick, SceneKit.IM
         foreach (var cut in Montage)
             if (cut.Preloaded) s.Load(cut.Picture).WaitLoad().Wait(0.01f, false);
         Frame(s, static () => Data.sp.SetColorScreen(Black, 40));
-        s.WaitMark(this, MontageBlackOut)
+        s.WaitMark(this, MontageBlackOut, endFrame: false)
             .CrossFade(L60, StillFade, 4.4f, 0, wait: true, removeFrom: true, skip: false)
-            .WaitMark(this, Montage[0].From)
+            .WaitMark(this, Montage[0].From, endFrame: false)
             .Remove(40).Wait(0.01f, false);
         for (int k = 2; k <= Montage.Length; k++)
         {
             var cut = Montage[k - 1];
             if (!cut.Preloaded) s.Load(cut.Picture).WaitLoad().Wait(0.01f, false);
             CutIn(s, k);
-            s.WaitMark(this, cut.From)
+            s.WaitMark(this, cut.From, endFrame: false)
                 .Remove(CutLayer(k) + 1).Unload(Montage[k - 2].Picture).Wait(0.01f, false);
         }
         s.Load(Logo).WaitLoad().Wait(0.01f, false);

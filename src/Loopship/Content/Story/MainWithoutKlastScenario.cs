@@ -86,8 +86,8 @@ public partial class MainWithoutKlastScenario : ScenarioContents
     private static void Opening(SceneKit s)
         => s.LoadSound(Bell).WaitLoad()
             .Load(Lounge).Wait(0.4f).WaitLoad()
-            .StoryMorning(0.6f, 6, SceneKit.SeatOfId(LuNet), face: 6, pos: 1,
-                camera: new Vector4(320f, 120f, 320f, 180f), screens: static () =>
+            .StoryMorning(0.6f, endFrame: false, type: 6, seat: SceneKit.SeatOfId(LuNet), face: 6,
+                pos: 1, camera: new Vector4(320f, 120f, 320f, 180f), screens: static () =>
                 {
                     var sp = Data.sp;
                     Picture(0, Lounge, withLog: false);
@@ -111,7 +111,7 @@ public partial class MainWithoutKlastScenario : ScenarioContents
         {
             work();
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame: true);
 
     private static void GoOn() => Data.gd.forwardNext = true;
 }

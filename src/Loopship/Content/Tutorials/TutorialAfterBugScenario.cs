@@ -88,7 +88,7 @@ public class TutorialAfterBugScenario : TutorialFrame
             .Lines(ToThePlayer)
             .Camera(-1)
             .NoticeWith(24, 1, RoleName(Data.gd.chara[0].i_yaku))
-            .Do(static () => Data.sp.m_gameLogManager?.CheckTrophy(Loopship.Save.GameLogManager.TROPHY_ID_TUTOLIALEND));
+            .Do(static () => Data.sp.m_gameLogManager?.CheckTrophy(Loopship.Save.GameLogManager.TROPHY_ID_TUTOLIALEND), endFrame: false);
         Data.gd.forwardNext = true;
     }
 }

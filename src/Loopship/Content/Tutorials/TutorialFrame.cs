@@ -205,7 +205,7 @@ public abstract partial class TutorialFrame : ScenarioContents
         var gd = Data.gd;
         gd.SetState(gs_MorningScene, ref sd);
         int seat = charaId >= 0 ? SeatOf(gd, charaId) : Nobody;
-        Scene(sd).MorningTakeover(place, seat, face, camera);
+        Scene(sd).MorningTakeover(place, endFrame: false, seat: seat, face: face, camera: camera);
     }
 
     // ---- the scenes' common gates -------------------------------------------------------------------------------------

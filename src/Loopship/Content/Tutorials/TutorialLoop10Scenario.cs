@@ -179,13 +179,13 @@ public class TutorialLoop10Scenario : TutorialFrame
             {
                 sp.SetColorScreen(0x000000FFu, SceneKit.TakeoverCover);
                 sp.SetScreen(Setting.Screen.s_Loop, 0, true);
-            }, single: true)
+            }, endFrame: true)
             .Music("bgm07", 2f, 0.7f)
             .CrossFade(Black50000, SceneKit.TakeoverFade, 0.6f, wait: true)
             .Load("ive007_0").WaitLoad().Wait(2f)
             .CrossFade(Back, SceneKit.TakeoverFade, 0.6f)
-            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
-            .EventPicture(0, [new SceneKit.Overlay("ive007_0", 0)], [0])
+            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
+            .EventPicture(0, [new SceneKit.Overlay("ive007_0", 0)], [0], endFrame: true)
             .Unload("base_bg").Unload("loop").WaitFade(true, true, Fade50001);
     }
 
@@ -203,32 +203,32 @@ public class TutorialLoop10Scenario : TutorialFrame
         var s = Scene(sd, ad);
         s.At(-1).Say(3, -1, Me, Nobody, W | N | C).Say(4, -1, Me, Nobody, W | N | C)
             .CrossFade(Back, 30, 0.4f).Unload("ive007_0").Load("ive007_1").WaitLoad().WaitFade(true, true, Cover30)
-            .EventPicture(0, [new SceneKit.Overlay("ive007_1", 0)], [0], cover: 30, endFrame: false)
-            .FadeTo(30, 0.4f, 0f, from: 1f, endFrame: true).WaitFade(true, true, Cover30)
+            .EventPicture(0, [new SceneKit.Overlay("ive007_1", 0)], [0], endFrame: false, cover: 30)
+            .FadeTo(30, 0.4f, 0f, endFrame: true, from: 1f).WaitFade(true, true, Cover30)
             .Say(5, -1, -3, Nobody, W | N | C).Say(6, -1, -3, Nobody, W | N | C).Say(7, -1, -3, Nobody, W | N | C)
             .FadeMusic(-1f, 0.4f, 1f)
             .Say(8, -1, -3, Nobody, W | N | C)
             .CrossFade(Back, 30, 0.4f, type: 4).Unload("ive007_1").Load("ive007_2").WaitLoad().WaitFade(true, true, Cover30)
-            .Cover(0x000000FFu, 30, single: true).CrossFade(Cover30, 31, 0.4f, type: 4)
+            .Cover(0x000000FFu, 30, endFrame: true).CrossFade(Cover30, 31, 0.4f, type: 4)
             .Do(() =>
             {
                 if (sp.m_sb.TryGetValue(31, out var c)) c.SetAlphaCoeff(1f);
-            }, single: true)
-            .OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits)
-            .EventPicture(0, [new SceneKit.Overlay("ive007_2", 0)], [0])
+            }, endFrame: true)
+            .OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits, endFrame: false)
+            .EventPicture(0, [new SceneKit.Overlay("ive007_2", 0)], [0], endFrame: true)
             .Show(ardo, 0, 1).CloseUp().WaitFade(true, true, Cover31).Wait(0.25f)
             .At(1).Say(9, -1, ardo, Me, W | N | C, Me)
             .At(-1).Say(10, -1, Me, Nobody, W | C)
             .At(1).Say(11, 6, ardo, Me, W, Me)
             .CrossFade(BackAndPortraits, 30, 0.4f, type: 2).Load("ive007_2_1").WaitLoad().WaitFade(true, true, Cover30)
-            .Cover(0x000000FFu, 30, single: true).CrossFade(Cover30, 31, 0.4f, type: 2)
-            .OpenScreen(Setting.Screen.s_none, SceneKit.Portraits, useGameLogManager: false)
-            .EventPicture(10, [new SceneKit.Overlay("ive007_2", 0), new SceneKit.Overlay("ive007_2_1", 1, new Vector2(267.75f, 0f))], [0, 1])
+            .Cover(0x000000FFu, 30, endFrame: true).CrossFade(Cover30, 31, 0.4f, type: 2)
+            .OpenScreen(Setting.Screen.s_none, SceneKit.Portraits, endFrame: false, useGameLogManager: false)
+            .EventPicture(10, [new SceneKit.Overlay("ive007_2", 0), new SceneKit.Overlay("ive007_2_1", 1, new Vector2(267.75f, 0f))], [0, 1], endFrame: true)
             .FadeMusic(-1f, 0.75f, 0.4f).Load("ive007_3").WaitLoad().WaitFade(true, true, Cover31).Wait(0.25f)
             .At(1).Say(12, -1, telvari, Nobody, W | N | C)
             .FadeMusic(-1f, 1f, 1.2f)
             .CrossFade(Picture1020, 30, 0.4f, type: 6).Unload("ive007_2").Unload("ive007_2_1")
-            .EventPicture(0, [new SceneKit.Overlay("ive007_3", 0)], [0]).WaitFade(true, true, Cover30)
+            .EventPicture(0, [new SceneKit.Overlay("ive007_3", 0)], [0], endFrame: true).WaitFade(true, true, Cover30)
             .Say(13, -1, telvari, Nobody, W | N | C).Wait(0.6f)
             .FadeMusic(0.4f, 0f, 0.4f, stop: true).Se("se_gatyan")
             .CrossFade(Back, 30, 0.1f).Unload("ive007_3").Load("p14a").WaitLoad().LoadPlace(12).WaitLoad().WaitFade(true, true, Cover30)
@@ -239,9 +239,9 @@ public class TutorialLoop10Scenario : TutorialFrame
                 sp.ChangeCharaTexture((uint)TelvariId, "p14a", 10, 18, true);
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
-            }, single: true)
+            }, endFrame: true)
             .Show(telvari, 4, 1, 18).Wait(0.8f)
-            .OpenScreen(Setting.Screen.s_VoskMes, 35, single: true)
+            .OpenScreen(Setting.Screen.s_VoskMes, 35, endFrame: true)
             .CrossFade(Cover30, 31, 0.8f).WaitFade(true, true, Cover31).Wait(0.2f)
             .At(-1).Say(14, -1, Guide, Nobody, W | N | C)
             .Say(15, -1, Me, Nobody, W | N | C)
@@ -278,8 +278,8 @@ public class TutorialLoop10Scenario : TutorialFrame
         var rm = Data.sp.m_rs;
         float w = rm?.m_displaySize.width ?? 960f, h = rm?.m_displaySize.height ?? 540f;
         int dreth = Seat(DrethmoorId), telvari = sd.targetP, wylo = Seat(WyloId);
-        Scene(sd, ad).LoadPlace(5).PlaceBanner(0.3f).WaitLoad().Wait(0.6f, false).StopSe().Se("se_jidoudoa")
-            .PlaceReveal(1f, during: k => k.Show(dreth, 5, 1).Clip(BackAndPortraits, new Vector4(w / 4f, 80f, w / 2f, h / 2f), 0f, 1f))
+        Scene(sd, ad).LoadPlace(5).PlaceBanner(endFrame: false, seconds: 0.3f).WaitLoad().Wait(0.6f, false).StopSe().Se("se_jidoudoa")
+            .PlaceReveal(endFrame: true, seconds: 1f, during: k => k.Show(dreth, 5, 1).Clip(BackAndPortraits, new Vector4(w / 4f, 80f, w / 2f, h / 2f), 0f, 1f))
             .Music("bgm01", 1.2f, 1f).Wait(0.4f)
             .At(1).Say(18, 5, dreth, Nobody, W | N | C)
             .At(2).Say(19, 1, telvari, dreth, W)
@@ -299,7 +299,7 @@ public class TutorialLoop10Scenario : TutorialFrame
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, 50001);
-            })
+            }, endFrame: false)
             .Show(ardo, 3, 1).CloseUp();
         sp.m_soundManager?.FadeBgm(-1f, 0.4f, 0.6f, false, -1);
         Scene(sd, ad).CrossFade(Fade50001, 50002, 0.6f, wait: true)
@@ -366,7 +366,7 @@ public class TutorialLoop10Scenario : TutorialFrame
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 SceneKit.FadeNow(50001, 0.3f, 0f);
                 SceneKit.FadeNow(50002, 0.3f, 0f);
-            })
+            }, endFrame: false)
             .WaitFade(true, true, 50001, 50002).Wait(0.4f).Music("bgm17", 1.5f, 0.3f)
             .At(1).Say(27, -1, Me, Nobody, W | N | C)
             .Say(28, -1, -3, Nobody, W | N | C)
@@ -446,7 +446,7 @@ public class TutorialLoop10Scenario : TutorialFrame
             gd.peopleFlg[6] |= BitOf(reactor);
             s.At(gd.GetNextPos()).Say(row, face, reactor, ardo, W);
         }
-        s.Do(static () => G.baseData.sce_all_flg |= DoctorKnown)
+        s.Do(static () => G.baseData.sce_all_flg |= DoctorKnown, endFrame: false)
             .FadeMusic(0f, 0.5f, 2f).Se("se_jin_01")
             .At(p).Say(41, 0, ardo, reactor >= 0 ? reactor : Nobody)
             .WaitText()

@@ -142,10 +142,10 @@ public partial class TutorialLoop11Scenario
                     SceneKit.ShowPlaceBanner(Data.sp);
                     SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 1f, 0, 0f);
                     SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 1f, 0, 0f);
-                })
+                }, endFrame: false)
                 .WaitFade(false, true, SceneKit.PlaceCover, SceneKit.PlaceName).WaitLoad()
                 .Music("bgm01", 1.2f, 1f).Wait(0.6f, false)
-                .PlaceReveal(1f)
+                .PlaceReveal(endFrame: true, seconds: 1f)
                 .At(-1).Say(35, -1, Me, Nobody, N | C),
             finAtHere: static (ref scenarioData sd, ref actionData _) =>
             {
@@ -175,10 +175,10 @@ public partial class TutorialLoop11Scenario
                 SceneKit.FadeNow(50001, 0.3f, 1f, 0, 0f);
                 sp.SetScreen(Setting.Screen.s_LightBall, 45, false);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Se("se_hikaruball").FadeMusic(-1f, 0.7f, 1f)
             .WaitFade(false, true, 50001)
-            .EventPicture(32, LightSprites, FirstKey)
+            .EventPicture(32, LightSprites, FirstKey, endFrame: true)
             .CrossFade(Cover50001, 50002, 1f, wait: true)
             .Say(13, 1, miro, Me, W | N)
             .Se("se_hikaruball").FadeMusic(-1f, 1f, 1f)
@@ -187,7 +187,7 @@ public partial class TutorialLoop11Scenario
             {
                 Data.sp.SetColorScreen(0xFFFFFFFFu, 35);
                 SceneKit.FadeNow(35, 0.4f, 1f, 0, 0f);
-            })
+            }, endFrame: false)
             .UnloadPlace().Load(LoopsPicture).WaitLoad().Load(Burning).WaitLoad().Load(Frozen).WaitLoad()
             .WaitFade(false, true, 35).Remove(32).Unload(LightPicture).WaitFade(true, true, 30)
             .EventPicture(0, LoopsSprites, FirstKey, endFrame: false)
@@ -198,14 +198,14 @@ public partial class TutorialLoop11Scenario
             {
                 OpenRecordList();
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .Clip(ListLayers, new Vector4(0f, 0f, w, h), 0.35f, -4f, wait: false, from: new Vector4(0f, -30000f, w, h + 60000f), skip: false)
             .Do(static () =>
             {
                 if (Data.sp.m_sb.TryGetValue(ListText, out var list)) list.SetText("list", Records(), false, false);
-            })
+            }, endFrame: false)
             .WaitCamera(false, ListLayers).Wait(0.6f)
-            .Step(ScriptParser.Script.StartAtOnce, ListTyped())
+            .Step(ScriptParser.Script.StartAtOnce, ListTyped(), endFrame: true)
             .Say(16, 1, miro, Me, N | C)
             .WaitText(press: false)
             .Do(static () =>
@@ -217,7 +217,7 @@ public partial class TutorialLoop11Scenario
                     gd.chara[seat].allFlg |= 1UL;
                     gd.CalKelm(seat);
                 }
-            })
+            }, endFrame: false)
             .Info(17);
     }
 
@@ -265,7 +265,7 @@ public partial class TutorialLoop11Scenario
             .LoadPlace(6).WaitLoad().Load(Morning).WaitLoad().Load(MorningLit).WaitLoad()
             .WaitFade(true, true, 46)
             .Say(21, -1, miro, Me, W | N | C).Say(22, -1, miro, Me, W | N | C, Me)
-            .EventPicture(0, MorningSprites, FirstKey, cover: 10, endFrame: false)
+            .EventPicture(0, MorningSprites, FirstKey, endFrame: false, cover: 10)
             .FadeMusic(-1f, 1f, 0.6f)
             .CrossFade(Black10, 11, 0.4f, wait: true)
             .Say(23, -1, miro, Me, W | N | C, Me).Say(24, -1, miro, Me, N | C);
@@ -281,8 +281,8 @@ public partial class TutorialLoop11Scenario
             {
                 Data.sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
-            .CloseUpFigure(miro, RoomFigure, cover: 30, backdrop: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
+            .CloseUpFigure(miro, RoomFigure, endFrame: true, cover: 30, backdrop: false)
             .Show(miro, 2, 1)
             .Clip(BackAndPortraits, new Vector4(120f, 60f, 720f, 405f), 0f, 1f)
             .FadeMusic(-1f, 0.7f, 1.5f)
@@ -333,7 +333,7 @@ public partial class TutorialLoop11Scenario
                 sp.SetColorScreen(0x000000FFu, SceneKit.TakeoverCover);
                 SceneKit.FadeNow(SceneKit.TakeoverCover, 0.7f, 0f, 0, -1f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(miro, 5, 1)
             .Clip(BackAndPortraits, TwoView, 0f, 1f)
             .WaitFade(true, true, SceneKit.TakeoverCover)
@@ -386,7 +386,7 @@ public partial class TutorialLoop11Scenario
 
     /// <summary>A white flash over Miro's figure, which comes back with <paramref name="face"/>.</summary>
     private static SceneKit FlashTo(SceneKit s, int miro, int face)
-        => s.Do(static () => Data.sp.SetColorScreen(0xFFFFFFFFu, 40))
+        => s.Do(static () => Data.sp.SetColorScreen(0xFFFFFFFFu, 40), endFrame: false)
             .CrossFade(Flash, 45, 0.2f, type: 7, removeFrom: false).Remove(40)
             .Hide(Nobody).Show(miro, face, 1).WaitFade(true, true, 45);
 

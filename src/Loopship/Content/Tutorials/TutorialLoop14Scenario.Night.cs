@@ -150,7 +150,7 @@ public partial class TutorialLoop14Scenario
                 int lunet = G.IsSeat(ad.targetP) ? ad.targetP : LuNetSeat;
                 Scene(sd).Wait(0.1f, false).CrossFade(SceneAll, 60, 0.8f).UnloadPlace().Unload(MiroFigure)
                     .Wait(0.2f).Se("se_ashioto_03", 0.7f).WaitFade(true, true, 60).Wait(1f)
-                    .SpecialNote(lunet, 0, 65, exp: 0).Wait(0.4f);
+                    .SpecialNote(lunet, 0, 65, endFrame: false, exp: 0).Wait(0.4f);
                 G.SetState(gs_FreeTime, ref sd);
                 G.forwardNext = true;
             });
@@ -186,7 +186,7 @@ public partial class TutorialLoop14Scenario
             {
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .LoadPlace(Corridor)
             .At(-1).Say(25, -1, miro, Me, N | C, Me)
             .WaitLoad().Load(MiroFigure).WaitLoad();
@@ -196,7 +196,7 @@ public partial class TutorialLoop14Scenario
 
     /// <summary>Miro's close-up figure in the corridor under a black cover at 40 (faded away by the caller).</summary>
     private static void MiroCloseUp(SceneKit s, int miro, int face)
-        => s.CloseUpFigure(miro, MiroFigure, cover: 40).Show(miro, face, 1).Clip(BackAndPortraits, CloseView, 0f, 1f);
+        => s.CloseUpFigure(miro, MiroFigure, endFrame: true, cover: 40).Show(miro, face, 1).Clip(BackAndPortraits, CloseView, 0f, 1f);
 
     // ---- 10: LuNet found ----------------------------------------------------------------------------------------------------
 
@@ -211,12 +211,12 @@ public partial class TutorialLoop14Scenario
             {
                 sp.SetColorScreen(0x000000FFu, 50003);
                 SceneKit.FadeNow(50003, 0.75f, 0f);
-            })
+            }, endFrame: false)
             .Do(() =>
             {
                 G.baseData.place = RecreationRoom;
                 SceneKit.ShowPlaceBanner(sp);
-            })
+            }, endFrame: false)
             .WaitLoad().WaitFade(true, false, 50003).StopSe().Se("se_jidoudoa")
             .Load(Story).WaitLoad().Load(StoryBoy).WaitLoad().Load(StoryGirl).WaitLoad().Load(Found)
             .Step(_ =>
@@ -225,12 +225,12 @@ public partial class TutorialLoop14Scenario
                 SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
                 SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
             // Her voice first, then the picture, panned up from its lower part.
             .At(-1).Say(39, -1, lunet, Nobody, W | N | C)
             .WaitLoad()
-            .EventPicture(0, [new SceneKit.Overlay(Found, 0)], [0], cover: 40, endFrame: false)
+            .EventPicture(0, [new SceneKit.Overlay(Found, 0)], [0], endFrame: false, cover: 40)
             .Clip(Back, new Vector4(0f, 0f, 960f, 540f), 3.2f, 1f, wait: false, from: new Vector4(0f, 422f, 960f, 540f))
             .CrossFade(Black40, 41, 0.6f).WaitFade(true, true, 41)
             .Music("bgm15").Wait(1f)
@@ -286,7 +286,7 @@ public partial class TutorialLoop14Scenario
                 sp.SetColorScreen(0x000000FFu, 40);
                 SceneKit.FadeNow(40, 0.4f, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(miro, 2, 2).Clip(BackAndPortraits, new Vector4(w * 0.5f, 80f, w * 0.5f, h * 0.5f), 0f, 1f)
             .WaitFade(true, true, 40)
             .Lines(StoryTalk)

@@ -184,7 +184,7 @@ public partial class TutorialLoop14Scenario : TutorialFrame
             {
                 sp.SetScreen(Setting.Screen.s_VoskMes, GuideLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .At(-1).Say(18, -1, SceneKit.Guide, Nobody, W | C)
             .At(0).Say(19, 5, Seat(WyloId), Nobody, W)
             .At(1).Say(20, 0, Seat(MiroId), Nobody, W)

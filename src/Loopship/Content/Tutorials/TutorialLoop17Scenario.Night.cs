@@ -135,7 +135,7 @@ public partial class TutorialLoop17Scenario
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, 50000);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Se(Water).CrossFade(Black50000, 50001, 0.4f, wait: true)
             .Wait(0.6f).At(-1).Say(49, -1, Me, Nobody, W | N | C)
             .StopSe().UnloadSound(Water).Se("se_ashioto_02", 0.7f)
@@ -147,9 +147,9 @@ public partial class TutorialLoop17Scenario
             {
                 sp.SetColorScreen(0x000000FFu, 50003);
                 SceneKit.FadeNow(50003, 0.75f, 0f);
-            })
+            }, endFrame: false)
             .WaitFade(true, true, 51).WaitLoad().Load(Together)
-            .Do(() => SceneKit.ShowPlaceBanner(sp))
+            .Do(() => SceneKit.ShowPlaceBanner(sp), endFrame: false)
             .WaitLoad().WaitFade(true, false, 50003)
             .StopSe().Se("se_jidoudoa").Wait(0.6f, false)
             .Step(_ =>
@@ -159,7 +159,7 @@ public partial class TutorialLoop17Scenario
                 SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
                 SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.3f)
             .Music("bgm02", 1.2f)
             .View(OnNirel).WithoutBadges(k => k.At(-1).Say(51, -1, nirel, Me, W | N | C, Me))
@@ -181,7 +181,7 @@ public partial class TutorialLoop17Scenario
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 40);
-            })
+            }, endFrame: false)
             .Show(quorl, 1, 2).Clip(BackAndPortraits, new Vector4(w * 0.5f, 80f, w * 0.5f, h * 0.5f), 0f, 1f, wait: false)
             .CrossFade(Black40, 41, 0.4f, wait: true)
             .WaitText().HideWindow()
@@ -204,7 +204,7 @@ public partial class TutorialLoop17Scenario
                     gd.chara[seat].allFlg |= 1UL;
                     gd.CalKelm(seat);
                 }
-            })
+            }, endFrame: false)
             .Info(banner).Wait(0.75f);
         G.SetState(gs_SelectEngineer, ref sd);
         G.forwardNext = true;

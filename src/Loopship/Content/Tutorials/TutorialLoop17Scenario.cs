@@ -192,7 +192,7 @@ public partial class TutorialLoop17Scenario : TutorialFrame
                 if (!gd.IsSeat(calder)) return;
                 gd.chara[calder].allFlg |= 1UL;
                 gd.CalKelm(calder);
-            })
+            }, endFrame: false)
             .Info(23);
         G.forwardNext = true;
     }
@@ -217,7 +217,7 @@ public partial class TutorialLoop17Scenario : TutorialFrame
             .At(2).Say(30, 5, Seat(FennaId), Nobody, W)
             .At(1).Say(31, 4, calder, Nobody, W)
             // From here the pair is a role the player knows: its claims and its badge are offered.
-            .Do(static () => G.baseData.sce_all_flg |= 1UL << Pair)
+            .Do(static () => G.baseData.sce_all_flg |= 1UL << Pair, endFrame: false)
             .FadeMusic(0f, 0.55f, 2f).Se("se_jin_01")
             .At(1).Say(32, 0, calder, Nobody, W)
             .At(0).Say(33, 1, Seat(ArdoId), calder, W)
@@ -257,7 +257,7 @@ public partial class TutorialLoop17Scenario : TutorialFrame
             {
                 sp.SetScreen(Setting.Screen.s_VoskMes, GuideLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Camera(-1).Wait(0.2f, false)
             .At(-1).Say(41, -1, SceneKit.Guide, calder, W | C)
             .At(1).Say(42, 4, calder, Nobody, W)

@@ -257,14 +257,14 @@ public class TutorialLoop19Scenario : ScenarioContents
                 sp.SetColorScreen(0x000000FFu, SceneKit.TakeoverCover);
                 sp.SetScreen(Setting.Screen.s_Loop, 0, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(Cover50000, SceneKit.TakeoverFade, 0.1f, type: 7, wait: true)
             .LoadPlace(PlayerRoom).WaitLoad().Load("p11a").WaitLoad()
             .Wait(1.8f)
             .Se("se_noiseB")
             .CrossFade(Back, SceneKit.TakeoverFade, 0.2f, type: 7)
-            .CloseUpFigure(miro, "p11a", cover: 0, endFrame: false)
-            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, single: true)
+            .CloseUpFigure(miro, "p11a", endFrame: false, cover: 0)
+            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: true)
             .Show(miro, face, 1)
             .Clip(BackAndPortraits, new Vector4(w / 4f, 80f, w / 2f, h / 2f), 0f, 1f)
             .Unload("base_bg").Unload("loop")
@@ -298,16 +298,16 @@ public class TutorialLoop19Scenario : ScenarioContents
                 sp.SetColorScreen(0xFFFFFFFFu, 50000);
                 SceneKit.FadeNow(50000, 0.12f, 1f, 0, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(false, true, 50000)
             .CrossFade(Cover50000, 50001, 0.75f);
         // The dialog naming Miro's true role in the game's language, and the wait for it to close.
         sp.SetDialogScreen(SceneKit.DialogLayer, Util.FillPlaceholders(s.Row(13), roleName), 2, false);
         s.WaitAnswer()
             .WaitFade(true, true, 50001)
-            .LoadPlace(Console).PlaceBanner(0.3f)
+            .LoadPlace(Console).PlaceBanner(endFrame: false, seconds: 0.3f)
             .WaitLoad().Music("bgm01", 1.2f, 1f).Wait(0.6f, false)
-            .PlaceReveal(1f, window: true)
+            .PlaceReveal(endFrame: true, seconds: 1f, window: true)
             .At(1).Say(14, -1, Me, Nobody, N | C | V);
     }
 
@@ -344,14 +344,14 @@ public class TutorialLoop19Scenario : ScenarioContents
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, 50000);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(Cover50000, 50001, 0.4f, wait: true)
             .Wait(0.2f).Se("se_noiseB")
             .Step(_ =>
             {
                 SceneKit.FadeNow(0, 0.1f, 1f, 301, 0f, 0);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(false, true, 0).Wait(0.4f)
             .At(-1).Say(18, -1, Me, Nobody, N | C | V);
     }
@@ -361,7 +361,7 @@ public class TutorialLoop19Scenario : ScenarioContents
     private static void Closing(SceneKit s)
     {
         var sp = Data.sp;
-        s.LoadPlace(Console).PlaceBanner(0.3f)
+        s.LoadPlace(Console).PlaceBanner(endFrame: false, seconds: 0.3f)
             .WaitLoad().Music("bgm01", 1.2f, 1f).Wait(0.6f, false)
             .Step(_ =>
             {
@@ -370,7 +370,7 @@ public class TutorialLoop19Scenario : ScenarioContents
                 SceneKit.FadeNow(SceneKit.PlaceCover, 1f, 0f);
                 SceneKit.FadeNow(SceneKit.PlaceName, 1f, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
             .At(1).Say(21, -1, Me, Nobody, W | N | C | V)
             .Music("bgm19", 0f, 0.6f).FadeMusic(-1f, 1f, 3f)
@@ -378,7 +378,7 @@ public class TutorialLoop19Scenario : ScenarioContents
             {
                 SceneKit.FadeNow(0, 10f, 0f, 101, 1f, 0);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Say(22, -1, Me, Nobody, W | N | C | V)
             .Say(23, -1, Me, Nobody, W | N | C | V)
             .WaitFade(true, true, 0)

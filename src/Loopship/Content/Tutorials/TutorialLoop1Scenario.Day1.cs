@@ -80,7 +80,7 @@ public partial class TutorialLoop1Scenario
                 PlaceScreens();
                 SceneKit.FadeNow(50001, 0.3f, 0f);
                 SceneKit.FadeNow(50002, 0.3f, 0f);
-            })
+            }, endFrame: false)
             .Show(who, 0, 1)
             .WaitFade(true, true, 50001, 50002)
             .Wait(0.35f);
@@ -91,7 +91,7 @@ public partial class TutorialLoop1Scenario
         {
             work();
             return true;
-        }, ScriptParser.Script.EndAtOnce, single: true);
+        }, ScriptParser.Script.EndAtOnce, endFrame: true);
 
     /// <summary>The white cover and the place's name banner, faded in over <paramref name="seconds"/> (0: at once).</summary>
     private static void PlaceBanner(float seconds) => SceneKit.ShowPlaceBanner(Sp, seconds);
@@ -109,14 +109,14 @@ public partial class TutorialLoop1Scenario
     {
         var gd = G;
         gd.SetState(gs_MorningScene);
-        var s = Scene(sd).Cover(Black, 50000);
+        var s = Scene(sd).Cover(Black, 50000, endFrame: false);
         foreach (var t in OpeningPictures) s.Load(t).WaitLoad();
         FrameStep(s, static () =>
         {
             Sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
             Sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
         });
-        s.PictureLayer(new Vector2(487.5f, 24f), OpeningPictures);
+        s.PictureLayer(new Vector2(487.5f, 24f), endFrame: true, OpeningPictures);
         Sp.m_soundManager?.FadeBgm(-1f, 0f, 0.4f, true, -1);
         s.CrossFade(new uint[] { 50000 }, 50001, 0.4f, wait: true, removeFrom: true, skip: true);
         gd.forwardNext = true;
@@ -138,22 +138,22 @@ public partial class TutorialLoop1Scenario
     private static void HearYou(SceneKit s)
         => s.Wait(0.1f, false)
             .Window(Me, Nobody).Text(7).TextWait()
-            .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Picture(1).WaitFade(true, true, 30)
+            .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Picture(1, endFrame: false).WaitFade(true, true, 30)
             .Window(s.P, Nobody).Text(8).WaitText()
             .Window(s.P, Nobody).Text(9);
 
     private static void WhoAreYou(SceneKit s)
         => s.Wait(0.1f, false)
             .Window(Me, Nobody).Text(11).TextWait()
-            .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Picture(2).WaitFade(true, true, 30)
+            .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Picture(2, endFrame: false).WaitFade(true, true, 30)
             .Window(s.P, Nobody).Text(12).WaitText()
-            .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Picture(1).WaitFade(true, true, 30)
+            .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Picture(1, endFrame: false).WaitFade(true, true, 30)
             .Window(s.P, Nobody).Text(13);
 
     private static readonly ActionContents._SelectUser AskAgainSelect = When(static _ => Day < 2 && Phase == 0 && Done <= 2, 1f, null, ToMe);
 
     private static void AskAgain(SceneKit s)
-        => s.CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Picture(3).WaitFade(true, true, 30)
+        => s.CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Picture(3, endFrame: false).WaitFade(true, true, 30)
             .Window(s.P, Nobody).Text(15).WaitText(press: false)
             .EditionDialog(16, 2, 444, 2, new[] { 1, 0 });
 
@@ -162,11 +162,11 @@ public partial class TutorialLoop1Scenario
     private static void GiveUpFriend(ref scenarioData sd, ref actionData _) => G.ChangeFriend(sd.mainP, Me, -0.5f, false);
 
     private static void GiveUp(SceneKit s)
-        => s.CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Picture(2).WaitFade(true, true, 30)
+        => s.CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Picture(2, endFrame: false).WaitFade(true, true, 30)
             .Window(s.P, Nobody).Text(18).TextWait()
             .Wait(0.1f, false)
             .Window(Me, Nobody).Text(19).TextWait()
-            .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Picture(1).WaitFade(true, true, 30)
+            .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Picture(1, endFrame: false).WaitFade(true, true, 30)
             .Window(s.P, Nobody).Text(20).WaitText()
             .Window(s.P, Nobody).Text(21);
 
@@ -283,7 +283,7 @@ public partial class TutorialLoop1Scenario
             .CrossFade(SceneAndWindow, 50003, 0.75f, removeFrom: true)
             .UnloadPlace()
             .LoadPlace(5)
-            .Do(static () => PlaceBanner(0f))
+            .Do(static () => PlaceBanner(0f), endFrame: false)
             .WaitLoad()
             .WaitFade(true, false, 50003);
         G.forwardNext = true;
@@ -326,11 +326,11 @@ public partial class TutorialLoop1Scenario
             .WaitCamera(true, BackAndPortraits)
             .WaitLoad()
             .Se("se_square")
-            .Veiled(Setting.Screen.s_Vote, 40)
+            .Veiled(Setting.Screen.s_Vote, 40, endFrame: false)
             .Window(Me, Nobody)
             .Wait(0.45f)
             .Text(57).WaitText()
-            .LiftVeil(41, static () =>
+            .LiftVeil(41, endFrame: true, alsoNow: static () =>
             {
                 var sp = Sp;
                 sp.RemoveScreen(0);
@@ -388,7 +388,7 @@ public partial class TutorialLoop1Scenario
         s.Se("se_ashioto_02", 0.7f)
             .LoadPlace(9)
             .Wait(0.5f, false)
-            .Do(static () => PlaceBanner(0.3f))
+            .Do(static () => PlaceBanner(0.3f), endFrame: false)
             .WaitFade(false, true, 50001, 50002)
             .Se("se_jidoudoa")
             .WaitLoad()

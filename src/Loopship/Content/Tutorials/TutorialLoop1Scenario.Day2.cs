@@ -56,9 +56,9 @@ public partial class TutorialLoop1Scenario
             {
                 Sp.SetColorScreen(Black, 40);
                 Sp.SetScreen(Setting.Screen.s_VoskCaution, 45, true);
-            })
+            }, endFrame: false)
             .WaitLoad()
-            .Do(static () => PlaceScreens())
+            .Do(static () => PlaceScreens(), endFrame: false)
             .CrossFade(Cover40, 41, 1f, removeFrom: true).WaitFade(true, true, 41)
             .At(-1).Say(122, -1, Guide, Nobody, W | N | C)
             .Music("bgm04", 0f, 0.7f)
@@ -66,7 +66,7 @@ public partial class TutorialLoop1Scenario
             .Se("se_nokku_h")
             .Say(124, -1, s.P, Me, N | C, Me)
             .CrossFade(Back, 30, 0.3f, type: 4, removeFrom: true).UnloadPlace().Load(NightRoom).WaitFade(true, true, 30).WaitLoad()
-            .FullPicture(NightRoom, 29, Black, endFrame: false)
+            .FullPicture(NightRoom, endFrame: false, cover: 29, colour: Black)
             .CrossFade(Cover29, 30, 0.3f, type: 4, removeFrom: true).WaitFade(true, true, 30)
             .WaitText()
             .Se("se_nokku_h")
@@ -77,7 +77,7 @@ public partial class TutorialLoop1Scenario
             {
                 Sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 Sp.SetColorScreen(Black, 29);
-            })
+            }, endFrame: false)
             .Show(s.P, 4, 1)
             .Clip(BackAndPortraits, new Vector4(120f, 40f, 720f, 405f), 0f, 1f, wait: true)
             .CrossFade(Cover29, 30, 0.6f, removeFrom: true)
@@ -87,9 +87,9 @@ public partial class TutorialLoop1Scenario
             .Do(static () =>
             {
                 if (Sp.m_sb.TryGetValue(45, out var alarm)) alarm.NotifyFinish(2f, 0, true);
-            })
+            }, endFrame: false)
             .Say(127, 6, s.P, Me, W | N)
-            .Do(static () => Sp.RemoveScreen(45))
+            .Do(static () => Sp.RemoveScreen(45), endFrame: false)
             .Music("bgm03", 0f, 0.75f)
             .Say(128, 0, s.P, Me, W | N, Me)
             .Say(129, 3, s.P, Me, W | N)
@@ -99,7 +99,7 @@ public partial class TutorialLoop1Scenario
             .Se("se_ashioto_01", 0.7f)
             .CrossFade(SceneAndWindow, 50003, 0.75f, removeFrom: true)
             .UnloadPlace().LoadPlace(5)
-            .Do(static () => PlaceBanner(0f))
+            .Do(static () => PlaceBanner(0f), endFrame: false)
             .WaitLoad()
             .WaitFade(true, false, 50003);
         G.forwardNext = true;
@@ -126,13 +126,13 @@ public partial class TutorialLoop1Scenario
     private static void ShipReport(SceneKit s)
     {
         int iko = Iko, vesa = Vesa;
-        s.GuideVoice(35)
+        s.GuideVoice(35, endFrame: true)
             .At(-1).Say(138, -1, Guide, Nobody, W | N | C)
             .WaitCamera(true, BackAndPortraits)
             .At(1).Say(139, 3, iko, Nobody, W)
             .FadeMusic(-1f, 0.2f, 0.8f)
             .CrossFade(BackAndPortraits, 30, 0.4f, type: 5, removeFrom: false)
-            .Cover(Black, 5).Cover(0xA0304070, 25)
+            .Cover(Black, 5, endFrame: false).Cover(0xA0304070, 25, endFrame: false)
             .Hide().Show(vesa, 0, 1)
             .Clip(BackAndPortraits, new Vector4(120f, 40f, 720f, 405f), 0f, 1f, wait: true)
             .WaitFade(true, true, 30)
@@ -259,7 +259,7 @@ public partial class TutorialLoop1Scenario
                 Sp.SetScreen(Setting.Screen.s_none, 0, false);
                 Sp.SetColorScreen(White, 29);
                 if (Sp.m_sb.TryGetValue(29, out var w)) w.SetFadeIn(0.3f, 0);
-            })
+            }, endFrame: false)
             .Se("se_hikaruball")
             .FadeMusic(-1f, 1f, 1f)
             .WaitFade(false, true, 29).WaitLoad()
@@ -270,7 +270,7 @@ public partial class TutorialLoop1Scenario
     private static void WithMiroInTheCorridor(SceneKit s)
     {
         s.LoadPlace(32)
-            .Cover(Black, 50001)
+            .Cover(Black, 50001, endFrame: false)
             .WaitLoad().Wait(0.4f);
         FrameStep(s, static () =>
         {
@@ -365,7 +365,7 @@ public partial class TutorialLoop1Scenario
     {
         int iko = Iko;
         s.LoadPlace(9).Wait(0.5f, false)
-            .Do(static () => PlaceBanner(0.3f))
+            .Do(static () => PlaceBanner(0.3f), endFrame: false)
             .WaitFade(false, true, 50001, 50002).WaitLoad()
             .Se("se_jidoudoa").Wait(0.6f, false);
         FrameStep(s, static () =>
@@ -431,7 +431,7 @@ public partial class TutorialLoop1Scenario
             .Se("se_fukuwonugu")
             .Say(197, 0, s.P, Me, W | N | C)
             .Say(198, 0, s.P, Me, W | N | C, Me)
-            .FullPicture(SleepPicture, 29, Black, endFrame: false)
+            .FullPicture(SleepPicture, endFrame: false, cover: 29, colour: Black)
             .Clip(Back, new Vector4(0f, 206f, 960f, 540f), 0f, 1f, wait: true)
             .FadeMusic(-1f, 1f, 0.6f)
             .CrossFade(Cover29, 30, 0.6f, removeFrom: true)

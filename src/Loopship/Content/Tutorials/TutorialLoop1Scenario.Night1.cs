@@ -36,7 +36,7 @@ public partial class TutorialLoop1Scenario
     {
         int iko = Iko;
         s.LoadPlace(6)
-            .Do(static () => PlaceBanner(0.3f))
+            .Do(static () => PlaceBanner(0.3f), endFrame: false)
             .WaitFade(false, true, 50001, 50002)
             .WaitLoad()
             .Wait(0.6f, false)
@@ -51,7 +51,7 @@ public partial class TutorialLoop1Scenario
             .Music("bgm12", 1f, 0.75f)
             .Wait(0.2f, false)
             .At(-1).Say(75, -1, Me, Nobody, W | N | C)
-            .GuideVoice(30, resetCamera: false)
+            .GuideVoice(30, endFrame: true, resetCamera: false)
             .Say(76, -1, Guide, Nobody, W | N | C, Me)
             .Say(77, -1, Guide, Nobody, W | N | C)
             .Remove(30)
@@ -63,13 +63,13 @@ public partial class TutorialLoop1Scenario
             .UnloadPlace()
             .Load(NightRoom)
             .WaitFade(true, true, 30)
-            .Cover(Black, 30)
+            .Cover(Black, 30, endFrame: false)
             .WaitLoad()
             .Load(NightRoomOpen).WaitLoad()
             .Se("se_jidoudoa")
             .Say(80, -1, Voice, Nobody, W | N | C)
             .CrossFade(Fade30, 31, 0.6f, type: 4, removeFrom: true)
-            .FullPicture(NightRoom, endFrame: false).OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits)
+            .FullPicture(NightRoom, endFrame: false).OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits, endFrame: false)
             .Show(iko, 1, 1)
             .WaitFade(true, true, 31)
             .Music("bgm02", 0f, 0.8f)
@@ -131,7 +131,7 @@ public partial class TutorialLoop1Scenario
     private static void ShipVoiceAtNight(SceneKit s)
     {
         int iko = Iko;
-        s.GuideVoice(35)
+        s.GuideVoice(35, endFrame: true)
             .FadeMusic(-1f, 0.6f, 1f)
             .At(-1).Say(110, -1, Guide, Me, W | N | C, Me)
             .WaitCamera(true, BackAndPortraits)
@@ -140,7 +140,7 @@ public partial class TutorialLoop1Scenario
             {
                 Sp.RemoveScreen(35);
                 Sp.SetScreen(Setting.Screen.s_VoskMes, 35, true);
-            })
+            }, endFrame: false)
             .Say(112, -1, Guide, iko, W | C, Me)
             .Say(113, 3, iko, Nobody, W)
             .Say(114, 0, iko, Me, W | N, Me)

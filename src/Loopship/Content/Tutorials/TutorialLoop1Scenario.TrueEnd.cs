@@ -241,7 +241,7 @@ public partial class TutorialLoop1Scenario
             .CrossFade(SceneAndWindowTo50003, 50003, 0.75f, removeFrom: true)
             .UnloadPlace()
             .LoadPlace(5)
-            .Do(static () => PlaceBanner(0f))
+            .Do(static () => PlaceBanner(0f), endFrame: false)
             .WaitLoad()
             .WaitFade(true, false, 50003)
             .StopSe()
@@ -252,7 +252,7 @@ public partial class TutorialLoop1Scenario
                 PlaceScreens();
                 SceneKit.FadeNow(50001, 0.3f, 0f);
                 SceneKit.FadeNow(50002, 0.3f, 0f);
-            })
+            }, endFrame: false)
             .Show(dovan, 0, 1)
             .WaitFade(true, true, 50001, 50002)
             .Wait(0.35f)

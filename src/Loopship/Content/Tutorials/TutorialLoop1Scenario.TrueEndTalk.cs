@@ -74,12 +74,12 @@ public partial class TutorialLoop1Scenario
                 Sp.SetScreen(Setting.Screen.s_none, 0, false);
                 Sp.SetColorScreen(White, 29);
                 if (Sp.m_sb.TryGetValue(29, out var w)) w.SetFadeIn(0.3f, 0);
-            })
+            }, endFrame: false)
             .Se("se_hikaruball")
             .FadeMusic(0f, 1f, 3f)
             .WaitFade(false, true, 29)
             .WaitLoad()
-            .Do(static () => AddSprite(0, 0, LightPicture))
+            .Do(static () => AddSprite(0, 0, LightPicture), endFrame: false)
             .CrossFade(Cover29, 30, 0.4f, removeFrom: true)
             .WaitFade(true, true, 30)
             .TextWait()
@@ -143,7 +143,7 @@ public partial class TutorialLoop1Scenario
             .At(1).Say(273, 4, iko, Nobody, W)
             .Wait(0.25f)
             .FadeMusic(-1f, 1f, 2f)
-            .Do(static () => G.baseData.sce_flg |= sf_IkoUnmasked)
+            .Do(static () => G.baseData.sce_flg |= sf_IkoUnmasked, endFrame: false)
             .At(1).Say(274, 0, iko, miro, W)
             .At(2).Say(275, 2, miro, iko);
     }
@@ -180,13 +180,13 @@ public partial class TutorialLoop1Scenario
             .Se("se_jin_19")
             .Copy(BackAndPortraits, 28, removeFrom: false)
             .Clip(Layer28, new Vector4(240f, 136f, 480f, 270f), 0.25f, 1f, wait: false)
-            .FadeTo(28, 0.15f, 0f, 0, 0.5f)
+            .FadeTo(28, 0.15f, 0f, endFrame: false, type: 0, from: 0.5f)
             .WaitFade(true, true, 28)
             .WaitText(press: false)
             .Music("bgm00", 4f, 0.6f)
             .TextWait()
             .At(1).Say(294, 4, iko, miro, W)
-            .Do(() => KnowKelmir(G, kept))
+            .Do(() => KnowKelmir(G, kept), endFrame: false)
             .Wait(0.2f)
             .Say(295, 2, iko, miro, W | N)
             .FadeMusic(-1f, 1f, 1f)
@@ -214,7 +214,7 @@ public partial class TutorialLoop1Scenario
         if (picked) s.At(1).Say(299, 2, Me, iko, W);
         s.CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false)
             .Hide()
-            .Do(static () => Sp.SetCharaSingleTexture(10000, UnmaskedIko, 1, 33f, SceneKit.Portraits))
+            .Do(static () => Sp.SetCharaSingleTexture(10000, UnmaskedIko, 1, 33f, SceneKit.Portraits), endFrame: false)
             .Camera(1)
             .WaitCamera(true, BackAndPortraits)
             .WaitFade(true, true, 30)
@@ -236,7 +236,7 @@ public partial class TutorialLoop1Scenario
         int miro = sd.mainP, iko = Iko, dovan = Dovan;
         Scene(sd, ad).CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false)
             .Remove(SceneKit.Portraits)
-            .Do(static () => Sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true))
+            .Do(static () => Sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true), endFrame: false)
             .Show(dovan, 6, 0)
             .Camera(0)
             .WaitCamera(true, BackAndPortraits)
@@ -260,7 +260,7 @@ public partial class TutorialLoop1Scenario
             .At(2).Say(310, 0, miro, vesa, W)
             .At(1).Say(311, 2, iko, miro, W);
         SayNamed(s.At(2), 312, 5, miro, iko);
-        Regroup(s.WaitLine(0), miro, 0, 2);
+        Regroup(s.WaitLine(0, endFrame: true), miro, 0, 2);
     }
 
     /// <summary>55: Miro and the ship's voice.</summary>
@@ -334,7 +334,7 @@ public partial class TutorialLoop1Scenario
                 Sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 Sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 Sp.SetColorScreen(Black, 30);
-            })
+            }, endFrame: false)
             .Show(vesa, 0, 0)
             .Clip(BackAndPortraits, new Vector4(0f, 80f, 480f, 270f), 0f, 1f, wait: true)
             .CrossFade(Cover30, 31, 0.25f, type: 2, wait: true, removeFrom: true)
@@ -343,14 +343,14 @@ public partial class TutorialLoop1Scenario
             .At(1).Say(335, 2, iko, miro, W)
             .At(2).Say(336, 3, miro, iko, W)
             .At(0).Say(337, 4, dovan, miro)
-            .WaitLine(1);
+            .WaitLine(1, endFrame: true);
         Regroup(s, dovan, 0, 0)
             .TextWait()
             .At(2).Say(338, 0, miro, dovan, W)
             .At(0).Say(339, 5, vesa, miro, W)
             .FadeMusic(-1f, 0f, 2f)
             .At(2).Say(340, 5, miro, vesa)
-            .WaitLine(0)
+            .WaitLine(0, endFrame: true)
             .Se("se_jin_11")
             .TextWait()
             .At(0).Say(341, 4, vesa, miro, W)
@@ -407,7 +407,7 @@ public partial class TutorialLoop1Scenario
         s.At(2).Say(366, 5, miro, Nobody, W)
             .At(1).Say(367, 1, dovan, miro, W)
             .At(2).Say(368, 0, miro, iko)
-            .WaitLine(0)
+            .WaitLine(0, endFrame: true)
             .Se("se_jin_24")
             .FadeMusic(0f, 1f, 4f)
             .TextWait()
@@ -438,7 +438,7 @@ public partial class TutorialLoop1Scenario
             {
                 Sp.SetColorScreen(Black, 30);
                 if (Sp.m_sb.TryGetValue(30, out var c)) c.SetFadeIn(1f, 0);
-            })
+            }, endFrame: false)
             .Camera(-1)
             .WaitCamera(true, BackAndPortraits)
             .WaitFade(false, true, 30)

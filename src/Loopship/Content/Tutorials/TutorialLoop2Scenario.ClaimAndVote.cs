@@ -88,7 +88,7 @@ public partial class TutorialLoop2Scenario
 
         Scene(sd, ad).FadeMusic(-1f, 0.5f, 0.8f)
             .At(1).Say(150, 0, m, Nobody, W)
-            .Do(static () => G.baseData.sce_all_flg |= saf_EngineerIntroduced)
+            .Do(static () => G.baseData.sce_all_flg |= saf_EngineerIntroduced, endFrame: false)
             .FadeMusic(0f, 0.5f, 2f).Se("se_jin_01")
             .Say(151, 0, m, Nobody, W | N | C)
             .Say(152, 0, m, Nobody, W | N | C, named)
@@ -150,7 +150,7 @@ public partial class TutorialLoop2Scenario
             }
         }
         s.At(1).Say(160, 5, vesa, Nobody, W)
-            .GuideVoice(35, resetCamera: true, wait: 0.2f)
+            .GuideVoice(35, endFrame: true, resetCamera: true, wait: 0.2f)
             .At(2).Say(161, -1, Guide, Nobody, W | C).WaitCamera(true, BackAndPortraits)
             .At(1).Say(162, 0, vesa, Nobody, W)
             .Camera(-1).Wait(0.1f)
@@ -269,7 +269,7 @@ public partial class TutorialLoop2Scenario
             .WaitFade(true, true, 30).Wait(0.4f)
             .At(1);
         SayPlain(s, 181, 0, vesa, Me, W | N | C)
-            .EventPicture(0, new SceneKit.Overlay[] { new(LastWordsPicture, 0) }, new uint[] { 0 }, cover: 29)
+            .EventPicture(0, new SceneKit.Overlay[] { new(LastWordsPicture, 0) }, new uint[] { 0 }, endFrame: true, cover: 29)
             .CrossFade(Layer29, 30, 0.2f).WaitFade(true, true, 30);
         SayPlain(s, 182, 1, vesa, Me, N | C);
     }
@@ -304,7 +304,7 @@ public partial class TutorialLoop2Scenario
                 SceneKit.FadeNow(0, 0.8f, 1f, 100, 0f, -1, effect: true);
                 Sp.m_soundManager?.FadeBgm(-1f, 0.15f, 0.05f, false, -1);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .Se("se_uso")
             .WaitFade(false, false, 0)
             .WaitText()
@@ -389,7 +389,7 @@ public partial class TutorialLoop2Scenario
     {
         int vesa = s.P, other = G.actionDoIt.targetP;
         bool withOther = G.IsSeat(other);
-        s.PlaceReveal(0.3f, window: true, during: k => k.Show(vesa, 0, 1)).Wait(0.4f);
+        s.PlaceReveal(endFrame: true, seconds: 0.3f, window: true, during: k => k.Show(vesa, 0, 1)).Wait(0.4f);
         if (withOther)
         {
             int r = ByWho(other, 192, 193, 194);

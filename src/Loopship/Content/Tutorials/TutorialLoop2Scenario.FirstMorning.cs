@@ -54,7 +54,7 @@ public partial class TutorialLoop2Scenario
         {
             work();
             return true;
-        }, ScriptParser.Script.EndAtOnce, single: true);
+        }, ScriptParser.Script.EndAtOnce, endFrame: true);
 
     private static void Gallery(int scene, params int[] variants)
     {
@@ -188,7 +188,7 @@ public partial class TutorialLoop2Scenario
             .At(2).Say(44, 0, miro, Nobody, W)
             .FadeMusic(-1f, 0.6f, 0.6f)
             .Say(45, 5, miro, Nobody, W)
-            .GuideVoice(35)
+            .GuideVoice(35, endFrame: true)
             .At(2).Say(46, -1, Guide, Nobody, W | C)
             .WaitCamera(true, BackAndPortraits)
             .FadeMusic(-1f, 1f, 2.5f)
@@ -213,7 +213,7 @@ public partial class TutorialLoop2Scenario
             .At(0).Say(57, 0, Dovan, Nobody, W)
             .At(1).Say(58, 5, Vesa, Nobody, W)
             .At(2).Say(59, 5, miro, Nobody, W)
-            .GuideVoice(35)
+            .GuideVoice(35, endFrame: true)
             .At(2).Say(60, -1, Guide, Nobody, W | C)
             .WaitCamera(true, BackAndPortraits)
             .Say(61, 0, miro, Nobody)

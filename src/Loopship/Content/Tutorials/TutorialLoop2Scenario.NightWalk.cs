@@ -60,7 +60,7 @@ public partial class TutorialLoop2Scenario
         s.CrossFade(BackAndPortraits, 30, 1f, type: 4);
         if (footstepsFirst) s.Wait(0.2f).Se("se_ashioto_02", 0.7f).UnloadPlace().LoadPlace(place);
         else s.UnloadPlace().LoadPlace(place).Wait(0.2f).Se("se_ashioto_02", 0.7f);
-        return s.WaitFade(true, true, 30).PlaceBanner(0.3f).WaitLoad();
+        return s.WaitFade(true, true, 30).PlaceBanner(endFrame: false, seconds: 0.3f).WaitLoad();
     }
 
     private static void ToRecreationRoom(SceneKit s)
@@ -75,12 +75,12 @@ public partial class TutorialLoop2Scenario
         });
         s.CrossFade(new uint[] { SceneKit.PlaceCover }, SceneKit.PlaceName, 1f, wait: true)
             .At(-1).Say(72, -1, Me, Nobody, W | N | C)
-            .GuideVoice(35, resetCamera: false)
+            .GuideVoice(35, endFrame: true, resetCamera: false)
             .At(2).Say(73, -1, Guide, Nobody, W | N | C);
         WalkOnTo(s, RecreationRoom, footstepsFirst: true)
             .Remove(35)
             .Se("se_jidoudoa").Wait(0.6f, false)
-            .PlaceReveal(1f)
+            .PlaceReveal(endFrame: true, seconds: 1f)
             .Music("bgm02").Wait(0.4f, false)
             .At(2).Say(74, -1, Guide, Nobody, W | N | C)
             .Say(75, -1, Guide, Nobody, N | C, Me);
@@ -119,7 +119,7 @@ public partial class TutorialLoop2Scenario
     private static void AskAboutTheKelmir(SceneKit s)
         => s.Wait(0.1f, false)
             .At(1).Say(90, -1, Me, Nobody, W | N | C)
-            .OpenScreen(Setting.Screen.s_VoskCaution, 45)
+            .OpenScreen(Setting.Screen.s_VoskCaution, 45, endFrame: false)
             .FadeMusic(-1f, 0f, 0.2f)
             .At(2).Say(91, -1, Guide, Nobody, W | N | C)
             .At(1).Say(92, -1, Me, Nobody, W | N | C)
@@ -127,7 +127,7 @@ public partial class TutorialLoop2Scenario
             .Do(static () =>
             {
                 if (Sp.m_sb.TryGetValue(45, out var caution)) caution.NotifyFinish(1f, 0, true);
-            })
+            }, endFrame: false)
             .FadeMusic(-1f, 1f, 1.5f)
             .At(1).Say(94, -1, Me, Nobody, N | C)
             .WaitText(false)
@@ -138,7 +138,7 @@ public partial class TutorialLoop2Scenario
         s.Wait(0.1f, false).At(2).Say(96, -1, Guide, Nobody, W | N | C);
         WalkOnTo(s, DiningRoom, footstepsFirst: false)
             .Se("se_jidoudoa").Wait(0.6f, false)
-            .PlaceReveal(1f)
+            .PlaceReveal(endFrame: true, seconds: 1f)
             .Wait(0.4f, false)
             .At(2).Say(97, -1, Guide, Nobody, W | N | C)
             .Say(98, -1, Guide, Nobody, N | C, Me);

@@ -31,7 +31,7 @@ public partial class TutorialLoop2Scenario
         var sprites = new SceneKit.Overlay[count];
         for (int k = 0; k < count; k++)
             sprites[k] = new SceneKit.Overlay(StoryPictures[k], StoryKeys[k], k == 0 ? null : StoryCorner);
-        return s.EventPicture(0, sprites, shown, cover);
+        return s.EventPicture(0, sprites, shown, endFrame: true, cover: cover);
     }
 
     /// <summary>Phase 1 of night 1.</summary>
@@ -72,7 +72,7 @@ public partial class TutorialLoop2Scenario
             .Say(113, -1, Guide, Nobody, W | N | C)
             .Se("se_jidoudoa")
             .EventPicture(0, new SceneKit.Overlay[] { new(DiningPicture, 0), new(DiningOverlay, 10, new Vector2(187.5f, 0f)) },
-                new uint[] { 0 }, cover: 29)
+                new uint[] { 0 }, endFrame: true, cover: 29)
             .CrossFade(Layer29, 30, 1.2f)
             .WaitFade(true, true, 30)
             .Wait(1f)
@@ -125,7 +125,7 @@ public partial class TutorialLoop2Scenario
     private static void VoskSpeaksForYou(SceneKit s)
     {
         int vesa = Vesa;
-        s.Wait(0.1f, false).GuideVoice(35, resetCamera: false)
+        s.Wait(0.1f, false).GuideVoice(35, endFrame: true, resetCamera: false)
             .At(1).Say(124, -1, Guide, vesa, W | N | C, Me);
         OverlayAway(s).Say(125, -1, vesa, Nobody, W | N | C);
         AboutTheFrozen(s, 126, 207, N | C).Remove(35);
@@ -153,10 +153,10 @@ public partial class TutorialLoop2Scenario
             .Load(MemoryPicture).WaitLoad().Load(MemoryOverlay).WaitLoad()
             .WaitFade(true, true, 30)
             .Say(129, -1, vesa, Nobody, W | N | C)
-            .GuideVoice(35, resetCamera: false, wait: 0f)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0f)
             .CrossFade(Back, 30, 0.4f)
             .EventPicture(10, new SceneKit.Overlay[] { new(MemoryPicture, 0), new(MemoryOverlay, 20, new Vector2(198.75f, 54.75f)) },
-                new uint[] { 0, 20 })
+                new uint[] { 0, 20 }, endFrame: true)
             .WaitFade(true, true, 30)
             .Say(130, -1, Guide, vesa, W | N | C)
             .Say(131, -1, Guide, vesa, W | N | C)
@@ -201,10 +201,10 @@ public partial class TutorialLoop2Scenario
     {
         int vesa = Vesa;
         s.CrossFade(Back, 30, 0.8f)
-            .EventPicture(10, new SceneKit.Overlay[] { new(MemoryPicture, 0) }, new uint[] { 0 })
+            .EventPicture(10, new SceneKit.Overlay[] { new(MemoryPicture, 0) }, new uint[] { 0 }, endFrame: true)
             .WaitFade(true, true, 30)
             .At(1).Say(141, -1, vesa, Nobody, W | N | C)
-            .GuideVoice(35, resetCamera: false, wait: 0.2f)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0.2f)
             .Say(142, -1, Guide, Nobody, W | N | C, Me)
             .FadeMusic(-1f, 0.2f, 1.5f)
             .CrossFade(Layer10, 30, 1f, type: 4)

@@ -32,12 +32,12 @@ public partial class TutorialLoop3Scenario
         ushort slept = G.GetShokeiFlg(G.baseData.day);
         string names = slept == 0 ? "" : G.GetNameList(Me, slept, s.Row(22));
         s.LoadPlace(6)
-            .PlaceBanner(0.3f)
+            .PlaceBanner(endFrame: false, seconds: 0.3f)
             .WaitLoad()
             .Wait(0.6f, false)
-            .PlaceReveal(1f, window: true)
+            .PlaceReveal(endFrame: true, seconds: 1f, window: true)
             .Wait(0.25f)
-            .GuideVoice(35, resetCamera: false, wait: 0.25f, skip: true)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0.25f, skip: true)
             .At(-1);
         if (slept == 0) s.Say(NobodySleptRow, -1, Guide, Me, N | C);
         else s.SayWith(SleptTodayRow, -1, Guide, Me, N | C, names);
@@ -58,9 +58,9 @@ public partial class TutorialLoop3Scenario
             .WaitText()
             .Remove(SceneKit.WindowLayer)
             .Se("se_square")
-            .Veiled(Setting.Screen.s_Move2, MapLayer)
+            .Veiled(Setting.Screen.s_Move2, MapLayer, endFrame: false)
             .Wait(0.45f)
             .Notice(25, 3)
-            .LiftVeil(MapVeil);
+            .LiftVeil(MapVeil, endFrame: true);
     }
 }

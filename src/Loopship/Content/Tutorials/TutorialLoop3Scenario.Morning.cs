@@ -38,7 +38,7 @@ public partial class TutorialLoop3Scenario
                 Sp.SetColorScreen(Black, 50000);
                 Sp.SetScreen(Setting.Screen.s_Loop, 0, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(new uint[] { 50000 }, 50001, 0.1f, type: 7, wait: true)
             .LoadPlace(5).WaitLoad()
             .Wait(2f)
@@ -51,7 +51,7 @@ public partial class TutorialLoop3Scenario
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Unload("base_bg").Unload("loop")
             .WaitFade(true, true, 50001);
     }

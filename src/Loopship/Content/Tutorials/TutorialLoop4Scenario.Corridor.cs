@@ -44,7 +44,7 @@ public partial class TutorialLoop4Scenario
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(Cover, 50002, 1f, wait: true)
             .Se("se_ashioto_09", 0.7f).Wait(0.8f)
             .At(-1).Say(36, -1, Narration, Nobody, N | C, Me);
@@ -75,7 +75,7 @@ public partial class TutorialLoop4Scenario
             .Se("se_fuku_02")
             .Load(CorridorPictures[1].Texture).WaitLoad().Load(CorridorPictures[2].Texture).WaitLoad()
             .WaitFade(true, true, 30)
-            .EventPicture(0, CorridorPictures, FirstOnly, cover: 50001)
+            .EventPicture(0, CorridorPictures, FirstOnly, endFrame: true, cover: 50001)
             .CrossFade(Cover, 50002, 0.25f, type: 4, wait: true)
             .At(-1).Say(38, -1, fenna, Nobody, N | C, Me)
             .Wait(0.4f).Music("bgm15")
@@ -101,7 +101,7 @@ public partial class TutorialLoop4Scenario
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(Cover, 50002, 0.4f, type: 2)
             .Clip(BackAndPortraits, new Vector4(0f, 60f, 600f, 337.5f), 0f, 1f);
         if (dovan)
@@ -131,7 +131,7 @@ public partial class TutorialLoop4Scenario
         s.Load(FennaFigure);
         if (outType == 0) s.WaitFade(true, true, 30).WaitLoad().Wait(1.5f);
         else s.WaitLoad().WaitFade(true, true, 30);
-        return s.CloseUpFigure(fenna, FennaFigure)
+        return s.CloseUpFigure(fenna, FennaFigure, endFrame: true)
             .Show(fenna, face, 1).CloseUp()
             .CrossFade(Cover, 50002, fadeIn, type: inType, wait: true)
             .WaitFade(true, true, 50002);

@@ -61,14 +61,14 @@ public partial class TutorialLoop4Scenario
                 sp.SetScreen(Setting.Screen.s_Loop, 0, true);
                 sp.SetScreen(Setting.Screen.s_VoskCaution, 50002, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(new uint[] { 50000 }, 50001, 0.1f, type: 7, wait: true);
         foreach (var p in MorningPictures) s.Load(p.Texture).WaitLoad();
         s.Wait(1.5f)
             .Se("se_noiseB")
             .CrossFade(Back, 50001, 0.2f, type: 7)
             .EventPicture(0, MorningPictures, FirstOnly, endFrame: false)
-            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
             .Clip(Back, new Vector4(241f, 395f, 478f, 269f), 0f, 1f)
             .Unload("base_bg").Unload("loop")
             .WaitFade(true, true, 50001);
@@ -91,7 +91,7 @@ public partial class TutorialLoop4Scenario
             .Do(static () =>
             {
                 if (Sp.m_sb.TryGetValue(50002, out var caution)) caution.NotifyFinish(2f, 0, true);
-            })
+            }, endFrame: false)
             .Wait(2f)
             .Remove(50002)
             .At(1).Say(3, -1, dreth, Nobody, W | N | C)
@@ -195,9 +195,9 @@ public partial class TutorialLoop4Scenario
     {
         int iko = Seat(IkoId), dreth = Seat(DrethmoorId), miro = Seat(MiroId);
         s.LoadPlace(5)
-            .PlaceBanner(0.3f)
+            .PlaceBanner(endFrame: false, seconds: 0.3f)
             .WaitLoad().Wait(0.6f, false).StopSe().Se("se_jidoudoa")
-            .PlaceReveal(1f, during: k => k.Show(iko, 5, 1))
+            .PlaceReveal(endFrame: true, seconds: 1f, during: k => k.Show(iko, 5, 1))
             .Wait(0.4f).UnloadSound("se_susuru")
             .Music("bgm01", 0.75f)
             .At(1).Say(18, 3, iko, Nobody, W)

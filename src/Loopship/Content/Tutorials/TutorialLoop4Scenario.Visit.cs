@@ -21,7 +21,7 @@ public partial class TutorialLoop4Scenario
         {
             if (!Sp.m_sb.ContainsKey(40)) Sp.SetColorScreen(Black, 40);
             SceneKit.FadeNow(40, seconds, to, 0, from);
-        });
+        }, endFrame: false);
 
     // ---- 20: Fenna goes to private room 4 ---------------------------------------------------------------------------
 
@@ -65,7 +65,7 @@ public partial class TutorialLoop4Scenario
     {
         s.Load(FennaFigure).Wait(0.45f).WaitLoad()
             .Se("se_jidoudoa")
-            .RoomFigure(s.P, FennaFigure, 0.3f, endFrame: true)
+            .RoomFigure(s.P, FennaFigure, endFrame: true, fadeSeconds: 0.3f)
             .Show(s.P, 0, 1)
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
             .Wait(0.4f)

@@ -155,7 +155,7 @@ public class TutorialLoop5Scenario : TutorialFrame
                 sp.SetColorScreen(0x000000FFu, 40);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(calder, 4, 1)
             .CrossFade(new uint[] { 50001 }, 50002, 1f, wait: true)
             // The player's first thought: whether anyone went into cold sleep today.
@@ -185,7 +185,7 @@ public class TutorialLoop5Scenario : TutorialFrame
         int calder = s.P;
         const Line W = Line.W, N = Line.N, C = Line.C;
         // Into the lounge under the place's flash and name.
-        s.LoadPlace(12).PlaceBanner(0.2f)
+        s.LoadPlace(12).PlaceBanner(endFrame: false, seconds: 0.2f)
             .WaitLoad().Wait(0.6f).StopSe().Se("se_jidoudoa")
             .Do(() =>
             {
@@ -194,7 +194,7 @@ public class TutorialLoop5Scenario : TutorialFrame
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
                 SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
-            })
+            }, endFrame: false)
             .Show(calder, 0, 1).Clip(BackAndPortraits, new Vector4(120f, 60f, 720f, 405f), 0f, 1f)
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
             .Load("ive004_0").Wait(0.35f).WaitLoad()
@@ -207,7 +207,7 @@ public class TutorialLoop5Scenario : TutorialFrame
             {
                 sp.SetColorScreen(0x000000FFu, 40);
                 SceneKit.FadeNow(40, 0.4f, 1f, 0, 0f);
-            })
+            }, endFrame: false)
             .WaitFade(false, true, 40).WaitCamera(true, 0, SceneKit.Portraits)
             .EventPicture(35, [new SceneKit.Overlay("ive004_0", 0)], [0], endFrame: false)
             .Clip(Picture, new Vector4(120f, 0f, 720f, 405f), 0.8f, 1f, wait: false, from: new Vector4(120f, 80f, 720f, 405f))
@@ -216,10 +216,10 @@ public class TutorialLoop5Scenario : TutorialFrame
             .At(-1).Say(26, 3, calder, Nobody, W | N | C)
             .Say(27, 4, calder, Nobody, N | C)
             .Hide().Show(calder, 0, 1)
-            .Do(() => sp.RemoveScreen(0))
+            .Do(() => sp.RemoveScreen(0), endFrame: false)
             .Clip(PortraitsOnly, OnCalder, 0f, 1f)
             .Wait(0.3f).FadeMusic(-1f, 0f, 1.5f, stop: true)
-            .FadeTo(35, 0.3f, 0f, 0, 1f)
+            .FadeTo(35, 0.3f, 0f, endFrame: false, type: 0, from: 1f)
             .Clip(Picture, new Vector4(120f, 136f, 720f, 405f), 0.3f, 1f, wait: true, from: new Vector4(120f, 0f, 720f, 405f))
             .WaitFade(true, true, 35)
             .Unload("ive004_0").Load("ive004_1").WaitText().HideWindow();
@@ -227,16 +227,16 @@ public class TutorialLoop5Scenario : TutorialFrame
         for (int k = 0; k < Cuts.Length; k++)
         {
             var (face, view, row) = Cuts[k];
-            s.FlashCut(calder, face, view);
+            s.FlashCut(calder, face, view, endFrame: false);
             if (k == 0) s.Music("bgm16", 2.5f, 1f);
             if (k == 2) s.WaitLoad();
             s.At(1).Say(row, 4, calder, Nobody, W | N | C);
         }
         // The second picture, out of a last flash.
-        s.Se("se_noiseB").Cover(0xFFFFFFFFu, SceneKit.FlashCover)
+        s.Se("se_noiseB").Cover(0xFFFFFFFFu, SceneKit.FlashCover, endFrame: false)
             .CrossFade(Flash, SceneKit.FlashFade, 0.2f, type: 7, removeFrom: false)
             .Remove(SceneKit.Portraits).Remove(SceneKit.FlashCover)
-            .EventPicture(0, [new SceneKit.Overlay("ive004_1", 0)], [0])
+            .EventPicture(0, [new SceneKit.Overlay("ive004_1", 0)], [0], endFrame: true)
             .WaitFade(true, true, SceneKit.FlashFade)
             .At(1).Say(31, 4, calder, Nobody, W | N | C)
             .StopMusic().Se("se_noiseB_03")
@@ -245,7 +245,7 @@ public class TutorialLoop5Scenario : TutorialFrame
                 sp.SetColorScreen(0xFFFFFFFFu, 40);
                 SceneKit.FadeNow(40, 0.2f, 1f, 7, 0f);
                 Data.gd.baseData.sce_all_flg |= saf_MyRoomOpen;
-            })
+            }, endFrame: false)
             .Wait(1.6f).WaitFade(false, true, 40)
             // The lesson.
             .Notice(32, 3)

@@ -164,12 +164,12 @@ public class TutorialLoop7Scenario : TutorialFrame
     private void LobbyOpening(ref scenarioData sd, ref actionData _)
     {
         Data.gd.SetState(gs_MorningScene, ref sd);
-        Scene(sd).LoopCard()
+        Scene(sd).LoopCard(endFrame: true)
             .LoadPlace(15).WaitLoad().Load("ive005_0").WaitLoad().Load("ive005_0_1").WaitLoad()
             .Wait(1.6f).Se("se_noiseB")
             .CrossFade(BackLayer, SceneKit.TakeoverFade, 0.2f, type: 7)
             .EventPicture(0, [new SceneKit.Overlay("ive005_0", 0), new SceneKit.Overlay("ive005_0_1", 10, new Vector2(438f, 153f))], [0], endFrame: false)
-            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
             .Unload("base_bg").Unload("loop").WaitFade(true, true, SceneKit.TakeoverFade);
     }
 
@@ -203,7 +203,7 @@ public class TutorialLoop7Scenario : TutorialFrame
             {
                 Data.sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 Data.sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
-            })
+            }, endFrame: false)
             .Show(wylo, 1, 2)
             .Clip(BackAndPortraits, new Vector4(240f, 40f, 720f, 405f), 0f, 1f)
             .WaitFade(true, true, 30);
@@ -251,8 +251,8 @@ public class TutorialLoop7Scenario : TutorialFrame
             {
                 Data.sp.SetColorScreen(0x000000FFu, 50003);
                 SceneKit.FadeNow(50003, 0.75f, 0f);
-            })
-            .Do(static () => SceneKit.ShowPlaceBanner(Data.sp))
+            }, endFrame: false)
+            .Do(static () => SceneKit.ShowPlaceBanner(Data.sp), endFrame: false)
             .WaitLoad().WaitFade(true, false, 50003);
         Data.gd.forwardNext = true;
     }
@@ -274,7 +274,7 @@ public class TutorialLoop7Scenario : TutorialFrame
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
                 SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
-            })
+            }, endFrame: false)
             .Show(SeatOf(gd, MiroId), 5, gd.pos)
             .Clip(BackAndPortraits, new Vector4(w * 0.25f * gd.pos, 80f, w * 0.5f, h * 0.5f), 0f, 1f)
             .StopSe().Wait(0.2f).WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
@@ -311,11 +311,11 @@ public class TutorialLoop7Scenario : TutorialFrame
             {
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .LoadPlace(31)
             .At(1).Say(35, -1, pyrel, Me, N | C, Me)
             .WaitLoad().Load(PyrelFigure).WaitLoad()
-            .CloseUpFigure(pyrel, PyrelFigure, cover: 40)
+            .CloseUpFigure(pyrel, PyrelFigure, endFrame: true, cover: 40)
             .Show(pyrel, 0, 1).CloseUp()
             .Music("bgm02", 1.2f, 0.75f)
             .CrossFade(new uint[] { 40 }, 41, 0.4f, type: 4).WaitFade(true, true, 41)

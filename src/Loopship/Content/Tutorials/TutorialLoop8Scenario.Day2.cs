@@ -21,8 +21,8 @@ public partial class TutorialLoop8Scenario
             {
                 Sp.SetColorScreen(0x000000FFu, 40);
                 Sp.SetScreen(Setting.Screen.s_VoskCaution, 45, true);
-            })
-            .WaitLoad().Do(OpenSceneScreens)
+            }, endFrame: false)
+            .WaitLoad().Do(OpenSceneScreens, endFrame: false)
             .CrossFade(Black40Layer, 41, 1f).WaitFade(true, true, 41)
             .At(-1).Say(64, -1, Guide, Nobody, W | N | C)
             .Say(65, -1, Me, Nobody, W | N | C)
@@ -31,15 +31,15 @@ public partial class TutorialLoop8Scenario
             .Do(static () =>
             {
                 if (Sp.m_sb.TryGetValue(45, out var alarm)) alarm.NotifyFinish(2f, 0, true);
-            })
+            }, endFrame: false)
             .CrossFade(PictureAndPortraits, 40, 0.75f).Remove(SceneKit.WindowLayer).UnloadPlace().LoadPlace(5)
             .Do(static () =>
             {
                 Sp.SetColorScreen(0xFFFFFFFFu, 31);
                 Sp.SetScreen(Setting.Screen.s_PlaceName, 32, true);
-            })
+            }, endFrame: false)
             .WaitLoad().WaitFade(true, false, 40)
-            .Do(static () => G.pos = 1)
+            .Do(static () => G.pos = 1, endFrame: false)
             .Se("se_jidoudoa").Wait(0.6f, false)
             .Do(static () =>
             {
@@ -47,7 +47,7 @@ public partial class TutorialLoop8Scenario
                 SceneKit.FadeNow(31, 0.3f, 0f);
                 SceneKit.FadeNow(32, 0.3f, 0f);
                 Sp.ChangeBgmWithTrust();
-            })
+            }, endFrame: false)
             .WaitFade(true, true, 31, 32).Remove(45).Wait(0.35f);
         gd.forwardNext = true;
     }
@@ -64,7 +64,7 @@ public partial class TutorialLoop8Scenario
                 Sp.SetColorScreen(0x000000FFu, SceneKit.TakeoverCover);
                 SceneKit.FadeNow(SceneKit.TakeoverCover, 0.7f, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(dovan, 1, 1).WaitFade(true, true, SceneKit.TakeoverCover)
             .Music("bgm15", 1f, 0.5f)
             .At(1).Say(70, 1, dovan, Me, W | C)

@@ -46,13 +46,13 @@ public partial class TutorialLoop8Scenario
                 SceneKit.ShowPlaceBanner(Sp);
                 SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 1f, 0, 0f);
                 SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 1f, 0, 0f);
-            })
+            }, endFrame: false)
             .WaitLoad().WaitFade(false, true, SceneKit.PlaceCover, SceneKit.PlaceName)
             .Se("se_jidoudoa").Load(NightFigure).WaitLoad()
-            .PlaceReveal(1f, window: true)
+            .PlaceReveal(endFrame: true, seconds: 1f, window: true)
             .Load(NightPicture).WaitLoad().Load(NightLight).WaitLoad()
             .Music("bgm12", 1.5f, 1f).Wait(0.3f)
-            .GuideVoice(35, resetCamera: false)
+            .GuideVoice(35, endFrame: true, resetCamera: false)
             .At(-1).Say(19, -1, Guide, Me, W | N | C).Remove(35)
             .Say(20, -1, Guide, Me, W | N | C)
             .Se("se_okiagari").FadeMusic(-1f, 0.45f, 1f)
@@ -60,13 +60,13 @@ public partial class TutorialLoop8Scenario
             .Say(21, -1, Guide, Me, W | N | C).WaitFade(true, true, 30)
             .FadeMusic(-1f, 0.3f, 1f).Say(22, -1, Guide, Me, W | N | C)
             .StopMusic().Se("se_timestop_a")
-            .EventPicture(0, NightSprites, DarkKeys, cover: 40)
+            .EventPicture(0, NightSprites, DarkKeys, endFrame: true, cover: 40)
             .CrossFade(Black40, 41, 0.1f, type: 5, wait: true).Wait(1.5f)
             .Say(23, -1, Me, Nobody, W | N | C)
             .At(1).Say(many ? 24 : 25, -1, dovan, Me, N | C)
             .Wait(0.4f).Music("bgm17", 0f, 0.75f)
             .CrossFade(BackLayer, 30, 0.4f, type: 4, removeFrom: false).Sprite(0, 10, true)
-            .CloseUpFigure(dovan, NightFigure, cover: 0, backdrop: false, endFrame: false)
+            .CloseUpFigure(dovan, NightFigure, endFrame: false, cover: 0, backdrop: false)
             .Show(dovan, many ? 5 : 0, 1).WaitFade(true, true, 30)
             .WaitText().HideWindow()
             .Say(many ? 26 : 27, many ? 2 : 4, dovan, Me, Line.None);
@@ -153,8 +153,8 @@ public partial class TutorialLoop8Scenario
         Scene(sd, ad).Wait(0.05f, false).FadeMusic(-1f, 1f, 1f)
             .CrossFade(SceneFadeLayers, 60, 0.6f)
             .LoadPlace(3).WaitLoad().Load(SelectTgtScreen.Atlas).WaitLoad().WaitFade(true, true, 60)
-            .Cover(0x000000FFu, SceneKit.TakeoverCover)
-            .TargetScreen()
+            .Cover(0x000000FFu, SceneKit.TakeoverCover, endFrame: false)
+            .TargetScreen(endFrame: false)
             .CrossFade(CoverLayer, SceneKit.TakeoverFade, 0.25f, wait: true);
     }
 
@@ -251,9 +251,9 @@ public partial class TutorialLoop8Scenario
 
     /// <summary>The night picture built whole: both pictures of layer 0 shown, Dovan's night figure, the window, black over all.</summary>
     private static SceneKit NightPictureWhole(SceneKit s, int dovan)
-        => s.EventPicture(0, NightSprites, LitKeys, cover: SceneKit.TakeoverCover, endFrame: false)
-            .CloseUpFigure(dovan, NightFigure, cover: 0, backdrop: false, endFrame: false)
-            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer);
+        => s.EventPicture(0, NightSprites, LitKeys, endFrame: false, cover: SceneKit.TakeoverCover)
+            .CloseUpFigure(dovan, NightFigure, endFrame: false, cover: 0, backdrop: false)
+            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false);
 
     // ---- 9: the attack ----------------------------------------------------------------------------------------------------
 

@@ -211,13 +211,13 @@ public partial class TutorialLoop8Scenario : TutorialFrame
                 Sp.SetColorScreen(0x000000FFu, SceneKit.TakeoverCover);
                 Sp.SetScreen(Setting.Screen.s_VoskCaution, AlarmLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitLoad()
             .Step(static _ =>
             {
                 OpenSceneScreens();
                 return true;
-            }, ScriptParser.Script.EndAtOnce);
+            }, ScriptParser.Script.EndAtOnce, endFrame: true);
     }
 
     /// <summary>The alarm's layer over the black of the opening.</summary>
@@ -246,7 +246,7 @@ public partial class TutorialLoop8Scenario : TutorialFrame
             .Do(static () =>
             {
                 if (Sp.m_sb.TryGetValue(AlarmLayer, out var alarm)) alarm.NotifyFinish(2f, 0, true);
-            })
+            }, endFrame: false)
             .Wait(0.5f).Show(dovan, 1, 1)
             .Clip(PortraitLayer, CloseView, 0f, 1f)
             .CrossFade(CoverLayer, SceneKit.TakeoverFade, 1.5f, wait: true).Remove(AlarmLayer)
@@ -255,7 +255,7 @@ public partial class TutorialLoop8Scenario : TutorialFrame
             .Say(4, 7, dovan, Nobody).WaitText()
             .Notice(5, 2)
             .HideWindow()
-            .FlashCut(dovan, 1, CloseView)
+            .FlashCut(dovan, 1, CloseView, endFrame: false)
             .Say(6, 1, dovan, Me, W | N | C, Me)
             .Say(7, 2, dovan, Me, W | N)
             .Say(8, 0, dovan, Nobody, W | N)
@@ -267,10 +267,10 @@ public partial class TutorialLoop8Scenario : TutorialFrame
                 Sp.SetColorScreen(0x000000FFu, SceneKit.TakeoverCover);
                 Sp.SetScreen(Setting.Screen.s_Loop, 49999, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(CoverLayer, SceneKit.TakeoverFade, 0.4f)
             .LoadPlace(5).WaitLoad().WaitFade(true, true, SceneKit.TakeoverFade).Wait(2.4f)
-            .Do(OpenSceneScreens)
+            .Do(OpenSceneScreens, endFrame: false)
             .Show(miro, 0, gd.pos)
             .Clip(PortraitLayer, new Vector4(w / 4f * gd.pos, 80f, w / 2f, h / 2f), 0f, 1f)
             .Music("bgm01", 2.5f, 1f)

@@ -116,7 +116,7 @@ public class TutorialLoop9Scenario : TutorialFrame
         gd.GainHate(fenna, 0.2f);
         gd.GainHate(wylo, 0.2f);
         Scene(sd, ad)
-            .Do(static () => G.baseData.sce_all_flg |= AdherentKnown)
+            .Do(static () => G.baseData.sce_all_flg |= AdherentKnown, endFrame: false)
             .FadeMusic(0f, 0.6f, 2f).Se("se_jin_05")
             .At(1).Say(18, 3, fenna, wylo, Line.None);
     }

@@ -160,12 +160,12 @@ public class TutorialNanoriScenario : ScenarioContents
             {
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .LoadPlace(Corridor)
             .At(-1).Say(2, -1, miro, Me, N | C, Me)
             .WaitLoad().Load("p11a").WaitLoad()
             .Music("bgm03", 0f, 0.75f)
-            .CloseUpFigure(miro, "p11a", Cover)
+            .CloseUpFigure(miro, "p11a", endFrame: true, cover: Cover)
             .Show(miro, 0, 1)
             .CloseUp()
             .CrossFade(CoverLayer, CoverFade, 0.4f, type: 4)
@@ -196,7 +196,7 @@ public class TutorialNanoriScenario : ScenarioContents
             {
                 var gd = Data.gd;
                 if (gd is not null && gd.chara.Count > 0) gd.chara[0].allFlg |= 1UL << TaughtSkill;
-            })
+            }, endFrame: false)
             .Info(24, 1)
             .Notice(26, 2)
             .Notice(27, SceneKit.ByLanguage(2, 3, 3))

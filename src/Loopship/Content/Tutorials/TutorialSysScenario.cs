@@ -287,7 +287,7 @@ public class TutorialSysScenario : ScenarioContents
                 sp.ChangeCharaTexture(DovanId, "p03", 10, 22, false);
                 sp.SetScreen(Setting.Screen.s_VoskMes, 35, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Wait(0.4f, false)
             .Say(12, -1, Guide, Nobody, W | N | C)
             .FadeMusic(-1f, 1f, 1f)

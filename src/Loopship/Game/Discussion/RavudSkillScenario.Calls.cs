@@ -75,7 +75,7 @@ public partial class RavudSkillScenario
            {
                Data.sp!.SetColorScreen(0xFFFFFFFFu, 30);
                FadeScreenNow(30, 0.05f, 1f, 0, 0f, -1);
-           })
+           }, endFrame: false)
            .Hide();
         if (c != 0)
         {

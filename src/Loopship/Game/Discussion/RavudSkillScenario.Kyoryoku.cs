@@ -73,7 +73,7 @@ public partial class RavudSkillScenario
         {
             Data.sp!.SetColorScreen(0x000000FFu, 30);
             Data.sp.SetColorScreen(0xFFBF8F2Fu, 28);
-        }).Hide();
+        }, endFrame: false).Hide();
         if (o != 0)
         {
             int pos = G.GetNextPos();

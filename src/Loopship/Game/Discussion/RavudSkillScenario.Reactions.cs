@@ -260,7 +260,7 @@ public partial class RavudSkillScenario
     {
         var kit = Kit!;
         kit.FadeMusic(-1f, 0f, 0.05f).Se("se_jin_19", 1f)
-           .Step(static _ => { Data.sp!.SetColorScreen(0x000000FFu, 30); return true; }, static _ => true, single: true)
+           .Step(static _ => { Data.sp!.SetColorScreen(0x000000FFu, 30); return true; }, static _ => true, endFrame: true)
            .Hide();
         if (a != 0)
         {
@@ -272,7 +272,7 @@ public partial class RavudSkillScenario
                    from: new Vector4(240f * pos + 160f, 130f, 240f, 135f))
                .Clip(Scene0And20, new Vector4(240f * pos, 80f, 480f, 270f), 0f, 1f, wait: false)
                .CrossFade([30], 31, 0.2f, 0, wait: true, removeFrom: true, skip: true)
-               .FadeTo(28, 0.2f, 0f)
+               .FadeTo(28, 0.2f, 0f, endFrame: false)
                .WaitFade(true, true, 28);
         }
         else
@@ -325,7 +325,7 @@ public partial class RavudSkillScenario
 
         var kit = Kit!;
         kit.FadeMusic(-1f, 0f, 0.15f)
-           .Step(static _ => { Data.sp!.SetColorScreen(0x000000FFu, 30); return true; }, static _ => true, single: true)
+           .Step(static _ => { Data.sp!.SetColorScreen(0x000000FFu, 30); return true; }, static _ => true, endFrame: true)
            .Hide().Wait(0.15f).Se("se_jin_23", 1f);
         if (u != 0)
         {
@@ -347,7 +347,7 @@ public partial class RavudSkillScenario
                .Remove(30)
                .Clip([28], new Vector4(180f, 102f, 600f, 337.5f), 0.25f, 1f, wait: false);
         }
-        kit.FadeTo(28, 0.2f, 0f, 0, 0.75f).WaitFade(true, true, 28).FadeMusic(0f, 1f, 4f);
+        kit.FadeTo(28, 0.2f, 0f, endFrame: false, type: 0, from: 0.75f).WaitFade(true, true, 28).FadeMusic(0f, 1f, 4f);
         WindowLine(u, -1, text);
     }
 
@@ -573,7 +573,7 @@ public partial class RavudSkillScenario
                .Copy(Scene0And20, 28, removeFrom: false).Remove(30)
                .Clip([28], new Vector4(120f, 68f, 720f, 405f), 0.25f, 1f, wait: false);
         }
-        kit.FadeTo(28, 0.15f, 0f, 0, 0.5f).WaitFade(true, true, 28).Wait(0.1f);
+        kit.FadeTo(28, 0.15f, 0f, endFrame: false, type: 0, from: 0.5f).WaitFade(true, true, 28).Wait(0.1f);
         WindowLine(u, a, text);
         G.flushDoFinish = true;
     }
@@ -625,7 +625,7 @@ public partial class RavudSkillScenario
             FadeScreenNow(0, 0.4f, 0.75f, 2, 0.7f, 0);
             FadeScreenNow(20, 0.4f, 0.75f, 2, 0.55f, 1);
             FadeScreenNow(28, 0.4f, 0f, 0, 1f, -1);
-        }).WaitFade(true, true, 28, 30).WaitFade(false, true, 0, 20).FadeMusic(0f, 1f, 4f);
+        }, endFrame: false).WaitFade(true, true, 28, 30).WaitFade(false, true, 0, 20).FadeMusic(0f, 1f, 4f);
         WindowLine(u, -1, text);
     }
 
@@ -684,7 +684,7 @@ public partial class RavudSkillScenario
         StoreOpener(o);
         var (text, face) = Split(Speech(u, CarefulList, 0, "t_skill_h_careful"), Name(a));
         var kit = Kit!;
-        kit.FadeMusic(-1f, 0f, 0.05f).Se("se_jin_22", 1f).Cover(0xFFFFFFFFu, 30);
+        kit.FadeMusic(-1f, 0f, 0.05f).Se("se_jin_22", 1f).Cover(0xFFFFFFFFu, 30, endFrame: false);
         if (u != 0)
         {
             int pos = G.GetNextPos();
@@ -747,7 +747,7 @@ public partial class RavudSkillScenario
         StoreOpener(o);
         var (text, face) = Split(Speech(u, HelpList, 0, "t_skill_h_help"), Name(h));
         var kit = Kit!;
-        kit.FadeMusic(0f, 1f, 4f).Se("se_jin_16", 1f).Cover(0xFFFFFFFFu, 30);
+        kit.FadeMusic(0f, 1f, 4f).Se("se_jin_16", 1f).Cover(0xFFFFFFFFu, 30, endFrame: false);
         if (u != 0)
         {
             int pos = G.GetNextPos();

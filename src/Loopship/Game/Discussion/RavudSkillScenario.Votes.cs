@@ -84,7 +84,7 @@ public partial class RavudSkillScenario
                 FadeScreenNow(0, 0.4f, 1f, 102, 0f, 0);
                 FadeScreenNow(20, 0.4f, 1f, 102, 0f, 1);
                 return true;
-            }, static _ => true, single: true);
+            }, static _ => true, endFrame: true);
             kit.Hide();
             int pos = G.GetNextPos();
             kit.Show(c, face, pos)
@@ -100,7 +100,7 @@ public partial class RavudSkillScenario
                 FadeScreenNow(0, 0.4f, 1f, 102, 0f, 0);
                 FadeScreenNow(20, 0.4f, 1f, 102, 0f, 1);
                 Data.sp!.SetColorScreen(0x000000FFu, 15);
-            });
+            }, endFrame: false);
             kit.Clip(Scene0And20, FullView, 0.25f, -2.5f, wait: true)
                .CrossFade([15], 16, 0.075f, 0, wait: false, removeFrom: true, skip: true)
                .WaitFade(true, true, 16);
@@ -413,7 +413,7 @@ public partial class RavudSkillScenario
             Data.sp!.SetColorScreen(0x000000FFu, 30);
             FadeScreenNow(0, 0.05f, 0.6f, 102, 1f, 0);
             FadeScreenNow(20, 0.05f, 0.6f, 102, 1f, 1);
-        }).Hide();
+        }, endFrame: false).Hide();
         if (c != 0)
         {
             int pos = G.GetNextPos();
@@ -432,7 +432,7 @@ public partial class RavudSkillScenario
         {
             FadeScreenNow(0, 0.2f, 1f, 102, 0.6f, 0);
             FadeScreenNow(20, 0.2f, 1f, 102, 0.6f, 1);
-        }).WaitFade(false, true, 0, 20);
+        }, endFrame: false).WaitFade(false, true, 0, 20);
         WindowLine(c, t, text);
     }
 
@@ -746,7 +746,7 @@ public partial class RavudSkillScenario
             ColourNow(0, new Vector4(0.7f, 0.7f, 1f, 1f));
             ColourNow(20, new Vector4(0.7f, 0.7f, 1f, 1f));
             Data.sp.SetColorScreen(0xCFCFFF3Fu, 28);
-        }).Hide();
+        }, endFrame: false).Hide();
         if (p != 0)
         {
             int pos = G.GetNextPos();
@@ -764,7 +764,7 @@ public partial class RavudSkillScenario
            {
                ColourNow(0, Vector4.One);
                ColourNow(20, Vector4.One);
-           })
+           }, endFrame: false)
            .WaitFade(true, true, 30, 31);
         WindowLine(p, t, text);
     }

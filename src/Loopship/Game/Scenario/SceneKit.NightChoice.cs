@@ -67,11 +67,11 @@ public sealed partial class SceneKit
     /// night's victim and mailbox slot 0 are forgotten first, so only this screen's answer counts. The screen takes its
     /// kind from the running action's <c>type</c> (2: the Kelmir side's attack).
     /// </summary>
-    public SceneKit TargetScreen()
+    public SceneKit TargetScreen(bool endFrame)
         => Do(static () =>
         {
             Data.gd.osou = -1;
             Sp.select[0] = -1;
             Sp.SetScreen(Setting.Screen.s_SelectTgt, ScenarioContents.TargetScreenLayer, true);
-        });
+        }, endFrame);
 }

@@ -8,13 +8,13 @@ namespace Loopship.Game.Scenario;
 public sealed partial class SceneKit
 {
     /// <summary>
-    /// A room with two seats' figures: one step that ends the frame, opening the backdrop, a plain portrait layer with
+    /// A room with two seats' figures: one step (ending its frame with <paramref name="endFrame"/>) opening the backdrop, a plain portrait layer with
     /// each seat's figure of its loaded atlas on it (the portrait keys of their characters, as <see cref="RoomFigure"/>
     /// puts one) and the message window, and fading the covers the move map left (layers 50001, 50002) away over
     /// <paramref name="fadeSeconds"/>. A seat outside the loop gets no figure. The caller shows the portraits and waits
     /// for the fade.
     /// </summary>
-    public SceneKit RoomPair(int seat, string atlas, int other, string otherAtlas, float fadeSeconds = 0.3f)
+    public SceneKit RoomPair(int seat, string atlas, int other, string otherAtlas, bool endFrame, float fadeSeconds = 0.3f)
     {
         int first = CharaIdOf(seat), second = CharaIdOf(other);
         return Step(_ =>
@@ -24,7 +24,7 @@ public sealed partial class SceneKit
             FadeNow(PlaceCover, fadeSeconds, 0f);
             FadeNow(PlaceName, fadeSeconds, 0f);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame);
     }
 
     /// <summary>
@@ -33,7 +33,7 @@ public sealed partial class SceneKit
     /// banner of row <paramref name="row"/>, and <paramref name="exp"/> experience added at once (as
     /// <see cref="SpecialNote"/> does for one). A seat outside the loop gets no note.
     /// </summary>
-    public SceneKit SpecialNotes(int seat, int bit, int other, int otherBit, int row, int exp)
+    public SceneKit SpecialNotes(int seat, int bit, int other, int otherBit, int row, int exp, bool endFrame)
     {
         if ((uint)bit > 63u) throw new ArgumentOutOfRangeException(nameof(bit), bit, "notes are bits 0..63");
         if ((uint)otherBit > 63u) throw new ArgumentOutOfRangeException(nameof(otherBit), otherBit, "notes are bits 0..63");
@@ -41,7 +41,7 @@ public sealed partial class SceneKit
         {
             AddNotes(seat, 1UL << bit);
             AddNotes(other, 1UL << otherBit);
-        });
+        }, endFrame);
         return NotesBanner(row, exp, sound: true);
     }
 }

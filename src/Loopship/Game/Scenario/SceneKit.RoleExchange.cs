@@ -13,7 +13,7 @@ public sealed partial class SceneKit
     /// each one's record of the other and each one's own table of who can hold which role. Nothing for a seat outside
     /// the loop or the player's own seat.
     /// </summary>
-    public SceneKit ExchangeRoles(int seat) => Do(() => ExchangeRolesNow(Data.gd, seat));
+    public SceneKit ExchangeRoles(int seat, bool endFrame) => Do(() => ExchangeRolesNow(Data.gd, seat), endFrame);
 
     /// <summary>The role exchange at once (for a step of the scene's own); false when the seat is outside the loop.</summary>
     public static bool ExchangeRolesNow(GameData? gd, int seat)
@@ -43,12 +43,12 @@ public sealed partial class SceneKit
     }
 
     /// <summary>
-    /// A white flash over the scene: a step that ends the frame, running <paramref name="now"/> and fading opaque white
+    /// A white flash over the scene: a step (ending its frame with <paramref name="endFrame"/>) running <paramref name="now"/> and fading opaque white
     /// (or another <paramref name="colour"/>, 0xRRGGBBAA: black for a fall into the dark) in at <paramref name="layer"/>
     /// over <paramref name="seconds"/> with fade <paramref name="type"/>; then the wait for it (the colour kept, or
     /// taken away with <paramref name="remove"/>).
     /// </summary>
-    public SceneKit WhiteIn(uint layer, float seconds, Action? now = null, uint colour = 0xFFFFFFFFu, int type = 0,
+    public SceneKit WhiteIn(uint layer, float seconds, bool endFrame, Action? now = null, uint colour = 0xFFFFFFFFu, int type = 0,
         bool remove = false)
         => Step(_ =>
             {
@@ -56,6 +56,6 @@ public sealed partial class SceneKit
                 Sp.SetColorScreen(colour, layer);
                 if (Sp.m_sb.TryGetValue(layer, out var white)) white.SetFadeIn(seconds, type);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame)
             .WaitFade(remove, true, layer);
 }

@@ -15,13 +15,13 @@ public sealed partial class SceneKit
     }
 
     /// <summary>
-    /// A packed event picture: a step (ending the frame unless <paramref name="endFrame"/> is false) that opens a plain
+    /// A packed event picture: a step (ending its frame with <paramref name="endFrame"/>) that opens a plain
     /// screen at <paramref name="layer"/> (without the game log) with sprite <paramref name="sprite"/> of the loaded atlas
     /// <paramref name="atlas"/> at key 0 and its parts at the keys <paramref name="order"/> / 10 apart (10, 20, ... for
     /// 100), every one hidden; with <paramref name="cover"/> above 0, an opaque black cover at that layer in the same
     /// frame. The parts are shown in turn by <see cref="Visible"/> and <see cref="SwapOverlay"/>.
     /// </summary>
-    public SceneKit PackedPicture(uint layer, string atlas, string sprite, uint order = 100, uint cover = 0, bool endFrame = true)
+    public SceneKit PackedPicture(uint layer, string atlas, string sprite, bool endFrame, uint order = 100, uint cover = 0)
         => Step(_ =>
         {
             var sp = Sp;
@@ -33,5 +33,5 @@ public sealed partial class SceneKit
             }
             if (cover > 0) sp.SetColorScreen(0x000000FFu, cover);
             return true;
-        }, ScriptParser.Script.EndAtOnce, single: endFrame);
+        }, ScriptParser.Script.EndAtOnce, endFrame);
 }

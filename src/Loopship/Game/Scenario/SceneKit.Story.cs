@@ -34,7 +34,7 @@ public sealed partial class SceneKit
     /// <see cref="FlashFade"/> fading away from full, both over <paramref name="seconds"/> with fade 7, in one step;
     /// then the waits for both (the fading layer removed, the white kept for <see cref="ClosingDialog"/>).
     /// </summary>
-    public SceneKit WhiteOut(float seconds = 0.2f)
+    public SceneKit WhiteOut(bool endFrame, float seconds = 0.2f)
         => Do(() =>
             {
                 var sp = Sp;
@@ -42,7 +42,7 @@ public sealed partial class SceneKit
                 if (sp.m_sb.TryGetValue(FlashCover, out var white)) white.SetFadeIn(seconds, 7);
                 sp.SetColorScreen(0xFFFFFFFFu, FlashFade);
                 FadeNow(FlashFade, seconds, 0f, 7, 1f);
-            })
+            }, endFrame)
             .WaitFade(true, true, FlashFade).WaitFade(false, true, FlashCover);
 
     /// <summary>
@@ -63,11 +63,11 @@ public sealed partial class SceneKit
     private static readonly uint[] PictureCopy = { 30 }, FirstSprite = { 0 };
 
     /// <summary>
-    /// A step (ending the frame) that puts picture <paramref name="texture"/> whole on the plain screen at layer 0, with
+    /// A step (ending its frame with <paramref name="endFrame"/>) that puts picture <paramref name="texture"/> whole on the plain screen at layer 0, with
     /// an opaque cover of <paramref name="colour"/> at <paramref name="cover"/> when above 0 (to be faded away).
     /// </summary>
-    public SceneKit FullPicture(string texture, uint cover = 0, uint colour = 0x000000FFu, bool endFrame = true)
-        => EventPicture(0, new[] { new Overlay(texture, 0) }, FirstSprite, cover, endFrame, colour);
+    public SceneKit FullPicture(string texture, bool endFrame, uint cover = 0, uint colour = 0x000000FFu)
+        => EventPicture(0, new[] { new Overlay(texture, 0) }, FirstSprite, endFrame, cover, colour);
 
     /// <summary>A fade of a copy of <paramref name="from"/> into <paramref name="to"/>, waited for, the copied layers removed; skippable.</summary>
     public SceneKit FadeAway(uint[] from, uint to, float seconds, int type = 0)
@@ -77,29 +77,29 @@ public sealed partial class SceneKit
     public SceneKit PictureOut(float seconds = 0.2f) => FadeAway(BackLayer, 31, seconds);
 
     /// <summary>Picture <paramref name="texture"/> fades in from black (the black cover at 30 faded away).</summary>
-    public SceneKit PictureIn(string texture, float seconds) => FullPicture(texture, 30).FadeAway(PictureCopy, 31, seconds);
+    public SceneKit PictureIn(string texture, float seconds, bool endFrame) => FullPicture(texture, endFrame, 30).FadeAway(PictureCopy, 31, seconds);
 
     /// <summary>The picture on layer 0 cross-fades into <paramref name="texture"/>; <paramref name="previous"/> is released.</summary>
-    public SceneKit PictureCross(string previous, string texture, float seconds)
-        => Copy(BackLayer, 30, true).Unload(previous).FullPicture(texture).FadeAway(PictureCopy, 31, seconds);
+    public SceneKit PictureCross(string previous, string texture, float seconds, bool endFrame)
+        => Copy(BackLayer, 30, true).Unload(previous).FullPicture(texture, endFrame).FadeAway(PictureCopy, 31, seconds);
 
     /// <summary>
     /// A noise cut: static, the picture on layer 0 gone (<paramref name="previous"/> released) and
     /// <paramref name="texture"/> in at once under a flash of <paramref name="colour"/> that dissolves.
     /// </summary>
-    public SceneKit NoiseCut(string previous, string texture, uint colour = 0x000000FFu)
-        => Se("se_noiseA", 0.6f).Remove(0).Unload(previous).NoiseIn(texture, colour);
+    public SceneKit NoiseCut(string previous, string texture, bool endFrame, uint colour = 0x000000FFu)
+        => Se("se_noiseA", 0.6f).Remove(0).Unload(previous).NoiseIn(texture, endFrame, colour);
 
     /// <summary>Picture <paramref name="texture"/> in at once under a flash of <paramref name="colour"/> that dissolves.</summary>
-    public SceneKit NoiseIn(string texture, uint colour = 0x000000FFu)
-        => FullPicture(texture, TakeoverCover, colour).FadeAway(TakeoverCoverLayers, TakeoverFade, 0.1f, 7);
+    public SceneKit NoiseIn(string texture, bool endFrame, uint colour = 0x000000FFu)
+        => FullPicture(texture, endFrame, TakeoverCover, colour).FadeAway(TakeoverCoverLayers, TakeoverFade, 0.1f, 7);
 
     /// <summary>
     /// A full-cast loop's morning breaking up into its scene: under static the loop screen opens over black and starts
     /// to dissolve, the black goes, two seconds of it, a second burst of static and the loop screen is gone; then a
     /// second's wait. The loop screen's pictures are taken for the time it stands.
     /// </summary>
-    public SceneKit LoopBreaksUp()
+    public SceneKit LoopBreaksUp(bool endFrame)
     {
         Load("ive006_0").WaitLoad().Load("loop").WaitLoad().Se("se_noiseA", 1f)
             .Do(static () =>
@@ -108,7 +108,7 @@ public sealed partial class SceneKit
                 sp.SetColorScreen(0x000000FFu, TakeoverCover);
                 sp.SetScreen(Setting.Screen.s_Loop, 0, true);
                 FadeNow(0, 2.5f, 0f, 101, 1f, -1, true);
-            });
+            }, endFrame);
         FadeAway(TakeoverCoverLayers, TakeoverFade, 0.1f, 7).Wait(2f).Se("se_noiseB", 1f);
         return FadeAway(BackLayer, TakeoverFade, 0.2f, 7).Unload("ive006_0").Unload("loop").Wait(1f);
     }
@@ -186,7 +186,7 @@ public partial class ScenarioContents
     /// marked distorted (the loop and information screens read it) and the loop screen breaking up into the scene.
     /// </summary>
     protected ActionContents FullCastTakeover(int label)
-        => StoryTakeover(label, opening: static s => s.LoopBreaksUp(),
+        => StoryTakeover(label, opening: static s => s.LoopBreaksUp(endFrame: false),
             also: static () => Data.gd.baseData.sce_flg |= GameData.sf_LoopDistorted);
 
     /// <summary>Miro's character id, the main person of the morning stories.</summary>

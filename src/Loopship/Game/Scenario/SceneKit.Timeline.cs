@@ -44,7 +44,7 @@ public sealed partial class SceneKit
     /// reached the mark, at once when the queue arrives late; with <paramref name="endFrame"/> it ends that frame's
     /// queue work. No input shortens it.
     /// </summary>
-    public SceneKit WaitMark(IMarkClock clock, double seconds, bool endFrame = false)
+    public SceneKit WaitMark(IMarkClock clock, double seconds, bool endFrame)
     {
         ArgumentNullException.ThrowIfNull(clock);
         float mark = Micros(seconds);

@@ -16,11 +16,11 @@ public sealed partial class SceneKit
 
     /// <summary>A step that lets the screen at <paramref name="layer"/> fade out over <paramref name="seconds"/> and
     /// finish (nothing when the layer is free): the guide's alarm going away.</summary>
-    public SceneKit FinishScreen(uint layer, float seconds)
+    public SceneKit FinishScreen(uint layer, float seconds, bool endFrame)
         => Do(() =>
         {
             if (Sp.m_sb.TryGetValue(layer, out var screen)) screen.NotifyFinish(seconds, 0, true);
-        });
+        }, endFrame);
 
     /// <summary>The white of a flash cut and the layer its fade plays on.</summary>
     public const uint FlashCover = 40, FlashFade = 45;
@@ -40,11 +40,11 @@ public sealed partial class SceneKit
     /// it all (see <see cref="LoopCard"/>). With <paramref name="endFrame"/> the step that opens the screens ends its
     /// frame (the portrait is shown in the next one). The caller has entered the morning scene state with its record.
     /// </summary>
-    public SceneKit MorningTakeover(byte place, int seat = Nobody, int face = 0, Vector4? camera = null, float hold = 2f,
-        string? figure = null, bool alarm = false, bool figureWithCast = false, bool endFrame = false)
+    public SceneKit MorningTakeover(byte place, bool endFrame, int seat = Nobody, int face = 0, Vector4? camera = null,
+        float hold = 2f, string? figure = null, bool alarm = false, bool figureWithCast = false)
     {
         var sp = Sp;
-        LoopCard(alarm).LoadPlace(place).WaitLoad();
+        LoopCard(endFrame: true, alarm).LoadPlace(place).WaitLoad();
         if (figure is not null) Load(figure);
         Wait(hold);
         if (figure is not null) WaitLoad();
@@ -95,7 +95,7 @@ public sealed partial class SceneKit
             Data.sp.SetColorScreen(0x000000FFu, TakeoverCover);
             Data.sp.SetScreen(Setting.Screen.s_Loop, 0, true);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame: true);
         CrossFade(TakeoverCoverLayers, TakeoverFade, 0.8f, wait: true).LoadPlace(place);
         if (sound is not null) Se(sound, volume);
         Wait(1.6f).WaitLoad().CrossFade(BackLayer, TakeoverFade, 0.75f);
@@ -107,7 +107,7 @@ public sealed partial class SceneKit
             sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
             if (dim != 0) sp.SetColorScreen(0x000000FFu, dim);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame: true);
         return WaitFade(true, true, TakeoverFadeLayers).Unload("base_bg").Unload("loop");
     }
 
@@ -124,7 +124,7 @@ public sealed partial class SceneKit
     /// <paramref name="face"/>, with a <paramref name="camera"/> view the camera jumps there; then the cover fades away
     /// over <paramref name="seconds"/> with fade <paramref name="type"/>, waited for (skippable).
     /// </summary>
-    public SceneKit StoryMorning(float seconds, int type = 0, int seat = Nobody, int face = 0, int pos = 1,
+    public SceneKit StoryMorning(float seconds, bool endFrame, int type = 0, int seat = Nobody, int face = 0, int pos = 1,
         Vector4? camera = null, Action? screens = null)
     {
         var sp = Sp;
@@ -134,7 +134,7 @@ public sealed partial class SceneKit
             if (screens is null) LoopSteps.OpenDayScreens();
             else screens();
             sp.SetColorScreen(0x000000FFu, StoryCover);
-        });
+        }, endFrame);
         if (seat >= 0) Show(seat, face, pos);
         if (camera is { } view) Clip(BackAndPortraits, view, 0f, 1f);
         return CrossFade(StoryCoverLayers, StoryFade, seconds, type, wait: true, removeFrom: true, skip: true);
@@ -142,11 +142,11 @@ public sealed partial class SceneKit
 
     /// <summary>
     /// The loop card of a scripted loop's opening: its pictures loaded, the noise, and the card over black at layer 0
-    /// (a step that ends the frame), faded in through the takeover's fade layer. The caller loads what comes next and
+    /// (a step ending its frame with <paramref name="endFrame"/>), faded in through the takeover's fade layer. The caller loads what comes next and
     /// fades the card away from layer 0 to <see cref="TakeoverFade"/>. With <paramref name="alarm"/> the guide's alarm
     /// opens over it at <see cref="AlarmLayer"/> in the same step (<see cref="FinishScreen"/> lets it go).
     /// </summary>
-    public SceneKit LoopCard(bool alarm = false)
+    public SceneKit LoopCard(bool endFrame, bool alarm = false)
     {
         var sp = Sp;
         Load("base_bg").WaitLoad().Load("loop").WaitLoad().Se("se_noiseA");
@@ -156,7 +156,7 @@ public sealed partial class SceneKit
             sp.SetScreen(Setting.Screen.s_Loop, 0, true);
             if (alarm) sp.SetScreen(Setting.Screen.s_VoskCaution, AlarmLayer, true);
             return true;
-        }, ScriptParser.Script.EndAtOnce, single: true);
+        }, ScriptParser.Script.EndAtOnce, single: endFrame);
         return CrossFade(TakeoverCoverLayers, TakeoverFade, 0.1f, type: 7, wait: true, removeFrom: true, skip: true);
     }
 
@@ -165,9 +165,9 @@ public sealed partial class SceneKit
     /// <paramref name="seat"/> changes to <paramref name="face"/> in the middle and the camera jumps to
     /// <paramref name="view"/>; the step group ends when the flash has faded.
     /// </summary>
-    public SceneKit FlashCut(int seat, int face, Vector4 view, string sound = "se_noiseB")
+    public SceneKit FlashCut(int seat, int face, Vector4 view, bool endFrame, string sound = "se_noiseB")
     {
-        Se(sound).Cover(0xFFFFFFFFu, FlashCover);
+        Se(sound).Cover(0xFFFFFFFFu, FlashCover, endFrame);
         CrossFade(FlashFrom, FlashFade, 0.2f, type: 7, wait: false, removeFrom: false, skip: true);
         Remove(FlashCover).Hide().Show(seat, face, 1);
         return Clip(PortraitLayer, view, 0f, 1f).WaitFade(true, true, FlashFadeLayers);
@@ -233,7 +233,7 @@ public sealed partial class SceneKit
         {
             Sp.RemoveScreen(ReportCover);
             Sp.SetColorScreen(0x000000FFu, ReportCover);
-        });
+        }, endFrame: false);
         LoadPlace(place).WaitLoad();
         Do(static () =>
         {
@@ -243,7 +243,7 @@ public sealed partial class SceneKit
             sp.SetScreen(Setting.Screen.s_Chara, Portraits, true);
             sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
             sp.ChangeBgmWithTrust();
-        });
+        }, endFrame: false);
         return CrossFade(ReportCoverLayers, 50001, 1f, 6, wait: true, removeFrom: true, skip: true);
     }
 

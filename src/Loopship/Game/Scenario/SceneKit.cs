@@ -27,6 +27,10 @@
 //   WaitFade, Cover/Copy/CrossFade/OpenScreen/Remove, PlaceBanner/PlaceReveal (a place change's white flash and name
 //   banner), EventPicture/Sprite/SwapOverlay (an event picture and its overlays), Music/FadeMusic/StopMusic/Se/StopSe,
 //   Info, Ask/WaitAnswer, Text/TextWait, WaitLine (by line, or by the characters typed of a line)); Do(...) queues a step of the scene's own, Step(...) one with its own start and end functions.
+// - Every call that queues a step whose frame end the scene decides (Do, Step, a picture, a cover, a screen, a fade, a
+//   banner, a wait on the typing) takes endFrame with no default: true ends the frame after the step (the next step
+//   waits for the next frame), false lets the next step start in the same frame. Each call states it, read from the
+//   scene's own script; the engine's own steps (lines, timed waits, fade and camera waits, loads) keep the engine's.
 // - label: is the row of the bound sheet that becomes the action's command name (looked up once, at SetParam).
 //   offered: true makes the action a player command (needSelect 0 and canPlayUser bit 0); otherwise needSelect -1.
 //   after: and finish: take plain delegates; doIt:/doAfter:/finAtHere: keep the engine's (ref record, ref action) form
@@ -275,7 +279,7 @@ public sealed partial class SceneKit
 
     /// <summary>Waits until the typing has passed line <paramref name="line"/> (or has finished, or the window is gone).
     /// With <paramref name="endFrame"/> false the steps after it start in the frame in which the line is passed.</summary>
-    public SceneKit WaitLine(int line, bool endFrame = true)
+    public SceneKit WaitLine(int line, bool endFrame)
     {
         Sp.WaitTextLine(WindowLayer, WindowText, line, endFrame);
         return this;
@@ -283,9 +287,9 @@ public sealed partial class SceneKit
 
     /// <summary>Waits until line <paramref name="line"/> shows more than <paramref name="chars"/> characters (or the
     /// typing has finished, or the window is gone): a cut while a line is still being typed.</summary>
-    public SceneKit WaitLine(int line, int chars)
+    public SceneKit WaitLine(int line, int chars, bool endFrame)
     {
-        Sp.WaitTextChars(WindowLayer, WindowText, line, chars);
+        Sp.WaitTextChars(WindowLayer, WindowText, line, chars, endFrame);
         return this;
     }
 
@@ -365,8 +369,8 @@ public sealed partial class SceneKit
 
     /// <summary>A step that stands a whole picture on the portrait layer as a single portrait under sprite
     /// <paramref name="key"/> at <paramref name="pos"/> (the picture must be loaded).</summary>
-    public SceneKit PortraitPicture(uint key, string texture, int pos = 1)
-        => Do(() => Sp.SetCharaSingleTexture((int)key, texture, (uint)Math.Max(pos, 0), 0f, Portraits));
+    public SceneKit PortraitPicture(uint key, string texture, bool endFrame, int pos = 1)
+        => Do(() => Sp.SetCharaSingleTexture((int)key, texture, (uint)Math.Max(pos, 0), 0f, Portraits), endFrame);
 
     /// <summary>Hides the portraits of a layer (every one for a seat below 1).</summary>
     public SceneKit Hide(int seat = Nobody, uint layer = Portraits)
@@ -376,8 +380,9 @@ public sealed partial class SceneKit
     }
 
     /// <summary>A step that replaces character <paramref name="charaId"/>'s portrait on a layer by another atlas.</summary>
-    public SceneKit Portrait(int charaId, string atlas, uint order = 10, uint layer = Portraits, bool material = true)
-        => Do(() => Sp.ChangeCharaTexture((uint)Math.Max(charaId, 0), atlas, order, layer, material));
+    public SceneKit Portrait(int charaId, string atlas, bool endFrame, uint order = 10, uint layer = Portraits,
+        bool material = true)
+        => Do(() => Sp.ChangeCharaTexture((uint)Math.Max(charaId, 0), atlas, order, layer, material), endFrame);
 
     /// <summary>A camera move on some layers to a view (x, y, width, height in 960 by 540 units).</summary>
     public SceneKit Clip(uint[] layers, Vector4 view, float seconds, float power, bool wait = true, Vector4? from = null,
@@ -417,8 +422,8 @@ public sealed partial class SceneKit
 
     /// <summary>A step that starts a fade of the screen at <paramref name="layer"/> (nothing when the layer is free); with
     /// <paramref name="endFrame"/> the frame ends after it.</summary>
-    public SceneKit FadeTo(uint layer, float seconds, float alpha, int type = 0, float from = -1f, int screenId = -1,
-        bool effect = false, bool endFrame = false)
+    public SceneKit FadeTo(uint layer, float seconds, float alpha, bool endFrame, int type = 0, float from = -1f,
+        int screenId = -1, bool effect = false)
         => Do(() => FadeNow(layer, seconds, alpha, type, from, screenId, effect), endFrame);
 
     /// <summary>Starts a fade of the screen at a layer at once (for use inside a step of the scene's own).</summary>
@@ -450,17 +455,17 @@ public sealed partial class SceneKit
         return this;
     }
 
-    /// <summary>A step that puts a plain colour cover (0xRRGGBBAA) at a layer; with <paramref name="single"/> it ends
+    /// <summary>A step that puts a plain colour cover (0xRRGGBBAA) at a layer; with <paramref name="endFrame"/> it ends
     /// that frame's steps.</summary>
-    public SceneKit Cover(uint color, uint layer, int sortingOrder = -1, bool single = false)
-        => Do(() => Sp.SetColorScreen(color, layer, sortingOrder), single);
+    public SceneKit Cover(uint color, uint layer, bool endFrame, int sortingOrder = -1)
+        => Do(() => Sp.SetColorScreen(color, layer, sortingOrder), endFrame);
 
     /// <summary>
-    /// A step that opens a screen of a kind at a layer (kept when the layer is taken); with <paramref name="single"/>
+    /// A step that opens a screen of a kind at a layer (kept when the layer is taken); with <paramref name="endFrame"/>
     /// it ends that frame's steps.
     /// </summary>
-    public SceneKit OpenScreen(Setting.Screen kind, uint layer, bool useGameLogManager = true, bool single = false)
-        => Do(() => Sp.SetScreen(kind, layer, useGameLogManager), single);
+    public SceneKit OpenScreen(Setting.Screen kind, uint layer, bool endFrame, bool useGameLogManager = true)
+        => Do(() => Sp.SetScreen(kind, layer, useGameLogManager), endFrame);
 
     /// <summary>A step that removes the screen of a layer.</summary>
     public SceneKit Remove(uint layer)
@@ -588,19 +593,19 @@ public sealed partial class SceneKit
         => Se("se_square").Dialog(row, lines, yesNo: false).WaitAnswer(null, whenWaiting);
 
     /// <summary>
-    /// The ship's guide voice comes in: its message picture at <paramref name="layer"/> (a step that ends the frame),
+    /// The ship's guide voice comes in: its message picture at <paramref name="layer"/> (a step ending its frame with <paramref name="endFrame"/>),
     /// the camera back on the whole view with <paramref name="resetCamera"/>, and a short wait (which skip input ends
     /// early with <paramref name="skip"/>). Its lines are spoken by <see cref="Guide"/>; <see cref="Remove"/> takes the
     /// picture away.
     /// </summary>
-    public SceneKit GuideVoice(uint layer, bool resetCamera = true, float wait = 0.4f, bool skip = false)
+    public SceneKit GuideVoice(uint layer, bool endFrame, bool resetCamera = true, float wait = 0.4f, bool skip = false)
     {
         var sp = Sp;
         sp.AddScript(_ =>
         {
             sp.SetScreen(Setting.Screen.s_VoskMes, layer, true);
             return true;
-        }, ScriptParser.Script.EndAtOnce, single: true);
+        }, ScriptParser.Script.EndAtOnce, single: endFrame);
         if (resetCamera) Camera(-1);
         return Wait(wait, skip);
     }
@@ -610,11 +615,11 @@ public sealed partial class SceneKit
     /// sprites 1.. the others with their upper-left corner at <paramref name="corner"/>, hidden (see <see cref="Picture"/>).
     /// The textures must be loaded.
     /// </summary>
-    public SceneKit PictureLayer(Vector2 corner, params string[] textures)
+    public SceneKit PictureLayer(Vector2 corner, bool endFrame, params string[] textures)
     {
         var sprites = new Overlay[textures.Length];
         for (int k = 0; k < textures.Length; k++) sprites[k] = new Overlay(textures[k], (uint)k, k == 0 ? null : corner);
-        return EventPicture(0, sprites, FirstOnly);
+        return EventPicture(0, sprites, FirstOnly, endFrame);
     }
 
     private static readonly uint[] FirstOnly = { 0 };
@@ -624,14 +629,14 @@ public sealed partial class SceneKit
     public readonly record struct Overlay(string Texture, uint Key, Vector2? At = null);
 
     /// <summary>
-    /// An event picture: a step that ends the frame (unless <paramref name="endFrame"/> is false: the next steps play in
-    /// the same frame), opening a plain screen at <paramref name="layer"/> (without the game log) with every sprite of
+    /// An event picture: a step (ending its frame with <paramref name="endFrame"/>, else the next steps play in the same
+    /// frame) opening a plain screen at <paramref name="layer"/> (without the game log) with every sprite of
     /// <paramref name="sprites"/> on it, the keys in <paramref name="shown"/> visible and the rest hidden; with
     /// <paramref name="cover"/> above 0, an opaque cover of <paramref name="coverColour"/> (black unless given) at that
     /// layer in the same frame (to be faded away). The textures must be loaded. Overlays are swapped later by
     /// <see cref="Sprite"/> under a kept fade (<see cref="SwapOverlay"/>).
     /// </summary>
-    public SceneKit EventPicture(uint layer, Overlay[] sprites, uint[] shown, uint cover = 0, bool endFrame = true,
+    public SceneKit EventPicture(uint layer, Overlay[] sprites, uint[] shown, bool endFrame, uint cover = 0,
         uint coverColour = 0x000000FFu)
     {
         var sp = Sp;
@@ -666,7 +671,7 @@ public sealed partial class SceneKit
     /// 50002) away over <paramref name="fadeSeconds"/>; with <paramref name="endFrame"/> the frame ends after it. The
     /// caller waits for the fade.
     /// </summary>
-    public SceneKit PictureOpens(uint layer, Overlay[] sprites, uint[] shown, bool endFrame = true, float fadeSeconds = 0.3f)
+    public SceneKit PictureOpens(uint layer, Overlay[] sprites, uint[] shown, bool endFrame, float fadeSeconds = 0.3f)
         => Do(() =>
         {
             PutPicture(layer, sprites, shown);
@@ -694,14 +699,14 @@ public sealed partial class SceneKit
             .WaitFade(true, true, copy);
 
     /// <summary>Picture <paramref name="k"/>: a step that shows sprite k of the layer-0 picture and hides the rest of sprites 1 to 3.</summary>
-    public SceneKit Picture(int k)
+    public SceneKit Picture(int k, bool endFrame)
         => Do(() =>
         {
             if (!Sp.m_sb.TryGetValue(0, out var scr)) return;
             for (uint i = 1; i <= 3; i++)
                 if (scr.m_spriteMap.TryGetValue(i, out var sprite)) sprite.SetVisible(i == k);
             if (k == 0 && scr.m_spriteMap.TryGetValue(0, out var first)) first.SetVisible(true);
-        });
+        }, endFrame);
 
     // ---- place changes --------------------------------------------------------------------------------------------------
 
@@ -727,17 +732,17 @@ public sealed partial class SceneKit
     /// A place change's flash as a step: the white cover and the name banner faded in over <paramref name="seconds"/>,
     /// then the wait for that fade (the two layers kept).
     /// </summary>
-    public SceneKit PlaceBanner(float seconds = 0.3f)
-        => Do(() => ShowPlaceBanner(Sp, seconds)).WaitFade(false, true, PlaceCover, PlaceName);
+    public SceneKit PlaceBanner(bool endFrame, float seconds = 0.3f)
+        => Do(() => ShowPlaceBanner(Sp, seconds), endFrame).WaitFade(false, true, PlaceCover, PlaceName);
 
     /// <summary>
-    /// The new place shown from under the flash: a step that ends the frame (unless <paramref name="endFrame"/> is
-    /// false: the steps after it play in the same frame), opening the background and the portrait layer (and the
+    /// The new place shown from under the flash: a step (ending its frame with <paramref name="endFrame"/>,
+    /// else the steps after it play in the same frame) opening the background and the portrait layer (and the
     /// message window with <paramref name="window"/>) and fading the cover and the banner out over
     /// <paramref name="seconds"/>; then the steps of <paramref name="during"/> (a portrait coming up while the flash
     /// fades), and the wait for that fade, which removes them.
     /// </summary>
-    public SceneKit PlaceReveal(float seconds = 1f, bool window = false, Action<SceneKit>? during = null, bool endFrame = true)
+    public SceneKit PlaceReveal(bool endFrame, float seconds = 1f, bool window = false, Action<SceneKit>? during = null)
     {
         var sp = Sp;
         sp.AddScript(_ =>
@@ -761,7 +766,7 @@ public sealed partial class SceneKit
     /// over 0.35 s, then both layers sliding in from far above to the whole view (not skippable, waited for). The vote
     /// and the first look at the move map use it; <see cref="LiftVeil"/> takes the veil away again.
     /// </summary>
-    public SceneKit Veiled(Setting.Screen kind, uint layer)
+    public SceneKit Veiled(Setting.Screen kind, uint layer, bool endFrame)
     {
         var size = Data.sp?.m_rs?.m_displaySize;
         float w = size?.width ?? 960, h = size?.height ?? 540;
@@ -774,23 +779,23 @@ public sealed partial class SceneKit
                 FadeNow(layer, 0.35f, 1f, 0, 0f);
                 FadeNow(veil, 0.35f, 0.4f, 0, 0f);
                 sp.m_soundManager?.FadeBgm(-1f, 0.3f, 0.35f, false, -1);
-            })
+            }, endFrame)
             .Clip(new[] { layer, veil }, new Vector4(0f, 0f, w, h), 0.35f, -4f, wait: true,
                 from: new Vector4(0f, -30000f, w, h + 60000f), skip: false);
     }
 
     /// <summary>
     /// The blue veil at <paramref name="veil"/> fades away over 0.25 s and the music comes back to full over 1 s, in a
-    /// step that ends the frame after <paramref name="alsoNow"/>; then the wait for the fade, which removes the veil.
+    /// step (ending its frame with <paramref name="endFrame"/>) after <paramref name="alsoNow"/>; then the wait for the fade, which removes the veil.
     /// </summary>
-    public SceneKit LiftVeil(uint veil, Action? alsoNow = null, bool skip = true)
+    public SceneKit LiftVeil(uint veil, bool endFrame, Action? alsoNow = null, bool skip = true)
         => Step(_ =>
             {
                 alsoNow?.Invoke();
                 FadeNow(veil, 0.25f, 0f, 0, 0.4f);
                 Sp.m_soundManager?.FadeBgm(-1f, 1f, 1f, false, -1);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame)
             .WaitFade(true, skip, veil);
 
     // ---- seats ------------------------------------------------------------------------------------------------------------
@@ -821,23 +826,23 @@ public sealed partial class SceneKit
 
     /// <summary>
     /// A step of the scene's own that does its work in the frame it is reached and passes; with
-    /// <paramref name="single"/> it ends that frame's steps (the next step waits for the next frame).
+    /// <paramref name="endFrame"/> it ends that frame's steps (the next step waits for the next frame).
     /// </summary>
-    public SceneKit Do(Action work, bool single = false)
+    public SceneKit Do(Action work, bool endFrame)
     {
         ArgumentNullException.ThrowIfNull(work);
         Sp.AddScript(_ =>
         {
             work();
             return true;
-        }, ScriptParser.Script.EndAtOnce, single);
+        }, ScriptParser.Script.EndAtOnce, endFrame);
         return this;
     }
 
     /// <summary>A step with its own start function and end test.</summary>
-    public SceneKit Step(ScriptParser.Script._MainFunc start, ScriptParser.Script._EndFunc end, bool single = true)
+    public SceneKit Step(ScriptParser.Script._MainFunc start, ScriptParser.Script._EndFunc end, bool endFrame)
     {
-        Sp.AddScript(start, end, single);
+        Sp.AddScript(start, end, endFrame);
         return this;
     }
 
@@ -848,9 +853,9 @@ public sealed partial class SceneKit
     /// window, puts the main person's portrait up with <paramref name="face"/> in the centre, jumps to the close-up
     /// and fades the covers the move map left (layers 50001, 50002) away.
     /// </summary>
-    public SceneKit RoomEventOpen(string atlas, int face, float loadWait = 0.45f, float fadeSeconds = 0.3f)
+    public SceneKit RoomEventOpen(string atlas, int face, bool endFrame, float loadWait = 0.45f, float fadeSeconds = 0.3f)
         => Load(atlas).Wait(loadWait).WaitLoad()
-            .RoomFigure(P, atlas, fadeSeconds)
+            .RoomFigure(P, atlas, endFrame, fadeSeconds)
             .Show(P, face, 1)
             .CloseUp()
             .WaitFade(true, true, 50001, 50002);
@@ -858,9 +863,9 @@ public sealed partial class SceneKit
     /// <summary>
     /// A room's scene screens: one step opening the backdrop, the portrait layer of the loop's people and the message
     /// window, and fading the covers the move map left (layers 50001, 50002) away over <paramref name="fadeSeconds"/>.
-    /// The caller shows the portraits and waits for the fade. With <paramref name="single"/> the step ends its frame.
+    /// The caller shows the portraits and waits for the fade. With <paramref name="endFrame"/> the step ends its frame.
     /// </summary>
-    public SceneKit RoomScreens(float fadeSeconds = 0.3f, bool single = false)
+    public SceneKit RoomScreens(bool endFrame, float fadeSeconds = 0.3f)
         => Do(() =>
         {
             var sp = Sp;
@@ -869,14 +874,14 @@ public sealed partial class SceneKit
             sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
             FadeNow(PlaceCover, fadeSeconds, 0f);
             FadeNow(PlaceName, fadeSeconds, 0f);
-        }, single);
+        }, endFrame);
 
     /// <summary>
     /// The place's backdrop again after a scene went dark: a step opening the background at 0 and the portrait layer of
     /// the loop's people, with an opaque black cover at <paramref name="cover"/> (0: none) to be faded away; with
     /// <paramref name="endFrame"/> the step ends its frame. The caller shows the portraits.
     /// </summary>
-    public SceneKit Backdrop(uint cover = 0, bool endFrame = true)
+    public SceneKit Backdrop(bool endFrame, uint cover = 0)
         => Step(_ =>
         {
             var sp = Sp;
@@ -884,19 +889,19 @@ public sealed partial class SceneKit
             sp.SetScreen(Setting.Screen.s_Chara, Portraits, true);
             if (cover > 0) sp.SetColorScreen(0x000000FFu, cover);
             return true;
-        }, ScriptParser.Script.EndAtOnce, single: endFrame);
+        }, ScriptParser.Script.EndAtOnce, endFrame: endFrame);
 
     /// <summary>
     /// A colour laid over the scene: a step that puts a cover of <paramref name="colour"/> (0xRRGGBBAA) at
     /// <paramref name="layer"/> and fades it in from clear over <paramref name="seconds"/> (fade <paramref name="type"/>);
     /// the scene goes on while it fades, and it stays until the layer is taken away.
     /// </summary>
-    public SceneKit TintIn(uint colour, uint layer, float seconds, int type = 0)
+    public SceneKit TintIn(uint colour, uint layer, float seconds, bool endFrame, int type = 0)
         => Do(() =>
         {
             Sp.SetColorScreen(colour, layer);
             FadeNow(layer, seconds, 1f, type, 0f);
-        });
+        }, endFrame);
 
     /// <summary>
     /// A room with a seat's figure: a step opening the backdrop, a plain portrait layer with the seat's figure of the
@@ -904,7 +909,7 @@ public sealed partial class SceneKit
     /// covers the move map left (layers 50001, 50002) away over <paramref name="fadeSeconds"/>; with
     /// <paramref name="endFrame"/> the step ends its frame. The caller shows the portrait and waits for the fade.
     /// </summary>
-    public SceneKit RoomFigure(int seat, string atlas, float fadeSeconds = 0.3f, bool endFrame = false)
+    public SceneKit RoomFigure(int seat, string atlas, bool endFrame, float fadeSeconds = 0.3f)
     {
         int cid = CharaIdOf(seat);
         return Step(_ =>
@@ -913,20 +918,20 @@ public sealed partial class SceneKit
             FadeNow(50001, fadeSeconds, 0f);
             FadeNow(50002, fadeSeconds, 0f);
             return true;
-        }, ScriptParser.Script.EndAtOnce, single: endFrame);
+        }, ScriptParser.Script.EndAtOnce, endFrame: endFrame);
     }
 
     /// <summary>
-    /// A close-up figure: a step that ends the frame (unless <paramref name="endFrame"/> is false: the steps after it
-    /// play in the same frame), putting a black cover at <paramref name="cover"/> (0: none), the
+    /// A close-up figure: a step (ending its frame with <paramref name="endFrame"/>, else the steps after it play in
+    /// the same frame) putting a black cover at <paramref name="cover"/> (0: none), the
     /// backdrop, and on a plain portrait layer the part "body" of the packed <paramref name="atlas"/> under the seat's
     /// portrait key (character id × 100) with the portrait material, at scale 0.7 and standing on the lower edge, so the
     /// seat's portraits in the scene show this figure. The atlas must be loaded; the cover is faded away later.
     /// Without <paramref name="backdrop"/> layer 0 is left as it is (an event picture stays behind the figure); with
     /// <paramref name="window"/> the message window opens in the same step.
     /// </summary>
-    public SceneKit CloseUpFigure(int seat, string atlas, uint cover = 50001, bool backdrop = true, bool window = false,
-        bool endFrame = true)
+    public SceneKit CloseUpFigure(int seat, string atlas, bool endFrame, uint cover = 50001, bool backdrop = true,
+        bool window = false)
     {
         int cid = CharaIdOf(seat);
         return Step(_ =>
@@ -938,14 +943,14 @@ public sealed partial class SceneKit
     }
 
     /// <summary>
-    /// A picture standing as a figure: one step (ending the frame unless <paramref name="endFrame"/> is false: the steps
-    /// after it play in the same frame) that, with <paramref name="screens"/>, opens the backdrop and a plain portrait
+    /// A picture standing as a figure: one step (ending its frame with <paramref name="endFrame"/>, else the steps after
+    /// it play in the same frame) that, with <paramref name="screens"/>, opens the backdrop and a plain portrait
     /// layer, puts the loaded <paramref name="texture"/> whole on the portrait layer as a figure at the centre (key
     /// <paramref name="key"/>, its face centred at <paramref name="faceCenter"/>) and, with <paramref name="cover"/> above
     /// 0, an opaque black cover at that layer to be faded away.
     /// </summary>
-    public SceneKit PictureFigure(string texture, float faceCenter = 0f, uint cover = 0, bool screens = true, int key = 10000,
-        bool endFrame = true)
+    public SceneKit PictureFigure(string texture, bool endFrame, float faceCenter = 0f, uint cover = 0, bool screens = true,
+        int key = 10000)
         => Step(_ =>
         {
             var sp = Sp;
@@ -963,13 +968,13 @@ public sealed partial class SceneKit
     /// The flash of a lie seen through: the background and the portraits flare and settle over 0.8 s while the music
     /// dips at once, the lie's sound, and the wait for both fades (the layers kept).
     /// </summary>
-    public SceneKit LieFlash()
+    public SceneKit LieFlash(bool endFrame)
         => Do(static () =>
             {
                 FadeNow(0, 0.8f, 1f, 5, 0f, 0);
                 FadeNow(Portraits, 0.8f, 1f, 100, 0f, -1, true);
                 Sp.m_soundManager?.FadeBgm(-1f, 0.15f, 0.05f, false, -1);
-            })
+            }, endFrame)
             .Se("se_uso")
             .WaitFade(false, false, BackAndPortraits);
 
@@ -988,10 +993,10 @@ public sealed partial class SceneKit
     /// growth level, the banner of row <paramref name="row"/> (its chime unless <paramref name="sound"/> is off), and
     /// <paramref name="exp"/> experience added at once.
     /// </summary>
-    public SceneKit SpecialNote(int seat, int bit, int row, int exp = 50, bool sound = true)
+    public SceneKit SpecialNote(int seat, int bit, int row, bool endFrame, int exp = 50, bool sound = true)
     {
         if ((uint)bit > 63u) throw new ArgumentOutOfRangeException(nameof(bit), bit, "notes are bits 0..63");
-        return SpecialNotes(seat, 1UL << bit, row, exp, sound);
+        return SpecialNotes(seat, 1UL << bit, row, endFrame, exp, sound);
     }
 
     /// <summary>
@@ -999,9 +1004,9 @@ public sealed partial class SceneKit
     /// <c>allFlg</c> and recomputes its growth level, the banner of row <paramref name="row"/> (its chime unless
     /// <paramref name="sound"/> is off), and <paramref name="exp"/> experience added at once.
     /// </summary>
-    public SceneKit SpecialNotes(int seat, ulong notes, int row, int exp = 50, bool sound = true)
+    public SceneKit SpecialNotes(int seat, ulong notes, int row, bool endFrame, int exp = 50, bool sound = true)
     {
-        Do(() => AddNotes(seat, notes));
+        Do(() => AddNotes(seat, notes), endFrame);
         return NotesBanner(row, exp, sound);
     }
 
@@ -1028,12 +1033,12 @@ public sealed partial class SceneKit
     /// A step that lets the player learn a seat's role: the player's record of that seat and the player's own table of who
     /// can hold which role. Nothing for a seat that is not in the loop.
     /// </summary>
-    public SceneKit Reveal(int seat, Setting.Yakuwari role)
+    public SceneKit Reveal(int seat, Setting.Yakuwari role, bool endFrame)
         => Do(() =>
         {
             var gd = Data.gd;
             if (gd is not null) LetKnow(gd, Me, seat, role);
-        });
+        }, endFrame);
 
     /// <summary>
     /// At once: <paramref name="knower"/> learns <paramref name="seat"/>'s role, in the knower's record of that seat and

@@ -56,9 +56,9 @@ public sealed class SceneKitTests : IDisposable
         { "Text", k => k.Text(1, true), sp => sp.SetText("x", true, 50, "test") },
         { "TextWait", k => k.TextWait(), sp => { sp.WaitText(50, "test", true); sp.HideInterface(50, true); } },
         { "Window", k => k.Window(0, 2), sp => sp.SetInterface(50, 0, 2, true, true) },
-        { "WaitLine", k => k.WaitLine(1), sp => sp.WaitTextLine(50, "test", 1) },
+        { "WaitLine", k => k.WaitLine(1, endFrame: true), sp => sp.WaitTextLine(50, "test", 1) },
         { "WaitLine running on", k => k.WaitLine(1, endFrame: false), sp => sp.WaitTextLine(50, "test", 1, single: false) },
-        { "WaitLine by characters", k => k.WaitLine(1, 4), sp => sp.WaitTextChars(50, "test", 1, 4) },
+        { "WaitLine by characters", k => k.WaitLine(1, 4, endFrame: true), sp => sp.WaitTextChars(50, "test", 1, 4) },
         { "Wait", k => k.Wait(0.45f), sp => sp.WaitSec(0.45f, true) },
         { "Load WaitLoad", k => k.Load("p08a").WaitLoad(), sp => { sp.LoadTexture("p08a"); sp.WaitLoad(); } },
         { "Unload", k => k.UnloadPlace().Unload("p08a"), sp => { sp.UnloadPlace(); sp.UnloadTexture("p08a"); } },
@@ -215,7 +215,7 @@ public sealed class SceneKitTests : IDisposable
     [Fact]
     public void A_picture_figure_stands_on_the_portrait_layer_and_letting_a_free_layer_finish_is_harmless()
     {
-        _kit.PictureFigure("p08a", 33f, screens: false).FinishScreen(SceneKit.AlarmLayer, 0.5f);
+        _kit.PictureFigure("p08a", endFrame: true, faceCenter: 33f, screens: false).FinishScreen(SceneKit.AlarmLayer, 0.5f, endFrame: false);
         _f.RunQueue(press: false);
         Assert.True(DialogueFixture.Visible(_f.Chara, 10000));
         Assert.False(_f.H.Map.ContainsKey(SceneKit.AlarmLayer));
@@ -353,14 +353,14 @@ public sealed class SceneKitTests : IDisposable
     [Fact]
     public void A_picture_step_shows_one_close_up_over_the_picture_and_hides_the_others()
     {
-        _kit.PictureLayer(new Vector2(487.5f, 24f), "pic0", "pic1", "pic2", "pic3");
+        _kit.PictureLayer(new Vector2(487.5f, 24f), endFrame: true, "pic0", "pic1", "pic2", "pic3");
         _f.RunQueue();
         var layer = _f.H.Map[0]!;
         Assert.Equal(new[] { true, false, false, false }, Enumerable.Range(0, 4).Select(k => DialogueFixture.Visible(layer, (uint)k)));
-        _kit.Picture(2);
+        _kit.Picture(2, endFrame: false);
         _f.RunQueue();
         Assert.Equal(new[] { true, false, true, false }, Enumerable.Range(0, 4).Select(k => DialogueFixture.Visible(layer, (uint)k)));
-        _kit.Picture(1);
+        _kit.Picture(1, endFrame: false);
         _f.RunQueue();
         Assert.Equal(new[] { true, true, false, false }, Enumerable.Range(0, 4).Select(k => DialogueFixture.Visible(layer, (uint)k)));
     }
@@ -374,7 +374,7 @@ public sealed class SceneKitTests : IDisposable
             new("pic0", 0), new("pic1", 10, new Vector2(195.75f, 0f)), new("pic2", 20, new Vector2(195.75f, 0f)),
             new("pic3", 40, new Vector2(195.75f, 0f)),
         };
-        _kit.EventPicture(0, sprites, new uint[] { 0, 10 }, cover: 29);
+        _kit.EventPicture(0, sprites, new uint[] { 0, 10 }, endFrame: true, cover: 29);
         _f.RunQueue();
         var picture = _f.H.Map[0]!;
         Assert.IsType<ColorScreen>(_f.H.Map[29]);
@@ -399,7 +399,7 @@ public sealed class SceneKitTests : IDisposable
     public void A_packed_event_picture_puts_its_parts_at_their_keys_hidden_until_shown()
     {
         _f.Sp.RemoveScreen(0);
-        _kit.PackedPicture(0, "ivep04_03_01p", "ivep04_03_01", cover: 30);
+        _kit.PackedPicture(0, "ivep04_03_01p", "ivep04_03_01", endFrame: true, cover: 30);
         _f.RunQueue();
         var picture = _f.H.Map[0]!;
         Assert.IsType<ColorScreen>(_f.H.Map[30]);
@@ -415,13 +415,13 @@ public sealed class SceneKitTests : IDisposable
     public void A_place_change_flashes_white_under_the_name_banner_and_reveals_the_new_place()
     {
         foreach (uint l in new uint[] { 0, 20, 50 }) _f.Sp.RemoveScreen(l);
-        _kit.PlaceBanner(0.3f);
+        _kit.PlaceBanner(endFrame: false, seconds: 0.3f);
         _f.RunQueue();
         Assert.IsType<ColorScreen>(_f.H.Map[SceneKit.PlaceCover]);
         Assert.IsType<PlaceNameScreen>(_f.H.Map[SceneKit.PlaceName]);
         Assert.False(_f.H.Map.ContainsKey(0));
 
-        _kit.PlaceReveal(0.3f, window: true);
+        _kit.PlaceReveal(endFrame: true, seconds: 0.3f, window: true);
         _f.RunQueue();
         Assert.False(_f.H.Map.ContainsKey(SceneKit.PlaceCover));
         Assert.False(_f.H.Map.ContainsKey(SceneKit.PlaceName));
@@ -432,7 +432,7 @@ public sealed class SceneKitTests : IDisposable
     public void The_morning_takeover_shows_the_loop_card_then_the_place_with_the_window_and_the_portrait()
     {
         foreach (uint l in new uint[] { 0, 20, 50 }) _f.Sp.RemoveScreen(l);
-        _kit.MorningTakeover(5, seat: 2, face: 1, camera: new Vector4(180f, 60f, 600f, 337.5f));
+        _kit.MorningTakeover(5, endFrame: false, seat: 2, face: 1, camera: new Vector4(180f, 60f, 600f, 337.5f));
         bool card = false;
         for (int i = 0; i < 2000 && _f.Sp.scriptQueue.Count > 0; i++)
         {
@@ -450,7 +450,7 @@ public sealed class SceneKitTests : IDisposable
     public void The_story_morning_puts_fresh_scene_screens_under_black_and_fades_the_black_away()
     {
         var before = new uint[] { 0, 20, 50 }.Select(l => _f.H.Map[l]).ToArray(); // the morning's day screens stand
-        _kit.StoryMorning(0.8f, 6, seat: 2, face: 1, camera: new Vector4(0f, 40f, 720f, 405f));
+        _kit.StoryMorning(0.8f, endFrame: false, type: 6, seat: 2, face: 1, camera: new Vector4(0f, 40f, 720f, 405f));
         bool black = false;
         for (int i = 0; i < 2000 && _f.Sp.scriptQueue.Count > 0; i++)
         {
@@ -487,7 +487,7 @@ public sealed class SceneKitTests : IDisposable
     [Fact]
     public void A_flash_cut_goes_through_white_and_leaves_the_portraits_without_the_flash()
     {
-        _kit.FlashCut(2, 3, new Vector4(240f, 80f, 480f, 270f));
+        _kit.FlashCut(2, 3, new Vector4(240f, 80f, 480f, 270f), endFrame: false);
         bool white = false;
         for (int i = 0; i < 600 && _f.Sp.scriptQueue.Count > 0; i++)
         {
@@ -503,7 +503,7 @@ public sealed class SceneKitTests : IDisposable
     [Fact]
     public void The_guide_voice_comes_in_over_its_picture_and_goes_with_it()
     {
-        _kit.GuideVoice(35).Remove(35);
+        _kit.GuideVoice(35, endFrame: true).Remove(35);
         int seen = 0;
         for (int i = 0; i < 200 && _f.Sp.scriptQueue.Count > 0; i++)
         {

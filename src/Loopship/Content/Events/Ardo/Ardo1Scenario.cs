@@ -48,7 +48,7 @@ public class Ardo1Scenario : ScenarioContents
             },
             doIt: RoomSceneBegins,
             scene: static s => s.UnloadPlace().LoadPlace(Corridor, false).Wait(0.45f).WaitLoad()
-                .Do(static () => SceneScreens(window: true, fadeCovers: true))
+                .Do(static () => SceneScreens(window: true, fadeCovers: true), endFrame: false)
                 .Show(s.T, 0, 0).Show(s.Counter, 0, 2)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.25f)
                 .At(0).Say(2, 0, s.T, Me, C, Me)
@@ -64,7 +64,7 @@ public class Ardo1Scenario : ScenarioContents
                     SceneScreens(window: false, fadeCovers: false);
                     Data.sp?.ChangeCharaTexture(VesaId, VesaPortrait, 10, SceneKit.Portraits, true);
                     Data.sp?.SetColorScreen(0x000000FFu, 30);
-                })
+                }, endFrame: false)
                 .Show(s.T, 0, 0)
                 .Clip(BackAndPortraits, new Vector4(0f, 40f, 720f, 405f), 0f, 1f)
                 .CrossFade(Layer30, 31, 0.4f, 0, wait: true, removeFrom: true)
@@ -91,7 +91,7 @@ public class Ardo1Scenario : ScenarioContents
                 .At(0).Say(10, 1, s.T, Nobody, W | N)
                 .FadeMusic(-1f, 0f, 0.8f, true)
                 .At(2).Say(11, 1, s.P, Nobody, N | C)
-                .WaitLine(0)
+                .WaitLine(0, endFrame: true)
                 .CrossFade(BackAndPortraits, 30, 0.4f, 4, wait: false, removeFrom: false)
                 .Show(s.P, 0, 2)
                 .Clip(BackAndPortraits, new Vector4(480f, 80f, 480f, 270f), 0f, 1f)
@@ -132,7 +132,7 @@ public class Ardo1Scenario : ScenarioContents
                     {
                         SceneScreens(window: false, fadeCovers: false);
                         Data.sp?.SetColorScreen(0x000000FFu, 30);
-                    })
+                    }, endFrame: false)
                     .Show(s.T, 5, 1)
                     .Clip(BackAndPortraits, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
                     .CrossFade(Layer30, 31, 0.6f, 0, wait: true, removeFrom: true)
@@ -141,13 +141,13 @@ public class Ardo1Scenario : ScenarioContents
                     .Wait(0.4f).Music("bgm03", 0.5f, 0.8f)
                     .TextWait().At(2).Say(25, 0, s.Counter, s.T, W)
                     .At(0).Say(26, 0, s.T, s.Counter)
-                    .WaitLine(0)
+                    .WaitLine(0, endFrame: true)
                     .FadeMusic(0f, 0.8f, 1f).Se("se_jin_04", 1f)
                     .TextWait().At(2).Say(27, 4, s.Counter, s.T, W)
                     .Wait(0.05f, false)
                     .FadeMusic(-1f, 0f, 3.5f, true)
                     .CloseScene(null, wait: 0.7f)
-                    .SpecialNote(s.P, 2, 28)
+                    .SpecialNote(s.P, 2, 28, endFrame: false)
                     .WaitFade(true, true, 40002).Wait(0.4f);
                 Data.gd.forwardNext = true;
             },

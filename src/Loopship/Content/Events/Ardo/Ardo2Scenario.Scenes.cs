@@ -44,12 +44,12 @@ public partial class Ardo2Scenario
                 sp.SetScreen(Setting.Screen.s_Loop, 0, true);
                 sp.SetScreen(Setting.Screen.s_VoskCaution, 50002, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(Cover50000, 50001, 0.1f, 7, wait: true)
             .Load(Alarm).Wait(1.6f).WaitLoad()
             .CrossFade(Back, 50001, 0.2f, 7)
             .EventPicture(0, new[] { new Overlay(Alarm, 0) }, Zero, endFrame: false)
-            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
             .Unload("base_bg").Unload("loop")
             .WaitFade(true, true, 50001);
     }
@@ -73,7 +73,7 @@ public partial class Ardo2Scenario
             {
                 SceneKit.PutPicture(0, FennaPicture, Zero);
                 Data.sp?.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
-            })
+            }, endFrame: false)
             .Show(s.T, face, 1)
             .Clip(PortraitLayer, FennaClose, 0f, 1f)
             .WaitFade(true, true, 30);
@@ -97,11 +97,11 @@ public partial class Ardo2Scenario
             .Do(static () =>
             {
                 if (Data.sp?.m_sb.TryGetValue(50002, out var caution) == true) caution.NotifyFinish(3f, 0, true);
-            })
+            }, endFrame: false)
             .Load(Quarrel1).Wait(3.4f).WaitLoad().Remove(50002);
         foreach (var t in ArdoSides) s.Load(t);
         s.CrossFade(Back, 30, 0.4f, 0).Unload(Alarm).Load(FennaSide).WaitLoad().WaitFade(true, true, 30)
-            .EventPicture(0, new[] { new Overlay(Quarrel1, 0) }, Zero, cover: 30, endFrame: false)
+            .EventPicture(0, new[] { new Overlay(Quarrel1, 0) }, Zero, endFrame: false, cover: 30)
             .CrossFade(Cover30, 31, 0.4f, 0, wait: true)
             .Music("bgm09", 0f, 1f)
             .At(1).Say(2, 0, ardo, Nobody, Held);
@@ -148,7 +148,7 @@ public partial class Ardo2Scenario
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(Black, 50001);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(Cover50001, 50002, 0.75f, 0, wait: true);
         Data.gd.forwardNext = true;
     }
@@ -160,7 +160,7 @@ public partial class Ardo2Scenario
     {
         int fenna = s.T;
         s.Load(FennaFigure).Wait(0.45f).WaitLoad().Se("se_jidoudoa", 1f)
-            .RoomFigure(fenna, FennaFigure, 0.3f, endFrame: true)
+            .RoomFigure(fenna, FennaFigure, endFrame: true, fadeSeconds: 0.3f)
             .Show(fenna, 7, 1)
             .Clip(BackAndPortraits, LabView, 0f, 1f)
             .WaitFade(true, true, Covers).Wait(0.4f)
@@ -173,7 +173,7 @@ public partial class Ardo2Scenario
             .Say(23, 3, fenna, Me, W | N | V, Me)
             .Wait(0.05f, false).FadeMusic(-1f, 0f, 3.5f, true)
             .CrossFade(SceneLayers, 40002, 1f, 0).UnloadPlace().Unload(FennaFigure).Wait(0.7f)
-            .SpecialNote(fenna, 3, 24, 50)
+            .SpecialNote(fenna, 3, 24, endFrame: false, exp: 50)
             .WaitFade(true, true, 40002).Wait(0.4f);
         Data.gd.forwardNext = true;
     }
@@ -185,7 +185,7 @@ public partial class Ardo2Scenario
     {
         int ardo = s.P;
         s.Wait(0.45f).Se("se_jidoudoa", 1f)
-            .RoomScreens(0.3f, single: true)
+            .RoomScreens(endFrame: true, fadeSeconds: 0.3f)
             .Clip(BackAndPortraits, HangarView, 0f, 1f, wait: false)
             .WaitFade(true, true, Covers).Wait(0.8f)
             .At(2).Say(27, 4, ardo, Me, N | C | V)
@@ -202,11 +202,11 @@ public partial class Ardo2Scenario
             .Say(52, 5, ardo, Me, W | N | V)
             .Say(53, 1, ardo, Me, W | N | V)
             .FadeMusic(0f, 0.55f, 1f)
-            .GuideVoice(35, resetCamera: false, wait: 0.4f, skip: false)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0.4f, skip: false)
             .Say(54, -1, Guide, Nobody, W | C | V)
             .Say(55, 5, ardo, Me, V, Me)
             // The ship's call cuts in once the line's first line has typed (or the text has ended, or the window gone).
-            .WaitLine(0)
+            .WaitLine(0, endFrame: true)
             .Remove(35)
             .CrossFade(BackAndPortraits, 30, 0.4f, 0, removeFrom: false)
             .Hide().Show(ardo, 0, 2)
@@ -222,9 +222,9 @@ public partial class Ardo2Scenario
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetColorScreen(Black, 30);
-            })
+            }, endFrame: false)
             .CrossFade(Cover30, 31, 0.4f, 0, wait: true).Wait(0.6f)
-            .GuideVoice(35, resetCamera: false, wait: 0.4f, skip: true)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0.4f, skip: true)
             .Say(56, -1, Guide, Me, W | N | C | V, Me)
             .Music("bgm21", 2f, 0.6f)
             .Say(57, -1, Guide, Me, W | N | C | V)
@@ -240,8 +240,8 @@ public partial class Ardo2Scenario
             {
                 var gd = Data.gd;
                 if (gd.IsSeat(ardo)) gd.chara[ardo].allFlg |= 0x2;
-            })
-            .SpecialNote(ardo, 3, 61, 50)
+            }, endFrame: false)
+            .SpecialNote(ardo, 3, 61, endFrame: false, exp: 50)
             .WaitFade(true, true, 40002).Wait(0.4f);
         Data.gd.forwardNext = true;
     }
@@ -266,7 +266,7 @@ public partial class Ardo2Scenario
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(Black, 50000);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(fenna, 3, 1)
             .Clip(BackAndPortraits, EndView, 0f, 1f)
             .Music("bgm18", 0f, 0.85f)
@@ -279,7 +279,7 @@ public partial class Ardo2Scenario
             {
                 Data.sp?.SetCharaSingleTexture(10000, EndFigure, 1, 0, SceneKit.Portraits);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Load(PlayerSex() == 0 ? WalkFigure : SaluteFigure).WaitLoad().WaitFade(true, true, 30)
             .Say(67, 6, fenna, Me, N | C | V);
     }
@@ -292,7 +292,7 @@ public partial class Ardo2Scenario
             {
                 Data.sp?.SetCharaSingleTexture(10010, figure, 1, 0, SceneKit.Portraits);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitCamera(true, BackAndPortraits).WaitFade(true, true, 30);
 
     /// <summary>Action 18 (the player's sex 0): Fenna asks the player to walk with her through the quiet ship.</summary>
@@ -308,7 +308,7 @@ public partial class Ardo2Scenario
             .CrossFade(BackAndPortraits, 30, 0.25f, 0).UnloadPlace()
             .Unload(FennaFigure).Unload(EndFigure).Unload(WalkFigure).Load(WalkPicture).WaitLoad().WaitFade(true, true, 30)
             .FadeMusic(-1f, 1f, 1.2f).Wait(0.6f).StopSe()
-            .EventPicture(0, new[] { new Overlay(WalkPicture, 0) }, Zero, cover: 30, endFrame: false)
+            .EventPicture(0, new[] { new Overlay(WalkPicture, 0) }, Zero, endFrame: false, cover: 30)
             .CrossFade(Cover30, 31, 1.6f, 6, wait: true).Wait(0.8f)
             .Say(74, 0, fenna, Me, W | N | C)
             .Wait(0.05f, false).Wait(0.25f);
@@ -349,7 +349,7 @@ public partial class Ardo2Scenario
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(Black, 40);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(ardo, 3, 1)
             .Clip(BackAndPortraits, EndView, 0f, 1f).Wait(0.4f)
             .At(1).Say(81, 3, ardo, Nobody, N | C | V).Wait(0.6f)
@@ -364,7 +364,7 @@ public partial class Ardo2Scenario
             .Say(88, 0, ardo, Nobody, W | N | V)
             .Say(89, 0, ardo, Me, W | N | C | V)
             .FadeMusic(0f, 0.85f, 1.2f)
-            .GuideVoice(35, resetCamera: false, wait: 0.4f, skip: true)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0.4f, skip: true)
             .Say(90, -1, Guide, ardo, W | C | V)
             .Say(91, 0, ardo, Nobody, W | V)
             .Say(92, -1, Guide, ardo, W | C | V)
@@ -381,7 +381,7 @@ public partial class Ardo2Scenario
                 SceneKit.ChangeSeat(gd, ardo, Setting.Doa.doa_Kamare, SlotId, 20);
                 Data.sp?.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Say(96, 6, Me, Nobody, N | C | V)
             .Music("bgm17", 0f, 1f).TextWait().Wait(0.4f)
             .Say(97, 6, Me, Nobody, W | N | C | V).Wait(0.05f, false);

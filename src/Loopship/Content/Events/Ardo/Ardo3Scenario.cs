@@ -49,7 +49,7 @@ public class Ardo3Scenario : ScenarioContents
             scene: static s =>
             {
                 s.Wait(0.45f)
-                    .Do(static () => Screens(SceneKit.Portraits, window: true, fadeCovers: true))
+                    .Do(static () => Screens(SceneKit.Portraits, window: true, fadeCovers: true), endFrame: false)
                     .Show(s.T, 1, 1)
                     .Clip(BackAndPortraits, Centre, 0f, 1f)
                     .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.4f)
@@ -68,13 +68,13 @@ public class Ardo3Scenario : ScenarioContents
                         sp.SetScreen(Setting.Screen.s_BG, 0, true);
                         sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false);
                         sp.SetCharaSingleTexture(10000, Picture, 1, 0f, SceneKit.Portraits);
-                    })
+                    }, endFrame: false)
                     .Clip(BackAndPortraits, Centre, 0.4f, -2.5f, wait: false, from: Left).WaitCamera(true, BackAndPortraits)
                     .WaitFade(true, true, 30)
                     .At(1).Say(6, 1, s.T, s.P, W | N | C)
                     .FadeMusic(-1f, 0.45f, 1.2f)
                     .CrossFade(BackAndPortraits, 30, 0.25f, 0, wait: false, removeFrom: true).Unload(Picture)
-                    .Do(static () => Screens(SceneKit.Portraits, window: false, fadeCovers: false))
+                    .Do(static () => Screens(SceneKit.Portraits, window: false, fadeCovers: false), endFrame: false)
                     .Show(s.P, 5, 0)
                     .Clip(BackAndPortraits, Left, 0.4f, -2.5f, wait: false, from: Centre).WaitCamera(true, BackAndPortraits)
                     .WaitFade(true, true, 30)
@@ -90,7 +90,7 @@ public class Ardo3Scenario : ScenarioContents
                     .At(0).Say(14, 0, s.P, Nobody, W)
                     .Wait(0.05f, false)
                     .FadeMusic(-1f, 0.4f, 0.75f, true)
-                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill)
+                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill, endFrame: false)
                     .Info(15, 1)
                     .Notice(16, 3)
                     .FadeMusic(-1f, 0f, 1.5f, true)

@@ -30,7 +30,7 @@ public partial class Ardo4Scenario
             if (black) sp.SetColorScreen(0x000000FFu, 40);
             else sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame: true);
 
     /// <summary>The darkening step (does not end the frame): the black screen at layer 40 fades from
     /// <paramref name="from"/> (-1: where it stands) to <paramref name="to"/> over 0.6 s; <paramref name="fresh"/> puts
@@ -40,7 +40,7 @@ public partial class Ardo4Scenario
         {
             if (fresh) Data.sp?.SetColorScreen(0x000000FFu, 40);
             SceneKit.FadeNow(40, 0.6f, to, 3, from);
-        });
+        }, endFrame: false);
 
     /// <summary>A dark line: a line that does not wait, the wait for the darkening (the black screen stays), the
     /// wait for the text.</summary>
@@ -57,7 +57,7 @@ public partial class Ardo4Scenario
     /// (or has finished), while his face changes under a cross-fade.</summary>
     private static SceneKit TwoLineClose(SceneKit s, int miro, int row, int lastRow, int lastFace)
         => s.At(1).Say(row, 0, miro, Me, N | V)
-            .WaitLine(1)
+            .WaitLine(1, endFrame: true)
             .CrossFade(BackAndPortraits, 30, 0.25f, 0, wait: false, removeFrom: false)
             .Hide().Show(miro, 6, 1)
             .WaitFade(true, true, Layer30)
@@ -282,7 +282,7 @@ public partial class Ardo4Scenario
                 sp.ChangeCharaTexture(MiroId, MiroPortrait, 10, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 40);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(miro, 2, 1).Clip(BackAndPortraits, CloseView, 0f, 1f)
             .FadeMusic(-1f, 0.85f, 0.8f)
             .CrossFade(Black, 41, 0.4f, 0, wait: true, removeFrom: true).Wait(0.4f)
@@ -304,7 +304,7 @@ public partial class Ardo4Scenario
                     gd.chara[telv].allFlg |= 1UL << 5;
                     gd.CalKelm(telv);
                 }
-            })
+            }, endFrame: false)
             .Info(109, 0, true)
             .Wait(0.4f)
             .At(1).Say(110, 1, miro, Me, W | V, Me)

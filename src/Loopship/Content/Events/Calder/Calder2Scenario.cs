@@ -83,7 +83,7 @@ public class Calder2Scenario : ScenarioContents
                 .Load(Opening).WaitLoad()
                 .Load(QuorlBack).Wait(0.35f).WaitLoad()
                 .Se("se_jidoudoa")
-                .PictureOpens(0, s_opening, s_first)
+                .PictureOpens(0, s_opening, s_first, endFrame: true)
                 .Load(Meeting).WaitLoad()
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
                 .Wait(0.2f)
@@ -110,7 +110,7 @@ public class Calder2Scenario : ScenarioContents
                 s.Wait(0.2f)
                     .Say(6, 0, Me, Nobody, W | N | C | V)
                     .CrossFade(s_back, 30, 0.4f)
-                    .Step(QuorlsView, ScriptParser.Script.EndAtOnce, single: false)
+                    .Step(QuorlsView, ScriptParser.Script.EndAtOnce, endFrame: false)
                     .Show(quorl, 0, 1)
                     .Clip(s_portraits, s_quorlView, 0f, 1f)
                     .WaitFade(true, true, 30)
@@ -180,7 +180,7 @@ public class Calder2Scenario : ScenarioContents
                     sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                     sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                     return true;
-                }, ScriptParser.Script.EndAtOnce)
+                }, ScriptParser.Script.EndAtOnce, endFrame: true)
                 .Show(s.P, 0, 1)
                 .CloseUp()
                 .CrossFade(s_covers, 50003, 0.3f, wait: true)
@@ -499,7 +499,7 @@ public class Calder2Scenario : ScenarioContents
             s.CrossFade(s_back, 30, 0.4f, b.Fade);
             if (b.Unload is not null) s.Unload(b.Unload);
             if (b.Load is not null) s.Load(b.Load);
-            s.Step(QuorlsView, ScriptParser.Script.EndAtOnce, single: false)
+            s.Step(QuorlsView, ScriptParser.Script.EndAtOnce, endFrame: false)
                 .Show(quorl, b.Face, 1)
                 .Clip(s_portraits, s_quorlView, 0f, 1f)
                 .WaitFade(true, true, 30);
@@ -587,7 +587,7 @@ public class Calder2Scenario : ScenarioContents
                 sp.ChangeCharaTexture(VesaId, VesaPortrait, 10, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(calder, 0, 1)
             .Clip(s_backAndPortraits, s_quorlView, 0f, 1f)
             .CrossFade(s_black, 31, 0.25f, 4, wait: true)
@@ -603,7 +603,7 @@ public class Calder2Scenario : ScenarioContents
     {
         PlayTalk(s, s_terms, vesa, calder);
         s.Wait(0.05f, false)
-            .SpecialNotes(calder, 0x6UL, 80, exp: 100)
+            .SpecialNotes(calder, 0x6UL, 80, endFrame: false, exp: 100)
             .Wait(0.4f)
             .At(1).Say(81, 0, calder, Nobody, W | N | V)
             .At(0).Say(82, 5, vesa, calder, W | V)
@@ -617,7 +617,7 @@ public class Calder2Scenario : ScenarioContents
                 Data.sp!.SetColorScreen(0x000000FFu, 30);
                 SceneKit.FadeNow(30, 0.35f, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Clip(s_back, new Vector4(0f, 0f, 960f, 540f), 4f, 1f, wait: false, from: new Vector4(0f, 236f, 960f, 540f))
             .WaitFade(true, true, 30)
             .Wait(2.5f, false)
@@ -627,7 +627,7 @@ public class Calder2Scenario : ScenarioContents
             .Wait(0.05f, false)
             .StopMusic()
             .Se("se_noiseB")
-            .Cover(0xFFFFFF7Fu, 40)
+            .Cover(0xFFFFFF7Fu, 40, endFrame: false)
             .CrossFade(s_lastLayers, 50000, 0.2f, 7, wait: true)
             .Unload(LastPicture)
             .Wait(1.6f);

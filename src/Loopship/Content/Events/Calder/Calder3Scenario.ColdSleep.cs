@@ -75,20 +75,20 @@ public partial class Calder3Scenario
             },
             scene: static s => s.FadeMusic(-1f, 0f, 1.5f, true).CrossFade(SceneAll, 50000, 0.6f)
                 .UnloadPlace().LoadPlace(ColdSleepRoom).WaitFade(true, true, Cover50000)
-                .PlaceBanner().Se("se_jidoudoa").Wait(0.6f, false).Music("bgm10", 2f, 0.65f).WaitLoad(),
+                .PlaceBanner(endFrame: false).Se("se_jidoudoa").Wait(0.6f, false).Music("bgm10", 2f, 0.65f).WaitLoad(),
             doIt: GoOnNow,
             finAtHere: static (ref scenarioData sd, ref actionData _) => IntoVoteScene(ref sd));
 
         // 14: in the cold-sleep room Miro asks, Calder answers.
         Act(scene, label: 73, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First, forceForward: true,
             select: TheTwo,
-            scene: static s => s.PlaceReveal(0.3f, window: true, during: r => r.Show(r.P, 0, 1), endFrame: false).Wait(0.8f)
+            scene: static s => s.PlaceReveal(endFrame: false, seconds: 0.3f, window: true, during: r => r.Show(r.P, 0, 1)).Wait(0.8f)
                 .CrossFade(BackAndPortraits, 30, 0.4f, 4)
                 .Step(static _ =>
                 {
                     OpenBackdrop();
                     return true;
-                }, ScriptParser.Script.EndAtOnce, single: false)
+                }, ScriptParser.Script.EndAtOnce, endFrame: false)
                 .Show(s.T, 0, 2).Clip(BackAndPortraits, Far, 0f, 1f).WaitFade(true, true, Cover30)
                 .At(2).Say(74, 0, s.T, s.P, W | V)
                 .At(1).Say(75, 0, s.P, Nobody, V));
@@ -167,7 +167,7 @@ public partial class Calder3Scenario
             .At(2).Say(104, 5, miro, Nobody, W | V).Say(105, 0, miro, Nobody, W | N | V)
             .At(1).Say(106, 0, calder, miro, W | V)
             .FadeMusic(-1f, 0f, 2f, true)
-            .GuideVoice(35, resetCamera: false, wait: 0f)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0f)
             .At(-1).Say(107, -1, Guide, Nobody, W | C | V)
             .Music("bgm10", 2f, 0.6f)
             .At(1).Say(108, 1, calder, Nobody, W | V)
@@ -180,7 +180,7 @@ public partial class Calder3Scenario
             .At(1).Say(115, 2, calder, Nobody, W | V)
             .Wait(0.05f, false).FadeMusic(-1f, 0f, 0.8f, true).CrossFade(SceneAll, 50001, 0.1f)
             .UnloadPlace().WaitFade(true, false, Cover50001)
-            .Do(static () => Data.sp.ShowColdDialogue());
+            .Do(static () => Data.sp.ShowColdDialogue(), endFrame: false);
         if (memory)
         {
             s.LoadPlace(Corridor).WaitLoad().Load(Figure).WaitLoad();
@@ -193,7 +193,7 @@ public partial class Calder3Scenario
                 .Wait(0.05f, false).FadeMusic(-1f, 0f, 2.5f, true).CrossFade(SceneAll, 30, 1f)
                 .Unload(Figure).UnloadPlace();
         }
-        s.Wait(0.7f).SpecialNote(calder, 3, 119, exp: 400).WaitFade(true, true, Cover30).Wait(0.8f);
+        s.Wait(0.7f).SpecialNote(calder, 3, 119, endFrame: false, exp: 400).WaitFade(true, true, Cover30).Wait(0.8f);
     }
 
     /// <summary>The scene's step of the two (Calder main, Miro target) while the record owns the vote scene's first phase.</summary>

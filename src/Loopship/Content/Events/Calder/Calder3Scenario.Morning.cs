@@ -91,7 +91,7 @@ public partial class Calder3Scenario
                 {
                     OpenBackdrop();
                     return true;
-                }, ScriptParser.Script.EndAtOnce, single: false)
+                }, ScriptParser.Script.EndAtOnce, endFrame: false)
                 .Show(s.T, 4, 1).Camera(1).WaitCamera(true, BackAndPortraits).WaitFade(true, true, Cover30)
                 .Say(41, 4, s.T, Me, W | N | C | V).Wait(0.2f)
                 .Say(42, 1, s.T, Me, N | V, Me).Music("bgm03", 0f, 0.7f).TextWait()
@@ -180,7 +180,7 @@ public partial class Calder3Scenario
                 if (sp.m_sb.TryGetValue(50000, out var white)) white.SetFade(0.12f, 1f, 0, 0f, -1, false);
                 SceneKit.ExchangeRolesNow(Data.gd, miro);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(false, true, Cover50000)
             .CrossFade(Cover50000, 50001, 0.75f)
             .DialogWith(2, 2, roleName)
@@ -198,7 +198,7 @@ public partial class Calder3Scenario
             sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
             sp.SetColorScreen(Black, 50000);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame: true);
 
     /// <summary>Calder's role comes out: the player and Miro learn it (only Miro's own table records it), and Calder's
     /// bonds with the two fall.</summary>
@@ -272,7 +272,7 @@ public partial class Calder3Scenario
                 SceneKit.PutPicture(0, s_admission, s_first);
                 Data.sp.SetColorScreen(Black, 40);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(Cover40, 41, 0.6f, wait: true).Wait(0.2f)
             .At(1).Say(17, 0, calder, Nobody, N | C)
             .WaitText(false).Music("bgm17", 0f, 0.85f).TextWait();
@@ -281,7 +281,7 @@ public partial class Calder3Scenario
         MiroAnswers(s, miro, 5, 20, calder).Unload(MiroLeft).Load(MiroRight).WaitLoad().TextWait();
         Inset(s, s_withRight).At(1).Say(21, 6, calder, miro, N | C).Load(CalderAlone).WaitLoad().TextWait()
             .CrossFade(Layer0, 30, 0.25f, wait: true).Unload(MiroRight).Unload(Admission)
-            .EventPicture(0, s_calderAlone, s_first, cover: 30, endFrame: false)
+            .EventPicture(0, s_calderAlone, s_first, endFrame: false, cover: 30)
             .FadeMusic(-1f, 1f, 0.6f).CrossFade(Cover30, 31, 0.6f, wait: true).Wait(0.2f)
             .At(1).Say(22, 0, calder, miro, W | N | C)
             .CrossFade(Layer0, 30, 0.4f, 4, wait: true).Unload(CalderAlone)
@@ -289,7 +289,7 @@ public partial class Calder3Scenario
             {
                 OpenBackdrop();
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .Show(miro, 0, 2).Clip(BackAndPortraits, Far, 0f, 1f).WaitFade(true, true, Cover30).Wait(0.2f)
             .At(2).Say(23, 0, miro, calder, W | N | C | V)
             .CrossFade(BackAndPortraits, 30, 0.4f, 2, removeFrom: false).Hide().Show(calder, 1, 1)
@@ -307,7 +307,7 @@ public partial class Calder3Scenario
                 sp.ChangeCharaTexture(MiroId, Figure, 10, SceneKit.Portraits, true);
                 sp.SetColorScreen(Black, 40);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(miro, 3, 1).Clip(BackAndPortraits, Near, 0f, 1f).CrossFade(Cover40, 41, 0.4f, wait: true)
             .TextWait().StopSe().UnloadSound("se_ashioto_08")
             .At(1).Say(26, 0, miro, Me, V)
@@ -321,7 +321,7 @@ public partial class Calder3Scenario
             {
                 OpenBackdrop();
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .Show(miro, face, 2).Clip(BackAndPortraits, Far, 0f, 1f).WaitFade(true, true, Cover30).Wait(0.2f)
             .At(2).Say(row, face, miro, calder, N | C | V);
 
@@ -341,7 +341,7 @@ public partial class Calder3Scenario
             .CrossFade(Cover50000, 50001, 0.4f, wait: true).Wait(0.2f)
             .At(1).Say(30, 2, miro, Me, N | C | V)
             .Music("bgm17", 0f, 0.6f).TextWait()
-            .Do(() => CalderRevealed(miro, calder))
+            .Do(() => CalderRevealed(miro, calder), endFrame: false)
             .Say(31, 0, miro, Me, W | N | V)
             .Say(32, 7, miro, Me, V);
     }
@@ -358,7 +358,7 @@ public partial class Calder3Scenario
             {
                 Data.sp.SetCharaSingleTexture(10000, EventPicture, 1, 0f, SceneKit.Portraits);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .Say(55, 5, miro, Me, C | V, Me)
             .Music("bgm15", 0f, 0.7f).WaitFade(true, true, Cover30).TextWait()
             .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Visible(10000, false).Show(miro, 5, 1)
@@ -397,7 +397,7 @@ public static class Calder3SceneSteps
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, 50000);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Music("bgm17", 2f, 1f)
             .CrossFade(Cover50000, 50001, 0.8f, 6, wait: true);
 }

@@ -156,9 +156,9 @@ public partial class Calder3Scenario : ScenarioContents
                     .At(gd.GetNextPos()).Say(59, 0, s.P, Nobody, W | V)
                     .At(gd.GetNextPos()).Say(60, 0, s.T, s.P, W | V)
                     .Music("bgm00", 2.5f, 1f).Wait(0.05f, false)
-                    .Cover(White, 50000).CrossFade(SceneAll, 50001, 0.25f).WaitFade(true, false, Cover50001)
+                    .Cover(White, 50000, endFrame: false).CrossFade(SceneAll, 50001, 0.25f).WaitFade(true, false, Cover50001)
                     .Load("vote").WaitLoad()
-                    .OpenScreen(Setting.Screen.s_Vote, 40)
+                    .OpenScreen(Setting.Screen.s_Vote, 40, endFrame: false)
                     .CrossFade(Cover50000, 50001, 0.25f, wait: true);
             },
             finish: static () => Data.sp.SetNormalClipAnim(-1));

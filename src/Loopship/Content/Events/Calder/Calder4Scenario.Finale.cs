@@ -44,7 +44,7 @@ public partial class Calder4Scenario
                         sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                         sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                         sp.SetColorScreen(0x000000FFu, 40);
-                    }, single: true)
+                    }, endFrame: true)
                     .At(1).Show(c, 2, 1)
                     .CloseUp()
                     .Say(33, 2, c, Me, N | C | V)
@@ -111,10 +111,10 @@ public partial class Calder4Scenario
                     .Load(NamePicture).WaitLoad()
                     .TextWait()
                     .Wait(0.05f, false)
-                    .SpecialNote(c, 4, 63, exp: 200)
+                    .SpecialNote(c, 4, 63, endFrame: false, exp: 200)
                     .Wait(0.6f)
                     .FadeMusic(-1f, 0.6f, 2f)
-                    .EventPicture(0, Sky, Layer0, cover: 40)
+                    .EventPicture(0, Sky, Layer0, endFrame: true, cover: 40)
                     .CrossFade(Layer40, 41, 0.4f, 0, wait: true)
                     .Wait(0.2f)
                     .Say(64, 4, c, Nobody, W | N | C)
@@ -150,7 +150,7 @@ public partial class Calder4Scenario
                     .FadeMusic(-1f, 0f, 0.1f, true)
                     .Wait(0.01f, false)
                     .Se("se_noiseB")
-                    .Cover(0xFFFFFF7Fu, 40)
+                    .Cover(0xFFFFFF7Fu, 40, endFrame: false)
                     .CrossFade(Flash, 50000, 0.2f, 7, wait: true)
                     .Unload(RoomPicture).Unload(SkyPicture).Unload(StarPicture).Unload(NamePicture)
                     .Wait(1.5f)

@@ -38,7 +38,7 @@ public partial class Calder4Scenario
             {
                 int m = s.T;
                 s.LoadPlace(Corridor).Wait(0.8f).WaitLoad()
-                    .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, single: true)
+                    .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: true)
                     .At(-1).Say(6, -1, m, Me, N | C | V, Me)
                     .Music("bgm03", 0f, 0.75f)
                     .Do(static () =>
@@ -47,7 +47,7 @@ public partial class Calder4Scenario
                         sp.SetScreen(Setting.Screen.s_BG, 0, true);
                         sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                         sp.SetColorScreen(0x000000FFu, 40);
-                    }, single: true)
+                    }, endFrame: true)
                     .At(1).Show(m, 0, 1)
                     .CloseUp()
                     .CrossFade(Layer40, 41, 0.4f, 4)
@@ -70,7 +70,7 @@ public partial class Calder4Scenario
                         sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false);
                         sp.ChangeCharaTexture(MiroId, Figure, 10, SceneKit.Portraits, true);
                         sp.SetColorScreen(0x000000FFu, 40);
-                    }, single: true)
+                    }, endFrame: true)
                     .Show(m, 0, 1)
                     .CrossFade(Layer40, 41, 0.4f, 4)
                     .WaitFade(true, true, 41)
@@ -167,7 +167,7 @@ public partial class Calder4Scenario
                         SceneKit.PutPicture(0, Room, Layer0);
                         sp.SetColorScreen(0x000000FFu, 30);
                         sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-                    }, single: true)
+                    }, endFrame: true)
                     .Clip(Layer0, new(0f, 236f, 960f, 540f), 0f, 1f)
                     .CrossFade(Covers, 50003, 0.3f, 0, wait: true)
                     .At(1).Say(24, 1, c, Me, N | C)
@@ -187,7 +187,7 @@ public partial class Calder4Scenario
                         sp.SetScreen(Setting.Screen.s_BG, 0, true);
                         sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                         sp.SetColorScreen(0x000000FFu, 40);
-                    }, single: true)
+                    }, endFrame: true)
                     .Show(c, 2, 1)
                     .CloseUp()
                     .CrossFade(Layer40, 41, 0.6f, 0, wait: true)

@@ -81,7 +81,7 @@ public class Calder5Scenario : ScenarioContents
             .Se("se_square").Dialog(2, 1, yesNo: false)
             .LoadPlace(SkyLounge).WaitLoad()
             .WaitAnswer()
-            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
             .Say(3, 4, c, Me, N | C)
             .Wait(0.35f)
             .Do(static () =>
@@ -91,7 +91,7 @@ public class Calder5Scenario : ScenarioContents
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, Dark);
                 SceneKit.FadeNow(Dark, 0.7f, 0f);
-            })
+            }, endFrame: false)
             .Show(c, 0, 1)
             .CloseUp()
             .WaitFade(true, true, Dark)

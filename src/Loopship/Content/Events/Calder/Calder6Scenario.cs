@@ -78,7 +78,7 @@ public class Calder6Scenario : ScenarioContents
                     sp.SetColorScreen((sp.m_rs?.defColor_blueScr ?? 0x006882FFu) - 159u, SceneKit.Portraits);
                     sp.SetScreen(Setting.Screen.s_ParamChange, SceneKit.WindowLayer, true);
                     sp.SetColorScreen(0xFFFFFFFFu, 60);
-                })
+                }, endFrame: false)
                 .CrossFade(s_flash, 50001, 0.2f, 7, wait: true));
 
         // 3: the gallery (a command once the normal ending has been cleared, while its screen can open).
@@ -100,7 +100,7 @@ public class Calder6Scenario : ScenarioContents
                     var sp = Data.sp!;
                     sp.SetScreen(Setting.Screen.s_Gallery, SceneKit.WindowLayer, true);
                     sp.SetColorScreen(0xFFFFFFFFu, 60);
-                })
+                }, endFrame: false)
                 .CrossFade(s_flash, 50001, 0.2f, 7, wait: true)
                 .Remove(0)
                 .Unload(PassPicture));
@@ -149,7 +149,7 @@ public class Calder6Scenario : ScenarioContents
                         sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                         sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                         sp.SetColorScreen(0x000000FFu, SceneKit.PlaceCover);
-                    })
+                    }, endFrame: false)
                     .Show(s.P, face, 1)
                     .Clip(s_backAndPortraits, s_near, 0f, 1f)
                     .FadeMusic(-1f, 0.6f, 1.2f)
@@ -220,7 +220,7 @@ public class Calder6Scenario : ScenarioContents
     {
         s.Wait(0.45f)
             .Se("se_jidoudoa")
-            .RoomScreens(0.3f)
+            .RoomScreens(endFrame: false, fadeSeconds: 0.3f)
             .Show(s.P, 3, 1)
             .CloseUp()
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
@@ -248,7 +248,7 @@ public class Calder6Scenario : ScenarioContents
                 var sp = Data.sp!;
                 sp.SetColorScreen(0x000000FFu, 30);
                 if (sp.m_sb.TryGetValue(30, out var cover)) cover.SetFadeIn(0.4f, 0);
-            })
+            }, endFrame: false)
             .WaitFade(false, true, 30)
             .Remove(0)
             .Do(static () =>
@@ -256,7 +256,7 @@ public class Calder6Scenario : ScenarioContents
                 var sp = Data.sp!;
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
-            })
+            }, endFrame: false)
             .Show(s.P, 3, 1)
             .Clip(s_backAndPortraits, s_near, 0f, 1f)
             .CrossFade(s_copy, 31, 0.4f, wait: true)
@@ -278,7 +278,7 @@ public class Calder6Scenario : ScenarioContents
                 SceneKit.PutPicture(0, s_passPicture, s_first);
                 Data.sp!.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .StopSe()
             .FadeMusic(-1f, 1f, 0.8f)
             .CrossFade(s_copy, 31, 0.4f, wait: true)

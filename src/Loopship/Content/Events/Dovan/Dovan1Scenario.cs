@@ -48,8 +48,8 @@ public class Dovan1Scenario : ScenarioContents
             select: RoomSceneOpens,
             doIt: static (ref scenarioData sd, ref actionData _) => sd.flg |= sof_InRoom,
             scene: static s => s.At(1).UnloadPlace().LoadPlace(Corridor, false).Wait(0.45f).WaitLoad()
-                .OpenScreen(Setting.Screen.s_BG, 0).OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits)
-                .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+                .OpenScreen(Setting.Screen.s_BG, 0, endFrame: false).OpenScreen(Setting.Screen.s_Chara, SceneKit.Portraits, endFrame: false)
+                .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
                 .Clip(s_backAndPortraits, new Vector4(0f, 80f, 480f, 270f), 0f, 1f)
                 .CrossFade(s_covers, 50003, 0.3f, wait: true)
                 .Wait(0.2f).Music("bgm04", 2.5f, 0.5f, 0)
@@ -135,7 +135,7 @@ public class Dovan1Scenario : ScenarioContents
             {
                 Data.sp.SetColorScreen(0x000000FFu, 30);
                 SceneKit.FadeNow(30, seconds, 1f, type, 0f);
-            })
+            }, endFrame: false)
             .WaitFade(false, true, s_shade);
 
     /// <summary>Action 2: the shower room, Iko at the partition and Dovan behind it.</summary>
@@ -154,7 +154,7 @@ public class Dovan1Scenario : ScenarioContents
                 sp.ChangeCharaTexture(DovanId, Figure, 10, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(iko, 0, 1)
             .Clip(s_backAndPortraits, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
             .CrossFade(s_shade, 31, 0.2f, type: 2, wait: true)
@@ -194,7 +194,7 @@ public class Dovan1Scenario : ScenarioContents
             .Say(23, 0, Me, Nobody, W | N | C)
             .Wait(0.05f, false).CrossFade(s_scene, 40002, 1f)
             .UnloadSound("K_se_kyu_02").UnloadSound("K_se_switch_door_03").Unload(Figure).UnloadPlace().Wait(0.6f)
-            .SpecialNote(dovan, Note, 24, exp: 0)
+            .SpecialNote(dovan, Note, 24, endFrame: false, exp: 0)
             .WaitFade(true, true, 40002).Wait(0.4f);
     }
 }

@@ -31,14 +31,14 @@ public class Dovan2Scenario : DovanRoomEvent
         Answer(11, 0.3f, 0.1f, SecondMark, exp: 50, scene: static s =>
             FadeOut(s.Say(12, 0, Me, s.P, W | C).Say(13, 6, s.P, Me, W).Say(14, 4, s.P, Me, W | N)
                     .Say(15, 1, s.P, Me, W | N).Say(16, 6, s.P, Me, W | N), wait: 0.5f)
-                .Do(static () => G.chara[Me].allFlg |= Skills)
+                .Do(static () => G.chara[Me].allFlg |= Skills, endFrame: false)
                 .Info(17, 1)
                 .WaitFade(true, true, 40002)
                 .Notice(18, 3));
         Answer(19, -0.3f, -0.075f, SecondMark, exp: 50, scene: static s =>
             FadeOut(s.Say(20, 0, Me, s.P, W | C).Say(21, 2, s.P, Me, W).Say(22, 5, s.P, Me, W | N)
                     .Wait(0.1f, false)
-                    .Do(static () => G.chara[Me].allFlg |= Skills)
+                    .Do(static () => G.chara[Me].allFlg |= Skills, endFrame: false)
                     .Info(23, 1)
                     .Notice(24, 3)
                     .Say(25, 0, s.P, Me, W | N))

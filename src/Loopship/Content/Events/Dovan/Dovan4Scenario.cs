@@ -29,12 +29,12 @@ public class Dovan4Scenario : DovanRoomEvent
         Answer(12, 0.3f, 0.1f, FourthMark, static s =>
             FadeOut(s.Say(13, 0, Me, s.P, W | C).Say(14, 6, s.P, Me, W).Say(15, 1, s.P, Me, W | N).Say(16, 0, s.P, Me, W | N)
                     .Say(17, 3, s.P, Me, W | N), wait: 0.5f)
-                .SpecialNote(s.P, Note, 18, exp: 50)
+                .SpecialNote(s.P, Note, 18, endFrame: false, exp: 50)
                 .WaitFade(true, true, 40002));
         Answer(19, -0.3f, -0.075f, FourthMark, static s =>
             FadeOut(s.Say(20, 0, Me, s.P, W | C).Say(21, 0, s.P, Me, W).Say(22, 5, s.P, Me, W | N).Say(23, 2, s.P, Me, W | N)
                     .Say(24, 3, s.P, Me, W | N), wait: 0.5f)
-                .SpecialNote(s.P, Note, 25, exp: 50)
+                .SpecialNote(s.P, Note, 25, endFrame: false, exp: 50)
                 .WaitFade(true, true, 40002));
     }
 

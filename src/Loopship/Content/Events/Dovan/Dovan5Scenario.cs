@@ -42,7 +42,7 @@ public class Dovan5Scenario : DovanRoomEvent
         Act(room, label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
             select: RoomSceneOpens,
             doIt: RoomSceneBegins,
-            scene: static s => Lines(s.At(1).RoomEventOpen(Figure, 0, loadWait: 0.45f).Wait(0.2f)
+            scene: static s => Lines(s.At(1).RoomEventOpen(Figure, 0, endFrame: false, loadWait: 0.45f).Wait(0.2f)
                     .Say(2, 6, s.P, Me, Line.None, Me).Wait(0.5f).Music("bgm03", 0f, 1f).TextWait(),
                 (3, 1, Dw), (4, 0, Dw), (5, 0, Keep), (6, 1, Stay)),
             after: static () => Gallery(false, 0, 1, 6));
@@ -93,7 +93,7 @@ public class Dovan5Scenario : DovanRoomEvent
                 lines(s);
                 s.Wait(0.05f, false).FadeMusic(-1f, 0f, 1.5f, true)
                     .CloseScene(Figure, wait: 0.5f)
-                    .SpecialNote(s.P, Note, banner, exp: 50)
+                    .SpecialNote(s.P, Note, banner, endFrame: false, exp: 50)
                     .WaitFade(true, true, 40002);
                 G.forwardNext = true;
             },

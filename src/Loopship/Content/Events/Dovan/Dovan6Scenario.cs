@@ -54,7 +54,7 @@ public class Dovan6Scenario : DovanRoomEvent
             scene: static s =>
             {
                 FadeOut(s.Say(23, 0, s.P, Me, W | N).Say(24, 6, s.P, Me, W | N), wait: 0.5f)
-                    .Do(static () => G.chara[Me].allFlg |= SkillBit)
+                    .Do(static () => G.chara[Me].allFlg |= SkillBit, endFrame: false)
                     .Info(25, 1)
                     .WaitFade(true, true, 40002)
                     .Notice(26, 3);

@@ -453,10 +453,10 @@ public class Dovan7Scenario : DovanRoomEvent
                 SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
                 SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
             .DialogText(Util.FillPlaceholders(s.Row(2), roleName), 2, yesNo: false).WaitAnswer()
-            .Reveal(miro, role)
+            .Reveal(miro, role, endFrame: false)
             .Step(_ =>
             {
                 var g = G;
@@ -470,7 +470,7 @@ public class Dovan7Scenario : DovanRoomEvent
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(miro, 5, 1)
             .CloseUp()
             .CrossFade(s_cover, 50001, 0.4f, wait: true)
@@ -488,7 +488,7 @@ public class Dovan7Scenario : DovanRoomEvent
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(d, 0, 1)
             .Clip(s_back, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
             .CrossFade(s_layer30, 31, 0.4f, type: 4, wait: true)
@@ -504,7 +504,7 @@ public class Dovan7Scenario : DovanRoomEvent
         int d = s.P;
         s.Load(Figure).Wait(0.45f).WaitLoad()
             .Se("se_jidoudoa")
-            .RoomScreens(0.3f).Portrait(DovanId, Figure)
+            .RoomScreens(endFrame: false, fadeSeconds: 0.3f).Portrait(DovanId, Figure, endFrame: false)
             .Show(d, 0, 1)
             .Clip(s_back, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
@@ -520,7 +520,7 @@ public class Dovan7Scenario : DovanRoomEvent
     {
         int d = s.P;
         s.Wait(0.45f).Se("se_jidoudoa")
-            .RoomScreens(0.3f)
+            .RoomScreens(endFrame: false, fadeSeconds: 0.3f)
             .Show(d, 1, 1)
             .Clip(s_back, new Vector4(240f, 80f, 480f, 270f), 0f, 1f)
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
@@ -547,7 +547,7 @@ public class Dovan7Scenario : DovanRoomEvent
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, 50000);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(d, 4, 1)
             .Clip(s_back, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
             .CrossFade(s_cover, 50001, 0.6f).WaitFade(true, true, 50001)
@@ -572,12 +572,12 @@ public class Dovan7Scenario : DovanRoomEvent
                 if (sp.m_sb.TryGetValue(35, out var white)) white.SetFadeIn(0.4f, 0);
                 sp.SetScreen(Setting.Screen.s_LightBall, 45, false);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Load(Picture).WaitLoad()
             .WaitFade(false, true, 35)
             .Hide().Show(d, 1, 1)
             .Clip(s_back, new Vector4(220f, 80f, 480f, 270f), 0f, 1f)
-            .EventPicture(32, s_pictureSprite, s_shown)
+            .EventPicture(32, s_pictureSprite, s_shown, endFrame: true)
             .CrossFade(s_white, 36, 1.2f, wait: true)
             .Say(47, 1, d, Me, N).Music("bgm21", 0.5f, 1f).TextWait()
             .Say(48, 5, d, Me, N | W)
@@ -604,7 +604,7 @@ public class Dovan7Scenario : DovanRoomEvent
             {
                 sp.SetColorScreen(0x000000FFu, 30);
                 SceneKit.FadeNow(30, 0.1f, 1f, 0, 0f);
-            })
+            }, endFrame: false)
             .WaitFade(false, true, 30)
             .Say(62, 4, Me, d, N | C).Music("bgm04", 0f, 1f).TextWait()
             .Say(63, 3, d, Me, N | C).FadeMusic(-1f, 0f, 3f, true).TextWait()
@@ -624,7 +624,7 @@ public class Dovan7Scenario : DovanRoomEvent
             .Say(80, 0, Me, Nobody, CW)
             .Wait(0.05f, false)
             .FadeMusic(-1f, 0f, 1f, true)
-            .SpecialNote(d, Note, 81, exp: 250)
+            .SpecialNote(d, Note, 81, endFrame: false, exp: 250)
             .Wait(0.4f)
             .Say(82, 1, d, Me, CP).Music("bgm03", 0.8f, 1f).TextWait()
             .Say(83, 6, d, Me, CPW)

@@ -341,7 +341,7 @@ public class Dovan8Scenario : DovanRoomEvent
     }
 
     private static SceneKit SingleFigure(SceneKit s, int key, string texture, uint pos)
-        => s.Do(() => Data.sp!.SetCharaSingleTexture(key, texture, pos, -30f, SceneKit.Portraits));
+        => s.Do(() => Data.sp!.SetCharaSingleTexture(key, texture, pos, -30f, SceneKit.Portraits), endFrame: false);
 
     private static SceneKit BackAndPortraits(SceneKit s, bool window, uint cover = 0)
     {
@@ -353,7 +353,7 @@ public class Dovan8Scenario : DovanRoomEvent
             if (window) sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
             if (cover > 0) sp.SetColorScreen(0x000000FFu, cover);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame: true);
     }
 
     // ---- scenes ------------------------------------------------------------------------------------------------------
@@ -387,7 +387,7 @@ public class Dovan8Scenario : DovanRoomEvent
             .At(2).Say(11, 6, calder, d, V)
             .LoadSound("se_fuku_05").WaitLoad().Load(Night).WaitLoad().TextWait()
             .CrossFade(s_back, 30, 0.25f, type: 2, wait: true).Se("se_fuku_05")
-            .EventPicture(0, s_night, s_shown, cover: 30)
+            .EventPicture(0, s_night, s_shown, endFrame: true, cover: 30)
             .CrossFade(s_layer30, 31, 0.25f, type: 2, wait: true).Wait(0.5f).Music("bgm16", 0.4f, 0.8f)
             .At(2).Say(12, 0, calder, d, W | N | C, Me).Wait(0.2f)
             .At(0).Say(13, 5, d, calder, W | N | C).Wait(0.2f)
@@ -400,7 +400,7 @@ public class Dovan8Scenario : DovanRoomEvent
                 if (sp.m_sb.TryGetValue(40, out var white)) white.SetFadeIn(0.2f, 7);
                 sp.SetColorScreen(0xFFFFFFFFu, 45);
                 SceneKit.FadeNow(45, 0.2f, 0f, 7, 1f);
-            })
+            }, endFrame: false)
             .WaitFade(true, true, 45).Wait(1.6f).StopSe().WaitFade(false, true, 40)
             .Remove(0).Unload(Night).Wait(0.4f);
         BackAndPortraits(s, window: false)
@@ -442,7 +442,7 @@ public class Dovan8Scenario : DovanRoomEvent
         else s.Say(30, 0, calder, Me, W | V, Me).Say(31, 6, calder, Me, W | N | V);
         s.Wait(0.2f).Say(32, 0, calder, Me, W | N | V).Wait(0.05f, false)
             .FadeMusic(-1f, 0f, 3.5f, true).CloseScene(null, wait: 0.7f)
-            .SpecialNote(calder, CalderNote, 33, exp: 50)
+            .SpecialNote(calder, CalderNote, 33, endFrame: false, exp: 50)
             .WaitFade(true, true, 40002).Wait(0.4f);
         G.forwardNext = true;
     }
@@ -459,7 +459,7 @@ public class Dovan8Scenario : DovanRoomEvent
                 sp.SetColorScreen(0x000000FFu, 30);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(s_covers, 50003, 0.3f, wait: true).Wait(0.25f)
             .At(1).Say(36, 1, -3, Nobody, W | N | C)
             .Music("bgm19", 1.4f, 1f).CrossFade(s_layer30, 31, 0.4f, type: 4, wait: true).Wait(0.2f)
@@ -518,25 +518,25 @@ public class Dovan8Scenario : DovanRoomEvent
             .Say(79, 0, d, Me, W | N | C).Say(80, 0, d, Me, N | C)
             .Load(Last0).WaitLoad().Load(Last01).WaitLoad().Load(Last02).WaitLoad().TextWait()
             .Say(81, 0, d, Me, N | C)
-            .WaitLine(0)
-            .EventPicture(0, s_last0, s_shown, cover: 30)
+            .WaitLine(0, endFrame: true)
+            .EventPicture(0, s_last0, s_shown, endFrame: true, cover: 30)
             .FadeMusic(-1f, 0.75f, 0.6f).CrossFade(s_layer30, 31, 0.25f, wait: true).TextWait()
             .SwapOverlay(0, 20, 10)
             .Say(82, 0, d, Me, W | N | C)
             .SwapOverlay(0, 10, 20)
             .Say(83, 0, d, Me, N | C).Load(Last1).WaitLoad().TextWait()
             .Copy(s_layer0, 30, true).Unload(Last0).Unload(Last01).Unload(Last02)
-            .EventPicture(10, s_last1, s_shown)
+            .EventPicture(10, s_last1, s_shown, endFrame: true)
             .FadeMusic(-1f, 1f, 0.6f).CrossFade(s_layer30, 31, 0.4f, type: 6, wait: true)
             .Say(84, 0, d, Me, N | C).Load(Last2).WaitLoad().TextWait()
-            .EventPicture(0, s_last2, s_shown)
+            .EventPicture(0, s_last2, s_shown, endFrame: true)
             .CrossFade(s_layer10, 31, 0.4f, wait: true).Unload(Last1).Wait(0.4f)
             .Say(85, 0, d, Me, W | N | C).Remove(SceneKit.WindowLayer)
             .Step(_ =>
             {
                 SceneKit.FadeNow(0, 4f, 0f, 101, 1f, effect: true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(true, true, 0).Unload(Last2).Wait(0.4f)
             .Dialog(86, 1, yesNo: false).WaitAnswer()
             .FadeMusic(-1f, 0f, 2.5f, true);

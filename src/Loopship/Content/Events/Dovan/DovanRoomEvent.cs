@@ -43,7 +43,7 @@ public abstract class DovanRoomEvent : ScenarioContents
             scene: s =>
             {
                 s.At(1).Wait(0.45f).Se("se_jidoudoa")
-                    .RoomScreens(0.3f)
+                    .RoomScreens(endFrame: false, fadeSeconds: 0.3f)
                     .Show(s.P, 0, 1)
                     .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.2f);
                 lines(s);

@@ -56,7 +56,7 @@ public class Dreth1Scenario : ScenarioContents
             scene: static s =>
             {
                 s.Wait(0.45f)
-                    .RoomScreens()
+                    .RoomScreens(endFrame: false)
                     .Show(s.T, 0, 0).Show(s.P, 0, 2)
                     .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.2f)
                     .At(0).Say(2, 4, Me, Nobody, W | N | C)
@@ -68,7 +68,7 @@ public class Dreth1Scenario : ScenarioContents
                 s.Wait(0.05f, false)
                     .FadeMusic(-1f, 0f, 1.5f, true)
                     .CloseScene(null, wait: 0.7f)
-                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill)
+                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill, endFrame: false)
                     .Info(17, 1)
                     .WaitFade(true, true, 40002)
                     .Notice(18, 3);

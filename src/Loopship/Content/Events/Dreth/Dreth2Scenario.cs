@@ -262,7 +262,7 @@ public class Dreth2Scenario : ScenarioContents
             .At(p).Say(1, 2, dreth, ardo, W)
             .At(q).Say(2, 1, ardo, dreth, W)
             .At(p).SayWith(3, 2, dreth, ardo, None, role)
-            .WaitLine(0)
+            .WaitLine(0, endFrame: true)
             .Music("bgm22", 0f, 1f)
             .TextWait()
             .At(q).Say(4, 5, ardo, dreth, W)
@@ -327,19 +327,19 @@ public class Dreth2Scenario : ScenarioContents
             {
                 Data.sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .At(-1).Say(21, -1, Me, Nobody, W | N | C)
             .Se("se_ashioto_02", 0.7f).LoadPlace(RecreationRoom)
             .WaitFade(true, true, 30)
-            .PlaceBanner(0.3f).WaitLoad().Wait(0.6f, false).StopSe().Se("se_jidoudoa")
-            .PlaceReveal(0.3f, during: k => k.Show(quorl, 2, 1).CloseUp())
+            .PlaceBanner(endFrame: false, seconds: 0.3f).WaitLoad().Wait(0.6f, false).StopSe().Se("se_jidoudoa")
+            .PlaceReveal(endFrame: true, seconds: 0.3f, during: k => k.Show(quorl, 2, 1).CloseUp())
             .Music("bgm04", 1f, 0.5f)
             .At(1).Say(22, -1, quorl, Me, W | N | C, Me)
             .FadeMusic(-1f, 0.8f, 2f)
             // the game: eight pictures
             .CrossFade(BackAndPortraits, 30, 0.25f, 0, wait: false, removeFrom: true)
             .UnloadPlace().Load(Picture(0)).WaitLoad().WaitFade(true, true, 30)
-            .FullPicture(Picture(0), cover: 30)
+            .FullPicture(Picture(0), endFrame: true, cover: 30)
             .CrossFade(Shade30, 31, 0.6f, 0, wait: true, removeFrom: true)
             .LoadSound(Shuffle).Wait(0.2f).WaitLoad()
             .WithoutBadges(k =>
@@ -354,14 +354,14 @@ public class Dreth2Scenario : ScenarioContents
                     k.FadeMusic(-1f, 0.5f, 0.4f)
                         .CrossFade(Back, 30, 0.25f, 0, wait: false, removeFrom: true)
                         .Unload(Picture(3)).Load(Picture(4)).WaitLoad().WaitFade(true, true, 30)
-                        .FullPicture(Picture(4), cover: 30)
+                        .FullPicture(Picture(4), endFrame: true, cover: 30)
                         .CrossFade(Shade30, 31, 0.45f, 0, wait: true, removeFrom: true).Wait(0.2f)
                         .At(1).Say(27, -1, fenna, Nobody, W | N | C);
                 }
                 k.FadeMusic(-1f, 1f, 1f).Se(Shuffle, 0.6f)
                     .CrossFade(Back, 30, 0.25f, 2, wait: false, removeFrom: true)
                     .Unload(Picture(fennaPicture ? 4 : 3))
-                    .FullPicture(Picture(5))
+                    .FullPicture(Picture(5), endFrame: true)
                     .WaitFade(true, true, 30).Wait(0.2f)
                     .At(1).Say(28, -1, quorl, Nobody, N | C);
                 Change(k, 6, 2, 5).Say(29, -1, dreth, Nobody, N | C);
@@ -370,11 +370,11 @@ public class Dreth2Scenario : ScenarioContents
             })
             // the flash, and the room again
             .StopSe().Se("se_hikaruball")
-            .WhiteIn(50000, 1.6f)
+            .WhiteIn(50000, 1.6f, endFrame: true)
             .LoadPlace(RecreationRoom).WaitLoad()
             .Remove(0).Unload(Picture(7))
             .FadeMusic(-1f, 0f, 2f, true).Wait(1.8f)
-            .Backdrop();
+            .Backdrop(endFrame: true);
 
         // the verdict: the others speak in turn, from the left
         gd.pos = 2;
@@ -406,14 +406,14 @@ public class Dreth2Scenario : ScenarioContents
                     g.peopleFlg[9] |= (ushort)(1 << exposed);
                 }
                 SceneKit.ShadePortraits(Exposed);
-            })
+            }, endFrame: false)
             .Show(exposed, 3, 2)
             .Clip(PortraitsOnly, new Vector4(250f, 120f, 540f, 306f), 0f, 1f)
             .CrossFade(Shade29, 30, 0.1f, 0, wait: false, removeFrom: true)
             .StopSe().UnloadSound(Shuffle).Se("se_gatyan").WaitFade(true, true, 30).Se("se_pusyu")
             .DialogText(SceneKit.Name(exposed) + s.Row(45), 1, yesNo: false, layer: 200).WaitAnswer()
             .CrossFade(ShadedPortraits, 30, 0.1f, 5, wait: true, removeFrom: true).Wait(0.5f)
-            .SpecialNotes(dreth, 4, ardo, 5, 46, 100)
+            .SpecialNotes(dreth, 4, ardo, 5, 46, 100, endFrame: false)
             .Wait(0.4f);
         gd.forwardNext = true;
         return exposed;
@@ -429,7 +429,7 @@ public class Dreth2Scenario : ScenarioContents
             .Se(Shuffle, 0.6f)
             .CrossFade(Back, 30, 0.25f, type, wait: false, removeFrom: true)
             .Unload(Picture(from))
-            .FullPicture(Picture(to))
+            .FullPicture(Picture(to), endFrame: true)
             .WaitFade(true, true, 30).Wait(0.2f)
             .At(1);
 }

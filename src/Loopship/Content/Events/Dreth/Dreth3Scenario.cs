@@ -40,9 +40,9 @@ public class Dreth3Scenario : ScenarioContents
             doIt: RoomSceneBegins,
             scene: static s => s.Load(Picture).WaitLoad().Load(Towel).Wait(0.42f).WaitLoad()
                 .Se("se_jidoudoa")
-                .RoomScreens()
-                .Portrait(DrethId, Towel)
-                .Do(static () => Data.sp.SetCharaSingleTexture(10000, Picture, 1, -40f, SceneKit.Portraits))
+                .RoomScreens(endFrame: false)
+                .Portrait(DrethId, Towel, endFrame: false)
+                .Do(static () => Data.sp.SetCharaSingleTexture(10000, Picture, 1, -40f, SceneKit.Portraits), endFrame: false)
                 .Visible(10000, false)
                 .CloseUp()
                 .Show(s.P, 4, 1)
@@ -55,7 +55,7 @@ public class Dreth3Scenario : ScenarioContents
                 .Say(4, 0, s.P, Me, W)
                 .Say(5, 4, s.P, Me, N)
                 .Clip(BackAndPortraits, new Vector4(240f, 270f, 480f, 270f), 1.2f, 1f)
-                .WaitLine(0)
+                .WaitLine(0, endFrame: true)
                 .Se(Squeak)
                 .CrossFade(BackAndPortraits, 30, 0.25f, 0, wait: false, removeFrom: false)
                 .Hide().Show(s.P, 2, 1).WaitFade(true, true, 30)
@@ -124,7 +124,7 @@ public class Dreth3Scenario : ScenarioContents
                     .CrossFade(SceneLayers, 40002, 1f, 0, wait: false, removeFrom: true)
                     .Unload(Towel).Unload(Picture).UnloadPlace()
                     .Wait(0.7f)
-                    .SpecialNote(s.P, 2, 21)
+                    .SpecialNote(s.P, 2, 21, endFrame: false)
                     .WaitFade(true, true, 40002).Wait(0.4f);
                 Data.gd.forwardNext = true;
             },

@@ -44,8 +44,8 @@ public class Dreth4Scenario : ScenarioContents
             },
             doIt: RoomSceneBegins,
             scene: static s => s.Load(Towel).Wait(0.45f).WaitLoad().Se("se_jidoudoa")
-                .RoomScreens()
-                .Portrait(DrethId, Towel)
+                .RoomScreens(endFrame: false)
+                .Portrait(DrethId, Towel, endFrame: false)
                 .Show(s.P, 0, 1)
                 .CloseUp()
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.2f)
@@ -112,7 +112,7 @@ public class Dreth4Scenario : ScenarioContents
                     .At(1).Say(21, 2, s.P, Nobody, W)
                     .FadeMusic(-1f, 0f, 1.6f, true)
                     .At(1).Say(22, 4, s.P, Nobody, N)
-                    .WaitLine(1);
+                    .WaitLine(1, endFrame: true);
                 Startled(s);
                 s.TextWait()
                     .Music("bgm22", 0f, 1f)
@@ -120,7 +120,7 @@ public class Dreth4Scenario : ScenarioContents
                     .At(1).Say(24, 0, s.P, Nobody, W)
                     .At(1).Say(25, 4, s.P, Nobody, W | N)
                     .At(1).Say(26, 4, s.P, Nobody, N | C)
-                    .WaitLine(0)
+                    .WaitLine(0, endFrame: true)
                     .FadeMusic(0.2f, 1f, 1f);
                 Startled(s);
                 s.TextWait()
@@ -132,7 +132,7 @@ public class Dreth4Scenario : ScenarioContents
                     .Wait(0.05f, false)
                     .FadeMusic(-1f, 0f, 3.5f, true)
                     .CloseScene(Towel, wait: 0.7f)
-                    .SpecialNote(s.P, 3, 30)
+                    .SpecialNote(s.P, 3, 30, endFrame: false)
                     .WaitFade(true, true, 40002).Wait(0.4f);
                 Data.gd.forwardNext = true;
             },

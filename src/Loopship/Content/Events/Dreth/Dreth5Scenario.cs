@@ -60,7 +60,7 @@ public class Dreth5Scenario : ScenarioContents
                 if (gd.IsSeat(sd.mainP)) gd.chara[sd.mainP].scenarioFlg |= 1;
             },
             scene: static s => s.Wait(0.45f).Se("se_jidoudoa")
-                .RoomScreens()
+                .RoomScreens(endFrame: false)
                 .Show(s.P, 5, 2).Show(s.T, 5, 0)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.4f)
                 .At(2).Say(2, 5, s.P, Nobody, C)
@@ -96,18 +96,18 @@ public class Dreth5Scenario : ScenarioContents
                     .FadeMusic(-1f, 0f, 2.5f, true).Se(Steps, 0.6f)
                     .WaitFade(true, true, 30).Wait(1f)
                     .StopSe().UnloadSound(Steps).Se("se_jidoudoa").Wait(1f)
-                    .Backdrop(cover: 30, endFrame: false)
+                    .Backdrop(endFrame: false, cover: 30)
                     .Show(s.P, 5, 1)
                     .CloseUp()
                     .CrossFade(Shade, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.4f)
                     .At(1).Say(31, 5, s.P, Me, W | N | C, Me)
                     .Se("se_jin_09")
-                    .TintIn(0xF283D9C4u, Tint, 0.6f, 3)
+                    .TintIn(0xF283D9C4u, Tint, 0.6f, endFrame: false, type: 3)
                     .Say(32, 5, s.P, Me, W)
                     .Wait(0.05f, false)
                     .CrossFade(TintedScene, 40002, 1f, 0, wait: false, removeFrom: true)
                     .UnloadPlace().Wait(0.7f)
-                    .SpecialNote(s.P, 5, 33)
+                    .SpecialNote(s.P, 5, 33, endFrame: false)
                     .WaitFade(true, true, 40002).Wait(0.8f);
                 Data.gd.forwardNext = true;
             },

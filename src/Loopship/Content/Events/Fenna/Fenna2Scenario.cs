@@ -118,7 +118,7 @@ public class Fenna2Scenario : ScenarioContents
                 s.Wait(0.05f, false).FadeMusic(-1f, 0f, 3.5f, true).Wait(0.2f)
                     .CrossFade(s_closing, 40002, 1.5f)
                     .Unload(CloseUp).Unload(Smile).Unload(Blush).Wait(1.2f)
-                    .SpecialNote(s.P, Note, 17, exp: 50)
+                    .SpecialNote(s.P, Note, 17, endFrame: false, exp: 50)
                     .WaitFade(true, true, 40002).Wait(0.8f);
                 G.forwardNext = true;
             },
@@ -199,12 +199,12 @@ public class Fenna2Scenario : ScenarioContents
         s.UnloadPlace()
             .Load(Arrival).Wait(0.45f).WaitLoad()
             .Se("se_jidoudoa")
-            .PictureOpens(10, s_arrival, s_first)
+            .PictureOpens(10, s_arrival, s_first, endFrame: true)
             .WaitFade(true, true, s_placeCovers).Wait(0.4f)
             .Say(2, 3, f, Nobody, N | C)
             .Music("bgm18", 0.6f, 0.5f)
             .Load(Screens).Load(ScreensGlow).WaitLoad().Wait(0.6f)
-            .EventPicture(9, s_screens, s_first)
+            .EventPicture(9, s_screens, s_first, endFrame: true)
             .FadeMusic(-1f, 0.6f, 1.2f)
             .CrossFade(s_layer10, 30, 0.75f, wait: true).Unload(Arrival)
             .Say(3, 5, f, Me, W | N | C, Me)
@@ -212,16 +212,16 @@ public class Fenna2Scenario : ScenarioContents
             .Say(4, 5, f, Me, N | C)
             .Load(Logbook).WaitLoad()
             .CrossFade(s_layer9, 30, 0.6f).Unload(Screens).Unload(ScreensGlow).WaitFade(true, true, s_copy).Wait(0.6f)
-            .EventPicture(8, s_logbook, s_first, cover: 30)
+            .EventPicture(8, s_logbook, s_first, endFrame: true, cover: 30)
             .CrossFade(s_black, 31, 1f, wait: true).Wait(0.2f)
             .Say(5, 0, f, Me, N | C)
             .Load(Window).WaitLoad()
-            .EventPicture(7, s_window, s_first)
+            .EventPicture(7, s_window, s_first, endFrame: true)
             .CrossFade(s_layer8, 30, 0.6f).Unload(Logbook).WaitFade(true, true, s_copy).Wait(0.2f)
             .Say(6, 0, f, Me, N | C)
             .Load(CloseUp).Load(Smile).Load(Blush).WaitLoad()
             .CrossFade(s_layer7, 30, 0.6f).Unload(Window).WaitFade(true, true, s_copy).Wait(0.2f)
-            .EventPicture(6, s_closeUp, s_first, cover: 30)
+            .EventPicture(6, s_closeUp, s_first, endFrame: true, cover: 30)
             .CrossFade(s_black, 31, 0.6f, wait: true).Wait(0.2f);
         if (PlayerSex() != 0) s.Say(8, 0, f, Me, N | C);
         else s.Say(7, 0, f, Me, N | C, Me);

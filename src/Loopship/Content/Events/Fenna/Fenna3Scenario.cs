@@ -316,7 +316,7 @@ public class Fenna3Scenario : ScenarioContents
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(d, 6, 1)
             .Clip(s_backAndPortraits, new Vector4(240f, 80f, 480f, 270f), 0f, 1f)
             .CrossFade(s_covers, 50003, 0.3f, wait: true)
@@ -331,12 +331,12 @@ public class Fenna3Scenario : ScenarioContents
             .Say(16, 6, d, f, N)
             .Load(Picture).WaitLoad().TextWait()
             .CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: false).Hide()
-            .Do(static () => Data.sp?.SetCharaSingleTexture(10000, Picture, 2, 0f, SceneKit.Portraits))
+            .Do(static () => Data.sp?.SetCharaSingleTexture(10000, Picture, 2, 0f, SceneKit.Portraits), endFrame: false)
             .Camera(2).WaitCamera(true, s_backAndPortraits).WaitFade(true, true, s_copy)
             .At(2).Say(17, 5, f, Nobody, W | N | C)
             .Wait(0.05f, false).FadeMusic(-1f, 0f, 1.5f, true)
             .CloseScene(Picture, wait: 0.7f)
-            .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << VoteCallSkill)
+            .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << VoteCallSkill, endFrame: false)
             .Info(18, type: 1)
             .WaitFade(true, true, 40002)
             .Se("se_square")

@@ -75,7 +75,7 @@ public class Fenna4Scenario : ScenarioContents
         // 0: the first morning, handed to the event once its own first action has run: the loop card, then the console
         // with Calder.
         StoryTakeover(0, story: false, priority: 1000,
-            opening: static s => s.MorningTakeover(MainConsole, Seat(G, CalderId), 2, ConsoleView, hold: 1.6f));
+            opening: static s => s.MorningTakeover(MainConsole, endFrame: false, seat: Seat(G, CalderId), face: 2, camera: ConsoleView, hold: 1.6f));
 
         // 1: Calder's complaint, Fenna walks out and goes missing; the discussion begins without her.
         Act(States(gs_MorningScene), label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
@@ -628,8 +628,8 @@ public class Fenna4Scenario : ScenarioContents
             .Se("se_ashioto_03", 0.7f)
             .CrossFade(L0And20, 30, 0.4f, 0, wait: true, removeFrom: true)
             .Wait(0.4f).StopSe().Se("se_jidoudoa", 0.7f).Wait(0.4f)
-            .Do(() => SceneKit.ChangeSeat(G, fenna, Setting.Doa.doa_Fumei, 124, 1))
-            .Backdrop(cover: 30, endFrame: false)
+            .Do(() => SceneKit.ChangeSeat(G, fenna, Setting.Doa.doa_Fumei, 124, 1), endFrame: false)
+            .Backdrop(endFrame: false, cover: 30)
             .Show(quorl, 5, 2).Clip(L0And20, QuorlView, 0f, 1f)
             .CrossFade(L30, 31, 0.6f, 0, wait: true, removeFrom: true)
             .At(2).Say(10, 3, quorl, Nobody, W | N | C | V)
@@ -645,11 +645,11 @@ public class Fenna4Scenario : ScenarioContents
     {
         int fenna = s.P;
         s.UnloadPlace().Load(Door).Wait(0.45f).WaitLoad().Se("se_jidoudoa")
-            .FullPicture(Door, endFrame: false).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, single: true)
+            .FullPicture(Door, endFrame: false).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: true)
             .CrossFade(PlaceCovers, 50003, 0.3f, 0, wait: true, removeFrom: true)
             .Load(Atlas).Wait(0.4f).Music("bgm14", 1.6f, 0.85f).Wait(1.2f).WaitLoad().Se("se_ashioto_02", 0.6f)
             .CrossFade(L0, 30, 0.4f, 0, wait: true, removeFrom: true).Unload(Door)
-            .PackedPicture(0, Atlas, AtlasSprite, cover: 30)
+            .PackedPicture(0, Atlas, AtlasSprite, endFrame: true, cover: 30)
             .Visible(0, true, 0).Wait(0.8f).StopSe()
             .CrossFade(L30, 31, 0.6f, 0, wait: true, removeFrom: true).Wait(0.2f)
             .At(1).Say(15, 7, fenna, Me, W | N | C, Me);
@@ -670,7 +670,7 @@ public class Fenna4Scenario : ScenarioContents
             {
                 LoopSteps.OpenDayScreens();
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(miro, 0, 1)
             .CrossFade(PlaceCovers, 50003, 0.3f, 0, wait: true, removeFrom: true)
             .At(1).Say(20, 0, miro, Me, N | C | V, Me).WaitText(press: false).Music("bgm03", 0f, 0.85f).TextWait()
@@ -678,11 +678,11 @@ public class Fenna4Scenario : ScenarioContents
             .FadeMusic(-1f, 0f, 0.6f, true).Se("se_ashioto_02", 0.6f)
             .CrossFade(L0And20, 30, 0.4f, 4, wait: true, removeFrom: true)
             .UnloadPlace().Load(Door).Wait(0.8f).WaitLoad().StopSe().Se("se_jidoudoa")
-            .FullPicture(Door, cover: 30)
+            .FullPicture(Door, endFrame: true, cover: 30)
             .CrossFade(L30, 31, 0.4f, 4, wait: true, removeFrom: true)
             .Load(Atlas).Wait(0.4f).Music("bgm14", 1.6f, 1f).Wait(1.2f).WaitLoad().Se("se_ashioto_02", 0.6f)
             .CrossFade(L0, 30, 0.4f, 0, wait: true, removeFrom: true).Unload(Door)
-            .PackedPicture(0, Atlas, AtlasSprite, cover: 30)
+            .PackedPicture(0, Atlas, AtlasSprite, endFrame: true, cover: 30)
             .Visible(0, true, 0).LoadPlace(Lab, setPlaceData: false).Wait(0.8f).WaitLoad().StopSe()
             .CrossFade(L30, 31, 0.6f, 0, wait: true, removeFrom: true).Wait(0.2f)
             .At(1).Say(23, 7, fenna, Nobody, W | N | C, Me);
@@ -698,7 +698,7 @@ public class Fenna4Scenario : ScenarioContents
 
     /// <summary>Miro in the lab beside her: the backdrop from under the copy at 30, Miro on the right.</summary>
     private static SceneKit MiroSpeaks(SceneKit s, int miro, int face)
-        => s.Backdrop()
+        => s.Backdrop(endFrame: true)
             .Show(miro, face, 2).Clip(L0And20, MiroView, 0f, 1f)
             .CrossFade(L30, 31, 0.4f, 4, wait: true, removeFrom: true)
             .At(2);
@@ -707,7 +707,7 @@ public class Fenna4Scenario : ScenarioContents
     private static SceneKit FennaAtHerScreens(SceneKit s, uint part, bool settle = true)
     {
         s.Copy(L0And20, 30, removeFrom: true)
-            .PackedPicture(0, Atlas, AtlasSprite)
+            .PackedPicture(0, Atlas, AtlasSprite, endFrame: true)
             .Visible(0, true, 0).Visible(part, true, 0)
             .Clip(L0, FennaView, 0f, 1f)
             .CrossFade(L30, 31, 0.4f, 2, wait: true, removeFrom: true);
@@ -733,7 +733,7 @@ public class Fenna4Scenario : ScenarioContents
             .FadeMusic(-1f, 0f, 4.5f, true).Se("se_ashioto_02", 0.6f)
             .CrossFade(L0And20, 30, 0.4f, 0, wait: true, removeFrom: true)
             .UnloadPlace().Load(Door).Wait(0.8f).WaitLoad().StopSe()
-            .FullPicture(Door, cover: 30)
+            .FullPicture(Door, endFrame: true, cover: 30)
             .CrossFade(L30, 31, 0.6f, 0, wait: true, removeFrom: true).Wait(1f).Se("se_jidoudoa")
             .Remove(SceneKit.WindowLayer)
             .CrossFade(L0, 30, 0.25f, 2, wait: true, removeFrom: true).Unload(Door).Wait(0.4f);
@@ -773,7 +773,7 @@ public class Fenna4Scenario : ScenarioContents
             .At(1).Say(53, 0, fenna, Nobody, V).TextWait()
             .At(0).Say(54, 5, ardo, Nobody, V).Load(Papers).WaitLoad().TextWait()
             .CrossFade(L0And20, 30, 0.25f, 0, wait: false, removeFrom: false).Hide()
-            .PortraitPicture(10000, Papers, 1)
+            .PortraitPicture(10000, Papers, endFrame: false, pos: 1)
             .Camera(1).WaitCamera(true, L0And20).WaitFade(true, true, 30)
             .FadeMusic(0f, 0.35f, 1.4f).Se("se_se_03")
             .At(1).Say(55, 0, fenna, ardo, N | V).TextWait()
@@ -781,7 +781,7 @@ public class Fenna4Scenario : ScenarioContents
             .Show(ardo, 3, 0).Camera(0).Load(Record).WaitLoad().WaitCamera(true, L0And20).WaitFade(true, true, 30)
             .At(0).Say(56, 3, ardo, Nobody, W | V)
             .FadeMusic(-1f, 0f, 1.2f, true).Camera(-1)
-            .GuideVoice(35, resetCamera: false, wait: 0f)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0f)
             .WaitCamera(true, L0And20).Wait(0.25f).Se("se_square")
             .Do(static () =>
             {
@@ -792,7 +792,7 @@ public class Fenna4Scenario : ScenarioContents
                 if (scr.m_spriteMap.TryGetValue(0, out var picture)) picture.SetVisible(true);
                 scr.SetAlphaCoeff(0f);
                 scr.SetFade(0.35f, 1f, 0, 0f, -1, false);
-            })
+            }, endFrame: false)
             .Clip(L40, new Vector4(0f, 0f, size.X, size.Y), 0.35f, -4f, wait: true,
                 from: new Vector4(0f, -30000f, size.X, size.Y + 60000f), skip: false)
             .WaitFade(false, true, 40).Remove(SceneKit.Portraits).Remove(0).Unload(Papers).Wait(1f)
@@ -812,7 +812,7 @@ public class Fenna4Scenario : ScenarioContents
             .At(1).Say(67, 0, fenna, Nobody, W | V)
             .At(0).Say(68, 0, calder, fenna, W | V).FadeMusic(-1f, 0f, 1.8f, true)
             .Camera(-1)
-            .SpecialNote(fenna, Note, 69, exp: 50)
+            .SpecialNote(fenna, Note, 69, endFrame: false, exp: 50)
             .WaitFade(true, true, 40002).Wait(0.4f)
             .At(1);
     }
@@ -826,14 +826,14 @@ public class Fenna4Scenario : ScenarioContents
             {
                 LoopSteps.OpenDayScreens();
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(ardo, 0, 0).Show(fenna, 2, 2)
             .CrossFade(PlaceCovers, 50003, 0.3f, 0, wait: true, removeFrom: true).Wait(0.4f)
             .At(2).Say(78, 2, fenna, ardo, W | V)
             .At(0).Say(79, 1, ardo, fenna, V).Music("bgm09", 0f, 0.8f).TextWait()
             .Say(80, 6, ardo, fenna, N | V).Load(Pilot).WaitLoad().TextWait()
             .CrossFade(L0And20, 30, 0.25f, 0, wait: false, removeFrom: false).Hide()
-            .PortraitPicture(10000, Pilot, 2)
+            .PortraitPicture(10000, Pilot, endFrame: false, pos: 2)
             .Camera(2).WaitCamera(true, L0And20).WaitFade(true, true, 30)
             .At(2).Say(81, 2, fenna, ardo, W | N | C | V)
             .CrossFade(L0And20, 30, 0.25f, 0, wait: false, removeFrom: false).Visible(10000, false)
@@ -845,11 +845,11 @@ public class Fenna4Scenario : ScenarioContents
             .WaitFade(true, true, 30).TextWait()
             .Say(84, 5, fenna, Me, W | N | V)
             .FadeMusic(0f, 0.8f, 1f)
-            .GuideVoice(35, resetCamera: false, wait: 0.4f, skip: true)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0.4f, skip: true)
             .Show(ardo, 1, 0)
             .Say(85, 5, Guide, Me, C | V).Load(Lounge).WaitLoad().TextWait()
             .CrossFade(L0And20, 30, 0.25f, 0, wait: false, removeFrom: false).Hide()
-            .PortraitPicture(10010, Lounge, 2)
+            .PortraitPicture(10010, Lounge, endFrame: false, pos: 2)
             .Camera(2).WaitCamera(true, L0And20).WaitFade(true, true, 30)
             .Say(86, 2, fenna, Me, N | C | V);
     }
@@ -861,7 +861,7 @@ public class Fenna4Scenario : ScenarioContents
         s.LoadPlace(MainConsole).WaitLoad()
             .Notice(95, 1)
             .Load(Figure).WaitLoad()
-            .CloseUpFigure(fenna, Figure, cover: 50000, window: true)
+            .CloseUpFigure(fenna, Figure, endFrame: true, cover: 50000, window: true)
             .Show(fenna, 0, 1).Clip(L0And20, CloseView, 0f, 1f)
             .CrossFade(Black, 50003, 0.7f, 0, wait: true, removeFrom: true)
             .At(1).Say(96, 0, fenna, Me, N | C | V).Music("bgm18", 0f, 0.75f).TextWait().Wait(0.2f)
@@ -876,11 +876,11 @@ public class Fenna4Scenario : ScenarioContents
         s.At(1).Say(100, 0, Me, fenna, C | V).Load(Hands).WaitLoad().TextWait()
             .CrossFade(L0And20, 30, 0.2f, 0, wait: false, removeFrom: true).WaitFade(true, true, 30)
             .FadeMusic(-1f, 1f, 0.4f)
-            .FullPicture(Hands, cover: 30, endFrame: false)
+            .FullPicture(Hands, endFrame: false, cover: 30)
             .CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)
             .Say(101, 7, fenna, Me, W | N | C)
             .CrossFade(L0, 30, 0.25f, 0, wait: false, removeFrom: true).Unload(Hands).WaitFade(true, true, 30).Wait(0.1f)
-            .CloseUpFigure(fenna, Figure, cover: 30)
+            .CloseUpFigure(fenna, Figure, endFrame: true, cover: 30)
             .Show(fenna, 4, 1).Clip(L0And20, CloseView, 0f, 1f)
             .CrossFade(L30, 31, 0.45f, 0, wait: true, removeFrom: true)
             .Say(102, 4, fenna, Me, W | N | C | V)
@@ -891,12 +891,12 @@ public class Fenna4Scenario : ScenarioContents
     private static void ClosingPictures(SceneKit s)
     {
         int fenna = s.P;
-        s.FadeMusic(-1f, 0.35f, 1.5f).GuideVoice(35, resetCamera: false, wait: 0.4f, skip: true)
+        s.FadeMusic(-1f, 0.35f, 1.5f).GuideVoice(35, endFrame: true, resetCamera: false, wait: 0.4f, skip: true)
             .At(1).Say(113, 5, Guide, Nobody, C | V).Load(FirstClosing).WaitLoad().TextWait()
             .FadeMusic(-1f, 0f, 0.4f, true)
             .CrossFade(L0And20And35, 30, 0.2f, 0, wait: false, removeFrom: true).UnloadPlace().Unload(Figure)
             .WaitFade(true, true, 30)
-            .FullPicture(FirstClosing, cover: 30, endFrame: false).CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
+            .FullPicture(FirstClosing, endFrame: false, cover: 30).CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
             .Wait(0.4f);
         string shown = FirstClosing;
         foreach (var (row, byFenna, next, seconds, type) in Closing)
@@ -907,7 +907,7 @@ public class Fenna4Scenario : ScenarioContents
             s.Load(next).WaitLoad().TextWait()
                 .CrossFade(L0, 30, seconds, type, wait: false, removeFrom: true).Unload(shown).WaitFade(true, true, 30);
             if (last) s.Wait(0.4f).FadeMusic(-1f, 1f, 1.2f);
-            s.FullPicture(next, cover: 30, endFrame: false)
+            s.FullPicture(next, endFrame: false, cover: 30)
                 .CrossFade(L30, 31, last ? 1.2f : seconds, type, wait: true, removeFrom: true)
                 .Wait(last ? 0.4f : 0.2f);
             shown = next;

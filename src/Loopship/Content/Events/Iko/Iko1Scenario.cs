@@ -101,7 +101,7 @@ public partial class Iko1Scenario : ScenarioContents
             },
             scene: static s => s.Load(Figure).Wait(0.45f).WaitLoad()
                 .Se("se_jidoudoa")
-                .CloseUpFigure(s.P, Figure, cover: 0, window: true)
+                .CloseUpFigure(s.P, Figure, endFrame: true, cover: 0, window: true)
                 .Show(s.P, IsKelmir(s.P) ? 6 : 0, 1)
                 .CrossFade(MapCovers, 50003, 0.3f, 0, wait: true, removeFrom: true).Wait(0.25f)
                 .At(1).Say(5, 1, s.P, Me, V, Me)
@@ -185,7 +185,7 @@ public partial class Iko1Scenario : ScenarioContents
                 s.At(1).Say(30, 1, s.P, Me, W | N | V, Me).Say(31, 0, s.P, Me, W | N | V, Me)
                     .Wait(0.05f, false).FadeMusic(-1f, 0f, 1.5f, true)
                     .CloseScene(Figure, 40002, 1f, wait: 0.7f);
-                if (first) s.Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill).Info(32, 1);
+                if (first) s.Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill, endFrame: false).Info(32, 1);
                 s.WaitFade(true, true, 40002);
                 if (first)
                 {

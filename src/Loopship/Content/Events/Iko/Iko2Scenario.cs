@@ -48,7 +48,7 @@ public class Iko2Scenario : ScenarioContents
             },
             doIt: RoomSceneBegins,
             scene: static s => s.Load(Costume).Wait(0.45f).WaitLoad()
-                .RoomScreens().Portrait(DrethId, Costume)
+                .RoomScreens(endFrame: false).Portrait(DrethId, Costume, endFrame: false)
                 .Show(s.T, 0, 2).Show(s.Counter, 0, 0)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.4f)
                 .At(0).Say(2, 4, Me, Nobody, N | C)
@@ -139,7 +139,7 @@ public class Iko2Scenario : ScenarioContents
             .At(1).Say(12, 0, s.T, s.P, W)
             // Miro's face changes a few characters into the second line of her answer, while it is still typing.
             .At(2).Say(13, 5, s.P, Nobody, Line.None, Me)
-            .WaitLine(1, 4)
+            .WaitLine(1, 4, endFrame: true)
             .FadeMusic(-1f, 0f, 0.25f, true)
             .CrossFade(BackAndPortraits, 30, 0.25f, 0, wait: false, removeFrom: false)
             .Hide().Show(s.P, 1, 2)
@@ -167,7 +167,7 @@ public class Iko2Scenario : ScenarioContents
                 sp.ChangeCharaTexture(MiroId, MiroFigure, 10, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .At(1).Show(s.P, 1, 1).CloseUp()
             .CrossFade(Black, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)
             .Say(20, 1, s.P, Me, N | C).Wait(0.4f).Music("bgm03", 0f, 0.8f).TextWait()
@@ -175,7 +175,7 @@ public class Iko2Scenario : ScenarioContents
             .Say(22, 3, s.P, Me, N)
             .WaitLine(0, endFrame: false)
             .FadeMusic(-1f, 0f, 1.2f).TextWait().Wait(0.05f, false)
-            .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill)
+            .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill, endFrame: false)
             .Info(23, 1)
             .FadeMusic(0f, 0.4f, 2f)
             .Notice(24, 3)

@@ -123,7 +123,7 @@ public partial class Iko3Scenario
         int iko = s.P;
         bool two = OnlyTheTwo(s);
         s.LoadPlace(SkyLounge).WaitLoad().Se("se_square").Dialog(88, 2, yesNo: false).WaitAnswer()
-            .Backdrop(cover: 50000, endFrame: false).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, single: true)
+            .Backdrop(endFrame: false, cover: 50000).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: true)
             .Show(iko, 4, 1).Clip(BackAndPortraits, Middle, 0f, 1f)
             .CrossFade(Cover50000, 50003, 0.7f, wait: true).Wait(0.4f);
         Data.gd.baseData.gainExp += two ? 250u : 100u;
@@ -145,17 +145,17 @@ public partial class Iko3Scenario
             .Wait(0.2f).Say(102, 6, iko, Nobody, W | N | C)
             .Wait(0.5f).Say(103, 6, iko, Nobody, W | N | C)
             .Wait(0.4f).Say(104, 6, iko, Nobody, W | N | C)
-            .Backdrop(cover: 30).Show(iko, 1, 1).Clip(BackAndPortraits, Middle, 0f, 1f)
+            .Backdrop(endFrame: true, cover: 30).Show(iko, 1, 1).Clip(BackAndPortraits, Middle, 0f, 1f)
             .CrossFade(Cover30, 31, 0.7f, wait: true)
             .Say(105, 1, iko, Me, W | N | C | V).Say(106, 0, iko, Me, W | N | V).Wait(0.4f).FadeMusic(-1f, 0.75f, 0.6f)
             .Say(OnlyTheTwo(s) ? 107 : 108, 2, iko, Me, W | N | V, Me).Say(109, 0, iko, Me, W | N | V, Me)
             .Say(110, 0, Me, Nobody, W | C | V).Say(111, 1, iko, Me, V).Load(View).WaitLoad().TextWait()
             .CrossFade(BackAndPortraits, 30, 0.4f, wait: true).Wait(0.4f)
-            .EventPicture(0, new[] { new SceneKit.Overlay(View, 0) }, Shown, cover: 30)
+            .EventPicture(0, new[] { new SceneKit.Overlay(View, 0) }, Shown, endFrame: true, cover: 30)
             .CrossFade(Cover30, 31, 0.6f, wait: true)
             .Say(112, 0, iko, Me, W | N | C, Me).Wait(0.05f, false).Wait(0.55f).FadeMusic(-1f, 0f, 4.5f, true)
             .CrossFade(PictureAndWindowAtZero, 40002, 2f, wait: true).UnloadPlace().Unload(View)
-            .SpecialNote(iko, Note, 113, exp: 50).Wait(1.4f)
+            .SpecialNote(iko, Note, 113, endFrame: false, exp: 50).Wait(1.4f)
             .Se("se_square").Dialog(114, 1, yesNo: false).WaitAnswer().Wait(0.6f);
         Data.gd.forwardNext = true;
     }
@@ -166,7 +166,7 @@ public partial class Iko3Scenario
         int iko = s.P;
         s.Say(116, 0, Me, iko, W | C | V).FadeMusic(-1f, 0.4f, 0.8f).Say(117, 4, iko, Me, W | V, Me)
             .CrossFade(BackAndPortraits, 30, 0.4f, wait: true).Say(118, 0, Me, iko, W | N | C | V).Wait(0.2f)
-            .Backdrop(cover: 30).Show(iko, 6, 1).Clip(BackAndPortraits, Shoulderview, 0f, 1f)
+            .Backdrop(endFrame: true, cover: 30).Show(iko, 6, 1).Clip(BackAndPortraits, Shoulderview, 0f, 1f)
             .CrossFade(Cover30, 31, 0.7f, wait: true).FadeMusic(-1f, 0.85f, 1f)
             .Say(119, 6, iko, Me, W | N | C | V).Say(120, 2, iko, Me, W | N | V, Me)
             .Say(121, 0, Me, iko, W | C | V).Say(122, 4, iko, Me, W | V)
@@ -180,17 +180,17 @@ public partial class Iko3Scenario
             .Wait(0.4f).Say(131, 6, iko, Nobody, W | N | C)
             .Wait(0.5f).Say(132, 6, iko, Nobody, W | N | C)
             .Wait(0.4f).Say(133, 6, iko, Nobody, W | N | C)
-            .Backdrop(cover: 30).Show(iko, 0, 1).Clip(BackAndPortraits, Shoulderview, 0f, 1f).FadeMusic(-1f, 0.8f, 1f)
+            .Backdrop(endFrame: true, cover: 30).Show(iko, 0, 1).Clip(BackAndPortraits, Shoulderview, 0f, 1f).FadeMusic(-1f, 0.8f, 1f)
             .CrossFade(Cover30, 31, 0.7f, wait: true)
             .Say(134, 0, iko, Me, W | N | C | V).Say(135, 2, iko, Me, W | N | V).Say(136, 3, iko, Me, W | N | V)
             .FadeMusic(-1f, 0f, 2f, true).Say(137, 6, iko, Me, W | N | V).Wait(0.05f, false)
-            .SpecialNote(iko, Note, 138, exp: 50).Wait(0.8f)
+            .SpecialNote(iko, Note, 138, endFrame: false, exp: 50).Wait(0.8f)
             .Say(139, 0, iko, Me, N | V, Me).Music("bgm14", 1.2f, 0.75f).TextWait()
             .Say(140, 2, iko, Me, W | N | V).Say(141, 3, iko, Me, N | V)
             .Load(View).WaitLoad().TextWait()
             .Load(Shoulder).WaitLoad()
             .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Hide()
-            .PictureFigure(Shoulder, faceCenter: 33f, screens: false, endFrame: false)
+            .PictureFigure(Shoulder, endFrame: false, faceCenter: 33f, screens: false)
             .WaitFade(true, true, 30)
             .Say(142, 0, iko, Me, N | C | V);
     }
@@ -217,12 +217,12 @@ public partial class Iko3Scenario
             .WaitFade(true, true, 30)
             .Say(146, 0, iko, Me, W | N | C | V).FadeMusic(-1f, 1f, 1.2f)
             .CrossFade(BackAndPortraits, 30, 0.4f, wait: true).Unload(Shoulder).Wait(0.4f)
-            .EventPicture(0, new[] { new SceneKit.Overlay(View, 0) }, Shown, cover: 30)
+            .EventPicture(0, new[] { new SceneKit.Overlay(View, 0) }, Shown, endFrame: true, cover: 30)
             .CrossFade(Cover30, 31, 0.6f, wait: true)
             .Say(147, 0, iko, Me, W | N | C, Me).Wait(0.05f, false).Wait(0.35f).FadeMusic(-1f, 0f, 4.5f, true)
             .CrossFade(PictureAndWindowAtZero, 40002, 1f, wait: true).UnloadPlace().Unload(View).Wait(0.4f)
             .Se("se_square").Dialog(148, 1, yesNo: false).WaitAnswer().Wait(1.5f)
-            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
             .Say(149, 0, iko, Nobody, W | N | C).Remove(SceneKit.WindowLayer).Wait(0.5f);
         gd.forwardNext = true;
     }
@@ -234,7 +234,7 @@ public partial class Iko3Scenario
         s.StopMusic().Se("se_okiagari", 0.65f)
             .CrossFade(BackAndPortraits, 30, 0.25f, wait: true).UnloadPlace().Unload(Shoulder).Unload(View).Wait(0.2f)
             .Say(151, 1, Me, iko, N | C).Load(Embrace).WaitLoad().TextWait()
-            .EventPicture(0, new[] { new SceneKit.Overlay(Embrace, 0) }, Shown, cover: 30)
+            .EventPicture(0, new[] { new SceneKit.Overlay(Embrace, 0) }, Shown, endFrame: true, cover: 30)
             .Music("bgm07", 0f, 0.6f).CrossFade(Cover30, 31, 0.6f, wait: true).Wait(0.2f);
         Beat(s, 152, "ivep02_03_2_1", named: false);
         Inset(s, Embrace, "ivep02_03_2_1").FadeMusic(-1f, 0.7f, 0.4f);
@@ -246,7 +246,7 @@ public partial class Iko3Scenario
         Inset(s, Embrace, "ivep02_03_2_3").FadeMusic(-1f, 1f, 0.4f).Wait(0.4f)
             .Say(155, 1, iko, Me, N | C).Load(FirstLoop).WaitLoad().LoadSound("se_hirate_01").WaitLoad().TextWait()
             .Copy(Layer0, 30, true).Unload(Embrace).Unload("ivep02_03_2_3")
-            .EventPicture(0, new[] { new SceneKit.Overlay(FirstLoop, 0) }, Shown)
+            .EventPicture(0, new[] { new SceneKit.Overlay(FirstLoop, 0) }, Shown, endFrame: true)
             .CrossFade(Cover30, 31, 0.6f, wait: true);
         Beat(s, 156, "ivep02_03_3_1", named: true);
         Inset(s, FirstLoop, "ivep02_03_3_1");
@@ -261,32 +261,32 @@ public partial class Iko3Scenario
             .CrossFade(Layer0, 30, 0.8f).Unload("ivep02_03_3_3").Unload(FirstLoop)
             .Load(Launched).WaitLoad().WaitFade(true, true, 30)
             .Se("se_fuku_02", 0.8f).Wait(0.1f, false).Se("se_ashioto_09").Wait(1.5f).StopSe()
-            .EventPicture(0, new[] { new SceneKit.Overlay(Launched, 0) }, Shown, cover: 30)
+            .EventPicture(0, new[] { new SceneKit.Overlay(Launched, 0) }, Shown, endFrame: true, cover: 30)
             .Wait(0.6f).Say(160, 1, iko, Me, W | N | C, Me)
             .Wait(0.6f).Say(161, 1, iko, Me, W | N | C)
             .CrossFade(Cover30, 31, 0.7f, wait: true).Wait(0.4f);
         Beat(s, 162, Camera, named: true);
         s.Unload(Launched)
-            .EventPicture(0, new[] { new SceneKit.Overlay(Camera, 0) }, Shown)
+            .EventPicture(0, new[] { new SceneKit.Overlay(Camera, 0) }, Shown, endFrame: true)
             .CrossFade(Cover30, 31, 0.6f, wait: true).Wait(0.4f);
         Beat(s, 163, CameraClose, named: false);
-        s.EventPicture(0, new[] { new SceneKit.Overlay(Camera, 0), new SceneKit.Overlay(CameraClose, 10) }, Shown)
+        s.EventPicture(0, new[] { new SceneKit.Overlay(Camera, 0), new SceneKit.Overlay(CameraClose, 10) }, Shown, endFrame: true)
             .CrossFade(Cover30, 31, 0.4f, wait: true)
             .Say(164, 1, iko, Me, N | C).Load(Promise).WaitLoad().LoadSound("se_fuku_05").WaitLoad().TextWait()
             .Se("se_fuku_05").FadeMusic(0f, 1f, 1f)
             .CrossFade(Layer0, 30, 0.15f, 4, wait: true).Unload(Camera).Unload(CameraClose)
-            .EventPicture(0, new[] { new SceneKit.Overlay(Promise, 0) }, Shown, cover: 30, endFrame: false)
+            .EventPicture(0, new[] { new SceneKit.Overlay(Promise, 0) }, Shown, endFrame: false, cover: 30)
             .CrossFade(Cover30, 31, 0.15f, 4, wait: true);
         Beat(s, 165, Finding, named: true);
         s.Unload(Promise)
-            .EventPicture(0, new[] { new SceneKit.Overlay(Finding, 0) }, Shown)
+            .EventPicture(0, new[] { new SceneKit.Overlay(Finding, 0) }, Shown, endFrame: true)
             .CrossFade(Cover30, 31, 0.25f, 6, wait: true)
             .Se("se_hirate_01")
             .Say(166, 1, iko, Me, N | C, Me).Load(Album).WaitLoad().Wait(0.6f, false).WaitText(press: false)
             .FadeMusic(0f, 0.5f, 1f).Se("se_square").Dialog(167, 1, yesNo: false).WaitAnswer()
             .HideWindow()
             .Copy(Layer0, 30, true).Unload(Finding).StopSe()
-            .EventPicture(0, new[] { new SceneKit.Overlay(Album, 0) }, Shown)
+            .EventPicture(0, new[] { new SceneKit.Overlay(Album, 0) }, Shown, endFrame: true)
             .FadeMusic(-1f, 1f, 0.35f).CrossFade(Cover30, 31, 0.3f, 6, wait: true)
             .Say(168, 1, iko, Me, N | C, Me).FadeMusic(-1f, 1f, 0.8f).WaitText()
             .Remove(SceneKit.WindowLayer).Wait(1.5f).FadeMusic(-1f, 0f, 15f, true)
@@ -305,6 +305,6 @@ public partial class Iko3Scenario
 
     /// <summary>The picture again with an inset, faded in from the frozen copy.</summary>
     private static SceneKit Inset(SceneKit s, string picture, string inset)
-        => s.EventPicture(0, new[] { new SceneKit.Overlay(picture, 0), new SceneKit.Overlay(inset, 10, InsetAt) }, Shown)
+        => s.EventPicture(0, new[] { new SceneKit.Overlay(picture, 0), new SceneKit.Overlay(inset, 10, InsetAt) }, Shown, endFrame: true)
             .CrossFade(Cover30, 31, 0.4f, wait: true);
 }

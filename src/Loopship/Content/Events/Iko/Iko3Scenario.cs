@@ -88,7 +88,7 @@ public partial class Iko3Scenario : ScenarioContents
                 ChangeSceOnFlg(gd, ref sd, sof_Begun);
             },
             scene: static s => s.UnloadPlace().LoadPlace(Corridor, false).Wait(0.45f).WaitLoad()
-                .Backdrop(endFrame: false).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, single: true)
+                .Backdrop(endFrame: false).OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: true)
                 .Show(s.P, 0, 1)
                 .CrossFade(MapCovers, 50003, 0.3f, 0, wait: true, removeFrom: true).Wait(0.25f)
                 .Say(4, 1, s.P, Me, V, Me)
@@ -103,7 +103,7 @@ public partial class Iko3Scenario : ScenarioContents
                 .CrossFade(BackAndPortraits, 30, 0.4f, 4).UnloadPlace().LoadPlace(Room, false).WaitLoad()
                 .WaitFade(true, true, 30).Wait(0.8f)
                 .StopSe().Se("se_jidoudoa")
-                .Backdrop(cover: 40)
+                .Backdrop(endFrame: true, cover: 40)
                 .Show(s.P, 1, 1).CloseUp()
                 .CrossFade(Cover40, 41, 0.4f, 4, wait: true).FadeMusic(-1f, 1f, 0.8f).Wait(0.4f)
                 .Say(9, 1, s.P, Me, W | N | C | V).Say(10, 0, s.P, Me, V, Me)

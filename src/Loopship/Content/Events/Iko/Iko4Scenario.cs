@@ -46,8 +46,8 @@ public class Iko4Scenario : ScenarioContents
         // 0: the first morning is handed to the event once its own first action has run: the loop card under the
         // guide's alarm, then Iko in the player's room.
         StoryTakeover(0, story: false, priority: 1000,
-            opening: static s => s.MorningTakeover(PlayersRoom, s.P, 6, RoomView, hold: 1.6f, figure: Figure, alarm: true,
-                endFrame: true));
+            opening: static s => s.MorningTakeover(PlayersRoom, endFrame: true, seat: s.P, face: 6, camera: RoomView, hold: 1.6f, figure: Figure,
+                alarm: true));
 
         // 1: the morning scene, from the player's room to the main console.
         Act(States(gs_MorningScene), label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
@@ -116,7 +116,7 @@ public class Iko4Scenario : ScenarioContents
         var gd = Data.gd;
         int iko = s.P, quorl = s.T, dovan = s.Counter;
         s.Wait(0.5f)
-            .FinishScreen(SceneKit.AlarmLayer, 2f)
+            .FinishScreen(SceneKit.AlarmLayer, 2f, endFrame: false)
             .Wait(2f).Remove(SceneKit.AlarmLayer)
             .At(1).Say(2, 1, iko, Me, N, Me)
             .Wait(0.4f).Music("bgm17", 0f, 0.5f).TextWait()
@@ -129,12 +129,12 @@ public class Iko4Scenario : ScenarioContents
             .LoadPlace(MainConsole).WaitLoad()
             .WaitFade(true, true, 30);
         if (LoopSteps.IsSeat(gd, iko) && (gd.chara[iko].allFlg & (1UL << IkoNote)) == 0)
-            s.StopSe().SpecialNotes(iko, IkoNote, quorl, QuorlNote, 5, 100).Wait(0.75f);
+            s.StopSe().SpecialNotes(iko, IkoNote, quorl, QuorlNote, 5, 100, endFrame: false).Wait(0.75f);
         s.Do(static () =>
             {
                 LoopSteps.OpenDayScreens();
                 Data.sp?.SetColorScreen(0x000000FFu, 50001);
-            }, single: true)
+            }, endFrame: true)
             .Show(quorl, 4, 0).Clip(BackAndPortraits, ConsoleView, 0f, 1f)
             .CrossFade(Cover50001, 50002, 0.4f, 4, wait: true, removeFrom: true)
             .At(0).Say(6, 4, quorl, Nobody, W | N | C)
@@ -151,7 +151,7 @@ public class Iko4Scenario : ScenarioContents
         s.LoadPlace(Lobby).WaitLoad()
             .Notice(12, 2)
             .Load(Figure).Wait(0.4f).WaitLoad()
-            .CloseUpFigure(iko, Figure, cover: 50000, window: true)
+            .CloseUpFigure(iko, Figure, endFrame: true, cover: 50000, window: true)
             .Show(iko, 0, 1).Clip(BackAndPortraits, RoomView, 0f, 1f)
             .CrossFade(Cover50000, 50001, 0.4f, 0, wait: true, removeFrom: true)
             .Music("bgm03", 1f, 0.9f).Wait(0.25f)
@@ -159,15 +159,15 @@ public class Iko4Scenario : ScenarioContents
             .Say(14, 1, iko, Me, W | N, Me)
             .Wait(0.4f).FadeMusic(-1f, 0f, 2.5f, true)
             .Say(15, 0, iko, Me, W | N)
-            .WhiteIn(40, 0.25f, colour: 0x000000FFu)
+            .WhiteIn(40, 0.25f, endFrame: true, colour: 0x000000FFu)
             .Hide().Show(iko, 6, 1)
-            .Cover(0x0000008Fu, 10, single: true)
+            .Cover(0x0000008Fu, 10, endFrame: true)
             .Clip(BackAndPortraits, PanTo, 20f, 1f, wait: false, from: PanFrom)
             .Music("bgm19", 0.6f, 1f)
             .CrossFade(Cover40, 41, 0.6f, 0, wait: true, removeFrom: true)
             .WithoutBadges(l => l.Say(16, 2, iko, Me, W | N | C))
             .Wait(0.01f, false).StopMusic().Se("se_noiseB")
-            .Cover(0xFFFFFF7Fu, 40)
+            .Cover(0xFFFFFF7Fu, 40, endFrame: false)
             .CrossFade(Everything, 50000, 0.2f, 7, wait: true, removeFrom: true)
             .UnloadPlace().Unload(Figure).Wait(0.6f)
             .Notice(17, 1);

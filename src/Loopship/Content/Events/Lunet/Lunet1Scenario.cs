@@ -93,7 +93,7 @@ public class Lunet1Scenario : ScenarioContents
         Act(room, label: 8, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
             select: RoomSceneOpens,
             doIt: RoomSceneBegins,
-            scene: static s => s.Wait(0.45f).Se("se_jidoudoa").RoomScreens()
+            scene: static s => s.Wait(0.45f).Se("se_jidoudoa").RoomScreens(endFrame: false)
                 .Show(s.P, 1, 1)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.2f)
                 .Say(9, 1, s.P, Me)
@@ -108,7 +108,7 @@ public class Lunet1Scenario : ScenarioContents
                 bool first = NoteHidden(s.P);
                 s.Say(12, 5, s.P, Me, W | N).Wait(0.05f, false).FadeMusic(-1f, 0f, 1.5f, true);
                 Fade(s, first);
-                if (first) s.SpecialNote(s.P, 3, 13, exp: 50);
+                if (first) s.SpecialNote(s.P, 3, 13, endFrame: false, exp: 50);
                 s.WaitFade(true, true, 40002);
                 Data.gd.forwardNext = true;
             },
@@ -129,7 +129,7 @@ public class Lunet1Scenario : ScenarioContents
                 s.Say(15, 0, Me, s.P, W | C).Say(16, 5, s.P, Me, W).Say(17, 6, s.P, Me, W | N)
                     .Wait(0.05f, false).FadeMusic(-1f, 0f, 1.5f, true);
                 Fade(s, first);
-                if (first) s.SpecialNote(s.P, 3, 18, exp: 0);
+                if (first) s.SpecialNote(s.P, 3, 18, endFrame: false, exp: 0);
                 s.WaitFade(true, true, 40002);
                 Data.gd.forwardNext = true;
             },
@@ -163,12 +163,12 @@ public class Lunet1Scenario : ScenarioContents
                     .FadeMusic(-1f, 0f, 3.5f, true)
                     .Remove(SceneKit.WindowLayer)
                     .Wait(0.5f)
-                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << PleaSkill)
+                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << PleaSkill, endFrame: false)
                     .Info(26, 1, true)
                     .Notice(27, 3)
                     .Wait(0.2f);
                 Data.gd.baseData.gainExp += 50;
-                if (first) s.SpecialNote(s.P, 3, 28, exp: 0).Wait(0.2f);
+                if (first) s.SpecialNote(s.P, 3, 28, endFrame: false, exp: 0).Wait(0.2f);
                 Data.gd.forwardNext = true;
             },
             doAfter: static (ref scenarioData sd, ref actionData _) =>
@@ -203,7 +203,7 @@ public class Lunet1Scenario : ScenarioContents
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
-            })
+            }, endFrame: false)
             .Show(s.P, 3, pos)
             .Clip(BackAndPortraits, new Vector4(240f * pos, 80f, 480f, 270f), 0f, 1f)
             .CrossFade(Layer30, 31, 0.25f, wait: true)

@@ -45,7 +45,7 @@ public class Lunet2Scenario : ScenarioContents
             scene: static s =>
             {
                 int lunet = s.P, nirel = s.T, quorl = s.Counter;
-                s.Wait(0.45f).RoomScreens()
+                s.Wait(0.45f).RoomScreens(endFrame: false)
                     .Show(nirel, 5, 1)
                     .Clip(BackAndPortraits, new Vector4(240f, 80f, 480f, 270f), 0f, 1f)
                     .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.2f)
@@ -79,7 +79,7 @@ public class Lunet2Scenario : ScenarioContents
                     {
                         Data.sp.SetColorScreen(0x000000FFu, 30);
                         SceneKit.FadeNow(30, 0.5f, 1f, 0, 0f);
-                    })
+                    }, endFrame: false)
                     .WaitFade(false, true, 30)
                     .Wait(0.7f)
                     .Hide()
@@ -102,7 +102,7 @@ public class Lunet2Scenario : ScenarioContents
                     {
                         Note(lunet, 1);
                         Note(nirel, 2);
-                    })
+                    }, endFrame: false)
                     .Info(21, 0, true)
                     .WaitFade(true, true, 40002)
                     .Wait(0.4f);

@@ -57,7 +57,7 @@ public class Lunet3Scenario : ScenarioContents
                     sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                     sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                     sp.SetColorScreen(0x000000FFu, 50001);
-                })
+                }, endFrame: false)
                 .Show(s.P, 4, 1)
                 .Clip(BackAndPortraits, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
                 .CrossFade(Black50001, 50002, 0.4f, wait: true);
@@ -86,7 +86,7 @@ public class Lunet3Scenario : ScenarioContents
                 .Say(2, 4, s.P, Me, W | N | C).Say(3, 3, s.P, Me, W | N)
                 .Wait(0.05f, false).FadeMusic(-1f, 1f, 3f)
                 .ThroughTheLoop(MainConsole, loadCard: false)
-                .Do(static () => Data.gd.forwardNext = true),
+                .Do(static () => Data.gd.forwardNext = true, endFrame: false),
             doAfter: (ref scenarioData _, ref actionData _) => Data.gd.baseData.sce_ind_flg[id] |= MorningShown,
             finish: static () => Data.gd.SetState(gs_Discussion));
 
@@ -146,7 +146,7 @@ public class Lunet3Scenario : ScenarioContents
                     sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                     sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                     return true;
-                }, ScriptParser.Script.EndAtOnce)
+                }, ScriptParser.Script.EndAtOnce, endFrame: true)
                 .Show(s.P, 0, 1)
                 .CrossFade(Arrival, 50003, 0.3f, wait: true)
                 .Wait(0.25f).Say(13, 1, s.P, Me).Wait(0.4f)
@@ -163,7 +163,7 @@ public class Lunet3Scenario : ScenarioContents
             {
                 s.Say(18, 6, s.P, Me, W).Say(19, 5, s.P, Me, W).Say(20, 1, s.P, Me, W | N).Say(21, 6, s.P, Me, W | N)
                     .FadeMusic(-1f, 0.6f, 0.4f).Wait(0.05f, false)
-                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << TalkSkill)
+                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << TalkSkill, endFrame: false)
                     .Info(22, 1, true);
                 Data.gd.baseData.gainExp += 50;
                 s.WaitFade(true, true, 40002)

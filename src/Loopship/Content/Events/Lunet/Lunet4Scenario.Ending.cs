@@ -46,7 +46,7 @@ public partial class Lunet4Scenario
                 }
                 sd.flg |= sof_SecondMeeting;
             },
-            scene: static s => s.Wait(0.45f).Se("se_jidoudoa").RoomScreens(single: true)
+            scene: static s => s.Wait(0.45f).Se("se_jidoudoa").RoomScreens(endFrame: true)
                 .Show(s.P, 3, 1)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.25f)
                 .Say(42, 3, s.P, Nobody, V)
@@ -137,7 +137,7 @@ public partial class Lunet4Scenario
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, 40);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(s.P, 0, 1)
             .Clip(BackAndPortraits, CloseView, 0f, 1f)
             .CrossFade(Black40, 41, 0.4f, wait: true).Wait(0.25f)
@@ -155,12 +155,12 @@ public partial class Lunet4Scenario
             {
                 Data.sp.SetColorScreen(0x000000FFu, 40);
                 SceneKit.FadeNow(40, 1.4f, 1f, 0, 0f);
-            })
+            }, endFrame: false)
             .Say(61, 0, s.P, Nobody, N | V)
             .WaitFade(false, true, 40).WaitLoad()
             .TextWait()
             .Remove(0).Remove(SceneKit.Portraits).Wait(0.6f)
-            .EventPicture(0, new[] { new SceneKit.Overlay(Ending, 0) }, FirstKey)
+            .EventPicture(0, new[] { new SceneKit.Overlay(Ending, 0) }, FirstKey, endFrame: true)
             .Say(62, 0, s.P, Nobody, N | C)
             .Music("bgm23", 2f, 0.8f).Wait(1f)
             .CrossFade(Black40, 41, 1.4f, type: 6)
@@ -171,7 +171,7 @@ public partial class Lunet4Scenario
             {
                 Data.sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 Data.sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
-            })
+            }, endFrame: false)
             .Show(s.P, 7, 1)
             .Clip(BackAndPortraits, NearView, 0f, 1f)
             .FadeMusic(-1f, 0.45f, 2f)
@@ -191,7 +191,7 @@ public partial class Lunet4Scenario
             .Say(75, 6, s.P, Me, W | V)
             .Wait(0.05f, false).FadeMusic(-1f, 0.35f, 2f)
             .CrossFade(SceneLayers, 30, 1.4f).UnloadPlace().Wait(0.6f)
-            .SpecialNote(s.P, LunetNote, 76, exp: 0)
+            .SpecialNote(s.P, LunetNote, 76, endFrame: false, exp: 0)
             .WaitFade(true, true, 30).Wait(0.25f)
             .Notice(77, 1)
             .FadeMusic(-1f, 0f, 3f, true);

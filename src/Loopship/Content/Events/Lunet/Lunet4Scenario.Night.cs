@@ -29,8 +29,8 @@ public partial class Lunet4Scenario
             scene: static s => s.Wait(0.05f, false)
                 .LoadPlace(KelmirChoice).WaitLoad().Load(Loopship.Screens.InGame.SelectTgtScreen.Atlas).WaitLoad()
                 .Music("bgm19", 1.2f, 0.65f)
-                .Cover(0x000000FFu, 50000)
-                .TargetScreen()
+                .Cover(0x000000FFu, 50000, endFrame: false)
+                .TargetScreen(endFrame: false)
                 .CrossFade(Black50000, 50001, 0.25f, wait: true),
             doAfter: static (ref scenarioData _, ref actionData ad) =>
             {
@@ -127,9 +127,9 @@ public partial class Lunet4Scenario
     private static void Rebuke(SceneKit s, int first, int second, int third, bool swell)
     {
         s.Load(Night).WaitLoad().Load(NightLight).WaitLoad().Load(NightFigure).WaitLoad()
-            .EventPicture(0, NightSprites, BothKeys, cover: 40, endFrame: false)
-            .CloseUpFigure(s.P, NightFigure, cover: 0, backdrop: false, endFrame: false)
-            .OpenScreen(Loopship.Core.Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .EventPicture(0, NightSprites, BothKeys, endFrame: false, cover: 40)
+            .CloseUpFigure(s.P, NightFigure, endFrame: false, cover: 0, backdrop: false)
+            .OpenScreen(Loopship.Core.Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
             .Show(s.P, 4, 1)
             .StopMusic()
             .Say(first, 4, s.P, Me, N | C | V)
@@ -152,8 +152,8 @@ public partial class Lunet4Scenario
     {
         s.FadeMusic(-1f, 0f, 1f, true)
             .Load(Corridor + "0").Wait(1f).WaitLoad()
-            .EventPicture(0, Still(0), FirstKey, cover: 50000, endFrame: false)
-            .OpenScreen(Loopship.Core.Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .EventPicture(0, Still(0), FirstKey, endFrame: false, cover: 50000)
+            .OpenScreen(Loopship.Core.Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
             .CrossFade(Black50000, 50001, 0.6f, wait: true)
             .Music("bgm21", 2f, 1f)
             .Say(32, 4, s.P, Nobody, W | N | C)
@@ -182,7 +182,7 @@ public partial class Lunet4Scenario
     private static SceneKit NextStill(SceneKit s, int k, float fadeOut, bool loadNext = true)
     {
         s.CrossFade(Back, 30, fadeOut, wait: true).Unload(Corridor + (k - 1))
-            .EventPicture(0, Still(k), FirstKey, cover: 30, endFrame: false);
+            .EventPicture(0, Still(k), FirstKey, endFrame: false, cover: 30);
         return loadNext ? s.Load(Corridor + (k + 1)).CrossFade(Black30, 31, 0.4f, wait: true).WaitLoad() : s;
     }
 }

@@ -90,7 +90,7 @@ public partial class Lunet4Scenario : ScenarioContents
                 G.baseData.sce_flg |= sf_EventRunning;
                 sd.flg |= sof_FirstMeeting | sof_FirstPlayed;
             },
-            scene: static s => s.Wait(0.45f).Se("se_jidoudoa").RoomScreens(single: true)
+            scene: static s => s.Wait(0.45f).Se("se_jidoudoa").RoomScreens(endFrame: true)
                 .Show(s.P, 0, 1)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.25f)
                 .Say(2, 0, s.P, Me, W | C | V, Me)

@@ -66,13 +66,13 @@ public class Lunet5Scenario : ScenarioContents
                     sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                     sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                     return true;
-                }, ScriptParser.Script.EndAtOnce)
+                }, ScriptParser.Script.EndAtOnce, endFrame: true)
                 .StopMusic()
                 .Se("se_noiseB")
                 .CrossFade(Cut, 50002, 0.2f, type: 7, wait: true, removeFrom: true)
                 .Wait(0.4f)
                 .Music("bgm01", 1f, 1f)
-                .Do(static () => Data.gd.forwardNext = true),
+                .Do(static () => Data.gd.forwardNext = true, endFrame: false),
             doAfter: static (ref scenarioData sd, ref actionData _) =>
             {
                 var gd = Data.gd;
@@ -85,7 +85,7 @@ public class Lunet5Scenario : ScenarioContents
 
     /// <summary>The loop card, then LuNet close up in the recreation room.</summary>
     private static void Opening(SceneKit s)
-        => s.MorningTakeover(RecreationRoom, s.P, 3, new Vector4(120f, 40f, 720f, 405f), hold: 1.6f);
+        => s.MorningTakeover(RecreationRoom, endFrame: false, seat: s.P, face: 3, camera: new Vector4(120f, 40f, 720f, 405f), hold: 1.6f);
 
     public override bool CanOpen(GameData gd)
     {

@@ -54,7 +54,7 @@ public class Miro10Scenario : ScenarioContents
                 int iko = IkoSeat();
                 bool turnedDown = (Data.gd.baseData.sce_flg & sf_IkoOfferTurnedDown) != 0;
                 s.Load(Costume).Wait(0.45f).WaitLoad()
-                    .RoomScreens().Portrait(MiroId, Costume)
+                    .RoomScreens(endFrame: false).Portrait(MiroId, Costume, endFrame: false)
                     .Show(s.P, 0, 1)
                     .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.4f)
                     .At(1).Say(2, 7, s.P, Me, Line.None, Me)
@@ -108,7 +108,7 @@ public class Miro10Scenario : ScenarioContents
                         sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                         sp.SetColorScreen(0x000000FFu, 30);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .Show(iko, 5, 2)
                     .Clip(BackAndPortraits, new System.Numerics.Vector4(240f, 40f, 720f, 405f), 0f, 1f)
                     .CrossFade(BlackAt30, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)

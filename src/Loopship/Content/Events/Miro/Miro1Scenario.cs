@@ -50,7 +50,7 @@ public class Miro1Scenario : ScenarioContents
             },
             doIt: RoomSceneBegins,
             scene: static s => s.Load(Costume).Wait(0.45f).WaitLoad()
-                .RoomScreens().Portrait(DrethId, Costume)
+                .RoomScreens(endFrame: false).Portrait(DrethId, Costume, endFrame: false)
                 .Show(s.T, 0, 2).Show(s.Counter, 0, 0)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.4f)
                 .At(0).Say(2, 4, Me, Nobody, N | C)
@@ -90,7 +90,7 @@ public class Miro1Scenario : ScenarioContents
                     .WaitText(false).Music("bgm03", 0f, 1f).TextWait()
                     // Iko is cut short once the line has run on to its second line (or has typed in full).
                     .At(1).Say(12, 4, s.T, s.P)
-                    .WaitLine(0)
+                    .WaitLine(0, endFrame: true)
                     .CrossFade(BackAndPortraits, 30, 0.25f, 0, wait: false, removeFrom: false)
                     .Hide().Show(s.T, 6, 1)
                     .WaitFade(true, true, 30)
@@ -115,14 +115,14 @@ public class Miro1Scenario : ScenarioContents
                         sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                         sp.SetColorScreen(0x000000FFu, 50000);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .Show(s.P, 0, 1).CloseUp()
                     .CrossFade(Black, 50001, 0.4f, 0, wait: true, removeFrom: true).Wait(0.2f)
                     .At(1).Say(18, 0, s.P, Me, N | C).Wait(0.4f).TextWait()
                     .Say(19, 5, s.P, Me, W | N)
                     .Say(20, 0, s.P, Me, N).WaitText()
                     .FadeMusic(0f, 0.4f, 2f)
-                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill)
+                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill, endFrame: false)
                     .Info(21, 1)
                     .Notice(22, 3)
                     .HideWindow().FadeMusic(-1f, 0.8f, 1.5f).Wait(0.4f)

@@ -68,7 +68,7 @@ public class Miro2Scenario : ScenarioContents
                     .FadeMusic(-1f, 0.4f, 2f).Wait(0.05f, false)
                     .CrossFade(SceneLayers, 40002, 1f, 0, wait: false, removeFrom: true)
                     .UnloadPlace().Unload(MiroAfterTheWin.Portrait).Wait(0.7f)
-                    .SpecialNote(s.P, Note, 26, 50)
+                    .SpecialNote(s.P, Note, 26, endFrame: false, exp: 50)
                     .WaitFade(true, true, 40002).Wait(0.8f)
                     .Notice(27, 1)
                     .FadeMusic(-1f, 0f, 2f, true).Wait(0.5f);

@@ -71,11 +71,11 @@ public class Miro3Scenario : MiroMorningScenario
                         if (sp.m_sb.TryGetValue(35, out var white)) white.SetFadeIn(0.4f, 0);
                         sp.SetScreen(Setting.Screen.s_LightBall, 45, false);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .UnloadPlace().Unload(Portrait)
                     .Load(Room).WaitLoad().Load(GlowA).WaitLoad().Load(GlowB).WaitLoad()
                     .WaitFade(false, true, 35).WaitFade(true, true, 30)
-                    .EventPicture(0, Pictures, RoomOnly)
+                    .EventPicture(0, Pictures, RoomOnly, endFrame: true)
                     .CrossFade(White35, 36, 1.2f, 0, wait: true, removeFrom: true)
                     .Music("bgm06", 1f, 1f)
                     .WithoutBadges(k => k
@@ -88,7 +88,7 @@ public class Miro3Scenario : MiroMorningScenario
                         .Glow(10, true)
                         .Say(18, 1, miro, Me, W | N | C))
                     .FadeMusic(-1f, 0f, 2f, true).Se("se_hikaruball")
-                    .WhiteIn(SceneKit.PlaceCover, 0.25f, () => SceneKit.ExchangeRolesNow(Data.gd, miro))
+                    .WhiteIn(SceneKit.PlaceCover, 0.25f, endFrame: true, now: () => SceneKit.ExchangeRolesNow(Data.gd, miro))
                     .Remove(0).Remove(SceneKit.Portraits).Remove(45).Remove(SceneKit.WindowLayer)
                     .Unload(Room).Unload(GlowA).Unload(GlowB)
                     .LoadPlace(Console).WaitLoad()
@@ -101,7 +101,7 @@ public class Miro3Scenario : MiroMorningScenario
                         sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                         sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .CrossFade(WhiteCover, SceneKit.PlaceName, 1f, 6, wait: false, removeFrom: true)
                     .Wait(0.4f).Music("bgm01", 1f, 1f)
                     .WaitFade(true, true, SceneKit.PlaceName);

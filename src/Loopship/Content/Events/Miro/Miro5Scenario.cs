@@ -58,7 +58,7 @@ public class Miro5Scenario : MiroMorningScenario
                     .CrossFade(SceneLayers, 30, 0.6f, 0, wait: false, removeFrom: true)
                     .UnloadPlace().LoadPlace(Console).Wait(0.4f).WaitLoad()
                     .Se("se_hikaruball")
-                    .WhiteIn(SceneKit.PlaceCover, 0.4f, () => SceneKit.ExchangeRolesNow(Data.gd, miro))
+                    .WhiteIn(SceneKit.PlaceCover, 0.4f, endFrame: true, now: () => SceneKit.ExchangeRolesNow(Data.gd, miro))
                     .WaitFade(true, true, 30)
                     .DialogWith(15, 2, role)
                     .Step(static _ =>
@@ -69,7 +69,7 @@ public class Miro5Scenario : MiroMorningScenario
                         sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                         sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .CrossFade(WhiteCover, SceneKit.PlaceName, 1f, 6, wait: false, removeFrom: true)
                     .Wait(0.4f).Music("bgm01", 1f, 1f)
                     .WaitFade(true, true, SceneKit.PlaceName);

@@ -42,11 +42,11 @@ public class Miro6Scenario : ScenarioContents
         ulong scene = States(gs_MorningScene);
 
         // 0: the morning taken over; the loop card opens on Miro's pictures.
-        StoryTakeover(0, story: false, opening: static s => s.LoopCard()
+        StoryTakeover(0, story: false, opening: static s => s.LoopCard(endFrame: true)
             .Load("ivep11_00_0_1").WaitLoad().Load("ivep11_00_0_2").WaitLoad().Load("ivep11_00_0").Wait(1.2f).WaitLoad()
             .Se("se_noiseB")
             .CrossFade(L0, SceneKit.TakeoverFade, 0.2f, 7, wait: false, removeFrom: true)
-            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer)
+            .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
             .Unload("base_bg").Unload("loop").WaitFade(true, true, SceneKit.TakeoverFade));
 
         // 1: the pictures in the player's room (the short form once an early end has played).
@@ -67,7 +67,7 @@ public class Miro6Scenario : ScenarioContents
                 .Curtain(L0, 0.25f).UnloadPictureA().Stage().Show(s.P, 5, 1).Lift(0.35f)
                 .Say(11, 5, Me, s.P, W | C | V).Say(12, 3, s.P, Me, W | V).Say(13, 0, s.P, Me, N | V)
                 .Load("ivep11_00_1").WaitLoad().TextWait()
-                .Curtain(L0And20, 0.25f).EventPicture(0, PictureB, Base, cover: 30, endFrame: false).Lift(0.4f)
+                .Curtain(L0And20, 0.25f).EventPicture(0, PictureB, Base, endFrame: false, cover: 30).Lift(0.4f)
                 .Say(14, 6, s.P, Nobody, N | C).PanAway(),
             doAfter: static (ref scenarioData sd, ref actionData _) => EndEarly(ref sd, 1, 0.25f, 0.5f, 0.1f, 0.25f),
             finish: static () => Data.gd.SetState(gs_Discussion));
@@ -77,7 +77,7 @@ public class Miro6Scenario : ScenarioContents
                 .Clip(L0And20, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f).Lift(0.35f)
                 .Say(16, 0, s.P, Me, N | V)
                 .Load("ivep11_00_1").WaitLoad().TextWait()
-                .Curtain(L0And20, 0.25f).EventPicture(0, PictureB, Base, cover: 30, endFrame: false).Lift(0.4f)
+                .Curtain(L0And20, 0.25f).EventPicture(0, PictureB, Base, endFrame: false, cover: 30).Lift(0.4f)
                 .Say(17, 6, s.P, Nobody, N | C).PanAway(),
             doAfter: static (ref scenarioData sd, ref actionData _) => EndEarly(ref sd, 1, 0.5f, 1f, 0.2f, 0.6f),
             finish: static () => Data.gd.SetState(gs_Discussion));
@@ -131,7 +131,7 @@ public class Miro6Scenario : ScenarioContents
         // 8: Miro alone in the cold-sleep room.
         Act(scene, label: 92, needs: LongScene, forbids: ~(af_Done | AnswerDue | PlayedNirel | PlayedDreth | LongScene),
             sets: InColdSleepRoom, clears: 0, select: MiroMorningScenario.InFirstPhase,
-            scene: static s => s.LoadPlace(ColdSleepRoom).Wait(0.6f).WaitLoad().PlaceBanner()
+            scene: static s => s.LoadPlace(ColdSleepRoom).Wait(0.6f).WaitLoad().PlaceBanner(endFrame: false)
                 .Load(Portrait).Wait(0.6f, false).WaitLoad()
                 .PortraitStage(MiroId, Portrait, cover: 0, window: true)
                 .Show(s.P, 7, 1).Clip(L0And20, CloseView, 0f, 1f)
@@ -185,7 +185,7 @@ public class Miro6Scenario : ScenarioContents
         if (!again)
         {
             s.Say(2, 5, s.P, Nobody, N | C).WaitText(false)
-                .EventPicture(0, PictureA, Base, cover: 30, endFrame: false).Lift(0.4f)
+                .EventPicture(0, PictureA, Base, endFrame: false, cover: 30).Lift(0.4f)
                 .Music("bgm14", 0.4f, 0.85f).TextWait().Wait(0.2f)
                 .Say(3, 0, s.P, Nobody, N | C).TextWait()
                 .ShowOverlay(10)
@@ -197,7 +197,7 @@ public class Miro6Scenario : ScenarioContents
         {
             s.Music("bgm14", 0.4f, 0.85f)
                 .Say(6, 5, s.P, Nobody, N | C)
-                .EventPicture(0, PictureA, Base, cover: 30, endFrame: false).Lift(0.4f).TextWait()
+                .EventPicture(0, PictureA, Base, endFrame: false, cover: 30).Lift(0.4f).TextWait()
                 .ShowOverlay(10)
                 .Say(7, 0, s.P, Nobody, N | C).TextWait()
                 .SwapOverlay(0, 10, 20);
@@ -241,7 +241,7 @@ public class Miro6Scenario : ScenarioContents
             .Load("ivep11_00_2").WaitLoad().TextWait()
             .Se(Steps, 0.7f).Wait(0.8f).FadeMusic(-1f, 0.9f, 0.6f)
             .At(2).Say(23, 4, s.P, Me, N | C, Me).At(1)
-            .EventPicture(0, PictureC, Base, cover: 30, endFrame: false)
+            .EventPicture(0, PictureC, Base, endFrame: false, cover: 30)
             .CrossFade(L30, 31, 0.4f, 2, wait: true, removeFrom: true)
             .TextWait()
             .Say(24, 5, Me, Nobody, N | C);
@@ -253,11 +253,11 @@ public class Miro6Scenario : ScenarioContents
         int miro = s.P, nirel = s.Counter;
         s.Wait(0.2f).FadeMusic(0f, 0.9f, 1f).Se("se_jin_08").Say(29, 6, Me, Nobody, N | C).TextWait()
             .LeaveTheCorridor(30, 31)
-            .UnloadPlace().LoadPlace(WaterRoom).Wait(1f).PlaceBanner().WaitLoad()
+            .UnloadPlace().LoadPlace(WaterRoom).Wait(1f).PlaceBanner(endFrame: false).WaitLoad()
             .LoadSound("se_tsuri_soft").WaitLoad().LoadSound("se_tsuri").WaitLoad();
         foreach (var o in WaterOverlays) s.Load(o.Texture).WaitLoad();
         s.Load(Water).Wait(0.45f, false).WaitLoad().StopSe().UnloadSound(Steps)
-            .Step(_ => WaterPicture(miro, window: true), ScriptParser.Script.EndAtOnce)
+            .Step(_ => WaterPicture(miro, window: true), ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(true, true, Cards)
             .Wait(0.4f).Se("se_tsuri_soft").Wait(1f)
             .Say(32, -1, miro, Nobody, W | N | C).Music("bgm05", 0f, 0.8f)
@@ -267,7 +267,7 @@ public class Miro6Scenario : ScenarioContents
             .CrossFade(L0, 30, 0.25f, 0, wait: false, removeFrom: false).Sprite(0, 10, true).View(Near)
             .WaitFade(true, true, 30).Say(36, -1, miro, Me, N | C).WaitLine(0, endFrame: false)
             .OverlayUnder(10, 20, 0.25f).TextWait().FadeMusic(-1f, 0.35f, 1f)
-            .Do(static () => BlackIn(0.4f)).WaitFade(false, true, 30)
+            .Do(static () => BlackIn(0.4f), endFrame: false).WaitFade(false, true, 30)
             .Say(37, 6, Me, Nobody, W | N | C).Say(38, -1, miro, Me, N | C, Me).Wait(0.2f)
             .Sprite(0, 20, false).Sprite(0, 30, true).Music("bgm04", 0.4f, 0.75f)
             .CrossFade(L30, 31, 0.25f, 2, wait: false, removeFrom: true)
@@ -276,7 +276,7 @@ public class Miro6Scenario : ScenarioContents
             .OverlayUnder(30, 40, 0.25f).Say(39, -1, miro, Nobody, W | N | C, Me).FadeMusic(-1f, 0f, 0.2f, true)
             .CrossFade(L0, 30, 0.2f, 0, wait: false, removeFrom: true).UnloadWater().WaitFade(true, true, 30)
             .Load("ivep11_00_4").Wait(0.4f).WaitLoad()
-            .EventPicture(0, Line4, Base, cover: 30).Se("se_tsuri")
+            .EventPicture(0, Line4, Base, endFrame: true, cover: 30).Se("se_tsuri")
             .CrossFade(L30, 31, 0.4f, 6, wait: true, removeFrom: true).Wait(0.2f)
             .Say(40, 6, miro, Nobody, W | N | C).Wait(0.4f)
             .CrossFade(L0, 30, 1f, 3, wait: false, removeFrom: true).Unload("ivep11_00_4").WaitFade(true, true, 30)
@@ -297,7 +297,7 @@ public class Miro6Scenario : ScenarioContents
             .WaitFade(true, true, 30);
         foreach (var o in WaterOverlays) s.Load(o.Texture).WaitLoad();
         s.Load(Water).Wait(0.75f).WaitLoad()
-            .Step(_ => WaterPicture(miro, window: false), ScriptParser.Script.EndAtOnce)
+            .Step(_ => WaterPicture(miro, window: false), ScriptParser.Script.EndAtOnce, endFrame: true)
             .Music("bgm05", 0.4f, 0.8f).CrossFade(L30, 31, 0.6f, 6, wait: true, removeFrom: true).Wait(0.2f)
             .Say(52, 1, miro, Me, N | C).TextWait()
             .CrossFade(L0, 30, 0.25f, 0, wait: false, removeFrom: false).Sprite(0, 50, true).WaitFade(true, true, 30)
@@ -306,10 +306,10 @@ public class Miro6Scenario : ScenarioContents
             .Say(54, 1, miro, Nobody, W | N | C).FadeMusic(-1f, 0f, 0.2f, true)
             .CrossFade(L0, 30, 0.2f, 0, wait: false, removeFrom: true).UnloadWater().Load("ivep11_00_4").WaitLoad()
             .WaitFade(true, true, 30)
-            .EventPicture(0, Line4, Base, cover: 30).Se("se_tsuri")
+            .EventPicture(0, Line4, Base, endFrame: true, cover: 30).Se("se_tsuri")
             .CrossFade(L30, 31, 0.4f, 6, wait: true, removeFrom: true)
             .Say(55, 6, miro, Nobody, W | N | C)
-            .FadeTo(0, 3.2f, 0f, 102, 1f, effect: true, endFrame: true).WaitFade(false, true, 0)
+            .FadeTo(0, 3.2f, 0f, endFrame: true, type: 102, from: 1f, effect: true).WaitFade(false, true, 0)
             .CrossFade(L0And50, SceneKit.PlaceCover, 1.3f, 3, wait: false, removeFrom: true).Unload("ivep11_00_4")
             .WaitFade(true, true, SceneKit.PlaceCover)
             .StopSe().UnloadSound("se_tsuri").UnloadSound("se_tsuri_soft").Wait(0.8f);
@@ -344,7 +344,7 @@ public class Miro6Scenario : ScenarioContents
         int miro = s.P, dreth = s.Counter;
         s.Wait(0.2f).Say(57, 6, Me, Nobody, N | C).TextWait()
             .LeaveTheCorridor(58, 59)
-            .UnloadPlace().LoadPlace(SkyLounge).Wait(1f).PlaceBanner().WaitLoad()
+            .UnloadPlace().LoadPlace(SkyLounge).Wait(1f).PlaceBanner(endFrame: false).WaitLoad()
             .UnloadPlace().Load(Lounge).Wait(0.6f, false).WaitLoad().Load("ivep11_00_6_1").WaitLoad()
             .StopSe().UnloadSound(Steps)
             .Step(_ =>
@@ -357,7 +357,7 @@ public class Miro6Scenario : ScenarioContents
                 sp.SetColorScreen(0x000000FFu, 30);
                 CardOut();
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Music("bgm96", 0.8f, 0.4f, target: 0).WaitFade(true, true, Cards).Wait(1.2f)
             .Say(60, -1, miro, Me, N | C, Me).WaitText(false).FadeMusic(-1f, 1f, 0.8f)
             .CrossFade(L30, 31, 0.8f, 6, wait: true, removeFrom: true).TextWait()
@@ -372,7 +372,7 @@ public class Miro6Scenario : ScenarioContents
             var sprites = c.Overlay is { } o
                 ? new[] { new Overlay(c.Dreth ? Memory : Lounge, 0), new Overlay(o, 10, at) }
                 : new[] { new Overlay(c.Dreth ? Memory : Lounge, 0) };
-            s.EventPicture(0, sprites, BaseAndFirst).CrossFade(L30, 31, 0.25f, c.Effect, wait: true, removeFrom: true);
+            s.EventPicture(0, sprites, BaseAndFirst, endFrame: true).CrossFade(L30, 31, 0.25f, c.Effect, wait: true, removeFrom: true);
             if (c.Before > 0f) s.Wait(c.Before);
             int from = c.Dreth ? dreth : miro;
             int to = c.To switch { ToMiro => miro, ToDreth => dreth, ToPlayer => Me, _ => Nobody };
@@ -384,11 +384,11 @@ public class Miro6Scenario : ScenarioContents
         s.FadeMusic(-1f, 0.6f, 0.6f).CrossFade(L0, 30, 0.6f, 0, wait: true, removeFrom: true)
             .Unload("ivep11_00_6_3").Unload(Lounge).Wait(0.2f)
             .Say(75, -1, Me, Nobody, W | N | C).FadeMusic(-1f, 0f, 1.2f, true).Wait(2.3f).Music("bgm97", 0f, 1f).Wait(0.4f)
-            .EventPicture(0, MemoryLast, BaseAndFirst, cover: 30).CrossFade(L30, 31, 0.25f, 0, wait: true, removeFrom: true)
+            .EventPicture(0, MemoryLast, BaseAndFirst, endFrame: true, cover: 30).CrossFade(L30, 31, 0.25f, 0, wait: true, removeFrom: true)
             .Say(76, -1, dreth, Nobody, W | N | C).Say(77, -1, Me, Nobody, W | N | C).Say(78, -1, miro, Nobody, N | C)
             .CrossFade(L0, 30, 0.4f, 4, wait: false, removeFrom: true).Unload("ivep11_00_7_4").Unload(Memory)
             .Load("ivep11_00_8").WaitLoad().WaitFade(true, true, 30).TextWait().FadeMusic(-1f, 0.4f, 0.8f)
-            .EventPicture(0, Bridge, Base, cover: 30).CrossFade(L30, 31, 0.4f, 4, wait: true, removeFrom: true).Wait(0.6f)
+            .EventPicture(0, Bridge, Base, endFrame: true, cover: 30).CrossFade(L30, 31, 0.4f, 4, wait: true, removeFrom: true).Wait(0.6f)
             .Say(79, -1, miro, Nobody, W | N | C).Wait(0.4f).Say(80, -1, Me, Nobody, W | N | C).FadeMusic(-1f, 0f, 2f, true)
             .CrossFade(L0, 30, 0.8f, 0, wait: true, removeFrom: true).Unload("ivep11_00_8")
             .Load(Portrait).Wait(1.8f).WaitLoad().LoadPlace(SkyLounge).WaitLoad()
@@ -422,12 +422,12 @@ public class Miro6Scenario : ScenarioContents
         else
             s.Say(104, 6, miro, Nobody, W | N | V).Say(105, 7, miro, Me, W | N | V).Say(106, 1, miro, Me, W | N | V);
         s.FadeMusic(0.25f, 0.9f, 1.2f)
-            .GuideVoice(35, resetCamera: false, wait: 0.4f, skip: true)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0.4f, skip: true)
             .At(-1).Say(107, -1, Guide, Nobody, W | C | V).At(1)
             .Say(108, 6, miro, Me, W | N | V, Me).Say(109, 0, miro, Me, W | N | V)
             .CrossFade(L0And35And20, 30, 0.2f, 0, wait: false, removeFrom: true).Load("ivep11_00_5").WaitLoad()
             .WaitFade(true, true, 30).FadeMusic(-1f, 1f, 1f)
-            .EventPicture(0, Hands, Base, cover: 30, endFrame: false).CrossFade(L30, 31, 0.4f, 0, wait: false, removeFrom: true)
+            .EventPicture(0, Hands, Base, endFrame: false, cover: 30).CrossFade(L30, 31, 0.4f, 0, wait: false, removeFrom: true)
             .WaitFade(true, true, 31).Wait(0.2f).Say(110, 1, miro, Me, W | N | C).Wait(0.4f)
             .CrossFade(L0, 30, 0.2f, 0, wait: true, removeFrom: true).Unload("ivep11_00_5")
             .PortraitStage(MiroId, Portrait, cover: 30).Show(miro, 1, 1).Clip(L0And20, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
@@ -445,7 +445,7 @@ public class Miro6Scenario : ScenarioContents
                 var m = gd.chara[miro];
                 m.allFlg |= 1UL << Note;
                 gd.chara[miro] = m;
-            })
+            }, endFrame: false)
             .Info(113).WaitFade(true, true, 30).Wait(0.25f)
             .Notice(114, 1);
     }
@@ -567,7 +567,7 @@ internal static class Miro6Steps
             sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
             sp.SetColorScreen(0x000000FFu, 30);
             return true;
-        }, ScriptParser.Script.EndAtOnce, single: false);
+        }, ScriptParser.Script.EndAtOnce, endFrame: false);
 
     /// <summary>
     /// A step that runs on: the backdrop and the portrait layer with <paramref name="atlas"/> standing for the
@@ -583,7 +583,7 @@ internal static class Miro6Steps
             if (window) sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
             if (cover > 0) sp.SetColorScreen(0x000000FFu, cover);
             return true;
-        }, ScriptParser.Script.EndAtOnce, single: false);
+        }, ScriptParser.Script.EndAtOnce, endFrame: false);
 
     /// <summary>Overlay <paramref name="key"/> of the picture at 0 comes up beneath a fading copy.</summary>
     public static SceneKit ShowOverlay(this SceneKit s, uint key)
@@ -609,7 +609,7 @@ internal static class Miro6Steps
     /// </summary>
     public static SceneKit LeaveTheCorridor(this SceneKit s, int first, int second)
         => s.Copy(Miro6Scenario.L0, 40, removeFrom: false)
-            .Cover(0x000000FFu, 30).CrossFade(Miro6Scenario.L40, 31, 0.45f, 4, wait: true, removeFrom: true)
+            .Cover(0x000000FFu, 30, endFrame: false).CrossFade(Miro6Scenario.L40, 31, 0.45f, 4, wait: true, removeFrom: true)
             .Say(first, 0, s.P, SceneKit.Me, Line.N | Line.C, SceneKit.Me).WaitLine(0, endFrame: false)
             .CrossFade(Miro6Scenario.L30, 31, 0.25f, 2, wait: true, removeFrom: true).TextWait()
             .Se("se_ashioto_multi_01", 0.7f)
@@ -630,11 +630,11 @@ internal static class Miro6Steps
                 var sp = Data.sp!;
                 sp.SetColorScreen(0x000000FFu, 40);
                 if (sp.m_sb.TryGetValue(40, out var black)) black.SetFadeIn(12f, 0);
-            })
+            }, endFrame: false)
             .TextWait().Wait(0.05f, false).FadeMusic(-1f, 0f, 1.4f, true)
             .CrossFade(Miro6Scenario.L0And50, 30, 0.6f, 0, wait: false, removeFrom: true)
             .UnloadPlace().Unload("ivep11_00_1").WaitFade(true, true, 30).Remove(40)
-            .Do(static () => { }) // an empty step, passed in the frame it is reached
+            .Do(static () => { }, endFrame: false) // an empty step, passed in the frame it is reached
             .LoadPlace(Miro6Scenario.Console).Wait(1.2f).WaitLoad()
             .Step(static _ =>
             {
@@ -644,8 +644,8 @@ internal static class Miro6Steps
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, SceneKit.PlaceCover);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(new[] { SceneKit.PlaceCover }, SceneKit.PlaceName, 1f, 6, wait: false, removeFrom: true).Wait(0.4f)
             .Music("bgm01", 1f, 1f).WaitFade(true, true, SceneKit.PlaceName)
-            .Do(static () => Data.gd.forwardNext = true);
+            .Do(static () => Data.gd.forwardNext = true, endFrame: false);
 }

@@ -38,7 +38,7 @@ public class Miro7Scenario : MiroMorningScenario
                     .Say(4, 2, s.P, Me, W | N)
                     .Wait(0.2f)
                     .Say(5, 0, s.P, Nobody, W | N)
-                    .GuideVoice(35, resetCamera: false)
+                    .GuideVoice(35, endFrame: true, resetCamera: false)
                     .At(-1).Say(6, -1, Guide, s.P, W | C, Me)
                     .Say(7, -1, Guide, s.P, W | N | C)
                     .At(1).Say(8, 3, s.P, Nobody, W)
@@ -56,7 +56,7 @@ public class Miro7Scenario : MiroMorningScenario
                         sp.SetScreen(Setting.Screen.s_BG, 0, true);
                         sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .CrossFade(Copy30, 31, 1f, 0, wait: false, removeFrom: true)
                     .Wait(0.4f).Music("bgm01", 1f, 1f)
                     .WaitFade(true, true, 31);

@@ -49,7 +49,7 @@ public class Miro8Scenario : ScenarioContents
 
         // 0: the first morning taken over; the corridor fades in.
         StoryTakeover(0, story: false, opening: static s => s.LoadPlace(Corridor).WaitLoad()
-            .Step(static _ => StageNow(window: true, cover: SceneKit.TakeoverCover), ScriptParser.Script.EndAtOnce, single: false)
+            .Step(static _ => StageNow(window: true, cover: SceneKit.TakeoverCover), ScriptParser.Script.EndAtOnce, endFrame: false)
             .Clip(L0And20, new Vector4(0f, 40f, 720f, 405f), 0f, 1f)
             .CrossFade(TakeoverCover, SceneKit.TakeoverFade, 0.8f, 0, wait: false, removeFrom: true)
             .WaitFade(true, true, SceneKit.TakeoverFade));
@@ -285,15 +285,15 @@ public class Miro8Scenario : ScenarioContents
                 sp.SetColorScreen(0x000000FFu, SceneKit.TakeoverCover);
                 sp.SetScreen(Setting.Screen.s_Loop, LoopLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(TakeoverCover, SceneKit.TakeoverFade, 0.1f, 7, wait: true, removeFrom: true)
             .Remove(0).Remove(SceneKit.Portraits).UnloadPlace().LoadPlace(Console).Wait(1.4f).WaitLoad()
-            .Step(static _ => StageNow(window: false, cover: 0), ScriptParser.Script.EndAtOnce, single: false)
+            .Step(static _ => StageNow(window: false, cover: 0), ScriptParser.Script.EndAtOnce, endFrame: false)
             .Se("se_noiseB").CrossFade(Loop, SceneKit.TakeoverFade, 0.2f, 7, wait: true, removeFrom: true)
             .Unload("base_bg").Unload("loop").Music("bgm01", 1f, 0.7f).Wait(0.4f)
             .Lines(AtTheConsole).At(1);
         if (!newNote) return;
-        s.TextWait().Wait(0.01f, false).SpecialNote(miro, FirstNote, 16, exp: 50);
+        s.TextWait().Wait(0.01f, false).SpecialNote(miro, FirstNote, 16, endFrame: false, exp: 50);
         gd.forwardNext = true;
     }
 
@@ -303,9 +303,9 @@ public class Miro8Scenario : ScenarioContents
     {
         int miro = s.P, dovan = s.T;
         s.LoadPlace(Corridor).WaitLoad()
-            .Step(static _ => StageNow(window: true, cover: 40), ScriptParser.Script.EndAtOnce)
+            .Step(static _ => StageNow(window: true, cover: 40), ScriptParser.Script.EndAtOnce, endFrame: true)
             .At(-1).Say(19, -1, Me, Nobody, N | C | V).Load(MiroMorningScenario.Portrait).WaitLoad().TextWait()
-            .Portrait(MiroId, MiroMorningScenario.Portrait).At(1).Show(miro, 0, 1).Clip(L0And20, Near, 0f, 1f)
+            .Portrait(MiroId, MiroMorningScenario.Portrait, endFrame: false).At(1).Show(miro, 0, 1).Clip(L0And20, Near, 0f, 1f)
             .CrossFade(L40, 41, 0.4f, 0, wait: false, removeFrom: true).WaitFade(true, true, 41)
             .Music("bgm21", 0.4f, 0.6f)
             .Say(20, 0, miro, Me, W | N | C | V, Me).At(-1).Say(21, -1, Me, miro, W | C | V).At(1)
@@ -320,16 +320,16 @@ public class Miro8Scenario : ScenarioContents
             .Wait(0.05f, false).FadeMusic(-1f, 0.4f, 0.1f).Se("se_ashioto_02", 0.7f)
             .CrossFade(L0And20And50, SceneKit.TakeoverCover, 0.4f, 4, wait: true, removeFrom: true)
             .UnloadPlace().Unload(MiroMorningScenario.Portrait).LoadPlace(DovansRoom).Wait(0.6f).WaitLoad()
-            .PlaceBanner().Wait(0.6f, false)
-            .Step(static _ => StageNow(window: true, cover: 0), ScriptParser.Script.EndAtOnce, single: false)
+            .PlaceBanner(endFrame: false).Wait(0.6f, false)
+            .Step(static _ => StageNow(window: true, cover: 0), ScriptParser.Script.EndAtOnce, endFrame: false)
             .Show(dovan, 1, 1).Clip(L0And20, CloseView, 0f, 1f).StopSe().Se("se_jidoudoa").FadeMusic(-1f, 0.9f, 0.8f)
             .CrossFade(Cards, 50003, 0.3f, 0, wait: true, removeFrom: true).Wait(0.4f)
             .Say(29, 7, dovan, Me, N | C | V).Load("ivep11_01_00").WaitLoad().TextWait()
             .FadeMusic(-1f, 0.35f, 0.4f).CrossFade(L0And20, 30, 0.2f, 0, wait: true, removeFrom: true).Se("se_hikaruball", 0.5f)
-            .WhiteIn(30, 0.25f)
-            .EventPicture(0, Pictures0, Base).CrossFade(L30, 31, 0.8f, 0, wait: true, removeFrom: true)
+            .WhiteIn(30, 0.25f, endFrame: true)
+            .EventPicture(0, Pictures0, Base, endFrame: true).CrossFade(L30, 31, 0.8f, 0, wait: true, removeFrom: true)
             .At(-1).Say(30, -1, Me, Nobody, N | C | V).At(1).Load("ivep11_01_01").WaitLoad().TextWait()
-            .Copy(L0, 30, removeFrom: true).Unload("ivep11_01_00").EventPicture(0, Pictures1, Base)
+            .Copy(L0, 30, removeFrom: true).Unload("ivep11_01_00").EventPicture(0, Pictures1, Base, endFrame: true)
             .CrossFade(L30, 31, 0.25f, 0, wait: true, removeFrom: true)
             .Say(31, 7, dovan, Me, W | N | C | V).CrossFade(L0, 30, 0.2f, 0, wait: true, removeFrom: true).Unload("ivep11_01_01")
             .Stage()
@@ -342,10 +342,10 @@ public class Miro8Scenario : ScenarioContents
     {
         int dovan = s.T;
         s.FadeMusic(-1f, 0f, 0.4f, true).Se("se_hikaruball")
-            .WhiteIn(35, 0.4f, static () => Data.sp!.SetScreen(Setting.Screen.s_LightBall, 45, false))
+            .WhiteIn(35, 0.4f, endFrame: true, now: static () => Data.sp!.SetScreen(Setting.Screen.s_LightBall, 45, false))
             .Load("ivep03_01_0").WaitLoad().Hide().Show(dovan, 1, 1)
             .Clip(L0And20, new Vector4(220f, 80f, 480f, 270f), 0f, 1f)
-            .EventPicture(32, DovansPicture, Base).CrossFade(L35, 36, 1.2f, 0, wait: true, removeFrom: true)
+            .EventPicture(32, DovansPicture, Base, endFrame: true).CrossFade(L35, 36, 1.2f, 0, wait: true, removeFrom: true)
             .Say(37, 1, Me, Nobody, N | C).Music("bgm21", 0.5f, 0.7f).TextWait()
             .Say(38, 6, dovan, Nobody, W | N).Say(39, 4, dovan, Nobody, W | N).FadeMusic(-1f, 0f, 0.6f)
             .Say(40, 0, dovan, Nobody, W | N).FadeMusic(-1f, 0.8f, 2f).Wait(0.4f).Say(41, 4, dovan, Nobody, W | N, Me)
@@ -363,14 +363,14 @@ public class Miro8Scenario : ScenarioContents
             .Say(53, 1, dovan, Me, W | N | V).Say(54, 0, dovan, Me, W | N | V).Say(55, 1, dovan, Me, W | N | V)
             .Say(56, 0, dovan, Me, N | V)
             .Load("ivep11_01_00").WaitLoad().WaitLine(1, endFrame: false)
-            .CrossFade(L0And20, 30, 0.2f, 0, wait: true, removeFrom: true).EventPicture(0, Pictures0, Base, cover: 30)
+            .CrossFade(L0And20, 30, 0.2f, 0, wait: true, removeFrom: true).EventPicture(0, Pictures0, Base, endFrame: true, cover: 30)
             .CrossFade(L30, 31, 0.35f, 0, wait: true, removeFrom: true).TextWait()
             .FadeMusic(-1f, 0f, 0.8f, true).CrossFade(L0, 30, 0.4f, 0, wait: true, removeFrom: true).Unload("ivep11_01_00")
             .Stage().Show(dovan, 0, 1).Clip(L0And20, Near, 0f, 1f).CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
             .Say(57, 0, dovan, Me, N | C | V).Music("bgm12", 2f, 0.7f).TextWait()
             .Say(58, 1, dovan, Me, W | N | V).Say(59, 4, dovan, Me, W | N | V).Say(60, 1, Me, Nobody, W | C | V)
             .Say(61, 0, dovan, Me, W | V).FadeMusic(-1f, 0f, 0.6f, true)
-            .GuideVoice(35, resetCamera: false, wait: 0.4f, skip: false)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0.4f, skip: false)
             .At(-1).Say(62, -1, Guide, Me, W | C | V, Me).At(1).Say(63, 3, dovan, Nobody, V).Music("bgm03", 0.4f, 0.85f).TextWait()
             .Say(64, 1, dovan, Me, W | N | V).FadeMusic(-1f, 0f, 1.5f, true).Wait(0.05f, false)
             .CrossFade(L0And20And35And50, LoopLayer, 1f, 0, wait: false, removeFrom: true).UnloadPlace()
@@ -383,7 +383,7 @@ public class Miro8Scenario : ScenarioContents
     {
         int vesa = s.P, fenna = s.T;
         s.LoadPlace(Corridor, setPlaceData: false).WaitLoad()
-            .Step(static _ => StageNow(window: true, cover: SceneKit.TakeoverCover), ScriptParser.Script.EndAtOnce)
+            .Step(static _ => StageNow(window: true, cover: SceneKit.TakeoverCover), ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(TakeoverCover, SceneKit.TakeoverFade, 0.6f, 0, wait: true, removeFrom: true)
             .At(1).Say(67, 5, Me, Nobody, N | C | V).TextWait().Camera(2).WaitCamera(true, 0, SceneKit.Portraits)
             .Say(68, 5, fenna, vesa, W | N | C).Wait(0.2f).Say(69, 5, vesa, fenna, W | N | C).Say(70, 5, Me, Nobody, W | C | V)
@@ -437,8 +437,8 @@ public class Miro8Scenario : ScenarioContents
                 sp.SetColorScreen(0x000000FFu, 40);
                 sp.SetScreen(Setting.Screen.s_VoskCaution, AlarmLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
-            .WaitLoad().Step(static _ => StageNow(window: true, cover: 0), ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
+            .WaitLoad().Step(static _ => StageNow(window: true, cover: 0), ScriptParser.Script.EndAtOnce, endFrame: false)
             .CrossFade(L40, 41, 1f, 0, wait: false, removeFrom: true).WaitFade(true, true, 41)
             .At(-1).Say(82, -1, Guide, Nobody, W | N | C | V).Say(83, -1, Guide, Nobody, W | N | C | V)
             .Music("bgm04", 0f, 1f).Wait(0.4f).Say(84, -1, Me, Nobody, W | N | C | V).At(1)
@@ -446,18 +446,18 @@ public class Miro8Scenario : ScenarioContents
             .UnloadPlace().LoadPlace(Corridor).WaitLoad().WaitFade(true, true, 30)
             .Stage().FadeMusic(-1f, 1f, 0.25f).Show(miro, 2, 1).CrossFade(L30, 31, 0.25f, 4, wait: true, removeFrom: true)
             .Say(85, 2, miro, Me, V, Me).LoadSound("se_ashioto_multi_01").WaitLoad().TextWait()
-            .FinishScreen(AlarmLayer, 3f).Se("se_ashioto_multi_01").FadeMusic(0.4f, 0.7f, 1f)
+            .FinishScreen(AlarmLayer, 3f, endFrame: false).Se("se_ashioto_multi_01").FadeMusic(0.4f, 0.7f, 1f)
             .CrossFade(L0And20, 30, 0.25f, 4, wait: false, removeFrom: true).UnloadPlace().LoadPlace(Corridor2).WaitLoad()
             .WaitFade(true, true, 30).Wait(3f).StopSe().UnloadSound("se_ashioto_multi_01").Remove(AlarmLayer)
             .Stage().Show(miro, 0, 1).Clip(L0And20, Near, 0f, 1f).CrossFade(L30, 31, 0.4f, 4, wait: true, removeFrom: true)
             .Say(86, 0, miro, Me, W | N | C | V).Say(87, 5, miro, Me, W | N | V)
-            .GuideVoice(35, resetCamera: false, wait: 0.2f, skip: false)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0.2f, skip: false)
             .At(-1).Say(88, -1, Guide, miro, W | C | V).At(1).FadeMusic(-1f, 1f, 0.6f).Say(89, 2, miro, Me, W | V, Me)
             .Se("se_ashioto_01").CrossFade(L0And20And35, 30, 0.25f, 4, wait: true, removeFrom: true).UnloadPlace()
             .LoadSound("se_break").WaitLoad().Load("ivep11_02_00").Wait(1.8f).WaitLoad()
-            .StopSe().StopMusic().Se("se_break").Cover(0xFFFFFFFFu, 30)
+            .StopSe().StopMusic().Se("se_break").Cover(0xFFFFFFFFu, 30, endFrame: false)
             .CrossFade(L30, 31, 0.25f, 7, wait: false, removeFrom: true).Wait(0.1f)
-            .Cover(0x6E0B00FFu, 40).CrossFade(L40, 41, 0.1f, 0, wait: false, removeFrom: true)
+            .Cover(0x6E0B00FFu, 40, endFrame: false).CrossFade(L40, 41, 0.1f, 0, wait: false, removeFrom: true)
             .WaitFade(true, true, 31, 41).Wait(1.4f, false)
             .Step(static _ =>
             {
@@ -465,21 +465,21 @@ public class Miro8Scenario : ScenarioContents
                 Data.sp!.SetScreen(Setting.Screen.s_VoskCaution, AlarmLayer, true);
                 Data.sp!.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Wait(0.4f, false).CrossFade(L30, 31, 0.25f, 4, wait: true, removeFrom: true).Music("bgm04", 0f, 1f)
             .At(-1).Say(90, -1, Me, Nobody, W | N | C | V).Wait(0.2f, false).Say(91, -1, Me, Nobody, W | N | C | V)
             .FadeMusic(0.2f, 0.6f, 1f).Se("se_ashioto_01")
             .CrossFade(L0, 30, 0.25f, 4, wait: true, removeFrom: true).Unload("ivep11_02_00").Wait(0.4f, false)
             .Say(92, -1, Me, Nobody, W | N | C | V).FadeMusic(-1f, 0f, 4f, true)
-            .Load("ivep11_02_01").Wait(2f).WaitLoad().EventPicture(0, Door, Base, cover: 30)
+            .Load("ivep11_02_01").Wait(2f).WaitLoad().EventPicture(0, Door, Base, endFrame: true, cover: 30)
             .CrossFade(L30, 31, 2f, 0, wait: true, removeFrom: true)
-            .Load(Room).Wait(1f).WaitLoad().Remove(0).Unload("ivep11_02_01").FinishScreen(AlarmLayer, 6f)
-            .EventPicture(0, RoomAlone, Base, cover: 30).CrossFade(L30, 31, 2f, 0, wait: true, removeFrom: true).Wait(1f)
+            .Load(Room).Wait(1f).WaitLoad().Remove(0).Unload("ivep11_02_01").FinishScreen(AlarmLayer, 6f, endFrame: false)
+            .EventPicture(0, RoomAlone, Base, endFrame: true, cover: 30).CrossFade(L30, 31, 2f, 0, wait: true, removeFrom: true).Wait(1f)
             .Say(93, -1, Me, Nobody, N | C | V).Load("ivep11_02_02_1").WaitLoad().Music("bgm10", 2f, 0.8f).TextWait()
-            .Copy(L0, 30, removeFrom: true).EventPicture(0, RoomWith("ivep11_02_02_1"), BaseAndFirst)
+            .Copy(L0, 30, removeFrom: true).EventPicture(0, RoomWith("ivep11_02_02_1"), BaseAndFirst, endFrame: true)
             .CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true).At(1)
             .Say(94, 2, miro, Me, N | C).Load("ivep11_02_02_2").WaitLoad().TextWait()
-            .Copy(L0, 30, removeFrom: true).Unload("ivep11_02_02_1").EventPicture(0, RoomWith("ivep11_02_02_2"), BaseAndFirst)
+            .Copy(L0, 30, removeFrom: true).Unload("ivep11_02_02_1").EventPicture(0, RoomWith("ivep11_02_02_2"), BaseAndFirst, endFrame: true)
             .CrossFade(L30, 31, 0.25f, 0, wait: true, removeFrom: true)
             .Say(95, 2, miro, Me, W | N | C).At(-1).Say(96, 2, Me, Nobody, W | N | C).At(1)
             .FadeMusic(-1f, 0.3f, 0.6f).Remove(AlarmLayer).StopSe().UnloadSound("se_break")
@@ -491,13 +491,13 @@ public class Miro8Scenario : ScenarioContents
                 sp.SetCharaSingleTexture(0, DovanAlone, 1, 0f, SceneKit.Portraits);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .Clip(L20, Near, 0f, 1f).CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
             .At(-1).Say(98, 1, dovan, Nobody, W | N | C).At(1).FadeMusic(-1f, 0.8f, 0.6f)
             .CrossFade(L20, 31, 0.2f, 0, wait: true, removeFrom: true)
-            .EventPicture(0, RoomAlone, Base, cover: 30, endFrame: true).CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
+            .EventPicture(0, RoomAlone, Base, endFrame: true, cover: 30).CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
             .At(-1).Say(99, 2, Me, Nobody, N | C).At(1).Unload(DovanAlone).TextWait()
-            .Copy(L0, 30, removeFrom: true).EventPicture(0, RoomWith("ivep11_02_02_2"), BaseAndFirst)
+            .Copy(L0, 30, removeFrom: true).EventPicture(0, RoomWith("ivep11_02_02_2"), BaseAndFirst, endFrame: true)
             .CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
             .Say(101, 2, miro, Me, W | N | C).Wait(0.2f).At(-1).Say(102, 2, Me, Nobody, N | C).At(1);
     }
@@ -509,18 +509,18 @@ public class Miro8Scenario : ScenarioContents
             .Unload(Room).Unload("ivep11_02_02_2").Music("bgm04", 0.2f, 1f)
             .At(-1).Say(106, 2, Me, Nobody, W | N | C).Se("se_ashioto_01").Load("ivep11_02_03").Wait(2f, false).WaitLoad()
             .StopSe().Se("se_jidoudoa")
-            .EventPicture(0, Light3, Base, cover: 30).FadeMusic(-1f, 0.7f, 1f).CrossFade(L30, 31, 0.25f, 4, wait: true, removeFrom: true)
+            .EventPicture(0, Light3, Base, endFrame: true, cover: 30).FadeMusic(-1f, 0.7f, 1f).CrossFade(L30, 31, 0.25f, 4, wait: true, removeFrom: true)
             .Wait(0.2f)
             .Say(107, 2, Me, Nobody, N | C).Load("ivep11_02_04").WaitLoad().TextWait()
             .Copy(L0, 30, removeFrom: true).Unload("ivep11_02_03")
-            .EventPicture(0, Light4, Base).FadeMusic(-1f, 0.45f, 1f).CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
+            .EventPicture(0, Light4, Base, endFrame: true).FadeMusic(-1f, 0.45f, 1f).CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
             .Wait(0.2f)
             .Say(108, 2, Me, Nobody, W | N | C).FadeMusic(-1f, 0.25f, 1f).At(1).Say(109, 2, dovan, Me, W | N | C).At(-1)
             .Say(110, 2, Me, Nobody, W | N | C).FadeMusic(-1f, 1f, 1f)
             .CrossFade(L0, 30, 0.25f, 4, wait: true, removeFrom: true).Unload("ivep11_02_04").Se("se_jidoudoa").Wait(0.4f)
             .Se("se_ashioto_01").Wait(0.4f)
             .Say(111, 2, Me, Nobody, W | N | C).Load(Room).Wait(1f).WaitLoad().Load("ivep11_02_02_3").WaitLoad().StopSe()
-            .EventPicture(0, RoomWith("ivep11_02_02_3"), BaseAndFirst, cover: 30)
+            .EventPicture(0, RoomWith("ivep11_02_02_3"), BaseAndFirst, endFrame: true, cover: 30)
             .CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
             .At(1).Say(112, 2, miro, Nobody, W | N | C).Wait(0.2f).At(-1).Say(113, 2, Me, miro, N | C).At(1);
     }
@@ -529,11 +529,11 @@ public class Miro8Scenario : ScenarioContents
     {
         int miro = s.P;
         s.FadeMusic(-1f, 0f, 3f, true).Se("se_hikaruball", 0.5f)
-            .WhiteIn(30, 0.25f)
+            .WhiteIn(30, 0.25f, endFrame: true)
             .Load("ivep11_02_05").WaitLoad().Remove(0).Unload("ivep11_02_02_3")
-            .EventPicture(0, Light5, Base).CrossFade(L30, 31, 0.8f, 0, wait: true, removeFrom: true)
+            .EventPicture(0, Light5, Base, endFrame: true).CrossFade(L30, 31, 0.8f, 0, wait: true, removeFrom: true)
             .At(-1).Say(117, 1, Me, Nobody, N | C).Load("ivep11_02_05_1").WaitLoad().TextWait()
-            .Copy(L0, 30, removeFrom: true).EventPicture(0, Light5With, BaseAndFirst)
+            .Copy(L0, 30, removeFrom: true).EventPicture(0, Light5With, BaseAndFirst, endFrame: true)
             .CrossFade(L30, 31, 0.4f, 0, wait: true, removeFrom: true)
             .At(1).Say(118, 2, miro, Nobody, W | N | C).Music("bgm11", 0f, 0.6f).Wait(0.2f)
             .At(-1).Say(119, 1, Me, miro, N | C).TextWait()
@@ -545,23 +545,23 @@ public class Miro8Scenario : ScenarioContents
                 SceneKit.FadeNow(47, 1f, 0.25f, 0, 0f);
                 sp.SetScreen(Setting.Screen.s_LightBall, 45, false);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(false, true, 47)
             .At(1).Say(120, 2, miro, Nobody, W | N | C).FadeMusic(-1f, 1f, 2f)
-            .Step(static _ => { SceneKit.FadeNow(47, 2f, 1f, 0, 0.25f); return true; }, ScriptParser.Script.EndAtOnce)
+            .Step(static _ => { SceneKit.FadeNow(47, 2f, 1f, 0, 0.25f); return true; }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Se("se_hikaruball").Wait(0.4f)
             .At(-1).Say(121, 1, Me, miro, N | C).TextWait().WaitFade(false, true, 47).Wait(2f)
             .Remove(0).Wait(0.01f, false).Remove(45).Wait(0.01f, false).Unload("ivep11_02_05").Unload("ivep11_02_05_1")
             .Wait(0.01f, false)
-            .Load(Room).WaitLoad().EventPicture(0, RoomAlone, Base).CrossFade(L47, 48, 0.8f, 0, wait: true, removeFrom: true)
+            .Load(Room).WaitLoad().EventPicture(0, RoomAlone, Base, endFrame: true).CrossFade(L47, 48, 0.8f, 0, wait: true, removeFrom: true)
             .Wait(0.4f)
             .Say(122, 1, Me, miro, N | C).Load("ivep11_02_07").WaitLoad().TextWait().At(1).Say(123, 2, miro, Nobody, W | N | C)
-            .Copy(L0, 30, removeFrom: true).Unload(Room).EventPicture(0, Light7, Base)
+            .Copy(L0, 30, removeFrom: true).Unload(Room).EventPicture(0, Light7, Base, endFrame: true)
             .CrossFade(L30, 31, 0.8f, 0, wait: true, removeFrom: true).Wait(0.4f)
             .At(-1).Say(124, 1, Me, Nobody, W | N | C).FadeMusic(-1f, 0f, 0.6f, true).Wait(0.4f).Se("se_okiagari")
             .CrossFade(L0, 30, 0.25f, 0, wait: true, removeFrom: true).Unload("ivep11_02_07").Wait(1f)
             .Say(125, 1, Me, Nobody, W | N | C).At(1).Wait(0.05f, false).Remove(SceneKit.WindowLayer).Wait(2f)
-            .SpecialNote(miro, LastNote, 126, exp: 250, sound: false)
+            .SpecialNote(miro, LastNote, 126, endFrame: false, exp: 250, sound: false)
             .Wait(0.8f).Dialog(127, 1, yesNo: false).WaitAnswer().Wait(0.4f);
     }
 

@@ -30,7 +30,7 @@ public class Miro9Scenario : ScenarioContents
 
         // 0: the morning taken over at the main console (LuNet is made missing again, should anything have woken her).
         var takeover = StoryTakeover(0, story: false,
-            opening: static s => s.MorningTakeover(MiroMorningScenario.Console, hold: 1.4f));
+            opening: static s => s.MorningTakeover(MiroMorningScenario.Console, endFrame: false, hold: 1.4f));
         var first = takeover.DoIt;
         takeover.DoIt = (ref scenarioData sd, ref actionData ad) =>
         {
@@ -58,7 +58,7 @@ public class Miro9Scenario : ScenarioContents
                     .At(1).Say(5, 5, Me, Nobody, W | C)
                     .Wait(0.05f, false);
                 if (gd.IsSeat(s.P) && (gd.chara[s.P].allFlg & (1UL << Note)) == 0)
-                    s.SpecialNote(s.P, Note, 6).Wait(0.4f);
+                    s.SpecialNote(s.P, Note, 6, endFrame: false).Wait(0.4f);
                 s.FadeMusic(-1f, 1f, 1.4f);
                 gd.forwardNext = true;
             },

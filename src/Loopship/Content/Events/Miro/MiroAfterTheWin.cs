@@ -54,7 +54,7 @@ internal static class MiroAfterTheWin
                 sp.ChangeCharaTexture(MiroId, Portrait, 10, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, SceneKit.TakeoverCover);
-            })
+            }, endFrame: false)
             .Show(s.P, face, 1)
             .CloseUp()
             .CrossFade(Black, SceneKit.TakeoverFade, 0.4f, 0, wait: true, removeFrom: true);

@@ -90,7 +90,7 @@ public class Nirel1Scenario : ScenarioContents
                 ChangeSceOnFlg(G, ref sd, sof_Begun);
             },
             scene: static s => s.At(1).Wait(0.45f).Se("se_jidoudoa")
-                .RoomScreens(0.3f)
+                .RoomScreens(endFrame: false, fadeSeconds: 0.3f)
                 .Show(s.P, 2, 1)
                 .CloseUp()
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.4f)
@@ -131,9 +131,9 @@ public class Nirel1Scenario : ScenarioContents
                 s.Say(35, 0, s.P, Me, W | N).Say(36, 5, s.P, Me, W).Say(37, 0, s.P, Me, W | N).Say(38, 2, s.P, Me, W | N)
                     .Wait(0.05f, false).FadeMusic(-1f, 0f, 1.5f, true)
                     .CloseScene(null, wait: 0.7f)
-                    .SpecialNote(s.P, Note, 39, exp: 100)
+                    .SpecialNote(s.P, Note, 39, endFrame: false, exp: 100)
                     .WaitFade(true, true, 40002).Wait(1f)
-                    .Do(static () => G.chara[Me].allFlg |= 1UL << Skill)
+                    .Do(static () => G.chara[Me].allFlg |= 1UL << Skill, endFrame: false)
                     .Info(40, 1)
                     .WaitFade(true, true, 40002)
                     .Notice(41, 3)

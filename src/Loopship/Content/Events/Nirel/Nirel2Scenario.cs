@@ -234,7 +234,7 @@ public class Nirel2Scenario : ScenarioContents
     {
         int n = s.P, d = s.T;
         s.Wait(0.45f).Se("se_jidoudoa")
-            .RoomScreens(0.3f)
+            .RoomScreens(endFrame: false, fadeSeconds: 0.3f)
             .Clip(s_backAndPortraits, new Vector4(240f, 80f, 480f, 270f), 0f, 1f)
             .Show(d, 5, 1)
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
@@ -276,7 +276,7 @@ public class Nirel2Scenario : ScenarioContents
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, LoopSteps.Cover);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(n, 0, 1)
             .Clip(s_backAndPortraits, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
             .CrossFade(s_black, 50001, 0.6f).WaitFade(true, true, 50001)
@@ -288,7 +288,7 @@ public class Nirel2Scenario : ScenarioContents
             .Load(Figure).WaitLoad()
             .LoadPlace(ColdSleepRoom)
             .WaitFade(true, true, 30).Wait(1f)
-            .PlaceBanner(0.3f)
+            .PlaceBanner(endFrame: false, seconds: 0.3f)
             .WaitLoad().Wait(0.6f, false).StopSe().UnloadSound("se_nirelcar_02").Se("se_jidoudoa")
             .Step(_ =>
             {
@@ -299,7 +299,7 @@ public class Nirel2Scenario : ScenarioContents
                 SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
                 SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(n, 6, 1)
             .CloseUp()
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName);
@@ -333,8 +333,8 @@ public class Nirel2Scenario : ScenarioContents
                 // Nirel goes to sleep: the person sets and the role counts are taken again at once.
                 SceneKit.ChangeSeat(gd, n, Setting.Doa.doa_Shokei, ScenarioNumber, 3);
                 Ravud.MakeYakuAliveNum(gd);
-            })
-            .SpecialNote(n, Note, 38, exp: 50, sound: false)
+            }, endFrame: false)
+            .SpecialNote(n, Note, 38, endFrame: false, exp: 50, sound: false)
             .WaitFade(true, true, 40002).Wait(1f)
             .Dialog(39, 1, yesNo: false).WaitAnswer();
         s.Always = always;

@@ -49,7 +49,7 @@ public class Pyrel1Scenario : ScenarioContents
         Act(room, label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1,
             select: RoomSceneOpens,
             doIt: RoomSceneBegins,
-            scene: static s => s.RoomEventOpen(Portrait, 6).Wait(0.2f)
+            scene: static s => s.RoomEventOpen(Portrait, 6, endFrame: false).Wait(0.2f)
                 .Say(2, 0, s.P, Nobody, N | C)
                 .Music("bgm05", 0f, 0.75f)
                 .TextWait()
@@ -75,7 +75,7 @@ public class Pyrel1Scenario : ScenarioContents
                     SceneKit.FadeNow(0, 0.8f, 1f, 5, 0f, 0);
                     SceneKit.FadeNow(SceneKit.Portraits, 0.8f, 1f, 100, 0f, -1, true);
                     Data.sp.m_soundManager?.FadeBgm(-1f, 0.15f, 0.05f, false, -1);
-                })
+                }, endFrame: false)
                 .Se("se_uso")
                 .WaitFade(false, false, 0, SceneKit.Portraits)
                 .WaitText()
@@ -124,7 +124,7 @@ public class Pyrel1Scenario : ScenarioContents
                 s.Say(43, 1, s.P, Me, W | N)
                     .Wait(0.05f, false).FadeMusic(-1f, 0f, 1.5f, true)
                     .CloseScene(Portrait)
-                    .SpecialNote(s.P, 3, 44)
+                    .SpecialNote(s.P, 3, 44, endFrame: false)
                     .WaitFade(true, true, 40002);
                 Data.gd.forwardNext = true;
             },

@@ -45,7 +45,7 @@ public class Pyrel2Scenario : ScenarioContents
             doIt: RoomSceneBegins,
             scene: static s => s.Load(Overlay).WaitLoad().Load(Picture).Wait(0.45f).WaitLoad()
                 .Se("se_jidoudoa").Music("bgm98", 0.3f, 0.65f)
-                .PictureOpens(0, s_sprites, s_base)
+                .PictureOpens(0, s_sprites, s_base, endFrame: true)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.4f)
                 .Say(2, 0, s.P, Nobody, N | C, Me)
                 .WaitText(false).TextWait()
@@ -104,7 +104,7 @@ public class Pyrel2Scenario : ScenarioContents
                     .Load(Portrait).Wait(1.4f).WaitLoad()
                     .StopMusic()
                     .Se("K_se_kyu_02").Wait(0.6f).Se("K_se_switch_door_03")
-                    .CloseUpFigure(s.P, Portrait, cover: 0)
+                    .CloseUpFigure(s.P, Portrait, endFrame: true, cover: 0)
                     .Show(s.P, 4, 1).Clip(s_backAndPortraits, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f).Wait(0.2f)
                     .CrossFade(s_cover, SceneKit.PlaceName, 0.6f, wait: true)
                     .Say(13, 3, s.P, Me, N | C | V)
@@ -140,7 +140,7 @@ public class Pyrel2Scenario : ScenarioContents
                     .Wait(0.05f, false).FadeMusic(-1f, 0f, 1.5f, true)
                     .UnloadSound("K_se_kyu_02").UnloadSound("K_se_switch_door_03")
                     .CloseScene(Portrait, seconds: 1.4f, wait: 0.7f)
-                    .SpecialNote(s.P, 4, 27)
+                    .SpecialNote(s.P, 4, 27, endFrame: false)
                     .WaitFade(true, true, 40002);
                 Data.gd.forwardNext = true;
             },
@@ -176,6 +176,6 @@ public class Pyrel2Scenario : ScenarioContents
 
     /// <summary>The white cover: opaque white at the place cover's layer, faded in from nothing over 0.6 s.</summary>
     private static SceneKit WhiteCover(SceneKit s)
-        => s.Cover(0xFFFFFFFFu, SceneKit.PlaceCover).FadeTo(SceneKit.PlaceCover, 0.6f, 1f, 0, 0f);
+        => s.Cover(0xFFFFFFFFu, SceneKit.PlaceCover, endFrame: false).FadeTo(SceneKit.PlaceCover, 0.6f, 1f, endFrame: false, type: 0, from: 0f);
 
 }

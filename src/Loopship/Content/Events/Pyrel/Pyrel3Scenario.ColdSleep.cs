@@ -201,7 +201,7 @@ public partial class Pyrel3Scenario
             .At(1).Say(82, 3, fenna, lunet, W | N | C)
             .At(0).Say(83, 3, lunet, fenna, W | N | C)
             .At(1).Say(84, 3, fenna, lunet, W | N | C)
-            .Reveal(lunet, Y.y_Ravud)
+            .Reveal(lunet, Y.y_Ravud, endFrame: false)
             .FadeMusic(-1f, 1f, 0.4f)
             .At(0).Say(85, 3, lunet, fenna, W | N | C)
             .At(1).Say(86, 3, fenna, Nobody, W | N | C)
@@ -210,7 +210,7 @@ public partial class Pyrel3Scenario
             .FadeMusic(-1f, 0f, 1.5f, true).Wait(2.5f)
             .At(0).Say(89, 3, lunet, Nobody, N | C)
             .Music("bgm21", 2f, 1f).TextWait()
-            .Do(() => SeatTo(fenna, Doa.doa_Fumei))
+            .Do(() => SeatTo(fenna, Doa.doa_Fumei), endFrame: false)
             .Wait(2f).Say(90, 3, lunet, Nobody, W | N | C).Wait(2f)
             .Say(91, 3, lunet, Me, W | N | C, Me)
             .Wait(0.5f).Say(92, 3, lunet, Nobody, N | C);
@@ -236,7 +236,7 @@ public partial class Pyrel3Scenario
                 SceneKit.FadeNow(40, 0.5f, 1f, 0, 0f);
                 SceneKit.FadeNow(45, 0.8f, 1f, 0, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Se("se_pusyu").WaitFade(false, true, 40).Load(Pod)
             .At(0).Say(98, 3, lunet, Nobody, N | C)
             .WaitFade(false, true, 45).Remove(40).WaitLoad().TextWait()
@@ -246,14 +246,14 @@ public partial class Pyrel3Scenario
                 SceneKit.PutPicture(0, s_pod, s_first);
                 SeatTo(ardo, Doa.doa_Seizon);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(Cover45, 46, 1.4f).Music("bgm09", 2f, 0.8f).WaitFade(true, true, 46)
             .Load(MontageOverlays[0]);
         for (int k = 1; k < MontageOverlays.Length; k++) s.WaitLoad().Load(MontageOverlays[k]);
         s.WaitLoad().Load(Montage).Wait(0.8f).WaitLoad()
             .At(0).Say(100, 3, lunet, Nobody, W | N | C)
             .CrossFade(Back, 30, 0.4f).Unload(Pod)
-            .EventPicture(0, s_montageBase, s_first)
+            .EventPicture(0, s_montageBase, s_first, endFrame: true)
             .WaitFade(true, true, 30)
             .At(1).Say(101, 3, ardo, Nobody, W | N | C);
         foreach (var st in s_stages)
@@ -262,12 +262,12 @@ public partial class Pyrel3Scenario
                 {
                     RoomScreens();
                     return true;
-                }, ScriptParser.Script.EndAtOnce, single: false)
+                }, ScriptParser.Script.EndAtOnce, endFrame: false)
                 .Show(lunet, st.Face, 0).Clip(BackAndPortraits, new Vector4(0f, 80f, 480f, 270f), 0f, 1f)
                 .WaitFade(true, true, 30)
                 .At(0).Say(st.Row, 3, lunet, ardo, W | N | C)
                 .CrossFade(PictureLayers, 30, 0.4f, 4)
-                .EventPicture(0, s_montage, st.Shown == 0 ? s_first : new[] { 0u, st.Shown })
+                .EventPicture(0, s_montage, st.Shown == 0 ? s_first : new[] { 0u, st.Shown }, endFrame: true)
                 .WaitFade(true, true, 30);
             for (int i = 0; i < st.Answers.Length; i++)
             {
@@ -285,7 +285,7 @@ public partial class Pyrel3Scenario
                 sp.SetCharaSingleTexture(10000, LuNetAsleep, 0, 0f, SceneKit.Portraits);
                 SceneKit.PutPicture(25, s_room, s_first);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .Clip(BackAndPortraits, new Vector4(0f, 80f, 480f, 270f), 0f, 1f).WaitFade(true, true, 30);
         s.Unload(Montage);
         foreach (var o in MontageOverlays) s.Unload(o);
@@ -303,13 +303,13 @@ public partial class Pyrel3Scenario
                 int n = Math.Min((int)gd.baseData.totalNum, gd.chara.Count);
                 for (int seat = 1; seat < n; seat++)
                     if (seat != fenna && gd.chara[seat].doa == (int)Doa.doa_Fumei) SeatTo(seat, Doa.doa_Kamare);
-            })
+            }, endFrame: false)
             // Pyrel's note 5 without the growth level's recount: the loop ends this night.
             .Do(() =>
             {
                 var gd = Data.gd;
                 if (gd.IsSeat(pyrel)) gd.chara[pyrel].allFlg |= 1UL << PyrelNote;
-            })
+            }, endFrame: false)
             .Info(116, 0);
         Data.gd.baseData.gainExp += 250;
         s.WaitFade(true, true, 30).Wait(0.25f)

@@ -34,15 +34,15 @@ public partial class Pyrel3Scenario
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(Black, 50001);
-            })
+            }, endFrame: false)
             .CrossFade(Cover50001, 50002, 1f, wait: true).Wait(0.4f)
             .At(-1).Say(5, -1, Me, Nobody, W | N | C | V).Say(6, -1, Me, Nobody, W | N | C | V)
             .CrossFade(Back, 30, 0.6f).UnloadPlace().Load(Door).WaitFade(true, true, 30).Wait(0.4f).WaitLoad()
             .Say(7, -1, Me, Nobody, W | N | C | V)
-            .EventPicture(0, s_door, s_first, cover: 30)
+            .EventPicture(0, s_door, s_first, endFrame: true, cover: 30)
             .Wait(0.2f).Se("se_jidoudoa").CrossFade(Cover30, 31, 0.4f, 4).Load(Corridor).WaitFade(true, true, 31).WaitLoad()
             .Wait(0.4f)
-            .Cover(White, 30)
+            .Cover(White, 30, endFrame: false)
             .Se("se_uso").Music("bgm19", 0f, 1f).CrossFade(Cover30, 31, 0.3f, 5, wait: true)
             .Say(8, -1, Me, Nobody, W | N | C | V)
             .Wait(0.15f).Se("se_gatyan")
@@ -56,7 +56,7 @@ public partial class Pyrel3Scenario
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetColorScreen(Black, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(Cover30, 31, 0.4f, 4).WaitFade(true, true, 31).Wait(0.15f)
             .Say(11, -1, quorl, Nobody, W | N | C)
             .SwapOverlay(0, 0, 10, type: 6).Se("se_jelly")
@@ -80,7 +80,7 @@ public partial class Pyrel3Scenario
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetColorScreen(Black, 40);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(lunet, 2, 0).CrossFade(Cover40, 41, 0.6f, wait: true).Wait(0.2f)
             .At(0).Say(18, 2, lunet, Me, C | V)
             .Music("bgm03", 0.4f, 0.6f);
@@ -108,19 +108,19 @@ public partial class Pyrel3Scenario
             {
                 sp.SetCharaSingleTexture(10000, Dreth, 2, 0f, SceneKit.Portraits);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(true, true, 30).CrossFade(BackAndPortraits, 30, 0.6f, 5).Se("se_jelly_attack")
-            .Cover(DarkRed, 0)
+            .Cover(DarkRed, 0, endFrame: false)
             .At(2).Say(29, 0, dreth, Nobody, N | C)
             .FadeMusic(-1f, 1f, 2f).WaitFade(false, true, 30).WaitText(false).HideWindow()
             .At(0).Say(30, 3, lunet, Nobody, W | N | C)
             .Se("se_ashioto_multi_01").CrossFade(BackAndRed, 40, 0.4f, 4).Unload(Dreth).UnloadPlace().LoadPlace(5)
             .Wait(0.15f).WaitFade(true, true, 40).WaitLoad().Wait(2f).FadeMusic(-1f, 0f, 1.5f, true)
-            .Do(() => SeatTo(dreth, Doa.doa_Kamare))
-            .PlaceBanner()
+            .Do(() => SeatTo(dreth, Doa.doa_Kamare), endFrame: false)
+            .PlaceBanner(endFrame: false)
             .WaitLoad().Se("se_jidoudoa").Wait(0.45f, false)
-            .Do(() => SeatTo(fenna, Doa.doa_Seizon))
-            .PlaceReveal(0.6f, during: r => r.Show(fenna, 2, 1), endFrame: false)
+            .Do(() => SeatTo(fenna, Doa.doa_Seizon), endFrame: false)
+            .PlaceReveal(endFrame: false, seconds: 0.6f, during: r => r.Show(fenna, 2, 1))
             .At(1).Say(31, 3, fenna, Nobody, V, Me)
             .Music("bgm03", 0f, 0.8f).TextWait()
             .At(0).Say(32, 0, lunet, fenna, W | V)
@@ -138,13 +138,13 @@ public partial class Pyrel3Scenario
             .StopSe().UnloadSound("se_jelly_attack").WaitText(false).Se("se_jelly", 0.35f).Music("bgm19", 2f, 0.15f)
             .At(0).Say(46, 0, lunet, Nobody, W | V)
             .CrossFade(BackAndPortraits, 30, 0.3f, 4).Load(Run).WaitFade(true, true, 30).WaitLoad()
-            .EventPicture(0, s_run, s_first, cover: 30)
+            .EventPicture(0, s_run, s_first, endFrame: true, cover: 30)
             .FadeMusic(-1f, 1f, 0.3f).CrossFade(Cover30, 31, 0.3f, 4).WaitFade(true, true, 31).Se("se_jelly")
             .At(0).Say(47, 0, lunet, Nobody, W | N | C)
             .At(1).Say(48, 2, fenna, Nobody, W | N | C, Me)
             .Se("se_ashioto_multi_01").CrossFade(Back, 40, 0.4f, 4).Unload(Run).UnloadPlace().LoadPlace(11)
             .Wait(0.15f).WaitFade(true, true, 40).WaitLoad().Wait(2f)
-            .PlaceBanner()
+            .PlaceBanner(endFrame: false)
             .WaitLoad().Se("se_jidoudoa").FadeMusic(-1f, 0.4f, 3.5f).Load(FennaPortrait).Wait(0.45f, false).WaitLoad()
             .Step(_ =>
             {
@@ -154,7 +154,7 @@ public partial class Pyrel3Scenario
                 SceneKit.FadeNow(SceneKit.PlaceCover, 1f, 0f);
                 SceneKit.FadeNow(SceneKit.PlaceName, 1f, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
             .At(0).Say(49, 3, lunet, fenna, W | V)
             .At(1).Say(50, 5, fenna, Nobody, W | V)

@@ -42,7 +42,7 @@ public class Pyrel4Scenario : ScenarioContents
         Act(room, label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1, select: RoomSceneOpens,
             doIt: RoomSceneBegins,
             scene: static s => s.Load(Portrait).Wait(0.45f).Se("se_jidoudoa").WaitLoad()
-                .RoomScreens()
+                .RoomScreens(endFrame: false)
                 .Show(s.T, 0, 2).Show(s.P, 4, 0)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.2f)
                 .At(0).Say(2, 4, s.P, s.T, C)
@@ -53,12 +53,12 @@ public class Pyrel4Scenario : ScenarioContents
                 .At(2).Say(5, 2, s.T, Me, W, Me)
                 .At(0).Say(6, 6, s.P, s.T, W)
                 .At(2).Say(7, 1, s.T, s.P, W)
-                .Portrait(PyrelId, Portrait)
+                .Portrait(PyrelId, Portrait, endFrame: false)
                 .FadeMusic(-1f, 0f, 0.15f)
                 .At(0).Say(8, 0, s.P, s.T, W)
                 .FadeMusic(-1f, 0.8f, 2.4f)
                 .At(2).Say(9, 6, s.T, s.P, W)
-                .Portrait(PyrelId, UsualPortrait)
+                .Portrait(PyrelId, UsualPortrait, endFrame: false)
                 .At(0).Say(10, 2, s.P, s.T, W)
                 .At(2).Say(11, 0, s.T, s.P, W)
                 .At(0).Say(12, 3, s.P, Nobody, W)
@@ -88,7 +88,7 @@ public class Pyrel4Scenario : ScenarioContents
                     .At(2).Say(26, 4, s.T, Nobody, W)
                     .Wait(0.05f, false).FadeMusic(-1f, 0f, 1.5f, true)
                     .CloseScene(Portrait)
-                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill)
+                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill, endFrame: false)
                     .Info(27, 1);
                 Data.gd.baseData.gainExp += 50;
                 s.WaitFade(true, true, 40002).Notice(28, 3);
@@ -135,7 +135,7 @@ public class Pyrel4Scenario : ScenarioContents
         s.Wait(0.1f).Show(s.T, 0, 2).At(1).Say(mine, 0, Me, s.P, W | C);
         if (PlayerRole >= (int)fadeFrom) s.FadeMusic(-1f, 0f, 0.15f);
         s.CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: false).Hide()
-            .Portrait(PyrelId, Portrait)
+            .Portrait(PyrelId, Portrait, endFrame: false)
             .Show(s.P, 3, 0).Camera(0).WaitCamera(true, s_backAndPortraits).WaitFade(true, true, 30)
             .At(0).Say(reply, 3, s.P, Me, N | C);
     }

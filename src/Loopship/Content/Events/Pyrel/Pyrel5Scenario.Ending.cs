@@ -84,7 +84,7 @@ public partial class Pyrel5Scenario
                 sp.SetColorScreen(0x000000FFu, 40);
                 Loopship.Game.Loop.LoopSteps.OpenDayScreens();
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(s.P, 4, 1)
             .CrossFade(new uint[] { 40 }, 41, 0.4f, wait: true)
             .Wait(0.5f)
@@ -111,7 +111,7 @@ public partial class Pyrel5Scenario
                 SceneKit.FadeNow(0, 0.8f, 1f, 5, 0f, 0);
                 SceneKit.FadeNow(SceneKit.Portraits, 0.8f, 1f, 100, 0f, 1);
                 sp.m_soundManager?.FadeBgm(-1f, 0.15f, 0.05f, false, -1);
-            })
+            }, endFrame: false)
             .Se("se_uso")
             .WaitFade(false, false, s_backAndPortraitsLayers)
             .WaitText()
@@ -123,11 +123,11 @@ public partial class Pyrel5Scenario
             {
                 sp.SetColorScreen(0xFFFFFFFFu, 50000);
                 SceneKit.FadeNow(50000, 0.2f, 1f, 0, 0f);
-            })
+            }, endFrame: false)
             .Load(Ending).WaitLoad()
             .WaitFade(false, true, s_white)
             .Remove(0).Remove(SceneKit.Portraits).UnloadPlace().Wait(0.4f)
-            .EventPicture(0, s_ending, s_first)
+            .EventPicture(0, s_ending, s_first, endFrame: true)
             .CrossFade(s_white, 50001, 0.8f, wait: true);
         var always = s.Always;
         s.Always = Line.None; // the last line shows no role badges

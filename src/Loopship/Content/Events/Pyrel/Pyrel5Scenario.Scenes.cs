@@ -34,7 +34,7 @@ public partial class Pyrel5Scenario
                 Loopship.Game.Loop.LoopSteps.OpenDayScreens();
                 sp.SetColorScreen(0x000000FFu, 50001);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .FadeMusic(-1f, 1f, 1f)
             .CrossFade(s_black50001, 50002, 0.8f, 6, wait: true)
             .Wait(0.2f);
@@ -53,7 +53,7 @@ public partial class Pyrel5Scenario
                 SceneKit.PutPicture(0, s_stopped, s_both);
                 SceneKit.PutPicture(SceneKit.Portraits, s_room, s_first);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .CrossFade(s_black50000, 50001, 0.4f, wait: true)
             .Wait(1f).Se("se_timestop_a")
             .CrossFade(s_roomLayer, 30, 0.5f, 6)
@@ -63,7 +63,7 @@ public partial class Pyrel5Scenario
             {
                 sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false);
                 sp.ChangeCharaTexture(PyrelId, Figure, 10, SceneKit.Portraits, true);
-            })
+            }, endFrame: false)
             .CrossFade(s_back, 30, 0.8f, removeFrom: false)
             .Show(s.P, 0, 1).WaitFade(true, true, 30)
             .TextWait()
@@ -77,7 +77,7 @@ public partial class Pyrel5Scenario
                 sp.SetColorScreen(0x000000FFu, 40);
                 sp.ChangeCharaTexture(PyrelId, Figure, 10, SceneKit.Portraits, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(s.P, 0, 1)
             .Clip(s_backAndPortraits, CloseView, 0f, 1f)
             .Wait(1.4f).Say(8, 4, s.P, Me, N | C).Wait(0.6f)
@@ -86,7 +86,7 @@ public partial class Pyrel5Scenario
             .Say(9, 7, s.P, Me, W | N).Say(10, 0, s.P, Me, W | N).Say(11, 4, s.P, Me, W | N).Say(12, 5, s.P, Me, W | N)
             .Say(13, 6, s.P, Me, W | N)
             .Wait(0.05f, false)
-            .SpecialNote(s.P, PyrelNote, 14)
+            .SpecialNote(s.P, PyrelNote, 14, endFrame: false)
             .Say(15, 1, s.P, Me, W | N).Wait(0.05f, false)
             .FadeMusic(-1f, 0f, 3f, true)
             .CrossFade(s_scene, 30, 0.6f)
@@ -109,7 +109,7 @@ public partial class Pyrel5Scenario
                 sp.SetColorScreen(0x000000FFu, 40);
                 sp.ChangeCharaTexture(PyrelId, Figure, 10, SceneKit.Portraits, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .Show(s.P, 0, 1)
             .Clip(s_backAndPortraits, CloseView, 0f, 1f)
             .Say(18, 4, s.P, Me, N | C).Wait(0.6f)

@@ -95,7 +95,7 @@ public partial class Quorl1Scenario
                 int quorl = s.P, dovan = Seat(G, DovanId);
                 s.LoadSound("se_gatyan_01").Wait(0.45f).WaitLoad()
                     .Se("se_jidoudoa", 1f)
-                    .RoomScreens()
+                    .RoomScreens(endFrame: false)
                     .Show(dovan, 0, 0).Show(quorl, 4, 2)
                     .Clip(BackAndPortraits, Right, 0f, 1f, wait: true)
                     .Wait(0.15f).Se("se_gatyan_01", 1f).WaitFade(true, true, Covers)
@@ -178,7 +178,7 @@ public partial class Quorl1Scenario
                         sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                         sp.SetColorScreen(0x000000FFu, 30);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .Show(dovan, 0, 0)
                     .CrossFade(Copy30, 31, 0.4f, 0, wait: true, removeFrom: true)
                     .FadeMusic(-1f, 0.75f, 0.8f)

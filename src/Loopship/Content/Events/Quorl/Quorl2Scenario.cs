@@ -55,7 +55,7 @@ public class Quorl2Scenario : ScenarioContents
             scene: static s =>
             {
                 s.Load(Costume).Wait(0.45f).WaitLoad()
-                    .RoomScreens().Portrait(PyrelId, Costume)
+                    .RoomScreens(endFrame: false).Portrait(PyrelId, Costume, endFrame: false)
                     .Show(s.Counter, 4, 1).Clip(BackAndPortraits, ViewOfCentre, 0f, 1f, wait: true)
                     .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
                     .Music("bgm03", 0f, 0.85f).Wait(0.2f)
@@ -67,7 +67,7 @@ public class Quorl2Scenario : ScenarioContents
                     .At(2).Say(7, 1, s.T, s.P, W)
                     .At(1).Say(8, 4, s.Counter, s.T, W)
                     // the guide cuts in
-                    .FadeMusic(0.2f, 0.85f, 1f).GuideVoice(GuideLayer, resetCamera: false, wait: 0.4f, skip: false)
+                    .FadeMusic(0.2f, 0.85f, 1f).GuideVoice(GuideLayer, endFrame: true, resetCamera: false, wait: 0.4f, skip: false)
                     .Say(9, -1, Guide, s.Counter, W | C)
                     .At(0).Say(10, 6, s.P, Nobody, W).FadeMusic(-1f, 0f, 3f, true)
                     .At(2).Say(11, 4, s.T, Nobody, W)
@@ -83,7 +83,7 @@ public class Quorl2Scenario : ScenarioContents
                     .At(0).Say(21, 1, s.P, s.Counter, W)
                     .At(1).Say(22, 4, s.Counter, Nobody, W)
                     // and again
-                    .GuideVoice(GuideLayer, resetCamera: false, wait: 0.4f, skip: false)
+                    .GuideVoice(GuideLayer, endFrame: true, resetCamera: false, wait: 0.4f, skip: false)
                     .Say(23, -1, Guide, s.Counter, W | C)
                     .At(1).Say(24, 3, s.Counter, Nobody, W)
                     .At(2).Say(25, 3, s.T, Nobody, W)
@@ -92,7 +92,7 @@ public class Quorl2Scenario : ScenarioContents
                     .Wait(0.05f, false).FadeMusic(-1f, 0f, 3.5f, true)
                     .CrossFade(Closing, 40002, 1.4f, 0, wait: false, removeFrom: true)
                     .Unload(Costume).UnloadPlace().Wait(1f)
-                    .SpecialNote(s.P, Note, 28, exp: 50)
+                    .SpecialNote(s.P, Note, 28, endFrame: false, exp: 50)
                     .WaitFade(true, true, 40002).Wait(0.4f);
                 Data.gd.forwardNext = true;
             },

@@ -41,7 +41,7 @@ public partial class Quorl3Scenario
                         sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                         sp.SetColorScreen(0x000000FFu, 50000);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .Show(s.P, 0, 1).Clip(BackAndPortraits, Near, 0f, 1f, wait: true)
                     .CrossFade(Black50000, 50001, 0.6f, 0, wait: false, removeFrom: true)
                     .Load("ivep07_01_2").WaitLoad().Load("ivep07_01_3").WaitLoad()
@@ -63,11 +63,11 @@ public partial class Quorl3Scenario
                 {
                     if (spoken) k.At(1).Say(63, 4, Me, k.P, W | C);
                     k.CrossFade(BackAndPortraits, 30, 0.4f, 0, wait: false, removeFrom: false).Hide()
-                        .PortraitPicture(StillA, "ivep07_01_2").Camera(1).WaitCamera(true, 0, SceneKit.Portraits)
+                        .PortraitPicture(StillA, "ivep07_01_2", endFrame: false).Camera(1).WaitCamera(true, 0, SceneKit.Portraits)
                         .WaitFade(true, true, 30)
                         .At(1).Say(64, 5, k.P, Me, N | C, Me).TextWait()
                         .CrossFade(BackAndPortraits, 30, 0.4f, 0, wait: false, removeFrom: false)
-                        .Sprite(SceneKit.Portraits, StillA, false).PortraitPicture(StillB, "ivep07_01_3")
+                        .Sprite(SceneKit.Portraits, StillA, false).PortraitPicture(StillB, "ivep07_01_3", endFrame: false)
                         .WaitFade(true, true, 30)
                         .Say(65, 5, k.P, Me, W | N | C)
                         .FadeMusic(-1f, 0f, 1f, true)
@@ -75,7 +75,7 @@ public partial class Quorl3Scenario
                         .Unload("ivep07_01_2").Unload("ivep07_01_3").UnloadPlace().Se("se_ashioto_02", 0.6f)
                         .Load("ivep07_01_4").WaitLoad().Load("ivep07_01_4_1").WaitLoad()
                         .WaitFade(true, true, 30).Wait(0.4f).StopSe()
-                        .EventPicture(0, Picture4, FirstOnly, cover: 30)
+                        .EventPicture(0, Picture4, FirstOnly, endFrame: true, cover: 30)
                         .CrossFade(Copy30, 31, 0.4f, 0, wait: true, removeFrom: true).Wait(0.25f)
                         .Say(66, 5, k.P, Me, N | C, Me).Music("bgm23", 1f, 0.6f).TextWait()
                         .CrossFade(Back, 30, 0.4f, 0, wait: false, removeFrom: false).Sprite(0, 10, true)
@@ -102,7 +102,7 @@ public partial class Quorl3Scenario
                     if (spoken) k.Wait(0.2f).At(1).Say(69, 4, Me, k.P, W | N | C);
                     k.CrossFade(Back, 30, 0.6f, 0, wait: false, removeFrom: true)
                         .Unload("ivep07_01_4").Unload("ivep07_01_4_1")
-                        .EventPicture(0, Picture5, FirstOnly)
+                        .EventPicture(0, Picture5, FirstOnly, endFrame: true)
                         .WaitFade(true, true, 30)
                         .At(1).Say(70, 5, k.P, Me, W | N | C).Say(71, 5, Me, Nobody, W | N | C)
                         .CrossFade(Back, 30, 0.4f, 0, wait: false, removeFrom: false).Sprite(0, 10, true)
@@ -111,7 +111,7 @@ public partial class Quorl3Scenario
                         .Wait(0.4f).FadeMusic(-1f, 1f, 1.2f)
                         .CrossFade(Back, 30, 0.8f, 0, wait: false, removeFrom: true)
                         .Unload("ivep07_01_5").Unload("ivep07_01_5_1")
-                        .FullPicture("ivep07_01_6")
+                        .FullPicture("ivep07_01_6", endFrame: true)
                         .WaitFade(true, true, 30).Wait(0.6f)
                         .Say(74, 5, k.P, Me, N | C).WaitText(press: false).TextWait()
                         .Wait(0.3f)
@@ -122,7 +122,7 @@ public partial class Quorl3Scenario
                             sp.RemoveScreen(40000);
                             sp.SetColorScreen(0x000000FFu, 40000);
                             SceneKit.FadeNow(40000, 3f, 1f, 0, 0f);
-                        })
+                        }, endFrame: false)
                         .WaitFade(false, true, 40000)
                         .Remove(0).Remove(SceneKit.WindowLayer).Remove(40000)
                         .Unload("ivep07_01_6").Wait(0.8f)

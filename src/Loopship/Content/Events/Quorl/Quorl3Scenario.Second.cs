@@ -34,7 +34,7 @@ public partial class Quorl3Scenario
             {
                 s.Load("ivep07_01_0").WaitLoad().Load("ivep07_01_1").Wait(0.4f).WaitLoad()
                     .Se("se_jidoudoa", 1f)
-                    .RoomScreens().Show(s.P, 0, 1)
+                    .RoomScreens(endFrame: false).Show(s.P, 0, 1)
                     .WaitFade(true, true, Covers).Wait(0.4f).At(1);
                 if ((s.Flags & EndingRoute) != 0)
                     s.Say(27, 5, s.P, Me, W, Me)
@@ -52,11 +52,11 @@ public partial class Quorl3Scenario
             scene: static s => s.At(1).Say(34, 0, Me, s.P, C).TextWait()
                 .FadeMusic(-1f, 0f, 0.5f, true)
                 .CrossFade(BackAndPortraits, 30, 0.4f, 0, wait: false, removeFrom: false).Hide()
-                .PortraitPicture(StillA, "ivep07_01_0").Camera(1).WaitCamera(true, 0, SceneKit.Portraits)
+                .PortraitPicture(StillA, "ivep07_01_0", endFrame: false).Camera(1).WaitCamera(true, 0, SceneKit.Portraits)
                 .WaitFade(true, true, 30)
                 .Say(35, 0, s.P, Me, N | C).Music("bgm05", 0f, 1f).TextWait()
                 .CrossFade(BackAndPortraits, 30, 0.4f, 0, wait: false, removeFrom: false).Sprite(SceneKit.Portraits, StillA, false)
-                .PortraitPicture(StillB, "ivep07_01_1").WaitFade(true, true, 30)
+                .PortraitPicture(StillB, "ivep07_01_1", endFrame: false).WaitFade(true, true, 30)
                 .Say(36, 0, s.P, Me, W | N | C)
                 .CrossFade(BackAndPortraits, 30, 0.4f, 0, wait: false, removeFrom: false)
                 .Sprite(SceneKit.Portraits, StillA, true).Sprite(SceneKit.Portraits, StillB, false).WaitFade(true, true, 30)
@@ -117,12 +117,12 @@ public partial class Quorl3Scenario
                 if ((s.Flags & EndingRoute) != 0)
                     s.FadeMusic(-1f, 1f, 1f)
                         .CrossFade(BackAndPortraits, 30, 0.4f, 0, wait: false, removeFrom: false).Hide()
-                        .PortraitPicture(StillC, "ivep07_01_2").WaitFade(true, true, 30)
+                        .PortraitPicture(StillC, "ivep07_01_2", endFrame: false).WaitFade(true, true, 30)
                         .Say(54, 6, s.P, Me, W | N | C);
                 s.Wait(0.05f, false).FadeMusic(-1f, 0f, 1.5f, true)
                     .CrossFade(SceneLayers, 40002, 1f, 0, wait: false, removeFrom: true)
                     .UnloadPlace().Unload("ivep07_01_0").Unload("ivep07_01_1").Unload("ivep07_01_2");
-                if (newNote) s.Wait(0.7f).SpecialNote(s.P, Note, 55, exp: 50);
+                if (newNote) s.Wait(0.7f).SpecialNote(s.P, Note, 55, endFrame: false, exp: 50);
                 s.WaitFade(true, true, 40002).Wait(0.4f);
                 gd.forwardNext = true;
             },

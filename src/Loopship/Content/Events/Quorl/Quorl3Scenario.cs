@@ -122,7 +122,7 @@ public partial class Quorl3Scenario : ScenarioContents
                 ChangeSceOnFlg(gd, ref sd, sof_Begun);
             },
             scene: static s => s.Wait(0.45f).Se("se_jidoudoa", 1f)
-                .RoomScreens().Show(s.P, 0, 1)
+                .RoomScreens(endFrame: false).Show(s.P, 0, 1)
                 .WaitFade(true, true, Covers).Wait(0.4f)
                 .At(1).Say(2, 5, s.P, Me, Line.None, Me)
                 .Music("bgm06", 0f, 0.7f).TextWait()
@@ -173,7 +173,7 @@ public partial class Quorl3Scenario : ScenarioContents
                     .WaitText(press: false).HideWindow()
                     .StopMusic().Se("se_fuku_05", 1f)
                     .CrossFade(BackAndPortraits, 40, 0.15f, 4, wait: false, removeFrom: true)
-                    .FullPicture("ivep07_01_7", cover: 30)
+                    .FullPicture("ivep07_01_7", endFrame: true, cover: 30)
                     .WaitFade(true, true, 40)
                     .CrossFade(Copy30, 40, 0.15f, 4, wait: true, removeFrom: true)
                     .WithoutBadges(k => k.Say(12, 6, k.P, Me, N | C))

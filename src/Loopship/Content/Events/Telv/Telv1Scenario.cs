@@ -58,14 +58,14 @@ public class Telv1Scenario : ScenarioContents
                     face[j] = Util.GetRand(7);
                 }
                 s.LoadSound(Awa).Wait(0.45f).WaitLoad()
-                    .RoomScreens(0.3f)
+                    .RoomScreens(endFrame: false, fadeSeconds: 0.3f)
                     .Show(s.P, 1, 0).Show(s.T, 1, 2)
                     .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.4f)
                     .Music("bgm02", 0f, 0.85f)
                     .At(0).Say(2, 1, s.P, s.T, C).Wait(0.2f).TextWait()
                     .At(2).Say(3, 6, s.T, s.P, W)
                     .At(0).Say(4, 1, s.P, s.T)
-                    .WaitLine(0);
+                    .WaitLine(0, endFrame: true);
                 for (int j = 0; j < Jumps; j++) Jump(s, pos[j], face[j]);
                 s.TextWait().Se(Awa)
                     .At(2).Say(5, 4, s.T, s.P);
@@ -87,7 +87,7 @@ public class Telv1Scenario : ScenarioContents
                 .Say(15, 1, s.T, Me, W | N)
                 .At(0).Say(16, 1, s.P, Me, W)
                 .At(2).Say(17, 6, s.T, Nobody)
-                .WaitLine(0)
+                .WaitLine(0, endFrame: true)
                 .CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: false)
                 .Hide().Show(s.T, 5, 2)
                 .WaitFade(true, true, 30));
@@ -116,8 +116,8 @@ public class Telv1Scenario : ScenarioContents
                     .FadeMusic(-1f, 0f, 3.5f, true)
                     .CloseScene(null, 40002, 1.4f, 0, 1f)
                     .StopSe().UnloadSound(Awa)
-                    .Do(() => Note(nirel, 4))
-                    .SpecialNote(s.P, 1, 24, exp: 100)
+                    .Do(() => Note(nirel, 4), endFrame: false)
+                    .SpecialNote(s.P, 1, 24, endFrame: false, exp: 100)
                     .WaitFade(true, true, 40002).Wait(0.4f);
                 Data.gd.forwardNext = true;
             },

@@ -192,7 +192,7 @@ public class Telv3Scenario : ScenarioContents
         int telv = s.P, quorl = s.T, miro = Seat(gd, MiroId);
         gd.baseData.gainExp += 50;
         s.LoadPlace(ColdSleepRoom).WaitLoad()
-            .PlaceBanner(0.3f)
+            .PlaceBanner(endFrame: false, seconds: 0.3f)
             .Load(MiroPortrait).Wait(0.6f, false).WaitLoad().Se("se_jidoudoa")
             .Step(_ =>
             {
@@ -201,7 +201,7 @@ public class Telv3Scenario : ScenarioContents
                 sp.ChangeCharaTexture(MiroId, MiroPortrait, 10, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(miro, 7, 1)
             .CloseUp()
             .CrossFade(s_covers, 50003, 0.3f, removeFrom: true).WaitFade(true, true, 50003).Wait(0.4f)
@@ -215,7 +215,7 @@ public class Telv3Scenario : ScenarioContents
             {
                 sp.SetColorScreen(0x000B3EFFu, 15);
                 sp.SetColorScreen(0x000000FFu, 29);
-            })
+            }, endFrame: false)
             .CrossFade(new uint[] { 29 }, 30, 0.1f, removeFrom: true).Se("se_gatyan").WaitFade(true, true, 30).Se("se_pusyu")
             .Dialog(13, 2, yesNo: false, layer: 200)
             .WaitAnswer(_ => SleepAllBut(gd, telv, quorl))
@@ -228,7 +228,7 @@ public class Telv3Scenario : ScenarioContents
                 sp.SetColorScreen(0x000000FFu, 40);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(quorl, 4, 1)
             .Say(14, 1, Voice, Me, W | N | C).Wait(0.4f)
             .Say(15, 1, Voice, Me, W | N | C)
@@ -236,7 +236,7 @@ public class Telv3Scenario : ScenarioContents
             {
                 SceneKit.FadeNow(40, 0.8f, 0.5f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(false, true, 40)
             .Music("bgm21", 2f, 0.25f).Wait(0.2f)
             .Say(16, 1, Me, Nobody, W | N | C | V).FadeMusic(-1f, 0.4f, 1f)
@@ -252,7 +252,7 @@ public class Telv3Scenario : ScenarioContents
                 // The flash fades in from clear: a start beyond full is taken as full.
                 SceneKit.FadeNow(41, 0.4f, 1f, 4, Math.Clamp(4f, 0f, 1f));
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Load(Pictures[0]).WaitLoad().WaitFade(false, true, 41)
             .Remove(0).Remove(SceneKit.Portraits).Remove(40).UnloadPlace().Wait(0.2f)
             .EventPicture(10, Picture(0), s_first, endFrame: false)
@@ -263,7 +263,7 @@ public class Telv3Scenario : ScenarioContents
                 sp.SetColorScreen(0x000000FFu, 42);
                 SceneKit.FadeNow(42, 0.4f, 1f, 0, 0f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(false, true, 42).Wait(0.2f)
             .Say(23, 4, Voice, Nobody, W | N | C)
             .EventPicture(0, Picture(1), s_first, endFrame: false)
@@ -280,10 +280,10 @@ public class Telv3Scenario : ScenarioContents
                 SceneKit.ChangeSeat(gd, Me, Setting.Doa.doa_Kamare, 109, 2);
                 sp.SetColorScreen(0x6E0B00FFu, 40000);
                 SceneKit.FadeNow(40000, 7f, 1f, 0, 0f);
-            })
+            }, endFrame: false)
             .WaitFade(false, true, 40000)
             .Remove(0).Remove(SceneKit.WindowLayer).Unload(Pictures[3]).Wait(0.8f)
-            .Do(() => Telv1Scenario.Note(telv, 3))
+            .Do(() => Telv1Scenario.Note(telv, 3), endFrame: false)
             .Info(25, 0, sound: false)
             .Wait(1f).Dialog(26, 2, yesNo: false)
             // The scene goes on once the dialog is closed (its answer is not left for a later dialog to read).

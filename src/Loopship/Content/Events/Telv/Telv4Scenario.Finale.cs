@@ -51,14 +51,14 @@ public partial class Telv4Scenario
                 sp.ChangeCharaTexture(MiroId, MiroPortrait, 10, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .Show(miro, 0, 1).Clip(s_backAndPortraits, s_wide, 0f, 1f, wait: false).StopSe()
             .CrossFade(s_layer30, 31, 0.4f, wait: true, removeFrom: true).Wait(0.2f).FadeMusic(-1f, 0.5f, 2f)
             .Say(22, 0, miro, Me, W | N | C | V).FadeMusic(-1f, 0f, 2f, true)
             .Say(23, 2, miro, Me, W | N | V).Music("bgm18", 0f, 0.6f)
             // the first picture, on the portrait layer
             .CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: false)
-            .Do(() => sp.SetCharaSingleTexture(PictureKey, Pictures[0], 1, 0f, SceneKit.Portraits))
+            .Do(() => sp.SetCharaSingleTexture(PictureKey, Pictures[0], 1, 0f, SceneKit.Portraits), endFrame: false)
             .Camera(1).WaitCamera(true, 0, SceneKit.Portraits).WaitFade(true, true, 30)
             .Say(24, -1, miro, Me, N | V).TextWait()
             .CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: false)
@@ -66,13 +66,13 @@ public partial class Telv4Scenario
             .Say(25, 5, miro, Me, W | N | C | V, Me)
             .Say(26, 2, miro, Me, N | V, Me)
             // her face changes once the line has gone past its second line
-            .WaitLine(1)
+            .WaitLine(1, endFrame: true)
             .CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: false)
             .Hide().Show(miro, 1, 1).WaitFade(true, true, 30).TextWait()
             .Se("se_ashioto_02", 0.6f).CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: true).Unload(Pictures[0])
             .WaitFade(true, true, 30)
             .Load(Pictures[1]).Wait(0.8f).WaitLoad().StopSe().FadeMusic(-1f, 1f, 1f)
-            .EventPicture(0, Picture(1), s_first, cover: 30, endFrame: false)
+            .EventPicture(0, Picture(1), s_first, endFrame: false, cover: 30)
             .CrossFade(s_layer30, 31, 0.6f, wait: true, removeFrom: true).Wait(0.4f)
             .Say(27, 2, miro, Me, W | N | C)
             .Load(Pictures[2]).Wait(0.6f).WaitLoad().FadeMusic(-1f, 0f, 0.1f, true)
@@ -83,7 +83,7 @@ public partial class Telv4Scenario
                 SceneKit.FadeNow(30, 0.08f, 1f, 0, 0f);
                 sp.SetScreen(Setting.Screen.s_VoskMes, 35, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(false, true, 30).Remove(0).Unload(Pictures[1])
             .Do(() =>
             {
@@ -91,14 +91,14 @@ public partial class Telv4Scenario
                 sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false);
                 sp.ChangeCharaTexture(MiroId, MiroPortrait, 10, SceneKit.Portraits, true);
                 sp.SetCharaSingleTexture(PictureKey, Pictures[2], 1, 0f, SceneKit.Portraits);
-            })
+            }, endFrame: false)
             .Clip(s_backAndPortraits, s_wide, 0f, 1f, wait: false)
             .CrossFade(s_layer30, 31, 1f, wait: true, removeFrom: true).Wait(0.6f, false)
             .At(-1).Say(28, -1, SceneKit.Guide, Nobody, W | N | C | V).At(1).Remove(30)
             .Say(29, 2, miro, Me, C | V).Load(Pictures[3]).WaitLoad().TextWait()
             .CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: false)
             .Sprite(SceneKit.Portraits, PictureKey, false)
-            .Do(() => sp.SetCharaSingleTexture(SecondPictureKey, Pictures[3], 1, 0f, SceneKit.Portraits))
+            .Do(() => sp.SetCharaSingleTexture(SecondPictureKey, Pictures[3], 1, 0f, SceneKit.Portraits), endFrame: false)
             .WaitFade(true, true, 30)
             .Music("bgm02", 0f, 0.8f).Say(30, 2, miro, Nobody, W | N | C | V)
             .CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: false)
@@ -113,7 +113,7 @@ public partial class Telv4Scenario
             {
                 SceneKit.ChangeSeat(gd, miro, Setting.Doa.doa_Kamare, 114, 7);
                 SceneKit.ShadePortraits(new Vector4(0.6f, 0.208f, 0.31f, 1f));
-            })
+            }, endFrame: false)
             .Show(miro, 3, 0).Clip(s_portraitsOnly, s_lost, 0f, 1f)
             .CrossFade(s_layer29, 30, 0.2f, type: 5, removeFrom: true).Se("se_jin_03")
             .DialogText(s.Row(33) + SceneKit.Name(miro) + s.Row(34), 2, yesNo: false, layer: 200)
@@ -128,20 +128,20 @@ public partial class Telv4Scenario
                 sp.SetColorScreen(0x000000FFu, 40);
                 sp.SetScreen(Setting.Screen.s_VoskCaution, AlarmLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitLoad()
             .Do(() =>
             {
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-            })
+            }, endFrame: false)
             .CrossFade(s_layer40, 41, 1f, removeFrom: true).WaitFade(true, true, 41)
             .At(-1).Say(35, -1, SceneKit.Guide, Nobody, W | N | C | V).Wait(0.2f)
             .Say(36, -1, Me, Nobody, W | N | C | V)
             .Se("se_jidoudoa").Wait(0.4f)
             .CrossFade(s_back, 30, 0.4f, type: 4, removeFrom: true).UnloadPlace()
             .Load(Pictures[4]).WaitLoad().WaitFade(true, true, 30)
-            .EventPicture(0, Picture(4), s_first, cover: 30, endFrame: false)
+            .EventPicture(0, Picture(4), s_first, endFrame: false, cover: 30)
             .CrossFade(s_layer30, 31, 0.4f, type: 4, wait: true, removeFrom: true).Wait(0.4f)
             .Say(37, -1, telv, Nobody, W | N | C).Wait(0.4f)
             .Say(38, -1, Me, Nobody, W | N | C | V)
@@ -186,7 +186,7 @@ public partial class Telv4Scenario
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, single: false)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .CrossFade(s_layer30, 31, 0.4f, type: 4, wait: true, removeFrom: true).StopSe().Wait(1f);
 
     /// <summary>
@@ -195,7 +195,7 @@ public partial class Telv4Scenario
     /// too when no alarm stands at its layer.
     /// </summary>
     public static SceneKit HoldForTheAlarm(SceneKit s)
-        => s.Step(ScriptParser.Script.StartAtOnce, _ => AlarmAllowsNext());
+        => s.Step(ScriptParser.Script.StartAtOnce, _ => AlarmAllowsNext(), endFrame: true);
 
     /// <summary>Whether a hold before the next picture may end: no alarm at its layer, or its colour above 0.6.</summary>
     public static bool AlarmAllowsNext()

@@ -217,7 +217,7 @@ public partial class Telv4Scenario : ScenarioContents
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, 50000);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(miro, 1, 1).Clip(s_backAndPortraits, s_closeUp, 0f, 1f)
             .CrossFade(s_cover, 50001, 0.4f, wait: true, removeFrom: true).Wait(0.4f)
             .Music("bgm18", 0.5f, 1f).Say(5, 1, miro, Me, N | C | V).TextWait()
@@ -229,7 +229,7 @@ public partial class Telv4Scenario : ScenarioContents
     {
         int miro = s.P;
         s.At(1).FadeMusic(-1f, 0f, 2.5f).Wait(0.01f, false)
-            .Cover(0x000000FFu, 50000).FadeTo(50000, 1f, 1f, 0, 0f).WaitFade(false, true, 50000)
+            .Cover(0x000000FFu, 50000, endFrame: false).FadeTo(50000, 1f, 1f, endFrame: false, type: 0, from: 0f).WaitFade(false, true, 50000)
             .Hide().Show(miro, 5, 1).Clip(s_backAndPortraits, s_centre, 0f, 1f, wait: false).Wait(2.5f)
             .CrossFade(s_cover, 50001, 0.25f, wait: true, removeFrom: true)
             .Say(11, 5, miro, Nobody, W | N | C | V).Say(12, 2, miro, Nobody, N | V)

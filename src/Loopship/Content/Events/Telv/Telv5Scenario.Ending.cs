@@ -67,10 +67,10 @@ public partial class Telv5Scenario
         bool bug = (gd.IsSeat(miro) && gd.chara[miro].i_yaku == (int)Y.y_Fox) || gd.chara[0].i_yaku == (int)Y.y_Fox;
         s.At(1).Se("se_square").Dialog(86, 1, yesNo: false).WaitAnswer()
             .Wait(0.4f).LoadPlace(Hangar)
-            .PlaceBanner(0.3f)
+            .PlaceBanner(endFrame: false, seconds: 0.3f)
             .WaitLoad().Wait(0.6f, false).StopSe().Se("se_jidoudoa")
-            .PlaceReveal(0.3f, window: true, during: k => k.Show(miro, 0, 2).Clip(s_backAndPortraits, s_right, 0f, 1f),
-                endFrame: false)
+            .PlaceReveal(endFrame: false, seconds: 0.3f, window: true,
+                during: k => k.Show(miro, 0, 2).Clip(s_backAndPortraits, s_right, 0f, 1f))
             .Wait(0.2f)
             .At(2).Say(87, -1, miro, Nobody, N | C).Music("bgm03", 0f, 0.85f).TextWait().FadeMusic(-1f, 0.85f, 1f);
         GuideIn(s)
@@ -88,13 +88,13 @@ public partial class Telv5Scenario
             .Say(94, -1, Me, Nobody, W | N | C)
             .Load(Pictures[1]).Wait(0.4f).WaitLoad()
             .Say(95, -1, miro, Nobody, N | C, Me).WaitText(false)
-            .EventPicture(0, Picture(1), s_first, cover: 30)
+            .EventPicture(0, Picture(1), s_first, endFrame: true, cover: 30)
             .CrossFade(s_layer30, 31, 0.6f, type: 6, wait: true, removeFrom: true)
             .Music("bgm21", 0f, 0.55f).TextWait()
             .Load(Pictures[2]).Wait(0.4f).WaitLoad()
             .Say(96, -1, Me, Nobody, W | N | C).Wait(0.6f).Say(97, -1, miro, Me, W | N | C)
             .Se("K_se_switch_door_03", 0.4f).CrossFade(s_back, 30, 0.3f, wait: true, removeFrom: true).Unload(Pictures[1])
-            .EventPicture(0, Picture(2), s_first, cover: 30)
+            .EventPicture(0, Picture(2), s_first, endFrame: true, cover: 30)
             .FadeMusic(-1f, 1f, 1.2f).CrossFade(s_layer30, 31, 0.8f, wait: true, removeFrom: true).Wait(0.6f)
             .Say(98, -1, Me, Nobody, W | N | C).Say(99, -1, miro, Nobody, W | N | C).Say(100, -1, Me, Nobody, W | N | C)
             .FadeMusic(-1f, 0.65f, 2f).CrossFade(s_back, 30, 0.8f, wait: true, removeFrom: true).Unload(Pictures[2])
@@ -105,7 +105,7 @@ public partial class Telv5Scenario
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .At(1).Show(miro, 5, 1).Clip(s_backAndPortraits, s_wide, 0f, 1f)
             .CrossFade(s_layer30, 31, 0.4f, wait: true, removeFrom: true).Wait(0.2f);
         s.Always = V;
@@ -113,13 +113,13 @@ public partial class Telv5Scenario
             .FadeMusic(-1f, 0f, 0.4f, true)
             .CrossFade(s_backAndPortraits, 30, 0.2f, type: 4, removeFrom: true).UnloadPlace()
             .Load(Pictures[3]).WaitLoad().WaitFade(true, true, 30)
-            .EventPicture(0, Picture(3), s_first, cover: 30)
+            .EventPicture(0, Picture(3), s_first, endFrame: true, cover: 30)
             .CrossFade(s_layer30, 31, 0.2f, type: 4, wait: true, removeFrom: true).Wait(1f);
         s.Always = Line.None;
         s.At(-1).Say(103, -1, miro, Nobody, W | N | C);
         s.Always = V;
         s.Wait(0.05f, false).StopSe().UnloadSound("K_se_switch_door_03").UnloadSound("se_fuku_03")
-            .SpecialNote(telv, 4, 104, 200)
+            .SpecialNote(telv, 4, 104, endFrame: false, exp: 200)
             .Wait(0.4f).CrossFade(s_pictureAndWindow, 30, 0.8f, wait: true, removeFrom: true).Unload(Pictures[3]).Wait(0.4f)
             .Se("se_square").Dialog(105, 1, yesNo: false).WaitAnswer()
             .Wait(0.2f).At(1);

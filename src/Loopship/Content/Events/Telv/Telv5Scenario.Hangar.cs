@@ -227,11 +227,11 @@ public partial class Telv5Scenario
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(miro, 5, 1).Clip(s_backAndPortraits, s_closeUp, 0f, 1f)
             .CrossFade(s_layer30, 31, 0.4f, wait: true, removeFrom: true).Wait(0.2f)
             .Say(41, 5, miro, Me, W | N | C).Say(42, 0, miro, Me)
-            .WaitLine(0).Music("bgm17", 0f, 0.75f).TextWait()
+            .WaitLine(0, endFrame: true).Music("bgm17", 0f, 0.75f).TextWait()
             .Say(43, 6, miro, Me, W | N).Say(44, 3, miro, Nobody, W | N).Wait(0.4f).Say(45, 0, miro, Me, W | N, Me);
         ClosingFade(s, s_closing, 0f).WaitFade(true, true, 40002).Wait(0.4f);
         G.forwardNext = true;
@@ -285,7 +285,7 @@ public partial class Telv5Scenario
         else s.Say(69, 3, miro, Me, W | N, Me);
         s.Say(70, 0, miro, Me, W | N, Me);
         ClosingFade(s, s_closing, 0.75f);
-        if (!noted) s.SpecialNote(miro, 3, 71, 50);
+        if (!noted) s.SpecialNote(miro, 3, 71, endFrame: false, exp: 50);
         s.WaitFade(true, true, 40002).Wait(0.4f);
         gd.forwardNext = true;
     }
@@ -307,7 +307,7 @@ public partial class Telv5Scenario
                 sp.ChangeCharaTexture(MiroId, MiroPortrait, 10, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(miro, 0, 1).Clip(s_backAndPortraits, s_wide, 0f, 1f)
             .CrossFade(s_layer30, 31, 0.4f, wait: true, removeFrom: true).Wait(0.4f)
             .At(1).Say(75, 0, miro, Me, N | C)
@@ -323,7 +323,7 @@ public partial class Telv5Scenario
         s.At(1).Say(80, 7, miro, Me, W | N).Say(81, 2, miro, Me, W | N, Me).Say(82, 5, miro, Me, W | N)
             .Wait(0.05f, false).FadeMusic(-1f, 0f, 3.5f, true)
             .CrossFade(s_closing, 40002, 1f, removeFrom: true).UnloadPlace().Unload(MiroPortrait).Wait(0.75f);
-        if (!noted) s.SpecialNote(miro, 3, 83, 50);
+        if (!noted) s.SpecialNote(miro, 3, 83, endFrame: false, exp: 50);
         s.WaitFade(true, true, 40002).Wait(0.4f);
         gd.forwardNext = true;
     }
@@ -337,7 +337,7 @@ public partial class Telv5Scenario
             sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
             sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame: true);
 
     /// <summary>The guide's message picture at layer 35 (a step that ends its frame) and a pause that cannot be skipped.</summary>
     private static SceneKit GuideIn(SceneKit s)
@@ -345,6 +345,6 @@ public partial class Telv5Scenario
             {
                 Data.sp!.SetScreen(Setting.Screen.s_VoskMes, 35, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Wait(0.4f, false);
 }

@@ -212,14 +212,14 @@ public partial class Telv5Scenario : ScenarioContents
             {
                 sp.SetColorScreen(0xFFFFFFFFu, 50000);
                 SceneKit.FadeNow(50000, 0.12f, 1f, 0, 0f);
-            }, single: true)
+            }, endFrame: true)
             .LoadPlace(OwnRoom).WaitFade(false, true, 50000).WaitLoad()
             .Do(() =>
             {
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-            })
+            }, endFrame: false)
             .Show(miro, 5, 1).Clip(s_backAndPortraits, s_wide, 0f, 1f)
             .CrossFade(s_white, 50001, 0.75f, removeFrom: true)
             .DialogText(Util.FillPlaceholders(s.Row(1), roleName), 2, yesNo: false)
@@ -283,7 +283,7 @@ public partial class Telv5Scenario : ScenarioContents
             {
                 sp.SetScreen(Setting.Screen.s_Loop, 0, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(s_frozen, 50001, 0.4f, wait: true, removeFrom: true)
             .LoadPlace(MainConsole).Wait(0.4f).WaitLoad()
             .Music("bgm01", 1.6f, 1f).Wait(1.2f)
@@ -293,7 +293,7 @@ public partial class Telv5Scenario : ScenarioContents
                 sp.SetScreen(Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-            })
+            }, endFrame: false)
             .Unload("base_bg").Unload("loop")
             .WaitFade(true, true, 50001);
         G.forwardNext = true;
@@ -371,7 +371,7 @@ public partial class Telv5Scenario : ScenarioContents
                 sp.SetCharaSingleTexture(PictureKey, Pictures[0], 2, 0f, SceneKit.Portraits);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Sprite(SceneKit.Portraits, PictureKey, false)
             .Show(ardo, 3, 1).Clip(s_backAndPortraits, s_centre, 0f, 1f, wait: false)
             .CrossFade(s_arrival, 50003, 0.3f, wait: true, removeFrom: true)

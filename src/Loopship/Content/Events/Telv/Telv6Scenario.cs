@@ -57,7 +57,7 @@ public class Telv6Scenario : ScenarioContents
                         sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                         sp.ChangeCharaTexture(TelvariId, Portrait, 10, SceneKit.Portraits, true);
                         sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
-                    })
+                    }, endFrame: false)
                     .Show(s.P, 3, 1)
                     .Clip(s_backAndPortraits, new Vector4(320f, 130f, 320f, 180f), 0f, 1f)
                     .Wait(0.6f).StopSe().Se("se_fuku_02")
@@ -68,7 +68,7 @@ public class Telv6Scenario : ScenarioContents
                     .At(0).Say(3, 0, s.T, Me, Line.None, Me).TextWait()
                     .At(1).Say(4, 2, s.P, Me, W)
                     .At(0).Say(5, 2, s.T, s.P)
-                    .Step(static _ => PortraitNow(UsualPortrait), ScriptParser.Script.EndAtOnce)
+                    .Step(static _ => PortraitNow(UsualPortrait), ScriptParser.Script.EndAtOnce, endFrame: true)
                     .TextWait()
                     .FadeMusic(-1f, 0f, 0.2f).Se("se_se_04")
                     .CrossFade(s_backAndPortraits, 30, 0.15f, removeFrom: false).Hide()
@@ -80,7 +80,7 @@ public class Telv6Scenario : ScenarioContents
                         SceneKit.FadeNow(0, 0.4f, 1f, 102, 0.5f, 0);
                         SceneKit.FadeNow(SceneKit.Portraits, 0.4f, 1f, 102, 0.5f, 1);
                         SceneKit.FadeNow(BlueLayer, 0.4f, 0f, 0, 1f);
-                    })
+                    }, endFrame: false)
                     .WaitFade(true, true, BlueLayer, 30).WaitFade(false, true, s_backAndPortraits)
                     .FadeMusic(0f, 1f, 4f)
                     .At(1).Say(6, 2, s.P, s.T, W | N | C)
@@ -90,7 +90,7 @@ public class Telv6Scenario : ScenarioContents
                     .Music("bgm05", 0f, 1f)
                     .At(0).Say(9, 4, s.T, s.P, W)
                     .Say(10, 2, s.T, s.P, N)
-                    .Step(static _ => PortraitNow(Portrait), ScriptParser.Script.EndAtOnce)
+                    .Step(static _ => PortraitNow(Portrait), ScriptParser.Script.EndAtOnce, endFrame: true)
                     .TextWait()
                     .CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: false).Hide()
                     .Show(s.P, 5, 1)
@@ -98,7 +98,7 @@ public class Telv6Scenario : ScenarioContents
                     .WaitFade(true, true, 30)
                     .Wait(1.5f).FadeMusic(-1f, 0f, 1.5f, true)
                     .CloseScene(Portrait, 40002, 1f, 0, 0.5f)
-                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill)
+                    .Do(static () => Data.gd.chara[Me].allFlg |= 1UL << Skill, endFrame: false)
                     .Info(11, 1)
                     .WaitFade(true, true, 40002)
                     .Notice(12, 3);

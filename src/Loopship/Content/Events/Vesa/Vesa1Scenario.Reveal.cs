@@ -86,7 +86,7 @@ public partial class Vesa1Scenario
                     .UnloadPlace().LoadPlace(ColdSleep, true)
                     .Load(Portrait)
                     .WaitFade(true, true, Cover50000)
-                    .PlaceBanner(0.3f)
+                    .PlaceBanner(endFrame: false, seconds: 0.3f)
                     .Se("se_jidoudoa").Wait(0.6f, false).WaitLoad();
                 Data.gd.forwardNext = true;
             },
@@ -98,7 +98,7 @@ public partial class Vesa1Scenario
         // 10: the farewell opens.
         Act(scene, label: 82, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1, forceForward: true,
             select: Owner(1f, main: true),
-            scene: static s => s.At(1).RoomEventOpen(Portrait, 0, loadWait: 0f).Wait(0.6f).Say(83, 0, s.P, Me, C));
+            scene: static s => s.At(1).RoomEventOpen(Portrait, 0, endFrame: false, loadWait: 0f).Wait(0.6f).Say(83, 0, s.P, Me, C));
 
         // 11, 12: the first answer (11 is the player's command; going on gives 12 alone).
         Act(scene, label: 84, offered: true, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0x0, select: Owner(0f, main: false),
@@ -133,7 +133,7 @@ public partial class Vesa1Scenario
                     .CrossFade(DayLayers, 30, 0.1f).UnloadPlace().Unload(Portrait).StopMusic(-1, false)
                     .Se("se_gatyan").Wait(0.1f).Se("se_pusyu")
                     .WaitFade(true, true, Layer30).Wait(3f)
-                    .SpecialNote(s.P, 2, 102);
+                    .SpecialNote(s.P, 2, 102, endFrame: false);
                 Data.gd.forwardNext = true;
             },
             doAfter: static (ref scenarioData sd, ref actionData _) => ChangeSceOnFlg(Data.gd, ref sd, sof_Finish | sof_Complete),
@@ -206,7 +206,7 @@ public partial class Vesa1Scenario
         var two = First(StageTwo, by);
         if (two is { } t) React(s, t, v, p1, p2);
         bool inPublic = two is not null;
-        s.Do(() => Exposed(v, inPublic))
+        s.Do(() => Exposed(v, inPublic), endFrame: false)
             .FadeMusic(-1f, 0f, 0.1f, true).Se("se_jin_05");
         if (inPublic) s.At(pos).Say(57, 0, v, Nobody, W);
         else s.At(pos).Say(56, 0, v, Nobody, W | N);
@@ -230,10 +230,10 @@ public partial class Vesa1Scenario
         if (!last) s.At(pos).Say(74, 0, v, Nobody, W);
 
         s.FadeMusic(-1f, 1f, 2.5f).Wait(0.05f, false)
-            .Cover(0xFFFFFFFFu, 50000)
+            .Cover(0xFFFFFFFFu, 50000, endFrame: false)
             .CrossFade(DayLayers, 50001, 0.25f).WaitFade(true, false, 50001)
             .Load("vote").WaitLoad()
-            .OpenScreen(Setting.Screen.s_Vote, 40)
+            .OpenScreen(Setting.Screen.s_Vote, 40, endFrame: false)
             .CrossFade(Cover50000, 50001, 0.25f, 0, wait: true);
         gd.makeRate = true;
     }

@@ -58,7 +58,7 @@ public class Vesa2Scenario : ScenarioContents
             select: RoomSceneOpens,
             doIt: RoomSceneBegins,
             scene: static s => s.At(1).Load(Portrait).Wait(0.45f).Se("se_jidoudoa").WaitLoad()
-                .RoomFigure(s.P, Portrait)
+                .RoomFigure(s.P, Portrait, endFrame: false)
                 .Show(s.P, 0, 1)
                 .WaitFade(true, true, 50001, 50002).Wait(0.2f)
                 .Say(2, 0, s.P, Me, C, Me)
@@ -141,7 +141,7 @@ public class Vesa2Scenario : ScenarioContents
                 {
                     var g = Data.gd;
                     if (g.IsSeat(Me)) g.chara[Me].allFlg |= 1UL << (int)Setting.SkillList.sk_Sence_Careful;
-                })
+                }, endFrame: false)
                 .Info(14, 1, true);
             gd.baseData.gainExp += 50;
             s.Notice(15, 3);
@@ -149,7 +149,7 @@ public class Vesa2Scenario : ScenarioContents
         s.Say(16, 3, s.P, Me, W | N, Me).Say(17, 1, s.P, Me, W | N)
             .Wait(0.05f, false).FadeMusic(-1f, 0f, 3.5f, true)
             .CrossFade(DayLayers, 40002, 1f).UnloadPlace().Unload(Portrait);
-        if (gd.IsSeat(s.P) && (gd.chara[s.P].allFlg & (1UL << VesaNote)) == 0) s.Wait(0.75f).SpecialNote(s.P, VesaNote, 18);
+        if (gd.IsSeat(s.P) && (gd.chara[s.P].allFlg & (1UL << VesaNote)) == 0) s.Wait(0.75f).SpecialNote(s.P, VesaNote, 18, endFrame: false);
         s.WaitFade(true, true, Layer40002).Wait(0.6f);
         gd.forwardNext = true;
     }
@@ -167,7 +167,7 @@ public class Vesa2Scenario : ScenarioContents
                 LoopSteps.OpenDayScreens();
                 sp.SetColorScreen(0x000000FFu, 50000);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(s.P, 1, 1)
             .CloseUp()
             .CrossFade(Cover, 50001, 0.7f, wait: true).Wait(0.3f)
@@ -187,7 +187,7 @@ public class Vesa2Scenario : ScenarioContents
                 sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false);
                 sp.SetCharaSingleTexture(0, First, 1, 0f, SceneKit.Portraits);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Camera(1).WaitCamera(true, BackAndPicture).WaitFade(true, true, Layer30);
 
     /// <summary>The second picture takes the first one's place under a short cross-fade.</summary>
@@ -198,7 +198,7 @@ public class Vesa2Scenario : ScenarioContents
                 Data.sp.SetCharaSingleTexture(1, Second, 1, 0f, SceneKit.Portraits);
                 Data.sp.SetVisible(SceneKit.Portraits, 0, false);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(true, true, Layer30);
 
     private static void LongEnding(SceneKit s)
@@ -216,8 +216,8 @@ public class Vesa2Scenario : ScenarioContents
         s.Always = Line.None; // the last lines show no role badges
         s.Say(29, 0, s.P, Me, W | N | C)
             .FadeMusic(-1f, 1f, 0.6f)
-            .EventPicture(0, s_last, s_firstShown, cover: 40)
-            .FadeTo(40, 0.6f, 0f)
+            .EventPicture(0, s_last, s_firstShown, endFrame: true, cover: 40)
+            .FadeTo(40, 0.6f, 0f, endFrame: false)
             .WaitFade(true, true, Layer40).Wait(0.2f)
             .Say(30, 0, s.P, Me, W | N | C, Me);
         s.Always = always;

@@ -150,7 +150,7 @@ public class Vesa3Scenario : ScenarioContents
                 sp.ChangeCharaTexture(VesaId, Portrait, 10, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(v, 0, 0).Show(f, 0, 2)
             .CrossFade(Covers, 50003, 0.3f, wait: true).Wait(0.25f)
             .At(1).Say(2, 0, Me, Nobody, N | C)
@@ -164,7 +164,7 @@ public class Vesa3Scenario : ScenarioContents
             .At(0).Say(10, 1, v, f, W)
             .At(2).Say(11, 6, f, Nobody, W, Me)
             .CrossFade(BackAndPortraits, 30, 0.25f, removeFrom: false).Hide()
-            .Do(static () => Data.sp.SetCharaSingleTexture(10000, LobbyPicture, 0, 0f, SceneKit.Portraits))
+            .Do(static () => Data.sp.SetCharaSingleTexture(10000, LobbyPicture, 0, 0f, SceneKit.Portraits), endFrame: false)
             .Camera(0).WaitCamera(true, BackAndPortraits).WaitFade(true, true, 30)
             .At(0).Say(12, 1, v, Me, W | N | C, Me)
             .Show(f, 6, 2)
@@ -172,7 +172,7 @@ public class Vesa3Scenario : ScenarioContents
             .Wait(0.05f, false).FadeMusic(-1f, 0f, 2f, true)
             .CrossFade(DayLayers, 40002, 1f).Unload(LobbyPicture).Unload(Portrait).UnloadPlace()
             .WaitFade(true, true, 40002)
-            .SpecialNote(v, VesaNote, 14)
+            .SpecialNote(v, VesaNote, 14, endFrame: false)
             .Wait(0.4f);
         Data.gd.forwardNext = true;
     }
@@ -188,7 +188,7 @@ public class Vesa3Scenario : ScenarioContents
             {
                 LoopSteps.OpenDayScreens();
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(v, 5, 1)
             .CrossFade(Covers, 50003, 0.3f, wait: true).Wait(0.25f)
             .At(1).Say(17, 5, v, Me, None, Me)
@@ -263,15 +263,15 @@ public class Vesa3Scenario : ScenarioContents
             {
                 Data.sp.SetColorScreen(0x000000FFu, 40);
                 Data.sp.SetScreen(Setting.Screen.s_VoskCaution, 45, true);
-            })
+            }, endFrame: false)
             .WaitLoad()
-            .Do(LoopSteps.OpenDayScreens)
+            .Do(LoopSteps.OpenDayScreens, endFrame: false)
             .CrossFade(Layer40, 41, 1f).WaitFade(true, true, 41)
             .Say(31, -1, Narration, Nobody, W | N | C).Say(32, -1, Narration, Nobody, W | N | C)
             .Do(static () =>
             {
                 if (Data.sp.m_sb.TryGetValue(45, out var alarm)) alarm.NotifyFinish(4f, 0, true);
-            })
+            }, endFrame: false)
             .Music("bgm17", 0f, 1f)
             .Say(33, -1, Me, Nobody, W | N | C)
             .Se("se_noiseB").Wait(0.2f)
@@ -279,7 +279,7 @@ public class Vesa3Scenario : ScenarioContents
             .Say(35, -1, Me, Nobody, N | C)
             .Camera(0).WaitCamera(true, BackAndPortraits).Load(Airlock).Wait(0.3f).Camera(2).WaitCamera(true, BackAndPortraits)
             .TextWait()
-            .GuideVoice(35, resetCamera: false, wait: 0.4f, skip: false)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0.4f, skip: false)
             .Say(36, -1, Narration, Nobody, W | C)
             .Remove(45).Remove(35).Wait(0.4f).FadeMusic(-1f, 0f, 1.4f, true).Remove(SceneKit.WindowLayer)
             .Se("se_square")
@@ -290,7 +290,7 @@ public class Vesa3Scenario : ScenarioContents
                 if (!Data.sp.m_sb.TryGetValue(40, out var scr)) return;
                 scr.SetAlphaCoeff(0f);
                 scr.SetFade(0.35f, 1f, 0, 0f, -1, false);
-            })
+            }, endFrame: false)
             .Clip(Layer40, new System.Numerics.Vector4(0f, 0f, w, h), 0.35f, -4f, wait: true,
                 from: new System.Numerics.Vector4(0f, -30000f, w, h + 60000f), skip: false)
             .WaitFade(false, true, 40).Remove(SceneKit.Portraits).Remove(0).UnloadPlace()
@@ -301,7 +301,7 @@ public class Vesa3Scenario : ScenarioContents
             {
                 Data.sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce);
+            }, ScriptParser.Script.EndAtOnce, endFrame: true);
         s.WithoutBadges(k => k.Say(37, -1, v, Nobody, N | C)).Music("bgm21", 2f, 0.4f).TextWait();
         Swap(s, Layer41, Outside1, 41, 0.4f, 0);
         s.WithoutBadges(k => k.Say(38, -1, v, Nobody, N | C)).Load(Room).WaitLoad().TextWait()
@@ -357,7 +357,7 @@ public class Vesa3Scenario : ScenarioContents
         {
             SceneKit.PutPicture(layer, sprites, FirstSprite);
             if (missing != Nobody) SceneKit.ChangeSeat(Data.gd, missing, Setting.Doa.doa_Fumei, -1, -1);
-        });
+        }, endFrame: false);
         return s.WaitFade(true, true, 44);
     }
 

@@ -135,11 +135,11 @@ public class Vesa4Scenario : ScenarioContents
                 Data.sp.SetScreen(Core.Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 SceneKit.FadeNow(50001, 0.3f, 0f, 0, -1f);
                 SceneKit.FadeNow(50002, 0.3f, 0f, 0, -1f);
-            })
+            }, endFrame: false)
             .WaitFade(true, true, 50001, 50002).Wait(0.2f)
             .Say(2, 0, Me, Nobody, W | N | C | V)
             .Wait(0.05f, false)
-            .EventPicture(0, s_pictures, s_baseShown, cover: 40)
+            .EventPicture(0, s_pictures, s_baseShown, endFrame: true, cover: 40)
             .Wait(0.2f).Se(DoorSound).Wait(0.2f)
             .FadeMusic(-1f, 0.6f, 0.4f, false, 0)
             .CrossFade(Layer40, 41, 0.4f, 4, wait: true)
@@ -159,7 +159,7 @@ public class Vesa4Scenario : ScenarioContents
                 sp.SetScreen(Core.Setting.Screen.s_BG, 0, true);
                 sp.SetScreen(Core.Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
-            })
+            }, endFrame: false)
             .Show(s.P, face, 1)
             .Clip(Layer0, Standing, 0f, 1f)
             .Wait(0.8f).CrossFade(Layer30, 31, 0.4f, wait: true).Wait(0.2f);

@@ -366,7 +366,7 @@ public class Vesa5Scenario : ScenarioContents
                         if (scr.m_spriteMap.TryGetValue(key, out var sprite)) sprite.SetVisible(false);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Show(s.P, 0, 1)
             .CrossFade(Covers, 50003, 0.3f, wait: true).Wait(0.25f);
 
@@ -445,7 +445,7 @@ public class Vesa5Scenario : ScenarioContents
         else if (miro >= 0) s.AtNext().Say(16, 0, miro, Nobody, W);
         else s.At(-1).Say(17, 6, Me, Nobody, W);
         s.FadeMusic(-1f, 0f, 0.8f).Wait(0.2f)
-            .GuideVoice(35, resetCamera: false, wait: 0f)
+            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0f)
             .At(-1).Say(18, -1, Guide, Nobody, W | C).Say(19, -1, Guide, Nobody, W | C)
             .Remove(35)
             .Say(20, 6, Me, Nobody)
@@ -469,7 +469,7 @@ public class Vesa5Scenario : ScenarioContents
             {
                 SceneKit.ShowPlaceBanner(Data.sp, 0.3f);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .WaitFade(false, true, Covers)
             .Se("se_jidoudoa").Wait(0.45f, false).WaitLoad().UnloadPlace();
         var first = new[] { new SceneKit.Overlay(p[0], 0) };
@@ -491,7 +491,7 @@ public class Vesa5Scenario : ScenarioContents
             .WithoutBadges(k => k.Say(61, 5, v, Me, N | C)).WaitText(false)
             .Music("bgm06", 0f, 1f).TextWait()
             .CrossFade(Layer0, 30, 0.25f).Unload(p[3]).Load(p[5]).WaitLoad().WaitFade(true, true, 30)
-            .EventPicture(0, new[] { new SceneKit.Overlay(p[4], 0) }, FirstSprite, cover: 30, endFrame: false)
+            .EventPicture(0, new[] { new SceneKit.Overlay(p[4], 0) }, FirstSprite, endFrame: false, cover: 30)
             .CrossFade(Layer30, 31, 0.4f, wait: true).Wait(0.25f)
             .WithoutBadges(k => k.Say(62, 5, v, Me, W | N | C, Me));
         Turn(s, p[5], 0.4f, load: p[6], drop: p[4])
@@ -506,7 +506,7 @@ public class Vesa5Scenario : ScenarioContents
             {
                 Data.sp.SetColorScreen(0x000000FFu, 40000);
                 SceneKit.FadeNow(40000, 3f, 1f, 0, 0f);
-            })
+            }, endFrame: false)
             .WaitFade(false, true, 40000)
             .Remove(0).Remove(SceneKit.WindowLayer).Remove(40000)
             .Unload(p[6]).Unload(p[7])

@@ -59,7 +59,7 @@ public class Vesa6Scenario : ScenarioContents
     private static void ToTheMainConsole(SceneKit s)
     {
         var sp = Data.sp;
-        s.LoopCard().LoadPlace(MainConsole).WaitLoad().Load(Portrait)
+        s.LoopCard(endFrame: true).LoadPlace(MainConsole).WaitLoad().Load(Portrait)
             .Music("bgm01", 1.4f, 1f)
             .Wait(1.6f).WaitLoad()
             .Se("se_noiseB")
@@ -71,7 +71,7 @@ public class Vesa6Scenario : ScenarioContents
                 sp.ChangeCharaTexture(VesaId, Portrait, 10, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .Clip(BackAndPortraits, new Vector4(120f, 40f, 720f, 405f), 0f, 1f)
             .Unload("base_bg").Unload("loop")
             .WaitFade(true, true, FadeLayer);
@@ -95,7 +95,7 @@ public class Vesa6Scenario : ScenarioContents
             {
                 sp.ChangeCharaTexture(VesaId, UsualPortrait, 10, SceneKit.Portraits, true);
                 return true;
-            }, ScriptParser.Script.EndAtOnce)
+            }, ScriptParser.Script.EndAtOnce, endFrame: true)
             .At(1).Say(8, 4, Seat(LuNetId), Seat(DrethmoorId), W)
             .Unload(Portrait)
             .At(2).Say(9, 6, Seat(FennaId), Nobody, W)
@@ -108,7 +108,7 @@ public class Vesa6Scenario : ScenarioContents
                     if (!g.IsSeat(v)) return;
                     g.chara[v].allFlg |= 1UL << VesaNote;
                     g.CalKelm(v);
-                })
+                }, endFrame: false)
                 .StopSe()
                 .Info(10, 0, true);
             gd.baseData.gainExp += 50;

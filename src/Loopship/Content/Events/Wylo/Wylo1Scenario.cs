@@ -64,7 +64,7 @@ public class Wylo1Scenario : ScenarioContents
                 var gd = Data.gd;
                 if ((Ind(gd) & SeenMorning) == 0 && gd.baseData.day == 1) ad.power = 1f;
             },
-            opening: static s => s.MorningTakeover(PlayersRoom, s.P, 0, MorningView, hold: 1.6f, figure: Figure));
+            opening: static s => s.MorningTakeover(PlayersRoom, endFrame: false, seat: s.P, face: 0, camera: MorningView, hold: 1.6f, figure: Figure));
 
         // 1: the morning scene in the player's room.
         Act(States(gs_MorningScene), label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
@@ -97,13 +97,13 @@ public class Wylo1Scenario : ScenarioContents
                         if (!LoopSteps.IsSeat(gd, w)) return;
                         gd.chara[w].allFlg |= 0x6UL;
                         gd.CalKelm(w);
-                    })
+                    }, endFrame: false)
                     .Wait(0.25f, false)
                     .Info(8, 0, true)
                     .WaitFade(true, true, 30)
                     .Music("bgm01", 1.2f, 1f)
                     .LoadPlace(MainConsole).WaitLoad().Wait(1.2f, false)
-                    .StoryMorning(0.75f);
+                    .StoryMorning(0.75f, endFrame: false);
                 Data.gd.forwardNext = true;
             },
             doAfter: static (ref scenarioData sd, ref actionData _) =>
@@ -167,7 +167,7 @@ public class Wylo1Scenario : ScenarioContents
             {
                 int w = s.P;
                 s.Wait(0.45f).Se("se_jidoudoa")
-                    .RoomScreens(0.3f).Cover(0x000000FFu, 40, single: true)
+                    .RoomScreens(endFrame: false, fadeSeconds: 0.3f).Cover(0x000000FFu, 40, endFrame: true)
                     .Show(w, 0, 1)
                     .Clip(BackAndPortraits, RoomView, 0f, 1f)
                     .WaitFade(true, true, Covers)
@@ -227,7 +227,7 @@ public class Wylo1Scenario : ScenarioContents
                 int w = sd.mainP, t = ad.targetP;
                 s.Load(Figure).Wait(0.45f).WaitLoad()
                     .Se("se_jidoudoa")
-                    .CloseUpFigure(w, Figure, cover: 0, window: true)
+                    .CloseUpFigure(w, Figure, endFrame: true, cover: 0, window: true)
                     .Show(w, 0, 1)
                     .Clip(BackAndPortraits, Near, 0f, 1f, wait: false)
                     .CrossFade(Covers, 50003, 0.3f, 0, wait: true, removeFrom: true)
@@ -244,7 +244,7 @@ public class Wylo1Scenario : ScenarioContents
                     {
                         var gd = Data.gd;
                         if (gd.chara.Count > 0) gd.chara[Me].allFlg |= 1UL << CooperationSkill;
-                    })
+                    }, endFrame: false)
                     .Info(24, 1, true)
                     .WaitFade(true, true, 40002)
                     .Notice(25, 3);
@@ -282,7 +282,7 @@ public class Wylo1Scenario : ScenarioContents
                 s.LoadPlace(Lobby).WaitLoad()
                     .Notice(28, 2)
                     .Load(Figure).WaitLoad()
-                    .CloseUpFigure(w, Figure, cover: 50000, window: true)
+                    .CloseUpFigure(w, Figure, endFrame: true, cover: 50000, window: true)
                     .Show(w, 0, 1)
                     .CloseUp()
                     .CrossFade(Layer50000, 50003, 0.7f, 0, wait: true, removeFrom: true)

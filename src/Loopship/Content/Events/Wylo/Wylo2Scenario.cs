@@ -40,7 +40,7 @@ public class Wylo2Scenario : ScenarioContents
             doIt: RoomSceneBegins,
             scene: static s => s.Load(WyloFigure).Wait(0.45f).WaitLoad()
                 .Se("se_jidoudoa")
-                .RoomPair(s.P, WyloFigure, s.T, PyrelFigure)
+                .RoomPair(s.P, WyloFigure, s.T, PyrelFigure, endFrame: true)
                 .Show(s.P, 0, 1)
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName)
                 .Wait(0.25f)
@@ -75,7 +75,7 @@ public class Wylo2Scenario : ScenarioContents
                     .Wait(0.05f, false)
                     .FadeMusic(-1f, 0f, 3.5f, true)
                     .CloseScene(WyloFigure, wait: 0.75f)
-                    .SpecialNotes(wylo, 3, pyrel, 2, 18, 100)
+                    .SpecialNotes(wylo, 3, pyrel, 2, 18, 100, endFrame: false)
                     .WaitFade(true, true, 40002)
                     .Wait(0.4f);
                 Data.gd.forwardNext = true;

@@ -69,7 +69,7 @@ public partial class Wylo3Scenario
                         Data.sp?.SetColorScreen(0x000000FFu, 40);
                         SceneKit.FadeNow(40, 0.6f, 0f);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .WaitFade(true, true, Black).Wait(0.1f)
                     .Say(32, 1, w, Me, W | N | C)
                     .Wait(0.25f)
@@ -137,7 +137,7 @@ public partial class Wylo3Scenario
                     .TextWait()
                     .Music("bgm17", 2.5f, 0.4f)
                     .Say(38, 5, w, Me, W | N | V)
-                    .Reveal(w, role)
+                    .Reveal(w, role, endFrame: false)
                     .FadeMusic(-1f, 1f, 1.2f)
                     .SayWith(39, 1, w, Me, V, null, roleName);
             },
@@ -154,7 +154,7 @@ public partial class Wylo3Scenario
                 Scene(sd).FadeMusic(-1f, 0f, 0.1f, true)
                     .Wait(0.01f, false)
                     .Se("se_noiseB")
-                    .Cover(0xFFFFFF7Fu, 40)
+                    .Cover(0xFFFFFF7Fu, 40, endFrame: false)
                     .CrossFade(NoiseLayers, 50000, 0.2f, 7, wait: true)
                     .UnloadPlace()
                     .Wait(0.8f)
@@ -187,7 +187,7 @@ public partial class Wylo3Scenario
                         sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false);
                         sp.SetCharaSingleTexture(0, FacePicture, 1, 0f, SceneKit.Portraits);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .Camera(1).WaitCamera(true, DayLayers)
                     .WaitFade(true, true, Layer30)
                     .FadeMusic(-1f, 0f, 0.4f, true)
@@ -203,7 +203,7 @@ public partial class Wylo3Scenario
                         if (sp.m_sb.TryGetValue(SceneKit.Portraits, out var layer) && layer.m_spriteMap.TryGetValue(0, out var first))
                             first.SetVisible(false);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .WaitFade(true, true, Layer30)
                     .Music("bgm23", 2f, 0.4f)
                     .Say(44, 0, w, Me, W | N | C)
@@ -219,7 +219,7 @@ public partial class Wylo3Scenario
                         Data.sp?.SetColorScreen(0x000000FFu, 40);
                         SceneKit.FadeNow(40, 0.6f, 0f);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .WaitFade(true, true, Black).Wait(0.2f)
                     .Say(46, 0, w, Me, W | N | C)
                     .Wait(0.35f)
@@ -262,7 +262,7 @@ public partial class Wylo3Scenario
             sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
             sp.SetColorScreen(0x000000FFu, 40);
             return true;
-        }, ScriptParser.Script.EndAtOnce);
+        }, ScriptParser.Script.EndAtOnce, endFrame: true);
 
     private static void IntoResult()
     {

@@ -56,7 +56,7 @@ public partial class Wylo3Scenario
                         SceneKit.FadeNow(SceneKit.PlaceCover, 0.3f, 0f);
                         SceneKit.FadeNow(SceneKit.PlaceName, 0.3f, 0f);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .WaitFade(true, true, Covers)
                     .Wait(0.6f)
                     .Load(SecondPicture)
@@ -72,7 +72,7 @@ public partial class Wylo3Scenario
                         Data.sp?.SetColorScreen(0x000000FFu, 30);
                         SceneKit.FadeNow(30, 0.3f, 0f);
                         return true;
-                    }, ScriptParser.Script.EndAtOnce)
+                    }, ScriptParser.Script.EndAtOnce, endFrame: true)
                     .WaitFade(true, true, Layer30)
                     .At(1).Say(7, 0, w, Me, W | N | C)
                     .Wait(0.05f, false)
@@ -83,7 +83,7 @@ public partial class Wylo3Scenario
                     .FadeMusic(-1f, 0f, 0.1f, true)
                     .Wait(0.25f)
                     .Se("se_okiagari", 0.6f)
-                    .CloseUpFigure(w, Figure, cover: 30)
+                    .CloseUpFigure(w, Figure, endFrame: true, cover: 30)
                     .Show(w, 0, 1)
                     .Clip(BackAndPortraits, GymView, 0f, 1f)
                     .Wait(0.65f, false)
@@ -141,7 +141,7 @@ public partial class Wylo3Scenario
                     SceneKit.FadeNow(0, 0.8f, 1f, 5, 0f, 0);
                     SceneKit.FadeNow(SceneKit.Portraits, 0.8f, 1f, 100, 0f, -1, true);
                     Data.sp.m_soundManager?.FadeBgm(-1f, 0.15f, 0.05f, false, -1);
-                })
+                }, endFrame: false)
                 .Se("se_uso")
                 .WaitFade(false, false, 0, SceneKit.Portraits)
                 .WaitText()
@@ -163,7 +163,7 @@ public partial class Wylo3Scenario
                 s.Wait(0.05f, false)
                     .FadeMusic(-1f, 0f, 3.5f, true)
                     .CloseScene(Figure, wait: 0.75f)
-                    .SpecialNote(s.P, 4, 26, exp: 50)
+                    .SpecialNote(s.P, 4, 26, endFrame: false, exp: 50)
                     .WaitFade(true, true, 40002)
                     .Wait(0.8f);
                 Data.gd.forwardNext = true;

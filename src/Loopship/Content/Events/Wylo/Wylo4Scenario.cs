@@ -66,7 +66,7 @@ public class Wylo4Scenario : ScenarioContents
                     sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                     sp.ChangeCharaTexture(MiroId, MiroFigure, 10, SceneKit.Portraits, true);
                     return true;
-                }, ScriptParser.Script.EndAtOnce)
+                }, ScriptParser.Script.EndAtOnce, endFrame: true)
                 .Show(s.P, 4, 1)
                 .CloseUp()
                 .Wait(0.8f).StopSe()
@@ -131,7 +131,7 @@ public class Wylo4Scenario : ScenarioContents
                     .Wait(0.05f, false)
                     .FadeMusic(-1f, 0f, 3.5f, true)
                     .CloseScene(MiroFigure, wait: 0.75f)
-                    .SpecialNotes(w, 5, d, 1, 27, 100)
+                    .SpecialNotes(w, 5, d, 1, 27, 100, endFrame: false)
                     .WaitFade(true, true, 40002)
                     .Wait(0.4f);
                 Data.gd.forwardNext = true;
