@@ -152,15 +152,32 @@ public partial class ScriptParser
     public static bool SkipChordHeld(IControllerInput? input)
         => input is not null && input.IsButtonDown(1) && input.IsButtonDown(8);
 
+    /// <summary>
+    /// Told of every step the runner plays: right before its functions are called in a frame and right after, with
+    /// whether it ends there. The listing tool's hook on a headless run; null in play, where it costs one read a frame.
+    /// </summary>
+    public interface IStepWatcher
+    {
+        void Playing(Script step);
+        void Played(Script step, bool ends);
+    }
+
+    /// <summary>The watcher of the steps played (see <see cref="IStepWatcher"/>); null unless a headless tool sets it.</summary>
+    public static IStepWatcher? Watcher { get; set; }
+
     /// <summary>Plays the queue for one frame. Returns 1.</summary>
     public int DoScript(float ellapseSec)
     {
         float e = ellapseSec;
+        var watcher = Watcher;
         while (scriptQueue.Count > 0)
         {
             var head = scriptQueue.Peek();
+            watcher?.Playing(head);
             if (head.state == 0 && head.MainFunc(e)) head.state = 1;
-            if (!head.EndFunc(e)) break;
+            bool ends = head.EndFunc(e);
+            watcher?.Played(head, ends);
+            if (!ends) break;
 
             // A step's functions may queue more steps (they go to the tail). Should one have emptied the queue
             // instead, the head is gone already and must not be dropped a second time.

@@ -547,6 +547,19 @@ public sealed class ScenarioEngineObj
 
     // ---- running an action ---------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Told of each chosen action right before its <c>DoIt</c> runs and right after, so that the steps it queued can be
+    /// told from the others (the listing tool's hook on a headless run); null in play.
+    /// </summary>
+    public interface IActionWatcher
+    {
+        void Running(GameData gd, in GameData.actionData action);
+        void Ran(GameData gd, in GameData.actionData action);
+    }
+
+    /// <summary>The watcher of the actions run (see <see cref="IActionWatcher"/>); null unless a headless tool sets it.</summary>
+    public static IActionWatcher? Watcher { get; set; }
+
     private static void RunChosen(GameData gd)
     {
         if (gd.actionsDid.Count == 0)
@@ -563,7 +576,10 @@ public sealed class ScenarioEngineObj
         if (act.shoudShowCommandName) gd.commandName = act.name;
 
         var copy = gd.sceOn[slot];
+        var watcher = Watcher;
+        watcher?.Running(gd, gd.actionDoIt);
         act.DoIt(ref copy, ref gd.actionDoIt);
+        watcher?.Ran(gd, gd.actionDoIt);
         if (slot < gd.sceOn.Count) gd.sceOn[slot] = copy;
 
         if ((gd.actionFlg & ScenarioContents.af_Retry) != 0 && (act.canNotPlayByActionFlg & ScenarioContents.af_Retry) != 0)
