@@ -75,7 +75,7 @@ public partial class Calder3Scenario
             },
             scene: static s => s.FadeMusic(-1f, 0f, 1.5f, true).CrossFade(SceneAll, 50000, 0.6f)
                 .UnloadPlace().LoadPlace(ColdSleepRoom).WaitFade(true, true, Cover50000)
-                .PlaceBanner(endFrame: false).Se("se_jidoudoa").Wait(0.6f, false).Music("bgm10", 2f, 0.65f).WaitLoad(),
+                .PlaceBanner(endFrame: true).Se("se_jidoudoa").Wait(0.6f, false).Music("bgm10", 2f, 0.65f).WaitLoad(),
             doIt: GoOnNow,
             finAtHere: static (ref scenarioData sd, ref actionData _) => IntoVoteScene(ref sd));
 
