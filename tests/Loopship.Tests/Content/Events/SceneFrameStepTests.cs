@@ -147,6 +147,11 @@ public sealed class SceneFrameStepTests
            && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) && area.strList.Count > 0
            && (area.nowLine > 0 || area.posOld >= TextArea.lastPos);
 
+    /// <summary>Whether the queue's head is a wait for the camera that has not started.</summary>
+    private static bool CameraWaitNext(ScriptParser sp)
+        => sp.scriptQueue.Count > 0 && sp.scriptQueue.Peek() is { state: 0 } head
+           && head.EndFunc.Target?.GetType().ToString().Contains("ClipWait", StringComparison.Ordinal) == true;
+
     /// <summary>Whether the black cover stands at 30, or its copy at 31 has begun to lift it.</summary>
     private static bool Blacked(ScriptParser sp) => Colour(sp, 30) || sp.m_sb.ContainsKey(31);
 
@@ -436,6 +441,53 @@ public sealed class SceneFrameStepTests
             was = now;
             last = sp.m_sb.TryGetValue(0, out var l) ? l : null;
             return seen is not null;
+        };
+        f.Play(choices, reload: false);
+        Assert.Equal("", seen);
+    }
+
+    /// <summary>
+    /// The guide's message picture in a step that ends its frame, with no pause after it: in the frame after the one
+    /// that shows the picture, the scene has gone on. Each case: the stage, the action, what goes on, the player's picks.
+    /// </summary>
+    public static TheoryData<string, int, string, int[]> GuideCases => new()
+    {
+        // Calder's third event, her sleep: the camera moves to the guide's line
+        { "Calder3Scenario:vote-calder", 22, "clip", [] },
+        // Fenna's fourth event, the report: the wait for the camera has begun, or is already behind
+        { "Fenna4Scenario:return", 7, "past the camera wait", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(GuideCases))]
+    public void The_guide_voice_goes_on_in_the_next_frame(string stage, int action, string after, int[] choices)
+    {
+        using var f = new SceneFixture(stage);
+        var sp = Data.sp!;
+        Func<bool> next = after switch
+        {
+            "clip" => () => Clipping(sp, 0),
+            "past the camera wait" => () => NextStarted(sp) || !CameraWaitNext(sp),
+            _ => throw new ArgumentOutOfRangeException(nameof(after)),
+        };
+        string? seen = null;
+        bool was = false, begunWithout = false;
+        int frame = -1;
+        // no skip input once the picture stands, so that the wait after it holds
+        f.HoldTaps = _ => frame >= 0;
+        f.Until = _ =>
+        {
+            bool now = f.Ran.Contains(action) && sp.m_sb.TryGetValue(35, out var v) && v is Loopship.Screens.InGame.VoskMesScreen;
+            if (frame >= 0)
+            {
+                seen = next() ? "" : "the scene paused a frame after the guide's picture";
+                return true;
+            }
+            // the picture put up anew once the action has begun (not one standing from before)
+            if (now && !was && begunWithout) frame = 0;
+            if (f.Ran.Contains(action) && !now) begunWithout = true;
+            was = now;
+            return false;
         };
         f.Play(choices, reload: false);
         Assert.Equal("", seen);

@@ -167,7 +167,7 @@ public partial class Calder3Scenario
             .At(2).Say(104, 5, miro, Nobody, W | V).Say(105, 0, miro, Nobody, W | N | V)
             .At(1).Say(106, 0, calder, miro, W | V)
             .FadeMusic(-1f, 0f, 2f, true)
-            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0f)
+            .OpenScreen(Setting.Screen.s_VoskMes, 35, endFrame: true)
             .At(-1).Say(107, -1, Guide, Nobody, W | C | V)
             .Music("bgm10", 2f, 0.6f)
             .At(1).Say(108, 1, calder, Nobody, W | V)
