@@ -494,6 +494,39 @@ public sealed class SceneFrameStepTests
     }
 
     /// <summary>
+    /// A picture loaded while a white comes over the scene: the load is queued right after the white's step, so it is
+    /// in before the white has finished coming. Each case: the stage, the action, the white's layer, the picture, the
+    /// player's picks.
+    /// </summary>
+    public static TheoryData<string, int, uint, string, int[]> LoadUnderWhiteCases => new()
+    {
+        // Miro's eighth event: Dovan's picture under the light, and the light in which Miro goes
+        { "Miro8Scenario:night1", 6, 35, "ivep03_01_0", [] },
+        { "Miro8Scenario:end", 17, 30, "ivep11_02_05", [15, 17] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoadUnderWhiteCases))]
+    public void The_picture_loads_while_the_white_comes(string stage, int action, uint layer, string picture, int[] choices)
+    {
+        using var f = new SceneFixture(stage);
+        var sp = Data.sp!;
+        string? seen = null;
+        bool white = false;
+        // no skip input while the white comes, so that its fade plays out
+        f.HoldTaps = _ => white;
+        f.Until = _ =>
+        {
+            white = f.Ran.Contains(action) && Colour(sp, layer) && Fading(sp, layer);
+            if (white && seen is null && sp.m_rs!.m_textureMap.ContainsKey(picture)) seen = "";
+            if (f.Ran.Contains(action) && Colour(sp, layer) && !Fading(sp, layer)) seen ??= "the white came in full before the picture was loaded";
+            return seen is not null;
+        };
+        f.Play(choices, reload: false);
+        Assert.Equal("", seen);
+    }
+
+    /// <summary>
     /// A line the scene reads before it goes on ("load, read"): when the next picture comes up the reader has pressed
     /// on and the window's text is cleared. Each case: the stage, the action, the picture and its layer.
     /// </summary>

@@ -342,8 +342,9 @@ public class Miro8Scenario : ScenarioContents
     {
         int dovan = s.T;
         s.FadeMusic(-1f, 0f, 0.4f, true).Se("se_hikaruball")
-            .WhiteIn(35, 0.4f, endFrame: true, now: static () => Data.sp!.SetScreen(Setting.Screen.s_LightBall, 45, false))
-            .Load("ivep03_01_0").WaitLoad().Hide().Show(dovan, 1, 1)
+            .WhiteIn(35, 0.4f, endFrame: true, now: static () => Data.sp!.SetScreen(Setting.Screen.s_LightBall, 45, false),
+                waitFade: false)
+            .Load("ivep03_01_0").WaitLoad().WaitFade(false, true, L35).Hide().Show(dovan, 1, 1)
             .Clip(L0And20, new Vector4(220f, 80f, 480f, 270f), 0f, 1f)
             .EventPicture(32, DovansPicture, Base, endFrame: true).CrossFade(L35, 36, 1.2f, 0, wait: true, removeFrom: true)
             .Say(37, 1, Me, Nobody, N | C).Music("bgm21", 0.5f, 0.7f).TextWait()
@@ -529,8 +530,8 @@ public class Miro8Scenario : ScenarioContents
     {
         int miro = s.P;
         s.FadeMusic(-1f, 0f, 3f, true).Se("se_hikaruball", 0.5f)
-            .WhiteIn(30, 0.25f, endFrame: true)
-            .Load("ivep11_02_05").WaitLoad().Remove(0).Unload("ivep11_02_02_3")
+            .WhiteIn(30, 0.25f, endFrame: true, waitFade: false)
+            .Load("ivep11_02_05").WaitLoad().WaitFade(false, true, L30).Remove(0).Unload("ivep11_02_02_3")
             .EventPicture(0, Light5, Base, endFrame: true).CrossFade(L30, 31, 0.8f, 0, wait: true, removeFrom: true)
             .At(-1).Say(117, 1, Me, Nobody, N | C).Load("ivep11_02_05_1").WaitLoad().TextWait()
             .Copy(L0, 30, removeFrom: true).EventPicture(0, Light5With, BaseAndFirst, endFrame: true)
