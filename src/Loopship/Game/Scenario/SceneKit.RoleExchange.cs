@@ -46,16 +46,19 @@ public sealed partial class SceneKit
     /// A white flash over the scene: a step (ending its frame with <paramref name="endFrame"/>) running <paramref name="now"/> and fading opaque white
     /// (or another <paramref name="colour"/>, 0xRRGGBBAA: black for a fall into the dark) in at <paramref name="layer"/>
     /// over <paramref name="seconds"/> with fade <paramref name="type"/>; then the wait for it (the colour kept, or
-    /// taken away with <paramref name="remove"/>).
+    /// taken away with <paramref name="remove"/>), unless <paramref name="waitFade"/> is off: the caller queues what
+    /// goes on while the white comes (a picture's load) and the wait itself.
     /// </summary>
     public SceneKit WhiteIn(uint layer, float seconds, bool endFrame, Action? now = null, uint colour = 0xFFFFFFFFu, int type = 0,
-        bool remove = false)
-        => Step(_ =>
-            {
-                now?.Invoke();
-                Sp.SetColorScreen(colour, layer);
-                if (Sp.m_sb.TryGetValue(layer, out var white)) white.SetFadeIn(seconds, type);
-                return true;
-            }, ScriptParser.Script.EndAtOnce, endFrame)
-            .WaitFade(remove, true, layer);
+        bool remove = false, bool waitFade = true)
+    {
+        Step(_ =>
+        {
+            now?.Invoke();
+            Sp.SetColorScreen(colour, layer);
+            if (Sp.m_sb.TryGetValue(layer, out var white)) white.SetFadeIn(seconds, type);
+            return true;
+        }, ScriptParser.Script.EndAtOnce, endFrame);
+        return waitFade ? WaitFade(remove, true, layer) : this;
+    }
 }

@@ -907,14 +907,16 @@ public sealed partial class SceneKit
     /// A room with a seat's figure: a step opening the backdrop, a plain portrait layer with the seat's figure of the
     /// loaded <paramref name="atlas"/> on it (as <see cref="CloseUpFigure"/>) and the message window, and fading the
     /// covers the move map left (layers 50001, 50002) away over <paramref name="fadeSeconds"/>; with
-    /// <paramref name="endFrame"/> the step ends its frame. The caller shows the portrait and waits for the fade.
+    /// <paramref name="endFrame"/> the step ends its frame. With <paramref name="withCast"/> the figure goes on the
+    /// portrait layer of the loop's people instead, the seat's sheet swapped for it. The caller shows the portrait and
+    /// waits for the fade.
     /// </summary>
-    public SceneKit RoomFigure(int seat, string atlas, bool endFrame, float fadeSeconds = 0.3f)
+    public SceneKit RoomFigure(int seat, string atlas, bool endFrame, float fadeSeconds = 0.3f, bool withCast = false)
     {
         int cid = CharaIdOf(seat);
         return Step(_ =>
         {
-            FigureScreens(cid, atlas, window: true);
+            FigureScreens(cid, atlas, window: true, cast: withCast);
             FadeNow(50001, fadeSeconds, 0f);
             FadeNow(50002, fadeSeconds, 0f);
             return true;
@@ -978,12 +980,14 @@ public sealed partial class SceneKit
             .Se("se_uso")
             .WaitFade(false, false, BackAndPortraits);
 
-    /// <summary>The backdrop, a plain portrait layer with a character's figure of an atlas on it, and the window if asked.</summary>
-    private static void FigureScreens(int charaId, string atlas, bool window, bool backdrop = true)
+    /// <summary>The backdrop, a plain portrait layer (or, with <paramref name="cast"/>, the portrait layer of the loop's people)
+    /// with a character's figure of an atlas on it, and the window if asked.</summary>
+    private static void FigureScreens(int charaId, string atlas, bool window, bool backdrop = true, bool cast = false)
     {
         var sp = Sp;
         if (backdrop) sp.SetScreen(Setting.Screen.s_BG, 0, true);
-        sp.SetScreen(Setting.Screen.s_none, Portraits, false);
+        if (cast) sp.SetScreen(Setting.Screen.s_Chara, Portraits, true);
+        else sp.SetScreen(Setting.Screen.s_none, Portraits, false);
         if (window) sp.SetScreen(Setting.Screen.s_Interface, WindowLayer, true);
         if (charaId >= 0) sp.ChangeCharaTexture((uint)charaId, atlas, 10, Portraits, true);
     }

@@ -147,6 +147,11 @@ public sealed class SceneFrameStepTests
            && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) && area.strList.Count > 0
            && (area.nowLine > 0 || area.posOld >= TextArea.lastPos);
 
+    /// <summary>Whether the queue's head is a wait for the camera that has not started.</summary>
+    private static bool CameraWaitNext(ScriptParser sp)
+        => sp.scriptQueue.Count > 0 && sp.scriptQueue.Peek() is { state: 0 } head
+           && head.EndFunc.Target?.GetType().ToString().Contains("ClipWait", StringComparison.Ordinal) == true;
+
     /// <summary>Whether the black cover stands at 30, or its copy at 31 has begun to lift it.</summary>
     private static bool Blacked(ScriptParser sp) => Colour(sp, 30) || sp.m_sb.ContainsKey(31);
 
@@ -243,6 +248,31 @@ public sealed class SceneFrameStepTests
         { "Miro6Scenario", "sheet p11a on backdrop", "portrait", 8, [4, 7] },
         { "Miro6Scenario", "picture ivep11_00_5", "fade 31", 11, [4, 7] },
         { "Miro6Scenario", "covered sheet p11a on backdrop", "portrait", 11, [4, 7] },
+        // Fenna's second event in the lab: each picture comes up on its own layer and the scene goes on in that frame
+        // (the covers' wait, the cross-fades of the pictures and of their black)
+        { "Fenna2Scenario", "picture ivep04_01_0 at 10", "covers waiting", 1, [] },
+        { "Fenna2Scenario", "picture ivep04_01_1 at 9", "fade 30", 1, [] },
+        { "Fenna2Scenario", "picture ivep04_01_2 at 8", "fade 31", 1, [] },
+        { "Fenna2Scenario", "picture ivep04_01_3 at 7", "fade 30", 1, [] },
+        { "Fenna2Scenario", "picture ivep04_01_4 at 6", "fade 31", 1, [] },
+        // Iko's first event at the loop's end: the lounge under its black and the close view under black fade in the
+        // frame they come; in the Kelmir ending the chains' picture the same, and the dark falling over the scene starts
+        // its wait with it
+        { "Iko1Scenario:human-end", "picture ivep02_00_0", "fade 50001", 10, [] },
+        { "Iko1Scenario:human-end", "picture ivep02_00_1", "fade 31", 10, [] },
+        { "Iko1Scenario:kelmir-end", "picture ivep02_00_5", "fade 31", 14, [12] },
+        { "Iko1Scenario:kelmir-end", "cover 40", "waiting", 14, [12] },
+        // Miro's eighth event, Dovan's log: the picture of the light under black as his line types, its fade begun
+        { "Miro8Scenario:night1", "picture ivep11_01_00", "fade 31", 6, [] },
+        // Telvari's second event, the clash: her picture under black and then Calder's, each going on in its frame
+        { "Telv2Scenario", "picture ivep14_01_0", "fade 31", 7, [] },
+        { "Telv2Scenario", "picture ivep09_01_2", "waiting", 7, [] },
+        // Telvari's fourth event at the console: Miro's close sheet on the portrait layer under black, shown with it
+        { "Telv4Scenario:vote", "sheet p11a under 50000", "portrait", 2, [] },
+        // Dovan's first event, the shower room: his other sheet on the portrait layer under black, Iko shown with it
+        { "Dovan1Scenario", "covered sheet p03c on backdrop", "portrait", 2, [2] },
+        // Dovan's fifth event: his own figure is a sheet on the portrait layer of the loop's people, shown with it
+        { "Dovan5Scenario", "sheet p03a on backdrop", "portrait", 1, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
@@ -272,7 +302,7 @@ public sealed class SceneFrameStepTests
         Screen? last = null;
         // a place's reveal: the first background at 0 opened anew once the scene's action has begun
         bool Reveal() => f.Ran.Contains(action) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && !ReferenceEquals(bg, last);
-        Func<bool> put = what.StartsWith("picture ", StringComparison.Ordinal) ? () => Begun() && Showing(sp, 0, what["picture ".Length..])
+        Func<bool> put = what.StartsWith("picture ", StringComparison.Ordinal) ? PictureOn(what["picture ".Length..])
             : what.StartsWith("figure over ", StringComparison.Ordinal)
                 ? () => Begun() && Showing(sp, 0, what["figure over ".Length..]) && Plain(sp, SceneKit.Portraits)
             : what == "figure on backdrop" ? () => Begun() && Plain(sp, SceneKit.Portraits)
@@ -286,6 +316,9 @@ public sealed class SceneFrameStepTests
             : what == "covered stage" ? () => Begun() && Blacked(sp) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
                                               && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen
             : what == "reveal" ? Reveal
+            : what == "cover 40" ? () => Begun() && Colour(sp, 40)
+            : what == "sheet p11a under 50000" ? () => Begun() && Colour(sp, 50000) && Sheet(sp, "p11a")
+                                                        && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
             : what == "close-up" ? () => f.Ran.Contains(action) && Colour(sp, 30) && Plain(sp, SceneKit.Portraits)
                                          && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
             : throw new ArgumentOutOfRangeException(nameof(what));
@@ -293,20 +326,33 @@ public sealed class SceneFrameStepTests
         {
             "fade 30" => () => sp.m_sb.ContainsKey(30),
             "fade 31" => () => sp.m_sb.ContainsKey(31),
+            "fade 50001" => () => sp.m_sb.ContainsKey(50001),
             "clip" => () => Clipping(sp, 0),
             "portrait" => () => Shown(sp),
             "waiting" => () => NextStarted(sp),
             "portrait layer" => () => sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen,
             "window" => () => sp.m_sb.ContainsKey(SceneKit.WindowLayer),
-            "window and cover" => () => Colour(sp, 50000) && sp.m_sb.ContainsKey(SceneKit.WindowLayer),
+            // the cover stands, or its fade into 50001 has begun in that frame
+            "window and cover" => () => (Colour(sp, 50000) || sp.m_sb.ContainsKey(50001)) && sp.m_sb.ContainsKey(SceneKit.WindowLayer),
             "window and fades" => () => sp.m_sb.ContainsKey(SceneKit.WindowLayer) && Fading(sp, SceneKit.PlaceCover)
                                         && Fading(sp, SceneKit.PlaceName),
+            // the wait for the move map's covers to fade has begun (or, skipped, has already taken them away)
+            "covers waiting" => () => NextStarted(sp)
+                                      || !(sp.m_sb.ContainsKey(SceneKit.PlaceCover) || sp.m_sb.ContainsKey(SceneKit.PlaceName)),
             _ => throw new ArgumentOutOfRangeException(nameof(after)),
         };
+        // "X at L": picture X on the plain screen at layer L (0 when not named)
+        Func<bool> PictureOn(string named)
+        {
+            int at = named.IndexOf(" at ", StringComparison.Ordinal);
+            string name = at < 0 ? named : named[..at];
+            uint layer = at < 0 ? 0u : uint.Parse(named[(at + 4)..], System.Globalization.CultureInfo.InvariantCulture);
+            return () => Begun() && Showing(sp, layer, name);
+        }
         bool covered = false;
         f.Until = _ =>
         {
-            if (after == "window and fades" && !covered && f.Ran.Contains(action))
+            if (after is "window and fades" or "covers waiting" && !covered && f.Ran.Contains(action))
             {
                 // the move map's loading cover and place name, which the scene fades off (the stage walks in without
                 // the map)
@@ -319,6 +365,197 @@ public sealed class SceneFrameStepTests
             return seen is not null;
         };
         f.Play(choices, reload: false);
+        Assert.Equal("", seen);
+    }
+
+    /// <summary>
+    /// Steps of the scene's own that end their frame, read by the action whose scene queues them: in the first frame that
+    /// shows what the step put up (its <c>nth</c> time in that scene), the step after it has not run yet. Each case: the
+    /// stage, what the step puts up, the step after it, the action, which time, the player's picks.
+    /// </summary>
+    public static TheoryData<string, string, string, int, int, int[]> EndsCases => new()
+    {
+        // Miro's eighth event: the corridor's stage under black before she is shown, in the morning, and twice in Dovan's
+        // room as his log goes on
+        { "Miro8Scenario", "stage", "portrait", 1, 1, [] },
+        { "Miro8Scenario:night1", "stage", "portrait", 6, 1, [] },
+        { "Miro8Scenario:night1", "stage", "portrait", 6, 2, [] },
+        // Calder's third event: the cold-sleep room's name banner on arrival, before its wait begins
+        { "Calder3Scenario:vote-calder", "banner", "waiting", 13, 1, [] },
+        // the same event's short opening: the player and Miro learn what Calder is, and Miro's next line waits for the
+        // next frame
+        { "Calder3Scenario:short", "calder known", "fade 30", 2, 1, [] },
+        // Iko's third event, the second meeting: her room's screens, before she is shown
+        { "Iko3Scenario:second", "room", "portrait", 18, 1, [] },
+        // Nirel's first event: her place's screens, before she is shown
+        { "Nirel1Scenario", "room", "portrait", 2, 1, [] },
+        // Wylo's first event, the morning: the main console's screens under black, before the black begins to fade
+        { "Wylo1Scenario", "story morning", "fade 50002", 1, 1, [] },
+        // Ardo's second event, Fenna's talk in the lab: her figure is a sheet on the portrait layer of the loop's people,
+        // before she is shown
+        { "Ardo2Scenario:fenna-talk", "sheet p04a on backdrop", "portrait", 5, 1, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndsCases))]
+    public void The_step_of_the_scene_ends_its_frame(string stage, string what, string after, int action, int nth, int[] choices)
+    {
+        using var f = new SceneFixture(stage);
+        var sp = Data.sp!;
+        Screen? before = null, last = null;
+        bool begun = false;
+        // the background at 0 opened anew once the action has begun
+        bool Fresh() => begun && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && !ReferenceEquals(bg, before);
+        bool Chara() => sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen;
+        int calder = -1;
+        Func<bool> put = what switch
+        {
+            "stage" => () => Fresh() && Chara() && Colour(sp, 30),
+            "room" => () => Fresh() && Chara() && sp.m_sb.ContainsKey(SceneKit.WindowLayer),
+            "story morning" => () => Fresh() && Chara() && sp.m_sb.ContainsKey(SceneKit.WindowLayer),
+            "banner" => () => begun && Colour(sp, SceneKit.PlaceCover) && sp.m_sb.ContainsKey(SceneKit.PlaceName),
+            "calder known" => () => begun && calder >= 0 && f.Gd.chara[0].knowledge[calder] == (Setting.Yakuwari)f.Gd.chara[calder].i_yaku,
+            "sheet p04a on backdrop" => () => begun && Sheet(sp, "p04a") && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen,
+            _ => throw new ArgumentOutOfRangeException(nameof(what)),
+        };
+        Func<bool> next = after switch
+        {
+            "portrait" => () => Shown(sp),
+            "waiting" => () => NextStarted(sp),
+            "fade 50002" => () => sp.m_sb.ContainsKey(50002),
+            "fade 30" => () => sp.m_sb.ContainsKey(30),
+            _ => throw new ArgumentOutOfRangeException(nameof(after)),
+        };
+        string? seen = null;
+        bool was = false;
+        int times = 0;
+        f.Until = _ =>
+        {
+            if (!begun && f.Ran.Contains(action))
+            {
+                (begun, before) = (true, last);
+                calder = f.Gd.personFromId.Length > 9 ? f.Gd.personFromId[9] : -1;
+            }
+            bool now = put();
+            if (now && !was && ++times == nth) seen = next() ? "the next step ran in the same frame" : "";
+            was = now;
+            last = sp.m_sb.TryGetValue(0, out var l) ? l : null;
+            return seen is not null;
+        };
+        f.Play(choices, reload: false);
+        Assert.Equal("", seen);
+    }
+
+    /// <summary>
+    /// The guide's message picture in a step that ends its frame, with no pause after it: in the frame after the one
+    /// that shows the picture, the scene has gone on. Each case: the stage, the action, what goes on, the player's picks.
+    /// </summary>
+    public static TheoryData<string, int, string, int[]> GuideCases => new()
+    {
+        // Calder's third event, her sleep: the camera moves to the guide's line
+        { "Calder3Scenario:vote-calder", 22, "clip", [] },
+        // Fenna's fourth event, the report: the wait for the camera has begun, or is already behind
+        { "Fenna4Scenario:return", 7, "past the camera wait", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(GuideCases))]
+    public void The_guide_voice_goes_on_in_the_next_frame(string stage, int action, string after, int[] choices)
+    {
+        using var f = new SceneFixture(stage);
+        var sp = Data.sp!;
+        Func<bool> next = after switch
+        {
+            "clip" => () => Clipping(sp, 0),
+            "past the camera wait" => () => NextStarted(sp) || !CameraWaitNext(sp),
+            _ => throw new ArgumentOutOfRangeException(nameof(after)),
+        };
+        string? seen = null;
+        bool was = false, begunWithout = false;
+        int frame = -1;
+        // no skip input once the picture stands, so that the wait after it holds
+        f.HoldTaps = _ => frame >= 0;
+        f.Until = _ =>
+        {
+            bool now = f.Ran.Contains(action) && sp.m_sb.TryGetValue(35, out var v) && v is Loopship.Screens.InGame.VoskMesScreen;
+            if (frame >= 0)
+            {
+                seen = next() ? "" : "the scene paused a frame after the guide's picture";
+                return true;
+            }
+            // the picture put up anew once the action has begun (not one standing from before)
+            if (now && !was && begunWithout) frame = 0;
+            if (f.Ran.Contains(action) && !now) begunWithout = true;
+            was = now;
+            return false;
+        };
+        f.Play(choices, reload: false);
+        Assert.Equal("", seen);
+    }
+
+    /// <summary>
+    /// A picture loaded while a white comes over the scene: the load is queued right after the white's step, so it is
+    /// in before the white has finished coming. Each case: the stage, the action, the white's layer, the picture, the
+    /// player's picks.
+    /// </summary>
+    public static TheoryData<string, int, uint, string, int[]> LoadUnderWhiteCases => new()
+    {
+        // Miro's eighth event: Dovan's picture under the light, and the light in which Miro goes
+        { "Miro8Scenario:night1", 6, 35, "ivep03_01_0", [] },
+        { "Miro8Scenario:end", 17, 30, "ivep11_02_05", [15, 17] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoadUnderWhiteCases))]
+    public void The_picture_loads_while_the_white_comes(string stage, int action, uint layer, string picture, int[] choices)
+    {
+        using var f = new SceneFixture(stage);
+        var sp = Data.sp!;
+        string? seen = null;
+        bool white = false;
+        // no skip input while the white comes, so that its fade plays out
+        f.HoldTaps = _ => white;
+        f.Until = _ =>
+        {
+            white = f.Ran.Contains(action) && Colour(sp, layer) && Fading(sp, layer);
+            if (white && seen is null && sp.m_rs!.m_textureMap.ContainsKey(picture)) seen = "";
+            if (f.Ran.Contains(action) && Colour(sp, layer) && !Fading(sp, layer)) seen ??= "the white came in full before the picture was loaded";
+            return seen is not null;
+        };
+        f.Play(choices, reload: false);
+        Assert.Equal("", seen);
+    }
+
+    /// <summary>
+    /// A line the scene reads before it goes on ("load, read"): when the next picture comes up the reader has pressed
+    /// on and the window's text is cleared. Each case: the stage, the action, the picture and its layer.
+    /// </summary>
+    public static TheoryData<string, int, string, uint> ReadCases => new()
+    {
+        // Fenna's second event in the lab: her lines between the pictures are read before the next one comes
+        { "Fenna2Scenario", 1, "ivep04_01_1", 9 },
+        { "Fenna2Scenario", 1, "ivep04_01_2", 8 },
+        { "Fenna2Scenario", 1, "ivep04_01_3", 7 },
+        { "Fenna2Scenario", 1, "ivep04_01_4", 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadCases))]
+    public void The_line_is_read_before_the_next_picture(string stage, int action, string picture, uint layer)
+    {
+        using var f = new SceneFixture(stage);
+        var sp = Data.sp!;
+        string? seen = null;
+        f.Until = _ =>
+        {
+            if (f.Ran.Contains(action) && Showing(sp, layer, picture))
+                seen = sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null
+                       && w.m_textAreaMap.TryGetValue(SceneKit.WindowText, out var area) && string.Concat(area.strList).Length > 0
+                    ? "the line still stands: " + string.Concat(area.strList)
+                    : "";
+            return seen is not null;
+        };
+        f.Play([], reload: false);
         Assert.Equal("", seen);
     }
 
@@ -373,6 +610,8 @@ public sealed class SceneFrameStepTests
         { "TutorialLoop1Scenario:trueend-vote", 65, 415, 0, "fade 30", [62], true },
         // the staff roll: Drethmoor's farewell line passes its second text line and his face changes with it
         { "MainWithoutKlastScenario", 3, -1, 1, "fade 30", [], true },
+        // Telvari's first event, the talk: Nirel's line begins and the fade to her next face with it
+        { "Telv1Scenario", 3, 17, 0, "fade 30", [], true },
         // Fenna's first event, the first night: Drethmoor's line begins, and his next face waits for the next frame
         { "Fenna1Scenario", 5, 20, 0, "fade 30", [], false },
     };

@@ -160,7 +160,7 @@ public partial class Ardo2Scenario
     {
         int fenna = s.T;
         s.Load(FennaFigure).Wait(0.45f).WaitLoad().Se("se_jidoudoa", 1f)
-            .RoomFigure(fenna, FennaFigure, endFrame: true, fadeSeconds: 0.3f)
+            .RoomFigure(fenna, FennaFigure, endFrame: true, fadeSeconds: 0.3f, withCast: true)
             .Show(fenna, 7, 1)
             .Clip(BackAndPortraits, LabView, 0f, 1f)
             .WaitFade(true, true, Covers).Wait(0.4f)

@@ -75,7 +75,7 @@ public partial class Calder3Scenario
             },
             scene: static s => s.FadeMusic(-1f, 0f, 1.5f, true).CrossFade(SceneAll, 50000, 0.6f)
                 .UnloadPlace().LoadPlace(ColdSleepRoom).WaitFade(true, true, Cover50000)
-                .PlaceBanner(endFrame: false).Se("se_jidoudoa").Wait(0.6f, false).Music("bgm10", 2f, 0.65f).WaitLoad(),
+                .PlaceBanner(endFrame: true).Se("se_jidoudoa").Wait(0.6f, false).Music("bgm10", 2f, 0.65f).WaitLoad(),
             doIt: GoOnNow,
             finAtHere: static (ref scenarioData sd, ref actionData _) => IntoVoteScene(ref sd));
 
@@ -167,7 +167,7 @@ public partial class Calder3Scenario
             .At(2).Say(104, 5, miro, Nobody, W | V).Say(105, 0, miro, Nobody, W | N | V)
             .At(1).Say(106, 0, calder, miro, W | V)
             .FadeMusic(-1f, 0f, 2f, true)
-            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0f)
+            .OpenScreen(Setting.Screen.s_VoskMes, 35, endFrame: true)
             .At(-1).Say(107, -1, Guide, Nobody, W | C | V)
             .Music("bgm10", 2f, 0.6f)
             .At(1).Say(108, 1, calder, Nobody, W | V)

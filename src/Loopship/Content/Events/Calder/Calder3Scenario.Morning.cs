@@ -341,7 +341,7 @@ public partial class Calder3Scenario
             .CrossFade(Cover50000, 50001, 0.4f, wait: true).Wait(0.2f)
             .At(1).Say(30, 2, miro, Me, N | C | V)
             .Music("bgm17", 0f, 0.6f).TextWait()
-            .Do(() => CalderRevealed(miro, calder), endFrame: false)
+            .Do(() => CalderRevealed(miro, calder), endFrame: true)
             .Say(31, 0, miro, Me, W | N | V)
             .Say(32, 7, miro, Me, V);
     }

@@ -154,7 +154,7 @@ public class Dovan1Scenario : ScenarioContents
                 sp.ChangeCharaTexture(DovanId, Figure, 10, SceneKit.Portraits, true);
                 sp.SetColorScreen(0x000000FFu, 30);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, endFrame: true)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .Show(iko, 0, 1)
             .Clip(s_backAndPortraits, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f)
             .CrossFade(s_shade, 31, 0.2f, type: 2, wait: true)

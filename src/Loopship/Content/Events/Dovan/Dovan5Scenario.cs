@@ -42,7 +42,9 @@ public class Dovan5Scenario : DovanRoomEvent
         Act(room, label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
             select: RoomSceneOpens,
             doIt: RoomSceneBegins,
-            scene: static s => Lines(s.At(1).RoomEventOpen(Figure, 0, endFrame: false, loadWait: 0.45f).Wait(0.2f)
+            scene: static s => Lines(s.At(1).Load(Figure).Wait(0.45f).WaitLoad().Se("se_jidoudoa")
+                    .RoomFigure(s.P, Figure, endFrame: false, withCast: true).Show(s.P, 0, 1)
+                    .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.2f)
                     .Say(2, 6, s.P, Me, Line.None, Me).Wait(0.5f).Music("bgm03", 0f, 1f).TextWait(),
                 (3, 1, Dw), (4, 0, Dw), (5, 0, Keep), (6, 1, Stay)),
             after: static () => Gallery(false, 0, 1, 6));

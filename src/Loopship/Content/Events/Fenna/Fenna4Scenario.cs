@@ -781,7 +781,7 @@ public class Fenna4Scenario : ScenarioContents
             .Show(ardo, 3, 0).Camera(0).Load(Record).WaitLoad().WaitCamera(true, L0And20).WaitFade(true, true, 30)
             .At(0).Say(56, 3, ardo, Nobody, W | V)
             .FadeMusic(-1f, 0f, 1.2f, true).Camera(-1)
-            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0f)
+            .OpenScreen(Setting.Screen.s_VoskMes, 35, endFrame: true)
             .WaitCamera(true, L0And20).Wait(0.25f).Se("se_square")
             .Do(static () =>
             {

@@ -178,7 +178,7 @@ public partial class Iko3Scenario
     {
         int iko = s.P;
         s.Wait(0.45f).Se("se_jidoudoa")
-            .RoomScreens(endFrame: false, fadeSeconds: 0.3f).Show(iko, 0, 1).CloseUp().WaitFade(true, true, MapCovers).Wait(0.4f)
+            .RoomScreens(endFrame: true, fadeSeconds: 0.3f).Show(iko, 0, 1).CloseUp().WaitFade(true, true, MapCovers).Wait(0.4f)
             .Say(59, 1, iko, Me, N | C | V).Music("bgm03", 0f, 0.95f).TextWait()
             .Say(60, 1, iko, Me, N | V).Load(Launch).WaitLoad().TextWait()
             .FadeMusic(0f, 0.5f, 1.6f).Se("se_ashioto_03", 0.8f)

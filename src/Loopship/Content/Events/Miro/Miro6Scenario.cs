@@ -64,7 +64,7 @@ public class Miro6Scenario : ScenarioContents
         Act(scene, label: 10, offered: true, needs: af_Done, forbids: ~af_Done, sets: 0xFFFF, clears: 0,
             select: MiroMorningScenario.AnswerInFirstPhase,
             scene: static s => s.Wait(0.01f, false)
-                .Curtain(L0, 0.25f).UnloadPictureA().Stage().Show(s.P, 5, 1).Lift(0.35f)
+                .Curtain(L0, 0.25f).UnloadPictureA().Stage(endFrame: false).Show(s.P, 5, 1).Lift(0.35f)
                 .Say(11, 5, Me, s.P, W | C | V).Say(12, 3, s.P, Me, W | V).Say(13, 0, s.P, Me, N | V)
                 .Load("ivep11_00_1").WaitLoad().TextWait()
                 .Curtain(L0And20, 0.25f).EventPicture(0, PictureB, Base, endFrame: false, cover: 30).Lift(0.4f)
@@ -73,7 +73,7 @@ public class Miro6Scenario : ScenarioContents
             finish: static () => Data.gd.SetState(gs_Discussion));
         Act(scene, label: 15, needs: af_Done, forbids: ~af_Done, sets: 0xFFFF, clears: 0,
             select: MiroMorningScenario.InFirstPhase,
-            scene: static s => s.Curtain(L0, 0.25f).UnloadPictureA().Stage().Show(s.P, 0, 1)
+            scene: static s => s.Curtain(L0, 0.25f).UnloadPictureA().Stage(endFrame: false).Show(s.P, 0, 1)
                 .Clip(L0And20, new Vector4(180f, 60f, 600f, 337.5f), 0f, 1f).Lift(0.35f)
                 .Say(16, 0, s.P, Me, N | V)
                 .Load("ivep11_00_1").WaitLoad().TextWait()
@@ -227,7 +227,7 @@ public class Miro6Scenario : ScenarioContents
     }
 
     private static void IntoTheCorridor(SceneKit s)
-        => s.Curtain(L0, 0.25f).UnloadPictureA().Stage().Show(s.P, 5, 1)
+        => s.Curtain(L0, 0.25f).UnloadPictureA().Stage(endFrame: false).Show(s.P, 5, 1)
             .FadeMusic(-1f, 0f, 0.4f, true).Lift(0.35f)
             .Music("bgm15", 0f, 0.9f)
             .Say(19, 5, Me, s.P, N | C | V)
@@ -558,8 +558,9 @@ internal static class Miro6Steps
     public static SceneKit UnloadPictureA(this SceneKit s)
         => s.Unload("ivep11_00_0_1").Unload("ivep11_00_0_2").Unload("ivep11_00_0");
 
-    /// <summary>A step that runs on: the backdrop and the portrait layer under a black cover at 30.</summary>
-    public static SceneKit Stage(this SceneKit s)
+    /// <summary>A step: the backdrop and the portrait layer under a black cover at 30; with <paramref name="endFrame"/> it
+    /// ends its frame (the portrait comes up in the next one).</summary>
+    public static SceneKit Stage(this SceneKit s, bool endFrame)
         => s.Step(static _ =>
         {
             var sp = Data.sp!;
@@ -567,7 +568,7 @@ internal static class Miro6Steps
             sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
             sp.SetColorScreen(0x000000FFu, 30);
             return true;
-        }, ScriptParser.Script.EndAtOnce, endFrame: false);
+        }, ScriptParser.Script.EndAtOnce, endFrame);
 
     /// <summary>
     /// A step that runs on: the backdrop and the portrait layer with <paramref name="atlas"/> standing for the

@@ -90,7 +90,7 @@ public class Nirel1Scenario : ScenarioContents
                 ChangeSceOnFlg(G, ref sd, sof_Begun);
             },
             scene: static s => s.At(1).Wait(0.45f).Se("se_jidoudoa")
-                .RoomScreens(endFrame: false, fadeSeconds: 0.3f)
+                .RoomScreens(endFrame: true, fadeSeconds: 0.3f)
                 .Show(s.P, 2, 1)
                 .CloseUp()
                 .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.4f)

@@ -87,7 +87,7 @@ public class Telv1Scenario : ScenarioContents
                 .Say(15, 1, s.T, Me, W | N)
                 .At(0).Say(16, 1, s.P, Me, W)
                 .At(2).Say(17, 6, s.T, Nobody)
-                .WaitLine(0, endFrame: true)
+                .WaitLine(0, endFrame: false)
                 .CrossFade(s_backAndPortraits, 30, 0.25f, removeFrom: false)
                 .Hide().Show(s.T, 5, 2)
                 .WaitFade(true, true, 30));

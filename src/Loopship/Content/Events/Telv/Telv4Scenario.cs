@@ -217,7 +217,7 @@ public partial class Telv4Scenario : ScenarioContents
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, 50000);
                 return true;
-            }, ScriptParser.Script.EndAtOnce, endFrame: true)
+            }, ScriptParser.Script.EndAtOnce, endFrame: false)
             .Show(miro, 1, 1).Clip(s_backAndPortraits, s_closeUp, 0f, 1f)
             .CrossFade(s_cover, 50001, 0.4f, wait: true, removeFrom: true).Wait(0.4f)
             .Music("bgm18", 0.5f, 1f).Say(5, 1, miro, Me, N | C | V).TextWait()

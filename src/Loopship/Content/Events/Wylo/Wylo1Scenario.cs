@@ -103,7 +103,7 @@ public class Wylo1Scenario : ScenarioContents
                     .WaitFade(true, true, 30)
                     .Music("bgm01", 1.2f, 1f)
                     .LoadPlace(MainConsole).WaitLoad().Wait(1.2f, false)
-                    .StoryMorning(0.75f, endFrame: false);
+                    .StoryMorning(0.75f, endFrame: true);
                 Data.gd.forwardNext = true;
             },
             doAfter: static (ref scenarioData sd, ref actionData _) =>
