@@ -64,7 +64,7 @@ public partial class Quorl1Scenario
             nissi: Label(4));
 
         // 1: Quorl and Dovan take the power room tonight (the first loop of the reply; the map shows Quorl).
-        NightPlacement(5, PowerRoom, static sd => Tonight.Pair(sd.mainP, Seat(G, DovanId)), blockedBy: 0,
+        NightPlacement(5, SynthesisPlant, static sd => Tonight.Pair(sd.mainP, Seat(G, DovanId)), blockedBy: 0,
             mark: Arranged, unmark: InPrivateRoom,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {

@@ -23,7 +23,7 @@ namespace Loopship.Content.Events.Quorl;
 public partial class Quorl1Scenario : ScenarioContents
 {
     public const int IkoId = 2, DovanId = 3, QuorlId = 7, CalderId = 9;
-    public const byte PowerRoom = 13, PrivateRoom = 27, Corridor = 31, MainConsole = 0;
+    public const byte SynthesisPlant = 13, PrivateRoom = 27, Corridor = 31, MainConsole = 0;
     public const int GalleryEvent = 33;
 
     /// <summary>The record's marks: the reply given this loop, a meeting arranged tonight (the engine's placed mark), the
