@@ -4,10 +4,12 @@ using Loopship.TextGen;
 namespace Loopship.Tests.Content;
 
 /// <summary>
-/// One name for one thing in each language: the words the game's tables and its pictures' words once used beside the
-/// name kept (the main console, the sky lounge, the water room, the EVA room, the power room, the data notebook and its
-/// button, the backlog, the AC adherent, the guardian angel, Cancel) are gone from every row of every table source, the
-/// people's texts and the pictures' words; and the same thing reads the same wherever two screens name it.
+/// One name for one thing in each language, the game's glossary: the words the game's tables and its pictures' words
+/// once used beside the name kept (the places, the people, a role and its claim, cold sleep and its pod, the data
+/// notebook and its button, the backlog, the AC adherent, the guardian angel, AUTO, Cancel) are gone from every row of
+/// every table source, the people's texts and the pictures' words; no Japanese or Chinese row writes a person in Latin
+/// letters; a skill learned is named as the skill list names it; and the same thing reads the same wherever two
+/// screens name it.
 /// </summary>
 public sealed class OneNameTests
 {
