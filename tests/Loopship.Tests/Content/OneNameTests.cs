@@ -26,7 +26,7 @@ public sealed class OneNameTests
         (1, "(?i)observation lounge", "sky lounge"), (1, "(?i)water lab", "water room"), (1, "(?i)data screen", "data notebook"),
         (1, "(?i)\\bguardians?\\b(?! angel)", "guardian angel"), (1, "(?i)on the bridge", "at the main console"),
         (2, "操控台", "主控台"), (2, "主控制台", "主控台"), (2, "观景厅", "观景休息室"), (2, "天空休息室", "观景休息室"),
-        (2, "水质实验室", "水质管理室"), (2, "数据画面", "数据手册"), (2, "AC信奉者", "AC主义者"), (2, "ＡＣ主义者", "AC主义者"),
+        (2, "水质实验室", "水质管理室"), (2, "数据画面", "数据手册"), (2, "AC信奉者|AC信徒", "AC主义者"), (2, "ＡＣ主义者", "AC主义者"),
         (2, "历史记录", "对话记录"), (2, "台词记录", "对话记录"),
         // The ship's places as the move map names them.
         (1, "(?i)water quality", "water room"), (1, "(?i)\\bEVA prep|preparation room", "EVA room"), (1, "(?i)engine[- ]room", "power room"),

@@ -199,7 +199,7 @@ public sealed class Quorl1ScenarioTests
             $"replied {done} asked {asked} ran [{string.Join(",", f.Ran)}] state {g.baseData.state}");
     }
 
-    // the power room's meeting seen in an earlier loop -> the rows of the exchange, and the reply beginning the event
+    // the synthesis plant's meeting seen in an earlier loop -> the rows of the exchange, and the reply beginning the event
     [Theory]
     [InlineData("Quorl1Scenario:discussion", false)]
     [InlineData("Quorl1Scenario:discussion-later", true)]
