@@ -39,7 +39,7 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         _primaryHas = FontCoverage.ReadCodepoints(File.ReadAllBytes(_primaryPath));
         _fallbackHas = FontCoverage.ReadCodepoints(File.ReadAllBytes(_fallbackPath));
         for (int c = 32; c < 127; c++) _wanted.Add(c);
-        foreach (var c in "…‥・「」『』（）！？、。ー〜↑↓←→©") _wanted.Add(c);
+        foreach (var c in "…‥・「」『』（）！？、。ー〜↑↓←→©" + Loopship.Core.GlyphChoice.Substitutes) _wanted.Add(c);
         // The blanks that space the gallery's guide line: measured before the line is first drawn, so they must be
         // in the atlases from the start (a character not yet built in is measured as a guess).
         foreach (var c in "\u2002\u2003\u00A0\u200A") _wanted.Add(c);
@@ -239,7 +239,10 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
                 int cp = rune.Value;
                 if (_glyphs.TryGetValue(cp, out var g))
                 {
-                    if (cp != ' ') Raylib.DrawTextCodepoint(g.Font == 0 ? _primary : _fallback, cp, new Vector2(x, topLeft.Y), fontSize, color);
+                    // The glyph of the character the language draws it with, at the character's own advance.
+                    int drawn = Loopship.Core.GlyphChoice.Drawn(cp, Loopship.Core.Setting.language);
+                    var d = drawn != cp && _glyphs.TryGetValue(drawn, out var sub) ? (Cp: drawn, sub.Font) : (Cp: cp, g.Font);
+                    if (cp != ' ') Raylib.DrawTextCodepoint(d.Font == 0 ? _primary : _fallback, d.Cp, new Vector2(x, topLeft.Y), fontSize, color);
                     x += g.Advance * scale;
                 }
                 else x += GlyphAdvance(cp, fontSize);

@@ -4,10 +4,12 @@ using Loopship.TextGen;
 namespace Loopship.Tests.Content;
 
 /// <summary>
-/// One name for one thing in each language: the words the game's tables and its pictures' words once used beside the
-/// name kept (the main console, the sky lounge, the water room, the EVA room, the power room, the data notebook and its
-/// button, the backlog, the AC adherent, the guardian angel, Cancel) are gone from every row of every table source, the
-/// people's texts and the pictures' words; and the same thing reads the same wherever two screens name it.
+/// One name for one thing in each language, the game's glossary: the words the game's tables and its pictures' words
+/// once used beside the name kept (the places, the people, a role and its claim, cold sleep and its pod, the data
+/// notebook and its button, the backlog, the AC adherent, the guardian angel, AUTO, Cancel) are gone from every row of
+/// every table source, the people's texts and the pictures' words; no Japanese or Chinese row writes a person in Latin
+/// letters; a skill learned is named as the skill list names it; and the same thing reads the same wherever two
+/// screens name it.
 /// </summary>
 public sealed class OneNameTests
 {
@@ -24,12 +26,23 @@ public sealed class OneNameTests
         (1, "(?i)observation lounge", "sky lounge"), (1, "(?i)water lab", "water room"), (1, "(?i)data screen", "data notebook"),
         (1, "(?i)\\bguardians?\\b(?! angel)", "guardian angel"), (1, "(?i)on the bridge", "at the main console"),
         (2, "操控台", "主控台"), (2, "主控制台", "主控台"), (2, "观景厅", "观景休息室"), (2, "天空休息室", "观景休息室"),
-        (2, "水质实验室", "水质管理室"), (2, "数据画面", "数据手册"), (2, "AC信奉者", "AC主义者"), (2, "ＡＣ主义者", "AC主义者"),
+        (2, "水质实验室", "水质管理室"), (2, "数据画面", "数据手册"), (2, "AC信奉者|AC信徒", "AC主义者"), (2, "ＡＣ主义者", "AC主义者"),
         (2, "历史记录", "对话记录"), (2, "台词记录", "对话记录"),
         // The ship's places as the move map names them.
         (1, "(?i)water quality", "water room"), (1, "(?i)\\bEVA prep|preparation room", "EVA room"), (1, "(?i)engine[- ]room", "power room"),
-        (1, "(?i)free room", "power room"), (0, "ＥＶＡ室|EVA", "ＥＶＡ準備室"), (0, "機関室", "動力室"), (0, "フリールーム", "動力室"),
-        (2, "舱外准备室|EVA室", "EVA准备室"), (2, "(?<!穿梭)机舱|机房", "动力室"), (2, "自由活动室", "动力室"), (2, "(?<!主)控制台", "主控台"),
+        (1, "(?i)free room", "synthesis plant"), (0, "ＥＶＡ室|EVA", "ＥＶＡ準備室"), (0, "機関室", "動力室"), (0, "フリールーム", "合成プラント"),
+        (2, "舱外准备室|EVA室", "EVA准备室"), (2, "(?<!穿梭)机舱|机房", "动力室"), (2, "自由活动室", "合成厂"), (2, "(?<!主)控制台", "主控台"),
+        (0, "自分の部屋", "自室"),
+        // The people, as each language writes them everywhere else.
+        (0, "ドレスモア", "ドレスムーア"), (2, "德雷斯莫尔", "德雷斯穆尔"), (2, "米萝|米洛", "米罗"), (2, "夸尔", "奎尔"),
+        (2, "[泰特]尔瓦里", "特尔瓦莉"), (2, "露内特", "卢内特"), (2, "尼雷尔", "妮蕾尔"), (2, "皮雷尔", "皮蕾尔"), (2, "阿尔德", "阿尔多"),
+        (2, "德万", "多凡"),
+        // A person's role and its claim: 役職 / 职务 and 名乗り / 自称, the true role 本当の役職 / 真实职务.
+        (2, "职业|身份", "职务"), (2, "表明职务|真正的职务", "自称职务 / 真实职务"), (0, "職業|身分", "役職"),
+        // Cold sleep and its pod.
+        (2, "冷冻沉睡", "冷冻睡眠"), (2, "冷冻睡眠舱|冷冻舱|(?<!休)睡眠舱", "休眠舱"),
+        // The set-up's planner button is written as the button reads.
+        (0, "ＡＵＴＯ", "AUTO"), (2, "ＡＵＴＯ", "AUTO"),
         // The notebook's button, named as it reads.
         (1, "(?i)data button", "Notebook button"), (0, "データボタン", "データ手帳ボタン"), (2, "数据按钮|数据笔记", "数据手册"),
         // Chinese: the arrow keys are 方向键 (右键 alone is the mouse's right button), quotes are “”, and counts are 人.
@@ -40,7 +53,9 @@ public sealed class OneNameTests
     /// name in the role lists, whose ten characters a line (the night's target list) cannot hold the whole name.</summary>
     private static readonly string[] Kept = { "Entity_ScenarioDrethText/00.lobby.tsv:11", "Entity_OthersText/04.tsv:5",
         // The hangar's own console, not the main one.
-        "Entity_ScenarioTelvText/04.hangar.tsv:92" };
+        "Entity_ScenarioTelvText/04.hangar.tsv:92",
+        // Speech that says "my own room" as people say it, not the map's name of it.
+        "Entity_ScenarioTutorialText/01.loop1.tsv:75", "Entity_ScenarioTutorialText/04.loop4.tsv:94" };
 
     /// <summary>Every cell of the sources: where it stands, its language and its words.</summary>
     private static IEnumerable<(string Where, int Language, string Text)> Cells()
@@ -186,5 +201,59 @@ public sealed class OneNameTests
         var row = File.ReadLines(Path.Combine(Root, "assets", "text-src", "tables", "Entity_OthersText", "03.tsv"))
             .Single(l => l.StartsWith("0\t", StringComparison.Ordinal)).Split('\t');
         Assert.Equal(name, row[language == 1 ? 1 : language == 0 ? 2 : 3]);
+    }
+
+    private static string Other(int row, int language) =>
+        Row(Path.Combine("assets", "text-src", "tables", "Entity_OthersText", "04.tsv"), row.ToString(System.Globalization.CultureInfo.InvariantCulture))[language];
+
+    /// <summary>Every notice of a skill learned names the skill as the skill list does (rows 38 on of the names).</summary>
+    [Fact]
+    public void A_skill_learned_is_named_as_the_skill_list_names_it()
+    {
+        var learned = new[]
+        {
+            new Regex("スキル「([^」]+)」を習得|スキル習得：(.+)$"),
+            new Regex("(?:New skill|Skill) learned: \"?([^\"]+)\"?$"),
+            new Regex("习得了?技能[“：]([^”]+)”?$"),
+        };
+        var skills = Enumerable.Range(0, 3).Select(l => Enumerable.Range(38, 19).Select(r => Other(r, l)).ToHashSet()).ToArray();
+        var faults = new List<string>();
+        int seen = 0;
+        foreach (var (where, l, text) in Cells())
+        {
+            var m = learned[l].Match(text);
+            if (!m.Success) continue;
+            seen++;
+            string name = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value;
+            if (!skills[l].Contains(name)) faults.Add($"{where}: \"{name}\" is not a skill of the list: {text}");
+        }
+        Assert.True(seen >= 3 * 16, $"only {seen} notices of a skill learned were read");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Japanese and Chinese write every person in their own letters, never by the English name.</summary>
+    [Fact]
+    public void No_Japanese_or_Chinese_row_spells_a_person_in_Latin_letters()
+    {
+        var people = File.ReadLines(Path.Combine(Root, "assets", "text-src", "chara", "people.txt"))
+            .Where(l => l.StartsWith("name = ", StringComparison.Ordinal)).Select(l => l[7..].Trim()).Append("Vosk").ToList();
+        Assert.True(people.Count >= 15, "the people's names were not read");
+        var pattern = new Regex("(?i)(?<![A-Za-z])(" + string.Join("|", people) + ")(?![A-Za-z])");
+        var faults = Cells().Where(c => c.Language != 1 && pattern.IsMatch(c.Text))
+            .Select(c => $"{c.Where}: \"{pattern.Match(c.Text).Value}\": {c.Text}").ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Quorl's first meeting names the place where it meets, as the move map names that place.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Quorls_first_meeting_names_its_own_place(int language)
+    {
+        string place = Other(Loopship.Content.Events.Quorl.Quorl1Scenario.SynthesisPlant + 52, language);
+        string file = Path.Combine("assets", "text-src", "tables", "Entity_ScenarioQoorlText", "00.letters.tsv");
+        foreach (var row in new[] { "6", "8", "51" })
+            Assert.Contains(place, Row(file, row)[language], StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -18,9 +18,9 @@ public sealed class QuorlNightPlayTests
     public static TheoryData<string, int, int, int[], int> Nights() => new()
     {
         { "Quorl2Scenario", 91, Quorl2Scenario.DiningRoom, Array.Empty<int>(), 0x2 },
-        { "Quorl1Scenario", 90, Quorl1Scenario.PowerRoom, new[] { 4 }, Quorl1Scenario.SeenMeeting },
-        { "Quorl1Scenario", 90, Quorl1Scenario.PowerRoom, new[] { 5 }, Quorl1Scenario.SeenMeeting },
-        { "Quorl1Scenario", 90, Quorl1Scenario.PowerRoom, Array.Empty<int>(), Quorl1Scenario.SeenMeeting },
+        { "Quorl1Scenario", 90, Quorl1Scenario.SynthesisPlant, new[] { 4 }, Quorl1Scenario.SeenMeeting },
+        { "Quorl1Scenario", 90, Quorl1Scenario.SynthesisPlant, new[] { 5 }, Quorl1Scenario.SeenMeeting },
+        { "Quorl1Scenario", 90, Quorl1Scenario.SynthesisPlant, Array.Empty<int>(), Quorl1Scenario.SeenMeeting },
         { "Quorl3Scenario", 92, Quorl3Scenario.PowerRoom, new[] { 3 }, 0x1 },
         { "Quorl3Scenario:second", 92, Quorl3Scenario.PowerRoom, new[] { 9, 13 }, 0x2 },
     };

@@ -184,7 +184,7 @@ public sealed partial class SceneStage
     /// Quorl's first event in the discussion of day 2: the cast of <see cref="QuorlFirst"/> with Quorl's and Calder's
     /// notes and the trust the event needs, every computer person reaching every skill; the event opened that morning
     /// beside the discussion's own scenarios, so Iko is pushed to ask Quorl for cooperation. With
-    /// <paramref name="seen"/> the power room's meeting was seen in an earlier loop. The stage plays on; the tests stop
+    /// <paramref name="seen"/> the synthesis plant's meeting was seen in an earlier loop. The stage plays on; the tests stop
     /// it once Quorl has replied.
     /// </summary>
     private static SceneStage QuorlAsked(bool seen) => new()

@@ -63,4 +63,86 @@ public sealed class CommandNameTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    /// <summary>The name of the one action of a scenario that the given selection offers.</summary>
+    private static string Name(ScenarioContents scenario, string select)
+    {
+        var acts = scenario.actions.Where(a => a.SelectUser.Method.Name == select).ToList();
+        Assert.True(acts.Count == 1, $"{scenario.GetType().Name} has {acts.Count} actions selected by {select}");
+        return acts[0].name;
+    }
+
+    /// <summary>The commands that use a learned skill, by the scenario and the selection that offers them, and the
+    /// skill each one uses (the skill list's order: 0 the call for claims, 4 the demand to say one is human, ...).</summary>
+    private static readonly (Type Scenario, string Select, int Skill)[] SkillCommands =
+    {
+        (typeof(Loopship.Game.Discussion.RavudNormalScenario), "CallSelect", 0),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "SayHumanSelect", 4),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "VoteCallSelect", 5),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "PleaSelect", 6),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "TalkSelect", 7),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "RollerSelect", 8),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "OfferSelect", 9),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "AgreeSelect", 10),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "AgreeCounterSelect", 10),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "NoCounterSelect", 11),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "ExaggerateSelect", 12),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "ExaggerateCounterSelect", 12),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "EvadeSelect", 13),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "HangekiSelect", 14),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "DojoSelect", 15),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "HelpSelect", 16),
+        (typeof(Loopship.Game.Discussion.RavudSkillScenario), "CarefulSelect", 17),
+    };
+
+    /// <summary>The skill list (the menu's skills, the room's preview) and the discussion's command list name one skill
+    /// alike: each command that uses a skill carries the skill's name as the list shows it, so a reader sees that the
+    /// command is the skill they learned; and the tie's freeze-all proposal is not named like the freeze-all skill.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_skills_command_carries_the_name_the_skill_list_gives_it(int lang)
+    {
+        var previousSp = Data.sp;
+        var faults = new List<string>();
+        using var h = new ScreenHarness(lang);
+        try
+        {
+            h.Rs.LoadTextTablesFrom(Path.Combine(CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory), "assets"));
+            Setting.SetLanguageData(h.Rs);
+            Data.sp = h.Sp;
+            var scenarios = new Dictionary<Type, ScenarioContents>();
+            for (int id = 0; id < ScenarioRegistry.Classes.Length; id++)
+            {
+                var sc = ScenarioRegistry.Classes[id]();
+                if ((SkillCommands.Any(c => c.Scenario == sc.GetType()) || sc is Loopship.Game.Rules.RavudTohyogoScenario)
+                    && !scenarios.ContainsKey(sc.GetType()))
+                {
+                    sc.SetParam(id);
+                    scenarios[sc.GetType()] = sc;
+                }
+            }
+            foreach (var (type, select, skill) in SkillCommands)
+            {
+                string name = Setting.SkillName[skill];
+                string command = Name(scenarios[type], select);
+                if (!command.Contains(name, StringComparison.OrdinalIgnoreCase))
+                    faults.Add($"{type.Name} {select}: the command \"{command}\" does not name the skill \"{name}\"");
+            }
+            // The tie's proposal to freeze everyone tied is another command than the skill that freezes every
+            // claimer: it names the tied, as the after-vote's lines do, and the skill's command does not.
+            string tied = new[] { "同数", "tied", "平票" }[lang];
+            string tie = Name(scenarios[typeof(Loopship.Game.Rules.RavudTohyogoScenario)], "SelectFreezeAll");
+            string roller = Name(scenarios[typeof(Loopship.Game.Discussion.RavudSkillScenario)], "RollerSelect");
+            if (!tie.Contains(tied, StringComparison.OrdinalIgnoreCase) || roller.Contains(tied, StringComparison.OrdinalIgnoreCase))
+                faults.Add($"the tie's proposal \"{tie}\" and the skill's command \"{roller}\" do not tell the tied from the claimers");
+        }
+        finally
+        {
+            Data.sp = previousSp;
+            Setting.ResetLanguageData();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -8,7 +8,7 @@ using static Loopship.Game.State.GameData;
 
 namespace Loopship.Content.Events.Quorl;
 
-// Quorl's reply to Iko in the discussion and the night meeting with Dovan in the power room (actions 0 to 6).
+// Quorl's reply to Iko in the discussion and the night meeting with Dovan in the synthesis plant (actions 0 to 6).
 public partial class Quorl1Scenario
 {
     private void Meeting()
@@ -63,8 +63,8 @@ public partial class Quorl1Scenario
             finish: static () => Data.sp?.SetNormalClipAnim(-1),
             nissi: Label(4));
 
-        // 1: Quorl and Dovan take the power room tonight (the first loop of the reply; the map shows Quorl).
-        NightPlacement(5, PowerRoom, static sd => Tonight.Pair(sd.mainP, Seat(G, DovanId)), blockedBy: 0,
+        // 1: Quorl and Dovan take the synthesis plant tonight (the first loop of the reply; the map shows Quorl).
+        NightPlacement(5, SynthesisPlant, static sd => Tonight.Pair(sd.mainP, Seat(G, DovanId)), blockedBy: 0,
             mark: Arranged, unmark: InPrivateRoom,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {
@@ -218,10 +218,10 @@ public partial class Quorl1Scenario
             });
     }
 
-    /// <summary>The power room's meeting is arranged tonight and Quorl is where the player is.</summary>
+    /// <summary>The synthesis plant's meeting is arranged tonight and Quorl is where the player is.</summary>
     private static bool MeetingHere(in scenarioData sd) => (sd.flg & (Arranged | InPrivateRoom)) == Arranged && InRoom(sd);
 
-    /// <summary>A player's answer in the power room: <paramref name="power"/> for the engine's own draw; with
+    /// <summary>A player's answer in the synthesis plant: <paramref name="power"/> for the engine's own draw; with
     /// <paramref name="calder"/> only while Calder is awake.</summary>
     private static ActionContents._SelectUser Answer(float power, bool calder)
         => (ref scenarioData sd, ref actionData ad) =>

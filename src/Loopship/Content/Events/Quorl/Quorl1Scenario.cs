@@ -14,7 +14,7 @@ namespace Loopship.Content.Events.Quorl;
 /// <summary>
 /// Quorl's first event, over the days of a loop in which Iko is one of at least two Kelmir and Quorl is human (once
 /// Quorl's special note 2 and Calder's note 3 are known). Iko is pushed to ask Quorl for cooperation; he turns her down
-/// in the discussion. The first time, Quorl and Dovan meet that night in the power room, where the player answers one of
+/// in the discussion. The first time, Quorl and Dovan meet that night in the synthesis plant, where the player answers one of
 /// three ways. When a vote later chooses Iko, her farewell to Quorl replaces the ordinary cold sleep; that night Quorl
 /// waits in a private room. If the player comes, Quorl shows his letters and leaves: he is missing, the notes of both
 /// are known, 100 experience, and the event is done for the save. If not, he is missing the next morning and the arc
@@ -23,16 +23,16 @@ namespace Loopship.Content.Events.Quorl;
 public partial class Quorl1Scenario : ScenarioContents
 {
     public const int IkoId = 2, DovanId = 3, QuorlId = 7, CalderId = 9;
-    public const byte PowerRoom = 13, PrivateRoom = 27, Corridor = 31, MainConsole = 0;
+    public const byte SynthesisPlant = 13, PrivateRoom = 27, Corridor = 31, MainConsole = 0;
     public const int GalleryEvent = 33;
 
     /// <summary>The record's marks: the reply given this loop, a meeting arranged tonight (the engine's placed mark), the
-    /// arranged meeting is the private room's, the power room's meeting played, Iko frozen by the event, the private
+    /// arranged meeting is the private room's, the synthesis plant's meeting played, Iko frozen by the event, the private
     /// room's scene played.</summary>
     public const ushort Replied = 0x1000, Arranged = sof_PlacedTonight, InPrivateRoom = 0x400, MeetingPlayed = 0x2000,
         IkoFrozen = 0x800, FarewellPlayed = 0x4000;
 
-    /// <summary>The event's mark kept across loops: the power room's meeting has been seen.</summary>
+    /// <summary>The event's mark kept across loops: the synthesis plant's meeting has been seen.</summary>
     public const ushort SeenMeeting = 0x200;
 
     /// <summary>The cooperation request on the phase's chain.</summary>
@@ -102,7 +102,7 @@ public partial class Quorl1Scenario : ScenarioContents
     }
 
     /// <summary>
-    /// Lets Quorl and Iko go once the event held them (the power room's meeting played, or the reply given in a loop after
+    /// Lets Quorl and Iko go once the event held them (the synthesis plant's meeting played, or the reply given in a loop after
     /// the meeting was seen): the running mark it set is cleared, not flipped, so a close after another event's
     /// cannot set it again. Iko no longer spares Quorl.
     /// </summary>

@@ -58,8 +58,8 @@ public sealed class Quorl1ScenarioTests
         Assert.Equal(Quorl1Scenario.SeenMeeting, img.sce_ind_flg[Slot] & Quorl1Scenario.SeenMeeting);
         Assert.Equal(1, img.sce_ind_flg[Slot] & 0x7); // begun; neither finished nor completed
         Assert.NotEqual(0UL, img.sce_flg & GameData.sf_EventRunning);
-        Assert.Equal((byte)(0x80 | quorl), gd.placeUsed[Quorl1Scenario.PowerRoom]);
-        Assert.Equal(Quorl1Scenario.PowerRoom, gd.chara[dovan].place);
+        Assert.Equal((byte)(0x80 | quorl), gd.placeUsed[Quorl1Scenario.SynthesisPlant]);
+        Assert.Equal(Quorl1Scenario.SynthesisPlant, gd.chara[dovan].place);
         // the event's pins hold after the night's play (and after the reload that rebuilt them)
         int iko = gd.personFromId[Quorl1Scenario.IkoId];
         Assert.Equal(-0.4f, gd.b_love_max[iko][quorl]);
@@ -199,7 +199,7 @@ public sealed class Quorl1ScenarioTests
             $"replied {done} asked {asked} ran [{string.Join(",", f.Ran)}] state {g.baseData.state}");
     }
 
-    // the power room's meeting seen in an earlier loop -> the rows of the exchange, and the reply beginning the event
+    // the synthesis plant's meeting seen in an earlier loop -> the rows of the exchange, and the reply beginning the event
     [Theory]
     [InlineData("Quorl1Scenario:discussion", false)]
     [InlineData("Quorl1Scenario:discussion-later", true)]
