@@ -133,6 +133,7 @@ internal static unsafe class DesktopHost
                 Raylib.BeginDrawing();
                 ShowFrame(target, fit);
                 Raylib.EndDrawing();
+                FrameBeat.Made();
                 if (played) stats?.Swapped();
                 stats?.WindowShown();
                 if (ownCap)
