@@ -4,6 +4,8 @@
  * "shot ok") has gone out, it crashes the thread that wrote them:
  *   LOOPSHIP_FAULT=double-free   frees a block twice, too large for the thread's cache, so that glibc finds the
  *                                double free and aborts while it holds the heap's lock (as a corrupted heap does)
+ *   LOOPSHIP_FAULT=double-free-thread   the same on a native thread of its own, one the runtime never saw (the
+ *                                writer waits for it), as a driver's thread that corrupts the heap
  *   LOOPSHIP_FAULT=segv          writes through a null pointer
  * or hangs it, so that it makes no more frames:
  *   LOOPSHIP_FAULT=wait          waits for ever on a condition nobody signals (no processor time, as a deadlock)
@@ -29,6 +31,19 @@ __attribute__((noinline)) void loopship_fault_double_free(void)
     free(block);
     free(block);
     free(after);
+}
+
+static void *double_free_thread(void *unused)
+{
+    (void)unused;
+    loopship_fault_double_free();
+    return NULL;
+}
+
+__attribute__((noinline)) void loopship_fault_double_free_on_thread(void)
+{
+    pthread_t thread;
+    if (pthread_create(&thread, NULL, double_free_thread, NULL) == 0) pthread_join(thread, NULL);
 }
 
 __attribute__((noinline)) void loopship_fault_segv(void)
@@ -74,6 +89,7 @@ ssize_t write(int fd, const void *buf, size_t n)
     if (!fired && kind && holds(buf, n, on && *on ? on : "shot ok") && __sync_bool_compare_and_swap(&fired, 0, 1))
     {
         if (strcmp(kind, "double-free") == 0) loopship_fault_double_free();
+        else if (strcmp(kind, "double-free-thread") == 0) loopship_fault_double_free_on_thread();
         else if (strcmp(kind, "segv") == 0) loopship_fault_segv();
         else if (strcmp(kind, "wait") == 0) loopship_fault_wait();
         else if (strcmp(kind, "spin") == 0) loopship_fault_spin();
