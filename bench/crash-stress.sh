@@ -7,8 +7,8 @@
 # set to a count), unless the caller's environment, -t or STRESS_ENV sets it. Counts the runs, the crashes (a run
 # whose log holds glibc's or the runtime's crash words, whatever its exit, or one ended by a signal) and the hangs,
 # found by CI's watch: a run that makes no frame for a minute (the game counts its frames into LOOPSHIP_FRAME_FILE),
-# or no first frame within two, whatever its threads do; before its first frame, one whose main thread uses no
-# processor time for a minute; and one still there 10 s after its log printed crash words (a heap abort whose
+# or no first frame within two, whatever its threads do; in a build that counts no frames, one whose main thread uses
+# no processor time for a minute; and one still there 10 s after its log printed crash words (a heap abort whose
 # handler deadlocks). A crashed run keeps its log, the kernel's core and its native backtrace (gdb, the crashing
 # thread first; the managed frames too where dotnet-dump is at hand); a hung run keeps its live backtrace (gdb -p,
 # the frame thread first) and its core (gcore), both taken before it is killed. Each run plays in its own folder, its
@@ -137,8 +137,9 @@ play() { # index row
   timeout 3000 "${cmd[@]}" >>"$log" 2>&1 </dev/null &
   local runner=$! game="" last="" still=$SECONDS hung=0 now cpu=0 seen frames="" counted=-1 since_frame="" crash_at="" why=""
   # The watch, CI's: a game that counts its frames and makes none for $stall seconds (none at all for twice that after
-  # making its frame file) is stuck, whatever its threads do; before its first frame, so is one whose main thread uses
-  # no processor time for $stall seconds; and one still there $after_crash s after its log printed crash words.
+  # making its frame file) is stuck, whatever its threads do; one that counts no frames (a build that does not), when
+  # its main thread uses no processor time for $stall seconds; and one still there $after_crash s after its log printed
+  # crash words.
   while kill -0 "$runner" 2>/dev/null; do
     sleep 2
     [ -z "$crash_at" ] && grep -qE "$crash_words" "$log" 2>/dev/null && crash_at=$SECONDS
@@ -155,7 +156,7 @@ play() { # index row
     if [ -n "$crash_at" ] && [ $((SECONDS - crash_at)) -ge $after_crash ]; then why="still there $after_crash s after its log printed a crash's words"
     elif [ "$counted" -gt 0 ] && [ $((SECONDS - since_frame)) -ge "$stall" ]; then why="made no frame for $stall s: the last it counted was frame $counted"
     elif [ "$counted" -eq 0 ] && [ $((SECONDS - since_frame)) -ge $((2 * stall)) ]; then why="made no first frame within $((2 * stall)) s of starting"
-    elif [ "$counted" -le 0 ] && [ $((SECONDS - still)) -ge "$stall" ]; then why="its main thread used no processor time for $stall s"
+    elif [ "$counted" -lt 0 ] && [ $((SECONDS - still)) -ge "$stall" ]; then why="its main thread used no processor time for $stall s"
     else continue
     fi
     hung=1

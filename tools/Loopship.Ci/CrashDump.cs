@@ -275,9 +275,10 @@ public static class CrashDump
 /// (LOOPSHIP_FRAME_FILE, see the desktop host's FrameBeat) and makes none for <see cref="FrameLimit"/> is stuck,
 /// whatever its threads do (a wait, a spin, a sleep that wakes to look again); so is one that has made the file and
 /// no first frame within <see cref="StartUpLimit"/> (the loads before the first frame may be long on a loaded
-/// machine). Until a first frame is counted (start-up, or a run that makes no frames, as the contact sheets), the
-/// older watch holds: a main thread that uses no processor time for <see cref="StallLimit"/>; once frames are counted
-/// it adds nothing (a main thread that uses no processor time makes no frame). A game still there
+/// machine, and the window's main thread waits for the worker that sets the game up). A run with no frame file (one
+/// that makes no frames, as the contact sheets, or a build that does not count them) has the older watch: a main
+/// thread that uses no processor time for <see cref="StallLimit"/>; where frames are counted it would add nothing
+/// but a false alarm in start-up (a main thread that uses no processor time makes no frame). A game still there
 /// <see cref="AfterCrashLimit"/> after its log printed glibc's or the runtime's crash words is stuck too. Its live
 /// backtrace (gdb attached; the frame thread's first) goes into the log, its core is taken (gcore) into its folder,
 /// and then it is killed, so that the run ends with its evidence long before its timeout.
@@ -350,7 +351,7 @@ public sealed class Watch
                     ? $"{NoFrameWords} {FrameLimit.TotalSeconds:0} s: the last it counted was frame {frames}"
                 : frames == 0 && sinceFrame!.Elapsed >= StartUpLimit
                     ? $"made no first frame within {StartUpLimit.TotalSeconds:0} s of starting"
-                : frames <= 0 && since.Elapsed >= StallLimit
+                : frames < 0 && since.Elapsed >= StallLimit
                     ? $"stopped making frames: its main thread used no processor time for {StallLimit.TotalSeconds:0} s"
                 : null;
             if (why is null) continue;
