@@ -185,9 +185,12 @@ public sealed class CrashDumpTests : IDisposable
     [InlineData("echo 9 >frames; while :; do sleep 0.05; done", "made no frame for 2 s: the last it counted was frame 9")]
     // The file made and no first frame: ended at the start-up limit, not at the frames' one.
     [InlineData("echo 0 >frames; " + Busy, "made no first frame within 4 s of starting")]
+    // Start-up waiting (as the window's main thread waits for the worker setting the game up): longer than the
+    // processor-time watch's limit, ended only at the start-up limit.
+    [InlineData("echo 0 >frames; sleep 40", "made no first frame within 4 s of starting")]
     public void A_game_that_makes_no_frame_is_ended_whatever_its_threads_do(string game, string expected)
     {
-        var (why, log, took) = Watched($"exec sh -c '{game}'", "sh", TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(60),
+        var (why, log, took) = Watched($"exec sh -c '{game}'", "sh", TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60),
             TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4));
         Assert.Equal(expected, why);
         Assert.True(took < TimeSpan.FromSeconds(30), $"took {took}");
