@@ -48,6 +48,15 @@ internal static class FrameBeat
         Write(_frames);
     }
 
+    /// <summary>Writes the last count (the frames of the last second were not written yet) and closes the file.</summary>
+    public static void Close()
+    {
+        if (_file is null) return;
+        Write(_frames);
+        _file?.Dispose();
+        _file = null;
+    }
+
     private static void Write(long count)
     {
         Span<byte> text = stackalloc byte[Width];

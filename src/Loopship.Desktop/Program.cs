@@ -66,9 +66,11 @@ public static class Program
         // Both hosts play for a player: each finished loop's memory is given back (see MemoryTrim).
         MemoryTrim.Enabled = true;
         FrameBeat.Open();
-        return options.Headless
+        int code = options.Headless
             ? RunHeadless(options, storage, script, language, demo)
             : DesktopHost.Run(options, storage, script, language, demo);
+        FrameBeat.Close();
+        return code;
     }
 
     private static int RunHeadless(HostOptions options, IStorage storage, InputScript? script, DeviceLanguage language, HostDemo? demo)
