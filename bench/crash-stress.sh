@@ -2,22 +2,28 @@
 # The native crash brought back on demand: the long window rows of tools/Loopship.Ci/runs.txt (the staff roll, the
 # true ending, the loop demo, the first story's walk through the ship's places) played many at once, squeezed onto
 # a few processors, by the Release desktop build under Xvfb with the arguments and shots runs.txt gives them, with
-# glibc's heap checks on (MALLOC_CHECK_=3 through libc_malloc_debug.so.0, freed blocks filled by MALLOC_PERTURB_) and
-# no software rasterizer thread (LP_NUM_THREADS=0, as CI; STRESS_ENV=LP_NUM_THREADS=1 for one). Counts the runs,
-# the crashes (a run whose log holds glibc's or the runtime's crash words, whatever its exit, or one ended by a
-# signal) and the hangs (a run whose main thread, the frame thread, uses no processor time for a minute). A crashed
-# run keeps its log, the kernel's core and its native backtrace (gdb, the crashing thread first; the managed frames
-# too where dotnet-dump is at hand); a hung run keeps its live backtrace (gdb -p) and its core (gcore), both taken
-# before it is killed. Each run plays in its own folder, its working directory, where the kernel writes its core; the
-# runtime's own crash dump is off, as its fork deadlocks on a heap abort (glibc aborts holding the heap's lock).
+# glibc's heap checks on (MALLOC_CHECK_=3 through libc_malloc_debug.so.0, freed blocks filled by MALLOC_PERTURB_).
+# LP_NUM_THREADS is left to the game, as a player starts it (the game rasterizes on its drawing thread unless it is
+# set to a count), unless the caller's environment, -t or STRESS_ENV sets it. Counts the runs, the crashes (a run
+# whose log holds glibc's or the runtime's crash words, whatever its exit, or one ended by a signal) and the hangs,
+# found by CI's watch: a run that makes no frame for a minute (the game counts its frames into LOOPSHIP_FRAME_FILE),
+# or no first frame within two, whatever its threads do; in a build that counts no frames, one whose main thread uses
+# no processor time for a minute; and one still there 10 s after its log printed crash words (a heap abort whose
+# handler deadlocks). A crashed run keeps its log, the kernel's core and its native backtrace (gdb, the crashing
+# thread first; the managed frames too where dotnet-dump is at hand); a hung run keeps its live backtrace (gdb -p,
+# the frame thread first) and its core (gcore), both taken before it is killed. Each run plays in its own folder, its
+# working directory, where the kernel writes its core; the runtime's own crash dump is off, as its fork deadlocks on
+# a heap abort (glibc aborts holding the heap's lock). A row with a fault (runs.txt's "fault KIND") plays with
+# tools/Loopship.Ci/fault.c preloaded, as in CI, to try the watch: e.g. crash-heap-abort hang-spin hang-poll.
 #
-#   bench/crash-stress.sh [-n RUNS] [-j AT_ONCE] [-c CPUS] [-f FRAMES] [-o DIR] [-s SECONDS] [ROW...]
+#   bench/crash-stress.sh [-n RUNS] [-j AT_ONCE] [-c CPUS] [-f FRAMES] [-o DIR] [-s SECONDS] [-t THREADS] [ROW...]
 #     -n  runs in all, dealt over the rows in turn (default 24)
 #     -j  runs at once (default 12)
 #     -c  the processors they share, as taskset takes them (default 0-3)
 #     -f  stop each run after at most this many frames (default: the row's own count); shots past it are not taken
 #     -o  the output folder (default artifacts/stress/TIME)
-#     -s  the seconds without a frame that make a hang (default 60)
+#     -s  the seconds without a frame that make a hang (default 60; twice that before the first frame)
+#     -t  LP_NUM_THREADS for every run (default: the caller's, else the game's own choice)
 #     ROW the rows (default: story-roll trueend loop-demo story-first)
 #   STRESS_ENV="A=1 B=2" adds variables to every run (e.g. a switch to compare one suspect with and without).
 #   STRESS_BIN=DIR plays a build copied there (the folder of Loopship.Desktop.dll) instead of building this tree's:
@@ -25,11 +31,12 @@
 set -u
 cd "$(dirname "$0")/.."
 root=$(pwd)
-runs=24 parallel=12 cpus=0-3 frames_cap="" out="" stall=60
-while getopts "n:j:c:f:o:s:" opt; do
+runs=24 parallel=12 cpus=0-3 frames_cap="" out="" stall=60 threads=""
+while getopts "n:j:c:f:o:s:t:" opt; do
   case $opt in
     n) runs=$OPTARG ;; j) parallel=$OPTARG ;; c) cpus=$OPTARG ;; f) frames_cap=$OPTARG ;; o) out=$OPTARG ;; s) stall=$OPTARG ;;
-    *) sed -n '2,25p' "$0"; exit 2 ;;
+    t) threads=$OPTARG ;;
+    *) sed -n '2,31p' "$0"; exit 2 ;;
   esac
 done
 shift $((OPTIND - 1))
@@ -38,7 +45,9 @@ rows=("$@")
 out=${out:-$root/artifacts/stress/$(date -u +%Y%m%d-%H%M%S)}
 mkdir -p "$out/logs" "$out/data" "$out/shots" "$out/runs"
 command -v xvfb-run >/dev/null || { echo "crash-stress: xvfb-run is missing"; exit 1; }
-if [ -n "${STRESS_BIN:-}" ]; then dll=$STRESS_BIN/Loopship.Desktop.dll
+if [ -n "${STRESS_BIN:-}" ]; then dll=$(cd "$STRESS_BIN" 2>/dev/null && pwd)/Loopship.Desktop.dll
+  # A build copied elsewhere finds no asset pack above it: it plays this tree's.
+  export LOOPSHIP_ASSETS=${LOOPSHIP_ASSETS:-$root/assets}
 else
   dotnet build src/Loopship.Desktop -c Release -nologo -v q >"$out/build.log" 2>&1 || { echo "crash-stress: build failed"; tail "$out/build.log"; exit 1; }
   dll=$root/src/Loopship.Desktop/bin/Release/net10.0/Loopship.Desktop.dll
@@ -52,6 +61,19 @@ crash_words='double free|free\(\): |malloc\(\): |realloc\(\): |corrupted (size|d
 # code written there (xvfb-run's clean-up cannot replace it).
 wrapper='dir=$1; shift; cd "$dir" || exit 125; ulimit -c unlimited 2>/dev/null; echo 0x3f >/proc/self/coredump_filter 2>/dev/null
 "$@" & echo $! >"$dir/pid"; wait $!; rc=$?; echo $rc >"$dir/exit"; exit $rc'
+
+after_crash=10
+fault_lib=""
+# fault.c built once, for the rows that put a fault in.
+fault_library() {
+  if [ -z "$fault_lib" ]; then
+    fault_lib=$out/fault/libfault.so
+    mkdir -p "$out/fault"
+    gcc -shared -fPIC -O0 -o "$fault_lib" tools/Loopship.Ci/fault.c -ldl -lpthread 2>"$out/fault/build.log" || { echo "crash-stress: fault.c did not build"; cat "$out/fault/build.log"; exit 1; }
+  fi
+}
+# The frames a game counted into its frame file (empty before it wrote one).
+frames_made() { sed -n '1s/^\([0-9][0-9]*\).*/\1/p' "$1" 2>/dev/null; }
 
 # The processor ticks of a process's main thread (empty once it is gone).
 ticks() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$1/task/$1/stat" 2>/dev/null; }
@@ -72,7 +94,9 @@ read_core() { # core
 # shots indented below it up to the next blank or unindented line).
 row_spec() {
   awk -v row="$1" '
-    /^[^ #][^:]*:/ { name = $1; sub(/:$/, "", name); if (taking) exit; if (name == row) { taking = 1; sub(/^[^:]*: */, ""); print; next } }
+    /^[^ #][^:]*:/ { name = $1; sub(/:$/, "", name); if (taking) exit; if (name == row) { taking = 1; head = $0; sub(/:.*/, "", head)
+        fault = ""; n = split(head, w, / +/); for (k = 1; k < n; k++) if (w[k] == "fault") fault = w[k + 1]
+        sub(/^[^:]*: */, ""); print fault "\t" $0; next } }
     taking && /^    / { line = $0; sub(/^ +/, "", line); if (line ~ /^check /) next; n = split(line, p, / -> /); if (n == 2) print p[1] "\t" p[2]; next }
     taking { exit }' tools/Loopship.Ci/runs.txt
 }
@@ -81,13 +105,19 @@ play() { # index row
   local i=$1 row=$2 spec args name=$2-$1
   spec=$(row_spec "$row")
   [ -n "$spec" ] || { echo "crash-stress: no row $row in runs.txt" >"$out/logs/$name.log"; echo "$name 2 0" >>"$out/results"; return; }
-  args=$(head -1 <<<"$spec" | sed "s#{out}#$out#g")
+  local fault
+  fault=$(head -1 <<<"$spec" | cut -f1)
+  args=$(head -1 <<<"$spec" | cut -f2- | sed "s#{out}#$out#g")
   [ -n "$frames_cap" ] && args=$(awk -v cap="$frames_cap" '{ for (k = 1; k < NF; k++) if ($k == "--frames" && $(k+1) + 0 > cap) $(k+1) = cap; print }' <<<"$args")
   local dir=$out/runs/$name
   mkdir -p "$dir"
   local -a cmd=(taskset -c "$cpus" xvfb-run -a -n $((2000 + i)) -s "-screen 0 1280x720x24"
-    env LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=0 MALLOC_PERTURB_=165 DOTNET_DbgEnableMiniDump=0)
-  [ -n "$debug" ] && cmd+=(MALLOC_CHECK_=3 LD_PRELOAD="$debug")
+    env LIBGL_ALWAYS_SOFTWARE=1 MALLOC_PERTURB_=165 DOTNET_DbgEnableMiniDump=0 LOOPSHIP_FRAME_FILE="$dir/frames")
+  [ -n "$threads" ] && cmd+=(LP_NUM_THREADS="$threads")
+  local preload=$debug
+  [ -n "$fault" ] && preload=${preload:+$preload:}$fault_lib && cmd+=(LOOPSHIP_FAULT="$fault")
+  [ -n "$debug" ] && cmd+=(MALLOC_CHECK_=3)
+  [ -n "$preload" ] && cmd+=(LD_PRELOAD="$preload")
   # shellcheck disable=SC2206
   cmd+=(${STRESS_ENV:-} /bin/sh -c "$wrapper" sh "$dir")
   # shellcheck disable=SC2206
@@ -102,26 +132,40 @@ play() { # index row
     [ -n "$picture" ] && cmd+=(--screenshot-on "$event:$out/shots/$name/$picture") && mkdir -p "$(dirname "$out/shots/$name/$picture")"
   done < <(tail -n +2 <<<"$spec")
   local start=$SECONDS log=$out/logs/$name.log
-  timeout 3000 "${cmd[@]}" >"$log" 2>&1 </dev/null &
-  local runner=$! game="" last="" still=$SECONDS hung=0 now cpu=0 seen
-  # The watch: a game whose main thread uses no processor time for $stall seconds has stopped making frames.
+  # The log is appended to: the watch's lines stay after what the run wrote, whatever the shells write after a kill.
+  : >"$log"
+  timeout 3000 "${cmd[@]}" >>"$log" 2>&1 </dev/null &
+  local runner=$! game="" last="" still=$SECONDS hung=0 now cpu=0 seen frames="" counted=-1 since_frame="" crash_at="" why=""
+  # The watch, CI's: a game that counts its frames and makes none for $stall seconds (none at all for twice that after
+  # making its frame file) is stuck, whatever its threads do; one that counts no frames (a build that does not), when
+  # its main thread uses no processor time for $stall seconds; and one still there $after_crash s after its log printed
+  # crash words.
   while kill -0 "$runner" 2>/dev/null; do
-    sleep 5
+    sleep 2
+    [ -z "$crash_at" ] && grep -qE "$crash_words" "$log" 2>/dev/null && crash_at=$SECONDS
+    frames=$(frames_made "$dir/frames")
+    if [ -n "$frames" ] && [ "$frames" != "$counted" ]; then counted=$frames; since_frame=$SECONDS; fi
     [ -z "$game" ] && [ -s "$dir/pid" ] && game=$(cat "$dir/pid")
     [ -n "$game" ] || continue
     now=$(ticks "$game")
     [ -n "$now" ] || continue
     seen=$(all_ticks "$game") && [ -n "$seen" ] && cpu=$seen
-    if [ "$now" != "$last" ]; then last=$now; still=$SECONDS; continue; fi
-    if [ $((SECONDS - still)) -ge "$stall" ]; then
-      hung=1
-      echo "crash-stress: $name made no frame for $stall s: its live backtrace and core are taken before it is ended" | tee -a "$log"
-      timeout 300 gdb -batch -nx -ex "set pagination off" -ex "info threads" -ex "thread apply all bt 30" -p "$game" 2>&1 |
-        grep -v '^\[New LWP' >"$out/logs/$name.bt"
-      timeout 600 gcore -o "$dir/core.live" "$game" >/dev/null 2>&1
-      kill -KILL "$game" 2>/dev/null
-      break
+    [ "$now" != "$last" ] && { last=$now; still=$SECONDS; }
+    # A core being written (a crash) is not a hang.
+    ls "$dir"/core* >/dev/null 2>&1 && continue
+    if [ -n "$crash_at" ] && [ $((SECONDS - crash_at)) -ge $after_crash ]; then why="still there $after_crash s after its log printed a crash's words"
+    elif [ "$counted" -gt 0 ] && [ $((SECONDS - since_frame)) -ge "$stall" ]; then why="made no frame for $stall s: the last it counted was frame $counted"
+    elif [ "$counted" -eq 0 ] && [ $((SECONDS - since_frame)) -ge $((2 * stall)) ]; then why="made no first frame within $((2 * stall)) s of starting"
+    elif [ "$counted" -lt 0 ] && [ $((SECONDS - still)) -ge "$stall" ]; then why="its main thread used no processor time for $stall s"
+    else continue
     fi
+    hung=1
+    echo "crash-stress: $name is stuck ($why): its live backtrace and core are taken before it is ended" | tee -a "$log"
+    timeout 300 gdb -batch -nx -ex "set pagination off" -ex "info threads" -ex "thread 1" -ex "echo \\ncrash-stress: the frame thread (the main thread):\\n" -ex "bt 60" \
+      -ex "echo \\ncrash-stress: every thread:\\n" -ex "thread apply all bt 30" -p "$game" 2>&1 | grep -v '^\[New LWP' >"$out/logs/$name.bt"
+    timeout 600 gcore -o "$dir/core.live" "$game" >/dev/null 2>&1
+    kill -KILL "$game" 2>/dev/null
+    break
   done
   wait "$runner"
   local rc=$? crashed=0
@@ -146,7 +190,8 @@ play() { # index row
   fi
 }
 
-echo "crash-stress: $runs runs of ${rows[*]}, $parallel at once on processors $cpus${frames_cap:+, at most $frames_cap frames}; out $out"
+for row in "${rows[@]}"; do [ -n "$(row_spec "$row" | head -1 | cut -f1)" ] && fault_library; done
+echo "crash-stress: $runs runs of ${rows[*]}, $parallel at once on processors $cpus${frames_cap:+, at most $frames_cap frames}, LP_NUM_THREADS ${threads:-${LP_NUM_THREADS-left to the game}}; out $out"
 : >"$out/results"
 for ((i = 0; i < runs; i++)); do
   while [ "$(jobs -rp | wc -l)" -ge "$parallel" ]; do wait -n; done

@@ -133,6 +133,8 @@ internal static unsafe class DesktopHost
                 Raylib.BeginDrawing();
                 ShowFrame(target, fit);
                 Raylib.EndDrawing();
+                // A frame is counted once it is shown (the worker counted the one the window draws first).
+                if (played) FrameBeat.Made();
                 if (played) stats?.Swapped();
                 stats?.WindowShown();
                 if (ownCap)

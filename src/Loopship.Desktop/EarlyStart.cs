@@ -148,6 +148,7 @@ internal sealed class EarlyStart
             }
             frameTime.Restart();
             Play(++frame, dt, null, advanceAudio);
+            FrameBeat.Made();
             Stats?.End(SavesHandedOver, Game.m_frontBuffer.Changes, 0, StatsHold.Next(Draw));
             if (Draw.Count > 0 || (Watch is not null && Watch.Due(Host.FrameCount).Any()))
             {

@@ -18,12 +18,17 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
 {
     public const int BaseSize = 48;
 
-    // The font files are read again whenever the atlases are built (at the start and when a text brings a character
-    // the atlases lack) rather than kept: their 4.6 MiB would stay in memory for builds that rarely come.
+    // The font files are read again whenever the atlases are built again (when a text brings a character the atlases
+    // lack) rather than kept: their 4.6 MiB would stay in memory for builds that rarely come. The first build uses
+    // the bytes the constructor read.
     private readonly string _primaryPath;
     private readonly string _fallbackPath;
     private readonly HashSet<int> _primaryHas;
     private readonly HashSet<int> _fallbackHas;
+    // The font files' own advances of the sized blanks at the base size (the loader gives them none), read once.
+    private readonly Dictionary<int, float> _blankAdvances = new();
+    // The files as the constructor read them, for the first build, which drops them.
+    private byte[]? _firstPrimary, _firstFallback;
     private readonly SortedSet<int> _wanted = new();
     private readonly Dictionary<int, (int Font, int Glyph, float Advance)> _glyphs = new();
     private Font _primary, _fallback;
@@ -36,8 +41,17 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     {
         _primaryPath = Path.Combine(fontsDir, "DejaVuSans.ttf");
         _fallbackPath = Path.Combine(fontsDir, "DroidSansFallbackFull.ttf");
-        _primaryHas = FontCoverage.ReadCodepoints(File.ReadAllBytes(_primaryPath));
-        _fallbackHas = FontCoverage.ReadCodepoints(File.ReadAllBytes(_fallbackPath));
+        byte[] primaryBytes = File.ReadAllBytes(_primaryPath), fallbackBytes = File.ReadAllBytes(_fallbackPath);
+        _primaryHas = FontCoverage.ReadCodepoints(primaryBytes);
+        _fallbackHas = FontCoverage.ReadCodepoints(fallbackBytes);
+        // The sized blanks are the only glyphs whose metrics the atlases take from the files themselves: a few
+        // numbers, kept instead of a reader over both files at every build.
+        using (var metrics = new Loopship.Config.StandInFont(new[] { primaryBytes, fallbackBytes }))
+        {
+            foreach (int cp in SizedBlanks)
+                if (metrics.AtlasAdvance(cp, BaseSize) is float advance && advance > 0) _blankAdvances[cp] = advance;
+        }
+        (_firstPrimary, _firstFallback) = (primaryBytes, fallbackBytes);
         for (int c = 32; c < 127; c++) _wanted.Add(c);
         foreach (var c in "…‥・「」『』（）！？、。ー〜↑↓←→©" + Loopship.Core.GlyphChoice.Substitutes) _wanted.Add(c);
         // The blanks that space the gallery's guide line: measured before the line is first drawn, so they must be
@@ -93,8 +107,9 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         byte[] primaryBytes, fallbackBytes;
         try
         {
-            primaryBytes = File.ReadAllBytes(_primaryPath);
-            fallbackBytes = File.ReadAllBytes(_fallbackPath);
+            primaryBytes = _firstPrimary ?? File.ReadAllBytes(_primaryPath);
+            fallbackBytes = _firstFallback ?? File.ReadAllBytes(_fallbackPath);
+            (_firstPrimary, _firstFallback) = (null, null);
         }
         catch (Exception e) when (_loaded && e is IOException or UnauthorizedAccessException)
         {
@@ -115,9 +130,8 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         _fallback = Rasterize(fallbackBytes, fallback, out _fallbackAtlas);
         _atlasesPending = true;
         _glyphs.Clear();
-        var metrics = new Loopship.Config.StandInFont(new[] { primaryBytes, fallbackBytes });
-        Index(_primary, 0, primary, metrics);
-        Index(_fallback, 1, fallback, metrics);
+        Index(_primary, 0, primary);
+        Index(_fallback, 1, fallback);
     }
 
     /// <summary>Builds the atlases if characters were added since the last build. Call outside texture drawing.</summary>
@@ -187,7 +201,7 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         return texture;
     }
 
-    private void Index(Font font, int which, int[] codepoints, Loopship.Config.StandInFont metrics)
+    private void Index(Font font, int which, int[] codepoints)
     {
         foreach (int cp in codepoints)
         {
@@ -197,7 +211,7 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
             if (adv <= 0) adv = font.Recs[g].Width;
             // The typographic blanks (the no-break space, the en, em, thin and hair spaces) that space a line to a
             // measured width take the advance the font file gives them, as the measurer of a run without a window does.
-            if (adv <= 0 && IsSizedBlank(cp) && metrics.AtlasAdvance(cp, BaseSize) is float file && file > 0) adv = file;
+            if (adv <= 0 && IsSizedBlank(cp) && _blankAdvances.TryGetValue(cp, out float file)) adv = file;
             // A blank glyph other than the ASCII space (the ideographic space U+3000 that indents Japanese and Chinese
             // lines) comes back from the font loader with no advance: give it its cell's width.
             if (adv <= 0) adv = FixedTextMeasurer.IsWide(cp) ? BaseSize : BaseSize * 0.5f;
@@ -208,6 +222,8 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     /// <summary>A blank whose width is its point: the no-break space and the spaces of the general punctuation block
     /// (not the ideographic space, whose advance the lines of Japanese and Chinese are laid out with as a whole cell).</summary>
     internal static bool IsSizedBlank(int cp) => cp is 0xA0 or (>= 0x2000 and <= 0x200A) or 0x202F or 0x205F;
+
+    private static readonly int[] SizedBlanks = Enumerable.Range(0xA0, 0x2060 - 0xA0).Where(IsSizedBlank).ToArray();
 
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 

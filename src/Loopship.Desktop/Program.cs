@@ -65,9 +65,12 @@ public static class Program
         var language = options.DeviceLanguage ?? FixedDevice.FromEnvironment();
         // Both hosts play for a player: each finished loop's memory is given back (see MemoryTrim).
         MemoryTrim.Enabled = true;
-        return options.Headless
+        FrameBeat.Open();
+        int code = options.Headless
             ? RunHeadless(options, storage, script, language, demo)
             : DesktopHost.Run(options, storage, script, language, demo);
+        FrameBeat.Close();
+        return code;
     }
 
     private static int RunHeadless(HostOptions options, IStorage storage, InputScript? script, DeviceLanguage language, HostDemo? demo)
@@ -83,6 +86,7 @@ public static class Program
         {
             demo?.Frame(game);
             host.RunFrame();
+            FrameBeat.Made();
             watch?.See(host.Host.FrameCount, host.LastFrame);
             if (watch is not null)
                 foreach (var shot in watch.Due(host.Host.FrameCount).ToList()) watch.Check(shot, host.Host.FrameCount, host.LastFrame);

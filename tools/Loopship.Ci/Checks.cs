@@ -15,7 +15,10 @@ public sealed record Result(string What, bool Passed, string? Why = null);
 public static class Checks
 {
     public static readonly string[] Known =
-        ["exit", "log-has", "log-lacks", "picture", "colours", "screen-up", "memory-growth", "glyphs", "crash", "managed"];
+        ["exit", "log-has", "log-lacks", "picture", "colours", "screen-up", "memory-growth", "glyphs", "crash", "hang", "managed"];
+
+    /// <summary>The exit code of a run the watch ended (killed).</summary>
+    public const int HungExit = 137;
 
     /// <summary>The signals "check crash" names, with the exit code a process they end has.</summary>
     public static readonly Dictionary<string, int> CrashSignals = new() { ["abort"] = 134, ["segv"] = 139 };
@@ -129,6 +132,24 @@ public static class Checks
                     from < 0 ? "no backtrace of the crashing thread in the log" : $"the crashing thread's {thread.Count(l => l.StartsWith('#'))} frames do not name {a[1]}");
                 break;
             }
+            case "hang":
+            {
+                // hang FUNCTION: the watch ended the run for the frames it no longer made (killed: exit 137), its
+                // live core is kept, and the frame thread's live backtrace in the log names FUNCTION.
+                yield return new Result($"{what}: exit {HungExit}", o.ExitCode == HungExit, $"the run exited {o.ExitCode}{ExitMeaning(o.ExitCode)}");
+                var lines = Lines(o.Log).ToList();
+                string? stuck = lines.FirstOrDefault(l => Regex.IsMatch(l, @"^ci: \S+ is stuck \("));
+                yield return new Result($"{what}: ended for the frames not made", stuck?.Contains(Watch.NoFrameWords, StringComparison.Ordinal) == true,
+                    stuck ?? "the watch did not end it");
+                var kept = lines.Select(l => Regex.Match(l, @"^ci: its live core is kept: (.+)$")).FirstOrDefault(m => m.Success);
+                yield return new Result($"{what}: live core kept", kept is not null && File.Exists(kept.Groups[1].Value),
+                    kept is null ? "no live core was taken" : $"{kept.Groups[1].Value} is gone");
+                int from = lines.IndexOf(CrashDump.FrameThread);
+                var thread = from < 0 ? [] : lines.Skip(from + 1).TakeWhile(l => !l.StartsWith("ci: ", StringComparison.Ordinal)).ToList();
+                yield return new Result($"{what}: the frame thread's backtrace", thread.Any(l => l.Contains(a[0], StringComparison.Ordinal)),
+                    from < 0 ? "no backtrace of the frame thread in the log" : $"the frame thread's {thread.Count(l => l.StartsWith('#'))} frames do not name {a[0]}");
+                break;
+            }
             case "managed":
             {
                 // managed FRAME: the managed frames read from the core name FRAME.
@@ -152,7 +173,7 @@ public static class Checks
     public static List<Result> All(Run run, Outcome o)
     {
         var results = run.Shots.Select(s => ShotResult(s, o)).Concat(run.Checks.SelectMany(c => Run(c, o))).ToList();
-        if (!run.Checks.Any(c => c.Name is "exit" or "crash")) results.AddRange(Run(new Check("exit", ["0"]), o));
+        if (!run.Checks.Any(c => c.Name is "exit" or "crash" or "hang")) results.AddRange(Run(new Check("exit", ["0"]), o));
         return results;
     }
 

@@ -23,6 +23,9 @@ public static class CrashDump
     /// <summary>The file the command running the game writes the game's exit code to.</summary>
     public static string ExitFileOf(string outDir, Run run) => Path.Combine(FolderOf(outDir, run), "exit");
 
+    /// <summary>The file the game counts the frames it made into (LOOPSHIP_FRAME_FILE), for the watch.</summary>
+    public static string FrameFileOf(string outDir, Run run) => Path.Combine(FolderOf(outDir, run), "frames");
+
     /// <summary>The file the command running the game writes its own process id to (the game is its child).</summary>
     public static string PidFileOf(string outDir, Run run) => Path.Combine(FolderOf(outDir, run), "pid");
 
@@ -111,8 +114,53 @@ public static class CrashDump
         return all.ToString();
     }
 
+    /// <summary>
+    /// After the run's checks: the cores are kept only where they are the failure's evidence, a run that failed and
+    /// crashed or hung with no fault put in; any other run's cores (a fault row's, whose crash or hang was the point
+    /// and whose backtraces are in its log already) are deleted once read. Gives the line that says what the run
+    /// keeps (written into its log too), or null when it had no core; <paramref name="kept"/> the bytes kept.
+    /// </summary>
+    public static string? Keep(string outDir, RunReport report, string log, out long kept)
+    {
+        kept = 0;
+        var cores = Cores(outDir, report.Run);
+        if (cores.Count == 0) return null;
+        long bytes = cores.Sum(c => new FileInfo(c).Length);
+        string line;
+        if (report.Failed > 0 && report.Run.Fault is null)
+        {
+            kept = bytes;
+            line = $"ci: {report.Run.Name} keeps {Size(bytes)} of cores for its failure: {string.Join(", ", cores)}";
+        }
+        else
+        {
+            foreach (var core in cores) File.Delete(core);
+            line = $"ci: {report.Run.Name} keeps no core: {Size(bytes)} read into its log and deleted " +
+                   (report.Run.Fault is not null ? "(its crash or hang was put in)" : "(it passed)");
+        }
+        File.AppendAllText(log, line + "\n");
+        return line;
+    }
+
+    /// <summary>A file size as the log writes it (MB, or GB from 1,000 MB).</summary>
+    public static string Size(long bytes) => bytes >= 1_000_000_000
+        ? (bytes / 1e9).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " GB"
+        : (bytes / 1e6).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " MB";
+
+    /// <summary>The bytes of the cores kept under the output folder (every run's).</summary>
+    public static long KeptBytes(string outDir)
+    {
+        string dumps = Path.Combine(outDir, "dumps");
+        return Directory.Exists(dumps)
+            ? Directory.EnumerateFiles(dumps, "core*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length)
+            : 0;
+    }
+
     /// <summary>The line the crashing thread's backtrace starts under.</summary>
     public const string CrashingThread = "ci: the crashing thread (gdb's current thread, * in the list):";
+
+    /// <summary>The line a live process's frame thread's backtrace starts under (gdb's thread 1, the main thread).</summary>
+    public const string FrameThread = "ci: the frame thread (the main thread, gdb's thread 1):";
 
     /// <summary>The line the managed frames start under.</summary>
     public const string ManagedFrames = "ci: managed frames of every thread (dotnet-dump clrstack -all):";
@@ -131,7 +179,8 @@ public static class CrashDump
 
     /// <summary>The live process's threads (gdb attached): the same lists as a core's, the process left as it was.</summary>
     public static string Live(int pid) =>
-        Gdb(["-ex", "info threads", "-ex", "echo \\nci: every thread:\\n", "-ex", "thread apply all bt 40", "-p", pid.ToString()])
+        Gdb(["-ex", "info threads", "-ex", "thread 1", "-ex", $"echo \\n{FrameThread}\\n", "-ex", "bt 60",
+            "-ex", "echo \\nci: every thread:\\n", "-ex", "thread apply all bt 40", "-p", pid.ToString()])
         ?? "gdb is not available: no live backtrace";
 
     /// <summary>A core of the live process, by gdb's gcore; the file's path, or null.</summary>
@@ -222,11 +271,17 @@ public static class CrashDump
 }
 
 /// <summary>
-/// Watches a playing run from beside it: a game that stops making frames (its main thread, which plays every frame,
-/// uses no processor time for <see cref="StallLimit"/>) or that is still there <see cref="AfterCrashLimit"/> after
-/// its log printed glibc's or the runtime's crash words is stuck. Its live backtrace (gdb attached) goes into the
-/// log, its core is taken (gcore) into its folder, and then it is killed, so that the run ends with its evidence
-/// long before its timeout.
+/// Watches a playing run from beside it. A hang is frames not made: a game that counts its frames into its frame file
+/// (LOOPSHIP_FRAME_FILE, see the desktop host's FrameBeat) and makes none for <see cref="FrameLimit"/> is stuck,
+/// whatever its threads do (a wait, a spin, a sleep that wakes to look again); so is one that has made the file and
+/// no first frame within <see cref="StartUpLimit"/> (the loads before the first frame may be long on a loaded
+/// machine, and the window's main thread waits for the worker that sets the game up). A run with no frame file (one
+/// that makes no frames, as the contact sheets, or a build that does not count them) has the older watch: a main
+/// thread that uses no processor time for <see cref="StallLimit"/>; where frames are counted it would add nothing
+/// but a false alarm in start-up (a main thread that uses no processor time makes no frame). A game still there
+/// <see cref="AfterCrashLimit"/> after its log printed glibc's or the runtime's crash words is stuck too. Its live
+/// backtrace (gdb attached; the frame thread's first) goes into the log, its core is taken (gcore) into its folder,
+/// and then it is killed, so that the run ends with its evidence long before its timeout.
 /// </summary>
 public sealed class Watch
 {
@@ -235,10 +290,15 @@ public sealed class Watch
         @"double free|free\(\): |malloc\(\): |realloc\(\): |corrupted (size|double-linked|top|unsorted|fast)|malloc_consolidate|" +
         @"munmap_chunk|Fatal error\.|Segmentation fault|SIGSEGV|SIGABRT|stack smashing detected", RegexOptions.Compiled);
 
+    /// <summary>The words of the reason given when frames stopped (the hang rows' check looks for them).</summary>
+    public const string NoFrameWords = "made no frame for";
+
     /// <summary>The game's process name, under the command that runs it.</summary>
     public string GameName { get; init; } = "dotnet";
 
     public TimeSpan StallLimit { get; init; } = TimeSpan.FromSeconds(60);
+    public TimeSpan FrameLimit { get; init; } = TimeSpan.FromSeconds(60);
+    public TimeSpan StartUpLimit { get; init; } = TimeSpan.FromSeconds(120);
     public TimeSpan AfterCrashLimit { get; init; } = TimeSpan.FromSeconds(10);
     public TimeSpan Poll { get; init; } = TimeSpan.FromSeconds(1);
 
@@ -246,13 +306,15 @@ public sealed class Watch
     public string? Stuck { get; private set; }
 
     /// <summary>
-    /// Watches until <paramref name="running"/> ends: the game is the process named <see cref="GameName"/> under the process whose id
-    /// the pid file holds. Ends a stuck game as above and gives why, else null.
+    /// Watches until <paramref name="running"/> ends: the game is the process named <see cref="GameName"/> under the
+    /// process whose id the pid file holds, its frames counted in <paramref name="frameFile"/> (null: not counted).
+    /// Ends a stuck game as above and gives why, else null.
     /// </summary>
-    public string? Run(Process running, string pidFile, string log, string name, string folder)
+    public string? Run(Process running, string pidFile, string log, string name, string folder, string? frameFile = null)
     {
         int? game = null;
         long ticks = -1; var since = Stopwatch.StartNew();
+        long frames = -1; Stopwatch? sinceFrame = null;
         Stopwatch? afterCrash = null; long read = 0, coreBytes = 0;
         while (!running.WaitForExit(Poll))
         {
@@ -263,12 +325,19 @@ public sealed class Watch
                 coreBytes = bytes;
                 afterCrash?.Restart();
                 since.Restart();
+                sinceFrame?.Restart();
                 continue;
             }
             if (afterCrash is null && File.Exists(log))
             {
                 string fresh = ReadFrom(log, ref read);
                 if (CrashWords.IsMatch(fresh)) afterCrash = Stopwatch.StartNew();
+            }
+            if (frameFile is not null && FramesMade(frameFile) is long counted && counted != frames)
+            {
+                frames = counted;
+                if (sinceFrame is null) sinceFrame = Stopwatch.StartNew();
+                else sinceFrame.Restart();
             }
             if (game is null && File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out int wrapper))
                 game = Descendants(wrapper).FirstOrDefault(pid => Comm(pid) == GameName) is int g and > 0 ? g : null;
@@ -278,7 +347,12 @@ public sealed class Watch
             if (now != ticks) { ticks = now; since.Restart(); }
             string? why = afterCrash is not null && afterCrash.Elapsed >= AfterCrashLimit
                 ? $"still there {AfterCrashLimit.TotalSeconds:0} s after its log printed a crash's words"
-                : since.Elapsed >= StallLimit ? $"stopped making frames: its main thread used no processor time for {StallLimit.TotalSeconds:0} s"
+                : frames > 0 && sinceFrame!.Elapsed >= FrameLimit
+                    ? $"{NoFrameWords} {FrameLimit.TotalSeconds:0} s: the last it counted was frame {frames}"
+                : frames == 0 && sinceFrame!.Elapsed >= StartUpLimit
+                    ? $"made no first frame within {StartUpLimit.TotalSeconds:0} s of starting"
+                : frames < 0 && since.Elapsed >= StallLimit
+                    ? $"stopped making frames: its main thread used no processor time for {StallLimit.TotalSeconds:0} s"
                 : null;
             if (why is null) continue;
             Stuck = why;
@@ -287,6 +361,16 @@ public sealed class Watch
             break;
         }
         return Stuck;
+    }
+
+    /// <summary>The frames a game counted in its frame file (FrameBeat: the number first), or null before it wrote one.</summary>
+    public static long? FramesMade(string path)
+    {
+        string? text = TryRead(path);
+        if (text is null) return null;
+        int end = 0;
+        while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
+        return end > 0 && long.TryParse(text.AsSpan(0, end), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n) ? n : null;
     }
 
     static void End(int pid, string log, string name, string folder, string why)

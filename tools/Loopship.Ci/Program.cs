@@ -77,12 +77,15 @@ var reports = runner.RunAll(runs, r =>
     Console.WriteLine($"ci: {r.Run.Name} took {r.Seconds:0} s: {r.Passed} passed, {r.Failed} failed" + (r.ExitCode != 0 ? $" (exit {r.ExitCode})" : ""));
     foreach (var bad in r.Results.Where(x => !x.Passed)) Console.WriteLine($"ci:   {bad.What}: {bad.Why}");
     foreach (var good in r.Results.Where(x => x.Passed && x.What.StartsWith("check memory-growth"))) Console.WriteLine($"ci:   {good.What}");
+    if (r.Kept is not null) Console.WriteLine(r.Kept);
 });
 // The times measured here order the next run (kept beside artifacts/ci, which each CI run empties).
 var merged = new Dictionary<string, double>(timings);
 foreach (var r in reports) merged[r.Run.Name] = Math.Round(r.Seconds, 1);
 File.WriteAllLines(kept, merged.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}"));
 Console.WriteLine($"ci: the runs took {(DateTime.UtcNow - started).TotalSeconds:0} s");
+long keptBytes = CrashDump.KeptBytes(outDir);
+Console.WriteLine(keptBytes == 0 ? "ci: no core is kept" : $"ci: the failed runs keep {CrashDump.Size(keptBytes)} of cores under {Path.Combine(outDir, "dumps")}");
 int passed = reports.Sum(r => r.Passed), failed = reports.Sum(r => r.Failed);
 Console.WriteLine($"{passed} passed, {failed} failed");
 return failed == 0 ? 0 : 1;

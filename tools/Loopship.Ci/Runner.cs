@@ -5,6 +5,9 @@ namespace Loopship.Ci;
 /// <summary>A run ended: how long it took and what its shots and checks gave.</summary>
 public sealed record RunReport(Run Run, double Seconds, int ExitCode, List<Result> Results)
 {
+    /// <summary>What the run keeps of its cores, when it had one (<see cref="CrashDump.Keep"/>).</summary>
+    public string? Kept { get; init; }
+
     public int Passed => Results.Count(r => r.Passed);
     public int Failed => Results.Count(r => !r.Passed);
 }
@@ -64,6 +67,7 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
                     var outcome = new Outcome(code, File.Exists(log) ? File.ReadAllText(log) : "", outDir,
                         name => File.Exists(Path.Combine(outDir, "logs", name + ".log")) ? File.ReadAllText(Path.Combine(outDir, "logs", name + ".log")) : null);
                     var report = new RunReport(run, watch.Elapsed.TotalSeconds, code, Checks.All(run, outcome));
+                    report = report with { Kept = CrashDump.Keep(outDir, report, log, out _) };
                     lock (gate) { reports.Add(report); ended?.Invoke(report); }
                 }
             }
@@ -122,7 +126,9 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
             Directory.CreateDirectory(Path.GetDirectoryName(a)!);
         var psi = new ProcessStartInfo("/bin/sh") { WorkingDirectory = root };
         psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add("log=$1; shift; exec \"$@\" >\"$log\" 2>&1 </dev/null");
+        // The log is opened for appending: the runner's own lines (the watch's, a core's backtrace) go after what the
+        // run wrote, and a line the shells write after the game is killed cannot overwrite them.
+        psi.ArgumentList.Add("log=$1; shift; : >\"$log\"; exec \"$@\" >>\"$log\" 2>&1 </dev/null");
         psi.ArgumentList.Add("sh");
         psi.ArgumentList.Add(log);
         foreach (var c in cmd) psi.ArgumentList.Add(c);
@@ -134,10 +140,13 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         // thread Mesa 22.3 can free the fence that thread is still signalling (the drawing thread reads the fence done
         // without its lock, reuses its scene and queues the next), where a staff roll hung: the rasterizer thread in the
         // broadcast inside the freed fence, the drawing thread waiting for it in the swap (docs/measurements.md).
-        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) psi.Environment["LP_NUM_THREADS"] = "0";
+        // Only a count is a caller's value (an empty or other one would have Mesa start a thread a processor).
+        string? threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS")?.Trim();
+        if (string.IsNullOrEmpty(threads) || !threads.All(char.IsAsciiDigit)) psi.Environment["LP_NUM_THREADS"] = "0";
         if (game)
         {
             foreach (var (name, value) in CrashDump.Prepare(outDir, run)) psi.Environment[name] = value;
+            psi.Environment["LOOPSHIP_FRAME_FILE"] = CrashDump.FrameFileOf(outDir, run);
             if (run.Fault is not null)
             {
                 psi.Environment["LD_PRELOAD"] = FaultLibrary(root, outDir);
@@ -146,7 +155,7 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         }
         using var p = Process.Start(psi)!;
         lock (Playing) Playing.Add(p.Id);
-        if (game) new Watch().Run(p, CrashDump.PidFileOf(outDir, run), log, run.Name, folder);
+        if (game) new Watch().Run(p, CrashDump.PidFileOf(outDir, run), log, run.Name, folder, CrashDump.FrameFileOf(outDir, run));
         p.WaitForExit();
         lock (Playing) Playing.Remove(p.Id);
         if (!game) return p.ExitCode;
@@ -174,7 +183,7 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
             string lib = Path.Combine(outDir, "fault", "libfault.so");
             if (File.Exists(lib)) return lib;
             Directory.CreateDirectory(Path.GetDirectoryName(lib)!);
-            var (ran, text) = CrashDump.Tool("gcc", ["-shared", "-fPIC", "-O0", "-o", lib, Path.Combine(root, "tools/Loopship.Ci/fault.c"), "-ldl"],
+            var (ran, text) = CrashDump.Tool("gcc", ["-shared", "-fPIC", "-O0", "-o", lib, Path.Combine(root, "tools/Loopship.Ci/fault.c"), "-ldl", "-lpthread"],
                 TimeSpan.FromMinutes(2));
             if (!ran) throw new InvalidOperationException("gcc is not available to build tools/Loopship.Ci/fault.c");
             if (!File.Exists(lib)) throw new InvalidOperationException("tools/Loopship.Ci/fault.c did not build: " + text);

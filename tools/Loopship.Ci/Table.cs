@@ -19,8 +19,8 @@ public sealed record Check(string Name, IReadOnlyList<string> Args)
 public sealed record Run(string Name, IReadOnlyList<string> Args, IReadOnlyList<Shot> Shots, IReadOnlyList<Check> Checks,
     string? After = null, bool Timed = false, string? Tool = null, int Line = 0, string? Fault = null, int Limit = 0)
 {
-    /// <summary>The crashes fault.c can put in.</summary>
-    public static readonly string[] Faults = ["double-free", "segv"];
+    /// <summary>The crashes and hangs fault.c can put in.</summary>
+    public static readonly string[] Faults = ["double-free", "double-free-thread", "segv", "wait", "spin", "poll"];
 
     public bool Headless => Tool is not null || Args.Contains("--headless");
 
@@ -102,9 +102,11 @@ public static class Table
                     throw new FormatException($"{where}: \"check glyphs\" is PICTURE LEFT TOP ADVANCE LINE and the characters of each line");
                 if (words[0] == "crash" && (words.Count != 3 || !Checks.CrashSignals.ContainsKey(words[1])))
                     throw new FormatException($"{where}: \"check crash\" is SIGNAL ({string.Join(", ", Checks.CrashSignals.Keys)}) and the function the crashing thread is in");
+                if (words[0] == "hang" && words.Count != 2)
+                    throw new FormatException($"{where}: \"check hang\" takes the function the frame thread stands in");
                 if (words[0] == "managed" && words.Count != 2)
                     throw new FormatException($"{where}: \"check managed\" takes the managed frame to find");
-                if (words[0] is "exit" or "crash" && checks.Any(c => c.Name is "exit" or "crash"))
+                if (words[0] is "exit" or "crash" or "hang" && checks.Any(c => c.Name is "exit" or "crash" or "hang"))
                     throw new FormatException($"{where}: a run expects one exit code");
                 checks.Add(new Check(words[0], words.Skip(1).ToList()));
             }

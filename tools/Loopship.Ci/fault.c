@@ -1,12 +1,22 @@
-/* A native crash put into the real game, for the CI rows that check that a crash leaves its evidence and ends the
- * run at once. Preloaded (LD_PRELOAD) into the game, it passes every write() through, and once a write holding the
- * words of LOOPSHIP_FAULT_ON (default "shot ok") has gone out, it crashes the thread that wrote them:
+/* A native crash or hang put into the real game, for the CI rows that check that a crash or a hang leaves its
+ * evidence and ends the run (a crash at once, a hang within about a minute and a half). Preloaded (LD_PRELOAD) into
+ * the game, it passes every write() through, and once a write holding the words of LOOPSHIP_FAULT_ON (default
+ * "shot ok") has gone out, it crashes the thread that wrote them:
  *   LOOPSHIP_FAULT=double-free   frees a block twice, too large for the thread's cache, so that glibc finds the
  *                                double free and aborts while it holds the heap's lock (as a corrupted heap does)
+ *   LOOPSHIP_FAULT=double-free-thread   the same on a native thread of its own, one the runtime never saw (the
+ *                                writer waits for it), as a driver's thread that corrupts the heap
  *   LOOPSHIP_FAULT=segv          writes through a null pointer
- * Built by the CI runner: gcc -shared -fPIC -O0 -o libfault.so fault.c -ldl */
+ * or hangs it, so that it makes no more frames:
+ *   LOOPSHIP_FAULT=wait          waits for ever on a condition nobody signals (no processor time, as a deadlock)
+ *   LOOPSHIP_FAULT=spin          loops for ever on a flag nobody sets (a busy loop: all the processor it gets)
+ *   LOOPSHIP_FAULT=poll          sleeps a millisecond and looks at a flag nobody sets, for ever (a polling wait:
+ *                                a little processor time, now and then)
+ * Built by the CI runner: gcc -shared -fPIC -O0 -o libfault.so fault.c -ldl -lpthread */
 #define _GNU_SOURCE
 #include <dlfcn.h>
+#include <pthread.h>
+#include <time.h>
 #include <stdlib.h>
 #include <string.h>
 #include <unistd.h>
@@ -23,9 +33,45 @@ __attribute__((noinline)) void loopship_fault_double_free(void)
     free(after);
 }
 
+static void *double_free_thread(void *unused)
+{
+    (void)unused;
+    loopship_fault_double_free();
+    return NULL;
+}
+
+__attribute__((noinline)) void loopship_fault_double_free_on_thread(void)
+{
+    pthread_t thread;
+    if (pthread_create(&thread, NULL, double_free_thread, NULL) == 0) pthread_join(thread, NULL);
+}
+
 __attribute__((noinline)) void loopship_fault_segv(void)
 {
     *(volatile int *)0 = 1;
+}
+
+static volatile int never;
+
+__attribute__((noinline)) void loopship_fault_wait(void)
+{
+    static pthread_mutex_t lock = PTHREAD_MUTEX_INITIALIZER;
+    static pthread_cond_t nobody = PTHREAD_COND_INITIALIZER;
+    pthread_mutex_lock(&lock);
+    while (!never) pthread_cond_wait(&nobody, &lock);
+    pthread_mutex_unlock(&lock);
+}
+
+__attribute__((noinline)) void loopship_fault_spin(void)
+{
+    volatile unsigned long turns = 0;
+    while (!never) turns++;
+}
+
+__attribute__((noinline)) void loopship_fault_poll(void)
+{
+    struct timespec ms = { 0, 1000000 };
+    while (!never) nanosleep(&ms, NULL);
 }
 
 static int holds(const void *buf, size_t n, const char *words)
@@ -43,7 +89,11 @@ ssize_t write(int fd, const void *buf, size_t n)
     if (!fired && kind && holds(buf, n, on && *on ? on : "shot ok") && __sync_bool_compare_and_swap(&fired, 0, 1))
     {
         if (strcmp(kind, "double-free") == 0) loopship_fault_double_free();
+        else if (strcmp(kind, "double-free-thread") == 0) loopship_fault_double_free_on_thread();
         else if (strcmp(kind, "segv") == 0) loopship_fault_segv();
+        else if (strcmp(kind, "wait") == 0) loopship_fault_wait();
+        else if (strcmp(kind, "spin") == 0) loopship_fault_spin();
+        else if (strcmp(kind, "poll") == 0) loopship_fault_poll();
     }
     return r;
 }

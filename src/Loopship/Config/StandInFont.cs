@@ -7,7 +7,7 @@ namespace Loopship.Config;
 /// Text for the stand-in pictures: DejaVu Sans first, Droid Sans Fallback for kana and CJK. Glyphs are rasterised
 /// once per size and kept. When the font files are missing every character is drawn as a box instead.
 /// </summary>
-internal sealed class StandInFont
+internal sealed class StandInFont : IDisposable
 {
     private sealed class Face
     {
@@ -27,6 +27,15 @@ internal sealed class StandInFont
     private readonly Dictionary<(int Codepoint, int Size), Glyph> m_glyphs = [];
 
     public bool HasFonts => m_faces.Count > 0;
+
+    /// <summary>Frees the faces' copies of their files (the rasteriser's own), at once rather than at finalization;
+    /// the font then has no faces.</summary>
+    public void Dispose()
+    {
+        foreach (var face in m_faces) face.Info.Dispose();
+        m_faces.Clear();
+        m_glyphs.Clear();
+    }
 
     /// <summary>The font files of the pack, in the order their glyphs are looked for.</summary>
     public static readonly string[] FontFiles = ["fonts/DejaVuSans.ttf", "fonts/DroidSansFallbackFull.ttf"];

@@ -126,7 +126,8 @@ public sealed class CrashDumpTests : IDisposable
     }
 
     /// <summary>Plays a stand-in game under the wrapper, watched with short limits; gives why it was ended and the log.</summary>
-    private (string? Why, string Log, TimeSpan Took) Watched(string game, string name, TimeSpan stall, TimeSpan afterCrash)
+    private (string? Why, string Log, TimeSpan Took) Watched(string game, string name, TimeSpan stall, TimeSpan afterCrash,
+        TimeSpan? frameLimit = null, TimeSpan? startUp = null)
     {
         var run = Row("watched");
         CrashDump.Prepare(_out, run);
@@ -136,8 +137,12 @@ public sealed class CrashDumpTests : IDisposable
             psi.ArgumentList.Add(a);
         var took = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
-        string? why = new Watch { GameName = name, StallLimit = stall, AfterCrashLimit = afterCrash, Poll = TimeSpan.FromMilliseconds(200) }
-            .Run(p, CrashDump.PidFileOf(_out, run), log, "watched", dir);
+        string? why = new Watch
+            {
+                GameName = name, StallLimit = stall, AfterCrashLimit = afterCrash, Poll = TimeSpan.FromMilliseconds(200),
+                FrameLimit = frameLimit ?? TimeSpan.FromSeconds(60), StartUpLimit = startUp ?? TimeSpan.FromSeconds(120),
+            }
+            .Run(p, CrashDump.PidFileOf(_out, run), log, "watched", dir, CrashDump.FrameFileOf(_out, run));
         p.WaitForExit();
         return (why, File.ReadAllText(log), took.Elapsed);
     }
@@ -167,6 +172,74 @@ public sealed class CrashDumpTests : IDisposable
         var (busy, _, _) = Watched("exec sh -c 'end=$(( $(date +%s) + 4 )); while [ $(date +%s) -lt $end ]; do i=0; while [ $i -lt 2000 ]; do i=$((i+1)); done; done'",
             "sh", TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(1));
         Assert.Null(busy);
+    }
+
+    // The stand-in's main thread busy for ever, as a spinning frame thread; its frame file (in its working directory)
+    // as the game writes it (the count, blanks, a line end).
+    private const string Busy = "while :; do i=0; while [ $i -lt 2000 ]; do i=$((i+1)); done; done";
+
+    [Theory]
+    // Counted frames that stop: ended by the frames watch however busy its threads are.
+    [InlineData("echo 57 >frames; " + Busy, "made no frame for 2 s: the last it counted was frame 57")]
+    // A sleep that wakes to look again (a little processor time, now and then).
+    [InlineData("echo 9 >frames; while :; do sleep 0.05; done", "made no frame for 2 s: the last it counted was frame 9")]
+    // The file made and no first frame: ended at the start-up limit, not at the frames' one.
+    [InlineData("echo 0 >frames; " + Busy, "made no first frame within 4 s of starting")]
+    // Start-up waiting (as the window's main thread waits for the worker setting the game up): longer than the
+    // processor-time watch's limit, ended only at the start-up limit.
+    [InlineData("echo 0 >frames; sleep 40", "made no first frame within 4 s of starting")]
+    public void A_game_that_makes_no_frame_is_ended_whatever_its_threads_do(string game, string expected)
+    {
+        var (why, log, took) = Watched($"exec sh -c '{game}'", "sh", TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60),
+            TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4));
+        Assert.Equal(expected, why);
+        Assert.True(took < TimeSpan.FromSeconds(30), $"took {took}");
+        Assert.Contains($"is stuck ({expected})", log);
+        Assert.Contains(CrashDump.FrameThread, log);
+    }
+
+    [Fact]
+    public void A_game_that_makes_frames_slowly_or_waits_between_them_plays_to_its_end()
+    {
+        // A frame every second and a half, its main thread asleep between them: longer than the old watch's stall
+        // limit without processor time, shorter than the frames' limit between frames.
+        var (why, _, took) = Watched("exec sh -c 'n=0; while [ $n -lt 5 ]; do n=$((n+1)); echo $n >frames; sleep 1.5; done'", "sh",
+            TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(3));
+        Assert.Null(why);
+        Assert.True(took > TimeSpan.FromSeconds(6), $"ended after {took}");
+    }
+
+    [Fact]
+    public void The_frame_count_is_read_as_the_game_writes_it_and_nothing_else_counts()
+    {
+        string path = Path.Combine(_out, "frames");
+        Assert.Null(Watch.FramesMade(path));
+        foreach (var (text, count) in new (string, long?)[] { ("1234                \n", 1234), ("0\n", 0), ("", null), ("   \n", null), ("x1\n", null), ("-3\n", null) })
+        {
+            File.WriteAllText(path, text);
+            Assert.True(Watch.FramesMade(path) == count, $"'{text}' read as {Watch.FramesMade(path)}");
+        }
+    }
+
+    [Theory]
+    [InlineData(null, false, false)]           // a run that crashed or hung on its own and failed: the evidence kept
+    [InlineData(null, true, true)]             // a run that passed with a core (none should): deleted
+    [InlineData("spin", true, true)]           // a hang put in, the row passed: read, deleted
+    [InlineData("double-free", false, true)]   // a crash put in, the row failed on another check: read, deleted
+    public void A_core_is_kept_only_as_the_evidence_of_a_failure_it_is(string? fault, bool passed, bool deleted)
+    {
+        var run = new Run("hung", [], [], [], Fault: fault);
+        CrashDump.Prepare(_out, run);
+        string core = Path.Combine(CrashDump.FolderOf(_out, run), "core.live.42"), log = Path.Combine(_out, "hung.log");
+        File.WriteAllBytes(core, new byte[3_500_000]);
+        File.WriteAllText(log, "");
+        var report = new RunReport(run, 70, 137, [new Result("check", passed)]);
+        string? line = CrashDump.Keep(_out, report, log, out long kept);
+        Assert.Equal(!deleted, File.Exists(core));
+        Assert.Equal(deleted ? 0 : 3_500_000, kept);
+        Assert.Equal(deleted ? 0 : 3_500_000, CrashDump.KeptBytes(_out));
+        Assert.Contains(deleted ? "keeps no core: 4 MB read into its log and deleted" : $"keeps 4 MB of cores for its failure: {core}", line);
+        Assert.Contains(line!, File.ReadAllText(log));
     }
 
     [Theory]

@@ -4,15 +4,22 @@ using Xunit;
 namespace Loopship.Tests.Desktop;
 
 /// <summary>
-/// The window on Mesa's software renderer: unless the player sets LP_NUM_THREADS, the game rasterizes on its drawing
-/// thread and the renderer starts no rasterizer thread of its own (the one that can signal a freed fence); a value the
-/// player sets is kept. Read off the running game's threads.
+/// The window on Mesa's software renderer: unless the player sets LP_NUM_THREADS to a count of threads, the game
+/// rasterizes on its drawing thread and the renderer starts no rasterizer thread of its own (the one that can signal a
+/// freed fence); a count the player sets is kept, and any other value (empty, blanks, words, a negative number) is
+/// not a count. Read off the running game's threads.
 /// </summary>
 public class SoftwareRasterizerTests
 {
     [SkippableTheory]
     [InlineData(null, false)]
+    [InlineData("", false)]    // set but empty: Mesa's default, a thread a processor, unless the game sets its own
+    [InlineData("   ", false)]
+    [InlineData("abc", false)]
+    [InlineData("-1", false)]  // Mesa reads it as its most threads (32)
+    [InlineData("0", false)]
     [InlineData("2", true)]
+    [InlineData(" 2 ", true)]
     public void The_software_renderer_starts_no_rasterizer_thread_unless_the_player_asks(string? setting, bool threads)
     {
         Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/xvfb-run"), "needs xvfb-run");
