@@ -105,6 +105,9 @@ public sealed class SceneFrameStepTests
             "fading under the last line" => (() => f.Ran.Contains(15) && Fading(sp, 0) && Typed(sp), () => NextStarted(sp)),
             "miro6 fade away" => (() => f.Ran.Contains(6) && Showing(sp, 0, "ivep11_00_4") && sp.m_sb[0] is { m_isFading: true, m_fadeType: 102 },
                 () => NextStarted(sp)),
+            _ when what.StartsWith("fading picture ", StringComparison.Ordinal)
+                => (() => f.Ran.Contains(1) && Showing(sp, 0, what["fading picture ".Length..]) && Fading(sp, 40),
+                    () => NextStarted(sp) || Plate(sp)),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
         bool Arrived(int a)
@@ -160,6 +163,11 @@ public sealed class SceneFrameStepTests
     /// head.
     /// </summary>
     private static bool NextStarted(ScriptParser sp) => sp.scriptQueue.Count == 0 || sp.scriptQueue.Peek().state != 0;
+
+    /// <summary>Whether the message window shows its name plate: a line has begun.</summary>
+    private static bool Plate(ScriptParser sp)
+        => sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null && w.m_spriteMap.TryGetValue(300, out var plate)
+           && plate.GetVisible();
 
     public static TheoryData<string, string, string, int, int[]> RunOnCases => new()
     {
@@ -243,6 +251,10 @@ public sealed class SceneFrameStepTests
         { "Miro6Scenario", "sheet p11a on backdrop", "portrait", 8, [4, 7] },
         { "Miro6Scenario", "picture ivep11_00_5", "fade 31", 11, [4, 7] },
         { "Miro6Scenario", "covered sheet p11a on backdrop", "portrait", 11, [4, 7] },
+        // the loop-end visits to the player's room: the room comes with the portrait layer (Vesa's) or with the
+        // figures' plain layer and the message window (Iko and Quorl's)
+        { "REVesa0Scenario", "picture personalRoom2", "portrait layer", 1, [] },
+        { "REIko0Scenario", "picture personalRoom2", "window", 1, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
@@ -272,7 +284,18 @@ public sealed class SceneFrameStepTests
         Screen? last = null;
         // a place's reveal: the first background at 0 opened anew once the scene's action has begun
         bool Reveal() => f.Ran.Contains(action) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && !ReferenceEquals(bg, last);
-        Func<bool> put = what.StartsWith("picture ", StringComparison.Ordinal) ? () => Begun() && Showing(sp, 0, what["picture ".Length..])
+        // a picture shown a second time: shown, then gone from layer 0, then shown again
+        int sightings = 0;
+        bool showingNow = false;
+        bool Again(string name)
+        {
+            bool now = Begun() && Showing(sp, 0, name);
+            if (now && !showingNow) sightings++;
+            showingNow = now;
+            return now && sightings == 2;
+        }
+        Func<bool> put = what.StartsWith("again picture ", StringComparison.Ordinal) ? () => Again(what["again picture ".Length..])
+            : what.StartsWith("picture ", StringComparison.Ordinal) ? () => Begun() && Showing(sp, 0, what["picture ".Length..])
             : what.StartsWith("figure over ", StringComparison.Ordinal)
                 ? () => Begun() && Showing(sp, 0, what["figure over ".Length..]) && Plain(sp, SceneKit.Portraits)
             : what == "figure on backdrop" ? () => Begun() && Plain(sp, SceneKit.Portraits)
@@ -301,6 +324,12 @@ public sealed class SceneFrameStepTests
             "window and cover" => () => Colour(sp, 50000) && sp.m_sb.ContainsKey(SceneKit.WindowLayer),
             "window and fades" => () => sp.m_sb.ContainsKey(SceneKit.WindowLayer) && Fading(sp, SceneKit.PlaceCover)
                                         && Fading(sp, SceneKit.PlaceName),
+            // the same, for a scene that put up the place's cover and banner itself
+            "window and its fades" => () => sp.m_sb.ContainsKey(SceneKit.WindowLayer) && Fading(sp, SceneKit.PlaceCover)
+                                            && Fading(sp, SceneKit.PlaceName),
+            "fade 41" => () => sp.m_sb.ContainsKey(41),
+            // the black at 10 fading, or already lifted (the player's press ends a fade that a wait may skip)
+            "fade 10 begun" => () => !Colour(sp, 10) || Fading(sp, 10),
             _ => throw new ArgumentOutOfRangeException(nameof(after)),
         };
         bool covered = false;
