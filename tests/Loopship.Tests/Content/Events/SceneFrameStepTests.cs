@@ -65,6 +65,11 @@ public sealed class SceneFrameStepTests
         { "MainWithoutKafterScenario", "fading under the last line", [4, 9, 12, 15] },
         // Miro's sixth event, the water room's end: the last picture begins its slow fade, before the wait for it
         { "Miro6Scenario", "miro6 fade away", [4, 6, 9] },
+        // the loop-end scenes whose picture comes under its black and the black begins to lift in one step that ends
+        // the frame: Iko's bug scene, its two pictures in the hangar; Telvari and Vesa's scene, its first picture
+        { "REIko1Scenario", "fading picture ive011_0", [] },
+        { "REIko1Scenario", "fading picture ive011_1", [] },
+        { "RETelv1Scenario", "fading picture ive013_0", [] },
     };
 
     [Theory]
@@ -255,6 +260,10 @@ public sealed class SceneFrameStepTests
         // figures' plain layer and the message window (Iko and Quorl's)
         { "REVesa0Scenario", "picture personalRoom2", "portrait layer", 1, [] },
         { "REIko0Scenario", "picture personalRoom2", "window", 1, [] },
+        // Vesa's crew-win scene: her first picture comes with the message window and its black, the second with its
+        // black's fade begun
+        { "REVesa1Scenario", "picture ive001_0", "window and cover", 1, [] },
+        { "REVesa1Scenario", "picture ive001_1", "fade 10 begun", 1, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
