@@ -264,6 +264,14 @@ public sealed class SceneFrameStepTests
         // black's fade begun
         { "REVesa1Scenario", "picture ive001_0", "window and cover", 1, [] },
         { "REVesa1Scenario", "picture ive001_1", "fade 10 begun", 1, [] },
+        // Fenna's Kelmir scene: the first picture in the lab comes with the message window and the banner's fades;
+        // each next picture under its black with the portrait layer or the black's lift begun, and the lab's picture
+        // again, later, with the portrait layer
+        { "REFenna0Scenario", "picture ive014_0", "window and its fades", 1, [] },
+        { "REFenna0Scenario", "picture ive014_1", "portrait layer", 1, [] },
+        { "REFenna0Scenario", "picture ive014_2", "fade 41", 1, [] },
+        { "REFenna0Scenario", "again picture ive014_1", "portrait layer", 1, [] },
+        { "REFenna0Scenario", "picture ive014_3", "fade 41", 1, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
