@@ -214,9 +214,12 @@ public static class LoopEndSteps
     /// <summary>Gives the player's room back (its two textures).</summary>
     public static SceneKit UnloadRoom(this SceneKit s) => s.Unload(Room).Unload(RoomOverlay);
 
-    /// <summary>The player's room on a plain picture layer at 0: the room as sprite 0 and its overlay as sprite 10, both shown.</summary>
-    public static SceneKit RoomPicture(this SceneKit s)
-        => s.EventPicture(0, [new SceneKit.Overlay(Room, 0), new SceneKit.Overlay(RoomOverlay, 10, new System.Numerics.Vector2(295.5f, 73.5f))], RoomShown, endFrame: true);
+    /// <summary>
+    /// The player's room on a plain picture layer at 0: the room as sprite 0 and its overlay as sprite 10, both shown,
+    /// in a step that ends its frame with <paramref name="endFrame"/>.
+    /// </summary>
+    public static SceneKit RoomPicture(this SceneKit s, bool endFrame)
+        => s.EventPicture(0, [new SceneKit.Overlay(Room, 0), new SceneKit.Overlay(RoomOverlay, 10, new System.Numerics.Vector2(295.5f, 73.5f))], RoomShown, endFrame);
 
     private static readonly uint[] RoomShown = { 0, 10 };
 

@@ -44,8 +44,10 @@ public class REFenna0Scenario : LoopEndScenario
     private static readonly uint[] RoomAndGuide = { 0, GuideLayer, SceneKit.WindowLayer };
     private static readonly uint[] Flashed = { 0, 40, SceneKit.WindowLayer };
 
-    /// <summary>An event picture alone at layer 0 under a black cover at 40 (to be faded away).</summary>
-    private static SceneKit Picture(SceneKit s, string texture) => s.EventPicture(0, [new O(texture, 0)], Base, endFrame: true, cover: 40);
+    private static readonly O[] LabPicture = { new("ive014_0", 0) };
+
+    /// <summary>An event picture alone at layer 0 under a black cover at 40 (to be faded away), in a step that runs on.</summary>
+    private static SceneKit Picture(SceneKit s, string texture) => s.EventPicture(0, [new O(texture, 0)], Base, endFrame: false, cover: 40);
 
     /// <summary>The black cover over a new picture faded away on layer 41, waited for.</summary>
     private static SceneKit Unveil(SceneKit s, float seconds, int type = 0)
@@ -82,8 +84,7 @@ public class REFenna0Scenario : LoopEndScenario
             .WaitLoad()
             .StopSe()
             .Se("se_jidoudoa")
-            .EventPicture(0, [new O("ive014_0", 0)], Base, endFrame: true)
-            .FromBanner()
+            .FromBanner(static () => SceneKit.PutPicture(0, LabPicture, Base))
             .Say(4, 2, fenna, Me, N | C, Me)
             .Music("bgm23", 0.75f, 0.45f)
             .TextWait()

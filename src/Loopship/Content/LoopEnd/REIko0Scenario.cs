@@ -54,7 +54,7 @@ public class REIko0Scenario : LoopEndScenario
             .StopSe()
             .Se("se_jidoudoa")
             .Wait(0.6f)
-            .RoomPicture()
+            .RoomPicture(endFrame: false)
             .Do(static () =>
             {
                 var sp = Data.sp;
@@ -141,21 +141,31 @@ public class REIko0Scenario : LoopEndScenario
         // Two people's notes with one banner and 100 experience, only while Iko's note 1 is unknown.
         if (LoopSteps.IsSeat(gd, iko) && (gd.chara[iko].allFlg & 2UL) == 0)
         {
+            // Iko's note, then Quorl's, in one step; the sounds stop before the banner comes.
             s.Do(() =>
                 {
-                    if (!LoopSteps.IsSeat(Data.gd, quorl)) return;
-                    Data.gd.chara[quorl].allFlg |= 4UL;
-                    Data.gd.CalKelm(quorl);
+                    Note(iko, 2UL);
+                    Note(quorl, 4UL);
                 }, endFrame: false)
                 .StopSe()
-                .SpecialNote(iko, 1, 19, endFrame: false, exp: 100)
+                .Info(19)
                 .Wait(0.75f);
+            gd.baseData.gainExp += 100;
         }
         s.ClosingDialog(20, 2)
             .UnloadSound("se_hirate_04")
             .UnloadSound("se_Zugaikotsu_02")
             .UnloadPlace()
             .HandBack();
+    }
+
+    /// <summary>Adds a note to a seat's record and recomputes its growth level (nothing for a seat outside the loop).</summary>
+    private static void Note(int seat, ulong note)
+    {
+        var gd = Data.gd;
+        if (!LoopSteps.IsSeat(gd, seat)) return;
+        gd.chara[seat].allFlg |= note;
+        gd.CalKelm(seat);
     }
 
     protected override void AfterPlay(ref scenarioData sd, ref actionData ad)

@@ -110,7 +110,7 @@ public class REVesa0Scenario : LoopEndScenario
             .Wait(1.2f)
             .Se("se_jidoudoa")
             .Wait(0.6f)
-            .RoomPicture()
+            .RoomPicture(endFrame: false)
             .Do(static () =>
             {
                 var sp = Data.sp;

@@ -44,7 +44,7 @@ public class REVesa1Scenario : LoopEndScenario
         s.Wait(0.5f)
             .Music("bgm06", 0f, 0.75f)
             .EventPicture(0, [new O(First[0], 0), new O(First[1], 10, new Vector2(198.75f, 54.75f)), new O(First[2], 20, new Vector2(198.75f, 54.75f))],
-                Base, endFrame: true, cover: LoopEndSteps.SceneCover)
+                Base, endFrame: false, cover: LoopEndSteps.SceneCover)
             .OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false)
             .FadeTo(LoopEndSteps.SceneCover, 0.8f, 0f, endFrame: false)
             .FadeInWait()
@@ -52,7 +52,9 @@ public class REVesa1Scenario : LoopEndScenario
             .Say(3, 0, vesa, Me, N | C | V)
             .TextWait()
             .Wait(0.01f, false)
-            .SwapOverlay(0, 20, 10, 0.4f, Swap)
+            .CrossFade(Base, Swap, 0.4f, 0, wait: false, removeFrom: false, skip: true)
+            .Sprite(0, 10, true)
+            .WaitFade(true, true, Swap)
             .Say(4, 0, vesa, Me, Held)
             .Wait(0.01f, false)
             .SwapOverlay(0, 10, 20, 0.4f, Swap)
@@ -64,7 +66,7 @@ public class REVesa1Scenario : LoopEndScenario
         foreach (var t in Second) s.Load(t).WaitLoad();
         s.WaitFade(true, true, Swap)
             .EventPicture(0, [new O(Second[0], 0), new O(Second[1], 40, new Vector2(195.75f, 0f)), new O(Second[2], 50, new Vector2(195.75f, 0f))],
-                [0, 40], endFrame: true, cover: Swap)
+                [0, 40], endFrame: false, cover: Swap)
             .FadeTo(Swap, 0.35f, 0f, endFrame: false)
             .WaitFade(true, true, Swap)
             .Say(6, 0, vesa, Me, Held)

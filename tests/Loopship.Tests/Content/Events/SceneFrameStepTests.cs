@@ -65,6 +65,11 @@ public sealed class SceneFrameStepTests
         { "MainWithoutKafterScenario", "fading under the last line", [4, 9, 12, 15] },
         // Miro's sixth event, the water room's end: the last picture begins its slow fade, before the wait for it
         { "Miro6Scenario", "miro6 fade away", [4, 6, 9] },
+        // the loop-end scenes whose picture comes under its black and the black begins to lift in one step that ends
+        // the frame: Iko's bug scene, its two pictures in the hangar; Telvari and Vesa's scene, its first picture
+        { "REIko1Scenario", "fading picture ive011_0", [] },
+        { "REIko1Scenario", "fading picture ive011_1", [] },
+        { "RETelv1Scenario", "fading picture ive013_0", [] },
     };
 
     [Theory]
@@ -105,6 +110,9 @@ public sealed class SceneFrameStepTests
             "fading under the last line" => (() => f.Ran.Contains(15) && Fading(sp, 0) && Typed(sp), () => NextStarted(sp)),
             "miro6 fade away" => (() => f.Ran.Contains(6) && Showing(sp, 0, "ivep11_00_4") && sp.m_sb[0] is { m_isFading: true, m_fadeType: 102 },
                 () => NextStarted(sp)),
+            _ when what.StartsWith("fading picture ", StringComparison.Ordinal)
+                => (() => f.Ran.Contains(1) && Showing(sp, 0, what["fading picture ".Length..]) && Fading(sp, 40),
+                    () => NextStarted(sp) || Plate(sp)),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
         bool Arrived(int a)
@@ -165,6 +173,11 @@ public sealed class SceneFrameStepTests
     /// head.
     /// </summary>
     private static bool NextStarted(ScriptParser sp) => sp.scriptQueue.Count == 0 || sp.scriptQueue.Peek().state != 0;
+
+    /// <summary>Whether the message window shows its name plate: a line has begun.</summary>
+    private static bool Plate(ScriptParser sp)
+        => sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) && w is not null && w.m_spriteMap.TryGetValue(300, out var plate)
+           && plate.GetVisible();
 
     public static TheoryData<string, string, string, int, int[]> RunOnCases => new()
     {
@@ -273,6 +286,22 @@ public sealed class SceneFrameStepTests
         { "Dovan1Scenario", "covered sheet p03c on backdrop", "portrait", 2, [2] },
         // Dovan's fifth event: his own figure is a sheet on the portrait layer of the loop's people, shown with it
         { "Dovan5Scenario", "sheet p03a on backdrop", "portrait", 1, [] },
+        // the loop-end visits to the player's room: the room comes with the portrait layer (Vesa's) or with the
+        // figures' plain layer and the message window (Iko and Quorl's)
+        { "REVesa0Scenario", "picture personalRoom2", "portrait layer", 1, [] },
+        { "REIko0Scenario", "picture personalRoom2", "window", 1, [] },
+        // Vesa's crew-win scene: her first picture comes with the message window and its black, the second with its
+        // black's fade begun
+        { "REVesa1Scenario", "picture ive001_0", "window and cover", 1, [] },
+        { "REVesa1Scenario", "picture ive001_1", "fade 10 begun", 1, [] },
+        // Fenna's Kelmir scene: the first picture in the lab comes with the message window and the banner's fades;
+        // each next picture under its black with the portrait layer or the black's lift begun, and the lab's picture
+        // again, later, with the portrait layer
+        { "REFenna0Scenario", "picture ive014_0", "window and its fades", 1, [] },
+        { "REFenna0Scenario", "picture ive014_1", "portrait layer", 1, [] },
+        { "REFenna0Scenario", "picture ive014_2", "fade 41", 1, [] },
+        { "REFenna0Scenario", "again picture ive014_1", "portrait layer", 1, [] },
+        { "REFenna0Scenario", "picture ive014_3", "fade 41", 1, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
@@ -302,7 +331,18 @@ public sealed class SceneFrameStepTests
         Screen? last = null;
         // a place's reveal: the first background at 0 opened anew once the scene's action has begun
         bool Reveal() => f.Ran.Contains(action) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && !ReferenceEquals(bg, last);
-        Func<bool> put = what.StartsWith("picture ", StringComparison.Ordinal) ? PictureOn(what["picture ".Length..])
+        // a picture shown a second time: shown, then gone from layer 0, then shown again
+        int sightings = 0;
+        bool showingNow = false;
+        bool Again(string name)
+        {
+            bool now = Begun() && Showing(sp, 0, name);
+            if (now && !showingNow) sightings++;
+            showingNow = now;
+            return now && sightings == 2;
+        }
+        Func<bool> put = what.StartsWith("again picture ", StringComparison.Ordinal) ? () => Again(what["again picture ".Length..])
+            : what.StartsWith("picture ", StringComparison.Ordinal) ? PictureOn(what["picture ".Length..])
             : what.StartsWith("figure over ", StringComparison.Ordinal)
                 ? () => Begun() && Showing(sp, 0, what["figure over ".Length..]) && Plain(sp, SceneKit.Portraits)
             : what == "figure on backdrop" ? () => Begun() && Plain(sp, SceneKit.Portraits)
@@ -339,6 +379,12 @@ public sealed class SceneFrameStepTests
             // the wait for the move map's covers to fade has begun (or, skipped, has already taken them away)
             "covers waiting" => () => NextStarted(sp)
                                       || !(sp.m_sb.ContainsKey(SceneKit.PlaceCover) || sp.m_sb.ContainsKey(SceneKit.PlaceName)),
+            // the same, for a scene that put up the place's cover and banner itself
+            "window and its fades" => () => sp.m_sb.ContainsKey(SceneKit.WindowLayer) && Fading(sp, SceneKit.PlaceCover)
+                                            && Fading(sp, SceneKit.PlaceName),
+            "fade 41" => () => sp.m_sb.ContainsKey(41),
+            // the black at 10 fading, or already lifted (the player's press ends a fade that a wait may skip)
+            "fade 10 begun" => () => !Colour(sp, 10) || Fading(sp, 10),
             _ => throw new ArgumentOutOfRangeException(nameof(after)),
         };
         // "X at L": picture X on the plain screen at layer L (0 when not named)
