@@ -52,6 +52,10 @@ public sealed class SceneFrameStepTests
         { "TutorialLoop10Scenario", "ten card" },
         { "TutorialLoop10Scenario", "ten guide" },
         { "TutorialLoop10Scenario", "ten room" },
+        // the tenth loop after the first vote: the cold-sleep room's screens under black, before Ardo is shown; at night
+        // the same room under its half-dark cover, before the wait for the move map's covers to fade
+        { "TutorialLoop10Scenario:vote1", "ten cold-sleep room" },
+        { "TutorialLoop10Scenario:vote1", "ten night talk" },
         // the full-cast loops' morning breaking up: the loop screen over its black, before the black dissolves
         { "MainWithoutKafterScenario", "loop screen over black" },
         { "MainKelmMaxScenario", "loop screen over black" },
@@ -139,6 +143,10 @@ public sealed class SceneFrameStepTests
                                                     && pic.m_spriteMap.TryGetValue(10, out var part) && part.GetVisible(),
                 () => NextStarted(sp)),
             "last picture, lifting black" => (() => Showing(sp, 0, "ivep01_00_2") && Colour(sp, 40), () => !Fading(sp, 40) || NextStarted(sp)),
+            "ten cold-sleep room" => (() => f.Ran.Contains(5) && Colour(sp, 50001) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
+                                            && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen, () => Shown(sp)),
+            "ten night talk" => (() => f.Ran.Contains(7) && Colour(sp, 30) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen,
+                () => NextStarted(sp)),
             "miro6 fade away" => (() => f.Ran.Contains(6) && Showing(sp, 0, "ivep11_00_4") && sp.m_sb[0] is { m_isFading: true, m_fadeType: 102 },
                 () => NextStarted(sp)),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
