@@ -56,6 +56,10 @@ public sealed class SceneFrameStepTests
         // the same room under its half-dark cover, before the wait for the move map's covers to fade
         { "TutorialLoop10Scenario:vote1", "ten cold-sleep room" },
         { "TutorialLoop10Scenario:vote1", "ten night talk" },
+        // the eleventh and twelfth loops' openings: the room's (the console's) screens come in from under the loop card
+        // in a step that ends its frame, before Miro is shown; the fifth loop's runs on into Calder's portrait
+        { "TutorialLoop11Scenario", "opening screens" },
+        { "TutorialLoop14Scenario", "opening screens" },
         // the full-cast loops' morning breaking up: the loop screen over its black, before the black dissolves
         { "MainWithoutKafterScenario", "loop screen over black" },
         { "MainKelmMaxScenario", "loop screen over black" },
@@ -147,6 +151,9 @@ public sealed class SceneFrameStepTests
                                             && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen, () => Shown(sp)),
             "ten night talk" => (() => f.Ran.Contains(7) && Colour(sp, 30) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen,
                 () => NextStarted(sp)),
+            "opening screens" => (() => sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c)
+                                        && c is CharaScreen && sp.m_sb.ContainsKey(SceneKit.WindowLayer) && sp.m_sb.ContainsKey(SceneKit.TakeoverFade),
+                () => Shown(sp)),
             "miro6 fade away" => (() => f.Ran.Contains(6) && Showing(sp, 0, "ivep11_00_4") && sp.m_sb[0] is { m_isFading: true, m_fadeType: 102 },
                 () => NextStarted(sp)),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
@@ -229,6 +236,7 @@ public sealed class SceneFrameStepTests
         // the tenth loop's waking: the first picture comes with the message window, Ardo's with the portrait layer
         { "TutorialLoop10Scenario", "picture ive007_0", "window", -1, [] },
         { "TutorialLoop10Scenario", "picture ive007_2", "portrait layer", -1, [] },
+        { "TutorialLoop5Scenario", "opening screens", "portrait", -1, [] },
         // Quorl's first event, Iko's cold sleep: the pod's pictures while the scene fades to them, the wait begun
         { "Quorl1Scenario:vote", "picture ivep07_00_0", "waiting", -1, [] },
         { "Quorl1Scenario:vote", "picture ivep07_00_1", "waiting", -1, [] },
@@ -354,6 +362,8 @@ public sealed class SceneFrameStepTests
             : what == "covered stage" ? () => Begun() && Blacked(sp) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
                                               && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen
             : what == "reveal" ? Reveal
+            : what == "opening screens" ? () => sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c)
+                                                && c is CharaScreen && sp.m_sb.ContainsKey(SceneKit.WindowLayer) && sp.m_sb.ContainsKey(SceneKit.TakeoverFade)
             : what == "guide, a frame on" ? () =>
             {
                 // true in the frame after the one in which the guide's screen first stood
