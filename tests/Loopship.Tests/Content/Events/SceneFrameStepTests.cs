@@ -60,6 +60,9 @@ public sealed class SceneFrameStepTests
         // in a step that ends its frame, before Miro is shown; the fifth loop's runs on into Calder's portrait
         { "TutorialLoop11Scenario", "opening screens" },
         { "TutorialLoop14Scenario", "opening screens" },
+        // the eleventh loop's first morning: the loop record begins to type in a step that ends its frame, before the
+        // wait for the list's slide
+        { "TutorialLoop11Scenario", "loop record typing" },
         // the full-cast loops' morning breaking up: the loop screen over its black, before the black dissolves
         { "MainWithoutKafterScenario", "loop screen over black" },
         { "MainKelmMaxScenario", "loop screen over black" },
@@ -154,6 +157,9 @@ public sealed class SceneFrameStepTests
             "opening screens" => (() => sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c)
                                         && c is CharaScreen && sp.m_sb.ContainsKey(SceneKit.WindowLayer) && sp.m_sb.ContainsKey(SceneKit.TakeoverFade),
                 () => Shown(sp)),
+            "loop record typing" => (() => f.Ran.Contains(4) && sp.m_sb.TryGetValue(42, out var l) && l is not null
+                                           && l.m_textAreaMap.TryGetValue("list", out var list) && list.strList.Count > 0,
+                () => NextStarted(sp)),
             "miro6 fade away" => (() => f.Ran.Contains(6) && Showing(sp, 0, "ivep11_00_4") && sp.m_sb[0] is { m_isFading: true, m_fadeType: 102 },
                 () => NextStarted(sp)),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
