@@ -30,6 +30,14 @@ public partial class MainWithoutKafterScenario
 
     private static readonly uint[] Only0 = { 0 };
 
+    /// <summary>A picture whole on layer 0 with its own fade effect set in the same step, which ends its frame.</summary>
+    private static SceneKit PictureWithFade(SceneKit s, string texture, int type, bool effect)
+        => s.Do(() =>
+        {
+            SceneKit.PutPicture(0, new[] { new SceneKit.Overlay(texture, 0) }, Only0);
+            SceneKit.FadeNow(0, 0f, 0f, type, -1f, -1, effect);
+        }, endFrame: true);
+
     private static void FirstQuestion(SceneKit s)
     {
         s.OpenScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, endFrame: false);
@@ -38,7 +46,7 @@ public partial class MainWithoutKafterScenario
         s.Wait(0.2f).Se("se_noiseA", 0.6f).NoiseIn(P(1), endFrame: true);
         Read(LoadNow(Line(s, 4, true, 2), "ive00_2"));
         s.Copy(L0, 30, true).Unload(P(1));
-        s.FullPicture("ive00_2", endFrame: true).FadeTo(0, 0f, 0f, endFrame: false, type: 202, from: -1f, screenId: -1, effect: true);
+        PictureWithFade(s, "ive00_2", 202, effect: true);
         s.FadeAway(L30, 31, 0.4f, 101).Wait(0.2f);
         Read(LoadNow(Line(s, 5, true, 2), P(3)));
         s.PictureOut().Wait(0.2f).Unload("ive00_2");
@@ -96,7 +104,7 @@ public partial class MainWithoutKafterScenario
                 sprite.Node.Scale = new System.Numerics.Vector2(-1f, -1f);
             }
             sp.SetColorScreen(0x000000FFu, 30);
-        }, endFrame: false);
+        }, endFrame: true);
         s.FadeAway(L30, 31, 0.4f).Wait(0.2f);
         Line(s, 28, true, 1, named: true);
     }
@@ -117,7 +125,7 @@ public partial class MainWithoutKafterScenario
         s.Wait(0.2f);
         Read(LoadNow(Line(s, 35, false, 1), P(5)));
         s.Copy(L0, 30, true).Unload(Inverted);
-        s.FullPicture(P(5), endFrame: true).FadeTo(0, 0f, 0f, endFrame: false, type: 102, from: -1f, screenId: -1, effect: false);
+        PictureWithFade(s, P(5), 102, effect: false);
         s.FadeAway(L30, 31, 0.4f, 101).Wait(0.2f);
         Read(LoadNow(Line(s, 36, true, 2, named: true), P(4)));
         s.PictureCross(P(5), P(4), 0.6f, endFrame: true);
@@ -171,14 +179,14 @@ public partial class MainWithoutKafterScenario
             {
                 Data.sp.SetColorScreen(0x000000FFu, SceneKit.TakeoverCover);
                 Data.sp.SetColorScreen(White, 40);
-            }, endFrame: false);
+            }, endFrame: true);
         s.FadeAway(new uint[] { 0, SceneKit.TakeoverCover }, SceneKit.TakeoverFade, 0.1f, 7).Unload(P(1)).Wait(0.6f);
         s.Do(static () =>
         {
             SceneKit.PutPicture(0, new[] { new SceneKit.Overlay(P(11), 0) }, Only0);
             SceneKit.FadeNow(0, 0.8f, 1f, 101, 0f, -1, true);
             SceneKit.FadeNow(40, 0.6f, 0f, 0, 1f, -1, false);
-        }, endFrame: false);
+        }, endFrame: true);
         s.WaitFade(false, true, 0).Remove(40).StopSe();
         Read(LoadNow(Line(s, 61, true, 2, named: true), P(12)));
         s.PictureCross(P(11), P(12), 0.6f, endFrame: true);

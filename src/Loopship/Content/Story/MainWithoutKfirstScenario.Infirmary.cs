@@ -123,7 +123,7 @@ public partial class MainWithoutKfirstScenario
     {
         s.Wait(1f)
             .Speak(new(92, 0, Miro, Nobody, 1, N | C))
-            .WaitLine(0, endFrame: true)
+            .WaitLine(0, endFrame: false)
             .CrossFade(L30, 31, 0.4f, wait: true)
             .TextWait().Wait(0.2f)
             .Speak(new(93, 0, Miro, Nobody, 1, N | C))
@@ -152,10 +152,10 @@ public partial class MainWithoutKfirstScenario
         NextOverlay(s, 3, L0_20, 0.4f, -2.5f)
             .Speak(new(99, 0, Miro, Me, 1, N | C)).Load(Overlays[4]).WaitLoad().Load(Overlays[5]).WaitLoad().TextWait();
         NextOverlay(s, 4)
-            .Speak(new(100, 0, Miro, Me, 1, N | C)).Load(Overlays[6]).WaitLine(0, endFrame: true).WaitLoad();
+            .Speak(new(100, 0, Miro, Me, 1, N | C)).Load(Overlays[6]).WaitLine(0, endFrame: false).WaitLoad();
         NextOverlay(s, 5).TextWait();
         NextOverlay(s, 6)
-            .Speak(new(101, 0, Miro, Me, 1, N | C)).Load(Overlays[7]).WaitLine(0, endFrame: true).WaitLoad();
+            .Speak(new(101, 0, Miro, Me, 1, N | C)).Load(Overlays[7]).WaitLine(0, endFrame: false).WaitLoad();
         NextOverlay(s, 7, alsoLoad: Overlays[8]).TextWait();
         NextOverlay(s, 8)
             .FadeMusic(-1f, 0.3f, 4f)

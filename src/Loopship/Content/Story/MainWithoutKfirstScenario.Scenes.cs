@@ -40,6 +40,8 @@ public partial class MainWithoutKfirstScenario
 
     private static readonly uint[] L0Keys = { 0 };
 
+    private static readonly Overlay[] FirstPicture = { new("ivep00_00_0", 0, new Vector2(410f, 241f)) };
+
     private static void BlackCover() => Data.sp.SetColorScreen(Black, 30);
 
     /// <summary>The place-name flash and banner fading out, at once.</summary>
@@ -61,7 +63,7 @@ public partial class MainWithoutKfirstScenario
             .Speak(new(2, 0, Me, Nobody, 1, W | N | C))
             .Wait(0.2f)
             .Speak(new(3, 0, Miro, Nobody, 2, N | C))
-            .WaitLine(0, endFrame: true)
+            .WaitLine(0, endFrame: false)
             .CrossFade(L0_20, 30, 0.25f, removeFrom: false).Show(SeatOf(Miro), 5, 2).Camera(2).WaitCamera(true, L0_20)
             .WaitFade(true, true, L30)
             .TextWait()
@@ -71,9 +73,13 @@ public partial class MainWithoutKfirstScenario
             .Speak(new(5, 5, Miro, Me, 2, W | N))
             .Speak(new(6, 0, Miro, Me, 2, W | N, true))
             .CrossFade(L0_20, 30, 0.2f).Load("ivep00_00_0").WaitLoad().WaitFade(true, true, L30)
-            // the first story picture on white, under black
-            .Cover(White, 0, endFrame: false)
-            .EventPicture(5, new[] { new Overlay("ivep00_00_0", 0, new Vector2(410f, 241f)) }, L0Keys, endFrame: true, cover: 30)
+            // the first story picture on white, under black, in one step the scene runs on from
+            .Do(static () =>
+            {
+                Data.sp.SetColorScreen(White, 0);
+                PutPicture(5, FirstPicture, L0Keys);
+                BlackCover();
+            }, endFrame: false)
             .FadeMusic(-1f, 1f, 1.4f)
             .CrossFade(L30, 31, 1.4f, wait: true)
             .Do(static () => Data.sp.m_gameLogManager?.CheckTrophy(GameLogManager.TROPHY_ID_KELMIR0), endFrame: false)
@@ -81,7 +87,7 @@ public partial class MainWithoutKfirstScenario
             .CrossFade(L0_5, 30, 2f).Unload("ivep00_00_0").FadeMusic(-1f, 0f, 2f)
             .Wait(0.5f).Se("se_ashioto_02", 0.7f).WaitFade(true, true, L30).Wait(1f).StopSe()
             .Speak(new(7, 4, Pyrel, Me, 1, N | C, true))
-            .WaitLine(0, endFrame: true);
+            .WaitLine(0, endFrame: false);
         Frame(s, static () =>
         {
             BaseScreens();
@@ -155,7 +161,7 @@ public partial class MainWithoutKfirstScenario
             .Speak(new(28, 1, Pyrel, Nobody, 0, W))
             .Speak(new(29, 0, Drethmoor, Nobody, 1, Line.None, true))
             .Music("bgm05", 0.8f, 0.85f)
-            .WaitLine(0, endFrame: true)
+            .WaitLine(0, endFrame: false)
             .CrossFade(L0_20, 30, 0.25f, removeFrom: false).Hide().Show(SeatOf(Drethmoor), 1, 1).WaitFade(true, true, L30)
             .TextWait()
             .FadeMusic(-1f, 0f, 3.5f, stop: true)
@@ -233,7 +239,7 @@ public partial class MainWithoutKfirstScenario
             .Speak(new(37, 0, Dovan, Nobody, 1, W | N | C))
             .Speak(new(38, 5, Quorl, Dovan, 2, W))
             .Speak(new(39, 3, Ardo, Nobody, 0))
-            .WaitLine(0, endFrame: true)
+            .WaitLine(0, endFrame: false)
             .FadeMusic(-1f, 0f, 3f, stop: true)
             .CrossFade(L0_20, 30, 0.25f, removeFrom: false).Hide().Show(SeatOf(Ardo), 1, 0).WaitFade(true, true, L30)
             .TextWait()

@@ -62,7 +62,7 @@ public class TutorialAfterBugScenario : TutorialFrame
         // 0: all fifteen, every role, the player crew.
         Casting(FullCast);
         // 1: the loop card, then Miro at the main console.
-        MorningHook((ref scenarioData sd, ref actionData _) => StandardOpening(ref sd, 5, MiroId, 0));
+        MorningHook((ref scenarioData sd, ref actionData _) => StandardOpening(ref sd, 5, screensEndFrame: false, MiroId, 0));
         // 2: the gathering, the player's role, the tutorial's end; into the discussion.
         Act(States(gs_MorningScene), label: 2, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
             select: static (ref scenarioData sd, ref actionData ad) =>

@@ -71,11 +71,12 @@ public abstract partial class TutorialFrame
     /// <paramref name="counts"/> and the <paramref name="forced"/> roles, its confirmation going on to the deal. 1: the
     /// deal, ahead of the ordinary one (<paramref name="deal"/>, which leaves out a go-ahead of its own: the set-up
     /// screen's, after its role announcement, ends the phase). 2: the loop card, then <paramref name="openingId"/> at the
-    /// main console. 3: <paramref name="firstScene"/> in the first phase of day 1, ended by <paramref name="sceneEnd"/>
+    /// main console (the step opening its screens ending its frame with <paramref name="openingEndsFrame"/>). 3: <paramref name="firstScene"/> in the first phase of day 1, ended by <paramref name="sceneEnd"/>
     /// (which goes on into the discussion).
     /// </summary>
     protected void SetUpScreenOpening(int[] cast, (Y Role, int Count)[] counts, (int Chara, Y Role)[] forced,
-        ActionContents._DoIt deal, int openingId, Action<SceneKit> firstScene, ActionContents._FinAtHere sceneEnd)
+        ActionContents._DoIt deal, int openingId, bool openingEndsFrame, Action<SceneKit> firstScene,
+        ActionContents._FinAtHere sceneEnd)
     {
         Act(States(gs_MakeLoop), label: 0, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
             select: static (ref scenarioData sd, ref actionData ad) =>
@@ -106,7 +107,7 @@ public abstract partial class TutorialFrame
         {
             var size = Data.sp.m_rs?.m_displaySize;
             float w = size?.width ?? 960f, h = size?.height ?? 540f;
-            StandardOpening(ref sd, 5, openingId, 0, new Vector4(w * 0.25f, 80f, w * 0.5f, h * 0.5f));
+            StandardOpening(ref sd, 5, openingEndsFrame, openingId, 0, new Vector4(w * 0.25f, 80f, w * 0.5f, h * 0.5f));
         });
         Act(States(gs_MorningScene), label: 3, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
             select: static (ref scenarioData sd, ref actionData ad) =>

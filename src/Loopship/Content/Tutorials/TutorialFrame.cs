@@ -198,14 +198,17 @@ public abstract partial class TutorialFrame : ScenarioContents
 
     /// <summary>
     /// The standard opening of a tutorial loop: the record takes the morning scene state, and the kit's morning
-    /// takeover plays at <paramref name="place"/>, with the portrait of <paramref name="charaId"/> (-1: none).
+    /// takeover plays at <paramref name="place"/>, with the portrait of <paramref name="charaId"/> (-1: none); the step
+    /// that opens the background, the portraits and the window ends its frame with <paramref name="screensEndFrame"/>
+    /// (the loops whose script says so), else the portrait comes up in that frame.
     /// </summary>
-    protected void StandardOpening(ref scenarioData sd, byte place, int charaId = -1, int face = 0, Vector4? camera = null)
+    protected void StandardOpening(ref scenarioData sd, byte place, bool screensEndFrame, int charaId = -1, int face = 0,
+        Vector4? camera = null)
     {
         var gd = Data.gd;
         gd.SetState(gs_MorningScene, ref sd);
         int seat = charaId >= 0 ? SeatOf(gd, charaId) : Nobody;
-        Scene(sd).MorningTakeover(place, endFrame: false, seat: seat, face: face, camera: camera);
+        Scene(sd).MorningTakeover(place, endFrame: screensEndFrame, seat: seat, face: face, camera: camera);
     }
 
     // ---- the scenes' common gates -------------------------------------------------------------------------------------

@@ -299,7 +299,7 @@ public class TutorialLoop10Scenario : TutorialFrame
                 sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 sp.SetColorScreen(0x000000FFu, 50001);
-            }, endFrame: false)
+            }, endFrame: true)
             .Show(ardo, 3, 1).CloseUp();
         sp.m_soundManager?.FadeBgm(-1f, 0.4f, 0.6f, false, -1);
         Scene(sd, ad).CrossFade(Fade50001, 50002, 0.6f, wait: true)
@@ -366,7 +366,7 @@ public class TutorialLoop10Scenario : TutorialFrame
                 sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
                 SceneKit.FadeNow(50001, 0.3f, 0f);
                 SceneKit.FadeNow(50002, 0.3f, 0f);
-            }, endFrame: false)
+            }, endFrame: true)
             .WaitFade(true, true, 50001, 50002).Wait(0.4f).Music("bgm17", 1.5f, 0.3f)
             .At(1).Say(27, -1, Me, Nobody, W | N | C)
             .Say(28, -1, -3, Nobody, W | N | C)

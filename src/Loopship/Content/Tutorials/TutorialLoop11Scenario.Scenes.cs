@@ -203,7 +203,7 @@ public partial class TutorialLoop11Scenario
             .Do(static () =>
             {
                 if (Data.sp.m_sb.TryGetValue(ListText, out var list)) list.SetText("list", Records(), false, false);
-            }, endFrame: false)
+            }, endFrame: true)
             .WaitCamera(false, ListLayers).Wait(0.6f)
             .Step(ScriptParser.Script.StartAtOnce, ListTyped(), endFrame: true)
             .Say(16, 1, miro, Me, N | C)

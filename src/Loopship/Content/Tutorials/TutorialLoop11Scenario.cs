@@ -172,7 +172,7 @@ public partial class TutorialLoop11Scenario : TutorialFrame
         gd.ChangeFriend(miro, Me, 1.5f - r < 0f ? 0.1f : 1.5f - r, false);
     }
 
-    private void TheOpening(ref scenarioData sd, ref actionData _) => StandardOpening(ref sd, 6, MiroId, 5);
+    private void TheOpening(ref scenarioData sd, ref actionData _) => StandardOpening(ref sd, 6, screensEndFrame: true, MiroId, 5);
 
     /// <summary>
     /// While the record is open: the Kelmir's night attack passes the player over as long as Miro is awake, and Miro's

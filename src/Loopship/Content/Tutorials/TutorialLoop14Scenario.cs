@@ -40,7 +40,7 @@ public partial class TutorialLoop14Scenario : TutorialFrame
 
         // 0 to 3: the set-up screen with this loop's starting values, the deal, the loop card and Miro at the main console,
         // the roll call into the discussion.
-        SetUpScreenOpening(Cast13, Counts, [(LuNetId, Y.y_Murabito)], DealTheLoop, MiroId, RollCall,
+        SetUpScreenOpening(Cast13, Counts, [(LuNetId, Y.y_Murabito)], DealTheLoop, MiroId, openingEndsFrame: true, RollCall,
             (ref scenarioData sd, ref actionData _) =>
             {
                 Scene(sd).Remove(GuideLayer).Music("bgm01", 2f, 1f);

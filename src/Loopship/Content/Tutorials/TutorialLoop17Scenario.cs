@@ -48,7 +48,7 @@ public partial class TutorialLoop17Scenario : TutorialFrame
         // 0 to 3: the set-up screen over this loop's cast, the deal, the loop card and Calder at the main console, the
         // gathering of all fifteen into the discussion.
         SetUpScreenOpening(Cast15, Counts, [(QuorlId, Y.y_Lover), (CalderId, Y.y_Lover), (NirelId, Y.y_Murabito)], DealTheLoop,
-            CalderId, Gathering, static (ref scenarioData sd, ref actionData _) => G.SetState(gs_Discussion, ref sd));
+            CalderId, openingEndsFrame: false, Gathering, static (ref scenarioData sd, ref actionData _) => G.SetState(gs_Discussion, ref sd));
         // 4, 5: Calder's claim to be one of the stay-behind pair (the player may call for it), Quorl's joining claim.
         ulong talk = States(gs_Discussion, gs_Revote);
         Act(talk, label: 24, offered: true, needs: Bit(0), forbids: ~Bit(0), sets: CalderClaimed, clears: Bit(0), priority: 10000,

@@ -277,8 +277,9 @@ public partial class TutorialLoop1Scenario
         Reveal(s, 0.6f).Wait(0.2f)
             .Say(432, 6, m, Me, N | C).Load(FinalePictures[15]).WaitLoad();
         Freeze(CloseWindow(s), 0).Unload(FinalePictures[14]);
-        FrameStep(s, static () => Sp.SetScreen(Setting.Screen.s_VoskMes, 35, true));
-        s.Wait(0.2f);
+        // the ship's voice comes in over the frozen picture and the wait begins in the same frame
+        s.OpenScreen(Setting.Screen.s_VoskMes, 35, endFrame: false)
+            .Wait(0.2f);
         Reveal(s, 0.6f).Wait(0.2f)
             .Say(433, 0, Guide, Nobody, W | N | C);
         FinalePicture(s, 0, FinalePictures[15], extra: static () => Colour(30));

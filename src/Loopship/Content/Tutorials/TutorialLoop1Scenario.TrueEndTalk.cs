@@ -260,7 +260,7 @@ public partial class TutorialLoop1Scenario
             .At(2).Say(310, 0, miro, vesa, W)
             .At(1).Say(311, 2, iko, miro, W);
         SayNamed(s.At(2), 312, 5, miro, iko);
-        Regroup(s.WaitLine(0, endFrame: true), miro, 0, 2);
+        Regroup(s.WaitLine(0, endFrame: false), miro, 0, 2);
     }
 
     /// <summary>55: Miro and the ship's voice.</summary>
@@ -343,14 +343,14 @@ public partial class TutorialLoop1Scenario
             .At(1).Say(335, 2, iko, miro, W)
             .At(2).Say(336, 3, miro, iko, W)
             .At(0).Say(337, 4, dovan, miro)
-            .WaitLine(1, endFrame: true);
+            .WaitLine(1, endFrame: false);
         Regroup(s, dovan, 0, 0)
             .TextWait()
             .At(2).Say(338, 0, miro, dovan, W)
             .At(0).Say(339, 5, vesa, miro, W)
             .FadeMusic(-1f, 0f, 2f)
             .At(2).Say(340, 5, miro, vesa)
-            .WaitLine(0, endFrame: true)
+            .WaitLine(0, endFrame: false)
             .Se("se_jin_11")
             .TextWait()
             .At(0).Say(341, 4, vesa, miro, W)
@@ -407,7 +407,7 @@ public partial class TutorialLoop1Scenario
         s.At(2).Say(366, 5, miro, Nobody, W)
             .At(1).Say(367, 1, dovan, miro, W)
             .At(2).Say(368, 0, miro, iko)
-            .WaitLine(0, endFrame: true)
+            .WaitLine(0, endFrame: false)
             .Se("se_jin_24")
             .FadeMusic(0f, 1f, 4f)
             .TextWait()

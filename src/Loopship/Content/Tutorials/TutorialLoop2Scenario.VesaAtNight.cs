@@ -153,7 +153,8 @@ public partial class TutorialLoop2Scenario
             .Load(MemoryPicture).WaitLoad().Load(MemoryOverlay).WaitLoad()
             .WaitFade(true, true, 30)
             .Say(129, -1, vesa, Nobody, W | N | C)
-            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0f)
+            // the ship's voice comes in, and the next frame the story's first picture begins to fade
+            .OpenScreen(Setting.Screen.s_VoskMes, 35, endFrame: true)
             .CrossFade(Back, 30, 0.4f)
             .EventPicture(10, new SceneKit.Overlay[] { new(MemoryPicture, 0), new(MemoryOverlay, 20, new Vector2(198.75f, 54.75f)) },
                 new uint[] { 0, 20 }, endFrame: true)

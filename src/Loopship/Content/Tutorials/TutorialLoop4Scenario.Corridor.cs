@@ -80,7 +80,15 @@ public partial class TutorialLoop4Scenario
             .At(-1).Say(38, -1, fenna, Nobody, N | C, Me)
             .Wait(0.4f).Music("bgm15")
             .TextWait()
-            .SwapOverlay(0, 0, 10)
+            // her picture's next part comes in under the kept copy, and the frame ends with it
+            .CrossFade(Back, 30, 0.4f, removeFrom: false)
+            .Do(static () =>
+            {
+                if (!Sp.m_sb.TryGetValue(0, out var picture)) return;
+                if (picture.m_spriteMap.TryGetValue(0, out var first)) first.SetVisible(false);
+                if (picture.m_spriteMap.TryGetValue(10, out var next)) next.SetVisible(true);
+            }, endFrame: true)
+            .WaitFade(true, true, 30)
             .Clip(Back, new Vector4(156f, 0f, 960f, 540f), 1f, 1f, wait: false)
             .Say(39, -1, fenna, Nobody, N | C)
             .WaitCamera(true, 0).WaitText()

@@ -41,7 +41,7 @@ public class TutorialLoop5Scenario : TutorialFrame
         // 0: the cast; Calder starts cold toward the player.
         Casting(Loop5Cast, CalderStartsCold);
         // 1: the morning hook: the loop card, then Calder at the console.
-        MorningHook((ref scenarioData sd, ref actionData _) => StandardOpening(ref sd, 5, CalderId, 0, OnCalder));
+        MorningHook((ref scenarioData sd, ref actionData _) => StandardOpening(ref sd, 5, screensEndFrame: false, CalderId, 0, OnCalder));
         // 2: the morning talk, into the discussion.
         Act(scene, label: 2, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
             select: WithCalder, scene: MorningTalk,

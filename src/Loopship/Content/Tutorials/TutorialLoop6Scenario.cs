@@ -31,7 +31,7 @@ public class TutorialLoop6Scenario : TutorialFrame
 
         ulong scene = States(gs_MorningScene);
         Casting(Loop6Cast);
-        MorningHook((ref scenarioData sd, ref actionData _) => StandardOpening(ref sd, 5));
+        MorningHook((ref scenarioData sd, ref actionData _) => StandardOpening(ref sd, 5, screensEndFrame: false));
         // 2: Vesa's greeting.
         Act(scene, label: 2, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
             select: static (ref scenarioData sd, ref actionData ad) =>

@@ -41,7 +41,7 @@ public class TutorialLoop9Scenario : TutorialFrame
 
         ulong discussion = States(gs_Discussion, gs_Revote);
         Casting(Loop9Cast, static (ref scenarioData sd, ref actionData _) => sd.mainP = SeatOf(G, WyloId));
-        MorningHook((ref scenarioData sd, ref actionData _) => StandardOpening(ref sd, 5));
+        MorningHook((ref scenarioData sd, ref actionData _) => StandardOpening(ref sd, 5, screensEndFrame: false));
         Act(States(gs_MorningScene), label: 2, needs: Bit(0), forbids: ~Bit(0), sets: Bit(1), clears: Bit(0), forceForward: true,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {

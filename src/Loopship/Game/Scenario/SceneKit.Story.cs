@@ -186,7 +186,7 @@ public partial class ScenarioContents
     /// marked distorted (the loop and information screens read it) and the loop screen breaking up into the scene.
     /// </summary>
     protected ActionContents FullCastTakeover(int label)
-        => StoryTakeover(label, opening: static s => s.LoopBreaksUp(endFrame: false),
+        => StoryTakeover(label, opening: static s => s.LoopBreaksUp(endFrame: true),
             also: static () => Data.gd.baseData.sce_flg |= GameData.sf_LoopDistorted);
 
     /// <summary>Miro's character id, the main person of the morning stories.</summary>

@@ -4,6 +4,7 @@ using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
+using Loopship.Screens.LoopRoom;
 using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Content.Events;
@@ -51,6 +52,28 @@ public sealed class SceneFrameStepTests
         { "TutorialLoop10Scenario", "ten card" },
         { "TutorialLoop10Scenario", "ten guide" },
         { "TutorialLoop10Scenario", "ten room" },
+        // the tenth loop after the first vote: the cold-sleep room's screens under black, before Ardo is shown; at night
+        // the same room under its half-dark cover, before the wait for the move map's covers to fade
+        { "TutorialLoop10Scenario:vote1", "ten cold-sleep room" },
+        { "TutorialLoop10Scenario:vote1", "ten night talk" },
+        // the eleventh and twelfth loops' openings: the room's (the console's) screens come in from under the loop card
+        // in a step that ends its frame, before Miro is shown; the fifth loop's runs on into Calder's portrait
+        { "TutorialLoop11Scenario", "opening screens" },
+        { "TutorialLoop14Scenario", "opening screens" },
+        // the eleventh loop's first morning: the loop record begins to type in a step that ends its frame, before the
+        // wait for the list's slide
+        { "TutorialLoop11Scenario", "loop record typing" },
+        // the full-cast loops' morning breaking up: the loop screen over its black, before the black dissolves
+        { "MainWithoutKafterScenario", "loop screen over black" },
+        { "MainKelmMaxScenario", "loop screen over black" },
+        // Vesa's first event, the lobby: the room's backdrop and the portrait layer of the loop's people under black,
+        // before she is shown
+        { "Vesa1Scenario", "lobby cast under black" },
+        // the same event after the vote chose her: the cold-sleep room's flash and name, before the wait for their fade
+        { "Vesa1Scenario:reveal", "cold-sleep banner" },
+        // the fourth loop's first night: the corridor picture's next part comes in under its kept copy, before the wait
+        // for the copy's fade
+        { "TutorialLoop4Scenario:night1", "fenna's picture, next part" },
     };
 
     /// <summary>Cases that need the player's picks on the way.</summary>
@@ -70,6 +93,15 @@ public sealed class SceneFrameStepTests
         { "REIko1Scenario", "fading picture ive011_0", [] },
         { "REIko1Scenario", "fading picture ive011_1", [] },
         { "RETelv1Scenario", "fading picture ive013_0", [] },
+        // the full-cast loop: the ship upside down under its black, before the black's fade; at the last answer the
+        // black and the white flash, before their dissolve, and the picture coming in under the flash, before the wait
+        // for it
+        { "MainWithoutKafterScenario", "inverted under black", [4, 9, 12, 15] },
+        { "MainWithoutKafterScenario", "black under white", [4, 9, 12, 15] },
+        { "MainWithoutKafterScenario", "picture under the flash", [4, 9, 12, 15] },
+        // Vesa's second event, the long ending: the last picture under its black, the black already lifting, before the
+        // wait for it
+        { "Vesa2Scenario:ending", "last picture, lifting black", [7] },
     };
 
     [Theory]
@@ -108,6 +140,31 @@ public sealed class SceneFrameStepTests
             "fenna4 door 5" => (() => f.Ran[^1] == 5 && Showing(sp, 0, Fenna4Scenario.Door),
                 () => sp.m_sb.ContainsKey(31)),
             "fading under the last line" => (() => f.Ran.Contains(15) && Fading(sp, 0) && Typed(sp), () => NextStarted(sp)),
+            "loop screen over black" => (() => sp.m_sb.TryGetValue(0, out var l) && l is LoopScreen && Colour(sp, SceneKit.TakeoverCover)
+                                               || sp.m_sb.ContainsKey(SceneKit.TakeoverFade),
+                () => sp.m_sb.ContainsKey(SceneKit.TakeoverFade)),
+            "lobby cast under black" => (() => f.Ran.Contains(1) && Colour(sp, 30) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
+                                               && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen, () => Shown(sp)),
+            "cold-sleep banner" => (() => f.Ran.Contains(9) && Colour(sp, SceneKit.PlaceCover) && sp.m_sb.ContainsKey(SceneKit.PlaceName),
+                () => NextStarted(sp)),
+            "inverted under black" => (() => f.Ran.Contains(7) && Showing(sp, 0, "ive008_1_99"), () => sp.m_sb.ContainsKey(31)),
+            "black under white" => (() => f.Ran.Contains(15) && Colour(sp, 40),
+                () => sp.m_sb.ContainsKey(SceneKit.TakeoverFade)),
+            "picture under the flash" => (() => f.Ran.Contains(15) && Showing(sp, 0, "ivep00_01_11") && Fading(sp, 40), () => NextStarted(sp)),
+            "fenna's picture, next part" => (() => f.Ran.Contains(11) && Fading(sp, 30) && sp.m_sb.TryGetValue(0, out var pic)
+                                                    && pic.m_spriteMap.TryGetValue(10, out var part) && part.GetVisible(),
+                () => NextStarted(sp)),
+            "last picture, lifting black" => (() => Showing(sp, 0, "ivep01_00_2") && Colour(sp, 40), () => !Fading(sp, 40) || NextStarted(sp)),
+            "ten cold-sleep room" => (() => f.Ran.Contains(5) && Colour(sp, 50001) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
+                                            && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen, () => Shown(sp)),
+            "ten night talk" => (() => f.Ran.Contains(7) && Colour(sp, 30) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen,
+                () => NextStarted(sp)),
+            "opening screens" => (() => sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c)
+                                        && c is CharaScreen && sp.m_sb.ContainsKey(SceneKit.WindowLayer) && sp.m_sb.ContainsKey(SceneKit.TakeoverFade),
+                () => Shown(sp)),
+            "loop record typing" => (() => f.Ran.Contains(4) && sp.m_sb.TryGetValue(42, out var l) && l is not null
+                                           && l.m_textAreaMap.TryGetValue("list", out var list) && list.strList.Count > 0,
+                () => NextStarted(sp)),
             "miro6 fade away" => (() => f.Ran.Contains(6) && Showing(sp, 0, "ivep11_00_4") && sp.m_sb[0] is { m_isFading: true, m_fadeType: 102 },
                 () => NextStarted(sp)),
             _ when what.StartsWith("fading picture ", StringComparison.Ordinal)
@@ -203,6 +260,7 @@ public sealed class SceneFrameStepTests
         // the tenth loop's waking: the first picture comes with the message window, Ardo's with the portrait layer
         { "TutorialLoop10Scenario", "picture ive007_0", "window", -1, [] },
         { "TutorialLoop10Scenario", "picture ive007_2", "portrait layer", -1, [] },
+        { "TutorialLoop5Scenario", "opening screens", "portrait", -1, [] },
         // Quorl's first event, Iko's cold sleep: the pod's pictures while the scene fades to them, the wait begun
         { "Quorl1Scenario:vote", "picture ivep07_00_0", "waiting", -1, [] },
         { "Quorl1Scenario:vote", "picture ivep07_00_1", "waiting", -1, [] },
@@ -302,6 +360,27 @@ public sealed class SceneFrameStepTests
         { "REFenna0Scenario", "picture ive014_2", "fade 41", 1, [] },
         { "REFenna0Scenario", "again picture ive014_1", "portrait layer", 1, [] },
         { "REFenna0Scenario", "picture ive014_3", "fade 41", 1, [] },
+        // the first loop without a Kelmir, in the corridor: the first story picture on white under its black, the black's
+        // fade begun with it
+        { "MainWithoutKfirstScenario", "over white ivep00_00_0", "fade 31", 1, [] },
+        // the full-cast loop: a picture that comes in with its own effect set in the same step
+        { "MainWithoutKafterScenario", "picture ive00_2", "fade type 202", 2, [4, 9, 12, 15] },
+        { "MainWithoutKafterScenario", "picture ivep00_01_05", "fade type 102", 10, [4, 10, 12, 15] },
+        // the true ending's finale: the ship's voice comes in over the frozen copy of the picture before the last ones,
+        // the wait after it begun in that frame
+        { "TutorialLoop1Scenario:trueend-vote", "guide over the frozen copy", "waiting", 65, [62] },
+        // the second loop's first night: the frame after the ship's voice comes in over Vesa's story, the fade to the
+        // memory picture has begun
+        { "TutorialLoop2Scenario:night1", "guide, a frame on", "fade 30", 33, [] },
+        // Vesa's fifth event, the morning she is gone: the frame after the ship's voice comes in, its first line has
+        // begun (the camera moving to the whole view)
+        { "Vesa5Scenario:kelmir", "guide, a frame on", "clip", 3, [] },
+        // Vesa's second event: the room, the portrait layer of the loop's people and the window, her portrait shown with
+        // them
+        { "Vesa2Scenario", "cast on backdrop with window", "portrait", 1, [] },
+        // Vesa's farewell: the cold-sleep room's backdrop, the portrait layer of the loop's people and the window, her
+        // portrait shown with them
+        { "Vesa1Scenario:reveal", "cast on backdrop with window", "portrait", 10, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
@@ -329,6 +408,7 @@ public sealed class SceneFrameStepTests
         bool Begun() => action < 0 || f.Ran.Contains(action);
         string? seen = null;
         Screen? last = null;
+        int guideFrame = -1;
         // a place's reveal: the first background at 0 opened anew once the scene's action has begun
         bool Reveal() => f.Ran.Contains(action) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && !ReferenceEquals(bg, last);
         // a picture shown a second time: shown, then gone from layer 0, then shown again
@@ -341,7 +421,9 @@ public sealed class SceneFrameStepTests
             showingNow = now;
             return now && sightings == 2;
         }
-        Func<bool> put = what.StartsWith("again picture ", StringComparison.Ordinal) ? () => Again(what["again picture ".Length..])
+        Func<bool> put = what.StartsWith("over white ", StringComparison.Ordinal)
+            ? () => Begun() && Colour(sp, 0) && Showing(sp, 5, what["over white ".Length..])
+            : what.StartsWith("again picture ", StringComparison.Ordinal) ? () => Again(what["again picture ".Length..])
             : what.StartsWith("picture ", StringComparison.Ordinal) ? PictureOn(what["picture ".Length..])
             : what.StartsWith("figure over ", StringComparison.Ordinal)
                 ? () => Begun() && Showing(sp, 0, what["figure over ".Length..]) && Plain(sp, SceneKit.Portraits)
@@ -359,6 +441,19 @@ public sealed class SceneFrameStepTests
             : what == "cover 40" ? () => Begun() && Colour(sp, 40)
             : what == "sheet p11a under 50000" ? () => Begun() && Colour(sp, 50000) && Sheet(sp, "p11a")
                                                         && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
+            : what == "opening screens" ? () => sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c)
+                                                && c is CharaScreen && sp.m_sb.ContainsKey(SceneKit.WindowLayer) && sp.m_sb.ContainsKey(SceneKit.TakeoverFade)
+            : what == "guide, a frame on" ? () =>
+            {
+                // true in the frame after the one in which the guide's screen first stood
+                if (guideFrame >= 0) return ++guideFrame == 1;
+                if (Begun() && sp.m_sb.ContainsKey(35)) guideFrame = 0;
+                return false;
+            }
+            : what == "guide over the frozen copy" ? () => Begun() && sp.m_sb.ContainsKey(35) && sp.m_sb.ContainsKey(30) && !sp.m_sb.ContainsKey(0)
+            : what == "cast on backdrop with window" ? () => Begun() && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
+                                                            && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen
+                                                            && sp.m_sb.ContainsKey(SceneKit.WindowLayer)
             : what == "close-up" ? () => f.Ran.Contains(action) && Colour(sp, 30) && Plain(sp, SceneKit.Portraits)
                                          && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
             : throw new ArgumentOutOfRangeException(nameof(what));
@@ -370,6 +465,8 @@ public sealed class SceneFrameStepTests
             "clip" => () => Clipping(sp, 0),
             "portrait" => () => Shown(sp),
             "waiting" => () => NextStarted(sp),
+            "fade type 202" => () => sp.m_sb.TryGetValue(0, out var s) && s is { m_fadeType: 202 },
+            "fade type 102" => () => sp.m_sb.TryGetValue(0, out var s) && s is { m_fadeType: 102 },
             "portrait layer" => () => sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen,
             "window" => () => sp.m_sb.ContainsKey(SceneKit.WindowLayer),
             // the cover stands, or its fade into 50001 has begun in that frame
@@ -654,6 +751,22 @@ public sealed class SceneFrameStepTests
         { "TutorialLoop1Scenario:trueend-talk1", 50, 272, 0, "effect se_jin_20", [], true },
         { "TutorialLoop1Scenario:trueend-talk1", 51, 293, 0, "fade 30", [], true },
         { "TutorialLoop1Scenario:trueend-vote", 65, 415, 0, "fade 30", [62], true },
+        // the true ending's discussion: Miro's line to Iko begins and the fade to her next face with it; Dovan's line
+        // passes its second text line and the fade to his face with it; Miro's line to Vesa begins and the chime with it;
+        // her last line to Iko begins and the chime with it
+        { "TutorialLoop1Scenario:trueend-talk2", 54, 312, 0, "fade 30", [], true },
+        { "TutorialLoop1Scenario:trueend-talk3", 56, 337, 1, "fade 30", [], true },
+        { "TutorialLoop1Scenario:trueend-talk3", 56, 340, 0, "effect se_jin_11", [], true },
+        { "TutorialLoop1Scenario:trueend-talk4", 59, 368, 0, "effect se_jin_24", [], true },
+        // the first loop without a Kelmir: each line that the scene cuts into once it has begun (Miro in the corridor,
+        // Pyrel, Drethmoor, Ardo, Miro in the infirmary and her two lines over the changing pictures)
+        { "MainWithoutKfirstScenario", 1, 3, 0, "fade 30", [], true },
+        { "MainWithoutKfirstScenario", 1, 7, 0, "fade 30", [], true },
+        { "MainWithoutKfirstScenario", 2, 29, 0, "fade 30", [], true },
+        { "MainWithoutKfirstScenario", 3, 39, 0, "fade 30", [], true },
+        { "MainWithoutKfirstScenario", 5, 92, 0, "fade 31", [], true },
+        { "MainWithoutKfirstScenario", 5, 100, 0, "fade 30", [], true },
+        { "MainWithoutKfirstScenario", 5, 101, 0, "fade 30", [], true },
         // the staff roll: Drethmoor's farewell line passes its second text line and his face changes with it
         { "MainWithoutKlastScenario", 3, -1, 1, "fade 30", [], true },
         // Telvari's first event, the talk: Nirel's line begins and the fade to her next face with it

@@ -152,8 +152,9 @@ public sealed class MainWithoutKfirstSceneTests
                 spy.Frame = ++frame;
                 var sb = Data.sp.m_sb;
                 bool picture = sb.TryGetValue(5, out var p) && p is not null && p.m_spriteMap.TryGetValue(0, out var s) && s.GetVisible();
-                if (fadedIn < 0 && picture && !sb.ContainsKey(31)) fadedIn = frame;
-                if (fadedIn >= 0 && gone < 0 && !picture) gone = frame;
+                // the player is asked before each frame: what it sees is what the frame before left standing
+                if (fadedIn < 0 && picture && !sb.ContainsKey(31)) fadedIn = frame - 1;
+                if (fadedIn >= 0 && gone < 0 && !picture) gone = frame - 1;
             };
             f.Play([], reload, maxFrames: 60000);
             string id = f.Session.App.m_gameLogManager.achievementID[GameLogManager.TROPHY_ID_KELMIR0];

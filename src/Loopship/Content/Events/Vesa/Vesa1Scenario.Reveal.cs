@@ -84,9 +84,8 @@ public partial class Vesa1Scenario
                 s.FadeMusic(-1f, 0f, 2.5f, true)
                     .CrossFade(DayLayers, 50000, 0.6f)
                     .UnloadPlace().LoadPlace(ColdSleep, true)
-                    .Load(Portrait)
                     .WaitFade(true, true, Cover50000)
-                    .PlaceBanner(endFrame: false, seconds: 0.3f)
+                    .PlaceBanner(endFrame: true, seconds: 0.3f)
                     .Se("se_jidoudoa").Wait(0.6f, false).WaitLoad();
                 Data.gd.forwardNext = true;
             },
@@ -98,7 +97,9 @@ public partial class Vesa1Scenario
         // 10: the farewell opens.
         Act(scene, label: 82, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1, forceForward: true,
             select: Owner(1f, main: true),
-            scene: static s => s.At(1).RoomEventOpen(Portrait, 0, endFrame: false, loadWait: 0f).Wait(0.6f).Say(83, 0, s.P, Me, C));
+            scene: static s => s.At(1).RoomScreens(endFrame: false).Show(s.P, 0, 1).CloseUp()
+                .WaitFade(true, true, SceneKit.PlaceCover, SceneKit.PlaceName).Wait(0.6f)
+                .Say(83, 0, s.P, Me, C));
 
         // 11, 12: the first answer (11 is the player's command; going on gives 12 alone).
         Act(scene, label: 84, offered: true, needs: 0x2, forbids: ~0x2UL, sets: 0x4, clears: 0x0, select: Owner(0f, main: false),
@@ -130,7 +131,7 @@ public partial class Vesa1Scenario
                 s.Camera(-1).WaitCamera(true, BackAndPortraits)
                     .Say(101, 1, s.P, Me, W | N)
                     .Wait(0.8f)
-                    .CrossFade(DayLayers, 30, 0.1f).UnloadPlace().Unload(Portrait).StopMusic(-1, false)
+                    .CrossFade(DayLayers, 30, 0.1f).UnloadPlace().StopMusic(-1, false)
                     .Se("se_gatyan").Wait(0.1f).Se("se_pusyu")
                     .WaitFade(true, true, Layer30).Wait(3f)
                     .SpecialNote(s.P, 2, 102, endFrame: false);

@@ -20,7 +20,6 @@ public partial class Vesa1Scenario : ScenarioContents
 {
     public const int VesaId = 1;
     public const byte Lobby = 15, Corridor = 31, ColdSleep = 9;
-    public const string Portrait = "p01a";
 
     /// <summary>The open record's marks: met in the lobby (never cleared), the fourth reply chosen, the reveal made.</summary>
     public const ushort Met = 0x2000, FourthReply = 0x1000, Revealed = 0x0800;
@@ -119,14 +118,15 @@ public partial class Vesa1Scenario : ScenarioContents
 
     private static void MeetingOpens(SceneKit s)
     {
-        s.At(1).UnloadPlace().LoadPlace(Corridor, false).Load(Portrait).Wait(0.45f).WaitLoad()
+        s.At(1).UnloadPlace().LoadPlace(Corridor, false).Wait(0.45f).WaitLoad()
             .PlaceReveal(endFrame: false, seconds: 0.3f, window: true, during: static k => k.Clip(BackAndPortraits, CorridorView, 0f, 1f))
             .Say(2, 0, -3, Nobody, W | N | C).Say(3, 0, -3, Nobody, W | N | C)
             .Say(4, 0, Me, Nobody, W | C)
             .Se("se_ashioto_02")
             .CrossFade(BackAndPortraits, 30, 0.4f, 4)
             .UnloadPlace().LoadPlace(Lobby, false).WaitLoad().WaitFade(true, true, 30)
-            .CloseUpFigure(s.P, Portrait, endFrame: true, cover: 30)
+            // the lobby and the portrait layer of the loop's people under black, her portrait shown the frame after
+            .Backdrop(endFrame: true, cover: 30)
             .Show(s.P, 4, 1)
             .CloseUp()
             .Wait(1.5f)
@@ -142,7 +142,7 @@ public partial class Vesa1Scenario : ScenarioContents
     private static void Closing(SceneKit s)
     {
         s.Wait(0.05f, false).FadeMusic(-1f, 0f, 1.5f, true)
-            .CloseScene(Portrait, 40002, 1f, 0, 0f)
+            .CrossFade(DayLayers, 40002, 1f).UnloadPlace()
             .WaitFade(true, true, 40002)
             .Wait(0.3f);
         Data.gd.forwardNext = true;

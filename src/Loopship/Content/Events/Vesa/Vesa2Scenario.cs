@@ -22,7 +22,7 @@ public class Vesa2Scenario : ScenarioContents
     public const int VesaId = 1, PyrelId = 8, MiroId = 11;
     public const byte EvaRoom = 24;
     public const int GalleryEvent = 22, VesaNote = 3;
-    public const string Portrait = "p01a", First = "ivep01_00_0", Second = "ivep01_00_1", Last = "ivep01_00_2";
+    public const string First = "ivep01_00_0", Second = "ivep01_00_1", Last = "ivep01_00_2";
 
     /// <summary>The open record's mark: the night scene has played in this loop.</summary>
     public const ushort Counselled = 0x2000;
@@ -57,8 +57,8 @@ public class Vesa2Scenario : ScenarioContents
         Act(room, label: 1, needs: 0x1, forbids: ~0x1UL, sets: 0x2, clears: 0x1,
             select: RoomSceneOpens,
             doIt: RoomSceneBegins,
-            scene: static s => s.At(1).Load(Portrait).Wait(0.45f).Se("se_jidoudoa").WaitLoad()
-                .RoomFigure(s.P, Portrait, endFrame: false)
+            scene: static s => s.At(1).Wait(0.45f).Se("se_jidoudoa")
+                .RoomScreens(endFrame: false)
                 .Show(s.P, 0, 1)
                 .WaitFade(true, true, 50001, 50002).Wait(0.2f)
                 .Say(2, 0, s.P, Me, C, Me)
@@ -148,7 +148,7 @@ public class Vesa2Scenario : ScenarioContents
         }
         s.Say(16, 3, s.P, Me, W | N, Me).Say(17, 1, s.P, Me, W | N)
             .Wait(0.05f, false).FadeMusic(-1f, 0f, 3.5f, true)
-            .CrossFade(DayLayers, 40002, 1f).UnloadPlace().Unload(Portrait);
+            .CrossFade(DayLayers, 40002, 1f).UnloadPlace();
         if (gd.IsSeat(s.P) && (gd.chara[s.P].allFlg & (1UL << VesaNote)) == 0) s.Wait(0.75f).SpecialNote(s.P, VesaNote, 18, endFrame: false);
         s.WaitFade(true, true, Layer40002).Wait(0.6f);
         gd.forwardNext = true;
@@ -216,8 +216,13 @@ public class Vesa2Scenario : ScenarioContents
         s.Always = Line.None; // the last lines show no role badges
         s.Say(29, 0, s.P, Me, W | N | C)
             .FadeMusic(-1f, 1f, 0.6f)
-            .EventPicture(0, s_last, s_firstShown, endFrame: true, cover: 40)
-            .FadeTo(40, 0.6f, 0f, endFrame: false)
+            // the last picture under its black, which starts to lift in the same step; the frame ends with it
+            .Do(static () =>
+            {
+                SceneKit.PutPicture(0, s_last, s_firstShown);
+                Data.sp.SetColorScreen(0x000000FFu, 40);
+                SceneKit.FadeNow(40, 0.6f, 0f);
+            }, endFrame: true)
             .WaitFade(true, true, Layer40).Wait(0.2f)
             .Say(30, 0, s.P, Me, W | N | C, Me);
         s.Always = always;

@@ -445,7 +445,7 @@ public class Vesa5Scenario : ScenarioContents
         else if (miro >= 0) s.AtNext().Say(16, 0, miro, Nobody, W);
         else s.At(-1).Say(17, 6, Me, Nobody, W);
         s.FadeMusic(-1f, 0f, 0.8f).Wait(0.2f)
-            .GuideVoice(35, endFrame: true, resetCamera: false, wait: 0f)
+            .OpenScreen(Setting.Screen.s_VoskMes, 35, endFrame: true)
             .At(-1).Say(18, -1, Guide, Nobody, W | C).Say(19, -1, Guide, Nobody, W | C)
             .Remove(35)
             .Say(20, 6, Me, Nobody)
