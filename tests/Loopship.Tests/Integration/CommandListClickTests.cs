@@ -42,10 +42,18 @@ public sealed class CommandListClickTests
     {
         using var f = new SceneFixture(Stage);
         var input = f.Session.Host.Input;
+        // The trace's command list lines, which the window's real click check reads for the click's outcome.
+        var listed = new List<string>();
+        f.Session.Host.Platform.TraceSink = l =>
+        {
+            int k = l.IndexOf(": command ", StringComparison.Ordinal);
+            if (k >= 0) listed.Add(l[(k + 2)..]);
+        };
         int waits = 0, step = 0;
         Vector2 at = default;
         int selectAfter = int.MinValue, cursorAfter = -1;
         string? hitName = null;
+        string[] labels = [];
         bool? lit = null;
         f.Press = gd =>
         {
@@ -64,6 +72,7 @@ public sealed class CommandListClickTests
             Assert.Equal(new Vector2(220f, 39f) * (4f / 3f), hit.Size);
             float x = spot switch { "row" => (row.X + panel.Right) * 0.5f, "decide" => row.Right + 8f, _ => decide.X + 8f };
             at = new Vector2(x, row.Y + row.Height * 0.5f);
+            labels = [CommandPick.Label(gd, 0), CommandPick.Label(gd, 1)];
             input.Enqueue(InputEvent.Move(at));
             step = 1;
             return [];
@@ -94,5 +103,7 @@ public sealed class CommandListClickTests
         Assert.Equal(cursor, cursorAfter);
         // The button's hover light shows exactly where a click decides.
         Assert.Equal(decided, lit);
+        // The trace says what the click did: the list opened on the first command, then one decision or one move.
+        Assert.Equal(["command cursor 0 " + labels[0], decided ? "command decided 0 " + labels[0] : "command cursor 1 " + labels[1]], listed);
     }
 }

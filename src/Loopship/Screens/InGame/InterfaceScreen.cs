@@ -652,6 +652,7 @@ public class InterfaceScreen : Screen
         ChangePackedTexture(Atlas, "action_back", 1300);
         _dataHint?.ResetButtonIcon(SubmitIcon);
         _waitHint?.ResetButtonIcon(CancelIcon);
+        TraceList("cursor");
     }
 
     private void FillCommands(GameData gd)
@@ -752,6 +753,21 @@ public class InterfaceScreen : Screen
 
     private int CurrentKind => select >= 0 ? CommandPick.TargetKind(mydata, selectPos[0]) : -1;
 
+    /// <summary>
+    /// With the host's trace on, names where the list's cursor stands or what was decided: "command cursor N LABEL" /
+    /// "command decided N LABEL" in the command list, "target cursor N" / "target decided N" in a target list (N from
+    /// 0). What a check of the window's real clicks reads to tell a decision from a cursor move.
+    /// </summary>
+    private void TraceList(string what)
+    {
+        var platform = PlatformServices.Current;
+        if (platform is null || !platform.Tracing || select < 0) return;
+        int i = selectPos[select];
+        platform.Trace(select == CommandList
+            ? $"command {what} {i.ToString(CultureInfo.InvariantCulture)} {CommandPick.Label(mydata, i)}"
+            : $"target {what} {i.ToString(CultureInfo.InvariantCulture)}");
+    }
+
     /// <summary>The list half of the frame update (states 0 and 1); true when an input was consumed.</summary>
     private bool ListUpdate(GameData gd, IControllerInput? input, float dt)
     {
@@ -795,6 +811,7 @@ public class InterfaceScreen : Screen
         if (p != d)
         {
             selectPos[select] = p;
+            TraceList("cursor");
             PlaySe("se_cursormove", 1f);
             if (select == TargetList) RedrawTarget(d, p, n);
             else RedrawCommand(gd, p);
@@ -814,6 +831,7 @@ public class InterfaceScreen : Screen
             {
                 if (selectNum[0] == 0) return true; // nothing to decide on
                 if (!CommandPick.TryCandidate(gd, selectPos[0], out ad)) return true;
+                TraceList("decided");
                 ad.mainP = 0;
                 PlaySe("se_select", 1f);
                 if (CommandPick.TargetKind(gd, selectPos[0]) >= 1) OpenTargetList(gd);
@@ -822,6 +840,7 @@ public class InterfaceScreen : Screen
             }
             // A target list with no entry offers no choice: deciding does nothing, back still works.
             if (!CommandPick.TryBuild(gd, selectPos[0], selectPos[1], out var built)) return true;
+            TraceList("decided");
             PlaySe("se_select", 1f);
             ad = built;
             Commit(gd);
@@ -855,6 +874,7 @@ public class InterfaceScreen : Screen
             SetText("tgt_lr", "", false, false);
             SetText("tgt_s", "", false, false);
             MoveCursorTo(555f, 45f + (selectPos[0] - selectTop) * lineHeight);
+            TraceList("cursor");
             return true;
         }
         return false;
@@ -970,6 +990,7 @@ public class InterfaceScreen : Screen
             for (int k = 0; k < count; k++) GetTgtCollision("tgt_s", k, k, false);
         }
         selectPos[1] = 0;
+        TraceList("cursor");
         MoveCursorY(53f);
         if (count > Column)
         {
@@ -1193,6 +1214,7 @@ public class InterfaceScreen : Screen
         Tint("command", i - selectTop, Highlight);
         MoveCursorTo(555f, 45f + (i - selectTop) * lineHeight);
         selectPos[0] = i;
+        TraceList("cursor");
     }
 
     public void EnterTgtButton(int k)
@@ -1222,6 +1244,7 @@ public class InterfaceScreen : Screen
             Tint("tgt_s", k, Highlight);
         }
         selectPos[1] = k;
+        TraceList("cursor");
         if (isLookChara)
         {
             LookTargetChara();
