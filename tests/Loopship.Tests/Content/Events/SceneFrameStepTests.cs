@@ -1,5 +1,6 @@
 using Loopship.Content.Events.Fenna;
 using Loopship.Content.Events.Lunet;
+using Loopship.Content.Tutorials;
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Game.Scenario;
@@ -51,6 +52,9 @@ public sealed class SceneFrameStepTests
         { "TutorialLoop10Scenario", "ten card" },
         { "TutorialLoop10Scenario", "ten guide" },
         { "TutorialLoop10Scenario", "ten room" },
+        // the first loop's opening: the background (plain, no place picture on it), the portraits and the message
+        // window, before the opening picture is put on the background
+        { "TutorialLoop1Scenario", "opening screens" },
     };
 
     /// <summary>Cases that need the player's picks on the way.</summary>
@@ -105,6 +109,11 @@ public sealed class SceneFrameStepTests
             "fading under the last line" => (() => f.Ran.Contains(15) && Fading(sp, 0) && Typed(sp), () => NextStarted(sp)),
             "miro6 fade away" => (() => f.Ran.Contains(6) && Showing(sp, 0, "ivep11_00_4") && sp.m_sb[0] is { m_isFading: true, m_fadeType: 102 },
                 () => NextStarted(sp)),
+            "opening screens" => (() => !f.Ran.Contains(2) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
+                                        && bg.m_spriteMap.Count == 0
+                                        && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen
+                                        && sp.m_sb.ContainsKey(SceneKit.WindowLayer),
+                () => Showing(sp, 0, TutorialLoop1Scenario.OpeningPictures[0])),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
         bool Arrived(int a)
@@ -679,4 +688,5 @@ public sealed class SceneFrameStepTests
         f.Play(choices, reload: false, maxFrames: 40000);
         Assert.Equal(runsOn ? "runs on" : "ends its frame", seen);
     }
+
 }
