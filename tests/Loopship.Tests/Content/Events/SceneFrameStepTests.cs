@@ -689,4 +689,33 @@ public sealed class SceneFrameStepTests
         Assert.Equal(runsOn ? "runs on" : "ends its frame", seen);
     }
 
+    /// <summary>
+    /// A picture step that puts its picture on the plain layer standing under the white (the first loop's light): it
+    /// puts it there and opens no screen of its own, so no layer is refused on the way. Each case: the stage, the action
+    /// whose scene shows the light, the action after it.
+    /// </summary>
+    public static TheoryData<string, int, int> PictureOnStandingLayerCases => new()
+    {
+        { "TutorialLoop1Scenario:iko", 35, 36 },
+        { "TutorialLoop1Scenario:miro", 38, 39 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PictureOnStandingLayerCases))]
+    public void The_light_goes_on_the_layer_put_up_under_the_white(string stage, int action, int next)
+    {
+        using var f = new SceneFixture(stage);
+        var sp = Data.sp!;
+        bool shown = false;
+        f.Until = _ =>
+        {
+            shown |= f.Ran.Contains(action) && Showing(sp, 0, TutorialLoop1Scenario.LightPicture)
+                     && sp.m_sb[0]!.GetType() == typeof(Screen);
+            return f.Ran.Contains(next);
+        };
+        using var devLog = new DevLogCapture(resetOnce: true);
+        f.Play([], reload: false);
+        Assert.True(shown, "the light's picture never stood on the plain layer at 0");
+        Assert.DoesNotContain(devLog.Lines, l => l.Contains("layer 0 is taken", StringComparison.Ordinal));
+    }
 }
