@@ -18,6 +18,9 @@ public partial class TutorialLoop1Scenario
     /// <summary>The opening picture and its three close-ups (shown one at a time over the first).</summary>
     public static readonly string[] OpeningPictures = { "ive000_0", "ive000_0_1", "ive000_0_2", "ive000_0_3" };
 
+    /// <summary>The upper-left corner of the close-ups (and of the true ending's figures) over the opening picture.</summary>
+    private static readonly Vector2 CloseUpCorner = new(487.5f, 24f);
+
     // ---- who plays ------------------------------------------------------------------------------------------------
 
     private static GameData G => Data.gd;
@@ -111,12 +114,19 @@ public partial class TutorialLoop1Scenario
         gd.SetState(gs_MorningScene);
         var s = Scene(sd).Cover(Black, 50000, endFrame: false);
         foreach (var t in OpeningPictures) s.Load(t).WaitLoad();
+        // The background layer (opened plain, so it holds no place picture), the portraits and the window, in a step
+        // of their own that ends its frame; the picture and its three close-ups go on the background in the next one.
         FrameStep(s, static () =>
         {
+            Sp.SetScreen(Setting.Screen.s_BG, 0, false);
             Sp.SetScreen(Setting.Screen.s_Chara, SceneKit.Portraits, true);
             Sp.SetScreen(Setting.Screen.s_Interface, SceneKit.WindowLayer, true);
         });
-        s.PictureLayer(new Vector2(487.5f, 24f), endFrame: true, OpeningPictures);
+        FrameStep(s, static () =>
+        {
+            PutSprite(0, 0, OpeningPictures[0], null, visible: true);
+            for (int k = 1; k < OpeningPictures.Length; k++) PutSprite(0, (uint)k, OpeningPictures[k], CloseUpCorner, visible: false);
+        });
         Sp.m_soundManager?.FadeBgm(-1f, 0f, 0.4f, true, -1);
         s.CrossFade(new uint[] { 50000 }, 50001, 0.4f, wait: true, removeFrom: true, skip: true);
         gd.forwardNext = true;

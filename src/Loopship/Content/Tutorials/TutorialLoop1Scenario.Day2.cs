@@ -251,7 +251,8 @@ public partial class TutorialLoop1Scenario
     /// <summary>The notebook opens for good once the player has read the dialog that shows it.</summary>
     private static void OpenNotebook() => G.baseData.sce_all_flg |= saf_DataOpen;
 
-    /// <summary>The scene goes to the light picture: a cross-fade through white into it (the picture's texture loads meanwhile).</summary>
+    /// <summary>The scene goes to the light picture: a cross-fade through white into it (the picture's texture loads meanwhile,
+    /// and goes on the plain layer put up under the white once it is in).</summary>
     private static SceneKit IntoLight(SceneKit s)
         => s.CrossFade(BackAndPortraits, 30, 0.6f, removeFrom: true).UnloadPlace().Load(LightPicture).WaitFade(true, true, 30)
             .Do(static () =>
@@ -263,7 +264,7 @@ public partial class TutorialLoop1Scenario
             .Se("se_hikaruball")
             .FadeMusic(-1f, 1f, 1f)
             .WaitFade(false, true, 29).WaitLoad()
-            .FullPicture(LightPicture, endFrame: false)
+            .Do(static () => AddSprite(0, 0, LightPicture), endFrame: false)
             .CrossFade(Cover29, 30, 1.2f, removeFrom: true).WaitFade(true, true, 30)
             .Wait(0.4f);
 

@@ -14,7 +14,6 @@ public partial class TutorialLoop1Scenario
     /// <summary>The event pictures of the true ending's morning.</summary>
     public const string WakePicture = "ivep00_04_00", CorridorPicture = "ivep00_04_01", MiroFigure = "p11a";
 
-    private static readonly Vector2 FigureCorner = new(487.5f, 24f);
     private static readonly uint[] Cover25 = { 25 }, Cover30 = { 30 }, OnlyZero = { 0 }, ZeroAndOne = { 0, 1 };
     private static readonly uint[] SceneAndWindowTo50003 = { 0, SceneKit.Portraits, SceneKit.WindowLayer };
 
@@ -85,11 +84,15 @@ public partial class TutorialLoop1Scenario
     };
 
     /// <summary>Puts a loaded texture on the screen at <paramref name="layer"/> as sprite <paramref name="key"/>, shown.</summary>
-    private static void AddSprite(uint layer, uint key, string texture, Vector2? at = null)
+    private static void AddSprite(uint layer, uint key, string texture, Vector2? at = null) => PutSprite(layer, key, texture, at, visible: true);
+
+    /// <summary>Puts a loaded texture on the screen standing at <paramref name="layer"/> as sprite <paramref name="key"/>
+    /// (its upper-left corner at <paramref name="at"/>, the origin when null), shown or hidden; nothing without a screen there.</summary>
+    private static void PutSprite(uint layer, uint key, string texture, Vector2? at, bool visible)
     {
         if (!Sp.m_sb.TryGetValue(layer, out var scr)) return;
         scr.SetTexture(0, scr.transform, key, texture, at);
-        if (scr.m_spriteMap.TryGetValue(key, out var sprite)) sprite.SetVisible(true);
+        if (scr.m_spriteMap.TryGetValue(key, out var sprite)) sprite.SetVisible(visible);
     }
 
     /// <summary>The two plain layers of the infirmary's pictures: the picture at 0 with Miro's figure on it, 20 empty.</summary>
@@ -97,7 +100,7 @@ public partial class TutorialLoop1Scenario
     {
         SceneKit.PutPicture(0, new[] { new SceneKit.Overlay(picture, 0) }, OnlyZero);
         Sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false);
-        AddSprite(0, 1, figure, FigureCorner);
+        AddSprite(0, 1, figure, CloseUpCorner);
     }
 
     /// <summary>42: Miro in the infirmary, the kept name, and the room as it is.</summary>
@@ -115,7 +118,7 @@ public partial class TutorialLoop1Scenario
         FrameStep(s, static () =>
         {
             Sp.SetScreen(Setting.Screen.s_none, SceneKit.Portraits, false);
-            AddSprite(0, 2, WakePicture + "_1", FigureCorner);
+            AddSprite(0, 2, WakePicture + "_1", CloseUpCorner);
         });
         s.Unload(WakePicture).WaitFade(true, true, 30);
         SayNamed(s, 211, -1, miro, Me, N | C)

@@ -1,5 +1,6 @@
 using Loopship.Content.Events.Fenna;
 using Loopship.Content.Events.Lunet;
+using Loopship.Content.Tutorials;
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Game.Scenario;
@@ -74,6 +75,9 @@ public sealed class SceneFrameStepTests
         // the fourth loop's first night: the corridor picture's next part comes in under its kept copy, before the wait
         // for the copy's fade
         { "TutorialLoop4Scenario:night1", "fenna's picture, next part" },
+        // the first loop's opening: the background (plain, no place picture on it), the portraits and the message
+        // window, before the opening picture is put on the background
+        { "TutorialLoop1Scenario", "first loop opening screens" },
     };
 
     /// <summary>Cases that need the player's picks on the way.</summary>
@@ -170,6 +174,11 @@ public sealed class SceneFrameStepTests
             _ when what.StartsWith("fading picture ", StringComparison.Ordinal)
                 => (() => f.Ran.Contains(1) && Showing(sp, 0, what["fading picture ".Length..]) && Fading(sp, 40),
                     () => NextStarted(sp) || Plate(sp)),
+            "first loop opening screens" => (() => !f.Ran.Contains(2) && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
+                                        && bg.m_spriteMap.Count == 0
+                                        && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen
+                                        && sp.m_sb.ContainsKey(SceneKit.WindowLayer),
+                () => Showing(sp, 0, TutorialLoop1Scenario.OpeningPictures[0])),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
         bool Arrived(int a)
@@ -837,5 +846,35 @@ public sealed class SceneFrameStepTests
         };
         f.Play(choices, reload: false, maxFrames: 40000);
         Assert.Equal(runsOn ? "runs on" : "ends its frame", seen);
+    }
+
+    /// <summary>
+    /// A picture step that puts its picture on the plain layer standing under the white (the first loop's light): it
+    /// puts it there and opens no screen of its own, so no layer is refused on the way. Each case: the stage, the action
+    /// whose scene shows the light, the action after it.
+    /// </summary>
+    public static TheoryData<string, int, int> PictureOnStandingLayerCases => new()
+    {
+        { "TutorialLoop1Scenario:iko", 35, 36 },
+        { "TutorialLoop1Scenario:miro", 38, 39 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PictureOnStandingLayerCases))]
+    public void The_light_goes_on_the_layer_put_up_under_the_white(string stage, int action, int next)
+    {
+        using var f = new SceneFixture(stage);
+        var sp = Data.sp!;
+        bool shown = false;
+        f.Until = _ =>
+        {
+            shown |= f.Ran.Contains(action) && Showing(sp, 0, TutorialLoop1Scenario.LightPicture)
+                     && sp.m_sb[0]!.GetType() == typeof(Screen);
+            return f.Ran.Contains(next);
+        };
+        using var devLog = new DevLogCapture(resetOnce: true);
+        f.Play([], reload: false);
+        Assert.True(shown, "the light's picture never stood on the plain layer at 0");
+        Assert.DoesNotContain(devLog.Lines, l => l.Contains("layer 0 is taken", StringComparison.Ordinal));
     }
 }
