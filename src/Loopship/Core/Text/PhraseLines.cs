@@ -42,6 +42,27 @@ public static class PhraseLines
         return true;
     }
 
+    /// <summary>Marks after which a phrase has ended, and so a line may break where two parts of a line meet.</summary>
+    private const string PhraseEnd = "。、，！？!?…：；";
+
+    /// <summary>A line put together from parts: in Japanese and Chinese a mark where two parts meet after a phrase's
+    /// end (a sentence's stop, a comma), so that the line may break there as between the parts' own phrases.</summary>
+    public static string Join(params string[] parts)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (string part in parts)
+        {
+            if (sb.Length > 0 && part.Length > 0 && Setting.language != 1)
+            {
+                int end = sb.Length - 1;
+                while (end > 0 && "」』）】”’".Contains(sb[end])) end--;
+                if (PhraseEnd.Contains(sb[end]) && !Closing.Contains(part[0])) sb.Append(Mark);
+            }
+            sb.Append(part);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>The text without its marks.</summary>
     public static string Strip(string text) => text.IndexOf(Mark) < 0 ? text : text.Replace(Mark.ToString(), "", StringComparison.Ordinal);
 
