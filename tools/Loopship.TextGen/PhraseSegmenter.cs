@@ -106,6 +106,9 @@ public sealed partial class PhraseSegmenter
     private const string PhraseEnd = "。、，！？!?…：；";
     private const string AfterPhraseEnd = "」』）】〕”’ー〜～";
 
+    /// <summary>The Chinese particles that close the phrase before them (的, 了, 吗, 吧, 呢, 着).</summary>
+    private const string ChineseParticles = "的了吗吧呢着";
+
     /// <summary>A name that stands for any name in a placeholder while the phrases are found, in the language's script.</summary>
     public static string StandIn(int language) => language == 2 ? "米罗" : "ミロ";
 
@@ -143,6 +146,10 @@ public sealed partial class PhraseSegmenter
         // A stop, a comma or a mark that ends a sentence ends a phrase, whatever the model scores.
         for (int b = 1; b < f.Length; b++)
             if (map[b] >= 0 && PhraseEnd.Contains(f[b - 1]) && !PhraseEnd.Contains(f[b]) && !AfterPhraseEnd.Contains(f[b])) set.Add(map[b]);
+        // A Chinese particle belongs to the phrase before it: no line opens with one.
+        if (language == 2)
+            for (int b = 1; b < f.Length; b++)
+                if (map[b] >= 0 && ChineseParticles.Contains(f[b])) set.Remove(map[b]);
         // A word of the never-split list is one phrase, wherever it stands.
         foreach (string word in NeverSplit)
             for (int at = f.IndexOf(word, StringComparison.Ordinal); at >= 0; at = f.IndexOf(word, at + 1, StringComparison.Ordinal))
