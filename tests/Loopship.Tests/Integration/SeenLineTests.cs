@@ -77,14 +77,36 @@ public sealed class SeenLineTests
                 var demo = SceneDemo.Create(scene, null, null, out var error);
                 Assert.True(demo is not null, error);
                 var script = InputScript.Parse(File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "scene.input")));
-                using var s = new GameSession(1, language: Device(lang), script: script, stallLimit: 100_000);
+                using var s = new GameSession(1, language: Device(lang), script: script);
                 s.Play.AutoForward = false;
                 var seen = Watch(s, lang, PlayerName(lang, length), () => $"{scene} {(lang == 0 ? "ja" : "zh")} name {length}", () => demo.Frame(s.App));
-                s.Play.RunUntil(() => false, 4200);
+                // The run ends with the scene's last press, or once nothing moves (the scene is over, or it waits on
+                // a choice of commands the demo is not given): no line comes after that.
+                try { s.Play.RunUntil(() => false, 4200); }
+                catch (StallException) { }
                 texts += seen.Texts;
                 faults.AddRange(seen.Faults);
             }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The check itself, on lines laid out as the issue's screens showed them and as they should read ("/"
+    /// parts the lines): each fault it must find, and none in a line set well.</summary>
+    [Theory]
+    [InlineData(0, "あ、同票だね……ミロとヴェサとイコとルネットで、もう一度投票し/よう。", "a break inside a phrase before line 2|a last line of one or two letters")]
+    [InlineData(0, "調べた相手は昨夜消えたが、結果は出ている。ドヴァンは白だ。ケル/ミアじゃない。", "a break inside a phrase before line 2")]
+    [InlineData(0, "その報告は私の結果とも一致する。ドヴァンはケルミアではなかった。よかった/！", "a break inside a phrase before line 2|line 2 opens with a closing mark|a last line of one or two letters")]
+    [InlineData(0, "名乗ったのはドヴァンとドレスムーアとテル/ヴァリだ。", "a name parted at line 2")]
+    [InlineData(0, "ミロさんとドレスムーアさんとピレルさんで同票だ。/もう一度投票しなければ。", "")]
+    [InlineData(2, "哎呀，平票了……我们在多凡、德雷斯穆尔和泰尔瓦里之间再投一次/吧。", "a break inside a phrase before line 2|a last line of one or two letters")]
+    [InlineData(2, "提议让所有自称某职务的人依次冷/冻沉睡。", "a break inside a phrase before line 2")]
+    [InlineData(2, "我调查的人昨晚消失了，但结果我已经拿到。德雷斯穆尔是清白的。/不是克尔米亚。", "")]
+    public void The_check_finds_each_fault_of_a_laid_out_text(int lang, string laidOut, string expected)
+    {
+        string[] names = lang == 2 ? ["多凡", "德雷斯穆尔", "泰尔瓦里"] : ["ドヴァン", "ドレスムーア", "テルヴァリ", "ミロ", "ヴェサ", "イコ", "ルネット", "ピレル"];
+        var seg = PhraseSegmenter.For(CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory), lang);
+        var found = SeenLines.Find(laidOut.Split('/'), names, lang, seg);
+        Assert.Equal(expected, string.Join("|", found));
     }
 
     private static void PlayLoop(int lang, int length, int seed)
