@@ -88,11 +88,7 @@ public static partial class HelpPhrases
             if (quotes.Exists(q => b > q.Open && b <= q.Close)) continue;
             set.Add(b);
         }
-        // Characters the model leaves each alone in a row (the Chinese model parts 循／环 and 飞／船 so) are read as one
-        // phrase: the places between them are taken out.
-        int[] at = [0, .. set, paragraph.Length];
-        for (int k = 1; k < at.Length - 1; k++)
-            if (at[k] - at[k - 1] == 1 && at[k + 1] - at[k] == 1) set.Remove(at[k]);
+        PhraseSegmenter.JoinSingles(set, paragraph.Length);
         return set;
     }
 

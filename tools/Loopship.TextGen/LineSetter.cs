@@ -28,7 +28,7 @@ public static partial class LineSetter
 
     /// <summary>Marks that may not open a line: those the breaker keeps from a line's start, and the full-width
     /// closing ones it lets through.</summary>
-    public const string Closing = TextArea.kinsoku_first + "？！）」』】〕，：；";
+    public const string Closing = PhraseLines.Closing;
 
     /// <summary>Marks after which a sentence has ended.</summary>
     private const string SentenceEnd = "。！？!?…」』）】";
@@ -59,6 +59,7 @@ public static partial class LineSetter
         var seg = new[] { PhraseSegmenter.For(repoRoot, 0), null, PhraseSegmenter.For(repoRoot, 2) };
         string tables = Path.Combine(repoRoot, SheetTextGenerator.SourceDir);
         var own = OwnWindowRows(repoRoot);
+        var assembled = AssembledLines(repoRoot);
         foreach (string dir in Directory.GetDirectories(tables, "Entity_Scenario*").Order(StringComparer.Ordinal))
             foreach (string file in Directory.GetFiles(dir, "*.tsv").Order(StringComparer.Ordinal))
             {
@@ -69,18 +70,41 @@ public static partial class LineSetter
                     if (lines[i].StartsWith('#') || lines[i].StartsWith('@')) continue;
                     var cells = lines[i].Split('\t');
                     string sheet = Path.GetFileName(file).Split('.')[0].TrimStart('0');
-                    if (own.Contains($"{Path.GetFileName(dir)} {(sheet.Length == 0 ? "0" : sheet)}:{cells[0]}")) continue;
+                    string place = $"{Path.GetFileName(dir)} {(sheet.Length == 0 ? "0" : sheet)}:{cells[0]}";
+                    if (own.Contains(place)) continue;
                     for (int lang = 0; lang <= 2; lang += 2)
                     {
                         int col = lang == 0 ? 2 : 3;
                         if (cells.Length <= col || cells[col].Length == 0) continue;
-                        string set = SetCell(cells[col], lang, seg[lang]!, $"{Path.GetFileName(dir)}/{Path.GetFileName(file)}:{i + 1} {(lang == 0 ? "ja" : "zh")}", report);
+                        string set = SetRow(place, cells[col], lang, seg[lang]!, assembled,
+                            $"{Path.GetFileName(dir)}/{Path.GetFileName(file)}:{i + 1} {(lang == 0 ? "ja" : "zh")}", report);
                         if (set != cells[col]) { cells[col] = set; changed = true; }
                     }
                     lines[i] = string.Join('\t', cells);
                 }
                 if (changed) File.WriteAllText(file, string.Join("\n", lines) + "\n");
             }
+        foreach (string file in Directory.GetFiles(Path.Combine(tables, HelpPhrases.Table), "*.tsv").Order(StringComparer.Ordinal))
+        {
+            var lines = File.ReadAllLines(file);
+            bool changed = false;
+            string sheet = Path.GetFileName(file).Split('.')[0].TrimStart('0');
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (lines[i].StartsWith('#') || lines[i].StartsWith('@')) continue;
+                var cells = lines[i].Split('\t');
+                string place = $"{HelpPhrases.Table} {(sheet.Length == 0 ? "0" : sheet)}:{cells[0]}";
+                if (!assembled.Contains(place)) continue;
+                for (int col = 2; col <= 3 && col < cells.Length; col++)
+                {
+                    if (cells[col].Length == 0) continue;
+                    string set = SetRow(place, cells[col], col == 2 ? 0 : 2, seg[col == 2 ? 0 : 2]!, assembled);
+                    if (set != cells[col]) { cells[col] = set; changed = true; }
+                }
+                lines[i] = string.Join('\t', cells);
+            }
+            if (changed) File.WriteAllText(file, string.Join("\n", lines) + "\n");
+        }
         foreach (string name in new[] { "lines.txt", "people.txt" })
         {
             string chara = Path.Combine(repoRoot, CharaTextGenerator.TemplateDir, name);
@@ -94,7 +118,7 @@ public static partial class LineSetter
                 int lang = key.EndsWith("#ja", StringComparison.Ordinal) ? 0 : key.EndsWith("#zh", StringComparison.Ordinal) ? 2 : -1;
                 if (lang < 0 || !Spoken().IsMatch(key)) continue;
                 string cell = text[i][(eq + 3)..];
-                string set = SetCell(cell, lang, seg[lang]!, $"{name}:{i + 1} {key}", report);
+                string set = SetLine(key, cell, lang, seg[lang]!, assembled, $"{name}:{i + 1} {key}", report);
                 if (set != cell) { text[i] = text[i][..(eq + 3)] + set; any = true; }
             }
             if (any) File.WriteAllText(chara, string.Join("\n", text) + "\n");
@@ -102,6 +126,13 @@ public static partial class LineSetter
         // The help pages break their own lines where the page is shown: their phrases are marked instead.
         HelpPhrases.Run(repoRoot, report);
         return report;
+    }
+
+    /// <summary>The field of a character line's key ("t_uranai_f.0@soft#ja" is t_uranai_f).</summary>
+    public static string FieldOf(string key)
+    {
+        int end = key.IndexOfAny(['.', '@', '#']);
+        return end < 0 ? key : key[..end];
     }
 
     /// <summary>The list of the scene rows shown in a window of their own (the dialogs, set by their authors for
@@ -183,71 +214,103 @@ public static partial class LineSetter
         return best;
     }
 
-    private static List<string>? Solve(string part, Func<int, bool> phrase)
+    /// <summary>Whether a part may break before character <paramref name="i"/>: between two phrases
+    /// (<paramref name="phrase"/>), not inside a name's placeholder, before a closing mark (a name may follow one),
+    /// after an opening one, or inside a katakana word (a name's edge may touch one), by the marks' rules of
+    /// <see cref="PhraseLines.MayBreak"/>.</summary>
+    public static bool CanBreak(string part, int i, Func<int, bool> phrase)
     {
         int n = part.Length;
-        var slots = Slot().Matches(part).Select(m => (m.Index, m.Length)).ToList();
-        bool InSlot(int i) => slots.Any(s => i > s.Index && i < s.Index + s.Length);
-        bool IsSlotAt(int i) => slots.Any(s => s.Index == i);
-        bool IsSlotEnd(int i) => slots.Any(s => s.Index + s.Length == i);
-        // Where a break may fall: between two characters, not in a name or a katakana word, not before a closing mark
-        // nor after an opening one.
-        bool Can(int i)
+        if (i <= 0 || i >= n || !phrase(i)) return false;
+        bool InSlot = false, IsSlotAt = false, IsSlotEnd = false;
+        foreach (Match m in Slot().Matches(part))
         {
-            if (i <= 0 || i >= n || InSlot(i) || !phrase(i)) return false;
-            char before = part[i - 1], after = part[i];
-            if (after == '　') return false; // the break goes after the space
-            if (Closing.Contains(after) && !IsSlotAt(i)) return false;
-            // An opening mark stays with what it opens; an ellipsis or a dash may end a line, not part its pair.
-            if (TextArea.kinsoku_last.Contains(before) && !IsSlotEnd(i) && !("…‥—".Contains(before) && after != before)) return false;
-            if (IsKatakana(before) && IsKatakana(after) && !IsSlotAt(i) && !IsSlotEnd(i)) return false;
-            return true;
+            if (i > m.Index && i < m.Index + m.Length) InSlot = true;
+            if (m.Index == i) IsSlotAt = true;
+            if (m.Index + m.Length == i) IsSlotEnd = true;
         }
-        string Line(int a, int b)
-        {
-            string s = part[a..b];
-            return s.EndsWith('　') ? s[..^1] : s;
-        }
-        int Length(string s) => Fill(s, LongestName).Length;
-        // best[a]: the fewest lines part[a..] takes, and of those the setting of least cost.
-        var best = new (List<string> Lines, int Cost)?[n + 1];
-        best[n] = ([], 0);
-        for (int a = n - 1; a >= 0; a--)
-        {
-            if (a > 0 && !Can(a)) continue;
-            (List<string> Lines, int Cost)? found = null;
-            for (int b = a + 1; b <= n; b++)
-            {
-                if (b < n && !Can(b)) continue;
-                string line = Line(a, b);
-                int len = Length(line);
-                if (len > Width) break;
-                int letters = Letters(line, ShortestName);
-                if (b == n && a > 0 && letters <= 2) continue;
-                if (best[b] is not { } rest) continue;
-                int cost = rest.Cost + (b == n ? (a > 0 && letters < 6 ? 2 * (6 - letters) : 0) : LineCost(line, len, letters));
-                var lines = new List<string>(rest.Lines.Count + 1) { line };
-                lines.AddRange(rest.Lines);
-                if (found is not { } f || lines.Count < f.Lines.Count || (lines.Count == f.Lines.Count && cost < f.Cost))
-                    found = (lines, cost);
-            }
-            if (found is { } g) best[a] = g;
-        }
-        return best[0]?.Lines;
+        if (InSlot) return false;
+        char before = part[i - 1], after = part[i];
+        if (after == '　') return false; // the break goes after the space
+        if (Closing.Contains(after) && !IsSlotAt) return false;
+        // An opening mark stays with what it opens; an ellipsis or a dash may end a line, not part its pair.
+        if (TextArea.kinsoku_last.Contains(before) && !IsSlotEnd && !("…‥—".Contains(before) && after != before)) return false;
+        if (IsKatakana(before) && IsKatakana(after) && !IsSlotAt && !IsSlotEnd) return false;
+        return true;
     }
 
-    /// <summary>What a line that is not the part's last costs: the room it leaves, less twenty-four when it ends a
-    /// sentence and twelve when it ends on a comma, a colon or a dash, more six when it ends between two phrases with no mark, and
-    /// more for a line of fewer than eight letters.</summary>
-    private static int LineCost(string line, int len, int letters)
+    private static List<string>? Solve(string part, Func<int, bool> phrase)
+        => PhraseLines.Solve(part, i => CanBreak(part, i, phrase), line => Fill(line, LongestName).Length <= Width,
+            line => Fill(line, LongestName).Length, line => Letters(line, ShortestName), Width);
+
+    /// <summary>
+    /// A cell of a line the game puts together (see Phrases/assembled-lines.txt), marked for the text box to set once
+    /// it is put together: a break mark (<see cref="PhraseLines.Mark"/>) between every two phrases where a line may
+    /// break, and the table's breaks kept only after a sentence's end (the others were set for a name of a length the
+    /// line no longer has).
+    /// </summary>
+    public static string MarkCell(string cell, int lang, PhraseSegmenter seg, bool keepBreaks = false)
     {
-        int cost = Width - len;
-        string end = line.TrimEnd('」', '』', '）', '】', '”', '’');
-        if (end.Length > 0 && "。！？!?…".Contains(end[^1])) cost -= 24;
-        else if (end.Length > 0 && "、，：；—".Contains(end[^1])) cost -= 12;
-        else cost += 6;
-        if (letters < 8) cost += 2 * (8 - letters);
-        return cost;
+        if (cell.Contains('<') || cell.Contains('|')) return cell;
+        var parts = PhraseLines.Strip(cell).Split("\\n").ToList();
+        for (int k = parts.Count - 1; k > 0 && !keepBreaks; k--)
+        {
+            string prev = parts[k - 1].TrimEnd('　');
+            if (prev.Length > 0 && SentenceEnd.Contains(prev[^1])) continue;
+            parts[k - 1] += parts[k];
+            parts.RemoveAt(k);
+        }
+        var sb = new StringBuilder(cell.Length + 32);
+        for (int p = 0; p < parts.Count; p++)
+        {
+            if (p > 0) sb.Append("\\n");
+            string part = parts[p];
+            var phrases = seg.BoundariesOf(part, lang);
+            phrases.RemoveWhere(i => !CanBreak(part, i, _ => true));
+            PhraseSegmenter.JoinSingles(phrases, part.Length);
+            for (int i = 0; i < part.Length; i++)
+            {
+                if (phrases.Contains(i)) sb.Append(PhraseLines.Mark);
+                sb.Append(part[i]);
+            }
+        }
+        return sb.ToString();
     }
+
+    /// <summary>The lines the game puts together: the fields of character lines and the "table sheet:row" of scene
+    /// rows in Phrases/assembled-lines.txt.</summary>
+    public static HashSet<string> AssembledLines(string repoRoot)
+    {
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string l in File.ReadAllLines(Path.Combine(repoRoot, PhraseSegmenter.ModelDir, "assembled-lines.txt")))
+        {
+            string line = l.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var range = Regex.Match(line, @"^(.+:)(\d+)-(\d+)$");
+            if (!range.Success) { set.Add(line); continue; }
+            for (int r = int.Parse(range.Groups[2].Value); r <= int.Parse(range.Groups[3].Value); r++) set.Add(range.Groups[1].Value + r);
+        }
+        return set;
+    }
+
+    /// <summary>The rows of the screen-text table that a box of their own width sets at their marks (the skill
+    /// descriptions): their places "table sheet:row" among <paramref name="assembled"/>.</summary>
+    public static bool IsBoxRow(string place) => place.StartsWith(HelpPhrases.Table + " ", StringComparison.Ordinal);
+
+    /// <summary>A Japanese or Chinese cell of a table row at <paramref name="place"/> ("table sheet:row") as the
+    /// setter leaves it: marked when the game puts it together or a box sets it, else (a scene row) set for the
+    /// window.</summary>
+    public static string SetRow(string place, string cell, int lang, PhraseSegmenter seg, HashSet<string> assembled, string where = "",
+        Report? report = null)
+    {
+        if (assembled.Contains(place)) return MarkCell(cell, lang, seg, keepBreaks: IsBoxRow(place));
+        return place.StartsWith("Entity_Scenario", StringComparison.Ordinal) ? SetCell(cell, lang, seg, where, report) : cell;
+    }
+
+    /// <summary>A Japanese or Chinese spoken line of the character sources (its key "field.index@tone#ja") as the setter
+    /// leaves it.</summary>
+    public static string SetLine(string key, string cell, int lang, PhraseSegmenter seg, HashSet<string> assembled, string where = "",
+        Report? report = null)
+        => assembled.Contains(FieldOf(key)) ? MarkCell(cell, lang, seg) : SetCell(cell, lang, seg, where, report);
 
 }

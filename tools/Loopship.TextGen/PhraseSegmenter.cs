@@ -33,10 +33,19 @@ public sealed partial class PhraseSegmenter
         string file = Path.Combine(repoRoot, ModelDir, language == 2 ? "zh-hans.json" : "ja.json");
         lock (Loaded)
         {
-            if (!Loaded.TryGetValue(file, out var s)) Loaded.Add(file, s = new PhraseSegmenter(File.ReadAllText(file)));
+            if (!Loaded.TryGetValue(file, out var s))
+                Loaded.Add(file, s = new PhraseSegmenter(File.ReadAllText(file)) { NeverSplit = NeverSplitWords(repoRoot) });
             return s;
         }
     }
+
+    /// <summary>The words never parted, whatever the model scores (the game's own words and common words it
+    /// splits): Phrases/never-split.txt, one a line.</summary>
+    public IReadOnlyList<string> NeverSplit { get; init; } = [];
+
+    public static string[] NeverSplitWords(string repoRoot) =>
+        File.ReadAllLines(Path.Combine(repoRoot, ModelDir, "never-split.txt"))
+            .Select(l => l.Trim()).Where(l => l.Length > 1 && !l.StartsWith('#')).ToArray();
 
     /// <summary>The text from <paramref name="a"/> to <paramref name="b"/>, both kept within the text (as the parser's
     /// substring does).</summary>
@@ -83,9 +92,22 @@ public sealed partial class PhraseSegmenter
     [GeneratedRegex(@"\{\d\}")]
     private static partial Regex Slot();
 
+    /// <summary>Characters the model leaves each alone in a row (the Chinese model parts 循／环 and 飞／船 so) are read
+    /// as one phrase: the places between them are taken out of <paramref name="set"/>, the boundaries of a text of
+    /// <paramref name="length"/> characters.</summary>
+    public static void JoinSingles(ISet<int> set, int length)
+    {
+        int[] at = [0, .. set.Order(), length];
+        for (int k = 1; k < at.Length - 1; k++)
+            if (at[k] - at[k - 1] == 1 && at[k + 1] - at[k] == 1) set.Remove(at[k]);
+    }
+
     /// <summary>Marks after which a phrase ends, and the closing marks that still belong to it.</summary>
     private const string PhraseEnd = "。、，！？!?…：；";
     private const string AfterPhraseEnd = "」』）】〕”’ー〜～";
+
+    /// <summary>The Chinese particles that close the phrase before them (的, 了, 吗, 吧, 呢, 着).</summary>
+    private const string ChineseParticles = "的了吗吧呢着";
 
     /// <summary>A name that stands for any name in a placeholder while the phrases are found, in the language's script.</summary>
     public static string StandIn(int language) => language == 2 ? "米罗" : "ミロ";
@@ -124,6 +146,15 @@ public sealed partial class PhraseSegmenter
         // A stop, a comma or a mark that ends a sentence ends a phrase, whatever the model scores.
         for (int b = 1; b < f.Length; b++)
             if (map[b] >= 0 && PhraseEnd.Contains(f[b - 1]) && !PhraseEnd.Contains(f[b]) && !AfterPhraseEnd.Contains(f[b])) set.Add(map[b]);
+        // A Chinese particle belongs to the phrase before it: no line opens with one.
+        if (language == 2)
+            for (int b = 1; b < f.Length; b++)
+                if (map[b] >= 0 && ChineseParticles.Contains(f[b])) set.Remove(map[b]);
+        // A word of the never-split list is one phrase, wherever it stands.
+        foreach (string word in NeverSplit)
+            for (int at = f.IndexOf(word, StringComparison.Ordinal); at >= 0; at = f.IndexOf(word, at + 1, StringComparison.Ordinal))
+                for (int b = at + 1; b < at + word.Length; b++)
+                    if (map[b] >= 0) set.Remove(map[b]);
         return set;
     }
 }

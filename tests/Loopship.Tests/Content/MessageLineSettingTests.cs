@@ -54,7 +54,7 @@ public partial class MessageLineSettingTests
     internal static List<Fault> Faults(string row, string name, int lang, int width = Width)
     {
         var faults = new List<Fault>();
-        string plain = Tag().Replace(row, "");
+        string plain = Tag().Replace(AsSet(row, name, lang, width), "");
         string joined = plain.Replace("\n", "");
         var phrases = PhraseSegmenter.For(Root, lang).BoundariesOf(joined, lang);
         // The filled row, and for each of its characters the place in the joined row as written (-1 inside a name
@@ -114,6 +114,43 @@ public partial class MessageLineSettingTests
             at = end;
         }
         return faults;
+    }
+
+    /// <summary>A row marked between its phrases (a line the game puts together) as the text box sets it with
+    /// <paramref name="name"/> in every placeholder: its marks out, a line feed where the box's setter breaks it. A row
+    /// without marks as it stands.</summary>
+    internal static string AsSet(string row, string name, int lang, int width = Width)
+    {
+        if (row.IndexOf(PhraseLines.Mark) < 0) return row;
+        var filled = new System.Text.StringBuilder();
+        var at = new List<int>(); // for each character of the filled row, its place in the row
+        for (int i = 0; i < row.Length;)
+        {
+            var m = Slot().Match(row, i);
+            if (m.Success && m.Index == i)
+            {
+                foreach (char c in name) { filled.Append(c); at.Add(i); }
+                i += m.Length;
+                continue;
+            }
+            filled.Append(row[i]);
+            at.Add(i++);
+        }
+        string f = filled.ToString(), set = PhraseLines.Set(f, width, lang);
+        var breaks = new HashSet<int>();
+        for (int i = 0, j = 0; i < f.Length && j < set.Length;)
+        {
+            if (f[i] == PhraseLines.Mark) { i++; continue; }
+            if (set[j] == '\n' && f[i] != '\n') { breaks.Add(at[i]); j++; continue; }
+            i++; j++;
+        }
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < row.Length; i++)
+        {
+            if (breaks.Contains(i)) sb.Append('\n');
+            if (row[i] != PhraseLines.Mark) sb.Append(row[i]);
+        }
+        return sb.ToString();
     }
 
     /// <summary>Every scene table's row and every spoken line in a language, with its place, its table breaks as line
@@ -255,6 +292,7 @@ public partial class MessageLineSettingTests
     {
         var seg = PhraseSegmenter.For(Root, lang);
         var own = LineSetter.OwnWindowRows(Root);
+        var assembled = LineSetter.AssembledLines(Root);
         var changed = new List<string>();
         foreach (string dir in Directory.GetDirectories(Path.Combine(Root, SheetTextGenerator.SourceDir), "Entity_Scenario*"))
             foreach (string file in Directory.GetFiles(dir, "*.tsv"))
@@ -263,9 +301,10 @@ public partial class MessageLineSettingTests
                     var cells = line.Split('\t');
                     if (line.StartsWith('#') || cells.Length <= (lang == 0 ? 2 : 3)) continue;
                     string sheet = Path.GetFileName(file).Split('.')[0].TrimStart('0');
-                    if (own.Contains($"{Path.GetFileName(dir)} {(sheet.Length == 0 ? "0" : sheet)}:{cells[0]}")) continue;
+                    string place = $"{Path.GetFileName(dir)} {(sheet.Length == 0 ? "0" : sheet)}:{cells[0]}";
+                    if (own.Contains(place)) continue;
                     string cell = cells[lang == 0 ? 2 : 3];
-                    if (cell.Length > 0 && LineSetter.SetCell(cell, lang, seg, "") != cell) changed.Add($"{Path.GetFileName(file)} {cells[0]}: {cell}");
+                    if (cell.Length > 0 && LineSetter.SetRow(place, cell, lang, seg, assembled) != cell) changed.Add($"{Path.GetFileName(file)} {cells[0]}: {cell}");
                 }
         foreach (string name in new[] { "lines.txt", "people.txt" })
             foreach (string line in File.ReadAllLines(Path.Combine(Root, CharaTextGenerator.TemplateDir, name)))
@@ -274,19 +313,29 @@ public partial class MessageLineSettingTests
                 if (eq < 0 || line.StartsWith('#') || !line[..eq].EndsWith(lang == 0 ? "#ja" : "#zh", StringComparison.Ordinal)) continue;
                 if (!(line.StartsWith("t_", StringComparison.Ordinal) || Regex.IsMatch(line, @"^p\d"))) continue;
                 string cell = line[(eq + 3)..];
-                if (LineSetter.SetCell(cell, lang, seg, "") != cell) changed.Add($"{name}: {line}");
+                if (LineSetter.SetLine(line[..eq].Trim(), cell, lang, seg, assembled) != cell) changed.Add($"{name}: {line}");
             }
         var help = HelpPhrases.Rows();
         foreach (string dir in Directory.GetDirectories(Path.Combine(Root, SheetTextGenerator.SourceDir)))
             foreach (string file in Directory.GetFiles(dir, "*.tsv"))
             {
                 bool helpSheet = Path.GetFileName(dir) == HelpPhrases.Table && Path.GetFileName(file).StartsWith($"{HelpPhrases.Sheet:00}.", StringComparison.Ordinal);
+                string sheet = Path.GetFileName(file).Split('.')[0].TrimStart('0');
                 foreach (string line in File.ReadAllLines(file))
                 {
                     var cells = line.Split('\t');
                     if (line.StartsWith('#') || !int.TryParse(cells[0], out int row)) continue;
+                    string place = $"{Path.GetFileName(dir)} {(sheet.Length == 0 ? "0" : sheet)}:{row}";
                     for (int c = 1; c < cells.Length; c++)
                     {
+                        // The lines the game puts together and the rows a box sets carry marks, read above or here.
+                        bool put = assembled.Contains(place) && c >= 2 && !own.Contains(place);
+                        if (put && (c != (lang == 0 ? 2 : 3) || cells[c].Length == 0)) continue;
+                        if (put)
+                        {
+                            if (LineSetter.SetRow(place, cells[c], lang, seg, assembled) != cells[c]) changed.Add($"{place}: {cells[c]}");
+                            continue;
+                        }
                         bool marked = helpSheet && help.Contains(row) && c >= 2;
                         if (marked && c != (lang == 0 ? 2 : 3)) continue; // the other language's run reads it
                         if (marked ? HelpPhrases.MarkCell(cells[c], lang, seg) != cells[c] : cells[c].Contains(HelpPhrases.Mark))

@@ -297,7 +297,7 @@ public partial class TutorialLoop2Scenario
     private void SeeThroughTheLie(SceneKit s)
     {
         int vesa = s.P;
-        string sentence = s.Row(184) + SceneKit.Name(vesa) + s.Row(185);
+        string sentence = PhraseLines.Join(s.Row(184), SceneKit.Name(vesa), s.Row(185));
         s.WaitText(false)
             .Step(_ =>
             {

@@ -232,7 +232,11 @@ public class TextArea
         ClearText(0, shouldLog);
         skip = skipping;
         if (shouldLog) MessageLog.UnregistLog(logType);
-        BreakLines(str ?? "", maxLength, maxLine, Setting.language, strList, Fit);
+        // A text marked between its phrases (put together by the game, or laid into a box of its own width) is set
+        // at them first; the breaker then finds its lines short enough.
+        string text = str ?? "";
+        if (text.IndexOf(PhraseLines.Mark) >= 0) text = PhraseLines.Set(text, maxLength, Setting.language, Fit);
+        BreakLines(text, maxLength, maxLine, Setting.language, strList, Fit);
         foreach (var l in strList)
         {
             _labelLines.Add(LabelText(l, l.Length));

@@ -80,8 +80,8 @@ public sealed partial class RavudNormalScenario
         sp.HideInterface(Staging.MessageLayer, true);
         sp.SetInterface(Staging.MessageLayer, 0, liar, true, true);
         var rs = sp.m_rs;
-        string text = (rs?.GetScenarioRERSText(7, 2, -1) ?? "") + TextArea.EscapePlayerText(Name(liar))
-                      + (rs?.GetScenarioRERSText(7, 3, -1) ?? "");
+        string text = PhraseLines.Join(rs?.GetScenarioRERSText(7, 2, -1) ?? "", TextArea.EscapePlayerText(Name(liar)),
+            rs?.GetScenarioRERSText(7, 3, -1) ?? "");
         Staging.Spoken?.Invoke(0, liar, text);
         sp.SetText(text, false, Staging.MessageLayer, "test");
         if ((gd.baseData.sce_all_flg & GameData.saf_HintLieSeen) == 0)

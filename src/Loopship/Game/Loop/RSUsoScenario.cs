@@ -213,7 +213,7 @@ public class RSUsoScenario : NightVisitScenario
         sp.WaitText(LoopSteps.MessageLayer, "test", true);
         sp.SetInterface(LoopSteps.MessageLayer, 0, v, true, true);
         string name = gd.chara[v].id < Data.Chara.Length ? Data.Chara[gd.chara[v].id].name ?? "" : "";
-        sp.SetText(VisitText(Sheet, 2) + name + VisitText(Sheet, 3), false, LoopSteps.MessageLayer, "test");
+        sp.SetText(PhraseLines.Join(VisitText(Sheet, 2), name, VisitText(Sheet, 3)), false, LoopSteps.MessageLayer, "test");
         sp.FadeBgmInScript(-1f, 0.85f, 0.6f, false, -1);
     }
 

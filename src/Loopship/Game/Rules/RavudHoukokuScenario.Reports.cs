@@ -127,7 +127,7 @@ public partial class RavudHoukokuScenario
             else if (Opening.TryGet(out var o) && o.targetP == t)
                 (opening, face) = Split(Item(cd, o.type == ad.type ? cd.t_houkoku_s : cd.t_houkoku_w, 0));
             else (opening, face) = (TextOf(Item(cd, cd.t_uranai_b, 0)), resultFace);
-            text = opening + result;
+            text = PhraseLines.Join(opening, result);
         }
         text = Util.FillPlaceholders(text, KelmirName, Name(gd, t));
 
@@ -306,7 +306,7 @@ public partial class RavudHoukokuScenario
             bool same = Opening.TryGet(out var o) && o.tuizuiP == ad.tuizuiP;
             (opening, face) = Split(Item(cd, same ? cd.t_houkoku_s : cd.t_houkoku_w, 0));
         }
-        string text = DoctorLine(opening + result, all, kel, Util.Count16(ad.ctuizuiP), Util.Count16(ad.tuizuiP));
+        string text = DoctorLine(PhraseLines.Join(opening, result), all, kel, Util.Count16(ad.ctuizuiP), Util.Count16(ad.tuizuiP));
 
         gd.GainHate(s, 0.05f);
         if (found) KelmirSting();

@@ -27,7 +27,7 @@ public static class HelpPageLayout
 
     /// <summary>Where a Japanese or Chinese line of a page's words may break: the text tool writes one between every two
     /// phrases of the words (a zero-width space, drawn as nothing), and the page breaks its lines only there.</summary>
-    public const char BreakMark = '\u200B';
+    public const char BreakMark = PhraseLines.Mark;
 
     /// <summary>The row of the help sheet with a page's words is its entry title's row plus this.</summary>
     public const int BodyRowOffset = 100;

@@ -117,9 +117,9 @@ public class GameDataGameStateTests : IDisposable
     [InlineData(1, 0b0111, " or ", "P0, P1 or P2")]
     [InlineData(1, 0b0110, " and ", "P1 and P2")]
     [InlineData(1, 0b0100, " or ", "P2")]
-    [InlineData(2, 0b0111, "x", "P0，P1和P2")]
-    [InlineData(2, 0b0011, "x", "P0和P1")]
-    [InlineData(0, 0b0111, "と", "P0とP1とP2")]
+    [InlineData(2, 0b0111, "x", "P0、\u200BP1和\u200BP2")]
+    [InlineData(2, 0b0011, "x", "P0和\u200BP1")]
+    [InlineData(0, 0b0111, "と", "P0と\u200BP1と\u200BP2")]
     [InlineData(0, 0b1000, "と", "P3")]
     [InlineData(1, 0, " and ", "")]
     public void NameListsByLanguage(int language, int set, string tunagi, string expected)
@@ -135,8 +135,8 @@ public class GameDataGameStateTests : IDisposable
         var gd = StateFixture.Seats(4);
         Setting.language = 0;
         Data.Chara[2].t_keisho = "さん";
-        Assert.Equal("P0さんとP3さん", gd.GetNameList(2, 0b1001, "と"));
-        Assert.Equal("P0とP3", gd.GetNameList(1, 0b1001, "と"));
+        Assert.Equal("P0さんと\u200BP3さん", gd.GetNameList(2, 0b1001, "と"));
+        Assert.Equal("P0と\u200BP3", gd.GetNameList(1, 0b1001, "と"));
         Assert.Equal("", gd.GetNameList(9, 0b1001, "と"));
     }
 

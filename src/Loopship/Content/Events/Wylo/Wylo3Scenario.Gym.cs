@@ -146,7 +146,7 @@ public partial class Wylo3Scenario
                 .WaitFade(false, false, 0, SceneKit.Portraits)
                 .WaitText()
                 .Window(Me, s.P)
-                .TextOf(s.Row(22) + SceneKit.Name(s.P) + s.Row(23)),
+                .TextOf(PhraseLines.Join(s.Row(22), SceneKit.Name(s.P), s.Row(23))),
             doAfter: static (ref scenarioData sd, ref actionData _) =>
             {
                 var gd = Data.gd;
