@@ -121,17 +121,42 @@ internal static unsafe class DesktopHost
                     if (atlasNext == atlases.Length)
                         Console.WriteLine($"atlases uploaded: {atlases.Length}, {atlases.Sum(renderer.BytesOf)} bytes of pixels");
                 }
-                renderer.DrawInto(target, draw);
-                foreach (var (at, path) in options.ScreenshotsAt)
-                    if (at == frames && !WriteScreenshot(target, path)) result = 1;
                 watch?.See(host.FrameCount, draw);
-                if (watch is not null)
-                    foreach (var shot in watch.Due(host.FrameCount).ToList())
-                        watch.Check(shot, host.FrameCount, draw, WriteScreenshot(target, shot.Path));
-
-                if (played) stats?.End(SavesHandedOver(game), game.m_frontBuffer.Changes, renderer.Uploads, started.StatsHold.Next(draw));
+                var due = watch?.Due(host.FrameCount).ToList();
+                bool shotNow = due is { Count: > 0 } || ShotAt(options, frames);
+                // A window of the frame's own size is drawn into straight, as long as the frame changes: a frame
+                // that repeats the one shown last (a still picture) goes into the render texture once and is copied
+                // over from there while it stays; a frame of which a shot is taken is drawn there too (the shot reads
+                // it), unless the shots are asked of the window's own picture.
+                bool frameSized = FrameSized(fit);
+                bool straight = frameSized && (shotNow ? ShotsOfWindow : !renderer.Holds(draw) && !renderer.ShownLast(draw));
+                if (!straight)
+                {
+                    renderer.DrawInto(target, draw);
+                    foreach (var (at, path) in options.ScreenshotsAt)
+                        if (at == frames && !WriteScreenshot(target, path)) result = 1;
+                    if (due is not null)
+                        foreach (var shot in due) watch!.Check(shot, host.FrameCount, draw, WriteScreenshot(target, shot.Path));
+                    if (played) stats?.End(SavesHandedOver(game), game.m_frontBuffer.Changes, renderer.Uploads, started.StatsHold.Next(draw));
+                }
                 Raylib.BeginDrawing();
-                ShowFrame(target, fit);
+                if (straight)
+                {
+                    renderer.DrawIntoWindow(draw);
+                    if (shotNow)
+                    {
+                        foreach (var (at, path) in options.ScreenshotsAt)
+                            if (at == frames && !WriteWindowShot(path)) result = 1;
+                        if (due is not null)
+                            foreach (var shot in due) watch!.Check(shot, host.FrameCount, draw, WriteWindowShot(shot.Path));
+                    }
+                    if (played) stats?.End(SavesHandedOver(game), game.m_frontBuffer.Changes, renderer.Uploads, started.StatsHold.Next(draw));
+                }
+                else
+                {
+                    renderer.ShowingTarget();
+                    ShowFrame(target, fit);
+                }
                 Raylib.EndDrawing();
                 if (played) stats?.Swapped();
                 stats?.WindowShown();
@@ -141,7 +166,13 @@ internal static unsafe class DesktopHost
                     if (rest > 0) Raylib.WaitTime(rest);
                 }
             }
-            if (options.ScreenshotPath is not null && !WriteScreenshot(target, options.ScreenshotPath)) result = 1;
+            if (options.ScreenshotPath is not null)
+            {
+                // The last frame may have gone straight into the window: the render texture is given it first.
+                renderer.Prepare(draw);
+                renderer.DrawInto(target, draw);
+                if (!WriteScreenshot(target, options.ScreenshotPath)) result = 1;
+            }
             if (Program.ReportShots(watch, host.FrameCount) != 0) result = 1;
             if (stats is not null) Console.WriteLine(stats.Summary());
         }
@@ -198,7 +229,7 @@ internal static unsafe class DesktopHost
     /// </summary>
     private static void ShowFrame(RenderTexture2D target, (float Scale, float OffsetX, float OffsetY) fit)
     {
-        if (fit == (1f, 0f, 0f) && Raylib.GetRenderWidth() == Scene.FrameWidth && Raylib.GetRenderHeight() == Scene.FrameHeight)
+        if (FrameSized(fit))
         {
             RaylibInterop.CopyToWindow(target);
             return;
@@ -214,7 +245,33 @@ internal static unsafe class DesktopHost
         Rlgl.EnableColorBlend();
     }
 
-    private static bool WriteScreenshot(RenderTexture2D target, string path)
+    private static bool ShotAt(HostOptions options, int frame)
+    {
+        foreach (var (at, _) in options.ScreenshotsAt) if (at == frame) return true;
+        return false;
+    }
+
+    /// <summary>The window's picture is the frame's size, unscaled and without bars.</summary>
+    private static bool FrameSized((float Scale, float OffsetX, float OffsetY) fit)
+        => fit == (1f, 0f, 0f) && Raylib.GetRenderWidth() == Scene.FrameWidth && Raylib.GetRenderHeight() == Scene.FrameHeight;
+
+    /// <summary>
+    /// LOOPSHIP_SHOTS_OF_WINDOW=1: a shot is read from the window's own picture, the frame drawn straight into it, not
+    /// from the render texture (the two are the same picture; this tells that they are).
+    /// </summary>
+    private static readonly bool ShotsOfWindow = Environment.GetEnvironmentVariable("LOOPSHIP_SHOTS_OF_WINDOW") == "1";
+
+    // The window's picture as drawn so far this frame (before the swap), written as WriteScreenshot writes a frame.
+    private static bool WriteWindowShot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        return WriteImage(Raylib.LoadImageFromScreen(), path, flip: false);
+    }
+
+    private static bool WriteScreenshot(RenderTexture2D target, string path) =>
+        WriteImage(Raylib.LoadImageFromTexture(target.Texture), path, flip: true);
+
+    private static bool WriteImage(Image image, string path, bool flip)
     {
         try
         {
@@ -224,10 +281,10 @@ internal static unsafe class DesktopHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Loopship: cannot write the screenshot: {e.Message}");
+            Raylib.UnloadImage(image);
             return false;
         }
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
+        if (flip) Raylib.ImageFlipVertical(ref image);
         // The target's alpha channel holds blending leftovers (translucent layers leave it below 1): the window shows
         // the frame over black, so the picture is written opaque.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);

@@ -62,39 +62,77 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _font.Refresh();
     }
 
+    /// <summary>The render texture holds this frame's picture already (the frame drawn into it last was alike).</summary>
+    public bool Holds(DrawList list) => _drawn.Repeats(list, TextureChanges);
+
+    /// <summary>The window was given this frame's picture last (from the render texture or drawn into it).</summary>
+    public bool ShownLast(DrawList list) => _shownFromTarget ? Holds(list) : _shown.Repeats(list, TextureChanges);
+
+    // What the window was given last when it was drawn straight into it (else the render texture's frame).
+    private readonly DrawnFrame _shown = new();
+    private bool _shownFromTarget = true;
+
     /// <summary>
-    /// Draws the frame into the render texture, cleared to black first, unless the texture holds that frame's picture
-    /// already (the frame drawn last had the same commands and textures); false when it was left as it was.
+    /// Draws the frame into the render texture unless the texture holds that frame's picture already (the frame
+    /// drawn last had the same commands and textures); false when it was left as it was.
     /// </summary>
     public bool DrawInto(RenderTexture2D target, DrawList list)
     {
-        if (_drawn.Repeats(list, TextureChanges)) return false;
+        if (Holds(list)) return false;
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.Black);
         Draw(list);
         Raylib.EndTextureMode();
         _drawn.Keep(list, TextureChanges);
         return true;
     }
 
+    /// <summary>The window is about to show the render texture's picture.</summary>
+    public void ShowingTarget() => _shownFromTarget = true;
+
+    /// <summary>
+    /// Draws the frame straight into the window (between the window's begin and end of drawing), a window of the
+    /// frame's own size: the same picture the render texture would hold, without copying it over.
+    /// </summary>
+    public void DrawIntoWindow(DrawList list)
+    {
+        Draw(list);
+        _shown.Keep(list, TextureChanges);
+        _shownFromTarget = false;
+    }
+
     private void Draw(DrawList list)
     {
         _fade ??= new FadeShader();
-        var shown = list.Commands[list.FirstShown(_isOpaque)..];
+        var plan = list.Plan(_isOpaque);
+        if (plan.Filled) Raylib.ClearBackground(ToColor(plan.Fill));
+        var shown = list.Commands[plan.First..];
+        SceneMaterial? begun = null;
         foreach (ref readonly var item in shown)
         {
-            // A picture under a rule fade is drawn through the fade shader (see FadeShader).
+            if (item.ShowsNothing) continue;
+            // A picture under a rule fade is drawn through the fade shader (see FadeShader); the commands of one
+            // fade in a row share one use of it.
             var rule = _fade.Valid ? item.RuleMaterial() : null;
             if (rule is not null && TryTexture(rule.SubTexture!, out var ruleTex))
             {
                 var faded = item;
                 faded.Color = FadeShader.UndoEffectAlpha(item, rule);
-                _fade.Begin(rule, ruleTex);
+                if (!FadeShader.Same(begun, rule))
+                {
+                    if (begun is not null) FadeShader.End();
+                    _fade.Begin(rule, ruleTex);
+                    begun = rule;
+                }
                 DrawOne(faded);
-                FadeShader.End();
             }
-            else DrawOne(item);
+            else
+            {
+                if (begun is not null) FadeShader.End();
+                begun = null;
+                DrawOne(item);
+            }
         }
+        if (begun is not null) FadeShader.End();
     }
 
     private void DrawOne(in DrawCommand cmd)

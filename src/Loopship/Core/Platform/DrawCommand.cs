@@ -86,7 +86,27 @@ public struct DrawCommand
             DrawKind.Image => Texture is not null && opaquePicture(Texture),
             _ => false,
         } && RuleMaterial() is null;
+
+    /// <summary>
+    /// The command hides everything drawn before it and draws one colour all over: an opaque rectangle over the whole
+    /// frame at full alpha, without a rule wipe. Drawing it is filling the frame with its colour (a clear).
+    /// </summary>
+    public readonly bool FillsFrame => Kind == DrawKind.Rect && Color.A >= 1f && CoversFrame && RuleMaterial() is null;
+
+    /// <summary>
+    /// The command leaves every pixel as it was: its alpha rounds to 0 in the 8-bit colour the window draws with (a
+    /// text's coloured runs take their alpha from it), and no rule wipe takes that alpha back out.
+    /// </summary>
+    public readonly bool ShowsNothing => Math.Clamp(Color.A, 0f, 1f) * 255f < 0.5f && RuleMaterial() is null;
 }
+
+/// <summary>
+/// How a backend draws a frame with the least work for the same picture (<see cref="DrawList.Plan"/>): the frame is
+/// filled with <see cref="Fill"/> first unless <see cref="Filled"/> is false (the first command drawn hides the whole
+/// frame), then the commands from <see cref="First"/> on are drawn, but for those that show nothing
+/// (<see cref="DrawCommand.ShowsNothing"/>).
+/// </summary>
+public readonly record struct DrawPlan(int First, bool Filled, ColorF Fill);
 
 /// <summary>
 /// A reusable buffer of draw commands. <see cref="Clear"/> keeps the storage, so once it has grown to a frame's size
@@ -135,6 +155,24 @@ public sealed class DrawList
         for (int i = Count - 1; i > 0; i--)
             if (_items[i].HidesFrame(opaquePicture)) return i;
         return 0;
+    }
+
+    /// <summary>
+    /// The frame as a backend draws it (see <see cref="DrawPlan"/>): from the last command that hides everything before
+    /// it (<see cref="FirstShown"/>); when that is an opaque rectangle over the frame, the frame is filled with its
+    /// colour instead of drawing it; when it is an opaque picture over the frame, nothing need be filled under it;
+    /// otherwise the frame starts black.
+    /// </summary>
+    public DrawPlan Plan(Func<string, bool> opaquePicture)
+    {
+        int first = FirstShown(opaquePicture);
+        if (first < Count)
+        {
+            ref readonly var c = ref _items[first];
+            if (c.FillsFrame) return new DrawPlan(first + 1, true, c.Color.WithAlpha(1f));
+            if (c.HidesFrame(opaquePicture)) return new DrawPlan(first, false, ColorF.Black);
+        }
+        return new DrawPlan(first, true, ColorF.Black);
     }
 
     public void Clear()
