@@ -164,8 +164,32 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (cmd.Fill < 1f) src = src with { Width = src.Width * cmd.Fill };
         }
         var rsrc = new Rectangle(src.X, src.Y, cmd.FlipX ? -src.Width : src.Width, cmd.FlipY ? -src.Height : src.Height);
-        Raylib.DrawTexturePro(tex, rsrc, new Rectangle(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y),
-            cmd.Origin, cmd.Rotation, ToColor(cmd.Color));
+        var dest = new Rectangle(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y);
+        if (!AtOwnSize(cmd, src))
+        {
+            Raylib.DrawTexturePro(tex, rsrc, dest, cmd.Origin, cmd.Rotation, ToColor(cmd.Color));
+            return;
+        }
+        // Every pixel of it falls on a texel's centre, where the nearest texel is what bilinear filtering gives, at a
+        // fraction of the work for a software renderer. The filter is read when the batch is drawn: the pictures
+        // batched before it are drawn first, and it is drawn before the filter goes back.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        Raylib.DrawTexturePro(tex, rsrc, dest, cmd.Origin, cmd.Rotation, ToColor(cmd.Color));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+    }
+
+    // Pictures smaller than this are drawn bilinear whatever their place: switching the filter costs two batches.
+    private const float PointSampledArea = 256f * 256f;
+
+    /// <summary>A large picture put down upright at its own size on whole pixels, cut from whole texels.</summary>
+    internal static bool AtOwnSize(in DrawCommand cmd, RectF src)
+    {
+        if (cmd.Rotation != 0f || cmd.Size.X * cmd.Size.Y < PointSampledArea) return false;
+        if (cmd.Size.X != src.Width || cmd.Size.Y != src.Height) return false;
+        float left = cmd.Position.X - cmd.Origin.X, top = cmd.Position.Y - cmd.Origin.Y;
+        return left == MathF.Floor(left) && top == MathF.Floor(top) && src.X == MathF.Floor(src.X) && src.Y == MathF.Floor(src.Y);
     }
 
     private void DrawText(in DrawCommand cmd)
