@@ -28,6 +28,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly DrawnFrame _drawn = new();
     // The names whose texture has no pixel short of opaque.
     private readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
+    // Where each texture is opaque (a part of an atlas drawn at full alpha need not be blended).
+    private readonly Dictionary<string, OpaqueTiles> _tiles = new(StringComparer.Ordinal);
     private readonly Func<string, bool> _isOpaque;
     private long _freed;
 
@@ -123,38 +125,42 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                     _fade.Begin(rule, ruleTex);
                     begun = rule;
                 }
-                DrawOne(faded);
+                DrawOne(faded, true);
             }
             else
             {
                 if (begun is not null) FadeShader.End();
                 begun = null;
-                DrawOne(item);
+                DrawOne(item, false);
             }
         }
         if (begun is not null) FadeShader.End();
     }
 
-    private void DrawOne(in DrawCommand cmd)
+    private void DrawOne(in DrawCommand cmd, bool faded)
     {
+        switch (cmd.Kind)
         {
-            switch (cmd.Kind)
+            case DrawKind.Rect:
             {
-                case DrawKind.Rect:
-                    Raylib.DrawRectanglePro(new Rectangle(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y),
-                        cmd.Origin, cmd.Rotation, ToColor(cmd.Color));
-                    break;
-                case DrawKind.Image:
-                    DrawImage(cmd);
-                    break;
-                case DrawKind.Text:
-                    DrawText(cmd);
-                    break;
+                var color = ToColor(cmd.Color);
+                bool plain = !faded && color.A == 255 && cmd.Size.X * cmd.Size.Y >= PlainArea;
+                if (plain) BeginPlain(true);
+                Raylib.DrawRectanglePro(new Rectangle(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y),
+                    cmd.Origin, cmd.Rotation, color);
+                if (plain) EndPlain(true);
+                break;
             }
+            case DrawKind.Image:
+                DrawImage(cmd, faded);
+                break;
+            case DrawKind.Text:
+                DrawText(cmd);
+                break;
         }
     }
 
-    private void DrawImage(in DrawCommand cmd)
+    private void DrawImage(in DrawCommand cmd, bool faded)
     {
         if (cmd.Texture is null || !TryTexture(cmd.Texture, out var tex)) return;
         var src = cmd.Source;
@@ -165,28 +171,45 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         var rsrc = new Rectangle(src.X, src.Y, cmd.FlipX ? -src.Width : src.Width, cmd.FlipY ? -src.Height : src.Height);
         var dest = new Rectangle(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y);
-        if (!AtOwnSize(cmd, src))
+        var color = ToColor(cmd.Color);
+        bool point = AtOwnSize(cmd, src);
+        bool opaque = !faded && color.A == 255 && cmd.Size.X * cmd.Size.Y >= PlainArea
+            && _tiles.TryGetValue(cmd.Texture, out var tiles) && tiles.Opaque(src);
+        if (!point && !opaque)
         {
-            Raylib.DrawTexturePro(tex, rsrc, dest, cmd.Origin, cmd.Rotation, ToColor(cmd.Color));
+            Raylib.DrawTexturePro(tex, rsrc, dest, cmd.Origin, cmd.Rotation, color);
             return;
         }
-        // Every pixel of it falls on a texel's centre, where the nearest texel is what bilinear filtering gives, at a
-        // fraction of the work for a software renderer. The filter is read when the batch is drawn: the pictures
-        // batched before it are drawn first, and it is drawn before the filter goes back.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        Raylib.DrawTexturePro(tex, rsrc, dest, cmd.Origin, cmd.Rotation, ToColor(cmd.Color));
-        Rlgl.DrawRenderBatchActive();
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Drawn on its own: at its own size on whole pixels every pixel of it falls on a texel's centre, where the
+        // nearest texel is what bilinear filtering gives; opaque at full alpha, it replaces what lies under it, as
+        // blending it would. Either costs a software renderer a good deal less. The filter and the blending are read
+        // when the batch is drawn: the commands batched before it are drawn first, and it is drawn before they go back.
+        BeginPlain(opaque);
+        if (point) Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        Raylib.DrawTexturePro(tex, rsrc, dest, cmd.Origin, cmd.Rotation, color);
+        EndPlain(opaque);
+        if (point) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
     }
 
-    // Pictures smaller than this are drawn bilinear whatever their place: switching the filter costs two batches.
-    private const float PointSampledArea = 256f * 256f;
+    // Commands smaller than this are drawn as the rest, blended and filtered: drawing one on its own costs two batches.
+    private const float PlainArea = 256f * 256f;
+
+    private static void BeginPlain(bool unblended)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (unblended) Rlgl.DisableColorBlend();
+    }
+
+    private static void EndPlain(bool unblended)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (unblended) Rlgl.EnableColorBlend();
+    }
 
     /// <summary>A large picture put down upright at its own size on whole pixels, cut from whole texels.</summary>
     internal static bool AtOwnSize(in DrawCommand cmd, RectF src)
     {
-        if (cmd.Rotation != 0f || cmd.Size.X * cmd.Size.Y < PointSampledArea) return false;
+        if (cmd.Rotation != 0f || cmd.Size.X * cmd.Size.Y < PlainArea) return false;
         if (cmd.Size.X != src.Width || cmd.Size.Y != src.Height) return false;
         float left = cmd.Position.X - cmd.Origin.X, top = cmd.Position.Y - cmd.Origin.Y;
         return left == MathF.Floor(left) && top == MathF.Floor(top) && src.X == MathF.Floor(src.X) && src.Y == MathF.Floor(src.Y);
@@ -222,6 +245,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 Raylib.UnloadTexture(have.Texture);
                 _opaque.Remove(name);
+                _tiles.Remove(name);
                 _freed++;
             }
             _assetMisses.Remove(name);
@@ -294,6 +318,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Uploads++;
         if (Opaque(image.Rgba)) _opaque.Add(name);
         else _opaque.Remove(name);
+        _tiles[name] = OpaqueTiles.Of(image);
         return RaylibInterop.Upload(image);
     }
 
