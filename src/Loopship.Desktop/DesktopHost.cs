@@ -7,9 +7,10 @@ namespace Loopship.Desktop;
 
 /// <summary>
 /// The Raylib window: the 1280x720 frame is drawn into one render texture and scaled into the resizable window with
-/// bars on two sides (the camera rule of <see cref="CameraResizer"/>), at 60 frames a second. One frame: input events
-/// into the press queue and poll, pointer events, the game's update, one step of the stepped tasks, the scene walk
-/// drawn into the render texture, the render texture drawn into the window, the audio streams fed.
+/// bars on two sides (the camera rule of <see cref="CameraResizer"/>), at 60 frames a second; a window of the frame's
+/// own size takes a changing frame drawn straight into it, and a still one from the render texture. One frame: input
+/// events into the press queue and poll, pointer events, the game's update, one step of the stepped tasks, the scene
+/// walk drawn into the render texture or the window, the render texture copied into the window, the audio streams fed.
 /// </summary>
 internal static unsafe class DesktopHost
 {
@@ -126,10 +127,12 @@ internal static unsafe class DesktopHost
                 bool shotNow = due is { Count: > 0 } || ShotAt(options, frames);
                 // A window of the frame's own size is drawn into straight, as long as the frame changes: a frame
                 // that repeats the one shown last (a still picture) goes into the render texture once and is copied
-                // over from there while it stays; a frame of which a shot is taken is drawn there too (the shot reads
-                // it), unless the shots are asked of the window's own picture.
+                // over from there while it stays, and so does one that differs from the texture's in little of it
+                // (redrawn there only where it differs); a frame of which a shot is taken is drawn there too (the
+                // shot reads it), unless the shots are asked of the window's own picture.
                 bool frameSized = FrameSized(fit);
-                bool straight = frameSized && (shotNow ? ShotsOfWindow : !renderer.Holds(draw) && !renderer.ShownLast(draw));
+                bool straight = frameSized && (shotNow ? ShotsOfWindow
+                    : !renderer.Holds(draw) && !renderer.ShownLast(draw) && !renderer.RedrawsLittle(draw));
                 if (!straight)
                 {
                     renderer.DrawInto(target, draw);
@@ -257,7 +260,9 @@ internal static unsafe class DesktopHost
 
     /// <summary>
     /// LOOPSHIP_SHOTS_OF_WINDOW=1: a shot is read from the window's own picture, the frame drawn straight into it, not
-    /// from the render texture (the two are the same picture; this tells that they are).
+    /// from the render texture, to set the two side by side. Under Mesa's software renderer they are the same picture
+    /// but for a few pixels of translucent pictures, a step or two of 255 apart (the window's pixel format blends
+    /// with its own rounding).
     /// </summary>
     private static readonly bool ShotsOfWindow = Environment.GetEnvironmentVariable("LOOPSHIP_SHOTS_OF_WINDOW") == "1";
 

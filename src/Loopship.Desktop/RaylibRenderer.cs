@@ -82,11 +82,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (Holds(list)) return false;
         Raylib.BeginTextureMode(target);
+        // Only where the frame differs from the one the texture holds, when that is little of it (see RedrawsLittle).
+        bool part = _drawn.Changed(list, TextureChanges, _font, out var changed) && changed.Width * changed.Height <= LittleArea;
+        if (part) Raylib.BeginScissorMode((int)changed.X, (int)changed.Y, (int)changed.Width, (int)changed.Height);
         Draw(list);
+        if (part) Raylib.EndScissorMode();
         Raylib.EndTextureMode();
         _drawn.Keep(list, TextureChanges);
         return true;
     }
+
+    // Redrawing this much of the frame into the render texture and copying it over costs about what drawing the whole
+    // frame straight into the window does.
+    private const float LittleArea = 0.35f * Scene.FrameWidth * Scene.FrameHeight;
+
+    /// <summary>
+    /// The frame differs from the render texture's in little of it (a line typed on, a cursor moved): it is drawn
+    /// there, only where it differs, and copied over, for less work than drawing all of it straight into the window.
+    /// </summary>
+    public bool RedrawsLittle(DrawList list) =>
+        _drawn.Changed(list, TextureChanges, _font, out var changed) && changed.Width * changed.Height <= LittleArea;
 
     /// <summary>The window is about to show the render texture's picture.</summary>
     public void ShowingTarget() => _shownFromTarget = true;

@@ -220,6 +220,42 @@ public static class TextLayout
     /// <summary>True when a line's left edge depends on its width (centred or right-aligned).</summary>
     public static bool NeedsWidth(in DrawCommand c) => c.Align != TextAlign.Left;
 
+    /// <summary>
+    /// A rectangle of the frame that holds every pixel the command can draw: its quad's bounds (turned about the pivot),
+    /// and for a text each line's glyphs as the window writes them, with a margin of the font size for glyphs that
+    /// reach past their box; two pixels more all round for the filtering and the pixels an edge touches.
+    /// </summary>
+    public static RectF Bounds(ITextMeasurer m, in DrawCommand c)
+    {
+        float rad = c.Rotation * (MathF.PI / 180f), cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            float lx = ((k & 1) == 0 ? 0f : c.Size.X) - c.Origin.X, ly = ((k & 2) == 0 ? 0f : c.Size.Y) - c.Origin.Y;
+            float x = c.Rotation == 0f ? lx : lx * cos - ly * sin, y = c.Rotation == 0f ? ly : lx * sin + ly * cos;
+            x0 = Math.Min(x0, x + c.Position.X); x1 = Math.Max(x1, x + c.Position.X);
+            y0 = Math.Min(y0, y + c.Position.Y); y1 = Math.Max(y1, y + c.Position.Y);
+        }
+        if (c.Kind == DrawKind.Text && c.Text is not null && c.FontSize > 0f)
+        {
+            var text = c.ShownText;
+            float step = LineStep(m, in c), top = FirstGlyphTop(m, in c), pad = c.FontSize;
+            while (true)
+            {
+                int nl = text.IndexOf('\n');
+                var line = nl < 0 ? text : text[..nl];
+                float w = m.MeasureWidth(line, c.FontSize), left = LineLeft(in c, w);
+                x0 = Math.Min(x0, left - pad); x1 = Math.Max(x1, left + w + pad);
+                y0 = Math.Min(y0, top - pad); y1 = Math.Max(y1, top + c.FontSize + pad);
+                if (nl < 0) break;
+                text = text[(nl + 1)..];
+                top += step;
+            }
+        }
+        const float margin = 2f;
+        return new RectF(x0 - margin, y0 - margin, x1 - x0 + 2 * margin, y1 - y0 + 2 * margin);
+    }
+
     /// <summary>The left edge of a line of the given width.</summary>
     public static float LineLeft(in DrawCommand c, float width)
     {

@@ -25,7 +25,7 @@ public class DrawPlanTests
 
     /// <summary>One point of the frame composited: the colours of the commands drawn over it, in order, blended with
     /// their 8-bit alpha (source alpha, one minus source alpha) from <paramref name="start"/>.</summary>
-    private static (byte R, byte G, byte B) Composite(ReadOnlySpan<DrawCommand> commands, Vector2 at, (byte R, byte G, byte B) start,
+    internal static (byte R, byte G, byte B) Composite(ReadOnlySpan<DrawCommand> commands, Vector2 at, (byte R, byte G, byte B) start,
         Func<int, bool> drawn)
     {
         var (r, g, b) = start;
@@ -33,7 +33,7 @@ public class DrawPlanTests
         {
             if (!drawn(i)) continue;
             ref readonly var c = ref commands[i];
-            if (!Covers(c, at)) continue;
+            if (c.Kind == DrawKind.Text ? !Inked(c, at) : !Covers(c, at)) continue;
             var tint = new Vector4(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
             var rule = c.RuleMaterial();
             // The window takes a rule fade's value back out of the colour and lets its shader wipe instead.
@@ -55,6 +55,22 @@ public class DrawPlanTests
     }
 
     private static byte Blend(int src, int dst, int a) => (byte)((src * a + dst * (255 - a) + 127) / 255);
+
+    private static readonly ITextMeasurer Measurer = new FixedTextMeasurer();
+
+    // A text's glyphs as the window writes them: each line a box of the font size at its place (TextLayout).
+    private static bool Inked(in DrawCommand c, Vector2 at)
+    {
+        var text = c.ShownText;
+        float top = TextLayout.FirstGlyphTop(Measurer, in c), step = TextLayout.LineStep(Measurer, in c);
+        foreach (var line in text.ToString().Split('\n'))
+        {
+            float w = Measurer.MeasureWidth(line, c.FontSize), left = TextLayout.LineLeft(in c, w);
+            if (at.X >= left && at.X < left + w && at.Y >= top && at.Y < top + c.FontSize) return true;
+            top += step;
+        }
+        return false;
+    }
 
     // The quad as the window places it: the pivot at the position, turned about it.
     private static bool Covers(in DrawCommand c, Vector2 at)
