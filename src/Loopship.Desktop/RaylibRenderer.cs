@@ -13,9 +13,13 @@ namespace Loopship.Desktop;
 /// </summary>
 /// <remarks>
 /// With software rendering every pixel drawn costs, so a frame is drawn only as far as it shows: a frame that would
-/// draw the picture the render texture holds already is not drawn again (<see cref="DrawnFrame"/>), and what lies
-/// under an opaque picture over the whole frame is left out (<see cref="DrawList.FirstShown"/>; a texture's pixels are
-/// looked at once, when it is made, to tell whether it is opaque all over).
+/// draw the picture the render texture holds already is not drawn again (<see cref="DrawnFrame"/>), one that differs
+/// from it in little of it is redrawn only there (<see cref="DrawnFrame.Changed"/>), and a changing frame goes straight
+/// into a window of its own size; what lies under an opaque cover of the whole frame is left out, an opaque rectangle
+/// over it is a fill, and a command whose alpha rounds to 0 is not drawn (<see cref="DrawList.Plan"/>); a large
+/// picture at its own size on whole pixels is sampled nearest, and a large opaque one drawn without blending (a
+/// texture's pixels are looked at once, when it is made, to tell where it is opaque: <see cref="OpaqueTiles"/>). Each
+/// gives the same pixels as drawing every command blended and filtered.
 /// </remarks>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
