@@ -14,9 +14,9 @@
 #     SCENE  title crossfade roll stress (default all four)
 #
 # For each run: the mean and the 95th percentile of the whole frame (its work, the drawing, the copy into the window
-# and the swap, without the wait for the frame-rate cap), the frame rate the mean gives (1000 / mean, above 60 when
-# there is time to spare; the game caps itself at 60) and the share of frames done within a 60th of a second; at the
-# end the median run of each scene and build. The machine's load (one-minute average) is printed at the start and end.
+# and the swap, without the wait for the frame-rate cap) and the frame rate the mean gives (1000 / mean, above 60 when
+# there is time to spare; the game caps itself at 60); at the end the median run of each scene and build. The
+# machine's load (one-minute average) is printed at the start and end.
 set -u
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -73,7 +73,6 @@ run() { # label dir scene
     printf "%s %s %s %s %.1f\n", scene, label, mean, p95, 1000 / mean }' >>"$results"
   tail -1 "$results" | awk '{ printf "  %-9s %-5s whole frame mean %6.2f ms, p95 %6.2f ms: %5.1f fps\n", $1, $2, $3, $4, $5 }'
 }
-# The share of frames within a 60th of a second is not in the summary line; the mean and p95 stand for it.
 for ((r = 1; r <= repeats; r++)); do
   for s in "${scenes[@]}"; do
     [ -z "$base" ] || run base "$base" "$s"
