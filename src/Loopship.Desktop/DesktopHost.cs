@@ -7,9 +7,10 @@ namespace Loopship.Desktop;
 
 /// <summary>
 /// The Raylib window: the 1280x720 frame is drawn into one render texture and scaled into the resizable window with
-/// bars on two sides (the camera rule of <see cref="CameraResizer"/>), at 60 frames a second. One frame: input events
-/// into the press queue and poll, pointer events, the game's update, one step of the stepped tasks, the scene walk
-/// drawn into the render texture, the render texture drawn into the window, the audio streams fed.
+/// bars on two sides (the camera rule of <see cref="CameraResizer"/>), at 60 frames a second; a window of the frame's
+/// own size takes a changing frame drawn straight into it, and a still one from the render texture. One frame: input
+/// events into the press queue and poll, pointer events, the game's update, one step of the stepped tasks, the scene
+/// walk drawn into the render texture or the window, the render texture copied into the window, the audio streams fed.
 /// </summary>
 internal static unsafe class DesktopHost
 {
@@ -121,17 +122,44 @@ internal static unsafe class DesktopHost
                     if (atlasNext == atlases.Length)
                         Console.WriteLine($"atlases uploaded: {atlases.Length}, {atlases.Sum(renderer.BytesOf)} bytes of pixels");
                 }
-                renderer.DrawInto(target, draw);
-                foreach (var (at, path) in options.ScreenshotsAt)
-                    if (at == frames && !WriteScreenshot(target, path)) result = 1;
                 watch?.See(host.FrameCount, draw);
-                if (watch is not null)
-                    foreach (var shot in watch.Due(host.FrameCount).ToList())
-                        watch.Check(shot, host.FrameCount, draw, WriteScreenshot(target, shot.Path));
-
-                if (played) stats?.End(SavesHandedOver(game), game.m_frontBuffer.Changes, renderer.Uploads, started.StatsHold.Next(draw));
+                var due = watch?.Due(host.FrameCount).ToList();
+                bool shotNow = due is { Count: > 0 } || ShotAt(options, frames);
+                // A window of the frame's own size is drawn into straight, as long as the frame changes: a frame
+                // that repeats the one shown last (a still picture) goes into the render texture once and is copied
+                // over from there while it stays, and so does one that differs from the texture's in little of it
+                // (redrawn there only where it differs); a frame of which a shot is taken is drawn there too (the
+                // shot reads it), unless the shots are asked of the window's own picture.
+                bool frameSized = FrameSized(fit);
+                bool straight = frameSized && (shotNow ? ShotsOfWindow
+                    : !renderer.Holds(draw) && !renderer.ShownLast(draw) && !renderer.RedrawsLittle(draw));
+                if (!straight)
+                {
+                    renderer.DrawInto(target, draw);
+                    foreach (var (at, path) in options.ScreenshotsAt)
+                        if (at == frames && !WriteScreenshot(target, path)) result = 1;
+                    if (due is not null)
+                        foreach (var shot in due) watch!.Check(shot, host.FrameCount, draw, WriteScreenshot(target, shot.Path));
+                    if (played) stats?.End(SavesHandedOver(game), game.m_frontBuffer.Changes, renderer.Uploads, started.StatsHold.Next(draw));
+                }
                 Raylib.BeginDrawing();
-                ShowFrame(target, fit);
+                if (straight)
+                {
+                    renderer.DrawIntoWindow(draw);
+                    if (shotNow)
+                    {
+                        foreach (var (at, path) in options.ScreenshotsAt)
+                            if (at == frames && !WriteWindowShot(path)) result = 1;
+                        if (due is not null)
+                            foreach (var shot in due) watch!.Check(shot, host.FrameCount, draw, WriteWindowShot(shot.Path));
+                    }
+                    if (played) stats?.End(SavesHandedOver(game), game.m_frontBuffer.Changes, renderer.Uploads, started.StatsHold.Next(draw));
+                }
+                else
+                {
+                    renderer.ShowingTarget();
+                    ShowFrame(target, fit);
+                }
                 Raylib.EndDrawing();
                 // A frame is counted once it is shown (the worker counted the one the window draws first).
                 if (played) FrameBeat.Made();
@@ -143,7 +171,13 @@ internal static unsafe class DesktopHost
                     if (rest > 0) Raylib.WaitTime(rest);
                 }
             }
-            if (options.ScreenshotPath is not null && !WriteScreenshot(target, options.ScreenshotPath)) result = 1;
+            if (options.ScreenshotPath is not null)
+            {
+                // The last frame may have gone straight into the window: the render texture is given it first.
+                renderer.Prepare(draw);
+                renderer.DrawInto(target, draw);
+                if (!WriteScreenshot(target, options.ScreenshotPath)) result = 1;
+            }
             if (Program.ReportShots(watch, host.FrameCount) != 0) result = 1;
             if (stats is not null) Console.WriteLine(stats.Summary());
         }
@@ -200,7 +234,7 @@ internal static unsafe class DesktopHost
     /// </summary>
     private static void ShowFrame(RenderTexture2D target, (float Scale, float OffsetX, float OffsetY) fit)
     {
-        if (fit == (1f, 0f, 0f) && Raylib.GetRenderWidth() == Scene.FrameWidth && Raylib.GetRenderHeight() == Scene.FrameHeight)
+        if (FrameSized(fit))
         {
             RaylibInterop.CopyToWindow(target);
             return;
@@ -216,7 +250,35 @@ internal static unsafe class DesktopHost
         Rlgl.EnableColorBlend();
     }
 
-    private static bool WriteScreenshot(RenderTexture2D target, string path)
+    private static bool ShotAt(HostOptions options, int frame)
+    {
+        foreach (var (at, _) in options.ScreenshotsAt) if (at == frame) return true;
+        return false;
+    }
+
+    /// <summary>The window's picture is the frame's size, unscaled and without bars.</summary>
+    private static bool FrameSized((float Scale, float OffsetX, float OffsetY) fit)
+        => fit == (1f, 0f, 0f) && Raylib.GetRenderWidth() == Scene.FrameWidth && Raylib.GetRenderHeight() == Scene.FrameHeight;
+
+    /// <summary>
+    /// LOOPSHIP_SHOTS_OF_WINDOW=1: a shot is read from the window's own picture, the frame drawn straight into it, not
+    /// from the render texture, to set the two side by side. Under Mesa's software renderer they are the same picture
+    /// but for a few pixels of translucent pictures, a step or two of 255 apart (the window's pixel format blends
+    /// with its own rounding).
+    /// </summary>
+    private static readonly bool ShotsOfWindow = Environment.GetEnvironmentVariable("LOOPSHIP_SHOTS_OF_WINDOW") == "1";
+
+    // The window's picture as drawn so far this frame (before the swap), written as WriteScreenshot writes a frame.
+    private static bool WriteWindowShot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        return WriteImage(Raylib.LoadImageFromScreen(), path, flip: false);
+    }
+
+    private static bool WriteScreenshot(RenderTexture2D target, string path) =>
+        WriteImage(Raylib.LoadImageFromTexture(target.Texture), path, flip: true);
+
+    private static bool WriteImage(Image image, string path, bool flip)
     {
         try
         {
@@ -226,10 +288,10 @@ internal static unsafe class DesktopHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Loopship: cannot write the screenshot: {e.Message}");
+            Raylib.UnloadImage(image);
             return false;
         }
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
+        if (flip) Raylib.ImageFlipVertical(ref image);
         // The target's alpha channel holds blending leftovers (translucent layers leave it below 1): the window shows
         // the frame over black, so the picture is written opaque.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);

@@ -96,6 +96,10 @@ internal sealed class FadeShader : IDisposable
 
     public static void End() => Raylib.EndShaderMode();
 
+    /// <summary>Drawing through <paramref name="next"/> needs no new <see cref="Begin"/> after <paramref name="begun"/>:
+    /// it is the same material, whose values do not change while a frame is drawn.</summary>
+    public static bool Same(SceneMaterial? begun, SceneMaterial next) => ReferenceEquals(begun, next);
+
     public void Dispose()
     {
         if (Valid) Raylib.UnloadShader(_shader);

@@ -13,9 +13,13 @@ namespace Loopship.Desktop;
 /// </summary>
 /// <remarks>
 /// With software rendering every pixel drawn costs, so a frame is drawn only as far as it shows: a frame that would
-/// draw the picture the render texture holds already is not drawn again (<see cref="DrawnFrame"/>), and what lies
-/// under an opaque picture over the whole frame is left out (<see cref="DrawList.FirstShown"/>; a texture's pixels are
-/// looked at once, when it is made, to tell whether it is opaque all over).
+/// draw the picture the render texture holds already is not drawn again (<see cref="DrawnFrame"/>), one that differs
+/// from it in little of it is redrawn only there (<see cref="DrawnFrame.Changed"/>), and a changing frame goes straight
+/// into a window of its own size; what lies under an opaque cover of the whole frame is left out, an opaque rectangle
+/// over it is a fill, and a command whose alpha rounds to 0 is not drawn (<see cref="DrawList.Plan"/>); a large
+/// picture at its own size on whole pixels is sampled nearest, and a large opaque one drawn without blending (a
+/// texture's pixels are looked at once, when it is made, to tell where it is opaque: <see cref="OpaqueTiles"/>). Each
+/// gives the same pixels as drawing every command blended and filtered.
 /// </remarks>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
@@ -28,6 +32,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly DrawnFrame _drawn = new();
     // The names whose texture has no pixel short of opaque.
     private readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
+    // Where each texture is opaque (a part of an atlas drawn at full alpha need not be blended).
+    private readonly Dictionary<string, OpaqueTiles> _tiles = new(StringComparer.Ordinal);
     private readonly Func<string, bool> _isOpaque;
     private long _freed;
 
@@ -62,61 +68,118 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _font.Refresh();
     }
 
+    /// <summary>The render texture holds this frame's picture already (the frame drawn into it last was alike).</summary>
+    public bool Holds(DrawList list) => _drawn.Repeats(list, TextureChanges);
+
+    /// <summary>The window was given this frame's picture last (from the render texture or drawn into it).</summary>
+    public bool ShownLast(DrawList list) => _shownFromTarget ? Holds(list) : _shown.Repeats(list, TextureChanges);
+
+    // What the window was given last when it was drawn straight into it (else the render texture's frame).
+    private readonly DrawnFrame _shown = new();
+    private bool _shownFromTarget = true;
+
     /// <summary>
-    /// Draws the frame into the render texture, cleared to black first, unless the texture holds that frame's picture
-    /// already (the frame drawn last had the same commands and textures); false when it was left as it was.
+    /// Draws the frame into the render texture unless the texture holds that frame's picture already (the frame
+    /// drawn last had the same commands and textures); false when it was left as it was.
     /// </summary>
     public bool DrawInto(RenderTexture2D target, DrawList list)
     {
-        if (_drawn.Repeats(list, TextureChanges)) return false;
+        if (Holds(list)) return false;
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.Black);
+        // Only where the frame differs from the one the texture holds, when that is little of it (see RedrawsLittle).
+        bool part = _drawn.Changed(list, TextureChanges, _font, out var changed) && changed.Width * changed.Height <= LittleArea;
+        if (part) Raylib.BeginScissorMode((int)changed.X, (int)changed.Y, (int)changed.Width, (int)changed.Height);
         Draw(list);
+        if (part) Raylib.EndScissorMode();
         Raylib.EndTextureMode();
         _drawn.Keep(list, TextureChanges);
         return true;
     }
 
+    // Redrawing this much of the frame into the render texture and copying it over costs about what drawing the whole
+    // frame straight into the window does.
+    private const float LittleArea = 0.35f * Scene.FrameWidth * Scene.FrameHeight;
+
+    /// <summary>
+    /// The frame differs from the render texture's in little of it (a line typed on, a cursor moved): it is drawn
+    /// there, only where it differs, and copied over, for less work than drawing all of it straight into the window.
+    /// </summary>
+    public bool RedrawsLittle(DrawList list) =>
+        _drawn.Changed(list, TextureChanges, _font, out var changed) && changed.Width * changed.Height <= LittleArea;
+
+    /// <summary>The window is about to show the render texture's picture.</summary>
+    public void ShowingTarget() => _shownFromTarget = true;
+
+    /// <summary>
+    /// Draws the frame straight into the window (between the window's begin and end of drawing), a window of the
+    /// frame's own size: the same picture the render texture would hold, without copying it over.
+    /// </summary>
+    public void DrawIntoWindow(DrawList list)
+    {
+        Draw(list);
+        _shown.Keep(list, TextureChanges);
+        _shownFromTarget = false;
+    }
+
     private void Draw(DrawList list)
     {
         _fade ??= new FadeShader();
-        var shown = list.Commands[list.FirstShown(_isOpaque)..];
+        var plan = list.Plan(_isOpaque);
+        if (plan.Filled) Raylib.ClearBackground(ToColor(plan.Fill));
+        var shown = list.Commands[plan.First..];
+        SceneMaterial? begun = null;
         foreach (ref readonly var item in shown)
         {
-            // A picture under a rule fade is drawn through the fade shader (see FadeShader).
+            if (item.ShowsNothing) continue;
+            // A picture under a rule fade is drawn through the fade shader (see FadeShader); the commands of one
+            // fade in a row share one use of it.
             var rule = _fade.Valid ? item.RuleMaterial() : null;
             if (rule is not null && TryTexture(rule.SubTexture!, out var ruleTex))
             {
                 var faded = item;
                 faded.Color = FadeShader.UndoEffectAlpha(item, rule);
-                _fade.Begin(rule, ruleTex);
-                DrawOne(faded);
-                FadeShader.End();
+                if (!FadeShader.Same(begun, rule))
+                {
+                    if (begun is not null) FadeShader.End();
+                    _fade.Begin(rule, ruleTex);
+                    begun = rule;
+                }
+                DrawOne(faded, true);
             }
-            else DrawOne(item);
-        }
-    }
-
-    private void DrawOne(in DrawCommand cmd)
-    {
-        {
-            switch (cmd.Kind)
+            else
             {
-                case DrawKind.Rect:
-                    Raylib.DrawRectanglePro(new Rectangle(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y),
-                        cmd.Origin, cmd.Rotation, ToColor(cmd.Color));
-                    break;
-                case DrawKind.Image:
-                    DrawImage(cmd);
-                    break;
-                case DrawKind.Text:
-                    DrawText(cmd);
-                    break;
+                if (begun is not null) FadeShader.End();
+                begun = null;
+                DrawOne(item, false);
             }
+        }
+        if (begun is not null) FadeShader.End();
+    }
+
+    private void DrawOne(in DrawCommand cmd, bool faded)
+    {
+        switch (cmd.Kind)
+        {
+            case DrawKind.Rect:
+            {
+                var color = ToColor(cmd.Color);
+                bool plain = !faded && color.A == 255 && cmd.Size.X * cmd.Size.Y >= PlainArea;
+                if (plain) BeginPlain(true);
+                Raylib.DrawRectanglePro(new Rectangle(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y),
+                    cmd.Origin, cmd.Rotation, color);
+                if (plain) EndPlain(true);
+                break;
+            }
+            case DrawKind.Image:
+                DrawImage(cmd, faded);
+                break;
+            case DrawKind.Text:
+                DrawText(cmd);
+                break;
         }
     }
 
-    private void DrawImage(in DrawCommand cmd)
+    private void DrawImage(in DrawCommand cmd, bool faded)
     {
         if (cmd.Texture is null || !TryTexture(cmd.Texture, out var tex)) return;
         var src = cmd.Source;
@@ -126,8 +189,49 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (cmd.Fill < 1f) src = src with { Width = src.Width * cmd.Fill };
         }
         var rsrc = new Rectangle(src.X, src.Y, cmd.FlipX ? -src.Width : src.Width, cmd.FlipY ? -src.Height : src.Height);
-        Raylib.DrawTexturePro(tex, rsrc, new Rectangle(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y),
-            cmd.Origin, cmd.Rotation, ToColor(cmd.Color));
+        var dest = new Rectangle(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y);
+        var color = ToColor(cmd.Color);
+        bool point = AtOwnSize(cmd, src);
+        bool opaque = !faded && color.A == 255 && cmd.Size.X * cmd.Size.Y >= PlainArea
+            && _tiles.TryGetValue(cmd.Texture, out var tiles) && tiles.Opaque(src);
+        if (!point && !opaque)
+        {
+            Raylib.DrawTexturePro(tex, rsrc, dest, cmd.Origin, cmd.Rotation, color);
+            return;
+        }
+        // Drawn on its own: at its own size on whole pixels every pixel of it falls on a texel's centre, where the
+        // nearest texel is what bilinear filtering gives; opaque at full alpha, it replaces what lies under it, as
+        // blending it would. Either costs a software renderer a good deal less. The filter and the blending are read
+        // when the batch is drawn: the commands batched before it are drawn first, and it is drawn before they go back.
+        BeginPlain(opaque);
+        if (point) Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        Raylib.DrawTexturePro(tex, rsrc, dest, cmd.Origin, cmd.Rotation, color);
+        EndPlain(opaque);
+        if (point) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+    }
+
+    // Commands smaller than this are drawn as the rest, blended and filtered: drawing one on its own costs two batches.
+    private const float PlainArea = 256f * 256f;
+
+    private static void BeginPlain(bool unblended)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (unblended) Rlgl.DisableColorBlend();
+    }
+
+    private static void EndPlain(bool unblended)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (unblended) Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>A large picture put down upright at its own size on whole pixels, cut from whole texels.</summary>
+    internal static bool AtOwnSize(in DrawCommand cmd, RectF src)
+    {
+        if (cmd.Rotation != 0f || cmd.Size.X * cmd.Size.Y < PlainArea) return false;
+        if (cmd.Size.X != src.Width || cmd.Size.Y != src.Height) return false;
+        float left = cmd.Position.X - cmd.Origin.X, top = cmd.Position.Y - cmd.Origin.Y;
+        return left == MathF.Floor(left) && top == MathF.Floor(top) && src.X == MathF.Floor(src.X) && src.Y == MathF.Floor(src.Y);
     }
 
     private void DrawText(in DrawCommand cmd)
@@ -160,6 +264,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 Raylib.UnloadTexture(have.Texture);
                 _opaque.Remove(name);
+                _tiles.Remove(name);
                 _freed++;
             }
             _assetMisses.Remove(name);
@@ -232,6 +337,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Uploads++;
         if (Opaque(image.Rgba)) _opaque.Add(name);
         else _opaque.Remove(name);
+        _tiles[name] = OpaqueTiles.Of(image);
         return RaylibInterop.Upload(image);
     }
 

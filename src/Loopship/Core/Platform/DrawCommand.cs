@@ -86,7 +86,27 @@ public struct DrawCommand
             DrawKind.Image => Texture is not null && opaquePicture(Texture),
             _ => false,
         } && RuleMaterial() is null;
+
+    /// <summary>
+    /// The command hides everything drawn before it and draws one colour all over: an opaque rectangle over the whole
+    /// frame at full alpha, without a rule wipe. Drawing it is filling the frame with its colour (a clear).
+    /// </summary>
+    public readonly bool FillsFrame => Kind == DrawKind.Rect && Color.A >= 1f && CoversFrame && RuleMaterial() is null;
+
+    /// <summary>
+    /// The command leaves every pixel as it was: its alpha rounds to 0 in the 8-bit colour the window draws with (a
+    /// text's coloured runs take their alpha from it), and no rule wipe takes that alpha back out.
+    /// </summary>
+    public readonly bool ShowsNothing => Math.Clamp(Color.A, 0f, 1f) * 255f < 0.5f && RuleMaterial() is null;
 }
+
+/// <summary>
+/// How a backend draws a frame with the least work for the same picture (<see cref="DrawList.Plan"/>): the frame is
+/// filled with <see cref="Fill"/> first unless <see cref="Filled"/> is false (the first command drawn hides the whole
+/// frame), then the commands from <see cref="First"/> on are drawn, but for those that show nothing
+/// (<see cref="DrawCommand.ShowsNothing"/>).
+/// </summary>
+public readonly record struct DrawPlan(int First, bool Filled, ColorF Fill);
 
 /// <summary>
 /// A reusable buffer of draw commands. <see cref="Clear"/> keeps the storage, so once it has grown to a frame's size
@@ -137,6 +157,24 @@ public sealed class DrawList
         return 0;
     }
 
+    /// <summary>
+    /// The frame as a backend draws it (see <see cref="DrawPlan"/>): from the last command that hides everything before
+    /// it (<see cref="FirstShown"/>); when that is an opaque rectangle over the frame, the frame is filled with its
+    /// colour instead of drawing it; when it is an opaque picture over the frame, nothing need be filled under it;
+    /// otherwise the frame starts black.
+    /// </summary>
+    public DrawPlan Plan(Func<string, bool> opaquePicture)
+    {
+        int first = FirstShown(opaquePicture);
+        if (first < Count)
+        {
+            ref readonly var c = ref _items[first];
+            if (c.FillsFrame) return new DrawPlan(first + 1, true, c.Color.WithAlpha(1f));
+            if (c.HidesFrame(opaquePicture)) return new DrawPlan(first, false, ColorF.Black);
+        }
+        return new DrawPlan(first, true, ColorF.Black);
+    }
+
     public void Clear()
     {
         // Drop references so removed nodes can be collected; the array itself stays.
@@ -181,6 +219,42 @@ public static class TextLayout
 
     /// <summary>True when a line's left edge depends on its width (centred or right-aligned).</summary>
     public static bool NeedsWidth(in DrawCommand c) => c.Align != TextAlign.Left;
+
+    /// <summary>
+    /// A rectangle of the frame that holds every pixel the command can draw: its quad's bounds (turned about the pivot),
+    /// and for a text each line's glyphs as the window writes them, with a margin of the font size for glyphs that
+    /// reach past their box; two pixels more all round for the filtering and the pixels an edge touches.
+    /// </summary>
+    public static RectF Bounds(ITextMeasurer m, in DrawCommand c)
+    {
+        float rad = c.Rotation * (MathF.PI / 180f), cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            float lx = ((k & 1) == 0 ? 0f : c.Size.X) - c.Origin.X, ly = ((k & 2) == 0 ? 0f : c.Size.Y) - c.Origin.Y;
+            float x = c.Rotation == 0f ? lx : lx * cos - ly * sin, y = c.Rotation == 0f ? ly : lx * sin + ly * cos;
+            x0 = Math.Min(x0, x + c.Position.X); x1 = Math.Max(x1, x + c.Position.X);
+            y0 = Math.Min(y0, y + c.Position.Y); y1 = Math.Max(y1, y + c.Position.Y);
+        }
+        if (c.Kind == DrawKind.Text && c.Text is not null && c.FontSize > 0f)
+        {
+            var text = c.ShownText;
+            float step = LineStep(m, in c), top = FirstGlyphTop(m, in c), pad = c.FontSize;
+            while (true)
+            {
+                int nl = text.IndexOf('\n');
+                var line = nl < 0 ? text : text[..nl];
+                float w = m.MeasureWidth(line, c.FontSize), left = LineLeft(in c, w);
+                x0 = Math.Min(x0, left - pad); x1 = Math.Max(x1, left + w + pad);
+                y0 = Math.Min(y0, top - pad); y1 = Math.Max(y1, top + c.FontSize + pad);
+                if (nl < 0) break;
+                text = text[(nl + 1)..];
+                top += step;
+            }
+        }
+        const float margin = 2f;
+        return new RectF(x0 - margin, y0 - margin, x1 - x0 + 2 * margin, y1 - y0 + 2 * margin);
+    }
 
     /// <summary>The left edge of a line of the given width.</summary>
     public static float LineLeft(in DrawCommand c, float width)

@@ -31,6 +31,39 @@ public sealed class DrawnFrame
         return true;
     }
 
+    /// <summary>
+    /// Where <paramref name="list"/> draws a picture other than the kept frame's: the smallest rectangle of the frame
+    /// (whole pixels, within the frame) that holds every pixel each command drawn otherwise than in the kept frame
+    /// could draw, there and in the kept frame (<see cref="TextLayout.Bounds"/>); outside it every pixel is drawn by
+    /// the same commands alike, so redrawing only there gives the whole new picture. Empty when nothing changed.
+    /// False when the frames cannot be set side by side that way: none kept, another count of commands, or a texture
+    /// made or freed since.
+    /// </summary>
+    public bool Changed(DrawList list, long textures, ITextMeasurer measurer, out RectF changed)
+    {
+        changed = RectF.Empty;
+        if (_count != list.Count || textures != _textures) return false;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var now = list.Commands;
+        for (int i = 0; i < now.Length; i++)
+        {
+            if (SameDrawing(now[i], _commands[i]) && Rule.Of(now[i]) == _rules[i]) continue;
+            Grow(TextLayout.Bounds(measurer, now[i]));
+            Grow(TextLayout.Bounds(measurer, _commands[i]));
+        }
+        if (x0 > x1) return true;
+        x0 = Math.Max(0f, MathF.Floor(x0)); y0 = Math.Max(0f, MathF.Floor(y0));
+        x1 = Math.Min(Scene.FrameWidth, MathF.Ceiling(x1)); y1 = Math.Min(Scene.FrameHeight, MathF.Ceiling(y1));
+        if (x1 > x0 && y1 > y0) changed = new RectF(x0, y0, x1 - x0, y1 - y0);
+        return true;
+
+        void Grow(RectF b)
+        {
+            x0 = Math.Min(x0, b.X); y0 = Math.Min(y0, b.Y);
+            x1 = Math.Max(x1, b.Right); y1 = Math.Max(y1, b.Bottom);
+        }
+    }
+
     /// <summary>Keeps the frame just drawn and the backend's texture count after drawing it.</summary>
     public void Keep(DrawList list, long textures)
     {
