@@ -381,6 +381,9 @@ public sealed class SceneFrameStepTests
         // Vesa's farewell: the cold-sleep room's backdrop, the portrait layer of the loop's people and the window, her
         // portrait shown with them
         { "Vesa1Scenario:reveal", "cast on backdrop with window", "portrait", 10, [] },
+        // the eighth loop's prologue: the white flash over Dovan changes his face where the camera already stands on
+        // him, and the wait for the flash begins in the frame his new face shows
+        { "TutorialLoop8Scenario", "portrait after the flash", "waiting", 2, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
@@ -454,6 +457,8 @@ public sealed class SceneFrameStepTests
             : what == "cast on backdrop with window" ? () => Begun() && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
                                                             && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen
                                                             && sp.m_sb.ContainsKey(SceneKit.WindowLayer)
+            : what == "portrait after the flash" ? () => Begun() && sp.m_sb.ContainsKey(SceneKit.FlashFade)
+                                                         && !sp.m_sb.ContainsKey(SceneKit.FlashCover) && Shown(sp)
             : what == "close-up" ? () => f.Ran.Contains(action) && Colour(sp, 30) && Plain(sp, SceneKit.Portraits)
                                          && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
             : throw new ArgumentOutOfRangeException(nameof(what));
