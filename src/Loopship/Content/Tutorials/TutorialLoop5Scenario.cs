@@ -200,7 +200,7 @@ public class TutorialLoop5Scenario : TutorialFrame
             .Load("ive004_0").Wait(0.35f).WaitLoad()
             .At(1).Say(24, -1, calder, Nobody, W | N | C)
             .Music("bgm12", 0.8f, 0.8f)
-            .Say(25, 3, calder, Nobody, N | C)
+            .Say(25, 3, calder, Nobody, N)
             .Wait(0.8f).Clip(BackAndPortraits, new Vector4(120f, 20f, 720f, 405f), 0.4f, 1f, wait: false)
             // The first picture: the view over the stars, through black.
             .Do(() =>

@@ -255,7 +255,8 @@ public partial class TutorialLoop8Scenario : TutorialFrame
             .Say(4, 7, dovan, Nobody).WaitText()
             .Notice(5, 2)
             .HideWindow()
-            .FlashCut(dovan, 1, CloseView, endFrame: false)
+            // The flash changes his face where the camera already stands on him.
+            .FlashCut(dovan, 1, view: null, endFrame: false)
             .Say(6, 1, dovan, Me, W | N | C, Me)
             .Say(7, 2, dovan, Me, W | N)
             .Say(8, 0, dovan, Nobody, W | N)

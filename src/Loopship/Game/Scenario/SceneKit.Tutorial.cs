@@ -162,15 +162,17 @@ public sealed partial class SceneKit
 
     /// <summary>
     /// A white flash cut: the sound, white over the portraits, which fade away through white while the portrait of
-    /// <paramref name="seat"/> changes to <paramref name="face"/> in the middle and the camera jumps to
-    /// <paramref name="view"/>; the step group ends when the flash has faded.
+    /// <paramref name="seat"/> changes to <paramref name="face"/> in the middle and, given a <paramref name="view"/>, the
+    /// camera jumps to it (a camera step of its own, which ends its frame; with none the camera stays and the wait for
+    /// the flash begins in the frame the portrait changes); the step group ends when the flash has faded.
     /// </summary>
-    public SceneKit FlashCut(int seat, int face, Vector4 view, bool endFrame, string sound = "se_noiseB")
+    public SceneKit FlashCut(int seat, int face, Vector4? view, bool endFrame, string sound = "se_noiseB")
     {
         Se(sound).Cover(0xFFFFFFFFu, FlashCover, endFrame);
         CrossFade(FlashFrom, FlashFade, 0.2f, type: 7, wait: false, removeFrom: false, skip: true);
         Remove(FlashCover).Hide().Show(seat, face, 1);
-        return Clip(PortraitLayer, view, 0f, 1f).WaitFade(true, true, FlashFadeLayers);
+        if (view is { } v) Clip(PortraitLayer, v, 0f, 1f);
+        return WaitFade(true, true, FlashFadeLayers);
     }
 
     /// <summary>The lines that follow stand at the next portrait position (the game's position counter moved on by one).</summary>

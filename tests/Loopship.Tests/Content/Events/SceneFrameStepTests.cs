@@ -390,6 +390,9 @@ public sealed class SceneFrameStepTests
         // Vesa's farewell: the cold-sleep room's backdrop, the portrait layer of the loop's people and the window, her
         // portrait shown with them
         { "Vesa1Scenario:reveal", "cast on backdrop with window", "portrait", 10, [] },
+        // the eighth loop's prologue: the white flash over Dovan changes his face where the camera already stands on
+        // him, and the wait for the flash begins in the frame his new face shows
+        { "TutorialLoop8Scenario", "portrait after the flash", "waiting", 2, [] },
     };
 
     /// <summary>Cases whose scene follows the night's attack target: the character id the player picks.</summary>
@@ -463,6 +466,8 @@ public sealed class SceneFrameStepTests
             : what == "cast on backdrop with window" ? () => Begun() && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
                                                             && sp.m_sb.TryGetValue(SceneKit.Portraits, out var c) && c is CharaScreen
                                                             && sp.m_sb.ContainsKey(SceneKit.WindowLayer)
+            : what == "portrait after the flash" ? () => Begun() && sp.m_sb.ContainsKey(SceneKit.FlashFade)
+                                                         && !sp.m_sb.ContainsKey(SceneKit.FlashCover) && Shown(sp)
             : what == "close-up" ? () => f.Ran.Contains(action) && Colour(sp, 30) && Plain(sp, SceneKit.Portraits)
                                          && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen
             : throw new ArgumentOutOfRangeException(nameof(what));
@@ -546,6 +551,9 @@ public sealed class SceneFrameStepTests
         // Ardo's second event, Fenna's talk in the lab: her figure is a sheet on the portrait layer of the loop's people,
         // before she is shown
         { "Ardo2Scenario:fenna-talk", "sheet p04a on backdrop", "portrait", 5, 1, [] },
+        // the fifth loop's lounge: Calder's second line turns her face, its portrait copy fading at 30 in a frame of its
+        // own, before the new face shows
+        { "TutorialLoop5Scenario:night1", "portrait copy at 30", "calder face 3", 5, 1, [] },
     };
 
     [Theory]
@@ -568,6 +576,7 @@ public sealed class SceneFrameStepTests
             "banner" => () => begun && Colour(sp, SceneKit.PlaceCover) && sp.m_sb.ContainsKey(SceneKit.PlaceName),
             "calder known" => () => begun && calder >= 0 && f.Gd.chara[0].knowledge[calder] == (Setting.Yakuwari)f.Gd.chara[calder].i_yaku,
             "sheet p04a on backdrop" => () => begun && Sheet(sp, "p04a") && sp.m_sb.TryGetValue(0, out var bg) && bg is BgScreen,
+            "portrait copy at 30" => () => begun && sp.m_sb.ContainsKey(30),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
         Func<bool> next = after switch
@@ -576,6 +585,8 @@ public sealed class SceneFrameStepTests
             "waiting" => () => NextStarted(sp),
             "fade 50002" => () => sp.m_sb.ContainsKey(50002),
             "fade 30" => () => sp.m_sb.ContainsKey(30),
+            "calder face 3" => () => sp.m_sb.TryGetValue(SceneKit.Portraits, out var p) && p is not null
+                                     && p.m_spriteMap.TryGetValue(903, out var face) && face.GetVisible(),
             _ => throw new ArgumentOutOfRangeException(nameof(after)),
         };
         string? seen = null;

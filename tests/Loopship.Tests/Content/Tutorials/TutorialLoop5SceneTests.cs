@@ -90,6 +90,36 @@ public sealed class TutorialLoop5SceneTests
         Assert.Contains(Said(30), log); // the last of the flash cuts' lines
     }
 
+    /// <summary>
+    /// In the lounge Calder's second line turns her face (her portrait cross-fades to expression 3, the camera staying):
+    /// when the black comes over the view for the first picture, that face is the one shown.
+    /// </summary>
+    [Fact]
+    public void In_the_lounge_calders_second_line_shows_her_turned_face_before_the_first_picture()
+    {
+        using var f = new SceneFixture(Class + ":night1");
+        var sp = Data.sp!;
+        bool? turned = null;
+        bool faded = false;
+        f.Until = gd =>
+        {
+            if (!f.Ran.Contains(5)) return false;
+            // the line's portrait change: a copy of the portraits fading at 30
+            faded |= sp.m_sb.ContainsKey(30);
+            if (sp.m_sb.TryGetValue(40, out var black) && black is ColorScreen
+                && sp.m_sb.TryGetValue(SceneKit.Portraits, out var p) && p is not null)
+            {
+                uint key = (uint)TutorialLoop5Scenario.CalderId * 100;
+                turned = p.m_spriteMap.TryGetValue(key + 3, out var face) && face.GetVisible();
+                return true;
+            }
+            return false;
+        };
+        f.Play(new int[0], reload: false, 6000);
+        Assert.True(turned, "Calder's face 3 shown as the black comes");
+        Assert.True(faded, "her portrait cross-fades to it");
+    }
+
     // what holds at nightfall -> the night lesson does not play
     [Theory]
     [InlineData("taken")]

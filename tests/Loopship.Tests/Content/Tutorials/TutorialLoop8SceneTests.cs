@@ -236,6 +236,38 @@ public sealed class TutorialLoop8SceneTests
         Assert.Equal(g.osou, g.baseData.kami_rireki[0]);
     }
 
+    /// <summary>
+    /// In the attack Dovan speaks in the dark as himself: his lines to nobody, to the player and to the victim show his
+    /// name plate but not his claim's badge or the faces of his reports, while his first line over the night picture
+    /// shows them (he claimed engineer in the day, a role the player knows).
+    /// </summary>
+    [Fact]
+    public void In_the_attack_Dovans_lines_in_the_dark_show_no_badge()
+    {
+        using var f = new SceneFixture(Class + ":night1");
+        PickByKeys(f, new Queue<int>([TutorialLoop8Scenario.MiroId]), new List<int>());
+        var lines = new List<(string Text, bool Badge)>();
+        f.Session.Play.Player = _ =>
+        {
+            var gd = f.Gd;
+            var sp = Data.sp!;
+            if (!f.Ran.Contains(9) || !sp.m_sb.TryGetValue(SceneKit.WindowLayer, out var w) || w is null) return;
+            int dovan = Seat(gd, TutorialLoop8Scenario.DovanId);
+            string text = Loopship.Tests.Core.Dialogue.DialogueFixture.Text(w, "test");
+            if (!Loopship.Tests.Core.Dialogue.DialogueFixture.Visible(w, 300) || Loopship.Tests.Core.Dialogue.DialogueFixture.Text(w, "mainname") != Data.Chara[gd.chara[dovan].id].name
+                || text.Length == 0) return;
+            bool badge = new uint[] { 500, 600, 610, 620, 630, 650, 660, 670, 680, 700 }.Any(k => Loopship.Tests.Core.Dialogue.DialogueFixture.Visible(w, k));
+            if (lines.Count == 0 || !text.StartsWith(lines[^1].Text, StringComparison.Ordinal) && !lines[^1].Text.StartsWith(text, StringComparison.Ordinal))
+                lines.Add((text, badge));
+            else lines[^1] = (text.Length > lines[^1].Text.Length ? text : lines[^1].Text, lines[^1].Badge || badge);
+        };
+        f.Until = gd => gd.baseData.state == GameData.gs_SelectGuardian;
+        f.Play(new int[0], reload: false, 20000);
+        Assert.True(f.Ran.Contains(9), "the attack played: ran " + string.Join(",", f.Ran));
+        // rows 42, 44, 45, 48: the first with his badge, the three in the dark without
+        Assert.Equal(new[] { true, false, false, false }, lines.Select(l => l.Badge).ToArray());
+    }
+
     // ---- day 2 and the end ----
 
     // the game loaded just before the morning (the load screen's mark)? reloaded at the morning's save? -> whether the
