@@ -283,9 +283,11 @@ public static class InterfaceAtlasLayout
                 // units in): it is narrow enough to show whole left of it, its key name at its middle.
                 if (s == "data_LB") return (40, 48);
                 // The inner frames: the left and right halves of the hub and the profile, the whole page of the others.
-                if (s == "data_subFrame01") return (390, 560);
-                if (s == "data_subFrame02") return (730, 560);
-                if (s == "data_subFrame03") return (1110, 560);
+                // They reach down to 14 pixels above the window's lower edge, so the last row's names and a post's
+                // third line stand on them; the left one reaches out round the hub's group panel.
+                if (s == "data_subFrame01") return (416, 588);
+                if (s == "data_subFrame02") return (730, 588);
+                if (s == "data_subFrame03") return (1110, 588);
                 break;
             case "help":
                 return s switch
