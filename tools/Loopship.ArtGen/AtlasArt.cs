@@ -76,8 +76,9 @@ public sealed class AtlasArt
         Notch(left, top, 839f + CloseCutX / FramePixel, 13f + 112f / FramePixel, above: true),
         Notch(left, top, 839f, 13f + CloseCutY / FramePixel, above: true),
         Notch(left, top, 839f + BackOneCutX / FramePixel, 429f, above: false),
-        // Under the portrait the names of the right-hand column reach close to the button: the notch keeps tight to it.
-        Notch(left, top, 839f + BackOneInset / FramePixel, 429f + BackOneCutY / FramePixel, above: false, margin: 1f),
+        // Under the portrait the names of the right-hand column reach close to the button: the notch keeps tight to it,
+        // its rim under the plate's edge.
+        Notch(left, top, 839f + BackOneInset / FramePixel, 429f + BackOneCutY / FramePixel, above: false, margin: -3f),
     ];
 
     /// <summary>The corner of a panel laid at (left, top) right of x and above or below y (authoring units), in the

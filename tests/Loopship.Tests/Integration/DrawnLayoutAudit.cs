@@ -259,7 +259,7 @@ internal sealed class DrawnLayoutAudit
 
     /// <summary>A point of the item (every point of a text's glyph box, the solid points of a card) where the panel
     /// shows no paper (its rim, or nothing: outside its shape or in a notch) and no other picture drawn between the
-    /// two covers the panel; null when there is none. The item's own outer two pixels do not count.</summary>
+    /// two covers the panel; null when there is none.</summary>
     private (float, float)? RimIn(ReadOnlySpan<DrawCommand> cmds, int item, int panel, RectF box, PackPictures.Picture? card)
     {
         ref readonly var p = ref cmds[panel];
@@ -267,8 +267,11 @@ internal sealed class DrawnLayoutAudit
         var g = Ground(in p, pic);
         int ground = (g.R << 16) | (g.G << 8) | g.B;
         int hits = 0;
+        // A line's glyphs keep a pixel off the rim sideways (its box is measured by advance), a card's solid pixels
+        // two inside its rectangle.
+        float side = card is null ? -1f : Slack;
         for (float y = box.Y + Slack + 0.5f; y < box.Bottom - Slack; y += 2f)
-            for (float x = box.X + Slack + 0.5f; x < box.Right - Slack; x += 2f)
+            for (float x = box.X + side + 0.5f; x < box.Right - side; x += 2f)
             {
                 if (x < 0f || y < 0f || x >= Scene.FrameWidth || y >= Scene.FrameHeight) continue;
                 if (card is not null && PixelAt(in cmds[item], card, x, y).A < 128) continue;
