@@ -35,8 +35,9 @@ public sealed class AtlasArt
     /// end lies on the left-hand panel too.</summary>
     public const float GroupLeftInset = 14f;
 
-    /// <summary>The width of the left-hand panel's body, left of its reach.</summary>
-    public const int SubFrame01Body = 390;
+    /// <summary>The width of the left-hand panel's body, left of its reach: its right edge keeps clear of the post's
+    /// widest lines (centred 288 authoring units in, ten letters wide) and short of the right-hand panel.</summary>
+    public const int SubFrame01Body = 398;
 
     /// <summary>The left-hand panel's reach round the group's band, in its own pixels (its right end and the band's top
     /// and bottom).</summary>
@@ -190,6 +191,14 @@ public sealed class AtlasArt
                 return;
             // The right-hand panel of the hub and the profile reaches the column of Close and Back: it leaves a
             // notch at each corner they stand over, so the buttons lie beside its edge instead of over it.
+            // The gallery's lower bar stands on the frame's foot: a band as wide as the frame, solid to its last row,
+            // its rim along the top only, so nothing of the picture under it shows below or round its corners.
+            case "gallery_wakushita" when atlas == "gallery":
+                {
+                    Fill(c, new SKRect(0, 0, w, h), _t["panel"]);
+                    Fill(c, new SKRect(0, 0, w, _t.PlateEdge), _t["panelEdge"]);
+                    return;
+                }
             case "data_subFrame01" when atlas == "data_all":
                 NotchedPanel(c, w, h, [], GroupBulge, SubFrame01Body);
                 return;

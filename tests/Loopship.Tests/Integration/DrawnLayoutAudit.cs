@@ -267,9 +267,9 @@ internal sealed class DrawnLayoutAudit
         var g = Ground(in p, pic);
         int ground = (g.R << 16) | (g.G << 8) | g.B;
         int hits = 0;
-        // A line's glyphs keep a pixel off the rim sideways (its box is measured by advance), a card's solid pixels
-        // two inside its rectangle.
-        float side = card is null ? -1f : Slack;
+        // A line's glyphs keep two pixels off the rim sideways (a line that reaches the rim reads as run into it), a
+        // card's solid pixels are read from two inside its rectangle.
+        float side = card is null ? -Slack : Slack;
         for (float y = box.Y + Slack + 0.5f; y < box.Bottom - Slack; y += 2f)
             for (float x = box.X + side + 0.5f; x < box.Right - side; x += 2f)
             {
