@@ -195,8 +195,9 @@ public sealed class AtlasArt
             // its rim along the top only, so nothing of the picture under it shows below or round its corners.
             case "gallery_wakushita" when atlas == "gallery":
                 {
-                    Fill(c, new SKRect(0, 0, w, h), _t["panel"]);
-                    Fill(c, new SKRect(0, 0, w, _t.PlateEdge), _t["panelEdge"]);
+                    bool light = colour.R + colour.G + colour.B > 500;
+                    Fill(c, new SKRect(0, 0, w, h), light ? _t["paper"] : _t["panel"]);
+                    Fill(c, new SKRect(0, 0, w, _t.PlateEdge), light ? _t["paperEdge"] : _t["panelEdge"]);
                     return;
                 }
             case "data_subFrame01" when atlas == "data_all":
