@@ -48,10 +48,10 @@ public sealed class AtlasArt
     /// and 839, 429; Back's plate keeps to the right of its picture) stand over, in the panel's pixels, and the notch
     /// its left edge leaves for the left-hand panel's reach.
     /// </summary>
-    public static readonly SKRect[] SubFrame02Notches = [.. ButtonNotches(352f, 80f), GroupNotch()];
+    public static readonly SKRect[] SubFrame02Notches = [.. ButtonNotches(352f, 80f, tight: false), GroupNotch()];
 
     /// <summary>The same corners of the whole-page panel of the log and the results pages (laid at 47, 80).</summary>
-    public static readonly SKRect[] SubFrame03Notches = ButtonNotches(47f, 80f);
+    public static readonly SKRect[] SubFrame03Notches = ButtonNotches(47f, 80f, tight: true);
 
     private static SKRect GroupNotch()
     {
@@ -72,14 +72,14 @@ public sealed class AtlasArt
     /// into the button): the plate's lower left corner is cut back, its key hint above the cut.</summary>
     private const int CloseCutX = 36, CloseCutY = 92;
 
-    private static SKRect[] ButtonNotches(float left, float top) =>
+    private static SKRect[] ButtonNotches(float left, float top, bool tight) =>
     [
         Notch(left, top, 839f + CloseCutX / FramePixel, 13f + 112f / FramePixel, above: true),
         Notch(left, top, 839f, 13f + CloseCutY / FramePixel, above: true),
         Notch(left, top, 839f + BackOneCutX / FramePixel, 429f, above: false),
-        // Under the portrait the names of the right-hand column reach close to the button: the notch keeps tight to it,
-        // its rim under the plate's edge.
-        Notch(left, top, 839f + BackOneInset / FramePixel, 429f + BackOneCutY / FramePixel, above: false, margin: -3f),
+        // Under the log's last right-hand portrait its name reaches close to the button: the whole-page panel's notch
+        // keeps tight to the plate there, its rim under the plate's edge; the hub's and the profile's keep off it.
+        Notch(left, top, 839f + BackOneInset / FramePixel, 429f + BackOneCutY / FramePixel, above: false, margin: tight ? -3f : 4f),
     ];
 
     /// <summary>The corner of a panel laid at (left, top) right of x and above or below y (authoring units), in the
