@@ -36,8 +36,8 @@ public sealed class AtlasArt
     public const float GroupLeftInset = 14f;
 
     /// <summary>The width of the left-hand panel's body, left of its reach: its right edge keeps clear of the post's
-    /// widest lines (centred 288 authoring units in, ten letters wide) and short of the right-hand panel.</summary>
-    public const int SubFrame01Body = 398;
+    /// widest lines (centred 288 authoring units in, ten letters wide) and short of the right-hand panel's tab.</summary>
+    public const int SubFrame01Body = 394;
 
     /// <summary>The left-hand panel's reach round the group's band, in its own pixels (its right end and the band's top
     /// and bottom).</summary>
