@@ -46,7 +46,8 @@ public static class ArtBuild
             // The keyboard edition's picture (the resource manager asks for it by the "_KB" name first).
             int from = art.Texts.Count;
             art.Keyboard = true;
-            if (art.HasWords(layout))
+            // The notebook's keyboard caps are drawn round the key names as each language places them.
+            if (art.HasWords(layout) || layout.Name == "data_all")
                 for (int lang = 0; lang < 3; lang++) result.Files.Add(Render(art, layout, lang, OutputPath(layout.Path + "_KB", lang)));
             else result.Files.Add(Render(art, layout, 1, OutputPath(layout.Path + "_KB", null)));
             art.Keyboard = false;

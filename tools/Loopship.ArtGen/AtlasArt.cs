@@ -20,7 +20,7 @@ public sealed record DrawnLeader(int Language, string Text, SKPoint Place, SKPoi
 public sealed class AtlasArt
 {
     private const float FramePixel = 4f / 3f;
-    private const int BackOneInset = 18;
+    private const int BackOneInset = 24;
 
     /// <summary>How far inside its cell the crew list's plate is drawn on each side.</summary>
     public const int CrewPlateInset = 8;
@@ -28,26 +28,64 @@ public sealed class AtlasArt
     /// <summary>The width of the profile's notes tab, from its picture's left edge.</summary>
     public const int NotesTabWidth = 84;
 
+    /// <summary>The hub's group panel (laid at 40, 284 authoring units, 416 by 150 pixels) holds its second fellow's
+    /// portrait (251, 301; 129 pixels wide) almost to its right end, past the left-hand panel's straight edge: the
+    /// left-hand panel (laid at 47, 80) reaches out round the group's band, with a margin, and the right-hand panel
+    /// (352, 80) leaves a notch for it. The group panel's own picture starts a little inside its rectangle, so its left
+    /// end lies on the left-hand panel too.</summary>
+    public const float GroupLeftInset = 14f;
+
+    /// <summary>The width of the left-hand panel's body, left of its reach: its right edge keeps clear of the post's
+    /// widest lines (centred 288 authoring units in, ten letters wide) and short of the right-hand panel's tab.</summary>
+    public const int SubFrame01Body = 394;
+
+    /// <summary>The left-hand panel's reach round the group's band, in its own pixels (its right end and the band's top
+    /// and bottom).</summary>
+    public static readonly SKRect GroupBulge = new(300f, (284f - 80f) * FramePixel - 8f, (40f - 47f) * FramePixel + 416f + 8f, (284f - 80f) * FramePixel + 150f + 8f);
+
     /// <summary>
     /// The corners of the notebook's right-hand panel (laid at 352, 80 authoring units) that Close and Back (839, 13
-    /// and 839, 429; Back's plate keeps to the right of its picture) stand over, in the panel's pixels.
+    /// and 839, 429; Back's plate keeps to the right of its picture) stand over, in the panel's pixels, and the notch
+    /// its left edge leaves for the left-hand panel's reach.
     /// </summary>
-    public static readonly SKRect[] SubFrame02Notches = ButtonNotches(352f, 80f);
+    public static readonly SKRect[] SubFrame02Notches = [.. ButtonNotches(352f, 80f, tight: false), GroupNotch()];
 
     /// <summary>The same corners of the whole-page panel of the log and the results pages (laid at 47, 80).</summary>
-    public static readonly SKRect[] SubFrame03Notches = ButtonNotches(47f, 80f);
+    public static readonly SKRect[] SubFrame03Notches = ButtonNotches(47f, 80f, tight: true);
 
-    private static SKRect[] ButtonNotches(float left, float top) =>
+    private static SKRect GroupNotch()
+    {
+        const float margin = 4f;
+        float right = GroupBulge.Right + (47f - 352f) * FramePixel + margin;
+        return new SKRect(-100f, GroupBulge.Top - margin, right, GroupBulge.Bottom + margin);
+    }
+
+    /// <summary>
+    /// The corner of the back button's plate cut back round the last row's right-hand portrait of the log (laid at
+    /// 763, 420 authoring units, 129 by 79 pixels: its right end 27 pixels into the button, at 839, 429, its foot 67
+    /// pixels down), with a margin: the plate's upper part starts this far into the button's picture, the part under
+    /// the portrait (with the key hint) at <see cref="BackOneInset"/>.
+    /// </summary>
+    private const int BackOneCutX = 36, BackOneCutY = 72;
+
+    /// <summary>The same for the close button (839, 13) over the first row's right-hand portrait (its top 103 pixels
+    /// into the button): the plate's lower left corner is cut back, its key hint above the cut.</summary>
+    private const int CloseCutX = 36, CloseCutY = 92;
+
+    private static SKRect[] ButtonNotches(float left, float top, bool tight) =>
     [
-        Notch(left, top, 839f, 13f + 112f / FramePixel, above: true),
-        Notch(left, top, 839f + BackOneInset / FramePixel, 429f, above: false),
+        Notch(left, top, 839f + CloseCutX / FramePixel, 13f + 112f / FramePixel, above: true),
+        Notch(left, top, 839f, 13f + CloseCutY / FramePixel, above: true),
+        Notch(left, top, 839f + BackOneCutX / FramePixel, 429f, above: false),
+        // Under the log's last right-hand portrait its name reaches close to the button: the whole-page panel's notch
+        // keeps tight to the plate there, its rim under the plate's edge; the hub's and the profile's keep off it.
+        Notch(left, top, 839f + BackOneInset / FramePixel, 429f + BackOneCutY / FramePixel, above: false, margin: tight ? -3f : 4f),
     ];
 
     /// <summary>The corner of a panel laid at (left, top) right of x and above or below y (authoring units), in the
     /// panel's pixels, with a margin.</summary>
-    private static SKRect Notch(float left, float top, float x, float y, bool above)
+    private static SKRect Notch(float left, float top, float x, float y, bool above, float margin = 4f)
     {
-        const float margin = 4f;
         float nx = (x - left) * FramePixel - margin, ny = (y - top) * FramePixel;
         return above ? new SKRect(nx, -100f, 2000f, ny + margin) : new SKRect(nx, ny - margin, 2000f, 2000f);
     }
@@ -153,6 +191,18 @@ public sealed class AtlasArt
                 return;
             // The right-hand panel of the hub and the profile reaches the column of Close and Back: it leaves a
             // notch at each corner they stand over, so the buttons lie beside its edge instead of over it.
+            // The gallery's lower bar stands on the frame's foot: a band as wide as the frame, solid to its last row,
+            // its rim along the top only, so nothing of the picture under it shows below or round its corners.
+            case "gallery_wakushita" when atlas == "gallery":
+                {
+                    bool light = colour.R + colour.G + colour.B > 500;
+                    Fill(c, new SKRect(0, 0, w, h), light ? _t["paper"] : _t["panel"]);
+                    Fill(c, new SKRect(0, 0, w, _t.PlateEdge), light ? _t["paperEdge"] : _t["panelEdge"]);
+                    return;
+                }
+            case "data_subFrame01" when atlas == "data_all":
+                NotchedPanel(c, w, h, [], GroupBulge, SubFrame01Body);
+                return;
             case "data_subFrame02" when atlas == "data_all":
                 NotchedPanel(c, w, h, SubFrame02Notches);
                 return;
@@ -377,6 +427,12 @@ public sealed class AtlasArt
             case StandInKind.Backing:
                 {
                     var col = BackingColour(s);
+                    // The hub's group panel starts a little inside its rectangle, on the left-hand panel.
+                    if (s.StartsWith("data_group_", StringComparison.Ordinal))
+                    {
+                        c.Translate(GroupLeftInset, 0);
+                        w -= (int)GroupLeftInset;
+                    }
                     Plate(c, new SKRect(0, 0, w, h), col, Lighten(col, 0.45f), _t.PlateEdge, _t.PlateCorner);
                     // A group panel's caption keeps to its lower left corner, clear of the portraits along its top.
                     if (words is not null && s.StartsWith("data_group_", StringComparison.Ordinal))
@@ -386,9 +442,13 @@ public sealed class AtlasArt
                 }
             // The notebook's back button stands over the right column of names: its plate keeps to the right of its
             // rectangle, the key hint still on it.
+            case StandInKind.Button when s == "action_dataClose":
+                Button(c, atlas, s, w, h, lang, words, kindItem: false, on, cut: new SKRect(-100f, CloseCutY, CloseCutX, 200f));
+                return;
             case StandInKind.Button when s == "action_back_one":
                 c.Translate(w - ButtonPlateWidth(s, w), 0);
-                Button(c, atlas, s, ButtonPlateWidth(s, w), h, lang, words, kindItem: false, on);
+                Button(c, atlas, s, ButtonPlateWidth(s, w), h, lang, words, kindItem: false, on,
+                    cut: new SKRect(-100f, -100f, BackOneCutX - BackOneInset, BackOneCutY));
                 return;
             case StandInKind.Button:
                 Button(c, atlas, s, w, h, lang, words, kindItem: s.Contains("item", StringComparison.Ordinal) && !s.StartsWith("action_", StringComparison.Ordinal), on);
@@ -655,7 +715,7 @@ public sealed class AtlasArt
     /// <summary>Where the skip button's word starts, right of the key hint the vote writes on it.</summary>
     public const float SkipLabelLeft = 70f;
 
-    private void Button(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words, bool kindItem, bool on)
+    private void Button(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words, bool kindItem, bool on, SKRect? cut = null)
     {
         var box = new SKRect(1, 1, w - 1, h - 1);
         SKColor ground, edge, ink, top;
@@ -674,14 +734,30 @@ public sealed class AtlasArt
             (ground, edge, ink, top) = (_t["button"], _t["buttonEdge"], _t["buttonText"], _t["buttonTop"]);
         }
         int corner = Math.Min(_t.PlateCorner, (int)(h / 3f));
-        Plate(c, box, ground, edge, _t.PlateEdge, corner);
+        // A plate with a corner cut away: its shape less the cut (rounded as its corners are), edged the same way.
+        SKPath Shape(float inset, float round)
+        {
+            var path = new SKPath();
+            path.AddRoundRect(new SKRoundRect(Inset(box, inset), round));
+            if (cut is not SKRect k) return path;
+            using var hole = new SKPath();
+            hole.AddRoundRect(new SKRoundRect(new SKRect(k.Left - inset, k.Top - inset, k.Right + inset, k.Bottom + inset), round + inset));
+            using var rest = path.Op(hole, SKPathOp.Difference);
+            path.Dispose();
+            return new SKPath(rest);
+        }
+        using (var f = new SKPaint { Color = ground, IsAntialias = true })
+        using (var shape = Shape(0f, corner)) c.DrawPath(shape, f);
         using (var hi = new SKPaint { Color = top, IsAntialias = true })
+        using (var inner = Shape(_t.PlateEdge, Math.Max(1, corner - 2)))
         {
             c.Save();
-            c.ClipRoundRect(new SKRoundRect(Inset(box, _t.PlateEdge), Math.Max(1, corner - 2)), antialias: true);
+            c.ClipPath(inner, antialias: true);
             c.DrawRect(new SKRect(0, 0, w, h * 0.45f), hi);
             c.Restore();
         }
+        using (var e = new SKPaint { Color = edge, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = _t.PlateEdge })
+        using (var outline = Shape(_t.PlateEdge / 2, Math.Max(0, corner - _t.PlateEdge / 2))) c.DrawPath(outline, e);
         if (words is null) return;
         var label = ButtonWords(s, w, h, _t);
         Words(c, atlas, s, lang, words, label, kindItem ? "menu" : "button", ink, ground,
@@ -731,6 +807,15 @@ public sealed class AtlasArt
         // The gallery's bar caps stand at the frame's lower edge, their pictures reaching past it: each cap keeps to the
         // upper three quarters of its picture, inside the bar and round the key name written at its middle.
         if (atlas == "gallery" && s.StartsWith("gallery_", StringComparison.Ordinal)) box = new SKRect(3, 3, w - 3, h * 0.77f);
+        // The keyboard's page-turn caps carry the key's name the screen writes a little off their middle, as the
+        // language places it: the cap is drawn round the name, its plate as narrow as it takes to stay in the picture.
+        if (Keyboard && s is "data_LB" or "data_RB")
+        {
+            var (dx, dy) = Loopship.Core.UIButtonSetting.PageTurnLabelOffset(lang, s == "data_RB");
+            float mx = w / 2f + dx * FramePixel, my = h / 2f - dy * FramePixel;
+            float half = MathF.Min(MathF.Min(mx - 1f, w - 1f - mx), w / 2f - 3f), halfH = MathF.Min(MathF.Min(my - 1f, h - 1f - my), h / 2f - 3f);
+            box = new SKRect(mx - half, my - halfH, mx + half, my + halfH);
+        }
         Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(box.Height / 2.5f)));
         // The gallery's and the notebook's caps name their gamepad button; the keyboard caps stay blank for the key name
         // the screen writes over them.
@@ -745,29 +830,39 @@ public sealed class AtlasArt
         if (glyph.Length > 0) Words(c, atlas, s, lang, glyph, Inset(box, 4), "small", _t["panelText"], _t["badge"]);
     }
 
-    /// <summary>A light panel with the given corners cut out (rounded as the panel's own corners are).</summary>
-    private void NotchedPanel(SKCanvas c, int w, int h, SKRect[] notches)
+    /// <summary>A light panel with the given corners cut out (rounded as the panel's own corners are); with a reach,
+    /// the panel's straight right edge ends <paramref name="bodyWidth"/> pixels in and the reach (in the panel's
+    /// pixels) is drawn out beyond it, edged as the rest.</summary>
+    private void NotchedPanel(SKCanvas c, int w, int h, SKRect[] notches, SKRect? reach = null, int bodyWidth = 0)
     {
-        SKPath Shape(SKRect box, float grow, float corner)
+        int right = reach is null ? w - 1 : bodyWidth - 1;
+        SKPath Shape(float inset, float corner)
         {
             var path = new SKPath();
-            path.AddRoundRect(new SKRoundRect(box, corner));
+            path.AddRoundRect(new SKRoundRect(new SKRect(1 + inset, 1 + inset, right - inset, h - 1 - inset), corner));
+            if (reach is SKRect r)
+            {
+                using var more = new SKPath();
+                more.AddRoundRect(new SKRoundRect(new SKRect(r.Left, r.Top + inset, r.Right - inset, r.Bottom - inset), corner));
+                using var both = path.Op(more, SKPathOp.Union);
+                path.Dispose();
+                path = new SKPath(both);
+            }
             foreach (var n in notches)
             {
                 using var cut = new SKPath();
-                cut.AddRoundRect(new SKRoundRect(new SKRect(n.Left - grow, n.Top - grow, n.Right + grow, n.Bottom + grow), corner + grow));
+                cut.AddRoundRect(new SKRoundRect(new SKRect(n.Left - inset, n.Top - inset, n.Right + inset, n.Bottom + inset), corner + inset));
                 using var rest = path.Op(cut, SKPathOp.Difference);
                 path.Dispose();
                 path = new SKPath(rest);
             }
             return path;
         }
-        var box = new SKRect(1, 1, w - 1, h - 1);
-        float e = _t.PlateEdge, r = _t.PlateCorner;
+        float e = _t.PlateEdge, rad = _t.PlateCorner;
         using var fill = new SKPaint { Color = _t["paper"], IsAntialias = true };
         using var edge = new SKPaint { Color = _t["paperEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = e };
-        using (var shape = Shape(box, 0f, r)) c.DrawPath(shape, fill);
-        using (var outline = Shape(Inset(box, e / 2), e / 2, Math.Max(0, r - e / 2))) c.DrawPath(outline, edge);
+        using (var shape = Shape(0f, rad)) c.DrawPath(shape, fill);
+        using (var outline = Shape(e / 2, Math.Max(0, rad - e / 2))) c.DrawPath(outline, edge);
     }
 
     /// <summary>The gamepad's left stick on the gallery bar's cap: the stick's ring with an arrow head each way it is

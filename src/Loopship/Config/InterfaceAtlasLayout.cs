@@ -283,9 +283,12 @@ public static class InterfaceAtlasLayout
                 // units in): it is narrow enough to show whole left of it, its key name at its middle.
                 if (s == "data_LB") return (40, 48);
                 // The inner frames: the left and right halves of the hub and the profile, the whole page of the others.
-                if (s == "data_subFrame01") return (390, 560);
-                if (s == "data_subFrame02") return (730, 560);
-                if (s == "data_subFrame03") return (1110, 560);
+                // They reach down as far as the results pages' claimer column (579 pixels from 80 authoring units
+                // down), so the last row's names and a post's third line stand on them; the left one reaches out
+                // round the hub's group panel.
+                if (s == "data_subFrame01") return (416, 579);
+                if (s == "data_subFrame02") return (730, 579);
+                if (s == "data_subFrame03") return (1110, 579);
                 break;
             case "help":
                 return s switch

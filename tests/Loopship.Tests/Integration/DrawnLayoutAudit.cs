@@ -72,6 +72,13 @@ internal sealed class DrawnLayoutAudit
     /// or panel of the page hides it, is an offender (a name beside the page's portraits reads as theirs).</summary>
     public bool SeeThrough { get; init; }
 
+    /// <summary>Also reads what a page lays on its plain panels (a paper panel, the notebook's window): a text, or a card
+    /// (a portrait, a speech bubble, a group panel, a mark), that crosses the drawn edge of the panel it stands on (a
+    /// point of it on the panel's rim, outside its rounded shape or in a notch cut round a button), and a text or card
+    /// under a button of its screen (both solid at one point) is an offender. Tabs laid on a panel's edge on purpose
+    /// (its labels, the page's title, the page-turn caps) are not cards; needs the pack's pictures.</summary>
+    public bool Edges { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -116,6 +123,7 @@ internal sealed class DrawnLayoutAudit
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} is written over the word \"{word.Text}\" of {word.Sprite} ({Show(box)} over {Show(word.Box)})", where);
             }
         }
+        if (Edges && _pictures is not null) PanelEdges(cmds, where);
         if (_wordsLanguage is int wl) CoveredWords(cmds, wl, where);
         if (SeeThrough) ShowingThrough(cmds, where);
         for (int a = 0; a < _texts.Count; a++)
@@ -139,6 +147,171 @@ internal sealed class DrawnLayoutAudit
                     Add($"{Name(in img)} on {Screen(ta.Layer)} covers \"{Clip(ta)}\" ({Show(Rect(in img))} over {Show(_texts[a].Box)})", where);
             }
         }
+    }
+
+    /// <summary>The cards a page lays on its panels, by their pictures' names: portraits, speech bubbles and event
+    /// rows, group panels, role and state marks, result cells.</summary>
+    private static bool IsCard(in DrawCommand c)
+        => c.Kind == DrawKind.Image && c.Texture is not null && c.Color.A >= 0.5f && c.Rotation == 0f
+           && c.Node?.Name is { } n
+           && (n.StartsWith("charaTelling_", StringComparison.Ordinal) || n.StartsWith("data_log_", StringComparison.Ordinal)
+               || n.StartsWith("data_group_", StringComparison.Ordinal) || n.StartsWith("icon_", StringComparison.Ordinal)
+               || n.StartsWith("move_icon_", StringComparison.Ordinal) || n.StartsWith("charaIndex", StringComparison.Ordinal)
+               || (n.StartsWith("data_", StringComparison.Ordinal) && n.Contains("_S", StringComparison.Ordinal)))
+           && !n.EndsWith("_blue", StringComparison.Ordinal) && !n.EndsWith("_red", StringComparison.Ordinal)
+           && !n.EndsWith("_gray", StringComparison.Ordinal);
+
+    /// <summary>A button of a screen: an action button's picture.</summary>
+    private static bool IsButton(in DrawCommand c)
+        => c.Kind == DrawKind.Image && c.Color.A >= 0.5f && c.Node?.Name is { } n && n.StartsWith("action_", StringComparison.Ordinal)
+           && !n.Contains("cursor", StringComparison.Ordinal);
+
+    private readonly Dictionary<(string, RectF), (byte R, byte G, byte B, bool Plain)> _grounds = new();
+
+    /// <summary>The colour most of a picture's cut shows (its paper) and whether the picture is a plain panel: nine
+    /// tenths of its opaque pixels within a small distance of that colour.</summary>
+    private (byte R, byte G, byte B, bool Plain) Ground(in DrawCommand c, PackPictures.Picture pic)
+    {
+        var src = c.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : c.Source;
+        if (_grounds.TryGetValue((c.Texture!, src), out var g)) return g;
+        var counts = new Dictionary<int, int>();
+        var samples = new List<int>();
+        for (int y = (int)src.Y; y < (int)src.Bottom; y += 3)
+            for (int x = (int)src.X; x < (int)src.Right; x += 3)
+            {
+                if ((uint)x >= (uint)pic.Width || (uint)y >= (uint)pic.Height) continue;
+                int k = y * pic.Width + x;
+                if (pic.Alpha[k] < 230) continue;
+                int rgb = (pic.Rgb[3 * k] << 16) | (pic.Rgb[3 * k + 1] << 8) | pic.Rgb[3 * k + 2];
+                samples.Add(rgb);
+                counts[rgb & 0xF8F8F8] = counts.GetValueOrDefault(rgb & 0xF8F8F8) + 1;
+            }
+        if (samples.Count == 0) return _grounds[(c.Texture!, src)] = (0, 0, 0, false);
+        int mode = counts.MaxBy(kv => kv.Value).Key;
+        int near = samples.Count(v => Near(v, mode));
+        return _grounds[(c.Texture!, src)] = ((byte)(mode >> 16), (byte)(mode >> 8), (byte)mode, near * 10 >= samples.Count * 9);
+    }
+
+    private static bool Near(int rgb, int ground)
+        => Math.Abs(((rgb >> 16) & 0xFF) - ((ground >> 16) & 0xFF)) + Math.Abs(((rgb >> 8) & 0xFF) - ((ground >> 8) & 0xFF))
+           + Math.Abs((rgb & 0xFF) - (ground & 0xFF)) <= 36;
+
+    /// <summary>The pixel of a drawn picture at a frame point: its alpha and colour (alpha 0 off the picture).</summary>
+    private (byte A, int Rgb) PixelAt(in DrawCommand c, PackPictures.Picture pic, float x, float y)
+    {
+        var r = Rect(in c);
+        if (x < r.X || y < r.Y || x >= r.Right || y >= r.Bottom) return (0, 0);
+        var src = c.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : c.Source;
+        float u = (x - r.X) / r.Width, v = (y - r.Y) / r.Height;
+        if (c.FlipX) u = 1f - u;
+        if (c.FlipY) v = 1f - v;
+        int px = (int)(src.X + u * src.Width), py = (int)(src.Y + v * src.Height);
+        if ((uint)px >= (uint)pic.Width || (uint)py >= (uint)pic.Height) return (0, 0);
+        int k = py * pic.Width + px;
+        return (pic.Alpha[k], (pic.Rgb[3 * k] << 16) | (pic.Rgb[3 * k + 1] << 8) | pic.Rgb[3 * k + 2]);
+    }
+
+    /// <summary>The texts and cards of each screen that cross the rim of the plain panel they stand on or lie under
+    /// one of its buttons.</summary>
+    private void PanelEdges(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (ScreenName(c.Layer) == "FadeScreen") continue;
+            bool text = c.Kind == DrawKind.Text && c.Color.A >= 0.5f && c.FontSize > 0f && !c.ShownText.IsWhiteSpace();
+            if (!text && !IsCard(in c)) continue;
+            var boxes = text ? LineBoxes(in c) : [Rect(in c)];
+            var card = text ? default : _pictures!.Get(c.Texture!);
+            if (!text && card is null) continue;
+            foreach (var box in boxes)
+            {
+                if (PlainPanelUnder(cmds, i, box) is int p && RimIn(cmds, i, p, box, card) is var (x, y))
+                    Add($"{What(in c, text)} on {Screen(c.Layer)} crosses the edge of {Name(in cmds[p])} ({Show(box)}, at {x:0},{y:0})", where);
+                for (int b = 0; b < cmds.Length; b++)
+                {
+                    if (b <= i || !ReferenceEquals(cmds[b].Layer, c.Layer) || !IsButton(in cmds[b]) || !Overlap(box, Rect(in cmds[b]))) continue;
+                    if (UnderButton(in c, card, in cmds[b], box) is var (bx, by))
+                        Add($"{What(in c, text)} on {Screen(c.Layer)} lies under the button {Name(in cmds[b])} ({Show(box)}, at {bx:0},{by:0})", where);
+                }
+            }
+        }
+    }
+
+    private static string What(in DrawCommand c, bool text) => text ? $"\"{Clip(c)}\"" : $"the card {Name(in c)}";
+
+    /// <summary>The topmost plain panel of the item's screen drawn under it (a picture at least 240 pixels each way, not
+    /// the whole frame, whose cut shows mostly one colour) whose rectangle holds the item's middle.</summary>
+    private int? PlainPanelUnder(ReadOnlySpan<DrawCommand> cmds, int item, RectF box)
+    {
+        float mx = box.X + box.Width * 0.5f, my = box.Y + box.Height * 0.5f;
+        for (int i = item - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || c.Texture is null || !ReferenceEquals(c.Layer, cmds[item].Layer) || c.Color.A < 0.5f || c.Rotation != 0f) continue;
+            var r = Rect(in c);
+            if (r.Width < 240f || r.Height < 240f || (r.Width >= Scene.FrameWidth - 1f && r.Height >= Scene.FrameHeight - 1f)) continue;
+            if (!r.Contains(mx, my) || _pictures!.Get(c.Texture) is not { } pic) continue;
+            return Ground(in c, pic).Plain ? i : null;
+        }
+        return null;
+    }
+
+    /// <summary>A point of the item (every point of a text's glyph box, the solid points of a card) where the panel
+    /// shows no paper (its rim, or nothing: outside its shape or in a notch) and no other picture drawn between the
+    /// two covers the panel; null when there is none.</summary>
+    private (float, float)? RimIn(ReadOnlySpan<DrawCommand> cmds, int item, int panel, RectF box, PackPictures.Picture? card)
+    {
+        ref readonly var p = ref cmds[panel];
+        var pic = _pictures!.Get(p.Texture!)!;
+        var g = Ground(in p, pic);
+        int ground = (g.R << 16) | (g.G << 8) | g.B;
+        int hits = 0;
+        // A line's glyphs keep two pixels off the rim sideways (a line that reaches the rim reads as run into it), a
+        // card's solid pixels are read from two inside its rectangle.
+        float side = card is null ? -Slack : Slack;
+        for (float y = box.Y + Slack + 0.5f; y < box.Bottom - Slack; y += 2f)
+            for (float x = box.X + side + 0.5f; x < box.Right - side; x += 2f)
+            {
+                if (x < 0f || y < 0f || x >= Scene.FrameWidth || y >= Scene.FrameHeight) continue;
+                if (card is not null && PixelAt(in cmds[item], card, x, y).A < 128) continue;
+                var (a, rgb) = PixelAt(in p, pic, x, y);
+                if (a >= 128 && Near(rgb, ground)) continue;
+                if (CoveredBetween(cmds, panel, item, x, y)) continue;
+                if (++hits >= 3) return (x, y);
+            }
+        return null;
+    }
+
+    /// <summary>True when a picture of the screen drawn between the panel and the item is opaque at the point (the item
+    /// stands on that picture there, not on the panel's rim).</summary>
+    private bool CoveredBetween(ReadOnlySpan<DrawCommand> cmds, int panel, int item, float x, float y)
+    {
+        for (int i = panel + 1; i < item; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || c.Texture is null || !ReferenceEquals(c.Layer, cmds[item].Layer) || c.Color.A < 0.5f || c.Rotation != 0f) continue;
+            if (!Rect(in c).Contains(x, y) || _pictures!.Get(c.Texture) is not { } pic) continue;
+            // A bigger panel drawn in between takes the rim test over: the item stands on it.
+            if (PixelAt(in c, pic, x, y).A >= 128) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A point where a text's glyph box or a card's solid pixels lie on the button's solid pixels, or null.</summary>
+    private (float, float)? UnderButton(in DrawCommand item, PackPictures.Picture? card, in DrawCommand button, RectF box)
+    {
+        if (button.Texture is null || _pictures!.Get(button.Texture) is not { } pic) return null;
+        var r = Rect(in button);
+        int hits = 0;
+        for (float y = MathF.Max(box.Y, r.Y) + 0.5f; y < MathF.Min(box.Bottom, r.Bottom); y += 2f)
+            for (float x = MathF.Max(box.X, r.X) + 0.5f; x < MathF.Min(box.Right, r.Right); x += 2f)
+            {
+                if (card is not null && PixelAt(in item, card, x, y).A < 128) continue;
+                if (PixelAt(in button, pic, x, y).A < 128) continue;
+                if (++hits >= 3) return (x, y);
+            }
+        return null;
     }
 
     /// <summary>

@@ -26,12 +26,16 @@ internal sealed class NotebookWalk : IDisposable
     public DrawnLayoutAudit? Layout { get; }
 
     /// <param name="measured">Measure every frame's texts with the glyphs of the pack's fonts and audit their layout.</param>
+    /// <param name="edges">With <paramref name="measured"/>, also audit the texts and cards against the edges, notches
+    /// and buttons of the panels they stand on, and against the words the pictures under them carry (the map's place
+    /// names).</param>
     public NotebookWalk(int seed, Edition edition = Edition.Desktop, ulong storyFlags = 0, bool untilNight = true,
-        DeviceLanguage language = DeviceLanguage.English, bool measured = false)
+        DeviceLanguage language = DeviceLanguage.English, bool measured = false, bool edges = false)
     {
         Edition = edition;
         var measurer = measured ? Loopship.Config.FontFileMeasurer.Load() : null;
-        if (measurer is not null) Layout = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language))) { Bands = true };
+        if (measurer is not null) Layout = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)),
+            edges ? PackPictures.LanguageOf(language) : null) { Bands = true, Edges = edges };
         S = new GameSession(seed, language: language, edition: edition, measurer: measurer);
         if (!S.Sdm.CreateNewSlot(0)) throw new InvalidOperationException("the new slot was not created");
         Sp.RemoveAllScreen();

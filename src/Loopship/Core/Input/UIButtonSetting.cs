@@ -123,19 +123,22 @@ public sealed class UIButtonSetting
         keyText.Active = Util.IsGooglePlayGamesPC() && KeyboardMode;
     }
 
+    /// <summary>Where the page-turn label stands from its button's centre in a language (authoring units, y up): the
+    /// next button's (SettingView) or the previous one's. The caps' pictures are drawn round it.</summary>
+    public static (float X, float Y) PageTurnLabelOffset(int language, bool setting) => language switch
+    {
+        0 => (setting ? 2.65f : -2.3f, 1f),
+        1 => (setting ? -3.25f : 3.71f, -0.5f),
+        2 => (setting ? 1.8f : 0.74f, -0.5f),
+        _ => (0f, 0f),
+    };
+
     /// <summary>The centred grey page-turn label of the notebook and gallery screens.</summary>
     public void LRInitialize(string _actionName, ScriptParser? _scriptParser)
     {
         actionName = _actionName ?? "";
         m_scriptParser = _scriptParser;
-        bool setting = actionName == "SettingView";
-        var (x, y) = Setting.language switch
-        {
-            0 => (setting ? 2.65f : -2.3f, 1f),
-            1 => (setting ? -3.25f : 3.71f, -0.5f),
-            2 => (setting ? 1.8f : 0.74f, -0.5f),
-            _ => (0f, 0f),
-        };
+        var (x, y) = PageTurnLabelOffset(Setting.language, actionName == "SettingView");
         keyText = MakeLabel(50f, 27.6f, new Vector2(0.5f, 0.5f), new Vector2(x, y), 24f);
         keyText.Color = new ColorF(0.5f, 0.5f, 0.5f, 1f);
         Place(Placement.MiddleCenter);
