@@ -984,6 +984,16 @@ public sealed class AtlasArt
             case "move_icon_bed": ground = _t["itemOn"]; break;
             case "move_icon_ivent": ground = _t["cursorAlert"]; break;
         }
+        if (s == "move_icon_chara")
+        {
+            // The person stands up and right of the place; under it the place's door (where the map draws it shut)
+            // is drawn lit, with a bright rim.
+            // The picture's corner is 6 units left of the place and 24 above it (8 and 32 pixels).
+            var door = new SKRect(8 - MapDoorHalfWidth, 32 - MapDoorHalfHeight, 8 + MapDoorHalfWidth, 32 + MapDoorHalfHeight);
+            Plate(c, door, Mix(_t["cursorCalm"], _t["night"], 0.25f), _t["cursor"], 2, 4);
+            Line(c, door.Left + 4, door.MidY, door.Right - 4, door.MidY, _t["cursor"].WithAlpha(220), 2);
+            cx = cy = 16; r = 14;
+        }
         using var fill = new SKPaint { Color = ground, IsAntialias = true };
         using var edge = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
         c.DrawCircle(cx, cy, r, fill);
@@ -1385,8 +1395,15 @@ public sealed class AtlasArt
     }
 
     /// <summary>The move map: the ship's two decks with a pad under each place mark the map screen lays over it.</summary>
-    /// <summary>The move map's cursor frame inside its picture (pixels): round the place's pad (26 by 22) whichever of the
+    /// <summary>The move map's cursor frame inside its picture (pixels): round the place's door whichever of the
     /// two heights the screen stands the picture at.</summary>
+    /// <summary>Half the width and half the height of a place's door on the move map (pixels): narrow enough that the
+    /// person's mark, which begins 8 pixels left of the place, can draw it lit.</summary>
+    private const float MapDoorHalfWidth = 8f, MapDoorHalfHeight = 11f;
+
+    /// <summary>How far a name on the move map keeps off another place's marks (pixels).</summary>
+    public const float MapMarkClearance = 4f;
+
     private static SKRect MapCursorBox()
     {
         const float m = 16f;
@@ -1418,13 +1435,12 @@ public sealed class AtlasArt
             var p = At(fx, fy);
             nodes.Add(p);
             Line(c, p.X, p.Y, p.X, At(fx, fy < 380 ? 258 : 440).Y, line, 3);
-            var pad = new SKRect(p.X - 13, p.Y - 11, p.X + 13, p.Y + 11);
-            // Each room's pad is drawn shut, its door dark with a faint edge of its room's own light: the places open
-            // tonight are the ones the screen marks (the person there, the event, the own room's bed), every other
-            // place takes no choice and reads as closed. Small, so that rooms side by side stay apart.
+            var pad = new SKRect(p.X - MapDoorHalfWidth, p.Y - MapDoorHalfHeight, p.X + MapDoorHalfWidth, p.Y + MapDoorHalfHeight);
+            // Each room's door is drawn shut, dim, its rim barely lighter than the deck: the places open tonight are
+            // the ones the screen marks, and each mark draws the door lit (the person's under it, the event's and the
+            // bed's over it), so a place without one reads as closed. Small, so that rooms side by side stay apart.
             var tint = ShipPlan.RoomTint(place);
-            Plate(c, pad, Mix(deck, _t["night"], 0.45f), Mix(deck, tint, 0.35f), 2, 5);
-            Line(c, pad.Left + 7, p.Y, pad.Right - 7, p.Y, Mix(deck, tint, 0.22f), 2);
+            Plate(c, pad, Mix(deck, _t["night"], 0.6f), Mix(deck, tint, 0.18f), 1.5f, 4);
             var onIt = new SKRect(At(fx - 12, fy - 12).X, At(fx - 12, fy - 12).Y, At(fx + 13, fy + 13).X, At(fx + 13, fy + 13).Y);
             var block = SKRect.Union(pad, onIt);
             // The own room's cursor stands higher over it (its frame reaching lower): its name keeps clear of that.
@@ -1467,7 +1483,7 @@ public sealed class AtlasArt
             {
                 var split = name.Split('|');
                 float bw = split.Max(l => Measure(l, size, lang)) + 4, bh = size * 1.2f * split.Length + 2;
-                for (float d = 1; d <= 25; d += 6)
+                for (float d = 1; d <= 25; d += 3)
                 {
                     spots.Add((new(n.X - bw / 2, b.Bottom + d, n.X + bw / 2, b.Bottom + d + bh), name));
                     spots.Add((new(n.X - bw / 2, b.Top - d - bh, n.X + bw / 2, b.Top - d), name));
@@ -1484,8 +1500,10 @@ public sealed class AtlasArt
         float Cost(int k, SKRect r, IEnumerable<int> others)
         {
             float a = 0;
+            // Another place's marks are kept a few pixels off, so that none reads as this name's (a person's mark
+            // just under a name looks like that name's person).
             for (int o = 0; o < blocks.Count; o++)
-                if (SKRect.Intersect(blocks[o], r) is { IsEmpty: false } x) a += 50 * x.Width * x.Height;
+                if (SKRect.Intersect(o == k ? blocks[o] : Inset(blocks[o], -MapMarkClearance), r) is { IsEmpty: false } x) a += 50 * x.Width * x.Height;
             if (SKRect.Intersect(lvUp, r) is { IsEmpty: false } l) a += 50 * l.Width * l.Height;
             foreach (int o in others)
                 if (o != k && SKRect.Intersect(placed[o], r) is { IsEmpty: false } x) a += 200 * x.Width * x.Height;
@@ -1538,7 +1556,7 @@ public sealed class AtlasArt
             var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
             // The line stops at the pad's rim, so the shut pad shows no light of its own.
             c.Save();
-            c.ClipRect(new SKRect(n.X - 13, n.Y - 11, n.X + 13, n.Y + 11), SKClipOperation.Difference, antialias: true);
+            c.ClipRect(new SKRect(n.X - MapDoorHalfWidth, n.Y - MapDoorHalfHeight, n.X + MapDoorHalfWidth, n.Y + MapDoorHalfHeight), SKClipOperation.Difference, antialias: true);
             Line(c, n.X, n.Y, end.X, end.Y, _t["panelText"].WithAlpha(200), 2);
             c.Restore();
             Leaders.Add(new DrawnLeader(lang, lines[k], n, end));
