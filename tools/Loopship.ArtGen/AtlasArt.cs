@@ -343,6 +343,13 @@ public sealed class AtlasArt
             case "nowLoading": Spinner(c, w, h); return;
             case "button_plus" or "button_minus": RoundButton(c, w, h, s == "button_plus", raised: atlas == "interface"); return;
             case "setup_itemOn" or "setup_itemOff": Toggle(c, atlas, s, w, h, s == "setup_itemOn"); return;
+            // The role card is one panel: its frame (from 30 pixels down, where the card's name band begins) with a
+            // corner pulled down and left to the player's-role row, where its connector comes in; the card inside
+            // draws its band and words, no frame of its own.
+            case "setup_help_window": RoleCardFrame(c, w); return;
+            case "setup_line_2":
+                Fill(c, new SKRect(0, RoleCardTipY - 340 - 2, w, RoleCardTipY - 340 + 2), _t["panelEdge"].WithAlpha(200));
+                return;
             case "setup_window":
                 c.Translate(SetupWindowInset, 0);
                 Panel(c, w - SetupWindowInset, h, false);
@@ -1872,9 +1879,40 @@ public sealed class AtlasArt
     /// does and how it wins in paragraphs down the panel, wrapped to its width ("|" parts of the row: name, side, then
     /// one part per paragraph), at the type size and smaller until the whole text fits.
     /// </summary>
+    /// <summary>Where the role card's frame begins (pixels from its picture's top: the card's band starts 40 below
+    /// the frame's corner) and the height of its tip, level with the "Your role" row's words.</summary>
+    private const float RoleCardTop = 30f, RoleCardTipY = 387f, RoleCardBody = 340f;
+
+    private void RoleCardFrame(SKCanvas c, int w)
+    {
+        float e = _t.PlateEdge, r = _t.PlateCorner;
+        var box = new SKRect(e / 2 + 1, RoleCardTop, w - e / 2 - 1, RoleCardBody - e / 2 - 1);
+        using var path = new SKPath();
+        path.MoveTo(box.Left, box.Top + r);
+        path.ArcTo(new SKRect(box.Left, box.Top, box.Left + 2 * r, box.Top + 2 * r), 180, 90, false);
+        path.LineTo(box.Right - r, box.Top);
+        path.ArcTo(new SKRect(box.Right - 2 * r, box.Top, box.Right, box.Top + 2 * r), 270, 90, false);
+        path.LineTo(box.Right, box.Bottom - r);
+        path.ArcTo(new SKRect(box.Right - 2 * r, box.Bottom - 2 * r, box.Right, box.Bottom), 0, 90, false);
+        path.LineTo(box.Left + 64, box.Bottom);
+        // The pulled corner: its tip on the picture's left edge, level with the row it belongs to.
+        path.LineTo(box.Left, RoleCardTipY);
+        path.Close();
+        using var fill = new SKPaint { Color = _t["panel"].WithAlpha(_t.PlateAlpha), IsAntialias = true };
+        using var edge = new SKPaint { Color = _t["panelEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = e, StrokeJoin = SKStrokeJoin.Round };
+        c.DrawPath(path, fill);
+        // The band the card writes its role's name on (the card stands 28 pixels in and 40 down).
+        using var band = new SKPaint { Color = _t["panelTop"].WithAlpha(_t.PlateAlpha), IsAntialias = true };
+        c.Save();
+        c.ClipPath(path, antialias: true);
+        c.DrawRect(new SKRect(0, 0, w, 40 + 40), band);
+        c.Restore();
+        c.DrawPath(path, edge);
+    }
+
     private void RoleHelp(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words)
     {
-        Panel(c, w, h, false);
+        // The card lies in the role card's frame, which draws the panel and the band under the role's name.
         if (words is null) return;
         string[] parts = words.Split('|');
         if (parts.Length < 3) throw new InvalidDataException($"{Labels.File}: {s} wants <name>|<side>|<paragraph>…");

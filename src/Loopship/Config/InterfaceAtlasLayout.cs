@@ -200,8 +200,11 @@ public static class InterfaceAtlasLayout
                     "setup_cursor" => (400, 52),
                     "setup_itemOn" or "setup_itemOff" => (64, 44),
                     "setup_key_l" or "setup_key_r" => (36, 44),
-                    "setup_help_window" => (412, 340),
-                    "setup_line_0" or "setup_line_1" or "setup_line_2" => (52, 4),
+                    // The role card's frame reaches down to the player's-role row with a pulled corner, and its
+                    // connector to that row comes in level with the row's words.
+                    "setup_help_window" => (412, 392),
+                    "setup_line_2" => (52, 52),
+                    "setup_line_0" or "setup_line_1" => (52, 4),
                     _ when s.StartsWith("setup_help_", StringComparison.Ordinal) => (372, 290),
                     _ => SizeFor("", s),
                 };
