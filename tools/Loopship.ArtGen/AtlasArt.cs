@@ -516,6 +516,9 @@ public sealed class AtlasArt
         _ => null,
     };
 
+    /// <summary>Where the log's badge plate begins in its picture (pixels): right of the entry's rim under it.</summary>
+    private const float LogBadgeLeft = 13f;
+
     /// <summary>A stamp: see-through dark ground, a coloured double edge and the word in the same colour, so what lies under it still shows.</summary>
     private void Stamp(SKCanvas c, string atlas, string s, int w, int h, int lang, string words, SKColor ink)
     {
@@ -531,6 +534,15 @@ public sealed class AtlasArt
             var tab = new SKRect(box.Left + 10, 0, box.Right - 10, 24);
             Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
             if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 2), "small", ink, _t["night"]);
+            return;
+        }
+        // The log's badges on an entry's right end (the entry ends 9 pixels into the badge's picture): a solid plate of
+        // the badge's colour clear of the entry's rim, its word in the dark ink, legible on the paper beside it.
+        if (s.StartsWith("data_log_event_", StringComparison.Ordinal))
+        {
+            var badge = new SKRect(LogBadgeLeft, 6, w - 1, h - 6);
+            Plate(c, badge, ink, Darken(ink, 0.45f), 2, 8);
+            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(badge, 4), "small", _t["night"], ink);
             return;
         }
         var ground = _t["night"].WithAlpha(small ? (byte)210 : (byte)150);
