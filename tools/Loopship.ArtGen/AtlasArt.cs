@@ -343,6 +343,13 @@ public sealed class AtlasArt
             case "nowLoading": Spinner(c, w, h); return;
             case "button_plus" or "button_minus": RoundButton(c, w, h, s == "button_plus", raised: atlas == "interface"); return;
             case "setup_itemOn" or "setup_itemOff": Toggle(c, atlas, s, w, h, s == "setup_itemOn"); return;
+            // The role card is one panel: its frame (from 30 pixels down, where the card's name band begins) with a
+            // corner pulled down and left to the player's-role row, where its connector comes in; the card inside
+            // draws its band and words, no frame of its own.
+            case "setup_help_window": RoleCardFrame(c, w); return;
+            case "setup_line_2":
+                Fill(c, new SKRect(0, RoleCardTipY - 340 - 2, w, RoleCardTipY - 340 + 2), _t["panelEdge"].WithAlpha(200));
+                return;
             case "setup_window":
                 c.Translate(SetupWindowInset, 0);
                 Panel(c, w - SetupWindowInset, h, false);
@@ -509,6 +516,9 @@ public sealed class AtlasArt
         _ => null,
     };
 
+    /// <summary>Where the log's badge plate begins in its picture (pixels): right of the entry's rim under it.</summary>
+    private const float LogBadgeLeft = 13f;
+
     /// <summary>A stamp: see-through dark ground, a coloured double edge and the word in the same colour, so what lies under it still shows.</summary>
     private void Stamp(SKCanvas c, string atlas, string s, int w, int h, int lang, string words, SKColor ink)
     {
@@ -524,6 +534,15 @@ public sealed class AtlasArt
             var tab = new SKRect(box.Left + 10, 0, box.Right - 10, 24);
             Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
             if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 2), "small", ink, _t["night"]);
+            return;
+        }
+        // The log's badges on an entry's right end (the entry ends 9 pixels into the badge's picture): a solid plate of
+        // the badge's colour clear of the entry's rim, its word in the dark ink, legible on the paper beside it.
+        if (s.StartsWith("data_log_event_", StringComparison.Ordinal))
+        {
+            var badge = new SKRect(LogBadgeLeft, 6, w - 1, h - 6);
+            Plate(c, badge, ink, Darken(ink, 0.45f), 2, 8);
+            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(badge, 4), "small", _t["night"], ink);
             return;
         }
         var ground = _t["night"].WithAlpha(small ? (byte)210 : (byte)150);
@@ -984,6 +1003,16 @@ public sealed class AtlasArt
             case "move_icon_bed": ground = _t["itemOn"]; break;
             case "move_icon_ivent": ground = _t["cursorAlert"]; break;
         }
+        if (s == "move_icon_chara")
+        {
+            // The person stands up and right of the place; under it the place's door (where the map draws it shut)
+            // is drawn lit, with a bright rim.
+            // The picture's corner is 6 units left of the place and 24 above it (8 and 32 pixels).
+            var door = new SKRect(8 - MapDoorHalfWidth, 32 - MapDoorHalfHeight, 8 + MapDoorHalfWidth, 32 + MapDoorHalfHeight);
+            Plate(c, door, Mix(_t["cursorCalm"], _t["night"], 0.25f), _t["cursor"], 2, 4);
+            Line(c, door.Left + 4, door.MidY, door.Right - 4, door.MidY, _t["cursor"].WithAlpha(220), 2);
+            cx = cy = 16; r = 14;
+        }
         using var fill = new SKPaint { Color = ground, IsAntialias = true };
         using var edge = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
         c.DrawCircle(cx, cy, r, fill);
@@ -1385,8 +1414,15 @@ public sealed class AtlasArt
     }
 
     /// <summary>The move map: the ship's two decks with a pad under each place mark the map screen lays over it.</summary>
-    /// <summary>The move map's cursor frame inside its picture (pixels): round the place's pad (26 by 22) whichever of the
+    /// <summary>The move map's cursor frame inside its picture (pixels): round the place's door whichever of the
     /// two heights the screen stands the picture at.</summary>
+    /// <summary>Half the width and half the height of a place's door on the move map (pixels): narrow enough that the
+    /// person's mark, which begins 8 pixels left of the place, can draw it lit.</summary>
+    private const float MapDoorHalfWidth = 8f, MapDoorHalfHeight = 11f;
+
+    /// <summary>How far a name on the move map keeps off another place's marks (pixels).</summary>
+    public const float MapMarkClearance = 4f;
+
     private static SKRect MapCursorBox()
     {
         const float m = 16f;
@@ -1418,13 +1454,12 @@ public sealed class AtlasArt
             var p = At(fx, fy);
             nodes.Add(p);
             Line(c, p.X, p.Y, p.X, At(fx, fy < 380 ? 258 : 440).Y, line, 3);
-            var pad = new SKRect(p.X - 13, p.Y - 11, p.X + 13, p.Y + 11);
-            // Each room's pad is drawn shut, its door dark with a faint edge of its room's own light: the places open
-            // tonight are the ones the screen marks (the person there, the event, the own room's bed), every other
-            // place takes no choice and reads as closed. Small, so that rooms side by side stay apart.
+            var pad = new SKRect(p.X - MapDoorHalfWidth, p.Y - MapDoorHalfHeight, p.X + MapDoorHalfWidth, p.Y + MapDoorHalfHeight);
+            // Each room's door is drawn shut, dim, its rim barely lighter than the deck: the places open tonight are
+            // the ones the screen marks, and each mark draws the door lit (the person's under it, the event's and the
+            // bed's over it), so a place without one reads as closed. Small, so that rooms side by side stay apart.
             var tint = ShipPlan.RoomTint(place);
-            Plate(c, pad, Mix(deck, _t["night"], 0.45f), Mix(deck, tint, 0.35f), 2, 5);
-            Line(c, pad.Left + 7, p.Y, pad.Right - 7, p.Y, Mix(deck, tint, 0.22f), 2);
+            Plate(c, pad, Mix(deck, _t["night"], 0.6f), Mix(deck, tint, 0.18f), 1.5f, 4);
             var onIt = new SKRect(At(fx - 12, fy - 12).X, At(fx - 12, fy - 12).Y, At(fx + 13, fy + 13).X, At(fx + 13, fy + 13).Y);
             var block = SKRect.Union(pad, onIt);
             // The own room's cursor stands higher over it (its frame reaching lower): its name keeps clear of that.
@@ -1467,7 +1502,7 @@ public sealed class AtlasArt
             {
                 var split = name.Split('|');
                 float bw = split.Max(l => Measure(l, size, lang)) + 4, bh = size * 1.2f * split.Length + 2;
-                for (float d = 1; d <= 25; d += 6)
+                for (float d = 1; d <= 25; d += 3)
                 {
                     spots.Add((new(n.X - bw / 2, b.Bottom + d, n.X + bw / 2, b.Bottom + d + bh), name));
                     spots.Add((new(n.X - bw / 2, b.Top - d - bh, n.X + bw / 2, b.Top - d), name));
@@ -1484,8 +1519,10 @@ public sealed class AtlasArt
         float Cost(int k, SKRect r, IEnumerable<int> others)
         {
             float a = 0;
+            // Another place's marks are kept a few pixels off, so that none reads as this name's (a person's mark
+            // just under a name looks like that name's person).
             for (int o = 0; o < blocks.Count; o++)
-                if (SKRect.Intersect(blocks[o], r) is { IsEmpty: false } x) a += 50 * x.Width * x.Height;
+                if (SKRect.Intersect(o == k ? blocks[o] : Inset(blocks[o], -MapMarkClearance), r) is { IsEmpty: false } x) a += 50 * x.Width * x.Height;
             if (SKRect.Intersect(lvUp, r) is { IsEmpty: false } l) a += 50 * l.Width * l.Height;
             foreach (int o in others)
                 if (o != k && SKRect.Intersect(placed[o], r) is { IsEmpty: false } x) a += 200 * x.Width * x.Height;
@@ -1538,7 +1575,7 @@ public sealed class AtlasArt
             var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
             // The line stops at the pad's rim, so the shut pad shows no light of its own.
             c.Save();
-            c.ClipRect(new SKRect(n.X - 13, n.Y - 11, n.X + 13, n.Y + 11), SKClipOperation.Difference, antialias: true);
+            c.ClipRect(new SKRect(n.X - MapDoorHalfWidth, n.Y - MapDoorHalfHeight, n.X + MapDoorHalfWidth, n.Y + MapDoorHalfHeight), SKClipOperation.Difference, antialias: true);
             Line(c, n.X, n.Y, end.X, end.Y, _t["panelText"].WithAlpha(200), 2);
             c.Restore();
             Leaders.Add(new DrawnLeader(lang, lines[k], n, end));
@@ -1854,9 +1891,40 @@ public sealed class AtlasArt
     /// does and how it wins in paragraphs down the panel, wrapped to its width ("|" parts of the row: name, side, then
     /// one part per paragraph), at the type size and smaller until the whole text fits.
     /// </summary>
+    /// <summary>Where the role card's frame begins (pixels from its picture's top: the card's band starts 40 below
+    /// the frame's corner) and the height of its tip, level with the "Your role" row's words.</summary>
+    private const float RoleCardTop = 30f, RoleCardTipY = 387f, RoleCardBody = 340f;
+
+    private void RoleCardFrame(SKCanvas c, int w)
+    {
+        float e = _t.PlateEdge, r = _t.PlateCorner;
+        var box = new SKRect(e / 2 + 1, RoleCardTop, w - e / 2 - 1, RoleCardBody - e / 2 - 1);
+        using var path = new SKPath();
+        path.MoveTo(box.Left, box.Top + r);
+        path.ArcTo(new SKRect(box.Left, box.Top, box.Left + 2 * r, box.Top + 2 * r), 180, 90, false);
+        path.LineTo(box.Right - r, box.Top);
+        path.ArcTo(new SKRect(box.Right - 2 * r, box.Top, box.Right, box.Top + 2 * r), 270, 90, false);
+        path.LineTo(box.Right, box.Bottom - r);
+        path.ArcTo(new SKRect(box.Right - 2 * r, box.Bottom - 2 * r, box.Right, box.Bottom), 0, 90, false);
+        path.LineTo(box.Left + 64, box.Bottom);
+        // The pulled corner: its tip on the picture's left edge, level with the row it belongs to.
+        path.LineTo(box.Left, RoleCardTipY);
+        path.Close();
+        using var fill = new SKPaint { Color = _t["panel"].WithAlpha(_t.PlateAlpha), IsAntialias = true };
+        using var edge = new SKPaint { Color = _t["panelEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = e, StrokeJoin = SKStrokeJoin.Round };
+        c.DrawPath(path, fill);
+        // The band the card writes its role's name on (the card stands 28 pixels in and 40 down).
+        using var band = new SKPaint { Color = _t["panelTop"].WithAlpha(_t.PlateAlpha), IsAntialias = true };
+        c.Save();
+        c.ClipPath(path, antialias: true);
+        c.DrawRect(new SKRect(0, 0, w, 40 + 40), band);
+        c.Restore();
+        c.DrawPath(path, edge);
+    }
+
     private void RoleHelp(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words)
     {
-        Panel(c, w, h, false);
+        // The card lies in the role card's frame, which draws the panel and the band under the role's name.
         if (words is null) return;
         string[] parts = words.Split('|');
         if (parts.Length < 3) throw new InvalidDataException($"{Labels.File}: {s} wants <name>|<side>|<paragraph>…");

@@ -200,8 +200,11 @@ public static class InterfaceAtlasLayout
                     "setup_cursor" => (400, 52),
                     "setup_itemOn" or "setup_itemOff" => (64, 44),
                     "setup_key_l" or "setup_key_r" => (36, 44),
-                    "setup_help_window" => (412, 340),
-                    "setup_line_0" or "setup_line_1" or "setup_line_2" => (52, 4),
+                    // The role card's frame reaches down to the player's-role row with a pulled corner, and its
+                    // connector to that row comes in level with the row's words.
+                    "setup_help_window" => (412, 392),
+                    "setup_line_2" => (52, 52),
+                    "setup_line_0" or "setup_line_1" => (52, 4),
                     _ when s.StartsWith("setup_help_", StringComparison.Ordinal) => (372, 290),
                     _ => SizeFor("", s),
                 };
@@ -355,7 +358,9 @@ public static class InterfaceAtlasLayout
         if (s.StartsWith("setup_help_", StringComparison.Ordinal) && char.IsDigit(s[^1])) return (560, 80);
         if (s.StartsWith("move_charaFrame", StringComparison.Ordinal)) return (96, 96);
         // The map's marks are 24 authoring units square: the event's and the bed's stand centred on their place, the
-        // person's up and right of it, as the screen places them.
+        // person's up and right of it, as the screen places them. The person's reaches 9 units lower, over the left
+        // of its place's door, which it draws lit: an open place reads as open, not only by its mark.
+        if (s == "move_icon_chara") return (32, 44);
         if (s.StartsWith("move_icon", StringComparison.Ordinal)) return (32, 32);
         if (s.StartsWith("move_arrow", StringComparison.Ordinal)) return (48, 48);
         // The phase counter's plate runs under both of its digits ("round_N", placed 177 and 232 screen units right

@@ -26,16 +26,16 @@ public sealed class MoveMapArtTests
         return new SKRect(p.X, p.Y, p.X + rect.W, p.Y + rect.H);
     }
 
-    private static IEnumerable<(string What, SKRect Box)> Covers()
+    private static IEnumerable<(string What, byte Place, SKRect Box)> Covers()
     {
         foreach (var (place, x, y) in Move2Screen.Places)
         {
-            yield return ($"the event at place {place}", Mark("move_icon_ivent", x - 12f, y - 12f));
-            if (place != Move2Screen.OwnRoom) yield return ($"the person at place {place}", Mark("move_icon_chara", x - 6f, y - 24f));
+            yield return ($"the event at place {place}", place, Mark("move_icon_ivent", x - 12f, y - 12f));
+            if (place != Move2Screen.OwnRoom) yield return ($"the person at place {place}", place, Mark("move_icon_chara", x - 6f, y - 24f));
             else
             {
-                yield return ("the bed", Mark("move_icon_bed", x - 11f, y - 11f));
-                yield return ("Lv UP!", Mark("move_LvUP", x + 11f, y - 26f));
+                yield return ("the bed", place, Mark("move_icon_bed", x - 11f, y - 11f));
+                yield return ("Lv UP!", place, Mark("move_LvUP", x + 11f, y - 26f));
             }
         }
     }
@@ -55,9 +55,14 @@ public sealed class MoveMapArtTests
         for (int i = 0; i < names.Count; i++)
         {
             var box = names[i].Bounds;
-            foreach (var (what, mark) in covers)
-                if (SKRect.Intersect(mark, box) is { Width: > 1, Height: > 1 }) problems.Add($"{what} covers \"{names[i].Text}\"");
             var own = Move2Screen.Places[i];
+            // Another place's mark keeps a few pixels off a name: one just under or beside it reads as the name's own.
+            foreach (var (what, place, mark) in covers)
+            {
+                float clear = place == own.place ? 0f : AtlasArt.MapMarkClearance - 1f;
+                var near = new SKRect(mark.Left - clear, mark.Top - clear, mark.Right + clear, mark.Bottom + clear);
+                if (SKRect.Intersect(near, box) is { Width: > 1, Height: > 1 }) problems.Add($"{what} covers or touches \"{names[i].Text}\"");
+            }
             float mine = Gap(box, At(own.x, own.y));
             // A name nearer another place than its own has a line drawn to its own.
             bool joined = Art.Value.Leaders.Any(l => l.Language == lang && l.Text == names[i].Text && l.Place == At(own.x, own.y));

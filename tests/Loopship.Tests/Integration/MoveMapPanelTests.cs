@@ -77,7 +77,7 @@ public sealed class MoveMapPanelTests
 
     /// <summary>
     /// The map over the own-room demo's night: every place's pad is drawn shut (no lit pixel on it), and the places
-    /// open tonight, and only they, carry a lit mark of the screen over their pad; the others take no choice.
+    /// open tonight, and only they, carry a lit mark of the screen that shows their door lit; the others take no choice.
     /// </summary>
     [Fact]
     public void Only_the_places_open_tonight_stand_out_on_the_map()
@@ -101,9 +101,9 @@ public sealed class MoveMapPanelTests
                 string name = Setting.PlaceName[place];
                 double pad = 0;
                 (float, float, byte, byte, byte) where = default;
-                // Inside the pad's rim.
+                // Inside the pad's rim (the door is 16 by 22 pixels).
                 for (float py = cy - 7; py <= cy + 7; py++)
-                    for (float px = cx - 9; px <= cx + 9; px++)
+                    for (float px = cx - 5; px <= cx + 5; px++)
                         if (Pixel(pictures, in cmds[at], px, py) is { A: > 200 } q && Luminance(q.R, q.G, q.B) > pad) { pad = Luminance(q.R, q.G, q.B); where = (px, py, q.R, q.G, q.B); }
                 if (pad > 0.18) faults.Add($"{name}'s pad is lit in the map's picture (luminance {pad:0.00} at {where})");
                 bool open = map.selectList.Contains(place);
@@ -118,6 +118,13 @@ public sealed class MoveMapPanelTests
                     for (float px = r.X + 0.5f; px < r.Right; px++)
                         if (Pixel(pictures, in cmds[drawn], px, py) is { A: > 200 } q) lit = Math.Max(lit, Luminance(q.R, q.G, q.B));
                 if (lit < 0.4) faults.Add($"{name}'s mark is not lit (luminance {lit:0.00})");
+                // The mark shows the open place's door lit: it covers the door's inside, most of it lit (its ink and
+                // rim aside), where the shut door is dark.
+                int all = 0, bright = 0;
+                for (float py = cy - 7; py <= cy + 7; py++)
+                    for (float px = cx - 5; px <= cx + 5; px++, all++)
+                        if (Pixel(pictures, in cmds[drawn], px, py) is { A: > 200 } q && Luminance(q.R, q.G, q.B) > 0.18) bright++;
+                if (bright < all * 0.5) faults.Add($"{name} is open tonight and its door is not lit ({bright} of {all} pixels)");
                 if (MathF.Abs(r.X + r.Width / 2 - cx) > 40f || MathF.Abs(r.Y + r.Height / 2 - cy) > 40f) faults.Add($"{name}'s mark stands away from its pad ({Show(r)})");
             }
         };
