@@ -791,6 +791,22 @@ internal sealed class PackPictures
             _files.TryAdd(Path.GetFileNameWithoutExtension(f), f);
     }
 
+    /// <summary>
+    /// The picture's pixel (alpha, red, green, blue) that a draw command puts at frame point (x, y), read from the
+    /// command's texture (or <paramref name="texture"/> in its place); null outside the command or its picture.
+    /// </summary>
+    public (byte A, byte R, byte G, byte B)? PixelAt(in DrawCommand c, float x, float y, string? texture = null)
+    {
+        var pic = Get(texture ?? c.Texture!);
+        if (pic is null) return null;
+        var r = DrawnLayoutAudit.Rect(in c);
+        var src = c.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : c.Source;
+        int px = (int)(src.X + (x - r.X) / r.Width * src.Width), py = (int)(src.Y + (y - r.Y) / r.Height * src.Height);
+        if (x < r.X || y < r.Y || x >= r.Right || y >= r.Bottom || (uint)px >= (uint)pic.Width || (uint)py >= (uint)pic.Height) return null;
+        int k = py * pic.Width + px;
+        return (pic.Alpha[k], pic.Rgb[3 * k], pic.Rgb[3 * k + 1], pic.Rgb[3 * k + 2]);
+    }
+
     public Picture? Get(string texture)
     {
         if (_read.TryGetValue(texture, out var p)) return p;

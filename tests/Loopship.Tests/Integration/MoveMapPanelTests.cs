@@ -151,16 +151,7 @@ public sealed class MoveMapPanelTests
 
     /// <summary>The picture's pixel under a frame point (null off the picture).</summary>
     private static (byte A, byte R, byte G, byte B)? Pixel(PackPictures pictures, in DrawCommand c, float x, float y)
-    {
-        var pic = pictures.Get(c.Texture!);
-        if (pic is null) return null;
-        var r = DrawnLayoutAudit.Rect(in c);
-        var src = c.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : c.Source;
-        int px = (int)(src.X + (x - r.X) / r.Width * src.Width), py = (int)(src.Y + (y - r.Y) / r.Height * src.Height);
-        if (x < r.X || y < r.Y || x >= r.Right || y >= r.Bottom || (uint)px >= (uint)pic.Width || (uint)py >= (uint)pic.Height) return null;
-        int k = py * pic.Width + px;
-        return (pic.Alpha[k], pic.Rgb[3 * k], pic.Rgb[3 * k + 1], pic.Rgb[3 * k + 2]);
-    }
+        => pictures.PixelAt(in c, x, y);
 
     /// <summary>The rows, up and down from a point, over which the picture keeps the colour it has at that point.</summary>
     private static (float Top, float Bottom) FillRun(PackPictures pictures, in DrawCommand c, float x, float y)

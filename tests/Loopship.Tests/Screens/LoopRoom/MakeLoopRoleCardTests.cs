@@ -62,16 +62,7 @@ public sealed class MakeLoopRoleCardTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    // The fixture draws from stand-ins laid out as the pack's atlas: read the pack's picture of the atlas.
     private static (byte A, byte R, byte G, byte B)? Pixel(PackPictures pictures, in DrawCommand c, float x, float y)
-    {
-        // The fixture draws from stand-ins laid out as the pack's atlas: read the pack's picture of the atlas.
-        var pic = pictures.Get(c.Texture is null or "__standin" ? MakeLoopScreen.Atlas : c.Texture);
-        if (pic is null) return null;
-        var r = DrawnLayoutAudit.Rect(in c);
-        var src = c.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : c.Source;
-        int px = (int)(src.X + (x - r.X) / r.Width * src.Width), py = (int)(src.Y + (y - r.Y) / r.Height * src.Height);
-        if (x < r.X || y < r.Y || x >= r.Right || y >= r.Bottom || (uint)px >= (uint)pic.Width || (uint)py >= (uint)pic.Height) return null;
-        int k = py * pic.Width + px;
-        return (pic.Alpha[k], pic.Rgb[3 * k], pic.Rgb[3 * k + 1], pic.Rgb[3 * k + 2]);
-    }
+        => pictures.PixelAt(in c, x, y, c.Texture is null or "__standin" ? MakeLoopScreen.Atlas : c.Texture);
 }
