@@ -90,6 +90,56 @@ public sealed class SeenLineTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>The notebook's pages in Japanese and Chinese as a player walks them by keys (the late loop of fifteen):
+    /// the hub, the public log day by day, the results pages, the vote history and every person's profile in both its
+    /// views; every text box of every screen up read as laid out (see <see cref="SeenLines.LookAll"/>).</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_notebooks_pages_break_between_phrases(int lang)
+    {
+        using var w = new NotebookWalk(5, language: Device(lang));
+        var seen = new SeenLines(lang);
+        var inner = w.S.Play.Player;
+        w.S.Play.Player = f =>
+        {
+            inner?.Invoke(f);
+            seen.LookAll(w.S.App, $"notebook frame {w.S.Play.Frames}");
+        };
+        w.ToMoveMap();
+        w.Key(Key.A);
+        w.Key(Key.Enter);
+        for (int i = 0; i < 12; i++) w.Key(Key.LeftArrow);
+        w.Key(Key.Z);
+        w.Key(Key.RightArrow);
+        w.Key(Key.Enter);
+        w.Key(Key.RightArrow);
+        w.Key(Key.Z);
+        w.Key(Key.LeftArrow);
+        w.Key(Key.DownArrow);
+        w.Key(Key.Enter);
+        for (int i = 0; i < 6; i++) w.Key(Key.LeftArrow);
+        w.Key(Key.Z);
+        w.Key(Key.RightArrow);
+        w.Key(Key.Enter);
+        w.Key(Key.Z);
+        w.Key(Key.LeftArrow);
+        w.Key(Key.DownArrow);
+        w.Key(Key.Enter);
+        w.Key(Key.Enter);
+        for (int i = 0; i < 16; i++)
+        {
+            w.Key(Key.DownArrow);
+            w.Key(Key.UpArrow);
+            w.Key(Key.RightArrow);
+        }
+        w.Key(Key.Z);
+        w.Key(Key.Z);
+        w.Key(Key.A);
+        Assert.True(seen.Texts > 0, "no text read");
+        Assert.True(seen.Faults.Count == 0, $"{seen.Faults.Count} of {seen.Broken} broken texts:\n" + string.Join("\n", seen.Faults));
+    }
+
     /// <summary>The check itself, on lines laid out as the screens showed them and as they should read ("/"
     /// parts the lines): each fault it must find, and none in a line set well.</summary>
     [Theory]
