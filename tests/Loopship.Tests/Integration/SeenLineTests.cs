@@ -22,8 +22,8 @@ public sealed class SeenLineTests
     internal static DeviceLanguage Device(int lang) => lang == 2 ? DeviceLanguage.ChineseSimplified : DeviceLanguage.Japanese;
 
     /// <summary>Runs <paramref name="play"/> with the player named <paramref name="name"/> in every frame, reading the
-    /// window's lines; the faults found, listed.</summary>
-    internal static SeenLines Watch(GameSession s, int lang, string name, Func<string> where, Action? frame = null)
+    /// window's lines (and with <paramref name="everyBox"/> every other text box up); the faults found, listed.</summary>
+    internal static SeenLines Watch(GameSession s, int lang, string name, Func<string> where, Action? frame = null, bool everyBox = false)
     {
         var seen = new SeenLines(lang);
         s.Play.Player = _ =>
@@ -35,6 +35,7 @@ public sealed class SeenLineTests
                 s.Gd.pellName = name;
             }
             seen.Look(s.App, where());
+            if (everyBox) seen.LookAll(s.App, where());
         };
         return seen;
     }
@@ -166,7 +167,8 @@ public sealed class SeenLineTests
         Assert.True(s.Play.RunUntil(() => LoopDemo.TryStart(s.App), 600), "the demo did not start");
         s.Play.AutoForward = false;
         s.Play.TapEvery = 20;
-        var seen = Watch(s, lang, name, () => $"loop seed {seed} day {s.Gd.baseData.day} state {s.Gd.baseData.state}");
+        // Every other text box up as well: the vote's, the role reports', the result's.
+        var seen = Watch(s, lang, name, () => $"loop seed {seed} day {s.Gd.baseData.day} state {s.Gd.baseData.state}", everyBox: true);
         s.Play.RunUntil(() => s.Gd.baseData.state == GameData.gs_Result, 60_000);
         Assert.True(seen.Texts > 30, seen.Texts + " texts read");
         Assert.True(seen.Faults.Count == 0, $"{seen.Faults.Count} of {seen.Broken} broken texts:\n" + string.Join("\n", seen.Faults));
