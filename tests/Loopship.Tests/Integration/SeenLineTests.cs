@@ -65,7 +65,7 @@ public sealed class SeenLineTests
     }
 
     /// <summary>Every scene demo, as tools/demo/scene.input presses on through it, in Japanese and Chinese with player
-    /// names of one, five and six letters.</summary>
+    /// names of one, five and six letters: the message window's lines and every other text box up (the dialogs').</summary>
     [Theory]
     [MemberData(nameof(Scenes))]
     public void A_scenes_lines_break_between_phrases(string scene)
@@ -80,7 +80,7 @@ public sealed class SeenLineTests
                 var script = InputScript.Parse(File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "scene.input")));
                 using var s = new GameSession(1, language: Device(lang), script: script);
                 s.Play.AutoForward = false;
-                var seen = Watch(s, lang, PlayerName(lang, length), () => $"{scene} {(lang == 0 ? "ja" : "zh")} name {length}", () => demo.Frame(s.App));
+                var seen = Watch(s, lang, PlayerName(lang, length), () => $"{scene} {(lang == 0 ? "ja" : "zh")} name {length}", () => demo.Frame(s.App), everyBox: true);
                 // The run ends with the scene's last press, or once nothing moves (the scene is over, or it waits on
                 // a choice of commands the demo is not given): no line comes after that.
                 try { s.Play.RunUntil(() => false, 4200); }
