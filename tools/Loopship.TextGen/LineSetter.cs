@@ -71,7 +71,9 @@ public static partial class LineSetter
                     var cells = lines[i].Split('\t');
                     string sheet = Path.GetFileName(file).Split('.')[0].TrimStart('0');
                     string place = $"{Path.GetFileName(dir)} {(sheet.Length == 0 ? "0" : sheet)}:{cells[0]}";
-                    if (own.Contains(place)) continue;
+                    // A dialog is left as written, unless the game puts it together (then it is marked, as the
+                    // dialog's box sets marked texts too).
+                    if (own.Contains(place) && !assembled.Contains(place)) continue;
                     for (int lang = 0; lang <= 2; lang += 2)
                     {
                         int col = lang == 0 ? 2 : 3;

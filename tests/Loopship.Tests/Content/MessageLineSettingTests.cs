@@ -302,7 +302,7 @@ public partial class MessageLineSettingTests
                     if (line.StartsWith('#') || cells.Length <= (lang == 0 ? 2 : 3)) continue;
                     string sheet = Path.GetFileName(file).Split('.')[0].TrimStart('0');
                     string place = $"{Path.GetFileName(dir)} {(sheet.Length == 0 ? "0" : sheet)}:{cells[0]}";
-                    if (own.Contains(place)) continue;
+                    if (own.Contains(place) && !assembled.Contains(place)) continue;
                     string cell = cells[lang == 0 ? 2 : 3];
                     if (cell.Length > 0 && LineSetter.SetRow(place, cell, lang, seg, assembled) != cell) changed.Add($"{Path.GetFileName(file)} {cells[0]}: {cell}");
                 }
@@ -329,7 +329,7 @@ public partial class MessageLineSettingTests
                     for (int c = 1; c < cells.Length; c++)
                     {
                         // The lines the game puts together and the rows a box sets carry marks, read above or here.
-                        bool put = assembled.Contains(place) && c >= 2 && !own.Contains(place);
+                        bool put = assembled.Contains(place) && c >= 2;
                         if (put && (c != (lang == 0 ? 2 : 3) || cells[c].Length == 0)) continue;
                         if (put)
                         {

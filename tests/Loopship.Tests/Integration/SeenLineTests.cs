@@ -22,8 +22,8 @@ public sealed class SeenLineTests
     internal static DeviceLanguage Device(int lang) => lang == 2 ? DeviceLanguage.ChineseSimplified : DeviceLanguage.Japanese;
 
     /// <summary>Runs <paramref name="play"/> with the player named <paramref name="name"/> in every frame, reading the
-    /// window's lines; the faults found, listed.</summary>
-    internal static SeenLines Watch(GameSession s, int lang, string name, Func<string> where, Action? frame = null)
+    /// window's lines (and with <paramref name="everyBox"/> every other text box up); the faults found, listed.</summary>
+    internal static SeenLines Watch(GameSession s, int lang, string name, Func<string> where, Action? frame = null, bool everyBox = false)
     {
         var seen = new SeenLines(lang);
         s.Play.Player = _ =>
@@ -35,6 +35,7 @@ public sealed class SeenLineTests
                 s.Gd.pellName = name;
             }
             seen.Look(s.App, where());
+            if (everyBox) seen.LookAll(s.App, where());
         };
         return seen;
     }
@@ -64,7 +65,7 @@ public sealed class SeenLineTests
     }
 
     /// <summary>Every scene demo, as tools/demo/scene.input presses on through it, in Japanese and Chinese with player
-    /// names of one, five and six letters.</summary>
+    /// names of one, five and six letters: the message window's lines and every other text box up (the dialogs').</summary>
     [Theory]
     [MemberData(nameof(Scenes))]
     public void A_scenes_lines_break_between_phrases(string scene)
@@ -79,7 +80,7 @@ public sealed class SeenLineTests
                 var script = InputScript.Parse(File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "scene.input")));
                 using var s = new GameSession(1, language: Device(lang), script: script);
                 s.Play.AutoForward = false;
-                var seen = Watch(s, lang, PlayerName(lang, length), () => $"{scene} {(lang == 0 ? "ja" : "zh")} name {length}", () => demo.Frame(s.App));
+                var seen = Watch(s, lang, PlayerName(lang, length), () => $"{scene} {(lang == 0 ? "ja" : "zh")} name {length}", () => demo.Frame(s.App), everyBox: true);
                 // The run ends with the scene's last press, or once nothing moves (the scene is over, or it waits on
                 // a choice of commands the demo is not given): no line comes after that.
                 try { s.Play.RunUntil(() => false, 4200); }
@@ -88,6 +89,56 @@ public sealed class SeenLineTests
                 faults.AddRange(seen.Faults);
             }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The notebook's pages in Japanese and Chinese as a player walks them by keys (the late loop of fifteen):
+    /// the hub, the public log day by day, the results pages, the vote history and every person's profile in both its
+    /// views; every text box of every screen up read as laid out (see <see cref="SeenLines.LookAll"/>).</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_notebooks_pages_break_between_phrases(int lang)
+    {
+        using var w = new NotebookWalk(5, language: Device(lang));
+        var seen = new SeenLines(lang);
+        var inner = w.S.Play.Player;
+        w.S.Play.Player = f =>
+        {
+            inner?.Invoke(f);
+            seen.LookAll(w.S.App, $"notebook frame {w.S.Play.Frames}");
+        };
+        w.ToMoveMap();
+        w.Key(Key.A);
+        w.Key(Key.Enter);
+        for (int i = 0; i < 12; i++) w.Key(Key.LeftArrow);
+        w.Key(Key.Z);
+        w.Key(Key.RightArrow);
+        w.Key(Key.Enter);
+        w.Key(Key.RightArrow);
+        w.Key(Key.Z);
+        w.Key(Key.LeftArrow);
+        w.Key(Key.DownArrow);
+        w.Key(Key.Enter);
+        for (int i = 0; i < 6; i++) w.Key(Key.LeftArrow);
+        w.Key(Key.Z);
+        w.Key(Key.RightArrow);
+        w.Key(Key.Enter);
+        w.Key(Key.Z);
+        w.Key(Key.LeftArrow);
+        w.Key(Key.DownArrow);
+        w.Key(Key.Enter);
+        w.Key(Key.Enter);
+        for (int i = 0; i < 16; i++)
+        {
+            w.Key(Key.DownArrow);
+            w.Key(Key.UpArrow);
+            w.Key(Key.RightArrow);
+        }
+        w.Key(Key.Z);
+        w.Key(Key.Z);
+        w.Key(Key.A);
+        Assert.True(seen.Texts > 0, "no text read");
+        Assert.True(seen.Faults.Count == 0, $"{seen.Faults.Count} of {seen.Broken} broken texts:\n" + string.Join("\n", seen.Faults));
     }
 
     /// <summary>The check itself, on lines laid out as the issue's screens showed them and as they should read ("/"
@@ -116,7 +167,8 @@ public sealed class SeenLineTests
         Assert.True(s.Play.RunUntil(() => LoopDemo.TryStart(s.App), 600), "the demo did not start");
         s.Play.AutoForward = false;
         s.Play.TapEvery = 20;
-        var seen = Watch(s, lang, name, () => $"loop seed {seed} day {s.Gd.baseData.day} state {s.Gd.baseData.state}");
+        // Every other text box up as well: the vote's, the role reports', the result's.
+        var seen = Watch(s, lang, name, () => $"loop seed {seed} day {s.Gd.baseData.day} state {s.Gd.baseData.state}", everyBox: true);
         s.Play.RunUntil(() => s.Gd.baseData.state == GameData.gs_Result, 60_000);
         Assert.True(seen.Texts > 30, seen.Texts + " texts read");
         Assert.True(seen.Faults.Count == 0, $"{seen.Faults.Count} of {seen.Broken} broken texts:\n" + string.Join("\n", seen.Faults));

@@ -49,6 +49,58 @@ internal sealed class SeenLines
         Check(area.strList, Names(), where);
     }
 
+    /// <summary>Reads every text box of every screen up (the message window's aside) for a text not read before: each
+    /// of the text's own paragraphs (its line feeds) checked in the lines the box broke it into.</summary>
+    public void LookAll(Application app, string where)
+    {
+        var front = app.m_frontBuffer;
+        for (int i = 0; i < front.Count; i++)
+        {
+            var screen = front.ValueAt(i);
+            if (screen is null) continue;
+            foreach (var (name, area) in screen.m_textAreaMap)
+            {
+                if (area.strList.Count < 2 || (front.KeyAt(i) == SceneKit.WindowLayer && name == SceneKit.WindowText)) continue;
+                string key = screen.GetType().Name + " " + name + "\n" + string.Join("\n", area.strList);
+                if (!_seen.Add(key)) continue;
+                foreach (var paragraph in Paragraphs(area))
+                    Check(paragraph, Names(), $"{where} {screen.GetType().Name} {name}");
+            }
+        }
+    }
+
+    /// <summary>The lines of an area grouped by the paragraphs of the text it was given (those it shows).</summary>
+    internal static List<List<string>> Paragraphs(TextArea area)
+    {
+        var result = new List<List<string>>();
+        string[] given = PhraseLines.Strip(area.Given).Split('\n');
+        int line = 0;
+        foreach (string p in given)
+        {
+            int want = Count(p), have = 0;
+            var lines = new List<string>();
+            while (line < area.strList.Count && (have < want || lines.Count == 0))
+            {
+                string l = area.strList[line++];
+                lines.Add(l);
+                have += Count(l);
+                if (want == 0) break;
+            }
+            if (lines.Count > 0) result.Add(lines);
+            if (line >= area.strList.Count) break;
+        }
+        return result;
+    }
+
+    // The characters of a text besides its blanks and tags (a break may drop a blank).
+    private static int Count(string s)
+    {
+        s = s.Replace(TextArea.OpenTag, "", StringComparison.Ordinal).Replace(TextArea.CloseTag, "", StringComparison.Ordinal);
+        int n = 0;
+        foreach (char c in s) if (!char.IsWhiteSpace(c)) n++;
+        return n;
+    }
+
     /// <summary>Every name a line can hold: the people's names and the player's, bare and with each form of address.</summary>
     private static List<string> Names()
     {

@@ -87,11 +87,11 @@ public class YesNoDialogScreen : Screen, IDialogScreen
     public static float FontSize(GameFont? font) => TextArea.GetHeight(font) * TextSize;
 
     /// <summary>
-    /// The lines a message is shown in: broken as the dialog breaks it (at its line breaks and its characters a line),
-    /// up to <see cref="MostLines"/>.
+    /// The lines a message is shown in: broken as the dialog breaks it (set at its phrase marks, then at its line breaks
+    /// and its characters a line), up to <see cref="MostLines"/>.
     /// </summary>
     public static List<string> Lines(string message, int language)
-        => TextArea.BreakLines(message ?? "", CharsPerLine(language), MostLines, language);
+        => TextArea.BreakLines(PhraseLines.Set(message ?? "", CharsPerLine(language), language), CharsPerLine(language), MostLines, language);
 
     public void SetDialogMessage(string message, int lineNum, bool canSelect)
     {

@@ -44,6 +44,9 @@ public class TextArea
     public readonly List<TextNode> textSpriteList = new();
     public readonly List<int> strNowList = new();
     public readonly List<string> strList = new();
+    /// <summary>The text last given to the area, as given (its marks and line feeds kept): what a check of its lines
+    /// reads them against.</summary>
+    public string Given { get; private set; } = "";
     // The label text of each whole line of strList, made once when the text is set; typing only moves the count of
     // characters each label shows.
     private readonly List<string> _labelLines = new();
@@ -111,6 +114,7 @@ public class TextArea
         _ownTextBase.ResetForReuse("textBase");
         strNowList.Clear();
         strList.Clear();
+        Given = "";
         _labelLines.Clear();
         changeArray.Clear();
         color.Clear();
@@ -235,6 +239,7 @@ public class TextArea
         // A text marked between its phrases (put together by the game, or laid into a box of its own width) is set
         // at them first; the breaker then finds its lines short enough.
         string text = str ?? "";
+        Given = text;
         if (text.IndexOf(PhraseLines.Mark) >= 0) text = PhraseLines.Set(text, maxLength, Setting.language, Fit);
         BreakLines(text, maxLength, maxLine, Setting.language, strList, Fit);
         foreach (var l in strList)

@@ -79,10 +79,13 @@ public class InterfaceScreen : Screen
     public const float TargetRoleRoom = (571f - TargetSingleX) * 4f / 3f - 8f;
 
     /// <summary>The lines a text takes in the message window, broken as the window breaks it (its characters a line
-    /// and its room, measured with <paramref name="measurer"/>), all of them.</summary>
+    /// and its room, measured with <paramref name="measurer"/>, set at its phrase marks first), all of them.</summary>
     public static List<string> MessageLinesOf(string text, int language, ITextMeasurer measurer, GameFont? font)
-        => TextArea.BreakLines(text ?? "", MessageLength[(uint)language < 3u ? language : 1], 99, language,
-            new LineFit(measurer, MessageFontSize(font), MessageRoom));
+    {
+        int length = MessageLength[(uint)language < 3u ? language : 1];
+        var fit = new LineFit(measurer, MessageFontSize(font), MessageRoom);
+        return TextArea.BreakLines(PhraseLines.Set(text ?? "", length, language, fit), length, 99, language, fit);
+    }
     private static readonly Vector4 Highlight = new(0.855f, 0.878f, 0f, 1f);
     private static readonly Vector4 White = Vector4.One;
     private static readonly Vector4 DefBlack = new(0.247f, 0.227f, 0.227f, 1f);

@@ -205,7 +205,7 @@ public class ResultScreen : Screen
     /// <summary>The lines the result line is shown in: fifteen characters a line, all of them (the area holds
     /// <see cref="ResultLines"/>; the outcome and the experience are worded to take a line each).</summary>
     public static List<string> ResultLinesOf(string text, int language)
-        => TextArea.BreakLines(text, ResultLineLength, 99, language);
+        => TextArea.BreakLines(PhraseLines.Set(text, ResultLineLength, language), ResultLineLength, 99, language);
 
     private TextArea Area(string name, int length, int lines, int height, Vector2 at, int depth, TextAlign align, Vector4 colour, float size)
     {

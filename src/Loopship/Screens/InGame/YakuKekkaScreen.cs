@@ -44,7 +44,8 @@ public class YakuKekkaScreen : Screen
         return TextArea.EscapePlayerText((uint)id < (uint)Data.Chara.Length ? Data.Chara[id].name : "");
     }
 
-    /// <summary>Names joined for a line: in English ", " and " and " before the last; otherwise row 13 between.</summary>
+    /// <summary>Names joined for a line: in English ", " and " and " before the last; in Chinese "、" and row 13 before the
+    /// last; in Japanese row 13 between.</summary>
     public string JoinNames(IReadOnlyList<int> seats)
     {
         var names = new string[seats.Count];
@@ -62,7 +63,10 @@ public class YakuKekkaScreen : Screen
             if (i > 0)
             {
                 if (language == 1) sb.Append(i == names.Count - 1 ? " and " : ", ");
+                else if (language == 2) sb.Append(i == names.Count - 1 ? sep : "、");
                 else sb.Append(sep);
+                // A line may break after a joining word, never inside a name (see PhraseLines).
+                if (language != 1) sb.Append(PhraseLines.Mark);
             }
             sb.Append(names[i]);
         }
@@ -73,23 +77,23 @@ public class YakuKekkaScreen : Screen
 
     /// <summary>Who was found attacked in the night (<paramref name="names"/> joined), with the bug about or not.</summary>
     public static (string Text, int Lines) AttackReport(ResourceManager rm, string names, bool bug)
-        => (rm.GetScreenText(28, bug ? 2 : 1) + names + rm.GetScreenText(28, 3), bug ? 1 : 2);
+        => (PhraseLines.Join(rm.GetScreenText(28, bug ? 2 : 1), names, rm.GetScreenText(28, 3)), bug ? 1 : 2);
 
     /// <summary>The engineer's scan of <paramref name="name"/>: a Kelmir or not.</summary>
     public static (string Text, int Lines) ScanReport(ResourceManager rm, string name, bool kelmir, int language)
         => language == 1
             ? (rm.GetScreenText(28, 5) + name + (kelmir ? " was " + KelmirName + "." : rm.GetScreenText(28, 8)), 1)
-            : (rm.GetScreenText(28, 5) + name + rm.GetScreenText(28, 6) + "\n" + (kelmir ? KelmirName + rm.GetScreenText(28, 7) : rm.GetScreenText(28, 8)), 2);
+            : (PhraseLines.Join(rm.GetScreenText(28, 5), name, rm.GetScreenText(28, 6)) + "\n" + (kelmir ? KelmirName + rm.GetScreenText(28, 7) : rm.GetScreenText(28, 8)), 2);
 
     /// <summary>The doctor's one sleeper <paramref name="name"/>: a Kelmir or not.</summary>
     public static (string Text, int Lines) SleeperReport(ResourceManager rm, string name, bool kelmir, int language)
         => (language == 1
             ? rm.GetScreenText(28, 15) + name + (kelmir ? " was " + KelmirName + "." : rm.GetScreenText(28, 12))
-            : rm.GetScreenText(28, 15) + name + rm.GetScreenText(28, 6) + "\n" + (kelmir ? KelmirName + rm.GetScreenText(28, 11) : rm.GetScreenText(28, 12)), 2);
+            : PhraseLines.Join(rm.GetScreenText(28, 15), name, rm.GetScreenText(28, 6)) + "\n" + (kelmir ? KelmirName + rm.GetScreenText(28, 11) : rm.GetScreenText(28, 12)), 2);
 
     /// <summary>The doctor's sleepers of whom <paramref name="names"/> (joined) were Kelmir.</summary>
     public static (string Text, int Lines) KelmirFound(ResourceManager rm, string names)
-        => (rm.GetScreenText(28, 9) + names + rm.GetScreenText(28, 10), 3);
+        => (PhraseLines.Join(rm.GetScreenText(28, 9), names, rm.GetScreenText(28, 10)), 3);
 
     private static string KelmirName
         => Setting.YakushokuName.Length > 7 ? Setting.YakushokuName[7] : "Kelmir";
