@@ -27,6 +27,7 @@ public class DataLogScreen : RoomScreenBase
     private bool _gone;
     private bool AtResult => mydata!.baseData.state == GameData.gs_Result;
     private readonly StringBuilder _honbun = new(), _center = new(), _left = new(), _right = new();
+    private Func<int, string?>? _seatOf;
 
     private static Vector4 Dark => new(Setting.defBlack[0], Setting.defBlack[1], Setting.defBlack[2], Setting.defBlack[3]);
 
@@ -55,8 +56,8 @@ public class DataLogScreen : RoomScreenBase
         Text("express", en ? 60 : 30, en ? 2 : 1, en ? 20 : 30, 280f, en ? 37.25f : 52f, TextAlign.k_text_Left, 0.55f,
             new Vector4(0.45f, 0.45f, 0.45f, 1f), 13000);
         Say("express", ScreenText(5, 0));
-        Text("honbun", en ? 80 : 25, Rows, 55, 244f, en ? 124f : 126f, TextAlign.k_text_Left, 0.55f, Dark, 3000);
-        Text("honbunC", 25, Rows, 55, 477f, 130f, TextAlign.k_text_Center, 0.55f, null, 3100);
+        Text("honbun", TextLength(Setting.language), Rows, 55, TextLeft, en ? 124f : 126f, TextAlign.k_text_Left, TextSize, Dark, 3000);
+        Text("honbunC", DayLength, Rows, 55, DayCentre, 130f, TextAlign.k_text_Center, TextSize, null, 3100);
         Text("nameL", 10, Rows, 55, 148f, 154f, TextAlign.k_text_Center, 0.55f, Dark, 3200);
         Text("nameR", 10, Rows, 55, 811f, 154f, TextAlign.k_text_Center, 0.55f, Dark, 3300);
 
@@ -109,15 +110,66 @@ public class DataLogScreen : RoomScreenBase
         return lines is not null && v < lines.Count ? lines[v] ?? "" : "";
     }
 
+    /// <summary>Where the rows stand, in authoring units: the rows' pictures' left edge, the rows' text column's left
+    /// edge, the day column's centre, the event markers' left edge; a right-hand bubble, mirrored, stands
+    /// <see cref="MirrorShift"/> frame pixels further right.</summary>
+    public const float RowLeft = 202f, TextLeft = 244f, DayCentre = 477f, MarkerLeft = 683f, MirrorShift = 70f;
+
+    /// <summary>The size of the columns' text against the font's line height.</summary>
+    public const float TextSize = 0.55f;
+
+    /// <summary>The characters a line of the day column holds.</summary>
+    public const int DayLength = 25;
+
+    /// <summary>The characters a line of the rows' column holds (one row is one line).</summary>
+    public static int TextLength(int language) => language == 1 ? 80 : 25;
+
+    /// <summary>What a right-hand speaker's row starts with, to stand clear of the portrait on the bubble's left.</summary>
+    public static string RightIndent(int language) => language == 1 ? "            " : "\u3000\u3000\u3000";
+
     private string SeatName(int seat)
     {
         var gd = mydata!;
+        if (!IsSeat(seat)) return "";
         if (seat == 0) return TextArea.EscapePlayerText(gd.pellName);
         int id = gd.chara[seat].id;
         return (uint)id < (uint)Data.Chara.Length ? TextArea.EscapePlayerText(Data.Chara[id].name) : "";
     }
 
-    private bool IsSeat(int seat) => seat < mydata!.baseData.totalNum && seat < mydata.chara.Count;
+    private bool IsSeat(int seat) => seat >= 0 && seat < mydata!.baseData.totalNum && seat < mydata.chara.Count;
+
+    /// <summary>The kinds of row the log draws.</summary>
+    public enum RowKind { Day, Event, Speaker }
+
+    /// <summary>The kind of row an entry takes.</summary>
+    public static RowKind KindOf(GameData.nissiData e)
+    {
+        int kind = e.kakushi & 0x0F;
+        int type = kind < 11 ? kind : kind - 10;
+        return type == 0 ? RowKind.Day : type == 3 ? RowKind.Event : RowKind.Speaker;
+    }
+
+    /// <summary>
+    /// The text of an entry's row as its column shows it: the entry's line with "{0}" filled (the day, the target's
+    /// name, or the role named), a right-hand speaker's row indented, on one line. <paramref name="seatName"/> gives a
+    /// seat's name as shown, or null for no seat of the loop.
+    /// </summary>
+    public static string RowText(GameData.nissiData e, bool left, Func<int, string?> seatName, int language)
+    {
+        string text = LineOf(e);
+        int target = e.tgtP & 0x0F;
+        int kind = e.kakushi & 0x0F;
+        int type = kind < 11 ? kind : kind - 10;
+        string body;
+        if (type == 0) body = Fill(text, e.mainP.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        else if (type is 2 or 5) body = e.mainP <= 8 ? Fill(text, Setting.YakushokuName[e.mainP]) : text;
+        else if (type is 1 or 3 or 4) body = seatName(target) is { } name ? Fill(text, name) : text;
+        else body = text;
+        if (type is not (0 or 3) && !left) body = RightIndent(language) + body;
+        // One line per row in every column (a line break inside a text would shift the rows below); Japanese and
+        // Chinese run on without a blank.
+        return body.Replace("\n", language == 1 ? " " : "", StringComparison.Ordinal);
+    }
 
     private static Vector4? Tint(int role) => role switch
     {
@@ -156,29 +208,28 @@ public class DataLogScreen : RoomScreenBase
             var e = gd.nissiList[nissiIdList[p]];
             int kind = e.kakushi & 0x0F;
             int type = kind < 11 ? kind : kind - 10;
-            string text = LineOf(e);
-            int target = e.tgtP & 0x0F;
+            bool left = p % 2 == 1;
+            string text = RowText(e, left, _seatOf ??= s => IsSeat(s) ? SeatName(s) : null, Setting.language);
             string center = "", body = "", nameL = "", nameR = "";
             float y = 110f + 55f * r;
             if (type == 0)
             {
-                Pic("data_log", "data_log_date", (uint)(1000 + r), 202f, 124f + 55f * r);
-                center = Fill(text, e.mainP.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Pic("data_log", "data_log_date", (uint)(1000 + r), RowLeft, 124f + 55f * r);
+                center = text;
             }
             else if (type == 3)
             {
-                Pic("data_log", "data_log_event", (uint)(1000 + r), 202f, y);
+                Pic("data_log", "data_log_event", (uint)(1000 + r), RowLeft, y);
                 int marker = e.talkerP;
-                if (marker == 1) Pic("data_log", "data_log_event_cold", (uint)(1100 + r), 683f, y);
-                else if (marker == 2) Pic("data_log", "data_log_event_kelmir", (uint)(1100 + r), 683f, y);
-                body = IsSeat(target) ? Fill(text, SeatName(target)) : text;
+                if (marker == 1) Pic("data_log", "data_log_event_cold", (uint)(1100 + r), MarkerLeft, y);
+                else if (marker == 2) Pic("data_log", "data_log_event_kelmir", (uint)(1100 + r), MarkerLeft, y);
+                body = text;
             }
             else
             {
-                var bubble = Pic("data_log", "data_log_telling", (uint)(1000 + r), 202f, y);
+                var bubble = Pic("data_log", "data_log_telling", (uint)(1000 + r), RowLeft, y);
                 int speaker = e.talkerP & 0x0F;
                 int claimed = e.talkerP >> 4;
-                bool left = p % 2 == 1;
                 float px = left ? 100f : 763f, ix = left ? 96f : 759f;
                 if (IsSeat(speaker))
                 {
@@ -195,19 +246,16 @@ public class DataLogScreen : RoomScreenBase
                     var node = bubble.Node;
                     node.Scale = new Vector2(-1f, 1f);
                     // Mirrored about its left edge: moved right by its own width (frame pixels here) and 70 more.
-                    node.Position = new Vector2(node.Position.X + node.Size.X + 70f, node.Position.Y);
+                    node.Position = new Vector2(node.Position.X + node.Size.X + MirrorShift, node.Position.Y);
                 }
-                if (type is 2 or 5) body = e.mainP <= 8 ? Fill(text, Setting.YakushokuName[e.mainP]) : text;
-                else if (type is 1 or 4) body = IsSeat(target) ? Fill(text, SeatName(target)) : text;
-                else body = text;
-                if (!left) body = (Setting.language == 1 ? "            " : "\u3000\u3000\u3000") + body;
+                body = text;
                 Vector4? tint = kind == 11 ? new Vector4(0.95f, 0.95f, 0.95f, 1f) : type is 2 or 4 ? Tint(e.mainP) : null;
                 if (tint is { } t && bubble is not null) bubble.SetColorCoeff(t);
             }
             Show((uint)(1000 + r), true);
             // One line per row in every column (a line break inside a text would shift the rows below).
-            _honbun.Append(body.Replace('\n', ' ')).Append('\n');
-            _center.Append(center.Replace('\n', ' ')).Append('\n');
+            _honbun.Append(body).Append('\n');
+            _center.Append(center).Append('\n');
             _left.Append(nameL).Append('\n');
             _right.Append(nameR).Append('\n');
         }

@@ -1,0 +1,96 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Game.State;
+using Loopship.Screens.Notebook;
+using Loopship.Tests.Fixtures;
+using Kind = Loopship.Screens.Notebook.DataLogScreen.RowKind;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// Every line the public log can show, in every language, fits its row (see <see cref="LogRowFit"/>) with the longest
+/// names it can hold: a day's heading with the highest day in the day column, every other line as an event's row and
+/// as a speaker's on either side.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class LogRowFitTests
+{
+    [Theory]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void Every_line_of_the_log_fits_its_row(DeviceLanguage language)
+    {
+        using var s = new GameSession(1, language: language);
+        int lang = Setting.language;
+        var names = LogRowFit.LongestNames(lang);
+        var faults = new List<string>();
+        int read = 0;
+        for (int sid = 0; sid < Data.Scenario.Length; sid++)
+        {
+            var sc = Data.Scenario[sid];
+            for (int a = 0; a < sc.actions.Count; a++)
+            {
+                var lines = sc.actions[a].nissi;
+                for (int v = 0; v < lines.Count; v++)
+                {
+                    string line = (lines[v] ?? "").Replace("\n", lang == 1 ? " " : "", StringComparison.Ordinal);
+                    if (line.Length == 0) continue;
+                    read++;
+                    string where = $"scenario {sid} ({sc.GetType().Name}) action {a} line {v}";
+                    if (LogRowFit.IsDayHeading(line))
+                    {
+                        if (LogRowFit.Fault(LogRowFit.Filled(line, "15"), Kind.Day, true, lang) is { } f) faults.Add($"{where}, a day's heading: {f}");
+                        continue;
+                    }
+                    // The table does not say which kind of row a line takes: every line but a day's heading fits each.
+                    foreach (string name in names)
+                    {
+                        string filled = LogRowFit.Filled(line, name);
+                        foreach (var (kind, left, row) in new[] { (Kind.Event, true, filled), (Kind.Speaker, true, filled), (Kind.Speaker, false, DataLogScreen.RightIndent(lang) + filled) })
+                            if (LogRowFit.Fault(row, kind, left, lang) is { } f)
+                            {
+                                faults.Add($"{where}, {(kind == Kind.Event ? "an event" : left ? "a speaker on the left" : "a speaker on the right")}: {f}");
+                                break;
+                            }
+                    }
+                }
+            }
+        }
+        Assert.True(read > 150, read + " lines read");
+        Assert.True(faults.Count == 0, $"{faults.Count} rows of {read} lines do not fit:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>The check itself: a row broken in two, a row past its picture, a right-hand row past its characters.</summary>
+    [Theory]
+    [InlineData(0, "ドレスムーアは二度目の投票でコールドスリープへ。", Kind.Speaker, false, "2 lines")]
+    [InlineData(0, "ドレスムーアは二度目の投票でコールドスリープへ。", Kind.Event, true, "")]
+    [InlineData(0, "ドレスムーアは再投票でコールドスリープへ。", Kind.Speaker, false, "")]
+    [InlineData(1, "Dressmoor was put into cold sleep over the disputed claim, after last words.", Kind.Event, true, "wide")]
+    [InlineData(1, "Day 15. The ship woke far too quietly.", Kind.Day, true, "2 lines")]
+    [InlineData(2, "德雷斯穆尔在奎尔的牌桌上被揭穿为克尔米亚，送入了冷冻睡眠。", Kind.Event, true, "2 lines")]
+    public void The_check_finds_a_row_that_does_not_fit(int lang, string text, Kind kind, bool left, string expected)
+    {
+        string row = kind == Kind.Speaker && !left ? DataLogScreen.RightIndent(lang) + text : text;
+        string? fault = LogRowFit.Fault(row, kind, left, lang);
+        if (expected.Length == 0) Assert.Null(fault);
+        else Assert.Contains(expected, fault ?? "", StringComparison.Ordinal);
+    }
+
+    /// <summary>The log of a late loop of fifteen as the game wrote it, each entry as its page builds its row, on each
+    /// side it can take, with the longest names.</summary>
+    [Theory]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_rows_of_a_played_log_fit(DeviceLanguage language)
+    {
+        using var w = new NotebookWalk(5, language: language);
+        int lang = Setting.language;
+        var names = LogRowFit.LongestNames(lang);
+        var log = w.Gd.nissiList;
+        Assert.True(log.Count >= 40, log.Count + " entries");
+        var faults = log.SelectMany((e, i) => LogRowFit.Faults(e, lang, names, "entry " + i)).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
