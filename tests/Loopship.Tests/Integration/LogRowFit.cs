@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Loopship.Core;
 using Loopship.Core.Platform;
 using Loopship.Game.State;
@@ -13,7 +12,7 @@ namespace Loopship.Tests.Integration;
 /// either side (the right-hand rows indented past the portrait's corner). A row's text that the column would break, or
 /// that runs past its picture, shifts every row below it or leaves the picture: each such row is a fault.
 /// </summary>
-internal static partial class LogRowFit
+internal static class LogRowFit
 {
     private static readonly ITextMeasurer Measurer = Loopship.Config.FontFileMeasurer.Load()
         ?? throw new InvalidOperationException("the pack's font files are missing");
@@ -46,9 +45,6 @@ internal static partial class LogRowFit
         float w = Measurer.MeasureWidth(row.TrimEnd(), FontSize), room = Room(kind, left);
         return w > room ? $"\"{row.TrimStart()}\" is {w:0} wide, the row {room:0}" : null;
     }
-
-    [GeneratedRegex(@"\{0\}")]
-    private static partial Regex Slot();
 
     /// <summary>The names a row can hold at their longest: every person's, the player's at the form's most letters (of
     /// the widest in Japanese and Chinese), and the roles' (a claim's row names a role).</summary>
@@ -84,7 +80,4 @@ internal static partial class LogRowFit
     internal static bool IsDayHeading(string line)
         => line.Contains("{0}日目", StringComparison.Ordinal) || line.Contains("第{0}天", StringComparison.Ordinal)
            || line.Contains("day {0}", StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>A line with "{0}" filled as its row fills it.</summary>
-    internal static string Filled(string line, string value) => Slot().Replace(line, value.Replace("$", "$$", StringComparison.Ordinal));
 }

@@ -34,31 +34,41 @@ public sealed class LogRowFitTests
                 var lines = sc.actions[a].nissi;
                 for (int v = 0; v < lines.Count; v++)
                 {
-                    string line = (lines[v] ?? "").Replace("\n", lang == 1 ? " " : "", StringComparison.Ordinal);
+                    string line = lines[v] ?? "";
                     if (line.Length == 0) continue;
                     read++;
                     string where = $"scenario {sid} ({sc.GetType().Name}) action {a} line {v}";
+                    // Each row as the page builds it from an entry of the line's action and variant.
                     if (LogRowFit.IsDayHeading(line))
                     {
-                        if (LogRowFit.Fault(LogRowFit.Filled(line, "15"), Kind.Day, true, lang) is { } f) faults.Add($"{where}, a day's heading: {f}");
+                        var day = Entry(sid, a, 0, 255, 15, 0x0F | (v << 4));
+                        if (LogRowFit.Fault(DataLogScreen.RowText(day, true, _ => null, lang), Kind.Day, true, lang) is { } f)
+                            faults.Add($"{where}, a day's heading: {f}");
                         continue;
                     }
                     // The table does not say which kind of row a line takes: every line but a day's heading fits each.
                     foreach (string name in names)
-                    {
-                        string filled = LogRowFit.Filled(line, name);
-                        foreach (var (kind, left, row) in new[] { (Kind.Event, true, filled), (Kind.Speaker, true, filled), (Kind.Speaker, false, DataLogScreen.RightIndent(lang) + filled) })
-                            if (LogRowFit.Fault(row, kind, left, lang) is { } f)
+                        foreach (var (kind, left) in new[] { (Kind.Event, true), (Kind.Speaker, true), (Kind.Speaker, false) })
+                        {
+                            var e = Entry(sid, a, kind == Kind.Event ? 3 : 1, kind == Kind.Event ? 0 : 1, 255, 1 | (v << 4));
+                            if (LogRowFit.Fault(DataLogScreen.RowText(e, left, _ => name, lang), kind, left, lang) is { } f)
                             {
                                 faults.Add($"{where}, {(kind == Kind.Event ? "an event" : left ? "a speaker on the left" : "a speaker on the right")}: {f}");
                                 break;
                             }
-                    }
+                        }
                 }
             }
         }
         Assert.True(read > 150, read + " lines read");
         Assert.True(faults.Count == 0, $"{faults.Count} rows of {read} lines do not fit:\n" + string.Join("\n", faults));
+    }
+
+    private static GameData.nissiData Entry(int sid, int aid, int kind, int talker, int main, int target)
+    {
+        var e = new GameData.nissiData();
+        e.Initialize(sid, aid, kind, talker, main, target);
+        return e;
     }
 
     /// <summary>The check itself: a row broken in two, a row past its picture, a right-hand row past its characters.</summary>
