@@ -76,7 +76,7 @@ public sealed class LogRowFitTests
     [InlineData(0, "ドレスムーアは二度目の投票でコールドスリープへ。", Kind.Speaker, false, "2 lines")]
     [InlineData(0, "ドレスムーアは二度目の投票でコールドスリープへ。", Kind.Event, true, "")]
     [InlineData(0, "ドレスムーアは再投票でコールドスリープへ。", Kind.Speaker, false, "")]
-    [InlineData(1, "Dressmoor was put into cold sleep over the disputed claim, after last words.", Kind.Event, true, "wide")]
+    [InlineData(1, "Drethmoor was put into cold sleep over the disputed claim, after last words.", Kind.Event, true, "wide")]
     [InlineData(1, "Day 15. The ship woke far too quietly.", Kind.Day, true, "2 lines")]
     [InlineData(2, "德雷斯穆尔在奎尔的牌桌上被揭穿为克尔米亚，送入了冷冻睡眠。", Kind.Event, true, "2 lines")]
     public void The_check_finds_a_row_that_does_not_fit(int lang, string text, Kind kind, bool left, string expected)
