@@ -141,13 +141,15 @@ public class DataLogScreen : RoomScreenBase
     /// <summary>The kinds of row the log draws.</summary>
     public enum RowKind { Day, Event, Speaker }
 
-    /// <summary>The kind of row an entry takes.</summary>
-    public static RowKind KindOf(GameData.nissiData e)
+    /// <summary>An entry's type: its kind, a counter (11 and up) read as the kind it counters.</summary>
+    private static int TypeOf(GameData.nissiData e)
     {
         int kind = e.kakushi & 0x0F;
-        int type = kind < 11 ? kind : kind - 10;
-        return type == 0 ? RowKind.Day : type == 3 ? RowKind.Event : RowKind.Speaker;
+        return kind < 11 ? kind : kind - 10;
     }
+
+    /// <summary>The kind of row an entry takes.</summary>
+    public static RowKind KindOf(GameData.nissiData e) => TypeOf(e) switch { 0 => RowKind.Day, 3 => RowKind.Event, _ => RowKind.Speaker };
 
     /// <summary>
     /// The text of an entry's row as its column shows it: the entry's line with "{0}" filled (the day, the target's
@@ -158,8 +160,7 @@ public class DataLogScreen : RoomScreenBase
     {
         string text = LineOf(e);
         int target = e.tgtP & 0x0F;
-        int kind = e.kakushi & 0x0F;
-        int type = kind < 11 ? kind : kind - 10;
+        int type = TypeOf(e);
         string body;
         if (type == 0) body = Fill(text, e.mainP.ToString(System.Globalization.CultureInfo.InvariantCulture));
         else if (type is 2 or 5) body = e.mainP <= 8 ? Fill(text, Setting.YakushokuName[e.mainP]) : text;
@@ -207,7 +208,7 @@ public class DataLogScreen : RoomScreenBase
             int r = p - startNum;
             var e = gd.nissiList[nissiIdList[p]];
             int kind = e.kakushi & 0x0F;
-            int type = kind < 11 ? kind : kind - 10;
+            int type = TypeOf(e);
             bool left = p % 2 == 1;
             string text = RowText(e, left, _seatOf ??= s => IsSeat(s) ? SeatName(s) : null, Setting.language);
             string center = "", body = "", nameL = "", nameR = "";
