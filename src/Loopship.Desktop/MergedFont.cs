@@ -23,12 +23,15 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     // the bytes the constructor read.
     private readonly string _primaryPath;
     private readonly string _fallbackPath;
+    // The characters each file has a glyph for that passed its check (CheckedFont); empty for a file that is missing
+    // or refused, whose characters then draw as boxes.
     private readonly HashSet<int> _primaryHas;
     private readonly HashSet<int> _fallbackHas;
+    private bool _primaryBuilt, _fallbackBuilt;
     // The font files' own advances of the sized blanks at the base size (the loader gives them none), read once.
     private readonly Dictionary<int, float> _blankAdvances = new();
     // The files as the constructor read them, for the first build, which drops them.
-    private byte[]? _firstPrimary, _firstFallback;
+    private CheckedFont? _firstPrimary, _firstFallback;
     private readonly SortedSet<int> _wanted = new();
     private readonly Dictionary<int, (int Font, int Glyph, float Advance)> _glyphs = new();
     private Font _primary, _fallback;
@@ -41,17 +44,23 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     {
         _primaryPath = Path.Combine(fontsDir, "DejaVuSans.ttf");
         _fallbackPath = Path.Combine(fontsDir, "DroidSansFallbackFull.ttf");
-        byte[] primaryBytes = File.ReadAllBytes(_primaryPath), fallbackBytes = File.ReadAllBytes(_fallbackPath);
-        _primaryHas = FontCoverage.ReadCodepoints(primaryBytes);
-        _fallbackHas = FontCoverage.ReadCodepoints(fallbackBytes);
+        // A file that is missing, cannot be read or is refused by the check costs its characters (drawn as boxes)
+        // and one line naming it, never the start.
+        var primary = Open(_primaryPath, fontsDir);
+        var fallback = Open(_fallbackPath, fontsDir);
+        _primaryHas = primary?.Codepoints() ?? new HashSet<int>();
+        _fallbackHas = fallback?.Codepoints() ?? new HashSet<int>();
         // The sized blanks are the only glyphs whose metrics the atlases take from the files themselves: a few
         // numbers, kept instead of a reader over both files at every build.
-        using (var metrics = new Loopship.Config.StandInFont(new[] { primaryBytes, fallbackBytes }))
-        {
-            foreach (int cp in SizedBlanks)
-                if (metrics.AtlasAdvance(cp, BaseSize) is float advance && advance > 0) _blankAdvances[cp] = advance;
-        }
-        (_firstPrimary, _firstFallback) = (primaryBytes, fallbackBytes);
+        foreach (int cp in SizedBlanks)
+            foreach (var face in new[] { primary, fallback })
+            {
+                if (face is null || !face.Has(cp)) continue;
+                int advance = (int)(face.HorizontalMetrics(face.GlyphIndex(cp)).Advance * (BaseSize / (float)face.Height));
+                if (advance > 0) _blankAdvances[cp] = advance;
+                break;
+            }
+        (_firstPrimary, _firstFallback) = (primary, fallback);
         for (int c = 32; c < 127; c++) _wanted.Add(c);
         foreach (var c in "…‥・「」『』（）！？、。ー〜↑↓←→©" + Loopship.Core.GlyphChoice.Substitutes) _wanted.Add(c);
         // The blanks that space the gallery's guide line: measured before the line is first drawn, so they must be
@@ -68,6 +77,39 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         _dirty = true;
     }
 
+    /// <summary>The characters <see cref="CheckFolders"/> asks of every font: the start's own set and a few of each script.</summary>
+    private const string CheckText = "Decide 決定 あいうえお アイウエオ 漢字船長 你好世界 Ωé";
+
+    /// <summary>
+    /// Reads the font files of every folder under <paramref name="dir"/> (in name order) as the window's start reads
+    /// the pack's: checked, then the glyphs of the start's characters rasterized into their atlas pictures (no window
+    /// is needed for that half). Writes "font-check NAME" before a folder and "font-check NAME: N glyphs" after it, so
+    /// a run that dies has named the folder; a file refused says its line on the error output. 0 when every folder
+    /// was read, 1 when the folder cannot be listed.
+    /// </summary>
+    public static int CheckFolders(string dir, TextWriter output)
+    {
+        string[] folders;
+        try { folders = Directory.GetDirectories(dir).Order(StringComparer.Ordinal).ToArray(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Loopship: cannot read the font folders in {dir}: {e.Message}");
+            return 1;
+        }
+        foreach (var folder in folders)
+        {
+            string name = Path.GetFileName(folder);
+            output.WriteLine($"font-check {name}");
+            output.Flush();
+            using var font = new MergedFont(folder, null);
+            font.Require(CheckText);
+            font.Prepare();
+            output.WriteLine($"font-check {name}: {font.GlyphCount} glyphs");
+            output.Flush();
+        }
+        return 0;
+    }
+
     /// <summary>
     /// The text tables' column whose characters the font starts with for a display language: an English game starts
     /// with the English cells only (its fallback atlas of kana and CJK then holds a few glyphs instead of some two
@@ -75,6 +117,33 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     /// cell (the two share most Han characters, and their atlas has the same size either way). A character a frame
     /// draws that the set lacks is still added before that frame is drawn.
     /// </summary>
+    /// <summary>Reads and checks one of the font files; null, with its line, when it cannot be used.</summary>
+    private static CheckedFont? Open(string path, string fontsDir)
+    {
+        string name = Path.Combine(Path.GetFileName(fontsDir.TrimEnd(Path.DirectorySeparatorChar)), Path.GetFileName(path));
+        byte[]? bytes = null;
+        string? refusal;
+        try { bytes = ReadFile(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine("Loopship: " + Loopship.Config.StandInFont.RefusalLine(name,
+                e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : "it cannot be read: " + e.Message));
+            return null;
+        }
+        var font = CheckedFont.Read(bytes, out refusal);
+        if (font is null) Console.Error.WriteLine("Loopship: " + Loopship.Config.StandInFont.RefusalLine(name, refusal));
+        return font;
+    }
+
+    // A font file's bytes, no larger than the pack's data files may be.
+    private static byte[] ReadFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new FileNotFoundException("the file is missing", path);
+        if (info.Length > FileAssetSource.MaxDataBytes) throw new IOException("it is larger than a font file may be");
+        return File.ReadAllBytes(path);
+    }
+
     public static int StartColumn(int displayLanguage) => displayLanguage == 1 ? 1 : -1;
 
     public int GlyphCount => _glyphs.Count;
@@ -104,34 +173,38 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     {
         if (!_dirty || _atlasesPending) return;
         _dirty = false;
-        byte[] primaryBytes, fallbackBytes;
+        // The files are read (and checked) again for a later build: a file changed since is held to the glyphs
+        // that pass in both.
+        CheckedFont? primaryFont = null, fallbackFont = null;
         try
         {
-            primaryBytes = _firstPrimary ?? File.ReadAllBytes(_primaryPath);
-            fallbackBytes = _firstFallback ?? File.ReadAllBytes(_fallbackPath);
+            if (_primaryHas.Count > 0) primaryFont = Recheck(_firstPrimary, _primaryPath);
+            if (_fallbackHas.Count > 0) fallbackFont = Recheck(_firstFallback, _fallbackPath);
             (_firstPrimary, _firstFallback) = (null, null);
         }
-        catch (Exception e) when (_loaded && e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (_loaded && e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            // The files went away while the game runs: the atlases built before stay, without the new characters.
+            // The files went away (or were damaged) while the game runs: the atlases built before stay, without the
+            // new characters.
             Console.Error.WriteLine($"Loopship: cannot read the font files again: {e.Message}");
             return;
         }
         if (_loaded)
         {
-            Raylib.UnloadFont(_primary);
-            Raylib.UnloadFont(_fallback);
+            if (_primaryBuilt) Raylib.UnloadFont(_primary);
+            if (_fallbackBuilt) Raylib.UnloadFont(_fallback);
             _loaded = false;
         }
-        var primary = _wanted.Where(_primaryHas.Contains).ToArray();
-        var fallback = _wanted.Where(c => !_primaryHas.Contains(c) && _fallbackHas.Contains(c)).ToArray();
-        if (fallback.Length == 0) fallback = new[] { 0x3042 }; // an empty list would mean "the default 95"
-        _primary = Rasterize(primaryBytes, primary, out _primaryAtlas);
-        _fallback = Rasterize(fallbackBytes, fallback, out _fallbackAtlas);
+        var primary = primaryFont is null ? [] : _wanted.Where(c => _primaryHas.Contains(c) && primaryFont.Has(c)).ToArray();
+        var fallback = fallbackFont is null ? []
+            : _wanted.Where(c => !_primaryHas.Contains(c) && _fallbackHas.Contains(c) && fallbackFont.Has(c)).ToArray();
+        // An empty list would mean "the default 95": a face with no character asked of it is not built at all.
+        _primaryBuilt = primary.Length > 0 && Rasterize(primaryFont!, primary, _primaryPath, out _primary, out _primaryAtlas);
+        _fallbackBuilt = fallback.Length > 0 && Rasterize(fallbackFont!, fallback, _fallbackPath, out _fallback, out _fallbackAtlas);
         _atlasesPending = true;
         _glyphs.Clear();
-        Index(_primary, 0, primary);
-        Index(_fallback, 1, fallback);
+        if (_primaryBuilt) Index(_primary, 0, primary);
+        if (_fallbackBuilt) Index(_fallback, 1, fallback);
     }
 
     /// <summary>Builds the atlases if characters were added since the last build. Call outside texture drawing.</summary>
@@ -139,8 +212,8 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     {
         Prepare();
         if (!_atlasesPending) return;
-        _primary.Texture = Upload(_primaryAtlas);
-        _fallback.Texture = Upload(_fallbackAtlas);
+        if (_primaryBuilt) _primary.Texture = Upload(_primaryAtlas);
+        if (_fallbackBuilt) _fallback.Texture = Upload(_fallbackAtlas);
         _atlasesPending = false;
         _loaded = true;
         Builds++;
@@ -153,14 +226,22 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     // (GlyphAtlasLayout), not the loader's: the loader's rows are as high as the font's size, and a glyph taller than
     // that in its last row was copied past the end of its atlas. The loader's copy of every glyph's pixels beside the
     // atlas is dropped: the game never draws text into images on the CPU, the atlas texture alone draws it.
-    private static Font Rasterize(byte[] file, int[] codepoints, out Image atlas)
+    // The loader's rasteriser reads the file through raw pointers: it is handed only a file CheckedFont took and only
+    // characters whose glyphs passed the check. False (with its line) when the loader gives nothing.
+    private static bool Rasterize(CheckedFont checkedFile, int[] codepoints, string path, out Font font, out Image atlas)
     {
         const int padding = 4; // the loader's own padding of a scalable font's glyphs
+        byte[] file = checkedFile.Data;
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
-        if (glyphs is null) throw new InvalidDataException("the font file could not be read");
+        if (glyphs is null)
+        {
+            Console.Error.WriteLine("Loopship: " + Loopship.Config.StandInFont.RefusalLine(path, "the font loader could not read it"));
+            (font, atlas) = (default, default);
+            return false;
+        }
         var sizes = new (int Width, int Height)[codepoints.Length];
         for (int i = 0; i < sizes.Length; i++)
         {
@@ -190,8 +271,13 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
             glyphs[i].Image = default;
         }
         atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        return new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
+        font = new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
+        return true;
     }
+
+    // A file's bytes for a build, checked again when read again.
+    private static CheckedFont Recheck(CheckedFont? first, string path)
+        => first ?? CheckedFont.Read(ReadFile(path), out string? refusal) ?? throw new InvalidDataException($"{path}: {refusal}");
 
     private static Texture2D Upload(Image atlas)
     {
@@ -261,24 +347,37 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
                     if (cp != ' ') Raylib.DrawTextCodepoint(d.Font == 0 ? _primary : _fallback, d.Cp, new Vector2(x, topLeft.Y), fontSize, color);
                     x += g.Advance * scale;
                 }
-                else x += GlyphAdvance(cp, fontSize);
+                else
+                {
+                    // A character neither file has a glyph for (or whose file is missing or damaged): a hollow box.
+                    float advance = GlyphAdvance(cp, fontSize);
+                    if (!Covered(cp) && !IsBlank(rune))
+                        Raylib.DrawRectangleLinesEx(new Rectangle(x + advance * 0.1f, topLeft.Y + fontSize * 0.25f,
+                            advance * 0.8f, fontSize * 0.8f), MathF.Max(1f, fontSize / 24f), color);
+                    x += advance;
+                }
             }
         }
         return x - topLeft.X;
     }
 
+    private static bool IsBlank(Rune rune) => Rune.IsWhiteSpace(rune) || Rune.GetUnicodeCategory(rune) is
+        System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
+        or System.Globalization.UnicodeCategory.SpaceSeparator;
+
     public void Dispose()
     {
         if (_atlasesPending)
         {
-            Raylib.UnloadImage(_primaryAtlas);
-            Raylib.UnloadImage(_fallbackAtlas);
+            if (_primaryBuilt) Raylib.UnloadImage(_primaryAtlas);
+            if (_fallbackBuilt) Raylib.UnloadImage(_fallbackAtlas);
             _atlasesPending = false;
             _loaded = true; // the glyph data go with the (empty) textures below
         }
         if (!_loaded) return;
-        Raylib.UnloadFont(_primary);
-        Raylib.UnloadFont(_fallback);
+        if (_primaryBuilt) Raylib.UnloadFont(_primary);
+        if (_fallbackBuilt) Raylib.UnloadFont(_fallback);
+        _primaryBuilt = _fallbackBuilt = false;
         _loaded = false;
     }
 }

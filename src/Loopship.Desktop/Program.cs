@@ -25,6 +25,7 @@ public static class Program
         }
         Loopship.Config.StandInGenerator.DrawCaptions = options.StandInCaptions || options.ContactSheetDir is not null;
         if (options.ContactSheetDir is not null) return WriteContactSheets(options.ContactSheetDir);
+        if (options.FontCheckDir is not null) return MergedFont.CheckFolders(options.FontCheckDir, Console.Out);
         InputScript? script = null;
         if (options.InputFile is not null)
         {

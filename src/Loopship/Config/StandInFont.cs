@@ -1,5 +1,6 @@
 using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
+using Loopship.Core.Platform;
 
 namespace Loopship.Config;
 
@@ -12,7 +13,7 @@ internal sealed class StandInFont : IDisposable
     private sealed class Face
     {
         public required stbtt_fontinfo Info;
-        public required byte[] Data;
+        public required CheckedFont Font;
         public float Ascent, Descent;
     }
 
@@ -40,65 +41,50 @@ internal sealed class StandInFont : IDisposable
     /// <summary>The font files of the pack, in the order their glyphs are looked for.</summary>
     public static readonly string[] FontFiles = ["fonts/DejaVuSans.ttf", "fonts/DroidSansFallbackFull.ttf"];
 
-    /// <summary>The faces from font file contents, in order; a missing (null) or damaged one is left out.</summary>
-    public StandInFont(IEnumerable<byte[]?> fonts)
+    /// <summary>The faces from font file contents, in order; a missing (null) or damaged one is left out (with a line
+    /// to <paramref name="warn"/> naming it by <paramref name="names"/>, when given). A file reaches the rasteriser
+    /// only once <see cref="CheckedFont.Read"/> took it, and then only the glyphs that passed their check.</summary>
+    public StandInFont(IEnumerable<byte[]?> fonts, IReadOnlyList<string>? names = null, Action<string>? warn = null)
     {
+        int i = -1;
         foreach (var data in fonts)
         {
-            if (data is null || !IsFontFile(data)) continue;
+            i++;
+            string name = names is not null && i < names.Count ? names[i] : $"font {i + 1}";
+            var checkedFont = CheckedFont.Read(data, out string? refusal);
+            if (checkedFont is null)
+            {
+                warn?.Invoke(RefusalLine(name, refusal));
+                continue;
+            }
             try
             {
-                var info = CreateFont(data, 0);
-                if (info is null) continue;
-                var face = new Face { Info = info, Data = data };
-                unsafe
+                var info = CreateFont(checkedFont.Data, 0);
+                if (info is null)
                 {
-                    int asc, desc, gap;
-                    stbtt_GetFontVMetrics(info, &asc, &desc, &gap);
-                    face.Ascent = asc;
-                    face.Descent = desc;
+                    warn?.Invoke(RefusalLine(name, "the rasteriser did not take it"));
+                    continue;
                 }
-                m_faces.Add(face);
+                m_faces.Add(new Face { Info = info, Font = checkedFont, Ascent = checkedFont.Ascent, Descent = checkedFont.Descent });
             }
-            catch (Exception)
+            catch (Exception e)
             {
                 // A damaged or unreadable font only costs the text: boxes are drawn instead.
+                warn?.Invoke(RefusalLine(name, e.Message));
             }
         }
     }
 
-    // The rasteriser reads a font file through raw pointers and trusts its offsets, so a file is handed to it only when
-    // its table directory and the tables it reads lie inside the file.
-    private static readonly uint[] RequiredTables =
-        [Tag("cmap"), Tag("head"), Tag("hhea"), Tag("hmtx"), Tag("loca"), Tag("glyf"), Tag("maxp")];
+    /// <summary>The line said for a font file that is left out.</summary>
+    public static string RefusalLine(string file, string? reason)
+        => $"the font {file} is not used ({reason ?? "it cannot be read"}); its characters are drawn as boxes";
 
-    private static uint Tag(string t) => (uint)(t[0] << 24 | t[1] << 16 | t[2] << 8 | t[3]);
-
-    private static uint U32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
-
-    /// <summary>True for a TrueType file whose table directory, and every table the rasteriser needs, lie inside it.</summary>
-    internal static bool IsFontFile(byte[] data)
-    {
-        if (data.Length < 12) return false;
-        uint version = U32(data, 0);
-        if (version != 0x00010000 && version != Tag("true")) return false;
-        int tables = data[4] << 8 | data[5];
-        if (12L + 16L * tables > data.Length) return false;
-        int found = 0;
-        for (int i = 0; i < tables; i++)
-        {
-            int at = 12 + 16 * i;
-            long offset = U32(data, at + 8), length = U32(data, at + 12);
-            if (offset + length > data.Length) return false;
-            int k = Array.IndexOf(RequiredTables, U32(data, at));
-            if (k >= 0) found |= 1 << k;
-        }
-        return found == (1 << RequiredTables.Length) - 1;
-    }
+    /// <summary>True for a font file the rasteriser may be handed (<see cref="CheckedFont.Read"/> takes it).</summary>
+    internal static bool IsFontFile(byte[] data) => CheckedFont.Read(data, out _) is not null;
 
     /// <summary>The fonts of the pack as an asset source gives them (<see cref="FontFiles"/>).</summary>
-    public static StandInFont Load(Loopship.Core.Platform.IAssetSource source)
-        => new(FontFiles.Select(source.LoadData).ToArray());
+    public static StandInFont Load(Loopship.Core.Platform.IAssetSource source, Action<string>? warn = null)
+        => new(FontFiles.Select(source.LoadData).ToArray(), FontFiles, warn);
 
     /// <summary>Finds the fonts under the assets folder: an explicit folder, else the first folder above the
     /// program that holds "assets/fonts".</summary>
@@ -139,16 +125,23 @@ internal sealed class StandInFont : IDisposable
     /// The advance of a character as the desktop's font atlas keeps it: the first face that has the glyph, scaled to
     /// a pixel height by the face's ascent to descent and cut to whole pixels; null when no face has it.
     /// </summary>
-    public unsafe float? AtlasAdvance(int codepoint, int pixelHeight)
+    public float? AtlasAdvance(int codepoint, int pixelHeight)
     {
         foreach (var face in m_faces)
         {
-            int index = stbtt_FindGlyphIndex(face.Info, codepoint);
-            if (index == 0 && codepoint != ' ') continue;
-            int adv, lsb;
-            stbtt_GetGlyphHMetrics(face.Info, index, &adv, &lsb);
+            if (FaceGlyph(face, codepoint) is not int index) continue;
+            int adv = face.Font.HorizontalMetrics(index).Advance;
             return (int)(adv * (pixelHeight / (face.Ascent - face.Descent)));
         }
+        return null;
+    }
+
+    // The glyph a face draws a character with, as the rasteriser finds it; null when the face has none that passed
+    // its check. A space the face has no glyph for takes the missing glyph's (as the rasteriser would).
+    private static int? FaceGlyph(Face face, int codepoint)
+    {
+        if (face.Font.Has(codepoint)) return face.Font.GlyphIndex(codepoint);
+        if (codepoint == ' ' && face.Font.GlyphIndex(codepoint) == 0 && face.Font.GlyphUsable(0)) return 0;
         return null;
     }
 
@@ -164,15 +157,15 @@ internal sealed class StandInFont : IDisposable
     {
         foreach (var face in m_faces)
         {
-            int index = stbtt_FindGlyphIndex(face.Info, codepoint);
-            if (index == 0 && codepoint != ' ') continue;
+            if (FaceGlyph(face, codepoint) is not int index) continue;
             float scale = size / (face.Ascent - face.Descent);
-            int adv, lsb;
-            stbtt_GetGlyphHMetrics(face.Info, index, &adv, &lsb);
+            int adv = face.Font.HorizontalMetrics(index).Advance;
             int x0, y0, x1, y1;
             stbtt_GetGlyphBitmapBox(face.Info, index, scale, scale, &x0, &y0, &x1, &y1);
             var g = new Glyph { Advance = adv * scale, OffsetX = x0, OffsetY = (int)MathF.Round(face.Ascent * scale) + y0, Width = x1 - x0, Height = y1 - y0 };
-            if (g.Width > 0 && g.Height > 0)
+            // The checked box keeps a glyph within a few sizes; a bitmap is never made larger than that.
+            int most = 2 * CheckedFont.BoxLimit * size + 2;
+            if (g.Width > 0 && g.Height > 0 && g.Width <= most && g.Height <= most)
             {
                 g.Alpha = new byte[g.Width * g.Height];
                 fixed (byte* p = g.Alpha) stbtt_MakeGlyphBitmap(face.Info, p, g.Width, g.Height, g.Width, scale, scale, index);

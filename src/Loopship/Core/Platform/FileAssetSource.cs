@@ -7,8 +7,9 @@ public static class AssetPaths
 {
     /// <summary>
     /// The pack's directory: the LOOPSHIP_ASSETS environment variable when set, else the first "assets" directory
-    /// holding "fonts/DejaVuSans.ttf" found walking up from the program's directory and then from the working directory.
-    /// Null when there is none.
+    /// holding a "fonts" folder found walking up from the program's directory and then from the working directory (the
+    /// font files themselves may be missing or damaged: that costs their characters, not the pack). Null when there is
+    /// none.
     /// </summary>
     public static string? FindAssetsDirectory()
     {
@@ -19,7 +20,7 @@ public static class AssetPaths
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "assets");
-                if (File.Exists(Path.Combine(candidate, "fonts", "DejaVuSans.ttf"))) return candidate;
+                if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
             }
         }
         return null;

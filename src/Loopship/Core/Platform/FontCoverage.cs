@@ -1,11 +1,9 @@
-using System.Buffers.Binary;
-
 namespace Loopship.Core.Platform;
 
 /// <summary>
-/// Which characters a TrueType font has glyphs for, read from its character map (subtables of format 4 and 12 of the
-/// Unicode or Windows platforms). The desktop host uses it to send each character to the first font of the merged set
-/// that has it.
+/// Which characters a TrueType font has glyphs for, read from its character map as the rasteriser reads it (the last
+/// Unicode subtable, see <see cref="CheckedFont"/>). The characters of the text tables the font starts with are read
+/// here too.
 /// </summary>
 public static class FontCoverage
 {
@@ -49,79 +47,12 @@ public static class FontCoverage
             if (rune.Value >= 32) into.Add(rune.Value);
     }
 
-    /// <summary>Every code point the font maps to a glyph other than the missing-glyph box. Throws
-    /// <see cref="InvalidDataException"/> on a file that is not a TrueType/OpenType font.</summary>
+    /// <summary>Every code point the font maps to a glyph other than the missing-glyph box, as the rasteriser finds
+    /// it, whose glyph passed its check (<see cref="CheckedFont.Codepoints"/>). Throws <see cref="InvalidDataException"/>
+    /// on a file that is not a TrueType font or that <see cref="CheckedFont.Read"/> refuses.</summary>
     public static HashSet<int> ReadCodepoints(ReadOnlySpan<byte> font)
     {
-        var result = new HashSet<int>();
-        if (font.Length < 12) throw new InvalidDataException("font file too short");
-        int numTables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
-        int cmap = -1;
-        for (int i = 0; i < numTables; i++)
-        {
-            int rec = 12 + i * 16;
-            if (rec + 16 > font.Length) break;
-            if (font.Slice(rec, 4).SequenceEqual("cmap"u8)) { cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(font[(rec + 8)..]); break; }
-        }
-        if (cmap < 0 || cmap + 4 > font.Length) throw new InvalidDataException("font has no character map");
-        int n = BinaryPrimitives.ReadUInt16BigEndian(font[(cmap + 2)..]);
-        for (int i = 0; i < n; i++)
-        {
-            int rec = cmap + 4 + i * 8;
-            if (rec + 8 > font.Length) break;
-            int platform = BinaryPrimitives.ReadUInt16BigEndian(font[rec..]);
-            int encoding = BinaryPrimitives.ReadUInt16BigEndian(font[(rec + 2)..]);
-            if (!(platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10)))) continue;
-            int sub = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(font[(rec + 4)..]);
-            if (sub + 2 > font.Length) continue;
-            int format = BinaryPrimitives.ReadUInt16BigEndian(font[sub..]);
-            if (format == 4) ReadFormat4(font, sub, result);
-            else if (format == 12) ReadFormat12(font, sub, result);
-        }
-        return result;
-    }
-
-    private static void ReadFormat4(ReadOnlySpan<byte> f, int sub, HashSet<int> set)
-    {
-        int segX2 = BinaryPrimitives.ReadUInt16BigEndian(f[(sub + 6)..]);
-        int ends = sub + 14, starts = ends + segX2 + 2, deltas = starts + segX2, offsets = deltas + segX2;
-        if (offsets + segX2 > f.Length) return;
-        for (int s = 0; s < segX2 / 2; s++)
-        {
-            int end = BinaryPrimitives.ReadUInt16BigEndian(f[(ends + s * 2)..]);
-            int start = BinaryPrimitives.ReadUInt16BigEndian(f[(starts + s * 2)..]);
-            short delta = BinaryPrimitives.ReadInt16BigEndian(f[(deltas + s * 2)..]);
-            int roff = BinaryPrimitives.ReadUInt16BigEndian(f[(offsets + s * 2)..]);
-            for (int c = start; c <= end && c != 0xFFFF; c++)
-            {
-                int glyph;
-                if (roff == 0) glyph = (c + delta) & 0xFFFF;
-                else
-                {
-                    int at = offsets + s * 2 + roff + (c - start) * 2;
-                    if (at + 2 > f.Length) continue;
-                    glyph = BinaryPrimitives.ReadUInt16BigEndian(f[at..]);
-                    if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
-                }
-                if (glyph != 0) set.Add(c);
-            }
-        }
-    }
-
-    private static void ReadFormat12(ReadOnlySpan<byte> f, int sub, HashSet<int> set)
-    {
-        if (sub + 16 > f.Length) return;
-        long groups = BinaryPrimitives.ReadUInt32BigEndian(f[(sub + 12)..]);
-        for (long g = 0; g < groups; g++)
-        {
-            int rec = sub + 16 + (int)g * 12;
-            if (rec + 12 > f.Length) break;
-            uint start = BinaryPrimitives.ReadUInt32BigEndian(f[rec..]);
-            uint end = BinaryPrimitives.ReadUInt32BigEndian(f[(rec + 4)..]);
-            uint glyph = BinaryPrimitives.ReadUInt32BigEndian(f[(rec + 8)..]);
-            if (end < start || end > 0x10FFFF || end - start > 0x20000) continue;
-            for (uint c = start; c <= end; c++)
-                if (glyph + (c - start) != 0) set.Add((int)c);
-        }
+        var read = CheckedFont.Read(font.ToArray(), out string? refusal);
+        return read?.Codepoints() ?? throw new InvalidDataException(refusal);
     }
 }

@@ -33,6 +33,8 @@ public sealed class HostOptions
         "  --picks A,B,...       with --demo scene: the scenario's actions to pick at each offer of commands (-1 goes on)\n" +
         "  --standin-captions    stand-in pictures show what each is (their captions); off in play\n" +
         "  --contact-sheet DIR   write contact sheets of every stand-in atlas and picture into DIR, then quit\n" +
+        "  --font-check DIR      read the font files of every folder in DIR as the window's start reads the pack's\n" +
+        "                        (checked, then their glyphs rasterized; no window), a line for each, then quit\n" +
         "  --upload-atlases N    from frame N, make the texture of every atlas, one a frame, and print their pixel bytes\n" +
         "  --input FILE          scripted input: '<frame> down|up|tap <Key>', '<frame> click <x> <y>', '<frame> text <chars>'\n" +
         "  --data-dir DIR        the persistent data directory (saves and options)\n" +
@@ -64,6 +66,8 @@ public sealed class HostOptions
     private readonly List<ShotSpec> _shotsOn = new();
     /// <summary>Where to write the stand-in contact sheets before quitting (--contact-sheet); null for none.</summary>
     public string? ContactSheetDir { get; private set; }
+    /// <summary>A folder of font folders to read as the window's start reads the pack's fonts (--font-check); null for none.</summary>
+    public string? FontCheckDir { get; private set; }
     /// <summary>A demo scene to play once the start-up is over (--demo); null for none.</summary>
     public string? Demo { get; private set; }
     /// <summary>The scenario class of <c>--demo scene</c>; null otherwise.</summary>
@@ -265,6 +269,10 @@ public sealed class HostOptions
                 case "--contact-sheet":
                     o.ContactSheetDir = Value();
                     if (string.IsNullOrWhiteSpace(o.ContactSheetDir)) return Fail(out error, "--contact-sheet needs a directory");
+                    break;
+                case "--font-check":
+                    o.FontCheckDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.FontCheckDir)) return Fail(out error, "--font-check needs a directory");
                     break;
                 case "--input":
                     o.InputFile = Value();
