@@ -48,8 +48,8 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         // and one line naming it, never the start.
         var primary = Open(_primaryPath, fontsDir);
         var fallback = Open(_fallbackPath, fontsDir);
-        _primaryHas = primary?.Codepoints() ?? new HashSet<int>();
-        _fallbackHas = fallback?.Codepoints() ?? new HashSet<int>();
+        _primaryHas = Coverage(primary, _primaryPath, fontsDir);
+        _fallbackHas = Coverage(fallback, _fallbackPath, fontsDir);
         // The sized blanks are the only glyphs whose metrics the atlases take from the files themselves: a few
         // numbers, kept instead of a reader over both files at every build.
         foreach (int cp in SizedBlanks)
@@ -83,8 +83,9 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     /// <summary>
     /// Reads the font files of every folder under <paramref name="dir"/> (in name order) as the window's start reads
     /// the pack's: checked, then the glyphs of the start's characters rasterized into their atlas pictures (no window
-    /// is needed for that half). Writes "font-check NAME" before a folder and "font-check NAME: N glyphs" after it, so
-    /// a run that dies has named the folder; a file refused says its line on the error output. 0 when every folder
+    /// is needed for that half), and again as the stand-in pictures draw them. Writes "font-check NAME" before a folder
+    /// and "font-check NAME: N glyphs, stand-in glyphs within S sizes" after it (the largest stand-in glyph against its
+    /// size), so a run that dies has named the folder; a file refused says its line on the error output. 0 when every folder
     /// was read, 1 when the folder cannot be listed.
     /// </summary>
     public static int CheckFolders(string dir, TextWriter output)
@@ -104,7 +105,23 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
             using var font = new MergedFont(folder, null);
             font.Require(CheckText);
             font.Prepare();
-            output.WriteLine($"font-check {name}: {font.GlyphCount} glyphs");
+            // The same files as the stand-in pictures draw them (the rasteriser's managed port), at the sizes the
+            // game draws: the largest glyph bitmap against its size.
+            byte[]? Bytes(string file)
+            {
+                try { return ReadFile(Path.Combine(folder, file)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            }
+            using var standIn = new Loopship.Config.StandInFont([Bytes("DejaVuSans.ttf"), Bytes("DroidSansFallbackFull.ttf")]);
+            double largest = 0;
+            foreach (int size in new[] { 12, 24, 48, 96 })
+                foreach (var rune in (CheckText + string.Concat(Enumerable.Range(32, 95).Select(c => (char)c))).EnumerateRunes())
+                {
+                    var g = standIn.GetGlyph(rune.Value, size);
+                    if (g.Alpha.Length != g.Width * g.Height) throw new InvalidOperationException($"U+{rune.Value:X4}: a bitmap of another size");
+                    largest = Math.Max(largest, Math.Max(g.Width, g.Height) / (double)size);
+                }
+            output.WriteLine($"font-check {name}: {font.GlyphCount} glyphs, stand-in glyphs within {largest:0.00} sizes");
             output.Flush();
         }
         return 0;
@@ -117,10 +134,23 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     /// cell (the two share most Han characters, and their atlas has the same size either way). A character a frame
     /// draws that the set lacks is still added before that frame is drawn.
     /// </summary>
+    // The file's name as a line says it: its folder and its own name.
+    private static string Named(string path, string fontsDir)
+        => Path.Combine(Path.GetFileName(fontsDir.TrimEnd(Path.DirectorySeparatorChar)), Path.GetFileName(path));
+
+    // The characters a file draws; a file some of whose characters are damaged says so once.
+    private static HashSet<int> Coverage(CheckedFont? font, string path, string fontsDir)
+    {
+        if (font is null) return new HashSet<int>();
+        var has = font.Codepoints(out int refused);
+        if (refused > 0) Console.Error.WriteLine("Loopship: " + CheckedFont.DamagedGlyphsLine(Named(path, fontsDir), refused));
+        return has;
+    }
+
     /// <summary>Reads and checks one of the font files; null, with its line, when it cannot be used.</summary>
     private static CheckedFont? Open(string path, string fontsDir)
     {
-        string name = Path.Combine(Path.GetFileName(fontsDir.TrimEnd(Path.DirectorySeparatorChar)), Path.GetFileName(path));
+        string name = Named(path, fontsDir);
         byte[]? bytes = null;
         string? refusal;
         try { bytes = ReadFile(path); }

@@ -296,13 +296,23 @@ public sealed class CheckedFont
     }
 
     /// <summary>Every character the character map gives a glyph to that passed its check (<see cref="Has"/>).</summary>
-    public HashSet<int> Codepoints()
+    public HashSet<int> Codepoints() => Codepoints(out _);
+
+    /// <summary>Every character the character map gives a glyph to that passed its check (<see cref="Has"/>);
+    /// <paramref name="refused"/>: the characters it maps that are left out (their glyph, or the map's entry for
+    /// them, damaged).</summary>
+    public HashSet<int> Codepoints(out int refused)
     {
         var result = new HashSet<int>();
+        var left = new HashSet<int>();
         void Range(long from, long to)
         {
             for (long c = Math.Max(0, from); c <= Math.Min(to, 0x10FFFF); c++)
-                if (!result.Contains((int)c) && Has((int)c)) result.Add((int)c);
+            {
+                if (result.Contains((int)c) || left.Contains((int)c)) continue;
+                if (Has((int)c)) result.Add((int)c);
+                else if (GlyphIndex((int)c) != 0) left.Add((int)c);
+            }
         }
         var d = _data;
         uint im = (uint)_map;
@@ -332,8 +342,13 @@ public sealed class CheckedFont
                 break;
             }
         }
+        refused = left.Count;
         return result;
     }
+
+    /// <summary>The line said for a font whose file is read but some of whose characters are left out.</summary>
+    public static string DamagedGlyphsLine(string file, int characters)
+        => $"the font {file} is damaged: {characters} of its characters are drawn as boxes";
 
     /// <summary>The advance and left side bearing of a glyph of the font, in font units, as the rasteriser reads them.</summary>
     public (int Advance, int LeftSideBearing) HorizontalMetrics(int glyph)

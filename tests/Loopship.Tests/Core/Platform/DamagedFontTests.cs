@@ -8,8 +8,8 @@ namespace Loopship.Tests.Core.Platform;
 /// <summary>
 /// A damaged or missing font file costs its characters (boxes) and one line naming it, never the start: made from the
 /// pack's real files, each damage goes through the check and the stand-in pictures' rasteriser in this process, and
-/// through the window's start (its font files checked, their glyphs rasterized by Raylib's loader) in a child process,
-/// so that a crash or a hang fails the test instead of ending the test run.
+/// again in a child process through the window's start (its font files checked, their glyphs rasterized by Raylib's
+/// loader) and the stand-in pictures' rasteriser, so that a crash or a hang fails a test there with the case named.
 /// </summary>
 public class DamagedFontTests
 {
@@ -166,8 +166,13 @@ public class DamagedFontTests
         string? started = lines.LastOrDefault(l => l.StartsWith("font-check ", StringComparison.Ordinal) && !l.Contains(": "));
         Assert.True(exit == 0, $"exit {exit} after {started}\n{error}");
         foreach (var f in folders)
-            Assert.True(lines.Any(l => l.StartsWith($"font-check {f}: ", StringComparison.Ordinal) && l.EndsWith(" glyphs", StringComparison.Ordinal)),
-                $"{f} was not read\n{output}\n{error}");
+        {
+            string? line = lines.FirstOrDefault(l => l.StartsWith($"font-check {f}: ", StringComparison.Ordinal));
+            Assert.True(line is not null, $"{f} was not read\n{output}\n{error}");
+            // "N glyphs, stand-in glyphs within S sizes": no stand-in bitmap past its bound.
+            double sizes = double.Parse(line.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(sizes <= 2 * CheckedFont.BoxLimit + 0.2, line);
+        }
         return error;
     }
 
@@ -191,17 +196,21 @@ public class DamagedFontTests
         {
             var folders = new List<string> { Folder(root.FullName, "00-whole", null, null, true) };
             var refused = new List<(string Folder, string File)>();
+            var damaged = new List<(string Folder, string File)>();
             int i = 1;
             foreach (var (name, isRefused, damage) in FontDamage.Cases)
                 foreach (var file in new[] { FontDamage.Primary, FontDamage.Fallback })
                 {
                     string folder = $"{i++:D2}-{(file == FontDamage.Primary ? "primary" : "fallback")}-{name.Replace(' ', '-')}";
                     folders.Add(Folder(root.FullName, folder, file, damage(FontDamage.Real(file)), true));
-                    if (isRefused) refused.Add((folder, file));
+                    (isRefused ? refused : damaged).Add((folder, file));
                 }
             string error = CheckFolders(root.FullName, folders);
             foreach (var (folder, file) in refused)
                 Assert.True(error.Contains($"Loopship: the font {folder}/{file} is not used ("), $"no line for {folder}\n{error}");
+            // A file read with some of its glyphs left out says how many characters it costs.
+            foreach (var (folder, file) in damaged)
+                Assert.True(error.Contains($"Loopship: the font {folder}/{file} is damaged: "), $"no line for {folder}\n{error}");
             Assert.DoesNotContain("00-whole", error);
         }
         finally { root.Delete(recursive: true); }
@@ -231,7 +240,7 @@ public class DamagedFontTests
     // it does without a display (exit 1), not with a crash.
     [SkippableTheory]
     [InlineData(FontDamage.Fallback, "missing")]
-    [InlineData(FontDamage.Fallback, "cmap subtable before its table")]
+    [InlineData(FontDamage.Fallback, "cmap subtable before the file")]
     [InlineData(FontDamage.Primary, "missing")]
     [InlineData(FontDamage.Primary, "ascent equal to descent")]
     public void The_start_goes_on_past_a_damaged_or_missing_font(string file, string damage)

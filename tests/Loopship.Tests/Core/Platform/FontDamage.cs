@@ -112,6 +112,11 @@ internal static class FontDamage
             foreach (var (rec, _, _) in Maps(f).ToList()) U32(f, rec + 4, 0xFFFFFFF0u);
             return f;
         }),
+        ("cmap subtable before the file", true, f =>
+        {
+            foreach (var (rec, _, _) in Maps(f).ToList()) U32(f, rec + 4, 0x80000000u);
+            return f;
+        }),
         ("cmap subtable past the end", true, f =>
         {
             foreach (var (rec, _, _) in Maps(f).ToList()) U32(f, rec + 4, 0x7FFFFF00u);
