@@ -282,11 +282,12 @@ internal static class FontDamage
     public static byte[] Random(byte[] f, int seed)
     {
         var rng = new Random(seed);
+        var whole = (byte[])f.Clone(); // where the tables and glyphs lie, read before any damage
         string[] tags = ["cmap", "loca", "glyf", "hmtx", "hhea", "head", "maxp"];
         int kinds = 1 + rng.Next(3);
         for (int k = 0; k < kinds; k++)
         {
-            var (at, length) = Table(f, tags[rng.Next(tags.Length)]);
+            var (at, length) = Table(whole, tags[rng.Next(tags.Length)]);
             switch (rng.Next(4))
             {
                 case 0: // a few bytes anywhere in the table
@@ -300,8 +301,8 @@ internal static class FontDamage
                 }
                 case 2: // one glyph's bytes scrambled
                 {
-                    int count = GlyphCount(f), g = rng.Next(1, Math.Max(2, count));
-                    var (s, e) = g < count ? Glyph(f, g) : (0, 0);
+                    int count = GlyphCount(whole), g = rng.Next(1, Math.Max(2, count));
+                    var (s, e) = g < count ? Glyph(whole, g) : (0, 0);
                     if (s >= 0 && e > s && e <= f.Length && e - s < 1 << 16) rng.NextBytes(f.AsSpan(s, e - s));
                     else f[at + rng.Next(length)] ^= 0xFF;
                     break;
