@@ -127,13 +127,6 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         return 0;
     }
 
-    /// <summary>
-    /// The text tables' column whose characters the font starts with for a display language: an English game starts
-    /// with the English cells only (its fallback atlas of kana and CJK then holds a few glyphs instead of some two
-    /// thousand: about 20 MiB less at the title, and the atlas drawn sooner), a Japanese or Chinese one with every
-    /// cell (the two share most Han characters, and their atlas has the same size either way). A character a frame
-    /// draws that the set lacks is still added before that frame is drawn.
-    /// </summary>
     // The file's name as a line says it: its folder and its own name.
     private static string Named(string path, string fontsDir)
         => Path.Combine(Path.GetFileName(fontsDir.TrimEnd(Path.DirectorySeparatorChar)), Path.GetFileName(path));
@@ -174,6 +167,13 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         return File.ReadAllBytes(path);
     }
 
+    /// <summary>
+    /// The text tables' column whose characters the font starts with for a display language: an English game starts
+    /// with the English cells only (its fallback atlas of kana and CJK then holds a few glyphs instead of some two
+    /// thousand: about 20 MiB less at the title, and the atlas drawn sooner), a Japanese or Chinese one with every
+    /// cell (the two share most Han characters, and their atlas has the same size either way). A character a frame
+    /// draws that the set lacks is still added before that frame is drawn.
+    /// </summary>
     public static int StartColumn(int displayLanguage) => displayLanguage == 1 ? 1 : -1;
 
     public int GlyphCount => _glyphs.Count;

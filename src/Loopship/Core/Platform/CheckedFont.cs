@@ -380,10 +380,13 @@ public sealed class CheckedFont
         return (_glyf + (int)g1, _glyf + (int)g2);
     }
 
-    /// <summary>True when the glyph's outline lies inside its bytes and within its bounds (see the class).</summary>
+    /// <summary>True when the glyph's outline lies inside its bytes and within its bounds (see the class), and its
+    /// advance is within the same bound (the loader sizes a blank's picture by it).</summary>
     public bool GlyphUsable(int glyph)
     {
         if ((uint)glyph >= (uint)GlyphCount) return false;
+        int advance = HorizontalMetrics(glyph).Advance;
+        if (advance < 0 || advance > BoxLimit * Height) return false;
         if (_state[glyph] is 1 or 2) return _state[glyph] == 1;
         lock (_state) return CheckGlyph(glyph, 0) >= 0;
     }

@@ -193,6 +193,13 @@ internal static class FontDamage
             U16(f, Table(f, "hhea").Offset + 34, 0xFFFF);
             return f;
         }),
+        ("advances huge and negative", false, f =>
+        {
+            var (hmtx, _) = Table(f, "hmtx");
+            int longs = R16(f, Table(f, "hhea").Offset + 34);
+            for (int g = 0; g < longs; g++) U16(f, hmtx + 4 * g, g % 2 == 0 ? 0x7FFF : 0x8000);
+            return f;
+        }),
         ("ascent equal to descent", true, f => Hhea(f, 0, 0)),
         ("ascent and descent huge", true, f => Hhea(f, 32767, 0x8000)),
         ("ascent below descent", true, f => Hhea(f, 0xFE0C, 500)),
