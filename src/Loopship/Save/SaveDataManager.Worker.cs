@@ -230,6 +230,7 @@ public partial class SaveDataManager
     // Writes the options image; a save's write is left out when the file already holds exactly its text.
     private void WritePref(PrefDataFileImage pref, bool onlyWhenChanged)
     {
+        if (_prefKeptInPlace) throw new IOException("the options file that could not be read or set aside is not written over");
         _encoder.WriteJson(pref);
         if (onlyWhenChanged && _prefOnDiskLength >= 0 && _encoder.Json.SequenceEqual(_prefOnDisk.AsSpan(0, _prefOnDiskLength))) return;
         var bytes = _encoder.EncodeJson();
