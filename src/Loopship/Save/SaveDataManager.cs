@@ -333,7 +333,7 @@ public partial class SaveDataManager
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            DevLog.Write("save: could not " + what + ": " + e.GetType().Name);
+            DevLog.Write("save: could not " + what + ": " + e.GetType().Name + ": " + e.Message);
             return false;
         }
     }

@@ -132,6 +132,10 @@ public class DirectoryStorage : IStorage
         string target = RealPathInside(full, path, forRead: true);
         if (PosixFile.CanOpenWithoutWaiting)
         {
+            // Not even opened when it is plainly no file (opening a device may do something); the open itself never
+            // waits, and what was opened is looked at again, in case something else was put there meanwhile.
+            if (PosixFile.TryKind(target, out var seen) && seen is StorageEntryKind.Directory or StorageEntryKind.Special)
+                throw new StorageNotAFileException($"not a file ({Describe(seen)}): {path}");
             var handle = PosixFile.OpenForReadWithoutWaiting(target, out int errno);
             if (handle is null)
             {
