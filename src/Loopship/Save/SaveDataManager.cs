@@ -116,6 +116,7 @@ public partial class SaveDataManager
         isSaving = false;
         _prefOnDiskLength = -1;
         _prefKeptInPlace = false;
+        _prefKeptInPlaceSaid = false;
         ForgetAllSnapshots();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
@@ -413,7 +414,7 @@ public partial class SaveDataManager
         TryFs(() => stillThere = _fs.EntryKind(SettingPath) != StorageEntryKind.None, "look at the options file");
         if (!stillThere) return;
         _prefKeptInPlace = true;
-        DevLog.Write("save: the options file that cannot be read stays in its place; the options are not written this run");
+        DevLog.Write("save: the options file that cannot be read stays in its place; the options are not written over it this run");
     }
 
     // The unreadable options file could not be set aside: no write replaces it.
