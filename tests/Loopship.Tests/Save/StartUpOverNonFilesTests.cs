@@ -172,4 +172,31 @@ public sealed class StartUpOverNonFilesTests
             Assert.True(log.Lines.Any(l => l.Contains("not a file") || l.Contains("cannot be opened")),
                 $"{what}: no line says it is not a file:\n{string.Join("\n", log.Lines.Where(l => l.StartsWith("save:")))}");
     }
+
+    [Fact]
+    public void Nothing_is_read_written_or_deleted_through_a_directory_link_out_of_the_folder()
+    {
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakeSoundSlot(dir.Path);
+        // the slot's snapshots moved out and a link left in their place, with a later one beside them there
+        string past = dir.Full("save/slot0/past");
+        foreach (var f in Directory.GetFiles(past)) File.Move(f, Path.Combine(outside.Path, Path.GetFileName(f)));
+        Directory.Delete(past);
+        File.WriteAllBytes(Path.Combine(outside.Path, "0420.data"), File.ReadAllBytes(Path.Combine(outside.Path, "0204.data")));
+        Directory.CreateSymbolicLink(past, outside.Path);
+        var outsideBefore = Entries(outside.Path);
+
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        // the start's mend neither read the snapshot there nor deleted the later one
+        Assert.True(outsideBefore.SequenceEqual(Entries(outside.Path)), "the start changed the snapshots out of the folder");
+        Assert.True(m.IsSlotExist(0));
+        Assert.False(m.LoadSlot(0, "past/0320.data"));
+        Assert.True(m.LoadSlot(0, "auto.data"));
+        // a save writes its auto file, then refuses the snapshot and the deletions out there
+        Assert.False(m.SaveData(0));
+        Assert.True(outsideBefore.SequenceEqual(Entries(outside.Path)), "the snapshots out of the folder changed");
+        Assert.True(SaveFixture.NewManager(new DirectoryStorage(dir.Path)).LoadSlot(0, "auto.data"));
+        Assert.True(outsideBefore.SequenceEqual(Entries(outside.Path)), "the snapshots out of the folder changed at the next start");
+    }
 }
