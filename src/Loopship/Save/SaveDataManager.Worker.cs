@@ -42,6 +42,7 @@ public partial class SaveDataManager
     // is -1 when the text is unknown (then the next write is made).
     private byte[] _prefOnDisk = [];
     private int _prefOnDiskLength = -1;
+    private bool _prefKeptInPlaceSaid;
 
     /// <summary>What one save carries to the worker, and what it brings back.</summary>
     private sealed class SaveJob : SaveWorker.IWork
@@ -198,6 +199,14 @@ public partial class SaveDataManager
             // A slot deleted under the running game gets its files written again, but the options keep it unused.
             if (!job.SlotInUse) return true;
             DeleteLaterSnapshots(slot, img.day, img.state);
+            // The unreadable options file stays: the game is saved without the options (the next start finds the
+            // slots by their files, as after any unreadable options file).
+            if (_prefKeptInPlace)
+            {
+                if (!_prefKeptInPlaceSaid) job.Log.Add("save: the game is saved; the options are not, as the unreadable options file stays in their place");
+                _prefKeptInPlaceSaid = true;
+                return true;
+            }
         }
         WritePref(job.Pref, onlyWhenChanged: true);
         return true;
@@ -230,6 +239,7 @@ public partial class SaveDataManager
     // Writes the options image; a save's write is left out when the file already holds exactly its text.
     private void WritePref(PrefDataFileImage pref, bool onlyWhenChanged)
     {
+        if (_prefKeptInPlace) throw new IOException("the options file that could not be read or set aside is not written over");
         _encoder.WriteJson(pref);
         if (onlyWhenChanged && _prefOnDiskLength >= 0 && _encoder.Json.SequenceEqual(_prefOnDisk.AsSpan(0, _prefOnDiskLength))) return;
         var bytes = _encoder.EncodeJson();

@@ -115,6 +115,8 @@ public partial class SaveDataManager
         WaitForSave();
         isSaving = false;
         _prefOnDiskLength = -1;
+        _prefKeptInPlace = false;
+        _prefKeptInPlaceSaid = false;
         ForgetAllSnapshots();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
@@ -129,7 +131,8 @@ public partial class SaveDataManager
         try
         {
             RemoveLeftovers();
-            if (!LoadPrefData())
+            bool prefRead = LoadPrefData();
+            if (!prefRead)
             {
                 m_prefDataImage.SetDefaultValues();
                 initialState = 1;
@@ -152,6 +155,7 @@ public partial class SaveDataManager
                 }
             }
             SettleSlotsSetAside();
+            if (prefRead) TakeBackNewGames();
             for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
                 if (m_prefDataImage.usedSlot[slot]) MendSnapshots(slot);
         }
@@ -204,38 +208,102 @@ public partial class SaveDataManager
     }
 
     /// <summary>
+    /// A new game writes its auto file and its loop start, then the options that call its slot in use: a stop before
+    /// the options are on the disk leaves the new game in a slot the options call unused. A slot so left, holding a
+    /// new game's first save that the load takes (loop 0, day 1, the set-up; its loop start missing or the same file),
+    /// is the player's new game: it is taken back into use with its caption. The options file itself is left as it
+    /// is; the next save of any kind writes it with the slot in use. Anything else in an unused slot's directory (the
+    /// files a game deleted under it wrote on) stays unused.
+    /// </summary>
+    private void TakeBackNewGames()
+    {
+        for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
+        {
+            if (m_prefDataImage.usedSlot[slot] || !SlotEntryExists(slot, AutoFileName)) continue;
+            SaveDataFileImage img;
+            byte[] bytes;
+            try
+            {
+                img = ReadSlotFile(slot, AutoFileName, out bytes);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                DevLog.Write("save: slot " + slot + " is unused and its auto file cannot be loaded (" + DescribeLoadError(e) + "); it stays unused");
+                continue;
+            }
+            if (img.loop != 0 || img.day != 1 || img.state != 0) continue;
+            string loopStart = SlotFile(slot, LoopStartFileName);
+            bool sameStart = false;
+            TryFs(() =>
+            {
+                var kind = _fs.EntryKind(loopStart);
+                sameStart = kind == StorageEntryKind.None
+                    || (kind == StorageEntryKind.File && _fs.ReadAllBytes(loopStart, SavePipeline.MaxFileBytes).AsSpan().SequenceEqual(bytes));
+            }, "read the loop start of an unused slot");
+            if (!sameStart) continue;
+            m_prefDataImage.usedSlot[slot] = true;
+            InitSlotParam(img, m_prefDataImage.slotParam[slot], Util.LocalNow(), Setting.language);
+            DevLog.Write("save: slot " + slot + " holds a new game the options were not written for; it is taken back");
+        }
+    }
+
+    /// <summary>
     /// A save writes "auto.data", then the snapshot of the same day and state, then deletes the later snapshots. A
     /// save cut short between those steps leaves "auto.data" without its snapshot, or with snapshots of a later time
     /// that the save was about to delete: start-up finishes the job, so that the slot's snapshot list always ends
-    /// with the game "auto.data" holds. A damaged or unreadable "auto.data" is left alone, and so is everything else.
+    /// with the game "auto.data" holds. Only an auto file the load would take (<see cref="ReadSlotFile"/>, the load's
+    /// own checks) is acted on: anything else, and a snapshot in its place that is not a plain file, leaves the slot
+    /// exactly as it is, with one line that says why.
     /// </summary>
     private void MendSnapshots(int slot)
     {
-        string auto = SlotFile(slot, AutoFileName);
+        if (!SlotEntryExists(slot, AutoFileName)) return;
         byte[] bytes;
         SaveDataFileImage img;
         try
         {
-            if (!_fs.FileExists(auto)) return;
-            bytes = ReadSaveFile(auto);
-            img = SavePipeline.Decode<SaveDataFileImage>(bytes);
+            img = ReadSlotFile(slot, AutoFileName, out bytes);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            DevLog.Write("save: slot " + slot + " has an auto file that cannot be read; its snapshots are left as they are");
+            DevLog.Write("save: slot " + slot + ": its auto file cannot be loaded (" + DescribeLoadError(e) + "); the slot is left as it is");
             return;
         }
-        string snapshot = img.day == 1 && img.state == 0
-            ? SlotFile(slot, LoopStartFileName)
-            : PastDirectory(slot) + "/" + SnapshotName(img.day, img.state);
-        TryFs(() =>
+        string snapshot = SnapshotPathOf(slot, img.day, img.state);
+        bool inStep = TryFs(() =>
         {
-            if (_fs.FileExists(snapshot) && _fs.ReadAllBytes(snapshot, SavePipeline.MaxFileBytes).AsSpan().SequenceEqual(bytes))
+            var kind = _fs.EntryKind(snapshot);
+            if (kind == StorageEntryKind.File && _fs.ReadAllBytes(snapshot, SavePipeline.MaxFileBytes).AsSpan().SequenceEqual(bytes))
                 return;
+            if (kind is not (StorageEntryKind.None or StorageEntryKind.File))
+                throw new StorageNotAFileException("the snapshot of the auto file is not a file (" + kind + "): " + snapshot);
             DevLog.Write("save: slot " + slot + ": the snapshot of its auto file is written again");
             _fs.WriteAllBytes(snapshot, bytes);
         }, "write the snapshot of the auto file again");
-        TryFs(() => DeletePastData(slot, img.day, img.state), "delete snapshots later than the auto file");
+        // With the auto file's own snapshot not in place, the later ones are all the slot has of those times.
+        if (inStep) TryFs(() => DeletePastData(slot, img.day, img.state), "delete snapshots later than the auto file");
+    }
+
+    // The snapshot a save of that day and state writes: "0100.data" for a loop's set-up, else "past/DDSS.data".
+    private static string SnapshotPathOf(int slot, int day, int state)
+        => day == 1 && state == 0 ? SlotFile(slot, LoopStartFileName) : PastDirectory(slot) + "/" + SnapshotName(day, state);
+
+    /// <summary>
+    /// Reads and checks a slot file as the load takes it: decoded, every array the store reads there (its shape), a
+    /// point a game is saved at and can go on from, and an image the store accepts. The one check of a slot file:
+    /// the load and the start-up's mend both go through it. Throws (a file-system error or
+    /// <see cref="SaveFormatException"/>) for a file the load refuses; lines for the modes it mended go to the log.
+    /// </summary>
+    private SaveDataFileImage ReadSlotFile(int slot, string fileName, out byte[] bytes)
+    {
+        bytes = ReadSaveFile(SlotFile(slot, fileName));
+        var read = SavePipeline.Decode<SaveDataFileImage>(bytes);
+        CheckImageShape(read);
+        var mended = new List<string>();
+        if (GameData.CheckSavePoint(read, mended) is { } wrong) throw new SaveFormatException("the saved game cannot go on: " + wrong);
+        if (GameData.CheckImage(read) is { } damaged) throw new SaveFormatException("damaged save image: " + damaged);
+        foreach (var m in mended) DevLog.Write("save: slot " + slot + " file " + fileName + ": " + m);
+        return read;
     }
 
     private IReadOnlyList<string> SafeListTemporary(string dir)
@@ -266,7 +334,7 @@ public partial class SaveDataManager
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            DevLog.Write("save: could not " + what + ": " + e.GetType().Name);
+            DevLog.Write("save: could not " + what + ": " + e.GetType().Name + ": " + e.Message);
             return false;
         }
     }
@@ -288,7 +356,7 @@ public partial class SaveDataManager
         PrefDataFileImage read;
         try
         {
-            if (!_fs.FileExists(SettingPath))
+            if (_fs.EntryKind(SettingPath) == StorageEntryKind.None)
             {
                 prefLoadFailure = SaveLoadFailure.Missing;
                 return false;
@@ -320,20 +388,37 @@ public partial class SaveDataManager
 
     // The unreadable file goes to the first free set-aside name; a file set aside earlier is never replaced: it may be
     // the player's options under another password. When every name is taken, the oldest after the first is dropped
-    // and the others move up one, so the first one set aside and the latest ones stay.
-    private void KeepOptionsAside() => TryFs(() =>
+    // and the others move up one, so the first one set aside and the latest ones stay. Whatever stands in the file's
+    // place (a directory, a pipe, a link) is set aside the same way: a move renames the entry alone and loses nothing
+    // it holds or leads to. A directory set aside is never the one dropped. When the file cannot be set aside, it
+    // stays where it is and the options are not written over it for as long as the game runs.
+    private void KeepOptionsAside()
     {
         _prefOnDiskLength = -1;
-        int free = 0;
-        while (free < DamagedSettingKeep && _fs.FileExists(DamagedSettingName(free))) free++;
-        if (free == DamagedSettingKeep)
-        {
-            _fs.DeleteFile(DamagedSettingName(1));
-            for (int n = 2; n < DamagedSettingKeep; n++) _fs.Move(DamagedSettingName(n), DamagedSettingName(n - 1));
-            free = DamagedSettingKeep - 1;
-        }
-        _fs.Move(SettingPath, DamagedSettingName(free));
-    }, "keep the damaged options file aside");
+        if (TryFs(() =>
+            {
+                int free = 0;
+                while (free < DamagedSettingKeep && _fs.EntryKind(DamagedSettingName(free)) != StorageEntryKind.None) free++;
+                if (free == DamagedSettingKeep)
+                {
+                    int drop = 1;
+                    while (drop < DamagedSettingKeep && _fs.EntryKind(DamagedSettingName(drop)) == StorageEntryKind.Directory) drop++;
+                    if (drop == DamagedSettingKeep) throw new IOException("every set-aside name holds a directory");
+                    _fs.DeleteFile(DamagedSettingName(drop));
+                    for (int n = drop + 1; n < DamagedSettingKeep; n++) _fs.Move(DamagedSettingName(n), DamagedSettingName(n - 1));
+                    free = DamagedSettingKeep - 1;
+                }
+                _fs.Move(SettingPath, DamagedSettingName(free));
+            }, "keep the damaged options file aside")) return;
+        bool stillThere = true;
+        TryFs(() => stillThere = _fs.EntryKind(SettingPath) != StorageEntryKind.None, "look at the options file");
+        if (!stillThere) return;
+        _prefKeptInPlace = true;
+        DevLog.Write("save: the options file that cannot be read stays in its place; the options are not written over it this run");
+    }
+
+    // The unreadable options file could not be set aside: no write replaces it.
+    private bool _prefKeptInPlace;
 
     // An options file from an older build, or one edited by hand, may lack members or hold arrays of other lengths:
     // fill what is missing with defaults and keep every value that is there, up to each array's own length. Entries
@@ -423,6 +508,14 @@ public partial class SaveDataManager
     {
         if (!IsSlot(slotId) || !IsSlotFileName(fileName)) return false;
         try { return _fs.FileExists(SlotFile(slotId, fileName)); }
+        catch (Exception e) when (IsFileSystemError(e)) { return false; }
+    }
+
+    // Whether anything is at the slot file's path: a file, or something else the load then refuses as damaged.
+    private bool SlotEntryExists(int slotId, string fileName)
+    {
+        if (!IsSlot(slotId) || !IsSlotFileName(fileName)) return false;
+        try { return _fs.EntryKind(SlotFile(slotId, fileName)) != StorageEntryKind.None; }
         catch (Exception e) when (IsFileSystemError(e)) { return false; }
     }
 
@@ -558,7 +651,7 @@ public partial class SaveDataManager
     {
         lastLoadFailure = SaveLoadFailure.None;
         WaitForSave();
-        if (!IsSlot(slotId) || !IsSlotFileName(fileName) || !IsDataExist(slotId, fileName))
+        if (!SlotEntryExists(slotId, fileName))
         {
             lastLoadFailure = SaveLoadFailure.Missing;
             return false;
@@ -566,11 +659,7 @@ public partial class SaveDataManager
         SaveDataFileImage read;
         try
         {
-            read = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(SlotFile(slotId, fileName)));
-            CheckImageShape(read);
-            var mended = new List<string>();
-            if (GameData.CheckSavePoint(read, mended) is { } wrong) throw new SaveFormatException("the saved game cannot go on: " + wrong);
-            foreach (var m in mended) DevLog.Write("save: slot " + slotId + " file " + fileName + ": " + m);
+            read = ReadSlotFile(slotId, fileName, out _);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -124,4 +124,62 @@ public sealed class OptionsFileKeepTests : IDisposable
         Assert.Equal(seen.TakeLast(SaveDataManager.DamagedSettingKeep - 1), kept.Skip(1));
         Assert.False(File.Exists(_dir.Full(SaveDataManager.DamagedSettingName(SaveDataManager.DamagedSettingKeep))));
     }
+
+    [Fact]
+    public void A_directory_set_aside_is_never_the_one_dropped_and_what_it_holds_stays()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingFile)!);
+        for (int n = 0; n < SaveDataManager.DamagedSettingKeep; n++)
+        {
+            string name = _dir.Full(SaveDataManager.DamagedSettingName(n));
+            if (n == 1)
+            {
+                Directory.CreateDirectory(name);
+                File.WriteAllText(Path.Combine(name, "mine.txt"), "mine");
+            }
+            else File.WriteAllBytes(name, [(byte)n]);
+        }
+        byte[] bad = [9, 9, 9];
+        File.WriteAllBytes(SettingFile, bad);
+
+        Assert.Equal(SaveLoadFailure.Damaged, Start().prefLoadFailure);
+
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(_dir.Full(SaveDataManager.DamagedSettingName(1)), "mine.txt")));
+        Assert.Equal([0], File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(0))));
+        // the oldest file after the first (2) was dropped, the later ones moved up, the new one last
+        Assert.Equal([3], File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(2))));
+        Assert.Equal([4], File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(3))));
+        Assert.Equal(bad, File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(4))));
+    }
+
+    [Fact]
+    public void An_options_file_that_cannot_be_set_aside_is_never_written_over()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingFile)!);
+        for (int n = 0; n < SaveDataManager.DamagedSettingKeep; n++)
+        {
+            string name = _dir.Full(SaveDataManager.DamagedSettingName(n));
+            Directory.CreateDirectory(name);
+            File.WriteAllText(Path.Combine(name, "mine.txt"), "mine " + n);
+        }
+        byte[] bad = [7, 7, 7, 7];
+        File.WriteAllBytes(SettingFile, bad);
+
+        var m = Start();
+        Assert.Equal(SaveLoadFailure.Damaged, m.prefLoadFailure);
+        Assert.Equal(bad, File.ReadAllBytes(SettingFile));
+        // a new game is made and saved without the options; a save of the options alone says it failed
+        Assert.True(m.CreateNewSlot(0));
+        Assert.True(m.SaveData(0));
+        Assert.False(m.SaveData(2));
+        Assert.Equal(bad, File.ReadAllBytes(SettingFile));
+        // the next start finds the game by its files
+        var again = Start();
+        Assert.True(again.IsSlotExist(0));
+        Assert.True(again.LoadSlot(0, "auto.data"));
+        Assert.Equal(bad, File.ReadAllBytes(SettingFile));
+        for (int n = 0; n < SaveDataManager.DamagedSettingKeep; n++)
+            Assert.Equal("mine " + n, File.ReadAllText(Path.Combine(_dir.Full(SaveDataManager.DamagedSettingName(n)), "mine.txt")));
+        Assert.Equal(bad, File.ReadAllBytes(SettingFile));
+    }
 }

@@ -15,7 +15,7 @@ namespace Loopship.Tests.Save;
 [Collection(GlobalStateCollection.Name)]
 public class SaveKillTests(ITestOutputHelper output)
 {
-    private static string ChildPath => Path.Combine(AppContext.BaseDirectory, "Loopship.SaveCrashChild.dll");
+    internal static string ChildPath => Path.Combine(AppContext.BaseDirectory, "Loopship.SaveCrashChild.dll");
 
     private static string DotnetHost()
         => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
@@ -29,7 +29,7 @@ public class SaveKillTests(ITestOutputHelper output)
         return Process.Start(psi)!;
     }
 
-    private static async Task<(int Exit, List<string> Lines, string Error)> RunChild(params string[] args)
+    internal static async Task<(int Exit, List<string> Lines, string Error)> RunChild(params string[] args)
     {
         using var child = StartChild(args);
         var error = child.StandardError.ReadToEndAsync();

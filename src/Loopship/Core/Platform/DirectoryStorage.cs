@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Loopship.Core.Platform;
 
@@ -93,30 +94,128 @@ public class DirectoryStorage : IStorage
         Step(StorageStep.DirectoryMade, full);
         if (parent is not null) FlushDirectory(parent);
     }
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(GetFullPath(path));
+    public byte[] ReadAllBytes(string path) => ReadAllBytes(path, long.MaxValue);
 
+    // Only a regular file inside the root is read; it is opened so that nothing else (a pipe, a device put there in
+    // its stead, even between the look and the open) can keep the open or the read waiting.
     public byte[] ReadAllBytes(string path, long maxBytes)
     {
         var full = GetFullPath(path);
-        using var fs = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        if (fs.CanSeek)
+        using var handle = OpenRegularFile(full, path);
+        long length = RandomAccess.GetLength(handle);
+        if (length > maxBytes || length > Array.MaxLength)
+            throw new StorageFileTooLongException($"file longer than {Math.Min(maxBytes, Array.MaxLength)} bytes: {path}");
+        var data = new byte[length];
+        int done = 0;
+        while (done < data.Length)
         {
-            long length = fs.Length;
-            if (length > maxBytes) throw new StorageFileTooLongException($"file longer than {maxBytes} bytes: {path}");
-            var data = new byte[length];
-            fs.ReadExactly(data);
-            return data;
+            int read = RandomAccess.Read(handle, data.AsSpan(done), done);
+            if (read == 0) throw new EndOfStreamException($"the file got shorter while it was read: {path}");
+            done += read;
         }
-        // A pipe or a device: read in pieces and stop as soon as there is too much.
-        using var ms = new MemoryStream();
-        var piece = new byte[64 * 1024];
-        int read;
-        while ((read = fs.Read(piece, 0, piece.Length)) > 0)
+        return data;
+    }
+
+    public StorageEntryKind EntryKind(string path)
+    {
+        var full = Path.TrimEndingDirectorySeparator(GetFullPath(path));
+        if (PosixFile.TryKind(full, out var kind)) return kind;
+        var info = new FileInfo(full);
+        if (info.LinkTarget is not null) return StorageEntryKind.Link;
+        if (Directory.Exists(full)) return StorageEntryKind.Directory;
+        if (!info.Exists) return StorageEntryKind.None;
+        return (info.Attributes & FileAttributes.Device) != 0 ? StorageEntryKind.Special : StorageEntryKind.File;
+    }
+
+    private SafeFileHandle OpenRegularFile(string full, string path)
+    {
+        string target = RealPathInside(full, path, forRead: true);
+        if (PosixFile.CanOpenWithoutWaiting)
         {
-            if (ms.Length + read > maxBytes) throw new StorageFileTooLongException($"file longer than {maxBytes} bytes: {path}");
-            ms.Write(piece, 0, read);
+            // Not even opened when it is plainly no file (opening a device may do something); the open itself never
+            // waits, and what was opened is looked at again, in case something else was put there meanwhile.
+            if (PosixFile.TryKind(target, out var seen) && seen is StorageEntryKind.Directory or StorageEntryKind.Special)
+                throw new StorageNotAFileException($"not a file ({Describe(seen)}): {path}");
+            var handle = PosixFile.OpenForReadWithoutWaiting(target, out int errno);
+            if (handle is null)
+            {
+                if (PosixFile.IsMissing(errno)) throw new FileNotFoundException($"no such file: {path}", full);
+                if (PosixFile.IsLoop(errno)) throw new StorageNotAFileException($"not a file (a link put in its place): {path}");
+                throw new IOException($"the file cannot be opened (error {errno}): {path}");
+            }
+            var kind = PosixFile.KindOf(handle, target);
+            if (kind != StorageEntryKind.File)
+            {
+                handle.Dispose();
+                throw new StorageNotAFileException($"not a file ({Describe(kind)}): {path}");
+            }
+            return handle;
         }
-        return ms.ToArray();
+        var info = new FileInfo(target);
+        if (Directory.Exists(target)) throw new StorageNotAFileException($"not a file (a directory): {path}");
+        if (info.Exists && (info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
+            throw new StorageNotAFileException($"not a file ({Describe(StorageEntryKind.Special)}): {path}");
+        return File.OpenHandle(target, FileMode.Open, FileAccess.Read, FileShare.Read);
+    }
+
+    private static string Describe(StorageEntryKind kind) => kind switch
+    {
+        StorageEntryKind.Directory => "a directory",
+        StorageEntryKind.Link => "a link",
+        StorageEntryKind.None => "nothing",
+        _ => "a pipe, a device or a socket",
+    };
+
+    // The root as the system resolves it (links in the path to it followed), found once: the root is the player's to
+    // place anywhere, through links or not.
+    private string? _realRoot;
+
+    /// <summary>
+    /// The path as the system resolves it, every link followed, when that lies inside the root; a link that leads out
+    /// of the root, or to nothing, is refused with <see cref="StorageNotAFileException"/>. A missing path (or, for a
+    /// write, a missing parent) gives <see cref="FileNotFoundException"/>. Where the system gives no way to resolve a
+    /// path, only the last part is looked at.
+    /// </summary>
+    private string RealPathInside(string full, string path, bool forRead)
+    {
+        if (!PosixFile.CanResolve)
+        {
+            var info = new FileInfo(full);
+            if (info.LinkTarget is not null)
+            {
+                var final = info.ResolveLinkTarget(returnFinalTarget: true);
+                if (final is null || !IsUnder(Path.GetFullPath(final.FullName), Root))
+                    throw new StorageNotAFileException($"not a file (a link that leads out of the data directory): {path}");
+                return final.FullName;
+            }
+            return full;
+        }
+        string? real = PosixFile.RealPath(full, out int errno);
+        if (real is null)
+        {
+            if (PosixFile.IsMissing(errno) && forRead && PosixFile.TryKind(full, out var kind) && kind == StorageEntryKind.Link)
+                throw new StorageNotAFileException($"not a file (a link that leads nowhere): {path}");
+            if (PosixFile.IsMissing(errno)) throw new FileNotFoundException($"no such file: {path}", full);
+            throw new StorageNotAFileException($"the path cannot be resolved (error {errno}): {path}");
+        }
+        if (IsUnder(real, _realRoot ??= PosixFile.RealPath(Root, out _) ?? Root)) return real;
+        // The root may have been moved or linked anew since it was resolved: once more before refusing.
+        _realRoot = PosixFile.RealPath(Root, out _) ?? Root;
+        if (IsUnder(real, _realRoot)) return real;
+        throw new StorageNotAFileException($"not a file inside the data directory (a link leads out of it): {path}");
+    }
+
+    private static bool IsUnder(string real, string root)
+        => real == root || (real.Length > root.Length && real.StartsWith(root, StringComparison.Ordinal)
+                            && (root.EndsWith(Path.DirectorySeparatorChar) || real[root.Length] == Path.DirectorySeparatorChar));
+
+    // A directory a write, a delete or a move works in must lie inside the root, links followed: nothing is written or
+    // removed out of the data directory through a link. Nothing is checked for a directory that is not there.
+    private void CheckDirectoryInside(string dir, string path)
+    {
+        if (!PosixFile.CanResolve) return;
+        try { RealPathInside(dir, path, forRead: false); }
+        catch (FileNotFoundException) { }
     }
 
     public void WriteAllBytes(string path, ReadOnlySpan<byte> data)
@@ -130,6 +229,7 @@ public class DirectoryStorage : IStorage
         }
         var dir = at.Dir;
         MakeDirectory(dir);
+        CheckDirectoryInside(dir, path);
         var temp = TempName(at.TempStem);
         try
         {
@@ -197,7 +297,8 @@ public class DirectoryStorage : IStorage
     public void DeleteFile(string path)
     {
         var full = GetFullPath(path);
-        if (!File.Exists(full)) return;
+        if (!File.Exists(full) && EntryKind(path) is not (StorageEntryKind.Link or StorageEntryKind.Special)) return;
+        CheckDirectoryInside(Path.GetDirectoryName(full)!, path);
         File.Delete(full);
         Step(StorageStep.FileDeleted, full);
     }
@@ -209,6 +310,7 @@ public class DirectoryStorage : IStorage
         // No trailing separator: the system would follow a link named "dir/" instead of looking at the link.
         var info = new DirectoryInfo(Path.TrimEndingDirectorySeparator(full));
         if (!info.Exists && info.LinkTarget is null) return;
+        CheckDirectoryInside(info.Parent!.FullName, path);
         DeleteTree(info);
     }
 
@@ -244,6 +346,8 @@ public class DirectoryStorage : IStorage
         string srcDir = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(src))!;
         string dstDir = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(dst))!;
         MakeDirectory(dstDir);
+        CheckDirectoryInside(srcDir, from);
+        CheckDirectoryInside(dstDir, to);
         if (Directory.Exists(src)) Directory.Move(src, dst);
         else File.Move(src, dst);
         Step(StorageStep.Moved, dst);
@@ -319,4 +423,135 @@ internal static partial class PosixDirectory
             Close(fd);
         }
     }
+}
+
+/// <summary>
+/// What the POSIX systems tell of a file that .NET does not: its kind (a pipe or a device looks like a file to .NET),
+/// the path with every link resolved, and an open that never waits (opening a pipe for reading waits for a writer).
+/// Linux has all three; macOS resolves and opens without waiting, and tells a pipe by its handle that cannot seek;
+/// elsewhere nothing here is used.
+/// </summary>
+internal static unsafe partial class PosixFile
+{
+    private static readonly bool s_linux = OperatingSystem.IsLinux();
+    private static readonly bool s_mac = OperatingSystem.IsMacOS();
+
+    public static bool CanResolve => s_linux || s_mac;
+    public static bool CanOpenWithoutWaiting => s_linux || s_mac;
+
+    // open(2) flags: read only, never wait, no link as the last part, closed on exec.
+    private static int ReadFlags => s_mac
+        ? 0x0004 | 0x0100 | 0x0100_0000
+        : 0x0800 | 0x8_0000 | (RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x2_0000);
+
+    private const int AT_FDCWD = -100;
+    private const int AT_SYMLINK_NOFOLLOW = 0x100;
+    private const int AT_EMPTY_PATH = 0x1000;
+    private const uint STATX_TYPE = 0x1;
+
+    /// <summary>The part of statx's record read here (its layout is the same on every Linux).</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    private struct StatxRecord
+    {
+        [FieldOffset(28)] public ushort Mode;
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Statx(int dirfd, string path, int flags, uint mask, out StatxRecord record);
+
+    [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial IntPtr RealPathNative(string path, IntPtr resolved);
+
+    [LibraryImport("libc", EntryPoint = "free")]
+    private static partial void Free(IntPtr p);
+
+    public static bool IsMissing(int errno) => errno is 2 or 20; // ENOENT, ENOTDIR
+    public static bool IsLoop(int errno) => errno == (s_mac ? 62 : 40); // ELOOP
+
+    /// <summary>The path with every link resolved, or null with the system's error.</summary>
+    public static string? RealPath(string path, out int errno)
+    {
+        errno = 0;
+        IntPtr p = RealPathNative(path, IntPtr.Zero);
+        if (p == IntPtr.Zero)
+        {
+            errno = Marshal.GetLastPInvokeError();
+            return null;
+        }
+        try { return Marshal.PtrToStringUTF8(p); }
+        finally { Free(p); }
+    }
+
+    /// <summary>The file opened for reading without waiting, or null with the system's error.</summary>
+    public static SafeFileHandle? OpenForReadWithoutWaiting(string path, out int errno)
+    {
+        errno = 0;
+        int fd = Open(path, ReadFlags);
+        if (fd < 0)
+        {
+            errno = Marshal.GetLastPInvokeError();
+            return null;
+        }
+        return new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    /// <summary>The kind of an open file.</summary>
+    public static StorageEntryKind KindOf(SafeFileHandle handle, string path)
+    {
+        if (s_linux)
+        {
+            bool added = false;
+            try
+            {
+                handle.DangerousAddRef(ref added);
+                if (Statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_TYPE, out var r) == 0) return KindOfMode(r.Mode);
+            }
+            finally
+            {
+                if (added) handle.DangerousRelease();
+            }
+            return StorageEntryKind.Special;
+        }
+        // macOS: a directory opens too, and a pipe, a socket or a terminal cannot seek.
+        if (Directory.Exists(path)) return StorageEntryKind.Directory;
+        return handle.CanSeek() ? StorageEntryKind.File : StorageEntryKind.Special;
+    }
+
+    private static bool CanSeek(this SafeFileHandle handle)
+    {
+        try
+        {
+            RandomAccess.GetLength(handle);
+            Span<byte> none = [];
+            RandomAccess.Read(handle, none, 0);
+            return true;
+        }
+        catch (NotSupportedException) { return false; }
+    }
+
+    /// <summary>The kind of what a path names, a link as the last part looked at itself (Linux only).</summary>
+    public static bool TryKind(string path, out StorageEntryKind kind)
+    {
+        kind = StorageEntryKind.None;
+        if (!s_linux) return false;
+        if (Statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, out var r) == 0)
+        {
+            kind = KindOfMode(r.Mode);
+            return true;
+        }
+        int errno = Marshal.GetLastPInvokeError();
+        if (IsMissing(errno)) return true;
+        return false;
+    }
+
+    private static StorageEntryKind KindOfMode(ushort mode) => (mode & 0xF000) switch
+    {
+        0x8000 => StorageEntryKind.File,
+        0x4000 => StorageEntryKind.Directory,
+        0xA000 => StorageEntryKind.Link,
+        _ => StorageEntryKind.Special,
+    };
 }

@@ -17,11 +17,21 @@ public interface IStorage
     /// <summary>Creates the directory and its parents; nothing when it exists.</summary>
     void CreateDirectory(string path);
 
+    /// <summary>
+    /// What the path names, the last part looked at itself (a link is <see cref="StorageEntryKind.Link"/>, whatever
+    /// it leads to). A storage that cannot tell the kinds apart says File for a file and Directory for a directory.
+    /// </summary>
+    StorageEntryKind EntryKind(string path)
+        => FileExists(path) ? StorageEntryKind.File : DirectoryExists(path) ? StorageEntryKind.Directory : StorageEntryKind.None;
+
+    /// <summary>All bytes of a file (refused as <see cref="ReadAllBytes(string, long)"/> refuses).</summary>
     byte[] ReadAllBytes(string path);
 
     /// <summary>
-    /// All bytes of a file, refusing one longer than <paramref name="maxBytes"/> (or a device that reads without end)
-    /// with <see cref="StorageFileTooLongException"/> before it fills memory.
+    /// All bytes of a file, refusing one longer than <paramref name="maxBytes"/> with
+    /// <see cref="StorageFileTooLongException"/> before it fills memory, and anything that is not a regular file inside
+    /// the root (a directory, a pipe, a device, a socket, a link leading out of the root) with
+    /// <see cref="StorageNotAFileException"/>, without ever waiting on it.
     /// </summary>
     byte[] ReadAllBytes(string path, long maxBytes);
 
@@ -67,4 +77,28 @@ public interface IStorage
 public sealed class StorageFileTooLongException : IOException
 {
     public StorageFileTooLongException(string message) : base(message) { }
+}
+
+/// <summary>
+/// A path that names something other than a regular file inside the storage's root: a directory, a pipe, a device,
+/// a socket, or a link that leads out of the root (or nowhere). It is never opened for reading in a way that could wait.
+/// </summary>
+public sealed class StorageNotAFileException : IOException
+{
+    public StorageNotAFileException(string message) : base(message) { }
+}
+
+/// <summary>What a storage path names.</summary>
+public enum StorageEntryKind
+{
+    /// <summary>Nothing.</summary>
+    None,
+    /// <summary>A regular file.</summary>
+    File,
+    /// <summary>A directory.</summary>
+    Directory,
+    /// <summary>A symbolic link (to anything, or nothing).</summary>
+    Link,
+    /// <summary>A pipe, a device, a socket: nothing a save can be.</summary>
+    Special,
 }

@@ -95,9 +95,9 @@ public sealed class StorageTests : IDisposable
         try { File.CreateSymbolicLink(Path.Combine(_dir, "zero.data"), "/dev/zero"); }
         catch (IOException) { return; }
         catch (UnauthorizedAccessException) { return; }
-        // The device reports no length: the read either stops at the bound or takes the empty length; it never runs on.
-        try { Assert.True(s.ReadAllBytes("zero.data", 1 << 20).Length <= 1 << 20); }
-        catch (StorageFileTooLongException) { }
+        // A device is no file: the read refuses it before reading a byte, so it never runs on.
+        Assert.Throws<StorageNotAFileException>(() => s.ReadAllBytes("zero.data", 1 << 20));
+        Assert.Throws<StorageNotAFileException>(() => s.ReadAllBytes("zero.data"));
     }
 
     [Fact]
