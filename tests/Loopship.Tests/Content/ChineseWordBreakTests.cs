@@ -59,6 +59,39 @@ public sealed partial class ChineseWordBreakTests
         Assert.True(faults.Count == 0, $"{faults.Count} marks inside a word:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>The table breaks the message window keeps (a scene row's or a spoken line's Chinese parted by its line
+    /// feeds, the window's own lines) fall between two words too.</summary>
+    [Fact]
+    public void Every_Chinese_table_break_stands_between_two_words()
+    {
+        var faults = new List<string>();
+        int broken = 0;
+        foreach (string file in Directory.GetFiles(Path.Combine(Root, "assets", "text"), "*.json").Order(StringComparer.Ordinal))
+        {
+            string table = Path.GetFileNameWithoutExtension(file);
+            if (!table.StartsWith("Entity_Scenario", StringComparison.Ordinal) && table != "Entity_CharaText") continue;
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var sheet in doc.RootElement.GetProperty("sheets").EnumerateArray())
+            {
+                int row = 0;
+                foreach (var item in sheet.GetProperty("list").EnumerateArray())
+                {
+                    var text = item.GetProperty("text");
+                    if (text.GetArrayLength() > 2 && text[2].GetString() is { } zh && zh.Contains("\\n", StringComparison.Ordinal) && !zh.Contains('<'))
+                    {
+                        broken++;
+                        var lines = PhraseLines.Strip(zh).Split("\\n");
+                        foreach (string f in ChineseWordBreaks.Find(lines, Slots(string.Concat(lines))))
+                            faults.Add($"{table} {sheet.GetProperty("name").GetString()}:{row}: {f}: {string.Join(" / ", lines)}");
+                    }
+                    row++;
+                }
+            }
+        }
+        Assert.True(broken > 100, $"only {broken} broken Chinese rows were found");
+        Assert.True(faults.Count == 0, $"{faults.Count} table breaks inside a word:\n" + string.Join("\n", faults));
+    }
+
     /// <summary>The check itself on lines as a box could lay them: the faults the issue names, and breaks it must let
     /// pass (between words, 得 or 地 opening a word of its own, after a comma).</summary>
     [Theory]
