@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Loopship.Core;
 
 namespace Loopship.TextGen;
 
@@ -34,7 +35,11 @@ public sealed partial class PhraseSegmenter
         lock (Loaded)
         {
             if (!Loaded.TryGetValue(file, out var s))
-                Loaded.Add(file, s = new PhraseSegmenter(File.ReadAllText(file)) { NeverSplit = NeverSplitWords(repoRoot) });
+                Loaded.Add(file, s = new PhraseSegmenter(File.ReadAllText(file))
+                {
+                    NeverSplit = NeverSplitWords(repoRoot),
+                    Words = language == 2 ? ChineseWords.For(repoRoot) : null,
+                });
             return s;
         }
     }
@@ -42,6 +47,9 @@ public sealed partial class PhraseSegmenter
     /// <summary>The words never parted, whatever the model scores (the game's own words and common words it
     /// splits): Phrases/never-split.txt, one a line.</summary>
     public IReadOnlyList<string> NeverSplit { get; init; } = [];
+
+    /// <summary>The Chinese words no boundary falls inside (the model does not know words), or none.</summary>
+    public ChineseWords? Words { get; init; }
 
     public static string[] NeverSplitWords(string repoRoot) =>
         File.ReadAllLines(Path.Combine(repoRoot, ModelDir, "never-split.txt"))
@@ -106,8 +114,17 @@ public sealed partial class PhraseSegmenter
     private const string PhraseEnd = "。、，！？!?…：；";
     private const string AfterPhraseEnd = "」』）】〕”’ー〜～";
 
-    /// <summary>The Chinese particles that close the phrase before them (的, 了, 吗, 吧, 呢, 着).</summary>
-    private const string ChineseParticles = "的了吗吧呢着";
+    /// <summary>Hiragana of the i row that end the stem of a verb joined to another (名乗り出る, 見逃す); に is left out,
+    /// being mostly the particle.</summary>
+    private const string VerbStemEnd = "いきぎしじちびみり";
+
+    /// <summary>Hiragana that follow a kanji as the ending of a verb (出る, 迫る, 見逃す, 持つ): not the particles.</summary>
+    private const string VerbEnding = "うくぐすつぬぶむるきけこさしせそたちてなばびべぼまみめらりれろわっいえおげごじぜぞだどん";
+
+    /// <summary>Kana a verb's plain form ends with before こと (見逃すこと, 知ったこと, 言わないこと).</summary>
+    private const string VerbFormEnd = "うくぐすつぬぶむるたいだ";
+
+    private static bool IsKanji(char c) => c is >= '\u4E00' and <= '\u9FFF' or '々';
 
     /// <summary>A name that stands for any name in a placeholder while the phrases are found, in the language's script.</summary>
     public static string StandIn(int language) => language == 2 ? "米罗" : "ミロ";
@@ -146,10 +163,41 @@ public sealed partial class PhraseSegmenter
         // A stop, a comma or a mark that ends a sentence ends a phrase, whatever the model scores.
         for (int b = 1; b < f.Length; b++)
             if (map[b] >= 0 && PhraseEnd.Contains(f[b - 1]) && !PhraseEnd.Contains(f[b]) && !AfterPhraseEnd.Contains(f[b])) set.Add(map[b]);
-        // A Chinese particle belongs to the phrase before it: no line opens with one.
+        if (language == 2 && Words is not null)
+        {
+            // No boundary inside a word (the segmenter's words, the game's terms among them): a phrase the model
+            // starts inside one starts with the word instead (人昨 / 晚 is 人 / 昨晚).
+            foreach (var (start, length) in Words.Words(f))
+            {
+                bool moved = false;
+                for (int b = start + 1; b < start + length; b++)
+                    if (map[b] >= 0 && ChineseWords.IsHan(f[b - 1]) && ChineseWords.IsHan(f[b]) && set.Remove(map[b])) moved = true;
+                if (moved && start > 0 && map[start] >= 0) set.Add(map[start]);
+            }
+        }
         if (language == 2)
             for (int b = 1; b < f.Length; b++)
-                if (map[b] >= 0 && ChineseParticles.Contains(f[b])) set.Remove(map[b]);
+            {
+                if (map[b] < 0) continue;
+                // A Chinese particle belongs to the phrase before it: no line opens with one. 地 and 得 may open a
+                // line as the first of a word (得知, 地图) or after a stop or a comma.
+                if ("的了吗吧呢着".Contains(f[b])) set.Remove(map[b]);
+                else if (PhraseLines.ChineseNeverOpening.Contains(f[b]) && !PhraseLines.OpensAfter(f[b - 1])
+                    && (Words is null || !Words.Words(f).Exists(w => w.Start == b && w.Length > 1)))
+                    set.Remove(map[b]);
+            }
+        if (language == 0)
+            for (int b = 2; b < f.Length; b++)
+            {
+                if (map[b] < 0) continue;
+                // A compound verb is one word: the first verb's stem (a kanji and its i-row ending) stays with the
+                // second (名乗り出る, 呼び止める).
+                if (VerbStemEnd.Contains(f[b - 1]) && IsKanji(f[b - 2]) && IsKanji(f[b]) && b + 1 < f.Length && VerbEnding.Contains(f[b + 1]))
+                    set.Remove(map[b]);
+                // こと after a verb's plain form belongs to the verb (見逃すことを).
+                if (string.CompareOrdinal(f, b, "こと", 0, 2) == 0 && VerbFormEnd.Contains(f[b - 1]))
+                    set.Remove(map[b]);
+            }
         // A word of the never-split list is one phrase, wherever it stands.
         foreach (string word in NeverSplit)
             for (int at = f.IndexOf(word, StringComparison.Ordinal); at >= 0; at = f.IndexOf(word, at + 1, StringComparison.Ordinal))

@@ -350,7 +350,15 @@ public partial class MessageLineSettingTests
     /// an input mark, a short quoted name or a word the model parts into characters left alone in a row, nor before a
     /// closing mark; a cell is marked anew, paragraph by paragraph, and a cell marked so is marked the same again.</summary>
     [Theory]
-    [InlineData("誰と誰の話が食い違うかこそが議論の中身です。", 0, "誰と/誰の/話が/食い/違うかこそが/議論の/中身です。")]
+    // A compound verb is one word (食い違う, 名乗り出る), and こと stays with the verb before it.
+    [InlineData("誰と誰の話が食い違うかこそが議論の中身です。", 0, "誰と/誰の/話が/食い違うかこそが/議論の/中身です。")]
+    [InlineData("役職を持つ者に名乗り出るよう迫る。", 0, "役職を/持つ者に/名乗り出るよう/迫る。")]
+    [InlineData("それなら、全員をまとめて見逃すことを提案する。", 0, "それなら、/全員を/まとめて/見逃すことを/提案する。")]
+    // No mark inside a word the word segmenter finds (the model parts 人昨／晚, 更／改, 免／受), none before 地.
+    [InlineData("我调查的人昨晚消失了。", 2, "我/调查的/人/昨晚/消失了。")]
+    [InlineData("查看技能、更改选项和按键。", 2, "查看/技能、/更改/选项/和/按键。")]
+    [InlineData("保护其免受克尔米亚的袭击。", 2, "保护/其/免受克尔米亚的/袭击。")]
+    [InlineData("同样的日子还会一次又一次地重来。", 2, "同样的/日子/还会/一次/又/一次地/重来。")]
     [InlineData("{StatusView}を押している間は開いたままで、離すと閉じます。", 0, "{StatusView}を/押している間は/開いたままで、/離すと/閉じます。")]
     // The model parts 「嘘を／暴く」: the command's name stays whole.
     [InlineData("ありえない名乗りです。「嘘を暴く」でそれを指摘します。", 0, "ありえない/名乗りです。/「嘘を暴く」で/それを/指摘します。")]

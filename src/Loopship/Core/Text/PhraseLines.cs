@@ -21,6 +21,13 @@ public static class PhraseLines
     /// closing ones it lets through.</summary>
     public const string Closing = TextArea.kinsoku_first + "？！）」』】〕，：；";
 
+    /// <summary>The Chinese particles a line never opens with: 地 and 得 tie what comes before them to the verb. After
+    /// a stop or a comma (<see cref="OpensAfter"/>) they begin a word (得知, 地图), and a line may open with them.</summary>
+    public const string ChineseNeverOpening = "地得";
+
+    /// <summary>Whether a line may open with 地 or 得 after <paramref name="before"/>: a stop, a comma or a closing mark.</summary>
+    public static bool OpensAfter(char before) => PhraseEnd.Contains(before) || "」』）】”’".Contains(before);
+
     /// <summary>The letters of a text: its characters besides its marks and blanks.</summary>
     public static int Letters(ReadOnlySpan<char> text)
     {
@@ -32,12 +39,14 @@ public static class PhraseLines
 
     /// <summary>Whether a line may break before character <paramref name="i"/> of <paramref name="s"/> by the marks
     /// around it alone: not before a closing mark or an ideographic space (the break goes after it), not after an
-    /// opening mark (an ellipsis or a dash may end a line, not part its pair).</summary>
-    public static bool MayBreak(string s, int i)
+    /// opening mark (an ellipsis or a dash may end a line, not part its pair), in Chinese not before 地 or 得 but after a
+    /// stop or a comma.</summary>
+    public static bool MayBreak(string s, int i, int language = -1)
     {
         if (i <= 0 || i >= s.Length) return false;
         char before = s[i - 1], after = s[i];
         if (after == '\u3000' || Closing.Contains(after)) return false;
+        if (language == 2 && ChineseNeverOpening.Contains(after) && !OpensAfter(before)) return false;
         if (TextArea.kinsoku_last.Contains(before) && !("…‥—".Contains(before) && after != before)) return false;
         return true;
     }
@@ -102,7 +111,7 @@ public static class PhraseLines
             into.Append(text);
             return;
         }
-        var lines = Solve(text, i => marks.Contains(i) && MayBreak(text, i), Fits, static l => l.Length, static l => Letters(l), maxLength);
+        var lines = Solve(text, i => marks.Contains(i) && MayBreak(text, i, language), Fits, static l => l.Length, static l => Letters(l), maxLength);
         if (lines is null)
         {
             into.Append(text);

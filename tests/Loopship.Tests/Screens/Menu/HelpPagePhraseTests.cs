@@ -13,7 +13,8 @@ namespace Loopship.Tests.Screens.Menu;
 /// with the pack's fonts, round its key badges, in every input mode, with the keys as bound by default and with the
 /// longest name a key has: each break between two lines of a paragraph falls between two phrases of the words as the
 /// text tool's segmenter finds them (an input counts as one phrase of what it is written as), unless the phrase is
-/// wider than its line; and no break mark is written.
+/// wider than its line; in Chinese no break falls inside a word the word segmenter finds, nor does a line open
+/// with 地 or 得; and no break mark is written.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class HelpPagePhraseTests
@@ -113,6 +114,7 @@ public sealed class HelpPagePhraseTests
             between.Add(written.Length);
             int at = 0;
             while (at < written.Length && written[at] == ' ') at++;
+            int firstLine = line;
             while (at < written.Length)
             {
                 if (line >= lines.Count) { faults.Add($"{page}: \"{written[at..]}\" is not laid"); return; }
@@ -131,6 +133,12 @@ public sealed class HelpPagePhraseTests
                 int start = between.Last(b => b < at), end = between.First(b => b > at);
                 if (measurer.MeasureWidth(written.AsSpan(start, end - start), l.Size) > l.MaxWidth) continue;
                 faults.Add($"{page}: 「{written[start..at]}／{written[at..end]}」 ({shown})");
+            }
+            // In Chinese, no break inside a word the word segmenter finds, no line opening with 地 or 得.
+            if (lang == 2 && line - firstLine > 1)
+            {
+                var laid = lines.GetRange(firstLine, line - firstLine).Select(l => l.Text).ToList();
+                foreach (string f in Content.ChineseWordBreaks.Find(laid)) faults.Add($"{page}: {f}: {string.Join(" / ", laid)}");
             }
         }
     }
