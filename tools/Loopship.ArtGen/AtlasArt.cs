@@ -35,13 +35,17 @@ public sealed class AtlasArt
     /// end lies on the left-hand panel too.</summary>
     public const float GroupLeftInset = 14f;
 
-    /// <summary>The width of the left-hand panel's body, left of its reach: its right edge keeps clear of the post's
-    /// widest lines (centred 288 authoring units in, ten letters wide) and short of the right-hand panel's tab.</summary>
+    /// <summary>The width of the left-hand panel's body, left of its reach: short of the right-hand panel's tab.</summary>
     public const int SubFrame01Body = 394;
 
-    /// <summary>The left-hand panel's reach round the group's band, in its own pixels (its right end and the band's top
-    /// and bottom).</summary>
-    public static readonly SKRect GroupBulge = new(300f, (284f - 80f) * FramePixel - 8f, (40f - 47f) * FramePixel + 416f + 8f, (284f - 80f) * FramePixel + 150f + 8f);
+    /// <summary>The notebook's side panels' height, in their own pixels (both laid at 80 authoring units down).</summary>
+    private const float PanelFoot = 579f;
+
+    /// <summary>The left-hand panel's reach, in its own pixels: out round the group's band (its right end and the band's
+    /// top) and on down to the panel's foot, so that the panel also holds the profile's post beside the portrait, whose
+    /// box (centred 288 authoring units in, ten letters a line, three lines from 433 down) reaches past the body's edge
+    /// with its widest lines ("navigator,", "apprentice").</summary>
+    public static readonly SKRect GroupBulge = new(300f, (284f - 80f) * FramePixel - 8f, (40f - 47f) * FramePixel + 416f + 8f, PanelFoot);
 
     /// <summary>
     /// The corners of the notebook's right-hand panel (laid at 352, 80 authoring units) that Close and Back (839, 13
@@ -862,7 +866,7 @@ public sealed class AtlasArt
             if (reach is SKRect r)
             {
                 using var more = new SKPath();
-                more.AddRoundRect(new SKRoundRect(new SKRect(r.Left, r.Top + inset, r.Right - inset, r.Bottom - inset), corner));
+                more.AddRoundRect(new SKRoundRect(new SKRect(r.Left, r.Top + inset, r.Right - inset, Math.Min(r.Bottom, h - 1) - inset), corner));
                 using var both = path.Op(more, SKPathOp.Union);
                 path.Dispose();
                 path = new SKPath(both);

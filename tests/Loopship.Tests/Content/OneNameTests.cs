@@ -1,4 +1,11 @@
 using System.Text.RegularExpressions;
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Game.State;
+using Loopship.Screens.InGame;
+using Loopship.Screens.Notebook;
+using Loopship.Tests.Fixtures;
+using Loopship.Tests.Integration;
 using Loopship.TextGen;
 
 namespace Loopship.Tests.Content;
@@ -11,6 +18,7 @@ namespace Loopship.Tests.Content;
 /// letters; a skill learned is named as the skill list names it; and the same thing reads the same wherever two
 /// screens name it.
 /// </summary>
+[Collection(GlobalStateCollection.Name)]
 public sealed class OneNameTests
 {
     private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
@@ -47,6 +55,16 @@ public sealed class OneNameTests
         (1, "(?i)data button", "Notebook button"), (0, "データボタン", "データ手帳ボタン"), (2, "数据按钮|数据笔记", "数据手册"),
         // Chinese: the arrow keys are 方向键 (右键 alone is the mouse's right button), quotes are “”, and counts are 人.
         (2, "[左右]键(?!取消)", "左方向键 / 右方向键"), (2, "[「」『』]", "“”"), (2, "人中", "人"),
+        // The crew's side is the crew role's own word, 乗員 / 乘员 (船员 stays a ship's crew in general: a captain's,
+        // a first voyage's); the side as it wins or loses, stands against the Kelmir, is counted or sided with.
+        (0, "クルー", "乗員"),
+        (2, "船员们?(获胜|胜利|落败|失败|方|一方|这边|阵营|手中|期望|已经?无法|已失去|的假设|和克尔米亚|撑)|(站在|不是|作为|超过了?|胜过|醒着的)船员|船员曾站|克尔米亚[和与]船员", "乘员"),
+        // The roles as the role list names them: the engineer, the doctor (a medic is a post), the role page's title.
+        (2, "技师", "工程师"), (0, "医者", "ドクター"), (2, "^职责$", "职务"),
+        (2, "循环的角色分配", "分配循环角色"),
+        // The skills as the skill list names them: seek agreement, grieve, freeze them all.
+        (1, "(?i)agree out loud|plead for sympathy", "seek agreement / grieve"), (2, "大声赞同|^博取同情$|“博取同情”", "寻求同意 / 悲伤"),
+        (0, "全員凍結", "全員排除"),
     };
 
     /// <summary>Rows that keep an old word: a navigator's bridge on the ships of his past, and the guardian angel's
@@ -55,7 +73,9 @@ public sealed class OneNameTests
         // The hangar's own console, not the main one.
         "Entity_ScenarioTelvText/04.hangar.tsv:92",
         // Speech that says "my own room" as people say it, not the map's name of it.
-        "Entity_ScenarioTutorialText/01.loop1.tsv:75", "Entity_ScenarioTutorialText/04.loop4.tsv:94" };
+        "Entity_ScenarioTutorialText/01.loop1.tsv:75", "Entity_ScenarioTutorialText/04.loop4.tsv:94",
+        // Miro's post, a medic's, not the doctor's role.
+        "Entity_ScenarioEndingText/17.miro-crew.tsv:10", "Entity_ScenarioEndingText/16.miro-kelmir.tsv:6" };
 
     /// <summary>Every cell of the sources: where it stands, its language and its words.</summary>
     private static IEnumerable<(string Where, int Language, string Text)> Cells()
@@ -255,5 +275,62 @@ public sealed class OneNameTests
         string file = Path.Combine("assets", "text-src", "tables", "Entity_ScenarioQoorlText", "00.letters.tsv");
         foreach (var row in new[] { "6", "8", "51" })
             Assert.Contains(place, Row(file, row)[language], StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// The same names where the game puts a line together, read as it shows them in each language: the role reports
+    /// joined round the longest names, the people's texts and the results as loaded, every line of the public log as
+    /// its row shows it with a name filled in. A report joined from two rows reads as one sentence (one colon) and
+    /// names the doctor's check or the engineer's scan, not both; the keys page parts a key's name from its work with
+    /// one mark.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_lines_the_game_puts_together_keep_one_name(int language)
+    {
+        using var s = new GameSession(1, language: language switch
+        {
+            0 => DeviceLanguage.Japanese,
+            1 => DeviceLanguage.English,
+            _ => DeviceLanguage.ChineseSimplified,
+        });
+        var rm = s.App.m_resourceManager!;
+        int lang = Setting.language;
+        Assert.Equal(language, lang);
+        var shown = BoxTextSettingTests.Texts(rm, lang).Select(t => (Where: t.Place, t.Text)).ToList();
+        string name = Data.Chara.Skip(1).Select(c => c.name ?? "").MaxBy(n => n.Length)!;
+        for (int sid = 0; sid < Data.Scenario.Length; sid++)
+        {
+            var actions = Data.Scenario[sid]?.actions;
+            for (int a = 0; actions is not null && a < actions.Count; a++)
+                for (int v = 0; v < actions[a].nissi.Count; v++)
+                {
+                    var e = new GameData.nissiData();
+                    e.Initialize(sid, a, 3, 0, 255, 1 | (v << 4));
+                    shown.Add(($"log row: scenario {sid} action {a} line {v}", DataLogScreen.RowText(e, true, _ => name, lang)));
+                }
+        }
+        Assert.True(shown.Count > 300, shown.Count + " lines read");
+        var faults = new List<string>();
+        foreach (var (l, retired, kept) in Retired)
+        {
+            if (l != language) continue;
+            var pattern = new Regex(retired);
+            foreach (var (where, text) in shown)
+                if (pattern.IsMatch(text)) faults.Add($"{where}: \"{pattern.Match(text).Value}\" where the name is \"{kept}\": {text}");
+        }
+        foreach (var (where, text) in shown.Where(t => t.Where.Contains("report", StringComparison.Ordinal) || t.Where.StartsWith("kelmir found", StringComparison.Ordinal)))
+        {
+            if (text.Count(c => c is ':' or '：') > 1) faults.Add($"{where}: two colons in one sentence: {text}");
+            if (language == 2 && text.Contains("检查", StringComparison.Ordinal) && text.Contains("调查", StringComparison.Ordinal))
+                faults.Add($"{where}: the doctor's 检查 and the engineer's 调查 in one report: {text}");
+        }
+        // The keys page: "Speak: ...", "Decide: ...", one mark between each key's name and what it does.
+        var marks = Enumerable.Range(160, 3).Select(r => rm.GetScreenText(11, r))
+            .Select(t => Regex.Match(t, "^[^:：;；/／]+([:：;；/／])").Groups[1].Value).ToList();
+        if (marks.Distinct().Count() != 1) faults.Add("the keys page parts a key from its work with " + string.Join(" ", marks.Select(m => $"\"{m}\"")));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

@@ -8,8 +8,9 @@ namespace Loopship.Tests.Integration;
 /// <summary>
 /// A person's page of the notebook, for every person of the late loop and in each language, as the frame draws it with
 /// the pack's pictures and fonts: the notes heading stays clear of the tab drawn on the panel's corner, the
-/// previous-person cap shows whole on the frame beside the portrait, and Close, Back and the note bars keep off one
-/// another and off the panel's edge (no pixel where two of them are both solid).
+/// previous-person cap shows whole on the frame beside the portrait, Close, Back and the note bars keep off one
+/// another and off the panel's edge (no pixel where two of them are both solid), and the post's lines stand on the
+/// left-hand panel clear of its rim.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class ProfileLayoutTests
@@ -64,9 +65,34 @@ public sealed class ProfileLayoutTests
             for (int a = 0; a < solid.Count; a++)
                 for (int b = a + 1; b < solid.Count; b++)
                     if (Both(pictures, in cmds[solid[a].Item2], in cmds[solid[b].Item2]) > 0) faults.Add($"{who}: {solid[a].Item1} and {solid[b].Item1} lie over each other");
+            // The post's lines beside the portrait stand on the left-hand panel, clear of its rim by a margin.
+            int left = At(10, "the left-hand panel"), lines = 0;
+            foreach (var node in page.m_textAreaMap["tokucho3"].textSpriteList)
+                for (int i = 0; i < cmds.Length; i++)
+                    if (ReferenceEquals(cmds[i].Node, node) && cmds[i].Kind == DrawKind.Text)
+                        foreach (var box in w.Layout!.LineBoxes(in cmds[i]))
+                        {
+                            lines++;
+                            var clear = new RectF(box.X - PostMargin, box.Y, box.Width + 2 * PostMargin, box.Height);
+                            if (Solid(pictures, in cmds[left], clear) < Area(clear))
+                                faults.Add($"{who}: the post's line {Show(box)} stands within {PostMargin} pixels of the left-hand panel's edge");
+                        }
+            if (lines == 0) faults.Add($"{who}: the post is not drawn");
             w.Key(Key.RightArrow);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>How far the post's lines keep inside the left-hand panel's outer edge, sideways (its rim and a blank).</summary>
+    private const float PostMargin = 9f;
+
+    /// <summary>The frame pixels <see cref="Solid"/> samples in a box.</summary>
+    private static int Area(RectF box)
+    {
+        int n = 0;
+        for (float y = box.Y + 0.5f; y < box.Bottom; y++)
+            for (float x = box.X + 0.5f; x < box.Right; x++) n++;
+        return n;
     }
 
     /// <summary>Solid pixels of a drawn picture within a frame box.</summary>

@@ -128,7 +128,7 @@ public sealed class HelpPageTests
             labels.Keys.Where(k => k.StartsWith("buttonIcon_", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
         Assert.Equal(("W", "Enter", "A", "Esc"), (labels["buttonIcon_Speak"], labels["buttonIcon_Submit"], labels["buttonIcon_Data"], labels["buttonIcon_Menu"]));
         var words = labels.Where(l => l.Key.StartsWith("helpWords", StringComparison.Ordinal)).Select(l => l.Value).ToList();
-        Assert.Contains("Cancel; hide the windows to look at the picture (Z)", words);
+        Assert.Contains("Cancel: hide the windows to look at the picture (Z)", words);
         Assert.Contains("Open the crew page (R)", words);
         Assert.Contains("Open the role page (E)", words);
         Assert.Contains("Read back the lines said so far (C)", words);
