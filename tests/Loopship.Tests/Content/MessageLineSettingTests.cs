@@ -358,7 +358,7 @@ public partial class MessageLineSettingTests
     [InlineData("我调查的人昨晚消失了。", 2, "我/调查的/人/昨晚/消失了。")]
     [InlineData("查看技能、更改选项和按键。", 2, "查看/技能、/更改/选项/和/按键。")]
     [InlineData("保护其免受克尔米亚的袭击。", 2, "保护/其/免受克尔米亚的/袭击。")]
-    [InlineData("同样的日子还会一次又一次地重来。", 2, "同样的/日子/还会/一次/又/一次地/重来。")]
+    [InlineData("同样的日子还会一次又一次地重来。", 2, "同样的/日子/还会/一次又一次地/重来。")]
     [InlineData("{StatusView}を押している間は開いたままで、離すと閉じます。", 0, "{StatusView}を/押している間は/開いたままで、/離すと/閉じます。")]
     // The model parts 「嘘を／暴く」: the command's name stays whole.
     [InlineData("ありえない名乗りです。「嘘を暴く」でそれを指摘します。", 0, "ありえない/名乗りです。/「嘘を暴く」で/それを/指摘します。")]
