@@ -682,11 +682,13 @@ public class InterfaceScreen : Screen
         while (node.Children.Count > 0) node.RemoveChild(node.Children[0]);
     }
 
+    /// <summary>A line's transparent hit area: <paramref name="w"/> by <paramref name="h"/> canvas pixels (a picture's
+    /// size), 4 authoring units below the line's top.</summary>
     private static RectNode HitArea(SceneNode parent, string name, float w, float h)
     {
         var hit = new RectNode(name)
         {
-            Size = new Vector2(w, h) * (4f / 3f),
+            Size = new Vector2(w, h),
             Position = new Vector2(0f, 4f * 4f / 3f),
             Color = new ColorF(1f, 1f, 1f, 0f),
             RaycastTarget = true,
@@ -698,19 +700,14 @@ public class InterfaceScreen : Screen
     /// <summary>Where the command list's lines start (authoring units).</summary>
     private const float CommandLeft = 580f;
 
-    /// <summary>A command row's hit area (authoring units): the row's width and height at its line.</summary>
-    private const float CommandHitWidth = 220f, CommandHitHeight = 39f;
-
-    /// <summary>
-    /// The data-or-decide button: the rows' hit areas reach over its left end and give way to it there, so a click on
-    /// the button's face decides (and its hover light shows) wherever it lies.
-    /// </summary>
-    private SceneNode? DecideButton => m_spriteMap.TryGetValue(1100, out var b) ? b.Node : null;
+    /// <summary>A command row's hit area (canvas pixels): the row's width and height at its line. It ends well left
+    /// of the Decide button and within the line pitch, so a row never takes a click meant for the button or the next
+    /// row.</summary>
+    public const float CommandHitWidth = 220f, CommandHitHeight = 39f;
 
     private void GetCommandCollision(SceneNode line, int lineNo, int command)
     {
         var hit = HitArea(line, "commandCollision" + lineNo.ToString(CultureInfo.InvariantCulture), CommandHitWidth, CommandHitHeight);
-        hit.YieldsTo = DecideButton;
         hit.PointerEnter = _ => { if (isMouseEnable) isOnPointCommand = true; };
         hit.PointerExit = _ => { if (isMouseEnable) isOnPointCommand = false; };
         Action<SceneNode> activate = _ => EnterComandButton(command, CommandList);
@@ -725,7 +722,6 @@ public class InterfaceScreen : Screen
         ClearHits(node);
         float w = area == "tgt_s" ? 182f : area == "tgt_ll" ? 177f : 155f;
         var hit = HitArea(node, area + "_Collision" + lineNo.ToString(CultureInfo.InvariantCulture), w, 39f);
-        hit.YieldsTo = DecideButton;
         isLookChara = lookAt;
         hit.PointerEnter = _ => isOnPointCommand = true;
         hit.PointerExit = _ => isOnPointCommand = false;
