@@ -376,6 +376,7 @@ public class InterfaceScreen : Screen
             Banner(gd, dt);
         }
         isMouseEnable = !covered;
+        if (!covered && _leftWhileOff != 0) PutOutLeftLights();
         PhaseCounter(gd);
         return true;
     }
@@ -1111,21 +1112,41 @@ public class InterfaceScreen : Screen
         var node = s.Node;
         node.RaycastTarget = true;
         uint light = key + 5;
+        uint bit = 1u << n;
         node.PointerEnter = _ =>
         {
+            _leftWhileOff &= ~bit;
             if (!isMouseEnable) return;
             isOnPointAction = true;
             Show(light);
         };
         node.PointerExit = _ =>
         {
-            if (!isMouseEnable) return;
+            if (!isMouseEnable)
+            {
+                // Left while a cover took the pointer (the game menu, a dialog): the light goes out once the screen
+                // takes the pointer again, or it would stay lit with the pointer far away.
+                _leftWhileOff |= bit;
+                return;
+            }
             isOnPointAction = false;
             Hide(light);
         };
         Action<SceneNode> activate = _ => EnterActionButton(n);
         if (Util.IsGooglePlayGamesPC()) node.PointerDown = activate;
         else node.PointerUp = activate;
+    }
+
+    /// <summary>The action buttons (bit n for button n) the pointer left while the screen did not take it.</summary>
+    private uint _leftWhileOff;
+
+    /// <summary>Puts out the lights of the action buttons the pointer left while the screen did not take it.</summary>
+    private void PutOutLeftLights()
+    {
+        for (uint n = 0; n < 4; n++)
+            if ((_leftWhileOff & (1u << (int)n)) != 0) Hide(1005 + 100 * n);
+        _leftWhileOff = 0;
+        isOnPointAction = false;
     }
 
     /// <summary>An action button's request: 0 speak, 1 data or decide, 2 menu, 3 continue or back.</summary>
