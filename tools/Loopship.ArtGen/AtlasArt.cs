@@ -1355,14 +1355,15 @@ public sealed class AtlasArt
         float nameX = Loopship.Screens.Title.PellSetScreen.NameLabelX, sexX = Loopship.Screens.Title.PellSetScreen.SexLabelX;
         Words(c, atlas, s, lang, L("name"), F(nameX, nameBox.Y + 8, nameBox.X - nameX - 4, 24), "small", ink, ground, alignLeft: true);
         Words(c, atlas, s, lang, L("sex"), F(sexX, sexBox.Y + 8, sexBox.X - sexX - 3, 24), "small", ink, ground, alignLeft: true);
-        // The six abilities, one a row beside their tracks; the tracks start at 183 (195 in English) and end short of
-        // the minus button (382 across).
+        // The six abilities, one a row beside their tracks, each label inside its row's frame (which begins where the
+        // row takes the pointer); the tracks start at 183 (195 in English) and end short of the minus button (382 across).
         float[] rows = lang == 2 ? [203f, 230f, 258f, 286.5f, 315f, 343f] : [204f, 232f, 260f, 288f, 316f, 344f];
         float barX = lang == 1 ? 195f : 183f, barRight = Loopship.Screens.Title.PellSetScreen.TrackRight;
         for (int i = 0; i < 6; i++)
         {
             Plate(c, F(barX, rows[i] + 1, barRight - barX, 16), Mix(ground, _t["paperText"], 0.12f), Mix(ground, _t["paperText"], 0.25f), 1, 8);
-            Words(c, atlas, s, lang, L("a" + i), F(62, rows[i] - 3, barX - 68, 24), "small", ink, ground, alignLeft: true);
+            float labelX = Loopship.Screens.Title.PellSetScreen.RowFrame.X + 8;
+            Words(c, atlas, s, lang, L("a" + i), F(labelX, rows[i] - 3, barX - labelX - 6, 24), "small", ink, ground, alignLeft: true);
         }
         // "Points left" ends just left of its value (centred on 420 across, 388 down).
         string left = L("left");

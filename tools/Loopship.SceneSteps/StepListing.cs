@@ -101,8 +101,9 @@ public sealed class StepListing : ScriptParser.IStepWatcher, ScenarioEngineObj.I
                 demo.Frame(app);
                 var gd = Data.gd;
                 started |= gd is not null && gd.seState != GameData.ScenarioState.ss_none;
-                // No taps on the move map (its dialogs aside): the stage's walk is the player's choice there.
-                play.TapEvery = gd is not null && gd.baseData.state == GameData.gs_FreeTime
+                // No taps on the move map (its dialogs aside): the stage's walk is the player's choice there. None
+                // either while the demo holds an offer of commands for its next pick: a press would go on past it.
+                play.TapEvery = demo.AwaitsPick || gd is not null && gd.baseData.state == GameData.gs_FreeTime
                                 && !app.m_scriptParser!.m_sb.ContainsKey(SceneKit.DialogLayer) ? 0 : 3;
             };
             try

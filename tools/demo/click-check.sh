@@ -7,7 +7,7 @@
 #                                         frame 655 opens the two-row reaction list with the cursor on the first
 #                                         command); once the speaker's line has typed (the Decide button then shows),
 #                                         a click on Decide's face 8 px inside its left edge at the second row's
-#                                         height, where the row's hit area reaches over the button, must decide the
+#                                         height (the row's hit area ends short of the button) must decide the
 #                                         command under the cursor ("command decided 0 ...") and not move the cursor
 #                                         to the second row ("command cursor 1 ...")
 # Exit 0 when the click did what it shows, 1 when it was lost or did something else; the last line says which.
@@ -79,8 +79,8 @@ typed=$(wait_line "$at" 50 '^frame [0-9]+: line typed ') ||
 # Decide shows once the text box counts the line finished, about 8 frames after it typed (before that a click there is
 # the row's); the list waits for the player, so 3 s cover a frame rate down to 3 a second at no cost.
 sleep 3
-# The Decide button's left edge (x 1044 in frame pixels) + 8, at the second row's middle (rows from y 117, 52 high):
-# the second row's hit area (220 by 39 authoring units) reaches to x 1066 over the button.
+# The Decide button's left edge (x 1044 in frame pixels) + 8, at the second row's height (the second row's hit area
+# from y 117, 39 high on the rows' 48 pixel pitch; 220 pixels wide from x 773, it ends at 993, short of the button).
 xdotool mousemove --window "$(window)" 1052 143
 sleep 0.5 # a few frames for the pointer to be seen over the button
 xdotool click 1

@@ -233,6 +233,32 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
         Assert.True(bad.Count == 0, string.Join("; ", bad));
     }
 
+    /// <summary>The set-up form's ability names stand inside their rows' frames, which begin where a row takes the
+    /// pointer: a click on a name's first letters is a click on its row.</summary>
+    [Fact]
+    public void EveryAbilityNameOfTheSetUpStandsWhereItsRowTakesThePointer()
+    {
+        Assert.True(InterfaceAtlasLayout.TryGet("entry", out var entry));
+        Assert.True(entry.TryGet("bg", out var bg));
+        var names = File.ReadLines(Path.Combine(InterfaceArtFixture.Root, "assets", "art-src", "labels.tsv"))
+            .Select(l => l.Split('\t')).Where(c => c.Length >= 4 && c[0].StartsWith("entry/a", StringComparison.Ordinal) && c[0].Length == 8)
+            .ToDictionary(c => c[0][^1] - '0', c => new[] { c[2], c[1], c[3] });
+        Assert.Equal(6, names.Count);
+        var frame = Loopship.Screens.Title.PellSetScreen.RowFrame;
+        var bad = new List<string>();
+        for (int lang = 0; lang < 3; lang++)
+            for (int row = 0; row < 6; row++)
+            {
+                var t = _f.Art.Texts.Single(t => t.Atlas == "entry" && t.Sprite == "bg" && t.Language == lang && t.Text == names[row][lang]);
+                var on = t.Bounds;
+                on.Offset(-bg.X, -bg.Y); // frame pixels: the form's picture stands at the frame's corner
+                var lit = new SKRect(frame.X * 4f / 3f, (frame.Y + 28f * row) * 4f / 3f, frame.Right * 4f / 3f, (frame.Bottom + 28f * row) * 4f / 3f);
+                if (on.Left < Loopship.Screens.Title.PellSetScreen.RowHitLeft + 2f || !Inside(on, lit, 0f))
+                    bad.Add($"{Describe(t)} at {on} (the row lights {lit}, takes the pointer from x {Loopship.Screens.Title.PellSetScreen.RowHitLeft})");
+            }
+        Assert.True(bad.Count == 0, string.Join("; ", bad));
+    }
+
     /// <summary>Wrapping a paragraph keeps every word whole: Latin words (half- or full-width) never break inside,
     /// Japanese and Chinese break between characters but not before a closing mark, no line is wider than asked, and
     /// nothing is lost.</summary>

@@ -9,9 +9,10 @@ namespace Loopship.Tests.Integration;
 
 /// <summary>
 /// The discussion's command list under the mouse, through real frames of a settled day: the list opened by the speak
-/// key with its cursor on the first command, then one click. Each row takes clicks over its whole 220 by 39 units and
-/// lies above the Decide button, but gives way to the button's own face: a click anywhere on Decide decides the
-/// command under the cursor (and the pointer there lights the button); the row's part on the panel moves the cursor.
+/// key with its cursor on the first command, then one click at the second row's height. Each row takes clicks over its
+/// 220 by 39 canvas pixels only: they end well left of the Decide button and within the line pitch, so a click on
+/// Decide decides the command under the cursor (and the pointer there lights the button), a click on the row moves the
+/// cursor, and a click between the row's end, the panel's rim and Decide does neither.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class CommandListClickTests
@@ -31,15 +32,23 @@ public sealed class CommandListClickTests
         return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
-    /// <param name="spot">Where on the second row's height the click goes: "decide edge", the Decide button's left
-    /// edge, where the row's width of 220 reaches over the button; "decide", the button just right of the row;
-    /// "row", the row's middle on the panel.</param>
+    /// <param name="spot">Where on the second row's height the click goes: "decide edge", 8 px inside the Decide
+    /// button's left edge; "decide", the button's middle; "row", the row's middle; "row end", 3 px inside the row's
+    /// right end; "past row", 3 px right of it; "gap", between the panel's rim and Decide (or 3 px left of Decide
+    /// where the rim reaches it).</param>
+    /// <param name="outcome">"decided" (the command under the cursor, 0), "moved" (the cursor to the second row) or
+    /// "nothing".</param>
     [Theory]
-    [InlineData("decide edge", true, 0)]
-    [InlineData("decide", true, 0)]
-    [InlineData("row", false, 1)]
-    public void A_click_on_Decide_decides_wherever_a_row_reaches_over_it_and_a_row_on_the_panel_moves_the_cursor(string spot, bool decided, int cursor)
+    [InlineData("decide edge", "decided")]
+    [InlineData("decide", "decided")]
+    [InlineData("row", "moved")]
+    [InlineData("row end", "moved")]
+    [InlineData("past row", "nothing")]
+    [InlineData("gap", "nothing")]
+    public void A_click_on_Decide_decides_a_click_on_a_row_moves_the_cursor_and_one_on_neither_does_nothing(string spot, string outcome)
     {
+        bool decided = outcome == "decided";
+        int cursor = outcome == "moved" ? 1 : 0;
         using var f = new SceneFixture(Stage);
         var input = f.Session.Host.Input;
         // The trace's command list lines, which the window's real click check reads for the click's outcome.
@@ -64,14 +73,32 @@ public sealed class CommandListClickTests
             var area = window.m_textAreaMap["command"];
             var decide = Bounds(window.m_spriteMap[1100].Node);
             var panel = Bounds(window.m_spriteMap[2000].Node);
-            // the second row at its authored size, 220 by 39 authoring units, 4 below the line's top: it reaches past the panel
-            var row = Bounds(area.textSpriteList[1], new Vector2(220f, 39f) * (4f / 3f), new Vector2(0f, 4f * 4f / 3f));
-            Assert.True(row.Right > decide.X + 8f && decide.Y < row.Y + row.Height * 0.5f && decide.Bottom > row.Y + row.Height * 0.5f,
-                $"the row {row} no longer reaches the Decide button {decide}");
-            var hit = window.m_textAreaMap["command"].textSpriteList[1].Children.First(n => n.Name == "commandCollision1");
-            Assert.Equal(new Vector2(220f, 39f) * (4f / 3f), hit.Size);
-            float x = spot switch { "row" => (row.X + panel.Right) * 0.5f, "decide" => row.Right + 8f, _ => decide.X + 8f };
-            at = new Vector2(x, row.Y + row.Height * 0.5f);
+            // Every row's hit area: 220 by 39 canvas pixels, none over Decide or over the next row.
+            var hits = area.textSpriteList.Select((line, i) => line.Children.FirstOrDefault(n => n.Name == "commandCollision" + i))
+                .TakeWhile(n => n is not null).Select(n => n!).ToList();
+            Assert.True(hits.Count >= 2, "the rows have no hit areas");
+            var rows = hits.Select(h => Bounds(h)).ToList();
+            for (int i = 0; i < hits.Count; i++)
+            {
+                Assert.Equal(new Vector2(InterfaceScreen.CommandHitWidth, InterfaceScreen.CommandHitHeight), hits[i].Size);
+                Assert.Equal(220f, rows[i].Width, 0.01f);
+                Assert.Equal(39f, rows[i].Height, 0.01f);
+                Assert.True(rows[i].Right <= decide.X, $"row {i} {rows[i]} reaches the Decide button {decide}");
+                if (i > 0) Assert.True(rows[i - 1].Bottom <= rows[i].Y, $"row {i - 1} {rows[i - 1]} overlaps row {i} {rows[i]}");
+            }
+            var row = rows[1];
+            float rowMiddle = row.Y + row.Height * 0.5f;
+            Assert.True(decide.Y < rowMiddle && decide.Bottom > rowMiddle, $"the Decide button {decide} is not at the second row's height {row}");
+            float x = spot switch
+            {
+                "row" => row.X + row.Width * 0.5f,
+                "row end" => row.Right - 3f,
+                "past row" => row.Right + 3f,
+                "gap" => panel.Right < decide.X ? (panel.Right + decide.X) * 0.5f : decide.X - 3f,
+                "decide" => decide.X + decide.Width * 0.5f,
+                _ => decide.X + 8f,
+            };
+            at = new Vector2(x, rowMiddle);
             labels = [CommandPick.Label(gd, 0), CommandPick.Label(gd, 1)];
             input.Enqueue(InputEvent.Move(at));
             step = 1;
@@ -104,6 +131,12 @@ public sealed class CommandListClickTests
         // The button's hover light shows exactly where a click decides.
         Assert.Equal(decided, lit);
         // The trace says what the click did: the list opened on the first command, then one decision or one move.
-        Assert.Equal(["command cursor 0 " + labels[0], decided ? "command decided 0 " + labels[0] : "command cursor 1 " + labels[1]], listed);
+        string[] expected = outcome switch
+        {
+            "decided" => ["command cursor 0 " + labels[0], "command decided 0 " + labels[0]],
+            "moved" => ["command cursor 0 " + labels[0], "command cursor 1 " + labels[1]],
+            _ => ["command cursor 0 " + labels[0]],
+        };
+        Assert.Equal(expected, listed);
     }
 }

@@ -149,7 +149,7 @@ public sealed class SeenLineTests
     [InlineData(0, "その報告は私の結果とも一致する。ドヴァンはケルミアではなかった。よかった/！", "a break inside a phrase before line 2|line 2 opens with a closing mark|a last line of one or two letters")]
     [InlineData(0, "名乗ったのはドヴァンとドレスムーアとテル/ヴァリだ。", "a name parted at line 2")]
     [InlineData(0, "ミロさんとドレスムーアさんとピレルさんで同票だ。/もう一度投票しなければ。", "")]
-    [InlineData(2, "哎呀，平票了……我们在多凡、德雷斯穆尔和泰尔瓦里之间再投一次/吧。", "a break inside a phrase before line 2|a last line of one or two letters")]
+    [InlineData(2, "哎呀，平票了……我们在多凡，德雷斯穆尔和泰尔瓦里之间再投一次/吧。", "a break inside a phrase before line 2|a last line of one or two letters")]
     [InlineData(2, "提议让所有自称某职务的人依次冷/冻沉睡。", "a break inside a phrase before line 2|a break inside the word 「冷冻沉睡」 before line 2")]
     [InlineData(2, "我调查的人昨/晚消失了，但结果我已经拿到。", "a break inside a phrase before line 2|a break inside the word 「昨晚」 before line 2")]
     [InlineData(2, "同样的日子还会一次又一次/地重来。", "a break inside a phrase before line 2|a line opening with 地 before line 2")]

@@ -94,6 +94,49 @@ public sealed partial class StepListingTests
         Assert.Equal(r.Steps, steps.Count);
     }
 
+    // stage -> whether its morning takeover holds the loop card while the place loads (the load waited for after the
+    // hold) or after the load
+    [Theory]
+    [InlineData("Pyrel5Scenario", true)]
+    [InlineData("Lunet5Scenario", true)]
+    [InlineData("Fenna4Scenario", true)]
+    [InlineData("Miro9Scenario", false)]
+    public void The_morning_takeover_holds_the_card_where_its_scene_says(string stage, bool holdWhileLoading)
+    {
+        var r = Listing(stage);
+        Assert.True(r.Finished, r.Problem + "\n" + r.Text);
+        var steps = Steps(r.Text);
+        int card = steps.FindIndex(s => s.Maker == "SceneKit.LoopCard");
+        Assert.True(card >= 0, "no loop card in\n" + r.Text);
+        int place = steps.FindIndex(card, s => s.Maker == "ScriptParser.LoadPlace");
+        Assert.True(place >= 0 && place + 2 < steps.Count, "no place loaded under the card in\n" + r.Text);
+        const string Hold = "(at once)  until ScriptParser.WaitSec", LoadWait = "(at once)  until ScriptParser.QueueLoadWait";
+        Assert.Equal(holdWhileLoading ? new[] { Hold, LoadWait } : new[] { LoadWait, Hold },
+            new[] { steps[place + 1].Maker, steps[place + 2].Maker });
+    }
+
+    [GeneratedRegex(@"^(\w+) action (\d+)\b", RegexOptions.Multiline)]
+    private static partial Regex ActionHeader();
+
+    /// <summary>The actions of the stage's own scenario a listing ran, in order.</summary>
+    private static List<int> ActionsRan(string text, string scenario)
+        => ActionHeader().Matches(text).Where(m => m.Groups[1].Value == scenario).Select(m => int.Parse(m.Groups[2].Value)).ToList();
+
+    // picks (an action index, -1 going on) -> the actions of the scene that run: Ardo's first event offers a command to
+    // Vesa and one to Ardo, and each taken runs its own action (action 0, the scene's gate, queues no step of its own)
+    [Theory]
+    [InlineData(new[] { 2, 4 }, new[] { 1, 2, 3, 4, 5 })]
+    [InlineData(new[] { -1, 4 }, new[] { 1, 3, 4, 5 })]
+    [InlineData(new[] { 2 }, new[] { 1, 2, 3, 5 })]
+    [InlineData(new int[0], new[] { 1, 3, 5 })]
+    public void Picks_reach_the_scene_and_the_listing_follows_its_branch(int[] picks, int[] ran)
+    {
+        const string Stage = "Ardo1Scenario";
+        var r = picks.Length == 0 ? Listing(Stage) : StepListing.Play(Stage, picks: picks);
+        Assert.True(r.Finished, r.Problem + "\n" + r.Text);
+        Assert.Equal(ran, ActionsRan(r.Text, Stage).Distinct());
+    }
+
     [Fact]
     public void Two_runs_write_the_same_listing()
     {

@@ -208,7 +208,7 @@ public abstract partial class TutorialFrame : ScenarioContents
         var gd = Data.gd;
         gd.SetState(gs_MorningScene, ref sd);
         int seat = charaId >= 0 ? SeatOf(gd, charaId) : Nobody;
-        Scene(sd).MorningTakeover(place, endFrame: screensEndFrame, seat: seat, face: face, camera: camera);
+        Scene(sd).MorningTakeover(place, endFrame: screensEndFrame, SceneKit.TakeoverHold.AfterLoad, seat: seat, face: face, camera: camera);
     }
 
     // ---- the scenes' common gates -------------------------------------------------------------------------------------

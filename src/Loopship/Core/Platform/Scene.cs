@@ -369,19 +369,9 @@ public sealed class Scene
                 var hit = HitChildren(node, inner, point);
                 if (hit is not null) return hit;
             }
-            if (node.RaycastTarget && Contains(node, world, point)) return Yielded(node, point);
+            if (node.RaycastTarget && Contains(node, world, point)) return node;
         }
         return null;
-    }
-
-    /// <summary>The hit node, or the control it gives way to where the point lies inside that control too.</summary>
-    private static SceneNode Yielded(SceneNode node, Vector2 point)
-    {
-        var other = node.YieldsTo;
-        if (other is null || !other.RaycastTarget || !other.ActiveInHierarchy) return node;
-        var layer = other.Layer;
-        if (layer is null || !layer.Active || !layer.Interactive) return node;
-        return Contains(other, other.WorldMatrix, point) ? other : node;
     }
 
     private static bool Contains(SceneNode node, in Matrix3x2 world, Vector2 point)

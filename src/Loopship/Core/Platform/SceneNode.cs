@@ -91,12 +91,6 @@ public class SceneNode
     /// <summary>Free slot for the owner (a sprite or screen object).</summary>
     public object? Tag { get; set; }
 
-    /// <summary>
-    /// A control this hit area lies over but gives way to: where the pointer is inside both, the hit test answers
-    /// <see cref="YieldsTo"/> (while it is active and takes hits), so a wide row drawn above a button never takes the
-    /// button's own clicks or hover. Null: no such control.
-    /// </summary>
-    public SceneNode? YieldsTo { get; set; }
 
     /// <summary>Pointer events: delivered to the hit node, or to its nearest ancestor that has a handler.</summary>
     public Action<SceneNode>? PointerEnter { get; set; }

@@ -71,10 +71,17 @@ public sealed class SceneDemo
         return true;
     }
 
+    /// <summary>
+    /// True while the engine offers commands and a pick is still to be taken: the demo holds, then answers the offer
+    /// itself, so a player's press in between (which goes on past the offer) must wait. Set by <see cref="Frame"/>.
+    /// </summary>
+    public bool AwaitsPick { get; private set; }
+
     /// <summary>Call once a frame before the game's update: starts the scene once the title is up, then plays it on.</summary>
     public void Frame(Application app)
     {
         var sp = app.m_scriptParser;
+        AwaitsPick = false;
         if (!_started)
         {
             if (sp is null || !app.m_initialized || app.StartupTask is not null || sp.scriptQueue.Count > 0) return;
@@ -92,6 +99,7 @@ public sealed class SceneDemo
         }
         var gd = Data.gd;
         if (_stage.Advance(gd)) return;
+        AwaitsPick = _picks.Count > 0 && gd.actionsCanSelect.Count > 0 && gd.seState == GameData.ScenarioState.ss_wait;
         if (gd.seState != GameData.ScenarioState.ss_wait || sp is null || sp.scriptQueue.Count > 0) return;
         // The set-up screen gives the go-ahead itself once the player has confirmed it (the input's keys do).
         if (sp.m_sb.TryGetValue(Loop.LoopSteps.PhaseScreenLayer, out var phase) && phase is Screens.LoopRoom.MakeLoopScreen) return;

@@ -38,16 +38,19 @@ public sealed partial class SceneKit
     /// <see cref="RoomFigure"/> puts it, or, with <paramref name="figureWithCast"/>, on the portrait layer of the loop's
     /// people, its portrait sheet swapped for the figure's. With <paramref name="alarm"/> the guide's alarm stands over
     /// it all (see <see cref="LoopCard"/>). With <paramref name="endFrame"/> the step that opens the screens ends its
-    /// frame (the portrait is shown in the next one). The caller has entered the morning scene state with its record.
+    /// frame (the portrait is shown in the next one). <paramref name="order"/> says whether the card's hold follows the
+    /// place's load or runs while it loads (each scene's script gives one; there is no default). The caller has entered
+    /// the morning scene state with its record.
     /// </summary>
-    public SceneKit MorningTakeover(byte place, bool endFrame, int seat = Nobody, int face = 0, Vector4? camera = null,
-        float hold = 2f, string? figure = null, bool alarm = false, bool figureWithCast = false)
+    public SceneKit MorningTakeover(byte place, bool endFrame, TakeoverHold order, int seat = Nobody, int face = 0,
+        Vector4? camera = null, float hold = 2f, string? figure = null, bool alarm = false, bool figureWithCast = false)
     {
         var sp = Sp;
-        LoopCard(endFrame: true, alarm).LoadPlace(place).WaitLoad();
+        LoopCard(endFrame: true, alarm).LoadPlace(place);
+        if (order == TakeoverHold.AfterLoad) WaitLoad();
         if (figure is not null) Load(figure);
         Wait(hold);
-        if (figure is not null) WaitLoad();
+        if (figure is not null || order == TakeoverHold.WhileLoading) WaitLoad();
         Se("se_noiseB");
         CrossFade(BackLayer, TakeoverFade, 0.2f, type: 7, wait: false, removeFrom: true, skip: true);
         int cid = CharaIdOf(seat);
@@ -69,6 +72,16 @@ public sealed partial class SceneKit
             if (camera is { } view) Clip(BackAndPortraits, view, 0f, 1f);
         }
         return Unload("base_bg").Unload("loop").WaitFade(true, true, TakeoverFadeLayers);
+    }
+
+    /// <summary>Where the morning takeover's hold on the loop card stands against the place's load.</summary>
+    public enum TakeoverHold
+    {
+        /// <summary>The place loads, its load is waited for, then the card holds.</summary>
+        AfterLoad,
+
+        /// <summary>The place starts loading, the card holds, then the load is waited for.</summary>
+        WhileLoading,
     }
 
     private static readonly uint[] DayScreenLayers = { 0, Portraits, WindowLayer };

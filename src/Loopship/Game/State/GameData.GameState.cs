@@ -140,8 +140,7 @@ public partial class GameData
     /// <summary>
     /// The names of the seats in <paramref name="personFlg"/>, in seat order, as seat <paramref name="cid"/> speaks
     /// them (each with its form of address), joined for the current language: in Japanese by the joining text, in
-    /// English by ", " and " and " (or " or ") before the last, in Chinese by "、" and "和" before the last, as the staff
-    /// roll lists names. In Japanese and Chinese a break mark follows each joining word, so that a line the list fills
+    /// English by ", " and " and " (or " or ") before the last, in Chinese by "，" and "和" before the last. In Japanese and Chinese a break mark follows each joining word, so that a line the list fills
     /// breaks between names (<see cref="PhraseLines"/>). "" for an invalid speaker or an empty set.
     /// </summary>
     public string GetNameList(int cid, long personFlg, string tunagiStr) =>
@@ -169,7 +168,7 @@ public partial class GameData
                         sb.Append(k == count - 1 ? (tunagiStr == " or " ? " or " : " and ") : ", ");
                         break;
                     case 2:
-                        sb.Append(k == count - 1 ? "和" : "、");
+                        sb.Append(k == count - 1 ? "和" : "，");
                         break;
                     default:
                         sb.Append(tunagiStr);

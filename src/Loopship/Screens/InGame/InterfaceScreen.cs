@@ -376,6 +376,7 @@ public class InterfaceScreen : Screen
             Banner(gd, dt);
         }
         isMouseEnable = !covered;
+        if (!covered && _leftWhileOff != 0) PutOutLeftLights();
         PhaseCounter(gd);
         return true;
     }
@@ -682,11 +683,13 @@ public class InterfaceScreen : Screen
         while (node.Children.Count > 0) node.RemoveChild(node.Children[0]);
     }
 
+    /// <summary>A line's transparent hit area: <paramref name="w"/> by <paramref name="h"/> canvas pixels (a picture's
+    /// size), 4 authoring units below the line's top.</summary>
     private static RectNode HitArea(SceneNode parent, string name, float w, float h)
     {
         var hit = new RectNode(name)
         {
-            Size = new Vector2(w, h) * (4f / 3f),
+            Size = new Vector2(w, h),
             Position = new Vector2(0f, 4f * 4f / 3f),
             Color = new ColorF(1f, 1f, 1f, 0f),
             RaycastTarget = true,
@@ -698,19 +701,14 @@ public class InterfaceScreen : Screen
     /// <summary>Where the command list's lines start (authoring units).</summary>
     private const float CommandLeft = 580f;
 
-    /// <summary>A command row's hit area (authoring units): the row's width and height at its line.</summary>
-    private const float CommandHitWidth = 220f, CommandHitHeight = 39f;
-
-    /// <summary>
-    /// The data-or-decide button: the rows' hit areas reach over its left end and give way to it there, so a click on
-    /// the button's face decides (and its hover light shows) wherever it lies.
-    /// </summary>
-    private SceneNode? DecideButton => m_spriteMap.TryGetValue(1100, out var b) ? b.Node : null;
+    /// <summary>A command row's hit area (canvas pixels): the row's width and height at its line. It ends well left
+    /// of the Decide button and within the line pitch, so a row never takes a click meant for the button or the next
+    /// row.</summary>
+    public const float CommandHitWidth = 220f, CommandHitHeight = 39f;
 
     private void GetCommandCollision(SceneNode line, int lineNo, int command)
     {
         var hit = HitArea(line, "commandCollision" + lineNo.ToString(CultureInfo.InvariantCulture), CommandHitWidth, CommandHitHeight);
-        hit.YieldsTo = DecideButton;
         hit.PointerEnter = _ => { if (isMouseEnable) isOnPointCommand = true; };
         hit.PointerExit = _ => { if (isMouseEnable) isOnPointCommand = false; };
         Action<SceneNode> activate = _ => EnterComandButton(command, CommandList);
@@ -725,7 +723,6 @@ public class InterfaceScreen : Screen
         ClearHits(node);
         float w = area == "tgt_s" ? 182f : area == "tgt_ll" ? 177f : 155f;
         var hit = HitArea(node, area + "_Collision" + lineNo.ToString(CultureInfo.InvariantCulture), w, 39f);
-        hit.YieldsTo = DecideButton;
         isLookChara = lookAt;
         hit.PointerEnter = _ => isOnPointCommand = true;
         hit.PointerExit = _ => isOnPointCommand = false;
@@ -1115,21 +1112,41 @@ public class InterfaceScreen : Screen
         var node = s.Node;
         node.RaycastTarget = true;
         uint light = key + 5;
+        uint bit = 1u << n;
         node.PointerEnter = _ =>
         {
+            _leftWhileOff &= ~bit;
             if (!isMouseEnable) return;
             isOnPointAction = true;
             Show(light);
         };
         node.PointerExit = _ =>
         {
-            if (!isMouseEnable) return;
+            if (!isMouseEnable)
+            {
+                // Left while a cover took the pointer (the game menu, a dialog): the light goes out once the screen
+                // takes the pointer again, or it would stay lit with the pointer far away.
+                _leftWhileOff |= bit;
+                return;
+            }
             isOnPointAction = false;
             Hide(light);
         };
         Action<SceneNode> activate = _ => EnterActionButton(n);
         if (Util.IsGooglePlayGamesPC()) node.PointerDown = activate;
         else node.PointerUp = activate;
+    }
+
+    /// <summary>The action buttons (bit n for button n) the pointer left while the screen did not take it.</summary>
+    private uint _leftWhileOff;
+
+    /// <summary>Puts out the lights of the action buttons the pointer left while the screen did not take it.</summary>
+    private void PutOutLeftLights()
+    {
+        for (uint n = 0; n < 4; n++)
+            if ((_leftWhileOff & (1u << (int)n)) != 0) Hide(1005 + 100 * n);
+        _leftWhileOff = 0;
+        isOnPointAction = false;
     }
 
     /// <summary>An action button's request: 0 speak, 1 data or decide, 2 menu, 3 continue or back.</summary>

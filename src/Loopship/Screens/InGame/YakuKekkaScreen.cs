@@ -44,8 +44,8 @@ public class YakuKekkaScreen : Screen
         return TextArea.EscapePlayerText((uint)id < (uint)Data.Chara.Length ? Data.Chara[id].name : "");
     }
 
-    /// <summary>Names joined for a line: in English ", " and " and " before the last; in Chinese "、" and row 13 before the
-    /// last; in Japanese row 13 between.</summary>
+    /// <summary>Names joined for a line: in English ", " and " and " before the last; in Japanese and Chinese row 13
+    /// between every two names.</summary>
     public string JoinNames(IReadOnlyList<int> seats)
     {
         var names = new string[seats.Count];
@@ -63,7 +63,6 @@ public class YakuKekkaScreen : Screen
             if (i > 0)
             {
                 if (language == 1) sb.Append(i == names.Count - 1 ? " and " : ", ");
-                else if (language == 2) sb.Append(i == names.Count - 1 ? sep : "、");
                 else sb.Append(sep);
                 // A line may break after a joining word, never inside a name (see PhraseLines).
                 if (language != 1) sb.Append(PhraseLines.Mark);

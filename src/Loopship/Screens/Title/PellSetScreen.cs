@@ -237,8 +237,11 @@ public class PellSetScreen : Screen
     /// <summary>The sex's box (the sex is written centred on 404) and its label left of it; the frame round both.</summary>
     public static readonly RectF SexBox = new(356f, 110.5f, 96f, 41f), SexFrame = new(316f, 105f, 142f, 51f);
     public const float SexLabelX = 323f;
-    /// <summary>The frame of the first ability row, round its label and its track; the tracks end short of the minus.</summary>
-    public static readonly RectF RowFrame = new(54f, 195f, 324f, 32f);
+    /// <summary>Where an ability row's hit area begins across (canvas pixels), right of its cursor's left end.</summary>
+    public const float RowHitLeft = 111f;
+    /// <summary>The frame of the first ability row, round its label and its track: it begins just inside the row's hit
+    /// area, so that the row lights only where it takes the pointer; the tracks end short of the minus.</summary>
+    public static readonly RectF RowFrame = new(84f, 195f, 294f, 32f);
     public const float TrackRight = 372f;
     /// <summary>The colour's tile (its label over the sample centred on 158 and the colour's name under it) and the frame
     /// round it.</summary>
@@ -315,7 +318,7 @@ public class PellSetScreen : Screen
     private void RowArea(int i)
     {
         var size = CursorSize("cursor_parameter") - new Vector2(41f, 9f);
-        var n = TransparentArea("btnColorbar" + i + "Event", new Vector2(111f, (194f + 28f * i) * (4f / 3f)), size, transform);
+        var n = TransparentArea("btnColorbar" + i + "Event", new Vector2(RowHitLeft, (194f + 28f * i) * (4f / 3f)), size, transform);
         n.PointerEnter = _ =>
         {
             isOnPointColorbar = true;

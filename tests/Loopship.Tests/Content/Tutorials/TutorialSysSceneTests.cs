@@ -291,7 +291,7 @@ public sealed class TutorialSysSceneTests
     [InlineData(1, 8, new[] { 4 }, new[] { " and " })]
     [InlineData(1, 6, new[] { 4, 5 }, new[] { ", ", " and " })]
     [InlineData(0, 8, new[] { 4 }, new[] { "*" })]               // the discussion's joining word
-    [InlineData(2, 8, new[] { 4, 5 }, new[] { "、", "和" })]            // as the staff roll lists names
+    [InlineData(2, 8, new[] { 4, 5 }, new[] { "，", "和" })]            // a comma between names, 和 before the last
     public void A_comment_on_a_claim_with_followers_names_them_all_with_the_languages_joiners(int language, int speakerId,
         int[] followerIds, string[] joiners)
     {

@@ -432,7 +432,7 @@ public sealed class SceneKitTests : IDisposable
     public void The_morning_takeover_shows_the_loop_card_then_the_place_with_the_window_and_the_portrait()
     {
         foreach (uint l in new uint[] { 0, 20, 50 }) _f.Sp.RemoveScreen(l);
-        _kit.MorningTakeover(5, endFrame: false, seat: 2, face: 1, camera: new Vector4(180f, 60f, 600f, 337.5f));
+        _kit.MorningTakeover(5, endFrame: false, SceneKit.TakeoverHold.AfterLoad, seat: 2, face: 1, camera: new Vector4(180f, 60f, 600f, 337.5f));
         bool card = false;
         for (int i = 0; i < 2000 && _f.Sp.scriptQueue.Count > 0; i++)
         {

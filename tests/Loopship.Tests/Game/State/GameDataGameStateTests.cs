@@ -117,7 +117,7 @@ public class GameDataGameStateTests : IDisposable
     [InlineData(1, 0b0111, " or ", "P0, P1 or P2")]
     [InlineData(1, 0b0110, " and ", "P1 and P2")]
     [InlineData(1, 0b0100, " or ", "P2")]
-    [InlineData(2, 0b0111, "x", "P0、\u200BP1和\u200BP2")]
+    [InlineData(2, 0b0111, "x", "P0，\u200BP1和\u200BP2")]
     [InlineData(2, 0b0011, "x", "P0和\u200BP1")]
     [InlineData(0, 0b0111, "と", "P0と\u200BP1と\u200BP2")]
     [InlineData(0, 0b1000, "と", "P3")]

@@ -80,6 +80,27 @@ public sealed class YakuKekkaScreenTests : IDisposable
         Assert.Equal((Row(1) + names + Row(3)).Replace("\n", "", StringComparison.Ordinal), seen[0].Replace("\n", "", StringComparison.Ordinal));
     }
 
+    /// <summary>In Japanese and Chinese the attacked are joined by row 13 between every two names, the last two as
+    /// the first; a line may break after each joining word only.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Three_attacked_are_named_with_row_13_between_every_two_in_japanese_and_chinese(int language)
+    {
+        Setting.language = language;
+        G.chara[0].i_yaku = 5;
+        Attack(0);
+        Attack(2);
+        Attack(5);
+        var seen = Play();
+        string sep = Row(13);
+        Assert.False(string.IsNullOrEmpty(sep));
+        string names = string.Join(sep, new[] { 0, 2, 5 }.Select(s => Data.Chara[G.chara[s].id].name));
+        static string Flat(string t) => t.Replace("\n", "", StringComparison.Ordinal).Replace(PhraseLines.Mark.ToString(), "", StringComparison.Ordinal);
+        Assert.Single(seen);
+        Assert.Equal(Flat(Row(1) + names + Row(3)), Flat(seen[0]));
+    }
+
     [Theory]
     [InlineData(0x14, false, true)]
     [InlineData(0x04, false, false)]

@@ -75,7 +75,7 @@ public class Fenna4Scenario : ScenarioContents
         // 0: the first morning, handed to the event once its own first action has run: the loop card, then the console
         // with Calder.
         StoryTakeover(0, story: false, priority: 1000,
-            opening: static s => s.MorningTakeover(MainConsole, endFrame: false, seat: Seat(G, CalderId), face: 2, camera: ConsoleView, hold: 1.6f));
+            opening: static s => s.MorningTakeover(MainConsole, endFrame: false, SceneKit.TakeoverHold.WhileLoading, seat: Seat(G, CalderId), face: 2, camera: ConsoleView, hold: 1.6f));
 
         // 1: Calder's complaint, Fenna walks out and goes missing; the discussion begins without her.
         Act(States(gs_MorningScene), label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,

@@ -46,7 +46,7 @@ public class Iko4Scenario : ScenarioContents
         // 0: the first morning is handed to the event once its own first action has run: the loop card under the
         // guide's alarm, then Iko in the player's room.
         StoryTakeover(0, story: false, priority: 1000,
-            opening: static s => s.MorningTakeover(PlayersRoom, endFrame: true, seat: s.P, face: 6, camera: RoomView, hold: 1.6f, figure: Figure,
+            opening: static s => s.MorningTakeover(PlayersRoom, endFrame: true, SceneKit.TakeoverHold.AfterLoad, seat: s.P, face: 6, camera: RoomView, hold: 1.6f, figure: Figure,
                 alarm: true));
 
         // 1: the morning scene, from the player's room to the main console.

@@ -85,7 +85,7 @@ public class Lunet5Scenario : ScenarioContents
 
     /// <summary>The loop card, then LuNet close up in the recreation room.</summary>
     private static void Opening(SceneKit s)
-        => s.MorningTakeover(RecreationRoom, endFrame: false, seat: s.P, face: 3, camera: new Vector4(120f, 40f, 720f, 405f), hold: 1.6f);
+        => s.MorningTakeover(RecreationRoom, endFrame: false, SceneKit.TakeoverHold.WhileLoading, seat: s.P, face: 3, camera: new Vector4(120f, 40f, 720f, 405f), hold: 1.6f);
 
     public override bool CanOpen(GameData gd)
     {

@@ -30,7 +30,7 @@ public class Miro9Scenario : ScenarioContents
 
         // 0: the morning taken over at the main console (LuNet is made missing again, should anything have woken her).
         var takeover = StoryTakeover(0, story: false,
-            opening: static s => s.MorningTakeover(MiroMorningScenario.Console, endFrame: false, hold: 1.4f));
+            opening: static s => s.MorningTakeover(MiroMorningScenario.Console, endFrame: false, SceneKit.TakeoverHold.AfterLoad, hold: 1.4f));
         var first = takeover.DoIt;
         takeover.DoIt = (ref scenarioData sd, ref actionData ad) =>
         {

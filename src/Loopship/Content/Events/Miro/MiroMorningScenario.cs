@@ -33,7 +33,7 @@ public abstract class MiroMorningScenario : ScenarioContents
     /// swapped for <paramref name="atlas"/> on the portrait layer of the loop's people, when given).
     /// </summary>
     protected ActionContents Takeover(Vector4 camera, string? atlas)
-        => StoryTakeover(0, opening: s => s.MorningTakeover(OwnRoom, endFrame: false, seat: s.P, face: 5, camera: camera, hold: 1.4f,
+        => StoryTakeover(0, opening: s => s.MorningTakeover(OwnRoom, endFrame: false, SceneKit.TakeoverHold.AfterLoad, seat: s.P, face: 5, camera: camera, hold: 1.4f,
             figure: atlas, figureWithCast: true), story: false);
 
     /// <summary>The scene's first phase: the record owns the morning scene state, day 1 (or the story's 0), phase 0.</summary>

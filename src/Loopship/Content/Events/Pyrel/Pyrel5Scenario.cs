@@ -54,7 +54,7 @@ public partial class Pyrel5Scenario : ScenarioContents
             finAtHere: (ref scenarioData sd, ref actionData _) =>
             {
                 Data.gd.SetState(gs_MorningScene, ref sd);
-                Scene(sd).MorningTakeover(6, endFrame: false, seat: sd.mainP, face: 5, camera: CloseView, hold: 1.6f);
+                Scene(sd).MorningTakeover(6, endFrame: false, SceneKit.TakeoverHold.WhileLoading, seat: sd.mainP, face: 5, camera: CloseView, hold: 1.6f);
             });
         Act(States(gs_MorningScene), label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
             forceForward: true,

@@ -64,7 +64,7 @@ public class Wylo1Scenario : ScenarioContents
                 var gd = Data.gd;
                 if ((Ind(gd) & SeenMorning) == 0 && gd.baseData.day == 1) ad.power = 1f;
             },
-            opening: static s => s.MorningTakeover(PlayersRoom, endFrame: false, seat: s.P, face: 0, camera: MorningView, hold: 1.6f, figure: Figure));
+            opening: static s => s.MorningTakeover(PlayersRoom, endFrame: false, SceneKit.TakeoverHold.AfterLoad, seat: s.P, face: 0, camera: MorningView, hold: 1.6f, figure: Figure));
 
         // 1: the morning scene in the player's room.
         Act(States(gs_MorningScene), label: 1, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First,
