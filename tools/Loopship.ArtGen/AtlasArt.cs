@@ -20,7 +20,7 @@ public sealed record DrawnLeader(int Language, string Text, SKPoint Place, SKPoi
 public sealed class AtlasArt
 {
     private const float FramePixel = 4f / 3f;
-    private const int BackOneInset = 24;
+    private const int BackOneInset = 22;
 
     /// <summary>How far inside its cell the crew list's plate is drawn on each side.</summary>
     public const int CrewPlateInset = 8;
@@ -74,7 +74,7 @@ public sealed class AtlasArt
 
     /// <summary>The same for the close button (839, 13) over the first row's right-hand portrait (its top 103 pixels
     /// into the button): the plate's lower left corner is cut back, its key hint above the cut.</summary>
-    private const int CloseCutX = 36, CloseCutY = 92;
+    private const int CloseCutX = 36, CloseCutY = 97;
 
     private static SKRect[] ButtonNotches(float left, float top, bool tight) =>
     [
@@ -162,8 +162,9 @@ public sealed class AtlasArt
         var (_, kind, colour) = StandInCaptions.ForSprite(atlas, s);
         string? words = _labels.For(atlas, s, lang);
         bool on = s.EndsWith("_on", StringComparison.Ordinal);
-        // The vote grid's plates, and the marks and shades laid on them, keep a margin at their left and top.
-        if (atlas == "vote" && s.StartsWith("charaIndex", StringComparison.Ordinal))
+        // The vote grid's plates, and the marks and shades laid on them, keep a margin at their left and top; so do the
+        // notebook's vote record's, whose first plate is the player's own picture of the vote grid.
+        if (atlas is "vote" or "data_vote" && s.StartsWith("charaIndex", StringComparison.Ordinal))
         {
             c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
             w -= InterfaceAtlasLayout.VotePlateInsetX;
@@ -204,6 +205,11 @@ public sealed class AtlasArt
                     Fill(c, new SKRect(0, 0, w, _t.PlateEdge), light ? _t["paperEdge"] : _t["panelEdge"]);
                     return;
                 }
+            // The vote record's day panel keeps right of the previous-ballot cap, centred on the heading written on it.
+            case "data_votes_dateFrame" when atlas == "data_vote":
+                c.Translate(InterfaceAtlasLayout.DateFrameLeft, 0);
+                Panel(c, Math.Min(w - InterfaceAtlasLayout.DateFrameLeft, InterfaceAtlasLayout.DateFrameWidth), h, false);
+                return;
             case "data_subFrame01" when atlas == "data_all":
                 NotchedPanel(c, w, h, [], GroupBulge, SubFrame01Body);
                 return;
@@ -395,6 +401,11 @@ public sealed class AtlasArt
             PortraitArt.Badge(c, s, w, h);
             return;
         }
+        if (atlas is "data_engineer" or "data_doctor" && ResultMarkNumber(s) is int claimer)
+        {
+            ResultMark(c, atlas, s, w, h, claimer, ToSk(colour));
+            return;
+        }
         if (StampColour(s) is { } stamp)
         {
             Stamp(c, atlas, s, w, h, lang, words ?? "", stamp);
@@ -540,6 +551,19 @@ public sealed class AtlasArt
             if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 2), "small", ink, _t["night"]);
             return;
         }
+        // The vote record's marks: an open frame round the plate they name (its cell starts a unit into the picture,
+        // the plate another margin in) and the word on a tab right of the plate, under the vote count.
+        if (s.StartsWith("data_votes_", StringComparison.Ordinal))
+        {
+            float inX = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetX, inY = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY;
+            var plate = new SKRect(inX, inY, 4f / 3f + 248f, 4f / 3f + 94f);
+            using (var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true })
+                c.DrawRoundRect(new SKRoundRect(Inset(plate, -3.5f), 10), edge);
+            var tab = new SKRect(plate.Right + 6, h - 30, w - 1, h - 4);
+            Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
+            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 3), "small", ink, _t["night"]);
+            return;
+        }
         // The log's badges on an entry's right end (the entry ends 9 pixels into the badge's picture): a solid plate of
         // the badge's colour clear of the entry's rim, its word in the dark ink, legible on the paper beside it.
         if (s.StartsWith("data_log_event_", StringComparison.Ordinal))
@@ -559,6 +583,38 @@ public sealed class AtlasArt
             c.DrawRoundRect(new SKRoundRect(Inset(box, 6), Math.Max(1, corner - 4)), inner);
         }
         if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(box, small ? 3 : 9), h >= 60 ? "title" : "small", ink, _t["night"]);
+    }
+
+    /// <summary>The claimer's number (from 1) a results page's badge or cell carries, or null for its other pictures.</summary>
+    private static int? ResultMarkNumber(string s)
+    {
+        int at = s.LastIndexOf("_B", StringComparison.Ordinal);
+        if (at < 0) at = s.LastIndexOf("_S", StringComparison.Ordinal);
+        if (at < 0 || at + 2 >= s.Length || !char.IsAsciiDigit(s[at + 2])) return null;
+        return s[at + 2] - '0';
+    }
+
+    /// <summary>
+    /// The results pages' marks, each carrying the claimer's number: a claimer's badge (a disc level with the middle of
+    /// the claimer's portrait, at the left of its picture, inside the claimers' panel) and the cells of that claimer's
+    /// reports beside each person (a small disc at the left of the cell: red for a Kelmir, green for not, an empty
+    /// ring without a report).
+    /// </summary>
+    private void ResultMark(SKCanvas c, string atlas, string s, int w, int h, int claimer, SKColor colour)
+    {
+        bool badge = s.Contains("_B", StringComparison.Ordinal);
+        bool report = s.EndsWith("_r", StringComparison.Ordinal) || s.EndsWith("_g", StringComparison.Ordinal);
+        float r = badge ? 18f : h / 2f - 1f;
+        float cx = badge ? r + 4f : r + 1f, cy = badge ? h / 2f + 1f : h / 2f;
+        var ground = badge ? _t["panel"] : report ? colour : _t["paper"];
+        var ring = badge ? _t["panelEdge"] : report ? Darken(colour, 0.45f) : _t["paperEdge"];
+        using (var fill = new SKPaint { Color = ground, IsAntialias = true }) c.DrawCircle(cx, cy, r, fill);
+        using (var edge = new SKPaint { Color = ring, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = badge ? 3 : 1.5f })
+            c.DrawCircle(cx, cy, r - (badge ? 1.5f : 0.75f), edge);
+        var ink = badge ? _t["panelText"] : report ? _t["night"] : _t["paperText"];
+        var digit = claimer.ToString(CultureInfo.InvariantCulture);
+        var box = new SKRect(cx - r * 0.72f, cy - r * 0.8f, cx + r * 0.72f, cy + r * 0.8f);
+        Words(c, atlas, s, 1, digit, box, badge ? "button" : "small", ink, ground, quiet: true, maxFill: true);
     }
 
     private SKColor BackingColour(string s) => s switch

@@ -55,6 +55,21 @@ public static class InterfaceAtlasLayout
     /// <summary>The width of the profile's note bars, in frame pixels.</summary>
     public const int NoteBarWidth = 604;
 
+    /// <summary>The width of the log's day bar: from 202 authoring units across to as far right of the heading's middle
+    /// (477 units) as it starts left of it, in frame pixels.</summary>
+    public const int LogDateWidth = 734;
+
+    /// <summary>The height of the notebook's label tabs (Name, Role, Age ...), in frame pixels: the name's tab ends
+    /// clear above the name written under it.</summary>
+    public const int LabelTabHeight = 28;
+
+    /// <summary>The vote history's day panel: where its plate begins in its picture (right of the previous-ballot cap)
+    /// and how wide it is (to short of the next-ballot cap), centred on the day's heading.</summary>
+    public const int DateFrameLeft = 50, DateFrameWidth = 284;
+
+    /// <summary>The size of a claimer's badge on the results pages.</summary>
+    public const int ClaimerBadgeWidth = 52, ClaimerBadgeHeight = 80;
+
     private static readonly Lazy<Dictionary<string, AtlasLayout>> s_layouts = new(Build);
     private static readonly Lazy<AtlasLayout[]> s_ordered = new(() => ConfigData.InterfaceAtlases.Select(a => s_layouts.Value[a.Name]).ToArray());
 
@@ -246,37 +261,47 @@ public static class InterfaceAtlasLayout
                 if (s is "menu_room_levelUpCursor" or "change_levelUpCursor") return (455, 64);
                 break;
             case "data_log":
-                // One row every 55 authoring units, the bubble from x 202 to the right-hand portraits.
+                // One row every 55 authoring units, the bubble from x 202 to the right-hand portraits. The day's bar
+                // runs on to the right-hand bubbles' end, so that its middle is the middle of the heading the page
+                // centres on 477 authoring units across (636 pixels).
                 return s switch
                 {
                     "data_log_telling" or "data_log_event" => (650, 66),
-                    "data_log_date" => (650, 40),
+                    "data_log_date" => (LogDateWidth, 40),
                     "data_log_event_cold" or "data_log_event_kelmir" => (90, 66),
                     _ => SizeFor("", s),
                 };
             case "data":
                 // The group panel holds the fellow members' portraits (125 and 251 authoring units in) and their names below.
                 if (s is "data_group_kelmir" or "data_group_home") return (416, 150);
-                // The labels are small tags left of what the hub writes beside them.
-                if (s.StartsWith("data_main_", StringComparison.Ordinal)) return (120, 36);
+                // The labels are small tags above and left of what the hub writes beside them; the name's tab ends well
+                // above the player's name, centred under its right end.
+                if (s.StartsWith("data_main_", StringComparison.Ordinal)) return (120, LabelTabHeight);
                 // The five items, 239 authoring units apart across and 117 down; the cursor frames one.
                 if (s.StartsWith("data_item", StringComparison.Ordinal)) return (300, 120);
                 if (s == "data_cursor") return (316, 128);
                 break;
             case "data_vote":
-                // The ballot's marks are small tags on a panel's top-left corner, clear of the name.
-                if (s is "data_votes_cold" or "data_votes_revote") return (110, 30);
+                // The ballot's marks frame the whole plate of the person they name (laid a unit left of and above
+                // the plate's cell) and carry their word on a tab right of the plate, under the vote count.
+                if (s is "data_votes_cold" or "data_votes_revote") return (368, 100);
+                // The day's panel stands between the two page-turn caps (639 and 909 authoring units across), centred
+                // on the day's heading (798): its plate keeps to the right of its picture.
+                if (s == "data_votes_dateFrame") return (DateFrameLeft + DateFrameWidth, 120);
                 break;
             case "data_join":
                 // One note a bar, 51 authoring units apart, from x 391 under a line of up to 60 characters; the hint
                 // marker lies over it. The bars end short of the column of Close and Back (839 on).
                 if (s is "data_chara_notes_bar01" or "data_chara_notes_bar02") return (NoteBarWidth, 60);
                 if (s is "data_chara_notes_bar_oh" or "data_chara_notes_bar_ok") return (64, 56);
-                if (s is "data_chara_name" or "data_chara_age" or "data_chara_sex" or "data_chara_home" or "data_chara_notes") return (120, 36);
+                if (s is "data_chara_name" or "data_chara_age" or "data_chara_sex" or "data_chara_home" or "data_chara_notes") return (120, LabelTabHeight);
                 break;
             case "data_engineer" or "data_doctor":
                 // A result cell per claimer, stacked 15 authoring units apart left of the person's portrait.
                 if (s.Contains("_S", StringComparison.Ordinal)) return (28, 20);
+                // A claimer's badge stands right of the claimer's portrait (laid 99 authoring units right of it and a
+                // unit above): the badge keeps level with the portrait's middle, inside the claimers' panel.
+                if (s.Contains("_B", StringComparison.Ordinal)) return (ClaimerBadgeWidth, ClaimerBadgeHeight);
                 // The legend stands 699 authoring units across (932 pixels): it keeps inside the page's inner frame,
                 // which ends at 1173, and so inside the notebook's window, above the back button.
                 if (s.EndsWith("_description", StringComparison.Ordinal)) return (232, 160);

@@ -79,6 +79,15 @@ internal sealed class DrawnLayoutAudit
     /// (its labels, the page's title, the page-turn caps) are not cards; needs the pack's pictures.</summary>
     public bool Edges { get; init; }
 
+    /// <summary>
+    /// Also reads how the notebook's pages set their texts and marks on what carries them (needs the pack's pictures):
+    /// a text whose glyphs come within a few pixels of the edge of a plate, tab, bar or button they partly stand on (on
+    /// its rim), a centred heading standing off the middle of the bar or panel it is written on, a badge laid across the
+    /// edge of the card it marks (part on the card, part off it), a mark beside a column of portraits that is level with
+    /// none of them (a player cannot tell whose it is), and cards of one column whose drawn left edges differ.
+    /// </summary>
+    public bool Placing { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -124,6 +133,7 @@ internal sealed class DrawnLayoutAudit
             }
         }
         if (Edges && _pictures is not null) PanelEdges(cmds, where);
+        if (Placing && _pictures is not null) PlacingFaults(cmds, where);
         if (_wordsLanguage is int wl) CoveredWords(cmds, wl, where);
         if (SeeThrough) ShowingThrough(cmds, where);
         for (int a = 0; a < _texts.Count; a++)
@@ -234,6 +244,195 @@ internal sealed class DrawnLayoutAudit
                     if (UnderButton(in c, card, in cmds[b], box) is var (bx, by))
                         Add($"{What(in c, text)} on {Screen(c.Layer)} lies under the button {Name(in cmds[b])} ({Show(box)}, at {bx:0},{by:0})", where);
                 }
+            }
+        }
+    }
+
+    /// <summary>How close (pixels) a text's glyphs may come to the edge of a plate they stand on, or off it.</summary>
+    private const float RimMargin = 4f;
+
+    /// <summary>The notebook's pages, whose placing <see cref="Placing"/> reads.</summary>
+    private static bool NotebookPage(SceneLayer layer) => ScreenName(layer).StartsWith("Data", StringComparison.Ordinal);
+
+    /// <summary>A picture a text or a mark can stand on: drawn, not turned, not a cursor, glow or fade.</summary>
+    private bool Carrier(in DrawCommand c)
+        => c.Kind == DrawKind.Image && c.Texture is not null && c.Color.A >= 0.5f && c.Rotation == 0f && c.Size.X > 2f && c.Size.Y > 2f
+           && !(c.Size.X >= Scene.FrameWidth - 1f && c.Size.Y >= Scene.FrameHeight - 1f)
+           && !Has(c, "cursor") && !Has(c, "Cursor") && !Has(c, "hikari") && !Has(c, "active") && !Has(c, "fade") && !Has(c, "Fade")
+           && _pictures!.Get(c.Texture) is not null;
+
+    private readonly Dictionary<(string, RectF, Vector2, bool, bool), RectF> _shown = new();
+
+    /// <summary>Where a picture's pixels show on the frame (see <see cref="PackPictures.Shown"/>), read once per cut.</summary>
+    private RectF ShownOf(in DrawCommand c)
+    {
+        var r = Rect(in c);
+        var key = (c.Texture!, c.Source, c.Size, c.FlipX, c.FlipY);
+        if (!_shown.TryGetValue(key, out var rel))
+        {
+            var s = _pictures!.Shown(in c);
+            _shown[key] = rel = new RectF(s.X - r.X, s.Y - r.Y, s.Width, s.Height);
+        }
+        return new RectF(r.X + rel.X, r.Y + rel.Y, rel.Width, rel.Height);
+    }
+
+    private bool SolidAt(in DrawCommand c, float x, float y)
+        => _pictures!.Get(c.Texture!) is { } pic && PixelAt(in c, pic, x, y).A >= 128;
+
+    /// <summary>The placing faults of the notebook's pages in one frame (see <see cref="Placing"/>).</summary>
+    private void PlacingFaults(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (!NotebookPage(c.Layer)) continue;
+            if (c.Kind == DrawKind.Text)
+            {
+                if (c.Color.A < 0.5f || c.FontSize <= 0f || c.ShownText.IsWhiteSpace()) continue;
+                var boxes = LineBoxes(in c);
+                foreach (var box in boxes)
+                    if (RimUnder(cmds, i, box) is var (p, x, y))
+                        Add($"\"{Clip(c)}\" on {Screen(c.Layer)} stands on the rim of {Name(in cmds[p])} ({Show(box)}, at {x:0},{y:0})", where);
+                if (c.Align == TextAlign.Center && boxes.Count == 1 && OffCentre(cmds, i, boxes[0]) is var (bar, off))
+                    Add($"\"{Clip(c)}\" on {Screen(c.Layer)} is centred {off:0} px off the middle of {Name(in cmds[bar])} ({Show(boxes[0])} on {Show(ShownOf(in cmds[bar]))})", where);
+                continue;
+            }
+            if (!Carrier(in c)) continue;
+            if (!IsCard(in c) && CardRimUnder(cmds, i) is var (k, kx, ky))
+                Add($"{Name(in c)} on {Screen(c.Layer)} lies across the edge of the card {Name(in cmds[k])} (at {kx:0},{ky:0})", where);
+            if (IsMark(in c) && BetweenRows(cmds, i) is { } rows)
+                Add($"{Name(in c)} on {Screen(c.Layer)} ({Show(ShownOf(in c))}) is level with none of the portraits beside it ({rows})", where);
+        }
+        UnalignedCards(cmds, where);
+    }
+
+    /// <summary>A plate, tab, bar or button (a picture under the text, not a panel a page is laid on) that the text's
+    /// glyph box stands on in part, or comes within <see cref="RimMargin"/> of from on it: the picture, and a point of
+    /// the box where it is solid while another point near the box is not.</summary>
+    private (int, float, float)? RimUnder(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
+    {
+        for (int j = text - 1; j >= 0; j--)
+        {
+            ref readonly var p = ref cmds[j];
+            if (!ReferenceEquals(p.Layer, cmds[text].Layer) || !Carrier(in p)) continue;
+            var shown = ShownOf(in p);
+            if (shown.Width >= 240f && shown.Height >= 240f) continue;
+            if (!Overlap(box, shown)) continue;
+            float solidX = 0f, solidY = 0f;
+            int solid = 0, clear = 0;
+            for (float y = box.Y - RimMargin + 0.5f; y < box.Bottom + RimMargin; y += 1.5f)
+                for (float x = box.X - RimMargin + 0.5f; x < box.Right + RimMargin; x += 1.5f)
+                {
+                    bool inBox = x >= box.X && x < box.Right && y >= box.Y && y < box.Bottom;
+                    if (SolidAt(in p, x, y)) { if (inBox && solid++ == 0) (solidX, solidY) = (x, y); }
+                    else if (!CoveredBetween(cmds, j, text, x, y)) clear++;
+                }
+            if (solid >= 3 && clear > 0) return (j, solidX, solidY);
+        }
+        return null;
+    }
+
+    /// <summary>The bar or small panel a centred line stands on (the topmost picture under the line's middle whose drawn
+    /// part holds the line, at most six lines high, the line a sixth of its width or more) when the line's middle is
+    /// off the bar's middle by more than 4 pixels or 3 hundredths of the bar: the bar and how far.</summary>
+    private (int, float)? OffCentre(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
+    {
+        float mx = box.X + box.Width * 0.5f, my = box.Y + box.Height * 0.5f;
+        for (int j = text - 1; j >= 0; j--)
+        {
+            ref readonly var p = ref cmds[j];
+            if (!ReferenceEquals(p.Layer, cmds[text].Layer) || !Carrier(in p) || !SolidAt(in p, mx, my)) continue;
+            var shown = ShownOf(in p);
+            if (!Inside(box, shown, Slack) || shown.Height > box.Height * 6f || box.Width * 6f < shown.Width) return null;
+            float off = MathF.Abs(mx - (shown.X + shown.Width * 0.5f));
+            return off > MathF.Max(4f, shown.Width * 0.03f) ? (j, off) : null;
+        }
+        return null;
+    }
+
+    /// <summary>A card drawn under a badge (a picture that is not itself a card nor a shade laid over one) that the
+    /// badge's solid pixels lie on in part and off in part: the card and a point of the badge over its edge.</summary>
+    private (int, float, float)? CardRimUnder(ReadOnlySpan<DrawCommand> cmds, int badge)
+    {
+        ref readonly var b = ref cmds[badge];
+        if (b.Node?.Name is { } n && (n.EndsWith("_blue", StringComparison.Ordinal) || n.EndsWith("_red", StringComparison.Ordinal)
+            || n.EndsWith("_gray", StringComparison.Ordinal))) return null;
+        var br = ShownOf(in b);
+        for (int k = badge - 1; k >= 0; k--)
+        {
+            ref readonly var card = ref cmds[k];
+            if (!ReferenceEquals(card.Layer, b.Layer) || !IsCard(in card) || !Carrier(in card)) continue;
+            var kr = ShownOf(in card);
+            if (!Overlap(br, kr)) continue;
+            int on = 0, off = 0;
+            float ex = 0f, ey = 0f;
+            for (float y = br.Y + 0.5f; y < br.Bottom; y += 2f)
+                for (float x = br.X + 0.5f; x < br.Right; x += 2f)
+                {
+                    if (!SolidAt(in b, x, y)) continue;
+                    if (SolidAt(in card, x, y)) on++;
+                    else if (kr.Contains(x, y) || Near(kr, x, y, 6f)) { off++; (ex, ey) = (x, y); }
+                }
+            if (on >= 3 && off >= 3) return (k, ex, ey);
+        }
+        return null;
+    }
+
+    private static bool Near(RectF r, float x, float y, float d) => x >= r.X - d && x <= r.Right + d && y >= r.Y - d && y <= r.Bottom + d;
+
+    /// <summary>A role icon or a claimer's badge: the small marks that tell something of a person.</summary>
+    private static bool IsMark(in DrawCommand c)
+        => c.Node?.Name is { } n && (n.StartsWith("icon_", StringComparison.Ordinal)
+           || (n.StartsWith("data_", StringComparison.Ordinal) && n.Length > 2 && n[^2] == 'B' && char.IsAsciiDigit(n[^1])));
+
+    /// <summary>People's portraits and plates (not their marks, shades or cells).</summary>
+    private static bool IsPortrait(in DrawCommand c)
+        => IsCard(in c) && c.Node?.Name is { } n && (n.StartsWith("charaTelling_", StringComparison.Ordinal) || n.StartsWith("charaIndex", StringComparison.Ordinal))
+           && !n.EndsWith("_kelmir", StringComparison.Ordinal) && !n.EndsWith("_human", StringComparison.Ordinal);
+
+    /// <summary>For a mark that lies on no portrait, the portraits beside it (sharing rows with it, 48 pixels or less
+    /// away sideways) when its middle is level with the middle half of none of them; null otherwise.</summary>
+    private string? BetweenRows(ReadOnlySpan<DrawCommand> cmds, int mark)
+    {
+        ref readonly var m = ref cmds[mark];
+        var mr = ShownOf(in m);
+        float my = mr.Y + mr.Height * 0.5f;
+        List<string>? beside = null;
+        for (int k = 0; k < cmds.Length; k++)
+        {
+            ref readonly var p = ref cmds[k];
+            if (k == mark || !ReferenceEquals(p.Layer, m.Layer) || !IsPortrait(in p) || !Carrier(in p)) continue;
+            var pr = ShownOf(in p);
+            if (Overlap(mr, pr)) return null;
+            bool rows = MathF.Min(mr.Bottom, pr.Bottom) > MathF.Max(mr.Y, pr.Y);
+            float gap = MathF.Max(pr.X - mr.Right, mr.X - pr.Right);
+            if (!rows || gap > 48f) continue;
+            if (MathF.Abs(my - (pr.Y + pr.Height * 0.5f)) <= pr.Height * 0.25f) return null;
+            (beside ??= new()).Add($"{p.Node?.Name} {Show(pr)}");
+        }
+        return beside is null ? null : string.Join(", ", beside);
+    }
+
+    /// <summary>Cards of one column (the same cut size at the same place across) whose drawn parts start at different
+    /// places across: one of them stands out of the column.</summary>
+    private void UnalignedCards(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int a = 0; a < cmds.Length; a++)
+        {
+            ref readonly var ca = ref cmds[a];
+            if (!NotebookPage(ca.Layer) || !IsPortrait(in ca) || !Carrier(in ca)) continue;
+            var ra = Rect(in ca);
+            float left = ShownOf(in ca).X;
+            for (int b = a + 1; b < cmds.Length; b++)
+            {
+                ref readonly var cb = ref cmds[b];
+                if (!ReferenceEquals(cb.Layer, ca.Layer) || !IsPortrait(in cb) || !Carrier(in cb)) continue;
+                var rb = Rect(in cb);
+                if (MathF.Abs(ra.X - rb.X) > 0.5f || MathF.Abs(ra.Width - rb.Width) > 0.5f || MathF.Abs(ra.Height - rb.Height) > 0.5f
+                    || MathF.Abs(ra.Y - rb.Y) < 1f) continue;
+                float other = ShownOf(in cb).X;
+                if (MathF.Abs(left - other) > 1.5f)
+                    Add($"{Name(in ca)} and {Name(in cb)} on {Screen(ca.Layer)} stand in one column but their cards start {MathF.Abs(left - other):0} px apart ({left:0} and {other:0})", where);
             }
         }
     }

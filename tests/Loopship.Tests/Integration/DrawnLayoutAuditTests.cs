@@ -133,4 +133,80 @@ public sealed class DrawnLayoutAuditTests
         Assert.True(audit.Count == offenders, audit.Report());
         if (offenders > 0) Assert.Contains("written over each other", audit.Report());
     }
+    /// <summary>
+    /// The notebook's placing, over the pack's own pictures on a page's layer (each case read twice as it stands): a
+    /// name across the foot of the Name tab or clear under it, the log's day heading centred on its bar or on the
+    /// bar's old middle, a vote mark round its plate or across the plate's corner, a claimer's badge level with the portrait
+    /// beside it or half-way up it, and two plates of one column drawn from the same or different places across.
+    /// </summary>
+    [Theory]
+    [InlineData("a name clear under the tab", 0, "")]
+    [InlineData("a name across the tab's foot", 1, "stands on the rim of data_chara_name")]
+    [InlineData("a heading centred on its bar", 0, "")]
+    [InlineData("a heading off its bar's middle", 1, "px off the middle of data_log_date")]
+    [InlineData("a badge round its plate", 0, "")]
+    [InlineData("a badge across a plate's corner", 1, "lies across the edge of the card charaIndex_1")]
+    [InlineData("a badge level with its portrait", 0, "")]
+    [InlineData("a badge between two rows", 1, "is level with none of the portraits beside it")]
+    [InlineData("plates of a column aligned", 0, "")]
+    [InlineData("plates of a column not aligned", 1, "stand in one column")]
+    public void The_audit_counts_what_the_notebook_sets_off_what_carries_it(string layout, int offenders, string what)
+    {
+        var scene = new Scene(Measurer);
+        var layer = scene.CreateLayer("DataTestScreenCanvas45001", 0);
+        void Picture(string atlas, string sprite, float x, float y, Vector2? size = null)
+        {
+            Assert.True(Loopship.Config.InterfaceAtlasLayout.TryGet(atlas, out var a), atlas);
+            Assert.True(a.TryGet(sprite, out var r), atlas + "/" + sprite);
+            layer.Root.AddChild(new ImageNode(sprite)
+            {
+                Texture = atlas, Source = new RectF(r.X, r.Y, r.W, r.H), Position = new Vector2(x, y), Size = size ?? new Vector2(r.W, r.H),
+            });
+        }
+        void Text(string text, float x, float y, float w, bool centred = false)
+            => layer.Root.AddChild(new TextNode("line0")
+            {
+                Text = text, FontSize = 20, Position = new Vector2(x, y), Size = new Vector2(w, 30),
+                Align = centred ? Loopship.Core.TextAlign.Center : Loopship.Core.TextAlign.Left,
+            });
+        switch (layout)
+        {
+            // The tab is 28 pixels high from y 94.7; the name is centred 192 across.
+            case "a name clear under the tab" or "a name across the tab's foot":
+                Picture("data_join", "data_chara_name", 48f, 94.7f);
+                Text("Drethmoor", 130f, layout.Contains("across") ? 112f : 132f, 124f, centred: true);
+                break;
+            // The bar runs from 269.3 across; its middle is 636.
+            case "a heading centred on its bar" or "a heading off its bar's middle":
+                Picture("data_log", "data_log_date", 269.3f, 165.3f);
+                Text("Morning of day 4", layout.Contains("off") ? 269.3f : 311.3f, 170f, 650f, centred: true);
+                break;
+            case "a badge round its plate" or "a badge across a plate's corner":
+                Picture("data_vote", "charaIndex_1", 86.7f, 200f);
+                // The vote record's mark is laid a unit left of and above the plate's cell, as the page lays it.
+                if (layout.Contains("across")) Picture("data_vote", "data_votes_revote", 150f, 160f);
+                else Picture("data_vote", "data_votes_revote", 85.3f, 198.7f);
+                break;
+            // The portrait's middle is 224.8 down; the badge's disc stands level with its picture's middle.
+            case "a badge level with its portrait" or "a badge between two rows":
+                Picture("interface", "charaTelling_1", 108f, 185.3f);
+                Picture("data_engineer", "data_engineer_B1", 240f, layout.Contains("between") ? 150f : 184f);
+                break;
+            // The notebook's own plates keep the vote grid's margin; the discussion's plate, cut to their size, does not.
+            case "plates of a column aligned" or "plates of a column not aligned":
+                Picture("data_vote", "charaIndex_1", 86.7f, 98.7f);
+                if (layout.Contains("not")) Picture("interface", "charaIndex_1", 86.7f, 200f, new Vector2(248, 94));
+                else Picture("data_vote", "charaIndex_2", 86.7f, 200f);
+                break;
+        }
+        var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { Placing = true };
+        var frame = new DrawList();
+        for (int read = 0; read < 2; read++)
+        {
+            scene.BuildDrawList(frame);
+            audit.Look(frame, () => "read " + read);
+        }
+        Assert.True(audit.Count == offenders, audit.Report());
+        if (offenders > 0) Assert.True(audit.Report().Contains(what, StringComparison.Ordinal), audit.Report());
+    }
 }
