@@ -251,12 +251,18 @@ public sealed class AtlasArt
             // The credit line sits low enough that only the picture's top row of text shows above the bottom edge.
             case "title07_credit": Words(c, atlas, s, lang, "© Loopship crew", new SKRect(2, 0, w, 18), "small", _t["panelHint"], _t["night"], alignLeft: true, quiet: true); return;
             case "window_messege": MessageWindow(c, w, h); return;
-            case "option_bg": OptionPanel(c, atlas, s, w, h, lang); return;
+            // The game menu's pages end their panels short of the column of Close, Decide and Back (839 authoring
+            // units across), so the buttons stand beside the panel's rim, not over it.
+            case "option_bg": OptionPanel(c, atlas, s, ShortOfButtons(53f, w), h, lang); return;
             case "option_scrollBar": SliderHandle(c, w, h); return;
             case "option_onButton": FocusFrame(c, atlas, s, w, h, _t["cursor"], 3); return;
             case "keycon_bg": KeyPanel(c, atlas, s, w, h, lang); return;
-            case "menu_window": StatusPanel(c, atlas, s, w, h, lang); return;
-            case "load_window": Panel(c, w, h, false); PanelTitle(c, atlas, s, lang, _labels.Get("load_window/title", lang)!, w); return;
+            case "menu_window": StatusPanel(c, atlas, s, atlas == "menu" ? ShortOfButtons(66f, w) : w, h, lang); return;
+            case "load_window":
+                w = ShortOfButtons(35f, w);
+                Panel(c, w, h, false);
+                PanelTitle(c, atlas, s, lang, _labels.Get("load_window/title", lang)!, w);
+                return;
             case "colorbar": Bar(c, w, h, _t["fill"]); return;
             // The panels under them write their own labels: a rule through "Lv" and the colour would only cross them out.
             case "menu_parameter" or "menu_statusLine" or "menu_statusLine2" or "change_statusLine2": return;
@@ -318,6 +324,28 @@ public sealed class AtlasArt
                     c.DrawRect(new SKRect(box.Left + 8, box.MidY - 10, box.Left + 12, box.Bottom - 8), ink);
                     c.DrawRect(new SKRect(box.Right - 12, box.MidY - 2, box.Right - 8, box.Bottom - 8), ink);
                     c.DrawRoundRect(new SKRoundRect(new SKRect(box.Left + 14, box.MidY - 7, box.Left + 24, box.MidY), 3), ink);
+                    return;
+                }
+            // The help lists' check boxes: a small box at the right end of the mark's picture, the topics' lower down
+            // (their words stand lower under the mark's place), the entries' in its top rows.
+            case "help_deco01" or "help_deco02" when atlas == "help":
+                {
+                    int b = InterfaceAtlasLayout.HelpCheckBox;
+                    float top = s == "help_deco01" ? 10f : 0.5f;
+                    Plate(c, new SKRect(w - b - 0.5f, top, w - 0.5f, top + b), _t["item"], _t["itemEdge"], 2, 4);
+                    return;
+                }
+            // The entry frame's rim keeps to the picture's outer rows: a thin line with a dark hairline inside it,
+            // so the entry's words, which fill the row up to a few pixels from the frame's top, stay clear of it.
+            case "help_cursor02" when atlas == "help":
+                {
+                    var box = new SKRect(1f, 1f, w - 1f, h - 1f);
+                    float corner = Math.Min(_t.FrameCorner, h / 4f);
+                    using var hair = new SKPaint { Color = _t["cursorShadow"], Style = SKPaintStyle.Stroke, StrokeWidth = 1, IsAntialias = true };
+                    using var pen = new SKPaint { Color = _t["cursor"], Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
+                    c.DrawRoundRect(new SKRoundRect(Inset(box, 1.5f), Math.Max(1f, corner - 1.5f)), hair);
+                    c.DrawRoundRect(new SKRoundRect(box, corner), pen);
+                    Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursor"]]));
                     return;
                 }
             // The help page repeats its band down the screen: a seamless flat fill.
@@ -478,6 +506,7 @@ public sealed class AtlasArt
             case StandInKind.Panel:
                 {
                     bool light = colour.R + colour.G + colour.B > 500;
+                    if (s == "menu_acList_window") w = ShortOfButtons(53f, w);
                     // The discussion's command and target lists start their rows at the panel's top: no title band.
                     Panel(c, w, h, light, titleBand: !s.StartsWith("actionWindow0", StringComparison.Ordinal));
                     // The gallery's top band carries the gallery's name at its right end, clear of the memory's title
@@ -1256,6 +1285,15 @@ public sealed class AtlasArt
         Words(c, atlas, s, lang, "LOOPSHIP", new SKRect(w * 0.08f, h * 0.04f, w * 0.92f, h * 0.86f), "logo", ink, anyGround ? SKColors.White : _t["night"],
             shadow: !anyGround);
     }
+
+    /// <summary>Where the game menu's pages stand their Close, Decide and Back buttons across (authoring units), and the
+    /// room their panels leave before them (atlas pixels).</summary>
+    private const float MenuButtonColumn = 839f, MenuButtonRoom = 10f;
+
+    /// <summary>The width of a game menu page's panel placed <paramref name="left"/> authoring units across: to
+    /// <see cref="MenuButtonRoom"/> short of the buttons' column, within its picture's <paramref name="w"/>.</summary>
+    private static int ShortOfButtons(float left, int w)
+        => Math.Min(w, (int)MathF.Floor((MenuButtonColumn - left) * FramePixel - MenuButtonRoom));
 
     private void OptionPanel(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {

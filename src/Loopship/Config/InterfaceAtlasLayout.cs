@@ -47,6 +47,9 @@ public sealed class AtlasLayout
 /// </summary>
 public static class InterfaceAtlasLayout
 {
+    /// <summary>The help lists' check box, square, in frame pixels; the entry frame's height.</summary>
+    public const int HelpCheckBox = 16, HelpEntryFrameHeight = 36;
+
     /// <summary>The margin, in pixels, at the left and top of the vote grid's plates (the people's plates of the "vote"
     /// atlas, the marks and shades laid on them, and the player's own plate): the plate is drawn inside it, so the pick
     /// cursor and the marks, which stand level with a plate's rectangle, go round the plate.</summary>
@@ -328,10 +331,15 @@ public static class InterfaceAtlasLayout
                     "help_line" => (6, 377),
                     "help_cursor01" => (372, 60),
                     // The entry frame runs from the entries' marks (x 305 authoring units) to 8 short of the action
-                    // buttons' column (839); it starts 1 unit under the top of the entry's line, whose words sit high,
-                    // and ends as far under the entry's mark.
-                    "help_cursor02" => (701, 42),
-                    "help_deco01" or "help_deco02" => (24, 24),
+                    // buttons' column (839); it starts 1 unit under the top of the entry's line, whose words sit high
+                    // in it (their glyphs 6 to 29 pixels under the frame's top), and ends as far under them.
+                    "help_cursor02" => (701, HelpEntryFrameHeight),
+                    // A list's check box stands at the right end of its mark's picture, just left of its words and
+                    // level with them: the topics' words start 43 pixels right of their marks' place, their glyphs'
+                    // middle 18 under it; the entries' start 29 right of it, their middle 7 under it (the box keeps
+                    // to the picture's top rows).
+                    "help_deco01" => (38, 27),
+                    "help_deco02" => (24, HelpCheckBox + 1),
                     "help_button_back" or "help_button_up" or "help_button_down" => (112, 30),
                     _ when s.StartsWith("help_title", StringComparison.Ordinal) => (300, 60),
                     _ => (200, 60),

@@ -105,6 +105,44 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
             }
     }
 
+    /// <summary>
+    /// Every help page picture, in every form (each language's keyboard picture, the gamepad's, the touch screen's):
+    /// the paper ends on its foot line above the strip where the screen's page buttons sit, and nothing the page
+    /// draws (the picture's frame, a pictogram, a key's band) runs into that strip or comes within a few rows of the
+    /// foot line: the rows just above it are bare paper, the rows below it see-through.
+    /// </summary>
+    [Fact]
+    public void NothingOnAHelpPageRunsIntoTheStripOfItsPageButtons()
+    {
+        const int Clear = 8;
+        int foot = HelpArt.Height - HelpDiagram.PaperFoot;
+        var bad = new List<string>();
+        int pages = 0;
+        foreach (var file in _f.Art.Files.Where(f => f.RelativePath.Replace('\\', '/').Contains("/help/help_cont", StringComparison.Ordinal)))
+        {
+            pages++;
+            using var bmp = SKBitmap.Decode(file.Png);
+            var paper = bmp.GetPixel(4, foot - Clear - 2);
+            string? fault = null;
+            for (int y = foot - Clear - 2; y < bmp.Height && fault is null; y++)
+            {
+                // The foot line itself: two rows drawn across the page's width.
+                if (y >= foot - 1 && y <= foot + 1) continue;
+                for (int x = 0; x < bmp.Width; x++)
+                {
+                    var p = bmp.GetPixel(x, y);
+                    bool ok = y < foot ? p == paper : p.Alpha == 0;
+                    if (ok) continue;
+                    fault = y < foot ? $"something drawn {foot - y} rows above the foot line at {x},{y}" : $"something drawn in the button strip at {x},{y}";
+                    break;
+                }
+            }
+            if (fault is not null) bad.Add(file.RelativePath + ": " + fault);
+        }
+        Assert.True(pages > 40, $"only {pages} help pages rendered");
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+
     /// <summary>A button's key hint: a 45 by 23 label whose top-left corner lies (x, y) from the button's centre, y up
     /// (frame units): the action buttons' below their middle, the vote's skip button's at the left of its top half.</summary>
     [Theory]

@@ -149,6 +149,88 @@ public sealed class CursorFrameLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>Pixels a row's words keep at least from its mark's box across, and at most.</summary>
+    private const float MarkGapMin = 2f, MarkGapMax = 10f;
+
+    /// <summary>How far the middle of a row's mark may stand above or below the middle of its words.</summary>
+    private const float MarkLevel = 3f;
+
+    /// <summary>Pixels a row's words keep at least from the drawn rim of the cursor frame standing on the row.</summary>
+    private const float RimClear = 2f;
+
+    /// <summary>
+    /// The help's two lists walked by the keys in every language (each topic's row under the topic cursor, each
+    /// topic's entry list and each of its rows under the entry cursor), read as the window draws them with the pack's
+    /// fonts and pictures: each row's check box stands just left of its words and level with them, and the words on
+    /// the cursor's row keep clear of the drawn rim of its frame above and below.
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_helps_lists_set_each_mark_beside_its_words_and_the_words_clear_of_the_frame(DeviceLanguage language)
+    {
+        // tools/demo/help.input to the help's topics (frame 665); then each topic's entries row by row and back.
+        var keys = new System.Text.StringBuilder("400 tap Escape\n480 tap Enter\n560 tap DownArrow\n580 tap DownArrow\n600 tap DownArrow\n640 tap Enter\n");
+        int f = 720;
+        for (int t = 0; t < GameMenuHelpScreen.Topics; t++)
+        {
+            keys.Append(f += 12).Append(" tap Enter\n");
+            for (int p = 0; p < 12; p++) keys.Append(f += 12).Append(" tap DownArrow\n");
+            keys.Append(f += 12).Append(" tap LeftArrow\n");
+            keys.Append(f += 12).Append(" tap DownArrow\n");
+        }
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        // The game stands still under the help while its keys walk the lists.
+        using var s = new GameSession(1, language: language, script: InputScript.Parse(keys.ToString()), measurer: measurer, stallLimit: 3600);
+        Assert.True(Loopship.Game.Loop.NotebookDemo.TryStart(s.App, normalEndingCleared: true));
+        var audit = new DrawnLayoutAudit(measurer);
+        var pictures = new PackPictures(PackPictures.LanguageOf(language));
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        var rows = new HashSet<string>();
+        s.Play.AutoForward = false;
+        s.Play.Player = _ =>
+        {
+            if (!s.App.m_frontBuffer.TryGetValue(GameMenuScreen.PageLayer, out var open) || open is not GameMenuHelpScreen help || help.selectLvl == 2) return;
+            var list = s.Host.LastFrame;
+            foreach (var (area, mark, cursor, at) in new[] { ("lvl1", 120u, 200u, help.selectTgt[0]), ("lvl2", 140u, 300u, help.selectTgt[1]) })
+            {
+                var lines = help.m_textAreaMap[area].textSpriteList;
+                for (int i = 0; i < lines.Count; i++)
+                {
+                    if (!Has(list, lines[i]) || !help.m_spriteMap.TryGetValue(mark + (uint)i, out var m) || !Has(list, m.Node)) continue;
+                    var words = audit.LineBoxes(in DrawnCommand(list, lines[i])).Aggregate(Union);
+                    string what = $"{area} row {i} \"{DrawnCommand(list, lines[i]).ShownText}\"";
+                    rows.Add(what);
+                    var box = pictures.Shown(in DrawnCommand(list, m.Node));
+                    float gap = words.X - box.Right, level = (box.Y + box.Bottom - words.Y - words.Bottom) / 2f;
+                    if (gap < MarkGapMin || gap > MarkGapMax) faults.Add($"{what}: its mark {box} stands {gap:0.#} px left of its words {words}");
+                    if (MathF.Abs(level) > MarkLevel) faults.Add($"{what}: its mark {box} stands {level:0.#} px {(level > 0 ? "below" : "above")} its words {words}");
+                    if (i != at || !help.m_spriteMap.TryGetValue(cursor, out var c) || !Has(list, c.Node)) continue;
+                    ref readonly var frame = ref DrawnCommand(list, c.Node);
+                    var (top, bottom) = Rims(pictures, in frame, words.X + words.Width / 2f, words.Y + words.Height / 2f);
+                    if (words.Y - top < RimClear) faults.Add($"{what}: its words {words} touch the cursor frame's top rim (its inner edge at {top:0.#})");
+                    if (bottom - words.Bottom < RimClear) faults.Add($"{what}: its words {words} touch the cursor frame's bottom rim (its inner edge at {bottom:0.#})");
+                }
+            }
+        };
+        s.Play.RunUntil(() => s.Host.Host.FrameCount > f + 30, f + 40);
+        Assert.True(rows.Count >= 5 + 12 + 12 + 3 + 12 + 7, "rows read: " + rows.Count);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The inner edges of a frame picture's top and bottom rims in the column through a point inside it: the
+    /// rows, up and down from the point, where its pixels first turn solid.</summary>
+    private static (float Top, float Bottom) Rims(PackPictures pictures, in DrawCommand frame, float x, float y)
+    {
+        float top = y, bottom = y;
+        var r = DrawnLayoutAudit.Rect(in frame);
+        while (top > r.Y && (pictures.PixelAt(in frame, x, top - 0.5f)?.A ?? 0) < 32) top--;
+        while (bottom < r.Bottom && (pictures.PixelAt(in frame, x, bottom + 0.5f)?.A ?? 0) < 32) bottom++;
+        return (top, bottom);
+    }
+
     private static List<string> Faults(Look l)
     {
         var f = new List<string>();

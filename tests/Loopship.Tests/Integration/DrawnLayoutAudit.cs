@@ -88,6 +88,12 @@ internal sealed class DrawnLayoutAudit
     /// </summary>
     public bool Placing { get; init; }
 
+    /// <summary>Also reads each action button against the panels of its screen drawn under it (pictures at least 240
+    /// pixels each way, not the whole frame): a button a twentieth or more of whose solid pixels lie on a panel's solid
+    /// pixels, and as much off them, stands over the panel's rim, neither on the panel nor beside it; needs the pack's
+    /// pictures.</summary>
+    public bool ButtonRims { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -134,6 +140,7 @@ internal sealed class DrawnLayoutAudit
         }
         if (Edges && _pictures is not null) PanelEdges(cmds, where);
         if (Placing && _pictures is not null) PlacingFaults(cmds, where);
+        if (ButtonRims && _pictures is not null) ButtonsOverRims(cmds, where);
         if (_wordsLanguage is int wl) CoveredWords(cmds, wl, where);
         if (SeeThrough) ShowingThrough(cmds, where);
         for (int a = 0; a < _texts.Count; a++)
@@ -244,6 +251,40 @@ internal sealed class DrawnLayoutAudit
                     if (UnderButton(in c, card, in cmds[b], box) is var (bx, by))
                         Add($"{What(in c, text)} on {Screen(c.Layer)} lies under the button {Name(in cmds[b])} ({Show(box)}, at {bx:0},{by:0})", where);
                 }
+            }
+        }
+    }
+
+    /// <summary>The action buttons of each screen that stand across the edge of a panel drawn under them.</summary>
+    private void ButtonsOverRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int b = 0; b < cmds.Length; b++)
+        {
+            ref readonly var button = ref cmds[b];
+            if (!IsButton(in button) || button.Rotation != 0f || ScreenName(button.Layer) == "FadeScreen"
+                || button.Texture is null || _pictures!.Get(button.Texture) is not { } face) continue;
+            var r = Rect(in button);
+            for (int p = 0; p < b; p++)
+            {
+                ref readonly var panel = ref cmds[p];
+                if (panel.Kind != DrawKind.Image || panel.Texture is null || !ReferenceEquals(panel.Layer, button.Layer) || panel.Color.A < 0.5f
+                    || panel.Rotation != 0f || Decoration(in panel) || IsButton(in panel)) continue;
+                var pr = Rect(in panel);
+                if (pr.Width < 240f || pr.Height < 240f || (pr.Width >= Scene.FrameWidth - 1f && pr.Height >= Scene.FrameHeight - 1f)) continue;
+                if (!Overlap(r, pr) || _pictures.Get(panel.Texture) is not { } pic) continue;
+                int on = 0, off = 0;
+                (float, float) at = default;
+                for (float y = r.Y + 0.5f; y < r.Bottom; y += 2f)
+                    for (float x = r.X + 0.5f; x < r.Right; x += 2f)
+                    {
+                        if (PixelAt(in button, face, x, y).A < 128) continue;
+                        if (PixelAt(in panel, pic, x, y).A >= 128) { if (on++ == 0) at = (x, y); }
+                        else off++;
+                    }
+                // A few pixels of a button's rounded edge on a notch's rim are the notch's antialiasing.
+                int all = on + off;
+                if (on * 20 >= all && off * 20 >= all)
+                    Add($"the button {Name(in button)} on {Screen(button.Layer)} stands over the rim of {Name(in panel)} ({Show(r)} across {Show(pr)}, {100 * on / all}% of it on the panel, from {at.Item1:0},{at.Item2:0})", where);
             }
         }
     }

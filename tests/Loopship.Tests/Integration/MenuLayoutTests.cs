@@ -42,7 +42,8 @@ public sealed class MenuLayoutTests
         Assert.NotNull(measurer);
         using var s = new GameSession(1, language: language, script: script, measurer: measurer);
         if (!fromTitle) Assert.True(Loopship.Game.Loop.NotebookDemo.TryStart(s.App, normalEndingCleared: menu));
-        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language))) { Bands = true };
+        // The menu pages' buttons are read against their panels' rims; the notebook's are not yet.
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language))) { Bands = true, ButtonRims = input != "notebook.input" };
         string Where() => $"frame {s.Host.Host.FrameCount}";
         s.Play.AutoForward = false;
         s.Play.Player = _ =>

@@ -133,6 +133,65 @@ public sealed class MoveMapPanelTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// Every place's description as the map's panel lays it out in its box with the pack's fonts (the cursor put on
+    /// each of the map's places in turn, opened tonight or not), in every language: all of it drawn, and its last row
+    /// no single word (in English a row without a blank, in Japanese and Chinese a row of one or two letters beside
+    /// its stops), which a reader meets as a word left behind.
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void No_place_description_ends_on_a_row_of_one_word(DeviceLanguage language)
+    {
+        var measurer = Loopship.Config.FontFileMeasurer.Load();
+        Assert.NotNull(measurer);
+        using var s = new GameSession(1, language: language, measurer: measurer);
+        bool started = false;
+        int next = 0, shown = -1;
+        var read = new SortedDictionary<int, List<string>>();
+        var descs = new Dictionary<int, string>();
+        s.Play.AutoForward = false;
+        s.Play.Player = _ =>
+        {
+            started = started || Loopship.Game.Loop.NotebookDemo.TryStart(s.App, ownRoom: true);
+            if (!s.App.m_frontBuffer.TryGetValue(Move2Screen.Layer, out var screen) || screen is not Move2Screen { state: 0 } map) return;
+            if (shown >= 0 && map.selectTgt == shown && !read.ContainsKey(shown))
+            {
+                var lines = map.m_textAreaMap["desc"].textSpriteList;
+                var rows = new List<string>();
+                foreach (ref readonly var c in s.Host.LastFrame.Commands)
+                    if (c.Kind == DrawKind.Text && c.Color.A >= 0.5f && lines.Contains(c.Node!) && !c.ShownText.IsWhiteSpace())
+                        rows.Add(c.ShownText.ToString());
+                read[shown] = rows;
+                descs[shown] = map.placeDesc[shown];
+            }
+            if (next >= Move2Screen.Places.Length) return;
+            // The screen's own step shows the cursor place: its name, its description and its picture.
+            shown = map.selectTgt = Move2Screen.Places[next++].place;
+            map.state = 2;
+        };
+        s.Play.RunUntil(() => read.Count == Move2Screen.Places.Length, 1400);
+        var faults = new List<string>();
+        foreach (var (place, rows) in read)
+        {
+            string desc = descs[place];
+            string Bare(string t) => new(t.Where(ch => !char.IsWhiteSpace(ch)).ToArray());
+            if (Bare(string.Concat(rows)) != Bare(desc)) faults.Add($"{Setting.PlaceName[place]}: not all drawn: {string.Join(" / ", rows)}");
+            if (rows.Count > 1 && IsOneWord(rows[^1].Trim(), language))
+                faults.Add($"{Setting.PlaceName[place]}: \"{string.Join(" / ", rows)}\" ends on a row of one word");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>A row that is a single word: no blank between two words in English; in Japanese and Chinese at most two
+    /// letters besides its stops and brackets.</summary>
+    private static bool IsOneWord(string row, DeviceLanguage language)
+        => language == DeviceLanguage.English
+            ? !row.Contains(' ')
+            : row.Count(char.IsLetterOrDigit) <= 2;
+
     /// <summary>Relative luminance (WCAG 2) of an 8-bit colour.</summary>
     private static double Luminance(byte r, byte g, byte b)
     {

@@ -97,10 +97,11 @@ public static class HelpPageLayout
     /// <summary>The keys page's line on the skip chord, under its words.</summary>
     public static readonly RectF ChordBox = new(40f, 488f, 660f, 104f);
 
-    /// <summary>The places tried for a page's picture, in order.</summary>
+    /// <summary>The places tried for a page's picture, in order. The lowest end 18 pixels above the page's foot (596):
+    /// the picture's frame, 6 pixels round its box, keeps clear of the strip where the page buttons sit.</summary>
     private static readonly RectF[] s_pictureBoxes =
     {
-        new(724f, 150f, 520f, 300f), new(724f, 340f, 520f, 250f), new(724f, 40f, 520f, 250f), new(760f, 380f, 440f, 220f),
+        new(724f, 150f, 520f, 300f), new(724f, 340f, 520f, 238f), new(724f, 40f, 520f, 250f), new(760f, 380f, 440f, 198f),
     };
 
     /// <summary>Room a badge keeps round it, and the narrowest stretch of a line worth writing beside one.</summary>
