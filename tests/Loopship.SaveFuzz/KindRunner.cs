@@ -73,13 +73,16 @@ public sealed class KindRunner
 
     private record Batch(string Kind, int From, int To);
 
-    public Dictionary<string, KindTable> Run(IReadOnlyList<string> kinds, int cases, int? batchSize = null)
+    /// <summary>Runs the count of cases of each kind given.</summary>
+    public Dictionary<string, KindTable> Run(IReadOnlyDictionary<string, int> counts, int? batchSize = null)
     {
+        var kinds = counts.Keys.ToList();
         var tables = kinds.ToDictionary(k => k, k => new KindTable(k));
         var queue = new ConcurrentQueue<Batch>();
         // The kinds' batches in turn, so that every kind is under way from the start.
         var perKind = kinds.Select(k =>
         {
+            int cases = counts[k];
             int size = batchSize ?? Math.Clamp(cases / (Jobs * 2) + 1, 50, k is "font" or "startup" ? 500 : 20_000);
             var list = new List<Batch>();
             for (int from = 0; from < cases; from += size) list.Add(new Batch(k, from, Math.Min(cases, from + size)));
@@ -242,10 +245,16 @@ public sealed class KindRunner
         return (outcome, detail, false);
     }
 
+    // A case past its time is let go of what it blocks on, again and again (a start that opens a FIFO more than
+    // once), for eight seconds more at most.
     private static bool Unblocked(IFuzzKind k, KindCase c, Task work)
     {
-        k.Unblock(c);
-        return Ended(work, TimeSpan.FromSeconds(8));
+        for (int i = 0; i < 80; i++)
+        {
+            k.Unblock(c);
+            if (Ended(work, TimeSpan.FromMilliseconds(100))) return true;
+        }
+        return false;
     }
 
     // Whether the work ended within the time, however it ended (its fault is read from the task after).

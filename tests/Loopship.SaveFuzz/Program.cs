@@ -4,8 +4,8 @@ using Loopship.SaveFuzz;
 // Hostile inputs of every kind the game reads, through the game's own reads.
 //   Loopship.SaveFuzz [--cases N] [--seed S] [--case I]
 //       the save files alone, in this process (slot and options files mixed), as before.
-//   Loopship.SaveFuzz --kind K[,K...]|all [--cases N] [--seed S] [--jobs J] [--keep DIR]
-//       N cases of each kind, in worker processes side by side (J at once, the processors by default); every failing
+//   Loopship.SaveFuzz --kind K[=N][,K[=N]...]|all [--cases N] [--seed S] [--jobs J] [--keep DIR]
+//       N cases of each kind (a kind's own N where given), in worker processes side by side (J at once, the processors by default); every failing
 //       case is kept under DIR/K/case-I (artifacts/fuzz/kept by default). Kinds: slot, options, startup, text,
 //       picture, wav, ogg, font.
 //   Loopship.SaveFuzz --kind K --case I [--seed S] [--keep DIR]
@@ -47,7 +47,17 @@ keep = Path.GetFullPath(keep);
 
 if (kindArg is null) return SavesInProcess(cases, seed, only);
 
-var kinds = kindArg == "all" ? FuzzKinds.Names : kindArg.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+// "all", or kinds by name, each with its own count as "K=N" (the others take --cases).
+var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+foreach (var entry in kindArg.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+{
+    var parts = entry.Split('=', 2);
+    var named = parts[0] == "all" ? FuzzKinds.Names : [parts[0]];
+    int n = cases;
+    if (parts.Length == 2 && (!int.TryParse(parts[1], out n) || n < 0)) { Console.Error.WriteLine("bad count in " + entry); return 2; }
+    foreach (var k in named) counts[k] = n;
+}
+var kinds = counts.Keys.ToArray();
 foreach (var k in kinds)
     if (!FuzzKinds.Names.Contains(k)) { Console.Error.WriteLine($"unknown kind {k} (kinds: {string.Join(", ", FuzzKinds.Names)})"); return 2; }
 
@@ -85,7 +95,7 @@ if (only is int one)
 
 var clock = Stopwatch.StartNew();
 var runner = new KindRunner { Seed = seed, Jobs = jobs ?? Environment.ProcessorCount, KeepDir = keep };
-var tables = runner.Run(kinds, cases, batch);
+var tables = runner.Run(counts, batch);
 bool allPassed = true;
 foreach (var k in kinds)
 {
@@ -101,13 +111,13 @@ Console.Out.WriteLine();
 foreach (var k in kinds)
 {
     var t = tables[k];
-    if (t.Failures.Count == 0 && t.Cases == cases)
+    if (t.Failures.Count == 0 && t.Cases == counts[k])
         Console.Out.WriteLine($"kind {k}: passed: {t.Cases} cases, none threw, crashed, hung, ran past 2 s, took past 256 MB or changed a file");
     else
     {
         allPassed = false;
         var by = t.Failures.GroupBy(f => f.Outcome).Select(g => $"{g.Count()} {KindTable.Label(g.Key)}");
-        Console.Out.WriteLine($"kind {k}: FAILED: {t.Cases} of {cases} cases, {string.Join(", ", by)} (kept under {Path.Combine(keep, k)})");
+        Console.Out.WriteLine($"kind {k}: FAILED: {t.Cases} of {counts[k]} cases, {string.Join(", ", by)} (kept under {Path.Combine(keep, k)})");
     }
 }
 Console.Out.WriteLine($"all kinds in {clock.Elapsed.TotalSeconds:F0} s with {runner.Jobs} workers");

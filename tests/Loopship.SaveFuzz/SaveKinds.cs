@@ -279,13 +279,19 @@ public sealed class StartupKind : IFuzzKind
 
     public void Unblock(KindCase c)
     {
-        // A start blocked opening a FIFO for reading goes on once a writer has opened it and gone.
-        if (_dir is null) return;
-        foreach (var e in c.Special.Where(e => e.StartsWith("fifo ", StringComparison.Ordinal)))
+        // A start blocked opening a FIFO (for reading, or for writing) goes on once the other end has been opened and
+        // closed. The FIFO may have been moved (set aside as damaged): every entry of the folder is opened so, which
+        // leaves a regular file as it is.
+        if (_dir is null || !c.Special.Any(e => e.StartsWith("fifo ", StringComparison.Ordinal))) return;
+        try
         {
-            int fd = open(Path.Combine(_dir, e[5..]), 2 | 0x800 /* O_RDWR | O_NONBLOCK */);
-            if (fd >= 0) close(fd);
+            foreach (var f in Directory.EnumerateFiles(_dir, "*", SearchOption.AllDirectories))
+            {
+                int fd = open(f, 2 | 0x800 /* O_RDWR | O_NONBLOCK */);
+                if (fd >= 0) close(fd);
+            }
         }
+        catch (IOException) { }
     }
 
     public void Dispose()
