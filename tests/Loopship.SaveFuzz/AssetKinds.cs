@@ -106,11 +106,12 @@ public sealed class TextKind : PackKind
                 t[rng.Next(t.Count)] = Odd(); what = "a cell of the wrong kind"; break;
             case 6 when row is not null:
             {
-                int n = rng.Next(3) switch { 0 => 0, 1 => 1, _ => 10 + rng.Next(1000) };
+                int n = rng.Next(4) switch { 0 => 0, 1 => 1, 2 => 10 + rng.Next(1000), _ => 20_000 + rng.Next(80_000) };
+                bool nested = rng.Next(2) == 0;
                 var t = new JsonArray();
-                for (int i = 0; i < n; i++) t.Add("c" + i);
+                for (int i = 0; i < n; i++) t.Add(nested && i % 2 == 1 ? new JsonArray(i) : JsonValue.Create("c" + i));
                 row["text"] = t;
-                what = $"a row of {n} cells";
+                what = $"a row of {n} cells{(nested ? ", every other one an array" : "")}";
                 break;
             }
             case 7 when row is not null:
