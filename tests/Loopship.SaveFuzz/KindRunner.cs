@@ -32,7 +32,8 @@ public sealed class KindTable(string kind)
             if (!Counts.TryGetValue(layer, out var row)) Counts[layer] = row = new int[Enum.GetValues<FuzzOutcome>().Length];
             row[(int)o]++;
             Cases++;
-            if (o is not (FuzzOutcome.Refused or FuzzOutcome.Loaded)) Failures.Add((index, o, layer, detail ?? ""));
+            // The first lines only: the whole detail is in the kept case.
+            if (o is not (FuzzOutcome.Refused or FuzzOutcome.Loaded)) Failures.Add((index, o, layer, detail is { Length: > 400 } d ? d[..400] : detail ?? ""));
         }
     }
 
@@ -158,9 +159,14 @@ public sealed class KindRunner
         if (!done && next < b.To)
         {
             // The worker died: the case it was on is counted and kept, and the rest of the batch goes on.
-            bool hungNoted = table.Failures.Any(x => x.Index == next - 1 && x.Outcome == FuzzOutcome.Hung);
+            bool hungNoted, killed;
+            lock (table)
+            {
+                hungNoted = table.Failures.Any(x => x.Index == next - 1 && x.Outcome == FuzzOutcome.Hung);
+                killed = table.Failures.Any(x => x.Index == next && x.Outcome == FuzzOutcome.Hung);
+            }
             int code = p.HasExited ? p.ExitCode : -1;
-            if (!hungNoted && !table.Failures.Any(x => x.Index == next && x.Outcome == FuzzOutcome.Hung))
+            if (!hungNoted && !killed)
             {
                 string tail;
                 lock (stderr) tail = string.Join("\n", stderr.ToString().Split('\n').TakeLast(30));
