@@ -120,6 +120,33 @@ public sealed class KindRunner
         psi.Environment["DOTNET_gcServer"] = "0";
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
+        lock (Live) Live.Add(p);
+        try { Watch(p, b, table, queue, clock); }
+        finally { lock (Live) Live.Remove(p); }
+    }
+
+    // The workers under way: ended with the runner (a time limit's signal to it ends them too).
+    private static readonly HashSet<Process> Live = [];
+
+    private static readonly List<System.Runtime.InteropServices.PosixSignalRegistration> Signals = [];
+
+    static KindRunner()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => EndWorkers();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT })
+            Signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, _ => EndWorkers()));
+    }
+
+    private static void EndWorkers()
+    {
+        Process[] live;
+        lock (Live) live = [.. Live];
+        foreach (var p in live)
+            try { p.Kill(entireProcessTree: true); } catch (Exception) { } // already gone
+    }
+
+    private void Watch(Process p, Batch b, KindTable table, ConcurrentQueue<Batch> queue, Stopwatch clock)
+    {
         var stderr = new StringBuilder();
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) { if (stderr.Length < 20_000) stderr.AppendLine(e.Data); } };
         p.BeginErrorReadLine();
