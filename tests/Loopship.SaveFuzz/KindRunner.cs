@@ -151,7 +151,7 @@ public sealed class KindRunner
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) { if (stderr.Length < 20_000) stderr.AppendLine(e.Data); } };
         p.BeginErrorReadLine();
         int next = b.From;
-        bool ready = false, done = false;
+        bool ready = false, done = false, printedHung = false, killed = false;
         var lines = new BlockingCollection<string?>();
         var reader = Task.Run(() =>
         {
@@ -166,6 +166,7 @@ public sealed class KindRunner
             {
                 try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                 Lost(b.Kind, next, FuzzOutcome.Hung, table, $"no result for {wait.TotalSeconds:F0} s: the worker was ended");
+                killed = true;
                 break;
             }
             if (line is null) break;
@@ -178,29 +179,24 @@ public sealed class KindRunner
             table.Add(index, outcome, f[3], f.Length > 4 ? f[4].Replace("\\n", "\n") : null);
             next = index + 1;
             if (next % 1000 == 0) Progress?.Invoke($"{b.Kind}: case {next}");
-            if (outcome == FuzzOutcome.Hung) { ready = true; }
+            if (outcome == FuzzOutcome.Hung) printedHung = true; // the worker ends after it
         }
         p.WaitForExit(10_000);
         reader.Wait(5000);
         lock (table) table.WorkerSeconds += clock.Elapsed.TotalSeconds;
         if (!done && next < b.To)
         {
-            // The worker died: the case it was on is counted and kept, and the rest of the batch goes on.
-            bool hungNoted, killed;
-            lock (table)
+            // The worker died or was ended: the case it was on is counted and kept (by the worker itself when it
+            // told of its own hang, by the runner otherwise), and the rest of the batch goes on from the case after.
+            if (killed) next++;
+            else if (!printedHung)
             {
-                hungNoted = table.Failures.Any(x => x.Index == next - 1 && x.Outcome == FuzzOutcome.Hung);
-                killed = table.Failures.Any(x => x.Index == next && x.Outcome == FuzzOutcome.Hung);
-            }
-            int code = p.HasExited ? p.ExitCode : -1;
-            if (!hungNoted && !killed)
-            {
+                int code = p.HasExited ? p.ExitCode : -1;
                 string tail;
                 lock (stderr) tail = string.Join("\n", stderr.ToString().Split('\n').TakeLast(30));
                 Lost(b.Kind, next, FuzzOutcome.Crashed, table, $"the worker ended with exit code {code}\n{tail}");
                 next++;
             }
-            else if (!hungNoted) next++;
             if (next < b.To) queue.Enqueue(new Batch(b.Kind, next, b.To));
         }
     }
