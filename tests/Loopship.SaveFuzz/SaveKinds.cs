@@ -263,6 +263,19 @@ public sealed class StartupKind : IFuzzKind
 
     private static bool IsTemp(string name) => Path.GetFileName(name).StartsWith('.') && name.EndsWith(".tmp", StringComparison.Ordinal);
 
+    // A file's bytes, opened so that a FIFO (one the start moved: a damaged options file set aside) gives what is in
+    // it, nothing when nobody writes, instead of waiting for a writer.
+    private static byte[] ReadWithoutWaiting(string path)
+    {
+        int fd = open(path, 0x800 /* O_RDONLY | O_NONBLOCK */);
+        if (fd < 0) throw new IOException("cannot open " + path + ": " + Marshal.GetLastPInvokeError());
+        using var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        using var stream = new FileStream(handle, FileAccess.Read, 1);
+        var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
+    }
+
     // Every regular file under the folder by its relative path: links not followed, the case's FIFOs not opened.
     private static Dictionary<string, byte[]> Snapshot(string dir, HashSet<string> fifos)
     {
@@ -271,7 +284,7 @@ public sealed class StartupKind : IFuzzKind
         {
             string rel = Path.GetRelativePath(dir, f.FullName).Replace('\\', '/');
             if (f is not FileInfo || f.LinkTarget is not null || fifos.Contains(rel)) continue;
-            try { map[rel] = File.ReadAllBytes(f.FullName); }
+            try { map[rel] = ReadWithoutWaiting(f.FullName); }
             catch (IOException) { }
         }
         return map;
