@@ -11,10 +11,11 @@ internal static unsafe class RaylibInterop
         (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
 
     /// <summary>
-    /// Reads a picture file into straight RGBA: a PNG file the managed reader takes (every picture of the pack) by
-    /// it, anything else through Raylib (<see cref="DecodeImage"/>) on the calling thread.
+    /// Reads a picture file into straight RGBA: a PNG file, in any layout, by the managed reader (a damaged one is
+    /// its error, never Raylib's to read: Raylib's reader drew a palette index past a short palette from memory it had
+    /// not written), anything that is not PNG through Raylib (<see cref="DecodeImage"/>) on the calling thread.
     /// </summary>
-    public static ImageData? DecodePicture(string path) => PngDecoder.DecodeFile(path) ?? DecodeImage(path);
+    public static ImageData? DecodePicture(string path) => PngDecoder.DecodeFileEveryLayout(path) ?? DecodeImage(path);
 
     /// <summary>Reads a picture file through Raylib into straight RGBA. Raylib keeps no promise for calls from two
     /// threads at once: only the thread that plays the frames calls it.</summary>
