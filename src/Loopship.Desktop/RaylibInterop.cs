@@ -11,15 +11,16 @@ internal static unsafe class RaylibInterop
         (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
 
     /// <summary>
-    /// Reads a picture file into straight RGBA: a PNG file the managed reader takes (every picture of the pack) by
-    /// it, anything else through Raylib (<see cref="DecodeImage(byte[], string)"/>) on the calling thread. The file is
-    /// opened once, as every file of the pack is (<see cref="AssetFiles"/>): one that is not a regular file throws
-    /// before anything is read, and the caller gives the picture its stand-in.
+    /// Reads a picture file into straight RGBA: a PNG file, in any layout, by the managed reader (a damaged one is
+    /// its error, never Raylib's to read: Raylib's reader drew a palette index past a short palette from memory it had
+    /// not written), anything that is not PNG through Raylib (<see cref="DecodeImage(byte[], string)"/>) on the calling
+    /// thread. The file is opened once, as every file of the pack is (<see cref="AssetFiles"/>): one that is not a
+    /// regular file throws before anything is read, and the caller gives the picture its stand-in.
     /// </summary>
     public static ImageData? DecodePicture(string path)
     {
         byte[] file = AssetFiles.ReadAllBytes(path);
-        return PngDecoder.Decode(file) ?? DecodeImage(file, Path.GetExtension(path));
+        return PngDecoder.DecodeEveryLayout(file) ?? DecodeImage(file, Path.GetExtension(path));
     }
 
     /// <summary>Reads a picture file through Raylib into straight RGBA (see <see cref="DecodeImage(byte[], string)"/>).</summary>

@@ -40,10 +40,17 @@ public enum FuzzOutcome
     Loaded,
     /// <summary>An exception left the load, or the save, the rules or the reload after it.</summary>
     Thrown,
-    /// <summary>The case took longer than the hang limit.</summary>
+    /// <summary>The case took longer than the hang limit (in a worker of the kinds' runner: still running after it,
+    /// and the worker was ended).</summary>
     Hung,
     /// <summary>The load changed or lost the hostile file, or a refused load changed the current game.</summary>
     Changed,
+    /// <summary>The case took more than two seconds (and ended).</summary>
+    OverTime,
+    /// <summary>The case allocated more than 256 MB.</summary>
+    OverMemory,
+    /// <summary>The process running the case died (a native fault, an abort).</summary>
+    Crashed,
 }
 
 /// <summary>One hostile file and the load it goes through.</summary>
@@ -89,9 +96,13 @@ public sealed class SaveFuzzer : IDisposable
     private static readonly Dictionary<string, Type> SlotMembers = MembersOf(typeof(SaveDataManager.SaveDataFileImage));
     private static readonly Dictionary<string, Type> OptionMembers = MembersOf(typeof(SaveDataManager.PrefDataFileImage));
 
-    public SaveFuzzer(int seed, string? root = null)
+    private readonly bool? _only;
+
+    /// <param name="only">True: options files alone; false: slot files alone; null: both (four in ten options).</param>
+    public SaveFuzzer(int seed, string? root = null, bool? only = null)
     {
         _seed = seed;
+        _only = only;
         _root = root ?? Path.Combine(Path.GetTempPath(), "loopship-fuzz-" + Guid.NewGuid().ToString("N"));
         _gameDir = Path.Combine(_root, "game");
         _startDir = Path.Combine(_root, "start");
@@ -117,6 +128,11 @@ public sealed class SaveFuzzer : IDisposable
         _slots = [newGame, loop];
         _options = options;
     }
+
+    /// <summary>The sound files the game made: a new game's slot file, a loop's slot file, and the options.</summary>
+    public byte[] NewGameFile => _slots[0].File;
+    public byte[] LoopFile => _slots[1].File;
+    public byte[] OptionsFile => _options.File;
 
     private SaveDataManager Sdm => _app.m_gameLogManager.m_saveDataManager;
 
@@ -173,9 +189,10 @@ public sealed class SaveFuzzer : IDisposable
     /// <summary>The case of an index: the same seed and index always give the same file.</summary>
     public FuzzCase Make(int index)
     {
-        var rng = new Random(HashCode.Combine(_seed, index, 0x5AFE));
+        var rng = new Random(CaseSeed.Of(_seed, index, 0x5AFE));
         var layer = (FuzzLayer)(index % Enum.GetValues<FuzzLayer>().Length);
         bool asOptions = rng.Next(10) < 4;
+        asOptions = _only ?? asOptions;
         var sound = asOptions ? _options : _slots[rng.Next(_slots.Length)];
         var members = asOptions ? OptionMembers : SlotMembers;
         string what;
@@ -377,7 +394,7 @@ public sealed class SaveFuzzer : IDisposable
     private static readonly string[] Junk = ["{", "}", "[", "]", ",", ":", "\"", "-", ".", "0", "9", "e", "E", "\\", " ", "n", "t", "f",
         "null", "true", "1e999", "-0", "\u0000", "\uFEFF", "\\u0000", "\\ud800", "\u00e9", "夜"];
 
-    private static (string, byte[]) BadJsonText(Random rng, byte[] json)
+    internal static (string, byte[]) BadJsonText(Random rng, byte[] json)
     {
         string t = Encoding.UTF8.GetString(json);
         var what = new List<string>();
@@ -720,7 +737,7 @@ public sealed class FuzzReport
     {
         Cases++;
         _counts[(int)r.Case.Layer, (int)r.Outcome]++;
-        if (r.Outcome is FuzzOutcome.Thrown or FuzzOutcome.Hung or FuzzOutcome.Changed) Failures.Add(r);
+        if (r.Outcome is not (FuzzOutcome.Refused or FuzzOutcome.Loaded)) Failures.Add(r);
     }
 
     public int Count(FuzzOutcome o)

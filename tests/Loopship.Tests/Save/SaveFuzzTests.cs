@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Loopship.SaveFuzz;
 using Loopship.Tests.Fixtures;
 using Xunit.Abstractions;
@@ -34,5 +35,31 @@ public class SaveFuzzTests(ITestOutputHelper output)
         using (var a = new SaveFuzzer(seed: 5)) first = Enumerable.Range(0, 40).Select(i => a.Make(i).Bytes).ToArray();
         using var b = new SaveFuzzer(seed: 5);
         for (int i = 0; i < 40; i++) Assert.True(first[i].AsSpan().SequenceEqual(b.Make(i).Bytes), $"case {i} differs");
+    }
+
+    // A failure found by one run is made again by another: every kind's cases are the same in two processes (the
+    // runtime's string and hash codes are salted per process, so nothing of a case may come from them).
+    [Fact]
+    public async Task Every_kind_makes_the_same_case_in_another_process()
+    {
+        string tool = Path.Combine(AppContext.BaseDirectory, "Loopship.SaveFuzz.dll");
+        Assert.True(File.Exists(tool), tool);
+        var runs = Enumerable.Range(0, 2).Select(_ => Task.Run(() =>
+        {
+            var psi = new ProcessStartInfo("dotnet", $"\"{tool}\" --kind all --hashes 24 --seed 7")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string text = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(300_000), "the tool did not end");
+            Assert.True(p.ExitCode == 0, err.GetAwaiter().GetResult());
+            return text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        })).ToArray();
+        string[] first = await runs[0], second = await runs[1];
+        Assert.Equal(FuzzKinds.Names.Length * 24, first.Length);
+        foreach (var kind in FuzzKinds.Names) Assert.Contains(first, l => l.StartsWith(kind + " ", StringComparison.Ordinal));
+        for (int i = 0; i < first.Length; i++) Assert.True(first[i] == second[i], $"{first[i]} and, in another process, {second[i]}");
     }
 }

@@ -293,7 +293,12 @@ public sealed class FileAssetSource : IAssetSource
         }
     }
 
-    /// <summary>Reads a RIFF WAVE of 8 or 16-bit PCM, mono or stereo. Throws <see cref="InvalidDataException"/> otherwise.</summary>
+    /// <summary>The highest sample rate a WAVE file may declare; a higher one is damage (the header of a sound file
+    /// the audio backend would be handed reckons its byte rate in 32 bits).</summary>
+    public const int MaxSampleRate = 384_000;
+
+    /// <summary>Reads a RIFF WAVE of 8 or 16-bit PCM, mono or stereo, at most <see cref="MaxSampleRate"/> samples a
+    /// second. Throws <see cref="InvalidDataException"/> otherwise.</summary>
     public static SoundData ReadWav(ReadOnlySpan<byte> b, bool loop)
     {
         if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b.Slice(8, 4).SequenceEqual("WAVE"u8))
@@ -325,7 +330,8 @@ public sealed class FileAssetSource : IAssetSource
             pos += len + (len & 1);
         }
         if (!haveFmt || !haveData) throw new InvalidDataException("WAVE lacks fmt or data");
-        if (channels is < 1 or > 2 || rate <= 0) throw new InvalidDataException("unsupported WAVE layout");
+        if (channels is < 1 or > 2) throw new InvalidDataException($"unsupported WAVE layout ({channels} channels)");
+        if (rate is <= 0 or > MaxSampleRate) throw new InvalidDataException($"WAVE sample rate {(uint)rate} Hz is not one a sound has");
         short[] samples;
         if (bits == 16)
         {

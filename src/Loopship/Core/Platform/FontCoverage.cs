@@ -26,9 +26,14 @@ public static class FontCoverage
             {
                 if (row.ValueKind != System.Text.Json.JsonValueKind.Object || !row.TryGetProperty("text", out var text)
                     || text.ValueKind != System.Text.Json.JsonValueKind.Array) continue;
-                for (int i = 0; i < text.GetArrayLength(); i++)
-                    if ((column < 0 || i == column) && text[i].ValueKind == System.Text.Json.JsonValueKind.String)
-                        cells.Add(text[i].GetString()!);
+                // Walked once: an element by its index is found by walking the array from its start when the array
+                // holds arrays or objects, so a row of many such cells read by index took time as its square.
+                int i = 0;
+                foreach (var cell in text.EnumerateArray())
+                {
+                    if ((column < 0 || i == column) && cell.ValueKind == System.Text.Json.JsonValueKind.String) cells.Add(cell.GetString()!);
+                    i++;
+                }
             }
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or KeyNotFoundException)

@@ -5,10 +5,12 @@ namespace Loopship.Core.Platform;
 
 /// <summary>
 /// Reads PNG files into straight RGBA in managed code, safe from any thread: it touches no native library but the
-/// runtime's own inflater, and shares nothing between calls. It reads the files the pack is made of and the common
-/// rest (8 bits a channel in grey, grey and alpha, RGB, RGBA or a palette; 16 bits a channel cut to 8), not
-/// interlaced, with no transparent key colour; <see cref="Decode"/> gives null for any other layout, which a caller
-/// then reads another way. What a header claims is weighed before anything is allocated: a picture past
+/// runtime's own inflater, and shares nothing between calls. <see cref="Decode"/> reads the files the pack is made of
+/// and the common rest (8 bits a channel in grey, grey and alpha, RGB, RGBA or a palette; 16 bits a channel cut to 8),
+/// not interlaced, with no transparent key colour, and gives null for any other layout; <see cref="DecodeEveryLayout"/>
+/// reads every layout the format has (also 1, 2 and 4-bit grey and palettes, interlaced rows, a keyed transparent
+/// colour), so that a picture file is never left to a reader that trusts what it is told (a native one read a
+/// palette index past a short palette from memory it had not written). What a header claims is weighed before anything is allocated: a picture past
 /// <see cref="MaxPixels"/>, or whose data could not fill the rows it declares, is refused, and the rows are
 /// inflated one at a time straight into the picture, so a read allocates about the picture it gives and no more.
 /// </summary>
@@ -40,18 +42,41 @@ public static class PngDecoder
     }
 
     /// <summary>
+    /// Reads a picture file in any PNG layout (<see cref="DecodeEveryLayout"/>); null when it is not a PNG file or
+    /// cannot be read, and throws <see cref="InvalidDataException"/> for a damaged one.
+    /// </summary>
+    public static ImageData? DecodeFileEveryLayout(string path)
+    {
+        byte[] file;
+        try { file = AssetFiles.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return DecodeEveryLayout(file);
+    }
+
+    /// <summary>
+    /// Reads a PNG file's bytes in any layout the format defines; null only for a file that is not PNG. Throws
+    /// <see cref="InvalidDataException"/> for a damaged one, as <see cref="Decode"/> does, and for a header no PNG has
+    /// (another compression, bits a channel the colour type does not take).
+    /// </summary>
+    public static ImageData? DecodeEveryLayout(ReadOnlyMemory<byte> file) => Decode(file, every: true);
+
+    /// <summary>
     /// Reads a PNG file's bytes: null when the layout is not one this reader takes; throws
     /// <see cref="InvalidDataException"/> when the file is damaged (a short chunk, no image data, data too short)
     /// or claims a picture past <see cref="MaxPixels"/>.
     /// </summary>
-    public static ImageData? Decode(ReadOnlyMemory<byte> file)
+    public static ImageData? Decode(ReadOnlyMemory<byte> file) => Decode(file, every: false);
+
+    private static ImageData? Decode(ReadOnlyMemory<byte> file, bool every)
     {
         var bytes = file.Span;
         if (bytes.Length < 8 + 25 || !bytes[..8].SequenceEqual(Signature)) return null;
         int pos = 8;
         int width = 0, height = 0, depth = 0, colour = -1;
+        bool interlaced = false;
         byte[]? palette = null;
         byte[]? paletteAlpha = null;
+        byte[]? key = null;
         var data = new ChunkStream(file);
         bool header = false, end = false;
         while (!end)
@@ -73,8 +98,22 @@ public static class PngDecoder
                 if (w == 0 || h == 0) throw new InvalidDataException($"PNG: a picture of {w} × {h} pixels");
                 if (w > MaxSide || h > MaxSide || (ulong)w * h > MaxPixels)
                     throw new InvalidDataException($"PNG: {w} × {h} pixels is more than a picture may have ({MaxPixels} pixels)");
-                if (body[10] != 0 || body[11] != 0 || body[12] != 0) return null; // another compression, filter set or interlaced
-                if (!(depth == 8 && colour is 0 or 2 or 3 or 4 or 6) && !(depth == 16 && colour is 0 or 2 or 4 or 6)) return null;
+                bool common = body[10] == 0 && body[11] == 0 && body[12] == 0
+                              && ((depth == 8 && colour is 0 or 2 or 3 or 4 or 6) || (depth == 16 && colour is 0 or 2 or 4 or 6));
+                if (!common && !every) return null; // another compression, filter set, interlaced, or bits below 8
+                if (!common)
+                {
+                    bool layout = colour switch
+                    {
+                        0 => depth is 1 or 2 or 4 or 8 or 16,
+                        3 => depth is 1 or 2 or 4 or 8,
+                        2 or 4 or 6 => depth is 8 or 16,
+                        _ => false,
+                    };
+                    if (!layout) throw new InvalidDataException($"PNG: {depth} bits a channel in colour type {colour} is no PNG layout");
+                    if (body[10] != 0 || body[11] != 0 || body[12] > 1) throw new InvalidDataException("PNG: an unknown compression, filter set or interlace");
+                    interlaced = body[12] == 1;
+                }
                 (width, height) = ((int)w, (int)h);
                 header = true;
             }
@@ -82,8 +121,9 @@ public static class PngDecoder
             else if (type.SequenceEqual("PLTE"u8)) palette = body.ToArray();
             else if (type.SequenceEqual("tRNS"u8))
             {
-                if (colour != 3) return null; // one colour keyed transparent: left to another reader
-                paletteAlpha = body.ToArray();
+                if (colour == 3) paletteAlpha = body.ToArray();
+                else if (!every) return null; // one colour keyed transparent: left to another reader
+                else if (colour is 0 or 2 && body.Length >= (colour == 0 ? 2 : 6)) key = body.ToArray();
             }
             else if (type.SequenceEqual("IDAT"u8)) data.Add(bodyAt, body.Length);
             else if (type.SequenceEqual("IEND"u8)) end = true;
@@ -92,9 +132,15 @@ public static class PngDecoder
         if (colour == 3 && (palette is null || palette.Length % 3 != 0)) throw new InvalidDataException("PNG: a palette picture without its palette");
 
         int channels = colour switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
-        int bpp = channels * depth / 8; // bytes a pixel in the file
-        long stride = (long)width * bpp;
-        long raw = (stride + 1) * height;
+        int bpp = Math.Max(1, channels * depth / 8); // bytes a pixel in the file (a whole byte below 8 bits)
+        // The passes of the rows: seven of an interlaced picture (first column and row, steps), one otherwise.
+        ReadOnlySpan<(int X, int Y, int Dx, int Dy)> passes = interlaced ? Adam7 : [(0, 0, 1, 1)];
+        long raw = 0;
+        foreach (var (x0, y0, dx, dy) in passes)
+        {
+            long pw = (width - x0 + dx - 1) / dx, ph = (height - y0 + dy - 1) / dy;
+            if (pw > 0 && ph > 0) raw += ((pw * channels * depth + 7) / 8 + 1) * ph;
+        }
         if (raw > data.Length * MaxInflation)
             throw new InvalidDataException($"PNG: {data.Length} bytes of image data cannot fill {width} × {height} pixels");
 
@@ -102,24 +148,32 @@ public static class PngDecoder
         var rgba = PixelBuffers.Rent(checked(outStride * height), clear: false);
         // Straight RGBA rows are inflated into the picture itself and unfiltered there against the row above; other
         // layouts go through a row of their own and the one before it.
-        bool direct = colour == 6 && depth == 8;
-        var line = direct ? null : new byte[stride];
-        var prior = direct ? null : new byte[stride];
+        bool direct = colour == 6 && depth == 8 && !interlaced;
+        var pixel = new Pixels(colour, depth, palette, paletteAlpha, key);
         bool done = false;
         try
         {
             using var z = new ZLibStream(data, CompressionMode.Decompress);
             Span<byte> filter = stackalloc byte[1];
-            for (int y = 0; y < height; y++)
+            foreach (var (x0, y0, dx, dy) in passes)
             {
-                Span<byte> row = direct ? rgba.AsSpan(y * outStride, outStride) : line;
-                ReadOnlySpan<byte> above = direct ? (y == 0 ? default : rgba.AsSpan((y - 1) * outStride, outStride)) : prior;
-                if (Inflate(z, filter) < 1 || Inflate(z, row) < row.Length) throw new InvalidDataException("PNG: the image data is short");
-                Unfilter(filter[0], row, above, bpp, first: y == 0);
-                if (!direct)
+                int pw = (width - x0 + dx - 1) / dx, ph = (height - y0 + dy - 1) / dy;
+                if (pw <= 0 || ph <= 0) continue;
+                int stride = (int)(((long)pw * channels * depth + 7) / 8);
+                var line = direct ? null : new byte[stride];
+                var prior = direct ? null : new byte[stride];
+                for (int j = 0; j < ph; j++)
                 {
-                    Expand(row, rgba.AsSpan(y * outStride, outStride), colour, depth, palette, paletteAlpha);
-                    (line, prior) = (prior, line);
+                    int y = y0 + j * dy;
+                    Span<byte> row = direct ? rgba.AsSpan(y * outStride, outStride) : line;
+                    ReadOnlySpan<byte> above = direct ? (y == 0 ? default : rgba.AsSpan((y - 1) * outStride, outStride)) : prior;
+                    if (Inflate(z, filter) < 1 || Inflate(z, row) < row.Length) throw new InvalidDataException("PNG: the image data is short");
+                    Unfilter(filter[0], row, above, bpp, first: j == 0);
+                    if (!direct)
+                    {
+                        pixel.Expand(row, rgba.AsSpan(y * outStride, outStride), x0, dx, pw);
+                        (line, prior) = (prior, line);
+                    }
                 }
             }
             done = true;
@@ -130,6 +184,9 @@ public static class PngDecoder
         }
         return new ImageData(width, height, rgba) { Recyclable = true };
     }
+
+    private static ReadOnlySpan<(int X, int Y, int Dx, int Dy)> Adam7 =>
+        new[] { (0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2) };
 
     // Fills the span from the inflater as far as its data goes: the count read.
     private static int Inflate(ZLibStream z, Span<byte> to)
@@ -231,54 +288,72 @@ public static class PngDecoder
         }
     }
 
-    private static void Expand(ReadOnlySpan<byte> line, Span<byte> to, int colour, int depth, byte[]? palette, byte[]? paletteAlpha)
+    // A row of the file's samples made straight RGBA: the row's pixels go to every step-th pixel of the picture's row
+    // from its first column (an interlaced pass), or to each in turn.
+    private readonly struct Pixels(int colour, int depth, byte[]? palette, byte[]? paletteAlpha, byte[]? key)
     {
-        int step = depth / 8; // 16-bit channels keep their high byte
-        int width = to.Length / 4;
-        switch (colour)
+        private int Sample(ReadOnlySpan<byte> line, int index)
         {
-            case 6 when step == 1:
-                line.CopyTo(to);
-                break;
-            case 6:
-                for (int x = 0; x < width; x++)
-                    for (int c = 0; c < 4; c++) to[x * 4 + c] = line[(x * 4 + c) * 2];
-                break;
-            case 2:
-                for (int x = 0; x < width; x++)
+            if (depth == 8) return line[index];
+            if (depth == 16) return line[index * 2] << 8 | line[index * 2 + 1];
+            int bit = index * depth;
+            return line[bit >> 3] >> (8 - depth - (bit & 7)) & ((1 << depth) - 1);
+        }
+
+        // A sample as 8 bits: 16-bit ones keep their high byte, those below 8 are scaled up (grey 1 bit: 0 or 255).
+        private byte Eight(int sample) => depth switch
+        {
+            8 => (byte)sample,
+            16 => (byte)(sample >> 8),
+            _ => (byte)(sample * 255 / ((1 << depth) - 1)),
+        };
+
+        private int Key(int channel) => key![channel * 2] << 8 | key[channel * 2 + 1];
+
+        public void Expand(ReadOnlySpan<byte> line, Span<byte> to, int x0, int dx, int count)
+        {
+            int entries = palette is null ? 0 : palette.Length / 3;
+            for (int i = 0; i < count; i++)
+            {
+                int at = (x0 + i * dx) * 4;
+                switch (colour)
                 {
-                    to[x * 4] = line[x * 3 * step];
-                    to[x * 4 + 1] = line[(x * 3 + 1) * step];
-                    to[x * 4 + 2] = line[(x * 3 + 2) * step];
-                    to[x * 4 + 3] = 255;
+                    case 0:
+                    {
+                        int v = Sample(line, i);
+                        byte g = Eight(v);
+                        to[at] = g; to[at + 1] = g; to[at + 2] = g;
+                        to[at + 3] = key is not null && v == Key(0) ? (byte)0 : (byte)255;
+                        break;
+                    }
+                    case 2:
+                    {
+                        int r = Sample(line, i * 3), g = Sample(line, i * 3 + 1), b = Sample(line, i * 3 + 2);
+                        to[at] = Eight(r); to[at + 1] = Eight(g); to[at + 2] = Eight(b);
+                        to[at + 3] = key is not null && r == Key(0) && g == Key(1) && b == Key(2) ? (byte)0 : (byte)255;
+                        break;
+                    }
+                    case 4:
+                    {
+                        byte g = Eight(Sample(line, i * 2));
+                        to[at] = g; to[at + 1] = g; to[at + 2] = g; to[at + 3] = Eight(Sample(line, i * 2 + 1));
+                        break;
+                    }
+                    case 6:
+                        for (int c = 0; c < 4; c++) to[at + c] = Eight(Sample(line, i * 4 + c));
+                        break;
+                    default: // 3: a palette index a pixel
+                    {
+                        int e = Sample(line, i);
+                        if (e >= entries) throw new InvalidDataException("PNG: a pixel names a colour past the palette");
+                        to[at] = palette![e * 3];
+                        to[at + 1] = palette[e * 3 + 1];
+                        to[at + 2] = palette[e * 3 + 2];
+                        to[at + 3] = paletteAlpha is not null && e < paletteAlpha.Length ? paletteAlpha[e] : (byte)255;
+                        break;
+                    }
                 }
-                break;
-            case 0:
-                for (int x = 0; x < width; x++)
-                {
-                    byte v = line[x * step];
-                    to[x * 4] = v; to[x * 4 + 1] = v; to[x * 4 + 2] = v; to[x * 4 + 3] = 255;
-                }
-                break;
-            case 4:
-                for (int x = 0; x < width; x++)
-                {
-                    byte v = line[x * 2 * step];
-                    to[x * 4] = v; to[x * 4 + 1] = v; to[x * 4 + 2] = v; to[x * 4 + 3] = line[(x * 2 + 1) * step];
-                }
-                break;
-            default: // 3: a palette index a pixel
-                int entries = palette!.Length / 3;
-                for (int x = 0; x < width; x++)
-                {
-                    int i = line[x];
-                    if (i >= entries) throw new InvalidDataException("PNG: a pixel names a colour past the palette");
-                    to[x * 4] = palette[i * 3];
-                    to[x * 4 + 1] = palette[i * 3 + 1];
-                    to[x * 4 + 2] = palette[i * 3 + 2];
-                    to[x * 4 + 3] = paletteAlpha is not null && i < paletteAlpha.Length ? paletteAlpha[i] : (byte)255;
-                }
-                break;
+            }
         }
     }
 }

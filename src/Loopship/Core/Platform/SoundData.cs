@@ -19,7 +19,7 @@ public sealed class SoundData
     public short[] Samples { get; }
     /// <summary>True for music, which plays as a loop.</summary>
     public bool Loop { get; }
-    public double Seconds => Samples.Length / (double)(SampleRate * Channels);
+    public double Seconds => Samples.Length / ((double)SampleRate * Channels);
 
     /// <summary>
     /// The clip of a sound the pack has a file for, as the resource manager records it: the audio backend reads that

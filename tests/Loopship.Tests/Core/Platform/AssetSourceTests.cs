@@ -137,6 +137,47 @@ public sealed class AssetSourceTests : IDisposable
     public void NonWaveDataIsRefused(byte[] data) =>
         Assert.Throws<InvalidDataException>(() => FileAssetSource.ReadWav(data, false));
 
+    // A damaged header's sample rate (found by the hostile WAV runs: 2147483647 Hz gave a sound of minus 200 seconds,
+    // and the file the audio backend is handed a byte rate that overflowed): refused as damaged, with its line, and
+    // the stand-in plays; every rate a sound has still reads.
+    [Theory]
+    [InlineData(8000u, true)]
+    [InlineData(384_000u, true)]
+    [InlineData(384_001u, false)]
+    [InlineData(1_073_741_824u, false)]
+    [InlineData(2_147_483_647u, false)]
+    [InlineData(0x80000000u, false)]
+    [InlineData(0xFFFFFFFFu, false)]
+    public void A_sample_rate_no_sound_has_is_refused_as_damaged(uint rate, bool reads)
+    {
+        var wav = FileAssetSource.WriteWav(new SoundData(8000, 2, new short[400], false));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(24), rate);
+        Directory.CreateDirectory(Path.Combine(_dir, "sounds"));
+        File.WriteAllBytes(Path.Combine(_dir, "sounds", "se_odd.wav"), wav);
+        var warnings = new List<string>();
+        var standIn = new SoundData(8000, 1, new short[8], false);
+        var src = new FileAssetSource(_dir) { Warn = warnings.Add, SoundStandIn = _ => standIn };
+        var sound = src.LoadSound("se_odd");
+        if (reads)
+        {
+            Assert.NotSame(standIn, sound);
+            Assert.Equal((int)rate, sound!.SampleRate);
+            Assert.Equal(200.0 / rate, sound.Seconds, 9);
+            var again = FileAssetSource.ReadWav(FileAssetSource.WriteWav(sound), false);
+            Assert.Equal(sound.SampleRate, again.SampleRate);
+        }
+        else
+        {
+            Assert.Same(standIn, sound);
+            Assert.Contains(warnings, w => w.StartsWith("sound se_odd: ", StringComparison.Ordinal) && w.Contains("sample rate"));
+        }
+        Assert.True(src.SoundLength("se_odd") > 0);
+    }
+
+    [Fact]
+    public void A_sound_of_a_high_rate_has_a_positive_length()
+        => Assert.Equal(1.0 / int.MaxValue, new SoundData(int.MaxValue, 2, new short[2], false).Seconds, 15);
+
     [Fact]
     public void TheRegistryVersionChangesWhenAPictureIsReplaced()
     {

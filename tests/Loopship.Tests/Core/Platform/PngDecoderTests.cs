@@ -173,6 +173,152 @@ public sealed class PngDecoderTests
         Assert.Null(PngDecoder.Decode("GIF89a................................."u8.ToArray()));
     }
 
+    // Samples of a layout packed as the file holds them (bits below 8 from the highest bit of a byte), row by row,
+    // with the picture they give: each row of an interlaced file's seven passes, or each row once.
+    private static (byte[] File, byte[] Rgba) Layout(int w, int h, int depth, int colour, bool interlaced, byte[]? palette = null,
+        byte[]? key = null)
+    {
+        int channels = colour switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
+        int max = (1 << Math.Min(depth, 16)) - 1;
+        int entries = palette is null ? 0 : palette.Length / 3;
+        var samples = new int[w * h * channels];
+        for (int i = 0; i < samples.Length; i++) samples[i] = colour == 3 ? (i * 7 + i / w) % entries : (i * 2654435761u % (uint)(max + 1)) is var v ? (int)v : 0;
+        if (key is not null) for (int c = 0; c < channels; c++) samples[c] = key[c * 2] << 8 | key[c * 2 + 1]; // the first pixel is the key
+        byte Eight(int v) => depth == 16 ? (byte)(v >> 8) : (byte)(v * 255 / max);
+        var rgba = new byte[w * h * 4];
+        for (int p = 0; p < w * h; p++)
+        {
+            var s = samples.AsSpan(p * channels, channels);
+            byte[] px = colour switch
+            {
+                0 => [Eight(s[0]), Eight(s[0]), Eight(s[0]), 255],
+                2 => [Eight(s[0]), Eight(s[1]), Eight(s[2]), 255],
+                3 => [palette![s[0] * 3], palette[s[0] * 3 + 1], palette[s[0] * 3 + 2], 255],
+                4 => [Eight(s[0]), Eight(s[0]), Eight(s[0]), Eight(s[1])],
+                _ => [Eight(s[0]), Eight(s[1]), Eight(s[2]), Eight(s[3])],
+            };
+            // Every pixel of the key colour is transparent (the first one is made so; others may be it too).
+            bool isKey = key is not null;
+            for (int c = 0; c < channels && isKey; c++) isKey = s[c] == (key![c * 2] << 8 | key[c * 2 + 1]);
+            if (isKey) px[3] = 0;
+            px.CopyTo(rgba, p * 4);
+        }
+        var rows = new MemoryStream();
+        var passes = interlaced
+            ? new[] { (0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2) }
+            : new[] { (0, 0, 1, 1) };
+        foreach (var (x0, y0, dx, dy) in passes)
+            for (int y = y0; y < h; y += dy)
+            {
+                if (x0 >= w) continue;
+                rows.WriteByte(0);
+                int bits = 0, used = 0;
+                for (int x = x0; x < w; x += dx)
+                    for (int c = 0; c < channels; c++)
+                    {
+                        int v = samples[(y * w + x) * channels + c];
+                        if (depth == 16) { rows.WriteByte((byte)(v >> 8)); rows.WriteByte((byte)v); continue; }
+                        bits = bits << depth | v;
+                        used += depth;
+                        if (used == 8) { rows.WriteByte((byte)bits); bits = used = 0; }
+                    }
+                if (used > 0) rows.WriteByte((byte)(bits << (8 - used)));
+            }
+        var file = new MemoryStream();
+        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var head = new byte[13];
+        BinaryPrimitives.WriteUInt32BigEndian(head, (uint)w);
+        BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(4), (uint)h);
+        head[8] = (byte)depth; head[9] = (byte)colour; head[12] = (byte)(interlaced ? 1 : 0);
+        Chunk(file, "IHDR", head);
+        if (palette is not null) Chunk(file, "PLTE", palette);
+        if (key is not null) Chunk(file, "tRNS", key);
+        Chunk(file, "IDAT", Deflated(rows.ToArray()));
+        Chunk(file, "IEND", []);
+        return (file.ToArray(), rgba);
+    }
+
+    public static TheoryData<int, int, bool, bool> EveryLayout()
+    {
+        var data = new TheoryData<int, int, bool, bool>();
+        foreach (bool interlaced in new[] { false, true })
+        {
+            foreach (int d in new[] { 1, 2, 4, 8, 16 }) data.Add(d, 0, interlaced, false);
+            foreach (int d in new[] { 1, 2, 4, 8 }) data.Add(d, 3, interlaced, false);
+            foreach (int c in new[] { 2, 4, 6 }) { data.Add(8, c, interlaced, false); data.Add(16, c, interlaced, false); }
+            data.Add(8, 0, interlaced, true);
+            data.Add(16, 2, interlaced, true);
+            data.Add(4, 0, interlaced, true);
+        }
+        return data;
+    }
+
+    // Every layout the format has reads by the managed reader, as the window host reads a picture: the sizes that
+    // leave the last interlaced passes empty or part-filled, a row's bits ending inside a byte, a keyed colour.
+    [Theory]
+    [MemberData(nameof(EveryLayout))]
+    public void Every_layout_reads_back_as_written(int depth, int colour, bool interlaced, bool keyed)
+    {
+        foreach (var (w, h) in new[] { (1, 1), (3, 2), (13, 9), (17, 16) })
+        {
+            byte[]? palette = colour == 3 ? Enumerable.Range(0, 3 * (1 << depth)).Select(i => (byte)(i * 53 + 7)).ToArray() : null;
+            byte[]? key = keyed ? (colour == 0 ? [0, (byte)((1 << depth) - 2)] : [0x12, 0x34, 0x56, 0x78, 0x9A, 0xBC]) : null;
+            var (file, rgba) = Layout(w, h, depth, colour, interlaced, palette, key);
+            var image = PngDecoder.DecodeEveryLayout(file);
+            Assert.NotNull(image);
+            Assert.Equal((w, h), (image.Width, image.Height));
+            Assert.True(rgba.AsSpan().SequenceEqual(image.Rgba), $"{w}×{h}: other pixels");
+            Assert.True(rgba.AsSpan().SequenceEqual(Loopship.SaveFuzz.GamePaths.DecodePicture(Saved(file))!.Rgba), $"{w}×{h}: the host reads other pixels");
+        }
+    }
+
+    private static string Saved(byte[] file)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "loopship-png-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(path, file);
+        return path;
+    }
+
+    // A picture of the layouts the common reader leaves aside, damaged, is the managed reader's error as the window
+    // host reads it, never a picture from a reader that trusts it (the hostile picture runs found Raylib's giving
+    // pixels of memory it never wrote for a palette index past a short palette: the same file read twice differed).
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(2, true)]
+    [InlineData(8, true)]
+    [InlineData(1, true)]
+    public void A_damaged_picture_of_any_layout_is_an_error_where_the_host_reads_it(int depth, bool interlaced)
+    {
+        var (file, _) = Layout(9, 7, depth, 3, interlaced, palette: Enumerable.Range(0, 3 << depth).Select(i => (byte)i).ToArray());
+        // The palette cut to one colour: the pixels name colours past it.
+        var chunks = file.AsSpan(8 + 25);
+        int plte = 8 + 25;
+        Assert.Equal("PLTE", System.Text.Encoding.ASCII.GetString(chunks[4..8]));
+        var cut = new MemoryStream();
+        cut.Write(file.AsSpan(0, plte));
+        Chunk(cut, "PLTE", [9, 9, 9]);
+        int after = plte + 12 + (3 << depth);
+        cut.Write(file.AsSpan(after));
+        string path = Saved(cut.ToArray());
+        Assert.Throws<InvalidDataException>(() => Loopship.SaveFuzz.GamePaths.DecodePicture(path));
+        var warnings = new List<string>();
+        var dir = Directory.CreateTempSubdirectory("loopship-png-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "textures"));
+            File.Copy(path, Path.Combine(dir.FullName, "textures", "Cut.png"));
+            var standIn = new ImageData(1, 1, new byte[4]);
+            var src = new FileAssetSource(dir.FullName)
+            {
+                ImageDecoder = Loopship.SaveFuzz.GamePaths.DecodePicture, Warn = warnings.Add, TextureStandIn = _ => standIn, DecodeAhead = true,
+            };
+            src.ReadAhead("Cut");
+            Assert.Same(standIn, src.LoadTexture("Cut"));
+            Assert.Contains(warnings, w => w.Contains("past the palette", StringComparison.Ordinal));
+        }
+        finally { dir.Delete(recursive: true); File.Delete(path); }
+    }
+
     /// <summary>An 8 × 8 picture's file with the named damage, or a header that claims what <see cref="Claim"/> makes.</summary>
     private static byte[] Damaged(string damage)
     {

@@ -1,0 +1,33 @@
+using Loopship.Core.Platform;
+using Loopship.Desktop;
+
+namespace Loopship.SaveFuzz;
+
+/// <summary>
+/// The game's own entries that the kinds call, in one place: where the game's start changes how it reads a kind
+/// (a new font start, a new picture decoder), this is the one line to change.
+/// </summary>
+public static class GamePaths
+{
+    /// <summary>The window host's picture decoder: the managed PNG reader, and what it leaves to Raylib.</summary>
+    public static ImageData? DecodePicture(string path) => RaylibInterop.DecodePicture(path);
+
+    /// <summary>The font as the window's start makes it (EarlyStart): the merged font over the pack's fonts folder and
+    /// its text tables' characters, its glyphs rasterised before the window opens. The atlases are let go after.</summary>
+    public static int StartFont(string fontsDir, string? textDir, int column)
+    {
+        var font = new MergedFont(fontsDir, textDir, column);
+        try
+        {
+            font.Prepare();
+            return font.GlyphCount;
+        }
+        finally
+        {
+            font.Dispose();
+        }
+    }
+
+    /// <summary>Raylib writes its log to the standard output, which carries a worker's results: kept quiet.</summary>
+    public static void QuietNative() => Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+}

@@ -1,0 +1,312 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Loopship.SaveFuzz;
+
+/// <summary>The counts of one kind: by layer and outcome, its failures, and the worker time it took.</summary>
+public sealed class KindTable(string kind)
+{
+    public string Kind { get; } = kind;
+    public readonly SortedDictionary<string, int[]> Counts = new(StringComparer.Ordinal);
+    public readonly List<(int Index, FuzzOutcome Outcome, string Layer, string Detail)> Failures = [];
+    public double WorkerSeconds;
+    public int Cases;
+
+    public static readonly FuzzOutcome[] Columns =
+        [FuzzOutcome.Refused, FuzzOutcome.Loaded, FuzzOutcome.Thrown, FuzzOutcome.Crashed, FuzzOutcome.OverTime, FuzzOutcome.Hung,
+         FuzzOutcome.OverMemory, FuzzOutcome.Changed];
+
+    public static string Label(FuzzOutcome o) => o switch
+    {
+        FuzzOutcome.OverTime => "over 2 s",
+        FuzzOutcome.OverMemory => "over 256 MB",
+        _ => o.ToString().ToLowerInvariant(),
+    };
+
+    public void Add(int index, FuzzOutcome o, string layer, string? detail)
+    {
+        lock (this)
+        {
+            if (!Counts.TryGetValue(layer, out var row)) Counts[layer] = row = new int[Enum.GetValues<FuzzOutcome>().Length];
+            row[(int)o]++;
+            Cases++;
+            // The first lines only: the whole detail is in the kept case.
+            if (o is not (FuzzOutcome.Refused or FuzzOutcome.Loaded)) Failures.Add((index, o, layer, detail is { Length: > 400 } d ? d[..400] : detail ?? ""));
+        }
+    }
+
+    public int Count(FuzzOutcome o) => Counts.Values.Sum(r => r[(int)o]);
+
+    public string Table()
+    {
+        var sb = new StringBuilder();
+        sb.Append($"{"layer",-22}{"cases",9}");
+        foreach (var o in Columns) sb.Append($"{Label(o),12}");
+        sb.AppendLine();
+        void Row(string name, Func<FuzzOutcome, int> n)
+        {
+            sb.Append($"{name,-22}{Columns.Sum(n),9}");
+            foreach (var o in Columns) sb.Append($"{n(o),12}");
+            sb.AppendLine();
+        }
+        foreach (var (layer, row) in Counts) Row(layer, o => row[(int)o]);
+        Row("total", Count);
+        return sb.ToString();
+    }
+}
+
+/// <summary>
+/// Runs the kinds' cases in worker processes side by side: each worker (this program with <c>--worker</c>) makes
+/// and runs a batch of cases of one kind and prints one line per case, so a case that kills its process (a native
+/// fault) or never ends is counted and kept, and the batch goes on in a new worker from the case after it.
+/// </summary>
+public sealed class KindRunner
+{
+    /// <summary>A worker that prints nothing for this long is ended, and its case counted as hung.</summary>
+    public static TimeSpan KillAfter = TimeSpan.FromSeconds(20);
+
+    public required int Seed { get; init; }
+    public required int Jobs { get; init; }
+    public required string KeepDir { get; init; }
+    public Action<string>? Progress { get; init; }
+
+    private record Batch(string Kind, int From, int To);
+
+    /// <summary>Runs the count of cases of each kind given.</summary>
+    public Dictionary<string, KindTable> Run(IReadOnlyDictionary<string, int> counts, int? batchSize = null)
+    {
+        var kinds = counts.Keys.ToList();
+        var tables = kinds.ToDictionary(k => k, k => new KindTable(k));
+        var queue = new ConcurrentQueue<Batch>();
+        // The kinds' batches in turn, so that every kind is under way from the start.
+        var perKind = kinds.Select(k =>
+        {
+            int cases = counts[k];
+            int size = batchSize ?? Math.Clamp(cases / (Jobs * 2) + 1, 50, k is "font" or "startup" ? 500 : 20_000);
+            var list = new List<Batch>();
+            for (int from = 0; from < cases; from += size) list.Add(new Batch(k, from, Math.Min(cases, from + size)));
+            return list;
+        }).ToList();
+        for (int i = 0; perKind.Any(l => i < l.Count); i++)
+            foreach (var l in perKind) if (i < l.Count) queue.Enqueue(l[i]);
+
+        var workers = Enumerable.Range(0, Jobs).Select(_ => Task.Run(() =>
+        {
+            while (queue.TryDequeue(out var b)) RunBatch(b, tables[b.Kind], queue);
+        })).ToArray();
+        Task.WaitAll(workers);
+        return tables;
+    }
+
+    private static (string File, string Prefix) Self()
+    {
+        string process = Environment.ProcessPath!;
+        string dll = typeof(KindRunner).Assembly.Location;
+        return Path.GetFileNameWithoutExtension(process) == "dotnet" ? (process, "\"" + dll + "\" ") : (process, "");
+    }
+
+    private void RunBatch(Batch b, KindTable table, ConcurrentQueue<Batch> queue)
+    {
+        var (file, prefix) = Self();
+        var psi = new ProcessStartInfo(file, prefix + $"--worker --kind {b.Kind} --seed {Seed} --from {b.From} --to {b.To} --keep \"{KeepDir}\"")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        // A case that asks for more than this gets an OutOfMemoryException instead of the machine's memory.
+        psi.Environment["DOTNET_GCHeapHardLimit"] = "0xC0000000";
+        psi.Environment["DOTNET_DbgEnableMiniDump"] = "0";
+        psi.Environment["DOTNET_gcServer"] = "0";
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        lock (Live) Live.Add(p);
+        try { Watch(p, b, table, queue, clock); }
+        finally { lock (Live) Live.Remove(p); }
+    }
+
+    // The workers under way: ended with the runner (a time limit's signal to it ends them too).
+    private static readonly HashSet<Process> Live = [];
+
+    private static readonly List<System.Runtime.InteropServices.PosixSignalRegistration> Signals = [];
+
+    static KindRunner()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => EndWorkers();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT })
+            Signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, _ => EndWorkers()));
+    }
+
+    private static void EndWorkers()
+    {
+        Process[] live;
+        lock (Live) live = [.. Live];
+        foreach (var p in live)
+            try { p.Kill(entireProcessTree: true); } catch (Exception) { } // already gone
+    }
+
+    private void Watch(Process p, Batch b, KindTable table, ConcurrentQueue<Batch> queue, Stopwatch clock)
+    {
+        var stderr = new StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) { if (stderr.Length < 20_000) stderr.AppendLine(e.Data); } };
+        p.BeginErrorReadLine();
+        int next = b.From;
+        bool ready = false, done = false, printedHung = false, killed = false;
+        var lines = new BlockingCollection<string?>();
+        var reader = Task.Run(() =>
+        {
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) is not null) lines.Add(line);
+            lines.Add(null);
+        });
+        while (true)
+        {
+            var wait = ready ? KillAfter : TimeSpan.FromSeconds(180);
+            if (!lines.TryTake(out var line, wait))
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                Lost(b.Kind, next, FuzzOutcome.Hung, table, $"no result for {wait.TotalSeconds:F0} s: the worker was ended");
+                killed = true;
+                break;
+            }
+            if (line is null) break;
+            if (line == "@@ready") { ready = true; continue; }
+            if (line == "@@done") { done = true; continue; }
+            if (!line.StartsWith("@@R\t", StringComparison.Ordinal)) continue;
+            var f = line.Split('\t', 5);
+            int index = int.Parse(f[1], CultureInfo.InvariantCulture);
+            var outcome = Enum.Parse<FuzzOutcome>(f[2]);
+            table.Add(index, outcome, f[3], f.Length > 4 ? f[4].Replace("\\n", "\n") : null);
+            next = index + 1;
+            if (next % 1000 == 0) Progress?.Invoke($"{b.Kind}: case {next}");
+            if (outcome == FuzzOutcome.Hung) printedHung = true; // the worker ends after it
+        }
+        p.WaitForExit(10_000);
+        reader.Wait(5000);
+        lock (table) table.WorkerSeconds += clock.Elapsed.TotalSeconds;
+        if (!done && next < b.To)
+        {
+            // The worker died or was ended: the case it was on is counted and kept (by the worker itself when it
+            // told of its own hang, by the runner otherwise), and the rest of the batch goes on from the case after.
+            if (killed) next++;
+            else if (!printedHung)
+            {
+                int code = p.HasExited ? p.ExitCode : -1;
+                string tail;
+                lock (stderr) tail = string.Join("\n", stderr.ToString().Split('\n').TakeLast(30));
+                Lost(b.Kind, next, FuzzOutcome.Crashed, table, $"the worker ended with exit code {code}\n{tail}");
+                next++;
+            }
+            if (next < b.To) queue.Enqueue(new Batch(b.Kind, next, b.To));
+        }
+    }
+
+    // A case whose worker died or was ended: counted, and made again by a process of its own to be kept.
+    private void Lost(string kind, int index, FuzzOutcome outcome, KindTable table, string detail)
+    {
+        var (file, prefix) = Self();
+        var psi = new ProcessStartInfo(file, prefix + $"--kind {kind} --seed {Seed} --case {index} --keep-only \"{KeepDir}\" --outcome {outcome}")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        using var p = Process.Start(psi)!;
+        string made = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(120_000);
+        // The first line names the case's layer: "KIND case I (LAYER): WHAT".
+        var m = System.Text.RegularExpressions.Regex.Match(made, @"^\S+ case \d+ \(([^)]*)\)");
+        table.Add(index, outcome, m.Success ? m.Groups[1].Value : "(not made again)", detail);
+        string caseFile = Path.Combine(KeepDir, kind, $"case-{index}", "case.txt");
+        if (File.Exists(caseFile)) File.AppendAllText(caseFile, "\n" + detail + "\n");
+    }
+
+    /// <summary>The worker: makes and runs cases from..to-1 of a kind, one result line each.</summary>
+    public static int Worker(string kind, int seed, int from, int to, string keepDir)
+    {
+        using var k = FuzzKinds.Create(kind, seed);
+        var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
+        stdout.WriteLine("@@ready");
+        for (int i = from; i < to; i++)
+        {
+            KindCase c;
+            try { c = k.Make(i); }
+            catch (Exception e)
+            {
+                // A fault of the tool, not of the game: counted as thrown, so that it is seen.
+                stdout.WriteLine($"@@R\t{i}\t{FuzzOutcome.Thrown}\t(making the case)\tthe case could not be made: {e.GetType().Name}: {e.Message}");
+                continue;
+            }
+            var (outcome, detail, hung) = Measure(k, c);
+            if (outcome is not (FuzzOutcome.Refused or FuzzOutcome.Loaded))
+                c.WriteTo(Path.Combine(keepDir, kind, $"case-{i}"), kind, seed, KindTable.Label(outcome), detail);
+            stdout.WriteLine($"@@R\t{i}\t{outcome}\t{c.Layer}\t{(detail ?? "").Replace("\r", "").Replace("\n", "\\n").Replace("\t", " ")}");
+            if (hung) { stdout.Flush(); Environment.Exit(3); }
+        }
+        stdout.WriteLine("@@done");
+        return 0;
+    }
+
+    /// <summary>Runs one case with its time and memory watched: the outcome, its detail, and whether it never ended.</summary>
+    public static (FuzzOutcome, string?, bool Hung) Measure(IFuzzKind k, KindCase c)
+    {
+        long allocated = GC.GetTotalAllocatedBytes(false);
+        long rss = k.Native ? ResetPeak() : 0;
+        var clock = Stopwatch.StartNew();
+        var work = Task.Run(() => k.Run(c));
+        bool ended = Ended(work, TimeSpan.FromSeconds(2)) || Unblocked(k, c, work);
+        if (!ended) return (FuzzOutcome.Hung, $"still running after {clock.Elapsed.TotalSeconds:F0} s", true);
+        double seconds = clock.Elapsed.TotalSeconds;
+        long managed = GC.GetTotalAllocatedBytes(false) - allocated;
+        long native = k.Native ? PeakRss() - rss : 0;
+        long most = Math.Max(managed, native);
+        FuzzOutcome outcome;
+        string? detail;
+        if (work.IsFaulted)
+        {
+            var e = work.Exception!.InnerException!;
+            (outcome, detail) = (FuzzOutcome.Thrown, e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace);
+        }
+        else (outcome, detail) = work.Result;
+        if (outcome is FuzzOutcome.Refused or FuzzOutcome.Loaded)
+        {
+            if (seconds > 2) (outcome, detail) = (FuzzOutcome.OverTime, $"took {seconds:F1} s ({outcome})");
+            else if (most > 256L << 20) (outcome, detail) = (FuzzOutcome.OverMemory, $"{most >> 20} MB ({(managed >= native ? "allocated" : "resident")}; {outcome})");
+        }
+        return (outcome, detail, false);
+    }
+
+    // A case past its time is let go of what it blocks on, again and again (a start that opens a FIFO more than
+    // once), for eight seconds more at most.
+    private static bool Unblocked(IFuzzKind k, KindCase c, Task work)
+    {
+        for (int i = 0; i < 80; i++)
+        {
+            k.Unblock(c);
+            if (Ended(work, TimeSpan.FromMilliseconds(100))) return true;
+        }
+        return false;
+    }
+
+    // Whether the work ended within the time, however it ended (its fault is read from the task after).
+    private static bool Ended(Task work, TimeSpan time) => ((IAsyncResult)work).AsyncWaitHandle.WaitOne(time);
+
+    // The process's resident peak is set back to its resident size now (Linux: 5 to clear_refs), and that size given.
+    private static long ResetPeak()
+    {
+        try { File.WriteAllText("/proc/self/clear_refs", "5"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return Status("VmRSS:");
+    }
+
+    private static long PeakRss() => Status("VmHWM:");
+
+    private static long Status(string key)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith(key, StringComparison.Ordinal))
+                    return long.Parse(line[key.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (IOException) { }
+        return 0;
+    }
+}
