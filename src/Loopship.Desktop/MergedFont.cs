@@ -70,7 +70,13 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         {
             var seen = new HashSet<int>();
             foreach (var f in Directory.GetFiles(textDir, "*.json"))
-                FontCoverage.AddTableCharacters(File.ReadAllText(f, Encoding.UTF8), textColumn, seen);
+            {
+                // A table that cannot be read (or is no regular file) brings no characters; its loader says so.
+                byte[] table;
+                try { table = AssetFiles.ReadAllBytes(f, Loopship.Core.TextTableLoader.MaxFileBytes); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+                FontCoverage.AddTableCharacters(Encoding.UTF8.GetString(table).TrimStart('\uFEFF'), textColumn, seen);
+            }
             foreach (int cp in seen)
                 if (Covered(cp)) _wanted.Add(cp);
         }
@@ -158,13 +164,12 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         return font;
     }
 
-    // A font file's bytes, no larger than the pack's data files may be.
+    // A font file's bytes, no larger than the pack's data files may be, read as every file of the pack is (only a
+    // regular file, and never waiting: a pipe or a link to a device in its place is refused).
     private static byte[] ReadFile(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException("the file is missing", path);
-        if (info.Length > FileAssetSource.MaxDataBytes) throw new IOException("it is larger than a font file may be");
-        return File.ReadAllBytes(path);
+        try { return AssetFiles.ReadAllBytes(path, FileAssetSource.MaxDataBytes); }
+        catch (StorageFileTooLongException) { throw new IOException("it is larger than a font file may be"); }
     }
 
     /// <summary>

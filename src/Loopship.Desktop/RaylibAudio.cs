@@ -170,15 +170,30 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
             AssetName = assetName;
             Length = 0f;
             if (!_audio.DeviceReady) return;
-            // A compressed track streams from its file: it is decoded a buffer at a time as it plays.
+            // A compressed track streams from its bytes, read whole as every file of the pack is (a file that is not
+            // a regular file is refused, and the track goes to its stand-in): it is decoded a buffer at a time as it
+            // plays.
             if (_audio._assets.SoundFile(assetName) is { } file && file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
             {
-                _music = Raylib.LoadMusicStream(file);
-                _hasStream = _music.Stream.Buffer != IntPtr.Zero;
-                if (_hasStream)
+                byte[]? ogg = null;
+                try { ogg = AssetFiles.ReadAllBytes(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Length = Raylib.GetMusicTimeLength(_music);
-                    return;
+                    Console.Error.WriteLine($"Loopship: sound {assetName}: {e.Message}");
+                }
+                if (ogg is { Length: > 0 })
+                {
+                    _buffer = (byte*)NativeMemory.Alloc((nuint)ogg.Length);
+                    ogg.CopyTo(new Span<byte>(_buffer, ogg.Length));
+                    fixed (byte* ext = ".ogg\0"u8)
+                        _music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, _buffer, ogg.Length);
+                    _hasStream = _music.Stream.Buffer != IntPtr.Zero;
+                    if (_hasStream)
+                    {
+                        Length = Raylib.GetMusicTimeLength(_music);
+                        return;
+                    }
+                    FreeBuffer();
                 }
             }
             var data = _audio._assets.LoadSound(assetName);

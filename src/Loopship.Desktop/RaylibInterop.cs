@@ -13,15 +13,26 @@ internal static unsafe class RaylibInterop
     /// <summary>
     /// Reads a picture file into straight RGBA: a PNG file, in any layout, by the managed reader (a damaged one is
     /// its error, never Raylib's to read: Raylib's reader drew a palette index past a short palette from memory it had
-    /// not written), anything that is not PNG through Raylib (<see cref="DecodeImage"/>) on the calling thread.
+    /// not written), anything that is not PNG through Raylib (<see cref="DecodeImage(byte[], string)"/>) on the calling
+    /// thread. The file is opened once, as every file of the pack is (<see cref="AssetFiles"/>): one that is not a
+    /// regular file throws before anything is read, and the caller gives the picture its stand-in.
     /// </summary>
-    public static ImageData? DecodePicture(string path) => PngDecoder.DecodeFileEveryLayout(path) ?? DecodeImage(path);
-
-    /// <summary>Reads a picture file through Raylib into straight RGBA. Raylib keeps no promise for calls from two
-    /// threads at once: only the thread that plays the frames calls it.</summary>
-    public static ImageData? DecodeImage(string path)
+    public static ImageData? DecodePicture(string path)
     {
-        var image = Raylib.LoadImage(path);
+        byte[] file = AssetFiles.ReadAllBytes(path);
+        return PngDecoder.DecodeEveryLayout(file) ?? DecodeImage(file, Path.GetExtension(path));
+    }
+
+    /// <summary>Reads a picture file through Raylib into straight RGBA (see <see cref="DecodeImage(byte[], string)"/>).</summary>
+    public static ImageData? DecodeImage(string path) => DecodeImage(AssetFiles.ReadAllBytes(path), Path.GetExtension(path));
+
+    /// <summary>Reads a picture file's bytes (its kind told by <paramref name="extension"/>, ".png") through Raylib
+    /// into straight RGBA. Raylib keeps no promise for calls from two threads at once: only the thread that plays the
+    /// frames calls it.</summary>
+    public static ImageData? DecodeImage(byte[] file, string extension)
+    {
+        if (file.Length == 0) return null;
+        var image = Raylib.LoadImageFromMemory(extension.ToLowerInvariant(), file);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
         try
         {

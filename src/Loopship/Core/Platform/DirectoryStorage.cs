@@ -102,18 +102,7 @@ public class DirectoryStorage : IStorage
     {
         var full = GetFullPath(path);
         using var handle = OpenRegularFile(full, path);
-        long length = RandomAccess.GetLength(handle);
-        if (length > maxBytes || length > Array.MaxLength)
-            throw new StorageFileTooLongException($"file longer than {Math.Min(maxBytes, Array.MaxLength)} bytes: {path}");
-        var data = new byte[length];
-        int done = 0;
-        while (done < data.Length)
-        {
-            int read = RandomAccess.Read(handle, data.AsSpan(done), done);
-            if (read == 0) throw new EndOfStreamException($"the file got shorter while it was read: {path}");
-            done += read;
-        }
-        return data;
+        return RegularFile.ReadAll(handle, maxBytes, path);
     }
 
     public StorageEntryKind EntryKind(string path)
@@ -128,43 +117,7 @@ public class DirectoryStorage : IStorage
     }
 
     private SafeFileHandle OpenRegularFile(string full, string path)
-    {
-        string target = RealPathInside(full, path, forRead: true);
-        if (PosixFile.CanOpenWithoutWaiting)
-        {
-            // Not even opened when it is plainly no file (opening a device may do something); the open itself never
-            // waits, and what was opened is looked at again, in case something else was put there meanwhile.
-            if (PosixFile.TryKind(target, out var seen) && seen is StorageEntryKind.Directory or StorageEntryKind.Special)
-                throw new StorageNotAFileException($"not a file ({Describe(seen)}): {path}");
-            var handle = PosixFile.OpenForReadWithoutWaiting(target, out int errno);
-            if (handle is null)
-            {
-                if (PosixFile.IsMissing(errno)) throw new FileNotFoundException($"no such file: {path}", full);
-                if (PosixFile.IsLoop(errno)) throw new StorageNotAFileException($"not a file (a link put in its place): {path}");
-                throw new IOException($"the file cannot be opened (error {errno}): {path}");
-            }
-            var kind = PosixFile.KindOf(handle, target);
-            if (kind != StorageEntryKind.File)
-            {
-                handle.Dispose();
-                throw new StorageNotAFileException($"not a file ({Describe(kind)}): {path}");
-            }
-            return handle;
-        }
-        var info = new FileInfo(target);
-        if (Directory.Exists(target)) throw new StorageNotAFileException($"not a file (a directory): {path}");
-        if (info.Exists && (info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
-            throw new StorageNotAFileException($"not a file ({Describe(StorageEntryKind.Special)}): {path}");
-        return File.OpenHandle(target, FileMode.Open, FileAccess.Read, FileShare.Read);
-    }
-
-    private static string Describe(StorageEntryKind kind) => kind switch
-    {
-        StorageEntryKind.Directory => "a directory",
-        StorageEntryKind.Link => "a link",
-        StorageEntryKind.None => "nothing",
-        _ => "a pipe, a device or a socket",
-    };
+        => RegularFile.OpenResolved(RealPathInside(full, path, forRead: true), full, path);
 
     // The root as the system resolves it (links in the path to it followed), found once: the root is the player's to
     // place anywhere, through links or not.
@@ -423,135 +376,4 @@ internal static partial class PosixDirectory
             Close(fd);
         }
     }
-}
-
-/// <summary>
-/// What the POSIX systems tell of a file that .NET does not: its kind (a pipe or a device looks like a file to .NET),
-/// the path with every link resolved, and an open that never waits (opening a pipe for reading waits for a writer).
-/// Linux has all three; macOS resolves and opens without waiting, and tells a pipe by its handle that cannot seek;
-/// elsewhere nothing here is used.
-/// </summary>
-internal static unsafe partial class PosixFile
-{
-    private static readonly bool s_linux = OperatingSystem.IsLinux();
-    private static readonly bool s_mac = OperatingSystem.IsMacOS();
-
-    public static bool CanResolve => s_linux || s_mac;
-    public static bool CanOpenWithoutWaiting => s_linux || s_mac;
-
-    // open(2) flags: read only, never wait, no link as the last part, closed on exec.
-    private static int ReadFlags => s_mac
-        ? 0x0004 | 0x0100 | 0x0100_0000
-        : 0x0800 | 0x8_0000 | (RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x2_0000);
-
-    private const int AT_FDCWD = -100;
-    private const int AT_SYMLINK_NOFOLLOW = 0x100;
-    private const int AT_EMPTY_PATH = 0x1000;
-    private const uint STATX_TYPE = 0x1;
-
-    /// <summary>The part of statx's record read here (its layout is the same on every Linux).</summary>
-    [StructLayout(LayoutKind.Explicit, Size = 256)]
-    private struct StatxRecord
-    {
-        [FieldOffset(28)] public ushort Mode;
-    }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Statx(int dirfd, string path, int flags, uint mask, out StatxRecord record);
-
-    [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial IntPtr RealPathNative(string path, IntPtr resolved);
-
-    [LibraryImport("libc", EntryPoint = "free")]
-    private static partial void Free(IntPtr p);
-
-    public static bool IsMissing(int errno) => errno is 2 or 20; // ENOENT, ENOTDIR
-    public static bool IsLoop(int errno) => errno == (s_mac ? 62 : 40); // ELOOP
-
-    /// <summary>The path with every link resolved, or null with the system's error.</summary>
-    public static string? RealPath(string path, out int errno)
-    {
-        errno = 0;
-        IntPtr p = RealPathNative(path, IntPtr.Zero);
-        if (p == IntPtr.Zero)
-        {
-            errno = Marshal.GetLastPInvokeError();
-            return null;
-        }
-        try { return Marshal.PtrToStringUTF8(p); }
-        finally { Free(p); }
-    }
-
-    /// <summary>The file opened for reading without waiting, or null with the system's error.</summary>
-    public static SafeFileHandle? OpenForReadWithoutWaiting(string path, out int errno)
-    {
-        errno = 0;
-        int fd = Open(path, ReadFlags);
-        if (fd < 0)
-        {
-            errno = Marshal.GetLastPInvokeError();
-            return null;
-        }
-        return new SafeFileHandle(fd, ownsHandle: true);
-    }
-
-    /// <summary>The kind of an open file.</summary>
-    public static StorageEntryKind KindOf(SafeFileHandle handle, string path)
-    {
-        if (s_linux)
-        {
-            bool added = false;
-            try
-            {
-                handle.DangerousAddRef(ref added);
-                if (Statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_TYPE, out var r) == 0) return KindOfMode(r.Mode);
-            }
-            finally
-            {
-                if (added) handle.DangerousRelease();
-            }
-            return StorageEntryKind.Special;
-        }
-        // macOS: a directory opens too, and a pipe, a socket or a terminal cannot seek.
-        if (Directory.Exists(path)) return StorageEntryKind.Directory;
-        return handle.CanSeek() ? StorageEntryKind.File : StorageEntryKind.Special;
-    }
-
-    private static bool CanSeek(this SafeFileHandle handle)
-    {
-        try
-        {
-            RandomAccess.GetLength(handle);
-            Span<byte> none = [];
-            RandomAccess.Read(handle, none, 0);
-            return true;
-        }
-        catch (NotSupportedException) { return false; }
-    }
-
-    /// <summary>The kind of what a path names, a link as the last part looked at itself (Linux only).</summary>
-    public static bool TryKind(string path, out StorageEntryKind kind)
-    {
-        kind = StorageEntryKind.None;
-        if (!s_linux) return false;
-        if (Statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, out var r) == 0)
-        {
-            kind = KindOfMode(r.Mode);
-            return true;
-        }
-        int errno = Marshal.GetLastPInvokeError();
-        if (IsMissing(errno)) return true;
-        return false;
-    }
-
-    private static StorageEntryKind KindOfMode(ushort mode) => (mode & 0xF000) switch
-    {
-        0x8000 => StorageEntryKind.File,
-        0x4000 => StorageEntryKind.Directory,
-        0xA000 => StorageEntryKind.Link,
-        _ => StorageEntryKind.Special,
-    };
 }

@@ -57,11 +57,11 @@ public sealed class FileAssetSource : IAssetSource
         if (Root is null || string.IsNullOrEmpty(path) || Path.IsPathRooted(path)) return null;
         foreach (var part in path.Split('/', '\\'))
             if (part is "" or "." or "..") return null;
+        string full = Path.Combine(Root, path);
         try
         {
-            var info = new FileInfo(Path.Combine(Root, path));
-            if (!info.Exists || info.Length > MaxDataBytes) return null;
-            return File.ReadAllBytes(info.FullName);
+            // Not a regular file (a pipe, a device, a directory), or too long: missing, as for its reader's line.
+            return AssetFiles.ReadAllBytes(full, MaxDataBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -94,7 +94,7 @@ public sealed class FileAssetSource : IAssetSource
         Span<byte> head = stackalloc byte[24];
         try
         {
-            using var f = File.OpenRead(path);
+            using var f = AssetFiles.OpenRead(path);
             if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -232,7 +232,7 @@ public sealed class FileAssetSource : IAssetSource
             try
             {
                 var snd = path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
-                    ? ReadWav(File.ReadAllBytes(path), loop: IsMusicName(name))
+                    ? ReadWav(AssetFiles.ReadAllBytes(path, MaxDataBytes), loop: IsMusicName(name))
                     : SoundDecoder?.Invoke(path);
                 if (snd is not null) return snd;
             }
@@ -256,7 +256,7 @@ public sealed class FileAssetSource : IAssetSource
             if (_oggLengths.TryGetValue(path, out double known)) return known;
             try
             {
-                using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0); // reads whole spans
+                using var f = AssetFiles.OpenRead(path); // reads whole spans
                 if (OggInfo.TryReadLength(f, out double seconds))
                 {
                     _oggLengths[path] = seconds;
@@ -371,8 +371,12 @@ public sealed class FileAssetSource : IAssetSource
 }
 
 /// <summary>
-/// The asset pack's files read by path (text tables, fonts): the one home, beside the asset source, where the game
-/// reads files of the pack directly. Everything else reaches files through the storage or the asset source.
+/// The asset pack's files read by path (pictures, sounds, text tables, fonts): the one home where the game opens
+/// files of the pack, the asset source's own reads among them. Everything else reaches files through the storage or
+/// the asset source. Only a regular file is read, and nothing waits (<see cref="RegularFile"/>): a pipe, a device, a
+/// directory or a link to one or to nothing in a file's place throws <see cref="StorageNotAFileException"/>, which
+/// every reader of the pack takes as a damaged file. Links are followed (a packager may link the pack's files to the
+/// system's copies) as long as they end at a regular file.
 /// </summary>
 public static class AssetFiles
 {
@@ -380,5 +384,25 @@ public static class AssetFiles
 
     public static bool DirectoryExists(string path) => Directory.Exists(path);
 
-    public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    /// <summary>A whole file of the pack, no longer than <see cref="FileAssetSource.MaxDataBytes"/>.</summary>
+    public static byte[] ReadAllBytes(string path) => ReadAllBytes(path, FileAssetSource.MaxDataBytes);
+
+    /// <summary>A whole file of the pack; <see cref="StorageFileTooLongException"/> past <paramref name="maxBytes"/>.</summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        using var handle = RegularFile.OpenFollowingLinks(path, path);
+        return RegularFile.ReadAll(handle, maxBytes, path);
+    }
+
+    /// <summary>A file of the pack opened for reading, without a buffer of its own (its readers read whole spans).</summary>
+    public static Stream OpenRead(string path)
+    {
+        var handle = RegularFile.OpenFollowingLinks(path, path);
+        try { return new FileStream(handle, FileAccess.Read, bufferSize: 0); }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
 }

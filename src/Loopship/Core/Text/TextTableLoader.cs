@@ -41,7 +41,7 @@ public static class TextTableLoader
                 errors?.Add($"text table too large: {path}");
                 return false;
             }
-            return FillOrReport(table, Loopship.Core.Platform.AssetFiles.ReadAllBytes(path), path, errors);
+            return FillOrReport(table, Loopship.Core.Platform.AssetFiles.ReadAllBytes(path, MaxFileBytes), path, errors);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

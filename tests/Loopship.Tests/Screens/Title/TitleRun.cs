@@ -30,11 +30,13 @@ internal sealed class TitleRun : IDisposable
     public ScriptParser Sp => App.m_scriptParser!;
     public LayerMap Map => App.m_frontBuffer;
 
-    public TitleRun(string? dir = null, Edition edition = Edition.Desktop, DeviceLanguage language = DeviceLanguage.English)
+    /// <param name="assets">The pack the start reads (null: the repository's own).</param>
+    public TitleRun(string? dir = null, Edition edition = Edition.Desktop, DeviceLanguage language = DeviceLanguage.English,
+        IAssetSource? assets = null)
     {
         _ownsDir = dir is null;
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "loopship-title-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new DirectoryStorage(Dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
+        Host = new HeadlessHost(new DirectoryStorage(Dir), assets ?? new FileAssetSource(AssetPaths.FindAssetsDirectory()),
             language, edition, clock: () => FixedNow);
         Host.Platform.RandomSeed = 3;
         AndroidManager.SetInstance(new AndroidManager(Host.Games));

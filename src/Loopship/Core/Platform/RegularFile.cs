@@ -1,0 +1,239 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Loopship.Core.Platform;
+
+/// <summary>
+/// The one way the game opens a file it reads, in the data folder and in the asset pack alike: only a regular file is
+/// read, and nothing can keep the open or the read waiting (a pipe, a device, a socket or a directory in a file's
+/// place, even one put there between the look and the open, is refused as "not a file"). A file is read by the length
+/// its handle reports, so a file that grows while it is read ends where it was.
+/// </summary>
+internal static class RegularFile
+{
+    /// <summary>
+    /// Opens for reading a path whose links were resolved already (<paramref name="target"/>; <paramref name="full"/> is
+    /// the path as asked, <paramref name="shown"/> the name a message gives). Throws <see cref="FileNotFoundException"/>
+    /// when nothing is there, <see cref="StorageNotAFileException"/> when it is not a regular file, another
+    /// <see cref="IOException"/> when it cannot be opened.
+    /// </summary>
+    public static SafeFileHandle OpenResolved(string target, string full, string shown)
+    {
+        if (PosixFile.CanOpenWithoutWaiting)
+        {
+            // Not even opened when it is plainly no file (opening a device may do something); the open itself never
+            // waits, and what was opened is looked at again, in case something else was put there meanwhile.
+            if (PosixFile.TryKind(target, out var seen) && seen is StorageEntryKind.Directory or StorageEntryKind.Special)
+                throw new StorageNotAFileException($"not a file ({Describe(seen)}): {shown}");
+            var handle = PosixFile.OpenForReadWithoutWaiting(target, out int errno);
+            if (handle is null)
+            {
+                if (PosixFile.IsMissing(errno)) throw new FileNotFoundException($"no such file: {shown}", full);
+                if (PosixFile.IsLoop(errno)) throw new StorageNotAFileException($"not a file (a link put in its place): {shown}");
+                throw new IOException($"the file cannot be opened (error {errno}): {shown}");
+            }
+            var kind = PosixFile.KindOf(handle, target);
+            if (kind != StorageEntryKind.File)
+            {
+                handle.Dispose();
+                throw new StorageNotAFileException($"not a file ({Describe(kind)}): {shown}");
+            }
+            return handle;
+        }
+        var info = new FileInfo(target);
+        if (Directory.Exists(target)) throw new StorageNotAFileException($"not a file (a directory): {shown}");
+        if (info.Exists && (info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
+            throw new StorageNotAFileException($"not a file ({Describe(StorageEntryKind.Special)}): {shown}");
+        return File.OpenHandle(target, FileMode.Open, FileAccess.Read, FileShare.Read);
+    }
+
+    /// <summary>
+    /// Opens a file of the asset pack for reading. Links are followed wherever they lead (a packager may link the
+    /// pack's files to the system's copies, the fonts above all), but only to a regular file: a link to a pipe, a
+    /// device, a directory or to nothing is refused like the thing itself. The same errors as <see cref="OpenResolved"/>.
+    /// </summary>
+    public static SafeFileHandle OpenFollowingLinks(string path, string shown)
+    {
+        string full = Path.GetFullPath(path);
+        string target = full;
+        if (PosixFile.CanResolve)
+        {
+            string? real = PosixFile.RealPath(full, out int errno);
+            if (real is null)
+            {
+                if (PosixFile.IsMissing(errno) && PosixFile.TryKind(full, out var kind) && kind == StorageEntryKind.Link)
+                    throw new StorageNotAFileException($"not a file (a link that leads nowhere): {shown}");
+                if (PosixFile.IsMissing(errno)) throw new FileNotFoundException($"no such file: {shown}", full);
+                throw new StorageNotAFileException($"the path cannot be resolved (error {errno}): {shown}");
+            }
+            target = real;
+        }
+        else if (new FileInfo(full).LinkTarget is not null)
+        {
+            var final = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true);
+            if (final is null || !final.Exists && !Directory.Exists(final.FullName))
+                throw new StorageNotAFileException($"not a file (a link that leads nowhere): {shown}");
+            target = final.FullName;
+        }
+        return OpenResolved(target, full, shown);
+    }
+
+    /// <summary>
+    /// The whole file an open handle reads, by the length it reports; <see cref="StorageFileTooLongException"/> past
+    /// <paramref name="maxBytes"/>, <see cref="EndOfStreamException"/> when it gets shorter while it is read.
+    /// </summary>
+    public static byte[] ReadAll(SafeFileHandle handle, long maxBytes, string shown)
+    {
+        long length = RandomAccess.GetLength(handle);
+        if (length > maxBytes || length > Array.MaxLength)
+            throw new StorageFileTooLongException($"file longer than {Math.Min(maxBytes, Array.MaxLength)} bytes: {shown}");
+        var data = new byte[length];
+        int done = 0;
+        while (done < data.Length)
+        {
+            int read = RandomAccess.Read(handle, data.AsSpan(done), done);
+            if (read == 0) throw new EndOfStreamException($"the file got shorter while it was read: {shown}");
+            done += read;
+        }
+        return data;
+    }
+
+    public static string Describe(StorageEntryKind kind) => kind switch
+    {
+        StorageEntryKind.Directory => "a directory",
+        StorageEntryKind.Link => "a link",
+        StorageEntryKind.None => "nothing",
+        _ => "a pipe, a device or a socket",
+    };
+}
+
+/// <summary>
+/// What the POSIX systems tell of a file that .NET does not: its kind (a pipe or a device looks like a file to .NET),
+/// the path with every link resolved, and an open that never waits (opening a pipe for reading waits for a writer).
+/// Linux has all three; macOS resolves and opens without waiting, and tells a pipe by its handle that cannot seek;
+/// elsewhere nothing here is used.
+/// </summary>
+internal static unsafe partial class PosixFile
+{
+    private static readonly bool s_linux = OperatingSystem.IsLinux();
+    private static readonly bool s_mac = OperatingSystem.IsMacOS();
+
+    public static bool CanResolve => s_linux || s_mac;
+    public static bool CanOpenWithoutWaiting => s_linux || s_mac;
+
+    // open(2) flags: read only, never wait, no link as the last part, closed on exec.
+    private static int ReadFlags => s_mac
+        ? 0x0004 | 0x0100 | 0x0100_0000
+        : 0x0800 | 0x8_0000 | (RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x2_0000);
+
+    private const int AT_FDCWD = -100;
+    private const int AT_SYMLINK_NOFOLLOW = 0x100;
+    private const int AT_EMPTY_PATH = 0x1000;
+    private const uint STATX_TYPE = 0x1;
+
+    /// <summary>The part of statx's record read here (its layout is the same on every Linux).</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    private struct StatxRecord
+    {
+        [FieldOffset(28)] public ushort Mode;
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Statx(int dirfd, string path, int flags, uint mask, out StatxRecord record);
+
+    [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial IntPtr RealPathNative(string path, IntPtr resolved);
+
+    [LibraryImport("libc", EntryPoint = "free")]
+    private static partial void Free(IntPtr p);
+
+    public static bool IsMissing(int errno) => errno is 2 or 20; // ENOENT, ENOTDIR
+    public static bool IsLoop(int errno) => errno == (s_mac ? 62 : 40); // ELOOP
+
+    /// <summary>The path with every link resolved, or null with the system's error.</summary>
+    public static string? RealPath(string path, out int errno)
+    {
+        errno = 0;
+        IntPtr p = RealPathNative(path, IntPtr.Zero);
+        if (p == IntPtr.Zero)
+        {
+            errno = Marshal.GetLastPInvokeError();
+            return null;
+        }
+        try { return Marshal.PtrToStringUTF8(p); }
+        finally { Free(p); }
+    }
+
+    /// <summary>The file opened for reading without waiting, or null with the system's error.</summary>
+    public static SafeFileHandle? OpenForReadWithoutWaiting(string path, out int errno)
+    {
+        errno = 0;
+        int fd = Open(path, ReadFlags);
+        if (fd < 0)
+        {
+            errno = Marshal.GetLastPInvokeError();
+            return null;
+        }
+        return new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    /// <summary>The kind of an open file.</summary>
+    public static StorageEntryKind KindOf(SafeFileHandle handle, string path)
+    {
+        if (s_linux)
+        {
+            bool added = false;
+            try
+            {
+                handle.DangerousAddRef(ref added);
+                if (Statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_TYPE, out var r) == 0) return KindOfMode(r.Mode);
+            }
+            finally
+            {
+                if (added) handle.DangerousRelease();
+            }
+            return StorageEntryKind.Special;
+        }
+        // macOS: a directory opens too, and a pipe, a socket or a terminal cannot seek.
+        if (Directory.Exists(path)) return StorageEntryKind.Directory;
+        return handle.CanSeek() ? StorageEntryKind.File : StorageEntryKind.Special;
+    }
+
+    private static bool CanSeek(this SafeFileHandle handle)
+    {
+        try
+        {
+            RandomAccess.GetLength(handle);
+            Span<byte> none = [];
+            RandomAccess.Read(handle, none, 0);
+            return true;
+        }
+        catch (NotSupportedException) { return false; }
+    }
+
+    /// <summary>The kind of what a path names, a link as the last part looked at itself (Linux only).</summary>
+    public static bool TryKind(string path, out StorageEntryKind kind)
+    {
+        kind = StorageEntryKind.None;
+        if (!s_linux) return false;
+        if (Statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, out var r) == 0)
+        {
+            kind = KindOfMode(r.Mode);
+            return true;
+        }
+        int errno = Marshal.GetLastPInvokeError();
+        if (IsMissing(errno)) return true;
+        return false;
+    }
+
+    private static StorageEntryKind KindOfMode(ushort mode) => (mode & 0xF000) switch
+    {
+        0x8000 => StorageEntryKind.File,
+        0x4000 => StorageEntryKind.Directory,
+        0xA000 => StorageEntryKind.Link,
+        _ => StorageEntryKind.Special,
+    };
+}
