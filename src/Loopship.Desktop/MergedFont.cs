@@ -23,10 +23,15 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     // the bytes the constructor read.
     private readonly string _primaryPath;
     private readonly string _fallbackPath;
-    // The characters each file has a glyph for that passed its check (CheckedFont); empty for a file that is missing
-    // or refused, whose characters then draw as boxes.
-    private readonly HashSet<int> _primaryHas;
-    private readonly HashSet<int> _fallbackHas;
+    private readonly string _primaryName, _fallbackName;
+    private readonly Action<string> _warn;
+    // Each file's character map (a copy of its few kilobytes, CheckedFont.CharacterMap), null for a file that is
+    // missing or refused, whose characters then draw as boxes. The map alone says which file a character is asked
+    // of; its glyph is checked when a build first takes it, never by a walk over every glyph the map gives.
+    private readonly CheckedFont.CharacterMap? _primaryMap;
+    private readonly CheckedFont.CharacterMap? _fallbackMap;
+    // The characters a file's map gives a glyph whose check failed at a build: drawn by the other file, or as boxes.
+    private readonly HashSet<int> _primaryLeft = new(), _fallbackLeft = new();
     private bool _primaryBuilt, _fallbackBuilt;
     // The font files' own advances of the sized blanks at the base size (the loader gives them none), read once.
     private readonly Dictionary<int, float> _blankAdvances = new();
@@ -40,16 +45,20 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
 
     /// <param name="textColumn">The language whose cells of the text tables give the start set (0 Japanese, 1 English,
     /// 2 Chinese), or -1 for every character of the tables.</param>
-    public MergedFont(string fontsDir, string? textDir, int textColumn = -1)
+    /// <param name="warn">Where the lines about a file left out go (without the "Loopship: " they are written to
+    /// the error output with by default).</param>
+    public MergedFont(string fontsDir, string? textDir, int textColumn = -1, Action<string>? warn = null)
     {
+        _warn = warn ?? (line => Console.Error.WriteLine("Loopship: " + line));
         _primaryPath = Path.Combine(fontsDir, "DejaVuSans.ttf");
         _fallbackPath = Path.Combine(fontsDir, "DroidSansFallbackFull.ttf");
+        (_primaryName, _fallbackName) = (Named(_primaryPath, fontsDir), Named(_fallbackPath, fontsDir));
         // A file that is missing, cannot be read or is refused by the check costs its characters (drawn as boxes)
         // and one line naming it, never the start.
-        var primary = Open(_primaryPath, fontsDir);
-        var fallback = Open(_fallbackPath, fontsDir);
-        _primaryHas = Coverage(primary, _primaryPath, fontsDir);
-        _fallbackHas = Coverage(fallback, _fallbackPath, fontsDir);
+        var primary = Open(_primaryPath, _primaryName, _warn);
+        var fallback = Open(_fallbackPath, _fallbackName, _warn);
+        _primaryMap = primary?.Map.Detached();
+        _fallbackMap = fallback?.Map.Detached();
         // The sized blanks are the only glyphs whose metrics the atlases take from the files themselves: a few
         // numbers, kept instead of a reader over both files at every build.
         foreach (int cp in SizedBlanks)
@@ -137,30 +146,20 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     private static string Named(string path, string fontsDir)
         => Path.Combine(Path.GetFileName(fontsDir.TrimEnd(Path.DirectorySeparatorChar)), Path.GetFileName(path));
 
-    // The characters a file draws; a file some of whose characters are damaged says so once.
-    private static HashSet<int> Coverage(CheckedFont? font, string path, string fontsDir)
-    {
-        if (font is null) return new HashSet<int>();
-        var has = font.Codepoints(out int refused);
-        if (refused > 0) Console.Error.WriteLine("Loopship: " + CheckedFont.DamagedGlyphsLine(Named(path, fontsDir), refused));
-        return has;
-    }
-
     /// <summary>Reads and checks one of the font files; null, with its line, when it cannot be used.</summary>
-    private static CheckedFont? Open(string path, string fontsDir)
+    private static CheckedFont? Open(string path, string name, Action<string> warn)
     {
-        string name = Named(path, fontsDir);
         byte[]? bytes = null;
         string? refusal;
         try { bytes = ReadFile(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Console.Error.WriteLine("Loopship: " + Loopship.Config.StandInFont.RefusalLine(name,
+            warn(Loopship.Config.StandInFont.RefusalLine(name,
                 e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : "it cannot be read: " + e.Message));
             return null;
         }
         var font = CheckedFont.Read(bytes, out refusal);
-        if (font is null) Console.Error.WriteLine("Loopship: " + Loopship.Config.StandInFont.RefusalLine(name, refusal));
+        if (font is null) warn(Loopship.Config.StandInFont.RefusalLine(name, refusal));
         return font;
     }
 
@@ -186,7 +185,11 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     /// <summary>How many times the atlases' textures were made (a text drawn after a new build may look different).</summary>
     public long Builds { get; private set; }
 
-    private bool Covered(int cp) => _primaryHas.Contains(cp) || _fallbackHas.Contains(cp);
+    // A character one of the files may draw: its map gives it a glyph not found damaged yet (a build checks it).
+    private bool Covered(int cp) => Maps(_primaryMap, _primaryLeft, cp) || Maps(_fallbackMap, _fallbackLeft, cp);
+
+    private static bool Maps(CheckedFont.CharacterMap? map, HashSet<int> left, int cp)
+        => map is not null && map.GlyphIndex(cp) != 0 && !left.Contains(cp);
 
     /// <summary>Notes the characters of a text that the atlases lack; they are added at the next <see cref="Refresh"/>.</summary>
     public void Require(ReadOnlySpan<char> text)
@@ -213,15 +216,15 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         CheckedFont? primaryFont = null, fallbackFont = null;
         try
         {
-            if (_primaryHas.Count > 0) primaryFont = Recheck(_firstPrimary, _primaryPath);
-            if (_fallbackHas.Count > 0) fallbackFont = Recheck(_firstFallback, _fallbackPath);
+            if (_primaryMap is not null) primaryFont = Recheck(_firstPrimary, _primaryPath);
+            if (_fallbackMap is not null) fallbackFont = Recheck(_firstFallback, _fallbackPath);
             (_firstPrimary, _firstFallback) = (null, null);
         }
         catch (Exception e) when (_loaded && e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // The files went away (or were damaged) while the game runs: the atlases built before stay, without the
             // new characters.
-            Console.Error.WriteLine($"Loopship: cannot read the font files again: {e.Message}");
+            _warn($"cannot read the font files again: {e.Message}");
             return;
         }
         if (_loaded)
@@ -230,16 +233,36 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
             if (_fallbackBuilt) Raylib.UnloadFont(_fallback);
             _loaded = false;
         }
-        var primary = primaryFont is null ? [] : _wanted.Where(c => _primaryHas.Contains(c) && primaryFont.Has(c)).ToArray();
-        var fallback = fallbackFont is null ? []
-            : _wanted.Where(c => !_primaryHas.Contains(c) && _fallbackHas.Contains(c) && fallbackFont.Has(c)).ToArray();
+        // Each character the build asks for goes to the first file whose map has it and whose glyph passes its check
+        // (in the file as read for this build): the glyphs the rasteriser is handed are exactly those checked.
+        var primary = new List<int>();
+        var fallback = new List<int>();
+        int primaryLeft = 0, fallbackLeft = 0;
+        foreach (int c in _wanted)
+        {
+            if (Maps(_primaryMap, _primaryLeft, c))
+            {
+                if (primaryFont!.Has(c)) { primary.Add(c); continue; }
+                _primaryLeft.Add(c);
+                primaryLeft++;
+            }
+            if (Maps(_fallbackMap, _fallbackLeft, c))
+            {
+                if (fallbackFont!.Has(c)) { fallback.Add(c); continue; }
+                _fallbackLeft.Add(c);
+                fallbackLeft++;
+            }
+        }
+        // A file some of whose characters are damaged says so, at the build that finds them.
+        if (primaryLeft > 0) _warn(CheckedFont.DamagedGlyphsLine(_primaryName, primaryLeft));
+        if (fallbackLeft > 0) _warn(CheckedFont.DamagedGlyphsLine(_fallbackName, fallbackLeft));
         // An empty list would mean "the default 95": a face with no character asked of it is not built at all.
-        _primaryBuilt = primary.Length > 0 && Rasterize(primaryFont!, primary, _primaryPath, out _primary, out _primaryAtlas);
-        _fallbackBuilt = fallback.Length > 0 && Rasterize(fallbackFont!, fallback, _fallbackPath, out _fallback, out _fallbackAtlas);
+        _primaryBuilt = primary.Count > 0 && Rasterize(primaryFont!, [.. primary], _primaryPath, _warn, out _primary, out _primaryAtlas);
+        _fallbackBuilt = fallback.Count > 0 && Rasterize(fallbackFont!, [.. fallback], _fallbackPath, _warn, out _fallback, out _fallbackAtlas);
         _atlasesPending = true;
         _glyphs.Clear();
-        if (_primaryBuilt) Index(_primary, 0, primary);
-        if (_fallbackBuilt) Index(_fallback, 1, fallback);
+        if (_primaryBuilt) Index(_primary, 0, CollectionsMarshal.AsSpan(primary));
+        if (_fallbackBuilt) Index(_fallback, 1, CollectionsMarshal.AsSpan(fallback));
     }
 
     /// <summary>Builds the atlases if characters were added since the last build. Call outside texture drawing.</summary>
@@ -263,7 +286,7 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     // atlas is dropped: the game never draws text into images on the CPU, the atlas texture alone draws it.
     // The loader's rasteriser reads the file through raw pointers: it is handed only a file CheckedFont took and only
     // characters whose glyphs passed the check. False (with its line) when the loader gives nothing.
-    private static bool Rasterize(CheckedFont checkedFile, int[] codepoints, string path, out Font font, out Image atlas)
+    private static bool Rasterize(CheckedFont checkedFile, int[] codepoints, string path, Action<string> warn, out Font font, out Image atlas)
     {
         const int padding = 4; // the loader's own padding of a scalable font's glyphs
         byte[] file = checkedFile.Data;
@@ -273,7 +296,7 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
             glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         if (glyphs is null)
         {
-            Console.Error.WriteLine("Loopship: " + Loopship.Config.StandInFont.RefusalLine(path, "the font loader could not read it"));
+            warn(Loopship.Config.StandInFont.RefusalLine(path, "the font loader could not read it"));
             (font, atlas) = (default, default);
             return false;
         }
@@ -322,7 +345,7 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         return texture;
     }
 
-    private void Index(Font font, int which, int[] codepoints)
+    private void Index(Font font, int which, ReadOnlySpan<int> codepoints)
     {
         foreach (int cp in codepoints)
         {

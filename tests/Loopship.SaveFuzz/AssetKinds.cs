@@ -771,10 +771,14 @@ public sealed class FontKind : PackKind
                 if (given.Bytes is not null) File.WriteAllBytes(path, given.Bytes);
                 else if (!c.Special.Contains("missing fonts/" + f)) File.CreateSymbolicLink(path, Path.Combine(Pack, "fonts", f));
             }
-            int glyphs = GamePaths.StartFont(dir, null, 1);
+            var lines = new List<string>();
+            int glyphs = GamePaths.StartFont(dir, null, 1, lines.Add);
             foreach (var (name, bytes) in c.Files)
                 if (!Same(Path.Combine(dir, Path.GetFileName(name)), bytes)) return (FuzzOutcome.Changed, "the start changed a font file");
-            return (glyphs > 0 ? FuzzOutcome.Loaded : FuzzOutcome.Refused, null);
+            // The damaged (or missing) file is refused when the start drops it, with its line; the other draws on.
+            string damaged = c.Files.Count > 0 ? c.Files[0].Name : c.Special[0]["missing ".Length..];
+            bool dropped = lines.Any(l => l.StartsWith($"the font {damaged} is not used (", StringComparison.Ordinal));
+            return (dropped || glyphs == 0 ? FuzzOutcome.Refused : FuzzOutcome.Loaded, null);
         }
         finally
         {

@@ -13,10 +13,12 @@ public static class GamePaths
     public static ImageData? DecodePicture(string path) => RaylibInterop.DecodePicture(path);
 
     /// <summary>The font as the window's start makes it (EarlyStart): the merged font over the pack's fonts folder and
-    /// its text tables' characters, its glyphs rasterised before the window opens. The atlases are let go after.</summary>
-    public static int StartFont(string fontsDir, string? textDir, int column)
+    /// its text tables' characters, its glyphs rasterised before the window opens. The atlases are let go after. The
+    /// lines the start says about its files (a file not used, a file some of whose characters are damaged) go to
+    /// <paramref name="lines"/>, without the "Loopship: " the window writes them with.</summary>
+    public static int StartFont(string fontsDir, string? textDir, int column, Action<string>? lines = null)
     {
-        var font = new MergedFont(fontsDir, textDir, column);
+        var font = new MergedFont(fontsDir, textDir, column, lines);
         try
         {
             font.Prepare();

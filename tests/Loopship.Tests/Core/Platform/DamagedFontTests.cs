@@ -15,6 +15,14 @@ public class DamagedFontTests
 {
     // The start's own characters and a few of each script, at the sizes the game draws.
     private const string Text = "Decide 決定 あいうえお アイウエオ 漢字船長 你好世界 Ωé AVWawy0123!?";
+
+    // What the window's start asks of the fonts before any text (beside printable ASCII): its punctuation, blanks and
+    // substitutes.
+    private const string StartOwn = "…‥・「」『』（）！？、。ー〜↑↓←→©\u2002\u2003\u00A0\u200A" + Loopship.Core.GlyphChoice.Substitutes;
+
+    // The characters the window's start draws in `--font-check`: its own, printable ASCII and the text above.
+    private static IEnumerable<int> CheckedCharacters()
+        => (Text + StartOwn).EnumerateRunes().Select(r => r.Value).Concat(Enumerable.Range(32, 95)).Distinct();
     private static readonly int[] Sizes = [12, 24, 48, 96];
 
     public static IEnumerable<object[]> Named()
@@ -111,6 +119,29 @@ public class DamagedFontTests
         Assert.True(font.Has('A'));
     }
 
+    // The rasteriser copies a composite's points at every part it joins: one of more parts than a font joins is left
+    // out (its characters boxes), whatever few points its parts have.
+    [Fact]
+    public void A_composite_of_too_many_parts_is_left_out()
+    {
+        foreach (var file in new[] { FontDamage.Primary, FontDamage.Fallback })
+        {
+            var (_, bytes) = Damaged(file, "composites of more parts than a font joins");
+            var real = FontDamage.Real(file);
+            var font = CheckedFont.Read(bytes, out string? refusal);
+            Assert.True(font is not null, refusal);
+            int joined = 0;
+            for (int g = 0; g < font!.GlyphCount; g++)
+            {
+                var (start, end) = FontDamage.Glyph(bytes!, g);
+                if (end - start < 10 || bytes.AsSpan(start, end - start).SequenceEqual(real.AsSpan(start, end - start))) continue;
+                Assert.False(font.GlyphUsable(g), $"{file}: glyph {g} of {CheckedFont.MaxCompositeParts + 1} parts taken");
+                joined++;
+            }
+            Assert.True(joined > 0, file);
+        }
+    }
+
     [Fact]
     public void Seeded_random_damage_never_throws_nor_makes_an_unbounded_glyph()
     {
@@ -128,6 +159,84 @@ public class DamagedFontTests
             {
                 Assert.Fail($"seed {seed} ({file}): {e}");
             }
+        }
+    }
+
+    // ---- the cost of the walk: counted work, never a clock ----
+
+    // The characters a start asks of the fonts: its own (printable ASCII, the punctuation and blanks it lays out) and
+    // every character of the text tables, in every language.
+    private static readonly Lazy<int[]> s_startCharacters = new(() =>
+    {
+        var set = new SortedSet<int>();
+        set.UnionWith(CheckedCharacters());
+        foreach (var f in Directory.GetFiles(Path.Combine(AssetPaths.FindAssetsDirectory()!, "text"), "*.json"))
+            FontCoverage.AddTableCharacters(File.ReadAllText(f), -1, set);
+        return [.. set];
+    });
+
+    // The work of a start over the file: the check of the whole file, then each character it draws looked up and its
+    // glyph checked.
+    private static long StartWork(byte[]? bytes)
+    {
+        var font = CheckedFont.Read(bytes, out _, out long steps);
+        if (font is null) return steps;
+        foreach (int c in s_startCharacters.Value) _ = font.Has(c);
+        return font.Steps;
+    }
+
+    // The work of the walk over every character the file maps (the coverage the tools read).
+    private static long WalkWork(byte[]? bytes)
+    {
+        var font = CheckedFont.Read(bytes, out _, out long steps);
+        if (font is null) return steps;
+        _ = font.Codepoints();
+        return font.Steps;
+    }
+
+    private static readonly Dictionary<string, (long Start, long Walk)> s_sound = new()
+    {
+        [FontDamage.Primary] = (StartWork(FontDamage.Real(FontDamage.Primary)), WalkWork(FontDamage.Real(FontDamage.Primary))),
+        [FontDamage.Fallback] = (StartWork(FontDamage.Real(FontDamage.Fallback)), WalkWork(FontDamage.Real(FontDamage.Fallback))),
+    };
+
+    // A damaged file costs no more than this many times the sound one.
+    private const int CostLimit = 3;
+
+    private static void AssertBoundedCost(string file, byte[]? bytes, string what)
+    {
+        var (start, walk) = s_sound[file];
+        long damagedStart = StartWork(bytes), damagedWalk = WalkWork(bytes);
+        Assert.True(damagedStart <= CostLimit * start, $"{file}, {what}: the start's work {damagedStart:N0}, {damagedStart / (double)start:0.0} times the sound file's {start:N0}");
+        Assert.True(damagedWalk <= CostLimit * walk, $"{file}, {what}: the walk's work {damagedWalk:N0}, {damagedWalk / (double)walk:0.0} times the sound file's {walk:N0}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Named))]
+    public void A_damaged_font_costs_no_more_than_a_few_times_a_sound_one(string file, string damage)
+        => AssertBoundedCost(file, Damaged(file, damage).Bytes, damage);
+
+    [Fact]
+    public void Seeded_random_damage_costs_no_more_than_a_few_times_a_sound_font()
+    {
+        for (int seed = 0; seed < 300; seed++)
+        {
+            string file = seed % 4 == 3 ? FontDamage.Fallback : FontDamage.Primary;
+            AssertBoundedCost(file, FontDamage.Random(FontDamage.Real(file), seed), $"seed {seed}");
+        }
+    }
+
+    // The hostile-input tool's own font damage at seed 424242: its first cases, and every one of its first 100,000
+    // whose bit flips move the rasteriser onto a format 4 map with search fields out of step with its segments.
+    [Fact]
+    public void The_hostile_input_tools_font_damage_costs_no_more_than_a_few_times_a_sound_font()
+    {
+        using var kind = new Loopship.SaveFuzz.FontKind(424242);
+        foreach (int i in Enumerable.Range(0, 500).Concat([34826, 48452, 55667, 57431, 74707, 84706, 87906, 96951]))
+        {
+            var c = kind.Make(i);
+            string file = c.What.StartsWith(FontDamage.Primary, StringComparison.Ordinal) ? FontDamage.Primary : FontDamage.Fallback;
+            AssertBoundedCost(file, c.Files.Count > 0 ? c.Files[0].Bytes : null, $"case {i} ({c.What})");
         }
     }
 
@@ -176,6 +285,13 @@ public class DamagedFontTests
         return error;
     }
 
+    // True when a character the start draws is one the file maps to a glyph that fails its check.
+    private static bool DrawsDamagedGlyphs(byte[]? bytes)
+    {
+        var font = CheckedFont.Read(bytes, out _);
+        return font is not null && CheckedCharacters().Any(c => font.GlyphIndex(c) != 0 && !font.Has(c));
+    }
+
     private static string Folder(string root, string name, string? damagedFile, byte[]? damaged, bool withOther)
     {
         string dir = Path.Combine(root, name);
@@ -196,21 +312,27 @@ public class DamagedFontTests
         {
             var folders = new List<string> { Folder(root.FullName, "00-whole", null, null, true) };
             var refused = new List<(string Folder, string File)>();
-            var damaged = new List<(string Folder, string File)>();
+            var damaged = new List<(string Folder, string File, bool Drawn)>();
             int i = 1;
             foreach (var (name, isRefused, damage) in FontDamage.Cases)
                 foreach (var file in new[] { FontDamage.Primary, FontDamage.Fallback })
                 {
                     string folder = $"{i++:D2}-{(file == FontDamage.Primary ? "primary" : "fallback")}-{name.Replace(' ', '-')}";
-                    folders.Add(Folder(root.FullName, folder, file, damage(FontDamage.Real(file)), true));
-                    (isRefused ? refused : damaged).Add((folder, file));
+                    var bytes = damage(FontDamage.Real(file));
+                    folders.Add(Folder(root.FullName, folder, file, bytes, true));
+                    if (isRefused) refused.Add((folder, file));
+                    else damaged.Add((folder, file, DrawsDamagedGlyphs(bytes)));
                 }
             string error = CheckFolders(root.FullName, folders);
             foreach (var (folder, file) in refused)
                 Assert.True(error.Contains($"Loopship: the font {folder}/{file} is not used ("), $"no line for {folder}\n{error}");
-            // A file read with some of its glyphs left out says how many characters it costs.
-            foreach (var (folder, file) in damaged)
-                Assert.True(error.Contains($"Loopship: the font {folder}/{file} is damaged: "), $"no line for {folder}\n{error}");
+            // A file read with some of the glyphs it is asked for left out says how many characters it costs, once
+            // the start asks for them; glyphs damaged that it never draws are never checked, and cost nothing.
+            foreach (var (folder, file, drawn) in damaged)
+                Assert.True(error.Contains($"Loopship: the font {folder}/{file} is damaged: ") == drawn,
+                    $"{(drawn ? "no line" : "a line")} for {folder}\n{error}");
+            Assert.Contains(damaged, d => d.Drawn);
+            Assert.Contains(damaged, d => !d.Drawn);
             Assert.DoesNotContain("00-whole", error);
         }
         finally { root.Delete(recursive: true); }

@@ -64,9 +64,19 @@ internal static class FontDamage
         return f;
     }
 
+    // A damage to the format 4 subtable's header (its offset, its segment count times two), once the format 12 ones
+    // are hidden as a flipped bit in their records hides them: the rasteriser then searches the format 4 one.
+    private static byte[] Format4(byte[] f, Action<int, int> damage)
+    {
+        Format4Only(f);
+        foreach (var (_, sub, format) in Maps(f).ToList()) if (format == 4) damage(sub, R16(f, sub + 6));
+        return f;
+    }
+
     private static int GlyphCount(byte[] f) => R16(f, Table(f, "maxp").Offset + 4);
 
-    private static (int Start, int End) Glyph(byte[] f, int g)
+    /// <summary>Where a glyph's bytes lie in the file, as its loca gives them.</summary>
+    public static (int Start, int End) Glyph(byte[] f, int g)
     {
         var (loca, _) = Table(f, "loca");
         var (glyf, _) = Table(f, "glyf");
@@ -151,11 +161,36 @@ internal static class FontDamage
             foreach (var (_, sub, format) in Maps(f).ToList()) if (format == 4) U16(f, sub + 6, 0xFFFE);
             return f;
         }),
-        ("format 4 search fields damaged", false, f =>
+        ("format 4 search fields damaged", true, f =>
         {
             Format4Only(f);
             foreach (var (_, sub, format) in Maps(f).ToList())
                 if (format == 4) { U16(f, sub + 8, 0xFFFE); U16(f, sub + 10, 0x00FF); U16(f, sub + 12, 0xFFFE); }
+            return f;
+        }),
+        // The fields the rasteriser's binary search runs by, each out of step with the segment count: a search of
+        // 65,535 steps for every character, or one that starts or strides past the segments.
+        ("format 4 entrySelector 65535", true, f => Format4(f, (sub, _) => U16(f, sub + 10, 0xFFFF))),
+        ("format 4 entrySelector one more", true, f => Format4(f, (sub, _) => U16(f, sub + 10, R16(f, sub + 10) + 1))),
+        ("format 4 entrySelector one less", true, f => Format4(f, (sub, _) => U16(f, sub + 10, R16(f, sub + 10) - 1))),
+        ("format 4 searchRange doubled", true, f => Format4(f, (sub, _) => U16(f, sub + 8, R16(f, sub + 8) * 2))),
+        ("format 4 searchRange 65534", true, f => Format4(f, (sub, _) => U16(f, sub + 8, 0xFFFE))),
+        ("format 4 rangeShift 65534", true, f => Format4(f, (sub, _) => U16(f, sub + 12, 0xFFFE))),
+        ("format 4 rangeShift zero", true, f => Format4(f, (sub, _) => U16(f, sub + 12, 0))),
+        ("format 4 segment count odd", true, f => Format4(f, (sub, segX2) => U16(f, sub + 6, segX2 + 1))),
+        ("format 4 no segments", true, f => Format4(f, (sub, _) => U16(f, sub + 6, 0))),
+        // Counts one past what their table holds.
+        ("format 12 groups one past the table", true, f =>
+        {
+            var (cmap, length) = Table(f, "cmap");
+            foreach (var (_, sub, format) in Maps(f).ToList())
+                if (format == 12) U32(f, sub + 12, (uint)((cmap + length - sub - 16) / 12 + 1));
+            return f;
+        }),
+        ("cmap records past the table", true, f =>
+        {
+            var (cmap, length) = Table(f, "cmap");
+            U16(f, cmap + 2, (length - 4) / 8 + 1);
             return f;
         }),
         ("format 4 range offsets outside", false, f =>
@@ -263,6 +298,43 @@ internal static class FontDamage
             {
                 int s = Glyph(f, g).Start, contours = R16(f, s);
                 U16(f, s + 10 + 2 * (contours - 1), 0xFFFE);
+            }
+            return f;
+        }),
+        ("points all copies of the first, more than their bytes", false, f =>
+        {
+            // Every simple glyph's flags made repeats of one point (on the curve, x and y the same as before): some
+            // hundred bytes then hold up to 65,535 points.
+            foreach (int g in Glyphs(f, c => c > 0).ToList())
+            {
+                var (s, e) = Glyph(f, g);
+                int contours = R16(f, s), flags = s + 10 + 2 * contours + 2, pairs = (e - flags) / 2;
+                int points = Math.Min(0xFFFF, 256 * pairs);
+                if (pairs <= 0 || points <= contours) continue;
+                for (int i = 0; i < contours; i++) U16(f, s + 10 + 2 * i, i == contours - 1 ? points - 1 : i);
+                U16(f, flags - 2, 0); // no instructions
+                for (int i = 0; i < pairs; i++) { f[flags + 2 * i] = 0x01 | 0x08 | 0x10 | 0x20; f[flags + 2 * i + 1] = 255; }
+            }
+            return f;
+        }),
+        ("composites of more parts than a font joins", false, f =>
+        {
+            // Every glyph of room enough made a composite of one more part than a composite may join, each part the
+            // font's smallest outline (so the points stay few: only the parts are too many).
+            int parts = CheckedFont.MaxCompositeParts + 1;
+            int part = Glyphs(f, c => c > 0).MinBy(g => Glyph(f, g).End - Glyph(f, g).Start);
+            foreach (int g in Glyphs(f, c => c != 0).ToList())
+            {
+                var (s, e) = Glyph(f, g);
+                if (g == part || e - s < 10 + 6 * parts) continue;
+                U16(f, s, 0xFFFF); // contours -1: a composite
+                for (int i = 0; i < parts; i++)
+                {
+                    int at = s + 10 + 6 * i;
+                    U16(f, at, 0x0002 | (i < parts - 1 ? 0x0020 : 0)); // offsets as x and y, a byte each; more parts
+                    U16(f, at + 2, part);
+                    U16(f, at + 4, 0);
+                }
             }
             return f;
         }),
