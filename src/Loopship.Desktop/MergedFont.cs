@@ -257,8 +257,8 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
         if (primaryLeft > 0) _warn(CheckedFont.DamagedGlyphsLine(_primaryName, primaryLeft));
         if (fallbackLeft > 0) _warn(CheckedFont.DamagedGlyphsLine(_fallbackName, fallbackLeft));
         // An empty list would mean "the default 95": a face with no character asked of it is not built at all.
-        _primaryBuilt = primary.Count > 0 && Rasterize(primaryFont!, [.. primary], _primaryPath, _warn, out _primary, out _primaryAtlas);
-        _fallbackBuilt = fallback.Count > 0 && Rasterize(fallbackFont!, [.. fallback], _fallbackPath, _warn, out _fallback, out _fallbackAtlas);
+        _primaryBuilt = primary.Count > 0 && Rasterize(primaryFont!, [.. primary], _primaryName, _warn, out _primary, out _primaryAtlas);
+        _fallbackBuilt = fallback.Count > 0 && Rasterize(fallbackFont!, [.. fallback], _fallbackName, _warn, out _fallback, out _fallbackAtlas);
         _atlasesPending = true;
         _glyphs.Clear();
         if (_primaryBuilt) Index(_primary, 0, CollectionsMarshal.AsSpan(primary));
@@ -286,7 +286,7 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
     // atlas is dropped: the game never draws text into images on the CPU, the atlas texture alone draws it.
     // The loader's rasteriser reads the file through raw pointers: it is handed only a file CheckedFont took and only
     // characters whose glyphs passed the check. False (with its line) when the loader gives nothing.
-    private static bool Rasterize(CheckedFont checkedFile, int[] codepoints, string path, Action<string> warn, out Font font, out Image atlas)
+    private static bool Rasterize(CheckedFont checkedFile, int[] codepoints, string name, Action<string> warn, out Font font, out Image atlas)
     {
         const int padding = 4; // the loader's own padding of a scalable font's glyphs
         byte[] file = checkedFile.Data;
@@ -296,7 +296,7 @@ internal sealed unsafe class MergedFont : ITextMeasurer, IDisposable
             glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         if (glyphs is null)
         {
-            warn(Loopship.Config.StandInFont.RefusalLine(path, "the font loader could not read it"));
+            warn(Loopship.Config.StandInFont.RefusalLine(name, "the font loader could not read it"));
             (font, atlas) = (default, default);
             return false;
         }
