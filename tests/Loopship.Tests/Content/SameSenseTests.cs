@@ -315,18 +315,23 @@ public sealed partial class SameSenseTests
 
     private enum Role { Unknown, Acts, ActedOn }
 
-    /// <summary>Where a person stands in a log row, where the words show it.</summary>
+    /// <summary>An English passive after the subject: "was put", "were taken".</summary>
+    [GeneratedRegex(@"^ (?:was|were|is|are|has been|had been|got) (?:\w+ed|put|taken|sent|\w+en|caught|found|left|seen|kept|told|shown|held|brought|thrown|cast|dealt)\b")]
+    private static partial Regex Passive();
+
+    /// <summary>Where a person stands in a log row, where the words show it: a subject acts unless the verb is
+    /// passive ("was put", 送られた, 被送入), an object or the one spoken to is acted on.</summary>
     private static Role RoleOf(string text, string name, int column)
     {
         int at = text.IndexOf(name, StringComparison.Ordinal);
         string before = text[..at].TrimEnd(), after = text[(at + name.Length)..];
         return column switch
         {
-            0 when at == 0 && !after.StartsWith('\'') => Role.Acts,
+            0 when at == 0 && !after.StartsWith('\'') => Passive().IsMatch(after) ? Role.ActedOn : Role.Acts,
             0 when Regex.IsMatch(before, @"(?i)\b(to|of|on|at|against|for)$") => Role.ActedOn,
-            1 when Regex.IsMatch(after, "^(が|は)") => Role.Acts,
+            1 when Regex.IsMatch(after, "^(が|は)") => Regex.IsMatch(after, "(され|られ|われ|まれ|かれ|ばれ|たれ)") ? Role.ActedOn : Role.Acts,
             1 when Regex.IsMatch(after, "^(を|に(?!も))") => Role.ActedOn,
-            2 when at == 0 && !after.StartsWith('的') => Role.Acts,
+            2 when at == 0 && !after.StartsWith('的') => Regex.IsMatch(after, "^[^。]*(被|遭)") ? Role.ActedOn : Role.Acts,
             2 when Regex.IsMatch(before, "(向|对|把)$") => Role.ActedOn,
             _ => Role.Unknown,
         };
