@@ -33,32 +33,10 @@ public sealed class OneNameTests
     /// <summary>A language's column in the glossary and the tables (English, Japanese, Chinese).</summary>
     internal static int Column(int language) => language switch { 1 => 0, 0 => 1, _ => 2 };
 
-    /// <summary>Every cell of the sources: where it stands, its language and its words.</summary>
-    private static IEnumerable<(string Where, int Language, string Text)> Cells()
-    {
-        var tables = Path.Combine(Root, "assets", "text-src", "tables");
-        var files = Directory.EnumerateFiles(tables, "*.tsv", SearchOption.AllDirectories)
-            .Select(f => (Path: f, Name: Path.GetRelativePath(tables, f).Replace('\\', '/')))
-            .Append((Path: Path.Combine(Root, "assets", "art-src", "labels.tsv"), Name: "labels.tsv"));
-        foreach (var (path, name) in files)
-            foreach (var line in File.ReadLines(path))
-            {
-                if (line.Length == 0 || line[0] is '#' or '@') continue;
-                var cells = line.Split('\t');
-                // The cells: English, Japanese, Chinese after the row's name, as read (without the help's break marks).
-                for (int c = 1; c < cells.Length && c <= 3; c++)
-                    yield return ($"{name}:{cells[0]}", c == 1 ? 1 : c == 2 ? 0 : 2, Unmarked(cells[c]));
-            }
-        foreach (var file in new[] { "people.txt", "lines.txt" })
-            foreach (var line in File.ReadLines(Path.Combine(Root, "assets", "text-src", "chara", file)))
-            {
-                int eq = line.IndexOf(" = ", StringComparison.Ordinal);
-                if (line.StartsWith('#') || eq < 0) continue;
-                string key = line[..eq];
-                int language = key.EndsWith("#ja", StringComparison.Ordinal) ? 0 : key.EndsWith("#zh", StringComparison.Ordinal) ? 2 : 1;
-                yield return ($"{file}:{key}", language, line[(eq + 3)..]);
-            }
-    }
+    /// <summary>Every cell of the sources: where it stands, its language and its words as read.</summary>
+    private static IEnumerable<(string Where, int Language, string Text)> Cells() =>
+        SameSenseTests.Rows().SelectMany(r => Enumerable.Range(0, 3).Where(c => r.Cells[c] is not null)
+            .Select(c => (r.Where, c switch { 0 => 1, 1 => 0, _ => 2 }, r.Cells[c]!)));
 
     [Fact]
     public void No_table_or_picture_uses_a_retired_name()
@@ -255,17 +233,7 @@ public sealed class OneNameTests
         Assert.Equal(language, lang);
         var shown = BoxTextSettingTests.Texts(rm, lang).Select(t => (Where: t.Place, t.Text)).ToList();
         string name = Data.Chara.Skip(1).Select(c => c.name ?? "").MaxBy(n => n.Length)!;
-        for (int sid = 0; sid < Data.Scenario.Length; sid++)
-        {
-            var actions = Data.Scenario[sid]?.actions;
-            for (int a = 0; actions is not null && a < actions.Count; a++)
-                for (int v = 0; v < actions[a].nissi.Count; v++)
-                {
-                    var e = new GameData.nissiData();
-                    e.Initialize(sid, a, 3, 0, 255, 1 | (v << 4));
-                    shown.Add(($"log row: scenario {sid} action {a} line {v}", DataLogScreen.RowText(e, true, _ => name, lang)));
-                }
-        }
+        shown.AddRange(SameSenseTests.LogRows(name).Select(r => ($"log row: {r.Where}", r.Text)));
         Assert.True(shown.Count > 300, shown.Count + " lines read");
         var faults = new List<string>();
         foreach (var (l, pattern, term, kept) in Retired)

@@ -135,9 +135,10 @@ public sealed partial class SameSenseTests
         return total + digit;
     }
 
-    /// <summary>Every row of the sources with its three cells as read (English, Japanese, Chinese): the table sources,
-    /// the pictures' words and the people's texts (a key and its #ja and #zh).</summary>
-    internal static IEnumerable<(string Where, string[] Cells)> Rows()
+    /// <summary>Every row of the sources with its three cells as read (English, Japanese, Chinese): the table sources
+    /// (an empty cell reads as the English), the pictures' words and the people's texts (a key and its #ja and #zh; a
+    /// cell the key does not give is null).</summary>
+    internal static IEnumerable<(string Where, string?[] Cells)> Rows()
     {
         var tables = Path.Combine(Root, "assets", "text-src", "tables");
         var files = Directory.EnumerateFiles(tables, "*.tsv", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
@@ -155,7 +156,7 @@ public sealed partial class SameSenseTests
             }
         foreach (var file in new[] { "people.txt", "lines.txt" })
         {
-            var byKey = new Dictionary<string, string[]>(StringComparer.Ordinal);
+            var byKey = new Dictionary<string, string?[]>(StringComparer.Ordinal);
             var order = new List<string>();
             string person = "";
             foreach (var line in File.ReadLines(Path.Combine(Root, "assets", "text-src", "chara", file)))
@@ -167,17 +168,17 @@ public sealed partial class SameSenseTests
                 int column = key.EndsWith("#ja", StringComparison.Ordinal) ? 1 : key.EndsWith("#zh", StringComparison.Ordinal) ? 2 : 0;
                 if (column > 0) key = key[..^3];
                 key = $"{file}:{(person.Length > 0 ? person + "." : "")}{key}";
-                if (!byKey.TryGetValue(key, out var row)) { byKey[key] = row = new string[3]; order.Add(key); }
+                if (!byKey.TryGetValue(key, out var row)) { byKey[key] = row = new string?[3]; order.Add(key); }
                 row[column] = Read(line[(eq + 3)..]);
             }
-            foreach (string key in order)
-            {
-                var row = byKey[key];
-                if (row[0] is null) continue;
-                yield return (key, [row[0], row[1] ?? row[0], row[2] ?? row[0]]);
-            }
+            foreach (string key in order) yield return (key, byKey[key]);
         }
     }
+
+    /// <summary>The rows that have an English cell, a missing Japanese or Chinese cell read as the English (as the
+    /// game reads it).</summary>
+    private static IEnumerable<(string Where, string[] Cells)> Compared() =>
+        Rows().Where(r => r.Cells[0] is not null).Select(r => (r.Where, new[] { r.Cells[0]!, r.Cells[1] ?? r.Cells[0]!, r.Cells[2] ?? r.Cells[0]! }));
 
     /// <summary>What differs between the languages of one row: the people named in some and not pointed at in the
     /// others, the placeholders, the numbers; each as (what, how it reads in each language).</summary>
@@ -203,7 +204,7 @@ public sealed partial class SameSenseTests
     [Fact]
     public void Every_row_names_the_same_people_placeholders_and_numbers_in_each_language()
     {
-        var rows = Rows().ToList();
+        var rows = Compared().ToList();
         Assert.True(rows.Count > 7000, $"only {rows.Count} rows were read");
         var faults = new List<string>();
         foreach (var (where, cells) in rows)
@@ -218,7 +219,7 @@ public sealed partial class SameSenseTests
     [Fact]
     public void Every_exception_stands_for_a_row_that_needs_it()
     {
-        var rows = Rows().ToDictionary(r => r.Where, r => r.Cells);
+        var rows = Compared().ToDictionary(r => r.Where, r => r.Cells);
         var faults = new List<string>();
         foreach (var e in Terms.Exceptions)
         {
@@ -276,19 +277,10 @@ public sealed partial class SameSenseTests
                 1 => DeviceLanguage.Japanese,
                 _ => DeviceLanguage.ChineseSimplified,
             });
-            int lang = Loopship.Core.Setting.language;
-            for (int sid = 0; sid < Data.Scenario.Length; sid++)
+            foreach (var (key, text) in LogRows(target[column]))
             {
-                var actions = Data.Scenario[sid]?.actions;
-                for (int a = 0; actions is not null && a < actions.Count; a++)
-                    for (int v = 0; v < actions[a].nissi.Count; v++)
-                    {
-                        var e = new GameData.nissiData();
-                        e.Initialize(sid, a, 3, 0, 255, 1 | (v << 4));
-                        string key = $"scenario {sid} action {a} line {v}";
-                        if (!filled.TryGetValue(key, out var row)) filled[key] = row = new string[3];
-                        row[column] = Read(DataLogScreen.RowText(e, true, _ => target[column], lang)).Trim();
-                    }
+                if (!filled.TryGetValue(key, out var row)) filled[key] = row = new string[3];
+                row[column] = Read(text).Trim();
             }
         }
         Assert.True(filled.Count > 150, $"only {filled.Count} log rows were read");
@@ -311,6 +303,24 @@ public sealed partial class SameSenseTests
             }
         }
         Assert.True(faults.Count == 0, $"{faults.Count} log rows differ:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Every line of every scenario action's public-log entries as its row shows it in the running language,
+    /// <paramref name="name"/> in the target seat's place.</summary>
+    internal static IEnumerable<(string Where, string Text)> LogRows(string name)
+    {
+        int lang = Loopship.Core.Setting.language;
+        for (int sid = 0; sid < Data.Scenario.Length; sid++)
+        {
+            var actions = Data.Scenario[sid]?.actions;
+            for (int a = 0; actions is not null && a < actions.Count; a++)
+                for (int v = 0; v < actions[a].nissi.Count; v++)
+                {
+                    var e = new GameData.nissiData();
+                    e.Initialize(sid, a, 3, 0, 255, 1 | (v << 4));
+                    yield return ($"scenario {sid} action {a} line {v}", DataLogScreen.RowText(e, true, _ => name, lang));
+                }
+        }
     }
 
     private enum Role { Unknown, Acts, ActedOn }
