@@ -11,12 +11,12 @@ using Loopship.TextGen;
 namespace Loopship.Tests.Content;
 
 /// <summary>
-/// One name for one thing in each language, the game's glossary: the words the game's tables and its pictures' words
-/// once used beside the name kept (the places, the people, a role and its claim, cold sleep and its pod, the data
-/// notebook and its button, the backlog, the AC adherent, the guardian angel, AUTO, Cancel) are gone from every row of
-/// every table source, the people's texts and the pictures' words; no Japanese or Chinese row writes a person in Latin
-/// letters; a skill learned is named as the skill list names it; and the same thing reads the same wherever two
-/// screens name it.
+/// One name for one thing in each language, as the glossary (assets/text-src/glossary.tsv) lists them: the other words
+/// once used for a term (a person, a job, a side, a role and its claim, a notebook page, a place, cold sleep and its
+/// pod, the backlog, AUTO, Cancel) are gone from every row of every table source, the people's texts, the pictures'
+/// words and the lines the game puts together, but where a row keeps one on purpose (text-exceptions.tsv); no Japanese
+/// or Chinese row writes a person in Latin letters; a skill learned is named as the skill list names it; and the same
+/// thing reads the same wherever two screens name it.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class OneNameTests

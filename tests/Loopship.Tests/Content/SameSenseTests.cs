@@ -10,8 +10,8 @@ using Loopship.TextGen;
 namespace Loopship.Tests.Content;
 
 /// <summary>
-/// Every row says the same facts in English, Japanese and Chinese: the people it names (by the glossary's names), its
-/// placeholders and its numbers are the same in each language, a row that differs on purpose listed with its reason in
+/// Every row says the same facts in English, Japanese and Chinese: the people and the roles it names (by the glossary's
+/// words), its placeholders and its numbers are the same in each language, a row that differs on purpose listed with its reason in
 /// the exceptions file; and the public log's rows as the game fills them name the same people in each language, in
 /// the same place in the sentence where the words show it. A person named in one language may stand as a pronoun in
 /// another ("he" for アルド), but never be missing from a language that has no word for anyone there.
@@ -50,6 +50,10 @@ public sealed partial class SameSenseTests
         }
         return false;
     }
+
+    /// <summary>Whether a cell names a role: in English in any case, one or many ("engineers", "the Kelmir's").</summary>
+    internal static bool NamesRole(string text, string word, int column) =>
+        column == 0 ? Regex.IsMatch(text, $@"(?i)\b{Regex.Escape(word)}s?\b") : Names(text, word, column);
 
     private static bool IsKatakana(char c) => c is >= '\u30A1' and <= '\u30FA' or '\u30FC';
 
@@ -192,6 +196,13 @@ public sealed partial class SameSenseTests
             if (Enumerable.Range(0, 3).All(c => named[c] || Pointing[c].IsMatch(cells[c]))) continue;
             found.Add((t.Id, string.Join(", ", Enumerable.Range(0, 3).Select(c => $"{Glossary.Languages[c]} {(named[c] ? "names" : "leaves out")} {t.Words[c]}"))));
         }
+        // The roles, but the crew: 乗員 / 乘员 is the side, and English "crew" is also a ship's crew in general.
+        foreach (var t in Terms.OfKind("role").Where(t => t.Id != "role.crew"))
+        {
+            var named = Enumerable.Range(0, 3).Select(c => NamesRole(cells[c], t.Words[c], c)).ToArray();
+            if (named.Distinct().Count() > 1)
+                found.Add((t.Id, string.Join(", ", Enumerable.Range(0, 3).Select(c => $"{Glossary.Languages[c]} {(named[c] ? "names" : "leaves out")} {t.Words[c]}"))));
+        }
         var slots = cells.Select(Slots).ToArray();
         if (slots.Distinct().Count() > 1)
             found.Add(("slots", string.Join(", ", Enumerable.Range(0, 3).Select(c => $"{Glossary.Languages[c]} [{slots[c]}]"))));
@@ -202,7 +213,7 @@ public sealed partial class SameSenseTests
     }
 
     [Fact]
-    public void Every_row_names_the_same_people_placeholders_and_numbers_in_each_language()
+    public void Every_row_names_the_same_people_roles_placeholders_and_numbers_in_each_language()
     {
         var rows = Compared().ToList();
         Assert.True(rows.Count > 7000, $"only {rows.Count} rows were read");
@@ -224,12 +235,11 @@ public sealed partial class SameSenseTests
         foreach (var e in Terms.Exceptions)
         {
             if (!rows.TryGetValue(e.Where, out var cells)) { faults.Add($"{e.Where}: no such row"); continue; }
-            if (Terms.Terms.FirstOrDefault(t => t.Id == e.What) is { Kind: not "person" } term)
-            {
-                if (!Enumerable.Range(0, 3).Any(c => term.NotWords[c].Any(r => r.IsMatch(cells[c]))))
-                    faults.Add($"{e.Where}: keeps no other word for {e.What}");
-            }
-            else if (!Differences(cells).Any(d => d.What == e.What)) faults.Add($"{e.Where}: its languages agree on {e.What}");
+            // A term's exception: the row keeps an other word for it, or names it in some languages only.
+            var term = Terms.Terms.FirstOrDefault(t => t.Id == e.What);
+            bool keepsOld = term is not null && Enumerable.Range(0, 3).Any(c => term.NotWords[c].Any(r => r.IsMatch(cells[c])));
+            if (!keepsOld && !Differences(cells).Any(d => d.What == e.What))
+                faults.Add($"{e.Where}: keeps no other word for {e.What}, and its languages agree on it");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
