@@ -10,10 +10,10 @@ using Loopship.TextGen;
 namespace Loopship.Tests.Content;
 
 /// <summary>
-/// Every row says the same facts in English, Japanese and Chinese: the people and the roles it names (by the glossary's
-/// words), its placeholders and its numbers are the same in each language, a row that differs on purpose listed with its reason in
-/// the exceptions file; and the public log's rows as the game fills them name the same people in each language, in
-/// the same place in the sentence where the words show it. A person named in one language may stand as a pronoun in
+/// Every row says the same facts in English, Japanese and Chinese: the people and the roles it names (by the
+/// glossary's words), its placeholders and its numbers are the same in each language, a row that differs on purpose
+/// listed with its reason in the exceptions file; and the public log's rows as the game fills them name the same
+/// people in each language, in the same place in the sentence where the words show it. A person named in one language may stand as a pronoun in
 /// another ("he" for アルド), but never be missing from a language that has no word for anyone there.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
