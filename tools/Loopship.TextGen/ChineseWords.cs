@@ -5,8 +5,8 @@ namespace Loopship.TextGen;
 
 /// <summary>
 /// The words of a Chinese text, as the jieba word segmenter (jieba.NET, MIT; its dictionary is copied beside the tool
-/// from the package) finds them, with the game's own terms as its user words: the people's names, the role names and
-/// the Chinese words of Phrases/never-split.txt. The phrase model does not know words, so the setter takes out every
+/// from the package) finds them, with the game's own terms as its user words: the glossary's names of the people,
+/// roles, pages and places, and the Chinese words of Phrases/never-split.txt. The phrase model does not know words, so the setter takes out every
 /// phrase boundary it finds inside one of these (and the tests read the lines as shown against the same words).
 /// </summary>
 public sealed partial class ChineseWords
@@ -52,21 +52,13 @@ public sealed partial class ChineseWords
     [GeneratedRegex(@"^\p{IsCJKUnifiedIdeographs}[\p{IsCJKUnifiedIdeographs}A-Za-z·]+$")]
     private static partial Regex ChineseTerm();
 
-    /// <summary>The game's own Chinese terms: the people's names, the role names, the Chinese never-split words.</summary>
+    /// <summary>The game's own Chinese terms: the glossary's people, roles, notebook pages and places, and the Chinese
+    /// never-split words.</summary>
     public static List<string> GameTerms(string repoRoot)
     {
         var terms = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (string line in File.ReadAllLines(Path.Combine(repoRoot, "assets/text-src/chara/people.txt")))
-        {
-            var m = Regex.Match(line, @"^name#zh\s*=\s*(.+)$");
-            if (m.Success) terms.Add(m.Groups[1].Value.Trim());
-        }
-        // The role names: the names sheet of the other texts, rows 2 to 10.
-        foreach (string line in File.ReadAllLines(Path.Combine(repoRoot, SheetTextGenerator.SourceDir, "Entity_OthersText", "04.tsv")))
-        {
-            var cells = line.Split('\t');
-            if (cells.Length > 3 && int.TryParse(cells[0], out int row) && row is >= 2 and <= 10) terms.Add(cells[3].Trim());
-        }
+        foreach (var t in Glossary.Read(repoRoot).Terms)
+            if (t.Kind is "person" or "role" or "page" or "place" && t.Words[2].Length > 0) terms.Add(t.Words[2]);
         foreach (string w in PhraseSegmenter.NeverSplitWords(repoRoot)) terms.Add(w);
         return terms.Where(t => ChineseTerm().IsMatch(t)).ToList();
     }

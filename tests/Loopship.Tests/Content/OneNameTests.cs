@@ -11,98 +11,32 @@ using Loopship.TextGen;
 namespace Loopship.Tests.Content;
 
 /// <summary>
-/// One name for one thing in each language, the game's glossary: the words the game's tables and its pictures' words
-/// once used beside the name kept (the places, the people, a role and its claim, cold sleep and its pod, the data
-/// notebook and its button, the backlog, the AC adherent, the guardian angel, AUTO, Cancel) are gone from every row of
-/// every table source, the people's texts and the pictures' words; no Japanese or Chinese row writes a person in Latin
-/// letters; a skill learned is named as the skill list names it; and the same thing reads the same wherever two
-/// screens name it.
+/// One name for one thing in each language, as the glossary (assets/text-src/glossary.tsv) lists them: the other words
+/// once used for a term (a person, a job, a side, a role and its claim, a notebook page, a place, cold sleep and its
+/// pod, the backlog, AUTO, Cancel) are gone from every row of every table source, the people's texts, the pictures'
+/// words and the lines the game puts together, but where a row keeps one on purpose (text-exceptions.tsv); no Japanese
+/// or Chinese row writes a person in Latin letters; a skill learned is named as the skill list names it; and the same
+/// thing reads the same wherever two screens name it.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class OneNameTests
 {
     private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
 
-    /// <summary>By language (0 Japanese, 1 English, 2 Chinese): a retired name and the name that replaces it.</summary>
-    public static readonly (int Language, string Retired, string Kept)[] Retired =
-    {
-        (0, "操縦室", "メインコンソール"), (0, "艦橋", "メインコンソール"), (0, "主コンソール", "メインコンソール"),
-        (0, "スカイラウンジ", "展望ラウンジ"), (0, "水質ラボ", "水質管理室"), (0, "データ画面", "データ手帳"),
-        (0, "冷凍", "コールドスリープ"),
-        (0, "(?<!データ)手帳", "データ手帳"), (0, "キャンセル", "取り消し"), (0, "ＡＣ信者", "ＡＣ主義者"),
-        (0, "AC信奉者", "ＡＣ主義者"), (0, "台詞の記録", "バックログ"), (0, "出身", "所属"),
-        (1, "(?i)observation lounge", "sky lounge"), (1, "(?i)water lab", "water room"), (1, "(?i)data screen", "data notebook"),
-        (1, "(?i)\\bguardians?\\b(?! angel)", "guardian angel"), (1, "(?i)on the bridge", "at the main console"),
-        (2, "操控台", "主控台"), (2, "主控制台", "主控台"), (2, "观景厅", "观景休息室"), (2, "天空休息室", "观景休息室"),
-        (2, "水质实验室", "水质管理室"), (2, "数据画面", "数据手册"), (2, "AC信奉者|AC信徒", "AC主义者"), (2, "ＡＣ主义者", "AC主义者"),
-        (2, "历史记录", "对话记录"), (2, "台词记录", "对话记录"),
-        // The ship's places as the move map names them.
-        (1, "(?i)water quality", "water room"), (1, "(?i)\\bEVA prep|preparation room", "EVA room"), (1, "(?i)engine[- ]room", "power room"),
-        (1, "(?i)free room", "synthesis plant"), (0, "ＥＶＡ室|EVA", "ＥＶＡ準備室"), (0, "機関室", "動力室"), (0, "フリールーム", "合成プラント"),
-        (2, "舱外准备室|EVA室", "EVA准备室"), (2, "(?<!穿梭)机舱|机房", "动力室"), (2, "自由活动室", "合成厂"), (2, "(?<!主)控制台", "主控台"),
-        (0, "自分の部屋", "自室"),
-        // The people, as each language writes them everywhere else.
-        (0, "ドレスモア", "ドレスムーア"), (2, "德雷斯莫尔", "德雷斯穆尔"), (2, "米萝|米洛", "米罗"), (2, "夸尔", "奎尔"),
-        (2, "[泰特]尔瓦里", "特尔瓦莉"), (2, "露内特", "卢内特"), (2, "尼雷尔", "妮蕾尔"), (2, "皮雷尔", "皮蕾尔"), (2, "阿尔德", "阿尔多"),
-        (2, "德万", "多凡"),
-        // A person's role and its claim: 役職 / 职务 and 名乗り / 自称, the true role 本当の役職 / 真实职务.
-        (2, "职业|身份", "职务"), (2, "表明职务|真正的职务", "自称职务 / 真实职务"), (0, "職業|身分", "役職"),
-        // Cold sleep and its pod.
-        (2, "冷冻沉睡", "冷冻睡眠"), (2, "冷冻睡眠舱|冷冻舱|(?<!休)睡眠舱", "休眠舱"),
-        // The set-up's planner button is written as the button reads.
-        (0, "ＡＵＴＯ", "AUTO"), (2, "ＡＵＴＯ", "AUTO"),
-        // The notebook's button, named as it reads.
-        (1, "(?i)data button", "Notebook button"), (0, "データボタン", "データ手帳ボタン"), (2, "数据按钮|数据笔记", "数据手册"),
-        // Chinese: the arrow keys are 方向键 (右键 alone is the mouse's right button), quotes are “”, and counts are 人.
-        (2, "[左右]键(?!取消)", "左方向键 / 右方向键"), (2, "[「」『』]", "“”"), (2, "人中", "人"),
-        // The crew's side is the crew role's own word, 乗員 / 乘员 (船员 stays a ship's crew in general: a captain's,
-        // a first voyage's); the side as it wins or loses, stands against the Kelmir, is counted or sided with.
-        (0, "クルー", "乗員"),
-        (2, "船员们?(获胜|胜利|落败|失败|方|一方|这边|阵营|手中|期望|已经?无法|已失去|的假设|和克尔米亚|撑)|(站在|不是|作为|超过了?|胜过|醒着的)船员|船员曾站|克尔米亚[和与]船员", "乘员"),
-        // The roles as the role list names them: the engineer, the doctor (a medic is a post), the role page's title.
-        (2, "技师", "工程师"), (0, "医者", "ドクター"), (2, "^职责$", "职务"),
-        (2, "循环的角色分配", "分配循环角色"),
-        // The skills as the skill list names them: seek agreement, grieve, freeze them all.
-        (1, "(?i)agree out loud|plead for sympathy", "seek agreement / grieve"), (2, "大声赞同|^博取同情$|“博取同情”", "寻求同意 / 悲伤"),
-        (0, "全員凍結", "全員排除"),
-    };
+    private static readonly Glossary Terms = Glossary.Read(Root);
 
-    /// <summary>Rows that keep an old word: a navigator's bridge on the ships of his past, and the guardian angel's
-    /// name in the role lists, whose ten characters a line (the night's target list) cannot hold the whole name.</summary>
-    private static readonly string[] Kept = { "Entity_ScenarioDrethText/00.lobby.tsv:11", "Entity_OthersText/04.tsv:5",
-        // The hangar's own console, not the main one.
-        "Entity_ScenarioTelvText/04.hangar.tsv:92",
-        // Speech that says "my own room" as people say it, not the map's name of it.
-        "Entity_ScenarioTutorialText/01.loop1.tsv:75", "Entity_ScenarioTutorialText/04.loop4.tsv:94",
-        // Miro's post, a medic's, not the doctor's role.
-        "Entity_ScenarioEndingText/17.miro-crew.tsv:10", "Entity_ScenarioEndingText/16.miro-kelmir.tsv:6" };
+    /// <summary>By language (0 Japanese, 1 English, 2 Chinese): an other word for a glossary term, the term and its
+    /// word in that language.</summary>
+    public static readonly (int Language, Regex Retired, string Term, string Kept)[] Retired =
+        [.. Terms.Terms.SelectMany(t => Enumerable.Range(0, 3).SelectMany(l => t.NotWords[Column(l)].Select(r => (l, r, t.Id, t.Words[Column(l)]))))];
 
-    /// <summary>Every cell of the sources: where it stands, its language and its words.</summary>
-    private static IEnumerable<(string Where, int Language, string Text)> Cells()
-    {
-        var tables = Path.Combine(Root, "assets", "text-src", "tables");
-        var files = Directory.EnumerateFiles(tables, "*.tsv", SearchOption.AllDirectories)
-            .Select(f => (Path: f, Name: Path.GetRelativePath(tables, f).Replace('\\', '/')))
-            .Append((Path: Path.Combine(Root, "assets", "art-src", "labels.tsv"), Name: "labels.tsv"));
-        foreach (var (path, name) in files)
-            foreach (var line in File.ReadLines(path))
-            {
-                if (line.Length == 0 || line[0] is '#' or '@') continue;
-                var cells = line.Split('\t');
-                // The cells: English, Japanese, Chinese after the row's name, as read (without the help's break marks).
-                for (int c = 1; c < cells.Length && c <= 3; c++)
-                    yield return ($"{name}:{cells[0]}", c == 1 ? 1 : c == 2 ? 0 : 2, Unmarked(cells[c]));
-            }
-        foreach (var file in new[] { "people.txt", "lines.txt" })
-            foreach (var line in File.ReadLines(Path.Combine(Root, "assets", "text-src", "chara", file)))
-            {
-                int eq = line.IndexOf(" = ", StringComparison.Ordinal);
-                if (line.StartsWith('#') || eq < 0) continue;
-                string key = line[..eq];
-                int language = key.EndsWith("#ja", StringComparison.Ordinal) ? 0 : key.EndsWith("#zh", StringComparison.Ordinal) ? 2 : 1;
-                yield return ($"{file}:{key}", language, line[(eq + 3)..]);
-            }
-    }
+    /// <summary>A language's column in the glossary and the tables (English, Japanese, Chinese).</summary>
+    internal static int Column(int language) => language switch { 1 => 0, 0 => 1, _ => 2 };
+
+    /// <summary>Every cell of the sources: where it stands, its language and its words as read.</summary>
+    private static IEnumerable<(string Where, int Language, string Text)> Cells() =>
+        SameSenseTests.Rows().SelectMany(r => Enumerable.Range(0, 3).Where(c => r.Cells[c] is not null)
+            .Select(c => (r.Where, c switch { 0 => 1, 1 => 0, _ => 2 }, r.Cells[c]!)));
 
     [Fact]
     public void No_table_or_picture_uses_a_retired_name()
@@ -110,13 +44,11 @@ public sealed class OneNameTests
         var cells = Cells().ToList();
         Assert.True(cells.Count > 10000, "the sources were not read");
         var faults = new List<string>();
-        foreach (var (language, retired, kept) in Retired)
-        {
-            var pattern = new Regex(retired);
+        Assert.True(Retired.Length > 80, "the glossary's other words were not read");
+        foreach (var (language, pattern, term, kept) in Retired)
             foreach (var (where, l, text) in cells)
-                if (l == language && !Kept.Contains(where) && pattern.IsMatch(text))
-                    faults.Add($"{where}: \"{pattern.Match(text).Value}\" where the name is \"{kept}\": {text}");
-        }
+                if (l == language && !Terms.Excepted(where, term) && pattern.IsMatch(text))
+                    faults.Add($"{where}: \"{pattern.Match(text).Value}\" where {term} is \"{kept}\": {text}");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -301,25 +233,14 @@ public sealed class OneNameTests
         Assert.Equal(language, lang);
         var shown = BoxTextSettingTests.Texts(rm, lang).Select(t => (Where: t.Place, t.Text)).ToList();
         string name = Data.Chara.Skip(1).Select(c => c.name ?? "").MaxBy(n => n.Length)!;
-        for (int sid = 0; sid < Data.Scenario.Length; sid++)
-        {
-            var actions = Data.Scenario[sid]?.actions;
-            for (int a = 0; actions is not null && a < actions.Count; a++)
-                for (int v = 0; v < actions[a].nissi.Count; v++)
-                {
-                    var e = new GameData.nissiData();
-                    e.Initialize(sid, a, 3, 0, 255, 1 | (v << 4));
-                    shown.Add(($"log row: scenario {sid} action {a} line {v}", DataLogScreen.RowText(e, true, _ => name, lang)));
-                }
-        }
+        shown.AddRange(SameSenseTests.LogRows(name).Select(r => ($"log row: {r.Where}", r.Text)));
         Assert.True(shown.Count > 300, shown.Count + " lines read");
         var faults = new List<string>();
-        foreach (var (l, retired, kept) in Retired)
+        foreach (var (l, pattern, term, kept) in Retired)
         {
             if (l != language) continue;
-            var pattern = new Regex(retired);
             foreach (var (where, text) in shown)
-                if (pattern.IsMatch(text)) faults.Add($"{where}: \"{pattern.Match(text).Value}\" where the name is \"{kept}\": {text}");
+                if (pattern.IsMatch(text)) faults.Add($"{where}: \"{pattern.Match(text).Value}\" where {term} is \"{kept}\": {text}");
         }
         foreach (var (where, text) in shown.Where(t => t.Where.Contains("report", StringComparison.Ordinal) || t.Where.StartsWith("kelmir found", StringComparison.Ordinal)))
         {
