@@ -284,7 +284,7 @@ public sealed partial class BoxFitTests : IDisposable
 
     /// <summary>The tutorials' command labels, the events', and the name of every action of every scenario that the
     /// list can offer (the discussion's commands among them).</summary>
-    private static IEnumerable<Shown> CommandLabels(int lang)
+    internal static IEnumerable<Shown> CommandLabels(int lang)
     {
         foreach (var (where, name, _, listed) in Loopship.Tests.Screens.InGame.CommandNameTests.ActionNames(lang))
             if (listed) yield return new Shown(where, Slot().Replace(name, EventTextChecks.LongestName(lang)), 1);
@@ -314,10 +314,10 @@ public sealed partial class BoxFitTests : IDisposable
     }
 
     /// <summary>The names of the people of the ship, whom the lists offer as targets.</summary>
-    private static IEnumerable<Shown> PeoplesNames(int lang) => Names(lang).Where(n => n.Text != TutorialTextTests.LongestPlayerName);
+    internal static IEnumerable<Shown> PeoplesNames(int lang) => Names(lang).Where(n => n.Text != TutorialTextTests.LongestPlayerName);
 
     /// <summary>The roles' names, which the target list offers when a command is about a role.</summary>
-    private static IEnumerable<Shown> RoleNames(int lang)
+    internal static IEnumerable<Shown> RoleNames(int lang)
     {
         Named(lang);
         return Setting.YakushokuName.Select((n, i) => new Shown($"role {i}", n, 1)).ToList();
@@ -367,7 +367,7 @@ public sealed partial class BoxFitTests : IDisposable
     }
 
     /// <summary>The skill list's names: every entry of the catalogue.</summary>
-    private static IEnumerable<Shown> SkillNames(int lang)
+    internal static IEnumerable<Shown> SkillNames(int lang)
     {
         var rm = Named(lang);
         return Enumerable.Range(0, GameMenuSkillScreen.CatalogueSize)
