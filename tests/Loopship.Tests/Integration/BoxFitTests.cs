@@ -327,7 +327,7 @@ public sealed partial class BoxFitTests : IDisposable
     private static IEnumerable<Shown> VoteLines(int lang) => Names(lang).Select(n => n with { Text = "→" + n.Text });
 
     /// <summary>The help's topics.</summary>
-    private static IEnumerable<Shown> HelpTopics(int lang)
+    internal static IEnumerable<Shown> HelpTopics(int lang)
     {
         var rm = TutorialTextTests.Pack(lang);
         for (int t = 0; t < GameMenuHelpScreen.Topics; t++) yield return new Shown($"screen sheet 11 row {t}", rm.GetScreenText(11, t), 1);
@@ -335,7 +335,7 @@ public sealed partial class BoxFitTests : IDisposable
 
     /// <summary>The help's entries; the crew page's and the role page's name their key after the title, the longest key
     /// or the gamepad's shoulder button.</summary>
-    private static IEnumerable<Shown> HelpEntries(int lang)
+    internal static IEnumerable<Shown> HelpEntries(int lang)
     {
         var rm = TutorialTextTests.Pack(lang);
         string key = TutorialTextTests.LongestKeyName(rm);

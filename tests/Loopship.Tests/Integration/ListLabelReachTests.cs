@@ -343,6 +343,41 @@ public sealed class ListLabelReachTests : IDisposable
         Assert.True(faults.Count == 0, $"{faults.Count} skills reach past the part of their row a click takes:\n" + string.Join("\n", faults));
     }
 
+    // ---- the help ----
+
+    /// <summary>The help's lists: every topic against the topic list's first row, every entry (the crew's and the roles'
+    /// pages with the longest key named after them) against the first row of a topic's entries.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_help_topic_and_entry_lies_inside_the_part_of_its_row_a_click_takes(int lang)
+    {
+        var topics = BoxFitTests.HelpTopics(lang).ToList();
+        var entries = BoxFitTests.HelpEntries(lang).ToList();
+        using var w = new Loopship.Tests.Screens.Title.TitleWorld();
+        Setting.language = lang;
+        w.H.Scene.TextMeasurer = Measurer;
+        w.H.Rs.LoadTextTablesFrom(AssetPaths.FindAssetsDirectory()!);
+        Assert.True(w.Sdm.CreateNewSlot(0));
+        foreach (var g in new[] { "help", "interface" }) w.H.Sp.LoadTexture(g);
+        for (int i = 0; i < 120 && w.H.Sp.scriptQueue.Count > 0; i++) w.H.Frame();
+        var help = w.Open<GameMenuHelpScreen>(Setting.Screen.s_GameMenuHelp, GameMenuScreen.PageLayer);
+        w.H.Frames(60);
+        var faults = new List<string>();
+        var topic = RowOf("the help's topic list", w.H.LastFrame, help.m_textAreaMap["lvl1"], 0, "Lv1_Collision0");
+        foreach (var t in topics)
+            if (Reach(w.H.Scene, topic, t.Where, t.Text) is { } fault) faults.Add(fault);
+        w.Press(Submit);
+        for (int i = 0; i < 60 && (w.H.Sp.scriptQueue.Count > 0 || help.selectState != 1); i++) w.H.Frame();
+        w.H.Frames(2);
+        var entry = RowOf("the help's entry list", w.H.LastFrame, help.m_textAreaMap["lvl2"], 0, "Lv2_Collision0");
+        foreach (var e in entries)
+            if (Reach(w.H.Scene, entry, e.Where, e.Text) is { } fault) faults.Add(fault);
+        Assert.True(faults.Count == 0, $"{faults.Count} of {topics.Count} topics and {entries.Count} entries reach past the part of their row a click takes:\n"
+                                       + string.Join("\n", faults));
+    }
+
     private static IEnumerable<SceneNode> Descendants(SceneNode node)
     {
         foreach (var c in node.Children)
