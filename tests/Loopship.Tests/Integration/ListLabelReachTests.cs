@@ -96,55 +96,10 @@ public sealed class ListLabelReachTests : IDisposable
 
     // ---- the discussion's lists ----
 
-    /// <summary>The discussion's window over a settled day, with the real fonts measuring its texts.</summary>
-    private sealed class Discussion : IDisposable
-    {
-        public readonly ScreenHarness H;
-        public readonly CommandStore Store;
-        private readonly KeyInput _in = new();
-        public readonly InterfaceScreen W;
-
-        public Discussion(int lang)
-        {
-            H = new ScreenHarness(lang);
-            Store = new CommandStore(players: 12);
-            H.Input = _in;
-            H.Scene.TextMeasurer = Measurer;
-            H.LoadAllGroups();
-            Store.Gd.baseData.day = 2;
-            Store.Gd.baseData.state = 8;
-            H.Sp.SetScreen(Setting.Screen.s_BG, 0, true);
-            H.Sp.SetScreen(Setting.Screen.s_Chara, 20, true);
-            H.Sp.SetScreen(Setting.Screen.s_Interface, 50, true);
-            W = Assert.IsType<InterfaceScreen>(H.Map[50]);
-            H.Frame();
-        }
-
-        public void Press(int key)
-        {
-            _in.Pressed.Add(key);
-            H.Frame();
-            _in.Clear();
-        }
-
-        /// <summary>Frames until the script queue is empty (the target list's look at the person).</summary>
-        public void Settle()
-        {
-            for (int i = 0; i < 120 && H.Sp.scriptQueue.Count > 0; i++) H.Frame();
-            H.Frame();
-        }
-
-        public void Dispose()
-        {
-            Store.Dispose();
-            H.Dispose();
-        }
-    }
-
     private const int Submit = 0, Back = 1, Speak = 3, Down = 8;
 
     /// <summary>The command list's rows as they are drawn, with the store's commands in them.</summary>
-    private static List<Row> CommandRows(Discussion d)
+    private static List<Row> CommandRows(DiscussionWindow d)
     {
         d.Press(Speak);
         Assert.Equal(InterfaceScreen.CommandList, d.W.select);
@@ -158,7 +113,7 @@ public sealed class ListLabelReachTests : IDisposable
     /// <summary>The target list's rows, opened from the store's command of a person (kind 1) over the seats on
     /// <paramref name="seats"/> (one column under eight people, two from eight on), handed to <paramref name="look"/>
     /// while the list is open.</summary>
-    private static void TargetRows(Discussion d, ushort seats, Action<List<Row>> look)
+    private static void TargetRows(DiscussionWindow d, ushort seats, Action<List<Row>> look)
     {
         d.Store.Gd.peopleFlg[1] = seats;
         // The people's names as the list writes them (the rows measured are those drawn).
@@ -207,7 +162,8 @@ public sealed class ListLabelReachTests : IDisposable
         var roles = BoxFitTests.RoleNames(lang).ToList();
         Assert.True(labels.Count > 200, $"{labels.Count} command labels read");
         Setting.language = lang;
-        using var d = new Discussion(lang);
+        using var d = new DiscussionWindow(lang, Measurer);
+        d.H.Frame();
         var faults = new List<string>();
         // Every label drawn in the list itself, a list of the store's commands at a time: each at its own row.
         var actions = Data.Scenario[CommandStore.Slot].actions;
