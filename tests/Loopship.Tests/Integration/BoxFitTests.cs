@@ -284,7 +284,7 @@ public sealed partial class BoxFitTests : IDisposable
 
     /// <summary>The tutorials' command labels, the events', and the name of every action of every scenario that the
     /// list can offer (the discussion's commands among them).</summary>
-    private static IEnumerable<Shown> CommandLabels(int lang)
+    internal static IEnumerable<Shown> CommandLabels(int lang)
     {
         foreach (var (where, name, _, listed) in Loopship.Tests.Screens.InGame.CommandNameTests.ActionNames(lang))
             if (listed) yield return new Shown(where, Slot().Replace(name, EventTextChecks.LongestName(lang)), 1);
@@ -314,10 +314,10 @@ public sealed partial class BoxFitTests : IDisposable
     }
 
     /// <summary>The names of the people of the ship, whom the lists offer as targets.</summary>
-    private static IEnumerable<Shown> PeoplesNames(int lang) => Names(lang).Where(n => n.Text != TutorialTextTests.LongestPlayerName);
+    internal static IEnumerable<Shown> PeoplesNames(int lang) => Names(lang).Where(n => n.Text != TutorialTextTests.LongestPlayerName);
 
     /// <summary>The roles' names, which the target list offers when a command is about a role.</summary>
-    private static IEnumerable<Shown> RoleNames(int lang)
+    internal static IEnumerable<Shown> RoleNames(int lang)
     {
         Named(lang);
         return Setting.YakushokuName.Select((n, i) => new Shown($"role {i}", n, 1)).ToList();
@@ -327,7 +327,7 @@ public sealed partial class BoxFitTests : IDisposable
     private static IEnumerable<Shown> VoteLines(int lang) => Names(lang).Select(n => n with { Text = "→" + n.Text });
 
     /// <summary>The help's topics.</summary>
-    private static IEnumerable<Shown> HelpTopics(int lang)
+    internal static IEnumerable<Shown> HelpTopics(int lang)
     {
         var rm = TutorialTextTests.Pack(lang);
         for (int t = 0; t < GameMenuHelpScreen.Topics; t++) yield return new Shown($"screen sheet 11 row {t}", rm.GetScreenText(11, t), 1);
@@ -335,7 +335,7 @@ public sealed partial class BoxFitTests : IDisposable
 
     /// <summary>The help's entries; the crew page's and the role page's name their key after the title, the longest key
     /// or the gamepad's shoulder button.</summary>
-    private static IEnumerable<Shown> HelpEntries(int lang)
+    internal static IEnumerable<Shown> HelpEntries(int lang)
     {
         var rm = TutorialTextTests.Pack(lang);
         string key = TutorialTextTests.LongestKeyName(rm);
@@ -367,7 +367,7 @@ public sealed partial class BoxFitTests : IDisposable
     }
 
     /// <summary>The skill list's names: every entry of the catalogue.</summary>
-    private static IEnumerable<Shown> SkillNames(int lang)
+    internal static IEnumerable<Shown> SkillNames(int lang)
     {
         var rm = Named(lang);
         return Enumerable.Range(0, GameMenuSkillScreen.CatalogueSize)

@@ -95,7 +95,7 @@ public sealed class CalderLoungePlayTests
         var (ran, offers, _) = Visit(s, loop, [2], screen);
         Assert.True(screen.Done, "the ability screen took its keys");
         Assert.Equal(new[] { 0, 1, 2, 5 }, ran);
-        Assert.Equal("Change my abilities / See my memories", offers[0]);
+        Assert.Equal("Change abilities / See memories", offers[0]);
         Assert.Equal(new byte[] { 3, 6, 5, 5, 5, 5 }, img.pellAbil);
         Assert.NotEqual(0UL, img.sce_flg & GameData.sf_Calder6Played);
         Assert.Equal(Calder6Scenario.sif_FirstVisitDone, img.sce_ind_flg[Slot] & Calder6Scenario.sif_FirstVisitDone);
@@ -116,7 +116,7 @@ public sealed class CalderLoungePlayTests
         loop = new LoopRun(s);
         var (again, offersAgain, _) = Visit(s, loop, [4], null);
         Assert.Equal(new[] { 0, 1, 4 }, again);
-        Assert.Equal("Change my abilities / See my memories / Leave", offersAgain[0]);
+        Assert.Equal("Change abilities / See memories / Leave", offersAgain[0]);
         Assert.NotEqual(0UL, img.sce_flg & GameData.sf_Calder6Played);
         Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
     }

@@ -122,8 +122,8 @@ public sealed class IkoSecretLoopPlayTests
         Assert.Equal(1, r.Logged);
         // the catch, the first meeting's three rounds, the second's warm parting, then the lounge
         Assert.Equal(new[] { 0, 1, 2, 3, 7, 9, 12, 13, 15, 16, 17, 18, 19, 21, 25, 26, 29, 30 }, r.Ran);
-        Assert.Equal(new[] { "Go with her / Turn her away", "I didn't lie / So you heard that",
-            "I had no choice / I want to stop", "Thank you / Why help me?", "I still am", "It's over now / Tell me everything", "Stay with her" }, r.Seen.Offers);
+        Assert.Equal(new[] { "Go with her / Turn her away", "I didn't lie / You heard that",
+            "I had no choice / I want to stop", "Thank you / Why help me?", "I still am", "It's over now / Tell me all", "Stay with her" }, r.Seen.Offers);
         // what was said: the lie owned, her knowing, her answer to wanting to stop, the photographs, the hands, the lounge
         foreach (int row in new[] { 22, 27, 40, 59, 75, 91 })
             Assert.True(r.Seen.Saw(2, row), $"seed {seed}: row {row} never stood whole: {string.Join(" | ", r.Seen.Lines)}");

@@ -33,7 +33,7 @@ public sealed class TutorialLoop6SceneTests
         var g = f.Gd;
         Assert.Equal(ran, f.Ran);
         Assert.Equal(GameData.gs_Discussion, g.baseData.state);
-        Assert.Equal("Ask who's aboard / Ask about the roles", f.Offers.Single());
+        Assert.Equal("Who's aboard? / Ask about roles", f.Offers.Single());
         var four = f.RanBy.Where(r => r.Action == 4).Select(r => r.Seat).DefaultIfEmpty(-1).Single();
         Assert.Equal(tookFour, four == -1 ? -1 : g.chara[four].id == TutorialLoop6Scenario.VesaId ? 2 : four);
         Assert.Equal(pos, lastPos);

@@ -13,34 +13,15 @@ namespace Loopship.Tests.Screens.InGame;
 public sealed class SkipChordWindowTests : IDisposable
 {
     private const int Cancel = 1, Down = 8;
-    private readonly ScreenHarness _h = new();
-    private readonly CommandStore _s;
-    private readonly KeyInput _in = new();
+    private readonly DiscussionWindow _w = new();
 
-    public SkipChordWindowTests()
-    {
-        _s = new CommandStore(players: 12);
-        _h.Input = _in;
-        _h.LoadAllGroups();
-        _s.Gd.baseData.day = 2;
-        _s.Gd.baseData.state = 8;
-        _h.Sp.SetScreen(Setting.Screen.s_BG, 0, true);
-        _h.Sp.SetScreen(Setting.Screen.s_Chara, 20, true);
-        _h.Sp.SetScreen(Setting.Screen.s_Interface, 50, true);
-        Assert.IsType<InterfaceScreen>(_h.Map[50]);
-    }
-
-    public void Dispose()
-    {
-        _s.Dispose();
-        _h.Dispose();
-    }
+    public void Dispose() => _w.Dispose();
 
     private void Hold(bool on)
     {
-        _in.Pressed.Clear();
-        _in.Down.Clear();
-        if (on) _in.Down.UnionWith(new[] { Cancel, Down });
+        _w.In.Pressed.Clear();
+        _w.In.Down.Clear();
+        if (on) _w.In.Down.UnionWith(new[] { Cancel, Down });
     }
 
     // commands offered, skip stop on -> whether the held chord gives the go-ahead at once
@@ -51,22 +32,22 @@ public sealed class SkipChordWindowTests : IDisposable
     [InlineData(true, true, false)]
     public void The_held_chord_gives_the_go_ahead_unless_the_skip_stop_holds_it(bool offered, bool stop, bool goesOn)
     {
-        var gd = _s.Gd;
+        var gd = _w.Store.Gd;
         gd.pf_skipStopAtRavud = stop;
         if (!offered) gd.actionsCanSelect.Clear();
         Hold(true);
-        _h.Frame();
+        _w.H.Frame();
         Assert.Equal(goesOn, gd.forward);
-        Assert.False(_h.Map.ContainsKey(InGamePages.HideLayer));
+        Assert.False(_w.H.Map.ContainsKey(InGamePages.HideLayer));
         if (goesOn) return;
         // stopped: it stays so while the chord is held, past the bright part of the glow
-        _h.Frames(90);
+        _w.H.Frames(90);
         Assert.False(gd.forward);
         // let go and held again, it goes on
         Hold(false);
-        _h.Frame();
+        _w.H.Frame();
         Hold(true);
-        _h.Frame();
+        _w.H.Frame();
         Assert.True(gd.forward);
     }
 }

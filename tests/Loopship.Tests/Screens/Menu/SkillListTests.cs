@@ -46,9 +46,14 @@ public sealed class SkillListTests
     public void ThePageFollowsTheCursor(int p, int s, int l, int m, int start, int last)
         => Assert.Equal((start, last), GameMenuSkillScreen.Page(p, s, l, m));
 
-    private static (TitleWorld W, GameMenuSkillScreen Page) Open(ulong learned, float logic, int slot8 = -1, bool desktop = true)
+    /// <summary>The skill list opened from the game menu over a new game whose player learned <paramref name="learned"/>,
+    /// in <paramref name="language"/> (English by default), its texts measured by <paramref name="measurer"/> when one is given.</summary>
+    internal static (TitleWorld W, GameMenuSkillScreen Page) Open(ulong learned, float logic, int slot8 = -1, bool desktop = true,
+        int language = 1, ITextMeasurer? measurer = null)
     {
         var w = new TitleWorld(desktop);
+        Setting.language = language;
+        if (measurer is not null) w.H.Scene.TextMeasurer = measurer;
         Assert.True(w.Sdm.CreateNewSlot(0));
         var gd = w.Sdm.m_gameData;
         var seat = new GameData.character();

@@ -63,8 +63,8 @@ public sealed class Ardo1ScenarioTests
             Assert.NotEqual(0, gd.peopleFlg[5] & (1 << s));
         }
         // the command at each offer: row 5 first, row 13 second
-        Assert.Equal("Ask Vesa who it is", f.Offers[0]);
-        Assert.Equal("Ask Ardo to go on", f.Offers[1]);
+        Assert.Equal("Who is it, Vesa?", f.Offers[0]);
+        Assert.Equal("Ardo, go on", f.Offers[1]);
         // the love of the one addressed rises by 0.05, the friendship by 0.15 scaled by the player's charm
         Assert.Equal(vesaWarmer ? 0.05f : 0f, gd.chara[vesa].love[0] - start[0], 0.002f);
         Assert.Equal(ardoWarmer ? 0.05f : 0f, gd.chara[ardo].love[0] - start[1], 0.002f);

@@ -123,7 +123,7 @@ public sealed class Ardo2ScenarioTests
         var img = gd.baseData;
         var (ardo, fenna) = Seats(gd);
         Assert.Equal(ran, f.Ran);
-        Assert.Equal("Step between them", f.Offers[0]);
+        Assert.Equal("Step in between", f.Offers[0]);
         Assert.Equal(GameData.gs_Discussion, img.state);
         Assert.Equal(1, img.day);
         var sd = gd.sceOn.Single(r => r.id == Slot);
@@ -325,8 +325,8 @@ public sealed class Ardo2ScenarioTests
         if (second >= 0) ran.Add(second);
         ran.Add(14);
         Assert.Equal(ran, f.Ran);
-        Assert.Equal("Fenna's too harsh / Say she has a point", f.Offers[0]);
-        Assert.Equal("Say they can / Fenna would listen / Say you're listening", f.Offers[1]);
+        Assert.Equal("Fenna's too hard / She has a point", f.Offers[0]);
+        Assert.Equal("Say they can / Fenna will listen / I'm listening", f.Offers[1]);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
         Assert.Equal((byte)(0x80 | ardo), gd.placeUsed[Ardo2Scenario.Hangar]);
         Assert.Equal(0xEUL, gd.chara[ardo].allFlg & 0xE);

@@ -54,7 +54,7 @@ public sealed class Calder1ScenarioTests
         Assert.Equal(1, gd.chara[calder].scenarioFlg & 1);
         Assert.Contains((rs.GetText(rs.scenarioCalderText, 0, dialog, -1).Replace("\n", ""), 3), shown);
         Assert.Equal(rs.GetText(rs.scenarioCalderText, 0, dialog - 1, -1), banner);
-        Assert.Equal(new[] { "Ask why she helps / Say you will try it / Say it sounds cold" }, f.Offers);
+        Assert.Equal(new[] { "Why help me? / Say you'll try it / Sounds cold" }, f.Offers);
     }
 
     [Theory]

@@ -45,7 +45,7 @@ public sealed class Calder2ScenarioTests
         Assert.Equal(1u, img.memEventList[3].childImg[0]);
         Assert.Equal(picks.Length > 0 ? 0x1Fu : 0x1Eu, img.memEventList[1].childImg[1]);
         Assert.Equal(0u, img.gainExp);
-        Assert.Equal(new[] { "Say hello to Quorl" }, f.Offers);
+        Assert.Equal(new[] { "Greet Quorl" }, f.Offers);
     }
 
     // The confrontation shows its 23 lines in order (21 between Vesa and Quorl, two of the player's), with the player's
@@ -151,7 +151,7 @@ public sealed class Calder2ScenarioTests
         Assert.Equal("0,1,3,4,5,6,10,11", r.Ran);
         Assert.Equal(2, r.FirstDay);
         Assert.Equal(3, r.SecondDay);
-        Assert.Equal("Say hello to Quorl", r.FirstOffer);
+        Assert.Equal("Greet Quorl", r.FirstOffer);
         Assert.True(r.Known, "the player, Vesa and Calder know Quorl for a Kelmir");
         Assert.Equal(0x6UL, r.Notes);
         Assert.Equal(100u, r.Exp); // gained in the lounge

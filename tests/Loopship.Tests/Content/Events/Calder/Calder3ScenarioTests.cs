@@ -114,7 +114,7 @@ public sealed class Calder3ScenarioTests
         int calder = gd.personFromId[9], miro = gd.personFromId[11];
         Assert.Equal(ran, f.Ran);
         Assert.Equal(GameData.gs_Discussion, img.state);
-        Assert.Equal("We vote for Calder / I trust you, Miro / She has reasons", f.Offers[0]);
+        Assert.Equal("Vote for Calder / I trust you, Miro / She has reasons", f.Offers[0]);
         var sd = Assert.Single(gd.sceOn, s => s.id == Slot);
         Assert.Equal(calder, sd.mainP);
         Assert.Equal(miro, sd.targetP);
@@ -148,11 +148,11 @@ public sealed class Calder3ScenarioTests
 
     // the stage, the player's answer (-1 going on), reloaded -> the offers, the actions that ran, Miro's love change
     [Theory]
-    [InlineData("Calder3Scenario:short", -1, false, "Stop her together", new[] { 0, 2 }, 0f)]
-    [InlineData("Calder3Scenario:short", 7, true, "Stop her together", new[] { 0, 2, 7 }, 0.025f)]
-    [InlineData("Calder3Scenario:short-voted", 8, false, "Stop her together / Don't get voted out", new[] { 0, 2, 8 }, 0f)]
-    [InlineData("Calder3Scenario:short-voted", 8, true, "Stop her together / Don't get voted out", new[] { 0, 2, 8 }, 0f)]
-    [InlineData("Calder3Scenario:short-voted", -1, true, "Stop her together / Don't get voted out", new[] { 0, 2 }, 0f)]
+    [InlineData("Calder3Scenario:short", -1, false, "Stop her as one", new[] { 0, 2 }, 0f)]
+    [InlineData("Calder3Scenario:short", 7, true, "Stop her as one", new[] { 0, 2, 7 }, 0.025f)]
+    [InlineData("Calder3Scenario:short-voted", 8, false, "Stop her as one / Don't get frozen", new[] { 0, 2, 8 }, 0f)]
+    [InlineData("Calder3Scenario:short-voted", 8, true, "Stop her as one / Don't get frozen", new[] { 0, 2, 8 }, 0f)]
+    [InlineData("Calder3Scenario:short-voted", -1, true, "Stop her as one / Don't get frozen", new[] { 0, 2 }, 0f)]
     public void The_short_opening_offers_its_answers_and_goes_back_to_the_console(string stage, int pick, bool reload,
         string offers, int[] ran, float love)
     {

@@ -21,12 +21,12 @@ public sealed class Calder6ScenarioTests
 
     // the stage, the player's pick (-1 going on), reloaded -> the commands offered, the actions that ran, the loop shut
     [Theory]
-    [InlineData("Calder6Scenario", -1, false, "Change my abilities / See my memories", new[] { 0, 1 }, false)]
-    [InlineData("Calder6Scenario", -1, true, "Change my abilities / See my memories", new[] { 0, 1 }, false)]
-    [InlineData("Calder6Scenario:uncleared", -1, false, "Change my abilities", new[] { 0, 1 }, false)]
-    [InlineData("Calder6Scenario:later", -1, false, "Change my abilities / See my memories / Leave", new[] { 0, 1, 4 }, true)]
-    [InlineData("Calder6Scenario:later", -1, true, "Change my abilities / See my memories / Leave", new[] { 0, 1, 4 }, true)]
-    [InlineData("Calder6Scenario:later", 4, false, "Change my abilities / See my memories / Leave", new[] { 0, 1, 4 }, true)]
+    [InlineData("Calder6Scenario", -1, false, "Change abilities / See memories", new[] { 0, 1 }, false)]
+    [InlineData("Calder6Scenario", -1, true, "Change abilities / See memories", new[] { 0, 1 }, false)]
+    [InlineData("Calder6Scenario:uncleared", -1, false, "Change abilities", new[] { 0, 1 }, false)]
+    [InlineData("Calder6Scenario:later", -1, false, "Change abilities / See memories / Leave", new[] { 0, 1, 4 }, true)]
+    [InlineData("Calder6Scenario:later", -1, true, "Change abilities / See memories / Leave", new[] { 0, 1, 4 }, true)]
+    [InlineData("Calder6Scenario:later", 4, false, "Change abilities / See memories / Leave", new[] { 0, 1, 4 }, true)]
     public void The_visit_offers_its_commands_and_going_on_leaves(string stage, int pick, bool reload, string offers, int[] ran,
         bool shut)
     {

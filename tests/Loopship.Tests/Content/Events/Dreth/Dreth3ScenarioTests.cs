@@ -44,7 +44,7 @@ public sealed class Dreth3ScenarioTests
         var img = gd.baseData;
         int dreth = gd.personFromId[Dreth3Scenario.DrethId];
         Assert.Equal(ran, f.Ran);
-        Assert.Equal(new[] { "The hurting truth / A kind lie" }, f.Offers);
+        Assert.Equal(new[] { "Hurtful truth / A kind lie" }, f.Offers);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
         Assert.Equal(1UL << 2, gd.chara[dreth].allFlg & (1UL << 2));
         Assert.Equal(0x7, img.sce_ind_flg[Slot] & 0x7);

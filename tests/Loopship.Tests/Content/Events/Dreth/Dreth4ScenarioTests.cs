@@ -49,7 +49,7 @@ public sealed class Dreth4ScenarioTests
         var img = gd.baseData;
         int dreth = gd.personFromId[Dreth4Scenario.DrethId];
         Assert.Equal(ran, f.Ran);
-        Assert.Equal(new[] { "Let LuNet go first / The ship he lost / Before the guide" },
+        Assert.Equal(new[] { "Let LuNet start / The ship he lost / Before the guide" },
             f.Offers);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
         Assert.Equal(1UL << 3, gd.chara[dreth].allFlg & (1UL << 3));

@@ -64,7 +64,7 @@ public sealed class Dreth5ScenarioTests
         int dreth = gd.personFromId[Dreth5Scenario.DrethId], fennaSeat = gd.personFromId[Dreth5Scenario.FennaId];
         var dr = gd.chara[dreth];
         Assert.Equal(ran, f.Ran);
-        Assert.Equal(new[] { "Ask what it's about", "Tease him on age" }, f.Offers);
+        Assert.Equal(new[] { "What's it about?", "Tease his age" }, f.Offers);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
         Assert.True(finalePlayed);
         Assert.False(markedEarly);

@@ -119,7 +119,7 @@ public sealed class Fenna1ScenarioTests
     }
 
     [Theory]
-    [InlineData("Fenna1Scenario:second", "Just be yourself / Ask Vesa for advice / Ask Iko for advice / Ask Pyrel for advice / Ask Nirel for advice / Ask Telvari's advice")]
+    [InlineData("Fenna1Scenario:second", "Just be yourself / Consult Vesa / Consult Iko / Consult Pyrel / Consult Nirel / Consult Telvari")]
     [InlineData("Fenna1Scenario:second-alone", "Just be yourself")]
     public void The_second_night_offers_each_answer_only_with_its_person_aboard(string stage, string offers)
     {
@@ -166,7 +166,7 @@ public sealed class Fenna1ScenarioTests
             var r = Run("Fenna1Scenario:ending", pick < 0 ? Array.Empty<int>() : new[] { pick }, reload);
             Assert.Equal(ran, r.Ran);
             Assert.Equal(GameData.gs_Result, r.State);
-            Assert.Equal(new[] { "Cheer Drethmoor" }, r.Offers);
+            Assert.Equal(new[] { "Rally Drethmoor" }, r.Offers);
             Assert.Equal(0x1E07, r.Ind);
             Assert.Equal(250u, r.Exp);
             Assert.Equal(loveBefore + love, r.DrethLove, 0.01f);

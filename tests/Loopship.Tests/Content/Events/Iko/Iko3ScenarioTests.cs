@@ -162,7 +162,7 @@ public sealed class Iko3ScenarioTests
         var img = gd.baseData;
         int iko = gd.personFromId[Iko3Scenario.IkoId];
         Assert.Equal(ran, f.Ran);
-        Assert.Equal("It's over now / Tell me everything", f.Offers[0]);
+        Assert.Equal("It's over now / Tell me all", f.Offers[0]);
         if (second.Length > 0) Assert.Equal(second, f.Offers[^1]);
         Assert.Equal(GameData.gs_Result, img.state);
         Assert.Equal(exp, img.gainExp);

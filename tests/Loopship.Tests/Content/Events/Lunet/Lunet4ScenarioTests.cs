@@ -128,7 +128,7 @@ public sealed class Lunet4ScenarioTests
             var gd = f.Gd;
             int lunet = gd.personFromId[Lunet4Scenario.LunetId];
             Assert.Equal(new[] { 13, 14, answer < 0 ? 16 : 15 }, f.Ran);
-            Assert.Equal("Vow to remember", f.Offers[0]);
+            Assert.Equal("I'll remember", f.Offers[0]);
             var sd = gd.sceOn.Single(o => o.id == Slot);
             Assert.Equal(armed, (sd.flg & Lunet4Scenario.sof_EndingArmed) != 0);
             Assert.NotEqual(0, sd.flg & Lunet4Scenario.sof_Spares);

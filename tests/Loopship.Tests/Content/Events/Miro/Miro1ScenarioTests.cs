@@ -46,7 +46,7 @@ public sealed class Miro1ScenarioTests
         int dreth = gd.personFromId[Miro1Scenario.DrethId];
         Assert.Equal(ran, f.Ran);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
-        Assert.Equal("It sounds useful / It sounds like lying", f.Offers[0]);
+        Assert.Equal("It sounds useful / Sounds like lying", f.Offers[0]);
         Assert.Equal(1UL << Miro1Scenario.Skill, gd.chara[0].allFlg & (1UL << Miro1Scenario.Skill));
         Assert.Equal(50u, img.gainExp);
         Assert.Equal(0x7, img.sce_ind_flg[Slot] & 0x7);

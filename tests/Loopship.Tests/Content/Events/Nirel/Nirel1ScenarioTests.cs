@@ -70,7 +70,7 @@ public sealed class Nirel1ScenarioTests
             else Assert.InRange(r.Friend / friend, 0.29f, 1.01f); // scaled by the player's charm
             // the two answers offered after the opening, the one answer after Nirel goes on
             Assert.Equal("Thanks for that / Say it was risky", r.Offers[0]);
-            Assert.Contains("Vow to remember", r.Offers);
+            Assert.Contains("I'll remember", r.Offers);
         }
     }
 

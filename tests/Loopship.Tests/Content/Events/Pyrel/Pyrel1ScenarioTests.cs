@@ -49,8 +49,8 @@ public sealed class Pyrel1ScenarioTests
         Assert.Equal(0xBFu, img.memEventList[Pyrel1Scenario.GalleryEvent].childImg[0]);
         Assert.Equal((byte)(0x80 | gd.personFromId[Pyrel1Scenario.PyrelId]), gd.placeUsed[Pyrel1Scenario.DiningRoom]);
         // the commands offered at the first and second answer
-        Assert.StartsWith("Ask what is wrong", f.Offers[0]);
-        Assert.Equal("Say: trust your ear / Call it a mix-up / Ask how she's sure", f.Offers[1]);
+        Assert.StartsWith("What's wrong?", f.Offers[0]);
+        Assert.Equal("Trust your ears / Call it a mix-up / How is she sure?", f.Offers[1]);
     }
 
     [Theory]

@@ -46,7 +46,7 @@ public sealed class Pyrel4ScenarioTests
         Assert.Equal((byte)(0x80 | p), gd.placeUsed[Pyrel4Scenario.DiningRoom]);
         Assert.Equal(Pyrel4Scenario.DiningRoom, gd.chara[iko].place);
         Assert.Equal((1 << p) | (1 << iko), gd.peopleFlg[5] & ((1 << p) | (1 << iko)));
-        Assert.Equal("Say you are human / Refuse to say it", f.Offers[0]);
+        Assert.Equal("I'm human / Refuse to say it", f.Offers[0]);
         var rs = Data.sp!.m_rs!;
         Assert.Contains((rs.GetText(rs.scenarioPyrelText, 3, 28, -1).Replace("\n", ""), 3), shown);
     }

@@ -88,7 +88,7 @@ public sealed class Pyrel5ScenarioTests
         int p = gd.personFromId[Pyrel5Scenario.PyrelId];
         Assert.Equal(new[] { 4, 5, answered }, f.Ran);
         Assert.Equal(byPyrel ? p : 0, f.RanBy[^1].Seat);
-        Assert.Equal("Say you'll both win / Say you don't know / I want you free", f.Offers[0]);
+        Assert.Equal("Let's both win / I don't know / I want you free", f.Offers[0]);
         var sd = gd.sceOn.Single(o => o.id == Slot);
         Assert.Equal(answered == 8, (sd.flg & Pyrel5Scenario.sof_ThirdAnswer) != 0);
         Assert.NotEqual(0UL, gd.baseData.sce_flg & GameData.sf_EventRunning);
@@ -135,7 +135,7 @@ public sealed class Pyrel5ScenarioTests
         Assert.Equal(GameData.gs_Result, gd.baseData.state);
         Assert.Equal(0x6, gd.baseData.sce_ind_flg[Slot] & 0x6);
         Assert.Equal(200u, gd.baseData.gainExp);
-        Assert.Equal(stage == ":ending" ? "Stay with Pyrel" : "Stay with Pyrel / Promise to find her / Say how you feel",
+        Assert.Equal(stage == ":ending" ? "Stay with Pyrel" : "Stay with Pyrel / Vow to find her / Open your heart",
             f.Offers[0]);
         var rs = Data.sp!.m_rs!;
         string Row(int r) => rs.GetText(rs.scenarioPyrelText, 4, r, -1).Replace("\\n", "").Replace("\n", "");

@@ -54,7 +54,7 @@ public sealed class Quorl1ScenarioTests
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
         Assert.Equal(stage.EndsWith("no-calder", StringComparison.Ordinal)
             ? "I'll watch Iko / I trust you, Quorl"
-            : "I'll watch Iko / Ask Calder about it / I trust you, Quorl", f.Offers[0]);
+            : "I'll watch Iko / Ask Calder / I trust you, Quorl", f.Offers[0]);
         Assert.Equal(Quorl1Scenario.SeenMeeting, img.sce_ind_flg[Slot] & Quorl1Scenario.SeenMeeting);
         Assert.Equal(1, img.sce_ind_flg[Slot] & 0x7); // begun; neither finished nor completed
         Assert.NotEqual(0UL, img.sce_flg & GameData.sf_EventRunning);

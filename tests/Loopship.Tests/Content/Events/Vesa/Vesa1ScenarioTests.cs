@@ -54,8 +54,8 @@ public sealed class Vesa1ScenarioTests
         Assert.NotEqual(0, gd.chara[v].scenarioFlg & 4);
         Assert.NotEqual(0, gd.peopleFlg[10] & 1);
         Assert.Equal(fourth, (gd.chara[v].buf[13] & 1) != 0);
-        Assert.Equal("Ask why she is up", f.Offers[0]);
-        Assert.Equal("Promise to be safe / What she knows / Say nothing / Say you trust her", f.Offers[1]);
+        Assert.Equal("Why is she up?", f.Offers[0]);
+        Assert.Equal("I'll be careful / What she knows / Say nothing / I trust her", f.Offers[1]);
     }
 
     [Theory]

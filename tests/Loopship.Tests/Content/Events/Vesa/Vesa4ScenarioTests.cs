@@ -52,7 +52,7 @@ public sealed class Vesa4ScenarioTests
             Assert.Equal(love, Math.Sign(MathF.Round(gd.chara[v].love[0] - love0, 3)));
             Assert.Equal(closerTalk, (gd.chara[v].allFlg & (1UL << Vesa4Scenario.CloserTalkBit)) != 0);
             Assert.Equal(variants, img.memEventList[Vesa4Scenario.GalleryEvent].childImg[0] & 0b111);
-            if (picks[0] == -1) Assert.Equal(new[] { "Laugh it off / You were worried" }, f.Offers);
+            if (picks[0] == -1) Assert.Equal(new[] { "Laugh it off / I was worried" }, f.Offers);
         }
     }
 

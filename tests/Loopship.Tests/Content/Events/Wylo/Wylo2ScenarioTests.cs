@@ -47,7 +47,7 @@ public sealed class Wylo2ScenarioTests
             Assert.NotEqual(0, gd.peopleFlg[5] & (1 << s));
         }
         Assert.Equal((byte)(0x80 | w), gd.placeUsed[Wylo2Scenario.Gym]);
-        Assert.Equal("Ask him to prove it", f.Offers[0]);
+        Assert.Equal("Ask for proof", f.Offers[0]);
     }
 
     [Fact]

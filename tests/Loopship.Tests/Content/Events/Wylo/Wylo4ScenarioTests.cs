@@ -45,8 +45,8 @@ public sealed class Wylo4ScenarioTests
             Assert.NotEqual(0, gd.peopleFlg[5] & (1 << s));
         }
         Assert.Equal((byte)(0x80 | w), gd.placeUsed[Wylo4Scenario.Lobby]);
-        Assert.Equal("Ask what it's about", f.Offers[0]);
-        Assert.Equal("Ask about his table", f.Offers[1]);
+        Assert.Equal("What's it about?", f.Offers[0]);
+        Assert.Equal("His usual table?", f.Offers[1]);
         Assert.InRange(gd.chara[w].friendship[m], 0.45f, 1f);
     }
 
