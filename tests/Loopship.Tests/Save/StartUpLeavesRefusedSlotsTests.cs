@@ -9,7 +9,8 @@ namespace Loopship.Tests.Save;
 
 /// <summary>
 /// The start-up's mend of a slot's snapshots acts only on an auto file the load would take: over an auto file the
-/// load refuses, the real game starts to its title with every file of the folder as it was, and says why once.
+/// load refuses, the real game starts to its title with every file of the folder as it was, and says why once. Over
+/// one the load takes, the mend loses nothing: what it would write over or delete is set aside, out of the lists.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class StartUpLeavesRefusedSlotsTests
