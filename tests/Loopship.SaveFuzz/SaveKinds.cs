@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json.Nodes;
 using Loopship.Core.Platform;
 using Loopship.Save;
 
@@ -28,12 +30,15 @@ public sealed class SaveKind(int seed, bool options) : IFuzzKind
 }
 
 /// <summary>
-/// The start-up over a whole data folder: a sound game in slot 0 (its auto file, its loop start, two snapshots) and
-/// the options that name it, with damage of one or more sorts: a hostile auto file or snapshot (the save generator's),
-/// hostile options, entries that are not files (a FIFO, a directory, a link out of the folder, a dangling link), and
-/// leftovers (temporary files, a slot set aside, stray names). The start is <see cref="SaveDataManager.Initialize"/>
-/// over the folder's <see cref="DirectoryStorage"/>, as the game's start-up makes it. After it, every file of the
-/// slot is as it was (unless its auto file is one the load takes, which the start may mend snapshots from), the
+/// The start-up over a whole data folder: a played game in slot 0 (its loop start, a snapshot of each of its four
+/// save points, the auto file of the last) and the options that name it, with damage of one or more sorts: a hostile
+/// auto file or snapshot (the save generator's), the sound auto file changed through the codec (one to three edits of
+/// its values, its save point and its arrays, a file whose bytes decode), hostile options, entries that are not files
+/// (a FIFO, a directory, a link out of the folder, a dangling link), and leftovers (temporary files, a slot set aside,
+/// stray names). The start is <see cref="SaveDataManager.Initialize"/> over the folder's <see cref="DirectoryStorage"/>,
+/// as the game's start-up makes it. After it no byte the slot held is lost: every file is where it was, or (only when
+/// the load takes the auto file, which the start mends the snapshots from) set aside whole under a set-aside name of
+/// its own path, and what the start wrote is the auto file's own snapshot; a sound slot is not changed at all. The
 /// hostile files are kept, a file outside the folder a link names is untouched, and a sound slot is still the game.
 /// </summary>
 public sealed class StartupKind : IFuzzKind
@@ -49,14 +54,29 @@ public sealed class StartupKind : IFuzzKind
         _saves = new SaveFuzzer(seed, only: false);
         _root = Path.Combine(Path.GetTempPath(), "loopship-fuzz-start-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
+        // The played game: the loop the save generator made, saved by the game's own encoder at each point, with
+        // experience gained on the way, so that every file has bytes of its own.
+        _played = new byte[PlayedPoints.Length][];
+        for (int i = 0; i < PlayedPoints.Length; i++)
+        {
+            var img = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(_saves.LoopFile);
+            (img.day, img.state) = ((byte)PlayedPoints[i].Day, (byte)PlayedPoints[i].State);
+            img.pellExp += (uint)(37 * i);
+            _played[i] = SavePipeline.Encode(img);
+        }
+        _soundAutoJson = Encoding.UTF8.GetBytes(SavePipeline.DecodeText(SoundAuto));
     }
 
     public string Name => "startup";
     public bool Native => false;
 
-    private const string Slot = "save/slot0/", Past = "save/slot0/past/", Setting = "save/setting/setting.data";
-    private static readonly string[] Snapshots = [Past + "0210.data", Past + "0320.data"];
-    private static readonly string[] Targets = ["save/slot0/auto.data", "save/slot0/0100.data", Past + "0210.data", Setting];
+    private const string Slot = "save/slot0/", Past = "save/slot0/past/", Setting = "save/setting/setting.data", Auto = Slot + "auto.data";
+    private static readonly (int Day, int State)[] PlayedPoints = [(1, 4), (1, 20), (2, 4), (2, 20)];
+    private static readonly string[] Snapshots = [.. PlayedPoints.Select(p => Past + SaveDataManager.SnapshotName(p.Day, p.State))];
+    private static readonly string[] Targets = [Auto, Slot + "0100.data", Snapshots[2], Setting];
+    private readonly byte[][] _played;
+    private readonly byte[] _soundAutoJson;
+    private byte[] SoundAuto => _played[^1];
 
     public KindCase Make(int index)
     {
@@ -64,11 +84,10 @@ public sealed class StartupKind : IFuzzKind
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal)
         {
             [Setting] = _saves.OptionsFile,
-            [Slot + "auto.data"] = _saves.LoopFile,
+            [Auto] = SoundAuto,
             [Slot + "0100.data"] = _saves.NewGameFile,
-            [Snapshots[0]] = _saves.LoopFile,
-            [Snapshots[1]] = _saves.LoopFile,
         };
+        for (int i = 0; i < Snapshots.Length; i++) files[Snapshots[i]] = _played[i];
         var special = new List<string>();
         var what = new List<string>();
         // One entry a path: a file put there replaces an entry that is not a file, and the other way round.
@@ -81,20 +100,28 @@ public sealed class StartupKind : IFuzzKind
         int sorts = 1 + (rng.Next(3) == 0 ? rng.Next(3) : 0);
         for (int s = 0; s < sorts; s++)
         {
-            switch (rng.Next(5))
+            switch (rng.Next(6))
             {
                 case 0:
                 {
                     var c = _saves.Make(rng.Next(1 << 30));
-                    Put(Slot + "auto.data", c.Bytes);
+                    Put(Auto, c.Bytes);
                     what.Add("auto.data: " + c.What);
                     layers.Add("hostile auto");
+                    break;
+                }
+                case 5:
+                {
+                    var (how, json) = ChangedAuto(rng, _soundAutoJson);
+                    Put(Auto, Encryptor.Encrypt(GZipCompressor.Compress(BinarySerializer.SerializeUtf8(json))));
+                    what.Add("auto.data changed: " + how);
+                    layers.Add("changed auto");
                     break;
                 }
                 case 1:
                 {
                     var c = _saves.Make(rng.Next(1 << 30));
-                    string at = rng.Next(2) == 0 ? Slot + "0100.data" : Snapshots[rng.Next(2)];
+                    string at = rng.Next(2) == 0 ? Slot + "0100.data" : Snapshots[rng.Next(Snapshots.Length)];
                     Put(at, c.Bytes);
                     what.Add(at + ": " + c.What);
                     layers.Add("hostile snapshot");
@@ -163,6 +190,135 @@ public sealed class StartupKind : IFuzzKind
         };
     }
 
+    private static readonly string[] FlagWords = ["sce_all_flg", "sce_flg", "s_chara_all_flg"];
+    private static readonly string[] FlagValues = ["-2147483648", "-1", "0", "1", "2147483647", "4294967295", "9223372036854775808", "18446744073709551615"];
+    private static readonly string[] Scalars = ["pellExp", "gainExp", "pellLv", "loop", "phase", "phaseMax", "place", "totalNum", "houkokuID", "whiteID", "autoMode"];
+    private static readonly int[] SaveStates = [0, 4, 20, 4, 20, 8, 35];
+
+    // One to three edits of the sound auto file's JSON tree, each one a file the codec reads back: a flag word set to
+    // an edge, another save point (a day reached or never reached, past the last), an array (or a record's row) of
+    // another length, a value inside an array or a field changed within its type.
+    private static (string, byte[]) ChangedAuto(Random rng, byte[] json)
+    {
+        var root = JsonNode.Parse(json)!.AsObject();
+        var arrays = root.Where(p => p.Value is JsonArray).Select(p => p.Key).ToArray();
+        var what = new List<string>();
+        int edits = 1 + rng.Next(3);
+        for (int e = 0; e < edits; e++)
+        {
+            switch (rng.Next(6))
+            {
+                case 0:
+                {
+                    string word = FlagWords[rng.Next(FlagWords.Length)];
+                    var value = JsonNode.Parse(FlagValues[rng.Next(FlagValues.Length)]);
+                    if (root[word] is JsonArray a)
+                    {
+                        if (a.Count == 0) a.Add(0);
+                        int i = rng.Next(a.Count);
+                        a[i] = value;
+                        word += $"[{i}]";
+                    }
+                    else root[word] = value;
+                    what.Add($"{word} = {value}");
+                    break;
+                }
+                case 1:
+                {
+                    int day = 1 + rng.Next(16), state = SaveStates[rng.Next(SaveStates.Length)];
+                    root["day"] = day;
+                    if (rng.Next(3) > 0) root["state"] = state;
+                    what.Add($"the save point day {day} state {root["state"]}");
+                    break;
+                }
+                case 2:
+                case 3:
+                {
+                    // An array at the top, or one row inside a record of it.
+                    var (where, a) = PickArray(rng, root, arrays);
+                    var copy = a.Select(x => x?.DeepClone()).ToList();
+                    var now = new JsonArray();
+                    string how;
+                    switch (rng.Next(5))
+                    {
+                        case 0: how = "doubled"; foreach (var x in copy.Concat(copy.Select(y => y?.DeepClone()))) now.Add(x); break;
+                        case 1: how = "emptied"; break;
+                        case 2:
+                        {
+                            int keep = rng.Next(copy.Count);
+                            how = $"cut to {keep}";
+                            foreach (var x in copy.Take(keep)) now.Add(x);
+                            break;
+                        }
+                        case 3: how = "one entry longer"; foreach (var x in copy.Append(copy.Count > 0 ? copy[^1]?.DeepClone() : 0)) now.Add(x); break;
+                        default: how = "one entry shorter"; foreach (var x in copy.Take(Math.Max(0, copy.Count - 1))) now.Add(x); break;
+                    }
+                    Replace(root, where, now);
+                    what.Add(where + " " + how);
+                    break;
+                }
+                case 4:
+                {
+                    var (where, a) = PickArray(rng, root, arrays);
+                    if (a.Count == 0 || a[0] is not JsonValue) goto default;
+                    int i = rng.Next(a.Count), v = rng.Next(256);
+                    a[i] = v;
+                    what.Add($"{where}[{i}] = {v}");
+                    break;
+                }
+                default:
+                {
+                    string field = Scalars[rng.Next(Scalars.Length)];
+                    int v = field is "loop" or "pellExp" or "gainExp" ? rng.Next(65536) : rng.Next(256);
+                    root[field] = v;
+                    what.Add($"{field} = {v}");
+                    break;
+                }
+            }
+        }
+        return (string.Join(", ", what), Encoding.UTF8.GetBytes(root.ToJsonString()));
+    }
+
+    // A top-level array member, or, in an array of records, the row of one record ("s_buf[3].data").
+    private static (string Where, JsonArray Array) PickArray(Random rng, JsonObject root, string[] arrays)
+    {
+        string name = arrays[rng.Next(arrays.Length)];
+        var a = root[name]!.AsArray();
+        if (a.Count == 0 || a[0] is not JsonObject || rng.Next(3) == 0) return (name, a);
+        int i = rng.Next(a.Count);
+        var rec = a[i]!.AsObject();
+        var inner = rec.Where(p => p.Value is JsonArray).ToArray();
+        if (inner.Length == 0) return (name, a);
+        var (key, value) = inner[rng.Next(inner.Length)];
+        var row = value!.AsArray();
+        if (row.Count > 0 && row[0] is JsonObject r2 && r2.FirstOrDefault(p => p.Value is JsonArray) is { Value: JsonArray deep } kv)
+        {
+            int j = rng.Next(row.Count);
+            return ($"{name}[{i}].{key}[{j}].{kv.Key}", row[j]![kv.Key]!.AsArray());
+        }
+        return ($"{name}[{i}].{key}", row);
+    }
+
+    // Puts the array in place of the one a path of <see cref="PickArray"/> names.
+    private static void Replace(JsonObject root, string where, JsonArray now)
+    {
+        var parts = where.Split('.');
+        JsonNode node = root;
+        for (int k = 0; k < parts.Length; k++)
+        {
+            string part = parts[k];
+            int br = part.IndexOf('[');
+            string key = br < 0 ? part : part[..br];
+            if (k == parts.Length - 1)
+            {
+                node[key] = now;
+                return;
+            }
+            int i = int.Parse(part[(br + 1)..^1]);
+            node = node[key]![i]!;
+        }
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo(string path, uint mode);
 
@@ -225,16 +381,20 @@ public sealed class StartupKind : IFuzzKind
 
             if (!File.ReadAllBytes(outside).AsSpan().SequenceEqual(outsideBytes) || Directory.EnumerateFileSystemEntries(outsideDir).Any())
                 return (FuzzOutcome.Changed, "the start wrote through a link out of the data folder");
-            // The files of the slot: none lost, changed or added, unless the auto file is one the load takes.
-            var changes = new List<string>();
-            foreach (var (name, bytes) in before)
+            // The files of the slot: none lost; changed, moved or added only by the mend of a slot whose auto file
+            // the load takes.
+            var changes = SlotChanges(before, after, c.Files.FirstOrDefault(f => f.Name == Auto).Bytes, out bool mended);
+            if (changes.Count == 0 && mended)
             {
-                if (!name.StartsWith(Slot, StringComparison.Ordinal) || IsTemp(name)) continue;
-                if (!after.TryGetValue(name, out var now)) changes.Add(name + " removed");
-                else if (!now.AsSpan().SequenceEqual(bytes)) changes.Add(name + " changed");
+                bool autoLoads = c.Special.All(e => !e.Contains("auto.data", StringComparison.Ordinal)) && m.LoadSlot(0, "auto.data");
+                bool soundSlot = c.Special.Count == 0 && Snapshots.Select((name, i) => (name, i)).All(p =>
+                    c.Files.Any(f => f.Name == p.name && f.Bytes.AsSpan().SequenceEqual(_played[p.i])))
+                    && c.Files.Any(f => f.Name == Auto && f.Bytes.AsSpan().SequenceEqual(SoundAuto));
+                if (!autoLoads) changes.Add("the start mended the snapshots of an auto file the load refuses");
+                else if (soundSlot) changes.Add("the start changed a sound slot");
             }
-            foreach (var name in after.Keys)
-                if (name.StartsWith(Slot, StringComparison.Ordinal) && !before.ContainsKey(name)) changes.Add(name + " added");
+            if (changes.Count > 0)
+                return (FuzzOutcome.Changed, "the start changed the slot: " + string.Join(", ", changes));
             // Hostile options are kept (as they were, or set aside whole).
             if (before.TryGetValue(Setting, out var setting) && !setting.AsSpan().SequenceEqual(_saves.OptionsFile)
                 && !after.Values.Any(v => v.AsSpan().SequenceEqual(setting)))
@@ -247,11 +407,12 @@ public sealed class StartupKind : IFuzzKind
                     return (FuzzOutcome.Changed, "the start changed the slot (its auto file " + (autoLoads ? "loads" : "is refused") + "): " + string.Join(", ", changes));
             }
             // A slot whose auto file and options are sound is still the player's game.
-            bool soundGame = c.Files.Any(f => f.Name == Slot + "auto.data" && f.Bytes.AsSpan().SequenceEqual(_saves.LoopFile))
-                             && c.Files.Any(f => f.Name == Setting && f.Bytes.AsSpan().SequenceEqual(_saves.OptionsFile));
+            bool soundAuto = c.Files.Any(f => f.Name == Auto && f.Bytes.AsSpan().SequenceEqual(SoundAuto));
+            bool soundGame = soundAuto && c.Files.Any(f => f.Name == Setting && f.Bytes.AsSpan().SequenceEqual(_saves.OptionsFile));
             if (soundGame && !m.IsSlotExist(0)) return (FuzzOutcome.Changed, "the start lost the sound game of slot 0");
+            // Loaded: the start went on with the slot's game (a changed auto file the load takes counts so).
             bool damaged = c.Special.Count > 0 || m.prefLoadFailure != SaveLoadFailure.None
-                           || c.Files.Any(f => f.Name == Slot + "auto.data" && !f.Bytes.AsSpan().SequenceEqual(_saves.LoopFile));
+                           || (!soundAuto && !(m.IsSlotExist(0) && m.LoadSlot(0, "auto.data")));
             return (damaged ? FuzzOutcome.Refused : FuzzOutcome.Loaded, null);
         }
         finally
@@ -259,6 +420,41 @@ public sealed class StartupKind : IFuzzKind
             try { Directory.Delete(dir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             try { File.Delete(outside); Directory.Delete(outsideDir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// What the start did to the slot's files that it may not: a file lost (not at its place, nor whole under one of
+    /// its set-aside names), a file written that is not the auto file's bytes, a set-aside name that holds something
+    /// else than what was at its path. <paramref name="mended"/> tells whether it moved or wrote anything at all.
+    /// </summary>
+    private static List<string> SlotChanges(Dictionary<string, byte[]> before, Dictionary<string, byte[]> after, byte[]? auto, out bool mended)
+    {
+        var changes = new List<string>();
+        mended = false;
+        var setAside = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (name, bytes) in before)
+        {
+            if (!name.StartsWith(Slot, StringComparison.Ordinal) || IsTemp(name)) continue;
+            if (after.TryGetValue(name, out var now) && now.AsSpan().SequenceEqual(bytes)) continue;
+            mended = true;
+            string? kept = null;
+            for (int n = 0; n < SaveDataManager.SetAsideKeep && kept is null; n++)
+            {
+                string aside = SaveDataManager.SetAsideName(name, n);
+                if (!before.ContainsKey(aside) && after.TryGetValue(aside, out var there) && there.AsSpan().SequenceEqual(bytes)) kept = aside;
+            }
+            if (kept is null) changes.Add(name + (after.ContainsKey(name) ? " written over" : " removed") + " and not set aside");
+            else setAside.Add(kept);
+            if (after.TryGetValue(name, out now) && (auto is null || !now.AsSpan().SequenceEqual(auto)))
+                changes.Add(name + " written with other bytes than the auto file's");
+        }
+        foreach (var (name, bytes) in after)
+        {
+            if (!name.StartsWith(Slot, StringComparison.Ordinal) || before.ContainsKey(name) || setAside.Contains(name)) continue;
+            mended = true;
+            if (auto is null || !bytes.AsSpan().SequenceEqual(auto)) changes.Add(name + " added with other bytes than the auto file's");
+        }
+        return changes;
     }
 
     private static bool IsTemp(string name) => Path.GetFileName(name).StartsWith('.') && name.EndsWith(".tmp", StringComparison.Ordinal);
@@ -283,7 +479,9 @@ public sealed class StartupKind : IFuzzKind
         foreach (var f in new DirectoryInfo(dir).EnumerateFileSystemInfos("*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 }))
         {
             string rel = Path.GetRelativePath(dir, f.FullName).Replace('\\', '/');
-            if (f is not FileInfo || f.LinkTarget is not null || fifos.Contains(rel)) continue;
+            // A FIFO may have been set aside by its name: it is never a file's bytes, there or moved.
+            if (f is not FileInfo || f.LinkTarget is not null || fifos.Contains(rel)
+                || fifos.Any(ff => rel.StartsWith(ff + SaveDataManager.SetAsideSuffix, StringComparison.Ordinal))) continue;
             try { map[rel] = ReadWithoutWaiting(f.FullName); }
             catch (IOException) { }
         }

@@ -253,7 +253,11 @@ public partial class SaveDataManager
     /// that the save was about to delete: start-up finishes the job, so that the slot's snapshot list always ends
     /// with the game "auto.data" holds. Only an auto file the load would take (<see cref="ReadSlotFile"/>, the load's
     /// own checks) is acted on: anything else, and a snapshot in its place that is not a plain file, leaves the slot
-    /// exactly as it is, with one line that says why.
+    /// exactly as it is, with one line that says why. Nothing is lost to the mend: an auto file the load takes may
+    /// still not be the game that was saved (changed by hand or by a fault), so the snapshot it would write over (one
+    /// of other bytes) and the later ones it would delete are set aside under names the slot's lists never read
+    /// (<see cref="SetAsideName"/>), with one line; a slot whose snapshots already end with its auto file is left
+    /// as it is.
     /// </summary>
     private void MendSnapshots(int slot)
     {
@@ -270,18 +274,62 @@ public partial class SaveDataManager
             return;
         }
         string snapshot = SnapshotPathOf(slot, img.day, img.state);
-        bool inStep = TryFs(() =>
+        int now = img.day * 100 + img.state;
+        var aside = new List<(string From, string To)>();
+        bool write = false;
+        bool planned = TryFs(() =>
         {
             var kind = _fs.EntryKind(snapshot);
-            if (kind == StorageEntryKind.File && _fs.ReadAllBytes(snapshot, SavePipeline.MaxFileBytes).AsSpan().SequenceEqual(bytes))
-                return;
             if (kind is not (StorageEntryKind.None or StorageEntryKind.File))
                 throw new StorageNotAFileException("the snapshot of the auto file is not a file (" + kind + "): " + snapshot);
-            DevLog.Write("save: slot " + slot + ": the snapshot of its auto file is written again");
-            _fs.WriteAllBytes(snapshot, bytes);
-        }, "write the snapshot of the auto file again");
-        // With the auto file's own snapshot not in place, the later ones are all the slot has of those times.
-        if (inStep) TryFs(() => DeletePastData(slot, img.day, img.state), "delete snapshots later than the auto file");
+            write = kind == StorageEntryKind.None
+                    || !_fs.ReadAllBytes(snapshot, SavePipeline.MaxFileBytes).AsSpan().SequenceEqual(bytes);
+            var taken = new HashSet<string>(StringComparer.Ordinal);
+            if (kind == StorageEntryKind.File && write) aside.Add((snapshot, FreeSetAsideName(snapshot, taken)));
+            // With the auto file's own snapshot not in place, the later ones are all the slot has of those times.
+            foreach (string name in _fs.ListFiles(PastDirectory(slot)))
+            {
+                if (!IsSnapshotName(name) || int.Parse(name.AsSpan(0, 4)) <= now) continue;
+                string path = PastDirectory(slot) + "/" + name;
+                aside.Add((path, FreeSetAsideName(path, taken)));
+            }
+        }, "look at the snapshots of the auto file");
+        ForgetSnapshots(slot);
+        if (!planned || (!write && aside.Count == 0)) return;
+        var moved = new List<string>();
+        bool done = TryFs(() =>
+        {
+            foreach (var (from, to) in aside)
+            {
+                _fs.Move(from, to);
+                moved.Add(to[(to.LastIndexOf('/') + 1)..]);
+            }
+            if (write) _fs.WriteAllBytes(snapshot, bytes);
+        }, "set snapshots aside and write the snapshot of the auto file again");
+        string said = "save: slot " + slot + ": the snapshot of its auto file " + (write ? done ? "is written again" : "could not be written again" : "is in place");
+        if (moved.Count > 0) said += "; set aside (not listed, put back by renaming): " + string.Join(", ", moved);
+        DevLog.Write(said);
+    }
+
+    /// <summary>Suffix of a snapshot the start-up's mend set aside: "0204.data.aside", then ".aside.1" and on.</summary>
+    public const string SetAsideSuffix = ".aside";
+
+    /// <summary>How many set-aside copies of one snapshot name are kept apart before the mend gives up.</summary>
+    public const int SetAsideKeep = 100;
+
+    /// <summary>The set-aside name of that number (0 the first) for a snapshot file's name.</summary>
+    public static string SetAsideName(string name, int n) => n == 0 ? name + SetAsideSuffix : name + SetAsideSuffix + "." + n;
+
+    // The first set-aside name of the path that nothing holds (and that this mend has not given out yet); a file set
+    // aside before is never replaced. With every name taken the mend stops there and leaves the slot as it is.
+    private string FreeSetAsideName(string path, HashSet<string> taken)
+    {
+        for (int n = 0; n < SetAsideKeep; n++)
+        {
+            string name = SetAsideName(path, n);
+            if (!taken.Contains(name) && _fs.EntryKind(name) == StorageEntryKind.None && taken.Add(name)) return name;
+        }
+        throw new IOException("every set-aside name of " + path + " is taken");
     }
 
     // The snapshot a save of that day and state writes: "0100.data" for a loop's set-up, else "past/DDSS.data".
@@ -289,8 +337,9 @@ public partial class SaveDataManager
         => day == 1 && state == 0 ? SlotFile(slot, LoopStartFileName) : PastDirectory(slot) + "/" + SnapshotName(day, state);
 
     /// <summary>
-    /// Reads and checks a slot file as the load takes it: decoded, every array the store reads there (its shape), a
-    /// point a game is saved at and can go on from, and an image the store accepts. The one check of a slot file:
+    /// Reads and checks a slot file as the load takes it: decoded, every array at the format's length (its shape), a
+    /// point a game is saved at and can go on from (a state a save is made in, a day of a loop), and an image the
+    /// store accepts. The one check of a slot file:
     /// the load and the start-up's mend both go through it. Throws (a file-system error or
     /// <see cref="SaveFormatException"/>) for a file the load refuses; lines for the modes it mended go to the log.
     /// </summary>
@@ -817,8 +866,10 @@ public partial class SaveDataManager
     }
 
     /// <summary>
-    /// A read game image must have every array the store reads, at least at its usual length; the store would
-    /// otherwise fail halfway through a load. A longer array is kept as written.
+    /// A read game image must have every array at the length the format gives it (the lengths <see
+    /// cref="SaveDataFileImage.Init"/> allocates, inner arrays of the records included): a shorter one would make the
+    /// store fail halfway through a load, and the game never writes a longer one, so a file that holds one was not
+    /// written as it stands by the game and is refused as damaged.
     /// </summary>
     internal static void CheckImageShape(SaveDataFileImage img)
     {
@@ -835,13 +886,11 @@ public partial class SaveDataManager
         if (value is null) throw new SaveFormatException($"member \"{name}\" is missing");
         if (template is Array ta)
         {
-            if (value is not Array va || va.Length < ta.Length)
-                throw new SaveFormatException($"member \"{name}\" is shorter than the image needs");
+            if (value is not Array va || va.Length != ta.Length)
+                throw new SaveFormatException($"member \"{name}\" holds {(value as Array)?.Length} entries, not {ta.Length}");
             var et = ta.GetType().GetElementType()!;
-            if (et.IsPrimitive || ta.Length == 0) return;
-            // Entries beyond the usual length are kept, so they must be whole records too: a later reset of the
-            // image walks every entry.
-            for (int i = 0; i < va.Length; i++) CheckShape(name, ta.GetValue(Math.Min(i, ta.Length - 1))!, va.GetValue(i));
+            if (et.IsPrimitive) return;
+            for (int i = 0; i < va.Length; i++) CheckShape(name + "[" + i + "]", ta.GetValue(i)!, va.GetValue(i));
             return;
         }
         foreach (var f in template.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))

@@ -337,7 +337,7 @@ public class SaveDataManagerTests
     }
 
     [Fact]
-    public void Start_up_gives_an_auto_file_cut_off_from_its_snapshot_the_snapshot_again_and_drops_later_ones()
+    public void Start_up_gives_an_auto_file_cut_off_from_its_snapshot_the_snapshot_again_and_sets_later_ones_aside()
     {
         using var dir = new TempDir();
         var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
@@ -352,8 +352,10 @@ public class SaveDataManagerTests
 
         var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
 
-        Assert.Equal(["0204.data", "0320.data"], FilesUnder(dir, "save/slot1/past"));
+        Assert.Equal(["0204.data", "0320.data", "0420.data.aside"], FilesUnder(dir, "save/slot1/past"));
+        Assert.Equal(2, again.LoadPastFileList(1, out _, false));
         Assert.Equal(auto, File.ReadAllBytes(dir.Full("save/slot1/past/0320.data")));
+        Assert.Equal(File.ReadAllBytes(dir.Full("save/slot1/past/0204.data")), File.ReadAllBytes(dir.Full("save/slot1/past/0420.data.aside")));
         Assert.Equal(auto, File.ReadAllBytes(dir.Full("save/slot1/auto.data")));
         Assert.True(again.LoadSlot(1, "past/0320.data"));
     }

@@ -124,7 +124,9 @@ public class SaveKillTests(ITestOutputHelper output)
                 seen = new SlotGame(img.loop, img.day, img.state);
                 Assert.False(SnapshotsOutOfStep(dir, slot), $"{where}: slot {slot}'s snapshots are out of step with its auto file after start-up");
                 if (seen == ops[5].SlotsAfter[0] && slot == 0)
-                    Assert.Equal(SaveKillScript.PastOfSlot0AfterSaveC, Directory.GetFiles(Path.Combine(dir, "save/slot0/past")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+                    // what the slot's list shows (a later snapshot the mend set aside is out of it, kept by name)
+                    Assert.Equal(SaveKillScript.PastOfSlot0AfterSaveC, Directory.GetFiles(Path.Combine(dir, "save/slot0/past")).Select(Path.GetFileName)
+                        .Where(SaveDataManager.IsSnapshotName).Order(StringComparer.Ordinal));
             }
             Assert.True(allowed.Contains(seen), $"{where}: slot {slot} holds {seen?.ToString() ?? "nothing"}, expected {string.Join(" or ", allowed.Select(a => a?.ToString() ?? "nothing"))}");
         }

@@ -268,7 +268,7 @@ public partial class GameData
     /// <summary>
     /// What a saved file must hold beyond what <see cref="CheckImage"/> asks of any image: a state a save is made in
     /// (the load re-enters it, and the others cannot be entered from nothing), a set-up on day 1, a loop under way
-    /// with its number and its people, days from 1. A mode outside its set is mended to the default (autoMode
+    /// with its number and its people, days 1 to the last day. A mode outside its set is mended to the default (autoMode
     /// 1: the player speaks first); <paramref name="mended"/> gets a line for each. Null when the file can be loaded,
     /// else what is wrong.
     /// </summary>
@@ -276,6 +276,7 @@ public partial class GameData
     {
         if (!IsSaveState(img.state)) return $"state {img.state} is not one a game is saved in";
         if (img.day == 0) return "day 0";
+        if (img.day > LastDay) return $"day {img.day} after the last day {LastDay}";
         if (img.state == gs_MakeLoop)
         {
             if (img.day != 1) return $"a loop's set-up on day {img.day}";

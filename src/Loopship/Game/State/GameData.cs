@@ -163,6 +163,8 @@ public partial class GameData
     public const int NissiMax = 1024;
     public const int BufNum = 32;
     public const int DayNum = 16;
+    /// <summary>The last day of a loop: a loop still undecided on it ends there, so no game is saved on a later one.</summary>
+    public const int LastDay = 15;
     public const ulong DeBruijn64 = 0x03F566ED27179461UL;
 
     /// <summary>Engine states of the scenario engine.</summary>
