@@ -101,6 +101,13 @@ public sealed class SceneDemo
         if (_stage.Advance(gd)) return;
         AwaitsPick = _picks.Count > 0 && gd.actionsCanSelect.Count > 0 && gd.seState == GameData.ScenarioState.ss_wait;
         if (gd.seState != GameData.ScenarioState.ss_wait || sp is null || sp.scriptQueue.Count > 0) return;
+        // The player has opened the message window's command list: the offer is the player's to answer (or to close),
+        // and the hold starts again after it.
+        if (sp.m_sb.TryGetValue(ScriptParser.MessageLayer, out var window) && window is InterfaceScreen { ListOpen: true })
+        {
+            _held = 0;
+            return;
+        }
         // The set-up screen gives the go-ahead itself once the player has confirmed it (the input's keys do).
         if (sp.m_sb.TryGetValue(Loop.LoopSteps.PhaseScreenLayer, out var phase) && phase is Screens.LoopRoom.MakeLoopScreen) return;
         // A line on view waits for the player's press, as in play (the window types it to its end first); a line that
