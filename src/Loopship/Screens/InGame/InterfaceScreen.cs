@@ -266,6 +266,10 @@ public class InterfaceScreen : Screen
     /// (a demo) waits meanwhile, as the choice is the player's.</summary>
     public bool ListOpen => select is CommandList or TargetList;
 
+    /// <summary>Whether the discussion window of the runner's screens has a list open (<see cref="ListOpen"/>).</summary>
+    public static bool ListOpenIn(ScriptParser? sp)
+        => sp is not null && sp.m_sb.TryGetValue(ScriptParser.MessageLayer, out var s) && s is InterfaceScreen { ListOpen: true };
+
     private bool Make(uint key, string picture, Vector2 at, bool hits = true)
     {
         if (SetPackedTexture(0, transform, Atlas, picture, key, 100, at) != 1 || !m_spriteMap.TryGetValue(key, out var s)) return false;
