@@ -117,7 +117,7 @@ internal sealed class CommandListWalk : IDisposable, ScenarioEngineObj.IActionWa
             _s.Host.Input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
             return;
         }
-        if (w is null || w.select == InterfaceScreen.Hidden || SceneFixture.DialogOpen(sp) || !Window!.isMouseEnable && w.select < 0)
+        if (w is null || w.select == InterfaceScreen.Hidden || SceneFixture.DialogOpen(sp) || !w.isMouseEnable && w.select < 0)
         {
             // Dialogs and the scenes' own waits take Enter.
             if (++_enterEvery % 3 == 0) Tap(Key.Enter);
@@ -126,10 +126,10 @@ internal sealed class CommandListWalk : IDisposable, ScenarioEngineObj.IActionWa
         if (w.select == InterfaceScreen.Idle)
         {
             _listFrames = 0;
-            // The turn's opening: Speak at every frame, and Enter now and then for the lines that wait for it (never
-            // while the commands are offered, where it would go on without them).
-            // A press counts in the frame after it is made, so one made while the list is opening would close it: the
-            // presses go at every other frame, on the even frames in one turn and on the odd ones in the next.
+            // The turn's opening: Speak at every other frame (a press counts in the frame after it is made, so one made
+            // while the list is opening would close it), on the even frames in one turn and on the odd ones in the
+            // next; between them Enter now and then for the lines that wait for it (never while the commands are
+            // offered, where it would go on without them).
             if ((Frame + _turn) % 2 != 0) Tap(Key.W);
             else if (!offerStands && ++_enterEvery % 3 == 0) Tap(Key.Enter);
             return;

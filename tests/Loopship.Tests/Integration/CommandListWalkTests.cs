@@ -50,6 +50,8 @@ public sealed class CommandListWalkTests
         // The walk met what it reads: lists opened and decided on, each a label of its own.
         Assert.True(walk.Decided >= decisions, $"{walk.Decided} decisions of {walk.Opened} lists: {string.Join(" | ", walk.Labels)}");
         Assert.All(walk.Labels, l => Assert.False(string.IsNullOrWhiteSpace(l)));
+        // Every fourth list is left to another go-ahead: the walk saw such a list closed under the player.
+        if (walk.Opened >= 4) Assert.True(walk.ClosedStale >= 1, $"{walk.Opened} lists and none closed when its offer ended");
     }
 
     /// <summary>
