@@ -38,8 +38,9 @@ public sealed class HeadlessPlay
     public int TapEvery { get; set; } = 20;
 
     /// <summary>
-    /// When set (the default) the scripted player lets the engine go on whenever it waits. Cleared, the go-ahead comes
-    /// only from the screens that own it, driven by the scripted keys and clicks, as a person plays.
+    /// When set (the default) the scripted player lets the engine go on whenever it waits, unless the discussion
+    /// window has a command list open (that offer is the keys' and clicks' to answer). Cleared, the go-ahead comes only
+    /// from the screens that own it, driven by the scripted keys and clicks, as a person plays.
     /// </summary>
     public bool AutoForward { get; set; } = true;
 
@@ -58,7 +59,8 @@ public sealed class HeadlessPlay
     {
         Player?.Invoke(_frames);
         var gd = Data.gd;
-        if (AutoForward && gd.seState == GameData.ScenarioState.ss_wait) gd.forward = true;
+        if (AutoForward && gd.seState == GameData.ScenarioState.ss_wait && !Screens.InGame.InterfaceScreen.ListOpenIn(Data.sp))
+            gd.forward = true;
         if (_fingerDown)
         {
             // The finger came onto its target last frame: it presses and lifts there now.

@@ -135,6 +135,7 @@ public sealed class ScenarioEngineObj
                         ? GameData.ScenarioState.ss_dowait
                         : GameData.ScenarioState.ss_wait;
                 }
+                if (gd.seState == GameData.ScenarioState.ss_wait) gd.waitCount++;
                 return;
 
             case GameData.ScenarioState.ss_wait:

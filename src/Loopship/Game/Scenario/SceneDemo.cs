@@ -11,7 +11,8 @@ namespace Loopship.Game.Scenario;
 /// scene plays through the real engine.
 /// The demo gives the engine its go-ahead and makes the stage's moves; the lines wait for the player's key as in
 /// play (tools/demo/scene.input presses on). When commands are offered it holds for <see cref="HoldFrames"/> frames so
-/// that the choice can be looked at, then takes the next of the given picks (an action index; -1 or none: go on).
+/// that the choice can be looked at, then takes the next of the given picks (an action index; -1 or none: go on); while
+/// the player has the command list open, the offer is left to the player.
 /// </summary>
 public sealed class SceneDemo
 {
@@ -108,6 +109,9 @@ public sealed class SceneDemo
         bool offer = gd.actionsCanSelect.Count > 0;
         if (LineUp(app) && !(offer && _picks.Count > 0)) return;
         if (offer && _held++ < HoldFrames) return;
+        // The player has the message window's command list open: the offer is the player's to answer or to close; the
+        // demo goes on only once the list has closed with the offer still standing.
+        if (InterfaceScreen.ListOpenIn(sp)) return;
         _held = 0;
         // A pick answers an offer of commands only: a wait that offers none goes on and keeps the picks.
         int want = offer && _picks.Count > 0 ? _picks.Dequeue() : -1;

@@ -139,6 +139,12 @@ public partial class GameData
     public int uranau = -1;
     public bool forward;
     public bool forwardNext;
+    /// <summary>
+    /// Counts the engine's waits for the player: it rises each time the engine enters <c>ss_wait</c> with a new choice
+    /// made. What the player was offered in one wait belongs to that wait alone; a command list opened in it is stale
+    /// once this has moved on. Kept only while the game runs.
+    /// </summary>
+    public uint waitCount;
     public bool selScenario;
     public bool setBias;
     public bool setAllBias;

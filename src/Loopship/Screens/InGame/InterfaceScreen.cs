@@ -117,6 +117,12 @@ public class InterfaceScreen : Screen
     private readonly string[] _roundNames = new string[16];
     private bool _lineTilted;
 
+    /// <summary>The engine's wait (its <see cref="GameData.waitCount"/>) in which the open list was opened.</summary>
+    private uint _listWait;
+
+    /// <summary>The labels the command list shows, by command index from 0 (what its rows were typed with).</summary>
+    private readonly List<string> _shown = new(16);
+
     private static readonly uint[] ResetKeys = { 1000, 1100, 1200, 1300, 110, 2000, 2010, 2020, 2100, 2200, 2300, 2400, 3000, 800 };
     private static readonly string[] PlateLabels = { "mainname", "targetname", "role" };
     private static readonly uint[] SpeakerKeys = { 300, 400, 410, 450, 500, 600, 610, 620, 630, 650, 660, 670, 680, 700 };
@@ -256,6 +262,14 @@ public class InterfaceScreen : Screen
 
     private int UiMode => mydata?.pf_uiMode ?? 0;
 
+    /// <summary>Whether the player has a command or target list open: a scripted player that answers offers itself
+    /// (a demo) waits meanwhile, as the choice is the player's.</summary>
+    public bool ListOpen => select is CommandList or TargetList;
+
+    /// <summary>Whether the discussion window of the runner's screens has a list open (<see cref="ListOpen"/>).</summary>
+    public static bool ListOpenIn(ScriptParser? sp)
+        => sp is not null && sp.m_sb.TryGetValue(ScriptParser.MessageLayer, out var s) && s is InterfaceScreen { ListOpen: true };
+
     private bool Make(uint key, string picture, Vector2 at, bool hits = true)
     {
         if (SetPackedTexture(0, transform, Atlas, picture, key, 100, at) != 1 || !m_spriteMap.TryGetValue(key, out var s)) return false;
@@ -370,6 +384,11 @@ public class InterfaceScreen : Screen
                 IdleDisplay(gd, dt);
                 consumed = IdleInput(gd, input, cc);
             }
+            else if (!ListStands(gd))
+            {
+                CloseStaleList(gd);
+                consumed = true;
+            }
             else consumed = ListUpdate(gd, input, dt);
 
             if (!consumed && select != Hidden) Panels(input, cc);
@@ -407,7 +426,9 @@ public class InterfaceScreen : Screen
             skipCancel = false;
             return;
         }
-        if (gd.actionsCanSelect.Count > 0)
+        // The commands answer what the engine's last action put up: they are offered once its steps have all run (the
+        // line it says is in the window), never while the script queue still holds some.
+        if (gd.actionsCanSelect.Count > 0 && (m_scriptParser?.scriptQueue.Count ?? 0) == 0)
         {
             Show(1000);
             if (TextFinished && m_spriteMap.TryGetValue(3000, out var glow))
@@ -641,6 +662,9 @@ public class InterfaceScreen : Screen
     private void OpenCommandList(GameData gd)
     {
         int n = CommandPick.Count(gd);
+        _listWait = gd.waitCount;
+        _shown.Clear();
+        for (int i = 0; i < n; i++) _shown.Add(CommandPick.Label(gd, i));
         select = CommandList;
         selectTop = 0;
         selectBottom = n;
@@ -665,7 +689,7 @@ public class InterfaceScreen : Screen
         for (int i = selectTop; i < selectBottom; i++)
         {
             if (i > selectTop) _sb.Append('\n');
-            _sb.Append(CommandPick.Label(gd, i));
+            _sb.Append(ShownLabel(i));
         }
         SetText("command", _sb.ToString(), true, false);
         if (!m_textAreaMap.TryGetValue("command", out var area)) return;
@@ -753,6 +777,40 @@ public class InterfaceScreen : Screen
 
     private int CurrentKind => select >= 0 ? CommandPick.TargetKind(mydata, selectPos[0]) : -1;
 
+    /// <summary>The label row <paramref name="command"/> of the open list was typed with.</summary>
+    private string ShownLabel(int command) => (uint)command < (uint)_shown.Count ? _shown[command] : "";
+
+    /// <summary>
+    /// Whether the open list still answers what the engine offers: the engine waits for the player in the very wait the
+    /// list was opened in, with as many commands. Anything else that lets the engine go on (a demo's or a test
+    /// player's go-ahead, a stop) ends that offer, and the rows would no longer be what a decide commits.
+    /// </summary>
+    private bool ListStands(GameData gd)
+        => EngineWaits && gd.waitCount == _listWait && CommandPick.Count(gd) == selectBottom;
+
+    /// <summary>
+    /// Closes a list whose offer has ended before any press or click can decide on it (a decide already raised by a
+    /// row's click is dropped with it). The stage is put back from a person list only while the engine has not yet gone
+    /// on to another action, whose own steps set the stage; a click on the message window stays pending, as it does
+    /// while a list is open.
+    /// </summary>
+    private void CloseStaleList(GameData gd)
+    {
+        if (select == TargetList && CurrentKind is 1 or 5 && gd.waitCount == _listWait
+            && gd.seState is GameData.ScenarioState.ss_wait or GameData.ScenarioState.ss_dowait)
+            RestoreScene();
+        isDicision = false;
+        isBack = false;
+        isSpeak = false;
+        isButtonEnable = true;
+        isCommandScrollUp = isCommandScrollDown = isCommandWait = false;
+        commandWaitTime = 0f;
+        var platform = PlatformServices.Current;
+        if (platform is { Tracing: true }) platform.Trace("command closed");
+        select = Idle;
+        UnvisibleCommands();
+    }
+
     /// <summary>
     /// With the host's trace on, names where the list's cursor stands or what was decided: "command cursor N LABEL" /
     /// "command decided N LABEL" in the command list, "target cursor N" / "target decided N" in a target list (N from
@@ -763,14 +821,18 @@ public class InterfaceScreen : Screen
         var platform = PlatformServices.Current;
         if (platform is null || !platform.Tracing || select < 0) return;
         int i = selectPos[select];
+        // A cursor names the row's label as the list shows it; a decision the label of the command it commits.
+        string label = what == "decided" ? CommandPick.Label(mydata, i) : ShownLabel(i);
         platform.Trace(select == CommandList
-            ? $"command {what} {i.ToString(CultureInfo.InvariantCulture)} {CommandPick.Label(mydata, i)}"
+            ? $"command {what} {i.ToString(CultureInfo.InvariantCulture)} {label}"
             : $"target {what} {i.ToString(CultureInfo.InvariantCulture)}");
     }
 
     /// <summary>The list half of the frame update (states 0 and 1); true when an input was consumed.</summary>
     private bool ListUpdate(GameData gd, IControllerInput? input, float dt)
     {
+        // The line the list answers stands in its window: the paper goes with the text as in the idle state.
+        Show(100, TextHasLines && Test!.visible);
         if (TextFinished) Show(1100);
         Show(1300);
         int d = selectPos[select], n = selectNum[select];
@@ -1074,6 +1136,7 @@ public class InterfaceScreen : Screen
         LinesWhite("tgt_lr", Column);
         LinesWhite("tgt_s", Column);
         isOnPointCommand = false;
+        _shown.Clear();
     }
 
     // ---- pointer and touch ----

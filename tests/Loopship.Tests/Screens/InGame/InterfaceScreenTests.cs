@@ -506,4 +506,87 @@ public sealed class InterfaceScreenTests : IDisposable
         _h.Frame();
         Assert.True(Gd.forward);
     }
+
+    // what else lets the engine go on while the list stands, and how the player then tries to decide
+    [Theory]
+    [InlineData("released", "key")]
+    [InlineData("released", "click")]
+    [InlineData("left the wait", "key")]
+    [InlineData("another wait", "click")]
+    [InlineData("another wait", "key")]
+    [InlineData("fewer commands", "key")]
+    public void A_list_whose_offer_has_ended_closes_before_a_press_or_click_decides_on_it(string change, string how)
+    {
+        _h.Frame();
+        Press(3);
+        Assert.Equal(InterfaceScreen.CommandList, _w.select);
+        var drawn = Gd.actionDoIt;
+        var row = _w.m_textAreaMap["command"].textSpriteList[0].Children.Single();
+        switch (change)
+        {
+            case "released": Gd.forward = true; break;
+            case "left the wait": Gd.seState = GameData.ScenarioState.ss_dowait; break;
+            case "another wait": Gd.waitCount++; break;
+            default: Gd.actionsCanSelect.RemoveAt(Gd.actionsCanSelect.Count - 1); break;
+        }
+        if (how == "click")
+        {
+            // The click on the row under the cursor comes between two frames, as the pointer's events do.
+            row.PointerEnter!(row);
+            row.PointerDown!(row);
+            Assert.True(_w.isDicision);
+            _h.Frame();
+        }
+        else Press(0);
+        Assert.Equal(InterfaceScreen.Idle, _w.select);
+        Assert.Equal("", Text("command"));
+        Assert.False(_w.isDicision);
+        Assert.Equal(drawn.id, Gd.actionDoIt.id);
+        Assert.Equal(drawn.mainP, Gd.actionDoIt.mainP); // not the player's: nothing was committed
+        Assert.Equal(change == "released", Gd.forward);
+    }
+
+    [Fact]
+    public void Under_a_panel_the_list_waits_and_closes_once_uncovered_when_the_engine_has_moved_on()
+    {
+        _h.Frame();
+        Press(3);
+        _h.Sp.SetScreen(Setting.Screen.s_Info, 45001, true);
+        _h.Frame();
+        Gd.waitCount++;
+        Press(0);
+        Assert.Equal(InterfaceScreen.CommandList, _w.select); // covered: nothing is handled
+        _h.Sp.RemoveScreen(45001);
+        Press(0);
+        Assert.Equal(InterfaceScreen.Idle, _w.select);
+        Assert.False(Gd.forward);
+    }
+
+    [Fact]
+    public void The_speak_button_waits_for_the_steps_queued_before_the_offer()
+    {
+        bool done = false;
+        _h.Sp.AddScript(Loopship.Core.ScriptParser.Script.StartAtOnce, _ => done, false);
+        _h.Frame();
+        Assert.False(Shown(1000));
+        Press(3);
+        Assert.Equal(InterfaceScreen.Idle, _w.select);
+        done = true;
+        Settle();
+        Assert.True(Shown(1000));
+        Press(3);
+        Assert.Equal(InterfaceScreen.CommandList, _w.select);
+    }
+
+    [Fact]
+    public void While_a_list_is_open_the_line_it_answers_stands_on_the_window_s_paper()
+    {
+        _h.Frame();
+        Press(3);
+        Assert.False(Shown(100));
+        _w.SetText("test", "A line put up while the list stands.", false, false);
+        _h.Frame();
+        Assert.Equal(InterfaceScreen.CommandList, _w.select);
+        Assert.True(Shown(100));
+    }
 }
