@@ -61,14 +61,20 @@ public sealed partial class ChineseWords
             var m = Regex.Match(line, @"^name#zh\s*=\s*(.+)$");
             if (m.Success) terms.Add(m.Groups[1].Value.Trim());
         }
-        // The role names: the names sheet of the other texts, rows 2 to 10.
+        foreach (string role in RoleNames(repoRoot, 3)) terms.Add(role);
+        foreach (string w in PhraseSegmenter.NeverSplitWords(repoRoot)) terms.Add(w);
+        return terms.Where(t => ChineseTerm().IsMatch(t)).ToList();
+    }
+
+    /// <summary>The role names in one column of their sources (2 Japanese, 3 Chinese): the names sheet of the other
+    /// texts, rows 2 to 10.</summary>
+    public static IEnumerable<string> RoleNames(string repoRoot, int column)
+    {
         foreach (string line in File.ReadAllLines(Path.Combine(repoRoot, SheetTextGenerator.SourceDir, "Entity_OthersText", "04.tsv")))
         {
             var cells = line.Split('\t');
-            if (cells.Length > 3 && int.TryParse(cells[0], out int row) && row is >= 2 and <= 10) terms.Add(cells[3].Trim());
+            if (cells.Length > column && int.TryParse(cells[0], out int row) && row is >= 2 and <= 10) yield return cells[column].Trim();
         }
-        foreach (string w in PhraseSegmenter.NeverSplitWords(repoRoot)) terms.Add(w);
-        return terms.Where(t => ChineseTerm().IsMatch(t)).ToList();
     }
 
     /// <summary>The words of <paramref name="text"/> as (start, length), in order, every character in one.</summary>
