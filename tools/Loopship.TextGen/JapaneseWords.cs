@@ -325,10 +325,11 @@ public sealed class JapaneseWords
     /// <summary>Whether a morpheme hangs on the one before it, in the phrase that one is in.</summary>
     public static bool HangsOn(Token t, Token prev)
     {
-        // A particle hangs on a closing mark as on the words it closes (「嘘を暴く」で), not on a stop or a comma.
+        // A particle hangs on a closing mark as on the words it closes (「嘘を暴く」で), not on a stop, a comma or an
+        // ellipsis (……／でも).
         if (prev.Pos == "記号")
             return prev.Kind == "括弧開" || (prev.Kind == "アルファベット" && t.NounLike) || (t.Pos == "記号" && t.Kind != "括弧開")
-                || (t.Pos is "助詞" or "助動詞" && prev.Kind is not ("句点" or "読点"));
+                || (t.Pos is "助詞" or "助動詞" && prev.Kind == "括弧閉");
         if (t.Pos == "記号") return t.Kind != "括弧開" && !(t.Kind == "アルファベット" && !prev.NounLike);
         if (prev.Pos == "接頭詞") return true;
         return t.Pos switch
