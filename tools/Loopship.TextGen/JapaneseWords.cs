@@ -179,8 +179,15 @@ public sealed class JapaneseWords
         {
             Console.WriteLine($"textgen: installing {Packages} (the Japanese phrases are read by MeCab)");
             var env = new Dictionary<string, string> { ["DEBIAN_FRONTEND"] = "noninteractive" };
-            Run("apt-get", ["update", "-qq"], null, env);
-            Run("apt-get", ["install", "-y", "-qq", .. Packages.Split(' ')], null, env);
+            try
+            {
+                Run("apt-get", ["update", "-qq"], null, env);
+                Run("apt-get", ["install", "-y", "-qq", .. Packages.Split(' ')], null, env);
+            }
+            catch (Exception e) when (e is InvalidDataException or System.ComponentModel.Win32Exception)
+            {
+                Console.Error.WriteLine($"textgen: {Packages} could not be installed: {e.Message}");
+            }
         }
         if (!MecabAvailable)
             throw new InvalidDataException($"the Japanese phrases are read by MeCab: install Debian's packages {Packages} (apt-get install {Packages})");
