@@ -53,28 +53,27 @@ public sealed partial class ChineseWords
     private static partial Regex ChineseTerm();
 
     /// <summary>The game's own Chinese terms: the people's names, the role names, the Chinese never-split words.</summary>
-    public static List<string> GameTerms(string repoRoot)
+    public static List<string> GameTerms(string repoRoot) => AllGameTerms(repoRoot, 2).Where(t => ChineseTerm().IsMatch(t)).ToList();
+
+    /// <summary>The game's own terms in a language (0 Japanese, 2 Chinese), in ordinal order: the people's names, the
+    /// role names (the names sheet of the other texts, rows 2 to 10) and the never-split words.</summary>
+    public static SortedSet<string> AllGameTerms(string repoRoot, int lang)
     {
         var terms = new SortedSet<string>(StringComparer.Ordinal);
+        string key = lang == 0 ? "ja" : "zh";
         foreach (string line in File.ReadAllLines(Path.Combine(repoRoot, "assets/text-src/chara/people.txt")))
         {
-            var m = Regex.Match(line, @"^name#zh\s*=\s*(.+)$");
+            var m = Regex.Match(line, $@"^name#{key}\s*=\s*(.+)$");
             if (m.Success) terms.Add(m.Groups[1].Value.Trim());
         }
-        foreach (string role in RoleNames(repoRoot, 3)) terms.Add(role);
-        foreach (string w in PhraseSegmenter.NeverSplitWords(repoRoot)) terms.Add(w);
-        return terms.Where(t => ChineseTerm().IsMatch(t)).ToList();
-    }
-
-    /// <summary>The role names in one column of their sources (2 Japanese, 3 Chinese): the names sheet of the other
-    /// texts, rows 2 to 10.</summary>
-    public static IEnumerable<string> RoleNames(string repoRoot, int column)
-    {
+        int column = lang == 0 ? 2 : 3;
         foreach (string line in File.ReadAllLines(Path.Combine(repoRoot, SheetTextGenerator.SourceDir, "Entity_OthersText", "04.tsv")))
         {
             var cells = line.Split('\t');
-            if (cells.Length > column && int.TryParse(cells[0], out int row) && row is >= 2 and <= 10) yield return cells[column].Trim();
+            if (cells.Length > column && int.TryParse(cells[0], out int row) && row is >= 2 and <= 10) terms.Add(cells[column].Trim());
         }
+        foreach (string w in PhraseSegmenter.NeverSplitWords(repoRoot)) terms.Add(w);
+        return terms;
     }
 
     /// <summary>The words of <paramref name="text"/> as (start, length), in order, every character in one.</summary>

@@ -261,17 +261,7 @@ public sealed class JapaneseWords
 
     /// <summary>The game's Japanese terms: the people's names, the role names and the never-split words.</summary>
     public static List<string> GameTerms(string repoRoot)
-    {
-        var terms = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (string line in System.IO.File.ReadAllLines(Path.Combine(repoRoot, "assets/text-src/chara/people.txt")))
-        {
-            var m = Regex.Match(line, @"^name#ja\s*=\s*(.+)$");
-            if (m.Success) terms.Add(m.Groups[1].Value.Trim());
-        }
-        foreach (string role in ChineseWords.RoleNames(repoRoot, 2)) terms.Add(role);
-        foreach (string w in PhraseSegmenter.NeverSplitWords(repoRoot)) terms.Add(w);
-        return terms.Where(t => t.Length > 1 && t.Any(IsJapanese)).ToList();
-    }
+        => ChineseWords.AllGameTerms(repoRoot, 0).Where(t => t.Length > 1 && t.Any(IsJapanese)).ToList();
 
     /// <summary>The texts parted into phrases (<see cref="Separator"/> between two), by MeCab with
     /// <paramref name="terms"/> as its user words.</summary>
