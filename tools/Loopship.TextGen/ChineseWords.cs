@@ -54,13 +54,18 @@ public sealed partial class ChineseWords
 
     /// <summary>The game's own Chinese terms: the glossary's people, roles, notebook pages and places, and the Chinese
     /// never-split words.</summary>
-    public static List<string> GameTerms(string repoRoot)
+    public static List<string> GameTerms(string repoRoot) => AllGameTerms(repoRoot, 2).Where(t => ChineseTerm().IsMatch(t)).ToList();
+
+    /// <summary>The game's own terms in a language (0 Japanese, 2 Chinese), in ordinal order: the glossary's people,
+    /// roles, notebook pages and places, and the never-split words.</summary>
+    public static SortedSet<string> AllGameTerms(string repoRoot, int lang)
     {
         var terms = new SortedSet<string>(StringComparer.Ordinal);
+        int column = lang == 0 ? 1 : 2; // the glossary's columns: English, Japanese, Chinese
         foreach (var t in Glossary.Read(repoRoot).Terms)
-            if (t.Kind is "person" or "role" or "page" or "place" && t.Words[2].Length > 0) terms.Add(t.Words[2]);
+            if (t.Kind is "person" or "role" or "page" or "place" && t.Words[column].Length > 0) terms.Add(t.Words[column]);
         foreach (string w in PhraseSegmenter.NeverSplitWords(repoRoot)) terms.Add(w);
-        return terms.Where(t => ChineseTerm().IsMatch(t)).ToList();
+        return terms;
     }
 
     /// <summary>The words of <paramref name="text"/> as (start, length), in order, every character in one.</summary>

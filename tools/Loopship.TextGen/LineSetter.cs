@@ -56,6 +56,8 @@ public static partial class LineSetter
     public static Report Run(string repoRoot)
     {
         var report = new Report();
+        // The Japanese phrases as MeCab parts them, written anew first: the setter and the tests read that file.
+        JapaneseWords.Refresh(repoRoot);
         var seg = new[] { PhraseSegmenter.For(repoRoot, 0), null, PhraseSegmenter.For(repoRoot, 2) };
         string tables = Path.Combine(repoRoot, SheetTextGenerator.SourceDir);
         var own = OwnWindowRows(repoRoot);

@@ -39,6 +39,7 @@ public sealed partial class PhraseSegmenter
                 {
                     NeverSplit = NeverSplitWords(repoRoot),
                     Words = language == 2 ? ChineseWords.For(repoRoot) : null,
+                    JapanesePhrases = language == 0 ? JapaneseWords.For(repoRoot) : null,
                 });
             return s;
         }
@@ -50,6 +51,10 @@ public sealed partial class PhraseSegmenter
 
     /// <summary>The Chinese words no boundary falls inside (the model does not know words), or none.</summary>
     public ChineseWords? Words { get; init; }
+
+    /// <summary>The Japanese phrases (bunsetsu) no boundary falls inside (the model parts some words and compound
+    /// particles: わた／したち, と／して), or none.</summary>
+    public JapaneseWords? JapanesePhrases { get; init; }
 
     public static string[] NeverSplitWords(string repoRoot) =>
         File.ReadAllLines(Path.Combine(repoRoot, ModelDir, "never-split.txt"))
@@ -147,10 +152,12 @@ public sealed partial class PhraseSegmenter
     {
         var map = new List<int>(); // for each character of the filled line, its place in the line as written; -1 inside a name
         var filled = new System.Text.StringBuilder();
+        var names = new List<(int At, int Length)>(); // where the stand-ins stand in the filled line
         int from = 0;
         foreach (Match m in slots.Matches(line))
         {
             string name = standIn(m);
+            names.Add((filled.Length + m.Index - from, name.Length));
             for (int k = from; k < m.Index; k++) { filled.Append(line[k]); map.Add(k); }
             for (int k = 0; k < name.Length; k++) { filled.Append(name[k]); map.Add(k == 0 ? m.Index : -1); }
             from = m.Index + m.Length;
@@ -173,6 +180,19 @@ public sealed partial class PhraseSegmenter
                 for (int b = start + 1; b < start + length; b++)
                     if (map[b] >= 0 && ChineseWords.IsHan(f[b - 1]) && ChineseWords.IsHan(f[b]) && set.Remove(map[b])) moved = true;
                 if (moved && start > 0 && map[start] >= 0) set.Add(map[start]);
+            }
+        }
+        if (language == 0 && JapanesePhrases is not null)
+        {
+            // No boundary inside a phrase as MeCab parts it: a phrase the model starts inside one starts with it
+            // instead (人に／ついて is 、／人について).
+            var inside = JapanesePhrases.Inside(f, names);
+            for (int b = 1; b < f.Length; b++)
+            {
+                if (map[b] < 0 || !inside.Contains(b) || !set.Remove(map[b])) continue;
+                int start = b - 1;
+                while (start > 0 && inside.Contains(start)) start--;
+                if (start > 0 && map[start] >= 0) set.Add(map[start]);
             }
         }
         if (language == 2)

@@ -144,9 +144,9 @@ public sealed class SeenLineTests
     /// <summary>The check itself, on lines laid out as the screens showed them and as they should read ("/"
     /// parts the lines): each fault it must find, and none in a line set well.</summary>
     [Theory]
-    [InlineData(0, "あ、同票だね……ミロとヴェサとイコとルネットで、もう一度投票し/よう。", "a break inside a phrase before line 2|a last line of one or two letters")]
-    [InlineData(0, "調べた相手は昨夜消えたが、結果は出ている。ドヴァンは白だ。ケル/ミアじゃない。", "a break inside a phrase before line 2")]
-    [InlineData(0, "その報告は私の結果とも一致する。ドヴァンはケルミアではなかった。よかった/！", "a break inside a phrase before line 2|line 2 opens with a closing mark|a last line of one or two letters")]
+    [InlineData(0, "あ、同票だね……ミロとヴェサとイコとルネットで、もう一度投票し/よう。", "a break inside a phrase before line 2|a break inside the phrase 「投票し／よう。」 before line 2|a last line of one or two letters")]
+    [InlineData(0, "調べた相手は昨夜消えたが、結果は出ている。ドヴァンは白だ。ケル/ミアじゃない。", "a break inside a phrase before line 2|a break inside the phrase 「ケル／ミアじゃない。」 before line 2")]
+    [InlineData(0, "その報告は私の結果とも一致する。ドヴァンはケルミアではなかった。よかった/！", "a break inside a phrase before line 2|line 2 opens with a closing mark|a break inside the phrase 「よかった／！」 before line 2|a last line of one or two letters")]
     [InlineData(0, "名乗ったのはドヴァンとドレスムーアとテル/ヴァリだ。", "a name parted at line 2")]
     [InlineData(0, "ミロさんとドレスムーアさんとピレルさんで同票だ。/もう一度投票しなければ。", "")]
     [InlineData(2, "哎呀，平票了……我们在多凡，德雷斯穆尔和泰尔瓦里之间再投一次/吧。", "a break inside a phrase before line 2|a last line of one or two letters")]

@@ -10,8 +10,8 @@ namespace Loopship.Tests.Integration;
 /// headless run, each text once, as the box laid it out (its lines after the box's setter and breaker), and checked
 /// against the phrases. A break (the box's line end inside a text) fails when it falls inside a phrase, parts a name,
 /// lets a closing mark open a line, or leaves a sentence's last line with one or two letters besides its marks; in
-/// Chinese also when it falls inside a word the word segmenter finds or opens a line with 地 or 得
-/// (<see cref="Content.ChineseWordBreaks"/>).
+/// Chinese also when it falls inside a word the word segmenter finds or opens a line with 地 or 得, in Japanese when
+/// it falls inside a phrase MeCab finds (<see cref="Content.WordBreaks"/>).
 /// </summary>
 internal sealed class SeenLines
 {
@@ -151,8 +151,8 @@ internal sealed class SeenLines
                 faults.Add($"a break inside a phrase before line {l + 1}");
             if (PhraseLines.Closing.Contains(line[0]) && !spans.Exists(s => s.At == b)) faults.Add($"line {l + 1} opens with a closing mark");
         }
-        // In Chinese, no break inside a word the word segmenter finds, no line opening with 地 or 得.
-        if (lang == 2) faults.AddRange(Content.ChineseWordBreaks.Find(lines, spans));
+        // No break inside a word the segmenter finds (in Japanese a phrase), no Chinese line opening with 地 or 得.
+        if (lang is 0 or 2) faults.AddRange(Content.WordBreaks.Find(lines, spans, lang));
         string last = lines[^1], prev = lines[^2].TrimEnd('　', ' ');
         if (last.Length > 0 && prev.Length > 0 && !SentenceEnd.Contains(prev[^1]) && PhraseLines.Letters(last) <= 2)
             faults.Add("a last line of one or two letters");

@@ -13,8 +13,8 @@ namespace Loopship.Tests.Screens.Menu;
 /// with the pack's fonts, round its key badges, in every input mode, with the keys as bound by default and with the
 /// longest name a key has: each break between two lines of a paragraph falls between two phrases of the words as the
 /// text tool's segmenter finds them (an input counts as one phrase of what it is written as), unless the phrase is
-/// wider than its line; in Chinese no break falls inside a word the word segmenter finds, nor does a line open
-/// with 地 or 得; and no break mark is written.
+/// wider than its line; no break falls inside a word the segmenter finds (in Japanese a phrase MeCab finds), nor
+/// does a Chinese line open with 地 or 得; and no break mark is written.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class HelpPagePhraseTests
@@ -134,11 +134,17 @@ public sealed class HelpPagePhraseTests
                 if (measurer.MeasureWidth(written.AsSpan(start, end - start), l.Size) > l.MaxWidth) continue;
                 faults.Add($"{page}: 「{written[start..at]}／{written[at..end]}」 ({shown})");
             }
-            // In Chinese, no break inside a word the word segmenter finds, no line opening with 地 or 得.
-            if (lang == 2 && line - firstLine > 1)
+            // No break inside a word the segmenter finds (in Japanese a phrase), no Chinese line opening with 地 or 得;
+            // the inputs as written read as names.
+            if (line - firstLine > 1)
             {
                 var laid = lines.GetRange(firstLine, line - firstLine).Select(l => l.Text).ToList();
-                foreach (string f in Content.ChineseWordBreaks.Find(laid)) faults.Add($"{page}: {f}: {string.Join(" / ", laid)}");
+                string shownText = string.Concat(laid.Select(Content.WordBreaks.Clean));
+                var inputs = new List<(int At, int Length)>();
+                foreach (string input in HelpPhrases.Input().Matches(para).Select(m => fill(m.Value)).Where(v => v.Length > 0).Distinct())
+                    for (int i = shownText.IndexOf(input, StringComparison.Ordinal); i >= 0; i = shownText.IndexOf(input, i + 1, StringComparison.Ordinal))
+                        if (!inputs.Exists(s => i < s.At + s.Length && s.At < i + input.Length)) inputs.Add((i, input.Length));
+                foreach (string f in Content.WordBreaks.Find(laid, inputs, lang)) faults.Add($"{page}: {f}: {string.Join(" / ", laid)}");
             }
         }
     }

@@ -4,21 +4,27 @@ using Loopship.TextGen;
 namespace Loopship.Tests.Content;
 
 /// <summary>
-/// Chinese lines as shown, read against the words of a real word segmenter (jieba, the text tool's
-/// <see cref="ChineseWords"/>, with the game's terms as its user words), not against the phrase model the marks come
-/// from: a line break inside a word of two or more Chinese characters is a fault, and so is a line opening with the
+/// Japanese and Chinese lines as shown, read against a real segmenter's words, not against the phrase model the marks
+/// come from. Chinese: the words of jieba (the text tool's <see cref="ChineseWords"/>, the game's terms as its user
+/// words); a line break inside a word of two or more Chinese characters is a fault, and so is a line opening with the
 /// particle 地 or 得 (a word by itself: 得知 and 地图 may open a line, and so may anything after a stop or a comma).
 /// The names filled into a line are read as words of their own: the text between them is segmented piece by piece.
+/// Japanese: the phrases (bunsetsu) of MeCab with IPADIC, as the text tool committed them (<see cref="JapaneseWords"/>,
+/// the game's terms as its user words, compound particles whole); a line break inside one is a fault (わた／したち,
+/// 人に／ついて, 見つけ／た). A name filled in is read as a name: it hangs its particles on it (ミロ／は is a fault).
 /// </summary>
-internal static class ChineseWordBreaks
+internal static class WordBreaks
 {
     private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
 
     public static ChineseWords Words => ChineseWords.For(Root);
 
-    /// <summary>What is wrong with the breaks of a Chinese text laid out in <paramref name="lines"/> (tags and marks
-    /// taken out), the names standing at <paramref name="names"/> in the lines joined.</summary>
-    public static List<string> Find(IReadOnlyList<string> lines, IReadOnlyList<(int At, int Length)>? names = null)
+    public static JapaneseWords Phrases => JapaneseWords.For(Root);
+
+    /// <summary>What is wrong with the breaks of a Japanese (<paramref name="lang"/> 0) or Chinese (2) text laid out in
+    /// <paramref name="lines"/> (tags and marks taken out), the names standing at <paramref name="names"/> in the lines
+    /// joined.</summary>
+    public static List<string> Find(IReadOnlyList<string> lines, IReadOnlyList<(int At, int Length)>? names = null, int lang = 2)
     {
         var clean = lines.Select(Clean).ToList();
         var breaks = new List<int>();
@@ -31,13 +37,13 @@ internal static class ChineseWordBreaks
             breaks.Add(at);
             lineAt[at] = l + 2;
         }
-        return Faults(string.Concat(clean), breaks, names).Select(f => $"{f.Fault} before line {lineAt[f.At]}").ToList();
+        return Faults(string.Concat(clean), breaks, names, lang).Select(f => $"{f.Fault} before line {lineAt[f.At]}").ToList();
     }
 
-    /// <summary>The break marks (<see cref="PhraseLines.Mark"/>) of a marked Chinese text that stand inside a word or
-    /// before the particle 地 or 得, each with the words round it ("…人昨|晚…"); <paramref name="names"/> gives where
-    /// the names stand in the text without its marks, read as words of their own.</summary>
-    public static List<string> BadMarks(string marked, Func<string, IReadOnlyList<(int At, int Length)>>? names = null)
+    /// <summary>The break marks (<see cref="PhraseLines.Mark"/>) of a marked text that stand inside a word (in Chinese
+    /// also before the particle 地 or 得), each with the words round it ("…人昨|晚…"); <paramref name="names"/> gives
+    /// where the names stand in the text without its marks, read as words of their own.</summary>
+    public static List<string> BadMarks(string marked, Func<string, IReadOnlyList<(int At, int Length)>>? names = null, int lang = 2)
     {
         var sb = new System.Text.StringBuilder();
         var marks = new List<int>();
@@ -46,13 +52,33 @@ internal static class ChineseWordBreaks
             else sb.Append(c);
         string text = sb.ToString();
         marks = marks.Where(m => m < text.Length).Distinct().ToList();
-        return Faults(text, marks, names?.Invoke(text))
+        return Faults(text, marks, names?.Invoke(text), lang)
             .Select(f => $"{f.Fault}: …{text[Math.Max(0, f.At - 4)..f.At]}|{text[f.At..Math.Min(text.Length, f.At + 4)]}…").ToList();
+    }
+
+    private static List<(int At, string Fault)> Faults(string text, IReadOnlyList<int> breaks, IReadOnlyList<(int At, int Length)>? names, int lang)
+        => lang == 0 ? JapaneseFaults(text, breaks, names) : ChineseFaults(text, breaks, names);
+
+    /// <summary>The breaks of <paramref name="text"/> (places before a character) that fall inside a phrase.</summary>
+    private static List<(int At, string Fault)> JapaneseFaults(string text, IReadOnlyList<int> breaks, IReadOnlyList<(int At, int Length)>? names)
+    {
+        var inside = Phrases.Inside(text, names);
+        var faults = new List<(int, string)>();
+        foreach (int b in breaks)
+        {
+            // A name parted is a fault of its own, told by the line checks.
+            if (b <= 0 || b >= text.Length || !inside.Contains(b) || (names ?? []).Any(n => b > n.At && b < n.At + n.Length)) continue;
+            int start = b - 1, end = b + 1;
+            while (start > 0 && inside.Contains(start)) start--;
+            while (end < text.Length && inside.Contains(end)) end++;
+            faults.Add((b, $"a break inside the phrase 「{text[start..b]}／{text[b..end]}」"));
+        }
+        return faults;
     }
 
     /// <summary>The breaks of <paramref name="text"/> (places before a character) that fall inside a word or before
     /// a lone 地 or 得.</summary>
-    private static List<(int At, string Fault)> Faults(string text, IReadOnlyList<int> breaks, IReadOnlyList<(int At, int Length)>? names)
+    private static List<(int At, string Fault)> ChineseFaults(string text, IReadOnlyList<int> breaks, IReadOnlyList<(int At, int Length)>? names)
     {
         // The text between the names, each piece segmented on its own.
         var cuts = new List<int> { 0, text.Length };
