@@ -187,9 +187,9 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
                 {
                     _audio.Warn($"sound {assetName}: {e.Message}");
                 }
-                // The decoder is handed only a stream whose start is whole and undamaged: it has read past its
-                // memory, or decoded no sound for ever, on others.
-                if (ogg is not null && OggInfo.CheckStart(ogg, out refused) && Open(ogg, ".ogg\0"u8, out refused)) return;
+                // The decoder is handed only a stream that is whole and undamaged: on others it has read past its
+                // memory, decoded no sound for ever or sought for ever.
+                if (ogg is not null && OggInfo.CheckStream(ogg, out refused) && Open(ogg, ".ogg\0"u8, out refused)) return;
             }
             var data = _audio._assets.LoadSound(assetName);
             bool standIn = data is { Samples.Length: > 0 } && Open(FileAssetSource.WriteWav(data), ".wav\0"u8, out _);
@@ -199,8 +199,9 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         // A stream over a copy of the bytes in native memory (the stream decodes from it while it plays, so it lives
         // there until unloaded). Only a stream with a length is kept: frames, a sample rate, channels and a sample size.
         // Raylib reckons a stream's position as the frames played modulo its frame count in whole numbers, so a stream
-        // of no frames (the decoder's answer for a track whose last page it cannot find: a track cut in its headers, or
-        // followed by zeros) would end the process at the first position asked; none is ever handed a music call.
+        // of no frames (the decoder's answer for a track whose last page it cannot find: one cut in its first sound
+        // page, or followed by zeros) would end the process at the first position asked or stop; none is ever handed
+        // a music call.
         private bool Open(ReadOnlySpan<byte> bytes, ReadOnlySpan<byte> extension, [NotNullWhen(false)] out string? refused)
         {
             refused = null;
