@@ -143,7 +143,7 @@ public sealed class MusicKind : PackKind
         // show reaches the decoder.
         if (layer is "headers" or "pages" && rng.Next(2) == 0)
         {
-            foreach (var (off, len) in OggPages.Of(b)) BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(off + 22), OggInfo.Crc(b.AsSpan(off, len)));
+            OggPages.ChecksumsMadeAgain(b);
             what += ", the checksums made again";
         }
         return new KindCase(index, layer, name + ": " + what, [("sounds/music/" + Track + ".ogg", b)]);
@@ -231,5 +231,21 @@ public static class OggPages
             at += len;
         }
         return pages;
+    }
+
+    /// <summary>Each page's checksum made again over what it now holds (damage a checksum would have shown, hidden).</summary>
+    public static byte[] ChecksumsMadeAgain(byte[] b)
+    {
+        foreach (var (off, len) in Of(b)) BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(off + 22), OggInfo.Crc(b.AsSpan(off, len)));
+        return b;
+    }
+
+    /// <summary>Where the setup header begins: on the second page, after the comment header (the pack's tracks).</summary>
+    public static int SetupAt(byte[] b)
+    {
+        var (at, _) = Of(b)[1];
+        int segments = b[at + 26], comment = 0, i = 0;
+        do comment += b[at + 27 + i]; while (b[at + 27 + i++] == 255);
+        return at + 27 + segments + comment;
     }
 }

@@ -7,7 +7,7 @@ using Loopship.SaveFuzz;
 //   Loopship.SaveFuzz --kind K[=N][,K[=N]...]|all [--cases N] [--seed S] [--jobs J] [--keep DIR]
 //       N cases of each kind (a kind's own N where given), in worker processes side by side (J at once, the processors by default); every failing
 //       case is kept under DIR/K/case-I (artifacts/fuzz/kept by default). Kinds: slot, options, startup, text,
-//       picture, wav, ogg, font.
+//       picture, wav, ogg, font, music (the last needs a sound device: ALSA's null device in $HOME/.asoundrc).
 //   Loopship.SaveFuzz --kind K --case I [--seed S] [--keep DIR]
 //       makes case I of kind K again and runs it in this process (a native fault ends it, as it ended the worker).
 //   Loopship.SaveFuzz --kind K[,K...]|all --hashes N [--seed S]

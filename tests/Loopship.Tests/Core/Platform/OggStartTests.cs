@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Loopship.Core.Platform;
+using Loopship.SaveFuzz;
 
 namespace Loopship.Tests.Core.Platform;
 
@@ -20,35 +21,6 @@ public class OggStartTests
         Assert.NotEmpty(tracks);
         foreach (var t in tracks)
             Assert.True(OggInfo.CheckStream(File.ReadAllBytes(t), out var why), $"{Path.GetFileName(t)}: {why}");
-    }
-
-    // The pages as they lie: (offset, length).
-    private static List<(int At, int Length)> Pages(byte[] b)
-    {
-        var pages = new List<(int, int)>();
-        for (int at = 0; at + 27 <= b.Length && b.AsSpan(at, 4).SequenceEqual("OggS"u8);)
-        {
-            int n = b[at + 26], len = 27 + n;
-            for (int i = 0; i < n; i++) len += b[at + 27 + i];
-            pages.Add((at, len));
-            at += len;
-        }
-        return pages;
-    }
-
-    private static byte[] ChecksumsMadeAgain(byte[] b)
-    {
-        foreach (var (at, len) in Pages(b)) BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(at + 22), OggInfo.Crc(b.AsSpan(at, len)));
-        return b;
-    }
-
-    // The second page holds the comment header and the setup header: where the setup header begins.
-    private static int SetupAt(byte[] b)
-    {
-        var (at, _) = Pages(b)[1];
-        int n = b[at + 26], body = at + 27 + n, comment = 0, i = 0;
-        do comment += b[at + 27 + i]; while (b[at + 27 + i++] == 255);
-        return body + comment;
     }
 
     public static TheoryData<string, string> Damaged() => new()
@@ -79,24 +51,24 @@ public class OggStartTests
     public void A_damaged_start_is_refused_with_its_reason(string damage, string reason)
     {
         byte[] b = (byte[])Title.Clone();
-        var pages = Pages(b);
-        int id = 27 + b[26], setup = SetupAt(b);
-        byte[] Remade(Action<byte[]> change) { change(b); return ChecksumsMadeAgain(b); }
+        var pages = OggPages.Of(b);
+        int id = 27 + b[26], setup = OggPages.SetupAt(b);
+        byte[] Remade(Action<byte[]> change) { change(b); return OggPages.ChecksumsMadeAgain(b); }
         b = damage switch
         {
             "cut in the setup header" => b[..(setup + 100)],
             "cut in the first sound page" => b[..5000],
-            "cut at the end of the headers" => b[..pages[2].At],
+            "cut at the end of the headers" => b[..pages[2].Offset],
             "a sample rate of 2^32 - 1" => Remade(x => BinaryPrimitives.WriteUInt32LittleEndian(x.AsSpan(id + 12), uint.MaxValue)),
             "no channels" => Remade(x => x[id + 11] = 0),
             "block sizes the wrong way round" => Remade(x => x[id + 28] = 0x8B),
-            "a byte of the first sound page changed" => Mutate(b, pages[2].At + 40),
-            "the first sound page replaced by a later one" => [.. b[..pages[2].At], .. b.AsSpan(pages[10].At, pages[10].Length), .. b[(pages[2].At + pages[2].Length)..]],
-            "the second page marked as the first" => Remade(x => x[pages[1].At + 5] |= 2),
-            "a vendor of 2^32 - 1 bytes" => Remade(x => BinaryPrimitives.WriteUInt32LittleEndian(x.AsSpan(pages[1].At + 27 + x[pages[1].At + 26] + 7), uint.MaxValue)),
+            "a byte of the first sound page changed" => Mutate(b, pages[2].Offset + 40),
+            "the first sound page replaced by a later one" => [.. b[..pages[2].Offset], .. b.AsSpan(pages[10].Offset, pages[10].Length), .. b[(pages[2].Offset + pages[2].Length)..]],
+            "the second page marked as the first" => Remade(x => x[pages[1].Offset + 5] |= 2),
+            "a vendor of 2^32 - 1 bytes" => Remade(x => BinaryPrimitives.WriteUInt32LittleEndian(x.AsSpan(pages[1].Offset + 27 + x[pages[1].Offset + 26] + 7), uint.MaxValue)),
             "2^32 - 1 comments" => Remade(x =>
             {
-                int comment = pages[1].At + 27 + x[pages[1].At + 26] + 7;
+                int comment = pages[1].Offset + 27 + x[pages[1].Offset + 26] + 7;
                 int vendor = (int)BinaryPrimitives.ReadUInt32LittleEndian(x.AsSpan(comment));
                 BinaryPrimitives.WriteUInt32LittleEndian(x.AsSpan(comment + 4 + vendor), uint.MaxValue);
             }),
@@ -106,10 +78,10 @@ public class OggStartTests
             "followed by zeros" => [.. b, .. new byte[70_000]],
             // Its segment table grown over the page's first bytes of sound, its checksum made again over the length it
             // now claims: a page that reaches into the next.
-            "a later page's length made longer" => RemadeAt(b, pages[30].At, x => x[pages[30].At + 26] = 255),
-            "a later page's length made past the end" => RemadeAt(b, pages[^3].At, x => x[pages[^3].At + 26] = 255),
-            "a later page's granule position going back" => RemadeAt(b, pages[30].At, x => BinaryPrimitives.WriteInt64LittleEndian(x.AsSpan(pages[30].At + 6), 5)),
-            _ => [.. b, .. b.AsSpan(pages[^1].At, pages[^1].Length)],
+            "a later page's length made longer" => RemadeAt(b, pages[30].Offset, x => x[pages[30].Offset + 26] = 255),
+            "a later page's length made past the end" => RemadeAt(b, pages[^3].Offset, x => x[pages[^3].Offset + 26] = 255),
+            "a later page's granule position going back" => RemadeAt(b, pages[30].Offset, x => BinaryPrimitives.WriteInt64LittleEndian(x.AsSpan(pages[30].Offset + 6), 5)),
+            _ => [.. b, .. b.AsSpan(pages[^1].Offset, pages[^1].Length)],
         };
         Assert.False(OggInfo.CheckStream(b, out var why), damage + " passed");
         Assert.Contains(reason, why);
@@ -129,9 +101,9 @@ public class OggStartTests
     [Fact]
     public void A_track_cut_between_pages_passes_and_one_cut_inside_a_page_does_not()
     {
-        var pages = Pages(Title);
-        Assert.True(OggInfo.CheckStream(Title[..pages[20].At], out var why), why);
-        Assert.False(OggInfo.CheckStream(Title[..(pages[20].At + 100)], out why));
+        var pages = OggPages.Of(Title);
+        Assert.True(OggInfo.CheckStream(Title[..pages[20].Offset], out var why), why);
+        Assert.False(OggInfo.CheckStream(Title[..(pages[20].Offset + 100)], out why));
         Assert.Contains("inside page 20", why);
     }
 
