@@ -12,11 +12,20 @@ public class DamagedMusicTests
 {
     private const string Track = "K_bgm_10_strm";
 
-    public static TheoryData<string> Damages() => new() { "cut in its first sound page", "followed by zeros", "its setup header's counts changed" };
+    // damage -> what the line says
+    public static TheoryData<string, string> Damages() => new()
+    {
+        { "cut in its first sound page", "inside page 2" },
+        { "followed by zeros", "has no page mark" },
+        { "its setup header's counts changed", "checksum is wrong" },
+        // A stream whose every page is right, but whose last page tells no position: the decoder opens it with no
+        // length, which the player then refuses.
+        { "its last page's position unknown", "a stream of no length" },
+    };
 
     [SkippableTheory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_title_track_gives_one_line_and_the_game_goes_on(string damage)
+    public void A_damaged_title_track_gives_one_line_and_the_game_goes_on(string damage, string says)
     {
         Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/xvfb-run"), "needs xvfb-run");
         Assert.True(File.Exists(NoDisplayTests.HostPath), "the window host is not built (dotnet build src/Loopship.Desktop): " + NoDisplayTests.HostPath);
@@ -39,7 +48,8 @@ public class DamagedMusicTests
                 "followed by zeros" => [.. track, .. new byte[8 << 20]],
                 // The codebook count of the setup header (the byte after its name) made the most, its page's checksum
                 // left as it was.
-                _ => SetupCountChanged(track),
+                "its setup header's counts changed" => SetupCountChanged(track),
+                _ => LastPositionUnknown(track),
             };
             File.WriteAllBytes(Path.Combine(pack, "sounds", "music", Track + ".ogg"), damaged);
             string home = Path.Combine(root.FullName, "home"), data = Path.Combine(root.FullName, "data"), exit = Path.Combine(root.FullName, "exit");
@@ -69,6 +79,7 @@ public class DamagedMusicTests
             var lines = all.Split('\n').Where(l => l.StartsWith("Loopship: sound " + Track + ":", StringComparison.Ordinal)).ToList();
             Assert.True(lines.Count == 1, "not one line for the track:\n" + all);
             Assert.EndsWith("its stand-in plays", lines[0].TrimEnd());
+            Assert.Contains(says, lines[0]);
         }
         finally
         {
@@ -77,6 +88,14 @@ public class DamagedMusicTests
     }
 
     private const string QuietAudioLine = "no sound device";
+
+    private static byte[] LastPositionUnknown(byte[] track)
+    {
+        var b = (byte[])track.Clone();
+        var (last, _) = Loopship.SaveFuzz.OggPages.Of(b)[^1];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(b.AsSpan(last + 6), -1);
+        return Loopship.SaveFuzz.OggPages.ChecksumsMadeAgain(b);
+    }
 
     private static byte[] SetupCountChanged(byte[] track)
     {
