@@ -48,12 +48,12 @@ public sealed class KindTable(string kind)
     {
         var sb = new StringBuilder();
         sb.Append($"{"layer",-22}{"cases",9}");
-        foreach (var o in Columns) sb.Append($"{Label(o),12}");
+        foreach (var o in Columns) sb.Append($"{Label(o),13}");
         sb.AppendLine();
         void Row(string name, Func<FuzzOutcome, int> n)
         {
             sb.Append($"{name,-22}{Columns.Sum(n),9}");
-            foreach (var o in Columns) sb.Append($"{n(o),12}");
+            foreach (var o in Columns) sb.Append($"{n(o),13}");
             sb.AppendLine();
         }
         foreach (var (layer, row) in Counts) Row(layer, o => row[(int)o]);

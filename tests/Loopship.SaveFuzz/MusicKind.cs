@@ -139,10 +139,16 @@ public sealed class MusicKind : PackKind
                 break;
             }
         }
-        // Half the damaged heads and pages get their checksums made again: damage that a page's checksum does not
-        // show reaches the decoder.
-        if (layer is "headers" or "pages" && rng.Next(2) == 0)
+        // Half the damaged heads, pages and sound get their checksums made again, and half of those their pages
+        // numbered again: damage that a page's checksum or number does not show reaches the decoder.
+        if (layer is "headers" or "pages" or "audio" && rng.Next(2) == 0)
         {
+            if (rng.Next(2) == 0)
+            {
+                var walked = OggPages.Of(b);
+                for (int p = 0; p < walked.Count; p++) BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(walked[p].Offset + 18), (uint)p);
+                what += ", the pages numbered again";
+            }
             OggPages.ChecksumsMadeAgain(b);
             what += ", the checksums made again";
         }
