@@ -29,6 +29,7 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
 
     /// <summary>One line for each sound that cannot be read or played (the host's: on standard error).</summary>
     public Action<string> Warn { get; }
+
     public int MusicPlayerCount => _players.Length;
     public IMusicPlayer Music(int index) => _players[index];
 
@@ -199,9 +200,9 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         // A stream over a copy of the bytes in native memory (the stream decodes from it while it plays, so it lives
         // there until unloaded). Only a stream with a length is kept: frames, a sample rate, channels and a sample size.
         // Raylib reckons a stream's position as the frames played modulo its frame count in whole numbers, so a stream
-        // of no frames (the decoder's answer for a track whose last page it cannot find: one cut in its first sound
-        // page, or followed by zeros) would end the process at the first position asked or stop; none is ever handed
-        // a music call.
+        // of no frames (the decoder's answer for a track whose last page it cannot find, or whose last page tells no
+        // position) would end the process (SIGFPE) at the first position asked or stop; none is ever handed a music
+        // call.
         private bool Open(ReadOnlySpan<byte> bytes, ReadOnlySpan<byte> extension, [NotNullWhen(false)] out string? refused)
         {
             refused = null;

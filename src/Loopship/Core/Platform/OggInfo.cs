@@ -385,6 +385,7 @@ public static class OggInfo
 
     private static long Power(long v, long n)
     {
+        if (v <= 1) return v;
         long p = 1;
         for (long i = 0; i < n; i++)
         {
