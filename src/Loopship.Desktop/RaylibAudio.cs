@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using Loopship.Core.Platform;
 using Raylib_cs;
@@ -16,14 +17,19 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
     private readonly Dictionary<string, Sound?> _effects = new(StringComparer.Ordinal);
     private readonly List<Sound> _aliases = new();
 
-    public RaylibAudio(IAssetSource assets, bool deviceReady)
+    public RaylibAudio(IAssetSource assets, bool deviceReady, Action<string>? warn = null)
     {
+        Warn = warn ?? (line => Console.Error.WriteLine("Loopship: " + line));
         _assets = assets;
         DeviceReady = deviceReady;
         _players = new[] { new MusicPlayer(this), new MusicPlayer(this) };
     }
 
     public bool DeviceReady { get; }
+
+    /// <summary>One line for each sound that cannot be read or played (the host's: on standard error).</summary>
+    public Action<string> Warn { get; }
+
     public int MusicPlayerCount => _players.Length;
     public IMusicPlayer Music(int index) => _players[index];
 
@@ -172,42 +178,62 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
             if (!_audio.DeviceReady) return;
             // A compressed track streams from its bytes, read whole as every file of the pack is (a file that is not
             // a regular file is refused, and the track goes to its stand-in): it is decoded a buffer at a time as it
-            // plays.
+            // plays. A track that cannot be read or played gets one line, and its stand-in plays (or nothing).
+            string? refused = null;
             if (_audio._assets.SoundFile(assetName) is { } file && file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
             {
                 byte[]? ogg = null;
                 try { ogg = AssetFiles.ReadAllBytes(file); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Console.Error.WriteLine($"Loopship: sound {assetName}: {e.Message}");
+                    _audio.Warn($"sound {assetName}: {e.Message}");
                 }
-                if (ogg is { Length: > 0 })
-                {
-                    _buffer = (byte*)NativeMemory.Alloc((nuint)ogg.Length);
-                    ogg.CopyTo(new Span<byte>(_buffer, ogg.Length));
-                    fixed (byte* ext = ".ogg\0"u8)
-                        _music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, _buffer, ogg.Length);
-                    _hasStream = _music.Stream.Buffer != IntPtr.Zero;
-                    if (_hasStream)
-                    {
-                        Length = Raylib.GetMusicTimeLength(_music);
-                        return;
-                    }
-                    FreeBuffer();
-                }
+                // The decoder is handed only a stream that is whole and undamaged: on others it has read past its
+                // memory, decoded no sound for ever or sought for ever.
+                if (ogg is not null && OggInfo.CheckStream(ogg, out refused) && Open(ogg, ".ogg\0"u8, out refused)) return;
             }
             var data = _audio._assets.LoadSound(assetName);
-            if (data is null || data.Samples.Length == 0) return;
-            var wav = FileAssetSource.WriteWav(data);
-            // The stream decodes from this buffer while it plays, so it lives in native memory until unloaded.
-            _buffer = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-            wav.CopyTo(new Span<byte>(_buffer, wav.Length));
-            fixed (byte* ext = ".wav\0"u8)
-                _music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, _buffer, wav.Length);
-            _hasStream = _music.Stream.Buffer != IntPtr.Zero;
-            if (!_hasStream) { FreeBuffer(); return; }
-            Length = Raylib.GetMusicTimeLength(_music);
+            bool standIn = data is { Samples.Length: > 0 } && Open(FileAssetSource.WriteWav(data), ".wav\0"u8, out _);
+            if (refused is not null) _audio.Warn($"sound {assetName}: {refused}; {(standIn ? "its stand-in plays" : "it plays silent")}");
         }
+
+        // A stream over a copy of the bytes in native memory (the stream decodes from it while it plays, so it lives
+        // there until unloaded). Only a stream with a length is kept: frames, a sample rate, channels and a sample size.
+        // Raylib reckons a stream's position as the frames played modulo its frame count in whole numbers, so a stream
+        // of no frames (the decoder's answer for a track whose last page it cannot find, or whose last page tells no
+        // position) would end the process (SIGFPE) at the first position asked or stop; none is ever handed a music
+        // call.
+        private bool Open(ReadOnlySpan<byte> bytes, ReadOnlySpan<byte> extension, [NotNullWhen(false)] out string? refused)
+        {
+            refused = null;
+            if (bytes.Length == 0) { refused = "the file is empty"; return false; }
+            _buffer = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.CopyTo(new Span<byte>(_buffer, bytes.Length));
+            fixed (byte* ext = extension)
+                _music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, _buffer, bytes.Length);
+            if (_music.Stream.Buffer == IntPtr.Zero) refused = "the decoder refused it";
+            else if (!HasLength(_music))
+            {
+                refused = $"the decoder gave a stream of no length ({_music.FrameCount} frames at {_music.Stream.SampleRate} Hz, " +
+                          $"{_music.Stream.Channels} channels of {_music.Stream.SampleSize} bits)";
+                Raylib.UnloadMusicStream(_music);
+            }
+            else
+            {
+                _hasStream = true;
+                Length = Raylib.GetMusicTimeLength(_music);
+                return true;
+            }
+            _music = default;
+            FreeBuffer();
+            return false;
+        }
+
+        /// <summary>Whether a stream Raylib opened can be played: a frame count Raylib's whole-number position
+        /// arithmetic can divide by, a sample rate, channels and a sample size.</summary>
+        private static bool HasLength(in Music music) =>
+            music.Stream.Buffer != IntPtr.Zero && music.FrameCount is > 0 and <= int.MaxValue && music.Stream.SampleRate > 0 &&
+            music.Stream.Channels > 0 && music.Stream.SampleSize > 0;
 
         public void Unload()
         {

@@ -30,6 +30,15 @@ public static class GamePaths
         }
     }
 
+    /// <summary>The window host's sound device, opened as its start opens it; true when it is ready.</summary>
+    public static bool StartAudio() => QuietAudio.Start(Raylib_cs.TraceLogLevel.None);
+
+    public static void StopAudio() => Raylib_cs.Raylib.CloseAudioDevice();
+
+    /// <summary>The window host's audio (its two music players and the effects) over an asset source, on the open
+    /// device; its lines go to <paramref name="warn"/>.</summary>
+    internal static RaylibAudio Audio(IAssetSource assets, Action<string> warn) => new(assets, deviceReady: true, warn);
+
     /// <summary>Raylib writes its log to the standard output, which carries a worker's results: kept quiet.</summary>
     public static void QuietNative() => Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
 }

@@ -13,6 +13,9 @@ public sealed class KindTable(string kind)
     public readonly List<(int Index, FuzzOutcome Outcome, string Layer, string Detail)> Failures = [];
     public double WorkerSeconds;
     public int Cases;
+    /// <summary>The processor time of the cases, in all, and the case that took the most of it, with its clock time.</summary>
+    public double ProcessorSeconds;
+    public (int Index, double Processor, double Clock) Slowest = (-1, 0, 0);
 
     public static readonly FuzzOutcome[] Columns =
         [FuzzOutcome.Refused, FuzzOutcome.Loaded, FuzzOutcome.Thrown, FuzzOutcome.Crashed, FuzzOutcome.OverTime, FuzzOutcome.Hung,
@@ -20,15 +23,17 @@ public sealed class KindTable(string kind)
 
     public static string Label(FuzzOutcome o) => o switch
     {
-        FuzzOutcome.OverTime => "over 2 s",
+        FuzzOutcome.OverTime => "over 2 s cpu",
         FuzzOutcome.OverMemory => "over 256 MB",
         _ => o.ToString().ToLowerInvariant(),
     };
 
-    public void Add(int index, FuzzOutcome o, string layer, string? detail)
+    public void Add(int index, FuzzOutcome o, string layer, string? detail, double processor = 0, double clock = 0)
     {
         lock (this)
         {
+            ProcessorSeconds += processor;
+            if (processor > Slowest.Processor) Slowest = (index, processor, clock);
             if (!Counts.TryGetValue(layer, out var row)) Counts[layer] = row = new int[Enum.GetValues<FuzzOutcome>().Length];
             row[(int)o]++;
             Cases++;
@@ -43,12 +48,12 @@ public sealed class KindTable(string kind)
     {
         var sb = new StringBuilder();
         sb.Append($"{"layer",-22}{"cases",9}");
-        foreach (var o in Columns) sb.Append($"{Label(o),12}");
+        foreach (var o in Columns) sb.Append($"{Label(o),13}");
         sb.AppendLine();
         void Row(string name, Func<FuzzOutcome, int> n)
         {
             sb.Append($"{name,-22}{Columns.Sum(n),9}");
-            foreach (var o in Columns) sb.Append($"{n(o),12}");
+            foreach (var o in Columns) sb.Append($"{n(o),13}");
             sb.AppendLine();
         }
         foreach (var (layer, row) in Counts) Row(layer, o => row[(int)o]);
@@ -64,8 +69,16 @@ public sealed class KindTable(string kind)
 /// </summary>
 public sealed class KindRunner
 {
-    /// <summary>A worker that prints nothing for this long is ended, and its case counted as hung.</summary>
-    public static TimeSpan KillAfter = TimeSpan.FromSeconds(20);
+    /// <summary>The processor time a case may take (the worker's own, all its threads, measured around the case).</summary>
+    public const double ProcessorLimit = 2;
+
+    /// <summary>A case still running after this long by the clock is hung: generous, as a busy machine's clock runs
+    /// many times a case's processor time.</summary>
+    public static readonly TimeSpan HangAfter = TimeSpan.FromSeconds(30);
+
+    /// <summary>A worker that prints nothing for this long (past a case's hang limit and its letting go) is ended, and
+    /// its case counted as hung.</summary>
+    public static TimeSpan KillAfter = HangAfter + TimeSpan.FromSeconds(30);
 
     public required int Seed { get; init; }
     public required int Jobs { get; init; }
@@ -173,10 +186,11 @@ public sealed class KindRunner
             if (line == "@@ready") { ready = true; continue; }
             if (line == "@@done") { done = true; continue; }
             if (!line.StartsWith("@@R\t", StringComparison.Ordinal)) continue;
-            var f = line.Split('\t', 5);
+            var f = line.Split('\t', 7);
             int index = int.Parse(f[1], CultureInfo.InvariantCulture);
             var outcome = Enum.Parse<FuzzOutcome>(f[2]);
-            table.Add(index, outcome, f[3], f.Length > 4 ? f[4].Replace("\\n", "\n") : null);
+            double processor = double.Parse(f[3], CultureInfo.InvariantCulture), caseClock = double.Parse(f[4], CultureInfo.InvariantCulture);
+            table.Add(index, outcome, f[5], f.Length > 6 ? f[6].Replace("\\n", "\n") : null, processor, caseClock);
             next = index + 1;
             if (next % 1000 == 0) Progress?.Invoke($"{b.Kind}: case {next}");
             if (outcome == FuzzOutcome.Hung) printedHung = true; // the worker ends after it
@@ -232,29 +246,50 @@ public sealed class KindRunner
             catch (Exception e)
             {
                 // A fault of the tool, not of the game: counted as thrown, so that it is seen.
-                stdout.WriteLine($"@@R\t{i}\t{FuzzOutcome.Thrown}\t(making the case)\tthe case could not be made: {e.GetType().Name}: {e.Message}");
+                stdout.WriteLine($"@@R\t{i}\t{FuzzOutcome.Thrown}\t0\t0\t(making the case)\tthe case could not be made: {e.GetType().Name}: {e.Message}");
                 continue;
             }
-            var (outcome, detail, hung) = Measure(k, c);
+            var (outcome, detail, hung, took) = Measure(k, c);
             if (outcome is not (FuzzOutcome.Refused or FuzzOutcome.Loaded))
                 c.WriteTo(Path.Combine(keepDir, kind, $"case-{i}"), kind, seed, KindTable.Label(outcome), detail);
-            stdout.WriteLine($"@@R\t{i}\t{outcome}\t{c.Layer}\t{(detail ?? "").Replace("\r", "").Replace("\n", "\\n").Replace("\t", " ")}");
+            stdout.WriteLine(FormattableString.Invariant($"@@R\t{i}\t{outcome}\t{took.Processor:F3}\t{took.Clock:F3}\t{c.Layer}\t") +
+                             (detail ?? "").Replace("\r", "").Replace("\n", "\\n").Replace("\t", " "));
             if (hung) { stdout.Flush(); Environment.Exit(3); }
         }
         stdout.WriteLine("@@done");
         return 0;
     }
 
-    /// <summary>Runs one case with its time and memory watched: the outcome, its detail, and whether it never ended.</summary>
-    public static (FuzzOutcome, string?, bool Hung) Measure(IFuzzKind k, KindCase c)
+    /// <summary>What a case took: the worker's processor time (all its threads) and the clock's, around the case.</summary>
+    public readonly record struct Took(double Processor, double Clock)
+    {
+        public string Text => FormattableString.Invariant($"took {Processor:F2} s of processor time, {Clock:F1} s by the clock");
+    }
+
+    /// <summary>
+    /// Runs one case with its processor time and memory watched: the outcome, its detail, whether it never ended,
+    /// and what it took. A case is judged by the processor time it takes (<see cref="ProcessorLimit"/>), which a busy
+    /// machine does not stretch; the clock only tells a hang (<see cref="HangAfter"/>).
+    /// </summary>
+    public static (FuzzOutcome, string?, bool Hung, Took) Measure(IFuzzKind k, KindCase c) =>
+        Measure(k, c, () => k.Run(c), HangAfter, TimeSpan.FromSeconds(8));
+
+    /// <summary>As <see cref="Measure(IFuzzKind, KindCase)"/>, over any work and hang limit (the tool's checks of the
+    /// measure itself).</summary>
+    public static (FuzzOutcome, string?, bool Hung, Took) Measure(IFuzzKind k, KindCase c, Func<(FuzzOutcome, string?)> run, TimeSpan hangAfter,
+        TimeSpan letGoFor)
     {
         long allocated = GC.GetTotalAllocatedBytes(false);
         long rss = k.Native ? ResetPeak() : 0;
+        var processor = Environment.CpuUsage.TotalTime;
         var clock = Stopwatch.StartNew();
-        var work = Task.Run(() => k.Run(c));
-        bool ended = Ended(work, TimeSpan.FromSeconds(2)) || Unblocked(k, c, work);
-        if (!ended) return (FuzzOutcome.Hung, $"still running after {clock.Elapsed.TotalSeconds:F0} s", true);
-        double seconds = clock.Elapsed.TotalSeconds;
+        var work = Task.Run(run);
+        bool ended = Ended(work, hangAfter);
+        // A case still running then is hung; one blocked on a FIFO is let go of it first, so that it ends as well.
+        bool letGo = !ended && Unblocked(k, c, work, letGoFor);
+        var took = new Took((Environment.CpuUsage.TotalTime - processor).TotalSeconds, clock.Elapsed.TotalSeconds);
+        if (!ended)
+            return (FuzzOutcome.Hung, $"still running after {hangAfter.TotalSeconds:F0} s by the clock{(letGo ? " (it ended once let go of what it waited on)" : "")}; {took.Text}", true, took);
         long managed = GC.GetTotalAllocatedBytes(false) - allocated;
         long native = k.Native ? PeakRss() - rss : 0;
         long most = Math.Max(managed, native);
@@ -268,17 +303,19 @@ public sealed class KindRunner
         else (outcome, detail) = work.Result;
         if (outcome is FuzzOutcome.Refused or FuzzOutcome.Loaded)
         {
-            if (seconds > 2) (outcome, detail) = (FuzzOutcome.OverTime, $"took {seconds:F1} s ({outcome})");
+            if (took.Processor > ProcessorLimit) (outcome, detail) = (FuzzOutcome.OverTime, $"{took.Text} ({outcome})");
             else if (most > 256L << 20) (outcome, detail) = (FuzzOutcome.OverMemory, $"{most >> 20} MB ({(managed >= native ? "allocated" : "resident")}; {outcome})");
         }
-        return (outcome, detail, false);
+        // A failure's detail says what the case took (the time's own says it first).
+        if (outcome is not (FuzzOutcome.Refused or FuzzOutcome.Loaded or FuzzOutcome.OverTime)) detail = $"{detail}\n{took.Text}";
+        return (outcome, detail, false, took);
     }
 
     // A case past its time is let go of what it blocks on, again and again (a start that opens a FIFO more than
-    // once), for eight seconds more at most.
-    private static bool Unblocked(IFuzzKind k, KindCase c, Task work)
+    // once), for a while more at most (eight seconds in a worker).
+    private static bool Unblocked(IFuzzKind k, KindCase c, Task work, TimeSpan letGoFor)
     {
-        for (int i = 0; i < 80; i++)
+        for (int i = 0; i < letGoFor.TotalMilliseconds / 100; i++)
         {
             k.Unblock(c);
             if (Ended(work, TimeSpan.FromMilliseconds(100))) return true;

@@ -69,7 +69,7 @@ public interface IFuzzKind : IDisposable
 /// <summary>The kinds by name.</summary>
 public static class FuzzKinds
 {
-    public static readonly string[] Names = ["slot", "options", "startup", "text", "picture", "wav", "ogg", "font"];
+    public static readonly string[] Names = ["slot", "options", "startup", "text", "picture", "wav", "ogg", "font", "music"];
 
     public static IFuzzKind Create(string name, int seed) => name switch
     {
@@ -81,6 +81,7 @@ public static class FuzzKinds
         "wav" => new WavKind(seed),
         "ogg" => new OggKind(seed),
         "font" => new FontKind(seed),
+        "music" => new MusicKind(seed),
         _ => throw new ArgumentException("unknown kind " + name + " (kinds: " + string.Join(", ", Names) + ")"),
     };
 

@@ -7,12 +7,13 @@ using Loopship.SaveFuzz;
 //   Loopship.SaveFuzz --kind K[=N][,K[=N]...]|all [--cases N] [--seed S] [--jobs J] [--keep DIR]
 //       N cases of each kind (a kind's own N where given), in worker processes side by side (J at once, the processors by default); every failing
 //       case is kept under DIR/K/case-I (artifacts/fuzz/kept by default). Kinds: slot, options, startup, text,
-//       picture, wav, ogg, font.
+//       picture, wav, ogg, font, music (the last needs a sound device: ALSA's null device in $HOME/.asoundrc).
 //   Loopship.SaveFuzz --kind K --case I [--seed S] [--keep DIR]
 //       makes case I of kind K again and runs it in this process (a native fault ends it, as it ended the worker).
 //   Loopship.SaveFuzz --kind K[,K...]|all --hashes N [--seed S]
 //       prints the digest of cases 0..N-1 of each kind, without running them.
-// Exit code 0 when no case threw, crashed, hung, ran past 2 s, took past 256 MB or changed a file; 1 otherwise;
+// Exit code 0 when no case threw, crashed, hung (30 s by the clock), took past 2 s of processor time or past 256 MB,
+// or changed a file; 1 otherwise;
 // 2 for bad arguments.
 int cases = 10_000, seed = 1;
 int? only = null, jobs = null, from = null, to = null, hashes = null, batch = null;
@@ -85,8 +86,8 @@ if (only is int one)
         c.WriteTo(Path.Combine(keep, kinds[0], $"case-{one}"), kinds[0], seed, outcomeArg ?? "kept", null);
         return 0;
     }
-    var (outcome, detail, _) = KindRunner.Measure(kind, c);
-    Console.Out.WriteLine($"  {KindTable.Label(outcome)}{(detail is null ? "" : ": " + detail)}");
+    var (outcome, detail, _, took) = KindRunner.Measure(kind, c);
+    Console.Out.WriteLine($"  {KindTable.Label(outcome)}: {detail ?? took.Text}");
     bool failed = outcome is not (FuzzOutcome.Refused or FuzzOutcome.Loaded);
     if (failed) c.WriteTo(Path.Combine(keep, kinds[0], $"case-{one}"), kinds[0], seed, KindTable.Label(outcome), detail);
     Console.Out.Flush();
@@ -102,7 +103,8 @@ foreach (var k in kinds)
     var t = tables[k];
     Console.Out.WriteLine();
     Console.Out.WriteLine($"hostile {k} inputs, seed {seed}: {t.Cases} cases, {t.WorkerSeconds:F0} worker-seconds, " +
-                          $"{(t.WorkerSeconds > 0 ? t.Cases / t.WorkerSeconds : 0):F0} cases a worker-second");
+                          $"{(t.WorkerSeconds > 0 ? t.Cases / t.WorkerSeconds : 0):F0} cases a worker-second, {t.ProcessorSeconds:F0} s of the cases' processor time" +
+                          (t.Slowest.Index >= 0 ? $"; the most a case took: case {t.Slowest.Index}, {t.Slowest.Processor:F2} s of processor time, {t.Slowest.Clock:F1} s by the clock" : ""));
     Console.Out.Write(t.Table());
     foreach (var f in t.Failures.OrderBy(f => f.Index).Take(10))
         Console.Out.WriteLine($"  case {f.Index} {KindTable.Label(f.Outcome)} ({f.Layer}): {f.Detail.Split('\n')[0]}");
@@ -112,7 +114,7 @@ foreach (var k in kinds)
 {
     var t = tables[k];
     if (t.Failures.Count == 0 && t.Cases == counts[k])
-        Console.Out.WriteLine($"kind {k}: passed: {t.Cases} cases, none threw, crashed, hung, ran past 2 s, took past 256 MB or changed a file");
+        Console.Out.WriteLine($"kind {k}: passed: {t.Cases} cases, none threw, crashed, hung, took past 2 s of processor time or past 256 MB, or changed a file");
     else
     {
         allPassed = false;

@@ -1,0 +1,86 @@
+using Loopship.SaveFuzz;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Save;
+
+/// <summary>
+/// The hostile-input tool judges a case by the processor time it takes, never by a busy machine's clock: a case that
+/// is slow only by the clock passes, one past the processor limit fails, and a case that never ends (waiting, or
+/// spinning) is a hang. Each report says both figures.
+/// </summary>
+[Collection(GlobalStateCollection.Name)] // alone: the measure reads the whole process's processor time
+public class FuzzMeasureTests
+{
+    private sealed class Work : IFuzzKind
+    {
+        public readonly ManualResetEventSlim Release = new();
+        public string Name => "measured";
+        public bool Native => false;
+        public KindCase Make(int index) => new(index, "any", "nothing", []);
+        public (FuzzOutcome Outcome, string? Detail) Run(KindCase c) => (FuzzOutcome.Loaded, null);
+        public bool LetsGo;
+        public void Unblock(KindCase c) { if (LetsGo) Release.Set(); }
+        public void Dispose() => Release.Set();
+    }
+
+    // Spins for a processor time of this thread alone (getrusage of the thread, Linux; elsewhere the process's, which
+    // only makes the spin shorter), or until told to stop.
+    private static void Spin(TimeSpan processor, ManualResetEventSlim? until = null)
+    {
+        var start = ThreadTime();
+        while ((until is null || !until.IsSet) && ThreadTime() - start < processor) { }
+    }
+
+    private static TimeSpan ThreadTime()
+    {
+        var u = new long[18]; // struct rusage: the user and system times (seconds, microseconds), then 14 counts
+        if (!OperatingSystem.IsLinux() || getrusage(1 /* RUSAGE_THREAD */, u) != 0) return Environment.CpuUsage.TotalTime;
+        return TimeSpan.FromMicroseconds((u[0] + u[2]) * 1_000_000.0 + u[1] + u[3]);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int getrusage(int who, [System.Runtime.InteropServices.Out] long[] usage);
+
+    public enum Case { SlowByTheClock, OverTheProcessorLimit, Waits, Spins, BlockedUntilLetGo }
+
+    [Theory]
+    [InlineData(Case.SlowByTheClock, FuzzOutcome.Loaded)]
+    [InlineData(Case.OverTheProcessorLimit, FuzzOutcome.OverTime)]
+    [InlineData(Case.Waits, FuzzOutcome.Hung)]
+    [InlineData(Case.Spins, FuzzOutcome.Hung)]
+    [InlineData(Case.BlockedUntilLetGo, FuzzOutcome.Hung)]
+    public void A_case_is_judged_by_its_processor_time_and_a_hang_by_the_clock(Case what, FuzzOutcome expected)
+    {
+        using var kind = new Work { LetsGo = what == Case.BlockedUntilLetGo };
+        var c = kind.Make(0);
+        Func<(FuzzOutcome, string?)> run = what switch
+        {
+            // 3 s by the clock, next to no processor time: as a case on a processor shared with busy loops.
+            Case.SlowByTheClock => () => { Thread.Sleep(3000); Spin(TimeSpan.FromMilliseconds(200)); return (FuzzOutcome.Loaded, null); },
+            Case.OverTheProcessorLimit => () => { Spin(TimeSpan.FromSeconds(KindRunner.ProcessorLimit + 0.3)); return (FuzzOutcome.Loaded, null); },
+            Case.Spins => () => { Spin(TimeSpan.FromHours(1), kind.Release); return (FuzzOutcome.Loaded, null); },
+            _ => () => { kind.Release.Wait(); return (FuzzOutcome.Loaded, null); },
+        };
+        var hangAfter = what == Case.SlowByTheClock || what == Case.OverTheProcessorLimit ? TimeSpan.FromSeconds(30) : TimeSpan.FromSeconds(1);
+        var (outcome, detail, hung, took) = KindRunner.Measure(kind, c, run, hangAfter, TimeSpan.FromMilliseconds(500));
+        kind.Release.Set();
+
+        Assert.True(outcome == expected, $"{outcome}: {detail} ({took.Text})");
+        Assert.Equal(expected == FuzzOutcome.Hung, hung);
+        switch (what)
+        {
+            case Case.SlowByTheClock:
+                Assert.True(took.Clock >= 3 && took.Processor < KindRunner.ProcessorLimit, took.Text);
+                break;
+            case Case.OverTheProcessorLimit:
+                Assert.True(took.Processor > KindRunner.ProcessorLimit, took.Text);
+                Assert.Matches(@"took \d+\.\d\d s of processor time, \d+\.\d s by the clock \(Loaded\)", detail);
+                break;
+            default:
+                Assert.Contains("still running after 1 s by the clock", detail);
+                Assert.Contains("s of processor time", detail);
+                if (what == Case.BlockedUntilLetGo) Assert.Contains("it ended once let go", detail);
+                break;
+        }
+    }
+}
