@@ -20,7 +20,6 @@ public sealed record DrawnLeader(int Language, string Text, SKPoint Place, SKPoi
 public sealed class AtlasArt
 {
     private const float FramePixel = 4f / 3f;
-    private const int BackOneInset = 22;
 
     /// <summary>How far inside its cell the crew list's plate is drawn on each side.</summary>
     public const int CrewPlateInset = 8;
@@ -54,7 +53,8 @@ public sealed class AtlasArt
     /// </summary>
     public static readonly SKRect[] SubFrame02Notches = [.. ButtonNotches(352f, 80f, tight: false), GroupNotch()];
 
-    /// <summary>The same corners of the whole-page panel of the log and the results pages (laid at 47, 80).</summary>
+    /// <summary>The same corners of the whole-page panel of the log and the results pages (laid at 47, 80), whose back
+    /// button draws its plate in its lower part only.</summary>
     public static readonly SKRect[] SubFrame03Notches = ButtonNotches(47f, 80f, tight: true);
 
     private static SKRect GroupNotch()
@@ -65,25 +65,32 @@ public sealed class AtlasArt
     }
 
     /// <summary>
-    /// The corner of the back button's plate cut back round the last row's right-hand portrait of the log (laid at
-    /// 763, 420 authoring units, 129 by 79 pixels: its right end 27 pixels into the button, at 839, 429, its foot 67
-    /// pixels down), with a margin: the plate's upper part starts this far into the button's picture, the part under
-    /// the portrait (with the key hint) at <see cref="BackOneInset"/>.
+    /// Where the pages' back button (839, 429) draws its plate inside its picture: whole, under the log's last
+    /// right-hand portrait (laid at 763, 420 authoring units, 129 by 79 pixels: its right end 27 pixels into the button,
+    /// its foot 67 pixels down), and right of the end of the longest name written under that portrait on the key
+    /// hint's line (Drethmoor, to 21 pixels in; the plate's edge is a pixel inside its box), with its key hint (laid
+    /// from 10 pixels in and 71 down, a letter from about 27 in) inside its left end.
     /// </summary>
-    private const int BackOneCutX = 36, BackOneCutY = 72;
+    private const int BackOneLeft = 21, BackOneTop = 69;
+
+    /// <summary>How far into the hub's back button (the same place) the notebook's panels keep clear over its
+    /// upper part.</summary>
+    private const int BackUpperX = 36;
 
     /// <summary>The same for the close button (839, 13) over the first row's right-hand portrait (its top 103 pixels
     /// into the button): the plate's lower left corner is cut back, its key hint above the cut.</summary>
     private const int CloseCutX = 36, CloseCutY = 97;
 
+    /// <summary>The notches of a panel laid at (left, top) round Close and Back; <paramref name="tight"/>: the
+    /// whole-page panel, which meets only the pages' back button (the hub's right-hand panel also the hub's whole one).</summary>
     private static SKRect[] ButtonNotches(float left, float top, bool tight) =>
     [
         Notch(left, top, 839f + CloseCutX / FramePixel, 13f + 112f / FramePixel, above: true),
         Notch(left, top, 839f, 13f + CloseCutY / FramePixel, above: true),
-        Notch(left, top, 839f + BackOneCutX / FramePixel, 429f, above: false),
+        .. tight ? Array.Empty<SKRect>() : [Notch(left, top, 839f + BackUpperX / FramePixel, 429f, above: false)],
         // Under the log's last right-hand portrait its name reaches close to the button: the whole-page panel's notch
         // keeps tight to the plate there, its rim under the plate's edge; the hub's and the profile's keep off it.
-        Notch(left, top, 839f + BackOneInset / FramePixel, 429f + BackOneCutY / FramePixel, above: false, margin: tight ? -3f : 4f),
+        Notch(left, top, 839f + BackOneLeft / FramePixel, 429f + BackOneTop / FramePixel, above: false, margin: tight ? -4f : 4f),
     ];
 
     /// <summary>The corner of a panel laid at (left, top) right of x and above or below y (authoring units), in the
@@ -209,6 +216,11 @@ public sealed class AtlasArt
             case "data_votes_dateFrame" when atlas == "data_vote":
                 c.Translate(InterfaceAtlasLayout.DateFrameLeft, 0);
                 Panel(c, Math.Min(w - InterfaceAtlasLayout.DateFrameLeft, InterfaceAtlasLayout.DateFrameWidth), h, false);
+                return;
+            // The results pages' caption of their grid (the scans or cold sleeps by day) is a heading on the page's
+            // paper, as nothing there takes a click: its words in the paper's ink over a rule, no plate.
+            case "data_engineer_description" or "data_doctor_description" when words is not null:
+                Heading(c, atlas, s, w, h, lang, words);
                 return;
             case "data_subFrame01" when atlas == "data_all":
                 NotchedPanel(c, w, h, [], GroupBulge, SubFrame01Body);
@@ -490,16 +502,21 @@ public sealed class AtlasArt
                     else if (words is not null) PanelTitle(c, atlas, s, lang, words, w, col);
                     return;
                 }
-            // The notebook's back button stands over the right column of names: its plate keeps to the right of its
-            // rectangle, the key hint still on it.
+            // The notebook's close button stands over the right column of names: its plate's lower left corner is cut
+            // back, the key hint above the cut.
             case StandInKind.Button when s == "action_dataClose":
                 Button(c, atlas, s, w, h, lang, words, kindItem: false, on, cut: new SKRect(-100f, CloseCutY, CloseCutX, 200f));
                 return;
+            // The pages' back button: a whole plate in the lower part of its rectangle, clear of the portrait and the
+            // name beside it, its key hint inside; its rim is thin and its corners tight, as the hint's letter stands a
+            // few pixels from its left end and its top.
             case StandInKind.Button when s == "action_back_one":
-                c.Translate(w - ButtonPlateWidth(s, w), 0);
-                Button(c, atlas, s, ButtonPlateWidth(s, w), h, lang, words, kindItem: false, on,
-                    cut: new SKRect(-100f, -100f, BackOneCutX - BackOneInset, BackOneCutY));
-                return;
+                {
+                    var plate = ButtonPlate(s, w, h);
+                    c.Translate(plate.Left, plate.Top);
+                    Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words, kindItem: false, on, rim: 1, round: 4);
+                    return;
+                }
             case StandInKind.Button:
                 Button(c, atlas, s, w, h, lang, words, kindItem: s.Contains("item", StringComparison.Ordinal) && !s.StartsWith("action_", StringComparison.Ordinal), on);
                 return;
@@ -597,9 +614,10 @@ public sealed class AtlasArt
         // the badge's colour clear of the entry's rim, its word in the dark ink, legible on the paper beside it.
         if (s.StartsWith("data_log_event_", StringComparison.Ordinal))
         {
+            // The word keeps clear of the badge's rim at both ends (a long one, スリープ, is written smaller).
             var badge = new SKRect(LogBadgeLeft, 6, w - 1, h - 6);
             Plate(c, badge, ink, Darken(ink, 0.45f), 2, 8);
-            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(badge, 4), "small", _t["night"], ink);
+            if (words.Length > 0) Words(c, atlas, s, lang, words, new SKRect(badge.Left + 8, badge.Top + 4, badge.Right - 8, badge.Bottom - 4), "small", _t["night"], ink);
             return;
         }
         var ground = _t["night"].WithAlpha(small ? (byte)210 : (byte)150);
@@ -823,9 +841,11 @@ public sealed class AtlasArt
     /// <summary>Where the skip button's word starts, right of the key hint the vote writes on it.</summary>
     public const float SkipLabelLeft = 70f;
 
-    private void Button(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words, bool kindItem, bool on, SKRect? cut = null)
+    private void Button(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words, bool kindItem, bool on, SKRect? cut = null,
+        int? rim = null, int? round = null)
     {
         var box = new SKRect(1, 1, w - 1, h - 1);
+        int edgeWidth = rim ?? _t.PlateEdge;
         SKColor ground, edge, ink, top;
         if (kindItem)
         {
@@ -841,7 +861,7 @@ public sealed class AtlasArt
         {
             (ground, edge, ink, top) = (_t["button"], _t["buttonEdge"], _t["buttonText"], _t["buttonTop"]);
         }
-        int corner = Math.Min(_t.PlateCorner, (int)(h / 3f));
+        int corner = round ?? Math.Min(_t.PlateCorner, (int)(h / 3f));
         // A plate with a corner cut away: its shape less the cut (rounded as its corners are), edged the same way.
         SKPath Shape(float inset, float round)
         {
@@ -857,15 +877,15 @@ public sealed class AtlasArt
         using (var f = new SKPaint { Color = ground, IsAntialias = true })
         using (var shape = Shape(0f, corner)) c.DrawPath(shape, f);
         using (var hi = new SKPaint { Color = top, IsAntialias = true })
-        using (var inner = Shape(_t.PlateEdge, Math.Max(1, corner - 2)))
+        using (var inner = Shape(edgeWidth, Math.Max(1, corner - 2)))
         {
             c.Save();
             c.ClipPath(inner, antialias: true);
             c.DrawRect(new SKRect(0, 0, w, h * 0.45f), hi);
             c.Restore();
         }
-        using (var e = new SKPaint { Color = edge, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = _t.PlateEdge })
-        using (var outline = Shape(_t.PlateEdge / 2, Math.Max(0, corner - _t.PlateEdge / 2))) c.DrawPath(outline, e);
+        using (var e = new SKPaint { Color = edge, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = edgeWidth })
+        using (var outline = Shape(edgeWidth / 2, Math.Max(0, corner - edgeWidth / 2))) c.DrawPath(outline, e);
         if (words is null) return;
         var label = ButtonWords(s, w, h, _t);
         Words(c, atlas, s, lang, words, label, kindItem ? "menu" : "button", ink, ground,
@@ -885,9 +905,10 @@ public sealed class AtlasArt
         return size;
     }
 
-    /// <summary>The width of a button's plate in a rectangle <paramref name="w"/> wide: the notebook's back button's
-    /// keeps to the right of its rectangle.</summary>
-    public static int ButtonPlateWidth(string s, int w) => s == "action_back_one" ? w - BackOneInset : w;
+    /// <summary>Where a button's plate lies in its rectangle, <paramref name="w"/> by <paramref name="h"/>: the whole of
+    /// it, but for the notebook pages' back button's, in its lower right part.</summary>
+    public static SKRect ButtonPlate(string s, int w, int h)
+        => s == "action_back_one" ? new SKRect(BackOneLeft, BackOneTop, w, h) : new SKRect(0, 0, w, h);
 
     /// <summary>
     /// The box a button's words are written in, in the pixels of its plate (<paramref name="w"/> by
@@ -904,6 +925,9 @@ public sealed class AtlasArt
             label = new SKRect(label.Left + 6, label.Top, label.Right - 6, Math.Min(label.Bottom, badge.Top - 2));
         }
         if (s == "vote_xbutton") label = new SKRect(SkipLabelLeft, label.Top, label.Right - 6, label.Bottom);
+        // The pages' back button writes its word right of its key hint, laid at its left end (the hint's box ends 55
+        // pixels into the button's picture).
+        if (s == "action_back_one") label = new SKRect(55 - BackOneLeft + 4, label.Top, label.Right - 6, label.Bottom);
         // The title's menu buttons keep their words well off the frame's edge, in every language.
         if (s.StartsWith("title0", StringComparison.Ordinal)) label = new SKRect(label.Left + 12, label.Top + 4, label.Right - 12, label.Bottom - 4);
         return label;
@@ -1456,8 +1480,11 @@ public sealed class AtlasArt
         for (int i = 0; i < 6; i++)
         {
             Plate(c, F(barX, rows[i] + 1, barRight - barX, 16), Mix(ground, _t["paperText"], 0.12f), Mix(ground, _t["paperText"], 0.25f), 1, 8);
-            float labelX = Loopship.Screens.Title.PellSetScreen.RowFrame.X + 8;
-            Words(c, atlas, s, lang, L("a" + i), F(labelX, rows[i] - 3, barX - labelX - 6, 24), "small", ink, ground, alignLeft: true);
+            // The label stands a little above the track's middle, inside the row's frame, which keeps to the row's
+            // hit area.
+            var frame = Loopship.Screens.Title.PellSetScreen.RowFrame;
+            float labelX = frame.X + 8;
+            Words(c, atlas, s, lang, L("a" + i), F(labelX, rows[i] - 6, frame.Right - labelX - 5, 24), "small", ink, ground, alignLeft: true);
         }
         // "Points left" ends just left of its value (centred on 420 across, 388 down).
         string left = L("left");
@@ -1730,6 +1757,14 @@ public sealed class AtlasArt
         var box = Inset(new SKRect(0, 0, w, h), 2);
         Plate(c, box, _t["handle"], _t["handleEdge"], 2, Math.Min(w, h) / 3);
         Fill(c, new SKRect(w / 2f - 1.5f, h * 0.25f, w / 2f + 1.5f, h * 0.75f), _t["handleEdge"]);
+    }
+
+    /// <summary>A heading on a page's paper: its words in the paper's ink over a rule, in the upper part of its picture.</summary>
+    private void Heading(SKCanvas c, string atlas, string s, int w, int h, int lang, string words)
+    {
+        var box = new SKRect(6, 6, w - 6, Math.Min(h - 14, 86));
+        Words(c, atlas, s, lang, words, box, "caption", _t["paperText"], _t["paper"]);
+        Fill(c, new SKRect(16, box.Bottom + 4, w - 16, box.Bottom + 6), _t["paperEdge"]);
     }
 
     private void Bar(SKCanvas c, int w, int h, SKColor colour)

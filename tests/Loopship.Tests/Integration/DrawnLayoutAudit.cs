@@ -94,6 +94,15 @@ internal sealed class DrawnLayoutAudit
     /// pictures.</summary>
     public bool ButtonRims { get; init; }
 
+    /// <summary>
+    /// The scene's hit test (the node a click at a frame point lands on). When given, the audit also reads what a click
+    /// on a drawn thing does (needs the pack's pictures): a cursor or focus frame lit over the hit area of another
+    /// item than the one most of it lies over (a click on that part of the light picks the other item), and a picture
+    /// drawn with a button's look (a plate of a button's size, mostly of the theme's button or list-item colours) where
+    /// no click is taken: nothing of its screen under its middle takes the pointer.
+    /// </summary>
+    public Func<Vector2, SceneNode?>? HitTest { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -141,6 +150,11 @@ internal sealed class DrawnLayoutAudit
         if (Edges && _pictures is not null) PanelEdges(cmds, where);
         if (Placing && _pictures is not null) PlacingFaults(cmds, where);
         if (ButtonRims && _pictures is not null) ButtonsOverRims(cmds, where);
+        if (HitTest is not null && _pictures is not null)
+        {
+            LitPastHitAreas(cmds, where);
+            ButtonLooksNoClickTakes(cmds, where);
+        }
         if (_wordsLanguage is int wl) CoveredWords(cmds, wl, where);
         if (SeeThrough) ShowingThrough(cmds, where);
         for (int a = 0; a < _texts.Count; a++)
@@ -289,6 +303,117 @@ internal sealed class DrawnLayoutAudit
         }
     }
 
+    /// <summary>A hit area that takes the whole frame or most of it (a screen's catch-all for a click anywhere) marks no
+    /// item.</summary>
+    private static bool MarksAnItem(SceneNode node)
+    {
+        var size = node.Size * new Vector2(MathF.Abs(node.WorldMatrix.M11), MathF.Abs(node.WorldMatrix.M22));
+        return size.X * size.Y < Scene.FrameWidth * Scene.FrameHeight * 0.4f;
+    }
+
+    /// <summary>The node or its nearest ancestor that does something with a click or the pointer coming over it.</summary>
+    private static SceneNode? Taker(SceneNode? node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            if (n.PointerDown is not null || n.PointerUp is not null || n.PointerClick is not null || n.PointerEnter is not null) return n;
+        return null;
+    }
+
+    private readonly Dictionary<(object?, RectF), string?> _litRead = new();
+
+    /// <summary>The cursors and focus frames of each screen whose lit pixels lie over the hit areas of two items: the
+    /// item most of the light lies over is the one it marks; a click on the rest of the light picks another.</summary>
+    private void LitPastHitAreas(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || c.Texture is null || c.Color.A < 0.5f || c.Rotation != 0f || ScreenName(c.Layer) == "FadeScreen"
+                || !(Has(c, "cursor") || Has(c, "Cursor")) || _pictures!.Get(c.Texture) is not { } pic) continue;
+            var r = Rect(in c);
+            if (!_litRead.TryGetValue((c.Node, r), out var fault))
+            {
+                var counts = new Dictionary<SceneNode, (int N, float X, float Y)>(ReferenceEqualityComparer.Instance);
+                for (float y = r.Y + 0.5f; y < r.Bottom; y += 1.5f)
+                    for (float x = r.X + 0.5f; x < r.Right; x += 1.5f)
+                    {
+                        if (x < 0f || y < 0f || x >= Scene.FrameWidth || y >= Scene.FrameHeight || PixelAt(in c, pic, x, y).A < 128) continue;
+                        if (Taker(HitTest!(new Vector2(x, y))) is not { } t || !MarksAnItem(t) || !ReferenceEquals(t.Layer, c.Layer)) continue;
+                        var k = counts.GetValueOrDefault(t);
+                        counts[t] = (k.N + 1, k.N == 0 ? x : k.X, k.N == 0 ? y : k.Y);
+                    }
+                fault = null;
+                if (counts.Count > 1)
+                {
+                    var most = counts.MaxBy(kv => kv.Value.N);
+                    // A few points are the antialiased corner of the light where two areas meet.
+                    var other = counts.Where(kv => !ReferenceEquals(kv.Key, most.Key) && kv.Value.N >= 6).OrderByDescending(kv => kv.Value.N).FirstOrDefault();
+                    if (other.Key is not null)
+                        fault = $"the lit frame {Name(in c)} on {Screen(c.Layer)} ({Show(r)}) lies over the hit area of {other.Key.Name} as well as {most.Key.Name}'s (from {other.Value.X:0},{other.Value.Y:0}: a click there picks {other.Key.Name})";
+                }
+                _litRead[(c.Node, r)] = fault;
+            }
+            if (fault is not null) Add(fault, where);
+        }
+    }
+
+    private static readonly string[] ButtonColours = ["button", "buttonTop", "item", "itemOn"];
+    private int[]? _buttonColours;
+
+    /// <summary>The theme's colours of a button's or list item's face (not its rim).</summary>
+    private int[] ButtonFaces()
+    {
+        if (_buttonColours is not null) return _buttonColours;
+        var theme = Loopship.ArtGen.Theme.Load(Path.GetFullPath(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..")));
+        return _buttonColours = ButtonColours.Select(k => { var t = theme[k]; return (t.Red << 16) | (t.Green << 8) | t.Blue; }).ToArray();
+    }
+    private readonly Dictionary<(string, RectF), bool> _buttonLook = new();
+
+    /// <summary>True when most of a picture's cut (three fifths of its opaque pixels, and half of the cut) shows the
+    /// theme's button or list-item colours: it reads as a button.</summary>
+    private bool LooksLikeButton(in DrawCommand c, PackPictures.Picture pic)
+    {
+        var src = c.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : c.Source;
+        if (_buttonLook.TryGetValue((c.Texture!, src), out bool look)) return look;
+        var faces = ButtonFaces();
+        int all = 0, opaque = 0, near = 0;
+        for (int y = (int)src.Y; y < (int)src.Bottom; y += 3)
+            for (int x = (int)src.X; x < (int)src.Right; x += 3)
+            {
+                if ((uint)x >= (uint)pic.Width || (uint)y >= (uint)pic.Height) continue;
+                all++;
+                int k = y * pic.Width + x;
+                if (pic.Alpha[k] < 230) continue;
+                opaque++;
+                int rgb = (pic.Rgb[3 * k] << 16) | (pic.Rgb[3 * k + 1] << 8) | pic.Rgb[3 * k + 2];
+                foreach (int b in faces)
+                    if (Near(rgb, b)) { near++; break; }
+            }
+        look = opaque > 0 && near * 5 >= opaque * 3 && near * 2 >= all;
+        return _buttonLook[(c.Texture!, src)] = look;
+    }
+
+    /// <summary>The pictures with a button's look of each screen that no click takes: nothing that does anything with
+    /// the pointer lies under their middle.</summary>
+    private void ButtonLooksNoClickTakes(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || c.Texture is null || c.Color.A < 0.5f || c.Rotation != 0f || ScreenName(c.Layer) == "FadeScreen"
+                || Decoration(in c) || c.Node?.Name?.EndsWith("_off", StringComparison.Ordinal) == true) continue;
+            // The size of a button: tabs, bands and title plates are lower, panels larger.
+            var r = Rect(in c);
+            if (r.Width < 72f || r.Height < 72f || r.Width > 480f || r.Height > 240f || _pictures!.Get(c.Texture) is not { } pic
+                || !LooksLikeButton(in c, pic)) continue;
+            var shown = ShownOf(in c);
+            var middle = new Vector2(shown.X + shown.Width * 0.5f, shown.Y + shown.Height * 0.5f);
+            if (middle.X < 0f || middle.Y < 0f || middle.X >= Scene.FrameWidth || middle.Y >= Scene.FrameHeight) continue;
+            if (Taker(HitTest!(middle)) is { } t && MarksAnItem(t) && ReferenceEquals(t.Layer, c.Layer)) continue;
+            Add($"{Name(in c)} on {Screen(c.Layer)} ({Show(shown)}) looks like a button but no click takes it", where);
+        }
+    }
+
     /// <summary>How close (pixels) a text's glyphs may come to the edge of a plate they stand on, or off it.</summary>
     private const float RimMargin = 4f;
 
@@ -332,8 +457,12 @@ internal sealed class DrawnLayoutAudit
                 if (c.Color.A < 0.5f || c.FontSize <= 0f || c.ShownText.IsWhiteSpace()) continue;
                 var boxes = LineBoxes(in c);
                 foreach (var box in boxes)
+                {
                     if (RimUnder(cmds, i, box) is var (p, x, y))
                         Add($"\"{Clip(c)}\" on {Screen(c.Layer)} stands on the rim of {Name(in cmds[p])} ({Show(box)}, at {x:0},{y:0})", where);
+                    if (HintOffPlate(cmds, i, box) is var (b, hx, hy))
+                        Add($"the key hint \"{Clip(c)}\" on {Screen(c.Layer)} is not inside the plate of its button {Name(in cmds[b])} ({Show(box)}: see-through at {hx:0},{hy:0})", where);
+                }
                 if (c.Align == TextAlign.Center && boxes.Count == 1 && OffCentre(cmds, i, boxes[0]) is var (bar, off))
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} is centred {off:0} px off the middle of {Name(in cmds[bar])} ({Show(boxes[0])} on {Show(ShownOf(in cmds[bar]))})", where);
                 continue;
@@ -369,6 +498,31 @@ internal sealed class DrawnLayoutAudit
                     else if (!CoveredBetween(cmds, j, text, x, y)) clear++;
                 }
             if (solid >= 3 && clear > 0) return (j, solidX, solidY);
+        }
+        return null;
+    }
+
+    /// <summary>For a key hint (the label a button carries), its button's picture and a point within
+    /// <see cref="RimMargin"/> of the hint's glyphs where the button shows no face of its plate (past the plate's edge,
+    /// on its rim, or in a notch cut into it): the hint is to stand inside a whole plate, clear of its rim.</summary>
+    private (int, float, float)? HintOffPlate(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
+    {
+        if (cmds[text].Node?.Name != "buttonIcon") return null;
+        float mx = box.X + box.Width * 0.5f, my = box.Y + box.Height * 0.5f;
+        for (int j = text - 1; j >= 0; j--)
+        {
+            // Its button: the last drawn under it on its screen whose rectangle holds the hint.
+            ref readonly var b = ref cmds[j];
+            if (!ReferenceEquals(b.Layer, cmds[text].Layer) || !IsButton(in b) || !Carrier(in b) || !Rect(in b).Contains(mx, my)) continue;
+            var pic = _pictures!.Get(b.Texture!)!;
+            var faces = ButtonFaces();
+            for (float y = box.Y - RimMargin + 0.5f; y < box.Bottom + RimMargin; y += 1.5f)
+                for (float x = box.X - RimMargin + 0.5f; x < box.Right + RimMargin; x += 1.5f)
+                {
+                    var (a, rgb) = PixelAt(in b, pic, x, y);
+                    if (a < 128 || !faces.Any(f => Near(rgb, f))) return (j, x, y);
+                }
+            return null;
         }
         return null;
     }
