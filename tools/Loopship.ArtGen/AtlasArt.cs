@@ -101,8 +101,13 @@ public sealed class AtlasArt
         return above ? new SKRect(nx, -100f, 2000f, ny + margin) : new SKRect(nx, ny - margin, 2000f, 2000f);
     }
 
-    /// <summary>Where the skill list's cursor draws its frame inside its picture.</summary>
-    public static readonly SKRect SkillFrame = SKRect.Create(19, 12, 262, 40);
+    /// <summary>Where the skill list's cursor draws its frame inside its picture: round the left column's name and short
+    /// of the right column's hit area (from 257 pixels into the picture).</summary>
+    public static readonly SKRect SkillFrame = SKRect.Create(19, 12, 234, 40);
+
+    /// <summary>How far apart the key configuration's rows stand (53.25 authoring units), in pixels: each row's hit
+    /// area is as high as the cursor's picture, so the next row's lies over the rest of it.</summary>
+    private const float KeyRowPitch = 53.25f * FramePixel;
 
     /// <summary>How far into its rectangle the loop set-up's window begins: the screen lays its rows, their cursor and
     /// arrows from about 300 pixels in and nothing left of them, so the panel keeps to the part they use.</summary>
@@ -241,6 +246,15 @@ public sealed class AtlasArt
             // the part of its picture its cursor frames.
             case "cursor_name" or "cursor_sex" or "cursor_parameter" or "cursor_color" or "cursor_start" when atlas == "entry":
                 EntryFrame(c, atlas, s, w, h);
+                return;
+            // The key configuration's cursor frames its row inside the part of the row that takes the pointer (its
+            // shadow reaching a pixel and a half past the frame).
+            case "keycon_cursor_1":
+                FocusFrame(c, atlas, s, w, (int)KeyRowPitch - 3, _t["cursor"], Math.Clamp(((int)KeyRowPitch - 3) / 14, 3, _t.FrameWidth));
+                return;
+            // The colour window's cursor frames its cell's swatch inside the part of the cell that takes the pointer.
+            case "cursor_color2" when atlas == "entry":
+                FocusFrame(c, atlas, s, (int)ColourPitch - 1, h, _t["cursor"], Math.Clamp(h / 14, 3, _t.FrameWidth));
                 return;
             case "start" when atlas == "entry":
                 {
@@ -567,15 +581,21 @@ public sealed class AtlasArt
     };
 
     /// <summary>The marks laid over a person's plate or a result: their ink, or null for any other sprite.</summary>
-    private SKColor? StampColour(string s) => s switch
+    /// <summary>The tags and stamps laid on rows and cards (a cold sleep, a re-vote, an attack, a result), small plates
+    /// of one colour with their word written on them, by the theme's colour of each (or the colour itself).</summary>
+    private static readonly Dictionary<string, string> Stamps = new(StringComparer.Ordinal)
     {
-        "vote_cold" or "result_cold" or "data_votes_cold" or "data_log_event_cold" => _t["cursorCalm"],
-        "vote_revote" or "data_votes_revote" => _t["itemOn"],
-        "result_human" => _t["cursorCalm"],
-        "result_kelmir" or "result_killed" or "data_log_event_kelmir" => _t["cursorAlert"],
-        "result_terrorist" => new SKColor(0x8E, 0xE6, 0xA8),
-        _ => null,
+        ["vote_cold"] = "cursorCalm", ["result_cold"] = "cursorCalm", ["data_votes_cold"] = "cursorCalm", ["data_log_event_cold"] = "cursorCalm",
+        ["vote_revote"] = "itemOn", ["data_votes_revote"] = "itemOn", ["result_human"] = "cursorCalm",
+        ["result_kelmir"] = "cursorAlert", ["result_killed"] = "cursorAlert", ["data_log_event_kelmir"] = "cursorAlert",
+        ["result_terrorist"] = "#8EE6A8",
     };
+
+    /// <summary>True for a tag or stamp (see <see cref="Stamps"/>).</summary>
+    public static bool IsStamp(string s) => Stamps.ContainsKey(s);
+
+    private SKColor? StampColour(string s)
+        => !Stamps.TryGetValue(s, out var k) ? null : k.StartsWith('#') ? Theme.ParseColour(k) : _t[k];
 
     /// <summary>Where the log's badge plate begins in its picture (pixels): right of the entry's rim under it.</summary>
     private const float LogBadgeLeft = 13f;
@@ -1484,7 +1504,7 @@ public sealed class AtlasArt
             // hit area.
             var frame = Loopship.Screens.Title.PellSetScreen.RowFrame;
             float labelX = frame.X + 8;
-            Words(c, atlas, s, lang, L("a" + i), F(labelX, rows[i] - 6, frame.Right - labelX - 5, 24), "small", ink, ground, alignLeft: true);
+            Words(c, atlas, s, lang, L("a" + i), F(labelX, rows[i] - 8, frame.Right - labelX - 5, 24), "small", ink, ground, alignLeft: true);
         }
         // "Points left" ends just left of its value (centred on 420 across, 388 down).
         string left = L("left");
@@ -1523,15 +1543,21 @@ public sealed class AtlasArt
     }
 
     /// <summary>The colour window: the twelve colours in four columns and three rows where the colour cursor stops.</summary>
+    /// <summary>How far apart the colour window's cells stand across (92 authoring units), in pixels: each cell's hit
+    /// area is as wide as the cursor's picture, so the next one's lies over the rest of it.</summary>
+    private const float ColourPitch = 92f * FramePixel;
+
     private void ColourWindow(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
         // The panel keeps right of the form's card: the form's colour tile stays in sight beside it.
         InsetPanel(c, atlas, s, w, h, lang, "window_color");
+        // Each swatch keeps to the part of its cell the next cell's hit area (laid a column on, over the rest of the
+        // cell) leaves it, inside the cursor's frame there.
         for (int i = 0; i < 12; i++)
         {
             int col = i % 4, row = i / 4;
             float x = (283f + 92f * col) * FramePixel, y = (62f + 114f * row) * FramePixel;
-            var cell = new SKRect(x + 14, y + 12, x + 140 - 14, y + 116 - 12);
+            var cell = new SKRect(x + 12, y + 12, x + ColourPitch - 12, y + 116 - 12);
             var colour = ToSk(StandInCaptions.PlayerColour(i));
             Plate(c, cell, colour, Lighten(colour, 0.35f), 3, 10);
             using var edge = new SKPaint { Color = _t["cursorShadow"].WithAlpha(160), Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
@@ -1778,9 +1804,10 @@ public sealed class AtlasArt
     private void Arrow(SKCanvas c, int w, int h, SKColor colour)
     {
         // The lists lay their words 25 authoring units (33 pixels) right of the cursor's corner, over it: the tip and
-        // its shadow end short of them.
+        // its shadow end short of them. The discussion's lists lay the corner 7 pixels left of their panel's rim: the
+        // back of the triangle and its shadow keep right of the rim, inside the panel.
         using var p = new SKPath();
-        p.MoveTo(w * 0.12f, h * 0.15f); p.LineTo(w * 0.72f, h * 0.5f); p.LineTo(w * 0.12f, h * 0.85f); p.Close();
+        p.MoveTo(w * 0.34f, h * 0.2f); p.LineTo(w * 0.72f, h * 0.5f); p.LineTo(w * 0.34f, h * 0.8f); p.Close();
         using var shadow = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeJoin = SKStrokeJoin.Round };
         using var fill = new SKPaint { Color = colour, IsAntialias = true };
         c.DrawPath(p, shadow);

@@ -98,10 +98,16 @@ internal sealed class DrawnLayoutAudit
     /// The scene's hit test (the node a click at a frame point lands on). When given, the audit also reads what a click
     /// on a drawn thing does (needs the pack's pictures): a cursor or focus frame lit over the hit area of another
     /// item than the one most of it lies over (a click on that part of the light picks the other item), and a picture
-    /// drawn with a button's look (a plate of a button's size, mostly of the theme's button or list-item colours) where
-    /// no click is taken: nothing of its screen under its middle takes the pointer.
+    /// drawn with a button's look (a plate of a button's size wholly on the frame, mostly of the theme's button or
+    /// list-item colours, not a person's plate) where no click is taken: nothing of its screen under its middle takes
+    /// the pointer.
     /// </summary>
     public Func<Vector2, SceneNode?>? HitTest { get; init; }
+
+    /// <summary>Also reads each list pointer (the yellow or red triangle beside a list's row) against the panels and
+    /// windows of its screen drawn under it (pictures at least 240 pixels each way): a pointer part on a panel's solid
+    /// pixels and part off them sticks out past the panel's rim; needs the pack's pictures.</summary>
+    public bool PointerRims { get; init; }
 
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
@@ -150,6 +156,7 @@ internal sealed class DrawnLayoutAudit
         if (Edges && _pictures is not null) PanelEdges(cmds, where);
         if (Placing && _pictures is not null) PlacingFaults(cmds, where);
         if (ButtonRims && _pictures is not null) ButtonsOverRims(cmds, where);
+        if (PointerRims && _pictures is not null) PointersOverRims(cmds, where);
         if (HitTest is not null && _pictures is not null)
         {
             LitPastHitAreas(cmds, where);
@@ -393,6 +400,11 @@ internal sealed class DrawnLayoutAudit
         return _buttonLook[(c.Texture!, src)] = look;
     }
 
+    /// <summary>A person's name plate, role plate or portrait: it carries what it names, no press.</summary>
+    private static bool PeoplesPlate(string n)
+        => n.StartsWith("name_", StringComparison.Ordinal) || n.StartsWith("role_", StringComparison.Ordinal)
+           || n.StartsWith("charaIndex", StringComparison.Ordinal) || n.StartsWith("charaTelling", StringComparison.Ordinal);
+
     /// <summary>The pictures with a button's look of each screen that no click takes: nothing that does anything with
     /// the pointer lies under their middle.</summary>
     private void ButtonLooksNoClickTakes(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
@@ -401,16 +413,51 @@ internal sealed class DrawnLayoutAudit
         {
             ref readonly var c = ref cmds[i];
             if (c.Kind != DrawKind.Image || c.Texture is null || c.Color.A < 0.5f || c.Rotation != 0f || ScreenName(c.Layer) == "FadeScreen"
-                || Decoration(in c) || c.Node?.Name?.EndsWith("_off", StringComparison.Ordinal) == true) continue;
+                || Decoration(in c) || c.Node?.Name is not { } n || n.EndsWith("_off", StringComparison.Ordinal) || PeoplesPlate(n)) continue;
             // The size of a button: tabs, bands and title plates are lower, panels larger.
             var r = Rect(in c);
             if (r.Width < 72f || r.Height < 72f || r.Width > 480f || r.Height > 240f || _pictures!.Get(c.Texture) is not { } pic
                 || !LooksLikeButton(in c, pic)) continue;
+            // A tab hung from the frame's edge (a page's title) is no button.
             var shown = ShownOf(in c);
+            if (shown.X < 0f || shown.Y < 0f || shown.Right > Scene.FrameWidth || shown.Bottom > Scene.FrameHeight) continue;
             var middle = new Vector2(shown.X + shown.Width * 0.5f, shown.Y + shown.Height * 0.5f);
-            if (middle.X < 0f || middle.Y < 0f || middle.X >= Scene.FrameWidth || middle.Y >= Scene.FrameHeight) continue;
             if (Taker(HitTest!(middle)) is { } t && MarksAnItem(t) && ReferenceEquals(t.Layer, c.Layer)) continue;
             Add($"{Name(in c)} on {Screen(c.Layer)} ({Show(shown)}) looks like a button but no click takes it", where);
+        }
+    }
+
+    /// <summary>The list pointers of each screen that stick out past the rim of the panel they point into.</summary>
+    private void PointersOverRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int k = 0; k < cmds.Length; k++)
+        {
+            ref readonly var pointer = ref cmds[k];
+            if (pointer.Kind != DrawKind.Image || pointer.Rotation != 0f || pointer.Color.A < 0.5f || ScreenName(pointer.Layer) == "FadeScreen"
+                || pointer.Node?.Name is not ("cursor_yellow" or "cursor_red") || pointer.Texture is null
+                || _pictures!.Get(pointer.Texture) is not { } face) continue;
+            var r = Rect(in pointer);
+            for (int p = k - 1; p >= 0; p--)
+            {
+                ref readonly var panel = ref cmds[p];
+                if (panel.Kind != DrawKind.Image || panel.Texture is null || !ReferenceEquals(panel.Layer, pointer.Layer) || panel.Color.A < 0.5f
+                    || panel.Rotation != 0f) continue;
+                var pr = Rect(in panel);
+                if (pr.Width < 240f || pr.Height < 240f || (pr.Width >= Scene.FrameWidth - 1f && pr.Height >= Scene.FrameHeight - 1f)) continue;
+                if (!Overlap(r, pr) || _pictures.Get(panel.Texture) is not { } pic) continue;
+                int on = 0, off = 0;
+                (float, float) at = default;
+                for (float y = r.Y + 0.5f; y < r.Bottom; y += 1f)
+                    for (float x = r.X + 0.5f; x < r.Right; x += 1f)
+                    {
+                        if (PixelAt(in pointer, face, x, y).A < 128) continue;
+                        if (PixelAt(in panel, pic, x, y).A >= 128) on++;
+                        else if (off++ == 0) at = (x, y);
+                    }
+                if (on > 0 && off >= 4)
+                    Add($"the pointer {Name(in pointer)} on {Screen(pointer.Layer)} ({Show(r)}) sticks out past the rim of {Name(in panel)} ({Show(pr)}, from {at.Item1:0},{at.Item2:0})", where);
+                break;
+            }
         }
     }
 
