@@ -1500,11 +1500,11 @@ public sealed class AtlasArt
         for (int i = 0; i < 6; i++)
         {
             Plate(c, F(barX, rows[i] + 1, barRight - barX, 16), Mix(ground, _t["paperText"], 0.12f), Mix(ground, _t["paperText"], 0.25f), 1, 8);
-            // The label stands a little above the track's middle, inside the row's frame, which keeps to the row's
-            // hit area.
+            // The label stands in the middle of the row's frame, which keeps to the row's hit area, clear of the
+            // frame's shadow inside it (at 16 pixels: the frame leaves about 18 free).
             var frame = Loopship.Screens.Title.PellSetScreen.RowFrame;
             float labelX = frame.X + 8;
-            Words(c, atlas, s, lang, L("a" + i), F(labelX, rows[i] - 8, frame.Right - labelX - 5, 24), "small", ink, ground, alignLeft: true);
+            Words(c, atlas, s, lang, L("a" + i), F(labelX, rows[i] - 4.25f, frame.Right - labelX - 5, 15), "small", ink, ground, alignLeft: true);
         }
         // "Points left" ends just left of its value (centred on 420 across, 388 down).
         string left = L("left");

@@ -235,7 +235,7 @@ internal sealed class DrawnLayoutAudit
            + Math.Abs((rgb & 0xFF) - (ground & 0xFF)) <= 36;
 
     /// <summary>The pixel of a drawn picture at a frame point: its alpha and colour (alpha 0 off the picture).</summary>
-    private (byte A, int Rgb) PixelAt(in DrawCommand c, PackPictures.Picture pic, float x, float y)
+    private static (byte A, int Rgb) PixelAt(in DrawCommand c, PackPictures.Picture pic, float x, float y)
     {
         var r = Rect(in c);
         if (x < r.X || y < r.Y || x >= r.Right || y >= r.Bottom) return (0, 0);
@@ -291,17 +291,8 @@ internal sealed class DrawnLayoutAudit
                 if (panel.Kind != DrawKind.Image || panel.Texture is null || !ReferenceEquals(panel.Layer, button.Layer) || panel.Color.A < 0.5f
                     || panel.Rotation != 0f || Decoration(in panel) || IsButton(in panel)) continue;
                 var pr = Rect(in panel);
-                if (pr.Width < 240f || pr.Height < 240f || (pr.Width >= Scene.FrameWidth - 1f && pr.Height >= Scene.FrameHeight - 1f)) continue;
-                if (!Overlap(r, pr) || _pictures.Get(panel.Texture) is not { } pic) continue;
-                int on = 0, off = 0;
-                (float, float) at = default;
-                for (float y = r.Y + 0.5f; y < r.Bottom; y += 2f)
-                    for (float x = r.X + 0.5f; x < r.Right; x += 2f)
-                    {
-                        if (PixelAt(in button, face, x, y).A < 128) continue;
-                        if (PixelAt(in panel, pic, x, y).A >= 128) { if (on++ == 0) at = (x, y); }
-                        else off++;
-                    }
+                if (!PanelSized(pr) || !Overlap(r, pr) || _pictures.Get(panel.Texture) is not { } pic) continue;
+                var (on, off, at, _) = OnAndOff(in button, face, in panel, pic, 2f);
                 // A few pixels of a button's rounded edge on a notch's rim are the notch's antialiasing.
                 int all = on + off;
                 if (on * 20 >= all && off * 20 >= all)
@@ -427,6 +418,28 @@ internal sealed class DrawnLayoutAudit
         }
     }
 
+    /// <summary>A picture at least 240 pixels each way that is not the whole frame: a panel.</summary>
+    private static bool PanelSized(RectF r)
+        => r.Width >= 240f && r.Height >= 240f && !(r.Width >= Scene.FrameWidth - 1f && r.Height >= Scene.FrameHeight - 1f);
+
+    /// <summary>How many solid points of an item (sampled every <paramref name="step"/> pixels) lie on the panel's solid
+    /// pixels and how many off them, with the first of each.</summary>
+    private static (int On, int Off, (float X, float Y) FirstOn, (float X, float Y) FirstOff) OnAndOff(in DrawCommand item,
+        PackPictures.Picture face, in DrawCommand panel, PackPictures.Picture pic, float step)
+    {
+        var r = Rect(in item);
+        int on = 0, off = 0;
+        (float, float) firstOn = default, firstOff = default;
+        for (float y = r.Y + 0.5f; y < r.Bottom; y += step)
+            for (float x = r.X + 0.5f; x < r.Right; x += step)
+            {
+                if (PixelAt(in item, face, x, y).A < 128) continue;
+                if (PixelAt(in panel, pic, x, y).A >= 128) { if (on++ == 0) firstOn = (x, y); }
+                else if (off++ == 0) firstOff = (x, y);
+            }
+        return (on, off, firstOn, firstOff);
+    }
+
     /// <summary>The list pointers of each screen that stick out past the rim of the panel they point into.</summary>
     private void PointersOverRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
     {
@@ -443,17 +456,8 @@ internal sealed class DrawnLayoutAudit
                 if (panel.Kind != DrawKind.Image || panel.Texture is null || !ReferenceEquals(panel.Layer, pointer.Layer) || panel.Color.A < 0.5f
                     || panel.Rotation != 0f) continue;
                 var pr = Rect(in panel);
-                if (pr.Width < 240f || pr.Height < 240f || (pr.Width >= Scene.FrameWidth - 1f && pr.Height >= Scene.FrameHeight - 1f)) continue;
-                if (!Overlap(r, pr) || _pictures.Get(panel.Texture) is not { } pic) continue;
-                int on = 0, off = 0;
-                (float, float) at = default;
-                for (float y = r.Y + 0.5f; y < r.Bottom; y += 1f)
-                    for (float x = r.X + 0.5f; x < r.Right; x += 1f)
-                    {
-                        if (PixelAt(in pointer, face, x, y).A < 128) continue;
-                        if (PixelAt(in panel, pic, x, y).A >= 128) on++;
-                        else if (off++ == 0) at = (x, y);
-                    }
+                if (!PanelSized(pr) || !Overlap(r, pr) || _pictures.Get(panel.Texture) is not { } pic) continue;
+                var (on, off, _, at) = OnAndOff(in pointer, face, in panel, pic, 1f);
                 if (on > 0 && off >= 4)
                     Add($"the pointer {Name(in pointer)} on {Screen(pointer.Layer)} ({Show(r)}) sticks out past the rim of {Name(in panel)} ({Show(pr)}, from {at.Item1:0},{at.Item2:0})", where);
                 break;

@@ -154,15 +154,7 @@ public sealed class DrawnLayoutAuditTests
     {
         var scene = new Scene(Measurer);
         var layer = scene.CreateLayer("DataTestScreenCanvas45001", 0);
-        void Picture(string atlas, string sprite, float x, float y, Vector2? size = null)
-        {
-            Assert.True(Loopship.Config.InterfaceAtlasLayout.TryGet(atlas, out var a), atlas);
-            Assert.True(a.TryGet(sprite, out var r), atlas + "/" + sprite);
-            layer.Root.AddChild(new ImageNode(sprite)
-            {
-                Texture = atlas, Source = new RectF(r.X, r.Y, r.W, r.H), Position = new Vector2(x, y), Size = size ?? new Vector2(r.W, r.H),
-            });
-        }
+        void Picture(string atlas, string sprite, float x, float y, Vector2? size = null) => AtlasPicture(layer, atlas, sprite, x, y, size);
         void Text(string text, float x, float y, float w, bool centred = false)
             => layer.Root.AddChild(new TextNode("line0")
             {
@@ -224,15 +216,7 @@ public sealed class DrawnLayoutAuditTests
     {
         var scene = new Scene(Measurer);
         var layer = scene.CreateLayer("TestScreenCanvas100", 0);
-        void Picture(string atlas, string sprite, float x, float y, Vector2? size = null)
-        {
-            Assert.True(Loopship.Config.InterfaceAtlasLayout.TryGet(atlas, out var a), atlas);
-            Assert.True(a.TryGet(sprite, out var r), atlas + "/" + sprite);
-            layer.Root.AddChild(new ImageNode(sprite)
-            {
-                Texture = atlas, Source = new RectF(r.X, r.Y, r.W, r.H), Position = new Vector2(x, y), Size = size ?? new Vector2(r.W, r.H),
-            });
-        }
+        void Picture(string atlas, string sprite, float x, float y, Vector2? size = null) => AtlasPicture(layer, atlas, sprite, x, y, size);
         void Area(string name, float x, float y, float w, float h, bool takes = true)
             => layer.Root.AddChild(new RectNode(name)
             {
@@ -262,5 +246,16 @@ public sealed class DrawnLayoutAuditTests
         }
         Assert.True(audit.Count == offenders, audit.Report());
         if (offenders > 0) Assert.True(audit.Report().Contains(what, StringComparison.Ordinal), audit.Report());
+    }
+
+    /// <summary>A sprite of one of the pack's interface atlases laid on a layer at a frame point, at its own size or another.</summary>
+    private static void AtlasPicture(SceneLayer layer, string atlas, string sprite, float x, float y, Vector2? size)
+    {
+        Assert.True(Loopship.Config.InterfaceAtlasLayout.TryGet(atlas, out var a), atlas);
+        Assert.True(a.TryGet(sprite, out var r), atlas + "/" + sprite);
+        layer.Root.AddChild(new ImageNode(sprite)
+        {
+            Texture = atlas, Source = new RectF(r.X, r.Y, r.W, r.H), Position = new Vector2(x, y), Size = size ?? new Vector2(r.W, r.H),
+        });
     }
 }
