@@ -20,7 +20,6 @@ public sealed record DrawnLeader(int Language, string Text, SKPoint Place, SKPoi
 public sealed class AtlasArt
 {
     private const float FramePixel = 4f / 3f;
-    private const int BackOneInset = 22;
 
     /// <summary>How far inside its cell the crew list's plate is drawn on each side.</summary>
     public const int CrewPlateInset = 8;
@@ -54,7 +53,8 @@ public sealed class AtlasArt
     /// </summary>
     public static readonly SKRect[] SubFrame02Notches = [.. ButtonNotches(352f, 80f, tight: false), GroupNotch()];
 
-    /// <summary>The same corners of the whole-page panel of the log and the results pages (laid at 47, 80).</summary>
+    /// <summary>The same corners of the whole-page panel of the log and the results pages (laid at 47, 80), whose back
+    /// button draws its plate in its lower part only.</summary>
     public static readonly SKRect[] SubFrame03Notches = ButtonNotches(47f, 80f, tight: true);
 
     private static SKRect GroupNotch()
@@ -65,25 +65,32 @@ public sealed class AtlasArt
     }
 
     /// <summary>
-    /// The corner of the back button's plate cut back round the last row's right-hand portrait of the log (laid at
-    /// 763, 420 authoring units, 129 by 79 pixels: its right end 27 pixels into the button, at 839, 429, its foot 67
-    /// pixels down), with a margin: the plate's upper part starts this far into the button's picture, the part under
-    /// the portrait (with the key hint) at <see cref="BackOneInset"/>.
+    /// Where the pages' back button (839, 429) draws its plate inside its picture: whole, under the log's last
+    /// right-hand portrait (laid at 763, 420 authoring units, 129 by 79 pixels: its right end 27 pixels into the button,
+    /// its foot 67 pixels down), and right of the end of the longest name written under that portrait on the key
+    /// hint's line (Drethmoor, to 21 pixels in; the plate's edge is a pixel inside its box), with its key hint (laid
+    /// from 10 pixels in and 71 down, a letter from about 27 in) inside its left end.
     /// </summary>
-    private const int BackOneCutX = 36, BackOneCutY = 72;
+    private const int BackOneLeft = 21, BackOneTop = 69;
+
+    /// <summary>How far into the hub's back button (the same place) the notebook's panels keep clear over its
+    /// upper part.</summary>
+    private const int BackUpperX = 36;
 
     /// <summary>The same for the close button (839, 13) over the first row's right-hand portrait (its top 103 pixels
     /// into the button): the plate's lower left corner is cut back, its key hint above the cut.</summary>
     private const int CloseCutX = 36, CloseCutY = 97;
 
+    /// <summary>The notches of a panel laid at (left, top) round Close and Back; <paramref name="tight"/>: the
+    /// whole-page panel, which meets only the pages' back button (the hub's right-hand panel also the hub's whole one).</summary>
     private static SKRect[] ButtonNotches(float left, float top, bool tight) =>
     [
         Notch(left, top, 839f + CloseCutX / FramePixel, 13f + 112f / FramePixel, above: true),
         Notch(left, top, 839f, 13f + CloseCutY / FramePixel, above: true),
-        Notch(left, top, 839f + BackOneCutX / FramePixel, 429f, above: false),
+        .. tight ? Array.Empty<SKRect>() : [Notch(left, top, 839f + BackUpperX / FramePixel, 429f, above: false)],
         // Under the log's last right-hand portrait its name reaches close to the button: the whole-page panel's notch
         // keeps tight to the plate there, its rim under the plate's edge; the hub's and the profile's keep off it.
-        Notch(left, top, 839f + BackOneInset / FramePixel, 429f + BackOneCutY / FramePixel, above: false, margin: tight ? -3f : 4f),
+        Notch(left, top, 839f + BackOneLeft / FramePixel, 429f + BackOneTop / FramePixel, above: false, margin: tight ? -4f : 4f),
     ];
 
     /// <summary>The corner of a panel laid at (left, top) right of x and above or below y (authoring units), in the
@@ -94,8 +101,13 @@ public sealed class AtlasArt
         return above ? new SKRect(nx, -100f, 2000f, ny + margin) : new SKRect(nx, ny - margin, 2000f, 2000f);
     }
 
-    /// <summary>Where the skill list's cursor draws its frame inside its picture.</summary>
-    public static readonly SKRect SkillFrame = SKRect.Create(19, 12, 262, 40);
+    /// <summary>Where the skill list's cursor draws its frame inside its picture: round the left column's name and short
+    /// of the right column's hit area (from 257 pixels into the picture).</summary>
+    public static readonly SKRect SkillFrame = SKRect.Create(19, 12, 234, 40);
+
+    /// <summary>How far apart the key configuration's rows stand (53.25 authoring units), in pixels: each row's hit
+    /// area is as high as the cursor's picture, so the next row's lies over the rest of it.</summary>
+    private const float KeyRowPitch = 53.25f * FramePixel;
 
     /// <summary>How far into its rectangle the loop set-up's window begins: the screen lays its rows, their cursor and
     /// arrows from about 300 pixels in and nothing left of them, so the panel keeps to the part they use.</summary>
@@ -210,6 +222,11 @@ public sealed class AtlasArt
                 c.Translate(InterfaceAtlasLayout.DateFrameLeft, 0);
                 Panel(c, Math.Min(w - InterfaceAtlasLayout.DateFrameLeft, InterfaceAtlasLayout.DateFrameWidth), h, false);
                 return;
+            // The results pages' caption of their grid (the scans or cold sleeps by day) is a heading on the page's
+            // paper, as nothing there takes a click: its words in the paper's ink over a rule, no plate.
+            case "data_engineer_description" or "data_doctor_description" when words is not null:
+                Heading(c, atlas, s, w, h, lang, words);
+                return;
             case "data_subFrame01" when atlas == "data_all":
                 NotchedPanel(c, w, h, [], GroupBulge, SubFrame01Body);
                 return;
@@ -229,6 +246,15 @@ public sealed class AtlasArt
             // the part of its picture its cursor frames.
             case "cursor_name" or "cursor_sex" or "cursor_parameter" or "cursor_color" or "cursor_start" when atlas == "entry":
                 EntryFrame(c, atlas, s, w, h);
+                return;
+            // The key configuration's cursor frames its row inside the part of the row that takes the pointer (its
+            // shadow reaching a pixel and a half past the frame).
+            case "keycon_cursor_1":
+                FocusFrame(c, atlas, s, w, (int)KeyRowPitch - 3, _t["cursor"], Math.Clamp(((int)KeyRowPitch - 3) / 14, 3, _t.FrameWidth));
+                return;
+            // The colour window's cursor frames its cell's swatch inside the part of the cell that takes the pointer.
+            case "cursor_color2" when atlas == "entry":
+                FocusFrame(c, atlas, s, (int)ColourPitch - 1, h, _t["cursor"], Math.Clamp(h / 14, 3, _t.FrameWidth));
                 return;
             case "start" when atlas == "entry":
                 {
@@ -490,16 +516,21 @@ public sealed class AtlasArt
                     else if (words is not null) PanelTitle(c, atlas, s, lang, words, w, col);
                     return;
                 }
-            // The notebook's back button stands over the right column of names: its plate keeps to the right of its
-            // rectangle, the key hint still on it.
+            // The notebook's close button stands over the right column of names: its plate's lower left corner is cut
+            // back, the key hint above the cut.
             case StandInKind.Button when s == "action_dataClose":
                 Button(c, atlas, s, w, h, lang, words, kindItem: false, on, cut: new SKRect(-100f, CloseCutY, CloseCutX, 200f));
                 return;
+            // The pages' back button: a whole plate in the lower part of its rectangle, clear of the portrait and the
+            // name beside it, its key hint inside; its rim is thin and its corners tight, as the hint's letter stands a
+            // few pixels from its left end and its top.
             case StandInKind.Button when s == "action_back_one":
-                c.Translate(w - ButtonPlateWidth(s, w), 0);
-                Button(c, atlas, s, ButtonPlateWidth(s, w), h, lang, words, kindItem: false, on,
-                    cut: new SKRect(-100f, -100f, BackOneCutX - BackOneInset, BackOneCutY));
-                return;
+                {
+                    var plate = ButtonPlate(s, w, h);
+                    c.Translate(plate.Left, plate.Top);
+                    Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words, kindItem: false, on, rim: 1, round: 4);
+                    return;
+                }
             case StandInKind.Button:
                 Button(c, atlas, s, w, h, lang, words, kindItem: s.Contains("item", StringComparison.Ordinal) && !s.StartsWith("action_", StringComparison.Ordinal), on);
                 return;
@@ -550,15 +581,21 @@ public sealed class AtlasArt
     };
 
     /// <summary>The marks laid over a person's plate or a result: their ink, or null for any other sprite.</summary>
-    private SKColor? StampColour(string s) => s switch
+    /// <summary>The tags and stamps laid on rows and cards (a cold sleep, a re-vote, an attack, a result), small plates
+    /// of one colour with their word written on them, by the theme's colour of each (or the colour itself).</summary>
+    private static readonly Dictionary<string, string> Stamps = new(StringComparer.Ordinal)
     {
-        "vote_cold" or "result_cold" or "data_votes_cold" or "data_log_event_cold" => _t["cursorCalm"],
-        "vote_revote" or "data_votes_revote" => _t["itemOn"],
-        "result_human" => _t["cursorCalm"],
-        "result_kelmir" or "result_killed" or "data_log_event_kelmir" => _t["cursorAlert"],
-        "result_terrorist" => new SKColor(0x8E, 0xE6, 0xA8),
-        _ => null,
+        ["vote_cold"] = "cursorCalm", ["result_cold"] = "cursorCalm", ["data_votes_cold"] = "cursorCalm", ["data_log_event_cold"] = "cursorCalm",
+        ["vote_revote"] = "itemOn", ["data_votes_revote"] = "itemOn", ["result_human"] = "cursorCalm",
+        ["result_kelmir"] = "cursorAlert", ["result_killed"] = "cursorAlert", ["data_log_event_kelmir"] = "cursorAlert",
+        ["result_terrorist"] = "#8EE6A8",
     };
+
+    /// <summary>True for a tag or stamp (see <see cref="Stamps"/>).</summary>
+    public static bool IsStamp(string s) => Stamps.ContainsKey(s);
+
+    private SKColor? StampColour(string s)
+        => !Stamps.TryGetValue(s, out var k) ? null : k.StartsWith('#') ? Theme.ParseColour(k) : _t[k];
 
     /// <summary>Where the log's badge plate begins in its picture (pixels): right of the entry's rim under it.</summary>
     private const float LogBadgeLeft = 13f;
@@ -597,9 +634,10 @@ public sealed class AtlasArt
         // the badge's colour clear of the entry's rim, its word in the dark ink, legible on the paper beside it.
         if (s.StartsWith("data_log_event_", StringComparison.Ordinal))
         {
+            // The word keeps clear of the badge's rim at both ends (a long one, スリープ, is written smaller).
             var badge = new SKRect(LogBadgeLeft, 6, w - 1, h - 6);
             Plate(c, badge, ink, Darken(ink, 0.45f), 2, 8);
-            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(badge, 4), "small", _t["night"], ink);
+            if (words.Length > 0) Words(c, atlas, s, lang, words, new SKRect(badge.Left + 8, badge.Top + 4, badge.Right - 8, badge.Bottom - 4), "small", _t["night"], ink);
             return;
         }
         var ground = _t["night"].WithAlpha(small ? (byte)210 : (byte)150);
@@ -823,9 +861,11 @@ public sealed class AtlasArt
     /// <summary>Where the skip button's word starts, right of the key hint the vote writes on it.</summary>
     public const float SkipLabelLeft = 70f;
 
-    private void Button(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words, bool kindItem, bool on, SKRect? cut = null)
+    private void Button(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words, bool kindItem, bool on, SKRect? cut = null,
+        int? rim = null, int? round = null)
     {
         var box = new SKRect(1, 1, w - 1, h - 1);
+        int edgeWidth = rim ?? _t.PlateEdge;
         SKColor ground, edge, ink, top;
         if (kindItem)
         {
@@ -841,7 +881,7 @@ public sealed class AtlasArt
         {
             (ground, edge, ink, top) = (_t["button"], _t["buttonEdge"], _t["buttonText"], _t["buttonTop"]);
         }
-        int corner = Math.Min(_t.PlateCorner, (int)(h / 3f));
+        int corner = round ?? Math.Min(_t.PlateCorner, (int)(h / 3f));
         // A plate with a corner cut away: its shape less the cut (rounded as its corners are), edged the same way.
         SKPath Shape(float inset, float round)
         {
@@ -857,15 +897,15 @@ public sealed class AtlasArt
         using (var f = new SKPaint { Color = ground, IsAntialias = true })
         using (var shape = Shape(0f, corner)) c.DrawPath(shape, f);
         using (var hi = new SKPaint { Color = top, IsAntialias = true })
-        using (var inner = Shape(_t.PlateEdge, Math.Max(1, corner - 2)))
+        using (var inner = Shape(edgeWidth, Math.Max(1, corner - 2)))
         {
             c.Save();
             c.ClipPath(inner, antialias: true);
             c.DrawRect(new SKRect(0, 0, w, h * 0.45f), hi);
             c.Restore();
         }
-        using (var e = new SKPaint { Color = edge, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = _t.PlateEdge })
-        using (var outline = Shape(_t.PlateEdge / 2, Math.Max(0, corner - _t.PlateEdge / 2))) c.DrawPath(outline, e);
+        using (var e = new SKPaint { Color = edge, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = edgeWidth })
+        using (var outline = Shape(edgeWidth / 2, Math.Max(0, corner - edgeWidth / 2))) c.DrawPath(outline, e);
         if (words is null) return;
         var label = ButtonWords(s, w, h, _t);
         Words(c, atlas, s, lang, words, label, kindItem ? "menu" : "button", ink, ground,
@@ -885,9 +925,10 @@ public sealed class AtlasArt
         return size;
     }
 
-    /// <summary>The width of a button's plate in a rectangle <paramref name="w"/> wide: the notebook's back button's
-    /// keeps to the right of its rectangle.</summary>
-    public static int ButtonPlateWidth(string s, int w) => s == "action_back_one" ? w - BackOneInset : w;
+    /// <summary>Where a button's plate lies in its rectangle, <paramref name="w"/> by <paramref name="h"/>: the whole of
+    /// it, but for the notebook pages' back button's, in its lower right part.</summary>
+    public static SKRect ButtonPlate(string s, int w, int h)
+        => s == "action_back_one" ? new SKRect(BackOneLeft, BackOneTop, w, h) : new SKRect(0, 0, w, h);
 
     /// <summary>
     /// The box a button's words are written in, in the pixels of its plate (<paramref name="w"/> by
@@ -904,6 +945,9 @@ public sealed class AtlasArt
             label = new SKRect(label.Left + 6, label.Top, label.Right - 6, Math.Min(label.Bottom, badge.Top - 2));
         }
         if (s == "vote_xbutton") label = new SKRect(SkipLabelLeft, label.Top, label.Right - 6, label.Bottom);
+        // The pages' back button writes its word right of its key hint, laid at its left end (the hint's box ends 55
+        // pixels into the button's picture).
+        if (s == "action_back_one") label = new SKRect(55 - BackOneLeft + 4, label.Top, label.Right - 6, label.Bottom);
         // The title's menu buttons keep their words well off the frame's edge, in every language.
         if (s.StartsWith("title0", StringComparison.Ordinal)) label = new SKRect(label.Left + 12, label.Top + 4, label.Right - 12, label.Bottom - 4);
         return label;
@@ -1456,8 +1500,11 @@ public sealed class AtlasArt
         for (int i = 0; i < 6; i++)
         {
             Plate(c, F(barX, rows[i] + 1, barRight - barX, 16), Mix(ground, _t["paperText"], 0.12f), Mix(ground, _t["paperText"], 0.25f), 1, 8);
-            float labelX = Loopship.Screens.Title.PellSetScreen.RowFrame.X + 8;
-            Words(c, atlas, s, lang, L("a" + i), F(labelX, rows[i] - 3, barX - labelX - 6, 24), "small", ink, ground, alignLeft: true);
+            // The label stands in the middle of the row's frame, which keeps to the row's hit area, clear of the
+            // frame's shadow inside it (at 16 pixels: the frame leaves about 18 free).
+            var frame = Loopship.Screens.Title.PellSetScreen.RowFrame;
+            float labelX = frame.X + 8;
+            Words(c, atlas, s, lang, L("a" + i), F(labelX, rows[i] - 4.25f, frame.Right - labelX - 5, 15), "small", ink, ground, alignLeft: true);
         }
         // "Points left" ends just left of its value (centred on 420 across, 388 down).
         string left = L("left");
@@ -1496,15 +1543,21 @@ public sealed class AtlasArt
     }
 
     /// <summary>The colour window: the twelve colours in four columns and three rows where the colour cursor stops.</summary>
+    /// <summary>How far apart the colour window's cells stand across (92 authoring units), in pixels: each cell's hit
+    /// area is as wide as the cursor's picture, so the next one's lies over the rest of it.</summary>
+    private const float ColourPitch = 92f * FramePixel;
+
     private void ColourWindow(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
         // The panel keeps right of the form's card: the form's colour tile stays in sight beside it.
         InsetPanel(c, atlas, s, w, h, lang, "window_color");
+        // Each swatch keeps to the part of its cell the next cell's hit area (laid a column on, over the rest of the
+        // cell) leaves it, inside the cursor's frame there.
         for (int i = 0; i < 12; i++)
         {
             int col = i % 4, row = i / 4;
             float x = (283f + 92f * col) * FramePixel, y = (62f + 114f * row) * FramePixel;
-            var cell = new SKRect(x + 14, y + 12, x + 140 - 14, y + 116 - 12);
+            var cell = new SKRect(x + 12, y + 12, x + ColourPitch - 12, y + 116 - 12);
             var colour = ToSk(StandInCaptions.PlayerColour(i));
             Plate(c, cell, colour, Lighten(colour, 0.35f), 3, 10);
             using var edge = new SKPaint { Color = _t["cursorShadow"].WithAlpha(160), Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
@@ -1732,6 +1785,14 @@ public sealed class AtlasArt
         Fill(c, new SKRect(w / 2f - 1.5f, h * 0.25f, w / 2f + 1.5f, h * 0.75f), _t["handleEdge"]);
     }
 
+    /// <summary>A heading on a page's paper: its words in the paper's ink over a rule, in the upper part of its picture.</summary>
+    private void Heading(SKCanvas c, string atlas, string s, int w, int h, int lang, string words)
+    {
+        var box = new SKRect(6, 6, w - 6, Math.Min(h - 14, 86));
+        Words(c, atlas, s, lang, words, box, "caption", _t["paperText"], _t["paper"]);
+        Fill(c, new SKRect(16, box.Bottom + 4, w - 16, box.Bottom + 6), _t["paperEdge"]);
+    }
+
     private void Bar(SKCanvas c, int w, int h, SKColor colour)
     {
         Plate(c, new SKRect(0, 0, w, h), colour, Lighten(colour, 0.4f), 1, h / 2);
@@ -1743,9 +1804,10 @@ public sealed class AtlasArt
     private void Arrow(SKCanvas c, int w, int h, SKColor colour)
     {
         // The lists lay their words 25 authoring units (33 pixels) right of the cursor's corner, over it: the tip and
-        // its shadow end short of them.
+        // its shadow end short of them. The discussion's lists lay the corner 7 pixels left of their panel's rim: the
+        // back of the triangle and its shadow keep right of the rim, inside the panel.
         using var p = new SKPath();
-        p.MoveTo(w * 0.12f, h * 0.15f); p.LineTo(w * 0.72f, h * 0.5f); p.LineTo(w * 0.12f, h * 0.85f); p.Close();
+        p.MoveTo(w * 0.34f, h * 0.2f); p.LineTo(w * 0.72f, h * 0.5f); p.LineTo(w * 0.34f, h * 0.8f); p.Close();
         using var shadow = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeJoin = SKStrokeJoin.Round };
         using var fill = new SKPaint { Color = colour, IsAntialias = true };
         c.DrawPath(p, shadow);

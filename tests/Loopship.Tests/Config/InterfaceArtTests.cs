@@ -271,6 +271,38 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
         Assert.True(bad.Count == 0, string.Join("; ", bad));
     }
 
+    /// <summary>Every word written on a tag or stamp (a cold sleep, a re-vote, an attack, a result) keeps clear of its
+    /// plate's rim at both ends, in every language: along the word's middle the plate's ground shows for at least 4
+    /// pixels either side of it before its rim or its edge.</summary>
+    [Fact]
+    public void EveryStampsWordKeepsClearOfItsPlatesEnds()
+    {
+        var bad = new List<string>();
+        var pictures = new Dictionary<string, SKBitmap>();
+        foreach (var t in _f.Art.Texts.Where(t => AtlasArt.IsStamp(t.Sprite) && t.Text.Trim().Length > 0))
+        {
+            string name = t.Atlas.EndsWith("_KB", StringComparison.Ordinal) ? t.Atlas[..^3] : t.Atlas;
+            var atlas = InterfaceAtlasLayout.All.First(a => a.Name == name);
+            var file = _f.Art.Files.First(f => f.RelativePath == ArtBuild.OutputPath(atlas.Path, t.Language) || f.RelativePath == ArtBuild.OutputPath(atlas.Path, null));
+            if (!pictures.TryGetValue(file.RelativePath, out var bmp)) pictures[file.RelativePath] = bmp = SKBitmap.Decode(file.Png);
+            int y = (int)t.Bounds.MidY;
+            int Clear(int from, int step)
+            {
+                int n = 0;
+                for (int x = from; n < 8 && x >= 0 && x < bmp.Width; x += step, n++)
+                {
+                    var p = bmp.GetPixel(x, y);
+                    if (p.Alpha < 100 || Math.Abs(p.Red - t.Ground.Red) + Math.Abs(p.Green - t.Ground.Green) + Math.Abs(p.Blue - t.Ground.Blue) > 60) break;
+                }
+                return n;
+            }
+            int left = Clear((int)MathF.Floor(t.Bounds.Left) - 1, -1), right = Clear((int)MathF.Ceiling(t.Bounds.Right), 1);
+            if (left < 4 || right < 4) bad.Add($"{Describe(t)}: {left} px of its plate left of it, {right} right");
+        }
+        foreach (var b in pictures.Values) b.Dispose();
+        Assert.True(bad.Count == 0, string.Join("; ", bad));
+    }
+
     /// <summary>The set-up form's ability names stand inside their rows' frames, which begin where a row takes the
     /// pointer: a click on a name's first letters is a click on its row.</summary>
     [Fact]

@@ -403,7 +403,8 @@ public sealed partial class BoxFitTests : IDisposable
                 if (Loopship.Config.StandInCaptions.ForSprite(atlas.Name, r.Sprite).Kind != Loopship.Config.StandInKind.Button) continue;
                 // The title's credit line is written small under the menu, no button.
                 if (r.Sprite == "title07_credit" || labels.For(atlas.Name, r.Sprite, lang) is not { } words) continue;
-                var box = Loopship.ArtGen.AtlasArt.ButtonWords(r.Sprite, Loopship.ArtGen.AtlasArt.ButtonPlateWidth(r.Sprite, r.W), r.H, theme);
+                var plate = Loopship.ArtGen.AtlasArt.ButtonPlate(r.Sprite, r.W, r.H);
+                var box = Loopship.ArtGen.AtlasArt.ButtonWords(r.Sprite, (int)plate.Width, (int)plate.Height, theme);
                 yield return new Shown($"{atlas.Name}/{r.Sprite}", words.Replace('|', '\n'), (int)(box.Height / (Readable * 1.2f)), box.Width);
             }
     }

@@ -94,6 +94,21 @@ internal sealed class DrawnLayoutAudit
     /// pictures.</summary>
     public bool ButtonRims { get; init; }
 
+    /// <summary>
+    /// The scene's hit test (the node a click at a frame point lands on). When given, the audit also reads what a click
+    /// on a drawn thing does (needs the pack's pictures): a cursor or focus frame lit over the hit area of another
+    /// item than the one most of it lies over (a click on that part of the light picks the other item), and a picture
+    /// drawn with a button's look (a plate of a button's size wholly on the frame, mostly of the theme's button or
+    /// list-item colours, not a person's plate) where no click is taken: nothing of its screen under its middle takes
+    /// the pointer.
+    /// </summary>
+    public Func<Vector2, SceneNode?>? HitTest { get; init; }
+
+    /// <summary>Also reads each list pointer (the yellow or red triangle beside a list's row) against the panels and
+    /// windows of its screen drawn under it (pictures at least 240 pixels each way): a pointer part on a panel's solid
+    /// pixels and part off them sticks out past the panel's rim; needs the pack's pictures.</summary>
+    public bool PointerRims { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -141,6 +156,12 @@ internal sealed class DrawnLayoutAudit
         if (Edges && _pictures is not null) PanelEdges(cmds, where);
         if (Placing && _pictures is not null) PlacingFaults(cmds, where);
         if (ButtonRims && _pictures is not null) ButtonsOverRims(cmds, where);
+        if (PointerRims && _pictures is not null) PointersOverRims(cmds, where);
+        if (HitTest is not null && _pictures is not null)
+        {
+            LitPastHitAreas(cmds, where);
+            ButtonLooksNoClickTakes(cmds, where);
+        }
         if (_wordsLanguage is int wl) CoveredWords(cmds, wl, where);
         if (SeeThrough) ShowingThrough(cmds, where);
         for (int a = 0; a < _texts.Count; a++)
@@ -214,7 +235,7 @@ internal sealed class DrawnLayoutAudit
            + Math.Abs((rgb & 0xFF) - (ground & 0xFF)) <= 36;
 
     /// <summary>The pixel of a drawn picture at a frame point: its alpha and colour (alpha 0 off the picture).</summary>
-    private (byte A, int Rgb) PixelAt(in DrawCommand c, PackPictures.Picture pic, float x, float y)
+    private static (byte A, int Rgb) PixelAt(in DrawCommand c, PackPictures.Picture pic, float x, float y)
     {
         var r = Rect(in c);
         if (x < r.X || y < r.Y || x >= r.Right || y >= r.Bottom) return (0, 0);
@@ -270,21 +291,176 @@ internal sealed class DrawnLayoutAudit
                 if (panel.Kind != DrawKind.Image || panel.Texture is null || !ReferenceEquals(panel.Layer, button.Layer) || panel.Color.A < 0.5f
                     || panel.Rotation != 0f || Decoration(in panel) || IsButton(in panel)) continue;
                 var pr = Rect(in panel);
-                if (pr.Width < 240f || pr.Height < 240f || (pr.Width >= Scene.FrameWidth - 1f && pr.Height >= Scene.FrameHeight - 1f)) continue;
-                if (!Overlap(r, pr) || _pictures.Get(panel.Texture) is not { } pic) continue;
-                int on = 0, off = 0;
-                (float, float) at = default;
-                for (float y = r.Y + 0.5f; y < r.Bottom; y += 2f)
-                    for (float x = r.X + 0.5f; x < r.Right; x += 2f)
-                    {
-                        if (PixelAt(in button, face, x, y).A < 128) continue;
-                        if (PixelAt(in panel, pic, x, y).A >= 128) { if (on++ == 0) at = (x, y); }
-                        else off++;
-                    }
+                if (!PanelSized(pr) || !Overlap(r, pr) || _pictures.Get(panel.Texture) is not { } pic) continue;
+                var (on, off, at, _) = OnAndOff(in button, face, in panel, pic, 2f);
                 // A few pixels of a button's rounded edge on a notch's rim are the notch's antialiasing.
                 int all = on + off;
                 if (on * 20 >= all && off * 20 >= all)
                     Add($"the button {Name(in button)} on {Screen(button.Layer)} stands over the rim of {Name(in panel)} ({Show(r)} across {Show(pr)}, {100 * on / all}% of it on the panel, from {at.Item1:0},{at.Item2:0})", where);
+            }
+        }
+    }
+
+    /// <summary>A hit area that takes the whole frame or most of it (a screen's catch-all for a click anywhere) marks no
+    /// item.</summary>
+    private static bool MarksAnItem(SceneNode node)
+    {
+        var size = node.Size * new Vector2(MathF.Abs(node.WorldMatrix.M11), MathF.Abs(node.WorldMatrix.M22));
+        return size.X * size.Y < Scene.FrameWidth * Scene.FrameHeight * 0.4f;
+    }
+
+    /// <summary>The node or its nearest ancestor that does something with a click or the pointer coming over it.</summary>
+    private static SceneNode? Taker(SceneNode? node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            if (n.PointerDown is not null || n.PointerUp is not null || n.PointerClick is not null || n.PointerEnter is not null) return n;
+        return null;
+    }
+
+    private readonly Dictionary<(object?, RectF), string?> _litRead = new();
+
+    /// <summary>The cursors and focus frames of each screen whose lit pixels lie over the hit areas of two items: the
+    /// item most of the light lies over is the one it marks; a click on the rest of the light picks another.</summary>
+    private void LitPastHitAreas(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || c.Texture is null || c.Color.A < 0.5f || c.Rotation != 0f || ScreenName(c.Layer) == "FadeScreen"
+                || !(Has(c, "cursor") || Has(c, "Cursor")) || _pictures!.Get(c.Texture) is not { } pic) continue;
+            var r = Rect(in c);
+            if (!_litRead.TryGetValue((c.Node, r), out var fault))
+            {
+                var counts = new Dictionary<SceneNode, (int N, float X, float Y)>(ReferenceEqualityComparer.Instance);
+                for (float y = r.Y + 0.5f; y < r.Bottom; y += 1.5f)
+                    for (float x = r.X + 0.5f; x < r.Right; x += 1.5f)
+                    {
+                        if (x < 0f || y < 0f || x >= Scene.FrameWidth || y >= Scene.FrameHeight || PixelAt(in c, pic, x, y).A < 128) continue;
+                        if (Taker(HitTest!(new Vector2(x, y))) is not { } t || !MarksAnItem(t) || !ReferenceEquals(t.Layer, c.Layer)) continue;
+                        var k = counts.GetValueOrDefault(t);
+                        counts[t] = (k.N + 1, k.N == 0 ? x : k.X, k.N == 0 ? y : k.Y);
+                    }
+                fault = null;
+                if (counts.Count > 1)
+                {
+                    var most = counts.MaxBy(kv => kv.Value.N);
+                    // A few points are the antialiased corner of the light where two areas meet.
+                    var other = counts.Where(kv => !ReferenceEquals(kv.Key, most.Key) && kv.Value.N >= 6).OrderByDescending(kv => kv.Value.N).FirstOrDefault();
+                    if (other.Key is not null)
+                        fault = $"the lit frame {Name(in c)} on {Screen(c.Layer)} ({Show(r)}) lies over the hit area of {other.Key.Name} as well as {most.Key.Name}'s (from {other.Value.X:0},{other.Value.Y:0}: a click there picks {other.Key.Name})";
+                }
+                _litRead[(c.Node, r)] = fault;
+            }
+            if (fault is not null) Add(fault, where);
+        }
+    }
+
+    private static readonly string[] ButtonColours = ["button", "buttonTop", "item", "itemOn"];
+    private int[]? _buttonColours;
+
+    /// <summary>The theme's colours of a button's or list item's face (not its rim).</summary>
+    private int[] ButtonFaces()
+    {
+        if (_buttonColours is not null) return _buttonColours;
+        var theme = Loopship.ArtGen.Theme.Load(Path.GetFullPath(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..")));
+        return _buttonColours = ButtonColours.Select(k => { var t = theme[k]; return (t.Red << 16) | (t.Green << 8) | t.Blue; }).ToArray();
+    }
+    private readonly Dictionary<(string, RectF), bool> _buttonLook = new();
+
+    /// <summary>True when most of a picture's cut (three fifths of its opaque pixels, and half of the cut) shows the
+    /// theme's button or list-item colours: it reads as a button.</summary>
+    private bool LooksLikeButton(in DrawCommand c, PackPictures.Picture pic)
+    {
+        var src = c.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : c.Source;
+        if (_buttonLook.TryGetValue((c.Texture!, src), out bool look)) return look;
+        var faces = ButtonFaces();
+        int all = 0, opaque = 0, near = 0;
+        for (int y = (int)src.Y; y < (int)src.Bottom; y += 3)
+            for (int x = (int)src.X; x < (int)src.Right; x += 3)
+            {
+                if ((uint)x >= (uint)pic.Width || (uint)y >= (uint)pic.Height) continue;
+                all++;
+                int k = y * pic.Width + x;
+                if (pic.Alpha[k] < 230) continue;
+                opaque++;
+                int rgb = (pic.Rgb[3 * k] << 16) | (pic.Rgb[3 * k + 1] << 8) | pic.Rgb[3 * k + 2];
+                foreach (int b in faces)
+                    if (Near(rgb, b)) { near++; break; }
+            }
+        look = opaque > 0 && near * 5 >= opaque * 3 && near * 2 >= all;
+        return _buttonLook[(c.Texture!, src)] = look;
+    }
+
+    /// <summary>A person's name plate, role plate or portrait: it carries what it names, no press.</summary>
+    private static bool PeoplesPlate(string n)
+        => n.StartsWith("name_", StringComparison.Ordinal) || n.StartsWith("role_", StringComparison.Ordinal)
+           || n.StartsWith("charaIndex", StringComparison.Ordinal) || n.StartsWith("charaTelling", StringComparison.Ordinal);
+
+    /// <summary>The pictures with a button's look of each screen that no click takes: nothing that does anything with
+    /// the pointer lies under their middle.</summary>
+    private void ButtonLooksNoClickTakes(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || c.Texture is null || c.Color.A < 0.5f || c.Rotation != 0f || ScreenName(c.Layer) == "FadeScreen"
+                || Decoration(in c) || c.Node?.Name is not { } n || n.EndsWith("_off", StringComparison.Ordinal) || PeoplesPlate(n)) continue;
+            // The size of a button: tabs, bands and title plates are lower, panels larger.
+            var r = Rect(in c);
+            if (r.Width < 72f || r.Height < 72f || r.Width > 480f || r.Height > 240f || _pictures!.Get(c.Texture) is not { } pic
+                || !LooksLikeButton(in c, pic)) continue;
+            // A tab hung from the frame's edge (a page's title) is no button.
+            var shown = ShownOf(in c);
+            if (shown.X < 0f || shown.Y < 0f || shown.Right > Scene.FrameWidth || shown.Bottom > Scene.FrameHeight) continue;
+            var middle = new Vector2(shown.X + shown.Width * 0.5f, shown.Y + shown.Height * 0.5f);
+            if (Taker(HitTest!(middle)) is { } t && MarksAnItem(t) && ReferenceEquals(t.Layer, c.Layer)) continue;
+            Add($"{Name(in c)} on {Screen(c.Layer)} ({Show(shown)}) looks like a button but no click takes it", where);
+        }
+    }
+
+    /// <summary>A picture at least 240 pixels each way that is not the whole frame: a panel.</summary>
+    private static bool PanelSized(RectF r)
+        => r.Width >= 240f && r.Height >= 240f && !(r.Width >= Scene.FrameWidth - 1f && r.Height >= Scene.FrameHeight - 1f);
+
+    /// <summary>How many solid points of an item (sampled every <paramref name="step"/> pixels) lie on the panel's solid
+    /// pixels and how many off them, with the first of each.</summary>
+    private static (int On, int Off, (float X, float Y) FirstOn, (float X, float Y) FirstOff) OnAndOff(in DrawCommand item,
+        PackPictures.Picture face, in DrawCommand panel, PackPictures.Picture pic, float step)
+    {
+        var r = Rect(in item);
+        int on = 0, off = 0;
+        (float, float) firstOn = default, firstOff = default;
+        for (float y = r.Y + 0.5f; y < r.Bottom; y += step)
+            for (float x = r.X + 0.5f; x < r.Right; x += step)
+            {
+                if (PixelAt(in item, face, x, y).A < 128) continue;
+                if (PixelAt(in panel, pic, x, y).A >= 128) { if (on++ == 0) firstOn = (x, y); }
+                else if (off++ == 0) firstOff = (x, y);
+            }
+        return (on, off, firstOn, firstOff);
+    }
+
+    /// <summary>The list pointers of each screen that stick out past the rim of the panel they point into.</summary>
+    private void PointersOverRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int k = 0; k < cmds.Length; k++)
+        {
+            ref readonly var pointer = ref cmds[k];
+            if (pointer.Kind != DrawKind.Image || pointer.Rotation != 0f || pointer.Color.A < 0.5f || ScreenName(pointer.Layer) == "FadeScreen"
+                || pointer.Node?.Name is not ("cursor_yellow" or "cursor_red") || pointer.Texture is null
+                || _pictures!.Get(pointer.Texture) is not { } face) continue;
+            var r = Rect(in pointer);
+            for (int p = k - 1; p >= 0; p--)
+            {
+                ref readonly var panel = ref cmds[p];
+                if (panel.Kind != DrawKind.Image || panel.Texture is null || !ReferenceEquals(panel.Layer, pointer.Layer) || panel.Color.A < 0.5f
+                    || panel.Rotation != 0f) continue;
+                var pr = Rect(in panel);
+                if (!PanelSized(pr) || !Overlap(r, pr) || _pictures.Get(panel.Texture) is not { } pic) continue;
+                var (on, off, _, at) = OnAndOff(in pointer, face, in panel, pic, 1f);
+                if (on > 0 && off >= 4)
+                    Add($"the pointer {Name(in pointer)} on {Screen(pointer.Layer)} ({Show(r)}) sticks out past the rim of {Name(in panel)} ({Show(pr)}, from {at.Item1:0},{at.Item2:0})", where);
+                break;
             }
         }
     }
@@ -332,8 +508,12 @@ internal sealed class DrawnLayoutAudit
                 if (c.Color.A < 0.5f || c.FontSize <= 0f || c.ShownText.IsWhiteSpace()) continue;
                 var boxes = LineBoxes(in c);
                 foreach (var box in boxes)
+                {
                     if (RimUnder(cmds, i, box) is var (p, x, y))
                         Add($"\"{Clip(c)}\" on {Screen(c.Layer)} stands on the rim of {Name(in cmds[p])} ({Show(box)}, at {x:0},{y:0})", where);
+                    if (HintOffPlate(cmds, i, box) is var (b, hx, hy))
+                        Add($"the key hint \"{Clip(c)}\" on {Screen(c.Layer)} is not inside the plate of its button {Name(in cmds[b])} ({Show(box)}: see-through at {hx:0},{hy:0})", where);
+                }
                 if (c.Align == TextAlign.Center && boxes.Count == 1 && OffCentre(cmds, i, boxes[0]) is var (bar, off))
                     Add($"\"{Clip(c)}\" on {Screen(c.Layer)} is centred {off:0} px off the middle of {Name(in cmds[bar])} ({Show(boxes[0])} on {Show(ShownOf(in cmds[bar]))})", where);
                 continue;
@@ -369,6 +549,31 @@ internal sealed class DrawnLayoutAudit
                     else if (!CoveredBetween(cmds, j, text, x, y)) clear++;
                 }
             if (solid >= 3 && clear > 0) return (j, solidX, solidY);
+        }
+        return null;
+    }
+
+    /// <summary>For a key hint (the label a button carries), its button's picture and a point within
+    /// <see cref="RimMargin"/> of the hint's glyphs where the button shows no face of its plate (past the plate's edge,
+    /// on its rim, or in a notch cut into it): the hint is to stand inside a whole plate, clear of its rim.</summary>
+    private (int, float, float)? HintOffPlate(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
+    {
+        if (cmds[text].Node?.Name != "buttonIcon") return null;
+        float mx = box.X + box.Width * 0.5f, my = box.Y + box.Height * 0.5f;
+        for (int j = text - 1; j >= 0; j--)
+        {
+            // Its button: the last drawn under it on its screen whose rectangle holds the hint.
+            ref readonly var b = ref cmds[j];
+            if (!ReferenceEquals(b.Layer, cmds[text].Layer) || !IsButton(in b) || !Carrier(in b) || !Rect(in b).Contains(mx, my)) continue;
+            var pic = _pictures!.Get(b.Texture!)!;
+            var faces = ButtonFaces();
+            for (float y = box.Y - RimMargin + 0.5f; y < box.Bottom + RimMargin; y += 1.5f)
+                for (float x = box.X - RimMargin + 0.5f; x < box.Right + RimMargin; x += 1.5f)
+                {
+                    var (a, rgb) = PixelAt(in b, pic, x, y);
+                    if (a < 128 || !faces.Any(f => Near(rgb, f))) return (j, x, y);
+                }
+            return null;
         }
         return null;
     }

@@ -154,15 +154,7 @@ public sealed class DrawnLayoutAuditTests
     {
         var scene = new Scene(Measurer);
         var layer = scene.CreateLayer("DataTestScreenCanvas45001", 0);
-        void Picture(string atlas, string sprite, float x, float y, Vector2? size = null)
-        {
-            Assert.True(Loopship.Config.InterfaceAtlasLayout.TryGet(atlas, out var a), atlas);
-            Assert.True(a.TryGet(sprite, out var r), atlas + "/" + sprite);
-            layer.Root.AddChild(new ImageNode(sprite)
-            {
-                Texture = atlas, Source = new RectF(r.X, r.Y, r.W, r.H), Position = new Vector2(x, y), Size = size ?? new Vector2(r.W, r.H),
-            });
-        }
+        void Picture(string atlas, string sprite, float x, float y, Vector2? size = null) => AtlasPicture(layer, atlas, sprite, x, y, size);
         void Text(string text, float x, float y, float w, bool centred = false)
             => layer.Root.AddChild(new TextNode("line0")
             {
@@ -208,5 +200,62 @@ public sealed class DrawnLayoutAuditTests
         }
         Assert.True(audit.Count == offenders, audit.Report());
         if (offenders > 0) Assert.True(audit.Report().Contains(what, StringComparison.Ordinal), audit.Report());
+    }
+
+    /// <summary>
+    /// What a click on a drawn thing does, over the pack's own pictures with the scene's hit test (each case read twice
+    /// as it stands): a row's lit frame inside its row's hit area or reaching 8 pixels into the next row's, and a
+    /// button's plate over a hit area that takes the press or over nothing that takes it.
+    /// </summary>
+    [Theory]
+    [InlineData("a lit frame inside its row", 0, "")]
+    [InlineData("a lit frame reaching into the next row", 1, "lies over the hit area of row1")]
+    [InlineData("a button a click takes", 0, "")]
+    [InlineData("a button no click takes", 1, "looks like a button but no click takes it")]
+    public void The_audit_counts_what_a_click_on_a_drawn_thing_would_not_do(string layout, int offenders, string what)
+    {
+        var scene = new Scene(Measurer);
+        var layer = scene.CreateLayer("TestScreenCanvas100", 0);
+        void Picture(string atlas, string sprite, float x, float y, Vector2? size = null) => AtlasPicture(layer, atlas, sprite, x, y, size);
+        void Area(string name, float x, float y, float w, float h, bool takes = true)
+            => layer.Root.AddChild(new RectNode(name)
+            {
+                Color = new ColorF(0f, 0f, 0f, 0f), Position = new Vector2(x, y), Size = new Vector2(w, h), RaycastTarget = true,
+                PointerDown = takes ? _ => { } : null,
+            });
+        switch (layout)
+        {
+            // Two rows of hit areas 36 pixels high, 37 apart; the hub's cursor (a frame round its whole picture) laid on
+            // the first row, as high as the row or 9 pixels higher.
+            case "a lit frame inside its row" or "a lit frame reaching into the next row":
+                Area("row0", 100f, 200f, 440f, 36f);
+                Area("row1", 100f, 237f, 440f, 36f);
+                Picture("data", "data_cursor", 100f, 200f, new Vector2(440f, layout.Contains("inside") ? 36f : 45f));
+                break;
+            case "a button a click takes" or "a button no click takes":
+                Picture("interface", "action_dicision", 600f, 300f);
+                Area("decide", 600f, 300f, 152f, 112f, takes: layout.Contains("takes") && !layout.Contains("no click"));
+                break;
+        }
+        var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { HitTest = scene.HitTest };
+        var frame = new DrawList();
+        for (int read = 0; read < 2; read++)
+        {
+            scene.BuildDrawList(frame);
+            audit.Look(frame, () => "read " + read);
+        }
+        Assert.True(audit.Count == offenders, audit.Report());
+        if (offenders > 0) Assert.True(audit.Report().Contains(what, StringComparison.Ordinal), audit.Report());
+    }
+
+    /// <summary>A sprite of one of the pack's interface atlases laid on a layer at a frame point, at its own size or another.</summary>
+    private static void AtlasPicture(SceneLayer layer, string atlas, string sprite, float x, float y, Vector2? size)
+    {
+        Assert.True(Loopship.Config.InterfaceAtlasLayout.TryGet(atlas, out var a), atlas);
+        Assert.True(a.TryGet(sprite, out var r), atlas + "/" + sprite);
+        layer.Root.AddChild(new ImageNode(sprite)
+        {
+            Texture = atlas, Source = new RectF(r.X, r.Y, r.W, r.H), Position = new Vector2(x, y), Size = size ?? new Vector2(r.W, r.H),
+        });
     }
 }

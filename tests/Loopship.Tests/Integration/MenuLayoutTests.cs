@@ -7,7 +7,8 @@ namespace Loopship.Tests.Integration;
 /// <summary>
 /// The menus, the options and the notebook walked by the keys of the demos' scripts (tools/demo), every frame measured with the
 /// glyphs of the pack's fonts as the window lays it out: in each language no text is cut by the frame, written over
-/// another, covered by a picture of its screen or run past the panel it starts on (see <see cref="DrawnLayoutAudit"/>).
+/// another, covered by a picture of its screen or run past the panel it starts on, no lit frame reaches another item's
+/// hit area and nothing with a button's look takes no click (see <see cref="DrawnLayoutAudit"/>).
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class MenuLayoutTests
@@ -43,7 +44,10 @@ public sealed class MenuLayoutTests
         using var s = new GameSession(1, language: language, script: script, measurer: measurer);
         if (!fromTitle) Assert.True(Loopship.Game.Loop.NotebookDemo.TryStart(s.App, normalEndingCleared: menu));
         // The menu pages' buttons are read against their panels' rims; the notebook's are not yet.
-        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language))) { Bands = true, ButtonRims = input != "notebook.input" };
+        var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)))
+        {
+            Bands = true, ButtonRims = input != "notebook.input", HitTest = p => s.App.m_resourceManager.Scene.HitTest(p),
+        };
         string Where() => $"frame {s.Host.Host.FrameCount}";
         s.Play.AutoForward = false;
         s.Play.Player = _ =>

@@ -116,9 +116,14 @@ public sealed class PlayedTextAuditTests
         DrawnLayoutAudit audit = null!;
         FindSeed(seed, k =>
         {
-            audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language))) { Bands = true };
+            GameSession? session = null;
+            audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)))
+            {
+                Bands = true, PointerRims = true, HitTest = p => session!.App.m_resourceManager.Scene.HitTest(p),
+            };
             return PlayLoops(language, k, true, edition, measurer, (s, where) =>
             {
+                session = s;
                 if (s.Host.Host.FrameCount % 4 == 0) audit.Look(s.Host.LastFrame, where);
             });
         });

@@ -239,9 +239,11 @@ public class PellSetScreen : Screen
     public const float SexLabelX = 323f;
     /// <summary>Where an ability row's hit area begins across (canvas pixels), right of its cursor's left end.</summary>
     public const float RowHitLeft = 111f;
-    /// <summary>The frame of the first ability row, round its label and its track: it begins just inside the row's hit
-    /// area, so that the row lights only where it takes the pointer; the tracks end short of the minus.</summary>
-    public static readonly RectF RowFrame = new(84f, 195f, 294f, 32f);
+    /// <summary>The frame of the first ability row, round its label: it lies just inside the row's hit area (from
+    /// <see cref="RowHitLeft"/> across, 35 canvas pixels from the cursor's top down, a row every 37.3), so that the row
+    /// lights only where it takes the pointer and a click on the light never picks the next row; it ends short of the
+    /// track, whose gauge reaches below the hit area. The tracks end short of the minus.</summary>
+    public static readonly RectF RowFrame = new(84f, 194.75f, 96f, 25f);
     public const float TrackRight = 372f;
     /// <summary>The colour's tile (its label over the sample centred on 158 and the colour's name under it) and the frame
     /// round it.</summary>

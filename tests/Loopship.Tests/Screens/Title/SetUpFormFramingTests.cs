@@ -188,7 +188,9 @@ public sealed class SetUpFormFramingTests
 
     /// <summary>
     /// With the cursor on each ability row the abilities window stands beside the form's panel, not over its edge, and
-    /// shows, whole and inside it at a readable size, the words of that row's ability (a different text for each).
+    /// shows, whole and inside it at a readable size, the words of that row's ability (a different text for each); and
+    /// every frame of the form, read with the scene's hit test, lights no part of another row's hit area and shows no
+    /// button that no click takes (see <see cref="DrawnLayoutAudit.HitTest"/>).
     /// </summary>
     [Theory]
     [InlineData(DeviceLanguage.English)]
@@ -202,6 +204,7 @@ public sealed class SetUpFormFramingTests
         var pics = new PackPictures(PackPictures.LanguageOf(language));
         var audit = new DrawnLayoutAudit(measurer, pics, null);
         var rm = s.App.m_resourceManager;
+        var clicks = new DrawnLayoutAudit(measurer, pics, null) { HitTest = p => rm.Scene.HitTest(p) };
         var faults = new Dictionary<string, long>();
         var shown = new HashSet<int>();
         var texts = new HashSet<string>();
@@ -211,6 +214,7 @@ public sealed class SetUpFormFramingTests
             var list = s.Host.LastFrame;
             long frame = s.Host.Host.FrameCount;
             if (!s.App.m_scriptParser!.m_sb.TryGetValue(0, out var screen) || screen is not PellSetScreen form) return;
+            clicks.Look(list, () => $"frame {frame}, cell {form.selectTgt}");
             RectF? window = null;
             foreach (ref readonly var c in list.Commands)
                 if (c.Kind == DrawKind.Image && c.Node?.Name == "window_parameter" && c.Color.A > 0.5f) window = pics.Shown(in c);
@@ -250,6 +254,7 @@ public sealed class SetUpFormFramingTests
         };
         s.Play.RunUntil(() => false, 830);
         Assert.True(faults.Count == 0, string.Join("\n", faults.Select(f => $"frame {f.Value}: {f.Key}")));
+        Assert.True(clicks.Count == 0, clicks.Report());
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, shown.Order());
         Assert.Equal(6, texts.Count); // each ability its own words
     }
