@@ -17,8 +17,9 @@ public sealed class Glossary
     public static readonly string[] Languages = ["English", "Japanese", "Chinese"];
 
     /// <summary>A term: its id ("kind.name"), its word by table column (0 English, 1 Japanese, 2 Chinese; "" for
-    /// none) and the other words for it by column, each a pattern.</summary>
-    public sealed record Term(string Id, string[] Words, Regex[][] NotWords)
+    /// none), the other words for it by column that no row may use, each a pattern, and the words by column that
+    /// also name it where people speak of it (a place's "pods", "the galley"), each a pattern.</summary>
+    public sealed record Term(string Id, string[] Words, Regex[][] NotWords, Regex[][] AlsoWords)
     {
         public string Kind => Id[..Id.IndexOf('.')];
     }
@@ -56,15 +57,19 @@ public sealed class Glossary
                 throw new InvalidDataException($"{File}:{n}: a term is \"kind.name\" and its words, tab-separated");
             string Cell(int k) => k < cells.Length ? cells[k].Trim() : "";
             var words = new[] { Cell(1), Cell(2), Cell(3) };
-            var not = new Regex[3][];
-            for (int l = 0; l < 3; l++)
-                not[l] = Cell(4 + l).Split(" ; ", StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-                    .Select(p =>
-                    {
-                        try { return new Regex(p, RegexOptions.CultureInvariant); }
-                        catch (ArgumentException e) { throw new InvalidDataException($"{File}:{n}: \"{p}\" is not a pattern: {e.Message}"); }
-                    }).ToArray();
-            terms.Add(new Term(cells[0], words, not));
+            Regex[][] Patterns(int first)
+            {
+                var patterns = new Regex[3][];
+                for (int l = 0; l < 3; l++)
+                    patterns[l] = Cell(first + l).Split(" ; ", StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                        .Select(p =>
+                        {
+                            try { return new Regex(p, RegexOptions.CultureInvariant); }
+                            catch (ArgumentException e) { throw new InvalidDataException($"{File}:{n}: \"{p}\" is not a pattern: {e.Message}"); }
+                        }).ToArray();
+                return patterns;
+            }
+            terms.Add(new Term(cells[0], words, Patterns(4), Patterns(7)));
         }
         var dupes = terms.GroupBy(t => t.Id).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         if (dupes.Count > 0) throw new InvalidDataException($"{File}: the terms {string.Join(", ", dupes)} are listed twice");

@@ -10,8 +10,8 @@ using Loopship.TextGen;
 namespace Loopship.Tests.Content;
 
 /// <summary>
-/// Every row says the same facts in English, Japanese and Chinese: the people and the roles it names (by the
-/// glossary's words), its placeholders and its numbers are the same in each language, a row that differs on purpose
+/// Every row says the same facts in English, Japanese and Chinese: the people, the places and the roles it names (by
+/// the glossary's words), its placeholders, its numbers and the times it names are the same in each language, a row that differs on purpose
 /// listed with its reason in the exceptions file; and the public log's rows as the game fills them name the same
 /// people in each language, in the same place in the sentence where the words show it. A person named in one language may stand as a pronoun in
 /// another ("he" for アルド), but never be missing from a language that has no word for anyone there.
@@ -54,6 +54,47 @@ public sealed partial class SameSenseTests
     /// <summary>Whether a cell names a role: in English in any case, one or many ("engineers", "the Kelmir's").</summary>
     internal static bool NamesRole(string text, string word, int column) =>
         column == 0 ? Regex.IsMatch(text, $@"(?i)\b{Regex.Escape(word)}s?\b") : Names(text, word, column);
+
+    /// <summary>The words by which a language points at a place without naming it (by column).</summary>
+    private static readonly Regex[] Here =
+    [
+        new(@"(?i)\b(here|there|in there|in here|this room|that room)\b"),
+        new("ここ|そこ|あそこ|こちら|そちら|この部屋|その部屋|あの部屋"),
+        new("这里|那里|这儿|那儿|此处|这个房间|那个房间"),
+    ];
+
+    /// <summary>
+    /// The kinds of time a row can name, each with its words in every language (by column): "tonight", 今夜 and 今晚
+    /// are all the night; "last night" and 昨夜 both the night and yesterday; dawn is the morning's start ("until
+    /// morning", 朝まで, 直到天亮), a greeting names its hour ("good morning", おはよう, 早上好). A leave-taking ("good
+    /// night", "Night, you two", 晚安) and a meal that names no hour (晚饭, 晩飯, "dinner") are no time, nor is "late"
+    /// (遅く, 这么晚) one.
+    /// </summary>
+    private static readonly (string Kind, Regex[] Words)[] Times =
+    [
+        ("night", [new(@"(?i)\b(to|mid|over|late-)?nights?\b|\bnightfall\b|\bevenings?\b"), new("夜(?!明け|更かし)|晩(?!飯|ご飯)|夕方|ナイト|こんばんは"), new("夜|(?<![很太么])晚(?![安了饭餐点到些])|早晚")]),
+        ("morning", [new(@"(?i)\bmornings?\b|\bbreakfast\b|\b(dawn|daybreak|sunrise)\b"), new("朝|おはよ|夜明け|明け方"), new("早上|早晨|清晨|早饭|早餐|一早|大早|今早|明早|上午|早安|早晚|(?<![太还过么真很得])早(?=[啊！!。，—])|黎明|拂晓|破晓|天亮|日出")]),
+        ("day", [new(@"(?i)\b(noon|midday|lunch|daylight|daytime)\b|(?<!(day |results |results\|))\bby day\b"), new("昼|弁当"), new("中午|正午|午饭|午餐|便当|白天|白昼")]),
+        ("today", [new(@"(?i)\btoday('s)?\b|\bthis (morning|afternoon)\b"), new("今日|本日|今朝"), new("今天|今日|今早")]),
+        ("yesterday", [new(@"(?i)\byesterday\b|(?<!(my|the|this|our|your|their) )\blast night\b"), new("昨日|昨夜|昨晩"), new("昨天|昨晚|昨夜|昨日")]),
+        ("tomorrow", [new(@"(?i)\btomorrow\b"), new("明日|明朝|明晩"), new("明天|明早|明晚|明日")]),
+    ];
+
+    /// <summary>The leave-takings, which name no time (by column): "good night", "Night, you two", 晚安.</summary>
+    private static readonly Regex[] LeaveTaking =
+    [
+        new(@"(?i)\bgood night\b|(?<=^|\.\.\.|[.!?] )night(?=[,!.])"),
+        new("おやすみ"),
+        new("晚安"),
+    ];
+
+    /// <summary>Whether a cell names a place: its map name (in English in any case, one or many) or a word the
+    /// glossary gives as another name of the same place in that language.</summary>
+    internal static bool NamesPlace(string text, Glossary.Term place, int column) =>
+        (place.Words[column].Length > 0 && (column == 0
+            ? Regex.IsMatch(text, $@"(?i)\b{Regex.Escape(place.Words[column])}s?\b")
+            : text.Contains(place.Words[column], StringComparison.Ordinal)))
+        || place.AlsoWords[column].Any(r => r.IsMatch(text));
 
     private static bool IsKatakana(char c) => c is >= '\u30A1' and <= '\u30FA' or '\u30FC';
 
@@ -203,6 +244,22 @@ public sealed partial class SameSenseTests
             if (named.Distinct().Count() > 1)
                 found.Add((t.Id, string.Join(", ", Enumerable.Range(0, 3).Select(c => $"{Glossary.Languages[c]} {(named[c] ? "names" : "leaves out")} {t.Words[c]}"))));
         }
+        // The places aboard, by the map's name or a word that names the same place; a place named in one language
+        // may stand as "here" or "there" in another.
+        foreach (var t in Terms.OfKind("place"))
+        {
+            var named = Enumerable.Range(0, 3).Select(c => NamesPlace(cells[c], t, c)).ToArray();
+            if (named.All(n => n) || !named.Any(n => n)) continue;
+            if (Enumerable.Range(0, 3).All(c => named[c] || Here[c].IsMatch(cells[c]))) continue;
+            found.Add((t.Id, string.Join(", ", Enumerable.Range(0, 3).Select(c => $"{Glossary.Languages[c]} {(named[c] ? "names" : "leaves out")} {t.Words[c]}"))));
+        }
+        // The times: each kind named in some languages and not in the others.
+        foreach (var (kind, words) in Times)
+        {
+            var named = Enumerable.Range(0, 3).Select(c => words[c].IsMatch(LeaveTaking[c].Replace(cells[c], ""))).ToArray();
+            if (named.Distinct().Count() > 1)
+                found.Add(($"time.{kind}", string.Join(", ", Enumerable.Range(0, 3).Select(c => $"{Glossary.Languages[c]} {(named[c] ? "names" : "leaves out")} {kind}"))));
+        }
         var slots = cells.Select(Slots).ToArray();
         if (slots.Distinct().Count() > 1)
             found.Add(("slots", string.Join(", ", Enumerable.Range(0, 3).Select(c => $"{Glossary.Languages[c]} [{slots[c]}]"))));
@@ -213,7 +270,7 @@ public sealed partial class SameSenseTests
     }
 
     [Fact]
-    public void Every_row_names_the_same_people_roles_placeholders_and_numbers_in_each_language()
+    public void Every_row_names_the_same_people_places_roles_placeholders_numbers_and_times_in_each_language()
     {
         var rows = Compared().ToList();
         Assert.True(rows.Count > 7000, $"only {rows.Count} rows were read");
@@ -260,6 +317,25 @@ public sealed partial class SameSenseTests
     [InlineData("I stopped counting at forty. On three.", "四十を超えてやめた。三つ数えたら。", "过了四十封就不数了。数到三。", null)]
     [InlineData("Private room 4, a hundred times.", "個室４、何百回も。", "四号单间，上百次。", null)]
     [InlineData("Forty-one times.", "四十一回。", "四十次。", "numbers")]
+    [InlineData("Fenna leaves", "席を立つフェンナ", "离开主控台的芬娜", "place.mainConsole")]
+    [InlineData("Shower: Dovan, Iko", "ドヴァンとイコ", "淋浴间的多凡和伊可", "place.showerRoom")]
+    [InlineData("Lobby: Vesa, Fenna", "ヴェサとフェンナ", "大厅里的维萨和芬娜", "place.lobby")]
+    [InlineData("Come on, they're waiting at the console.", "みんなコンソールで待ってる。", "大家在主控台等着呢。", null)]
+    [InlineData("To the pods", "コールドスリープ室へ", "前往冷冻睡眠室", null)]
+    [InlineData("She does chatter with Fenna in the mess.", "食堂でよくフェンナとしゃべっておるな。", "她在食堂常跟芬娜聊天。", null)]
+    [InlineData("I've walked these corridors all morning.", "朝からずっと通路を歩き回った。", "我一早上都在走廊里转。", null)]
+    [InlineData("Dovan has asked you to private room 4.", "ドヴァンに個室４へ呼ばれた。", "多凡叫你去四号单间。", null)]
+    [InlineData("Gone. The lounge is empty.", "いない。あそこは空っぽだ。", "不见了。休息室空着。", null)]
+    [InlineData("Tonight I'll be running a scan.", "今夜、スキャンをするつもりなの。", "今晚我要做一次扫描。", null)]
+    [InlineData("Good night, you two. ...Night.", "おやすみ、二人とも。", "晚安，你们俩。", null)]
+    [InlineData("It's late. Working late?", "もう遅い。遅くまで作業？", "很晚了。这么晚还在忙吗？", null)]
+    [InlineData("Good morning. Pyrel and you watched the stars until dawn.", "おはよう。ピレルとあなたは、朝まで星を眺めていた。", "早上好。你和皮蕾尔一起看着星星直到天亮。", null)]
+    [InlineData("Fool the crew by day.", "昼は乗員を欺く。", "白天欺骗乘员。", null)]
+    [InlineData("Dinner's cold.", "晩飯が冷めちまった。", "晚饭都凉了。", null)]
+    [InlineData("The show's cancelled.", "今夜の公演は中止だ。", "演出取消了。", "time.night")]
+    [InlineData("I was reviewing the day's data.", "本日のデータを確認していた。", "我正在核对今天的数据。", "time.today")]
+    [InlineData("I'll give this back in the morning.", "朝になったら返すね。", "我明早还你。", "time.tomorrow")]
+    [InlineData("Asked everyone where they were.", "昨日の居場所を尋ねた。", "问了大家在哪里。", "time.yesterday")]
     public void A_rows_differences_are_found(string en, string ja, string zh, string? what)
     {
         var found = Differences([en, ja, zh]).Select(d => d.What).ToList();
