@@ -183,6 +183,10 @@ public sealed class AtlasArt
             h -= InterfaceAtlasLayout.VotePlateInsetY;
         }
 
+        // The message window's speaker and listener plates stand on the window's top edge, clear of its rim.
+        if (atlas == "interface" && s.StartsWith("name_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.SpeakerPlateHeight);
+        if (atlas == "interface" && s.StartsWith("charaIndex_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight);
+
         // The crew list's plates keep a margin all round inside their cells, where the list's cursor (as large as a
         // cell, laid on its corner) draws its frame.
         if (atlas == "cIndex" && s.StartsWith("charaIndex_", StringComparison.Ordinal))
@@ -780,7 +784,7 @@ public sealed class AtlasArt
                     // The vote grid's own plate keeps the margin of the others in the grid.
                     if (vote) c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
                     NamePlate(c, p[7..], vote ? w - InterfaceAtlasLayout.VotePlateInsetX : w,
-                        vote ? h - InterfaceAtlasLayout.VotePlateInsetY : h, new SKColor(pc.R, pc.G, pc.B), light: vote);
+                        vote ? h - InterfaceAtlasLayout.VotePlateInsetY : Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight), new SKColor(pc.R, pc.G, pc.B), light: vote);
                     break;
                 }
         }

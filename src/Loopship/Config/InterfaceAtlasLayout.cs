@@ -55,6 +55,12 @@ public static class InterfaceAtlasLayout
     /// cursor and the marks, which stand level with a plate's rectangle, go round the plate.</summary>
     public const int VotePlateInsetX = 5, VotePlateInsetY = 7;
 
+    /// <summary>The drawn height, in frame pixels, of the plates over the message window: the speaker's (the interface
+    /// atlas's name plates, their tops at 433) and the listener's (its people's plates and the player's own, their tops
+    /// at 463). Each is drawn at the top of its rectangle and ends just above the window's rim (the window's top at 533,
+    /// its rim from 535).</summary>
+    public const int SpeakerPlateHeight = 102, ListenerPlateHeight = 72;
+
     /// <summary>The width of the profile's note bars, in frame pixels.</summary>
     public const int NoteBarWidth = 604;
 

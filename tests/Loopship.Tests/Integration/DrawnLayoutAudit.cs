@@ -109,6 +109,11 @@ internal sealed class DrawnLayoutAudit
     /// pixels and part off them sticks out past the panel's rim; needs the pack's pictures.</summary>
     public bool PointerRims { get; init; }
 
+    /// <summary>Also reads each person's name plate against the windows and panels of its screen drawn under it: a
+    /// plate part on the window's solid pixels and part off them lies over the window's rim (the message window's
+    /// speaker and listener plates are to stand on its top edge, not across it); needs the pack's pictures.</summary>
+    public bool PlateRims { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -157,6 +162,7 @@ internal sealed class DrawnLayoutAudit
         if (Placing && _pictures is not null) PlacingFaults(cmds, where);
         if (ButtonRims && _pictures is not null) ButtonsOverRims(cmds, where);
         if (PointerRims && _pictures is not null) PointersOverRims(cmds, where);
+        if (PlateRims && _pictures is not null) PlatesOverRims(cmds, where);
         if (HitTest is not null && _pictures is not null)
         {
             LitPastHitAreas(cmds, where);
@@ -442,12 +448,25 @@ internal sealed class DrawnLayoutAudit
 
     /// <summary>The list pointers of each screen that stick out past the rim of the panel they point into.</summary>
     private void PointersOverRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+        => OverRims(cmds, where, static n => n is "cursor_yellow" or "cursor_red", static (_, pr) => PanelSized(pr), "the pointer", "sticks out past");
+
+    /// <summary>The people's name plates of each screen that lie over the rim of a window or panel drawn under them
+    /// (a picture at least 240 pixels wide and taller than the plate, not the whole frame).</summary>
+    private void PlatesOverRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+        => OverRims(cmds, where, static n => n.StartsWith("name_", StringComparison.Ordinal) || n.StartsWith("charaIndex", StringComparison.Ordinal),
+            static (r, pr) => pr.Width >= 240f && pr.Height > r.Height && !(pr.Width >= Scene.FrameWidth - 1f && pr.Height >= Scene.FrameHeight - 1f),
+            "the plate", "lies over");
+
+    /// <summary>The items of each screen (by their nodes' names) part on the solid pixels of the topmost carrier drawn
+    /// under them (a picture the item's and its own rectangle make one) and part off them: over its rim.</summary>
+    private void OverRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where, Func<string, bool> item, Func<RectF, RectF, bool> carrier,
+        string kind, string verb)
     {
         for (int k = 0; k < cmds.Length; k++)
         {
             ref readonly var pointer = ref cmds[k];
             if (pointer.Kind != DrawKind.Image || pointer.Rotation != 0f || pointer.Color.A < 0.5f || ScreenName(pointer.Layer) == "FadeScreen"
-                || pointer.Node?.Name is not ("cursor_yellow" or "cursor_red") || pointer.Texture is null
+                || pointer.Node?.Name is not { } name || !item(name) || pointer.Texture is null
                 || _pictures!.Get(pointer.Texture) is not { } face) continue;
             var r = Rect(in pointer);
             for (int p = k - 1; p >= 0; p--)
@@ -456,10 +475,10 @@ internal sealed class DrawnLayoutAudit
                 if (panel.Kind != DrawKind.Image || panel.Texture is null || !ReferenceEquals(panel.Layer, pointer.Layer) || panel.Color.A < 0.5f
                     || panel.Rotation != 0f) continue;
                 var pr = Rect(in panel);
-                if (!PanelSized(pr) || !Overlap(r, pr) || _pictures.Get(panel.Texture) is not { } pic) continue;
+                if (!carrier(r, pr) || !Overlap(r, pr) || _pictures.Get(panel.Texture) is not { } pic) continue;
                 var (on, off, _, at) = OnAndOff(in pointer, face, in panel, pic, 1f);
                 if (on > 0 && off >= 4)
-                    Add($"the pointer {Name(in pointer)} on {Screen(pointer.Layer)} ({Show(r)}) sticks out past the rim of {Name(in panel)} ({Show(pr)}, from {at.Item1:0},{at.Item2:0})", where);
+                    Add($"{kind} {Name(in pointer)} on {Screen(pointer.Layer)} ({Show(r)}) {verb} the rim of {Name(in panel)} ({Show(pr)}, from {at.Item1:0},{at.Item2:0})", where);
                 break;
             }
         }
