@@ -606,15 +606,19 @@ public sealed class AtlasArt
         bool small = h < 40;
         var box = Inset(new SKRect(0, 0, w, h), small ? 1 : 3);
         float corner = Math.Min(10, h / 4f);
-        // The vote grid's marks lie over the person's cell: an open frame with the word on a tab along its top, so the
-        // name in the middle of the cell stays clear.
+        // The vote grid's marks lie over the person's cell: an open frame round the plate (its cell starts a unit into
+        // the picture, the plate another margin in) and the word on a tab in the plate's top right corner, level with
+        // the name and clear of the plate's rim, so neither the rim nor the name on the left is covered.
         if (s.StartsWith("vote_", StringComparison.Ordinal))
         {
             using var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true };
             c.DrawRoundRect(new SKRoundRect(box, corner), edge);
-            var tab = new SKRect(box.Left + 10, 0, box.Right - 10, 24);
+            float plateTop = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY, plateRight = 4f / 3f + 248f;
+            const float tabSize = 14f;
+            float tabWidth = words.Length > 0 ? Measure(words, tabSize, lang) + 18f : 0f;
+            var tab = new SKRect(plateRight - 7f - tabWidth, plateTop + 6f, plateRight - 7f, plateTop + 30f);
             Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
-            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 2), "small", ink, _t["night"]);
+            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 3), "small", ink, _t["night"], startSize: tabSize);
             return;
         }
         // The vote record's marks: an open frame round the plate they name (its cell starts a unit into the picture,

@@ -109,6 +109,12 @@ internal sealed class DrawnLayoutAudit
     /// pixels and part off them sticks out past the panel's rim; needs the pack's pictures.</summary>
     public bool PointerRims { get; init; }
 
+    /// <summary>Also reads each tag or stamp laid on a card (the vote's cold-sleep and re-vote marks on a person's plate,
+    /// the notebook's vote and log marks) against the cards of its screen drawn under it: a stamp whose solid pixels lie
+    /// on a card's rim (on the card, within a few pixels of its edge) lies over the rim, neither on the card nor beside
+    /// it; needs the pack's pictures.</summary>
+    public bool StampRims { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -157,6 +163,7 @@ internal sealed class DrawnLayoutAudit
         if (Placing && _pictures is not null) PlacingFaults(cmds, where);
         if (ButtonRims && _pictures is not null) ButtonsOverRims(cmds, where);
         if (PointerRims && _pictures is not null) PointersOverRims(cmds, where);
+        if (StampRims && _pictures is not null) StampsOverRims(cmds, where);
         if (HitTest is not null && _pictures is not null)
         {
             LitPastHitAreas(cmds, where);
@@ -461,6 +468,45 @@ internal sealed class DrawnLayoutAudit
                 if (on > 0 && off >= 4)
                     Add($"the pointer {Name(in pointer)} on {Screen(pointer.Layer)} ({Show(r)}) sticks out past the rim of {Name(in panel)} ({Show(pr)}, from {at.Item1:0},{at.Item2:0})", where);
                 break;
+            }
+        }
+    }
+
+    /// <summary>The tags and stamps laid on cards: the vote's marks, the results' stamps, the notebook's vote and log marks.</summary>
+    private static bool IsStamp(string n)
+        => n is "vote_cold" or "vote_revote" || n.StartsWith("result_", StringComparison.Ordinal) && n != "result_back"
+           || n.StartsWith("data_votes_", StringComparison.Ordinal) && n != "data_votes_title"
+           || n.StartsWith("data_log_event_", StringComparison.Ordinal);
+
+    /// <summary>How near (pixels) a card's edge a stamp's solid pixel on the card lies on its rim.</summary>
+    private const float StampRim = 3f;
+
+    /// <summary>The stamps of each screen that lie over the rim of a card drawn under them.</summary>
+    private void StampsOverRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int k = 0; k < cmds.Length; k++)
+        {
+            ref readonly var stamp = ref cmds[k];
+            if (stamp.Kind != DrawKind.Image || stamp.Rotation != 0f || stamp.Color.A < 0.5f || stamp.Texture is null
+                || stamp.Node?.Name is not { } sn || !IsStamp(sn) || _pictures!.Get(stamp.Texture) is not { } face) continue;
+            var r = Rect(in stamp);
+            for (int p = k - 1; p >= 0; p--)
+            {
+                ref readonly var card = ref cmds[p];
+                if (!IsCard(in card) || !ReferenceEquals(card.Layer, stamp.Layer) || card.Node?.Name is not { } cn || IsStamp(cn)
+                    || !Overlap(r, Rect(in card)) || _pictures.Get(card.Texture!) is not { } pic) continue;
+                int onRim = 0;
+                (float X, float Y) first = default;
+                for (float y = r.Y + 0.5f; y < r.Bottom; y += 1f)
+                    for (float x = r.X + 0.5f; x < r.Right; x += 1f)
+                    {
+                        if (PixelAt(in stamp, face, x, y).A < 128 || PixelAt(in card, pic, x, y).A < 128) continue;
+                        if (PixelAt(in card, pic, x - StampRim, y).A >= 128 && PixelAt(in card, pic, x + StampRim, y).A >= 128
+                            && PixelAt(in card, pic, x, y - StampRim).A >= 128 && PixelAt(in card, pic, x, y + StampRim).A >= 128) continue;
+                        if (onRim++ == 0) first = (x, y);
+                    }
+                if (onRim >= 6)
+                    Add($"the stamp {Name(in stamp)} on {Screen(stamp.Layer)} ({Show(r)}) lies over the rim of the card {Name(in card)} ({Show(Rect(in card))}, from {first.X:0},{first.Y:0})", where);
             }
         }
     }
