@@ -174,13 +174,13 @@ public sealed class AtlasArt
         var (_, kind, colour) = StandInCaptions.ForSprite(atlas, s);
         string? words = _labels.For(atlas, s, lang);
         bool on = s.EndsWith("_on", StringComparison.Ordinal);
-        // The vote grid's plates, and the marks and shades laid on them, keep a margin at their left and top; so do the
-        // notebook's vote record's, whose first plate is the player's own picture of the vote grid.
+        // The vote grid's plates, and the marks and shades laid on them, keep a margin at their left and top and room
+        // under them; so do the notebook's vote record's, whose first plate is the player's own picture of the vote grid.
         if (atlas is "vote" or "data_vote" && s.StartsWith("charaIndex", StringComparison.Ordinal))
         {
             c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
             w -= InterfaceAtlasLayout.VotePlateInsetX;
-            h -= InterfaceAtlasLayout.VotePlateInsetY;
+            h -= InterfaceAtlasLayout.VotePlateInsetY + InterfaceAtlasLayout.VotePlateFoot;
         }
 
         // The crew list's plates keep a margin all round inside their cells, where the list's cursor (as large as a
@@ -482,7 +482,10 @@ public sealed class AtlasArt
             case StandInKind.Cursor:
                 {
                     var ink = PlateColour(s) ?? _t["cursor"];
-                    FocusFrame(c, atlas, s, w, h, ink, Math.Clamp(Math.Min(w, h) / 14, 3, _t.FrameWidth));
+                    int frame = Math.Clamp(Math.Min(w, h) / 14, 3, _t.FrameWidth);
+                    // The vote grids' shades keep thin, so the vote line at the plate's foot stays clear of their rim.
+                    if (atlas is "vote" or "data_vote" && s.StartsWith("charaIndex", StringComparison.Ordinal)) frame = Math.Min(frame, 3);
+                    FocusFrame(c, atlas, s, w, h, ink, frame);
                     return;
                 }
             // The discussion's own plates carry white names, the grids' plates dark ones.
@@ -626,7 +629,7 @@ public sealed class AtlasArt
         if (s.StartsWith("data_votes_", StringComparison.Ordinal))
         {
             float inX = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetX, inY = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY;
-            var plate = new SKRect(inX, inY, 4f / 3f + 248f, 4f / 3f + 94f);
+            var plate = new SKRect(inX, inY, 4f / 3f + 248f, 4f / 3f + 94f - InterfaceAtlasLayout.VotePlateFoot);
             using (var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true })
                 c.DrawRoundRect(new SKRoundRect(Inset(plate, -3.5f), 10), edge);
             var tab = new SKRect(plate.Right + 6, h - 30, w - 1, h - 4);
@@ -784,7 +787,7 @@ public sealed class AtlasArt
                     // The vote grid's own plate keeps the margin of the others in the grid.
                     if (vote) c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
                     NamePlate(c, p[7..], vote ? w - InterfaceAtlasLayout.VotePlateInsetX : w,
-                        vote ? h - InterfaceAtlasLayout.VotePlateInsetY : h, new SKColor(pc.R, pc.G, pc.B), light: vote);
+                        vote ? h - InterfaceAtlasLayout.VotePlateInsetY - InterfaceAtlasLayout.VotePlateFoot : h, new SKColor(pc.R, pc.G, pc.B), light: vote);
                     break;
                 }
         }

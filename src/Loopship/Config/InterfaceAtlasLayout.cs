@@ -55,6 +55,11 @@ public static class InterfaceAtlasLayout
     /// cursor and the marks, which stand level with a plate's rectangle, go round the plate.</summary>
     public const int VotePlateInsetX = 5, VotePlateInsetY = 7;
 
+    /// <summary>The room, in pixels, the vote grid's plates (and the marks and shades laid on them) leave under them in
+    /// their pictures: the notebook's vote record lays its last row just above its paper's foot, and the plates keep
+    /// clear of that rim.</summary>
+    public const int VotePlateFoot = 5;
+
     /// <summary>The width of the profile's note bars, in frame pixels.</summary>
     public const int NoteBarWidth = 604;
 

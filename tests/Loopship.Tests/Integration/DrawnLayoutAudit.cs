@@ -115,6 +115,11 @@ internal sealed class DrawnLayoutAudit
     /// it; needs the pack's pictures.</summary>
     public bool StampRims { get; init; }
 
+    /// <summary>Also reads each card laid on a plain panel (see <see cref="Edges"/>) for the room it keeps above the panel's
+    /// foot: a card whose solid pixels come within <see cref="CardFoot"/> of where the panel under them shows no paper
+    /// (its bottom rim, or past its edge) stands on the rim; needs the pack's pictures.</summary>
+    public bool CardRims { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -164,6 +169,7 @@ internal sealed class DrawnLayoutAudit
         if (ButtonRims && _pictures is not null) ButtonsOverRims(cmds, where);
         if (PointerRims && _pictures is not null) PointersOverRims(cmds, where);
         if (StampRims && _pictures is not null) StampsOverRims(cmds, where);
+        if (CardRims && _pictures is not null) CardsOnRims(cmds, where);
         if (HitTest is not null && _pictures is not null)
         {
             LitPastHitAreas(cmds, where);
@@ -772,6 +778,38 @@ internal sealed class DrawnLayoutAudit
                 if (++hits >= 3) return (x, y);
             }
         return null;
+    }
+
+    /// <summary>How much paper (pixels) a card keeps under it above its panel's bottom rim.</summary>
+    private const float CardFoot = 8f;
+
+    /// <summary>The cards of each screen that come within <see cref="CardFoot"/> of the bottom rim of the plain panel
+    /// they stand on.</summary>
+    private void CardsOnRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (ScreenName(c.Layer) == "FadeScreen" || !IsCard(in c) || _pictures!.Get(c.Texture!) is not { } card) continue;
+            var box = Rect(in c);
+            if (PlainPanelUnder(cmds, i, box) is not int p) continue;
+            ref readonly var panel = ref cmds[p];
+            var pic = _pictures.Get(panel.Texture!)!;
+            var g = Ground(in panel, pic);
+            int ground = (g.R << 16) | (g.G << 8) | g.B;
+            int hits = 0;
+            for (float y = box.Y + 0.5f; y < box.Bottom && hits < 3; y += 2f)
+                for (float x = box.X + 0.5f; x < box.Right && hits < 3; x += 2f)
+                {
+                    if (PixelAt(in c, card, x, y).A < 128) continue;
+                    float qy = y + CardFoot;
+                    if (qy >= Scene.FrameHeight) continue;
+                    var (a, rgb) = PixelAt(in panel, pic, x, qy);
+                    if (a >= 128 && Near(rgb, ground) || CoveredBetween(cmds, p, i, x, qy)) continue;
+                    if (++hits == 3)
+                        Add($"the card {Name(in c)} on {Screen(c.Layer)} ({Show(box)}) stands on the bottom rim of {Name(in panel)} ({Show(Rect(in panel))}, at {x:0},{qy:0})", where);
+                }
+        }
     }
 
     /// <summary>True when a picture of the screen drawn between the panel and the item is opaque at the point (the item
