@@ -174,13 +174,13 @@ public sealed class AtlasArt
         var (_, kind, colour) = StandInCaptions.ForSprite(atlas, s);
         string? words = _labels.For(atlas, s, lang);
         bool on = s.EndsWith("_on", StringComparison.Ordinal);
-        // The vote grid's plates, and the marks and shades laid on them, keep a margin at their left and top; so do the
-        // notebook's vote record's, whose first plate is the player's own picture of the vote grid.
+        // The vote grid's plates, and the marks and shades laid on them, keep a margin at their left and top and room
+        // under them; so do the notebook's vote record's, whose first plate is the player's own picture of the vote grid.
         if (atlas is "vote" or "data_vote" && s.StartsWith("charaIndex", StringComparison.Ordinal))
         {
             c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
             w -= InterfaceAtlasLayout.VotePlateInsetX;
-            h -= InterfaceAtlasLayout.VotePlateInsetY;
+            h -= InterfaceAtlasLayout.VotePlateInsetY + InterfaceAtlasLayout.VotePlateFoot;
         }
 
         // The message window's speaker and listener plates stand on the window's top edge, clear of its rim.
@@ -486,7 +486,10 @@ public sealed class AtlasArt
             case StandInKind.Cursor:
                 {
                     var ink = PlateColour(s) ?? _t["cursor"];
-                    FocusFrame(c, atlas, s, w, h, ink, Math.Clamp(Math.Min(w, h) / 14, 3, _t.FrameWidth));
+                    int frame = Math.Clamp(Math.Min(w, h) / 14, 3, _t.FrameWidth);
+                    // The vote grids' shades keep thin, so the vote line at the plate's foot stays clear of their rim.
+                    if (atlas is "vote" or "data_vote" && s.StartsWith("charaIndex", StringComparison.Ordinal)) frame = Math.Min(frame, 3);
+                    FocusFrame(c, atlas, s, w, h, ink, frame);
                     return;
                 }
             // The discussion's own plates carry white names, the grids' plates dark ones.
@@ -610,15 +613,19 @@ public sealed class AtlasArt
         bool small = h < 40;
         var box = Inset(new SKRect(0, 0, w, h), small ? 1 : 3);
         float corner = Math.Min(10, h / 4f);
-        // The vote grid's marks lie over the person's cell: an open frame with the word on a tab along its top, so the
-        // name in the middle of the cell stays clear.
+        // The vote grid's marks lie over the person's cell: an open frame round the plate (its cell starts a unit into
+        // the picture, the plate another margin in) and the word on a tab in the plate's top right corner, level with
+        // the name and clear of the plate's rim, so neither the rim nor the name on the left is covered.
         if (s.StartsWith("vote_", StringComparison.Ordinal))
         {
             using var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true };
             c.DrawRoundRect(new SKRoundRect(box, corner), edge);
-            var tab = new SKRect(box.Left + 10, 0, box.Right - 10, 24);
+            float plateTop = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY, plateRight = 4f / 3f + 248f;
+            const float tabSize = 14f;
+            float tabWidth = words.Length > 0 ? Measure(words, tabSize, lang) + 18f : 0f;
+            var tab = new SKRect(plateRight - 7f - tabWidth, plateTop + 6f, plateRight - 7f, plateTop + 30f);
             Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
-            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 2), "small", ink, _t["night"]);
+            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 3), "small", ink, _t["night"], startSize: tabSize);
             return;
         }
         // The vote record's marks: an open frame round the plate they name (its cell starts a unit into the picture,
@@ -626,7 +633,7 @@ public sealed class AtlasArt
         if (s.StartsWith("data_votes_", StringComparison.Ordinal))
         {
             float inX = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetX, inY = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY;
-            var plate = new SKRect(inX, inY, 4f / 3f + 248f, 4f / 3f + 94f);
+            var plate = new SKRect(inX, inY, 4f / 3f + 248f, 4f / 3f + 94f - InterfaceAtlasLayout.VotePlateFoot);
             using (var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true })
                 c.DrawRoundRect(new SKRoundRect(Inset(plate, -3.5f), 10), edge);
             var tab = new SKRect(plate.Right + 6, h - 30, w - 1, h - 4);
@@ -784,7 +791,7 @@ public sealed class AtlasArt
                     // The vote grid's own plate keeps the margin of the others in the grid.
                     if (vote) c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
                     NamePlate(c, p[7..], vote ? w - InterfaceAtlasLayout.VotePlateInsetX : w,
-                        vote ? h - InterfaceAtlasLayout.VotePlateInsetY : Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight), new SKColor(pc.R, pc.G, pc.B), light: vote);
+                        vote ? h - InterfaceAtlasLayout.VotePlateInsetY - InterfaceAtlasLayout.VotePlateFoot : Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight), new SKColor(pc.R, pc.G, pc.B), light: vote);
                     break;
                 }
         }

@@ -61,6 +61,11 @@ public static class InterfaceAtlasLayout
     /// its rim from 535).</summary>
     public const int SpeakerPlateHeight = 102, ListenerPlateHeight = 72;
 
+    /// <summary>The room, in pixels, the vote grid's plates (and the marks and shades laid on them) leave under them in
+    /// their pictures: the notebook's vote record lays its last row just above its paper's foot, and the plates keep
+    /// clear of that rim.</summary>
+    public const int VotePlateFoot = 5;
+
     /// <summary>The width of the profile's note bars, in frame pixels.</summary>
     public const int NoteBarWidth = 604;
 

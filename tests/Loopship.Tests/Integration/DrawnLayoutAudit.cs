@@ -114,6 +114,17 @@ internal sealed class DrawnLayoutAudit
     /// speaker and listener plates are to stand on its top edge, not across it); needs the pack's pictures.</summary>
     public bool PlateRims { get; init; }
 
+    /// <summary>Also reads each tag or stamp laid on a card (the vote's cold-sleep and re-vote marks on a person's plate,
+    /// the notebook's vote and log marks) against the cards of its screen drawn under it: a stamp whose solid pixels lie
+    /// on a card's rim (on the card, within a few pixels of its edge) lies over the rim, neither on the card nor beside
+    /// it; needs the pack's pictures.</summary>
+    public bool StampRims { get; init; }
+
+    /// <summary>Also reads each card laid on a plain panel (see <see cref="Edges"/>) for the room it keeps above the panel's
+    /// foot: a card whose solid pixels come within <see cref="CardFoot"/> of where the panel under them shows no paper
+    /// (its bottom rim, or past its edge) stands on the rim; needs the pack's pictures.</summary>
+    public bool CardRims { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -163,6 +174,8 @@ internal sealed class DrawnLayoutAudit
         if (ButtonRims && _pictures is not null) ButtonsOverRims(cmds, where);
         if (PointerRims && _pictures is not null) PointersOverRims(cmds, where);
         if (PlateRims && _pictures is not null) PlatesOverRims(cmds, where);
+        if (StampRims && _pictures is not null) StampsOverRims(cmds, where);
+        if (CardRims && _pictures is not null) CardsOnRims(cmds, where);
         if (HitTest is not null && _pictures is not null)
         {
             LitPastHitAreas(cmds, where);
@@ -484,6 +497,45 @@ internal sealed class DrawnLayoutAudit
         }
     }
 
+    /// <summary>The tags and stamps laid on cards: the vote's marks, the results' stamps, the notebook's vote and log marks.</summary>
+    private static bool IsStamp(string n)
+        => n is "vote_cold" or "vote_revote" || n.StartsWith("result_", StringComparison.Ordinal) && n != "result_back"
+           || n.StartsWith("data_votes_", StringComparison.Ordinal) && n != "data_votes_title"
+           || n.StartsWith("data_log_event_", StringComparison.Ordinal);
+
+    /// <summary>How near (pixels) a card's edge a stamp's solid pixel on the card lies on its rim.</summary>
+    private const float StampRim = 3f;
+
+    /// <summary>The stamps of each screen that lie over the rim of a card drawn under them.</summary>
+    private void StampsOverRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int k = 0; k < cmds.Length; k++)
+        {
+            ref readonly var stamp = ref cmds[k];
+            if (stamp.Kind != DrawKind.Image || stamp.Rotation != 0f || stamp.Color.A < 0.5f || stamp.Texture is null
+                || stamp.Node?.Name is not { } sn || !IsStamp(sn) || _pictures!.Get(stamp.Texture) is not { } face) continue;
+            var r = Rect(in stamp);
+            for (int p = k - 1; p >= 0; p--)
+            {
+                ref readonly var card = ref cmds[p];
+                if (!IsCard(in card) || !ReferenceEquals(card.Layer, stamp.Layer) || card.Node?.Name is not { } cn || IsStamp(cn)
+                    || !Overlap(r, Rect(in card)) || _pictures.Get(card.Texture!) is not { } pic) continue;
+                int onRim = 0;
+                (float X, float Y) first = default;
+                for (float y = r.Y + 0.5f; y < r.Bottom; y += 1f)
+                    for (float x = r.X + 0.5f; x < r.Right; x += 1f)
+                    {
+                        if (PixelAt(in stamp, face, x, y).A < 128 || PixelAt(in card, pic, x, y).A < 128) continue;
+                        if (PixelAt(in card, pic, x - StampRim, y).A >= 128 && PixelAt(in card, pic, x + StampRim, y).A >= 128
+                            && PixelAt(in card, pic, x, y - StampRim).A >= 128 && PixelAt(in card, pic, x, y + StampRim).A >= 128) continue;
+                        if (onRim++ == 0) first = (x, y);
+                    }
+                if (onRim >= 6)
+                    Add($"the stamp {Name(in stamp)} on {Screen(stamp.Layer)} ({Show(r)}) lies over the rim of the card {Name(in card)} ({Show(Rect(in card))}, from {first.X:0},{first.Y:0})", where);
+            }
+        }
+    }
+
     /// <summary>How close (pixels) a text's glyphs may come to the edge of a plate they stand on, or off it.</summary>
     private const float RimMargin = 4f;
 
@@ -745,6 +797,38 @@ internal sealed class DrawnLayoutAudit
                 if (++hits >= 3) return (x, y);
             }
         return null;
+    }
+
+    /// <summary>How much paper (pixels) a card keeps under it above its panel's bottom rim.</summary>
+    private const float CardFoot = 8f;
+
+    /// <summary>The cards of each screen that come within <see cref="CardFoot"/> of the bottom rim of the plain panel
+    /// they stand on.</summary>
+    private void CardsOnRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (ScreenName(c.Layer) == "FadeScreen" || !IsCard(in c) || _pictures!.Get(c.Texture!) is not { } card) continue;
+            var box = Rect(in c);
+            if (PlainPanelUnder(cmds, i, box) is not int p) continue;
+            ref readonly var panel = ref cmds[p];
+            var pic = _pictures.Get(panel.Texture!)!;
+            var g = Ground(in panel, pic);
+            int ground = (g.R << 16) | (g.G << 8) | g.B;
+            int hits = 0;
+            for (float y = box.Y + 0.5f; y < box.Bottom && hits < 3; y += 2f)
+                for (float x = box.X + 0.5f; x < box.Right && hits < 3; x += 2f)
+                {
+                    if (PixelAt(in c, card, x, y).A < 128) continue;
+                    float qy = y + CardFoot;
+                    if (qy >= Scene.FrameHeight) continue;
+                    var (a, rgb) = PixelAt(in panel, pic, x, qy);
+                    if (a >= 128 && Near(rgb, ground) || CoveredBetween(cmds, p, i, x, qy)) continue;
+                    if (++hits == 3)
+                        Add($"the card {Name(in c)} on {Screen(c.Layer)} ({Show(box)}) stands on the bottom rim of {Name(in panel)} ({Show(Rect(in panel))}, at {x:0},{qy:0})", where);
+                }
+        }
     }
 
     /// <summary>True when a picture of the screen drawn between the panel and the item is opaque at the point (the item

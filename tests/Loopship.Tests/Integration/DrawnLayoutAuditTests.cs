@@ -94,12 +94,7 @@ public sealed class DrawnLayoutAuditTests
         layer.Root.AddChild(new ImageNode("update") { Texture = "window_update", Position = new Vector2(0, 300), Size = new Vector2(1350, 76) });
         layer.Root.AddChild(new TextNode("mes") { Text = "New special notes", FontSize = 20, Position = new Vector2(x, y), Size = new Vector2(600, 30) });
         var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { Bands = true };
-        var frame = new DrawList();
-        for (int read = 0; read < 2; read++)
-        {
-            scene.BuildDrawList(frame);
-            audit.Look(frame, () => "read " + read);
-        }
+        ReadTwice(scene, audit);
         Assert.True(audit.Count == offenders, audit.Report());
         if (offenders > 0) Assert.True(audit.Report().Contains("across the edge of the solid part of update"), audit.Report());
     }
@@ -192,12 +187,7 @@ public sealed class DrawnLayoutAuditTests
                 break;
         }
         var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { Placing = true };
-        var frame = new DrawList();
-        for (int read = 0; read < 2; read++)
-        {
-            scene.BuildDrawList(frame);
-            audit.Look(frame, () => "read " + read);
-        }
+        ReadTwice(scene, audit);
         Assert.True(audit.Count == offenders, audit.Report());
         if (offenders > 0) Assert.True(audit.Report().Contains(what, StringComparison.Ordinal), audit.Report());
     }
@@ -238,14 +228,42 @@ public sealed class DrawnLayoutAuditTests
                 break;
         }
         var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { HitTest = scene.HitTest };
+        ReadTwice(scene, audit);
+        Assert.True(audit.Count == offenders, audit.Report());
+        if (offenders > 0) Assert.True(audit.Report().Contains(what, StringComparison.Ordinal), audit.Report());
+    }
+
+    /// <summary>
+    /// The vote's marks over the pack's own pictures, laid on a person's plate of the vote grid as the vote lays them (a
+    /// unit left of and above the plate's cell), and a re-vote mark of the notebook dropped half a plate down: a mark
+    /// round its plate, with its word on the plate, lies on no rim; one laid across the plate's edge does.
+    /// </summary>
+    [Theory]
+    [InlineData("vote", "vote_cold", 0f, 0)]
+    [InlineData("vote", "vote_revote", 0f, 0)]
+    [InlineData("data_vote", "data_votes_revote", 0f, 0)]
+    [InlineData("data_vote", "data_votes_revote", 47f, 1)]
+    public void The_audit_counts_a_stamp_lying_over_the_rim_of_its_card(string atlas, string stamp, float down, int offenders)
+    {
+        var scene = new Scene(Measurer);
+        var layer = scene.CreateLayer("VoteScreenCanvas40", 0);
+        AtlasPicture(layer, atlas, "charaIndex_1", 86.7f, 98.7f, null);
+        AtlasPicture(layer, atlas, stamp, 85.3f, 97.3f + down, null);
+        var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { StampRims = true };
+        ReadTwice(scene, audit);
+        Assert.True(audit.Count == offenders, audit.Report());
+        if (offenders > 0) Assert.True(audit.Report().Contains("lies over the rim of the card charaIndex_1", StringComparison.Ordinal), audit.Report());
+    }
+
+    /// <summary>The scene's frame read twice as it stands: a fault counts once it stays.</summary>
+    private static void ReadTwice(Scene scene, DrawnLayoutAudit audit)
+    {
         var frame = new DrawList();
         for (int read = 0; read < 2; read++)
         {
             scene.BuildDrawList(frame);
             audit.Look(frame, () => "read " + read);
         }
-        Assert.True(audit.Count == offenders, audit.Report());
-        if (offenders > 0) Assert.True(audit.Report().Contains(what, StringComparison.Ordinal), audit.Report());
     }
 
     /// <summary>A sprite of one of the pack's interface atlases laid on a layer at a frame point, at its own size or another.</summary>
