@@ -505,6 +505,13 @@ public sealed class AtlasArt
                 c.Translate(ResultClaimMarkX, ResultClaimMarkY);
                 Icon(c, s, ResultClaimMark, ResultClaimMark);
                 return;
+            // The notebook's role marks are laid at 0.45 of their size, the results pages' 8 authoring units above a
+            // person's portrait, whose rows stand 67 apart: the top of the mark's rectangle is level with the foot of
+            // the portrait above. The mark keeps to the lower part of its picture, clear of that frame.
+            case StandInKind.Icon when atlas == "data_all" && s.StartsWith("icon_", StringComparison.Ordinal):
+                c.Translate((w - NotebookRoleMark) / 2f, h - NotebookRoleMark);
+                Icon(c, s, NotebookRoleMark, NotebookRoleMark);
+                return;
             case StandInKind.Icon: Icon(c, s, w, h); return;
             case StandInKind.Thumb: Thumb(c, s, w, h); return;
             case StandInKind.Backing:
@@ -675,25 +682,43 @@ public sealed class AtlasArt
     /// <summary>
     /// The results pages' marks, each carrying the claimer's number: a claimer's badge (a disc level with the middle of
     /// the claimer's portrait, at the left of its picture, inside the claimers' panel) and the cells of that claimer's
-    /// reports beside each person (a small disc at the left of the cell: red for a Kelmir, green for not, an empty
-    /// ring without a report).
+    /// reports beside each person (an upright tag filling the cell's height: red for a Kelmir, green for not, paper
+    /// with a thin ring without a report).
     /// </summary>
     private void ResultMark(SKCanvas c, string atlas, string s, int w, int h, int claimer, SKColor colour)
     {
         bool badge = s.Contains("_B", StringComparison.Ordinal);
         bool report = s.EndsWith("_r", StringComparison.Ordinal) || s.EndsWith("_g", StringComparison.Ordinal);
-        float r = badge ? 18f : h / 2f - 1f;
-        float cx = badge ? r + 4f : r + 1f, cy = badge ? h / 2f + 1f : h / 2f;
         var ground = badge ? _t["panel"] : report ? colour : _t["paper"];
         var ring = badge ? _t["panelEdge"] : report ? Darken(colour, 0.45f) : _t["paperEdge"];
-        using (var fill = new SKPaint { Color = ground, IsAntialias = true }) c.DrawCircle(cx, cy, r, fill);
-        using (var edge = new SKPaint { Color = ring, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = badge ? 3 : 1.5f })
-            c.DrawCircle(cx, cy, r - (badge ? 1.5f : 0.75f), edge);
         var ink = badge ? _t["panelText"] : report ? _t["night"] : _t["paperText"];
         var digit = claimer.ToString(CultureInfo.InvariantCulture);
+        if (!badge)
+        {
+            // A cell is the room left of the person's portrait, 9 authoring units wide, its right end where the
+            // portrait's frame starts: the tag keeps two and a half pixels off that frame, and a pixel off the cells
+            // above and below.
+            var tag = new SKRect(0.5f, 1f, w - CellTagGap, h - 1f);
+            float round = tag.Width / 2f;
+            using (var fill = new SKPaint { Color = ground, IsAntialias = true }) c.DrawRoundRect(new SKRoundRect(tag, round), fill);
+            using (var edge = new SKPaint { Color = ring, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1f })
+                c.DrawRoundRect(new SKRoundRect(Inset(tag, 0.5f), round - 0.5f), edge);
+            // The number in heavy strokes: it is as small as type is drawn.
+            Words(c, atlas, s, 1, digit, new SKRect(tag.Left + 1f, tag.Top + 2f, tag.Right - 1f, tag.Bottom - 2f), "small", ink, ground,
+                quiet: true, maxFill: true, bold: true);
+            return;
+        }
+        const float r = 18f;
+        float cx = r + 4f, cy = h / 2f + 1f;
+        using (var fill = new SKPaint { Color = ground, IsAntialias = true }) c.DrawCircle(cx, cy, r, fill);
+        using (var edge = new SKPaint { Color = ring, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 })
+            c.DrawCircle(cx, cy, r - 1.5f, edge);
         var box = new SKRect(cx - r * 0.72f, cy - r * 0.8f, cx + r * 0.72f, cy + r * 0.8f);
-        Words(c, atlas, s, 1, digit, box, badge ? "button" : "small", ink, ground, quiet: true, maxFill: true);
+        Words(c, atlas, s, 1, digit, box, "button", ink, ground, quiet: true, maxFill: true);
     }
+
+    /// <summary>The free pixels a result cell's tag leaves at the right end of its picture, toward the portrait.</summary>
+    private const float CellTagGap = 2.5f;
 
     private SKColor BackingColour(string s) => s switch
     {
@@ -1812,6 +1837,10 @@ public sealed class AtlasArt
     /// <summary>The side, in pixels, of the loop result's claimed-role mark inside its rectangle, and its place there.</summary>
     private const int ResultClaimMark = 32, ResultClaimMarkX = 8, ResultClaimMarkY = 44;
 
+    /// <summary>The side, in pixels, of a notebook role mark inside the foot of its picture (6 pixels, 2.7 on the
+    /// frame, left free above it).</summary>
+    private const int NotebookRoleMark = 42;
+
     private void Arrow(SKCanvas c, int w, int h, SKColor colour)
     {
         // The lists lay their words 25 authoring units (33 pixels) right of the cursor's corner, over it: the tip and
@@ -2027,7 +2056,7 @@ public sealed class AtlasArt
     /// breaks lines. The drawn text is noted for the rules of the look.
     /// </summary>
     private void Words(SKCanvas c, string atlas, string s, int lang, string text, SKRect box, string type, SKColor ink, SKColor ground,
-        bool alignLeft = false, bool shadow = false, bool quiet = false, bool maxFill = false, float? startSize = null)
+        bool alignLeft = false, bool shadow = false, bool quiet = false, bool maxFill = false, float? startSize = null, bool bold = false)
     {
         string[] lines = text.Split('|');
         float size = startSize ?? (maxFill ? box.Height * 0.8f : _t.Size(type));
@@ -2044,7 +2073,7 @@ public sealed class AtlasArt
             float x = alignLeft ? box.Left : box.MidX - lw / 2f;
             float baseline = top + lineH * i + lineH / 2f + size * 0.36f;
             if (shadow) DrawRuns(c, lines[i], lang, size, x + 2, baseline + 2, _t["cursorShadow"].WithAlpha(200));
-            DrawRuns(c, lines[i], lang, size, x, baseline, ink);
+            DrawRuns(c, lines[i], lang, size, x, baseline, ink, bold);
             var r = new SKRect(x, baseline - size * 0.86f, x + lw, baseline + size * 0.24f);
             drawn = drawn.IsEmpty ? r : SKRect.Union(drawn, r);
         }
@@ -2161,12 +2190,12 @@ public sealed class AtlasArt
 
     private static SKRect Shift(SKRect r, SKMatrix m) => new(r.Left + m.TransX, r.Top + m.TransY, r.Right + m.TransX, r.Bottom + m.TransY);
 
-    private void DrawRuns(SKCanvas c, string line, int lang, float size, float x, float baseline, SKColor ink)
+    private void DrawRuns(SKCanvas c, string line, int lang, float size, float x, float baseline, SKColor ink, bool bold = false)
     {
         using var p = new SKPaint { Color = ink, IsAntialias = true };
         foreach (var (run, face) in Runs(line, lang))
         {
-            using var f = new SKFont(face, size) { Subpixel = false, Hinting = SKFontHinting.None, Edging = SKFontEdging.Antialias };
+            using var f = new SKFont(face, size) { Subpixel = false, Hinting = SKFontHinting.None, Edging = SKFontEdging.Antialias, Embolden = bold };
             c.DrawText(run, x, baseline, SKTextAlign.Left, f, p);
             x += f.MeasureText(run);
         }

@@ -311,8 +311,9 @@ public static class InterfaceAtlasLayout
                 if (s is "data_chara_name" or "data_chara_age" or "data_chara_sex" or "data_chara_home" or "data_chara_notes") return (120, LabelTabHeight);
                 break;
             case "data_engineer" or "data_doctor":
-                // A result cell per claimer, stacked 15 authoring units apart left of the person's portrait.
-                if (s.Contains("_S", StringComparison.Ordinal)) return (28, 20);
+                // A result cell per claimer, stacked 15 authoring units apart in the 9 units (12 pixels) left of the
+                // person's portrait: the cell takes that room, up to the portrait's side.
+                if (s.Contains("_S", StringComparison.Ordinal)) return (12, 20);
                 // A claimer's badge stands right of the claimer's portrait (laid 99 authoring units right of it and a
                 // unit above): the badge keeps level with the portrait's middle, inside the claimers' panel.
                 if (s.Contains("_B", StringComparison.Ordinal)) return (ClaimerBadgeWidth, ClaimerBadgeHeight);

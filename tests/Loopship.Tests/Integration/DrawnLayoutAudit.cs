@@ -125,6 +125,13 @@ internal sealed class DrawnLayoutAudit
     /// (its bottom rim, or past its edge) stands on the rim; needs the pack's pictures.</summary>
     public bool CardRims { get; init; }
 
+    /// <summary>Also reads each small mark laid on or beside a person's portrait or plate (a role icon, a results page's
+    /// cell or claimer's badge) against the portraits of its screen: a mark stands on the portrait that holds the middle
+    /// of its solid pixels (a tab on that one's edge or corner may cross its rim), and keeps every solid pixel off each
+    /// other portrait, neither on it nor within <see cref="MarkGap"/> of its solid pixels (a disc over the rim of the
+    /// portrait it stands beside, a tab touching the frame of the next one); needs the pack's pictures.</summary>
+    public bool MarkRims { get; init; }
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -176,6 +183,7 @@ internal sealed class DrawnLayoutAudit
         if (PlateRims && _pictures is not null) PlatesOverRims(cmds, where);
         if (StampRims && _pictures is not null) StampsOverRims(cmds, where);
         if (CardRims && _pictures is not null) CardsOnRims(cmds, where);
+        if (MarkRims && _pictures is not null) MarksOnRims(cmds, where);
         if (HitTest is not null && _pictures is not null)
         {
             LitPastHitAreas(cmds, where);
@@ -828,6 +836,80 @@ internal sealed class DrawnLayoutAudit
                     if (++hits == 3)
                         Add($"the card {Name(in c)} on {Screen(c.Layer)} ({Show(box)}) stands on the bottom rim of {Name(in panel)} ({Show(Rect(in panel))}, at {x:0},{qy:0})", where);
                 }
+        }
+    }
+
+    /// <summary>How far (pixels) a mark's solid pixels keep from the solid pixels of a portrait it does not stand on.</summary>
+    private const int MarkGap = 2;
+
+    /// <summary>The small marks laid on or beside people's portraits: role icons, claimers' badges and result cells.</summary>
+    private static bool IsPersonMark(in DrawCommand c)
+    {
+        if (IsMark(in c)) return true;
+        if (c.Node?.Name is not { } n || !n.StartsWith("data_", StringComparison.Ordinal)) return false;
+        int at = n.LastIndexOf("_S", StringComparison.Ordinal);
+        return at > 0 && at + 2 < n.Length && char.IsAsciiDigit(n[at + 2]);
+    }
+
+    private readonly Dictionary<(string, RectF, RectF), (float X, float Y)?> _markMiddles = new();
+    private readonly Dictionary<(string, RectF, RectF, string, RectF, RectF), (int On, int Near, float X, float Y)> _markReads = new();
+
+    /// <summary>The middle of a drawn mark's solid pixels, or null when it shows none.</summary>
+    private (float X, float Y)? MarkMiddle(in DrawCommand m, PackPictures.Picture face)
+    {
+        var r = Rect(in m);
+        var key = (m.Texture!, m.Source, r);
+        if (_markMiddles.TryGetValue(key, out var mid)) return mid;
+        float sx = 0f, sy = 0f;
+        int n = 0;
+        for (float y = r.Y + 0.5f; y < r.Bottom; y += 1f)
+            for (float x = r.X + 0.5f; x < r.Right; x += 1f)
+                if (PixelAt(in m, face, x, y).A >= 128) { sx += x; sy += y; n++; }
+        return _markMiddles[key] = n == 0 ? null : (sx / n, sy / n);
+    }
+
+    /// <summary>The marks of each screen whose solid pixels lie on, or within <see cref="MarkGap"/> of, a portrait they do
+    /// not stand on.</summary>
+    private void MarksOnRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int k = 0; k < cmds.Length; k++)
+        {
+            ref readonly var m = ref cmds[k];
+            if (m.Kind != DrawKind.Image || m.Rotation != 0f || m.Color.A < 0.5f || m.Texture is null || ScreenName(m.Layer) == "FadeScreen"
+                || !IsPersonMark(in m) || _pictures!.Get(m.Texture) is not { } face || MarkMiddle(in m, face) is not var (mx, my)) continue;
+            var r = Rect(in m);
+            int own = -1;
+            for (int p = 0; p < cmds.Length; p++)
+                if (p != k && ReferenceEquals(cmds[p].Layer, m.Layer) && IsPortrait(in cmds[p]) && Carrier(in cmds[p]) && ShownOf(in cmds[p]).Contains(mx, my)) own = p;
+            for (int p = 0; p < cmds.Length; p++)
+            {
+                ref readonly var card = ref cmds[p];
+                if (p == k || p == own || !ReferenceEquals(card.Layer, m.Layer) || !IsPortrait(in card) || !Carrier(in card)) continue;
+                var cr = Rect(in card);
+                if (cr.X > r.Right + MarkGap || r.X > cr.Right + MarkGap || cr.Y > r.Bottom + MarkGap || r.Y > cr.Bottom + MarkGap) continue;
+                var key = (m.Texture, m.Source, r, card.Texture!, card.Source, cr);
+                if (!_markReads.TryGetValue(key, out var read))
+                {
+                    var pic = _pictures.Get(card.Texture!)!;
+                    read = default;
+                    for (float y = r.Y + 0.5f; y < r.Bottom; y += 1f)
+                        for (float x = r.X + 0.5f; x < r.Right; x += 1f)
+                        {
+                            if (PixelAt(in m, face, x, y).A < 128) continue;
+                            bool on = PixelAt(in card, pic, x, y).A >= 128, near = on;
+                            for (int dy = -MarkGap; dy <= MarkGap && !near; dy++)
+                                for (int dx = -MarkGap; dx <= MarkGap && !near; dx++)
+                                    near = PixelAt(in card, pic, x + dx, y + dy).A >= 128;
+                            if (!near) continue;
+                            if (read.On + read.Near == 0) (read.X, read.Y) = (x, y);
+                            if (on) read.On++; else read.Near++;
+                        }
+                    _markReads[key] = read;
+                }
+                if (read.On + read.Near < 3) continue;
+                string how = read.On > 0 ? "lies over the rim of" : "touches the frame of";
+                Add($"the mark {Name(in m)} on {Screen(m.Layer)} ({Show(ShownOf(in m))}) {how} the portrait {Name(in card)} ({Show(ShownOf(in card))}, from {read.X:0},{read.Y:0}), which it does not stand on", where);
+            }
         }
     }
 

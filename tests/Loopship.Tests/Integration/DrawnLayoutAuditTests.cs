@@ -255,6 +255,56 @@ public sealed class DrawnLayoutAuditTests
         if (offenders > 0) Assert.True(audit.Report().Contains("lies over the rim of the card charaIndex_1", StringComparison.Ordinal), audit.Report());
     }
 
+    /// <summary>
+    /// The results pages' marks over the pack's own pictures, at the places the English page lays them (each case read
+    /// twice as it stands): a claimer's result cell in the room left of a person's portrait or moved onto its side, a
+    /// person's role mark on the top edge of the portrait it marks with the row above at its place or lower, down to
+    /// the mark, the claimers' role mark on their portrait's corner, and a claimer's badge right of the claimer's
+    /// portrait or moved onto its side. A mark keeps off every portrait but the one under its middle.
+    /// </summary>
+    [Theory]
+    [InlineData("a cell left of its portrait", 0, "")]
+    [InlineData("a cell on its portrait's side", 1, "lies over the rim of the portrait charaTelling_1")]
+    [InlineData("a role mark on its portrait's top edge", 0, "")]
+    [InlineData("a role mark touching the portrait above", 1, "touches the frame of the portrait charaTelling_1")]
+    [InlineData("a role mark on its portrait's corner", 0, "")]
+    [InlineData("a badge right of its portrait", 0, "")]
+    [InlineData("a badge on its portrait's side", 1, "lies over the rim of the portrait charaTelling_1")]
+    public void The_audit_counts_a_mark_on_the_rim_of_a_portrait_it_does_not_stand_on(string layout, int offenders, string what)
+    {
+        var scene = new Scene(Measurer);
+        var layer = scene.CreateLayer("DataEngineerScreenCanvas45001", 0);
+        void Picture(string atlas, string sprite, float x, float y, Vector2? size = null) => AtlasPicture(layer, atlas, sprite, x, y, size);
+        var roleMark = new Vector2(48f * 0.45f, 48f * 0.45f);
+        switch (layout)
+        {
+            // A row's portrait 272 - 35 authoring units across (316 pixels), its cells 9 units left of it.
+            case "a cell left of its portrait" or "a cell on its portrait's side":
+                Picture("interface", "charaTelling_1", 316f, 132f);
+                Picture("data_engineer", "data_engineer_S1_g", layout.Contains("left") ? 304f : 310f, 132f);
+                break;
+            // The fifth row's portrait (489.3 down) under the fourth's (400, its foot at 479), the fifth's role mark 8
+            // units above its portrait at 0.45 of its size; the fourth row two pixels lower.
+            case "a role mark on its portrait's top edge" or "a role mark touching the portrait above":
+                Picture("interface", "charaTelling_1", 316f, layout.Contains("touching") ? 402f : 400f);
+                Picture("interface", "charaTelling_2", 316f, 489.33f);
+                Picture("data_all", "icon_2", 322.67f, 478.67f, roleMark);
+                break;
+            case "a role mark on its portrait's corner":
+                Picture("interface", "charaTelling_1", 108f, 185.33f);
+                Picture("data_all", "icon_1", 101.33f, 177.33f, roleMark);
+                break;
+            case "a badge right of its portrait" or "a badge on its portrait's side":
+                Picture("interface", "charaTelling_1", 108f, 185.33f);
+                Picture("data_engineer", "data_engineer_B1", layout.Contains("right") ? 240f : 226f, 184f);
+                break;
+        }
+        var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { MarkRims = true };
+        ReadTwice(scene, audit);
+        Assert.True(audit.Count == offenders, audit.Report());
+        if (offenders > 0) Assert.True(audit.Report().Contains(what, StringComparison.Ordinal), audit.Report());
+    }
+
     /// <summary>The scene's frame read twice as it stands: a fault counts once it stays.</summary>
     private static void ReadTwice(Scene scene, DrawnLayoutAudit audit)
     {

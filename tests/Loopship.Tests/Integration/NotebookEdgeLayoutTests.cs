@@ -11,7 +11,8 @@ namespace Loopship.Tests.Integration;
 /// (scrolled one row at a time from the newest entries to the first, so every entry stands in every row on its side),
 /// both results pages, every ballot of the vote history, the crew list and every person's page in both views, the
 /// player under a name as long as the form takes. No text or card (a portrait, a bubble, the group panel, a mark)
-/// crosses the edge or a notch of the panel it stands on, or lies under a button (see <see cref="DrawnLayoutAudit"/>).
+/// crosses the edge or a notch of the panel it stands on, or lies under a button, and no mark (a role icon, a result
+/// cell, a claimer's badge) lies on or touches a portrait it does not stand on (see <see cref="DrawnLayoutAudit"/>).
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class NotebookEdgeLayoutTests
