@@ -796,7 +796,9 @@ public class GameMenuHelpScreen : MenuScreenBase
                 if (!HelpPageLayout.KeysRowAt(action, badges, out float x, out float y)) continue;
                 var (lx, ly) = HelpPageLayout.LabelAt(x, y);
                 var badge = HelpPageLayout.Badge(lx, ly);
-                float left = HelpPageLayout.TextBox.X, top = badge.Y + (badge.Height - HelpPageLayout.LineHeight(measurer)) / 2f;
+                // The words stand in the middle of their row's band.
+                var band = HelpPageLayout.KeysBand(action, badges);
+                float left = HelpPageLayout.TextBox.X, top = band.Y + (band.Height - HelpPageLayout.LineHeight(measurer)) / 2f;
                 string caption = m_resourceManager?.GetScreenText(11, HelpPageLayout.KeyRowFirst + row) ?? "";
                 // A key without a label of its own is named in its row's words (the pad picture prints every button).
                 if (Inputs == InputMode.Keyboard && !HelpPageLayout.Labelled(name, action))
