@@ -9,7 +9,8 @@ namespace Loopship.Tests.Integration;
 /// The help's keys page as the window draws it, at the keyboard and with the gamepad's buttons, in every language: its
 /// rows are pale bands on the paper, and everything of a row (the key's plate or the pad's button, the action's sign,
 /// the key's name written on the plate, the row's words) lies inside its band; the paper between two bands is as wide
-/// between every two rows and in every language.
+/// between every two rows and in every language; and under the rows the paragraphs (the page's words, the skip chord's
+/// line at the keyboard) stand as far apart as each other in every language.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class HelpKeysPageLayoutTests
@@ -33,10 +34,12 @@ public sealed class HelpKeysPageLayoutTests
     public void Each_row_holds_its_plates_and_words_and_the_rows_stand_evenly_in_every_language(bool gamepad)
     {
         var gaps = new Dictionary<DeviceLanguage, List<float>>();
+        var paragraphs = new Dictionary<DeviceLanguage, List<float>>();
         var faults = new List<string>();
         foreach (var language in new[] { DeviceLanguage.English, DeviceLanguage.Japanese, DeviceLanguage.ChineseSimplified })
         {
-            var (rows, found) = Read(language, gamepad);
+            var (rows, steps, found) = Read(language, gamepad);
+            paragraphs[language] = steps;
             faults.AddRange(found.Select(f => $"{language}: {f}"));
             if (rows.Count != HelpPageLayout.KeyActions.Length)
             {
@@ -47,15 +50,19 @@ public sealed class HelpKeysPageLayoutTests
             gaps[language] = g;
             if (g.Max() - g.Min() > Even) faults.Add($"{language}: the paper between the bands runs from {g.Min():0.#} to {g.Max():0.#} px: " + string.Join(", ", g.Select(x => x.ToString("0.#"))));
         }
+        var breaks = paragraphs.Values.SelectMany(g => g).ToList();
+        if (breaks.Count > 0 && breaks.Max() - breaks.Min() > Even)
+            faults.Add("the paragraphs under the rows stand apart by different steps: " + string.Join("; ", paragraphs.Select(kv => $"{kv.Key} " + string.Join(", ", kv.Value.Select(x => x.ToString("0.#"))))));
         var all = gaps.Values.SelectMany(g => g).ToList();
         if (all.Count > 0 && all.Max() - all.Min() > Even)
             faults.Add("the gaps between the bands differ between the languages: " + string.Join("; ", gaps.Select(kv => $"{kv.Key} " + string.Join(", ", kv.Value.Select(x => x.ToString("0.#"))))));
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    /// <summary>Opens the keys page in a language and reads its bands (top and bottom, page pixels, top down) and what of
-    /// a row lies outside its band.</summary>
-    private static (List<(float Top, float Bottom)> Rows, List<string> Faults) Read(DeviceLanguage language, bool gamepad)
+    /// <summary>Opens the keys page in a language and reads its bands (top and bottom, page pixels, top down), the steps
+    /// between the paragraphs under them (from one paragraph's last line to the next one's first, where the lines part
+    /// by more than a line) and what of a row lies outside its band.</summary>
+    private static (List<(float Top, float Bottom)> Rows, List<float> Paragraphs, List<string> Faults) Read(DeviceLanguage language, bool gamepad)
     {
         // tools/demo/help-pages.input to the keys page: the help (frame 640), Controls, its first entry.
         const string keys = "400 tap Escape\n480 tap Enter\n560 tap DownArrow\n580 tap DownArrow\n600 tap DownArrow\n640 tap Enter\n720 tap DownArrow\n760 tap Enter\n820 tap Enter\n";
@@ -99,7 +106,7 @@ public sealed class HelpKeysPageLayoutTests
             if (!band && top is float t) { rows.Add((t, y)); top = null; }
         }
         var faults = new List<string>();
-        if (rows.Count == 0) return (rows, ["no bands"]);
+        if (rows.Count == 0) return (rows, [], ["no bands"]);
         float foot = rows[^1].Bottom;
         int? RowOf(float y0, float y1) { for (int k = 0; k < rows.Count; k++) if (y0 < rows[k].Bottom && y1 > rows[k].Top) return k; return null; }
         int Nearest(float y)
@@ -126,10 +133,17 @@ public sealed class HelpKeysPageLayoutTests
 
         // The words of each row and the keys' names written on the plates, as the font draws them: inside a band.
         int read = 0;
+        var lineTops = new List<float>();
         for (int i = 0; i < cmds.Length; i++)
         {
             ref readonly var c = ref cmds[i];
             if (c.Kind != DrawKind.Text || c.Node is not { } node || !IsUnder(node, help.m_spriteMap[3000].Node)) continue;
+            // Each line's glyph box, as the window sets it.
+            float glyphTop = TextLayout.FirstGlyphTop(measurer, in c), step = TextLayout.LineStep(measurer, in c);
+            int count = 1;
+            foreach (char ch in c.ShownText) if (ch == '\n') count++;
+            for (int k = 0; k < count; k++)
+                if ((glyphTop + k * step - r.Y) / sy > foot) lineTops.Add((glyphTop + k * step - r.Y) / sy);
             foreach (var box in ink.Lines(in c, lang))
             {
                 float y0 = (box.Y - r.Y) / sy, y1 = (box.Bottom - r.Y) / sy;
@@ -142,7 +156,10 @@ public sealed class HelpKeysPageLayoutTests
             }
         }
         if (read < rows.Count) faults.Add($"the words of {read} rows read, of {rows.Count}");
-        return (rows, faults);
+        lineTops.Sort();
+        var apart = lineTops.Zip(lineTops.Skip(1), (a, b) => b - a).ToList();
+        float line = apart.Count > 0 ? apart.Min() : 0f;
+        return (rows, apart.Where(d => d > line + 2f).ToList(), faults);
     }
 
     private static bool IsUnder(SceneNode node, SceneNode page)
