@@ -81,20 +81,23 @@ public static class HelpArt
                 // The keyboard pictures put the keys where the language's labels go; the gamepad's and the touch
                 // screen's where the English ones do.
                 int lang = rest.StartsWith("_KB", StringComparison.Ordinal) ? Array.IndexOf(LanguageSuffixes, rest[3..]) : 1;
-                if (page == GameMenuHelpScreen.KeysPage)
-                    // The keys page: a band for each key's row, from the words on the left to the key's badge.
-                    foreach (var k in Keys(page, lang)) d.Band(HelpPageLayout.TextBox.X - 14, HelpPageLayout.Badge(k.X, k.Y));
+                // The keys page: a band for each key's row, from the words on the left to past the key's sign, and
+                // the key's plates within it; the other pages' badges stand free and keep their full size.
+                bool keys = page == GameMenuHelpScreen.KeysPage;
+                float? half = keys ? HelpPageLayout.KeyPlateHalf : null;
+                if (keys)
+                    foreach (var k in Keys(page, lang)) d.Band(HelpPageLayout.KeysBand(k.Action, lang));
                 foreach (var k in Keys(page, lang))
                 {
                     if (rest == "_MB")
                     {
-                        d.Action(k.Action, k.X + 23, k.Y + 12);
+                        d.Action(k.Action, k.X + 23, k.Y + 12, half);
                         continue;
                     }
                     // The gamepad picture prints every button it names, a row's key labelled or not.
-                    if (rest == "_GP") d.PadButton(k.X, k.Y, Loopship.Core.KeyConfig.PadButton(k.Action));
-                    else if (k.Labelled) d.KeyCap(k.X, k.Y);
-                    d.Action(k.Action, k.X + 84, k.Y + 12);
+                    if (rest == "_GP") d.PadButton(k.X, k.Y, Loopship.Core.KeyConfig.PadButton(k.Action), half);
+                    else if (k.Labelled) d.KeyCap(k.X, k.Y, half);
+                    d.Action(k.Action, k.X + 84, k.Y + 12, half);
                 }
                 c.Flush();
             }
@@ -600,23 +603,52 @@ public sealed class HelpDiagram(SKCanvas c, SKTypeface latin)
 
     /// <summary>A blank key cap for the key's name the screen writes at (x, y), the label's top-left: dark, for the
     /// screen writes the name in white.</summary>
-    public void KeyCap(float x, float y)
+    /// <param name="half">When given, the cap keeps within that much above and below the label's middle, its shade
+    /// inside its foot (a key's row band holds it whole).</param>
+    public void KeyCap(float x, float y, float? half = null)
     {
-        var r = new SKRect(x - 8, y - 5, x + 54.5f, y + 29);
         using var shadow = Fill(C(0x0B1322));
-        c.DrawRoundRect(new SKRoundRect(new SKRect(r.Left, r.Top + 4, r.Right, r.Bottom + 4), 8), shadow);
         using var cap = Fill(C(0x2A3A5A));
-        c.DrawRoundRect(new SKRoundRect(r, 8), cap);
         using var e = Stroke(C(0x9CD2F0), 2.5f);
+        if (half is float h)
+        {
+            // The stroke's outer half stands past the rectangle: the rectangle keeps that much inside the plate's room.
+            var inner = new SKRect(x - 8, y + 12 - h + 1.25f, x + 54.5f, y + 12 + h - 1.25f);
+            c.DrawRoundRect(new SKRoundRect(inner, 7), shadow);
+            c.DrawRoundRect(new SKRoundRect(new SKRect(inner.Left, inner.Top, inner.Right, inner.Bottom - 3), 7), cap);
+            c.DrawRoundRect(new SKRoundRect(inner, 7), e);
+            return;
+        }
+        var r = new SKRect(x - 8, y - 5, x + 54.5f, y + 29);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(r.Left, r.Top + 4, r.Right, r.Bottom + 4), 8), shadow);
+        c.DrawRoundRect(new SKRoundRect(r, 8), cap);
         c.DrawRoundRect(new SKRoundRect(r, 8), e);
     }
 
     /// <summary>A small sign of what a key does, beside its cap: speak, decide, the notebook, the menu, the crew page,
     /// the role page, the log.</summary>
-    public void Action(string action, float x, float y)
+    /// <param name="half">When given, the sign keeps within that much of (x, y) up and down, drawn smaller and without
+    /// its ground, on a key's row band.</param>
+    public void Action(string action, float x, float y, float? half = null)
     {
+        if (half is float h)
+        {
+            // The signs reach 16 pixels from their middle at full size, their strokes' ends too.
+            c.Save();
+            c.Translate(x, y);
+            c.Scale(MathF.Min(0.75f, (h - 1f) / 16f));
+            c.Translate(-x, -y);
+            Sign(action, x, y);
+            c.Restore();
+            return;
+        }
         using var ground = Fill(C(0xDCE4F0));
         c.DrawCircle(x, y, 24, ground);
+        Sign(action, x, y);
+    }
+
+    private void Sign(string action, float x, float y)
+    {
         using var ink = Stroke(Ink, 4);
         using var solid = Fill(Ink);
         switch (action)
@@ -651,25 +683,42 @@ public sealed class HelpDiagram(SKCanvas c, SKTypeface latin)
         }
     }
 
-    /// <summary>A pale band behind one row of the keys page, from x to the right of its badge.</summary>
-    public void Band(float x, Loopship.Core.Platform.RectF badge)
+    /// <summary>A pale band behind one row of the keys page, over its rectangle (page pixels).</summary>
+    public void Band(Loopship.Core.Platform.RectF band)
     {
-        using var p = Fill(C(0xE0E6F0));
-        c.DrawRoundRect(new SKRoundRect(new SKRect(x, badge.Y + 8, badge.Right + 6, badge.Bottom - 8), 10), p);
+        using var p = Fill(BandColour);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(band.X, band.Y, band.Right, band.Bottom), 10), p);
     }
+
+    /// <summary>The fill of the keys page's row bands.</summary>
+    public static readonly SKColor BandColour = C(0xE0E6F0);
 
     /// <summary>A gamepad's round button where the keyboard page shows a key, with what the pad prints on it (the pad's
     /// buttons are fixed: the help writes no label on them).</summary>
-    public void PadButton(float x, float y, string name)
+    /// <param name="half">When given, the button is a capsule that keeps within that much above and below the label's
+    /// middle (a key's row band holds it whole), as wide as a key's cap.</param>
+    public void PadButton(float x, float y, string name, float? half = null)
     {
         using var p = Fill(C(0x2A3A5A));
-        c.DrawCircle(x + 23, y + 12, 22, p);
         using var ring = Stroke(Amber, 3);
-        c.DrawCircle(x + 23, y + 12, 19, ring);
+        float room = 30;
+        if (half is float h)
+        {
+            var r = new SKRect(x - 4, y + 12 - h, x + 50, y + 12 + h);
+            c.DrawRoundRect(new SKRoundRect(r, h), p);
+            var inner = new SKRect(r.Left + 3, r.Top + 3, r.Right - 3, r.Bottom - 3);
+            c.DrawRoundRect(new SKRoundRect(inner, h - 3), ring);
+            room = inner.Width - 10;
+        }
+        else
+        {
+            c.DrawCircle(x + 23, y + 12, 22, p);
+            c.DrawCircle(x + 23, y + 12, 19, ring);
+        }
         using var ink = Fill(C(0xF4F6FC));
-        float size = 20;
+        float size = half is float hh ? MathF.Min(20, 2 * hh - 10) : 20;
         using var font = new SKFont(latin, size) { Subpixel = false, Hinting = SKFontHinting.None, Edging = SKFontEdging.Antialias, Embolden = true };
-        while (size > 9 && font.MeasureText(name) > 30) font.Size = --size;
+        while (size > 9 && font.MeasureText(name) > room) font.Size = --size;
         font.MeasureText(name, out var bounds);
         c.DrawText(name, x + 23 - bounds.MidX, y + 12 - bounds.MidY, SKTextAlign.Left, font, ink);
     }

@@ -48,7 +48,7 @@ public sealed class AtlasLayout
 public static class InterfaceAtlasLayout
 {
     /// <summary>The help lists' check box, square, in frame pixels; the entry frame's height.</summary>
-    public const int HelpCheckBox = 16, HelpEntryFrameHeight = 36;
+    public const int HelpCheckBox = 16, HelpEntryFrameHeight = 37;
 
     /// <summary>The margin, in pixels, at the left and top of the vote grid's plates (the people's plates of the "vote"
     /// atlas, the marks and shades laid on them, and the player's own plate): the plate is drawn inside it, so the pick
@@ -344,7 +344,8 @@ public static class InterfaceAtlasLayout
                     "help_cursor01" => (372, 60),
                     // The entry frame runs from the entries' marks (x 305 authoring units) to 8 short of the action
                     // buttons' column (839); it starts 1 unit under the top of the entry's line, whose words sit high
-                    // in it (their glyphs 6 to 29 pixels under the frame's top), and ends as far under them.
+                    // in it (their glyphs, descenders too, 5 to 32 pixels under the frame's top), and ends as far
+                    // under them, on the foot of the entry's hit area.
                     "help_cursor02" => (701, HelpEntryFrameHeight),
                     // A list's check box stands at the right end of its mark's picture, just left of its words and
                     // level with them: the topics' words start 43 pixels right of their marks' place, their glyphs'

@@ -155,14 +155,16 @@ public sealed class CursorFrameLayoutTests
     /// <summary>How far the middle of a row's mark may stand above or below the middle of its words.</summary>
     private const float MarkLevel = 3f;
 
-    /// <summary>Pixels a row's words keep at least from the drawn rim of the cursor frame standing on the row.</summary>
+    /// <summary>Pixels the ink of a row's words, and its mark, keep at least from every drawn pixel of a cursor frame:
+    /// the frame on the row and the frame on the row above or below.</summary>
     private const float RimClear = 2f;
 
     /// <summary>
     /// The help's two lists walked by the keys in every language (each topic's row under the topic cursor, each
     /// topic's entry list and each of its rows under the entry cursor), read as the window draws them with the pack's
-    /// fonts and pictures: each row's check box stands just left of its words and level with them, and the words on
-    /// the cursor's row keep clear of the drawn rim of its frame above and below.
+    /// fonts and pictures: each row's check box stands just left of its words and level with them, and on both lists
+    /// nothing a cursor frame draws (its rim, its shadow) comes near the glyphs of the words or the mark of the row it
+    /// stands on or of the rows beside it (the glyphs as the font draws them, descenders and brackets too).
     /// </summary>
     [Theory]
     [InlineData(DeviceLanguage.English)]
@@ -182,13 +184,17 @@ public sealed class CursorFrameLayoutTests
         }
         var measurer = Loopship.Config.FontFileMeasurer.Load();
         Assert.NotNull(measurer);
+        using var ink = GlyphInk.Load(measurer);
+        Assert.NotNull(ink);
         // The game stands still under the help while its keys walk the lists.
         using var s = new GameSession(1, language: language, script: InputScript.Parse(keys.ToString()), measurer: measurer, stallLimit: 3600);
         Assert.True(Loopship.Game.Loop.NotebookDemo.TryStart(s.App, normalEndingCleared: true));
         var audit = new DrawnLayoutAudit(measurer);
-        var pictures = new PackPictures(PackPictures.LanguageOf(language));
+        int lang = PackPictures.LanguageOf(language);
+        var pictures = new PackPictures(lang);
         var faults = new SortedSet<string>(StringComparer.Ordinal);
         var rows = new HashSet<string>();
+        var framed = new HashSet<string>();
         s.Play.AutoForward = false;
         s.Play.Player = _ =>
         {
@@ -197,6 +203,7 @@ public sealed class CursorFrameLayoutTests
             foreach (var (area, mark, cursor, at) in new[] { ("lvl1", 120u, 200u, help.selectTgt[0]), ("lvl2", 140u, 300u, help.selectTgt[1]) })
             {
                 var lines = help.m_textAreaMap[area].textSpriteList;
+                var drawn = new Dictionary<int, (string What, List<RectF> Ink)>();
                 for (int i = 0; i < lines.Count; i++)
                 {
                     if (!Has(list, lines[i]) || !help.m_spriteMap.TryGetValue(mark + (uint)i, out var m) || !Has(list, m.Node)) continue;
@@ -207,28 +214,46 @@ public sealed class CursorFrameLayoutTests
                     float gap = words.X - box.Right, level = (box.Y + box.Bottom - words.Y - words.Bottom) / 2f;
                     if (gap < MarkGapMin || gap > MarkGapMax) faults.Add($"{what}: its mark {box} stands {gap:0.#} px left of its words {words}");
                     if (MathF.Abs(level) > MarkLevel) faults.Add($"{what}: its mark {box} stands {level:0.#} px {(level > 0 ? "below" : "above")} its words {words}");
-                    if (i != at || !help.m_spriteMap.TryGetValue(cursor, out var c) || !Has(list, c.Node)) continue;
-                    ref readonly var frame = ref DrawnCommand(list, c.Node);
-                    var (top, bottom) = Rims(pictures, in frame, words.X + words.Width / 2f, words.Y + words.Height / 2f);
-                    if (words.Y - top < RimClear) faults.Add($"{what}: its words {words} touch the cursor frame's top rim (its inner edge at {top:0.#})");
-                    if (bottom - words.Bottom < RimClear) faults.Add($"{what}: its words {words} touch the cursor frame's bottom rim (its inner edge at {bottom:0.#})");
+                    var inked = ink.Lines(in DrawnCommand(list, lines[i]), lang);
+                    inked.Add(box);
+                    drawn[i] = (what, inked);
+                }
+                if (!help.m_spriteMap.TryGetValue(cursor, out var c) || !Has(list, c.Node) || !drawn.ContainsKey(at)) continue;
+                ref readonly var frame = ref DrawnCommand(list, c.Node);
+                framed.Add($"{area} row {at}");
+                for (int i = at - 1; i <= at + 1; i++)
+                {
+                    if (!drawn.TryGetValue(i, out var row)) continue;
+                    string whose = i == at ? "its own" : "the neighbouring";
+                    foreach (var inkBox in row.Ink)
+                        if (Nearest(pictures, in frame, inkBox) is var (near, point) && near < RimClear)
+                            faults.Add($"{row.What}: the cursor frame on {area} row {at} ({whose} row's) draws {near:0.#} px from its ink {inkBox} at {point}");
                 }
             }
         };
         s.Play.RunUntil(() => s.Host.Host.FrameCount > f + 30, f + 40);
         Assert.True(rows.Count >= 5 + 12 + 12 + 3 + 12 + 7, "rows read: " + rows.Count);
+        Assert.True(framed.Count >= 5 + 12, "rows read under a frame: " + framed.Count);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    /// <summary>The inner edges of a frame picture's top and bottom rims in the column through a point inside it: the
-    /// rows, up and down from the point, where its pixels first turn solid.</summary>
-    private static (float Top, float Bottom) Rims(PackPictures pictures, in DrawCommand frame, float x, float y)
+    /// <summary>How near to a box a frame picture draws (its pixels of alpha 32 or more), in frame pixels, and where,
+    /// looked for within <see cref="RimClear"/> of the box; null when it draws nothing that near.</summary>
+    private static (float Near, System.Numerics.Vector2 At)? Nearest(PackPictures pictures, in DrawCommand frame, RectF box)
     {
-        float top = y, bottom = y;
         var r = DrawnLayoutAudit.Rect(in frame);
-        while (top > r.Y && (pictures.PixelAt(in frame, x, top - 0.5f)?.A ?? 0) < 32) top--;
-        while (bottom < r.Bottom && (pictures.PixelAt(in frame, x, bottom + 0.5f)?.A ?? 0) < 32) bottom++;
-        return (top, bottom);
+        float x0 = MathF.Max(r.X, box.X - RimClear), y0 = MathF.Max(r.Y, box.Y - RimClear);
+        float x1 = MathF.Min(r.Right, box.Right + RimClear), y1 = MathF.Min(r.Bottom, box.Bottom + RimClear);
+        (float, System.Numerics.Vector2)? best = null;
+        for (float y = y0 + 0.25f; y < y1; y += 0.5f)
+            for (float x = x0 + 0.25f; x < x1; x += 0.5f)
+            {
+                if ((pictures.PixelAt(in frame, x, y)?.A ?? 0) < 32) continue;
+                float dx = MathF.Max(0f, MathF.Max(box.X - x, x - box.Right)), dy = MathF.Max(0f, MathF.Max(box.Y - y, y - box.Bottom));
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                if (best is null || d < best.Value.Item1) best = (d, new System.Numerics.Vector2(x, y));
+            }
+        return best;
     }
 
     private static List<string> Faults(Look l)

@@ -42,17 +42,19 @@ internal sealed class GameSession : IDisposable
     /// <param name="edition">The edition the device reports: the desktop one (keys, mouse) or the touch one.</param>
     /// <param name="measurer">Text metrics for the scene (the fixed ones of the headless platform when null).</param>
     /// <param name="storage">The storage over the session's directory (a plain directory when null).</param>
+    /// <param name="gamepad">The display pinned to the gamepad's buttons from the start (as the window's --gamepad).</param>
     /// <param name="stallLimit">Frames without a change that the stall watch takes for a soft lock (a scene with long
     /// timed stretches, the staff roll's 42-second scroll, asks for the watch's own default).</param>
     public GameSession(int seed, string? dir = null, DeviceLanguage language = DeviceLanguage.English, InputScript? script = null,
         Edition edition = Edition.Desktop, ITextMeasurer? measurer = null, int stallLimit = 600,
-        Func<string, IStorage>? storage = null)
+        Func<string, IStorage>? storage = null, bool gamepad = false)
     {
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "loopship-int-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(storage?.Invoke(Dir) ?? new DirectoryStorage(Dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
             language, edition, script, clock: () => FixedNow);
         if (measurer is not null) Host.Scene.TextMeasurer = measurer;
         Host.Platform.RandomSeed = seed;
+        Host.Platform.PinsGamepadMode = gamepad;
         AndroidManager.SetInstance(new AndroidManager(Host.Games));
         App = Application.CreateDefault();
         Host.Start(App);

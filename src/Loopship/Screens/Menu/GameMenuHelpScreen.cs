@@ -645,15 +645,19 @@ public class GameMenuHelpScreen : MenuScreenBase
     public const int SkipChordRow = 55;
 
     /// <summary>The skip chord under the page's keys: the bound Cancel key held with the down arrow, broken into the
-    /// lines of its box.</summary>
-    private void SetSkipChord()
+    /// lines of its box. It follows the page's words as their next paragraph would (their last line's top at
+    /// <paramref name="lastLine"/>, page pixels), in every language alike, and starts no lower than its box.</summary>
+    private void SetSkipChord(float? lastLine)
     {
         if (!m_spriteMap.TryGetValue(3000, out var page)) return;
         var measurer = m_resourceManager?.TextMeasurer;
         if (measurer is null) return;
         string text = SkipChordText();
+        float lh = HelpPageLayout.LineHeight(measurer);
+        var box = HelpPageLayout.ChordBox;
+        if (lastLine is float last && last + 1.5f * lh < box.Y) box = new RectF(box.X, last + 1.5f * lh, box.Width, box.Bottom - last - 1.5f * lh);
         _lines.Clear();
-        HelpPageLayout.Lay(text, Lang, measurer, HelpPageLayout.ChordBox, Array.Empty<RectF>(), _lines);
+        HelpPageLayout.Lay(text, Lang, measurer, box, Array.Empty<RectF>(), _lines);
         // The lines as laid, also when there is one: the layout leaves out the break marks of the words.
         if (_lines.Count > 0)
         {
@@ -661,13 +665,14 @@ public class GameMenuHelpScreen : MenuScreenBase
             foreach (var l in _lines) _sb.Append(_sb.Length > 0 ? "\n" : "").Append(l.Text);
             text = _sb.ToString();
         }
-        float lh = HelpPageLayout.LineHeight(measurer);
+        // The lines stand as the words' lines do: each word line's label centres one line's glyphs in its height.
+        float pad = (lh - measurer.LineHeight(HelpPageLayout.FontSize)) / 2f;
         var label = new TextNode("helpWordsChord")
         {
-            Active = false, Size = new Vector2(HelpPageLayout.ChordBox.Width, lh * Math.Max(1, _lines.Count)), Pivot = Vector2.Zero,
+            Active = false, Size = new Vector2(box.Width, lh * Math.Max(1, _lines.Count)), Pivot = Vector2.Zero,
             Font = "default", FontSize = HelpPageLayout.FontSize, LineSpacing = HelpPageLayout.LineGap, RaycastTarget = false,
             Text = text, Align = Loopship.Core.TextAlign.Left, VAlign = TextVAlign.Top,
-            Position = new Vector2(HelpPageLayout.ChordBox.X, HelpPageLayout.ChordBox.Y), Color = s_ink,
+            Position = new Vector2(box.X, box.Y + pad), Color = s_ink,
         };
         page.Node.AddChild(label);
         label.Active = true;
@@ -786,9 +791,9 @@ public class GameMenuHelpScreen : MenuScreenBase
         if (measurer is null) return;
         string name = _pageNames[t][p];
         int l = Lang, badges = Desktop && (mydata?.pf_uiMode ?? 0) == 0 ? l : 1;
-        if (name == KeysPage && Inputs == InputMode.Keyboard) SetSkipChord();
         _lines.Clear();
         HelpPageLayout.LayPage(t > 2 ? koumokuLv2[t][p] : null, PageWords(t, p), l, badges, measurer, name, _lines, _captionOf ??= CaptionOf);
+        float? lastLine = _lines.Count > 0 ? _lines[^1].Y : null;
         if (name == KeysPage)
             for (int row = 0; row < HelpPageLayout.KeyActions.Length; row++)
             {
@@ -796,7 +801,9 @@ public class GameMenuHelpScreen : MenuScreenBase
                 if (!HelpPageLayout.KeysRowAt(action, badges, out float x, out float y)) continue;
                 var (lx, ly) = HelpPageLayout.LabelAt(x, y);
                 var badge = HelpPageLayout.Badge(lx, ly);
-                float left = HelpPageLayout.TextBox.X, top = badge.Y + (badge.Height - HelpPageLayout.LineHeight(measurer)) / 2f;
+                // The words stand in the middle of their row's band.
+                var band = HelpPageLayout.KeysBand(action, badges);
+                float left = HelpPageLayout.TextBox.X, top = band.Y + (band.Height - HelpPageLayout.LineHeight(measurer)) / 2f;
                 string caption = m_resourceManager?.GetScreenText(11, HelpPageLayout.KeyRowFirst + row) ?? "";
                 // A key without a label of its own is named in its row's words (the pad picture prints every button).
                 if (Inputs == InputMode.Keyboard && !HelpPageLayout.Labelled(name, action))
@@ -816,6 +823,7 @@ public class GameMenuHelpScreen : MenuScreenBase
             page.Node.AddChild(node);
             node.Active = true;
         }
+        if (name == KeysPage && Inputs == InputMode.Keyboard) SetSkipChord(lastLine);
     }
 
     /// <summary>The width of a key cap's label.</summary>

@@ -52,14 +52,51 @@ public static class HelpPageLayout
     public static readonly string[] KeyActions = { "Speak", "Submit", "Cancel", "Data", "Menu", "StatusView", "SettingView", "BackLog" };
 
     /// <summary>The keys page's rows whose key has no label of its own (its words name the key), at these heights (y per
-    /// language, as the labels' table gives them: up from the page's middle).</summary>
+    /// language, as the labels' table gives them: up from the page's middle). Cancel stands halfway between Submit and
+    /// Data, and the three under Menu go on from it at <see cref="KeysRowPitch"/>, so the rows keep an even step where
+    /// the labels' table leaves them free.</summary>
     public static readonly (string Action, float[] Y)[] KeysPageWordRows =
     {
-        ("Cancel", new[] { 227.5f, 226.5f, 224f }),
-        ("StatusView", new[] { 111.5f, 111.5f, 111.5f }),
-        ("SettingView", new[] { 72.5f, 72.5f, 72.5f }),
-        ("BackLog", new[] { 33.5f, 33.5f, 33.5f }),
+        ("Cancel", new[] { 227.5f, 227f, 226.25f }),
+        ("StatusView", new[] { 112.5f, 112f, 114.5f }),
+        ("SettingView", new[] { 74.5f, 74f, 76.5f }),
+        ("BackLog", new[] { 36.5f, 36f, 38.5f }),
     };
+
+    /// <summary>The step between the keys page's rows under Menu (page pixels).</summary>
+    public const float KeysRowPitch = 38f;
+
+    /// <summary>The paper left between two bands of the keys page, the same between every two rows and in every
+    /// language: each band runs to within half of it of the middle between its row and the next.</summary>
+    public const float KeysBandGap = 6f;
+
+    /// <summary>How far a key's plate (its cap, the pad's button, the action's sign) reaches above and below the middle
+    /// of its label (page pixels): inside the narrowest band with room to spare.</summary>
+    public const float KeyPlateHalf = 13f;
+
+    /// <summary>The band of the keys page's row of an action in a language (page pixels, y downward): from the words'
+    /// column to past the action's sign, and from halfway between its row and the one above to halfway to the one below,
+    /// less half the gap either side (the first and last rows as far out as their one neighbour's half). Empty for an
+    /// action the page has no row for.</summary>
+    public static RectF KeysBand(string action, int lang)
+    {
+        int row = Array.IndexOf(KeyActions, action);
+        if (row < 0 || !KeysRowAt(action, lang, out float x, out float y)) return default;
+        float Middle(int r)
+        {
+            KeysRowAt(KeyActions[r], lang, out float rx, out float ry);
+            return LabelAt(rx, ry).Y + KeyLabelHeight / 2f;
+        }
+        float mid = Middle(row);
+        float above = row > 0 ? (mid - Middle(row - 1)) / 2f : (Middle(row + 1) - mid) / 2f;
+        float below = row < KeyActions.Length - 1 ? (Middle(row + 1) - mid) / 2f : (mid - Middle(row - 1)) / 2f;
+        float top = mid - above + KeysBandGap / 2f, bottom = mid + below - KeysBandGap / 2f;
+        float left = TextBox.X - 14f, right = Badge(LabelAt(x, y).X, 0f).Right + 6f;
+        return new RectF(left, top, right - left, bottom - top);
+    }
+
+    /// <summary>The height of a key's label the screen writes on its cap (page pixels).</summary>
+    public const float KeyLabelHeight = 24f;
 
     /// <summary>Every badge of the pages but the keys page's unlabelled rows: one for each label the screen writes.</summary>
     public static readonly (string Page, string Action, float[] X, float[] Y)[] PageBadges = GameMenuHelpScreen.KeyLabels.ToArray();
