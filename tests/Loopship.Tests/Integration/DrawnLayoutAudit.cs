@@ -472,14 +472,22 @@ internal sealed class DrawnLayoutAudit
             "the plate", "lies over");
 
     /// <summary>Also reads each banner or caption plate laid on a window or panel of its screen (a plate-like picture that
-    /// is not a person's plate, a button, a list pointer, a stamp or a cursor: the discussion's command-name banner over
-    /// the message window, say): a plate part on the window's solid pixels and part off them lies over the window's rim,
-    /// neither on the window nor beside it; needs the pack's pictures.</summary>
+    /// is not a person's plate, a button, a list pointer, a stamp, a card's mark, a cursor or a tab hung on a panel's
+    /// edge on purpose: the discussion's command-name banner over the message window, say): a plate part on the
+    /// window's solid pixels and part off them lies over the window's rim, neither on the window nor beside it; needs the
+    /// pack's pictures.</summary>
     public bool BannerRims { get; init; }
+
+    /// <summary>The tabs hung on a panel's edge on purpose, half on it: a page's title or heading tab, the notebook's
+    /// label tabs (Name, Role, Likes ...).</summary>
+    private static bool EdgeTab(string n)
+        => n.EndsWith("_title", StringComparison.Ordinal) || n.Contains("_title_", StringComparison.Ordinal)
+           || n.StartsWith("data_main_", StringComparison.Ordinal) || n is "data_chara_name" or "data_chara_age" or "data_chara_sex"
+               or "data_chara_home" or "data_chara_notes";
 
     private readonly Dictionary<(string, RectF), bool> _plateLike = new();
 
-    /// <summary>True when a picture's cut reads as a plate: half or more of it solid, in a block at least 24 pixels each way.</summary>
+    /// <summary>True when a picture's cut reads as a plate: half or more of it solid, the cut at least 24 pixels each way.</summary>
     private bool PlateLike(in DrawCommand c, PackPictures.Picture pic)
     {
         var src = c.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : c.Source;
@@ -504,11 +512,11 @@ internal sealed class DrawnLayoutAudit
         {
             ref readonly var plate = ref cmds[k];
             if (plate.Kind != DrawKind.Image || plate.Rotation != 0f || plate.Color.A < 0.5f || plate.Texture is null
-                || ScreenName(plate.Layer) == "FadeScreen" || plate.Node?.Name is not { } n || PeoplesPlate(n) || IsStamp(n)
-                || n is "cursor_yellow" or "cursor_red" || IsButton(in plate) || Decoration(in plate)
+                || ScreenName(plate.Layer) == "FadeScreen" || plate.Node?.Name is not { } n || PeoplesPlate(n) || IsStamp(n) || EdgeTab(n)
+                || n is "cursor_yellow" or "cursor_red" || IsButton(in plate) || IsCard(in plate) || Decoration(in plate)
                 || _pictures!.Get(plate.Texture) is not { } face || !PlateLike(in plate, face)) continue;
             var r = Rect(in plate);
-            if (PanelSized(r)) continue;
+            if (PanelSized(r) || r.Width < 24f || r.Height < 24f) continue;
             for (int p = k - 1; p >= 0; p--)
             {
                 ref readonly var window = ref cmds[p];
