@@ -186,6 +186,8 @@ public sealed class AtlasArt
         // The message window's speaker and listener plates stand on the window's top edge, clear of its rim.
         if (atlas == "interface" && s.StartsWith("name_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.SpeakerPlateHeight);
         if (atlas == "interface" && s.StartsWith("charaIndex_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight);
+        // The command-name banner above them ends short of the window's rim too: its plate keeps to its picture's top.
+        if (atlas == "interface" && s == "window_skill") h = Math.Min(h, InterfaceAtlasLayout.BannerPlateHeight);
 
         // The crew list's plates keep a margin all round inside their cells, where the list's cursor (as large as a
         // cell, laid on its corner) draws its frame.

@@ -61,6 +61,11 @@ public static class InterfaceAtlasLayout
     /// its rim from 535).</summary>
     public const int SpeakerPlateHeight = 102, ListenerPlateHeight = 72;
 
+    /// <summary>The drawn height, in frame pixels, of the command-name banner (the interface atlas's "window_skill", its
+    /// top at 484): drawn at the top of its rectangle round the command's name (its glyphs from 498 to 524), it ends
+    /// above the message window's rim (from 535) instead of across it.</summary>
+    public const int BannerPlateHeight = 46;
+
     /// <summary>The room, in pixels, the vote grid's plates (and the marks and shades laid on them) leave under them in
     /// their pictures: the notebook's vote record lays its last row just above its paper's foot, and the plates keep
     /// clear of that rim.</summary>

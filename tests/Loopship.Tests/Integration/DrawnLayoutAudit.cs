@@ -181,6 +181,7 @@ internal sealed class DrawnLayoutAudit
         if (ButtonRims && _pictures is not null) ButtonsOverRims(cmds, where);
         if (PointerRims && _pictures is not null) PointersOverRims(cmds, where);
         if (PlateRims && _pictures is not null) PlatesOverRims(cmds, where);
+        if (BannerRims && _pictures is not null) BannersOverRims(cmds, where);
         if (StampRims && _pictures is not null) StampsOverRims(cmds, where);
         if (CardRims && _pictures is not null) CardsOnRims(cmds, where);
         if (MarkRims && _pictures is not null) MarksOnRims(cmds, where);
@@ -477,6 +478,68 @@ internal sealed class DrawnLayoutAudit
         => OverRims(cmds, where, static n => n.StartsWith("name_", StringComparison.Ordinal) || n.StartsWith("charaIndex", StringComparison.Ordinal),
             static (r, pr) => pr.Width >= 240f && pr.Height > r.Height && !(pr.Width >= Scene.FrameWidth - 1f && pr.Height >= Scene.FrameHeight - 1f),
             "the plate", "lies over");
+
+    /// <summary>Also reads each banner or caption plate laid on a window or panel of its screen (a plate-like picture that
+    /// is not a person's plate, a button, a list pointer, a stamp, a card's mark, a cursor or a tab hung on a panel's
+    /// edge on purpose: the discussion's command-name banner over the message window, say): a plate part on the
+    /// window's solid pixels and part off them lies over the window's rim, neither on the window nor beside it; needs the
+    /// pack's pictures.</summary>
+    public bool BannerRims { get; init; }
+
+    /// <summary>The tabs hung on a panel's edge on purpose, half on it: a page's title or heading tab, the notebook's
+    /// label tabs (Name, Role, Likes ...).</summary>
+    private static bool EdgeTab(string n)
+        => n.EndsWith("_title", StringComparison.Ordinal) || n.Contains("_title_", StringComparison.Ordinal)
+           || n.StartsWith("data_main_", StringComparison.Ordinal) || n is "data_chara_name" or "data_chara_age" or "data_chara_sex"
+               or "data_chara_home" or "data_chara_notes";
+
+    private readonly Dictionary<(string, RectF), bool> _plateLike = new();
+
+    /// <summary>True when a picture's cut reads as a plate: half or more of it solid, the cut at least 24 pixels each way.</summary>
+    private bool PlateLike(in DrawCommand c, PackPictures.Picture pic)
+    {
+        var src = c.Source.IsEmpty ? new RectF(0, 0, pic.Width, pic.Height) : c.Source;
+        if (_plateLike.TryGetValue((c.Texture!, src), out bool like)) return like;
+        int all = 0, solid = 0;
+        for (int y = (int)src.Y; y < (int)src.Bottom; y++)
+            for (int x = (int)src.X; x < (int)src.Right; x++)
+            {
+                if ((uint)x >= (uint)pic.Width || (uint)y >= (uint)pic.Height) continue;
+                all++;
+                if (pic.Alpha[y * pic.Width + x] >= 128) solid++;
+            }
+        like = src.Width >= 24f && src.Height >= 24f && all > 0 && solid * 2 >= all;
+        return _plateLike[(c.Texture!, src)] = like;
+    }
+
+    /// <summary>The banners and caption plates of each screen that lie over the rim of a window or panel drawn under them
+    /// (the topmost picture under them at least 240 pixels wide and taller than the plate, not the whole frame).</summary>
+    private void BannersOverRims(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int k = 0; k < cmds.Length; k++)
+        {
+            ref readonly var plate = ref cmds[k];
+            if (plate.Kind != DrawKind.Image || plate.Rotation != 0f || plate.Color.A < 0.5f || plate.Texture is null
+                || ScreenName(plate.Layer) == "FadeScreen" || plate.Node?.Name is not { } n || PeoplesPlate(n) || IsStamp(n) || EdgeTab(n)
+                || n is "cursor_yellow" or "cursor_red" || IsButton(in plate) || IsCard(in plate) || Decoration(in plate)
+                || _pictures!.Get(plate.Texture) is not { } face || !PlateLike(in plate, face)) continue;
+            var r = Rect(in plate);
+            if (PanelSized(r) || r.Width < 24f || r.Height < 24f) continue;
+            for (int p = k - 1; p >= 0; p--)
+            {
+                ref readonly var window = ref cmds[p];
+                if (window.Kind != DrawKind.Image || window.Texture is null || !ReferenceEquals(window.Layer, plate.Layer) || window.Color.A < 0.5f
+                    || window.Rotation != 0f) continue;
+                var wr = Rect(in window);
+                if (wr.Width < 240f || wr.Height <= r.Height || (wr.Width >= Scene.FrameWidth - 1f && wr.Height >= Scene.FrameHeight - 1f)
+                    || !Overlap(r, wr) || _pictures.Get(window.Texture) is not { } pic) continue;
+                var (on, off, _, at) = OnAndOff(in plate, face, in window, pic, 1f);
+                if (on > 0 && off >= 4)
+                    Add($"the banner {Name(in plate)} on {Screen(plate.Layer)} ({Show(r)}) lies over the rim of {Name(in window)} ({Show(wr)}, from {at.Item1:0},{at.Item2:0})", where);
+                break;
+            }
+        }
+    }
 
     /// <summary>The items of each screen (by their nodes' names) part on the solid pixels of the topmost carrier drawn
     /// under them (a picture the item's and its own rectangle make one) and part off them: over its rim.</summary>
