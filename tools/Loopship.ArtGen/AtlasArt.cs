@@ -1621,8 +1621,8 @@ public sealed class AtlasArt
     };
 
     /// <summary>The ways a place name may be written on the map ("|" between lines), each with what it costs over the
-    /// name in one line: English breaks at its spaces, Japanese and Chinese before a bracketed note, and Chinese also
-    /// in the middle of a long name.</summary>
+    /// name in one line: English breaks at its spaces, Japanese and Chinese before a bracketed note, Japanese between
+    /// the words of a compound and Chinese before the room word of a long name.</summary>
     private static IEnumerable<(string Name, float Cost)> MapForms(string name, int lang)
     {
         yield return (name, 0);
@@ -1652,7 +1652,9 @@ public sealed class AtlasArt
                 }
         if (lang == 2 && main.Length >= 4)
         {
-            int half = (main.Length + 1) / 2;
+            // Chinese breaks after "的", or before the room word of a long name ("管理室", "准备室"), else in the middle.
+            int of = main.IndexOf('的') + 1;
+            int half = of > 1 && of < main.Length ? of : main.Length >= 5 ? main.Length - 3 : (main.Length + 1) / 2;
             string two = main[..half] + "|" + main[half..];
             yield return note > 0 ? (two + "|" + name[note..], 120) : (two, 60);
         }
