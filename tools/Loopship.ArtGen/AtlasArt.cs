@@ -1613,6 +1613,80 @@ public sealed class AtlasArt
     /// <summary>How far a name on the move map keeps off another place's marks (pixels).</summary>
     public const float MapMarkClearance = 4f;
 
+    /// <summary>How far a name's tag keeps inside its deck's rim line (pixels): the rim's inner half, its antialiasing
+    /// and a clear gap.</summary>
+    public const float MapRimClearance = 5f;
+
+    /// <summary>How far from its place a name may stand (pixels).</summary>
+    public const float MapNameReach = 39f;
+
+    /// <summary>Where a click on a place's mark takes the place (pixels), for each mark it may carry: the event's, and
+    /// the bed's on the own room or the person's elsewhere, each with its square of hit area centred on it.</summary>
+    internal static SKRect[] MapHitAreas(int place, float fx, float fy, Func<float, float, SKPoint> at)
+    {
+        var rects = Loopship.Config.InterfaceAtlasLayout.All.Single(l => l.Name == "move").Rects;
+        SKRect Around(string sprite, float x, float y)
+        {
+            var r = rects.Single(q => q.Sprite == sprite);
+            var p = at(x, y);
+            float half = Loopship.Screens.LoopRoom.Move2Screen.HitSize * FramePixel / 2f;
+            float cx = p.X + r.W / 2f, cy = p.Y + r.H / 2f;
+            return new SKRect(cx - half, cy - half, cx + half, cy + half);
+        }
+        return place == Loopship.Screens.LoopRoom.Move2Screen.OwnRoom
+            ? [Around("move_icon_ivent", fx - 12, fy - 12), Around("move_icon_bed", fx - 11, fy - 11)]
+            : [Around("move_icon_ivent", fx - 12, fy - 12), Around("move_icon_chara", fx - 6, fy - 24)];
+    }
+
+    /// <summary>A Japanese letter's script for breaking a compound: 1 kanji, 2 katakana, 3 full-width Latin, 0 else.</summary>
+    private static int Script(char ch) => ch switch
+    {
+        >= '\u4E00' and <= '\u9FFF' => 1,
+        >= '\u30A0' and <= '\u30FF' => 2,
+        >= '\uFF21' and <= '\uFF5A' => 3,
+        _ => 0,
+    };
+
+    /// <summary>The ways a place name may be written on the map ("|" between lines), each with what it costs over the
+    /// name in one line: English breaks at its spaces, Japanese and Chinese before a bracketed note, Japanese between
+    /// the words of a compound and Chinese before the room word of a long name.</summary>
+    private static IEnumerable<(string Name, float Cost)> MapForms(string name, int lang)
+    {
+        yield return (name, 0);
+        if (lang == 1)
+        {
+            var words = name.Split(' ');
+            for (int i = 1; i < words.Length; i++)
+                yield return (string.Join(' ', words[..i]) + "|" + string.Join(' ', words[i..]), 40);
+            for (int i = 1; i < words.Length; i++)
+                for (int j = i + 1; j < words.Length; j++)
+                    yield return (string.Join(' ', words[..i]) + "|" + string.Join(' ', words[i..j]) + "|" + string.Join(' ', words[j..]), 120);
+            yield break;
+        }
+        int note = name.IndexOfAny(['（', '(']);
+        string main = note > 0 ? name[..note] : name;
+        if (note > 0) yield return (main + "|" + name[note..], 40);
+        // Japanese breaks where its letters change from kanji to kana or back, between the words of a compound, and
+        // before a room word of three kanji ("管理室", "準備室") after two more.
+        if (lang == 0 && main.Length >= 5 && Script(main[^4]) == 1 && Script(main[^3]) == 1)
+            yield return (main[..^3] + "|" + main[^3..] + (note > 0 ? "|" + name[note..] : ""), note > 0 ? 120 : 60);
+        if (lang == 0)
+            for (int i = 1; i < main.Length; i++)
+                if (Script(main[i - 1]) != Script(main[i]) && Script(main[i - 1]) > 0 && Script(main[i]) > 0)
+                {
+                    string two = main[..i] + "|" + main[i..];
+                    yield return note > 0 ? (two + "|" + name[note..], 120) : (two, 60);
+                }
+        if (lang == 2 && main.Length >= 4)
+        {
+            // Chinese breaks after "的", or before the room word of a long name ("管理室", "准备室"), else in the middle.
+            int of = main.IndexOf('的') + 1;
+            int half = of > 1 && of < main.Length ? of : main.Length >= 5 ? main.Length - 3 : (main.Length + 1) / 2;
+            string two = main[..half] + "|" + main[half..];
+            yield return note > 0 ? (two + "|" + name[note..], 120) : (two, 60);
+        }
+    }
+
     private static SKRect MapCursorBox()
     {
         const float m = 16f;
@@ -1669,41 +1743,77 @@ public sealed class AtlasArt
         var badge = At(own.x + 11f, own.y - 26f);
         var lvUp = new SKRect(badge.X, badge.Y, badge.X + 96f, badge.Y + 40f);
         float size = _t.Size("map");
-        var room = Inset(new SKRect(0, 0, w, h), 6);
         var ground = Mix(_t["panel"], _t["panelEdge"], 0.22f);
+        // Each name keeps to the floor of its own place's deck, its tag well inside the deck's rim.
+        var floors = Enumerable.Range(0, ShipPlan.Decks.Length).Select(d =>
+        {
+            using var f = ShipPlan.Floor(At, d);
+            var region = new SKRegion();
+            region.SetPath(f);
+            return region;
+        }).ToArray();
+        // Where a click takes each place, whichever of its marks it carries tonight: a name on another place's would
+        // send a click on it there.
+        var hits = places.Select(p => MapHitAreas(p.place, p.x, p.y, At)).ToArray();
         var placed = new SKRect[places.Length];
+        var sizes = new float[places.Length];
         // The most crowded places choose first; each name goes where it covers no block, no badge and no other name,
         // as near its own place as it can, and never nearer another place than its own (so it reads as this one's).
         int Crowd(int k) => nodes.Count(o => SKPoint.Distance(o, nodes[k]) < 70f);
         var order = Enumerable.Range(0, places.Length).OrderByDescending(Crowd).ThenBy(k => k).ToList();
         var lines = new string[places.Length];
         var done = new List<int>();
-        var spotsOf = new List<(SKRect Box, string Name)>[places.Length];
+        var spotsOf = new List<(SKRect Box, string Name, float Size, float Cost)>[places.Length];
+        // Whether a tag lies wholly on deck d's floor, clear of its rim.
+        bool OnFloor(SKRect r, int d)
+        {
+            var o = Inset(r, -MapRimClearance);
+            return floors[d].Contains(new SKRectI((int)MathF.Floor(o.Left), (int)MathF.Floor(o.Top), (int)MathF.Ceiling(o.Right), (int)MathF.Ceiling(o.Bottom)));
+        }
         for (int k = 0; k < places.Length; k++)
         {
-            // The name in one line or, when it is long, in two: whichever finds the better spot.
+            // The name in one line or in two or three, at the type's size or a point smaller: whichever finds the
+            // better spot, fewer lines and the larger size first.
             string whole = _places.Get(places[k].place, lang);
-            var forms = new List<string> { MapLines(whole, size, lang, 92f) };
-            if (forms[0] != whole) forms.Add(whole);
+            int deckOf = ShipPlan.DeckAt(places[k].y);
             var b = blocks[k];
             var n = nodes[k];
-            var spots = spotsOf[k] = new List<(SKRect Box, string Name)>();
-            foreach (string name in forms)
-            {
-                var split = name.Split('|');
-                float bw = split.Max(l => Measure(l, size, lang)) + 4, bh = size * 1.2f * split.Length + 2;
-                for (float d = 1; d <= 25; d += 3)
+            var all = new List<(SKRect Box, string Name, float Size, float Cost)>();
+            var loose = new List<(SKRect Box, string Name, float Size, float Cost)>();
+            foreach (var (name, extra) in MapForms(whole, lang))
+                foreach (float sz in new[] { size, size - 1 })
                 {
-                    spots.Add((new(n.X - bw / 2, b.Bottom + d, n.X + bw / 2, b.Bottom + d + bh), name));
-                    spots.Add((new(n.X - bw / 2, b.Top - d - bh, n.X + bw / 2, b.Top - d), name));
-                    spots.Add((new(b.Right + d, n.Y - bh / 2, b.Right + d + bw, n.Y + bh / 2), name));
-                    spots.Add((new(b.Left - d - bw, n.Y - bh / 2, b.Left - d, n.Y + bh / 2), name));
-                    spots.Add((new(b.Right + d, b.Bottom + d - bh / 2, b.Right + d + bw, b.Bottom + d + bh / 2), name));
-                    spots.Add((new(b.Left - d - bw, b.Bottom + d - bh / 2, b.Left - d, b.Bottom + d + bh / 2), name));
-                    spots.Add((new(b.Right + d, b.Top - d - bh / 2, b.Right + d + bw, b.Top - d + bh / 2), name));
-                    spots.Add((new(b.Left - d - bw, b.Top - d - bh / 2, b.Left - d, b.Top - d + bh / 2), name));
+                    var split = name.Split('|');
+                    float bw = split.Max(l => Measure(l, sz, lang)) + 4, bh = sz * 1.2f * split.Length + 2;
+                    float penalty = extra + (sz < size ? 25 : 0);
+                    void Add(SKRect r)
+                    {
+                        if (!OnFloor(r, deckOf)) return;
+                        for (int o = 0; o < places.Length; o++)
+                            if (o != k && hits[o].Any(hh => hh.IntersectsWith(Inset(r, 1)))) { loose.Add((r, name, sz, penalty + 1e7f)); return; }
+                        all.Add((r, name, sz, penalty));
+                    }
+                    for (float d = 1; d <= 25; d += 3)
+                    {
+                        Add(new(n.X - bw / 2, b.Bottom + d, n.X + bw / 2, b.Bottom + d + bh));
+                        Add(new(n.X - bw / 2, b.Top - d - bh, n.X + bw / 2, b.Top - d));
+                        Add(new(b.Right + d, n.Y - bh / 2, b.Right + d + bw, n.Y + bh / 2));
+                        Add(new(b.Left - d - bw, n.Y - bh / 2, b.Left - d, n.Y + bh / 2));
+                        Add(new(b.Right + d, b.Bottom + d - bh / 2, b.Right + d + bw, b.Bottom + d + bh / 2));
+                        Add(new(b.Left - d - bw, b.Bottom + d - bh / 2, b.Left - d, b.Bottom + d + bh / 2));
+                        Add(new(b.Right + d, b.Top - d - bh / 2, b.Right + d + bw, b.Top - d + bh / 2));
+                        Add(new(b.Left - d - bw, b.Top - d - bh / 2, b.Left - d, b.Top - d + bh / 2));
+                    }
+                    // Further spots round the place, for a crowded deck: a grid of them within reach of it.
+                    for (float dy = -60; dy <= 60; dy += 3)
+                        for (float dx = -90; dx <= 90; dx += 3)
+                        {
+                            var r = new SKRect(n.X + dx - bw / 2, n.Y + dy - bh / 2, n.X + dx + bw / 2, n.Y + dy + bh / 2);
+                            if (Gap(r, n) <= MapNameReach) Add(r);
+                        }
                 }
-            }
+            // Should the deck hold no clear spot for it, the name still goes on its floor (the tests tell of it).
+            spotsOf[k] = all.Count > 0 ? all : loose;
         }
         // A spot's cost for place k among the names placed so far.
         float Cost(int k, SKRect r, IEnumerable<int> others)
@@ -1712,12 +1822,12 @@ public sealed class AtlasArt
             // Another place's marks are kept a few pixels off, so that none reads as this name's (a person's mark
             // just under a name looks like that name's person).
             for (int o = 0; o < blocks.Count; o++)
-                if (SKRect.Intersect(o == k ? blocks[o] : Inset(blocks[o], -MapMarkClearance), r) is { IsEmpty: false } x) a += 50 * x.Width * x.Height;
-            if (SKRect.Intersect(lvUp, r) is { IsEmpty: false } l) a += 50 * l.Width * l.Height;
+                if (SKRect.Intersect(o == k ? blocks[o] : Inset(blocks[o], -MapMarkClearance), r) is { IsEmpty: false } x) a += 1e5f + 50 * x.Width * x.Height;
+            if (SKRect.Intersect(lvUp, r) is { IsEmpty: false } l) a += 1e5f + 50 * l.Width * l.Height;
             foreach (int o in others)
-                if (o != k && SKRect.Intersect(placed[o], r) is { IsEmpty: false } x) a += 200 * x.Width * x.Height;
-            if (!room.Contains(r)) a += 1e8f;
+                if (o != k && SKRect.Intersect(Inset(placed[o], -1), r) is { IsEmpty: false } x) a += 1e5f + 200 * (x.Width + 1) * (x.Height + 1);
             float own = Gap(r, nodes[k]);
+            if (own > MapNameReach) a += 1e5f;
             // A name nearer another place than its own gets a line to its own: allowed, but only where nothing better is,
             // and never a line that runs past another place.
             bool ambiguous = false;
@@ -1729,38 +1839,63 @@ public sealed class AtlasArt
                 var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
                 for (int o = 0; o < nodes.Count; o++)
                     if (o != k && Blocked(blocks[o], n, end)) a += 4e3f;
+                foreach (int o in others)
+                    if (o != k && Blocked(placed[o], n, end)) a += 4e3f;
             }
             return a + own * 4;
         }
         void Choose(int k, IEnumerable<int> others)
         {
-            var best = spotsOf[k].OrderBy(t => Cost(k, t.Box, others)).First();
+            var best = spotsOf[k].OrderBy(t => Cost(k, t.Box, others) + t.Cost).First();
             placed[k] = best.Box;
             lines[k] = best.Name;
+            sizes[k] = best.Size;
         }
+        // The names with the fewest clear spots choose first, then the most crowded places.
+        order = order.OrderBy(k => spotsOf[k].Count(t => t.Cost < 1e6f) < 60 ? spotsOf[k].Count : 60).ToList();
         foreach (int k in order)
         {
             Choose(k, done);
             done.Add(k);
         }
         // Then each name in turn moves to its best spot among all the others, until none moves.
-        for (int round = 0; round < 8; round++)
+        void Settle()
         {
-            bool moved = false;
-            foreach (int k in order)
+            for (int round = 0; round < 12; round++)
             {
-                var was = placed[k];
-                Choose(k, done);
-                moved |= placed[k] != was;
+                bool moved = false;
+                foreach (int k in order)
+                {
+                    var was = placed[k];
+                    Choose(k, done);
+                    moved |= placed[k] != was;
+                }
+                if (!moved) break;
             }
-            if (!moved) break;
         }
+        Settle();
+        // A name left on marks, on another name or far from its place takes its best spot as if the other names were
+        // not there, and those in its way move on; the best of these arrangements is kept.
+        float Total() => order.Sum(k => Cost(k, placed[k], done) + spotsOf[k].First(t => t.Box == placed[k] && t.Name == lines[k]).Cost);
+        var keep = ((SKRect[])placed.Clone(), (string[])lines.Clone(), (float[])sizes.Clone());
+        float best = Total();
+        for (int tries = 0; tries < 40; tries++)
+        {
+            var bad = order.Where(k => Cost(k, placed[k], done) >= 1e5f).ToList();
+            if (bad.Count == 0) break;
+            Choose(bad[tries % bad.Count], []);
+            Settle();
+            float now = Total();
+            if (now < best) { best = now; keep = ((SKRect[])placed.Clone(), (string[])lines.Clone(), (float[])sizes.Clone()); }
+        }
+        keep.Item1.CopyTo(placed, 0); keep.Item2.CopyTo(lines, 0); keep.Item3.CopyTo(sizes, 0);
         // A name that stands nearer another place than its own is joined to its own place by a line.
         for (int k = 0; k < places.Length; k++)
         {
             var r = placed[k];
             float near = Gap(r, nodes[k]);
-            if (!nodes.Where((o, i) => i != k).Any(o => Gap(r, o) < near + 4)) continue;
+            // So is one the crowd keeps further off its place than a name's usual reach.
+            if (near <= MapNameReach - 3 && !nodes.Where((o, i) => i != k).Any(o => Gap(r, o) < near + 4)) continue;
             var n = nodes[k];
             var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
             // The line stops at the pad's rim, so the shut pad shows no light of its own.
@@ -1774,7 +1909,7 @@ public sealed class AtlasArt
         {
             // A tag of the deck's colour keeps the spines from running through the letters.
             Plate(c, placed[k], ground.WithAlpha(235), ground.WithAlpha(0), 0, 4);
-            Words(c, atlas, s, lang, lines[k], placed[k], "map", _t["panelText"], ground);
+            Words(c, atlas, s, lang, lines[k], placed[k], "map", _t["panelText"], ground, startSize: sizes[k]);
         }
     }
 
@@ -1794,26 +1929,6 @@ public sealed class AtlasArt
     {
         float dx = Math.Max(Math.Max(r.Left - p.X, 0), p.X - r.Right), dy = Math.Max(Math.Max(r.Top - p.Y, 0), p.Y - r.Bottom);
         return MathF.Sqrt(dx * dx + dy * dy);
-    }
-
-    /// <summary>A place name in one or two lines no wider than <paramref name="width"/>: English breaks at the space
-    /// nearest its middle, Japanese and Chinese at the middle character.</summary>
-    private string MapLines(string name, float size, int lang, float width)
-    {
-        if (Measure(name, size, lang) <= width) return name;
-        if (lang == 1)
-        {
-            int best = -1;
-            for (int k = 0; k < name.Length; k++)
-                if (name[k] == ' ' && (best < 0 || Math.Abs(k - name.Length / 2) < Math.Abs(best - name.Length / 2))) best = k;
-            return best < 0 ? name : name[..best] + "|" + name[(best + 1)..];
-        }
-        // A Japanese or Chinese name breaks before its bracketed note, else it stays whole up to a wider line.
-        int note = name.IndexOfAny(['（', '(']);
-        if (note > 0) return name[..note] + "|" + name[note..];
-        if (Measure(name, size, lang) <= width * 1.45f) return name;
-        int half = (name.Length + 1) / 2;
-        return name[..half] + "|" + name[half..];
     }
 
     private void SliderHandle(SKCanvas c, int w, int h)

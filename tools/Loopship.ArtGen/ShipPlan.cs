@@ -9,11 +9,42 @@ namespace Loopship.ArtGen;
 /// </summary>
 public static class ShipPlan
 {
+    /// <summary>The decks' floors inside the hull, in frame positions: the upper deck's hall (the living rooms) and the
+    /// lower deck (engineering), each with its corner's radius in picture pixels.</summary>
+    public static readonly (float Left, float Top, float Right, float Bottom, float Corner)[] Decks =
+    [
+        (92, 118, 520, 372, 30),
+        (204, 388, 510, 502, 16),
+    ];
+
+    /// <summary>The deck a place at frame height <paramref name="y"/> lies on (0 upper, 1 lower).</summary>
+    public static int DeckAt(float y) => y < 380 ? 0 : 1;
+
     /// <summary>The tint of a place's pad: the light its room's picture is lit by.</summary>
     public static SKColor RoomTint(int place)
     {
         string room = (uint)place < (uint)Setting.PlaceImg.Length ? Setting.PlaceImg[place] : "bg_mainConsole";
         return Places.Looks.ContainsKey(room) ? Places.LightOf(room) : Places.LightOf("bg_mainConsole");
+    }
+
+    /// <summary>The width of a deck's rim line (pixels), drawn over the floor's edge.</summary>
+    public const float DeckRim = 2f;
+
+    /// <summary>The lower deck's air bay (frame positions): the engineering deck rises into the upper deck's floor over
+    /// the air control room, the upper deck stepping up around it (its notch a little wider, the hull between).</summary>
+    private static readonly (float Left, float Top, float Right, float Bottom) Bay = (300, 344, 364, 392), Notch = (295, 337, 369, 380);
+
+    /// <summary>A deck's floor in picture pixels (0 the upper deck, 1 the lower).</summary>
+    public static SKPath Floor(Func<float, float, SKPoint> at, int deck)
+    {
+        var d = Decks[deck];
+        SKRect R(float l, float t, float r, float b) { var a = at(l, t); var e = at(r, b); return new SKRect(a.X, a.Y, e.X, e.Y); }
+        using var main = new SKPath();
+        main.AddRoundRect(new SKRoundRect(R(d.Left, d.Top, d.Right, d.Bottom), d.Corner));
+        using var step = new SKPath();
+        var (l, t, r, b) = deck == 0 ? Notch : Bay;
+        step.AddRoundRect(new SKRoundRect(R(l, t, r, b), 10));
+        return main.Op(step, deck == 0 ? SKPathOp.Difference : SKPathOp.Union) ?? new SKPath(main);
     }
 
     /// <summary>Draws the hull in frame positions (turned into picture pixels by <paramref name="at"/>).</summary>
@@ -59,13 +90,13 @@ public static class ShipPlan
             c.DrawPath(hull, stroke);
         // The decks' floors inside the hull: the upper deck's hall and the lower deck's.
         using var decks = new SKPaint { Color = deck, IsAntialias = true };
-        var u0 = at(92, 118); var u1 = at(520, 372);
-        c.DrawRoundRect(new SKRoundRect(new SKRect(u0.X, u0.Y, u1.X, u1.Y), 30), decks);
-        var l0 = at(204, 388); var l1 = at(510, 502);
-        c.DrawRoundRect(new SKRoundRect(new SKRect(l0.X, l0.Y, l1.X, l1.Y), 16), decks);
-        using var thin = new SKPaint { Color = edge.WithAlpha(110), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
-        c.DrawRoundRect(new SKRoundRect(new SKRect(u0.X, u0.Y, u1.X, u1.Y), 30), thin);
-        c.DrawRoundRect(new SKRoundRect(new SKRect(l0.X, l0.Y, l1.X, l1.Y), 16), thin);
+        using var thin = new SKPaint { Color = edge.WithAlpha(110), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = DeckRim };
+        for (int d = 0; d < Decks.Length; d++)
+        {
+            using var floor = Floor(at, d);
+            c.DrawPath(floor, decks);
+            c.DrawPath(floor, thin);
+        }
         // A row of portholes along the top.
         using var lamp = new SKPaint { Color = new SKColor(0xFF, 0xE6, 0xA0, 150), IsAntialias = true };
         for (float x = 180; x < 500; x += 26) c.DrawCircle(at(x, 109), 2.6f, lamp);

@@ -7,7 +7,8 @@ namespace Loopship.Tests.Config;
 /// <summary>
 /// The move map's picture against the marks the screen lays over it: every place name is written clear of every
 /// place's pad and marks (the person up and right of it, the event's "!" and the bed on it, the own room's "Lv UP!"),
-/// clear of the other names, and near its own place: nearer it than any other, or joined to it by a line.
+/// clear of the other names, and near its own place: nearer it than any other and within 40 pixels of it, or joined
+/// to it by a line.
 /// </summary>
 public sealed class MoveMapArtTests
 {
@@ -69,8 +70,96 @@ public sealed class MoveMapArtTests
             foreach (var other in Move2Screen.Places)
                 if (other.place != own.place && Gap(box, At(other.x, other.y)) <= mine && !joined)
                     problems.Add($"\"{names[i].Text}\" stands nearer place {other.place} than its own");
-            if (mine > 40f) problems.Add($"\"{names[i].Text}\" stands {mine} pixels from its place");
+            if (mine > 40f && !joined) problems.Add($"\"{names[i].Text}\" stands {mine} pixels from its place");
         }
         Assert.Empty(problems);
     }
+
+    /// <summary>Pixels a name's letters keep off every rim of the hull and its decks at least.</summary>
+    private const float RimClearance = 3f;
+
+    private static readonly SKColor Floor = new(0, 255, 0), Rim = new(255, 0, 0), Body = new(0, 0, 255);
+
+    /// <summary>The hull as the map's picture draws it, in colours of its own: the decks' floors in pure
+    /// <see cref="Floor"/>, their rims, the hull's body and its stroke in others (their antialiasing a blend).</summary>
+    private static readonly Lazy<SKBitmap> Hull = new(() =>
+    {
+        var rect = Loopship.Config.InterfaceAtlasLayout.All.Single(l => l.Name == "move").Rects.Single(r => r.Sprite == "move_map");
+        var bmp = new SKBitmap(rect.W, rect.H);
+        using var c = new SKCanvas(bmp);
+        c.Clear(SKColors.Transparent);
+        ShipPlan.DrawHull(c, (x, y) => At(x, y), Floor, Rim, Body);
+        return bmp;
+    });
+
+    /// <summary>The floor pixels joined to a point over the floor: the deck that point lies on.</summary>
+    private static HashSet<(int, int)> DeckOf(SKPoint p)
+    {
+        var bmp = Hull.Value;
+        var deck = new HashSet<(int, int)>();
+        var todo = new Stack<(int X, int Y)>();
+        todo.Push(((int)p.X, (int)p.Y));
+        while (todo.Count > 0)
+        {
+            var (x, y) = todo.Pop();
+            if (x < 0 || y < 0 || x >= bmp.Width || y >= bmp.Height || bmp.GetPixel(x, y) != Floor || !deck.Add((x, y))) continue;
+            todo.Push((x + 1, y)); todo.Push((x - 1, y)); todo.Push((x, y + 1)); todo.Push((x, y - 1));
+        }
+        return deck;
+    }
+
+    /// <summary>Where a click takes a place, whichever mark it carries tonight: 50 by 50 frame units round the mark.</summary>
+    private static IEnumerable<SKRect> HitAreas(byte place, float x, float y)
+    {
+        const float half = 25f * FramePixel;
+        var marks = new List<SKRect> { Mark("move_icon_ivent", x - 12f, y - 12f) };
+        marks.Add(place == Move2Screen.OwnRoom ? Mark("move_icon_bed", x - 11f, y - 11f) : Mark("move_icon_chara", x - 6f, y - 24f));
+        foreach (var m in marks) yield return new SKRect(m.MidX - half, m.MidY - half, m.MidX + half, m.MidY + half);
+    }
+
+    /// <summary>
+    /// Every place name as the picture writes it (its letters at the face and size they are drawn in), in every
+    /// language: on the floor of the deck its place lies on, a few pixels clear of every rim (the deck's sides, top
+    /// and foot, and the hull's), over no other place's hit area (a click on the name would pick that place) and
+    /// crossing no other name.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_name_lies_on_its_own_deck_clear_of_the_rims_and_of_the_other_places(int lang)
+    {
+        var names = Art.Value.Texts.Where(t => t.Sprite == "move_map" && t.Language == lang).ToList();
+        Assert.Equal(Move2Screen.Places.Length, names.Count);
+        var bmp = Hull.Value;
+        var problems = new List<string>();
+        for (int i = 0; i < names.Count; i++)
+        {
+            var box = names[i].Bounds;
+            var (place, x, y) = Move2Screen.Places[i];
+            string name = names[i].Text.Replace('|', ' ');
+            var deck = DeckOf(At(x, y));
+            Assert.True(deck.Count > 1000, $"place {place} lies on no deck's floor");
+            var clear = new SKRect(box.Left - RimClearance, box.Top - RimClearance, box.Right + RimClearance, box.Bottom + RimClearance);
+            (int, int)? off = null;
+            for (int py = (int)MathF.Floor(clear.Top); py < clear.Bottom && off is null; py++)
+                for (int px = (int)MathF.Floor(clear.Left); px < clear.Right && off is null; px++)
+                    if (!deck.Contains((px, py))) off = (px, py);
+            if (off is { } o)
+            {
+                var at = o.Item1 >= 0 && o.Item2 >= 0 && o.Item1 < bmp.Width && o.Item2 < bmp.Height ? bmp.GetPixel(o.Item1, o.Item2) : SKColors.Transparent;
+                string what = at == Floor ? "the other deck" : at.Alpha == 0 ? "off the hull" : "on or near a rim";
+                problems.Add($"\"{name}\" ({Show(box)}) is not {RimClearance} px inside its deck: {what} at {o.Item1},{o.Item2}");
+            }
+            foreach (var (other, ox, oy) in Move2Screen.Places)
+                if (other != place && HitAreas(other, ox, oy).Any(h => SKRect.Intersect(h, box) is { Width: > 1, Height: > 1 }))
+                    problems.Add($"\"{name}\" ({Show(box)}) lies over the hit area of place {other} ({names[Array.FindIndex(Move2Screen.Places, q => q.place == other)].Text.Replace('|', ' ')})");
+            for (int j = i + 1; j < names.Count; j++)
+                if (SKRect.Intersect(box, names[j].Bounds) is { Width: > 0, Height: > 0 })
+                    problems.Add($"\"{name}\" and \"{names[j].Text.Replace('|', ' ')}\" cross");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static string Show(SKRect r) => $"{r.Left:0},{r.Top:0} {r.Width:0}x{r.Height:0}";
 }

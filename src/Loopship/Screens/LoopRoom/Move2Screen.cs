@@ -21,6 +21,8 @@ public class Move2Screen : RoomScreenBase
     /// <summary>How far left of and above a place its cursor's picture stands (frame units): higher over the own room and
     /// a place with an event, whose marks stand on the place.</summary>
     public const float CursorLeft = 35f, CursorTop = 43f, CursorTopBig = 35f;
+    /// <summary>The side of the square a click on a place's mark takes, centred on the mark (frame units).</summary>
+    public const float HitSize = 50f;
 
     /// <summary>The 26 places of the map in cursor order, with their map positions.</summary>
     public static readonly (byte place, float x, float y)[] Places =
@@ -118,7 +120,7 @@ public class Move2Screen : RoomScreenBase
             }
             else icon = Pic(Atlas, "move_icon_chara", key, x - 6f, y - 24f);
             if (icon is null) continue;
-            var area = CentredHitArea("iconCollision" + key, icon, new Vector2(50f, 50f));
+            var area = CentredHitArea("iconCollision" + key, icon, new Vector2(HitSize, HitSize));
             int index = i;
             byte place = p;
             OnPress(area, () => EnterSelect(place, index));
