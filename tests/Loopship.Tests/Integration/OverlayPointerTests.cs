@@ -229,6 +229,58 @@ public sealed class OverlayPointerTests
         Tap(w, Key.Z);
     }
 
+    /// <summary>
+    /// While the notebook or the game menu comes in over the move map and goes again (the map frozen into a fading
+    /// copy over the veil), a click every other frame on the map's rooms chooses none: the map is covered until the last copy is
+    /// gone (a click also cuts the fades short, as a press of Enter does). Clicked by a player who goes on clicking
+    /// where the rooms were.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.A)]
+    [InlineData(Key.Escape)]
+    public void No_click_while_a_page_comes_and_goes_reaches_the_move_map(Key key)
+    {
+        using var w = To(Opener.MoveMap);
+        var map = Assert.IsType<Move2Screen>(w.At(100));
+        int place = map.selectTgt;
+        var rooms = map.selectList.Where(p => p != place).Select(p => NotebookWalk.Centre(map, 1000u + p)).ToList();
+        var input = w.S.Host.Input;
+        int n = 0;
+        bool Covered() => w.S.App.m_frontBuffer.Count > 1;
+        void ClickRooms()
+        {
+            do
+            {
+                var at = rooms[n++ % rooms.Count];
+                input.Enqueue(InputEvent.Move(at));
+                input.Enqueue(InputEvent.MouseDown(MouseButton.Left));
+                input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
+                w.S.Play.Run(2); // the press in the first frame, the release in the next
+                Assert.Equal(0, input.Pending);
+            } while (Covered() && w.Sp.scriptQueue.Count > 0);
+        }
+
+        input.Enqueue(InputEvent.KeyDown(key));
+        input.Enqueue(InputEvent.KeyUp(key));
+        Assert.True(w.S.Play.RunUntil(Covered, 10), "nothing opened over the map");
+        ClickRooms();
+        int opening = n;
+        Assert.True(opening >= 1, "no click while the page came in");
+        Assert.True(w.At(45001) is DataScreen or GameMenuScreen, $"found {w.At(45001)?.GetType().Name ?? "nothing"} at 45001");
+        Assert.Equal(place, map.selectTgt);
+
+        input.Enqueue(InputEvent.KeyDown(key));
+        input.Enqueue(InputEvent.KeyUp(key));
+        Assert.True(w.S.Play.RunUntil(() => w.Sp.scriptQueue.Count > 0, 10), "the page did not start to close");
+        ClickRooms();
+        Assert.True(n > opening, "no click while the page went");
+        Assert.Equal(place, map.selectTgt);
+        Assert.False(map.isDicision);
+        w.S.Play.Run(5);
+        Assert.Null(w.At(45001));
+        Assert.Equal(place, map.selectTgt);
+    }
+
     /// <summary>The backlog and the two information pages over the discussion.</summary>
     [Theory]
     [InlineData(Key.C)]
