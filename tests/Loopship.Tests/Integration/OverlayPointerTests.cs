@@ -281,6 +281,39 @@ public sealed class OverlayPointerTests
         Assert.Equal(place, map.selectTgt);
     }
 
+    /// <summary>The pages the title opens over itself: the new game's slot list, the options and the key
+    /// configuration (the credits take a click anywhere themselves).</summary>
+    [Fact]
+    public void No_click_on_a_page_of_the_title_reaches_the_title_under_it()
+    {
+        using var run = new Loopship.Tests.Screens.Title.TitleRun();
+        void Probe(string what) => _out.WriteLine(PointerThrough.Probe(run.Host, run.App, run.Play, what));
+        void Back(uint layer)
+        {
+            run.Tap(Key.Z);
+            run.Until(() => run.Top(layer) is null && run.Idle, 600, "the title again");
+            run.Play.Run(30);
+        }
+
+        run.Tap(Key.Enter);
+        run.UntilScreen<Loopship.Screens.Title.CreateSlotScreen>(200);
+        run.Until(() => run.Idle, 600, "the slot list");
+        Probe("the new game's slot list");
+        Back(200);
+
+        run.Tap(Key.DownArrow);
+        run.Tap(Key.Enter);
+        run.UntilScreen<GameMenuOptionScreen>(400);
+        run.Until(() => run.Idle, 600, "the options");
+        Probe("the options over the title");
+        run.Tap(Key.A);
+        run.UntilScreen<GameMenuKeyConfigScreen>(450);
+        run.Until(() => run.Idle, 600, "the key configuration");
+        Probe("the key configuration over the title");
+        Back(450);
+        Back(400);
+    }
+
     /// <summary>The backlog and the two information pages over the discussion.</summary>
     [Theory]
     [InlineData(Key.C)]

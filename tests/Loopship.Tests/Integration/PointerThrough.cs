@@ -23,9 +23,11 @@ internal static class PointerThrough
     }
 
     /// <summary>Probes the page on top; returns what it clicked (a line for the test's output) or throws with what reacted.</summary>
-    public static string Probe(GameSession s, string what)
+    public static string Probe(GameSession s, string what) => Probe(s.Host, s.App, s.Play, what);
+
+    /// <summary>The same over any headless run (the title's, say).</summary>
+    public static string Probe(Loopship.Core.Platform.Headless.HeadlessHost host, Application app, Loopship.Game.Scenario.HeadlessPlay play, string what)
     {
-        var app = s.App;
         var map = app.m_frontBuffer;
         uint cover = 0;
         bool covering = false;
@@ -49,9 +51,9 @@ internal static class PointerThrough
         foreach (var (layer, scr) in under) Watch(scr.Canvas.Root, $"{scr.GetType().Name}@{layer}", watched, reactions);
         if (watched.Count == 0) throw new Xunit.Sdk.XunitException(what + ": nothing under the page takes the pointer; the probe would show nothing");
 
-        var before = Snapshot(s);
+        var before = Snapshot(app);
         var scene = app.m_resourceManager.Scene;
-        var input = s.Host.Input;
+        var input = host.Input;
         int clicked = 0, own = 0;
         string? first = null, changed = null;
         try
@@ -67,15 +69,15 @@ internal static class PointerThrough
                 }
                 int seen = reactions.Count;
                 input.Enqueue(InputEvent.Move(p));
-                s.Play.Run(1);
+                play.Run(1);
                 input.Enqueue(InputEvent.MouseDown(MouseButton.Left));
                 input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
-                s.Play.Run(1);
+                play.Run(1);
                 clicked++;
                 if (reactions.Count > seen) first ??= $"({x}, {y}): {reactions[seen]}";
-                if (changed is null && Snapshot(s) != before) changed = $" (first after the click at ({x}, {y}))";
+                if (changed is null && Snapshot(app) != before) changed = $" (first after the click at ({x}, {y}))";
             }
-            s.Play.Run(3);
+            play.Run(3);
         }
         finally
         {
@@ -87,7 +89,7 @@ internal static class PointerThrough
                 w.Node.PointerClick = w.Click;
             }
         }
-        var after = Snapshot(s);
+        var after = Snapshot(app);
         var why = new StringBuilder();
         if (reactions.Count > 0)
             why.Append($"{reactions.Count} pointer events reached the screens under the page, the first at {first}; all: ")
@@ -114,14 +116,15 @@ internal static class PointerThrough
     }
 
     /// <summary>The screens of the layer map by layer, the game state and the script queue's length.</summary>
-    private static string Snapshot(GameSession s)
+    private static string Snapshot(Application app)
     {
-        var map = s.App.m_frontBuffer;
+        var map = app.m_frontBuffer;
         var b = new StringBuilder();
         for (int i = 0; i < map.Count; i++)
             b.Append(map.KeyAt(i)).Append(':').Append(map.ValueAt(i).GetType().Name)
              .Append('#').Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(map.ValueAt(i))).Append(' ');
-        b.Append("state ").Append(s.Gd.baseData.state).Append(" queue ").Append(s.App.m_scriptParser?.scriptQueue.Count ?? 0);
+        b.Append("state ").Append(app.m_gameLogManager?.m_saveDataManager?.m_gameData?.baseData.state)
+         .Append(" queue ").Append(app.m_scriptParser?.scriptQueue.Count ?? 0);
         return b.ToString();
     }
 }
