@@ -61,17 +61,18 @@ public static class LongHandSceneWalk
         return (pos, size, origin, rotation, flip, scale.Y);
     }
 
-    /// <summary>The top-most clickable node under the point: layers from the top, later children before earlier ones
-    /// and children before their parent, each tested by its inverted matrix.</summary>
+    /// <summary>The top-most clickable node under the point: layers from the top down to the first that holds the
+    /// pointer, later children before earlier ones and children before their parent, each tested by its inverted
+    /// matrix.</summary>
     public static SceneNode? HitTest(Scene scene, Vector2 point)
     {
         var layers = scene.Layers;
         for (int i = layers.Count - 1; i >= 0; i--)
         {
             var layer = layers[i];
-            if (!layer.Active || !layer.Interactive || !layer.Root.Active) continue;
-            var hit = Hit(layer.Root, ChildOffset(layer.Root) * Local(layer.Root) * LayerMatrix(layer), point);
-            if (hit is not null) return hit;
+            if (layer.Active && layer.Interactive && layer.Root.Active
+                && Hit(layer.Root, ChildOffset(layer.Root) * Local(layer.Root) * LayerMatrix(layer), point) is { } hit) return hit;
+            if (layer.HoldsPointer) break;
         }
         return null;
     }

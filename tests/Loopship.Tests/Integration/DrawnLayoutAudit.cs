@@ -442,8 +442,24 @@ internal sealed class DrawnLayoutAudit
             if (shown.X < 0f || shown.Y < 0f || shown.Right > Scene.FrameWidth || shown.Bottom > Scene.FrameHeight) continue;
             var middle = new Vector2(shown.X + shown.Width * 0.5f, shown.Y + shown.Height * 0.5f);
             if (Taker(HitTest!(middle)) is { } t && MarksAnItem(t) && ReferenceEquals(t.Layer, c.Layer)) continue;
+            // A screen under a page or dialog that holds the pointer takes no click while it is covered.
+            if (HeldAbove(c.Layer)) continue;
             Add($"{Name(in c)} on {Screen(c.Layer)} ({Show(shown)}) looks like a button but no click takes it", where);
         }
+    }
+
+    /// <summary>A layer drawn over <paramref name="layer"/> holds the pointer (<see cref="SceneLayer.HoldsPointer"/>).</summary>
+    private static bool HeldAbove(SceneLayer layer)
+    {
+        // The scene's layers in draw order: those after it are drawn over it.
+        var layers = layer.Scene.Layers;
+        bool above = false;
+        for (int i = 0; i < layers.Count; i++)
+        {
+            if (above && layers[i].HoldsPointer) return true;
+            above |= ReferenceEquals(layers[i], layer);
+        }
+        return false;
     }
 
     /// <summary>A picture at least 240 pixels each way that is not the whole frame: a panel.</summary>

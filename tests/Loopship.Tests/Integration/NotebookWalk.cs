@@ -29,8 +29,9 @@ internal sealed class NotebookWalk : IDisposable
     /// <param name="edges">With <paramref name="measured"/>, also audit the texts and cards against the edges, notches
     /// and buttons of the panels they stand on, and against the words the pictures under them carry (the map's place
     /// names).</param>
+    /// <param name="stallLimit">Frames without a change that the stall watch takes for a soft lock.</param>
     public NotebookWalk(int seed, Edition edition = Edition.Desktop, ulong storyFlags = 0, bool untilNight = true,
-        DeviceLanguage language = DeviceLanguage.English, bool measured = false, bool edges = false)
+        DeviceLanguage language = DeviceLanguage.English, bool measured = false, bool edges = false, int stallLimit = 600)
     {
         Edition = edition;
         var measurer = measured ? Loopship.Config.FontFileMeasurer.Load() : null;
@@ -39,7 +40,7 @@ internal sealed class NotebookWalk : IDisposable
         {
             Bands = true, Edges = edges, Placing = edges, StampRims = edges, CardRims = edges, MarkRims = edges, HitTest = edges ? p => S!.App.m_resourceManager.Scene.HitTest(p) : null,
         };
-        S = new GameSession(seed, language: language, edition: edition, measurer: measurer);
+        S = new GameSession(seed, language: language, edition: edition, measurer: measurer, stallLimit: stallLimit);
         if (!S.Sdm.CreateNewSlot(0)) throw new InvalidOperationException("the new slot was not created");
         Sp.RemoveAllScreen();
         S.App.m_resourceManager.LoadGameSceneData();

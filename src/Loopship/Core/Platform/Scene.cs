@@ -336,7 +336,7 @@ public sealed class Scene
     /// <summary>
     /// The top-most node under a frame point whose <see cref="SceneNode.RaycastTarget"/> is set, on an active and
     /// interactive layer, walking in reverse draw order (top layer first; within a tree, later children before earlier
-    /// ones and children before their parent). Null when nothing is hit.
+    /// ones and children before their parent) down to the first layer that holds the pointer. Null when nothing is hit.
     /// </summary>
     public SceneNode? HitTest(Vector2 point)
     {
@@ -345,12 +345,14 @@ public sealed class Scene
         for (int i = _layers.Count - 1; i >= 0; i--)
         {
             var layer = _layers[i];
-            if (!layer.Active || !layer.Interactive) continue;
-            var root = layer.Root;
-            if (!root.Active) continue;
-            var space = root.ChildOffset * root.LocalMatrix * layer.RootMatrix;
-            var hit = HitChildren(root, space, point);
-            if (hit is not null) return hit;
+            if (layer.Active && layer.Interactive && layer.Root.Active)
+            {
+                var root = layer.Root;
+                var space = root.ChildOffset * root.LocalMatrix * layer.RootMatrix;
+                var hit = HitChildren(root, space, point);
+                if (hit is not null) return hit;
+            }
+            if (layer.HoldsPointer) return null;
         }
         return null;
     }

@@ -29,6 +29,7 @@ public sealed class SceneLayer
         _sortOrder = sortOrder;
         Sequence = sequence;
         _active = _interactive = true;
+        _holdsPointer = false;
         _position = Vector2.Zero;
         _scale = Vector2.One;
         Alpha = 1f;
@@ -67,6 +68,19 @@ public sealed class SceneLayer
     {
         get => _interactive;
         set { if (_interactive != value) { _interactive = value; Scene.MarkHitChanged(); } }
+    }
+
+    private bool _holdsPointer;
+
+    /// <summary>
+    /// A hit test that comes down to this layer ends with it, hit or not: the layers drawn below it see no pointer (a
+    /// page laid over other screens; its empty paper, its veil and the parts of it not yet shown take the press). It
+    /// holds while the layer is hidden or takes no pointer itself.
+    /// </summary>
+    public bool HoldsPointer
+    {
+        get => _holdsPointer;
+        set { if (_holdsPointer != value) { _holdsPointer = value; if (Attached) Scene.MarkHitChanged(); } }
     }
 
     /// <summary>Root translation in frame pixels.</summary>

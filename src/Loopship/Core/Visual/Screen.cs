@@ -28,7 +28,21 @@ public class Screen
         CannotLoad = 7, CannotDelete = 8, SlotBroken = 9, Wait = 10,
     }
 
-    public bool coverOther;
+    private bool _coverOther;
+
+    /// <summary>
+    /// This screen covers the layers below it: while it is in the layer map they are updated as covered, and its canvas
+    /// holds the pointer, so no press, click or tap reaches them (<see cref="SceneLayer.HoldsPointer"/>).
+    /// </summary>
+    public bool coverOther
+    {
+        get => _coverOther;
+        set
+        {
+            _coverOther = value;
+            if (_canvas is not null) _canvas.HoldsPointer = value;
+        }
+    }
     public ScreenState m_state;
     public SpriteMap m_spriteMap = new();
     public TextAreaMap m_textAreaMap = new();
@@ -98,6 +112,7 @@ public class Screen
     {
         _canvas = canvas;
         canvas.Tag = this;
+        canvas.HoldsPointer = _coverOther;
         ApplyActive();
         ApplyGroupAlpha();
     }

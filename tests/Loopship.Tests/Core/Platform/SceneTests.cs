@@ -191,6 +191,42 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_layer_that_holds_the_pointer_keeps_it_from_the_layers_below_even_hidden_or_at_rest()
+    {
+        var scene = new Scene();
+        var low = scene.CreateLayer("low", 0);
+        var page = scene.CreateLayer("page", 50);
+        var top = scene.CreateLayer("top", 100);
+        var a = low.Root.AddChild(Rect("a", 0, 0, 1280, 720));
+        a.RaycastTarget = true;
+        var button = page.Root.AddChild(Rect("button", 0, 0, 100, 100));
+        button.RaycastTarget = true;
+        var t = top.Root.AddChild(Rect("t", 200, 200, 50, 50));
+        t.RaycastTarget = true;
+        var downs = new List<string>();
+        a.PointerDown = _ => downs.Add("a");
+        a.PointerExit = _ => downs.Add("a exit");
+
+        // The pointer rests over the low layer's target; then the page starts to hold the pointer.
+        var empty = new Vector2(600, 400);
+        scene.DispatchPointer(empty, false, false);
+        Assert.Same(a, scene.HitTest(empty));
+        page.HoldsPointer = true;
+        scene.DispatchPointer(empty, true, true);
+        Assert.Equal(new[] { "a exit" }, downs);
+
+        Assert.Null(scene.HitTest(empty));                          // the page's empty paper
+        Assert.Same(button, scene.HitTest(new Vector2(50, 50)));    // its own button
+        Assert.Same(t, scene.HitTest(new Vector2(210, 210)));       // a layer above it
+        page.Active = false;
+        Assert.Null(scene.HitTest(empty));                          // hidden, it still holds
+        page.Interactive = false;
+        Assert.Null(scene.HitTest(new Vector2(50, 50)));
+        page.HoldsPointer = false;
+        Assert.Same(a, scene.HitTest(empty));
+    }
+
+    [Fact]
     public void HitTestFollowsRotation()
     {
         var scene = new Scene();
