@@ -25,7 +25,6 @@ public sealed class MenuOpenersTests
     public void Escape_opens_the_one_hub_over_each_opener_and_closes_it_again(Opener opener)
     {
         using var w = new NotebookWalk(5, untilNight: opener == Opener.MoveMap);
-        var gd = w.Gd;
         uint layer;
         Type kind;
         switch (opener)
@@ -35,18 +34,11 @@ public sealed class MenuOpenersTests
                 (layer, kind) = (100u, typeof(Move2Screen));
                 break;
             case Opener.Discussion:
-                w.S.Play.TapEvery = 20;
-                w.Until(() => gd.baseData.state == GameData.gs_Discussion && gd.seState == GameData.ScenarioState.ss_wait
-                              && w.Sp.scriptQueue.Count == 0 && w.At(50) is InterfaceScreen, 6000, "the discussion's commands");
-                w.S.Play.TapEvery = 0;
-                w.S.Play.Run(5);
+                w.ToDiscussionCommands();
                 (layer, kind) = (50u, typeof(InterfaceScreen));
                 break;
             default:
-                w.S.Play.TapEvery = 20;
-                w.Until(() => w.At(40) is VoteScreen && w.Sp.scriptQueue.Count == 0, 20000, "the vote screen");
-                w.S.Play.TapEvery = 0;
-                w.S.Play.Run(5);
+                w.ToVote();
                 (layer, kind) = (40u, typeof(VoteScreen));
                 break;
         }

@@ -70,6 +70,28 @@ internal sealed class NotebookWalk : IDisposable
         S.Play.Run(5);
     }
 
+    /// <summary>Taps through the day until the discussion waits on the player's commands, its window up.</summary>
+    public void ToDiscussionCommands()
+    {
+        TapThen(() => Gd.baseData.state == GameData.gs_Discussion && Gd.seState == GameData.ScenarioState.ss_wait
+                      && Sp.scriptQueue.Count == 0 && At(50) is Loopship.Screens.InGame.InterfaceScreen, 6000,
+            "the discussion's commands");
+    }
+
+    /// <summary>Taps through the day until the vote screen stands with nothing queued.</summary>
+    public void ToVote()
+    {
+        TapThen(() => At(40) is Loopship.Screens.InGame.VoteScreen && Sp.scriptQueue.Count == 0, 20000, "the vote screen");
+    }
+
+    private void TapThen(Func<bool> done, int frames, string what)
+    {
+        S.Play.TapEvery = 20;
+        Until(done, frames, what);
+        S.Play.TapEvery = 0;
+        S.Play.Run(5);
+    }
+
     public void Until(Func<bool> done, int frames, string what)
     {
         if (!S.Play.RunUntil(done, frames)) throw new Xunit.Sdk.XunitException("not reached: " + what + "\n" + S.Play.Watch.Dump());

@@ -44,25 +44,16 @@ public sealed class OverlayPointerTests
     {
         var w = new NotebookWalk(5, edition, Loopship.Game.State.GameData.saf_DataOpen, untilNight: opener == Opener.MoveMap,
             language: language, stallLimit: 20000);
-        var gd = w.Gd;
         switch (opener)
         {
             case Opener.MoveMap:
                 w.ToMoveMap();
                 break;
             case Opener.Discussion:
-                w.S.Play.TapEvery = 20;
-                w.Until(() => gd.baseData.state == Loopship.Game.State.GameData.gs_Discussion
-                              && gd.seState == Loopship.Game.State.GameData.ScenarioState.ss_wait
-                              && w.Sp.scriptQueue.Count == 0 && w.At(50) is InterfaceScreen, 6000, "the discussion's commands");
-                w.S.Play.TapEvery = 0;
-                w.S.Play.Run(5);
+                w.ToDiscussionCommands();
                 break;
             default:
-                w.S.Play.TapEvery = 20;
-                w.Until(() => w.At(40) is VoteScreen && w.Sp.scriptQueue.Count == 0, 20000, "the vote screen");
-                w.S.Play.TapEvery = 0;
-                w.S.Play.Run(5);
+                w.ToVote();
                 break;
         }
         return w;
