@@ -5,9 +5,9 @@ namespace Loopship.Core.Platform;
 /// moment the pack is read: the frame that starts a track only reads its file and asks for its result. What a track's
 /// result was found for is its file as it stood (its length and the time it was last written, the same before and
 /// after the read); a file that is not so any more when the frame reads it, or a track whose check has not been
-/// reached yet, is checked at once by the thread ahead of the others while the frame waits for that one check (the
-/// work of one file, bounded by the pack's file limit: the check reads each byte a fixed number of times), and the
-/// frame is handed the very bytes that were checked.
+/// reached yet, is checked next by the thread, ahead of the others, while the frame waits for that one check (and
+/// the one under way): the work of a file, in steps bounded by its length, which the pack's file limit bounds; no
+/// count the file gives makes it longer. The frame is then handed the very bytes that were checked.
 /// Nothing here calls the native decoder: the checks are managed code over byte arrays.
 /// </summary>
 public sealed class TrackChecks : IDisposable
@@ -103,8 +103,9 @@ public sealed class TrackChecks : IDisposable
             bytes = read;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever keeps the file from being read refuses the track (its stand-in plays), on either thread.
             why = e.Message;
             return true;
         }
@@ -227,7 +228,7 @@ public sealed class TrackChecks : IDisposable
             using var handle = RegularFile.OpenFollowingLinks(path, path);
             return StampOf(handle) == stamp;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception)
         {
             return false;
         }
