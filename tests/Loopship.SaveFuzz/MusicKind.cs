@@ -202,6 +202,7 @@ public sealed class MusicKind : PackKind
             Look("at the end");
             if (OggInfo.BytesCheckedOnThisThread != checkedBefore)
                 wrong ??= $"the frame's thread checked {OggInfo.BytesCheckedOnThisThread - checkedBefore} bytes of the track itself";
+            if (audio.Checks is { Checks: > 1 } checks) wrong ??= $"the track was checked {checks.Checks} times";
             if (wrong is not null) return (FuzzOutcome.Thrown, wrong);
             if (!Same(path, bytes)) return (FuzzOutcome.Changed, "the player changed the music file");
             if (lines.Count > 1) return (FuzzOutcome.Thrown, $"{lines.Count} lines for one track: {string.Join(" | ", lines)}");
