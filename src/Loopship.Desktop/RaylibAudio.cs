@@ -16,12 +16,15 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
     private readonly MusicPlayer[] _players;
     private readonly Dictionary<string, Sound?> _effects = new(StringComparer.Ordinal);
     private readonly List<Sound> _aliases = new();
+    private readonly TrackChecks? _checks;
 
     public RaylibAudio(IAssetSource assets, bool deviceReady, Action<string>? warn = null)
     {
         Warn = warn ?? (line => Console.Error.WriteLine("Loopship: " + line));
         _assets = assets;
         DeviceReady = deviceReady;
+        // Each Ogg track is checked once, on a thread of its own from here on: the frame that starts one only reads it.
+        if (deviceReady) _checks = TrackChecks.OfPack(assets);
         _players = new[] { new MusicPlayer(this), new MusicPlayer(this) };
     }
 
@@ -99,7 +102,11 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         foreach (var p in _players) p.Unload();
         foreach (var s in _effects.Values) if (s is { } snd) Raylib.UnloadSound(snd);
         _effects.Clear();
+        _checks?.Dispose();
     }
+
+    /// <summary>The checks of the pack's tracks (null without a sound device, where nothing is decoded).</summary>
+    internal TrackChecks? Checks => _checks;
 
     private sealed class MusicPlayer : IMusicPlayer
     {
@@ -182,15 +189,11 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
             string? refused = null;
             if (_audio._assets.SoundFile(assetName) is { } file && file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
             {
-                byte[]? ogg = null;
-                try { ogg = AssetFiles.ReadAllBytes(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    _audio.Warn($"sound {assetName}: {e.Message}");
-                }
                 // The decoder is handed only a stream that is whole and undamaged: on others it has read past its
-                // memory, decoded no sound for ever or sought for ever.
-                if (ogg is not null && OggInfo.CheckStream(ogg, out refused) && Open(ogg, ".ogg\0"u8, out refused)) return;
+                // memory, decoded no sound for ever or sought for ever. The check was made off the frame (see
+                // TrackChecks); here the file is read, and its bytes come only with the check's word that they passed.
+                var ogg = _audio._checks!.Take(file, out refused);
+                if (ogg is not null && Open(ogg, ".ogg\0"u8, out refused)) return;
             }
             var data = _audio._assets.LoadSound(assetName);
             bool standIn = data is { Samples.Length: > 0 } && Open(FileAssetSource.WriteWav(data), ".wav\0"u8, out _);

@@ -179,6 +179,8 @@ public sealed class MusicKind : PackKind
             // As the game plays a track: from its start or a stored position, looped or once; then sought, stopped
             // and resumed, with the stream fed a frame at a time.
             bool loop = rng.Next(4) != 0;
+            // The frame that starts a track checks nothing itself: the checks run on their own thread.
+            long checkedBefore = OggInfo.BytesCheckedOnThisThread;
             player.Play(Track, loop, rng.Next(3) == 0 ? (float)(rng.NextDouble() * 200) : 0f);
             Look("after play");
             float len = player.Length;
@@ -198,6 +200,9 @@ public sealed class MusicKind : PackKind
             }
             player.Stop();
             Look("at the end");
+            if (OggInfo.BytesCheckedOnThisThread != checkedBefore)
+                wrong ??= $"the frame's thread checked {OggInfo.BytesCheckedOnThisThread - checkedBefore} bytes of the track itself";
+            if (audio.Checks is { Checks: > 1 } checks) wrong ??= $"the track was checked {checks.Checks} times";
             if (wrong is not null) return (FuzzOutcome.Thrown, wrong);
             if (!Same(path, bytes)) return (FuzzOutcome.Changed, "the player changed the music file");
             if (lines.Count > 1) return (FuzzOutcome.Thrown, $"{lines.Count} lines for one track: {string.Join(" | ", lines)}");

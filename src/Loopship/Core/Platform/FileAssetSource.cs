@@ -244,6 +244,8 @@ public sealed class FileAssetSource : IAssetSource
         return SoundStandIn?.Invoke(name);
     }
 
+    public IEnumerable<string> SoundFileNames => _sounds.Keys;
+
     public string? SoundFile(string name) => _sounds.TryGetValue(FilePart(name), out var path) ? path : null;
 
     private readonly Dictionary<string, double> _oggLengths = new(StringComparer.Ordinal);

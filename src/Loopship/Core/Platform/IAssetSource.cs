@@ -23,6 +23,9 @@ public interface IAssetSource
     /// </summary>
     string? SoundFile(string name) => null;
 
+    /// <summary>The names of the sounds the pack has files for (each one <see cref="SoundFile"/> gives a file).</summary>
+    IEnumerable<string> SoundFileNames => [];
+
     /// <summary>The pack has a file for the sound (whether or not it can be read: a backend falls back when not).</summary>
     bool HasSoundFile(string name) => SoundFile(name) is not null;
 

@@ -60,6 +60,11 @@ public static class OggInfo
         return false;
     }
 
+    [ThreadStatic] private static long t_bytesChecked;
+
+    /// <summary>The bytes <see cref="CheckStream"/> was handed on the calling thread so far (its work there).</summary>
+    public static long BytesCheckedOnThisThread => t_bytesChecked;
+
     /// <summary>
     /// Whether a file holds a whole, undamaged Vorbis stream, before a native decoder is handed it: its pages lie one
     /// after another from its first byte to its last, each whole and with
@@ -73,6 +78,7 @@ public static class OggInfo
     /// </summary>
     public static bool CheckStream(ReadOnlySpan<byte> file, [NotNullWhen(false)] out string? why)
     {
+        t_bytesChecked += file.Length;
         int at = 0, sequence = 0, packets = 0, packetLength = 0, channels = 0;
         uint serial = 0;
         long granule = 0;
@@ -401,28 +407,60 @@ public static class OggInfo
         return false;
     }
 
-    private static readonly uint[] CrcTable = MakeCrcTable();
+    // Eight tables: the first is a byte's remainder, each next one the same byte's followed by one zero byte more, so
+    // eight bytes are taken in one step.
+    private static readonly uint[] CrcTables = MakeCrcTables();
 
-    private static uint[] MakeCrcTable()
+    private static uint[] MakeCrcTables()
     {
-        var t = new uint[256];
+        var t = new uint[8 * 256];
         for (uint i = 0; i < 256; i++)
         {
             uint r = i << 24;
             for (int k = 0; k < 8; k++) r = (r & 0x8000_0000) != 0 ? r << 1 ^ 0x04C1_1DB7 : r << 1;
             t[i] = r;
         }
+        for (int k = 1; k < 8; k++)
+            for (int i = 0; i < 256; i++)
+            {
+                uint p = t[(k - 1) * 256 + i];
+                t[k * 256 + i] = p << 8 ^ t[p >> 24];
+            }
         return t;
     }
 
     /// <summary>A page's checksum (CRC-32, polynomial 0x04C11DB7, unreflected, from 0), its own field read as zero.</summary>
     public static uint Crc(ReadOnlySpan<byte> page)
     {
+        if (page.Length < 26) return CrcLongHand(page);
+        uint crc = Update(0, page[..22]);
+        crc = Update(crc, [0, 0, 0, 0]);
+        return Update(crc, page[26..]);
+    }
+
+    private static uint Update(uint crc, ReadOnlySpan<byte> data)
+    {
+        var t = CrcTables.AsSpan();
+        int i = 0;
+        for (; i + 8 <= data.Length; i += 8)
+        {
+            uint a = crc ^ BinaryPrimitives.ReadUInt32BigEndian(data[i..]);
+            crc = t[7 * 256 + (int)(a >> 24)] ^ t[6 * 256 + (int)(a >> 16 & 255)] ^ t[5 * 256 + (int)(a >> 8 & 255)] ^ t[4 * 256 + (int)(a & 255)] ^
+                  t[3 * 256 + data[i + 4]] ^ t[2 * 256 + data[i + 5]] ^ t[256 + data[i + 6]] ^ t[data[i + 7]];
+        }
+        for (; i < data.Length; i++) crc = crc << 8 ^ t[(int)(crc >> 24 ^ data[i])];
+        return crc;
+    }
+
+    /// <summary>The same checksum a byte a step, as it was first written (the reference the faster one is held to).</summary>
+    internal static uint CrcLongHand(ReadOnlySpan<byte> page)
+    {
+        var t = CrcTables.AsSpan(0, 256);
         uint crc = 0;
         for (int i = 0; i < page.Length; i++)
         {
             byte b = i is >= 22 and < 26 ? (byte)0 : page[i];
-            crc = crc << 8 ^ CrcTable[(crc >> 24) ^ b];
+            crc = crc << 8 ^ t[(int)((crc >> 24) ^ b)];
         }
         return crc;
     }

@@ -98,6 +98,9 @@ internal static class RegularFile
         return data;
     }
 
+    /// <summary>When the open file was last written (with its length, what tells one content of it from a later one).</summary>
+    public static DateTime LastWritten(SafeFileHandle handle) => File.GetLastWriteTimeUtc(handle);
+
     public static string Describe(StorageEntryKind kind) => kind switch
     {
         StorageEntryKind.Directory => "a directory",
