@@ -630,9 +630,13 @@ public sealed class AtlasArt
             using var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true };
             c.DrawRoundRect(new SKRoundRect(box, corner), edge);
             float plateTop = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY, plateRight = 4f / 3f + 248f;
+            // A word of two lines ("|") makes a taller tab, as narrow as its longer line: a long word keeps clear
+            // of the name on the plate's left.
             const float tabSize = 14f;
-            float tabWidth = words.Length > 0 ? Measure(words, tabSize, lang) + 18f : 0f;
-            var tab = new SKRect(plateRight - 7f - tabWidth, plateTop + 6f, plateRight - 7f, plateTop + 30f);
+            string[] tabLines = words.Split('|');
+            float tabWidth = words.Length > 0 ? tabLines.Max(l => Measure(l, tabSize, lang)) + 18f : 0f;
+            float tabHeight = 24f + (tabLines.Length - 1) * 16f;
+            var tab = new SKRect(plateRight - 7f - tabWidth, plateTop + 6f, plateRight - 7f, plateTop + 6f + tabHeight);
             Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
             if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 3), "small", ink, _t["night"], startSize: tabSize);
             return;

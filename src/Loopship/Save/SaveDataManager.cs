@@ -866,10 +866,11 @@ public partial class SaveDataManager
     }
 
     /// <summary>
-    /// A read game image must have every array at the length the format gives it (the lengths <see
-    /// cref="SaveDataFileImage.Init"/> allocates, inner arrays of the records included): a shorter one would make the
-    /// store fail halfway through a load, and the game never writes a longer one, so a file that holds one was not
-    /// written as it stands by the game and is refused as damaged.
+    /// A read game image must have every array at least at the length the format gives it (the lengths <see
+    /// cref="SaveDataFileImage.Init"/> allocates, inner arrays of the records included): the store reads each of those
+    /// entries, so a shorter one would make it fail halfway through a load and is refused as damaged. An array takes
+    /// the length its text gives: a longer one is read as written (the store takes what it reads), and its entries
+    /// beyond the usual length must be whole records too, since a later reset of the image walks every entry.
     /// </summary>
     internal static void CheckImageShape(SaveDataFileImage img)
     {
@@ -886,11 +887,17 @@ public partial class SaveDataManager
         if (value is null) throw new SaveFormatException($"member \"{name}\" is missing");
         if (template is Array ta)
         {
-            if (value is not Array va || va.Length != ta.Length)
-                throw new SaveFormatException($"member \"{name}\" holds {(value as Array)?.Length} entries, not {ta.Length}");
+            if (value is not Array va || va.Length < ta.Length)
+                throw new SaveFormatException($"member \"{name}\" holds {(value as Array)?.Length} entries, fewer than {ta.Length}");
             var et = ta.GetType().GetElementType()!;
             if (et.IsPrimitive) return;
-            for (int i = 0; i < va.Length; i++) CheckShape(name + "[" + i + "]", ta.GetValue(i)!, va.GetValue(i));
+            if (ta.Length == 0)
+            {
+                for (int i = 0; i < va.Length; i++)
+                    if (va.GetValue(i) is null) throw new SaveFormatException($"member \"{name}[{i}]\" is missing");
+                return;
+            }
+            for (int i = 0; i < va.Length; i++) CheckShape(name + "[" + i + "]", ta.GetValue(Math.Min(i, ta.Length - 1))!, va.GetValue(i));
             return;
         }
         foreach (var f in template.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))

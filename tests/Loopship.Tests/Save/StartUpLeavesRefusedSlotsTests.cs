@@ -151,10 +151,11 @@ public sealed class StartUpLeavesRefusedSlotsTests
 
     // Auto files changed through the game's own codec, each a file whose bytes decode: one to three edits of its
     // values and arrays. The load takes a point a game can be at (the start may then mend the slot's snapshots from
-    // it) and refuses an array of another length than the format's or a day after the last, as a damaged file.
+    // it) and refuses an array shorter than the format's or a day after the last, as a damaged file; an array
+    // longer than the format's is read with the length it was written with.
     private static readonly (string What, bool Loads, Action<JsonObject> Edit)[] ChangedAutoFiles =
     [
-        ("the flag word -2147483648 and a matrix doubled", false, t => { t["sce_all_flg"] = -2147483648; t["s_inside_rate"] = Doubled(t["s_inside_rate"]); }),
+        ("the flag word -2147483648 and a matrix doubled", true, t => { t["sce_all_flg"] = -2147483648; t["s_inside_rate"] = Doubled(t["s_inside_rate"]); }),
         ("the flag word -2147483648", true, t => t["sce_all_flg"] = -2147483648),
         ("the loop's flags all set", true, t => t["sce_flg"] = ulong.MaxValue),
         ("a person's trust changed", true, t => t["s_inside_trust"]![1]!["data"]![0] = 12345),
@@ -172,11 +173,11 @@ public sealed class StartUpLeavesRefusedSlotsTests
         ("the open scenarios cut", false, t => t["s_sceon_id"] = Cut(t["s_sceon_id"], 127)),
         ("an array cut to the seats in use", false, t => t["s_id"] = Cut(t["s_id"], 9)),
         ("a matrix cut to the seats in use", false, t => t["s_friend"] = Cut(t["s_friend"], 9)),
-        ("an array doubled", false, t => t["sce_ind_flg"] = Doubled(t["sce_ind_flg"])),
-        ("the gallery doubled", false, t => t["memEventList"] = Doubled(t["memEventList"])),
-        ("a row of a matrix doubled", false, t => t["s_buf"]![3]!["data"] = Doubled(t["s_buf"]![3]!["data"])),
+        ("an array doubled", true, t => t["sce_ind_flg"] = Doubled(t["sce_ind_flg"])),
+        ("the gallery doubled", true, t => t["memEventList"] = Doubled(t["memEventList"])),
+        ("a row of a matrix doubled", true, t => t["s_buf"]![3]!["data"] = Doubled(t["s_buf"]![3]!["data"])),
         ("a history day list cut", false, t => t["s_yaku_rireki"]![0]!["array"]![2]!["data"] = Cut(t["s_yaku_rireki"]![0]!["array"]![2]!["data"], 4)),
-        ("the log doubled and a day earlier", false, t => { t["s_koukai_scenario_id"] = Doubled(t["s_koukai_scenario_id"]); t["day"] = 2; }),
+        ("the log doubled and a day earlier", true, t => { t["s_koukai_scenario_id"] = Doubled(t["s_koukai_scenario_id"]); t["day"] = 2; }),
         ("three edits: day 2 at night, the flags, the experience", true, t => { t["day"] = 2; t["state"] = 20; t["sce_all_flg"] = 0; t["pellExp"] = 1; }),
     ];
 

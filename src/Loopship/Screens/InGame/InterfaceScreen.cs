@@ -426,9 +426,9 @@ public class InterfaceScreen : Screen
             skipCancel = false;
             return;
         }
-        // The commands answer what the engine's last action put up: they are offered once its steps have all run (the
-        // line it says is in the window), never while the script queue still holds some.
-        if (gd.actionsCanSelect.Count > 0 && (m_scriptParser?.scriptQueue.Count ?? 0) == 0)
+        // The commands are offered whenever the engine waits with some: a list opened then belongs to that wait
+        // (it closes once the wait ends under it).
+        if (gd.actionsCanSelect.Count > 0)
         {
             Show(1000);
             if (TextFinished && m_spriteMap.TryGetValue(3000, out var glow))

@@ -563,18 +563,16 @@ public sealed class InterfaceScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_speak_button_waits_for_the_steps_queued_before_the_offer()
+    public void The_speak_button_shows_while_the_engine_waits_with_commands_whatever_steps_are_queued()
     {
         bool done = false;
         _h.Sp.AddScript(Loopship.Core.ScriptParser.Script.StartAtOnce, _ => done, false);
         _h.Frame();
-        Assert.False(Shown(1000));
-        Press(3);
-        Assert.Equal(InterfaceScreen.Idle, _w.select);
-        done = true;
-        Settle();
         Assert.True(Shown(1000));
         Press(3);
+        Assert.Equal(InterfaceScreen.CommandList, _w.select);
+        done = true;
+        Settle();
         Assert.Equal(InterfaceScreen.CommandList, _w.select);
     }
 
