@@ -547,6 +547,14 @@ public sealed class AtlasArt
                     Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words, kindItem: false, on, rim: 1, round: 4);
                     return;
                 }
+            // The message window's advance plate stands in the window's lower right corner: its plate keeps to the upper
+            // part of its rectangle, on the window's paper and clear of its outer rim.
+            case StandInKind.Button when s == "action_s_next":
+                {
+                    var plate = ButtonPlate(s, w, h);
+                    Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words, kindItem: false, on);
+                    return;
+                }
             case StandInKind.Button:
                 Button(c, atlas, s, w, h, lang, words, kindItem: s.Contains("item", StringComparison.Ordinal) && !s.StartsWith("action_", StringComparison.Ordinal), on);
                 return;
@@ -880,12 +888,35 @@ public sealed class AtlasArt
         c.DrawRect(new SKRect(0, end - inner - 2, w, end - inner), thin);
     }
 
+    /// <summary>How far the message window's inner rim line keeps off the advance plate (pixels).</summary>
+    public const float NextPlateGap = 3f;
+
+    /// <summary>The advance plate as drawn, in the message window's pixels (the window's pixels are the frame's), at
+    /// the keyboard and with a pad, each widened by the gap the inner rim line keeps off it.</summary>
+    public static IEnumerable<SKRect> NextPlateGaps(int w, int h)
+    {
+        var rect = Loopship.Config.InterfaceAtlasLayout.All.SelectMany(l => l.Rects).First(r => r.Sprite == "action_s_next");
+        var plate = ButtonPlate("action_s_next", rect.W, rect.H);
+        var at = Loopship.Screens.InGame.InterfaceScreen.MessageWindowAt;
+        float top = (Loopship.Screens.InGame.InterfaceScreen.NextPlateTop - at.Y) * FramePixel;
+        foreach (float left in new[] { Loopship.Screens.InGame.InterfaceScreen.NextPlateLeftKeys, Loopship.Screens.InGame.InterfaceScreen.NextPlateLeftPad })
+        {
+            float x = (left - at.X) * FramePixel;
+            yield return new SKRect(x + plate.Left - NextPlateGap, top + plate.Top - NextPlateGap, x + plate.Right + NextPlateGap, top + plate.Bottom + NextPlateGap);
+        }
+    }
+
     private void MessageWindow(SKCanvas c, int w, int h)
     {
         var box = new SKRect(2, 2, w - 2, h - 2);
         Plate(c, box, _t["paper"].WithAlpha(246), _t["paperEdge"], _t.PlateEdge, 18);
         using var line = new SKPaint { Color = _t["paperEdge"].WithAlpha(90), StrokeWidth = 2, IsAntialias = true, Style = SKPaintStyle.Stroke };
+        // The inner rim line breaks round the advance plate in the lower right corner (where it stands at the keyboard
+        // and with a pad), so the plate lies on the paper, not over the line.
+        c.Save();
+        foreach (var gap in NextPlateGaps(w, h)) c.ClipRect(gap, SKClipOperation.Difference, antialias: true);
         c.DrawRoundRect(new SKRoundRect(Inset(box, 9), 12), line);
+        c.Restore();
     }
 
     private void PanelTitle(SKCanvas c, string atlas, string s, int lang, string words, int w, SKColor? tab = null, float top = 6)
@@ -965,8 +996,17 @@ public sealed class AtlasArt
 
     /// <summary>Where a button's plate lies in its rectangle, <paramref name="w"/> by <paramref name="h"/>: the whole of
     /// it, but for the notebook pages' back button's, in its lower right part.</summary>
-    public static SKRect ButtonPlate(string s, int w, int h)
-        => s == "action_back_one" ? new SKRect(BackOneLeft, BackOneTop, w, h) : new SKRect(0, 0, w, h);
+    public static SKRect ButtonPlate(string s, int w, int h) => s switch
+    {
+        "action_back_one" => new SKRect(BackOneLeft, BackOneTop, w, h),
+        "action_s_next" => new SKRect(0, 0, Math.Min(w, NextPlateWidth), h - NextPlateShort),
+        _ => new SKRect(0, 0, w, h),
+    };
+
+    /// <summary>How much shorter than its rectangle the message window's advance plate is drawn (pixels), and how wide:
+    /// as wide as the key name's box, so that it stays inside the window's inner rim where the pad's layout sets it
+    /// further right.</summary>
+    public const int NextPlateShort = 5, NextPlateWidth = 55;
 
     /// <summary>
     /// The box a button's words are written in, in the pixels of its plate (<paramref name="w"/> by
