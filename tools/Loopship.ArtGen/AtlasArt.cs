@@ -228,10 +228,9 @@ public sealed class AtlasArt
                 c.Translate(InterfaceAtlasLayout.DateFrameLeft, 0);
                 Panel(c, Math.Min(w - InterfaceAtlasLayout.DateFrameLeft, InterfaceAtlasLayout.DateFrameWidth), h, false);
                 return;
-            // The results pages' caption of their grid (the scans or cold sleeps by day) is a heading on the page's
-            // paper, as nothing there takes a click: its words in the paper's ink over a rule, no plate.
+            // The results pages' legend, on the page's paper beside the grid: what each of the grid's tags says.
             case "data_engineer_description" or "data_doctor_description" when words is not null:
-                Heading(c, atlas, s, w, h, lang, words);
+                ResultLegend(c, atlas, s, w, h, lang, words);
                 return;
             case "data_subFrame01" when atlas == "data_all":
                 NotchedPanel(c, w, h, [], GroupBulge, SubFrame01Body);
@@ -725,6 +724,34 @@ public sealed class AtlasArt
             c.DrawCircle(cx, cy, r - 1.5f, edge);
         var box = new SKRect(cx - r * 0.72f, cy - r * 0.8f, cx + r * 0.72f, cy + r * 0.8f);
         Words(c, atlas, s, 1, digit, box, "button", ink, ground, quiet: true, maxFill: true);
+    }
+
+    /// <summary>The colours of a result cell's tag: a report of a Kelmir, of a human, and no report.</summary>
+    private static readonly string[] LegendCells = ["_S1_r", "_S1_g", "_S1"];
+
+    /// <summary>Where a row of the results pages' legend stands in its picture (pixels): each tag's box, its word's
+    /// left end, and the rows' pitch.</summary>
+    public const float LegendTop = 14f, LegendPitch = 46f, LegendTagLeft = 18f, LegendTagWidth = 16f, LegendTagHeight = 30f, LegendWordLeft = 48f;
+
+    /// <summary>
+    /// The results pages' legend: a tag as the grid draws it for each kind of cell (a Kelmir reported, a human
+    /// reported, no report), each with its word ("|" between the three words) on the paper beside it.
+    /// </summary>
+    private void ResultLegend(SKCanvas c, string atlas, string s, int w, int h, int lang, string words)
+    {
+        var rows = words.Split('|');
+        string page = s[..s.LastIndexOf("_description", StringComparison.Ordinal)];
+        for (int i = 0; i < LegendCells.Length && i < rows.Length; i++)
+        {
+            string cell = page + LegendCells[i];
+            var colour = ToSk(Loopship.Config.StandInCaptions.ForSprite(atlas, cell).Colour);
+            float top = LegendTop + LegendPitch * i;
+            c.Save();
+            c.Translate(LegendTagLeft, top);
+            ResultMark(c, atlas, cell, (int)(LegendTagWidth + CellTagGap), (int)LegendTagHeight, 1, colour);
+            c.Restore();
+            Words(c, atlas, s, lang, rows[i], new SKRect(LegendWordLeft, top, w - 6, top + LegendTagHeight), "caption", _t["paperText"], _t["paper"], alignLeft: true);
+        }
     }
 
     /// <summary>The free pixels a result cell's tag leaves at the right end of its picture, toward the portrait.</summary>
@@ -1979,13 +2006,6 @@ public sealed class AtlasArt
     }
 
     /// <summary>A heading on a page's paper: its words in the paper's ink over a rule, in the upper part of its picture.</summary>
-    private void Heading(SKCanvas c, string atlas, string s, int w, int h, int lang, string words)
-    {
-        var box = new SKRect(6, 6, w - 6, Math.Min(h - 14, 86));
-        Words(c, atlas, s, lang, words, box, "caption", _t["paperText"], _t["paper"]);
-        Fill(c, new SKRect(16, box.Bottom + 4, w - 16, box.Bottom + 6), _t["paperEdge"]);
-    }
-
     private void Bar(SKCanvas c, int w, int h, SKColor colour)
     {
         Plate(c, new SKRect(0, 0, w, h), colour, Lighten(colour, 0.4f), 1, h / 2);
