@@ -579,7 +579,12 @@ public sealed class AtlasArt
                 {
                     var ground = _t["item"];
                     Plate(c, new SKRect(0, 0, w, h), ground, _t["itemEdge"], 2, Math.Min(_t.PlateCorner, h / 3));
-                    if (words is not null) Words(c, atlas, s, lang, words, Inset(new SKRect(0, 0, w, h), 4), "small", _t["itemText"], ground);
+                    var label = Inset(new SKRect(0, 0, w, h), 4);
+                    // The vote's title tab stands in the screen's top left corner, where the discussion's day plate
+                    // stays up over it while the vote's opening lines are read: its word keeps right of that plate.
+                    if (atlas == "vote" && s.StartsWith("vote_title_", StringComparison.Ordinal))
+                        label = new SKRect(Math.Min(DayPlateRight + 6, w - 40), label.Top, label.Right - 4, label.Bottom);
+                    if (words is not null) Words(c, atlas, s, lang, words, label, "small", _t["itemText"], ground);
                     return;
                 }
         }
@@ -1676,6 +1681,10 @@ public sealed class AtlasArt
     /// <summary>Half the width and half the height of a place's door on the move map (pixels): narrow enough that the
     /// person's mark, which begins 8 pixels left of the place, can draw it lit.</summary>
     private const float MapDoorHalfWidth = 8f, MapDoorHalfHeight = 11f;
+
+    /// <summary>Where the discussion's day plate ends across (pixels of the frame, the plate's picture laid in the
+    /// screen's top left corner).</summary>
+    public static float DayPlateRight => Loopship.Config.InterfaceAtlasLayout.All.SelectMany(l => l.Rects).First(r => r.Sprite == "window_date").W;
 
     /// <summary>How far a name on the move map keeps off another place's marks (pixels).</summary>
     public const float MapMarkClearance = 4f;
