@@ -228,10 +228,9 @@ public sealed class AtlasArt
                 c.Translate(InterfaceAtlasLayout.DateFrameLeft, 0);
                 Panel(c, Math.Min(w - InterfaceAtlasLayout.DateFrameLeft, InterfaceAtlasLayout.DateFrameWidth), h, false);
                 return;
-            // The results pages' caption of their grid (the scans or cold sleeps by day) is a heading on the page's
-            // paper, as nothing there takes a click: its words in the paper's ink over a rule, no plate.
+            // The results pages' legend, on the page's paper beside the grid: what each of the grid's tags says.
             case "data_engineer_description" or "data_doctor_description" when words is not null:
-                Heading(c, atlas, s, w, h, lang, words);
+                ResultLegend(c, atlas, s, w, h, lang, words);
                 return;
             case "data_subFrame01" when atlas == "data_all":
                 NotchedPanel(c, w, h, [], GroupBulge, SubFrame01Body);
@@ -547,6 +546,14 @@ public sealed class AtlasArt
                     Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words, kindItem: false, on, rim: 1, round: 4);
                     return;
                 }
+            // The message window's advance plate stands in the window's lower right corner: its plate keeps to the upper
+            // part of its rectangle, on the window's paper and clear of its outer rim.
+            case StandInKind.Button when s == "action_s_next":
+                {
+                    var plate = ButtonPlate(s, w, h);
+                    Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words, kindItem: false, on);
+                    return;
+                }
             case StandInKind.Button:
                 Button(c, atlas, s, w, h, lang, words, kindItem: s.Contains("item", StringComparison.Ordinal) && !s.StartsWith("action_", StringComparison.Ordinal), on);
                 return;
@@ -572,7 +579,12 @@ public sealed class AtlasArt
                 {
                     var ground = _t["item"];
                     Plate(c, new SKRect(0, 0, w, h), ground, _t["itemEdge"], 2, Math.Min(_t.PlateCorner, h / 3));
-                    if (words is not null) Words(c, atlas, s, lang, words, Inset(new SKRect(0, 0, w, h), 4), "small", _t["itemText"], ground);
+                    var label = Inset(new SKRect(0, 0, w, h), 4);
+                    // The vote's title tab stands in the screen's top left corner, where the discussion's day plate
+                    // stays up over it while the vote's opening lines are read: its word keeps right of that plate.
+                    if (atlas == "vote" && s.StartsWith("vote_title_", StringComparison.Ordinal))
+                        label = new SKRect(Math.Min(DayPlateRight + 6, w - 40), label.Top, label.Right - 4, label.Bottom);
+                    if (words is not null) Words(c, atlas, s, lang, words, label, "small", _t["itemText"], ground);
                     return;
                 }
         }
@@ -721,6 +733,34 @@ public sealed class AtlasArt
             c.DrawCircle(cx, cy, r - 1.5f, edge);
         var box = new SKRect(cx - r * 0.72f, cy - r * 0.8f, cx + r * 0.72f, cy + r * 0.8f);
         Words(c, atlas, s, 1, digit, box, "button", ink, ground, quiet: true, maxFill: true);
+    }
+
+    /// <summary>The colours of a result cell's tag: a report of a Kelmir, of a human, and no report.</summary>
+    private static readonly string[] LegendCells = ["_S1_r", "_S1_g", "_S1"];
+
+    /// <summary>Where a row of the results pages' legend stands in its picture (pixels): each tag's box, its word's
+    /// left end, and the rows' pitch.</summary>
+    public const float LegendTop = 14f, LegendPitch = 46f, LegendTagLeft = 18f, LegendTagWidth = 16f, LegendTagHeight = 30f, LegendWordLeft = 48f;
+
+    /// <summary>
+    /// The results pages' legend: a tag as the grid draws it for each kind of cell (a Kelmir reported, a human
+    /// reported, no report), each with its word ("|" between the three words) on the paper beside it.
+    /// </summary>
+    private void ResultLegend(SKCanvas c, string atlas, string s, int w, int h, int lang, string words)
+    {
+        var rows = words.Split('|');
+        string page = s[..s.LastIndexOf("_description", StringComparison.Ordinal)];
+        for (int i = 0; i < LegendCells.Length && i < rows.Length; i++)
+        {
+            string cell = page + LegendCells[i];
+            var colour = ToSk(Loopship.Config.StandInCaptions.ForSprite(atlas, cell).Colour);
+            float top = LegendTop + LegendPitch * i;
+            c.Save();
+            c.Translate(LegendTagLeft, top);
+            ResultMark(c, atlas, cell, (int)(LegendTagWidth + CellTagGap), (int)LegendTagHeight, 1, colour);
+            c.Restore();
+            Words(c, atlas, s, lang, rows[i], new SKRect(LegendWordLeft, top, w - 6, top + LegendTagHeight), "caption", _t["paperText"], _t["paper"], alignLeft: true);
+        }
     }
 
     /// <summary>The free pixels a result cell's tag leaves at the right end of its picture, toward the portrait.</summary>
@@ -884,12 +924,35 @@ public sealed class AtlasArt
         c.DrawRect(new SKRect(0, end - inner - 2, w, end - inner), thin);
     }
 
+    /// <summary>How far the message window's inner rim line keeps off the advance plate (pixels).</summary>
+    public const float NextPlateGap = 3f;
+
+    /// <summary>The advance plate as drawn, in the message window's pixels (the window's pixels are the frame's), at
+    /// the keyboard and with a pad, each widened by the gap the inner rim line keeps off it.</summary>
+    public static IEnumerable<SKRect> NextPlateGaps(int w, int h)
+    {
+        var rect = Loopship.Config.InterfaceAtlasLayout.All.SelectMany(l => l.Rects).First(r => r.Sprite == "action_s_next");
+        var plate = ButtonPlate("action_s_next", rect.W, rect.H);
+        var at = Loopship.Screens.InGame.InterfaceScreen.MessageWindowAt;
+        float top = (Loopship.Screens.InGame.InterfaceScreen.NextPlateTop - at.Y) * FramePixel;
+        foreach (float left in new[] { Loopship.Screens.InGame.InterfaceScreen.NextPlateLeftKeys, Loopship.Screens.InGame.InterfaceScreen.NextPlateLeftPad })
+        {
+            float x = (left - at.X) * FramePixel;
+            yield return new SKRect(x + plate.Left - NextPlateGap, top + plate.Top - NextPlateGap, x + plate.Right + NextPlateGap, top + plate.Bottom + NextPlateGap);
+        }
+    }
+
     private void MessageWindow(SKCanvas c, int w, int h)
     {
         var box = new SKRect(2, 2, w - 2, h - 2);
         Plate(c, box, _t["paper"].WithAlpha(246), _t["paperEdge"], _t.PlateEdge, 18);
         using var line = new SKPaint { Color = _t["paperEdge"].WithAlpha(90), StrokeWidth = 2, IsAntialias = true, Style = SKPaintStyle.Stroke };
+        // The inner rim line breaks round the advance plate in the lower right corner (where it stands at the keyboard
+        // and with a pad), so the plate lies on the paper, not over the line.
+        c.Save();
+        foreach (var gap in NextPlateGaps(w, h)) c.ClipRect(gap, SKClipOperation.Difference, antialias: true);
         c.DrawRoundRect(new SKRoundRect(Inset(box, 9), 12), line);
+        c.Restore();
     }
 
     private void PanelTitle(SKCanvas c, string atlas, string s, int lang, string words, int w, SKColor? tab = null, float top = 6)
@@ -969,8 +1032,17 @@ public sealed class AtlasArt
 
     /// <summary>Where a button's plate lies in its rectangle, <paramref name="w"/> by <paramref name="h"/>: the whole of
     /// it, but for the notebook pages' back button's, in its lower right part.</summary>
-    public static SKRect ButtonPlate(string s, int w, int h)
-        => s == "action_back_one" ? new SKRect(BackOneLeft, BackOneTop, w, h) : new SKRect(0, 0, w, h);
+    public static SKRect ButtonPlate(string s, int w, int h) => s switch
+    {
+        "action_back_one" => new SKRect(BackOneLeft, BackOneTop, w, h),
+        "action_s_next" => new SKRect(0, 0, Math.Min(w, NextPlateWidth), h - NextPlateShort),
+        _ => new SKRect(0, 0, w, h),
+    };
+
+    /// <summary>How much shorter than its rectangle the message window's advance plate is drawn (pixels), and how wide:
+    /// as wide as the key name's box, so that it stays inside the window's inner rim where the pad's layout sets it
+    /// further right.</summary>
+    public const int NextPlateShort = 5, NextPlateWidth = 55;
 
     /// <summary>
     /// The box a button's words are written in, in the pixels of its plate (<paramref name="w"/> by
@@ -1614,6 +1686,10 @@ public sealed class AtlasArt
     /// person's mark, which begins 8 pixels left of the place, can draw it lit.</summary>
     private const float MapDoorHalfWidth = 8f, MapDoorHalfHeight = 11f;
 
+    /// <summary>Where the discussion's day plate ends across (pixels of the frame, the plate's picture laid in the
+    /// screen's top left corner).</summary>
+    public static float DayPlateRight => Loopship.Config.InterfaceAtlasLayout.All.SelectMany(l => l.Rects).First(r => r.Sprite == "window_date").W;
+
     /// <summary>How far a name on the move map keeps off another place's marks (pixels).</summary>
     public const float MapMarkClearance = 4f;
 
@@ -1943,13 +2019,6 @@ public sealed class AtlasArt
     }
 
     /// <summary>A heading on a page's paper: its words in the paper's ink over a rule, in the upper part of its picture.</summary>
-    private void Heading(SKCanvas c, string atlas, string s, int w, int h, int lang, string words)
-    {
-        var box = new SKRect(6, 6, w - 6, Math.Min(h - 14, 86));
-        Words(c, atlas, s, lang, words, box, "caption", _t["paperText"], _t["paper"]);
-        Fill(c, new SKRect(16, box.Bottom + 4, w - 16, box.Bottom + 6), _t["paperEdge"]);
-    }
-
     private void Bar(SKCanvas c, int w, int h, SKColor colour)
     {
         Plate(c, new SKRect(0, 0, w, h), colour, Lighten(colour, 0.4f), 1, h / 2);

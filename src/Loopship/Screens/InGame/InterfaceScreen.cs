@@ -35,6 +35,13 @@ public class InterfaceScreen : Screen
     public static readonly int[] BannerLength = { 7, 25, 7 };
     private const int Lines = 8, Column = 7;
 
+    /// <summary>Where the message window stands (canvas units).</summary>
+    public static readonly Vector2 MessageWindowAt = new(28.5f, 400f);
+
+    /// <summary>Where the advance plate in the message window's lower right corner stands (canvas units): its left
+    /// edge at the keyboard and with a pad, and its top.</summary>
+    public const float NextPlateLeftKeys = 894.375f, NextPlateLeftPad = 907f, NextPlateTop = 513f;
+
     /// <summary>The message window's characters a line by language (ja, en, zh), its lines and its text's size.</summary>
     public static readonly int[] MessageLength = { 31, 80, 31 };
     public const int MessageLines = 3;
@@ -160,7 +167,7 @@ public class InterfaceScreen : Screen
         Make(50, "round", new Vector2(0f, 481f));
         Make(60, "round_1", en ? new Vector2(181f, 480f) : new Vector2(177f, 479f));
         Make(70, "round_5", en ? new Vector2(235f, 480f) : new Vector2(232f, 479f));
-        Make(100, "window_messege", new Vector2(28.5f, 400f));
+        Make(100, "window_messege", new Vector2(MessageWindowAt.X, MessageWindowAt.Y));
         var message = Area("test", MessageLength[lang], MessageLines, 36, new Vector2(111f, 428f), GetMsgSpeed(), 10000, TextAlign.k_text_Left, DefBlack, MessageSize);
         message.logType = messageLogType.messageLogType_Text;
         message.maxWidth = MessageRoom;
@@ -191,7 +198,7 @@ public class InterfaceScreen : Screen
         Make(1100, "action_data", new Vector2(783f, 94f));
         Make(1200, "action_menu", new Vector2(840f, 455f));
         Make(1300, "action_wait", new Vector2(839f, 184f));
-        Make(110, "action_s_next", new Vector2(UiMode == 0 ? 894.375f : 907f, 513f), hits: false);
+        Make(110, "action_s_next", new Vector2(UiMode == 0 ? NextPlateLeftKeys : NextPlateLeftPad, NextPlateTop), hits: false);
         Make(2000, "actionWindow01", new Vector2(560f, 23f), hits: false);
         string arrow = UiMode == 0 ? "yajirushi_KB" : "yajirushi";
         if (Make(2010, arrow, new Vector2(656f, 18f))) m_spriteMap[2010].SetRotate(90f);
@@ -1344,7 +1351,7 @@ public class InterfaceScreen : Screen
         foreach (uint key in new uint[] { 1000, 1100, 1200, 1300, 110 })
             if (m_spriteMap.TryGetValue(key, out var s)) s.ChangeUITexture(tex);
         foreach (var h in _hints) h.ChangeButtonIcon();
-        if (m_spriteMap.TryGetValue(110, out var tri)) tri.SetDisplayOffsetX(UiMode == 0 ? 894.375f : 907f);
+        if (m_spriteMap.TryGetValue(110, out var tri)) tri.SetDisplayOffsetX(UiMode == 0 ? NextPlateLeftKeys : NextPlateLeftPad);
         string arrow = UiMode == 0 ? "yajirushi_KB" : "yajirushi";
         ChangePackedTexture(Atlas, arrow, 2010);
         ChangePackedTexture(Atlas, arrow, 2020);

@@ -236,7 +236,7 @@ public class PellSetScreen : Screen
     public const float NameLabelX = 62f;
     /// <summary>The sex's box (the sex is written centred on 404) and its label left of it; the frame round both.</summary>
     public static readonly RectF SexBox = new(356f, 110.5f, 96f, 41f), SexFrame = new(316f, 105f, 142f, 51f);
-    public const float SexLabelX = 323f;
+    public const float SexLabelX = 325f;
     /// <summary>Where an ability row's hit area begins across (canvas pixels), right of its cursor's left end.</summary>
     public const float RowHitLeft = 111f;
     /// <summary>The frame of the first ability row, round its label: it lies just inside the row's hit area (from

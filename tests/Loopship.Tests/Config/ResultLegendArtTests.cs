@@ -1,0 +1,77 @@
+using Loopship.ArtGen;
+using SkiaSharp;
+
+namespace Loopship.Tests.Config;
+
+/// <summary>
+/// The results pages' legend, read from the pictures: each of the grid's cell pictures (a Kelmir reported, a human
+/// reported, no report) has its sample in the legend, of the cell's own colours, with a word just right of it and
+/// level with it, in every language; no word of the legend stands apart from a sample.
+/// </summary>
+public sealed class ResultLegendArtTests
+{
+    private static readonly Lazy<ArtBuild.Result> Art = new(() => ArtBuild.Build(InterfaceArtFixture.Root, l => l.Name is "data_engineer" or "data_doctor"));
+
+    private static SKBitmap Cut(SKBitmap atlas, string name, string sprite)
+    {
+        var r = Loopship.Config.InterfaceAtlasLayout.All.Single(l => l.Name == name).Rects.Single(q => q.Sprite == sprite);
+        var bmp = new SKBitmap(r.W, r.H);
+        atlas.ExtractSubset(bmp, new SKRectI(r.X, r.Y, r.X + r.W, r.Y + r.H));
+        return bmp;
+    }
+
+    /// <summary>The colour most of a cell picture's drawn pixels have.</summary>
+    private static SKColor MostOf(SKBitmap b)
+    {
+        var counts = new Dictionary<SKColor, int>();
+        for (int y = 0; y < b.Height; y++)
+            for (int x = 0; x < b.Width; x++)
+                if (b.GetPixel(x, y) is { Alpha: 255 } p) counts[p] = counts.GetValueOrDefault(p) + 1;
+        return counts.MaxBy(kv => kv.Value).Key;
+    }
+
+    public static TheoryData<string, int> Pages()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var page in new[] { "data_engineer", "data_doctor" })
+            for (int lang = 0; lang < 3; lang++) data.Add(page, lang);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Every_cell_has_its_sample_with_a_word_beside_it(string page, int lang)
+    {
+        var file = Art.Value.Files.Single(f => f.RelativePath.EndsWith("/" + page + ArtBuild.LanguageSuffixes[lang] + ".png", StringComparison.Ordinal));
+        using var atlas = SKBitmap.Decode(file.Png);
+        using var legend = Cut(atlas, page, page + "_description");
+        var at = Loopship.Config.InterfaceAtlasLayout.All.Single(l => l.Name == page).Rects.Single(q => q.Sprite == page + "_description");
+        // The words as drawn, in the legend picture's own pixels.
+        var words = Art.Value.Texts.Where(t => t.Atlas == page && t.Sprite == page + "_description" && t.Language == lang)
+            .Select(t => (t.Text, Bounds: new SKRect(t.Bounds.Left - at.X, t.Bounds.Top - at.Y, t.Bounds.Right - at.X, t.Bounds.Bottom - at.Y))).ToList();
+        var problems = new List<string>();
+        var used = new HashSet<(string, SKRect)>();
+        foreach (var cell in new[] { "_S1_r", "_S1_g", "_S1" })
+        {
+            using var pic = Cut(atlas, page, page + cell);
+            var colour = MostOf(pic);
+            // The legend's rows holding the cell's colour, and the box of those pixels.
+            int l = int.MaxValue, t = int.MaxValue, r = -1, b = -1;
+            for (int y = 0; y < legend.Height; y++)
+                for (int x = 0; x < legend.Width; x++)
+                    if (legend.GetPixel(x, y) == colour) { l = Math.Min(l, x); t = Math.Min(t, y); r = Math.Max(r, x); b = Math.Max(b, y); }
+            if (r < 0 || (r - l + 1) * (b - t + 1) < 60)
+            {
+                problems.Add($"{cell}: no sample of the cell's colour {colour} in the legend");
+                continue;
+            }
+            float mid = (t + b) / 2f;
+            var word = words.FirstOrDefault(w => w.Bounds.Left > r && w.Bounds.Left - r <= 24 && MathF.Abs(w.Bounds.MidY - mid) <= 4);
+            if (word.Text is null) problems.Add($"{cell}: no word just right of its sample ({l},{t}-{r},{b}) and level with it");
+            else used.Add(word);
+        }
+        foreach (var w in words.Where(w => !used.Contains(w)))
+            problems.Add($"\"{w.Text}\" ({w.Bounds.Left:0},{w.Bounds.Top:0}) stands beside no sample");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
