@@ -266,8 +266,10 @@ public sealed class OptionsAgainstFolderTests
             var notice = Assert.IsType<YesNoDialogScreen>(run.Top(TitleScreen.NoticeLayer));
             string row = TextRow(1, column);
             run.Play.Run(30);
-            string shown = string.Concat(notice.m_textAreaMap.Values.SelectMany(a => a.strList));
-            Assert.Equal(Flat(row), Flat(shown));
+            var lines = notice.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
+            Assert.Equal(Flat(row), Flat(string.Concat(lines)));
+            // the box holds each line of the row whole: none broken in two
+            Assert.True(lines.Length == row.Split("\\n").Length, $"the notice breaks into {lines.Length} lines: {string.Join(" | ", lines)}");
             run.Tap(Key.Enter);
             run.Until(() => run.Top(TitleScreen.NoticeLayer) is null, 120, "the notice closes");
             Assert.False(run.Sdm.SetAsideToTell);
