@@ -285,6 +285,34 @@ public sealed class OptionsAgainstFolderTests
         }
     }
 
+    [Fact]
+    public void With_the_options_made_again_the_set_aside_copy_is_told_after_the_settings_notice()
+    {
+        using var dir = new TempDir();
+        string json = StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        var tree = JsonNode.Parse(json)!.AsObject();
+        tree["pellExp"] = 999;
+        File.WriteAllBytes(dir.Full("save/slot0/auto.data"), HostileSaveTests.Wrap(BinarySerializer.Serialize(tree.ToJsonString())));
+        File.WriteAllBytes(dir.Full(OptionsPath), [1, 2, 3]);
+
+        using var run = new TitleRun(dir.Path);
+        foreach (int row in new[] { 0, 1 })
+        {
+            run.Until(() => run.Top(TitleScreen.NoticeLayer) is YesNoDialogScreen, 120, "notice " + row);
+            var notice = (YesNoDialogScreen)run.Top(TitleScreen.NoticeLayer)!;
+            run.Play.Run(30);
+            Assert.Equal(Flat(TextRow(row, 1)), Flat(string.Concat(notice.m_textAreaMap.Values.SelectMany(a => a.strList))));
+            run.Tap(Key.Enter);
+            run.Until(() => !ReferenceEquals(run.Top(TitleScreen.NoticeLayer), notice), 120, "notice " + row + " closes");
+        }
+        run.Play.Run(30);
+        Assert.Null(run.Top(TitleScreen.NoticeLayer));
+        var title = (TitleScreen)run.Top(0)!;
+        Assert.True(title.ContinueShown);
+        run.Tap(Key.Enter);
+        run.UntilScreen<LoadSlotScreen>(200);
+    }
+
     // A row of the title notice sheet in one language column (1 English, 2 Japanese, 3 Chinese), line breaks as "\n".
     private static string TextRow(int row, int column)
     {
