@@ -199,13 +199,20 @@ public sealed class StartupKind : IFuzzKind
     }
 
     // An options file the load accepts whose slot list says otherwise than the folder: slot 0 unused, a caption that
-    // is not its game's, a slot in use that holds nothing, another file of the game in its place, a fresh install's.
+    // is not its game's, a slot in use that holds nothing, another file of the game in its place, a fresh install's,
+    // or a slot the options call unused that holds files of a game the load refuses.
     private (string, byte[]) DisagreeingOptions(Random rng, Dictionary<string, byte[]> files)
     {
         static byte[] Wrap(JsonNode tree) => Encryptor.Encrypt(GZipCompressor.Compress(BinarySerializer.SerializeUtf8(Encoding.UTF8.GetBytes(tree.ToJsonString()))));
         var tree = JsonNode.Parse(SavePipeline.DecodeText(_saves.OptionsFile))!.AsObject();
-        switch (rng.Next(5))
+        switch (rng.Next(6))
         {
+            case 5:
+                // A slot the options call unused, its folder holding files of a game the load refuses.
+                files["save/slot1/auto.data"] = SoundAuto[..^16];
+                files["save/slot1/0100.data"] = _saves.NewGameFile[..^1];
+                files["save/slot1/past/0204.data"] = _played[2][..^16];
+                return ("slot 1 unused, holding files the load refuses", _saves.OptionsFile);
             case 0:
                 tree["usedSlot"]![0] = false;
                 if (rng.Next(2) == 0) tree["slotParam"]![0]!["detail"] = "";
