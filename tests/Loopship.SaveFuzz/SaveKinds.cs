@@ -100,8 +100,16 @@ public sealed class StartupKind : IFuzzKind
         int sorts = 1 + (rng.Next(3) == 0 ? rng.Next(3) : 0);
         for (int s = 0; s < sorts; s++)
         {
-            switch (rng.Next(6))
+            switch (rng.Next(7))
             {
+                case 6:
+                {
+                    var (how, bytes) = DisagreeingOptions(rng, files);
+                    Put(Setting, bytes);
+                    what.Add("options the load accepts, against the folder: " + how);
+                    layers.Add("options against the folder");
+                    break;
+                }
                 case 0:
                 {
                     var c = _saves.Make(rng.Next(1 << 30));
@@ -188,6 +196,45 @@ public sealed class StartupKind : IFuzzKind
         {
             Special = special,
         };
+    }
+
+    // An options file the load accepts whose slot list says otherwise than the folder: slot 0 unused, a caption that
+    // is not its game's, a slot in use that holds nothing, another file of the game in its place, a fresh install's,
+    // or a slot the options call unused that holds files of a game the load refuses.
+    private (string, byte[]) DisagreeingOptions(Random rng, Dictionary<string, byte[]> files)
+    {
+        static byte[] Wrap(JsonNode tree) => Encryptor.Encrypt(GZipCompressor.Compress(BinarySerializer.SerializeUtf8(Encoding.UTF8.GetBytes(tree.ToJsonString()))));
+        var tree = JsonNode.Parse(SavePipeline.DecodeText(_saves.OptionsFile))!.AsObject();
+        switch (rng.Next(6))
+        {
+            case 5:
+                // A slot the options call unused, its folder holding files of a game the load refuses.
+                files["save/slot1/auto.data"] = SoundAuto[..^16];
+                files["save/slot1/0100.data"] = _saves.NewGameFile[..^1];
+                files["save/slot1/past/0204.data"] = _played[2][..^16];
+                return ("slot 1 unused, holding files the load refuses", _saves.OptionsFile);
+            case 0:
+                tree["usedSlot"]![0] = false;
+                if (rng.Next(2) == 0) tree["slotParam"]![0]!["detail"] = "";
+                return ("slot 0 marked unused", Wrap(tree));
+            case 1:
+                tree["slotParam"]![0]!["detail"] = rng.Next(2) == 0 ? "" : "Zed\nLoop9  Lv.099\n2001/01/01 00:00";
+                tree["slotParam"]![0]!["date"] = rng.Next(1 << 30);
+                return ("slot 0's caption not its game's", Wrap(tree));
+            case 2:
+                int slot = 1 + rng.Next(2);
+                tree["usedSlot"]![slot] = true;
+                tree["slotParam"]![slot] = tree["slotParam"]![0]!.DeepClone();
+                return ($"slot {slot} marked used holding nothing", Wrap(tree));
+            case 3:
+                var others = files.Where(f => f.Key.StartsWith(Slot, StringComparison.Ordinal)).Select(f => f.Key).Order(StringComparer.Ordinal).ToArray();
+                string from = others[rng.Next(others.Length)];
+                return (from + " in the options' place", files[from]);
+            default:
+                var fresh = new SaveDataManager.PrefDataFileImage();
+                fresh.Init();
+                return ("a fresh install's options", SavePipeline.Encode(fresh));
+        }
     }
 
     private static readonly string[] FlagWords = ["sce_all_flg", "sce_flg", "s_chara_all_flg"];
@@ -406,10 +453,32 @@ public sealed class StartupKind : IFuzzKind
                 if (!(autoLoads && onlySnapshots))
                     return (FuzzOutcome.Changed, "the start changed the slot (its auto file " + (autoLoads ? "loads" : "is refused") + "): " + string.Join(", ", changes));
             }
-            // A slot whose auto file and options are sound is still the player's game.
+            // A slot whose auto file and options are sound is still the player's game; so is one whose auto file the
+            // load takes, whatever the options say of it.
             bool soundAuto = c.Files.Any(f => f.Name == Auto && f.Bytes.AsSpan().SequenceEqual(SoundAuto));
             bool soundGame = soundAuto && c.Files.Any(f => f.Name == Setting && f.Bytes.AsSpan().SequenceEqual(_saves.OptionsFile));
             if (soundGame && !m.IsSlotExist(0)) return (FuzzOutcome.Changed, "the start lost the sound game of slot 0");
+            bool autoTaken = c.Special.All(e => !e.Contains("auto.data", StringComparison.Ordinal)) && m.LoadSlot(0, "auto.data");
+            if (autoTaken && !m.IsSlotExist(0)) return (FuzzOutcome.Changed, "the start does not offer the game slot 0's auto file holds");
+            // A new game in each slot the start shows empty replaces nothing of the slot without setting it aside.
+            for (int slot = 0; slot < SaveDataManager.MAX_SLOTID_NUM; slot++)
+            {
+                if (m.IsSlotExist(slot)) continue;
+                var held = Snapshot(dir, fifos);
+                if (!m.CreateNewSlot(slot)) continue;
+                var now = Snapshot(dir, fifos);
+                string prefix = "save/slot" + slot + "/";
+                foreach (var (name, bytes) in held)
+                {
+                    if (!name.StartsWith(prefix, StringComparison.Ordinal) || IsTemp(name)) continue;
+                    if (now.TryGetValue(name, out var there) && there.AsSpan().SequenceEqual(bytes)) continue;
+                    bool keptAside = Enumerable.Range(0, SaveDataManager.SetAsideKeep).Select(n => SaveDataManager.SetAsideName(name, n))
+                        .Any(a => !held.ContainsKey(a) && now.TryGetValue(a, out var kept) && kept.AsSpan().SequenceEqual(bytes));
+                    if (!keptAside) return (FuzzOutcome.Changed, $"a new game in slot {slot}, shown empty, replaced {name} without setting it aside");
+                }
+            }
+            if (!File.ReadAllBytes(outside).AsSpan().SequenceEqual(outsideBytes) || Directory.EnumerateFileSystemEntries(outsideDir).Any())
+                return (FuzzOutcome.Changed, "a new game wrote through a link out of the data folder");
             // Loaded: the start went on with the slot's game (a changed auto file the load takes counts so).
             bool damaged = c.Special.Count > 0 || m.prefLoadFailure != SaveLoadFailure.None
                            || (!soundAuto && !(m.IsSlotExist(0) && m.LoadSlot(0, "auto.data")));

@@ -117,6 +117,7 @@ public partial class SaveDataManager
         _prefOnDiskLength = -1;
         _prefKeptInPlace = false;
         _prefKeptInPlaceSaid = false;
+        SetAsideToTell = false;
         ForgetAllSnapshots();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
@@ -132,18 +133,14 @@ public partial class SaveDataManager
         {
             RemoveLeftovers();
             bool prefRead = LoadPrefData();
+            if (!prefRead) m_prefDataImage.SetDefaultValues();
+            SettleSlotsSetAside();
+            var autos = new AutoAtStart[MAX_SLOTID_NUM];
+            for (int slot = 0; slot < MAX_SLOTID_NUM; slot++) autos[slot] = ReadAutoAtStart(slot);
+            bool found = FindSlotsByFiles(autos);
             if (!prefRead)
             {
-                m_prefDataImage.SetDefaultValues();
-                initialState = 1;
-                for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
-                {
-                    if (IsDataExist(slot, AutoFileName))
-                    {
-                        m_prefDataImage.usedSlot[slot] = true;
-                        initialState = 2;
-                    }
-                }
+                initialState = found ? 2 : 1;
                 try
                 {
                     SavePrefData();
@@ -154,10 +151,8 @@ public partial class SaveDataManager
                     DevLog.Write("save: the options file could not be written at start-up: " + e.GetType().Name);
                 }
             }
-            SettleSlotsSetAside();
-            if (prefRead) TakeBackNewGames();
             for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
-                if (m_prefDataImage.usedSlot[slot]) MendSnapshots(slot);
+                if (m_prefDataImage.usedSlot[slot]) MendSnapshots(slot, autos[slot]);
         }
         finally
         {
@@ -207,44 +202,126 @@ public partial class SaveDataManager
         }
     }
 
-    /// <summary>
-    /// A new game writes its auto file and its loop start, then the options that call its slot in use: a stop before
-    /// the options are on the disk leaves the new game in a slot the options call unused. A slot so left, holding a
-    /// new game's first save that the load takes (loop 0, day 1, the set-up; its loop start missing or the same file),
-    /// is the player's new game: it is taken back into use with its caption. The options file itself is left as it
-    /// is; the next save of any kind writes it with the slot in use. Anything else in an unused slot's directory (the
-    /// files a game deleted under it wrote on) stays unused.
-    /// </summary>
-    private void TakeBackNewGames()
+    // A slot's auto file as the start-up read it, once for every use: the game it holds when the load takes it, or why
+    // it was refused (null when there is no auto file).
+    private readonly record struct AutoAtStart(SaveDataFileImage? Image, byte[]? Bytes, string? Refused);
+
+    private AutoAtStart ReadAutoAtStart(int slot)
     {
+        if (!SlotEntryExists(slot, AutoFileName)) return default;
+        try
+        {
+            var img = ReadSlotFile(slot, AutoFileName, out byte[] bytes);
+            return new AutoAtStart(img, bytes, null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new AutoAtStart(null, null, DescribeLoadError(e));
+        }
+    }
+
+    /// <summary>How many snapshots of a slot the options call unused are tried, newest first, for a game to offer.</summary>
+    public const int SnapshotsTriedForAGame = 32;
+
+    /// <summary>
+    /// The slot folders outrank the options' slot list, read or made new: the options may be another build's, a copy
+    /// of another file, or behind what was saved (a stop between a save's game files and its options, a slot deleted
+    /// under the running game and saved again). A slot whose folder holds a game the load takes (its auto file, or
+    /// else its newest snapshot the load takes) is in use, its caption built from that file (the name, loop and level
+    /// it holds, the time it was written) unless the caption already says the same. A slot the options call in use
+    /// whose folder holds no file of a game at all is not offered; its folder is left as it is. A slot that holds
+    /// only files the load refuses keeps what the options say: its files stay where they are, and a new game there
+    /// sets them aside before it writes (<see cref="SetAsideForNewGame"/>). The options file itself is left as it
+    /// is; the next save writes it. True when a slot is in use afterwards.
+    /// </summary>
+    private bool FindSlotsByFiles(AutoAtStart[] autos)
+    {
+        bool any = false;
         for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
         {
-            if (m_prefDataImage.usedSlot[slot] || !SlotEntryExists(slot, AutoFileName)) continue;
-            SaveDataFileImage img;
-            byte[] bytes;
+            var caption = m_prefDataImage.slotParam[slot];
+            SaveDataFileImage? img = autos[slot].Image;
+            string from = AutoFileName;
+            if (m_prefDataImage.usedSlot[slot])
+            {
+                if (img is null && !HoldsGameFiles(slot))
+                {
+                    m_prefDataImage.usedSlot[slot] = false;
+                    caption.detail = "";
+                    DevLog.Write("save: the options call slot " + slot + " in use, but its folder holds no game; it is not offered");
+                    continue;
+                }
+                any = true;
+                if (img is null || CaptionSays(caption.detail, img)) continue;
+                DevLog.Write("save: the caption of slot " + slot + " is not its game's; it is read again from its auto file");
+            }
+            else
+            {
+                img ??= NewestGameAmongSnapshots(slot, out from);
+                if (img is null) continue;
+                m_prefDataImage.usedSlot[slot] = true;
+                any = true;
+                DevLog.Write("save: slot " + slot + " holds a game the options call unused (" + from + "); it is in use");
+            }
+            DateTime? written = null;
+            TryFs(() => written = _fs.LastWriteTime(SlotFile(slot, from)), "read the time a slot file was written");
+            InitSlotParam(img, caption, written ?? Util.LocalNow(), Setting.language);
+        }
+        return any;
+    }
+
+    // Whether anything stands at a game file's place in the slot: its auto file, its loop start or a snapshot.
+    private bool HoldsGameFiles(int slot)
+    {
+        if (SlotEntryExists(slot, AutoFileName) || SlotEntryExists(slot, LoopStartFileName)) return true;
+        bool any = false;
+        if (SafeDirectoryExists(PastDirectory(slot)))
+            TryFs(() => any = _fs.ListFiles(PastDirectory(slot)).Any(IsSnapshotName), "list the snapshots of a slot");
+        return any;
+    }
+
+    // The newest of the slot's snapshots, then its loop start, that the load takes (a bounded number tried); null
+    // when none does.
+    private SaveDataFileImage? NewestGameAmongSnapshots(int slot, out string from)
+    {
+        from = "";
+        var names = new List<string>();
+        if (SafeDirectoryExists(PastDirectory(slot))) TryFs(() =>
+        {
+            foreach (string n in _fs.ListFiles(PastDirectory(slot)))
+                if (IsSnapshotName(n)) names.Add(PastDirectoryName + "/" + n);
+        }, "list the snapshots of a slot");
+        names.Sort(StringComparer.Ordinal);
+        names.Reverse();
+        names.Add(LoopStartFileName);
+        int tried = 0;
+        foreach (string name in names)
+        {
+            if (!SlotEntryExists(slot, name)) continue;
+            if (++tried > SnapshotsTriedForAGame) break;
             try
             {
-                img = ReadSlotFile(slot, AutoFileName, out bytes);
+                var img = ReadSlotFile(slot, name, out _);
+                from = name;
+                return img;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                DevLog.Write("save: slot " + slot + " is unused and its auto file cannot be loaded (" + DescribeLoadError(e) + "); it stays unused");
-                continue;
+                // Refused: the next older one is tried.
             }
-            if (img.loop != 0 || img.day != 1 || img.state != 0) continue;
-            string loopStart = SlotFile(slot, LoopStartFileName);
-            bool sameStart = false;
-            TryFs(() =>
-            {
-                var kind = _fs.EntryKind(loopStart);
-                sameStart = kind == StorageEntryKind.None
-                    || (kind == StorageEntryKind.File && _fs.ReadAllBytes(loopStart, SavePipeline.MaxFileBytes).AsSpan().SequenceEqual(bytes));
-            }, "read the loop start of an unused slot");
-            if (!sameStart) continue;
-            m_prefDataImage.usedSlot[slot] = true;
-            InitSlotParam(img, m_prefDataImage.slotParam[slot], Util.LocalNow(), Setting.language);
-            DevLog.Write("save: slot " + slot + " holds a new game the options were not written for; it is taken back");
         }
+        return null;
+    }
+
+    // Whether a caption's first two lines are those the game's image gives (name, loop and level, in either of the
+    // caption's two forms): a caption keeps the language it was made in and the time of its save.
+    private static bool CaptionSays(string? detail, SaveDataFileImage img)
+    {
+        if (string.IsNullOrEmpty(detail)) return false;
+        string loop = img.loop.ToString(), lv = img.pellLv.ToString("D3");
+        string name = img.pellName ?? "";
+        return detail.StartsWith(string.Concat(name, "\nLoop", loop, "  Lv.", lv, "\n"), StringComparison.Ordinal)
+               || detail.StartsWith(string.Concat(name, "\n", loop, "周目\u3000Lv.", lv, "\n"), StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -259,18 +336,12 @@ public partial class SaveDataManager
     /// (<see cref="SetAsideName"/>), with one line; a slot whose snapshots already end with its auto file is left
     /// as it is.
     /// </summary>
-    private void MendSnapshots(int slot)
+    private void MendSnapshots(int slot, AutoAtStart auto)
     {
-        if (!SlotEntryExists(slot, AutoFileName)) return;
-        byte[] bytes;
-        SaveDataFileImage img;
-        try
+        if (auto.Image is not { } img || auto.Bytes is not { } bytes)
         {
-            img = ReadSlotFile(slot, AutoFileName, out bytes);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            DevLog.Write("save: slot " + slot + ": its auto file cannot be loaded (" + DescribeLoadError(e) + "); the slot is left as it is");
+            if (auto.Refused is not null)
+                DevLog.Write("save: slot " + slot + ": its auto file cannot be loaded (" + auto.Refused + "); the slot is left as it is");
             return;
         }
         string snapshot = SnapshotPathOf(slot, img.day, img.state);
@@ -307,7 +378,11 @@ public partial class SaveDataManager
             if (write) _fs.WriteAllBytes(snapshot, bytes);
         }, "set snapshots aside and write the snapshot of the auto file again");
         string said = "save: slot " + slot + ": the snapshot of its auto file " + (write ? done ? "is written again" : "could not be written again" : "is in place");
-        if (moved.Count > 0) said += "; set aside (not listed, put back by renaming): " + string.Join(", ", moved);
+        if (moved.Count > 0)
+        {
+            said += "; set aside (not listed, put back by renaming): " + string.Join(", ", moved);
+            SetAsideToTell = true;
+        }
         DevLog.Write(said);
     }
 
@@ -629,17 +704,97 @@ public partial class SaveDataManager
             return false;
         }
 
+        // A folder this new game did not make may hold a game the options did not list: it is set aside first.
+        var setAside = new List<(string From, string To)>();
+        if (existed && !SetAsideForNewGame(slotId, setAside))
+        {
+            PutBack(slotId, setAside);
+            isSaving = false;
+            return false;
+        }
+
         m_prefDataImage.usedSlot[slotId] = true;
-        if (SaveData(0)) return true;
+        if (SaveData(0))
+        {
+            TellSetAside(slotId, setAside);
+            return true;
+        }
 
         // The first save failed: the slot stays unused and the directory made for it is removed. A directory that was
-        // there before is not this operation's to remove: it is left with whatever it held.
+        // there before is not this operation's to remove: it is left with whatever it held, the files set aside put
+        // back where nothing of the new game took their place.
         m_prefDataImage.usedSlot[slotId] = false;
         m_prefDataImage.slotParam[slotId].detail = "";
         if (!existed) TryFs(() => _fs.DeleteDirectory(SlotDirectory(slotId)), "remove a partial slot directory");
+        PutBack(slotId, setAside);
         isSaving = false;
         return false;
     }
+
+    /// <summary>
+    /// A new game writes the slot's auto file and loop start and deletes the slot's snapshots. In a folder that was
+    /// there before, each of those files (and whatever else stands at their places) is first set aside under the
+    /// names the start-up's mend uses ("auto.data.aside", "past/0204.data.aside", then ".aside.1" and on), which no
+    /// list of the slot reads: only the player's own delete or overwrite removes a game. Each move done is added to
+    /// the list; false when something cannot be set aside.
+    /// </summary>
+    private bool SetAsideForNewGame(int slot, List<(string From, string To)> moved)
+    {
+        bool done = TryFs(() =>
+        {
+            var taken = new HashSet<string>(StringComparer.Ordinal);
+            var aside = new List<(string From, string To)>();
+            foreach (string name in new[] { AutoFileName, LoopStartFileName })
+            {
+                string path = SlotFile(slot, name);
+                if (_fs.EntryKind(path) != StorageEntryKind.None) aside.Add((path, FreeSetAsideName(path, taken)));
+            }
+            foreach (string name in _fs.ListFiles(PastDirectory(slot)))
+            {
+                if (!IsSnapshotName(name)) continue;
+                string path = PastDirectory(slot) + "/" + name;
+                aside.Add((path, FreeSetAsideName(path, taken)));
+            }
+            foreach (var move in aside)
+            {
+                _fs.Move(move.From, move.To);
+                moved.Add(move);
+            }
+        }, "set aside the files a new game would replace");
+        ForgetSnapshots(slot);
+        return done;
+    }
+
+    // A new game that did not come about: what it set aside goes back to its place when nothing stands there; what
+    // cannot go back stays set aside, and is told.
+    private void PutBack(int slot, List<(string From, string To)> moved)
+    {
+        for (int i = moved.Count - 1; i >= 0; i--)
+        {
+            var (from, to) = moved[i];
+            if (TryFs(() =>
+                {
+                    if (_fs.EntryKind(from) == StorageEntryKind.None) _fs.Move(to, from);
+                    else throw new IOException("a file of the new game stands at " + from);
+                }, "put back a file set aside for a new game")) moved.RemoveAt(i);
+        }
+        ForgetSnapshots(slot);
+        TellSetAside(slot, moved);
+    }
+
+    private void TellSetAside(int slot, List<(string From, string To)> moved)
+    {
+        if (moved.Count == 0) return;
+        SetAsideToTell = true;
+        DevLog.Write("save: slot " + slot + ": a new game's folder held files of a game; set aside (not listed, put back by renaming): "
+                     + string.Join(", ", moved.Select(m => m.To[(SlotDirectory(slot).Length + 1)..])));
+    }
+
+    /// <summary>
+    /// True once a file of a game was set aside (by the start-up's mend or by a new game) and the player has not yet
+    /// been told; the title tells it once and clears it.
+    /// </summary>
+    public bool SetAsideToTell { get; set; }
 
     /// <summary>
     /// Saves now: kinds 0 and 1 the game (its "auto.data", its snapshot, the caption) and then the options; kind 2 the

@@ -47,9 +47,12 @@ public class SaveDataManagerTests
         Assert.Equal(2, again.initialState);
         Assert.True(again.IsSlotExist(2));
         Assert.False(again.IsSlotExist(0));
+        // the caption is read from the slot's own file: name, loop and level, and the time the file was written
         var caption = new SaveDataManager.SaveDataSlotParam { detail = "x", date = 5 };
         Assert.Equal(1, again.GetSlotParam(2, caption));
-        Assert.Equal("", caption.detail);
+        var written = File.GetLastWriteTime(dir.Full("save/slot2/auto.data"));
+        Assert.Equal("???\nLoop0  Lv.001\n" + written.ToString("yyyy/MM/dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), caption.detail);
+        Assert.Equal(SaveDataManager.CaptionDate(written), caption.date);
     }
 
     [Theory]
@@ -241,7 +244,9 @@ public class SaveDataManagerTests
 
         Assert.False(m.CreateNewSlot(1));
         Assert.False(m.IsSlotExist(1));
+        // what the new game set aside is back in its place
         Assert.Equal("older", File.ReadAllText(dir.Full("save/slot1/past/0320.data")));
+        Assert.False(File.Exists(dir.Full("save/slot1/past/0320.data.aside")));
         Assert.Equal("mine", File.ReadAllText(dir.Full("save/slot1/notes.txt")));
     }
 
@@ -277,7 +282,13 @@ public class SaveDataManagerTests
         Assert.True(m.DeleteSlot(1));
         SaveAt(m, 2, 4);
         Assert.True(File.Exists(dir.Full("save/slot1/auto.data")));
-        Assert.False(SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path)).IsSlotExist(1));
+        Assert.False(m.IsSlotExist(1));
+        Assert.False(SavePipeline.Decode<SaveDataManager.PrefDataFileImage>(File.ReadAllBytes(dir.Full("save/setting/setting.data"))).usedSlot[1]);
+        // the folder outranks the options at the next start: the game written there is offered again
+        var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
+        Assert.True(again.IsSlotExist(1));
+        Assert.True(again.LoadSlot(1, SaveDataManager.AutoFileName));
+        Assert.Equal((2, 4), (again.m_saveDataImage.day, again.m_saveDataImage.state));
     }
 
     [Fact]
@@ -581,7 +592,7 @@ public class SaveDataManagerTests
     public void An_options_file_without_key_bindings_gets_the_defaults()
     {
         using var dir = new TempDir();
-        Directory.CreateDirectory(dir.Full("save/setting"));
+        Assert.True(SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path)).CreateNewSlot(1));
         File.WriteAllBytes(dir.Full("save/setting/setting.data"), Encryptor.Encrypt(GZipCompressor.Compress(
             BinarySerializer.Serialize("{\"usedSlot\":[false,true,false],\"pf_msgSpeed\":80,\"pf_achievements\":[0,1]}"))));
         var m = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
@@ -593,7 +604,9 @@ public class SaveDataManagerTests
         Assert.True(m.IsSlotExist(1));
         Assert.Equal(27, m.m_prefDataImage.pf_achievements.Length);
         Assert.Equal(1, m.m_prefDataImage.pf_achievements[1]);
-        Assert.Equal(1, m.GetSlotParam(1, new SaveDataManager.SaveDataSlotParam()));
+        var caption = new SaveDataManager.SaveDataSlotParam();
+        Assert.Equal(1, m.GetSlotParam(1, caption));
+        Assert.StartsWith("???\nLoop0  Lv.001\n", caption.detail);
     }
 
     [Fact]

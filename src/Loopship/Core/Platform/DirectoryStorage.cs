@@ -82,6 +82,12 @@ public class DirectoryStorage : IStorage
 
     public bool FileExists(string path) => File.Exists(GetFullPath(path));
     public bool DirectoryExists(string path) => Directory.Exists(GetFullPath(path));
+
+    public DateTime? LastWriteTime(string path)
+    {
+        string full = GetFullPath(path);
+        return File.Exists(full) ? File.GetLastWriteTime(full) : null;
+    }
     public void CreateDirectory(string path) => MakeDirectory(GetFullPath(path));
 
     // Makes a directory and its missing parents; each new one is made durable in its parent.

@@ -66,6 +66,9 @@ public interface IStorage
     /// </summary>
     IReadOnlyList<string> ListTemporaryFiles(string directory);
 
+    /// <summary>The local time a file was last written, or null when the storage cannot tell.</summary>
+    DateTime? LastWriteTime(string path) => null;
+
     /// <summary>Names of the directories directly in a directory, sorted ordinally; empty when it is missing.</summary>
     IReadOnlyList<string> ListDirectories(string directory);
 

@@ -10,7 +10,8 @@ namespace Loopship.Screens.Title;
 /// desktop edition, whose last one quits), a pulsing cursor, and for the cleared art a background that pans sideways.
 /// Each entry hands over to its screen through cross-fades queued on the script runner; the title stays underneath
 /// and takes input again when that screen has gone. On the first start after the options file had to be made again
-/// while saved slots exist, a one-time notice is shown over it.
+/// while saved slots exist, a one-time notice is shown over it; so is one when a copy of a saved game was set aside
+/// since the title last looked (after the first, when both are due).
 /// </summary>
 public class TitleScreen : Screen
 {
@@ -101,7 +102,8 @@ public class TitleScreen : Screen
 
         // 7.
         state = m_savedataManager?.initialState ?? 0;
-        if (state == 2) OpenNotice(resourceManager, scriptParser);
+        if (state == 2) OpenNotice(resourceManager, scriptParser, 0);
+        else TellSetAside();
 
         // 8.
         if (clearType >= 2) MakeStrips(t);
@@ -132,7 +134,17 @@ public class TitleScreen : Screen
         if (m_spriteMap.TryGetValue(key, out var s)) s.SetVisible(true);
     }
 
-    private void OpenNotice(ResourceManager rm, ScriptParser sp)
+    // A copy of a game set aside since the title last looked is told once, over the title, after the settings notice.
+    private bool TellSetAside()
+    {
+        if (m_savedataManager is not { SetAsideToTell: true } sdm || m_resourceManager is not { } rm || m_scriptParser is not { } sp)
+            return false;
+        sdm.SetAsideToTell = false;
+        OpenNotice(rm, sp, 1);
+        return true;
+    }
+
+    private void OpenNotice(ResourceManager rm, ScriptParser sp, int row)
     {
         var notice = new YesNoDialogScreen();
         var canvas = rm.Scene.CreateLayer("YesNoDialogScreenCanvas60400", 32767);
@@ -140,7 +152,7 @@ public class TitleScreen : Screen
         notice.SetActive(false);
         notice.AttachCanvas(canvas);
         sp.SetScreen(notice, NoticeLayer, false);
-        notice.SetDialogMessage(rm.GetScreenText(26, 0), 2, false);
+        notice.SetDialogMessage(rm.GetScreenText(26, row), 2, false);
         state = 98;
         if (m_savedataManager is not null) m_savedataManager.initialState = 1;
     }
@@ -229,6 +241,7 @@ public class TitleScreen : Screen
                     sp.RemoveScreen(NoticeLayer);
                     state = 0;
                     isScreenEnd = false;
+                    TellSetAside();
                 }
             }
             else if (!covered)
