@@ -39,8 +39,16 @@ internal sealed class SceneFixture : IDisposable
         // Texts are measured with the pack's fonts, so the dialogs and windows break their lines as the window does.
         _s = new GameSession(seed, edition: edition, stallLimit: stallLimit, storage: storage, measurer: Measurer);
         _seed = seed;
-        _stage = SceneStage.For(scenarioClass) ?? throw new ArgumentException("no stage for " + scenarioClass);
-        adjust?.Invoke(_stage);
+        try
+        {
+            _stage = SceneStage.For(scenarioClass) ?? throw new ArgumentException("no stage for " + scenarioClass);
+            adjust?.Invoke(_stage);
+        }
+        catch
+        {
+            _s.Dispose();
+            throw;
+        }
         _s.Play.TapEvery = 3;
     }
 

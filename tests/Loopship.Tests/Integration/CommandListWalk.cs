@@ -33,7 +33,13 @@ internal sealed class CommandListWalk : IDisposable, ScenarioEngineObj.IActionWa
     public CommandListWalk(string stage, string? start, DeviceLanguage language, int seed = 1)
     {
         _s = new GameSession(seed, language: language, measurer: Loopship.Config.FontFileMeasurer.Load(), stallLimit: 1200);
-        _demo = SceneDemo.Create(stage, start, null, out var error) ?? throw new ArgumentException(error);
+        var demo = SceneDemo.Create(stage, start, null, out var error);
+        if (demo is null)
+        {
+            _s.Dispose();
+            throw new ArgumentException(error);
+        }
+        _demo = demo;
         _s.Play.AutoForward = false;
         _s.Play.TapEvery = 0;
         _s.Play.Player = _ => BeforeFrame();

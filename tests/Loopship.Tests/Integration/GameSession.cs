@@ -50,20 +50,30 @@ internal sealed class GameSession : IDisposable
         Func<string, IStorage>? storage = null, bool gamepad = false)
     {
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "loopship-int-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(storage?.Invoke(Dir) ?? new DirectoryStorage(Dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
-            language, edition, script, clock: () => FixedNow);
-        if (measurer is not null) Host.Scene.TextMeasurer = measurer;
-        Host.Platform.RandomSeed = seed;
-        Host.Platform.PinsGamepadMode = gamepad;
-        AndroidManager.SetInstance(new AndroidManager(Host.Games));
-        App = Application.CreateDefault();
-        Host.Start(App);
-        // No key taps: the title would take them as the player's choice.
-        Play = new HeadlessPlay(Host, App, stallLimit) { TapEvery = 0 };
-        bool atTitle = Play.RunUntil(() => App.m_initialized && App.StartupTask == null
-                                           && App.m_frontBuffer[0]?.GetType().Name == "TitleScreen"
-                                           && App.m_scriptParser!.scriptQueue.Count == 0, 1500);
-        if (!atTitle) throw new InvalidOperationException("the start-up did not reach the title:\n" + Play.Watch.Dump());
+        try
+        {
+            Host = new HeadlessHost(storage?.Invoke(Dir) ?? new DirectoryStorage(Dir), new FileAssetSource(AssetPaths.FindAssetsDirectory()),
+                language, edition, script, clock: () => FixedNow);
+            if (measurer is not null) Host.Scene.TextMeasurer = measurer;
+            Host.Platform.RandomSeed = seed;
+            Host.Platform.PinsGamepadMode = gamepad;
+            AndroidManager.SetInstance(new AndroidManager(Host.Games));
+            App = Application.CreateDefault();
+            Host.Start(App);
+            // No key taps: the title would take them as the player's choice.
+            Play = new HeadlessPlay(Host, App, stallLimit) { TapEvery = 0 };
+            bool atTitle = Play.RunUntil(() => App.m_initialized && App.StartupTask == null
+                                               && App.m_frontBuffer[0]?.GetType().Name == "TitleScreen"
+                                               && App.m_scriptParser!.scriptQueue.Count == 0, 1500);
+            if (!atTitle) throw new InvalidOperationException("the start-up did not reach the title:\n" + Play.Watch.Dump());
+        }
+        catch
+        {
+            // Nobody gets a session to dispose: what the start-up wrote goes with it.
+            try { Host?.Stop(); } catch (InvalidOperationException) { }
+            if (Directory.Exists(Dir)) Directory.Delete(Dir, true);
+            throw;
+        }
     }
 
     /// <summary>A new game in the slot, then a fifteen-person loop built on it, entering its first morning.</summary>

@@ -126,11 +126,19 @@ public sealed class LoopPlayTests
         var (_, found) = SeedSearch.Find(20, seed =>
         {
             var one = new GameSession(seed);
-            var run = new LoopRun(one, Fifteen, Y.y_Murabito);
-            // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
-            Assert.True(one.Play.RunUntil(() => one.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
-                one.Play.Watch.Dump());
-            if (run.LastDay >= 3) return one;
+            try
+            {
+                var run = new LoopRun(one, Fifteen, Y.y_Murabito);
+                // Up to the loop's end (the next loop's first save would drop the snapshots of this one).
+                Assert.True(one.Play.RunUntil(() => one.Gd.baseData.state is GameData.gs_EndAtMorning or GameData.gs_EndAtNight, 120_000),
+                    one.Play.Watch.Dump());
+                if (run.LastDay >= 3) return one;
+            }
+            catch
+            {
+                one.Dispose();
+                throw;
+            }
             one.Dispose();
             return null;
         }, one => one is not null, "a loop of three days or more", count: 60);

@@ -41,11 +41,19 @@ internal sealed class NotebookWalk : IDisposable
             Bands = true, Edges = edges, Placing = edges, StampRims = edges, CardRims = edges, MarkRims = edges, HitTest = edges ? p => S!.App.m_resourceManager.Scene.HitTest(p) : null,
         };
         S = new GameSession(seed, language: language, edition: edition, measurer: measurer, stallLimit: stallLimit);
-        if (!S.Sdm.CreateNewSlot(0)) throw new InvalidOperationException("the new slot was not created");
-        Sp.RemoveAllScreen();
-        S.App.m_resourceManager.LoadGameSceneData();
-        F = NotebookDemo.Prepare(Gd, storyFlags, untilNight);
-        ScenarioEngine.MyStart();
+        try
+        {
+            if (!S.Sdm.CreateNewSlot(0)) throw new InvalidOperationException("the new slot was not created");
+            Sp.RemoveAllScreen();
+            S.App.m_resourceManager.LoadGameSceneData();
+            F = NotebookDemo.Prepare(Gd, storyFlags, untilNight);
+            ScenarioEngine.MyStart();
+        }
+        catch
+        {
+            S.Dispose();
+            throw;
+        }
         S.Play.AutoForward = false;
         S.Play.TapEvery = 0;
         S.Play.Player = _ =>

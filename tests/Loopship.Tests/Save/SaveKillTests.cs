@@ -15,6 +15,12 @@ namespace Loopship.Tests.Save;
 [Collection(GlobalStateCollection.Name)]
 public class SaveKillTests(ITestOutputHelper output)
 {
+    /// <summary>How often the endless autosaves are killed, each time at a random moment after the first save.</summary>
+    private const int RandomKills = 10;
+
+    /// <summary>Long past any first save of a loaded machine: only a child that hangs reaches it.</summary>
+    private static readonly TimeSpan ChildHangLimit = TimeSpan.FromMinutes(2);
+
     internal static string ChildPath => Path.Combine(AppContext.BaseDirectory, "Loopship.SaveCrashChild.dll");
 
     private static string DotnetHost()
@@ -23,6 +29,8 @@ public class SaveKillTests(ITestOutputHelper output)
     private static Process StartChild(params string[] args)
     {
         var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A killed runtime leaves its debugger pipes and diagnostics socket in the temporary folder: the child opens none.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(ChildPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -164,24 +172,31 @@ public class SaveKillTests(ITestOutputHelper output)
         Assert.True(File.Exists(ChildPath), "the crash child is built beside the tests");
         using var dir = new TempDir();
         var rng = new Random(8);
-        var deadline = Stopwatch.StartNew();
-        int kills = 0;
         int last = 0;
-        while (kills < 10 && deadline.Elapsed < TimeSpan.FromSeconds(8))
+        for (int kill = 0; kill < RandomKills; kill++)
         {
             using var child = StartChild(dir.Path);
             var error = child.StandardError.ReadToEndAsync();
             var seen = new List<int>();
+            var firstSave = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             var reading = Task.Run(async () =>
             {
                 while (await child.StandardOutput.ReadLineAsync() is { } line)
-                    if (line.StartsWith("saved ")) lock (seen) seen.Add(int.Parse(line[6..]));
+                    if (line.StartsWith("saved "))
+                    {
+                        lock (seen) seen.Add(int.Parse(line[6..]));
+                        firstSave.TrySetResult();
+                    }
             });
-            var started = Stopwatch.StartNew();
-            while (started.Elapsed < TimeSpan.FromSeconds(10))
+            // The child's first save, or its end without one; the limit only catches a child that hangs.
+            var first = await Task.WhenAny(firstSave.Task, reading, Task.Delay(ChildHangLimit));
+            if (first != firstSave.Task)
             {
-                lock (seen) if (seen.Count > 0) break;
-                await Task.Delay(5);
+                if (!child.HasExited) child.Kill(entireProcessTree: true);
+                await child.WaitForExitAsync();
+                await reading;
+                Assert.Fail((first == reading ? $"kill {kill + 1}: the crash child ended without saving: "
+                    : $"kill {kill + 1}: the crash child printed no save in {ChildHangLimit.TotalMinutes} min: ") + await error);
             }
             await Task.Delay(rng.Next(5, 120));
             child.Kill(entireProcessTree: true);
@@ -189,7 +204,6 @@ public class SaveKillTests(ITestOutputHelper output)
             await reading;
             string childError = await error;
             lock (seen) Assert.True(seen.Count > 0, "the crash child did not save: " + childError);
-            kills++;
 
             // This run went on from the game the last one left, and its last acknowledged save, or the one after it,
             // is what the slot holds now.
@@ -203,7 +217,6 @@ public class SaveKillTests(ITestOutputHelper output)
             Assert.False(SnapshotsOutOfStep(dir.Path, 0));
             last = loop;
         }
-        Assert.True(kills >= 2);
         Assert.DoesNotContain(Directory.EnumerateFiles(dir.Path, "*", SearchOption.AllDirectories), f => f.EndsWith(".tmp"));
     }
 }

@@ -4,8 +4,9 @@ namespace Loopship.Core.Platform;
 
 /// <summary>
 /// The hosts' automation options (the host's own, not the game's). <see cref="Parse"/> accepts:
-/// --frames N, --screenshot PATH, --input FILE, --data-dir DIR, --language ja|en|zh, --headless, --fixed-dt,
-/// --seed N, --edition desktop|touch, --gamepad, --trace, --help. "--name=value" works as well as "--name value".
+/// the options of <see cref="Usage"/> (--frames N, --screenshot PATH, --screenshot-on EVENT:PATH, --input FILE,
+/// --data-dir DIR, --language ja|en|zh, --headless, --fixed-dt, --seed N, --edition desktop|touch, --gamepad, --trace,
+/// --help, the demos and the checks). "--name=value" works as well as "--name value".
 /// </summary>
 public sealed class HostOptions
 {
@@ -16,8 +17,8 @@ public sealed class HostOptions
         "  --screenshot-at N:PATH[,N:PATH...]   also write a PNG of frame N (needs the window)\n" +
         "  --screenshot-on EVENT[#N][+D]:PATH   write a PNG D frames after the N-th time EVENT came (screen:CLASS added,\n" +
         "                        gone:CLASS removed, state:NAME entered, line:WORDS typed to its end, row:WORDS one line of a\n" +
-        "                        text typed to its end), checked that it is still up; may be\n" +
-        "                        given more than once; headless, the shots are only checked\n" +
+        "                        text typed to its end, text:WORDS the words come into view, typed or not), checked\n" +
+        "                        that it is still up; may be given more than once; headless, the shots are only checked\n" +
         "  --stress N            from frame N, a screen of 200 sprites and 20 typing text areas lies over the game\n" +
         "  --frame-stats N       from frame N on, measure each frame's work and allocation; print a summary at the end\n" +
         "  --overlay-text TEXT   lay TEXT (\\n between lines) over the game in a text area: a glyph check\n" +
@@ -36,7 +37,9 @@ public sealed class HostOptions
         "  --font-check DIR      read the font files of every folder in DIR as the window's start reads the pack's\n" +
         "                        (checked, then their glyphs rasterized; no window), a line for each, then quit\n" +
         "  --upload-atlases N    from frame N, make the texture of every atlas, one a frame, and print their pixel bytes\n" +
-        "  --input FILE          scripted input: '<frame> down|up|tap <Key>', '<frame> click <x> <y>', '<frame> text <chars>'\n" +
+        "  --input FILE          scripted input, a line each: '<frame> down|up|tap <Key>|mouse', '<frame> click <x> <y>'\n" +
+        "                        (the pointer moves there and the left button is pressed and let go), '<frame> move <x> <y>'\n" +
+        "                        (the pointer only), '<frame> wheel <n>' (the wheel turned by n), '<frame> text <chars>'\n" +
         "  --data-dir DIR        the persistent data directory (saves and options)\n" +
         "  --language ja|en|zh   use this language instead of the device's\n" +
         "  --headless            no window: the headless platform (needs --frames)\n" +

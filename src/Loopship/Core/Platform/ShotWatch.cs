@@ -41,7 +41,7 @@ public sealed record ShotSpec(ShotEventKind Kind, string Name, int Nth, int Dela
         int last = spec.LastIndexOf(':');
         int first = spec.IndexOf(':');
         if (first <= 0 || last == first)
-            return Fail(out error, $"--screenshot-on: '{spec}' is not EVENT:PATH (screen:CLASS, state:NAME or line:WORDS)");
+            return Fail(out error, $"--screenshot-on: '{spec}' is not EVENT:PATH (screen:CLASS, gone:CLASS, state:NAME, line:WORDS, row:WORDS or text:WORDS)");
         string path = spec[(last + 1)..].Trim();
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return Fail(out error, "--screenshot-on writes PNGs: give a path ending in .png");

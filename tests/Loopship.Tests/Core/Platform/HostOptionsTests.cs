@@ -112,4 +112,55 @@ public class HostOptionsTests
             .Select(m => m.Groups[1].Value).ToList();
         Assert.Equal(HostOptions.DemoNames.Append(HostOptions.SceneDemoName).Order(), rows.Order());
     }
+    private static readonly System.Text.RegularExpressions.Regex OptionName = new(@"(?<![\w-])--[a-z][a-z-]*[a-z]");
+
+    /// <summary>The help's entry of an option: its line and the indented lines under it.</summary>
+    private static string HelpEntry(string option)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(HostOptions.Usage,
+            "^  " + System.Text.RegularExpressions.Regex.Escape(option) + @"(?![\w-]).*(\n {4,}.*)*", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(m.Success, $"the help has no entry for {option}");
+        return m.Value;
+    }
+
+    private static bool Takes(string option)
+        => HostOptions.Parse(new[] { option }, out string? error) is not null || !error!.StartsWith("unknown option", StringComparison.Ordinal);
+
+    // Every option the automation reference and CI's table of runs give the game is one the help has an entry for,
+    // and every option the help names is one the parser takes.
+    [Fact]
+    public void The_help_has_an_entry_for_every_option_the_docs_and_the_runs_give_and_the_parser_takes_each_it_names()
+    {
+        string root = Loopship.ArtGen.ArtBuild.FindRepoRoot(AppContext.BaseDirectory);
+        var given = new[] { "docs/automation.md", "tools/Loopship.Ci/runs.txt", "README.md" }
+            .SelectMany(f => OptionName.Matches(File.ReadAllText(Path.Combine(root, f))).Select(m => m.Value))
+            .Distinct().Where(Takes).ToList();
+        Assert.Contains("--screenshot-on", given);
+        Assert.All(given, o => HelpEntry(o));
+        var named = System.Text.RegularExpressions.Regex.Matches(HostOptions.Usage, @"^  (--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).Distinct().ToList();
+        Assert.All(named, o => Assert.True(Takes(o), $"the help names {o}, which the parser does not take"));
+    }
+
+    // Each command a line of the input script may give (as its parser lists them when it meets another) is shown
+    // in the help's entry for --input, and each event a shot may wait for (as the shot's parser lists them) in the
+    // entry for --screenshot-on.
+    [Fact]
+    public void The_help_shows_every_input_command_and_every_shot_event_the_parsers_take()
+    {
+        var unknown = Assert.Throws<FormatException>(() => InputScript.Parse("1 nosuchcommand x"));
+        var commands = System.Text.RegularExpressions.Regex.Match(unknown.Message, @"\(([a-z, ]+)\)").Groups[1].Value
+            .Split(", ", StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("wheel", commands);
+        string input = HelpEntry("--input");
+        Assert.All(commands, c => Assert.Matches(@"[' |]" + c + @"[ |']", input));
+
+        Assert.Null(ShotSpec.Parse("nosuchevent:X:out.png", out string? error));
+        var kinds = System.Text.RegularExpressions.Regex.Match(error!, @"is not ([a-z, ]+)$").Groups[1].Value
+            .Replace(" or ", ", ").Split(", ", StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("text", kinds);
+        string shot = HelpEntry("--screenshot-on");
+        Assert.All(kinds, k => Assert.Matches(@"\b" + k + @":[A-Z]+", shot));
+        foreach (string k in kinds) Assert.NotNull(ShotSpec.Parse(k + ":X:out.png", out _));
+    }
 }

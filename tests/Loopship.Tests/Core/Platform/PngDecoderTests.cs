@@ -268,8 +268,16 @@ public sealed class PngDecoderTests
             Assert.NotNull(image);
             Assert.Equal((w, h), (image.Width, image.Height));
             Assert.True(rgba.AsSpan().SequenceEqual(image.Rgba), $"{w}×{h}: other pixels");
-            Assert.True(rgba.AsSpan().SequenceEqual(Loopship.SaveFuzz.GamePaths.DecodePicture(Saved(file))!.Rgba), $"{w}×{h}: the host reads other pixels");
+            Assert.True(rgba.AsSpan().SequenceEqual(HostRead(file).Rgba), $"{w}×{h}: the host reads other pixels");
         }
+    }
+
+    /// <summary>The picture as the window host reads it from a file, which is removed again.</summary>
+    private static ImageData HostRead(byte[] file)
+    {
+        string path = Saved(file);
+        try { return Loopship.SaveFuzz.GamePaths.DecodePicture(path)!; }
+        finally { File.Delete(path); }
     }
 
     private static string Saved(byte[] file)
@@ -300,11 +308,11 @@ public sealed class PngDecoderTests
         int after = plte + 12 + (3 << depth);
         cut.Write(file.AsSpan(after));
         string path = Saved(cut.ToArray());
-        Assert.Throws<InvalidDataException>(() => Loopship.SaveFuzz.GamePaths.DecodePicture(path));
         var warnings = new List<string>();
         var dir = Directory.CreateTempSubdirectory("loopship-png-");
         try
         {
+            Assert.Throws<InvalidDataException>(() => Loopship.SaveFuzz.GamePaths.DecodePicture(path));
             Directory.CreateDirectory(Path.Combine(dir.FullName, "textures"));
             File.Copy(path, Path.Combine(dir.FullName, "textures", "Cut.png"));
             var standIn = new ImageData(1, 1, new byte[4]);

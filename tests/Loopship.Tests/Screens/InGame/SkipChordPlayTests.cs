@@ -21,14 +21,22 @@ public sealed class SkipChordPlayTests
     private static GameSession AtGivingUp()
     {
         var s = new GameSession(5, stallLimit: 5000);
-        var ran = ActionsRun.Record(Data.Scenario[TutorialId]);
-        s.BeginLoop(new int[0], loop: 1);
-        Assert.True(s.Play.RunUntil(() => ran.Contains(GiveUpAction), 20000), string.Join(",", ran) + "\n" + s.Play.Watch.Dump());
-        s.Play.TapEvery = 0;
-        string before = Line(s);
-        Assert.True(s.Play.RunUntil(() => Line(s).Length > 0 && Line(s) != before, 600), s.Play.Watch.Dump());
-        Assert.False(Hidden(s));
-        return s;
+        try
+        {
+            var ran = ActionsRun.Record(Data.Scenario[TutorialId]);
+            s.BeginLoop(new int[0], loop: 1);
+            Assert.True(s.Play.RunUntil(() => ran.Contains(GiveUpAction), 20000), string.Join(",", ran) + "\n" + s.Play.Watch.Dump());
+            s.Play.TapEvery = 0;
+            string before = Line(s);
+            Assert.True(s.Play.RunUntil(() => Line(s).Length > 0 && Line(s) != before, 600), s.Play.Watch.Dump());
+            Assert.False(Hidden(s));
+            return s;
+        }
+        catch
+        {
+            s.Dispose();
+            throw;
+        }
     }
 
     private static string Line(GameSession s)

@@ -25,7 +25,11 @@ public sealed class GallerySessionTests
         public Walk(Edition edition)
         {
             S = new GameSession(7, edition: edition);
-            if (!S.Sdm.CreateNewSlot(0)) throw new InvalidOperationException("the new slot was not created");
+            if (!S.Sdm.CreateNewSlot(0))
+            {
+                S.Dispose();
+                throw new InvalidOperationException("the new slot was not created");
+            }
             Sp.RemoveAllScreen();
             S.App.m_resourceManager.LoadGameSceneData();
             S.Play.AutoForward = false;

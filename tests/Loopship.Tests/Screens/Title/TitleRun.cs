@@ -36,15 +36,25 @@ internal sealed class TitleRun : IDisposable
     {
         _ownsDir = dir is null;
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "loopship-title-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new DirectoryStorage(Dir), assets ?? new FileAssetSource(AssetPaths.FindAssetsDirectory()),
-            language, edition, clock: () => FixedNow);
-        Host.Platform.RandomSeed = 3;
-        AndroidManager.SetInstance(new AndroidManager(Host.Games));
-        App = Application.CreateDefault();
-        Host.Start(App);
-        Play = new HeadlessPlay(Host, App, stallLimit: 3000) { TapEvery = 0 };
-        if (!Play.RunUntil(() => Top(0) is Loopship.Screens.Title.TitleScreen && Idle, 1500))
-            throw new InvalidOperationException("the start-up did not reach the title:\n" + Play.Watch.Dump());
+        try
+        {
+            Host = new HeadlessHost(new DirectoryStorage(Dir), assets ?? new FileAssetSource(AssetPaths.FindAssetsDirectory()),
+                language, edition, clock: () => FixedNow);
+            Host.Platform.RandomSeed = 3;
+            AndroidManager.SetInstance(new AndroidManager(Host.Games));
+            App = Application.CreateDefault();
+            Host.Start(App);
+            Play = new HeadlessPlay(Host, App, stallLimit: 3000) { TapEvery = 0 };
+            if (!Play.RunUntil(() => Top(0) is Loopship.Screens.Title.TitleScreen && Idle, 1500))
+                throw new InvalidOperationException("the start-up did not reach the title:\n" + Play.Watch.Dump());
+        }
+        catch
+        {
+            // Nobody gets a run to dispose: the folder it made goes with it.
+            try { Host?.Stop(); } catch (InvalidOperationException) { }
+            if (_ownsDir && Directory.Exists(Dir)) Directory.Delete(Dir, true);
+            throw;
+        }
     }
 
     public Screen? Top(uint layer) => Map[layer];

@@ -45,7 +45,7 @@ public sealed class Vesa1RevealTests
 
     private static Result Run(string stage, int[] picks, bool reload)
     {
-        var f = new SceneFixture(stage);
+        using var f = new SceneFixture(stage);
         f.Choose = PickFromTheEvent(picks);
         var lines = new List<string>();
         f.Session.Play.Player = _ =>
