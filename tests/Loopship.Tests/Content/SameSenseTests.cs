@@ -51,6 +51,14 @@ public sealed partial class SameSenseTests
         return false;
     }
 
+    /// <summary>
+    /// Whether a row is a title: a name over a scene, no sentence in any language ("Lounge: Ardo, Miro"). A title
+    /// stands alone, before anyone speaks, so a pronoun or a count (二人, 两人, "the two") points at no one there: each
+    /// person it names in one language it names in all.
+    /// </summary>
+    internal static bool IsTitle(string[] cells) =>
+        Regex.IsMatch(cells[0], @"^[^.!?…""]*:\s") && cells.All(c => !Regex.IsMatch(c, @"[。！？!?…]|\.\s|\.$"));
+
     /// <summary>Whether a cell names a role: in English in any case, one or many ("engineers", "the Kelmir's").</summary>
     internal static bool NamesRole(string text, string word, int column) =>
         column == 0 ? Regex.IsMatch(text, $@"(?i)\b{Regex.Escape(word)}s?\b") : Names(text, word, column);
@@ -230,11 +238,12 @@ public sealed partial class SameSenseTests
     internal static List<(string What, string How)> Differences(string[] cells)
     {
         var found = new List<(string, string)>();
+        bool title = IsTitle(cells);
         foreach (var t in Terms.OfKind("person"))
         {
             var named = Enumerable.Range(0, 3).Select(c => Names(cells[c], t.Words[c], c)).ToArray();
             if (named.All(n => n) || !named.Any(n => n)) continue;
-            if (Enumerable.Range(0, 3).All(c => named[c] || Pointing[c].IsMatch(cells[c]))) continue;
+            if (!title && Enumerable.Range(0, 3).All(c => named[c] || Pointing[c].IsMatch(cells[c]))) continue;
             found.Add((t.Id, string.Join(", ", Enumerable.Range(0, 3).Select(c => $"{Glossary.Languages[c]} {(named[c] ? "names" : "leaves out")} {t.Words[c]}"))));
         }
         // The roles, but the crew: 乗員 / 乘员 is the side, and English "crew" is also a ship's crew in general.
@@ -315,16 +324,20 @@ public sealed partial class SameSenseTests
     [InlineData("That's enough. Ten.", "それで十分。十。", "这就够了。十。", null)]
     [InlineData("Fuel at seventy percent, launch in four minutes.", "燃料は七十パーセント、発進まで四分。", "燃料剩余百分之七十，四分钟后发射。", null)]
     [InlineData("I stopped counting at forty. On three.", "四十を超えてやめた。三つ数えたら。", "过了四十封就不数了。数到三。", null)]
-    [InlineData("Private room 4, a hundred times.", "個室４、何百回も。", "四号单间，上百次。", null)]
+    [InlineData("Private room 4, a hundred times.", "個室４、何百回も。", "四号单人房，上百次。", null)]
     [InlineData("Forty-one times.", "四十一回。", "四十次。", "numbers")]
+    [InlineData("Lounge: Ardo, Miro", "ラウンジの二人", "休息室的阿尔多和米罗", "person.Ardo person.Miro")]
+    [InlineData("Lobby: Vesa, Fenna", "ロビーのヴェサとフェンナ", "大厅里的维萨和她", "person.Fenna")]
+    [InlineData("Shower: Dovan, Iko", "シャワールームのドヴァンと彼女", "淋浴室的多凡和伊可", "person.Iko")]
+    [InlineData("Lobby: Vesa, Fenna", "ロビーのヴェサとフェンナ", "大厅里的维萨和芬娜", null)]
     [InlineData("Fenna leaves", "席を立つフェンナ", "离开主控台的芬娜", "place.mainConsole")]
-    [InlineData("Shower: Dovan, Iko", "ドヴァンとイコ", "淋浴间的多凡和伊可", "place.showerRoom")]
+    [InlineData("Shower: Dovan, Iko", "ドヴァンとイコ", "淋浴室的多凡和伊可", "place.showerRoom")]
     [InlineData("Lobby: Vesa, Fenna", "ヴェサとフェンナ", "大厅里的维萨和芬娜", "place.lobby")]
     [InlineData("Come on, they're waiting at the console.", "みんなコンソールで待ってる。", "大家在主控台等着呢。", null)]
     [InlineData("To the pods", "コールドスリープ室へ", "前往冷冻睡眠室", null)]
     [InlineData("She does chatter with Fenna in the mess.", "食堂でよくフェンナとしゃべっておるな。", "她在食堂常跟芬娜聊天。", null)]
-    [InlineData("I've walked these corridors all morning.", "朝からずっと通路を歩き回った。", "我一早上都在走廊里转。", null)]
-    [InlineData("Dovan has asked you to private room 4.", "ドヴァンに個室４へ呼ばれた。", "多凡叫你去四号单间。", null)]
+    [InlineData("I've walked these corridors all morning.", "朝からずっと廊下を歩き回った。", "我一早上都在走廊里转。", null)]
+    [InlineData("Dovan has asked you to private room 4.", "ドヴァンに個室４へ呼ばれた。", "多凡叫你去四号单人房。", null)]
     [InlineData("Gone. The lounge is empty.", "いない。あそこは空っぽだ。", "不见了。休息室空着。", null)]
     [InlineData("Tonight I'll be running a scan.", "今夜、スキャンをするつもりなの。", "今晚我要做一次扫描。", null)]
     [InlineData("Good night, you two. ...Night.", "おやすみ、二人とも。", "晚安，你们俩。", null)]
@@ -340,7 +353,7 @@ public sealed partial class SameSenseTests
     {
         var found = Differences([en, ja, zh]).Select(d => d.What).ToList();
         if (what is null) Assert.Empty(found);
-        else Assert.Equal([what], found);
+        else Assert.Equal(what.Split(' '), found);
     }
 
     /// <summary>
