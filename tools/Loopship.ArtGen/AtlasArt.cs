@@ -101,9 +101,13 @@ public sealed class AtlasArt
         return above ? new SKRect(nx, -100f, 2000f, ny + margin) : new SKRect(nx, ny - margin, 2000f, 2000f);
     }
 
-    /// <summary>Where the skill list's cursor draws its frame inside its picture: round the left column's name and short
-    /// of the right column's hit area (from 257 pixels into the picture).</summary>
-    public static readonly SKRect SkillFrame = SKRect.Create(19, 12, 234, 40);
+    /// <summary>Where the skill list's cursor draws its frame inside its picture: inside the left column's hit area (from
+    /// 6 pixels left of the picture to 244 into it, from 7 to 50 under its top), round the row's name; the screen draws
+    /// the picture wider over the right column's wider area.</summary>
+    public static readonly SKRect SkillFrame = SKRect.Create(2, 10, 238, 37);
+
+    /// <summary>Where the help's topic cursor draws its frame inside its picture (see the picture's case).</summary>
+    public static readonly SKRect TopicFrame = SKRect.Create(44, 2, 294, 50);
 
     /// <summary>How far apart the key configuration's rows stand (53.25 authoring units), in pixels: each row's hit
     /// area is as high as the cursor's picture, so the next row's lies over the rest of it.</summary>
@@ -287,7 +291,7 @@ public sealed class AtlasArt
             // units across), so the buttons stand beside the panel's rim, not over it.
             case "option_bg": OptionPanel(c, atlas, s, ShortOfButtons(53f, w), h, lang); return;
             case "option_scrollBar": SliderHandle(c, w, h); return;
-            case "option_onButton": FocusFrame(c, atlas, s, w, h, _t["cursor"], 3); return;
+            case "option_onButton": FocusFrame(c, atlas, s, w, h, _t["cursor"], 2); return;
             case "keycon_bg": KeyPanel(c, atlas, s, w, h, lang); return;
             case "menu_window": StatusPanel(c, atlas, s, atlas == "menu" ? ShortOfButtons(66f, w) : w, h, lang); return;
             case "load_window":
@@ -367,6 +371,13 @@ public sealed class AtlasArt
                     Plate(c, new SKRect(w - b - 0.5f, top, w - 0.5f, top + b), _t["item"], _t["itemEdge"], 2, 4);
                     return;
                 }
+            // The topic frame lies inside the topic's hit area (from 41 pixels right of the picture's left edge, 300
+            // wide, from 6 above its top to 55 under it): every lit pixel takes the topic's click, and its rim stands
+            // clear of the window's edge.
+            case "help_cursor01" when atlas == "help":
+                c.Translate(TopicFrame.Left, TopicFrame.Top);
+                FocusFrame(c, atlas, s, (int)TopicFrame.Width, (int)TopicFrame.Height, _t["cursor"], Math.Clamp((int)TopicFrame.Height / 14, 3, _t.FrameWidth));
+                return;
             // The entry frame's rim keeps to the picture's outer rows: a thin line with a dark hairline inside it,
             // so the entry's words, which fill the row up to a few pixels from the frame's top, stay clear of it.
             case "help_cursor02" when atlas == "help":
@@ -1394,10 +1405,14 @@ public sealed class AtlasArt
         Text("speed", 80, 373, 400, 40);
         Text("skipEvent", 575, 220, 420, 38, "small");
         Text("skipTalk", 575, 310, 420, 38, "small");
-        foreach (float rowY in new[] { 262.65f, 352.5f })
+        // The words On and Off stand inside the indicator's frame as the page draws it (at 1.12 from its slot's corner,
+        // a row's height by language), clear of its rim.
+        var (fw, fh) = Loopship.Config.InterfaceAtlasLayout.OptionSlotFrame;
+        foreach (int row in new[] { 0, 1 })
         {
-            Text("on", 579.75f, rowY + 6, 110, 32, "small", left: false);
-            Text("off", 710.25f, rowY + 6, 110, 32, "small", left: false);
+            float y = row == 0 ? (lang == 1 ? 266.7f : 267.3f) : 356.7f;
+            Text("on", 584.175f + 3f, y + 3f, fw * 1.12f - 8f, fh * 1.12f - 8f, "small", left: false);
+            Text("off", 714.825f + 3f, y + 3f, fw * 1.12f - 8f, fh * 1.12f - 8f, "small", left: false);
         }
         // The three slider tracks, where the sliders' handles run (x 172 to 464.75, each row 28.5 high).
         foreach (float rowY in new[] { 203f, 293f, 416f })
