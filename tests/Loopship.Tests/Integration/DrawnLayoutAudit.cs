@@ -406,8 +406,11 @@ internal sealed class DrawnLayoutAudit
         {
             ref readonly var c = ref cmds[i];
             if (c.Kind != DrawKind.Image || c.Texture is null || c.Color.A < 0.5f || c.Rotation != 0f || ScreenName(c.Layer) == "FadeScreen"
-                || !(Has(c, "cursor") || Has(c, "Cursor")) || HeldAbove(c.Layer) || _pictures!.Get(c.Texture) is not { } pic) continue;
+                || HeldAbove(c.Layer) || _pictures!.Get(c.Texture) is not { } pic) continue;
             var r = Rect(in c);
+            // A cursor, or a ring of a control's size (a switch's indicator) that most of lies over one item.
+            bool cursor = Has(c, "cursor") || Has(c, "Cursor");
+            if (!cursor && (r.Width > 480f || r.Height > 240f || Decoration(in c) || c.Node?.Name is not { } cn || IsStamp(cn))) continue;
             if (_fitRead.TryGetValue((c.Node, r), out var fault))
             {
                 if (fault is not null) Add(fault, where);
@@ -432,10 +435,17 @@ internal sealed class DrawnLayoutAudit
                         if (t is not null) counts[t] = counts.GetValueOrDefault(t) + 1;
                     }
                 // A frame over nothing that takes a click marks no item a click could reach (a key-only cursor).
-                if (counts.Count > 0)
+                if (counts.Count > 0 && (cursor || counts.Values.Max() * 5 >= points.Count * 3))
                 {
                     var item = counts.MaxBy(kv => kv.Value).Key;
-                    var off = points.Where(p => !ReferenceEquals(p.T, item)).ToList();
+                    // A lit point within two pixels of the item's area is the frame's antialiased edge on it.
+                    bool Near(float x, float y)
+                    {
+                        foreach (var (dx, dy) in s_around)
+                            if (ReferenceEquals(Taker(HitTest!(new Vector2(x + dx, y + dy))), item)) return true;
+                        return false;
+                    }
+                    var off = points.Where(p => !ReferenceEquals(p.T, item) && !Near(p.X, p.Y)).ToList();
                     // A few points are the antialiased corner of the light.
                     if (off.Count >= 6)
                         fault = $"the lit frame {Name(in c)} on {Screen(c.Layer)} ({Show(lit)}) is drawn past what takes the click of {item.Name} ({Show(TakenAround(lit, item))}; from {off[0].X:0},{off[0].Y:0}: {off.Count} lit points where a click does not take it)";
@@ -460,6 +470,8 @@ internal sealed class DrawnLayoutAudit
                 }
         return r < l ? default : new RectF(l, t, r - l, b - t);
     }
+
+    private static readonly (float, float)[] s_around = [(-2f, 0f), (2f, 0f), (0f, -2f), (0f, 2f), (-2f, -2f), (2f, -2f), (-2f, 2f), (2f, 2f)];
 
     /// <summary>The first point <see cref="ClickMargin"/> outside a lit frame, round its four sides, where a click takes
     /// <paramref name="item"/>; null when there is none.</summary>

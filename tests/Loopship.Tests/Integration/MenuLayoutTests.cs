@@ -47,8 +47,7 @@ public sealed class MenuLayoutTests
         var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)))
         {
             Bands = true, ButtonRims = input != "notebook.input", HitTest = p => s.App.m_resourceManager.Scene.HitTest(p),
-            // The snapshot list's and the notebook's cursors still frame their rows from outside.
-            ClickFit = input is "options.input" or "look-menu.input",
+            ClickFit = true,
         };
         string Where() => $"frame {s.Host.Host.FrameCount}";
         s.Play.AutoForward = false;
