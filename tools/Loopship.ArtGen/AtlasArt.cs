@@ -102,9 +102,10 @@ public sealed class AtlasArt
     }
 
     /// <summary>Where the skill list's cursor draws its frame inside its picture: inside the left column's hit area (from
-    /// 6 pixels left of the picture to 244 into it, from 7 to 50 under its top), round the row's name; the screen draws
-    /// the picture wider over the right column's wider area.</summary>
-    public static readonly SKRect SkillFrame = SKRect.Create(2, 10, 238, 37);
+    /// 6 pixels left of the picture to 244 into it, from 7 to 50 under its top), round the row's name, which stands low
+    /// in it (the frame as far above the name as below it); the screen draws the picture wider over the right column's
+    /// wider area.</summary>
+    public static readonly SKRect SkillFrame = SKRect.Create(2, 14, 238, 36);
 
     /// <summary>Where the help's topic cursor draws its frame inside its picture (see the picture's case).</summary>
     public static readonly SKRect TopicFrame = SKRect.Create(44, 2, 294, 50);

@@ -385,8 +385,8 @@ public static class InterfaceAtlasLayout
         if (s.StartsWith("charaIndex_", StringComparison.Ordinal))
             return atlas switch { "interface" => (340, 93), "vote" or "data_vote" => (248, 94), _ => (248, 68) };
         // The vote's pick cursor stands a unit left of a plate and level with its top: it frames the plate drawn
-        // inside the plate's margin (VotePlateInset), as large as the plate's picture, which takes the plate's click.
-        if (atlas == "vote" && s == "vote_cursor") return (249, 95);
+        // inside the plate's margin (VotePlateInset), with as much room right of and below it.
+        if (atlas == "vote" && s == "vote_cursor") return (256, 101);
         // The vote's cold-sleep and re-vote marks (a unit left of and above a plate) frame the whole drawn plate of the
         // person they name, as the cursor does.
         if (atlas == "vote" && s is "vote_cold" or "vote_revote") return (256, 104);

@@ -408,8 +408,10 @@ internal sealed class DrawnLayoutAudit
             if (c.Kind != DrawKind.Image || c.Texture is null || c.Color.A < 0.5f || c.Rotation != 0f || ScreenName(c.Layer) == "FadeScreen"
                 || HeldAbove(c.Layer) || _pictures!.Get(c.Texture) is not { } pic) continue;
             var r = Rect(in c);
-            // A cursor, or a ring of a control's size (a switch's indicator) that most of lies over one item.
+            // A cursor, a switch's indicator (a ring named a button), or a ring of a control's size that most of lies
+            // over one item.
             bool cursor = Has(c, "cursor") || Has(c, "Cursor");
+            bool indicator = !cursor && c.Node?.Name is { } bn && (bn.Contains("Button", StringComparison.Ordinal) || bn.Contains("button", StringComparison.Ordinal));
             if (!cursor && (r.Width > 480f || r.Height > 240f || Decoration(in c) || c.Node?.Name is not { } cn || IsStamp(cn))) continue;
             if (_fitRead.TryGetValue((c.Node, r), out var fault))
             {
@@ -434,8 +436,11 @@ internal sealed class DrawnLayoutAudit
                         points.Add((x, y, t));
                         if (t is not null) counts[t] = counts.GetValueOrDefault(t) + 1;
                     }
-                // A frame over nothing that takes a click marks no item a click could reach (a key-only cursor).
-                if (counts.Count > 0 && (cursor || counts.Values.Max() * 5 >= points.Count * 3))
+                // A cursor over nothing that takes a click marks no item a click could reach (a key-only cursor); a
+                // switch's indicator there shows a choice no click can make.
+                if (counts.Count == 0 && indicator && points.Count > 0)
+                    fault = $"the switch {Name(in c)} on {Screen(c.Layer)} ({Show(lit)}) is drawn where no click takes it";
+                else if (counts.Count > 0 && (cursor || indicator || counts.Values.Max() * 5 >= points.Count * 3))
                 {
                     var item = counts.MaxBy(kv => kv.Value).Key;
                     // A lit point within two pixels of the item's area is the frame's antialiased edge on it.
