@@ -101,9 +101,14 @@ public sealed class AtlasArt
         return above ? new SKRect(nx, -100f, 2000f, ny + margin) : new SKRect(nx, ny - margin, 2000f, 2000f);
     }
 
-    /// <summary>Where the skill list's cursor draws its frame inside its picture: round the left column's name and short
-    /// of the right column's hit area (from 257 pixels into the picture).</summary>
-    public static readonly SKRect SkillFrame = SKRect.Create(19, 12, 234, 40);
+    /// <summary>Where the skill list's cursor draws its frame inside its picture: inside the left column's hit area (from
+    /// 6 pixels left of the picture to 244 into it, from 7 to 50 under its top), round the row's name, which stands low
+    /// in it (the frame as far above the name as below it); the screen draws the picture wider over the right column's
+    /// wider area.</summary>
+    public static readonly SKRect SkillFrame = SKRect.Create(2, 14, 238, 36);
+
+    /// <summary>Where the help's topic cursor draws its frame inside its picture (see the picture's case).</summary>
+    public static readonly SKRect TopicFrame = SKRect.Create(44, 2, 294, 50);
 
     /// <summary>How far apart the key configuration's rows stand (53.25 authoring units), in pixels: each row's hit
     /// area is as high as the cursor's picture, so the next row's lies over the rest of it.</summary>
@@ -286,7 +291,19 @@ public sealed class AtlasArt
             // units across), so the buttons stand beside the panel's rim, not over it.
             case "option_bg": OptionPanel(c, atlas, s, ShortOfButtons(53f, w), h, lang); return;
             case "option_scrollBar": SliderHandle(c, w, h); return;
-            case "option_onButton": FocusFrame(c, atlas, s, w, h, _t["cursor"], 3); return;
+            // The on/off indicator is as low as its slot's hit area allows: a thin rim with a dark hairline inside it
+            // leaves the slot's word room inside.
+            case "option_onButton":
+                {
+                    var box = new SKRect(1f, 1f, w - 1f, h - 1f);
+                    float corner = Math.Min(_t.FrameCorner, h / 3f);
+                    using var hair = new SKPaint { Color = _t["cursorShadow"], Style = SKPaintStyle.Stroke, StrokeWidth = 1, IsAntialias = true };
+                    using var pen = new SKPaint { Color = _t["cursor"], Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
+                    c.DrawRoundRect(new SKRoundRect(Inset(box, 1.5f), Math.Max(1f, corner - 1.5f)), hair);
+                    c.DrawRoundRect(new SKRoundRect(box, corner), pen);
+                    Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursor"]]));
+                    return;
+                }
             case "keycon_bg": KeyPanel(c, atlas, s, w, h, lang); return;
             case "menu_window": StatusPanel(c, atlas, s, atlas == "menu" ? ShortOfButtons(66f, w) : w, h, lang); return;
             case "load_window":
@@ -300,10 +317,11 @@ public sealed class AtlasArt
             // Where a skill needs no ability (or no second one) the requirement's line shows a dash under the column's
             // "Needs" heading, where the ability and its level would start.
             case "menu_acList_line2": Fill(c, new SKRect(4, 2, 40, Math.Min(h, 6)), _t["panelHint"]); return;
-            // The cursor lies 17 pixels left of and 1 above the row's plate: its frame keeps to the plate, just outside it.
+            // The cursor lies 17 pixels left of and 1 above the row's plate: its frame keeps to the plate's rim, inside
+            // what takes the row's click.
             case "load_cursor":
-                c.Translate(LoadCursorInset, 0);
-                FocusFrame(c, atlas, s, w - LoadCursorInset - 3, h, _t["cursor"], _t.FrameWidth);
+                c.Translate(LoadCursorInset, 3);
+                FocusFrame(c, atlas, s, w - LoadCursorInset - 10, h - 6, _t["cursor"], _t.FrameWidth);
                 return;
             // The set-up's steppers are changed with the arrow keys: each is an arrow, pointing its way, at the outer end
             // of its picture and in its top 22 pixels, so it stays inside the row's cursor frame and clear of the words
@@ -366,6 +384,19 @@ public sealed class AtlasArt
                     Plate(c, new SKRect(w - b - 0.5f, top, w - 0.5f, top + b), _t["item"], _t["itemEdge"], 2, 4);
                     return;
                 }
+            // The topic frame lies inside the topic's hit area (from 41 pixels right of the picture's left edge, 300
+            // wide, from 6 above its top to 55 under it): every lit pixel takes the topic's click, and its rim stands
+            // clear of the window's edge.
+            // The notebook's cursor lies 8 authoring units left of its item and 2 below its top: its frame keeps to the
+            // item's plate, inside what takes the item's click.
+            case "data_cursor" when atlas == "data":
+                c.Translate(14, 1);
+                FocusFrame(c, atlas, s, w - 22, h - 16, _t["cursor"], Math.Clamp((h - 16) / 14, 3, _t.FrameWidth));
+                return;
+            case "help_cursor01" when atlas == "help":
+                c.Translate(TopicFrame.Left, TopicFrame.Top);
+                FocusFrame(c, atlas, s, (int)TopicFrame.Width, (int)TopicFrame.Height, _t["cursor"], Math.Clamp((int)TopicFrame.Height / 14, 3, _t.FrameWidth));
+                return;
             // The entry frame's rim keeps to the picture's outer rows: a thin line with a dark hairline inside it,
             // so the entry's words, which fill the row up to a few pixels from the frame's top, stay clear of it.
             case "help_cursor02" when atlas == "help":
@@ -1470,10 +1501,14 @@ public sealed class AtlasArt
         Text("speed", 80, 373, 400, 40);
         Text("skipEvent", 575, 220, 420, 38, "small");
         Text("skipTalk", 575, 310, 420, 38, "small");
-        foreach (float rowY in new[] { 262.65f, 352.5f })
+        // The words On and Off stand inside the indicator's frame as the page draws it (at 1.12 from its slot's corner,
+        // a row's height by language), clear of its rim.
+        var (fw, fh) = Loopship.Config.InterfaceAtlasLayout.OptionSlotFrame;
+        foreach (int row in new[] { 0, 1 })
         {
-            Text("on", 579.75f, rowY + 6, 110, 32, "small", left: false);
-            Text("off", 710.25f, rowY + 6, 110, 32, "small", left: false);
+            float y = row == 0 ? (lang == 1 ? 266.7f : 267.3f) : 356.7f;
+            Text("on", 584.175f + 3f, y + 2.25f, fw * 1.12f - 8f, fh * 1.12f - 6f, "small", left: false);
+            Text("off", 714.825f + 3f, y + 2.25f, fw * 1.12f - 8f, fh * 1.12f - 6f, "small", left: false);
         }
         // The three slider tracks, where the sliders' handles run (x 172 to 464.75, each row 28.5 high).
         foreach (float rowY in new[] { 203f, 293f, 416f })
@@ -1772,7 +1807,10 @@ public sealed class AtlasArt
         const float m = 16f;
         float x = Loopship.Screens.LoopRoom.Move2Screen.CursorLeft * FramePixel;
         float high = Loopship.Screens.LoopRoom.Move2Screen.CursorTopBig * FramePixel, low = Loopship.Screens.LoopRoom.Move2Screen.CursorTop * FramePixel;
-        return new SKRect(x - m, high - m, x + m, low + m);
+        // It lies inside the place's hit area (50 pixels each way, from 7 above the pad's top and a pixel right of the
+        // frame's left edge): a little short of its foot, and near enough its right edge that a click beside the frame
+        // does not take the place.
+        return new SKRect(x - m, high - m, x + m + 4f, low + m - 4f);
     }
 
     private void ShipMap(SKCanvas c, string atlas, string s, int w, int h, int lang)
@@ -2045,8 +2083,8 @@ public sealed class AtlasArt
     }
 
     /// <summary>Where the snapshot list's cursor frame begins in its picture: the row's plate stands that far right of the
-    /// cursor's corner, less the frame's own width.</summary>
-    private const int LoadCursorInset = 14;
+    /// cursor's corner, less a pixel.</summary>
+    private const int LoadCursorInset = 20;
 
     /// <summary>Where the current snapshot row's "Now" ends, short of the row's words.</summary>
     private const int LoadNowRight = 52;

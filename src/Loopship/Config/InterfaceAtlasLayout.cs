@@ -50,6 +50,12 @@ public static class InterfaceAtlasLayout
     /// <summary>The help lists' check box, square, in frame pixels; the entry frame's height.</summary>
     public const int HelpCheckBox = 16, HelpEntryFrameHeight = 37;
 
+    /// <summary>The help's entry frame's width, in frame pixels: from the entries' marks to the end of their hit areas.</summary>
+    public const int HelpEntryFrameWidth = 692;
+
+    /// <summary>The options page's on/off indicator picture, in pixels (the page draws it at 1.12).</summary>
+    public static readonly (int Width, int Height) OptionSlotFrame = (92, 22);
+
     /// <summary>The margin, in pixels, at the left and top of the vote grid's plates (the people's plates of the "vote"
     /// atlas, the marks and shades laid on them, and the player's own plate): the plate is drawn inside it, so the pick
     /// cursor and the marks, which stand level with a plate's rectangle, go round the plate.</summary>
@@ -220,9 +226,11 @@ public static class InterfaceAtlasLayout
                 if (s == "load_cursor") return (344, 70);
                 break;
             case "menu_option":
-                // The slider handle is a narrow knob over its track; the on indicator frames one on/off slot.
+                // The slider handle is a narrow knob over its track; the on indicator frames one on/off slot. Drawn
+                // at 1.12 from the slot's corner, it ends inside the slot's hit area (82.5 by 24 authoring units, from
+                // 4.425 left of and 4.65 above that corner), so a click anywhere on the frame takes the slot.
                 if (s == "option_scrollBar") return (21, 38);
-                if (s == "option_onButton") return (104, 38);
+                if (s == "option_onButton") return (OptionSlotFrame.Width, OptionSlotFrame.Height);
                 break;
             case "loop":
                 if (s.StartsWith("loop_", StringComparison.Ordinal)) return (48, 65);
@@ -347,11 +355,12 @@ public static class InterfaceAtlasLayout
                     "help_titleline02" => (1280, 6),
                     "help_line" => (6, 377),
                     "help_cursor01" => (372, 60),
-                    // The entry frame runs from the entries' marks (x 305 authoring units) to 8 short of the action
-                    // buttons' column (839); it starts 1 unit under the top of the entry's line, whose words sit high
+                    // The entry frame runs from the entries' marks (x 305 authoring units) to the end of the entry's
+                    // hit area (700 pixels from 47 left of the entry's words), short of the action buttons' column
+                    // (839); it starts 1 unit under the top of the entry's line, whose words sit high
                     // in it (their glyphs, descenders too, 5 to 32 pixels under the frame's top), and ends as far
                     // under them, on the foot of the entry's hit area.
-                    "help_cursor02" => (701, HelpEntryFrameHeight),
+                    "help_cursor02" => (HelpEntryFrameWidth, HelpEntryFrameHeight),
                     // A list's check box stands at the right end of its mark's picture, just left of its words and
                     // level with them: the topics' words start 43 pixels right of their marks' place, their glyphs'
                     // middle 18 under it; the entries' start 29 right of it, their middle 7 under it (the box keeps

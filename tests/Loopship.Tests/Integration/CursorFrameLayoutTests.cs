@@ -32,7 +32,9 @@ public sealed class CursorFrameLayoutTests
     private const int Submit = 0, Right = 10, Down = 8;
 
     /// <summary>One look: the frame's box, the item's box, the buttons it must keep clear of, and what it is.</summary>
-    private sealed record Look(string What, RectF Frame, RectF Item, bool Hugs, RectF[] Clear);
+    /// <param name="LeftRoom">How far left of the item the frame may reach, when more than <see cref="Room"/>: a frame
+    /// that lies inside what takes its item's click reaches as far as that does.</param>
+    private sealed record Look(string What, RectF Frame, RectF Item, bool Hugs, RectF[] Clear, float LeftRoom = Room);
 
     // The help's topic frame is left out: it is the topic column's bar, from the screen's edge to the column's rule.
     public static TheoryData<string> Screens => new() { "set-up name", "set-up colour", "set-up start", "vote", "help entries" };
@@ -139,7 +141,9 @@ public sealed class CursorFrameLayoutTests
             foreach (var area in new[] { "com_Name", "com_Desc" })
                 foreach (var line in page.m_textAreaMap[area].textSpriteList)
                     if (Has(list, line)) beside.AddRange(audit.LineBoxes(in DrawnCommand(list, line)));
-            var look = new Look($"the cursor on entry {page.selectTgt}", frame, item, false, beside.ToArray());
+            // A row takes its click from 37 pixels left of its name (31 left of where the cursor stands): the frame,
+            // inside what takes the click, starts there.
+            var look = new Look($"the cursor on entry {page.selectTgt}", frame, item, false, beside.ToArray(), LeftRoom: 33f);
             faults.AddRange(Faults(look).Select(f => $"{look.What}: frame {frame}, name {item}: {f}"));
         };
         try { s.Play.RunUntil(() => listed > 0 && seen.Count == listed, 800 + 6 * 64); }
@@ -266,7 +270,7 @@ public sealed class CursorFrameLayoutTests
         if (l.Item.Bottom > inner.Bottom) f.Add($"the frame's line crosses the item's bottom ({l.Item.Bottom - inner.Bottom:0.#} px)");
         float left = l.Item.X - l.Frame.X, top = l.Item.Y - l.Frame.Y;
         float right = l.Frame.Right - l.Item.Right, bottom = l.Frame.Bottom - l.Item.Bottom;
-        if (left > Room) f.Add($"the frame reaches {left:0.#} px left of the item");
+        if (left > MathF.Max(Room, l.LeftRoom)) f.Add($"the frame reaches {left:0.#} px left of the item");
         if (top > Room) f.Add($"the frame reaches {top:0.#} px above the item");
         if (l.Hugs && right > Room) f.Add($"the frame reaches {right:0.#} px right of the item");
         if (bottom > Room) f.Add($"the frame reaches {bottom:0.#} px below the item");

@@ -132,6 +132,18 @@ internal sealed class DrawnLayoutAudit
     /// portrait it stands beside, a tab touching the frame of the next one); needs the pack's pictures.</summary>
     public bool MarkRims { get; init; }
 
+    /// <summary>
+    /// Also reads each lit frame (a cursor or focus frame drawn as a ring round what it marks, see-through in its middle)
+    /// against what takes the click of the item it marks, the item most of its lit pixels lie over (needs
+    /// <see cref="HitTest"/> and the pack's pictures): lit pixels where a click does not take that item are a frame
+    /// drawn past what takes its click, and a click <see cref="ClickMargin"/> outside the frame's lit pixels that takes
+    /// it is a click taken outside what is drawn.
+    /// </summary>
+    public bool ClickFit { get; init; }
+
+    /// <summary>How far outside a lit frame a click may still take the item it marks.</summary>
+    public const float ClickMargin = 12f;
+
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
 
@@ -189,6 +201,7 @@ internal sealed class DrawnLayoutAudit
         {
             LitPastHitAreas(cmds, where);
             ButtonLooksNoClickTakes(cmds, where);
+            if (ClickFit) FramesOffTheirClicks(cmds, where);
         }
         if (_wordsLanguage is int wl) CoveredWords(cmds, wl, where);
         if (SeeThrough) ShowingThrough(cmds, where);
@@ -381,6 +394,109 @@ internal sealed class DrawnLayoutAudit
             }
             if (fault is not null) Add(fault, where);
         }
+    }
+
+    private readonly Dictionary<(object?, RectF), string?> _fitRead = new();
+
+    /// <summary>The lit frames of each screen drawn past what takes the click of the item they mark, or whose item takes
+    /// a click well outside them.</summary>
+    private void FramesOffTheirClicks(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || c.Texture is null || c.Color.A < 0.5f || c.Rotation != 0f || ScreenName(c.Layer) == "FadeScreen"
+                || HeldAbove(c.Layer) || _pictures!.Get(c.Texture) is not { } pic) continue;
+            var r = Rect(in c);
+            // A cursor, a switch's indicator (a ring named a button), or a ring of a control's size that most of lies
+            // over one item.
+            bool cursor = Has(c, "cursor") || Has(c, "Cursor");
+            bool indicator = !cursor && c.Node?.Name is { } bn && (bn.Contains("Button", StringComparison.Ordinal) || bn.Contains("button", StringComparison.Ordinal));
+            if (!cursor && (r.Width > 480f || r.Height > 240f || Decoration(in c) || c.Node?.Name is not { } cn || IsStamp(cn))) continue;
+            if (_fitRead.TryGetValue((c.Node, r), out var fault))
+            {
+                if (fault is not null) Add(fault, where);
+                continue;
+            }
+            var lit = ShownOf(in c);
+            // A ring: nothing drawn in its middle (a pointer beside a row or a solid highlight is no frame).
+            bool ring = lit.Width >= 16f && lit.Height >= 16f
+                        && PixelAt(in c, pic, lit.X + lit.Width * 0.5f, lit.Y + lit.Height * 0.5f).A < 128;
+            fault = null;
+            if (ring)
+            {
+                var counts = new Dictionary<SceneNode, int>(ReferenceEqualityComparer.Instance);
+                var points = new List<(float X, float Y, SceneNode? T)>();
+                for (float y = r.Y + 0.5f; y < r.Bottom; y += 1.5f)
+                    for (float x = r.X + 0.5f; x < r.Right; x += 1.5f)
+                    {
+                        if (x < 0f || y < 0f || x >= Scene.FrameWidth || y >= Scene.FrameHeight || PixelAt(in c, pic, x, y).A < 128) continue;
+                        var t = Taker(HitTest!(new Vector2(x, y)));
+                        if (t is not null && (!MarksAnItem(t) || !ReferenceEquals(t.Layer, c.Layer))) t = null;
+                        points.Add((x, y, t));
+                        if (t is not null) counts[t] = counts.GetValueOrDefault(t) + 1;
+                    }
+                // A cursor over nothing that takes a click marks no item a click could reach (a key-only cursor); a
+                // switch's indicator there shows a choice no click can make.
+                if (counts.Count == 0 && indicator && points.Count > 0)
+                    fault = $"the switch {Name(in c)} on {Screen(c.Layer)} ({Show(lit)}) is drawn where no click takes it";
+                else if (counts.Count > 0 && (cursor || indicator || counts.Values.Max() * 5 >= points.Count * 3))
+                {
+                    var item = counts.MaxBy(kv => kv.Value).Key;
+                    // A lit point within two pixels of the item's area is the frame's antialiased edge on it.
+                    bool Near(float x, float y)
+                    {
+                        foreach (var (dx, dy) in s_around)
+                            if (ReferenceEquals(Taker(HitTest!(new Vector2(x + dx, y + dy))), item)) return true;
+                        return false;
+                    }
+                    var off = points.Where(p => !ReferenceEquals(p.T, item) && !Near(p.X, p.Y)).ToList();
+                    // A few points are the antialiased corner of the light.
+                    if (off.Count >= 6)
+                        fault = $"the lit frame {Name(in c)} on {Screen(c.Layer)} ({Show(lit)}) is drawn past what takes the click of {item.Name} ({Show(TakenAround(lit, item))}; from {off[0].X:0},{off[0].Y:0}: {off.Count} lit points where a click does not take it)";
+                    else if (ClickOutside(lit, item) is var (ox, oy))
+                        fault = $"{item.Name} on {Screen(c.Layer)} ({Show(TakenAround(lit, item))}) takes a click at {ox:0},{oy:0}, outside its lit frame {Name(in c)} ({Show(lit)})";
+                }
+            }
+            _fitRead[(c.Node, r)] = fault;
+            if (fault is not null) Add(fault, where);
+        }
+    }
+
+    /// <summary>The box round the points near a lit frame where a click takes <paramref name="item"/> (for the report).</summary>
+    private RectF TakenAround(RectF lit, SceneNode item)
+    {
+        float l = float.MaxValue, t = float.MaxValue, r = float.MinValue, b = float.MinValue;
+        for (float y = MathF.Max(0f, lit.Y - 60f); y < MathF.Min(Scene.FrameHeight, lit.Bottom + 60f); y += 1f)
+            for (float x = MathF.Max(0f, lit.X - 60f); x < MathF.Min(Scene.FrameWidth, lit.Right + 60f); x += 1f)
+                if (ReferenceEquals(Taker(HitTest!(new Vector2(x + 0.5f, y + 0.5f))), item))
+                {
+                    l = MathF.Min(l, x); t = MathF.Min(t, y); r = MathF.Max(r, x + 1f); b = MathF.Max(b, y + 1f);
+                }
+        return r < l ? default : new RectF(l, t, r - l, b - t);
+    }
+
+    private static readonly (float, float)[] s_around = [(-2f, 0f), (2f, 0f), (0f, -2f), (0f, 2f), (-2f, -2f), (2f, -2f), (-2f, 2f), (2f, 2f)];
+
+    /// <summary>The first point <see cref="ClickMargin"/> outside a lit frame, round its four sides, where a click takes
+    /// <paramref name="item"/>; null when there is none.</summary>
+    private (float X, float Y)? ClickOutside(RectF lit, SceneNode item)
+    {
+        float m = ClickMargin;
+        float left = lit.X - m, top = lit.Y - m, right = lit.Right + m, bottom = lit.Bottom + m;
+        bool Takes(float x, float y)
+            => x >= 0f && y >= 0f && x < Scene.FrameWidth && y < Scene.FrameHeight && ReferenceEquals(Taker(HitTest!(new Vector2(x, y))), item);
+        for (float x = left; x <= right; x += 3f)
+        {
+            if (Takes(x, top)) return (x, top);
+            if (Takes(x, bottom)) return (x, bottom);
+        }
+        for (float y = top; y <= bottom; y += 3f)
+        {
+            if (Takes(left, y)) return (left, y);
+            if (Takes(right, y)) return (right, y);
+        }
+        return null;
     }
 
     private static readonly string[] ButtonColours = ["button", "buttonTop", "item", "itemOn"];

@@ -234,6 +234,37 @@ public sealed class DrawnLayoutAuditTests
     }
 
     /// <summary>
+    /// A lit frame against what takes the click of the item it marks (the options' on/off indicator, a switch's ring, and
+    /// the help's entry cursor, over the pack's own pictures): one drawn inside its item's area, a pixel or two in from
+    /// its edges, is no offender; one drawn past the area, or an area reaching well past the frame, is.
+    /// </summary>
+    [Theory]
+    [InlineData("menu_option", "option_onButton", 120f, 40f, 102f, 202f, 116f, 36f, "")]
+    [InlineData("menu_option", "option_onButton", 120f, 40f, 100f, 200f, 140f, 40f, "is drawn past what takes the click of slot")]
+    [InlineData("menu_option", "option_onButton", 120f, 40f, 100f, 200f, 120f, 60f, "is drawn past what takes the click of slot")]
+    [InlineData("menu_option", "option_onButton", 160f, 40f, 100f, 200f, 120f, 40f, "takes a click at")]
+    [InlineData("menu_option", "option_onButton", 120f, 70f, 100f, 200f, 120f, 40f, "takes a click at")]
+    [InlineData("menu_option", "option_onButton", 120f, 40f, 100f, 250f, 120f, 40f, "is drawn where no click takes it")]
+    [InlineData("help", "help_cursor02", 300f, 40f, 100f, 200f, 300f, 40f, "")]
+    [InlineData("help", "help_cursor02", 300f, 40f, 100f, 200f, 330f, 40f, "is drawn past what takes the click of slot")]
+    public void The_audit_counts_a_frame_drawn_past_what_takes_its_click_or_a_click_taken_outside_it(string atlas, string sprite,
+        float areaW, float areaH, float x, float y, float w, float h, string what)
+    {
+        var scene = new Scene(Measurer);
+        var layer = scene.CreateLayer("TestScreenCanvas100", 0);
+        layer.Root.AddChild(new RectNode("slot")
+        {
+            Color = new ColorF(0f, 0f, 0f, 0f), Position = new Vector2(100f, 200f), Size = new Vector2(areaW, areaH), RaycastTarget = true,
+            PointerDown = _ => { },
+        });
+        AtlasPicture(layer, atlas, sprite, x, y, new Vector2(w, h));
+        var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { HitTest = scene.HitTest, ClickFit = true };
+        ReadTwice(scene, audit);
+        Assert.True(audit.Count == (what.Length > 0 ? 1 : 0), audit.Report());
+        if (what.Length > 0) Assert.True(audit.Report().Contains(what, StringComparison.Ordinal), audit.Report());
+    }
+
+    /// <summary>
     /// The vote's marks over the pack's own pictures, laid on a person's plate of the vote grid as the vote lays them (a
     /// unit left of and above the plate's cell), and a re-vote mark of the notebook dropped half a plate down: a mark
     /// round its plate, with its word on the plate, lies on no rim; one laid across the plate's edge does.

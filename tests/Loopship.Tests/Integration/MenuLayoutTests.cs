@@ -47,6 +47,7 @@ public sealed class MenuLayoutTests
         var audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)))
         {
             Bands = true, ButtonRims = input != "notebook.input", HitTest = p => s.App.m_resourceManager.Scene.HitTest(p),
+            ClickFit = true,
         };
         string Where() => $"frame {s.Host.Host.FrameCount}";
         s.Play.AutoForward = false;

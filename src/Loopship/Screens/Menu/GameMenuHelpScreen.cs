@@ -21,7 +21,7 @@ public class GameMenuHelpScreen : MenuScreenBase
 
     /// <summary>Where the Close, Decide and Back buttons stand across, and the room the entry frame leaves before them
     /// (authoring units).</summary>
-    private const float ButtonColumn = 839f, EntryFrameGap = 8f;
+    private const float ButtonColumn = 839f;
 
     /// <summary>The entry frame's top on the first entry (authoring units); the entries are 42 apart.</summary>
     private const float EntryFrameTop = 32f;
@@ -45,7 +45,7 @@ public class GameMenuHelpScreen : MenuScreenBase
     public const float TopicRoom = (Rule - TopicLeft) * 4f / 3f - 8f;
 
     /// <summary>The room of an entry, in frame pixels: from its start to the end of the entry frame, 8 short of it.</summary>
-    public const float EntryRoom = (ButtonColumn - EntryFrameGap - EntryLeft) * 4f / 3f - 8f;
+    public const float EntryRoom = 305f * 4f / 3f + Loopship.Config.InterfaceAtlasLayout.HelpEntryFrameWidth - EntryLeft * 4f / 3f - 8f;
 
     public readonly int[] selectTgt = new int[2];
     public int selectLvl;

@@ -35,6 +35,9 @@ public class GameMenuOptionScreen : Screen
 
     private readonly List<UIButtonSetting> _hints = new();
     private static readonly float[] RowY = { 203f, 293f, 416f };
+
+    /// <summary>The tops of the on/off hit areas of the two skip rows (authoring units); each is 82.5 by 24.</summary>
+    public static readonly float[] SlotTop = { 262.65f, 352.5f };
     private static readonly Vector2[] CursorAt =
         { new(140f, 202f), new(140f, 294f), new(140f, 415f), new(550f, 257.925f), new(550f, 347.325f) };
 
@@ -95,11 +98,12 @@ public class GameMenuOptionScreen : Screen
         sliderBGM = MakeSlider("SliderBGM", 0, VolumeStep(gd.pf_bgmVolume), BGMSliderChanged);
         sliderSE = MakeSlider("SliderSE", 1, VolumeStep(gd.pf_seVolume), SESliderChanged);
         sliderMassegeSpeed = MakeSlider("SliderMessageSpeed", 2, SpeedStep(gd.pf_msgSpeed), MessageSpeedSliderChanged);
-        bool zh = Setting.language == 2;
-        OnOff("btnMesSkipEventOn", 13, new Vector2(579.75f, zh ? 238.08f : 262.65f));
-        OnOff("btnMesSkipEventOff", 23, new Vector2(710.25f, zh ? 238.08f : 262.65f));
-        OnOff("btnMesSkipDiscussionOn", 14, new Vector2(579.75f, zh ? 327.93f : 352.5f));
-        OnOff("btnMesSkipDiscussionOff", 24, new Vector2(710.25f, zh ? 327.93f : 352.5f));
+        // The on/off hit areas lie round the indicator as it is drawn, in every language: the indicator stands at the
+        // same height in Chinese as in Japanese, and areas placed higher there would take no click on it.
+        OnOff("btnMesSkipEventOn", 13, new Vector2(579.75f, SlotTop[0]));
+        OnOff("btnMesSkipEventOff", 23, new Vector2(710.25f, SlotTop[0]));
+        OnOff("btnMesSkipDiscussionOn", 14, new Vector2(579.75f, SlotTop[1]));
+        OnOff("btnMesSkipDiscussionOff", 24, new Vector2(710.25f, SlotTop[1]));
 
         // 5.
         ActionButton(5000, 0, MenuIcon, new Vector2(-1.125f, -1.125f));

@@ -278,10 +278,18 @@ public class GameMenuSkillScreen : MenuScreenBase
         else if (i == 1) isBack = true;
     }
 
+    private const float HitWidthLeft = 250f, HitWidthRight = 270f;
+    private float? _cursorWidth;
+
     private void PlaceCursor()
     {
         int q = selectTgt - startNum;
-        if (m_spriteMap.TryGetValue(100, out var c)) c.SetDisplayOffset(109f + 197f * (q % 2), 144f + 37f * (q / 2));
+        if (!m_spriteMap.TryGetValue(100, out var c)) return;
+        c.SetDisplayOffset(109f + 197f * (q % 2), 144f + 37f * (q / 2));
+        // The frame lies inside the row's hit area: over the right column's wider areas (270 against 250) the
+        // picture is drawn wider by as much.
+        _cursorWidth ??= c.GetSizeInDisplay().X;
+        c.SetSizeInDisplayX(_cursorWidth.Value * (q % 2 == 0 ? 1f : HitWidthRight / HitWidthLeft));
     }
 
     // ---- the frame ----
@@ -456,7 +464,7 @@ public class GameMenuSkillScreen : MenuScreenBase
         {
             var node = new RectNode((leftCol ? "btnSkillL" : "btnSkillR") + line)
             {
-                Color = new ColorF(0f, 0f, 0f, 0f), Size = new Vector2(leftCol ? 250f : 270f, 43f),
+                Color = new ColorF(0f, 0f, 0f, 0f), Size = new Vector2(leftCol ? HitWidthLeft : HitWidthRight, 43f),
                 Position = new Vector2(-37f, -10f), RaycastTarget = true,
             };
             int l = line;
