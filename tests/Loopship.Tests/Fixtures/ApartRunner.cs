@@ -195,19 +195,24 @@ internal sealed class ApartRun
         _environment = environment;
         _bus = bus;
         _cancel = cancel;
-        // The biggest classes first, so the last ones handed out are short and the workers end together. A big class
-        // goes out in parts (one would otherwise hold its worker long after the others are done), unless it has a
-        // class fixture, which its tests then share as they do in one run.
-        var classes = cases.GroupBy(c => c.TestMethod.TestClass.Class.Name).Select(g => g.ToList())
+        // A class goes out in parts of a few cases (a big or slow one would otherwise hold its worker long after the
+        // others are done), unless it has a class fixture, which its tests then share as they do in one run. The parts
+        // go out a class's first part after another's, then every class's second part, and so on, so every class has
+        // begun early and what is left at the end is short parts.
+        var parts = cases.GroupBy(c => c.TestMethod.TestClass.Class.Name).Select(g => g.ToList())
             .OrderByDescending(g => g.Count)
-            .SelectMany(g => HasClassFixture(g[0]) ? [g] : g.Chunk(PartSize).Select(p => p.ToList()))
+            .Select(g => HasClassFixture(g[0]) ? [g] : g.Chunk(PartSize).Select(p => p.ToList()).ToList())
             .ToList();
+        var classes = new List<List<IXunitTestCase>>();
+        for (int round = 0; classes.Count < parts.Sum(p => p.Count); round++)
+            foreach (var p in parts)
+                if (round < p.Count) classes.Add(p[round]);
         _classes = new ConcurrentQueue<List<IXunitTestCase>>(classes);
         _workers = Math.Max(1, Math.Min(Environment.ProcessorCount, classes.Count));
     }
 
-    /// <summary>The most test cases of a class a worker takes at once.</summary>
-    internal const int PartSize = 32;
+    /// <summary>The most test cases of a class a worker takes at once (a part).</summary>
+    internal const int PartSize = 4;
 
     private static bool HasClassFixture(IXunitTestCase testCase) =>
         testCase.TestMethod.TestClass.Class.ToRuntimeType().GetInterfaces()
