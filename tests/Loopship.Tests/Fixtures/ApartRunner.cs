@@ -201,7 +201,7 @@ internal sealed class ApartRun
         // begun early and what is left at the end is short parts.
         var parts = cases.GroupBy(c => c.TestMethod.TestClass.Class.Name).Select(g => g.ToList())
             .OrderByDescending(g => g.Count)
-            .Select(g => HasClassFixture(g[0]) ? [g] : g.Chunk(PartSize).Select(p => p.ToList()).ToList())
+            .Select(g => HasClassFixture(g[0]) || OwnProcess(g[0]) ? [g] : g.Chunk(PartSize).Select(p => p.ToList()).ToList())
             .ToList();
         var classes = new List<List<IXunitTestCase>>();
         for (int round = 0; classes.Count < parts.Sum(p => p.Count); round++)
@@ -213,6 +213,9 @@ internal sealed class ApartRun
 
     /// <summary>The most test cases of a class a worker takes at once (a part).</summary>
     internal const int PartSize = 4;
+
+    private static bool OwnProcess(IXunitTestCase testCase) =>
+        testCase.TestMethod.TestClass.Class.ToRuntimeType().IsDefined(typeof(OwnProcessAttribute), false);
 
     private static bool HasClassFixture(IXunitTestCase testCase) =>
         testCase.TestMethod.TestClass.Class.ToRuntimeType().GetInterfaces()
@@ -234,6 +237,12 @@ internal sealed class ApartRun
         {
             while (!_cancel.IsCancellationRequested && _classes.TryDequeue(out var group))
             {
+                if (OwnProcess(group[0]))
+                {
+                    using var own = Worker.Start(_environment);
+                    await RunClassAsync(own, group, summary);
+                    continue;
+                }
                 worker ??= Worker.Start(_environment);
                 if (!await RunClassAsync(worker, group, summary))
                 {

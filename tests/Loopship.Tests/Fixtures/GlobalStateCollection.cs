@@ -11,3 +11,11 @@ public sealed class GlobalStateCollection
 {
     public const string Name = "Global state";
 }
+
+/// <summary>
+/// On a class of <see cref="GlobalStateCollection"/>: it runs whole in a worker process started for it alone, which
+/// runs nothing before it (for a check that reads the whole process's processor time, which a thread an earlier test
+/// left running would add to).
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class OwnProcessAttribute : Attribute;
