@@ -8,6 +8,9 @@ public sealed class UtilTests : IDisposable
 {
     private readonly IRandomSource _saved = Util.RandomSource;
 
+    // The seed override is what a headless start-up sets from its platform; these checks begin without one.
+    public UtilTests() => Util.SeedOverride = null;
+
     public void Dispose()
     {
         Util.RandomSource = _saved;

@@ -25,6 +25,7 @@ public sealed class ScreenHarness : IDisposable
         Setting.language = language;
         Setting.isPlatformMobile = false;
         Setting.isFadeSwipeEnable = true;
+        Setting.isPlaceSwipeEnable = true;
         FrameClock.DeltaTime = Dt;
         MessageLog.Reset();
         _oldTasks = TaskHost.Current;
@@ -113,6 +114,7 @@ public sealed class ScreenHarness : IDisposable
         Setting.language = 0;
         Setting.isPlatformMobile = true;
         Setting.isFadeSwipeEnable = true;
+        Setting.isPlaceSwipeEnable = true;
         MessageLog.Reset();
     }
 }

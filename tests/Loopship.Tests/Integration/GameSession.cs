@@ -28,6 +28,8 @@ internal sealed class GameSession : IDisposable
     private readonly ScriptParser? _sp = Data.sp;
     private readonly SaveCipherSettings _cipher = Encryptor.Settings;
     private readonly bool _mobile = Setting.isPlatformMobile;
+    private readonly bool _placeSwipe = Setting.isPlaceSwipeEnable;
+    private readonly bool _fadeSwipe = Setting.isFadeSwipeEnable;
     private bool _stopped;
 
     public string Dir { get; }
@@ -49,6 +51,10 @@ internal sealed class GameSession : IDisposable
         Edition edition = Edition.Desktop, ITextMeasurer? measurer = null, int stallLimit = 600,
         Func<string, IStorage>? storage = null, bool gamepad = false)
     {
+        // A session is a fresh start: swipes open, as a new process has them, whatever an earlier test's screens
+        // left (an overlay or a fade still up when its session ended).
+        Setting.isPlaceSwipeEnable = true;
+        Setting.isFadeSwipeEnable = true;
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "loopship-int-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -307,6 +313,8 @@ internal sealed class GameSession : IDisposable
         Data.sp = _sp!;
         Encryptor.Settings = _cipher;
         Setting.isPlatformMobile = _mobile;
+        Setting.isPlaceSwipeEnable = _placeSwipe;
+        Setting.isFadeSwipeEnable = _fadeSwipe;
         if (Directory.Exists(Dir)) Directory.Delete(Dir, true);
     }
 }

@@ -8,7 +8,7 @@ namespace Loopship.Tests.Save;
 /// is slow only by the clock passes, one past the processor limit fails, and a case that never ends (waiting, or
 /// spinning) is a hang. Each report says both figures.
 /// </summary>
-[Collection(GlobalStateCollection.Name)] // alone: the measure reads the whole process's processor time
+[Collection(GlobalStateCollection.Name), OwnProcess] // alone: the measure reads the whole process's processor time
 public class FuzzMeasureTests
 {
     private sealed class Work : IFuzzKind

@@ -20,6 +20,9 @@ public sealed class TouchGestureTests : IDisposable
     public TouchGestureTests()
     {
         Setting.isPlatformMobile = true;
+        // Swipes open, whatever an earlier test's screens left.
+        Setting.isPlaceSwipeEnable = true;
+        Setting.isFadeSwipeEnable = true;
         _c = new ControllerContext { TouchSource = _touches };
         _c.Initialize();
     }
@@ -28,6 +31,7 @@ public sealed class TouchGestureTests : IDisposable
     {
         Setting.isPlatformMobile = _mobile;
         Setting.isFadeSwipeEnable = true;
+        Setting.isPlaceSwipeEnable = true;
     }
 
     private void Frame(params TouchPoint[] t)
