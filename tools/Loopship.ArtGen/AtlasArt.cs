@@ -293,17 +293,7 @@ public sealed class AtlasArt
             case "option_scrollBar": SliderHandle(c, w, h); return;
             // The on/off indicator is as low as its slot's hit area allows: a thin rim with a dark hairline inside it
             // leaves the slot's word room inside.
-            case "option_onButton":
-                {
-                    var box = new SKRect(1f, 1f, w - 1f, h - 1f);
-                    float corner = Math.Min(_t.FrameCorner, h / 3f);
-                    using var hair = new SKPaint { Color = _t["cursorShadow"], Style = SKPaintStyle.Stroke, StrokeWidth = 1, IsAntialias = true };
-                    using var pen = new SKPaint { Color = _t["cursor"], Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
-                    c.DrawRoundRect(new SKRoundRect(Inset(box, 1.5f), Math.Max(1f, corner - 1.5f)), hair);
-                    c.DrawRoundRect(new SKRoundRect(box, corner), pen);
-                    Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursor"]]));
-                    return;
-                }
+            case "option_onButton": ThinFrame(c, atlas, s, w, h, h / 3f); return;
             case "keycon_bg": KeyPanel(c, atlas, s, w, h, lang); return;
             case "menu_window": StatusPanel(c, atlas, s, atlas == "menu" ? ShortOfButtons(66f, w) : w, h, lang); return;
             case "load_window":
@@ -399,17 +389,7 @@ public sealed class AtlasArt
                 return;
             // The entry frame's rim keeps to the picture's outer rows: a thin line with a dark hairline inside it,
             // so the entry's words, which fill the row up to a few pixels from the frame's top, stay clear of it.
-            case "help_cursor02" when atlas == "help":
-                {
-                    var box = new SKRect(1f, 1f, w - 1f, h - 1f);
-                    float corner = Math.Min(_t.FrameCorner, h / 4f);
-                    using var hair = new SKPaint { Color = _t["cursorShadow"], Style = SKPaintStyle.Stroke, StrokeWidth = 1, IsAntialias = true };
-                    using var pen = new SKPaint { Color = _t["cursor"], Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
-                    c.DrawRoundRect(new SKRoundRect(Inset(box, 1.5f), Math.Max(1f, corner - 1.5f)), hair);
-                    c.DrawRoundRect(new SKRoundRect(box, corner), pen);
-                    Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursor"]]));
-                    return;
-                }
+            case "help_cursor02" when atlas == "help": ThinFrame(c, atlas, s, w, h, h / 4f); return;
             // The help page repeats its band down the screen: a seamless flat fill.
             case "help_bg": Fill(c, new SKRect(0, 0, w, h), _t["panel"].WithAlpha(_t.PlateAlpha)); return;
             case "round": Dial(c, w, h); return;
@@ -717,6 +697,18 @@ public sealed class AtlasArt
             c.DrawRoundRect(new SKRoundRect(Inset(box, 6), Math.Max(1, corner - 4)), inner);
         }
         if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(box, small ? 3 : 9), h >= 60 ? "title" : "small", ink, _t["night"]);
+    }
+
+    /// <summary>A thin frame on the picture's outer rows: a 2 px rim with a dark hairline inside it.</summary>
+    private void ThinFrame(SKCanvas c, string atlas, string s, int w, int h, float cornerLimit)
+    {
+        var box = new SKRect(1f, 1f, w - 1f, h - 1f);
+        float corner = Math.Min(_t.FrameCorner, cornerLimit);
+        using var hair = new SKPaint { Color = _t["cursorShadow"], Style = SKPaintStyle.Stroke, StrokeWidth = 1, IsAntialias = true };
+        using var pen = new SKPaint { Color = _t["cursor"], Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
+        c.DrawRoundRect(new SKRoundRect(Inset(box, 1.5f), Math.Max(1f, corner - 1.5f)), hair);
+        c.DrawRoundRect(new SKRoundRect(box, corner), pen);
+        Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursor"]]));
     }
 
     /// <summary>The claimer's number (from 1) a results page's badge or cell carries, or null for its other pictures.</summary>

@@ -53,6 +53,14 @@ public sealed class OneNameTests
     }
 
     /// <summary>A row of a words table: its cells by language (0 Japanese, 1 English, 2 Chinese).</summary>
+    // The source row of a line read whole from one row (the gallery's titles), as the exceptions name it; null for a
+    // line the game puts together from several.
+    private static string? SourceRow(string where)
+    {
+        const string gallery = "gallery title Entity_OthersText 0:";
+        return where.StartsWith(gallery, StringComparison.Ordinal) ? "Entity_OthersText/00.gallery.tsv:" + where[gallery.Length..] : null;
+    }
+
     private static string[] Row(string file, string row)
     {
         var cells = File.ReadLines(Path.Combine(Root, file)).Select(l => l.Split('\t')).Single(c => c[0] == row);
@@ -240,7 +248,8 @@ public sealed class OneNameTests
         {
             if (l != language) continue;
             foreach (var (where, text) in shown)
-                if (pattern.IsMatch(text)) faults.Add($"{where}: \"{pattern.Match(text).Value}\" where {term} is \"{kept}\": {text}");
+                if (pattern.IsMatch(text) && !(SourceRow(where) is { } row && Terms.Excepted(row, term)))
+                    faults.Add($"{where}: \"{pattern.Match(text).Value}\" where {term} is \"{kept}\": {text}");
         }
         foreach (var (where, text) in shown.Where(t => t.Where.Contains("report", StringComparison.Ordinal) || t.Where.StartsWith("kelmir found", StringComparison.Ordinal)))
         {

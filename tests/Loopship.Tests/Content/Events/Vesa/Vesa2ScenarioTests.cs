@@ -42,7 +42,7 @@ public sealed class Vesa2ScenarioTests
         Assert.Equal(calder, sd.targetP);
         Assert.Equal(Vesa2Scenario.Counselled, (ushort)(sd.flg & (Vesa2Scenario.Counselled | ScenarioContents.sof_InRoom)));
         Assert.Equal(0, img.sce_ind_flg[Slot] & 0x2); // not completed: only the ending completes it
-        Assert.Equal("How can she tell / What's her plan?", f.Offers[0]);
+        Assert.Equal("How is she sure? / What's her plan?", f.Offers[0]);
         // the floors of the player's own regard for Vesa at the engine's next rebuild of the biases
         gd.setBias = true;
         for (int k = 0; k < 600 && gd.setBias; k++) f.Session.Play.Step();
