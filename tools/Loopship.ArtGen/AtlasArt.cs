@@ -1713,6 +1713,9 @@ public sealed class AtlasArt
     /// <summary>The shortest piece of a corridor line left between two names on it (pixels): a shorter one is left out.</summary>
     private const float MapLineStub = 12f;
 
+    /// <summary>How far apart two names keep (pixels), so that two stacked names read as two.</summary>
+    private const float MapNameSpacing = 3f;
+
     /// <summary>Where a click on a place's mark takes the place (pixels), for each mark it may carry: the event's, and
     /// the bed's on the own room or the person's elsewhere, each with its square of hit area centred on it.</summary>
     internal static SKRect[] MapHitAreas(int place, float fx, float fy, Func<float, float, SKPoint> at)
@@ -1917,7 +1920,7 @@ public sealed class AtlasArt
                 if (SKRect.Intersect(o == k ? blocks[o] : Inset(blocks[o], -MapMarkClearance), r) is { IsEmpty: false } x) a += 1e5f + 50 * x.Width * x.Height;
             if (SKRect.Intersect(lvUp, r) is { IsEmpty: false } l) a += 1e5f + 50 * l.Width * l.Height;
             foreach (int o in others)
-                if (o != k && SKRect.Intersect(Inset(placed[o], -1), r) is { IsEmpty: false } x) a += 1e5f + 200 * (x.Width + 1) * (x.Height + 1);
+                if (o != k && SKRect.Intersect(Inset(placed[o], -MapNameSpacing), r) is { IsEmpty: false } x) a += 1e5f + 200 * (x.Width + 1) * (x.Height + 1);
             // A name over a corridor breaks the line: allowed, where no spot as near is clear of the lines.
             var apart = Inset(r, -MapLineClearance);
             foreach (var way in corridors)
