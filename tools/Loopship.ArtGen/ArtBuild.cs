@@ -21,6 +21,7 @@ public static class ArtBuild
         public List<DrawnText> Texts { get; } = [];
         public List<DrawnFrame> Frames { get; } = [];
         public List<DrawnLeader> Leaders { get; } = [];
+        public List<DrawnGap> CorridorGaps { get; } = [];
     }
 
     public static string OutputPath(string texturePath, int? language)
@@ -88,6 +89,7 @@ public static class ArtBuild
         result.Texts.AddRange(art.Texts);
         result.Frames.AddRange(art.Frames);
         result.Leaders.AddRange(art.Leaders);
+        result.CorridorGaps.AddRange(art.CorridorGaps);
         return result;
     }
 

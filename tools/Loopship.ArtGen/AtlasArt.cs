@@ -13,6 +13,9 @@ public sealed record DrawnFrame(string Atlas, string Sprite, SKColor[] Strokes);
 /// <summary>A line drawn from a name on the move map to the place it names (picture pixels).</summary>
 public sealed record DrawnLeader(int Language, string Text, SKPoint Place, SKPoint Name);
 
+/// <summary>Where the move map's corridor lines are broken off round a name written over them (picture pixels).</summary>
+public sealed record DrawnGap(int Language, SKRect Box);
+
 /// <summary>
 /// Draws the interface atlases: every rectangle of an atlas gets a picture by what it is (panel, button, plate, frame,
 /// icon, digit …) in the theme's style, and the words that live in pictures in the language asked for.
@@ -147,6 +150,7 @@ public sealed class AtlasArt
     public bool Keyboard { get; set; }
     public List<DrawnFrame> Frames { get; } = [];
     public List<DrawnLeader> Leaders { get; } = [];
+    public List<DrawnGap> CorridorGaps { get; } = [];
 
     /// <summary>True when some rectangle of the atlas carries words (the atlas is drawn once per language).</summary>
     public bool HasWords(AtlasLayout layout)
@@ -1727,6 +1731,18 @@ public sealed class AtlasArt
     /// <summary>How far from its place a name may stand (pixels).</summary>
     public const float MapNameReach = 39f;
 
+    /// <summary>How far short of a name's tag a corridor line under it is broken off (pixels).</summary>
+    public const float MapLineClearance = 4f;
+
+    /// <summary>What a name over a corridor line costs its spot, as much as standing 100 pixels further off.</summary>
+    private const float MapLineCost = 400f;
+
+    /// <summary>The shortest piece of a corridor line left between two names on it (pixels): a shorter one is left out.</summary>
+    private const float MapLineStub = 12f;
+
+    /// <summary>How far apart two names keep (pixels), so that two stacked names read as two.</summary>
+    private const float MapNameSpacing = 3f;
+
     /// <summary>Where a click on a place's mark takes the place (pixels), for each mark it may carry: the event's, and
     /// the bed's on the own room or the person's elsewhere, each with its square of hit area centred on it.</summary>
     internal static SKRect[] MapHitAreas(int place, float fx, float fy, Func<float, float, SKPoint> at)
@@ -1813,10 +1829,10 @@ public sealed class AtlasArt
         var deck = Mix(_t["panel"], _t["panelEdge"], 0.22f);
         var line = _t["panelEdge"].WithAlpha(160);
         ShipPlan.DrawHull(c, At, deck, _t["panelEdge"], _t["panel"]);
-        // The spines joining the rooms of each deck, and the lift between them.
-        Line(c, At(120, 258).X, At(120, 258).Y, At(469, 258).X, At(469, 258).Y, line, 6);
-        Line(c, At(232, 440).X, At(232, 440).Y, At(475, 440).X, At(475, 440).Y, line, 6);
-        Line(c, At(390, 344).X, At(390, 344).Y, At(385, 399).X, At(385, 399).Y, line, 6);
+        // The corridors (the spines joining the rooms of each deck, the lift between them, each room's passage) are
+        // drawn once the names have their places, under the doors.
+        var corridors = ShipPlan.Corridors().Select(l => ShipPlan.CorridorBox(l, At)).ToArray();
+        var doors = new List<(SKRect Pad, SKColor Rim)>();
         var places = Loopship.Screens.LoopRoom.Move2Screen.Places;
         // Where the screen lays its marks over a place (its frame units, the marks 24 units square): the person stands
         // up and right of the place, the event's mark and the own room's bed on it. A place's block holds its pad and
@@ -1827,13 +1843,12 @@ public sealed class AtlasArt
         {
             var p = At(fx, fy);
             nodes.Add(p);
-            Line(c, p.X, p.Y, p.X, At(fx, fy < 380 ? 258 : 440).Y, line, 3);
             var pad = new SKRect(p.X - MapDoorHalfWidth, p.Y - MapDoorHalfHeight, p.X + MapDoorHalfWidth, p.Y + MapDoorHalfHeight);
             // Each room's door is drawn shut, dim, its rim barely lighter than the deck: the places open tonight are
             // the ones the screen marks, and each mark draws the door lit (the person's under it, the event's and the
             // bed's over it), so a place without one reads as closed. Small, so that rooms side by side stay apart.
             var tint = ShipPlan.RoomTint(place);
-            Plate(c, pad, Mix(deck, _t["night"], 0.6f), Mix(deck, tint, 0.18f), 1.5f, 4);
+            doors.Add((pad, Mix(deck, tint, 0.18f)));
             var onIt = new SKRect(At(fx - 12, fy - 12).X, At(fx - 12, fy - 12).Y, At(fx + 13, fy + 13).X, At(fx + 13, fy + 13).Y);
             var block = SKRect.Union(pad, onIt);
             // The own room's cursor stands higher over it (its frame reaching lower): its name keeps clear of that.
@@ -1935,7 +1950,11 @@ public sealed class AtlasArt
                 if (SKRect.Intersect(o == k ? blocks[o] : Inset(blocks[o], -MapMarkClearance), r) is { IsEmpty: false } x) a += 1e5f + 50 * x.Width * x.Height;
             if (SKRect.Intersect(lvUp, r) is { IsEmpty: false } l) a += 1e5f + 50 * l.Width * l.Height;
             foreach (int o in others)
-                if (o != k && SKRect.Intersect(Inset(placed[o], -1), r) is { IsEmpty: false } x) a += 1e5f + 200 * (x.Width + 1) * (x.Height + 1);
+                if (o != k && SKRect.Intersect(Inset(placed[o], -MapNameSpacing), r) is { IsEmpty: false } x) a += 1e5f + 200 * (x.Width + 1) * (x.Height + 1);
+            // A name over a corridor breaks the line: allowed, where no spot as near is clear of the lines.
+            var apart = Inset(r, -MapLineClearance);
+            foreach (var way in corridors)
+                if (way.IntersectsWith(apart)) a += MapLineCost;
             float own = Gap(r, nodes[k]);
             if (own > MapNameReach) a += 1e5f;
             // A name nearer another place than its own gets a line to its own: allowed, but only where nothing better is,
@@ -1999,6 +2018,27 @@ public sealed class AtlasArt
             if (now < best) { best = now; keep = ((SKRect[])placed.Clone(), (string[])lines.Clone(), (float[])sizes.Clone()); }
         }
         keep.Item1.CopyTo(placed, 0); keep.Item2.CopyTo(lines, 0); keep.Item3.CopyTo(sizes, 0);
+        // A corridor runs on under a name written over it, broken off a little short of the name's tag on either side
+        // (a line through the letters reads as a name struck out).
+        var gaps = new List<SKRect>();
+        for (int k = 0; k < places.Length; k++)
+        {
+            var gap = Inset(placed[k], -MapLineClearance);
+            if (corridors.Any(l => l.IntersectsWith(gap))) gaps.Add(gap);
+        }
+        // Two names side by side on a line leave no stub of it between them.
+        for (int i = 0, n = gaps.Count; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                SKRect a = gaps[i], b = gaps[j];
+                float top = Math.Max(a.Top, b.Top), bottom = Math.Min(a.Bottom, b.Bottom);
+                float left = Math.Max(a.Left, b.Left), right = Math.Min(a.Right, b.Right);
+                if (bottom > top && b.Left > a.Right && b.Left - a.Right < MapLineStub) gaps.Add(new SKRect(a.Right - 1, top, b.Left + 1, bottom));
+                if (right > left && b.Top > a.Bottom && b.Top - a.Bottom < MapLineStub) gaps.Add(new SKRect(left, a.Bottom - 1, right, b.Top + 1));
+            }
+        foreach (var gap in gaps) CorridorGaps.Add(new DrawnGap(lang, gap));
+        ShipPlan.DrawCorridors(c, At, line, gaps);
+        foreach (var (pad, rim) in doors) Plate(c, pad, Mix(deck, _t["night"], 0.6f), rim, 1.5f, 4);
         // A name that stands nearer another place than its own is joined to its own place by a line.
         for (int k = 0; k < places.Length; k++)
         {

@@ -47,6 +47,42 @@ public static class ShipPlan
         return main.Op(step, deck == 0 ? SKPathOp.Difference : SKPathOp.Union) ?? new SKPath(main);
     }
 
+    /// <summary>The corridor lines over the decks, in frame positions, each with its width in picture pixels: the spine
+    /// joining the rooms of each deck, the lift between the decks, and each place's passage to its deck's spine.</summary>
+    public static IEnumerable<(float X0, float Y0, float X1, float Y1, float Width)> Corridors()
+    {
+        yield return (120, 258, 469, 258, 6);
+        yield return (232, 440, 475, 440, 6);
+        yield return (390, 344, 385, 399, 6);
+        foreach (var (_, fx, fy) in Loopship.Screens.LoopRoom.Move2Screen.Places)
+            yield return (fx, fy, fx, DeckAt(fy) == 0 ? 258 : 440, 3);
+    }
+
+    /// <summary>A corridor line's extent in picture pixels: the box round its stroke, its round caps included.</summary>
+    public static SKRect CorridorBox((float X0, float Y0, float X1, float Y1, float Width) l, Func<float, float, SKPoint> at)
+    {
+        var a = at(l.X0, l.Y0);
+        var b = at(l.X1, l.Y1);
+        float h = l.Width / 2f;
+        return new SKRect(Math.Min(a.X, b.X) - h, Math.Min(a.Y, b.Y) - h, Math.Max(a.X, b.X) + h, Math.Max(a.Y, b.Y) + h);
+    }
+
+    /// <summary>Draws the corridor lines (frame positions turned into picture pixels by <paramref name="at"/>), each
+    /// broken off where it would run into one of the <paramref name="gaps"/> (the names written over the deck), as a
+    /// plan breaks a line for its label.</summary>
+    public static void DrawCorridors(SKCanvas c, Func<float, float, SKPoint> at, SKColor colour, IEnumerable<SKRect> gaps)
+    {
+        c.Save();
+        foreach (var g in gaps) c.ClipRect(g, SKClipOperation.Difference, antialias: true);
+        using var p = new SKPaint { Color = colour, IsAntialias = true, StrokeCap = SKStrokeCap.Round, Style = SKPaintStyle.Stroke };
+        foreach (var l in Corridors())
+        {
+            p.StrokeWidth = l.Width;
+            c.DrawLine(at(l.X0, l.Y0), at(l.X1, l.Y1), p);
+        }
+        c.Restore();
+    }
+
     /// <summary>Draws the hull in frame positions (turned into picture pixels by <paramref name="at"/>).</summary>
     public static void DrawHull(SKCanvas c, Func<float, float, SKPoint> at, SKColor deck, SKColor edge, SKColor ground)
     {

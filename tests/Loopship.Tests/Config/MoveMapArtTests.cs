@@ -161,5 +161,43 @@ public sealed class MoveMapArtTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>Pixels a name's letters keep off every corridor line at least.</summary>
+    private const float LineClearance = 2f;
+
+    /// <summary>
+    /// Every place name as the picture writes it, in every language and whatever words the text tables hold for it:
+    /// a few pixels clear of every corridor line as the picture draws them (the decks' spines, the lift, each room's
+    /// passage, broken off where the picture breaks them), so that no line runs into a name or through its letters.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_name_stands_clear_of_the_corridor_lines(int lang)
+    {
+        var names = Art.Value.Texts.Where(t => t.Sprite == "move_map" && t.Language == lang).ToList();
+        Assert.Equal(Move2Screen.Places.Length, names.Count);
+        var rect = Loopship.Config.InterfaceAtlasLayout.All.Single(l => l.Name == "move").Rects.Single(r => r.Sprite == "move_map");
+        using var bmp = new SKBitmap(rect.W, rect.H);
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Transparent);
+            ShipPlan.DrawCorridors(c, (x, y) => At(x, y), Rim, Art.Value.CorridorGaps.Where(g => g.Language == lang).Select(g => g.Box));
+        }
+        var problems = new List<string>();
+        foreach (var n in names)
+        {
+            var box = n.Bounds;
+            var clear = new SKRect(box.Left - LineClearance, box.Top - LineClearance, box.Right + LineClearance, box.Bottom + LineClearance);
+            int hit = 0;
+            (int, int) first = default;
+            for (int py = Math.Max(0, (int)MathF.Floor(clear.Top)); py < Math.Min(bmp.Height, clear.Bottom); py++)
+                for (int px = Math.Max(0, (int)MathF.Floor(clear.Left)); px < Math.Min(bmp.Width, clear.Right); px++)
+                    if (bmp.GetPixel(px, py).Alpha > 24 && hit++ == 0) first = (px, py);
+            if (hit > 0) problems.Add($"\"{n.Text.Replace('|', ' ')}\" ({Show(box)}) lies on a corridor line: {hit} px of it, the first at {first.Item1},{first.Item2}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private static string Show(SKRect r) => $"{r.Left:0},{r.Top:0} {r.Width:0}x{r.Height:0}";
 }
