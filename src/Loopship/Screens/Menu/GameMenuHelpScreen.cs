@@ -19,9 +19,11 @@ public class GameMenuHelpScreen : MenuScreenBase
     public const int Topics = 5;
     public const int EntryLines = 12;
 
-    /// <summary>Where the Close, Decide and Back buttons stand across, and the room the entry frame leaves before them
-    /// (authoring units).</summary>
+    /// <summary>Where the Close, Decide and Back buttons stand across (authoring units).</summary>
     private const float ButtonColumn = 839f;
+
+    /// <summary>Where the entry frame stands across (authoring units).</summary>
+    private const float EntryFrameLeft = 305f;
 
     /// <summary>The entry frame's top on the first entry (authoring units); the entries are 42 apart.</summary>
     private const float EntryFrameTop = 32f;
@@ -45,7 +47,7 @@ public class GameMenuHelpScreen : MenuScreenBase
     public const float TopicRoom = (Rule - TopicLeft) * 4f / 3f - 8f;
 
     /// <summary>The room of an entry, in frame pixels: from its start to the end of the entry frame, 8 short of it.</summary>
-    public const float EntryRoom = 305f * 4f / 3f + Loopship.Config.InterfaceAtlasLayout.HelpEntryFrameWidth - EntryLeft * 4f / 3f - 8f;
+    public const float EntryRoom = (EntryFrameLeft - EntryLeft) * 4f / 3f + Loopship.Config.InterfaceAtlasLayout.HelpEntryFrameWidth - 8f;
 
     public readonly int[] selectTgt = new int[2];
     public int selectLvl;
@@ -198,7 +200,7 @@ public class GameMenuHelpScreen : MenuScreenBase
         for (int i = 0; i < Topics; i++) Make("help", "help_deco01", 120 + (uint)i, new Vector2(44f, 95f + 54f * i), true, false);
         for (int j = 0; j < EntryLines; j++) Make("help", "help_deco02", 140 + (uint)j, new Vector2(313f, 40f + 42f * j), false, false);
         Make("help", "help_cursor01", 200, new Vector2(0f, 87f + 54f * selectTgt[0]), true, false);
-        Make("help", "help_cursor02", 300, new Vector2(305f, EntryFrameTop + 42f * selectTgt[1]), false, false);
+        Make("help", "help_cursor02", 300, new Vector2(EntryFrameLeft, EntryFrameTop + 42f * selectTgt[1]), false, false);
         Make("help", "help_titleline01", 400, Vector2.Zero, false, false);
         Make("help", "help_button_back", 410, new Vector2(7f, 518f), false, true);
         Make("help", "help_button_up", 420, new Vector2(872f, 10f), false, true);
