@@ -62,7 +62,7 @@ public sealed class Ardo4ScenarioTests
         var img = gd.baseData;
         int ardo = gd.personFromId[Ardo4Scenario.ArdoId], miro = gd.personFromId[Ardo4Scenario.MiroId];
         Assert.Equal(ran, f.Ran);
-        Assert.Equal("Leave them be / Show saved her", f.Offers[0]);
+        Assert.Equal("Leave them be / It wasn't a lie", f.Offers[0]);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
         var sd = gd.sceOn.Single(r => r.id == Slot);
         Assert.Equal(Ardo4Scenario.FirstDone | ScenarioContents.sof_Begun,

@@ -81,7 +81,7 @@ public sealed class Calder2ScenarioTests
         int[] rows = [0, 1, 5, 10, 34, 35, 39, 58, 61, 63, 65, 67];
         var rs = Data.sp!.m_rs!;
         Assert.Equal(rows.Select(r => rs.GetText(rs.scenarioCalderText, 1, r, -1)), f.Scenario.actions.Select(a => a.name));
-        Assert.Equal("Vesa sees Calder", f.Scenario.actions[4].name);
+        Assert.Equal("Vesa and Calder", f.Scenario.actions[4].name);
     }
 
     // the player's picks at the second night -> the actions that ran

@@ -148,11 +148,11 @@ public sealed class Calder3ScenarioTests
 
     // the stage, the player's answer (-1 going on), reloaded -> the offers, the actions that ran, Miro's love change
     [Theory]
-    [InlineData("Calder3Scenario:short", -1, false, "Stop her as one", new[] { 0, 2 }, 0f)]
-    [InlineData("Calder3Scenario:short", 7, true, "Stop her as one", new[] { 0, 2, 7 }, 0.025f)]
-    [InlineData("Calder3Scenario:short-voted", 8, false, "Stop her as one / Don't get frozen", new[] { 0, 2, 8 }, 0f)]
-    [InlineData("Calder3Scenario:short-voted", 8, true, "Stop her as one / Don't get frozen", new[] { 0, 2, 8 }, 0f)]
-    [InlineData("Calder3Scenario:short-voted", -1, true, "Stop her as one / Don't get frozen", new[] { 0, 2 }, 0f)]
+    [InlineData("Calder3Scenario:short", -1, false, "Let's stop her", new[] { 0, 2 }, 0f)]
+    [InlineData("Calder3Scenario:short", 7, true, "Let's stop her", new[] { 0, 2, 7 }, 0.025f)]
+    [InlineData("Calder3Scenario:short-voted", 8, false, "Let's stop her / Not frozen again", new[] { 0, 2, 8 }, 0f)]
+    [InlineData("Calder3Scenario:short-voted", 8, true, "Let's stop her / Not frozen again", new[] { 0, 2, 8 }, 0f)]
+    [InlineData("Calder3Scenario:short-voted", -1, true, "Let's stop her / Not frozen again", new[] { 0, 2 }, 0f)]
     public void The_short_opening_offers_its_answers_and_goes_back_to_the_console(string stage, int pick, bool reload,
         string offers, int[] ran, float love)
     {

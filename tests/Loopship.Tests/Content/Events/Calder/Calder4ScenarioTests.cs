@@ -228,7 +228,7 @@ public sealed class Calder4ScenarioTests
         var img = gd.baseData;
         int calder = gd.personFromId[9];
         Assert.Equal(new[] { 8, 9, answer, 14 }, f.Ran);
-        Assert.Equal("You'll remember / Pick her again / Say it was to win", f.Offers[0]);
+        Assert.Equal("I'll remember / Pick her again / It was just to win", f.Offers[0]);
         Assert.Equal(GameData.gs_Result, img.state);
         Assert.Equal(0x10UL, gd.chara[calder].allFlg & 0x10UL);
         Assert.True(img.gainExp >= 200u, "the note's experience");

@@ -45,7 +45,7 @@ public sealed class Telv1ScenarioTests
         Assert.Equal((1 << telv) | (1 << nirel), gd.peopleFlg[5] & ((1 << telv) | (1 << nirel)));
         Assert.Equal(1, gd.chara[telv].scenarioFlg & 1);
         Assert.Equal(1, gd.chara[nirel].scenarioFlg & 1);
-        Assert.Equal(new[] { "Tease Telvari", "About names" }, f.Offers);
+        Assert.Equal(new[] { "Tease Telvari", "Why the names?" }, f.Offers);
         // the two closer: friendship both ways, Nirel's trust in Telvari
         Assert.True(gd.chara[nirel].friendship[telv] > before.NirelToTelv + 0.3f, "Nirel's friendship");
         Assert.True(gd.chara[telv].friendship[nirel] > before.TelvToNirel + 0.2f, "Telvari's friendship");

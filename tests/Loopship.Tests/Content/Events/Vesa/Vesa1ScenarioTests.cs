@@ -55,7 +55,7 @@ public sealed class Vesa1ScenarioTests
         Assert.NotEqual(0, gd.peopleFlg[10] & 1);
         Assert.Equal(fourth, (gd.chara[v].buf[13] & 1) != 0);
         Assert.Equal("Why is she up?", f.Offers[0]);
-        Assert.Equal("I'll be careful / What she knows / Say nothing / I trust her", f.Offers[1]);
+        Assert.Equal("I'll be careful / What she knows / Say nothing / I trust you", f.Offers[1]);
     }
 
     [Theory]
