@@ -133,7 +133,7 @@ public sealed class HelpPageTests
         Assert.Contains("Open the role page (E)", words);
         Assert.Contains("Read back the lines said so far (C)", words);
         foreach (var key in new[] { "Z", "R", "E", "C" }) Assert.DoesNotContain(key, words);
-        Assert.Equal("Hold Z and the down arrow to run lines on. It stops at notices and yes/no questions, and where you may speak unless you turn the skip stops off in Options.",
+        Assert.Equal("Hold Z and the down arrow to skip lines. It stops at notices and yes/no questions, and where you may speak unless you turn the skip stops off in Options.",
             labels["helpWordsChord"].Replace('\n', ' '));
         w.Press(Menu);                                      // Menu from a page closes the whole menu
         for (int i = 0; i < 60 && w.H.Map[GameMenuScreen.PageLayer] is not null; i++) w.H.Frame();

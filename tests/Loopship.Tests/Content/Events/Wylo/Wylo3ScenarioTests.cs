@@ -132,7 +132,7 @@ public sealed class Wylo3ScenarioTests
         Assert.Equal(1, gd.chara[w].scenarioFlg & 1);
         var sd = gd.sceOn.Single(r => r.id == Slot);
         Assert.Equal(Wylo3Scenario.GymPlayed, sd.flg & (Wylo3Scenario.GymPlayed | Wylo3Scenario.InGym));
-        Assert.Contains("I was worried / You want to talk", f.Offers);
+        Assert.Contains("I was worried / I wanted to talk", f.Offers);
     }
 
     // the player's partners besides Wylo (below or above his seat) -> Wylo waits in the gym
