@@ -7,7 +7,7 @@ public sealed partial class SameSenseTests
 {
     /// <summary>
     /// What a row says beyond its names: that it was only this (only, だけ, 只有), that someone was alone (alone,
-    /// 一人で, 独自), that it happens every day or night (毎晩, 每天), always (いつも, 总是), never again (二度と). Each
+    /// 一人で, 独自) or together (together, 一緒に, 一起), that it happens every day or night (毎晩, 每天), always (いつも, 总是), never again (二度と). Each
     /// kind has, in every language (by column), the words that say it plainly, and the wider set of words that can
     /// carry it ("Only twice?" and たった二回, "Three of us left" and 只剩三个, "leave me alone" and 放っておいて). A
     /// row differs where one language says it plainly and another has no word that could carry it.
@@ -61,6 +61,18 @@ public sealed partial class SameSenseTests
             new(@"(?i)\b(always|ever|forever|usual|usually|habit|constant\w*|whenever|never|all the time|every|each|as ever|still|keep|kept|normal|normally|to the end|like that|like this|all the others|more than ever|how (that|it) goes|loop after loop|time after time|again and again|can't stop)\b"),
             new("いつも|常|ずっと|いつだって|いつでも|必ず|決まって|普段|習慣|相変わらず|毎|つきもの|どの|たび|いつまでも|変わらず|前から|昔から|ばかり|何度|変わ|一度|いつか|最後まで|まま|じまい|いくらでも|ことがある|最初から|初めから|もんだ|ものだ"),
             new("总|常|一直|向来|一向|始终|永远|老是|平时|习惯|照例|每|从来|仍|老样子|照旧|以往|以前|一定|从不|从没|照常|老面孔"),
+        ]),
+        // Japanese と after a word is "with" (ミロと歩く), so Japanese always may carry it; and 一块 is "a piece".
+        ("says.together",
+        [
+            new(@"(?i)(?<!\b(hold|holds|held|fit|fits|put|puts|add|adds|work|working)\s)\btogether\b"),
+            new("一緒に|いっしょに|(?<!と)共に|(?<![とま])ともに"),
+            new("一起|一同|一块儿"),
+        ],
+        [
+            new(@"(?i)\b(together|with|both|join|joined|alongside|company|pair|us|we|each other|team|at once|combined|come|coming|along|let's|everyone|all|two of|three of|in this|as one|gather\w*|meet|around|pile|too|you and|and you|and I|and me)\b"),
+            new("一緒|いっしょ|共|とも|二人|三人|みんな|皆|揃|そろ|互い|協力|付き合|ついて|連れ|組|全員|一蓮托生|同じ|(?<=\\S)と|集ま|集め|寄り添|同時|込み|巻き込|まで|いてくれ"),
+            new("一起|一同|一块|和|跟|同|陪|共|俩|两人|合作|大家|一道|与|彼此|咱们|我们|随|紧挨"),
         ]),
         // Chinese 再也 and 不再 stand in rows that say no more than "no one was left": they carry "never again" but
         // do not say it plainly.

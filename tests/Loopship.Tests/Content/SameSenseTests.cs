@@ -361,6 +361,9 @@ public sealed partial class SameSenseTests
     [InlineData("Fenna checks on everyone and on the capsule twice.", "フェンナは毎日みんなを見回る。", "芬娜每天看望大家一次。", "says.daily")]
     [InlineData("The guardian angel guards one person a night.", "守護天使は毎晩一人を守る。", "守护天使每晚守护一人。", null)]
     [InlineData("Then I'll never see you again.", "もう会えない。", "再也见不到你了。", null)]
+    [InlineData("Go back before someone sees us together.", "誰かに見られる前に戻れ。", "趁没人看见我们在一起，回去吧。", "says.together")]
+    [InlineData("A walk with Miro", "ミロと歩く", "和米罗一起走走", null)]
+    [InlineData("Here, a honey biscuit.", "はい、はちみつビスケット。", "给，一块蜂蜜饼干。", null)]
     [InlineData("I always thought I'd be used to it.", "慣れてると思ってたのに。", "我以为自己早就习惯了。", "says.always")]
     public void A_rows_differences_are_found(string en, string ja, string zh, string? what)
     {
