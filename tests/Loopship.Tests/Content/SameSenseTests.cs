@@ -275,6 +275,7 @@ public sealed partial class SameSenseTests
         var numbers = Enumerable.Range(0, 3).Select(c => Numbers(cells[c], c)).ToArray();
         if (numbers.Distinct().Count() > 1)
             found.Add(("numbers", string.Join(", ", Enumerable.Range(0, 3).Select(c => $"{Glossary.Languages[c]} [{numbers[c]}]"))));
+        found.AddRange(ShadeDifferences(cells));
         return found;
     }
 
@@ -349,6 +350,21 @@ public sealed partial class SameSenseTests
     [InlineData("I was reviewing the day's data.", "本日のデータを確認していた。", "我正在核对今天的数据。", "time.today")]
     [InlineData("I'll give this back in the morning.", "朝になったら返すね。", "我明早还你。", "time.tomorrow")]
     [InlineData("Asked everyone where they were.", "昨日の居場所を尋ねた。", "问了大家在哪里。", "time.yesterday")]
+    [InlineData("You won as the bug. Attacks spare the bug; an engineer's scan ends it.", "バグは襲撃では消えず、エンジニアの調査でのみ消えます。", "漏洞不会被袭击消灭，只有被工程师调查时才会消失。", "says.only")]
+    [InlineData("Only twice? Three of us left.", "たった二回？　残りは三人。", "才两次？只剩三个人了。", null)]
+    [InlineData("I'm not accusing you. I'm asking.", "責めているのではない。聞いているだけだ。", "我不是在指责你。我只是在问。", null)]
+    [InlineData("The door won't answer. I'll have to open it by hand.", "ドアが反応しない。手で開けるしかない。", "门没有反应。只能用手把它打开了。", null)]
+    [InlineData("Ardo took the shuttle out and did not come back.", "アルドはシャトルで飛び立ち、戻らなかった。", "阿尔多驾驶穿梭机出发，独自一人再也没有回来。", "says.alone")]
+    [InlineData("But one of us has work to do at night.", "でも、夜に仕事をする人が一人いるの。", "但我们之中，有一个人在夜里有工作。", null)]
+    [InlineData("Tomorrow, don't argue.", "明日は一人で言い張るな。", "明天别一个人争。", "says.alone")]
+    [InlineData("Leave him alone, Wylo.", "ほっといてあげて、ワイロ。", "别管他了，威洛。", null)]
+    [InlineData("Fenna checks on everyone and on the capsule twice.", "フェンナは毎日みんなを見回る。", "芬娜每天看望大家一次。", "says.daily")]
+    [InlineData("The guardian angel guards one person a night.", "守護天使は毎晩一人を守る。", "守护天使每晚守护一人。", null)]
+    [InlineData("Then I'll never see you again.", "もう会えない。", "再也见不到你了。", null)]
+    [InlineData("Go back before someone sees us together.", "誰かに見られる前に戻れ。", "趁没人看见我们在一起，回去吧。", "says.together")]
+    [InlineData("A walk with Miro", "ミロと歩く", "和米罗一起走走", null)]
+    [InlineData("Here, a honey biscuit.", "はい、はちみつビスケット。", "给，一块蜂蜜饼干。", null)]
+    [InlineData("I always thought I'd be used to it.", "慣れてると思ってたのに。", "我以为自己早就习惯了。", "says.always")]
     public void A_rows_differences_are_found(string en, string ja, string zh, string? what)
     {
         var found = Differences([en, ja, zh]).Select(d => d.What).ToList();

@@ -325,7 +325,7 @@ public sealed class Ardo2ScenarioTests
         if (second >= 0) ran.Add(second);
         ran.Add(14);
         Assert.Equal(ran, f.Ran);
-        Assert.Equal("Fenna's harsh / She has a point", f.Offers[0]);
+        Assert.Equal("She's too harsh / She has a point", f.Offers[0]);
         Assert.Equal("Say they can / Fenna will listen / I'm listening", f.Offers[1]);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
         Assert.Equal((byte)(0x80 | ardo), gd.placeUsed[Ardo2Scenario.Hangar]);

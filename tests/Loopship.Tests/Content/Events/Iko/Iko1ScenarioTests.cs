@@ -41,7 +41,7 @@ public sealed class Iko1ScenarioTests
         int iko = gd.personFromId[Iko1Scenario.IkoId];
         Assert.Equal(ran, f.Ran);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
-        Assert.Equal(new[] { "I came to sleep / So did I", "Really coming? / I'll manage" }, f.Offers);
+        Assert.Equal(new[] { "I came to sleep / So did I", "Really coming? / I'll go it alone" }, f.Offers);
         Assert.Equal(1UL << Iko1Scenario.Skill, gd.chara[0].allFlg & (1UL << Iko1Scenario.Skill));
         Assert.Equal(50u, img.gainExp);
         Assert.Equal(0x101, img.sce_ind_flg[Slot] & 0x103);
