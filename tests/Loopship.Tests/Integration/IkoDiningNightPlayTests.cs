@@ -69,7 +69,7 @@ public sealed class IkoDiningNightPlayTests
         Assert.Equal(Iko2Scenario.DiningRoom, r.Went);
         Assert.Equal(new[] { 0, 1, answers[0], 4, answers[1], 7 }, r.Ran);
         // what the player read: both offers as listed, the greeting, Miro in the corridor, her reply, the parting
-        Assert.Equal(new[] { "It suits you / Lose the outfit", "You were fair / Bit hard on her" }, r.Seen.Offers);
+        Assert.Equal(new[] { "It suits you / Lose the outfit", "You were fair / A little harsh" }, r.Seen.Offers);
         foreach (int row in new[] { 2, 20, 22, reply, 36 })
             Assert.True(r.Seen.Saw(1, row), $"seed {seed}: row {row} never stood whole: {string.Join(" | ", r.Seen.Lines)}");
         // Miro's word with the player's name in it

@@ -72,8 +72,8 @@ public sealed class IkoDormitoryLoopPlayTests
         Assert.Equal(Iko1Scenario.Dormitory, r.Went);
         // the night, then the loop's end as Iko's: the dormitory's chain, then the lounge's
         Assert.Equal(new[] { 1, 2, picks[0], 5, picks[1], 8, 9, 10, picks[2], 17, 18 }, r.Ran);
-        Assert.Equal(new[] { "I came to sleep / So did I", "Really coming? / I'll go it alone",
-            "Tell me / You needn't", "I promise" }, r.Seen.Offers);
+        Assert.Equal(new[] { "I came to sleep / Me too", "Really coming? / I'll go it alone",
+            "Tell me / Don't force it", "I promise" }, r.Seen.Offers);
         foreach (int row in rows)
             Assert.True(r.Seen.Saw(0, row), $"seed {seed}: row {row} never stood whole: {string.Join(" | ", r.Seen.Lines)}");
         Assert.DoesNotContain(r.Seen.Lines, l => l.Contains('{') || l.Contains('}'));

@@ -448,7 +448,7 @@ public sealed partial class CharacterSceneTests
             Assert.Equal("0,1," + reply, ran);
             Assert.Equal((reply, 0), f.RanBy[^1]);                                  // the player takes the reply
             Assert.Single(f.Offers);
-            foreach (var label in new[] { "I can't forgive", "I don't know yet", "Hate you? Never" })
+            foreach (var label in new[] { "Unforgivable", "I don't know yet", "Hate you? Never" })
                 Assert.Contains(label, f.Offers[0]);
             Assert.DoesNotContain("Say nothing", f.Offers[0]);
             int vesa = Seat(gd, 1);
@@ -469,7 +469,7 @@ public sealed partial class CharacterSceneTests
         using (f)
         {
             Assert.Equal("0,1," + (pick < 0 ? REVesa0Scenario.NoReply : pick), ran);
-            Assert.Contains("I can't forgive", f.Offers[0]);
+            Assert.Contains("Unforgivable", f.Offers[0]);
             Assert.Contains("I don't know yet", f.Offers[0]);
             Assert.DoesNotContain("Hate you? Never", f.Offers[0]);
             Assert.Equal(0UL, gd.chara[Seat(gd, 1)].allFlg & REVesa0Scenario.ThirdReplyMark);

@@ -41,7 +41,7 @@ public sealed class Iko1ScenarioTests
         int iko = gd.personFromId[Iko1Scenario.IkoId];
         Assert.Equal(ran, f.Ran);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
-        Assert.Equal(new[] { "I came to sleep / So did I", "Really coming? / I'll go it alone" }, f.Offers);
+        Assert.Equal(new[] { "I came to sleep / Me too", "Really coming? / I'll go it alone" }, f.Offers);
         Assert.Equal(1UL << Iko1Scenario.Skill, gd.chara[0].allFlg & (1UL << Iko1Scenario.Skill));
         Assert.Equal(50u, img.gainExp);
         Assert.Equal(0x101, img.sce_ind_flg[Slot] & 0x103);
@@ -120,7 +120,7 @@ public sealed class Iko1ScenarioTests
         var img = gd.baseData;
         int iko = gd.personFromId[Iko1Scenario.IkoId];
         Assert.Equal(new[] { 9, 10, first, 17, 18 }, f.Ran);
-        Assert.Equal(new[] { "Tell me / You needn't", "I promise" }, f.Offers);
+        Assert.Equal(new[] { "Tell me / Don't force it", "I promise" }, f.Offers);
         Assert.Equal(GameData.gs_Result, img.state);
         Assert.Equal(250u, img.gainExp);
         Assert.Equal(1UL << Iko1Scenario.HumanNote, gd.chara[iko].allFlg & ((1UL << Iko1Scenario.HumanNote) | (1UL << Iko1Scenario.KelmirNote)));

@@ -48,7 +48,7 @@ public sealed class Iko2ScenarioTests
         int dreth = gd.personFromId[Iko2Scenario.DrethId];
         Assert.Equal(new[] { 0, 1, first, 4, second, 7 }, f.Ran);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
-        Assert.Equal(new[] { "It suits you / Lose the outfit", "You were fair / Bit hard on her" }, f.Offers);
+        Assert.Equal(new[] { "It suits you / Lose the outfit", "You were fair / A little harsh" }, f.Offers);
         Assert.Equal(1UL << Iko2Scenario.Skill, gd.chara[0].allFlg & (1UL << Iko2Scenario.Skill));
         Assert.Equal(50u, img.gainExp);
         Assert.Equal(0x7, img.sce_ind_flg[Slot] & 0x7);

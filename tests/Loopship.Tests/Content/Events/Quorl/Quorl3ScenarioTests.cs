@@ -53,8 +53,8 @@ public sealed class Quorl3ScenarioTests
         Assert.Equal(ran, f.Ran);
         Assert.Equal(GameData.gs_SelectEngineer, img.state);
         Assert.Equal(stage.EndsWith("sex0", StringComparison.Ordinal)
-            ? "Since I trust you / Just tactics"
-            : "Since I trust you / Can't lose you / Just tactics", f.Offers[0]);
+            ? "I trust you / Just tactics"
+            : "I trust you / Can't lose you / Just tactics", f.Offers[0]);
         Assert.Equal(marks, Record(gd).flg & 0x3000);
         Assert.Equal(finished ? 0x5 : 0x1, img.sce_ind_flg[Slot] & 0x7);
         Assert.Equal(love + loveChange, gd.chara[quorl].love[0], 0.0001f);
