@@ -48,7 +48,7 @@ public sealed class MainWithoutKSceneTests
         f.Play([pick], reload, maxFrames: 40000);
         var img = f.Gd.baseData;
         Assert.Equal(ran, f.Ran);
-        Assert.Equal("It starts again / About the loop", f.Offers.Single());
+        Assert.Equal("It starts again / The last loop", f.Offers.Single());
         var three = f.RanBy.Where(r => r.Action == 3).Select(r => r.Seat).DefaultIfEmpty(-1).Single();
         if (ran.Contains(3)) Assert.Equal(playerTookThree, three == 0);
         Assert.Equal(drop, before - after, 3);

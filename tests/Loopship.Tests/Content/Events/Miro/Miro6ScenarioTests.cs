@@ -97,8 +97,8 @@ public sealed class Miro6ScenarioTests
             var entries = gd.nissiList.Where(n => n.sid == Slot && n.aid == 11).Select(n => (int)n.tgtP).ToArray();
             Assert.Equal(new[] { 0, miro }, entries);
             Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
-            Assert.Contains(f.Offers, o => o.Contains("To water room", StringComparison.Ordinal)
-                                           && o.Contains("To the lounge", StringComparison.Ordinal));
+            Assert.Contains(f.Offers, o => o.Contains("The water room", StringComparison.Ordinal)
+                                           && o.Contains("The sky lounge", StringComparison.Ordinal));
             // never again in this save, also with the full cast on a first morning
             var sd = new GameData.scenarioData { id = Slot };
             img.day = 1;
