@@ -188,8 +188,8 @@ public sealed class AtlasArt
         if (atlas is "vote" or "data_vote" && s.StartsWith("charaIndex", StringComparison.Ordinal))
         {
             c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
-            w -= InterfaceAtlasLayout.VotePlateInsetX;
-            h -= InterfaceAtlasLayout.VotePlateInsetY + InterfaceAtlasLayout.VotePlateFoot;
+            w = Math.Min(w, InterfaceAtlasLayout.VotePlateWidth) - InterfaceAtlasLayout.VotePlateInsetX;
+            h = Math.Min(h, InterfaceAtlasLayout.VotePlateHeight) - InterfaceAtlasLayout.VotePlateInsetY - InterfaceAtlasLayout.VotePlateFoot;
         }
 
         // The message window's speaker and listener plates stand on the window's top edge, clear of its rim.
@@ -1636,8 +1636,11 @@ public sealed class AtlasArt
         Plate(c, R(nameBox), field, _t["paperEdge"], 2, 8);
         Plate(c, R(sexBox), field, _t["paperEdge"], 2, 8);
         float nameX = Loopship.Screens.Title.PellSetScreen.NameLabelX, sexX = Loopship.Screens.Title.PellSetScreen.SexLabelX;
-        Words(c, atlas, s, lang, L("name"), F(nameX, nameBox.Y + 8, nameBox.X - nameX - 4, 24), "small", ink, ground, alignLeft: true);
-        Words(c, atlas, s, lang, L("sex"), F(sexX, sexBox.Y + 8, sexBox.X - sexX - 3, 24), "small", ink, ground, alignLeft: true);
+        // Each label stands in its frame's top left corner (the frames begin well above the boxes, where the cursors
+        // stand), level with the box's top edge.
+        float labelY = Loopship.Screens.Title.PellSetScreen.NameLabelY;
+        Words(c, atlas, s, lang, L("name"), F(nameX, labelY, nameBox.X - nameX - 4, 24), "small", ink, ground, alignLeft: true);
+        Words(c, atlas, s, lang, L("sex"), F(sexX, labelY, sexBox.X - sexX - 3, 24), "small", ink, ground, alignLeft: true);
         // The six abilities, one a row beside their tracks, each label inside its row's frame (which begins where the
         // row takes the pointer); the tracks start at 183 (195 in English) and end short of the minus button (382 across).
         float[] rows = lang == 2 ? [203f, 230f, 258f, 286.5f, 315f, 343f] : [204f, 232f, 260f, 288f, 316f, 344f];

@@ -61,6 +61,11 @@ public static class InterfaceAtlasLayout
     /// cursor and the marks, which stand level with a plate's rectangle, go round the plate.</summary>
     public const int VotePlateInsetX = 5, VotePlateInsetY = 7;
 
+    /// <summary>The rectangle, in pixels, inside which a vote grid's plate is drawn (its margin and foot inside it): the
+    /// notebook's vote record's pictures are this size; the vote's own reach further right and down, to take the click
+    /// over the whole of the pick cursor's frame, and draw the plate at the same place.</summary>
+    public const int VotePlateWidth = 248, VotePlateHeight = 94;
+
     /// <summary>The drawn height, in frame pixels, of the plates over the message window: the speaker's (the interface
     /// atlas's name plates, their tops at 433) and the listener's (its people's plates and the player's own, their tops
     /// at 463). Each is drawn at the top of its rectangle and ends just above the window's rim (the window's top at 533,
@@ -205,14 +210,17 @@ public static class InterfaceAtlasLayout
                     "window_sex" => (600, 240),
                     "entry_window_please" => (589, 150),
                     "window_small" => (520, 320),
-                    // The form's colour cursor frames the colour's tile: the word "Colour", the swatch and its name.
-                    "cursor_color" => (216, 168),
+                    // The form's cursors are their frames (the form takes a click over a cursor's picture): the
+                    // colour's frames the colour's tile (the word "Colour", the swatch and its name), the name's and
+                    // the sex's their label and box, the start's the Start plate. An ability row's picture ends with
+                    // its frame, round the row's label: the row's hit area ends where its picture does.
+                    "cursor_color" => (283, 168),
                     "cursor_color2" => (140, 116),
-                    "cursor_name" => (344, 100),
-                    "cursor_parameter" => (440, 44),
+                    "cursor_name" => (318, 93),
+                    "cursor_parameter" => (172, 44),
                     "cursor_start" => (300, 84),
                     "start" => (280, 72),
-                    "cursor_sex" => (210, 100),
+                    "cursor_sex" => (190, 93),
                     _ when IsSwatch(s) => (126, 103),
                     _ => (200, 60),
                 };
@@ -382,8 +390,10 @@ public static class InterfaceAtlasLayout
         if (s == "actionWindow02_line") return (316, 32);
         // The vote grid and the notebook's vote record write each voter's "→name" line 36 authoring units under the
         // name: their plates reach below it, clear of the marks' frames laid over them.
+        // On the vote grid a person's picture takes the click that picks the person: it reaches as far right and down as
+        // the pick cursor that frames its plate (the plate keeps its place and size, VotePlateWidth by VotePlateHeight).
         if (s.StartsWith("charaIndex_", StringComparison.Ordinal))
-            return atlas switch { "interface" => (340, 93), "vote" or "data_vote" => (248, 94), _ => (248, 68) };
+            return atlas switch { "interface" => (340, 93), "vote" => (255, 101), "data_vote" => (VotePlateWidth, VotePlateHeight), _ => (248, 68) };
         // The vote's pick cursor stands a unit left of a plate and level with its top: it frames the plate drawn
         // inside the plate's margin (VotePlateInset), with as much room right of and below it.
         if (atlas == "vote" && s == "vote_cursor") return (256, 101);

@@ -32,9 +32,11 @@ public sealed class CursorFrameLayoutTests
     private const int Submit = 0, Right = 10, Down = 8;
 
     /// <summary>One look: the frame's box, the item's box, the buttons it must keep clear of, and what it is.</summary>
+    /// <param name="RightRoom">How far right of the item the frame may reach, when more than <see cref="Room"/>: a frame
+    /// whose place and item's place are both set stands as far off as they put it.</param>
     /// <param name="LeftRoom">How far left of the item the frame may reach, when more than <see cref="Room"/>: a frame
     /// that lies inside what takes its item's click reaches as far as that does.</param>
-    private sealed record Look(string What, RectF Frame, RectF Item, bool Hugs, RectF[] Clear, float LeftRoom = Room);
+    private sealed record Look(string What, RectF Frame, RectF Item, bool Hugs, RectF[] Clear, float LeftRoom = Room, float RightRoom = Room);
 
     // The help's topic frame is left out: it is the topic column's bar, from the screen's edge to the column's rule.
     public static TheoryData<string> Screens => new() { "set-up name", "set-up colour", "set-up start", "vote", "help entries" };
@@ -272,7 +274,7 @@ public sealed class CursorFrameLayoutTests
         float right = l.Frame.Right - l.Item.Right, bottom = l.Frame.Bottom - l.Item.Bottom;
         if (left > MathF.Max(Room, l.LeftRoom)) f.Add($"the frame reaches {left:0.#} px left of the item");
         if (top > Room) f.Add($"the frame reaches {top:0.#} px above the item");
-        if (l.Hugs && right > Room) f.Add($"the frame reaches {right:0.#} px right of the item");
+        if (l.Hugs && right > MathF.Max(Room, l.RightRoom)) f.Add($"the frame reaches {right:0.#} px right of the item");
         if (bottom > Room) f.Add($"the frame reaches {bottom:0.#} px below the item");
         // A frame that stands off-centre on its item reads as pointing beside it.
         if (MathF.Abs(top - bottom) > Even) f.Add($"the frame stands off-centre up and down ({top:0.#} px above, {bottom:0.#} px below)");
@@ -306,7 +308,10 @@ public sealed class CursorFrameLayoutTests
             Assert.True(set.m_spriteMap[580].GetVisible(), $"the cursor is on cell {set.selectTgt}, {set.abilLeft} points left");
             var frame = Shown(run.Host.LastFrame, set.m_spriteMap[580].Node);
             var plate = Shown(run.Host.LastFrame, set.m_spriteMap[1].Node);
-            return new Look("the Start frame", frame, plate, true, []);
+            // The frame is what takes the start's click, from the start cursor's place; the Start plate's picture
+            // begins further right (its place): the frame leaves that room left of the plate, and as much right of it.
+            float room = (PellSetScreen.StartAt.X - PellSetScreen.StartCursorAt.X) * (4f / 3f) + 2f;
+            return new Look("the Start frame", frame, plate, true, [], LeftRoom: room, RightRoom: room);
         }
         var name = Shown(run.Host.LastFrame, set.m_spriteMap[500].Node);
         var card = DrawnCommand(run.Host.LastFrame, set.m_spriteMap[0].Node); // the form's picture carries its labels
@@ -350,7 +355,9 @@ public sealed class CursorFrameLayoutTests
         var chip = Drawn(h.LastFrame, v.m_spriteMap[1000 + (uint)p].Node, "the candidate's plate");
         // The plate as its picture draws it: inside the grid's margin at the left and top, within a one-pixel rim.
         const int x = Loopship.Config.InterfaceAtlasLayout.VotePlateInsetX + 1, y = Loopship.Config.InterfaceAtlasLayout.VotePlateInsetY + 1;
-        var plate = new RectF(chip.X + x, chip.Y + y, chip.Width - x - 1, chip.Height - y - 1);
+        // The picture reaches further right and down than the plate, to take the click over the whole of the cursor.
+        var plate = new RectF(chip.X + x, chip.Y + y, Loopship.Config.InterfaceAtlasLayout.VotePlateWidth - x - 1,
+            Loopship.Config.InterfaceAtlasLayout.VotePlateHeight - y - 1);
         return new Look("the vote cursor", frame, plate, true, []);
     }
 

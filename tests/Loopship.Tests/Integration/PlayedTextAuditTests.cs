@@ -119,7 +119,7 @@ public sealed class PlayedTextAuditTests
             GameSession? session = null;
             audit = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)))
             {
-                Bands = true, PointerRims = true, PlateRims = true, BannerRims = true, StampRims = true, HitTest = p => session!.App.m_resourceManager.Scene.HitTest(p),
+                Bands = true, PointerRims = true, PlateRims = true, BannerRims = true, StampRims = true, ClickFit = true, HitTest = p => session!.App.m_resourceManager.Scene.HitTest(p),
             };
             return PlayLoops(language, k, true, edition, measurer, (s, where) =>
             {

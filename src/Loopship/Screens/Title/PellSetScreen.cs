@@ -225,31 +225,36 @@ public class PellSetScreen : Screen
     public static readonly Vector2 StartAt = new(747f, 421f), NameCursorAt = new(53f, 86f), SexCursorAt = new(316f, 86f),
         RowCursorAt = new(53f, 194f), ColourCursorAt = new(52f, 387f), StartCursorAt = new(724.25f, 420f);
 
-    // ---- the form as the set-up's picture draws it (authoring units); the cursors' pictures draw their frames round
-    // these items inside their rectangles, wherever those stand.
+    // ---- the form as the set-up's picture draws it (authoring units). A cursor's picture is its frame: the name, sex,
+    // colour and start take a click over the rectangle of their cursor's picture, so each frame fills its picture from
+    // the cursor's place, and the items stand in the middle of their frames.
 
     /// <summary>The form's paper card.</summary>
     public static readonly RectF Card = new(36f, 40f, 470f, 480f);
     /// <summary>The name's box (the name field's white strip lies inside it; the name is written from 124 across) and
-    /// its label left of it; the frame round both.</summary>
-    public static readonly RectF NameBox = new(114f, 110.5f, 173f, 41f), NameFrame = new(54f, 105f, 237f, 51f);
-    public const float NameLabelX = 62f;
-    /// <summary>The sex's box (the sex is written centred on 404) and its label left of it; the frame round both.</summary>
-    public static readonly RectF SexBox = new(356f, 110.5f, 96f, 41f), SexFrame = new(316f, 105f, 142f, 51f);
+    /// its label left of it, in the frame's top corner; the frame round both, from the name cursor's place down.</summary>
+    public static readonly RectF NameBox = new(114f, 110.5f, 170f, 39f), NameFrame = new(53f, 86f, 238f, 69.5f);
+    /// <summary>Where the name's and the sex's labels are written from (their rectangles' left and top).</summary>
+    public const float NameLabelX = 62f, NameLabelY = 93f;
+    /// <summary>The sex's box (the sex is written centred on 404) and its label left of it; the frame round both, from
+    /// the sex cursor's place, as tall as the name's.</summary>
+    public static readonly RectF SexBox = new(356f, 110.5f, 96f, 39f), SexFrame = new(316f, 86f, 142f, 69.5f);
     public const float SexLabelX = 325f;
     /// <summary>Where an ability row's hit area begins across (canvas pixels), right of its cursor's left end.</summary>
     public const float RowHitLeft = 111f;
-    /// <summary>The frame of the first ability row, round its label: it lies just inside the row's hit area (from
-    /// <see cref="RowHitLeft"/> across, 35 canvas pixels from the cursor's top down, a row every 37.3), so that the row
-    /// lights only where it takes the pointer and a click on the light never picks the next row; it ends short of the
-    /// track, whose gauge reaches below the hit area. The tracks end short of the minus.</summary>
+    /// <summary>The frame of the first ability row, round its label: it fills the row's hit area (from
+    /// <see cref="RowHitLeft"/> across, 35 canvas pixels from the cursor's top down, a row every 37.3; the hit area ends
+    /// where the cursor's picture does, and the picture ends with the frame), so that the row lights where it takes the
+    /// pointer and nowhere else and a click on the light never picks the next row; it ends short of the track, whose
+    /// gauge reaches below the hit area. The tracks end short of the minus.</summary>
     public static readonly RectF RowFrame = new(84f, 194.75f, 96f, 25f);
     public const float TrackRight = 372f;
     /// <summary>The colour's tile (its label over the sample centred on 158 and the colour's name under it) and the frame
-    /// round it.</summary>
-    public static readonly RectF ColourTile = new(110f, 395f, 95f, 110f), ColourFrame = new(104f, 389f, 107f, 122f);
-    /// <summary>The Start plate inside the badge's picture, and the frame round it.</summary>
-    public static readonly RectF StartPlate = new(747f, 427f, 190f, 48f), StartFrame = new(741f, 421f, 202f, 60f);
+    /// round it, from the colour cursor's place, the tile in its middle.</summary>
+    public static readonly RectF ColourTile = new(58f, 393f, 200f, 114f), ColourFrame = new(52f, 387f, 212f, 126f);
+    /// <summary>The Start plate inside the badge's picture (from the badge's left edge), and the frame round it, from the
+    /// start cursor's place, with as much room right of the plate as the badge's place leaves left of it.</summary>
+    public static readonly RectF StartPlate = new(747f, 427f, 179.5f, 48f), StartFrame = new(724.25f, 420f, 225f, 63f);
 
     private bool Sprite(string atlas, string sprite, uint key, Vector2 pos, bool shown, bool hits = true)
     {

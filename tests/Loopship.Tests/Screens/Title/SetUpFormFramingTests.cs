@@ -27,9 +27,10 @@ public sealed class SetUpFormFramingTests
         using var s = new GameSession(1, language: language, script: InputScript.Parse(File.ReadAllText(path)), measurer: measurer);
         var pics = new PackPictures(PackPictures.LanguageOf(language));
         var audit = new DrawnLayoutAudit(measurer, pics, null) { Bands = true };
+        var rm = s.App.m_resourceManager;
+        var clicks = new DrawnLayoutAudit(measurer, pics, null) { HitTest = p => rm.Scene.HitTest(p), ClickFit = true };
         var faults = new Dictionary<string, long>(); // each fault with the first frame it showed in
         var seen = new HashSet<string>();
-        var rm = s.App.m_resourceManager;
         var missing = new[] { PellSetScreen.HintName, PellSetScreen.HintPoints }.Select(h => PellSetScreen.HintText(rm, h)).ToHashSet();
         var start = PellSetScreen.HintText(rm, PellSetScreen.HintStart).Split('\n').ToHashSet();
         s.Play.AutoForward = false;
@@ -37,6 +38,7 @@ public sealed class SetUpFormFramingTests
         {
             var list = s.Host.LastFrame;
             long frame = s.Host.Host.FrameCount;
+            clicks.Look(list, () => $"frame {frame}");
             // The form is up and idle (not fading in or under a window): its windows' words are set.
             bool? form = s.App.m_scriptParser!.m_sb.TryGetValue(0, out var top) && top is PellSetScreen p
                 ? p.selectState == 0 && s.App.m_scriptParser.scriptQueue.Count == 0 : null;
@@ -97,6 +99,7 @@ public sealed class SetUpFormFramingTests
         Assert.True(seen.IsSupersetOf(new[] { "cursor_name", "cursor_color", "window_small", "the frame", "entry_window_please words",
             "entry_window_start words" }), "not seen: " + string.Join(", ", seen));
         Assert.True(faults.Count == 0, string.Join("\n", faults.Select(f => $"frame {f.Value}: {f.Key}")));
+        Assert.True(clicks.Count == 0, clicks.Report());
     }
 
     /// <summary>
@@ -204,7 +207,7 @@ public sealed class SetUpFormFramingTests
         var pics = new PackPictures(PackPictures.LanguageOf(language));
         var audit = new DrawnLayoutAudit(measurer, pics, null);
         var rm = s.App.m_resourceManager;
-        var clicks = new DrawnLayoutAudit(measurer, pics, null) { HitTest = p => rm.Scene.HitTest(p) };
+        var clicks = new DrawnLayoutAudit(measurer, pics, null) { HitTest = p => rm.Scene.HitTest(p), ClickFit = true };
         var faults = new Dictionary<string, long>();
         var shown = new HashSet<int>();
         var texts = new HashSet<string>();
