@@ -108,10 +108,10 @@ internal sealed partial class DrawnLayoutAudit
     /// <summary>The line pixels of a picture in a region of the frame (its glyph box, or the ring round a word when
     /// <paramref name="ring"/>): pixels far from the region's ground where most of the region shows that ground; the
     /// first and how many, or null when there are too few or the ground is not plain.</summary>
-    private (float X, float Y, int N)? LinesIn(in DrawCommand p, RectF box, bool ring, ReadOnlySpan<DrawCommand> cmds, int under, int over)
+    private (float X, float Y, int N)? LinesIn(in DrawCommand p, RectF box, bool ring)
     {
         var key = (p.Texture!, p.Source, Rect(in p), box, ring);
-        if (over < 0 && _lineReads.TryGetValue(key, out var known)) return known;
+        if (_lineReads.TryGetValue(key, out var known)) return known;
         var pic = _pictures!.Get(p.Texture!)!;
         float m = ring ? WordRing : 0f;
         var samples = new List<(float X, float Y, int Rgb)>();
@@ -122,7 +122,6 @@ internal sealed partial class DrawnLayoutAudit
                 // A word's own glyphs (and their antialiased edge a pixel round them) are no line.
                 if (ring && x >= box.X - 1f && x < box.Right + 1f && y >= box.Y - 1f && y < box.Bottom + 1f) continue;
                 if (x < 0f || y < 0f || x >= Scene.FrameWidth || y >= Scene.FrameHeight) continue;
-                if (over >= 0 && CoveredBetween(cmds, under, over, x, y)) continue;
                 var (a, rgb) = PixelAt(in p, pic, x, y);
                 if (a < 128) continue;
                 // Round a word, a line runs into it from outside: its pixels go on past the ring, away from the word (a
@@ -140,7 +139,7 @@ internal sealed partial class DrawnLayoutAudit
             long r = 0, g = 0, b = 0;
             int n = 0;
             foreach (var s in samples)
-                if ((s.Rgb & 0xF0F0F0) == mode) { r += (s.Rgb >> 16) & 0xFF; g += (s.Rgb >> 8) & 0xFF; b += s.Rgb & 0xFF; n++; }
+                if (s.Rgb >= 0 && (s.Rgb & 0xF0F0F0) == mode) { r += (s.Rgb >> 16) & 0xFF; g += (s.Rgb >> 8) & 0xFF; b += s.Rgb & 0xFF; n++; }
             int ground = (int)(r / n) << 16 | (int)(g / n) << 8 | (int)(b / n);
             int plain = 0, lines = 0;
             (float X, float Y) first = default;
@@ -153,8 +152,7 @@ internal sealed partial class DrawnLayoutAudit
             }
             if (plain * 10 >= samples.Count * 6 && lines >= 4) found = (first.X, first.Y, lines);
         }
-        if (over < 0) _lineReads[key] = found;
-        return found;
+        return _lineReads[key] = found;
     }
 
     /// <summary>True when a pixel of a picture is part of a thin line on its ground: the ground again a few pixels to both
@@ -196,13 +194,13 @@ internal sealed partial class DrawnLayoutAudit
             if (shown.Height < box.Height * 2.5f || shown.Width < box.Width + box.Height * 2f) continue;
             var ink = new RectF(box.X + Slack, box.Y + Slack, box.Width - 2f * Slack, box.Height - 2f * Slack);
             if (ink.Width <= 0f || ink.Height <= 0f) continue;
-            if (LinesIn(in cmds[p], ink, false, cmds, -1, -1) is var (x, y, n))
+            if (LinesIn(in cmds[p], ink, false) is var (x, y, n))
                 Add($"\"{Clip(c)}\" on {Screen(c.Layer)} lies on a line of {Name(in cmds[p])} ({Show(box)}: {n} px of line, the first at {x:0},{y:0})", where);
         }
         foreach (var (i, w) in FrameWords(cmds))
         {
             ref readonly var c = ref cmds[i];
-            if (LinesIn(in c, w.Box, true, cmds, -1, -1) is var (x, y, n))
+            if (LinesIn(in c, w.Box, true) is var (x, y, n))
                 Add($"the word \"{w.Text.Replace('|', ' ')}\" of {w.Sprite} on {Screen(c.Layer)} lies on a line of its picture ({Show(w.Box)}: {n} px of line within {WordRing:0} px, the first at {x:0},{y:0})", where);
         }
     }
@@ -223,6 +221,10 @@ internal sealed partial class DrawnLayoutAudit
 
     private readonly Dictionary<(string, RectF, RectF, string, RectF, RectF), (float X, float Y, int N)?> _rimReads = new();
 
+    /// <summary>A gauge's fill (the ability and option gauges' "colorbar"): it lies in the groove its panel draws for it,
+    /// its edges against the groove's rim by design.</summary>
+    private static bool Gauge(in DrawCommand c) => c.Node?.Name == "colorbar" || c.Texture == "colorbar";
+
     /// <summary>The plates of each screen that lie on, or within <see cref="RimGap"/> of, a rim line of the window under
     /// them.</summary>
     private void PlatesOnRimLines(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
@@ -230,7 +232,7 @@ internal sealed partial class DrawnLayoutAudit
         for (int k = 0; k < cmds.Length; k++)
         {
             ref readonly var plate = ref cmds[k];
-            if (!SmallPlate(in plate, out var face) || EdgeTab(plate.Node!.Name!)) continue;
+            if (!SmallPlate(in plate, out var face) || EdgeTab(plate.Node!.Name!) || Gauge(in plate)) continue;
             var r = Rect(in plate);
             for (int p = k - 1; p >= 0; p--)
             {
@@ -337,9 +339,19 @@ internal sealed partial class DrawnLayoutAudit
     private bool Ends(ReadOnlySpan<DrawCommand> cmds, int top, SceneLayer layer, float x0, float way, float y, float reach, int ground)
     {
         for (float d = 0f; d <= reach; d += 1f)
-            if (SeenAt(cmds, top, layer, x0 + way * d, y) is int rgb and >= 0 && Distance(rgb, ground) <= 36) return true;
+        {
+            if (!OnGround(cmds, top, layer, x0 + way * d, y, ground)) continue;
+            // The ground goes on past the end (a gap in a dotted line or between two cards is no end).
+            for (float e = 1f; e <= 8f; e += 1f)
+                if (!OnGround(cmds, top, layer, x0 + way * (d + e), y, ground)) return false;
+            return true;
+        }
         return false;
     }
+
+    private bool OnGround(ReadOnlySpan<DrawCommand> cmds, int top, SceneLayer layer, float x, float y, int ground)
+        => SeenAt(cmds, top, layer, x, y) is int rgb and >= 0 && Distance(rgb, ground) <= 36;
+
 
     /// <summary>A first look at a row under a line of words: five points across it, four or more far from the ground.</summary>
     private bool RowLooksLine(ReadOnlySpan<DrawCommand> cmds, int top, SceneLayer layer, RectF box, float y, int ground)
