@@ -12,20 +12,22 @@ namespace Loopship.Tests.Integration;
 internal sealed partial class DrawnLayoutAudit
 {
     /// <summary>Also reads every text, and every word of a picture (with <see cref="LooksWords"/>), against the picture
-    /// under it: the line pixels of that picture (pixels far from its plain ground, a corridor on a map, a rim, a rule)
-    /// within the text's glyph box or the few pixels round a picture's word put the name on a line; needs the pack's
-    /// pictures.</summary>
+    /// under it: the pixels of a thin line of that picture (far from its plain ground, with the ground again on both
+    /// sides: a corridor on a map, a rim, a rule) within the middle of a text's glyphs, or within <see cref="WordRing"/>
+    /// round a picture's word where the line runs on away from the word, put the name on a line. A label filling a key
+    /// cap or a small plate is left to the placing rules; needs the pack's pictures.</summary>
     public bool NameLines { get; set; }
 
-    /// <summary>Also reads every plate, tab or button laid on a window or panel of its screen (a picture at least 240
-    /// pixels wide and taller than the plate): the window's rim lines (pixels far from its paper) under the plate's solid
-    /// pixels or within <see cref="RimGap"/> of them put the plate over the rim, not inside the paper; needs the pack's
-    /// pictures.</summary>
+    /// <summary>Also reads every plate, tab or button laid wholly on a window or panel of its screen (a picture at least
+    /// 240 by 120 pixels and taller than the plate; one part off it is the banner and button rules'): the window's thin
+    /// rim lines (far from its paper, with paper again on both sides) under the plate's solid pixels or within
+    /// <see cref="RimGap"/> of them put the plate over the rim, not inside the paper. A gauge's fill lies in its groove
+    /// by design; needs the pack's pictures.</summary>
     public bool PlateOnRimLines { get; set; }
 
-    /// <summary>Also reads every heading (a line of words, drawn or a picture's, over a rule drawn under it) for what it
-    /// heads: a heading with no text, card or word of its screen starting within <see cref="HeadingReach"/> under its
-    /// rule, across its width, heads nothing; needs the pack's pictures.</summary>
+    /// <summary>Also reads every heading (a line of words, drawn or a picture's, over a rule the frame shows under it
+    /// that ends with the words) for what it heads: a heading with no text, card or word of its screen starting within
+    /// <see cref="HeadingReach"/> under its rule, across its width, heads nothing; needs the pack's pictures.</summary>
     public bool Headings { get; set; }
 
     /// <summary>Also reads every text, and every word of a picture (with <see cref="LooksWords"/>), for a plate of
@@ -391,7 +393,6 @@ internal sealed partial class DrawnLayoutAudit
                 heads.Add((i, new RectF(w.Box.X, w.Box.Y, w.Box.Width, ry - w.Box.Y), $"the word \"{w.Text.Replace('|', ' ')}\" of {w.Sprite}"));
         foreach (var (hi, head, what) in heads)
         {
-            if (EmptySlotWords(cmds, hi, head)) continue;
             var layer = cmds[hi].Layer;
             float rule = head.Bottom, nearest = float.MaxValue;
             bool Under(RectF b) => b.Y >= rule + 4f && b.X < head.Right && b.Right > head.X;
@@ -413,12 +414,6 @@ internal sealed partial class DrawnLayoutAudit
                     (nearest == float.MaxValue ? "nothing is drawn under its rule" : $"the nearest item under its rule starts {nearest:0} px below it"), where);
         }
     }
-
-    /// <summary>The words an empty save slot shows: the slot lists write them across the slot's plate, over the rule that
-    /// parts a filled slot's lines, in place of those lines; they head nothing by design.</summary>
-    private bool EmptySlotWords(ReadOnlySpan<DrawCommand> cmds, int text, RectF box)
-        => cmds[text].Kind == DrawKind.Text && GroundPicture(cmds, text, box) is int p
-           && cmds[p].Node?.Name is { } n && n.StartsWith("start_slot", StringComparison.Ordinal);
 
     /// <summary>Texts and picture words of each screen that a plate of a screen drawn over theirs hides.</summary>
     private void LabelsUnderPlates(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
