@@ -386,7 +386,7 @@ internal sealed partial class DrawnLayoutAudit
         var words = FrameWords(cmds);
         var heads = new List<(int Index, RectF Box, string Text)>();
         foreach (var (i, box) in _texts)
-            if (GroundPicture(cmds, i, box) is int p && RuleUnder(cmds, p, box, cmds[i].ShownText.ToString()) is float ry)
+            if (GroundPicture(cmds, i, box) is int p && RuleUnder(cmds, i - 1, box, cmds[i].ShownText.ToString()) is float ry)
                 heads.Add((i, new RectF(box.X, box.Y, box.Width, ry - box.Y), $"\"{Clip(cmds[i])}\" ({cmds[i].Node?.Name} on {Name(in cmds[p])})"));
         foreach (var (i, w) in words)
             if (RuleUnder(cmds, i, w.Box, w.Text) is float ry)

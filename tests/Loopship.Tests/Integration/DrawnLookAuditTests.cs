@@ -6,8 +6,8 @@ namespace Loopship.Tests.Integration;
 /// <summary>
 /// The layout audit's reading of what the pictures' pixels tell, over the pack's own message window (1242 by 189 at
 /// 38, 533 of the frame, as the interface lays it; its inner rim line runs at y 710, broken round the advance plate's
-/// place at 1192, 684): a name on a line of the picture under it, a plate over its window's rim line, and a plate of one
-/// screen over the label of another.
+/// place at 1192, 684): a name on a line of the picture under it, a plate over its window's rim line, a plate of one
+/// screen over the label of another, and a heading with nothing under its rule.
 /// </summary>
 public sealed class DrawnLookAuditTests
 {
@@ -20,6 +20,9 @@ public sealed class DrawnLookAuditTests
     [InlineData("the advance plate moved onto the rim line", "lies on a rim line of window_messege")]
     [InlineData("a plate of the screen over the window covering a name", "covers \"Dovan\" on")]
     [InlineData("a window of the screen over the window covering a name", "")]
+    [InlineData("a heading over its rule with nothing under it", "heads nothing")]
+    [InlineData("a heading over its rule with its line under it", "")]
+    [InlineData("words over a rule that runs on past them", "")]
     public void The_audit_reads_names_and_plates_against_the_lines_of_the_pictures_under_them(string layout, string what)
     {
         var scene = new Scene(Measurer);
@@ -39,8 +42,14 @@ public sealed class DrawnLookAuditTests
                 if (layout.Contains("plate")) AtlasPicture(over, "interface", "action_s_next", 590f, 596f);
                 else AtlasPicture(over, "interface", "window_messege", 20f, 520f);
                 break;
+            // "Results" over a rule of its own width 8 pixels under its glyphs, or over a rule running 130 pixels on.
+            case "a heading over its rule with nothing under it" or "a heading over its rule with its line under it" or "words over a rule that runs on past them":
+                layer.Root.AddChild(new RectNode("rule") { Color = new ColorF(0.3f, 0.25f, 0.2f, 1f), Position = new Vector2(300, 606), Size = new Vector2(layout.StartsWith("words") ? 200 : 70, 2) });
+                layer.Root.AddChild(new TextNode("line0") { Text = "Results", FontSize = 20, Position = new Vector2(300, 580), Size = new Vector2(200, 30) });
+                if (layout.Contains("its line")) layer.Root.AddChild(new TextNode("line1") { Text = "Day 1", FontSize = 20, Position = new Vector2(300, 630), Size = new Vector2(200, 30) });
+                break;
         }
-        var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { NameLines = true, PlateOnRimLines = true, PlatesOverLabels = true };
+        var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { NameLines = true, PlateOnRimLines = true, Headings = true, PlatesOverLabels = true };
         var frame = new DrawList();
         for (int read = 0; read < 2; read++)
         {
