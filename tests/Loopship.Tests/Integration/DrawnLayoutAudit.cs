@@ -13,7 +13,7 @@ namespace Loopship.Tests.Integration;
 /// focus frames are drawn over what they point at on purpose and do not count; nor do see-through pictures and
 /// texts or pictures faded below half. Every distinct offender is kept once with where it was first seen.
 /// </summary>
-internal sealed class DrawnLayoutAudit
+internal sealed partial class DrawnLayoutAudit
 {
     /// <summary>Pixels two boxes may share, or a text may stand past its panel, before it counts.</summary>
     private const float Slack = 2f;
@@ -205,6 +205,7 @@ internal sealed class DrawnLayoutAudit
         }
         if (_wordsLanguage is int wl) CoveredWords(cmds, wl, where);
         if (SeeThrough) ShowingThrough(cmds, where);
+        LooksFaults(cmds, where);
         for (int a = 0; a < _texts.Count; a++)
         {
             ref readonly var ta = ref cmds[_texts[a].Index];

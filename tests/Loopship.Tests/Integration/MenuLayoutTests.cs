@@ -49,6 +49,7 @@ public sealed class MenuLayoutTests
             Bands = true, ButtonRims = input != "notebook.input", HitTest = p => s.App.m_resourceManager.Scene.HitTest(p),
             ClickFit = true,
         };
+        audit.ReadLooks(PackPictures.LanguageOf(language));
         string Where() => $"frame {s.Host.Host.FrameCount}";
         s.Play.AutoForward = false;
         s.Play.Player = _ =>

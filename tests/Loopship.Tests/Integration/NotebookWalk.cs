@@ -41,6 +41,8 @@ internal sealed class NotebookWalk : IDisposable
             Bands = true, Edges = edges, Placing = edges, StampRims = edges, CardRims = edges, MarkRims = edges, HitTest = edges ? p => S!.App.m_resourceManager.Scene.HitTest(p) : null, ClickFit = edges,
         };
         S = new GameSession(seed, language: language, edition: edition, measurer: measurer, stallLimit: stallLimit);
+        // The looks of what the pages draw: names on lines, plates over rims, headings alone, plates over labels.
+        if (edges) Layout?.ReadLooks(PackPictures.LanguageOf(language));
         try
         {
             if (!S.Sdm.CreateNewSlot(0)) throw new InvalidOperationException("the new slot was not created");

@@ -121,6 +121,7 @@ public sealed class PlayedTextAuditTests
             {
                 Bands = true, PointerRims = true, PlateRims = true, BannerRims = true, StampRims = true, ClickFit = true, HitTest = p => session!.App.m_resourceManager.Scene.HitTest(p),
             };
+            audit.ReadLooks(PackPictures.LanguageOf(language));
             return PlayLoops(language, k, true, edition, measurer, (s, where) =>
             {
                 session = s;

@@ -211,6 +211,8 @@ public sealed class SetUpFormFramingTests
         var faults = new Dictionary<string, long>();
         var shown = new HashSet<int>();
         var texts = new HashSet<string>();
+        // The looks of what the form draws: names on lines, plates over rims, headings alone, plates over labels.
+        clicks.ReadLooks(PackPictures.LanguageOf(language));
         s.Play.AutoForward = false;
         s.Play.Player = _ =>
         {
