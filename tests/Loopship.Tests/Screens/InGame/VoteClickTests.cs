@@ -18,12 +18,7 @@ namespace Loopship.Tests.Screens.InGame;
 public sealed class VoteClickTests
 {
     [Theory]
-    [InlineData(DeviceLanguage.English, Edition.Desktop)]
-    [InlineData(DeviceLanguage.Japanese, Edition.Desktop)]
-    [InlineData(DeviceLanguage.ChineseSimplified, Edition.Desktop)]
-    [InlineData(DeviceLanguage.English, Edition.Touch)]
-    [InlineData(DeviceLanguage.Japanese, Edition.Touch)]
-    [InlineData(DeviceLanguage.ChineseSimplified, Edition.Touch)]
+    [MemberData(nameof(FramedClicks.LanguagesAndEditions), MemberType = typeof(FramedClicks))]
     public void Each_candidate_takes_a_click_where_the_cursor_frames_it_and_not_beside_it(DeviceLanguage language, Edition edition)
     {
         // The pick stands through every click: no frame of it changes the game, which the stall watch would take for a soft lock.
@@ -56,7 +51,6 @@ public sealed class VoteClickTests
             w.S.Host.Input.Enqueue(InputEvent.Move(new Vector2(1270f, 20f)));
             w.S.Play.Run(2);
         }
-        Vector2 Middle(RectF r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);
         int candidates = vote.ballot.maxKouho_s;
         // The people who can be picked (not the player's own row, nor those out of the vote).
         var pickable = Enumerable.Range(1, candidates - 1).Where(vote.ballot.IsCandidatePosition).ToList();
@@ -71,8 +65,8 @@ public sealed class VoteClickTests
             foreach (int q in pickable)
                 if (q != p && q != vote.selectTgt && !points.Any(x => On(areas[q], x)))
                 {
-                    Click(Middle(chips[q]));
-                    Assert.True(q == vote.selectTgt, $"a click on the middle of candidate {q}'s plate {chips[q]} chose {vote.selectTgt} (under it: {w.S.App.m_resourceManager.Scene.HitTest(Middle(chips[q]))?.Name}, the vote's state {vote.state})");
+                    Click(FramedClicks.Middle(chips[q]));
+                    Assert.True(q == vote.selectTgt, $"a click on the middle of candidate {q}'s plate {chips[q]} chose {vote.selectTgt} (under it: {w.S.App.m_resourceManager.Scene.HitTest(FramedClicks.Middle(chips[q]))?.Name}, the vote's state {vote.state})");
                     return;
                 }
             throw new Xunit.Sdk.XunitException($"no candidate to step away to from {p}");
@@ -80,7 +74,7 @@ public sealed class VoteClickTests
         var faults = new List<string>();
         foreach (int p in pickable)
         {
-            var chip = Middle(chips[p]);
+            var chip = FramedClicks.Middle(chips[p]);
             if (vote.selectTgt != p)
             {
                 Away(p, [chip]);
@@ -88,9 +82,8 @@ public sealed class VoteClickTests
             }
             Assert.True(vote.selectTgt == p, $"a click on the middle of candidate {p}'s plate chose {vote.selectTgt}");
             var r = Drawn(6000);
-            var m = Middle(r);
-            var inside = new[] { m, new(r.X + 3f, m.Y), new(r.Right - 3f, m.Y), new(m.X, r.Y + 3f), new(m.X, r.Bottom - 3f) };
-            var outside = new[] { new Vector2(r.X - 8f, m.Y), new(r.Right + 8f, m.Y), new(m.X, r.Y - 8f), new(m.X, r.Bottom + 8f) };
+            var inside = FramedClicks.In(r);
+            var outside = FramedClicks.Out(r);
             foreach (var x in inside)
             {
                 Away(p, [x]);

@@ -19,12 +19,7 @@ namespace Loopship.Tests.Screens.Menu;
 public sealed class OptionsClickTests
 {
     [Theory]
-    [InlineData(DeviceLanguage.English, Edition.Desktop)]
-    [InlineData(DeviceLanguage.Japanese, Edition.Desktop)]
-    [InlineData(DeviceLanguage.ChineseSimplified, Edition.Desktop)]
-    [InlineData(DeviceLanguage.English, Edition.Touch)]
-    [InlineData(DeviceLanguage.Japanese, Edition.Touch)]
-    [InlineData(DeviceLanguage.ChineseSimplified, Edition.Touch)]
+    [MemberData(nameof(FramedClicks.LanguagesAndEditions), MemberType = typeof(FramedClicks))]
     public void Each_skip_slot_takes_a_click_where_its_frame_is_drawn_and_not_beside_it(DeviceLanguage language, Edition edition)
     {
         using var run = new TitleRun(edition: edition, language: language);
@@ -78,9 +73,8 @@ public sealed class OptionsClickTests
             {
                 Set(row, on);
                 var r = Lit(row);
-                float mx = r.X + r.Width / 2f, my = r.Y + r.Height / 2f;
-                var inside = new[] { new Vector2(mx, my), new(r.X + 3f, my), new(r.Right - 3f, my), new(mx, r.Y + 3f), new(mx, r.Bottom - 3f) };
-                var outside = new[] { new Vector2(r.X - 8f, my), new(r.Right + 8f, my), new(mx, r.Y - 8f), new(mx, r.Bottom + 8f) };
+                var inside = FramedClicks.In(r);
+                var outside = FramedClicks.Out(r);
                 foreach (var p in inside)
                 {
                     Set(row, !on);

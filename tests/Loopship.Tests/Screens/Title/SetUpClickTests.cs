@@ -25,12 +25,7 @@ public sealed class SetUpClickTests
     ];
 
     [Theory]
-    [InlineData(DeviceLanguage.English, Edition.Desktop)]
-    [InlineData(DeviceLanguage.Japanese, Edition.Desktop)]
-    [InlineData(DeviceLanguage.ChineseSimplified, Edition.Desktop)]
-    [InlineData(DeviceLanguage.English, Edition.Touch)]
-    [InlineData(DeviceLanguage.Japanese, Edition.Touch)]
-    [InlineData(DeviceLanguage.ChineseSimplified, Edition.Touch)]
+    [MemberData(nameof(FramedClicks.LanguagesAndEditions), MemberType = typeof(FramedClicks))]
     public void Each_item_takes_a_click_where_its_frame_is_drawn_and_not_beside_it(DeviceLanguage language, Edition edition)
     {
         using var run = new TitleRun(edition: edition, language: language);
@@ -43,7 +38,6 @@ public sealed class SetUpClickTests
             run.Host.Input.Enqueue(InputEvent.Move(new Vector2(1100f, 700f)));
             run.Play.Run(3);
         }
-        Vector2 Middle(RectF r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);
         RectF Lit(uint cursor, string what)
         {
             var node = set.m_spriteMap[cursor].Node;
@@ -88,9 +82,8 @@ public sealed class SetUpClickTests
         foreach (var (what, cell, _) in Items)
         {
             var r = frames[cell];
-            var m = Middle(r);
-            var inside = new[] { m, new(r.X + 3f, m.Y), new(r.Right - 3f, m.Y), new(m.X, r.Y + 3f), new(m.X, r.Bottom - 3f) };
-            var outside = new[] { new Vector2(r.X - 8f, m.Y), new(r.Right + 8f, m.Y), new(m.X, r.Y - 8f), new(m.X, r.Bottom + 8f) };
+            var inside = FramedClicks.In(r);
+            var outside = FramedClicks.Out(r);
             foreach (var p in inside)
             {
                 Away(cell);
