@@ -1189,12 +1189,13 @@ public sealed class AtlasArt
         }
     }
 
-    private void FocusFrame(SKCanvas c, string atlas, string s, int w, int h, SKColor ink, int width)
+    private void FocusFrame(SKCanvas c, string atlas, string s, int w, int h, SKColor ink, int width, int? shadowWidth = null)
     {
         float corner = Math.Min(_t.FrameCorner, Math.Min(w, h) / 4f);
-        float half = (width + _t.FrameShadow) / 2f;
+        int cast = shadowWidth ?? _t.FrameShadow;
+        float half = (width + cast) / 2f;
         var box = new SKRect(half, half, w - half, h - half);
-        using var shadow = new SKPaint { Color = _t["cursorShadow"], Style = SKPaintStyle.Stroke, StrokeWidth = width + 2 * _t.FrameShadow, IsAntialias = true };
+        using var shadow = new SKPaint { Color = _t["cursorShadow"], Style = SKPaintStyle.Stroke, StrokeWidth = width + 2 * cast, IsAntialias = true };
         using var pen = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = width, IsAntialias = true };
         // Dark shadow, a light hairline and the frame's colour: one of them stands out on any plate.
         using var halo = new SKPaint { Color = _t["cursorHalo"], Style = SKPaintStyle.Stroke, StrokeWidth = width + 2, IsAntialias = true };
@@ -1613,7 +1614,9 @@ public sealed class AtlasArt
         box = SKRect.Intersect(box, new SKRect(0, 0, w, h));
         c.Translate(box.Left, box.Top);
         int fw = (int)MathF.Round(box.Width), fh = (int)MathF.Round(box.Height);
-        FocusFrame(c, atlas, s, fw, fh, _t["cursor"], Math.Clamp(Math.Min(fw, fh) / 14, 3, _t.FrameWidth));
+        // A frame as low as an ability row's casts a thinner shadow inside it, leaving its label room.
+        int shadow = fh < 48 ? Math.Min(2, _t.FrameShadow) : _t.FrameShadow;
+        FocusFrame(c, atlas, s, fw, fh, _t["cursor"], Math.Clamp(Math.Min(fw, fh) / 14, 3, _t.FrameWidth), shadow);
     }
 
     /// <summary>The new-game form on the night: a paper card with the field labels beside where the screen writes the
@@ -1648,11 +1651,12 @@ public sealed class AtlasArt
         for (int i = 0; i < 6; i++)
         {
             Plate(c, F(barX, rows[i] + 1, barRight - barX, 16), Mix(ground, _t["paperText"], 0.12f), Mix(ground, _t["paperText"], 0.25f), 1, 8);
-            // The label stands in the middle of the row's frame, which keeps to the row's hit area, clear of the
-            // frame's shadow inside it (at 16 pixels: the frame leaves about 18 free).
+            // The label stands in the middle of its row's frame (which keeps to the row's hit area, 28 lower a row),
+            // its box clear of the frame's rim and thinner shadow inside it (the frame leaves 25 pixels free across
+            // its height for a box of 20).
             var frame = Loopship.Screens.Title.PellSetScreen.RowFrame;
-            float labelX = frame.X + 8;
-            Words(c, atlas, s, lang, L("a" + i), F(labelX, rows[i] - 4.25f, frame.Right - labelX - 5, 15), "small", ink, ground, alignLeft: true);
+            float labelX = frame.X + 8, rowTop = frame.Y + 28f * i + (frame.Height - 15f) / 2f;
+            Words(c, atlas, s, lang, L("a" + i), F(labelX, rowTop, frame.Right - 7 - labelX, 15), "small", ink, ground, alignLeft: true);
         }
         // "Points left" ends just left of its value (centred on 420 across, 388 down).
         string left = L("left");

@@ -213,11 +213,12 @@ public static class InterfaceAtlasLayout
                     // The form's cursors are their frames (the form takes a click over a cursor's picture): the
                     // colour's frames the colour's tile (the word "Colour", the swatch and its name), the name's and
                     // the sex's their label and box, the start's the Start plate. An ability row's picture ends with
-                    // its frame, round the row's label: the row's hit area ends where its picture does.
+                    // its frame, round the row's label: the row's hit area ends where its picture does (37 canvas pixels
+                    // tall, as tall as the row's pitch of 37.3 leaves without reaching the next row's).
                     "cursor_color" => (283, 168),
                     "cursor_color2" => (140, 116),
                     "cursor_name" => (318, 93),
-                    "cursor_parameter" => (172, 44),
+                    "cursor_parameter" => (172, 46),
                     "cursor_start" => (300, 84),
                     "start" => (280, 72),
                     "cursor_sex" => (190, 93),

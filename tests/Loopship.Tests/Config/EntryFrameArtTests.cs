@@ -7,7 +7,7 @@ namespace Loopship.Tests.Config;
 /// <summary>
 /// The set-up form's lit frames round a field and its label, read from the pictures as the screen lays them: the
 /// name's frame and the sex's leave the same paper between their left side and the first letter of their label, in
-/// every language.
+/// every language, and every frame keeps its words clear of its rim.
 /// </summary>
 public sealed class EntryFrameArtTests
 {
@@ -66,5 +66,77 @@ public sealed class EntryFrameArtTests
         Assert.True(name < 100 && sex < 100, $"no frame found beside a label (name {name}, sex {sex})");
         Assert.True(Math.Abs(name - sex) <= 1, $"the name's frame leaves {name} px of paper before its word, the sex's {sex}");
         Assert.True(Math.Min(name, sex) >= 2, $"a frame leaves {Math.Min(name, sex)} px of paper before its word");
+    }
+
+    /// <summary>Every lit frame of the form, each where the screen stands it (an ability row's 28 lower for each row),
+    /// and the pictures it is laid over: the form and the Start badge.</summary>
+    private static IEnumerable<(string Frame, System.Numerics.Vector2 At)> Frames()
+    {
+        yield return ("cursor_name", PellSetScreen.NameCursorAt);
+        yield return ("cursor_sex", PellSetScreen.SexCursorAt);
+        for (int row = 0; row < 6; row++)
+            yield return ("cursor_parameter", PellSetScreen.RowCursorAt + new System.Numerics.Vector2(0f, 28f * row));
+        yield return ("cursor_color", PellSetScreen.ColourCursorAt);
+        yield return ("cursor_start", PellSetScreen.StartCursorAt);
+    }
+
+    /// <summary>
+    /// Each lit frame of the form, laid where the screen lays it over the form's picture (and the Start badge's), keeps
+    /// at least two pixels of clear ground between its rim (any pixel the frame draws: its shadow, hairline and colour)
+    /// and every inked pixel of each label that stands inside it, in every language: a word never touches the frame
+    /// that lights it.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_frame_keeps_its_words_clear_of_its_rim(int lang)
+    {
+        const int Gap = 2;
+        var file = Art.Value.Files.Single(f => f.RelativePath.EndsWith("/entry" + ArtBuild.LanguageSuffixes[lang] + ".png", StringComparison.Ordinal));
+        using var atlas = SKBitmap.Decode(file.Png);
+        var layout = Loopship.Config.InterfaceAtlasLayout.All.Single(l => l.Name == "entry").Rects;
+        // The pictures words are drawn in, each with where it stands in the frame (pixels).
+        var grounds = new[] { ("bg", System.Numerics.Vector2.Zero), ("start", PellSetScreen.StartAt) };
+        var bad = new List<string>();
+        foreach (var (frameSprite, at) in Frames())
+        {
+            using var frame = Cut(atlas, frameSprite);
+            int fx = (int)MathF.Round(at.X * FramePixel), fy = (int)MathF.Round(at.Y * FramePixel);
+            bool Rim(int x, int y)
+                => x - fx >= 0 && y - fy >= 0 && x - fx < frame.Width && y - fy < frame.Height && frame.GetPixel(x - fx, y - fy).Alpha > 64;
+            var inside = new SKRect(fx, fy, fx + frame.Width, fy + frame.Height);
+            int labels = 0;
+            foreach (var (sprite, place) in grounds)
+            {
+                var r = layout.Single(q => q.Sprite == sprite);
+                using var picture = Cut(atlas, sprite);
+                int px = (int)MathF.Round(place.X * FramePixel), py = (int)MathF.Round(place.Y * FramePixel);
+                foreach (var t in Art.Value.Texts.Where(t => t.Atlas == "entry" && t.Sprite == sprite && t.Language == lang))
+                {
+                    // The label's box in the frame; it is the frame's if its middle lies inside the frame's picture.
+                    var b = t.Bounds;
+                    b.Offset(px - r.X, py - r.Y);
+                    if (!inside.Contains(b.MidX, b.MidY)) continue;
+                    labels++;
+                    int inkToGround = Dist(t.Ink, t.Ground);
+                    string? fault = null;
+                    for (int y = (int)MathF.Floor(b.Top) - 3; y <= b.Bottom + 3 && fault is null; y++)
+                        for (int x = (int)MathF.Floor(b.Left) - 3; x <= b.Right + 3 && fault is null; x++)
+                        {
+                            int lx = x - px, ly = y - py;
+                            if (lx < 0 || ly < 0 || lx >= picture.Width || ly >= picture.Height) continue;
+                            if (Dist(picture.GetPixel(lx, ly), t.Ground) * 2 <= inkToGround) continue;
+                            for (int dy = -Gap; dy <= Gap && fault is null; dy++)
+                                for (int dx = -Gap; dx <= Gap && fault is null; dx++)
+                                    if (Rim(x + dx, y + dy))
+                                        fault = $"\"{t.Text}\" in {frameSprite} at {at}: ink at {x},{y}, the frame's rim at {x + dx},{y + dy}";
+                        }
+                    if (fault is not null) bad.Add(fault);
+                }
+            }
+            if (labels == 0) bad.Add($"no words inside {frameSprite} at {at}");
+        }
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
 }

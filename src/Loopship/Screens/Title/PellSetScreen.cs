@@ -243,11 +243,11 @@ public class PellSetScreen : Screen
     /// <summary>Where an ability row's hit area begins across (canvas pixels), right of its cursor's left end.</summary>
     public const float RowHitLeft = 111f;
     /// <summary>The frame of the first ability row, round its label: it fills the row's hit area (from
-    /// <see cref="RowHitLeft"/> across, 35 canvas pixels from the cursor's top down, a row every 37.3; the hit area ends
+    /// <see cref="RowHitLeft"/> across, 37 canvas pixels from the cursor's top down, a row every 37.3; the hit area ends
     /// where the cursor's picture does, and the picture ends with the frame), so that the row lights where it takes the
     /// pointer and nowhere else and a click on the light never picks the next row; it ends short of the track, whose
     /// gauge reaches below the hit area. The tracks end short of the minus.</summary>
-    public static readonly RectF RowFrame = new(84f, 194.75f, 96f, 25f);
+    public static readonly RectF RowFrame = new(84f, 194f, 96f, 27.75f);
     public const float TrackRight = 372f;
     /// <summary>The colour's tile (its label over the sample centred on 158 and the colour's name under it) and the frame
     /// round it, from the colour cursor's place, the tile in its middle.</summary>
