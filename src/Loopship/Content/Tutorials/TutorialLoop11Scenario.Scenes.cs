@@ -7,8 +7,8 @@ using Y = Loopship.Core.Setting.Yakuwari;
 
 namespace Loopship.Content.Tutorials;
 
-// The first morning with Miro (his first words, the light ball, the record of earlier loops and everyone's first special
-// note, the pictures of the loops he kept, the room and his reveal, the way to the discussion) and the ending of the
+// The first morning with Miro (her first words, the light ball, the record of earlier loops and everyone's first special
+// note, the pictures of the loops she kept, the room and her reveal, the way to the discussion) and the ending of the
 // last two (the place of the two, the first choice, Miro's last words, the second choice, the close).
 public partial class TutorialLoop11Scenario
 {
@@ -84,7 +84,7 @@ public partial class TutorialLoop11Scenario
             },
             doIt: TheRecord,
             after: static () => Data.gd.RegMemEvent(12, 0, 0, false));
-        // 5: the pictures of the loops he kept.
+        // 5: the pictures of the loops she kept.
         Act(scene, label: 18, needs: Bit(3), forbids: ~Bit(1, 2, 3), sets: Bit(4), clears: 0,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {
@@ -100,7 +100,7 @@ public partial class TutorialLoop11Scenario
                 gd.RegMemEvent(12, 0, 2, true);
                 gd.RegMemEvent(12, 1, 0, false);
             });
-        // 6: the player takes his hand (a command).
+        // 6: the player takes her hand (a command).
         Act(scene, label: 25, offered: true, needs: Bit(4), forbids: ~Bit(1, 2, 3, 4), sets: Bit(5), clears: 0,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {
@@ -116,7 +116,7 @@ public partial class TutorialLoop11Scenario
                 Data.gd.RegMemEvent(12, 1, 1, true);
                 ChangeLoveOfMiro(sd.mainP, 0.05f);
             });
-        // 7: the room and his secret; the reveal as the phase ends.
+        // 7: the room and her secret; the reveal as the phase ends.
         Act(scene, label: 28, needs: Bit(4), forbids: ~Bit(1, 2, 3, 4, 5), sets: Bit(6), clears: 0,
             select: static (ref scenarioData sd, ref actionData ad) =>
             {
@@ -156,7 +156,7 @@ public partial class TutorialLoop11Scenario
     }
 
     /// <summary>
-    /// Miro's record: his words (the player's own first when the command was taken), the light ball, the pictures of the
+    /// Miro's record: her words (the player's own first when the command was taken), the light ball, the pictures of the
     /// loops, the record list sliding in over the blue screen, and everyone else's first special note with its banner.
     /// </summary>
     private void TheRecord(ref scenarioData sd, ref actionData ad)
@@ -251,7 +251,7 @@ public partial class TutorialLoop11Scenario
         area.SetSize(0.5f);
     }
 
-    /// <summary>The pictures of the loops Miro kept, then the morning he wakes to each time.</summary>
+    /// <summary>The pictures of the loops Miro kept, then the morning she wakes to each time.</summary>
     private static void ThePictures(SceneKit s)
     {
         int miro = s.P;
@@ -271,7 +271,7 @@ public partial class TutorialLoop11Scenario
             .Say(23, -1, miro, Me, W | N | C, Me).Say(24, -1, miro, Me, N | C);
     }
 
-    /// <summary>The room: Miro's figure, his secret, the box on the guardian angel, and the scene fading out.</summary>
+    /// <summary>The room: Miro's figure, her secret, the box on the guardian angel, and the scene fading out.</summary>
     private void TheRoom(ref scenarioData sd, ref actionData ad)
     {
         int miro = sd.mainP;

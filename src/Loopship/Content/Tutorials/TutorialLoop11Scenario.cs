@@ -10,10 +10,10 @@ namespace Loopship.Content.Tutorials;
 
 /// <summary>
 /// The eleventh loop: the player the guardian angel beside Miro, a Kelmir. Eleven aboard with two Kelmir, an engineer,
-/// a doctor and an AC adherent. On the first morning Miro shows the record of earlier loops he kept, gives the player
-/// his notes on everyone and tells the player what he is. While he is awake the Kelmir pass the player over at night
-/// and his regard for the player stays high; a visit to him at night ends the free time with a short scene; a vote
-/// that chooses him puts him to sleep with his own line; a loop that ends with the two of them the last awake gives
+/// a doctor and an AC adherent. On the first morning Miro shows the record of earlier loops she kept, gives the player
+/// her notes on everyone and tells the player what she is. While she is awake the Kelmir pass the player over at night
+/// and her regard for the player stays high; a visit to her at night ends the free time with a short scene; a vote
+/// that chooses her puts her to sleep with her own line; a loop that ends with the two of them the last awake gives
 /// the player 500 experience and closes with two choices. The record's main person is Miro's seat.
 /// </summary>
 public partial class TutorialLoop11Scenario : TutorialFrame
@@ -176,7 +176,7 @@ public partial class TutorialLoop11Scenario : TutorialFrame
 
     /// <summary>
     /// While the record is open: the Kelmir's night attack passes the player over as long as Miro is awake, and Miro's
-    /// friendship toward the player and his trust in the player keep floors of 1.0 and 0.6 every day.
+    /// friendship toward the player and her trust in the player keep floors of 1.0 and 0.6 every day.
     /// </summary>
     public override void CalcBias(GameData gd, ref scenarioData sd)
     {
@@ -191,7 +191,7 @@ public partial class TutorialLoop11Scenario : TutorialFrame
     // ---- 9: the night visit ---------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Offered when the phase's opening talk met Miro: its main person is his seat, marked in the row of the people met
+    /// Offered when the phase's opening talk met Miro: its main person is her seat, marked in the row of the people met
     /// tonight. Nothing when the opening record is missing (the list is read through its guard) or names nobody.
     /// </summary>
     private static void VisitSelect(ref scenarioData sd, ref actionData ad)

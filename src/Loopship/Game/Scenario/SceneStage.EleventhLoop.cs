@@ -12,7 +12,7 @@ public sealed partial class SceneStage
     /// guardian angel, Miro and Iko the Kelmir (Miro reserved), Vesa the engineer, Ardo the doctor, Dovan the AC adherent.
     /// The scenario is open with Miro its main person, the loop cast. The characters <paramref name="frozen"/> are in cold
     /// sleep; in <c>gs_VoteDecided</c> the vote chose character <paramref name="chosen"/>. Nightfall goes into free time,
-    /// where the player walks to a talk (Miro's when he waits on the map).
+    /// where the player walks to a talk (Miro's when she waits on the map).
     /// </summary>
     private static SceneStage EleventhLoop(int day, int state, int[] frozen, int chosen, int endState) => ElevenAboardLoop(
         "TutorialLoop11Scenario", 11,

@@ -33,7 +33,7 @@ public sealed partial class SceneStage
     /// <summary>
     /// Nirel's first event in the day's discussion: the cast of <see cref="NirelCast"/>, the event opened that morning
     /// beside the discussion's own scenarios, day 2 at the first phase in which her word may come (the phase count less
-    /// three); with <paramref name="kelmir"/> Miro, he has been exposed. The stage plays on; the tests stop it once the
+    /// three); with <paramref name="kelmir"/> Miro, she has been exposed. The stage plays on; the tests stop it once the
     /// word is said.
     /// </summary>
     private static SceneStage NirelFirstWord(int kelmir) => new()

@@ -133,7 +133,7 @@ public partial class Calder3Scenario
             scene: static s => s.At(2).Say(98, 0, s.T, s.P, W | V).At(1).Say(99, 6, s.P, s.T, W | V)
                 .At(2).Say(100, 5, s.T, Nobody, V));
 
-        // 22: Calder sleeps; a memory of Miro unless he or the player slept today; note 3, the experience, the night.
+        // 22: Calder sleeps; a memory of Miro unless she or the player slept today; note 3, the experience, the night.
         Act(scene, label: 101, needs: Bit(4), forbids: ~Bit(1, 2, 3, 4), sets: Bit(5), clears: 0,
             select: TheTwo,
             doIt: GoOnNow,

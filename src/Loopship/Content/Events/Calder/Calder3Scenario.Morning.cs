@@ -187,7 +187,7 @@ public partial class Calder3Scenario
             .WaitFade(true, true, Cover50001);
     }
 
-    /// <summary>Miro on his own in the player's room, in his other portraits, under black.</summary>
+    /// <summary>Miro on her own in the player's room, in her other portraits, under black.</summary>
     private static SceneKit MiroStage(SceneKit s)
         => s.Step(static _ =>
         {
@@ -346,8 +346,8 @@ public partial class Calder3Scenario
             .Say(32, 7, miro, Me, V);
     }
 
-    /// <summary>Action 8: Miro remembers his cold sleep; the picture takes his place while the second text line of his
-    /// memory types, and he comes back at the third.</summary>
+    /// <summary>Action 8: Miro remembers her cold sleep; the picture takes her place while the second text line of her
+    /// memory types, and she comes back at the third.</summary>
     private static void MiroRemembers(SceneKit s)
     {
         int miro = s.T;

@@ -72,7 +72,7 @@ public class Miro8Scenario : ScenarioContents
         FreeTimeSceneEntry(17, static (in scenarioData sd) => (Ind(sd.id) & EverMorning) != 0
             && (sd.flg & (MorningPlayed | DovansNight)) == MorningPlayed && Data.gd.baseData.day < 2, secondPass: true);
 
-        // 3: Miro in the corridor, Dovan's room, his pictures.
+        // 3: Miro in the corridor, Dovan's room, Dovan's pictures.
         Act(night, label: 18, needs: af_First, forbids: ~af_First, sets: af_Done, clears: af_First, priority: 10000,
             forceForward: true, select: FirstNight(static (ref scenarioData sd, ref actionData ad) =>
             {

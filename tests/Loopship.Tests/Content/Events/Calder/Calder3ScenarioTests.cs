@@ -241,7 +241,7 @@ public sealed class Calder3ScenarioTests
         Assert.Equal(both, (img.sce_ind_flg[Slot] & Calder3Scenario.sif_MiroVoted) != 0);
         Assert.Contains(gd.nissiList, n => n.sid == Slot && n.aid == 12 && n.tgtP == calder);
         foreach (int r in new[] { 70, 74, 75, 87, 102, 107, 115 }) Assert.True(Shown(seen, r), "row " + r);
-        // Miro's memory in the corridor only when neither he nor the player went to sleep that day
+        // Miro's memory in the corridor only when neither she nor the player went to sleep that day
         Assert.Equal(!both && !player, Shown(seen, 116));
         Assert.Equal(!both && !player, Shown(seen, 118));
         Assert.Equal(both, Shown(seen, 67));
