@@ -217,11 +217,11 @@ public static class InterfaceAtlasLayout
                     // tall, as tall as the row's pitch of 37.3 leaves without reaching the next row's).
                     "cursor_color" => (283, 168),
                     "cursor_color2" => (140, 116),
-                    "cursor_name" => (318, 93),
+                    "cursor_name" => (318, 97),
                     "cursor_parameter" => (172, 46),
                     "cursor_start" => (300, 84),
                     "start" => (280, 72),
-                    "cursor_sex" => (190, 93),
+                    "cursor_sex" => (198, 97),
                     _ when IsSwatch(s) => (126, 103),
                     _ => (200, 60),
                 };

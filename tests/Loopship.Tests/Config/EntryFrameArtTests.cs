@@ -139,4 +139,43 @@ public sealed class EntryFrameArtTests
         }
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
+    /// <summary>
+    /// Each lit frame that goes round a box of the form (the name's and the sex's boxes, the colour's tile, the Start
+    /// plate) keeps clear ground between its rim and the box's edge along the box's sides: the frame lights the box,
+    /// it never lies on it.
+    /// </summary>
+    [Fact]
+    public void Every_frame_keeps_clear_of_the_box_it_goes_round()
+    {
+        const int Gap = 1, Corner = 12;
+        var file = Art.Value.Files.First(f => f.RelativePath.EndsWith("/entry" + ArtBuild.LanguageSuffixes[1] + ".png", StringComparison.Ordinal));
+        using var atlas = SKBitmap.Decode(file.Png);
+        var boxes = new (string Frame, System.Numerics.Vector2 At, Loopship.Core.Platform.RectF Box)[]
+        {
+            ("cursor_name", PellSetScreen.NameCursorAt, PellSetScreen.NameBox),
+            ("cursor_sex", PellSetScreen.SexCursorAt, PellSetScreen.SexBox),
+            ("cursor_color", PellSetScreen.ColourCursorAt, PellSetScreen.ColourTile),
+            ("cursor_start", PellSetScreen.StartCursorAt, PellSetScreen.StartPlate),
+        };
+        var bad = new List<string>();
+        foreach (var (frameSprite, at, box) in boxes)
+        {
+            using var frame = Cut(atlas, frameSprite);
+            float fx = MathF.Round(at.X * FramePixel), fy = MathF.Round(at.Y * FramePixel);
+            var b = new SKRect(box.X * FramePixel, box.Y * FramePixel, box.Right * FramePixel, box.Bottom * FramePixel);
+            // Along the box's four sides, short of its rounded corners, where frame and box run side by side.
+            var across = new SKRect(b.Left + Corner, b.Top - Gap, b.Right - Corner, b.Bottom + Gap);
+            var down = new SKRect(b.Left - Gap, b.Top + Corner, b.Right + Gap, b.Bottom - Corner);
+            string? fault = null;
+            for (int y = 0; y < frame.Height && fault is null; y++)
+                for (int x = 0; x < frame.Width && fault is null; x++)
+                {
+                    float px = fx + x + 0.5f, py = fy + y + 0.5f;
+                    if (frame.GetPixel(x, y).Alpha > 64 && (across.Contains(px, py) || down.Contains(px, py)))
+                        fault = $"{frameSprite} at {at}: its rim at {fx + x},{fy + y} lies within {Gap} px of the box {box}";
+                }
+            if (fault is not null) bad.Add(fault);
+        }
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
 }

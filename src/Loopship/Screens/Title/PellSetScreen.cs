@@ -233,12 +233,12 @@ public class PellSetScreen : Screen
     public static readonly RectF Card = new(36f, 40f, 470f, 480f);
     /// <summary>The name's box (the name field's white strip lies inside it; the name is written from 124 across) and
     /// its label left of it, in the frame's top corner; the frame round both, from the name cursor's place down.</summary>
-    public static readonly RectF NameBox = new(114f, 110.5f, 170f, 39f), NameFrame = new(53f, 86f, 238f, 69.5f);
+    public static readonly RectF NameBox = new(114f, 110.5f, 168.5f, 39f), NameFrame = new(53f, 86f, 238f, 72.75f);
     /// <summary>Where the name's and the sex's labels are written from (their rectangles' left and top).</summary>
     public const float NameLabelX = 62f, NameLabelY = 93f;
     /// <summary>The sex's box (the sex is written centred on 404) and its label left of it; the frame round both, from
     /// the sex cursor's place, as tall as the name's.</summary>
-    public static readonly RectF SexBox = new(356f, 110.5f, 96f, 39f), SexFrame = new(316f, 86f, 142f, 69.5f);
+    public static readonly RectF SexBox = new(356f, 110.5f, 96f, 39f), SexFrame = new(316f, 86f, 148.5f, 72.75f);
     public const float SexLabelX = 325f;
     /// <summary>Where an ability row's hit area begins across (canvas pixels), right of its cursor's left end.</summary>
     public const float RowHitLeft = 111f;
@@ -251,10 +251,10 @@ public class PellSetScreen : Screen
     public const float TrackRight = 372f;
     /// <summary>The colour's tile (its label over the sample centred on 158 and the colour's name under it) and the frame
     /// round it, from the colour cursor's place, the tile in its middle.</summary>
-    public static readonly RectF ColourTile = new(58f, 393f, 200f, 114f), ColourFrame = new(52f, 387f, 212f, 126f);
+    public static readonly RectF ColourTile = new(60f, 395f, 196f, 110f), ColourFrame = new(52f, 387f, 212f, 126f);
     /// <summary>The Start plate inside the badge's picture (from the badge's left edge), and the frame round it, from the
     /// start cursor's place, with as much room right of the plate as the badge's place leaves left of it.</summary>
-    public static readonly RectF StartPlate = new(747f, 427f, 179.5f, 48f), StartFrame = new(724.25f, 420f, 225f, 63f);
+    public static readonly RectF StartPlate = new(747f, 428f, 179.5f, 46f), StartFrame = new(724.25f, 420f, 225f, 63f);
 
     private bool Sprite(string atlas, string sprite, uint key, Vector2 pos, bool shown, bool hits = true)
     {
