@@ -100,12 +100,7 @@ public sealed class StartUpOverNonFilesTests
     // then opened for writing, which lets the held open go on.
     private static void WithinBound(string what, string dir, Action start)
     {
-        var run = Task.Factory.StartNew(start, TaskCreationOptions.LongRunning);
-        if (run.Wait(TimeSpan.FromSeconds(60)))
-        {
-            run.GetAwaiter().GetResult();
-            return;
-        }
+        if (HeldWatch.Finishes(start)) return;
         var storage = new DirectoryStorage(dir);
         foreach (var e in Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories))
         {

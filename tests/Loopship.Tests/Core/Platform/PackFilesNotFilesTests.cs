@@ -88,12 +88,7 @@ public sealed class PackFilesNotFilesTests
     // which lets the held open go on (a read without end of a device goes on until it runs out of room).
     private static void WithinBound(string what, string place, Action run)
     {
-        var task = Task.Factory.StartNew(run, TaskCreationOptions.LongRunning);
-        if (task.Wait(TimeSpan.FromSeconds(60)))
-        {
-            task.GetAwaiter().GetResult();
-            return;
-        }
+        if (HeldWatch.Finishes(run)) return;
         _ = Task.Factory.StartNew(() =>
         {
             try { using var w = File.OpenHandle(place, FileMode.Open, FileAccess.Write); }
