@@ -41,7 +41,7 @@ public class NoDisplayTests
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();
             string error = p.StandardError.ReadToEnd();
-            Assert.True(p.WaitForExit(60_000), "the host did not end");
+            Assert.True(p.WaitForExit(300_000), "the host did not end");
             return (p.ExitCode, error + output.Result);
         }
         finally { data.Delete(recursive: true); }

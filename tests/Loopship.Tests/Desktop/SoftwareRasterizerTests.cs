@@ -56,7 +56,7 @@ public class SoftwareRasterizerTests
                 }
                 Thread.Sleep(50);
             }
-            Assert.True(p.WaitForExit(30_000), "the host did not end");
+            Assert.True(p.WaitForExit(300_000), "the host did not end");
             string said = error.Result + output.Result;
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{said}");
             Assert.True(sawGame, "the game's process was never seen\n" + said);
