@@ -47,7 +47,7 @@ public sealed class StartUpOverNonFilesTests
         {
             // kept open for the rest of the run: a socket closed here would take its name with it
             var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Bind(new UnixDomainSocketEndPoint(path));
+            BindAt(socket, path);
             lock (s_sockets) s_sockets.Add(socket);
             return true;
         }),
@@ -59,6 +59,28 @@ public sealed class StartUpOverNonFilesTests
         foreach (var place in Places)
             foreach (var (kind, _) in Kinds) data.Add(place, kind);
         return data;
+    }
+
+    /// <summary>A socket's address holds 107 bytes of path at most, and a temporary folder deep in a checkout
+    /// passes that: a longer path is reached through a short link to its folder, taken away once bound.</summary>
+    private static void BindAt(Socket socket, string path)
+    {
+        const int MostBytes = 107;
+        if (System.Text.Encoding.UTF8.GetByteCount(path) <= MostBytes)
+        {
+            socket.Bind(new UnixDomainSocketEndPoint(path));
+            return;
+        }
+        string shortLink = Path.Combine("/tmp", "ls-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateSymbolicLink(shortLink, Path.GetDirectoryName(path)!);
+        try
+        {
+            string through = Path.Combine(shortLink, Path.GetFileName(path));
+            Assert.True(System.Text.Encoding.UTF8.GetByteCount(through) <= MostBytes, "the socket's name is too long even through " + shortLink);
+            socket.Bind(new UnixDomainSocketEndPoint(through));
+        }
+        finally { File.Delete(shortLink); }
+        Assert.Equal(StorageEntryKind.Special, new DirectoryStorage(Path.GetDirectoryName(path)!).EntryKind(Path.GetFileName(path)));
     }
 
     private static bool Link(string path, string target)
