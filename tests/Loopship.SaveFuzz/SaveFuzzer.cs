@@ -675,13 +675,19 @@ public sealed class SaveFuzzer : IDisposable
         bool kept = m.prefLoadFailure switch
         {
             SaveLoadFailure.None => File.ReadAllBytes(setting).AsSpan().SequenceEqual(c.Bytes),
-            SaveLoadFailure.Damaged => File.Exists(aside) && File.ReadAllBytes(aside).AsSpan().SequenceEqual(c.Bytes),
+            SaveLoadFailure.Damaged or SaveLoadFailure.GameFile => File.Exists(aside) && File.ReadAllBytes(aside).AsSpan().SequenceEqual(c.Bytes),
             _ => false,
         };
         if (!kept) return (FuzzOutcome.Changed, "start-up lost or changed the options file (" + m.prefLoadFailure + ")");
         if (withSlot && !File.ReadAllBytes(Path.Combine(_startDir, "save", "slot2", "auto.data")).AsSpan().SequenceEqual(_slots[0].File))
             return (FuzzOutcome.Changed, "start-up changed a sound slot file");
-        if (m.prefLoadFailure == SaveLoadFailure.Damaged)
+        // A slot file in the options' place reads as options (the codec is shared); taken, the next save writes the
+        // options over the game it holds. Every other case is an options file, never set aside as a game's.
+        if (c.Layer == FuzzLayer.SwappedKind && m.prefLoadFailure == SaveLoadFailure.None)
+            return (FuzzOutcome.Changed, "start-up took a game's file for the options: the next save writes over it");
+        if (c.Layer != FuzzLayer.SwappedKind && m.prefLoadFailure == SaveLoadFailure.GameFile)
+            return (FuzzOutcome.Changed, "start-up set an options file aside as a game's");
+        if (m.prefLoadFailure is SaveLoadFailure.Damaged or SaveLoadFailure.GameFile)
         {
             if (withSlot && !m.IsSlotExist(2)) return (FuzzOutcome.Changed, "start-up over damaged options lost the slot on disk");
             return (FuzzOutcome.Refused, null);

@@ -12,6 +12,11 @@ public enum SaveLoadFailure
     Missing = 1,
     /// <summary>The file exists but cannot be decoded into an image; it is left untouched.</summary>
     Damaged = 2,
+    /// <summary>
+    /// The options file decodes, but it holds a game's image (a slot file copied into its place): it is set aside as
+    /// a damaged one is, and the start goes on with defaults.
+    /// </summary>
+    GameFile = 3,
 }
 
 /// <summary>The one component that touches save files: slots, snapshots and the options file.</summary>
@@ -471,8 +476,8 @@ public partial class SaveDataManager
 
     /// <summary>
     /// Reads the options file into a new image that replaces the current one; true when it was read. A missing file
-    /// gives false; so does a damaged one, which is kept aside as "setting.data.damaged" (the reason is in
-    /// <see cref="prefLoadFailure"/>).
+    /// gives false; so does a damaged one, or one that holds a game's image (<see cref="HoldsGameImage"/>), which is
+    /// kept aside as "setting.data.damaged" (the reason is in <see cref="prefLoadFailure"/>).
     /// </summary>
     public bool LoadPrefData()
     {
@@ -486,6 +491,15 @@ public partial class SaveDataManager
                 return false;
             }
             read = SavePipeline.Decode<PrefDataFileImage>(ReadSaveFile(SettingPath), out byte[] text);
+            if (HoldsGameImage(text))
+            {
+                // The codec is shared and an options image takes its missing members' defaults, so a game's file reads
+                // as options; taken, the next save would write the options over the game it holds.
+                DevLog.Write("save: the options file holds a game's image, not options; it is kept aside and defaults are used");
+                prefLoadFailure = SaveLoadFailure.GameFile;
+                KeepOptionsAside();
+                return false;
+            }
             _prefOnDisk = text;
             _prefOnDiskLength = text.Length;
             FillMissingOptions(read);
@@ -502,6 +516,29 @@ public partial class SaveDataManager
         }
         m_prefDataImage = read;
         return true;
+    }
+
+    // The members of each image at the top of its JSON object; the two sets share no name.
+    private static readonly HashSet<string> s_optionsMembers = new(SaveJson.MemberNames(typeof(PrefDataFileImage)), StringComparer.Ordinal);
+    private static readonly HashSet<string> s_gameOnlyMembers =
+        new(SaveJson.MemberNames(typeof(SaveDataFileImage)).Where(n => !s_optionsMembers.Contains(n)), StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether a JSON text that the options reader accepts is a game's image: more of the names at the top of its
+    /// object are members only a game's image has than members of the options image. A game's file (its auto file,
+    /// loop start or any snapshot, of any build) holds some seventy of the first and none of the second; an options
+    /// file of any build holds none of the first, however many of its own members it lacks or adds, so that a file of
+    /// another build still reads as options. A text with neither (an empty object) reads as options, as before.
+    /// </summary>
+    internal static bool HoldsGameImage(ReadOnlySpan<byte> json)
+    {
+        int game = 0, options = 0;
+        foreach (string name in SaveJson.TopMemberNames(json))
+        {
+            if (s_gameOnlyMembers.Contains(name)) game++;
+            else if (s_optionsMembers.Contains(name)) options++;
+        }
+        return game > options;
     }
 
     /// <summary>How many options files set aside are kept: "setting.data.damaged", then ".damaged.1" and on.</summary>

@@ -212,6 +212,34 @@ public static class SaveJson
         }
     }
 
+    /// <summary>
+    /// The distinct names of the members at the top of a JSON object's text, in the order met (values are skipped
+    /// unread); raises <see cref="SaveFormatException"/> for a text that is not one object.
+    /// </summary>
+    public static List<string> TopMemberNames(ReadOnlySpan<byte> utf8)
+    {
+        var names = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            var r = new Utf8JsonReader(utf8, ReaderOptions);
+            if (!r.Read() || r.TokenType != JsonTokenType.StartObject) throw new SaveFormatException("the JSON text is not an object");
+            while (true)
+            {
+                if (!r.Read()) throw new SaveFormatException("unexpected end of the JSON text");
+                if (r.TokenType == JsonTokenType.EndObject) return names;
+                string name = r.GetString()!;
+                if (seen.Add(name)) names.Add(name);
+                if (!r.Read()) throw new SaveFormatException("unexpected end of the JSON text");
+                r.Skip();
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new SaveFormatException("the JSON text does not parse: " + e.Message, e);
+        }
+    }
+
     /// <summary>Reads a JSON text into a fresh, empty record.</summary>
     public static T Deserialize<T>(string json) where T : class => Deserialize<T>(System.Text.Encoding.UTF8.GetBytes(json));
 

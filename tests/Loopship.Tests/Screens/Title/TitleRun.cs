@@ -125,22 +125,24 @@ internal sealed class TitleRun : IDisposable
         return copy;
     }
 
-    /// <summary>New game in slot 0 by keys up to the player set-up, which the new slot's creation opens.</summary>
-    public Loopship.Screens.Title.PellSetScreen OpenSetUp()
+    /// <summary>New game in a slot (0 unless given) by keys up to the player set-up, which the new slot's creation opens.</summary>
+    public Loopship.Screens.Title.PellSetScreen OpenSetUp(int slot = 0)
     {
         var title = (Loopship.Screens.Title.TitleScreen)Top(0)!;
         Assert.Equal(0, title.selectTgt);
         Tap(Key.Enter);
-        UntilScreen<Loopship.Screens.Title.CreateSlotScreen>(200);
+        var create = UntilScreen<Loopship.Screens.Title.CreateSlotScreen>(200);
         Play.Run(5);
+        for (int i = 0; i < 3 && create.selectTgt != slot; i++) Tap(Key.DownArrow);
+        Assert.Equal(slot, create.selectTgt);
         Tap(Key.Enter);
         return UntilScreen<Loopship.Screens.Title.PellSetScreen>(0, 900);
     }
 
-    /// <summary>New game in slot 0 by keys: name, sex, colour, points, confirm; the first start hands over to the engine.</summary>
-    public void NewGameByKeys(string name)
+    /// <summary>New game in a slot (0 unless given) by keys: name, sex, colour, points, confirm; the first start hands over to the engine.</summary>
+    public void NewGameByKeys(string name, int slot = 0)
     {
-        var set = OpenSetUp();
+        var set = OpenSetUp(slot);
         Tap(Key.Enter);                         // edit the name
         Assert.Equal(Loopship.Screens.Title.PellSetScreen.InputFieldState.active, set.inputFieldState);
         Type(name);
