@@ -82,26 +82,26 @@ internal static partial class Voices
     // ---- the words ----------------------------------------------------------------------------------------------
 
     /// <summary>The Japanese first persons, each as the pattern that reads it as a word: 私 not in 私たち, 私室 or
-    /// 公私, わし not inside a word of kana (交わした, かわし).</summary>
+    /// 公私, わし not in a word of わす (交わした, かわし, まわし) or わしづかみ.</summary>
     public static readonly (string Word, Regex Pattern)[] FirstPersons =
     [
         ("私", new Regex(@"(?<![公無])私(?!たち|達|室|物|服|的|設|立|生活|事|用|語|有|情|費|欲|道|鉄|刑|心)")),
-        ("わたし", new Regex(@"(?<![\p{IsHiragana}])わたし(?!たち)")),
+        ("わたし", new Regex(@"わたし(?!たち)")),
         ("わたくし", new Regex(@"わたくし(?!たち|ども)")),
         ("僕", new Regex(@"僕(?!たち|ら|達)")),
         ("ぼく", new Regex(@"(?<![\p{IsHiragana}])ぼく(?!たち|ら)")),
         ("俺", new Regex(@"俺(?!たち|ら|達)")),
         ("おれ", new Regex(@"(?<![\p{IsHiragana}])おれ(?!たち|ら|る|な|ば|た|て)")),
-        ("わし", new Regex(@"(?<![\p{IsHiragana}])わし(?!たち|ら|づか|ゃ|ゅ|ょ)")),
-        ("あたし", new Regex(@"(?<![\p{IsHiragana}])あたし(?!たち)")),
+        ("わし", new Regex(@"(?<![かまこ交回壊])わし(?!たち|ら|づか|た|て)")),
+        ("あたし", new Regex(@"あたし(?!たち)")),
     ];
 
     /// <summary>The Japanese words for "you".</summary>
     public static readonly (string Word, Regex Pattern)[] SecondPersons =
     [
         ("あなた", new Regex(@"あなた(?!たち|方|がた)")),
-        ("あんた", new Regex(@"(?<![\p{IsHiragana}])あんた(?!たち|ら|方)")),
-        ("きみ", new Regex(@"(?<![\p{IsHiragana}])きみ(?!たち|ら|ょう|が悪)")),
+        ("あんた", new Regex(@"あんた(?!たち|ら|方)")),
+        ("きみ", new Regex(@"(?<![ひ])きみ(?!たち|ら|ょう|が悪)")),
         ("君", new Regex(@"(?<![\p{IsKatakana}ー\}\p{IsCJKUnifiedIdeographs}])君(?!たち|ら|達)")),
         ("お前さん", new Regex(@"お前さん(?!たち|方|がた)")),
         ("お前", new Regex(@"お前(?!さん|たち|ら|達)")),
@@ -219,6 +219,19 @@ internal static partial class Voices
         return null;
     }
 
+    /// <summary>Where row <paramref name="row"/> of sheet <paramref name="sheet"/> of a table class stands in the
+    /// sources ("Entity_X/03.dining.tsv:12"; a sheet may be written in several files, one a topic), or null.</summary>
+    public static string? Where<T>(string table, int sheet, int row, IReadOnlyDictionary<string, T> rows)
+    {
+        string dir = Path.Combine(Root, "assets", "text-src", "tables", table);
+        if (!Directory.Exists(dir)) return null;
+        string head = sheet.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ".";
+        foreach (var file in Directory.EnumerateFiles(dir, "*.tsv").Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal))
+            if (file.StartsWith(head, StringComparison.Ordinal) && rows.ContainsKey($"{table}/{file}:{row}"))
+                return $"{table}/{file}:{row}";
+        return null;
+    }
+
     /// <summary>The scenes' rows whose speaker the script names, each once per speaker.</summary>
     public static IEnumerable<Spoken> SceneLines()
     {
@@ -247,17 +260,13 @@ internal static partial class Voices
                 if (c is null) continue;
                 sheet = int.Parse(c.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
             }
-            string dir = Path.Combine(Root, "assets", "text-src", "tables", table);
-            if (!Directory.Exists(dir)) continue;
-            string? sheetFile = Directory.EnumerateFiles(dir, $"{sheet:00}*.tsv").Select(Path.GetFileName)
-                .FirstOrDefault(f => f!.StartsWith($"{sheet:00}.", StringComparison.Ordinal));
-            if (sheetFile is null) continue;
+
             foreach (Match m in Say().Matches(text))
             {
                 string? speaker = SpeakerOf(m.Groups[2].Value);
                 if (speaker is null) continue;
-                string where = $"{table}/{sheetFile}:{m.Groups[1].Value}";
-                if (!rows.TryGetValue(where, out var cells) || cells[0] is null) continue;
+                string? where = Where(table, sheet, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), rows);
+                if (where is null || rows[where] is not { } cells || cells[0] is null) continue;
                 if (!seen.Add(where + " " + speaker)) continue;
                 yield return new Spoken(where, speaker, cells[1]!, cells[2]!);
             }
