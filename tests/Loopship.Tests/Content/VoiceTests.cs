@@ -23,7 +23,7 @@ public sealed class VoiceTests
         int own = spoken.Count(s => s.Where.StartsWith("people.txt:", StringComparison.Ordinal));
         int shared = spoken.Count(s => s.Where.StartsWith("lines.txt:", StringComparison.Ordinal));
         int scenes = spoken.Count(s => s.Where.StartsWith("Entity_", StringComparison.Ordinal));
-        Assert.True(own > 100 && shared > 400 && scenes > 800, $"only {own} own lines, {shared} shared lines and {scenes} scene rows were read");
+        Assert.True(own > 100 && shared > 2000 && scenes > 800, $"only {own} own lines, {shared} shared lines and {scenes} scene rows were read");
         foreach (var p in Voices.People)
             Assert.True(spoken.Any(s => s.Speaker == p.En), $"no row of {p.En} was read");
         var faults = new List<string>();
@@ -54,11 +54,11 @@ public sealed class VoiceTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    private static readonly Voices.Voice Miro = new("Miro", ["私"], ["あなた"], [], ["你"]);
-    private static readonly Voices.Voice Fenna = new("Fenna", ["私"], ["あなた"], new() { ["*"] = "様" }, ["您"]);
-    private static readonly Voices.Voice Drethmoor = new("Drethmoor", ["わし"], ["お前さん"], [], ["你"]);
-    private static readonly Voices.Voice Nirel = new("Nirel", ["わたし"], ["あなた"], new() { ["*"] = "ちゃん", ["Quorl"] = "さん" }, ["你"]);
-    private static readonly Voices.Voice None = new("narration", [], [], [], []);
+    private static readonly VoiceTable.Voice Miro = new("Miro", ["私"], ["あなた"], [], ["你"]);
+    private static readonly VoiceTable.Voice Fenna = new("Fenna", ["私"], ["あなた"], new() { ["*"] = "様" }, ["您"]);
+    private static readonly VoiceTable.Voice Drethmoor = new("Drethmoor", ["わし"], ["お前さん"], [], ["你"]);
+    private static readonly VoiceTable.Voice Nirel = new("Nirel", ["わたし"], ["あなた"], new() { ["*"] = "ちゃん", ["Quorl"] = "さん" }, ["你"]);
+    private static readonly VoiceTable.Voice None = new("narration", [], [], [], []);
 
     /// <summary>Cases of the reading: the words that are a first person, a "you" or a name's form, and those that only
     /// look like one.</summary>
@@ -101,6 +101,19 @@ public sealed class VoiceTests
         var found = Voices.Faults(voice, ja, zh).Select(f => f.What).Distinct().ToList();
         if (expected is null) Assert.Empty(found);
         else Assert.Equal([expected], found);
+    }
+
+    /// <summary>A shared line takes the person's own first person and "you" in Japanese and "you" in Chinese, and
+    /// nothing else: 私室 stays, a plural follows its word, 你们 stays.</summary>
+    [Theory]
+    [InlineData("Drethmoor", "私はエンジニアだ。あなたを信じる。", "我是工程师。我相信你。", "わしはエンジニアだ。お前さんを信じる。", "我是工程师。我相信你。")]
+    [InlineData("Drethmoor", "私室の私たち。あんたの番だ。", "你们的房间。", "私室のわしたち。お前さんの番だ。", "你们的房间。")]
+    [InlineData("Fenna", "あんたが{0}だ。", "{0}，你和你们。", "あなたが{0}だ。", "{0}，您和你们。")]
+    [InlineData("Pell", "私はあなたの味方。", "我站在你这边。", "私はあなたの味方。", "我站在你这边。")]
+    public void A_shared_line_is_spoken_in_the_persons_own_words(string person, string ja, string zh, string ownJa, string ownZh)
+    {
+        var voices = Voices.ReadVoices();
+        Assert.Equal((ownJa, ownZh), VoiceTable.InOwnWords(voices[Voices.Shared], voices[person], ja, zh));
     }
 
     /// <summary>The scripts' seats read as the people they name, and the seats a record binds as no one known.</summary>

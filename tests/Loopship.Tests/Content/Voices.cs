@@ -16,17 +16,13 @@ internal static partial class Voices
     private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
 
     /// <summary>The voice table beside the people's texts.</summary>
-    public const string File = "assets/text-src/chara/voices.tsv";
+    public const string File = VoiceTable.File;
 
     /// <summary>The speaker of the shared lines of lines.txt, as the voice table names it.</summary>
-    public const string Shared = "shared";
+    public const string Shared = VoiceTable.Shared;
 
     /// <summary>The speaker of a line no one speaks (a scene's narration, in the window with no name plate).</summary>
     public const string Narration = "narration";
-
-    /// <summary>A person's voice: the first person and the words for "you" in Japanese, the suffix after the names of
-    /// the others (by English name; "" is bare, the key "*" every one not listed), and "you" in Chinese.</summary>
-    public sealed record Voice(string Person, string[] First, string[] You, Dictionary<string, string> Suffix, string[] ZhYou);
 
     /// <summary>A person's names: English, Japanese, Chinese.</summary>
     public sealed record Person(string En, string Ja, string Zh);
@@ -51,33 +47,7 @@ internal static partial class Voices
         return people;
     }
 
-    public static Dictionary<string, Voice> ReadVoices() => ReadVoices(System.IO.File.ReadAllLines(Path.Combine(Root, File)));
-
-    /// <summary>Reads a voice table: person, first person, you, names, you in Chinese (tab-separated; words of one
-    /// cell separated by blanks; names as "*=さん Fenna=様", "-" for bare).</summary>
-    public static Dictionary<string, Voice> ReadVoices(IEnumerable<string> lines)
-    {
-        var voices = new Dictionary<string, Voice>(StringComparer.Ordinal);
-        int n = 0;
-        foreach (var line in lines)
-        {
-            n++;
-            if (line.Length == 0 || line[0] == '#') continue;
-            var cells = line.Split('\t');
-            if (cells.Length < 5) throw new InvalidDataException($"{File}:{n}: a voice is person, first person, you, names and you in Chinese");
-            string[] Words(int k) => cells[k].Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            var suffix = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var pair in Words(3))
-            {
-                int eq = pair.IndexOf('=');
-                if (eq <= 0) throw new InvalidDataException($"{File}:{n}: \"{pair}\" is not person=suffix");
-                string s = pair[(eq + 1)..];
-                suffix[pair[..eq]] = s == "-" ? "" : s;
-            }
-            voices.Add(cells[0].Trim(), new Voice(cells[0].Trim(), Words(1), Words(2), suffix, Words(4)));
-        }
-        return voices;
-    }
+    public static Dictionary<string, VoiceTable.Voice> ReadVoices() => VoiceTable.Read(Root);
 
     // ---- the words ----------------------------------------------------------------------------------------------
 
@@ -126,7 +96,7 @@ internal static partial class Voices
 
     /// <summary>What does not fit the speaker's voice in one row: each as (what, how), what being "voice.first",
     /// "voice.you", "voice.name" or "voice.zh-you".</summary>
-    public static List<(string What, string How)> Faults(Voice voice, string ja, string zh)
+    public static List<(string What, string How)> Faults(VoiceTable.Voice voice, string ja, string zh)
     {
         var found = new List<(string, string)>();
         string j = Words(ja), z = Words(zh);
@@ -170,8 +140,9 @@ internal static partial class Voices
 
     // ---- who speaks ---------------------------------------------------------------------------------------------
 
-    /// <summary>Every row of the character sheets a person speaks: their own lines (people.txt), and the shared lines
-    /// (lines.txt) once, under <see cref="Shared"/>.</summary>
+    /// <summary>Every row of the character sheets a person speaks, as their sheet holds it: their own lines
+    /// (people.txt) and the shared lines (lines.txt) in their words; and the shared lines as written, once, under
+    /// <see cref="Shared"/>.</summary>
     public static IEnumerable<Spoken> SheetLines()
     {
         var rows = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
@@ -179,8 +150,9 @@ internal static partial class Voices
             foreach (var row in sheet.Rows)
             {
                 if (row.Entry is not { } entry || Loopship.Game.Characters.CharaLineRules.IsProfileText(entry.Field)) continue;
-                if (row.Key == "gap" || !row.Key.StartsWith(sheet.Name + ".", StringComparison.Ordinal)) continue;
-                yield return new Spoken("people.txt:" + row.Key, sheet.Name, row.Text[0], row.Text[2]);
+                if (row.Key == "gap") continue;
+                bool own = row.Key.StartsWith(sheet.Name + ".", StringComparison.Ordinal);
+                yield return new Spoken((own ? "people.txt:" : "lines.txt:") + row.Key, sheet.Name, row.Text[0], row.Text[2]);
             }
         foreach (var (where, cells) in rows)
             if (where.StartsWith("lines.txt:", StringComparison.Ordinal) && cells[0] is not null && where != "lines.txt:gap")
