@@ -55,7 +55,7 @@ public sealed class VoiceTests
     }
 
     private static readonly VoiceTable.Voice Miro = new("Miro", ["私"], ["あなた"], [], ["你"]);
-    private static readonly VoiceTable.Voice Fenna = new("Fenna", ["私"], ["あなた"], new() { ["*"] = "様" }, ["您"]);
+    private static readonly VoiceTable.Voice Fenna = new("Fenna", ["私"], ["あなた"], new() { ["*"] = "さん" }, ["您"]);
     private static readonly VoiceTable.Voice Drethmoor = new("Drethmoor", ["わし"], ["お前さん"], [], ["你"]);
     private static readonly VoiceTable.Voice Nirel = new("Nirel", ["わたし"], ["あなた"], new() { ["*"] = "ちゃん", ["Quorl"] = "さん" }, ["你"]);
     private static readonly VoiceTable.Voice None = new("narration", [], [], [], []);
@@ -78,8 +78,8 @@ public sealed class VoiceTests
         { "Drethmoor", "お前の番じゃ。", "轮到你了。", "voice.you" },
         { "Drethmoor", "君ならもう分かっていただろう。", "你早就明白了吧。", "voice.you" },
         // a name's form: a suffix the speaker does not give that person, or a bare call where they give one
-        { "Fenna", "ルネットさん、そのお顔は？", "卢内特，您怎么了？", "voice.name" },
-        { "Fenna", "ルネット様、そのお顔は？", "卢内特，您怎么了？", null },
+        { "Fenna", "ルネット様、そのお顔は？", "卢内特，您怎么了？", "voice.name" },
+        { "Fenna", "ルネットさん、そのお顔は？", "卢内特，您怎么了？", null },
         { "Fenna", "アルド！　待ってください。", "阿尔多！请等一下。", "voice.name" },
         { "Fenna", "アルドのシャトルです。", "这是阿尔多的穿梭机。", null },
         { "Nirel", "クオールちゃん、見て。", "奎尔，你看。", "voice.name" },

@@ -133,6 +133,16 @@ internal static partial class Voices
         return found;
     }
 
+    /// <summary>A Japanese cell with each "{k}" that a person's name fills (by English name; "-" none) written as
+    /// that person's Japanese name, so that the form the speaker gives it is read.</summary>
+    public static string Filled(string ja, string[] fill)
+    {
+        for (int k = 0; k < fill.Length; k++)
+            if (People.FirstOrDefault(p => p.En == fill[k]) is { } p)
+                ja = ja.Replace("{" + k.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", p.Ja, StringComparison.Ordinal);
+        return ja;
+    }
+
     /// <summary>Whether a bare name stands as a call to the person (a name followed by a comma or a mark of its own).</summary>
     private static bool IsAddressed(string rest) => rest.Length > 0 && rest[0] is '、' or '！' or '？' or '…' or '。';
 

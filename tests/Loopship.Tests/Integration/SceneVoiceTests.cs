@@ -13,7 +13,7 @@ namespace Loopship.Tests.Integration;
 /// Every scene demo played as tools/demo/scene.input presses on through it: each row a scene queues as a line is
 /// read in the voice of the person whose seat speaks it, as the loop has cast that seat (the seats a record binds,
 /// <c>s.P</c> and <c>s.T</c>, included, which the scripts alone do not tell; where the script names the seat by its
-/// person, that person), against the voice table
+/// person, that person), a name the scene fills in read as that person's, against the voice table
 /// (<see cref="Voices"/>). A line of no seat is not read: the story's people who are not aboard speak so too.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
@@ -32,21 +32,19 @@ public sealed class SceneVoiceTests
     /// <summary>The rows queued, each with the person who speaks it (English name, or narration).</summary>
     private sealed class Heard : SceneKit.ILineWatcher
     {
-        public readonly List<(string Table, int Sheet, int Row, string Speaker)> Lines = [];
+        public readonly List<(string Table, int Sheet, int Row, string Speaker, string Fill)> Lines = [];
 
-        public void Said(SceneKit kit, int row, int from, int to)
+        // A seat's person; a seat of no one (someone not aboard speaks unnamed as well as the narration), the ship's
+        // guide and the unnamed voices are no one known.
+        private static string? Person(int seat) =>
+            seat >= 0 && Data.gd?.chara is { } chara && seat < chara.Count && chara[seat].id < CharaTables.ById.Count
+                ? CharaTables.ById[chara[seat].id].Person : null;
+
+        public void Said(SceneKit kit, int row, int from, int to, int[] fill)
         {
             var table = kit.Table(Data.sp?.m_rs);
-            if (table is null) return;
-            string? speaker = from switch
-            {
-                // a seat of no one: someone not aboard speaks unnamed as well as the narration, so no one known
-                >= 0 when Data.gd?.chara is { } chara && from < chara.Count && chara[from].id < CharaTables.ById.Count
-                    => CharaTables.ById[chara[from].id].Person,
-                // the ship's guide and the unnamed voices are no one of the cast
-                _ => null,
-            };
-            if (speaker is not null) Lines.Add((table.GetType().Name, kit.Sheet, row, speaker));
+            if (table is null || Person(from) is not { } speaker) return;
+            Lines.Add((table.GetType().Name, kit.Sheet, row, speaker, string.Join(" ", fill.Select(f => Person(f) ?? "-"))));
         }
     }
 
@@ -73,7 +71,7 @@ public sealed class SceneVoiceTests
         // stage's record binds to the seat.
         var named = Voices.SceneLines().GroupBy(l => l.Where).ToDictionary(g => g.Key, g => g.Select(l => l.Speaker).ToHashSet());
         var faults = new List<string>();
-        foreach (var (table, sheet, row, speaker) in heard.Lines.Distinct())
+        foreach (var (table, sheet, row, speaker, fill) in heard.Lines.Distinct())
         {
             string? where = Voices.Where(table, sheet, row, rows);
             if (where is null || rows[where] is not { } cells || cells[0] is null)
@@ -82,7 +80,7 @@ public sealed class SceneVoiceTests
                 continue;
             }
             if (named.TryGetValue(where, out var byScript) && !byScript.Contains(speaker)) continue;
-            foreach (var (what, how) in Voices.Faults(voices[speaker], cells[1]!, cells[2]!))
+            foreach (var (what, how) in Voices.Faults(voices[speaker], Voices.Filled(cells[1]!, fill.Split(' ')), cells[2]!))
                 if (!Terms.Excepted(where, what))
                     faults.Add($"{where}: {what}: {how}\n    {cells[1]}\n    {cells[2]}");
         }

@@ -227,22 +227,23 @@ public sealed partial class SceneKit
     /// </summary>
     public SceneKit Say(int row, int face, int from, int to, Line flags = Line.None, params int[] fill)
     {
-        Watcher?.Said(this, row, from, to);
+        Watcher?.Said(this, row, from, to, fill);
         return SayText(Row(row, face), from, to, flags, Names(fill));
     }
 
     /// <summary>One line whose "{k}" is filled with the given texts (a kept name, a key name).</summary>
     public SceneKit SayWith(int row, int face, int from, int to, Line flags, params string?[] fill)
     {
-        Watcher?.Said(this, row, from, to);
+        Watcher?.Said(this, row, from, to, Array.Empty<int>());
         return SayText(Row(row, face), from, to, flags, fill);
     }
 
     /// <summary>Told of every row of a table a scene queues as a line, with the seats of its speaker and of the person
-    /// spoken to, as the line is queued.</summary>
+    /// spoken to and the seats whose names fill its "{k}" (none for a line filled with given texts), as the line is
+    /// queued.</summary>
     public interface ILineWatcher
     {
-        void Said(SceneKit kit, int row, int from, int to);
+        void Said(SceneKit kit, int row, int from, int to, int[] fill);
     }
 
     /// <summary>The watcher of the lines queued (see <see cref="ILineWatcher"/>); null unless a headless tool or a
