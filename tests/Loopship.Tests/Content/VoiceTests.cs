@@ -103,6 +103,67 @@ public sealed class VoiceTests
         else Assert.Equal([expected], found);
     }
 
+    /// <summary>
+    /// The words read as a first person or a "you" are the pronouns MeCab finds (where MeCab and IPADIC are installed,
+    /// as on CI): in every Japanese row a known speaker says, each word is read as often as MeCab finds it as a pronoun
+    /// (名詞,代名詞) not followed by a plural (たち, ら, 方), お前 before さん read as お前さん, 君 after a mark read as
+    /// "you" (MeCab takes it for a suffix there). わし is not checked so: the dictionary reads it as the bird.
+    /// </summary>
+    [SkippableFact]
+    public void The_words_read_as_a_voice_are_the_pronouns_MeCab_finds()
+    {
+        Skip.IfNot(JapaneseWords.MecabAvailable, $"MeCab is not on this machine (apt-get install {JapaneseWords.Packages})");
+        // A name filled in stands as a name, as the other checks part the rows.
+        var texts = Spoken().Select(s => System.Text.RegularExpressions.Regex.Replace(SameSenseTests.Read(s.Ja), @"\{\d\}", JapaneseWords.NameStandIn))
+            .Distinct().ToList();
+        var words = Voices.FirstPersons.Concat(Voices.SecondPersons).Where(w => w.Word != "わし").ToList();
+        var input = string.Join("\n", texts) + "\n";
+        var psi = new System.Diagnostics.ProcessStartInfo("mecab")
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true,
+            StandardInputEncoding = new System.Text.UTF8Encoding(false), StandardOutputEncoding = System.Text.Encoding.UTF8,
+        };
+        foreach (var a in new[] { "-d", JapaneseWords.DictionaryDir, "-b", "1048576", "-F", "%m\t%H\n", "-U", "%m\t%H\n", "-E", "EOS\n" })
+            psi.ArgumentList.Add(a);
+        using var mecab = System.Diagnostics.Process.Start(psi)!;
+        var output = mecab.StandardOutput.ReadToEndAsync();
+        mecab.StandardInput.Write(input);
+        mecab.StandardInput.Close();
+        mecab.WaitForExit();
+        var sentences = new List<List<(string Surface, string[] Features)>> { new() };
+        foreach (var line in output.Result.Split('\n'))
+        {
+            if (line == "EOS") { sentences.Add([]); continue; }
+            int tab = line.IndexOf('\t');
+            if (tab > 0) sentences[^1].Add((line[..tab], line[(tab + 1)..].Split(',')));
+        }
+        Assert.Equal(texts.Count, sentences.Count - 1);
+        var faults = new List<string>();
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var tokens = sentences[i];
+            var found = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (int t = 0; t < tokens.Count; t++)
+            {
+                var (surface, f) = tokens[t];
+                // 君 after a stop or a comma is no name's suffix, whatever the dictionary says (……君と, 。君に).
+                bool afterMark = t == 0 || tokens[t - 1].Features[0] == "記号";
+                if (f.Length < 2 || f[0] != "名詞" || !(f[1] == "代名詞" || (surface == "君" && f[1] == "接尾" && afterMark))) continue;
+                int after = t + 1;
+                if (surface == "お前" && after < tokens.Count && tokens[after].Surface == "さん") { surface = "お前さん"; after++; }
+                string next = after < tokens.Count ? tokens[after].Surface : "";
+                if (next is "たち" or "達" or "ら" or "方" or "がた") continue;
+                found[surface] = found.GetValueOrDefault(surface) + 1;
+            }
+            foreach (var (word, pattern) in words)
+            {
+                int read = pattern.Matches(texts[i]).Count, mecabs = found.GetValueOrDefault(word);
+                if (read != mecabs) faults.Add($"\"{word}\" read {read} times, MeCab's pronoun {mecabs} times: {texts[i]}");
+            }
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} differences:\n" + string.Join("\n", faults));
+    }
+
     /// <summary>A shared line takes the person's own first person and "you" in Japanese and "you" in Chinese, and
     /// nothing else: 私室 stays, a plural follows its word, 你们 stays.</summary>
     [Theory]

@@ -73,7 +73,7 @@ internal static partial class Voices
         ("あんた", new Regex(@"あんた(?!たち|ら|方)")),
         ("きみ", new Regex(@"(?<![ひ])きみ(?!たち|ら|ょう|が悪)")),
         ("君", new Regex(@"(?<![\p{IsKatakana}ー\}\p{IsCJKUnifiedIdeographs}])君(?!たち|ら|達)")),
-        ("お前さん", new Regex(@"お前さん(?!たち|方|がた)")),
+        ("お前さん", new Regex(@"お前さん(?!たち|ら|方|がた)")),
         ("お前", new Regex(@"お前(?!さん|たち|ら|達)")),
         ("おまえ", new Regex(@"おまえ(?!さん|たち|ら)")),
         ("お主", new Regex(@"お主(?!たち|ら)")),
