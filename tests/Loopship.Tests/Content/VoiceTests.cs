@@ -37,17 +37,21 @@ public sealed class VoiceTests
         Assert.True(faults.Count == 0, $"{faults.Count} rows leave their speaker's voice:\n" + string.Join("\n", faults));
     }
 
-    /// <summary>Every exception of a voice names a row a known speaker says that still differs as it says.</summary>
+    /// <summary>Every exception of a voice names a row that still differs as it says: from its speaker's voice where
+    /// the scripts name the speaker, else (a row only a played scene gives its speaker) from some person's.</summary>
     [Fact]
     public void Every_voice_exception_stands_for_a_row_that_needs_it()
     {
         var voices = Voices.ReadVoices();
         var spoken = Spoken();
+        var all = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
         var faults = new List<string>();
         foreach (var e in Terms.Exceptions.Where(e => e.What.StartsWith("voice.", StringComparison.Ordinal)))
         {
             var rows = spoken.Where(s => s.Where == e.Where).ToList();
-            if (rows.Count == 0) faults.Add($"{e.Where}: no row with a known speaker");
+            if (rows.Count == 0 && all.TryGetValue(e.Where, out var cells) && cells[0] is not null)
+                rows = [.. voices.Keys.Select(v => new Voices.Spoken(e.Where, v, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!))];
+            if (rows.Count == 0) faults.Add($"{e.Where}: no such row");
             else if (!rows.Any(s => Voices.Faults(voices[s.Speaker], s.Ja, s.Zh).Any(f => f.What == e.What)))
                 faults.Add($"{e.Where}: its speaker's voice holds for {e.What}");
         }
