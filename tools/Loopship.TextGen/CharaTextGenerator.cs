@@ -8,7 +8,8 @@ namespace Loopship.TextGen;
 /// <summary>
 /// Builds the character text table (one sheet per person) from the authored templates in assets/text-src/chara/ and
 /// the people's tables: every row a table uses gets the template of its list position, in the tone that the person's
-/// personality picks; rows that no entry uses get a neutral line. The output is deterministic.
+/// personality picks, in the person's own first person and "you" (voices.tsv); rows that no entry uses get a neutral
+/// line. The output is deterministic.
 /// </summary>
 public static class CharaTextGenerator
 {
@@ -27,17 +28,22 @@ public static class CharaTextGenerator
     {
         var lines = ParseKeyed(File.ReadAllLines(Path.Combine(repoRoot, TemplateDir, "lines.txt")), null);
         var people = ParsePeople(File.ReadAllLines(Path.Combine(repoRoot, TemplateDir, "people.txt")));
+        var voices = VoiceTable.Read(repoRoot);
+        if (!voices.TryGetValue(VoiceTable.Shared, out var shared))
+            throw new InvalidDataException($"{VoiceTable.File} has no voice \"{VoiceTable.Shared}\"");
         var sheets = new Sheet[15];
         foreach (var table in CharaTables.ById)
         {
             if (!people.TryGetValue(table.Person, out var own))
                 throw new InvalidDataException($"people.txt has no block [{table.Person}]");
+            if (!voices.TryGetValue(table.Person, out var voice))
+                throw new InvalidDataException($"{VoiceTable.File} has no voice for {table.Person}");
             var layout = CharaLayout.Of(table);
             var rows = new Row?[layout.RowCount];
             foreach (var e in layout.Entries)
             {
                 if (e.Kind != CharaEntryKind.Line) continue;
-                rows[e.Row] = MakeRow(table, e, lines, own);
+                rows[e.Row] = MakeRow(table, e, lines, own, shared, voice);
             }
             foreach (int gap in layout.GapRows)
                 rows[gap] = new Row(Columns(lines, "gap", null, false), null, "gap");
@@ -75,7 +81,8 @@ public static class CharaTextGenerator
         return (h % 1000) / 1000f * 0.35f;
     }
 
-    private static Row MakeRow(CharaTable table, CharaEntry e, Dictionary<string, string> lines, Dictionary<string, string> own)
+    private static Row MakeRow(CharaTable table, CharaEntry e, Dictionary<string, string> lines, Dictionary<string, string> own,
+        VoiceTable.Voice shared, VoiceTable.Voice voice)
     {
         string? key = e.Field switch
         {
@@ -106,7 +113,10 @@ public static class CharaTextGenerator
         {
             if (!lines.ContainsKey(c)) continue;
             string plain = c.Split('@')[0];
-            return new Row(Columns(lines, c, plain, CharaLineRules.IsReportLeadIn(e.Field)), e, c);
+            // A shared line is spoken in the person's own first person and "you".
+            var text = Columns(lines, c, plain, CharaLineRules.IsReportLeadIn(e.Field));
+            (text[0], text[2]) = VoiceTable.InOwnWords(shared, voice, text[0], text[2]);
+            return new Row(text, e, c);
         }
         throw new InvalidDataException($"lines.txt has no line for {table.Person} {baseName}[{e.Index}]");
     }

@@ -299,7 +299,8 @@ public sealed partial class SameSenseTests
     {
         var rows = Compared().ToDictionary(r => r.Where, r => r.Cells);
         var faults = new List<string>();
-        foreach (var e in Terms.Exceptions)
+        // A voice's exceptions are read by VoiceTests.
+        foreach (var e in Terms.Exceptions.Where(e => !e.What.StartsWith("voice.", StringComparison.Ordinal)))
         {
             if (!rows.TryGetValue(e.Where, out var cells)) { faults.Add($"{e.Where}: no such row"); continue; }
             // A term's exception: the row keeps an other word for it, or names it in some languages only.

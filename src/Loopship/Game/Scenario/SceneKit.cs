@@ -226,11 +226,29 @@ public sealed partial class SceneKit
     /// to seat <paramref name="to"/>; "{k}" is filled with the name of seat <paramref name="fill"/>[k].
     /// </summary>
     public SceneKit Say(int row, int face, int from, int to, Line flags = Line.None, params int[] fill)
-        => SayText(Row(row, face), from, to, flags, Names(fill));
+    {
+        Watcher?.Said(this, row, from, to, fill);
+        return SayText(Row(row, face), from, to, flags, Names(fill));
+    }
 
     /// <summary>One line whose "{k}" is filled with the given texts (a kept name, a key name).</summary>
     public SceneKit SayWith(int row, int face, int from, int to, Line flags, params string?[] fill)
-        => SayText(Row(row, face), from, to, flags, fill);
+    {
+        Watcher?.Said(this, row, from, to, Array.Empty<int>());
+        return SayText(Row(row, face), from, to, flags, fill);
+    }
+
+    /// <summary>Told of every row of a table a scene queues as a line, with the seats of its speaker and of the person
+    /// spoken to and the seats whose names fill its "{k}" (none for a line filled with given texts), as the line is
+    /// queued.</summary>
+    public interface ILineWatcher
+    {
+        void Said(SceneKit kit, int row, int from, int to, int[] fill);
+    }
+
+    /// <summary>The watcher of the lines queued (see <see cref="ILineWatcher"/>); null unless a headless tool or a
+    /// check sets it.</summary>
+    public static ILineWatcher? Watcher { get; set; }
 
     /// <summary>One line of a given text ("text|face" or the text alone).</summary>
     public SceneKit SayText(string line, int from, int to, Line flags = Line.None, params string?[] fill)

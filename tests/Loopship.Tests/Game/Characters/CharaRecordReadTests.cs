@@ -48,7 +48,7 @@ public class CharaRecordReadTests
         try
         {
             Assert.Equal("ミロちゃん、\u200Bヴェサちゃん", gd.GetNameList(4, Set(1, 2), "、")); // Nirel
-            Assert.Equal("ミロ様と\u200Bイコ様", gd.GetNameList(5, Set(1, 3), "と"));        // Fenna
+            Assert.Equal("ミロさんと\u200Bイコさん", gd.GetNameList(5, Set(1, 3), "と"));    // Fenna
             Assert.Equal("ミロ、\u200Bヴェサ", gd.GetNameList(6, Set(1, 2), "、"));           // Wylo: no form of address
             Assert.Equal("ヴェサ", gd.GetNameList(6, Set(2), "、"));
         }

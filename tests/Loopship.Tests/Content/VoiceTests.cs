@@ -1,0 +1,196 @@
+using Loopship.TextGen;
+
+namespace Loopship.Tests.Content;
+
+/// <summary>
+/// Each person keeps one voice across their rows: in Japanese the same first person, the same word for "you" and the
+/// same form of the others' names (the voice table, assets/text-src/chara/voices.tsv), in Chinese the same 你 or 您;
+/// a scene's narration says no "I" and no "you". Every row with a known speaker (<see cref="Voices"/>) is read; a
+/// row that says another form on purpose is listed in text-exceptions.tsv with its reason.
+/// </summary>
+public sealed class VoiceTests
+{
+    private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
+    private static readonly Glossary Terms = Glossary.Read(Root);
+
+    private static List<Voices.Spoken> Spoken() => [.. Voices.SheetLines(), .. Voices.SceneLines()];
+
+    [Fact]
+    public void Every_speaker_keeps_their_own_first_person_words_for_you_and_names_of_the_others()
+    {
+        var voices = Voices.ReadVoices();
+        var spoken = Spoken();
+        int own = spoken.Count(s => s.Where.StartsWith("people.txt:", StringComparison.Ordinal));
+        int shared = spoken.Count(s => s.Where.StartsWith("lines.txt:", StringComparison.Ordinal));
+        int scenes = spoken.Count(s => s.Where.StartsWith("Entity_", StringComparison.Ordinal));
+        Assert.True(own > 100 && shared > 2000 && scenes > 800, $"only {own} own lines, {shared} shared lines and {scenes} scene rows were read");
+        foreach (var p in Voices.People)
+            Assert.True(spoken.Any(s => s.Speaker == p.En), $"no row of {p.En} was read");
+        var faults = new List<string>();
+        foreach (var s in spoken)
+        {
+            if (!voices.TryGetValue(s.Speaker, out var voice)) { faults.Add($"{s.Where}: {s.Speaker} has no voice in {Voices.File}"); continue; }
+            foreach (var (what, how) in Voices.Faults(voice, s.Ja, s.Zh))
+                if (!Terms.Excepted(s.Where, what))
+                    faults.Add($"{s.Where}: {what}: {how}\n    {s.Ja}\n    {s.Zh}");
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} rows leave their speaker's voice:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Every exception of a voice names a row that still differs as it says: from its speaker's voice where
+    /// the scripts name the speaker, else (a row only a played scene gives its speaker) from some person's.</summary>
+    [Fact]
+    public void Every_voice_exception_stands_for_a_row_that_needs_it()
+    {
+        var voices = Voices.ReadVoices();
+        var spoken = Spoken();
+        var all = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
+        var faults = new List<string>();
+        foreach (var e in Terms.Exceptions.Where(e => e.What.StartsWith("voice.", StringComparison.Ordinal)))
+        {
+            var rows = spoken.Where(s => s.Where == e.Where).ToList();
+            if (rows.Count == 0 && all.TryGetValue(e.Where, out var cells) && cells[0] is not null)
+                rows = [.. voices.Keys.Select(v => new Voices.Spoken(e.Where, v, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!))];
+            if (rows.Count == 0) faults.Add($"{e.Where}: no such row");
+            else if (!rows.Any(s => Voices.Faults(voices[s.Speaker], s.Ja, s.Zh).Any(f => f.What == e.What)))
+                faults.Add($"{e.Where}: its speaker's voice holds for {e.What}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static readonly VoiceTable.Voice Miro = new("Miro", ["私"], ["あなた"], [], ["你"]);
+    private static readonly VoiceTable.Voice Fenna = new("Fenna", ["私"], ["あなた"], new() { ["*"] = "さん" }, ["您"]);
+    private static readonly VoiceTable.Voice Drethmoor = new("Drethmoor", ["わし"], ["お前さん"], [], ["你"]);
+    private static readonly VoiceTable.Voice Nirel = new("Nirel", ["わたし"], ["あなた"], new() { ["*"] = "ちゃん", ["Quorl"] = "さん" }, ["你"]);
+    private static readonly VoiceTable.Voice None = new("narration", [], [], [], []);
+
+    /// <summary>Cases of the reading: the words that are a first person, a "you" or a name's form, and those that only
+    /// look like one.</summary>
+    public static TheoryData<string, string, string, string?> Cases() => new()
+    {
+        // a first person not the speaker's, in the middle of a line or opening it
+        { "Miro", "ねえ、{0}。僕はここにいる。", "嘿，{0}。我在这里。", "voice.first" },
+        { "Miro", "わたしも、そう思う。", "我也这么想。", "voice.first" },
+        { "Drethmoor", "俺はもう少し星を見ていく。", "我再看一会儿星星。", "voice.first" },
+        // words that hold the letters and are no first person
+        { "Miro", "私たちの船。私室の灯り。公私の別。", "我们的船。", null },
+        { "Drethmoor", "ワシントンの話を交わした。かわしきれない。", "我们聊过了。", null },
+        { "Drethmoor", "わしの若い頃なら、お前さんらを見つけておった。", "我年轻的时候早就找到你了。", null },
+        // "you" that is not the speaker's, and a 君 that is a name's suffix (read as the name's form)
+        { "Miro", "君はどう思う？", "你怎么想？", "voice.you" },
+        { "Miro", "ニレル君とあなたの話。", "你和尼雷尔的事。", "voice.name" },
+        { "Drethmoor", "お前の番じゃ。", "轮到你了。", "voice.you" },
+        { "Drethmoor", "君ならもう分かっていただろう。", "你早就明白了吧。", "voice.you" },
+        // a name's form: a suffix the speaker does not give that person, or a bare call where they give one
+        { "Fenna", "ルネット様、そのお顔は？", "卢内特，您怎么了？", "voice.name" },
+        { "Fenna", "ルネットさん、そのお顔は？", "卢内特，您怎么了？", null },
+        { "Fenna", "アルド！　待ってください。", "阿尔多！请等一下。", "voice.name" },
+        { "Fenna", "アルドのシャトルです。", "这是阿尔多的穿梭机。", null },
+        { "Nirel", "クオールちゃん、見て。", "奎尔，你看。", "voice.name" },
+        { "Nirel", "クオールさん、ミロちゃん、見て。", "奎尔，米罗，你看。", null },
+        // 你 and 您, and their many (你们) that is no one person
+        { "Fenna", "谢谢你。", "谢谢你。", "voice.zh-you" },
+        { "Miro", "谢谢您。", "谢谢您。", "voice.zh-you" },
+        { "Fenna", "你们都累了。", "你们都累了。", null },
+        // narration says no one's "I" or "you"
+        { "narration", "（食堂の真ん中にドレスムーアが立っている。）", "（德雷斯穆尔站在食堂中央。）", null },
+        { "narration", "（私はそっと扉を閉めた。）", "（我轻轻关上了门。）", "voice.first" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_words_of_a_voice_are_read_as_words(string who, string ja, string zh, string? expected)
+    {
+        var voice = who switch { "Miro" => Miro, "Fenna" => Fenna, "Drethmoor" => Drethmoor, "Nirel" => Nirel, _ => None };
+        var found = Voices.Faults(voice, ja, zh).Select(f => f.What).Distinct().ToList();
+        if (expected is null) Assert.Empty(found);
+        else Assert.Equal([expected], found);
+    }
+
+    /// <summary>
+    /// The words read as a first person or a "you" are the pronouns MeCab finds (where MeCab and IPADIC are installed,
+    /// as on CI): in every Japanese row a known speaker says, each word is read as often as MeCab finds it as a pronoun
+    /// (名詞,代名詞) not followed by a plural (たち, ら, 方), お前 before さん read as お前さん, 君 after a mark read as
+    /// "you" (MeCab takes it for a suffix there). わし is not checked so: the dictionary reads it as the bird.
+    /// </summary>
+    [SkippableFact]
+    public void The_words_read_as_a_voice_are_the_pronouns_MeCab_finds()
+    {
+        Skip.IfNot(JapaneseWords.MecabAvailable, $"MeCab is not on this machine (apt-get install {JapaneseWords.Packages})");
+        // A name filled in stands as a name, as the other checks part the rows.
+        var texts = Spoken().Select(s => System.Text.RegularExpressions.Regex.Replace(SameSenseTests.Read(s.Ja), @"\{\d\}", JapaneseWords.NameStandIn))
+            .Distinct().ToList();
+        var words = Voices.FirstPersons.Concat(Voices.SecondPersons).Where(w => w.Word != "わし").ToList();
+        var input = string.Join("\n", texts) + "\n";
+        var psi = new System.Diagnostics.ProcessStartInfo("mecab")
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true,
+            StandardInputEncoding = new System.Text.UTF8Encoding(false), StandardOutputEncoding = System.Text.Encoding.UTF8,
+        };
+        foreach (var a in new[] { "-d", JapaneseWords.DictionaryDir, "-b", "1048576", "-F", "%m\t%H\n", "-U", "%m\t%H\n", "-E", "EOS\n" })
+            psi.ArgumentList.Add(a);
+        using var mecab = System.Diagnostics.Process.Start(psi)!;
+        var output = mecab.StandardOutput.ReadToEndAsync();
+        mecab.StandardInput.Write(input);
+        mecab.StandardInput.Close();
+        mecab.WaitForExit();
+        var sentences = new List<List<(string Surface, string[] Features)>> { new() };
+        foreach (var line in output.Result.Split('\n'))
+        {
+            if (line == "EOS") { sentences.Add([]); continue; }
+            int tab = line.IndexOf('\t');
+            if (tab > 0) sentences[^1].Add((line[..tab], line[(tab + 1)..].Split(',')));
+        }
+        Assert.Equal(texts.Count, sentences.Count - 1);
+        var faults = new List<string>();
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var tokens = sentences[i];
+            var found = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (int t = 0; t < tokens.Count; t++)
+            {
+                var (surface, f) = tokens[t];
+                // 君 after a stop or a comma is no name's suffix, whatever the dictionary says (……君と, 。君に).
+                bool afterMark = t == 0 || tokens[t - 1].Features[0] == "記号";
+                if (f.Length < 2 || f[0] != "名詞" || !(f[1] == "代名詞" || (surface == "君" && f[1] == "接尾" && afterMark))) continue;
+                int after = t + 1;
+                if (surface == "お前" && after < tokens.Count && tokens[after].Surface == "さん") { surface = "お前さん"; after++; }
+                string next = after < tokens.Count ? tokens[after].Surface : "";
+                if (next is "たち" or "達" or "ら" or "方" or "がた") continue;
+                found[surface] = found.GetValueOrDefault(surface) + 1;
+            }
+            foreach (var (word, pattern) in words)
+            {
+                int read = pattern.Matches(texts[i]).Count, mecabs = found.GetValueOrDefault(word);
+                if (read != mecabs) faults.Add($"\"{word}\" read {read} times, MeCab's pronoun {mecabs} times: {texts[i]}");
+            }
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} differences:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>A shared line takes the person's own first person and "you" in Japanese and "you" in Chinese, and
+    /// nothing else: 私室 stays, a plural follows its word, 你们 stays.</summary>
+    [Theory]
+    [InlineData("Drethmoor", "私はエンジニアだ。あなたを信じる。", "我是工程师。我相信你。", "わしはエンジニアだ。お前さんを信じる。", "我是工程师。我相信你。")]
+    [InlineData("Drethmoor", "私室の私たち。あんたの番だ。", "你们的房间。", "私室のわしたち。お前さんの番だ。", "你们的房间。")]
+    [InlineData("Fenna", "あんたが{0}だ。", "{0}，你和你们。", "あなたが{0}だ。", "{0}，您和你们。")]
+    [InlineData("Pell", "私はあなたの味方。", "我站在你这边。", "私はあなたの味方。", "我站在你这边。")]
+    public void A_shared_line_is_spoken_in_the_persons_own_words(string person, string ja, string zh, string ownJa, string ownZh)
+    {
+        var voices = Voices.ReadVoices();
+        Assert.Equal((ownJa, ownZh), VoiceTable.InOwnWords(voices[Voices.Shared], voices[person], ja, zh));
+    }
+
+    /// <summary>The scripts' seats read as the people they name, and the seats a record binds as no one known.</summary>
+    [Theory]
+    [InlineData("miro", "Miro")]
+    [InlineData("dreth", "Drethmoor")]
+    [InlineData("Seat(LuNetId)", "LuNet")]
+    [InlineData("SeatOf(gd, TelvariId)", "Telvari")]
+    [InlineData("Me", "Pell")]
+    [InlineData("Nobody", "narration")]
+    [InlineData("s.P", null)]
+    [InlineData("d", null)]
+    public void A_seat_of_a_script_reads_as_its_person(string seat, string? person)
+        => Assert.Equal(person, Voices.SpeakerOf(seat));
+}

@@ -1,0 +1,257 @@
+using System.Text.RegularExpressions;
+using Loopship.TextGen;
+
+namespace Loopship.Tests.Content;
+
+/// <summary>
+/// Who speaks each row the game shows, and the words by which a speaker names themself and the others in Japanese and
+/// Chinese. A person's lines of the character sheet are theirs (their own lines of people.txt; the lines of lines.txt
+/// are the voice every tone shares); a scene's row is the speaker's whose seat the scene script gives the line: a
+/// person's seat by its name (<c>miro</c>, <c>Seat(IkoId)</c>) or the player (<c>Me</c>). A seat bound by the open
+/// record (<c>s.P</c>, <c>s.T</c>) is not known from the script alone (an event's main person is not always its own
+/// person), so its rows are not read.
+/// </summary>
+internal static partial class Voices
+{
+    private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
+
+    /// <summary>The voice table beside the people's texts.</summary>
+    public const string File = VoiceTable.File;
+
+    /// <summary>The speaker of the shared lines of lines.txt, as the voice table names it.</summary>
+    public const string Shared = VoiceTable.Shared;
+
+    /// <summary>The speaker of a line no one speaks (a scene's narration, in the window with no name plate).</summary>
+    public const string Narration = "narration";
+
+    /// <summary>A person's names: English, Japanese, Chinese.</summary>
+    public sealed record Person(string En, string Ja, string Zh);
+
+    /// <summary>A row as a speaker says it: where it stands (as the exceptions name it), the speaker's English name
+    /// and its Japanese and Chinese cells as read.</summary>
+    public sealed record Spoken(string Where, string Speaker, string Ja, string Zh);
+
+    public static IReadOnlyList<Person> People { get; } = ReadPeople();
+
+    private static List<Person> ReadPeople()
+    {
+        var people = new List<Person>();
+        string? en = null, ja = null;
+        foreach (var line in System.IO.File.ReadLines(Path.Combine(Root, "assets", "text-src", "chara", "people.txt")))
+        {
+            if (line.StartsWith("name = ", StringComparison.Ordinal)) en = line[7..].Trim();
+            else if (line.StartsWith("name#ja = ", StringComparison.Ordinal)) ja = line[10..].Trim();
+            else if (line.StartsWith("name#zh = ", StringComparison.Ordinal) && en is not null && ja is not null)
+                people.Add(new Person(en, ja, line[10..].Trim()));
+        }
+        return people;
+    }
+
+    public static Dictionary<string, VoiceTable.Voice> ReadVoices() => VoiceTable.Read(Root);
+
+    // ---- the words ----------------------------------------------------------------------------------------------
+
+    /// <summary>The Japanese first persons, each as the pattern that reads it as a word: 私 not in 私たち, 私室 or
+    /// 公私, わし not in a word of わす (交わした, かわし, まわし) or わしづかみ.</summary>
+    public static readonly (string Word, Regex Pattern)[] FirstPersons =
+    [
+        ("私", new Regex(@"(?<![公無])私(?!たち|達|室|物|服|的|設|立|生活|事|用|語|有|情|費|欲|道|鉄|刑|心)")),
+        ("わたし", new Regex(@"わたし(?!たち)")),
+        ("わたくし", new Regex(@"わたくし(?!たち|ども)")),
+        ("僕", new Regex(@"僕(?!たち|ら|達)")),
+        ("ぼく", new Regex(@"(?<![\p{IsHiragana}])ぼく(?!たち|ら)")),
+        ("俺", new Regex(@"俺(?!たち|ら|達)")),
+        ("おれ", new Regex(@"(?<![\p{IsHiragana}])おれ(?!たち|ら|る|な|ば|た|て)")),
+        ("わし", new Regex(@"(?<![かまこ交回壊])わし(?!たち|ら|づか|た|て)")),
+        ("あたし", new Regex(@"あたし(?!たち)")),
+    ];
+
+    /// <summary>The Japanese words for "you".</summary>
+    public static readonly (string Word, Regex Pattern)[] SecondPersons =
+    [
+        ("あなた", new Regex(@"あなた(?!たち|方|がた)")),
+        ("あんた", new Regex(@"あんた(?!たち|ら|方)")),
+        ("きみ", new Regex(@"(?<![ひ])きみ(?!たち|ら|ょう|が悪)")),
+        ("君", new Regex(@"(?<![\p{IsKatakana}ー\}\p{IsCJKUnifiedIdeographs}])君(?!たち|ら|達)")),
+        ("お前さん", new Regex(@"お前さん(?!たち|ら|方|がた)")),
+        ("お前", new Regex(@"お前(?!さん|たち|ら|達)")),
+        ("おまえ", new Regex(@"おまえ(?!さん|たち|ら)")),
+        ("お主", new Regex(@"お主(?!たち|ら)")),
+        ("おぬし", new Regex(@"おぬし(?!たち|ら)")),
+        ("貴様", new Regex(@"貴様(?!ら)")),
+    ];
+
+    /// <summary>The suffixes a Japanese name may carry.</summary>
+    private static readonly string[] Honorifics = ["さん", "様", "さま", "ちゃん", "くん", "君", "殿", "先生"];
+
+    /// <summary>The Chinese words for "you" (你们 and 您们 are many and not read).</summary>
+    public static readonly (string Word, Regex Pattern)[] ZhSecondPersons =
+    [
+        ("你", new Regex(@"你(?!们)")),
+        ("您", new Regex(@"您(?!们)")),
+    ];
+
+    /// <summary>A cell as read, with the placeholders blanked (a name filled in is no word of the row's own).</summary>
+    private static string Words(string cell) => SameSenseTests.Read(cell);
+
+    /// <summary>What does not fit the speaker's voice in one row: each as (what, how), what being "voice.first",
+    /// "voice.you", "voice.name" or "voice.zh-you".</summary>
+    public static List<(string What, string How)> Faults(VoiceTable.Voice voice, string ja, string zh)
+    {
+        var found = new List<(string, string)>();
+        string j = Words(ja), z = Words(zh);
+        foreach (var (word, pattern) in FirstPersons)
+            if (!voice.First.Contains(word) && pattern.IsMatch(j))
+                found.Add(("voice.first", $"{voice.Person} says \"{word}\", whose first person is {string.Join(" or ", voice.First.DefaultIfEmpty("none"))}"));
+        foreach (var (word, pattern) in SecondPersons)
+            if (!voice.You.Contains(word) && pattern.IsMatch(j))
+                found.Add(("voice.you", $"{voice.Person} says \"{word}\", who says {string.Join(" or ", voice.You.DefaultIfEmpty("no word"))} for you"));
+        foreach (var p in People)
+        {
+            if (p.En == voice.Person) continue;
+            string expected = voice.Suffix.TryGetValue(p.En, out var own) ? own : voice.Suffix.GetValueOrDefault("*", "");
+            int at = 0;
+            while ((at = j.IndexOf(p.Ja, at, StringComparison.Ordinal)) >= 0)
+            {
+                int end = at + p.Ja.Length;
+                bool whole = (at == 0 || !IsKatakana(j[at - 1])) && (end >= j.Length || !IsKatakana(j[end]));
+                if (whole)
+                {
+                    string rest = j[end..];
+                    string got = Honorifics.FirstOrDefault(h => rest.StartsWith(h, StringComparison.Ordinal)) ?? "";
+                    // A bare name is read only where the speaker's form is a suffix spoken to others (a vocative
+                    // or a name in a list); a suffix the speaker does not use for that person is always read.
+                    if (got != expected && (got.Length > 0 || IsAddressed(rest)))
+                        found.Add(("voice.name", $"{voice.Person} calls {p.En} \"{p.Ja}{got}\", where they say \"{p.Ja}{expected}\""));
+                }
+                at = end;
+            }
+        }
+        foreach (var (word, pattern) in ZhSecondPersons)
+            if (!voice.ZhYou.Contains(word) && pattern.IsMatch(z))
+                found.Add(("voice.zh-you", $"{voice.Person} says \"{word}\", who says {string.Join(" or ", voice.ZhYou.DefaultIfEmpty("no word"))}"));
+        return found;
+    }
+
+    /// <summary>A Japanese cell with each "{k}" that a person's name fills (by English name; "-" none) written as
+    /// that person's Japanese name, so that the form the speaker gives it is read.</summary>
+    public static string Filled(string ja, string[] fill)
+    {
+        for (int k = 0; k < fill.Length; k++)
+            if (People.FirstOrDefault(p => p.En == fill[k]) is { } p)
+                ja = ja.Replace("{" + k.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", p.Ja, StringComparison.Ordinal);
+        return ja;
+    }
+
+    /// <summary>Whether a bare name stands as a call to the person (a name followed by a comma or a mark of its own).</summary>
+    private static bool IsAddressed(string rest) => rest.Length > 0 && rest[0] is '、' or '！' or '？' or '…' or '。';
+
+    private static bool IsKatakana(char c) => c is >= '\u30A1' and <= '\u30FA' or '\u30FC';
+
+    // ---- who speaks ---------------------------------------------------------------------------------------------
+
+    /// <summary>Every row of the character sheets a person speaks, as their sheet holds it: their own lines
+    /// (people.txt) and the shared lines (lines.txt) in their words; and the shared lines as written, once, under
+    /// <see cref="Shared"/>.</summary>
+    public static IEnumerable<Spoken> SheetLines()
+    {
+        var rows = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
+        foreach (var sheet in CharaTextGenerator.Build(Root))
+            foreach (var row in sheet.Rows)
+            {
+                if (row.Entry is not { } entry || Loopship.Game.Characters.CharaLineRules.IsProfileText(entry.Field)) continue;
+                if (row.Key == "gap") continue;
+                bool own = row.Key.StartsWith(sheet.Name + ".", StringComparison.Ordinal);
+                yield return new Spoken((own ? "people.txt:" : "lines.txt:") + row.Key, sheet.Name, row.Text[0], row.Text[2]);
+            }
+        foreach (var (where, cells) in rows)
+            if (where.StartsWith("lines.txt:", StringComparison.Ordinal) && cells[0] is not null && where != "lines.txt:gap")
+                yield return new Spoken(where, Shared, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!);
+    }
+
+    [GeneratedRegex(@"public readonly (Entity_\w+) (\w+) = new\(\);")]
+    private static partial Regex TableField();
+
+    [GeneratedRegex(@"UseText\(static rs => rs\.(\w+), (?:sheet: )?(\w+)")]
+    private static partial Regex UseText();
+
+    [GeneratedRegex(@"const int (\w+) = (\d+);")]
+    private static partial Regex Constant();
+
+    [GeneratedRegex(@"\.Say(?:With)?\((\d+), *-?\d+, *([^,()]+(?:\([^()]*\))?),")]
+    private static partial Regex Say();
+
+    [GeneratedRegex(@"(?:Seat|SeatOf)\((?:gd, *|Data\.gd, *)?(\w+?)Id\)")]
+    private static partial Regex SeatOfId();
+
+    /// <summary>The person a seat expression of a scene names, or null where the script does not say.</summary>
+    internal static string? SpeakerOf(string seat)
+    {
+        seat = seat.Trim();
+        if (seat is "Me" or "SceneKit.Me") return "Pell";
+        if (seat is "Nobody" or "SceneKit.Nobody" or "Narration") return Narration;
+        var m = SeatOfId().Match(seat);
+        string name = m.Success ? m.Groups[1].Value : seat;
+        if (!Regex.IsMatch(name, @"^[A-Za-z]{3,}$")) return null;
+        foreach (var p in People)
+        {
+            string en = p.En.ToLowerInvariant(), n = name.ToLowerInvariant();
+            if (n == en || (n.Length >= 4 && en.StartsWith(n, StringComparison.Ordinal))) return p.En;
+        }
+        return null;
+    }
+
+    /// <summary>Where row <paramref name="row"/> of sheet <paramref name="sheet"/> of a table class stands in the
+    /// sources ("Entity_X/03.dining.tsv:12"; a sheet may be written in several files, one a topic), or null.</summary>
+    public static string? Where<T>(string table, int sheet, int row, IReadOnlyDictionary<string, T> rows)
+    {
+        string dir = Path.Combine(Root, "assets", "text-src", "tables", table);
+        if (!Directory.Exists(dir)) return null;
+        string head = sheet.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ".";
+        foreach (var file in Directory.EnumerateFiles(dir, "*.tsv").Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal))
+            if (file.StartsWith(head, StringComparison.Ordinal) && rows.ContainsKey($"{table}/{file}:{row}"))
+                return $"{table}/{file}:{row}";
+        return null;
+    }
+
+    /// <summary>The scenes' rows whose speaker the script names, each once per speaker.</summary>
+    public static IEnumerable<Spoken> SceneLines()
+    {
+        var src = Path.Combine(Root, "src", "Loopship");
+        var tables = TableField().Matches(System.IO.File.ReadAllText(Path.Combine(src, "Core", "Text", "ResourceManager.Text.cs")))
+            .ToDictionary(m => m.Groups[2].Value, m => m.Groups[1].Value);
+        var rows = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var files = Directory.EnumerateFiles(Path.Combine(src, "Content"), "*.cs", SearchOption.AllDirectories)
+            .Concat(Directory.EnumerateFiles(Path.Combine(src, "Game"), "*.cs", SearchOption.AllDirectories))
+            .Order(StringComparer.Ordinal).ToList();
+        foreach (var path in files)
+        {
+            string text = System.IO.File.ReadAllText(path);
+            if (!text.Contains(".Say", StringComparison.Ordinal)) continue;
+            // The table and sheet: the file's own binding, or that of the class's other parts.
+            string cls = Path.GetFileNameWithoutExtension(path).Split('.')[0];
+            string bound = string.Concat(files.Where(f => Path.GetFileNameWithoutExtension(f).Split('.')[0] == cls
+                && Path.GetDirectoryName(f) == Path.GetDirectoryName(path)).Select(System.IO.File.ReadAllText));
+            var uses = UseText().Matches(bound).Select(m => (Table: m.Groups[1].Value, Sheet: m.Groups[2].Value)).Distinct().ToList();
+            if (uses.Count != 1 || !tables.TryGetValue(uses[0].Table, out var table)) continue;
+            string sheetWord = uses[0].Sheet;
+            if (!int.TryParse(sheetWord, out int sheet))
+            {
+                var c = Constant().Matches(bound).FirstOrDefault(m => m.Groups[1].Value == sheetWord);
+                if (c is null) continue;
+                sheet = int.Parse(c.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            foreach (Match m in Say().Matches(text))
+            {
+                string? speaker = SpeakerOf(m.Groups[2].Value);
+                if (speaker is null) continue;
+                string? where = Where(table, sheet, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), rows);
+                if (where is null || rows[where] is not { } cells || cells[0] is null) continue;
+                if (!seen.Add(where + " " + speaker)) continue;
+                yield return new Spoken(where, speaker, cells[1]!, cells[2]!);
+            }
+        }
+    }
+}

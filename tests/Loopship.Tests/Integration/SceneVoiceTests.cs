@@ -1,0 +1,89 @@
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Game.Characters;
+using Loopship.Game.Scenario;
+using Loopship.Game.State;
+using Loopship.Tests.Content;
+using Loopship.Tests.Fixtures;
+using Loopship.TextGen;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// Every scene demo played as tools/demo/scene.input presses on through it: each row a scene queues as a line is
+/// read in the voice of the person whose seat speaks it, as the loop has cast that seat (the seats a record binds,
+/// <c>s.P</c> and <c>s.T</c>, included, which the scripts alone do not tell; where the script names the seat by its
+/// person, that person), a name the scene fills in read as that person's, against the voice table
+/// (<see cref="Voices"/>). A line of no seat is not read: the story's people who are not aboard speak so too.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class SceneVoiceTests
+{
+    private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
+    private static readonly Glossary Terms = Glossary.Read(Root);
+
+    public static TheoryData<string> Scenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (string k in SceneStage.Known.Order(StringComparer.Ordinal)) data.Add(k);
+        return data;
+    }
+
+    /// <summary>The rows queued, each with the person who speaks it (English name, or narration).</summary>
+    private sealed class Heard : SceneKit.ILineWatcher
+    {
+        public readonly List<(string Table, int Sheet, int Row, string Speaker, string Fill)> Lines = [];
+
+        // A seat's person; a seat of no one (someone not aboard speaks unnamed as well as the narration), the ship's
+        // guide and the unnamed voices are no one known.
+        private static string? Person(int seat) =>
+            seat >= 0 && Data.gd?.chara is { } chara && seat < chara.Count && chara[seat].id < CharaTables.ById.Count
+                ? CharaTables.ById[chara[seat].id].Person : null;
+
+        public void Said(SceneKit kit, int row, int from, int to, int[] fill)
+        {
+            var table = kit.Table(Data.sp?.m_rs);
+            if (table is null || Person(from) is not { } speaker) return;
+            Lines.Add((table.GetType().Name, kit.Sheet, row, speaker, string.Join(" ", fill.Select(f => Person(f) ?? "-"))));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_scenes_lines_keep_each_speakers_voice(string scene)
+    {
+        var voices = Voices.ReadVoices();
+        var rows = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
+        var demo = SceneDemo.Create(scene, null, null, out var error);
+        Assert.True(demo is not null, error);
+        var script = InputScript.Parse(File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "scene.input")));
+        var heard = new Heard();
+        using (var s = new GameSession(1, language: DeviceLanguage.Japanese, script: script))
+        {
+            s.Play.AutoForward = false;
+            s.Play.Player = _ => demo.Frame(s.App);
+            SceneKit.Watcher = heard;
+            try { s.Play.RunUntil(() => false, 4200); }
+            catch (StallException) { }
+            finally { SceneKit.Watcher = null; }
+        }
+        // Where the script names the seat by its person (int fenna = s.T), that person speaks the row, whatever the
+        // stage's record binds to the seat.
+        var named = Voices.SceneLines().GroupBy(l => l.Where).ToDictionary(g => g.Key, g => g.Select(l => l.Speaker).ToHashSet());
+        var faults = new List<string>();
+        foreach (var (table, sheet, row, speaker, fill) in heard.Lines.Distinct())
+        {
+            string? where = Voices.Where(table, sheet, row, rows);
+            if (where is null || rows[where] is not { } cells || cells[0] is null)
+            {
+                faults.Add($"{table} sheet {sheet} row {row}: no such row of the sources");
+                continue;
+            }
+            if (named.TryGetValue(where, out var byScript) && !byScript.Contains(speaker)) continue;
+            foreach (var (what, how) in Voices.Faults(voices[speaker], Voices.Filled(cells[1]!, fill.Split(' ')), cells[2]!))
+                if (!Terms.Excepted(where, what))
+                    faults.Add($"{where}: {what}: {how}\n    {cells[1]}\n    {cells[2]}");
+        }
+        Assert.True(faults.Count == 0, $"{scene}:\n" + string.Join("\n", faults));
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.RegularExpressions;
+
+namespace Loopship.TextGen;
+
+/// <summary>
+/// How each person speaks of themself and of the others (assets/text-src/chara/voices.tsv): in Japanese the first
+/// person, the word for "you" and the suffix after the others' names, in Chinese the word for "you". The shared lines
+/// (lines.txt) are written in the shared voice; a person's sheet takes each of them in the person's own words.
+/// </summary>
+public static class VoiceTable
+{
+    public const string File = "assets/text-src/chara/voices.tsv";
+
+    /// <summary>The voice of the shared lines, as the table names it.</summary>
+    public const string Shared = "shared";
+
+    /// <summary>A voice: the first persons and the words for "you" in Japanese (the first of each is the one the
+    /// person says; more are forms read as theirs), the suffix after the names of the others (by English name; ""
+    /// is bare, the key "*" every one not listed), and "you" in Chinese.</summary>
+    public sealed record Voice(string Person, string[] First, string[] You, Dictionary<string, string> Suffix, string[] ZhYou);
+
+    public static Dictionary<string, Voice> Read(string repoRoot) => Read(System.IO.File.ReadAllLines(Path.Combine(repoRoot, File)));
+
+    /// <summary>Reads a voice table: person, first person, you, names, you in Chinese (tab-separated; words of one
+    /// cell separated by blanks; names as "*=さん Fenna=様", "-" for bare).</summary>
+    public static Dictionary<string, Voice> Read(IEnumerable<string> lines)
+    {
+        var voices = new Dictionary<string, Voice>(StringComparer.Ordinal);
+        int n = 0;
+        foreach (var line in lines)
+        {
+            n++;
+            if (line.Length == 0 || line[0] == '#') continue;
+            var cells = line.Split('\t');
+            if (cells.Length < 5) throw new InvalidDataException($"{File}:{n}: a voice is person, first person, you, names and you in Chinese");
+            string[] Words(int k) => cells[k].Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var suffix = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var pair in Words(3))
+            {
+                int eq = pair.IndexOf('=');
+                if (eq <= 0) throw new InvalidDataException($"{File}:{n}: \"{pair}\" is not person=suffix");
+                string s = pair[(eq + 1)..];
+                suffix[pair[..eq]] = s == "-" ? "" : s;
+            }
+            if (!voices.TryAdd(cells[0].Trim(), new Voice(cells[0].Trim(), Words(1), Words(2), suffix, Words(4))))
+                throw new InvalidDataException($"{File}:{n}: {cells[0].Trim()} has two voices");
+        }
+        return voices;
+    }
+
+    // The shared voice's words as they stand in a line: 私 as a word (its plural too, not 私室 or 公私), あなた and
+    // the sharp tone's あんた (their plurals too), and 你 (not 你们).
+    private static readonly Regex SharedFirst = new(@"(?<![公無])私(?!室|物|服|的|設|立|生活|事|用|語|有|情|費|欲|道|鉄|刑|心)");
+    private static readonly Regex SharedYou = new(@"あなた(?!方|がた)|あんた(?!方)");
+    private static readonly Regex SharedZhYou = new(@"你(?!们)");
+
+    /// <summary>
+    /// A shared line in a person's words: the shared first person and "you" in Japanese and the Chinese "you" become
+    /// the person's own (the Japanese and Chinese cells; English has one word for each). A person whose voice is the
+    /// shared one keeps the line as it stands.
+    /// </summary>
+    public static (string Ja, string Zh) InOwnWords(Voice shared, Voice own, string ja, string zh)
+    {
+        if (own.First.Length > 0 && own.First[0] != shared.First[0])
+            ja = SharedFirst.Replace(ja, own.First[0]);
+        if (own.You.Length > 0 && !shared.You.SequenceEqual(own.You))
+            ja = SharedYou.Replace(ja, own.You[0]);
+        if (own.ZhYou.Length > 0 && own.ZhYou[0] != shared.ZhYou[0])
+            zh = SharedZhYou.Replace(zh, own.ZhYou[0]);
+        return (ja, zh);
+    }
+}
