@@ -20,7 +20,9 @@
 //   them from given texts (a kept name, a key name) and SayText speaks a text that is not a row.
 //   Seats: 1.. a crew seat, Me (0) the player, Nobody (-1), Guide (-2) the ship's guide voice, any lower value an
 //   unnamed voice. s.P, s.T and s.Counter are the open record's main and target persons and the action's counter
-//   person, s.Flags the record's flags, bound when the scene starts.
+//   person, s.Flags the record's flags, bound when the scene starts. An action whose SelectUser picks people of its
+//   own (a talk partner, someone named by id) has them as s.ActionMain and s.ActionTarget: a scene speaks from those
+//   (or names the person's seat as the action does), never from s.P or s.T, which stay the record's.
 // - Line flags are the legends' letters: W waits for the player and hides the window, N keeps the camera,
 //   C keeps the portraits, V shows the role badges. Flags given to UseText (always:) are added to every line.
 // - Every other step is one call as well (Wait, Load/WaitLoad/Unload, Show/Hide/Portrait, Clip/CloseUp, FadeTo,
@@ -149,6 +151,12 @@ public sealed partial class SceneKit
     public int T { get; private set; } = Nobody;
     /// <summary>The action's counter person.</summary>
     public int Counter { get; private set; } = Nobody;
+    /// <summary>The main person the action picked for itself (its SelectUser), which need not be the record's
+    /// <see cref="P"/>; nobody where the action picked none or no action is bound.</summary>
+    public int ActionMain { get; private set; } = Nobody;
+    /// <summary>The target person the action picked for itself, which need not be the record's <see cref="T"/>;
+    /// nobody where the action picked none or no action is bound.</summary>
+    public int ActionTarget { get; private set; } = Nobody;
 
     /// <summary>The open record's flags as they stood when the scene started (after the action's own DoIt).</summary>
     public ushort Flags { get; private set; }
@@ -160,6 +168,8 @@ public sealed partial class SceneKit
         P = sd.mainP;
         T = sd.targetP;
         Counter = ad.counterP;
+        ActionMain = ad.mainP;
+        ActionTarget = ad.targetP;
         return this;
     }
 
@@ -170,6 +180,8 @@ public sealed partial class SceneKit
         P = sd.mainP;
         T = sd.targetP;
         Counter = Nobody;
+        ActionMain = Nobody;
+        ActionTarget = Nobody;
         return this;
     }
 
