@@ -664,7 +664,7 @@ public class Fenna4Scenario : ScenarioContents
     /// <summary>Action 4: Miro in the corridor, the lab's door, and Fenna among her records with Miro beside her.</summary>
     private static void WithMiroInTheLab(SceneKit s)
     {
-        int fenna = s.P, miro = s.T;
+        int fenna = s.P, miro = Seat(G, MiroId);
         s.UnloadPlace().LoadPlace(Corridor, setPlaceData: false).Wait(0.45f).WaitLoad()
             .Step(static _ =>
             {
@@ -717,7 +717,7 @@ public class Fenna4Scenario : ScenarioContents
     /// <summary>Action 5: the player stands by her; Miro will stay with her, and they leave the lab.</summary>
     private static void StandBy(SceneKit s)
     {
-        int fenna = s.Counter, miro = s.T;
+        int fenna = s.Counter, miro = Seat(G, MiroId);
         s.Clip(L0, WholeView, 0.4f, -2.5f)
             .At(1).Say(34, 0, Me, fenna, W | N | C)
             .CrossFade(L0, 30, 0.25f, 0, wait: false, removeFrom: false).Sprite(0, 20, false).Sprite(0, 50, true)
@@ -743,7 +743,7 @@ public class Fenna4Scenario : ScenarioContents
     /// <summary>Action 6: Miro leaves her be, and Fenna stays behind her screens.</summary>
     private static void LeftHidden(SceneKit s)
     {
-        int fenna = s.P, miro = s.T;
+        int fenna = s.P, miro = Seat(G, MiroId);
         s.Copy(L0, 30, removeFrom: true);
         MiroSpeaks(s, miro, 0).Say(42, 5, miro, s.Counter, W | N | C);
         FennaAtHerScreens(s, 40, settle: false).At(1).Say(43, 5, fenna, Nobody, W | N | C)

@@ -132,8 +132,23 @@ public sealed class Fenna4ScenarioTests
     public void The_first_night_in_the_lab_ends_the_event_unless_the_player_stands_by_her_with_Miro(string stage, int[] picks,
         int[] ran, bool offered, bool finished, bool returns, int lastRow)
     {
+        using var heard = new LinesHeard();
         var r = Run(stage, picks, reload: false);
         Assert.Equal(ran, r.Ran);
+        // Miro's lines and Fenna's in the lab, each from the speaker's own seat (the record's target is Ardo)
+        int miro = r.Gd.personFromId[Fenna4Scenario.MiroId], fenna = r.Gd.personFromId[Fenna4Scenario.FennaId];
+        var speakers = new Dictionary<int, (int[] Miro, int[] Fenna)>
+        {
+            [4] = ([20, 21, 22, 26, 28, 29], [23, 24, 25, 27, 30]),
+            [5] = ([36, 40], [35, 37, 38]),
+            [6] = ([42], [43]),
+        };
+        foreach (var (action, (miroRows, fennaRows)) in speakers)
+        {
+            bool played = ran.Contains(action);
+            Assert.All(miroRows, row => Assert.Equal(played ? new[] { miro } : [], heard.From(row)));
+            Assert.All(fennaRows, row => Assert.Equal(played ? new[] { fenna } : [], heard.From(row)));
+        }
         Assert.Equal(offered, r.Offers.Any(o => o.Contains(r.Row(33), StringComparison.Ordinal)));
         Assert.Equal(GameData.gs_SelectEngineer, r.State);
         Assert.Equal(finished, (r.Flg & ScenarioContents.sof_Finish) != 0);
