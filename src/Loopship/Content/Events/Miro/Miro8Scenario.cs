@@ -166,9 +166,9 @@ public class Miro8Scenario : ScenarioContents
             select: TalkWith(static sd => sd.targetP),
             scene: static s =>
             {
-                int t = s.P;
-                Talked(t);
-                s.At(Data.gd.pos).Say(72, 1, t, Me, W | V, Me).At(1).TalkClose();
+                int dovan = s.ActionMain;
+                Talked(dovan);
+                s.At(Data.gd.pos).Say(72, 1, dovan, Me, W | V, Me).At(1).TalkClose();
             },
             doAfter: static (ref scenarioData _, ref actionData ad) => AfterTalk(ad.mainP),
             finish: ToTheEngineer);
@@ -382,7 +382,7 @@ public class Miro8Scenario : ScenarioContents
 
     private static void Overheard(SceneKit s)
     {
-        int vesa = s.P, fenna = s.T;
+        int vesa = Miro1Scenario.Seat(Data.gd, VesaId), fenna = Miro1Scenario.Seat(Data.gd, FennaId);
         s.LoadPlace(Corridor, setPlaceData: false).WaitLoad()
             .Step(static _ => StageNow(window: true, cover: SceneKit.TakeoverCover), ScriptParser.Script.EndAtOnce, endFrame: true)
             .CrossFade(TakeoverCover, SceneKit.TakeoverFade, 0.6f, 0, wait: true, removeFrom: true)

@@ -105,10 +105,15 @@ public sealed class Miro8ScenarioTests
     public void The_second_night_overhears_vesa_and_fenna_only_with_both_awake(string stage, bool plays, bool reload)
     {
         using var f = new SceneFixture(stage);
+        using var heard = new LinesHeard();
         int waited = 0;
         f.Until = g => g.baseData.state == GameData.gs_FreeTime && (f.Ran.Contains(8) || ++waited > 400);
         f.Play(Array.Empty<int>(), reload);
         var gd = f.Gd;
+        // Fenna speaks first, then Vesa, each from her own seat (not the record's Miro and Dovan).
+        int vesa = gd.personFromId[Miro8Scenario.VesaId], fenna = gd.personFromId[Miro8Scenario.FennaId];
+        Assert.Equal(plays ? new[] { fenna } : Array.Empty<int>(), heard.From(68));
+        Assert.Equal(plays ? new[] { vesa } : Array.Empty<int>(), heard.From(69));
         Assert.Equal(plays ? new[] { 7, 8 } : Array.Empty<int>(), f.Ran);
         Assert.Equal(plays, (Record(gd).flg & Miro8Scenario.SecondNight) != 0);
         Assert.Equal(plays, (gd.baseData.sce_ind_flg[Slot] & Miro8Scenario.EverSecondNight) != 0);
@@ -194,7 +199,15 @@ public sealed class Miro8ScenarioTests
             var ad = new GameData.actionData { power = -1f };
             f.Scenario.actions[action].SelectUser(ref sd, ref ad);
             Assert.Equal(action == taken ? 100f : -1f, ad.power < 0f ? -1f : ad.power);
-            if (action == taken) Assert.Equal((seat, 0), (ad.mainP, ad.targetP));
+            if (action != taken) continue;
+            Assert.Equal((seat, 0), (ad.mainP, ad.targetP));
+            // The talk is spoken from the seat of the person talked with, who is the one marked as having acted.
+            using var heard = new LinesHeard();
+            gd.peopleFlg[6] = 0;
+            f.Scenario.actions[action].DoIt(ref sd, ref ad);
+            int[] rows = action == 9 ? [72] : (sd.flg & Miro8Scenario.MiroTalked) != 0 ? [78] : [74, 76];
+            Assert.All(rows, r => Assert.Equal(new[] { seat }, heard.From(r)));
+            Assert.Equal(1 << seat, gd.peopleFlg[6]);
         }
     }
 
