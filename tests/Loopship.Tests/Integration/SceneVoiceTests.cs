@@ -34,6 +34,10 @@ public sealed class SceneVoiceTests
     {
         public readonly List<(string Table, int Sheet, int Row, string Speaker, string Fill)> Lines = [];
 
+        /// <summary>The rows queued from a seat the record binds (s.P, s.T) while the action had picked people of its
+        /// own none of whom sits there: who spoke, and the action's people.</summary>
+        public readonly List<(string Table, int Sheet, int Row, string Speaker, string Action)> Stray = [];
+
         // A seat's person; a seat of no one (someone not aboard speaks unnamed as well as the narration), the ship's
         // guide and the unnamed voices are no one known.
         private static string? Person(int seat) =>
@@ -45,6 +49,12 @@ public sealed class SceneVoiceTests
             var table = kit.Table(Data.sp?.m_rs);
             if (table is null || Person(from) is not { } speaker) return;
             Lines.Add((table.GetType().Name, kit.Sheet, row, speaker, string.Join(" ", fill.Select(f => Person(f) ?? "-"))));
+            // The action's people: those its SelectUser picked, the record's where it picked none.
+            if (from == SceneKit.Me || (from != kit.P && from != kit.T) || (kit.ActionMain < 0 && kit.ActionTarget < 0)) return;
+            int main = kit.ActionMain >= 0 ? kit.ActionMain : kit.P, target = kit.ActionTarget >= 0 ? kit.ActionTarget : kit.T;
+            if (from != main && from != target && from != kit.Counter)
+                Stray.Add((table.GetType().Name, kit.Sheet, row, speaker,
+                    string.Join(" and ", new[] { main, target }.Where(p => p >= 0).Select(p => p == SceneKit.Me ? "the player" : Person(p) ?? "-"))));
         }
     }
 
@@ -79,10 +89,28 @@ public sealed class SceneVoiceTests
                 faults.Add($"{table} sheet {sheet} row {row}: no such row of the sources");
                 continue;
             }
-            if (named.TryGetValue(where, out var byScript) && !byScript.Contains(speaker)) continue;
+            // A row the script gives a named person is queued from that person's seat: a seat bound for someone
+            // else (the record's target where the action picked its own) shows another's portrait and name plate.
+            if (named.TryGetValue(where, out var byScript) && !byScript.Contains(speaker))
+            {
+                faults.Add($"{where}: the script gives it to {string.Join(" or ", byScript.Order(StringComparer.Ordinal))}, "
+                    + $"but it is queued from {speaker}'s seat\n    {cells[0]}");
+                continue;
+            }
             foreach (var (what, how) in Voices.Faults(voices[speaker], Voices.Filled(cells[1]!, fill.Split(' ')), cells[2]!))
                 if (!Terms.Excepted(where, what))
                     faults.Add($"{where}: {what}: {how}\n    {cells[1]}\n    {cells[2]}");
+        }
+        // An event's scene speaks for the people its action picked; a tutorial's or the story's record holds its host,
+        // who speaks beside whoever the action picked, so only the events are held to the action's people.
+        bool eventScene = typeof(SceneKit).Assembly.GetTypes().Any(t => t.Name == scene.Split(':')[0]
+            && t.Namespace?.StartsWith("Loopship.Content.Events", StringComparison.Ordinal) == true);
+        foreach (var (table, sheet, row, speaker, action) in eventScene ? heard.Stray.Distinct() : [])
+        {
+            string? where = Voices.Where(table, sheet, row, rows);
+            if (where is not null && named.ContainsKey(where)) continue;   // held to the person the script names above
+            faults.Add($"{where ?? table + " sheet " + sheet + " row " + row}: queued from {speaker}'s seat, the record's, "
+                + $"in an action whose own people are {action}");
         }
         Assert.True(faults.Count == 0, $"{scene}:\n" + string.Join("\n", faults));
     }
