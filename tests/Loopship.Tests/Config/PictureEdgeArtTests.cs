@@ -4,6 +4,10 @@ using SkiaSharp;
 
 namespace Loopship.Tests.Config;
 
+/// <summary>
+/// The pack's interface pictures, every sprite of every atlas in every language and edition and the single pictures, read
+/// at their outermost rows and columns: a frame's drawing or a shadow that reaches them is cut where its picture ends.
+/// </summary>
 public sealed class PictureEdgeArtTests : IClassFixture<InterfaceArtFixture>
 {
     private readonly InterfaceArtFixture _f;
