@@ -1195,13 +1195,35 @@ public sealed class AtlasArt
         int cast = shadowWidth ?? _t.FrameShadow;
         float half = (width + cast) / 2f;
         var box = new SKRect(half, half, w - half, h - half);
-        using var shadow = new SKPaint { Color = _t["cursorShadow"], Style = SKPaintStyle.Stroke, StrokeWidth = width + 2 * cast, IsAntialias = true };
-        using var pen = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = width, IsAntialias = true };
+        // Past the frame's line the shadow reaches the stroke's half width and its cast, and its antialiased fade a
+        // pixel further. Where that would run into the picture's edge the frame is drawn further in on that side,
+        // casting two pixels outward there (the hairline covers one of them) and with a pen thinner by what it gave
+        // up, so that its inner rim stays where it was (never thinner than three pixels); the other sides stay.
+        var m = c.TotalMatrix;
+        var picture = c.DeviceClipBounds;
+        var area = new SKRect(picture.Left - m.TransX, picture.Top - m.TransY, picture.Right - m.TransX, picture.Bottom - m.TransY);
+        int outward = cast;
+        float pen = width;
+        if (!Inside(box, width / 2f + cast + 1f))
+        {
+            outward = Math.Min(cast, 2);
+            pen = Math.Min(width, Math.Max(3f, width + cast / 2f - 1f - outward));
+            float reach = pen / 2f + outward + 1f;
+            box = new SKRect(Math.Max(box.Left, area.Left + reach), Math.Max(box.Top, area.Top + reach),
+                Math.Min(box.Right, area.Right - reach), Math.Min(box.Bottom, area.Bottom - reach));
+        }
+        bool Inside(SKRect line, float reach)
+            => line.Left - reach >= area.Left && line.Top - reach >= area.Top && line.Right + reach <= area.Right && line.Bottom + reach <= area.Bottom;
+        // The shadow's band: the cast outward, the whole cast inward.
+        float inward = (cast - outward) / 2f;
+        var shade = new SKRect(box.Left + inward, box.Top + inward, box.Right - inward, box.Bottom - inward);
+        using var shadow = new SKPaint { Color = _t["cursorShadow"], Style = SKPaintStyle.Stroke, StrokeWidth = pen + cast + outward, IsAntialias = true };
+        using var colour = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = pen, IsAntialias = true };
         // Dark shadow, a light hairline and the frame's colour: one of them stands out on any plate.
-        using var halo = new SKPaint { Color = _t["cursorHalo"], Style = SKPaintStyle.Stroke, StrokeWidth = width + 2, IsAntialias = true };
-        c.DrawRoundRect(new SKRoundRect(box, corner), shadow);
+        using var halo = new SKPaint { Color = _t["cursorHalo"], Style = SKPaintStyle.Stroke, StrokeWidth = pen + 2, IsAntialias = true };
+        c.DrawRoundRect(new SKRoundRect(shade, Math.Max(1f, corner - inward)), shadow);
         c.DrawRoundRect(new SKRoundRect(box, corner), halo);
-        c.DrawRoundRect(new SKRoundRect(box, corner), pen);
+        c.DrawRoundRect(new SKRoundRect(box, corner), colour);
         Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursorHalo"], ink]));
     }
 
@@ -1254,7 +1276,9 @@ public sealed class AtlasArt
     {
         if (digits.Length == 0) return;
         var ink = s.StartsWith("vote_number", StringComparison.Ordinal) ? _t["itemOn"] : _t["panelText"];
-        Words(c, atlas, s, lang, digits, new SKRect(0, 0, w, h), "digit", ink, _t["night"], shadow: true, quiet: false, maxFill: true);
+        // The digits' shadow falls two pixels right of them and fades a pixel further: they fill their picture short
+        // of that on both sides, so a wide number's shadow ends inside it and the digits keep their middle.
+        Words(c, atlas, s, lang, digits, new SKRect(3, 0, w - 3, h), "digit", ink, _t["night"], shadow: true, quiet: false, maxFill: true);
     }
 
     private void Icon(SKCanvas c, string s, int w, int h)
@@ -2130,7 +2154,8 @@ public sealed class AtlasArt
 
     private void StepArrow(SKCanvas c, int w, bool left)
     {
-        const float top = 1f, bottom = 21f, reach = 16f;
+        // The shadow reaches two pixels round the arrow: its top stays a pixel clear of the picture's.
+        const float top = 3f, bottom = 21f, reach = 16f;
         float tip = left ? 3f : w - 3f, back = left ? tip + reach : tip - reach;
         using var p = new SKPath();
         p.MoveTo(back, top); p.LineTo(tip, (top + bottom) / 2f); p.LineTo(back, bottom); p.Close();

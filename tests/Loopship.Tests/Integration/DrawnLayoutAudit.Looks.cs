@@ -26,8 +26,10 @@ internal sealed partial class DrawnLayoutAudit
     public bool PlateOnRimLines { get; set; }
 
     /// <summary>Also reads every heading (a line of words, drawn or a picture's, over a rule the frame shows under it
-    /// that ends with the words) for what it heads: a heading with no text, card or word of its screen starting within
-    /// <see cref="HeadingReach"/> under its rule, across its width, heads nothing; needs the pack's pictures.</summary>
+    /// that ends with the words; or a text drawn larger than the body of its screen at the top of its block, see
+    /// <see cref="HeadingScale"/>) for what it heads: a heading with no text, card, illustration or word of its screen
+    /// starting within <see cref="HeadingReach"/> under its rule (or its glyphs), across its width, heads nothing; needs
+    /// the pack's pictures.</summary>
     public bool Headings { get; set; }
 
     /// <summary>Also reads every text, and every word of a picture (with <see cref="LooksWords"/>), for a plate of
@@ -391,6 +393,7 @@ internal sealed partial class DrawnLayoutAudit
         foreach (var (i, w) in words)
             if (RuleUnder(cmds, i, w.Box, w.Text) is float ry)
                 heads.Add((i, new RectF(w.Box.X, w.Box.Y, w.Box.Width, ry - w.Box.Y), $"the word \"{w.Text.Replace('|', ' ')}\" of {w.Sprite}"));
+        HeadingsBySize(cmds, heads, words);
         foreach (var (hi, head, what) in heads)
         {
             var layer = cmds[hi].Layer;
@@ -406,12 +409,95 @@ internal sealed partial class DrawnLayoutAudit
                 if (!ReferenceEquals(c.Layer, layer) || c.Kind != DrawKind.Image || !Carrier(in c) || Decoration(in c)) continue;
                 var shown = ShownOf(in c);
                 // The picture the heading is written on carries it, not what it heads.
-                if (shown.Contains(head.X + head.Width * 0.5f, head.Y + head.Height * 0.5f) || PanelSized(shown)) continue;
+                // A panel under it is a window of the screen, not what it heads; an illustration as large is.
+                if (shown.Contains(head.X + head.Width * 0.5f, head.Y + head.Height * 0.5f) || PanelSized(shown) && !Illustration(in c)) continue;
                 if (Under(shown)) nearest = MathF.Min(nearest, shown.Y - rule);
             }
             if (nearest > HeadingReach)
                 Add($"the heading {what} on {Screen(layer)} ({Show(head)}) heads nothing: " +
                     (nearest == float.MaxValue ? "nothing is drawn under its rule" : $"the nearest item under its rule starts {nearest:0} px below it"), where);
+        }
+    }
+
+    /// <summary>A picture of its own (a portrait, an ability's or an event's picture), not a piece of an interface atlas
+    /// nor a window.</summary>
+    private static bool Illustration(in DrawCommand c)
+        => c.Texture is { } t && !Loopship.Config.InterfaceAtlasLayout.TryGet(t, out _) && !Has(c, "window") && !Has(c, "Window");
+
+    /// <summary>Screens, and texts of a screen by name, whose large words are no heading though nothing stands near
+    /// under them, with why.</summary>
+    private static readonly Dictionary<string, string> s_notHeadings = new(StringComparer.Ordinal)
+    {
+        ["RegistWindow"] = "the set-up's confirmation is a question, its answer buttons at the window's foot",
+        ["DataScreen/n_g"] = "the liked person's name is a value under its badge (with nobody yet, no portrait between)",
+        ["DataScreen/n_b"] = "the disliked person's name is a value under its badge (with nobody yet, no portrait between)",
+        ["DataVoteScreen/express"] = "the vote page's date stands between its paging arrows and names the page shown",
+    };
+
+    private static bool NotHeading(in DrawCommand t)
+    {
+        string screen = ScreenName(t.Layer);
+        if (s_notHeadings.ContainsKey(screen)) return true;
+        // The text's area is named by the screen ("n_bTextArea"), its lines under it.
+        for (var n = t.Node; n is not null; n = n.Parent)
+            if (n.Name is { } name && s_notHeadings.ContainsKey(screen + "/" + (name.EndsWith("TextArea", StringComparison.Ordinal) ? name[..^8] : name)))
+                return true;
+        return false;
+    }
+
+    /// <summary>How much larger than the body of its screen a text is drawn to be read as a heading.</summary>
+    public const float HeadingScale = 1.25f;
+
+    /// <summary>
+    /// The headings known by their size, with no rule under them: a text of a screen drawn at least
+    /// <see cref="HeadingScale"/> times the size most of the screen's texts share (its body, at least two texts), with
+    /// no text, picture word or picture short of a page of the screen ending within <see cref="HeadingReach"/> above it
+    /// across its width (it tops its block, it is no value under a label), written on a page or window that goes on under it (not on a plate, a tab, a banner
+    /// or a button). Each is added once.
+    /// </summary>
+    private void HeadingsBySize(ReadOnlySpan<DrawCommand> cmds, List<(int Index, RectF Box, string Text)> heads,
+        List<(int Index, PictureWords.Word Word)> words)
+    {
+        var known = new HashSet<int>();
+        foreach (var h in heads) known.Add(h.Index);
+        // Each screen's body: the size the most of its texts are drawn at (the smaller of two as common), and how many.
+        var sizes = new Dictionary<(SceneLayer, int), int>();
+        foreach (var (oi, _) in _texts)
+        {
+            var key = (cmds[oi].Layer, (int)MathF.Round(cmds[oi].FontSize * 2f));
+            sizes[key] = sizes.GetValueOrDefault(key) + 1;
+        }
+        var bodies = new Dictionary<SceneLayer, (float Size, int Count)>(ReferenceEqualityComparer.Instance);
+        foreach (var ((layer, half), n) in sizes)
+            if (!bodies.TryGetValue(layer, out var b) || n > b.Count || (n == b.Count && half / 2f < b.Size)) bodies[layer] = (half / 2f, n);
+        foreach (var (i, box) in _texts)
+        {
+            ref readonly var t = ref cmds[i];
+            if (known.Contains(i) || t.ShownText.Trim().Length == 0) continue;
+            var layer = t.Layer;
+            if (NotHeading(in t)) continue;
+            var (body, most) = bodies[layer];
+            if (most < 2 || t.FontSize < body * HeadingScale) continue;
+            // Topped by a text, a picture's word or a picture of its screen short of a page (a label's badge, an
+            // icon, a portrait), it is the value or the name that belongs to that.
+            bool Above(RectF ob) => ob.Bottom <= box.Y + 2f && box.Y - ob.Bottom < HeadingReach && ob.X < box.Right && ob.Right > box.X;
+            bool topped = false;
+            foreach (var (oi, ob) in _texts)
+                if (oi != i && ReferenceEquals(cmds[oi].Layer, layer) && Above(ob)) topped = true;
+            foreach (var (wi, w) in words)
+                if (ReferenceEquals(cmds[wi].Layer, layer) && Above(w.Box)) topped = true;
+            for (int k = 0; k < cmds.Length && !topped; k++)
+            {
+                ref readonly var c = ref cmds[k];
+                if (ReferenceEquals(c.Layer, layer) && c.Kind == DrawKind.Image && Carrier(in c) && !Decoration(in c)
+                    && ShownOf(in c) is var shown && !PanelSized(shown) && Above(shown)) topped = true;
+            }
+            // Written on a plate, a tab, a banner or a button (a picture smaller than a page or window) or on no
+            // picture, the words name that picture or stand alone; a heading is written on the page or window its block
+            // lies on, the page going on under it.
+            if (topped || GroundPicture(cmds, i, box) is not int page || !PanelSized(ShownOf(in cmds[page]))
+                || ShownOf(in cmds[page]).Bottom < box.Bottom + HeadingReach) continue;
+            heads.Add((i, box, $"\"{Clip(cmds[i])}\" ({cmds[i].Node?.Name}, drawn at {t.FontSize:0} over a body of {body:0})"));
         }
     }
 

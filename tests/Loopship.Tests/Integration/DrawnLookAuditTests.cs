@@ -7,7 +7,8 @@ namespace Loopship.Tests.Integration;
 /// The layout audit's reading of what the pictures' pixels tell, over the pack's own message window (1242 by 189 at
 /// 38, 533 of the frame, as the interface lays it; its inner rim line runs at y 710, broken round the advance plate's
 /// place at 1192, 684): a name on a line of the picture under it, a plate over its window's rim line, a plate of one
-/// screen over the label of another, and a heading with nothing under its rule.
+/// screen over the label of another, and a heading (over its rule, or drawn larger than its screen's body) with nothing
+/// under it.
 /// </summary>
 public sealed class DrawnLookAuditTests
 {
@@ -23,6 +24,10 @@ public sealed class DrawnLookAuditTests
     [InlineData("a heading over its rule with nothing under it", "heads nothing")]
     [InlineData("a heading over its rule with its line under it", "")]
     [InlineData("words over a rule that runs on past them", "")]
+    [InlineData("a heading drawn large with its block under it", "")]
+    [InlineData("a heading drawn large with its block moved 200 px under it", "heads nothing")]
+    [InlineData("a heading drawn large with nothing under it", "heads nothing")]
+    [InlineData("a large value under its label", "")]
     public void The_audit_reads_names_and_plates_against_the_lines_of_the_pictures_under_them(string layout, string what)
     {
         var scene = new Scene(Measurer);
@@ -48,6 +53,25 @@ public sealed class DrawnLookAuditTests
                 layer.Root.AddChild(new TextNode("line0") { Text = "Results", FontSize = 20, Position = new Vector2(300, 580), Size = new Vector2(200, 30) });
                 if (layout.Contains("its line")) layer.Root.AddChild(new TextNode("line1") { Text = "Day 1", FontSize = 20, Position = new Vector2(300, 630), Size = new Vector2(200, 30) });
                 break;
+            // On the notebook's page above the window: "Results" drawn at twice the size of the screen's body (two lines at
+            // 20), with no rule under it, its block of lines 10 px under it, 200 px under it or nowhere; a large "3"
+            // under its label "Day".
+            case "a heading drawn large with its block under it" or "a heading drawn large with its block moved 200 px under it"
+                or "a heading drawn large with nothing under it" or "a large value under its label":
+                {
+                    bool value = layout.StartsWith("a large value", StringComparison.Ordinal);
+                    AtlasPicture(layer, "data_all", "data_window", 28f, 35f);
+                    layer.Root.AddChild(new TextNode("head") { Text = value ? "3" : "Results", FontSize = 40, Position = new Vector2(300, value ? 196 : 160), Size = new Vector2(200, 44) });
+                    float block = layout.Contains("moved 200") ? 404f : 214f;
+                    if (value) layer.Root.AddChild(new TextNode("label") { Text = "Day", FontSize = 20, Position = new Vector2(300, 166), Size = new Vector2(200, 26) });
+                    if (!layout.Contains("nothing") && !value)
+                        for (int k = 0; k < 2; k++)
+                            layer.Root.AddChild(new TextNode("line" + k) { Text = "Day " + (k + 1), FontSize = 20, Position = new Vector2(300, block + 30f * k), Size = new Vector2(200, 26) });
+                    else
+                        for (int k = 0; k < 2; k++)
+                            layer.Root.AddChild(new TextNode("aside" + k) { Text = "Day " + (k + 1), FontSize = 20, Position = new Vector2(700, 160f + 30f * k), Size = new Vector2(200, 26) });
+                    break;
+                }
         }
         var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { NameLines = true, PlateOnRimLines = true, Headings = true, PlatesOverLabels = true };
         var frame = new DrawList();
