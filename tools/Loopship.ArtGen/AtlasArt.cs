@@ -678,7 +678,8 @@ public sealed class AtlasArt
                 c.DrawRoundRect(new SKRoundRect(Inset(plate, -3.5f), 10), edge);
             var tab = new SKRect(plate.Right + 6, h - 30, w - 1, h - 4);
             Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
-            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 3), "small", ink, _t["night"]);
+            // the word keeps four pixels of the tab's ground clear of its rim at both ends
+            if (words.Length > 0) Words(c, atlas, s, lang, words, new SKRect(tab.Left + 6, tab.Top + 3, tab.Right - 6, tab.Bottom - 3), "small", ink, _t["night"]);
             return;
         }
         // The log's badges on an entry's right end (the entry ends 9 pixels into the badge's picture): a solid plate of
