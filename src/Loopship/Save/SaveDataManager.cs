@@ -123,6 +123,7 @@ public partial class SaveDataManager
         _prefKeptInPlace = false;
         _prefKeptInPlaceSaid = false;
         SetAsideToTell = false;
+        _loadedBeforeAuto = (-1, 0);
         ForgetAllSnapshots();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
@@ -142,7 +143,7 @@ public partial class SaveDataManager
             SettleSlotsSetAside();
             var autos = new AutoAtStart[MAX_SLOTID_NUM];
             for (int slot = 0; slot < MAX_SLOTID_NUM; slot++) autos[slot] = ReadAutoAtStart(slot);
-            bool found = FindSlotsByFiles(autos);
+            bool found = FindSlotsByFiles(autos, prefLoadFailure == SaveLoadFailure.Missing);
             if (!prefRead)
             {
                 initialState = found ? 2 : 1;
@@ -231,15 +232,18 @@ public partial class SaveDataManager
     /// <summary>
     /// The slot folders outrank the options' slot list, read or made new: the options may be another build's, a copy
     /// of another file, or behind what was saved (a stop between a save's game files and its options, a slot deleted
-    /// under the running game and saved again). A slot whose folder holds a game the load takes (its auto file, or
-    /// else its newest snapshot the load takes) is in use, its caption built from that file (the name, loop and level
-    /// it holds, the time it was written) unless the caption already says the same. A slot the options call in use
-    /// whose folder holds no file of a game at all is not offered; its folder is left as it is. A slot that holds
-    /// only files the load refuses keeps what the options say: its files stay where they are, and a new game there
-    /// sets them aside before it writes (<see cref="SetAsideForNewGame"/>). The options file itself is left as it
-    /// is; the next save writes it. True when a slot is in use afterwards.
+    /// under the running game and saved again). The game a slot offers is its auto file, or, when that is missing or
+    /// refused, its newest snapshot (then its loop start) the load takes: Continue loads that same game
+    /// (<see cref="LoadNewestGame"/>). A slot whose folder holds such a game is in use, its caption built from the
+    /// game offered (the name, loop and level it holds, the time it was written) unless the caption already says the
+    /// same; with the options file missing, a slot found by its auto file keeps the empty caption of the options made
+    /// new until its next save. A slot the options call in use that holds no game the load takes keeps what the
+    /// options say, caption and all: Continue there says the game cannot be loaded, and its files stay where they
+    /// are. A slot the options call unused whose files are all refused stays unused: a new game there sets them aside
+    /// before it writes (<see cref="SetAsideForNewGame"/>). The options file itself is left as it is; the next save
+    /// writes it. True when a slot is in use afterwards.
     /// </summary>
-    private bool FindSlotsByFiles(AutoAtStart[] autos)
+    private bool FindSlotsByFiles(AutoAtStart[] autos, bool optionsMissing)
     {
         bool any = false;
         for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
@@ -247,26 +251,30 @@ public partial class SaveDataManager
             var caption = m_prefDataImage.slotParam[slot];
             SaveDataFileImage? img = autos[slot].Image;
             string from = AutoFileName;
+            if (img is null) img = NewestGameAmongSnapshots(slot, out from);
             if (m_prefDataImage.usedSlot[slot])
             {
-                if (img is null && !HoldsGameFiles(slot))
+                any = true;
+                if (img is null)
                 {
-                    m_prefDataImage.usedSlot[slot] = false;
-                    caption.detail = "";
-                    DevLog.Write("save: the options call slot " + slot + " in use, but its folder holds no game; it is not offered");
+                    DevLog.Write("save: the options call slot " + slot + " in use, but its folder holds no game the load takes; Continue there cannot load");
                     continue;
                 }
-                any = true;
-                if (img is null || CaptionSays(caption.detail, img)) continue;
-                DevLog.Write("save: the caption of slot " + slot + " is not its game's; it is read again from its auto file");
+                if (CaptionSays(caption.detail, img)) continue;
+                DevLog.Write("save: the caption of slot " + slot + " is not its game's; it is read again from " + from);
             }
             else
             {
-                img ??= NewestGameAmongSnapshots(slot, out from);
                 if (img is null) continue;
                 m_prefDataImage.usedSlot[slot] = true;
                 any = true;
                 DevLog.Write("save: slot " + slot + " holds a game the options call unused (" + from + "); it is in use");
+                if (optionsMissing && from == AutoFileName)
+                {
+                    // As a start without an options file always did: in use, its caption empty until the next save.
+                    caption.detail = "";
+                    continue;
+                }
             }
             DateTime? written = null;
             TryFs(() => written = _fs.LastWriteTime(SlotFile(slot, from)), "read the time a slot file was written");
@@ -275,21 +283,10 @@ public partial class SaveDataManager
         return any;
     }
 
-    // Whether anything stands at a game file's place in the slot: its auto file, its loop start or a snapshot.
-    private bool HoldsGameFiles(int slot)
+    // The slot files a load of the slot's latest game tries, in order: the auto file, then the snapshots newest
+    // first, then the loop start (a bounded number of snapshots and loop start that exist).
+    private List<string> LatestGameCandidates(int slot)
     {
-        if (SlotEntryExists(slot, AutoFileName) || SlotEntryExists(slot, LoopStartFileName)) return true;
-        bool any = false;
-        if (SafeDirectoryExists(PastDirectory(slot)))
-            TryFs(() => any = _fs.ListFiles(PastDirectory(slot)).Any(IsSnapshotName), "list the snapshots of a slot");
-        return any;
-    }
-
-    // The newest of the slot's snapshots, then its loop start, that the load takes (a bounded number tried); null
-    // when none does.
-    private SaveDataFileImage? NewestGameAmongSnapshots(int slot, out string from)
-    {
-        from = "";
         var names = new List<string>();
         if (SafeDirectoryExists(PastDirectory(slot))) TryFs(() =>
         {
@@ -299,11 +296,23 @@ public partial class SaveDataManager
         names.Sort(StringComparer.Ordinal);
         names.Reverse();
         names.Add(LoopStartFileName);
-        int tried = 0;
+        var tried = new List<string>();
         foreach (string name in names)
         {
             if (!SlotEntryExists(slot, name)) continue;
-            if (++tried > SnapshotsTriedForAGame) break;
+            if (tried.Count == SnapshotsTriedForAGame) break;
+            tried.Add(name);
+        }
+        return tried;
+    }
+
+    // The newest of the slot's snapshots, then its loop start, that the load takes (a bounded number tried); null
+    // when none does.
+    private SaveDataFileImage? NewestGameAmongSnapshots(int slot, out string from)
+    {
+        from = "";
+        foreach (string name in LatestGameCandidates(slot))
+        {
             try
             {
                 var img = ReadSlotFile(slot, name, out _);
@@ -723,6 +732,7 @@ public partial class SaveDataManager
         if (!IsSlot(slotId)) return false;
         WaitForSave();
         if (m_prefDataImage.usedSlot[slotId]) return true;
+        _loadedBeforeAuto = (-1, 0);
 
         m_saveDataImage.SetDefaultValues();
         m_gameData.Initialize(m_saveDataImage);
@@ -734,6 +744,7 @@ public partial class SaveDataManager
         ForgetSnapshots(slotId);
         isSaving = true;
         bool existed = SafeDirectoryExists(SlotDirectory(slotId));
+        bool pastExisted = SafeDirectoryExists(PastDirectory(slotId));
         if (!CreateDirectory(slotId))
         {
             if (!existed) TryFs(() => _fs.DeleteDirectory(SlotDirectory(slotId)), "remove a partial slot directory");
@@ -746,10 +757,13 @@ public partial class SaveDataManager
         if (existed && !SetAsideForNewGame(slotId, setAside))
         {
             PutBack(slotId, setAside);
+            RemoveMadePast(slotId, pastExisted);
             isSaving = false;
             return false;
         }
 
+        var caption = m_prefDataImage.slotParam[slotId];
+        var (oldDetail, oldDate) = (caption.detail, caption.date);
         m_prefDataImage.usedSlot[slotId] = true;
         if (SaveData(0))
         {
@@ -757,15 +771,50 @@ public partial class SaveDataManager
             return true;
         }
 
-        // The first save failed: the slot stays unused and the directory made for it is removed. A directory that was
-        // there before is not this operation's to remove: it is left with whatever it held, the files set aside put
-        // back where nothing of the new game took their place.
+        // The first save failed, at whatever step: the slot stays unused with the caption it had, and the folder goes
+        // back to what it was. A directory made for the new game is removed. In one that was there before, every
+        // file the new game wrote is removed (at the places it set aside first, so that nothing else stands there)
+        // and every file set aside goes back to its place.
         m_prefDataImage.usedSlot[slotId] = false;
-        m_prefDataImage.slotParam[slotId].detail = "";
+        caption.detail = oldDetail;
+        caption.date = oldDate;
         if (!existed) TryFs(() => _fs.DeleteDirectory(SlotDirectory(slotId)), "remove a partial slot directory");
-        PutBack(slotId, setAside);
+        else
+        {
+            RemoveNewGameFiles(slotId);
+            PutBack(slotId, setAside);
+            RemoveMadePast(slotId, pastExisted);
+        }
         isSaving = false;
         return false;
+    }
+
+    // The files a new game's first save writes (its auto file and loop start), removed after that save failed. Only a
+    // plain file is removed: what stood at those places before was set aside first.
+    private void RemoveNewGameFiles(int slot)
+    {
+        foreach (string name in new[] { AutoFileName, LoopStartFileName })
+        {
+            string path = SlotFile(slot, name);
+            TryFs(() =>
+            {
+                if (_fs.EntryKind(path) == StorageEntryKind.File) _fs.DeleteFile(path);
+            }, "remove a file of the new game that did not come about");
+        }
+        ForgetSnapshots(slot);
+    }
+
+    // The snapshot directory a new game made in a folder that had none, removed again when nothing is in it.
+    private void RemoveMadePast(int slot, bool pastExisted)
+    {
+        if (pastExisted) return;
+        string past = PastDirectory(slot);
+        TryFs(() =>
+        {
+            if (_fs.EntryKind(past) == StorageEntryKind.Directory && _fs.ListFiles(past).Count == 0
+                && _fs.ListDirectories(past).Count == 0 && _fs.ListTemporaryFiles(past).Count == 0)
+                _fs.DeleteDirectory(past);
+        }, "remove the snapshot directory of a new game that did not come about");
     }
 
     /// <summary>
@@ -932,7 +981,72 @@ public partial class SaveDataManager
         }
         m_saveDataImage = read;
         m_currentSlotId = slotId;
+        _loadedBeforeAuto = (-1, 0);
         return true;
+    }
+
+    /// <summary>
+    /// Loads the slot's latest game, the one its caption names: its auto file, or, when that is missing or refused,
+    /// the newest of its snapshots (then its loop start) the load takes. <paramref name="loadedFrom"/> is the file
+    /// loaded (null when none). Nothing is written: the first save of the game loaded from an earlier file first sets
+    /// aside the auto file and the snapshots later than that file (all of them refused), under names no list of the
+    /// slot reads, so that the save neither writes over nor deletes any of them. False, with nothing changed, when
+    /// no file of the slot loads (<see cref="lastLoadFailure"/> tells why the auto file did not).
+    /// </summary>
+    public bool LoadNewestGame(int slotId, out string? loadedFrom)
+    {
+        loadedFrom = null;
+        if (LoadSlot(slotId, AutoFileName))
+        {
+            loadedFrom = AutoFileName;
+            return true;
+        }
+        var failure = lastLoadFailure;
+        if (!IsSlot(slotId)) return false;
+        foreach (string name in LatestGameCandidates(slotId))
+        {
+            if (!LoadSlot(slotId, name)) continue;
+            loadedFrom = name;
+            _loadedBeforeAuto = (slotId, name == LoopStartFileName ? 100 : int.Parse(name.AsSpan(PastDirectoryName.Length + 1, 4)));
+            DevLog.Write("save: slot " + slotId + ": its auto file " + (failure == SaveLoadFailure.Missing ? "is missing" : "cannot be loaded")
+                         + "; the game goes on from " + name + ", and its next save first sets aside the auto file and any later snapshot");
+            return true;
+        }
+        lastLoadFailure = failure;
+        return false;
+    }
+
+    // The slot and save point (day × 100 + state) of a game loaded from an earlier file than its refused or missing
+    // auto file, until its first save has set aside what stands after it; slot -1 when none.
+    private (int Slot, int Point) _loadedBeforeAuto = (-1, 0);
+
+    // The first save of a game loaded from an earlier file than its auto file: the auto file and the snapshots later
+    // than the point loaded are moved aside first (each to its first free set-aside name); a file-system error when
+    // one cannot be (the save then writes nothing).
+    private void SetAsideAfterPoint(int slot, int point, List<string> moved)
+    {
+        try
+        {
+            var taken = new HashSet<string>(StringComparer.Ordinal);
+            var aside = new List<(string From, string To)>();
+            string auto = SlotFile(slot, AutoFileName);
+            if (_fs.EntryKind(auto) != StorageEntryKind.None) aside.Add((auto, FreeSetAsideName(auto, taken)));
+            foreach (string name in _fs.ListFiles(PastDirectory(slot)))
+            {
+                if (!IsSnapshotName(name) || int.Parse(name.AsSpan(0, 4)) <= point) continue;
+                string path = PastDirectory(slot) + "/" + name;
+                aside.Add((path, FreeSetAsideName(path, taken)));
+            }
+            foreach (var (from, to) in aside)
+            {
+                _fs.Move(from, to);
+                moved.Add(to[(SlotDirectory(slot).Length + 1)..]);
+            }
+        }
+        finally
+        {
+            ForgetSnapshots(slot);
+        }
     }
 
     private void RebindStore()
@@ -960,6 +1074,7 @@ public partial class SaveDataManager
         if (!IsSlotExist(slotId)) return true;
         WaitForSave();
         ForgetSnapshots(slotId);
+        if (_loadedBeforeAuto.Slot == slotId) _loadedBeforeAuto = (-1, 0);
         isSaving = true;
         try
         {

@@ -1,0 +1,230 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Save;
+using Loopship.SaveCrashChild;
+using Loopship.Screens;
+using Loopship.Screens.Title;
+using Loopship.Tests.Fixtures;
+using Loopship.Tests.Screens.Title;
+
+namespace Loopship.Tests.Save;
+
+/// <summary>
+/// What the title offers under Continue is what Continue loads. A slot whose auto file is missing or refused while
+/// an earlier file of it loads is offered with that file's caption; Continue by keys loads it, says so once, and
+/// writes nothing; the game's next save sets the refused auto file and every later snapshot aside, deleting and
+/// writing over none. A slot the options call in use with no game there is offered and Continue says it cannot
+/// load it; a slot found by its auto file with no options file shows an empty caption until its next save.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class OfferedGameTests
+{
+    private const string OptionsPath = "save/setting/setting.data";
+
+    private static string Slot0(string name) => "save/slot0/" + name;
+
+    private static void CutShort(string dir, string rel)
+    {
+        string f = Path.Combine(dir, rel);
+        File.WriteAllBytes(f, File.ReadAllBytes(f)[..^16]);
+    }
+
+    private static JsonObject OptionsTree(string dir)
+        => JsonNode.Parse(SavePipeline.DecodeText(File.ReadAllBytes(Path.Combine(dir, OptionsPath))))!.AsObject();
+
+    private static void WriteOptions(string dir, JsonObject tree)
+        => File.WriteAllBytes(Path.Combine(dir, OptionsPath), HostileSaveTests.Wrap(BinarySerializer.Serialize(tree.ToJsonString())));
+
+    /// <summary>Slot 1 played by Bea: loop 3, day 2 at night.</summary>
+    private static void MakeBea(string dir)
+    {
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir));
+        Assert.True(m.CreateNewSlot(1));
+        var img = m.m_saveDataImage;
+        img.loop = 3;
+        img.day = 2;
+        img.state = 20;
+        img.pellExp = 5000;
+        SaveKillScript.SeatNine(img);
+        m.m_gameData.pellName = "Bea";
+        Assert.True(m.SaveData(0));
+    }
+
+    // Slot 0 played by Ann (MakePlayedSlot: the loop start, 0104, 0120, 0204, 0220, 0304, the auto file of 0304),
+    // then its auto file made missing or refused: each case with the file the slot then offers.
+    private static readonly (string What, string Offered, Action<string> Make)[] RefusedAutoFiles =
+    [
+        ("the auto file missing", "past/0304.data", d => File.Delete(Path.Combine(d, Slot0("auto.data")))),
+        ("the auto file cut short", "past/0304.data", d => CutShort(d, Slot0("auto.data"))),
+        ("a directory in the auto file's place", "past/0304.data", d =>
+        {
+            File.Delete(Path.Combine(d, Slot0("auto.data")));
+            Directory.CreateDirectory(Path.Combine(d, Slot0("auto.data")));
+        }),
+        ("the auto file and the newest snapshot cut short", "past/0220.data", d =>
+        {
+            CutShort(d, Slot0("auto.data"));
+            CutShort(d, Slot0("past/0304.data"));
+        }),
+        ("the auto file missing and every snapshot cut short", "0100.data", d =>
+        {
+            File.Delete(Path.Combine(d, Slot0("auto.data")));
+            foreach (string f in Directory.GetFiles(Path.Combine(d, Slot0("past")))) CutShort(d, Path.GetRelativePath(d, f));
+        }),
+        ("the auto file cut short, the options calling the slot unused", "past/0304.data", d =>
+        {
+            CutShort(d, Slot0("auto.data"));
+            var t = OptionsTree(d);
+            t["usedSlot"]![0] = false;
+            t["slotParam"]![0]!["detail"] = "";
+            WriteOptions(d, t);
+        }),
+        ("the auto file cut short, slot 0's caption slot 1's", "past/0304.data", d =>
+        {
+            MakeBea(d);
+            CutShort(d, Slot0("auto.data"));
+            var t = OptionsTree(d);
+            t["slotParam"]![0] = t["slotParam"]![1]!.DeepClone();
+            WriteOptions(d, t);
+        }),
+        ("the auto file cut short, the options file deleted", "past/0304.data", d =>
+        {
+            CutShort(d, Slot0("auto.data"));
+            File.Delete(Path.Combine(d, OptionsPath));
+        }),
+    ];
+
+    public static TheoryData<string> RefusedAutoFileNames() => [.. RefusedAutoFiles.Select(h => h.What)];
+
+    [Theory]
+    [MemberData(nameof(RefusedAutoFileNames))]
+    public void Continue_on_a_slot_whose_auto_file_is_refused_loads_the_game_its_caption_names_and_the_next_save_keeps_every_byte(string what)
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        var (_, offered, make) = RefusedAutoFiles.Single(h => h.What == what);
+        make(dir.Path);
+        var offeredImage = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(File.ReadAllBytes(dir.Full(Slot0(offered))));
+        string offeredWritten = File.GetLastWriteTime(dir.Full(Slot0(offered))).ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture);
+        var before = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+        // a start without an options file writes one; everything else stays as it is until the game's next save
+        bool optionsMade = !before.ContainsKey(Path.Combine("save", "setting", "setting.data"));
+
+        using (var run = new TitleRun(dir.Path))
+        {
+            var title = (TitleScreen)run.Top(0)!;
+            Assert.True(title.ContinueShown, what + ": Continue is not offered");
+            var caption = new SaveDataManager.SaveDataSlotParam();
+            Assert.Equal(1, run.Sdm.GetSlotParam(0, caption));
+            // the caption is the offered game's: its name, loop and level, and a time of its save
+            string expected = $"{offeredImage.pellName}\nLoop{offeredImage.loop}  Lv.{offeredImage.pellLv:D3}\n";
+            Assert.True(caption.detail.StartsWith(expected, StringComparison.Ordinal) && caption.detail.Length == expected.Length + 16,
+                $"{what}: slot 0's caption reads \"{caption.detail}\", not \"{expected}\" and a date");
+            if (caption.detail[..^16] != OptionsCaption(before)) Assert.EndsWith(offeredWritten, caption.detail);
+
+            CloseNotices(run);
+            Assert.Equal(1, title.selectTgt);
+            run.Tap(Key.Enter);
+            var load = run.UntilScreen<LoadSlotScreen>(200);
+            run.Play.Run(6);
+            for (int i = 0; i < 3 && load.selectTgt != 0; i++) run.Tap(Key.UpArrow);
+            Assert.Equal(0, load.selectTgt);
+            Assert.Equal(caption.detail, string.Join("\n", load.m_textAreaMap["slot0"].strList.Where(l => l.Length > 0)));
+            run.Tap(Key.Enter);
+
+            // said once, before the loading screen: the game goes on from an earlier save
+            run.Until(() => run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen, 120, what + ": the notice of the earlier save");
+            run.Play.Run(30);
+            var notice = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
+            var lines = notice.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
+            string row = run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow);
+            Assert.Equal(row.Replace("\\n", "").Replace("\n", ""), string.Concat(lines));
+            Assert.Equal(row.Replace("\\n", "\n").Split('\n').Length, lines.Length);
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(50001) is LoadingScreen, 120, what + ": the loading screen");
+            run.Until(() => run.Sdm.m_saveDataImage.pellExp == offeredImage.pellExp, 600, what + ": the offered game loaded");
+            var img = run.Sdm.m_saveDataImage;
+            Assert.Equal((offeredImage.loop, offeredImage.day, offeredImage.state), (img.loop, img.day, img.state));
+            Assert.Equal(0, run.Sdm.GetCurrentSlotId());
+        }
+        var afterContinue = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+        if (optionsMade) afterContinue.Remove(Path.Combine("save", "setting", "setting.data"));
+        StartUpLeavesRefusedSlotsTests.SameFiles(before, afterContinue, what + ": after Continue, before any save");
+
+        // The game's next save (a later point, as the autosave makes it): the refused auto file and every later
+        // snapshot are set aside, none written over or deleted.
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(m.LoadNewestGame(0, out string? from));
+        Assert.Equal(offered, from);
+        var s = m.m_saveDataImage;
+        (s.day, s.state) = s.state switch { 0 => ((byte)1, (byte)4), 4 => (s.day, (byte)20), _ => ((byte)(s.day + 1), (byte)4) };
+        s.pellExp = 4321;
+        Assert.True(m.SaveData(0));
+        // only the auto file missing leaves nothing after the game loaded
+        Assert.True(m.SetAsideToTell == (what != "the auto file missing"), what + ": the copies set aside are not to be told");
+        before.Remove(Path.Combine("save", "setting", "setting.data"));
+        AllThere(before, dir.Path, what + ", after the next save");
+        if (what.Contains("directory")) Assert.True(Directory.Exists(dir.Full(Slot0("auto.data.aside"))), what + ": the directory is not set aside");
+        string point = SaveDataManager.SnapshotName(s.day, s.state);
+        Assert.Equal(point, m.LoadPastFileList(0, out var listed, false) > 0 ? listed.Order(StringComparer.Ordinal).Last() : "");
+
+        // The start after it: the saved game is offered from its auto file and loads with no word of an earlier save.
+        using (var run = new TitleRun(dir.Path))
+        {
+            CloseNotices(run);
+            var load = OpenContinue(run);
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(50001) is LoadingScreen || run.Top(SlotScreen.DialogLayer) is not null, 120, what + ": the loading screen");
+            Assert.Null(run.Top(SlotScreen.DialogLayer));
+            run.Until(() => run.Sdm.m_saveDataImage.pellExp == 4321, 600, what + ": the saved game loaded");
+        }
+    }
+
+    // The first two lines of slot 0's caption in the options file as it was (empty when there was none).
+    private static string OptionsCaption(SortedDictionary<string, byte[]> files)
+    {
+        if (!files.TryGetValue(Path.Combine("save", "setting", "setting.data"), out var bytes)) return "";
+        string detail = SavePipeline.Decode<SaveDataManager.PrefDataFileImage>(bytes).slotParam[0].detail;
+        return detail.Length >= 16 ? detail[..^16] : detail;
+    }
+
+    /// <summary>Continue by keys from the title up to the slot screen, the cursor on slot 0.</summary>
+    private static LoadSlotScreen OpenContinue(TitleRun run)
+    {
+        var title = (TitleScreen)run.Top(0)!;
+        Assert.True(title.ContinueShown);
+        Assert.Equal(1, title.selectTgt);
+        run.Tap(Key.Enter);
+        var load = run.UntilScreen<LoadSlotScreen>(200);
+        run.Play.Run(6);
+        for (int i = 0; i < 3 && load.selectTgt != 0; i++) run.Tap(Key.UpArrow);
+        Assert.Equal(0, load.selectTgt);
+        return load;
+    }
+
+    // The title's notices (the settings made again, a copy set aside) closed by Enter.
+    private static void CloseNotices(TitleRun run)
+    {
+        for (int i = 0; i < 3 && run.Top(TitleScreen.NoticeLayer) is { } notice; i++)
+        {
+            run.Play.Run(30);
+            run.Tap(Key.Enter);
+            run.Until(() => !ReferenceEquals(run.Top(TitleScreen.NoticeLayer), notice), 120, "a title notice closes");
+            run.Play.Run(5);
+        }
+        Assert.Null(run.Top(TitleScreen.NoticeLayer));
+    }
+
+    // Every file there before is there byte for byte, at its path or set aside beside it.
+    internal static void AllThere(SortedDictionary<string, byte[]> before, string dir, string what)
+    {
+        var after = StartUpLeavesRefusedSlotsTests.Files(dir);
+        var lost = before.Where(f =>
+                !(after.TryGetValue(f.Key, out var now) && now.AsSpan().SequenceEqual(f.Value))
+                && !after.Any(a => a.Key.StartsWith(f.Key + SaveDataManager.SetAsideSuffix, StringComparison.Ordinal) && a.Value.AsSpan().SequenceEqual(f.Value)))
+            .Select(f => f.Key).ToArray();
+        Assert.True(lost.Length == 0, $"{what}: lost {string.Join(", ", lost)}");
+    }
+}
