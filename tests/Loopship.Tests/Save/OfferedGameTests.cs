@@ -190,6 +190,108 @@ public sealed class OfferedGameTests
         return detail.Length >= 16 ? detail[..^16] : detail;
     }
 
+    // Slot 1 as the options call it in use, over slot 0 played by Ann: what its folder holds in each case.
+    private static readonly (string What, Action<string> Make)[] UsedSlotsWithoutAGame =
+    [
+        ("no folder", _ => { }),
+        ("an empty folder", d => Directory.CreateDirectory(Path.Combine(d, "save/slot1/past"))),
+        ("every file refused", d =>
+        {
+            foreach (string f in Directory.GetFiles(Path.Combine(d, "save/slot0"), "*", SearchOption.AllDirectories))
+            {
+                string to = Path.Combine(d, "save/slot1", Path.GetRelativePath(Path.Combine(d, "save/slot0"), f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.WriteAllBytes(to, File.ReadAllBytes(f)[..^16]);
+            }
+        }),
+    ];
+
+    public static TheoryData<string> UsedSlotWithoutAGameNames() => [.. UsedSlotsWithoutAGame.Select(h => h.What)];
+
+    /// <summary>
+    /// A slot the options call in use whose folder holds no game the load takes is offered as the options say, with
+    /// their caption; Continue on it by keys says it cannot be loaded, and nothing on the disk changes.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(UsedSlotWithoutAGameNames))]
+    public void A_slot_the_options_call_in_use_with_no_game_is_offered_and_Continue_says_it_cannot_load_it(string what)
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        UsedSlotsWithoutAGame.Single(h => h.What == what).Make(dir.Path);
+        var t = OptionsTree(dir.Path);
+        t["usedSlot"]![1] = true;
+        t["slotParam"]![1]!["detail"] = "Cid\nLoop4  Lv.009\n2026/04/01 10:00";
+        WriteOptions(dir.Path, t);
+        var before = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+
+        using (var run = new TitleRun(dir.Path))
+        {
+            Assert.True(run.Sdm.IsSlotExist(1), what + ": slot 1 is not offered");
+            CloseNotices(run);
+            var load = OpenContinue(run);
+            run.Tap(Key.DownArrow);
+            Assert.Equal(1, load.selectTgt);
+            Assert.True(load.CursorSlotOccupied, what + ": slot 1 is shown empty");
+            Assert.Equal("Cid\nLoop4  Lv.009\n2026/04/01 10:00", string.Join("\n", load.m_textAreaMap["slot1"].strList.Where(l => l.Length > 0)));
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen, 120, what + ": the cannot-load notice");
+            run.Play.Run(30);
+            var notice = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
+            Assert.Equal(run.App.m_resourceManager!.GetScreenText(17, 3),
+                string.Concat(notice.m_textAreaMap.Values.SelectMany(a => a.strList)));
+            Assert.Null(run.Top(50001));
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(SlotScreen.DialogLayer) is null && load.m_saveState == Screen.SaveState.None, 120, what + ": back from the notice");
+            // slot 0's game still loads from the same screen
+            run.Tap(Key.UpArrow);
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(50001) is LoadingScreen, 120, what + ": the loading screen");
+        }
+        StartUpLeavesRefusedSlotsTests.SameFiles(before, StartUpLeavesRefusedSlotsTests.Files(dir.Path), what);
+    }
+
+    /// <summary>
+    /// With the options file deleted, a slot whose auto file loads is in use again with an empty caption until its
+    /// next save; the settings notice shows, and Continue loads the game with no other word.
+    /// </summary>
+    [Fact]
+    public void With_the_options_deleted_a_slot_found_by_its_auto_file_is_offered_with_an_empty_caption_and_loads()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(m.CreateNewSlot(2));
+        var img = m.m_saveDataImage;
+        (img.loop, img.day, img.state, img.pellExp) = (1, 2, 4, 321);
+        SaveKillScript.SeatNine(img);
+        m.m_gameData.pellName = "Dee";
+        Assert.True(m.SaveData(0));
+        File.Delete(dir.Full(OptionsPath));
+
+        using var run = new TitleRun(dir.Path);
+        Assert.True(run.Sdm.IsSlotExist(2));
+        Assert.False(run.Sdm.IsSlotExist(0) || run.Sdm.IsSlotExist(1));
+        var caption = new SaveDataManager.SaveDataSlotParam { detail = "x" };
+        Assert.Equal(1, run.Sdm.GetSlotParam(2, caption));
+        Assert.Equal("", caption.detail);
+        Assert.IsType<YesNoDialogScreen>(run.Top(TitleScreen.NoticeLayer));
+        CloseNotices(run);
+        var title = (TitleScreen)run.Top(0)!;
+        Assert.Equal(1, title.selectTgt);
+        run.Tap(Key.Enter);
+        var load = run.UntilScreen<LoadSlotScreen>(200);
+        run.Play.Run(6);
+        // the cursor starts on the one slot in use, its caption empty, not the empty slot's mark
+        Assert.Equal(2, load.selectTgt);
+        Assert.True(load.CursorSlotOccupied);
+        Assert.Equal("", string.Concat(load.m_textAreaMap["slot2"].strList));
+        run.Tap(Key.Enter);
+        run.Until(() => run.Top(50001) is LoadingScreen || run.Top(SlotScreen.DialogLayer) is not null, 120, "the loading screen");
+        Assert.Null(run.Top(SlotScreen.DialogLayer));
+        run.Until(() => run.Sdm.m_saveDataImage.pellExp == 321, 600, "slot 2's game loaded");
+        Assert.Equal(2, run.Sdm.GetCurrentSlotId());
+    }
+
     /// <summary>Continue by keys from the title up to the slot screen, the cursor on slot 0.</summary>
     private static LoadSlotScreen OpenContinue(TitleRun run)
     {
