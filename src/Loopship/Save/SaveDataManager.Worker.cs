@@ -135,7 +135,7 @@ public partial class SaveDataManager
             }
             SetPrefFromData();
             ImageCopy<PrefDataFileImage>.Into(m_prefDataImage, job.Pref);
-            if (saveType <= 1 && job.Slot == _loadedBeforeAuto.Slot && IsSlot(job.Slot)) job.SetAsideAfter = _loadedBeforeAuto.Point;
+            if (saveType <= 1 && IsSlot(job.Slot)) job.SetAsideAfter = _setAsideAtNextSave[job.Slot];
             if (saveType <= 1 && IsSlot(job.Slot)) InitSlotParam(job.Image, job.Pref.slotParam[job.Slot], Util.LocalNow(), Setting.language);
         }
         catch (Exception e)
@@ -179,7 +179,7 @@ public partial class SaveDataManager
         var job = _job;
         _handedOver = false;
         foreach (var line in job.Log) DevLog.Write(line);
-        if (job.SetAsideDone) _loadedBeforeAuto = (-1, 0);
+        if (job.SetAsideDone) _setAsideAtNextSave[job.Slot] = -1;
         if (job.SetAside.Count > 0)
         {
             SetAsideToTell = true;

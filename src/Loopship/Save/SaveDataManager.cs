@@ -123,7 +123,7 @@ public partial class SaveDataManager
         _prefKeptInPlace = false;
         _prefKeptInPlaceSaid = false;
         SetAsideToTell = false;
-        _loadedBeforeAuto = (-1, 0);
+        Array.Fill(_setAsideAtNextSave, -1);
         ForgetAllSnapshots();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
@@ -251,7 +251,11 @@ public partial class SaveDataManager
             var caption = m_prefDataImage.slotParam[slot];
             SaveDataFileImage? img = autos[slot].Image;
             string from = AutoFileName;
-            if (img is null) img = NewestGameAmongSnapshots(slot, out from);
+            if (img is null)
+            {
+                img = NewestGameAmongSnapshots(slot, out from);
+                if (img is not null) _setAsideAtNextSave[slot] = PointOf(from);
+            }
             if (m_prefDataImage.usedSlot[slot])
             {
                 any = true;
@@ -732,7 +736,7 @@ public partial class SaveDataManager
         if (!IsSlot(slotId)) return false;
         WaitForSave();
         if (m_prefDataImage.usedSlot[slotId]) return true;
-        _loadedBeforeAuto = (-1, 0);
+        _setAsideAtNextSave[slotId] = -1;
 
         m_saveDataImage.SetDefaultValues();
         m_gameData.Initialize(m_saveDataImage);
@@ -981,7 +985,6 @@ public partial class SaveDataManager
         }
         m_saveDataImage = read;
         m_currentSlotId = slotId;
-        _loadedBeforeAuto = (-1, 0);
         return true;
     }
 
@@ -1007,7 +1010,7 @@ public partial class SaveDataManager
         {
             if (!LoadSlot(slotId, name)) continue;
             loadedFrom = name;
-            _loadedBeforeAuto = (slotId, name == LoopStartFileName ? 100 : int.Parse(name.AsSpan(PastDirectoryName.Length + 1, 4)));
+            _setAsideAtNextSave[slotId] = PointOf(name);
             DevLog.Write("save: slot " + slotId + ": its auto file " + (failure == SaveLoadFailure.Missing ? "is missing" : "cannot be loaded")
                          + "; the game goes on from " + name + ", and its next save first sets aside the auto file and any later snapshot");
             return true;
@@ -1016,9 +1019,13 @@ public partial class SaveDataManager
         return false;
     }
 
-    // The slot and save point (day × 100 + state) of a game loaded from an earlier file than its refused or missing
-    // auto file, until its first save has set aside what stands after it; slot -1 when none.
-    private (int Slot, int Point) _loadedBeforeAuto = (-1, 0);
+    // By slot, the save point (day × 100 + state) of the game the slot offers when that is an earlier file than its
+    // refused or missing auto file: the slot's next save first sets aside its auto file and the snapshots after that
+    // point, whatever the game saved was loaded from (Continue, or the loop's start). -1 when nothing waits.
+    private readonly int[] _setAsideAtNextSave = [-1, -1, -1];
+
+    // The save point of a slot file's name: 100 for the loop start, the snapshot's four digits otherwise.
+    private static int PointOf(string name) => name == LoopStartFileName ? 100 : int.Parse(name.AsSpan(PastDirectoryName.Length + 1, 4));
 
     // The first save of a game loaded from an earlier file than its auto file: the auto file and the snapshots later
     // than the point loaded are moved aside first (each to its first free set-aside name); a file-system error when
@@ -1074,7 +1081,7 @@ public partial class SaveDataManager
         if (!IsSlotExist(slotId)) return true;
         WaitForSave();
         ForgetSnapshots(slotId);
-        if (_loadedBeforeAuto.Slot == slotId) _loadedBeforeAuto = (-1, 0);
+        _setAsideAtNextSave[slotId] = -1;
         isSaving = true;
         try
         {

@@ -292,6 +292,31 @@ public sealed class OfferedGameTests
         Assert.Equal(2, run.Sdm.GetCurrentSlotId());
     }
 
+    /// <summary>
+    /// A restart of the loop on a slot whose auto file and newest snapshot are refused: the first save of the loop's
+    /// start sets both aside instead of writing over the auto file and deleting the snapshot; the snapshots the load
+    /// takes go as a restart's save drops them.
+    /// </summary>
+    [Fact]
+    public void A_restart_on_a_slot_whose_auto_file_is_refused_sets_the_refused_files_aside()
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        CutShort(dir.Path, Slot0("auto.data"));
+        CutShort(dir.Path, Slot0("past/0304.data"));
+        byte[] auto = File.ReadAllBytes(dir.Full(Slot0("auto.data")));
+        byte[] newest = File.ReadAllBytes(dir.Full(Slot0("past/0304.data")));
+
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(m.IsSlotExist(0));
+        Assert.True(m.LoadSlot(0, SaveDataManager.LoopStartFileName));
+        Assert.True(m.SaveData(0));
+        Assert.Equal(auto, File.ReadAllBytes(dir.Full(Slot0("auto.data.aside"))));
+        Assert.Equal(newest, File.ReadAllBytes(dir.Full(Slot0("past/0304.data.aside"))));
+        Assert.Equal(0, m.LoadPastFileList(0, out _, false));
+        Assert.True(m.LoadSlot(0, SaveDataManager.AutoFileName));
+    }
+
     /// <summary>Continue by keys from the title up to the slot screen, the cursor on slot 0.</summary>
     private static LoadSlotScreen OpenContinue(TitleRun run)
     {
