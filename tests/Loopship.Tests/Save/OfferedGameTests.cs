@@ -292,6 +292,31 @@ public sealed class OfferedGameTests
         Assert.Equal(2, run.Sdm.GetCurrentSlotId());
     }
 
+    /// <summary>The notice of an earlier save reads whole in each language, each line of its row on a line of its own.</summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_notice_of_an_earlier_save_reads_whole_in_each_language(DeviceLanguage language)
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        CutShort(dir.Path, Slot0("auto.data"));
+        using var run = new TitleRun(dir.Path, language: language);
+        CloseNotices(run);
+        OpenContinue(run);
+        run.Tap(Key.Enter);
+        run.Until(() => run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen, 120, "the notice of the earlier save");
+        run.Play.Run(30);
+        var notice = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
+        var lines = notice.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
+        var row = run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow).Replace("\\n", "\n").Split('\n');
+        Assert.Equal(row, lines);
+        Assert.DoesNotContain(lines, l => l.Contains('{') || l.Contains('\\'));
+        run.Tap(Key.Enter);
+        run.Until(() => run.Top(50001) is LoadingScreen, 120, "the loading screen");
+    }
+
     /// <summary>
     /// A restart of the loop on a slot whose auto file and newest snapshot are refused: the first save of the loop's
     /// start sets both aside instead of writing over the auto file and deleting the snapshot; the snapshots the load
