@@ -785,7 +785,7 @@ public partial class SaveDataManager
         if (!existed) TryFs(() => _fs.DeleteDirectory(SlotDirectory(slotId)), "remove a partial slot directory");
         else
         {
-            RemoveNewGameFiles(slotId);
+            RemoveNewGameFiles(slotId, setAside);
             PutBack(slotId, setAside);
             RemoveMadePast(slotId, pastExisted);
         }
@@ -794,19 +794,28 @@ public partial class SaveDataManager
     }
 
     // The files a new game's first save writes (its auto file and loop start), removed after that save failed. Only a
-    // plain file is removed: what stood at those places before was set aside first.
-    private void RemoveNewGameFiles(int slot)
+    // plain file is removed, and only one the new game wrote: what stood at those places before was set aside first,
+    // moved, or copied and left in place until the save replaced it (the same bytes as its copy: kept).
+    private void RemoveNewGameFiles(int slot, List<(string From, string To)> setAside)
     {
         foreach (string name in new[] { AutoFileName, LoopStartFileName })
         {
             string path = SlotFile(slot, name);
             TryFs(() =>
             {
-                if (_fs.EntryKind(path) == StorageEntryKind.File) _fs.DeleteFile(path);
+                if (_fs.EntryKind(path) != StorageEntryKind.File) return;
+                foreach (var (from, to) in setAside)
+                    if (from == path && SameFileBytes(path, to)) return;
+                _fs.DeleteFile(path);
             }, "remove a file of the new game that did not come about");
         }
         ForgetSnapshots(slot);
     }
+
+    // Whether two paths are plain files of the same bytes.
+    private bool SameFileBytes(string a, string b)
+        => _fs.EntryKind(a) == StorageEntryKind.File && _fs.EntryKind(b) == StorageEntryKind.File
+           && _fs.ReadAllBytes(a, SavePipeline.MaxFileBytes).AsSpan().SequenceEqual(_fs.ReadAllBytes(b, SavePipeline.MaxFileBytes));
 
     // The snapshot directory a new game made in a folder that had none, removed again when nothing is in it.
     private void RemoveMadePast(int slot, bool pastExisted)
@@ -825,8 +834,11 @@ public partial class SaveDataManager
     /// A new game writes the slot's auto file and loop start and deletes the slot's snapshots. In a folder that was
     /// there before, each of those files (and whatever else stands at their places) is first set aside under the
     /// names the start-up's mend uses ("auto.data.aside", "past/0204.data.aside", then ".aside.1" and on), which no
-    /// list of the slot reads: only the player's own delete or overwrite removes a game. Each move done is added to
-    /// the list; false when something cannot be set aside.
+    /// list of the slot reads: only the player's own delete or overwrite removes a game. The snapshots are moved
+    /// first; the loop start and then the auto file, when they are plain files, are copied aside and stay in place
+    /// until the new game's save replaces each whole, so that a stop at any point leaves the played game at its own
+    /// names or the new one there, never neither. Each file set aside is added to the list; false when something
+    /// cannot be set aside.
     /// </summary>
     private bool SetAsideForNewGame(int slot, List<(string From, string To)> moved)
     {
@@ -834,20 +846,27 @@ public partial class SaveDataManager
         {
             var taken = new HashSet<string>(StringComparer.Ordinal);
             var aside = new List<(string From, string To)>();
-            foreach (string name in new[] { AutoFileName, LoopStartFileName })
-            {
-                string path = SlotFile(slot, name);
-                if (_fs.EntryKind(path) != StorageEntryKind.None) aside.Add((path, FreeSetAsideName(path, taken)));
-            }
             foreach (string name in _fs.ListFiles(PastDirectory(slot)))
             {
                 if (!IsSnapshotName(name)) continue;
                 string path = PastDirectory(slot) + "/" + name;
                 aside.Add((path, FreeSetAsideName(path, taken)));
             }
+            foreach (string name in new[] { LoopStartFileName, AutoFileName })
+            {
+                string path = SlotFile(slot, name);
+                if (_fs.EntryKind(path) != StorageEntryKind.None) aside.Add((path, FreeSetAsideName(path, taken)));
+            }
             foreach (var move in aside)
             {
-                _fs.Move(move.From, move.To);
+                byte[]? bytes = null;
+                if (!move.From.StartsWith(PastDirectory(slot) + "/", StringComparison.Ordinal) && _fs.EntryKind(move.From) == StorageEntryKind.File)
+                {
+                    try { bytes = _fs.ReadAllBytes(move.From, SavePipeline.MaxFileBytes); }
+                    catch (IOException) { bytes = null; }   // too long or unreadable: moved instead
+                }
+                if (bytes is not null) _fs.WriteAllBytes(move.To, bytes);
+                else _fs.Move(move.From, move.To);
                 moved.Add(move);
             }
         }, "set aside the files a new game would replace");
@@ -855,8 +874,8 @@ public partial class SaveDataManager
         return done;
     }
 
-    // A new game that did not come about: what it set aside goes back to its place when nothing stands there; what
-    // cannot go back stays set aside, and is told.
+    // A new game that did not come about: what it set aside goes back to its place when nothing stands there; a copy
+    // of a file still in its place, the same bytes, is removed; what cannot go back stays set aside, and is told.
     private void PutBack(int slot, List<(string From, string To)> moved)
     {
         for (int i = moved.Count - 1; i >= 0; i--)
@@ -865,6 +884,7 @@ public partial class SaveDataManager
             if (TryFs(() =>
                 {
                     if (_fs.EntryKind(from) == StorageEntryKind.None) _fs.Move(to, from);
+                    else if (SameFileBytes(from, to)) _fs.DeleteFile(to);
                     else throw new IOException("a file of the new game stands at " + from);
                 }, "put back a file set aside for a new game")) moved.RemoveAt(i);
         }

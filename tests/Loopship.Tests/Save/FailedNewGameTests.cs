@@ -124,7 +124,8 @@ public sealed class FailedNewGameTests
         ("the options cannot be written", s => s.FailWrite = p => p.EndsWith("/setting.data", StringComparison.Ordinal)),
         ("the auto file cannot be written", s => s.FailWrite = p => p.EndsWith("/auto.data", StringComparison.Ordinal)),
         ("the loop start cannot be written", s => s.FailWrite = p => p.EndsWith("/0100.data", StringComparison.Ordinal)),
-        ("the auto file cannot be set aside", s => s.FailMove = p => p.EndsWith("/auto.data", StringComparison.Ordinal)),
+        ("the auto file cannot be set aside", s => s.FailWrite = p => p.EndsWith("/auto.data" + SaveDataManager.SetAsideSuffix, StringComparison.Ordinal)),
+        ("the loop start cannot be set aside", s => s.FailWrite = p => p.EndsWith("/0100.data" + SaveDataManager.SetAsideSuffix, StringComparison.Ordinal)),
         ("a snapshot cannot be set aside", s => s.FailMove = p => p.EndsWith("/past/0220.data", StringComparison.Ordinal)),
     ];
 
@@ -257,19 +258,12 @@ public sealed class FailedNewGameTests
             for (int i = 0; i < 3 && load.selectTgt != 0; i++) run.Tap(Key.UpArrow);
             run.Tap(Key.Enter);
             run.Until(() => run.Top(50001) is LoadingScreen || run.Top(SlotScreen.DialogLayer) is not null, 120, where + ": the load");
-            if (run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen && load.m_saveState == Screen.SaveState.CannotLoad)
-            {
-                // stopped with every file of the played game set aside and none of the new game's written: the slot
-                // the options call in use holds no game at a game's name, and says it cannot load one
-                var names = StartUpLeavesRefusedSlotsTests.Files(Path.Combine(dir.Path, "save", "slot0")).Keys;
-                Assert.True(names.All(k => k.Contains(SaveDataManager.SetAsideSuffix, StringComparison.Ordinal)),
-                    $"{where}: Continue cannot load the slot, which holds {string.Join(", ", names)}");
-                continue;
-            }
             if (run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen)
             {
-                // the notice of an earlier save
-                Assert.True(load.m_saveState == Screen.SaveState.SlotBroken, $"{where}: the notice in state {load.m_saveState}");
+                // the notice of an earlier save, never the cannot-load one: the played game stays at its own names
+                // until the new game's replaces it
+                Assert.True(load.m_saveState == Screen.SaveState.SlotBroken,
+                    $"{where}: the notice in state {load.m_saveState}; the slot holds {string.Join(", ", StartUpLeavesRefusedSlotsTests.Files(Path.Combine(dir.Path, "save", "slot0")).Keys)}");
                 run.Play.Run(30);
                 run.Tap(Key.Enter);
             }
