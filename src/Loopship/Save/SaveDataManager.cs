@@ -235,8 +235,8 @@ public partial class SaveDataManager
     /// under the running game and saved again). The game a slot offers is its auto file, or, when that is missing or
     /// refused, its newest snapshot (then its loop start) the load takes: Continue loads that same game
     /// (<see cref="LoadNewestGame"/>). A slot whose folder holds such a game is in use, its caption built from the
-    /// game offered (the name, loop and level it holds, the time it was written) unless the caption already says the
-    /// same; with the options file missing, a slot found by its auto file keeps the empty caption of the options made
+    /// game offered (the name, loop and level it holds, the time it was written) unless that is the auto file and the
+    /// caption already says the same; with the options file missing, a slot found by its auto file keeps the empty caption of the options made
     /// new until its next save. A slot the options call in use that holds no game the load takes keeps what the
     /// options say, caption and all: Continue there says the game cannot be loaded, and its files stay where they
     /// are. A slot the options call unused whose files are all refused stays unused: a new game there sets them aside
@@ -264,7 +264,8 @@ public partial class SaveDataManager
                     DevLog.Write("save: the options call slot " + slot + " in use, but its folder holds no game the load takes; Continue there cannot load");
                     continue;
                 }
-                if (CaptionSays(caption.detail, img)) continue;
+                // An earlier file than the auto file gets its own caption: the time in the options' is the auto file's.
+                if (from == AutoFileName && CaptionSays(caption.detail, img)) continue;
                 DevLog.Write("save: the caption of slot " + slot + " is not its game's; it is read again from " + from);
             }
             else

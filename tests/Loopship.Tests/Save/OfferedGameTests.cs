@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Loopship.Core;
 using Loopship.Core.Platform;
@@ -106,8 +105,10 @@ public sealed class OfferedGameTests
         StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
         var (_, offered, make) = RefusedAutoFiles.Single(h => h.What == what);
         make(dir.Path);
+        // the offered file written at a time of its own, apart from the options' caption of the auto file
+        File.SetLastWriteTime(dir.Full(Slot0(offered)), new DateTime(2025, 1, 2, 3, 4, 0, DateTimeKind.Local));
         var offeredImage = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(File.ReadAllBytes(dir.Full(Slot0(offered))));
-        string offeredWritten = File.GetLastWriteTime(dir.Full(Slot0(offered))).ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture);
+        const string offeredWritten = "2025/01/02 03:04";
         var before = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
         // a start without an options file writes one; everything else stays as it is until the game's next save
         bool optionsMade = !before.ContainsKey(Path.Combine("save", "setting", "setting.data"));
@@ -118,11 +119,11 @@ public sealed class OfferedGameTests
             Assert.True(title.ContinueShown, what + ": Continue is not offered");
             var caption = new SaveDataManager.SaveDataSlotParam();
             Assert.Equal(1, run.Sdm.GetSlotParam(0, caption));
-            // the caption is the offered game's: its name, loop and level, and a time of its save
+            // the caption is the offered game's: its name, loop and level, and the time its file was written
             string expected = $"{offeredImage.pellName}\nLoop{offeredImage.loop}  Lv.{offeredImage.pellLv:D3}\n";
             Assert.True(caption.detail.StartsWith(expected, StringComparison.Ordinal) && caption.detail.Length == expected.Length + 16,
                 $"{what}: slot 0's caption reads \"{caption.detail}\", not \"{expected}\" and a date");
-            if (caption.detail[..^16] != OptionsCaption(before)) Assert.EndsWith(offeredWritten, caption.detail);
+            Assert.EndsWith(offeredWritten, caption.detail);
 
             CloseNotices(run);
             Assert.Equal(1, title.selectTgt);
@@ -180,14 +181,6 @@ public sealed class OfferedGameTests
             Assert.Null(run.Top(SlotScreen.DialogLayer));
             run.Until(() => run.Sdm.m_saveDataImage.pellExp == 4321, 600, what + ": the saved game loaded");
         }
-    }
-
-    // The first two lines of slot 0's caption in the options file as it was (empty when there was none).
-    private static string OptionsCaption(SortedDictionary<string, byte[]> files)
-    {
-        if (!files.TryGetValue(Path.Combine("save", "setting", "setting.data"), out var bytes)) return "";
-        string detail = SavePipeline.Decode<SaveDataManager.PrefDataFileImage>(bytes).slotParam[0].detail;
-        return detail.Length >= 16 ? detail[..^16] : detail;
     }
 
     // Slot 1 as the options call it in use, over slot 0 played by Ann: what its folder holds in each case.
