@@ -53,6 +53,10 @@ public partial class SaveDataManager
         public bool SlotInUse;
         public readonly SaveDataFileImage Image = new();
         public readonly PrefDataFileImage Pref = new();
+        /// <summary>The point after which the slot's files are set aside before the game is written (-1: none).</summary>
+        public int SetAsideAfter = -1;
+        public bool SetAsideDone;
+        public readonly List<string> SetAside = [];
         public bool GameWritten;
         public bool Succeeded;
         public readonly List<string> Log = [];
@@ -60,6 +64,9 @@ public partial class SaveDataManager
 
         public void Reset()
         {
+            SetAsideAfter = -1;
+            SetAsideDone = false;
+            SetAside.Clear();
             GameWritten = false;
             Succeeded = false;
             Log.Clear();
@@ -128,6 +135,7 @@ public partial class SaveDataManager
             }
             SetPrefFromData();
             ImageCopy<PrefDataFileImage>.Into(m_prefDataImage, job.Pref);
+            if (saveType <= 1 && IsSlot(job.Slot)) job.SetAsideAfter = _setAsideAtNextSave[job.Slot];
             if (saveType <= 1 && IsSlot(job.Slot)) InitSlotParam(job.Image, job.Pref.slotParam[job.Slot], Util.LocalNow(), Setting.language);
         }
         catch (Exception e)
@@ -171,6 +179,13 @@ public partial class SaveDataManager
         var job = _job;
         _handedOver = false;
         foreach (var line in job.Log) DevLog.Write(line);
+        if (job.SetAsideDone) _setAsideAtNextSave[job.Slot] = -1;
+        if (job.SetAside.Count > 0)
+        {
+            SetAsideToTell = true;
+            DevLog.Write("save: slot " + job.Slot + ": set aside before the first save of the game loaded from an earlier file (not listed, put back by renaming): "
+                         + string.Join(", ", job.SetAside));
+        }
         if (job.GameWritten && IsSlot(job.Slot))
         {
             var from = job.Pref.slotParam[job.Slot];
@@ -190,6 +205,12 @@ public partial class SaveDataManager
             var img = job.Image;
             int slot = job.Slot;
             var bytes = _encoder.Encode(img);
+            if (job.SetAsideAfter >= 0)
+            {
+                // Loaded from an earlier file than its auto file: what stands after that file is kept, not replaced.
+                SetAsideAfterPoint(slot, job.SetAsideAfter, job.SetAside);
+                job.SetAsideDone = true;
+            }
             WriteGameFile(SlotDirectory(slot), SlotPath(s_autoPaths, slot, AutoFileName), bytes);
             if (img.day == 1 && img.state == 0)
                 WriteGameFile(SlotDirectory(slot), SlotPath(s_loopStartPaths, slot, LoopStartFileName), bytes);

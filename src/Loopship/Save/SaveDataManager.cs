@@ -123,6 +123,7 @@ public partial class SaveDataManager
         _prefKeptInPlace = false;
         _prefKeptInPlaceSaid = false;
         SetAsideToTell = false;
+        Array.Fill(_setAsideAtNextSave, -1);
         ForgetAllSnapshots();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
@@ -142,7 +143,7 @@ public partial class SaveDataManager
             SettleSlotsSetAside();
             var autos = new AutoAtStart[MAX_SLOTID_NUM];
             for (int slot = 0; slot < MAX_SLOTID_NUM; slot++) autos[slot] = ReadAutoAtStart(slot);
-            bool found = FindSlotsByFiles(autos);
+            bool found = FindSlotsByFiles(autos, prefLoadFailure == SaveLoadFailure.Missing);
             if (!prefRead)
             {
                 initialState = found ? 2 : 1;
@@ -231,15 +232,18 @@ public partial class SaveDataManager
     /// <summary>
     /// The slot folders outrank the options' slot list, read or made new: the options may be another build's, a copy
     /// of another file, or behind what was saved (a stop between a save's game files and its options, a slot deleted
-    /// under the running game and saved again). A slot whose folder holds a game the load takes (its auto file, or
-    /// else its newest snapshot the load takes) is in use, its caption built from that file (the name, loop and level
-    /// it holds, the time it was written) unless the caption already says the same. A slot the options call in use
-    /// whose folder holds no file of a game at all is not offered; its folder is left as it is. A slot that holds
-    /// only files the load refuses keeps what the options say: its files stay where they are, and a new game there
-    /// sets them aside before it writes (<see cref="SetAsideForNewGame"/>). The options file itself is left as it
-    /// is; the next save writes it. True when a slot is in use afterwards.
+    /// under the running game and saved again). The game a slot offers is its auto file, or, when that is missing or
+    /// refused, its newest snapshot (then its loop start) the load takes: Continue loads that same game
+    /// (<see cref="LoadNewestGame"/>). A slot whose folder holds such a game is in use, its caption built from the
+    /// game offered (the name, loop and level it holds, the time it was written) unless that is the auto file and the
+    /// caption already says the same; with the options file missing, a slot found by its auto file keeps the empty caption of the options made
+    /// new until its next save. A slot the options call in use that holds no game the load takes keeps what the
+    /// options say, caption and all: Continue there says the game cannot be loaded, and its files stay where they
+    /// are. A slot the options call unused whose files are all refused stays unused: a new game there sets them aside
+    /// before it writes (<see cref="SetAsideForNewGame"/>). The options file itself is left as it is; the next save
+    /// writes it. True when a slot is in use afterwards.
     /// </summary>
-    private bool FindSlotsByFiles(AutoAtStart[] autos)
+    private bool FindSlotsByFiles(AutoAtStart[] autos, bool optionsMissing)
     {
         bool any = false;
         for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
@@ -247,26 +251,35 @@ public partial class SaveDataManager
             var caption = m_prefDataImage.slotParam[slot];
             SaveDataFileImage? img = autos[slot].Image;
             string from = AutoFileName;
+            if (img is null)
+            {
+                img = NewestGameAmongSnapshots(slot, out from);
+                if (img is not null) _setAsideAtNextSave[slot] = PointOf(from);
+            }
             if (m_prefDataImage.usedSlot[slot])
             {
-                if (img is null && !HoldsGameFiles(slot))
+                any = true;
+                if (img is null)
                 {
-                    m_prefDataImage.usedSlot[slot] = false;
-                    caption.detail = "";
-                    DevLog.Write("save: the options call slot " + slot + " in use, but its folder holds no game; it is not offered");
+                    DevLog.Write("save: the options call slot " + slot + " in use, but its folder holds no game the load takes; Continue there cannot load");
                     continue;
                 }
-                any = true;
-                if (img is null || CaptionSays(caption.detail, img)) continue;
-                DevLog.Write("save: the caption of slot " + slot + " is not its game's; it is read again from its auto file");
+                // An earlier file than the auto file gets its own caption: the time in the options' is the auto file's.
+                if (from == AutoFileName && CaptionSays(caption.detail, img)) continue;
+                DevLog.Write("save: the caption of slot " + slot + " is not its game's; it is read again from " + from);
             }
             else
             {
-                img ??= NewestGameAmongSnapshots(slot, out from);
                 if (img is null) continue;
                 m_prefDataImage.usedSlot[slot] = true;
                 any = true;
                 DevLog.Write("save: slot " + slot + " holds a game the options call unused (" + from + "); it is in use");
+                if (optionsMissing && from == AutoFileName)
+                {
+                    // As a start without an options file always did: in use, its caption empty until the next save.
+                    caption.detail = "";
+                    continue;
+                }
             }
             DateTime? written = null;
             TryFs(() => written = _fs.LastWriteTime(SlotFile(slot, from)), "read the time a slot file was written");
@@ -275,21 +288,10 @@ public partial class SaveDataManager
         return any;
     }
 
-    // Whether anything stands at a game file's place in the slot: its auto file, its loop start or a snapshot.
-    private bool HoldsGameFiles(int slot)
+    // The slot files a load of the slot's latest game tries, in order: the auto file, then the snapshots newest
+    // first, then the loop start (a bounded number of snapshots and loop start that exist).
+    private List<string> LatestGameCandidates(int slot)
     {
-        if (SlotEntryExists(slot, AutoFileName) || SlotEntryExists(slot, LoopStartFileName)) return true;
-        bool any = false;
-        if (SafeDirectoryExists(PastDirectory(slot)))
-            TryFs(() => any = _fs.ListFiles(PastDirectory(slot)).Any(IsSnapshotName), "list the snapshots of a slot");
-        return any;
-    }
-
-    // The newest of the slot's snapshots, then its loop start, that the load takes (a bounded number tried); null
-    // when none does.
-    private SaveDataFileImage? NewestGameAmongSnapshots(int slot, out string from)
-    {
-        from = "";
         var names = new List<string>();
         if (SafeDirectoryExists(PastDirectory(slot))) TryFs(() =>
         {
@@ -299,11 +301,23 @@ public partial class SaveDataManager
         names.Sort(StringComparer.Ordinal);
         names.Reverse();
         names.Add(LoopStartFileName);
-        int tried = 0;
+        var tried = new List<string>();
         foreach (string name in names)
         {
             if (!SlotEntryExists(slot, name)) continue;
-            if (++tried > SnapshotsTriedForAGame) break;
+            if (tried.Count == SnapshotsTriedForAGame) break;
+            tried.Add(name);
+        }
+        return tried;
+    }
+
+    // The newest of the slot's snapshots, then its loop start, that the load takes (a bounded number tried); null
+    // when none does.
+    private SaveDataFileImage? NewestGameAmongSnapshots(int slot, out string from)
+    {
+        from = "";
+        foreach (string name in LatestGameCandidates(slot))
+        {
             try
             {
                 var img = ReadSlotFile(slot, name, out _);
@@ -723,6 +737,7 @@ public partial class SaveDataManager
         if (!IsSlot(slotId)) return false;
         WaitForSave();
         if (m_prefDataImage.usedSlot[slotId]) return true;
+        _setAsideAtNextSave[slotId] = -1;
 
         m_saveDataImage.SetDefaultValues();
         m_gameData.Initialize(m_saveDataImage);
@@ -734,6 +749,7 @@ public partial class SaveDataManager
         ForgetSnapshots(slotId);
         isSaving = true;
         bool existed = SafeDirectoryExists(SlotDirectory(slotId));
+        bool pastExisted = SafeDirectoryExists(PastDirectory(slotId));
         if (!CreateDirectory(slotId))
         {
             if (!existed) TryFs(() => _fs.DeleteDirectory(SlotDirectory(slotId)), "remove a partial slot directory");
@@ -746,10 +762,13 @@ public partial class SaveDataManager
         if (existed && !SetAsideForNewGame(slotId, setAside))
         {
             PutBack(slotId, setAside);
+            RemoveMadePast(slotId, pastExisted);
             isSaving = false;
             return false;
         }
 
+        var caption = m_prefDataImage.slotParam[slotId];
+        var (oldDetail, oldDate) = (caption.detail, caption.date);
         m_prefDataImage.usedSlot[slotId] = true;
         if (SaveData(0))
         {
@@ -757,23 +776,70 @@ public partial class SaveDataManager
             return true;
         }
 
-        // The first save failed: the slot stays unused and the directory made for it is removed. A directory that was
-        // there before is not this operation's to remove: it is left with whatever it held, the files set aside put
-        // back where nothing of the new game took their place.
+        // The first save failed, at whatever step: the slot stays unused with the caption it had, and the folder goes
+        // back to what it was. A directory made for the new game is removed. In one that was there before, every
+        // file the new game wrote is removed (at the places it set aside first, so that nothing else stands there)
+        // and every file set aside goes back to its place.
         m_prefDataImage.usedSlot[slotId] = false;
-        m_prefDataImage.slotParam[slotId].detail = "";
+        caption.detail = oldDetail;
+        caption.date = oldDate;
         if (!existed) TryFs(() => _fs.DeleteDirectory(SlotDirectory(slotId)), "remove a partial slot directory");
-        PutBack(slotId, setAside);
+        else
+        {
+            RemoveNewGameFiles(slotId, setAside);
+            PutBack(slotId, setAside);
+            RemoveMadePast(slotId, pastExisted);
+        }
         isSaving = false;
         return false;
+    }
+
+    // The files a new game's first save writes (its auto file and loop start), removed after that save failed. Only a
+    // plain file is removed, and only one the new game wrote: what stood at those places before was set aside first,
+    // moved, or copied and left in place until the save replaced it (the same bytes as its copy: kept).
+    private void RemoveNewGameFiles(int slot, List<(string From, string To)> setAside)
+    {
+        foreach (string name in new[] { AutoFileName, LoopStartFileName })
+        {
+            string path = SlotFile(slot, name);
+            TryFs(() =>
+            {
+                if (_fs.EntryKind(path) != StorageEntryKind.File) return;
+                foreach (var (from, to) in setAside)
+                    if (from == path && SameFileBytes(path, to)) return;
+                _fs.DeleteFile(path);
+            }, "remove a file of the new game that did not come about");
+        }
+        ForgetSnapshots(slot);
+    }
+
+    // Whether two paths are plain files of the same bytes.
+    private bool SameFileBytes(string a, string b)
+        => _fs.EntryKind(a) == StorageEntryKind.File && _fs.EntryKind(b) == StorageEntryKind.File
+           && _fs.ReadAllBytes(a, SavePipeline.MaxFileBytes).AsSpan().SequenceEqual(_fs.ReadAllBytes(b, SavePipeline.MaxFileBytes));
+
+    // The snapshot directory a new game made in a folder that had none, removed again when nothing is in it.
+    private void RemoveMadePast(int slot, bool pastExisted)
+    {
+        if (pastExisted) return;
+        string past = PastDirectory(slot);
+        TryFs(() =>
+        {
+            if (_fs.EntryKind(past) == StorageEntryKind.Directory && _fs.ListFiles(past).Count == 0
+                && _fs.ListDirectories(past).Count == 0 && _fs.ListTemporaryFiles(past).Count == 0)
+                _fs.DeleteDirectory(past);
+        }, "remove the snapshot directory of a new game that did not come about");
     }
 
     /// <summary>
     /// A new game writes the slot's auto file and loop start and deletes the slot's snapshots. In a folder that was
     /// there before, each of those files (and whatever else stands at their places) is first set aside under the
     /// names the start-up's mend uses ("auto.data.aside", "past/0204.data.aside", then ".aside.1" and on), which no
-    /// list of the slot reads: only the player's own delete or overwrite removes a game. Each move done is added to
-    /// the list; false when something cannot be set aside.
+    /// list of the slot reads: only the player's own delete or overwrite removes a game. The snapshots are moved
+    /// first; the loop start and then the auto file, when they are plain files, are copied aside and stay in place
+    /// until the new game's save replaces each whole, so that a stop at any point leaves the played game at its own
+    /// names or the new one there, never neither. Each file set aside is added to the list; false when something
+    /// cannot be set aside.
     /// </summary>
     private bool SetAsideForNewGame(int slot, List<(string From, string To)> moved)
     {
@@ -781,20 +847,27 @@ public partial class SaveDataManager
         {
             var taken = new HashSet<string>(StringComparer.Ordinal);
             var aside = new List<(string From, string To)>();
-            foreach (string name in new[] { AutoFileName, LoopStartFileName })
-            {
-                string path = SlotFile(slot, name);
-                if (_fs.EntryKind(path) != StorageEntryKind.None) aside.Add((path, FreeSetAsideName(path, taken)));
-            }
             foreach (string name in _fs.ListFiles(PastDirectory(slot)))
             {
                 if (!IsSnapshotName(name)) continue;
                 string path = PastDirectory(slot) + "/" + name;
                 aside.Add((path, FreeSetAsideName(path, taken)));
             }
+            foreach (string name in new[] { LoopStartFileName, AutoFileName })
+            {
+                string path = SlotFile(slot, name);
+                if (_fs.EntryKind(path) != StorageEntryKind.None) aside.Add((path, FreeSetAsideName(path, taken)));
+            }
             foreach (var move in aside)
             {
-                _fs.Move(move.From, move.To);
+                byte[]? bytes = null;
+                if (!move.From.StartsWith(PastDirectory(slot) + "/", StringComparison.Ordinal) && _fs.EntryKind(move.From) == StorageEntryKind.File)
+                {
+                    try { bytes = _fs.ReadAllBytes(move.From, SavePipeline.MaxFileBytes); }
+                    catch (IOException) { bytes = null; }   // too long or unreadable: moved instead
+                }
+                if (bytes is not null) _fs.WriteAllBytes(move.To, bytes);
+                else _fs.Move(move.From, move.To);
                 moved.Add(move);
             }
         }, "set aside the files a new game would replace");
@@ -802,8 +875,8 @@ public partial class SaveDataManager
         return done;
     }
 
-    // A new game that did not come about: what it set aside goes back to its place when nothing stands there; what
-    // cannot go back stays set aside, and is told.
+    // A new game that did not come about: what it set aside goes back to its place when nothing stands there; a copy
+    // of a file still in its place, the same bytes, is removed; what cannot go back stays set aside, and is told.
     private void PutBack(int slot, List<(string From, string To)> moved)
     {
         for (int i = moved.Count - 1; i >= 0; i--)
@@ -812,6 +885,7 @@ public partial class SaveDataManager
             if (TryFs(() =>
                 {
                     if (_fs.EntryKind(from) == StorageEntryKind.None) _fs.Move(to, from);
+                    else if (SameFileBytes(from, to)) _fs.DeleteFile(to);
                     else throw new IOException("a file of the new game stands at " + from);
                 }, "put back a file set aside for a new game")) moved.RemoveAt(i);
         }
@@ -935,6 +1009,74 @@ public partial class SaveDataManager
         return true;
     }
 
+    /// <summary>
+    /// Loads the slot's latest game, the one its caption names: its auto file, or, when that is missing or refused,
+    /// the newest of its snapshots (then its loop start) the load takes. <paramref name="loadedFrom"/> is the file
+    /// loaded (null when none). Nothing is written: the first save of the game loaded from an earlier file first sets
+    /// aside the auto file and the snapshots later than that file (all of them refused), under names no list of the
+    /// slot reads, so that the save neither writes over nor deletes any of them. False, with nothing changed, when
+    /// no file of the slot loads (<see cref="lastLoadFailure"/> tells why the auto file did not).
+    /// </summary>
+    public bool LoadNewestGame(int slotId, out string? loadedFrom)
+    {
+        loadedFrom = null;
+        if (LoadSlot(slotId, AutoFileName))
+        {
+            loadedFrom = AutoFileName;
+            return true;
+        }
+        var failure = lastLoadFailure;
+        if (!IsSlot(slotId)) return false;
+        foreach (string name in LatestGameCandidates(slotId))
+        {
+            if (!LoadSlot(slotId, name)) continue;
+            loadedFrom = name;
+            _setAsideAtNextSave[slotId] = PointOf(name);
+            DevLog.Write("save: slot " + slotId + ": its auto file " + (failure == SaveLoadFailure.Missing ? "is missing" : "cannot be loaded")
+                         + "; the game goes on from " + name + ", and its next save first sets aside the auto file and any later snapshot");
+            return true;
+        }
+        lastLoadFailure = failure;
+        return false;
+    }
+
+    // By slot, the save point (day × 100 + state) of the game the slot offers when that is an earlier file than its
+    // refused or missing auto file: the slot's next save first sets aside its auto file and the snapshots after that
+    // point, whatever the game saved was loaded from (Continue, or the loop's start). -1 when nothing waits.
+    private readonly int[] _setAsideAtNextSave = [-1, -1, -1];
+
+    // The save point of a slot file's name: 100 for the loop start, the snapshot's four digits otherwise.
+    private static int PointOf(string name) => name == LoopStartFileName ? 100 : int.Parse(name.AsSpan(PastDirectoryName.Length + 1, 4));
+
+    // The first save of a game loaded from an earlier file than its auto file: the auto file and the snapshots later
+    // than the point loaded are moved aside first (each to its first free set-aside name); a file-system error when
+    // one cannot be (the save then writes nothing).
+    private void SetAsideAfterPoint(int slot, int point, List<string> moved)
+    {
+        try
+        {
+            var taken = new HashSet<string>(StringComparer.Ordinal);
+            var aside = new List<(string From, string To)>();
+            string auto = SlotFile(slot, AutoFileName);
+            if (_fs.EntryKind(auto) != StorageEntryKind.None) aside.Add((auto, FreeSetAsideName(auto, taken)));
+            foreach (string name in _fs.ListFiles(PastDirectory(slot)))
+            {
+                if (!IsSnapshotName(name) || int.Parse(name.AsSpan(0, 4)) <= point) continue;
+                string path = PastDirectory(slot) + "/" + name;
+                aside.Add((path, FreeSetAsideName(path, taken)));
+            }
+            foreach (var (from, to) in aside)
+            {
+                _fs.Move(from, to);
+                moved.Add(to[(SlotDirectory(slot).Length + 1)..]);
+            }
+        }
+        finally
+        {
+            ForgetSnapshots(slot);
+        }
+    }
+
     private void RebindStore()
     {
         try
@@ -960,6 +1102,7 @@ public partial class SaveDataManager
         if (!IsSlotExist(slotId)) return true;
         WaitForSave();
         ForgetSnapshots(slotId);
+        _setAsideAtNextSave[slotId] = -1;
         isSaving = true;
         try
         {

@@ -115,7 +115,8 @@ public sealed class OptionsAgainstFolderTests
             var title = (TitleScreen)run.Top(0)!;
             Assert.True(title.ContinueShown, what + ": Continue is not offered");
             Assert.True(run.Sdm.IsSlotExist(0), what + ": slot 0 is not in use");
-            Assert.Equal(second, run.Sdm.IsSlotExist(1));
+            // a slot the options call in use is offered, game or not (Continue there says it cannot load it)
+            Assert.Equal(second || what == "slot 1 marked used holding no game", run.Sdm.IsSlotExist(1));
             Assert.False(run.Sdm.IsSlotExist(2));
             var caption = new SaveDataManager.SaveDataSlotParam();
             Assert.Equal(1, run.Sdm.GetSlotParam(0, caption));

@@ -47,12 +47,17 @@ public class SaveDataManagerTests
         Assert.Equal(2, again.initialState);
         Assert.True(again.IsSlotExist(2));
         Assert.False(again.IsSlotExist(0));
-        // the caption is read from the slot's own file: name, loop and level, and the time the file was written
+        // in use with an empty caption until its next save, which writes the caption of the game
         var caption = new SaveDataManager.SaveDataSlotParam { detail = "x", date = 5 };
         Assert.Equal(1, again.GetSlotParam(2, caption));
-        var written = File.GetLastWriteTime(dir.Full("save/slot2/auto.data"));
-        Assert.Equal("???\nLoop0  Lv.001\n" + written.ToString("yyyy/MM/dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), caption.detail);
-        Assert.Equal(SaveDataManager.CaptionDate(written), caption.date);
+        Assert.Equal("", caption.detail);
+        Assert.True(again.LoadSlot(2, SaveDataManager.AutoFileName));
+        Assert.True(again.SaveData(0));
+        Assert.Equal(1, again.GetSlotParam(2, caption));
+        Assert.StartsWith("???\nLoop0  Lv.001\n", caption.detail);
+        var third = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
+        Assert.Equal(1, third.GetSlotParam(2, caption));
+        Assert.StartsWith("???\nLoop0  Lv.001\n", caption.detail);
     }
 
     [Theory]

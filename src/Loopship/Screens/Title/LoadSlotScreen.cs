@@ -135,7 +135,7 @@ public class LoadSlotScreen : SlotScreen
         {
             isDicision = false;
             PlaySe("se_select");
-            Load(SaveDataManager.AutoFileName, 3);
+            Continue();
             return;
         }
         if (((input?.IsButtonPressed(3) ?? false) || isRestart) && occupied)
@@ -187,6 +187,45 @@ public class LoadSlotScreen : SlotScreen
         }
     }
 
+    /// <summary>
+    /// Continue on the slot under the cursor: its latest game, the one its caption names. When that is an earlier
+    /// save than the slot's auto file (missing or unreadable), a notice says so before the loading screen takes over;
+    /// when nothing of the slot loads, the failure notice shows.
+    /// </summary>
+    private void Continue()
+    {
+        bool ok;
+        string? from = null;
+        try
+        {
+            ok = m_savedataManager?.LoadNewestGame(m_slotList[selectTgt], out from) ?? false;
+        }
+        catch (Exception e)
+        {
+            DevLog.Write("continue: loading the latest game raised " + e.GetType().Name + ": " + e.Message);
+            ok = false;
+        }
+        isMouseEnable = false;
+        if (!ok)
+        {
+            m_saveState = SaveState.CannotLoad;
+            Dialog(3, 1, false);
+        }
+        else if (from == SaveDataManager.AutoFileName)
+        {
+            m_saveState = SaveState.Wait;
+            AfterLoad();
+        }
+        else
+        {
+            m_saveState = SaveState.SlotBroken;
+            Dialog(EarlierSaveRow, 2, false);
+        }
+    }
+
+    /// <summary>The notice of a game that goes on from an earlier save than its latest, which could not be read.</summary>
+    public const int EarlierSaveRow = 9;
+
     private void StateHandling()
     {
         if (count == 99)
@@ -213,6 +252,10 @@ public class LoadSlotScreen : SlotScreen
             case SaveState.Delete:
                 if (a == 1) StartDelete(8);
                 else m_saveState = SaveState.None;
+                break;
+            case SaveState.SlotBroken:
+                m_saveState = SaveState.Wait;
+                AfterLoad();
                 break;
             case SaveState.CannotLoad:
             case SaveState.CannotDelete:

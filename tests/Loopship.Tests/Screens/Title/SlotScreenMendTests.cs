@@ -41,7 +41,7 @@ public sealed class SlotScreenMendTests
     }
 
     [Theory]
-    [InlineData(false, 3)]   // continue: "auto.data"
+    [InlineData(false, 3)]   // continue: "auto.data", and the loop start it would go on from
     [InlineData(true, 7)]    // restart: "0100.data"
     public void ADamagedSlotFileGivesTheFailedLoadNoticeAndChangesNothing(bool restart, int row)
     {
@@ -51,6 +51,7 @@ public sealed class SlotScreenMendTests
         string file = w.Dir.Full("save/slot0/" + (restart ? "0100.data" : "auto.data"));
         var junk = Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11)).ToArray();
         File.WriteAllBytes(file, junk);
+        if (!restart) File.WriteAllBytes(w.Dir.Full("save/slot0/0100.data"), junk);
         var screen = w.Open<LoadSlotScreen>(Setting.Screen.s_LoadSlot, 200);
         w.H.Frames(6);
         if (restart)

@@ -31,14 +31,15 @@ internal sealed class TitleRun : IDisposable
     public LayerMap Map => App.m_frontBuffer;
 
     /// <param name="assets">The pack the start reads (null: the repository's own).</param>
+    /// <param name="storage">The storage over <paramref name="dir"/> (null: the plain directory storage).</param>
     public TitleRun(string? dir = null, Edition edition = Edition.Desktop, DeviceLanguage language = DeviceLanguage.English,
-        IAssetSource? assets = null)
+        IAssetSource? assets = null, IStorage? storage = null)
     {
         _ownsDir = dir is null;
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "loopship-title-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Host = new HeadlessHost(new DirectoryStorage(Dir), assets ?? new FileAssetSource(AssetPaths.FindAssetsDirectory()),
+            Host = new HeadlessHost(storage ?? new DirectoryStorage(Dir), assets ?? new FileAssetSource(AssetPaths.FindAssetsDirectory()),
                 language, edition, clock: () => FixedNow);
             Host.Platform.RandomSeed = 3;
             AndroidManager.SetInstance(new AndroidManager(Host.Games));

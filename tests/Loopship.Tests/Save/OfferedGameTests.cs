@@ -1,0 +1,375 @@
+using System.Text.Json.Nodes;
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Save;
+using Loopship.SaveCrashChild;
+using Loopship.Screens;
+using Loopship.Screens.Title;
+using Loopship.Tests.Fixtures;
+using Loopship.Tests.Screens.Title;
+
+namespace Loopship.Tests.Save;
+
+/// <summary>
+/// What the title offers under Continue is what Continue loads. A slot whose auto file is missing or refused while
+/// an earlier file of it loads is offered with that file's caption; Continue by keys loads it, says so once, and
+/// writes nothing; the game's next save sets the refused auto file and every later snapshot aside, deleting and
+/// writing over none. A slot the options call in use with no game there is offered and Continue says it cannot
+/// load it; a slot found by its auto file with no options file shows an empty caption until its next save.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class OfferedGameTests
+{
+    private const string OptionsPath = "save/setting/setting.data";
+
+    private static string Slot0(string name) => "save/slot0/" + name;
+
+    private static void CutShort(string dir, string rel)
+    {
+        string f = Path.Combine(dir, rel);
+        File.WriteAllBytes(f, File.ReadAllBytes(f)[..^16]);
+    }
+
+    private static JsonObject OptionsTree(string dir)
+        => JsonNode.Parse(SavePipeline.DecodeText(File.ReadAllBytes(Path.Combine(dir, OptionsPath))))!.AsObject();
+
+    private static void WriteOptions(string dir, JsonObject tree)
+        => File.WriteAllBytes(Path.Combine(dir, OptionsPath), HostileSaveTests.Wrap(BinarySerializer.Serialize(tree.ToJsonString())));
+
+    /// <summary>Slot 1 played by Bea: loop 3, day 2 at night.</summary>
+    private static void MakeBea(string dir)
+    {
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir));
+        Assert.True(m.CreateNewSlot(1));
+        var img = m.m_saveDataImage;
+        img.loop = 3;
+        img.day = 2;
+        img.state = 20;
+        img.pellExp = 5000;
+        SaveKillScript.SeatNine(img);
+        m.m_gameData.pellName = "Bea";
+        Assert.True(m.SaveData(0));
+    }
+
+    // Slot 0 played by Ann (MakePlayedSlot: the loop start, 0104, 0120, 0204, 0220, 0304, the auto file of 0304),
+    // then its auto file made missing or refused: each case with the file the slot then offers.
+    private static readonly (string What, string Offered, Action<string> Make)[] RefusedAutoFiles =
+    [
+        ("the auto file missing", "past/0304.data", d => File.Delete(Path.Combine(d, Slot0("auto.data")))),
+        ("the auto file cut short", "past/0304.data", d => CutShort(d, Slot0("auto.data"))),
+        ("a directory in the auto file's place", "past/0304.data", d =>
+        {
+            File.Delete(Path.Combine(d, Slot0("auto.data")));
+            Directory.CreateDirectory(Path.Combine(d, Slot0("auto.data")));
+        }),
+        ("the auto file and the newest snapshot cut short", "past/0220.data", d =>
+        {
+            CutShort(d, Slot0("auto.data"));
+            CutShort(d, Slot0("past/0304.data"));
+        }),
+        ("the auto file missing and every snapshot cut short", "0100.data", d =>
+        {
+            File.Delete(Path.Combine(d, Slot0("auto.data")));
+            foreach (string f in Directory.GetFiles(Path.Combine(d, Slot0("past")))) CutShort(d, Path.GetRelativePath(d, f));
+        }),
+        ("the auto file cut short, the options calling the slot unused", "past/0304.data", d =>
+        {
+            CutShort(d, Slot0("auto.data"));
+            var t = OptionsTree(d);
+            t["usedSlot"]![0] = false;
+            t["slotParam"]![0]!["detail"] = "";
+            WriteOptions(d, t);
+        }),
+        ("the auto file cut short, slot 0's caption slot 1's", "past/0304.data", d =>
+        {
+            MakeBea(d);
+            CutShort(d, Slot0("auto.data"));
+            var t = OptionsTree(d);
+            t["slotParam"]![0] = t["slotParam"]![1]!.DeepClone();
+            WriteOptions(d, t);
+        }),
+        ("the auto file cut short, the options file deleted", "past/0304.data", d =>
+        {
+            CutShort(d, Slot0("auto.data"));
+            File.Delete(Path.Combine(d, OptionsPath));
+        }),
+    ];
+
+    public static TheoryData<string> RefusedAutoFileNames() => [.. RefusedAutoFiles.Select(h => h.What)];
+
+    [Theory]
+    [MemberData(nameof(RefusedAutoFileNames))]
+    public void Continue_on_a_slot_whose_auto_file_is_refused_loads_the_game_its_caption_names_and_the_next_save_keeps_every_byte(string what)
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        var (_, offered, make) = RefusedAutoFiles.Single(h => h.What == what);
+        make(dir.Path);
+        // the offered file written at a time of its own, apart from the options' caption of the auto file
+        File.SetLastWriteTime(dir.Full(Slot0(offered)), new DateTime(2025, 1, 2, 3, 4, 0, DateTimeKind.Local));
+        var offeredImage = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(File.ReadAllBytes(dir.Full(Slot0(offered))));
+        const string offeredWritten = "2025/01/02 03:04";
+        var before = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+        // a start without an options file writes one; everything else stays as it is until the game's next save
+        bool optionsMade = !before.ContainsKey(Path.Combine("save", "setting", "setting.data"));
+
+        using (var run = new TitleRun(dir.Path))
+        {
+            var title = (TitleScreen)run.Top(0)!;
+            Assert.True(title.ContinueShown, what + ": Continue is not offered");
+            var caption = new SaveDataManager.SaveDataSlotParam();
+            Assert.Equal(1, run.Sdm.GetSlotParam(0, caption));
+            // the caption is the offered game's: its name, loop and level, and the time its file was written
+            string expected = $"{offeredImage.pellName}\nLoop{offeredImage.loop}  Lv.{offeredImage.pellLv:D3}\n";
+            Assert.True(caption.detail.StartsWith(expected, StringComparison.Ordinal) && caption.detail.Length == expected.Length + 16,
+                $"{what}: slot 0's caption reads \"{caption.detail}\", not \"{expected}\" and a date");
+            Assert.EndsWith(offeredWritten, caption.detail);
+
+            CloseNotices(run);
+            Assert.Equal(1, title.selectTgt);
+            run.Tap(Key.Enter);
+            var load = run.UntilScreen<LoadSlotScreen>(200);
+            run.Play.Run(6);
+            for (int i = 0; i < 3 && load.selectTgt != 0; i++) run.Tap(Key.UpArrow);
+            Assert.Equal(0, load.selectTgt);
+            Assert.Equal(caption.detail, string.Join("\n", load.m_textAreaMap["slot0"].strList.Where(l => l.Length > 0)));
+            run.Tap(Key.Enter);
+
+            // said once, before the loading screen: the game goes on from an earlier save
+            run.Until(() => run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen, 120, what + ": the notice of the earlier save");
+            run.Play.Run(30);
+            var notice = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
+            var lines = notice.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
+            string row = run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow);
+            Assert.Equal(row.Replace("\\n", "").Replace("\n", ""), string.Concat(lines));
+            Assert.Equal(row.Replace("\\n", "\n").Split('\n').Length, lines.Length);
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(50001) is LoadingScreen, 120, what + ": the loading screen");
+            run.Until(() => run.Sdm.m_saveDataImage.pellExp == offeredImage.pellExp, 600, what + ": the offered game loaded");
+            var img = run.Sdm.m_saveDataImage;
+            Assert.Equal((offeredImage.loop, offeredImage.day, offeredImage.state), (img.loop, img.day, img.state));
+            Assert.Equal(0, run.Sdm.GetCurrentSlotId());
+        }
+        var afterContinue = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+        if (optionsMade) afterContinue.Remove(Path.Combine("save", "setting", "setting.data"));
+        StartUpLeavesRefusedSlotsTests.SameFiles(before, afterContinue, what + ": after Continue, before any save");
+
+        // The game's next save (a later point, as the autosave makes it): the refused auto file and every later
+        // snapshot are set aside, none written over or deleted.
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(m.LoadNewestGame(0, out string? from));
+        Assert.Equal(offered, from);
+        var s = m.m_saveDataImage;
+        (s.day, s.state) = s.state switch { 0 => ((byte)1, (byte)4), 4 => (s.day, (byte)20), _ => ((byte)(s.day + 1), (byte)4) };
+        s.pellExp = 4321;
+        Assert.True(m.SaveData(0));
+        // only the auto file missing leaves nothing after the game loaded
+        Assert.True(m.SetAsideToTell == (what != "the auto file missing"), what + ": the copies set aside are not to be told");
+        before.Remove(Path.Combine("save", "setting", "setting.data"));
+        AllThere(before, dir.Path, what + ", after the next save");
+        if (what.Contains("directory")) Assert.True(Directory.Exists(dir.Full(Slot0("auto.data.aside"))), what + ": the directory is not set aside");
+        string point = SaveDataManager.SnapshotName(s.day, s.state);
+        Assert.Equal(point, m.LoadPastFileList(0, out var listed, false) > 0 ? listed.Order(StringComparer.Ordinal).Last() : "");
+
+        // The start after it: the saved game is offered from its auto file and loads with no word of an earlier save.
+        using (var run = new TitleRun(dir.Path))
+        {
+            CloseNotices(run);
+            var load = OpenContinue(run);
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(50001) is LoadingScreen || run.Top(SlotScreen.DialogLayer) is not null, 120, what + ": the loading screen");
+            Assert.Null(run.Top(SlotScreen.DialogLayer));
+            run.Until(() => run.Sdm.m_saveDataImage.pellExp == 4321, 600, what + ": the saved game loaded");
+        }
+    }
+
+    // Slot 1 as the options call it in use, over slot 0 played by Ann: what its folder holds in each case.
+    private static readonly (string What, Action<string> Make)[] UsedSlotsWithoutAGame =
+    [
+        ("no folder", _ => { }),
+        ("an empty folder", d => Directory.CreateDirectory(Path.Combine(d, "save/slot1/past"))),
+        ("every file refused", d =>
+        {
+            foreach (string f in Directory.GetFiles(Path.Combine(d, "save/slot0"), "*", SearchOption.AllDirectories))
+            {
+                string to = Path.Combine(d, "save/slot1", Path.GetRelativePath(Path.Combine(d, "save/slot0"), f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.WriteAllBytes(to, File.ReadAllBytes(f)[..^16]);
+            }
+        }),
+    ];
+
+    public static TheoryData<string> UsedSlotWithoutAGameNames() => [.. UsedSlotsWithoutAGame.Select(h => h.What)];
+
+    /// <summary>
+    /// A slot the options call in use whose folder holds no game the load takes is offered as the options say, with
+    /// their caption; Continue on it by keys says it cannot be loaded, and nothing on the disk changes.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(UsedSlotWithoutAGameNames))]
+    public void A_slot_the_options_call_in_use_with_no_game_is_offered_and_Continue_says_it_cannot_load_it(string what)
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        UsedSlotsWithoutAGame.Single(h => h.What == what).Make(dir.Path);
+        var t = OptionsTree(dir.Path);
+        t["usedSlot"]![1] = true;
+        t["slotParam"]![1]!["detail"] = "Cid\nLoop4  Lv.009\n2026/04/01 10:00";
+        WriteOptions(dir.Path, t);
+        var before = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+
+        using (var run = new TitleRun(dir.Path))
+        {
+            Assert.True(run.Sdm.IsSlotExist(1), what + ": slot 1 is not offered");
+            CloseNotices(run);
+            var load = OpenContinue(run);
+            run.Tap(Key.DownArrow);
+            Assert.Equal(1, load.selectTgt);
+            Assert.True(load.CursorSlotOccupied, what + ": slot 1 is shown empty");
+            Assert.Equal("Cid\nLoop4  Lv.009\n2026/04/01 10:00", string.Join("\n", load.m_textAreaMap["slot1"].strList.Where(l => l.Length > 0)));
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen, 120, what + ": the cannot-load notice");
+            run.Play.Run(30);
+            var notice = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
+            Assert.Equal(run.App.m_resourceManager!.GetScreenText(17, 3),
+                string.Concat(notice.m_textAreaMap.Values.SelectMany(a => a.strList)));
+            Assert.Null(run.Top(50001));
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(SlotScreen.DialogLayer) is null && load.m_saveState == Screen.SaveState.None, 120, what + ": back from the notice");
+            // slot 0's game still loads from the same screen
+            run.Tap(Key.UpArrow);
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(50001) is LoadingScreen, 120, what + ": the loading screen");
+        }
+        StartUpLeavesRefusedSlotsTests.SameFiles(before, StartUpLeavesRefusedSlotsTests.Files(dir.Path), what);
+    }
+
+    /// <summary>
+    /// With the options file deleted, a slot whose auto file loads is in use again with an empty caption until its
+    /// next save; the settings notice shows, and Continue loads the game with no other word.
+    /// </summary>
+    [Fact]
+    public void With_the_options_deleted_a_slot_found_by_its_auto_file_is_offered_with_an_empty_caption_and_loads()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(m.CreateNewSlot(2));
+        var img = m.m_saveDataImage;
+        (img.loop, img.day, img.state, img.pellExp) = (1, 2, 4, 321);
+        SaveKillScript.SeatNine(img);
+        m.m_gameData.pellName = "Dee";
+        Assert.True(m.SaveData(0));
+        File.Delete(dir.Full(OptionsPath));
+
+        using var run = new TitleRun(dir.Path);
+        Assert.True(run.Sdm.IsSlotExist(2));
+        Assert.False(run.Sdm.IsSlotExist(0) || run.Sdm.IsSlotExist(1));
+        var caption = new SaveDataManager.SaveDataSlotParam { detail = "x" };
+        Assert.Equal(1, run.Sdm.GetSlotParam(2, caption));
+        Assert.Equal("", caption.detail);
+        Assert.IsType<YesNoDialogScreen>(run.Top(TitleScreen.NoticeLayer));
+        CloseNotices(run);
+        var title = (TitleScreen)run.Top(0)!;
+        Assert.Equal(1, title.selectTgt);
+        run.Tap(Key.Enter);
+        var load = run.UntilScreen<LoadSlotScreen>(200);
+        run.Play.Run(6);
+        // the cursor starts on the one slot in use, its caption empty, not the empty slot's mark
+        Assert.Equal(2, load.selectTgt);
+        Assert.True(load.CursorSlotOccupied);
+        Assert.Equal("", string.Concat(load.m_textAreaMap["slot2"].strList));
+        run.Tap(Key.Enter);
+        run.Until(() => run.Top(50001) is LoadingScreen || run.Top(SlotScreen.DialogLayer) is not null, 120, "the loading screen");
+        Assert.Null(run.Top(SlotScreen.DialogLayer));
+        run.Until(() => run.Sdm.m_saveDataImage.pellExp == 321, 600, "slot 2's game loaded");
+        Assert.Equal(2, run.Sdm.GetCurrentSlotId());
+    }
+
+    /// <summary>The notice of an earlier save reads whole in each language, each line of its row on a line of its own.</summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void The_notice_of_an_earlier_save_reads_whole_in_each_language(DeviceLanguage language)
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        CutShort(dir.Path, Slot0("auto.data"));
+        using var run = new TitleRun(dir.Path, language: language);
+        CloseNotices(run);
+        OpenContinue(run);
+        run.Tap(Key.Enter);
+        run.Until(() => run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen, 120, "the notice of the earlier save");
+        run.Play.Run(30);
+        var notice = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
+        var lines = notice.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
+        var row = run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow).Replace("\\n", "\n").Split('\n');
+        Assert.Equal(row, lines);
+        Assert.DoesNotContain(lines, l => l.Contains('{') || l.Contains('\\'));
+        run.Tap(Key.Enter);
+        run.Until(() => run.Top(50001) is LoadingScreen, 120, "the loading screen");
+    }
+
+    /// <summary>
+    /// A restart of the loop on a slot whose auto file and newest snapshot are refused: the first save of the loop's
+    /// start sets both aside instead of writing over the auto file and deleting the snapshot; the snapshots the load
+    /// takes go as a restart's save drops them.
+    /// </summary>
+    [Fact]
+    public void A_restart_on_a_slot_whose_auto_file_is_refused_sets_the_refused_files_aside()
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        CutShort(dir.Path, Slot0("auto.data"));
+        CutShort(dir.Path, Slot0("past/0304.data"));
+        byte[] auto = File.ReadAllBytes(dir.Full(Slot0("auto.data")));
+        byte[] newest = File.ReadAllBytes(dir.Full(Slot0("past/0304.data")));
+
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(m.IsSlotExist(0));
+        Assert.True(m.LoadSlot(0, SaveDataManager.LoopStartFileName));
+        Assert.True(m.SaveData(0));
+        Assert.Equal(auto, File.ReadAllBytes(dir.Full(Slot0("auto.data.aside"))));
+        Assert.Equal(newest, File.ReadAllBytes(dir.Full(Slot0("past/0304.data.aside"))));
+        Assert.Equal(0, m.LoadPastFileList(0, out _, false));
+        Assert.True(m.LoadSlot(0, SaveDataManager.AutoFileName));
+    }
+
+    /// <summary>Continue by keys from the title up to the slot screen, the cursor on slot 0.</summary>
+    private static LoadSlotScreen OpenContinue(TitleRun run)
+    {
+        var title = (TitleScreen)run.Top(0)!;
+        Assert.True(title.ContinueShown);
+        Assert.Equal(1, title.selectTgt);
+        run.Tap(Key.Enter);
+        var load = run.UntilScreen<LoadSlotScreen>(200);
+        run.Play.Run(6);
+        for (int i = 0; i < 3 && load.selectTgt != 0; i++) run.Tap(Key.UpArrow);
+        Assert.Equal(0, load.selectTgt);
+        return load;
+    }
+
+    // The title's notices (the settings made again, a copy set aside) closed by Enter.
+    private static void CloseNotices(TitleRun run)
+    {
+        for (int i = 0; i < 3 && run.Top(TitleScreen.NoticeLayer) is { } notice; i++)
+        {
+            run.Play.Run(30);
+            run.Tap(Key.Enter);
+            run.Until(() => !ReferenceEquals(run.Top(TitleScreen.NoticeLayer), notice), 120, "a title notice closes");
+            run.Play.Run(5);
+        }
+        Assert.Null(run.Top(TitleScreen.NoticeLayer));
+    }
+
+    // Every file there before is there byte for byte, at its path or set aside beside it.
+    internal static void AllThere(SortedDictionary<string, byte[]> before, string dir, string what)
+    {
+        var after = StartUpLeavesRefusedSlotsTests.Files(dir);
+        var lost = before.Where(f =>
+                !(after.TryGetValue(f.Key, out var now) && now.AsSpan().SequenceEqual(f.Value))
+                && !after.Any(a => a.Key.StartsWith(f.Key + SaveDataManager.SetAsideSuffix, StringComparison.Ordinal) && a.Value.AsSpan().SequenceEqual(f.Value)))
+            .Select(f => f.Key).ToArray();
+        Assert.True(lost.Length == 0, $"{what}: lost {string.Join(", ", lost)}");
+    }
+}
