@@ -12,8 +12,11 @@ namespace Loopship.TextGen;
 /// their own first person and "you" (voices.tsv); rows that no entry uses get a neutral line. The output is
 /// deterministic.
 /// </summary>
-public static class CharaTextGenerator
+public static partial class CharaTextGenerator
 {
+    [System.Text.RegularExpressions.GeneratedRegex(@"(\{\d\})さん")]
+    private static partial System.Text.RegularExpressions.Regex FilledName();
+
     public const string TemplateDir = "assets/text-src/chara";
     public const string OutputFile = "assets/text/Entity_CharaText.json";
 
@@ -126,7 +129,8 @@ public static class CharaTextGenerator
                 foreach (string r in new[] { $"{baseName}.{e.Index}~{reg}", $"{baseName}~{reg}" })
                 {
                     if (!lines.TryGetValue(r + "#ja", out var ja)) continue;
-                    text[0] = ja;
+                    // A register's line names a person filled in with さん; each voice gives them its own form.
+                    text[0] = FilledName().Replace(ja, "$1" + voice.Suffix.GetValueOrDefault("*", ""));
                     if (lines.TryGetValue(r + "#zh", out var zh)) text[2] = zh;
                     from = r;
                     break;
