@@ -14,7 +14,7 @@ namespace Loopship.TextGen;
 /// </summary>
 public static partial class CharaTextGenerator
 {
-    [System.Text.RegularExpressions.GeneratedRegex(@"(\{\d\})さん")]
+    [System.Text.RegularExpressions.GeneratedRegex(@"(\{\d\})\u200B?さん")]
     private static partial System.Text.RegularExpressions.Regex FilledName();
 
     public const string TemplateDir = "assets/text-src/chara";
@@ -125,16 +125,14 @@ public static partial class CharaTextGenerator
             string from = c;
             // The line as written for the person's register, where it is: its Japanese (and its Chinese if given)
             // take the place of the shared ones.
-            if (voice.Register is { } reg)
-                foreach (string r in new[] { $"{baseName}.{e.Index}~{reg}", $"{baseName}~{reg}" })
-                {
-                    if (!lines.TryGetValue(r + "#ja", out var ja)) continue;
-                    // A register's line names a person filled in with さん; each voice gives them its own form.
-                    text[0] = FilledName().Replace(ja, "$1" + voice.Suffix.GetValueOrDefault("*", ""));
-                    if (lines.TryGetValue(r + "#zh", out var zh)) text[2] = zh;
-                    from = r;
-                    break;
-                }
+            if (voice.Register is { } reg && lines.TryGetValue($"{plain}~{reg}#ja", out var ja))
+            {
+                string r = $"{plain}~{reg}";
+                // A register's line names a person filled in with さん; each voice gives them its own form.
+                text[0] = FilledName().Replace(ja, "$1" + voice.Suffix.GetValueOrDefault("*", ""));
+                if (lines.TryGetValue(r + "#zh", out var zh)) text[2] = zh;
+                from = r;
+            }
             // A shared line is spoken in the person's own first person and "you".
             (text[0], text[2]) = VoiceTable.InOwnWords(shared, voice, text[0], text[2]);
             return new Row(text, e, from);

@@ -14,7 +14,8 @@ internal static partial class VoiceReading
     /// (。！？), the trailing …」』） and a long vowel's marks left off, and the mark ('\0' where the cell ends without one).</summary>
     public static IEnumerable<(string Body, char Mark)> Sentences(string ja)
     {
-        string text = SameSenseTests.Read(ja).Replace(" ", "", StringComparison.Ordinal).Replace("\u3000", "", StringComparison.Ordinal);
+        // A note in brackets ((名乗ることはない)) is no one's sentence.
+        string text = Aside().Replace(SameSenseTests.Read(ja).Replace(" ", "", StringComparison.Ordinal).Replace("\u3000", "", StringComparison.Ordinal), "");
         foreach (Match m in Sentence().Matches(text))
         {
             // A call that closes the sentence (……だろう、{1}！) is no ending of it: the words before it are.
@@ -28,6 +29,9 @@ internal static partial class VoiceReading
 
     [GeneratedRegex(@"、(?:\{\d\}|[\p{IsKatakana}ー]+)(?:さん|ちゃん|様|くん)?[…‥]*$")]
     private static partial Regex TrailingCall();
+
+    [GeneratedRegex(@"（[^（）]*）|\([^()]*\)")]
+    private static partial Regex Aside();
 
     [GeneratedRegex(@"([^。！？!?]+)([。！？!?]*)")]
     private static partial Regex Sentence();
