@@ -24,8 +24,26 @@ public sealed class SheetVoiceTests
         foreach (var table in CharaTables.ById)
             if (!voices.TryGetValue(table.Person, out var v)) faults.Add($"{table.Person} has no voice");
             else if (v.Sex != table.Sex) faults.Add($"{table.Person}: the voice table says sex {v.Sex}, the record {table.Sex}");
+            else
+            {
+                // The voice of that sex: an "I" a person of it says, and the other sex's endings never.
+                var (firsts, never) = SexedVoice[table.Sex];
+                foreach (string f in v.First.Take(1).Where(f => !firsts.Contains(f)))
+                    faults.Add($"{table.Person} (sex {table.Sex}) says \"{f}\" for I, where a person of their sex says {string.Join(" or ", firsts)}");
+                foreach (string n in never.Where(n => !v.Not.Contains(n)))
+                    faults.Add($"{table.Person} (sex {table.Sex}): the voice table lets them end a sentence in \"{n}\"");
+            }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    /// <summary>By sex (0 male, 1 female, 2 neither): the first persons a voice of it may say, and the endings it
+    /// never says (a man no わ, のよ or かしら, a woman no ぞ or ぜ, one of neither sex none of them).</summary>
+    private static readonly (string[] First, string[] Never)[] SexedVoice =
+    [
+        (["俺", "僕", "わし", "私", "おれ", "ぼく"], ["わ", "わね", "わよ", "のよ", "かしら"]),
+        (["私", "わたし", "あたし"], ["ぞ", "ぜ"]),
+        (["私"], ["わ", "わね", "わよ", "のよ", "かしら", "ぞ", "ぜ"]),
+    ];
 
     [Fact]
     public void Every_sheet_row_ends_its_sentences_as_its_speaker_does()
