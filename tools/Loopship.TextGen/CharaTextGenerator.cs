@@ -7,12 +7,16 @@ namespace Loopship.TextGen;
 
 /// <summary>
 /// Builds the character text table (one sheet per person) from the authored templates in assets/text-src/chara/ and
-/// the people's tables: every row a table uses gets the template of its list position, in the tone that the person's
-/// personality picks, in the person's own first person and "you" (voices.tsv); rows that no entry uses get a neutral
-/// line. The output is deterministic.
+/// the people's tables: every row a table uses gets the template of its list position, in the tone the person's voice
+/// fixes or else their personality picks, in their register's own words where a variant is written for it and in
+/// their own first person and "you" (voices.tsv); rows that no entry uses get a neutral line. The output is
+/// deterministic.
 /// </summary>
-public static class CharaTextGenerator
+public static partial class CharaTextGenerator
 {
+    [System.Text.RegularExpressions.GeneratedRegex(@"(\{\d\})\u200B?さん")]
+    private static partial System.Text.RegularExpressions.Regex FilledName();
+
     public const string TemplateDir = "assets/text-src/chara";
     public const string OutputFile = "assets/text/Entity_CharaText.json";
 
@@ -31,6 +35,10 @@ public static class CharaTextGenerator
         var voices = VoiceTable.Read(repoRoot);
         if (!voices.TryGetValue(VoiceTable.Shared, out var shared))
             throw new InvalidDataException($"{VoiceTable.File} has no voice \"{VoiceTable.Shared}\"");
+        // A register's variants are written against the lines of one tone: every voice of it speaks that tone.
+        foreach (var g in voices.Values.Where(v => v.Register is not null).GroupBy(v => v.Register))
+            if (g.Any(v => v.Tone is null) || g.Select(v => v.Tone).Distinct().Count() > 1)
+                throw new InvalidDataException($"{VoiceTable.File}: the voices of register {g.Key} ({string.Join(", ", g.Select(v => v.Person))}) do not fix one tone");
         var sheets = new Sheet[15];
         foreach (var table in CharaTables.ById)
         {
@@ -100,7 +108,7 @@ public static class CharaTextGenerator
             return new Row(Columns(own, key, null, false), e, table.Person + "." + key);
         }
 
-        string tone = ToneOf(table, e.Field, e.Inner);
+        string tone = voice.Tone ?? ToneOf(table, e.Field, e.Inner);
         string baseName = e.Inner >= 0 ? "p" + e.Inner : e.Field;
         // A person's own line for a list position wins over the shared ones.
         foreach (string c in new[] { $"{baseName}.{e.Index}", baseName })
@@ -113,10 +121,21 @@ public static class CharaTextGenerator
         {
             if (!lines.ContainsKey(c)) continue;
             string plain = c.Split('@')[0];
-            // A shared line is spoken in the person's own first person and "you".
             var text = Columns(lines, c, plain, CharaLineRules.IsReportLeadIn(e.Field));
+            string from = c;
+            // The line as written for the person's register, where it is: its Japanese (and its Chinese if given)
+            // take the place of the shared ones.
+            if (voice.Register is { } reg && lines.TryGetValue($"{plain}~{reg}#ja", out var ja))
+            {
+                string r = $"{plain}~{reg}";
+                // A register's line names a person filled in with さん; each voice gives them its own form.
+                text[0] = FilledName().Replace(ja, "$1" + voice.Suffix.GetValueOrDefault("*", ""));
+                if (lines.TryGetValue(r + "#zh", out var zh)) text[2] = zh;
+                from = r;
+            }
+            // A shared line is spoken in the person's own first person and "you".
             (text[0], text[2]) = VoiceTable.InOwnWords(shared, voice, text[0], text[2]);
-            return new Row(text, e, c);
+            return new Row(text, e, from);
         }
         throw new InvalidDataException($"lines.txt has no line for {table.Person} {baseName}[{e.Index}]");
     }

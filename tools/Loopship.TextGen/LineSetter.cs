@@ -135,7 +135,7 @@ public static partial class LineSetter
     /// <summary>The field of a character line's key ("t_uranai_f.0@soft#ja" is t_uranai_f).</summary>
     public static string FieldOf(string key)
     {
-        int end = key.IndexOfAny(['.', '@', '#']);
+        int end = key.IndexOfAny(['.', '@', '~', '#']);
         return end < 0 ? key : key[..end];
     }
 

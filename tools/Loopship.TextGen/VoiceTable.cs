@@ -16,13 +16,24 @@ public static class VoiceTable
 
     /// <summary>A voice: the first persons and the words for "you" in Japanese (the first of each is the one the
     /// person says; more are forms read as theirs), the suffix after the names of the others (by English name; ""
-    /// is bare, the key "*" every one not listed), and "you" in Chinese.</summary>
-    public sealed record Voice(string Person, string[] First, string[] You, Dictionary<string, string> Suffix, string[] ZhYou);
+    /// is bare, the key "*" every one not listed), "you" in Chinese; the sex of the person's record (-1 none given),
+    /// the tone of the shared lines they speak and the register of the variants written for them (null where the
+    /// personality picks, or none), the endings of their sentences and the endings they never say.</summary>
+    public sealed record Voice(string Person, string[] First, string[] You, Dictionary<string, string> Suffix, string[] ZhYou,
+        int Sex = -1, string? Tone = null, string? Register = null, string[]? Endings = null, string[]? Not = null)
+    {
+        public string[] Endings { get; init; } = Endings ?? [];
+        public string[] Not { get; init; } = Not ?? [];
+    }
+
+    /// <summary>The tones a voice may fix.</summary>
+    public static readonly string[] Tones = ["cool", "sharp", "soft"];
 
     public static Dictionary<string, Voice> Read(string repoRoot) => Read(System.IO.File.ReadAllLines(Path.Combine(repoRoot, File)));
 
-    /// <summary>Reads a voice table: person, first person, you, names, you in Chinese (tab-separated; words of one
-    /// cell separated by blanks; names as "*=さん Fenna=様", "-" for bare).</summary>
+    /// <summary>Reads a voice table: person, first person, you, names, you in Chinese, then (where given) sex, tone,
+    /// register, endings and not (tab-separated; words of one cell separated by blanks; names as "*=さん Fenna=様",
+    /// "-" for bare; "-" for no sex, tone or register).</summary>
     public static Dictionary<string, Voice> Read(IEnumerable<string> lines)
     {
         var voices = new Dictionary<string, Voice>(StringComparer.Ordinal);
@@ -42,7 +53,19 @@ public static class VoiceTable
                 string s = pair[(eq + 1)..];
                 suffix[pair[..eq]] = s == "-" ? "" : s;
             }
-            if (!voices.TryAdd(cells[0].Trim(), new Voice(cells[0].Trim(), Words(1), Words(2), suffix, Words(4))))
+            string? Cell(int k) => k < cells.Length && cells[k].Trim() is { Length: > 0 } c && c != "-" ? c : null;
+            int sex = -1;
+            if (Cell(5) is { } sx && !(int.TryParse(sx, out sex) && sex is >= 0 and <= 2))
+                throw new InvalidDataException($"{File}:{n}: sex \"{sx}\" is not 0, 1 or 2");
+            string? tone = Cell(6);
+            if (tone is not null && !Tones.Contains(tone))
+                throw new InvalidDataException($"{File}:{n}: tone \"{tone}\" is not one of {string.Join(", ", Tones)}");
+            string? register = Cell(7);
+            if (register is not null && !Regex.IsMatch(register, "^[a-z]+$"))
+                throw new InvalidDataException($"{File}:{n}: register \"{register}\" is not a word of small letters");
+            string[] Optional(int k) => k < cells.Length ? Words(k) : [];
+            var voice = new Voice(cells[0].Trim(), Words(1), Words(2), suffix, Words(4), sex, tone, register, Optional(8), Optional(9));
+            if (!voices.TryAdd(voice.Person, voice))
                 throw new InvalidDataException($"{File}:{n}: {cells[0].Trim()} has two voices");
         }
         return voices;

@@ -25,8 +25,9 @@ public class CharaRecordReadTests
     [InlineData(0, new[] { 2, 3 }, " and ", "Vesa and Iko")]
     [InlineData(0, new[] { 1, 2, 3 }, " and ", "Miro, Vesa and Iko")]
     [InlineData(0, new[] { 1, 2, 3 }, " or ", "Miro, Vesa or Iko")]
-    [InlineData(4, new[] { 2, 3 }, " or ", "Vesa-chan or Iko-chan")]
-    [InlineData(5, new[] { 0, 2, 3 }, " and ", "Pell-san, Vesa-san and Iko-san")]
+    // English names people bare, whoever lists them (Nirel's ちゃん and Fenna's さん are their Japanese)
+    [InlineData(4, new[] { 2, 3 }, " or ", "Vesa or Iko")]
+    [InlineData(5, new[] { 0, 2, 3 }, " and ", "Pell, Vesa and Iko")]
     public void NameListsInEnglish(int speaker, int[] seats, string join, string expected)
     {
         CharaTranscriptTests.FillFromPack(1);

@@ -160,6 +160,6 @@ public class CharaTranscriptTests(ITestOutputHelper output)
         Assert.Equal("", Data.Chara[6].t_keisho);
         FillFromPack(1);
         Assert.Equal(Crew, Data.Chara.Select(c => c.name));
-        Assert.Equal("-chan", Data.Chara[12].t_keisho);
+        Assert.Equal("", Data.Chara[12].t_keisho);
     }
 }

@@ -17,13 +17,15 @@ public sealed class JoinLineSideTests
     /// <summary>The phrases that agree with the name put in place of "@", in Japanese, English and Chinese.</summary>
     private static readonly string[][] Agreement =
     [
-        ["@の言う通り", "@に賛成", "@が正しい", "@の反論", "@の意見", "@と同じ", "@の言い分", "@の言うこと", "@が用心するのは正しい"],
+        ["@の言う通り", "@のおっしゃる通り", "@に賛成", "@が正しい", "@の反論", "@の意見", "@と同じ", "@の言い分", "@の言うこと", "@が用心するのは正しい"],
         ["@ is right", "I'm with @", "agree with @", "@ has a point", "Same as @", "@ makes sense", "@ is right to be careful"],
         ["@说得对", "我站@", "我同意@", "@反驳", "跟@一样", "@说得在理", "@谨慎一些是对的", "@小心一点也是对的"],
     ];
 
+    /// <summary>Whether the line agrees with the name; in Japanese the name may carry the speaker's suffix (さん, ちゃん).</summary>
     private static bool AgreesWith(string line, string name, int lang)
-        => Agreement[lang].Any(p => line.Contains(p.Replace("@", name), StringComparison.Ordinal));
+        => Agreement[lang].Any(p => (lang == 0 ? new[] { name, name + "さん", name + "ちゃん" } : [name])
+            .Any(n => line.Contains(p.Replace("@", n), StringComparison.Ordinal)));
 
     /// <summary>
     /// Vesa (seat 1) is doubted by Dovan (seat 3) and Iko (seat 2) objects; or Dovan defends Vesa and Iko objects. Each

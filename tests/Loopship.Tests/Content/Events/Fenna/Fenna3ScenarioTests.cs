@@ -49,7 +49,7 @@ public sealed class Fenna3ScenarioTests
         // her four lines, the called person and the reporter named in one pass
         int first = lines.IndexOf(Row(1));
         Assert.True(first >= 0, string.Join("\n", lines));
-        Assert.Equal(Row(2).Replace("{1}", "Vesa-san").Replace("{0}", "Iko"), lines[first + 1]);
+        Assert.Equal(Row(2).Replace("{1}", "Vesa").Replace("{0}", "Iko"), lines[first + 1]);
         Assert.Equal(Row(3), lines[first + 2]);
         Assert.Equal(Row(4).Replace("{0}", "Iko"), lines[first + 3]);
         // the story bit, today's mark, the event's own mark and hold on Fenna

@@ -1,0 +1,177 @@
+using Loopship.Game.Characters;
+using Loopship.TextGen;
+
+namespace Loopship.Tests.Content;
+
+/// <summary>
+/// Each person's character sheet speaks in one voice: every row they say, their own and the shared lines as their
+/// sheet holds them, ends its sentences as the person does (the voice table's endings and never its "not"), says
+/// the plural of their own "I" and gives a name filled in their own suffix; every row gives each person it speaks of
+/// the sex of their record, in every language, and a person the row cannot know (a name filled in) none; the name
+/// lists a person speaks take their own form of the names. A row that differs on purpose is listed in
+/// text-exceptions.tsv with its reason.
+/// </summary>
+public sealed class SheetVoiceTests
+{
+    private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
+    private static readonly Glossary Terms = Glossary.Read(Root);
+
+    [Fact]
+    public void The_voice_table_gives_each_person_the_sex_of_their_record()
+    {
+        var voices = Voices.ReadVoices();
+        var faults = new List<string>();
+        foreach (var table in CharaTables.ById)
+            if (!voices.TryGetValue(table.Person, out var v)) faults.Add($"{table.Person} has no voice");
+            else if (v.Sex != table.Sex) faults.Add($"{table.Person}: the voice table says sex {v.Sex}, the record {table.Sex}");
+            else
+            {
+                // The voice of that sex: an "I" a person of it says, and the other sex's endings never.
+                var (firsts, never) = SexedVoice[table.Sex];
+                foreach (string f in v.First.Take(1).Where(f => !firsts.Contains(f)))
+                    faults.Add($"{table.Person} (sex {table.Sex}) says \"{f}\" for I, where a person of their sex says {string.Join(" or ", firsts)}");
+                foreach (string n in never.Where(n => !v.Not.Contains(n)))
+                    faults.Add($"{table.Person} (sex {table.Sex}): the voice table lets them end a sentence in \"{n}\"");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>By sex (0 male, 1 female, 2 neither): the first persons a voice of it may say, and the endings it
+    /// never says (a man no わ, のよ or かしら, a woman no ぞ or ぜ, one of neither sex none of them).</summary>
+    private static readonly (string[] First, string[] Never)[] SexedVoice =
+    [
+        (["俺", "僕", "わし", "私", "おれ", "ぼく"], ["わ", "わね", "わよ", "のよ", "かしら"]),
+        (["私", "わたし", "あたし"], ["ぞ", "ぜ"]),
+        (["私"], ["わ", "わね", "わよ", "のよ", "かしら", "ぞ", "ぜ"]),
+    ];
+
+    [Fact]
+    public void Every_sheet_row_ends_its_sentences_as_its_speaker_does()
+    {
+        var voices = Voices.ReadVoices();
+        var faults = new List<string>();
+        int read = 0;
+        foreach (var s in Voices.SheetLines())
+        {
+            if (s.Speaker == Voices.Shared) continue;
+            var voice = voices[s.Speaker];
+            read++;
+            foreach (var (what, how) in VoiceReading.EndingFaults(voice, s.Ja)
+                         .Concat(VoiceReading.PluralFaults(voice, s.Ja))
+                         .Concat(VoiceReading.FilledNameFaults(voice, s.Ja)))
+                if (!Terms.Excepted(s.Where, what))
+                    faults.Add($"{s.Where} ({s.Speaker}): {what}: {how}\n    {s.Ja}");
+        }
+        Assert.True(read > 2500, $"only {read} sheet rows were read");
+        Assert.True(faults.Count == 0, $"{faults.Count} sheet rows leave their speaker's voice:\n" + string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Every_sheet_row_gives_each_person_the_sex_of_their_record()
+    {
+        var voices = Voices.ReadVoices();
+        var people = Voices.People;
+        var faults = new List<string>();
+        foreach (var sheet in CharaTextGenerator.Build(Root))
+            foreach (var row in sheet.Rows)
+            {
+                if (row.Entry is not { } entry || row.Key == "gap" || entry.Field is "name" or "t_keisho") continue;
+                string[] cells = [row.Text[0], row.Text[1], row.Text[2]];
+                string where = (row.Key.StartsWith(sheet.Name + ".", StringComparison.Ordinal) ? "people.txt:" : "lines.txt:") + row.Key;
+                string who;
+                int sex;
+                if (CharaLineRules.IsProfileText(entry.Field)) (who, sex) = (sheet.Name, voices[sheet.Name].Sex);
+                else
+                {
+                    // The one a spoken row speaks of: the one other person it names, else someone it cannot know.
+                    var named = people.Where(p => p.En != sheet.Name
+                        && (cells[1].Contains(p.En, StringComparison.Ordinal) || cells[0].Contains(p.Ja, StringComparison.Ordinal) || cells[2].Contains(p.Zh, StringComparison.Ordinal))).ToList();
+                    (who, sex) = named.Count == 1 ? (named[0].En, voices[named[0].En].Sex) : ("the one it speaks of", -1);
+                }
+                foreach (var (what, how) in VoiceReading.SexFaults(who, sex, cells))
+                    if (!Terms.Excepted(where, what))
+                        faults.Add($"{sheet.Name} {where}: {how}\n    {string.Join("\n    ", cells)}");
+            }
+        Assert.True(faults.Count == 0, $"{faults.Count} sheet rows give a sex the record does not:\n" + string.Join("\n", faults.Distinct()));
+    }
+
+    /// <summary>A name list a person speaks carries their form of the names (its form of address): none in English and
+    /// Chinese, the voice table's suffix for all in Japanese.</summary>
+    [Fact]
+    public void The_names_a_person_lists_take_their_own_form()
+    {
+        var voices = Voices.ReadVoices();
+        var faults = new List<string>();
+        foreach (var sheet in CharaTextGenerator.Build(Root))
+        {
+            var keisho = sheet.Rows.FirstOrDefault(r => r.Entry?.Field == "t_keisho");
+            string[] text = keisho?.Text ?? ["", "", ""];
+            string all = voices[sheet.Name].Suffix.GetValueOrDefault("*", "");
+            if (text[0] != all) faults.Add($"{sheet.Name}: Japanese lists say \"{text[0]}\", the voice \"{all}\"");
+            if (text[1].Length > 0) faults.Add($"{sheet.Name}: English lists say \"{text[1]}\" after each name");
+            if (text[2].Length > 0) faults.Add($"{sheet.Name}: Chinese lists say \"{text[2]}\" after each name");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static readonly VoiceTable.Voice Fenna = new("Fenna", ["私"], ["あなた"], new() { ["*"] = "さん" }, ["您"], 1, "cool", "polite",
+        ["です", "ます", "ました", "でした", "ません", "ましょう", "ください", "でしょう", "ございます", "はい"],
+        ["だ", "だよ", "だろう", "る", "た", "て", "ない", "い", "よ", "ね", "の", "な", "ぞ", "わ", "か", "う", "め"]);
+    private static readonly VoiceTable.Voice Drethmoor = new("Drethmoor", ["わし"], ["お前さん"], [], ["你"], 0, "cool", "old",
+        ["じゃ", "じゃろう", "のう", "わい", "おる", "かの"], ["だ", "だよ", "だね", "だろう", "ね", "の", "わ", "かしら"]);
+    private static readonly VoiceTable.Voice LuNet = new("LuNet", ["俺"], ["君"], [], ["你"], 0, "soft", "softm",
+        ["よ", "ぜ", "さ"], ["てね", "でしょ", "わ", "のよ", "かしら", "なの。"]);
+    private static readonly VoiceTable.Voice Dovan = new("Dovan", ["私"], ["君"], [], ["你"], 2, "cool", null, ["だ"], ["わ", "ぞ", "ぜ"]);
+
+    /// <summary>Cases of the reading of endings, plurals and names filled in.</summary>
+    public static TheoryData<string, string, string?> Endings() => new()
+    {
+        // a plain sentence where the person is formal, and their own formal ones with their particles
+        { "Fenna", "ルネットの言う通りだ。カルダー、ヴェサを疑うのは不公平だ。", "voice.ending" },
+        { "Fenna", "疲れた顔ね。", "voice.ending" },
+        { "Fenna", "今は休め。よくやった。", "voice.ending" },
+        { "Fenna", "そうですよね。お休みください……", null },
+        { "Fenna", "はい。{0}さん、ありがとうございます！", null },
+        { "Fenna", "フェンナ・ヴォス、当直士官。", null },
+        // an old man's じゃ, and the soft sentence he never says
+        { "Drethmoor", "そうじゃのう。わしも見ておったよ。", null },
+        { "Drethmoor", "冗談だろう、{1}！", "voice.ending" },
+        { "Drethmoor", "それは困るの。", "voice.ending" },
+        { "Drethmoor", "話はしたかの？", null },
+        // a young man: なの as a question is his, as a statement is not; てね is not
+        { "LuNet", "本当なの？", null },
+        { "LuNet", "俺、怖いんだよ。", null },
+        { "LuNet", "全然平気なの。", "voice.ending" },
+        { "LuNet", "優しくしてね。", "voice.ending" },
+        // the plural of another first person, and of one's own
+        { "Dovan", "俺たちで決めよう。", "voice.first" },
+        { "Dovan", "私たちで決めよう。", null },
+        { "LuNet", "私たちの船だ。", "voice.first" },
+        // a name filled in with a suffix the speaker gives no one
+        { "Fenna", "{0}様、ご発言を記録いたしました。", "voice.name" },
+        { "Dovan", "{0}さん、座れ。", "voice.name" },
+        { "Dovan", "ここは寒いわ。", "voice.ending" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_rows_endings_plurals_and_names_are_read_against_the_voice(string who, string ja, string? expected)
+    {
+        var voice = who switch { "Fenna" => Fenna, "Drethmoor" => Drethmoor, "LuNet" => LuNet, _ => Dovan };
+        var found = VoiceReading.EndingFaults(voice, ja).Concat(VoiceReading.PluralFaults(voice, ja))
+            .Concat(VoiceReading.FilledNameFaults(voice, ja)).Select(f => f.What).Distinct().ToList();
+        if (expected is null) Assert.Empty(found);
+        else Assert.Equal([expected], found);
+    }
+
+    [Theory]
+    [InlineData(2, "ミロは医務室にいる。", "Miro is in the infirmary, she says.", "米罗在医务室。", 1)]
+    [InlineData(2, "ドヴァンは自室にいる。", "Dovan is in their room.", "他在房间里。", 1)]
+    [InlineData(2, "彼らの部屋。", "Their room, for the others.", "其他人和他们的房间。", 0)]
+    [InlineData(0, "彼はルネット。", "He is LuNet; his show.", "他是卢内特。", 0)]
+    [InlineData(0, "彼女の番。", "Her turn.", "她的。", 3)]
+    [InlineData(-1, "{0}は人間だ。", "{0} is human; I trust him.", "我相信{0}。", 1)]
+    [InlineData(1, "彼女の投票の呼びかけ。", "Her calls to vote carry weight.", "她呼吁投票时很有分量。", 0)]
+    public void The_words_that_give_a_sex_are_read_against_the_record(int sex, string ja, string en, string zh, int faults)
+        => Assert.Equal(faults, VoiceReading.SexFaults("them", sex, [ja, en, zh]).Count);
+}

@@ -1,0 +1,157 @@
+using System.Text.RegularExpressions;
+using Loopship.TextGen;
+
+namespace Loopship.Tests.Content;
+
+/// <summary>
+/// How a row reads beside the speaker's voice beyond the words for "I" and "you": how each sentence ends (the voice
+/// table's endings and the endings the person never says), the plural of the first person, the suffix the row gives a
+/// name filled in, and every word that gives a person a sex (he, she, 彼, 彼女, 他, 她) against the record's.
+/// </summary>
+internal static partial class VoiceReading
+{
+    /// <summary>The sentences of a Japanese cell as the reader meets them: each one's words up to its closing mark
+    /// (。！？), the trailing …」』） and a long vowel's marks left off, and the mark ('\0' where the cell ends without one).</summary>
+    public static IEnumerable<(string Body, char Mark)> Sentences(string ja)
+    {
+        // A note in brackets ((名乗ることはない)) is no one's sentence.
+        string text = Aside().Replace(SameSenseTests.Read(ja).Replace(" ", "", StringComparison.Ordinal).Replace("\u3000", "", StringComparison.Ordinal), "");
+        foreach (Match m in Sentence().Matches(text))
+        {
+            // A call that closes the sentence (……だろう、{1}！) is no ending of it: the words before it are.
+            string body = TrailingCall().Replace(m.Groups[1].Value, "").TrimEnd('…', '‥', '」', '』', '）', ')', '〜', '～', 'ー', '、', '—', '♪', '・');
+            if (body.Length == 0) continue;
+            string mark = m.Groups[2].Value;
+            char c = mark.Length == 0 ? '\0' : mark[0] switch { '!' => '！', '?' => '？', var x => x };
+            yield return (body, c);
+        }
+    }
+
+    [GeneratedRegex(@"、(?:\{\d\}|[\p{IsKatakana}ー]+)(?:さん|ちゃん|様|くん)?[…‥]*$")]
+    private static partial Regex TrailingCall();
+
+    [GeneratedRegex(@"（[^（）]*）|\([^()]*\)")]
+    private static partial Regex Aside();
+
+    [GeneratedRegex(@"([^。！？!?]+)([。！？!?]*)")]
+    private static partial Regex Sentence();
+
+    /// <summary>Whether <paramref name="body"/> ends in one of <paramref name="endings"/>, with up to two of か ね よ な
+    /// after it.</summary>
+    private static bool EndsInOneOf(string body, string[] endings)
+    {
+        for (int tail = 0; tail <= 2 && tail < body.Length; tail++)
+        {
+            if (tail > 0 && "かねよな".IndexOf(body[^tail]) < 0) break;
+            string stem = body[..^tail];
+            if (endings.Any(e => e.Length > 0 && stem.EndsWith(e, StringComparison.Ordinal))) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The sentences of a row that end as the speaker never ends one (voice.ending).</summary>
+    public static List<(string What, string How)> EndingFaults(VoiceTable.Voice voice, string ja)
+    {
+        var found = new List<(string, string)>();
+        if (voice.Not.Length == 0) return found;
+        foreach (var (body, mark) in Sentences(ja))
+        {
+            if (EndsInOneOf(body, voice.Endings) || body.EndsWith("どうぞ", StringComparison.Ordinal)) continue;
+            foreach (string n in voice.Not)
+            {
+                bool stop = n.EndsWith('。');
+                string word = stop ? n[..^1] : n;
+                if (word.Length == 0 || !body.EndsWith(word, StringComparison.Ordinal) || (stop && mark != '。')) continue;
+                found.Add(("voice.ending", $"{voice.Person} ends a sentence in \"{n}\" ({body}{mark}), whose endings are {string.Join(" ", voice.Endings.DefaultIfEmpty("-"))}"));
+                break;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The plurals of the Japanese first persons: a person says the plural of their own (私たち for 私,
+    /// 俺たち for 俺), or 我々.</summary>
+    private static readonly (string Word, Regex Pattern)[] Plurals =
+    [
+        ("私", new Regex(@"(?<![公無])私(?:たち|達|ども)")),
+        ("わたし", new Regex(@"わたし(?:たち|達)")),
+        ("わたくし", new Regex(@"わたくし(?:たち|ども)")),
+        ("僕", new Regex(@"僕(?:たち|ら|達)")),
+        ("ぼく", new Regex(@"(?<![\p{IsHiragana}])ぼく(?:たち|ら)")),
+        ("俺", new Regex(@"俺(?:たち|ら|達)")),
+        ("おれ", new Regex(@"(?<![\p{IsHiragana}])おれ(?:たち|ら)")),
+        ("わし", new Regex(@"(?<![かまこ交回壊])わし(?:たち|ら)")),
+        ("あたし", new Regex(@"あたし(?:たち|ら)")),
+    ];
+
+    /// <summary>A plural first person not of the speaker's own "I" (voice.first).</summary>
+    public static List<(string What, string How)> PluralFaults(VoiceTable.Voice voice, string ja)
+    {
+        var found = new List<(string, string)>();
+        string j = SameSenseTests.Read(ja);
+        foreach (var (word, pattern) in Plurals)
+            if (!voice.First.Contains(word) && pattern.Match(j) is { Success: true } m)
+                found.Add(("voice.first", $"{voice.Person} says \"{m.Value}\", whose first person is {string.Join(" or ", voice.First.DefaultIfEmpty("none"))}"));
+        return found;
+    }
+
+    private static readonly string[] Honorifics = ["さん", "様", "さま", "ちゃん", "くん", "君", "殿", "先生"];
+
+    /// <summary>A name filled in ({0}) that the row gives a suffix the speaker gives no one (voice.name): the
+    /// speaker's form for all ("*") is the one a name filled in takes.</summary>
+    public static List<(string What, string How)> FilledNameFaults(VoiceTable.Voice voice, string ja)
+    {
+        var found = new List<(string, string)>();
+        string all = voice.Suffix.GetValueOrDefault("*", "");
+        string j = SameSenseTests.Read(ja);
+        foreach (Match m in Slot().Matches(j))
+        {
+            string rest = j[(m.Index + m.Length)..];
+            string got = Honorifics.FirstOrDefault(h => rest.StartsWith(h, StringComparison.Ordinal)) ?? "";
+            if (got.Length > 0 && got != all && !voice.Suffix.ContainsValue(got))
+                found.Add(("voice.name", $"{voice.Person} calls {m.Value} \"{m.Value}{got}\", where they say \"{m.Value}{all}\""));
+        }
+        return found;
+    }
+
+    [GeneratedRegex(@"\{\d\}")]
+    private static partial Regex Slot();
+
+    // ---- sex ----------------------------------------------------------------------------------------------------
+
+    private static readonly Regex EnMale = new(@"\b(?:he|him|his|himself)\b", RegexOptions.IgnoreCase);
+    private static readonly Regex EnFemale = new(@"\b(?:she|her|hers|herself)\b", RegexOptions.IgnoreCase);
+    private static readonly Regex JaMale = new(@"彼(?!女|ら|等|方|岸|此)");
+    private static readonly Regex JaFemale = new(@"彼女(?!ら|たち|達)");
+    private static readonly Regex ZhMale = new(@"(?<![其吉排利自])他(?!们|人|乡|国|处|方|日|者|物|妈)");
+    private static readonly Regex ZhFemale = new(@"她(?!们)");
+
+    /// <summary>The words of a row (Japanese, English, Chinese) that speak of one person as male or female, each as
+    /// (the sex it gives, the word).</summary>
+    public static IEnumerable<(int Sex, string Word)> SexWords(string[] cells)
+    {
+        var read = cells.Select(SameSenseTests.Read).ToArray();
+        foreach (var (sex, lang, pattern) in new[]
+                 {
+                     (0, 0, JaMale), (1, 0, JaFemale), (0, 1, EnMale), (1, 1, EnFemale), (0, 2, ZhMale), (1, 2, ZhFemale),
+                 })
+            foreach (Match m in pattern.Matches(read[lang]))
+                yield return (sex, m.Value);
+    }
+
+    /// <summary>What a row says of the sex of the one it speaks of (voice.sex): <paramref name="sex"/> the record's
+    /// (2: no sexed word at all; -1: a person the row does not know, a name filled in, of whom no sexed word holds).</summary>
+    public static List<(string What, string How)> SexFaults(string who, int sex, string[] cells)
+    {
+        var found = new List<(string, string)>();
+        foreach (var (given, word) in SexWords(cells))
+            if (given != sex)
+                found.Add(("voice.sex", sex switch
+                {
+                    -1 => $"\"{word}\" gives a sex to {who}, whose sex the row does not know",
+                    2 => $"\"{word}\" gives a sex to {who}, whose record gives none",
+                    _ => $"\"{word}\" gives {who} the sex their record does not ({(sex == 0 ? "male" : "female")})",
+                }));
+        return found;
+    }
+}
