@@ -277,21 +277,27 @@ public sealed class KindRunner
     /// <summary>As <see cref="Measure(IFuzzKind, KindCase)"/>, over any work and hang limit (the tool's checks of the
     /// measure itself).</summary>
     public static (FuzzOutcome, string?, bool Hung, Took) Measure(IFuzzKind k, KindCase c, Func<(FuzzOutcome, string?)> run, TimeSpan hangAfter,
-        TimeSpan letGoFor)
+        TimeSpan letGoFor) => Measure(k.Native, () => k.Unblock(c), run, hangAfter, letGoFor);
+
+    /// <summary>As <see cref="Measure(IFuzzKind, KindCase)"/>, over any work: <paramref name="throughNative"/> when the work
+    /// goes through native code (its resident peak is counted too), <paramref name="unblock"/> what lets go of what the
+    /// work may block on.</summary>
+    public static (FuzzOutcome, string?, bool Hung, Took) Measure(bool throughNative, Action? unblock, Func<(FuzzOutcome, string?)> run,
+        TimeSpan hangAfter, TimeSpan letGoFor)
     {
         long allocated = GC.GetTotalAllocatedBytes(false);
-        long rss = k.Native ? ResetPeak() : 0;
+        long rss = throughNative ? ResetPeak() : 0;
         var processor = Environment.CpuUsage.TotalTime;
         var clock = Stopwatch.StartNew();
         var work = Task.Run(run);
         bool ended = Ended(work, hangAfter);
         // A case still running then is hung; one blocked on a FIFO is let go of it first, so that it ends as well.
-        bool letGo = !ended && Unblocked(k, c, work, letGoFor);
+        bool letGo = !ended && Unblocked(unblock, work, letGoFor);
         var took = new Took((Environment.CpuUsage.TotalTime - processor).TotalSeconds, clock.Elapsed.TotalSeconds);
         if (!ended)
             return (FuzzOutcome.Hung, $"still running after {hangAfter.TotalSeconds:F0} s by the clock{(letGo ? " (it ended once let go of what it waited on)" : "")}; {took.Text}", true, took);
         long managed = GC.GetTotalAllocatedBytes(false) - allocated;
-        long native = k.Native ? PeakRss() - rss : 0;
+        long native = throughNative ? PeakRss() - rss : 0;
         long most = Math.Max(managed, native);
         FuzzOutcome outcome;
         string? detail;
@@ -313,11 +319,11 @@ public sealed class KindRunner
 
     // A case past its time is let go of what it blocks on, again and again (a start that opens a FIFO more than
     // once), for a while more at most (eight seconds in a worker).
-    private static bool Unblocked(IFuzzKind k, KindCase c, Task work, TimeSpan letGoFor)
+    private static bool Unblocked(Action? unblock, Task work, TimeSpan letGoFor)
     {
         for (int i = 0; i < letGoFor.TotalMilliseconds / 100; i++)
         {
-            k.Unblock(c);
+            unblock?.Invoke();
             if (Ended(work, TimeSpan.FromMilliseconds(100))) return true;
         }
         return false;
