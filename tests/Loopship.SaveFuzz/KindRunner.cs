@@ -286,7 +286,7 @@ public sealed class KindRunner
         TimeSpan hangAfter, TimeSpan letGoFor)
     {
         long allocated = GC.GetTotalAllocatedBytes(false);
-        long rss = throughNative ? ResetPeak() : 0;
+        var peak = throughNative ? ResidentPeak.Start() : default;
         var processor = Environment.CpuUsage.TotalTime;
         var clock = Stopwatch.StartNew();
         var work = Task.Run(run);
@@ -297,7 +297,7 @@ public sealed class KindRunner
         if (!ended)
             return (FuzzOutcome.Hung, $"still running after {hangAfter.TotalSeconds:F0} s by the clock{(letGo ? " (it ended once let go of what it waited on)" : "")}; {took.Text}", true, took);
         long managed = GC.GetTotalAllocatedBytes(false) - allocated;
-        long native = throughNative ? PeakRss() - rss : 0;
+        long native = throughNative ? peak.Grown : 0;
         long most = Math.Max(managed, native);
         FuzzOutcome outcome;
         string? detail;
@@ -332,16 +332,7 @@ public sealed class KindRunner
     // Whether the work ended within the time, however it ended (its fault is read from the task after).
     private static bool Ended(Task work, TimeSpan time) => ((IAsyncResult)work).AsyncWaitHandle.WaitOne(time);
 
-    // The process's resident peak is set back to its resident size now (Linux: 5 to clear_refs), and that size given.
-    private static long ResetPeak()
-    {
-        try { File.WriteAllText("/proc/self/clear_refs", "5"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        return Status("VmRSS:");
-    }
-
-    private static long PeakRss() => Status("VmHWM:");
-
-    private static long Status(string key)
+    internal static long Status(string key)
     {
         try
         {
@@ -352,4 +343,32 @@ public sealed class KindRunner
         catch (IOException) { }
         return 0;
     }
+}
+
+/// <summary>
+/// The growth of this process's resident memory from a moment on (Linux): the kernel's resident peak is set back to
+/// the resident size at that moment (5 to /proc/self/clear_refs) and read back as the base, so that the peak and its
+/// base are the same instant's. A base read as the resident size after the reset took in whatever was freed between
+/// the two reads: a worker whose earlier cases left a large collected heap had a collection, its decommit paced by the
+/// clock, fall there (triggered by the read's own allocation), and a case of a few hundred kilobytes counted the
+/// hundreds of megabytes given back as its own. Where the peak cannot be set back, the base is the process's peak
+/// so far, and the growth is what goes past it (never an earlier case's peak).
+/// </summary>
+public readonly struct ResidentPeak
+{
+    private readonly long _base;
+
+    private ResidentPeak(long b) => _base = b;
+
+    /// <summary>From now on; <paramref name="meanwhile"/> runs between the reset and the reading of the base (what
+    /// the process does there, as a collection that gives memory back: the tool's checks of the measure).</summary>
+    public static ResidentPeak Start(Action? meanwhile = null)
+    {
+        try { File.WriteAllText("/proc/self/clear_refs", "5"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        meanwhile?.Invoke();
+        return new ResidentPeak(KindRunner.Status("VmHWM:"));
+    }
+
+    /// <summary>How far the resident peak has gone past the base, in bytes.</summary>
+    public long Grown => Math.Max(0, KindRunner.Status("VmHWM:") - _base);
 }
