@@ -133,9 +133,50 @@ public sealed class KindRunner
         psi.Environment["DOTNET_gcServer"] = "0";
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
+        long? start = StartTime(p.Id);
         lock (Live) Live.Add(p);
         try { Watch(p, b, table, queue, clock); }
-        finally { lock (Live) Live.Remove(p); }
+        finally
+        {
+            lock (Live) Live.Remove(p);
+            if (start is long s && p.WaitForExit(10_000)) RemoveRuntimeEntries(p.Id, s);
+        }
+    }
+
+    /// <summary>
+    /// The entries a worker's runtime makes in the temporary folder ($TMPDIR, else /tmp): the debugger's two pipes and
+    /// the diagnostic socket, named by its process id and start time. The runtime removes them as it exits; a worker
+    /// that was ended (a hang) or died (a native fault) leaves them, and they go once it is gone: only those of that
+    /// process, by its id and start time, never another's.
+    /// </summary>
+    public static List<string> RemoveRuntimeEntries(int pid, long start, string? tempDir = null)
+    {
+        var removed = new List<string>();
+        if (StartTime(pid) == start) return removed; // still there
+        foreach (var name in new[] { $"clr-debug-pipe-{pid}-{start}-in", $"clr-debug-pipe-{pid}-{start}-out", $"dotnet-diagnostic-{pid}-{start}-socket" })
+        {
+            string path = Path.Combine(tempDir ?? Path.GetTempPath(), name);
+            try
+            {
+                if (!File.Exists(path)) continue;
+                File.Delete(path);
+                removed.Add(path);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    /// <summary>A process's start time (/proc/PID/stat's 22nd field, clock ticks after boot), or null when it is gone.</summary>
+    public static long? StartTime(int pid)
+    {
+        string stat;
+        try { stat = File.ReadAllText($"/proc/{pid}/stat"); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return f.Length > 19 && long.TryParse(f[19], NumberStyles.None, CultureInfo.InvariantCulture, out long t) ? t : null;
     }
 
     // The workers under way: ended with the runner (a time limit's signal to it ends them too).
@@ -154,8 +195,18 @@ public sealed class KindRunner
     {
         Process[] live;
         lock (Live) live = [.. Live];
+        var ended = new List<(Process P, long Start)>();
         foreach (var p in live)
-            try { p.Kill(entireProcessTree: true); } catch (Exception) { } // already gone
+        {
+            try
+            {
+                if (StartTime(p.Id) is long start) ended.Add((p, start));
+                p.Kill(entireProcessTree: true);
+            }
+            catch (Exception) { } // already gone
+        }
+        foreach (var (p, start) in ended)
+            try { if (p.WaitForExit(5000)) RemoveRuntimeEntries(p.Id, start); } catch (Exception) { }
     }
 
     private void Watch(Process p, Batch b, KindTable table, ConcurrentQueue<Batch> queue, Stopwatch clock)

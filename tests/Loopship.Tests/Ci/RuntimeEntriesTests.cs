@@ -4,7 +4,7 @@ using Loopship.Ci;
 namespace Loopship.Tests.Ci;
 
 /// <summary>
-/// A game the runner's watch kills leaves its runtime's debugger pipes and diagnostic socket in the temporary folder
+/// A game the runner's watch kills, or a hostile-input worker its runner ends, leaves its runtime's debugger pipes and diagnostic socket in the temporary folder
 /// (named by its process id and start time); once the run has its evidence they are removed: the killed process's
 /// own, never those of a process still there, nor another process's of the same id.
 /// </summary>
@@ -57,8 +57,14 @@ public sealed class RuntimeEntriesTests : IDisposable
         p.WaitForExit();
     }
 
-    [Fact]
-    public void A_killed_runtimes_entries_are_removed_and_no_other_process_s()
+    // The window runner's removal, and the hostile-input runner's for its workers.
+    private static List<string> Remove(string by, int pid, long start, string dir) =>
+        by == "ci" ? CrashDump.RemoveRuntimeEntries(pid, start, dir) : Loopship.SaveFuzz.KindRunner.RemoveRuntimeEntries(pid, start, dir);
+
+    [Theory]
+    [InlineData("ci")]
+    [InlineData("fuzz")]
+    public void A_killed_runtimes_entries_are_removed_and_no_other_process_s(string by)
     {
         var (killed, start) = Runtime();
         var (other, otherStart) = Runtime();
@@ -68,12 +74,12 @@ public sealed class RuntimeEntriesTests : IDisposable
         var entries = CrashDump.RuntimeEntries(killed.Id, start, _tmp);
 
         // While the process is there, a tool may still need its socket: nothing is removed.
-        Assert.Empty(CrashDump.RemoveRuntimeEntries(killed.Id, start, _tmp));
+        Assert.Empty(Remove(by, killed.Id, start, _tmp));
         Assert.All(entries, e => Assert.True(File.Exists(e), e));
 
         Kill(killed);
         Assert.All(entries, e => Assert.True(File.Exists(e), "a killed runtime leaves " + e));
-        Assert.Equal(entries.Order(StringComparer.Ordinal), CrashDump.RemoveRuntimeEntries(killed.Id, start, _tmp).Order(StringComparer.Ordinal));
+        Assert.Equal(entries.Order(StringComparer.Ordinal), Remove(by, killed.Id, start, _tmp).Order(StringComparer.Ordinal));
 
         var left = RuntimesEntries();
         var expected = earlier.Concat(CrashDump.RuntimeEntries(other.Id, otherStart, _tmp)).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
@@ -82,7 +88,7 @@ public sealed class RuntimeEntriesTests : IDisposable
 
         // Again, after the other is killed too: its own go, the earlier process's stay.
         Kill(other);
-        Assert.Equal(3, CrashDump.RemoveRuntimeEntries(other.Id, otherStart, _tmp).Count);
+        Assert.Equal(3, Remove(by, other.Id, otherStart, _tmp).Count);
         Assert.Equal(earlier.Select(Path.GetFileName).Order(StringComparer.Ordinal), RuntimesEntries());
     }
 }
