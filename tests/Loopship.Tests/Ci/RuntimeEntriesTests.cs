@@ -10,7 +10,15 @@ namespace Loopship.Tests.Ci;
 /// </summary>
 public sealed class RuntimeEntriesTests : IDisposable
 {
-    private readonly string _tmp = Path.Combine(Path.GetTempPath(), "loopship-entries-" + Guid.NewGuid().ToString("N"));
+    // A short path: a socket's (the folder, then about 40 characters of its name) must fit in 108 bytes, which a
+    // temporary folder deep in a clone may not leave room for.
+    private readonly string _tmp = ShortFolder();
+
+    internal static string ShortFolder()
+    {
+        string parent = Path.GetTempPath().Length <= 48 ? Path.GetTempPath() : "/tmp";
+        return Path.Combine(parent, "lsrt-" + Guid.NewGuid().ToString("N")[..12]);
+    }
     private readonly List<Process> _started = [];
 
     public RuntimeEntriesTests() => Directory.CreateDirectory(_tmp);

@@ -25,13 +25,17 @@ public class FuzzClockTests
     {
         string tool = Path.Combine(AppContext.BaseDirectory, "Loopship.SaveFuzz.dll");
         Assert.True(File.Exists(tool), tool);
-        string keep = Path.Combine(Path.GetTempPath(), "loopship-fuzz-clock-" + Guid.NewGuid().ToString("N"));
+        // The worker's own temporary folder: it is ended at the end, and what it leaves (its scratch folders, its
+        // runtime's pipes and socket) goes with the folder.
+        string tmp = Loopship.Tests.Ci.RuntimeEntriesTests.ShortFolder(), keep = Path.Combine(tmp, "kept");
+        Directory.CreateDirectory(tmp);
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
         };
         foreach (var a in new[] { tool, "--worker", "--kind", kind, "--seed", "3", "--from", "0", "--to", "1000000", "--keep", keep })
             psi.ArgumentList.Add(a);
+        psi.Environment["TMPDIR"] = tmp;
         var lines = new BlockingCollection<string>();
         using var p = Process.Start(psi)!;
         try
@@ -83,7 +87,6 @@ public class FuzzClockTests
         }
         finally
         {
-            // Ended as a stop of the machine ends it (its runtime then removes its own entries in the temporary folder).
             if (!p.HasExited)
             {
                 kill(p.Id, SigCont);
@@ -91,7 +94,7 @@ public class FuzzClockTests
                 if (!p.WaitForExit(30_000)) p.Kill(entireProcessTree: true);
             }
             p.WaitForExit();
-            if (Directory.Exists(keep)) Directory.Delete(keep, true);
+            if (Directory.Exists(tmp)) Directory.Delete(tmp, true);
         }
     }
 }
