@@ -159,7 +159,8 @@ public static class CrashDump
     /// <summary>
     /// The entries the .NET runtime of a process makes in its temporary folder ($TMPDIR, else /tmp): the debugger's
     /// two pipes and the diagnostic socket, named by the process's id and its start time (the kernel's, in clock ticks
-    /// after boot, as /proc/PID/stat gives it), which the runtime removes as it exits and a killed process leaves.
+    /// after boot, as /proc/PID/stat gives it), which the runtime removes as it exits on its own, and a process ended
+    /// by a signal (killed, or terminated) leaves.
     /// </summary>
     public static string[] RuntimeEntries(int pid, long start, string? tempDir = null)
     {
