@@ -145,9 +145,9 @@ public sealed class KindRunner
 
     /// <summary>
     /// The entries a worker's runtime makes in the temporary folder ($TMPDIR, else /tmp): the debugger's two pipes and
-    /// the diagnostic socket, named by its process id and start time. The runtime removes them as it exits on its own; a worker
-    /// that was ended (a hang) or died (a native fault) leaves them, and they go once it is gone: only those of that
-    /// process, by its id and start time, never another's.
+    /// the diagnostic socket, named by its process id and start time. The runtime removes them as it exits on its own;
+    /// a worker that was ended (a hang) or died (a native fault) leaves them, and they go once it is gone: only those
+    /// of that process, by its id and start time, never another's.
     /// </summary>
     public static List<string> RemoveRuntimeEntries(int pid, long start, string? tempDir = null)
     {
