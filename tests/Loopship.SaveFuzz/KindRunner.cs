@@ -133,9 +133,50 @@ public sealed class KindRunner
         psi.Environment["DOTNET_gcServer"] = "0";
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
+        long? start = StartTime(p.Id);
         lock (Live) Live.Add(p);
         try { Watch(p, b, table, queue, clock); }
-        finally { lock (Live) Live.Remove(p); }
+        finally
+        {
+            lock (Live) Live.Remove(p);
+            if (start is long s && p.WaitForExit(10_000)) RemoveRuntimeEntries(p.Id, s);
+        }
+    }
+
+    /// <summary>
+    /// The entries a worker's runtime makes in the temporary folder ($TMPDIR, else /tmp): the debugger's two pipes and
+    /// the diagnostic socket, named by its process id and start time. The runtime removes them as it exits on its own;
+    /// a worker that was ended (a hang) or died (a native fault) leaves them, and they go once it is gone: only those
+    /// of that process, by its id and start time, never another's.
+    /// </summary>
+    public static List<string> RemoveRuntimeEntries(int pid, long start, string? tempDir = null)
+    {
+        var removed = new List<string>();
+        if (StartTime(pid) == start) return removed; // still there
+        foreach (var name in new[] { $"clr-debug-pipe-{pid}-{start}-in", $"clr-debug-pipe-{pid}-{start}-out", $"dotnet-diagnostic-{pid}-{start}-socket" })
+        {
+            string path = Path.Combine(tempDir ?? Path.GetTempPath(), name);
+            try
+            {
+                if (!File.Exists(path)) continue;
+                File.Delete(path);
+                removed.Add(path);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    /// <summary>A process's start time (/proc/PID/stat's 22nd field, clock ticks after boot), or null when it is gone.</summary>
+    public static long? StartTime(int pid)
+    {
+        string stat;
+        try { stat = File.ReadAllText($"/proc/{pid}/stat"); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return f.Length > 19 && long.TryParse(f[19], NumberStyles.None, CultureInfo.InvariantCulture, out long t) ? t : null;
     }
 
     // The workers under way: ended with the runner (a time limit's signal to it ends them too).
@@ -154,8 +195,18 @@ public sealed class KindRunner
     {
         Process[] live;
         lock (Live) live = [.. Live];
+        var ended = new List<(Process P, long Start)>();
         foreach (var p in live)
-            try { p.Kill(entireProcessTree: true); } catch (Exception) { } // already gone
+        {
+            try
+            {
+                if (StartTime(p.Id) is long start) ended.Add((p, start));
+                p.Kill(entireProcessTree: true);
+            }
+            catch (Exception) { } // already gone
+        }
+        foreach (var (p, start) in ended)
+            try { if (p.WaitForExit(5000)) RemoveRuntimeEntries(p.Id, start); } catch (Exception) { }
     }
 
     private void Watch(Process p, Batch b, KindTable table, ConcurrentQueue<Batch> queue, Stopwatch clock)
@@ -277,21 +328,27 @@ public sealed class KindRunner
     /// <summary>As <see cref="Measure(IFuzzKind, KindCase)"/>, over any work and hang limit (the tool's checks of the
     /// measure itself).</summary>
     public static (FuzzOutcome, string?, bool Hung, Took) Measure(IFuzzKind k, KindCase c, Func<(FuzzOutcome, string?)> run, TimeSpan hangAfter,
-        TimeSpan letGoFor)
+        TimeSpan letGoFor) => Measure(k.Native, () => k.Unblock(c), run, hangAfter, letGoFor);
+
+    /// <summary>As <see cref="Measure(IFuzzKind, KindCase)"/>, over any work: <paramref name="throughNative"/> when the work
+    /// goes through native code (its resident peak is counted too), <paramref name="unblock"/> what lets go of what the
+    /// work may block on.</summary>
+    public static (FuzzOutcome, string?, bool Hung, Took) Measure(bool throughNative, Action? unblock, Func<(FuzzOutcome, string?)> run,
+        TimeSpan hangAfter, TimeSpan letGoFor)
     {
         long allocated = GC.GetTotalAllocatedBytes(false);
-        long rss = k.Native ? ResetPeak() : 0;
+        var peak = throughNative ? ResidentPeak.Start() : default;
         var processor = Environment.CpuUsage.TotalTime;
         var clock = Stopwatch.StartNew();
         var work = Task.Run(run);
         bool ended = Ended(work, hangAfter);
         // A case still running then is hung; one blocked on a FIFO is let go of it first, so that it ends as well.
-        bool letGo = !ended && Unblocked(k, c, work, letGoFor);
+        bool letGo = !ended && Unblocked(unblock, work, letGoFor);
         var took = new Took((Environment.CpuUsage.TotalTime - processor).TotalSeconds, clock.Elapsed.TotalSeconds);
         if (!ended)
             return (FuzzOutcome.Hung, $"still running after {hangAfter.TotalSeconds:F0} s by the clock{(letGo ? " (it ended once let go of what it waited on)" : "")}; {took.Text}", true, took);
         long managed = GC.GetTotalAllocatedBytes(false) - allocated;
-        long native = k.Native ? PeakRss() - rss : 0;
+        long native = throughNative ? peak.Grown : 0;
         long most = Math.Max(managed, native);
         FuzzOutcome outcome;
         string? detail;
@@ -313,11 +370,11 @@ public sealed class KindRunner
 
     // A case past its time is let go of what it blocks on, again and again (a start that opens a FIFO more than
     // once), for a while more at most (eight seconds in a worker).
-    private static bool Unblocked(IFuzzKind k, KindCase c, Task work, TimeSpan letGoFor)
+    private static bool Unblocked(Action? unblock, Task work, TimeSpan letGoFor)
     {
         for (int i = 0; i < letGoFor.TotalMilliseconds / 100; i++)
         {
-            k.Unblock(c);
+            unblock?.Invoke();
             if (Ended(work, TimeSpan.FromMilliseconds(100))) return true;
         }
         return false;
@@ -326,16 +383,7 @@ public sealed class KindRunner
     // Whether the work ended within the time, however it ended (its fault is read from the task after).
     private static bool Ended(Task work, TimeSpan time) => ((IAsyncResult)work).AsyncWaitHandle.WaitOne(time);
 
-    // The process's resident peak is set back to its resident size now (Linux: 5 to clear_refs), and that size given.
-    private static long ResetPeak()
-    {
-        try { File.WriteAllText("/proc/self/clear_refs", "5"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        return Status("VmRSS:");
-    }
-
-    private static long PeakRss() => Status("VmHWM:");
-
-    private static long Status(string key)
+    internal static long Status(string key)
     {
         try
         {
@@ -346,4 +394,32 @@ public sealed class KindRunner
         catch (IOException) { }
         return 0;
     }
+}
+
+/// <summary>
+/// The growth of this process's resident memory from a moment on (Linux): the kernel's resident peak is set back to
+/// the resident size at that moment (5 to /proc/self/clear_refs) and read back as the base, so that the peak and its
+/// base are the same instant's. A base read as the resident size after the reset took in whatever was freed between
+/// the two reads: a worker whose earlier cases left a large collected heap had a collection, its decommit paced by the
+/// clock, fall there (triggered by the read's own allocation), and a case of a few hundred kilobytes counted the
+/// hundreds of megabytes given back as its own. Where the peak cannot be set back, the base is the process's peak
+/// so far, and the growth is what goes past it (never an earlier case's peak).
+/// </summary>
+public readonly struct ResidentPeak
+{
+    private readonly long _base;
+
+    private ResidentPeak(long b) => _base = b;
+
+    /// <summary>From now on; <paramref name="meanwhile"/> runs between the reset and the reading of the base (what
+    /// the process does there, as a collection that gives memory back: the tool's checks of the measure).</summary>
+    public static ResidentPeak Start(Action? meanwhile = null)
+    {
+        try { File.WriteAllText("/proc/self/clear_refs", "5"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        meanwhile?.Invoke();
+        return new ResidentPeak(KindRunner.Status("VmHWM:"));
+    }
+
+    /// <summary>How far the resident peak has gone past the base, in bytes.</summary>
+    public long Grown => Math.Max(0, KindRunner.Status("VmHWM:") - _base);
 }

@@ -40,12 +40,12 @@ public enum FuzzOutcome
     Loaded,
     /// <summary>An exception left the load, or the save, the rules or the reload after it.</summary>
     Thrown,
-    /// <summary>The case took longer than the hang limit (in a worker of the kinds' runner: still running after it,
-    /// and the worker was ended).</summary>
+    /// <summary>The case was still running after the hang limit by the clock (in a worker of the kinds' runner: the
+    /// worker was ended).</summary>
     Hung,
     /// <summary>The load changed or lost the hostile file, or a refused load changed the current game.</summary>
     Changed,
-    /// <summary>The case took more than two seconds (and ended).</summary>
+    /// <summary>The case took more than two seconds of processor time (and ended).</summary>
     OverTime,
     /// <summary>The case allocated more than 256 MB.</summary>
     OverMemory,
@@ -68,9 +68,6 @@ public sealed record FuzzResult(FuzzCase Case, FuzzOutcome Outcome, string? Deta
 /// </summary>
 public sealed class SaveFuzzer : IDisposable
 {
-    /// <summary>A case that takes longer than this counts as hung.</summary>
-    public static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(5);
-
     private static readonly DateTime FixedNow = new(2026, 3, 14, 9, 26, 53, DateTimeKind.Local);
 
     private readonly int _seed;
@@ -603,26 +600,21 @@ public sealed class SaveFuzzer : IDisposable
 
     // ------------------------------------------------------------------ running
 
-    /// <summary>Runs one case through the load it targets; never throws for the case itself.</summary>
+    /// <summary>
+    /// Runs one case through the load it targets, judged as the kinds' workers judge theirs
+    /// (<see cref="KindRunner.Measure(IFuzzKind, KindCase)"/>): past <see cref="KindRunner.ProcessorLimit"/> of processor
+    /// time it is over its time, and only a case still running after <see cref="KindRunner.HangAfter"/> by the clock is
+    /// hung, so that a busy machine's clock judges nothing. Never throws for the case itself.
+    /// </summary>
     public FuzzResult Run(FuzzCase c)
     {
-        string? detail = null;
-        FuzzOutcome outcome = FuzzOutcome.Thrown;
-        var work = Task.Run(() =>
-        {
-            try
-            {
-                (outcome, detail) = c.AsOptions ? RunOptions(c) : RunSlot(c);
-            }
-            catch (Exception e)
-            {
-                outcome = FuzzOutcome.Thrown;
-                detail = e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace;
-            }
-        });
-        if (!work.Wait(HangLimit)) return new FuzzResult(c, FuzzOutcome.Hung, $"over {HangLimit.TotalSeconds} s");
+        var (outcome, detail, _, _) = KindRunner.Measure(throughNative: false, unblock: null, () => Load(c), KindRunner.HangAfter, TimeSpan.Zero);
         return new FuzzResult(c, outcome, detail);
     }
+
+    /// <summary>The case's load and what follows it, on the caller's thread, unmeasured (the caller measures it); an
+    /// exception from the game leaves it.</summary>
+    public (FuzzOutcome, string?) Load(FuzzCase c) => c.AsOptions ? RunOptions(c) : RunSlot(c);
 
     private (FuzzOutcome, string?) RunSlot(FuzzCase c)
     {

@@ -22,8 +22,9 @@ public sealed class SaveKind(int seed, bool options) : IFuzzKind
 
     public (FuzzOutcome, string?) Run(KindCase c)
     {
-        var r = _fuzzer.Run(new FuzzCase(c.Index, Enum.Parse<FuzzLayer>(c.Layer), options, c.What, c.Files[0].Bytes));
-        return (r.Outcome, r.Detail);
+        // Measured by the worker around this call, as every kind's case is: by its processor time, the clock only for
+        // a hang.
+        return _fuzzer.Load(new FuzzCase(c.Index, Enum.Parse<FuzzLayer>(c.Layer), options, c.What, c.Files[0].Bytes));
     }
 
     public void Dispose() => _fuzzer.Dispose();

@@ -156,6 +156,57 @@ public static class CrashDump
             : 0;
     }
 
+    /// <summary>
+    /// The entries the .NET runtime of a process makes in its temporary folder ($TMPDIR, else /tmp): the debugger's
+    /// two pipes and the diagnostic socket, named by the process's id and its start time (the kernel's, in clock ticks
+    /// after boot, as /proc/PID/stat gives it), which the runtime removes as it exits on its own, and a process ended
+    /// by a signal (killed, or terminated) leaves.
+    /// </summary>
+    public static string[] RuntimeEntries(int pid, long start, string? tempDir = null)
+    {
+        string dir = tempDir ?? Path.GetTempPath();
+        return [Path.Combine(dir, $"clr-debug-pipe-{pid}-{start}-in"), Path.Combine(dir, $"clr-debug-pipe-{pid}-{start}-out"),
+            Path.Combine(dir, $"dotnet-diagnostic-{pid}-{start}-socket")];
+    }
+
+    /// <summary>A process's start time (/proc/PID/stat's 22nd field), or null when there is no such process.</summary>
+    public static long? StartTime(int pid)
+    {
+        string stat;
+        try { stat = File.ReadAllText($"/proc/{pid}/stat"); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        // After the name (which may hold blanks): the state is the 3rd field, the start time the 22nd.
+        var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return f.Length > 19 && long.TryParse(f[19], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long t) ? t : null;
+    }
+
+    /// <summary>
+    /// Removes the runtime's entries (<see cref="RuntimeEntries"/>) of a process that is gone: a game the watch killed
+    /// leaves them, each run's three more in the folder every run shares. Called once the run has taken its evidence
+    /// (a live backtrace, a core, its managed frames: while the process lives, a tool may still reach it through its
+    /// diagnostic socket, so nothing of a process still there is removed). Only the entries of that process, by its
+    /// id and start time: another process's, one that has the same id later among them, are left. Gives what it
+    /// removed.
+    /// </summary>
+    public static List<string> RemoveRuntimeEntries(int pid, long start, string? tempDir = null)
+    {
+        var removed = new List<string>();
+        if (StartTime(pid) == start) return removed; // still there
+        foreach (var entry in RuntimeEntries(pid, start, tempDir))
+        {
+            try
+            {
+                if (!File.Exists(entry)) continue; // a pipe or a socket is there as a file is
+                File.Delete(entry);
+                removed.Add(entry);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
     /// <summary>The line the crashing thread's backtrace starts under.</summary>
     public const string CrashingThread = "ci: the crashing thread (gdb's current thread, * in the list):";
 
@@ -305,6 +356,9 @@ public sealed class Watch
     /// <summary>Why the run was ended, or null while it was not.</summary>
     public string? Stuck { get; private set; }
 
+    /// <summary>The game's process id and start time, once the watch has found it (null before).</summary>
+    public (int Pid, long Start)? Game { get; private set; }
+
     /// <summary>
     /// Watches until <paramref name="running"/> ends: the game is the process named <see cref="GameName"/> under the
     /// process whose id the pid file holds, its frames counted in <paramref name="frameFile"/> (null: not counted).
@@ -340,7 +394,10 @@ public sealed class Watch
                 else sinceFrame.Restart();
             }
             if (game is null && File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out int wrapper))
+            {
                 game = Descendants(wrapper).FirstOrDefault(pid => Comm(pid) == GameName) is int g and > 0 ? g : null;
+                if (game is int found && CrashDump.StartTime(found) is long start) Game = (found, start);
+            }
             if (game is null) continue;
             long now = MainThreadTicks(game.Value);
             if (now < 0) continue; // gone

@@ -155,7 +155,8 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         }
         using var p = Process.Start(psi)!;
         lock (Playing) Playing.Add(p.Id);
-        if (game) new Watch().Run(p, CrashDump.PidFileOf(outDir, run), log, run.Name, folder, CrashDump.FrameFileOf(outDir, run));
+        var watch = new Watch();
+        if (game) watch.Run(p, CrashDump.PidFileOf(outDir, run), log, run.Name, folder, CrashDump.FrameFileOf(outDir, run));
         p.WaitForExit();
         lock (Playing) Playing.Remove(p.Id);
         if (!game) return p.ExitCode;
@@ -163,6 +164,10 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         if (code != p.ExitCode)
             File.AppendAllText(log, $"\nci: {(window ? "xvfb-run" : "the run")} ended with {p.ExitCode}; the game's own exit code was {code}\n");
         CrashDump.Settle(outDir, run, code, log);
+        // The evidence taken, a game that was killed (by the watch, or died before its runtime could clean up) leaves
+        // its runtime's pipes and socket in the temporary folder: they go now.
+        if (watch.Game is var (pid, start) && CrashDump.RemoveRuntimeEntries(pid, start) is { Count: > 0 } removed)
+            File.AppendAllText(log, $"ci: the runtime's entries the ended game (pid {pid}) left are removed: {string.Join(", ", removed)}\n");
         return code;
     }
 

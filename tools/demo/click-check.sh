@@ -23,11 +23,12 @@ work=$(mktemp -d)
 game=
 trap '[ -n "$game" ] && kill "$game" 2>/dev/null; rm -rf "$work"' EXIT
 
-# The game in the window on a fixed clock, tracing into $work/log: play FRAMES INPUT-LINES DEMO-ARGUMENTS...
+# The game in the window on a fixed clock, tracing into $work/log: play FRAMES INPUT-LINES DEMO-ARGUMENTS... Its
+# temporary folder is $work too: the game ended by a signal leaves its runtime's pipes and socket there, not in /tmp.
 play() {
   local frames=$1 input=$2; shift 2
   printf '%s' "$input" >"$work/a.input"
-  LIBGL_ALWAYS_SOFTWARE=1 dotnet src/Loopship.Desktop/bin/Release/net10.0/Loopship.Desktop.dll --fixed-dt \
+  TMPDIR="$work" LIBGL_ALWAYS_SOFTWARE=1 dotnet src/Loopship.Desktop/bin/Release/net10.0/Loopship.Desktop.dll --fixed-dt \
     --frames "$frames" --seed 1 --language en --input "$work/a.input" --data-dir "$work/data" --trace "$@" \
     >"$work/log" 2>&1 &
   game=$!

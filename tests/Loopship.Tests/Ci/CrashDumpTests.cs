@@ -127,7 +127,10 @@ public sealed class CrashDumpTests : IDisposable
 
     /// <summary>Plays a stand-in game under the wrapper, watched with short limits; gives why it was ended and the log.</summary>
     private (string? Why, string Log, TimeSpan Took) Watched(string game, string name, TimeSpan stall, TimeSpan afterCrash,
-        TimeSpan? frameLimit = null, TimeSpan? startUp = null)
+        TimeSpan? frameLimit = null, TimeSpan? startUp = null) => Watched(game, name, stall, afterCrash, out _, frameLimit, startUp);
+
+    private (string? Why, string Log, TimeSpan Took) Watched(string game, string name, TimeSpan stall, TimeSpan afterCrash,
+        out (int Pid, long Start)? found, TimeSpan? frameLimit = null, TimeSpan? startUp = null)
     {
         var run = Row("watched");
         CrashDump.Prepare(_out, run);
@@ -137,13 +140,14 @@ public sealed class CrashDumpTests : IDisposable
             psi.ArgumentList.Add(a);
         var took = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
-        string? why = new Watch
-            {
-                GameName = name, StallLimit = stall, AfterCrashLimit = afterCrash, Poll = TimeSpan.FromMilliseconds(200),
-                FrameLimit = frameLimit ?? TimeSpan.FromSeconds(60), StartUpLimit = startUp ?? TimeSpan.FromSeconds(120),
-            }
-            .Run(p, CrashDump.PidFileOf(_out, run), log, "watched", dir, CrashDump.FrameFileOf(_out, run));
+        var watch = new Watch
+        {
+            GameName = name, StallLimit = stall, AfterCrashLimit = afterCrash, Poll = TimeSpan.FromMilliseconds(200),
+            FrameLimit = frameLimit ?? TimeSpan.FromSeconds(60), StartUpLimit = startUp ?? TimeSpan.FromSeconds(120),
+        };
+        string? why = watch.Run(p, CrashDump.PidFileOf(_out, run), log, "watched", dir, CrashDump.FrameFileOf(_out, run));
         p.WaitForExit();
+        found = watch.Game;
         return (why, File.ReadAllText(log), took.Elapsed);
     }
 
@@ -151,8 +155,12 @@ public sealed class CrashDumpTests : IDisposable
     public void A_game_that_stops_making_frames_is_ended_with_its_live_backtrace()
     {
         // The stand-in's main thread waits, using no processor time, as a deadlocked frame thread does.
-        var (why, log, took) = Watched("exec sleep 50", "sleep", TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(60));
+        var (why, log, took) = Watched("exec sleep 50", "sleep", TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(60), out var game);
         Assert.NotNull(why);
+        // The game it ended, by its id and start time: what the runner removes the runtime's entries of, once gone.
+        Assert.True(game is not null, "the watch did not tell which process it ended");
+        Assert.Contains($"(gdb -p {game.Value.Pid})", log);
+        Assert.Null(CrashDump.StartTime(game.Value.Pid) is long now && now == game.Value.Start ? "still there" : null);
         Assert.Contains("stopped making frames", why);
         Assert.True(took < TimeSpan.FromSeconds(45), $"took {took}");
         Assert.Contains("is stuck (stopped making frames", log);

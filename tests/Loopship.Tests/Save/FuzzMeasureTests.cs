@@ -83,4 +83,28 @@ public class FuzzMeasureTests
                 break;
         }
     }
+
+    // Pages of a block of native memory made resident.
+    private static IntPtr Resident(long bytes)
+    {
+        IntPtr block = System.Runtime.InteropServices.Marshal.AllocHGlobal((IntPtr)bytes);
+        for (long at = 0; at < bytes; at += 4096) System.Runtime.InteropServices.Marshal.WriteByte(block, (int)at, 1);
+        return block;
+    }
+
+    [Fact]
+    public void Memory_the_process_gives_back_as_a_case_starts_is_not_the_cases_and_what_it_makes_resident_is()
+    {
+        if (!File.Exists("/proc/self/clear_refs")) return; // the resident peak is Linux's
+        // A worker whose earlier cases left a large heap: a collection gives it back just as the next case's peak is
+        // set (the collection's decommit is paced by the clock, so how much falls there is the machine's business).
+        IntPtr left = Resident(300L << 20);
+        var peak = ResidentPeak.Start(meanwhile: () => System.Runtime.InteropServices.Marshal.FreeHGlobal(left));
+        Assert.True(peak.Grown < 32L << 20, $"a case that made nothing resident grew {peak.Grown >> 20} MB");
+
+        var made = ResidentPeak.Start();
+        IntPtr block = Resident(100L << 20);
+        try { Assert.True(made.Grown >= 90L << 20, $"100 MB made resident counted {made.Grown >> 20} MB"); }
+        finally { System.Runtime.InteropServices.Marshal.FreeHGlobal(block); }
+    }
 }

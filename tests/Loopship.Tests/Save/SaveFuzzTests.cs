@@ -9,7 +9,7 @@ namespace Loopship.Tests.Save;
 /// Hostile save files at every layer of the format, through the loads of a game started headless: none may throw,
 /// hang, or change the file it was given. CI runs the same generator over ten thousand cases.
 /// </summary>
-[Collection(GlobalStateCollection.Name)]
+[Collection(GlobalStateCollection.Name), OwnProcess] // alone: each case is judged by the whole process's processor time
 public class SaveFuzzTests(ITestOutputHelper output)
 {
     [Fact]
