@@ -108,7 +108,7 @@ public sealed partial class WordBreakTests
     [InlineData("同样的日子还会一次又一次|地重来。", "opening with 地")]
     [InlineData("他跑|得很快。", "opening with 得")]
     [InlineData("可以从游戏|菜单读取。", "「游戏菜单」")]
-    [InlineData("打开数据手册里的乘员|档案。", "「乘员档案」")]
+    [InlineData("打开数据手账里的乘员|档案。", "「乘员档案」")]
     [InlineData("查看技能、更|改选项和按键。", "「更改」")]
     [InlineData("比基本指令更|强的招数。", "「更强」")]
     [InlineData("保护其免|受克尔米亚的袭击。", "「免受」")]

@@ -286,14 +286,18 @@ public sealed partial class BoxFitTests : IDisposable
     /// list can offer (the discussion's commands among them).</summary>
     internal static IEnumerable<Shown> CommandLabels(int lang)
     {
-        foreach (var (where, name, _, listed) in Loopship.Tests.Screens.InGame.CommandNameTests.ActionNames(lang))
+        var actions = Loopship.Tests.Screens.InGame.CommandNameTests.ActionNames(lang);
+        foreach (var (where, name, _, listed) in actions)
             if (listed) yield return new Shown(where, Slot().Replace(name, EventTextChecks.LongestName(lang)), 1);
         var rm = TutorialTextTests.Pack(lang);
         foreach (var sheet in TutorialTextTests.AllSheets)
             foreach (int row in sheet.Commands)
                 yield return new Shown($"tutorial sheet {sheet.Sheet} row {row}", rm.GetScenarioTutorialText(sheet.Sheet, row, -1), 1);
-        // A label's name is the player's, at its longest in the language (the list counts its characters).
-        foreach (var e in EventRows(lang, IsLabel, 1, EventTextChecks.LongestName(lang))) yield return e;
+        // A label's name is the player's, at its longest in the language (the list counts its characters). The name
+        // of a step the engine alone plays is drawn in no list (the events' own checks hold it to the message window).
+        var offered = actions.Where(a => a.Listed).Select(a => Slot().Replace(a.Name, EventTextChecks.LongestName(lang))).ToHashSet();
+        foreach (var e in EventRows(lang, IsLabel, 1, EventTextChecks.LongestName(lang)))
+            if (offered.Contains(e.Text)) yield return e;
     }
 
     /// <summary>The names a name plate shows: every person of the ship's, and the longest a player can give.</summary>

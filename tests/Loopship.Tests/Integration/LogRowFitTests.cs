@@ -64,6 +64,55 @@ public sealed class LogRowFitTests
         Assert.True(faults.Count == 0, $"{faults.Count} rows of {read} lines do not fit:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>A day's heading in each language's one form: the day and the time of day ("{0}日目の朝", "第{0}天的早晨",
+    /// "Morning of day {0}"), or the day and a short note after a colon ("{0}日目：…", "第{0}天：…", "Day {0}: ..."),
+    /// never a sentence with its stop.</summary>
+    internal static readonly string[] HeadingForm =
+    {
+        @"^\{0\}日目(の朝|の夜|：[^。！]+)$",
+        @"^((Morning|Night) of day \{0\}|Day \{0\}: [^.!]+)$",
+        @"^第\{0\}天(的早晨|的夜晚|：[^。！]+)$",
+    };
+
+    [Theory]
+    [InlineData(0, "{0}日目の朝", true)]
+    [InlineData(0, "{0}日目の朝が始まった。", false)]
+    [InlineData(0, "{0}日目：船じゅうに警報", true)]
+    [InlineData(0, "{0}日目。あまりにも静かだ。", false)]
+    [InlineData(2, "第{0}天的早晨", true)]
+    [InlineData(2, "第{0}天的早晨开始了。", false)]
+    [InlineData(1, "Morning of day {0}", true)]
+    [InlineData(1, "Day {0}. Far too quiet.", false)]
+    public void The_heading_form_is_read_as_written(int lang, string heading, bool kept)
+        => Assert.Equal(kept, System.Text.RegularExpressions.Regex.IsMatch(heading, HeadingForm[lang]));
+
+    /// <summary>Every day's heading the public log can show is written in its language's one form.</summary>
+    [Theory]
+    [InlineData(DeviceLanguage.Japanese)]
+    [InlineData(DeviceLanguage.English)]
+    [InlineData(DeviceLanguage.ChineseSimplified)]
+    public void Every_days_heading_of_the_log_has_one_form(DeviceLanguage language)
+    {
+        using var s = new GameSession(1, language: language);
+        int lang = Setting.language;
+        var faults = new List<string>();
+        int read = 0;
+        for (int sid = 0; sid < Data.Scenario.Length; sid++)
+        {
+            var sc = Data.Scenario[sid];
+            for (int a = 0; a < sc.actions.Count; a++)
+                foreach (string line in sc.actions[a].nissi)
+                    if (!string.IsNullOrEmpty(line) && LogRowFit.IsDayHeading(line))
+                    {
+                        read++;
+                        if (!System.Text.RegularExpressions.Regex.IsMatch(line, HeadingForm[lang]))
+                            faults.Add($"scenario {sid} ({sc.GetType().Name}) action {a}: \"{line}\"");
+                    }
+        }
+        Assert.True(read >= 3, read + " headings read");
+        Assert.True(faults.Count == 0, "headings out of the one form:\n" + string.Join("\n", faults));
+    }
+
     private static GameData.nissiData Entry(int sid, int aid, int kind, int talker, int main, int target)
     {
         var e = new GameData.nissiData();

@@ -57,9 +57,17 @@ internal sealed record EventTextChecks(Func<ResourceManager, TextTableBase> Tabl
     internal static string LongestName(int lang) =>
         new('Ｗ', lang == 1 ? Loopship.Screens.Title.PellSetScreen.MAX_TEXT_LENGTH_EN : Loopship.Screens.Title.PellSetScreen.MAX_TEXT_LENGTH);
 
+    /// <summary>The action names of every scenario that the command list can offer and that the banner shows.</summary>
+    private static (HashSet<string> Listed, HashSet<string> Banner) ShownNames(int lang)
+    {
+        var names = Loopship.Tests.Screens.InGame.CommandNameTests.ActionNames(lang);
+        return (names.Where(n => n.Listed).Select(n => n.Name).ToHashSet(), names.Where(n => n.Banner).Select(n => n.Name).ToHashSet());
+    }
+
     public void TextsFit(int lang)
     {
         var t = Loaded();
+        var boxes = ShownNames(lang);
         var problems = new List<string>();
         foreach (var (sheet, last) in Sheets)
             for (int r = 0; r <= last; r++)
@@ -74,11 +82,17 @@ internal sealed record EventTextChecks(Func<ResourceManager, TextTableBase> Tabl
                 }
                 if (Labels.Contains((sheet, r)))
                 {
-                    // A label is drawn in the command list, whose rows are narrower than the message window's; the
-                    // player's name in it is counted at its longest.
+                    // A label is measured in the box it is drawn in: the command list's row when the list can offer
+                    // it, the banner over the speaker when the banner shows it, and otherwise (the name of a step
+                    // the engine alone plays, drawn nowhere) one line of the message window. The player's name in
+                    // it is counted at its longest.
+                    string raw = t.sheets[sheet].list[r].text[lang] ?? "";
                     string filled = Regex.Replace(text, @"\{\d\}", LongestName(lang));
-                    int rows = TextArea.BreakLines(filled, InterfaceScreen.CommandLength[lang], 99, lang).Count;
-                    if (rows > 1) problems.Add($"{sheet}:{r}: label takes {rows} rows of the command list: {text}");
+                    var (length, box) = boxes.Listed.Contains(raw) ? (InterfaceScreen.CommandLength[lang], "rows of the command list")
+                        : boxes.Banner.Contains(raw) ? (InterfaceScreen.BannerLength[lang], "lines of the banner")
+                        : (InterfaceScreen.MessageLength[lang], "lines of the message window");
+                    int rows = TextArea.BreakLines(filled, length, 99, lang).Count;
+                    if (rows > 1) problems.Add($"{sheet}:{r}: label takes {rows} {box}: {text}");
                     continue;
                 }
                 int n = CharaLineFitTests.WindowLines(text, "", lang);

@@ -126,7 +126,7 @@ public partial class CharaPackTests
         Assert.Equal(new[] { "ニレル", "Nirel", "妮蕾尔" }, nirel[0].text.Select(t => t!));
         // the Japanese form of address; English and Chinese name people without one
         Assert.Equal(new[] { "ちゃん", "", "" }, nirel[9].text.Select(t => t!));
-        Assert.Equal(new[] { "子ども・\\n水質管理室", "Child, water room", "儿童乘客，\\n水质管理室" },
+        Assert.Equal(new[] { "子ども、\\n水質管理室", "Child, water room", "儿童乘客，\\n水质管理室" },
             nirel[1].text.Select(t => t!));
         // doctor results keep the was/were placeholders out of the columns that never replace them
         var wylo = CharaLayout.Of(CharaTables.ById[6]);

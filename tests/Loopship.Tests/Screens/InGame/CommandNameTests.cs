@@ -64,6 +64,33 @@ public sealed class CommandNameTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>A command's words without their marks and case: what tells two commands apart to a reader.</summary>
+    internal static string Bare(string name) =>
+        new(name.Where(char.IsLetterOrDigit).Select(char.ToLowerInvariant).ToArray());
+
+    /// <summary>Two commands the list can offer that differ only in their quote marks, stops or case (a skill's call
+    /// on everyone, 'Say "I'm human"', beside the answer to it, "Say 'I'm human'") read as one command: every two
+    /// commands of different names read differently once their marks are taken away.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void No_two_commands_differ_only_in_their_marks(int lang)
+    {
+        var listed = ActionNames(lang).Where(n => n.Listed).ToList();
+        Assert.True(listed.Count > 100, "the offered commands were not read");
+        var faults = listed.GroupBy(n => Bare(n.Name)).Where(g => g.Select(n => n.Name).Distinct().Count() > 1)
+            .Select(g => string.Join(" / ", g.DistinctBy(n => n.Name).Select(n => $"\"{n.Name}\" ({n.Where})"))).ToList();
+        Assert.True(faults.Count == 0, "commands that read alike:\n" + string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("Say 'I'm human'", "Say \"I'm human\"", true)]
+    [InlineData("Call for 'human'", "Say 'I'm human'", false)]
+    [InlineData("人間だと言え", "人間だと答える", false)]
+    public void The_bare_words_tell_commands_apart_by_their_words_only(string a, string b, bool alike)
+        => Assert.Equal(alike, Bare(a) == Bare(b));
+
     /// <summary>The name of the one action of a scenario that the given selection offers.</summary>
     private static string Name(ScenarioContents scenario, string select)
     {

@@ -150,9 +150,9 @@ public sealed class Calder3ScenarioTests
     [Theory]
     [InlineData("Calder3Scenario:short", -1, false, "Let's stop her", new[] { 0, 2 }, 0f)]
     [InlineData("Calder3Scenario:short", 7, true, "Let's stop her", new[] { 0, 2, 7 }, 0.025f)]
-    [InlineData("Calder3Scenario:short-voted", 8, false, "Let's stop her / Not frozen again", new[] { 0, 2, 8 }, 0f)]
-    [InlineData("Calder3Scenario:short-voted", 8, true, "Let's stop her / Not frozen again", new[] { 0, 2, 8 }, 0f)]
-    [InlineData("Calder3Scenario:short-voted", -1, true, "Let's stop her / Not frozen again", new[] { 0, 2 }, 0f)]
+    [InlineData("Calder3Scenario:short-voted", 8, false, "Let's stop her / Don't go under", new[] { 0, 2, 8 }, 0f)]
+    [InlineData("Calder3Scenario:short-voted", 8, true, "Let's stop her / Don't go under", new[] { 0, 2, 8 }, 0f)]
+    [InlineData("Calder3Scenario:short-voted", -1, true, "Let's stop her / Don't go under", new[] { 0, 2 }, 0f)]
     public void The_short_opening_offers_its_answers_and_goes_back_to_the_console(string stage, int pick, bool reload,
         string offers, int[] ran, float love)
     {

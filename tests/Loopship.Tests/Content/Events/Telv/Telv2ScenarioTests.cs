@@ -68,7 +68,7 @@ public sealed class Telv2ScenarioTests
             bool taken = id is Telv2Scenario.TelvariId or Telv2Scenario.ArdoId or Telv2Scenario.CalderId;
             Assert.Equal(taken ? 1 : 0, gd.chara[s].scenarioFlg & 1);
         }
-        Assert.Equal(new[] { "Say you're glad / Ask his secret", "Agree with Iko / No blaming, Iko" }, f.Offers);
+        Assert.Equal(new[] { "Say you're glad / What's he hiding", "Agree with Iko / No blaming, Iko" }, f.Offers);
     }
 
     [Theory]
