@@ -1012,13 +1012,13 @@ public partial class SaveDataManager
             string dir = SlotDirectory(slotId);
             string aside = dir + DeletingSuffix;
             bool movedAside = false;
+            // What an earlier delete left set aside is finished first, its copies set aside kept; when they cannot
+            // all be kept, this delete does not go ahead.
+            if (SafeDirectoryExists(aside)) RemoveDeletedSlot(slotId);
+            if (SafeDirectoryExists(aside)) return false;
             if (SafeDirectoryExists(dir))
             {
-                if (!TryFs(() =>
-                    {
-                        _fs.DeleteDirectory(aside);
-                        _fs.Move(dir, aside);
-                    }, "set the slot directory aside")) return false;
+                if (!TryFs(() => _fs.Move(dir, aside), "set the slot directory aside")) return false;
                 movedAside = true;
             }
 
