@@ -46,8 +46,13 @@ public sealed class SetAsideKeptAndToldTests
     private static void WithCopiesToldBefore(string dir)
     {
         StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir);
-        File.Copy(Path.Combine(dir, "save/slot0/past/0204.data"), Path.Combine(dir, "save/slot0/auto.data.aside"));
-        File.Copy(Path.Combine(dir, "save/slot0/past/0120.data"), Path.Combine(dir, "save/slot0/past/0120.data.aside.1"));
+        // of bytes no other file holds: an earlier game of Ann's
+        foreach (var (from, to, exp) in new[] { ("past/0204.data", "auto.data.aside", 4242), ("past/0120.data", "past/0120.data.aside.1", 4343) })
+        {
+            var tree = JsonNode.Parse(SavePipeline.DecodeText(File.ReadAllBytes(Path.Combine(dir, "save/slot0", from))))!.AsObject();
+            tree["pellExp"] = exp;
+            File.WriteAllBytes(Path.Combine(dir, "save/slot0", to), HostileSaveTests.Wrap(BinarySerializer.Serialize(tree.ToJsonString())));
+        }
     }
 
     /// <summary>As <see cref="WithCopiesToldBefore"/>, its delete cut short after the options were written.</summary>
