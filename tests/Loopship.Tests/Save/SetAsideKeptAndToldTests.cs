@@ -27,7 +27,7 @@ public sealed class SetAsideKeptAndToldTests
     /// <summary>A set-aside the player must be told of: its words' row, its folder under the root, its game's name (null: unread).</summary>
     internal sealed record Told(int Row, string Folder, string? Game, int Loop = 1, string? File = null);
 
-    private enum Act { Continue, NewGameSlot0, NewGameSlot1, NewGameSlot2, DeleteSlot0, OverwriteSlot0 }
+    private enum Act { Continue, NewGameSlot0, NewGameSlot1, NewGameSlot2, DeleteSlot0, OverwriteSlot0, DeleteSlot0FromContinue }
 
     private sealed record Case(string What, Action<string> Make, Act Act, Told[] Notices, bool KeptOnDelete = false);
 
@@ -148,6 +148,9 @@ public sealed class SetAsideKeptAndToldTests
         new("copies set aside before; the slot deleted", WithCopiesToldBefore, Act.DeleteSlot0, [], KeptOnDelete: true),
         new("copies set aside before; the slot overwritten by a new game", WithCopiesToldBefore, Act.OverwriteSlot0, [], KeptOnDelete: true),
         new("copies set aside before; Continue", WithCopiesToldBefore, Act.Continue, []),
+        new("copies set aside before; the slot deleted from Continue", WithCopiesToldBefore, Act.DeleteSlot0FromContinue, [], KeptOnDelete: true),
+        new("the start's mend sets a snapshot aside; the slot deleted from Continue", MendedAtStart, Act.DeleteSlot0FromContinue, [AnnsMendedCopy],
+            KeptOnDelete: true),
         new("a delete cut short with copies in its folder; New Game there", DeleteCutShort, Act.NewGameSlot0, []),
         new("a new game over a folder of refused files that read as a game", d => RefusedFolder(d, readable: true), Act.NewGameSlot0,
             [new(SetAsideWords.CopyRow, "save/slot0", "Ann")]),
@@ -198,17 +201,18 @@ public sealed class SetAsideKeptAndToldTests
                     break;
                 case Act.DeleteSlot0:
                 case Act.OverwriteSlot0:
+                case Act.DeleteSlot0FromContinue:
                 {
                     // the slot's own game files: the ones the player's yes deletes
                     answered = [.. answered, .. PlayersFiles(dir.Path)
                         .Where(f => f.Key.StartsWith("save/slot0/", StringComparison.Ordinal) && !IsKeptName(f.Key)).Select(f => f.Value)];
-                    run.Tap(Key.UpArrow);
+                    if (c.Act != Act.DeleteSlot0FromContinue) run.Tap(Key.UpArrow);
                     run.Tap(Key.Enter);
-                    var create = run.UntilScreen<CreateSlotScreen>(200);
+                    SlotScreen create = c.Act == Act.DeleteSlot0FromContinue ? run.UntilScreen<LoadSlotScreen>(200) : run.UntilScreen<CreateSlotScreen>(200);
                     run.Play.Run(6);
                     for (int i = 0; i < 3 && create.selectTgt != 0; i++) run.Tap(Key.UpArrow);
                     Assert.True(create.CursorSlotOccupied, what + ": slot 0 is not shown in use");
-                    run.Tap(c.Act == Act.DeleteSlot0 ? Key.A : Key.Enter);
+                    run.Tap(c.Act == Act.OverwriteSlot0 ? Key.Enter : Key.A);
                     run.Until(() => run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen, 120, "the question");
                     var question = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
                     run.Play.Run(30);
@@ -219,8 +223,9 @@ public sealed class SetAsideKeptAndToldTests
                     Assert.True(c.KeptOnDelete == seen[^1].Contains(kept, StringComparison.Ordinal),
                         $"{what}: the question reads \"{seen[^1]}\"; where the copies stay is {(c.KeptOnDelete ? "not " : "")}said");
                     run.Tap(Key.Enter);
-                    if (c.Act == Act.DeleteSlot0)
-                        run.Until(() => run.Top(SlotScreen.DialogLayer) is null && create.m_saveState == Screen.SaveState.None && run.Idle, 900, "the delete");
+                    if (c.Act != Act.OverwriteSlot0)
+                        run.Until(() => !run.Sdm.IsSlotExist(0) && run.Top(SlotScreen.DialogLayer) is null && create.m_saveState == Screen.SaveState.None && run.Idle,
+                            900, "the delete");
                     else
                     {
                         run.PastSlotNotices();
