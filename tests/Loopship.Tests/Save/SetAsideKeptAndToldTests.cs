@@ -449,7 +449,7 @@ public sealed class SetAsideKeptAndToldTests
             string Text(string date)
             {
                 string gameLine = game is null ? Row(SetAsideWords.UnreadRow, column)
-                    : string.Format(Row(SetAsideWords.GameRow, column), game, loop, "001", date).TrimEnd(' ', '\u3000');
+                    : string.Format(Row(SetAsideWords.GameRow, column), game, loop, "001", date).Trim(' ', '\u3000');
                 return Regex.Escape(Flat(string.Format(Row(row, column), gameLine, Path.GetFullPath(Path.Combine(dir, folder)), file ?? "")));
             }
             string dated = Text(DateMark).Replace(Regex.Escape(DateMark), @"\d{4}/\d{2}/\d{2} \d{2}:\d{2}");

@@ -69,7 +69,7 @@ public static class SetAsideWords
             ? w.ToString("yyyy'/'MM'/'dd HH':'mm", CultureInfo.InvariantCulture)
             : "";
         return string.Format(CultureInfo.InvariantCulture, rm.GetScreenText(Sheet, GameRow),
-            TextArea.EscapePlayerText(g.Name), g.Loop, g.Level.ToString("D3", CultureInfo.InvariantCulture), date).TrimEnd(' ', '\u3000');
+            TextArea.EscapePlayerText(g.Name), g.Loop, g.Level.ToString("D3", CultureInfo.InvariantCulture), date).Trim(' ', '\u3000');
     }
 
     /// <summary>The line the slot's delete question adds when its folder holds copies set aside, which the delete keeps.</summary>
