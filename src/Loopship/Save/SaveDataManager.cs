@@ -549,9 +549,8 @@ public partial class SaveDataManager
     // the player's options under another password. When every name is taken, the oldest after the first is dropped
     // and the others move up one, so the first one set aside and the latest ones stay; one after the first that holds
     // a game's image (set aside so by an older build) is never dropped: it moves to a name of a kept game, and is
-    // told, and nothing else is dropped then. A game's file in
-    // the options' place goes to a name of its own ("setting.data.game", then ".game.1" and on), which nothing ever
-    // drops, and is put on the list of copies to tell. Whatever stands in the file's place (a directory, a pipe, a
+    // told, and nothing else is dropped then. A game's file in the options' place goes to a name of its own
+    // ("setting.data.game", then ".game.1" and on), which nothing ever drops, and is put on the list of copies to tell. Whatever stands in the file's place (a directory, a pipe, a
     // link) is set aside the same way: a move renames the entry alone and loses nothing it holds or leads to. A
     // directory set aside is never the one dropped. When the file cannot be set aside, it stays where it is and the
     // options are not written over it for as long as the game runs.
