@@ -663,7 +663,9 @@ public sealed class SaveFuzzer : IDisposable
 
         var m = new SaveDataManager(() => new DirectoryStorage(_startDir));
         m.Initialize();
-        string aside = Path.Combine(_startDir, "save", "setting", "setting.data.damaged");
+        // A damaged options file is kept as "setting.data.damaged", a game's file in its place as "setting.data.game".
+        string aside = Path.Combine(_startDir, "save", "setting",
+            m.prefLoadFailure == SaveLoadFailure.GameFile ? "setting.data.game" : "setting.data.damaged");
         bool kept = m.prefLoadFailure switch
         {
             SaveLoadFailure.None => File.ReadAllBytes(setting).AsSpan().SequenceEqual(c.Bytes),

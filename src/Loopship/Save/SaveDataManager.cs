@@ -122,13 +122,13 @@ public partial class SaveDataManager
         _prefOnDiskLength = -1;
         _prefKeptInPlace = false;
         _prefKeptInPlaceSaid = false;
-        SetAsideToTell = false;
         Array.Fill(_setAsideAtNextSave, -1);
         ForgetAllSnapshots();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
         _fs = _storageFactory?.Invoke() ?? DefaultStorage();
         SaveDirectory = _fs.Root;
+        ReadUntold();
 
         m_saveDataImage.Init();
         m_prefDataImage.Init();
@@ -193,7 +193,8 @@ public partial class SaveDataManager
     }
 
     // A slot directory set aside by a delete that was interrupted: removed when the options say the slot is unused
-    // (the delete got that far), put back when they still say it is in use and its directory is gone.
+    // (the delete got that far), the copies set aside in it kept; put back when they still say it is in use and its
+    // directory is gone.
     private void SettleSlotsSetAside()
     {
         for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
@@ -204,7 +205,7 @@ public partial class SaveDataManager
             if (m_prefDataImage.usedSlot[slot] && !SafeDirectoryExists(dir))
                 TryFs(() => _fs.Move(aside, dir), "put a slot set aside back");
             else
-                TryFs(() => _fs.DeleteDirectory(aside), "remove a slot set aside");
+                RemoveDeletedSlot(slot);
         }
     }
 
@@ -387,6 +388,7 @@ public partial class SaveDataManager
         ForgetSnapshots(slot);
         if (!planned || (!write && aside.Count == 0)) return;
         var moved = new List<string>();
+        RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), aside.Select(a => a.To).ToList());
         bool done = TryFs(() =>
         {
             foreach (var (from, to) in aside)
@@ -397,11 +399,7 @@ public partial class SaveDataManager
             if (write) _fs.WriteAllBytes(snapshot, bytes);
         }, "set snapshots aside and write the snapshot of the auto file again");
         string said = "save: slot " + slot + ": the snapshot of its auto file " + (write ? done ? "is written again" : "could not be written again" : "is in place");
-        if (moved.Count > 0)
-        {
-            said += "; set aside (not listed, put back by renaming): " + string.Join(", ", moved);
-            SetAsideToTell = true;
-        }
+        if (moved.Count > 0) said += "; set aside (not listed, put back by renaming): " + string.Join(", ", moved);
         DevLog.Write(said);
     }
 
@@ -490,8 +488,8 @@ public partial class SaveDataManager
 
     /// <summary>
     /// Reads the options file into a new image that replaces the current one; true when it was read. A missing file
-    /// gives false; so does a damaged one, or one that holds a game's image (<see cref="HoldsGameImage"/>), which is
-    /// kept aside as "setting.data.damaged" (the reason is in <see cref="prefLoadFailure"/>).
+    /// gives false; so does a damaged one, kept aside as "setting.data.damaged", or one that holds a game's image
+    /// (<see cref="HoldsGameImage"/>), kept as "setting.data.game" (the reason is in <see cref="prefLoadFailure"/>).
     /// </summary>
     public bool LoadPrefData()
     {
@@ -511,7 +509,7 @@ public partial class SaveDataManager
                 // as options; taken, the next save would write the options over the game it holds.
                 DevLog.Write("save: the options file holds a game's image, not options; it is kept aside and defaults are used");
                 prefLoadFailure = SaveLoadFailure.GameFile;
-                KeepOptionsAside();
+                KeepOptionsAside(holdsGame: true);
                 return false;
             }
             _prefOnDisk = text;
@@ -525,7 +523,7 @@ public partial class SaveDataManager
             // the decoder itself must never end every start-up for as long as the file is there.
             DevLog.Write("save: the options file cannot be read (" + DescribeLoadError(e) + "); it is kept aside and defaults are used");
             prefLoadFailure = SaveLoadFailure.Damaged;
-            KeepOptionsAside();
+            KeepOptionsAside(holdsGame: false);
             return false;
         }
         m_prefDataImage = read;
@@ -563,25 +561,54 @@ public partial class SaveDataManager
 
     // The unreadable file goes to the first free set-aside name; a file set aside earlier is never replaced: it may be
     // the player's options under another password. When every name is taken, the oldest after the first is dropped
-    // and the others move up one, so the first one set aside and the latest ones stay. Whatever stands in the file's
-    // place (a directory, a pipe, a link) is set aside the same way: a move renames the entry alone and loses nothing
-    // it holds or leads to. A directory set aside is never the one dropped. When the file cannot be set aside, it
-    // stays where it is and the options are not written over it for as long as the game runs.
-    private void KeepOptionsAside()
+    // and the others move up one, so the first one set aside and the latest ones stay; one after the first that holds
+    // a game's image (set aside so by an older build) is never dropped: it moves to a name of a kept game, and is
+    // told, and nothing else is dropped then. A game's file in the options' place goes to a name of its own
+    // ("setting.data.game", then ".game.1" and on), which nothing ever drops, and is put on the list of copies to tell. Whatever stands in the file's place (a directory, a pipe, a
+    // link) is set aside the same way: a move renames the entry alone and loses nothing it holds or leads to. A
+    // directory set aside is never the one dropped. When the file cannot be set aside, it stays where it is and the
+    // options are not written over it for as long as the game runs.
+    private void KeepOptionsAside(bool holdsGame)
     {
         _prefOnDiskLength = -1;
         if (TryFs(() =>
             {
+                if (holdsGame)
+                {
+                    string to = FreeGameInSettingName();
+                    RememberSetAside(SetAsideKind.OptionsPlace, SettingDirectory, [to]);
+                    _fs.Move(SettingPath, to);
+                    return;
+                }
                 int free = 0;
                 while (free < DamagedSettingKeep && _fs.EntryKind(DamagedSettingName(free)) != StorageEntryKind.None) free++;
                 if (free == DamagedSettingKeep)
                 {
-                    int drop = 1;
-                    while (drop < DamagedSettingKeep && _fs.EntryKind(DamagedSettingName(drop)) == StorageEntryKind.Directory) drop++;
-                    if (drop == DamagedSettingKeep) throw new IOException("every set-aside name holds a directory");
-                    _fs.DeleteFile(DamagedSettingName(drop));
-                    for (int n = drop + 1; n < DamagedSettingKeep; n++) _fs.Move(DamagedSettingName(n), DamagedSettingName(n - 1));
-                    free = DamagedSettingKeep - 1;
+                    // Games first: each moves to a name of its own, which frees its place, and is told.
+                    bool movedGame = false;
+                    for (int n = 1; n < DamagedSettingKeep; n++)
+                    {
+                        if (!FileHoldsGame(DamagedSettingName(n))) continue;
+                        string to = FreeGameInSettingName();
+                        RememberSetAside(SetAsideKind.OptionsPlace, SettingDirectory, [to]);
+                        _fs.Move(DamagedSettingName(n), to);
+                        movedGame = true;
+                    }
+                    if (!movedGame)
+                    {
+                        int drop = 1;
+                        while (drop < DamagedSettingKeep && _fs.EntryKind(DamagedSettingName(drop)) == StorageEntryKind.Directory) drop++;
+                        if (drop == DamagedSettingKeep) throw new IOException("every set-aside name holds a directory");
+                        _fs.DeleteFile(DamagedSettingName(drop));
+                    }
+                    // The later ones move up into the places freed, in their order.
+                    free = 1;
+                    for (int n = 1; n < DamagedSettingKeep; n++)
+                    {
+                        if (_fs.EntryKind(DamagedSettingName(n)) == StorageEntryKind.None) continue;
+                        if (n != free) _fs.Move(DamagedSettingName(n), DamagedSettingName(free));
+                        free++;
+                    }
                 }
                 _fs.Move(SettingPath, DamagedSettingName(free));
             }, "keep the damaged options file aside")) return;
@@ -590,6 +617,29 @@ public partial class SaveDataManager
         if (!stillThere) return;
         _prefKeptInPlace = true;
         DevLog.Write("save: the options file that cannot be read stays in its place; the options are not written over it this run");
+    }
+
+    // The first name of a kept game's file that nothing holds; with every one taken the file stays in its place.
+    private string FreeGameInSettingName()
+    {
+        for (int n = 0; n < SetAsideKeep; n++)
+            if (_fs.EntryKind(GameInSettingName(n)) == StorageEntryKind.None) return GameInSettingName(n);
+        throw new IOException("every name of a kept game's file is taken");
+    }
+
+    // Whether a file decodes to a game's image (a file that cannot be read is not known to hold one).
+    private bool FileHoldsGame(string path)
+    {
+        try
+        {
+            if (_fs.EntryKind(path) != StorageEntryKind.File) return false;
+            SavePipeline.Decode<PrefDataFileImage>(ReadSaveFile(path), out byte[] text);
+            return HoldsGameImage(text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
     }
 
     // The unreadable options file could not be set aside: no write replaces it.
@@ -858,6 +908,7 @@ public partial class SaveDataManager
                 string path = SlotFile(slot, name);
                 if (_fs.EntryKind(path) != StorageEntryKind.None) aside.Add((path, FreeSetAsideName(path, taken)));
             }
+            RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), aside.Select(a => a.To).ToList());
             foreach (var move in aside)
             {
                 byte[]? bytes = null;
@@ -896,16 +947,9 @@ public partial class SaveDataManager
     private void TellSetAside(int slot, List<(string From, string To)> moved)
     {
         if (moved.Count == 0) return;
-        SetAsideToTell = true;
         DevLog.Write("save: slot " + slot + ": a new game's folder held files of a game; set aside (not listed, put back by renaming): "
                      + string.Join(", ", moved.Select(m => m.To[(SlotDirectory(slot).Length + 1)..])));
     }
-
-    /// <summary>
-    /// True once a file of a game was set aside (by the start-up's mend or by a new game) and the player has not yet
-    /// been told; the title tells it once and clears it.
-    /// </summary>
-    public bool SetAsideToTell { get; set; }
 
     /// <summary>
     /// Saves now: kinds 0 and 1 the game (its "auto.data", its snapshot, the caption) and then the options; kind 2 the
@@ -1049,23 +1093,29 @@ public partial class SaveDataManager
     private static int PointOf(string name) => name == LoopStartFileName ? 100 : int.Parse(name.AsSpan(PastDirectoryName.Length + 1, 4));
 
     // The first save of a game loaded from an earlier file than its auto file: the auto file and the snapshots later
-    // than the point loaded are moved aside first (each to its first free set-aside name); a file-system error when
-    // one cannot be (the save then writes nothing).
-    private void SetAsideAfterPoint(int slot, int point, List<string> moved)
+    // than the point loaded are to be moved aside first, each to its first free set-aside name. The plan is made on
+    // the calling thread and put on the list of copies to tell before the worker moves anything, so that a stop in
+    // between still has them told at the next start.
+    private void PlanSetAsideAfterPoint(int slot, int point, List<(string From, string To)> plan)
+    {
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        string auto = SlotFile(slot, AutoFileName);
+        if (_fs.EntryKind(auto) != StorageEntryKind.None) plan.Add((auto, FreeSetAsideName(auto, taken)));
+        foreach (string name in _fs.ListFiles(PastDirectory(slot)))
+        {
+            if (!IsSnapshotName(name) || int.Parse(name.AsSpan(0, 4)) <= point) continue;
+            string path = PastDirectory(slot) + "/" + name;
+            plan.Add((path, FreeSetAsideName(path, taken)));
+        }
+        RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), plan.Select(a => a.To).ToList());
+    }
+
+    // The worker's part: the planned moves (a file-system error when one cannot be made; the save then writes nothing).
+    private void SetAsideAfterPoint(int slot, List<(string From, string To)> plan, List<string> moved)
     {
         try
         {
-            var taken = new HashSet<string>(StringComparer.Ordinal);
-            var aside = new List<(string From, string To)>();
-            string auto = SlotFile(slot, AutoFileName);
-            if (_fs.EntryKind(auto) != StorageEntryKind.None) aside.Add((auto, FreeSetAsideName(auto, taken)));
-            foreach (string name in _fs.ListFiles(PastDirectory(slot)))
-            {
-                if (!IsSnapshotName(name) || int.Parse(name.AsSpan(0, 4)) <= point) continue;
-                string path = PastDirectory(slot) + "/" + name;
-                aside.Add((path, FreeSetAsideName(path, taken)));
-            }
-            foreach (var (from, to) in aside)
+            foreach (var (from, to) in plan)
             {
                 _fs.Move(from, to);
                 moved.Add(to[(SlotDirectory(slot).Length + 1)..]);
@@ -1094,7 +1144,8 @@ public partial class SaveDataManager
 
     /// <summary>
     /// Deletes a slot: its directory is set aside, the options are written with the slot unused, then the set-aside
-    /// directory is removed. True when done or the slot is not in use; false when the directory cannot be set aside
+    /// directory is removed, the copies of a game set aside in it kept in the slot's folder
+    /// (<see cref="SetAsideCopiesFolder"/>; the delete's question says where). True when done or the slot is not in use; false when the directory cannot be set aside
     /// or the options cannot be written (the slot is then kept as it was).
     /// </summary>
     public bool DeleteSlot(int slotId)
@@ -1109,13 +1160,13 @@ public partial class SaveDataManager
             string dir = SlotDirectory(slotId);
             string aside = dir + DeletingSuffix;
             bool movedAside = false;
+            // What an earlier delete left set aside is finished first, its copies set aside kept; when they cannot
+            // all be kept, this delete does not go ahead.
+            if (SafeDirectoryExists(aside)) RemoveDeletedSlot(slotId);
+            if (SafeDirectoryExists(aside)) return false;
             if (SafeDirectoryExists(dir))
             {
-                if (!TryFs(() =>
-                    {
-                        _fs.DeleteDirectory(aside);
-                        _fs.Move(dir, aside);
-                    }, "set the slot directory aside")) return false;
+                if (!TryFs(() => _fs.Move(dir, aside), "set the slot directory aside")) return false;
                 movedAside = true;
             }
 
@@ -1129,7 +1180,7 @@ public partial class SaveDataManager
                 if (movedAside) TryFs(() => _fs.Move(aside, dir), "put the slot directory back");
                 return false;
             }
-            if (movedAside) TryFs(() => _fs.DeleteDirectory(aside), "remove the deleted slot");
+            if (movedAside) RemoveDeletedSlot(slotId);
             return true;
         }
         finally

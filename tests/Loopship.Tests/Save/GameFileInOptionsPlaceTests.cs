@@ -67,7 +67,7 @@ public sealed class GameFileInOptionsPlaceTests
         played.Remove(OptionsPath);
         string what = $"slot {from}'s {name}{(folderGone ? ", its folder gone" : "")}";
         int newSlot = folderGone ? 1 : 2;
-        string aside = dir.Full(SaveDataManager.DamagedSettingName(0));
+        string aside = dir.Full(SaveDataManager.GameInSettingName(0));
 
         using (var run = new TitleRun(dir.Path))
         {
@@ -79,9 +79,12 @@ public sealed class GameFileInOptionsPlaceTests
             Assert.Equal(!folderGone, run.Sdm.IsSlotExist(1));
             Assert.False(run.Sdm.IsSlotExist(2));
             Assert.IsType<YesNoDialogScreen>(run.Top(TitleScreen.NoticeLayer));
-            run.Play.Run(30);
-            run.Tap(Key.Enter);
-            run.Until(() => run.Top(TitleScreen.NoticeLayer) is null, 120, "the notice closes");
+            // the settings notice says a game stood in its place; the next one names it and where it was kept
+            var told = SetAsideKeptAndToldTests.TitleNotices(run);
+            Assert.Equal(2, told.Count);
+            var game = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(copied);
+            Assert.Matches(SetAsideKeptAndToldTests.Expected.Notice(dir.Path, 2, 1, game.pellName, game.loop,
+                "save/setting", "setting.data.game"), told[1]);
 
             // New Game by keys in the first free slot, through the set-up to the engine
             var title = (TitleScreen)run.Top(0)!;
@@ -95,8 +98,9 @@ public sealed class GameFileInOptionsPlaceTests
 
         // the copied bytes are still there; the options written in their place are options
         Assert.True(File.Exists(aside) && File.ReadAllBytes(aside).AsSpan().SequenceEqual(copied),
-            $"{what}: after a new game and its save, the copied file is not at {SaveDataManager.DamagedSettingName(0)}");
-        Assert.False(File.Exists(dir.Full(SaveDataManager.DamagedSettingName(1))));
+            $"{what}: after a new game and its save, the copied file is not at {SaveDataManager.GameInSettingName(0)}");
+        Assert.False(File.Exists(dir.Full(SaveDataManager.GameInSettingName(1))));
+        Assert.False(File.Exists(dir.Full(SaveDataManager.DamagedSettingName(0))));
         Assert.False(SaveDataManager.HoldsGameImage(
             System.Text.Encoding.UTF8.GetBytes(SavePipeline.DecodeText(File.ReadAllBytes(dir.Full(OptionsPath))))));
         var kept = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(File.ReadAllBytes(aside));
@@ -142,7 +146,7 @@ public sealed class GameFileInOptionsPlaceTests
     }
 
     [Fact]
-    public void A_games_file_takes_the_next_free_set_aside_name_and_leaves_the_ones_set_aside_before()
+    public void A_games_file_takes_a_name_of_its_own_and_leaves_the_ones_set_aside_before()
     {
         using var dir = new TempDir();
         MakeTwoPlayedSlots(dir.Path);
@@ -156,9 +160,10 @@ public sealed class GameFileInOptionsPlaceTests
         Assert.Equal(SaveLoadFailure.GameFile, m.prefLoadFailure);
         Assert.Equal(2, m.initialState);
         Assert.Equal(earlier, File.ReadAllBytes(dir.Full(SaveDataManager.DamagedSettingName(0))));
-        Assert.Equal(game, File.ReadAllBytes(dir.Full(SaveDataManager.DamagedSettingName(1))));
+        Assert.False(File.Exists(dir.Full(SaveDataManager.DamagedSettingName(1))));
+        Assert.Equal(game, File.ReadAllBytes(dir.Full(SaveDataManager.GameInSettingName(0))));
         Assert.True(m.CreateNewSlot(1));
-        Assert.Equal(game, File.ReadAllBytes(dir.Full(SaveDataManager.DamagedSettingName(1))));
+        Assert.Equal(game, File.ReadAllBytes(dir.Full(SaveDataManager.GameInSettingName(0))));
         Assert.Equal(SaveLoadFailure.None, SaveFixture.NewManager(new DirectoryStorage(dir.Path)).prefLoadFailure);
     }
 

@@ -122,14 +122,8 @@ public sealed class OptionsAgainstFolderTests
             Assert.Equal(1, run.Sdm.GetSlotParam(0, caption));
             Assert.True(caption.detail.StartsWith("Ann\nLoop1  Lv.", StringComparison.Ordinal), $"{what}: slot 0's caption reads \"{caption.detail}\"");
 
-            // the settings notice of an options file made again is closed first
-            if (run.Top(TitleScreen.NoticeLayer) is not null)
-            {
-                run.Play.Run(30);
-                run.Tap(Key.Enter);
-                run.Until(() => run.Top(TitleScreen.NoticeLayer) is null, 120, "the notice closes");
-            }
-            Assert.Null(run.Top(TitleScreen.NoticeLayer));
+            // the settings notice of an options file made again, and any of a copy set aside, are closed first
+            SetAsideKeptAndToldTests.TitleNotices(run);
             run.Tap(Key.UpArrow);
             Assert.Equal(0, title.selectTgt);
             run.Tap(Key.Enter);
@@ -213,7 +207,9 @@ public sealed class OptionsAgainstFolderTests
             Assert.False(((TitleScreen)run.Top(0)!).ContinueShown);
             run.OpenSetUp();
             Assert.True(run.Sdm.IsSlotExist(0));
-            Assert.True(run.Sdm.SetAsideToTell);
+            // told on the slot screen, before the set-up: files that cannot be read as a game, and their folder
+            Assert.Matches(SetAsideKeptAndToldTests.Expected.Notice(dir.Path, 1, 1, null, 1, "save/slot0", null), string.Concat(Assert.Single(run.SlotNotices)));
+            Assert.False(run.Sdm.SetAsideToTell);
             Assert.Equal(0, run.Sdm.LoadPastFileList(0, out var listed, false));
             Assert.Empty(listed);
         }
@@ -268,9 +264,12 @@ public sealed class OptionsAgainstFolderTests
             string row = TextRow(1, column);
             run.Play.Run(30);
             var lines = notice.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
-            Assert.Equal(Flat(row), Flat(string.Concat(lines)));
-            // the box holds each line of the row whole: none broken in two
-            Assert.True(lines.Length == row.Split("\\n").Length, $"the notice breaks into {lines.Length} lines: {string.Join(" | ", lines)}");
+            // Ann's game, and the folder it lies in
+            Assert.Matches(SetAsideKeptAndToldTests.Expected.Notice(dir.Path, 1, column, "Ann", 1, "save/slot0", null), string.Concat(lines));
+            // the box holds each fixed line of the row whole: none broken in two
+            foreach (string fixedLine in row.Split("\\n").Where(l => !l.Contains('{')))
+                Assert.True(lines.Contains(fixedLine), $"\"{fixedLine}\" is broken: {string.Join(" | ", lines)}");
+            Assert.True(lines.Length <= YesNoDialogScreen.MostLines);
             run.Tap(Key.Enter);
             run.Until(() => run.Top(TitleScreen.NoticeLayer) is null, 120, "the notice closes");
             Assert.False(run.Sdm.SetAsideToTell);
@@ -302,7 +301,9 @@ public sealed class OptionsAgainstFolderTests
             run.Until(() => run.Top(TitleScreen.NoticeLayer) is YesNoDialogScreen, 120, "notice " + row);
             var notice = (YesNoDialogScreen)run.Top(TitleScreen.NoticeLayer)!;
             run.Play.Run(30);
-            Assert.Equal(Flat(TextRow(row, 1)), Flat(string.Concat(notice.m_textAreaMap.Values.SelectMany(a => a.strList))));
+            string read = string.Concat(notice.m_textAreaMap.Values.SelectMany(a => a.strList));
+            if (row == 0) Assert.Equal(Flat(TextRow(row, 1)), Flat(read));
+            else Assert.Matches(SetAsideKeptAndToldTests.Expected.Notice(dir.Path, 1, 1, "Ann", 1, "save/slot0", null), read);
             run.Tap(Key.Enter);
             run.Until(() => !ReferenceEquals(run.Top(TitleScreen.NoticeLayer), notice), 120, "notice " + row + " closes");
         }

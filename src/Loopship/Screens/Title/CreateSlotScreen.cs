@@ -93,7 +93,7 @@ public class CreateSlotScreen : SlotScreen
             PlaySe("se_select");
             m_saveState = SaveState.NewSave;
             if (!CursorSlotOccupied) StartCreate();
-            else Dialog(2, 2, true);
+            else AskWithKeptNote(2, 2);
             return;
         }
         if (((input?.IsButtonPressed(2) ?? false) || isDelete) && CursorSlotOccupied)
@@ -107,6 +107,25 @@ public class CreateSlotScreen : SlotScreen
 
     private void StateHandling()
     {
+        if (count == TellingCount)
+        {
+            // A copy set aside by the new game is being told; the set-up follows once the player has closed it.
+            var sp = m_scriptParser;
+            if (sp is null || sp.scriptQueue.Count > 0 || sp.GetSelect(0) < 0) return;
+            m_savedataManager?.ToldSetAside();
+            if (TellSetAside()) return;
+            if (m_saveState == SaveState.Wait)
+            {
+                count = 3;
+                AfterCreate();
+            }
+            else
+            {
+                m_saveState = SaveState.None;
+                count = 0;
+            }
+            return;
+        }
         if (count == 99)
         {
             if (!deleteDataThread.IsCompleted()) return;
@@ -133,6 +152,7 @@ public class CreateSlotScreen : SlotScreen
             if (!createDataThread.IsCompleted()) return;
             if (m_saveState == SaveState.Wait)
             {
+                if (TellSetAside()) return;
                 count = 3;
                 AfterCreate();
             }
@@ -151,12 +171,28 @@ public class CreateSlotScreen : SlotScreen
             case SaveState.NewSave:
             case SaveState.Delete:
                 if (a == 1) StartDelete(7);
-                else m_saveState = SaveState.None;
+                else if (!TellSetAside()) m_saveState = SaveState.None;
                 break;
             case SaveState.CannotDelete:
                 m_saveState = SaveState.None;
                 break;
         }
+    }
+
+    // The count while a notice of a copy set aside is open.
+    private const int TellingCount = 97;
+
+    // A copy of a game the new game set aside (or one a new game that failed could not put back) is told here, where
+    // it happened: after the new game, before the set-up. True when a notice is opened.
+    private bool TellSetAside()
+    {
+        if (m_savedataManager?.PeekSetAside() is not { } told || m_scriptParser is not { } sp || m_resourceManager is not { } rm)
+            return false;
+        sp.ClearSelect();
+        string message = SetAsideWords.Notice(rm, told);
+        sp.SetDialogScreen(DialogLayer, message, SetAsideWords.LinesOf(message), false);
+        count = TellingCount;
+        return true;
     }
 
     private void StartCreate()

@@ -172,8 +172,25 @@ public abstract class SlotScreen : Screen
     /// <summary>The delete question for the slot under the cursor (two lines, or three for the last occupied slot).</summary>
     protected void AskDelete(int rowTwoOrMore, int rowLast)
     {
-        if (OccupiedCount >= 2) Dialog(rowTwoOrMore, 2, true);
-        else Dialog(rowLast, 3, true);
+        if (OccupiedCount >= 2) AskWithKeptNote(rowTwoOrMore, 2);
+        else AskWithKeptNote(rowLast, 3);
+    }
+
+    /// <summary>
+    /// A question whose yes deletes the slot under the cursor: when its folder holds copies of a game set aside, which
+    /// the delete keeps, the question ends with where they stay.
+    /// </summary>
+    protected void AskWithKeptNote(int row, int lines)
+    {
+        var rm = m_resourceManager!;
+        string question = rm.GetScreenText(Sheet, row);
+        int slot = CursorSlotOccupied ? m_slotList[selectTgt] : selectTgt;
+        if (m_savedataManager?.SetAsideCopiesFolder(slot) is { } folder)
+        {
+            question = SetAsideWords.WithKeptOnDelete(rm, question, folder);
+            lines = Math.Max(lines, SetAsideWords.LinesOf(question));
+        }
+        m_scriptParser?.SetDialogScreen(DialogLayer, question, lines, true);
     }
 
     /// <summary>Starts the delete task for the slot under the cursor.</summary>

@@ -102,7 +102,11 @@ public class TitleScreen : Screen
 
         // 7.
         state = m_savedataManager?.initialState ?? 0;
-        if (state == 2) OpenNotice(resourceManager, scriptParser, 0);
+        // A game's file found in the options' place is not among the games offered: the settings notice says that
+        // instead, and the notice of where it was kept follows.
+        if (m_savedataManager is { OptionsPlaceGameToTell: true } && m_savedataManager.prefLoadFailure == SaveLoadFailure.GameFile)
+            OpenNotice(resourceManager, scriptParser, resourceManager.GetScreenText(SetAsideWords.Sheet, SetAsideWords.GameInOptionsPlaceRow), false);
+        else if (state == 2) OpenNotice(resourceManager, scriptParser, resourceManager.GetScreenText(26, 0), false);
         else TellSetAside();
 
         // 8.
@@ -134,25 +138,30 @@ public class TitleScreen : Screen
         if (m_spriteMap.TryGetValue(key, out var s)) s.SetVisible(true);
     }
 
-    // A copy of a game set aside since the title last looked is told once, over the title, after the settings notice.
+    // Each copy of a game set aside and not yet told (at this start, or before a stop that came first) is told once,
+    // over the title, after the settings notice: which game it is and the folder it lies in. It is taken off the list
+    // when the player closes its notice.
     private bool TellSetAside()
     {
-        if (m_savedataManager is not { SetAsideToTell: true } sdm || m_resourceManager is not { } rm || m_scriptParser is not { } sp)
-            return false;
-        sdm.SetAsideToTell = false;
-        OpenNotice(rm, sp, 1);
+        if (m_savedataManager is not { } sdm || m_resourceManager is not { } rm || m_scriptParser is not { } sp) return false;
+        if (sdm.PeekSetAside() is not { } told) return false;
+        OpenNotice(rm, sp, SetAsideWords.Notice(rm, told), true);
         return true;
     }
 
-    private void OpenNotice(ResourceManager rm, ScriptParser sp, int row)
+    // Whether the notice open tells a copy set aside (taken off the list when it is closed).
+    private bool _tellingSetAside;
+
+    private void OpenNotice(ResourceManager rm, ScriptParser sp, string message, bool setAside)
     {
+        _tellingSetAside = setAside;
         var notice = new YesNoDialogScreen();
         var canvas = rm.Scene.CreateLayer("YesNoDialogScreenCanvas60400", 32767);
         canvas.Active = false;
         notice.SetActive(false);
         notice.AttachCanvas(canvas);
         sp.SetScreen(notice, NoticeLayer, false);
-        notice.SetDialogMessage(rm.GetScreenText(26, row), 2, false);
+        notice.SetDialogMessage(message, Math.Max(2, SetAsideWords.LinesOf(message)), false);
         state = 98;
         if (m_savedataManager is not null) m_savedataManager.initialState = 1;
     }
@@ -241,6 +250,8 @@ public class TitleScreen : Screen
                     sp.RemoveScreen(NoticeLayer);
                     state = 0;
                     isScreenEnd = false;
+                    if (_tellingSetAside) m_savedataManager?.ToldSetAside();
+                    _tellingSetAside = false;
                     TellSetAside();
                 }
             }

@@ -126,7 +126,16 @@ internal sealed class TitleRun : IDisposable
         return copy;
     }
 
-    /// <summary>New game in a slot (0 unless given) by keys up to the player set-up, which the new slot's creation opens.</summary>
+    /// <summary>
+    /// The notices the new game's slot screen showed between the new game and the set-up (copies of a game it set
+    /// aside), each as its lines read when the player closed it with Enter.
+    /// </summary>
+    public List<string[]> SlotNotices { get; } = [];
+
+    /// <summary>
+    /// New game in a slot (0 unless given) by keys up to the player set-up, which the new slot's creation opens; a
+    /// notice on the way is read into <see cref="SlotNotices"/> and closed with Enter.
+    /// </summary>
     public Loopship.Screens.Title.PellSetScreen OpenSetUp(int slot = 0)
     {
         var title = (Loopship.Screens.Title.TitleScreen)Top(0)!;
@@ -137,8 +146,35 @@ internal sealed class TitleRun : IDisposable
         for (int i = 0; i < 3 && create.selectTgt != slot; i++) Tap(Key.DownArrow);
         Assert.Equal(slot, create.selectTgt);
         Tap(Key.Enter);
+        return PastSlotNotices();
+    }
+
+    /// <summary>From a new game's start on the slot screen to the player set-up, each notice on the way read and closed.</summary>
+    public Loopship.Screens.Title.PellSetScreen PastSlotNotices()
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            Until(() => (Top(0) is Loopship.Screens.Title.PellSetScreen && Idle)
+                        || Top(Loopship.Screens.Title.SlotScreen.DialogLayer) is YesNoDialogScreen, 900, "the set-up or a notice");
+            if (Top(Loopship.Screens.Title.SlotScreen.DialogLayer) is not YesNoDialogScreen notice) break;
+            SlotNotices.Add(CloseNotice(notice));
+        }
         return UntilScreen<Loopship.Screens.Title.PellSetScreen>(0, 900);
     }
+
+    /// <summary>The lines of a one-button notice as the player reads them once it is typed out; Enter then closes it.</summary>
+    public string[] CloseNotice(Screen notice)
+    {
+        Play.Run(30);
+        var lines = DialogLines(notice);
+        Tap(Key.Enter);
+        Until(() => !Enumerable.Range(0, Map.Count).Any(i => ReferenceEquals(Map.ValueAt(i), notice)), 120, "the notice closes");
+        return lines;
+    }
+
+    /// <summary>The lines a dialog shows.</summary>
+    public static string[] DialogLines(Screen dialog)
+        => dialog.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
 
     /// <summary>New game in a slot (0 unless given) by keys: name, sex, colour, points, confirm; the first start hands over to the engine.</summary>
     public void NewGameByKeys(string name, int slot = 0)

@@ -1,0 +1,91 @@
+using System.Globalization;
+using Loopship.Core;
+using Loopship.Save;
+
+namespace Loopship.Screens.Title;
+
+/// <summary>
+/// The words that tell a player of a copy of a game set aside: which game it is (its name, loop, level and when it was
+/// written, where a file of it can be read) and the folder it lies in. The rows are those of the title notice sheet.
+/// </summary>
+public static class SetAsideWords
+{
+    /// <summary>The sheet of the title notices.</summary>
+    public const int Sheet = 26;
+    public const int CopyRow = 1;
+    public const int OptionsPlaceRow = 2;
+    public const int GameRow = 3;
+    public const int UnreadRow = 4;
+    public const int KeptOnDeleteRow = 5;
+    /// <summary>The settings notice when a game's file stood in the options file's place.</summary>
+    public const int GameInOptionsPlaceRow = 6;
+
+    /// <summary>
+    /// The notice of a copy set aside. A folder path long enough to fill the window's last lines (a narrow script's
+    /// line holds fewer characters) takes the place of the time the game was written: the folder is what the player
+    /// needs whole.
+    /// </summary>
+    public static string Notice(ResourceManager rm, SetAsideNotice n)
+    {
+        string row = rm.GetScreenText(Sheet, n.Kind == SetAsideKind.OptionsPlace ? OptionsPlaceRow : CopyRow);
+        string full = string.Format(CultureInfo.InvariantCulture, row, Game(rm, n.Game), Path(n.Folder), Path(n.FileName));
+        if (Fits(full) || n.Game?.Written is null) return full;
+        string game = Game(rm, n.Game with { Written = null });
+        return Fitted(folder => string.Format(CultureInfo.InvariantCulture, row, game, folder, Path(n.FileName)), n.Folder);
+    }
+
+    /// <summary>
+    /// The message made with the folder's path as it fits the window: whole; else with the user's home folder as "~";
+    /// else its last parts after "..." (the save folder's own parts stay).
+    /// </summary>
+    public static string Fitted(Func<string, string> make, string folder)
+    {
+        string shown = Path(folder);
+        string m = make(shown);
+        if (Fits(m)) return m;
+        string home = "";
+        try { home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile); }
+        catch (PlatformNotSupportedException) { }
+        if (home.Length > 1 && folder.StartsWith(home, StringComparison.Ordinal)
+            && folder.Length > home.Length && folder[home.Length] is '/' or '\\')
+        {
+            folder = "~" + folder[home.Length..];
+            m = make(Path(folder));
+            if (Fits(m)) return m;
+        }
+        for (int at = folder.IndexOfAny(['/', '\\'], 1); at > 0; at = folder.IndexOfAny(['/', '\\'], at + 1))
+        {
+            m = make(Path("..." + folder[at..]));
+            if (Fits(m)) return m;
+        }
+        return m;
+    }
+
+    /// <summary>The line that names a game kept aside, or says its files cannot be read.</summary>
+    public static string Game(ResourceManager rm, SetAsideGame? g)
+    {
+        if (g is null) return rm.GetScreenText(Sheet, UnreadRow);
+        string date = g.Written is { } w
+            ? w.ToString("yyyy'/'MM'/'dd HH':'mm", CultureInfo.InvariantCulture)
+            : "";
+        return string.Format(CultureInfo.InvariantCulture, rm.GetScreenText(Sheet, GameRow),
+            TextArea.EscapePlayerText(g.Name), g.Loop, g.Level.ToString("D3", CultureInfo.InvariantCulture), date).Trim(' ', '\u3000');
+    }
+
+    /// <summary>The line the slot's delete question adds when its folder holds copies set aside, which the delete keeps.</summary>
+    public static string KeptOnDelete(ResourceManager rm, string folder)
+        => string.Format(CultureInfo.InvariantCulture, rm.GetScreenText(Sheet, KeptOnDeleteRow), Path(folder));
+
+    /// <summary>A question that deletes a slot, ended with where the copies set aside in its folder stay.</summary>
+    public static string WithKeptOnDelete(ResourceManager rm, string question, string folder)
+        => Fitted(shown => question + "\n" + string.Format(CultureInfo.InvariantCulture, rm.GetScreenText(Sheet, KeptOnDeleteRow), shown), folder);
+
+    /// <summary>Whether a dialog shows the whole message (its lines beyond the most it shows are dropped).</summary>
+    public static bool Fits(string message)
+        => string.Concat(YesNoDialogScreen.Lines(message, Setting.language)).Length >= message.Replace("\n", "").Length;
+
+    /// <summary>The number of lines a dialog shows the message in.</summary>
+    public static int LinesOf(string message) => YesNoDialogScreen.Lines(message, Setting.language).Count;
+
+    private static string Path(string path) => TextArea.EscapePlayerText(path);
+}
