@@ -163,8 +163,10 @@ public sealed class OfferedGameTests
         (s.day, s.state) = s.state switch { 0 => ((byte)1, (byte)4), 4 => (s.day, (byte)20), _ => ((byte)(s.day + 1), (byte)4) };
         s.pellExp = 4321;
         Assert.True(m.SaveData(0));
-        // only the auto file missing leaves nothing after the game loaded
-        Assert.True(m.SetAsideToTell == (what != "the auto file missing"), what + ": the copies set aside are not to be told");
+        // only the auto file missing leaves nothing after the game loaded; a directory in its place is set aside but
+        // holds no file of a game to tell of
+        Assert.True(m.SetAsideToTell == (what != "the auto file missing" && !what.Contains("directory")),
+            what + ": the copies set aside are not to be told");
         before.Remove(Path.Combine("save", "setting", "setting.data"));
         AllThere(before, dir.Path, what + ", after the next save");
         if (what.Contains("directory")) Assert.True(Directory.Exists(dir.Full(Slot0("auto.data.aside"))), what + ": the directory is not set aside");
