@@ -308,6 +308,46 @@ public sealed class SetAsideKeptAndToldTests
     }
 
     /// <summary>
+    /// A slot whose auto file and newest snapshot are refused goes on from the snapshot before them; that game's first
+    /// save sets the two refused files aside, and the next start tells them once, with the folder they lie in, even
+    /// though the process that set them aside never showed a notice.
+    /// </summary>
+    [Fact]
+    public void A_continued_games_first_save_sets_the_refused_files_aside_and_the_next_start_tells_them_once()
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        foreach (string f in new[] { "save/slot0/auto.data", "save/slot0/past/0304.data" })
+            File.WriteAllBytes(dir.Full(f), File.ReadAllBytes(dir.Full(f))[..^16]);
+        var before = PlayersFiles(dir.Path);
+
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(m.LoadNewestGame(0, out string? from));
+        Assert.Equal("past/0220.data", from);
+        var img = m.m_saveDataImage;
+        (img.day, img.state) = ((byte)3, (byte)4);
+        img.pellExp = 5151;
+        Assert.True(m.SaveData(0));
+        Assert.True(File.Exists(dir.Full(SaveDataManager.UntoldPath)), "the copies set aside are not listed to tell");
+
+        var after = PlayersFiles(dir.Path);
+        foreach (var (path, bytes) in before)
+            Assert.True(after.Any(a => a.Value.AsSpan().SequenceEqual(bytes)), path + " is gone");
+
+        var pattern = Expected.Notice(new Told(SetAsideWords.CopyRow, "save/slot0", null), 1, dir.Path);
+        using (var run = new TitleRun(dir.Path))
+        {
+            var seen = TitleNotices(run);
+            Assert.True(seen.Count(s => pattern.IsMatch(s)) == 1, "the player read:\n" + string.Join("\n", seen) + "\nwanted: " + pattern);
+        }
+        using (var run = new TitleRun(dir.Path))
+        {
+            run.Play.Run(30);
+            Assert.Null(run.Top(TitleScreen.NoticeLayer));
+        }
+    }
+
+    /// <summary>
     /// The same game's file found in the options' place at three starts is kept three times, under names of its own, and
     /// told each time: no start deletes one kept before.
     /// </summary>
