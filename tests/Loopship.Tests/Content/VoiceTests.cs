@@ -85,7 +85,16 @@ public sealed class VoiceTests
         { "Fenna", "ルネット様、そのお顔は？", "卢内特，您怎么了？", "voice.name" },
         { "Fenna", "ルネットさん、そのお顔は？", "卢内特，您怎么了？", null },
         { "Fenna", "アルド！　待ってください。", "阿尔多！请等一下。", "voice.name" },
-        { "Fenna", "アルドのシャトルです。", "这是阿尔多的穿梭机。", null },
+        { "Fenna", "アルドのシャトルです。", "这是阿尔多的穿梭机。", "voice.name" },
+        { "Fenna", "アルドさんのシャトルです。", "这是阿尔多的穿梭机。", null },
+        { "Nirel", "クオールはあまり眠らないし、わたしもそう。", "奎尔不怎么睡。", "voice.name" },
+        { "Nirel", "ミロ・クオール・フェンナ、みんな来て。", "米罗、奎尔、芬娜，大家都来。", "voice.name" },
+        { "Fenna", "（アルドのシャトルが見える。）", "（看得见阿尔多的穿梭机。）", null },
+        // a first person of many: the plural of the speaker's own "I"
+        { "Miro", "ループするのは、わたしたちだけ。", "只有我们在循环。", "voice.first" },
+        { "Miro", "ループするのは、私たちだけ。", "只有我们在循环。", null },
+        { "Drethmoor", "俺たち全員の分まで覚えておけ。", "替我们所有人记住。", "voice.first" },
+        { "Drethmoor", "我々全員の分まで覚えておけ。", "替我们所有人记住。", null },
         { "Nirel", "クオールちゃん、見て。", "奎尔，你看。", "voice.name" },
         { "Nirel", "クオールさん、ミロちゃん、見て。", "奎尔，米罗，你看。", null },
         // 你 and 您, and their many (你们) that is no one person

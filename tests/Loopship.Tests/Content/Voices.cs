@@ -66,6 +66,21 @@ internal static partial class Voices
         ("あたし", new Regex(@"あたし(?!たち)")),
     ];
 
+    /// <summary>The Japanese first persons of many ("we"), each with the first person it is made of: a speaker says
+    /// the plural of their own "I" (私たち of 私, 俺たち and 俺ら of 俺, わしら of わし); 我々 belongs to no one voice.</summary>
+    public static readonly (string Word, string Of, Regex Pattern)[] PluralFirstPersons =
+    [
+        ("私たち", "私", new Regex(@"(?<![公無])私(?:たち|達)")),
+        ("わたしたち", "わたし", new Regex(@"わたし(?:たち|達)")),
+        ("わたくしたち", "わたくし", new Regex(@"わたくし(?:たち|ども)")),
+        ("僕たち", "僕", new Regex(@"僕(?:たち|ら|達)")),
+        ("ぼくたち", "ぼく", new Regex(@"(?<![\p{IsHiragana}])ぼく(?:たち|ら)")),
+        ("俺たち", "俺", new Regex(@"俺(?:たち|ら|達)")),
+        ("おれたち", "おれ", new Regex(@"(?<![\p{IsHiragana}])おれ(?:たち|ら)(?!れ)")),
+        ("わしら", "わし", new Regex(@"(?<![かまこ交回壊])わし(?:たち|ら)")),
+        ("あたしたち", "あたし", new Regex(@"あたし(?:たち|ら)")),
+    ];
+
     /// <summary>The Japanese words for "you".</summary>
     public static readonly (string Word, Regex Pattern)[] SecondPersons =
     [
@@ -103,9 +118,14 @@ internal static partial class Voices
         foreach (var (word, pattern) in FirstPersons)
             if (!voice.First.Contains(word) && pattern.IsMatch(j))
                 found.Add(("voice.first", $"{voice.Person} says \"{word}\", whose first person is {string.Join(" or ", voice.First.DefaultIfEmpty("none"))}"));
+        foreach (var (word, of, pattern) in PluralFirstPersons)
+            if (!voice.First.Contains(of) && pattern.IsMatch(j))
+                found.Add(("voice.first", $"{voice.Person} says \"{word}\", whose first person is {string.Join(" or ", voice.First.DefaultIfEmpty("none"))}"));
         foreach (var (word, pattern) in SecondPersons)
             if (!voice.You.Contains(word) && pattern.IsMatch(j))
                 found.Add(("voice.you", $"{voice.Person} says \"{word}\", who says {string.Join(" or ", voice.You.DefaultIfEmpty("no word"))} for you"));
+        // The player's thoughts and a scene's asides in brackets describe, and there a name stands bare.
+        string aside = Aside().Replace(j, m => new string('\u3000', m.Length));
         foreach (var p in People)
         {
             if (p.En == voice.Person) continue;
@@ -119,9 +139,10 @@ internal static partial class Voices
                 {
                     string rest = j[end..];
                     string got = Honorifics.FirstOrDefault(h => rest.StartsWith(h, StringComparison.Ordinal)) ?? "";
-                    // A bare name is read only where the speaker's form is a suffix spoken to others (a vocative
-                    // or a name in a list); a suffix the speaker does not use for that person is always read.
-                    if (got != expected && (got.Length > 0 || IsAddressed(rest)))
+                    // A name the speaker gives a suffix stands with it wherever they name that person: called,
+                    // in a list, or spoken of (クオールさんが, ミロさんの); a suffix the speaker does not use for that
+                    // person is always read.
+                    if (got != expected && (got.Length > 0 || aside[at] != '\u3000'))
                         found.Add(("voice.name", $"{voice.Person} calls {p.En} \"{p.Ja}{got}\", where they say \"{p.Ja}{expected}\""));
                 }
                 at = end;
@@ -142,9 +163,6 @@ internal static partial class Voices
                 ja = ja.Replace("{" + k.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", p.Ja, StringComparison.Ordinal);
         return ja;
     }
-
-    /// <summary>Whether a bare name stands as a call to the person (a name followed by a comma or a mark of its own).</summary>
-    private static bool IsAddressed(string rest) => rest.Length > 0 && rest[0] is '、' or '！' or '？' or '…' or '。';
 
     private static bool IsKatakana(char c) => c is >= '\u30A1' and <= '\u30FA' or '\u30FC';
 
@@ -169,6 +187,9 @@ internal static partial class Voices
                 yield return new Spoken(where, Shared, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!);
     }
 
+    [GeneratedRegex(@"（[^（）]*）")]
+    private static partial Regex Aside();
+
     [GeneratedRegex(@"public readonly (Entity_\w+) (\w+) = new\(\);")]
     private static partial Regex TableField();
 
@@ -181,6 +202,10 @@ internal static partial class Voices
     [GeneratedRegex(@"\.Say(?:With)?\((\d+), *-?\d+, *([^,()]+(?:\([^()]*\))?),")]
     private static partial Regex Say();
 
+    /// <summary>A row of a scene's talk array: <c>new(row, face, from, to, ...)</c> with a person's seat or id.</summary>
+    [GeneratedRegex(@"\bnew(?: Beat| Talk| Line)?\((\d+), *-?\d+, *(\w+(?:\([^()]*\))?), *\w+(?:\([^()]*\))?, *\d")]
+    private static partial Regex TalkRow();
+
     [GeneratedRegex(@"(?:Seat|SeatOf)\((?:gd, *|Data\.gd, *)?(\w+?)Id\)")]
     private static partial Regex SeatOfId();
 
@@ -192,6 +217,7 @@ internal static partial class Voices
         if (seat is "Nobody" or "SceneKit.Nobody" or "Narration") return Narration;
         var m = SeatOfId().Match(seat);
         string name = m.Success ? m.Groups[1].Value : seat;
+        if (!m.Success && name.Length > 4 && name.EndsWith("Id", StringComparison.Ordinal)) name = name[..^2];
         if (!Regex.IsMatch(name, @"^[A-Za-z]{3,}$")) return null;
         foreach (var p in People)
         {
@@ -228,7 +254,7 @@ internal static partial class Voices
         foreach (var path in files)
         {
             string text = System.IO.File.ReadAllText(path);
-            if (!text.Contains(".Say", StringComparison.Ordinal)) continue;
+            if (!text.Contains(".Say", StringComparison.Ordinal) && !TalkRow().IsMatch(text)) continue;
             // The table and sheet: the file's own binding, or that of the class's other parts.
             string cls = Path.GetFileNameWithoutExtension(path).Split('.')[0];
             string bound = string.Concat(files.Where(f => Path.GetFileNameWithoutExtension(f).Split('.')[0] == cls
@@ -243,7 +269,7 @@ internal static partial class Voices
                 sheet = int.Parse(c.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
             }
 
-            foreach (Match m in Say().Matches(text))
+            foreach (Match m in Say().Matches(text).Concat(TalkRow().Matches(text)))
             {
                 string? speaker = SpeakerOf(m.Groups[2].Value);
                 if (speaker is null) continue;
