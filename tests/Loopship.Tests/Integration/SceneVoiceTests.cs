@@ -58,6 +58,21 @@ public sealed class SceneVoiceTests
         }
     }
 
+    /// <summary>The frames a scene may say nothing new before it is taken to be over, and the most a walk plays.</summary>
+    private const int QuietFrames = 9000, MaxFrames = 32000;
+
+    /// <summary>The demo's presses (tools/demo/scene.input), and after its last one an Enter every 30 frames on to
+    /// the end of the walk.</summary>
+    private static string PressOn()
+    {
+        string text = File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "scene.input"));
+        var last = text.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0 && char.IsAsciiDigit(l[0]))
+            .Select(l => int.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Max();
+        var more = new System.Text.StringBuilder(text.TrimEnd()).Append('\n');
+        for (int f = last + 30; f < MaxFrames; f += 30) more.Append(f).Append(" tap Enter\n");
+        return more.ToString();
+    }
+
     [Theory]
     [MemberData(nameof(Scenes))]
     public void A_scenes_lines_keep_each_speakers_voice(string scene)
@@ -66,14 +81,26 @@ public sealed class SceneVoiceTests
         var rows = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
         var demo = SceneDemo.Create(scene, null, null, out var error);
         Assert.True(demo is not null, error);
-        var script = InputScript.Parse(File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "scene.input")));
+        var script = InputScript.Parse(PressOn());
         var heard = new Heard();
         using (var s = new GameSession(1, language: DeviceLanguage.Japanese, script: script))
         {
             s.Play.AutoForward = false;
             s.Play.Player = _ => demo.Frame(s.App);
             SceneKit.Watcher = heard;
-            try { s.Play.RunUntil(() => false, 4200); }
+            // Played to its end: until no row it has not queued before comes for a long while (a scene that offers
+            // the same choice again and again, or has handed over to the loop's own play, says nothing new).
+            int known = 0;
+            long lastNew = 0;
+            try
+            {
+                s.Play.RunUntil(() =>
+                {
+                    int now = heard.Lines.Distinct().Count();
+                    if (now != known) { known = now; lastNew = s.Play.Frames; }
+                    return s.Play.Frames - lastNew > QuietFrames;
+                }, MaxFrames);
+            }
             catch (StallException) { }
             finally { SceneKit.Watcher = null; }
         }
@@ -105,7 +132,10 @@ public sealed class SceneVoiceTests
         // who speaks beside whoever the action picked, so only the events are held to the action's people.
         bool eventScene = typeof(SceneKit).Assembly.GetTypes().Any(t => t.Name == scene.Split(':')[0]
             && t.Namespace?.StartsWith("Loopship.Content.Events", StringComparison.Ordinal) == true);
-        foreach (var (table, sheet, row, speaker, action) in eventScene ? heard.Stray.Distinct() : [])
+        // Only the scene's own rows (its table, the first a walk hears) are held so: after its end the walk plays on
+        // into the loop's own play, where the record's seats are no longer the scene's.
+        string? own = heard.Lines.Count > 0 ? heard.Lines[0].Table : null;
+        foreach (var (table, sheet, row, speaker, action) in eventScene ? heard.Stray.Distinct().Where(l => l.Table == own) : [])
         {
             string? where = Voices.Where(table, sheet, row, rows);
             if (where is not null && named.ContainsKey(where)) continue;   // held to the person the script names above
