@@ -30,7 +30,7 @@ public sealed class VoiceTests
         foreach (var s in spoken)
         {
             if (!voices.TryGetValue(s.Speaker, out var voice)) { faults.Add($"{s.Where}: {s.Speaker} has no voice in {Voices.File}"); continue; }
-            foreach (var (what, how) in Voices.Faults(voice, s.Ja, s.Zh))
+            foreach (var (what, how) in Voices.Faults(voice, s.Ja, s.Zh).Concat(s.Where.StartsWith("Entity_", StringComparison.Ordinal) ? Endings.Faults(s.Speaker, s.Ja) : []))
                 if (!Terms.Excepted(s.Where, what))
                     faults.Add($"{s.Where}: {what}: {how}\n    {s.Ja}\n    {s.Zh}");
         }

@@ -281,3 +281,77 @@ internal static partial class Voices
         }
     }
 }
+
+/// <summary>
+/// How a person ends their sentences, and the sex their record gives in every row: the endings a Japanese reader
+/// hears as a woman's or a man's (わ, のよ, かしら; ぜ, ぞ, a plain command), the polite register of a speaker who
+/// speaks only politely, and the words for "he" and "she" in each language against the record of each person a row
+/// names.
+/// </summary>
+internal static partial class Endings
+{
+    /// <summary>The record's sex of a person (0 a man, 1 a woman, 2 neither), or null for the player, whose sex is
+    /// the player's own choice.</summary>
+    public static int? SexOf(string person) => person == "Pell"
+        ? null
+        : Loopship.Game.Characters.CharaTables.ById.FirstOrDefault(t => t.Person == person)?.Sex;
+
+    /// <summary>The speakers who speak politely in every sentence (です and ます, ください), whoever they speak to.</summary>
+    public static readonly HashSet<string> Polite = ["Fenna"];
+
+    /// <summary>A sentence in a polite form: it holds a polite word.</summary>
+    [GeneratedRegex(@"です|ます|まし|ませ|でし|ください|くださ|ござい|なさい|おり|いたし|いただ")]
+    private static partial Regex PoliteWord();
+
+    /// <summary>A sentence's plain ending: a plain verb, adjective or copula, with or without its softening mark.</summary>
+    [GeneratedRegex(@"(?:だ|だよ|だね|だな|だった|よね|じゃない|てる|ってる|でしょ|かな|だろ|だろう|ないで|て|てね|の|のよ|のね|わ|わね|わよ|る|た|ない|いい|よ|ね|さ)$")]
+    private static partial Regex PlainEnd();
+
+    /// <summary>Endings a Japanese reader hears as a woman's.</summary>
+    [GeneratedRegex(@"(?:(?<![ゃゎぁ])わ|わね|わよ|のよ|かしら|なのね|ことよ)$")]
+    private static partial Regex WomansEnd();
+
+    /// <summary>Endings a Japanese reader hears as a man's: ぜ and ぞ (not どうぞ).</summary>
+    [GeneratedRegex(@"(?:ぜ|(?<!どう)ぞ)$")]
+    private static partial Regex MansEnd();
+
+    /// <summary>A man's plain command (しろ, 来い, 行けよ, 見るなよ, 覚えておけ), which a woman's voice does not give.</summary>
+    [GeneratedRegex(@"(?:しろ|いろ|見ろ|来い|待て|行け|(?<![だっ])けよ|るなよ|ておけ|やがれ|(?:見|や|す|来|寄)るな)$")]
+    private static partial Regex MansCommand();
+
+    [GeneratedRegex(@"「[^「」]*」|『[^『』]*』|（[^（）]*）")]
+    private static partial Regex Quoted();
+
+    /// <summary>The sentences of a Japanese cell as the speaker says them: quoted words and bracketed asides left
+    /// out, each sentence without its closing marks.</summary>
+    public static IEnumerable<string> Sentences(string ja)
+    {
+        string said = Quoted().Replace(SameSenseTests.Read(ja), "。");
+        foreach (var part in Regex.Split(said, @"[。！？!?\n]"))
+        {
+            string s = part.TrimEnd('…', '―', 'ー', '～', '〜', '、', '　', ' ', '♪', '…', '・', '☆', '"').Trim();
+            if (s.Length > 0) yield return s;
+        }
+    }
+
+    /// <summary>What in one row a speaker says does not fit how they end their sentences: each as (what, how), what
+    /// being "voice.register" (a plain sentence of a polite speaker) or "voice.sex" (an ending of another sex than
+    /// their record's).</summary>
+    public static List<(string What, string How)> Faults(string speaker, string ja)
+    {
+        var found = new List<(string, string)>();
+        int? sex = SexOf(speaker);
+        foreach (var s in Sentences(ja))
+        {
+            if (Polite.Contains(speaker) && !PoliteWord().IsMatch(s) && PlainEnd().IsMatch(s))
+                found.Add(("voice.register", $"{speaker}, who speaks politely, says a plain \"{s}\""));
+            if (sex is 0 or 2 && WomansEnd().Match(s) is { Success: true } w)
+                found.Add(("voice.sex", $"{speaker}, {(sex == 0 ? "a man" : "of no sex")}, ends \"{s}\" with a woman's \"{w.Value}\""));
+            if (sex is 1 or 2 && MansEnd().Match(s) is { Success: true } m)
+                found.Add(("voice.sex", $"{speaker}, {(sex == 1 ? "a woman" : "of no sex")}, ends \"{s}\" with a man's \"{m.Value}\""));
+            else if (sex == 1 && MansCommand().Match(s) is { Success: true } c)
+                found.Add(("voice.sex", $"{speaker}, a woman, gives a man's command \"{s}\""));
+        }
+        return found;
+    }
+}

@@ -124,7 +124,8 @@ public sealed class SceneVoiceTests
                     + $"but it is queued from {speaker}'s seat\n    {cells[0]}");
                 continue;
             }
-            foreach (var (what, how) in Voices.Faults(voices[speaker], Voices.Filled(cells[1]!, fill.Split(' ')), cells[2]!))
+            foreach (var (what, how) in Voices.Faults(voices[speaker], Voices.Filled(cells[1]!, fill.Split(' ')), cells[2]!)
+                         .Concat(Endings.Faults(speaker, cells[1]!)))
                 if (!Terms.Excepted(where, what))
                     faults.Add($"{where}: {what}: {how}\n    {cells[1]}\n    {cells[2]}");
         }
