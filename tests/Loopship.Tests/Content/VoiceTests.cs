@@ -37,6 +37,75 @@ public sealed class VoiceTests
         Assert.True(faults.Count == 0, $"{faults.Count} rows leave their speaker's voice:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>Every row of the tables the game shows speaks of each person it names as the sex their record gives:
+    /// no "he" where it names no man, no "she" where it names no woman, in English, Japanese and Chinese alike; and no
+    /// English name carries a Japanese suffix.</summary>
+    [Fact]
+    public void Every_row_speaks_of_each_person_as_their_record_s_sex()
+    {
+        var faults = new List<string>();
+        int read = 0;
+        foreach (var (where, cells) in SameSenseTests.Rows())
+        {
+            if (!where.StartsWith("Entity_", StringComparison.Ordinal) || cells[0] is null) continue;
+            read++;
+            foreach (var (what, how) in Endings.SexFaults(cells[0]!, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!))
+                if (!Terms.Excepted(where, what))
+                    faults.Add($"{where}: {what}: {how}\n    {cells[0]}\n    {cells[1]}\n    {cells[2]}");
+        }
+        Assert.True(read > 5000, $"only {read} rows were read");
+        // An exception stands only while its row still says the word it is kept for.
+        var all = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
+        foreach (var e in Terms.Exceptions.Where(e => e.What == Endings.HeShe))
+            if (!all.TryGetValue(e.Where, out var c) || c[0] is null
+                || !Endings.SexFaults(c[0]!, c[1] ?? c[0]!, c[2] ?? c[0]!).Any(f => f.What == Endings.HeShe))
+                faults.Add($"{e.Where}: the exception for {Endings.HeShe} stands for no such word");
+        Assert.True(faults.Count == 0, $"{faults.Count} rows give a person another sex than their record's:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Cases of the reading of sexed words: a row's "he" and "she" against the people it names.</summary>
+    [Theory]
+    [InlineData("Have you seen Miro today? She looked sad.", "今日のミロを見た？", "你今天看到米罗了吗？她看起来很难过。", Endings.HeShe)]
+    [InlineData("Have you seen Miro today? Miro looked sad.", "今日のミロを見た？", "你今天看到米罗了吗？米罗看起来很难过。", null)]
+    [InlineData("LuNet didn't come, and nobody's seen her since.", "ルネットは来なかった。", "卢内特没有来。", Endings.HeShe)]
+    [InlineData("LuNet didn't come, and nobody's seen him since.", "ルネットは来なかった。", "卢内特没有来，从那以后没人见过他。", null)]
+    [InlineData("Calder, what is Dovan this time?", "カルダー、今回の彼は何なの？", "卡尔德，这一次多凡到底是什么？", Endings.HeShe)]
+    [InlineData("Dovan and the others ran.", "ドヴァンたちは走った。", "多凡和其他人跑了。", null)]
+    [InlineData("Calder. And behind her, Fenna.", "カルダー。その後ろにフェンナ。", "卡尔德。她身后还有芬娜。", null)]
+    [InlineData("Calder. And behind him, Fenna.", "カルダー。その後ろにフェンナ。", "卡尔德。他身后还有芬娜。", Endings.HeShe)]
+    [InlineData("He said so.", "彼がそう言った。", "他这么说。", null)]
+    [InlineData("Goodnight, Quorl-san.", "おやすみ、クオールさん。", "晚安，奎尔。", "voice.name")]
+    public void A_rows_he_and_she_are_read_against_the_people_it_names(string en, string ja, string zh, string? expected)
+    {
+        var found = Endings.SexFaults(en, ja, zh).Select(f => f.What).Distinct().ToList();
+        if (expected is null) Assert.Empty(found);
+        else Assert.Equal([expected], found);
+    }
+
+    /// <summary>Cases of the reading of endings: a polite speaker's plain sentence, and endings of another sex than the
+    /// record's.</summary>
+    [Theory]
+    [InlineData("Fenna", "怖いよ、ミロさん。", "voice.register")]
+    [InlineData("Fenna", "怖いです、ミロさん。顔を見てあげてください。", null)]
+    [InlineData("Fenna", "では、記録のために。", null)]
+    [InlineData("Fenna", "「ループ」って言ったよね。", "voice.register")]
+    [InlineData("LuNet", "最初にわたしの名前を呼んでね。いいでしょ？　頼んだわよ。", "voice.sex")]
+    [InlineData("LuNet", "最初にこの名前を呼んでくれよな？", null)]
+    [InlineData("Calder", "そんな目で見るなよ、{0}。行けよ。", "voice.sex")]
+    [InlineData("Calder", "覚えておけ。", "voice.sex")]
+    [InlineData("Calder", "そんな目で見ないで。覚えておきなさい。", null)]
+    [InlineData("Miro", "もういいわ。みんな探してたのよ。", "voice.sex")]
+    [InlineData("Dovan", "全部思い出したぞ。", "voice.sex")]
+    [InlineData("Dovan", "全部思い出した。", null)]
+    [InlineData("Iko", "ミロ、お茶どうぞ。ちょっと言っただけよ。", null)]
+    [InlineData("Pell", "もういいわ。行くぞ。", null)]
+    public void A_speakers_endings_are_read_against_their_register_and_sex(string who, string ja, string? expected)
+    {
+        var found = Endings.Faults(who, ja).Select(f => f.What).Distinct().ToList();
+        if (expected is null) Assert.Empty(found);
+        else Assert.Equal([expected], found);
+    }
+
     /// <summary>Every exception of a voice names a row that still differs as it says: from its speaker's voice where
     /// the scripts name the speaker, else (a row only a played scene gives its speaker) from some person's.</summary>
     [Fact]
@@ -46,13 +115,13 @@ public sealed class VoiceTests
         var spoken = Spoken();
         var all = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
         var faults = new List<string>();
-        foreach (var e in Terms.Exceptions.Where(e => e.What.StartsWith("voice.", StringComparison.Ordinal)))
+        foreach (var e in Terms.Exceptions.Where(e => e.What.StartsWith("voice.", StringComparison.Ordinal) && e.What != Endings.HeShe))
         {
             var rows = spoken.Where(s => s.Where == e.Where).ToList();
             if (rows.Count == 0 && all.TryGetValue(e.Where, out var cells) && cells[0] is not null)
                 rows = [.. voices.Keys.Select(v => new Voices.Spoken(e.Where, v, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!))];
             if (rows.Count == 0) faults.Add($"{e.Where}: no such row");
-            else if (!rows.Any(s => Voices.Faults(voices[s.Speaker], s.Ja, s.Zh).Any(f => f.What == e.What)))
+            else if (!rows.Any(s => Voices.Faults(voices[s.Speaker], s.Ja, s.Zh).Concat(Endings.Faults(s.Speaker, s.Ja)).Any(f => f.What == e.What)))
                 faults.Add($"{e.Where}: its speaker's voice holds for {e.What}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));

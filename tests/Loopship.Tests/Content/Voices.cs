@@ -300,7 +300,7 @@ internal static partial class Endings
     public static readonly HashSet<string> Polite = ["Fenna"];
 
     /// <summary>A sentence in a polite form: it holds a polite word.</summary>
-    [GeneratedRegex(@"です|ます|まし|ませ|でし|ください|くださ|ござい|なさい|おり|いたし|いただ")]
+    [GeneratedRegex(@"です|ます|まし|ませ|でし|ください|くださ|ござい|なさ|いらっしゃ|おっしゃ|おり|いたし|いただ")]
     private static partial Regex PoliteWord();
 
     /// <summary>A sentence's plain ending: a plain verb, adjective or copula, with or without its softening mark.</summary>
@@ -319,6 +319,9 @@ internal static partial class Endings
     [GeneratedRegex(@"(?:しろ|いろ|見ろ|来い|待て|行け|(?<![だっ])けよ|るなよ|ておけ|やがれ|(?:見|や|す|来|寄)るな)$")]
     private static partial Regex MansCommand();
 
+    [GeneratedRegex(@"、(?:\{\d\}|[\p{IsKatakana}ー]+)(?:さん|ちゃん|くん|様|さま)?$")]
+    private static partial Regex Vocative();
+
     [GeneratedRegex(@"「[^「」]*」|『[^『』]*』|（[^（）]*）")]
     private static partial Regex Quoted();
 
@@ -330,6 +333,8 @@ internal static partial class Endings
         foreach (var part in Regex.Split(said, @"[。！？!?\n]"))
         {
             string s = part.TrimEnd('…', '―', 'ー', '～', '〜', '、', '　', ' ', '♪', '…', '・', '☆', '"').Trim();
+            // A call closing the sentence (怖いです、ミロさん) is no part of how it ends.
+            s = Vocative().Replace(s, "");
             if (s.Length > 0) yield return s;
         }
     }
@@ -351,6 +356,62 @@ internal static partial class Endings
                 found.Add(("voice.sex", $"{speaker}, {(sex == 1 ? "a woman" : "of no sex")}, ends \"{s}\" with a man's \"{m.Value}\""));
             else if (sex == 1 && MansCommand().Match(s) is { Success: true } c)
                 found.Add(("voice.sex", $"{speaker}, a woman, gives a man's command \"{s}\""));
+        }
+        return found;
+    }
+
+    // ---- the words for "he" and "she" ---------------------------------------------------------------------------
+
+    [GeneratedRegex(@"\b(?:he|him|his|himself)\b", RegexOptions.IgnoreCase)]
+    private static partial Regex EnHe();
+
+    [GeneratedRegex(@"\b(?:she|her|hers|herself)\b", RegexOptions.IgnoreCase)]
+    private static partial Regex EnShe();
+
+    /// <summary>他 as "he" (not 其他, 他们 many, 他人 others, 他乡).</summary>
+    [GeneratedRegex(@"(?<![其])他(?!们|人|乡|者|处)")]
+    private static partial Regex ZhHe();
+
+    [GeneratedRegex(@"她(?!们)")]
+    private static partial Regex ZhShe();
+
+    /// <summary>彼 as "he" (not 彼女 she, 彼ら many, 彼方, 彼岸).</summary>
+    [GeneratedRegex(@"彼(?!女|ら|方|岸|等)")]
+    private static partial Regex JaHe();
+
+    [GeneratedRegex(@"彼女(?!ら|たち)")]
+    private static partial Regex JaShe();
+
+    /// <summary>A Japanese suffix hung on a name in English (Vesa-san).</summary>
+    [GeneratedRegex(@"\b[A-Z][a-zA-Z]+-(?:san|chan|sama|kun|dono)\b")]
+    private static partial Regex EnSuffix();
+
+    /// <summary>
+    /// What in one row speaks of a person as a sex their record does not give: a word for "he" in a row that names
+    /// no man, a word for "she" in a row that names no woman (a person of neither is "they" or their name), in any
+    /// language; and a Japanese suffix on a name in English. A row that names no one is not read: its "he" may be
+    /// anyone's. Each as (what, how), what being <see cref="HeShe"/> or "voice.name".
+    /// </summary>
+    /// <summary>The exceptions' name for a row's "he" or "she" of another sex than the record's.</summary>
+    public const string HeShe = "voice.he-she";
+
+    public static List<(string What, string How)> SexFaults(string en, string ja, string zh)
+    {
+        var found = new List<(string, string)>();
+        var named = Voices.People.Where(p => SexOf(p.En) is not null
+            && (Regex.IsMatch(en, @"\b" + p.En + @"\b") || ja.Contains(p.Ja, StringComparison.Ordinal) || zh.Contains(p.Zh, StringComparison.Ordinal)))
+            .ToList();
+        if (EnSuffix().Match(en) is { Success: true } suffix)
+            found.Add(("voice.name", $"English hangs a Japanese suffix on a name: \"{suffix.Value}\""));
+        if (named.Count == 0) return found;
+        bool man = named.Any(p => SexOf(p.En) == 0), woman = named.Any(p => SexOf(p.En) == 1);
+        string who = string.Join(", ", named.Select(p => $"{p.En} ({SexOf(p.En) switch { 0 => "a man", 1 => "a woman", _ => "neither" }})"));
+        foreach (var (lang, text, he, she) in new[] { ("English", en, EnHe(), EnShe()), ("Japanese", ja, JaHe(), JaShe()), ("Chinese", zh, ZhHe(), ZhShe()) })
+        {
+            if (!man && he.Match(text) is { Success: true } h)
+                found.Add((HeShe, $"{lang} says \"{h.Value}\" in a row that names no man: {who}"));
+            if (!woman && she.Match(text) is { Success: true } w)
+                found.Add((HeShe, $"{lang} says \"{w.Value}\" in a row that names no woman: {who}"));
         }
         return found;
     }
