@@ -300,7 +300,7 @@ internal static partial class Endings
     public static readonly HashSet<string> Polite = ["Fenna"];
 
     /// <summary>A sentence in a polite form: it holds a polite word.</summary>
-    [GeneratedRegex(@"です|ます|まし|ませ|でし|ください|くださ|ござい|なさ|いらっしゃ|おっしゃ|おり|いたし|いただ")]
+    [GeneratedRegex(@"です|ます|まし|ませ|でした|でしょう|ください|くださ|ござい|なさ|いらっしゃ|おっしゃ|おり|いたし|いただ")]
     private static partial Regex PoliteWord();
 
     /// <summary>A sentence's plain ending: a plain verb, adjective or copula, with or without its softening mark.</summary>
@@ -310,6 +310,11 @@ internal static partial class Endings
     /// <summary>Endings a Japanese reader hears as a woman's.</summary>
     [GeneratedRegex(@"(?:(?<![ゃゎぁ])わ|わね|わよ|のよ|かしら|なのね|ことよ)$")]
     private static partial Regex WomansEnd();
+
+    /// <summary>Soft endings a Japanese reader hears from a woman or a child, not from a grown man: でしょ (not でしょう),
+    /// a request closed by ね or よ (呼んでね, かけないでよ), のね.</summary>
+    [GeneratedRegex(@"(?:でしょ|(?:[っいしきぎちにびみりえけげせぜてでねへべぺめれ]て|んで)ね|ないでよ|のね)$")]
+    private static partial Regex SoftEnd();
 
     /// <summary>Endings a Japanese reader hears as a man's: ぜ and ぞ (not どうぞ).</summary>
     [GeneratedRegex(@"(?:ぜ|(?<!どう)ぞ)$")]
@@ -352,6 +357,8 @@ internal static partial class Endings
                 found.Add(("voice.register", $"{speaker}, who speaks politely, says a plain \"{s}\""));
             if (sex is 0 or 2 && WomansEnd().Match(s) is { Success: true } w)
                 found.Add(("voice.sex", $"{speaker}, {(sex == 0 ? "a man" : "of no sex")}, ends \"{s}\" with a woman's \"{w.Value}\""));
+            else if (sex == 0 && !PoliteWord().IsMatch(s) && SoftEnd().Match(s) is { Success: true } soft)
+                found.Add(("voice.sex", $"{speaker}, a man, ends \"{s}\" with a soft \"{soft.Value}\""));
             if (sex is 1 or 2 && MansEnd().Match(s) is { Success: true } m)
                 found.Add(("voice.sex", $"{speaker}, {(sex == 1 ? "a woman" : "of no sex")}, ends \"{s}\" with a man's \"{m.Value}\""));
             else if (sex == 1 && MansCommand().Match(s) is { Success: true } c)
