@@ -97,6 +97,7 @@ public sealed class VoiceTests
     [InlineData("Miro", "笑わないでね。", null)]
     [InlineData("Calder", "そんな目で見るなよ、{0}。行けよ。", "voice.sex")]
     [InlineData("Calder", "覚えておけ。", "voice.sex")]
+    [InlineData("Calder", "今夜のことはほかの連中には言うなよ。", "voice.sex")]
     [InlineData("Calder", "そんな目で見ないで。覚えておきなさい。", null)]
     [InlineData("Miro", "もういいわ。みんな探してたのよ。", "voice.sex")]
     [InlineData("Dovan", "全部思い出したぞ。", "voice.sex")]

@@ -321,7 +321,7 @@ internal static partial class Endings
     private static partial Regex MansEnd();
 
     /// <summary>A man's plain command (しろ, 来い, 行けよ, 見るなよ, 覚えておけ), which a woman's voice does not give.</summary>
-    [GeneratedRegex(@"(?:しろ|いろ|見ろ|来い|待て|行け|(?<![だっ])けよ|るなよ|ておけ|やがれ|(?:見|や|す|来|寄)るな)$")]
+    [GeneratedRegex(@"(?:しろ|いろ|見ろ|来い|待て|行け|(?<![だっ])けよ|[うくぐすつぬぶむる]なよ|ておけ|やがれ|(?:見|や|す|来|寄)るな)$")]
     private static partial Regex MansCommand();
 
     [GeneratedRegex(@"、(?:\{\d\}|[\p{IsKatakana}ー]+)(?:さん|ちゃん|くん|様|さま)?$")]

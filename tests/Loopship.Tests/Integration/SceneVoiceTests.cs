@@ -22,12 +22,24 @@ public sealed class SceneVoiceTests
     private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
     private static readonly Glossary Terms = Glossary.Read(Root);
 
-    public static TheoryData<string> Scenes()
+    /// <summary>Every scene as the demo plays it (going on past each offer of commands), and the story's answers the
+    /// player picks, each branch once: the player's own lines are spoken only in the answer picked.</summary>
+    public static TheoryData<string, string> Scenes()
     {
-        var data = new TheoryData<string>();
-        foreach (string k in SceneStage.Known.Order(StringComparer.Ordinal)) data.Add(k);
+        var data = new TheoryData<string, string>();
+        foreach (string k in SceneStage.Known.Order(StringComparer.Ordinal)) data.Add(k, "");
+        foreach (var (scene, picks) in Branches) data.Add(scene, picks);
         return data;
     }
+
+    /// <summary>Scenes whose answers each speak lines of their own, with the picks (the actions' places in the
+    /// scenario's list) that walk each: Miro's questions after the first loop without a Kelmir, answers A, B and C.</summary>
+    private static readonly (string Scene, string Picks)[] Branches =
+    [
+        ("MainWithoutKafterScenario", "4,9,12,15"),
+        ("MainWithoutKafterScenario", "5,10,13,15"),
+        ("MainWithoutKafterScenario", "6,10,13,15"),
+    ];
 
     /// <summary>The rows queued, each with the person who speaks it (English name, or narration).</summary>
     private sealed class Heard : SceneKit.ILineWatcher
@@ -75,11 +87,12 @@ public sealed class SceneVoiceTests
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void A_scenes_lines_keep_each_speakers_voice(string scene)
+    public void A_scenes_lines_keep_each_speakers_voice(string scene, string picks)
     {
         var voices = Voices.ReadVoices();
         var rows = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
-        var demo = SceneDemo.Create(scene, null, null, out var error);
+        var demo = SceneDemo.Create(scene, null,
+            picks.Length > 0 ? picks.Split(',').Select(p => int.Parse(p, System.Globalization.CultureInfo.InvariantCulture)) : null, out var error);
         Assert.True(demo is not null, error);
         var script = InputScript.Parse(PressOn());
         var heard = new Heard();
