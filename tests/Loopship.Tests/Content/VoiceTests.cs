@@ -63,6 +63,10 @@ public sealed class VoiceTests
         Assert.True(faults.Count == 0, $"{faults.Count} rows give a person another sex than their record's:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>Where the voice table gives a person's sex, it is the sex their record gives.</summary>
+    [Fact]
+    public void The_voice_tables_sex_is_the_records() => Assert.Empty(Endings.TableSexFaults());
+
     /// <summary>Cases of the reading of sexed words: a row's "he" and "she" against the people it names.</summary>
     [Theory]
     [InlineData("Have you seen Miro today? She looked sad.", "今日のミロを見た？", "你今天看到米罗了吗？她看起来很难过。", Endings.HeShe)]

@@ -296,6 +296,66 @@ internal static partial class Endings
         ? null
         : Loopship.Game.Characters.CharaTables.ById.FirstOrDefault(t => t.Person == person)?.Sex;
 
+    /// <summary>The voice table agrees with every record's sex where it gives one.</summary>
+    public static IEnumerable<string> TableSexFaults() =>
+        from v in Columns
+        let rec = SexOf(v.Key)
+        where v.Value.Sex >= 0 && rec is not null && rec != v.Value.Sex
+        select $"{v.Key}: the voice table gives sex {v.Value.Sex}, the record {rec}";
+
+    /// <summary>The voice table's columns after the Chinese "you", where it gives them: sex (0, 1, 2; "-" none),
+    /// tone, register, the endings a person's sentences take, and the endings they never say.</summary>
+    private sealed record Own(int Sex, string? Register, string[] Endings, string[] Not);
+
+    private static readonly Dictionary<string, Own> Columns = ReadColumns();
+
+    private static Dictionary<string, Own> ReadColumns()
+    {
+        var own = new Dictionary<string, Own>(StringComparer.Ordinal);
+        string root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
+        foreach (var line in System.IO.File.ReadLines(Path.Combine(root, VoiceTable.File)))
+        {
+            if (line.Length == 0 || line[0] == '#') continue;
+            var c = line.Split('\t');
+            if (c.Length < 6) continue;
+            string Cell(int k) => k < c.Length ? c[k].Trim() : "";
+            string[] Words(int k) => Cell(k).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            own[Cell(0)] = new Own(int.TryParse(Cell(5), out int sx) ? sx : -1, Cell(7) is "" or "-" ? null : Cell(7), Words(8), Words(9));
+        }
+        return own;
+    }
+
+    /// <summary>The sentences that end as the table says the person never ends one (a word closed by 。 only before a
+    /// full stop), unless they end in one of the person's own endings (with up to two of か ね よ な after it).</summary>
+    private static List<(string What, string How)> TableEndingFaults(string speaker, Own own, string ja)
+    {
+        var found = new List<(string, string)>();
+        string said = Quoted().Replace(SameSenseTests.Read(ja), "。");
+        foreach (Match m in Regex.Matches(said, @"([^。！？!?\n]+)([。！？!?]*)"))
+        {
+            string body = Vocative().Replace(m.Groups[1].Value.Trim(), "").TrimEnd('…', '―', 'ー', '～', '〜', '、', '　', ' ', '♪', '・', '」', '』', '）');
+            if (body.Length == 0 || body.EndsWith("どうぞ", StringComparison.Ordinal)) continue;
+            bool theirs = false;
+            for (int tail = 0; tail <= 2 && tail < body.Length && !theirs; tail++)
+            {
+                if (tail > 0 && "かねよな".IndexOf(body[^tail]) < 0) break;
+                string stem = body[..^tail];
+                theirs = own.Endings.Any(e => stem.EndsWith(e, StringComparison.Ordinal));
+            }
+            if (theirs) continue;
+            bool stop = m.Groups[2].Value.StartsWith('。') || m.Groups[2].Value.Length == 0;
+            foreach (string n in own.Not)
+            {
+                bool needsStop = n.EndsWith('。');
+                string word = needsStop ? n[..^1] : n;
+                if (word.Length == 0 || !body.EndsWith(word, StringComparison.Ordinal) || (needsStop && !stop)) continue;
+                found.Add(("voice.ending", $"{speaker} ends a sentence in \"{n}\" ({body}), whose endings are {string.Join(" ", own.Endings.DefaultIfEmpty("-"))}"));
+                break;
+            }
+        }
+        return found;
+    }
+
     /// <summary>The speakers who speak politely in every sentence (です and ます, ください), whoever they speak to.</summary>
     public static readonly HashSet<string> Polite = ["Fenna"];
 
@@ -349,6 +409,9 @@ internal static partial class Endings
     /// their record's).</summary>
     public static List<(string What, string How)> Faults(string speaker, string ja)
     {
+        // Where the voice table gives the person's endings and the endings they never say, those are read; the rules
+        // below stand for a voice the table gives none.
+        if (Columns.TryGetValue(speaker, out var own) && own.Not.Length > 0) return TableEndingFaults(speaker, own, ja);
         var found = new List<(string, string)>();
         int? sex = SexOf(speaker);
         foreach (var s in Sentences(ja))
