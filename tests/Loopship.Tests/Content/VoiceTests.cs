@@ -30,11 +30,89 @@ public sealed class VoiceTests
         foreach (var s in spoken)
         {
             if (!voices.TryGetValue(s.Speaker, out var voice)) { faults.Add($"{s.Where}: {s.Speaker} has no voice in {Voices.File}"); continue; }
-            foreach (var (what, how) in Voices.Faults(voice, s.Ja, s.Zh))
+            foreach (var (what, how) in Voices.Faults(voice, s.Ja, s.Zh).Concat(s.Where.StartsWith("Entity_", StringComparison.Ordinal) ? Endings.Faults(s.Speaker, s.Ja) : []))
                 if (!Terms.Excepted(s.Where, what))
                     faults.Add($"{s.Where}: {what}: {how}\n    {s.Ja}\n    {s.Zh}");
         }
         Assert.True(faults.Count == 0, $"{faults.Count} rows leave their speaker's voice:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Every row of the tables the game shows speaks of each person it names as the sex their record gives:
+    /// no "he" where it names no man, no "she" where it names no woman, in English, Japanese and Chinese alike; and no
+    /// English name carries a Japanese suffix.</summary>
+    [Fact]
+    public void Every_row_speaks_of_each_person_as_their_record_s_sex()
+    {
+        var faults = new List<string>();
+        int read = 0;
+        foreach (var (where, cells) in SameSenseTests.Rows())
+        {
+            if (!where.StartsWith("Entity_", StringComparison.Ordinal) || cells[0] is null) continue;
+            read++;
+            foreach (var (what, how) in Endings.SexFaults(cells[0]!, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!))
+                if (!Terms.Excepted(where, what))
+                    faults.Add($"{where}: {what}: {how}\n    {cells[0]}\n    {cells[1]}\n    {cells[2]}");
+        }
+        Assert.True(read > 5000, $"only {read} rows were read");
+        // An exception stands only while its row still says the word it is kept for.
+        var all = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
+        foreach (var e in Terms.Exceptions.Where(e => e.What == Endings.HeShe))
+            if (!all.TryGetValue(e.Where, out var c) || c[0] is null
+                || !Endings.SexFaults(c[0]!, c[1] ?? c[0]!, c[2] ?? c[0]!).Any(f => f.What == Endings.HeShe))
+                faults.Add($"{e.Where}: the exception for {Endings.HeShe} stands for no such word");
+        Assert.True(faults.Count == 0, $"{faults.Count} rows give a person another sex than their record's:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Where the voice table gives a person's sex, it is the sex their record gives.</summary>
+    [Fact]
+    public void The_voice_tables_sex_is_the_records() => Assert.Empty(Endings.TableSexFaults());
+
+    /// <summary>Cases of the reading of sexed words: a row's "he" and "she" against the people it names.</summary>
+    [Theory]
+    [InlineData("Have you seen Miro today? She looked sad.", "今日のミロを見た？", "你今天看到米罗了吗？她看起来很难过。", Endings.HeShe)]
+    [InlineData("Have you seen Miro today? Miro looked sad.", "今日のミロを見た？", "你今天看到米罗了吗？米罗看起来很难过。", null)]
+    [InlineData("LuNet didn't come, and nobody's seen her since.", "ルネットは来なかった。", "卢内特没有来。", Endings.HeShe)]
+    [InlineData("LuNet didn't come, and nobody's seen him since.", "ルネットは来なかった。", "卢内特没有来，从那以后没人见过他。", null)]
+    [InlineData("Calder, what is Dovan this time?", "カルダー、今回の彼は何なの？", "卡尔德，这一次多凡到底是什么？", Endings.HeShe)]
+    [InlineData("Dovan and the others ran.", "ドヴァンたちは走った。", "多凡和其他人跑了。", null)]
+    [InlineData("Calder. And behind her, Fenna.", "カルダー。その後ろにフェンナ。", "卡尔德。她身后还有芬娜。", null)]
+    [InlineData("Calder. And behind him, Fenna.", "カルダー。その後ろにフェンナ。", "卡尔德。他身后还有芬娜。", Endings.HeShe)]
+    [InlineData("He said so.", "彼がそう言った。", "他这么说。", null)]
+    [InlineData("Goodnight, Quorl-san.", "おやすみ、クオールさん。", "晚安，奎尔。", "voice.name")]
+    public void A_rows_he_and_she_are_read_against_the_people_it_names(string en, string ja, string zh, string? expected)
+    {
+        var found = Endings.SexFaults(en, ja, zh).Select(f => f.What).Distinct().ToList();
+        if (expected is null) Assert.Empty(found);
+        else Assert.Equal([expected], found);
+    }
+
+    /// <summary>Cases of the reading of endings: a polite speaker's plain sentence, and endings of another sex than the
+    /// record's.</summary>
+    [Theory]
+    [InlineData("Fenna", "怖いよ、ミロさん。", "voice.register")]
+    [InlineData("Fenna", "怖いです、ミロさん。顔を見てあげてください。", null)]
+    [InlineData("Fenna", "では、記録のために。", null)]
+    [InlineData("Fenna", "「ループ」って言ったよね。", "voice.register")]
+    [InlineData("LuNet", "最初にわたしの名前を呼んでね。いいでしょ？　頼んだわよ。", "voice.sex")]
+    [InlineData("LuNet", "最初にこの名前を呼んでくれよな？", null)]
+    [InlineData("LuNet", "ちょっと、プレッシャーかけないでよ！", "voice.sex")]
+    [InlineData("LuNet", "最初にわたしの名前を呼んでね？", "voice.sex")]
+    [InlineData("LuNet", "冗談だよ。決まってるでしょ。", "voice.sex")]
+    [InlineData("Miro", "笑わないでね。", null)]
+    [InlineData("Calder", "そんな目で見るなよ、{0}。行けよ。", "voice.sex")]
+    [InlineData("Calder", "覚えておけ。", "voice.sex")]
+    [InlineData("Calder", "今夜のことはほかの連中には言うなよ。", "voice.sex")]
+    [InlineData("Calder", "そんな目で見ないで。覚えておきなさい。", null)]
+    [InlineData("Miro", "もういいわ。みんな探してたのよ。", "voice.sex")]
+    [InlineData("Dovan", "全部思い出したぞ。", "voice.sex")]
+    [InlineData("Dovan", "全部思い出した。", null)]
+    [InlineData("Iko", "ミロ、お茶どうぞ。ちょっと言っただけよ。", null)]
+    [InlineData("Pell", "もういいわ。行くぞ。", null)]
+    public void A_speakers_endings_are_read_against_their_register_and_sex(string who, string ja, string? expected)
+    {
+        var found = Endings.Faults(who, ja).Select(f => f.What).Distinct().ToList();
+        if (expected is null) Assert.Empty(found);
+        else Assert.Equal([expected], found);
     }
 
     /// <summary>Every exception of a voice names a row that still differs as it says: from its speaker's voice where
@@ -46,13 +124,13 @@ public sealed class VoiceTests
         var spoken = Spoken();
         var all = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
         var faults = new List<string>();
-        foreach (var e in Terms.Exceptions.Where(e => e.What.StartsWith("voice.", StringComparison.Ordinal)))
+        foreach (var e in Terms.Exceptions.Where(e => e.What.StartsWith("voice.", StringComparison.Ordinal) && e.What != Endings.HeShe))
         {
             var rows = spoken.Where(s => s.Where == e.Where).ToList();
             if (rows.Count == 0 && all.TryGetValue(e.Where, out var cells) && cells[0] is not null)
                 rows = [.. voices.Keys.Select(v => new Voices.Spoken(e.Where, v, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!))];
             if (rows.Count == 0) faults.Add($"{e.Where}: no such row");
-            else if (!rows.Any(s => Voices.Faults(voices[s.Speaker], s.Ja, s.Zh).Any(f => f.What == e.What)))
+            else if (!rows.Any(s => Voices.Faults(voices[s.Speaker], s.Ja, s.Zh).Concat(Endings.Faults(s.Speaker, s.Ja)).Any(f => f.What == e.What)))
                 faults.Add($"{e.Where}: its speaker's voice holds for {e.What}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -85,7 +163,16 @@ public sealed class VoiceTests
         { "Fenna", "ルネット様、そのお顔は？", "卢内特，您怎么了？", "voice.name" },
         { "Fenna", "ルネットさん、そのお顔は？", "卢内特，您怎么了？", null },
         { "Fenna", "アルド！　待ってください。", "阿尔多！请等一下。", "voice.name" },
-        { "Fenna", "アルドのシャトルです。", "这是阿尔多的穿梭机。", null },
+        { "Fenna", "アルドのシャトルです。", "这是阿尔多的穿梭机。", "voice.name" },
+        { "Fenna", "アルドさんのシャトルです。", "这是阿尔多的穿梭机。", null },
+        { "Nirel", "クオールはあまり眠らないし、わたしもそう。", "奎尔不怎么睡。", "voice.name" },
+        { "Nirel", "ミロ・クオール・フェンナ、みんな来て。", "米罗、奎尔、芬娜，大家都来。", "voice.name" },
+        { "Fenna", "（アルドのシャトルが見える。）", "（看得见阿尔多的穿梭机。）", null },
+        // a first person of many: the plural of the speaker's own "I"
+        { "Miro", "ループするのは、わたしたちだけ。", "只有我们在循环。", "voice.first" },
+        { "Miro", "ループするのは、私たちだけ。", "只有我们在循环。", null },
+        { "Drethmoor", "俺たち全員の分まで覚えておけ。", "替我们所有人记住。", "voice.first" },
+        { "Drethmoor", "我々全員の分まで覚えておけ。", "替我们所有人记住。", null },
         { "Nirel", "クオールちゃん、見て。", "奎尔，你看。", "voice.name" },
         { "Nirel", "クオールさん、ミロちゃん、見て。", "奎尔，米罗，你看。", null },
         // 你 and 您, and their many (你们) that is no one person

@@ -66,6 +66,21 @@ internal static partial class Voices
         ("あたし", new Regex(@"あたし(?!たち)")),
     ];
 
+    /// <summary>The Japanese first persons of many ("we"), each with the first person it is made of: a speaker says
+    /// the plural of their own "I" (私たち of 私, 俺たち and 俺ら of 俺, わしら of わし); 我々 belongs to no one voice.</summary>
+    public static readonly (string Word, string Of, Regex Pattern)[] PluralFirstPersons =
+    [
+        ("私たち", "私", new Regex(@"(?<![公無])私(?:たち|達)")),
+        ("わたしたち", "わたし", new Regex(@"わたし(?:たち|達)")),
+        ("わたくしたち", "わたくし", new Regex(@"わたくし(?:たち|ども)")),
+        ("僕たち", "僕", new Regex(@"僕(?:たち|ら|達)")),
+        ("ぼくたち", "ぼく", new Regex(@"(?<![\p{IsHiragana}])ぼく(?:たち|ら)")),
+        ("俺たち", "俺", new Regex(@"俺(?:たち|ら|達)")),
+        ("おれたち", "おれ", new Regex(@"(?<![\p{IsHiragana}])おれ(?:たち|ら)(?!れ)")),
+        ("わしら", "わし", new Regex(@"(?<![かまこ交回壊])わし(?:たち|ら)")),
+        ("あたしたち", "あたし", new Regex(@"あたし(?:たち|ら)")),
+    ];
+
     /// <summary>The Japanese words for "you".</summary>
     public static readonly (string Word, Regex Pattern)[] SecondPersons =
     [
@@ -103,9 +118,14 @@ internal static partial class Voices
         foreach (var (word, pattern) in FirstPersons)
             if (!voice.First.Contains(word) && pattern.IsMatch(j))
                 found.Add(("voice.first", $"{voice.Person} says \"{word}\", whose first person is {string.Join(" or ", voice.First.DefaultIfEmpty("none"))}"));
+        foreach (var (word, of, pattern) in PluralFirstPersons)
+            if (!voice.First.Contains(of) && pattern.IsMatch(j))
+                found.Add(("voice.first", $"{voice.Person} says \"{word}\", whose first person is {string.Join(" or ", voice.First.DefaultIfEmpty("none"))}"));
         foreach (var (word, pattern) in SecondPersons)
             if (!voice.You.Contains(word) && pattern.IsMatch(j))
                 found.Add(("voice.you", $"{voice.Person} says \"{word}\", who says {string.Join(" or ", voice.You.DefaultIfEmpty("no word"))} for you"));
+        // The player's thoughts and a scene's asides in brackets describe, and there a name stands bare.
+        string aside = Aside().Replace(j, m => new string('\u3000', m.Length));
         foreach (var p in People)
         {
             if (p.En == voice.Person) continue;
@@ -119,9 +139,10 @@ internal static partial class Voices
                 {
                     string rest = j[end..];
                     string got = Honorifics.FirstOrDefault(h => rest.StartsWith(h, StringComparison.Ordinal)) ?? "";
-                    // A bare name is read only where the speaker's form is a suffix spoken to others (a vocative
-                    // or a name in a list); a suffix the speaker does not use for that person is always read.
-                    if (got != expected && (got.Length > 0 || IsAddressed(rest)))
+                    // A name the speaker gives a suffix stands with it wherever they name that person: called,
+                    // in a list, or spoken of (クオールさんが, ミロさんの); a suffix the speaker does not use for that
+                    // person is always read.
+                    if (got != expected && (got.Length > 0 || aside[at] != '\u3000'))
                         found.Add(("voice.name", $"{voice.Person} calls {p.En} \"{p.Ja}{got}\", where they say \"{p.Ja}{expected}\""));
                 }
                 at = end;
@@ -142,9 +163,6 @@ internal static partial class Voices
                 ja = ja.Replace("{" + k.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", p.Ja, StringComparison.Ordinal);
         return ja;
     }
-
-    /// <summary>Whether a bare name stands as a call to the person (a name followed by a comma or a mark of its own).</summary>
-    private static bool IsAddressed(string rest) => rest.Length > 0 && rest[0] is '、' or '！' or '？' or '…' or '。';
 
     private static bool IsKatakana(char c) => c is >= '\u30A1' and <= '\u30FA' or '\u30FC';
 
@@ -169,6 +187,9 @@ internal static partial class Voices
                 yield return new Spoken(where, Shared, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!);
     }
 
+    [GeneratedRegex(@"（[^（）]*）")]
+    private static partial Regex Aside();
+
     [GeneratedRegex(@"public readonly (Entity_\w+) (\w+) = new\(\);")]
     private static partial Regex TableField();
 
@@ -181,6 +202,10 @@ internal static partial class Voices
     [GeneratedRegex(@"\.Say(?:With)?\((\d+), *-?\d+, *([^,()]+(?:\([^()]*\))?),")]
     private static partial Regex Say();
 
+    /// <summary>A row of a scene's talk array: <c>new(row, face, from, to, ...)</c> with a person's seat or id.</summary>
+    [GeneratedRegex(@"\bnew(?: Beat| Talk| Line)?\((\d+), *-?\d+, *(\w+(?:\([^()]*\))?), *\w+(?:\([^()]*\))?, *\d")]
+    private static partial Regex TalkRow();
+
     [GeneratedRegex(@"(?:Seat|SeatOf)\((?:gd, *|Data\.gd, *)?(\w+?)Id\)")]
     private static partial Regex SeatOfId();
 
@@ -192,6 +217,7 @@ internal static partial class Voices
         if (seat is "Nobody" or "SceneKit.Nobody" or "Narration") return Narration;
         var m = SeatOfId().Match(seat);
         string name = m.Success ? m.Groups[1].Value : seat;
+        if (!m.Success && name.Length > 4 && name.EndsWith("Id", StringComparison.Ordinal)) name = name[..^2];
         if (!Regex.IsMatch(name, @"^[A-Za-z]{3,}$")) return null;
         foreach (var p in People)
         {
@@ -228,7 +254,7 @@ internal static partial class Voices
         foreach (var path in files)
         {
             string text = System.IO.File.ReadAllText(path);
-            if (!text.Contains(".Say", StringComparison.Ordinal)) continue;
+            if (!text.Contains(".Say", StringComparison.Ordinal) && !TalkRow().IsMatch(text)) continue;
             // The table and sheet: the file's own binding, or that of the class's other parts.
             string cls = Path.GetFileNameWithoutExtension(path).Split('.')[0];
             string bound = string.Concat(files.Where(f => Path.GetFileNameWithoutExtension(f).Split('.')[0] == cls
@@ -243,7 +269,7 @@ internal static partial class Voices
                 sheet = int.Parse(c.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
             }
 
-            foreach (Match m in Say().Matches(text))
+            foreach (Match m in Say().Matches(text).Concat(TalkRow().Matches(text)))
             {
                 string? speaker = SpeakerOf(m.Groups[2].Value);
                 if (speaker is null) continue;
@@ -253,5 +279,210 @@ internal static partial class Voices
                 yield return new Spoken(where, speaker, cells[1]!, cells[2]!);
             }
         }
+    }
+}
+
+/// <summary>
+/// How a person ends their sentences, and the sex their record gives in every row: the endings a Japanese reader
+/// hears as a woman's or a man's (わ, のよ, かしら; ぜ, ぞ, a plain command), the polite register of a speaker who
+/// speaks only politely, and the words for "he" and "she" in each language against the record of each person a row
+/// names.
+/// </summary>
+internal static partial class Endings
+{
+    /// <summary>The record's sex of a person (0 a man, 1 a woman, 2 neither), or null for the player, whose sex is
+    /// the player's own choice.</summary>
+    public static int? SexOf(string person) => person == "Pell"
+        ? null
+        : Loopship.Game.Characters.CharaTables.ById.FirstOrDefault(t => t.Person == person)?.Sex;
+
+    /// <summary>The voice table agrees with every record's sex where it gives one.</summary>
+    public static IEnumerable<string> TableSexFaults() =>
+        from v in Columns
+        let rec = SexOf(v.Key)
+        where v.Value.Sex >= 0 && rec is not null && rec != v.Value.Sex
+        select $"{v.Key}: the voice table gives sex {v.Value.Sex}, the record {rec}";
+
+    /// <summary>The voice table's columns after the Chinese "you", where it gives them: sex (0, 1, 2; "-" none),
+    /// tone, register, the endings a person's sentences take, and the endings they never say.</summary>
+    private sealed record Own(int Sex, string? Register, string[] Endings, string[] Not);
+
+    private static readonly Dictionary<string, Own> Columns = ReadColumns();
+
+    private static Dictionary<string, Own> ReadColumns()
+    {
+        var own = new Dictionary<string, Own>(StringComparer.Ordinal);
+        string root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
+        foreach (var line in System.IO.File.ReadLines(Path.Combine(root, VoiceTable.File)))
+        {
+            if (line.Length == 0 || line[0] == '#') continue;
+            var c = line.Split('\t');
+            if (c.Length < 6) continue;
+            string Cell(int k) => k < c.Length ? c[k].Trim() : "";
+            string[] Words(int k) => Cell(k).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            own[Cell(0)] = new Own(int.TryParse(Cell(5), out int sx) ? sx : -1, Cell(7) is "" or "-" ? null : Cell(7), Words(8), Words(9));
+        }
+        return own;
+    }
+
+    /// <summary>The sentences that end as the table says the person never ends one (a word closed by 。 only before a
+    /// full stop), unless they end in one of the person's own endings (with up to two of か ね よ な after it).</summary>
+    private static List<(string What, string How)> TableEndingFaults(string speaker, Own own, string ja)
+    {
+        var found = new List<(string, string)>();
+        string said = Quoted().Replace(SameSenseTests.Read(ja), "。");
+        foreach (Match m in Regex.Matches(said, @"([^。！？!?\n]+)([。！？!?]*)"))
+        {
+            string body = Vocative().Replace(m.Groups[1].Value.Trim(), "").TrimEnd('…', '―', 'ー', '～', '〜', '、', '　', ' ', '♪', '・', '」', '』', '）');
+            if (body.Length == 0 || body.EndsWith("どうぞ", StringComparison.Ordinal)) continue;
+            bool theirs = false;
+            for (int tail = 0; tail <= 2 && tail < body.Length && !theirs; tail++)
+            {
+                if (tail > 0 && "かねよな".IndexOf(body[^tail]) < 0) break;
+                string stem = body[..^tail];
+                theirs = own.Endings.Any(e => stem.EndsWith(e, StringComparison.Ordinal));
+            }
+            if (theirs) continue;
+            bool stop = m.Groups[2].Value.StartsWith('。') || m.Groups[2].Value.Length == 0;
+            foreach (string n in own.Not)
+            {
+                bool needsStop = n.EndsWith('。');
+                string word = needsStop ? n[..^1] : n;
+                if (word.Length == 0 || !body.EndsWith(word, StringComparison.Ordinal) || (needsStop && !stop)) continue;
+                found.Add(("voice.ending", $"{speaker} ends a sentence in \"{n}\" ({body}), whose endings are {string.Join(" ", own.Endings.DefaultIfEmpty("-"))}"));
+                break;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The speakers who speak politely in every sentence (です and ます, ください), whoever they speak to.</summary>
+    public static readonly HashSet<string> Polite = ["Fenna"];
+
+    /// <summary>A sentence in a polite form: it holds a polite word.</summary>
+    [GeneratedRegex(@"です|ます|まし|ませ|でした|でしょう|ください|くださ|ござい|なさ|いらっしゃ|おっしゃ|おり|いたし|いただ")]
+    private static partial Regex PoliteWord();
+
+    /// <summary>A sentence's plain ending: a plain verb, adjective or copula, with or without its softening mark.</summary>
+    [GeneratedRegex(@"(?:だ|だよ|だね|だな|だった|よね|じゃない|てる|ってる|でしょ|かな|だろ|だろう|ないで|て|てね|の|のよ|のね|わ|わね|わよ|る|た|ない|いい|よ|ね|さ)$")]
+    private static partial Regex PlainEnd();
+
+    /// <summary>Endings a Japanese reader hears as a woman's.</summary>
+    [GeneratedRegex(@"(?:(?<![ゃゎぁ])わ|わね|わよ|のよ|かしら|なのね|ことよ)$")]
+    private static partial Regex WomansEnd();
+
+    /// <summary>Soft endings a Japanese reader hears from a woman or a child, not from a grown man: でしょ (not でしょう),
+    /// a request closed by ね or よ (呼んでね, かけないでよ), のね.</summary>
+    [GeneratedRegex(@"(?:でしょ|(?:[っいしきぎちにびみりえけげせぜてでねへべぺめれ]て|んで)ね|ないでよ|のね)$")]
+    private static partial Regex SoftEnd();
+
+    /// <summary>Endings a Japanese reader hears as a man's: ぜ and ぞ (not どうぞ).</summary>
+    [GeneratedRegex(@"(?:ぜ|(?<!どう)ぞ)$")]
+    private static partial Regex MansEnd();
+
+    /// <summary>A man's plain command (しろ, 来い, 行けよ, 見るなよ, 覚えておけ), which a woman's voice does not give.</summary>
+    [GeneratedRegex(@"(?:しろ|いろ|見ろ|来い|待て|行け|(?<![だっ])けよ|[うくぐすつぬぶむる]なよ|ておけ|やがれ|(?:見|や|す|来|寄)るな)$")]
+    private static partial Regex MansCommand();
+
+    [GeneratedRegex(@"、(?:\{\d\}|[\p{IsKatakana}ー]+)(?:さん|ちゃん|くん|様|さま)?$")]
+    private static partial Regex Vocative();
+
+    [GeneratedRegex(@"「[^「」]*」|『[^『』]*』|（[^（）]*）")]
+    private static partial Regex Quoted();
+
+    /// <summary>The sentences of a Japanese cell as the speaker says them: quoted words and bracketed asides left
+    /// out, each sentence without its closing marks.</summary>
+    public static IEnumerable<string> Sentences(string ja)
+    {
+        string said = Quoted().Replace(SameSenseTests.Read(ja), "。");
+        foreach (var part in Regex.Split(said, @"[。！？!?\n]"))
+        {
+            string s = part.TrimEnd('…', '―', 'ー', '～', '〜', '、', '　', ' ', '♪', '…', '・', '☆', '"').Trim();
+            // A call closing the sentence (怖いです、ミロさん) is no part of how it ends.
+            s = Vocative().Replace(s, "");
+            if (s.Length > 0) yield return s;
+        }
+    }
+
+    /// <summary>What in one row a speaker says does not fit how they end their sentences: each as (what, how), what
+    /// being "voice.register" (a plain sentence of a polite speaker) or "voice.sex" (an ending of another sex than
+    /// their record's).</summary>
+    public static List<(string What, string How)> Faults(string speaker, string ja)
+    {
+        // Where the voice table gives the person's endings and the endings they never say, those are read; the rules
+        // below stand for a voice the table gives none.
+        if (Columns.TryGetValue(speaker, out var own) && own.Not.Length > 0) return TableEndingFaults(speaker, own, ja);
+        var found = new List<(string, string)>();
+        int? sex = SexOf(speaker);
+        foreach (var s in Sentences(ja))
+        {
+            if (Polite.Contains(speaker) && !PoliteWord().IsMatch(s) && PlainEnd().IsMatch(s))
+                found.Add(("voice.register", $"{speaker}, who speaks politely, says a plain \"{s}\""));
+            if (sex is 0 or 2 && WomansEnd().Match(s) is { Success: true } w)
+                found.Add(("voice.sex", $"{speaker}, {(sex == 0 ? "a man" : "of no sex")}, ends \"{s}\" with a woman's \"{w.Value}\""));
+            else if (sex == 0 && !PoliteWord().IsMatch(s) && SoftEnd().Match(s) is { Success: true } soft)
+                found.Add(("voice.sex", $"{speaker}, a man, ends \"{s}\" with a soft \"{soft.Value}\""));
+            if (sex is 1 or 2 && MansEnd().Match(s) is { Success: true } m)
+                found.Add(("voice.sex", $"{speaker}, {(sex == 1 ? "a woman" : "of no sex")}, ends \"{s}\" with a man's \"{m.Value}\""));
+            else if (sex == 1 && MansCommand().Match(s) is { Success: true } c)
+                found.Add(("voice.sex", $"{speaker}, a woman, gives a man's command \"{s}\""));
+        }
+        return found;
+    }
+
+    // ---- the words for "he" and "she" ---------------------------------------------------------------------------
+
+    [GeneratedRegex(@"\b(?:he|him|his|himself)\b", RegexOptions.IgnoreCase)]
+    private static partial Regex EnHe();
+
+    [GeneratedRegex(@"\b(?:she|her|hers|herself)\b", RegexOptions.IgnoreCase)]
+    private static partial Regex EnShe();
+
+    /// <summary>他 as "he" (not 其他, 他们 many, 他人 others, 他乡).</summary>
+    [GeneratedRegex(@"(?<![其])他(?!们|人|乡|者|处)")]
+    private static partial Regex ZhHe();
+
+    [GeneratedRegex(@"她(?!们)")]
+    private static partial Regex ZhShe();
+
+    /// <summary>彼 as "he" (not 彼女 she, 彼ら many, 彼方, 彼岸).</summary>
+    [GeneratedRegex(@"彼(?!女|ら|方|岸|等)")]
+    private static partial Regex JaHe();
+
+    [GeneratedRegex(@"彼女(?!ら|たち)")]
+    private static partial Regex JaShe();
+
+    /// <summary>A Japanese suffix hung on a name in English (Vesa-san).</summary>
+    [GeneratedRegex(@"\b[A-Z][a-zA-Z]+-(?:san|chan|sama|kun|dono)\b")]
+    private static partial Regex EnSuffix();
+
+    /// <summary>
+    /// What in one row speaks of a person as a sex their record does not give: a word for "he" in a row that names
+    /// no man, a word for "she" in a row that names no woman (a person of neither is "they" or their name), in any
+    /// language; and a Japanese suffix on a name in English. A row that names no one is not read: its "he" may be
+    /// anyone's. Each as (what, how), what being <see cref="HeShe"/> or "voice.name".
+    /// </summary>
+    /// <summary>The exceptions' name for a row's "he" or "she" of another sex than the record's.</summary>
+    public const string HeShe = "voice.he-she";
+
+    public static List<(string What, string How)> SexFaults(string en, string ja, string zh)
+    {
+        var found = new List<(string, string)>();
+        var named = Voices.People.Where(p => SexOf(p.En) is not null
+            && (Regex.IsMatch(en, @"\b" + p.En + @"\b") || ja.Contains(p.Ja, StringComparison.Ordinal) || zh.Contains(p.Zh, StringComparison.Ordinal)))
+            .ToList();
+        if (EnSuffix().Match(en) is { Success: true } suffix)
+            found.Add(("voice.name", $"English hangs a Japanese suffix on a name: \"{suffix.Value}\""));
+        if (named.Count == 0) return found;
+        bool man = named.Any(p => SexOf(p.En) == 0), woman = named.Any(p => SexOf(p.En) == 1);
+        string who = string.Join(", ", named.Select(p => $"{p.En} ({SexOf(p.En) switch { 0 => "a man", 1 => "a woman", _ => "neither" }})"));
+        foreach (var (lang, text, he, she) in new[] { ("English", en, EnHe(), EnShe()), ("Japanese", ja, JaHe(), JaShe()), ("Chinese", zh, ZhHe(), ZhShe()) })
+        {
+            if (!man && he.Match(text) is { Success: true } h)
+                found.Add((HeShe, $"{lang} says \"{h.Value}\" in a row that names no man: {who}"));
+            if (!woman && she.Match(text) is { Success: true } w)
+                found.Add((HeShe, $"{lang} says \"{w.Value}\" in a row that names no woman: {who}"));
+        }
+        return found;
     }
 }

@@ -22,12 +22,24 @@ public sealed class SceneVoiceTests
     private static readonly string Root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
     private static readonly Glossary Terms = Glossary.Read(Root);
 
-    public static TheoryData<string> Scenes()
+    /// <summary>Every scene as the demo plays it (going on past each offer of commands), and the story's answers the
+    /// player picks, each branch once: the player's own lines are spoken only in the answer picked.</summary>
+    public static TheoryData<string, string> Scenes()
     {
-        var data = new TheoryData<string>();
-        foreach (string k in SceneStage.Known.Order(StringComparer.Ordinal)) data.Add(k);
+        var data = new TheoryData<string, string>();
+        foreach (string k in SceneStage.Known.Order(StringComparer.Ordinal)) data.Add(k, "");
+        foreach (var (scene, picks) in Branches) data.Add(scene, picks);
         return data;
     }
+
+    /// <summary>Scenes whose answers each speak lines of their own, with the picks (the actions' places in the
+    /// scenario's list) that walk each: Miro's questions after the first loop without a Kelmir, answers A, B and C.</summary>
+    private static readonly (string Scene, string Picks)[] Branches =
+    [
+        ("MainWithoutKafterScenario", "4,9,12,15"),
+        ("MainWithoutKafterScenario", "5,10,13,15"),
+        ("MainWithoutKafterScenario", "6,10,13,15"),
+    ];
 
     /// <summary>The rows queued, each with the person who speaks it (English name, or narration).</summary>
     private sealed class Heard : SceneKit.ILineWatcher
@@ -58,22 +70,50 @@ public sealed class SceneVoiceTests
         }
     }
 
+    /// <summary>The frames a scene may say nothing new before it is taken to be over, and the most a walk plays.</summary>
+    private const int QuietFrames = 9000, MaxFrames = 32000;
+
+    /// <summary>The demo's presses (tools/demo/scene.input), and after its last one an Enter every 30 frames on to
+    /// the end of the walk.</summary>
+    private static string PressOn()
+    {
+        string text = File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "scene.input"));
+        var last = text.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0 && char.IsAsciiDigit(l[0]))
+            .Select(l => int.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Max();
+        var more = new System.Text.StringBuilder(text.TrimEnd()).Append('\n');
+        for (int f = last + 30; f < MaxFrames; f += 30) more.Append(f).Append(" tap Enter\n");
+        return more.ToString();
+    }
+
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void A_scenes_lines_keep_each_speakers_voice(string scene)
+    public void A_scenes_lines_keep_each_speakers_voice(string scene, string picks)
     {
         var voices = Voices.ReadVoices();
         var rows = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
-        var demo = SceneDemo.Create(scene, null, null, out var error);
+        var demo = SceneDemo.Create(scene, null,
+            picks.Length > 0 ? picks.Split(',').Select(p => int.Parse(p, System.Globalization.CultureInfo.InvariantCulture)) : null, out var error);
         Assert.True(demo is not null, error);
-        var script = InputScript.Parse(File.ReadAllText(Path.Combine(AssetPaths.FindAssetsDirectory()!, "..", "tools", "demo", "scene.input")));
+        var script = InputScript.Parse(PressOn());
         var heard = new Heard();
         using (var s = new GameSession(1, language: DeviceLanguage.Japanese, script: script))
         {
             s.Play.AutoForward = false;
             s.Play.Player = _ => demo.Frame(s.App);
             SceneKit.Watcher = heard;
-            try { s.Play.RunUntil(() => false, 4200); }
+            // Played to its end: until no row it has not queued before comes for a long while (a scene that offers
+            // the same choice again and again, or has handed over to the loop's own play, says nothing new).
+            int known = 0;
+            long lastNew = 0;
+            try
+            {
+                s.Play.RunUntil(() =>
+                {
+                    int now = heard.Lines.Distinct().Count();
+                    if (now != known) { known = now; lastNew = s.Play.Frames; }
+                    return s.Play.Frames - lastNew > QuietFrames;
+                }, MaxFrames);
+            }
             catch (StallException) { }
             finally { SceneKit.Watcher = null; }
         }
@@ -97,7 +137,8 @@ public sealed class SceneVoiceTests
                     + $"but it is queued from {speaker}'s seat\n    {cells[0]}");
                 continue;
             }
-            foreach (var (what, how) in Voices.Faults(voices[speaker], Voices.Filled(cells[1]!, fill.Split(' ')), cells[2]!))
+            foreach (var (what, how) in Voices.Faults(voices[speaker], Voices.Filled(cells[1]!, fill.Split(' ')), cells[2]!)
+                         .Concat(Endings.Faults(speaker, cells[1]!)))
                 if (!Terms.Excepted(where, what))
                     faults.Add($"{where}: {what}: {how}\n    {cells[1]}\n    {cells[2]}");
         }
@@ -105,7 +146,10 @@ public sealed class SceneVoiceTests
         // who speaks beside whoever the action picked, so only the events are held to the action's people.
         bool eventScene = typeof(SceneKit).Assembly.GetTypes().Any(t => t.Name == scene.Split(':')[0]
             && t.Namespace?.StartsWith("Loopship.Content.Events", StringComparison.Ordinal) == true);
-        foreach (var (table, sheet, row, speaker, action) in eventScene ? heard.Stray.Distinct() : [])
+        // Only the scene's own rows (its table, the first a walk hears) are held so: after its end the walk plays on
+        // into the loop's own play, where the record's seats are no longer the scene's.
+        string? own = heard.Lines.Count > 0 ? heard.Lines[0].Table : null;
+        foreach (var (table, sheet, row, speaker, action) in eventScene ? heard.Stray.Distinct().Where(l => l.Table == own) : [])
         {
             string? where = Voices.Where(table, sheet, row, rows);
             if (where is not null && named.ContainsKey(where)) continue;   // held to the person the script names above

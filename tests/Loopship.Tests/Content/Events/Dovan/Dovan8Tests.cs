@@ -139,7 +139,7 @@ public sealed class Dovan8Tests
     // whether the exchange has played before in this loop -> the rows Dovan and the player say
     [Theory]
     [InlineData(false, "I told you to keep away", "The door slides shut")]
-    [InlineData(true, "Again? You never learn", "He's gone before you can answer")]
+    [InlineData(true, "Again? You never learn", "Dovan is gone before you can answer")]
     public void On_a_later_night_a_talk_with_Dovan_is_his_cold_exchange(bool before, string dovansRow, string playersRow)
     {
         foreach (bool reload in new[] { false, true })

@@ -54,7 +54,7 @@ public sealed class Lunet2ScenarioTests
         for (int k = 1; k < 5; k++) Assert.True(straight.Friends[k] > before[k], "friendship " + k);
         for (int k = 0; k < 5; k++) Assert.Equal(straight.Friends[k], reloaded.Friends[k], 0.01f);
         // the lines in their order, Nirel's first and her last goodnight to Quorl
-        Assert.StartsWith("Quorl-san, the water readings", straight.Lines[0]);
+        Assert.StartsWith("Quorl, the water readings", straight.Lines[0]);
         Assert.Contains(straight.Lines, l => l.StartsWith("Someone on this ship should.", StringComparison.Ordinal));
     }
 
