@@ -509,6 +509,9 @@ public sealed class AtlasArt
                     return;
                 }
             // The discussion's own plates carry white names, the grids' plates dark ones.
+            case StandInKind.Plate when atlas == "interface" && s.StartsWith("charaIndex_", StringComparison.Ordinal):
+                ListenerTag(c, s, w, h, ToSk(colour));
+                return;
             case StandInKind.Plate: NamePlate(c, s, w, h, ToSk(colour), light: atlas != "interface"); return;
             case StandInKind.Swatch: Swatch(c, w, h, ToSk(colour)); return;
             case StandInKind.Digit: Digit(c, atlas, s, w, h, lang, s[^1..] == "p" ? "" : DigitOf(s)); return;
@@ -538,6 +541,13 @@ public sealed class AtlasArt
                     {
                         c.Translate(GroupLeftInset, 0);
                         w -= (int)GroupLeftInset;
+                    }
+                    // The message window's speaker plate is a bar round the name at its foot, where the name is written.
+                    if (atlas == "interface" && s.StartsWith("name_", StringComparison.Ordinal))
+                    {
+                        int top = Math.Max(0, h - InterfaceAtlasLayout.NameBarHeight);
+                        Plate(c, new SKRect(0, top, w, h), col, Lighten(col, 0.45f), _t.PlateEdge, _t.PlateCorner);
+                        return;
                     }
                     Plate(c, new SKRect(0, 0, w, h), col, Lighten(col, 0.45f), _t.PlateEdge, _t.PlateCorner);
                     // A group panel's caption keeps to its lower left corner, clear of the portraits along its top.
@@ -889,8 +899,10 @@ public sealed class AtlasArt
                     bool vote = p.StartsWith("system/charaIndexK", StringComparison.Ordinal);
                     // The vote grid's own plate keeps the margin of the others in the grid.
                     if (vote) c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
-                    NamePlate(c, p[7..], vote ? w - InterfaceAtlasLayout.VotePlateInsetX : w,
-                        vote ? h - InterfaceAtlasLayout.VotePlateInsetY - InterfaceAtlasLayout.VotePlateFoot : Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight), new SKColor(pc.R, pc.G, pc.B), light: vote);
+                    if (vote)
+                        NamePlate(c, p[7..], w - InterfaceAtlasLayout.VotePlateInsetX,
+                            h - InterfaceAtlasLayout.VotePlateInsetY - InterfaceAtlasLayout.VotePlateFoot, new SKColor(pc.R, pc.G, pc.B), light: true);
+                    else ListenerTag(c, p[7..], w, Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight), new SKColor(pc.R, pc.G, pc.B));
                     break;
                 }
         }
@@ -1226,6 +1238,36 @@ public sealed class AtlasArt
         c.DrawRoundRect(new SKRoundRect(box, corner), halo);
         c.DrawRoundRect(new SKRoundRect(box, corner), colour);
         Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursorHalo"], ink]));
+    }
+
+    /// <summary>
+    /// The message window's picture of the person spoken to: an arrow pointing from the line to a bar round that
+    /// person's name, as the speaker's plate is a bar at the same height, so the line reads as said to them and
+    /// never as theirs.
+    /// </summary>
+    private void ListenerTag(SKCanvas c, string s, int w, int h, SKColor colour)
+    {
+        int top = Math.Max(0, h - InterfaceAtlasLayout.NameBarHeight);
+        int left = InterfaceAtlasLayout.ListenerArrowWidth;
+        c.Save();
+        c.Translate(left, top);
+        NamePlate(c, s, w - left, h - top, colour, light: false);
+        c.Restore();
+        // The arrow: a shaft and a head in the person's colour, lined in the window's dark ink so it shows on any room.
+        float mid = top + (h - top) / 2f, x0 = 4, x1 = left - 5;
+        using var path = new SKPath();
+        path.MoveTo(x0, mid - 5);
+        path.LineTo(x1 - 16, mid - 5);
+        path.LineTo(x1 - 16, mid - 14);
+        path.LineTo(x1, mid);
+        path.LineTo(x1 - 16, mid + 14);
+        path.LineTo(x1 - 16, mid + 5);
+        path.LineTo(x0, mid + 5);
+        path.Close();
+        using var fill = new SKPaint { Color = colour.WithAlpha(255), IsAntialias = true };
+        using var edge = new SKPaint { Color = _t["night"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, StrokeJoin = SKStrokeJoin.Round };
+        c.DrawPath(path, fill);
+        c.DrawPath(path, edge);
     }
 
     private void NamePlate(SKCanvas c, string s, int w, int h, SKColor colour, bool light)

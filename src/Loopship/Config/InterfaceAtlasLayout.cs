@@ -72,6 +72,15 @@ public static class InterfaceAtlasLayout
     /// its rim from 535).</summary>
     public const int SpeakerPlateHeight = 102, ListenerPlateHeight = 72;
 
+    /// <summary>The height, in frame pixels, of the bar that the speaker's plate and the listener's picture draw round
+    /// the name at the foot of their pictures (the names' glyphs from about 507 to 530, the bars from 493 to the
+    /// window's top); the pictures above the bars stay clear.</summary>
+    public const int NameBarHeight = 42;
+
+    /// <summary>The width, in frame pixels, of the arrow at the left of the listener's picture, which points at the
+    /// listener's name bar beside it: the line is said to that person.</summary>
+    public const int ListenerArrowWidth = 46;
+
     /// <summary>The drawn height, in frame pixels, of the command-name banner (the interface atlas's "window_skill", its
     /// top at 484): drawn at the top of its rectangle round the command's name (its glyphs from 498 to 524), it ends
     /// above the message window's rim (from 535) instead of across it.</summary>
