@@ -449,6 +449,24 @@ public sealed class AtlasArt
             case "start_cursor" when atlas == "titleAll":
                 FocusFrame(c, atlas, s, w - (int)SlotInset.X, Math.Min(h, 145 - (int)SlotInset.Y), _t["cursor"], _t.FrameWidth);
                 return;
+            // The vote grid's marks of those who cannot be chosen, the one in cold sleep and the one attacked in the
+            // night: the chip washed in the mark's colour under a frame, and a tag in its lower right corner that says
+            // why (the chip's name stands at its upper left; these people cast no vote, so its foot holds none).
+            case "charaIndex_blue" or "charaIndex_red" when atlas == "vote":
+                {
+                    var ink = PlateColour(s) ?? _t["cursor"];
+                    using (var wash = new SKPaint { Color = ink.WithAlpha(120), IsAntialias = true })
+                        c.DrawRoundRect(new SKRoundRect(new SKRect(2, 2, w - 2, h - 2), _t.FrameCorner), wash);
+                    FocusFrame(c, atlas, s, w, h, ink, 3);
+                    if (words is not null)
+                    {
+                        var tag = new SKRect(w * 0.3f, h - 31, w - 9, h - 8);
+                        var ground = Darken(ink, 0.45f);
+                        Plate(c, tag, ground, ink, 1.5f, 5);
+                        Words(c, atlas, s, lang, words, Inset(tag, 3), "small", _t["panelText"], ground);
+                    }
+                    return;
+                }
             // The night's choice cursor lies on a name plate exactly as the marks of known fellows and humans do: a
             // heavier frame with bright corners tells it from them.
             case "choise_redCursor" or "choise_blueCursor":
@@ -1012,7 +1030,14 @@ public sealed class AtlasArt
         var box = new SKRect(1, 1, w - 1, h - 1);
         int edgeWidth = rim ?? _t.PlateEdge;
         SKColor ground, edge, ink, top;
-        if (kindItem)
+        // The notebook hub's items without "_on" are their disabled pictures: greyed, with a broken rim, no sheen.
+        bool disabledItem = kindItem && !on && atlas == "data" && s.StartsWith("data_item", StringComparison.Ordinal);
+        if (disabledItem)
+        {
+            (ground, edge, ink) = (_t["disabled"], _t["disabledText"], _t["disabledText"]);
+            top = ground;
+        }
+        else if (kindItem)
         {
             (ground, edge, ink) = on ? (_t["itemOn"], _t["itemOnEdge"], _t["itemOnText"]) : (_t["item"], _t["itemEdge"], _t["itemText"]);
             top = Lighten(ground, 0.12f);
@@ -1049,7 +1074,8 @@ public sealed class AtlasArt
             c.DrawRect(new SKRect(0, 0, w, h * 0.45f), hi);
             c.Restore();
         }
-        using (var e = new SKPaint { Color = edge, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = edgeWidth })
+        using (var e = new SKPaint { Color = edge, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = edgeWidth,
+                   PathEffect = disabledItem ? SKPathEffect.CreateDash(new[] { 10f, 7f }, 0f) : null })
         using (var outline = Shape(edgeWidth / 2, Math.Max(0, corner - edgeWidth / 2))) c.DrawPath(outline, e);
         if (words is null) return;
         var label = ButtonWords(s, w, h, _t);
