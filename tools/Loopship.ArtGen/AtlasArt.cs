@@ -796,7 +796,13 @@ public sealed class AtlasArt
 
     /// <summary>Where a row of the results pages' legend stands in its picture (pixels): each tag's box, its word's
     /// left end, and the rows' pitch.</summary>
-    public const float LegendTop = 14f, LegendPitch = 46f, LegendTagLeft = 18f, LegendTagWidth = 16f, LegendTagHeight = 30f, LegendWordLeft = 48f;
+    public const float LegendTop = 3f, LegendPitch = 26.5f, LegendTagLeft = 18f, LegendTagWidth = 16f, LegendTagHeight = 22f, LegendWordLeft = 48f;
+
+    /// <summary>The colours of the grid's portrait frames: a person in cold sleep (the page dims the frame's red and
+    /// green to 0.4), a person attacked.</summary>
+    internal SKColor ColdFrame => new((byte)(_t["cursorCalm"].Red * 0.4f), (byte)(_t["cursorCalm"].Green * 0.4f), _t["cursorCalm"].Blue);
+
+    internal SKColor AttackFrame => _t["cursorAlert"];
 
     /// <summary>
     /// The results pages' legend: a tag as the grid draws it for each kind of cell (a Kelmir reported, a human
@@ -815,6 +821,27 @@ public sealed class AtlasArt
             c.Translate(LegendTagLeft, top);
             ResultMark(c, atlas, cell, (int)(LegendTagWidth + CellTagGap), (int)LegendTagHeight, 1, colour);
             c.Restore();
+            Words(c, atlas, s, lang, rows[i], new SKRect(LegendWordLeft, top, w - 6, top + LegendTagHeight), "caption", _t["paperText"], _t["paper"], alignLeft: true);
+        }
+        // The grid's other marks: a portrait's frame of someone in cold sleep and of someone attacked, and the badge
+        // of the other role a person has claimed (on the engineer page the doctor's, on the doctor page the engineer's).
+        for (int i = LegendCells.Length; i < rows.Length && i < LegendCells.Length + 3; i++)
+        {
+            float top = LegendTop + LegendPitch * i;
+            var sample = new SKRect(LegendTagLeft - 6, top, LegendTagLeft - 6 + LegendTagHeight, top + LegendTagHeight);
+            int k = i - LegendCells.Length;
+            if (k < 2)
+            {
+                var rim = k == 0 ? ColdFrame : AttackFrame;
+                Plate(c, sample, Mix(_t["paperEdge"], _t["paper"], 0.5f), rim, 4, 5);
+            }
+            else
+            {
+                c.Save();
+                c.Translate(sample.Left, sample.Top);
+                Icon(c, page == "data_engineer" ? "icon_2" : "icon_1", (int)sample.Width, (int)sample.Height);
+                c.Restore();
+            }
             Words(c, atlas, s, lang, rows[i], new SKRect(LegendWordLeft, top, w - 6, top + LegendTagHeight), "caption", _t["paperText"], _t["paper"], alignLeft: true);
         }
     }
