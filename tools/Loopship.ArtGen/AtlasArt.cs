@@ -449,6 +449,24 @@ public sealed class AtlasArt
             case "start_cursor" when atlas == "titleAll":
                 FocusFrame(c, atlas, s, w - (int)SlotInset.X, Math.Min(h, 145 - (int)SlotInset.Y), _t["cursor"], _t.FrameWidth);
                 return;
+            // The profile's note rows take no click: lines of the notebook's paper, a ruled line under each and a
+            // faint tint for a note not yet known, with no rim or rounded plate a button would have.
+            case "data_chara_notes_bar01" or "data_chara_notes_bar02" when atlas == "data_join":
+                {
+                    bool known = s.EndsWith("01", StringComparison.Ordinal);
+                    Fill(c, new SKRect(0, 0, w, h), known ? _t["paper"] : Mix(_t["paper"], _t["paperEdge"], 0.14f));
+                    Fill(c, new SKRect(0, h - 2, w, h), _t["paperEdge"].WithAlpha(170));
+                    return;
+                }
+            // The profile's hint marks on a note not yet known take no click: a sign written on the note's bar in the
+            // paper's ink, with no plate or rim a button would have.
+            case "data_chara_notes_bar_oh" or "data_chara_notes_bar_ok" when atlas == "data_join" && words is not null:
+                {
+                    var bar = ToSk(Loopship.Config.StandInCaptions.ForSprite(atlas, "data_chara_notes_bar02").Colour);
+                    var ink = s.EndsWith("_ok", StringComparison.Ordinal) ? Darken(_t["itemOn"], 0.62f) : Darken(_t["paperEdge"], 0.8f);
+                    Words(c, atlas, s, lang, words, new SKRect(4, 2, w - 4, h - 2), "button", ink, bar, bold: true);
+                    return;
+                }
             // The vote grid's marks of those who cannot be chosen, the one in cold sleep and the one attacked in the
             // night: the chip washed in the mark's colour under a frame, and a tag in its lower right corner that says
             // why (the chip's name stands at its upper left; these people cast no vote, so its foot holds none).

@@ -89,4 +89,42 @@ public sealed class MarkPictureTests
             }
         Assert.True(opaque > 0 && light > 20, $"{mark}{suffix}: no tag with words in the chip's lower right corner ({opaque} opaque, {light} light px)");
     }
+
+    public static TheoryData<string, string> NoteMarks()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (string suffix in new[] { "_JP", "_EN", "_ZH" })
+            foreach (string mark in new[] { "data_chara_notes_bar_oh", "data_chara_notes_bar_ok", "data_chara_notes_bar01", "data_chara_notes_bar02" })
+                data.Add(suffix, mark);
+        return data;
+    }
+
+    /// <summary>The profile's note rows and the hint marks on them take no click: neither is drawn as a button, with a
+    /// plate and a rim round it. A mark is a sign with clear paper round it; a row is one tint edge to edge, ruled
+    /// along its foot only.</summary>
+    [Theory]
+    [MemberData(nameof(NoteMarks))]
+    public void The_profiles_note_rows_and_hint_marks_are_not_drawn_as_buttons(string suffix, string sprite)
+    {
+        var layout = Layout("data_join");
+        Assert.True(layout.TryGet(sprite, out var r), sprite);
+        using var pic = Cut(Path.Combine(Textures, layout.Path + suffix + ".png"), r);
+        if (sprite.Contains("_bar_o", StringComparison.Ordinal))
+        {
+            int opaque = 0;
+            for (int y = 0; y < pic.Height; y++)
+                for (int x = 0; x < pic.Width; x++)
+                    if (pic.GetPixel(x, y).Alpha > 200) opaque++;
+            Assert.True(opaque * 4 < pic.Width * pic.Height, $"{sprite}{suffix}: {opaque} of {pic.Width * pic.Height} px opaque: a plate, as a button's");
+            return;
+        }
+        // The row's ground at its middle, its left and right ends and its top: one tint, no rim.
+        var ground = pic.GetPixel(pic.Width / 2, pic.Height / 2);
+        foreach (var (x, y) in new[] { (1, pic.Height / 2), (pic.Width - 2, pic.Height / 2), (pic.Width / 2, 1) })
+        {
+            var p = pic.GetPixel(x, y);
+            int diff = Math.Abs(p.Red - ground.Red) + Math.Abs(p.Green - ground.Green) + Math.Abs(p.Blue - ground.Blue) + Math.Abs(p.Alpha - ground.Alpha);
+            Assert.True(diff < 24, $"{sprite}{suffix}: {p} at {x},{y} against the row's {ground}: a rim round the row, as a button's");
+        }
+    }
 }
