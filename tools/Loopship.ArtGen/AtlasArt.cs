@@ -454,7 +454,7 @@ public sealed class AtlasArt
             case "data_chara_notes_bar01" or "data_chara_notes_bar02" when atlas == "data_join":
                 {
                     bool known = s.EndsWith("01", StringComparison.Ordinal);
-                    Fill(c, new SKRect(0, 0, w, h), known ? _t["paper"] : Mix(_t["paper"], _t["paperEdge"], 0.14f));
+                    Fill(c, new SKRect(0, 0, w, h), known ? _t["paper"] : Mix(_t["paper"], _t["paperEdge"], 0.14f)); // the hint marks' ground
                     Fill(c, new SKRect(0, h - 2, w, h), _t["paperEdge"].WithAlpha(170));
                     return;
                 }
@@ -462,8 +462,8 @@ public sealed class AtlasArt
             // paper's ink, with no plate or rim a button would have.
             case "data_chara_notes_bar_oh" or "data_chara_notes_bar_ok" when atlas == "data_join" && words is not null:
                 {
-                    var bar = ToSk(Loopship.Config.StandInCaptions.ForSprite(atlas, "data_chara_notes_bar02").Colour);
-                    var ink = s.EndsWith("_ok", StringComparison.Ordinal) ? Darken(_t["itemOn"], 0.62f) : Darken(_t["paperEdge"], 0.8f);
+                    var bar = Mix(_t["paper"], _t["paperEdge"], 0.14f);
+                    var ink = s.EndsWith("_ok", StringComparison.Ordinal) ? Darken(_t["itemOn"], 0.42f) : _t["paperText"];
                     Words(c, atlas, s, lang, words, new SKRect(4, 2, w - 4, h - 2), "button", ink, bar, bold: true);
                     return;
                 }
@@ -722,7 +722,8 @@ public sealed class AtlasArt
             var plate = new SKRect(inX, inY, 4f / 3f + 248f, 4f / 3f + 94f - InterfaceAtlasLayout.VotePlateFoot);
             using (var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true })
                 c.DrawRoundRect(new SKRoundRect(Inset(plate, -3.5f), 10), edge);
-            var tab = new SKRect(plate.Right + 6, h - 30, w - 1, h - 4);
+            // the tab keeps three pixels clear of the frame's outer edge (3.5 + 1.5 px right of the plate)
+            var tab = new SKRect(plate.Right + 8, h - 30, w - 1, h - 4);
             Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
             // the word keeps four pixels of the tab's ground clear of its rim at both ends
             if (words.Length > 0) Words(c, atlas, s, lang, words, new SKRect(tab.Left + 6, tab.Top + 3, tab.Right - 6, tab.Bottom - 3), "small", ink, _t["night"]);
