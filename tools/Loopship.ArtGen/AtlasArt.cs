@@ -195,6 +195,13 @@ public sealed class AtlasArt
         // The message window's speaker and listener plates stand on the window's top edge, clear of its rim.
         if (atlas == "interface" && s.StartsWith("name_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.SpeakerPlateHeight);
         if (atlas == "interface" && s.StartsWith("charaIndex_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight);
+        // The help page's Back, Prev and Next plates keep off their rectangle's top and foot (Back's stands at the
+        // window's bottom edge), their words a size below the plate's.
+        if (atlas == "help" && s is "help_button_back" or "help_button_up" or "help_button_down")
+        {
+            c.Translate(0, HelpPlateTop);
+            h -= HelpPlateTop + HelpPlateFoot;
+        }
         // The command-name banner above them ends short of the window's rim too: its plate keeps to its picture's top.
         if (atlas == "interface" && s == "window_skill") h = Math.Min(h, InterfaceAtlasLayout.BannerPlateHeight);
 
@@ -1156,6 +1163,10 @@ public sealed class AtlasArt
     /// further right.</summary>
     public const int NextPlateShort = 5, NextPlateWidth = 55;
 
+    /// <summary>The rows, in pixels, the help page's Back, Prev and Next plates leave clear at the top and the foot of
+    /// their rectangles.</summary>
+    public const int HelpPlateTop = 1, HelpPlateFoot = 3;
+
     /// <summary>
     /// The box a button's words are written in, in the pixels of its plate (<paramref name="w"/> by
     /// <paramref name="h"/>): the plate less a margin; an action button keeps its key-hint corner free (the words take
@@ -1171,6 +1182,7 @@ public sealed class AtlasArt
             label = new SKRect(label.Left + 6, label.Top, label.Right - 6, Math.Min(label.Bottom, badge.Top - 2));
         }
         if (s == "vote_xbutton") label = new SKRect(SkipLabelLeft, label.Top, label.Right - 6, label.Bottom);
+        if (s.StartsWith("help_button_", StringComparison.Ordinal)) label = new SKRect(label.Left + 8, label.Top, label.Right - 8, label.Bottom);
         // The pages' back button writes its word right of its key hint, laid at its left end (the hint's box ends 55
         // pixels into the button's picture).
         if (s == "action_back_one") label = new SKRect(55 - BackOneLeft + 4, label.Top, label.Right - 6, label.Bottom);
