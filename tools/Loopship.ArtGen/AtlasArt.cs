@@ -195,6 +195,13 @@ public sealed class AtlasArt
         // The message window's speaker and listener plates stand on the window's top edge, clear of its rim.
         if (atlas == "interface" && s.StartsWith("name_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.SpeakerPlateHeight);
         if (atlas == "interface" && s.StartsWith("charaIndex_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight);
+        // The help page's Back, Prev and Next plates keep off their rectangle's top and foot (Back's stands at the
+        // window's bottom edge), their words a size below the plate's.
+        if (atlas == "help" && s is "help_button_back" or "help_button_up" or "help_button_down")
+        {
+            c.Translate(0, HelpPlateTop);
+            h -= HelpPlateTop + HelpPlateFoot;
+        }
         // The command-name banner above them ends short of the window's rim too: its plate keeps to its picture's top.
         if (atlas == "interface" && s == "window_skill") h = Math.Min(h, InterfaceAtlasLayout.BannerPlateHeight);
 
@@ -449,6 +456,42 @@ public sealed class AtlasArt
             case "start_cursor" when atlas == "titleAll":
                 FocusFrame(c, atlas, s, w - (int)SlotInset.X, Math.Min(h, 145 - (int)SlotInset.Y), _t["cursor"], _t.FrameWidth);
                 return;
+            // The profile's note rows take no click: lines of the notebook's paper, a ruled line under each and a
+            // faint tint for a note not yet known, with no rim or rounded plate a button would have.
+            case "data_chara_notes_bar01" or "data_chara_notes_bar02" when atlas == "data_join":
+                {
+                    bool known = s.EndsWith("01", StringComparison.Ordinal);
+                    Fill(c, new SKRect(0, 0, w, h), known ? _t["paper"] : Mix(_t["paper"], _t["paperEdge"], 0.14f)); // the hint marks' ground
+                    Fill(c, new SKRect(0, h - 2, w, h), _t["paperEdge"].WithAlpha(170));
+                    return;
+                }
+            // The profile's hint marks on a note not yet known take no click: a sign written on the note's bar in the
+            // paper's ink, with no plate or rim a button would have.
+            case "data_chara_notes_bar_oh" or "data_chara_notes_bar_ok" when atlas == "data_join" && words is not null:
+                {
+                    var bar = Mix(_t["paper"], _t["paperEdge"], 0.14f);
+                    var ink = s.EndsWith("_ok", StringComparison.Ordinal) ? Darken(_t["itemOn"], 0.42f) : _t["paperText"];
+                    Words(c, atlas, s, lang, words, new SKRect(4, 2, w - 4, h - 2), "button", ink, bar, bold: true);
+                    return;
+                }
+            // The vote grid's marks of those who cannot be chosen, the one in cold sleep and the one attacked in the
+            // night: the chip washed in the mark's colour under a frame, and a tag in its lower right corner that says
+            // why (the chip's name stands at its upper left; these people cast no vote, so its foot holds none).
+            case "charaIndex_blue" or "charaIndex_red" when atlas == "vote":
+                {
+                    var ink = PlateColour(s) ?? _t["cursor"];
+                    using (var wash = new SKPaint { Color = ink.WithAlpha(120), IsAntialias = true })
+                        c.DrawRoundRect(new SKRoundRect(new SKRect(2, 2, w - 2, h - 2), _t.FrameCorner), wash);
+                    FocusFrame(c, atlas, s, w, h, ink, 3);
+                    if (words is not null)
+                    {
+                        var tag = new SKRect(w * 0.3f, h - 31, w - 9, h - 8);
+                        var ground = Darken(ink, 0.45f);
+                        Plate(c, tag, ground, ink, 1.5f, 5);
+                        Words(c, atlas, s, lang, words, Inset(tag, 3), "small", _t["panelText"], ground);
+                    }
+                    return;
+                }
             // The night's choice cursor lies on a name plate exactly as the marks of known fellows and humans do: a
             // heavier frame with bright corners tells it from them.
             case "choise_redCursor" or "choise_blueCursor":
@@ -509,6 +552,9 @@ public sealed class AtlasArt
                     return;
                 }
             // The discussion's own plates carry white names, the grids' plates dark ones.
+            case StandInKind.Plate when atlas == "interface" && s.StartsWith("charaIndex_", StringComparison.Ordinal):
+                ListenerTag(c, s, w, h, ToSk(colour));
+                return;
             case StandInKind.Plate: NamePlate(c, s, w, h, ToSk(colour), light: atlas != "interface"); return;
             case StandInKind.Swatch: Swatch(c, w, h, ToSk(colour)); return;
             case StandInKind.Digit: Digit(c, atlas, s, w, h, lang, s[^1..] == "p" ? "" : DigitOf(s)); return;
@@ -538,6 +584,13 @@ public sealed class AtlasArt
                     {
                         c.Translate(GroupLeftInset, 0);
                         w -= (int)GroupLeftInset;
+                    }
+                    // The message window's speaker plate is a bar round the name at its foot, where the name is written.
+                    if (atlas == "interface" && s.StartsWith("name_", StringComparison.Ordinal))
+                    {
+                        int top = Math.Max(0, h - InterfaceAtlasLayout.NameBarHeight);
+                        Plate(c, new SKRect(0, top, w, h), col, Lighten(col, 0.45f), _t.PlateEdge, _t.PlateCorner);
+                        return;
                     }
                     Plate(c, new SKRect(0, 0, w, h), col, Lighten(col, 0.45f), _t.PlateEdge, _t.PlateCorner);
                     // A group panel's caption keeps to its lower left corner, clear of the portraits along its top.
@@ -676,7 +729,8 @@ public sealed class AtlasArt
             var plate = new SKRect(inX, inY, 4f / 3f + 248f, 4f / 3f + 94f - InterfaceAtlasLayout.VotePlateFoot);
             using (var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true })
                 c.DrawRoundRect(new SKRoundRect(Inset(plate, -3.5f), 10), edge);
-            var tab = new SKRect(plate.Right + 6, h - 30, w - 1, h - 4);
+            // the tab keeps three pixels clear of the frame's outer edge (3.5 + 1.5 px right of the plate)
+            var tab = new SKRect(plate.Right + 8, h - 30, w - 1, h - 4);
             Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
             // the word keeps four pixels of the tab's ground clear of its rim at both ends
             if (words.Length > 0) Words(c, atlas, s, lang, words, new SKRect(tab.Left + 6, tab.Top + 3, tab.Right - 6, tab.Bottom - 3), "small", ink, _t["night"]);
@@ -768,7 +822,13 @@ public sealed class AtlasArt
 
     /// <summary>Where a row of the results pages' legend stands in its picture (pixels): each tag's box, its word's
     /// left end, and the rows' pitch.</summary>
-    public const float LegendTop = 14f, LegendPitch = 46f, LegendTagLeft = 18f, LegendTagWidth = 16f, LegendTagHeight = 30f, LegendWordLeft = 48f;
+    public const float LegendTop = 3f, LegendPitch = 26.5f, LegendTagLeft = 18f, LegendTagWidth = 16f, LegendTagHeight = 22f, LegendWordLeft = 48f;
+
+    /// <summary>The colours of the grid's portrait frames: a person in cold sleep (the page dims the frame's red and
+    /// green to 0.4), a person attacked.</summary>
+    internal SKColor ColdFrame => new((byte)(_t["cursorCalm"].Red * 0.4f), (byte)(_t["cursorCalm"].Green * 0.4f), _t["cursorCalm"].Blue);
+
+    internal SKColor AttackFrame => _t["cursorAlert"];
 
     /// <summary>
     /// The results pages' legend: a tag as the grid draws it for each kind of cell (a Kelmir reported, a human
@@ -787,6 +847,27 @@ public sealed class AtlasArt
             c.Translate(LegendTagLeft, top);
             ResultMark(c, atlas, cell, (int)(LegendTagWidth + CellTagGap), (int)LegendTagHeight, 1, colour);
             c.Restore();
+            Words(c, atlas, s, lang, rows[i], new SKRect(LegendWordLeft, top, w - 6, top + LegendTagHeight), "caption", _t["paperText"], _t["paper"], alignLeft: true);
+        }
+        // The grid's other marks: a portrait's frame of someone in cold sleep and of someone attacked, and the badge
+        // of the other role a person has claimed (on the engineer page the doctor's, on the doctor page the engineer's).
+        for (int i = LegendCells.Length; i < rows.Length && i < LegendCells.Length + 3; i++)
+        {
+            float top = LegendTop + LegendPitch * i;
+            var sample = new SKRect(LegendTagLeft - 6, top, LegendTagLeft - 6 + LegendTagHeight, top + LegendTagHeight);
+            int k = i - LegendCells.Length;
+            if (k < 2)
+            {
+                var rim = k == 0 ? ColdFrame : AttackFrame;
+                Plate(c, sample, Mix(_t["paperEdge"], _t["paper"], 0.5f), rim, 4, 5);
+            }
+            else
+            {
+                c.Save();
+                c.Translate(sample.Left, sample.Top);
+                Icon(c, page == "data_engineer" ? "icon_2" : "icon_1", (int)sample.Width, (int)sample.Height);
+                c.Restore();
+            }
             Words(c, atlas, s, lang, rows[i], new SKRect(LegendWordLeft, top, w - 6, top + LegendTagHeight), "caption", _t["paperText"], _t["paper"], alignLeft: true);
         }
     }
@@ -889,8 +970,10 @@ public sealed class AtlasArt
                     bool vote = p.StartsWith("system/charaIndexK", StringComparison.Ordinal);
                     // The vote grid's own plate keeps the margin of the others in the grid.
                     if (vote) c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
-                    NamePlate(c, p[7..], vote ? w - InterfaceAtlasLayout.VotePlateInsetX : w,
-                        vote ? h - InterfaceAtlasLayout.VotePlateInsetY - InterfaceAtlasLayout.VotePlateFoot : Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight), new SKColor(pc.R, pc.G, pc.B), light: vote);
+                    if (vote)
+                        NamePlate(c, p[7..], w - InterfaceAtlasLayout.VotePlateInsetX,
+                            h - InterfaceAtlasLayout.VotePlateInsetY - InterfaceAtlasLayout.VotePlateFoot, new SKColor(pc.R, pc.G, pc.B), light: true);
+                    else ListenerTag(c, p[7..], w, Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight), new SKColor(pc.R, pc.G, pc.B));
                     break;
                 }
         }
@@ -1000,7 +1083,14 @@ public sealed class AtlasArt
         var box = new SKRect(1, 1, w - 1, h - 1);
         int edgeWidth = rim ?? _t.PlateEdge;
         SKColor ground, edge, ink, top;
-        if (kindItem)
+        // The notebook hub's items without "_on" are their disabled pictures: greyed, with a broken rim, no sheen.
+        bool disabledItem = kindItem && !on && atlas == "data" && s.StartsWith("data_item", StringComparison.Ordinal);
+        if (disabledItem)
+        {
+            (ground, edge, ink) = (_t["disabled"], _t["disabledText"], _t["disabledText"]);
+            top = ground;
+        }
+        else if (kindItem)
         {
             (ground, edge, ink) = on ? (_t["itemOn"], _t["itemOnEdge"], _t["itemOnText"]) : (_t["item"], _t["itemEdge"], _t["itemText"]);
             top = Lighten(ground, 0.12f);
@@ -1037,7 +1127,8 @@ public sealed class AtlasArt
             c.DrawRect(new SKRect(0, 0, w, h * 0.45f), hi);
             c.Restore();
         }
-        using (var e = new SKPaint { Color = edge, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = edgeWidth })
+        using (var e = new SKPaint { Color = edge, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = edgeWidth,
+                   PathEffect = disabledItem ? SKPathEffect.CreateDash(new[] { 10f, 7f }, 0f) : null })
         using (var outline = Shape(edgeWidth / 2, Math.Max(0, corner - edgeWidth / 2))) c.DrawPath(outline, e);
         if (words is null) return;
         var label = ButtonWords(s, w, h, _t);
@@ -1072,6 +1163,10 @@ public sealed class AtlasArt
     /// further right.</summary>
     public const int NextPlateShort = 5, NextPlateWidth = 55;
 
+    /// <summary>The rows, in pixels, the help page's Back, Prev and Next plates leave clear at the top and the foot of
+    /// their rectangles.</summary>
+    public const int HelpPlateTop = 1, HelpPlateFoot = 3;
+
     /// <summary>
     /// The box a button's words are written in, in the pixels of its plate (<paramref name="w"/> by
     /// <paramref name="h"/>): the plate less a margin; an action button keeps its key-hint corner free (the words take
@@ -1087,6 +1182,7 @@ public sealed class AtlasArt
             label = new SKRect(label.Left + 6, label.Top, label.Right - 6, Math.Min(label.Bottom, badge.Top - 2));
         }
         if (s == "vote_xbutton") label = new SKRect(SkipLabelLeft, label.Top, label.Right - 6, label.Bottom);
+        if (s.StartsWith("help_button_", StringComparison.Ordinal)) label = new SKRect(label.Left + 8, label.Top, label.Right - 8, label.Bottom);
         // The pages' back button writes its word right of its key hint, laid at its left end (the hint's box ends 55
         // pixels into the button's picture).
         if (s == "action_back_one") label = new SKRect(55 - BackOneLeft + 4, label.Top, label.Right - 6, label.Bottom);
@@ -1226,6 +1322,36 @@ public sealed class AtlasArt
         c.DrawRoundRect(new SKRoundRect(box, corner), halo);
         c.DrawRoundRect(new SKRoundRect(box, corner), colour);
         Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursorHalo"], ink]));
+    }
+
+    /// <summary>
+    /// The message window's picture of the person spoken to: an arrow pointing from the line to a bar round that
+    /// person's name, as the speaker's plate is a bar at the same height, so the line reads as said to them and
+    /// never as theirs.
+    /// </summary>
+    private void ListenerTag(SKCanvas c, string s, int w, int h, SKColor colour)
+    {
+        int top = Math.Max(0, h - InterfaceAtlasLayout.NameBarHeight);
+        int left = InterfaceAtlasLayout.ListenerArrowWidth;
+        c.Save();
+        c.Translate(left, top);
+        NamePlate(c, s, w - left, h - top, colour, light: false);
+        c.Restore();
+        // The arrow: a shaft and a head in the person's colour, lined in the window's dark ink so it shows on any room.
+        float mid = top + (h - top) / 2f, x0 = 4, x1 = left - 5;
+        using var path = new SKPath();
+        path.MoveTo(x0, mid - 5);
+        path.LineTo(x1 - 16, mid - 5);
+        path.LineTo(x1 - 16, mid - 14);
+        path.LineTo(x1, mid);
+        path.LineTo(x1 - 16, mid + 14);
+        path.LineTo(x1 - 16, mid + 5);
+        path.LineTo(x0, mid + 5);
+        path.Close();
+        using var fill = new SKPaint { Color = colour.WithAlpha(255), IsAntialias = true };
+        using var edge = new SKPaint { Color = _t["night"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, StrokeJoin = SKStrokeJoin.Round };
+        c.DrawPath(path, fill);
+        c.DrawPath(path, edge);
     }
 
     private void NamePlate(SKCanvas c, string s, int w, int h, SKColor colour, bool light)

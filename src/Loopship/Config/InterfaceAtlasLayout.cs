@@ -72,6 +72,15 @@ public static class InterfaceAtlasLayout
     /// its rim from 535).</summary>
     public const int SpeakerPlateHeight = 102, ListenerPlateHeight = 72;
 
+    /// <summary>The height, in frame pixels, of the bar that the speaker's plate and the listener's picture draw round
+    /// the name at the foot of their pictures (the names' glyphs from about 507 to 530, the bars from 493 to the
+    /// window's top); the pictures above the bars stay clear.</summary>
+    public const int NameBarHeight = 42;
+
+    /// <summary>The width, in frame pixels, of the arrow at the left of the listener's picture, which points at the
+    /// listener's name bar beside it: the line is said to that person.</summary>
+    public const int ListenerArrowWidth = 46;
+
     /// <summary>The drawn height, in frame pixels, of the command-name banner (the interface atlas's "window_skill", its
     /// top at 484): drawn at the top of its rectangle round the command's name (its glyphs from 498 to 524), it ends
     /// above the message window's rim (from 535) instead of across it.</summary>
@@ -340,8 +349,9 @@ public static class InterfaceAtlasLayout
                 // unit above): the badge keeps level with the portrait's middle, inside the claimers' panel.
                 if (s.Contains("_B", StringComparison.Ordinal)) return (ClaimerBadgeWidth, ClaimerBadgeHeight);
                 // The legend stands 699 authoring units across (932 pixels): it keeps inside the page's inner frame,
-                // which ends at 1173, and so inside the notebook's window, above the back button.
-                if (s.EndsWith("_description", StringComparison.Ordinal)) return (232, 160);
+                // which ends at 1173, and so inside the notebook's window, above the back button: its six rows (the
+                // three cells, the two portrait frames, the other role's badge) end above the button's rectangle.
+                if (s.EndsWith("_description", StringComparison.Ordinal)) return (232, 162);
                 break;
             case "data_all":
                 // The previous-person cap stands at the screen's left edge beside the profile's portrait (31 authoring

@@ -6,7 +6,8 @@ namespace Loopship.Tests.Config;
 /// <summary>
 /// The results pages' legend, read from the pictures: each of the grid's cell pictures (a Kelmir reported, a human
 /// reported, no report) has its sample in the legend, of the cell's own colours, with a word just right of it and
-/// level with it, in every language; no word of the legend stands apart from a sample.
+/// level with it, in every language; so have the grid's portrait frames (in cold sleep, attacked) and the badge of the
+/// other role claimed; no word of the legend stands apart from a sample.
 /// </summary>
 public sealed class ResultLegendArtTests
 {
@@ -29,6 +30,9 @@ public sealed class ResultLegendArtTests
                 if (b.GetPixel(x, y) is { Alpha: 255 } p) counts[p] = counts.GetValueOrDefault(p) + 1;
         return counts.MaxBy(kv => kv.Value).Key;
     }
+
+    private static bool Near(SKColor a, SKColor b)
+        => Math.Abs(a.Red - b.Red) <= 8 && Math.Abs(a.Green - b.Green) <= 8 && Math.Abs(a.Blue - b.Blue) <= 8 && a.Alpha > 200;
 
     public static TheoryData<string, int> Pages()
     {
@@ -70,6 +74,38 @@ public sealed class ResultLegendArtTests
             if (word.Text is null) problems.Add($"{cell}: no word just right of its sample ({l},{t}-{r},{b}) and level with it");
             else used.Add(word);
         }
+        // The grid's other marks: the portrait frames of the one in cold sleep and of the one attacked, and the badge
+        // of the other role claimed, each a sample with its word, as the cells' are.
+        var paper = legend.GetPixel(legend.Width - 2, legend.Height - 2);
+        var theme = Theme.Load(InterfaceArtFixture.Root);
+        var calm = theme["cursorCalm"];
+        var marks = new (string What, SKColor Colour)[]
+        {
+            // the grid dims the frame's red and green to 0.4 for a person in cold sleep
+            ("the cold sleep frame", new SKColor((byte)(calm.Red * 0.4f), (byte)(calm.Green * 0.4f), calm.Blue)),
+            ("the attacked frame", theme["cursorAlert"]),
+        };
+        foreach (var (what, colour) in marks)
+        {
+            int t = int.MaxValue, b = -1, r = -1;
+            for (int y = 0; y < legend.Height; y++)
+                for (int x = 0; x < 46; x++)
+                    if (Near(legend.GetPixel(x, y), colour)) { t = Math.Min(t, y); b = Math.Max(b, y); r = Math.Max(r, x); }
+            if (b < 0) { problems.Add($"{what}: no sample of its colour {colour} in the legend"); continue; }
+            float mid = (t + b) / 2f;
+            var word = words.FirstOrDefault(w => !used.Contains(w) && w.Bounds.Left > r && w.Bounds.Left - r <= 24 && MathF.Abs(w.Bounds.MidY - mid) <= 4);
+            if (word.Text is null) problems.Add($"{what}: no word just right of its sample and level with it");
+            else used.Add(word);
+        }
+        // The badge of the other role: a drawn round mark left of the last word.
+        foreach (var w in words.Where(w => !used.Contains(w)).ToList())
+        {
+            int y = (int)w.Bounds.MidY, ink = 0;
+            for (int x = 8; x < (int)w.Bounds.Left - 4; x++)
+                if (legend.GetPixel(x, y) is var p && p.Alpha > 200 && !Near(p, paper)) ink++;
+            if (ink >= 12) used.Add(w);
+        }
+        if (words.Count != 6) problems.Add($"{words.Count} words in the legend, not the six of its marks");
         foreach (var w in words.Where(w => !used.Contains(w)))
             problems.Add($"\"{w.Text}\" ({w.Bounds.Left:0},{w.Bounds.Top:0}) stands beside no sample");
         Assert.True(problems.Count == 0, string.Join("\n", problems));

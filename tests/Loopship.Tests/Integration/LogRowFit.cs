@@ -76,8 +76,9 @@ internal static class LogRowFit
             }
     }
 
-    /// <summary>Whether a log line is a day's heading (it holds the day, as "{0}日目", "第{0}天", "day {0}").</summary>
+    /// <summary>Whether a log line is a day's heading: it holds the day, as "{0}日目", "第{0}天", "day {0}" or the night's
+    /// "night {0}" (the night's heading names its day so too).</summary>
     internal static bool IsDayHeading(string line)
         => line.Contains("{0}日目", StringComparison.Ordinal) || line.Contains("第{0}天", StringComparison.Ordinal)
-           || line.Contains("day {0}", StringComparison.OrdinalIgnoreCase);
+           || line.Contains("day {0}", StringComparison.OrdinalIgnoreCase) || line.Contains("night {0}", StringComparison.OrdinalIgnoreCase);
 }

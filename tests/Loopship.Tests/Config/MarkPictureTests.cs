@@ -1,0 +1,130 @@
+using Loopship.Config;
+using Loopship.Core.Platform;
+using SkiaSharp;
+
+namespace Loopship.Tests.Config;
+
+/// <summary>
+/// Pictures that tell a state apart say it at a glance, in every language's atlas: the notebook hub's disabled items
+/// are greyed (not the enabled items' colour), and the vote grid's marks of the person in cold sleep and the person
+/// attacked in the night cover the chip with their colour and carry a tag saying why, where a bare rim was too faint.
+/// </summary>
+public sealed class MarkPictureTests
+{
+    private static readonly string Textures = Path.Combine(AssetPaths.FindAssetsDirectory()!, "textures");
+
+    private static AtlasLayout Layout(string name) => InterfaceAtlasLayout.All.Single(l => l.Name == name);
+
+    private static SKBitmap Cut(string path, AtlasRect r)
+    {
+        using var atlas = SKBitmap.Decode(path) ?? throw new FileNotFoundException(path);
+        var bmp = new SKBitmap(r.W, r.H);
+        atlas.ExtractSubset(bmp, new SKRectI(r.X, r.Y, r.Right, r.Bottom));
+        return bmp.Copy();
+    }
+
+    private static float Saturation(SKColor c)
+    {
+        int max = Math.Max(c.Red, Math.Max(c.Green, c.Blue)), min = Math.Min(c.Red, Math.Min(c.Green, c.Blue));
+        return max == 0 ? 0f : (max - min) / (float)max;
+    }
+
+    public static TheoryData<string, string> HubItems()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (string suffix in new[] { "_JP", "_EN", "_ZH" })
+            foreach (string item in new[] { "data_item02", "data_item04", "data_item05" })
+                data.Add(suffix, item);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HubItems))]
+    public void A_disabled_hub_item_is_greyed_unlike_its_enabled_picture(string suffix, string item)
+    {
+        var layout = Layout("data");
+        string path = Path.Combine(Textures, layout.Path + suffix + ".png");
+        Assert.True(layout.TryGet(item, out var off), item);
+        Assert.True(layout.TryGet(item + "_on", out var on), item + "_on");
+        using var disabled = Cut(path, off);
+        using var enabled = Cut(path, on);
+        // The plate's ground just inside its left rim, at mid height, clear of the words.
+        var d = disabled.GetPixel(12, disabled.Height / 2);
+        var e = enabled.GetPixel(12, enabled.Height / 2);
+        Assert.True(d.Alpha > 200, $"{item}{suffix}: the disabled picture draws no plate");
+        Assert.True(Saturation(d) < 0.4f, $"{item}{suffix}: the disabled plate's ground {d} is coloured, not greyed");
+        int diff = Math.Abs(d.Red - e.Red) + Math.Abs(d.Green - e.Green) + Math.Abs(d.Blue - e.Blue);
+        Assert.True(diff > 90, $"{item}{suffix}: the disabled plate {d} looks like the enabled one {e}");
+    }
+
+    public static TheoryData<string, string> VoteMarks()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (string suffix in new[] { "_JP", "_EN", "_ZH" })
+            foreach (string mark in new[] { "charaIndex_blue", "charaIndex_red" })
+                data.Add(suffix, mark);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(VoteMarks))]
+    public void The_vote_grids_marks_of_who_cannot_be_chosen_cover_the_chip_and_say_why(string suffix, string mark)
+    {
+        var layout = Layout("vote");
+        Assert.True(layout.TryGet(mark, out var r), mark);
+        using var pic = Cut(Path.Combine(Textures, layout.Path + suffix + ".png"), r);
+        int x0 = InterfaceAtlasLayout.VotePlateInsetX, y0 = InterfaceAtlasLayout.VotePlateInsetY;
+        int w = Math.Min(r.W, InterfaceAtlasLayout.VotePlateWidth), h = Math.Min(r.H, InterfaceAtlasLayout.VotePlateHeight) - InterfaceAtlasLayout.VotePlateFoot;
+        // The wash over the chip's inside, where a bare frame leaves it clear.
+        var inside = pic.GetPixel((x0 + w) / 2, y0 + (h - y0) / 3);
+        Assert.True(inside.Alpha >= 90, $"{mark}{suffix}: the chip's inside is left clear (alpha {inside.Alpha}): the mark is only a rim");
+        // The tag in the lower right corner: an opaque plate with light words on it.
+        int light = 0, opaque = 0;
+        for (int y = h - 28; y < h - 10; y++)
+            for (int x = (int)(w * 0.55f); x < w - 12; x++)
+            {
+                var p = pic.GetPixel(x, y);
+                if (p.Alpha > 240) opaque++;
+                if (p.Alpha > 240 && p.Red + p.Green + p.Blue > 500) light++;
+            }
+        Assert.True(opaque > 0 && light > 20, $"{mark}{suffix}: no tag with words in the chip's lower right corner ({opaque} opaque, {light} light px)");
+    }
+
+    public static TheoryData<string, string> NoteMarks()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (string suffix in new[] { "_JP", "_EN", "_ZH" })
+            foreach (string mark in new[] { "data_chara_notes_bar_oh", "data_chara_notes_bar_ok", "data_chara_notes_bar01", "data_chara_notes_bar02" })
+                data.Add(suffix, mark);
+        return data;
+    }
+
+    /// <summary>The profile's note rows and the hint marks on them take no click: neither is drawn as a button, with a
+    /// plate and a rim round it. A mark is a sign with clear paper round it; a row is one tint edge to edge, ruled
+    /// along its foot only.</summary>
+    [Theory]
+    [MemberData(nameof(NoteMarks))]
+    public void The_profiles_note_rows_and_hint_marks_are_not_drawn_as_buttons(string suffix, string sprite)
+    {
+        var layout = Layout("data_join");
+        Assert.True(layout.TryGet(sprite, out var r), sprite);
+        using var pic = Cut(Path.Combine(Textures, layout.Path + suffix + ".png"), r);
+        if (sprite.Contains("_bar_o", StringComparison.Ordinal))
+        {
+            int opaque = 0;
+            for (int y = 0; y < pic.Height; y++)
+                for (int x = 0; x < pic.Width; x++)
+                    if (pic.GetPixel(x, y).Alpha > 200) opaque++;
+            Assert.True(opaque * 4 < pic.Width * pic.Height, $"{sprite}{suffix}: {opaque} of {pic.Width * pic.Height} px opaque: a plate, as a button's");
+            return;
+        }
+        // The row's ground at its middle, its left and right ends and its top: one tint, no rim.
+        var ground = pic.GetPixel(pic.Width / 2, pic.Height / 2);
+        foreach (var (x, y) in new[] { (1, pic.Height / 2), (pic.Width - 2, pic.Height / 2), (pic.Width / 2, 1) })
+        {
+            var p = pic.GetPixel(x, y);
+            int diff = Math.Abs(p.Red - ground.Red) + Math.Abs(p.Green - ground.Green) + Math.Abs(p.Blue - ground.Blue) + Math.Abs(p.Alpha - ground.Alpha);
+            Assert.True(diff < 24, $"{sprite}{suffix}: {p} at {x},{y} against the row's {ground}: a rim round the row, as a button's");
+        }
+    }
+}
