@@ -418,7 +418,10 @@ internal sealed partial class DrawnLayoutAudit
             // over one item.
             bool cursor = Has(c, "cursor") || Has(c, "Cursor");
             bool indicator = !cursor && c.Node?.Name is { } bn && (bn.Contains("Button", StringComparison.Ordinal) || bn.Contains("button", StringComparison.Ordinal));
-            if (!cursor && (r.Width > 480f || r.Height > 240f || Decoration(in c) || c.Node?.Name is not { } cn || IsStamp(cn))) continue;
+            // A person's state laid over their plate (the vote's cold-sleep, attacked and Kelmir shades) marks no item a
+            // click takes: it is read with the plate's other marks, not as a frame.
+            if (!cursor && (r.Width > 480f || r.Height > 240f || Decoration(in c) || c.Node?.Name is not { } cn || IsStamp(cn)
+                            || cn.StartsWith("charaIndex_", StringComparison.Ordinal) && cn.Length > 11 && !char.IsDigit(cn[11]))) continue;
             if (_fitRead.TryGetValue((c.Node, r), out var fault))
             {
                 if (fault is not null) Add(fault, where);

@@ -77,4 +77,33 @@ public sealed class ListSecondClickTests
         Assert.Equal(2, help.selectLvl);
         Assert.Equal(2, help.selectTgt[1]);
     }
+
+    [Fact]
+    public void A_snapshot_is_loaded_by_a_second_click_on_its_row_under_the_cursor()
+    {
+        using var w = new NotebookWalk(5);
+        // With the normal ending cleared the game menu's first entry is the snapshot list.
+        w.Gd.pf_clearNormal = true;
+        w.ToMoveMap();
+        w.S.Host.Input.Enqueue(InputEvent.KeyDown(Key.Escape));
+        w.S.Host.Input.Enqueue(InputEvent.KeyUp(Key.Escape));
+        w.Until(() => w.At(GameMenuScreen.Layer) is GameMenuScreen, 600, "the game menu");
+        // Its first opening tells that earlier points of the loop can be loaded: Enter closes the notice, then opens
+        // the list.
+        w.S.Play.Run(60);
+        w.Key(Key.Enter);
+        w.S.Play.Run(20);
+        w.Key(Key.Enter);
+        w.Until(() => w.At(GameMenuScreen.PageLayer) is GameMenuLoadScreen && w.Sp.scriptQueue.Count == 0, 600, "the snapshot list");
+        w.S.Play.Run(10);
+        var load = (GameMenuLoadScreen)w.At(GameMenuScreen.PageLayer)!;
+        Assert.Equal(0, load.selectTgt);
+        var row = Middle(load.m_spriteMap[GameMenuLoadScreen.FrameKey(1)].Node);
+        w.Click(row);
+        Assert.Equal(1, load.selectTgt);
+        Assert.False(load.isScreenEnd || load.m_saveState != GameMenuLoadScreen.SaveState.None, "the first click on a row loaded it");
+        w.Click(row);
+        // The loop's start is loaded (or, where it cannot be, the failure is told): either way the row was decided.
+        Assert.True(load.isScreenEnd || load.m_saveState != GameMenuLoadScreen.SaveState.None, "the second click on the row under the cursor loaded nothing");
+    }
 }
