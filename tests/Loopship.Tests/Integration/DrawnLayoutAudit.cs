@@ -137,13 +137,15 @@ internal sealed partial class DrawnLayoutAudit
     /// against what takes the click of the item it marks, the item most of its lit pixels lie over (needs
     /// <see cref="HitTest"/> and the pack's pictures): lit pixels where a click does not take that item are a frame
     /// drawn past what takes its click, and a click <see cref="ClickMargin"/> outside the frame's lit pixels that takes
-    /// it is a click taken outside what is drawn.
+    /// it is a click taken outside what is drawn. The frame is laid on every other row of its list as the cursor would
+    /// stand there, so each row, and the gap between two rows, is read the same way; and every picture that takes its
+    /// own click (a button, a row's plate, a switch) is read against what it shows, with the words drawn on it.
     /// </summary>
     public bool ClickFit { get; init; }
 
     /// <summary>How far outside a lit frame (or what a picture that takes its own click shows) a click may still take the
     /// item: the frame's antialiased rim and a hairline; a click farther out lands where nothing is drawn for it.</summary>
-    public const float ClickMargin = 6f;
+    public const float ClickMargin = 5f;
 
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
