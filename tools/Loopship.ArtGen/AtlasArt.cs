@@ -104,14 +104,17 @@ public sealed class AtlasArt
         return above ? new SKRect(nx, -100f, 2000f, ny + margin) : new SKRect(nx, ny - margin, 2000f, 2000f);
     }
 
-    /// <summary>Where the skill list's cursor draws its frame inside its picture: inside the left column's hit area (from
-    /// 6 pixels left of the picture to 244 into it, from 7 to 50 under its top), round the row's name, which stands low
-    /// in it (the frame as far above the name as below it); the screen draws the picture wider over the right column's
-    /// wider area.</summary>
-    public static readonly SKRect SkillFrame = SKRect.Create(2, 14, 238, 36);
+    /// <summary>Where the skill list's cursor draws its frame inside its picture: over the whole of the left column's hit
+    /// area that the picture holds (from its left edge to 244 into it, from 7 to 50 under its top; the frame's light
+    /// reaches a pixel past this rectangle, and as wide it holds the right column's longest names), so a click anywhere in the row's area lands on the frame and none between
+    /// two frames takes a row. The row's name stands low in that area: the frame's foot keeps its line under the
+    /// name's descenders, a pixel past the area's foot.</summary>
+    public static readonly SKRect SkillFrame = SKRect.Create(1, 9.5f, 242, 41);
 
-    /// <summary>Where the help's topic cursor draws its frame inside its picture (see the picture's case).</summary>
-    public static readonly SKRect TopicFrame = SKRect.Create(44, 2, 294, 50);
+    /// <summary>Where the help's topic cursor draws its frame inside its picture: over the whole of the topic's hit area
+    /// that the picture holds (from 41 pixels in, 300 wide, to 55 under its top; the frame's light reaches a pixel past
+    /// this rectangle).</summary>
+    public static readonly SKRect TopicFrame = SKRect.Create(43, 1, 297, 53);
 
     /// <summary>How far apart the key configuration's rows stand (53.25 authoring units), in pixels: each row's hit
     /// area is as high as the cursor's picture, so the next row's lies over the rest of it.</summary>
@@ -447,11 +450,10 @@ public sealed class AtlasArt
                 if (words is not null) PanelTitle(c, atlas, s, lang, words, w - SetupWindowInset);
                 return;
             case "option_scrollBar_track": return;
-            // The slot screens lay their cursor 7 pixels right of and 4 below each slot's corner: the slot's plate keeps
-            // to the part of its rectangle the cursor frames, the cursor's frame to the plate.
+            // A slot takes its click over its whole rectangle, so its plate fills it; the slot screens lay their cursor
+            // 7 pixels right of and 4 below the slot's corner, framing the plate just inside its rim.
             case "start_slot01" or "start_slot02" or "start_slot03" when atlas == "titleAll":
-                c.Translate(SlotInset.X, SlotInset.Y);
-                Button(c, atlas, s, w - (int)SlotInset.X, h - (int)SlotInset.Y, lang, words, kindItem: false, on);
+                Button(c, atlas, s, w, h, lang, words, kindItem: false, on);
                 return;
             case "start_cursor" when atlas == "titleAll":
                 FocusFrame(c, atlas, s, w - (int)SlotInset.X, Math.Min(h, 145 - (int)SlotInset.Y), _t["cursor"], _t.FrameWidth);
@@ -1197,15 +1199,9 @@ public sealed class AtlasArt
         // The gallery's bar caps stand at the frame's lower edge, their pictures reaching past it: each cap keeps to the
         // upper three quarters of its picture, inside the bar and round the key name written at its middle.
         if (atlas == "gallery" && s.StartsWith("gallery_", StringComparison.Ordinal)) box = new SKRect(3, 3, w - 3, h * 0.77f);
-        // The keyboard's page-turn caps carry the key's name the screen writes a little off their middle, as the
-        // language places it: the cap is drawn round the name, its plate as narrow as it takes to stay in the picture.
-        if (Keyboard && s is "data_LB" or "data_RB")
-        {
-            var (dx, dy) = Loopship.Core.UIButtonSetting.PageTurnLabelOffset(lang, s == "data_RB");
-            float mx = w / 2f + dx * FramePixel, my = h / 2f - dy * FramePixel;
-            float half = MathF.Min(MathF.Min(mx - 1f, w - 1f - mx), w / 2f - 3f), halfH = MathF.Min(MathF.Min(my - 1f, h - 1f - my), h / 2f - 3f);
-            box = new SKRect(mx - half, my - halfH, mx + half, my + halfH);
-        }
+        // The keyboard's page-turn caps take their own click over the whole picture: the cap fills it, round the key's
+        // name the screen writes a little off its middle.
+        if (Keyboard && s is "data_LB" or "data_RB") box = Inset(new SKRect(0, 0, w, h), 1);
         Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(box.Height / 2.5f)));
         // The gallery's and the notebook's caps name their gamepad button; the keyboard caps stay blank for the key name
         // the screen writes over them.

@@ -241,7 +241,10 @@ public static class InterfaceAtlasLayout
                 break;
             case "menu_load":
                 // The cursor stands 13 authoring units left of and 1 above a row's plate (320 by 64): it frames the plate.
-                if (s == "load_cursor") return (344, 70);
+                if (s == "load_cursor") return (344, 68);
+                // A row's frame is its plate and takes the row's click: as high as the plate, so the gap to the next
+                // row (72 pixels down) takes none.
+                if (s is "load_frame" or "load_frame_now") return (320, 64);
                 break;
             case "menu_option":
                 // The slider handle is a narrow knob over its track; the on indicator frames one on/off slot. Drawn
@@ -453,7 +456,8 @@ public static class InterfaceAtlasLayout
             return (48, 48);
         if (s is "yajirushi" or "yajirushi_KB") return (40, 40);
         // The minus and plus buttons sit either side of a three-digit value, 58 authoring units apart.
-        if (s is "button_plus" or "button_minus") return (44, 44);
+        // Each takes its own click (the picture is its hit area): as large as the round button it draws.
+        if (s is "button_plus" or "button_minus") return (30, 31);
         if (s is "setup_key_l" or "setup_key_r" or "data_LB" or "data_RB") return (56, 48);
         if (s == "button_crosskey") return (80, 80);
         if (s == "colorbar") return (303, 24);

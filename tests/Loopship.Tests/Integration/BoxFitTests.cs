@@ -342,7 +342,9 @@ public sealed partial class BoxFitTests : IDisposable
     internal static IEnumerable<Shown> HelpEntries(int lang)
     {
         var rm = TutorialTextTests.Pack(lang);
-        string key = TutorialTextTests.LongestKeyName(rm);
+        // The key's name as the entry writes it (the suffix adds its own word for a key): the longest a key can have.
+        string key = Loopship.Core.Platform.KeyNames.All.Select(Loopship.Core.Platform.KeyNames.GetName)
+            .Select(n => n == "Return" ? "Enter" : n).MaxBy(n => n.Length)!;
         for (int t = 0; t < GameMenuHelpScreen.Topics; t++)
             for (int p = 0; p < GameMenuHelpScreen.EntryRows[t].Length; p++)
             {
@@ -470,7 +472,7 @@ public sealed partial class BoxFitTests : IDisposable
 
     /// <summary>An entry of the help.</summary>
     private static readonly Box HelpEntry = new("an entry of the help", GameMenuHelpScreen.EntryRoom, TextArea.GetHeight(null) * GameMenuHelpScreen.ListSize,
-        (text, lang, m) => TextArea.BreakLines(text, GameMenuHelpScreen.EntryLength, 99, lang,
+        (text, lang, m) => TextArea.BreakLines(text, GameMenuHelpScreen.EntryLength(lang), 99, lang,
             new LineFit(m, TextArea.GetHeight(null) * GameMenuHelpScreen.ListSize, GameMenuHelpScreen.EntryRoom)), HelpEntries);
 
     /// <summary>A row of the game menu's snapshot list.</summary>

@@ -36,7 +36,9 @@ public sealed class CursorFrameLayoutTests
     /// whose place and item's place are both set stands as far off as they put it.</param>
     /// <param name="LeftRoom">How far left of the item the frame may reach, when more than <see cref="Room"/>: a frame
     /// that lies inside what takes its item's click reaches as far as that does.</param>
-    private sealed record Look(string What, RectF Frame, RectF Item, bool Hugs, RectF[] Clear, float LeftRoom = Room, float RightRoom = Room);
+    /// <param name="Centred">Whether the frame stands as far above its item as below: not where it fills what takes the
+    /// item's click, which lies off-centre round the item.</param>
+    private sealed record Look(string What, RectF Frame, RectF Item, bool Hugs, RectF[] Clear, float LeftRoom = Room, float RightRoom = Room, bool Centred = true);
 
     // The help's topic frame is left out: it is the topic column's bar, from the screen's edge to the column's rule.
     public static TheoryData<string> Screens => new() { "set-up name", "set-up colour", "set-up start", "vote", "help entries" };
@@ -143,9 +145,10 @@ public sealed class CursorFrameLayoutTests
             foreach (var area in new[] { "com_Name", "com_Desc" })
                 foreach (var line in page.m_textAreaMap[area].textSpriteList)
                     if (Has(list, line)) beside.AddRange(audit.LineBoxes(in DrawnCommand(list, line)));
-            // A row takes its click from 37 pixels left of its name (31 left of where the cursor stands): the frame,
-            // inside what takes the click, starts there.
-            var look = new Look($"the cursor on entry {page.selectTgt}", frame, item, false, beside.ToArray(), LeftRoom: 33f);
+            // A row takes its click from 37 pixels left of its name (31 left of where the cursor stands) and from 17
+            // above it to 6 below: the frame fills what takes the click, so it starts there and stands higher round
+            // the name than below it.
+            var look = new Look($"the cursor on entry {page.selectTgt}", frame, item, false, beside.ToArray(), LeftRoom: 33f, Centred: false);
             faults.AddRange(Faults(look).Select(f => $"{look.What}: frame {frame}, name {item}: {f}"));
         };
         try { s.Play.RunUntil(() => listed > 0 && seen.Count == listed, 800 + 6 * 64); }
@@ -277,7 +280,7 @@ public sealed class CursorFrameLayoutTests
         if (l.Hugs && right > MathF.Max(Room, l.RightRoom)) f.Add($"the frame reaches {right:0.#} px right of the item");
         if (bottom > Room) f.Add($"the frame reaches {bottom:0.#} px below the item");
         // A frame that stands off-centre on its item reads as pointing beside it.
-        if (MathF.Abs(top - bottom) > Even) f.Add($"the frame stands off-centre up and down ({top:0.#} px above, {bottom:0.#} px below)");
+        if (l.Centred && MathF.Abs(top - bottom) > Even) f.Add($"the frame stands off-centre up and down ({top:0.#} px above, {bottom:0.#} px below)");
         if (l.Hugs && MathF.Abs(left - right) > Even) f.Add($"the frame stands off-centre across ({left:0.#} px left, {right:0.#} px right)");
         foreach (var b in l.Clear)
             if (l.Frame.X < b.Right && b.X < l.Frame.Right && l.Frame.Y < b.Bottom && b.Y < l.Frame.Bottom)

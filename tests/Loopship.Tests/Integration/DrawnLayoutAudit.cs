@@ -137,12 +137,15 @@ internal sealed partial class DrawnLayoutAudit
     /// against what takes the click of the item it marks, the item most of its lit pixels lie over (needs
     /// <see cref="HitTest"/> and the pack's pictures): lit pixels where a click does not take that item are a frame
     /// drawn past what takes its click, and a click <see cref="ClickMargin"/> outside the frame's lit pixels that takes
-    /// it is a click taken outside what is drawn.
+    /// it is a click taken outside what is drawn. The frame is laid on every other row of its list as the cursor would
+    /// stand there, so each row, and the gap between two rows, is read the same way; and every picture that takes its
+    /// own click (a button, a row's plate, a switch) is read against what it shows, with the words drawn on it.
     /// </summary>
     public bool ClickFit { get; init; }
 
-    /// <summary>How far outside a lit frame a click may still take the item it marks.</summary>
-    public const float ClickMargin = 12f;
+    /// <summary>How far outside a lit frame (or what a picture that takes its own click shows) a click may still take the
+    /// item: the frame's antialiased rim and a hairline; a click farther out lands where nothing is drawn for it.</summary>
+    public const float ClickMargin = 5f;
 
     /// <summary>Texts measured, over all frames.</summary>
     public long TextsRead { get; private set; }
@@ -201,7 +204,11 @@ internal sealed partial class DrawnLayoutAudit
         {
             LitPastHitAreas(cmds, where);
             ButtonLooksNoClickTakes(cmds, where);
-            if (ClickFit) FramesOffTheirClicks(cmds, where);
+            if (ClickFit)
+            {
+                FramesOffTheirClicks(cmds, where);
+                PicturesOffTheirClicks(cmds, where);
+            }
         }
         if (_wordsLanguage is int wl) CoveredWords(cmds, wl, where);
         if (SeeThrough) ShowingThrough(cmds, where);
@@ -413,7 +420,10 @@ internal sealed partial class DrawnLayoutAudit
             // over one item.
             bool cursor = Has(c, "cursor") || Has(c, "Cursor");
             bool indicator = !cursor && c.Node?.Name is { } bn && (bn.Contains("Button", StringComparison.Ordinal) || bn.Contains("button", StringComparison.Ordinal));
-            if (!cursor && (r.Width > 480f || r.Height > 240f || Decoration(in c) || c.Node?.Name is not { } cn || IsStamp(cn))) continue;
+            // A person's state laid over their plate (the vote's cold-sleep, attacked and Kelmir shades) marks no item a
+            // click takes: it is read with the plate's other marks, not as a frame.
+            if (!cursor && (r.Width > 480f || r.Height > 240f || Decoration(in c) || c.Node?.Name is not { } cn || IsStamp(cn)
+                            || cn.StartsWith("charaIndex_", StringComparison.Ordinal) && cn.Length > 11 && !char.IsDigit(cn[11]))) continue;
             if (_fitRead.TryGetValue((c.Node, r), out var fault))
             {
                 if (fault is not null) Add(fault, where);
@@ -455,13 +465,179 @@ internal sealed partial class DrawnLayoutAudit
                     // A few points are the antialiased corner of the light.
                     if (off.Count >= 6)
                         fault = $"the lit frame {Name(in c)} on {Screen(c.Layer)} ({Show(lit)}) is drawn past what takes the click of {item.Name} ({Show(TakenAround(lit, item))}; from {off[0].X:0},{off[0].Y:0}: {off.Count} lit points where a click does not take it)";
-                    else if (ClickOutside(lit, item) is var (ox, oy))
+                    else if (ClickOutside(lit, item, picture: r, loose: NotYetFitted(c.Node?.Name)) is var (ox, oy))
                         fault = $"{item.Name} on {Screen(c.Layer)} ({Show(TakenAround(lit, item))}) takes a click at {ox:0},{oy:0}, outside its lit frame {Name(in c)} ({Show(lit)})";
+                    else fault = RowOffItsFrame(in c, lit, r, item);
                 }
             }
             _fitRead[(c.Node, r)] = fault;
             if (fault is not null) Add(fault, where);
         }
+    }
+
+    private readonly Dictionary<(object?, RectF), string?> _pictureFitRead = new();
+    private readonly Dictionary<SceneLayer, List<(float W, float H)>> _cursorSizes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The sizes on the frame of the cursor pictures of a screen, shown or hidden.</summary>
+    private List<(float W, float H)> CursorSizes(SceneLayer layer)
+    {
+        if (_cursorSizes.TryGetValue(layer, out var sizes)) return sizes;
+        sizes = new List<(float W, float H)>();
+        void Walk(SceneNode n)
+        {
+            if (n.Name is { } name && name.Contains("cursor", StringComparison.OrdinalIgnoreCase) && n.Size.X > 0f)
+            {
+                var m = n.WorldMatrix;
+                sizes.Add((MathF.Abs(n.Size.X * m.M11), MathF.Abs(n.Size.Y * m.M22)));
+            }
+            foreach (var k in n.Children) Walk(k);
+        }
+        Walk(layer.Root);
+        return _cursorSizes[layer] = sizes;
+    }
+
+    /// <summary>
+    /// The pictures of each screen that take their own click (a button's plate, a list row's frame, a switch): a click
+    /// <see cref="ClickMargin"/> outside what the picture shows (its lit pixels) that the picture takes is a click taken
+    /// where nothing is drawn for it, as in the gap between two rows.
+    /// </summary>
+    private void PicturesOffTheirClicks(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
+    {
+        // A list whose cursor is as large as what takes a row's click draws its frame in the row's margin, round the
+        // row's plate: those rows are read against that frame, as the cursor stands on each (the cursor's picture is
+        // known while it is hidden, as before the page's first input).
+        _cursorSizes.Clear();
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawKind.Image || c.Texture is null || c.Color.A < 0.5f || c.Rotation != 0f || ScreenName(c.Layer) == "FadeScreen"
+                || c.Node is not { RaycastTarget: true } node || HeldAbove(c.Layer) || Taker(node) is not { } taker || !MarksAnItem(taker)
+                || _pictures!.Get(c.Texture) is null) continue;
+            var r = Rect(in c);
+            if (r.Width > 480f || r.Height > 240f) continue;
+            var area = HitBounds(node);
+            bool framed = false;
+            foreach (var (w, h) in CursorSizes(c.Layer))
+                framed |= MathF.Abs(w - area.Width) <= 1f && MathF.Abs(h - area.Height) <= 1f;
+            if (framed) continue;
+            if (!_pictureFitRead.TryGetValue((node, r), out var fault))
+            {
+                // What the button shows: its picture's lit pixels and whatever is drawn on it (a key hint's words).
+                var lit = ShownOf(in c);
+                for (int k = 0; k < cmds.Length; k++)
+                {
+                    ref readonly var d = ref cmds[k];
+                    if (k == i || d.Color.A < 0.5f || d.Node is null || !Within(d.Node, node)) continue;
+                    if (d.Kind == DrawKind.Text)
+                    {
+                        if (d.FontSize <= 0f || d.ShownText.IsWhiteSpace()) continue;
+                        foreach (var box in LineBoxes(in d)) lit = Union(lit, box);
+                    }
+                    else if (d.Kind == DrawKind.Image && d.Texture is not null && _pictures!.Get(d.Texture) is not null) lit = Union(lit, ShownOf(in d));
+                }
+                fault = null;
+                if (lit.Width > 0f && !NotYetFitted(node.Name) && ClickOutside(lit, taker, node, r) is var (ox, oy))
+                    fault = $"{Name(in c)} on {Screen(c.Layer)} ({Show(r)}) takes a click at {ox:0},{oy:0}, outside what it draws ({Show(lit)})";
+                _pictureFitRead[(node, r)] = fault;
+            }
+            if (fault is not null) Add(fault, where);
+        }
+    }
+
+    /// <summary>The buttons whose plates are still drawn in part of the rectangle that takes their click, beside their
+    /// key hints: the notebook pages' Back (its plate in the lower right of its picture) and the help page's Back, Prev
+    /// and Next (not read until their pictures fill their rectangles); and the move map's cursor, one picture laid at
+    /// two heights round a place's square (read against <see cref="EdgeMargin"/> until it fits the square).</summary>
+    private static bool NotYetFitted(string? name)
+        => name is "action_back_one" or "help_button_back" or "help_button_down" or "help_button_up" or "move_cursor";
+
+    private static bool Within(SceneNode n, SceneNode ancestor)
+    {
+        for (var a = n.Parent; a is not null; a = a.Parent)
+            if (ReferenceEquals(a, ancestor)) return true;
+        return false;
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        if (b.Width <= 0f || b.Height <= 0f) return a;
+        if (a.Width <= 0f || a.Height <= 0f) return b;
+        float l = MathF.Min(a.X, b.X), t = MathF.Min(a.Y, b.Y);
+        return new RectF(l, t, MathF.Max(a.Right, b.Right) - l, MathF.Max(a.Bottom, b.Bottom) - t);
+    }
+
+    /// <summary>A list's row: the name of what takes its click without the row's number (and the column's L or R).</summary>
+    private static string RowKind(string? name)
+    {
+        if (name is null) return "";
+        int end = name.Length;
+        while (end > 0 && char.IsDigit(name[end - 1])) end--;
+        if (end == name.Length) return "";
+        if (end > 1 && name[end - 1] is 'L' or 'R' && char.IsLower(name[end - 2])) end--;
+        return name[..end];
+    }
+
+    /// <summary>What takes a click of a node: the union of its own and its descendants' hit areas that are shown, on
+    /// the frame.</summary>
+    private static RectF HitBounds(SceneNode taker)
+    {
+        float l = float.MaxValue, t = float.MaxValue, r = float.MinValue, b = float.MinValue;
+        void Walk(SceneNode n)
+        {
+            if (!n.Active) return;
+            if (n.RaycastTarget)
+            {
+                var m = Matrix3x2.CreateTranslation(-n.Pivot * n.Size) * n.WorldMatrix;
+                var a = Vector2.Transform(Vector2.Zero, m);
+                var z = Vector2.Transform(n.Size, m);
+                l = MathF.Min(l, MathF.Min(a.X, z.X)); t = MathF.Min(t, MathF.Min(a.Y, z.Y));
+                r = MathF.Max(r, MathF.Max(a.X, z.X)); b = MathF.Max(b, MathF.Max(a.Y, z.Y));
+            }
+            foreach (var k in n.Children) Walk(k);
+        }
+        Walk(taker);
+        return r < l ? default : new RectF(l, t, r - l, b - t);
+    }
+
+    /// <summary>
+    /// The other rows of the list a lit frame marks a row of (what takes their clicks named as the marked row's, less
+    /// its number): the frame, laid on each row as the cursor stands on it (moved by as much as that row's hit area
+    /// lies from the marked row's), must hold what takes that row's click within <see cref="ClickMargin"/> and lie within
+    /// it. A row that takes clicks past where its frame is drawn, or in the gap between two frames, is reported.
+    /// </summary>
+    private string? RowOffItsFrame(in DrawCommand c, RectF lit, RectF picture, SceneNode item)
+    {
+        string kind = RowKind(item.Name);
+        if (kind.Length == 0 || item.Layer is not { } layer) return null;
+        var home = HitBounds(item);
+        if (home.Width <= 0f) return null;
+        string? fault = null;
+        string screen = Screen(c.Layer);
+        string frame = Name(in c);
+        bool loose = NotYetFitted(c.Node?.Name);
+        void Walk(SceneNode n)
+        {
+            if (fault is not null || !n.Active) return;
+            if (!ReferenceEquals(n, item) && (n.PointerDown ?? n.PointerUp ?? n.PointerClick ?? n.PointerEnter) is not null
+                && RowKind(n.Name) == kind && MarksAnItem(n))
+            {
+                var hit = HitBounds(n);
+                if (hit.Width > 0f && hit.X < Scene.FrameWidth && hit.Y < Scene.FrameHeight && hit.Right > 0f && hit.Bottom > 0f)
+                {
+                    var laid = new RectF(lit.X + hit.X - home.X, lit.Y + hit.Y - home.Y, lit.Width, lit.Height);
+                    var laidPicture = new RectF(picture.X + hit.X - home.X, picture.Y + hit.Y - home.Y, picture.Width, picture.Height);
+                    // Rows of another size than the marked one's are read as the cursor stands on them.
+                    if (MathF.Abs(hit.Width - home.Width) > 1f || MathF.Abs(hit.Height - home.Height) > 1f) { }
+                    else if (ClickOutside(laid, n, picture: laidPicture, loose: loose) is var (ox, oy))
+                        fault = $"{n.Name} on {screen} ({Show(hit)}) takes a click at {ox:0},{oy:0}, outside its lit frame {frame} as the cursor stands on it ({Show(laid)})";
+                    else if (laid.X < hit.X - 3f || laid.Y < hit.Y - 3f || laid.Right > hit.Right + 3f || laid.Bottom > hit.Bottom + 3f)
+                        fault = $"the lit frame {frame} on {screen}, as the cursor stands on {n.Name} ({Show(laid)}), is drawn past what takes its click ({Show(hit)})";
+                }
+            }
+            foreach (var k in n.Children) Walk(k);
+        }
+        Walk(layer.Root);
+        return fault;
     }
 
     /// <summary>The box round the points near a lit frame where a click takes <paramref name="item"/> (for the report).</summary>
@@ -479,14 +655,35 @@ internal sealed partial class DrawnLayoutAudit
 
     private static readonly (float, float)[] s_around = [(-2f, 0f), (2f, 0f), (0f, -2f), (0f, 2f), (-2f, -2f), (2f, -2f), (-2f, 2f), (2f, 2f)];
 
-    /// <summary>The first point <see cref="ClickMargin"/> outside a lit frame, round its four sides, where a click takes
-    /// <paramref name="item"/>; null when there is none.</summary>
-    private (float X, float Y)? ClickOutside(RectF lit, SceneNode item)
+    /// <summary>
+    /// How far outside a lit frame, side by side (left, top, right, bottom), a click may still take its item: <see
+    /// cref="ClickMargin"/>, or <see cref="EdgeMargin"/> on a side where the frame is drawn to its picture's edge (the
+    /// picture can draw nothing further out; what lies past it is where the screen places the picture).
+    /// </summary>
+    private static (float L, float T, float R, float B) Margins(RectF lit, RectF? picture)
     {
         float m = ClickMargin;
-        float left = lit.X - m, top = lit.Y - m, right = lit.Right + m, bottom = lit.Bottom + m;
+        if (picture is not { } p) return (m, m, m, m);
+        const float touch = 1.5f;
+        return (lit.X - p.X <= touch ? EdgeMargin : m, lit.Y - p.Y <= touch ? EdgeMargin : m,
+            p.Right - lit.Right <= touch ? EdgeMargin : m, p.Bottom - lit.Bottom <= touch ? EdgeMargin : m);
+    }
+
+    /// <summary>How far past a frame drawn to its picture's edge a click may still take its item.</summary>
+    public const float EdgeMargin = 12f;
+
+    /// <summary>The first point <see cref="ClickMargin"/> outside a lit frame, round its four sides, where a click takes
+    /// <paramref name="item"/>; null when there is none.</summary>
+    private (float X, float Y)? ClickOutside(RectF lit, SceneNode item, SceneNode? on = null, RectF? picture = null, bool loose = false)
+    {
+        var (ml, mt, mr, mb) = loose ? (EdgeMargin, EdgeMargin, EdgeMargin, EdgeMargin) : Margins(lit, picture);
+        float left = lit.X - ml, top = lit.Y - mt, right = lit.Right + mr, bottom = lit.Bottom + mb;
         bool Takes(float x, float y)
-            => x >= 0f && y >= 0f && x < Scene.FrameWidth && y < Scene.FrameHeight && ReferenceEquals(Taker(HitTest!(new Vector2(x, y))), item);
+        {
+            if (x < 0f || y < 0f || x >= Scene.FrameWidth || y >= Scene.FrameHeight) return false;
+            var hit = HitTest!(new Vector2(x, y));
+            return on is null ? ReferenceEquals(Taker(hit), item) : ReferenceEquals(hit, on);
+        }
         for (float x = left; x <= right; x += 3f)
         {
             if (Takes(x, top)) return (x, top);

@@ -1103,7 +1103,11 @@ public class InterfaceScreen : Screen
         int k = selectPos[select < 0 ? 0 : select];
         if ((uint)k >= (uint)_targets.Count) return;
         int seat = _targets[k];
+        // The pointer stays on the row it stood on: hiding the speaker display must not make the row under it deaf
+        // to the second click that decides it (no new pointer entry comes while the pointer holds still).
+        bool onRow = isOnPointCommand;
         UnvisibleInterface(false);
+        isOnPointCommand = onRow;
         sp.SetFadeScreen(new uint[] { 0, 20 }, 30, 0.1f, 0, false, false, true);
         sp.UnvisibleAllChara(20, -1);
         sp.ShowChara(seat, 0, gd.GetNextPos(), 20, false);

@@ -37,10 +37,10 @@ public class GameMenuHelpScreen : MenuScreenBase
     /// <summary>The characters a topic takes on its line, by language.</summary>
     public static int TopicLength(int language) => language == 1 ? 20 : 10;
 
-    /// <summary>The characters an entry may take on its line: its room (<see cref="EntryRoom"/>) is what limits it. An
-    /// entry that names its key after the title (a keypad key in Japanese runs past two dozen characters) keeps to its
-    /// one line, or the entries under it would stand a row below their marks.</summary>
-    public const int EntryLength = 57;
+    /// <summary>The characters an entry takes on its line and a page's title line, by language (Japanese, English,
+    /// Chinese: 24, 57, 24). Every entry, with the key it names after its title, keeps within one line, or the entries
+    /// under it would stand a row below their marks.</summary>
+    public static int EntryLength(int language) => language == 1 ? 57 : 24;
 
     /// <summary>The room of a topic, in frame pixels: from its start to the rule, 8 short of it (the topic cursor's
     /// frame ends there).</summary>
@@ -217,9 +217,9 @@ public class GameMenuHelpScreen : MenuScreenBase
         // 4
         int l = Lang;
         Area("lvl1", TopicLength(l), Topics, 54, 20000, new Vector2(TopicLeft, 94f));
-        Area("lvl2", EntryLength, EntryLines, 42, 20100, new Vector2(EntryLeft, 31f));
+        Area("lvl2", EntryLength(l), EntryLines, 42, 20100, new Vector2(EntryLeft, 31f));
         m_textAreaMap["lvl2"].maxWidth = EntryRoom;
-        Area("lvl3", l == 1 ? 57 : 24, 1, 42, 20200, new Vector2(64f, 24f));
+        Area("lvl3", EntryLength(l), 1, 42, 20200, new Vector2(64f, 24f));
         SetText("lvl1", _lv1Text[0], true, false);
         // 5
         for (uint n = 0; n < 3; n++) AttachAction(5000 + n, (int)n);

@@ -279,17 +279,12 @@ public class GameMenuSkillScreen : MenuScreenBase
     }
 
     private const float HitWidthLeft = 250f, HitWidthRight = 270f;
-    private float? _cursorWidth;
 
     private void PlaceCursor()
     {
         int q = selectTgt - startNum;
         if (!m_spriteMap.TryGetValue(100, out var c)) return;
         c.SetDisplayOffset(109f + 197f * (q % 2), 144f + 37f * (q / 2));
-        // The frame lies inside the row's hit area: over the right column's wider areas (270 against 250) the
-        // picture is drawn wider by as much.
-        _cursorWidth ??= c.GetSizeInDisplay().X;
-        c.SetSizeInDisplayX(_cursorWidth.Value * (q % 2 == 0 ? 1f : HitWidthRight / HitWidthLeft));
     }
 
     // ---- the frame ----

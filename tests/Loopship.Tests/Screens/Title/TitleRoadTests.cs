@@ -104,6 +104,28 @@ public sealed class TitleIdleTests
             for (int i = 0; i < 120; i++) screen.FrameUpdate(i / 60f, run.App.m_controllerContext, false);
         });
 
+    /// <summary>The new game's slots by the mouse: a first click on a slot not under the cursor moves the cursor there
+    /// and opens nothing; a second click on it, now under the cursor, takes that slot to the set-up.</summary>
+    [Fact]
+    public void ASlotIsTakenByASecondClickOnItUnderTheCursor()
+    {
+        using var run = new TitleRun();
+        run.Play.Run(30);
+        run.Tap(Key.Enter);
+        var slots = run.UntilScreen<CreateSlotScreen>(200);
+        run.Play.Run(10);
+        Assert.Equal(0, slots.selectTgt);
+        var node = slots.m_spriteMap[130].Node;
+        var slot = System.Numerics.Vector2.Transform(node.Size * 0.5f - node.Pivot * node.Size, node.WorldMatrix);
+        run.Click(slot.X, slot.Y, 4);
+        Assert.Equal(2, slots.selectTgt);
+        Assert.Same(slots, run.Top(200));
+        Assert.Empty(run.Sp.scriptQueue);
+        run.Click(slot.X, slot.Y, 4);
+        Assert.Equal(2, slots.selectTgt);
+        run.UntilScreen<PellSetScreen>(0, 900);
+    }
+
     [Fact]
     public void TheTitleTheSlotScreensAndTheSetUpAllocateNothingOnIdleFrames()
     {
