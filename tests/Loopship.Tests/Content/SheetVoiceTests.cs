@@ -143,6 +143,9 @@ public sealed class SheetVoiceTests
         { "LuNet", "俺、怖いんだよ。", null },
         { "LuNet", "全然平気なの。", "voice.ending" },
         { "LuNet", "優しくしてね。", "voice.ending" },
+        // his own よ holds only the last letter of のよ, which he never says
+        { "LuNet", "そうなのよ。", "voice.ending" },
+        { "LuNet", "そうなんだよ。", null },
         // the plural of another first person, and of one's own
         { "Dovan", "俺たちで決めよう。", "voice.first" },
         { "Dovan", "私たちで決めよう。", null },

@@ -36,32 +36,37 @@ internal static partial class VoiceReading
     [GeneratedRegex(@"([^。！？!?]+)([。！？!?]*)")]
     private static partial Regex Sentence();
 
-    /// <summary>Whether <paramref name="body"/> ends in one of <paramref name="endings"/>, with up to two of か ね よ な
-    /// after it.</summary>
-    private static bool EndsInOneOf(string body, string[] endings)
+    /// <summary>How much of the end of <paramref name="body"/> one of <paramref name="endings"/> holds, with up to two
+    /// of か ね よ な after it (the longest such; 0 where none ends it).</summary>
+    internal static int OwnEnd(string body, string[] endings)
     {
+        int held = 0;
         for (int tail = 0; tail <= 2 && tail < body.Length; tail++)
         {
             if (tail > 0 && "かねよな".IndexOf(body[^tail]) < 0) break;
             string stem = body[..^tail];
-            if (endings.Any(e => e.Length > 0 && stem.EndsWith(e, StringComparison.Ordinal))) return true;
+            foreach (string e in endings)
+                if (e.Length > 0 && stem.EndsWith(e, StringComparison.Ordinal)) held = Math.Max(held, e.Length + tail);
         }
-        return false;
+        return held;
     }
 
-    /// <summary>The sentences of a row that end as the speaker never ends one (voice.ending).</summary>
+    /// <summary>The sentences of a row that end as the speaker never ends one (voice.ending): an ending they never
+    /// say, unless one of their own holds more of the sentence's end (ですよ is a polite speaker's, though they never
+    /// end in よ; のよ is no one's whose own よ holds only its last letter).</summary>
     public static List<(string What, string How)> EndingFaults(VoiceTable.Voice voice, string ja)
     {
         var found = new List<(string, string)>();
         if (voice.Not.Length == 0) return found;
         foreach (var (body, mark) in Sentences(ja))
         {
-            if (EndsInOneOf(body, voice.Endings) || body.EndsWith("どうぞ", StringComparison.Ordinal)) continue;
+            if (body.EndsWith("どうぞ", StringComparison.Ordinal)) continue;
+            int own = OwnEnd(body, voice.Endings);
             foreach (string n in voice.Not)
             {
                 bool stop = n.EndsWith('。');
                 string word = stop ? n[..^1] : n;
-                if (word.Length == 0 || !body.EndsWith(word, StringComparison.Ordinal) || (stop && mark != '。')) continue;
+                if (word.Length <= own || !body.EndsWith(word, StringComparison.Ordinal) || (stop && mark != '。')) continue;
                 found.Add(("voice.ending", $"{voice.Person} ends a sentence in \"{n}\" ({body}{mark}), whose endings are {string.Join(" ", voice.Endings.DefaultIfEmpty("-"))}"));
                 break;
             }

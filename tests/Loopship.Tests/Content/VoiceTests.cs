@@ -86,28 +86,50 @@ public sealed class VoiceTests
         else Assert.Equal([expected], found);
     }
 
-    /// <summary>Cases of the reading of endings: a polite speaker's plain sentence, and endings of another sex than the
-    /// record's.</summary>
+    /// <summary>Cases of the reading of endings against the voice table and the record's sex: a polite speaker's
+    /// plain sentence, an ending the table says the person never says (even where one of their own is its last
+    /// letter: the player's のよ beside their よ), and a command of the other sex than the record's.</summary>
     [Theory]
-    [InlineData("Fenna", "怖いよ、ミロさん。", "voice.register")]
+    // Fenna and Telvari speak politely to everyone: a plain sentence is no sentence of theirs
+    [InlineData("Fenna", "怖いよ、ミロさん。", "voice.ending")]
     [InlineData("Fenna", "怖いです、ミロさん。顔を見てあげてください。", null)]
     [InlineData("Fenna", "では、記録のために。", null)]
-    [InlineData("Fenna", "「ループ」って言ったよね。", "voice.register")]
-    [InlineData("LuNet", "最初にわたしの名前を呼んでね。いいでしょ？　頼んだわよ。", "voice.sex")]
+    [InlineData("Fenna", "「ループ」って言ったよね。", "voice.ending")]
+    [InlineData("Fenna", "ただ、どう受け止めればいいのか……。", "voice.ending")]
+    [InlineData("Telvari", "起きていましたか。よかった。", "voice.ending")]
+    [InlineData("Telvari", "起きていましたか。よかったです。", null)]
+    [InlineData("Telvari", "取り消さないよ。見て。", "voice.ending")]
+    [InlineData("Telvari", "はい、はい。外で待っています。あまり待たせないでくださいね。", null)]
+    // LuNet is a man of 俺 and 君, soft but no woman's or girl's endings
+    [InlineData("LuNet", "いいでしょ？　頼んだわよ。", "voice.ending")]
     [InlineData("LuNet", "最初にこの名前を呼んでくれよな？", null)]
+    [InlineData("LuNet", "ちょっと、プレッシャーかけないでくれよ！", null)]
     [InlineData("LuNet", "ちょっと、プレッシャーかけないでよ！", "voice.sex")]
-    [InlineData("LuNet", "最初にわたしの名前を呼んでね？", "voice.sex")]
-    [InlineData("LuNet", "冗談だよ。決まってるでしょ。", "voice.sex")]
-    [InlineData("Miro", "笑わないでね。", null)]
-    [InlineData("Calder", "そんな目で見るなよ、{0}。行けよ。", "voice.sex")]
+    [InlineData("LuNet", "最初に俺の名前を呼んでね？", "voice.sex")]
+    [InlineData("LuNet", "冗談だよ。決まってるでしょ。", "voice.ending")]
+    // Calder commands as a woman: わ, のよ, なさい; never a man's rough or lordly endings, nor his plain command
+    [InlineData("Calder", "そんな目で見るなよ、{0}。行けよ。", "voice.ending")]
     [InlineData("Calder", "覚えておけ。", "voice.sex")]
-    [InlineData("Calder", "今夜のことはほかの連中には言うなよ。", "voice.sex")]
+    [InlineData("Calder", "今夜のことはほかの連中には言うなよ。", "voice.ending")]
+    [InlineData("Calder", "ついてきたまえ。当然だろう。", "voice.ending")]
     [InlineData("Calder", "そんな目で見ないで。覚えておきなさい。", null)]
-    [InlineData("Miro", "もういいわ。みんな探してたのよ。", "voice.sex")]
-    [InlineData("Dovan", "全部思い出したぞ。", "voice.sex")]
+    [InlineData("Calder", "もういいわ。行くのよ。", null)]
+    // Nirel speaks as a girl: no grown man's だろう
+    [InlineData("Nirel", "冗談だろう、{1}！", "voice.ending")]
+    [InlineData("Nirel", "冗談でしょ、{1}！　投票しないで。", null)]
+    // Miro and Dovan are of neither sex: neither a woman's ending nor a man's
+    [InlineData("Miro", "笑わないでね。", null)]
+    [InlineData("Miro", "もういいわ。みんな探してたのよ。", "voice.ending")]
+    [InlineData("Dovan", "全部思い出したぞ。", "voice.ending")]
     [InlineData("Dovan", "全部思い出した。", null)]
+    // a man's woman's ending the table's list leaves out is read by the record's sex
+    [InlineData("Wylo", "そうなのね。", "voice.sex")]
     [InlineData("Iko", "ミロ、お茶どうぞ。ちょっと言っただけよ。", null)]
-    [InlineData("Pell", "もういいわ。行くぞ。", null)]
+    // the player, whose sex the player chooses, ends no sentence as either sex
+    [InlineData("Pell", "もういいわ。行くぞ。", "voice.ending")]
+    [InlineData("Pell", "そうなのよ。", "voice.ending")]
+    [InlineData("Pell", "行くぜ。", "voice.ending")]
+    [InlineData("Pell", "もういい。行こう。そうだよね。", null)]
     public void A_speakers_endings_are_read_against_their_register_and_sex(string who, string ja, string? expected)
     {
         var found = Endings.Faults(who, ja).Select(f => f.What).Distinct().ToList();
@@ -139,7 +161,8 @@ public sealed class VoiceTests
     private static readonly VoiceTable.Voice Miro = new("Miro", ["私"], ["あなた"], [], ["你"]);
     private static readonly VoiceTable.Voice Fenna = new("Fenna", ["私"], ["あなた"], new() { ["*"] = "さん" }, ["您"]);
     private static readonly VoiceTable.Voice Drethmoor = new("Drethmoor", ["わし"], ["お前さん"], [], ["你"]);
-    private static readonly VoiceTable.Voice Nirel = new("Nirel", ["わたし"], ["あなた"], new() { ["*"] = "ちゃん", ["Quorl"] = "さん" }, ["你"]);
+    private static readonly VoiceTable.Voice Nirel = new("Nirel", ["わたし"], ["あなた"], new() { ["*"] = "ちゃん" }, ["你"]);
+    private static readonly VoiceTable.Voice Iko = new("Iko", ["私"], ["あなた"], new() { ["Nirel"] = "ちゃん" }, ["你"]);
     private static readonly VoiceTable.Voice None = new("narration", [], [], [], []);
 
     /// <summary>Cases of the reading: the words that are a first person, a "you" or a name's form, and those that only
@@ -173,8 +196,12 @@ public sealed class VoiceTests
         { "Miro", "ループするのは、私たちだけ。", "只有我们在循环。", null },
         { "Drethmoor", "俺たち全員の分まで覚えておけ。", "替我们所有人记住。", "voice.first" },
         { "Drethmoor", "我々全員の分まで覚えておけ。", "替我们所有人记住。", null },
-        { "Nirel", "クオールちゃん、見て。", "奎尔，你看。", "voice.name" },
-        { "Nirel", "クオールさん、ミロちゃん、見て。", "奎尔，米罗，你看。", null },
+        { "Nirel", "クオールさん、見て。", "奎尔，你看。", "voice.name" },
+        { "Nirel", "クオールちゃん、ミロちゃん、見て。", "奎尔，米罗，你看。", null },
+        // one person's own form beside the others' bare names
+        { "Iko", "ニレルちゃんとミロの話。", "妮蕾尔和米罗的事。", null },
+        { "Iko", "ニレルとミロの話。", "妮蕾尔和米罗的事。", "voice.name" },
+        { "Iko", "ニレルちゃんとミロさんの話。", "妮蕾尔和米罗的事。", "voice.name" },
         // 你 and 您, and their many (你们) that is no one person
         { "Fenna", "谢谢你。", "谢谢你。", "voice.zh-you" },
         { "Miro", "谢谢您。", "谢谢您。", "voice.zh-you" },
@@ -188,7 +215,7 @@ public sealed class VoiceTests
     [MemberData(nameof(Cases))]
     public void The_words_of_a_voice_are_read_as_words(string who, string ja, string zh, string? expected)
     {
-        var voice = who switch { "Miro" => Miro, "Fenna" => Fenna, "Drethmoor" => Drethmoor, "Nirel" => Nirel, _ => None };
+        var voice = who switch { "Miro" => Miro, "Fenna" => Fenna, "Drethmoor" => Drethmoor, "Nirel" => Nirel, "Iko" => Iko, _ => None };
         var found = Voices.Faults(voice, ja, zh).Select(f => f.What).Distinct().ToList();
         if (expected is null) Assert.Empty(found);
         else Assert.Equal([expected], found);

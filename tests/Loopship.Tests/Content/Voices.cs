@@ -325,48 +325,6 @@ internal static partial class Endings
         return own;
     }
 
-    /// <summary>The sentences that end as the table says the person never ends one (a word closed by 。 only before a
-    /// full stop), unless they end in one of the person's own endings (with up to two of か ね よ な after it).</summary>
-    private static List<(string What, string How)> TableEndingFaults(string speaker, Own own, string ja)
-    {
-        var found = new List<(string, string)>();
-        string said = Quoted().Replace(SameSenseTests.Read(ja), "。");
-        foreach (Match m in Regex.Matches(said, @"([^。！？!?\n]+)([。！？!?]*)"))
-        {
-            string body = Vocative().Replace(m.Groups[1].Value.Trim(), "").TrimEnd('…', '―', 'ー', '～', '〜', '、', '　', ' ', '♪', '・', '」', '』', '）');
-            if (body.Length == 0 || body.EndsWith("どうぞ", StringComparison.Ordinal)) continue;
-            bool theirs = false;
-            for (int tail = 0; tail <= 2 && tail < body.Length && !theirs; tail++)
-            {
-                if (tail > 0 && "かねよな".IndexOf(body[^tail]) < 0) break;
-                string stem = body[..^tail];
-                theirs = own.Endings.Any(e => stem.EndsWith(e, StringComparison.Ordinal));
-            }
-            if (theirs) continue;
-            bool stop = m.Groups[2].Value.StartsWith('。') || m.Groups[2].Value.Length == 0;
-            foreach (string n in own.Not)
-            {
-                bool needsStop = n.EndsWith('。');
-                string word = needsStop ? n[..^1] : n;
-                if (word.Length == 0 || !body.EndsWith(word, StringComparison.Ordinal) || (needsStop && !stop)) continue;
-                found.Add(("voice.ending", $"{speaker} ends a sentence in \"{n}\" ({body}), whose endings are {string.Join(" ", own.Endings.DefaultIfEmpty("-"))}"));
-                break;
-            }
-        }
-        return found;
-    }
-
-    /// <summary>The speakers who speak politely in every sentence (です and ます, ください), whoever they speak to.</summary>
-    public static readonly HashSet<string> Polite = ["Fenna"];
-
-    /// <summary>A sentence in a polite form: it holds a polite word.</summary>
-    [GeneratedRegex(@"です|ます|まし|ませ|でした|でしょう|ください|くださ|ござい|なさ|いらっしゃ|おっしゃ|おり|いたし|いただ")]
-    private static partial Regex PoliteWord();
-
-    /// <summary>A sentence's plain ending: a plain verb, adjective or copula, with or without its softening mark.</summary>
-    [GeneratedRegex(@"(?:だ|だよ|だね|だな|だった|よね|じゃない|てる|ってる|でしょ|かな|だろ|だろう|ないで|て|てね|の|のよ|のね|わ|わね|わよ|る|た|ない|いい|よ|ね|さ)$")]
-    private static partial Regex PlainEnd();
-
     /// <summary>Endings a Japanese reader hears as a woman's.</summary>
     [GeneratedRegex(@"(?:(?<![ゃゎぁ])わ|わね|わよ|のよ|かしら|なのね|ことよ)$")]
     private static partial Regex WomansEnd();
@@ -390,42 +348,51 @@ internal static partial class Endings
     [GeneratedRegex(@"「[^「」]*」|『[^『』]*』|（[^（）]*）")]
     private static partial Regex Quoted();
 
-    /// <summary>The sentences of a Japanese cell as the speaker says them: quoted words and bracketed asides left
-    /// out, each sentence without its closing marks.</summary>
-    public static IEnumerable<string> Sentences(string ja)
-    {
-        string said = Quoted().Replace(SameSenseTests.Read(ja), "。");
-        foreach (var part in Regex.Split(said, @"[。！？!?\n]"))
-        {
-            string s = part.TrimEnd('…', '―', 'ー', '～', '〜', '、', '　', ' ', '♪', '…', '・', '☆', '"').Trim();
-            // A call closing the sentence (怖いです、ミロさん) is no part of how it ends.
-            s = Vocative().Replace(s, "");
-            if (s.Length > 0) yield return s;
-        }
-    }
-
-    /// <summary>What in one row a speaker says does not fit how they end their sentences: each as (what, how), what
-    /// being "voice.register" (a plain sentence of a polite speaker) or "voice.sex" (an ending of another sex than
-    /// their record's).</summary>
+    /// <summary>
+    /// What in one row a speaker says does not fit how they end their sentences, each as (what, how): "voice.ending"
+    /// a sentence that ends as the voice table says the person never ends one (unless one of their own endings holds
+    /// more of its end: <see cref="VoiceReading.OwnEnd"/>); else "voice.sex" a sentence that ends as the record's sex
+    /// does not speak, whatever the table's lists leave out: a woman's ending from a man or from one of neither sex, a
+    /// grown man's soft one from a man, a man's ending from a woman or from one of neither, a man's plain command from
+    /// a woman (a plain command of one of neither sex, the captain's, is no man's). The player, whose sex is the
+    /// player's choice, is held to the table alone.
+    /// </summary>
     public static List<(string What, string How)> Faults(string speaker, string ja)
     {
-        // Where the voice table gives the person's endings and the endings they never say, those are read; the rules
-        // below stand for a voice the table gives none.
-        if (Columns.TryGetValue(speaker, out var own) && own.Not.Length > 0) return TableEndingFaults(speaker, own, ja);
         var found = new List<(string, string)>();
+        Columns.TryGetValue(speaker, out var own);
         int? sex = SexOf(speaker);
-        foreach (var s in Sentences(ja))
+        string said = Quoted().Replace(SameSenseTests.Read(ja), "。");
+        foreach (Match m in Regex.Matches(said, @"([^。！？!?\n]+)([。！？!?]*)"))
         {
-            if (Polite.Contains(speaker) && !PoliteWord().IsMatch(s) && PlainEnd().IsMatch(s))
-                found.Add(("voice.register", $"{speaker}, who speaks politely, says a plain \"{s}\""));
-            if (sex is 0 or 2 && WomansEnd().Match(s) is { Success: true } w)
-                found.Add(("voice.sex", $"{speaker}, {(sex == 0 ? "a man" : "of no sex")}, ends \"{s}\" with a woman's \"{w.Value}\""));
-            else if (sex == 0 && !PoliteWord().IsMatch(s) && SoftEnd().Match(s) is { Success: true } soft)
-                found.Add(("voice.sex", $"{speaker}, a man, ends \"{s}\" with a soft \"{soft.Value}\""));
-            if (sex is 1 or 2 && MansEnd().Match(s) is { Success: true } m)
-                found.Add(("voice.sex", $"{speaker}, {(sex == 1 ? "a woman" : "of no sex")}, ends \"{s}\" with a man's \"{m.Value}\""));
-            else if (sex == 1 && MansCommand().Match(s) is { Success: true } c)
-                found.Add(("voice.sex", $"{speaker}, a woman, gives a man's command \"{s}\""));
+            // A call closing the sentence (怖いです、ミロさん) is no part of how it ends.
+            string body = Vocative().Replace(m.Groups[1].Value.Trim(), "").TrimEnd('…', '―', 'ー', '～', '〜', '、', '　', ' ', '♪', '・', '☆', '"', '」', '』', '）');
+            body = Vocative().Replace(body, "");
+            if (body.Length == 0 || body.EndsWith("どうぞ", StringComparison.Ordinal)) continue;
+            int held = own is null ? 0 : VoiceReading.OwnEnd(body, own.Endings);
+            bool stop = m.Groups[2].Value.StartsWith('。') || m.Groups[2].Value.Length == 0;
+            string? not = own?.Not.FirstOrDefault(n =>
+            {
+                bool needsStop = n.EndsWith('。');
+                string word = needsStop ? n[..^1] : n;
+                return word.Length > held && body.EndsWith(word, StringComparison.Ordinal) && (stop || !needsStop);
+            });
+            if (not is not null)
+            {
+                found.Add(("voice.ending", $"{speaker} ends a sentence in \"{not}\" ({body}), whose endings are {string.Join(" ", own!.Endings.DefaultIfEmpty("-"))}"));
+                continue;
+            }
+            // The record's sex, for the endings the table's lists leave out; an ending the table gives the person as
+            // their own holds against it.
+            bool Held(Match x) => x.Success && x.Value.Length <= held;
+            if (sex is 0 or 2 && WomansEnd().Match(body) is { Success: true } w && !Held(w))
+                found.Add(("voice.sex", $"{speaker}, {(sex == 0 ? "a man" : "of no sex")}, ends \"{body}\" with a woman's \"{w.Value}\""));
+            else if (sex == 0 && SoftEnd().Match(body) is { Success: true } soft && !Held(soft))
+                found.Add(("voice.sex", $"{speaker}, a man, ends \"{body}\" with a soft \"{soft.Value}\""));
+            else if (sex is 1 or 2 && MansEnd().Match(body) is { Success: true } man && !Held(man))
+                found.Add(("voice.sex", $"{speaker}, {(sex == 1 ? "a woman" : "of no sex")}, ends \"{body}\" with a man's \"{man.Value}\""));
+            else if (sex == 1 && MansCommand().Match(body) is { Success: true } c && !Held(c))
+                found.Add(("voice.sex", $"{speaker}, a woman, gives a man's command \"{body}\""));
         }
         return found;
     }
