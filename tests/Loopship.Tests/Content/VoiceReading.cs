@@ -36,17 +36,30 @@ internal static partial class VoiceReading
     [GeneratedRegex(@"([^。！？!?]+)([。！？!?]*)")]
     private static partial Regex Sentence();
 
-    /// <summary>Whether <paramref name="body"/> ends in one of <paramref name="endings"/>, with up to two of か ね よ な
-    /// after it.</summary>
-    private static bool EndsInOneOf(string body, string[] endings)
+    /// <summary>How many of <paramref name="body"/>'s last characters one of <paramref name="endings"/> explains, with
+    /// up to two of か ね よ な after it (0 where none does): the longest such ending.</summary>
+    public static int EndingCovers(string body, string[] endings)
     {
+        int best = 0;
         for (int tail = 0; tail <= 2 && tail < body.Length; tail++)
         {
             if (tail > 0 && "かねよな".IndexOf(body[^tail]) < 0) break;
             string stem = body[..^tail];
-            if (endings.Any(e => e.Length > 0 && stem.EndsWith(e, StringComparison.Ordinal))) return true;
+            foreach (string e in endings)
+                if (e.Length > 0 && stem.EndsWith(e, StringComparison.Ordinal)) best = Math.Max(best, e.Length + tail);
         }
-        return false;
+        return best;
+    }
+
+    /// <summary>Whether a sentence ends in the never-word <paramref name="n"/> (one closed by 。, ？ or ！ read only before
+    /// that mark) and none of the speaker's endings explains more of its end than the word: an ending of theirs with
+    /// a mark after it (だ with な) does not let through the word that is just that (だな).</summary>
+    public static bool EndsInNever(string body, char mark, string n, int covered)
+    {
+        char closing = n.Length > 0 && n[^1] is '。' or '？' or '！' ? n[^1] : '\0';
+        string word = closing == '\0' ? n : n[..^1];
+        return word.Length > 0 && word.Length >= covered && body.EndsWith(word, StringComparison.Ordinal)
+            && (closing == '\0' || closing == mark);
     }
 
     /// <summary>The sentences of a row that end as the speaker never ends one (voice.ending).</summary>
@@ -56,12 +69,11 @@ internal static partial class VoiceReading
         if (voice.Not.Length == 0) return found;
         foreach (var (body, mark) in Sentences(ja))
         {
-            if (EndsInOneOf(body, voice.Endings) || body.EndsWith("どうぞ", StringComparison.Ordinal)) continue;
+            if (body.EndsWith("どうぞ", StringComparison.Ordinal)) continue;
+            int covered = EndingCovers(body, voice.Endings);
             foreach (string n in voice.Not)
             {
-                bool stop = n.EndsWith('。');
-                string word = stop ? n[..^1] : n;
-                if (word.Length == 0 || !body.EndsWith(word, StringComparison.Ordinal) || (stop && mark != '。')) continue;
+                if (!EndsInNever(body, mark, n, covered)) continue;
                 found.Add(("voice.ending", $"{voice.Person} ends a sentence in \"{n}\" ({body}{mark}), whose endings are {string.Join(" ", voice.Endings.DefaultIfEmpty("-"))}"));
                 break;
             }

@@ -325,8 +325,9 @@ internal static partial class Endings
         return own;
     }
 
-    /// <summary>The sentences that end as the table says the person never ends one (a word closed by 。 only before a
-    /// full stop), unless they end in one of the person's own endings (with up to two of か ね よ な after it).</summary>
+    /// <summary>The sentences that end as the table says the person never ends one (a word closed by 。, ？ or ！ only
+    /// before that mark), unless one of the person's own endings (with up to two of か ね よ な after it) explains more
+    /// of the sentence's end than that word.</summary>
     private static List<(string What, string How)> TableEndingFaults(string speaker, Own own, string ja)
     {
         var found = new List<(string, string)>();
@@ -335,20 +336,13 @@ internal static partial class Endings
         {
             string body = Vocative().Replace(m.Groups[1].Value.Trim(), "").TrimEnd('…', '―', 'ー', '～', '〜', '、', '　', ' ', '♪', '・', '」', '』', '）');
             if (body.Length == 0 || body.EndsWith("どうぞ", StringComparison.Ordinal)) continue;
-            bool theirs = false;
-            for (int tail = 0; tail <= 2 && tail < body.Length && !theirs; tail++)
-            {
-                if (tail > 0 && "かねよな".IndexOf(body[^tail]) < 0) break;
-                string stem = body[..^tail];
-                theirs = own.Endings.Any(e => stem.EndsWith(e, StringComparison.Ordinal));
-            }
-            if (theirs) continue;
-            bool stop = m.Groups[2].Value.StartsWith('。') || m.Groups[2].Value.Length == 0;
+            // Where the cell ends without a mark, the sentence has ended as at a full stop.
+            string marks = m.Groups[2].Value;
+            char mark = marks.Length == 0 ? '。' : marks[0] switch { '!' => '！', '?' => '？', var x => x };
+            int covered = VoiceReading.EndingCovers(body, own.Endings);
             foreach (string n in own.Not)
             {
-                bool needsStop = n.EndsWith('。');
-                string word = needsStop ? n[..^1] : n;
-                if (word.Length == 0 || !body.EndsWith(word, StringComparison.Ordinal) || (needsStop && !stop)) continue;
+                if (!VoiceReading.EndsInNever(body, mark, n, covered)) continue;
                 found.Add(("voice.ending", $"{speaker} ends a sentence in \"{n}\" ({body}), whose endings are {string.Join(" ", own.Endings.DefaultIfEmpty("-"))}"));
                 break;
             }
