@@ -122,6 +122,8 @@ public sealed class SheetVoiceTests
     private static readonly VoiceTable.Voice LuNet = new("LuNet", ["俺"], ["君"], [], ["你"], 0, "soft", "softm",
         ["よ", "ぜ", "さ"], ["てね", "でしょ", "わ", "のよ", "かしら", "なの。"]);
     private static readonly VoiceTable.Voice Dovan = new("Dovan", ["私"], ["君"], [], ["你"], 2, "cool", null, ["だ"], ["わ", "ぞ", "ぜ"]);
+    private static readonly VoiceTable.Voice Vesa = new("Vesa", ["私"], ["あなた"], [], ["你"], 1, "cool", "even", ["だ", "よ", "ね"],
+        ["ぞ", "だな", "うなよ", "だ？", "のか？"]);
 
     /// <summary>Cases of the reading of endings, plurals and names filled in.</summary>
     public static TheoryData<string, string, string?> Endings() => new()
@@ -154,13 +156,22 @@ public sealed class SheetVoiceTests
         { "Fenna", "{0}様、ご発言を記録いたしました。", "voice.name" },
         { "Dovan", "{0}さん、座れ。", "voice.name" },
         { "Dovan", "ここは寒いわ。", "voice.ending" },
+        // a never-word that is one's own ending with a mark after it (だ with な), or one read only before its mark
+        { "Vesa", "勝ったんだな、{0}。", "voice.ending" },
+        { "Vesa", "勝ったんだね、{0}。それだけのことだよ。", null },
+        { "Vesa", "{0}。何の用だ？", "voice.ending" },
+        { "Vesa", "何の用？　用がないなら、ここまでだ。", null },
+        { "Vesa", "礼を言うとは思うなよ。", "voice.ending" },
+        { "Vesa", "今夜は鍵をかけなよ、{0}。", null },
+        { "Vesa", "暇つぶしに来たのか？", "voice.ending" },
+        { "Vesa", "どうして出てきたのか。そうか、ここで終わりか……", null },
     };
 
     [Theory]
     [MemberData(nameof(Endings))]
     public void A_rows_endings_plurals_and_names_are_read_against_the_voice(string who, string ja, string? expected)
     {
-        var voice = who switch { "Fenna" => Fenna, "Drethmoor" => Drethmoor, "LuNet" => LuNet, _ => Dovan };
+        var voice = who switch { "Fenna" => Fenna, "Drethmoor" => Drethmoor, "LuNet" => LuNet, "Vesa" => Vesa, _ => Dovan };
         var found = VoiceReading.EndingFaults(voice, ja).Concat(VoiceReading.PluralFaults(voice, ja))
             .Concat(VoiceReading.FilledNameFaults(voice, ja)).Select(f => f.What).Distinct().ToList();
         if (expected is null) Assert.Empty(found);

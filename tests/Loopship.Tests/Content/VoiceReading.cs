@@ -51,6 +51,17 @@ internal static partial class VoiceReading
         return held;
     }
 
+    /// <summary>Whether a sentence ends in the never-word <paramref name="n"/> (one closed by 。, ？ or ！ read only before
+    /// that mark) and none of the speaker's endings explains more of its end than the word: an ending of theirs with
+    /// a mark after it (だ with な) does not let through the word that is just that (だな).</summary>
+    public static bool EndsInNever(string body, char mark, string n, int covered)
+    {
+        char closing = n.Length > 0 && n[^1] is '。' or '？' or '！' ? n[^1] : '\0';
+        string word = closing == '\0' ? n : n[..^1];
+        return word.Length > 0 && word.Length >= covered && body.EndsWith(word, StringComparison.Ordinal)
+            && (closing == '\0' || closing == mark);
+    }
+
     /// <summary>The sentences of a row that end as the speaker never ends one (voice.ending): an ending they never
     /// say, unless one of their own holds more of the sentence's end (ですよ is a polite speaker's, though they never
     /// end in よ; のよ is no one's whose own よ holds only its last letter).</summary>
@@ -64,9 +75,7 @@ internal static partial class VoiceReading
             int own = OwnEnd(body, voice.Endings);
             foreach (string n in voice.Not)
             {
-                bool stop = n.EndsWith('。');
-                string word = stop ? n[..^1] : n;
-                if (word.Length <= own || !body.EndsWith(word, StringComparison.Ordinal) || (stop && mark != '。')) continue;
+                if (!EndsInNever(body, mark, n, own)) continue;
                 found.Add(("voice.ending", $"{voice.Person} ends a sentence in \"{n}\" ({body}{mark}), whose endings are {string.Join(" ", voice.Endings.DefaultIfEmpty("-"))}"));
                 break;
             }

@@ -370,13 +370,10 @@ internal static partial class Endings
             body = Vocative().Replace(body, "");
             if (body.Length == 0 || body.EndsWith("どうぞ", StringComparison.Ordinal)) continue;
             int held = own is null ? 0 : VoiceReading.OwnEnd(body, own.Endings);
-            bool stop = m.Groups[2].Value.StartsWith('。') || m.Groups[2].Value.Length == 0;
-            string? not = own?.Not.FirstOrDefault(n =>
-            {
-                bool needsStop = n.EndsWith('。');
-                string word = needsStop ? n[..^1] : n;
-                return word.Length > held && body.EndsWith(word, StringComparison.Ordinal) && (stop || !needsStop);
-            });
+            // Where the cell ends without a mark, the sentence has ended as at a full stop.
+            string marks = m.Groups[2].Value;
+            char mark = marks.Length == 0 ? '。' : marks[0] switch { '!' => '！', '?' => '？', var x => x };
+            string? not = own?.Not.FirstOrDefault(n => VoiceReading.EndsInNever(body, mark, n, held));
             if (not is not null)
             {
                 found.Add(("voice.ending", $"{speaker} ends a sentence in \"{not}\" ({body}), whose endings are {string.Join(" ", own!.Endings.DefaultIfEmpty("-"))}"));
