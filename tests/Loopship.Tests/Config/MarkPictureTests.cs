@@ -219,4 +219,24 @@ public sealed class MarkPictureTests
         if (cap == "data_LB") Assert.True(mass > middle, $"{cap}{suffix}: the arrow head does not point back (left)");
         else Assert.True(mass < middle, $"{cap}{suffix}: the arrow head does not point on (right)");
     }
+
+    public static TheoryData<int> People() => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14 };
+
+    /// <summary>The profile lays its large portrait (31 authoring units across) over the left-hand panel's rim (47
+    /// across, 3 pixels wide): the portrait's card begins right of the rim, a few pixels clear of it, so the rim runs
+    /// beside the card and not across it.</summary>
+    [Theory]
+    [MemberData(nameof(People))]
+    public void The_profiles_portrait_stands_clear_of_the_left_panels_rim(int id)
+    {
+        string path = Path.Combine(Textures, "chara", $"data_chara_{id}.png");
+        using var pic = SKBitmap.Decode(path) ?? throw new FileNotFoundException(path);
+        int clear = (int)MathF.Ceiling((47f - 31f) * 4f / 3f + 3f + 3f);
+        int hit = 0;
+        (int, int) first = default;
+        for (int y = 0; y < pic.Height; y++)
+            for (int x = 0; x < clear; x++)
+                if (pic.GetPixel(x, y).Alpha > 20 && hit++ == 0) first = (x, y);
+        Assert.True(hit == 0, $"data_chara_{id}: {hit} px of the portrait on or beside the panel's rim (within {clear} px of the picture's left edge), the first at {first}");
+    }
 }
