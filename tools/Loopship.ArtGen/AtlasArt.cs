@@ -1843,8 +1843,9 @@ public sealed class AtlasArt
         Plate(c, R(Loopship.Screens.Title.PellSetScreen.Card), ground, _t["paperEdge"], _t.PlateEdge, _t.PlateCorner);
         Words(c, atlas, s, lang, L("title"), F(50, 46, 300, 30), "caption", ink, ground, alignLeft: true);
         // The name and sex fields (the name is written from 124 across, the sex centred on 404, both 120 down), each
-        // with its label on its left.
-        var field = Mix(ground, new SKColor(255, 255, 255), 0.6f);
+        // with its label on its left. Their ground is the white of the strip the name is typed on, which lies inside
+        // the name's box a little right of its left side: the typing shows no band of another white round it.
+        var field = EntryFieldGround;
         var nameBox = Loopship.Screens.Title.PellSetScreen.NameBox;
         var sexBox = Loopship.Screens.Title.PellSetScreen.SexBox;
         Plate(c, R(nameBox), field, _t["paperEdge"], 2, 8);
@@ -1938,6 +1939,9 @@ public sealed class AtlasArt
     /// <summary>Where the discussion's day plate ends across (pixels of the frame, the plate's picture laid in the
     /// screen's top left corner).</summary>
     public static float DayPlateRight => Loopship.Config.InterfaceAtlasLayout.All.SelectMany(l => l.Rects).First(r => r.Sprite == "window_date").W;
+
+    /// <summary>The ground of the set-up form's name and sex boxes: the typing strip's white.</summary>
+    public static readonly SKColor EntryFieldGround = new(255, 255, 255);
 
     /// <summary>How far a name on the move map keeps off another place's marks (pixels).</summary>
     public const float MapMarkClearance = 4f;
