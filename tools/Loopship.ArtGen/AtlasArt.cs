@@ -76,6 +76,15 @@ public sealed class AtlasArt
     /// </summary>
     private const int BackOneLeft = 21, BackOneTop = 69;
 
+    /// <summary>How far the pages' back button keeps its word off its plate's top and foot, so the word stands in
+    /// its plate with room round it instead of filling it.</summary>
+    public const int BackOneWordsInset = 5;
+
+    /// <summary>The notebook's page (laid at 21, 26 authoring units) leaves its lower right corner to the pages' back
+    /// plate, which stands over the page's right rim: the rim steps round the plate, a margin off its edge, so the
+    /// plate reads whole, on no line of the page.</summary>
+    public static readonly SKRect WindowBackNotch = Notch(21f, 26f, 839f + BackOneLeft / FramePixel, 429f + BackOneTop / FramePixel, above: false, margin: 5f);
+
     /// <summary>How far into the hub's back button (the same place) the notebook's panels keep clear over its
     /// upper part.</summary>
     private const int BackUpperX = 36;
@@ -103,6 +112,14 @@ public sealed class AtlasArt
         float nx = (x - left) * FramePixel - margin, ny = (y - top) * FramePixel;
         return above ? new SKRect(nx, -100f, 2000f, ny + margin) : new SKRect(nx, ny - margin, 2000f, 2000f);
     }
+
+    /// <summary>Where the vote record's cold-sleep and attacked marks write their tag inside their picture
+    /// (<paramref name="w"/> by <paramref name="h"/>): at the chip's right end, right of the longest name and vote the
+    /// page writes on the chip.</summary>
+    public static SKRect VoteRecordTag(int w, int h) => new(w - VoteRecordTagWidth - 9, 12, w - 9, h - 12);
+
+    /// <summary>How wide the vote record's tag is, in pixels.</summary>
+    public const int VoteRecordTagWidth = 70;
 
     /// <summary>Where the skill list's cursor draws its frame inside its picture: over the whole of the left column's hit
     /// area that the picture holds (from its left edge to 244 into it, from 7 to 50 under its top; the frame's light
@@ -250,6 +267,9 @@ public sealed class AtlasArt
             // The results pages' legend, on the page's paper beside the grid: what each of the grid's tags says.
             case "data_engineer_description" or "data_doctor_description" when words is not null:
                 ResultLegend(c, atlas, s, w, h, lang, words);
+                return;
+            case "data_window" when atlas == "data_all":
+                NotchedPanel(c, w, h, [WindowBackNotch]);
                 return;
             case "data_subFrame01" when atlas == "data_all":
                 NotchedPanel(c, w, h, [], GroupBulge, SubFrame01Body);
@@ -488,6 +508,24 @@ public sealed class AtlasArt
                     if (words is not null)
                     {
                         var tag = new SKRect(w * 0.3f, h - 31, w - 9, h - 8);
+                        var ground = Darken(ink, 0.45f);
+                        Plate(c, tag, ground, ink, 1.5f, 5);
+                        Words(c, atlas, s, lang, words, Inset(tag, 3), "small", _t["panelText"], ground);
+                    }
+                    return;
+                }
+            // The vote record's marks of the person in cold sleep and the one attacked: the chip washed in the mark's
+            // colour under its frame, and a tag at the chip's right end that says which, right of the name (upper
+            // left) and the vote cast (lower left), which the page writes over the chip and the tag leaves clear.
+            case "charaIndex_blue" or "charaIndex_red" when atlas == "data_vote":
+                {
+                    var ink = PlateColour(s) ?? _t["cursor"];
+                    using (var wash = new SKPaint { Color = ink.WithAlpha(90), IsAntialias = true })
+                        c.DrawRoundRect(new SKRoundRect(new SKRect(2, 2, w - 2, h - 2), _t.FrameCorner), wash);
+                    FocusFrame(c, atlas, s, w, h, ink, 4);
+                    if (words is not null)
+                    {
+                        var tag = VoteRecordTag(w, h);
                         var ground = Darken(ink, 0.45f);
                         Plate(c, tag, ground, ink, 1.5f, 5);
                         Words(c, atlas, s, lang, words, Inset(tag, 3), "small", _t["panelText"], ground);
@@ -1187,10 +1225,29 @@ public sealed class AtlasArt
         if (s.StartsWith("help_button_", StringComparison.Ordinal)) label = new SKRect(label.Left + 8, label.Top, label.Right - 8, label.Bottom);
         // The pages' back button writes its word right of its key hint, laid at its left end (the hint's box ends 55
         // pixels into the button's picture).
-        if (s == "action_back_one") label = new SKRect(55 - BackOneLeft + 4, label.Top, label.Right - 6, label.Bottom);
+        if (s == "action_back_one") label = new SKRect(55 - BackOneLeft + 4, label.Top + BackOneWordsInset, label.Right - 6, label.Bottom - BackOneWordsInset);
         // The title's menu buttons keep their words well off the frame's edge, in every language.
         if (s.StartsWith("title0", StringComparison.Ordinal)) label = new SKRect(label.Left + 12, label.Top + 4, label.Right - 12, label.Bottom - 4);
         return label;
+    }
+
+    /// <summary>Where the keyboard's page-turn cap draws its arrow head, in the cap's plate: under the key's name, at the
+    /// foot of the plate.</summary>
+    public static SKRect PageTurnArrowBox(SKRect plate)
+    {
+        float half = Math.Min(4f, plate.Width / 2f - 5f), cx = plate.MidX, bottom = plate.Bottom - 3f;
+        return new SKRect(cx - half, bottom - 2f * half, cx + half, bottom);
+    }
+
+    private void PageTurnArrow(SKCanvas c, SKRect plate, bool next)
+    {
+        var a = PageTurnArrowBox(plate);
+        using var head = new SKPath();
+        if (next) { head.MoveTo(a.Left, a.Top); head.LineTo(a.Right, a.MidY); head.LineTo(a.Left, a.Bottom); }
+        else { head.MoveTo(a.Right, a.Top); head.LineTo(a.Left, a.MidY); head.LineTo(a.Right, a.Bottom); }
+        head.Close();
+        using var ink = new SKPaint { Color = _t["cursor"], IsAntialias = true };
+        c.DrawPath(head, ink);
     }
 
     private void KeyCap(SKCanvas c, string atlas, string s, int w, int h, int lang)
@@ -1203,6 +1260,9 @@ public sealed class AtlasArt
         // name the screen writes a little off its middle.
         if (Keyboard && s is "data_LB" or "data_RB") box = Inset(new SKRect(0, 0, w, h), 1);
         Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(box.Height / 2.5f)));
+        // The keyboard's page-turn caps take a click as well as their key: an arrow head under the key's name says
+        // which way they turn the page (back for the left one, on for the right), in every language alike.
+        if (Keyboard && s is "data_LB" or "data_RB") PageTurnArrow(c, box, s == "data_RB");
         // The gallery's and the notebook's caps name their gamepad button; the keyboard caps stay blank for the key name
         // the screen writes over them.
         string glyph = s switch
@@ -1779,8 +1839,9 @@ public sealed class AtlasArt
         Plate(c, R(Loopship.Screens.Title.PellSetScreen.Card), ground, _t["paperEdge"], _t.PlateEdge, _t.PlateCorner);
         Words(c, atlas, s, lang, L("title"), F(50, 46, 300, 30), "caption", ink, ground, alignLeft: true);
         // The name and sex fields (the name is written from 124 across, the sex centred on 404, both 120 down), each
-        // with its label on its left.
-        var field = Mix(ground, new SKColor(255, 255, 255), 0.6f);
+        // with its label on its left. Their ground is the white of the strip the name is typed on, which lies inside
+        // the name's box a little right of its left side: the typing shows no band of another white round it.
+        var field = EntryFieldGround;
         var nameBox = Loopship.Screens.Title.PellSetScreen.NameBox;
         var sexBox = Loopship.Screens.Title.PellSetScreen.SexBox;
         Plate(c, R(nameBox), field, _t["paperEdge"], 2, 8);
@@ -1874,6 +1935,9 @@ public sealed class AtlasArt
     /// <summary>Where the discussion's day plate ends across (pixels of the frame, the plate's picture laid in the
     /// screen's top left corner).</summary>
     public static float DayPlateRight => Loopship.Config.InterfaceAtlasLayout.All.SelectMany(l => l.Rects).First(r => r.Sprite == "window_date").W;
+
+    /// <summary>The ground of the set-up form's name and sex boxes: the typing strip's white.</summary>
+    public static readonly SKColor EntryFieldGround = new(255, 255, 255);
 
     /// <summary>How far a name on the move map keeps off another place's marks (pixels).</summary>
     public const float MapMarkClearance = 4f;

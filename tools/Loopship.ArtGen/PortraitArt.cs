@@ -23,6 +23,11 @@ public static class PortraitArt
     /// <summary>The notebook portrait's size: at this width the page keeps it left of the age, sex and home.</summary>
     public const int NotebookWidth = 264, NotebookHeight = 470;
 
+    /// <summary>Where the notebook portrait's card begins across its picture (pixels): the profile lays the picture at
+    /// 31 authoring units across, the left-hand panel at 47, its rim 3 pixels wide, so the card starts 6 pixels right
+    /// of the rim's inner side.</summary>
+    public const int NotebookCardLeft = 30;
+
     /// <summary>The single portrait's size.</summary>
     public const int SingleWidth = 560, SingleHeight = 900;
 
@@ -279,11 +284,13 @@ public static class PortraitArt
         var bmp = NewBitmap(NotebookWidth, NotebookHeight);
         using var c = new SKCanvas(bmp);
         c.Clear(SKColors.Transparent);
-        // The card is drawn on a 300 by 520 design, scaled to the picture's width and set to its foot: the free band
-        // over it keeps the card off the name that the profile page writes just above the picture.
-        int w = 300, h = 520;
-        float k = NotebookWidth / (float)w;
-        c.Translate(0, NotebookHeight - h * k);
+        // The card is drawn on a design 520 high, scaled to the picture's width and set to its foot: the free band
+        // over it keeps the card off the name that the profile page writes just above the picture. The profile lays
+        // the picture across the left-hand panel's rim: the card begins right of that rim, clear of it, and the design
+        // is as much narrower as that leaves it.
+        float k = NotebookWidth / 300f;
+        int w = (int)((NotebookWidth - NotebookCardLeft) / k), h = 520;
+        c.Translate(NotebookCardLeft, NotebookHeight - h * k);
         c.Scale(k);
         var look = People.Look(id);
         var card = new SKRoundRect(new SKRect(4, 4, w - 4, h - 4), 18, 18);

@@ -178,4 +178,28 @@ public sealed class EntryFrameArtTests
         }
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
+
+    /// <summary>While the name is typed, its strip (the field's own box, laid inside the name's box a little right of
+    /// its left side) stands on the box's ground: the box is drawn in the strip's colour, so no band of another shade
+    /// shows beside the typing, in any language.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_name_box_is_the_colour_of_its_typing_strip(int lang)
+    {
+        var file = Art.Value.Files.Single(f => f.RelativePath.EndsWith("/entry" + ArtBuild.LanguageSuffixes[lang] + ".png", StringComparison.Ordinal));
+        using var atlas = SKBitmap.Decode(file.Png);
+        using var form = Cut(atlas, "bg");
+        var strip = new Loopship.Core.Platform.TextInputNode().Background.Color;
+        var want = new SKColor((byte)MathF.Round(strip.R * 255), (byte)MathF.Round(strip.G * 255), (byte)MathF.Round(strip.B * 255));
+        var box = PellSetScreen.NameBox;
+        int y = (int)MathF.Round((box.Y + box.Height / 2f) * FramePixel);
+        // The band between the box's rim and the strip's left end (the strip begins at 167.5 pixels across).
+        for (int x = (int)MathF.Ceiling(box.X * FramePixel) + 5; x < 167; x++)
+        {
+            var p = form.GetPixel(x, y);
+            Assert.True(Dist(p, want) <= 6, $"the name box's ground {p} at {x},{y} is not the typing strip's {want}: a band beside the typing");
+        }
+    }
 }

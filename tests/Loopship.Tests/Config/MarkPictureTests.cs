@@ -127,4 +127,116 @@ public sealed class MarkPictureTests
             Assert.True(diff < 24, $"{sprite}{suffix}: {p} at {x},{y} against the row's {ground}: a rim round the row, as a button's");
         }
     }
+
+    public static TheoryData<string> NotebookAtlases() => new() { "", "_KB_EN", "_KB_JP", "_KB_ZH" };
+
+    /// <summary>The pages' back plate stands over the notebook page's right rim: the page leaves it that corner, its
+    /// rim stepping round the plate, so no line of the page runs under or through the plate.</summary>
+    [Theory]
+    [MemberData(nameof(NotebookAtlases))]
+    public void The_notebook_page_leaves_the_back_plate_its_corner(string suffix)
+    {
+        const float px = 4f / 3f;
+        var data = Layout("data_all");
+        Assert.True(data.TryGet("data_window", out var wr));
+        Assert.True(Layout("interface").TryGet("action_back_one", out var br));
+        using var page = Cut(Path.Combine(Textures, data.Path + suffix + ".png"), wr);
+        var plate = Loopship.ArtGen.AtlasArt.ButtonPlate("action_back_one", br.W, br.H);
+        plate.Offset((839f - 21f) * px, (429f - 26f) * px);
+        var near = SKRectI.Round(plate);
+        near.Inflate(1, 1);
+        int hit = 0;
+        for (int y = Math.Max(0, near.Top); y < Math.Min(page.Height, near.Bottom); y++)
+            for (int x = Math.Max(0, near.Left); x < Math.Min(page.Width, near.Right); x++)
+                if (page.GetPixel(x, y).Alpha > 20) hit++;
+        Assert.True(hit == 0, $"data_window{suffix}: {hit} px of the page under or beside the back plate ({plate})");
+    }
+
+    /// <summary>The vote record's marks of the person in cold sleep and the one attacked say which in a tag at the
+    /// chip's right end, and leave the rest of the chip, where the page writes the name and the vote cast, to a wash
+    /// the words read through.</summary>
+    [Theory]
+    [MemberData(nameof(VoteMarks))]
+    public void The_vote_records_marks_say_why_and_leave_the_name_and_vote_clear(string suffix, string mark)
+    {
+        var layout = Layout("data_vote");
+        Assert.True(layout.TryGet(mark, out var r), mark);
+        using var pic = Cut(Path.Combine(Textures, layout.Path + suffix + ".png"), r);
+        var tag = Loopship.ArtGen.AtlasArt.VoteRecordTag(r.W, r.H);
+        int light = 0, opaque = 0;
+        for (int y = (int)tag.Top + 3; y < (int)tag.Bottom - 3; y++)
+            for (int x = (int)tag.Left + 3; x < (int)tag.Right - 3; x++)
+            {
+                var p = pic.GetPixel(x, y);
+                if (p.Alpha > 240) opaque++;
+                if (p.Alpha > 240 && p.Red + p.Green + p.Blue > 500) light++;
+            }
+        Assert.True(opaque > 0 && light > 30, $"{mark}{suffix}: no tag with words at the chip's right end ({opaque} opaque, {light} light px)");
+        int covered = 0;
+        (int, int) first = default;
+        // Inside the frame (its line and shadow take the picture's outer 18 pixels), left of the tag.
+        for (int y = 18; y < r.H - 18; y++)
+            for (int x = 18; x < (int)tag.Left - 3; x++)
+                if (pic.GetPixel(x, y).Alpha > 160 && covered++ == 0) first = (x, y);
+        Assert.True(covered == 0, $"{mark}{suffix}: {covered} px over the chip's name and vote are not a see-through wash, the first at {first} of {r.W}x{r.H}");
+        var inside = pic.GetPixel(r.W / 3, r.H / 2);
+        Assert.True(inside.Alpha >= 60, $"{mark}{suffix}: the chip's inside is left clear (alpha {inside.Alpha}): the mark is only a rim");
+    }
+
+    public static TheoryData<string, string> PageTurnCaps()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (string suffix in new[] { "_KB_EN", "_KB_JP", "_KB_ZH" })
+            foreach (string cap in new[] { "data_LB", "data_RB" })
+                data.Add(suffix, cap);
+        return data;
+    }
+
+    /// <summary>The keyboard's page-turn caps take a click: each draws an arrow head saying which way it turns the
+    /// page, back for the left one and on for the right one (its point on that side).</summary>
+    [Theory]
+    [MemberData(nameof(PageTurnCaps))]
+    public void The_keyboards_page_turn_caps_show_which_way_they_turn(string suffix, string cap)
+    {
+        var layout = Layout("data_all");
+        Assert.True(layout.TryGet(cap, out var r), cap);
+        using var pic = Cut(Path.Combine(Textures, layout.Path + suffix + ".png"), r);
+        int n = 0, left = int.MaxValue, right = -1;
+        long sum = 0;
+        for (int y = 0; y < pic.Height; y++)
+            for (int x = 0; x < pic.Width; x++)
+            {
+                var p = pic.GetPixel(x, y);
+                if (p.Alpha < 200 || p.Red < 200 || p.Green < 160 || p.Blue > 140) continue;
+                n++;
+                sum += x;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+            }
+        Assert.True(n >= 12, $"{cap}{suffix}: no arrow head on the cap ({n} px of its ink)");
+        float mass = sum / (float)n, middle = (left + right) / 2f;
+        // A head's broad end is away from its point: a point on the left leaves the ink's mass right of its middle.
+        if (cap == "data_LB") Assert.True(mass > middle, $"{cap}{suffix}: the arrow head does not point back (left)");
+        else Assert.True(mass < middle, $"{cap}{suffix}: the arrow head does not point on (right)");
+    }
+
+    public static TheoryData<int> People() => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14 };
+
+    /// <summary>The profile lays its large portrait (31 authoring units across) over the left-hand panel's rim (47
+    /// across, 3 pixels wide): the portrait's card begins right of the rim, a few pixels clear of it, so the rim runs
+    /// beside the card and not across it.</summary>
+    [Theory]
+    [MemberData(nameof(People))]
+    public void The_profiles_portrait_stands_clear_of_the_left_panels_rim(int id)
+    {
+        string path = Path.Combine(Textures, "chara", $"data_chara_{id}.png");
+        using var pic = SKBitmap.Decode(path) ?? throw new FileNotFoundException(path);
+        int clear = (int)MathF.Ceiling((47f - 31f) * 4f / 3f + 3f + 3f);
+        int hit = 0;
+        (int, int) first = default;
+        for (int y = 0; y < pic.Height; y++)
+            for (int x = 0; x < clear; x++)
+                if (pic.GetPixel(x, y).Alpha > 20 && hit++ == 0) first = (x, y);
+        Assert.True(hit == 0, $"data_chara_{id}: {hit} px of the portrait on or beside the panel's rim (within {clear} px of the picture's left edge), the first at {first}");
+    }
 }
