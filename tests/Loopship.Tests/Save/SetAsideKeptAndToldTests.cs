@@ -486,11 +486,16 @@ public sealed class SetAsideKeptAndToldTests
         /// </summary>
         public static Regex Notice(string dir, int row, int column, string? game, int loop, string folder, string? file)
         {
+            const string folderMark = "\u0002";
+            string full = Path.GetFullPath(Path.Combine(dir, folder));
+            // A folder too long for the window (a deep temporary folder) is shown by its last parts after "~" or "...".
+            string tail = Regex.Escape(full[full.LastIndexOf(Path.DirectorySeparatorChar, full.LastIndexOf(Path.DirectorySeparatorChar) - 1)..]);
+            string shown = "(?:" + Regex.Escape(full) + "|(?:~|\\.\\.\\.)\\S*" + tail + ")";
             string Text(string date)
             {
                 string gameLine = game is null ? Row(SetAsideWords.UnreadRow, column)
                     : string.Format(Row(SetAsideWords.GameRow, column), game, loop, "001", date).Trim(' ', '\u3000');
-                return Regex.Escape(Flat(string.Format(Row(row, column), gameLine, Path.GetFullPath(Path.Combine(dir, folder)), file ?? "")));
+                return Regex.Escape(Flat(string.Format(Row(row, column), gameLine, folderMark, file ?? ""))).Replace(Regex.Escape(folderMark), shown);
             }
             string dated = Text(DateMark).Replace(Regex.Escape(DateMark), @"\d{4}/\d{2}/\d{2} \d{2}:\d{2}");
             return new Regex(column == 1 || game is null ? "^" + dated + "$" : "^(?:" + dated + "|" + Text("") + ")$");
