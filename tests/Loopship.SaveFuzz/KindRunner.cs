@@ -149,35 +149,10 @@ public sealed class KindRunner
     /// a worker that was ended (a hang) or died (a native fault) leaves them, and they go once it is gone: only those
     /// of that process, by its id and start time, never another's.
     /// </summary>
-    public static List<string> RemoveRuntimeEntries(int pid, long start, string? tempDir = null)
-    {
-        var removed = new List<string>();
-        if (StartTime(pid) == start) return removed; // still there
-        foreach (var name in new[] { $"clr-debug-pipe-{pid}-{start}-in", $"clr-debug-pipe-{pid}-{start}-out", $"dotnet-diagnostic-{pid}-{start}-socket" })
-        {
-            string path = Path.Combine(tempDir ?? Path.GetTempPath(), name);
-            try
-            {
-                if (!File.Exists(path)) continue;
-                File.Delete(path);
-                removed.Add(path);
-            }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-        return removed;
-    }
+    public static List<string> RemoveRuntimeEntries(int pid, long start, string? tempDir = null) => Tooling.RuntimeEntries.Remove(pid, start, tempDir);
 
     /// <summary>A process's start time (/proc/PID/stat's 22nd field, clock ticks after boot), or null when it is gone.</summary>
-    public static long? StartTime(int pid)
-    {
-        string stat;
-        try { stat = File.ReadAllText($"/proc/{pid}/stat"); }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-        var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        return f.Length > 19 && long.TryParse(f[19], NumberStyles.None, CultureInfo.InvariantCulture, out long t) ? t : null;
-    }
+    public static long? StartTime(int pid) => Tooling.RuntimeEntries.StartTime(pid);
 
     // The workers under way: ended with the runner (a time limit's signal to it ends them too).
     private static readonly HashSet<Process> Live = [];

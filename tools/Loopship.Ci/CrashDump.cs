@@ -162,24 +162,10 @@ public static class CrashDump
     /// after boot, as /proc/PID/stat gives it), which the runtime removes as it exits on its own, and a process ended
     /// by a signal (killed, or terminated) leaves.
     /// </summary>
-    public static string[] RuntimeEntries(int pid, long start, string? tempDir = null)
-    {
-        string dir = tempDir ?? Path.GetTempPath();
-        return [Path.Combine(dir, $"clr-debug-pipe-{pid}-{start}-in"), Path.Combine(dir, $"clr-debug-pipe-{pid}-{start}-out"),
-            Path.Combine(dir, $"dotnet-diagnostic-{pid}-{start}-socket")];
-    }
+    public static string[] RuntimeEntries(int pid, long start, string? tempDir = null) => Tooling.RuntimeEntries.Of(pid, start, tempDir);
 
     /// <summary>A process's start time (/proc/PID/stat's 22nd field), or null when there is no such process.</summary>
-    public static long? StartTime(int pid)
-    {
-        string stat;
-        try { stat = File.ReadAllText($"/proc/{pid}/stat"); }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-        // After the name (which may hold blanks): the state is the 3rd field, the start time the 22nd.
-        var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        return f.Length > 19 && long.TryParse(f[19], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long t) ? t : null;
-    }
+    public static long? StartTime(int pid) => Tooling.RuntimeEntries.StartTime(pid);
 
     /// <summary>
     /// Removes the runtime's entries (<see cref="RuntimeEntries"/>) of a process that is gone: a game the watch killed
@@ -189,23 +175,7 @@ public static class CrashDump
     /// id and start time: another process's, one that has the same id later among them, are left. Gives what it
     /// removed.
     /// </summary>
-    public static List<string> RemoveRuntimeEntries(int pid, long start, string? tempDir = null)
-    {
-        var removed = new List<string>();
-        if (StartTime(pid) == start) return removed; // still there
-        foreach (var entry in RuntimeEntries(pid, start, tempDir))
-        {
-            try
-            {
-                if (!File.Exists(entry)) continue; // a pipe or a socket is there as a file is
-                File.Delete(entry);
-                removed.Add(entry);
-            }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-        return removed;
-    }
+    public static List<string> RemoveRuntimeEntries(int pid, long start, string? tempDir = null) => Tooling.RuntimeEntries.Remove(pid, start, tempDir);
 
     /// <summary>The line the crashing thread's backtrace starts under.</summary>
     public const string CrashingThread = "ci: the crashing thread (gdb's current thread, * in the list):";
