@@ -106,7 +106,7 @@ public class TitleScreen : Screen
         // instead, and the notice of where it was kept follows.
         if (m_savedataManager is { OptionsPlaceGameToTell: true } && m_savedataManager.prefLoadFailure == SaveLoadFailure.GameFile)
             OpenNotice(resourceManager, scriptParser, resourceManager.GetScreenText(SetAsideWords.Sheet, SetAsideWords.GameInOptionsPlaceRow), false);
-        else if (state == 2) OpenNotice(resourceManager, scriptParser, resourceManager.GetScreenText(26, 0), false);
+        else if (state == 2) OpenNotice(resourceManager, scriptParser, resourceManager.GetScreenText(SetAsideWords.Sheet, 0), false);
         else TellSetAside();
 
         // 8.
