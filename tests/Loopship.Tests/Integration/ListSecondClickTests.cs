@@ -11,7 +11,7 @@ namespace Loopship.Tests.Integration;
 /// <summary>
 /// The lists a click chooses from, in a played game by the mouse: a first click on an entry that is not under the
 /// cursor moves the cursor there and decides nothing; a second click on it, now under the cursor, decides it. The vote's
-/// pick (a choice that cannot be taken back), the help's entries and the snapshot list; the discussion's target lists
+/// pick (a choice that cannot be taken back), the night's target choice, the help's entries and the snapshot list; the discussion's target lists
 /// are clicked so in <see cref="TargetListClickTests"/>, the notebook's hub in <see cref="NotebookWalkTests"/>.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
@@ -48,6 +48,41 @@ public sealed class ListSecondClickTests
         // The player's vote went to the candidate clicked: the first voter has voted, for that candidate.
         Assert.True(vote.ballot.nowPlayer >= 1, "the second click on the candidate under the cursor cast no vote");
         Assert.True(vote.ballot.hyoList[p] >= 1, $"the vote did not go to candidate {p}");
+    }
+
+    [Fact]
+    public void A_nights_choice_is_decided_by_a_second_click_on_the_row_under_the_cursor()
+    {
+        // The late loop's player is a Kelmir: after the night's free time, ended by a rest in the own room (where the
+        // map's cursor starts), the attack's target choice stands.
+        using var w = new NotebookWalk(5, storyFlags: GameData.saf_MyRoomOpen | GameData.saf_RoomHintShown, stallLimit: 100_000);
+        w.ToMoveMap();
+        w.S.Play.TapEvery = 20;
+        w.S.Play.AutoForward = true;
+        w.Until(() => w.At(100) is SelectTgtScreen, 20000, "the night's target choice");
+        w.S.Play.TapEvery = 0;
+        w.S.Play.AutoForward = false;
+        var list = (SelectTgtScreen)w.At(100)!;
+        w.Until(() => list.state == SelectTgtScreen.Choosing && w.Sp.scriptQueue.Count == 0 && list.m_spriteMap[8500].GetVisible(), 600,
+            "the choice standing");
+        w.S.Play.Run(30);
+        Assert.True(list.maxKouho_s >= 3, $"the choice offers {list.maxKouho_s} people");
+        int start = list.selectTgt;
+        int first = Enumerable.Range(0, list.maxKouho_s).First(q => q != start);
+        int other = Enumerable.Range(0, list.maxKouho_s).First(q => q != start && q != first);
+        Vector2 Row(int q) => Middle(list.m_spriteMap[1000 + (uint)q].Node);
+        // A first click on a row moves the cursor there and decides nothing.
+        w.Click(Row(first));
+        Assert.Equal(first, list.selectTgt);
+        Assert.False(list.isScreenEnd, "the first click on a row decided it");
+        // A click on another row moves the cursor again: it does not decide the row the cursor stood on.
+        w.Click(Row(other));
+        Assert.Equal(other, list.selectTgt);
+        Assert.False(list.isScreenEnd, "a click on another row decided the row under the cursor");
+        // A second click on the row under the cursor decides it.
+        w.Click(Row(other));
+        Assert.True(list.isScreenEnd, "the second click on the row under the cursor decided nothing");
+        Assert.Equal(other, list.selectTgt);
     }
 
     [Fact]
