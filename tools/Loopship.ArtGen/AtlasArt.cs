@@ -1942,15 +1942,23 @@ public sealed class AtlasArt
     /// <summary>How far a name on the move map keeps off another place's marks (pixels).</summary>
     public const float MapMarkClearance = 4f;
 
-    /// <summary>How far a name's tag keeps inside its deck's rim line (pixels): the rim's inner half, its antialiasing
-    /// and a clear gap.</summary>
+    /// <summary>How far a name's letters keep inside its deck's rim line (pixels): the rim's inner half, its
+    /// antialiasing and a clear gap.</summary>
     public const float MapRimClearance = 5f;
 
-    /// <summary>How far from its place a name may stand (pixels).</summary>
+    /// <summary>How far from its place a name's letters may stand (pixels).</summary>
     public const float MapNameReach = 39f;
 
-    /// <summary>How far short of a name's tag a corridor line under it is broken off (pixels).</summary>
-    public const float MapLineClearance = 4f;
+    /// <summary>How far a name's letters keep off every corridor line (pixels), and how far short of them a line
+    /// under a name would be broken off.</summary>
+    public const float MapLineClearance = 3.5f;
+
+    /// <summary>How much nearer its own place than any other a name's letters stand at least (pixels).</summary>
+    public const float MapNameLead = 5f;
+
+    /// <summary>How far from its place a name joined to it by a line may stand (pixels), and what the line costs.</summary>
+    public const float MapLeaderReach = 70f;
+    private const float MapLeaderCost = 3e3f;
 
     /// <summary>What a name over a corridor line costs its spot, as much as standing 100 pixels further off.</summary>
     private const float MapLineCost = 400f;
@@ -2057,10 +2065,13 @@ public sealed class AtlasArt
         // every mark it may carry, so no name is ever written under one.
         var blocks = new List<SKRect>();
         var nodes = new List<SKPoint>();
+        // Each place's own lines: those that run from or through it (its passage, the spine it stands on).
+        var ownLines = new List<bool[]>();
         foreach (var (place, fx, fy) in places)
         {
             var p = At(fx, fy);
             nodes.Add(p);
+            ownLines.Add(corridors.Select(l => l.Contains(p)).ToArray());
             var pad = new SKRect(p.X - MapDoorHalfWidth, p.Y - MapDoorHalfHeight, p.X + MapDoorHalfWidth, p.Y + MapDoorHalfHeight);
             // Each room's door is drawn shut, dim, its rim barely lighter than the deck: the places open tonight are
             // the ones the screen marks, and each mark draws the door lit (the person's under it, the event's and the
@@ -2085,6 +2096,7 @@ public sealed class AtlasArt
         var own = Array.Find(places, p => p.place == Loopship.Screens.LoopRoom.Move2Screen.OwnRoom);
         var badge = At(own.x + 11f, own.y - 26f);
         var lvUp = new SKRect(badge.X, badge.Y, badge.X + 96f, badge.Y + 40f);
+        int ownIndex = Array.IndexOf(places, own);
         float size = _t.Size("map");
         var ground = Mix(_t["panel"], _t["panelEdge"], 0.22f);
         // Each name keeps to the floor of its own place's deck, its tag well inside the deck's rim.
@@ -2100,14 +2112,16 @@ public sealed class AtlasArt
         var hits = places.Select(p => MapHitAreas(p.place, p.x, p.y, At)).ToArray();
         var placed = new SKRect[places.Length];
         var sizes = new float[places.Length];
+        var costs = new float[places.Length];
         // The most crowded places choose first; each name goes where it covers no block, no badge and no other name,
         // as near its own place as it can, and never nearer another place than its own (so it reads as this one's).
         int Crowd(int k) => nodes.Count(o => SKPoint.Distance(o, nodes[k]) < 70f);
         var order = Enumerable.Range(0, places.Length).OrderByDescending(Crowd).ThenBy(k => k).ToList();
         var lines = new string[places.Length];
         var done = new List<int>();
-        var spotsOf = new List<(SKRect Box, string Name, float Size, float Cost)>[places.Length];
-        // Whether a tag lies wholly on deck d's floor, clear of its rim.
+        var spotsOf = new List<(SKRect Box, string Name, float Size, float Cost, bool Joined)>[places.Length];
+        var joined = new bool[places.Length];
+        // Whether a name's letters lie wholly on deck d's floor, clear of its rim.
         bool OnFloor(SKRect r, int d)
         {
             var o = Inset(r, -MapRimClearance);
@@ -2123,73 +2137,121 @@ public sealed class AtlasArt
             var n = nodes[k];
             var all = new List<(SKRect Box, string Name, float Size, float Cost)>();
             var loose = new List<(SKRect Box, string Name, float Size, float Cost)>();
-            foreach (var (name, extra) in MapForms(whole, lang))
-                foreach (float sz in new[] { size, size - 1 })
-                {
-                    var split = name.Split('|');
-                    float bw = split.Max(l => Measure(l, sz, lang)) + 4, bh = sz * 1.2f * split.Length + 2;
-                    float penalty = extra + (sz < size ? 25 : 0);
-                    void Add(SKRect r)
+            // The spots on the deck's floor within the reach given of the place, clear of the other places' hit
+            // areas (all) or not (loose).
+            void Gather(float reach)
+            {
+                all.Clear();
+                loose.Clear();
+                float gx = reach + 50, gy = reach + 20;
+                foreach (var (name, extra) in MapForms(whole, lang))
+                    foreach (float sz in new[] { size, size - 1 })
                     {
-                        if (!OnFloor(r, deckOf)) return;
-                        for (int o = 0; o < places.Length; o++)
-                            if (o != k && hits[o].Any(hh => hh.IntersectsWith(Inset(r, 1)))) { loose.Add((r, name, sz, penalty + 1e7f)); return; }
-                        all.Add((r, name, sz, penalty));
-                    }
-                    for (float d = 1; d <= 25; d += 3)
-                    {
-                        Add(new(n.X - bw / 2, b.Bottom + d, n.X + bw / 2, b.Bottom + d + bh));
-                        Add(new(n.X - bw / 2, b.Top - d - bh, n.X + bw / 2, b.Top - d));
-                        Add(new(b.Right + d, n.Y - bh / 2, b.Right + d + bw, n.Y + bh / 2));
-                        Add(new(b.Left - d - bw, n.Y - bh / 2, b.Left - d, n.Y + bh / 2));
-                        Add(new(b.Right + d, b.Bottom + d - bh / 2, b.Right + d + bw, b.Bottom + d + bh / 2));
-                        Add(new(b.Left - d - bw, b.Bottom + d - bh / 2, b.Left - d, b.Bottom + d + bh / 2));
-                        Add(new(b.Right + d, b.Top - d - bh / 2, b.Right + d + bw, b.Top - d + bh / 2));
-                        Add(new(b.Left - d - bw, b.Top - d - bh / 2, b.Left - d, b.Top - d + bh / 2));
-                    }
-                    // Further spots round the place, for a crowded deck: a grid of them within reach of it.
-                    for (float dy = -60; dy <= 60; dy += 3)
-                        for (float dx = -90; dx <= 90; dx += 3)
+                        var split = name.Split('|');
+                        float bw = split.Max(l => Measure(l, sz, lang)) + 4, bh = sz * 1.2f * split.Length + 2;
+                        float penalty = extra + (sz < size ? 25 : 0);
+                        void Add(SKRect r)
                         {
-                            var r = new SKRect(n.X + dx - bw / 2, n.Y + dy - bh / 2, n.X + dx + bw / 2, n.Y + dy + bh / 2);
-                            if (Gap(r, n) <= MapNameReach) Add(r);
+                            var ink = MapInk(r, sz);
+                            if (Gap(ink, n) > reach || !OnFloor(ink, deckOf)) return;
+                            for (int o = 0; o < places.Length; o++)
+                                if (o != k && hits[o].Any(hh => hh.IntersectsWith(Inset(ink, 1)))) { loose.Add((r, name, sz, penalty + 1e7f)); return; }
+                            all.Add((r, name, sz, penalty));
                         }
+                        for (float d = 1; d <= 25; d += 3)
+                        {
+                            Add(new(n.X - bw / 2, b.Bottom + d, n.X + bw / 2, b.Bottom + d + bh));
+                            Add(new(n.X - bw / 2, b.Top - d - bh, n.X + bw / 2, b.Top - d));
+                            Add(new(b.Right + d, n.Y - bh / 2, b.Right + d + bw, n.Y + bh / 2));
+                            Add(new(b.Left - d - bw, n.Y - bh / 2, b.Left - d, n.Y + bh / 2));
+                            Add(new(b.Right + d, b.Bottom + d - bh / 2, b.Right + d + bw, b.Bottom + d + bh / 2));
+                            Add(new(b.Left - d - bw, b.Bottom + d - bh / 2, b.Left - d, b.Bottom + d + bh / 2));
+                            Add(new(b.Right + d, b.Top - d - bh / 2, b.Right + d + bw, b.Top - d + bh / 2));
+                            Add(new(b.Left - d - bw, b.Top - d - bh / 2, b.Left - d, b.Top - d + bh / 2));
+                        }
+                        // Further spots round the place, for a crowded deck: a grid of them within reach of it.
+                        for (float dy = -gy - bh / 2; dy <= gy + bh / 2; dy += 3)
+                            for (float dx = -gx - bw / 2; dx <= gx + bw / 2; dx += 3)
+                                Add(new SKRect(n.X + dx - bw / 2, n.Y + dy - bh / 2, n.X + dx + bw / 2, n.Y + dy + bh / 2));
+                    }
+            }
+            Gather(MapNameReach);
+            // Only the spots that break no rule on their own are kept, while there is one.
+            var clear = all.Select(t => (t.Box, t.Name, t.Size, t.Cost + Fixed(k, MapInk(t.Box, t.Size)), false)).Where(t => t.Item4 < 1e5f).ToList();
+            // A place its neighbours crowd in so that no spot by it is clear has its name a little further off, where
+            // it is clear, joined to it by a line.
+            if (clear.Count == 0)
+            {
+                Gather(MapLeaderReach);
+                var far = all.Select(t => (t.Box, t.Name, t.Size, t.Cost + Fixed(k, MapInk(t.Box, t.Size), joined: true), true)).Where(t => t.Item4 < 1e5f).ToList();
+                if (far.Count > 0)
+                {
+                    joined[k] = true;
+                    clear = far;
                 }
+                else Gather(MapNameReach);
+            }
             // Should the deck hold no clear spot for it, the name still goes on its floor (the tests tell of it).
-            spotsOf[k] = all.Count > 0 ? all : loose;
+            spotsOf[k] = clear.Count > 0 ? clear : all.Concat(loose).Select(t => (t.Box, t.Name, t.Size, t.Cost + Fixed(k, MapInk(t.Box, t.Size)), false)).ToList();
         }
-        // A spot's cost for place k among the names placed so far.
-        float Cost(int k, SKRect r, IEnumerable<int> others)
+        // What a spot costs place k whatever the other names do, by where its letters lie: its marks, the lines and
+        // the places round it.
+        float Fixed(int k, SKRect r, bool joined = false)
         {
             float a = 0;
             // Another place's marks are kept a few pixels off, so that none reads as this name's (a person's mark
             // just under a name looks like that name's person).
             for (int o = 0; o < blocks.Count; o++)
                 if (SKRect.Intersect(o == k ? blocks[o] : Inset(blocks[o], -MapMarkClearance), r) is { IsEmpty: false } x) a += 1e5f + 50 * x.Width * x.Height;
-            if (SKRect.Intersect(lvUp, r) is { IsEmpty: false } l) a += 1e5f + 50 * l.Width * l.Height;
-            foreach (int o in others)
-                if (o != k && SKRect.Intersect(Inset(placed[o], -MapNameSpacing), r) is { IsEmpty: false } x) a += 1e5f + 200 * (x.Width + 1) * (x.Height + 1);
-            // A name over a corridor breaks the line: allowed, where no spot as near is clear of the lines.
+            if (SKRect.Intersect(k == ownIndex ? lvUp : Inset(lvUp, -MapMarkClearance), r) is { IsEmpty: false } l) a += 1e5f + 50 * l.Width * l.Height;
+            // A name over a corridor breaks the line: allowed, where no spot as near is clear of the lines. But no line
+            // but its own place's runs between the name and its place (to the letters' nearest point, and to their
+            // middle): a name across a line reads as the place's beyond it.
             var apart = Inset(r, -MapLineClearance);
-            foreach (var way in corridors)
-                if (way.IntersectsWith(apart)) a += MapLineCost;
-            float own = Gap(r, nodes[k]);
-            if (own > MapNameReach) a += 1e5f;
-            // A name nearer another place than its own gets a line to its own: allowed, but only where nothing better is,
-            // and never a line that runs past another place.
-            bool ambiguous = false;
-            for (int o = 0; o < nodes.Count; o++)
-                if (o != k && Gap(r, nodes[o]) < own + 4) { a += 3e3f; ambiguous = true; }
-            if (ambiguous)
+            var n = nodes[k];
+            var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
+            var mid = new SKPoint(r.MidX, r.MidY);
+            var door = new SKRect(n.X - MapDoorHalfWidth, n.Y - MapDoorHalfHeight, n.X + MapDoorHalfWidth, n.Y + MapDoorHalfHeight);
+            float own = Gap(r, n);
+            for (int w = 0; w < corridors.Length; w++)
             {
-                var n = nodes[k];
-                var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
-                for (int o = 0; o < nodes.Count; o++)
-                    if (o != k && Blocked(blocks[o], n, end)) a += 4e3f;
-                foreach (int o in others)
-                    if (o != k && Blocked(placed[o], n, end)) a += 4e3f;
+                if (corridors[w].IntersectsWith(apart)) a += ownLines[k][w] ? MapLineCost / 2 : MapLineCost;
+                if (!ownLines[k][w] && (Crosses(Inset(corridors[w], -1.5f), n, end, door) || (!joined && Crosses(Inset(corridors[w], -1.5f), n, mid, door)))) a += 1e5f;
             }
+            if (joined)
+            {
+                // A name joined by a line may stand further off and nearer another place, but its line stays short
+                // and passes no other place's marks, and the name keeps a little off the other places all the same.
+                if (own > MapLeaderReach) a += 1e5f;
+                for (int o = 0; o < nodes.Count; o++)
+                    if (o != k && (Blocked(blocks[o], n, end) || Gap(r, nodes[o]) < MapNameLead * 2)) a += 1e5f;
+                return a + MapLeaderCost + own * 8;
+            }
+            if (own > MapNameReach) a += 1e5f;
+            // It stands plainly nearer its own place than any other, so that it reads as this one's.
+            for (int o = 0; o < nodes.Count; o++)
+                if (o != k && Gap(r, nodes[o]) < own + MapNameLead) a += 1e5f;
             return a + own * 4;
+        }
+        // What a spot costs place k among the names placed so far: another name under it or close by.
+        float Cost(int k, SKRect r, IEnumerable<int> others)
+        {
+            float a = 0;
+            var n = nodes[k];
+            var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
+            foreach (int o in others)
+            {
+                if (o == k) continue;
+                if (SKRect.Intersect(Inset(placed[o], -MapNameSpacing), r) is { IsEmpty: false } x) a += 1e5f + 200 * (x.Width + 1) * (x.Height + 1);
+                // No leader line runs through another name, whichever of the two has it.
+                if (joined[k] && Blocked(placed[o], n, end)) a += 1e5f;
+                if (joined[o])
+                {
+                    var m = nodes[o];
+                    if (Blocked(r, m, new SKPoint(Math.Clamp(m.X, placed[o].Left, placed[o].Right), Math.Clamp(m.Y, placed[o].Top, placed[o].Bottom)))) a += 1e5f;
+                }
+            }
+            return a;
         }
         void Choose(int k, IEnumerable<int> others)
         {
@@ -2197,9 +2259,10 @@ public sealed class AtlasArt
             placed[k] = best.Box;
             lines[k] = best.Name;
             sizes[k] = best.Size;
+            costs[k] = best.Cost;
         }
         // The names with the fewest clear spots choose first, then the most crowded places.
-        order = order.OrderBy(k => spotsOf[k].Count(t => t.Cost < 1e6f) < 60 ? spotsOf[k].Count : 60).ToList();
+        order = order.OrderBy(k => Math.Min(spotsOf[k].Count(t => t.Cost < 1e5f), 60)).ToList();
         foreach (int k in order)
         {
             Choose(k, done);
@@ -2223,25 +2286,25 @@ public sealed class AtlasArt
         Settle();
         // A name left on marks, on another name or far from its place takes its best spot as if the other names were
         // not there, and those in its way move on; the best of these arrangements is kept.
-        float Total() => order.Sum(k => Cost(k, placed[k], done) + spotsOf[k].First(t => t.Box == placed[k] && t.Name == lines[k]).Cost);
-        var keep = ((SKRect[])placed.Clone(), (string[])lines.Clone(), (float[])sizes.Clone());
+        float Total() => order.Sum(k => Cost(k, placed[k], done) + costs[k]);
+        var keep = ((SKRect[])placed.Clone(), (string[])lines.Clone(), (float[])sizes.Clone(), (float[])costs.Clone());
         float best = Total();
         for (int tries = 0; tries < 40; tries++)
         {
-            var bad = order.Where(k => Cost(k, placed[k], done) >= 1e5f).ToList();
+            var bad = order.Where(k => Cost(k, placed[k], done) + costs[k] >= 1e5f).ToList();
             if (bad.Count == 0) break;
             Choose(bad[tries % bad.Count], []);
             Settle();
             float now = Total();
-            if (now < best) { best = now; keep = ((SKRect[])placed.Clone(), (string[])lines.Clone(), (float[])sizes.Clone()); }
+            if (now < best) { best = now; keep = ((SKRect[])placed.Clone(), (string[])lines.Clone(), (float[])sizes.Clone(), (float[])costs.Clone()); }
         }
-        keep.Item1.CopyTo(placed, 0); keep.Item2.CopyTo(lines, 0); keep.Item3.CopyTo(sizes, 0);
+        keep.Item1.CopyTo(placed, 0); keep.Item2.CopyTo(lines, 0); keep.Item3.CopyTo(sizes, 0); keep.Item4.CopyTo(costs, 0);
         // A corridor runs on under a name written over it, broken off a little short of the name's tag on either side
         // (a line through the letters reads as a name struck out).
         var gaps = new List<SKRect>();
         for (int k = 0; k < places.Length; k++)
         {
-            var gap = Inset(placed[k], -MapLineClearance);
+            var gap = Inset(MapInk(placed[k], sizes[k]), -MapLineClearance);
             if (corridors.Any(l => l.IntersectsWith(gap))) gaps.Add(gap);
         }
         // Two names side by side on a line leave no stub of it between them.
@@ -2257,13 +2320,11 @@ public sealed class AtlasArt
         foreach (var gap in gaps) CorridorGaps.Add(new DrawnGap(lang, gap));
         ShipPlan.DrawCorridors(c, At, line, gaps);
         foreach (var (pad, rim) in doors) Plate(c, pad, Mix(deck, _t["night"], 0.6f), rim, 1.5f, 4);
-        // A name that stands nearer another place than its own is joined to its own place by a line.
+        // A name its neighbours keep off its place is joined to it by a line.
         for (int k = 0; k < places.Length; k++)
         {
+            if (!joined[k]) continue;
             var r = placed[k];
-            float near = Gap(r, nodes[k]);
-            // So is one the crowd keeps further off its place than a name's usual reach.
-            if (near <= MapNameReach - 3 && !nodes.Where((o, i) => i != k).Any(o => Gap(r, o) < near + 4)) continue;
             var n = nodes[k];
             var end = new SKPoint(Math.Clamp(n.X, r.Left, r.Right), Math.Clamp(n.Y, r.Top, r.Bottom));
             // The line stops at the pad's rim, so the shut pad shows no light of its own.
@@ -2288,6 +2349,25 @@ public sealed class AtlasArt
         {
             float t = i / 16f;
             if (r.Contains(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Where a name's letters lie in its tag <paramref name="tag"/> when written at size <paramref name="size"/>
+    /// (pixels): two pixels in from its sides, the first line's tops and the last line's feet a little in from its top
+    /// and foot.</summary>
+    private static SKRect MapInk(SKRect tag, float size) => new(tag.Left + 2, tag.Top + 1 + 0.1f * size, tag.Right - 2, tag.Bottom - 1);
+
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> runs through a rectangle outside
+    /// the rectangle <paramref name="skip"/> (the place's own door, which the lines run into).</summary>
+    private static bool Crosses(SKRect r, SKPoint a, SKPoint b, SKRect skip)
+    {
+        int steps = (int)MathF.Ceiling(SKPoint.Distance(a, b)) + 1;
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = i / (float)steps;
+            float x = a.X + (b.X - a.X) * t, y = a.Y + (b.Y - a.Y) * t;
+            if (!skip.Contains(x, y) && r.Contains(x, y)) return true;
         }
         return false;
     }

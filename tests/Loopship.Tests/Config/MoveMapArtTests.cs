@@ -7,8 +7,8 @@ namespace Loopship.Tests.Config;
 /// <summary>
 /// The move map's picture against the marks the screen lays over it: every place name is written clear of every
 /// place's pad and marks (the person up and right of it, the event's "!" and the bed on it, the own room's "Lv UP!"),
-/// clear of the other names, and near its own place: nearer it than any other and within 40 pixels of it, or joined
-/// to it by a line.
+/// clear of the other names and of the corridor lines, and next to its own place: near it, nearer it than any other
+/// and on its side of the lines, or joined to it by a line.
 /// </summary>
 public sealed class MoveMapArtTests
 {
@@ -43,36 +43,125 @@ public sealed class MoveMapArtTests
 
     private static float Gap(SKRect r, SKPoint p) => AtlasArt.Gap(r, p);
 
+    /// <summary>How far a name's letters may stand from its own place's node at most (pixels, edge to node).</summary>
+    private const float NameReach = 40f;
+
+    /// <summary>How much nearer its own node than any other a name's letters stand at least (pixels).</summary>
+    private const float NameLead = 4f;
+
+    /// <summary>How long a line joining a name to its place may be at most (pixels).</summary>
+    private const float LeaderReach = 72f;
+
+    /// <summary>The corridor lines whole, as the map lays them out (before any is broken off round a name).</summary>
+    private static readonly Lazy<SKBitmap> Corridors = new(() =>
+    {
+        var rect = Loopship.Config.InterfaceAtlasLayout.All.Single(l => l.Name == "move").Rects.Single(r => r.Sprite == "move_map");
+        var bmp = new SKBitmap(rect.W, rect.H);
+        using var c = new SKCanvas(bmp);
+        c.Clear(SKColors.Transparent);
+        ShipPlan.DrawCorridors(c, (x, y) => At(x, y), Rim, []);
+        return bmp;
+    });
+
+    /// <summary>
+    /// The first point from place <paramref name="own"/>'s node towards <paramref name="to"/> that lies on a corridor
+    /// line other than the place's own, outside the place's pad (the lines run into it); null for none.
+    /// </summary>
+    private static SKPoint? LineBetween((byte place, float x, float y) own, SKPoint to)
+    {
+        var bmp = Corridors.Value;
+        var n = At(own.x, own.y);
+        // The place's own lines: those that run from or through its node (its passage, the spine it stands on).
+        var passage = ShipPlan.Corridors().Select(l => ShipPlan.CorridorBox(l, (x, y) => At(x, y))).Where(b => b.Contains(n))
+            .Select(b => new SKRect(b.Left - 1.5f, b.Top - 1.5f, b.Right + 1.5f, b.Bottom + 1.5f)).ToList();
+        var pad = new SKRect(n.X - 8f, n.Y - 11f, n.X + 8f, n.Y + 11f);
+        int steps = (int)MathF.Ceiling(SKPoint.Distance(n, to) * 2) + 1;
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = i / (float)steps;
+            var p = new SKPoint(n.X + (to.X - n.X) * t, n.Y + (to.Y - n.Y) * t);
+            if (pad.Contains(p) || passage.Any(b => b.Contains(p))) continue;
+            int px = (int)p.X, py = (int)p.Y;
+            if (px >= 0 && py >= 0 && px < bmp.Width && py < bmp.Height && bmp.GetPixel(px, py).Alpha > 24) return p;
+        }
+        return null;
+    }
+
+    private static SKPoint Nearest(SKRect r, SKPoint p) => new(Math.Clamp(p.X, r.Left, r.Right), Math.Clamp(p.Y, r.Top, r.Bottom));
+
+    /// <summary>
+    /// Every place name as the picture writes it, in every language: clear of every place's marks (its own's and, by a
+    /// few pixels, the others'), inside the map's panel, and reading as its own place's: within a short reach of its
+    /// node and plainly nearer it than any other node, with no corridor line (but its own place's) between the
+    /// name and its node, to the name's nearest point or its middle. A name the crowd round its place keeps off it is
+    /// joined to it by a drawn line instead, short, that crosses no other line, name or mark.
+    /// </summary>
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void Every_name_stands_clear_of_every_mark_and_nearest_its_own_place(int lang)
+    public void Every_name_stands_clear_of_every_mark_and_next_to_its_own_node(int lang)
     {
         var names = Art.Value.Texts.Where(t => t.Sprite == "move_map" && t.Language == lang).ToList();
         Assert.Equal(Move2Screen.Places.Length, names.Count);
         var problems = new List<string>();
         var covers = Covers().ToList();
+        var rect = Loopship.Config.InterfaceAtlasLayout.All.Single(l => l.Name == "move").Rects.Single(r => r.Sprite == "move_map");
+        var panel = new SKRect(0, 0, rect.W, rect.H);
         for (int i = 0; i < names.Count; i++)
         {
             var box = names[i].Bounds;
             var own = Move2Screen.Places[i];
+            var node = At(own.x, own.y);
+            string name = $"\"{names[i].Text.Replace('|', ' ')}\" ({Show(box)})";
+            if (!panel.Contains(box)) problems.Add($"{name} runs out of the map's panel");
             // Another place's mark keeps a few pixels off a name: one just under or beside it reads as the name's own.
             foreach (var (what, place, mark) in covers)
             {
                 float clear = place == own.place ? 0f : AtlasArt.MapMarkClearance - 1f;
                 var near = new SKRect(mark.Left - clear, mark.Top - clear, mark.Right + clear, mark.Bottom + clear);
-                if (SKRect.Intersect(near, box) is { Width: > 1, Height: > 1 }) problems.Add($"{what} covers or touches \"{names[i].Text}\"");
+                if (SKRect.Intersect(near, box) is { Width: > 1, Height: > 1 }) problems.Add($"{what} covers or touches {name}");
             }
-            float mine = Gap(box, At(own.x, own.y));
-            // A name nearer another place than its own has a line drawn to its own.
-            bool joined = Art.Value.Leaders.Any(l => l.Language == lang && l.Text == names[i].Text && l.Place == At(own.x, own.y));
+            float mine = Gap(box, node);
+            var leader = Art.Value.Leaders.SingleOrDefault(l => l.Language == lang && l.Text == names[i].Text && l.Place == node);
+            if (leader is not null)
+            {
+                // The line runs from the node to the name's edge, short, over no other line, mark or name.
+                if (Gap(box, leader.Name) > 3f) problems.Add($"{name}: its line ends {Gap(box, leader.Name):0} px off it");
+                if (SKPoint.Distance(node, leader.Name) > LeaderReach) problems.Add($"{name}: its line is {SKPoint.Distance(node, leader.Name):0} px long");
+                if (LineBetween(own, leader.Name) is { } cut) problems.Add($"{name}: its line crosses a corridor at {cut.X:0},{cut.Y:0}");
+                foreach (var (what, place, mark) in covers)
+                    if (place != own.place && Crosses(mark, node, leader.Name)) problems.Add($"{name}: its line runs over {what}");
+                for (int j = 0; j < names.Count; j++)
+                    if (j != i && Crosses(names[j].Bounds, node, leader.Name)) problems.Add($"{name}: its line runs through \"{names[j].Text.Replace('|', ' ')}\"");
+                continue;
+            }
+            // The name reads as its own place's by standing next to it: near its node, plainly nearer it than any
+            // other place's, and on the node's side of every line.
+            if (mine > NameReach) problems.Add($"{name} stands {mine:0} px from its place {own.place}");
             foreach (var other in Move2Screen.Places)
-                if (other.place != own.place && Gap(box, At(other.x, other.y)) <= mine && !joined)
-                    problems.Add($"\"{names[i].Text}\" stands nearer place {other.place} than its own");
-            if (mine > 40f && !joined) problems.Add($"\"{names[i].Text}\" stands {mine} pixels from its place");
+            {
+                float theirs = Gap(box, At(other.x, other.y));
+                if (other.place != own.place && theirs < mine + NameLead)
+                    problems.Add($"{name} stands {theirs:0} px from place {other.place}, {mine:0} from its own {own.place}");
+            }
+            foreach (var to in new[] { Nearest(box, node), new SKPoint(box.MidX, box.MidY) })
+                if (LineBetween(own, to) is { } cut) problems.Add($"{name}: a corridor line runs between it and its place {own.place}, at {cut.X:0},{cut.Y:0}");
         }
-        Assert.Empty(problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> runs through a rectangle's inside.</summary>
+    private static bool Crosses(SKRect r, SKPoint a, SKPoint b)
+    {
+        var inner = new SKRect(r.Left + 1, r.Top + 1, r.Right - 1, r.Bottom - 1);
+        int steps = (int)MathF.Ceiling(SKPoint.Distance(a, b) * 2) + 1;
+        for (int i = 1; i < steps; i++)
+        {
+            float t = i / (float)steps;
+            if (inner.Contains(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t)) return true;
+        }
+        return false;
     }
 
     /// <summary>Pixels a name's letters keep off every rim of the hull and its decks at least.</summary>
