@@ -42,9 +42,9 @@ public class GameMenuHelpScreen : MenuScreenBase
     /// under it would stand a row below their marks.</summary>
     public static int EntryLength(int language) => language == 1 ? 57 : 24;
 
-    /// <summary>The room of a topic, in frame pixels: from its start to the rule, 8 short of it (the topic cursor's
-    /// frame ends there).</summary>
-    public const float TopicRoom = (Rule - TopicLeft) * 4f / 3f - 8f;
+    /// <summary>The room of a topic, in frame pixels: from its start to 8 short of the topic cursor's frame, which ends 4
+    /// short of the topic's plate (the plate is the topic's hit area, 300 wide from 60 left of the words).</summary>
+    public const float TopicRoom = 300f - 60f - 4f - 8f;
 
     /// <summary>The room of an entry, in frame pixels: from its start to the end of the entry frame, 8 short of it.</summary>
     public const float EntryRoom = (EntryFrameLeft - EntryLeft) * 4f / 3f + Loopship.Config.InterfaceAtlasLayout.HelpEntryFrameWidth - 8f;
