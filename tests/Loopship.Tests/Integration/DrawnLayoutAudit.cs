@@ -139,7 +139,9 @@ internal sealed partial class DrawnLayoutAudit
     /// drawn past what takes its click, and a click <see cref="ClickMargin"/> outside the frame's lit pixels that takes
     /// it is a click taken outside what is drawn. The frame is laid on every other row of its list as the cursor would
     /// stand there, so each row, and the gap between two rows, is read the same way; and every picture that takes its
-    /// own click (a button, a row's plate, a switch) is read against what it shows, with the words drawn on it.
+    /// own click (a button, a row's plate, a switch) is read against what it shows, with the words drawn on it. A
+    /// cursor is read at <see cref="ClickMargin"/> on every side, on rows of every size (its one picture stands on
+    /// each): what a row draws over its hit area, its plate, counts as drawn for it with the frame.
     /// </summary>
     public bool ClickFit { get; init; }
 
@@ -707,8 +709,9 @@ internal sealed partial class DrawnLayoutAudit
 
     /// <summary>
     /// How far outside a lit frame, side by side (left, top, right, bottom), a click may still take its item: <see
-    /// cref="ClickMargin"/>, or <see cref="EdgeMargin"/> on a side where the frame is drawn to its picture's edge (the
-    /// picture can draw nothing further out; what lies past it is where the screen places the picture).
+    /// cref="ClickMargin"/>, or <see cref="EdgeMargin"/> on a side where a switch's indicator is drawn to its picture's
+    /// edge (the picture can draw nothing further out; what lies past it is where the screen places the picture). A
+    /// cursor's rows are not read so: what its picture cannot reach, the row's plate draws.
     /// </summary>
     private static (float L, float T, float R, float B) Margins(RectF lit, RectF? picture)
     {
