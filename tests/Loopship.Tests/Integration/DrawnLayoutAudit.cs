@@ -709,9 +709,10 @@ internal sealed partial class DrawnLayoutAudit
 
     /// <summary>
     /// How far outside a lit frame, side by side (left, top, right, bottom), a click may still take its item: <see
-    /// cref="ClickMargin"/>, or <see cref="EdgeMargin"/> on a side where a switch's indicator is drawn to its picture's
-    /// edge (the picture can draw nothing further out; what lies past it is where the screen places the picture). A
-    /// cursor's rows are not read so: what its picture cannot reach, the row's plate draws.
+    /// cref="ClickMargin"/>, or <see cref="EdgeMargin"/> on a side where a frame that is no cursor (a switch's
+    /// indicator, a ring round a control) is drawn to its picture's edge (the picture can draw nothing further out;
+    /// what lies past it is where the screen places the picture). A cursor's rows are not read so: what its picture
+    /// cannot reach, the row's plate draws.
     /// </summary>
     private static (float L, float T, float R, float B) Margins(RectF lit, RectF? picture)
     {
