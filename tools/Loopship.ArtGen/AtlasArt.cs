@@ -123,15 +123,18 @@ public sealed class AtlasArt
 
     /// <summary>Where the skill list's cursor draws its frame inside its picture: over the whole of the left column's hit
     /// area that the picture holds (from its left edge to 244 into it, from 7 to 50 under its top; the frame's light
-    /// reaches a pixel past this rectangle, and as wide it holds the right column's longest names), so a click anywhere in the row's area lands on the frame and none between
-    /// two frames takes a row. The row's name stands low in that area: the frame's foot keeps its line under the
-    /// name's descenders, a pixel past the area's foot.</summary>
+    /// reaches a pixel past this rectangle, and as wide it holds the right column's longest names). Each row's plate,
+    /// which the page lays over the whole of the row's hit area, carries what the picture cannot: the 6 pixels left of
+    /// it and the right column's 20 further right, so a click that takes a row lands on what is drawn for it. The
+    /// row's name stands low in that area: the frame's foot keeps its line under the name's descenders, a pixel past
+    /// the area's foot.</summary>
     public static readonly SKRect SkillFrame = SKRect.Create(1, 9.5f, 242, 41);
 
-    /// <summary>Where the help's topic cursor draws its frame inside its picture: over the whole of the topic's hit area
-    /// that the picture holds (from 41 pixels in, 300 wide, to 55 under its top; the frame's light reaches a pixel past
-    /// this rectangle).</summary>
-    public static readonly SKRect TopicFrame = SKRect.Create(43, 1, 297, 53);
+    /// <summary>Where the help's topic cursor draws its frame inside its picture: inside the topic's plate, which is its
+    /// hit area (from 41 pixels in, 300 wide, from 6 above the picture's top to 55 under it), about 5 pixels in from
+    /// its left and right sides and 2 from its foot (the frame keeps 2 pixels clear of the topic's descenders), so
+    /// the frame reads as the lit rim of the row (the frame's light reaches a pixel past this rectangle).</summary>
+    public static readonly SKRect TopicFrame = SKRect.Create(46, 1, 291, 52);
 
     /// <summary>How far apart the key configuration's rows stand (53.25 authoring units), in pixels: each row's hit
     /// area is as high as the cursor's picture, so the next row's lies over the rest of it.</summary>
@@ -408,9 +411,9 @@ public sealed class AtlasArt
                     Plate(c, new SKRect(w - b - 0.5f, top, w - 0.5f, top + b), _t["item"], _t["itemEdge"], 2, 4);
                     return;
                 }
-            // The topic frame lies inside the topic's hit area (from 41 pixels right of the picture's left edge, 300
-            // wide, from 6 above its top to 55 under it): every lit pixel takes the topic's click, and its rim stands
-            // clear of the window's edge.
+            // The topic frame lies inside the topic's plate and hit area (from 41 pixels right of the picture's left
+            // edge, 300 wide, from 6 above its top to 55 under it), a few pixels in from its sides: every lit pixel
+            // takes the topic's click, and its rim stands clear of the window's edge.
             // The notebook's cursor lies 8 authoring units left of its item and 2 below its top: its frame keeps to the
             // item's plate, inside what takes the item's click.
             case "data_cursor" when atlas == "data":

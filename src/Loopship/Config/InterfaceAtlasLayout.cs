@@ -50,8 +50,9 @@ public static class InterfaceAtlasLayout
     /// <summary>The help lists' check box, square, in frame pixels; the entry frame's height.</summary>
     public const int HelpCheckBox = 16, HelpEntryFrameHeight = 37;
 
-    /// <summary>The help's entry frame's width, in frame pixels: from the entries' marks to the end of their hit areas.</summary>
-    public const int HelpEntryFrameWidth = 692;
+    /// <summary>The help's entry frame's width, in frame pixels: from the entries' marks to 9 short of the end of
+    /// their hit areas, as far in from the end of the entry's plate as the frame stands in from its start.</summary>
+    public const int HelpEntryFrameWidth = 685;
 
     /// <summary>The options page's on/off indicator picture, in pixels (the page draws it at 1.12).</summary>
     public static readonly (int Width, int Height) OptionSlotFrame = (92, 22);
@@ -377,9 +378,9 @@ public static class InterfaceAtlasLayout
                     "help_titleline02" => (1280, 6),
                     "help_line" => (6, 377),
                     "help_cursor01" => (372, 60),
-                    // The entry frame runs from the entries' marks (x 305 authoring units) to the end of the entry's
-                    // hit area (700 pixels from 47 left of the entry's words), short of the action buttons' column
-                    // (839); it starts 1 unit under the top of the entry's line, whose words sit high
+                    // The entry frame runs from the entries' marks (x 305 authoring units) to 9 pixels short of the
+                    // end of the entry's hit area and plate (700 pixels from 47 left of the entry's words), short of
+                    // the action buttons' column (839); it starts 1 unit under the top of the entry's line, whose words sit high
                     // in it (their glyphs, descenders too, 5 to 32 pixels under the frame's top), and ends as far
                     // under them, on the foot of the entry's hit area.
                     "help_cursor02" => (HelpEntryFrameWidth, HelpEntryFrameHeight),

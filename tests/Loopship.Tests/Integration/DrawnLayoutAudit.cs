@@ -139,7 +139,9 @@ internal sealed partial class DrawnLayoutAudit
     /// drawn past what takes its click, and a click <see cref="ClickMargin"/> outside the frame's lit pixels that takes
     /// it is a click taken outside what is drawn. The frame is laid on every other row of its list as the cursor would
     /// stand there, so each row, and the gap between two rows, is read the same way; and every picture that takes its
-    /// own click (a button, a row's plate, a switch) is read against what it shows, with the words drawn on it.
+    /// own click (a button, a row's plate, a switch) is read against what it shows, with the words drawn on it. A
+    /// cursor is read at <see cref="ClickMargin"/> on every side, on rows of every size (its one picture stands on
+    /// each): what a row draws over its hit area, its plate, counts as drawn for it with the frame.
     /// </summary>
     public bool ClickFit { get; init; }
 
@@ -162,6 +164,7 @@ internal sealed partial class DrawnLayoutAudit
     {
         var cmds = frame.Commands;
         _texts.Clear();
+        _rowPlates.Clear();
         (_seenLast, _seenNow) = (_seenNow, _seenLast);
         _seenNow.Clear();
         for (int i = 0; i < cmds.Length; i++)
@@ -465,9 +468,9 @@ internal sealed partial class DrawnLayoutAudit
                     // A few points are the antialiased corner of the light.
                     if (off.Count >= 6)
                         fault = $"the lit frame {Name(in c)} on {Screen(c.Layer)} ({Show(lit)}) is drawn past what takes the click of {item.Name} ({Show(TakenAround(lit, item))}; from {off[0].X:0},{off[0].Y:0}: {off.Count} lit points where a click does not take it)";
-                    else if (ClickOutside(lit, item, picture: r, loose: NotYetFitted(c.Node?.Name)) is var (ox, oy))
-                        fault = $"{item.Name} on {Screen(c.Layer)} ({Show(TakenAround(lit, item))}) takes a click at {ox:0},{oy:0}, outside its lit frame {Name(in c)} ({Show(lit)})";
-                    else fault = RowOffItsFrame(in c, lit, r, item);
+                    else if (ClickOutside(OnItsPlate(RowPlates(cmds, c.Layer), lit, item), item, picture: cursor ? null : r, loose: NotYetFitted(c.Node?.Name)) is var (ox, oy))
+                        fault = $"{item.Name} on {Screen(c.Layer)} ({Show(TakenAround(lit, item))}) takes a click at {ox:0},{oy:0}, outside its lit frame {Name(in c)} ({Show(lit)}){PlateWords(RowPlates(cmds, c.Layer), item)}";
+                    else fault = RowOffItsFrame(in c, lit, r, item, RowPlates(cmds, c.Layer));
                 }
             }
             _fitRead[(c.Node, r)] = fault;
@@ -605,8 +608,11 @@ internal sealed partial class DrawnLayoutAudit
     /// lies from the marked row's), must hold what takes that row's click within <see cref="ClickMargin"/> and lie within
     /// it. A row that takes clicks past where its frame is drawn, or in the gap between two frames, is reported.
     /// </summary>
-    private string? RowOffItsFrame(in DrawCommand c, RectF lit, RectF picture, SceneNode item)
+    private string? RowOffItsFrame(in DrawCommand c, RectF lit, RectF picture, SceneNode item, List<RectF> plates)
     {
+        // A cursor stands on its row as the screen places it, its picture wherever the row is: a click more than
+        // ClickMargin past its lit pixels, or past the plate the row draws under it, is taken where nothing is drawn.
+        bool cursor = Has(c, "cursor") || Has(c, "Cursor");
         string kind = RowKind(item.Name);
         if (kind.Length == 0 || item.Layer is not { } layer) return null;
         var home = HitBounds(item);
@@ -626,10 +632,13 @@ internal sealed partial class DrawnLayoutAudit
                 {
                     var laid = new RectF(lit.X + hit.X - home.X, lit.Y + hit.Y - home.Y, lit.Width, lit.Height);
                     var laidPicture = new RectF(picture.X + hit.X - home.X, picture.Y + hit.Y - home.Y, picture.Width, picture.Height);
-                    // Rows of another size than the marked one's are read as the cursor stands on them.
-                    if (MathF.Abs(hit.Width - home.Width) > 1f || MathF.Abs(hit.Height - home.Height) > 1f) { }
-                    else if (ClickOutside(laid, n, picture: laidPicture, loose: loose) is var (ox, oy))
-                        fault = $"{n.Name} on {screen} ({Show(hit)}) takes a click at {ox:0},{oy:0}, outside its lit frame {frame} as the cursor stands on it ({Show(laid)})";
+                    // Rows of another size than the marked one's are read as the cursor stands on them; a cursor's
+                    // one picture, drawn at one scale on every row, is laid on each of them all the same.
+                    bool other = MathF.Abs(hit.Width - home.Width) > 1f || MathF.Abs(hit.Height - home.Height) > 1f;
+                    if (other && !cursor) { }
+                    else if (ClickOutside(OnItsPlate(plates, laid, n), n, picture: cursor ? null : laidPicture, loose: loose) is var (ox, oy))
+                        fault = $"{n.Name} on {screen} ({Show(hit)}) takes a click at {ox:0},{oy:0}, outside its lit frame {frame} as the cursor stands on it ({Show(laid)}){PlateWords(plates, n)}";
+                    else if (other) { }
                     else if (laid.X < hit.X - 3f || laid.Y < hit.Y - 3f || laid.Right > hit.Right + 3f || laid.Bottom > hit.Bottom + 3f)
                         fault = $"the lit frame {frame} on {screen}, as the cursor stands on {n.Name} ({Show(laid)}), is drawn past what takes its click ({Show(hit)})";
                 }
@@ -638,6 +647,49 @@ internal sealed partial class DrawnLayoutAudit
         }
         Walk(layer.Root);
         return fault;
+    }
+
+    private readonly Dictionary<SceneLayer, List<RectF>> _rowPlates = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// What a screen draws that could be a row's own plate: each picture's lit pixels (its alpha at least 32) and each
+    /// filled rectangle at least a fifth opaque, smaller than a panel; cursors and focus frames aside (they are read as
+    /// the frames they are). Read once a frame.
+    /// </summary>
+    private List<RectF> RowPlates(ReadOnlySpan<DrawCommand> cmds, SceneLayer layer)
+    {
+        if (_rowPlates.TryGetValue(layer, out var plates)) return plates;
+        plates = new List<RectF>();
+        foreach (ref readonly var d in cmds)
+        {
+            if (!ReferenceEquals(d.Layer, layer) || d.Rotation != 0f || Has(d, "cursor") || Has(d, "Cursor")) continue;
+            RectF box;
+            if (d.Kind == DrawKind.Rect && d.Color.A >= 0.2f) box = Rect(in d);
+            else if (d.Kind == DrawKind.Image && d.Color.A >= 0.5f && d.Texture is not null && _pictures!.Get(d.Texture) is not null) box = ShownOf(in d);
+            else continue;
+            if (box.Width > 0f && box.Height > 0f && box.Width <= 720f && box.Height <= 240f) plates.Add(box);
+        }
+        return _rowPlates[layer] = plates;
+    }
+
+    /// <summary>What is drawn for a row: the lit frame as it stands on it, with the plates the row draws in what takes
+    /// its click (each within the row's hit area, and at least half as large).</summary>
+    private static RectF OnItsPlate(List<RectF> plates, RectF lit, SceneNode row)
+    {
+        var hit = HitBounds(row);
+        var drawn = lit;
+        foreach (var p in plates)
+            if (Inside(p, hit, 1.5f) && p.Width * p.Height * 2f >= hit.Width * hit.Height) drawn = Union(drawn, p);
+        return drawn;
+    }
+
+    /// <summary>For the report: the plate found under a row, if any.</summary>
+    private static string PlateWords(List<RectF> plates, SceneNode row)
+    {
+        var hit = HitBounds(row);
+        foreach (var p in plates)
+            if (Inside(p, hit, 1.5f) && p.Width * p.Height * 2f >= hit.Width * hit.Height) return $" or its plate ({Show(p)})";
+        return "";
     }
 
     /// <summary>The box round the points near a lit frame where a click takes <paramref name="item"/> (for the report).</summary>
@@ -657,8 +709,10 @@ internal sealed partial class DrawnLayoutAudit
 
     /// <summary>
     /// How far outside a lit frame, side by side (left, top, right, bottom), a click may still take its item: <see
-    /// cref="ClickMargin"/>, or <see cref="EdgeMargin"/> on a side where the frame is drawn to its picture's edge (the
-    /// picture can draw nothing further out; what lies past it is where the screen places the picture).
+    /// cref="ClickMargin"/>, or <see cref="EdgeMargin"/> on a side where a frame that is no cursor (a switch's
+    /// indicator, a ring round a control) is drawn to its picture's edge (the picture can draw nothing further out;
+    /// what lies past it is where the screen places the picture). A cursor's rows are not read so: what its picture
+    /// cannot reach, the row's plate draws.
     /// </summary>
     private static (float L, float T, float R, float B) Margins(RectF lit, RectF? picture)
     {

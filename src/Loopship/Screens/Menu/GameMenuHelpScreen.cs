@@ -42,9 +42,9 @@ public class GameMenuHelpScreen : MenuScreenBase
     /// under it would stand a row below their marks.</summary>
     public static int EntryLength(int language) => language == 1 ? 57 : 24;
 
-    /// <summary>The room of a topic, in frame pixels: from its start to the rule, 8 short of it (the topic cursor's
-    /// frame ends there).</summary>
-    public const float TopicRoom = (Rule - TopicLeft) * 4f / 3f - 8f;
+    /// <summary>The room of a topic, in frame pixels: from its start to 8 short of the topic cursor's frame, which ends 4
+    /// short of the topic's plate (the plate is the topic's hit area, 300 wide from 60 left of the words).</summary>
+    public const float TopicRoom = 300f - 60f - 4f - 8f;
 
     /// <summary>The room of an entry, in frame pixels: from its start to the end of the entry frame, 8 short of it.</summary>
     public const float EntryRoom = (EntryFrameLeft - EntryLeft) * 4f / 3f + Loopship.Config.InterfaceAtlasLayout.HelpEntryFrameWidth - 8f;
@@ -224,7 +224,11 @@ public class GameMenuHelpScreen : MenuScreenBase
         // 5
         for (uint n = 0; n < 3; n++) AttachAction(5000 + n, (int)n);
         var lv1 = m_textAreaMap["lvl1"];
-        for (int i = 0; i < Topics && i < lv1.textSpriteList.Count; i++) Hit(lv1.textSpriteList[i], "Lv1_Collision" + i, new Vector2(300f, 61f), new Vector2(-60f, -15f), i, true);
+        for (int i = 0; i < Topics && i < lv1.textSpriteList.Count; i++)
+        {
+            var hit = Hit(lv1.textSpriteList[i], "Lv1_Collision" + i, new Vector2(300f, 61f), new Vector2(-60f, -15f), i, true);
+            _topicPlates[i] = RowPlate(hit, _topicPlates[i], "helpTopicPlate" + i, 120);
+        }
         // 6
         Hint(5000, MenuIcon, -66f, -15f, 45f, 23f, _hints);
         Hint(5001, SubmitIcon, -66f, -15f, 45f, 23f, _hints);
@@ -269,7 +273,7 @@ public class GameMenuHelpScreen : MenuScreenBase
 
     // ---- pointer ----
 
-    private void Hit(SceneNode line, string name, Vector2 size, Vector2 at, int index, bool topic)
+    private RectNode Hit(SceneNode line, string name, Vector2 size, Vector2 at, int index, bool topic)
     {
         for (int c = line.Children.Count - 1; c >= 0; c--) line.RemoveChild(line.Children[c]);
         line.RaycastTarget = false;
@@ -279,6 +283,16 @@ public class GameMenuHelpScreen : MenuScreenBase
         Action<SceneNode> press = topic ? _ => EnterSelectLv1(index) : _ => EnterSelectLv2(index);
         if (Desktop) area.PointerDown = press; else area.PointerUp = press;
         line.AddChild(area);
+        return area;
+    }
+
+    /// <summary>The topics' and the entries' plates, each over what takes its row's click (under the marks, the words
+    /// and the cursors), shown with their rows.</summary>
+    private readonly RectNode?[] _topicPlates = new RectNode?[Topics], _entryPlates = new RectNode?[EntryLines];
+
+    private void ShowTopicPlates(bool shown)
+    {
+        foreach (var p in _topicPlates) if (p is not null) p.Active = shown;
     }
 
     private void AttachAction(uint key, int n)
@@ -533,6 +547,8 @@ public class GameMenuHelpScreen : MenuScreenBase
     {
         int n = EntryCount(selectTgt[0]);
         for (int j = 0; j < n && j < EntryLines; j++) Show(140 + (uint)j, shown);
+        for (int j = 0; j < EntryLines; j++)
+            if (_entryPlates[j] is { } p) p.Active = shown && j < n;
     }
 
     private void ShowEntries()
@@ -545,8 +561,12 @@ public class GameMenuHelpScreen : MenuScreenBase
         for (int j = 0; j < EntryCount(t) && j < a.textSpriteList.Count; j++)
         {
             float w = Lang == 0 && j == 5 ? (t == 3 ? 755f : t == 4 ? 730f : 700f) : 700f;
-            Hit(a.textSpriteList[j], "Lv2_Collision" + j, new Vector2(w, 46.5f), new Vector2(-47f, -8f), j, false);
+            var hit = Hit(a.textSpriteList[j], "Lv2_Collision" + j, new Vector2(w, 46.5f), new Vector2(-47f, -8f), j, false);
+            _entryPlates[j] = RowPlate(hit, _entryPlates[j], "helpEntryPlate" + j, 120);
+            _entryPlates[j]!.Active = true;
         }
+        for (int j = EntryCount(t); j < EntryLines; j++)
+            if (_entryPlates[j] is { } p) p.Active = false;
     }
 
     public void DicisionLv1()
@@ -567,6 +587,8 @@ public class GameMenuHelpScreen : MenuScreenBase
         Show(100, false);
         for (uint i = 0; i < Topics; i++) Show(120 + i, false);
         for (uint j = 0; j < EntryLines; j++) Show(140 + j, false);
+        ShowTopicPlates(false);
+        foreach (var p in _entryPlates) if (p is not null) p.Active = false;
         SetText("lvl1", "", true, false);
         SetText("lvl2", "", true, false);
         Show(110, false);
@@ -611,6 +633,7 @@ public class GameMenuHelpScreen : MenuScreenBase
         foreach (uint k in s_pageFrame) Show(k, false);
         Show(100, true);
         for (uint i = 0; i < Topics; i++) Show(120 + i, true);
+        ShowTopicPlates(true);
         Show(110, true);
         ShowEntryBullets(true);
         SetText("lvl1", _lv1Text[0], true, false);

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Loopship.Core;
+using Loopship.Core.Platform;
+using Loopship.Screens.Menu;
+using Loopship.Tests.Fixtures;
+
+namespace Loopship.Tests.Integration;
+
+/// <summary>
+/// The help's topics and entries and the skill list's rows, clicked by the mouse in a played game: each row draws a
+/// plate over what takes its click, and a click anywhere on that plate (its middle and two pixels in from each corner)
+/// picks the row, while a click in the gap between two plates, or where a list has no row, picks nothing.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class RowPlateClickTests
+{
+    /// <summary>Where a node is drawn on the frame.</summary>
+    private static RectF OnFrame(SceneNode n)
+    {
+        var m = Matrix3x2.CreateTranslation(-n.Pivot * n.Size) * n.WorldMatrix;
+        Vector2 a = Vector2.Transform(Vector2.Zero, m), b = Vector2.Transform(n.Size, m);
+        var lo = Vector2.Min(a, b);
+        var hi = Vector2.Max(a, b);
+        return new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
+    }
+
+    /// <summary>The middle of a plate and points 2.5 pixels in from its corners.</summary>
+    private static IEnumerable<Vector2> OnThePlate(RectF r)
+    {
+        const float d = 2.5f;
+        yield return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        yield return new Vector2(r.X + d, r.Y + d);
+        yield return new Vector2(r.Right - d, r.Y + d);
+        yield return new Vector2(r.X + d, r.Bottom - d);
+        yield return new Vector2(r.Right - d, r.Bottom - d);
+    }
+
+    private static RectNode? Plate(Screen s, string name)
+        => s.transform.Children.OfType<RectNode>().FirstOrDefault(n => n.Name == name && n.Active && n.Color.A > 0f);
+
+    private static NotebookWalk ToMenuPage(int entry, Func<Screen?, bool> open, string what)
+    {
+        var w = new NotebookWalk(5, stallLimit: 100_000);
+        w.ToMoveMap();
+        w.Key(Key.Escape);
+        w.Until(() => w.At(GameMenuScreen.Layer) is GameMenuScreen && w.Sp.scriptQueue.Count == 0, 600, "the game menu");
+        w.S.Play.Run(10);
+        w.Keys(Key.DownArrow, entry);
+        w.Key(Key.Enter);
+        w.Until(() => open(w.At(GameMenuScreen.PageLayer)) && w.Sp.scriptQueue.Count == 0, 600, what);
+        w.S.Play.Run(10);
+        return w;
+    }
+
+    [Fact]
+    public void A_click_on_a_help_row_s_plate_picks_it_and_one_between_plates_picks_nothing()
+    {
+        using var w = ToMenuPage(3, s => s is GameMenuHelpScreen, "the help");
+        var help = (GameMenuHelpScreen)w.At(GameMenuScreen.PageLayer)!;
+        var topics = Enumerable.Range(0, GameMenuHelpScreen.Topics).Select(i => Plate(help, "helpTopicPlate" + i)).ToList();
+        Assert.All(topics, p => Assert.NotNull(p));
+        // Each topic opens its entries at a click anywhere on its plate (from another topic's list).
+        for (int i = 0; i < topics.Count; i++)
+            foreach (var at in OnThePlate(OnFrame(topics[i]!)))
+            {
+                w.Click(OnFrame(topics[(i + 1) % topics.Count]!) is var o ? new Vector2(o.X + o.Width * 0.5f, o.Y + o.Height * 0.5f) : default);
+                Assert.Equal((i + 1) % topics.Count, help.selectTgt[0]);
+                w.Click(at);
+                Assert.True(help.selectLvl == 1 && help.selectTgt[0] == i, $"a click at {at} on topic {i}'s plate opened topic {help.selectTgt[0]} (level {help.selectLvl})");
+            }
+        // Between two topics' plates nothing is picked.
+        for (int i = 0; i + 1 < topics.Count; i++)
+        {
+            RectF a = OnFrame(topics[i]!), b = OnFrame(topics[i + 1]!);
+            Assert.True(b.Y - a.Bottom >= 4f, $"topics {i} and {i + 1} have no gap between their plates");
+            w.Click(new Vector2(a.X + a.Width * 0.5f, (a.Bottom + b.Y) * 0.5f));
+            Assert.True(help.selectLvl == 1 && help.selectTgt[0] == topics.Count - 1, $"a click between topics {i} and {i + 1} picked topic {help.selectTgt[0]}");
+        }
+        // The first topic's entries: a first click anywhere on an entry's plate moves the cursor onto it.
+        w.Click(new Vector2(OnFrame(topics[0]!).X + 20f, OnFrame(topics[0]!).Y + 20f));
+        Assert.Equal((1, 0), (help.selectLvl, help.selectTgt[0]));
+        int n = help.EntryCount(0);
+        var entries = Enumerable.Range(0, n).Select(j => Plate(help, "helpEntryPlate" + j)).ToList();
+        Assert.All(entries, p => Assert.NotNull(p));
+        for (int j = 0; j < n; j++)
+            foreach (var at in OnThePlate(OnFrame(entries[j]!)))
+            {
+                var o = OnFrame(entries[(j + 1) % n]!);
+                w.Click(new Vector2(o.X + 30f, o.Y + o.Height * 0.5f));
+                w.Click(at);
+                Assert.True(help.selectLvl == 1 && help.selectTgt[1] == j, $"a click at {at} on entry {j}'s plate picked entry {help.selectTgt[1]} (level {help.selectLvl})");
+            }
+        for (int j = 0; j + 1 < n; j++)
+        {
+            RectF a = OnFrame(entries[j]!), b = OnFrame(entries[j + 1]!);
+            Assert.True(b.Y - a.Bottom >= 4f, $"entries {j} and {j + 1} have no gap between their plates");
+            w.Click(new Vector2(a.X + 40f, (a.Bottom + b.Y) * 0.5f));
+            Assert.True(help.selectLvl == 1 && help.selectTgt[1] == n - 1, $"a click between entries {j} and {j + 1} picked entry {help.selectTgt[1]} (level {help.selectLvl})");
+        }
+        // A topic of three entries draws three plates; below them nothing is drawn and nothing picked.
+        w.Click(new Vector2(OnFrame(topics[2]!).X + 20f, OnFrame(topics[2]!).Y + 20f));
+        Assert.Equal((1, 2), (help.selectLvl, help.selectTgt[0]));
+        int three = help.EntryCount(2);
+        Assert.Null(Plate(help, "helpEntryPlate" + three));
+        var last = OnFrame(Plate(help, "helpEntryPlate" + (three - 1))!);
+        w.Click(new Vector2(last.X + 40f, last.Bottom + 40f));
+        Assert.True(help.selectLvl == 1 && help.selectTgt[1] == 0, $"a click below the last entry picked entry {help.selectTgt[1]} (level {help.selectLvl})");
+        // On a page the lists' plates are gone with the lists.
+        w.Key(Key.Enter);
+        w.Until(() => help.selectLvl == 2 && help.selectState == 0 && w.Sp.scriptQueue.Count == 0, 600, "a help page");
+        Assert.DoesNotContain(help.transform.Children.OfType<RectNode>(), p => p.Active && p.Color.A > 0f && p.Name.Contains("Plate", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_click_on_a_skill_row_s_plate_picks_it_and_one_between_plates_picks_nothing()
+    {
+        using var w = ToMenuPage(1, s => s is GameMenuSkillScreen, "the skill list");
+        var skills = (GameMenuSkillScreen)w.At(GameMenuScreen.PageLayer)!;
+        int shown = skills.lastNum - skills.startNum;
+        Assert.True(shown >= 4, $"the skill list shows {shown} rows");
+        RectF PlateAt(int q)
+        {
+            var p = Plate(skills, (q % 2 == 0 ? "skillPlateL" : "skillPlateR") + q / 2);
+            Assert.True(p is not null, $"position {q} draws no plate");
+            return OnFrame(p!);
+        }
+        Vector2 Middle(RectF r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        // Every listed row, in both columns, is picked from anywhere on its plate (the pointer coming from another row).
+        for (int q = 0; q < shown; q++)
+            foreach (var at in OnThePlate(PlateAt(q)))
+            {
+                int from = q == 0 ? 1 : 0;
+                w.Click(Middle(PlateAt(from)));
+                Assert.Equal(skills.startNum + from, skills.selectTgt);
+                w.Click(at);
+                Assert.True(skills.selectTgt == skills.startNum + q, $"a click at {at} on position {q}'s plate picked {skills.selectTgt}");
+            }
+        // The two columns' plates stand apart, and so do the rows: a click between them picks nothing.
+        var gaps = new List<Vector2>();
+        for (int q = 0; q + 2 < shown; q++)
+        {
+            RectF a = PlateAt(q), b = PlateAt(q + 2);
+            Assert.True(b.Y - a.Bottom >= 4f, $"positions {q} and {q + 2} have no gap between their plates");
+            gaps.Add(new Vector2(a.X + 40f, (a.Bottom + b.Y) * 0.5f));
+        }
+        RectF left = PlateAt(0), right = PlateAt(1);
+        Assert.True(right.X - left.Right >= 4f, "the columns' plates touch");
+        gaps.Add(new Vector2((left.Right + right.X) * 0.5f, left.Y + left.Height * 0.5f));
+        foreach (var at in gaps)
+        {
+            w.Click(Middle(PlateAt(3)));
+            Assert.Equal(skills.startNum + 3, skills.selectTgt);
+            w.Click(at);
+            Assert.True(skills.selectTgt == skills.startNum + 3, $"a click at {at}, between plates, picked {skills.selectTgt}");
+        }
+        // Rows the page has no command for draw no plate.
+        for (int q = shown; q < GameMenuSkillScreen.PageSize; q++)
+            Assert.Null(Plate(skills, (q % 2 == 0 ? "skillPlateL" : "skillPlateR") + q / 2));
+    }
+}
