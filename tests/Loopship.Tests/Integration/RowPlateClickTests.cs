@@ -157,4 +157,37 @@ public sealed class RowPlateClickTests
         for (int q = shown; q < GameMenuSkillScreen.PageSize; q++)
             Assert.Null(Plate(skills, (q % 2 == 0 ? "skillPlateL" : "skillPlateR") + q / 2));
     }
+
+    [Fact]
+    public void On_a_later_page_of_the_skill_list_the_row_it_leaves_empty_takes_no_click()
+    {
+        using var w = new NotebookWalk(5, stallLimit: 100_000);
+        w.ToMoveMap();
+        // Seven learned skills beside the twelve everyone has: nineteen rows, so the last page leaves its right
+        // column's last row empty, where the first page listed a command.
+        foreach (int gate in GameMenuSkillScreen.Gates.Take(7)) w.Gd.chara[0].allFlg |= 1UL << gate;
+        w.Key(Key.Escape);
+        w.Until(() => w.At(GameMenuScreen.Layer) is GameMenuScreen && w.Sp.scriptQueue.Count == 0, 600, "the game menu");
+        w.S.Play.Run(10);
+        w.Keys(Key.DownArrow, 1);
+        w.Key(Key.Enter);
+        w.Until(() => w.At(GameMenuScreen.PageLayer) is GameMenuSkillScreen && w.Sp.scriptQueue.Count == 0, 600, "the skill list");
+        w.S.Play.Run(10);
+        var skills = (GameMenuSkillScreen)w.At(GameMenuScreen.PageLayer)!;
+        Assert.Equal(19, skills.selectMax);
+        // The right column's last row is taken on the first page.
+        var firstPage = Plate(skills, "skillPlateR8");
+        Assert.NotNull(firstPage);
+        var empty = OnFrame(firstPage!);
+        // Down the left column to the last entry: the page turns.
+        w.Keys(Key.DownArrow, 9);
+        Assert.Equal(18, skills.selectTgt);
+        Assert.True(skills.startNum > 0, "the list did not turn its page");
+        Assert.True(skills.lastNum - skills.startNum < GameMenuSkillScreen.PageSize, "the last page is full");
+        Assert.Null(Plate(skills, "skillPlateR8"));
+        int before = skills.selectTgt;
+        w.Click(new Vector2(empty.X + empty.Width * 0.5f, empty.Y + empty.Height * 0.5f));
+        Assert.True(skills.selectTgt == before && skills.startNum > 0,
+            $"a click on the empty row moved the cursor to {skills.selectTgt} (page from {skills.startNum})");
+    }
 }

@@ -484,6 +484,7 @@ public class GameMenuSkillScreen : MenuScreenBase
         var plates = leftCol ? _plateL : _plateR;
         if (hits[line] is { } h)
         {
+            h.RaycastTarget = true;
             plates[line] = RowPlate(h, plates[line], (leftCol ? "skillPlateL" : "skillPlateR") + line, 100);
             plates[line]!.Active = true;
         }
@@ -496,8 +497,13 @@ public class GameMenuSkillScreen : MenuScreenBase
     private void HidePlatesPast(int lastLine, bool leftCol)
     {
         var plates = leftCol ? _plateL : _plateR;
+        var hits = leftCol ? _hitL : _hitR;
         for (int l = Math.Max(0, lastLine); l < plates.Length; l++)
+        {
             if (plates[l] is { } p) p.Active = false;
+            // A row the page leaves empty still holds the place of an earlier page's command: it takes no click.
+            if (hits[l] is { } h) h.RaycastTarget = false;
+        }
     }
 
     private void Back(ScriptParser sp)
