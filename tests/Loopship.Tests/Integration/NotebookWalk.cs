@@ -38,7 +38,7 @@ internal sealed class NotebookWalk : IDisposable
         if (measurer is not null) Layout = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)),
             edges ? PackPictures.LanguageOf(language) : null)
         {
-            Bands = true, Edges = edges, Placing = edges, StampRims = edges, CardRims = edges, MarkRims = edges, HitTest = edges ? p => S!.App.m_resourceManager.Scene.HitTest(p) : null, ClickFit = edges,
+            Bands = true, Edges = edges, Placing = edges, StampRims = edges, CardRims = edges, MarkRims = edges, RoleMarkRims = edges, UnderPageEdges = edges, CutPortraits = edges, HitTest = edges ? p => S!.App.m_resourceManager.Scene.HitTest(p) : null, ClickFit = edges,
         };
         S = new GameSession(seed, language: language, edition: edition, measurer: measurer, stallLimit: stallLimit);
         // The looks of what the pages draw: names on lines, plates over rims, headings alone, plates over labels.
