@@ -2329,10 +2329,8 @@ public sealed class AtlasArt
 
     /// <summary>The side, in pixels, of a notebook role mark inside the foot of its picture (6 pixels, 2.7 on the
     /// frame, left free above it).</summary>
-    private const int NotebookRoleMark = 32;
-
-    /// <summary>Where the notebook role mark's disc stands in its picture (pixels): see the case that draws it.</summary>
-    private const float NotebookRoleMarkX = 40f, NotebookRoleMarkY = 47f;
+    private const int NotebookRoleMark = InterfaceAtlasLayout.NotebookRoleDisc;
+    private const float NotebookRoleMarkX = InterfaceAtlasLayout.NotebookRoleDiscX, NotebookRoleMarkY = InterfaceAtlasLayout.NotebookRoleDiscY;
 
     private void Arrow(SKCanvas c, int w, int h, SKColor colour)
     {

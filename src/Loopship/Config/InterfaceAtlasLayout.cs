@@ -501,6 +501,11 @@ public static class InterfaceAtlasLayout
     /// <summary>The side of the notebook's role mark pictures, in pixels.</summary>
     public const int NotebookRoleMarkSize = 84;
 
+    /// <summary>Where the notebook role mark's disc stands in its picture (its box's corner and side, pixels); a light
+    /// ring a pixel and a half wide runs round it.</summary>
+    public const float NotebookRoleDiscX = 40f, NotebookRoleDiscY = 47f;
+    public const int NotebookRoleDisc = 32;
+
     /// <summary>The width of the move map's place panel, in pixels.</summary>
     public const int MovePanelWidth = 586;
 

@@ -35,9 +35,10 @@ internal sealed partial class DrawnLayoutAudit
 
     private readonly Dictionary<(string, RectF, RectF, string, RectF, RectF), (int Hits, float X, float Y)> _roleRimReads = new();
 
-    /// <summary>The rings laid over a portrait or plate to say a person's state: see-through but for their rim.</summary>
+    /// <summary>The rings laid over a portrait or plate to say a person's state: see-through but for their rim (the vote's
+    /// grey shade of one who is no candidate covers the whole plate, whose rim it shares).</summary>
     private static bool IsStateFrame(string n)
-        => n is "charaTelling_blue" or "charaTelling_red" or "charaIndex_blue" or "charaIndex_red" or "charaIndex_gray";
+        => n is "charaTelling_blue" or "charaTelling_red" or "charaIndex_blue" or "charaIndex_red";
 
     private void NotebookLooks(ReadOnlySpan<DrawCommand> cmds, Func<string> where)
     {
