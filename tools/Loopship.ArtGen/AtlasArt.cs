@@ -376,7 +376,7 @@ public sealed class AtlasArt
                     Plate(c, body, _t["paper"], _t["paperEdge"], _t.PlateEdge, _t.PlateCorner);
                     // The name's glyphs stand 40 to 62 pixels down: the head runs on below them to just above the
                     // place's picture (89 down).
-                    var head = new SKRect(1, 1, w - 1, MoveHeadBottom);
+                    var head = new SKRect(1, MoveHeadTop, w - 1, MoveHeadBottom);
                     Plate(c, head, _t["panelTop"], _t["panelEdge"], _t.PlateEdge, _t.PlateCorner);
                     return;
                 }
@@ -392,7 +392,7 @@ public sealed class AtlasArt
             case "move_locationFrame_bed":
                 {
                     var box = Inset(new SKRect(0, 0, w, w), 4);
-                    box.Offset(0, (MoveHeadBottom + 1) / 2f - box.MidY);
+                    box.Offset(0, (MoveHeadTop + MoveHeadBottom) / 2f - box.MidY);
                     Plate(c, box, _t["item"], _t["itemEdge"], 2, 10);
                     using var ink = new SKPaint { Color = _t["itemText"], IsAntialias = true };
                     // A bed seen from the side: the frame, the mattress and the pillow.
@@ -610,13 +610,21 @@ public sealed class AtlasArt
                 c.Translate(ResultClaimMarkX, ResultClaimMarkY);
                 Icon(c, s, ResultClaimMark, ResultClaimMark);
                 return;
-            // The notebook's role marks are laid at 0.45 of their size, the results pages' 8 authoring units above a
-            // person's portrait, whose rows stand 67 apart: the top of the mark's rectangle is level with the foot of
-            // the portrait above. The mark keeps to the lower part of its picture, clear of that frame.
+            // The notebook's role marks are laid at 0.45 of their size from a corner 8 authoring units above a
+            // results row's portrait (whose rows stand 67 apart, the portrait above ending level with the corner), 5 left
+            // of and 6 above a claimer's, 4 left of and 7 above the log's (or inside it, for the true role) and on the
+            // left rim of a vote plate. The disc keeps to the part of the picture that lies inside all of these, past
+            // their rims and past a cold sleep's or an attack's ring: it stands on the portrait's top left, over the face's
+            // ground, crossing no frame. A light ring round its edge keeps it apart from dark hair under it.
             case StandInKind.Icon when atlas == "data_all" && s.StartsWith("icon_", StringComparison.Ordinal):
-                c.Translate((w - NotebookRoleMark) / 2f, h - NotebookRoleMark);
-                Icon(c, s, NotebookRoleMark, NotebookRoleMark);
-                return;
+                {
+                    float d = NotebookRoleMark;
+                    using var halo = new SKPaint { Color = _t["paper"], IsAntialias = true };
+                    c.DrawCircle(NotebookRoleMarkX + d / 2f, NotebookRoleMarkY + d / 2f, d / 2f + 1.5f, halo);
+                    c.Translate(NotebookRoleMarkX, NotebookRoleMarkY);
+                    Icon(c, s, (int)d, (int)d);
+                    return;
+                }
             case StandInKind.Icon: Icon(c, s, w, h); return;
             case StandInKind.Thumb: Thumb(c, s, w, h); return;
             case StandInKind.Backing:
@@ -968,6 +976,10 @@ public sealed class AtlasArt
 
     /// <summary>The bottom of the move map's place panel head, in pixels from the panel's top.</summary>
     private const int MoveHeadBottom = 86;
+
+    /// <summary>The place panel's head starts this far down its picture (placed 15 authoring units down): level with
+    /// the notebook's window top (26 units), which opens over the map, so no part of it shows above the notebook.</summary>
+    private const int MoveHeadTop = 15;
 
     public SKBitmap DrawSingle(string path, int w, int h, int lang = 1)
     {
@@ -2400,7 +2412,8 @@ public sealed class AtlasArt
 
     /// <summary>The side, in pixels, of a notebook role mark inside the foot of its picture (6 pixels, 2.7 on the
     /// frame, left free above it).</summary>
-    private const int NotebookRoleMark = 42;
+    private const int NotebookRoleMark = InterfaceAtlasLayout.NotebookRoleDisc;
+    private const float NotebookRoleMarkX = InterfaceAtlasLayout.NotebookRoleDiscX, NotebookRoleMarkY = InterfaceAtlasLayout.NotebookRoleDiscY;
 
     private void Arrow(SKCanvas c, int w, int h, SKColor colour)
     {

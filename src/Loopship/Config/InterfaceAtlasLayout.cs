@@ -278,7 +278,9 @@ public static class InterfaceAtlasLayout
                     "move_cursor" => (93, 93),
                     // The place panel holds the name (40 authoring units down), the place's picture (82) and its
                     // four lines of description (195 on); the person at the place stands on its lower edge.
-                    "move_locationFrame" => (620, 424),
+                    // It ends short of the notebook's window (1242 pixels across), which opens over the map: no
+                    // part of it shows beside the notebook's page.
+                    "move_locationFrame" => (MovePanelWidth, 424),
                     // The bed mark stands at the head's left, as tall as the head.
                     "move_locationFrame_bed" => (60, 86),
                     // The person's card holds the picture (53, 27 authoring units from its corner) and the name
@@ -423,6 +425,10 @@ public static class InterfaceAtlasLayout
         // centred over the portrait (the player's own reaches past it at eight wide letters); the mark keeps to its
         // lower left, on the portrait's corner under the name's line, short of the next column.
         if (atlas == "result" && s.StartsWith("icon_p_", StringComparison.Ordinal)) return (42, 78);
+        // The notebook's role marks are laid at 0.45 from a corner set beside or above a person's portrait or plate,
+        // differently on each page: the picture reaches far enough past that corner for its disc to stand inside every
+        // one of them, clear of their rims and of a cold sleep's or an attack's ring.
+        if (atlas == "data_all" && s.StartsWith("icon_", StringComparison.Ordinal)) return (NotebookRoleMarkSize, NotebookRoleMarkSize);
         if (s.StartsWith("icon_", StringComparison.Ordinal)) return (48, 48);
         if (s.StartsWith("vote_number", StringComparison.Ordinal)) return (40, 48);
         // The gallery's strip: thumbnails 80 authoring units wide at a pitch of 88.5, the cursor around one of them, the
@@ -492,6 +498,17 @@ public static class InterfaceAtlasLayout
         if (s.Contains("LvUP", StringComparison.Ordinal)) return (96, 40);
         return (200, 60);
     }
+
+    /// <summary>The side of the notebook's role mark pictures, in pixels.</summary>
+    public const int NotebookRoleMarkSize = 84;
+
+    /// <summary>Where the notebook role mark's disc stands in its picture (its box's corner and side, pixels); a light
+    /// ring a pixel and a half wide runs round it.</summary>
+    public const float NotebookRoleDiscX = 40f, NotebookRoleDiscY = 47f;
+    public const int NotebookRoleDisc = 32;
+
+    /// <summary>The width of the move map's place panel, in pixels.</summary>
+    public const int MovePanelWidth = 586;
 
     internal static bool IsSwatch(string s) => s.Length == 3 && s[0] == 'c' && char.IsDigit(s[1]) && char.IsDigit(s[2]);
 }

@@ -213,6 +213,7 @@ internal sealed partial class DrawnLayoutAudit
                 PicturesOffTheirClicks(cmds, where);
             }
         }
+        NotebookLooks(cmds, where);
         if (_wordsLanguage is int wl) CoveredWords(cmds, wl, where);
         if (SeeThrough) ShowingThrough(cmds, where);
         LooksFaults(cmds, where);

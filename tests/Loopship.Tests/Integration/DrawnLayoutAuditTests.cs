@@ -361,7 +361,8 @@ public sealed class DrawnLayoutAuditTests
         var scene = new Scene(Measurer);
         var layer = scene.CreateLayer("DataEngineerScreenCanvas45001", 0);
         void Picture(string atlas, string sprite, float x, float y, Vector2? size = null) => AtlasPicture(layer, atlas, sprite, x, y, size);
-        var roleMark = new Vector2(48f * 0.45f, 48f * 0.45f);
+        float markSide = Loopship.Config.InterfaceAtlasLayout.NotebookRoleMarkSize * 0.45f;
+        var roleMark = new Vector2(markSide, markSide);
         switch (layout)
         {
             // A row's portrait 272 - 35 authoring units across (316 pixels), its cells 9 units left of it.
@@ -372,7 +373,8 @@ public sealed class DrawnLayoutAuditTests
             // The fifth row's portrait (489.3 down) under the fourth's (400, its foot at 479), the fifth's role mark 8
             // units above its portrait at 0.45 of its size; the fourth row two pixels lower.
             case "a role mark on its portrait's top edge" or "a role mark touching the portrait above":
-                Picture("interface", "charaTelling_1", 316f, layout.Contains("touching") ? 402f : 400f);
+                // Touching: the row above lowered until its foot comes within a pixel of the mark's disc.
+                Picture("interface", "charaTelling_1", 316f, layout.Contains("touching") ? 420.5f : 400f);
                 Picture("interface", "charaTelling_2", 316f, 489.33f);
                 Picture("data_all", "icon_2", 322.67f, 478.67f, roleMark);
                 break;

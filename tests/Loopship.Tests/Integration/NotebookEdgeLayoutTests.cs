@@ -12,7 +12,9 @@ namespace Loopship.Tests.Integration;
 /// both results pages, every ballot of the vote history, the crew list and every person's page in both views, the
 /// player under a name as long as the form takes. No text or card (a portrait, a bubble, the group panel, a mark)
 /// crosses the edge or a notch of the panel it stands on, or lies under a button, and no mark (a role icon, a result
-/// cell, a claimer's badge) lies on or touches a portrait it does not stand on (see <see cref="DrawnLayoutAudit"/>).
+/// cell, a claimer's badge) lies on or touches a portrait it does not stand on; no role mark lies on a rim or a state
+/// ring, its own portrait's included; nothing of the move map shows partly under a page and partly beside it; and the
+/// profile's neighbours, cut by the window's edge, are not drawn framed like buttons (see <see cref="DrawnLayoutAudit"/>).
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class NotebookEdgeLayoutTests

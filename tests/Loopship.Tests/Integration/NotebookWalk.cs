@@ -30,15 +30,19 @@ internal sealed class NotebookWalk : IDisposable
     /// and buttons of the panels they stand on, and against the words the pictures under them carry (the map's place
     /// names).</param>
     /// <param name="stallLimit">Frames without a change that the stall watch takes for a soft lock.</param>
+    /// <param name="pageEdgesOnly">Audit only what the screens under the notebook show past its page's edges.</param>
     public NotebookWalk(int seed, Edition edition = Edition.Desktop, ulong storyFlags = 0, bool untilNight = true,
-        DeviceLanguage language = DeviceLanguage.English, bool measured = false, bool edges = false, int stallLimit = 600)
+        DeviceLanguage language = DeviceLanguage.English, bool measured = false, bool edges = false, int stallLimit = 600,
+        bool pageEdgesOnly = false)
     {
         Edition = edition;
-        var measurer = measured ? Loopship.Config.FontFileMeasurer.Load() : null;
-        if (measurer is not null) Layout = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)),
+        var measurer = measured || pageEdgesOnly ? Loopship.Config.FontFileMeasurer.Load() : null;
+        if (measurer is not null && pageEdgesOnly)
+            Layout = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language))) { UnderPageEdges = true };
+        else if (measurer is not null) Layout = new DrawnLayoutAudit(measurer, new PackPictures(PackPictures.LanguageOf(language)),
             edges ? PackPictures.LanguageOf(language) : null)
         {
-            Bands = true, Edges = edges, Placing = edges, StampRims = edges, CardRims = edges, MarkRims = edges, HitTest = edges ? p => S!.App.m_resourceManager.Scene.HitTest(p) : null, ClickFit = edges,
+            Bands = true, Edges = edges, Placing = edges, StampRims = edges, CardRims = edges, MarkRims = edges, RoleMarkRims = edges, UnderPageEdges = edges, CutPortraits = edges, HitTest = edges ? p => S!.App.m_resourceManager.Scene.HitTest(p) : null, ClickFit = edges,
         };
         S = new GameSession(seed, language: language, edition: edition, measurer: measurer, stallLimit: stallLimit);
         // The looks of what the pages draw: names on lines, plates over rims, headings alone, plates over labels.

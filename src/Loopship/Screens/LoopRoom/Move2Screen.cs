@@ -41,7 +41,7 @@ public class Move2Screen : RoomScreenBase
     }
 
     /// <summary>The room the place picture may take, in frame pixels (above the description).</summary>
-    private static readonly Vector2 PictureBox = new(420f, 148f);
+    private static readonly Vector2 PictureBox = new(398f, 148f);
 
     public readonly List<byte> placeList = new();
     public readonly List<byte> selectList = new();

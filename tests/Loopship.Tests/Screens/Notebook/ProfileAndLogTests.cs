@@ -232,8 +232,8 @@ public sealed class ProfileAndLogTests : IDisposable
         _f.Sp.select[7] = 0;
         var s = Open<DataJoinScreen>(Setting.Screen.s_DataJoin);
         Assert.Equal((left, right), (s.leftPeople, s.rightPeople));
-        Assert.True(Pictures.Shows(s, 5100, "interface", "charaTelling_" + gd.chara[s.idList[left]].id));
-        Assert.True(Pictures.Shows(s, 5200, "interface", "charaTelling_" + gd.chara[s.idList[right]].id));
+        Assert.True(Pictures.ShowsPartOf(s, 5100, "interface", "charaTelling_" + gd.chara[s.idList[left]].id));
+        Assert.True(Pictures.ShowsPartOf(s, 5200, "interface", "charaTelling_" + gd.chara[s.idList[right]].id));
         _f.Drain();
         _f.Tap(Key.LeftArrow);
         _f.Drain();
