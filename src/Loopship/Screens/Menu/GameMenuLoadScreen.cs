@@ -142,6 +142,8 @@ public class GameMenuLoadScreen : MenuScreenBase
             AttachArrow(2200, false);
         }
         for (int i = 0; i < 3; i++) AttachButton(s_buttons[i], i);
+        // Back draws its plate in the lower right of its picture: the plate takes its click.
+        if (m_spriteMap.TryGetValue(5002, out var back)) Loopship.Config.InterfaceAtlasLayout.FitClickToBackPlate(back.Node);
         Hint(5000, MenuIcon);
         Hint(5001, SubmitIcon);
         Hint(5002, CancelIcon);
