@@ -1992,8 +1992,9 @@ public sealed class AtlasArt
     /// <summary>How far apart two names keep (pixels), so that two stacked names read as two.</summary>
     private const float MapNameSpacing = 3f;
 
-    /// <summary>Where a click on a place's mark takes the place (pixels), for each mark it may carry: the event's, and
-    /// the bed's on the own room or the person's elsewhere, each with its square of hit area centred on it.</summary>
+    /// <summary>Where a click on a place's mark may take the place (pixels), for each mark it may carry: the event's, and
+    /// the bed's on the own room or the person's elsewhere, a square centred on each mark that holds the square the
+    /// screen lays for it (in the middle of the cursor as it stands on the place).</summary>
     internal static SKRect[] MapHitAreas(int place, float fx, float fy, Func<float, float, SKPoint> at)
     {
         var rects = Loopship.Config.InterfaceAtlasLayout.All.Single(l => l.Name == "move").Rects;
