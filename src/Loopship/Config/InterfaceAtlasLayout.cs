@@ -116,6 +116,20 @@ public static class InterfaceAtlasLayout
         return area;
     }
 
+    /// <summary>
+    /// Lays a pages' back button's highlight (the action buttons' "action_cursor", made under it at its offset) round its
+    /// plate, which alone takes the click: moved by where the plate lies in the button's picture and as much smaller
+    /// than the plate as it is than a whole button's picture.
+    /// </summary>
+    public static void FitHighlightToBackPlate(Loopship.Core.Sprite2dEffectArg? highlight, Loopship.Core.Platform.SceneNode? button)
+    {
+        if (highlight is null || button is null) return;
+        var size = highlight.Node.Size;
+        var plate = button.Size - new System.Numerics.Vector2(BackOnePlateLeft, BackOnePlateTop);
+        highlight.SetSizeInDisplay(plate - (button.Size - size));
+        highlight.SetDisplayOffset(highlight.GetDisplayOffset() + new System.Numerics.Vector2(BackOnePlateLeft, BackOnePlateTop) * 0.75f);
+    }
+
     /// <summary>The width of the profile's note bars, in frame pixels.</summary>
     public const int NoteBarWidth = 604;
 

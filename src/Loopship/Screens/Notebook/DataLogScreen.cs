@@ -53,6 +53,7 @@ public class DataLogScreen : RoomScreenBase
         Loopship.Config.InterfaceAtlasLayout.FitClickToBackPlate(back?.Node);
         WireButton(close, 5050, -0.75f, DataIcon, () => isClose = true);
         WireButton(back, 5052, Desktop ? -0.75f : -1.125f, CancelIcon, () => isBack = true);
+        Loopship.Config.InterfaceAtlasLayout.FitHighlightToBackPlate(m_spriteMap.GetValueOrDefault(5052u), back?.Node);
 
         Text("express", en ? 60 : 30, en ? 2 : 1, en ? 20 : 30, 280f, en ? 37.25f : 52f, TextAlign.k_text_Left, 0.55f,
             new Vector4(0.45f, 0.45f, 0.45f, 1f), 13000);

@@ -108,6 +108,7 @@ public abstract class DataResultsScreen : RoomScreenBase
         Loopship.Config.InterfaceAtlasLayout.FitClickToBackPlate(back?.Node);
         Wire(close, 5050, -0.75f, DataIcon, () => isClose = true);
         Wire(back, 5052, Desktop ? -0.75f : -1.125f, CancelIcon, () => isBack = true);
+        Loopship.Config.InterfaceAtlasLayout.FitHighlightToBackPlate(m_spriteMap.GetValueOrDefault(5052u), back?.Node);
         Wire(arrow, 0, 0f, null, () => isSide = true);
         isMouseEnable = false;
         return true;
