@@ -74,7 +74,7 @@ public sealed class AtlasArt
     /// hint's line (Drethmoor, to 21 pixels in; the plate's edge is a pixel inside its box), with its key hint (laid
     /// from 10 pixels in and 71 down, a letter from about 27 in) inside its left end.
     /// </summary>
-    private const int BackOneLeft = 21, BackOneTop = 69;
+    private const int BackOneLeft = Loopship.Config.InterfaceAtlasLayout.BackOnePlateLeft, BackOneTop = Loopship.Config.InterfaceAtlasLayout.BackOnePlateTop;
 
     /// <summary>How far the pages' back button keeps its word off its plate's top and foot, so the word stands in
     /// its plate with room round it instead of filling it.</summary>
@@ -167,7 +167,7 @@ public sealed class AtlasArt
 
     /// <summary>The atlases drawn a second time for the keyboard edition: their page buttons' caps stay blank there,
     /// for the key name the screens write over them.</summary>
-    public static readonly string[] KeyboardVariants = ["gallery", "data_all"];
+    public static readonly string[] KeyboardVariants = ["gallery", "data_all", "help"];
 
     /// <summary>Drawing the keyboard edition's picture of an atlas.</summary>
     public bool Keyboard { get; set; }
@@ -218,12 +218,13 @@ public sealed class AtlasArt
         // The message window's speaker and listener plates stand on the window's top edge, clear of its rim.
         if (atlas == "interface" && s.StartsWith("name_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.SpeakerPlateHeight);
         if (atlas == "interface" && s.StartsWith("charaIndex_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight);
-        // The help page's Back, Prev and Next plates keep off their rectangle's top and foot (Back's stands at the
-        // window's bottom edge), their words a size below the plate's.
+        // The help page's Back, Prev and Next plates keep off their rectangle's top and foot (Back's and Next's
+        // rectangles reach the window's bottom edge), their words a size below the plate's.
         if (atlas == "help" && s is "help_button_back" or "help_button_up" or "help_button_down")
         {
+            int foot = s == "help_button_up" ? HelpPlateFoot : HelpPlateFootLow;
             c.Translate(0, HelpPlateTop);
-            h -= HelpPlateTop + HelpPlateFoot;
+            h -= HelpPlateTop + foot;
         }
         // The command-name banner above them ends short of the window's rim too: its plate keeps to its picture's top.
         if (atlas == "interface" && s == "window_skill") h = Math.Min(h, InterfaceAtlasLayout.BannerPlateHeight);
@@ -441,14 +442,18 @@ public sealed class AtlasArt
                     FocusFrame(c, atlas, s, (int)box.Width, (int)box.Height, _t["cursor"], 3);
                     return;
                 }
-            // The help page's Back and Next plates end short of the key hints the screen writes beside them (Back's
-            // hint stands in the right half of its rectangle, Next's in the left), 4 pixels clear.
+            // The help page's Back plate fills its rectangle, which takes its click. With the keyboard the screen writes
+            // its key hint in the right half of it: the plate carries a key cap there, its word left of the cap.
             case "help_button_back" when atlas == "help":
-                Button(c, atlas, s, (int)(w / 2f + Loopship.Screens.Menu.GameMenuHelpScreen.BackHintX[lang] - 4f), h, lang, words, kindItem: false, on);
+                Button(c, atlas, s, w, h, lang, words, kindItem: false, on, wordsRight: Keyboard ? HelpBackCap(lang).Left - 3f : null);
+                if (Keyboard) HintCap(c, HelpBackCap(lang));
                 return;
+            // Next's hint, with the keyboard, stands over the left end of its rectangle and past it: the plate starts
+            // 4 pixels right of the hint, which takes the click under it as drawn words do. With a pad the screen
+            // writes no hint and the plate fills the rectangle.
             case "help_button_down" when atlas == "help":
                 {
-                    int from = (int)MathF.Ceiling(w / 2f + Loopship.Screens.Menu.GameMenuHelpScreen.NextHintX[lang] + Loopship.Screens.Menu.GameMenuHelpScreen.PageHintWidth[lang] + 4f);
+                    int from = Keyboard ? HelpNextFrom(w, lang) : 0;
                     c.Translate(from, 0);
                     Button(c, atlas, s, w - from, h, lang, words, kindItem: false, on);
                     return;
@@ -1133,7 +1138,7 @@ public sealed class AtlasArt
     public const float SkipLabelLeft = 70f;
 
     private void Button(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words, bool kindItem, bool on, SKRect? cut = null,
-        int? rim = null, int? round = null)
+        int? rim = null, int? round = null, float? wordsRight = null)
     {
         var box = new SKRect(1, 1, w - 1, h - 1);
         int edgeWidth = rim ?? _t.PlateEdge;
@@ -1187,6 +1192,7 @@ public sealed class AtlasArt
         using (var outline = Shape(edgeWidth / 2, Math.Max(0, corner - edgeWidth / 2))) c.DrawPath(outline, e);
         if (words is null) return;
         var label = ButtonWords(s, w, h, _t);
+        if (wordsRight is float right) label = new SKRect(label.Left, label.Top, Math.Min(label.Right, right), label.Bottom);
         Words(c, atlas, s, lang, words, label, kindItem ? "menu" : "button", ink, ground,
             startSize: s.StartsWith("title0", StringComparison.Ordinal) ? TitleMenuSize(label, lang) : null);
     }
@@ -1219,8 +1225,29 @@ public sealed class AtlasArt
     public const int NextPlateShort = 5, NextPlateWidth = 55;
 
     /// <summary>The rows, in pixels, the help page's Back, Prev and Next plates leave clear at the top and the foot of
-    /// their rectangles.</summary>
-    public const int HelpPlateTop = 1, HelpPlateFoot = 3;
+    /// their rectangles: Prev's foot, and Back's and Next's, whose rectangles end at the window's bottom edge (their
+    /// plates stand a few pixels above it, as high off it as a click outside them may land on the rectangle).</summary>
+    public const int HelpPlateTop = 1, HelpPlateFoot = 3, HelpPlateFootLow = 5;
+
+    /// <summary>The height of the box the help page's plates write their words in: the word a few pixels clear of the
+    /// plate's rim above and below.</summary>
+    private const float HelpWordsHeight = 22f;
+
+    /// <summary>Where the help page's Back button lays its key cap, in its plate's pixels: round the box the screen
+    /// writes the key hint in (from the button's middle), a pixel wider each way.</summary>
+    public static SKRect HelpBackCap(int lang)
+    {
+        const float w = 112f, h = 30f;
+        float x = w / 2f + Loopship.Screens.Menu.GameMenuHelpScreen.BackHintX[lang];
+        float y = h / 2f - Loopship.Screens.Menu.GameMenuHelpScreen.PageHintY[lang] - HelpPlateTop;
+        return new SKRect(x - 1f, y - 1f, x + Loopship.Screens.Menu.GameMenuHelpScreen.PageHintWidth[lang] + 1f,
+            y + Loopship.Screens.Menu.GameMenuHelpScreen.PageHintHeight[lang] + 1f);
+    }
+
+    /// <summary>Where the help page's Next plate starts across its rectangle with the keyboard: 4 pixels right of the
+    /// key hint the screen writes over its left end.</summary>
+    public static int HelpNextFrom(int w, int lang)
+        => (int)MathF.Ceiling(w / 2f + Loopship.Screens.Menu.GameMenuHelpScreen.NextHintX[lang] + Loopship.Screens.Menu.GameMenuHelpScreen.PageHintWidth[lang] + 4f);
 
     /// <summary>
     /// The box a button's words are written in, in the pixels of its plate (<paramref name="w"/> by
@@ -1237,7 +1264,8 @@ public sealed class AtlasArt
             label = new SKRect(label.Left + 6, label.Top, label.Right - 6, Math.Min(label.Bottom, badge.Top - 2));
         }
         if (s == "vote_xbutton") label = new SKRect(SkipLabelLeft, label.Top, label.Right - 6, label.Bottom);
-        if (s.StartsWith("help_button_", StringComparison.Ordinal)) label = new SKRect(label.Left + 8, label.Top, label.Right - 8, label.Bottom);
+        // The help page's plates write their words with room above and below them, not filling the plate.
+        if (s.StartsWith("help_button_", StringComparison.Ordinal)) label = new SKRect(label.Left + 8, label.MidY - HelpWordsHeight / 2f, label.Right - 8, label.MidY + HelpWordsHeight / 2f);
         // The pages' back button writes its word right of its key hint, laid at its left end (the hint's box ends 55
         // pixels into the button's picture).
         if (s == "action_back_one") label = new SKRect(55 - BackOneLeft + 4, label.Top + BackOneWordsInset, label.Right - 6, label.Bottom - BackOneWordsInset);
@@ -1264,6 +1292,9 @@ public sealed class AtlasArt
         using var ink = new SKPaint { Color = _t["cursor"], IsAntialias = true };
         c.DrawPath(head, ink);
     }
+
+    /// <summary>A small dark cap on a plate under a key hint the screen writes in white.</summary>
+    private void HintCap(SKCanvas c, SKRect box) => Plate(c, box, _t["badge"], _t["badgeEdge"], 1, 4);
 
     private void KeyCap(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
@@ -1984,8 +2015,9 @@ public sealed class AtlasArt
     /// <summary>How far apart two names keep (pixels), so that two stacked names read as two.</summary>
     private const float MapNameSpacing = 3f;
 
-    /// <summary>Where a click on a place's mark takes the place (pixels), for each mark it may carry: the event's, and
-    /// the bed's on the own room or the person's elsewhere, each with its square of hit area centred on it.</summary>
+    /// <summary>Where a click on a place's mark may take the place (pixels), for each mark it may carry: the event's, and
+    /// the bed's on the own room or the person's elsewhere, a square centred on each mark that holds the square the
+    /// screen lays for it (in the middle of the cursor as it stands on the place).</summary>
     internal static SKRect[] MapHitAreas(int place, float fx, float fy, Func<float, float, SKPoint> at)
     {
         var rects = Loopship.Config.InterfaceAtlasLayout.All.Single(l => l.Name == "move").Rects;
@@ -2051,15 +2083,15 @@ public sealed class AtlasArt
         }
     }
 
+    /// <summary>Where the move map's cursor draws its frame in its picture: round the square a click on the place
+    /// takes, which lies in the middle of the picture wherever the screen stands the cursor, a few pixels inside it (so
+    /// every lit pixel takes the place, and a click beside the frame does not).</summary>
     private static SKRect MapCursorBox()
     {
-        const float m = 16f;
-        float x = Loopship.Screens.LoopRoom.Move2Screen.CursorLeft * FramePixel;
-        float high = Loopship.Screens.LoopRoom.Move2Screen.CursorTopBig * FramePixel, low = Loopship.Screens.LoopRoom.Move2Screen.CursorTop * FramePixel;
-        // It lies inside the place's hit area (50 pixels each way, from 7 above the pad's top and a pixel right of the
-        // frame's left edge): a little short of its foot, and near enough its right edge that a click beside the frame
-        // does not take the place.
-        return new SKRect(x - m, high - m, x + m + 4f, low + m - 4f);
+        const float inside = 3f;
+        float from = (Loopship.Screens.LoopRoom.Move2Screen.CursorSize - Loopship.Screens.LoopRoom.Move2Screen.HitSize) / 2f + inside;
+        float to = from + Loopship.Screens.LoopRoom.Move2Screen.HitSize - 2f * inside;
+        return new SKRect(from, from, to, to);
     }
 
     private void ShipMap(SKCanvas c, string atlas, string s, int w, int h, int lang)

@@ -92,6 +92,45 @@ public static class InterfaceAtlasLayout
     /// clear of that rim.</summary>
     public const int VotePlateFoot = 5;
 
+    /// <summary>Where the pages' back button ("action_back_one", 152 by 112) draws its plate in its picture, in pixels:
+    /// its lower right part (the notebook's pages lay a portrait and its name beside its upper left). The plate alone
+    /// takes the button's click (<see cref="FitClickToBackPlate"/>).</summary>
+    public const int BackOnePlateLeft = 21, BackOnePlateTop = 69;
+
+    /// <summary>
+    /// Makes a pages' back button take its click on its plate alone: the picture itself takes none, and a transparent
+    /// area over its plate does, its events going to the button (the nearest handler up from the area). Returns the
+    /// area, or null when there is no button.
+    /// </summary>
+    public static Loopship.Core.Platform.RectNode? FitClickToBackPlate(Loopship.Core.Platform.SceneNode? button)
+    {
+        if (button is null) return null;
+        button.RaycastTarget = false;
+        var area = new Loopship.Core.Platform.RectNode("backPlateHit")
+        {
+            Position = new System.Numerics.Vector2(BackOnePlateLeft, BackOnePlateTop),
+            Size = button.Size - new System.Numerics.Vector2(BackOnePlateLeft, BackOnePlateTop),
+            Color = Loopship.Core.Platform.ColorF.Transparent,
+            RaycastTarget = true,
+        };
+        button.AddChild(area);
+        return area;
+    }
+
+    /// <summary>
+    /// Lays a pages' back button's highlight (the action buttons' "action_cursor", made under it at its offset) round its
+    /// plate, which alone takes the click: moved by where the plate lies in the button's picture and as much smaller
+    /// than the plate as it is than a whole button's picture.
+    /// </summary>
+    public static void FitHighlightToBackPlate(Loopship.Core.Sprite2dEffectArg? highlight, Loopship.Core.Platform.SceneNode? button)
+    {
+        if (highlight is null || button is null) return;
+        var size = highlight.Node.Size;
+        var plate = button.Size - new System.Numerics.Vector2(BackOnePlateLeft, BackOnePlateTop);
+        highlight.SetSizeInDisplay(plate - (button.Size - size));
+        highlight.SetDisplayOffset(highlight.GetDisplayOffset() + new System.Numerics.Vector2(BackOnePlateLeft, BackOnePlateTop) * 0.75f);
+    }
+
     /// <summary>The width of the profile's note bars, in frame pixels.</summary>
     public const int NoteBarWidth = 604;
 

@@ -88,9 +88,9 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
         Assert.True(edge == 0, edge + " pixels on the picture's edge");
     }
 
-    /// <summary>The help page's Back and Next buttons: the key hint the screen writes beside each (its left edge x from
-    /// the button's middle and its width, in the picture's pixels, by language) stands clear of the button's word, with
-    /// room between.</summary>
+    /// <summary>The help page's Back and Next buttons in the keyboard's picture (the screen writes key hints only with
+    /// the keyboard): the key hint the screen writes on or beside each (its left edge x from the button's middle and its
+    /// width, in the picture's pixels, by language) stands clear of the button's word, with room between.</summary>
     [Fact]
     public void TheHelpPagesBackAndNextKeepTheirWordsClearOfTheirKeyHints()
     {
@@ -98,7 +98,7 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
         foreach (var (sprite, xs) in new[] { ("help_button_back", pages), ("help_button_down", Loopship.Screens.Menu.GameMenuHelpScreen.NextHintX) })
             for (int l = 0; l < 3; l++)
             {
-                var t = _f.Art.Texts.Single(t => t.Atlas == "help" && t.Sprite == sprite && t.Language == l);
+                var t = _f.Art.Texts.Single(t => t.Atlas == "help_KB" && t.Sprite == sprite && t.Language == l);
                 float left = t.Plate.MidX + xs[l], right = left + Loopship.Screens.Menu.GameMenuHelpScreen.PageHintWidth[l];
                 Assert.True(t.Bounds.Right + 6f <= left || right + 6f <= t.Bounds.Left,
                     $"{Describe(t)}: the word {t.Bounds} is not clear of the key hint from {left} to {right}");

@@ -469,7 +469,7 @@ internal sealed partial class DrawnLayoutAudit
                     // A few points are the antialiased corner of the light.
                     if (off.Count >= 6)
                         fault = $"the lit frame {Name(in c)} on {Screen(c.Layer)} ({Show(lit)}) is drawn past what takes the click of {item.Name} ({Show(TakenAround(lit, item))}; from {off[0].X:0},{off[0].Y:0}: {off.Count} lit points where a click does not take it)";
-                    else if (ClickOutside(OnItsPlate(RowPlates(cmds, c.Layer), lit, item), item, picture: cursor ? null : r, loose: NotYetFitted(c.Node?.Name)) is var (ox, oy))
+                    else if (ClickOutside(OnItsPlate(RowPlates(cmds, c.Layer), lit, item), item, picture: cursor ? null : r) is var (ox, oy))
                         fault = $"{item.Name} on {Screen(c.Layer)} ({Show(TakenAround(lit, item))}) takes a click at {ox:0},{oy:0}, outside its lit frame {Name(in c)} ({Show(lit)}){PlateWords(RowPlates(cmds, c.Layer), item)}";
                     else fault = RowOffItsFrame(in c, lit, r, item, RowPlates(cmds, c.Layer));
                 }
@@ -515,8 +515,8 @@ internal sealed partial class DrawnLayoutAudit
         {
             ref readonly var c = ref cmds[i];
             if (c.Kind != DrawKind.Image || c.Texture is null || c.Color.A < 0.5f || c.Rotation != 0f || ScreenName(c.Layer) == "FadeScreen"
-                || c.Node is not { RaycastTarget: true } node || HeldAbove(c.Layer) || Taker(node) is not { } taker || !MarksAnItem(taker)
-                || _pictures!.Get(c.Texture) is null) continue;
+                || c.Node is not { } node || !(node.RaycastTarget || TakesByAreaOn(node)) || HeldAbove(c.Layer) || Taker(node) is not { } taker
+                || !MarksAnItem(taker) || _pictures!.Get(c.Texture) is null) continue;
             var r = Rect(in c);
             if (r.Width > 480f || r.Height > 240f) continue;
             var area = HitBounds(node);
@@ -540,7 +540,7 @@ internal sealed partial class DrawnLayoutAudit
                     else if (d.Kind == DrawKind.Image && d.Texture is not null && _pictures!.Get(d.Texture) is not null) lit = Union(lit, ShownOf(in d));
                 }
                 fault = null;
-                if (lit.Width > 0f && !NotYetFitted(node.Name) && ClickOutside(lit, taker, node, r) is var (ox, oy))
+                if (lit.Width > 0f && ClickOutside(lit, taker, node.RaycastTarget ? node : null, r) is var (ox, oy))
                     fault = $"{Name(in c)} on {Screen(c.Layer)} ({Show(r)}) takes a click at {ox:0},{oy:0}, outside what it draws ({Show(lit)})";
                 _pictureFitRead[(node, r)] = fault;
             }
@@ -548,12 +548,15 @@ internal sealed partial class DrawnLayoutAudit
         }
     }
 
-    /// <summary>The buttons whose plates are still drawn in part of the rectangle that takes their click, beside their
-    /// key hints: the notebook pages' Back (its plate in the lower right of its picture) and the help page's Back, Prev
-    /// and Next (not read until their pictures fill their rectangles); and the move map's cursor, one picture laid at
-    /// two heights round a place's square (read against <see cref="EdgeMargin"/> until it fits the square).</summary>
-    private static bool NotYetFitted(string? name)
-        => name is "action_back_one" or "help_button_back" or "help_button_down" or "help_button_up" or "move_cursor";
+    /// <summary>A picture that takes no click itself but handles the clicks of a transparent area laid on it (a button
+    /// whose plate fills part of its picture takes its click on the plate alone).</summary>
+    private static bool TakesByAreaOn(SceneNode node)
+    {
+        if (node.PointerDown is null && node.PointerUp is null && node.PointerClick is null) return false;
+        foreach (var k in node.Children)
+            if (k.Active && k.RaycastTarget && Taker(k) == node) return true;
+        return false;
+    }
 
     private static bool Within(SceneNode n, SceneNode ancestor)
     {
@@ -621,7 +624,6 @@ internal sealed partial class DrawnLayoutAudit
         string? fault = null;
         string screen = Screen(c.Layer);
         string frame = Name(in c);
-        bool loose = NotYetFitted(c.Node?.Name);
         void Walk(SceneNode n)
         {
             if (fault is not null || !n.Active) return;
@@ -637,7 +639,7 @@ internal sealed partial class DrawnLayoutAudit
                     // one picture, drawn at one scale on every row, is laid on each of them all the same.
                     bool other = MathF.Abs(hit.Width - home.Width) > 1f || MathF.Abs(hit.Height - home.Height) > 1f;
                     if (other && !cursor) { }
-                    else if (ClickOutside(OnItsPlate(plates, laid, n), n, picture: cursor ? null : laidPicture, loose: loose) is var (ox, oy))
+                    else if (ClickOutside(OnItsPlate(plates, laid, n), n, picture: cursor ? null : laidPicture) is var (ox, oy))
                         fault = $"{n.Name} on {screen} ({Show(hit)}) takes a click at {ox:0},{oy:0}, outside its lit frame {frame} as the cursor stands on it ({Show(laid)}){PlateWords(plates, n)}";
                     else if (other) { }
                     else if (laid.X < hit.X - 3f || laid.Y < hit.Y - 3f || laid.Right > hit.Right + 3f || laid.Bottom > hit.Bottom + 3f)
@@ -729,9 +731,9 @@ internal sealed partial class DrawnLayoutAudit
 
     /// <summary>The first point <see cref="ClickMargin"/> outside a lit frame, round its four sides, where a click takes
     /// <paramref name="item"/>; null when there is none.</summary>
-    private (float X, float Y)? ClickOutside(RectF lit, SceneNode item, SceneNode? on = null, RectF? picture = null, bool loose = false)
+    private (float X, float Y)? ClickOutside(RectF lit, SceneNode item, SceneNode? on = null, RectF? picture = null)
     {
-        var (ml, mt, mr, mb) = loose ? (EdgeMargin, EdgeMargin, EdgeMargin, EdgeMargin) : Margins(lit, picture);
+        var (ml, mt, mr, mb) = Margins(lit, picture);
         float left = lit.X - ml, top = lit.Y - mt, right = lit.Right + mr, bottom = lit.Bottom + mb;
         bool Takes(float x, float y)
         {

@@ -162,12 +162,23 @@ public sealed class HeadlessPlay
         return MessageWindowPoint;
     }
 
-    /// <summary>The frame point at the middle of a screen's sprite, or null when it has none by that key.</summary>
+    /// <summary>The frame point at the middle of what takes the click of a screen's sprite (<see cref="ClickArea"/>), or
+    /// null when it has none by that key.</summary>
     public static Vector2? Centre(Screen s, uint key)
     {
         if (!s.m_spriteMap.TryGetValue(key, out var sprite)) return null;
-        var node = sprite.Node;
+        var node = ClickArea(sprite.Node);
         return Vector2.Transform(node.Size * 0.5f, Matrix3x2.CreateTranslation(-node.Pivot * node.Size) * node.WorldMatrix);
+    }
+
+    /// <summary>What takes a picture's click: the picture itself, or, when it takes none, the first shown transparent
+    /// area laid on it that does (a button whose plate fills part of its picture takes its click there).</summary>
+    public static SceneNode ClickArea(SceneNode node)
+    {
+        if (node.RaycastTarget) return node;
+        foreach (var k in node.Children)
+            if (k is RectNode { Active: true, RaycastTarget: true }) return k;
+        return node;
     }
 
     private string LayerKeys()

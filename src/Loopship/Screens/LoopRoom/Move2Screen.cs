@@ -21,8 +21,20 @@ public class Move2Screen : RoomScreenBase
     /// <summary>How far left of and above a place its cursor's picture stands (frame units): higher over the own room and
     /// a place with an event, whose marks stand on the place.</summary>
     public const float CursorLeft = 35f, CursorTop = 43f, CursorTopBig = 35f;
-    /// <summary>The side of the square a click on a place's mark takes, centred on the mark (frame units).</summary>
+    /// <summary>The side of the square a click on a place's mark takes (frame pixels): the middle of the cursor's
+    /// picture as the cursor stands on that place, where the cursor draws its frame.</summary>
     public const float HitSize = 50f;
+
+    /// <summary>The side of the cursor's picture (frame pixels).</summary>
+    public const float CursorSize = 93f;
+
+    /// <summary>Where the square a click on a place's mark takes lies from the mark's picture's corner (frame pixels):
+    /// in the middle of the cursor's picture as the cursor stands on the place (<paramref name="big"/>: the own room or
+    /// a place with an event), the mark laid from <paramref name="markLeft"/>, <paramref name="markTop"/> left of and
+    /// above the place (frame units).</summary>
+    public static Vector2 HitCorner(float markLeft, float markTop, bool big)
+        => new Vector2(markLeft - CursorLeft, markTop - (big ? CursorTopBig : CursorTop)) * (4f / 3f)
+           + new Vector2((CursorSize - HitSize) / 2f);
 
     /// <summary>The 26 places of the map in cursor order, with their map positions.</summary>
     public static readonly (byte place, float x, float y)[] Places =
@@ -107,20 +119,27 @@ public class Move2Screen : RoomScreenBase
             var (x, y) = (placeXY[p].X, placeXY[p].Y);
             uint key = 1000u + p;
             Sprite2dEffectArg? icon;
+            Vector2 corner;
             if ((gd.placeUsed[p] & 0x80) != 0)
             {
                 icon = Pic(Atlas, "move_icon_ivent", key, x - 12f, y - 12f);
+                corner = HitCorner(12f, 12f, big: true);
                 findEvent = true;
             }
             else if (p == OwnRoom)
             {
                 icon = Pic(Atlas, "move_icon_bed", key, x - 11f, y - 11f);
+                corner = HitCorner(11f, 11f, big: true);
                 findJisitsu = true;
                 Pic(Atlas, "move_LvUP", 1900, x + 11f, y - 26f, visible: false);
             }
-            else icon = Pic(Atlas, "move_icon_chara", key, x - 6f, y - 24f);
+            else
+            {
+                icon = Pic(Atlas, "move_icon_chara", key, x - 6f, y - 24f);
+                corner = HitCorner(6f, 24f, big: false);
+            }
             if (icon is null) continue;
-            var area = CentredHitArea("iconCollision" + key, icon, new Vector2(HitSize, HitSize));
+            var area = HitArea("iconCollision" + key, corner, new Vector2(HitSize, HitSize), icon.Node);
             int index = i;
             byte place = p;
             OnPress(area, () => EnterSelect(place, index));

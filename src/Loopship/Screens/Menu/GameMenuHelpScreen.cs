@@ -98,6 +98,10 @@ public class GameMenuHelpScreen : MenuScreenBase
     public static readonly float[] BackHintX = { 14.9f, 15.5f, 8f }, NextHintX = { -74f, -71.5f, -74.5f },
         PageHintWidth = { 38.4f, 33.5f, 38f };
 
+    /// <summary>How far above the buttons' middle the key hints of Back and Next start, and how high they are, by
+    /// language.</summary>
+    public static readonly float[] PageHintY = { 9.3f, 8.5f, 8f }, PageHintHeight = { 20f, 17.5f, 19f };
+
     private static readonly float[] s_downKeyboardX = { 834.75f, 862.5f, 855.75f };
     private static readonly float[] s_downGamepadX = { 849f, 875.25f, 870f };
     private static readonly uint[] s_pageFrame = { 400, 410, 420, 430, 440, 450, 460 };
@@ -236,9 +240,8 @@ public class GameMenuHelpScreen : MenuScreenBase
         Cursor(5050, 5000, -1.125f, -1.125f);
         Cursor(5051, 5001, -1.125f, -0.75f);
         Cursor(5052, 5002, -1.125f, Desktop ? -0.75f : -1.125f);
-        float[] hh = { 20f, 17.5f, 19f }, hy = { 9.3f, 8.5f, 8f };
-        Hint(410, CancelIcon, BackHintX[l], hy[l], PageHintWidth[l], hh[l], _pageHints);
-        Hint(430, SubmitIcon, NextHintX[l], hy[l], PageHintWidth[l], hh[l], _pageHints);
+        Hint(410, CancelIcon, BackHintX[l], PageHintY[l], PageHintWidth[l], PageHintHeight[l], _pageHints);
+        Hint(430, SubmitIcon, NextHintX[l], PageHintY[l], PageHintWidth[l], PageHintHeight[l], _pageHints);
         // 7
         isMouseEnable = true;
         isScreenEnd = isHelpPrev = isHelpNext = false;

@@ -54,6 +54,31 @@ public sealed class Move2ScreenTests : IDisposable
         Assert.False(s.m_spriteMap[50].GetVisible());
     }
 
+    /// <summary>Each kind of place (a person's, the own room, an event's): the square a click takes lies in the middle
+    /// of the cursor's picture as the cursor stands on that place, where the cursor frames it.</summary>
+    [Fact]
+    public void Each_places_square_lies_in_the_middle_of_its_cursor()
+    {
+        var s = Open(9, (5, 3), (6, 0), (7, 0x80 | 4));
+        static RectF OnFrame(SceneNode n)
+        {
+            var m = Matrix3x2.CreateTranslation(-n.Pivot * n.Size) * n.WorldMatrix;
+            var a = Vector2.Transform(Vector2.Zero, m);
+            var z = Vector2.Transform(n.Size, m);
+            return new RectF(a.X, a.Y, z.X - a.X, z.Y - a.Y);
+        }
+        foreach (int place in new[] { 5, 7, 6 })
+        {
+            MoveTo(s, place);
+            var square = OnFrame(s.transform.Find("iconCollision" + (1000 + place))!);
+            var cursor = OnFrame(s.m_spriteMap[2000].Node);
+            Assert.Equal(Move2Screen.HitSize, square.Width, 0.01f);
+            Assert.True(MathF.Abs(square.X + square.Width / 2f - (cursor.X + cursor.Width / 2f)) < 0.6f
+                        && MathF.Abs(square.Y + square.Height / 2f - (cursor.Y + cursor.Height / 2f)) < 0.6f,
+                $"place {place} ({s.m_spriteMap[1000u + (uint)place].Node.Name}): its square {square} is not in the middle of its cursor {cursor}");
+        }
+    }
+
     private void MoveTo(Move2Screen s, int place)
     {
         int i = s.selectList.IndexOf((byte)place);

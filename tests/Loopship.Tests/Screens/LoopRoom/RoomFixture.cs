@@ -97,9 +97,11 @@ public sealed class RoomFixture : IDisposable
         Frame(at, release: true);
     }
 
-    /// <summary>The centre of a node in frame pixels (for clicks).</summary>
+    /// <summary>The centre of what takes a node's click in frame pixels (for clicks): the node, or the area laid on it
+    /// that takes its click.</summary>
     public Vector2 CentreOf(SceneNode node)
     {
+        node = Loopship.Game.Scenario.HeadlessPlay.ClickArea(node);
         var m = node.WorldMatrix;
         return Vector2.Transform(node.Size * 0.5f - node.Pivot * node.Size, m);
     }
