@@ -116,12 +116,13 @@ public sealed class CrashDumpTests : IDisposable
     public void A_tool_that_never_ends_is_stopped_at_its_limit_and_what_it_printed_kept()
     {
         var watch = Stopwatch.StartNew();
-        var (ran, text) = CrashDump.Tool("/bin/sh", ["-c", "echo begun; echo on stderr >&2; exec sleep 120"], TimeSpan.FromSeconds(1));
+        // A few seconds' limit: on a loaded machine the shell may not have written its two lines within one.
+        var (ran, text) = CrashDump.Tool("/bin/sh", ["-c", "echo begun; echo on stderr >&2; exec sleep 120"], TimeSpan.FromSeconds(4));
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"took {watch.Elapsed}");
         Assert.True(ran);
         Assert.Contains("begun", text);
         Assert.Contains("on stderr", text);
-        Assert.Contains("did not end within 1 s: it was stopped", text);
+        Assert.Contains("did not end within 4 s: it was stopped", text);
         Assert.False(CrashDump.Tool("/no/such/tool", [], TimeSpan.FromSeconds(1)).Ran);
     }
 
