@@ -119,6 +119,43 @@ public sealed class OneNameTests
         Assert.Equal(at.OrderBy(i => i), at);
     }
 
+    /// <summary>A picture's words as one line: its line breaks ("|") read as a space in English (a hyphen at a break
+    /// joins the word again) and as nothing in Japanese and Chinese.</summary>
+    private static string OneLine(string words, int language)
+    {
+        var lines = words.Split('|');
+        var sb = new System.Text.StringBuilder(lines[0]);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            if (language == 1 && sb.Length > 0 && sb[^1] == '-') sb.Length--;
+            else if (language == 1) sb.Append(' ');
+            sb.Append(lines[i]);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Who was in cold sleep or attacked when a ballot opened reads the same on the vote screen, the vote
+    /// record and the results pages' legend; and on the vote record it never reads as the mark of the one that ballot
+    /// sent to cold sleep, which stands on the same page.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_standing_marks_read_alike_on_every_page_and_apart_from_the_ballots_result(int language)
+    {
+        string asleep = OneLine(Label("vote/charaIndex_blue", language), language);
+        string attacked = OneLine(Label("vote/charaIndex_red", language), language);
+        Assert.Equal(asleep, OneLine(Label("data_vote/charaIndex_blue", language), language));
+        Assert.Equal(attacked, OneLine(Label("data_vote/charaIndex_red", language), language));
+        foreach (string page in new[] { "data_engineer_description", "data_doctor_description" })
+        {
+            var legend = Label(page, language).Split('|');
+            Assert.Equal(asleep, legend[3]);
+            Assert.Equal(attacked, legend[4]);
+        }
+        Assert.NotEqual(OneLine(Label("data_votes_cold", language), language), asleep);
+    }
+
     /// <summary>The loop result's explanation and its short line after the day both say the player went to sleep, in
     /// the language's word for cold sleep (the English line has room for "asleep" alone).</summary>
     [Theory]
