@@ -726,8 +726,9 @@ internal sealed partial class DrawnLayoutAudit
             p.Right - lit.Right <= touch ? EdgeMargin : m, p.Bottom - lit.Bottom <= touch ? EdgeMargin : m);
     }
 
-    /// <summary>How far past a frame drawn to its picture's edge a click may still take its item.</summary>
-    public const float EdgeMargin = 12f;
+    /// <summary>How far past a frame drawn to its picture's edge a click may still take its item: the options'
+    /// switches, whose rings stand 6 px inside what takes their clicks at the top and left, are the widest.</summary>
+    public const float EdgeMargin = 7f;
 
     /// <summary>The first point <see cref="ClickMargin"/> outside a lit frame, round its four sides, where a click takes
     /// <paramref name="item"/>; null when there is none.</summary>
