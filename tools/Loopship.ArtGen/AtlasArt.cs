@@ -524,8 +524,9 @@ public sealed class AtlasArt
                 }
             // The vote record's marks of the person in cold sleep and the one attacked: the chip washed in the mark's
             // colour under its frame, and a tag at the chip's right end that says which, right of the name (upper
-            // left) and the vote cast (lower left), which the page writes over the chip and the tag leaves clear.
-            case "charaIndex_blue" or "charaIndex_red" when atlas == "data_vote":
+            // left) and the vote cast (lower left), which the page writes over the chip and the tag leaves clear; the
+            // night's choice marks its plates alike, right of the name.
+            case "charaIndex_blue" or "charaIndex_red" when atlas is "data_vote" or "select_tgt":
                 {
                     var ink = PlateColour(s) ?? _t["cursor"];
                     using (var wash = new SKPaint { Color = ink.WithAlpha(90), IsAntialias = true })
