@@ -33,6 +33,14 @@ public sealed class VoteMarkWordsTests
         ("charaIndex_human", 10, new[] { "札のない青い枠は、エンジニアかドクターのあなたの結果で人間と出た人", "a blue frame with no tag marks someone your own results as engineer or doctor showed to be human", "没有标签的蓝色边框标出你作为工程师或医生查出是人类的人" }),
     };
 
+    /// <summary>The same for the night's choice of a person (its help page is the night's).</summary>
+    private static readonly (string Mark, int Entry, string[] Words)[] NightMarks =
+    {
+        ("charaIndex_gray", 12, new[] { "灰色の名札はその夜に選べない人", "a grey plate marks someone you cannot choose that night", "灰色的名牌标出那一夜不能选的人" }),
+        ("charaIndex_kelmir", 12, new[] { "ピンクの枠はケルミアだと分かっている人", "a pink frame round a name marks someone you know to be a Kelmir", "粉色边框标出你知道是克尔米亚的人" }),
+        ("charaIndex_human", 12, new[] { "札のない青い枠は、エンジニアかドクターのあなたの結果で人間と出た人", "a blue frame with no tag marks someone your own results as engineer or doctor showed to be human", "没有标签的蓝色边框标出你作为工程师或医生查出是人类的人" }),
+    };
+
     private static readonly string[] Languages = { "Japanese", "English", "Chinese" };
 
     /// <summary>The atlas entry a sprite shows: the one of its atlas at its picture's place and size.</summary>
@@ -64,13 +72,15 @@ public sealed class VoteMarkWordsTests
     /// <summary>Whether a mark's picture has its own words in every language.</summary>
     private static bool SaysItself(string atlas, string mark) => Enumerable.Range(0, 3).All(l => !string.IsNullOrWhiteSpace(Labels.For(atlas, mark, l)));
 
-    private static void AssertAllExplained(IEnumerable<string> drawn, string atlas, string page)
+    private static void AssertAllExplained(IEnumerable<string> drawn, string atlas, string page,
+        (string Mark, int Entry, string[] Words)[]? table = null, string[]? expected = null)
     {
+        table ??= Marks;
         var shown = drawn.Distinct().ToList();
         // The fixture shows every kind of mark: the three shades and both frames.
-        foreach (var m in new[] { "charaIndex_blue", "charaIndex_red", "charaIndex_gray", "charaIndex_kelmir", "charaIndex_human" })
+        foreach (var m in expected ?? new[] { "charaIndex_blue", "charaIndex_red", "charaIndex_gray", "charaIndex_kelmir", "charaIndex_human" })
             Assert.True(shown.Contains(m), $"{page} did not draw {m}: drawn {string.Join(", ", shown)}");
-        var unexplained = shown.Where(m => !SaysItself(atlas, m) && !Marks.Any(k => k.Mark == m)).ToList();
+        var unexplained = shown.Where(m => !SaysItself(atlas, m) && !table.Any(k => k.Mark == m)).ToList();
         Assert.True(unexplained.Count == 0, $"{page} draws marks no help page explains: {string.Join(", ", unexplained)}");
     }
 
@@ -124,6 +134,44 @@ public sealed class VoteMarkWordsTests
         AssertAllExplained(MarksDrawn(page, f.H.Config, "data_vote"), "data_vote", "the notebook's vote page");
     }
 
+    [Theory]
+    [InlineData(Loopship.Screens.InGame.SelectTgtScreen.Scan)]
+    [InlineData(Loopship.Screens.InGame.SelectTgtScreen.Attack)]
+    public void Every_mark_the_nights_choice_draws_is_one_the_help_explains(int kind)
+    {
+        // Seats: 0 the player, 3 and 6 Kelmir.
+        using var f = new RulesFixture(1, 5, 5, 7, 5, 5, 7, 2);
+        using var h = new ScreenHarness();
+        var old = Data.gd;
+        try
+        {
+            Data.gd = f.G;
+            h.LoadAllGroups();
+            f.G.baseData.day = 3;
+            f.G.baseData.sce_all_flg = Loopship.Screens.InGame.SelectTgtScreen.saf_FakeEngineerHintShown | Loopship.Screens.InGame.SelectTgtScreen.saf_FakeDoctorHintShown;
+            while (f.G.chara[0].yaku_rireki.Count < 3) f.G.chara[0].yaku_rireki.Add(new List<byte>());
+            // Seat 4 scanned human on the first night (grey on a scan, marked human), seat 3 known a Kelmir, seat 2 in
+            // cold sleep and seat 5 attacked.
+            Know(f.G);
+            f.Remove(2, Setting.Doa.doa_Shokei, 0);
+            f.G.peopleFlg[3] |= 1 << 2;
+            f.Remove(5, Setting.Doa.doa_Kamare, 1);
+            f.G.peopleFlg[2] |= 1 << 5;
+            var ad = f.G.actionDoIt;
+            ad.type = kind;
+            f.G.actionDoIt = ad;
+            h.Sp.SetScreen(Setting.Screen.s_SelectTgt, 100, true);
+            var s = Assert.IsType<Loopship.Screens.InGame.SelectTgtScreen>(h.Map[100]);
+            h.Frame();
+            const string atlas = Loopship.Screens.InGame.SelectTgtScreen.Atlas;
+            AssertAllExplained(MarksDrawn(s, h.Config, atlas), atlas, "the night's choice", NightMarks,
+                kind == Loopship.Screens.InGame.SelectTgtScreen.Scan
+                    ? new[] { "charaIndex_blue", "charaIndex_red", "charaIndex_gray", "charaIndex_kelmir", "charaIndex_human" }
+                    : new[] { "charaIndex_blue", "charaIndex_red" });
+        }
+        finally { Data.gd = old; }
+    }
+
     /// <summary>The words of a page as the help shows them, with the breaks it may make between phrases taken out.</summary>
     private static string Shown(ResourceManager pack, int entry, GameMenuHelpScreen.InputMode inputs)
         => GameMenuHelpScreen.FillInputs(pack.GetScreenText(11, GameMenuHelpScreen.WordsRow(pack, entry, inputs)), pack, inputs,
@@ -143,7 +191,7 @@ public sealed class VoteMarkWordsTests
             var pack = new ResourceManager();
             pack.LoadTextTables();
             var faults = new List<string>();
-            foreach (var (mark, entry, words) in Marks)
+            foreach (var (mark, entry, words) in Marks.Concat(NightMarks))
             {
                 // The page is one the help offers.
                 if (!GameMenuHelpScreen.EntryRows.Any(r => r.Contains(entry))) faults.Add($"{mark}: row {entry} is no help page");
