@@ -94,41 +94,29 @@ public static class InterfaceAtlasLayout
 
     /// <summary>Where the pages' back button ("action_back_one", 152 by 112) draws its plate in its picture, in pixels:
     /// its lower right part (the notebook's pages lay a portrait and its name beside its upper left). The plate alone
-    /// takes the button's click (<see cref="FitClickToBackPlate"/>).</summary>
+    /// takes the button's click (<see cref="FitBackToPlate"/>).</summary>
     public const int BackOnePlateLeft = 21, BackOnePlateTop = 69;
 
     /// <summary>
-    /// Makes a pages' back button take its click on its plate alone: the picture itself takes none, and a transparent
-    /// area over its plate does, its events going to the button (the nearest handler up from the area). Returns the
-    /// area, or null when there is no button.
+    /// Makes a pages' back button take its click on its plate alone, and lays its highlight round that plate: the
+    /// picture itself takes no click, a transparent area over its plate does (its events go to the button, the nearest
+    /// handler up from the area); the highlight (the action buttons' "action_cursor", made under the button at its
+    /// offset) moves by where the plate lies in the picture and is as much smaller than the plate as it was than the
+    /// whole picture. Called once, after the highlight is made.
     /// </summary>
-    public static Loopship.Core.Platform.RectNode? FitClickToBackPlate(Loopship.Core.Platform.SceneNode? button)
+    public static void FitBackToPlate(Loopship.Core.Sprite2dEffectArg? back, Loopship.Core.Sprite2dEffectArg? highlight)
     {
-        if (button is null) return null;
+        if (back?.Node is not { } button) return;
+        var corner = new System.Numerics.Vector2(BackOnePlateLeft, BackOnePlateTop);
+        var plate = button.Size - corner;
         button.RaycastTarget = false;
-        var area = new Loopship.Core.Platform.RectNode("backPlateHit")
+        button.AddChild(new Loopship.Core.Platform.RectNode("backPlateHit")
         {
-            Position = new System.Numerics.Vector2(BackOnePlateLeft, BackOnePlateTop),
-            Size = button.Size - new System.Numerics.Vector2(BackOnePlateLeft, BackOnePlateTop),
-            Color = Loopship.Core.Platform.ColorF.Transparent,
-            RaycastTarget = true,
-        };
-        button.AddChild(area);
-        return area;
-    }
-
-    /// <summary>
-    /// Lays a pages' back button's highlight (the action buttons' "action_cursor", made under it at its offset) round its
-    /// plate, which alone takes the click: moved by where the plate lies in the button's picture and as much smaller
-    /// than the plate as it is than a whole button's picture.
-    /// </summary>
-    public static void FitHighlightToBackPlate(Loopship.Core.Sprite2dEffectArg? highlight, Loopship.Core.Platform.SceneNode? button)
-    {
-        if (highlight is null || button is null) return;
-        var size = highlight.Node.Size;
-        var plate = button.Size - new System.Numerics.Vector2(BackOnePlateLeft, BackOnePlateTop);
-        highlight.SetSizeInDisplay(plate - (button.Size - size));
-        highlight.SetDisplayOffset(highlight.GetDisplayOffset() + new System.Numerics.Vector2(BackOnePlateLeft, BackOnePlateTop) * 0.75f);
+            Position = corner, Size = plate, Color = Loopship.Core.Platform.ColorF.Transparent, RaycastTarget = true,
+        });
+        if (highlight is null) return;
+        highlight.SetSizeInDisplay(plate - (button.Size - highlight.Node.Size));
+        highlight.SetDisplayOffset(highlight.GetDisplayOffset() + corner * 0.75f);
     }
 
     /// <summary>The width of the profile's note bars, in frame pixels.</summary>

@@ -142,15 +142,13 @@ public class GameMenuLoadScreen : MenuScreenBase
             AttachArrow(2200, false);
         }
         for (int i = 0; i < 3; i++) AttachButton(s_buttons[i], i);
-        // Back draws its plate in the lower right of its picture: the plate takes its click.
-        if (m_spriteMap.TryGetValue(5002, out var back)) Loopship.Config.InterfaceAtlasLayout.FitClickToBackPlate(back.Node);
         Hint(5000, MenuIcon);
         Hint(5001, SubmitIcon);
         Hint(5002, CancelIcon);
         Cursor(5050, 5000, -1.125f, -1.125f);
         Cursor(5051, 5001, -1.125f, -0.75f);
         Cursor(5052, 5002, -1.125f, Desktop ? -0.75f : -1.125f);
-        Loopship.Config.InterfaceAtlasLayout.FitHighlightToBackPlate(m_spriteMap.GetValueOrDefault(5052u), m_spriteMap.GetValueOrDefault(5002u)?.Node);
+        Loopship.Config.InterfaceAtlasLayout.FitBackToPlate(m_spriteMap.GetValueOrDefault(5002u), m_spriteMap.GetValueOrDefault(5052u));
         isMouseEnable = true;
         isScreenEnd = false;
         PlaceCursor();

@@ -37,7 +37,6 @@ public class DataJoinSelScreen : RoomScreenBase
         Pic("data_join", "data_chara_title", 500, 0f, 0f, visible: false);
         var close = Pic("interface", "action_dataClose", 5000, 839f, 13f, visible: false, hits: true);
         var back = Pic("interface", "action_back_one", 5002, 839f, 429f, visible: false, hits: true);
-        Loopship.Config.InterfaceAtlasLayout.FitClickToBackPlate(back?.Node);
 
         idList.Clear();
         int n = Math.Min(gd.chara.Count, gd.baseData.totalNum);
@@ -86,7 +85,7 @@ public class DataJoinSelScreen : RoomScreenBase
         }
         WireButton(close, 5050, -0.75f, DataIcon, () => isClose = true);
         WireButton(back, 5052, Desktop ? -0.75f : -1.125f, CancelIcon, () => isBack = true);
-        Loopship.Config.InterfaceAtlasLayout.FitHighlightToBackPlate(m_spriteMap.GetValueOrDefault(5052u), back?.Node);
+        Loopship.Config.InterfaceAtlasLayout.FitBackToPlate(m_spriteMap.GetValueOrDefault(5002u), m_spriteMap.GetValueOrDefault(5052u));
         isScreenEnd = isOnPoint = isOnPointAction = isDicision = isBack = isClose = false;
         return true;
     }

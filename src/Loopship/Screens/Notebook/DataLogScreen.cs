@@ -50,10 +50,9 @@ public class DataLogScreen : RoomScreenBase
         WireArrow(down, false);
         var close = Pic("interface", "action_dataClose", 5000, 839f, 13f, visible: false, hits: true);
         var back = Pic("interface", "action_back_one", 5002, 839f, 429f, visible: false, hits: true);
-        Loopship.Config.InterfaceAtlasLayout.FitClickToBackPlate(back?.Node);
         WireButton(close, 5050, -0.75f, DataIcon, () => isClose = true);
         WireButton(back, 5052, Desktop ? -0.75f : -1.125f, CancelIcon, () => isBack = true);
-        Loopship.Config.InterfaceAtlasLayout.FitHighlightToBackPlate(m_spriteMap.GetValueOrDefault(5052u), back?.Node);
+        Loopship.Config.InterfaceAtlasLayout.FitBackToPlate(m_spriteMap.GetValueOrDefault(5002u), m_spriteMap.GetValueOrDefault(5052u));
 
         Text("express", en ? 60 : 30, en ? 2 : 1, en ? 20 : 30, 280f, en ? 37.25f : 52f, TextAlign.k_text_Left, 0.55f,
             new Vector4(0.45f, 0.45f, 0.45f, 1f), 13000);
