@@ -33,13 +33,13 @@ public sealed class VoteMarkWordsTests
         ("charaIndex_human", 10, new[] { "札のない青い枠は、エンジニアかドクターのあなたの結果で人間と出た人", "a blue frame with no tag marks someone your own results as engineer or doctor showed to be human", "没有标签的蓝色边框标出你作为工程师或医生查出是人类的人" }),
     };
 
-    /// <summary>The same for the night's choice of a person (its help page is the night's).</summary>
-    private static readonly (string Mark, int Entry, string[] Words)[] NightMarks =
-    {
-        ("charaIndex_gray", 12, new[] { "灰色の名札はその夜に選べない人", "a grey plate marks someone you cannot choose that night", "灰色的名牌标出那一夜不能选的人" }),
-        ("charaIndex_kelmir", 12, new[] { "ピンクの枠はケルミアだと分かっている人", "a pink frame round a name marks someone you know to be a Kelmir", "粉色边框标出你知道是克尔米亚的人" }),
-        ("charaIndex_human", 12, new[] { "札のない青い枠は、エンジニアかドクターのあなたの結果で人間と出た人", "a blue frame with no tag marks someone your own results as engineer or doctor showed to be human", "没有标签的蓝色边框标出你作为工程师或医生查出是人类的人" }),
-    };
+    /// <summary>The same for the night's choice of a person, said on the night's page: its grey plate is someone who
+    /// cannot be chosen that night, its frames those of the vote.</summary>
+    private static readonly (string Mark, int Entry, string[] Words)[] NightMarks = Marks
+        .Select(m => (m.Mark, 12, m.Mark == "charaIndex_gray"
+            ? new[] { "灰色の名札はその夜に選べない人", "a grey plate marks someone you cannot choose that night", "灰色的名牌标出那一夜不能选的人" }
+            : m.Words))
+        .ToArray();
 
     private static readonly string[] Languages = { "Japanese", "English", "Chinese" };
 
