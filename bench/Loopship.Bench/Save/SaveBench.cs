@@ -155,14 +155,26 @@ public class SlotRecoveryBench
     public void Setup()
     {
         _template = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
+        _root = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
+        try { MakeTemplates(); }
+        catch
+        {
+            // A set-up that fails gets no clean-up call: what it made goes here.
+            Cleanup();
+            throw;
+        }
+    }
+
+    private void MakeTemplates()
+    {
         var manager = SaveBench.LateLoopManager(out string made);
         manager.WaitForSave();
         string past = Path.Combine(made, "save", "slot0", "past");
         byte[] bytes = File.ReadAllBytes(Path.Combine(made, "save", "slot0", "auto.data"));
         for (int key = 101, n = 1; n < Snapshots && key < 1420; key++, n++)
             File.WriteAllBytes(Path.Combine(past, SaveDataManager.SnapshotName(key / 100, key % 100)), bytes);
-        Copy(made, Played);
-        Directory.Delete(made, true);
+        try { Copy(made, Played); }
+        finally { Directory.Delete(made, true); }
 
         // Refused: the auto file and the newest snapshot cut short; Continue goes on from the snapshot before it.
         Copy(Played, Refused);
@@ -177,7 +189,6 @@ public class SlotRecoveryBench
         Directory.Delete(Path.Combine(Unlisted, "save", "setting"), true);
         foreach (var f in Directory.GetFiles(Path.Combine(Unlisted, "save", "slot0"), "*", SearchOption.AllDirectories)) Cut(f);
 
-        _root = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
         StartOver(Refused);
     }
 
@@ -210,9 +221,9 @@ public class SlotRecoveryBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _manager.WaitForSave();
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-        try { Directory.Delete(_template, recursive: true); } catch (IOException) { }
+        _manager?.WaitForSave();
+        foreach (var dir in new[] { _root, _template })
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
     /// <summary>Continue's load on the slot whose auto file and newest snapshot are refused.</summary>
