@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Loopship.Ci;
 
 namespace Loopship.Tests.Ci;
@@ -11,6 +12,11 @@ namespace Loopship.Tests.Ci;
 /// </summary>
 public sealed class XvfbTempTests : IDisposable
 {
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
     private readonly string _tmp = RuntimeEntriesTests.ShortFolder();
     private readonly string _own;
 
@@ -36,19 +42,27 @@ public sealed class XvfbTempTests : IDisposable
         Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/xvfb-run"), "needs xvfb-run");
         string said = _tmp + ".said";
         var psi = new ProcessStartInfo("timeout") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--kill-after=20", "4" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--kill-after=20", "600" }) psi.ArgumentList.Add(a);
         foreach (var a in Runner.UnderXvfb(460, _own, runnerHasTemp ? _tmp : null)) psi.ArgumentList.Add(a);
-        // The game stands in: it says its temporary folder once the server is up, and plays on past the limit.
-        foreach (var a in new[] { "/bin/sh", "-c", "printf '%s' \"${TMPDIR-none}\" >\"$1\"; sleep 60", "sh", said }) psi.ArgumentList.Add(a);
+        // The game stands in: it says its temporary folder once the server is up, and plays on.
+        foreach (var a in new[] { "/bin/sh", "-c", "printf '%s' \"${TMPDIR-none}\" >\"$1.part\" && mv \"$1.part\" \"$1\"; sleep 600", "sh", said })
+            psi.ArgumentList.Add(a);
         if (runnerHasTemp) psi.Environment["TMPDIR"] = _tmp;
         else psi.Environment.Remove("TMPDIR");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var outText = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the run was not ended by its limit");
-        Assert.True(p.ExitCode == 124, $"exit code {p.ExitCode}: {outText.Result}{err.Result}");
+        // Once the game plays, the run is ended as its time limit ends it: timeout's signal to all under it.
+        for (int i = 0; i < 1200 && !File.Exists(said) && !p.HasExited; i++) Thread.Sleep(100);
+        if (!File.Exists(said))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail("the command under xvfb-run never ran: " + outText.Result + err.Result);
+        }
+        Assert.Equal(0, kill(p.Id, SigTerm));
+        Assert.True(p.WaitForExit(120_000), "the run did not end on its limit's signal");
 
-        Assert.True(File.Exists(said), "the command under xvfb-run never ran: " + err.Result);
         Assert.Equal(runnerHasTemp ? _tmp : "none", File.ReadAllText(said));
         var left = Directory.GetFileSystemEntries(_tmp).Select(Path.GetFileName).ToList();
         Assert.True(left.Count == 0, "left in the temporary folder: " + string.Join(", ", left));
