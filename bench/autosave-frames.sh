@@ -15,7 +15,13 @@ other="${2:-}"
 if [ -z "${DISPLAY:-}" ]; then
   command -v xvfb-run >/dev/null 2>&1 || { echo "autosave-frames: no display and no xvfb-run"; exit 1; }
   export LIBGL_ALWAYS_SOFTWARE=1
-  exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
+  # xvfb-run's folder for its X authority file goes in one of this run's own, removed as it ends (a signal ends
+  # xvfb-run's shell without its own clean-up); the script under it has the caller's TMPDIR.
+  own_tmp=$(mktemp -d)
+  trap 'rm -rf "$own_tmp"' EXIT
+  rc=0
+  TMPDIR="$own_tmp" xvfb-run -a -s "-screen 0 1280x720x24" env TMPDIR="${TMPDIR:-/tmp}" "$0" "$@" || rc=$?
+  exit "$rc"
 fi
 checkouts=("$PWD")
 [ -n "$other" ] && checkouts+=("$(cd "$other" && pwd)")

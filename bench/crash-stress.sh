@@ -110,9 +110,11 @@ play() { # index row
   args=$(head -1 <<<"$spec" | cut -f2- | sed "s#{out}#$out#g")
   [ -n "$frames_cap" ] && args=$(awk -v cap="$frames_cap" '{ for (k = 1; k < NF; k++) if ($k == "--frames" && $(k+1) + 0 > cap) $(k+1) = cap; print }' <<<"$args")
   local dir=$out/runs/$name
-  mkdir -p "$dir"
-  local -a cmd=(taskset -c "$cpus" xvfb-run -a -n $((2000 + i)) -s "-screen 0 1280x720x24"
-    env LIBGL_ALWAYS_SOFTWARE=1 MALLOC_PERTURB_=165 DOTNET_DbgEnableMiniDump=0 LOOPSHIP_FRAME_FILE="$dir/frames")
+  mkdir -p "$dir/xvfb-tmp"
+  # xvfb-run makes a folder for its X authority file in TMPDIR and removes it only when it ends on its own (a run
+  # killed as hung ends its shell without that): it makes it in the run's folder; the game has the caller's TMPDIR.
+  local -a cmd=(taskset -c "$cpus" env TMPDIR="$dir/xvfb-tmp" xvfb-run -a -n $((2000 + i)) -s "-screen 0 1280x720x24"
+    env TMPDIR="${TMPDIR:-/tmp}" LIBGL_ALWAYS_SOFTWARE=1 MALLOC_PERTURB_=165 DOTNET_DbgEnableMiniDump=0 LOOPSHIP_FRAME_FILE="$dir/frames")
   [ -n "$threads" ] && cmd+=(LP_NUM_THREADS="$threads")
   local preload=$debug
   [ -n "$fault" ] && preload=${preload:+$preload:}$fault_lib && cmd+=(LOOPSHIP_FAULT="$fault")

@@ -9,7 +9,13 @@ cd "$(dirname "$0")/.."
 if [ -z "${DISPLAY:-}" ]; then
   command -v xvfb-run >/dev/null 2>&1 || { echo "startup-memory: no display and no xvfb-run"; exit 1; }
   export LIBGL_ALWAYS_SOFTWARE=1
-  exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
+  # xvfb-run's folder for its X authority file goes in one of this run's own, removed as it ends (a signal ends
+  # xvfb-run's shell without its own clean-up); the script under it has the caller's TMPDIR.
+  own_tmp=$(mktemp -d)
+  trap 'rm -rf "$own_tmp"' EXIT
+  rc=0
+  TMPDIR="$own_tmp" xvfb-run -a -s "-screen 0 1280x720x24" env TMPDIR="${TMPDIR:-/tmp}" "$0" "$@" || rc=$?
+  exit "$rc"
 fi
 [ -x /usr/bin/time ] || { echo "startup-memory: /usr/bin/time is missing (apt-get install time)"; exit 1; }
 lang=()

@@ -18,8 +18,7 @@ public abstract class PackKind : IFuzzKind
     {
         Seed = seed;
         Pack = AssetPaths.FindAssetsDirectory() ?? throw new InvalidOperationException("no asset pack found");
-        Scratch = Path.Combine(Path.GetTempPath(), "loopship-fuzz-" + GetType().Name + "-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Scratch);
+        Scratch = SaveFuzz.Scratch.Make(GetType().Name);
     }
 
     public abstract string Name { get; }
@@ -40,10 +39,7 @@ public abstract class PackKind : IFuzzKind
 
     protected static bool Same(string path, byte[] bytes) => File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
 
-    public virtual void Dispose()
-    {
-        try { Directory.Delete(Scratch, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    public virtual void Dispose() => SaveFuzz.Scratch.Remove(Scratch);
 }
 
 /// <summary>

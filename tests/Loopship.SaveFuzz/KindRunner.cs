@@ -131,23 +131,45 @@ public sealed class KindRunner
         psi.Environment["DOTNET_GCHeapHardLimit"] = "0xC0000000";
         psi.Environment["DOTNET_DbgEnableMiniDump"] = "0";
         psi.Environment["DOTNET_gcServer"] = "0";
+        // A temporary folder of the worker's own, removed once it is gone: a worker that is ended (a hang) or dies (a
+        // native fault) leaves its kind's scratch folder and its runtime's pipes and socket there.
+        string tmp = WorkerTemp();
+        psi.Environment["TMPDIR"] = tmp;
         var clock = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        long? start = StartTime(p.Id);
-        lock (Live) Live.Add(p);
+        Process p;
+        try { p = Process.Start(psi)!; }
+        catch { RemoveWorkerTemp(tmp); throw; }
+        using var _ = p;
+        lock (Live) Live.Add(p, tmp);
         try { Watch(p, b, table, queue, clock); }
         finally
         {
+            bool gone = p.WaitForExit(10_000);
             lock (Live) Live.Remove(p);
-            if (start is long s && p.WaitForExit(10_000)) RemoveRuntimeEntries(p.Id, s);
+            if (gone) RemoveWorkerTemp(tmp);
         }
     }
 
+    /// <summary>Makes a worker's temporary folder in this process's: a short name, as the runtime's socket in it
+    /// must fit a socket's path.</summary>
+    public static string WorkerTemp()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lsfw-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static void RemoveWorkerTemp(string dir)
+    {
+        try { Directory.Delete(dir, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>
-    /// The entries a worker's runtime makes in the temporary folder ($TMPDIR, else /tmp): the debugger's two pipes and
+    /// The entries a process's runtime makes in the temporary folder ($TMPDIR, else /tmp): the debugger's two pipes and
     /// the diagnostic socket, named by its process id and start time. The runtime removes them as it exits on its own;
-    /// a worker that was ended (a hang) or died (a native fault) leaves them, and they go once it is gone: only those
-    /// of that process, by its id and start time, never another's.
+    /// a process that was ended or died leaves them: they go once it is gone, only those of that process, by its id
+    /// and start time, never another's. (A worker's go with the temporary folder of its own it is given.)
     /// </summary>
     public static List<string> RemoveRuntimeEntries(int pid, long start, string? tempDir = null) => Tooling.RuntimeEntries.Remove(pid, start, tempDir);
 
@@ -155,7 +177,7 @@ public sealed class KindRunner
     public static long? StartTime(int pid) => Tooling.RuntimeEntries.StartTime(pid);
 
     // The workers under way: ended with the runner (a time limit's signal to it ends them too).
-    private static readonly HashSet<Process> Live = [];
+    private static readonly Dictionary<Process, string> Live = [];
 
     private static readonly List<System.Runtime.InteropServices.PosixSignalRegistration> Signals = [];
 
@@ -168,20 +190,15 @@ public sealed class KindRunner
 
     private static void EndWorkers()
     {
-        Process[] live;
+        KeyValuePair<Process, string>[] live;
         lock (Live) live = [.. Live];
-        var ended = new List<(Process P, long Start)>();
-        foreach (var p in live)
+        foreach (var (p, _) in live)
         {
-            try
-            {
-                if (StartTime(p.Id) is long start) ended.Add((p, start));
-                p.Kill(entireProcessTree: true);
-            }
+            try { p.Kill(entireProcessTree: true); }
             catch (Exception) { } // already gone
         }
-        foreach (var (p, start) in ended)
-            try { if (p.WaitForExit(5000)) RemoveRuntimeEntries(p.Id, start); } catch (Exception) { }
+        foreach (var (p, tmp) in live)
+            try { if (p.WaitForExit(5000)) RemoveWorkerTemp(tmp); } catch (Exception) { }
     }
 
     private void Watch(Process p, Batch b, KindTable table, ConcurrentQueue<Batch> queue, Stopwatch clock)

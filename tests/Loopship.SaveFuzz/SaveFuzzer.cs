@@ -100,7 +100,7 @@ public sealed class SaveFuzzer : IDisposable
     {
         _seed = seed;
         _only = only;
-        _root = root ?? Path.Combine(Path.GetTempPath(), "loopship-fuzz-" + Guid.NewGuid().ToString("N"));
+        _root = root ?? Scratch.Make("saves");
         _gameDir = Path.Combine(_root, "game");
         _startDir = Path.Combine(_root, "start");
         Directory.CreateDirectory(_gameDir);
@@ -721,7 +721,7 @@ public sealed class SaveFuzzer : IDisposable
         Ravud.SetData(_ravud);
         if (_sp is not null) Data.sp = _sp;
         Encryptor.Settings = _cipher;
-        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Scratch.Remove(_root);
     }
 }
 

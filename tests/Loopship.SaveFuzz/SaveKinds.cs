@@ -53,8 +53,7 @@ public sealed class StartupKind : IFuzzKind
     {
         _seed = seed;
         _saves = new SaveFuzzer(seed, only: false);
-        _root = Path.Combine(Path.GetTempPath(), "loopship-fuzz-start-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_root);
+        _root = Scratch.Make("start");
         // The played game: the loop the save generator made, saved by the game's own encoder at each point, with
         // experience gained on the way, so that every file has bytes of its own.
         _played = new byte[PlayedPoints.Length][];
@@ -578,6 +577,6 @@ public sealed class StartupKind : IFuzzKind
     public void Dispose()
     {
         _saves.Dispose();
-        try { Directory.Delete(_root, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        Scratch.Remove(_root);
     }
 }

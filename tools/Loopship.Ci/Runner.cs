@@ -107,11 +107,17 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         var cmd = new List<string> { "timeout", TimeoutSeconds(run).ToString() };
         bool game = run.Tool is null, window = game && !run.Headless;
         string folder = CrashDump.FolderOf(outDir, run);
+        string? xvfbTemp = null;
         if (!game)
             cmd.AddRange(["dotnet", "run", "--no-build", "-c", "Release", "--project", run.Tool!, "--", .. args]);
         else
         {
-            if (window) cmd.AddRange(["xvfb-run", "-a", "-n", (100 + 10 * slot).ToString(), "-s", "-screen 0 1280x720x24"]);
+            if (window)
+            {
+                xvfbTemp = Path.Combine(outDir, "xvfb-tmp", run.Name);
+                Directory.CreateDirectory(xvfbTemp);
+                cmd.AddRange(UnderXvfb(100 + 10 * slot, xvfbTemp, Environment.GetEnvironmentVariable("TMPDIR")));
+            }
             cmd.AddRange(["/bin/sh", "-c", CrashDump.Wrapper, "sh", folder]);
             if (run.Timed) cmd.AddRange(["/usr/bin/time", "-v"]);
             cmd.AddRange(["dotnet", Path.Combine(root, "src/Loopship.Desktop/bin/Release/net10.0/Loopship.Desktop.dll"), "--data-dir", data, .. args]);
@@ -159,6 +165,8 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         if (game) watch.Run(p, CrashDump.PidFileOf(outDir, run), log, run.Name, folder, CrashDump.FrameFileOf(outDir, run));
         p.WaitForExit();
         lock (Playing) Playing.Remove(p.Id);
+        if (xvfbTemp is not null)
+            try { Directory.Delete(xvfbTemp, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         if (!game) return p.ExitCode;
         int code = CrashDump.GameExit(outDir, run) ?? p.ExitCode;
         if (code != p.ExitCode)
@@ -169,6 +177,21 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         if (watch.Game is var (pid, start) && CrashDump.RemoveRuntimeEntries(pid, start) is { Count: > 0 } removed)
             File.AppendAllText(log, $"ci: the runtime's entries the ended game (pid {pid}) left are removed: {string.Join(", ", removed)}\n");
         return code;
+    }
+
+    /// <summary>
+    /// The start of a command under its own Xvfb server (the first free number from <paramref name="serverNumber"/>
+    /// on). xvfb-run makes a folder for its X authority file in TMPDIR and removes it only when it exits on its own:
+    /// a run ended by its time limit or by the runner's stop ends its shell without that clean-up. So it makes that
+    /// folder in <paramref name="ownTemp"/>, which the caller removes after the run; the command under it gets
+    /// <paramref name="commandTemp"/> as its TMPDIR again (null: none, as the runner has none).
+    /// </summary>
+    public static List<string> UnderXvfb(int serverNumber, string ownTemp, string? commandTemp)
+    {
+        var cmd = new List<string> { "env", "TMPDIR=" + ownTemp, "xvfb-run", "-a", "-n", serverNumber.ToString(),
+            "-s", "-screen 0 1280x720x24" };
+        cmd.AddRange(commandTemp is null ? ["env", "-u", "TMPDIR"] : ["env", "TMPDIR=" + commandTemp]);
+        return cmd;
     }
 
     /// <summary>An argument naming a file or folder of the tree by a relative path, as its full path.</summary>

@@ -17,7 +17,14 @@ cd "$(dirname "$0")/../.."
 mode=${1:-notebook}
 case "$mode" in notebook|decide) ;; *) echo "click-check: unknown check '$mode' (notebook or decide)" >&2; exit 2 ;; esac
 if [ -z "${CLICK_CHECK_INSIDE:-}" ]; then
-  CLICK_CHECK_INSIDE=1 exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
+  # xvfb-run makes a folder for its X authority file in TMPDIR and removes it only when it ends on its own (a signal,
+  # as a time limit's, ends its shell without that clean-up): it makes it in a folder of the check's own, which goes
+  # as the check ends, with the check's own folder inside it.
+  own_tmp=$(mktemp -d)
+  trap 'rm -rf "$own_tmp"' EXIT
+  rc=0
+  CLICK_CHECK_INSIDE=1 TMPDIR="$own_tmp" xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@" || rc=$?
+  exit "$rc"
 fi
 work=$(mktemp -d)
 game=

@@ -128,3 +128,160 @@ public class SaveHandOffBench
     [Benchmark]
     public void HandOff() => _manager.BeginSave(0);
 }
+
+/// <summary>
+/// The slot's own recovery paths on the late-loop slot of <see cref="SaveBench"/> (with that many snapshots):
+/// Continue on a slot whose auto file and newest snapshot are refused (it goes on from the newest snapshot the load
+/// takes); the first save after it, which first sets aside the refused auto file and snapshot (the whole save, and
+/// the frame's hand-off of it); the overwrite of the played slot (its delete, then the new game); and a new game in a
+/// folder the options do not list whose files are all refused (they are set aside before the new game writes). Each
+/// timed write starts from the folder as it was, a new manager started over it.
+/// </summary>
+[MemoryDiagnoser]
+public class SlotRecoveryBench
+{
+    private string _template = "", _root = "";
+    private SaveDataManager _manager = null!;
+
+    /// <summary>The slot's snapshots: the late loop's own and the earlier ones (at least one, the one Continue takes).</summary>
+    [Params(2, 1000)]
+    public int Snapshots;
+
+    private string Played => Path.Combine(_template, "played");
+    private string Refused => Path.Combine(_template, "refused");
+    private string Unlisted => Path.Combine(_template, "unlisted");
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _template = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
+        _root = Path.Combine(Path.GetTempPath(), "loopship-bench-" + Guid.NewGuid().ToString("N"));
+        try { MakeTemplates(); }
+        catch
+        {
+            // A set-up that fails gets no clean-up call: what it made goes here.
+            Cleanup();
+            throw;
+        }
+    }
+
+    private void MakeTemplates()
+    {
+        var manager = SaveBench.LateLoopManager(out string made);
+        manager.WaitForSave();
+        string past = Path.Combine(made, "save", "slot0", "past");
+        byte[] bytes = File.ReadAllBytes(Path.Combine(made, "save", "slot0", "auto.data"));
+        for (int key = 101, n = 1; n < Snapshots && key < 1420; key++, n++)
+            File.WriteAllBytes(Path.Combine(past, SaveDataManager.SnapshotName(key / 100, key % 100)), bytes);
+        try { Copy(made, Played); }
+        finally { Directory.Delete(made, true); }
+
+        // Refused: the auto file and the newest snapshot cut short; Continue goes on from the snapshot before it.
+        Copy(Played, Refused);
+        string slot = Path.Combine(Refused, "save", "slot0");
+        var snapshots = Directory.GetFiles(Path.Combine(slot, "past")).Order(StringComparer.Ordinal).ToList();
+        if (snapshots.Count < 2) throw new InvalidOperationException("the late loop has fewer than two snapshots");
+        Cut(Path.Combine(slot, "auto.data"));
+        Cut(snapshots[^1]);
+
+        // Unlisted: no options, and every file of the slot refused: the slot stays unused, and a new game sets them aside.
+        Copy(Played, Unlisted);
+        Directory.Delete(Path.Combine(Unlisted, "save", "setting"), true);
+        foreach (var f in Directory.GetFiles(Path.Combine(Unlisted, "save", "slot0"), "*", SearchOption.AllDirectories)) Cut(f);
+
+        StartOver(Refused);
+    }
+
+    private static void Cut(string file)
+    {
+        byte[] b = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, b[..(b.Length / 2)]);
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    // The data folder as the template holds it, and a manager started over it as the game starts.
+    private void StartOver(string template)
+    {
+        _manager?.WaitForSave();
+        if (Directory.Exists(_root)) Directory.Delete(_root, true);
+        Copy(template, _root);
+        string root = _root;
+        _manager = new SaveDataManager(() => new Loopship.Core.Platform.DirectoryStorage(root));
+        _manager.Initialize();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _manager?.WaitForSave();
+        foreach (var dir in new[] { _root, _template })
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Continue's load on the slot whose auto file and newest snapshot are refused.</summary>
+    [Benchmark]
+    public bool ContinueFromAnEarlierFile()
+    {
+        if (!_manager.LoadNewestGame(0, out string? from) || from == SaveDataManager.AutoFileName)
+            throw new InvalidOperationException("Continue did not go on from an earlier file: " + from);
+        return true;
+    }
+
+    [IterationSetup(Targets = [nameof(SetAsideSave), nameof(SetAsideHandOff)])]
+    public void Continued()
+    {
+        StartOver(Refused);
+        ContinueFromAnEarlierFile();
+    }
+
+    /// <summary>The first save after that Continue, whole: the refused files set aside, then the save.</summary>
+    [Benchmark]
+    public bool SetAsideSave() => _manager.SaveData(0);
+
+    /// <summary>The frame's part of that first save: what the autosave hands the worker (the worker's part untimed).</summary>
+    [Benchmark]
+    public void SetAsideHandOff() => _manager.BeginSave(0);
+
+    // Untimed: the timed write did what it stands for.
+    [IterationCleanup(Targets = [nameof(SetAsideSave), nameof(SetAsideHandOff), nameof(NewGameOverRefusedFiles)])]
+    public void SetAside()
+    {
+        _manager.WaitForSave();
+        if (!File.Exists(Path.Combine(_root, "save", "slot0", "auto.data.aside")) || !File.Exists(Path.Combine(_root, "save", "slot0", "auto.data")))
+            throw new InvalidOperationException("the refused auto file was not set aside before the save");
+    }
+
+    [IterationSetup(Target = nameof(OverwritePlayed))]
+    public void PlayedSlot() => StartOver(Played);
+
+    /// <summary>A new game over the played slot, as the slot list's overwrite makes it: the delete, then the new game.</summary>
+    [Benchmark]
+    public bool OverwritePlayed() => _manager.DeleteSlot(0) && _manager.CreateNewSlot(0);
+
+    [IterationCleanup(Target = nameof(OverwritePlayed))]
+    public void Overwritten()
+    {
+        _manager.WaitForSave();
+        if (!_manager.IsSlotExist(0) || Directory.GetFiles(Path.Combine(_root, "save", "slot0", "past")).Length != 0)
+            throw new InvalidOperationException("the overwrite did not leave a new game in the slot");
+    }
+
+    [IterationSetup(Target = nameof(NewGameOverRefusedFiles))]
+    public void UnlistedFolder()
+    {
+        StartOver(Unlisted);
+        if (_manager.IsSlotExist(0)) throw new InvalidOperationException("the slot of refused files is in use");
+    }
+
+    /// <summary>A new game in the folder of refused files: they are set aside, then the new game is saved.</summary>
+    [Benchmark]
+    public bool NewGameOverRefusedFiles() => _manager.CreateNewSlot(0);
+}

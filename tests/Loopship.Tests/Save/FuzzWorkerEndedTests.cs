@@ -7,7 +7,8 @@ namespace Loopship.Tests.Save;
 
 /// <summary>
 /// A worker of the hostile-input runner that prints nothing for its limit is ended and its case counted hung; it leaves
-/// no runtime pipes or socket behind in the temporary folder, and the rest of its batch is played by a new worker.
+/// nothing behind in the temporary folder (its scratch folder, its runtime's pipes and socket), and the rest of its
+/// batch is played by a new worker.
 /// </summary>
 [Collection(GlobalStateCollection.Name), OwnProcess] // sets TMPDIR and the runner's kill limit for its workers
 public class FuzzWorkerEndedTests
@@ -68,8 +69,9 @@ public class FuzzWorkerEndedTests
             Assert.Equal(FuzzOutcome.Hung, hung.Outcome);
             Assert.Contains("the worker was ended", hung.Detail);
             var (pid, start) = stopped.Value;
-            var left = Directory.GetFileSystemEntries(tmp).Select(Path.GetFileName)
-                .Where(n => n!.StartsWith("clr-debug-pipe-", StringComparison.Ordinal) || n.StartsWith("dotnet-diagnostic-", StringComparison.Ordinal)).ToList();
+            // Nothing of any worker's: its kind's scratch folder, its runtime's pipes and socket (the kept cases are
+            // the run's own).
+            var left = Directory.GetFileSystemEntries(tmp).Select(Path.GetFileName).Where(n => n != "kept").ToList();
             Assert.True(left.Count == 0, $"the ended worker (pid {pid}, started {start}) and the others left: {string.Join(", ", left)}");
         }
         finally

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Loopship.SaveFuzz;
+
+namespace Loopship.Tests.Save;
+
+/// <summary>
+/// The command a kept case prints to make it again (its case.txt's "made again by" line), run as printed: the replay
+/// ends its process with the case's verdict, and leaves nothing in the temporary folder, of any kind.
+/// </summary>
+public class FuzzReplayTests
+{
+    public static TheoryData<string> Kinds => new(FuzzKinds.Names);
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task A_kept_case_made_again_by_its_printed_command_leaves_nothing_in_the_temporary_folder(string kind)
+    {
+        string tool = Path.Combine(AppContext.BaseDirectory, "Loopship.SaveFuzz.dll");
+        Assert.True(File.Exists(tool), tool);
+        string tmp = Loopship.Tests.Ci.RuntimeEntriesTests.ShortFolder();
+        string outside = tmp + "-out", home = Path.Combine(outside, "home"), kept = Path.Combine(outside, "kept");
+        Directory.CreateDirectory(tmp);
+        Directory.CreateDirectory(home);
+        // The music plays on ALSA's null device, as CI gives the tool.
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        try
+        {
+            new KindCase(3, "layer", "what", []).WriteTo(Path.Combine(outside, "case"), kind, 1, "hung", null);
+            string line = File.ReadLines(Path.Combine(outside, "case", "case.txt")).Single(l => l.StartsWith("made again by: ", StringComparison.Ordinal));
+            var printed = line[(line.IndexOf(" -- ", StringComparison.Ordinal) + 4)..].Split(' ');
+            Assert.Equal(["--kind", kind, "--seed", "1", "--case", "3"], printed);
+
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = outside,
+            };
+            psi.ArgumentList.Add(tool);
+            foreach (var a in printed) psi.ArgumentList.Add(a);
+            // Where a failing case would be kept: outside the folder watched (the printed command keeps it under the
+            // working folder's artifacts/).
+            psi.ArgumentList.Add("--keep");
+            psi.ArgumentList.Add(kept);
+            psi.Environment["TMPDIR"] = tmp;
+            psi.Environment["HOME"] = home;
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var text = p.StandardOutput.ReadToEndAsync();
+            using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5)))
+            {
+                try { await p.WaitForExitAsync(limit.Token); }
+                catch (OperationCanceledException)
+                {
+                    p.Kill(entireProcessTree: true);
+                    Assert.Fail("the replay did not end");
+                }
+            }
+            string said = await text + await err;
+            Assert.True(said.Contains($"{kind} case 3 (", StringComparison.Ordinal), said);
+            var left = Directory.GetFileSystemEntries(tmp).Select(Path.GetFileName).ToList();
+            Assert.True(left.Count == 0, $"the replay (exit code {p.ExitCode}) left in its temporary folder: {string.Join(", ", left)}\n{said}");
+        }
+        finally
+        {
+            Directory.Delete(tmp, true);
+            Directory.Delete(outside, true);
+        }
+    }
+}
