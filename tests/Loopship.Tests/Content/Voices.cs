@@ -183,7 +183,9 @@ internal static partial class Voices
                 yield return new Spoken((own ? "people.txt:" : "lines.txt:") + row.Key, sheet.Name, row.Text[0], row.Text[2]);
             }
         foreach (var (where, cells) in rows)
-            if (where.StartsWith("lines.txt:", StringComparison.Ordinal) && cells[0] is not null && where != "lines.txt:gap")
+            // A register's line (key~register) is no shared line: the sheets of its voices give it, read above.
+            if (where.StartsWith("lines.txt:", StringComparison.Ordinal) && cells[0] is not null && where != "lines.txt:gap"
+                && !where.Contains('~', StringComparison.Ordinal))
                 yield return new Spoken(where, Shared, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!);
     }
 
