@@ -91,6 +91,9 @@ public sealed class VoiceTests
     [InlineData("I keep thinking about {1}. I hope they dream of something nice.", "{1}のことが頭から離れねえ。", "我一直在想{1}。希望他能做个好梦。", Endings.HeShe)]
     [InlineData("I keep thinking about {1}. I hope they dream of something nice.", "{1}のことが頭から離れねえ。", "我一直在想{1}。但愿能做个好梦。", null)]
     [InlineData("Say that you trust someone and stand by them.", "誰かを信じると言い切る。", "宣称你信任某人并站在他那边。", Endings.HeShe)]
+    [InlineData("Defended {0} and questioned her accuser.", "{0}をかばい、疑った者を問いただした。", "为{0}作保，并质问了怀疑她的人。", Endings.HeShe)]
+    [InlineData("Defended {0} and questioned the accuser.", "{0}をかばい、疑った者を問いただした。", "为{0}作保，并质问了怀疑者。", null)]
+    [InlineData("Will you come with me, {0}? I'd rather not face her alone.", "一緒に来てくれる？　{0}。\\n彼女と一人で向き合うのは怖くて。", "你能陪我去吗，{0}？我不太想一个人面对她。", null)]
     public void A_rows_he_and_she_are_read_against_the_people_it_names(string en, string ja, string zh, string? expected)
     {
         var found = Endings.SexFaults(en, ja, zh).Select(f => f.What).Distinct().ToList();

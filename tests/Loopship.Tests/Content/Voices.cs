@@ -427,6 +427,15 @@ internal static partial class Endings
         ? Regex.Replace(cell, @"(^|[.!?…]\s*)" + Regex.Escape(name) + @",|,\s*" + Regex.Escape(name) + @"(?=[.!?…]|$)", "$1")
         : Regex.Replace(cell, @"(^|[。！？…\n]|\\n)" + Regex.Escape(name) + @"(?:さん|ちゃん)?[、，]|[、，]" + Regex.Escape(name) + @"(?:さん|ちゃん)?(?=[。！？…]|$)", "$1");
 
+    [GeneratedRegex(@"\{\d\}")]
+    private static partial Regex Slot();
+
+    /// <summary>A cell with the calls of a name filled in taken out ("{0}, ..." or "..., {0}." and a call standing
+    /// alone, "{0}。"), so that what is left speaks of someone.</summary>
+    private static string UncalledSlots(string cell, bool english) => english
+        ? Regex.Replace(cell, @"(^|[.!?…]\s*)\{\d\}(?:-\w+)?(?=[,.!?])|,\s*\{\d\}(?=[.!?…]|$)", "$1")
+        : Regex.Replace(cell, @"(^|[。！？…\n　]|\\n)小?\{\d\}(?:さん|ちゃん)?(?=[、，。！？])|[、，]\{\d\}(?:さん|ちゃん)?(?=[。！？…]|$)", "$1");
+
     /// <summary>The person whose scene a table row stands in ("Entity_ScenarioMiroText/..." and the ending
     /// "Entity_ScenarioEndingText/12.dovan-kelmir.tsv:6" are Miro's and Dovan's), or null.</summary>
     public static string? SceneOwner(string where)
@@ -480,6 +489,10 @@ internal static partial class Endings
             else if (EnThey().IsMatch(en) && !EnHe().IsMatch(en) && !EnShe().IsMatch(en))
                 foreach (var (lang, w) in words)
                     found.Add((HeShe, $"{lang} says \"{w.Value}\" of someone the English leaves unknown (\"they\")"));
+            // A name filled in that the row speaks of, not only calls, may be anyone's.
+            else if (Slot().IsMatch(UncalledSlots(en, true) + UncalledSlots(ja, false) + UncalledSlots(zh, false)))
+                foreach (var (lang, w) in words)
+                    found.Add((HeShe, $"{lang} says \"{w.Value}\" in a row that speaks of a name filled in, which may be anyone's"));
             return found;
         }
         bool man = named.Any(p => SexOf(p.En) == 0), woman = named.Any(p => SexOf(p.En) == 1);
