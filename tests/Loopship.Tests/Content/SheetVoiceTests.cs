@@ -164,6 +164,27 @@ public sealed class SheetVoiceTests
         Assert.Equal(faults, found);
     }
 
+    /// <summary>Every name a sheet row says in English or Chinese, a person's or one filled in, stands bare: no Mr
+    /// before it, no 先生 after it.</summary>
+    [Fact]
+    public void Every_sheet_row_says_names_bare_in_English_and_Chinese()
+    {
+        var faults = new List<string>();
+        foreach (var sheet in CharaTextGenerator.Build(Root))
+            foreach (var row in sheet.Rows.Where(r => r.Entry is not null && r.Key != "gap"))
+                foreach (var (what, how) in Content.Endings.TitleFaults(row.Text[1], row.Text[2]))
+                    if (!Terms.Excepted(row.Key.StartsWith(sheet.Name + ".", StringComparison.Ordinal) ? "people.txt:" + row.Key : "lines.txt:" + row.Key, what))
+                        faults.Add($"{sheet.Name} {row.Key}: {how}\n    {row.Text[1]}\n    {row.Text[2]}");
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    [Theory]
+    [InlineData("Thank you, Mr {0}.", "谢谢你，{0}。", 1)]
+    [InlineData("Thank you, {0}.", "谢谢您，{0}先生。", 1)]
+    [InlineData("Ask Ms Calder.", "去问卡尔德女士。", 2)]
+    [InlineData("Ask Calder. Ladies and gentlemen, the Engineer!", "去问卡尔德。女士们先生们，工程师来了！", 0)]
+    public void A_title_on_a_name_is_read(string en, string zh, int faults) => Assert.Equal(faults, Content.Endings.TitleFaults(en, zh).Count());
+
     /// <summary>A name list a person speaks carries their form of the names (its form of address): none in English and
     /// Chinese, the voice table's suffix for all in Japanese.</summary>
     [Fact]

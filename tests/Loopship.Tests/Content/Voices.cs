@@ -430,6 +430,19 @@ internal static partial class Endings
     [GeneratedRegex(@"\{\d\}")]
     private static partial Regex Slot();
 
+    /// <summary>A title on a name in English (Mr Quorl, Ms {0}) or in Chinese (奎尔先生, {0}女士), each as
+    /// ("voice.name", how): every form of a name is bare in English and Chinese, the voice table's suffixes being the
+    /// Japanese ones.</summary>
+    public static IEnumerable<(string What, string How)> TitleFaults(string en, string zh)
+    {
+        foreach (string name in Voices.People.Select(p => Regex.Escape(p.En)).Append(@"\{\d\}"))
+            if (Regex.Match(en, @"\b(?:Mr|Mrs|Ms|Miss|Mister|Sir|Madam|Lady)\.? " + name + (name[0] == '\\' ? "" : @"\b")) is { Success: true } t)
+                yield return ("voice.name", $"English puts a title before a name: \"{t.Value}\"");
+        foreach (string name in Voices.People.Select(p => Regex.Escape(p.Zh)).Append(@"\{\d\}"))
+            if (Regex.Match(zh, name + "(?:先生|女士|小姐|太太|阁下)") is { Success: true } z)
+                yield return ("voice.name", $"Chinese puts a title after a name: \"{z.Value}\"");
+    }
+
     /// <summary>A cell with the calls of a name filled in taken out ("{0}, ..." or "..., {0}." and a call standing
     /// alone, "{0}。"), so that what is left speaks of someone.</summary>
     private static string UncalledSlots(string cell, bool english) => english
@@ -468,14 +481,7 @@ internal static partial class Endings
             .ToList();
         if (EnSuffix().Match(en) is { Success: true } suffix)
             found.Add(("voice.name", $"English hangs a Japanese suffix on a name: \"{suffix.Value}\""));
-        // Every form of a name is bare in English and Chinese (the voice table's suffixes are the Japanese ones).
-        foreach (var p in Voices.People)
-        {
-            if (Regex.Match(en, @"\b(?:Mr|Mrs|Ms|Miss|Mister|Sir|Madam|Lady)\.? " + p.En + @"\b") is { Success: true } t)
-                found.Add(("voice.name", $"English puts a title before a name: \"{t.Value}\""));
-            if (Regex.Match(zh, p.Zh + "(?:先生|女士|小姐|太太|阁下)") is { Success: true } z)
-                found.Add(("voice.name", $"Chinese puts a title after a name: \"{z.Value}\""));
-        }
+        found.AddRange(TitleFaults(en, zh));
         if (named.Count == 0)
         {
             // A row that names no one speaks of someone the talk around it gives: in the scene of a person of
