@@ -123,13 +123,14 @@ public static partial class CharaTextGenerator
             string plain = c.Split('@')[0];
             var text = Columns(lines, c, plain, CharaLineRules.IsReportLeadIn(e.Field));
             string from = c;
-            // The line as written for the person's register, where it is: its Japanese (and its Chinese if given)
-            // take the place of the shared ones.
+            // The line as written for the person's register, where it is: its Japanese, English and Chinese take
+            // the place of the shared ones (a register speaks in its own words in every language).
             if (voice.Register is { } reg && lines.TryGetValue($"{plain}~{reg}#ja", out var ja))
             {
                 string r = $"{plain}~{reg}";
                 // A register's line names a person filled in with さん; each voice gives them its own form.
                 text[0] = FilledName().Replace(ja, "$1" + voice.Suffix.GetValueOrDefault("*", ""));
+                if (lines.TryGetValue(r, out var en)) text[1] = CharaLineRules.IsReportLeadIn(e.Field) ? en + " " : en;
                 if (lines.TryGetValue(r + "#zh", out var zh)) text[2] = zh;
                 from = r;
             }

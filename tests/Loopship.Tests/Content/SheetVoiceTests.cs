@@ -95,6 +95,96 @@ public sealed class SheetVoiceTests
         Assert.True(faults.Count == 0, $"{faults.Count} sheet rows give a sex the record does not:\n" + string.Join("\n", faults.Distinct()));
     }
 
+    /// <summary>
+    /// A voice is heard in every language: where two sheets hold one list position and their Japanese differ beyond
+    /// each speaker's own words for "I" and "you" and the form of a name filled in (a register's line, a person's own
+    /// line), their English differ and their Chinese differ too (beyond 你 and 您), so that no one speaks their own
+    /// Japanese over another voice's English or Chinese word for word.
+    /// </summary>
+    [Fact]
+    public void A_voice_heard_in_Japanese_is_heard_in_English_and_Chinese()
+    {
+        var voices = Voices.ReadVoices();
+        var byPosition = new Dictionary<(string, int, int), List<(string Person, string[] Text)>>();
+        foreach (var sheet in CharaTextGenerator.Build(Root))
+            foreach (var row in sheet.Rows)
+            {
+                if (row.Entry is not { } e || row.Key == "gap" || CharaLineRules.IsProfileText(e.Field) || e.Field == "t_keisho") continue;
+                var pos = (e.Field, e.Inner, e.Index);
+                if (!byPosition.TryGetValue(pos, out var list)) byPosition[pos] = list = [];
+                list.Add((sheet.Name, row.Text));
+            }
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var ((field, inner, index), rows) in byPosition)
+            foreach (var a in rows)
+                foreach (var b in rows)
+                {
+                    if (string.CompareOrdinal(a.Person, b.Person) >= 0) continue;
+                    var (va, vb) = (voices[a.Person], voices[b.Person]);
+                    if (VoiceFree(va, a.Text[0]) == VoiceFree(vb, b.Text[0])) continue;
+                    string at = $"{(inner >= 0 ? "p" + inner : field)}.{index}";
+                    if (a.Text[1] == b.Text[1])
+                        faults.Add($"{at}: {a.Person} and {b.Person} differ in Japanese and say one English: {a.Text[1]}\n    {a.Text[0]}\n    {b.Text[0]}");
+                    if (ZhFree(va, a.Text[2]) == ZhFree(vb, b.Text[2]))
+                        faults.Add($"{at}: {a.Person} and {b.Person} differ in Japanese and say one Chinese: {a.Text[2]}\n    {a.Text[0]}\n    {b.Text[0]}");
+                }
+        Assert.True(faults.Count == 0, $"{faults.Count} rows carry a voice in Japanese only:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>A Japanese row with the speaker's own "I", "you" and suffix of a name filled in written as the shared
+    /// voice's: what is left is the wording.</summary>
+    internal static string VoiceFree(VoiceTable.Voice v, string ja)
+    {
+        if (v.First.Length > 0 && v.First[0] != "私") ja = ja.Replace(v.First[0], "私", StringComparison.Ordinal);
+        foreach (string you in v.You.Append("あんた")) ja = ja.Replace(you, "あなた", StringComparison.Ordinal);
+        foreach (string suffix in v.Suffix.Values.Distinct())
+            ja = System.Text.RegularExpressions.Regex.Replace(ja, @"(\{\d\})\u200B?" + suffix, "$1");
+        return ja;
+    }
+
+    internal static string ZhFree(VoiceTable.Voice v, string zh)
+    {
+        foreach (string you in v.ZhYou) zh = zh.Replace(you, "你", StringComparison.Ordinal);
+        return zh;
+    }
+
+    [Theory]
+    // a register's Japanese over the tone's English and Chinese, and the same line in each one's own words
+    [InlineData("Drethmoor", "何の用じゃ？", "What do you want?", "你想干什么？", "Dovan", "何の用だ？", "What do you want?", "你想干什么？", 2)]
+    [InlineData("Drethmoor", "何の用じゃ？", "Well, what is it you're after, eh?", "你想干什么？", "Dovan", "何の用だ？", "What do you want?", "你想干什么？", 1)]
+    [InlineData("Drethmoor", "何の用じゃ？", "Well, what is it you're after, eh?", "说吧，找老头子有什么事？", "Dovan", "何の用だ？", "What do you want?", "你想干什么？", 0)]
+    [InlineData("Drethmoor", "わしはお前さんを信じる。", "I trust you.", "我相信你。", "Dovan", "私は君を信じる。", "I trust you.", "我相信你。", 0)]
+    [InlineData("Fenna", "{0}さん、ありがとうございます。", "Thank you, {0}.", "谢谢您，{0}。", "Telvari", "{0}、ありがとうございます。", "Thank you, {0}.", "谢谢你，{0}。", 0)]
+    public void A_rows_wording_is_read_apart_from_its_speakers_own_words(string a, string jaA, string enA, string zhA,
+        string b, string jaB, string enB, string zhB, int faults)
+    {
+        var voices = Voices.ReadVoices();
+        var (va, vb) = (voices[a], voices[b]);
+        int found = VoiceFree(va, jaA) == VoiceFree(vb, jaB) ? 0 : (enA == enB ? 1 : 0) + (ZhFree(va, zhA) == ZhFree(vb, zhB) ? 1 : 0);
+        Assert.Equal(faults, found);
+    }
+
+    /// <summary>Every name a sheet row says in English or Chinese, a person's or one filled in, stands bare: no Mr
+    /// before it, no 先生 after it.</summary>
+    [Fact]
+    public void Every_sheet_row_says_names_bare_in_English_and_Chinese()
+    {
+        var faults = new List<string>();
+        foreach (var sheet in CharaTextGenerator.Build(Root))
+            foreach (var row in sheet.Rows.Where(r => r.Entry is not null && r.Key != "gap"))
+                foreach (var (what, how) in Content.Endings.TitleFaults(row.Text[1], row.Text[2]))
+                    if (!Terms.Excepted(row.Key.StartsWith(sheet.Name + ".", StringComparison.Ordinal) ? "people.txt:" + row.Key : "lines.txt:" + row.Key, what))
+                        faults.Add($"{sheet.Name} {row.Key}: {how}\n    {row.Text[1]}\n    {row.Text[2]}");
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    [Theory]
+    [InlineData("Thank you, Mr {0}.", "谢谢你，{0}。", 1)]
+    [InlineData("Thank you, {0}.", "谢谢您，{0}先生。", 1)]
+    [InlineData("Ask Ms Calder.", "去问卡尔德女士。", 2)]
+    [InlineData("Ask Calder. Ladies and gentlemen, the Engineer!", "去问卡尔德。女士们先生们，工程师来了！", 0)]
+    public void A_title_on_a_name_is_read(string en, string zh, int faults) => Assert.Equal(faults, Content.Endings.TitleFaults(en, zh).Count());
+
     /// <summary>A name list a person speaks carries their form of the names (its form of address): none in English and
     /// Chinese, the voice table's suffix for all in Japanese.</summary>
     [Fact]

@@ -49,7 +49,7 @@ public sealed class VoiceTests
         {
             if (!where.StartsWith("Entity_", StringComparison.Ordinal) || cells[0] is null) continue;
             read++;
-            foreach (var (what, how) in Endings.SexFaults(cells[0]!, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!))
+            foreach (var (what, how) in Endings.SexFaults(cells[0]!, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!, Endings.SceneOwner(where)))
                 if (!Terms.Excepted(where, what))
                     faults.Add($"{where}: {what}: {how}\n    {cells[0]}\n    {cells[1]}\n    {cells[2]}");
         }
@@ -58,7 +58,7 @@ public sealed class VoiceTests
         var all = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
         foreach (var e in Terms.Exceptions.Where(e => e.What == Endings.HeShe))
             if (!all.TryGetValue(e.Where, out var c) || c[0] is null
-                || !Endings.SexFaults(c[0]!, c[1] ?? c[0]!, c[2] ?? c[0]!).Any(f => f.What == Endings.HeShe))
+                || !Endings.SexFaults(c[0]!, c[1] ?? c[0]!, c[2] ?? c[0]!, Endings.SceneOwner(e.Where)).Any(f => f.What == Endings.HeShe))
                 faults.Add($"{e.Where}: the exception for {Endings.HeShe} stands for no such word");
         Assert.True(faults.Count == 0, $"{faults.Count} rows give a person another sex than their record's:\n" + string.Join("\n", faults));
     }
@@ -79,9 +79,39 @@ public sealed class VoiceTests
     [InlineData("Calder. And behind him, Fenna.", "カルダー。その後ろにフェンナ。", "卡尔德。他身后还有芬娜。", Endings.HeShe)]
     [InlineData("He said so.", "彼がそう言った。", "他这么说。", null)]
     [InlineData("Goodnight, Quorl-san.", "おやすみ、クオールさん。", "晚安，奎尔。", "voice.name")]
+    // the one called is spoken to: "him" is then the other one named, Dovan, of neither sex
+    [InlineData("Leave him alone, Wylo. This is what Dovan having fun looks like.", "ほっといてあげて、ワイロ。", "别管他了，威洛。多凡开心的时候就是这个样子。", Endings.HeShe)]
+    [InlineData("Let it be, Wylo. This is what Dovan having fun looks like.", "ほっといてあげて、ワイロ。", "别打扰了，威洛。多凡开心的时候就是这个样子。", null)]
+    [InlineData("Wylo, leave him alone. He's having fun, Dovan.", "ワイロ、ほっといて。", "威洛，别管他。", null)]
+    // a name stands bare in English and Chinese, before a title or after
+    [InlineData("Into the galley socket, Mr Quorl.", "厨房のコンセントです、クオールさん。", "插在厨房的插座上，奎尔。", "voice.name")]
+    [InlineData("Into the galley socket, Quorl.", "厨房のコンセントです、クオールさん。", "插在厨房的插座上，奎尔先生。", "voice.name")]
+    [InlineData("Then you never saw Mister Fluff on my bunk.", "モフさんのこと。", "那你也没看见我床上的毛毛先生。", null)]
+    // someone the English leaves unknown ("they", a name filled in) is given no sex in the other languages
+    [InlineData("I keep thinking about {1}. I hope they dream of something nice.", "{1}のことが頭から離れねえ。", "我一直在想{1}。希望他能做个好梦。", Endings.HeShe)]
+    [InlineData("I keep thinking about {1}. I hope they dream of something nice.", "{1}のことが頭から離れねえ。", "我一直在想{1}。但愿能做个好梦。", null)]
+    [InlineData("Say that you trust someone and stand by them.", "誰かを信じると言い切る。", "宣称你信任某人并站在他那边。", Endings.HeShe)]
+    [InlineData("Defended {0} and questioned her accuser.", "{0}をかばい、疑った者を問いただした。", "为{0}作保，并质问了怀疑她的人。", Endings.HeShe)]
+    [InlineData("Defended {0} and questioned the accuser.", "{0}をかばい、疑った者を問いただした。", "为{0}作保，并质问了怀疑者。", null)]
+    [InlineData("Will you come with me, {0}? I'd rather not face her alone.", "一緒に来てくれる？　{0}。\\n彼女と一人で向き合うのは怖くて。", "你能陪我去吗，{0}？我不太想一个人面对她。", null)]
     public void A_rows_he_and_she_are_read_against_the_people_it_names(string en, string ja, string zh, string? expected)
     {
         var found = Endings.SexFaults(en, ja, zh).Select(f => f.What).Distinct().ToList();
+        if (expected is null) Assert.Empty(found);
+        else Assert.Equal([expected], found);
+    }
+
+    /// <summary>A row that names no one, in a scene of a person of neither sex, may speak of them: it gives no one a
+    /// sex (or says whom it speaks of in the exceptions); in other scenes such a row is not read.</summary>
+    [Theory]
+    [InlineData("Entity_ScenarioMiroText/09.lobby.tsv:23", "...She didn't even look back.", "……振り返りもしなかった。", "……她连头都没回。", Endings.HeShe)]
+    [InlineData("Entity_ScenarioMiroText/09.lobby.tsv:23", "...Not even a look back.", "……振り返りもしなかった。", "……连头都没回。", null)]
+    [InlineData("Entity_ScenarioEndingText/12.dovan-kelmir.tsv:6", "He led the crew where he wanted.", "乗組員を導いていた。", "把船员引到了想要的地方。", Endings.HeShe)]
+    [InlineData("Entity_ScenarioEndingText/11.nirel-crew.tsv:3", "She didn't even look back.", "振り返りもしなかった。", "她连头都没回。", null)]
+    [InlineData("Entity_ScenarioMiroText/04.pictures.tsv:35", "I've never seen Nirel smile like that. She's happy.", "ニレルのあんな笑顔。", "我从没见过妮蕾尔那样笑。", null)]
+    public void A_row_that_names_no_one_is_read_against_its_scenes_person(string where, string en, string ja, string zh, string? expected)
+    {
+        var found = Endings.SexFaults(en, ja, zh, Endings.SceneOwner(where)).Select(f => f.What).Distinct().ToList();
         if (expected is null) Assert.Empty(found);
         else Assert.Equal([expected], found);
     }

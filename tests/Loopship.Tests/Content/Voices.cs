@@ -183,7 +183,9 @@ internal static partial class Voices
                 yield return new Spoken((own ? "people.txt:" : "lines.txt:") + row.Key, sheet.Name, row.Text[0], row.Text[2]);
             }
         foreach (var (where, cells) in rows)
-            if (where.StartsWith("lines.txt:", StringComparison.Ordinal) && cells[0] is not null && where != "lines.txt:gap")
+            // A register's line (key~register) is no shared line: the sheets of its voices give it, read above.
+            if (where.StartsWith("lines.txt:", StringComparison.Ordinal) && cells[0] is not null && where != "lines.txt:gap"
+                && !where.Contains('~', StringComparison.Ordinal))
                 yield return new Spoken(where, Shared, cells[1] ?? cells[0]!, cells[2] ?? cells[0]!);
     }
 
@@ -416,6 +418,46 @@ internal static partial class Endings
     [GeneratedRegex(@"彼女(?!ら|たち)")]
     private static partial Regex JaShe();
 
+    [GeneratedRegex(@"\b(?:they|them|their|theirs|themselves|themself)\b", RegexOptions.IgnoreCase)]
+    private static partial Regex EnThey();
+
+    /// <summary>A cell with the calls of <paramref name="name"/> taken out: the name opening a sentence before a
+    /// comma, or closing one after a comma (in Japanese and Chinese with its suffix).</summary>
+    private static string Uncalled(string cell, string name, bool english) => english
+        ? Regex.Replace(cell, @"(^|[.!?…]\s*)" + Regex.Escape(name) + @",|,\s*" + Regex.Escape(name) + @"(?=[.!?…]|$)", "$1")
+        : Regex.Replace(cell, @"(^|[。！？…\n]|\\n)" + Regex.Escape(name) + @"(?:さん|ちゃん)?[、，]|[、，]" + Regex.Escape(name) + @"(?:さん|ちゃん)?(?=[。！？…]|$)", "$1");
+
+    [GeneratedRegex(@"\{\d\}")]
+    private static partial Regex Slot();
+
+    /// <summary>A title on a name in English (Mr Quorl, Ms {0}) or in Chinese (奎尔先生, {0}女士), each as
+    /// ("voice.name", how): every form of a name is bare in English and Chinese, the voice table's suffixes being the
+    /// Japanese ones.</summary>
+    public static IEnumerable<(string What, string How)> TitleFaults(string en, string zh)
+    {
+        foreach (string name in Voices.People.Select(p => Regex.Escape(p.En)).Append(@"\{\d\}"))
+            if (Regex.Match(en, @"\b(?:Mr|Mrs|Ms|Miss|Mister|Sir|Madam|Lady)\.? " + name + (name[0] == '\\' ? "" : @"\b")) is { Success: true } t)
+                yield return ("voice.name", $"English puts a title before a name: \"{t.Value}\"");
+        foreach (string name in Voices.People.Select(p => Regex.Escape(p.Zh)).Append(@"\{\d\}"))
+            if (Regex.Match(zh, name + "(?:先生|女士|小姐|太太|阁下)") is { Success: true } z)
+                yield return ("voice.name", $"Chinese puts a title after a name: \"{z.Value}\"");
+    }
+
+    /// <summary>A cell with the calls of a name filled in taken out ("{0}, ..." or "..., {0}." and a call standing
+    /// alone, "{0}。"), so that what is left speaks of someone.</summary>
+    private static string UncalledSlots(string cell, bool english) => english
+        ? Regex.Replace(cell, @"(^|[.!?…]\s*)\{\d\}(?:-\w+)?(?=[,.!?])|,\s*\{\d\}(?=[.!?…]|$)", "$1")
+        : Regex.Replace(cell, @"(^|[。！？…\n　]|\\n)小?\{\d\}(?:さん|ちゃん)?(?=[、，。！？])|[、，]\{\d\}(?:さん|ちゃん)?(?=[。！？…]|$)", "$1");
+
+    /// <summary>The person whose scene a table row stands in ("Entity_ScenarioMiroText/..." and the ending
+    /// "Entity_ScenarioEndingText/12.dovan-kelmir.tsv:6" are Miro's and Dovan's), or null.</summary>
+    public static string? SceneOwner(string where)
+    {
+        var m = Regex.Match(where, @"^Entity_Scenario(\w+?)Text/(?:\d+\.([a-z]+)-)?");
+        if (!m.Success) return null;
+        return Voices.SpeakerOf(m.Groups[1].Value == "Ending" && m.Groups[2].Success ? m.Groups[2].Value : m.Groups[1].Value);
+    }
+
     /// <summary>A Japanese suffix hung on a name in English (Vesa-san).</summary>
     [GeneratedRegex(@"\b[A-Z][a-zA-Z]+-(?:san|chan|sama|kun|dono)\b")]
     private static partial Regex EnSuffix();
@@ -429,15 +471,36 @@ internal static partial class Endings
     /// <summary>The exceptions' name for a row's "he" or "she" of another sex than the record's.</summary>
     public const string HeShe = "voice.he-she";
 
-    public static List<(string What, string How)> SexFaults(string en, string ja, string zh)
+    public static List<(string What, string How)> SexFaults(string en, string ja, string zh, string? owner = null)
     {
         var found = new List<(string, string)>();
+        // A person called (", Wylo." / "Wylo, ...") is the one spoken to, not the one spoken of.
         var named = Voices.People.Where(p => SexOf(p.En) is not null
-            && (Regex.IsMatch(en, @"\b" + p.En + @"\b") || ja.Contains(p.Ja, StringComparison.Ordinal) || zh.Contains(p.Zh, StringComparison.Ordinal)))
+            && (Regex.IsMatch(Uncalled(en, p.En, true), @"\b" + p.En + @"\b") || Uncalled(ja, p.Ja, false).Contains(p.Ja, StringComparison.Ordinal)
+                || Uncalled(zh, p.Zh, false).Contains(p.Zh, StringComparison.Ordinal)))
             .ToList();
         if (EnSuffix().Match(en) is { Success: true } suffix)
             found.Add(("voice.name", $"English hangs a Japanese suffix on a name: \"{suffix.Value}\""));
-        if (named.Count == 0) return found;
+        found.AddRange(TitleFaults(en, zh));
+        if (named.Count == 0)
+        {
+            // A row that names no one speaks of someone the talk around it gives: in the scene of a person of
+            // neither sex that may be them, and where the English says "they" it is someone the row leaves unknown.
+            var words = new[] { ("English", en, EnHe(), EnShe()), ("Japanese", ja, JaHe(), JaShe()), ("Chinese", zh, ZhHe(), ZhShe()) }
+                .SelectMany(l => new[] { (l.Item1, l.Item3.Match(l.Item2)), (l.Item1, l.Item4.Match(l.Item2)) })
+                .Where(w => w.Item2.Success).ToList();
+            if (owner is not null && SexOf(owner) == 2)
+                foreach (var (lang, w) in words)
+                    found.Add((HeShe, $"{lang} says \"{w.Value}\" in a row of {owner}'s scene that names no one: say whom it speaks of"));
+            else if (EnThey().IsMatch(en) && !EnHe().IsMatch(en) && !EnShe().IsMatch(en))
+                foreach (var (lang, w) in words)
+                    found.Add((HeShe, $"{lang} says \"{w.Value}\" of someone the English leaves unknown (\"they\")"));
+            // A name filled in that the row speaks of, not only calls, may be anyone's.
+            else if (Slot().IsMatch(UncalledSlots(en, true) + UncalledSlots(ja, false) + UncalledSlots(zh, false)))
+                foreach (var (lang, w) in words)
+                    found.Add((HeShe, $"{lang} says \"{w.Value}\" in a row that speaks of a name filled in, which may be anyone's"));
+            return found;
+        }
         bool man = named.Any(p => SexOf(p.En) == 0), woman = named.Any(p => SexOf(p.En) == 1);
         string who = string.Join(", ", named.Select(p => $"{p.En} ({SexOf(p.En) switch { 0 => "a man", 1 => "a woman", _ => "neither" }})"));
         foreach (var (lang, text, he, she) in new[] { ("English", en, EnHe(), EnShe()), ("Japanese", ja, JaHe(), JaShe()), ("Chinese", zh, ZhHe(), ZhShe()) })

@@ -165,7 +165,7 @@ public sealed class Miro8ScenarioTests
             Assert.False(blackOverLines, at);
             Assert.DoesNotContain(log, l => l.Contains("is taken", StringComparison.Ordinal));
             Assert.Contains(f.Offers, o => o.Contains("Take Miro's hand", StringComparison.Ordinal));
-            Assert.Contains(f.Offers, o => o.Contains("Tell them to go", StringComparison.Ordinal));
+            Assert.Contains(f.Offers, o => o.Contains("Tell Miro to go", StringComparison.Ordinal));
             // completed: never again in this save
             img.day = 1;
             img.state = GameData.gs_Morning;
