@@ -157,7 +157,12 @@ public partial class SaveDataManager
         if (kept) TryFs(() => _fs.DeleteDirectory(deleted), "remove the deleted slot");
     }
 
-    // At the start: the list of what is not yet told.
+    /// <summary>How many files one entry of the list holds at most (a folder's snapshots and its two game files).</summary>
+    private const int UntoldFilesKept = 4096;
+
+    // At the start: the list of what is not yet told. Only the folders a set-aside is made in are taken (the options'
+    // folder and the slots'), one entry a folder and kind, each file once: a list written by hand or by a fault, its
+    // lines repeated, tells each copy once, and reading it takes work bounded by those few folders.
     private void ReadUntold()
     {
         _untold.Clear();
@@ -165,17 +170,36 @@ public partial class SaveDataManager
         {
             if (_fs.EntryKind(UntoldPath) != StorageEntryKind.File) return;
             string text = Encoding.UTF8.GetString(_fs.ReadAllBytes(UntoldPath, 1 << 20));
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var byEntry = new List<(SetAsideKind Kind, string Folder, List<string> Files)>();
             foreach (string line in text.Split('\n'))
             {
                 string[] parts = line.Split('\t');
                 if (parts.Length < 3) continue;
                 var kind = parts[0] switch { "copy" => SetAsideKind.Copy, "options" => SetAsideKind.OptionsPlace, _ => (SetAsideKind)(-1) };
                 string folder = parts[1];
-                if (kind < 0 || !folder.StartsWith("/save/", StringComparison.Ordinal)) continue;
-                string[] files = parts[2..].Where(f => f.StartsWith(folder + "/", StringComparison.Ordinal)).ToArray();
-                if (files.Length > 0) _untold.Add(new Untold(kind, folder, files));
+                if (kind < 0 || !IsSetAsideFolder(folder)) continue;
+                int at = byEntry.FindIndex(e => e.Kind == kind && e.Folder == folder);
+                if (at < 0)
+                {
+                    byEntry.Add((kind, folder, []));
+                    at = byEntry.Count - 1;
+                }
+                var files = byEntry[at].Files;
+                foreach (string f in parts.AsSpan(2))
+                    if (files.Count < UntoldFilesKept && f.StartsWith(folder + "/", StringComparison.Ordinal) && seen.Add(f)) files.Add(f);
             }
+            foreach (var (kind, folder, files) in byEntry)
+                if (files.Count > 0) _untold.Add(new Untold(kind, folder, files.ToArray()));
         }, "read the list of copies set aside");
+    }
+
+    // The folders a set-aside is made in: the options' folder and each slot's.
+    private static bool IsSetAsideFolder(string folder)
+    {
+        if (folder == SettingDirectory) return true;
+        for (int slot = 0; slot < MAX_SLOTID_NUM; slot++) if (folder == SlotDirectory(slot)) return true;
+        return false;
     }
 
     // A set-aside about to be made: on the list before its files move (a file that never moved is dropped from it when

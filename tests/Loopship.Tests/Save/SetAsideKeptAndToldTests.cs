@@ -308,6 +308,39 @@ public sealed class SetAsideKeptAndToldTests
     }
 
     /// <summary>
+    /// The list of copies to tell with its lines repeated (a fault's or a hand's: the same copy under the other kind,
+    /// the same line five times, twenty thousand times within the size the list is read to) tells each copy once, and
+    /// the next start tells nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(20_000, false)]
+    [InlineData(3, true)]
+    public void A_copy_listed_many_times_is_told_once(int times, bool alsoAsTheOtherKind)
+    {
+        using var dir = new TempDir();
+        WithCopiesToldBefore(dir.Path);
+        string line = "copy\t/save/slot0\t/save/slot0/auto.data.aside\n";
+        string text = string.Concat(Enumerable.Repeat(line, times));
+        if (alsoAsTheOtherKind) text += "options\t/save/slot0\t/save/slot0/auto.data.aside\n" + line;
+        Assert.True(text.Length < 1 << 20);
+        File.WriteAllText(dir.Full(SaveDataManager.UntoldPath), text);
+        var pattern = Expected.Notice(new Told(SetAsideWords.CopyRow, "save/slot0", "Ann"), 1, dir.Path);
+        using (var run = new TitleRun(dir.Path))
+        {
+            var seen = TitleNotices(run);
+            Assert.True(seen.Count == 1 && pattern.IsMatch(seen[0]), $"{times} lines: the player read:\n{string.Join("\n", seen)}");
+            Assert.False(run.Sdm.SetAsideToTell);
+        }
+        Assert.False(File.Exists(dir.Full(SaveDataManager.UntoldPath)));
+        using (var run = new TitleRun(dir.Path))
+        {
+            run.Play.Run(30);
+            Assert.Null(run.Top(TitleScreen.NoticeLayer));
+        }
+    }
+
+    /// <summary>
     /// A slot whose auto file and newest snapshot are refused goes on from the snapshot before them; that game's first
     /// save sets the two refused files aside, and the next start tells them once, with the folder they lie in, even
     /// though the process that set them aside never showed a notice.
