@@ -266,7 +266,9 @@ public partial class SaveDataManager
                     continue;
                 }
                 // An earlier file than the auto file gets its own caption: the time in the options' is the auto file's.
-                if (from == AutoFileName && CaptionSays(caption.detail, img)) continue;
+                // The empty caption of a slot found by its auto file (below: with the time of that file) stays so
+                // until the slot's next save; one emptied otherwise (no time) is made again from the game.
+                if (from == AutoFileName && ((caption.detail == "" && caption.date >= CaptionDate(CaptionEpoch)) || CaptionSays(caption.detail, img))) continue;
                 DevLog.Write("save: the caption of slot " + slot + " is not its game's; it is read again from " + from);
             }
             else
@@ -277,8 +279,12 @@ public partial class SaveDataManager
                 DevLog.Write("save: slot " + slot + " holds a game the options call unused (" + from + "); it is in use");
                 if (optionsMissing && from == AutoFileName)
                 {
-                    // As a start without an options file always did: in use, its caption empty until the next save.
+                    // As a start without an options file always did: in use, its caption empty until the next save,
+                    // ordered among the slots by the time of its auto file.
                     caption.detail = "";
+                    DateTime? autoWritten = null;
+                    TryFs(() => autoWritten = _fs.LastWriteTime(SlotFile(slot, from)), "read the time a slot file was written");
+                    caption.date = CaptionDate(autoWritten ?? Util.LocalNow());
                     continue;
                 }
             }

@@ -248,7 +248,8 @@ public sealed class OfferedGameTests
 
     /// <summary>
     /// With the options file deleted, a slot whose auto file loads is in use again with an empty caption until its
-    /// next save; the settings notice shows, and Continue loads the game with no other word.
+    /// next save (at that start and the next ones); the settings notice shows, and Continue loads the game with no
+    /// other word.
     /// </summary>
     [Fact]
     public void With_the_options_deleted_a_slot_found_by_its_auto_file_is_offered_with_an_empty_caption_and_loads()
@@ -263,13 +264,22 @@ public sealed class OfferedGameTests
         Assert.True(m.SaveData(0));
         File.Delete(dir.Full(OptionsPath));
 
+        // The start that makes the options again, and one after it with no save between: the caption stays empty.
+        using (var first = new TitleRun(dir.Path))
+        {
+            var shown = new SaveDataManager.SaveDataSlotParam { detail = "x" };
+            Assert.Equal(1, first.Sdm.GetSlotParam(2, shown));
+            Assert.Equal("", shown.detail);
+            Assert.IsType<YesNoDialogScreen>(first.Top(TitleScreen.NoticeLayer));
+            CloseNotices(first);
+        }
+        Assert.True(File.Exists(dir.Full(OptionsPath)));
         using var run = new TitleRun(dir.Path);
         Assert.True(run.Sdm.IsSlotExist(2));
         Assert.False(run.Sdm.IsSlotExist(0) || run.Sdm.IsSlotExist(1));
         var caption = new SaveDataManager.SaveDataSlotParam { detail = "x" };
         Assert.Equal(1, run.Sdm.GetSlotParam(2, caption));
         Assert.Equal("", caption.detail);
-        Assert.IsType<YesNoDialogScreen>(run.Top(TitleScreen.NoticeLayer));
         CloseNotices(run);
         var title = (TitleScreen)run.Top(0)!;
         Assert.Equal(1, title.selectTgt);
