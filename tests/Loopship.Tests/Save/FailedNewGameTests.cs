@@ -260,11 +260,13 @@ public sealed class FailedNewGameTests
             run.Until(() => run.Top(50001) is LoadingScreen || run.Top(SlotScreen.DialogLayer) is not null, 120, where + ": the load");
             if (run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen)
             {
+                run.Play.Run(30);
                 // the notice of an earlier save, never the cannot-load one: the played game stays at its own names
                 // until the new game's replaces it
-                Assert.True(load.m_saveState == Screen.SaveState.SlotBroken,
+                Assert.True(load.m_saveState == Screen.SaveState.Wait
+                            && string.Concat(TitleRun.DialogLines(run.Top(SlotScreen.DialogLayer)!)).StartsWith(
+                                run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow).Split('\n')[0], StringComparison.Ordinal),
                     $"{where}: the notice in state {load.m_saveState}; the slot holds {string.Join(", ", StartUpLeavesRefusedSlotsTests.Files(Path.Combine(dir.Path, "save", "slot0")).Keys)}");
-                run.Play.Run(30);
                 run.Tap(Key.Enter);
             }
             run.Until(() => run.Top(50001) is LoadingScreen, 120, where + ": the loading screen");

@@ -140,9 +140,12 @@ public sealed class OfferedGameTests
             run.Play.Run(30);
             var notice = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
             var lines = notice.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
-            string row = run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow);
+            // it names the loop and day of the save the game goes on from
+            string row = string.Format(run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow), offeredImage.loop, offeredImage.day);
             Assert.Equal(row.Replace("\\n", "").Replace("\n", ""), string.Concat(lines));
             Assert.Equal(row.Replace("\\n", "\n").Split('\n').Length, lines.Length);
+            Assert.Contains($"loop {offeredImage.loop}, day {offeredImage.day}.", string.Concat(lines));
+            Assert.Equal(Screen.SaveState.Wait, load.m_saveState);
             run.Tap(Key.Enter);
             run.Until(() => run.Top(50001) is LoadingScreen, 120, what + ": the loading screen");
             run.Until(() => run.Sdm.m_saveDataImage.pellExp == offeredImage.pellExp, 600, what + ": the offered game loaded");
@@ -315,9 +318,12 @@ public sealed class OfferedGameTests
         run.Play.Run(30);
         var notice = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
         var lines = notice.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
-        var row = run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow).Replace("\\n", "\n").Split('\n');
+        // the save it goes on from: the newest snapshot, loop 1, day 3, in the words of each language
+        var row = string.Format(run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow), 1, 3).Replace("\\n", "\n").Split('\n');
         Assert.Equal(row, lines);
         Assert.DoesNotContain(lines, l => l.Contains('{') || l.Contains('\\'));
+        string said = language switch { DeviceLanguage.Japanese => "1周目・3日目", DeviceLanguage.ChineseSimplified => "第1次循环·第3天", _ => "loop 1, day 3" };
+        Assert.Contains(said, lines[^1]);
         run.Tap(Key.Enter);
         run.Until(() => run.Top(50001) is LoadingScreen, 120, "the loading screen");
     }
