@@ -382,7 +382,10 @@ public partial class SaveDataManager
             write = kind == StorageEntryKind.None
                     || !_fs.ReadAllBytes(snapshot, SavePipeline.MaxFileBytes).AsSpan().SequenceEqual(bytes);
             var taken = new HashSet<string>(StringComparer.Ordinal);
-            if (kind == StorageEntryKind.File && write) aside.Add((snapshot, FreeSetAsideName(snapshot, taken)));
+            // A snapshot whose very bytes a copy set aside before holds (a new game cut short after its auto file,
+            // whose own set-aside copied the loop start) is written over as it is: it is kept there already.
+            if (kind == StorageEntryKind.File && write && KeptCopyOf(snapshot, _fs.ReadAllBytes(snapshot, SavePipeline.MaxFileBytes)) is null)
+                aside.Add((snapshot, FreeSetAsideName(snapshot, taken)));
             // With the auto file's own snapshot not in place, the later ones are all the slot has of those times.
             foreach (string name in _fs.ListFiles(PastDirectory(slot)))
             {
@@ -428,6 +431,22 @@ public partial class SaveDataManager
             if (!taken.Contains(name) && _fs.EntryKind(name) == StorageEntryKind.None && taken.Add(name)) return name;
         }
         throw new IOException("every set-aside name of " + path + " is taken");
+    }
+
+    // The copy set aside under one of the path's set-aside names that holds these very bytes; null when none does. A
+    // copy made before is not made again.
+    private string? KeptCopyOf(string path, ReadOnlySpan<byte> bytes)
+    {
+        for (int n = 0; n < SetAsideKeep; n++)
+        {
+            string name = SetAsideName(path, n);
+            if (_fs.EntryKind(name) != StorageEntryKind.File) continue;
+            byte[] kept;
+            try { kept = _fs.ReadAllBytes(name, SavePipeline.MaxFileBytes); }
+            catch (IOException) { continue; }
+            if (kept.AsSpan().SequenceEqual(bytes)) return name;
+        }
+        return null;
     }
 
     // The snapshot a save of that day and state writes: "0100.data" for a loop's set-up, else "past/DDSS.data".
@@ -815,9 +834,10 @@ public partial class SaveDataManager
 
         // A folder this new game did not make may hold a game the options did not list: it is set aside first.
         var setAside = new List<(string From, string To)>();
-        if (existed && !SetAsideForNewGame(slotId, setAside))
+        var keptBefore = new List<(string From, string To)>();
+        if (existed && !SetAsideForNewGame(slotId, setAside, keptBefore))
         {
-            PutBack(slotId, setAside);
+            PutBack(slotId, setAside, keptBefore);
             RemoveMadePast(slotId, pastExisted);
             isSaving = false;
             return false;
@@ -842,8 +862,8 @@ public partial class SaveDataManager
         if (!existed) TryFs(() => _fs.DeleteDirectory(SlotDirectory(slotId)), "remove a partial slot directory");
         else
         {
-            RemoveNewGameFiles(slotId, setAside);
-            PutBack(slotId, setAside);
+            RemoveNewGameFiles(slotId, [.. setAside, .. keptBefore]);
+            PutBack(slotId, setAside, keptBefore);
             RemoveMadePast(slotId, pastExisted);
         }
         isSaving = false;
@@ -897,35 +917,39 @@ public partial class SaveDataManager
     /// names or the new one there, never neither. Each file set aside is added to the list; false when something
     /// cannot be set aside.
     /// </summary>
-    private bool SetAsideForNewGame(int slot, List<(string From, string To)> moved)
+    private bool SetAsideForNewGame(int slot, List<(string From, string To)> moved, List<(string From, string To)> keptBefore)
     {
         bool done = TryFs(() =>
         {
             var taken = new HashSet<string>(StringComparer.Ordinal);
-            var aside = new List<(string From, string To)>();
+            var aside = new List<(string From, string To, byte[]? Bytes)>();
             foreach (string name in _fs.ListFiles(PastDirectory(slot)))
             {
                 if (!IsSnapshotName(name)) continue;
                 string path = PastDirectory(slot) + "/" + name;
-                aside.Add((path, FreeSetAsideName(path, taken)));
+                aside.Add((path, FreeSetAsideName(path, taken), null));
             }
             foreach (string name in new[] { LoopStartFileName, AutoFileName })
             {
                 string path = SlotFile(slot, name);
-                if (_fs.EntryKind(path) != StorageEntryKind.None) aside.Add((path, FreeSetAsideName(path, taken)));
-            }
-            RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), aside.Select(a => a.To).ToList());
-            foreach (var move in aside)
-            {
+                var kind = _fs.EntryKind(path);
+                if (kind == StorageEntryKind.None) continue;
                 byte[]? bytes = null;
-                if (!move.From.StartsWith(PastDirectory(slot) + "/", StringComparison.Ordinal) && _fs.EntryKind(move.From) == StorageEntryKind.File)
+                if (kind == StorageEntryKind.File)
                 {
-                    try { bytes = _fs.ReadAllBytes(move.From, SavePipeline.MaxFileBytes); }
+                    try { bytes = _fs.ReadAllBytes(path, SavePipeline.MaxFileBytes); }
                     catch (IOException) { bytes = null; }   // too long or unreadable: moved instead
                 }
-                if (bytes is not null) _fs.WriteAllBytes(move.To, bytes);
-                else _fs.Move(move.From, move.To);
-                moved.Add(move);
+                // A copy set aside before that holds these very bytes (a new game cut short here) is not made again.
+                if (bytes is not null && KeptCopyOf(path, bytes) is { } kept) keptBefore.Add((path, kept));
+                else aside.Add((path, FreeSetAsideName(path, taken), bytes));
+            }
+            RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), aside.Select(a => a.To).ToList());
+            foreach (var (from, to, bytes) in aside)
+            {
+                if (bytes is not null) _fs.WriteAllBytes(to, bytes);
+                else _fs.Move(from, to);
+                moved.Add((from, to));
             }
         }, "set aside the files a new game would replace");
         ForgetSnapshots(slot);
@@ -934,8 +958,15 @@ public partial class SaveDataManager
 
     // A new game that did not come about: what it set aside goes back to its place when nothing stands there; a copy
     // of a file still in its place, the same bytes, is removed; what cannot go back stays set aside, and is told.
-    private void PutBack(int slot, List<(string From, string To)> moved)
+    private void PutBack(int slot, List<(string From, string To)> moved, List<(string From, string To)> keptBefore)
     {
+        // A file whose copy was set aside before goes back as a copy of it when its place is empty; that copy stays.
+        foreach (var (from, kept) in keptBefore)
+            TryFs(() =>
+            {
+                if (_fs.EntryKind(from) == StorageEntryKind.None && _fs.EntryKind(kept) == StorageEntryKind.File)
+                    _fs.WriteAllBytes(from, _fs.ReadAllBytes(kept, SavePipeline.MaxFileBytes));
+            }, "put back a file kept aside before");
         for (int i = moved.Count - 1; i >= 0; i--)
         {
             var (from, to) = moved[i];
@@ -948,6 +979,8 @@ public partial class SaveDataManager
         }
         ForgetSnapshots(slot);
         TellSetAside(slot, moved);
+        // What went back is off the list of copies to tell now, not at the next start.
+        PruneUntold();
     }
 
     private void TellSetAside(int slot, List<(string From, string To)> moved)

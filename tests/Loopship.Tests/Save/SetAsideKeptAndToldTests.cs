@@ -308,6 +308,57 @@ public sealed class SetAsideKeptAndToldTests
     }
 
     /// <summary>
+    /// A new game over a folder of a game the load refuses, stopped after its set-aside (before its first write, or
+    /// between its auto file and its loop start): the next start sets nothing aside a second time (no two copies set
+    /// aside hold the same bytes) and tells once what was the player's, the game the folder held.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_after_a_new_game_cut_short_sets_nothing_aside_twice_and_tells_the_players_game(bool autoWritten)
+    {
+        using var dir = new TempDir();
+        RefusedFolder(dir.Path, readable: true);
+        byte[] options = File.ReadAllBytes(dir.Full(OptionsPath));
+        byte[] loopStart = File.ReadAllBytes(dir.Full("save/slot0/0100.data"));
+        byte[] auto = File.ReadAllBytes(dir.Full("save/slot0/auto.data"));
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        // the stop: the options not written, the loop start (and the auto file) not yet replaced
+        File.WriteAllBytes(dir.Full(OptionsPath), options);
+        File.WriteAllBytes(dir.Full("save/slot0/0100.data"), loopStart);
+        if (!autoWritten) File.WriteAllBytes(dir.Full("save/slot0/auto.data"), auto);
+        Assert.True(File.Exists(dir.Full(SaveDataManager.UntoldPath)));
+
+        var pattern = Expected.Notice(new Told(SetAsideWords.CopyRow, "save/slot0", "Ann"), 1, dir.Path);
+        using (var run = new TitleRun(dir.Path))
+        {
+            Assert.Equal(autoWritten, run.Sdm.IsSlotExist(0));
+            var seen = TitleNotices(run);
+            Assert.True(seen.Count == 1 && pattern.IsMatch(seen[0]), "the player read:\n" + string.Join("\n", seen) + "\nwanted: " + pattern);
+        }
+        using (var run = new TitleRun(dir.Path))
+        {
+            run.Play.Run(30);
+            Assert.Null(run.Top(TitleScreen.NoticeLayer));
+            // the new game again, where the start left the slot unused: what it would set aside is kept already
+            if (!autoWritten)
+            {
+                run.OpenSetUp(0);
+                Assert.Empty(run.SlotNotices);
+            }
+        }
+        var kept = PlayersFiles(dir.Path).Where(f => IsKeptName(f.Key)).ToArray();
+        foreach (var a in kept)
+            foreach (var b in kept)
+                Assert.False(string.CompareOrdinal(a.Key, b.Key) < 0 && Original(a.Key) == Original(b.Key) && a.Value.AsSpan().SequenceEqual(b.Value),
+                    $"{a.Key} and {b.Key} are the same copy");
+        static string Original(string kept) => kept[..kept.LastIndexOf(SaveDataManager.SetAsideSuffix, StringComparison.Ordinal)];
+        Assert.Contains(kept, f => f.Value.AsSpan().SequenceEqual(loopStart));
+        Assert.Contains(kept, f => f.Value.AsSpan().SequenceEqual(auto));
+    }
+
+    /// <summary>
     /// The list of copies to tell with its lines repeated (a fault's or a hand's: the same copy under the other kind,
     /// the same line five times, twenty thousand times within the size the list is read to) tells each copy once, and
     /// the next start tells nothing.
