@@ -57,8 +57,8 @@ public partial class SaveDataManager
         public int SetAsideAfter = -1;
         public bool SetAsideDone;
         public readonly List<string> SetAside = [];
-        /// <summary>The moves planned for that set-aside (from, to), made by the worker before the game is written.</summary>
-        public readonly List<(string From, string To)> SetAsidePlan = [];
+        /// <summary>The game loaded from the slot (name, loop): the files of another game are set aside with them.</summary>
+        public (string Name, int Loop) SetAsideGame;
         public bool GameWritten;
         public bool Succeeded;
         public readonly List<string> Log = [];
@@ -69,7 +69,6 @@ public partial class SaveDataManager
             SetAsideAfter = -1;
             SetAsideDone = false;
             SetAside.Clear();
-            SetAsidePlan.Clear();
             GameWritten = false;
             Succeeded = false;
             Log.Clear();
@@ -138,8 +137,11 @@ public partial class SaveDataManager
             }
             SetPrefFromData();
             ImageCopy<PrefDataFileImage>.Into(m_prefDataImage, job.Pref);
-            if (saveType <= 1 && IsSlot(job.Slot)) job.SetAsideAfter = _setAsideAtNextSave[job.Slot];
-            if (job.SetAsideAfter >= 0) PlanSetAsideAfterPoint(job.Slot, job.SetAsideAfter, job.SetAsidePlan);
+            if (saveType <= 1 && IsSlot(job.Slot))
+            {
+                job.SetAsideAfter = _setAsideAtNextSave[job.Slot];
+                job.SetAsideGame = _loadedGame[job.Slot] ?? (job.Image.pellName ?? "", job.Image.loop);
+            }
             if (saveType <= 1 && IsSlot(job.Slot)) InitSlotParam(job.Image, job.Pref.slotParam[job.Slot], Util.LocalNow(), Setting.language);
         }
         catch (Exception e)
@@ -183,7 +185,11 @@ public partial class SaveDataManager
         var job = _job;
         _handedOver = false;
         foreach (var line in job.Log) DevLog.Write(line);
-        if (job.SetAsideDone) _setAsideAtNextSave[job.Slot] = -1;
+        if (job.SetAsideDone)
+        {
+            _setAsideAtNextSave[job.Slot] = -1;
+            _offeredFrom[job.Slot] = null;
+        }
         if (job.SetAside.Count > 0)
         {
             DevLog.Write("save: slot " + job.Slot + ": set aside before the first save of the game loaded from an earlier file (not listed, put back by renaming): "
@@ -211,7 +217,7 @@ public partial class SaveDataManager
             if (job.SetAsideAfter >= 0)
             {
                 // Loaded from an earlier file than its auto file: what stands after that file is kept, not replaced.
-                SetAsideAfterPoint(slot, job.SetAsidePlan, job.SetAside);
+                SetAsideAfterPoint(slot, job.SetAsideAfter, job.SetAsideGame, job.SetAside);
                 job.SetAsideDone = true;
             }
             WriteGameFile(SlotDirectory(slot), SlotPath(s_autoPaths, slot, AutoFileName), bytes);

@@ -123,6 +123,8 @@ public partial class SaveDataManager
         _prefKeptInPlace = false;
         _prefKeptInPlaceSaid = false;
         Array.Fill(_setAsideAtNextSave, -1);
+        Array.Clear(_offeredFrom);
+        Array.Clear(_loadedGame);
         ForgetAllSnapshots();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
@@ -255,7 +257,11 @@ public partial class SaveDataManager
             if (img is null)
             {
                 img = NewestGameAmongSnapshots(slot, out from);
-                if (img is not null) _setAsideAtNextSave[slot] = PointOf(from);
+                if (img is not null)
+                {
+                    _setAsideAtNextSave[slot] = PointOf(from);
+                    _offeredFrom[slot] = from;
+                }
             }
             if (m_prefDataImage.usedSlot[slot])
             {
@@ -318,25 +324,37 @@ public partial class SaveDataManager
         return tried;
     }
 
-    // The newest of the slot's snapshots, then its loop start, that the load takes (a bounded number tried); null
-    // when none does.
-    private SaveDataFileImage? NewestGameAmongSnapshots(int slot, out string from)
+    // The slot's snapshots and loop start the load takes (a bounded number tried), the game furthest on first: the
+    // highest loop, then the latest point of it. A folder may hold files of more than one game (a loop start of a
+    // later loop beside the snapshots of an earlier one): the name of a file does not say which is the newest.
+    private List<(string Name, SaveDataFileImage Image)> GamesAmongSnapshots(int slot)
     {
-        from = "";
+        var games = new List<(string Name, SaveDataFileImage Image)>();
         foreach (string name in LatestGameCandidates(slot))
         {
             try
             {
-                var img = ReadSlotFile(slot, name, out _);
-                from = name;
-                return img;
+                games.Add((name, ReadSlotFile(slot, name, out _)));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // Refused: the next older one is tried.
+                // Refused: not offered.
             }
         }
-        return null;
+        // A stable sort: of two at the same loop and point, the one tried first (the snapshot) stays first.
+        var ranked = games.Select((g, i) => (g, i)).OrderByDescending(x => x.g.Image.loop).ThenByDescending(x => PointOf(x.g.Name)).ThenBy(x => x.i)
+                          .Select(x => x.g).ToList();
+        return ranked;
+    }
+
+    // The newest game among the slot's snapshots and loop start that the load takes; null when none does.
+    private SaveDataFileImage? NewestGameAmongSnapshots(int slot, out string from)
+    {
+        from = "";
+        var games = GamesAmongSnapshots(slot);
+        if (games.Count == 0) return null;
+        from = games[0].Name;
+        return games[0].Image;
     }
 
     // Whether a caption's first two lines are those the game's image gives (name, loop and level, in either of the
@@ -813,6 +831,8 @@ public partial class SaveDataManager
         WaitForSave();
         if (m_prefDataImage.usedSlot[slotId]) return true;
         _setAsideAtNextSave[slotId] = -1;
+        _offeredFrom[slotId] = null;
+        _loadedGame[slotId] = null;
 
         m_saveDataImage.SetDefaultValues();
         m_gameData.Initialize(m_saveDataImage);
@@ -1089,6 +1109,7 @@ public partial class SaveDataManager
         }
         m_saveDataImage = read;
         m_currentSlotId = slotId;
+        if (IsSlot(slotId)) _loadedGame[slotId] = (read.pellName ?? "", read.loop);
         return true;
     }
 
@@ -1110,7 +1131,11 @@ public partial class SaveDataManager
         }
         var failure = lastLoadFailure;
         if (!IsSlot(slotId)) return false;
-        foreach (string name in LatestGameCandidates(slotId))
+        // The game the start offered for the slot, when it still loads; else the newest one the slot holds now.
+        var tries = new List<string>();
+        if (_offeredFrom[slotId] is { } offered) tries.Add(offered);
+        tries.AddRange(GamesAmongSnapshots(slotId).Select(g => g.Name));
+        foreach (string name in tries)
         {
             if (!LoadSlot(slotId, name)) continue;
             loadedFrom = name;
@@ -1128,41 +1153,73 @@ public partial class SaveDataManager
     // point, whatever the game saved was loaded from (Continue, or the loop's start). -1 when nothing waits.
     private readonly int[] _setAsideAtNextSave = [-1, -1, -1];
 
+    // By slot, the file the start offered when the slot's auto file was missing or refused (Continue loads it).
+    private readonly string?[] _offeredFrom = new string?[MAX_SLOTID_NUM];
+
+    // By slot, the game last loaded from it (its player's name and loop): a file of the slot that holds another game is
+    // set aside by the first save after an earlier file was loaded, before anything can be written over it.
+    private readonly (string Name, int Loop)?[] _loadedGame = new (string, int)?[MAX_SLOTID_NUM];
+
     // The save point of a slot file's name: 100 for the loop start, the snapshot's four digits otherwise.
     private static int PointOf(string name) => name == LoopStartFileName ? 100 : int.Parse(name.AsSpan(PastDirectoryName.Length + 1, 4));
 
-    // The first save of a game loaded from an earlier file than its auto file: the auto file and the snapshots later
-    // than the point loaded are to be moved aside first, each to its first free set-aside name. The plan is made on
-    // the calling thread and put on the list of copies to tell before the worker moves anything, so that a stop in
-    // between still has them told at the next start.
-    private void PlanSetAsideAfterPoint(int slot, int point, List<(string From, string To)> plan)
+    // The first save of a game loaded from an earlier file than its auto file: the auto file, the snapshots later
+    // than the point loaded, and every other file of the slot that holds another game than the one loaded (its loop
+    // start, an earlier snapshot: of another player's name or loop, or not readable as a game) are moved aside first,
+    // each to its first free set-aside name, so that the game's saves neither write over nor delete any of them. The
+    // unnamed set-up of a new game (loop 0) is the start of every game. The worker plans it and puts it on the list of
+    // copies to tell before it moves anything, so that a stop in between still has them told at the next start; a
+    // file-system error stops the save before the game is written.
+    private void SetAsideAfterPoint(int slot, int point, (string Name, int Loop) game, List<string> moved)
     {
-        var taken = new HashSet<string>(StringComparer.Ordinal);
-        string auto = SlotFile(slot, AutoFileName);
-        if (_fs.EntryKind(auto) != StorageEntryKind.None) plan.Add((auto, FreeSetAsideName(auto, taken)));
-        foreach (string name in _fs.ListFiles(PastDirectory(slot)))
-        {
-            if (!IsSnapshotName(name) || int.Parse(name.AsSpan(0, 4)) <= point) continue;
-            string path = PastDirectory(slot) + "/" + name;
-            plan.Add((path, FreeSetAsideName(path, taken)));
-        }
-        RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), plan.Select(a => a.To).ToList());
-    }
-
-    // The worker's part: the planned moves (a file-system error when one cannot be made; the save then writes nothing).
-    private void SetAsideAfterPoint(int slot, List<(string From, string To)> plan, List<string> moved)
-    {
+        var plan = new List<(string From, string To)>();
         try
         {
-            foreach (var (from, to) in plan)
+            var taken = new HashSet<string>(StringComparer.Ordinal);
+            string auto = SlotFile(slot, AutoFileName);
+            if (_fs.EntryKind(auto) != StorageEntryKind.None) plan.Add((auto, FreeSetAsideName(auto, taken)));
+            string loopStart = SlotFile(slot, LoopStartFileName);
+            if (_fs.EntryKind(loopStart) != StorageEntryKind.None && !HoldsGame(slot, LoopStartFileName, game))
+                plan.Add((loopStart, FreeSetAsideName(loopStart, taken)));
+            if (_fs.EntryKind(PastDirectory(slot)) == StorageEntryKind.Directory)
             {
-                _fs.Move(from, to);
-                moved.Add(to[(SlotDirectory(slot).Length + 1)..]);
+                foreach (string name in _fs.ListFiles(PastDirectory(slot)))
+                {
+                    if (!IsSnapshotName(name)) continue;
+                    if (int.Parse(name.AsSpan(0, 4)) <= point && HoldsGame(slot, PastDirectoryName + "/" + name, game)) continue;
+                    string path = PastDirectory(slot) + "/" + name;
+                    plan.Add((path, FreeSetAsideName(path, taken)));
+                }
+            }
+            var to = new List<string>(plan.Count);
+            foreach (var (_, t) in plan) to.Add(t);
+            RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), to);
+            foreach (var (from, t) in plan)
+            {
+                _fs.Move(from, t);
+                moved.Add(t[(SlotDirectory(slot).Length + 1)..]);
             }
         }
         finally
         {
             ForgetSnapshots(slot);
+        }
+    }
+
+    // Whether a slot file holds the game given (the unnamed set-up of a new game is part of every game).
+    private bool HoldsGame(int slot, string fileName, (string Name, int Loop) game)
+    {
+        try
+        {
+            // The load's checks, read on the worker: what they would mend is not said here.
+            var img = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(SlotFile(slot, fileName)));
+            CheckImageShape(img);
+            if (GameData.CheckSavePoint(img, []) is not null || GameData.CheckImage(img) is not null) return false;
+            return img.loop == 0 || (img.loop == game.Loop && (img.pellName ?? "") == game.Name);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
         }
     }
 
@@ -1193,6 +1250,8 @@ public partial class SaveDataManager
         WaitForSave();
         ForgetSnapshots(slotId);
         _setAsideAtNextSave[slotId] = -1;
+        _offeredFrom[slotId] = null;
+        _loadedGame[slotId] = null;
         isSaving = true;
         try
         {
