@@ -31,6 +31,12 @@ public partial class SaveDataManager
     /// <summary>The result of the last save seen through (true when it wrote everything).</summary>
     public bool LastSaveSucceeded { get; private set; }
 
+    /// <summary>
+    /// When the last save stopped because every name a copy could be set aside under was taken: the full path of the
+    /// folder those copies are in (the player moves some of them, and the game saves again). Null otherwise.
+    /// </summary>
+    public string? LastSaveNamesTakenIn { get; private set; }
+
     /// <summary>How many saves were handed over since the manager was made (the window's frame statistics tell the
     /// frames that handed one over by it).</summary>
     public long SavesHandedOver { get; private set; }
@@ -61,6 +67,8 @@ public partial class SaveDataManager
         public (string Name, int Loop) SetAsideGame;
         public bool GameWritten;
         public bool Succeeded;
+        /// <summary>The folder whose set-aside names are all taken, when that stopped the save (null otherwise).</summary>
+        public string? NamesTakenIn;
         public readonly List<string> Log = [];
         private bool _done;
 
@@ -71,6 +79,7 @@ public partial class SaveDataManager
             SetAside.Clear();
             GameWritten = false;
             Succeeded = false;
+            NamesTakenIn = null;
             Log.Clear();
             lock (this) _done = false;
         }
@@ -84,6 +93,7 @@ public partial class SaveDataManager
             catch (Exception e)
             {
                 Log.Add("save: the save did not complete: " + e.GetType().Name + ": " + e.Message);
+                if (e is SetAsideNamesTakenException taken) NamesTakenIn = taken.Folder;
                 Succeeded = false;
             }
             lock (this)
@@ -203,6 +213,13 @@ public partial class SaveDataManager
             to.date = from.date;
         }
         LastSaveSucceeded = job.Succeeded;
+        LastSaveNamesTakenIn = null;
+        if (job.NamesTakenIn is { } folder)
+        {
+            string full = folder;
+            TryFs(() => full = _fs.GetFullPath(folder), "find the full path of a folder");
+            LastSaveNamesTakenIn = full;
+        }
         isSaving = false;
     }
 

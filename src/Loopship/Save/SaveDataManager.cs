@@ -19,6 +19,27 @@ public enum SaveLoadFailure
     GameFile = 3,
 }
 
+/// <summary>Why the options file found at the start stays in its place.</summary>
+public enum OptionsKeptInPlace
+{
+    None = 0,
+    /// <summary>It cannot be read, and every name to set it aside under is taken.</summary>
+    UnreadableNamesTaken = 1,
+    /// <summary>It cannot be read, and the move that would set it aside failed.</summary>
+    UnreadableNotMoved = 2,
+    /// <summary>It holds a game, and every name of a kept game is taken.</summary>
+    GameNamesTaken = 3,
+    /// <summary>It holds a game, and the move to a name of a kept game failed.</summary>
+    GameNotMoved = 4,
+}
+
+/// <summary>Every name a copy could be set aside under is taken: nothing is moved, and nothing is written over.</summary>
+public sealed class SetAsideNamesTakenException(string message, string folder) : IOException(message)
+{
+    /// <summary>The folder (below the data folder) whose set-aside names are all taken.</summary>
+    public string Folder { get; } = folder;
+}
+
 /// <summary>The one component that touches save files: slots, snapshots and the options file.</summary>
 public partial class SaveDataManager
 {
@@ -448,7 +469,7 @@ public partial class SaveDataManager
             string name = SetAsideName(path, n);
             if (!taken.Contains(name) && _fs.EntryKind(name) == StorageEntryKind.None && taken.Add(name)) return name;
         }
-        throw new IOException("every set-aside name of " + path + " is taken");
+        throw new SetAsideNamesTakenException("every set-aside name of " + path + " is taken", path[..path.LastIndexOf('/')]);
     }
 
     // The copy set aside under one of the path's set-aside names that holds these very bytes; null when none does. A
@@ -596,70 +617,86 @@ public partial class SaveDataManager
         return game > options;
     }
 
-    /// <summary>How many options files set aside are kept: "setting.data.damaged", then ".damaged.1" and on.</summary>
+    /// <summary>
+    /// How many options files set aside fill the first names ("setting.data.damaged", then ".damaged.1" and on) before
+    /// an older build's game kept among them is moved to a name of a kept game.
+    /// </summary>
     public const int DamagedSettingKeep = 5;
+
+    /// <summary>How many names an options file set aside can take; with every one taken, the file stays in its place.</summary>
+    public const int DamagedSettingNames = SetAsideKeep;
 
     /// <summary>The name of the set-aside options file of that number (0 the first).</summary>
     public static string DamagedSettingName(int n) => n == 0 ? DamagedSettingPath : DamagedSettingPath + "." + n;
 
-    // The unreadable file goes to the first free set-aside name; a file set aside earlier is never replaced: it may be
-    // the player's options under another password. When every name is taken, the oldest after the first is dropped
-    // and the others move up one, so the first one set aside and the latest ones stay; one after the first that holds
-    // a game's image (set aside so by an older build) is never dropped: it moves to a name of a kept game, and is
-    // told, and nothing else is dropped then. A game's file in the options' place goes to a name of its own
-    // ("setting.data.game", then ".game.1" and on), which nothing ever drops, and is put on the list of copies to tell. Whatever stands in the file's place (a directory, a pipe, a
-    // link) is set aside the same way: a move renames the entry alone and loses nothing it holds or leads to. A
-    // directory set aside is never the one dropped. When the file cannot be set aside, it stays where it is and the
-    // options are not written over it for as long as the game runs.
+    // The unreadable file goes to the first free set-aside name; a file set aside earlier is never replaced nor
+    // deleted: it may be the player's options under another password, or a game's file that cannot be read. Once the
+    // first names are taken, one of them that holds a game's image (set aside so by an older build) moves to a name
+    // of a kept game, and is told. A game's file in the options' place goes to a name of its own ("setting.data.game",
+    // then ".game.1" and on), which nothing ever drops, and is put on the list of copies to tell. Whatever stands in
+    // the file's place (a directory, a pipe, a link) is set aside the same way: a move renames the entry alone and
+    // loses nothing it holds or leads to. When the file cannot be set aside (every name taken, or the move fails), it
+    // stays where it is and the options are not written over it for as long as the game runs; the title says why.
     private void KeepOptionsAside(bool holdsGame)
     {
         _prefOnDiskLength = -1;
+        _prefKeptInPlaceWhy = OptionsKeptInPlace.None;
+        bool namesTaken = false;
         if (TryFs(() =>
             {
-                if (holdsGame)
+                try
                 {
-                    string to = FreeGameInSettingName();
-                    RememberSetAside(SetAsideKind.OptionsPlace, SettingDirectory, [to]);
-                    _fs.Move(SettingPath, to);
-                    return;
+                    SetOptionsAside(holdsGame);
                 }
-                int free = 0;
-                while (free < DamagedSettingKeep && _fs.EntryKind(DamagedSettingName(free)) != StorageEntryKind.None) free++;
-                if (free == DamagedSettingKeep)
+                catch (SetAsideNamesTakenException)
                 {
-                    // Games first: each moves to a name of its own, which frees its place, and is told.
-                    bool movedGame = false;
-                    for (int n = 1; n < DamagedSettingKeep; n++)
-                    {
-                        if (!FileHoldsGame(DamagedSettingName(n))) continue;
-                        string to = FreeGameInSettingName();
-                        RememberSetAside(SetAsideKind.OptionsPlace, SettingDirectory, [to]);
-                        _fs.Move(DamagedSettingName(n), to);
-                        movedGame = true;
-                    }
-                    if (!movedGame)
-                    {
-                        int drop = 1;
-                        while (drop < DamagedSettingKeep && _fs.EntryKind(DamagedSettingName(drop)) == StorageEntryKind.Directory) drop++;
-                        if (drop == DamagedSettingKeep) throw new IOException("every set-aside name holds a directory");
-                        _fs.DeleteFile(DamagedSettingName(drop));
-                    }
-                    // The later ones move up into the places freed, in their order.
-                    free = 1;
-                    for (int n = 1; n < DamagedSettingKeep; n++)
-                    {
-                        if (_fs.EntryKind(DamagedSettingName(n)) == StorageEntryKind.None) continue;
-                        if (n != free) _fs.Move(DamagedSettingName(n), DamagedSettingName(free));
-                        free++;
-                    }
+                    namesTaken = true;
+                    throw;
                 }
-                _fs.Move(SettingPath, DamagedSettingName(free));
             }, "keep the damaged options file aside")) return;
         bool stillThere = true;
         TryFs(() => stillThere = _fs.EntryKind(SettingPath) != StorageEntryKind.None, "look at the options file");
         if (!stillThere) return;
         _prefKeptInPlace = true;
+        _prefKeptInPlaceWhy = (holdsGame, namesTaken) switch
+        {
+            (true, true) => OptionsKeptInPlace.GameNamesTaken,
+            (true, false) => OptionsKeptInPlace.GameNotMoved,
+            (false, true) => OptionsKeptInPlace.UnreadableNamesTaken,
+            _ => OptionsKeptInPlace.UnreadableNotMoved,
+        };
         DevLog.Write("save: the options file that cannot be read stays in its place; the options are not written over it this run");
+    }
+
+    // The move of the options file aside (a file-system error when it cannot be made).
+    private void SetOptionsAside(bool holdsGame)
+    {
+        if (holdsGame)
+        {
+            string to = FreeGameInSettingName();
+            RememberSetAside(SetAsideKind.OptionsPlace, SettingDirectory, [to]);
+            _fs.Move(SettingPath, to);
+            return;
+        }
+        int free = 0;
+        while (free < DamagedSettingKeep && _fs.EntryKind(DamagedSettingName(free)) != StorageEntryKind.None) free++;
+        if (free == DamagedSettingKeep)
+        {
+            // Games first: each moves to a name of its own, which frees its place, and is told.
+            for (int n = 1; n < DamagedSettingKeep; n++)
+            {
+                if (!FileHoldsGame(DamagedSettingName(n))) continue;
+                string to;
+                try { to = FreeGameInSettingName(); }
+                catch (SetAsideNamesTakenException) { break; }   // it stays kept where it is
+                RememberSetAside(SetAsideKind.OptionsPlace, SettingDirectory, [to]);
+                _fs.Move(DamagedSettingName(n), to);
+            }
+            free = 1;
+            while (free < DamagedSettingNames && _fs.EntryKind(DamagedSettingName(free)) != StorageEntryKind.None) free++;
+            if (free == DamagedSettingNames) throw new SetAsideNamesTakenException("every set-aside name of the options file is taken", SettingDirectory);
+        }
+        _fs.Move(SettingPath, DamagedSettingName(free));
     }
 
     // The first name of a kept game's file that nothing holds; with every one taken the file stays in its place.
@@ -667,7 +704,7 @@ public partial class SaveDataManager
     {
         for (int n = 0; n < SetAsideKeep; n++)
             if (_fs.EntryKind(GameInSettingName(n)) == StorageEntryKind.None) return GameInSettingName(n);
-        throw new IOException("every name of a kept game's file is taken");
+        throw new SetAsideNamesTakenException("every name of a kept game's file is taken", SettingDirectory);
     }
 
     // Whether a file decodes to a game's image (a file that cannot be read is not known to hold one).
@@ -687,6 +724,24 @@ public partial class SaveDataManager
 
     // The unreadable options file could not be set aside: no write replaces it.
     private bool _prefKeptInPlace;
+    private OptionsKeptInPlace _prefKeptInPlaceWhy;
+
+    /// <summary>
+    /// Why the options file found at the start stays in its place (None when it was read, missing or set aside): the
+    /// options are not saved over it this run.
+    /// </summary>
+    public OptionsKeptInPlace OptionsFileKeptInPlace => _prefKeptInPlace ? _prefKeptInPlaceWhy : OptionsKeptInPlace.None;
+
+    /// <summary>The full path of the folder of the options file.</summary>
+    public string SettingFolder
+    {
+        get
+        {
+            string folder = SettingDirectory;
+            TryFs(() => folder = _fs.GetFullPath(SettingDirectory), "find the full path of a folder");
+            return folder;
+        }
+    }
 
     // An options file from an older build, or one edited by hand, may lack members or hold arrays of other lengths:
     // fill what is missing with defaults and keep every value that is there, up to each array's own length. Entries

@@ -156,6 +156,8 @@ public sealed class FailedNewGameTests
             Failures.Single(f => f.What == what).Arm(storage);
             Assert.False(m.CreateNewSlot(0), where + ": the new game reports success");
             Assert.False(m.IsSlotExist(0));
+            // what went back is off the list of copies to tell at once, before anything looks at it
+            StartUpLeavesRefusedSlotsTests.SameFiles(before, StartUpLeavesRefusedSlotsTests.Files(dir.Path), where + ", before anything looks at the list");
             Assert.False(m.SetAsideToTell, where + ": a copy is told set aside");
         }
         else

@@ -308,6 +308,50 @@ public sealed class SetAsideKeptAndToldTests
     }
 
     /// <summary>
+    /// An options file that cannot be set aside because every name it could take is taken (a game's file in its
+    /// place, or a file that cannot be read) stays as it is, byte for byte, and the title says so: what it is, why it
+    /// stays, and its folder, in every language; never that the settings were made again. No file set aside is
+    /// deleted to make room.
+    /// </summary>
+    [Theory]
+    [InlineData(true, DeviceLanguage.English, 1)]
+    [InlineData(true, DeviceLanguage.Japanese, 2)]
+    [InlineData(true, DeviceLanguage.ChineseSimplified, 3)]
+    [InlineData(false, DeviceLanguage.English, 1)]
+    [InlineData(false, DeviceLanguage.Japanese, 2)]
+    [InlineData(false, DeviceLanguage.ChineseSimplified, 3)]
+    public void An_options_file_with_every_name_taken_stays_and_the_title_says_why(bool game, DeviceLanguage language, int column)
+    {
+        using var dir = new TempDir();
+        BobInOptionsPlace(dir.Path, folderGone: true, 0);
+        if (!game) File.WriteAllBytes(dir.Full(OptionsPath), [1, 2, 3]);
+        for (int n = 0; n < SaveDataManager.SetAsideKeep; n++)
+            File.WriteAllBytes(dir.Full((game ? SaveDataManager.GameInSettingName(n) : SaveDataManager.DamagedSettingName(n)).TrimStart('/')), [(byte)n, 7]);
+        var before = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+        List<string> seen;
+        using (var run = new TitleRun(dir.Path, language: language))
+        {
+            run.Play.Run(5);
+            var lines = TitleRun.DialogLines(run.Top(TitleScreen.NoticeLayer)!);
+            seen = TitleNotices(run);
+            Assert.True(lines.Length <= YesNoDialogScreen.MostLines, $"the notice takes {lines.Length} lines: {string.Join(" | ", lines)}");
+            int row = game ? SetAsideWords.GameKeptInOptionsPlaceRow : SetAsideWords.UnreadableKeptInPlaceRow;
+            foreach (string fixedLine in Expected.Row(row, column).Split('\n').Where(l => !l.Contains('{')))
+                Assert.True(lines.Contains(fixedLine), $"\"{fixedLine}\" is not a line of the notice: {string.Join(" | ", lines)}");
+            Assert.Contains(Expected.Row(game ? SetAsideWords.GameNamesTakenRow : SetAsideWords.DamagedNamesTakenRow, column), seen[0]);
+            string full = Path.GetFullPath(dir.Full("save/setting"));
+            Assert.Contains(full[full.LastIndexOf(Path.DirectorySeparatorChar, full.LastIndexOf(Path.DirectorySeparatorChar) - 1)..], seen[0]);
+            Assert.DoesNotContain(Expected.Row(0, column).Split('\n')[1], string.Concat(seen));
+            // a game saved this run does not write the options over it
+            Assert.True(run.Sdm.CreateNewSlot(0));
+        }
+        var after = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+        foreach (var (path, bytes) in before)
+            if (!path.Contains("slot0"))
+                Assert.True(after.TryGetValue(path, out var now) && now.AsSpan().SequenceEqual(bytes), path + " changed");
+    }
+
+    /// <summary>
     /// A new game over a folder of a game the load refuses, stopped after its set-aside (before its first write, or
     /// between its auto file and its loop start): the next start sets nothing aside a second time (no two copies set
     /// aside hold the same bytes) and tells once what was the player's, the game the folder held.
