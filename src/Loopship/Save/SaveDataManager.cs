@@ -1186,11 +1186,14 @@ public partial class SaveDataManager
         }
         var failure = lastLoadFailure;
         if (!IsSlot(slotId)) return false;
-        // The game the start offered for the slot, when it still loads; else the newest one the slot holds now.
-        var tries = new List<string>();
-        if (_offeredFrom[slotId] is { } offered) tries.Add(offered);
-        tries.AddRange(GamesAmongSnapshots(slotId).Select(g => g.Name));
-        foreach (string name in tries)
+        // The game the start offered for the slot, when it still loads (read once more, by the load); else the newest
+        // one the slot holds now.
+        IEnumerable<string> Tries()
+        {
+            if (_offeredFrom[slotId] is { } offered) yield return offered;
+            foreach (var g in GamesAmongSnapshots(slotId)) yield return g.Name;
+        }
+        foreach (string name in Tries())
         {
             if (!LoadSlot(slotId, name)) continue;
             loadedFrom = name;
