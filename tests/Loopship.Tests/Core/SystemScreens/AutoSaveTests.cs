@@ -175,9 +175,13 @@ public sealed class AutoSaveTests : IDisposable
     /// writes nothing, and its notice says why and in which folder; once the player has moved one of those copies,
     /// the next autosave sets the auto file aside and saves.
     /// </summary>
-    [Fact]
-    public void A_save_stopped_by_every_set_aside_name_taken_says_why_and_where()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_save_stopped_by_every_set_aside_name_taken_says_why_and_where(int language)
     {
+        Setting.language = language;
         Assert.True(_sdm.CreateNewSlot(0));
         SetPoint(1, 2, 4);
         Assert.True(_sdm.SaveData(0));
@@ -200,7 +204,9 @@ public sealed class AutoSaveTests : IDisposable
         string said = string.Concat(Loopship.Tests.Screens.Title.TitleRun.DialogLines(notice));
         string folder = Path.GetFullPath(_dir.Full("save/slot0"));
         string expected = (_h.Rs.GetScreenText(0, 1) + string.Format(_h.Rs.GetScreenText(0, AutoSaveScreen.NamesTakenRow), folder)).Replace("\n", "");
+        // whole, in every language: no line of it dropped
         Assert.Equal(expected, said);
+        Assert.True(Loopship.Tests.Screens.Title.TitleRun.DialogLines(notice).Length <= YesNoDialogScreen.MostLines);
         Assert.Contains(".aside.99", said);
         StartUpLeavesRefusedSlotsTests.SameFiles(before, StartUpLeavesRefusedSlotsTests.Files(_dir.Path), "after the save that stopped");
         _in.Pressed.Add(0);
