@@ -43,6 +43,7 @@ public partial class SaveDataManager
 
     private readonly record struct Untold(SetAsideKind Kind, string Folder, string[] Files);
 
+    // The list is read by the frame and added to by the save worker's set-aside: every use holds its lock.
     private readonly List<Untold> _untold = [];
 
     /// <summary>True while a copy set aside has not been told (the list beside the options holds one whose files are there).</summary>
@@ -50,8 +51,11 @@ public partial class SaveDataManager
     {
         get
         {
-            PruneUntold();
-            return _untold.Count > 0;
+            lock (_untold)
+            {
+                PruneUntold();
+                return _untold.Count > 0;
+            }
         }
     }
 
@@ -60,30 +64,39 @@ public partial class SaveDataManager
     {
         get
         {
-            PruneUntold();
-            return _untold.Any(u => u.Kind == SetAsideKind.OptionsPlace);
+            lock (_untold)
+            {
+                PruneUntold();
+                return _untold.Any(u => u.Kind == SetAsideKind.OptionsPlace);
+            }
         }
     }
 
     /// <summary>The first copy set aside that is not yet told; null when there is none. Nothing changes.</summary>
     public SetAsideNotice? PeekSetAside()
     {
-        PruneUntold();
-        if (_untold.Count == 0) return null;
-        var u = _untold[0];
-        string folder = u.Folder;
-        TryFs(() => folder = _fs.GetFullPath(u.Folder), "find the full path of a folder");
-        string first = u.Files[0];
-        return new SetAsideNotice(u.Kind, GameOf(u.Files), folder, first[(first.LastIndexOf('/') + 1)..]);
+        lock (_untold)
+        {
+            PruneUntold();
+            if (_untold.Count == 0) return null;
+            var u = _untold[0];
+            string folder = u.Folder;
+            TryFs(() => folder = _fs.GetFullPath(u.Folder), "find the full path of a folder");
+            string first = u.Files[0];
+            return new SetAsideNotice(u.Kind, GameOf(u.Files), folder, first[(first.LastIndexOf('/') + 1)..]);
+        }
     }
 
     /// <summary>The first copy set aside has been told: it is taken off the list.</summary>
     public void ToldSetAside()
     {
-        PruneUntold();
-        if (_untold.Count == 0) return;
-        _untold.RemoveAt(0);
-        WriteUntold();
+        lock (_untold)
+        {
+            PruneUntold();
+            if (_untold.Count == 0) return;
+            _untold.RemoveAt(0);
+            WriteUntold();
+        }
     }
 
     /// <summary>
@@ -157,58 +170,91 @@ public partial class SaveDataManager
         if (kept) TryFs(() => _fs.DeleteDirectory(deleted), "remove the deleted slot");
     }
 
-    // At the start: the list of what is not yet told.
+    /// <summary>How many files one entry of the list holds at most (a folder's snapshots and its two game files).</summary>
+    private const int UntoldFilesKept = 4096;
+
+    // At the start: the list of what is not yet told. Only the folders a set-aside is made in are taken (the options'
+    // folder and the slots'), one entry a folder and kind, each file once: a list written by hand or by a fault, its
+    // lines repeated, tells each copy once, and reading it takes work bounded by those few folders.
     private void ReadUntold()
     {
-        _untold.Clear();
-        TryFs(() =>
+        lock (_untold)
         {
-            if (_fs.EntryKind(UntoldPath) != StorageEntryKind.File) return;
-            string text = Encoding.UTF8.GetString(_fs.ReadAllBytes(UntoldPath, 1 << 20));
-            foreach (string line in text.Split('\n'))
+            _untold.Clear();
+            TryFs(() =>
             {
-                string[] parts = line.Split('\t');
-                if (parts.Length < 3) continue;
-                var kind = parts[0] switch { "copy" => SetAsideKind.Copy, "options" => SetAsideKind.OptionsPlace, _ => (SetAsideKind)(-1) };
-                string folder = parts[1];
-                if (kind < 0 || !folder.StartsWith("/save/", StringComparison.Ordinal)) continue;
-                string[] files = parts[2..].Where(f => f.StartsWith(folder + "/", StringComparison.Ordinal)).ToArray();
-                if (files.Length > 0) _untold.Add(new Untold(kind, folder, files));
-            }
-        }, "read the list of copies set aside");
+                if (_fs.EntryKind(UntoldPath) != StorageEntryKind.File) return;
+                string text = Encoding.UTF8.GetString(_fs.ReadAllBytes(UntoldPath, 1 << 20));
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                var byEntry = new List<(SetAsideKind Kind, string Folder, List<string> Files)>();
+                foreach (string line in text.Split('\n'))
+                {
+                    string[] parts = line.Split('\t');
+                    if (parts.Length < 3) continue;
+                    var kind = parts[0] switch { "copy" => SetAsideKind.Copy, "options" => SetAsideKind.OptionsPlace, _ => (SetAsideKind)(-1) };
+                    string folder = parts[1];
+                    if (kind < 0 || !IsSetAsideFolder(folder)) continue;
+                    int at = byEntry.FindIndex(e => e.Kind == kind && e.Folder == folder);
+                    if (at < 0)
+                    {
+                        byEntry.Add((kind, folder, []));
+                        at = byEntry.Count - 1;
+                    }
+                    var files = byEntry[at].Files;
+                    foreach (string f in parts.AsSpan(2))
+                        if (files.Count < UntoldFilesKept && f.StartsWith(folder + "/", StringComparison.Ordinal) && seen.Add(f)) files.Add(f);
+                }
+                foreach (var (kind, folder, files) in byEntry)
+                    if (files.Count > 0) _untold.Add(new Untold(kind, folder, files.ToArray()));
+            }, "read the list of copies set aside");
+        }
+    }
+
+    // The folders a set-aside is made in: the options' folder and each slot's.
+    private static bool IsSetAsideFolder(string folder)
+    {
+        if (folder == SettingDirectory) return true;
+        for (int slot = 0; slot < MAX_SLOTID_NUM; slot++) if (folder == SlotDirectory(slot)) return true;
+        return false;
     }
 
     // A set-aside about to be made: on the list before its files move (a file that never moved is dropped from it when
     // it is looked at). One entry a folder and kind: a second set-aside there adds its files to the first.
     private void RememberSetAside(SetAsideKind kind, string folder, IReadOnlyList<string> files)
     {
-        if (files.Count == 0) return;
-        int at = _untold.FindIndex(u => u.Kind == kind && u.Folder == folder);
-        if (at < 0) _untold.Add(new Untold(kind, folder, files.ToArray()));
-        else _untold[at] = _untold[at] with { Files = _untold[at].Files.Concat(files).Distinct(StringComparer.Ordinal).ToArray() };
-        WriteUntold();
+        lock (_untold)
+        {
+            if (files.Count == 0) return;
+            int at = _untold.FindIndex(u => u.Kind == kind && u.Folder == folder);
+            if (at < 0) _untold.Add(new Untold(kind, folder, files.ToArray()));
+            else _untold[at] = _untold[at] with { Files = _untold[at].Files.Concat(files).Distinct(StringComparer.Ordinal).ToArray() };
+            WriteUntold();
+        }
     }
 
     // Entries none of whose files is there any more (the player moved them, or the move never happened) are dropped.
     private void PruneUntold()
     {
-        if (_fs is null) return;
-        bool changed = false;
-        for (int i = _untold.Count - 1; i >= 0; i--)
+        lock (_untold)
         {
-            var u = _untold[i];
-            var there = u.Files.Where(f =>
+            if (_fs is null) return;
+            bool changed = false;
+            for (int i = _untold.Count - 1; i >= 0; i--)
             {
-                bool file = false;
-                TryFs(() => file = _fs.EntryKind(f) == StorageEntryKind.File, "look at a copy set aside");
-                return file;
-            }).ToArray();
-            if (there.Length == u.Files.Length) continue;
-            changed = true;
-            if (there.Length == 0) _untold.RemoveAt(i);
-            else _untold[i] = u with { Files = there };
+                var u = _untold[i];
+                var there = u.Files.Where(f =>
+                {
+                    bool file = false;
+                    TryFs(() => file = _fs.EntryKind(f) == StorageEntryKind.File, "look at a copy set aside");
+                    return file;
+                }).ToArray();
+                if (there.Length == u.Files.Length) continue;
+                changed = true;
+                if (there.Length == 0) _untold.RemoveAt(i);
+                else _untold[i] = u with { Files = there };
+            }
+            if (changed) WriteUntold();
         }
-        if (changed) WriteUntold();
     }
 
     private void WriteUntold()

@@ -31,6 +31,12 @@ public partial class SaveDataManager
     /// <summary>The result of the last save seen through (true when it wrote everything).</summary>
     public bool LastSaveSucceeded { get; private set; }
 
+    /// <summary>
+    /// When the last save stopped because every name a copy could be set aside under was taken: the full path of the
+    /// folder those copies are in (the player moves some of them, and the game saves again). Null otherwise.
+    /// </summary>
+    public string? LastSaveNamesTakenIn { get; private set; }
+
     /// <summary>How many saves were handed over since the manager was made (the window's frame statistics tell the
     /// frames that handed one over by it).</summary>
     public long SavesHandedOver { get; private set; }
@@ -57,10 +63,12 @@ public partial class SaveDataManager
         public int SetAsideAfter = -1;
         public bool SetAsideDone;
         public readonly List<string> SetAside = [];
-        /// <summary>The moves planned for that set-aside (from, to), made by the worker before the game is written.</summary>
-        public readonly List<(string From, string To)> SetAsidePlan = [];
+        /// <summary>The game loaded from the slot (name, loop): the files of another game are set aside with them.</summary>
+        public (string Name, int Loop) SetAsideGame;
         public bool GameWritten;
         public bool Succeeded;
+        /// <summary>The folder whose set-aside names are all taken, when that stopped the save (null otherwise).</summary>
+        public string? NamesTakenIn;
         public readonly List<string> Log = [];
         private bool _done;
 
@@ -69,9 +77,9 @@ public partial class SaveDataManager
             SetAsideAfter = -1;
             SetAsideDone = false;
             SetAside.Clear();
-            SetAsidePlan.Clear();
             GameWritten = false;
             Succeeded = false;
+            NamesTakenIn = null;
             Log.Clear();
             lock (this) _done = false;
         }
@@ -85,6 +93,7 @@ public partial class SaveDataManager
             catch (Exception e)
             {
                 Log.Add("save: the save did not complete: " + e.GetType().Name + ": " + e.Message);
+                if (e is SetAsideNamesTakenException taken) NamesTakenIn = taken.Folder;
                 Succeeded = false;
             }
             lock (this)
@@ -138,8 +147,11 @@ public partial class SaveDataManager
             }
             SetPrefFromData();
             ImageCopy<PrefDataFileImage>.Into(m_prefDataImage, job.Pref);
-            if (saveType <= 1 && IsSlot(job.Slot)) job.SetAsideAfter = _setAsideAtNextSave[job.Slot];
-            if (job.SetAsideAfter >= 0) PlanSetAsideAfterPoint(job.Slot, job.SetAsideAfter, job.SetAsidePlan);
+            if (saveType <= 1 && IsSlot(job.Slot))
+            {
+                job.SetAsideAfter = _setAsideAtNextSave[job.Slot];
+                job.SetAsideGame = _loadedGame[job.Slot] ?? (job.Image.pellName ?? "", job.Image.loop);
+            }
             if (saveType <= 1 && IsSlot(job.Slot)) InitSlotParam(job.Image, job.Pref.slotParam[job.Slot], Util.LocalNow(), Setting.language);
         }
         catch (Exception e)
@@ -183,7 +195,11 @@ public partial class SaveDataManager
         var job = _job;
         _handedOver = false;
         foreach (var line in job.Log) DevLog.Write(line);
-        if (job.SetAsideDone) _setAsideAtNextSave[job.Slot] = -1;
+        if (job.SetAsideDone)
+        {
+            _setAsideAtNextSave[job.Slot] = -1;
+            _offeredFrom[job.Slot] = null;
+        }
         if (job.SetAside.Count > 0)
         {
             DevLog.Write("save: slot " + job.Slot + ": set aside before the first save of the game loaded from an earlier file (not listed, put back by renaming): "
@@ -197,6 +213,13 @@ public partial class SaveDataManager
             to.date = from.date;
         }
         LastSaveSucceeded = job.Succeeded;
+        LastSaveNamesTakenIn = null;
+        if (job.NamesTakenIn is { } folder)
+        {
+            string full = folder;
+            TryFs(() => full = _fs.GetFullPath(folder), "find the full path of a folder");
+            LastSaveNamesTakenIn = full;
+        }
         isSaving = false;
     }
 
@@ -211,7 +234,7 @@ public partial class SaveDataManager
             if (job.SetAsideAfter >= 0)
             {
                 // Loaded from an earlier file than its auto file: what stands after that file is kept, not replaced.
-                SetAsideAfterPoint(slot, job.SetAsidePlan, job.SetAside);
+                SetAsideAfterPoint(slot, job.SetAsideAfter, job.SetAsideGame, job.SetAside);
                 job.SetAsideDone = true;
             }
             WriteGameFile(SlotDirectory(slot), SlotPath(s_autoPaths, slot, AutoFileName), bytes);

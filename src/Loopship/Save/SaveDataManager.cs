@@ -19,6 +19,27 @@ public enum SaveLoadFailure
     GameFile = 3,
 }
 
+/// <summary>Why the options file found at the start stays in its place.</summary>
+public enum OptionsKeptInPlace
+{
+    None = 0,
+    /// <summary>It cannot be read, and every name to set it aside under is taken.</summary>
+    UnreadableNamesTaken = 1,
+    /// <summary>It cannot be read, and the move that would set it aside failed.</summary>
+    UnreadableNotMoved = 2,
+    /// <summary>It holds a game, and every name of a kept game is taken.</summary>
+    GameNamesTaken = 3,
+    /// <summary>It holds a game, and the move to a name of a kept game failed.</summary>
+    GameNotMoved = 4,
+}
+
+/// <summary>Every name a copy could be set aside under is taken: nothing is moved, and nothing is written over.</summary>
+public sealed class SetAsideNamesTakenException(string message, string folder) : IOException(message)
+{
+    /// <summary>The folder (below the data folder) whose set-aside names are all taken.</summary>
+    public string Folder { get; } = folder;
+}
+
 /// <summary>The one component that touches save files: slots, snapshots and the options file.</summary>
 public partial class SaveDataManager
 {
@@ -123,6 +144,8 @@ public partial class SaveDataManager
         _prefKeptInPlace = false;
         _prefKeptInPlaceSaid = false;
         Array.Fill(_setAsideAtNextSave, -1);
+        Array.Clear(_offeredFrom);
+        Array.Clear(_loadedGame);
         ForgetAllSnapshots();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
@@ -255,7 +278,11 @@ public partial class SaveDataManager
             if (img is null)
             {
                 img = NewestGameAmongSnapshots(slot, out from);
-                if (img is not null) _setAsideAtNextSave[slot] = PointOf(from);
+                if (img is not null)
+                {
+                    _setAsideAtNextSave[slot] = PointOf(from);
+                    _offeredFrom[slot] = from;
+                }
             }
             if (m_prefDataImage.usedSlot[slot])
             {
@@ -266,7 +293,9 @@ public partial class SaveDataManager
                     continue;
                 }
                 // An earlier file than the auto file gets its own caption: the time in the options' is the auto file's.
-                if (from == AutoFileName && CaptionSays(caption.detail, img)) continue;
+                // The empty caption of a slot found by its auto file (below: with the time of that file) stays so
+                // until the slot's next save; one emptied otherwise (no time) is made again from the game.
+                if (from == AutoFileName && ((caption.detail == "" && caption.date >= CaptionDate(CaptionEpoch)) || CaptionSays(caption.detail, img))) continue;
                 DevLog.Write("save: the caption of slot " + slot + " is not its game's; it is read again from " + from);
             }
             else
@@ -277,8 +306,12 @@ public partial class SaveDataManager
                 DevLog.Write("save: slot " + slot + " holds a game the options call unused (" + from + "); it is in use");
                 if (optionsMissing && from == AutoFileName)
                 {
-                    // As a start without an options file always did: in use, its caption empty until the next save.
+                    // As a start without an options file always did: in use, its caption empty until the next save,
+                    // ordered among the slots by the time of its auto file.
                     caption.detail = "";
+                    DateTime? autoWritten = null;
+                    TryFs(() => autoWritten = _fs.LastWriteTime(SlotFile(slot, from)), "read the time a slot file was written");
+                    caption.date = CaptionDate(autoWritten ?? Util.LocalNow());
                     continue;
                 }
             }
@@ -312,25 +345,37 @@ public partial class SaveDataManager
         return tried;
     }
 
-    // The newest of the slot's snapshots, then its loop start, that the load takes (a bounded number tried); null
-    // when none does.
-    private SaveDataFileImage? NewestGameAmongSnapshots(int slot, out string from)
+    // The slot's snapshots and loop start the load takes (a bounded number tried), the game furthest on first: the
+    // highest loop, then the latest point of it. A folder may hold files of more than one game (a loop start of a
+    // later loop beside the snapshots of an earlier one): the name of a file does not say which is the newest.
+    private List<(string Name, SaveDataFileImage Image)> GamesAmongSnapshots(int slot)
     {
-        from = "";
+        var games = new List<(string Name, SaveDataFileImage Image)>();
         foreach (string name in LatestGameCandidates(slot))
         {
             try
             {
-                var img = ReadSlotFile(slot, name, out _);
-                from = name;
-                return img;
+                games.Add((name, ReadSlotFile(slot, name, out _)));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // Refused: the next older one is tried.
+                // Refused: not offered.
             }
         }
-        return null;
+        // A stable sort: of two at the same loop and point, the one tried first (the snapshot) stays first.
+        var ranked = games.Select((g, i) => (g, i)).OrderByDescending(x => x.g.Image.loop).ThenByDescending(x => PointOf(x.g.Name)).ThenBy(x => x.i)
+                          .Select(x => x.g).ToList();
+        return ranked;
+    }
+
+    // The newest game among the slot's snapshots and loop start that the load takes; null when none does.
+    private SaveDataFileImage? NewestGameAmongSnapshots(int slot, out string from)
+    {
+        from = "";
+        var games = GamesAmongSnapshots(slot);
+        if (games.Count == 0) return null;
+        from = games[0].Name;
+        return games[0].Image;
     }
 
     // Whether a caption's first two lines are those the game's image gives (name, loop and level, in either of the
@@ -376,7 +421,10 @@ public partial class SaveDataManager
             write = kind == StorageEntryKind.None
                     || !_fs.ReadAllBytes(snapshot, SavePipeline.MaxFileBytes).AsSpan().SequenceEqual(bytes);
             var taken = new HashSet<string>(StringComparer.Ordinal);
-            if (kind == StorageEntryKind.File && write) aside.Add((snapshot, FreeSetAsideName(snapshot, taken)));
+            // A snapshot whose very bytes a copy set aside before holds (a new game cut short after its auto file,
+            // whose own set-aside copied the loop start) is written over as it is: it is kept there already.
+            if (kind == StorageEntryKind.File && write && KeptCopyOf(snapshot, _fs.ReadAllBytes(snapshot, SavePipeline.MaxFileBytes)) is null)
+                aside.Add((snapshot, FreeSetAsideName(snapshot, taken)));
             // With the auto file's own snapshot not in place, the later ones are all the slot has of those times.
             foreach (string name in _fs.ListFiles(PastDirectory(slot)))
             {
@@ -421,7 +469,23 @@ public partial class SaveDataManager
             string name = SetAsideName(path, n);
             if (!taken.Contains(name) && _fs.EntryKind(name) == StorageEntryKind.None && taken.Add(name)) return name;
         }
-        throw new IOException("every set-aside name of " + path + " is taken");
+        throw new SetAsideNamesTakenException("every set-aside name of " + path + " is taken", path[..path.LastIndexOf('/')]);
+    }
+
+    // The copy set aside under one of the path's set-aside names that holds these very bytes; null when none does. A
+    // copy made before is not made again.
+    private string? KeptCopyOf(string path, ReadOnlySpan<byte> bytes)
+    {
+        for (int n = 0; n < SetAsideKeep; n++)
+        {
+            string name = SetAsideName(path, n);
+            if (_fs.EntryKind(name) != StorageEntryKind.File) continue;
+            byte[] kept;
+            try { kept = _fs.ReadAllBytes(name, SavePipeline.MaxFileBytes); }
+            catch (IOException) { continue; }
+            if (kept.AsSpan().SequenceEqual(bytes)) return name;
+        }
+        return null;
     }
 
     // The snapshot a save of that day and state writes: "0100.data" for a loop's set-up, else "past/DDSS.data".
@@ -553,70 +617,86 @@ public partial class SaveDataManager
         return game > options;
     }
 
-    /// <summary>How many options files set aside are kept: "setting.data.damaged", then ".damaged.1" and on.</summary>
+    /// <summary>
+    /// How many options files set aside fill the first names ("setting.data.damaged", then ".damaged.1" and on) before
+    /// an older build's game kept among them is moved to a name of a kept game.
+    /// </summary>
     public const int DamagedSettingKeep = 5;
+
+    /// <summary>How many names an options file set aside can take; with every one taken, the file stays in its place.</summary>
+    public const int DamagedSettingNames = SetAsideKeep;
 
     /// <summary>The name of the set-aside options file of that number (0 the first).</summary>
     public static string DamagedSettingName(int n) => n == 0 ? DamagedSettingPath : DamagedSettingPath + "." + n;
 
-    // The unreadable file goes to the first free set-aside name; a file set aside earlier is never replaced: it may be
-    // the player's options under another password. When every name is taken, the oldest after the first is dropped
-    // and the others move up one, so the first one set aside and the latest ones stay; one after the first that holds
-    // a game's image (set aside so by an older build) is never dropped: it moves to a name of a kept game, and is
-    // told, and nothing else is dropped then. A game's file in the options' place goes to a name of its own
-    // ("setting.data.game", then ".game.1" and on), which nothing ever drops, and is put on the list of copies to tell. Whatever stands in the file's place (a directory, a pipe, a
-    // link) is set aside the same way: a move renames the entry alone and loses nothing it holds or leads to. A
-    // directory set aside is never the one dropped. When the file cannot be set aside, it stays where it is and the
-    // options are not written over it for as long as the game runs.
+    // The unreadable file goes to the first free set-aside name; a file set aside earlier is never replaced nor
+    // deleted: it may be the player's options under another password, or a game's file that cannot be read. Once the
+    // first names are taken, one of them that holds a game's image (set aside so by an older build) moves to a name
+    // of a kept game, and is told. A game's file in the options' place goes to a name of its own ("setting.data.game",
+    // then ".game.1" and on), which nothing ever drops, and is put on the list of copies to tell. Whatever stands in
+    // the file's place (a directory, a pipe, a link) is set aside the same way: a move renames the entry alone and
+    // loses nothing it holds or leads to. When the file cannot be set aside (every name taken, or the move fails), it
+    // stays where it is and the options are not written over it for as long as the game runs; the title says why.
     private void KeepOptionsAside(bool holdsGame)
     {
         _prefOnDiskLength = -1;
+        _prefKeptInPlaceWhy = OptionsKeptInPlace.None;
+        bool namesTaken = false;
         if (TryFs(() =>
             {
-                if (holdsGame)
+                try
                 {
-                    string to = FreeGameInSettingName();
-                    RememberSetAside(SetAsideKind.OptionsPlace, SettingDirectory, [to]);
-                    _fs.Move(SettingPath, to);
-                    return;
+                    SetOptionsAside(holdsGame);
                 }
-                int free = 0;
-                while (free < DamagedSettingKeep && _fs.EntryKind(DamagedSettingName(free)) != StorageEntryKind.None) free++;
-                if (free == DamagedSettingKeep)
+                catch (SetAsideNamesTakenException)
                 {
-                    // Games first: each moves to a name of its own, which frees its place, and is told.
-                    bool movedGame = false;
-                    for (int n = 1; n < DamagedSettingKeep; n++)
-                    {
-                        if (!FileHoldsGame(DamagedSettingName(n))) continue;
-                        string to = FreeGameInSettingName();
-                        RememberSetAside(SetAsideKind.OptionsPlace, SettingDirectory, [to]);
-                        _fs.Move(DamagedSettingName(n), to);
-                        movedGame = true;
-                    }
-                    if (!movedGame)
-                    {
-                        int drop = 1;
-                        while (drop < DamagedSettingKeep && _fs.EntryKind(DamagedSettingName(drop)) == StorageEntryKind.Directory) drop++;
-                        if (drop == DamagedSettingKeep) throw new IOException("every set-aside name holds a directory");
-                        _fs.DeleteFile(DamagedSettingName(drop));
-                    }
-                    // The later ones move up into the places freed, in their order.
-                    free = 1;
-                    for (int n = 1; n < DamagedSettingKeep; n++)
-                    {
-                        if (_fs.EntryKind(DamagedSettingName(n)) == StorageEntryKind.None) continue;
-                        if (n != free) _fs.Move(DamagedSettingName(n), DamagedSettingName(free));
-                        free++;
-                    }
+                    namesTaken = true;
+                    throw;
                 }
-                _fs.Move(SettingPath, DamagedSettingName(free));
             }, "keep the damaged options file aside")) return;
         bool stillThere = true;
         TryFs(() => stillThere = _fs.EntryKind(SettingPath) != StorageEntryKind.None, "look at the options file");
         if (!stillThere) return;
         _prefKeptInPlace = true;
+        _prefKeptInPlaceWhy = (holdsGame, namesTaken) switch
+        {
+            (true, true) => OptionsKeptInPlace.GameNamesTaken,
+            (true, false) => OptionsKeptInPlace.GameNotMoved,
+            (false, true) => OptionsKeptInPlace.UnreadableNamesTaken,
+            _ => OptionsKeptInPlace.UnreadableNotMoved,
+        };
         DevLog.Write("save: the options file that cannot be read stays in its place; the options are not written over it this run");
+    }
+
+    // The move of the options file aside (a file-system error when it cannot be made).
+    private void SetOptionsAside(bool holdsGame)
+    {
+        if (holdsGame)
+        {
+            string to = FreeGameInSettingName();
+            RememberSetAside(SetAsideKind.OptionsPlace, SettingDirectory, [to]);
+            _fs.Move(SettingPath, to);
+            return;
+        }
+        int free = 0;
+        while (free < DamagedSettingKeep && _fs.EntryKind(DamagedSettingName(free)) != StorageEntryKind.None) free++;
+        if (free == DamagedSettingKeep)
+        {
+            // Games first: each moves to a name of its own, which frees its place, and is told.
+            for (int n = 1; n < DamagedSettingKeep; n++)
+            {
+                if (!FileHoldsGame(DamagedSettingName(n))) continue;
+                string to;
+                try { to = FreeGameInSettingName(); }
+                catch (SetAsideNamesTakenException) { break; }   // it stays kept where it is
+                RememberSetAside(SetAsideKind.OptionsPlace, SettingDirectory, [to]);
+                _fs.Move(DamagedSettingName(n), to);
+            }
+            free = 1;
+            while (free < DamagedSettingNames && _fs.EntryKind(DamagedSettingName(free)) != StorageEntryKind.None) free++;
+            if (free == DamagedSettingNames) throw new SetAsideNamesTakenException("every set-aside name of the options file is taken", SettingDirectory);
+        }
+        _fs.Move(SettingPath, DamagedSettingName(free));
     }
 
     // The first name of a kept game's file that nothing holds; with every one taken the file stays in its place.
@@ -624,7 +704,7 @@ public partial class SaveDataManager
     {
         for (int n = 0; n < SetAsideKeep; n++)
             if (_fs.EntryKind(GameInSettingName(n)) == StorageEntryKind.None) return GameInSettingName(n);
-        throw new IOException("every name of a kept game's file is taken");
+        throw new SetAsideNamesTakenException("every name of a kept game's file is taken", SettingDirectory);
     }
 
     // Whether a file decodes to a game's image (a file that cannot be read is not known to hold one).
@@ -644,6 +724,24 @@ public partial class SaveDataManager
 
     // The unreadable options file could not be set aside: no write replaces it.
     private bool _prefKeptInPlace;
+    private OptionsKeptInPlace _prefKeptInPlaceWhy;
+
+    /// <summary>
+    /// Why the options file found at the start stays in its place (None when it was read, missing or set aside): the
+    /// options are not saved over it this run.
+    /// </summary>
+    public OptionsKeptInPlace OptionsFileKeptInPlace => _prefKeptInPlace ? _prefKeptInPlaceWhy : OptionsKeptInPlace.None;
+
+    /// <summary>The full path of the folder of the options file.</summary>
+    public string SettingFolder
+    {
+        get
+        {
+            string folder = SettingDirectory;
+            TryFs(() => folder = _fs.GetFullPath(SettingDirectory), "find the full path of a folder");
+            return folder;
+        }
+    }
 
     // An options file from an older build, or one edited by hand, may lack members or hold arrays of other lengths:
     // fill what is missing with defaults and keep every value that is there, up to each array's own length. Entries
@@ -788,6 +886,8 @@ public partial class SaveDataManager
         WaitForSave();
         if (m_prefDataImage.usedSlot[slotId]) return true;
         _setAsideAtNextSave[slotId] = -1;
+        _offeredFrom[slotId] = null;
+        _loadedGame[slotId] = null;
 
         m_saveDataImage.SetDefaultValues();
         m_gameData.Initialize(m_saveDataImage);
@@ -809,9 +909,10 @@ public partial class SaveDataManager
 
         // A folder this new game did not make may hold a game the options did not list: it is set aside first.
         var setAside = new List<(string From, string To)>();
-        if (existed && !SetAsideForNewGame(slotId, setAside))
+        var keptBefore = new List<(string From, string To)>();
+        if (existed && !SetAsideForNewGame(slotId, setAside, keptBefore))
         {
-            PutBack(slotId, setAside);
+            PutBack(slotId, setAside, keptBefore);
             RemoveMadePast(slotId, pastExisted);
             isSaving = false;
             return false;
@@ -836,8 +937,8 @@ public partial class SaveDataManager
         if (!existed) TryFs(() => _fs.DeleteDirectory(SlotDirectory(slotId)), "remove a partial slot directory");
         else
         {
-            RemoveNewGameFiles(slotId, setAside);
-            PutBack(slotId, setAside);
+            RemoveNewGameFiles(slotId, [.. setAside, .. keptBefore]);
+            PutBack(slotId, setAside, keptBefore);
             RemoveMadePast(slotId, pastExisted);
         }
         isSaving = false;
@@ -891,35 +992,39 @@ public partial class SaveDataManager
     /// names or the new one there, never neither. Each file set aside is added to the list; false when something
     /// cannot be set aside.
     /// </summary>
-    private bool SetAsideForNewGame(int slot, List<(string From, string To)> moved)
+    private bool SetAsideForNewGame(int slot, List<(string From, string To)> moved, List<(string From, string To)> keptBefore)
     {
         bool done = TryFs(() =>
         {
             var taken = new HashSet<string>(StringComparer.Ordinal);
-            var aside = new List<(string From, string To)>();
+            var aside = new List<(string From, string To, byte[]? Bytes)>();
             foreach (string name in _fs.ListFiles(PastDirectory(slot)))
             {
                 if (!IsSnapshotName(name)) continue;
                 string path = PastDirectory(slot) + "/" + name;
-                aside.Add((path, FreeSetAsideName(path, taken)));
+                aside.Add((path, FreeSetAsideName(path, taken), null));
             }
             foreach (string name in new[] { LoopStartFileName, AutoFileName })
             {
                 string path = SlotFile(slot, name);
-                if (_fs.EntryKind(path) != StorageEntryKind.None) aside.Add((path, FreeSetAsideName(path, taken)));
-            }
-            RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), aside.Select(a => a.To).ToList());
-            foreach (var move in aside)
-            {
+                var kind = _fs.EntryKind(path);
+                if (kind == StorageEntryKind.None) continue;
                 byte[]? bytes = null;
-                if (!move.From.StartsWith(PastDirectory(slot) + "/", StringComparison.Ordinal) && _fs.EntryKind(move.From) == StorageEntryKind.File)
+                if (kind == StorageEntryKind.File)
                 {
-                    try { bytes = _fs.ReadAllBytes(move.From, SavePipeline.MaxFileBytes); }
+                    try { bytes = _fs.ReadAllBytes(path, SavePipeline.MaxFileBytes); }
                     catch (IOException) { bytes = null; }   // too long or unreadable: moved instead
                 }
-                if (bytes is not null) _fs.WriteAllBytes(move.To, bytes);
-                else _fs.Move(move.From, move.To);
-                moved.Add(move);
+                // A copy set aside before that holds these very bytes (a new game cut short here) is not made again.
+                if (bytes is not null && KeptCopyOf(path, bytes) is { } kept) keptBefore.Add((path, kept));
+                else aside.Add((path, FreeSetAsideName(path, taken), bytes));
+            }
+            RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), aside.Select(a => a.To).ToList());
+            foreach (var (from, to, bytes) in aside)
+            {
+                if (bytes is not null) _fs.WriteAllBytes(to, bytes);
+                else _fs.Move(from, to);
+                moved.Add((from, to));
             }
         }, "set aside the files a new game would replace");
         ForgetSnapshots(slot);
@@ -928,8 +1033,15 @@ public partial class SaveDataManager
 
     // A new game that did not come about: what it set aside goes back to its place when nothing stands there; a copy
     // of a file still in its place, the same bytes, is removed; what cannot go back stays set aside, and is told.
-    private void PutBack(int slot, List<(string From, string To)> moved)
+    private void PutBack(int slot, List<(string From, string To)> moved, List<(string From, string To)> keptBefore)
     {
+        // A file whose copy was set aside before goes back as a copy of it when its place is empty; that copy stays.
+        foreach (var (from, kept) in keptBefore)
+            TryFs(() =>
+            {
+                if (_fs.EntryKind(from) == StorageEntryKind.None && _fs.EntryKind(kept) == StorageEntryKind.File)
+                    _fs.WriteAllBytes(from, _fs.ReadAllBytes(kept, SavePipeline.MaxFileBytes));
+            }, "put back a file kept aside before");
         for (int i = moved.Count - 1; i >= 0; i--)
         {
             var (from, to) = moved[i];
@@ -942,6 +1054,8 @@ public partial class SaveDataManager
         }
         ForgetSnapshots(slot);
         TellSetAside(slot, moved);
+        // What went back is off the list of copies to tell now, not at the next start.
+        PruneUntold();
     }
 
     private void TellSetAside(int slot, List<(string From, string To)> moved)
@@ -1050,6 +1164,7 @@ public partial class SaveDataManager
         }
         m_saveDataImage = read;
         m_currentSlotId = slotId;
+        if (IsSlot(slotId)) _loadedGame[slotId] = (read.pellName ?? "", read.loop);
         return true;
     }
 
@@ -1071,7 +1186,14 @@ public partial class SaveDataManager
         }
         var failure = lastLoadFailure;
         if (!IsSlot(slotId)) return false;
-        foreach (string name in LatestGameCandidates(slotId))
+        // The game the start offered for the slot, when it still loads (read once more, by the load); else the newest
+        // one the slot holds now.
+        IEnumerable<string> Tries()
+        {
+            if (_offeredFrom[slotId] is { } offered) yield return offered;
+            foreach (var g in GamesAmongSnapshots(slotId)) yield return g.Name;
+        }
+        foreach (string name in Tries())
         {
             if (!LoadSlot(slotId, name)) continue;
             loadedFrom = name;
@@ -1089,41 +1211,73 @@ public partial class SaveDataManager
     // point, whatever the game saved was loaded from (Continue, or the loop's start). -1 when nothing waits.
     private readonly int[] _setAsideAtNextSave = [-1, -1, -1];
 
+    // By slot, the file the start offered when the slot's auto file was missing or refused (Continue loads it).
+    private readonly string?[] _offeredFrom = new string?[MAX_SLOTID_NUM];
+
+    // By slot, the game last loaded from it (its player's name and loop): a file of the slot that holds another game is
+    // set aside by the first save after an earlier file was loaded, before anything can be written over it.
+    private readonly (string Name, int Loop)?[] _loadedGame = new (string, int)?[MAX_SLOTID_NUM];
+
     // The save point of a slot file's name: 100 for the loop start, the snapshot's four digits otherwise.
     private static int PointOf(string name) => name == LoopStartFileName ? 100 : int.Parse(name.AsSpan(PastDirectoryName.Length + 1, 4));
 
-    // The first save of a game loaded from an earlier file than its auto file: the auto file and the snapshots later
-    // than the point loaded are to be moved aside first, each to its first free set-aside name. The plan is made on
-    // the calling thread and put on the list of copies to tell before the worker moves anything, so that a stop in
-    // between still has them told at the next start.
-    private void PlanSetAsideAfterPoint(int slot, int point, List<(string From, string To)> plan)
+    // The first save of a game loaded from an earlier file than its auto file: the auto file, the snapshots later
+    // than the point loaded, and every other file of the slot that holds another game than the one loaded (its loop
+    // start, an earlier snapshot: of another player's name or loop, or not readable as a game) are moved aside first,
+    // each to its first free set-aside name, so that the game's saves neither write over nor delete any of them. The
+    // unnamed set-up of a new game (loop 0) is the start of every game. The worker plans it and puts it on the list of
+    // copies to tell before it moves anything, so that a stop in between still has them told at the next start; a
+    // file-system error stops the save before the game is written.
+    private void SetAsideAfterPoint(int slot, int point, (string Name, int Loop) game, List<string> moved)
     {
-        var taken = new HashSet<string>(StringComparer.Ordinal);
-        string auto = SlotFile(slot, AutoFileName);
-        if (_fs.EntryKind(auto) != StorageEntryKind.None) plan.Add((auto, FreeSetAsideName(auto, taken)));
-        foreach (string name in _fs.ListFiles(PastDirectory(slot)))
-        {
-            if (!IsSnapshotName(name) || int.Parse(name.AsSpan(0, 4)) <= point) continue;
-            string path = PastDirectory(slot) + "/" + name;
-            plan.Add((path, FreeSetAsideName(path, taken)));
-        }
-        RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), plan.Select(a => a.To).ToList());
-    }
-
-    // The worker's part: the planned moves (a file-system error when one cannot be made; the save then writes nothing).
-    private void SetAsideAfterPoint(int slot, List<(string From, string To)> plan, List<string> moved)
-    {
+        var plan = new List<(string From, string To)>();
         try
         {
-            foreach (var (from, to) in plan)
+            var taken = new HashSet<string>(StringComparer.Ordinal);
+            string auto = SlotFile(slot, AutoFileName);
+            if (_fs.EntryKind(auto) != StorageEntryKind.None) plan.Add((auto, FreeSetAsideName(auto, taken)));
+            string loopStart = SlotFile(slot, LoopStartFileName);
+            if (_fs.EntryKind(loopStart) != StorageEntryKind.None && !HoldsGame(slot, LoopStartFileName, game))
+                plan.Add((loopStart, FreeSetAsideName(loopStart, taken)));
+            if (_fs.EntryKind(PastDirectory(slot)) == StorageEntryKind.Directory)
             {
-                _fs.Move(from, to);
-                moved.Add(to[(SlotDirectory(slot).Length + 1)..]);
+                foreach (string name in _fs.ListFiles(PastDirectory(slot)))
+                {
+                    if (!IsSnapshotName(name)) continue;
+                    if (int.Parse(name.AsSpan(0, 4)) <= point && HoldsGame(slot, PastDirectoryName + "/" + name, game)) continue;
+                    string path = PastDirectory(slot) + "/" + name;
+                    plan.Add((path, FreeSetAsideName(path, taken)));
+                }
+            }
+            var to = new List<string>(plan.Count);
+            foreach (var (_, t) in plan) to.Add(t);
+            RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), to);
+            foreach (var (from, t) in plan)
+            {
+                _fs.Move(from, t);
+                moved.Add(t[(SlotDirectory(slot).Length + 1)..]);
             }
         }
         finally
         {
             ForgetSnapshots(slot);
+        }
+    }
+
+    // Whether a slot file holds the game given (the unnamed set-up of a new game is part of every game).
+    private bool HoldsGame(int slot, string fileName, (string Name, int Loop) game)
+    {
+        try
+        {
+            // The load's checks, read on the worker: what they would mend is not said here.
+            var img = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(SlotFile(slot, fileName)));
+            CheckImageShape(img);
+            if (GameData.CheckSavePoint(img, []) is not null || GameData.CheckImage(img) is not null) return false;
+            return img.loop == 0 || (img.loop == game.Loop && (img.pellName ?? "") == game.Name);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
         }
     }
 
@@ -1154,6 +1308,8 @@ public partial class SaveDataManager
         WaitForSave();
         ForgetSnapshots(slotId);
         _setAsideAtNextSave[slotId] = -1;
+        _offeredFrom[slotId] = null;
+        _loadedGame[slotId] = null;
         isSaving = true;
         try
         {

@@ -156,6 +156,8 @@ public sealed class FailedNewGameTests
             Failures.Single(f => f.What == what).Arm(storage);
             Assert.False(m.CreateNewSlot(0), where + ": the new game reports success");
             Assert.False(m.IsSlotExist(0));
+            // what went back is off the list of copies to tell at once, before anything looks at it
+            StartUpLeavesRefusedSlotsTests.SameFiles(before, StartUpLeavesRefusedSlotsTests.Files(dir.Path), where + ", before anything looks at the list");
             Assert.False(m.SetAsideToTell, where + ": a copy is told set aside");
         }
         else
@@ -209,6 +211,9 @@ public sealed class FailedNewGameTests
 
     public static TheoryData<bool> Folders() => [true, false];
 
+    // The name of the file a copy set aside was made of.
+    private static string Original(string kept) => kept[..kept.LastIndexOf(SaveDataManager.SetAsideSuffix, StringComparison.Ordinal)];
+
     /// <summary>
     /// A new game over the folder stopped dead after each change it makes, from the first to the last: the next
     /// start loses no byte of the played game (each at its path or set aside), and the game it offers in slot 0, if
@@ -241,6 +246,16 @@ public sealed class FailedNewGameTests
 
             using var run = new TitleRun(dir.Path);
             OfferedGameTests.AllThere(before, dir.Path, where);
+            // nothing set aside twice: no two copies of one file hold the same bytes
+            var copies = StartUpLeavesRefusedSlotsTests.Files(dir.Path).Where(f => SaveDataManager.IsSetAsideFileName(Path.GetFileName(f.Key))).ToArray();
+            foreach (var a in copies)
+                foreach (var b in copies)
+                    Assert.False(string.CompareOrdinal(a.Key, b.Key) < 0 && Original(a.Key) == Original(b.Key) && a.Value.AsSpan().SequenceEqual(b.Value),
+                        $"{where}: {a.Key} and {b.Key} are the same copy");
+            // told once, and only the player's game: never the new game's unnamed set-up
+            var told = SetAsideKeptAndToldTests.TitleNotices(run);
+            Assert.True(told.Count(t => t.Contains("kept aside:", StringComparison.Ordinal)) <= 1 && !told.Any(t => t.Contains("???", StringComparison.Ordinal)),
+                $"{where}: the player read:\n{string.Join("\n", told)}");
             var title = (TitleScreen)run.Top(0)!;
             if (playable) Assert.True(title.ContinueShown, where + ": nothing is offered");
             if (!run.Sdm.IsSlotExist(0)) continue;
@@ -260,11 +275,13 @@ public sealed class FailedNewGameTests
             run.Until(() => run.Top(50001) is LoadingScreen || run.Top(SlotScreen.DialogLayer) is not null, 120, where + ": the load");
             if (run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen)
             {
+                run.Play.Run(30);
                 // the notice of an earlier save, never the cannot-load one: the played game stays at its own names
                 // until the new game's replaces it
-                Assert.True(load.m_saveState == Screen.SaveState.SlotBroken,
+                Assert.True(load.m_saveState == Screen.SaveState.Wait
+                            && string.Concat(TitleRun.DialogLines(run.Top(SlotScreen.DialogLayer)!)).StartsWith(
+                                run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow).Split('\n')[0], StringComparison.Ordinal),
                     $"{where}: the notice in state {load.m_saveState}; the slot holds {string.Join(", ", StartUpLeavesRefusedSlotsTests.Files(Path.Combine(dir.Path, "save", "slot0")).Keys)}");
-                run.Play.Run(30);
                 run.Tap(Key.Enter);
             }
             run.Until(() => run.Top(50001) is LoadingScreen, 120, where + ": the loading screen");

@@ -140,9 +140,12 @@ public sealed class OfferedGameTests
             run.Play.Run(30);
             var notice = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
             var lines = notice.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
-            string row = run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow);
+            // it names the loop and day of the save the game goes on from
+            string row = string.Format(run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow), offeredImage.loop, offeredImage.day);
             Assert.Equal(row.Replace("\\n", "").Replace("\n", ""), string.Concat(lines));
             Assert.Equal(row.Replace("\\n", "\n").Split('\n').Length, lines.Length);
+            Assert.Contains($"loop {offeredImage.loop}, day {offeredImage.day}.", string.Concat(lines));
+            Assert.Equal(Screen.SaveState.Wait, load.m_saveState);
             run.Tap(Key.Enter);
             run.Until(() => run.Top(50001) is LoadingScreen, 120, what + ": the loading screen");
             run.Until(() => run.Sdm.m_saveDataImage.pellExp == offeredImage.pellExp, 600, what + ": the offered game loaded");
@@ -248,7 +251,8 @@ public sealed class OfferedGameTests
 
     /// <summary>
     /// With the options file deleted, a slot whose auto file loads is in use again with an empty caption until its
-    /// next save; the settings notice shows, and Continue loads the game with no other word.
+    /// next save (at that start and the next ones); the settings notice shows, and Continue loads the game with no
+    /// other word.
     /// </summary>
     [Fact]
     public void With_the_options_deleted_a_slot_found_by_its_auto_file_is_offered_with_an_empty_caption_and_loads()
@@ -263,13 +267,22 @@ public sealed class OfferedGameTests
         Assert.True(m.SaveData(0));
         File.Delete(dir.Full(OptionsPath));
 
+        // The start that makes the options again, and one after it with no save between: the caption stays empty.
+        using (var first = new TitleRun(dir.Path))
+        {
+            var shown = new SaveDataManager.SaveDataSlotParam { detail = "x" };
+            Assert.Equal(1, first.Sdm.GetSlotParam(2, shown));
+            Assert.Equal("", shown.detail);
+            Assert.IsType<YesNoDialogScreen>(first.Top(TitleScreen.NoticeLayer));
+            CloseNotices(first);
+        }
+        Assert.True(File.Exists(dir.Full(OptionsPath)));
         using var run = new TitleRun(dir.Path);
         Assert.True(run.Sdm.IsSlotExist(2));
         Assert.False(run.Sdm.IsSlotExist(0) || run.Sdm.IsSlotExist(1));
         var caption = new SaveDataManager.SaveDataSlotParam { detail = "x" };
         Assert.Equal(1, run.Sdm.GetSlotParam(2, caption));
         Assert.Equal("", caption.detail);
-        Assert.IsType<YesNoDialogScreen>(run.Top(TitleScreen.NoticeLayer));
         CloseNotices(run);
         var title = (TitleScreen)run.Top(0)!;
         Assert.Equal(1, title.selectTgt);
@@ -305,9 +318,12 @@ public sealed class OfferedGameTests
         run.Play.Run(30);
         var notice = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
         var lines = notice.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
-        var row = run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow).Replace("\\n", "\n").Split('\n');
+        // the save it goes on from: the newest snapshot, loop 1, day 3, in the words of each language
+        var row = string.Format(run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow), 1, 3).Replace("\\n", "\n").Split('\n');
         Assert.Equal(row, lines);
         Assert.DoesNotContain(lines, l => l.Contains('{') || l.Contains('\\'));
+        string said = language switch { DeviceLanguage.Japanese => "1周目・3日目", DeviceLanguage.ChineseSimplified => "第1次循环·第3天", _ => "loop 1, day 3" };
+        Assert.Contains(said, lines[^1]);
         run.Tap(Key.Enter);
         run.Until(() => run.Top(50001) is LoadingScreen, 120, "the loading screen");
     }
@@ -335,6 +351,159 @@ public sealed class OfferedGameTests
         Assert.Equal(newest, File.ReadAllBytes(dir.Full(Slot0("past/0304.data.aside"))));
         Assert.Equal(0, m.LoadPastFileList(0, out _, false));
         Assert.True(m.LoadSlot(0, SaveDataManager.AutoFileName));
+    }
+
+    // A slot file rewritten through the game's codec with some of its members changed.
+    private static void Rewrite(string dir, string from, string to, Action<JsonObject> change)
+    {
+        var tree = JsonNode.Parse(SavePipeline.DecodeText(File.ReadAllBytes(Path.Combine(dir, Slot0(from)))))!.AsObject();
+        change(tree);
+        File.WriteAllBytes(Path.Combine(dir, Slot0(to)), HostileSaveTests.Wrap(BinarySerializer.Serialize(tree.ToJsonString())));
+    }
+
+    // Slot 0's auto file missing and its folder holding files of two games: each case with the file the slot offers,
+    // the loop it is of, and the file of the other game.
+    private static readonly (string What, string Offered, int Loop, string Other, Action<string> Make)[] TwoGames =
+    [
+        ("the loop start of loop 5 beside the snapshots of loop 2", "0100.data", 5, "past/0304.data", d =>
+        {
+            foreach (string f in Directory.GetFiles(Path.Combine(d, Slot0("past"))))
+                Rewrite(d, "past/" + Path.GetFileName(f), "past/" + Path.GetFileName(f), t => t["loop"] = 2);
+            Rewrite(d, "past/0304.data", "0100.data", t => { t["loop"] = 5; t["day"] = 1; t["state"] = 0; t["pellExp"] = 9999; });
+        }),
+        ("another player's loop start beside the snapshots of loop 2", "past/0304.data", 2, "0100.data", d =>
+        {
+            foreach (string f in Directory.GetFiles(Path.Combine(d, Slot0("past"))))
+                Rewrite(d, "past/" + Path.GetFileName(f), "past/" + Path.GetFileName(f), t => t["loop"] = 2);
+            Rewrite(d, "past/0304.data", "0100.data", t => { t["loop"] = 1; t["day"] = 1; t["state"] = 0; t["pellName"] = "Bob"; });
+        }),
+    ];
+
+    public static TheoryData<string> TwoGameNames() => [.. TwoGames.Select(h => h.What)];
+
+    /// <summary>
+    /// A slot whose auto file is missing and whose folder holds files of two games offers the game furthest on (the
+    /// highest loop, then the latest point), whatever the files' names; Continue loads it; its first save and its
+    /// loop's end set aside the other game's files, told, and write over none of them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TwoGameNames))]
+    public void Continue_on_a_folder_of_two_games_goes_on_with_the_newest_and_writes_over_nothing_of_the_other(string what)
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        var (_, offered, loop, other, make) = TwoGames.Single(h => h.What == what);
+        make(dir.Path);
+        File.Delete(dir.Full(Slot0("auto.data")));
+        var before = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+        before.Remove(Path.Combine("save", "setting", "setting.data"));
+        var offeredImage = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(File.ReadAllBytes(dir.Full(Slot0(offered))));
+        byte[] otherBytes = File.ReadAllBytes(dir.Full(Slot0(other)));
+
+        using (var run = new TitleRun(dir.Path))
+        {
+            var caption = new SaveDataManager.SaveDataSlotParam();
+            Assert.Equal(1, run.Sdm.GetSlotParam(0, caption));
+            Assert.True(caption.detail.StartsWith($"Ann\nLoop{loop}  Lv.", StringComparison.Ordinal), $"{what}: slot 0 is offered as \"{caption.detail}\"");
+            CloseNotices(run);
+            OpenContinue(run);
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen, 120, what + ": the notice of the earlier save");
+            run.Play.Run(30);
+            Assert.Contains($"loop {loop}, day {offeredImage.day}.", string.Concat(TitleRun.DialogLines(run.Top(SlotScreen.DialogLayer)!)));
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(50001) is LoadingScreen, 120, what + ": the loading screen");
+            var img = run.Sdm.m_saveDataImage;
+            Assert.Equal((loop, offeredImage.day, offeredImage.state, offeredImage.pellExp), (img.loop, img.day, img.state, img.pellExp));
+        }
+
+        // the game's next save, then the save of its loop's end (the next loop's start)
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(m.LoadNewestGame(0, out string? from));
+        Assert.Equal(offered, from);
+        var s = m.m_saveDataImage;
+        (s.day, s.state) = ((byte)(s.day + 1), (byte)4);
+        Assert.True(m.SaveData(0));
+        Assert.True(m.SetAsideToTell, what + ": the other game's files set aside are not to be told");
+        AllThere(before, dir.Path, what + ", after the next save");
+        s.loop++;
+        (s.day, s.state) = ((byte)1, (byte)0);
+        Assert.True(m.SaveData(0));
+        // the game's own files go as its play replaces them; every file of the other game is kept, byte for byte
+        var after = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+        foreach (var (path, bytes) in before)
+        {
+            var game = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(bytes);
+            if (game.loop == loop && game.pellName == "Ann") continue;
+            Assert.True(after.Any(a => a.Value.AsSpan().SequenceEqual(bytes)), $"{what}: after the loop's end, the other game's {path} is gone");
+        }
+        Assert.Contains(after, f => f.Key != Path.Combine("save", "slot0", other.Replace('/', Path.DirectorySeparatorChar)) && f.Value.AsSpan().SequenceEqual(otherBytes));
+
+        // the next start tells the copies set aside
+        using (var run = new TitleRun(dir.Path))
+        {
+            var seen = SetAsideKeptAndToldTests.TitleNotices(run);
+            // the copy told by the other game it holds
+            var (name, otherLoop) = loop == 5 ? ("Ann", 2) : ("Bob", 1);
+            var pattern = SetAsideKeptAndToldTests.Expected.Notice(dir.Path, SetAsideWords.CopyRow, 1, name, otherLoop, "save/slot0", null);
+            Assert.True(seen.Count(n => n.Contains("kept aside:", StringComparison.Ordinal)) == 1 && seen.Any(pattern.IsMatch),
+                what + ": the player read:\n" + string.Join("\n", seen) + "\nwanted: " + pattern);
+        }
+    }
+
+    /// <summary>
+    /// The first save of a game continued from an earlier file hands its set-aside to the save worker: the frame that
+    /// hands the save over touches no file, and the worker lists the copies to tell before it moves any file.
+    /// </summary>
+    [Fact]
+    public void The_set_aside_of_a_continued_games_first_save_is_made_off_the_frame_and_listed_before_any_move()
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        CutShort(dir.Path, Slot0("auto.data"));
+        CutShort(dir.Path, Slot0("past/0304.data"));
+        var fs = new ThreadLogStorage(new DirectoryStorage(dir.Path));
+        var m = SaveFixture.NewManager(fs);
+        Assert.True(m.LoadNewestGame(0, out string? from));
+        Assert.Equal("past/0220.data", from);
+        (m.m_saveDataImage.day, m.m_saveDataImage.state) = ((byte)3, (byte)4);
+        int frame = Environment.CurrentManagedThreadId;
+        fs.Clear();
+        m.BeginSave(0);
+        var duringHandOver = fs.Ops.Where(o => o.Thread == frame).ToArray();
+        Assert.True(m.WaitForSave());
+        Assert.True(duringHandOver.Length == 0, "the frame touched files: " + string.Join(", ", duringHandOver.Select(o => o.Op + " " + o.Path)));
+        var ops = fs.Ops.ToArray();
+        int listed = Array.FindIndex(ops, o => o.Op == "write" && o.Path == SaveDataManager.UntoldPath);
+        int firstMove = Array.FindIndex(ops, o => o.Op == "move");
+        Assert.True(listed >= 0 && firstMove > listed, $"the list written at {listed}, the first move at {firstMove}");
+        Assert.All(ops.Where(o => o.Op is "move" || o.Path == SaveDataManager.UntoldPath), o => Assert.NotEqual(frame, o.Thread));
+        Assert.True(File.Exists(dir.Full(Slot0("auto.data.aside"))) && File.Exists(dir.Full(Slot0("past/0304.data.aside"))));
+    }
+
+    /// <summary>A storage that passes everything on and notes each write, move and listing with the thread that made it.</summary>
+    private sealed class ThreadLogStorage(IStorage inner) : IStorage
+    {
+        private readonly List<(int Thread, string Op, string Path)> _ops = [];
+        public (int Thread, string Op, string Path)[] Ops { get { lock (_ops) return [.. _ops]; } }
+        public void Clear() { lock (_ops) _ops.Clear(); }
+        private void Note(string op, string path) { lock (_ops) _ops.Add((Environment.CurrentManagedThreadId, op, path)); }
+        public string Root => inner.Root;
+        public bool FileExists(string path) { Note("look", path); return inner.FileExists(path); }
+        public bool DirectoryExists(string path) { Note("look", path); return inner.DirectoryExists(path); }
+        public StorageEntryKind EntryKind(string path) { Note("look", path); return inner.EntryKind(path); }
+        public void CreateDirectory(string path) { Note("mkdir", path); inner.CreateDirectory(path); }
+        public byte[] ReadAllBytes(string path) { Note("read", path); return inner.ReadAllBytes(path); }
+        public byte[] ReadAllBytes(string path, long maxBytes) { Note("read", path); return inner.ReadAllBytes(path, maxBytes); }
+        public void WriteAllBytes(string path, ReadOnlySpan<byte> data) { Note("write", path); inner.WriteAllBytes(path, data); }
+        public void DeleteFile(string path) { Note("delete", path); inner.DeleteFile(path); }
+        public void DeleteDirectory(string path) { Note("rmdir", path); inner.DeleteDirectory(path); }
+        public void Move(string from, string to) { Note("move", from); inner.Move(from, to); }
+        public IReadOnlyList<string> ListFiles(string directory) { Note("list", directory); return inner.ListFiles(directory); }
+        public IReadOnlyList<string> ListTemporaryFiles(string directory) { Note("list", directory); return inner.ListTemporaryFiles(directory); }
+        public IReadOnlyList<string> ListDirectories(string directory) { Note("list", directory); return inner.ListDirectories(directory); }
+        public string GetFullPath(string path) => inner.GetFullPath(path);
+        public DateTime? LastWriteTime(string path) => inner.LastWriteTime(path);
     }
 
     /// <summary>Continue by keys from the title up to the slot screen, the cursor on slot 0.</summary>

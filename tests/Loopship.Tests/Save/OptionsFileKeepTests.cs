@@ -106,27 +106,37 @@ public sealed class OptionsFileKeepTests : IDisposable
         Assert.Equal(42u, SavePipeline.Decode<SaveDataManager.PrefDataFileImage>(original).pf_msgSpeed);
     }
 
+    /// <summary>
+    /// Each unreadable options file is set aside under the next number, and none set aside before is ever deleted to
+    /// make room: any of them may be the player's options under another password, or a game's file that cannot be
+    /// read (one cut short, kept at the name the rotation once dropped first).
+    /// </summary>
     [Fact]
-    public void Set_aside_files_are_numbered_and_the_first_and_the_latest_are_kept()
+    public void Set_aside_files_are_numbered_and_every_one_is_kept()
     {
         var seen = new List<byte[]>();
         for (int i = 0; i < SaveDataManager.DamagedSettingKeep + 3; i++)
         {
             byte[] bad = [.. Enumerable.Repeat((byte)i, 16)];
+            if (i == 1)
+            {
+                // a game's file cut short
+                var m = SaveFixture.NewManager(new DirectoryStorage(_dir.Path));
+                Assert.True(m.CreateNewSlot(2));
+                bad = File.ReadAllBytes(_dir.Full("save/slot2/auto.data"))[..^16];
+            }
             Directory.CreateDirectory(Path.GetDirectoryName(SettingFile)!);
             File.WriteAllBytes(SettingFile, bad);
             seen.Add(bad);
             Assert.Equal(SaveLoadFailure.Damaged, Start().prefLoadFailure);
         }
-        var kept = Enumerable.Range(0, SaveDataManager.DamagedSettingKeep)
-            .Select(n => File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(n)))).ToList();
-        Assert.Equal(seen[0], kept[0]);
-        Assert.Equal(seen.TakeLast(SaveDataManager.DamagedSettingKeep - 1), kept.Skip(1));
-        Assert.False(File.Exists(_dir.Full(SaveDataManager.DamagedSettingName(SaveDataManager.DamagedSettingKeep))));
+        var kept = Enumerable.Range(0, seen.Count).Select(n => File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(n)))).ToList();
+        Assert.Equal(seen, kept);
+        Assert.False(File.Exists(_dir.Full(SaveDataManager.DamagedSettingName(seen.Count))));
     }
 
     [Fact]
-    public void A_directory_set_aside_is_never_the_one_dropped_and_what_it_holds_stays()
+    public void A_directory_set_aside_stays_with_what_it_holds_and_no_file_is_dropped()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(SettingFile)!);
         for (int n = 0; n < SaveDataManager.DamagedSettingKeep; n++)
@@ -146,17 +156,18 @@ public sealed class OptionsFileKeepTests : IDisposable
 
         Assert.Equal("mine", File.ReadAllText(Path.Combine(_dir.Full(SaveDataManager.DamagedSettingName(1)), "mine.txt")));
         Assert.Equal([0], File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(0))));
-        // the oldest file after the first (2) was dropped, the later ones moved up, the new one last
-        Assert.Equal([3], File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(2))));
-        Assert.Equal([4], File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(3))));
-        Assert.Equal(bad, File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(4))));
+        // every one stays where it was, the new one after them
+        Assert.Equal([2], File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(2))));
+        Assert.Equal([3], File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(3))));
+        Assert.Equal([4], File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(4))));
+        Assert.Equal(bad, File.ReadAllBytes(_dir.Full(SaveDataManager.DamagedSettingName(5))));
     }
 
     [Fact]
     public void An_options_file_that_cannot_be_set_aside_is_never_written_over()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(SettingFile)!);
-        for (int n = 0; n < SaveDataManager.DamagedSettingKeep; n++)
+        for (int n = 0; n < SaveDataManager.DamagedSettingNames; n++)
         {
             string name = _dir.Full(SaveDataManager.DamagedSettingName(n));
             Directory.CreateDirectory(name);
@@ -178,7 +189,7 @@ public sealed class OptionsFileKeepTests : IDisposable
         Assert.True(again.IsSlotExist(0));
         Assert.True(again.LoadSlot(0, "auto.data"));
         Assert.Equal(bad, File.ReadAllBytes(SettingFile));
-        for (int n = 0; n < SaveDataManager.DamagedSettingKeep; n++)
+        for (int n = 0; n < SaveDataManager.DamagedSettingNames; n++)
             Assert.Equal("mine " + n, File.ReadAllText(Path.Combine(_dir.Full(SaveDataManager.DamagedSettingName(n)), "mine.txt")));
         Assert.Equal(bad, File.ReadAllBytes(SettingFile));
     }

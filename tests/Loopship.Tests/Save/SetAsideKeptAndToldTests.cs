@@ -308,6 +308,134 @@ public sealed class SetAsideKeptAndToldTests
     }
 
     /// <summary>
+    /// An options file that cannot be set aside because every name it could take is taken (a game's file in its
+    /// place, or a file that cannot be read) stays as it is, byte for byte, and the title says so: what it is, why it
+    /// stays, and its folder, in every language; never that the settings were made again. No file set aside is
+    /// deleted to make room.
+    /// </summary>
+    [Theory]
+    [InlineData(true, DeviceLanguage.English, 1)]
+    [InlineData(true, DeviceLanguage.Japanese, 2)]
+    [InlineData(true, DeviceLanguage.ChineseSimplified, 3)]
+    [InlineData(false, DeviceLanguage.English, 1)]
+    [InlineData(false, DeviceLanguage.Japanese, 2)]
+    [InlineData(false, DeviceLanguage.ChineseSimplified, 3)]
+    public void An_options_file_with_every_name_taken_stays_and_the_title_says_why(bool game, DeviceLanguage language, int column)
+    {
+        using var dir = new TempDir();
+        BobInOptionsPlace(dir.Path, folderGone: true, 0);
+        if (!game) File.WriteAllBytes(dir.Full(OptionsPath), [1, 2, 3]);
+        for (int n = 0; n < SaveDataManager.SetAsideKeep; n++)
+            File.WriteAllBytes(dir.Full((game ? SaveDataManager.GameInSettingName(n) : SaveDataManager.DamagedSettingName(n)).TrimStart('/')), [(byte)n, 7]);
+        var before = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+        List<string> seen;
+        using (var run = new TitleRun(dir.Path, language: language))
+        {
+            run.Play.Run(5);
+            var lines = TitleRun.DialogLines(run.Top(TitleScreen.NoticeLayer)!);
+            seen = TitleNotices(run);
+            Assert.True(lines.Length <= YesNoDialogScreen.MostLines, $"the notice takes {lines.Length} lines: {string.Join(" | ", lines)}");
+            int row = game ? SetAsideWords.GameKeptInOptionsPlaceRow : SetAsideWords.UnreadableKeptInPlaceRow;
+            foreach (string fixedLine in Expected.Row(row, column).Split('\n').Where(l => !l.Contains('{')))
+                Assert.True(lines.Contains(fixedLine), $"\"{fixedLine}\" is not a line of the notice: {string.Join(" | ", lines)}");
+            Assert.Contains(Expected.Row(game ? SetAsideWords.GameNamesTakenRow : SetAsideWords.DamagedNamesTakenRow, column), seen[0]);
+            string full = Path.GetFullPath(dir.Full("save/setting"));
+            Assert.Contains(full[full.LastIndexOf(Path.DirectorySeparatorChar, full.LastIndexOf(Path.DirectorySeparatorChar) - 1)..], seen[0]);
+            Assert.DoesNotContain(Expected.Row(0, column).Split('\n')[1], string.Concat(seen));
+            // a game saved this run does not write the options over it
+            Assert.True(run.Sdm.CreateNewSlot(0));
+        }
+        var after = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+        foreach (var (path, bytes) in before)
+            if (!path.Contains("slot0"))
+                Assert.True(after.TryGetValue(path, out var now) && now.AsSpan().SequenceEqual(bytes), path + " changed");
+    }
+
+    /// <summary>
+    /// A new game over a folder of a game the load refuses, stopped after its set-aside (before its first write, or
+    /// between its auto file and its loop start): the next start sets nothing aside a second time (no two copies set
+    /// aside hold the same bytes) and tells once what was the player's, the game the folder held.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_after_a_new_game_cut_short_sets_nothing_aside_twice_and_tells_the_players_game(bool autoWritten)
+    {
+        using var dir = new TempDir();
+        RefusedFolder(dir.Path, readable: true);
+        byte[] options = File.ReadAllBytes(dir.Full(OptionsPath));
+        byte[] loopStart = File.ReadAllBytes(dir.Full("save/slot0/0100.data"));
+        byte[] auto = File.ReadAllBytes(dir.Full("save/slot0/auto.data"));
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(m.CreateNewSlot(0));
+        // the stop: the options not written, the loop start (and the auto file) not yet replaced
+        File.WriteAllBytes(dir.Full(OptionsPath), options);
+        File.WriteAllBytes(dir.Full("save/slot0/0100.data"), loopStart);
+        if (!autoWritten) File.WriteAllBytes(dir.Full("save/slot0/auto.data"), auto);
+        Assert.True(File.Exists(dir.Full(SaveDataManager.UntoldPath)));
+
+        var pattern = Expected.Notice(new Told(SetAsideWords.CopyRow, "save/slot0", "Ann"), 1, dir.Path);
+        using (var run = new TitleRun(dir.Path))
+        {
+            Assert.Equal(autoWritten, run.Sdm.IsSlotExist(0));
+            var seen = TitleNotices(run);
+            Assert.True(seen.Count == 1 && pattern.IsMatch(seen[0]), "the player read:\n" + string.Join("\n", seen) + "\nwanted: " + pattern);
+        }
+        using (var run = new TitleRun(dir.Path))
+        {
+            run.Play.Run(30);
+            Assert.Null(run.Top(TitleScreen.NoticeLayer));
+            // the new game again, where the start left the slot unused: what it would set aside is kept already
+            if (!autoWritten)
+            {
+                run.OpenSetUp(0);
+                Assert.Empty(run.SlotNotices);
+            }
+        }
+        var kept = PlayersFiles(dir.Path).Where(f => IsKeptName(f.Key)).ToArray();
+        foreach (var a in kept)
+            foreach (var b in kept)
+                Assert.False(string.CompareOrdinal(a.Key, b.Key) < 0 && Original(a.Key) == Original(b.Key) && a.Value.AsSpan().SequenceEqual(b.Value),
+                    $"{a.Key} and {b.Key} are the same copy");
+        static string Original(string kept) => kept[..kept.LastIndexOf(SaveDataManager.SetAsideSuffix, StringComparison.Ordinal)];
+        Assert.Contains(kept, f => f.Value.AsSpan().SequenceEqual(loopStart));
+        Assert.Contains(kept, f => f.Value.AsSpan().SequenceEqual(auto));
+    }
+
+    /// <summary>
+    /// The list of copies to tell with its lines repeated (a fault's or a hand's: the same copy under the other kind,
+    /// the same line five times, twenty thousand times within the size the list is read to) tells each copy once, and
+    /// the next start tells nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(20_000, false)]
+    [InlineData(3, true)]
+    public void A_copy_listed_many_times_is_told_once(int times, bool alsoAsTheOtherKind)
+    {
+        using var dir = new TempDir();
+        WithCopiesToldBefore(dir.Path);
+        string line = "copy\t/save/slot0\t/save/slot0/auto.data.aside\n";
+        string text = string.Concat(Enumerable.Repeat(line, times));
+        if (alsoAsTheOtherKind) text += "options\t/save/slot0\t/save/slot0/auto.data.aside\n" + line;
+        Assert.True(text.Length < 1 << 20);
+        File.WriteAllText(dir.Full(SaveDataManager.UntoldPath), text);
+        var pattern = Expected.Notice(new Told(SetAsideWords.CopyRow, "save/slot0", "Ann"), 1, dir.Path);
+        using (var run = new TitleRun(dir.Path))
+        {
+            var seen = TitleNotices(run);
+            Assert.True(seen.Count == 1 && pattern.IsMatch(seen[0]), $"{times} lines: the player read:\n{string.Join("\n", seen)}");
+            Assert.False(run.Sdm.SetAsideToTell);
+        }
+        Assert.False(File.Exists(dir.Full(SaveDataManager.UntoldPath)));
+        using (var run = new TitleRun(dir.Path))
+        {
+            run.Play.Run(30);
+            Assert.Null(run.Top(TitleScreen.NoticeLayer));
+        }
+    }
+
+    /// <summary>
     /// A slot whose auto file and newest snapshot are refused goes on from the snapshot before them; that game's first
     /// save sets the two refused files aside, and the next start tells them once, with the folder they lie in, even
     /// though the process that set them aside never showed a notice.

@@ -16,6 +16,9 @@ public class AutoSaveScreen : Screen
     /// <summary>The notice's canvas sort order: above every other layer.</summary>
     public const int NoticeSortOrder = 32767;
 
+    /// <summary>The line added to the failure notice when every name a copy set aside could take is taken.</summary>
+    public const int NamesTakenRow = 2;
+
     public SaveDataManager? m_saveDataManager;
     /// <summary>0 running, 1 saved, -2 failed, 99 holding the indicator, 98 finished after the hold.</summary>
     public int saveResult;
@@ -96,7 +99,12 @@ public class AutoSaveScreen : Screen
             default:
                 if (saveResult <= 0)
                 {
-                    Notice = SaveFailureNotice.Show(m_scriptParser, m_resourceManager?.GetScreenText(0, 1) ?? "");
+                    string said = m_resourceManager?.GetScreenText(0, 1) ?? "";
+                    // A save stopped by the copies set aside, every name of theirs taken: where they are, and what to do.
+                    if (m_saveDataManager?.LastSaveNamesTakenIn is { } folder && m_resourceManager is { } rm)
+                        said += "\n" + string.Format(System.Globalization.CultureInfo.InvariantCulture, rm.GetScreenText(0, NamesTakenRow),
+                            TextArea.EscapePlayerText(folder));
+                    Notice = SaveFailureNotice.Show(m_scriptParser, said);
                     saveResult = 1;
                 }
                 break;
@@ -149,7 +157,7 @@ public static class SaveFailureNotice
         notice.SetActive(false);
         notice.AttachCanvas(canvas);
         sp.SetScreen(notice, layer, false);
-        notice.SetDialogMessage(message, 1, false);
+        notice.SetDialogMessage(message, Math.Max(1, YesNoDialogScreen.Lines(message, Setting.language).Count), false);
         yield return null;
         while (sp.m_sb.TryGetValue(layer, out var s) && ReferenceEquals(s, notice))
         {

@@ -218,13 +218,22 @@ public class LoadSlotScreen : SlotScreen
         }
         else
         {
-            m_saveState = SaveState.SlotBroken;
-            Dialog(EarlierSaveRow, 2, false);
+            // The notice says which save the game goes on from; once it is closed, the loading screen takes over.
+            m_saveState = SaveState.Wait;
+            var img = m_savedataManager!.m_saveDataImage;
+            var sp = m_scriptParser!;
+            sp.SetDialogScreen(DialogLayer, EarlierSaveNotice(m_resourceManager!, img.loop, img.day), 2, false);
+            sp.AddScript(ScriptParser.Script.StartAtOnce, _ => sp.GetSelect(0) >= 0, true);
+            AfterLoad();
         }
     }
 
     /// <summary>The notice of a game that goes on from an earlier save than its latest, which could not be read.</summary>
     public const int EarlierSaveRow = 9;
+
+    /// <summary>The notice of an earlier save, naming the loop and day of the save the game goes on from.</summary>
+    public static string EarlierSaveNotice(ResourceManager rm, int loop, int day)
+        => string.Format(System.Globalization.CultureInfo.InvariantCulture, rm.GetScreenText(17, EarlierSaveRow), loop, day);
 
     private void StateHandling()
     {
@@ -241,6 +250,8 @@ public class LoadSlotScreen : SlotScreen
             else if (m_saveState == SaveState.CannotDelete) count = 3;
             return;
         }
+        // While the screen waits for the loading screen, a notice still open reads its own answer.
+        if (m_saveState == SaveState.Wait) return;
         int a = m_scriptParser?.GetSelect(0) ?? -1;
         if (a == -1) return;
         switch (m_saveState)
@@ -252,10 +263,6 @@ public class LoadSlotScreen : SlotScreen
             case SaveState.Delete:
                 if (a == 1) StartDelete(8);
                 else m_saveState = SaveState.None;
-                break;
-            case SaveState.SlotBroken:
-                m_saveState = SaveState.Wait;
-                AfterLoad();
                 break;
             case SaveState.CannotLoad:
             case SaveState.CannotDelete:

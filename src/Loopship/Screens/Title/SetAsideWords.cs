@@ -19,6 +19,28 @@ public static class SetAsideWords
     public const int KeptOnDeleteRow = 5;
     /// <summary>The settings notice when a game's file stood in the options file's place.</summary>
     public const int GameInOptionsPlaceRow = 6;
+    /// <summary>The settings notice when a game's file in the options file's place stays there.</summary>
+    public const int GameKeptInOptionsPlaceRow = 7;
+    /// <summary>The settings notice when the unreadable options file stays in its place.</summary>
+    public const int UnreadableKeptInPlaceRow = 8;
+    /// <summary>Why it stays: every name of a kept game taken; every name of a set-aside options file taken; the move failed.</summary>
+    public const int GameNamesTakenRow = 9;
+    public const int DamagedNamesTakenRow = 10;
+    public const int NotMovedRow = 11;
+
+    /// <summary>The settings notice of an options file that stays in its place: what it is, why, and its folder.</summary>
+    public static string KeptInPlace(ResourceManager rm, OptionsKeptInPlace why, string folder)
+    {
+        bool game = why is OptionsKeptInPlace.GameNamesTaken or OptionsKeptInPlace.GameNotMoved;
+        string row = rm.GetScreenText(Sheet, game ? GameKeptInOptionsPlaceRow : UnreadableKeptInPlaceRow);
+        string reason = rm.GetScreenText(Sheet, why switch
+        {
+            OptionsKeptInPlace.GameNamesTaken => GameNamesTakenRow,
+            OptionsKeptInPlace.UnreadableNamesTaken => DamagedNamesTakenRow,
+            _ => NotMovedRow,
+        });
+        return Fitted(shown => string.Format(CultureInfo.InvariantCulture, row, shown, reason), folder);
+    }
 
     /// <summary>
     /// The notice of a copy set aside. A folder path long enough to fill the window's last lines (a narrow script's

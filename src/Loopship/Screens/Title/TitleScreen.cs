@@ -104,7 +104,10 @@ public class TitleScreen : Screen
         state = m_savedataManager?.initialState ?? 0;
         // A game's file found in the options' place is not among the games offered: the settings notice says that
         // instead, and the notice of where it was kept follows.
-        if (m_savedataManager is { OptionsPlaceGameToTell: true } && m_savedataManager.prefLoadFailure == SaveLoadFailure.GameFile)
+        // An options file that stays in its place (it could not be set aside) is said first, with why.
+        if (m_savedataManager is { } kept && kept.OptionsFileKeptInPlace is not OptionsKeptInPlace.None and var why)
+            OpenNotice(resourceManager, scriptParser, SetAsideWords.KeptInPlace(resourceManager, why, kept.SettingFolder), false);
+        else if (m_savedataManager is { OptionsPlaceGameToTell: true } && m_savedataManager.prefLoadFailure == SaveLoadFailure.GameFile)
             OpenNotice(resourceManager, scriptParser, resourceManager.GetScreenText(SetAsideWords.Sheet, SetAsideWords.GameInOptionsPlaceRow), false);
         else if (state == 2) OpenNotice(resourceManager, scriptParser, resourceManager.GetScreenText(SetAsideWords.Sheet, 0), false);
         else TellSetAside();

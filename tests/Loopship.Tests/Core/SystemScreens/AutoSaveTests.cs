@@ -170,6 +170,60 @@ public sealed class AutoSaveTests : IDisposable
         Assert.Same(occupant, _h.Map[layer]);
     }
 
+    /// <summary>
+    /// A game continued from an earlier file whose auto file's every set-aside name is taken: the autosave moves and
+    /// writes nothing, and its notice says why and in which folder; once the player has moved one of those copies,
+    /// the next autosave sets the auto file aside and saves.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_save_stopped_by_every_set_aside_name_taken_says_why_and_where(int language)
+    {
+        Setting.language = language;
+        Assert.True(_sdm.CreateNewSlot(0));
+        SetPoint(1, 2, 4);
+        Assert.True(_sdm.SaveData(0));
+        SetPoint(1, 2, 20);
+        Assert.True(_sdm.SaveData(0));
+        string auto = _dir.Full("save/slot0/auto.data");
+        File.WriteAllBytes(auto, File.ReadAllBytes(auto)[..^16]);
+        byte[] refused = File.ReadAllBytes(auto);
+        for (int n = 0; n < SaveDataManager.SetAsideKeep; n++)
+            File.WriteAllBytes(_dir.Full("save/slot0/" + SaveDataManager.SetAsideName("auto.data", n)), [(byte)n]);
+        _sdm.Initialize();
+        Assert.True(_sdm.LoadNewestGame(0, out string? from));
+        Assert.Equal("past/0220.data", from);
+        var before = StartUpLeavesRefusedSlotsTests.Files(_dir.Path);
+
+        SetPoint(1, 3, 4);
+        Run();
+        var notice = Assert.IsType<YesNoDialogScreen>(_h.Map[60400]);
+        _h.Frames(40);
+        string said = string.Concat(Loopship.Tests.Screens.Title.TitleRun.DialogLines(notice));
+        string folder = Path.GetFullPath(_dir.Full("save/slot0"));
+        string expected = (_h.Rs.GetScreenText(0, 1) + string.Format(_h.Rs.GetScreenText(0, AutoSaveScreen.NamesTakenRow), folder)).Replace("\n", "");
+        // whole, in every language: no line of it dropped
+        Assert.Equal(expected, said);
+        Assert.True(Loopship.Tests.Screens.Title.TitleRun.DialogLines(notice).Length <= YesNoDialogScreen.MostLines);
+        Assert.Contains(".aside.99", said);
+        StartUpLeavesRefusedSlotsTests.SameFiles(before, StartUpLeavesRefusedSlotsTests.Files(_dir.Path), "after the save that stopped");
+        _in.Pressed.Add(0);
+        _h.Frame();
+        _in.Pressed.Clear();
+        _h.Frames(2);
+        Assert.Null(_h.Map[60400]);
+
+        // one copy moved elsewhere by the player: the next save sets the refused auto file aside there and saves
+        File.Delete(_dir.Full("save/slot0/" + SaveDataManager.SetAsideName("auto.data", 7)));
+        Run();
+        Assert.Null(_h.Map[60400]);
+        Assert.Null(_sdm.LastSaveNamesTakenIn);
+        Assert.Equal(refused, File.ReadAllBytes(_dir.Full("save/slot0/" + SaveDataManager.SetAsideName("auto.data", 7))));
+        Assert.True(_sdm.LoadSlot(0, "auto.data"));
+    }
+
     [Fact]
     public void A_save_that_throws_counts_as_failed()
     {
