@@ -537,5 +537,10 @@ public static class InterfaceAtlasLayout
     /// <summary>The width of the move map's place panel, in pixels.</summary>
     public const int MovePanelWidth = 586;
 
+    /// <summary>The size, in pixels, of a place's preview, which the move map draws as it is at (616, 82) in its
+    /// panel: it ends inside the panel's paper on the right (the panel from 488 authoring units, its paper 6 pixels
+    /// short of its end) and above the description (from 195 units).</summary>
+    public const int PlacePreviewWidth = 398, PlacePreviewHeight = 148;
+
     internal static bool IsSwatch(string s) => s.Length == 3 && s[0] == 'c' && char.IsDigit(s[1]) && char.IsDigit(s[2]);
 }
