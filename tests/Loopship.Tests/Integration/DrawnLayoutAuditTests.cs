@@ -394,6 +394,37 @@ public sealed class DrawnLayoutAuditTests
     }
 
     /// <summary>The scene's frame read twice as it stands: a fault counts once it stays.</summary>
+    /// <summary>
+    /// A framed portrait of the pack at 0.742, cut by the frame's left edge as the profile lays its neighbours, takes no
+    /// click: alone it reads as a button that does nothing; with the paging cap that takes clicks standing on its top
+    /// it is the face the cap pages to; cut by nothing it is read as any portrait.
+    /// </summary>
+    [Theory]
+    [InlineData("alone", 1)]
+    [InlineData("under its cap", 0)]
+    [InlineData("under a cap that takes no click", 1)]
+    [InlineData("inside the frame", 0)]
+    public void The_audit_counts_a_framed_face_cut_by_the_edge_that_no_click_takes(string layout, int offenders)
+    {
+        var scene = new Scene(Measurer);
+        var layer = scene.CreateLayer("DataJoinScreenCanvas45001", 0);
+        Assert.True(Loopship.Config.InterfaceAtlasLayout.TryGet("interface", out var a));
+        Assert.True(a.TryGet("charaTelling_3", out var r));
+        if (layout.StartsWith("under", StringComparison.Ordinal))
+        {
+            Assert.True(Loopship.Config.InterfaceAtlasLayout.TryGet("data_all", out var d));
+            Assert.True(d.TryGet("data_LB", out var cr));
+            var cap = new ImageNode("data_LB") { Texture = "data_all", Source = new RectF(cr.X, cr.Y, cr.W, cr.H), Position = new Vector2(1.33f, 177.33f), Size = new Vector2(cr.W, cr.H) };
+            if (layout == "under its cap") { cap.RaycastTarget = true; cap.PointerDown = _ => { }; }
+            layer.Root.AddChild(cap);
+        }
+        float x = layout == "inside the frame" ? 200f : -21.33f;
+        AtlasPicture(layer, "interface", "charaTelling_3", x, 222.67f, new Vector2(r.W, r.H) * 0.742f);
+        var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { HitTest = scene.HitTest, CutPortraits = true };
+        ReadTwice(scene, audit);
+        Assert.True(audit.Count == offenders, audit.Report());
+    }
+
     private static void ReadTwice(Scene scene, DrawnLayoutAudit audit)
     {
         var frame = new DrawList();
