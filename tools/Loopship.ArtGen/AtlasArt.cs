@@ -690,6 +690,7 @@ public sealed class AtlasArt
                     // that the viewer writes from its left (its longest ends short of the middle).
                     // The skill list's requirements column (from 876 pixels in, its first line 79 down) has its heading
                     // above it, under the title band.
+                    if (s == "menu_acList_window") SkillSlots(c);
                     if (s == "menu_acList_window" && _labels.Get("menu_acList_window/needs", lang) is { } needs)
                         Words(c, atlas, s, lang, needs, new SKRect(876, 46, 1040, 74), "small", _t["panelHint"], _t["panel"], alignLeft: true);
                     if (words is not null && s == "gallery_wakuue")
@@ -1294,6 +1295,24 @@ public sealed class AtlasArt
         head.Close();
         using var ink = new SKPaint { Color = _t["cursor"], IsAntialias = true };
         c.DrawPath(head, ink);
+    }
+
+    /// <summary>
+    /// The skill lists' eighteen places, drawn into their window (laid at 53, 27 authoring units) where each row takes
+    /// its click: a row's see-through area hangs from its line (the columns' lines from 132 and 329 units across, 157
+    /// down, 37 apart) 37 pixels left of and 10 above the line's corner, 250 pixels wide in the left column and 270 in
+    /// the right, 43 high. A place the list leaves empty shows its slot bare.
+    /// </summary>
+    private void SkillSlots(SKCanvas c)
+    {
+        const float windowX = 53f * FramePixel, windowY = 27f * FramePixel;
+        using var face = new SKPaint { Color = Lighten(_t["panel"], 0.07f), IsAntialias = true };
+        for (int row = 0; row < 9; row++)
+            for (int col = 0; col < 2; col++)
+            {
+                float x = (col == 0 ? 132f : 329f) * FramePixel - 37f - windowX, y = (157f + 37f * row) * FramePixel - 10f - windowY;
+                c.DrawRoundRect(new SKRoundRect(SKRect.Create(x, y, col == 0 ? 250f : 270f, 43f), 5f), face);
+            }
     }
 
     /// <summary>A small dark cap on a plate under a key hint the screen writes in white.</summary>
