@@ -68,22 +68,23 @@ public sealed class AtlasArt
     }
 
     /// <summary>
-    /// Where the pages' back button (839, 429) draws its plate inside its picture: whole, under the log's last
+    /// The pages' back button (839, 429) draws its plate over its picture, which takes its click and which its
+    /// highlight rings, but for what the notebook's pages lay beside its upper left: the plate steps round the log's last
     /// right-hand portrait (laid at 763, 420 authoring units, 129 by 79 pixels: its right end 27 pixels into the button,
-    /// its foot 67 pixels down), and right of the end of the longest name written under that portrait on the key
-    /// hint's line (Drethmoor, to 21 pixels in; the plate's edge is a pixel inside its box), with its key hint (laid
-    /// from 10 pixels in and 71 down, a letter from about 27 in) inside its left end.
+    /// its foot 67 pixels down) and, under it, the longest name written there on the key hint's line (Drethmoor, to 21
+    /// pixels in, down to 99; the plate's edge a pixel clear of it), and reaches the picture's left edge below them. Its
+    /// rim is thin and its corners tight, as the key hint's letter (the hint laid from 10 pixels in and 71 down, the
+    /// letter from about 27 in) stands a few pixels from the plate's left end.
     /// </summary>
-    private const int BackOneLeft = Loopship.Config.InterfaceAtlasLayout.BackOnePlateLeft, BackOneTop = Loopship.Config.InterfaceAtlasLayout.BackOnePlateTop;
+    private const int BackOneCutX = 28, BackOneCutY = 69, BackOneLeft = 22, BackOneNameFoot = 100;
 
-    /// <summary>How far the pages' back button keeps its word off its plate's top and foot, so the word stands in
-    /// its plate with room round it instead of filling it.</summary>
-    public const int BackOneWordsInset = 5;
+    /// <summary>The corners the pages' back button's plate leaves out of its picture (pixels of the picture).</summary>
+    public static readonly SKRect[] BackOneCuts = [new SKRect(-100f, -100f, BackOneCutX, BackOneCutY), new SKRect(-100f, BackOneCutY - 20f, BackOneLeft, BackOneNameFoot)];
 
     /// <summary>The notebook's page (laid at 21, 26 authoring units) leaves its lower right corner to the pages' back
     /// plate, which stands over the page's right rim: the rim steps round the plate, a margin off its edge, so the
     /// plate reads whole, on no line of the page.</summary>
-    public static readonly SKRect WindowBackNotch = Notch(21f, 26f, 839f + BackOneLeft / FramePixel, 429f + BackOneTop / FramePixel, above: false, margin: 5f);
+    public static readonly SKRect WindowBackNotch = Notch(21f, 26f, 839f + BackOneLeft / FramePixel, 429f, above: false, margin: 5f);
 
     /// <summary>How far into the hub's back button (the same place) the notebook's panels keep clear over its
     /// upper part.</summary>
@@ -102,7 +103,8 @@ public sealed class AtlasArt
         .. tight ? Array.Empty<SKRect>() : [Notch(left, top, 839f + BackUpperX / FramePixel, 429f, above: false)],
         // Under the log's last right-hand portrait its name reaches close to the button: the whole-page panel's notch
         // keeps tight to the plate there, its rim under the plate's edge; the hub's and the profile's keep off it.
-        Notch(left, top, 839f + BackOneLeft / FramePixel, 429f + BackOneTop / FramePixel, above: false, margin: tight ? -4f : 4f),
+        Notch(left, top, 839f + BackOneLeft / FramePixel, 429f + BackOneCutY / FramePixel, above: false, margin: tight ? -4f : 4f),
+        Notch(left, top, 839f + BackOneCutX / FramePixel, 429f, above: false, margin: tight ? -4f : 4f),
     ];
 
     /// <summary>The corner of a panel laid at (left, top) right of x and above or below y (authoring units), in the
@@ -665,12 +667,8 @@ public sealed class AtlasArt
             // name beside it, its key hint inside; its rim is thin and its corners tight, as the hint's letter stands a
             // few pixels from its left end and its top.
             case StandInKind.Button when s == "action_back_one":
-                {
-                    var plate = ButtonPlate(s, w, h);
-                    c.Translate(plate.Left, plate.Top);
-                    Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words, kindItem: false, on, rim: 1, round: 4);
-                    return;
-                }
+                Button(c, atlas, s, w, h, lang, words, kindItem: false, on, cut: BackOneCuts[0], rim: 1, round: 4, cut2: BackOneCuts[1]);
+                return;
             // The message window's advance plate stands in the window's lower right corner: its plate keeps to the upper
             // part of its rectangle, on the window's paper and clear of its outer rim.
             case StandInKind.Button when s == "action_s_next":
@@ -692,6 +690,7 @@ public sealed class AtlasArt
                     // that the viewer writes from its left (its longest ends short of the middle).
                     // The skill list's requirements column (from 876 pixels in, its first line 79 down) has its heading
                     // above it, under the title band.
+                    if (s == "menu_acList_window") SkillSlots(c);
                     if (s == "menu_acList_window" && _labels.Get("menu_acList_window/needs", lang) is { } needs)
                         Words(c, atlas, s, lang, needs, new SKRect(876, 46, 1040, 74), "small", _t["panelHint"], _t["panel"], alignLeft: true);
                     if (words is not null && s == "gallery_wakuue")
@@ -1139,7 +1138,7 @@ public sealed class AtlasArt
     public const float SkipLabelLeft = 70f;
 
     private void Button(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words, bool kindItem, bool on, SKRect? cut = null,
-        int? rim = null, int? round = null, float? wordsRight = null)
+        int? rim = null, int? round = null, float? wordsRight = null, SKRect? cut2 = null)
     {
         var box = new SKRect(1, 1, w - 1, h - 1);
         int edgeWidth = rim ?? _t.PlateEdge;
@@ -1171,12 +1170,16 @@ public sealed class AtlasArt
         {
             var path = new SKPath();
             path.AddRoundRect(new SKRoundRect(Inset(box, inset), round));
-            if (cut is not SKRect k) return path;
-            using var hole = new SKPath();
-            hole.AddRoundRect(new SKRoundRect(new SKRect(k.Left - inset, k.Top - inset, k.Right + inset, k.Bottom + inset), round + inset));
-            using var rest = path.Op(hole, SKPathOp.Difference);
-            path.Dispose();
-            return new SKPath(rest);
+            foreach (var cutAway in new[] { cut, cut2 })
+            {
+                if (cutAway is not SKRect k) continue;
+                using var hole = new SKPath();
+                hole.AddRoundRect(new SKRoundRect(new SKRect(k.Left - inset, k.Top - inset, k.Right + inset, k.Bottom + inset), round + inset));
+                using var rest = path.Op(hole, SKPathOp.Difference);
+                path.Dispose();
+                path = new SKPath(rest);
+            }
+            return path;
         }
         using (var f = new SKPaint { Color = ground, IsAntialias = true })
         using (var shape = Shape(0f, corner)) c.DrawPath(shape, f);
@@ -1215,7 +1218,7 @@ public sealed class AtlasArt
     /// it, but for the notebook pages' back button's, in its lower right part.</summary>
     public static SKRect ButtonPlate(string s, int w, int h) => s switch
     {
-        "action_back_one" => new SKRect(BackOneLeft, BackOneTop, w, h),
+        "action_back_one" => new SKRect(BackOneLeft, 0, w, h),
         "action_s_next" => new SKRect(0, 0, Math.Min(w, NextPlateWidth), h - NextPlateShort),
         _ => new SKRect(0, 0, w, h),
     };
@@ -1269,7 +1272,7 @@ public sealed class AtlasArt
         if (s.StartsWith("help_button_", StringComparison.Ordinal)) label = new SKRect(label.Left + 8, label.MidY - HelpWordsHeight / 2f, label.Right - 8, label.MidY + HelpWordsHeight / 2f);
         // The pages' back button writes its word right of its key hint, laid at its left end (the hint's box ends 55
         // pixels into the button's picture).
-        if (s == "action_back_one") label = new SKRect(55 - BackOneLeft + 4, label.Top + BackOneWordsInset, label.Right - 6, label.Bottom - BackOneWordsInset);
+        if (s == "action_back_one") label = new SKRect(Math.Max(label.Left, BackOneCutX + 4), label.Top, label.Right, label.Bottom);
         // The title's menu buttons keep their words well off the frame's edge, in every language.
         if (s.StartsWith("title0", StringComparison.Ordinal)) label = new SKRect(label.Left + 12, label.Top + 4, label.Right - 12, label.Bottom - 4);
         return label;
@@ -1292,6 +1295,24 @@ public sealed class AtlasArt
         head.Close();
         using var ink = new SKPaint { Color = _t["cursor"], IsAntialias = true };
         c.DrawPath(head, ink);
+    }
+
+    /// <summary>
+    /// The skill lists' eighteen places, drawn into their window (laid at 53, 27 authoring units) where each row takes
+    /// its click: a row's see-through area hangs from its line (the columns' lines from 132 and 329 units across, 157
+    /// down, 37 apart) 37 pixels left of and 10 above the line's corner, 250 pixels wide in the left column and 270 in
+    /// the right, 43 high. A place the list leaves empty shows its slot bare.
+    /// </summary>
+    private void SkillSlots(SKCanvas c)
+    {
+        const float windowX = 53f * FramePixel, windowY = 27f * FramePixel;
+        using var face = new SKPaint { Color = Lighten(_t["panel"], 0.07f), IsAntialias = true };
+        for (int row = 0; row < 9; row++)
+            for (int col = 0; col < 2; col++)
+            {
+                float x = (col == 0 ? 132f : 329f) * FramePixel - 37f - windowX, y = (157f + 37f * row) * FramePixel - 10f - windowY;
+                c.DrawRoundRect(new SKRoundRect(SKRect.Create(x, y, col == 0 ? 250f : 270f, 43f), 5f), face);
+            }
     }
 
     /// <summary>A small dark cap on a plate under a key hint the screen writes in white.</summary>

@@ -19,8 +19,8 @@ public static class Places
     /// <summary>Backgrounds with no preview: the ship seen from outside (behind the map and the menus) and the corridors.</summary>
     public static readonly string[] Others = ["base_bg", "corridor", "corridor2"];
 
-    /// <summary>The preview's size: the map's picture frame (420 by 148 frame units) at the pictures' scale.</summary>
-    public const int PreviewWidth = 560, PreviewHeight = 197;
+    /// <summary>The preview's size: the room the move map's panel gives its picture, which is drawn as it is.</summary>
+    public const int PreviewWidth = Loopship.Config.InterfaceAtlasLayout.PlacePreviewWidth, PreviewHeight = Loopship.Config.InterfaceAtlasLayout.PlacePreviewHeight;
 
     public static IEnumerable<string> Paths =>
         Rooms.SelectMany(r => new[] { "bg/" + r, "bg/" + r + "_s" }).Concat(Others.Select(o => "bg/" + o));

@@ -92,33 +92,6 @@ public static class InterfaceAtlasLayout
     /// clear of that rim.</summary>
     public const int VotePlateFoot = 5;
 
-    /// <summary>Where the pages' back button ("action_back_one", 152 by 112) draws its plate in its picture, in pixels:
-    /// its lower right part (the notebook's pages lay a portrait and its name beside its upper left). The plate alone
-    /// takes the button's click (<see cref="FitBackToPlate"/>).</summary>
-    public const int BackOnePlateLeft = 21, BackOnePlateTop = 69;
-
-    /// <summary>
-    /// Makes a pages' back button take its click on its plate alone, and lays its highlight round that plate: the
-    /// picture itself takes no click, a transparent area over its plate does (its events go to the button, the nearest
-    /// handler up from the area); the highlight (the action buttons' "action_cursor", made under the button at its
-    /// offset) moves by where the plate lies in the picture and is as much smaller than the plate as it was than the
-    /// whole picture. Called once, after the highlight is made.
-    /// </summary>
-    public static void FitBackToPlate(Loopship.Core.Sprite2dEffectArg? back, Loopship.Core.Sprite2dEffectArg? highlight)
-    {
-        if (back?.Node is not { } button) return;
-        var corner = new System.Numerics.Vector2(BackOnePlateLeft, BackOnePlateTop);
-        var plate = button.Size - corner;
-        button.RaycastTarget = false;
-        button.AddChild(new Loopship.Core.Platform.RectNode("backPlateHit")
-        {
-            Position = corner, Size = plate, Color = Loopship.Core.Platform.ColorF.Transparent, RaycastTarget = true,
-        });
-        if (highlight is null) return;
-        highlight.SetSizeInDisplay(plate - (button.Size - highlight.Node.Size));
-        highlight.SetDisplayOffset(highlight.GetDisplayOffset() + corner * 0.75f);
-    }
-
     /// <summary>The width of the profile's note bars, in frame pixels.</summary>
     public const int NoteBarWidth = 604;
 
@@ -536,6 +509,11 @@ public static class InterfaceAtlasLayout
 
     /// <summary>The width of the move map's place panel, in pixels.</summary>
     public const int MovePanelWidth = 586;
+
+    /// <summary>The size, in pixels, of a place's preview, which the move map draws as it is at (616, 82) in its
+    /// panel: it ends inside the panel's paper on the right (the panel from 488 authoring units, its paper 6 pixels
+    /// short of its end) and above the description (from 195 units).</summary>
+    public const int PlacePreviewWidth = 398, PlacePreviewHeight = 148;
 
     internal static bool IsSwatch(string s) => s.Length == 3 && s[0] == 'c' && char.IsDigit(s[1]) && char.IsDigit(s[2]);
 }

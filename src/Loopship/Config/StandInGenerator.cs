@@ -435,7 +435,7 @@ public static class StandInGenerator
         if (Portraits.TryGetValue(name, out var p)) return PortraitSize(p);
         string dir = DirectoryOf(name);
         if (dir == "pre" && name.Length == 1) return (640, 360);
-        if (dir == "bg") return name.EndsWith("_s", StringComparison.Ordinal) ? (320, 180) : (1280, 720);
+        if (dir == "bg") return name.EndsWith("_s", StringComparison.Ordinal) ? (InterfaceAtlasLayout.PlacePreviewWidth, InterfaceAtlasLayout.PlacePreviewHeight) : (1280, 720);
         if (dir == "help") return (1280, 640);
         if (GalleryUse.TryGetValue(name, out var g)) return (g.W, g.H);
         // The player's own plate of the vote grid is one of the grid's plates (the vote atlas's "charaIndex_" size).

@@ -41,6 +41,30 @@ public sealed class MoveMapArtTests
         }
     }
 
+    /// <summary>Every place's preview in the pack, which the map draws as it is at (616, 82) in its panel, keeps
+    /// inside the panel's paper (from 156 pixels into the panel, 6 short of its end, under its head) and ends above
+    /// the description (195 units down), filling the room between.</summary>
+    [Fact]
+    public void Every_place_preview_keeps_to_the_panels_paper_above_the_description()
+    {
+        var dir = Path.Combine(Loopship.Core.Platform.AssetPaths.FindAssetsDirectory()!, "textures", "bg");
+        var previews = Places.Rooms.Select(r => Path.Combine(dir, r + "_s.png")).ToList();
+        float panelLeft = 488f * FramePixel, panelTop = 15f * FramePixel;
+        var paper = new SKRect(panelLeft + 156f, panelTop + 40f, panelLeft + Loopship.Config.InterfaceAtlasLayout.MovePanelWidth - 6f, 440f);
+        float top = 82f * FramePixel, left = 616f * FramePixel, description = 195f * FramePixel;
+        foreach (var file in previews)
+        {
+            using var codec = SKCodec.Create(file);
+            Assert.True(codec is not null, file);
+            var box = SKRect.Create(left, top, codec.Info.Width, codec.Info.Height);
+            Assert.True(paper.Contains(box) && box.Bottom <= description,
+                $"{Path.GetFileName(file)} ({codec.Info.Width} by {codec.Info.Height}) at {box} runs past the panel's paper {paper} or into the description at {description}");
+            // It takes the room: no more than a few pixels short of the paper's end and of the description.
+            Assert.True(paper.Right - box.Right < 16f && description - box.Bottom < 8f,
+                $"{Path.GetFileName(file)} ({codec.Info.Width} by {codec.Info.Height}) leaves the panel's room for it empty");
+        }
+    }
+
     private static float Gap(SKRect r, SKPoint p) => AtlasArt.Gap(r, p);
 
     /// <summary>How far a name's letters may stand from its own place's node at most (pixels, edge to node).</summary>

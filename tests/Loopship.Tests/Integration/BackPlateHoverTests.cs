@@ -7,15 +7,17 @@ using Loopship.Tests.Fixtures;
 namespace Loopship.Tests.Integration;
 
 /// <summary>
-/// The notebook pages' Back, whose plate fills the lower right of its picture and alone takes its click, with the
-/// pointer resting on it on every page that has it: the highlight it lights frames that plate, drawn neither past what
-/// takes the click nor well inside it, and no click lands beside the plate (see <see cref="DrawnLayoutAudit"/>).
+/// The notebook pages' Back, whose picture takes its click and whose plate fills that picture but for the corner it
+/// leaves to the page's portrait and name beside it, with the pointer resting on it on every page that has it: the
+/// highlight it lights stands where the page lays it under the button, at its own size, and frames the picture, drawn
+/// neither past what takes the click nor well inside it, and no click lands beside the plate (see
+/// <see cref="DrawnLayoutAudit"/>).
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class BackPlateHoverTests
 {
     [Fact]
-    public void The_pages_back_button_lights_its_highlight_round_the_plate_that_takes_its_click()
+    public void The_pages_back_button_lights_its_highlight_where_it_is_laid_round_the_picture_that_takes_its_click()
     {
         using var w = new NotebookWalk(5, measured: true, edges: true);
         w.ToMoveMap();
@@ -28,7 +30,13 @@ public sealed class BackPlateHoverTests
             w.S.Play.Run(10);
             w.S.Host.Input.Enqueue(InputEvent.Move(NotebookWalk.Centre(page, 5002)));
             w.S.Play.Run(6);
-            if (page.m_spriteMap.TryGetValue(5052, out var h) && h.Node.Active) lit++;
+            if (page.m_spriteMap.TryGetValue(5052, out var h) && h.Node.Active)
+            {
+                lit++;
+                Assert.Equal(new Vector2(-1.125f, -0.75f), h.GetDisplayOffset());
+                Assert.Equal(h.GetSizeInTexture(), h.Node.Size);
+                Assert.True(page.m_spriteMap[5002].Node.RaycastTarget, "the Back picture takes no click of its own");
+            }
             w.S.Host.Input.Enqueue(InputEvent.Move(new Vector2(640f, 360f)));
             w.S.Play.Run(4);
         }

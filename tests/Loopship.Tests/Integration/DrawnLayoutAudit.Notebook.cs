@@ -24,7 +24,7 @@ internal sealed partial class DrawnLayoutAudit
 
     /// <summary>Also reads the portraits cut by the frame's edge that no click takes (needs <see cref="HitTest"/> and the
     /// pack's pictures): one drawn with its frame (its rim's solid band shown along the part on the frame) looks like a
-    /// tab or button hung at the window's edge.</summary>
+    /// tab or button hung at the window's edge, unless a button stands on its top (the face it pages to).</summary>
     public bool CutPortraits { get; init; }
 
     /// <summary>Pixels from a picture's see-through outside that count as its rim.</summary>
@@ -180,6 +180,9 @@ internal sealed partial class DrawnLayoutAudit
             if (shown.Width < 8f || shown.Height < 8f) continue;
             var middle = new Vector2(shown.X + shown.Width * 0.5f, shown.Y + shown.Height * 0.5f);
             if (Taker(HitTest!(middle)) is { } t && MarksAnItem(t) && ReferenceEquals(t.Layer, c.Layer)) continue;
+            // A face hung under the cap that pages to that person, the cap standing on its top, is what the cap's click
+            // shows: the preview of the button above it, not a button of its own.
+            if (Taker(HitTest!(new Vector2(middle.X, shown.Y - 3f))) is { } cap && MarksAnItem(cap) && ReferenceEquals(cap.Layer, c.Layer)) continue;
             if (HeldAbove(c.Layer)) continue;
             var key = (c.Texture, c.Source, r);
             if (!_framedCut.TryGetValue(key, out bool framed))

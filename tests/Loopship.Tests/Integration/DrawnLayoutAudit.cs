@@ -469,7 +469,7 @@ internal sealed partial class DrawnLayoutAudit
                     // A few points are the antialiased corner of the light.
                     if (off.Count >= 6)
                         fault = $"the lit frame {Name(in c)} on {Screen(c.Layer)} ({Show(lit)}) is drawn past what takes the click of {item.Name} ({Show(TakenAround(lit, item))}; from {off[0].X:0},{off[0].Y:0}: {off.Count} lit points where a click does not take it)";
-                    else if (ClickOutside(OnItsPlate(RowPlates(cmds, c.Layer), lit, item), item, picture: cursor ? null : r) is var (ox, oy))
+                    else if (ClickOutside(OnItsPlate(RowPlates(cmds, c.Layer), lit, item), item, picture: r, cursor: cursor) is var (ox, oy))
                         fault = $"{item.Name} on {Screen(c.Layer)} ({Show(TakenAround(lit, item))}) takes a click at {ox:0},{oy:0}, outside its lit frame {Name(in c)} ({Show(lit)}){PlateWords(RowPlates(cmds, c.Layer), item)}";
                     else fault = RowOffItsFrame(in c, lit, r, item, RowPlates(cmds, c.Layer));
                 }
@@ -639,7 +639,7 @@ internal sealed partial class DrawnLayoutAudit
                     // one picture, drawn at one scale on every row, is laid on each of them all the same.
                     bool other = MathF.Abs(hit.Width - home.Width) > 1f || MathF.Abs(hit.Height - home.Height) > 1f;
                     if (other && !cursor) { }
-                    else if (ClickOutside(OnItsPlate(plates, laid, n), n, picture: cursor ? null : laidPicture) is var (ox, oy))
+                    else if (ClickOutside(OnItsPlate(plates, laid, n), n, picture: laidPicture, cursor: cursor) is var (ox, oy))
                         fault = $"{n.Name} on {screen} ({Show(hit)}) takes a click at {ox:0},{oy:0}, outside its lit frame {frame} as the cursor stands on it ({Show(laid)}){PlateWords(plates, n)}";
                     else if (other) { }
                     else if (laid.X < hit.X - 3f || laid.Y < hit.Y - 3f || laid.Right > hit.Right + 3f || laid.Bottom > hit.Bottom + 3f)
@@ -672,7 +672,53 @@ internal sealed partial class DrawnLayoutAudit
             else continue;
             if (box.Width > 0f && box.Height > 0f && box.Width <= 720f && box.Height <= 240f) plates.Add(box);
         }
+        PlatesInPictures(cmds, layer, plates);
         return _rowPlates[layer] = plates;
+    }
+
+    /// <summary>
+    /// The rows' plates a larger picture (a list's window) draws in its own pixels: a row whose hit area shows one solid
+    /// colour on it (its middle and 3 px in from its corners) and another, or nothing, 3 px past the middle of each of
+    /// its sides, has its plate there.
+    /// </summary>
+    private void PlatesInPictures(ReadOnlySpan<DrawCommand> cmds, SceneLayer layer, List<RectF> plates)
+    {
+        var rows = new List<SceneNode>();
+        void Walk(SceneNode n)
+        {
+            if (!n.Active) return;
+            if (n.RaycastTarget && RowKind(n.Name).Length > 0) rows.Add(n);
+            foreach (var k in n.Children) Walk(k);
+        }
+        Walk(layer.Root);
+        if (rows.Count == 0) return;
+        foreach (var row in rows)
+        {
+            var hit = HitBounds(row);
+            if (hit.Width < 8f || hit.Height < 8f) continue;
+            for (int i = cmds.Length - 1; i >= 0; i--)
+            {
+                ref readonly var d = ref cmds[i];
+                if (!ReferenceEquals(d.Layer, layer) || d.Kind != DrawKind.Image || d.Texture is null || d.Color.A < 0.5f || d.Rotation != 0f
+                    || Has(d, "cursor") || Has(d, "Cursor") || _pictures!.Get(d.Texture) is not { } pic) continue;
+                var r = Rect(in d);
+                if (r.Width <= 720f && r.Height <= 240f || !Inside(hit, r, 0f)) continue;
+                var (a0, c0) = PixelAt(in d, pic, hit.X + hit.Width * 0.5f, hit.Y + hit.Height * 0.5f);
+                bool plate = a0 >= 200;
+                foreach (var (x, y) in new[] { (hit.X + 3f, hit.Y + 3f), (hit.Right - 3f, hit.Y + 3f), (hit.X + 3f, hit.Bottom - 3f), (hit.Right - 3f, hit.Bottom - 3f) })
+                {
+                    var (a, rgb) = PixelAt(in d, pic, x, y);
+                    plate &= a >= 200 && Near(rgb, c0);
+                }
+                foreach (var (x, y) in new[] { (hit.X - 3f, hit.Y + hit.Height * 0.5f), (hit.Right + 3f, hit.Y + hit.Height * 0.5f), (hit.X + hit.Width * 0.5f, hit.Y - 3f), (hit.X + hit.Width * 0.5f, hit.Bottom + 3f) })
+                {
+                    var (a, rgb) = PixelAt(in d, pic, x, y);
+                    plate &= a < 200 || !Near(rgb, c0);
+                }
+                if (plate) plates.Add(hit);
+                break;
+            }
+        }
     }
 
     /// <summary>What is drawn for a row: the lit frame as it stands on it, with the plates the row draws in what takes
@@ -714,17 +760,22 @@ internal sealed partial class DrawnLayoutAudit
     /// How far outside a lit frame, side by side (left, top, right, bottom), a click may still take its item: <see
     /// cref="ClickMargin"/>, or <see cref="EdgeMargin"/> on a side where a frame that is no cursor (a switch's
     /// indicator, a ring round a control) is drawn to its picture's edge (the picture can draw nothing further out;
-    /// what lies past it is where the screen places the picture). A cursor's rows are not read so: what its picture
-    /// cannot reach, the row's plate draws.
+    /// what lies past it is where the screen places the picture); <see cref="CursorEdgeMargin"/> there for a cursor,
+    /// whose one picture the list places at one offset from every row's area.
     /// </summary>
-    private static (float L, float T, float R, float B) Margins(RectF lit, RectF? picture)
+    private static (float L, float T, float R, float B) Margins(RectF lit, RectF? picture, bool cursor = false)
     {
-        float m = ClickMargin;
+        float m = ClickMargin, e = cursor ? CursorEdgeMargin : EdgeMargin;
         if (picture is not { } p) return (m, m, m, m);
         const float touch = 1.5f;
-        return (lit.X - p.X <= touch ? EdgeMargin : m, lit.Y - p.Y <= touch ? EdgeMargin : m,
-            p.Right - lit.Right <= touch ? EdgeMargin : m, p.Bottom - lit.Bottom <= touch ? EdgeMargin : m);
+        return (lit.X - p.X <= touch ? e : m, lit.Y - p.Y <= touch ? e : m,
+            p.Right - lit.Right <= touch ? e : m, p.Bottom - lit.Bottom <= touch ? e : m);
     }
+
+    /// <summary>How far past a cursor's frame drawn to its picture's edge a click may still take the row it stands on:
+    /// the help's entry cursor, placed 7 px right of and 9.3 px under the corner of what takes its row's click, is the
+    /// farthest in.</summary>
+    public const float CursorEdgeMargin = 10f;
 
     /// <summary>How far past a frame drawn to its picture's edge a click may still take its item: the options'
     /// switches, whose rings stand 6 px inside what takes their clicks at the top and left, are the widest.</summary>
@@ -732,9 +783,9 @@ internal sealed partial class DrawnLayoutAudit
 
     /// <summary>The first point <see cref="ClickMargin"/> outside a lit frame, round its four sides, where a click takes
     /// <paramref name="item"/>; null when there is none.</summary>
-    private (float X, float Y)? ClickOutside(RectF lit, SceneNode item, SceneNode? on = null, RectF? picture = null)
+    private (float X, float Y)? ClickOutside(RectF lit, SceneNode item, SceneNode? on = null, RectF? picture = null, bool cursor = false)
     {
-        var (ml, mt, mr, mb) = Margins(lit, picture);
+        var (ml, mt, mr, mb) = Margins(lit, picture, cursor);
         float left = lit.X - ml, top = lit.Y - mt, right = lit.Right + mr, bottom = lit.Bottom + mb;
         bool Takes(float x, float y)
         {

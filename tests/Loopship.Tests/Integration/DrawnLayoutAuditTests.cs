@@ -267,19 +267,24 @@ public sealed class DrawnLayoutAuditTests
     /// <summary>
     /// A list's rows against its cursor, over the pack's own cursor pictures: the skill list's two columns (rows 250
     /// and 270 pixels wide, 43 high, 49.3 apart, the cursor one picture at one scale, standing on the first left row)
-    /// the help's entries (700 by 46.5, 56 apart) and topics (300 by 61, 72 apart). Rows that take clicks 7 px left of
-    /// and 9 px above the frame, or 6 px above it,
-    /// or a right column 20 px wider than the frame laid on it, take clicks where nothing is drawn for them; a plate
-    /// drawn over each row's whole hit area, or rows fitted to the frame, leave none.
+    /// the help's entries (700 by 46.5, 56 apart) and topics (300 by 61, 72 apart), each placed where its list places
+    /// it against its cursor's picture (its frame drawn to the picture's edge where the rows' areas reach past it).
+    /// Rows that take clicks further out than that (8 px further left, or 4 to 6 px higher), or a right column 20 px
+    /// wider than the frame laid on it, take clicks where nothing is drawn for them; a plate drawn over each row's
+    /// whole hit area (the skill list's window draws them in its own picture), or rows fitted to the frame, leave none.
     /// </summary>
     [Theory]
-    [InlineData("skills as placed", "btnSkillL0 on TestScreen at layer 100 (139,199 250x43) takes a click at")]
+    [InlineData("skills as placed", "btnSkillR0 on TestScreen at layer 100 (402,199 270x43) takes a click at")]
+    [InlineData("skills as placed, in their window", "")]
+    [InlineData("skills reaching further left", "btnSkillL0 on TestScreen at layer 100 (131,199 258x43) takes a click at")]
     [InlineData("skills as placed, with plates", "")]
     [InlineData("skills fitted left, right wider", "btnSkillR0 on TestScreen at layer 100 (409,201 263x42) takes a click at")]
     [InlineData("skills fitted", "")]
-    [InlineData("entries as placed", "Lv2_Collision0 on TestScreen at layer 100 (400,33 700x47) takes a click at")]
+    [InlineData("entries as placed", "")]
+    [InlineData("entries reaching higher", "Lv2_Collision0 on TestScreen at layer 100 (400,29 700x51) takes a click at")]
     [InlineData("entries as placed, with plates", "")]
-    [InlineData("topics as placed", "Lv1_Collision0 on TestScreen at layer 100 (41,110 300x61) takes a click at")]
+    [InlineData("topics as placed", "")]
+    [InlineData("topics reaching higher", "Lv1_Collision0 on TestScreen at layer 100 (41,104 300x67) takes a click at")]
     [InlineData("topics as placed, with plates", "")]
     public void The_audit_counts_a_row_taking_clicks_past_its_cursor_or_its_plate(string layout, string what)
     {
@@ -299,24 +304,39 @@ public sealed class DrawnLayoutAuditTests
             for (int r = 0; r < 2; r++)
             {
                 float y = (fitted ? 201f : 199.33f) + 49.33f * r, h = fitted ? 42f : 43f;
-                Row("btnSkillL" + r, fitted ? 146f : 139f, y, fitted ? 243f : 250f, h);
+                bool further = layout.Contains("further", StringComparison.Ordinal);
+                Row("btnSkillL" + r, fitted ? 146f : further ? 131f : 139f, y, fitted ? 243f : further ? 258f : 250f, h);
                 Row("btnSkillR" + r, fitted ? 408.67f : 401.67f, y, layout.Contains("wider", StringComparison.Ordinal) ? 263f : fitted ? 243f : 270f, h);
             }
+            if (layout.Contains("window", StringComparison.Ordinal))
+                layer.Root.InsertChild(0, Window());
             AtlasPicture(layer, "menu_acList", "menu_acList_cursor", 145.33f, 192f, null);
         }
         else if (layout.StartsWith("topics", StringComparison.Ordinal))
         {
-            for (int i = 0; i < 3; i++) Row("Lv1_Collision" + i, 41.33f, 110.33f + 72f * i, 300f, 61f);
+            float up = layout.Contains("higher", StringComparison.Ordinal) ? 6f : 0f;
+            for (int i = 0; i < 3; i++) Row("Lv1_Collision" + i, 41.33f, 110.33f - up + 72f * i, 300f, 61f + up);
             AtlasPicture(layer, "help", "help_cursor01", 0f, 116f, null);
         }
         else
         {
-            for (int j = 0; j < 3; j++) Row("Lv2_Collision" + j, 399.67f, 33.33f + 56f * j, 700f, 46.5f);
+            float up = layout.Contains("higher", StringComparison.Ordinal) ? 4f : 0f;
+            for (int j = 0; j < 3; j++) Row("Lv2_Collision" + j, 399.67f, 33.33f - up + 56f * j, 700f, 46.5f + up);
             AtlasPicture(layer, "help", "help_cursor02", 406.67f, 42.67f, null);
         }
         var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { HitTest = scene.HitTest, ClickFit = true };
         ReadTwice(scene, audit);
         Assert.True(what.Length > 0 ? audit.Report().Contains(what, StringComparison.Ordinal) : audit.Count == 0, audit.Report());
+
+        static ImageNode Window()
+        {
+            Assert.True(Loopship.Config.InterfaceAtlasLayout.TryGet("menu_acList", out var a));
+            Assert.True(a.TryGet("menu_acList_window", out var r));
+            return new ImageNode("menu_acList_window")
+            {
+                Texture = "menu_acList", Source = new RectF(r.X, r.Y, r.W, r.H), Position = new Vector2(53f * 4f / 3f, 27f * 4f / 3f), Size = new Vector2(r.W, r.H),
+            };
+        }
     }
 
     /// <summary>
@@ -394,6 +414,37 @@ public sealed class DrawnLayoutAuditTests
     }
 
     /// <summary>The scene's frame read twice as it stands: a fault counts once it stays.</summary>
+    /// <summary>
+    /// A framed portrait of the pack at 0.742, cut by the frame's left edge as the profile lays its neighbours, takes no
+    /// click: alone it reads as a button that does nothing; with the paging cap that takes clicks standing on its top
+    /// it is the face the cap pages to; cut by nothing it is read as any portrait.
+    /// </summary>
+    [Theory]
+    [InlineData("alone", 1)]
+    [InlineData("under its cap", 0)]
+    [InlineData("under a cap that takes no click", 1)]
+    [InlineData("inside the frame", 0)]
+    public void The_audit_counts_a_framed_face_cut_by_the_edge_that_no_click_takes(string layout, int offenders)
+    {
+        var scene = new Scene(Measurer);
+        var layer = scene.CreateLayer("DataJoinScreenCanvas45001", 0);
+        Assert.True(Loopship.Config.InterfaceAtlasLayout.TryGet("interface", out var a));
+        Assert.True(a.TryGet("charaTelling_3", out var r));
+        if (layout.StartsWith("under", StringComparison.Ordinal))
+        {
+            Assert.True(Loopship.Config.InterfaceAtlasLayout.TryGet("data_all", out var d));
+            Assert.True(d.TryGet("data_LB", out var cr));
+            var cap = new ImageNode("data_LB") { Texture = "data_all", Source = new RectF(cr.X, cr.Y, cr.W, cr.H), Position = new Vector2(1.33f, 177.33f), Size = new Vector2(cr.W, cr.H) };
+            if (layout == "under its cap") { cap.RaycastTarget = true; cap.PointerDown = _ => { }; }
+            layer.Root.AddChild(cap);
+        }
+        float x = layout == "inside the frame" ? 200f : -21.33f;
+        AtlasPicture(layer, "interface", "charaTelling_3", x, 222.67f, new Vector2(r.W, r.H) * 0.742f);
+        var audit = new DrawnLayoutAudit(Measurer, new PackPictures(1)) { HitTest = scene.HitTest, CutPortraits = true };
+        ReadTwice(scene, audit);
+        Assert.True(audit.Count == offenders, audit.Report());
+    }
+
     private static void ReadTwice(Scene scene, DrawnLayoutAudit audit)
     {
         var frame = new DrawList();

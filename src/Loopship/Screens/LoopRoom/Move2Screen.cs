@@ -52,9 +52,6 @@ public class Move2Screen : RoomScreenBase
         return (uint)place < (uint)Setting.PlaceImg.Length ? Setting.PlaceImg[place] + "_s" : "";
     }
 
-    /// <summary>The room the place picture may take, in frame pixels (above the description).</summary>
-    private static readonly Vector2 PictureBox = new(398f, 148f);
-
     public readonly List<byte> placeList = new();
     public readonly List<byte> selectList = new();
     public int selectX;
@@ -243,14 +240,8 @@ public class Move2Screen : RoomScreenBase
         if (_picture is not null)
         {
             var s = Tex(_picture, 7000, 616f, 82f);
+            // Drawn as it is: the preview is made to the room the panel gives it, above the description.
             s.Node.SiblingIndex = Math.Min(s.Node.SiblingIndex, 4);
-            // The picture fills the frame above the description, keeping its shape.
-            var size = s.Node.Size;
-            if (size.X > 0f && size.Y > 0f)
-            {
-                float k = MathF.Min(PictureBox.X / size.X, PictureBox.Y / size.Y);
-                s.SetSizeInDisplay(size * k);
-            }
         }
         state = 0;
     }

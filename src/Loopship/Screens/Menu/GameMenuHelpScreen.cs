@@ -229,10 +229,7 @@ public class GameMenuHelpScreen : MenuScreenBase
         for (uint n = 0; n < 3; n++) AttachAction(5000 + n, (int)n);
         var lv1 = m_textAreaMap["lvl1"];
         for (int i = 0; i < Topics && i < lv1.textSpriteList.Count; i++)
-        {
-            var hit = Hit(lv1.textSpriteList[i], "Lv1_Collision" + i, new Vector2(300f, 61f), new Vector2(-60f, -15f), i, true);
-            _topicPlates[i] = RowPlate(hit, _topicPlates[i], "helpTopicPlate" + i, 120);
-        }
+            Hit(lv1.textSpriteList[i], "Lv1_Collision" + i, new Vector2(300f, 61f), new Vector2(-60f, -15f), i, true);
         // 6
         Hint(5000, MenuIcon, -66f, -15f, 45f, 23f, _hints);
         Hint(5001, SubmitIcon, -66f, -15f, 45f, 23f, _hints);
@@ -289,14 +286,6 @@ public class GameMenuHelpScreen : MenuScreenBase
         return area;
     }
 
-    /// <summary>The topics' and the entries' plates, each over what takes its row's click (under the marks, the words
-    /// and the cursors), shown with their rows.</summary>
-    private readonly RectNode?[] _topicPlates = new RectNode?[Topics], _entryPlates = new RectNode?[EntryLines];
-
-    private void ShowTopicPlates(bool shown)
-    {
-        foreach (var p in _topicPlates) if (p is not null) p.Active = shown;
-    }
 
     private void AttachAction(uint key, int n)
     {
@@ -550,8 +539,6 @@ public class GameMenuHelpScreen : MenuScreenBase
     {
         int n = EntryCount(selectTgt[0]);
         for (int j = 0; j < n && j < EntryLines; j++) Show(140 + (uint)j, shown);
-        for (int j = 0; j < EntryLines; j++)
-            if (_entryPlates[j] is { } p) p.Active = shown && j < n;
     }
 
     private void ShowEntries()
@@ -564,12 +551,8 @@ public class GameMenuHelpScreen : MenuScreenBase
         for (int j = 0; j < EntryCount(t) && j < a.textSpriteList.Count; j++)
         {
             float w = Lang == 0 && j == 5 ? (t == 3 ? 755f : t == 4 ? 730f : 700f) : 700f;
-            var hit = Hit(a.textSpriteList[j], "Lv2_Collision" + j, new Vector2(w, 46.5f), new Vector2(-47f, -8f), j, false);
-            _entryPlates[j] = RowPlate(hit, _entryPlates[j], "helpEntryPlate" + j, 120);
-            _entryPlates[j]!.Active = true;
+            Hit(a.textSpriteList[j], "Lv2_Collision" + j, new Vector2(w, 46.5f), new Vector2(-47f, -8f), j, false);
         }
-        for (int j = EntryCount(t); j < EntryLines; j++)
-            if (_entryPlates[j] is { } p) p.Active = false;
     }
 
     public void DicisionLv1()
@@ -590,8 +573,6 @@ public class GameMenuHelpScreen : MenuScreenBase
         Show(100, false);
         for (uint i = 0; i < Topics; i++) Show(120 + i, false);
         for (uint j = 0; j < EntryLines; j++) Show(140 + j, false);
-        ShowTopicPlates(false);
-        foreach (var p in _entryPlates) if (p is not null) p.Active = false;
         SetText("lvl1", "", true, false);
         SetText("lvl2", "", true, false);
         Show(110, false);
@@ -636,7 +617,6 @@ public class GameMenuHelpScreen : MenuScreenBase
         foreach (uint k in s_pageFrame) Show(k, false);
         Show(100, true);
         for (uint i = 0; i < Topics; i++) Show(120 + i, true);
-        ShowTopicPlates(true);
         Show(110, true);
         ShowEntryBullets(true);
         SetText("lvl1", _lv1Text[0], true, false);

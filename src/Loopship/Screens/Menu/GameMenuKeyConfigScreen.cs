@@ -190,9 +190,6 @@ public class GameMenuKeyConfigScreen : MenuScreenBase
     {
         bool two = n is SlotRestore or SlotSave;
         var size = SizeOf(two ? "menu_option_keycon_cursor_2" : "menu_option_keycon_cursor_1", two ? "keycon_cursor_2" : "keycon_cursor_1");
-        // A key row takes clicks down to the next row's top, where the cursor's frame ends: the last row of a column
-        // takes none under its frame.
-        if (!two) size.Y = MathF.Min(size.Y, cursor1MoveY * (4f / 3f));
         var area = new RectNode("SelectBtn" + n)
         {
             Color = new ColorF(0f, 0f, 0f, 0f), Position = (two ? Cursor2(n) : Cursor1(n)) * (4f / 3f), Size = size,

@@ -148,7 +148,6 @@ public class GameMenuLoadScreen : MenuScreenBase
         Cursor(5050, 5000, -1.125f, -1.125f);
         Cursor(5051, 5001, -1.125f, -0.75f);
         Cursor(5052, 5002, -1.125f, Desktop ? -0.75f : -1.125f);
-        Loopship.Config.InterfaceAtlasLayout.FitBackToPlate(m_spriteMap.GetValueOrDefault(5002u), m_spriteMap.GetValueOrDefault(5052u));
         isMouseEnable = true;
         isScreenEnd = false;
         PlaceCursor();

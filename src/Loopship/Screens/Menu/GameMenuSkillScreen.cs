@@ -406,9 +406,9 @@ public class GameMenuSkillScreen : MenuScreenBase
             area.SetTextSpriteColorCoeff(line, v, v, v, 1f);
             Hit(area, leftCol, line, i);
         }
-        // The lines the page holds in each column: a row past them has no command and no plate.
-        HidePlatesPast((lastNum - startNum + 1) / 2, true);
-        HidePlatesPast((lastNum - startNum) / 2, false);
+        // The lines the page holds in each column: a row past them has no command.
+        DeafPast((lastNum - startNum + 1) / 2, true);
+        DeafPast((lastNum - startNum) / 2, false);
         int cur = (uint)selectTgt < (uint)skillTgt.Count ? skillTgt[selectTgt] : 0;
         SetText("com_Name", skillName[cur], true, false);
         var need = m_textAreaMap["com_Noryoku"];
@@ -481,29 +481,15 @@ public class GameMenuSkillScreen : MenuScreenBase
             area.textSpriteList[line].AddChild(node);
             hits[line] = node;
         }
-        var plates = leftCol ? _plateL : _plateR;
-        if (hits[line] is { } h)
-        {
-            h.RaycastTarget = true;
-            plates[line] = RowPlate(h, plates[line], (leftCol ? "skillPlateL" : "skillPlateR") + line, 100);
-            plates[line]!.Active = true;
-        }
+        if (hits[line] is { } h) h.RaycastTarget = true;
     }
 
-    /// <summary>The rows' plates, each over what takes its row's click (under the words and the cursor); a row with no
-    /// command on the page shows none.</summary>
-    private readonly RectNode?[] _plateL = new RectNode?[9], _plateR = new RectNode?[9];
-
-    private void HidePlatesPast(int lastLine, bool leftCol)
+    private void DeafPast(int lastLine, bool leftCol)
     {
-        var plates = leftCol ? _plateL : _plateR;
         var hits = leftCol ? _hitL : _hitR;
-        for (int l = Math.Max(0, lastLine); l < plates.Length; l++)
-        {
-            if (plates[l] is { } p) p.Active = false;
-            // A row the page leaves empty still holds the place of an earlier page's command: it takes no click.
+        // A row the page leaves empty still holds the place of an earlier page's command: it takes no click.
+        for (int l = Math.Max(0, lastLine); l < hits.Length; l++)
             if (hits[l] is { } h) h.RaycastTarget = false;
-        }
     }
 
     private void Back(ScriptParser sp)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Loopship.Core;
-using Loopship.Core.Platform;
 
 namespace Loopship.Screens.Menu;
 
@@ -52,31 +51,5 @@ public abstract class MenuScreenBase : Screen
     protected void Cursor(uint key, uint button, float x, float y)
     {
         if (m_spriteMap.TryGetValue(button, out var b)) SetActionButtonCursor(key, b.Node, x, y);
-    }
-
-    /// <summary>The face of a list row's plate: the theme's list-item colour, a shade lighter than the page.</summary>
-    public static readonly ColorF RowPlateColour = new(30f / 255f, 53f / 255f, 86f / 255f, 1f);
-
-    /// <summary>
-    /// Lays the plate of a list row over the whole of what takes the row's click (<paramref name="hit"/>, wherever it
-    /// hangs), drawn under sprite <paramref name="under"/> (and so under the page's words and cursor): a click that
-    /// picks the row lands on the row's plate, and the gaps between plates take none. Made on first use, moved after.
-    /// </summary>
-    protected RectNode RowPlate(SceneNode hit, RectNode? plate, string name, uint under)
-    {
-        var corner = Matrix3x2.CreateTranslation(-hit.Pivot * hit.Size) * hit.WorldMatrix;
-        Vector2 a = Vector2.Transform(Vector2.Zero, corner), z = Vector2.Transform(hit.Size, corner);
-        var root = transform;
-        Matrix3x2.Invert(Matrix3x2.CreateTranslation(-root.Pivot * root.Size) * root.WorldMatrix, out var toRoot);
-        Vector2 ra = Vector2.Transform(Vector2.Min(a, z), toRoot), rz = Vector2.Transform(Vector2.Max(a, z), toRoot);
-        plate ??= new RectNode(name) { Color = RowPlateColour, RaycastTarget = false, Pivot = Vector2.Zero };
-        plate.Position = ra;
-        plate.Size = rz - ra;
-        if (!ReferenceEquals(plate.Parent, root))
-        {
-            int at = m_spriteMap.TryGetValue(under, out var s) && ReferenceEquals(s.Node.Parent, root) ? s.Node.SiblingIndex : root.Children.Count;
-            root.InsertChild(at, plate);
-        }
-        return plate;
     }
 }

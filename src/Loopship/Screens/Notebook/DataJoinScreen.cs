@@ -50,27 +50,6 @@ public class DataJoinScreen : RoomScreenBase
     /// bar's right end (frame pixels).</summary>
     public static float NoteRoom(int language) => (391f - NotesLeftOf(language)) * 4f / 3f + Config.InterfaceAtlasLayout.NoteBarWidth - 6f;
 
-    /// <summary>How far in from its picture's edge a neighbour's face is cut: past the plate's rim.</summary>
-    private const float GlimpseRim = 5f;
-
-    /// <summary>A neighbour's face stands at the window's edge, cut by it, and takes no click (the key caps above it
-    /// page): it is drawn at 0.742 of its size without its plate's rim and faded, a glimpse of the next person rather
-    /// than a framed plate that reads as a button. Its rectangle keeps its place; only the rim's band is left undrawn.</summary>
-    private static void Glimpse(Sprite2dEffectArg? s)
-    {
-        if (s is null) return;
-        s.SetSize(0.742f);
-        var n = s.Node;
-        var src = n.Source;
-        if (src.Width > 4f * GlimpseRim && src.Height > 4f * GlimpseRim)
-        {
-            n.Source = new RectF(src.X + GlimpseRim, src.Y + GlimpseRim, src.Width - 2f * GlimpseRim, src.Height - 2f * GlimpseRim);
-            n.Size = new Vector2(n.Size.X - 2f * GlimpseRim, n.Size.Y - 2f * GlimpseRim);
-            n.Position += new Vector2(GlimpseRim, GlimpseRim) * 0.742f;
-        }
-        s.SetColorCoeff(new Vector4(1f, 1f, 1f, 0.6f));
-    }
-
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
     {
         base.Initialize(resourceManager, scriptParser, false);
@@ -113,8 +92,8 @@ public class DataJoinScreen : RoomScreenBase
         }
         _seat = idList[nowPeople];
         _id = gd.chara[_seat].id;
-        Glimpse(Pic("interface", "charaTelling_" + gd.chara[idList[leftPeople]].id, 5100, -16f, 167f));
-        Glimpse(Pic("interface", "charaTelling_" + gd.chara[idList[rightPeople]].id, 5200, 905f, 167f));
+        Pic("interface", "charaTelling_" + gd.chara[idList[leftPeople]].id, 5100, -16f, 167f)?.SetSize(0.742f);
+        Pic("interface", "charaTelling_" + gd.chara[idList[rightPeople]].id, 5200, 905f, 167f)?.SetSize(0.742f);
         var up = Pic("interface", "cursor_yellow", 3100, 640f, 76f, visible: false, hits: Desktop);
         var down = Pic("interface", "cursor_yellow", 3200, 640f, 488f, visible: false, hits: Desktop);
         up?.SetRotate(90f);
@@ -168,7 +147,6 @@ public class DataJoinScreen : RoomScreenBase
         var back = Pic("interface", "action_back_one", 5002, 839f, 429f, visible: false, hits: true);
         if (close is not null) { SetActionButtonCursor(5050, close.Node, -1.125f, -0.75f); KeyHint(close, DataIcon); }
         if (back is not null) { SetActionButtonCursor(5052, back.Node, -1.125f, Desktop ? -0.75f : -1.125f); KeyHint(back, CancelIcon); }
-        Loopship.Config.InterfaceAtlasLayout.FitBackToPlate(m_spriteMap.GetValueOrDefault(5002u), m_spriteMap.GetValueOrDefault(5052u));
         foreach (var (b, sel) in new[] { (close, 0), (back, 1), (prev, 2), (next, 3) })
         {
             if (b is null) continue;

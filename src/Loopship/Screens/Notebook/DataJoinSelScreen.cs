@@ -85,7 +85,6 @@ public class DataJoinSelScreen : RoomScreenBase
         }
         WireButton(close, 5050, -0.75f, DataIcon, () => isClose = true);
         WireButton(back, 5052, Desktop ? -0.75f : -1.125f, CancelIcon, () => isBack = true);
-        Loopship.Config.InterfaceAtlasLayout.FitBackToPlate(m_spriteMap.GetValueOrDefault(5002u), m_spriteMap.GetValueOrDefault(5052u));
         isScreenEnd = isOnPoint = isOnPointAction = isDicision = isBack = isClose = false;
         return true;
     }

@@ -52,7 +52,6 @@ public class DataLogScreen : RoomScreenBase
         var back = Pic("interface", "action_back_one", 5002, 839f, 429f, visible: false, hits: true);
         WireButton(close, 5050, -0.75f, DataIcon, () => isClose = true);
         WireButton(back, 5052, Desktop ? -0.75f : -1.125f, CancelIcon, () => isBack = true);
-        Loopship.Config.InterfaceAtlasLayout.FitBackToPlate(m_spriteMap.GetValueOrDefault(5002u), m_spriteMap.GetValueOrDefault(5052u));
 
         Text("express", en ? 60 : 30, en ? 2 : 1, en ? 20 : 30, 280f, en ? 37.25f : 52f, TextAlign.k_text_Left, 0.55f,
             new Vector4(0.45f, 0.45f, 0.45f, 1f), 13000);

@@ -107,7 +107,6 @@ public abstract class DataResultsScreen : RoomScreenBase
         var back = Pic("interface", "action_back_one", 5002, 839f, 429f, visible: false, hits: true);
         Wire(close, 5050, -0.75f, DataIcon, () => isClose = true);
         Wire(back, 5052, Desktop ? -0.75f : -1.125f, CancelIcon, () => isBack = true);
-        Loopship.Config.InterfaceAtlasLayout.FitBackToPlate(m_spriteMap.GetValueOrDefault(5002u), m_spriteMap.GetValueOrDefault(5052u));
         Wire(arrow, 0, 0f, null, () => isSide = true);
         isMouseEnable = false;
         return true;

@@ -45,24 +45,6 @@ public class DataScreen : RoomScreenBase
 
     private static string RoleName(int r) => (uint)r < (uint)Setting.YakushokuName.Length ? Setting.YakushokuName[r] : "";
 
-    /// <summary>The player's role mark at full size: the mark's picture keeps its disc where the pages that lay it at
-    /// 0.45 need it (inside the portraits they mark, right of and below its corner); here the square round the disc
-    /// fills the 48 pixels the mark stands in from its corner, the disc 42 across a little below its middle.</summary>
-    private static void FullMark(Sprite2dEffectArg? s)
-    {
-        if (s is null) return;
-        var n = s.Node;
-        var src = n.Source;
-        const float side = InterfaceAtlasLayout.NotebookRoleDisc + 8f, shown = 48f;
-        float cx = InterfaceAtlasLayout.NotebookRoleDiscX + InterfaceAtlasLayout.NotebookRoleDisc / 2f;
-        float cy = InterfaceAtlasLayout.NotebookRoleDiscY + InterfaceAtlasLayout.NotebookRoleDisc / 2f;
-        // The disc's middle 3 pixels below the shown square's middle (at the 1.2 the square is drawn at).
-        float left = cx - side / 2f, top = cy - side / 2f - 2.5f;
-        if (src.Width < left + side || src.Height < top + side) return;
-        n.Source = new RectF(src.X + left, src.Y + top, side, side);
-        n.Size = new Vector2(shown, shown);
-    }
-
     public override bool InitializeGlm(ResourceManager resourceManager, ScriptParser scriptParser, GameLogManager? gameLogManager)
     {
         base.Initialize(resourceManager, scriptParser, false);
@@ -87,7 +69,7 @@ public class DataScreen : RoomScreenBase
         var me = n > 0 ? gd.chara[0] : null;
         int truth = me?.i_yaku ?? 5;
         shownRole = truth is > 0 and < 9 && gd.HasStory(1UL << truth) ? truth : 5;
-        FullMark(Pic("data_all", "icon_" + shownRole, 3000, 80f, 160f));
+        Pic("data_all", "icon_" + shownRole, 3000, 80f, 160f);
         Text("nm_sx", 10, 1, 40, 144f, 92f, TextAlign.k_text_Center, 0.65f, Dark, 10000);
         Say("nm_sx", TextArea.EscapePlayerText(gd.pellName));
         Text("yaku", Setting.language == 1 ? 15 : 10, 1, 40, 115f, 241f, TextAlign.k_text_Center, 0.6f, RoleColour(shownRole), 10010);

@@ -93,7 +93,6 @@ public class DataVoteScreen : RoomScreenBase
         var back = Pic("interface", "action_back_one", 5002, 839f, 429f, visible: false, hits: true);
         if (close is not null) { SetActionButtonCursor(5050, close.Node, -1.125f, -0.75f); KeyHint(close, DataIcon); }
         if (back is not null) { SetActionButtonCursor(5052, back.Node, -1.125f, Desktop ? -0.75f : -1.125f); KeyHint(back, CancelIcon); }
-        Loopship.Config.InterfaceAtlasLayout.FitBackToPlate(m_spriteMap.GetValueOrDefault(5002u), m_spriteMap.GetValueOrDefault(5052u));
         foreach (var (b, sel) in new[] { (close, 0), (back, 1), (prev, 2), (next, 3) })
         {
             if (b is null) continue;

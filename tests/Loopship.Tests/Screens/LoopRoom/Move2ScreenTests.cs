@@ -79,6 +79,23 @@ public sealed class Move2ScreenTests : IDisposable
         }
     }
 
+    /// <summary>The place picture stands at its corner in the panel at its own size, whatever place is shown (the
+    /// pack's pictures are made to the room the panel gives them: see the move map's art tests).</summary>
+    [Fact]
+    public void The_place_picture_is_drawn_as_it_is_at_its_corner()
+    {
+        var s = Open(9, (5, 3), (6, 0), (7, 0x80 | 4));
+        foreach (int place in new[] { 5, 7, 6 })
+        {
+            MoveTo(s, place);
+            var pic = s.m_spriteMap[7000];
+            Assert.Equal(new Vector2(616f, 82f), pic.GetDisplayOffset());
+            Assert.Equal(1f, pic.GetSize());
+            Assert.Equal(pic.GetSizeInTexture(), pic.GetSizeInDisplay());
+            Assert.Equal(pic.GetSizeInTexture(), pic.Node.Size);
+        }
+    }
+
     private void MoveTo(Move2Screen s, int place)
     {
         int i = s.selectList.IndexOf((byte)place);

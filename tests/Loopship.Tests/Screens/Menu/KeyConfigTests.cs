@@ -95,6 +95,49 @@ public sealed class KeyConfigTests
         }
     }
 
+    /// <summary>Each slot takes its click on the rectangle of its cursor's picture as the cursor stands on it: the
+    /// area is the picture's size at the cursor's place, and every point of the key rows' cursor picture, drawn on
+    /// its row, is that row's (no other row's area lies over any of it).</summary>
+    [Fact]
+    public void EachSlotTakesItsClickOnItsCursorsPicture()
+    {
+        using var w = new TitleWorld();
+        foreach (var t in new[] { "menu_option_keycon", "menu_option_keycon_cursor_1", "menu_option_keycon_cursor_2", "interface" })
+            w.H.Rs.LoadTexture(t);
+        w.H.Sp.select[8] = 99;
+        var keys = w.Open<GameMenuKeyConfigScreen>(Setting.Screen.s_GameMenuKeyConfig, GameMenuKeyConfigScreen.TitleLayer);
+        w.H.Frame();
+        for (int n = 0; n < 9; n++)
+        {
+            bool two = n is GameMenuKeyConfigScreen.SlotRestore or GameMenuKeyConfigScreen.SlotSave;
+            var area = keys.transform.Find("SelectBtn" + n)!;
+            var picture = keys.m_spriteMap[two ? 120u : 110u];
+            Assert.Equal(picture.Node.Size, area.Size);
+            if (two) continue;
+            // The cursor moved there as a click on the row moves it (the first row has it already).
+            if (keys.selectTgt != n) keys.SelectEventBtn(n);
+            w.H.Frame();
+            Assert.Equal(n, keys.selectTgt);
+            var cursor = Rect(picture.Node);
+            Assert.Equal(Rect(area), cursor);
+            for (float y = cursor.Y + 0.5f; y < cursor.Bottom; y += 2f)
+                foreach (float x in new[] { cursor.X + 1f, cursor.X + cursor.Width / 2f, cursor.Right - 1f })
+                {
+                    var taker = w.H.Scene.HitTest(new System.Numerics.Vector2(x, y));
+                    Assert.True(taker?.Name is { } name && (name == "SelectBtn" + n || !name.StartsWith("SelectBtn", StringComparison.Ordinal)),
+                        $"slot {n}: ({x}, {y}) on its cursor's picture {cursor} is taken by {taker?.Name ?? "nothing"}");
+                }
+        }
+    }
+
+    private static RectF Rect(SceneNode n)
+    {
+        var m = System.Numerics.Matrix3x2.CreateTranslation(-n.Pivot * n.Size) * n.WorldMatrix;
+        var a = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, m);
+        var z = System.Numerics.Vector2.Transform(n.Size, m);
+        return new RectF(MathF.Round(a.X, 2), MathF.Round(a.Y, 2), MathF.Round(z.X - a.X, 2), MathF.Round(z.Y - a.Y, 2));
+    }
+
     [Fact]
     public void AFailedSaveShowsTheNoticeAndStaysSoSaveCanBeTriedAgain()
     {

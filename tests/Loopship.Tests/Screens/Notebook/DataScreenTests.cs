@@ -59,6 +59,25 @@ public sealed class DataScreenTests : IDisposable
         Assert.Equal(panel ? 0f : 33f, 399f - s.m_spriteMap[1003].m_displayOffset.Y);
     }
 
+    /// <summary>The hub's role mark is the whole of its picture at its own size, at its place beside the role tab:
+    /// no part of the picture cut out or drawn larger.</summary>
+    [Theory]
+    [InlineData(7, true, 7)]
+    [InlineData(8, false, 5)]
+    [InlineData(4, true, 4)]
+    public void The_role_mark_is_its_whole_picture_as_laid(int role, bool unlocked, int shown)
+    {
+        var gd = Cast(9);
+        gd.chara[0].i_yaku = role;
+        if (unlocked) gd.baseData.sce_all_flg |= 1UL << role;
+        var s = Open();
+        var mark = s.m_spriteMap[3000];
+        Assert.Equal(new System.Numerics.Vector2(80f, 160f), mark.GetDisplayOffset());
+        Assert.Equal(1f, mark.GetSize());
+        Assert.True(Pictures.Shows(s, 3000, "data_all", "icon_" + shown), "the mark shows a part of its picture");
+        Assert.Equal(mark.GetSizeInTexture(), mark.Node.Size);
+    }
+
     // fellow Kelmir -> portraits, "nakama", "nakama2"
     [Theory]
     [InlineData(0, 0, "No fellows", "")]

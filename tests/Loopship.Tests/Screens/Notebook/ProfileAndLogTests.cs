@@ -232,8 +232,17 @@ public sealed class ProfileAndLogTests : IDisposable
         _f.Sp.select[7] = 0;
         var s = Open<DataJoinScreen>(Setting.Screen.s_DataJoin);
         Assert.Equal((left, right), (s.leftPeople, s.rightPeople));
-        Assert.True(Pictures.ShowsPartOf(s, 5100, "interface", "charaTelling_" + gd.chara[s.idList[left]].id));
-        Assert.True(Pictures.ShowsPartOf(s, 5200, "interface", "charaTelling_" + gd.chara[s.idList[right]].id));
+        // The neighbours' faces: each its whole picture at 0.742, drawn as it is, at its place by the window's edges.
+        Assert.True(Pictures.Shows(s, 5100, "interface", "charaTelling_" + gd.chara[s.idList[left]].id));
+        Assert.True(Pictures.Shows(s, 5200, "interface", "charaTelling_" + gd.chara[s.idList[right]].id));
+        foreach (var (key, x) in new[] { (5100u, -16f), (5200u, 905f) })
+        {
+            var face = s.m_spriteMap[key];
+            Assert.Equal(new System.Numerics.Vector2(x, 167f), face.GetDisplayOffset());
+            Assert.Equal(0.742f, face.GetSize());
+            Assert.Equal(new System.Numerics.Vector4(1f, 1f, 1f, 1f), face.GetColorCoeff());
+            Assert.Equal(face.GetSizeInTexture(), face.Node.Size);
+        }
         _f.Drain();
         _f.Tap(Key.LeftArrow);
         _f.Drain();
