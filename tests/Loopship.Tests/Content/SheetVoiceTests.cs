@@ -154,8 +154,12 @@ public sealed class SheetVoiceTests
         { "LuNet", "私たちの船だ。", "voice.first" },
         // a name filled in with a suffix the speaker gives no one
         { "Fenna", "{0}様、ご発言を記録いたしました。", "voice.name" },
-        { "Dovan", "{0}さん、座れ。", "voice.name" },
+        { "Dovan", "{0}さん、座って。", "voice.name" },
         { "Dovan", "ここは寒いわ。", "voice.ending" },
+        // one of neither sex: a woman's ending the voice's own list leaves out, and a man's, by the table's lists
+        { "Dovan", "{0}、座れ。", "voice.sex" },
+        { "Dovan", "ここよ。写真と同じ角度。", "voice.sex" },
+        { "Dovan", "ここだよ。写真と同じ角度。座って。", null },
         // a never-word that is one's own ending with a mark after it (だ with な), or one read only before its mark
         { "Vesa", "勝ったんだな、{0}。", "voice.ending" },
         { "Vesa", "勝ったんだね、{0}。それだけのことだよ。", null },

@@ -315,7 +315,7 @@ internal static partial class Endings
         string root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
         foreach (var line in System.IO.File.ReadLines(Path.Combine(root, VoiceTable.File)))
         {
-            if (line.Length == 0 || line[0] == '#') continue;
+            if (line.Length == 0 || line[0] is '#' or '@') continue;
             var c = line.Split('\t');
             if (c.Length < 6) continue;
             string Cell(int k) => k < c.Length ? c[k].Trim() : "";
@@ -324,23 +324,6 @@ internal static partial class Endings
         }
         return own;
     }
-
-    /// <summary>Endings a Japanese reader hears as a woman's.</summary>
-    [GeneratedRegex(@"(?:(?<![ゃゎぁ])わ|わね|わよ|のよ|かしら|なのね|ことよ)$")]
-    private static partial Regex WomansEnd();
-
-    /// <summary>Soft endings a Japanese reader hears from a woman or a child, not from a grown man: でしょ (not でしょう),
-    /// a request closed by ね or よ (呼んでね, かけないでよ), のね.</summary>
-    [GeneratedRegex(@"(?:でしょ|(?:[っいしきぎちにびみりえけげせぜてでねへべぺめれ]て|んで)ね|ないでよ|のね)$")]
-    private static partial Regex SoftEnd();
-
-    /// <summary>Endings a Japanese reader hears as a man's: ぜ and ぞ (not どうぞ).</summary>
-    [GeneratedRegex(@"(?:ぜ|(?<!どう)ぞ)$")]
-    private static partial Regex MansEnd();
-
-    /// <summary>A man's plain command (しろ, 来い, 行けよ, 見るなよ, 覚えておけ), which a woman's voice does not give.</summary>
-    [GeneratedRegex(@"(?:しろ|いろ|見ろ|来い|待て|行け|(?<![だっ])けよ|[うくぐすつぬぶむる]なよ|ておけ|やがれ|(?:見|や|す|来|寄)るな)$")]
-    private static partial Regex MansCommand();
 
     [GeneratedRegex(@"、(?:\{\d\}|[\p{IsKatakana}ー]+)(?:さん|ちゃん|くん|様|さま)?$")]
     private static partial Regex Vocative();
@@ -352,10 +335,10 @@ internal static partial class Endings
     /// What in one row a speaker says does not fit how they end their sentences, each as (what, how): "voice.ending"
     /// a sentence that ends as the voice table says the person never ends one (unless one of their own endings holds
     /// more of its end: <see cref="VoiceReading.OwnEnd"/>); else "voice.sex" a sentence that ends as the record's sex
-    /// does not speak, whatever the table's lists leave out: a woman's ending from a man or from one of neither sex, a
-    /// grown man's soft one from a man, a man's ending from a woman or from one of neither, a man's plain command from
-    /// a woman (a plain command of one of neither sex, the captain's, is no man's). The player, whose sex is the
-    /// player's choice, is held to the table alone.
+    /// does not speak, whatever the person's own lists leave out, by the table's lists of each sex's endings
+    /// (<see cref="VoiceReading.SexedFault"/>): a woman's or a soft ending from a man, a man's (his plain command and
+    /// his ん for ない too) from a woman, either from one of neither sex. The player, whose sex is the player's choice,
+    /// is held to the table alone.
     /// </summary>
     public static List<(string What, string How)> Faults(string speaker, string ja)
     {
@@ -379,17 +362,10 @@ internal static partial class Endings
                 found.Add(("voice.ending", $"{speaker} ends a sentence in \"{not}\" ({body}), whose endings are {string.Join(" ", own!.Endings.DefaultIfEmpty("-"))}"));
                 continue;
             }
-            // The record's sex, for the endings the table's lists leave out; an ending the table gives the person as
-            // their own holds against it.
-            bool Held(Match x) => x.Success && x.Value.Length <= held;
-            if (sex is 0 or 2 && WomansEnd().Match(body) is { Success: true } w && !Held(w))
-                found.Add(("voice.sex", $"{speaker}, {(sex == 0 ? "a man" : "of no sex")}, ends \"{body}\" with a woman's \"{w.Value}\""));
-            else if (sex == 0 && SoftEnd().Match(body) is { Success: true } soft && !Held(soft))
-                found.Add(("voice.sex", $"{speaker}, a man, ends \"{body}\" with a soft \"{soft.Value}\""));
-            else if (sex is 1 or 2 && MansEnd().Match(body) is { Success: true } man && !Held(man))
-                found.Add(("voice.sex", $"{speaker}, {(sex == 1 ? "a woman" : "of no sex")}, ends \"{body}\" with a man's \"{man.Value}\""));
-            else if (sex == 1 && MansCommand().Match(body) is { Success: true } c && !Held(c))
-                found.Add(("voice.sex", $"{speaker}, a woman, gives a man's command \"{body}\""));
+            // The record's sex, for the endings the table's lists of a person leave out: its lists of each sex's
+            // endings; an ending the table gives the person as their own holds against them.
+            if (sex is not null && VoiceReading.SexedFault(speaker, sex.Value, body, mark, held) is { } sexed)
+                found.Add(sexed);
         }
         return found;
     }
