@@ -74,8 +74,9 @@ public static class VoiceTable
     /// <summary>
     /// The endings a Japanese reader hears as one sex's (the table's @woman, @soft and @man lines, with the nouns of
     /// @noun): a man says no woman's and no soft ending, a woman no man's, and a voice of neither sex neither a
-    /// woman's nor a man's. Each word is read at a sentence's end as a "not" word is, with up to two of か ね よ な
-    /// after it where it closes on no mark; "N" at its head is a noun, "E", "I" and "U" any kana of the e, i and u rows.
+    /// woman's nor a man's; the words of @any, which any voice says, hold against them as a person's own endings do.
+    /// Each word is read at a sentence's end as a "not" word is, with up to two of か ね よ な after it where it closes
+    /// on no mark; "N" at its head is a noun, "E", "I" and "U" any kana of the e, i and u rows, "K" a kanji.
     /// </summary>
     public sealed class SexedEndings
     {
@@ -143,6 +144,7 @@ public static class VoiceTable
                         'E' => "[えけげせぜてでねへべぺめれ]",
                         'I' => "[いきぎしじちぢにひびぴみり]",
                         'U' => "[うくぐすずつづぬふぶぷむゆる]",
+                        'K' => @"\p{IsCJKUnifiedIdeographs}",
                         _ => "",
                     } : "";
                     string rest = head.Length > 0 ? core[1..] : core;

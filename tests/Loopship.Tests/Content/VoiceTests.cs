@@ -142,6 +142,9 @@ public sealed class VoiceTests
     [InlineData("Dovan", "最後かもしれん。その代償はわからん。", "voice.sex")]
     [InlineData("Dovan", "{0}、戻る前に少しいいかね。", "voice.sex")]
     [InlineData("Dovan", "ここは冷えるな。", "voice.sex")]
+    [InlineData("Dovan", "よく聞け。慎重に選べ。", "voice.sex")]
+    [InlineData("Dovan", "ゆっくり眠るといい。また会えるかもな。", "voice.sex")]
+    [InlineData("Miro", "よく見て。一緒に来て。", null)]
     [InlineData("Dovan", "座って。誰にも言わないでほしい。最後かもしれない。", null)]
     [InlineData("Dovan", "どちらにも属さないもの。これが最後の負けだ、友よ。", null)]
     // a woman gives no man's command, his tag question or his だな; her wistful と思うな is anyone's
@@ -169,10 +172,10 @@ public sealed class VoiceTests
     }
 
     private static readonly string[] SexedFixture =
-        ["# a small table", "@noun\tだけ", "@woman\tのよ Nよ Uの。", "@man\tEろ Iろ 来い", "@any\t友よ"];
+        ["# a small table", "@noun\tだけ", "@woman\tのよ Nよ Uの。", "@man\tEろ Iろ 来い Kけ", "@any\t友よ"];
 
     /// <summary>The table's lists of each sex's endings as it writes them: "N" a noun (kanji, katakana or a word of
-    /// @noun) before the ending, "E" and "I" a kana of their row, a word closed by a mark read only before it, up to
+    /// @noun) before the ending, "E" and "I" a kana of their row, "K" a kanji (a verb's stem before its command), a word closed by a mark read only before it, up to
     /// two of か ね よ な after a word closed by none; the longest word the sentence ends in.</summary>
     [Theory]
     [InlineData("woman", "ニレルよ", '。', "Nよ", 2)]
@@ -186,6 +189,8 @@ public sealed class VoiceTests
     [InlineData("man", "おとなしくしていろ", '。', "Iろ", 2)]
     [InlineData("man", "二人とも来いよな", '。', "来い", 4)]
     [InlineData("man", "座って", '。', null, 0)]
+    [InlineData("man", "私に聞け", '。', "Kけ", 2)]
+    [InlineData("man", "だっけ", '？', null, 0)]
     [InlineData("any", "最後の負けだ、友よ", '。', "友よ", 2)]
     public void The_lists_of_each_sexs_endings_read_their_words(string list, string body, char mark, string? word, int length)
         => Assert.Equal((word, length), VoiceTable.SexedEndings.Read(SexedFixture).EndIn(list, body, mark));
