@@ -199,8 +199,12 @@ internal static partial class Voices
     [GeneratedRegex(@"const int (\w+) = (\d+);")]
     private static partial Regex Constant();
 
-    [GeneratedRegex(@"\.Say(?:With)?\((\d+), *-?\d+, *([^,()]+(?:\([^()]*\))?),")]
+    [GeneratedRegex(@"(?:\.Say(?:With)?\(|\bSayNamed\(s, *)(\d+), *-?\d+, *([^,()]+(?:\([^()]*\))?),")]
     private static partial Regex Say();
+
+    /// <summary>A row typed into the window filled for a speaker: <c>.Window(from, to).Text(row)</c>.</summary>
+    [GeneratedRegex(@"\.Window\(([^,()]+(?:\([^()]*\))?), *[^()]*(?:\([^()]*\))?[^()]*\)\s*\.Text\((\d+)")]
+    private static partial Regex WindowText();
 
     /// <summary>A row of a scene's talk array: <c>new(row, face, from, to, ...)</c> with a person's seat or id.</summary>
     [GeneratedRegex(@"\bnew(?: Beat| Talk| Line)?\((\d+), *-?\d+, *(\w+(?:\([^()]*\))?), *\w+(?:\([^()]*\))?, *\d")]
@@ -240,7 +244,8 @@ internal static partial class Voices
         return null;
     }
 
-    /// <summary>The scenes' rows whose speaker the script names, each once per speaker.</summary>
+    /// <summary>The scenes' rows whose speaker the script names (a line said, a scene's own way of saying one, a row
+    /// typed into the window filled for a speaker), each once per speaker.</summary>
     public static IEnumerable<Spoken> SceneLines()
     {
         var src = Path.Combine(Root, "src", "Loopship");
@@ -254,7 +259,7 @@ internal static partial class Voices
         foreach (var path in files)
         {
             string text = System.IO.File.ReadAllText(path);
-            if (!text.Contains(".Say", StringComparison.Ordinal) && !TalkRow().IsMatch(text)) continue;
+            if (!text.Contains("Say", StringComparison.Ordinal) && !text.Contains(".Text(", StringComparison.Ordinal) && !TalkRow().IsMatch(text)) continue;
             // The table and sheet: the file's own binding, or that of the class's other parts.
             string cls = Path.GetFileNameWithoutExtension(path).Split('.')[0];
             string bound = string.Concat(files.Where(f => Path.GetFileNameWithoutExtension(f).Split('.')[0] == cls
@@ -269,11 +274,13 @@ internal static partial class Voices
                 sheet = int.Parse(c.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
             }
 
-            foreach (Match m in Say().Matches(text).Concat(TalkRow().Matches(text)))
+            var said = Say().Matches(text).Concat(TalkRow().Matches(text)).Select(m => (Row: m.Groups[1].Value, Seat: m.Groups[2].Value))
+                .Concat(WindowText().Matches(text).Select(m => (Row: m.Groups[2].Value, Seat: m.Groups[1].Value)));
+            foreach (var (rowText, seat) in said)
             {
-                string? speaker = SpeakerOf(m.Groups[2].Value);
+                string? speaker = SpeakerOf(seat);
                 if (speaker is null) continue;
-                string? where = Where(table, sheet, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), rows);
+                string? where = Where(table, sheet, int.Parse(rowText, System.Globalization.CultureInfo.InvariantCulture), rows);
                 if (where is null || rows[where] is not { } cells || cells[0] is null) continue;
                 if (!seen.Add(where + " " + speaker)) continue;
                 yield return new Spoken(where, speaker, cells[1]!, cells[2]!);
