@@ -196,6 +196,10 @@ internal static partial class Voices
     [GeneratedRegex(@"UseText\(static rs => rs\.(\w+), (?:sheet: )?(\w+)")]
     private static partial Regex UseText();
 
+    /// <summary>An entry of the tutorial frame's owners: <c>new("TutorialLoop5Scenario", id, sheet, ...)</c>.</summary>
+    [GeneratedRegex(@"new\(""(\w+)"", *\d+, *(\d+),")]
+    private static partial Regex FrameOwner();
+
     [GeneratedRegex(@"const int (\w+) = (\d+);")]
     private static partial Regex Constant();
 
@@ -253,6 +257,8 @@ internal static partial class Voices
             .ToDictionary(m => m.Groups[2].Value, m => m.Groups[1].Value);
         var rows = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var framed = FrameOwner().Matches(System.IO.File.ReadAllText(Path.Combine(src, "Content", "Tutorials", "TutorialFrame.cs")))
+            .ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
         var files = Directory.EnumerateFiles(Path.Combine(src, "Content"), "*.cs", SearchOption.AllDirectories)
             .Concat(Directory.EnumerateFiles(Path.Combine(src, "Game"), "*.cs", SearchOption.AllDirectories))
             .Order(StringComparer.Ordinal).ToList();
@@ -265,6 +271,8 @@ internal static partial class Voices
             string bound = string.Concat(files.Where(f => Path.GetFileNameWithoutExtension(f).Split('.')[0] == cls
                 && Path.GetDirectoryName(f) == Path.GetDirectoryName(path)).Select(System.IO.File.ReadAllText));
             var uses = UseText().Matches(bound).Select(m => (Table: m.Groups[1].Value, Sheet: m.Groups[2].Value)).Distinct().ToList();
+            // A tutorial the shared frame serves binds the sheet its owner's entry gives.
+            if (uses.Count == 0 && framed.TryGetValue(cls, out var frameSheet)) uses = [("scenarioTutorialText", frameSheet)];
             if (uses.Count != 1 || !tables.TryGetValue(uses[0].Table, out var table)) continue;
             string sheetWord = uses[0].Sheet;
             if (!int.TryParse(sheetWord, out int sheet))
