@@ -134,11 +134,36 @@ public static partial class CharaTextGenerator
                 if (lines.TryGetValue(r + "#zh", out var zh)) text[2] = zh;
                 from = r;
             }
+            // Without a line of their register, a voice of one form of address for all gives it to each person the
+            // shared line names.
+            else if (voice.Suffix.GetValueOrDefault("*", "") is { Length: > 0 } all)
+                text[0] = WithForm(text[0], NamesOf(lines, plain), all);
             // A shared line is spoken in the person's own first person and "you".
             (text[0], text[2]) = VoiceTable.InOwnWords(shared, voice, text[0], text[2]);
             return new Row(text, e, from);
         }
         throw new InvalidDataException($"lines.txt has no line for {table.Person} {baseName}[{e.Index}]");
+    }
+
+    /// <summary>The placeholders of a shared line that stand for a person's name: those its register lines write with
+    /// さん (a placeholder a role or a number fills takes none).</summary>
+    internal static HashSet<string> NamesOf(Dictionary<string, string> lines, string plain)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        string head = plain + "~";
+        foreach (var (key, text) in lines)
+            if (key.StartsWith(head, StringComparison.Ordinal) && key.EndsWith("#ja", StringComparison.Ordinal))
+                foreach (System.Text.RegularExpressions.Match m in FilledName().Matches(text))
+                    names.Add(m.Groups[1].Value);
+        return names;
+    }
+
+    /// <summary>A shared line as a voice of one form of address for all says it: each name filled in takes the form.</summary>
+    internal static string WithForm(string ja, HashSet<string> names, string form)
+    {
+        foreach (string n in names)
+            ja = System.Text.RegularExpressions.Regex.Replace(ja, System.Text.RegularExpressions.Regex.Escape(n) + "(?!\u200B?(?:さん|ちゃん|様|くん))", n + form);
+        return ja;
     }
 
     /// <summary>Japanese, English, Chinese: a column without its own text repeats the English.</summary>

@@ -41,7 +41,7 @@ public static class VoiceTable
         foreach (var line in lines)
         {
             n++;
-            if (line.Length == 0 || line[0] == '#') continue;
+            if (line.Length == 0 || line[0] is '#' or '@') continue;
             var cells = line.Split('\t');
             if (cells.Length < 5) throw new InvalidDataException($"{File}:{n}: a voice is person, first person, you, names and you in Chinese");
             string[] Words(int k) => cells[k].Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -69,6 +69,92 @@ public static class VoiceTable
                 throw new InvalidDataException($"{File}:{n}: {cells[0].Trim()} has two voices");
         }
         return voices;
+    }
+
+    /// <summary>
+    /// The endings a Japanese reader hears as one sex's (the table's @woman, @soft and @man lines, with the nouns of
+    /// @noun): a man says no woman's and no soft ending, a woman no man's, and a voice of neither sex neither a
+    /// woman's nor a man's; the words of @any, which any voice says, hold against them as a person's own endings do.
+    /// Each word is read at a sentence's end as a "not" word is, with up to two of か ね よ な after it where it closes
+    /// on no mark; "N" at its head is a noun, "E", "I" and "U" any kana of the e, i and u rows, "K" a kanji.
+    /// </summary>
+    public sealed class SexedEndings
+    {
+        public const string Woman = "woman", Soft = "soft", Man = "man", Any = "any";
+
+        private readonly Dictionary<string, (string Word, Regex Pattern, char Mark)[]> lists;
+
+        private SexedEndings(Dictionary<string, (string, Regex, char)[]> lists) => this.lists = lists;
+
+        /// <summary>The lists a voice of <paramref name="sex"/> never ends a sentence with (0 a man, 1 a woman, 2
+        /// neither; none for a sex not given).</summary>
+        public static string[] NeverOf(int sex) => sex switch
+        {
+            0 => [Woman, Soft],
+            1 => [Man],
+            2 => [Woman, Man],
+            _ => [],
+        };
+
+        public IReadOnlyList<string> Words(string list) => lists.TryGetValue(list, out var l) ? [.. l.Select(w => w.Word)] : [];
+
+        /// <summary>The word of <paramref name="list"/> a sentence ends in and how much of its end it holds (the
+        /// longest; 0 where none), the sentence's words being <paramref name="body"/> and its closing mark
+        /// <paramref name="mark"/> ('。' where it closes on none).</summary>
+        public (string? Word, int Length) EndIn(string list, string body, char mark)
+        {
+            if (!lists.TryGetValue(list, out var words)) return (null, 0);
+            (string? Word, int Length) best = (null, 0);
+            foreach (var (word, pattern, closing) in words)
+            {
+                if (closing != '\0' && closing != mark) continue;
+                var m = pattern.Match(body);
+                if (m.Success && m.Length > best.Length) best = (word, m.Length);
+            }
+            return best;
+        }
+
+        public static SexedEndings Read(string repoRoot) => Read(System.IO.File.ReadAllLines(Path.Combine(repoRoot, File)));
+
+        public static SexedEndings Read(IEnumerable<string> lines)
+        {
+            var raw = new Dictionary<string, string[]>(StringComparer.Ordinal);
+            int n = 0;
+            foreach (var line in lines)
+            {
+                n++;
+                if (line.Length == 0 || line[0] != '@') continue;
+                var cells = line.Split('\t');
+                string name = cells[0][1..].Trim();
+                if (cells.Length != 2 || name is not ("noun" or Woman or Soft or Man or Any))
+                    throw new InvalidDataException($"{File}:{n}: a list of endings is @noun, @woman, @soft, @man or @any, a tab and its words");
+                if (!raw.TryAdd(name, cells[1].Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)))
+                    throw new InvalidDataException($"{File}:{n}: @{name} is given twice");
+            }
+            string noun = @"(?:[\p{IsCJKUnifiedIdeographs}々\p{IsKatakana}ー]" + string.Concat(raw.GetValueOrDefault("noun", []).Select(w => "|" + Regex.Escape(w))) + ")";
+            var lists = new Dictionary<string, (string, Regex, char)[]>(StringComparer.Ordinal);
+            foreach (string list in new[] { Woman, Soft, Man, Any })
+                lists[list] = [.. raw.GetValueOrDefault(list, []).Select(w =>
+                {
+                    char closing = w[^1] is '。' or '！' or '？' ? w[^1] : '\0';
+                    string core = closing == '\0' ? w : w[..^1];
+                    string head = core.Length > 1 ? core[0] switch
+                    {
+                        'N' => noun,
+                        'E' => "[えけげせぜてでねへべぺめれ]",
+                        'I' => "[いきぎしじちぢにひびぴみり]",
+                        'U' => "[うくぐすずつづぬふぶぷむゆる]",
+                        'K' => @"\p{IsCJKUnifiedIdeographs}",
+                        _ => "",
+                    } : "";
+                    string rest = head.Length > 0 ? core[1..] : core;
+                    if (rest.Length == 0 || rest.Any(c => c is >= 'A' and <= 'Z'))
+                        throw new InvalidDataException($"{File}: \"{w}\" of @{list} is no ending");
+                    string tail = closing == '\0' ? "[かねよな]{0,2}" : "";
+                    return (w, new Regex(head + Regex.Escape(rest) + tail + "$"), closing);
+                })];
+            return new SexedEndings(lists);
+        }
     }
 
     // The shared voice's words as they stand in a line: 私 as a word (its plural too, not 私室 or 公私), あなた and

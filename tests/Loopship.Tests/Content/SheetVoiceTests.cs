@@ -204,6 +204,41 @@ public sealed class SheetVoiceTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>A person of one form of address for all (Fenna's さん, Nirel's ちゃん, Quorl's さん) gives it to every
+    /// person a shared line of their sheet names, where the line's register variants show the place holds a name
+    /// (written there as {0}さん), whether or not a variant of their own register stands for the line.</summary>
+    [Fact]
+    public void A_person_of_one_form_of_address_gives_it_to_every_name_their_shared_lines_fill_in()
+    {
+        var voices = Voices.ReadVoices();
+        var named = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var line in File.ReadLines(Path.Combine(Root, CharaTextGenerator.TemplateDir, "lines.txt")))
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"^([^~@#\s]+)~[a-z]+#ja = (.*)$");
+            if (!m.Success) continue;
+            foreach (System.Text.RegularExpressions.Match n in System.Text.RegularExpressions.Regex.Matches(m.Groups[2].Value, @"(\{\d\})\u200B?さん"))
+                (named.TryGetValue(m.Groups[1].Value, out var set) ? set : named[m.Groups[1].Value] = []).Add(n.Groups[1].Value);
+        }
+        var faults = new List<string>();
+        int read = 0;
+        foreach (var s in Voices.SheetLines())
+        {
+            if (s.Speaker == Voices.Shared || !s.Where.StartsWith("lines.txt:", StringComparison.Ordinal)) continue;
+            string form = voices[s.Speaker].Suffix.GetValueOrDefault("*", "");
+            string key = s.Where["lines.txt:".Length..].Split('~', '@')[0];
+            if (form.Length == 0 || !named.TryGetValue(key, out var slots)) continue;
+            foreach (string slot in slots)
+            {
+                read++;
+                if (System.Text.RegularExpressions.Regex.IsMatch(s.Ja, System.Text.RegularExpressions.Regex.Escape(slot) + "(?!\u200B?" + form + ")")
+                    && !Terms.Excepted(s.Where, "voice.name"))
+                    faults.Add($"{s.Speaker} {s.Where}: {slot} without {form}\n    {s.Ja}");
+            }
+        }
+        Assert.True(read > 100, $"only {read} names filled in were read");
+        Assert.True(faults.Count == 0, $"{faults.Count} shared lines name a person without the speaker's form:\n" + string.Join("\n", faults));
+    }
+
     private static readonly VoiceTable.Voice Fenna = new("Fenna", ["私"], ["あなた"], new() { ["*"] = "さん" }, ["您"], 1, "cool", "polite",
         ["です", "ます", "ました", "でした", "ません", "ましょう", "ください", "でしょう", "ございます", "はい"],
         ["だ", "だよ", "だろう", "る", "た", "て", "ない", "い", "よ", "ね", "の", "な", "ぞ", "わ", "か", "う", "め"]);
@@ -244,8 +279,12 @@ public sealed class SheetVoiceTests
         { "LuNet", "私たちの船だ。", "voice.first" },
         // a name filled in with a suffix the speaker gives no one
         { "Fenna", "{0}様、ご発言を記録いたしました。", "voice.name" },
-        { "Dovan", "{0}さん、座れ。", "voice.name" },
+        { "Dovan", "{0}さん、座って。", "voice.name" },
         { "Dovan", "ここは寒いわ。", "voice.ending" },
+        // one of neither sex: a woman's ending the voice's own list leaves out, and a man's, by the table's lists
+        { "Dovan", "{0}、座れ。", "voice.sex" },
+        { "Dovan", "ここよ。写真と同じ角度。", "voice.sex" },
+        { "Dovan", "ここだよ。写真と同じ角度。座って。", null },
         // a never-word that is one's own ending with a mark after it (だ with な), or one read only before its mark
         { "Vesa", "勝ったんだな、{0}。", "voice.ending" },
         { "Vesa", "勝ったんだね、{0}。それだけのことだよ。", null },

@@ -68,19 +68,37 @@ internal static partial class VoiceReading
     public static List<(string What, string How)> EndingFaults(VoiceTable.Voice voice, string ja)
     {
         var found = new List<(string, string)>();
-        if (voice.Not.Length == 0) return found;
         foreach (var (body, mark) in Sentences(ja))
         {
             if (body.EndsWith("どうぞ", StringComparison.Ordinal)) continue;
             int own = OwnEnd(body, voice.Endings);
-            foreach (string n in voice.Not)
-            {
-                if (!EndsInNever(body, mark, n, own)) continue;
-                found.Add(("voice.ending", $"{voice.Person} ends a sentence in \"{n}\" ({body}{mark}), whose endings are {string.Join(" ", voice.Endings.DefaultIfEmpty("-"))}"));
-                break;
-            }
+            string? not = voice.Not.FirstOrDefault(n => EndsInNever(body, mark, n, own));
+            if (not is not null)
+                found.Add(("voice.ending", $"{voice.Person} ends a sentence in \"{not}\" ({body}{mark}), whose endings are {string.Join(" ", voice.Endings.DefaultIfEmpty("-"))}"));
+            else if (SexedFault(voice.Person, voice.Sex, body, mark, own) is { } sexed)
+                found.Add(sexed);
         }
         return found;
+    }
+
+    /// <summary>The endings the voice table gives as one sex's (@woman, @soft, @man).</summary>
+    internal static readonly VoiceTable.SexedEndings Sexed = VoiceTable.SexedEndings.Read(CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory));
+
+    /// <summary>A sentence that ends as a voice of <paramref name="sex"/> never ends one (voice.sex): a woman's or a
+    /// soft ending from a man, a man's from a woman, either sex's from a voice of neither; unless one of the person's
+    /// own endings (<paramref name="held"/>) or a word any voice says (@any) holds as much of its end. A sentence closed on no mark reads as closed by
+    /// a full stop.</summary>
+    public static (string What, string How)? SexedFault(string person, int sex, string body, char mark, int held)
+    {
+        char closing = mark == '\0' ? '。' : mark;
+        held = Math.Max(held, Sexed.EndIn(VoiceTable.SexedEndings.Any, body, closing).Length);
+        foreach (string list in VoiceTable.SexedEndings.NeverOf(sex))
+        {
+            var (word, length) = Sexed.EndIn(list, body, closing);
+            if (word is not null && length > held)
+                return ("voice.sex", $"{person}, {(sex switch { 0 => "a man", 1 => "a woman", _ => "of neither sex" })}, ends \"{body}{mark}\" with the {list}'s \"{word}\"");
+        }
+        return null;
     }
 
     /// <summary>The plurals of the Japanese first persons: a person says the plural of their own (私たち for 私,

@@ -30,7 +30,7 @@ public sealed class VoiceTests
         foreach (var s in spoken)
         {
             if (!voices.TryGetValue(s.Speaker, out var voice)) { faults.Add($"{s.Where}: {s.Speaker} has no voice in {Voices.File}"); continue; }
-            foreach (var (what, how) in Voices.Faults(voice, s.Ja, s.Zh).Concat(s.Where.StartsWith("Entity_", StringComparison.Ordinal) ? Endings.Faults(s.Speaker, s.Ja) : []))
+            foreach (var (what, how) in Voices.Faults(voice, s.Ja, s.Zh).Concat(Endings.Faults(s.Speaker, s.Ja)))
                 if (!Terms.Excepted(s.Where, what))
                     faults.Add($"{s.Where}: {what}: {how}\n    {s.Ja}\n    {s.Zh}");
         }
@@ -147,11 +147,45 @@ public sealed class VoiceTests
     // Nirel speaks as a girl: no grown man's だろう
     [InlineData("Nirel", "冗談だろう、{1}！", "voice.ending")]
     [InlineData("Nirel", "冗談でしょ、{1}！　投票しないで。", null)]
-    // Miro and Dovan are of neither sex: neither a woman's ending nor a man's
+    // Miro and Dovan are of neither sex: neither a woman's ending (noun+よ, のね, the bare の) nor a man's (his plain
+    // command, his ん for ない, じゃあな); their だよ, だね, んだ and a request are no one sex's
     [InlineData("Miro", "笑わないでね。", null)]
     [InlineData("Miro", "もういいわ。みんな探してたのよ。", "voice.ending")]
+    [InlineData("Miro", "よく見て、{0}。ニレルよ。笑ってる。", "voice.sex")]
+    [InlineData("Miro", "私たち三人よ。", "voice.sex")]
+    [InlineData("Miro", "大丈夫だよ、{0}。眠るだけよ。", "voice.sex")]
+    [InlineData("Miro", "来てくれたのね、{0}。", "voice.sex")]
+    [InlineData("Miro", "見せたいものがあるの。", "voice.sex")]
+    [InlineData("Miro", "ひとりだと動かないの……", "voice.sex")]
+    [InlineData("Miro", "大好きな人たちと過ごせたんだもの。", "voice.sex")]
+    [InlineData("Miro", "よく見て、{0}。ニレルだよ。来てくれたんだね。見せたいものがあるんだ。", null)]
+    [InlineData("Miro", "どうしてそう言い切れるの？　本物の。", null)]
     [InlineData("Dovan", "全部思い出したぞ。", "voice.ending")]
     [InlineData("Dovan", "全部思い出した。", null)]
+    [InlineData("Dovan", "座れ。", "voice.sex")]
+    [InlineData("Dovan", "私の部屋だ。二人とも来い。", "voice.sex")]
+    [InlineData("Dovan", "もう遅い。君も寝ろ。", "voice.sex")]
+    [InlineData("Dovan", "二人とも、出ていけ。", "voice.sex")]
+    [InlineData("Dovan", "誰にも言うなよ。", "voice.sex")]
+    [InlineData("Dovan", "イコ。言っても仕方ないだろうが……じゃあな。", "voice.sex")]
+    [InlineData("Dovan", "……すまん。", "voice.sex")]
+    [InlineData("Dovan", "最後かもしれん。その代償はわからん。", "voice.sex")]
+    [InlineData("Dovan", "{0}、戻る前に少しいいかね。", "voice.sex")]
+    [InlineData("Dovan", "ここは冷えるな。", "voice.sex")]
+    [InlineData("Dovan", "よく聞け。慎重に選べ。", "voice.sex")]
+    [InlineData("Dovan", "ゆっくり眠るといい。また会えるかもな。", "voice.sex")]
+    [InlineData("Miro", "よく見て。一緒に来て。", null)]
+    [InlineData("Dovan", "座って。誰にも言わないでほしい。最後かもしれない。", null)]
+    [InlineData("Dovan", "どちらにも属さないもの。これが最後の負けだ、友よ。", null)]
+    // a woman gives no man's command, his tag question or his だな; her wistful と思うな is anyone's
+    [InlineData("Iko", "今日はおとなしくしていろ。", "voice.sex")]
+    [InlineData("Pyrel", "礼を言うとは思うなよ。", "voice.sex")]
+    [InlineData("Iko", "勝ったんだな、{0}。", "voice.sex")]
+    [InlineData("Iko", "まあ、なんとも言えないだろう？", "voice.sex")]
+    [InlineData("Iko", "{1}が{0}に気をつけてるの、正しいと思うな。", null)]
+    [InlineData("Iko", "今日はおとなしくしていてね。", null)]
+    // a man's reason closed by もの is a woman's or a child's
+    [InlineData("Wylo", "みんな暗い顔してるんだもの。", "voice.sex")]
     // a man's woman's ending the table's list leaves out is read by the record's sex
     [InlineData("Wylo", "そうなのね。", "voice.sex")]
     [InlineData("Iko", "ミロ、お茶どうぞ。ちょっと言っただけよ。", null)]
@@ -166,6 +200,51 @@ public sealed class VoiceTests
         if (expected is null) Assert.Empty(found);
         else Assert.Equal([expected], found);
     }
+
+    private static readonly string[] SexedFixture =
+        ["# a small table", "@noun\tだけ", "@woman\tのよ Nよ Uの。", "@man\tEろ Iろ 来い Kけ", "@any\t友よ"];
+
+    /// <summary>The table's lists of each sex's endings as it writes them: "N" a noun (kanji, katakana or a word of
+    /// @noun) before the ending, "E" and "I" a kana of their row, "K" a kanji (a verb's stem before its command), a word closed by a mark read only before it, up to
+    /// two of か ね よ な after a word closed by none; the longest word the sentence ends in.</summary>
+    [Theory]
+    [InlineData("woman", "ニレルよ", '。', "Nよ", 2)]
+    [InlineData("woman", "眠るだけよ", '。', "Nよ", 3)]
+    [InlineData("woman", "一緒に行くよ", '。', null, 0)]
+    [InlineData("woman", "見せたいものがあるの", '。', "Uの。", 2)]
+    [InlineData("woman", "見せたいものがあるの", '？', null, 0)]
+    [InlineData("woman", "そうなのよね", '。', "のよ", 3)]
+    [InlineData("man", "覚えろ", '。', "Eろ", 2)]
+    [InlineData("man", "待ってろよ", '！', "Eろ", 3)]
+    [InlineData("man", "おとなしくしていろ", '。', "Iろ", 2)]
+    [InlineData("man", "二人とも来いよな", '。', "来い", 4)]
+    [InlineData("man", "座って", '。', null, 0)]
+    [InlineData("man", "私に聞け", '。', "Kけ", 2)]
+    [InlineData("man", "だっけ", '？', null, 0)]
+    [InlineData("any", "最後の負けだ、友よ", '。', "友よ", 2)]
+    public void The_lists_of_each_sexs_endings_read_their_words(string list, string body, char mark, string? word, int length)
+        => Assert.Equal((word, length), VoiceTable.SexedEndings.Read(SexedFixture).EndIn(list, body, mark));
+
+    /// <summary>A voice of neither sex never says a woman's nor a man's ending; a man no woman's and no soft one, a
+    /// woman no man's.</summary>
+    [Fact]
+    public void A_voice_of_neither_sex_says_no_womans_and_no_mans_ending()
+    {
+        Assert.Equal([VoiceTable.SexedEndings.Woman, VoiceTable.SexedEndings.Man], VoiceTable.SexedEndings.NeverOf(2));
+        Assert.Equal([VoiceTable.SexedEndings.Woman, VoiceTable.SexedEndings.Soft], VoiceTable.SexedEndings.NeverOf(0));
+        Assert.Equal([VoiceTable.SexedEndings.Man], VoiceTable.SexedEndings.NeverOf(1));
+        var table = VoiceReading.Sexed;
+        foreach (var (list, words) in new[] { ("woman", new[] { "のよ", "のね", "Nよ", "Uの。" }), ("man", ["Eろ", "来い", "らん", "じゃあな"]) })
+            foreach (string w in words)
+                Assert.Contains(w, table.Words(list));
+    }
+
+    [Theory]
+    [InlineData("@women\tのよ")]
+    [InlineData("@man\tXろ")]
+    [InlineData("@man\tN")]
+    public void A_list_of_endings_the_table_cannot_read_is_refused(string line)
+        => Assert.Throws<InvalidDataException>(() => VoiceTable.SexedEndings.Read([line]));
 
     /// <summary>Every exception of a voice names a row that still differs as it says: from its speaker's voice where
     /// the scripts name the speaker, else (a row only a played scene gives its speaker) from some person's.</summary>

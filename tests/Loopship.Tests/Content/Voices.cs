@@ -198,11 +198,19 @@ internal static partial class Voices
     [GeneratedRegex(@"UseText\(static rs => rs\.(\w+), (?:sheet: )?(\w+)")]
     private static partial Regex UseText();
 
+    /// <summary>An entry of the tutorial frame's owners: <c>new("TutorialLoop5Scenario", id, sheet, ...)</c>.</summary>
+    [GeneratedRegex(@"new\(""(\w+)"", *\d+, *(\d+),")]
+    private static partial Regex FrameOwner();
+
     [GeneratedRegex(@"const int (\w+) = (\d+);")]
     private static partial Regex Constant();
 
-    [GeneratedRegex(@"\.Say(?:With)?\((\d+), *-?\d+, *([^,()]+(?:\([^()]*\))?),")]
+    [GeneratedRegex(@"(?:\.Say(?:With)?\(|\bSayNamed\(s, *)(\d+), *-?\d+, *([^,()]+(?:\([^()]*\))?),")]
     private static partial Regex Say();
+
+    /// <summary>A row typed into the window filled for a speaker: <c>.Window(from, to).Text(row)</c>.</summary>
+    [GeneratedRegex(@"\.Window\(([^,()]+(?:\([^()]*\))?), *[^()]*(?:\([^()]*\))?[^()]*\)\s*\.Text\((\d+)")]
+    private static partial Regex WindowText();
 
     /// <summary>A row of a scene's talk array: <c>new(row, face, from, to, ...)</c> with a person's seat or id.</summary>
     [GeneratedRegex(@"\bnew(?: Beat| Talk| Line)?\((\d+), *-?\d+, *(\w+(?:\([^()]*\))?), *\w+(?:\([^()]*\))?, *\d")]
@@ -242,7 +250,8 @@ internal static partial class Voices
         return null;
     }
 
-    /// <summary>The scenes' rows whose speaker the script names, each once per speaker.</summary>
+    /// <summary>The scenes' rows whose speaker the script names (a line said, a scene's own way of saying one, a row
+    /// typed into the window filled for a speaker), each once per speaker.</summary>
     public static IEnumerable<Spoken> SceneLines()
     {
         var src = Path.Combine(Root, "src", "Loopship");
@@ -250,18 +259,22 @@ internal static partial class Voices
             .ToDictionary(m => m.Groups[2].Value, m => m.Groups[1].Value);
         var rows = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var framed = FrameOwner().Matches(System.IO.File.ReadAllText(Path.Combine(src, "Content", "Tutorials", "TutorialFrame.cs")))
+            .ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
         var files = Directory.EnumerateFiles(Path.Combine(src, "Content"), "*.cs", SearchOption.AllDirectories)
             .Concat(Directory.EnumerateFiles(Path.Combine(src, "Game"), "*.cs", SearchOption.AllDirectories))
             .Order(StringComparer.Ordinal).ToList();
         foreach (var path in files)
         {
             string text = System.IO.File.ReadAllText(path);
-            if (!text.Contains(".Say", StringComparison.Ordinal) && !TalkRow().IsMatch(text)) continue;
+            if (!text.Contains("Say", StringComparison.Ordinal) && !text.Contains(".Text(", StringComparison.Ordinal) && !TalkRow().IsMatch(text)) continue;
             // The table and sheet: the file's own binding, or that of the class's other parts.
             string cls = Path.GetFileNameWithoutExtension(path).Split('.')[0];
             string bound = string.Concat(files.Where(f => Path.GetFileNameWithoutExtension(f).Split('.')[0] == cls
                 && Path.GetDirectoryName(f) == Path.GetDirectoryName(path)).Select(System.IO.File.ReadAllText));
             var uses = UseText().Matches(bound).Select(m => (Table: m.Groups[1].Value, Sheet: m.Groups[2].Value)).Distinct().ToList();
+            // A tutorial the shared frame serves binds the sheet its owner's entry gives.
+            if (uses.Count == 0 && framed.TryGetValue(cls, out var frameSheet)) uses = [("scenarioTutorialText", frameSheet)];
             if (uses.Count != 1 || !tables.TryGetValue(uses[0].Table, out var table)) continue;
             string sheetWord = uses[0].Sheet;
             if (!int.TryParse(sheetWord, out int sheet))
@@ -271,11 +284,13 @@ internal static partial class Voices
                 sheet = int.Parse(c.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
             }
 
-            foreach (Match m in Say().Matches(text).Concat(TalkRow().Matches(text)))
+            var said = Say().Matches(text).Concat(TalkRow().Matches(text)).Select(m => (Row: m.Groups[1].Value, Seat: m.Groups[2].Value))
+                .Concat(WindowText().Matches(text).Select(m => (Row: m.Groups[2].Value, Seat: m.Groups[1].Value)));
+            foreach (var (rowText, seat) in said)
             {
-                string? speaker = SpeakerOf(m.Groups[2].Value);
+                string? speaker = SpeakerOf(seat);
                 if (speaker is null) continue;
-                string? where = Where(table, sheet, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), rows);
+                string? where = Where(table, sheet, int.Parse(rowText, System.Globalization.CultureInfo.InvariantCulture), rows);
                 if (where is null || rows[where] is not { } cells || cells[0] is null) continue;
                 if (!seen.Add(where + " " + speaker)) continue;
                 yield return new Spoken(where, speaker, cells[1]!, cells[2]!);
@@ -317,7 +332,7 @@ internal static partial class Endings
         string root = CharaTextGenerator.FindRepoRoot(AppContext.BaseDirectory);
         foreach (var line in System.IO.File.ReadLines(Path.Combine(root, VoiceTable.File)))
         {
-            if (line.Length == 0 || line[0] == '#') continue;
+            if (line.Length == 0 || line[0] is '#' or '@') continue;
             var c = line.Split('\t');
             if (c.Length < 6) continue;
             string Cell(int k) => k < c.Length ? c[k].Trim() : "";
@@ -326,23 +341,6 @@ internal static partial class Endings
         }
         return own;
     }
-
-    /// <summary>Endings a Japanese reader hears as a woman's.</summary>
-    [GeneratedRegex(@"(?:(?<![ゃゎぁ])わ|わね|わよ|のよ|かしら|なのね|ことよ)$")]
-    private static partial Regex WomansEnd();
-
-    /// <summary>Soft endings a Japanese reader hears from a woman or a child, not from a grown man: でしょ (not でしょう),
-    /// a request closed by ね or よ (呼んでね, かけないでよ), のね.</summary>
-    [GeneratedRegex(@"(?:でしょ|(?:[っいしきぎちにびみりえけげせぜてでねへべぺめれ]て|んで)ね|ないでよ|のね)$")]
-    private static partial Regex SoftEnd();
-
-    /// <summary>Endings a Japanese reader hears as a man's: ぜ and ぞ (not どうぞ).</summary>
-    [GeneratedRegex(@"(?:ぜ|(?<!どう)ぞ)$")]
-    private static partial Regex MansEnd();
-
-    /// <summary>A man's plain command (しろ, 来い, 行けよ, 見るなよ, 覚えておけ), which a woman's voice does not give.</summary>
-    [GeneratedRegex(@"(?:しろ|いろ|見ろ|来い|待て|行け|(?<![だっ])けよ|[うくぐすつぬぶむる]なよ|ておけ|やがれ|(?:見|や|す|来|寄)るな)$")]
-    private static partial Regex MansCommand();
 
     [GeneratedRegex(@"、(?:\{\d\}|[\p{IsKatakana}ー]+)(?:さん|ちゃん|くん|様|さま)?$")]
     private static partial Regex Vocative();
@@ -354,10 +352,10 @@ internal static partial class Endings
     /// What in one row a speaker says does not fit how they end their sentences, each as (what, how): "voice.ending"
     /// a sentence that ends as the voice table says the person never ends one (unless one of their own endings holds
     /// more of its end: <see cref="VoiceReading.OwnEnd"/>); else "voice.sex" a sentence that ends as the record's sex
-    /// does not speak, whatever the table's lists leave out: a woman's ending from a man or from one of neither sex, a
-    /// grown man's soft one from a man, a man's ending from a woman or from one of neither, a man's plain command from
-    /// a woman (a plain command of one of neither sex, the captain's, is no man's). The player, whose sex is the
-    /// player's choice, is held to the table alone.
+    /// does not speak, whatever the person's own lists leave out, by the table's lists of each sex's endings
+    /// (<see cref="VoiceReading.SexedFault"/>): a woman's or a soft ending from a man, a man's (his plain command and
+    /// his ん for ない too) from a woman, either from one of neither sex. The player, whose sex is the player's choice,
+    /// is held to the table alone.
     /// </summary>
     public static List<(string What, string How)> Faults(string speaker, string ja)
     {
@@ -381,17 +379,10 @@ internal static partial class Endings
                 found.Add(("voice.ending", $"{speaker} ends a sentence in \"{not}\" ({body}), whose endings are {string.Join(" ", own!.Endings.DefaultIfEmpty("-"))}"));
                 continue;
             }
-            // The record's sex, for the endings the table's lists leave out; an ending the table gives the person as
-            // their own holds against it.
-            bool Held(Match x) => x.Success && x.Value.Length <= held;
-            if (sex is 0 or 2 && WomansEnd().Match(body) is { Success: true } w && !Held(w))
-                found.Add(("voice.sex", $"{speaker}, {(sex == 0 ? "a man" : "of no sex")}, ends \"{body}\" with a woman's \"{w.Value}\""));
-            else if (sex == 0 && SoftEnd().Match(body) is { Success: true } soft && !Held(soft))
-                found.Add(("voice.sex", $"{speaker}, a man, ends \"{body}\" with a soft \"{soft.Value}\""));
-            else if (sex is 1 or 2 && MansEnd().Match(body) is { Success: true } man && !Held(man))
-                found.Add(("voice.sex", $"{speaker}, {(sex == 1 ? "a woman" : "of no sex")}, ends \"{body}\" with a man's \"{man.Value}\""));
-            else if (sex == 1 && MansCommand().Match(body) is { Success: true } c && !Held(c))
-                found.Add(("voice.sex", $"{speaker}, a woman, gives a man's command \"{body}\""));
+            // The record's sex, for the endings the table's lists of a person leave out: its lists of each sex's
+            // endings; an ending the table gives the person as their own holds against them.
+            if (sex is not null && VoiceReading.SexedFault(speaker, sex.Value, body, mark, held) is { } sexed)
+                found.Add(sexed);
         }
         return found;
     }

@@ -275,12 +275,18 @@ public sealed partial class SceneKit
     public SceneKit Window(int from, int to, bool roles = true, bool log = true)
     {
         Sp.SetInterface(WindowLayer, from, to, roles, log);
+        (_windowFrom, _windowTo) = (from, to);
         return this;
     }
 
-    /// <summary>Types row <paramref name="row"/> (no face; names filled from seats) into the message window.</summary>
+    // The speaker and the person spoken to of the window last filled, whose row Text types.
+    private int _windowFrom = Nobody, _windowTo = Nobody;
+
+    /// <summary>Types row <paramref name="row"/> (no face; names filled from seats) into the message window, as said
+    /// by the speaker the window was last filled for.</summary>
     public SceneKit Text(int row, bool wait = false, params int[] fill)
     {
+        Watcher?.Said(this, row, _windowFrom, _windowTo, fill);
         Sp.SetText(Util.FillPlaceholders(Row(row), Names(fill)), wait, WindowLayer, WindowText);
         return this;
     }
