@@ -217,7 +217,7 @@ public sealed class AtlasArt
             h = Math.Min(h, InterfaceAtlasLayout.VotePlateHeight) - InterfaceAtlasLayout.VotePlateInsetY - InterfaceAtlasLayout.VotePlateFoot;
         }
 
-        // The message window's speaker and listener plates stand on the window's top edge, clear of its rim.
+        // The message window's speaker plate and target picture stand on the window's top edge, clear of its rim.
         if (atlas == "interface" && s.StartsWith("name_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.SpeakerPlateHeight);
         if (atlas == "interface" && s.StartsWith("charaIndex_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight);
         // The help page's Back, Prev and Next plates keep off their rectangle's top and foot (Back's and Next's
@@ -603,8 +603,8 @@ public sealed class AtlasArt
                     return;
                 }
             // The discussion's own plates carry white names, the grids' plates dark ones.
-            case StandInKind.Plate when atlas == "interface" && s.StartsWith("charaIndex_", StringComparison.Ordinal):
-                ListenerTag(c, s, w, h, ToSk(colour));
+            case StandInKind.Plate when atlas == "interface" && s.StartsWith("charaIndex_", StringComparison.Ordinal) && char.IsDigit(s[^1]):
+                TargetFace(c, s, w, h, ToSk(colour));
                 return;
             case StandInKind.Plate: NamePlate(c, s, w, h, ToSk(colour), light: atlas != "interface"); return;
             case StandInKind.Swatch: Swatch(c, w, h, ToSk(colour)); return;
@@ -1023,7 +1023,8 @@ public sealed class AtlasArt
             case var p when p.StartsWith("system/charaTelling_0_", StringComparison.Ordinal):
                 PortraitArt.Badge(c, p[7..], w, h);
                 break;
-            // The discussion's target plate carries a white name, the vote grid's own plate a dark one.
+            // The discussion's target picture (the player's face and a bar for a white name), the vote grid's own plate
+            // with a dark name.
             case var p when p.StartsWith("system/charaIndex", StringComparison.Ordinal):
                 {
                     var pc = StandInCaptions.PlayerColour(int.Parse(p[(p.LastIndexOf('_') + 1)..], CultureInfo.InvariantCulture));
@@ -1033,7 +1034,7 @@ public sealed class AtlasArt
                     if (vote)
                         NamePlate(c, p[7..], w - InterfaceAtlasLayout.VotePlateInsetX,
                             h - InterfaceAtlasLayout.VotePlateInsetY - InterfaceAtlasLayout.VotePlateFoot, new SKColor(pc.R, pc.G, pc.B), light: true);
-                    else ListenerTag(c, p[7..], w, Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight), new SKColor(pc.R, pc.G, pc.B));
+                    else TargetFace(c, p[7..], w, Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight), new SKColor(pc.R, pc.G, pc.B));
                     break;
                 }
         }
@@ -1449,33 +1450,23 @@ public sealed class AtlasArt
     }
 
     /// <summary>
-    /// The message window's picture of the person spoken to: an arrow pointing from the line to a bar round that
-    /// person's name, as the speaker's plate is a bar at the same height, so the line reads as said to them and
-    /// never as theirs.
+    /// The message window's picture of the line's target: that person's small portrait at its left (the player's own
+    /// in the player's colour), and beside it a bar at the foot where the screen writes the target's name, level with
+    /// the speaker's plate.
     /// </summary>
-    private void ListenerTag(SKCanvas c, string s, int w, int h, SKColor colour)
+    private void TargetFace(SKCanvas c, string s, int w, int h, SKColor colour)
     {
         int top = Math.Max(0, h - InterfaceAtlasLayout.NameBarHeight);
-        int left = InterfaceAtlasLayout.ListenerArrowWidth;
+        int face = InterfaceAtlasLayout.TargetFaceWidth;
+        // "charaIndex_ID", or the player's "charaIndex_0_COLOUR": the face is the one the results and the speaker's
+        // tellers show for that person.
         c.Save();
-        c.Translate(left, top);
-        NamePlate(c, s, w - left, h - top, colour, light: false);
+        PortraitArt.Badge(c, "charaTelling_" + s["charaIndex_".Length..], face, h);
         c.Restore();
-        // The arrow: a shaft and a head in the person's colour, lined in the window's dark ink so it shows on any room.
-        float mid = top + (h - top) / 2f, x0 = 4, x1 = left - 5;
-        using var path = new SKPath();
-        path.MoveTo(x0, mid - 5);
-        path.LineTo(x1 - 16, mid - 5);
-        path.LineTo(x1 - 16, mid - 14);
-        path.LineTo(x1, mid);
-        path.LineTo(x1 - 16, mid + 14);
-        path.LineTo(x1 - 16, mid + 5);
-        path.LineTo(x0, mid + 5);
-        path.Close();
-        using var fill = new SKPaint { Color = colour.WithAlpha(255), IsAntialias = true };
-        using var edge = new SKPaint { Color = _t["night"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, StrokeJoin = SKStrokeJoin.Round };
-        c.DrawPath(path, fill);
-        c.DrawPath(path, edge);
+        c.Save();
+        c.Translate(face + InterfaceAtlasLayout.TargetFaceGap, top);
+        NamePlate(c, s, w - face - InterfaceAtlasLayout.TargetFaceGap, h - top, colour, light: false);
+        c.Restore();
     }
 
     private void NamePlate(SKCanvas c, string s, int w, int h, SKColor colour, bool light)

@@ -68,19 +68,19 @@ public static class InterfaceAtlasLayout
     public const int VotePlateWidth = 248, VotePlateHeight = 94;
 
     /// <summary>The drawn height, in frame pixels, of the plates over the message window: the speaker's (the interface
-    /// atlas's name plates, their tops at 433) and the listener's (its people's plates and the player's own, their tops
+    /// atlas's name plates, their tops at 433) and the target's (its people's pictures and the player's own, their tops
     /// at 463). Each is drawn at the top of its rectangle and ends just above the window's rim (the window's top at 533,
     /// its rim from 535).</summary>
     public const int SpeakerPlateHeight = 102, ListenerPlateHeight = 72;
 
-    /// <summary>The height, in frame pixels, of the bar that the speaker's plate and the listener's picture draw round
+    /// <summary>The height, in frame pixels, of the bar that the speaker's plate and the target's picture draw round
     /// the name at the foot of their pictures (the names' glyphs from about 507 to 530, the bars from 493 to the
-    /// window's top); the pictures above the bars stay clear.</summary>
+    /// window's top); the speaker's picture above its bar stays clear, the target's face stands left of its bar.</summary>
     public const int NameBarHeight = 42;
 
-    /// <summary>The width, in frame pixels, of the arrow at the left of the listener's picture, which points at the
-    /// listener's name bar beside it: the line is said to that person.</summary>
-    public const int ListenerArrowWidth = 46;
+    /// <summary>The width, in frame pixels, of the target's face at the left of the target's picture, and the gap
+    /// between it and the bar round the target's name beside it.</summary>
+    public const int TargetFaceWidth = 60, TargetFaceGap = 4;
 
     /// <summary>The drawn height, in frame pixels, of the command-name banner (the interface atlas's "window_skill", its
     /// top at 484): drawn at the top of its rectangle round the command's name (its glyphs from 498 to 524), it ends

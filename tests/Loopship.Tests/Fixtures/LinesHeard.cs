@@ -22,7 +22,14 @@ internal sealed class LinesHeard : SceneKit.ILineWatcher, IDisposable
     /// <summary>The seats row <paramref name="row"/> was queued from, in order (empty where it was not queued).</summary>
     public int[] From(int row) => Lines.Where(l => l.Row == row).Select(l => l.From).ToArray();
 
-    public void Said(SceneKit kit, int row, int from, int to, int[] fill) => Lines.Add((row, from));
+    /// <summary>Every row queued, in order, with the seats whose names it is given to fill in.</summary>
+    public List<(int Row, int[] Fill)> Filled { get; } = new();
+
+    public void Said(SceneKit kit, int row, int from, int to, int[] fill)
+    {
+        Lines.Add((row, from));
+        Filled.Add((row, fill.ToArray()));
+    }
 
     public void Dispose() => SceneKit.Watcher = _before;
 }

@@ -13,9 +13,8 @@ namespace Loopship.Tests.Integration;
 /// Who speaks a line reads from the message window at a glance. Every scene demo is played as tools/demo/scene.input
 /// presses on through it, and each line the scene says is read in the window as it is shown: a person's line stands
 /// under that person's own name plate, the player's and the narration's under none, the ship's voice under its plate;
-/// the picture of the person spoken to names that person and no one else. The pictures themselves keep the two apart:
-/// the listener's picture is an arrow pointing at a bar round the name, the speaker's plate a bar with no arrow, so a
-/// line the player says to someone never reads as that person's.
+/// the picture of the line's target names that person and no one else. The pictures themselves keep the two apart:
+/// the target's picture is that person's face beside a bar round the name, the speaker's plate a bar with no face.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class SpeakerPlateTests
@@ -115,7 +114,7 @@ public sealed class SpeakerPlateTests
         Assert.True(shown.Count == 0 || matched > 0 || said.Lines.Count == 0, $"{scene}: {shown.Count} lines shown, none of them read against its speaker");
     }
 
-    /// <summary>The pictures the window shows for the speaker and for the person spoken to, in every language's atlas
+    /// <summary>The pictures the window shows for the speaker and for the line's target, in every language's atlas
     /// and the player's own in every colour.</summary>
     public static TheoryData<string, string, bool> Pictures()
     {
@@ -125,40 +124,147 @@ public sealed class SpeakerPlateTests
         {
             foreach (var r in layout.Rects.Where(r => r.Sprite.StartsWith("name_", StringComparison.Ordinal)))
                 data.Add(layout.Path + suffix, r.Sprite, false);
-            foreach (var r in layout.Rects.Where(r => r.Sprite.StartsWith("charaIndex_", StringComparison.Ordinal) && char.IsDigit(r.Sprite[^1])))
+            foreach (var r in TargetRects(layout))
                 data.Add(layout.Path + suffix, r.Sprite, true);
         }
         for (int k = 0; k < 12; k++) data.Add("system/charaIndex_0_" + k, "", true);
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(Pictures))]
-    public void The_listeners_picture_points_at_a_name_the_speakers_plate_does_not(string file, string sprite, bool listener)
+    private static IEnumerable<AtlasRect> TargetRects(AtlasLayout layout)
+        => layout.Rects.Where(r => r.Sprite.StartsWith("charaIndex_", StringComparison.Ordinal) && char.IsDigit(r.Sprite[^1]));
+
+    private static SKBitmap Picture(string file)
     {
         string path = Path.Combine(AssetPaths.FindAssetsDirectory()!, "textures", file + ".png");
-        using var atlas = SKBitmap.Decode(path);
-        Assert.True(atlas is not null, path);
+        var bitmap = SKBitmap.Decode(path);
+        Assert.True(bitmap is not null, path);
+        return bitmap;
+    }
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void The_targets_picture_is_a_face_beside_its_name_the_speakers_plate_a_bar(string file, string sprite, bool target)
+    {
+        using var atlas = Picture(file);
         var r = sprite.Length == 0 ? new AtlasRect("", 0, 0, atlas.Width, atlas.Height, true)
             : InterfaceAtlasLayout.All.Single(l => l.Name == "interface").Rects.Single(x => x.Sprite == sprite);
-        int h = Math.Min(r.H, listener ? InterfaceAtlasLayout.ListenerPlateHeight : InterfaceAtlasLayout.SpeakerPlateHeight);
+        int h = Math.Min(r.H, target ? InterfaceAtlasLayout.ListenerPlateHeight : InterfaceAtlasLayout.SpeakerPlateHeight);
         int top = h - InterfaceAtlasLayout.NameBarHeight, mid = top + InterfaceAtlasLayout.NameBarHeight / 2;
         bool Ink(int x, int y) => atlas.GetPixel(r.X + x, r.Y + y).Alpha > 40;
         string what = $"{file} {sprite}";
-        // Above the bar the picture is clear: the name is written on the bar, not on an empty plate's foot.
+        int bar = target ? InterfaceAtlasLayout.TargetFaceWidth + InterfaceAtlasLayout.TargetFaceGap : 0;
+        // Above the bar the picture is clear (the target's face aside): the name is written on the bar.
         for (int y = 0; y < top - 2; y++)
-            for (int x = 0; x < r.W; x += 3)
+            for (int x = bar; x < r.W; x += 3)
                 Assert.False(Ink(x, y), $"{what}: drawn at {x},{y}, above the bar round the name (from {top})");
-        int a = InterfaceAtlasLayout.ListenerArrowWidth;
         // The bar round the name.
-        Assert.True(Ink(a + 20, mid) && Ink(r.W - 20, mid), $"{what}: no bar round the name at its foot");
-        if (listener)
+        Assert.True(Ink(bar + 20, mid) && Ink(r.W - 20, mid), $"{what}: no bar round the name at its foot");
+        if (target)
         {
-            // The arrow, and the gap between its tip and the bar.
-            Assert.True(Ink(10, mid) && Ink(a - 10, mid), $"{what}: no arrow left of the listener's name");
-            Assert.False(Ink(a - 2, mid - 12) || Ink(a - 2, mid + 12), $"{what}: the arrow's head runs into the bar");
-            Assert.False(Ink(10, top + 3) || Ink(10, h - 3), $"{what}: the arrow is a plate, not an arrow");
+            // The face fills its place from the picture's top to the bar's foot, apart from the bar.
+            int f = InterfaceAtlasLayout.TargetFaceWidth;
+            Assert.True(Ink(f / 2, 4) && Ink(f / 2, h / 2) && Ink(f / 2, h - 4), $"{what}: no face at the picture's left");
+            Assert.False(Ink(f + InterfaceAtlasLayout.TargetFaceGap / 2, mid), $"{what}: the face runs into the bar");
         }
         else Assert.True(Ink(10, top + 8) && Ink(10, h - 8), $"{what}: the speaker's plate does not start at its left edge");
+    }
+
+    /// <summary>
+    /// The face the target's picture shows is that person's: set beside every face the tellers' pictures show (the
+    /// same small portrait, larger), it is most like its own person's, and the player's own picture in each colour is
+    /// most like the player's face in that colour.
+    /// </summary>
+    [Theory]
+    [InlineData("_JP")]
+    [InlineData("_EN")]
+    [InlineData("_ZH")]
+    [InlineData("")]
+    public void The_targets_picture_shows_the_face_of_that_very_person(string suffix)
+    {
+        var layout = InterfaceAtlasLayout.All.Single(l => l.Name == "interface");
+        var targets = new List<(string Who, SKBitmap Face)>();
+        var faces = new List<(string Who, SKBitmap Face)>();
+        var open = new List<SKBitmap>();
+        try
+        {
+            if (suffix.Length > 0)
+            {
+                var atlas = Picture(layout.Path + suffix);
+                open.Add(atlas);
+                foreach (var r in TargetRects(layout))
+                {
+                    string who = r.Sprite["charaIndex_".Length..];
+                    targets.Add((who, TargetFace(atlas, r.X, r.Y, Math.Min(r.H, InterfaceAtlasLayout.ListenerPlateHeight))));
+                    var tellers = layout.Rects.Where(x => x.Sprite == "charaTelling_" + who).ToList();
+                    Assert.True(tellers.Count == 1, "no teller's face charaTelling_" + who + " to set the target's beside");
+                    var t = tellers[0];
+                    faces.Add((who, TellerFace(atlas, t.X, t.Y, t.W, t.H, Math.Min(r.H, InterfaceAtlasLayout.ListenerPlateHeight))));
+                }
+            }
+            else
+            {
+                for (int k = 0; k < 12; k++)
+                {
+                    var mine = Picture("system/charaIndex_0_" + k);
+                    var teller = Picture("system/charaTelling_0_" + k);
+                    open.Add(mine);
+                    open.Add(teller);
+                    targets.Add(("0_" + k, TargetFace(mine, 0, 0, Math.Min(mine.Height, InterfaceAtlasLayout.ListenerPlateHeight))));
+                    faces.Add(("0_" + k, TellerFace(teller, 0, 0, teller.Width, teller.Height, Math.Min(mine.Height, InterfaceAtlasLayout.ListenerPlateHeight))));
+                }
+            }
+            Assert.True(targets.Count >= 12, $"{targets.Count} target pictures");
+            var faults = new List<string>();
+            foreach (var (who, face) in targets)
+            {
+                var near = faces.Select(f => (f.Who, Distance: Distance(face, f.Face))).OrderBy(f => f.Distance).ToList();
+                if (near[0].Who != who) faults.Add($"charaIndex_{who} looks most like charaTelling_{near[0].Who} ({near[0].Distance:F1}), then {string.Join(", ", near.Skip(1).Take(2).Select(n => n.Who + " " + n.Distance.ToString("F1")))}");
+            }
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally
+        {
+            foreach (var b in targets.Concat(faces).Select(t => t.Face).Concat(open)) b.Dispose();
+        }
+    }
+
+    // The face of a target's picture: the part left of its name bar, as tall as the picture is drawn, in a small grid.
+    private static SKBitmap TargetFace(SKBitmap from, int x, int y, int h)
+        => Cut(from, new SKRectI(x, y, x + InterfaceAtlasLayout.TargetFaceWidth, y + h));
+
+    // A teller's face laid as the target's is: the portrait is drawn to the picture's height and centred across it, so
+    // its middle, as wide against its height as the target's face, holds the same head.
+    private static SKBitmap TellerFace(SKBitmap from, int x, int y, int w, int h, int targetHeight)
+    {
+        int wide = (int)Math.Round(InterfaceAtlasLayout.TargetFaceWidth * h / (double)targetHeight);
+        int left = x + (w - wide) / 2;
+        return Cut(from, new SKRectI(left, y, left + wide, y + h));
+    }
+
+    private const int GridW = 15, GridH = 18;
+
+    private static SKBitmap Cut(SKBitmap from, SKRectI part)
+    {
+        using var piece = new SKBitmap(part.Width, part.Height);
+        Assert.True(from.ExtractSubset(piece, part), $"no part {part} in a picture of {from.Width} by {from.Height}");
+        var small = new SKBitmap(new SKImageInfo(GridW, GridH, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var copy = piece.Copy(SKColorType.Rgba8888);
+        Assert.True(copy.ScalePixels(small, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None)));
+        return small;
+    }
+
+    // The mean difference of two small grids' colours, each pixel over black by its alpha.
+    private static double Distance(SKBitmap a, SKBitmap b)
+    {
+        double sum = 0;
+        for (int y = 0; y < GridH; y++)
+            for (int x = 0; x < GridW; x++)
+            {
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                sum += Math.Abs(p.Red * p.Alpha / 255.0 - q.Red * q.Alpha / 255.0) + Math.Abs(p.Green * p.Alpha / 255.0 - q.Green * q.Alpha / 255.0)
+                       + Math.Abs(p.Blue * p.Alpha / 255.0 - q.Blue * q.Alpha / 255.0);
+            }
+        return sum / (GridW * GridH * 3);
     }
 }

@@ -44,15 +44,15 @@ public static class SetAsideWords
 
     /// <summary>
     /// The notice of a copy set aside. A folder path long enough to fill the window's last lines (a narrow script's
-    /// line holds fewer characters) takes the place of the time the game was written: the folder is what the player
-    /// needs whole.
+    /// line holds fewer characters) takes the place of the time the game was written, and where it still does not fit
+    /// it is shortened by its first parts: the folder is what the player needs to find.
     /// </summary>
     public static string Notice(ResourceManager rm, SetAsideNotice n)
     {
         string row = rm.GetScreenText(Sheet, n.Kind == SetAsideKind.OptionsPlace ? OptionsPlaceRow : CopyRow);
         string full = string.Format(CultureInfo.InvariantCulture, row, Game(rm, n.Game), Path(n.Folder), Path(n.FileName));
-        if (Fits(full) || n.Game?.Written is null) return full;
-        string game = Game(rm, n.Game with { Written = null });
+        if (Fits(full)) return full;
+        string game = Game(rm, n.Game?.Written is null ? n.Game : n.Game with { Written = null });
         return Fitted(folder => string.Format(CultureInfo.InvariantCulture, row, game, folder, Path(n.FileName)), n.Folder);
     }
 
@@ -90,8 +90,8 @@ public static class SetAsideWords
         string date = g.Written is { } w
             ? w.ToString("yyyy'/'MM'/'dd HH':'mm", CultureInfo.InvariantCulture)
             : "";
-        return string.Format(CultureInfo.InvariantCulture, rm.GetScreenText(Sheet, GameRow),
-            TextArea.EscapePlayerText(g.Name), g.Loop, g.Level.ToString("D3", CultureInfo.InvariantCulture), date).Trim(' ', '\u3000');
+        return LaidFields(rm.GetScreenText(Sheet, GameRow),
+            TextArea.EscapePlayerText(g.Name), g.Loop, g.Level.ToString("D3", CultureInfo.InvariantCulture), date).Trim(' ', '\u3000', '\n');
     }
 
     /// <summary>The line the slot's delete question adds when its folder holds copies set aside, which the delete keeps.</summary>
@@ -109,5 +109,103 @@ public static class SetAsideWords
     /// <summary>The number of lines a dialog shows the message in.</summary>
     public static int LinesOf(string message) => YesNoDialogScreen.Lines(message, Setting.language).Count;
 
-    private static string Path(string path) => TextArea.EscapePlayerText(path);
+    /// <summary>
+    /// A folder's or a file's path as the dialog shows it: in lines of at most the dialog's characters a line, each
+    /// broken only after a "/" (or "\"), so that no folder's name is parted. A part longer than a whole line is left
+    /// to the dialog's own breaker.
+    /// </summary>
+    private static string Path(string path) => Laid(TextArea.EscapePlayerText(path), YesNoDialogScreen.CharsPerLine(Setting.language));
+
+    /// <summary><paramref name="path"/> laid in lines of at most <paramref name="perLine"/> characters, broken only after
+    /// a separator.</summary>
+    public static string Laid(string path, int perLine)
+    {
+        if (path.Length <= perLine) return path;
+        var sb = new System.Text.StringBuilder(path.Length + 4);
+        int lineStart = 0, from = 0;
+        while (from < path.Length)
+        {
+            int sep = path.IndexOfAny(['/', '\\'], from);
+            int end = sep < 0 ? path.Length : sep + 1;
+            if (end - lineStart > perLine && from > lineStart)
+            {
+                sb.Append('\n');
+                lineStart = from;
+            }
+            sb.Append(path, from, end - from);
+            from = end;
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// The fields of a line put together from <paramref name="row"/> laid in lines of at most the dialog's characters a
+    /// line: a break only in the blanks the row itself puts between two fields, never inside a value (a name, a time).
+    /// </summary>
+    private static string LaidFields(string row, params object[] values)
+    {
+        int perLine = YesNoDialogScreen.CharsPerLine(Setting.language);
+        // The row's text and its values, each piece marked as the row's own or a value.
+        var pieces = new List<(string Text, bool Own)>();
+        int at = 0;
+        while (at < row.Length)
+        {
+            int open = row.IndexOf('{', at);
+            int close = open < 0 ? -1 : row.IndexOf('}', open);
+            if (open < 0 || close < 0 || !int.TryParse(row.AsSpan(open + 1, close - open - 1), out int index) || index >= values.Length)
+            {
+                pieces.Add((row[at..], true));
+                break;
+            }
+            if (open > at) pieces.Add((row[at..open], true));
+            pieces.Add((Convert.ToString(values[index], CultureInfo.InvariantCulture) ?? "", false));
+            at = close + 1;
+        }
+        // Words: what stands between the row's own blanks; a blank run is where a line may break.
+        var words = new List<string>();
+        var gaps = new List<string>();
+        var word = new System.Text.StringBuilder();
+        var gap = new System.Text.StringBuilder();
+        foreach (var (text, own) in pieces)
+        {
+            foreach (char c in text)
+            {
+                bool blank = own && (c == ' ' || c == '\u3000');
+                if (blank)
+                {
+                    gap.Append(c);
+                    continue;
+                }
+                if (gap.Length > 0)
+                {
+                    if (word.Length > 0) { words.Add(word.ToString()); gaps.Add(gap.ToString()); word.Clear(); }
+                    gap.Clear();
+                }
+                word.Append(c);
+            }
+        }
+        if (word.Length > 0) words.Add(word.ToString());
+        var sb = new System.Text.StringBuilder();
+        int lineLength = 0;
+        for (int i = 0; i < words.Count; i++)
+        {
+            if (i > 0)
+            {
+                string g = gaps[i - 1];
+                if (lineLength + g.Length + words[i].Length > perLine)
+                {
+                    sb.Append('\n');
+                    lineLength = 0;
+                }
+                else
+                {
+                    sb.Append(g);
+                    lineLength += g.Length;
+                }
+            }
+            sb.Append(words[i]);
+            lineLength += words[i].Length;
+        }
+        return sb.ToString();
+    }
 }

@@ -73,6 +73,49 @@ public sealed class TutorialLoop1SceneTests
         Assert.False(gd.madeData && Data.sp!.m_sb.ContainsKey(35), "the message picture is gone");
     }
 
+    // language (0 Japanese, 1 English, 2 Chinese) x the picks at Iko's two questions (each answer and the silences)
+    public static TheoryData<int, int[]> NightNames()
+    {
+        var data = new TheoryData<int, int[]>();
+        foreach (int language in new[] { 0, 1, 2 })
+            foreach (int[] picks in new[] { new int[0], new[] { 20, 24 }, new[] { 21, 25 } })
+                data.Add(language, picks);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NightNames))]
+    public void Every_line_of_the_first_night_given_the_players_name_says_it_as_typed(int language, int[] picks)
+    {
+        int was = Setting.language;
+        try
+        {
+            using var f = new SceneFixture(nameof(TutorialLoop1Scenario) + ":night1");
+            Setting.language = language; // after the session read the options
+            using var heard = new LinesHeard();
+            var typed = f.RecordFaces();
+            f.Play(picks, reload: false);
+            string player = SceneKit.Name(0);
+            Assert.False(string.IsNullOrEmpty(player));
+            // Each line a step gives the player's name is typed with it, by its speaker: as many lines name the player
+            // as steps give the name, Iko's among them with her portrait up.
+            var given = heard.Filled.Where(l => l.Fill.Contains(0)).Select(l => l.Row).ToList();
+            var naming = typed.Where(t => t.Text.Contains(player, StringComparison.Ordinal)).ToList();
+            string said = string.Join(" | ", typed.Select(t => t.Text));
+            Assert.True(given.Count >= 4, "the night gives the player's name to: " + string.Join(", ", given));
+            Assert.True(given.Count == naming.Count, $"{given.Count} lines given the name ({string.Join(", ", given)}), {naming.Count} typed with it: {said}");
+            int ikoSeat = f.Gd.personFromId[TutorialLoop1Scenario.IkoId];
+            int ikoLines = heard.Lines.Where((l, i) => l.From == ikoSeat && heard.Filled[i].Fill.Contains(0)).Count();
+            Assert.True(ikoLines >= 4, "Iko names the player in " + ikoLines + " lines");
+            // (the ship's voice has no portrait: its lines are typed with Iko's standing too)
+            Assert.True(naming.Count(t => t.Id == TutorialLoop1Scenario.IkoId) >= ikoLines, said);
+        }
+        finally
+        {
+            Setting.language = was;
+        }
+    }
+
     // the one the vote of day 2 chose -> the actions that ran, the gallery scenes of event 0 unlocked
     [Theory]
     [InlineData("iko", new[] { 34, 35, 36 }, 0b010)]

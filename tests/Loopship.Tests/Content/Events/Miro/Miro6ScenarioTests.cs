@@ -158,7 +158,7 @@ public sealed class Miro6ScenarioTests
         var ev = img.memEventList[Miro6Scenario.GalleryEvent];
         Assert.Equal(0x3u, ev.sceneList);
         Assert.Equal(0x7u, ev.childImg[0]);
-        Assert.Equal("Say let's stop / Go together", f.Offers[0]);
+        Assert.Equal("Ask Miro to stop / Go together", f.Offers[0]);
         // the opening by whether an early end played before
         var rs = Data.sp!.m_rs!;
         string Row(int r) => rs.GetText(rs.scenarioMiroText, 4, r, -1);
