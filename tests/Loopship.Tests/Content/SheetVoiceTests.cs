@@ -132,9 +132,11 @@ public sealed class SheetVoiceTests
     }
 
     /// <summary>A Japanese row with the speaker's own "I", "you" and suffix of a name filled in written as the shared
-    /// voice's: what is left is the wording.</summary>
+    /// voice's, and its line breaks and phrase marks taken out (a line set anew for a longer name is no other
+    /// wording): what is left is the wording.</summary>
     internal static string VoiceFree(VoiceTable.Voice v, string ja)
     {
+        ja = ja.Replace("\\n", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal).Replace("\u200B", "", StringComparison.Ordinal).Replace("\u3000", "", StringComparison.Ordinal);
         if (v.First.Length > 0 && v.First[0] != "私") ja = ja.Replace(v.First[0], "私", StringComparison.Ordinal);
         foreach (string you in v.You.Append("あんた")) ja = ja.Replace(you, "あなた", StringComparison.Ordinal);
         foreach (string suffix in v.Suffix.Values.Distinct())
