@@ -297,8 +297,9 @@ public sealed class AtlasArt
             case "cursor_name" or "cursor_sex" or "cursor_parameter" or "cursor_color" or "cursor_start" when atlas == "entry":
                 EntryFrame(c, atlas, s, w, h);
                 return;
-            // The key configuration's cursor frames its row inside the part of the row that takes the pointer (its
-            // shadow reaching a pixel and a half past the frame).
+            // The key configuration's cursor frames its row within the row's own height, at the top of its picture:
+            // the rows stand closer than the picture is high, and the next row's area lies over its last pixels (the
+            // frame's shadow reaching a pixel and a half past the frame).
             case "keycon_cursor_1":
                 FocusFrame(c, atlas, s, w, (int)KeyRowPitch - 3, _t["cursor"], Math.Clamp(((int)KeyRowPitch - 3) / 14, 3, _t.FrameWidth));
                 return;

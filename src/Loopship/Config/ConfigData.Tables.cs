@@ -347,9 +347,7 @@ internal static partial class ConfigData
              "gallery_scllorcursor"]),
         new("menu_option_keycon", "system/menu_option_keycon", 1280, 720,
             ["keycon_bg"]),
-        // As high as the rows stand apart (53.25 authoring units): a row takes its click on its cursor's picture, so
-        // the rows' areas meet without lying over each other and the last row's ends with its frame.
-        new("menu_option_keycon_cursor_1", "system/menu_option_keycon_cursor_1", 432, 71,
+        new("menu_option_keycon_cursor_1", "system/menu_option_keycon_cursor_1", 432, 78,
             ["keycon_cursor_1"]),
         new("menu_option_keycon_cursor_2", "system/menu_option_keycon_cursor_2", 292, 62,
             ["keycon_cursor_2"]),

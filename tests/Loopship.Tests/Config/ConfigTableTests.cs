@@ -214,7 +214,7 @@ public class ConfigTableTests
     [InlineData("interface", "action_back", 0, 711, 152, 112)]
     [InlineData("menu", "menu_cursor", 1062, 783, 300, 84)]
     [InlineData("paramChange", "menu_window", 0, 0, 1061, 650)]
-    [InlineData("menu_option_keycon_cursor_1", "keycon_cursor_1", 0, 0, 432, 71)]
+    [InlineData("menu_option_keycon_cursor_1", "keycon_cursor_1", 0, 0, 432, 78)]
     [InlineData("title3", "title00_bg", 0, 0, 1919, 720)]
     public void Fixed_interface_rectangles(string atlas, string sprite, int x, int y, int w, int h)
     {

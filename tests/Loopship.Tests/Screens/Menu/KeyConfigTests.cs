@@ -96,8 +96,10 @@ public sealed class KeyConfigTests
     }
 
     /// <summary>Each slot takes its click on the rectangle of its cursor's picture as the cursor stands on it: the
-    /// area is the picture's size at the cursor's place, and every point of the key rows' cursor picture, drawn on
-    /// its row, is that row's (no other row's area lies over any of it).</summary>
+    /// area is the picture's size at the cursor's place. The key rows stand closer than that picture is high, so the
+    /// areas lie over each other by the difference; the picture draws its frame within the row's own height, and
+    /// every point of that, as the frame stands on its row, is that row's (the next row's area lies over the last
+    /// pixels of the picture, below the frame).</summary>
     [Fact]
     public void EachSlotTakesItsClickOnItsCursorsPicture()
     {
@@ -120,7 +122,9 @@ public sealed class KeyConfigTests
             Assert.Equal(n, keys.selectTgt);
             var cursor = Rect(picture.Node);
             Assert.Equal(Rect(area), cursor);
-            for (float y = cursor.Y + 0.5f; y < cursor.Bottom; y += 2f)
+            float rowHeight = keys.cursor1MoveY * (4f / 3f);
+            Assert.True(rowHeight <= cursor.Height, $"the rows stand {rowHeight} apart, further than the cursor is high ({cursor.Height})");
+            for (float y = cursor.Y + 0.5f; y < cursor.Y + rowHeight; y += 2f)
                 foreach (float x in new[] { cursor.X + 1f, cursor.X + cursor.Width / 2f, cursor.Right - 1f })
                 {
                     var taker = w.H.Scene.HitTest(new System.Numerics.Vector2(x, y));
