@@ -18,8 +18,9 @@ public sealed class JoinLineSideTests
     private static readonly string[][] Agreement =
     [
         ["@の言う通り", "@のおっしゃる通り", "@に賛成", "@が正しい", "@の反論", "@の意見", "@と同じ", "@の言い分", "@の言うこと", "@が用心するのは正しい"],
-        ["@ is right", "I'm with @", "agree with @", "@ has a point", "Same as @", "@ makes sense", "@ is right to be careful"],
-        ["@说得对", "我站@", "我同意@", "@反驳", "跟@一样", "@说得在理", "@谨慎一些是对的", "@小心一点也是对的"],
+        ["@ is right", "@ is quite right", "@ has the right of it", "I'm with @", "agree with @", "@ has a point",
+            "@ has a fair point", "@'s got a point", "@'s objection", "Same as @", "@ makes sense", "@ is right to be careful"],
+        ["@说得对", "@说得很对", "@才是对的", "我站@", "我同意@", "@反驳", "跟@一样", "@说得在理", "@谨慎一些是对的", "@小心一点也是对的"],
     ];
 
     /// <summary>Whether the line agrees with the name; in Japanese the name may carry the speaker's suffix (さん, ちゃん).</summary>
