@@ -356,12 +356,10 @@ public sealed class CursorFrameLayoutTests
         var frame = Drawn(h.LastFrame, v.m_spriteMap[6000].Node, "the vote cursor");
         int p = v.selectX * 6 + v.selectY;
         var chip = Drawn(h.LastFrame, v.m_spriteMap[1000 + (uint)p].Node, "the candidate's plate");
-        // The plate as its picture draws it: inside the grid's margin at the left and top, within a one-pixel rim.
-        const int x = Loopship.Config.InterfaceAtlasLayout.VotePlateInsetX + 1, y = Loopship.Config.InterfaceAtlasLayout.VotePlateInsetY + 1;
-        // The picture reaches further right and down than the plate, to take the click over the whole of the cursor.
-        var plate = new RectF(chip.X + x, chip.Y + y, Loopship.Config.InterfaceAtlasLayout.VotePlateWidth - x - 1,
-            Loopship.Config.InterfaceAtlasLayout.VotePlateHeight - y - 1);
-        return new Look("the vote cursor", frame, plate, true, []);
+        // The plate fills its picture, which takes its click: the frame lies on the plate's rim, round its face (where
+        // the name and the vote line stand), a frame's line in from the plate's edges.
+        var face = new RectF(chip.X + Line, chip.Y + Line, chip.Width - 2f * Line, chip.Height - 2f * Line);
+        return new Look("the vote cursor", frame, face, true, []);
     }
 
     /// <summary>A help topic's entry list: the frame on the first row, round its mark and its words (the row runs on to

@@ -179,10 +179,11 @@ public sealed class DrawnLayoutAuditTests
                 Picture("interface", "charaTelling_1", 108f, 185.3f);
                 Picture("data_engineer", "data_engineer_B1", 240f, layout.Contains("between") ? 150f : 184f);
                 break;
-            // The notebook's own plates keep the vote grid's margin; the discussion's plate, cut to their size, does not.
+            // The notebook's own vote plates fill their pictures from the corner; the crew list's plate, cut to their
+            // size, keeps a margin inside its cell.
             case "plates of a column aligned" or "plates of a column not aligned":
                 Picture("data_vote", "charaIndex_1", 86.7f, 98.7f);
-                if (layout.Contains("not")) Picture("interface", "charaIndex_1", 86.7f, 200f, new Vector2(248, 94));
+                if (layout.Contains("not")) Picture("cIndex", "charaIndex_1", 86.7f, 200f, new Vector2(248, 94));
                 else Picture("data_vote", "charaIndex_2", 86.7f, 200f);
                 break;
         }

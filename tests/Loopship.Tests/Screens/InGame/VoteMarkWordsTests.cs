@@ -29,6 +29,8 @@ public sealed class VoteMarkWordsTests
     private static readonly (string Mark, int Entry, string[] Words)[] Marks =
     {
         ("charaIndex_gray", 10, new[] { "灰色の名札はその投票で選べない人", "a grey plate marks someone who cannot be voted for in that ballot", "灰色的名牌标出在那次投票中不能被选的人" }),
+        ("charaIndex_blue", 10, new[] { "「コールドスリープ中」の札が付いた青い名札はコールドスリープ中の人", "a blue plate tagged “In cold sleep” marks someone in cold sleep", "带“冷冻睡眠中”标签的蓝色名牌标出冷冻睡眠中的人" }),
+        ("charaIndex_red", 10, new[] { "「襲撃された」の札が付いた赤い名札は夜に襲撃された人", "a red plate tagged “Attacked” marks someone attacked in the night", "带“遇袭”标签的红色名牌标出夜里遇袭的人" }),
         ("charaIndex_kelmir", 10, new[] { "ピンクの枠はケルミアだと分かっている人", "a pink frame round a name marks someone you know to be a Kelmir", "粉色边框标出你知道是克尔米亚的人" }),
         ("charaIndex_human", 10, new[] { "札のない青い枠は、エンジニアかドクターのあなたの結果で人間と出た人", "a blue frame with no tag marks someone your own results as engineer or doctor showed to be human", "没有标签的蓝色边框标出你作为工程师或医生查出是人类的人" }),
     };
@@ -193,6 +195,11 @@ public sealed class VoteMarkWordsTests
             var faults = new List<string>();
             foreach (var (mark, entry, words) in Marks.Concat(NightMarks))
             {
+                // A mark that carries its own tag is named by the help with the tag's words, as each page's picture
+                // writes them (a tag of two lines read as one).
+                foreach (string atlas in entry == 12 ? new[] { Loopship.Screens.InGame.SelectTgtScreen.Atlas } : new[] { Loopship.Screens.InGame.VoteScreen.Atlas, "data_vote" })
+                    if (Labels.For(atlas, mark, language) is { } tag && !words[language].Contains(tag.Replace("|", language == 1 ? " " : "", StringComparison.Ordinal), StringComparison.Ordinal))
+                        faults.Add($"{mark}: the help's words \"{words[language]}\" do not name the tag \"{tag}\" that {atlas} writes on it in {Languages[language]}");
                 // The page is one the help offers.
                 if (!GameMenuHelpScreen.EntryRows.Any(r => r.Contains(entry))) faults.Add($"{mark}: row {entry} is no help page");
                 foreach (var inputs in Enum.GetValues<GameMenuHelpScreen.InputMode>())
