@@ -174,6 +174,43 @@ public sealed class VoteMarkWordsTests
         finally { Data.gd = old; }
     }
 
+    /// <summary>The marks of the notebook's log page (its rows' tints and the badges on its portraits), said on the
+    /// help's page of the backlog and the log (entry 50), in Japanese, English and Chinese.</summary>
+    private static readonly (string Mark, string[] Words)[] LogMarks =
+    {
+        ("a statement's white row", new[] { "白い行は発言", "a white row is a statement", "白色的行是发言" }),
+        ("an answer's grey row", new[] { "灰色の行はそれへの応答", "a grey row an answer to one", "灰色的行是对发言的回应" }),
+        ("a role's tinted row", new[] { "役職の色の行はその役職の名乗り、呼びかけ、報告", "a row in a role's colour is a claim of that role, a call for it or its report", "带职务颜色的行是该职务的自称、呼吁或报告" }),
+        ("the engineer's teal row", new[] { "青緑はエンジニア", "teal the engineer's", "青绿色是工程师" }),
+        ("the Kelmir's pink row", new[] { "ピンクはケルミア", "pink the Kelmir's", "粉色是克尔米亚" }),
+        ("the claimed role's badge", new[] { "顔の横のバッジはその人が名乗っている役職で、緑はエンジニア、紫はドクター", "The badge on a portrait is the role that person claims: green the engineer, purple the doctor", "头像上的徽章是那个人自称的职务：绿色是工程师，紫色是医生" }),
+    };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_help_says_what_each_mark_of_the_notebooks_log_means(int language)
+    {
+        int old = Setting.language;
+        try
+        {
+            Setting.language = language;
+            var pack = new ResourceManager();
+            pack.LoadTextTables();
+            var faults = new List<string>();
+            foreach (var (mark, words) in LogMarks)
+                foreach (var inputs in Enum.GetValues<GameMenuHelpScreen.InputMode>())
+                {
+                    string page = Shown(pack, 50, inputs);
+                    if (!page.Contains(words[language], StringComparison.Ordinal))
+                        faults.Add($"{mark}: the help page \"{pack.GetScreenText(11, 50)}\" ({inputs}) does not say \"{words[language]}\" in {Languages[language]}: \"{page}\"");
+                }
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally { Setting.language = old; }
+    }
+
     /// <summary>The words of a page as the help shows them, with the breaks it may make between phrases taken out.</summary>
     private static string Shown(ResourceManager pack, int entry, GameMenuHelpScreen.InputMode inputs)
         => GameMenuHelpScreen.FillInputs(pack.GetScreenText(11, GameMenuHelpScreen.WordsRow(pack, entry, inputs)), pack, inputs,
