@@ -24,8 +24,6 @@ public sealed class AtlasArt
 {
     private const float FramePixel = 4f / 3f;
 
-    /// <summary>How far inside its cell the crew list's plate is drawn on each side.</summary>
-    public const int CrewPlateInset = 8;
 
     /// <summary>The width of the profile's notes tab, from its picture's left edge.</summary>
     public const int NotesTabWidth = 84;
@@ -249,15 +247,6 @@ public sealed class AtlasArt
         }
         // The command-name banner above them ends short of the window's rim too: its plate keeps to its picture's top.
         if (atlas == "interface" && s == "window_skill") h = Math.Min(h, InterfaceAtlasLayout.BannerPlateHeight);
-
-        // The crew list's plates keep a margin all round inside their cells, where the list's cursor (as large as a
-        // cell, laid on its corner) draws its frame.
-        if (atlas == "cIndex" && s.StartsWith("charaIndex_", StringComparison.Ordinal))
-        {
-            c.Translate(CrewPlateInset, CrewPlateInset);
-            w -= 2 * CrewPlateInset;
-            h -= 2 * CrewPlateInset;
-        }
 
         switch (s)
         {
@@ -2143,6 +2132,7 @@ public sealed class AtlasArt
         // up and right of the place, the event's mark and the own room's bed on it. A place's block holds its pad and
         // every mark it may carry, so no name is ever written under one.
         var blocks = new List<SKRect>();
+        var cursorFrames = new List<SKRect>();
         var nodes = new List<SKPoint>();
         // Each place's own lines: those that run from or through it (its passage, the spine it stands on).
         var ownLines = new List<bool[]>();
@@ -2159,12 +2149,26 @@ public sealed class AtlasArt
             doors.Add((pad, Mix(deck, tint, 0.18f)));
             var onIt = new SKRect(At(fx - 12, fy - 12).X, At(fx - 12, fy - 12).Y, At(fx + 13, fy + 13).X, At(fx + 13, fy + 13).Y);
             var block = SKRect.Union(pad, onIt);
-            // The own room's cursor stands higher over it (its frame reaching lower): its name keeps clear of that.
-            if (place == Loopship.Screens.LoopRoom.Move2Screen.OwnRoom)
+            // The cursor's frame on the place, where it stands on a place of no event and (higher over it, its frame
+            // reaching lower) on the own room or a place with an event: the place's own name keeps clear of both, so
+            // the frame on the place never covers a letter of its name.
             {
                 var f = MapCursorBox();
-                float left = Loopship.Screens.LoopRoom.Move2Screen.CursorLeft * FramePixel, top = Loopship.Screens.LoopRoom.Move2Screen.CursorTopBig * FramePixel;
-                block = SKRect.Union(block, new SKRect(p.X + f.Left - left - 3, p.Y + f.Top - top - 3, p.X + f.Right - left + 3, p.Y + f.Bottom - top + 3));
+                float left = Loopship.Screens.LoopRoom.Move2Screen.CursorLeft * FramePixel;
+                var frame = SKRect.Empty;
+                foreach (float cursorTop in new[] { Loopship.Screens.LoopRoom.Move2Screen.CursorTop, Loopship.Screens.LoopRoom.Move2Screen.CursorTopBig })
+                {
+                    float top = cursorTop * FramePixel;
+                    var one = new SKRect(p.X + f.Left - left - 3, p.Y + f.Top - top - 3, p.X + f.Right - left + 3, p.Y + f.Bottom - top + 3);
+                    frame = frame.IsEmpty ? one : SKRect.Union(frame, one);
+                }
+                cursorFrames.Add(frame);
+                // The own room's name keeps clear of it as of a mark, as it always did.
+                if (place == Loopship.Screens.LoopRoom.Move2Screen.OwnRoom)
+                {
+                    float top = Loopship.Screens.LoopRoom.Move2Screen.CursorTopBig * FramePixel;
+                    block = SKRect.Union(block, new SKRect(p.X + f.Left - left - 3, p.Y + f.Top - top - 3, p.X + f.Right - left + 3, p.Y + f.Bottom - top + 3));
+                }
             }
             // The own room shows its bed, never a person.
             if (place != Loopship.Screens.LoopRoom.Move2Screen.OwnRoom)
@@ -2283,6 +2287,8 @@ public sealed class AtlasArt
             for (int o = 0; o < blocks.Count; o++)
                 if (SKRect.Intersect(o == k ? blocks[o] : Inset(blocks[o], -MapMarkClearance), r) is { IsEmpty: false } x) a += 1e5f + 50 * x.Width * x.Height;
             if (SKRect.Intersect(k == ownIndex ? lvUp : Inset(lvUp, -MapMarkClearance), r) is { IsEmpty: false } l) a += 1e5f + 50 * l.Width * l.Height;
+            // Under its own place's cursor frame only where no spot off it is clear of everything else.
+            if (SKRect.Intersect(cursorFrames[k], r) is { IsEmpty: false } cf) a += 2e4f + 20 * cf.Width * cf.Height;
             // A name over a corridor breaks the line: allowed, where no spot as near is clear of the lines. But no line
             // but its own place's runs between the name and its place (to the letters' nearest point, and to their
             // middle): a name across a line reads as the place's beyond it.

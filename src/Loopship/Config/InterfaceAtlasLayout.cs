@@ -270,7 +270,7 @@ public static class InterfaceAtlasLayout
                 };
             case "cIndex":
                 // The crew list's cursor is laid on a cell's corner, as its plate is: the two are the same size, the
-                // plate drawn inside its cell's margin and the frame round it.
+                // plate filling its cell (its picture takes the click) and the frame lying on its rim.
                 if (s == "cursor") return (248, 68);
                 break;
             case "menu_load":

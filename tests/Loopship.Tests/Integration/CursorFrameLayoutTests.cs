@@ -60,8 +60,9 @@ public sealed class CursorFrameLayoutTests
     }
 
     /// <summary>
-    /// The notebook's crew list: on every name the cursor stands on, the frame goes round that person's plate as its
-    /// picture draws it, hugs it and keeps off the plates beside it.
+    /// The notebook's crew list: on every name the cursor stands on, the frame lies on the rim of that person's plate as
+    /// its picture draws it (the plate fills what takes its click), round the plate's face, hugs it and keeps off the
+    /// plates beside it.
     /// </summary>
     [Fact]
     public void The_crew_lists_cursor_goes_round_each_plate_it_stands_on()
@@ -83,7 +84,9 @@ public sealed class CursorFrameLayoutTests
                     var list = w.S.Host.LastFrame;
                     var frame = Shown(list, page.m_spriteMap[6000].Node);
                     var plates = Enumerable.Range(0, page.maxKouho).Select(k => Shown(list, page.m_spriteMap[1000 + (uint)k].Node)).ToArray();
-                    var look = new Look($"the cursor on entry {page.selectTgt}", frame, plates[page.selectTgt], true,
+                    var plate = plates[page.selectTgt];
+                    var face = new RectF(plate.X + Line, plate.Y + Line, plate.Width - 2f * Line, plate.Height - 2f * Line);
+                    var look = new Look($"the cursor on entry {page.selectTgt}", frame, face, true,
                         plates.Where((_, k) => k != page.selectTgt).ToArray());
                     faults.AddRange(Faults(look).Select(f => $"{look.What}: frame {frame}, plate {look.Item}: {f}"));
                 }

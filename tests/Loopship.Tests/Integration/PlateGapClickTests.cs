@@ -102,6 +102,28 @@ public sealed class PlateGapClickTests
 
     [Theory]
     [MemberData(nameof(Languages))]
+    public void The_crew_lists_plates_fill_what_takes_their_click(DeviceLanguage language)
+    {
+        using var w = new NotebookWalk(5, language: language);
+        w.ToMoveMap();
+        w.Key(Key.A);
+        w.Keys(Key.DownArrow, 2);
+        w.Key(Key.Enter);
+        var page = w.PageIs<Loopship.Screens.Notebook.DataJoinSelScreen>();
+        var pics = new PackPictures(PackPictures.LanguageOf(language));
+        var faults = new List<string>();
+        for (int k = 0; k < page.maxKouho; k++)
+        {
+            var node = page.m_spriteMap[1000 + (uint)k].Node;
+            Assert.True(node.RaycastTarget, $"entry {k}'s plate takes no click");
+            var lit = DrawnRect(w.S.Host.LastFrame, node, pics, whole: false) ?? throw new Xunit.Sdk.XunitException($"entry {k} is not drawn");
+            if (Fills(lit, DrawnRect(w.S.Host.LastFrame, node, pics, whole: true)!.Value, $"entry {k}") is { } f) faults.Add(f);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
     public void The_colour_swatches_fill_what_takes_their_click_and_a_click_between_two_picks_nothing(DeviceLanguage language)
     {
         using var run = new TitleRun(language: language);

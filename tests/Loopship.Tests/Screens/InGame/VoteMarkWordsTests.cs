@@ -180,10 +180,10 @@ public sealed class VoteMarkWordsTests
     {
         ("a statement's white row", new[] { "白い行は発言", "a white row is a statement", "白色的行是发言" }),
         ("an answer's grey row", new[] { "灰色の行はそれへの応答", "a grey row an answer to one", "灰色的行是对发言的回应" }),
-        ("a role's tinted row", new[] { "役職の色の行はその役職の名乗り、呼びかけ、報告", "a row in a role's colour is a claim of that role, a call for it or its report", "带职务颜色的行是该职务的自称、呼吁或报告" }),
+        ("a role's tinted row", new[] { "役職の色の行はその役職の名乗り、呼びかけ、報告", "a row in a role's colour is a claim of that role, a call for it or its report", "带职务颜色的行是该职务的声明、呼吁或报告" }),
         ("the engineer's teal row", new[] { "青緑はエンジニア", "teal the engineer's", "青绿色是工程师" }),
         ("the Kelmir's pink row", new[] { "ピンクはケルミア", "pink the Kelmir's", "粉色是克尔米亚" }),
-        ("the claimed role's badge", new[] { "顔の横のバッジはその人が名乗っている役職で、緑はエンジニア、紫はドクター", "The badge on a portrait is the role that person claims: green the engineer, purple the doctor", "头像上的徽章是那个人自称的职务：绿色是工程师，紫色是医生" }),
+        ("the claimed role's badge", new[] { "顔の横のバッジはその人が名乗っている役職で、緑はエンジニア、紫はドクター", "The badge on a portrait is the role that person claims: green the engineer, purple the doctor", "头像上的徽章是那个人声明的职务：绿色是工程师，紫色是医生" }),
     };
 
     [Theory]
