@@ -24,8 +24,6 @@ public sealed class AtlasArt
 {
     private const float FramePixel = 4f / 3f;
 
-    /// <summary>How far inside its cell the crew list's plate is drawn on each side.</summary>
-    public const int CrewPlateInset = 8;
 
     /// <summary>The width of the profile's notes tab, from its picture's left edge.</summary>
     public const int NotesTabWidth = 84;
@@ -115,13 +113,33 @@ public sealed class AtlasArt
         return above ? new SKRect(nx, -100f, 2000f, ny + margin) : new SKRect(nx, ny - margin, 2000f, 2000f);
     }
 
-    /// <summary>Where the vote record's cold-sleep and attacked marks write their tag inside their picture
-    /// (<paramref name="w"/> by <paramref name="h"/>): at the chip's right end, right of the longest name and vote the
-    /// page writes on the chip.</summary>
-    public static SKRect VoteRecordTag(int w, int h) => new(w - VoteRecordTagWidth - 9, 12, w - 9, h - 12);
+    /// <summary>Where the night's choice's cold-sleep and attacked marks write their tag inside their picture
+    /// (<paramref name="w"/> by <paramref name="h"/>): at the plate's right end, right of the longest name the page
+    /// writes on it, as wide as its word takes (<paramref name="width"/>, at least <see cref="VoteRecordTagWidth"/>).</summary>
+    public static SKRect VoteRecordTag(int w, int h, float width = VoteRecordTagWidth)
+        => new(w - Math.Max(VoteRecordTagWidth, width) - 9, 12, w - 9, h - 12);
 
-    /// <summary>How wide the vote record's tag is, in pixels.</summary>
+    /// <summary>Where the vote's and its record's cold-sleep and attacked marks write their tag on a plate
+    /// (<paramref name="w"/> by <paramref name="h"/>): in its lower right corner, under the name, where these people's
+    /// plates hold no vote.</summary>
+    public static SKRect ShadeTag(int w, int h) => new(w * 0.3f, h - 31, w - 9, h - 8);
+
+    /// <summary>How wide the night's choice's tag is at least, in pixels; a longer word widens it.</summary>
     public const int VoteRecordTagWidth = 70;
+
+    /// <summary>The grey of the wash over a plate that cannot be chosen.</summary>
+    private static readonly SKColor ShadeGrey = new(0x7E, 0x84, 0x8E);
+
+    /// <summary>A shade over a plate: the plate washed in its colour to its rounded edge, with no frame.</summary>
+    private void Shade(SKCanvas c, int w, int h, SKColor ink, byte alpha)
+    {
+        using var wash = new SKPaint { Color = ink.WithAlpha(alpha), IsAntialias = true };
+        c.DrawRoundRect(new SKRoundRect(new SKRect(1, 1, w - 1, h - 1), Math.Min(_t.PlateCorner, h / 4)), wash);
+    }
+
+    /// <summary>How wide a tag must be to hold each line of its words whole at the small size, with its rim and
+    /// margin: a word is never cut to fit it.</summary>
+    private float TagWidth(string words, int lang) => words.Split('|').Max(l => Measure(l, _t.Size("small"), lang)) + 16f;
 
     /// <summary>Where the skill list's cursor draws its frame inside its picture: over the whole of the left column's hit
     /// area that the picture holds (from its left edge to 244 into it, from 7 to 50 under its top; the frame's light
@@ -208,37 +226,29 @@ public sealed class AtlasArt
         var (_, kind, colour) = StandInCaptions.ForSprite(atlas, s);
         string? words = _labels.For(atlas, s, lang);
         bool on = s.EndsWith("_on", StringComparison.Ordinal);
-        // The vote grid's plates, and the marks and shades laid on them, keep a margin at their left and top and room
-        // under them; so do the notebook's vote record's, whose first plate is the player's own picture of the vote grid.
+        // The vote grid's plates, and the marks and shades laid on them, fill their pictures (a plate takes its click
+        // over the whole of it); the notebook's vote record's, whose first plate is the player's own picture of the vote
+        // grid, leave room under them.
         if (atlas is "vote" or "data_vote" && s.StartsWith("charaIndex", StringComparison.Ordinal))
         {
             c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
             w = Math.Min(w, InterfaceAtlasLayout.VotePlateWidth) - InterfaceAtlasLayout.VotePlateInsetX;
-            h = Math.Min(h, InterfaceAtlasLayout.VotePlateHeight) - InterfaceAtlasLayout.VotePlateInsetY - InterfaceAtlasLayout.VotePlateFoot;
+            h = Math.Min(h, InterfaceAtlasLayout.VotePlateHeight - InterfaceAtlasLayout.VotePlateFoot) - InterfaceAtlasLayout.VotePlateInsetY;
         }
 
         // The message window's speaker plate and target picture stand on the window's top edge, clear of its rim.
         if (atlas == "interface" && s.StartsWith("name_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.SpeakerPlateHeight);
         if (atlas == "interface" && s.StartsWith("charaIndex_", StringComparison.Ordinal)) h = Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight);
-        // The help page's Back, Prev and Next plates keep off their rectangle's top and foot (Back's and Next's
-        // rectangles reach the window's bottom edge), their words a size below the plate's.
-        if (atlas == "help" && s is "help_button_back" or "help_button_up" or "help_button_down")
+        // The help page's Prev plate keeps off its rectangle's top and foot, its words a size below the plate's; Back's
+        // and Next's, at the window's bottom edge, fill their rectangles, which take their clicks.
+        if (atlas == "help" && s is "help_button_up")
         {
-            int foot = s == "help_button_up" ? HelpPlateFoot : HelpPlateFootLow;
+            int foot = HelpPlateFoot;
             c.Translate(0, HelpPlateTop);
             h -= HelpPlateTop + foot;
         }
         // The command-name banner above them ends short of the window's rim too: its plate keeps to its picture's top.
         if (atlas == "interface" && s == "window_skill") h = Math.Min(h, InterfaceAtlasLayout.BannerPlateHeight);
-
-        // The crew list's plates keep a margin all round inside their cells, where the list's cursor (as large as a
-        // cell, laid on its corner) draws its frame.
-        if (atlas == "cIndex" && s.StartsWith("charaIndex_", StringComparison.Ordinal))
-        {
-            c.Translate(CrewPlateInset, CrewPlateInset);
-            w -= 2 * CrewPlateInset;
-            h -= 2 * CrewPlateInset;
-        }
 
         switch (s)
         {
@@ -451,14 +461,16 @@ public sealed class AtlasArt
                 Button(c, atlas, s, w, h, lang, words, kindItem: false, on, wordsRight: Keyboard ? HelpBackCap(lang).Left - 3f : null);
                 if (Keyboard) HintCap(c, HelpBackCap(lang));
                 return;
-            // Next's hint, with the keyboard, stands over the left end of its rectangle and past it: the plate starts
-            // 4 pixels right of the hint, which takes the click under it as drawn words do. With a pad the screen
-            // writes no hint and the plate fills the rectangle.
+            // Next's plate fills its rectangle, which takes its click; it is wide enough to hold, at its left end, the
+            // key hint the screen writes there with the keyboard (on a key cap, the word right of it). The button
+            // stands at the screen's right edge: the word keeps to the part of the plate on the screen.
             case "help_button_down" when atlas == "help":
                 {
-                    int from = Keyboard ? HelpNextFrom(w, lang) : 0;
-                    c.Translate(from, 0);
-                    Button(c, atlas, s, w - from, h, lang, words, kindItem: false, on);
+                    var cap = HelpNextCap(w, lang);
+                    float onScreen = HelpNextOnScreen(lang, Keyboard);
+                    Button(c, atlas, s, w, h, lang, words, kindItem: false, on, wordsLeft: Keyboard ? cap.Right + 3f : null,
+                        wordsRight: onScreen - 6f);
+                    if (Keyboard) HintCap(c, cap);
                     return;
                 }
             case "yajirushi" or "yajirushi_KB" or "backlog_down" or "help_button_down": Chevron(c, w, h, down: true); if (s != "help_button_down") return; break;
@@ -507,37 +519,22 @@ public sealed class AtlasArt
                     Words(c, atlas, s, lang, words, new SKRect(4, 2, w - 4, h - 2), "button", ink, bar, bold: true);
                     return;
                 }
-            // The vote grid's marks of those who cannot be chosen, the one in cold sleep and the one attacked in the
-            // night: the chip washed in the mark's colour under a frame, and a tag in its lower right corner that says
-            // why (the chip's name stands at its upper left; these people cast no vote, so its foot holds none).
-            case "charaIndex_blue" or "charaIndex_red" when atlas == "vote":
+            // The shades of those who cannot be chosen wash the whole plate in their colour and wear no frame: a frame
+            // round a plate says what the player knows of the person (a pink one a known Kelmir, a blue one a person
+            // shown human), a wash that the person is out of the choice. Grey says no more than that; the one in cold
+            // sleep and the one attacked in the night carry a tag that says which, in the plate's lower right corner on
+            // the vote and its record (the name stands at the upper left; these people cast no vote, so the foot holds
+            // none), at its right end on the night's choice, right of the name.
+            case "charaIndex_gray" when atlas is "vote" or "data_vote" or "select_tgt":
+                Shade(c, w, h, ShadeGrey, (byte)150);
+                return;
+            case "charaIndex_blue" or "charaIndex_red" when atlas is "vote" or "data_vote" or "select_tgt":
                 {
                     var ink = PlateColour(s) ?? _t["cursor"];
-                    using (var wash = new SKPaint { Color = ink.WithAlpha(120), IsAntialias = true })
-                        c.DrawRoundRect(new SKRoundRect(new SKRect(2, 2, w - 2, h - 2), _t.FrameCorner), wash);
-                    FocusFrame(c, atlas, s, w, h, ink, 3);
+                    Shade(c, w, h, ink, (byte)(atlas == "vote" ? 120 : 100));
                     if (words is not null)
                     {
-                        var tag = new SKRect(w * 0.3f, h - 31, w - 9, h - 8);
-                        var ground = Darken(ink, 0.45f);
-                        Plate(c, tag, ground, ink, 1.5f, 5);
-                        Words(c, atlas, s, lang, words, Inset(tag, 3), "small", _t["panelText"], ground);
-                    }
-                    return;
-                }
-            // The vote record's marks of the person in cold sleep and the one attacked: the chip washed in the mark's
-            // colour under its frame, and a tag at the chip's right end that says which, right of the name (upper
-            // left) and the vote cast (lower left), which the page writes over the chip and the tag leaves clear; the
-            // night's choice marks its plates alike, right of the name.
-            case "charaIndex_blue" or "charaIndex_red" when atlas is "data_vote" or "select_tgt":
-                {
-                    var ink = PlateColour(s) ?? _t["cursor"];
-                    using (var wash = new SKPaint { Color = ink.WithAlpha(90), IsAntialias = true })
-                        c.DrawRoundRect(new SKRoundRect(new SKRect(2, 2, w - 2, h - 2), _t.FrameCorner), wash);
-                    FocusFrame(c, atlas, s, w, h, ink, 4);
-                    if (words is not null)
-                    {
-                        var tag = VoteRecordTag(w, h);
+                        var tag = atlas == "select_tgt" ? VoteRecordTag(w, h, TagWidth(words, lang)) : ShadeTag(w, h);
                         var ground = Darken(ink, 0.45f);
                         Plate(c, tag, ground, ink, 1.5f, 5);
                         Words(c, atlas, s, lang, words, Inset(tag, 3), "small", _t["panelText"], ground);
@@ -753,6 +750,10 @@ public sealed class AtlasArt
     /// <summary>Where the log's badge plate begins in its picture (pixels): right of the entry's rim under it.</summary>
     private const float LogBadgeLeft = 13f;
 
+    /// <summary>How far inside the plate it names the middle of a vote mark's frame line runs (pixels): its 3-pixel
+    /// line keeps clear of the plate's rim.</summary>
+    private const float StampFrameIn = 5.5f;
+
     /// <summary>A stamp: see-through dark ground, a coloured double edge and the word in the same colour, so what lies under it still shows.</summary>
     private void Stamp(SKCanvas c, string atlas, string s, int w, int h, int lang, string words, SKColor ink)
     {
@@ -764,8 +765,11 @@ public sealed class AtlasArt
         // the name and clear of the plate's rim, so neither the rim nor the name on the left is covered.
         if (s.StartsWith("vote_", StringComparison.Ordinal))
         {
+            // The plate fills its picture from the cell's corner: the frame runs inside it, clear of its rim.
+            var plateBox = new SKRect(4f / 3f, 4f / 3f, 4f / 3f + InterfaceAtlasLayout.VotePlateWidth,
+                4f / 3f + InterfaceAtlasLayout.VotePlateHeight - InterfaceAtlasLayout.VotePlateFoot);
             using var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true };
-            c.DrawRoundRect(new SKRoundRect(box, corner), edge);
+            c.DrawRoundRect(new SKRoundRect(Inset(plateBox, StampFrameIn), corner), edge);
             float plateTop = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY, plateRight = 4f / 3f + 248f;
             // A word of two lines ("|") makes a taller tab, as narrow as its longer line: a long word keeps clear
             // of the name on the plate's left.
@@ -778,19 +782,20 @@ public sealed class AtlasArt
             if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 3), "small", ink, _t["night"], startSize: tabSize);
             return;
         }
-        // The vote record's marks: an open frame round the plate they name (its cell starts a unit into the picture,
-        // the plate another margin in) and the word on a tab right of the plate, under the vote count.
+        // The vote record's marks: an open frame round the plate they name (its cell starts a unit into the picture)
+        // and the word on a tab in the plate's top right corner, inside the frame: the frame and its word read as one
+        // mark, apart from a frame with no tag (a person shown human).
         if (s.StartsWith("data_votes_", StringComparison.Ordinal))
         {
             float inX = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetX, inY = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY;
             var plate = new SKRect(inX, inY, 4f / 3f + 248f, 4f / 3f + 94f - InterfaceAtlasLayout.VotePlateFoot);
             using (var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true })
-                c.DrawRoundRect(new SKRoundRect(Inset(plate, -3.5f), 10), edge);
-            // the tab keeps three pixels clear of the frame's outer edge (3.5 + 1.5 px right of the plate)
-            var tab = new SKRect(plate.Right + 8, h - 30, w - 1, h - 4);
+                c.DrawRoundRect(new SKRoundRect(Inset(plate, StampFrameIn), 10), edge);
+            const float tabSize = 14f;
+            float tabWidth = words.Length > 0 ? Measure(words, tabSize, lang) + 18f : 0f;
+            var tab = new SKRect(plate.Right - 7f - tabWidth, plate.Top + 6f, plate.Right - 7f, plate.Top + 30f);
             Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
-            // the word keeps four pixels of the tab's ground clear of its rim at both ends
-            if (words.Length > 0) Words(c, atlas, s, lang, words, new SKRect(tab.Left + 6, tab.Top + 3, tab.Right - 6, tab.Bottom - 3), "small", ink, _t["night"]);
+            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 3), "small", ink, _t["night"], startSize: tabSize);
             return;
         }
         // The log's badges on an entry's right end (the entry ends 9 pixels into the badge's picture): a solid plate of
@@ -906,9 +911,10 @@ public sealed class AtlasArt
             c.Restore();
             Words(c, atlas, s, lang, rows[i], new SKRect(LegendWordLeft, top, w - 6, top + LegendTagHeight), "caption", _t["paperText"], _t["paper"], alignLeft: true);
         }
-        // The grid's other marks: a portrait's frame of someone in cold sleep and of someone attacked, and the badge
-        // of the other role a person has claimed (on the engineer page the doctor's, on the doctor page the engineer's).
-        for (int i = LegendCells.Length; i < rows.Length && i < LegendCells.Length + 3; i++)
+        // The grid's other marks: a portrait's frame of someone in cold sleep and of someone attacked, and the badges
+        // of the roles people have claimed: the page's own role first (the claimers' badge beside their portraits),
+        // then the other one (on a person's portrait in the grid).
+        for (int i = LegendCells.Length; i < rows.Length && i < LegendCells.Length + 4; i++)
         {
             float top = LegendTop + LegendPitch * i;
             var sample = new SKRect(LegendTagLeft - 6, top, LegendTagLeft - 6 + LegendTagHeight, top + LegendTagHeight);
@@ -922,7 +928,8 @@ public sealed class AtlasArt
             {
                 c.Save();
                 c.Translate(sample.Left, sample.Top);
-                Icon(c, page == "data_engineer" ? "icon_2" : "icon_1", (int)sample.Width, (int)sample.Height);
+                bool own = k == 2;
+                Icon(c, (page == "data_engineer") == own ? "icon_1" : "icon_2", (int)sample.Width, (int)sample.Height);
                 c.Restore();
             }
             Words(c, atlas, s, lang, rows[i], new SKRect(LegendWordLeft, top, w - 6, top + LegendTagHeight), "caption", _t["paperText"], _t["paper"], alignLeft: true);
@@ -1140,7 +1147,7 @@ public sealed class AtlasArt
     public const float SkipLabelLeft = 70f;
 
     private void Button(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words, bool kindItem, bool on, SKRect? cut = null,
-        int? rim = null, int? round = null, float? wordsRight = null, SKRect? cut2 = null)
+        int? rim = null, int? round = null, float? wordsRight = null, SKRect? cut2 = null, float? wordsLeft = null)
     {
         var box = new SKRect(1, 1, w - 1, h - 1);
         int edgeWidth = rim ?? _t.PlateEdge;
@@ -1199,6 +1206,7 @@ public sealed class AtlasArt
         if (words is null) return;
         var label = ButtonWords(s, w, h, _t);
         if (wordsRight is float right) label = new SKRect(label.Left, label.Top, Math.Min(label.Right, right), label.Bottom);
+        if (wordsLeft is float left) label = new SKRect(Math.Max(label.Left, left), label.Top, label.Right, label.Bottom);
         Words(c, atlas, s, lang, words, label, kindItem ? "menu" : "button", ink, ground,
             startSize: s.StartsWith("title0", StringComparison.Ordinal) ? TitleMenuSize(label, lang) : null);
     }
@@ -1230,10 +1238,9 @@ public sealed class AtlasArt
     /// further right.</summary>
     public const int NextPlateShort = 5, NextPlateWidth = 55;
 
-    /// <summary>The rows, in pixels, the help page's Back, Prev and Next plates leave clear at the top and the foot of
-    /// their rectangles: Prev's foot, and Back's and Next's, whose rectangles end at the window's bottom edge (their
-    /// plates stand a few pixels above it, as high off it as a click outside them may land on the rectangle).</summary>
-    public const int HelpPlateTop = 1, HelpPlateFoot = 3, HelpPlateFootLow = 5;
+    /// <summary>The rows, in pixels, the help page's Prev plate leaves clear at the top and the foot of its rectangle.
+    /// </summary>
+    public const int HelpPlateTop = 1, HelpPlateFoot = 3;
 
     /// <summary>The height of the box the help page's plates write their words in: the word a few pixels clear of the
     /// plate's rim above and below.</summary>
@@ -1245,15 +1252,26 @@ public sealed class AtlasArt
     {
         const float w = 112f, h = 30f;
         float x = w / 2f + Loopship.Screens.Menu.GameMenuHelpScreen.BackHintX[lang];
-        float y = h / 2f - Loopship.Screens.Menu.GameMenuHelpScreen.PageHintY[lang] - HelpPlateTop;
+        float y = h / 2f - Loopship.Screens.Menu.GameMenuHelpScreen.PageHintY[lang];
         return new SKRect(x - 1f, y - 1f, x + Loopship.Screens.Menu.GameMenuHelpScreen.PageHintWidth[lang] + 1f,
             y + Loopship.Screens.Menu.GameMenuHelpScreen.PageHintHeight[lang] + 1f);
     }
 
-    /// <summary>Where the help page's Next plate starts across its rectangle with the keyboard: 4 pixels right of the
-    /// key hint the screen writes over its left end.</summary>
-    public static int HelpNextFrom(int w, int lang)
-        => (int)MathF.Ceiling(w / 2f + Loopship.Screens.Menu.GameMenuHelpScreen.NextHintX[lang] + Loopship.Screens.Menu.GameMenuHelpScreen.PageHintWidth[lang] + 4f);
+    /// <summary>Where the help page's Next button lays its key cap, in its picture's pixels (<paramref name="w"/>
+    /// wide): round the box the screen writes the key hint in (from the button's middle), a pixel wider each way.</summary>
+    public static SKRect HelpNextCap(int w, int lang)
+    {
+        const float h = 30f;
+        float x = w / 2f + Loopship.Screens.Menu.GameMenuHelpScreen.NextHintX[lang];
+        float y = h / 2f - Loopship.Screens.Menu.GameMenuHelpScreen.PageHintY[lang];
+        return new SKRect(x - 1f, y - 1f, x + Loopship.Screens.Menu.GameMenuHelpScreen.PageHintWidth[lang] + 1f,
+            y + Loopship.Screens.Menu.GameMenuHelpScreen.PageHintHeight[lang] + 1f);
+    }
+
+    /// <summary>How much of the help page's Next picture lies on the screen, from its left end (pixels), where the
+    /// screen lays it in the language and for the input.</summary>
+    public static float HelpNextOnScreen(int lang, bool keyboard)
+        => 1280f - Loopship.Screens.Menu.GameMenuHelpScreen.DownButtonX(lang, keyboard) * FramePixel;
 
     /// <summary>
     /// The box a button's words are written in, in the pixels of its plate (<paramref name="w"/> by
@@ -1524,6 +1542,9 @@ public sealed class AtlasArt
         Words(c, atlas, s, lang, digits, new SKRect(3, 0, w - 3, h), "digit", ink, _t["night"], shadow: true, quiet: false, maxFill: true);
     }
 
+    /// <summary>The ground of the engineer's (1) and the doctor's (2) role badge.</summary>
+    public static SKColor RoleBadge(int role) => role == 1 ? new SKColor(0x2A, 0x9D, 0x8F) : new SKColor(0x8A, 0x5C, 0xC8);
+
     private void Icon(SKCanvas c, string s, int w, int h)
     {
         float cx = w / 2f, cy = h / 2f, r = Math.Min(w, h) / 2f - 2;
@@ -1533,7 +1554,7 @@ public sealed class AtlasArt
         if (s is "icon_buddy") role = 4;
         var ground = role switch
         {
-            1 => new SKColor(0x2A, 0x9D, 0x8F), 2 => new SKColor(0x8A, 0x5C, 0xC8), 3 => new SKColor(0xE9, 0xC4, 0x6A),
+            1 or 2 => RoleBadge(role), 3 => new SKColor(0xE9, 0xC4, 0x6A),
             4 => new SKColor(0xF4, 0xA2, 0x61), 5 => _t["human"], 6 => new SKColor(0x9A, 0xA5, 0xB1), 7 => _t["kelmir"],
             8 => _t["bug"], _ => new SKColor(0x70, 0x78, 0x88),
         };
@@ -1963,25 +1984,24 @@ public sealed class AtlasArt
     }
 
     /// <summary>The colour window: the twelve colours in four columns and three rows where the colour cursor stops.</summary>
-    /// <summary>How far apart the colour window's cells stand across (92 authoring units), in pixels: each cell's hit
-    /// area is as wide as the cursor's picture, so the next one's lies over the rest of it.</summary>
-    private const float ColourPitch = 92f * FramePixel;
+    /// <summary>How far apart the colour window's cells stand across (92 authoring units) and down (114), in pixels.
+    /// Each cell's hit area is as large as the cursor's picture, narrower than the pitch: the swatch fills it, and a
+    /// click between two swatches lands on none.</summary>
+    private const float ColourPitch = 92f * FramePixel, ColourRowPitch = 114f * FramePixel;
 
     private void ColourWindow(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
         // The panel keeps right of the form's card: the form's colour tile stays in sight beside it.
         InsetPanel(c, atlas, s, w, h, lang, "window_color");
-        // Each swatch keeps to the part of its cell the next cell's hit area (laid a column on, over the rest of the
-        // cell) leaves it, inside the cursor's frame there.
+        // Each swatch fills its cell's hit area (the cursor's picture, laid on the cell's corner); the cursor's frame
+        // lies on the swatch's rim.
+        var (cw, ch) = InterfaceAtlasLayout.SizeFor("entry", "cursor_color2");
         for (int i = 0; i < 12; i++)
         {
             int col = i % 4, row = i / 4;
             float x = (283f + 92f * col) * FramePixel, y = (62f + 114f * row) * FramePixel;
-            var cell = new SKRect(x + 12, y + 12, x + ColourPitch - 12, y + 116 - 12);
             var colour = ToSk(StandInCaptions.PlayerColour(i));
-            Plate(c, cell, colour, Lighten(colour, 0.35f), 3, 10);
-            using var edge = new SKPaint { Color = _t["cursorShadow"].WithAlpha(160), Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
-            c.DrawRoundRect(new SKRoundRect(Inset(cell, -2), 11), edge);
+            Plate(c, new SKRect(x + 0.5f, y + 0.5f, x + cw - 0.5f, y + ch - 0.5f), colour, Lighten(colour, 0.35f), 3, 10);
         }
     }
 
@@ -2125,6 +2145,7 @@ public sealed class AtlasArt
         // up and right of the place, the event's mark and the own room's bed on it. A place's block holds its pad and
         // every mark it may carry, so no name is ever written under one.
         var blocks = new List<SKRect>();
+        var cursorFrames = new List<SKRect>();
         var nodes = new List<SKPoint>();
         // Each place's own lines: those that run from or through it (its passage, the spine it stands on).
         var ownLines = new List<bool[]>();
@@ -2141,12 +2162,26 @@ public sealed class AtlasArt
             doors.Add((pad, Mix(deck, tint, 0.18f)));
             var onIt = new SKRect(At(fx - 12, fy - 12).X, At(fx - 12, fy - 12).Y, At(fx + 13, fy + 13).X, At(fx + 13, fy + 13).Y);
             var block = SKRect.Union(pad, onIt);
-            // The own room's cursor stands higher over it (its frame reaching lower): its name keeps clear of that.
-            if (place == Loopship.Screens.LoopRoom.Move2Screen.OwnRoom)
+            // The cursor's frame on the place, where it stands on a place of no event and (higher over it, its frame
+            // reaching lower) on the own room or a place with an event: the place's own name keeps clear of both, so
+            // the frame on the place never covers a letter of its name.
             {
                 var f = MapCursorBox();
-                float left = Loopship.Screens.LoopRoom.Move2Screen.CursorLeft * FramePixel, top = Loopship.Screens.LoopRoom.Move2Screen.CursorTopBig * FramePixel;
-                block = SKRect.Union(block, new SKRect(p.X + f.Left - left - 3, p.Y + f.Top - top - 3, p.X + f.Right - left + 3, p.Y + f.Bottom - top + 3));
+                float left = Loopship.Screens.LoopRoom.Move2Screen.CursorLeft * FramePixel;
+                var frame = SKRect.Empty;
+                foreach (float cursorTop in new[] { Loopship.Screens.LoopRoom.Move2Screen.CursorTop, Loopship.Screens.LoopRoom.Move2Screen.CursorTopBig })
+                {
+                    float top = cursorTop * FramePixel;
+                    var one = new SKRect(p.X + f.Left - left - 3, p.Y + f.Top - top - 3, p.X + f.Right - left + 3, p.Y + f.Bottom - top + 3);
+                    frame = frame.IsEmpty ? one : SKRect.Union(frame, one);
+                }
+                cursorFrames.Add(frame);
+                // The own room's name keeps clear of it as of a mark, as it always did.
+                if (place == Loopship.Screens.LoopRoom.Move2Screen.OwnRoom)
+                {
+                    float top = Loopship.Screens.LoopRoom.Move2Screen.CursorTopBig * FramePixel;
+                    block = SKRect.Union(block, new SKRect(p.X + f.Left - left - 3, p.Y + f.Top - top - 3, p.X + f.Right - left + 3, p.Y + f.Bottom - top + 3));
+                }
             }
             // The own room shows its bed, never a person.
             if (place != Loopship.Screens.LoopRoom.Move2Screen.OwnRoom)
@@ -2265,6 +2300,8 @@ public sealed class AtlasArt
             for (int o = 0; o < blocks.Count; o++)
                 if (SKRect.Intersect(o == k ? blocks[o] : Inset(blocks[o], -MapMarkClearance), r) is { IsEmpty: false } x) a += 1e5f + 50 * x.Width * x.Height;
             if (SKRect.Intersect(k == ownIndex ? lvUp : Inset(lvUp, -MapMarkClearance), r) is { IsEmpty: false } l) a += 1e5f + 50 * l.Width * l.Height;
+            // Under its own place's cursor frame only where no spot off it is clear of everything else.
+            if (SKRect.Intersect(cursorFrames[k], r) is { IsEmpty: false } cf) a += 2e4f + 20 * cf.Width * cf.Height;
             // A name over a corridor breaks the line: allowed, where no spot as near is clear of the lines. But no line
             // but its own place's runs between the name and its place (to the letters' nearest point, and to their
             // middle): a name across a line reads as the place's beyond it.

@@ -54,17 +54,21 @@ public static class InterfaceAtlasLayout
     /// their hit areas, as far in from the end of the entry's plate as the frame stands in from its start.</summary>
     public const int HelpEntryFrameWidth = 685;
 
+    /// <summary>The width of the help page's Next picture, in pixels: as wide as it takes for the key hint the screen
+    /// writes from 74.5 pixels left of its middle to stand inside it, with a margin.</summary>
+    public const int HelpNextWidth = 156;
+
     /// <summary>The options page's on/off indicator picture, in pixels (the page draws it at 1.12).</summary>
     public static readonly (int Width, int Height) OptionSlotFrame = (92, 22);
 
-    /// <summary>The margin, in pixels, at the left and top of the vote grid's plates (the people's plates of the "vote"
-    /// atlas, the marks and shades laid on them, and the player's own plate): the plate is drawn inside it, so the pick
-    /// cursor and the marks, which stand level with a plate's rectangle, go round the plate.</summary>
-    public const int VotePlateInsetX = 5, VotePlateInsetY = 7;
+    /// <summary>The margin, in pixels, at the left and top of the vote grids' plates (the people's plates, the marks and
+    /// shades laid on them, and the player's own plate): none. A plate on the vote takes the click that picks its
+    /// person over the whole of its picture, so the plate fills its picture from its corner, and a click between two
+    /// rows' plates lands on nothing; the pick cursor and the marks, laid level with a plate, lie on its rim.</summary>
+    public const int VotePlateInsetX = 0, VotePlateInsetY = 0;
 
-    /// <summary>The rectangle, in pixels, inside which a vote grid's plate is drawn (its margin and foot inside it): the
-    /// notebook's vote record's pictures are this size; the vote's own reach further right and down, to take the click
-    /// over the whole of the pick cursor's frame, and draw the plate at the same place.</summary>
+    /// <summary>The rectangle, in pixels, inside which a vote grid's plate is drawn (its foot inside it): the notebook's
+    /// vote record's pictures are this size; the vote's own are the plate alone, as high as this less the foot.</summary>
     public const int VotePlateWidth = 248, VotePlateHeight = 94;
 
     /// <summary>The drawn height, in frame pixels, of the plates over the message window: the speaker's (the interface
@@ -226,7 +230,9 @@ public static class InterfaceAtlasLayout
                     // its frame, round the row's label: the row's hit area ends where its picture does (37 canvas pixels
                     // tall, as tall as the row's pitch of 37.3 leaves without reaching the next row's).
                     "cursor_color" => (283, 168),
-                    "cursor_color2" => (140, 116),
+                    // The colour window's cursor, and with it each colour's hit area: narrower than the cells' pitch
+                    // (92 authoring units), as large as the swatch drawn under it.
+                    "cursor_color2" => (112, 116),
                     "cursor_name" => (318, 97),
                     "cursor_parameter" => (172, 46),
                     "cursor_start" => (300, 84),
@@ -237,7 +243,7 @@ public static class InterfaceAtlasLayout
                 };
             case "cIndex":
                 // The crew list's cursor is laid on a cell's corner, as its plate is: the two are the same size, the
-                // plate drawn inside its cell's margin and the frame round it.
+                // plate filling its cell (its picture takes the click) and the frame lying on its rim.
                 if (s == "cursor") return (248, 68);
                 break;
             case "menu_load":
@@ -357,7 +363,7 @@ public static class InterfaceAtlasLayout
                 // The legend stands 699 authoring units across (932 pixels): it keeps inside the page's inner frame,
                 // which ends at 1173, and so inside the notebook's window, above the back button: its six rows (the
                 // three cells, the two portrait frames, the other role's badge) end above the button's rectangle.
-                if (s.EndsWith("_description", StringComparison.Ordinal)) return (232, 162);
+                if (s.EndsWith("_description", StringComparison.Ordinal)) return (232, 190);
                 break;
             case "data_all":
                 // The previous-person cap stands at the screen's left edge beside the profile's portrait (31 authoring
@@ -392,7 +398,9 @@ public static class InterfaceAtlasLayout
                     // to the picture's top rows).
                     "help_deco01" => (38, 27),
                     "help_deco02" => (24, HelpCheckBox + 1),
-                    "help_button_back" or "help_button_up" or "help_button_down" => (112, 30),
+                    "help_button_back" or "help_button_up" => (112, 30),
+                    // Next's key hint stands 74 pixels left of its middle: the plate reaches past it.
+                    "help_button_down" => (HelpNextWidth, 30),
                     _ when s.StartsWith("help_title", StringComparison.Ordinal) => (300, 60),
                     _ => (200, 60),
                 };
@@ -407,16 +415,16 @@ public static class InterfaceAtlasLayout
         if (s == "actionWindow02_line") return (316, 32);
         // The vote grid and the notebook's vote record write each voter's "→name" line 36 authoring units under the
         // name: their plates reach below it, clear of the marks' frames laid over them.
-        // On the vote grid a person's picture takes the click that picks the person: it reaches as far right and down as
-        // the pick cursor that frames its plate (the plate keeps its place and size, VotePlateWidth by VotePlateHeight).
+        // On the vote grid a person's picture takes the click that picks the person: it is the plate, and nothing
+        // round it (the rows stand 101 pixels apart, the plates 89 high: a click between them picks nobody).
         if (s.StartsWith("charaIndex_", StringComparison.Ordinal))
-            return atlas switch { "interface" => (340, 93), "vote" => (255, 101), "data_vote" => (VotePlateWidth, VotePlateHeight), _ => (248, 68) };
-        // The vote's pick cursor stands a unit left of a plate and level with its top: it frames the plate drawn
-        // inside the plate's margin (VotePlateInset), with as much room right of and below it.
-        if (atlas == "vote" && s == "vote_cursor") return (256, 101);
+            return atlas switch { "interface" => (340, 93), "vote" => (VotePlateWidth, VotePlateHeight - VotePlateFoot), "data_vote" => (VotePlateWidth, VotePlateHeight), _ => (248, 68) };
+        // The vote's pick cursor stands a unit left of a plate and level with its top: its frame lies on the plate's
+        // rim, as wide and as high as the plate.
+        if (atlas == "vote" && s == "vote_cursor") return (VotePlateWidth + 3, VotePlateHeight - VotePlateFoot);
         // The vote's cold-sleep and re-vote marks (a unit left of and above a plate) frame the whole drawn plate of the
         // person they name, as the cursor does.
-        if (atlas == "vote" && s is "vote_cold" or "vote_revote") return (256, 104);
+        if (atlas == "vote" && s is "vote_cold" or "vote_revote") return (VotePlateWidth + 3, VotePlateHeight - VotePlateFoot + 3);
         // The vote's skip button stands in the frame's top right corner: 164 pixels of it are on the screen.
         if (atlas == "vote" && s == "vote_xbutton") return (164, 60);
         if (s.StartsWith("charaTelling_", StringComparison.Ordinal)) return (129, 79);

@@ -52,6 +52,15 @@ public sealed class InterfaceArtTests : IClassFixture<InterfaceArtFixture>
         Assert.True(bad.Count == 0, "words past their plate: " + string.Join("; ", bad));
     }
 
+    /// <summary>A tag or a label of two lines breaks between its words: no word is cut by a hyphen at a line's end to
+    /// fit a narrow box (the box takes its word), in any picture or language.</summary>
+    [Fact]
+    public void NoWordIsCutByAHyphenAtTheEndOfALine()
+    {
+        var bad = _f.Art.Texts.Where(t => System.Text.RegularExpressions.Regex.IsMatch(t.Text, @"\p{L}-[|\n]\s*\p{Ll}")).Select(Describe).ToList();
+        Assert.True(bad.Count == 0, "words cut by a hyphen: " + string.Join("; ", bad));
+    }
+
     [Fact]
     public void WordsStandOutFromTheirPlates()
     {

@@ -152,9 +152,9 @@ public sealed class MarkPictureTests
         Assert.True(hit == 0, $"data_window{suffix}: {hit} px of the page under or beside the back plate ({plate})");
     }
 
-    /// <summary>The vote record's marks of the person in cold sleep and the one attacked say which in a tag at the
-    /// chip's right end, and leave the rest of the chip, where the page writes the name and the vote cast, to a wash
-    /// the words read through.</summary>
+    /// <summary>The vote record's marks of the person in cold sleep and the one attacked say which in a tag in the
+    /// chip's lower right corner, and leave the rest of the chip, where the page writes the name, to a wash the words
+    /// read through.</summary>
     [Theory]
     [MemberData(nameof(VoteMarks))]
     public void The_vote_records_marks_say_why_and_leave_the_name_and_vote_clear(string suffix, string mark)
@@ -162,7 +162,7 @@ public sealed class MarkPictureTests
         var layout = Layout("data_vote");
         Assert.True(layout.TryGet(mark, out var r), mark);
         using var pic = Cut(Path.Combine(Textures, layout.Path + suffix + ".png"), r);
-        var tag = Loopship.ArtGen.AtlasArt.VoteRecordTag(r.W, r.H);
+        var tag = Loopship.ArtGen.AtlasArt.ShadeTag(Math.Min(r.W, InterfaceAtlasLayout.VotePlateWidth), Math.Min(r.H, InterfaceAtlasLayout.VotePlateHeight - InterfaceAtlasLayout.VotePlateFoot));
         int light = 0, opaque = 0;
         for (int y = (int)tag.Top + 3; y < (int)tag.Bottom - 3; y++)
             for (int x = (int)tag.Left + 3; x < (int)tag.Right - 3; x++)
@@ -171,16 +171,49 @@ public sealed class MarkPictureTests
                 if (p.Alpha > 240) opaque++;
                 if (p.Alpha > 240 && p.Red + p.Green + p.Blue > 500) light++;
             }
-        Assert.True(opaque > 0 && light > 30, $"{mark}{suffix}: no tag with words at the chip's right end ({opaque} opaque, {light} light px)");
+        Assert.True(opaque > 0 && light > 30, $"{mark}{suffix}: no tag with words in the chip's lower right corner ({opaque} opaque, {light} light px)");
         int covered = 0;
         (int, int) first = default;
-        // Inside the frame (its line and shadow take the picture's outer 18 pixels), left of the tag.
-        for (int y = 18; y < r.H - 18; y++)
-            for (int x = 18; x < (int)tag.Left - 3; x++)
+        // Inside the plate's rim, above the tag.
+        for (int y = 4; y < (int)tag.Top - 3; y++)
+            for (int x = 4; x < r.W - 4; x++)
                 if (pic.GetPixel(x, y).Alpha > 160 && covered++ == 0) first = (x, y);
         Assert.True(covered == 0, $"{mark}{suffix}: {covered} px over the chip's name and vote are not a see-through wash, the first at {first} of {r.W}x{r.H}");
         var inside = pic.GetPixel(r.W / 3, r.H / 2);
         Assert.True(inside.Alpha >= 60, $"{mark}{suffix}: the chip's inside is left clear (alpha {inside.Alpha}): the mark is only a rim");
+    }
+
+    public static TheoryData<string, string, string> Shades()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (string atlas in new[] { "vote", "data_vote", "select_tgt" })
+            foreach (string suffix in new[] { "_JP", "_EN", "_ZH" })
+                foreach (string shade in new[] { "charaIndex_gray", "charaIndex_blue", "charaIndex_red" })
+                    data.Add(atlas, suffix, shade);
+        return data;
+    }
+
+    /// <summary>A frame round a plate says what the player knows of the person (a known Kelmir, a person shown human);
+    /// the shades of those who cannot be chosen are a wash over the plate and wear no frame, so that an attacked or a
+    /// cold-slept person's plate never reads as one of those. Along the plate's left side, between its rounded corners,
+    /// the shade's pixels are its wash, as they are inside.</summary>
+    [Theory]
+    [MemberData(nameof(Shades))]
+    public void The_shades_of_who_cannot_be_chosen_wear_no_frame(string atlas, string suffix, string shade)
+    {
+        var layout = Layout(atlas);
+        Assert.True(layout.TryGet(shade, out var r), shade);
+        using var pic = Cut(Path.Combine(Textures, layout.Path + suffix + ".png"), r);
+        int h = atlas == "data_vote" ? Math.Min(r.H, InterfaceAtlasLayout.VotePlateHeight - InterfaceAtlasLayout.VotePlateFoot) : r.H;
+        var inside = pic.GetPixel(12, h / 2);
+        Assert.True(inside.Alpha >= 60, $"{atlas}/{shade}{suffix}: the plate is not washed (alpha {inside.Alpha} at 12,{h / 2})");
+        for (int y = h / 4; y < 3 * h / 4; y++)
+            for (int x = 2; x < 10; x++)
+            {
+                var p = pic.GetPixel(x, y);
+                int diff = Math.Abs(p.Red - inside.Red) + Math.Abs(p.Green - inside.Green) + Math.Abs(p.Blue - inside.Blue) + Math.Abs(p.Alpha - inside.Alpha);
+                Assert.True(diff < 30, $"{atlas}/{shade}{suffix}: {p} at {x},{y} against the wash's {inside}: a frame along the plate's side");
+            }
     }
 
     public static TheoryData<string, string> PageTurnCaps()

@@ -6,8 +6,8 @@ namespace Loopship.Tests.Config;
 /// <summary>
 /// The results pages' legend, read from the pictures: each of the grid's cell pictures (a Kelmir reported, a human
 /// reported, no report) has its sample in the legend, of the cell's own colours, with a word just right of it and
-/// level with it, in every language; so have the grid's portrait frames (in cold sleep, attacked) and the badge of the
-/// other role claimed; no word of the legend stands apart from a sample.
+/// level with it, in every language; so have the grid's portrait frames (in cold sleep, attacked) and the badges of both
+/// roles claimed (the page's own claimers' and the other role's); no word of the legend stands apart from a sample.
 /// </summary>
 public sealed class ResultLegendArtTests
 {
@@ -84,6 +84,10 @@ public sealed class ResultLegendArtTests
             // the grid dims the frame's red and green to 0.4 for a person in cold sleep
             ("the cold sleep frame", new SKColor((byte)(calm.Red * 0.4f), (byte)(calm.Green * 0.4f), calm.Blue)),
             ("the attacked frame", theme["cursorAlert"]),
+            // the page shows both claimed roles' badges: its own claimers' beside their portraits, the other role's on
+            // the grid's portraits
+            ("the engineer claim's badge", AtlasArt.RoleBadge(1)),
+            ("the doctor claim's badge", AtlasArt.RoleBadge(2)),
         };
         foreach (var (what, colour) in marks)
         {
@@ -105,7 +109,7 @@ public sealed class ResultLegendArtTests
                 if (legend.GetPixel(x, y) is var p && p.Alpha > 200 && !Near(p, paper)) ink++;
             if (ink >= 12) used.Add(w);
         }
-        if (words.Count != 6) problems.Add($"{words.Count} words in the legend, not the six of its marks");
+        if (words.Count != 7) problems.Add($"{words.Count} words in the legend, not the seven of its marks");
         foreach (var w in words.Where(w => !used.Contains(w)))
             problems.Add($"\"{w.Text}\" ({w.Bounds.Left:0},{w.Bounds.Top:0}) stands beside no sample");
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -60,8 +60,9 @@ public sealed class CursorFrameLayoutTests
     }
 
     /// <summary>
-    /// The notebook's crew list: on every name the cursor stands on, the frame goes round that person's plate as its
-    /// picture draws it, hugs it and keeps off the plates beside it.
+    /// The notebook's crew list: on every name the cursor stands on, the frame lies on the rim of that person's plate as
+    /// its picture draws it (the plate fills what takes its click), round the plate's face, hugs it and keeps off the
+    /// plates beside it.
     /// </summary>
     [Fact]
     public void The_crew_lists_cursor_goes_round_each_plate_it_stands_on()
@@ -83,7 +84,9 @@ public sealed class CursorFrameLayoutTests
                     var list = w.S.Host.LastFrame;
                     var frame = Shown(list, page.m_spriteMap[6000].Node);
                     var plates = Enumerable.Range(0, page.maxKouho).Select(k => Shown(list, page.m_spriteMap[1000 + (uint)k].Node)).ToArray();
-                    var look = new Look($"the cursor on entry {page.selectTgt}", frame, plates[page.selectTgt], true,
+                    var plate = plates[page.selectTgt];
+                    var face = new RectF(plate.X + Line, plate.Y + Line, plate.Width - 2f * Line, plate.Height - 2f * Line);
+                    var look = new Look($"the cursor on entry {page.selectTgt}", frame, face, true,
                         plates.Where((_, k) => k != page.selectTgt).ToArray());
                     faults.AddRange(Faults(look).Select(f => $"{look.What}: frame {frame}, plate {look.Item}: {f}"));
                 }
@@ -356,12 +359,10 @@ public sealed class CursorFrameLayoutTests
         var frame = Drawn(h.LastFrame, v.m_spriteMap[6000].Node, "the vote cursor");
         int p = v.selectX * 6 + v.selectY;
         var chip = Drawn(h.LastFrame, v.m_spriteMap[1000 + (uint)p].Node, "the candidate's plate");
-        // The plate as its picture draws it: inside the grid's margin at the left and top, within a one-pixel rim.
-        const int x = Loopship.Config.InterfaceAtlasLayout.VotePlateInsetX + 1, y = Loopship.Config.InterfaceAtlasLayout.VotePlateInsetY + 1;
-        // The picture reaches further right and down than the plate, to take the click over the whole of the cursor.
-        var plate = new RectF(chip.X + x, chip.Y + y, Loopship.Config.InterfaceAtlasLayout.VotePlateWidth - x - 1,
-            Loopship.Config.InterfaceAtlasLayout.VotePlateHeight - y - 1);
-        return new Look("the vote cursor", frame, plate, true, []);
+        // The plate fills its picture, which takes its click: the frame lies on the plate's rim, round its face (where
+        // the name and the vote line stand), a frame's line in from the plate's edges.
+        var face = new RectF(chip.X + Line, chip.Y + Line, chip.Width - 2f * Line, chip.Height - 2f * Line);
+        return new Look("the vote cursor", frame, face, true, []);
     }
 
     /// <summary>A help topic's entry list: the frame on the first row, round its mark and its words (the row runs on to

@@ -179,10 +179,20 @@ public sealed class DrawnLayoutAuditTests
                 Picture("interface", "charaTelling_1", 108f, 185.3f);
                 Picture("data_engineer", "data_engineer_B1", 240f, layout.Contains("between") ? 150f : 184f);
                 break;
-            // The notebook's own plates keep the vote grid's margin; the discussion's plate, cut to their size, does not.
+            // The notebook's own vote plates fill their pictures from the corner; a plate whose picture starts a few
+            // pixels in (here the re-vote mark's picture, its frame inside its rectangle, laid as a person's plate at
+            // their size) stands out of their column.
             case "plates of a column aligned" or "plates of a column not aligned":
                 Picture("data_vote", "charaIndex_1", 86.7f, 98.7f);
-                if (layout.Contains("not")) Picture("interface", "charaIndex_1", 86.7f, 200f, new Vector2(248, 94));
+                if (layout.Contains("not"))
+                {
+                    Assert.True(Loopship.Config.InterfaceAtlasLayout.TryGet("data_vote", out var atlas));
+                    Assert.True(atlas.TryGet("data_votes_revote", out var r));
+                    layer.Root.AddChild(new ImageNode("charaIndex_2")
+                    {
+                        Texture = "data_vote", Source = new RectF(r.X, r.Y, r.W, r.H), Position = new Vector2(86.7f, 200f), Size = new Vector2(248, 94),
+                    });
+                }
                 else Picture("data_vote", "charaIndex_2", 86.7f, 200f);
                 break;
         }

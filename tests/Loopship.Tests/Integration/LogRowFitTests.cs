@@ -64,24 +64,29 @@ public sealed class LogRowFitTests
         Assert.True(faults.Count == 0, $"{faults.Count} rows of {read} lines do not fit:\n" + string.Join("\n", faults));
     }
 
-    /// <summary>A day's heading in each language's one form: the day and the time of day ("{0}日目の朝", "第{0}天的早晨",
-    /// "Morning of day {0}"), or the day and a short note after a colon ("{0}日目：…", "第{0}天：…", "Day {0}: ..."),
-    /// never a sentence with its stop.</summary>
+    /// <summary>A day's heading in each language's one form, saying what the rows under it cover: the day ("{0}日目",
+    /// "第{0}天", "Day {0}": its morning, its talk and its vote, up to the night's heading), its night ("{0}日目の夜",
+    /// "第{0}天的夜晚", "Night of day {0}"), or the day and a short note after a colon ("{0}日目：…", "第{0}天：…",
+    /// "Day {0}: ..."); never the morning alone, which the day's vote would stand under, nor a sentence with its stop.</summary>
     internal static readonly string[] HeadingForm =
     {
-        @"^\{0\}日目(の朝|の夜|：[^。！]+)$",
-        @"^((Morning|Night) of day \{0\}|Day \{0\}: [^.!]+)$",
-        @"^第\{0\}天(的早晨|的夜晚|：[^。！]+)$",
+        @"^\{0\}日目(|の夜|：[^。！]+)$",
+        @"^(Night of day \{0\}|Day \{0\}|Day \{0\}: [^.!]+)$",
+        @"^第\{0\}天(|的夜晚|：[^。！]+)$",
     };
 
     [Theory]
-    [InlineData(0, "{0}日目の朝", true)]
+    [InlineData(0, "{0}日目", true)]
+    [InlineData(0, "{0}日目の朝", false)]
     [InlineData(0, "{0}日目の朝が始まった。", false)]
     [InlineData(0, "{0}日目：船じゅうに警報", true)]
     [InlineData(0, "{0}日目。あまりにも静かだ。", false)]
-    [InlineData(2, "第{0}天的早晨", true)]
+    [InlineData(2, "第{0}天", true)]
+    [InlineData(2, "第{0}天的早晨", false)]
     [InlineData(2, "第{0}天的早晨开始了。", false)]
-    [InlineData(1, "Morning of day {0}", true)]
+    [InlineData(1, "Day {0}", true)]
+    [InlineData(1, "Morning of day {0}", false)]
+    [InlineData(1, "Night of day {0}", true)]
     [InlineData(1, "Day {0}. Far too quiet.", false)]
     public void The_heading_form_is_read_as_written(int lang, string heading, bool kept)
         => Assert.Equal(kept, System.Text.RegularExpressions.Regex.IsMatch(heading, HeadingForm[lang]));

@@ -259,7 +259,10 @@ public class GameMenuHelpScreen : MenuScreenBase
         return _sb.ToString();
     }
 
-    private float DownX() => ((mydata?.pf_uiMode ?? 0) == 0 ? s_downKeyboardX : s_downGamepadX)[Lang];
+    private float DownX() => DownButtonX(Lang, (mydata?.pf_uiMode ?? 0) == 0);
+
+    /// <summary>Where the page's Next button stands across (authoring units), by language and input.</summary>
+    public static float DownButtonX(int language, bool keyboard) => (keyboard ? s_downKeyboardX : s_downGamepadX)[language];
 
     private void Area(string name, int len, int lines, int height, int depth, Vector2 pos)
     {

@@ -29,6 +29,8 @@ public sealed class VoteMarkWordsTests
     private static readonly (string Mark, int Entry, string[] Words)[] Marks =
     {
         ("charaIndex_gray", 10, new[] { "灰色の名札はその投票で選べない人", "a grey plate marks someone who cannot be voted for in that ballot", "灰色的名牌标出在那次投票中不能被选的人" }),
+        ("charaIndex_blue", 10, new[] { "「コールドスリープ中」の札が付いた青い名札はコールドスリープ中の人", "a blue plate tagged “In cold sleep” marks someone in cold sleep", "带“冷冻睡眠中”标签的蓝色名牌标出冷冻睡眠中的人" }),
+        ("charaIndex_red", 10, new[] { "「襲撃された」の札が付いた赤い名札は夜に襲撃された人", "a red plate tagged “Attacked” marks someone attacked in the night", "带“遇袭”标签的红色名牌标出夜里遇袭的人" }),
         ("charaIndex_kelmir", 10, new[] { "ピンクの枠はケルミアだと分かっている人", "a pink frame round a name marks someone you know to be a Kelmir", "粉色边框标出你知道是克尔米亚的人" }),
         ("charaIndex_human", 10, new[] { "札のない青い枠は、エンジニアかドクターのあなたの結果で人間と出た人", "a blue frame with no tag marks someone your own results as engineer or doctor showed to be human", "没有标签的蓝色边框标出你作为工程师或医生查出是人类的人" }),
     };
@@ -172,6 +174,43 @@ public sealed class VoteMarkWordsTests
         finally { Data.gd = old; }
     }
 
+    /// <summary>The marks of the notebook's log page (its rows' tints and the badges on its portraits), said on the
+    /// help's page of the backlog and the log (entry 50), in Japanese, English and Chinese.</summary>
+    private static readonly (string Mark, string[] Words)[] LogMarks =
+    {
+        ("a statement's white row", new[] { "白い行は発言", "a white row is a statement", "白色的行是发言" }),
+        ("an answer's grey row", new[] { "灰色の行はそれへの応答", "a grey row an answer to one", "灰色的行是对发言的回应" }),
+        ("a role's tinted row", new[] { "役職の色の行はその役職の名乗り、呼びかけ、報告", "a row in a role's colour is a claim of that role, a call for it or its report", "带职务颜色的行是该职务的声明、呼吁或报告" }),
+        ("the engineer's teal row", new[] { "青緑はエンジニア", "teal the engineer's", "青绿色是工程师" }),
+        ("the Kelmir's pink row", new[] { "ピンクはケルミア", "pink the Kelmir's", "粉色是克尔米亚" }),
+        ("the claimed role's badge", new[] { "顔の横のバッジはその人が名乗っている役職で、緑はエンジニア、紫はドクター", "The badge on a portrait is the role that person claims: green the engineer, purple the doctor", "头像上的徽章是那个人声明的职务：绿色是工程师，紫色是医生" }),
+    };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_help_says_what_each_mark_of_the_notebooks_log_means(int language)
+    {
+        int old = Setting.language;
+        try
+        {
+            Setting.language = language;
+            var pack = new ResourceManager();
+            pack.LoadTextTables();
+            var faults = new List<string>();
+            foreach (var (mark, words) in LogMarks)
+                foreach (var inputs in Enum.GetValues<GameMenuHelpScreen.InputMode>())
+                {
+                    string page = Shown(pack, 50, inputs);
+                    if (!page.Contains(words[language], StringComparison.Ordinal))
+                        faults.Add($"{mark}: the help page \"{pack.GetScreenText(11, 50)}\" ({inputs}) does not say \"{words[language]}\" in {Languages[language]}: \"{page}\"");
+                }
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally { Setting.language = old; }
+    }
+
     /// <summary>The words of a page as the help shows them, with the breaks it may make between phrases taken out.</summary>
     private static string Shown(ResourceManager pack, int entry, GameMenuHelpScreen.InputMode inputs)
         => GameMenuHelpScreen.FillInputs(pack.GetScreenText(11, GameMenuHelpScreen.WordsRow(pack, entry, inputs)), pack, inputs,
@@ -193,6 +232,11 @@ public sealed class VoteMarkWordsTests
             var faults = new List<string>();
             foreach (var (mark, entry, words) in Marks.Concat(NightMarks))
             {
+                // A mark that carries its own tag is named by the help with the tag's words, as each page's picture
+                // writes them (a tag of two lines read as one).
+                foreach (string atlas in entry == 12 ? new[] { Loopship.Screens.InGame.SelectTgtScreen.Atlas } : new[] { Loopship.Screens.InGame.VoteScreen.Atlas, "data_vote" })
+                    if (Labels.For(atlas, mark, language) is { } tag && !words[language].Contains(tag.Replace("|", language == 1 ? " " : "", StringComparison.Ordinal), StringComparison.Ordinal))
+                        faults.Add($"{mark}: the help's words \"{words[language]}\" do not name the tag \"{tag}\" that {atlas} writes on it in {Languages[language]}");
                 // The page is one the help offers.
                 if (!GameMenuHelpScreen.EntryRows.Any(r => r.Contains(entry))) faults.Add($"{mark}: row {entry} is no help page");
                 foreach (var inputs in Enum.GetValues<GameMenuHelpScreen.InputMode>())
