@@ -417,7 +417,7 @@ public sealed class Calder4ScenarioTests
                                  && w.m_textAreaMap.TryGetValue("mainname", out var a) ? string.Concat(a.strList) : "";
                 me ??= SceneKit.Name(0);
                 // her request, not her answer after Miro's cut-in
-                if (speaker == "Calder" && t.Contains("will you work with me", StringComparison.Ordinal)
+                if (speaker == "Calder" && t.Contains("work with me", StringComparison.Ordinal)
                     && !t.Contains(Row(3), StringComparison.Ordinal))
                 {
                     if (t.StartsWith(me + ",", StringComparison.Ordinal)) askedMe++;
