@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Loopship.Tooling;
 
 namespace Loopship.SaveFuzz;
 
@@ -69,16 +70,25 @@ public sealed class KindTable(string kind)
 /// </summary>
 public sealed class KindRunner
 {
-    /// <summary>The processor time a case may take (the worker's own, all its threads, measured around the case).</summary>
+    /// <summary>The processor time a case may take: its own work's (<see cref="CaseProcessor"/>), measured around it.</summary>
     public const double ProcessorLimit = 2;
 
-    /// <summary>A case still running after this long by the clock is hung: generous, as a busy machine's clock runs
-    /// many times a case's processor time.</summary>
+    /// <summary>A case still running after the worker could run this long is hung (<see cref="CouldRun"/>: a worker
+    /// the machine starves, freezes or pages is waited for).</summary>
     public static readonly TimeSpan HangAfter = TimeSpan.FromSeconds(30);
 
-    /// <summary>A worker that prints nothing for this long (past a case's hang limit and its letting go) is ended, and
-    /// its case counted as hung.</summary>
+    /// <summary>A worker that prints nothing while it could run this long (past a case's hang limit and its letting
+    /// go) is ended, and its case counted as hung.</summary>
     public static TimeSpan KillAfter = HangAfter + TimeSpan.FromSeconds(30);
+
+    /// <summary>The worker's start-up (its kind set up, before its first line) may take this long while it could run.</summary>
+    public static TimeSpan StartUpAfter = TimeSpan.FromSeconds(180);
+
+    /// <summary>The last net, by the clock alone: far above what any loaded machine takes over a case.</summary>
+    public static readonly TimeSpan ClockNet = TimeSpan.FromMinutes(30);
+
+    /// <summary>How often a watch of a worker or a case looks at what it could run.</summary>
+    public static TimeSpan Poll = TimeSpan.FromMilliseconds(250);
 
     public required int Seed { get; init; }
     public required int Jobs { get; init; }
@@ -192,22 +202,31 @@ public sealed class KindRunner
         int next = b.From;
         bool ready = false, done = false, printedHung = false, killed = false;
         var lines = new BlockingCollection<string?>();
-        var reader = Task.Run(() =>
+        // A thread of its own: a reader on the pool waits for a pool thread on a machine whose pool is busy.
+        var reader = new Thread(() =>
         {
             string? line;
             while ((line = p.StandardOutput.ReadLine()) is not null) lines.Add(line);
             lines.Add(null);
-        });
+        }) { IsBackground = true, Name = "fuzz worker lines" };
+        reader.Start();
+        // The silence counted is the time the worker could run without a line (a worker the machine holds is waited for).
+        var silence = new CouldRun(p.Id);
         while (true)
         {
-            var wait = ready ? KillAfter : TimeSpan.FromSeconds(180);
-            if (!lines.TryTake(out var line, wait))
+            var wait = ready ? KillAfter : StartUpAfter;
+            string? line = null;
+            if (!CouldRun.WaitWhileRunnable(poll => lines.TryTake(out line, poll), wait, ClockNet, Poll, silence))
             {
                 try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                Lost(b.Kind, next, FuzzOutcome.Hung, table, $"no result for {wait.TotalSeconds:F0} s: the worker was ended");
+                string why = silence.Runnable >= wait
+                    ? $"no result for {wait.TotalSeconds:F0} s while it could run ({silence.Clock.TotalSeconds:F0} s by the clock)"
+                    : $"no result for {silence.Clock.TotalMinutes:F0} min by the clock ({silence.Runnable.TotalSeconds:F0} s of it it could run)";
+                Lost(b.Kind, next, FuzzOutcome.Hung, table, why + ": the worker was ended");
                 killed = true;
                 break;
             }
+            silence = new CouldRun(p.Id);
             if (line is null) break;
             if (line == "@@ready") { ready = true; continue; }
             if (line == "@@done") { done = true; continue; }
@@ -222,7 +241,7 @@ public sealed class KindRunner
             if (outcome == FuzzOutcome.Hung) printedHung = true; // the worker ends after it
         }
         p.WaitForExit(10_000);
-        reader.Wait(5000);
+        reader.Join(5000);
         lock (table) table.WorkerSeconds += clock.Elapsed.TotalSeconds;
         if (!done && next < b.To)
         {
@@ -265,8 +284,11 @@ public sealed class KindRunner
         using var k = FuzzKinds.Create(kind, seed);
         var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
         stdout.WriteLine("@@ready");
+        // The tool's checks of its own watch: a worker that hangs on its own before that case (waiting for nothing).
+        int hangAt = int.TryParse(Environment.GetEnvironmentVariable("LOOPSHIP_FUZZ_HANG_AT"), out int at) ? at : -1;
         for (int i = from; i < to; i++)
         {
+            if (i == hangAt) Thread.Sleep(Timeout.Infinite);
             KindCase c;
             try { c = k.Make(i); }
             catch (Exception e)
@@ -286,10 +308,12 @@ public sealed class KindRunner
         return 0;
     }
 
-    /// <summary>What a case took: the worker's processor time (all its threads) and the clock's, around the case.</summary>
-    public readonly record struct Took(double Processor, double Clock)
+    /// <summary>What a case took: its own work's processor time, the clock's, and what the worker's processor time
+    /// around it held besides (the runtime's threads, its collections, the watch itself).</summary>
+    public readonly record struct Took(double Processor, double Clock, double Besides = 0)
     {
-        public string Text => FormattableString.Invariant($"took {Processor:F2} s of processor time, {Clock:F1} s by the clock");
+        public string Text => FormattableString.Invariant($"took {Processor:F2} s of processor time, {Clock:F1} s by the clock") +
+                              (Besides >= 0.05 ? FormattableString.Invariant($" (the worker {Besides:F2} s more besides the case's own)") : "");
     }
 
     /// <summary>
@@ -313,15 +337,28 @@ public sealed class KindRunner
     {
         long allocated = GC.GetTotalAllocatedBytes(false);
         var peak = throughNative ? ResidentPeak.Start() : default;
-        var processor = Environment.CpuUsage.TotalTime;
+        var processor = CaseProcessor.Start();
         var clock = Stopwatch.StartNew();
         var work = Task.Run(run);
-        bool ended = Ended(work, hangAfter);
+        // Most cases end within the first look; the time the worker could run is watched from then on (the first
+        // look's time counted as could-run).
+        bool ended = Ended(work, Poll);
+        CouldRun? could = null;
+        if (!ended)
+        {
+            could = CouldRun.Self();
+            ended = CouldRun.WaitWhileRunnable(poll => Ended(work, poll), hangAfter - Poll, ClockNet, Poll, could);
+        }
         // A case still running then is hung; one blocked on a FIFO is let go of it first, so that it ends as well.
         bool letGo = !ended && Unblocked(unblock, work, letGoFor);
-        var took = new Took((Environment.CpuUsage.TotalTime - processor).TotalSeconds, clock.Elapsed.TotalSeconds);
+        var took = processor.End(clock.Elapsed);
         if (!ended)
-            return (FuzzOutcome.Hung, $"still running after {hangAfter.TotalSeconds:F0} s by the clock{(letGo ? " (it ended once let go of what it waited on)" : "")}; {took.Text}", true, took);
+        {
+            string after = could!.Runnable >= hangAfter - Poll
+                ? $"still running after {hangAfter.TotalSeconds:F0} s it could run ({clock.Elapsed.TotalSeconds:F0} s by the clock)"
+                : $"still running after {clock.Elapsed.TotalMinutes:F0} min by the clock";
+            return (FuzzOutcome.Hung, $"{after}{(letGo ? " (it ended once let go of what it waited on)" : "")}; {took.Text}", true, took);
+        }
         long managed = GC.GetTotalAllocatedBytes(false) - allocated;
         long native = throughNative ? peak.Grown : 0;
         long most = Math.Max(managed, native);
@@ -397,4 +434,77 @@ public readonly struct ResidentPeak
 
     /// <summary>How far the resident peak has gone past the base, in bytes.</summary>
     public long Grown => Math.Max(0, KindRunner.Status("VmHWM:") - _base);
+}
+
+/// <summary>
+/// The processor time of a case's own work: the worker's (all its threads, those that ended among them, so that work
+/// the case hands to a thread of its own or of the pool counts) less what is not the case's: the runtime's own
+/// threads (its background collector, its compiler of hot methods, its finalizer and the like, by their names), the
+/// collections' pauses on the case's threads (a worker whose heap earlier cases filled, on a machine short of memory,
+/// collects often and long, whatever the case does; its memory is judged apart), and the thread that watches the case.
+/// A loaded machine changes none of it: what the case does with the processor is the same alone.
+/// </summary>
+public readonly struct CaseProcessor
+{
+    private readonly TimeSpan _process, _paused;
+    private readonly Dictionary<int, double> _runtime;
+    private readonly double _watch;
+    private readonly int _watcher;
+
+    private CaseProcessor(TimeSpan process, TimeSpan paused, Dictionary<int, double> runtime, double watch, int watcher) =>
+        (_process, _paused, _runtime, _watch, _watcher) = (process, paused, runtime, watch, watcher);
+
+    /// <summary>From now on, watched from this thread.</summary>
+    public static CaseProcessor Start()
+    {
+        int watcher = Tooling.ThreadClock.CurrentId();
+        var runtime = RuntimeThreads();
+        double watch = Own(watcher);
+        return new CaseProcessor(Environment.CpuUsage.TotalTime, GC.GetTotalPauseDuration(), runtime, watch, watcher);
+    }
+
+    /// <summary>What the case took, with the clock's time given.</summary>
+    public KindRunner.Took End(TimeSpan clock)
+    {
+        // Each runtime thread's own growth (one that ended meanwhile took its time with it; one begun, from nothing).
+        double runtime = 0;
+        foreach (var (tid, seconds) in RuntimeThreads()) runtime += Math.Max(0, seconds - _runtime.GetValueOrDefault(tid));
+        double watch = Math.Max(0, Own(_watcher) - _watch);
+        double paused = Math.Max(0, (GC.GetTotalPauseDuration() - _paused).TotalSeconds);
+        double all = (Environment.CpuUsage.TotalTime - _process).TotalSeconds;
+        double own = Math.Max(0, all - runtime - watch - paused);
+        return new KindRunner.Took(own, clock.TotalSeconds, all - own);
+    }
+
+    private static double Own(int tid) => tid > 0 && Tooling.ThreadClock.Times(Environment.ProcessId, tid) is { } t ? t.Seconds : 0;
+
+    // The names the runtime gives its own threads (the kernel keeps 15 characters); the pool's workers, which run
+    // the case and what it hands on, are the case's.
+    private static readonly string[] Runtime =
+        [".NET BGC", ".NET Server GC", ".NET Tiered Com", ".NET Finalizer", ".NET SigHandler", ".NET EventPipe", ".NET Debugger",
+         ".NET DebugPipe", ".NET SynchManag", ".NET TP Gate", ".NET TP Wait", ".NET Timer"];
+
+    // Whether each thread seen is the runtime's (its name read once; the others are not looked at again).
+    private static readonly Dictionary<int, bool> Known = [];
+
+    /// <summary>The processor time of each of the runtime's own threads alive now, in seconds, by thread id.</summary>
+    internal static Dictionary<int, double> RuntimeThreads()
+    {
+        var found = new Dictionary<int, double>();
+        int pid = Environment.ProcessId;
+        try
+        {
+            lock (Known)
+                foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+                {
+                    if (!int.TryParse(Path.GetFileName(task), NumberStyles.None, CultureInfo.InvariantCulture, out int tid)) continue;
+                    if (Known.TryGetValue(tid, out bool runtime) && !runtime) continue;
+                    if (Tooling.ThreadClock.Times(pid, tid) is not { } t) continue;
+                    Known[tid] = runtime = Array.Exists(Runtime, n => t.Name.StartsWith(n, StringComparison.Ordinal));
+                    if (runtime) found[tid] = t.Seconds;
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return found;
+    }
 }
