@@ -8,15 +8,18 @@ namespace Loopship.Tooling;
 
 /// <summary>
 /// The time a process could run (Linux): the clock's time less the time the machine held it, which is its threads'
-/// time waiting on a run queue for a processor (/proc/PID/task/TID/schedstat, the second figure) and the time they
-/// were stopped (state T or t: a stop signal, a debugger) or in an uninterruptible wait of the kernel (state D: pages
-/// read back, a disk). A run makes no progress only when it makes none in this time: a process starved by a loaded
-/// machine, frozen or paging is waited for, and one that waits, spins or polls on its own is not. A process is held
-/// in a span as long as its most held thread (a thread waiting for a starved one makes no progress either), at most
-/// the span. The state is read at each look: a span whose both ends saw a thread held counts whole, one end half.
-/// Watching itself (<see cref="Self"/>), the process also counts as held the time the looking thread slept past what
-/// it asked for (a process frozen whole cannot see its own state). Where /proc cannot be read, the clock's time
-/// stands for all of it.
+/// time waiting on a run queue for a processor and the time they were stopped (state T or t: a stop signal, a
+/// debugger) or in an uninterruptible wait of the kernel (state D: pages read back, a disk). A run makes no progress
+/// only when it makes none in this time: a process starved by a loaded machine, frozen or paging is waited for, and
+/// one that waits, spins or polls on its own is not. Each look reads every thread's state, processor time and time
+/// on a run queue (/proc/PID/task/TID/stat and schedstat); over the span since the last look a thread that was ready
+/// to run at both ends (R) was held for the part of it it did not run (the kernel adds a wait to the run-queue count
+/// only once the thread runs again: a thread starved at the lowest priority waits a third of a second at a time), one
+/// held at both ends (T, t, D) for all of it, and any other for its run-queue time grown, and half the span when it
+/// was held at one end. A process is held in a span as long as its most held thread (a thread waiting for a starved
+/// one makes no progress either), at most the span. Watching itself (<see cref="Self"/>), the process also counts as
+/// held the time the looking thread slept past what it asked for (a process frozen whole cannot see its own state).
+/// Where /proc cannot be read, the clock's time stands for all of it.
 /// </summary>
 internal sealed class CouldRun
 {
@@ -24,7 +27,7 @@ internal sealed class CouldRun
     private readonly bool _self, _tree;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private TimeSpan _last;
-    private Dictionary<int, (long Delay, bool Held)> _threads;
+    private Dictionary<int, (long Ran, long Delay, char State)> _threads;
 
     /// <summary>Watches the process of that id from now on; with <paramref name="tree"/>, with the processes under
     /// it (a tool that runs another and waits for it, as gcore runs gdb).</summary>
@@ -71,13 +74,18 @@ internal sealed class CouldRun
             return span;
         }
         long spanNs = span.Ticks * 100, held = 0;
+        // Watching itself, the looking thread is running at every look: its own lateness stands for it.
+        int looking = _self ? ThreadClock.CurrentId() : -1;
         foreach (var (tid, t) in threads)
         {
-            _threads.TryGetValue(tid, out var was); // a thread begun since: from nothing
-            long h = Math.Max(0, t.Delay - was.Delay);
-            if (t.Held && (was.Held || !_threads.ContainsKey(tid))) h += spanNs;
-            else if (t.Held || was.Held) h += spanNs / 2;
-            held = Math.Max(held, h);
+            if (tid == looking) continue;
+            bool seen = _threads.TryGetValue(tid, out var was); // a thread begun since: from nothing, in its state now
+            char before = seen ? was.State : t.State;
+            long h;
+            if (before == 'R' && t.State == 'R' && t.Ran >= 0 && was.Ran >= 0) h = spanNs - (t.Ran - was.Ran);
+            else if (IsHeld(before) && IsHeld(t.State)) h = spanNs;
+            else h = Math.Max(0, t.Delay - was.Delay) + (IsHeld(before) || IsHeld(t.State) ? spanNs / 2 : 0);
+            held = Math.Max(held, Math.Clamp(h, 0, spanNs));
         }
         if (_self && slept is TimeSpan asked) held = Math.Max(held, (span - asked).Ticks * 100);
         _threads = threads;
@@ -87,11 +95,11 @@ internal sealed class CouldRun
     }
 
     /// <summary>Each thread of the process (and of those under it, watching a tree; a thread's id is the machine's
-    /// own): its time on a run queue (nanoseconds) and whether it is held now; null when it cannot be read.</summary>
-    private Dictionary<int, (long Delay, bool Held)>? Read()
+    /// own): its time on a processor and on a run queue (nanoseconds) and its state now; null when it cannot be read.</summary>
+    private Dictionary<int, (long Ran, long Delay, char State)>? Read()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var found = new Dictionary<int, (long, bool)>();
+        var found = new Dictionary<int, (long, long, char)>();
         try
         {
             foreach (int pid in _tree ? [_pid, .. Under(_pid)] : new[] { _pid })
@@ -100,7 +108,8 @@ internal sealed class CouldRun
                     if (!int.TryParse(Path.GetFileName(task), NumberStyles.None, CultureInfo.InvariantCulture, out int tid)) continue;
                     char state = ThreadClock.State(pid, tid);
                     if (state == '\0') continue; // ended between the listing and the look
-                    found[tid] = (RunDelay(pid, tid), state is 'T' or 't' or 'D');
+                    var (ran, delay) = Scheduled(pid, tid);
+                    found[tid] = (ran, delay, state);
                 }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -136,13 +145,17 @@ internal sealed class CouldRun
         return found;
     }
 
-    /// <summary>A thread's time waiting on a run queue, in nanoseconds (0 where the kernel keeps no such count).</summary>
-    public static long RunDelay(int pid, int tid)
+    private static bool IsHeld(char state) => state is 'T' or 't' or 'D';
+
+    /// <summary>A thread's time on a processor and waiting on a run queue, in nanoseconds (-1 and 0 where the kernel
+    /// keeps no such count: the clock's time stands for its waits).</summary>
+    public static (long Ran, long Delay) Scheduled(int pid, int tid)
     {
         string? text = ThreadClock.TryRead($"/proc/{pid}/task/{tid}/schedstat");
-        if (text is null) return 0;
+        if (text is null) return (-1, 0);
         var f = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        return f.Length > 1 && long.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out long d) ? d : 0;
+        return f.Length > 1 && long.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out long r)
+            && long.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out long d) ? (r, d) : (-1, 0);
     }
 
     /// <summary>

@@ -241,7 +241,7 @@ public sealed class CrashDumpTests : IDisposable
     {
         // The game at the lowest priority on one processor with a busy loop at the ordinary one: it gets about a
         // seventieth of the processor, and each of its frames (a twentieth of a second of work alone) takes seconds.
-        int cpu = FirstProcessor();
+        int cpu = CouldRunTests.FirstProcessor();
         using var burner = Process.Start("taskset", ["-c", cpu.ToString(), "/bin/sh", "-c", "while :; do :; done"])!;
         try
         {
@@ -257,14 +257,6 @@ public sealed class CrashDumpTests : IDisposable
             burner.Kill();
             burner.WaitForExit();
         }
-    }
-
-    // The first processor this process may run on.
-    private static int FirstProcessor()
-    {
-        string line = File.ReadLines("/proc/self/status").First(l => l.StartsWith("Cpus_allowed_list:", StringComparison.Ordinal));
-        string first = line["Cpus_allowed_list:".Length..].Trim().Split(',', '-')[0];
-        return int.Parse(first, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Fact]
