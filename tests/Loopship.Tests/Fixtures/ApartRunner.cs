@@ -112,12 +112,15 @@ internal sealed class ProgressBus : IMessageBus
     private readonly Thread _teller;
     private int _cases, _tests, _failed, _skipped;
 
-    public ProgressBus(IMessageBus inner, int total, IMessageSink sink)
+    public ProgressBus(IMessageBus inner, int total, IMessageSink sink) : this(inner, total, sink, Every) { }
+
+    /// <summary>Tells the line every <paramref name="every"/> (the checks of the teller itself).</summary>
+    internal ProgressBus(IMessageBus inner, int total, IMessageSink sink, TimeSpan every)
     {
         _inner = inner;
         _total = total;
         _sink = sink;
-        _teller = new Thread(() => { while (!_stop.Wait(Every)) Tell(); })
+        _teller = new Thread(() => { while (!_stop.Wait(every)) Tell(); })
         {
             IsBackground = true, Name = "test progress",
         };
