@@ -447,36 +447,46 @@ public readonly struct ResidentPeak
 public readonly struct CaseProcessor
 {
     private readonly TimeSpan _process, _paused;
-    private readonly Dictionary<int, double> _runtime;
-    private readonly double _watch;
+    private readonly long[] _runtime;
+    private readonly int[] _tids;
+    private readonly long _watch;
     private readonly int _watcher;
 
-    private CaseProcessor(TimeSpan process, TimeSpan paused, Dictionary<int, double> runtime, double watch, int watcher) =>
-        (_process, _paused, _runtime, _watch, _watcher) = (process, paused, runtime, watch, watcher);
+    private CaseProcessor(TimeSpan process, TimeSpan paused, int[] tids, long[] runtime, long watch, int watcher) =>
+        (_process, _paused, _tids, _runtime, _watch, _watcher) = (process, paused, tids, runtime, watch, watcher);
+
+    [ThreadStatic] private static int t_id;
 
     /// <summary>From now on, watched from this thread.</summary>
     public static CaseProcessor Start()
     {
-        int watcher = Tooling.ThreadClock.CurrentId();
-        var runtime = RuntimeThreads();
-        double watch = Own(watcher);
-        return new CaseProcessor(Environment.CpuUsage.TotalTime, GC.GetTotalPauseDuration(), runtime, watch, watcher);
+        if (t_id == 0) t_id = Tooling.ThreadClock.CurrentId();
+        int[] tids = RuntimeThreads();
+        var runtime = new long[tids.Length];
+        for (int i = 0; i < tids.Length; i++) runtime[i] = Tooling.ThreadClock.CpuNanoseconds(tids[i]);
+        long watch = Tooling.ThreadClock.CpuNanoseconds(t_id);
+        return new CaseProcessor(Environment.CpuUsage.TotalTime, GC.GetTotalPauseDuration(), tids, runtime, watch, t_id);
     }
 
     /// <summary>What the case took, with the clock's time given.</summary>
     public KindRunner.Took End(TimeSpan clock)
     {
-        // Each runtime thread's own growth (one that ended meanwhile took its time with it; one begun, from nothing).
-        double runtime = 0;
-        foreach (var (tid, seconds) in RuntimeThreads()) runtime += Math.Max(0, seconds - _runtime.GetValueOrDefault(tid));
-        double watch = Math.Max(0, Own(_watcher) - _watch);
+        // Each runtime thread's own growth (one that ended meanwhile took its time with it, and the case is charged
+        // with it; one begun meanwhile is the case's until the next case).
+        long runtime = 0;
+        for (int i = 0; i < _tids.Length; i++)
+        {
+            long now = Tooling.ThreadClock.CpuNanoseconds(_tids[i]);
+            if (now >= 0 && _runtime[i] >= 0) runtime += Math.Max(0, now - _runtime[i]);
+            else s_rescan = true;
+        }
+        long watchNow = Tooling.ThreadClock.CpuNanoseconds(_watcher);
+        double watch = watchNow >= 0 && _watch >= 0 ? Math.Max(0, watchNow - _watch) / 1e9 : 0;
         double paused = Math.Max(0, (GC.GetTotalPauseDuration() - _paused).TotalSeconds);
         double all = (Environment.CpuUsage.TotalTime - _process).TotalSeconds;
-        double own = Math.Max(0, all - runtime - watch - paused);
+        double own = Math.Max(0, all - runtime / 1e9 - watch - paused);
         return new KindRunner.Took(own, clock.TotalSeconds, all - own);
     }
-
-    private static double Own(int tid) => tid > 0 && Tooling.ThreadClock.Times(Environment.ProcessId, tid) is { } t ? t.Seconds : 0;
 
     // The names the runtime gives its own threads (the kernel keeps 15 characters); the pool's workers, which run
     // the case and what it hands on, are the case's.
@@ -484,27 +494,30 @@ public readonly struct CaseProcessor
         [".NET BGC", ".NET Server GC", ".NET Tiered Com", ".NET Finalizer", ".NET SigHandler", ".NET EventPipe", ".NET Debugger",
          ".NET DebugPipe", ".NET SynchManag", ".NET TP Gate", ".NET TP Wait", ".NET Timer"];
 
-    // Whether each thread seen is the runtime's (its name read once; the others are not looked at again).
-    private static readonly Dictionary<int, bool> Known = [];
+    // The runtime's threads as last listed: listed again a second later, or once one of them has ended (its compiler
+    // of hot methods ends when it is idle and comes back as another thread).
+    private static int[] s_tids = [];
+    private static long s_listed = long.MinValue;
+    private static bool s_rescan = true;
 
-    /// <summary>The processor time of each of the runtime's own threads alive now, in seconds, by thread id.</summary>
-    internal static Dictionary<int, double> RuntimeThreads()
+    /// <summary>The ids of the runtime's own threads.</summary>
+    internal static int[] RuntimeThreads()
     {
-        var found = new Dictionary<int, double>();
+        long now = Environment.TickCount64;
+        if (!s_rescan && now - s_listed < 1000) return s_tids;
+        var found = new List<int>();
         int pid = Environment.ProcessId;
         try
         {
-            lock (Known)
-                foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
-                {
-                    if (!int.TryParse(Path.GetFileName(task), NumberStyles.None, CultureInfo.InvariantCulture, out int tid)) continue;
-                    if (Known.TryGetValue(tid, out bool runtime) && !runtime) continue;
-                    if (Tooling.ThreadClock.Times(pid, tid) is not { } t) continue;
-                    Known[tid] = runtime = Array.Exists(Runtime, n => t.Name.StartsWith(n, StringComparison.Ordinal));
-                    if (runtime) found[tid] = t.Seconds;
-                }
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+            {
+                if (!int.TryParse(Path.GetFileName(task), NumberStyles.None, CultureInfo.InvariantCulture, out int tid)) continue;
+                string? name = Tooling.ThreadClock.TryRead(Path.Combine(task, "comm"))?.TrimEnd('\n');
+                if (name is not null && Array.Exists(Runtime, n => name.StartsWith(n, StringComparison.Ordinal))) found.Add(tid);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return found;
+        (s_tids, s_listed, s_rescan) = ([.. found], now, false);
+        return s_tids;
     }
 }

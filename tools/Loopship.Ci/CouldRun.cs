@@ -180,6 +180,26 @@ internal static class ThreadClock
     /// <summary>The kernel's clock ticks a second, in which /proc gives threads' times.</summary>
     public const double TicksPerSecond = 100;
 
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>
+    /// A thread's processor time in nanoseconds, by the kernel's clock of that thread (one call, no file: cheap enough
+    /// to read around every case), or -1 when it is gone or the clock cannot be read.
+    /// </summary>
+    public static long CpuNanoseconds(int tid)
+    {
+        if (!OperatingSystem.IsLinux() || tid <= 0) return -1;
+        // The kernel's clock of a thread: its id, inverted, shifted by three; a thread's own (4); its scheduled time (2).
+        int clock = (~tid << 3) | 4 | 2;
+        return ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : -1;
+    }
+
     /// <summary>This thread's id (the kernel's), or -1 where it cannot be had.</summary>
     public static int CurrentId()
     {
