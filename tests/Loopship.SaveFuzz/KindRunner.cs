@@ -318,8 +318,9 @@ public sealed class KindRunner
 
     /// <summary>
     /// Runs one case with its processor time and memory watched: the outcome, its detail, whether it never ended,
-    /// and what it took. A case is judged by the processor time it takes (<see cref="ProcessorLimit"/>), which a busy
-    /// machine does not stretch; the clock only tells a hang (<see cref="HangAfter"/>).
+    /// and what it took. A case is judged by the processor time its own work takes (<see cref="ProcessorLimit"/>,
+    /// <see cref="CaseProcessor"/>), which a busy machine does not stretch; a hang is the time the worker could run
+    /// without the case ending (<see cref="HangAfter"/>), the clock only the last net (<see cref="ClockNet"/>).
     /// </summary>
     public static (FuzzOutcome, string?, bool Hung, Took) Measure(IFuzzKind k, KindCase c) =>
         Measure(k, c, () => k.Run(c), HangAfter, TimeSpan.FromSeconds(8));
