@@ -303,8 +303,9 @@ public static class CrashDump
 /// whatever its threads do (a wait, a spin, a sleep that wakes to look again); so is one that has made the file and
 /// no first frame within <see cref="StartUpLimit"/> (the loads before the first frame may be long on a loaded
 /// machine, and the window's main thread waits for the worker that sets the game up). Every limit is counted in the
-/// time the game could run (<see cref="CouldRun"/>), never by the clock alone: a game the machine starves of the
-/// processor, freezes or pages is waited for, as long as it takes (the run's timeout is the last net). A run with no frame file (one
+/// time the game could run (<see cref="CouldRun"/>, over every process of the run: the game and the X server it draws
+/// through), never by the clock alone: a game the machine starves of the processor, freezes or pages is waited for,
+/// as long as it takes (the run's timeout is the last net). A run with no frame file (one
 /// that makes no frames, as the contact sheets, or a build that does not count them) has the older watch: a main
 /// thread that uses no processor time for <see cref="StallLimit"/>; where frames are counted it would add nothing
 /// but a false alarm in start-up (a main thread that uses no processor time makes no frame). A game still there
@@ -345,8 +346,8 @@ public sealed class Watch
     public string? Run(Process running, string pidFile, string log, string name, string folder, string? frameFile = null)
     {
         int? game = null;
-        // Each limit is counted in the time the game could run (Tooling.CouldRun): one the machine starves of the
-        // processor, freezes or pages makes no frame and is no hang for it.
+        // Each limit is counted in the time the game could run (Tooling.CouldRun, over the run's processes): one the
+        // machine starves of the processor, freezes or pages makes no frame and is no hang for it.
         CouldRun? could = null;
         _could = null;
         long ticks = -1; TimeSpan still = TimeSpan.Zero;
@@ -380,7 +381,9 @@ public sealed class Watch
             {
                 game = Descendants(wrapper).FirstOrDefault(pid => Comm(pid) == GameName) is int g and > 0 ? g : null;
                 if (game is int found && CrashDump.StartTime(found) is long start) Game = (found, start);
-                if (game is int watched) _could = could = new CouldRun(watched);
+                // The whole run is watched, the game with what it draws through (its X server, under the same
+                // command): a game waiting on a server the machine starves makes no frame either.
+                if (game is not null) _could = could = new CouldRun(running.Id, tree: true);
             }
             if (game is null) continue;
             long now = MainThreadTicks(game.Value);
