@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Loopship.Tooling;
 
 namespace Loopship.SaveFuzz;
 
@@ -69,16 +70,25 @@ public sealed class KindTable(string kind)
 /// </summary>
 public sealed class KindRunner
 {
-    /// <summary>The processor time a case may take (the worker's own, all its threads, measured around the case).</summary>
+    /// <summary>The processor time a case may take: its own work's (<see cref="CaseProcessor"/>), measured around it.</summary>
     public const double ProcessorLimit = 2;
 
-    /// <summary>A case still running after this long by the clock is hung: generous, as a busy machine's clock runs
-    /// many times a case's processor time.</summary>
+    /// <summary>A case still running after the worker could run this long is hung (<see cref="CouldRun"/>: a worker
+    /// the machine starves, freezes or pages is waited for).</summary>
     public static readonly TimeSpan HangAfter = TimeSpan.FromSeconds(30);
 
-    /// <summary>A worker that prints nothing for this long (past a case's hang limit and its letting go) is ended, and
-    /// its case counted as hung.</summary>
+    /// <summary>A worker that prints nothing while it could run this long (past a case's hang limit and its letting
+    /// go) is ended, and its case counted as hung.</summary>
     public static TimeSpan KillAfter = HangAfter + TimeSpan.FromSeconds(30);
+
+    /// <summary>The worker's start-up (its kind set up, before its first line) may take this long while it could run.</summary>
+    public static TimeSpan StartUpAfter = TimeSpan.FromSeconds(180);
+
+    /// <summary>The last net, by the clock alone: far above what any loaded machine takes over a case.</summary>
+    public static readonly TimeSpan ClockNet = TimeSpan.FromMinutes(30);
+
+    /// <summary>How often a watch of a worker or a case looks at what it could run.</summary>
+    public static TimeSpan Poll = TimeSpan.FromMilliseconds(250);
 
     public required int Seed { get; init; }
     public required int Jobs { get; init; }
@@ -209,22 +219,31 @@ public sealed class KindRunner
         int next = b.From;
         bool ready = false, done = false, printedHung = false, killed = false;
         var lines = new BlockingCollection<string?>();
-        var reader = Task.Run(() =>
+        // A thread of its own: a reader on the pool waits for a pool thread on a machine whose pool is busy.
+        var reader = new Thread(() =>
         {
             string? line;
             while ((line = p.StandardOutput.ReadLine()) is not null) lines.Add(line);
             lines.Add(null);
-        });
+        }) { IsBackground = true, Name = "fuzz worker lines" };
+        reader.Start();
+        // The silence counted is the time the worker could run without a line (a worker the machine holds is waited for).
+        var silence = new CouldRun(p.Id);
         while (true)
         {
-            var wait = ready ? KillAfter : TimeSpan.FromSeconds(180);
-            if (!lines.TryTake(out var line, wait))
+            var wait = ready ? KillAfter : StartUpAfter;
+            string? line = null;
+            if (!CouldRun.WaitWhileRunnable(poll => lines.TryTake(out line, poll), wait, ClockNet, Poll, silence))
             {
                 try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                Lost(b.Kind, next, FuzzOutcome.Hung, table, $"no result for {wait.TotalSeconds:F0} s: the worker was ended");
+                string why = silence.Runnable >= wait
+                    ? $"no result for {wait.TotalSeconds:F0} s while it could run ({silence.Clock.TotalSeconds:F0} s by the clock)"
+                    : $"no result for {silence.Clock.TotalMinutes:F0} min by the clock ({silence.Runnable.TotalSeconds:F0} s of it it could run)";
+                Lost(b.Kind, next, FuzzOutcome.Hung, table, why + ": the worker was ended");
                 killed = true;
                 break;
             }
+            silence = new CouldRun(p.Id);
             if (line is null) break;
             if (line == "@@ready") { ready = true; continue; }
             if (line == "@@done") { done = true; continue; }
@@ -239,7 +258,7 @@ public sealed class KindRunner
             if (outcome == FuzzOutcome.Hung) printedHung = true; // the worker ends after it
         }
         p.WaitForExit(10_000);
-        reader.Wait(5000);
+        reader.Join(5000);
         lock (table) table.WorkerSeconds += clock.Elapsed.TotalSeconds;
         if (!done && next < b.To)
         {
@@ -282,8 +301,11 @@ public sealed class KindRunner
         using var k = FuzzKinds.Create(kind, seed);
         var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
         stdout.WriteLine("@@ready");
+        // The tool's checks of its own watch: a worker that hangs on its own before that case (waiting for nothing).
+        int hangAt = int.TryParse(Environment.GetEnvironmentVariable("LOOPSHIP_FUZZ_HANG_AT"), out int at) ? at : -1;
         for (int i = from; i < to; i++)
         {
+            if (i == hangAt) Thread.Sleep(Timeout.Infinite);
             KindCase c;
             try { c = k.Make(i); }
             catch (Exception e)
@@ -303,16 +325,19 @@ public sealed class KindRunner
         return 0;
     }
 
-    /// <summary>What a case took: the worker's processor time (all its threads) and the clock's, around the case.</summary>
-    public readonly record struct Took(double Processor, double Clock)
+    /// <summary>What a case took: its own work's processor time, the clock's, and what the worker's processor time
+    /// around it held besides (the runtime's threads, its collections, the watch itself).</summary>
+    public readonly record struct Took(double Processor, double Clock, double Besides = 0)
     {
-        public string Text => FormattableString.Invariant($"took {Processor:F2} s of processor time, {Clock:F1} s by the clock");
+        public string Text => FormattableString.Invariant($"took {Processor:F2} s of processor time, {Clock:F1} s by the clock") +
+                              (Besides >= 0.05 ? FormattableString.Invariant($" (the worker {Besides:F2} s more besides the case's own)") : "");
     }
 
     /// <summary>
     /// Runs one case with its processor time and memory watched: the outcome, its detail, whether it never ended,
-    /// and what it took. A case is judged by the processor time it takes (<see cref="ProcessorLimit"/>), which a busy
-    /// machine does not stretch; the clock only tells a hang (<see cref="HangAfter"/>).
+    /// and what it took. A case is judged by the processor time its own work takes (<see cref="ProcessorLimit"/>,
+    /// <see cref="CaseProcessor"/>), which a busy machine does not stretch; a hang is the time the worker could run
+    /// without the case ending (<see cref="HangAfter"/>), the clock only the last net (<see cref="ClockNet"/>).
     /// </summary>
     public static (FuzzOutcome, string?, bool Hung, Took) Measure(IFuzzKind k, KindCase c) =>
         Measure(k, c, () => k.Run(c), HangAfter, TimeSpan.FromSeconds(8));
@@ -330,15 +355,28 @@ public sealed class KindRunner
     {
         long allocated = GC.GetTotalAllocatedBytes(false);
         var peak = throughNative ? ResidentPeak.Start() : default;
-        var processor = Environment.CpuUsage.TotalTime;
+        var processor = CaseProcessor.Start();
         var clock = Stopwatch.StartNew();
         var work = Task.Run(run);
-        bool ended = Ended(work, hangAfter);
+        // Most cases end within the first look; the time the worker could run is watched from then on (the first
+        // look's time counted as could-run).
+        bool ended = Ended(work, Poll);
+        CouldRun? could = null;
+        if (!ended)
+        {
+            could = CouldRun.Self();
+            ended = CouldRun.WaitWhileRunnable(poll => Ended(work, poll), hangAfter - Poll, ClockNet, Poll, could);
+        }
         // A case still running then is hung; one blocked on a FIFO is let go of it first, so that it ends as well.
         bool letGo = !ended && Unblocked(unblock, work, letGoFor);
-        var took = new Took((Environment.CpuUsage.TotalTime - processor).TotalSeconds, clock.Elapsed.TotalSeconds);
+        var took = processor.End(clock.Elapsed);
         if (!ended)
-            return (FuzzOutcome.Hung, $"still running after {hangAfter.TotalSeconds:F0} s by the clock{(letGo ? " (it ended once let go of what it waited on)" : "")}; {took.Text}", true, took);
+        {
+            string after = could!.Runnable >= hangAfter - Poll
+                ? $"still running after {hangAfter.TotalSeconds:F0} s it could run ({clock.Elapsed.TotalSeconds:F0} s by the clock)"
+                : $"still running after {clock.Elapsed.TotalMinutes:F0} min by the clock";
+            return (FuzzOutcome.Hung, $"{after}{(letGo ? " (it ended once let go of what it waited on)" : "")}; {took.Text}", true, took);
+        }
         long managed = GC.GetTotalAllocatedBytes(false) - allocated;
         long native = throughNative ? peak.Grown : 0;
         long most = Math.Max(managed, native);
@@ -414,4 +452,90 @@ public readonly struct ResidentPeak
 
     /// <summary>How far the resident peak has gone past the base, in bytes.</summary>
     public long Grown => Math.Max(0, KindRunner.Status("VmHWM:") - _base);
+}
+
+/// <summary>
+/// The processor time of a case's own work: the worker's (all its threads, those that ended among them, so that work
+/// the case hands to a thread of its own or of the pool counts) less what is not the case's: the runtime's own
+/// threads (its background collector, its compiler of hot methods, its finalizer and the like, by their names), the
+/// collections' pauses on the case's threads (a worker whose heap earlier cases filled, on a machine short of memory,
+/// collects often and long, whatever the case does; its memory is judged apart), and the thread that watches the case.
+/// A loaded machine changes none of it: what the case does with the processor is the same alone.
+/// </summary>
+public readonly struct CaseProcessor
+{
+    private readonly TimeSpan _process, _paused;
+    private readonly long[] _runtime;
+    private readonly int[] _tids;
+    private readonly long _watch;
+    private readonly int _watcher;
+
+    private CaseProcessor(TimeSpan process, TimeSpan paused, int[] tids, long[] runtime, long watch, int watcher) =>
+        (_process, _paused, _tids, _runtime, _watch, _watcher) = (process, paused, tids, runtime, watch, watcher);
+
+    [ThreadStatic] private static int t_id;
+
+    /// <summary>From now on, watched from this thread.</summary>
+    public static CaseProcessor Start()
+    {
+        if (t_id == 0) t_id = Tooling.ThreadClock.CurrentId();
+        int[] tids = RuntimeThreads();
+        var runtime = new long[tids.Length];
+        for (int i = 0; i < tids.Length; i++) runtime[i] = Tooling.ThreadClock.CpuNanoseconds(tids[i]);
+        long watch = Tooling.ThreadClock.CpuNanoseconds(t_id);
+        return new CaseProcessor(Environment.CpuUsage.TotalTime, GC.GetTotalPauseDuration(), tids, runtime, watch, t_id);
+    }
+
+    /// <summary>What the case took, with the clock's time given.</summary>
+    public KindRunner.Took End(TimeSpan clock)
+    {
+        // Each runtime thread's own growth (one that ended meanwhile took its time with it, and the case is charged
+        // with it; one begun meanwhile is the case's until the next case).
+        long runtime = 0;
+        for (int i = 0; i < _tids.Length; i++)
+        {
+            long now = Tooling.ThreadClock.CpuNanoseconds(_tids[i]);
+            if (now >= 0 && _runtime[i] >= 0) runtime += Math.Max(0, now - _runtime[i]);
+            else s_rescan = true;
+        }
+        long watchNow = Tooling.ThreadClock.CpuNanoseconds(_watcher);
+        double watch = watchNow >= 0 && _watch >= 0 ? Math.Max(0, watchNow - _watch) / 1e9 : 0;
+        double paused = Math.Max(0, (GC.GetTotalPauseDuration() - _paused).TotalSeconds);
+        double all = (Environment.CpuUsage.TotalTime - _process).TotalSeconds;
+        double own = Math.Max(0, all - runtime / 1e9 - watch - paused);
+        return new KindRunner.Took(own, clock.TotalSeconds, all - own);
+    }
+
+    // The names the runtime gives its own threads (the kernel keeps 15 characters); the pool's workers, which run
+    // the case and what it hands on, are the case's.
+    private static readonly string[] Runtime =
+        [".NET BGC", ".NET Server GC", ".NET Tiered Com", ".NET Finalizer", ".NET SigHandler", ".NET EventPipe", ".NET Debugger",
+         ".NET DebugPipe", ".NET SynchManag", ".NET TP Gate", ".NET TP Wait", ".NET Timer"];
+
+    // The runtime's threads as last listed: listed again a second later, or once one of them has ended (its compiler
+    // of hot methods ends when it is idle and comes back as another thread).
+    private static int[] s_tids = [];
+    private static long s_listed = long.MinValue;
+    private static bool s_rescan = true;
+
+    /// <summary>The ids of the runtime's own threads.</summary>
+    internal static int[] RuntimeThreads()
+    {
+        long now = Environment.TickCount64;
+        if (!s_rescan && now - s_listed < 1000) return s_tids;
+        var found = new List<int>();
+        int pid = Environment.ProcessId;
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+            {
+                if (!int.TryParse(Path.GetFileName(task), NumberStyles.None, CultureInfo.InvariantCulture, out int tid)) continue;
+                string? name = Tooling.ThreadClock.TryRead(Path.Combine(task, "comm"))?.TrimEnd('\n');
+                if (name is not null && Array.Exists(Runtime, n => name.StartsWith(n, StringComparison.Ordinal))) found.Add(tid);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        (s_tids, s_listed, s_rescan) = ([.. found], now, false);
+        return s_tids;
+    }
 }

@@ -12,7 +12,7 @@ using Loopship.SaveFuzz;
 //       makes case I of kind K again and runs it in this process (a native fault ends it, as it ended the worker).
 //   Loopship.SaveFuzz --kind K[,K...]|all --hashes N [--seed S]
 //       prints the digest of cases 0..N-1 of each kind, without running them.
-// Exit code 0 when no case threw, crashed, hung (30 s by the clock), took past 2 s of processor time or past 256 MB,
+// Exit code 0 when no case threw, crashed, hung (30 s it could run), took past 2 s of processor time or past 256 MB,
 // or changed a file; 1 otherwise;
 // 2 for bad arguments.
 int cases = 10_000, seed = 1;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
+using Loopship.Tooling;
 
 namespace Loopship.Ci;
 
@@ -248,8 +249,8 @@ public static class CrashDump
     }
 
     /// <summary>
-    /// Runs a tool with its output and errors read as they come, for at most <paramref name="limit"/>: one that has
-    /// not ended by then is killed (with its children), and what it printed is kept with a line saying so. Gives
+    /// Runs a tool with its output and errors read as they come, for at most <paramref name="limit"/> of the time it
+    /// could run (<see cref="CouldRun"/>): one that has not ended by then is killed (with its children), and what it printed is kept with a line saying so. Gives
     /// whether it could be started at all, and its output.
     /// </summary>
     public static (bool Ran, string? Text) Tool(string file, IEnumerable<string> args, TimeSpan limit)
@@ -267,7 +268,10 @@ public static class CrashDump
             p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (text) text.Append(e.Data).Append('\n'); };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
-            bool ended = p.WaitForExit(limit);
+            // The limit is the time the tool could run, with what it runs (a gdb the machine starves or pages is
+            // waited for); the clock stops it only at six times the limit.
+            var could = new CouldRun(p.Id, tree: true);
+            bool ended = CouldRun.WaitWhileRunnable(poll => p.WaitForExit(poll), limit, limit * 6, TimeSpan.FromMilliseconds(250), could);
             if (!ended)
             {
                 try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
@@ -276,7 +280,9 @@ public static class CrashDump
             else p.WaitForExit(); // the last lines read
             lock (text)
             {
-                if (!ended) text.Append($"ci: {Path.GetFileName(file)} did not end within {limit.TotalSeconds:0} s: it was stopped\n");
+                if (!ended)
+                    text.Append($"ci: {Path.GetFileName(file)} did not end within {limit.TotalSeconds:0} s it could run " +
+                                $"({could.Clock.TotalSeconds:0} s by the clock): it was stopped\n");
                 return (true, text.ToString());
             }
         }
@@ -296,7 +302,10 @@ public static class CrashDump
 /// (LOOPSHIP_FRAME_FILE, see the desktop host's FrameBeat) and makes none for <see cref="FrameLimit"/> is stuck,
 /// whatever its threads do (a wait, a spin, a sleep that wakes to look again); so is one that has made the file and
 /// no first frame within <see cref="StartUpLimit"/> (the loads before the first frame may be long on a loaded
-/// machine, and the window's main thread waits for the worker that sets the game up). A run with no frame file (one
+/// machine, and the window's main thread waits for the worker that sets the game up). Every limit is counted in the
+/// time the game could run (<see cref="CouldRun"/>, over every process of the run: the game and the X server it draws
+/// through), never by the clock alone: a game the machine starves of the processor, freezes or pages is waited for,
+/// as long as it takes (the run's timeout is the last net). A run with no frame file (one
 /// that makes no frames, as the contact sheets, or a build that does not count them) has the older watch: a main
 /// thread that uses no processor time for <see cref="StallLimit"/>; where frames are counted it would add nothing
 /// but a false alarm in start-up (a main thread that uses no processor time makes no frame). A game still there
@@ -337,58 +346,72 @@ public sealed class Watch
     public string? Run(Process running, string pidFile, string log, string name, string folder, string? frameFile = null)
     {
         int? game = null;
-        long ticks = -1; var since = Stopwatch.StartNew();
-        long frames = -1; Stopwatch? sinceFrame = null;
-        Stopwatch? afterCrash = null; long read = 0, coreBytes = 0;
+        // Each limit is counted in the time the game could run (Tooling.CouldRun, over the run's processes): one the
+        // machine starves of the processor, freezes or pages makes no frame and is no hang for it.
+        CouldRun? could = null;
+        _could = null;
+        long ticks = -1; TimeSpan still = TimeSpan.Zero;
+        long frames = -1; TimeSpan sinceFrame = TimeSpan.Zero;
+        TimeSpan? afterCrash = null; long read = 0, coreBytes = 0;
         while (!running.WaitForExit(Poll))
         {
+            var ran = could?.Sample() ?? TimeSpan.Zero;
+            still += ran; sinceFrame += ran;
+            if (afterCrash is TimeSpan crashed) afterCrash = crashed + ran;
             // The kernel writing the core of a game that crashed: killing it now would cut the core short.
             long bytes = Directory.Exists(folder) ? Directory.GetFiles(folder, "core*").Sum(f => new FileInfo(f).Length) : 0;
             if (bytes != coreBytes)
             {
                 coreBytes = bytes;
-                afterCrash?.Restart();
-                since.Restart();
-                sinceFrame?.Restart();
+                if (afterCrash is not null) afterCrash = TimeSpan.Zero;
+                still = sinceFrame = TimeSpan.Zero;
                 continue;
             }
             if (afterCrash is null && File.Exists(log))
             {
                 string fresh = ReadFrom(log, ref read);
-                if (CrashWords.IsMatch(fresh)) afterCrash = Stopwatch.StartNew();
+                if (CrashWords.IsMatch(fresh)) afterCrash = TimeSpan.Zero;
             }
             if (frameFile is not null && FramesMade(frameFile) is long counted && counted != frames)
             {
                 frames = counted;
-                if (sinceFrame is null) sinceFrame = Stopwatch.StartNew();
-                else sinceFrame.Restart();
+                sinceFrame = TimeSpan.Zero;
             }
             if (game is null && File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out int wrapper))
             {
                 game = Descendants(wrapper).FirstOrDefault(pid => Comm(pid) == GameName) is int g and > 0 ? g : null;
                 if (game is int found && CrashDump.StartTime(found) is long start) Game = (found, start);
+                // The whole run is watched, the game with what it draws through (its X server, under the same
+                // command): a game waiting on a server the machine starves makes no frame either.
+                if (game is not null) _could = could = new CouldRun(running.Id, tree: true);
             }
             if (game is null) continue;
             long now = MainThreadTicks(game.Value);
             if (now < 0) continue; // gone
-            if (now != ticks) { ticks = now; since.Restart(); }
-            string? why = afterCrash is not null && afterCrash.Elapsed >= AfterCrashLimit
-                ? $"still there {AfterCrashLimit.TotalSeconds:0} s after its log printed a crash's words"
-                : frames > 0 && sinceFrame!.Elapsed >= FrameLimit
-                    ? $"{NoFrameWords} {FrameLimit.TotalSeconds:0} s: the last it counted was frame {frames}"
-                : frames == 0 && sinceFrame!.Elapsed >= StartUpLimit
-                    ? $"made no first frame within {StartUpLimit.TotalSeconds:0} s of starting"
-                : frames < 0 && since.Elapsed >= StallLimit
-                    ? $"stopped making frames: its main thread used no processor time for {StallLimit.TotalSeconds:0} s"
+            if (now != ticks) { ticks = now; still = TimeSpan.Zero; }
+            string? why = afterCrash is TimeSpan after && after >= AfterCrashLimit
+                ? $"still there {AfterCrashLimit.TotalSeconds:0} s it could run after its log printed a crash's words"
+                : frames > 0 && sinceFrame >= FrameLimit
+                    ? $"{NoFrameWords} {FrameLimit.TotalSeconds:0} s it could run: the last it counted was frame {frames}"
+                : frames == 0 && sinceFrame >= StartUpLimit
+                    ? $"made no first frame within {StartUpLimit.TotalSeconds:0} s it could run of starting"
+                : frames < 0 && still >= StallLimit
+                    ? $"stopped making frames: its main thread used no processor time for {StallLimit.TotalSeconds:0} s it could run"
                 : null;
             if (why is null) continue;
             Stuck = why;
-            End(game.Value, log, name, folder, why);
+            End(game.Value, log, name, folder, $"{why}; {could!.Clock.TotalSeconds:0} s by the clock since the watch found it, {could.Held.TotalSeconds:0} s of them held by the machine");
             running.WaitForExit();
             break;
         }
         return Stuck;
     }
+
+    private CouldRun? _could;
+
+    /// <summary>How long the machine held the game (waiting for a processor, stopped, in the kernel) in the time the
+    /// watch watched it, to its last look (zero before it found the game).</summary>
+    public TimeSpan Held => _could?.Held ?? TimeSpan.Zero;
 
     /// <summary>The frames a game counted in its frame file (FrameBeat: the number first), or null before it wrote one.</summary>
     public static long? FramesMade(string path)

@@ -93,7 +93,7 @@ public sealed class CrashDumpTests : IDisposable
         foreach (var a in new[] { "-c", $"\"$@\" >/dev/null 2>&1; exit {outer}", "sh", "/bin/sh", "-c", CrashDump.Wrapper, "sh", dir, "/bin/sh", "-c", game })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.True(p.WaitForExit(Net));
         string cwd = File.Exists(Path.Combine(dir, "cwd")) ? File.ReadAllText(Path.Combine(dir, "cwd")).Trim() : "";
         return (p.ExitCode, CrashDump.GameExit(_out, run), cwd);
     }
@@ -115,29 +115,31 @@ public sealed class CrashDumpTests : IDisposable
     [Fact]
     public void A_tool_that_never_ends_is_stopped_at_its_limit_and_what_it_printed_kept()
     {
-        var watch = Stopwatch.StartNew();
         // A few seconds' limit: on a loaded machine the shell may not have written its two lines within one.
         var (ran, text) = CrashDump.Tool("/bin/sh", ["-c", "echo begun; echo on stderr >&2; exec sleep 120"], TimeSpan.FromSeconds(4));
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"took {watch.Elapsed}");
         Assert.True(ran);
         Assert.Contains("begun", text);
         Assert.Contains("on stderr", text);
-        Assert.Contains("did not end within 4 s: it was stopped", text);
+        Assert.Matches(@"did not end within 4 s it could run \(\d+ s by the clock\): it was stopped", text);
         Assert.False(CrashDump.Tool("/no/such/tool", [], TimeSpan.FromSeconds(1)).Ran);
     }
 
     /// <summary>Plays a stand-in game under the wrapper, watched with short limits; gives why it was ended and the log.</summary>
     private (string? Why, string Log, TimeSpan Took) Watched(string game, string name, TimeSpan stall, TimeSpan afterCrash,
-        TimeSpan? frameLimit = null, TimeSpan? startUp = null) => Watched(game, name, stall, afterCrash, out _, frameLimit, startUp);
+        TimeSpan? frameLimit = null, TimeSpan? startUp = null) => Watched(game, name, stall, afterCrash, out _, out _, frameLimit, startUp);
 
     private (string? Why, string Log, TimeSpan Took) Watched(string game, string name, TimeSpan stall, TimeSpan afterCrash,
-        out (int Pid, long Start)? found, TimeSpan? frameLimit = null, TimeSpan? startUp = null)
+        out (int Pid, long Start)? found, TimeSpan? frameLimit = null, TimeSpan? startUp = null) =>
+        Watched(game, name, stall, afterCrash, out found, out _, frameLimit, startUp);
+
+    private (string? Why, string Log, TimeSpan Took) Watched(string game, string name, TimeSpan stall, TimeSpan afterCrash,
+        out (int Pid, long Start)? found, out TimeSpan held, TimeSpan? frameLimit = null, TimeSpan? startUp = null)
     {
         var run = Row("watched");
         CrashDump.Prepare(_out, run);
         string dir = CrashDump.FolderOf(_out, run), log = Path.Combine(_out, "watched.log");
         var psi = new ProcessStartInfo("/bin/sh");
-        foreach (var a in new[] { "-c", "log=$1; shift; exec \"$@\" >\"$log\" 2>&1 </dev/null", "sh", log, "timeout", "60", "/bin/sh", "-c", CrashDump.Wrapper, "sh", dir, "/bin/sh", "-c", game })
+        foreach (var a in new[] { "-c", "log=$1; shift; exec \"$@\" >\"$log\" 2>&1 </dev/null", "sh", log, "timeout", ((int)Net.TotalSeconds).ToString(), "/bin/sh", "-c", CrashDump.Wrapper, "sh", dir, "/bin/sh", "-c", game })
             psi.ArgumentList.Add(a);
         var took = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
@@ -149,21 +151,28 @@ public sealed class CrashDumpTests : IDisposable
         string? why = watch.Run(p, CrashDump.PidFileOf(_out, run), log, "watched", dir, CrashDump.FrameFileOf(_out, run));
         p.WaitForExit();
         found = watch.Game;
-        return (why, File.ReadAllText(log), took.Elapsed);
+        held = watch.Held;
+        string text = File.ReadAllText(log);
+        // Ended by the watch, or on its own: never by the net around it.
+        Assert.True(p.ExitCode != 124, $"the stand-in was stopped by its {Net.TotalSeconds:0} s net:\n{text}");
+        return (why, text, took.Elapsed);
     }
+
+    /// <summary>The last net of a stand-in or a command, by the clock alone: far above what a loaded machine takes
+    /// (a watched stand-in's gdb and gcore took 2 minutes at a load of 60 to 177).</summary>
+    private static readonly TimeSpan Net = TimeSpan.FromMinutes(8);
 
     [Fact]
     public void A_game_that_stops_making_frames_is_ended_with_its_live_backtrace()
     {
         // The stand-in's main thread waits, using no processor time, as a deadlocked frame thread does.
-        var (why, log, took) = Watched("exec sleep 50", "sleep", TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(60), out var game);
+        var (why, log, _) = Watched("exec sleep 50", "sleep", TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(60), out var game);
         Assert.NotNull(why);
         // The game it ended, by its id and start time: what the runner removes the runtime's entries of, once gone.
         Assert.True(game is not null, "the watch did not tell which process it ended");
         Assert.Contains($"(gdb -p {game.Value.Pid})", log);
         Assert.Null(CrashDump.StartTime(game.Value.Pid) is long now && now == game.Value.Start ? "still there" : null);
         Assert.Contains("stopped making frames", why);
-        Assert.True(took < TimeSpan.FromSeconds(45), $"took {took}");
         Assert.Contains("is stuck (stopped making frames", log);
         Assert.Contains("live backtrace (gdb -p", log);
     }
@@ -171,10 +180,9 @@ public sealed class CrashDumpTests : IDisposable
     [Fact]
     public void A_game_still_there_after_glibcs_crash_words_is_ended_and_a_busy_one_is_left_to_play()
     {
-        var (why, log, took) = Watched("echo 'double free or corruption (!prev)'; exec sleep 50", "sleep", TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(1));
+        var (why, log, _) = Watched("echo 'double free or corruption (!prev)'; exec sleep 50", "sleep", TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(1));
         Assert.NotNull(why);
         Assert.Contains("crash's words", why);
-        Assert.True(took < TimeSpan.FromSeconds(45), $"took {took}");
         Assert.Contains("double free or corruption (!prev)", log);
 
         // A game that keeps its main thread working for longer than the stall limit plays to its end.
@@ -189,21 +197,20 @@ public sealed class CrashDumpTests : IDisposable
 
     [Theory]
     // Counted frames that stop: ended by the frames watch however busy its threads are.
-    [InlineData("echo 57 >frames; " + Busy, "made no frame for 2 s: the last it counted was frame 57")]
+    [InlineData("echo 57 >frames; " + Busy, "made no frame for 2 s it could run: the last it counted was frame 57")]
     // A sleep that wakes to look again (a little processor time, now and then).
-    [InlineData("echo 9 >frames; while :; do sleep 0.05; done", "made no frame for 2 s: the last it counted was frame 9")]
+    [InlineData("echo 9 >frames; while :; do sleep 0.05; done", "made no frame for 2 s it could run: the last it counted was frame 9")]
     // The file made and no first frame: ended at the start-up limit, not at the frames' one.
-    [InlineData("echo 0 >frames; " + Busy, "made no first frame within 4 s of starting")]
+    [InlineData("echo 0 >frames; " + Busy, "made no first frame within 4 s it could run of starting")]
     // Start-up waiting (as the window's main thread waits for the worker setting the game up): longer than the
     // processor-time watch's limit, ended only at the start-up limit.
-    [InlineData("echo 0 >frames; sleep 40", "made no first frame within 4 s of starting")]
+    [InlineData("echo 0 >frames; sleep 40", "made no first frame within 4 s it could run of starting")]
     public void A_game_that_makes_no_frame_is_ended_whatever_its_threads_do(string game, string expected)
     {
-        var (why, log, took) = Watched($"exec sh -c '{game}'", "sh", TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60),
+        var (why, log, _) = Watched($"exec sh -c '{game}'", "sh", TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60),
             TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4));
         Assert.Equal(expected, why);
-        Assert.True(took < TimeSpan.FromSeconds(30), $"took {took}");
-        Assert.Contains($"is stuck ({expected})", log);
+        Assert.Contains($"is stuck ({expected}; ", log);
         Assert.Contains(CrashDump.FrameThread, log);
     }
 
@@ -216,6 +223,40 @@ public sealed class CrashDumpTests : IDisposable
             TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(3));
         Assert.Null(why);
         Assert.True(took > TimeSpan.FromSeconds(6), $"ended after {took}");
+    }
+
+    [Fact]
+    public void A_game_the_machine_freezes_past_the_frames_limit_is_waited_for_and_plays_to_its_end()
+    {
+        // Stopped (as a game held by the kernel is: it cannot run) for twice the frames' limit between two frames,
+        // let go by a child of its own; then it makes its last frame and ends.
+        var (why, log, _) = Watched("exec sh -c 'echo 5 >frames; (sleep 5; kill -CONT $$) & kill -STOP $$; echo 6 >frames; sleep 0.5'", "sh",
+            TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(60), out _, out var held, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4));
+        Assert.True(why is null, log);
+        Assert.True(held > TimeSpan.FromSeconds(3), $"held {held}");
+    }
+
+    [Fact]
+    public void A_game_starved_of_the_processor_past_the_frames_limit_is_waited_for_and_plays_to_its_end()
+    {
+        // The game at the lowest priority on one processor with a busy loop at the ordinary one: it gets about a
+        // seventieth of the processor, and each of its frames (a twentieth of a second of work alone) takes seconds.
+        int cpu = CouldRunTests.FirstProcessor();
+        using var burner = Process.Start("taskset", ["-c", cpu.ToString(), "/bin/sh", "-c", "while :; do :; done"])!;
+        try
+        {
+            string frames = "n=0; while [ $n -lt 3 ]; do n=$((n+1)); i=0; while [ $i -lt 60000 ]; do i=$((i+1)); done; echo $n >frames; done";
+            var (why, log, took) = Watched($"exec taskset -c {cpu} nice -n 19 sh -c '{frames}'", "sh",
+                TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(60), out _, out var held, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4));
+            Assert.True(why is null, log);
+            // Starved indeed: most of its time it waited for the processor.
+            Assert.True(held > took / 2, $"held {held} of {took}");
+        }
+        finally
+        {
+            burner.Kill();
+            burner.WaitForExit();
+        }
     }
 
     [Fact]

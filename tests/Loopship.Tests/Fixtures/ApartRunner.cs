@@ -96,22 +96,35 @@ internal sealed class ProgressMessage(string line) : DiagnosticMessage(line);
 
 /// <summary>
 /// Passes every message on, counts the test cases finished and the tests' results, and says every half minute how far
-/// the run is (a theory whose rows are found only as it runs is one case of several tests).
+/// the run is (a theory whose rows are found only as it runs is one case of several tests). The line is told from a
+/// thread of its own: a timer's callback is queued to the thread pool behind the tests' own work, which the tests'
+/// waits keep the pool from reaching on a loaded machine (a run at a load of 60 to 177 went 87.6 s without a line).
 /// </summary>
 internal sealed class ProgressBus : IMessageBus
 {
+    /// <summary>How often the line is told.</summary>
+    public static readonly TimeSpan Every = TimeSpan.FromSeconds(30);
+
     private readonly IMessageBus _inner;
     private readonly int _total;
     private readonly IMessageSink _sink;
-    private readonly Timer _timer;
+    private readonly ManualResetEventSlim _stop = new();
+    private readonly Thread _teller;
     private int _cases, _tests, _failed, _skipped;
 
-    public ProgressBus(IMessageBus inner, int total, IMessageSink sink)
+    public ProgressBus(IMessageBus inner, int total, IMessageSink sink) : this(inner, total, sink, Every) { }
+
+    /// <summary>Tells the line every <paramref name="every"/> (the checks of the teller itself).</summary>
+    internal ProgressBus(IMessageBus inner, int total, IMessageSink sink, TimeSpan every)
     {
         _inner = inner;
         _total = total;
         _sink = sink;
-        _timer = new Timer(_ => Tell(), null, TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(30));
+        _teller = new Thread(() => { while (!_stop.Wait(every)) Tell(); })
+        {
+            IsBackground = true, Name = "test progress",
+        };
+        _teller.Start();
     }
 
     public bool QueueMessage(IMessageSinkMessage message)
@@ -130,11 +143,11 @@ internal sealed class ProgressBus : IMessageBus
         _sink.OnMessage(new ProgressMessage($"{Volatile.Read(ref _cases)} of {_total} test cases done: {Volatile.Read(ref _tests)} tests run, "
             + $"{Volatile.Read(ref _failed)} failed, {Volatile.Read(ref _skipped)} skipped"));
 
-    public void Stop() => _timer.Dispose();
+    public void Stop() => _stop.Set();
 
     public void Dispose()
     {
-        _timer.Dispose();
+        _stop.Set();
         _inner.Dispose();
     }
 }

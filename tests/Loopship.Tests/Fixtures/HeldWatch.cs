@@ -6,7 +6,8 @@ namespace Loopship.Tests.Fixtures;
 /// Runs a piece of work on a thread of its own and tells whether it is held, by what the thread itself does, never by
 /// how long a busy machine takes over it: held is the thread sitting in an open or a read with none of its processor
 /// time going by for <see cref="StillFor"/>, or past <see cref="ProcessorLimit"/> of its own processor time (a read
-/// without end). Where the thread's state cannot be read (not Linux), a minute by the clock stands for both.
+/// without end); a look that finds it stopped or in the kernel's uninterruptible wait (the machine holds it) counts
+/// for neither. Where the thread's state cannot be read (not Linux), a minute by the clock stands for both.
 /// </summary>
 public static class HeldWatch
 {
@@ -50,6 +51,9 @@ public static class HeldWatch
             long ticks = Ticks(dir);
             if (ticks < 0) continue; // the thread ended between two looks: the wait sees it next
             if (ticks > tickLimit) return false;
+            // A thread the machine holds (stopped, or in the kernel's wait for its pages) is waited for: the look
+            // neither counts toward its being held nor starts the count again.
+            if (HeldByTheMachine(dir)) continue;
             stillSamples = ticks == lastTicks && InOpenOrRead(dir) ? stillSamples + 1 : 0;
             lastTicks = ticks;
             if (stillSamples >= needed) return false;
@@ -76,6 +80,19 @@ public static class HeldWatch
             return long.Parse(f[11]) + long.Parse(f[12]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { return -1; }
+    }
+
+    /// <summary>Whether the thread is stopped (T, t) or in an uninterruptible wait of the kernel (D: pages read back,
+    /// a disk), where it cannot run; a FIFO's open or read waits interruptibly (S).</summary>
+    private static bool HeldByTheMachine(string dir)
+    {
+        try
+        {
+            string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+            char state = stat[stat.LastIndexOf(')') + 2];
+            return state is 'T' or 't' or 'D';
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or IndexOutOfRangeException) { return false; }
     }
 
     /// <summary>Whether the thread waits in an open or a read of a file's bytes.</summary>

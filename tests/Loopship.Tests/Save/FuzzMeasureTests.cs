@@ -1,12 +1,15 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Loopship.SaveFuzz;
 using Loopship.Tests.Fixtures;
 
 namespace Loopship.Tests.Save;
 
 /// <summary>
-/// The hostile-input tool judges a case by the processor time it takes, never by a busy machine's clock: a case that
-/// is slow only by the clock passes, one past the processor limit fails, and a case that never ends (waiting, or
-/// spinning) is a hang. Each report says both figures.
+/// The hostile-input tool judges a case by the processor time its own work takes, never by a busy machine's clock: a
+/// case that is slow only by the clock passes, one past the processor limit fails, the collections of what earlier
+/// cases left are not the case's, and a case that never ends while it could run (waiting, or spinning) is a hang,
+/// where one the machine freezes is waited for. Each report says both figures.
 /// </summary>
 [Collection(GlobalStateCollection.Name), OwnProcess] // alone: the measure reads the whole process's processor time
 public class FuzzMeasureTests
@@ -74,14 +77,59 @@ public class FuzzMeasureTests
                 break;
             case Case.OverTheProcessorLimit:
                 Assert.True(took.Processor > KindRunner.ProcessorLimit, took.Text);
-                Assert.Matches(@"took \d+\.\d\d s of processor time, \d+\.\d s by the clock \(Loaded\)", detail);
+                Assert.Matches(@"took \d+\.\d\d s of processor time, \d+\.\d s by the clock( \(the worker \d+\.\d\d s more besides the case's own\))? \(Loaded\)", detail);
                 break;
             default:
-                Assert.Contains("still running after 1 s by the clock", detail);
+                Assert.Matches(@"still running after 1 s it could run \(\d+ s by the clock\)", detail);
                 Assert.Contains("s of processor time", detail);
                 if (what == Case.BlockedUntilLetGo) Assert.Contains("it ended once let go", detail);
                 break;
         }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    [Fact]
+    public void A_case_the_machine_freezes_past_its_hang_limit_is_waited_for()
+    {
+        using var kind = new Work();
+        // A case waiting for a child of its own, which stops the whole process (this one) 0.4 s in for four seconds
+        // and lets it go: past twice the hang limit by the clock, none of those four seconds it could run.
+        Func<(FuzzOutcome, string?)> run = () =>
+        {
+            using var freezer = Process.Start("/bin/sh", ["-c", $"sleep 0.4; kill -STOP {Environment.ProcessId}; sleep 4; kill -CONT {Environment.ProcessId}"])!;
+            freezer.WaitForExit();
+            return (FuzzOutcome.Loaded, null);
+        };
+        var (outcome, detail, hung, took) = KindRunner.Measure(kind, kind.Make(0), run, TimeSpan.FromSeconds(1.5), TimeSpan.FromMilliseconds(500));
+        Assert.True(outcome == FuzzOutcome.Loaded && !hung, $"{outcome}: {detail} ({took.Text})");
+        Assert.True(took.Clock > 4, took.Text);
+    }
+
+    [Fact]
+    public void The_collections_of_a_heap_earlier_cases_left_are_not_the_cases_processor_time()
+    {
+        using var kind = new Work();
+        // What earlier cases left: a heap of a million small objects, which every full collection walks.
+        var left = new List<object>();
+        for (int i = 0; i < 1_000_000; i++) left.Add(new byte[24]);
+        // The case does next to nothing itself; the collections (as a worker short of memory collects, again and
+        // again) take past the limit of processor time.
+        Func<(FuzzOutcome, string?)> run = () =>
+        {
+            var mine = ThreadTime();
+            while (ThreadTime() - mine < TimeSpan.FromSeconds(KindRunner.ProcessorLimit + 0.5))
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            Spin(TimeSpan.FromMilliseconds(50));
+            return (FuzzOutcome.Loaded, null);
+        };
+        var (outcome, detail, _, took) = KindRunner.Measure(kind, kind.Make(0), run, TimeSpan.FromSeconds(60), TimeSpan.FromMilliseconds(500));
+        GC.KeepAlive(left);
+        Assert.True(outcome == FuzzOutcome.Loaded, $"{outcome}: {detail} ({took.Text})");
+        Assert.True(took.Processor < 1, took.Text);
+        Assert.True(took.Besides > KindRunner.ProcessorLimit, took.Text);
+        Assert.Contains("more besides the case's own", took.Text);
     }
 
     // Pages of a block of native memory made resident.
