@@ -90,15 +90,7 @@ public sealed class ListSecondClickTests
     {
         using var w = new NotebookWalk(5);
         w.ToMoveMap();
-        // The game menu by its key, then its help page (the fourth entry) by the keys.
-        w.Key(Key.Escape);
-        w.Until(() => w.At(GameMenuScreen.Layer) is GameMenuScreen && w.Sp.scriptQueue.Count == 0, 600, "the game menu");
-        w.S.Play.Run(10);
-        w.Keys(Key.DownArrow, 3);
-        w.Key(Key.Enter);
-        w.Until(() => w.At(GameMenuScreen.PageLayer) is GameMenuHelpScreen && w.Sp.scriptQueue.Count == 0, 600, "the help");
-        w.S.Play.Run(10);
-        var help = (GameMenuHelpScreen)w.At(GameMenuScreen.PageLayer)!;
+        var help = w.OpenMenuPage<GameMenuHelpScreen>(3, "the help");
         // A topic opens its entries at a click (the cursor on its first entry).
         w.Key(Key.Enter);
         Assert.Equal(1, help.selectLvl);

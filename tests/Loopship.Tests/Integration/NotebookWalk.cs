@@ -4,6 +4,7 @@ using Loopship.Core.Platform;
 using Loopship.Game.Loop;
 using Loopship.Game.Scenario;
 using Loopship.Game.State;
+using Loopship.Screens.Menu;
 using Loopship.Screens.Notebook;
 
 namespace Loopship.Tests.Integration;
@@ -117,6 +118,20 @@ internal sealed class NotebookWalk : IDisposable
         S.Play.Run(2);
         Until(() => Sp.scriptQueue.Count == 0, 600, "an empty script queue");
         S.Play.Run(3);
+    }
+
+    /// <summary>From the move map, the game menu by its key, then its page at the entry by the keys (the help is
+    /// entry 3, the skill list entry 1); gives the page once it takes input.</summary>
+    public T OpenMenuPage<T>(int entry, string what) where T : Screen
+    {
+        Key(Loopship.Core.Platform.Key.Escape);
+        Until(() => At(GameMenuScreen.Layer) is GameMenuScreen && Sp.scriptQueue.Count == 0, 600, "the game menu");
+        S.Play.Run(10);
+        Keys(Loopship.Core.Platform.Key.DownArrow, entry);
+        Key(Loopship.Core.Platform.Key.Enter);
+        Until(() => At(GameMenuScreen.PageLayer) is T && Sp.scriptQueue.Count == 0, 600, what);
+        S.Play.Run(10);
+        return (T)At(GameMenuScreen.PageLayer)!;
     }
 
     public void Key(Key k)

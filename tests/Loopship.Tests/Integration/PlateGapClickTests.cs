@@ -205,14 +205,7 @@ public sealed class PlateGapClickTests
     {
         using var w = new NotebookWalk(5, language: language, stallLimit: 100_000);
         w.ToMoveMap();
-        w.Key(Key.Escape);
-        w.Until(() => w.At(GameMenuScreen.Layer) is GameMenuScreen && w.Sp.scriptQueue.Count == 0, 600, "the game menu");
-        w.S.Play.Run(10);
-        w.Keys(Key.DownArrow, 3);
-        w.Key(Key.Enter);
-        w.Until(() => w.At(GameMenuScreen.PageLayer) is GameMenuHelpScreen && w.Sp.scriptQueue.Count == 0, 600, "the help");
-        w.S.Play.Run(10);
-        var help = (GameMenuHelpScreen)w.At(GameMenuScreen.PageLayer)!;
+        var help = w.OpenMenuPage<GameMenuHelpScreen>(3, "the help");
         w.Key(Key.Enter);
         w.Until(() => help.selectLvl == 1 && w.Sp.scriptQueue.Count == 0, 600, "the entries");
         w.Key(Key.Enter);

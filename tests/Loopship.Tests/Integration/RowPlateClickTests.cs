@@ -52,24 +52,18 @@ public sealed class RowPlateClickTests
         }
     }
 
-    private static NotebookWalk ToMenuPage(int entry, Func<Screen?, bool> open, string what)
+    private static NotebookWalk ToMenuPage<T>(int entry, string what) where T : Screen
     {
         var w = new NotebookWalk(5, stallLimit: 100_000);
         w.ToMoveMap();
-        w.Key(Key.Escape);
-        w.Until(() => w.At(GameMenuScreen.Layer) is GameMenuScreen && w.Sp.scriptQueue.Count == 0, 600, "the game menu");
-        w.S.Play.Run(10);
-        w.Keys(Key.DownArrow, entry);
-        w.Key(Key.Enter);
-        w.Until(() => open(w.At(GameMenuScreen.PageLayer)) && w.Sp.scriptQueue.Count == 0, 600, what);
-        w.S.Play.Run(10);
+        w.OpenMenuPage<T>(entry, what);
         return w;
     }
 
     [Fact]
     public void A_click_on_a_help_row_s_area_picks_it_and_one_between_areas_picks_nothing()
     {
-        using var w = ToMenuPage(3, s => s is GameMenuHelpScreen, "the help");
+        using var w = ToMenuPage<GameMenuHelpScreen>(3, "the help");
         var help = (GameMenuHelpScreen)w.At(GameMenuScreen.PageLayer)!;
         var topics = Enumerable.Range(0, GameMenuHelpScreen.Topics).Select(i => Area(help, "Lv1_Collision" + i)).ToList();
         Assert.All(topics, p => Assert.NotNull(p));
@@ -144,7 +138,7 @@ public sealed class RowPlateClickTests
     [Fact]
     public void A_click_on_a_skill_row_s_area_picks_it_and_one_between_areas_picks_nothing()
     {
-        using var w = ToMenuPage(1, s => s is GameMenuSkillScreen, "the skill list");
+        using var w = ToMenuPage<GameMenuSkillScreen>(1, "the skill list");
         var skills = (GameMenuSkillScreen)w.At(GameMenuScreen.PageLayer)!;
         int shown = skills.lastNum - skills.startNum;
         Assert.True(shown >= 4, $"the skill list shows {shown} rows");
@@ -197,14 +191,7 @@ public sealed class RowPlateClickTests
         // Seven learned skills beside the twelve everyone has: nineteen rows, so the last page leaves its right
         // column's last row empty, where the first page listed a command.
         foreach (int gate in GameMenuSkillScreen.Gates.Take(7)) w.Gd.chara[0].allFlg |= 1UL << gate;
-        w.Key(Key.Escape);
-        w.Until(() => w.At(GameMenuScreen.Layer) is GameMenuScreen && w.Sp.scriptQueue.Count == 0, 600, "the game menu");
-        w.S.Play.Run(10);
-        w.Keys(Key.DownArrow, 1);
-        w.Key(Key.Enter);
-        w.Until(() => w.At(GameMenuScreen.PageLayer) is GameMenuSkillScreen && w.Sp.scriptQueue.Count == 0, 600, "the skill list");
-        w.S.Play.Run(10);
-        var skills = (GameMenuSkillScreen)w.At(GameMenuScreen.PageLayer)!;
+        var skills = w.OpenMenuPage<GameMenuSkillScreen>(1, "the skill list");
         Assert.Equal(19, skills.selectMax);
         // The right column's last row is taken on the first page.
         var firstPage = Area(skills, "btnSkillR8");
