@@ -107,4 +107,32 @@ public sealed class SetAsideWordsLayoutTests
         }
         return false;
     }
+    /// <summary>A damaged row of the notices' sheets (a brace left open, a placeholder out of range or negative, a
+    /// format the words do not take) still gives a notice to read: the title and the autosave never fail on their own
+    /// words.</summary>
+    [Theory]
+    [InlineData("{0} {-1} {9}")]
+    [InlineData("{0:D2} {1")]
+    [InlineData("{ {} }{3}{")]
+    public void A_damaged_row_still_gives_the_notice(string damaged)
+    {
+        var rm = new ResourceManager();
+        rm.LoadTextTables();
+        foreach (int sheet in new[] { 0, SetAsideWords.Sheet, 17 })
+            foreach (var row in rm.screenText.sheets[sheet].list)
+                row.text = [damaged, damaged, damaged];
+        string folder = Folder("long");
+        var game = new SetAsideGame("Ada", 12, 7, Written);
+        var said = new List<string>
+        {
+            SetAsideWords.Notice(rm, new SetAsideNotice(SetAsideKind.Copy, game, folder, "auto.data.aside")),
+            SetAsideWords.Notice(rm, new SetAsideNotice(SetAsideKind.Copy, null, folder, "auto.data.aside")),
+            SetAsideWords.Game(rm, game),
+            SetAsideWords.KeptOnDelete(rm, folder),
+            SetAsideWords.WithKeptOnDelete(rm, "Delete?", folder),
+            LoadSlotScreen.EarlierSaveNotice(rm, 3, 2),
+        };
+        foreach (var why in Enum.GetValues<OptionsKeptInPlace>()) said.Add(SetAsideWords.KeptInPlace(rm, why, folder));
+        Assert.All(said, t => Assert.False(string.IsNullOrEmpty(t)));
+    }
 }

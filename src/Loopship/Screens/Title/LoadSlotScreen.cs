@@ -233,7 +233,7 @@ public class LoadSlotScreen : SlotScreen
 
     /// <summary>The notice of an earlier save, naming the loop and day of the save the game goes on from.</summary>
     public static string EarlierSaveNotice(ResourceManager rm, int loop, int day)
-        => string.Format(System.Globalization.CultureInfo.InvariantCulture, rm.GetScreenText(17, EarlierSaveRow), loop, day);
+        => Util.FillPlaceholders(rm.GetScreenText(17, EarlierSaveRow), loop.ToString(System.Globalization.CultureInfo.InvariantCulture), day.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private void StateHandling()
     {

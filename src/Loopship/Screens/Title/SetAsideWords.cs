@@ -39,7 +39,7 @@ public static class SetAsideWords
             OptionsKeptInPlace.UnreadableNamesTaken => DamagedNamesTakenRow,
             _ => NotMovedRow,
         });
-        return Fitted(shown => string.Format(CultureInfo.InvariantCulture, row, shown, reason), folder);
+        return Fitted(shown => Util.FillPlaceholders(row, shown, reason), folder);
     }
 
     /// <summary>
@@ -50,10 +50,10 @@ public static class SetAsideWords
     public static string Notice(ResourceManager rm, SetAsideNotice n)
     {
         string row = rm.GetScreenText(Sheet, n.Kind == SetAsideKind.OptionsPlace ? OptionsPlaceRow : CopyRow);
-        string full = string.Format(CultureInfo.InvariantCulture, row, Game(rm, n.Game), Path(n.Folder), Path(n.FileName));
+        string full = Util.FillPlaceholders(row, Game(rm, n.Game), Path(n.Folder), Path(n.FileName));
         if (Fits(full)) return full;
         string game = Game(rm, n.Game?.Written is null ? n.Game : n.Game with { Written = null });
-        return Fitted(folder => string.Format(CultureInfo.InvariantCulture, row, game, folder, Path(n.FileName)), n.Folder);
+        return Fitted(folder => Util.FillPlaceholders(row, game, folder, Path(n.FileName)), n.Folder);
     }
 
     /// <summary>
@@ -96,11 +96,11 @@ public static class SetAsideWords
 
     /// <summary>The line the slot's delete question adds when its folder holds copies set aside, which the delete keeps.</summary>
     public static string KeptOnDelete(ResourceManager rm, string folder)
-        => string.Format(CultureInfo.InvariantCulture, rm.GetScreenText(Sheet, KeptOnDeleteRow), Path(folder));
+        => Util.FillPlaceholders(rm.GetScreenText(Sheet, KeptOnDeleteRow), Path(folder));
 
     /// <summary>A question that deletes a slot, ended with where the copies set aside in its folder stay.</summary>
     public static string WithKeptOnDelete(ResourceManager rm, string question, string folder)
-        => Fitted(shown => question + "\n" + string.Format(CultureInfo.InvariantCulture, rm.GetScreenText(Sheet, KeptOnDeleteRow), shown), folder);
+        => Fitted(shown => question + "\n" + Util.FillPlaceholders(rm.GetScreenText(Sheet, KeptOnDeleteRow), shown), folder);
 
     /// <summary>Whether a dialog shows the whole message (its lines beyond the most it shows are dropped).</summary>
     public static bool Fits(string message)
@@ -152,7 +152,7 @@ public static class SetAsideWords
         {
             int open = row.IndexOf('{', at);
             int close = open < 0 ? -1 : row.IndexOf('}', open);
-            if (open < 0 || close < 0 || !int.TryParse(row.AsSpan(open + 1, close - open - 1), out int index) || index >= values.Length)
+            if (open < 0 || close < 0 || !int.TryParse(row.AsSpan(open + 1, close - open - 1), out int index) || index < 0 || index >= values.Length)
             {
                 pieces.Add((row[at..], true));
                 break;
