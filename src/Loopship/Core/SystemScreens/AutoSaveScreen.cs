@@ -102,7 +102,8 @@ public class AutoSaveScreen : Screen
                     string said = m_resourceManager?.GetScreenText(0, 1) ?? "";
                     // A save stopped by the copies set aside, every name of theirs taken: where they are, and what to do.
                     if (m_saveDataManager?.LastSaveNamesTakenIn is { } folder && m_resourceManager is { } rm)
-                        said += "\n" + Util.FillPlaceholders(rm.GetScreenText(0, NamesTakenRow), TextArea.EscapePlayerText(folder));
+                        said += "\n" + Util.FillPlaceholders(rm.GetScreenText(0, NamesTakenRow),
+                            YesNoDialogScreen.LaidPath(TextArea.EscapePlayerText(folder), YesNoDialogScreen.CharsPerLine(Setting.language)));
                     Notice = SaveFailureNotice.Show(m_scriptParser, said);
                     saveResult = 1;
                 }

@@ -57,6 +57,29 @@ public class YesNoDialogScreen : Screen, IDialogScreen
     /// <summary>Characters per line by display language: 30 for Japanese and Chinese, 80 for English.</summary>
     public static int CharsPerLine(int language) => language == 1 ? 80 : 30;
 
+    /// <summary>A folder's or a file's <paramref name="path"/> laid in lines of at most <paramref name="perLine"/>
+    /// characters, broken only after a separator ("/" or "\"), so that no folder's name is parted (a part longer than a
+    /// whole line is left to the dialog's own breaker).</summary>
+    public static string LaidPath(string path, int perLine)
+    {
+        if (path.Length <= perLine) return path;
+        var sb = new System.Text.StringBuilder(path.Length + 4);
+        int lineStart = 0, from = 0;
+        while (from < path.Length)
+        {
+            int sep = path.IndexOfAny(['/', '\\'], from);
+            int end = sep < 0 ? path.Length : sep + 1;
+            if (end - lineStart > perLine && from > lineStart)
+            {
+                sb.Append('\n');
+                lineStart = from;
+            }
+            sb.Append(path, from, end - from);
+            from = end;
+        }
+        return sb.ToString();
+    }
+
     /// <summary>The window's top (authoring units) for a message of <paramref name="lineNum"/> lines: it grows upwards
     /// past three lines, 40 authoring units a line, and 40 frame pixels taller a line.</summary>
     public static float WindowY(int lineNum) => lineNum <= 3 ? 181f : 181f - 40f * (lineNum - 3);

@@ -117,26 +117,8 @@ public static class SetAsideWords
     private static string Path(string path) => Laid(TextArea.EscapePlayerText(path), YesNoDialogScreen.CharsPerLine(Setting.language));
 
     /// <summary><paramref name="path"/> laid in lines of at most <paramref name="perLine"/> characters, broken only after
-    /// a separator.</summary>
-    public static string Laid(string path, int perLine)
-    {
-        if (path.Length <= perLine) return path;
-        var sb = new System.Text.StringBuilder(path.Length + 4);
-        int lineStart = 0, from = 0;
-        while (from < path.Length)
-        {
-            int sep = path.IndexOfAny(['/', '\\'], from);
-            int end = sep < 0 ? path.Length : sep + 1;
-            if (end - lineStart > perLine && from > lineStart)
-            {
-                sb.Append('\n');
-                lineStart = from;
-            }
-            sb.Append(path, from, end - from);
-            from = end;
-        }
-        return sb.ToString();
-    }
+    /// a separator (<see cref="YesNoDialogScreen.LaidPath"/>).</summary>
+    public static string Laid(string path, int perLine) => YesNoDialogScreen.LaidPath(path, perLine);
 
     /// <summary>
     /// The fields of a line put together from <paramref name="row"/> laid in lines of at most the dialog's characters a
