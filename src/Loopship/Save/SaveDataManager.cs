@@ -880,8 +880,16 @@ public partial class SaveDataManager
     /// Starts a new game in the slot; true when it was created or the slot is already in use. When the slot cannot
     /// be made or its first save fails, the slot is left unused, its partial directory removed, and false returned.
     /// </summary>
+    /// <summary>
+    /// When the last new game did not come about because every name a file of the folder could be set aside under was
+    /// taken: the full path of that folder (the player moves some of those copies, and the new game can be made). Null
+    /// otherwise.
+    /// </summary>
+    public string? LastCreateNamesTakenIn { get; private set; }
+
     public bool CreateNewSlot(int slotId)
     {
+        LastCreateNamesTakenIn = null;
         if (!IsSlot(slotId)) return false;
         WaitForSave();
         if (m_prefDataImage.usedSlot[slotId]) return true;
@@ -927,6 +935,7 @@ public partial class SaveDataManager
             return true;
         }
 
+        LastCreateNamesTakenIn ??= LastSaveNamesTakenIn;
         // The first save failed, at whatever step: the slot stays unused with the caption it had, and the folder goes
         // back to what it was. A directory made for the new game is removed. In one that was there before, every
         // file the new game wrote is removed (at the places it set aside first, so that nothing else stands there)
@@ -994,41 +1003,58 @@ public partial class SaveDataManager
     /// </summary>
     private bool SetAsideForNewGame(int slot, List<(string From, string To)> moved, List<(string From, string To)> keptBefore)
     {
+        string? namesTakenIn = null;
         bool done = TryFs(() =>
         {
-            var taken = new HashSet<string>(StringComparer.Ordinal);
-            var aside = new List<(string From, string To, byte[]? Bytes)>();
-            foreach (string name in _fs.ListFiles(PastDirectory(slot)))
+            try { SetAsideForNewGameFiles(slot, moved, keptBefore); }
+            catch (SetAsideNamesTakenException e)
             {
-                if (!IsSnapshotName(name)) continue;
-                string path = PastDirectory(slot) + "/" + name;
-                aside.Add((path, FreeSetAsideName(path, taken), null));
-            }
-            foreach (string name in new[] { LoopStartFileName, AutoFileName })
-            {
-                string path = SlotFile(slot, name);
-                var kind = _fs.EntryKind(path);
-                if (kind == StorageEntryKind.None) continue;
-                byte[]? bytes = null;
-                if (kind == StorageEntryKind.File)
-                {
-                    try { bytes = _fs.ReadAllBytes(path, SavePipeline.MaxFileBytes); }
-                    catch (IOException) { bytes = null; }   // too long or unreadable: moved instead
-                }
-                // A copy set aside before that holds these very bytes (a new game cut short here) is not made again.
-                if (bytes is not null && KeptCopyOf(path, bytes) is { } kept) keptBefore.Add((path, kept));
-                else aside.Add((path, FreeSetAsideName(path, taken), bytes));
-            }
-            RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), aside.Select(a => a.To).ToList());
-            foreach (var (from, to, bytes) in aside)
-            {
-                if (bytes is not null) _fs.WriteAllBytes(to, bytes);
-                else _fs.Move(from, to);
-                moved.Add((from, to));
+                namesTakenIn = e.Folder;
+                throw;
             }
         }, "set aside the files a new game would replace");
         ForgetSnapshots(slot);
+        if (namesTakenIn is { } folder)
+        {
+            string full = folder;
+            TryFs(() => full = _fs.GetFullPath(folder), "find the full path of a folder");
+            LastCreateNamesTakenIn = full;
+        }
         return done;
+    }
+
+    private void SetAsideForNewGameFiles(int slot, List<(string From, string To)> moved, List<(string From, string To)> keptBefore)
+    {
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        var aside = new List<(string From, string To, byte[]? Bytes)>();
+        foreach (string name in _fs.ListFiles(PastDirectory(slot)))
+        {
+            if (!IsSnapshotName(name)) continue;
+            string path = PastDirectory(slot) + "/" + name;
+            aside.Add((path, FreeSetAsideName(path, taken), null));
+        }
+        foreach (string name in new[] { LoopStartFileName, AutoFileName })
+        {
+            string path = SlotFile(slot, name);
+            var kind = _fs.EntryKind(path);
+            if (kind == StorageEntryKind.None) continue;
+            byte[]? bytes = null;
+            if (kind == StorageEntryKind.File)
+            {
+                try { bytes = _fs.ReadAllBytes(path, SavePipeline.MaxFileBytes); }
+                catch (IOException) { bytes = null; }   // too long or unreadable: moved instead
+            }
+            // A copy set aside before that holds these very bytes (a new game cut short here) is not made again.
+            if (bytes is not null && KeptCopyOf(path, bytes) is { } kept) keptBefore.Add((path, kept));
+            else aside.Add((path, FreeSetAsideName(path, taken), bytes));
+        }
+        RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), aside.Select(a => a.To).ToList());
+        foreach (var (from, to, bytes) in aside)
+        {
+            if (bytes is not null) _fs.WriteAllBytes(to, bytes);
+            else _fs.Move(from, to);
+            moved.Add((from, to));
+        }
     }
 
     // A new game that did not come about: what it set aside goes back to its place when nothing stands there; a copy

@@ -140,6 +140,47 @@ public sealed class FailedNewGameTests
         return d;
     }
 
+    /// <summary>New Game by keys over a folder of refused files whose every name to set the auto file aside under
+    /// is taken: nothing changes, and the notice says why and where, whole, in every language.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_new_game_stopped_by_every_set_aside_name_taken_says_why_and_where(int language)
+    {
+        using var dir = new TempDir();
+        MakeFolder(dir.Path, playable: false);
+        for (int n = 0; n < SaveDataManager.SetAsideKeep; n++)
+            File.WriteAllBytes(Path.Combine(dir.Path, "save/slot0", SaveDataManager.SetAsideName("auto.data", n)), [(byte)n]);
+        var before = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+        int was = Setting.language;
+        try
+        {
+            using var run = new TitleRun(dir.Path, language: language switch { 0 => DeviceLanguage.Japanese, 1 => DeviceLanguage.English, _ => DeviceLanguage.ChineseSimplified });
+            run.Tap(Key.Enter);
+            var create = run.UntilScreen<CreateSlotScreen>(200);
+            run.Play.Run(5);
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen || run.Top(0) is PellSetScreen, 900, "the cannot-create notice");
+            var notice = Assert.IsType<YesNoDialogScreen>(run.Top(SlotScreen.DialogLayer));
+            run.Play.Run(30);
+            var rm = run.App.m_resourceManager!;
+            string folder = Path.GetFullPath(Path.Combine(dir.Path, "save/slot0"));
+            string said = string.Concat(TitleRun.DialogLines(notice));
+            // whole (no line dropped), the words of both rows and the folder's own last parts
+            Assert.Equal(CreateSlotScreen.CannotCreateNotice(rm, folder).Replace("\n", ""), said);
+            Assert.StartsWith(rm.GetScreenText(1, 5), said);
+            foreach (string part in rm.GetScreenText(0, AutoSaveScreen.NamesTakenRow).Split("{0}")) Assert.Contains(part.Replace("\n", ""), said);
+            Assert.Contains("/save/slot0", said);
+            Assert.True(TitleRun.DialogLines(notice).Length <= YesNoDialogScreen.MostLines);
+            Assert.False(run.Sdm.IsSlotExist(0));
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(SlotScreen.DialogLayer) is null && create.m_saveState == Screen.SaveState.None, 120, "back from the notice");
+        }
+        finally { Setting.language = was; }
+        StartUpLeavesRefusedSlotsTests.SameFiles(before, StartUpLeavesRefusedSlotsTests.Files(dir.Path), "after the new game that stopped");
+    }
+
     [Theory]
     [MemberData(nameof(FailureCases))]
     public void A_failed_new_game_over_a_folder_leaves_it_byte_for_byte_as_it_was(string what, bool playable)

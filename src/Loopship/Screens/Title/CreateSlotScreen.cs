@@ -21,7 +21,10 @@ public class CreateSlotScreen : SlotScreen
         (1200, "interface", "action_back", new Vector2(632f, 392f), "Cancel"),
     };
 
-    protected override int Sheet => 1;
+    protected override int Sheet => TextSheet;
+
+    /// <summary>The sheet of the screen text table the new-game slot screen reads its words from.</summary>
+    public const int TextSheet = 1;
     protected override int EmptyCaptionRow => 1;
     protected override string Heading => "start_title_newgame";
     protected override (uint Key, string Atlas, string Sprite, Vector2 Pos, string Action)[] Buttons => s_buttons;
@@ -158,7 +161,14 @@ public class CreateSlotScreen : SlotScreen
             }
             else if (m_saveState == SaveState.NewSave)
             {
-                Dialog(5, 1, false);
+                // A new game stopped by the copies set aside in its folder, every name of theirs taken: where they
+                // are, and what to do.
+                if (m_savedataManager?.LastCreateNamesTakenIn is { } folder)
+                {
+                    string said = CannotCreateNotice(m_resourceManager!, folder);
+                    m_scriptParser?.SetDialogScreen(DialogLayer, said, Math.Max(1, YesNoDialogScreen.Lines(said, Setting.language).Count), false);
+                }
+                else Dialog(5, 1, false);
                 // Redrawn: after an overwrite the emptied slot would otherwise keep its old caption.
                 count = 0;
             }
@@ -217,6 +227,12 @@ public class CreateSlotScreen : SlotScreen
         }
         if (ok) m_saveState = SaveState.Wait;
     }
+
+    /// <summary>The notice of a new game that could not be made because every name a copy could be set aside under
+    /// is taken in <paramref name="folder"/>: the cannot-create words, then the folder (shortened by its first parts
+    /// where the whole would not fit the dialog) and what to do.</summary>
+    public static string CannotCreateNotice(ResourceManager rm, string folder)
+        => SetAsideWords.Fitted(shown => rm.GetScreenText(TextSheet, 5) + "\n" + Util.FillPlaceholders(rm.GetScreenText(0, AutoSaveScreen.NamesTakenRow), shown), folder);
 
     /// <summary>The hand-over to the player set-up once the new slot exists.</summary>
     public void AfterCreate()
