@@ -44,6 +44,30 @@ public sealed class SceneVoiceTests
         ("MainWithoutKafterScenario", "6,10,13,15"),
     ];
 
+    /// <summary>Walks whose scene comes by a draw of the day's own play (a request in the discussion, a talk, a vote),
+    /// with a seed at which the draw brings it; every other walk is played at seed 1.</summary>
+    private static readonly Dictionary<string, int> Seeds = new(StringComparer.Ordinal)
+    {
+        ["Quorl1Scenario:discussion"] = 2,          // Iko asks Quorl to cooperate in the discussion
+        ["Quorl1Scenario:discussion-later"] = 2,
+        ["Wylo3Scenario"] = 12,                     // Wylo asks the player to cooperate in the discussion
+        ["Miro2Scenario:whole"] = 3,
+        ["Miro10Scenario:discussion"] = 5,
+        ["Quorl2Scenario"] = 3,                     // Quorl among the night's talkers
+    };
+
+    /// <summary>Walks whose scene speaks no row of a person, each with the reason; the walk holds them to it (it hears
+    /// none of its scene), and reads every row the loop's own play speaks around it as every walk does.</summary>
+    private static readonly Dictionary<string, string> Unspoken = new(StringComparer.Ordinal)
+    {
+        ["Iko4Scenario:loop24"] = "the event never opens before loop 25: the walk plays the loop's own day",
+        ["Telv3Scenario"] = "the loop start the event casts is silent; the pair's lines of day 1 are Telv3Scenario:day1's walk",
+        ["Telv3Scenario:forced"] = "the loop start the event casts is silent; the pair's lines of day 1 are Telv3Scenario:day1's walk",
+        ["Telv4Scenario"] = "the event opens on the morning without a line; its lines at the vote are Telv4Scenario:vote's walk",
+        ["TutorialLoop3Scenario:night1"] = "the move map's lesson is the ship's guide's alone",
+        ["TutorialLoop3Scenario:night1-two"] = "the move map's lesson is the ship's guide's alone",
+    };
+
     /// <summary>The rows queued, each with the person who speaks it (English name, or narration).</summary>
     private sealed class Heard(string scenario) : SceneKit.ILineWatcher, ScenarioEngineObj.IActionWatcher
     {
@@ -112,7 +136,7 @@ public sealed class SceneVoiceTests
         Assert.True(demo is not null, error);
         var script = InputScript.Parse(PressOn());
         var heard = new Heard(scene.Split(':')[0]);
-        using (var s = new GameSession(1, language: DeviceLanguage.Japanese, script: script))
+        using (var s = new GameSession(Seeds.GetValueOrDefault(scene, 1), language: DeviceLanguage.Japanese, script: script))
         {
             s.Play.AutoForward = false;
             s.Play.Player = _ => demo.Frame(s.App);
@@ -202,7 +226,10 @@ public sealed class SceneVoiceTests
         // day's talk, the reports) are no sign of it: a walk hears a row of a scene's table, or sheet rows its own
         // scenario spoke (the discussion's and the loop end's scenarios speak no other).
         Assert.True(heard.Lines.Count > 0, $"{scene}: the walk heard no row of a person");
-        Assert.True(heard.Own > 0 || heard.Lines.Any(l => l.Table != nameof(Entity_CharaText)),
-            $"{scene}: the walk heard {heard.Lines.Count} rows of the people's own sheets in the loop's play, none of its scene");
+        bool ownHeard = heard.Own > 0 || heard.Lines.Any(l => l.Table != nameof(Entity_CharaText));
+        if (Unspoken.TryGetValue(scene, out var why))
+            Assert.False(ownHeard, $"{scene} is said to speak no row of a person ({why}), but the walk heard its rows");
+        else
+            Assert.True(ownHeard, $"{scene}: the walk heard {heard.Lines.Count} rows of the people's own sheets in the loop's play, none of its scene");
     }
 }
