@@ -51,9 +51,9 @@ public sealed class SceneVoiceTests
         ["Quorl1Scenario:discussion"] = 2,          // Iko asks Quorl to cooperate in the discussion
         ["Quorl1Scenario:discussion-later"] = 2,
         ["Wylo3Scenario"] = 12,                     // Wylo asks the player to cooperate in the discussion
-        ["Miro2Scenario:whole"] = 3,
-        ["Miro10Scenario:discussion"] = 5,
-        ["Quorl2Scenario"] = 3,                     // Quorl among the night's talkers
+        ["Miro2Scenario:whole"] = 3,                // the votes put Iko to sleep and the crew wins
+        ["Miro10Scenario:discussion"] = 5,          // Iko asks the player to cooperate in the discussion
+        ["Quorl2Scenario"] = 3,                     // the night's draw gives the dining room to Quorl, Fenna and Pyrel
     };
 
     /// <summary>Walks whose scene speaks no row of a person, each with the reason; the walk holds them to it (it hears
