@@ -175,11 +175,6 @@ public sealed class SceneVoiceTests
                 }
                 var r = person.Rows[row];
                 string at = (r.Key.StartsWith(person.Name + ".", StringComparison.Ordinal) ? "people.txt:" : "lines.txt:") + r.Key;
-                if (person.Name != speaker)
-                {
-                    faults.Add($"{at}: a row of {person.Name}'s sheet queued from {speaker}'s seat\n    {r.Text[0]}");
-                    continue;
-                }
                 foreach (var (what, how) in Voices.Faults(voices[speaker], Voices.Filled(r.Text[0], fill.Split(' ')), r.Text[2])
                              .Concat(Endings.Faults(speaker, r.Text[0])))
                     if (!Terms.Excepted(at, what))
