@@ -265,7 +265,7 @@ public class TutorialSysScenario : ScenarioContents
     /// <summary>A person's line on the contradiction ("{0}" the player's name), read safely.</summary>
     public static string ContradictionLine(int seat)
         => SpeechLines.Of(seat, static c => c.t_personal is { Count: > ContradictionList } p ? p[ContradictionList] : null,
-            ContradictionEntry, "t_personal");
+            ContradictionEntry, "t_personal", ContradictionList);
 
     private void Contradiction(ref scenarioData sd, ref actionData ad)
     {

@@ -1,4 +1,5 @@
 using Loopship.Core;
+using Loopship.Game.Scenario;
 using Loopship.Game.State;
 
 namespace Loopship.Game.Discussion;
@@ -10,9 +11,11 @@ namespace Loopship.Game.Discussion;
 /// </summary>
 public static class SpeechLines
 {
-    /// <summary>Entry <paramref name="index"/> of a list, else entry 0, else "[chara id:field]".</summary>
-    public static string Get(List<string>? list, int index, int charaId, string field)
+    /// <summary>Entry <paramref name="index"/> of a list, else entry 0, else "[chara id:field]" (<paramref name="inner"/>:
+    /// the personal list read, -1 for every other list). A line watcher is told of the row read.</summary>
+    public static string Get(List<string>? list, int index, int charaId, string field, int inner = -1)
     {
+        SceneKit.SaidOfSheet(charaId, field, inner, index);
         if (list != null)
         {
             if ((uint)index < (uint)list.Count && list[index] != null) return list[index];
@@ -36,8 +39,8 @@ public static class SpeechLines
     }
 
     /// <summary>Entry <paramref name="index"/> of one of the seat's speech lists, read safely.</summary>
-    public static string Of(int seat, Func<Data.CharaData, List<string>?> list, int index, string field)
-        => Get(list(RecordOf(seat)), index, IdOf(seat), field);
+    public static string Of(int seat, Func<Data.CharaData, List<string>?> list, int index, string field, int inner = -1)
+        => Get(list(RecordOf(seat)), index, IdOf(seat), field, inner);
 
     /// <summary>
     /// How many entries the discussion's readers index in each list (the highest index read, plus one), for the

@@ -199,7 +199,10 @@ public static class LoopSteps
         {
             var lists = Data.Chara[charaId].t_personal;
             if (lists != null && (uint)list < (uint)lists.Count && lists[list] != null && (uint)entry < (uint)lists[list].Count)
+            {
                 raw = lists[list][entry] ?? "";
+                Scenario.SceneKit.SaidOfSheet(charaId, Characters.CharaEntry.Personal, list, entry);
+            }
             else DevLog.Write("t_personal: no line " + list + ":" + entry + " for character " + charaId);
         }
         int bar = raw.IndexOf('|');

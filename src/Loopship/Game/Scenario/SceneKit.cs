@@ -262,6 +262,32 @@ public sealed partial class SceneKit
     /// check sets it.</summary>
     public static ILineWatcher? Watcher { get; set; }
 
+    /// <summary>
+    /// Tells the watcher of a row of a person's character sheet read to be spoken: entry <paramref name="index"/> of
+    /// the list <paramref name="field"/> (of personal list <paramref name="inner"/>, -1 for every other list) of
+    /// character <paramref name="charaId"/>, as the lists are read (entry 0 for an entry past the list's end), spoken
+    /// from that person's seat. The rows are told through a kit bound to the person's sheet of the character table;
+    /// an entry of no row (an empty step) is not told. Nothing is done without a watcher.
+    /// </summary>
+    public static void SaidOfSheet(int charaId, string field, int inner, int index)
+    {
+        var watcher = Watcher;
+        if (watcher is null || (uint)charaId >= (uint)Loopship.Game.Characters.CharaTables.ById.Count) return;
+        var table = Loopship.Game.Characters.CharaTables.ById[charaId];
+        var entries = Loopship.Game.Characters.CharaLayout.Of(table).Find(field, inner)?.Entries;
+        if (entries is null || entries.Count == 0) return;
+        var entry = entries[(uint)index < (uint)entries.Count ? index : 0];
+        if (entry.Kind != Loopship.Game.Characters.CharaEntryKind.Line || entry.Row < 0) return;
+        var gd = Data.gd;
+        int seat = gd?.personFromId is { } seats && (uint)charaId < (uint)seats.Length ? seats[charaId] : Nobody;
+        s_sheetKits.TryGetValue(table.Sheet, out var kit);
+        if (kit is null) s_sheetKits[table.Sheet] = kit = new SceneKit(static rs => rs.charaText, table.Sheet);
+        watcher.Said(kit, entry.Row, seat, Nobody, Array.Empty<int>());
+    }
+
+    // The kits of the character sheets told to a watcher, by sheet (made only while one watches).
+    private static readonly Dictionary<int, SceneKit> s_sheetKits = new();
+
     /// <summary>One line of a given text ("text|face" or the text alone).</summary>
     public SceneKit SayText(string line, int from, int to, Line flags = Line.None, params string?[] fill)
     {

@@ -201,7 +201,11 @@ public sealed partial class SceneStage
                 gd.baseData.sce_ind_flg[sid] |= (ushort)(marks == 0x1000 ? 0x101 : 0x301);
                 OpenTutorial(gd, "Miro8Scenario", miro, dovan, marks);
             },
-            Moves = { [GameData.gs_Night] = NightIntoFreeTime },
+            // With Fenna asleep nothing is overheard on the second night: the night's scene is the event's own talk,
+            // the player walking up to Miro, wherever the free time's talk has placed Miro.
+            Moves = at == MiroEighthAt.SecondNightFennaAsleep
+                ? new() { [GameData.gs_Night] = NightIntoFreeTime, [GameData.gs_FreeTime] = WalkToTalkWith(11) }
+                : new() { [GameData.gs_Night] = NightIntoFreeTime },
             EndState = at switch
             {
                 MiroEighthAt.Morning or MiroEighthAt.MorningNoteKnown => GameData.gs_Discussion,

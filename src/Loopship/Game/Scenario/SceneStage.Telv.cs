@@ -251,6 +251,9 @@ public sealed partial class SceneStage
             {
                 img.sce_ind_flg[sid] |= 0x200;
                 gd.chara[miro].scenarioRes = 0.5f;
+                // The player walks to talk with Miro, one of the night's few talkers: Dovan's first event, which
+                // would take a talker's place, has been seen in a save this far on.
+                if (IdOf("Dovan1Scenario") is var dovanFirst and >= 0) img.sce_ind_flg[dovanFirst] |= 0x2;
             }
             else if (shape != TelvFifthShape.Hangar) Asleep(gd, ardo);
             if (shape == TelvFifthShape.Empty) Asleep(gd, miro);

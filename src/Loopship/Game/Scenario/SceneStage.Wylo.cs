@@ -224,7 +224,12 @@ public sealed partial class SceneStage
         SceAllFlg = GameData.saf_EventsOpen | GameData.saf_MiroLobbySeen,
         Day = 1,
         State = GameData.gs_Morning,
-        Prepare = WyloThirdNotes,
+        // The people have reached their skills, as in a loop this late: Wylo can ask for cooperation in the discussion.
+        Prepare = static gd =>
+        {
+            WyloThirdNotes(gd);
+            AllSkillsReached(gd);
+        },
         EndState = GameData.gs_Discussion,
     };
 
