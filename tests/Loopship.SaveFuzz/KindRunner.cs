@@ -219,12 +219,18 @@ public sealed class KindRunner
         int next = b.From;
         bool ready = false, done = false, printedHung = false, killed = false;
         var lines = new BlockingCollection<string?>();
-        // A thread of its own: a reader on the pool waits for a pool thread on a machine whose pool is busy.
+        // A thread of its own: a reader on the pool waits for a pool thread on a machine whose pool is busy. It holds
+        // the stream itself, so a read after the worker is disposed ends the thread, not the runner.
+        var stdout = p.StandardOutput;
         var reader = new Thread(() =>
         {
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) is not null) lines.Add(line);
-            lines.Add(null);
+            try
+            {
+                string? line;
+                while ((line = stdout.ReadLine()) is not null) lines.Add(line);
+            }
+            catch (Exception e) when (e is ObjectDisposedException or IOException or InvalidOperationException) { }
+            finally { lines.Add(null); }
         }) { IsBackground = true, Name = "fuzz worker lines" };
         reader.Start();
         // The silence counted is the time the worker could run without a line (a worker the machine holds is waited for).

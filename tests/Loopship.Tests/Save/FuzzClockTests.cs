@@ -42,11 +42,18 @@ public class FuzzClockTests
         {
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
+            // The reader holds the stream itself: the process is disposed when the test ends, failing or not, and a
+            // read then ends the thread instead of the test host.
+            var stdout = p.StandardOutput;
             var reader = new Thread(() =>
             {
-                string? line;
-                while ((line = p.StandardOutput.ReadLine()) is not null) lines.Add(line);
-                lines.CompleteAdding();
+                try
+                {
+                    string? line;
+                    while ((line = stdout.ReadLine()) is not null) lines.Add(line);
+                }
+                catch (Exception e) when (e is ObjectDisposedException or IOException or InvalidOperationException) { }
+                finally { lines.CompleteAdding(); }
             }) { IsBackground = true };
             reader.Start();
             var results = new List<(int Index, string Outcome, double Clock, string Detail)>();
