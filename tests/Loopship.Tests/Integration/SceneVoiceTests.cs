@@ -95,6 +95,9 @@ public sealed class SceneVoiceTests
             seat >= 0 && Data.gd?.chara is { } chara && seat < chara.Count && chara[seat].id < CharaTables.ById.Count
                 ? CharaTables.ById[chara[seat].id].Person : null;
 
+        // A sheet's row is read as its speaker says it, whoever it is said to.
+        public void SaidOfSheet(SceneKit kit, int row, int from) => Said(kit, row, from, SceneKit.Nobody, []);
+
         public void Said(SceneKit kit, int row, int from, int to, int[] fill)
         {
             var table = kit.Table(Data.sp?.m_rs);

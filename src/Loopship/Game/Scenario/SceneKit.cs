@@ -256,6 +256,11 @@ public sealed partial class SceneKit
     public interface ILineWatcher
     {
         void Said(SceneKit kit, int row, int from, int to, int[] fill);
+
+        /// <summary>Told of a row of a person's character sheet read to be spoken (<see cref="SaidOfSheet(int, string, int, int)"/>),
+        /// through a kit bound to that sheet, with its speaker's seat: whom it is said to and the names filled in are
+        /// not known there. A watcher that reads only the scenes' own lines takes no notice of it.</summary>
+        void SaidOfSheet(SceneKit kit, int row, int from) { }
     }
 
     /// <summary>The watcher of the lines queued (see <see cref="ILineWatcher"/>); null unless a headless tool or a
@@ -282,7 +287,7 @@ public sealed partial class SceneKit
         int seat = gd?.personFromId is { } seats && (uint)charaId < (uint)seats.Length ? seats[charaId] : Nobody;
         s_sheetKits.TryGetValue(table.Sheet, out var kit);
         if (kit is null) s_sheetKits[table.Sheet] = kit = new SceneKit(static rs => rs.charaText, table.Sheet);
-        watcher.Said(kit, entry.Row, seat, Nobody, Array.Empty<int>());
+        watcher.SaidOfSheet(kit, entry.Row, seat);
     }
 
     // The kits of the character sheets told to a watcher, by sheet (made only while one watches).
