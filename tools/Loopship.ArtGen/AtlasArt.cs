@@ -103,6 +103,8 @@ public sealed class AtlasArt
         // keeps tight to the plate there, its rim under the plate's edge; the hub's and the profile's keep off it.
         Notch(left, top, 839f + BackOneLeft / FramePixel, 429f + BackOneCutY / FramePixel, above: false, margin: tight ? -4f : 4f),
         Notch(left, top, 839f + BackOneCutX / FramePixel, 429f, above: false, margin: tight ? -4f : 4f),
+        // Below the name the plate reaches the picture's left edge: the panel's corner steps round that too.
+        Notch(left, top, 839f, 429f + BackOneNameFoot / FramePixel, above: false, margin: tight ? -4f : 4f),
     ];
 
     /// <summary>The corner of a panel laid at (left, top) right of x and above or below y (authoring units), in the
@@ -159,6 +161,10 @@ public sealed class AtlasArt
     /// <summary>How far apart the key configuration's rows stand (53.25 authoring units), in pixels: each row's hit
     /// area is as high as the cursor's picture, so the next row's lies over the rest of it.</summary>
     private const float KeyRowPitch = 53.25f * FramePixel;
+
+    /// <summary>The alpha of the key rows' cursor's fading shadow under its frame, on the next row's edge: faint
+    /// enough that the next row's area holds none of the cursor's solid light.</summary>
+    private const byte KeyShadowFade = 96;
 
     /// <summary>How far into its rectangle the loop set-up's window begins: the screen lays its rows, their cursor and
     /// arrows from about 300 pixels in and nothing left of them, so the panel keeps to the part they use.</summary>
@@ -307,12 +313,21 @@ public sealed class AtlasArt
             case "cursor_name" or "cursor_sex" or "cursor_parameter" or "cursor_color" or "cursor_start" when atlas == "entry":
                 EntryFrame(c, atlas, s, w, h);
                 return;
-            // The key configuration's cursor frames its row within the row's own height, at the top of its picture:
-            // the rows stand closer than the picture is high, and the next row's area lies over its last pixels (the
-            // frame's shadow reaching a pixel and a half past the frame).
+            // The key configuration's cursor frames its row at the top of its picture, within the row's own height:
+            // the rows stand closer than the picture is high, so the next row's area lies over its last pixels. Under
+            // the frame its shadow fades out over two more pixels, faint, on the next row's edge, so that the last row
+            // of a column, whose area nothing lies over, ends where the cursor's shade does.
             case "keycon_cursor_1":
-                FocusFrame(c, atlas, s, w, (int)KeyRowPitch - 3, _t["cursor"], Math.Clamp(((int)KeyRowPitch - 3) / 14, 3, _t.FrameWidth));
-                return;
+                {
+                    int frame = (int)KeyRowPitch;
+                    FocusFrame(c, atlas, s, w, frame, _t["cursor"], Math.Clamp(frame / 14, 3, _t.FrameWidth));
+                    float corner = Math.Min(_t.FrameCorner, frame / 4f);
+                    using var fade = new SKPaint { Color = _t["cursorShadow"].WithAlpha(KeyShadowFade), IsAntialias = false };
+                    c.DrawRect(new SKRect(corner, frame, w - corner, frame + 1), fade);
+                    fade.Color = _t["cursorShadow"].WithAlpha(KeyShadowFade / 2 + 8);
+                    c.DrawRect(new SKRect(corner + 2, frame + 1, w - corner - 2, frame + 2), fade);
+                    return;
+                }
             // The colour window's cursor frames its cell's swatch inside the part of the cell that takes the pointer.
             case "cursor_color2" when atlas == "entry":
                 FocusFrame(c, atlas, s, (int)ColourPitch - 1, h, _t["cursor"], Math.Clamp(h / 14, 3, _t.FrameWidth));
@@ -884,7 +899,7 @@ public sealed class AtlasArt
 
     /// <summary>Where a row of the results pages' legend stands in its picture (pixels): each tag's box, its word's
     /// left end, and the rows' pitch.</summary>
-    public const float LegendTop = 3f, LegendPitch = 26.5f, LegendTagLeft = 18f, LegendTagWidth = 16f, LegendTagHeight = 22f, LegendWordLeft = 48f;
+    public const float LegendTop = 2f, LegendPitch = 23f, LegendTagLeft = 18f, LegendTagWidth = 16f, LegendTagHeight = 20f, LegendWordLeft = 48f;
 
     /// <summary>The colours of the grid's portrait frames: a person in cold sleep (the page dims the frame's red and
     /// green to 0.4), a person attacked.</summary>
