@@ -540,6 +540,19 @@ public sealed class AtlasArt
             // sleep and the one attacked in the night carry a tag that says which, in the plate's lower right corner on
             // the vote and its record (the name stands at the upper left; these people cast no vote, so the foot holds
             // none), at its right end on the night's choice, right of the name.
+            // On the vote record the ballot's stamps frame the plate just inside its rim: the marks of a known Kelmir
+            // and of a person shown human keep to the plate's rim itself, their colour over it,
+            // so a stamp laid on a marked plate stands inside the mark's ring, both whole.
+            case "charaIndex_kelmir" or "charaIndex_human" when atlas == "data_vote":
+                {
+                    var ink = PlateColour(s) ?? _t["cursor"];
+                    var box = new SKRect(1, 1, w - 1, h - 1);
+                    int corner = Math.Min(_t.PlateCorner, h / 4);
+                    using var pen = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = RecordMarkPen, IsAntialias = true };
+                    c.DrawRoundRect(new SKRoundRect(Inset(box, RecordMarkPen / 2f - 1f), corner), pen);
+                    Frames.Add(new DrawnFrame(atlas, s, [ink]));
+                    return;
+                }
             case "charaIndex_gray" when atlas is "vote" or "data_vote" or "select_tgt":
                 Shade(c, w, h, ShadeGrey, (byte)150);
                 return;
@@ -768,6 +781,10 @@ public sealed class AtlasArt
     /// <summary>How far inside the plate it names the middle of a vote mark's frame line runs (pixels): its 3-pixel
     /// line keeps clear of the plate's rim.</summary>
     private const float StampFrameIn = 5.5f;
+
+    /// <summary>The width of the vote record's Kelmir and human marks' ring, from the plate's edge: the ballot's stamps'
+    /// frame starts a pixel inside it (<see cref="StampFrameIn"/>).</summary>
+    private const float RecordMarkPen = 3f;
 
     /// <summary>A stamp: see-through dark ground, a coloured double edge and the word in the same colour, so what lies under it still shows.</summary>
     private void Stamp(SKCanvas c, string atlas, string s, int w, int h, int lang, string words, SKColor ink)
