@@ -541,16 +541,21 @@ public sealed class AtlasArt
             // the vote and its record (the name stands at the upper left; these people cast no vote, so the foot holds
             // none), at its right end on the night's choice, right of the name.
             // On the vote record the ballot's stamps frame the plate just inside its rim: the marks of a known Kelmir
-            // and of a person shown human keep to the plate's rim itself, their colour over it,
+            // and of a person shown human keep to the plate's rim itself, a dark hairline round it, their colour and a
+            // light hairline inside,
             // so a stamp laid on a marked plate stands inside the mark's ring, both whole.
             case "charaIndex_kelmir" or "charaIndex_human" when atlas == "data_vote":
                 {
                     var ink = PlateColour(s) ?? _t["cursor"];
                     var box = new SKRect(1, 1, w - 1, h - 1);
                     int corner = Math.Min(_t.PlateCorner, h / 4);
-                    using var pen = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = RecordMarkPen, IsAntialias = true };
-                    c.DrawRoundRect(new SKRoundRect(Inset(box, RecordMarkPen / 2f - 1f), corner), pen);
-                    Frames.Add(new DrawnFrame(atlas, s, [ink]));
+                    using var pen = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = RecordMarkPen - 1f, IsAntialias = true };
+                    c.DrawRoundRect(new SKRoundRect(Inset(box, (RecordMarkPen - 1f) / 2f), corner), pen);
+                    using var hair = new SKPaint { Color = _t["cursorShadow"], Style = SKPaintStyle.Stroke, StrokeWidth = 1, IsAntialias = true };
+                    c.DrawRoundRect(new SKRoundRect(Inset(box, -0.5f), corner + 0.5f), hair);
+                    using var halo = new SKPaint { Color = _t["cursorHalo"], Style = SKPaintStyle.Stroke, StrokeWidth = 1, IsAntialias = true };
+                    c.DrawRoundRect(new SKRoundRect(Inset(box, RecordMarkPen - 0.5f), Math.Max(1f, corner - RecordMarkPen)), halo);
+                    Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursorHalo"], ink]));
                     return;
                 }
             case "charaIndex_gray" when atlas is "vote" or "data_vote" or "select_tgt":
@@ -782,9 +787,13 @@ public sealed class AtlasArt
     /// line keeps clear of the plate's rim.</summary>
     private const float StampFrameIn = 5.5f;
 
-    /// <summary>The width of the vote record's Kelmir and human marks' ring, from the plate's edge: the ballot's stamps'
-    /// frame starts a pixel inside it (<see cref="StampFrameIn"/>).</summary>
+    /// <summary>The width of the vote record's Kelmir and human marks' ring inside the plate's edge (the dark hairline
+    /// lies on the edge itself): the ballot's stamps' frame keeps inside it (<see cref="RecordStampIn"/>).</summary>
     private const float RecordMarkPen = 3f;
+
+    /// <summary>How far the vote record's stamps draw their frame inside the plate at its left, top and right: clear of
+    /// a mark's ring; at the foot, under the vote line, they keep <see cref="StampFrameIn"/>.</summary>
+    private const float RecordStampIn = 6.5f;
 
     /// <summary>A stamp: see-through dark ground, a coloured double edge and the word in the same colour, so what lies under it still shows.</summary>
     private void Stamp(SKCanvas c, string atlas, string s, int w, int h, int lang, string words, SKColor ink)
@@ -822,7 +831,7 @@ public sealed class AtlasArt
             float inX = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetX, inY = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY;
             var plate = new SKRect(inX, inY, 4f / 3f + 248f, 4f / 3f + 94f - InterfaceAtlasLayout.VotePlateFoot);
             using (var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true })
-                c.DrawRoundRect(new SKRoundRect(Inset(plate, StampFrameIn), 10), edge);
+                c.DrawRoundRect(new SKRoundRect(new SKRect(plate.Left + RecordStampIn, plate.Top + RecordStampIn, plate.Right - RecordStampIn, plate.Bottom - StampFrameIn), 10), edge);
             const float tabSize = 14f;
             float tabWidth = words.Length > 0 ? Measure(words, tabSize, lang) + 18f : 0f;
             var tab = new SKRect(plate.Right - 7f - tabWidth, plate.Top + 6f, plate.Right - 7f, plate.Top + 30f);
