@@ -534,30 +534,34 @@ public sealed class AtlasArt
                     Words(c, atlas, s, lang, words, new SKRect(4, 2, w - 4, h - 2), "button", ink, bar, bold: true);
                     return;
                 }
+            // On the vote record the ballot's stamps frame the plate inside its rim: the marks of a known Kelmir and of
+            // a person shown human keep to the plate's edge (a dark hairline on it, their colour, a light hairline
+            // inside), so a stamp laid on a marked plate stands inside the mark's ring, both whole.
+            case "charaIndex_kelmir" or "charaIndex_human" when atlas == "data_vote":
+                {
+                    var ink = PlateColour(s) ?? _t["cursor"];
+                    int corner = Math.Min(_t.PlateCorner, h / 4);
+                    // The ring is as wide as the stamps leave it: at the foot, under the vote line, it is narrower.
+                    void Band(SKColor colour, float outer, float inner, float outerFoot, float innerFoot)
+                    {
+                        using var path = new SKPath { FillType = SKPathFillType.EvenOdd };
+                        path.AddRoundRect(new SKRoundRect(new SKRect(outer, outer, w - outer, h - outerFoot), Math.Max(1f, corner - outer)));
+                        path.AddRoundRect(new SKRoundRect(new SKRect(inner, inner, w - inner, h - innerFoot), Math.Max(1f, corner - inner)));
+                        using var paint = new SKPaint { Color = colour, IsAntialias = true };
+                        c.DrawPath(path, paint);
+                    }
+                    Band(_t["cursorShadow"], 0f, 1f, 0f, 1f);
+                    Band(ink, 1f, RecordMarkPen - 1f, 1f, RecordMarkFoot - 1f);
+                    Band(_t["cursorHalo"], RecordMarkPen - 1f, RecordMarkPen, RecordMarkFoot - 1f, RecordMarkFoot);
+                    Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursorHalo"], ink]));
+                    return;
+                }
             // The shades of those who cannot be chosen wash the whole plate in their colour and wear no frame: a frame
             // round a plate says what the player knows of the person (a pink one a known Kelmir, a blue one a person
             // shown human), a wash that the person is out of the choice. Grey says no more than that; the one in cold
             // sleep and the one attacked in the night carry a tag that says which, in the plate's lower right corner on
             // the vote and its record (the name stands at the upper left; these people cast no vote, so the foot holds
             // none), at its right end on the night's choice, right of the name.
-            // On the vote record the ballot's stamps frame the plate just inside its rim: the marks of a known Kelmir
-            // and of a person shown human keep to the plate's rim itself, a dark hairline round it, their colour and a
-            // light hairline inside,
-            // so a stamp laid on a marked plate stands inside the mark's ring, both whole.
-            case "charaIndex_kelmir" or "charaIndex_human" when atlas == "data_vote":
-                {
-                    var ink = PlateColour(s) ?? _t["cursor"];
-                    var box = new SKRect(1, 1, w - 1, h - 1);
-                    int corner = Math.Min(_t.PlateCorner, h / 4);
-                    using var pen = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = RecordMarkPen - 1f, IsAntialias = true };
-                    c.DrawRoundRect(new SKRoundRect(Inset(box, (RecordMarkPen - 1f) / 2f), corner), pen);
-                    using var hair = new SKPaint { Color = _t["cursorShadow"], Style = SKPaintStyle.Stroke, StrokeWidth = 1, IsAntialias = true };
-                    c.DrawRoundRect(new SKRoundRect(Inset(box, -0.5f), corner + 0.5f), hair);
-                    using var halo = new SKPaint { Color = _t["cursorHalo"], Style = SKPaintStyle.Stroke, StrokeWidth = 1, IsAntialias = true };
-                    c.DrawRoundRect(new SKRoundRect(Inset(box, RecordMarkPen - 0.5f), Math.Max(1f, corner - RecordMarkPen)), halo);
-                    Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursorHalo"], ink]));
-                    return;
-                }
             case "charaIndex_gray" when atlas is "vote" or "data_vote" or "select_tgt":
                 Shade(c, w, h, ShadeGrey, (byte)150);
                 return;
@@ -787,13 +791,14 @@ public sealed class AtlasArt
     /// line keeps clear of the plate's rim.</summary>
     private const float StampFrameIn = 5.5f;
 
-    /// <summary>The width of the vote record's Kelmir and human marks' ring inside the plate's edge (the dark hairline
-    /// lies on the edge itself): the ballot's stamps' frame keeps inside it (<see cref="RecordStampIn"/>).</summary>
-    private const float RecordMarkPen = 3f;
+    /// <summary>The width of the vote record's Kelmir and human marks' ring from the plate's edge (a dark hairline on
+    /// the edge, their colour, a light hairline inside), at the top and sides and at the foot: the ballot's stamps'
+    /// frame keeps inside it (<see cref="RecordStampIn"/>, <see cref="StampFrameIn"/>).</summary>
+    private const float RecordMarkPen = 6f, RecordMarkFoot = 4f;
 
     /// <summary>How far the vote record's stamps draw their frame inside the plate at its left, top and right: clear of
     /// a mark's ring; at the foot, under the vote line, they keep <see cref="StampFrameIn"/>.</summary>
-    private const float RecordStampIn = 6.5f;
+    private const float RecordStampIn = 8.5f;
 
     /// <summary>A stamp: see-through dark ground, a coloured double edge and the word in the same colour, so what lies under it still shows.</summary>
     private void Stamp(SKCanvas c, string atlas, string s, int w, int h, int lang, string words, SKColor ink)
