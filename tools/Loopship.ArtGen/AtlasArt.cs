@@ -103,6 +103,8 @@ public sealed class AtlasArt
         // keeps tight to the plate there, its rim under the plate's edge; the hub's and the profile's keep off it.
         Notch(left, top, 839f + BackOneLeft / FramePixel, 429f + BackOneCutY / FramePixel, above: false, margin: tight ? -4f : 4f),
         Notch(left, top, 839f + BackOneCutX / FramePixel, 429f, above: false, margin: tight ? -4f : 4f),
+        // Below the name the plate reaches the picture's left edge: the panel's corner steps round that too.
+        Notch(left, top, 839f, 429f + BackOneNameFoot / FramePixel, above: false, margin: tight ? -4f : 4f),
     ];
 
     /// <summary>The corner of a panel laid at (left, top) right of x and above or below y (authoring units), in the
@@ -159,6 +161,10 @@ public sealed class AtlasArt
     /// <summary>How far apart the key configuration's rows stand (53.25 authoring units), in pixels: each row's hit
     /// area is as high as the cursor's picture, so the next row's lies over the rest of it.</summary>
     private const float KeyRowPitch = 53.25f * FramePixel;
+
+    /// <summary>The alpha of the key rows' cursor's fading shadow under its frame, on the next row's edge: faint
+    /// enough that the next row's area holds none of the cursor's solid light.</summary>
+    private const byte KeyShadowFade = 96;
 
     /// <summary>How far into its rectangle the loop set-up's window begins: the screen lays its rows, their cursor and
     /// arrows from about 300 pixels in and nothing left of them, so the panel keeps to the part they use.</summary>
@@ -307,12 +313,21 @@ public sealed class AtlasArt
             case "cursor_name" or "cursor_sex" or "cursor_parameter" or "cursor_color" or "cursor_start" when atlas == "entry":
                 EntryFrame(c, atlas, s, w, h);
                 return;
-            // The key configuration's cursor frames its row within the row's own height, at the top of its picture:
-            // the rows stand closer than the picture is high, and the next row's area lies over its last pixels (the
-            // frame's shadow reaching a pixel and a half past the frame).
+            // The key configuration's cursor frames its row at the top of its picture, within the row's own height:
+            // the rows stand closer than the picture is high, so the next row's area lies over its last pixels. Under
+            // the frame its shadow fades out over two more pixels, faint, on the next row's edge, so that the last row
+            // of a column, whose area nothing lies over, ends where the cursor's shade does.
             case "keycon_cursor_1":
-                FocusFrame(c, atlas, s, w, (int)KeyRowPitch - 3, _t["cursor"], Math.Clamp(((int)KeyRowPitch - 3) / 14, 3, _t.FrameWidth));
-                return;
+                {
+                    int frame = (int)KeyRowPitch;
+                    FocusFrame(c, atlas, s, w, frame, _t["cursor"], Math.Clamp(frame / 14, 3, _t.FrameWidth));
+                    float corner = Math.Min(_t.FrameCorner, frame / 4f);
+                    using var fade = new SKPaint { Color = _t["cursorShadow"].WithAlpha(KeyShadowFade), IsAntialias = false };
+                    c.DrawRect(new SKRect(corner, frame, w - corner, frame + 1), fade);
+                    fade.Color = _t["cursorShadow"].WithAlpha(KeyShadowFade / 2 + 8);
+                    c.DrawRect(new SKRect(corner + 2, frame + 1, w - corner - 2, frame + 2), fade);
+                    return;
+                }
             // The colour window's cursor frames its cell's swatch inside the part of the cell that takes the pointer.
             case "cursor_color2" when atlas == "entry":
                 FocusFrame(c, atlas, s, (int)ColourPitch - 1, h, _t["cursor"], Math.Clamp(h / 14, 3, _t.FrameWidth));
@@ -517,6 +532,28 @@ public sealed class AtlasArt
                     var bar = Mix(_t["paper"], _t["paperEdge"], 0.14f);
                     var ink = s.EndsWith("_ok", StringComparison.Ordinal) ? Darken(_t["itemOn"], 0.42f) : _t["paperText"];
                     Words(c, atlas, s, lang, words, new SKRect(4, 2, w - 4, h - 2), "button", ink, bar, bold: true);
+                    return;
+                }
+            // On the vote record the ballot's stamps frame the plate inside its rim: the marks of a known Kelmir and of
+            // a person shown human keep to the plate's edge (a dark hairline on it, their colour, a light hairline
+            // inside), so a stamp laid on a marked plate stands inside the mark's ring, both whole.
+            case "charaIndex_kelmir" or "charaIndex_human" when atlas == "data_vote":
+                {
+                    var ink = PlateColour(s) ?? _t["cursor"];
+                    int corner = Math.Min(_t.PlateCorner, h / 4);
+                    // The ring is as wide as the stamps leave it: at the foot, under the vote line, it is narrower.
+                    void Band(SKColor colour, float outer, float inner, float outerFoot, float innerFoot)
+                    {
+                        using var path = new SKPath { FillType = SKPathFillType.EvenOdd };
+                        path.AddRoundRect(new SKRoundRect(new SKRect(outer, outer, w - outer, h - outerFoot), Math.Max(1f, corner - outer)));
+                        path.AddRoundRect(new SKRoundRect(new SKRect(inner, inner, w - inner, h - innerFoot), Math.Max(1f, corner - inner)));
+                        using var paint = new SKPaint { Color = colour, IsAntialias = true };
+                        c.DrawPath(path, paint);
+                    }
+                    Band(_t["cursorShadow"], 0f, 1f, 0f, 1f);
+                    Band(ink, 1f, RecordMarkPen - 1f, 1f, RecordMarkFoot - 1f);
+                    Band(_t["cursorHalo"], RecordMarkPen - 1f, RecordMarkPen, RecordMarkFoot - 1f, RecordMarkFoot);
+                    Frames.Add(new DrawnFrame(atlas, s, [_t["cursorShadow"], _t["cursorHalo"], ink]));
                     return;
                 }
             // The shades of those who cannot be chosen wash the whole plate in their colour and wear no frame: a frame
@@ -754,6 +791,15 @@ public sealed class AtlasArt
     /// line keeps clear of the plate's rim.</summary>
     private const float StampFrameIn = 5.5f;
 
+    /// <summary>The width of the vote record's Kelmir and human marks' ring from the plate's edge (a dark hairline on
+    /// the edge, their colour, a light hairline inside), at the top and sides and at the foot: the ballot's stamps'
+    /// frame keeps inside it (<see cref="RecordStampIn"/>, <see cref="StampFrameIn"/>).</summary>
+    private const float RecordMarkPen = 6f, RecordMarkFoot = 4f;
+
+    /// <summary>How far the vote record's stamps draw their frame inside the plate at its left, top and right: clear of
+    /// a mark's ring; at the foot, under the vote line, they keep <see cref="StampFrameIn"/>.</summary>
+    private const float RecordStampIn = 8.5f;
+
     /// <summary>A stamp: see-through dark ground, a coloured double edge and the word in the same colour, so what lies under it still shows.</summary>
     private void Stamp(SKCanvas c, string atlas, string s, int w, int h, int lang, string words, SKColor ink)
     {
@@ -790,7 +836,7 @@ public sealed class AtlasArt
             float inX = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetX, inY = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY;
             var plate = new SKRect(inX, inY, 4f / 3f + 248f, 4f / 3f + 94f - InterfaceAtlasLayout.VotePlateFoot);
             using (var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true })
-                c.DrawRoundRect(new SKRoundRect(Inset(plate, StampFrameIn), 10), edge);
+                c.DrawRoundRect(new SKRoundRect(new SKRect(plate.Left + RecordStampIn, plate.Top + RecordStampIn, plate.Right - RecordStampIn, plate.Bottom - StampFrameIn), 10), edge);
             const float tabSize = 14f;
             float tabWidth = words.Length > 0 ? Measure(words, tabSize, lang) + 18f : 0f;
             var tab = new SKRect(plate.Right - 7f - tabWidth, plate.Top + 6f, plate.Right - 7f, plate.Top + 30f);
@@ -884,7 +930,7 @@ public sealed class AtlasArt
 
     /// <summary>Where a row of the results pages' legend stands in its picture (pixels): each tag's box, its word's
     /// left end, and the rows' pitch.</summary>
-    public const float LegendTop = 3f, LegendPitch = 26.5f, LegendTagLeft = 18f, LegendTagWidth = 16f, LegendTagHeight = 22f, LegendWordLeft = 48f;
+    public const float LegendTop = 2f, LegendPitch = 23f, LegendTagLeft = 18f, LegendTagWidth = 16f, LegendTagHeight = 20f, LegendWordLeft = 48f;
 
     /// <summary>The colours of the grid's portrait frames: a person in cold sleep (the page dims the frame's red and
     /// green to 0.4), a person attacked.</summary>

@@ -361,9 +361,9 @@ public static class InterfaceAtlasLayout
                 // unit above): the badge keeps level with the portrait's middle, inside the claimers' panel.
                 if (s.Contains("_B", StringComparison.Ordinal)) return (ClaimerBadgeWidth, ClaimerBadgeHeight);
                 // The legend stands 699 authoring units across (932 pixels): it keeps inside the page's inner frame,
-                // which ends at 1173, and so inside the notebook's window, above the back button: its six rows (the
-                // three cells, the two portrait frames, the other role's badge) end above the button's rectangle.
-                if (s.EndsWith("_description", StringComparison.Ordinal)) return (232, 190);
+                // which ends at 1173, and so inside the notebook's window, above the back button: its seven rows (the
+                // three cells, the two portrait frames, both claimed roles' badges) end above the button's rectangle.
+                if (s.EndsWith("_description", StringComparison.Ordinal)) return (232, 162);
                 break;
             case "data_all":
                 // The previous-person cap stands at the screen's left edge beside the profile's portrait (31 authoring

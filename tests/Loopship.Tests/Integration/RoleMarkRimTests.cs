@@ -35,7 +35,9 @@ public sealed class RoleMarkRimTests
     [InlineData("vote", "charaIndex_blue", 0f, 0f, 0)]
     [InlineData("vote", "charaIndex_red", 0f, 0f, 0)]
     [InlineData("vote", "charaIndex_gray", 0f, 0f, 0)]
-    [InlineData("vote", "charaIndex_blue", -10f, 0f, 1)]
+    // The vote plate fills its picture from the cell's corner: the mark sits 15 pixels right of the plate's left rim.
+    [InlineData("vote", "charaIndex_blue", -15f, 0f, 1)]
+    [InlineData("vote", "", -15f, 0f, 1)]
     public void A_role_mark_crosses_no_frames_rim(string place, string ring, float dx, float dy, int offenders)
     {
         var scene = new Scene(Measurer);
