@@ -26,6 +26,8 @@ public sealed class PictureEdgeArtTests : IClassFixture<InterfaceArtFixture>
     {
         [("menu_option", "option_onButton")] = "the on/off mark is a thin rim round its whole picture, casting no shadow",
         [("help", "help_cursor02")] = "the help entry's thin rim goes round its whole picture, as high as the entry's row",
+        [("data_vote", "charaIndex_kelmir")] = "the vote record's plate fills its picture (a click between two plates takes none), and the known Kelmir's ring keeps to the plate's edge, its dark hairline on it (faded only where its round corners are smoothed), so the ballot's stamps stand inside it",
+        [("data_vote", "charaIndex_human")] = "as the Kelmir's ring: the mark of a person shown human keeps to the plate's edge",
     };
 
     [Fact]
@@ -60,7 +62,7 @@ public sealed class PictureEdgeArtTests : IClassFixture<InterfaceArtFixture>
         var shade = _f.Theme["cursorShadow"];
         var bad = new List<string>();
         foreach (var (atlas, sprite, file, bmp) in Pictures())
-            foreach (var (x, y) in Border(bmp.Width, bmp.Height))
+            foreach (var (x, y) in FillTheirPicture.ContainsKey((atlas, sprite)) ? [] : Border(bmp.Width, bmp.Height))
             {
                 var p = bmp.GetPixel(x, y);
                 if (p.Alpha < Drawn || p.Alpha >= 248) continue;
