@@ -713,8 +713,13 @@ public sealed class AtlasArt
                     return;
                 }
             case StandInKind.Button:
-                Button(c, atlas, s, w, h, lang, words, kindItem: s.Contains("item", StringComparison.Ordinal) && !s.StartsWith("action_", StringComparison.Ordinal), on);
-                return;
+                {
+                    // An action button's plate keeps to what its hover ring goes round (the rest of its rectangle clear).
+                    var plate = ButtonPlate(s, w, h);
+                    Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words,
+                        kindItem: s.Contains("item", StringComparison.Ordinal) && !s.StartsWith("action_", StringComparison.Ordinal), on);
+                    return;
+                }
             case StandInKind.Panel:
                 {
                     bool light = colour.R + colour.G + colour.B > 500;
@@ -1271,13 +1276,20 @@ public sealed class AtlasArt
     }
 
     /// <summary>Where a button's plate lies in its rectangle, <paramref name="w"/> by <paramref name="h"/>: the whole of
-    /// it, but for the notebook pages' back button's, in its lower right part.</summary>
+    /// it, but for the notebook pages' back button's, in its lower right part, and for the action buttons the hover
+    /// ring goes round (152 by 112 under a ring of 148 by 107, laid a pixel and a half left of them and one up): as far
+    /// as the ring reaches, so that the ring rings the plate.</summary>
     public static SKRect ButtonPlate(string s, int w, int h) => s switch
     {
         "action_back_one" => new SKRect(BackOneLeft, 0, w, h),
         "action_s_next" => new SKRect(0, 0, Math.Min(w, NextPlateWidth), h - NextPlateShort),
+        _ when s.StartsWith("action_", StringComparison.Ordinal) && w == ActionWidth && h == ActionHeight
+            => new SKRect(0, 0, w - ActionRingShort, h - ActionRingShort),
         _ => new SKRect(0, 0, w, h),
     };
+
+    /// <summary>The action buttons' rectangle and how much of its right and foot the hover ring leaves out (pixels).</summary>
+    public const int ActionWidth = 152, ActionHeight = 112, ActionRingShort = 5;
 
     /// <summary>How much shorter than its rectangle the message window's advance plate is drawn (pixels), and how wide:
     /// as wide as the key name's box, so that it stays inside the window's inner rim where the pad's layout sets it
