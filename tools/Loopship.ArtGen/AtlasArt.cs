@@ -696,8 +696,11 @@ public sealed class AtlasArt
             // The notebook's close button stands over the right column of names: its plate's lower left corner is cut
             // back, the key hint above the cut.
             case StandInKind.Button when s == "action_dataClose":
-                Button(c, atlas, s, w, h, lang, words, kindItem: false, on, cut: new SKRect(-100f, CloseCutY, CloseCutX, 200f));
-                return;
+                {
+                    var plate = ButtonPlate(s, w, h);
+                    Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words, kindItem: false, on, cut: new SKRect(-100f, CloseCutY, CloseCutX, 200f));
+                    return;
+                }
             // The pages' back button: a whole plate in the lower part of its rectangle, clear of the portrait and the
             // name beside it, its key hint inside; its rim is thin and its corners tight, as the hint's letter stands a
             // few pixels from its left end and its top.
