@@ -289,7 +289,6 @@ public class GameMenuHelpScreen : MenuScreenBase
         return area;
     }
 
-
     private void AttachAction(uint key, int n)
     {
         if (!m_spriteMap.TryGetValue(key, out var s)) return;
