@@ -211,6 +211,29 @@ public sealed class KindRunner
             try { if (p.WaitForExit(5000)) RemoveWorkerTemp(tmp); } catch (Exception) { }
     }
 
+    /// <summary>
+    /// Reads a worker's lines on a thread of its own (a reader on the pool waits for a pool thread on a machine whose
+    /// pool is busy), each given to <paramref name="line"/>, then <paramref name="end"/> once they end; gives the
+    /// thread. It holds the stream itself, so a read after the worker is disposed ends the thread, not the process
+    /// that reads.
+    /// </summary>
+    public static Thread ReadLines(Process p, Action<string> line, Action end, string name)
+    {
+        var stdout = p.StandardOutput;
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                string? l;
+                while ((l = stdout.ReadLine()) is not null) line(l);
+            }
+            catch (Exception e) when (e is ObjectDisposedException or IOException or InvalidOperationException) { }
+            finally { end(); }
+        }) { IsBackground = true, Name = name };
+        reader.Start();
+        return reader;
+    }
+
     private void Watch(Process p, Batch b, KindTable table, ConcurrentQueue<Batch> queue, Stopwatch clock)
     {
         var stderr = new StringBuilder();
@@ -219,20 +242,7 @@ public sealed class KindRunner
         int next = b.From;
         bool ready = false, done = false, printedHung = false, killed = false;
         var lines = new BlockingCollection<string?>();
-        // A thread of its own: a reader on the pool waits for a pool thread on a machine whose pool is busy. It holds
-        // the stream itself, so a read after the worker is disposed ends the thread, not the runner.
-        var stdout = p.StandardOutput;
-        var reader = new Thread(() =>
-        {
-            try
-            {
-                string? line;
-                while ((line = stdout.ReadLine()) is not null) lines.Add(line);
-            }
-            catch (Exception e) when (e is ObjectDisposedException or IOException or InvalidOperationException) { }
-            finally { lines.Add(null); }
-        }) { IsBackground = true, Name = "fuzz worker lines" };
-        reader.Start();
+        var reader = ReadLines(p, lines.Add, () => lines.Add(null), "fuzz worker lines");
         // The silence counted is the time the worker could run without a line (a worker the machine holds is waited for).
         var silence = new CouldRun(p.Id);
         while (true)

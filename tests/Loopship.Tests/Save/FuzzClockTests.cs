@@ -42,20 +42,8 @@ public class FuzzClockTests
         {
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
-            // The reader holds the stream itself: the process is disposed when the test ends, failing or not, and a
-            // read then ends the thread instead of the test host.
-            var stdout = p.StandardOutput;
-            var reader = new Thread(() =>
-            {
-                try
-                {
-                    string? line;
-                    while ((line = stdout.ReadLine()) is not null) lines.Add(line);
-                }
-                catch (Exception e) when (e is ObjectDisposedException or IOException or InvalidOperationException) { }
-                finally { lines.CompleteAdding(); }
-            }) { IsBackground = true };
-            reader.Start();
+            // The process is disposed when the test ends, failing or not: a read then ends the reader, not the test host.
+            Loopship.SaveFuzz.KindRunner.ReadLines(p, lines.Add, lines.CompleteAdding, "fuzz clock worker lines");
             var results = new List<(int Index, string Outcome, double Clock, string Detail)>();
             (int, string, double, string)? Next(TimeSpan within)
             {
