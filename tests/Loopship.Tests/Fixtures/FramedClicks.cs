@@ -18,6 +18,16 @@ public static class FramedClicks
 
     public static Vector2 Middle(RectF r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);
 
+    /// <summary>Where a node stands on the frame: its rectangle through its world matrix.</summary>
+    public static RectF OnFrame(SceneNode n)
+    {
+        var m = Matrix3x2.CreateTranslation(-n.Pivot * n.Size) * n.WorldMatrix;
+        Vector2 a = Vector2.Transform(Vector2.Zero, m), b = Vector2.Transform(n.Size, m);
+        var lo = Vector2.Min(a, b);
+        var hi = Vector2.Max(a, b);
+        return new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
+    }
+
     /// <summary>The middle and a point <see cref="Inside"/> each edge, across and down through the middle.</summary>
     public static Vector2[] In(RectF r)
     {

@@ -31,15 +31,7 @@ public sealed class PlateGapClickTests
         return null;
     }
 
-    /// <summary>Where a node stands on the frame (its rectangle through its world matrix).</summary>
-    private static RectF OnFrame(SceneNode n)
-    {
-        var m = Matrix3x2.CreateTranslation(-n.Pivot * n.Size) * n.WorldMatrix;
-        Vector2 a = Vector2.Transform(Vector2.Zero, m), b = Vector2.Transform(n.Size, m);
-        var lo = Vector2.Min(a, b);
-        var hi = Vector2.Max(a, b);
-        return new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
-    }
+    private static RectF OnFrame(SceneNode n) => FramedClicks.OnFrame(n);
 
     private static string? Fills(RectF lit, RectF area, string what)
         => lit.X - area.X > Rim || lit.Y - area.Y > Rim || area.Right - lit.Right > Rim || area.Bottom - lit.Bottom > Rim

@@ -16,15 +16,7 @@ namespace Loopship.Tests.Integration;
 [Collection(GlobalStateCollection.Name)]
 public sealed class RowPlateClickTests
 {
-    /// <summary>Where a node is drawn on the frame.</summary>
-    private static RectF OnFrame(SceneNode n)
-    {
-        var m = Matrix3x2.CreateTranslation(-n.Pivot * n.Size) * n.WorldMatrix;
-        Vector2 a = Vector2.Transform(Vector2.Zero, m), b = Vector2.Transform(n.Size, m);
-        var lo = Vector2.Min(a, b);
-        var hi = Vector2.Max(a, b);
-        return new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
-    }
+    private static RectF OnFrame(SceneNode n) => FramedClicks.OnFrame(n);
 
     /// <summary>The middle of a area and points 2.5 pixels in from its corners.</summary>
     private static IEnumerable<Vector2> OnTheArea(RectF r)

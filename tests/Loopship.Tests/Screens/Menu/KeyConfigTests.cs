@@ -134,12 +134,11 @@ public sealed class KeyConfigTests
         }
     }
 
+    // Rounded to hundredths: the cursor and the area are compared whole.
     private static RectF Rect(SceneNode n)
     {
-        var m = System.Numerics.Matrix3x2.CreateTranslation(-n.Pivot * n.Size) * n.WorldMatrix;
-        var a = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, m);
-        var z = System.Numerics.Vector2.Transform(n.Size, m);
-        return new RectF(MathF.Round(a.X, 2), MathF.Round(a.Y, 2), MathF.Round(z.X - a.X, 2), MathF.Round(z.Y - a.Y, 2));
+        var r = Loopship.Tests.Fixtures.FramedClicks.OnFrame(n);
+        return new RectF(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
     }
 
     [Fact]
