@@ -231,13 +231,15 @@ public sealed class OneClickTests
 
     public enum Under { Discussion, Vote, MoveMap }
 
-    public static TheoryData<Under, int> ClosedOver
+    public static TheoryData<Under, Edition, int> ClosedOver
     {
         get
         {
-            var cases = new TheoryData<Under, int>();
+            var cases = new TheoryData<Under, Edition, int>();
             foreach (var under in Enum.GetValues<Under>())
-                foreach (int hold in Holds) cases.Add(under, hold);
+                foreach (int hold in Holds) cases.Add(under, Edition.Desktop, hold);
+            cases.Add(Under.Discussion, Edition.Touch, 0);
+            cases.Add(Under.MoveMap, Edition.Touch, 0);
             return cases;
         }
     }
@@ -245,25 +247,23 @@ public sealed class OneClickTests
     /// <summary>
     /// The notebook's Close over the screen that opened it: the notebook goes, and the screen that comes back under the
     /// pointer takes nothing of the click (the discussion's offer waits, the vote and the map keep their cursors), nor
-    /// is the notebook's closing cut short.
+    /// is the notebook's closing cut short. On the touch edition the notebook is opened and closed by taps.
     /// </summary>
     [Theory]
     [MemberData(nameof(ClosedOver))]
-    public void A_click_on_the_notebooks_Close_reaches_nothing_under_it(Under under, int hold)
+    public void A_click_on_the_notebooks_Close_reaches_nothing_under_it(Under under, Edition edition, int hold)
     {
-        using var w = new NotebookWalk(Seed, Edition.Desktop, GameData.saf_DataOpen, untilNight: under == Under.MoveMap, stallLimit: 20000);
-        switch (under)
-        {
-            case Under.Discussion: w.ToDiscussionCommands(); break;
-            case Under.Vote: w.ToVote(); break;
-            default: w.ToMoveMap(); break;
-        }
+        using var w = under == Under.Discussion ? ToDiscussion(edition: edition)
+            : new NotebookWalk(Seed, edition, GameData.saf_DataOpen, untilNight: under == Under.MoveMap, stallLimit: 20000);
+        if (under == Under.Vote) w.ToVote();
+        else if (under == Under.MoveMap) w.ToMoveMap();
         uint offer = w.Gd.waitCount;
         var vote = w.At(40) as VoteScreen;
         var map = w.At(100) as Move2Screen;
         (int Cursor, int State)? voteBefore = vote is null ? null : (vote.selectTgt, vote.state);
         int? place = map?.selectTgt;
-        w.Key(Key.A);
+        if (edition == Edition.Touch) w.Click(under == Under.MoveMap ? At(map, 9002) : At(Window(w), 1100));
+        else w.Key(Key.A);
         w.PageIs<DataScreen>();
         var seen = Click(w, At(w.Page, 5000), hold);
         Assert.Null(w.Page);
