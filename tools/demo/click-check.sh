@@ -13,7 +13,8 @@
 #   tools/demo/click-check.sh back        the same day's list (W at frame 655); a click on its Back (drawn where Wait
 #                                         stands, x 1120-1263, y 247-350) must close it ("command back 0 ...") and
 #                                         leave the offer waiting: no "command passed" (the offer let go) after it,
-#                                         and W, a real key in the window, opens the list on the same offer again
+#                                         and W, a real key in the window, opens the list on the same offer again;
+#                                         then the same with a click held for 0.3 s
 # Exit 0 when the click did what it shows, 1 when it was lost or did something else; the last line says which.
 # Needs xvfb-run and xdotool; builds nothing: run `dotnet build src/Loopship.Desktop -c Release` first.
 set -euo pipefail
@@ -89,30 +90,42 @@ at=${opened%%:*}
 end_game() { kill "$game" 2>/dev/null || true; wait "$game" 2>/dev/null || true; game=; }
 
 if [ "$mode" = back ]; then
+  # One click on Back, then W: the list must have closed with the offer waiting, and open on it again. "quick" is
+  # xdotool's press and release at once, "held" a press held for 0.3 s (several frames) before its release. What it
+  # saw goes to $said, the log line the list opened again at to $again.
+  back_click() {
+    local how=$1 after=$2 back gone
+    if [ "$how" = quick ]; then xdotool click 1; else xdotool mousedown 1; sleep 0.3; xdotool mouseup 1; fi
+    back=$(wait_line "$after" 30 '^frame [0-9]+: command (back|passed|decided|closed|cursor)( |$)') || true
+    case "${back#*:}" in
+      *": command back 0 "*) ;;
+      "") said="click-check: a $how click on the command list's Back did nothing (lost)"; return 1 ;;
+      *) said="click-check: a $how click on the command list's Back did not close the list: ${back#*:}"; return 1 ;;
+    esac
+    # The offer, let go, would be gone within a frame or two of the click; 3 s cover a frame rate down to 1 a second.
+    sleep 3
+    gone=$(awk -v a="${back%%:*}" 'NR > a && /^frame [0-9]+: command (passed|decided|closed)( |$)/ { print; exit }' "$work/log")
+    if [ -n "$gone" ]; then said="click-check: the same $how click on Back let the offer go: $gone"; return 1; fi
+    xdotool key w
+    again=$(wait_line "${back%%:*}" 30 '^frame [0-9]+: command (cursor|passed|decided|closed)( |$)') || true
+    if [ "${again#*: }" != "${opened#*: }" ]; then
+      local shown=${again#*:}
+      [ -n "$again" ] || shown=nothing
+      said="click-check: W after a $how click on Back did not open the list on the same offer ($shown; first ${opened#*:})"
+      return 1
+    fi
+    said="a $how click closed it (${back#*:}) and W opened it again (${again#*:})"
+  }
   sleep 2 # the list stands with its Back, on a slow frame too
   xdotool mousemove --window "$(window)" 1192 298 # Back's middle (frame pixels)
   sleep 0.5 # a few frames for the pointer to be seen over the button
-  xdotool click 1
-  back=$(wait_line "$at" 30 '^frame [0-9]+: command (back|passed|decided|closed|cursor)( |$)') || true
-  case "${back#*:}" in
-    *": command back 0 "*) ;;
-    "") end_game; echo "click-check: a click on the command list's Back did nothing (lost)"; exit 1 ;;
-    *) end_game; echo "click-check: a click on the command list's Back did not close the list: ${back#*:}"; exit 1 ;;
-  esac
-  # The offer, let go, would be gone within a frame or two of the click; 3 s cover a frame rate down to 1 a second.
-  sleep 3
-  gone=$(awk -v a="${back%%:*}" 'NR > a && /^frame [0-9]+: command (passed|decided|closed)( |$)/ { print; exit }' "$work/log")
-  if [ -n "$gone" ]; then end_game; echo "click-check: the same click on Back let the offer go: $gone"; exit 1; fi
-  xdotool key w
-  again=$(wait_line "${back%%:*}" 30 '^frame [0-9]+: command (cursor|passed|decided|closed)( |$)') || true
+  again= said=
+  back_click quick "$at" || { end_game; echo "$said"; exit 1; }
+  quick=$said
+  sleep 0.5
+  back_click held "${again%%:*}" || { end_game; echo "$said"; exit 1; }
   end_game
-  if [ "${again#*: }" != "${opened#*: }" ]; then
-    shown=${again#*:}
-    [ -n "$again" ] || shown=nothing
-    echo "click-check: W after Back did not open the list on the same offer ($shown; first ${opened#*:})"
-    exit 1
-  fi
-  echo "click-check: a click on the command list's Back closed it (${back#*:}) and the offer waited: W opened it again (${again#*:})"
+  echo "click-check: the command list's Back left the offer waiting: $quick; $said"
   exit
 fi
 typed=$(wait_line "$at" 50 '^frame [0-9]+: line typed ') ||
