@@ -10,12 +10,17 @@
 #                                         height (the row's hit area ends short of the button) must decide the
 #                                         command under the cursor ("command decided 0 ...") and not move the cursor
 #                                         to the second row ("command cursor 1 ...")
+#   tools/demo/click-check.sh back        the same day's list (W at frame 655); a click on its Back (drawn where Wait
+#                                         stands, x 1120-1263, y 247-350) must close it ("command back 0 ...") and
+#                                         leave the offer waiting: no "command passed" (the offer let go) after it,
+#                                         and W, a real key in the window, opens the list on the same offer again;
+#                                         then the same with a click held for 0.3 s
 # Exit 0 when the click did what it shows, 1 when it was lost or did something else; the last line says which.
 # Needs xvfb-run and xdotool; builds nothing: run `dotnet build src/Loopship.Desktop -c Release` first.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 mode=${1:-notebook}
-case "$mode" in notebook|decide) ;; *) echo "click-check: unknown check '$mode' (notebook or decide)" >&2; exit 2 ;; esac
+case "$mode" in notebook|decide|back) ;; *) echo "click-check: unknown check '$mode' (notebook, decide or back)" >&2; exit 2 ;; esac
 if [ -z "${CLICK_CHECK_INSIDE:-}" ]; then
   # xvfb-run makes a folder for its X authority file in TMPDIR and removes it only when it ends on its own (a signal,
   # as a time limit's, ends its shell without that clean-up): it makes it in a folder of the check's own, which goes
@@ -73,8 +78,8 @@ if [ "$mode" = notebook ]; then
   exit
 fi
 
-# decide: the list waits for the player, so the run's frames only bound it; the game is ended once the click is read.
-# The waits together stay under the 300 s CI gives the check.
+# decide and back: the list waits for the player, so the run's frames only bound it; the game is ended once the click
+# is read. The waits together stay under the 300 s CI gives the check.
 input=""
 for f in 300 330 360 390 420 450 480 510 540; do input+="$f tap Enter"$'\n'; done
 input+=$'655 tap W\n'
@@ -82,6 +87,47 @@ play 60000 "$input" --demo scene RavudNormalScenario:settled
 opened=$(wait_line 0 170 '^frame [0-9]+: command cursor 0 ') ||
   { echo "click-check: the discussion's command list never opened"; tail -5 "$work/log"; exit 1; }
 at=${opened%%:*}
+end_game() { kill "$game" 2>/dev/null || true; wait "$game" 2>/dev/null || true; game=; }
+
+if [ "$mode" = back ]; then
+  # One click on Back, then W: the list must have closed with the offer waiting, and open on it again. "quick" is
+  # xdotool's press and release at once, "held" a press held for 0.3 s (several frames) before its release. What it
+  # saw goes to $said, the log line the list opened again at to $again.
+  back_click() {
+    local how=$1 after=$2 back gone
+    if [ "$how" = quick ]; then xdotool click 1; else xdotool mousedown 1; sleep 0.3; xdotool mouseup 1; fi
+    back=$(wait_line "$after" 30 '^frame [0-9]+: command (back|passed|decided|closed|cursor)( |$)') || true
+    case "${back#*:}" in
+      *": command back 0 "*) ;;
+      "") said="click-check: a $how click on the command list's Back did nothing (lost)"; return 1 ;;
+      *) said="click-check: a $how click on the command list's Back did not close the list: ${back#*:}"; return 1 ;;
+    esac
+    # The offer, let go, would be gone within a frame or two of the click; 3 s cover a frame rate down to 1 a second.
+    sleep 3
+    gone=$(awk -v a="${back%%:*}" 'NR > a && /^frame [0-9]+: command (passed|decided|closed)( |$)/ { print; exit }' "$work/log")
+    if [ -n "$gone" ]; then said="click-check: the same $how click on Back let the offer go: $gone"; return 1; fi
+    xdotool key w
+    again=$(wait_line "${back%%:*}" 30 '^frame [0-9]+: command (cursor|passed|decided|closed)( |$)') || true
+    if [ "${again#*: }" != "${opened#*: }" ]; then
+      local shown=${again#*:}
+      [ -n "$again" ] || shown=nothing
+      said="click-check: W after a $how click on Back did not open the list on the same offer ($shown; first ${opened#*:})"
+      return 1
+    fi
+    said="a $how click closed it (${back#*:}) and W opened it again (${again#*:})"
+  }
+  sleep 2 # the list stands with its Back, on a slow frame too
+  xdotool mousemove --window "$(window)" 1192 298 # Back's middle (frame pixels)
+  sleep 0.5 # a few frames for the pointer to be seen over the button
+  again= said=
+  back_click quick "$at" || { end_game; echo "$said"; exit 1; }
+  quick=$said
+  sleep 0.5
+  back_click held "${again%%:*}" || { end_game; echo "$said"; exit 1; }
+  end_game
+  echo "click-check: the command list's Back left the offer waiting: $quick; $said"
+  exit
+fi
 typed=$(wait_line "$at" 50 '^frame [0-9]+: line typed ') ||
   { echo "click-check: the speaker's line never typed to its end after the list opened (${opened#*:})"; exit 1; }
 # Decide shows once the text box counts the line finished, about 8 frames after it typed (before that a click there is
@@ -93,9 +139,7 @@ xdotool mousemove --window "$(window)" 1052 143
 sleep 0.5 # a few frames for the pointer to be seen over the button
 xdotool click 1
 outcome=$(wait_line "$at" 30 '^frame [0-9]+: command (cursor|decided) ') || true
-kill "$game" 2>/dev/null || true
-wait "$game" 2>/dev/null || true
-game=
+end_game
 outcome=${outcome#*:}
 echo "click-check: the list opened at ${opened#*:}; ${typed#*:}"
 case "$outcome" in

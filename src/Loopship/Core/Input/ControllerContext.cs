@@ -153,6 +153,10 @@ public partial class ControllerContext : IControllerInput
             {
                 var a = _byIndex[i];
                 bool t = a?.WasPressedThisFrame() ?? false;
+                // The mouse's submit is a click on nothing: a press that a node under the pointer took (a button, a
+                // list's row) was that node's, and is not read again, a frame later, by a screen the node's action
+                // uncovered or changed (a button that gives way to another in its place).
+                if (i == kButtonMouseLeftClick && t && (_input?.PressTaken(MouseButton.Left) ?? false)) t = false;
                 bool p = a?.IsPressed() ?? false;
                 bool r = a?.WasReleasedThisFrame() ?? false;
                 // The maps by name follow the arrays; they are written only when a value changes.
@@ -225,6 +229,7 @@ public partial class ControllerContext : IControllerInput
     public bool IsButtonPressed(int key) => Desktop && (uint)key < ButtonCount && _trigger[key];
     public bool IsButtonDown(int key) => Desktop && (uint)key < ButtonCount && _press[key];
     public bool IsButtonUp(int key) => Desktop && (uint)key < ButtonCount && _release[key];
+    /// <summary>The left button went down (in the poll the readers see) on nothing of the scene that takes a press.</summary>
     public bool IsMouseEnterPressed() => IsButtonPressed(kButtonMouseLeftClick);
 
     private float WheelY => Desktop && inputActions is not null ? inputActions.m_Player_MouseScroll.ReadVector2().Y : 0f;

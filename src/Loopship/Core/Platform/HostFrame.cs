@@ -15,7 +15,10 @@ public static class HostFrame
         gatherDeviceInput?.Invoke(input);
         script?.Feed(host.FrameCount, input);
         input.Poll();
-        scene.DispatchPointer(input.Pointer, input.WentDown(MouseButton.Left), input.WentUp(MouseButton.Left));
+        // A press a node of the scene took is that node's: the input marks it, and the screens' own reading of the
+        // button (a click on nothing) passes it by.
+        if (scene.DispatchPointer(input.Pointer, input.WentDown(MouseButton.Left), input.WentUp(MouseButton.Left)))
+            input.TakePress(MouseButton.Left);
         scene.DispatchText(input.TypedChars, input.WentDown(Key.Backspace), input.WentDown(Key.Enter));
         game.Update(host.DeltaTime);
         host.Tasks.Step();

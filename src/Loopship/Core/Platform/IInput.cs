@@ -17,6 +17,13 @@ public interface IInput
     bool IsHeld(MouseButton button);
     bool WentUp(MouseButton button);
 
+    /// <summary>
+    /// The button went down this frame on a node of the scene that takes presses (the pointer dispatch gave it the
+    /// press): the press is that node's, not a click on nothing. False for an input that the scene's dispatch does not
+    /// mark.
+    /// </summary>
+    bool PressTaken(MouseButton button) => false;
+
     /// <summary>Some key went down this frame.</summary>
     bool AnyKeyWentDown { get; }
 

@@ -34,6 +34,9 @@ public sealed class InputState : IInput, ITouchSource
     private readonly bool[] _up = new bool[Keys + Buttons];
     private readonly bool[] _changed = new bool[Keys + Buttons];
     private readonly bool[] _blocked = new bool[Keys + Buttons];
+    // The buttons whose press of this frame a node of the scene took (cleared by the next poll).
+    private readonly bool[] _taken = new bool[Buttons];
+    private bool _anyTaken;
     // The slots whose edges or marks the last poll set: the next poll clears only these.
     private readonly int[] _touched = new int[Keys + Buttons];
     private int _touchedCount;
@@ -72,6 +75,19 @@ public sealed class InputState : IInput, ITouchSource
 
     private static bool Get(bool[] a, int i) => (uint)i < (uint)a.Length && i != 0 && a[i];
 
+    public bool PressTaken(MouseButton b) => (uint)b < Buttons && _taken[(int)b];
+
+    /// <summary>
+    /// Marks this frame's press of the button as taken by a node of the scene (the host's pointer dispatch found a
+    /// handler for it under the pointer); nothing when the button did not go down this frame. The next poll clears it.
+    /// </summary>
+    public void TakePress(MouseButton b)
+    {
+        if (!WentDown(b)) return;
+        _taken[(int)b] = true;
+        _anyTaken = true;
+    }
+
     /// <summary>
     /// Starts a new frame: clears the edges and applies the queued events. A key or button changes at most once per
     /// frame; an event that would change it a second time waits for the next frame, and so does every later event of
@@ -87,6 +103,11 @@ public sealed class InputState : IInput, ITouchSource
             _down[t] = _up[t] = _changed[t] = _blocked[t] = false;
         }
         _touchedCount = 0;
+        if (_anyTaken)
+        {
+            Array.Clear(_taken);
+            _anyTaken = false;
+        }
         Wheel = Vector2.Zero;
         _charCount = 0;
         AnyKeyWentDown = false;

@@ -389,9 +389,13 @@ public sealed class Scene
     /// event goes to the hit node or its nearest ancestor with a handler for it. The hosts call this once per frame,
     /// after the input poll and before the game's update.
     /// </summary>
-    public void DispatchPointer(Vector2 point, bool pressed, bool released)
+    /// <returns>True when a node took this frame's press: the node under the pointer, or an ancestor of it, has a
+    /// handler for a press, its release, its click or its drag. Such a press is that node's alone; the hosts tell the
+    /// input (<see cref="InputState.TakePress"/>), so that no screen reads it again as a click on nothing, a frame later
+    /// and over whatever the node's own action put in its place.</returns>
+    public bool DispatchPointer(Vector2 point, bool pressed, bool released)
     {
-        if (!PointerEventsEnabled) return;
+        if (!PointerEventsEnabled) return false;
         // The hit only changes when the pointer, a button or the scene does; a resting pointer costs no walk, and
         // neither does a change undone since the last dispatch.
         SceneNode? hit;
@@ -413,9 +417,11 @@ public sealed class Scene
         // A press anywhere but on the field being edited ends that edit (as a lost focus).
         if (pressed) PressCount++;
         if (pressed && _focused is not null && !IsInside(hit, _focused)) _focused.EndEditing(lostFocus: true);
+        bool taken = false;
         if (pressed && hit is not null)
         {
             _pressed = hit;
+            taken = TakesPress(hit);
             Handler(hit, static n => n.PointerDown)?.Invoke(hit);
         }
         if (_pressed is not null && IsLive(_pressed))
@@ -431,6 +437,17 @@ public sealed class Scene
             if (IsLive(down)) Handler(down, static n => n.PointerUp)?.Invoke(down);
             if (ReferenceEquals(down, hit)) Handler(down, static n => n.PointerClick)?.Invoke(down);
         }
+        return taken;
+    }
+
+    /// <summary>Whether a press on the node is some handler's: the node's or an ancestor's, for the press, its release,
+    /// its click or its drag (a node that only lights up under the pointer takes none).</summary>
+    private static bool TakesPress(SceneNode node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            if (n.PointerDown is not null || n.PointerUp is not null || n.PointerClick is not null || n.PointerDrag is not null)
+                return true;
+        return false;
     }
 
     private static bool IsInside(SceneNode? node, SceneNode field)

@@ -506,6 +506,7 @@ public class InterfaceScreen : Screen
                 bool swallowed = skipCancel && stopOn && GlowAlpha > 0.3f;
                 if (!swallowed)
                 {
+                    if (gd.actionsCanSelect.Count > 0) TracePassed();
                     ClearMessage();
                     gd.forward = true;
                     UnvisibleInterface(true);
@@ -819,9 +820,10 @@ public class InterfaceScreen : Screen
     }
 
     /// <summary>
-    /// With the host's trace on, names where the list's cursor stands or what was decided: "command cursor N LABEL" /
-    /// "command decided N LABEL" in the command list, "target cursor N" / "target decided N" in a target list (N from
-    /// 0). What a check of the window's real clicks reads to tell a decision from a cursor move.
+    /// With the host's trace on, names where the list's cursor stands, what was decided or that the list was taken back:
+    /// "command cursor N LABEL" / "command decided N LABEL" / "command back N LABEL" in the command list, "target cursor
+    /// N" / "target decided N" / "target back N" in a target list (N from 0). What a check of the window's real clicks
+    /// reads to tell a decision from a cursor move, and a list closed from an offer let go.
     /// </summary>
     private void TraceList(string what)
     {
@@ -833,6 +835,13 @@ public class InterfaceScreen : Screen
         platform.Trace(select == CommandList
             ? $"command {what} {i.ToString(CultureInfo.InvariantCulture)} {label}"
             : $"target {what} {i.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>With the host's trace on, "command passed": the player let an offer of commands go by without one.</summary>
+    private static void TracePassed()
+    {
+        var platform = PlatformServices.Current;
+        if (platform is { Tracing: true }) platform.Trace("command passed");
     }
 
     /// <summary>The list half of the frame update (states 0 and 1); true when an input was consumed.</summary>
@@ -921,6 +930,7 @@ public class InterfaceScreen : Screen
             isSpeak = false;
             isBack = false;
             isButtonEnable = true;
+            TraceList("back");
             if (select == TargetList && CurrentKind is 1 or 5) RestoreScene();
             PlaySe("se_cancel", 1f);
             select = Idle;
@@ -931,6 +941,7 @@ public class InterfaceScreen : Screen
         {
             isBack = false;
             isButtonEnable = true;
+            TraceList("back");
             PlaySe("se_cancel", 1f);
             int q = selectPos[1];
             if (selectNum[1] <= Column) Tint("tgt_s", q, White);

@@ -324,6 +324,40 @@ public sealed class ControllerContextTests : IDisposable
         Assert.False(c.IsDirPressing(0, 1, 8));
     }
 
+    /// <summary>
+    /// A left press that a node of the scene took (a button, a row) is that node's: the context does not read it as the
+    /// mouse's submit, a click on nothing, in its frame or while it is held; it still tells that the mouse is in use (the
+    /// display leaves the gamepad's pictures). A press nothing took is read, and the mark of a taken press goes with the
+    /// next poll.
+    /// </summary>
+    [Fact]
+    public void A_press_a_node_took_is_no_click_on_nothing()
+    {
+        var input = new InputState();
+        var c = Make(input, mode: 1);
+        Assert.False(c.GetUsedController());
+        void Frame(InputEvent? e, bool taken)
+        {
+            if (e is { } ev) input.Enqueue(ev);
+            input.Poll();
+            if (taken) input.TakePress(MouseButton.Left);
+            c.MyUpdate();
+        }
+
+        Frame(InputEvent.MouseDown(MouseButton.Left), taken: true);
+        Assert.True(input.PressTaken(MouseButton.Left));
+        Assert.False(c.IsMouseEnterPressed());
+        Assert.True(c.IsButtonPressed(14)); // MouseAnyButton
+        Assert.True(c.GetUsedController());
+        Frame(null, taken: true); // held: no press this frame to take
+        Assert.False(input.PressTaken(MouseButton.Left));
+        Assert.False(c.IsMouseEnterPressed());
+        Frame(InputEvent.MouseUp(MouseButton.Left), taken: false);
+        Frame(InputEvent.MouseDown(MouseButton.Left), taken: false);
+        Assert.True(c.IsMouseEnterPressed());
+        Assert.False(input.PressTaken(MouseButton.Left));
+    }
+
     [Fact]
     public void The_gate_changes_one_frame_after_the_wait()
     {

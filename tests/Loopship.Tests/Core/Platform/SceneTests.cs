@@ -259,6 +259,52 @@ public class SceneTests
         Assert.Equal(new[] { "enter icon", "click icon", "exit icon" }, log);
     }
 
+    /// <summary>
+    /// The dispatch tells whether a node took the frame's press (the host then marks the press as that node's, and no
+    /// screen reads it as a click on nothing): a press on a node with a handler for the press, its release, its click or
+    /// its drag, on itself or an ancestor, is taken; a press on a node that only lights up, on nothing, or on a page's
+    /// empty paper is not, and neither is a frame without a press.
+    /// </summary>
+    [Theory]
+    [InlineData("down", true, true)]
+    [InlineData("up", true, true)]
+    [InlineData("click", true, true)]
+    [InlineData("drag", true, true)]
+    [InlineData("down on the parent", true, true)]
+    [InlineData("enter only", true, false)]
+    [InlineData("nothing", true, false)]
+    [InlineData("a page's paper", true, false)]
+    [InlineData("down", false, false)]
+    public void A_press_is_taken_only_by_a_node_that_handles_it(string under, bool press, bool taken)
+    {
+        var scene = new Scene();
+        if (under == "a page's paper")
+        {
+            // A button of the screen under the page, where the page has only its paper.
+            var covered = scene.CreateLayer("below", 0).Root.AddChild(Rect("covered", 0, 0, 400, 400));
+            covered.RaycastTarget = true;
+            covered.PointerDown = _ => { };
+        }
+        var layer = scene.CreateLayer("l", 1);
+        layer.HoldsPointer = under == "a page's paper";
+        var panel = layer.Root.AddChild(Rect("panel", 0, 0, 200, 200));
+        var button = panel.AddChild(Rect("button", 10, 10, 50, 50));
+        button.RaycastTarget = under is not ("nothing" or "a page's paper");
+        switch (under)
+        {
+            case "down": button.PointerDown = _ => { }; break;
+            case "up": button.PointerUp = _ => { }; break;
+            case "click": button.PointerClick = _ => { }; break;
+            case "drag": button.PointerDrag = (_, _) => { }; break;
+            case "down on the parent": panel.PointerDown = _ => { }; break;
+            case "enter only": button.PointerEnter = _ => { }; break;
+        }
+        var at = new Vector2(30, 30);
+        scene.DispatchPointer(at, false, false);
+        Assert.Equal(taken, scene.DispatchPointer(at, press, false));
+        Assert.False(scene.DispatchPointer(at, false, true)); // a release takes no press
+    }
+
     [Fact]
     public void AutoSizeTakesTheLargestSizeThatFitsAndNeverGoesBelowTheMinimum()
     {
