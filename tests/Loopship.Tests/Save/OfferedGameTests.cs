@@ -365,6 +365,35 @@ public sealed class OfferedGameTests
     }
 
     /// <summary>
+    /// An options file an earlier build wrote at a start without one (its empty caption marked by the time of the auto
+    /// file in the caption's date) is read as that build left it: the caption stays empty, its date as stored, until
+    /// the slot's next save.
+    /// </summary>
+    [Fact]
+    public void An_earlier_builds_empty_caption_marked_by_its_date_stays_empty_until_the_next_save()
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        var t = OptionsTree(dir.Path);
+        int marked = SaveDataManager.CaptionDate(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Local));
+        t["slotParam"]![0]!["detail"] = "";
+        t["slotParam"]![0]!["date"] = marked;
+        WriteOptions(dir.Path, t);
+        for (int start = 0; start < 2; start++)
+        {
+            var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+            var caption = new SaveDataManager.SaveDataSlotParam();
+            Assert.Equal(1, m.GetSlotParam(0, caption));
+            Assert.True(caption.detail == "" && caption.date == marked, $"start {start + 1}: the caption \"{caption.detail}\", date {caption.date}");
+            if (start == 0) continue;
+            Assert.True(m.LoadNewestGame(0, out _));
+            Assert.True(m.SaveData(0));
+            Assert.Equal(1, m.GetSlotParam(0, caption));
+            Assert.StartsWith("Ann\nLoop1  Lv.", caption.detail);
+        }
+    }
+
+    /// <summary>
     /// The notice of an earlier save reads whole in each language, each line of its row on a line of its own: that the
     /// latest save could not be read, or that it is missing, and the loop (named as the slot's caption names it) and
     /// day it goes on from.

@@ -13,7 +13,8 @@ namespace Loopship.Tests.Save;
 /// <summary>
 /// A slot's folder may hold files of another game than the one loaded: another player's, or another loop's (an auto
 /// file of loop 2 beside a loop start of loop 5). Whichever file the start loads (Continue's auto file or the earlier
-/// file it falls back to, a loop's restart, a snapshot, with the options file there or not), the game's saves of every
+/// file it falls back to, a loop's restart, a snapshot, with the options file there or not; or a new game made in the
+/// folder), the game's saves of every
 /// kind (a morning, a night, a loop's start, a loop's end) write over and delete none of those files: each is kept
 /// byte for byte and told, naming its game.
 /// </summary>
@@ -71,6 +72,11 @@ public sealed class OtherGamesAtEveryStartTests
         ("Continue with the options file missing", true, m => m.LoadNewestGame(0, out _)),
         ("the loop's restart", false, m => m.LoadSlot(0, SaveDataManager.LoopStartFileName)),
         ("a snapshot loaded", false, m => m.LoadSlot(0, "past/0220.data")),
+        ("a new game in the folder, the options calling the slot unused", false, m =>
+        {
+            m.m_prefDataImage.usedSlot[0] = false;
+            return m.CreateNewSlot(0);
+        }),
     ];
 
     // The game's first save after the load, as each kind of autosave makes it; a loop's end follows each.
