@@ -967,6 +967,8 @@ public partial class SaveDataManager
         if (SaveData(0))
         {
             TellSetAside(slotId, setAside);
+            // What the copies hold is read now, in the new game's own task, for the notices its screen shows next.
+            KnowGamesOf(setAside.Select(a => a.To));
             return true;
         }
         _unkeptByMend[slotId].AddRange(unkept);
