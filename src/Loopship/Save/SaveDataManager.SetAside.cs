@@ -72,7 +72,10 @@ public partial class SaveDataManager
         }
     }
 
-    /// <summary>The first copy set aside that is not yet told; null when there is none. Nothing changes.</summary>
+    /// <summary>
+    /// The first copy set aside that is not yet told, one game of a folder at a time (the copies in one folder may hold
+    /// several: each is named in a notice of its own); null when there is none. Nothing changes.
+    /// </summary>
     public SetAsideNotice? PeekSetAside()
     {
         lock (_untold)
@@ -82,19 +85,24 @@ public partial class SaveDataManager
             var u = _untold[0];
             string folder = u.Folder;
             TryFs(() => folder = _fs.GetFullPath(u.Folder), "find the full path of a folder");
-            string first = u.Files[0];
-            return new SetAsideNotice(u.Kind, GameOf(u.Files), folder, first[(first.LastIndexOf('/') + 1)..]);
+            var (game, files) = GamesOf(u.Files)[0];
+            string first = files[0];
+            return new SetAsideNotice(u.Kind, game, folder, first[(first.LastIndexOf('/') + 1)..]);
         }
     }
 
-    /// <summary>The first copy set aside has been told: it is taken off the list.</summary>
+    /// <summary>The first copy set aside has been told: the files of its game are taken off the list.</summary>
     public void ToldSetAside()
     {
         lock (_untold)
         {
             PruneUntold();
             if (_untold.Count == 0) return;
-            _untold.RemoveAt(0);
+            var u = _untold[0];
+            var told = new HashSet<string>(GamesOf(u.Files)[0].Files, StringComparer.Ordinal);
+            string[] left = u.Files.Where(f => !told.Contains(f)).ToArray();
+            if (left.Length == 0) _untold.RemoveAt(0);
+            else _untold[0] = u with { Files = left };
             WriteUntold();
         }
     }
@@ -181,6 +189,7 @@ public partial class SaveDataManager
         lock (_untold)
         {
             _untold.Clear();
+            _untoldGames.Clear();
             TryFs(() =>
             {
                 if (_fs.EntryKind(UntoldPath) != StorageEntryKind.File) return;
@@ -275,34 +284,103 @@ public partial class SaveDataManager
         }, "write the list of copies set aside");
     }
 
-    /// <summary>How many files of one set-aside are read for the game they hold before it is told as unread.</summary>
-    private const int FilesReadForTheGame = 8;
+    /// <summary>How many files of one folder's copies not read before are read for the games they hold, at one look.</summary>
+    private const int FilesReadForTheGames = 64;
 
-    // The game a set-aside holds: its auto file's copy first, then its snapshots newest first, then its loop start; the
-    // first that decodes gives the name, loop and level, and its file's time when the copy was written.
-    private SetAsideGame? GameOf(string[] files)
+    // What each file listed to tell holds, read once (a name set aside is never given again): its game, or null when it
+    // cannot be read as one. Held under the list's lock.
+    private readonly Dictionary<string, SetAsideGame?> _untoldGames = new(StringComparer.Ordinal);
+
+    // The order the copies of a folder are told in: the auto file's first, then the snapshots newest first, then the
+    // loop start.
+    private static int TellRank(string f)
     {
-        static int Rank(string f)
+        string name = f[(f.LastIndexOf('/') + 1)..];
+        return name.StartsWith(AutoFileName, StringComparison.Ordinal) ? 0 : name.StartsWith(LoopStartFileName, StringComparison.Ordinal) ? 2 : 1;
+    }
+
+    // The games a folder's copies hold, each with its files, in the order they are told: a game is a player's name and
+    // loop (the files that cannot be read as a game make one of their own); the unnamed set-up of loop 0 is the start
+    // of every game, told with the first game there is. The first file of each (its newest) gives the level and the
+    // time written. A file not read yet is read here, at most a bounded number at one look: those left are read once
+    // the games found so far have been told. Never empty for a list of files.
+    private List<(SetAsideGame? Game, List<string> Files)> GamesOf(string[] files)
+    {
+        var games = new List<(SetAsideGame? Game, List<string> Files)>();
+        var setUps = new List<(SetAsideGame Game, string File)>();
+        int read = 0;
+        lock (_untold)
         {
-            string name = f[(f.LastIndexOf('/') + 1)..];
-            return name.StartsWith(AutoFileName, StringComparison.Ordinal) ? 0 : name.StartsWith(LoopStartFileName, StringComparison.Ordinal) ? 2 : 1;
+            foreach (string f in files.OrderBy(TellRank).ThenByDescending(f => f, StringComparer.Ordinal))
+            {
+                if (!_untoldGames.TryGetValue(f, out var game))
+                {
+                    if (read == FilesReadForTheGames && (games.Count > 0 || setUps.Count > 0)) continue;
+                    read++;
+                    _untoldGames[f] = game = ReadGameOf(f);
+                }
+                if (game is { Loop: 0 })
+                {
+                    setUps.Add((game, f));
+                    continue;
+                }
+                int at = games.FindIndex(g => g.Game is null ? game is null : game is not null && g.Game.Name == game.Name && g.Game.Loop == game.Loop);
+                if (at < 0) games.Add((game, [f]));
+                else games[at].Files.Add(f);
+            }
         }
-        int tried = 0;
-        foreach (string f in files.OrderBy(Rank).ThenByDescending(f => f, StringComparer.Ordinal))
+        int first = games.FindIndex(g => g.Game is not null);
+        foreach (var (game, f) in setUps)
         {
-            if (++tried > FilesReadForTheGame) break;
-            try
+            if (first >= 0) games[first].Files.Add(f);
+            else
             {
-                var img = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(f));
-                DateTime? written = null;
-                TryFs(() => written = _fs.LastWriteTime(f), "read the time a copy was written");
-                return new SetAsideGame(img.pellName ?? "", img.loop, img.pellLv, written);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // Not readable as a game: the next one is tried.
+                int at = games.FindIndex(g => g.Game is { Loop: 0 } && g.Game.Name == game.Name);
+                if (at < 0) games.Add((game, [f]));
+                else games[at].Files.Add(f);
             }
         }
-        return null;
+        return games;
+    }
+
+    // At the end of the start: the games of every copy listed to tell are read now, before the title tells them.
+    private void ReadUntoldGames()
+    {
+        lock (_untold)
+        {
+            PruneUntold();
+            foreach (var u in _untold) GamesOf(u.Files);
+        }
+    }
+
+    // The files set aside are read for the games they hold where the set-aside is made (the save worker, the start),
+    // so that the notice that tells them later reads nothing on the frame.
+    private void KnowGamesOf(IEnumerable<string> files)
+    {
+        var found = new List<(string File, SetAsideGame? Game)>();
+        foreach (string f in files)
+        {
+            lock (_untold)
+                if (_untoldGames.ContainsKey(f)) continue;
+            found.Add((f, ReadGameOf(f)));
+        }
+        lock (_untold)
+            foreach (var (f, game) in found) _untoldGames[f] = game;
+    }
+
+    // The game one file holds: its name, loop and level and the time it was written; null when it cannot be read as one.
+    private SetAsideGame? ReadGameOf(string f)
+    {
+        try
+        {
+            var img = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(f));
+            DateTime? written = null;
+            TryFs(() => written = _fs.LastWriteTime(f), "read the time a copy was written");
+            return new SetAsideGame(img.pellName ?? "", img.loop, img.pellLv, written);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
     }
 }

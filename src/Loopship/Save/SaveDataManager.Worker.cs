@@ -59,12 +59,10 @@ public partial class SaveDataManager
         public bool SlotInUse;
         public readonly SaveDataFileImage Image = new();
         public readonly PrefDataFileImage Pref = new();
-        /// <summary>The point after which the slot's files are set aside before the game is written (-1: none).</summary>
-        public int SetAsideAfter = -1;
+        /// <summary>What the slot's files set aside before the game is written are (nothing: <see cref="SetAsideBeforeSave.Any"/> false).</summary>
+        public SetAsideBeforeSave SetAsideFirst;
         public bool SetAsideDone;
         public readonly List<string> SetAside = [];
-        /// <summary>The game loaded from the slot (name, loop): the files of another game are set aside with them.</summary>
-        public (string Name, int Loop) SetAsideGame;
         public bool GameWritten;
         public bool Succeeded;
         /// <summary>The folder whose set-aside names are all taken, when that stopped the save (null otherwise).</summary>
@@ -74,7 +72,7 @@ public partial class SaveDataManager
 
         public void Reset()
         {
-            SetAsideAfter = -1;
+            SetAsideFirst = default;
             SetAsideDone = false;
             SetAside.Clear();
             GameWritten = false;
@@ -149,8 +147,9 @@ public partial class SaveDataManager
             ImageCopy<PrefDataFileImage>.Into(m_prefDataImage, job.Pref);
             if (saveType <= 1 && IsSlot(job.Slot))
             {
-                job.SetAsideAfter = _setAsideAtNextSave[job.Slot];
-                job.SetAsideGame = _loadedGame[job.Slot] ?? (job.Image.pellName ?? "", job.Image.loop);
+                int slot = job.Slot;
+                job.SetAsideFirst = new SetAsideBeforeSave(_setAsideAtNextSave[slot], _otherGamesAtNextSave[slot],
+                    _loadedGame[slot] ?? (job.Image.pellName ?? "", job.Image.loop), [.. _unkeptByMend[slot]]);
             }
             if (saveType <= 1 && IsSlot(job.Slot)) InitSlotParam(job.Image, job.Pref.slotParam[job.Slot], Util.LocalNow(), Setting.language);
         }
@@ -199,10 +198,12 @@ public partial class SaveDataManager
         {
             _setAsideAtNextSave[job.Slot] = -1;
             _offeredFrom[job.Slot] = null;
+            _otherGamesAtNextSave[job.Slot] = false;
+            _unkeptByMend[job.Slot].Clear();
         }
         if (job.SetAside.Count > 0)
         {
-            DevLog.Write("save: slot " + job.Slot + ": set aside before the first save of the game loaded from an earlier file (not listed, put back by renaming): "
+            DevLog.Write("save: slot " + job.Slot + ": set aside before the first save of the game loaded (not listed, put back by renaming): "
                          + string.Join(", ", job.SetAside));
         }
         if (job.GameWritten && IsSlot(job.Slot))
@@ -231,10 +232,11 @@ public partial class SaveDataManager
             var img = job.Image;
             int slot = job.Slot;
             var bytes = _encoder.Encode(img);
-            if (job.SetAsideAfter >= 0)
+            if (job.SetAsideFirst.Any)
             {
-                // Loaded from an earlier file than its auto file: what stands after that file is kept, not replaced.
-                SetAsideAfterPoint(slot, job.SetAsideAfter, job.SetAsideGame, job.SetAside);
+                // The first save since the start or a load: the files of another game, and those the game loaded from
+                // an earlier file than its auto file would replace, are kept, not replaced.
+                SetAsideBeforeFirstSave(slot, job.SetAsideFirst, img.day, img.state, job.SetAside);
                 job.SetAsideDone = true;
             }
             WriteGameFile(SlotDirectory(slot), SlotPath(s_autoPaths, slot, AutoFileName), bytes);
@@ -256,6 +258,8 @@ public partial class SaveDataManager
             }
         }
         WritePref(job.Pref, onlyWhenChanged: true);
+        // The options on the disk hold the slot's caption of this save.
+        if (job.Kind <= 1) CaptionNoLongerLeftEmpty(job.Slot);
         return true;
     }
 

@@ -146,12 +146,15 @@ public partial class SaveDataManager
         Array.Fill(_setAsideAtNextSave, -1);
         Array.Clear(_offeredFrom);
         Array.Clear(_loadedGame);
+        Array.Fill(_otherGamesAtNextSave, true);
+        foreach (var unkept in _unkeptByMend) unkept.Clear();
         ForgetAllSnapshots();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
         _fs = _storageFactory?.Invoke() ?? DefaultStorage();
         SaveDirectory = _fs.Root;
         ReadUntold();
+        ReadEmptyCaptions();
 
         m_saveDataImage.Init();
         m_prefDataImage.Init();
@@ -167,6 +170,8 @@ public partial class SaveDataManager
             var autos = new AutoAtStart[MAX_SLOTID_NUM];
             for (int slot = 0; slot < MAX_SLOTID_NUM; slot++) autos[slot] = ReadAutoAtStart(slot);
             bool found = FindSlotsByFiles(autos, prefLoadFailure == SaveLoadFailure.Missing);
+            // The marks of the captions left empty go down before the options that hold those captions.
+            WriteEmptyCaptions();
             if (!prefRead)
             {
                 initialState = found ? 2 : 1;
@@ -182,6 +187,7 @@ public partial class SaveDataManager
             }
             for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
                 if (m_prefDataImage.usedSlot[slot]) MendSnapshots(slot, autos[slot]);
+            ReadUntoldGames();
         }
         finally
         {
@@ -260,7 +266,7 @@ public partial class SaveDataManager
     /// refused, its newest snapshot (then its loop start) the load takes: Continue loads that same game
     /// (<see cref="LoadNewestGame"/>). A slot whose folder holds such a game is in use, its caption built from the
     /// game offered (the name, loop and level it holds, the time it was written) unless that is the auto file and the
-    /// caption already says the same; with the options file missing, a slot found by its auto file keeps the empty caption of the options made
+    /// caption already says the same; with the options file missing, a slot found by its auto file keeps the empty caption (and the date 0) of the options made
     /// new until its next save. A slot the options call in use that holds no game the load takes keeps what the
     /// options say, caption and all: Continue there says the game cannot be loaded, and its files stay where they
     /// are. A slot the options call unused whose files are all refused stays unused: a new game there sets them aside
@@ -270,6 +276,7 @@ public partial class SaveDataManager
     private bool FindSlotsByFiles(AutoAtStart[] autos, bool optionsMissing)
     {
         bool any = false;
+        var leftEmpty = new bool[MAX_SLOTID_NUM];
         for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
         {
             var caption = m_prefDataImage.slotParam[slot];
@@ -280,7 +287,7 @@ public partial class SaveDataManager
                 img = NewestGameAmongSnapshots(slot, out from);
                 if (img is not null)
                 {
-                    _setAsideAtNextSave[slot] = PointOf(from);
+                    _setAsideAtNextSave[slot] = PointOf(img);
                     _offeredFrom[slot] = from;
                 }
             }
@@ -293,9 +300,15 @@ public partial class SaveDataManager
                     continue;
                 }
                 // An earlier file than the auto file gets its own caption: the time in the options' is the auto file's.
-                // The empty caption of a slot found by its auto file (below: with the time of that file) stays so
-                // until the slot's next save; one emptied otherwise (no time) is made again from the game.
-                if (from == AutoFileName && ((caption.detail == "" && caption.date >= CaptionDate(CaptionEpoch)) || CaptionSays(caption.detail, img))) continue;
+                // The empty caption of a slot found by its auto file with the options missing (below) stays so until
+                // the slot's next save (marked beside the options; an earlier build marked it by the time of that file
+                // in the caption's own date); one emptied otherwise is made again from the game.
+                if (from == AutoFileName && caption.detail == "" && (_captionLeftEmpty[slot] || caption.date >= CaptionDate(CaptionEpoch)))
+                {
+                    leftEmpty[slot] = _captionLeftEmpty[slot];
+                    continue;
+                }
+                if (from == AutoFileName && CaptionSays(caption.detail, img)) continue;
                 DevLog.Write("save: the caption of slot " + slot + " is not its game's; it is read again from " + from);
             }
             else
@@ -306,12 +319,11 @@ public partial class SaveDataManager
                 DevLog.Write("save: slot " + slot + " holds a game the options call unused (" + from + "); it is in use");
                 if (optionsMissing && from == AutoFileName)
                 {
-                    // As a start without an options file always did: in use, its caption empty until the next save,
-                    // ordered among the slots by the time of its auto file.
+                    // As a start without an options file always did: in use from the options' defaults, its caption
+                    // empty (and its date 0) until the next save; at the starts until then a mark of our own, outside
+                    // the caption, keeps it so.
                     caption.detail = "";
-                    DateTime? autoWritten = null;
-                    TryFs(() => autoWritten = _fs.LastWriteTime(SlotFile(slot, from)), "read the time a slot file was written");
-                    caption.date = CaptionDate(autoWritten ?? Util.LocalNow());
+                    leftEmpty[slot] = true;
                     continue;
                 }
             }
@@ -319,6 +331,7 @@ public partial class SaveDataManager
             TryFs(() => written = _fs.LastWriteTime(SlotFile(slot, from)), "read the time a slot file was written");
             InitSlotParam(img, caption, written ?? Util.LocalNow(), Setting.language);
         }
+        lock (_captionLeftEmpty) leftEmpty.CopyTo(_captionLeftEmpty, 0);
         return any;
     }
 
@@ -362,8 +375,9 @@ public partial class SaveDataManager
                 // Refused: not offered.
             }
         }
+        // The point is the one the image holds, not its file's name (a file renamed by hand, or copied over another).
         // A stable sort: of two at the same loop and point, the one tried first (the snapshot) stays first.
-        var ranked = games.Select((g, i) => (g, i)).OrderByDescending(x => x.g.Image.loop).ThenByDescending(x => PointOf(x.g.Name)).ThenBy(x => x.i)
+        var ranked = games.Select((g, i) => (g, i)).OrderByDescending(x => x.g.Image.loop).ThenByDescending(x => PointOf(x.g.Image)).ThenBy(x => x.i)
                           .Select(x => x.g).ToList();
         return ranked;
     }
@@ -399,7 +413,9 @@ public partial class SaveDataManager
     /// still not be the game that was saved (changed by hand or by a fault), so the snapshot it would write over (one
     /// of other bytes) and the later ones it would delete are set aside under names the slot's lists never read
     /// (<see cref="SetAsideName"/>), with one line; a slot whose snapshots already end with its auto file is left
-    /// as it is.
+    /// as it is. A file that cannot be set aside (every name of it taken, or its move failed) stays where it is, the
+    /// auto file's snapshot is not written over it, and the slot's next save sets it aside before it writes anything,
+    /// or stops and says why.
     /// </summary>
     private void MendSnapshots(int slot, AutoAtStart auto)
     {
@@ -411,43 +427,57 @@ public partial class SaveDataManager
         }
         string snapshot = SnapshotPathOf(slot, img.day, img.state);
         int now = img.day * 100 + img.state;
-        var aside = new List<(string From, string To)>();
+        var keep = new List<string>();
         bool write = false;
-        bool planned = TryFs(() =>
+        bool looked = TryFs(() =>
         {
             var kind = _fs.EntryKind(snapshot);
             if (kind is not (StorageEntryKind.None or StorageEntryKind.File))
                 throw new StorageNotAFileException("the snapshot of the auto file is not a file (" + kind + "): " + snapshot);
             write = kind == StorageEntryKind.None
                     || !_fs.ReadAllBytes(snapshot, SavePipeline.MaxFileBytes).AsSpan().SequenceEqual(bytes);
-            var taken = new HashSet<string>(StringComparer.Ordinal);
             // A snapshot whose very bytes a copy set aside before holds (a new game cut short after its auto file,
             // whose own set-aside copied the loop start) is written over as it is: it is kept there already.
             if (kind == StorageEntryKind.File && write && KeptCopyOf(snapshot, _fs.ReadAllBytes(snapshot, SavePipeline.MaxFileBytes)) is null)
-                aside.Add((snapshot, FreeSetAsideName(snapshot, taken)));
+                keep.Add(snapshot);
             // With the auto file's own snapshot not in place, the later ones are all the slot has of those times.
             foreach (string name in _fs.ListFiles(PastDirectory(slot)))
             {
                 if (!IsSnapshotName(name) || int.Parse(name.AsSpan(0, 4)) <= now) continue;
-                string path = PastDirectory(slot) + "/" + name;
-                aside.Add((path, FreeSetAsideName(path, taken)));
+                keep.Add(PastDirectory(slot) + "/" + name);
             }
         }, "look at the snapshots of the auto file");
         ForgetSnapshots(slot);
-        if (!planned || (!write && aside.Count == 0)) return;
-        var moved = new List<string>();
-        RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), aside.Select(a => a.To).ToList());
-        bool done = TryFs(() =>
+        if (!looked || (!write && keep.Count == 0)) return;
+        // Each file goes to a name of its own: one whose every name is taken (or whose move fails) stays where it is,
+        // and the slot's next save sets it aside first or stops, saying why, before it could write over or delete it.
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        var aside = new List<(string From, string To)>();
+        var unkept = new List<string>();
+        foreach (string path in keep)
         {
-            foreach (var (from, to) in aside)
-            {
-                _fs.Move(from, to);
-                moved.Add(to[(to.LastIndexOf('/') + 1)..]);
-            }
-            if (write) _fs.WriteAllBytes(snapshot, bytes);
-        }, "set snapshots aside and write the snapshot of the auto file again");
-        string said = "save: slot " + slot + ": the snapshot of its auto file " + (write ? done ? "is written again" : "could not be written again" : "is in place");
+            string? to = null;
+            if (TryFs(() => to = FreeSetAsideName(path, taken), "find a name to set a snapshot aside under") && to is not null) aside.Add((path, to));
+            else unkept.Add(path);
+        }
+        RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), aside.Select(a => a.To).ToList());
+        var moved = new List<string>();
+        foreach (var (from, to) in aside)
+        {
+            if (TryFs(() => _fs.Move(from, to), "set a snapshot aside")) moved.Add(to[(to.LastIndexOf('/') + 1)..]);
+            else unkept.Add(from);
+        }
+        // The auto file's snapshot is written only where nothing of other bytes is left in its place.
+        write &= !unkept.Contains(snapshot);
+        bool done = write && TryFs(() => _fs.WriteAllBytes(snapshot, bytes), "write the snapshot of the auto file again");
+        _unkeptByMend[slot].Clear();
+        _unkeptByMend[slot].AddRange(unkept);
+        string said = "save: slot " + slot + ": the snapshot of its auto file "
+                      + (unkept.Contains(snapshot) ? "is not written again" : write ? done ? "is written again" : "could not be written again" : "is in place");
         if (moved.Count > 0) said += "; set aside (not listed, put back by renaming): " + string.Join(", ", moved);
+        if (unkept.Count > 0)
+            said += "; could not be set aside, and the slot's next save sets them aside first or stops: "
+                    + string.Join(", ", unkept.Select(u => u[(SlotDirectory(slot).Length + 1)..]));
         DevLog.Write(said);
     }
 
@@ -460,8 +490,8 @@ public partial class SaveDataManager
     /// <summary>The set-aside name of that number (0 the first) for a snapshot file's name.</summary>
     public static string SetAsideName(string name, int n) => n == 0 ? name + SetAsideSuffix : name + SetAsideSuffix + "." + n;
 
-    // The first set-aside name of the path that nothing holds (and that this mend has not given out yet); a file set
-    // aside before is never replaced. With every name taken the mend stops there and leaves the slot as it is.
+    // The first set-aside name of the path that nothing holds (and that this set-aside has not given out yet); a file
+    // set aside before is never replaced. With every name taken the file cannot be kept: whatever would lose it stops.
     private string FreeSetAsideName(string path, HashSet<string> taken)
     {
         for (int n = 0; n < SetAsideKeep; n++)
@@ -929,11 +959,20 @@ public partial class SaveDataManager
         var caption = m_prefDataImage.slotParam[slotId];
         var (oldDetail, oldDate) = (caption.detail, caption.date);
         m_prefDataImage.usedSlot[slotId] = true;
+        // What the folder held is set aside above (or the folder is new): the new game's saves look for no other game
+        // in it, and what the start's mend could not keep is among what the new game kept or stopped on.
+        var unkept = _unkeptByMend[slotId].ToArray();
+        _unkeptByMend[slotId].Clear();
+        _otherGamesAtNextSave[slotId] = false;
         if (SaveData(0))
         {
             TellSetAside(slotId, setAside);
+            // What the copies hold is read now, in the new game's own task, for the notices its screen shows next.
+            KnowGamesOf(setAside.Select(a => a.To));
             return true;
         }
+        _unkeptByMend[slotId].AddRange(unkept);
+        _otherGamesAtNextSave[slotId] = true;
 
         LastCreateNamesTakenIn ??= LastSaveNamesTakenIn;
         // The first save failed, at whatever step: the slot stays unused with the caption it had, and the folder goes
@@ -1190,27 +1229,34 @@ public partial class SaveDataManager
         }
         m_saveDataImage = read;
         m_currentSlotId = slotId;
-        if (IsSlot(slotId)) _loadedGame[slotId] = (read.pellName ?? "", read.loop);
+        if (IsSlot(slotId))
+        {
+            // Whichever file was loaded, the game's first save first sets aside the slot's files of any other game.
+            _loadedGame[slotId] = (read.pellName ?? "", read.loop);
+            _otherGamesAtNextSave[slotId] = true;
+        }
         return true;
     }
 
     /// <summary>
     /// Loads the slot's latest game, the one its caption names: its auto file, or, when that is missing or refused,
     /// the newest of its snapshots (then its loop start) the load takes. <paramref name="loadedFrom"/> is the file
-    /// loaded (null when none). Nothing is written: the first save of the game loaded from an earlier file first sets
-    /// aside the auto file and the snapshots later than that file (all of them refused), under names no list of the
-    /// slot reads, so that the save neither writes over nor deletes any of them. False, with nothing changed, when
-    /// no file of the slot loads (<see cref="lastLoadFailure"/> tells why the auto file did not).
+    /// loaded (null when none); <paramref name="autoFailure"/> why the auto file was not (None when it was). Nothing is
+    /// written: the first save of the game loaded from an earlier file first sets aside the auto file and the snapshots
+    /// later than that file's point, under names no list of the slot reads, so that the save neither writes over nor
+    /// deletes any of them. False, with nothing changed, when no file of the slot loads (<see cref="lastLoadFailure"/>
+    /// tells why the auto file did not).
     /// </summary>
-    public bool LoadNewestGame(int slotId, out string? loadedFrom)
+    public bool LoadNewestGame(int slotId, out string? loadedFrom, out SaveLoadFailure autoFailure)
     {
         loadedFrom = null;
+        autoFailure = SaveLoadFailure.None;
         if (LoadSlot(slotId, AutoFileName))
         {
             loadedFrom = AutoFileName;
             return true;
         }
-        var failure = lastLoadFailure;
+        var failure = autoFailure = lastLoadFailure;
         if (!IsSlot(slotId)) return false;
         // The game the start offered for the slot, when it still loads (read once more, by the load); else the newest
         // one the slot holds now.
@@ -1223,7 +1269,7 @@ public partial class SaveDataManager
         {
             if (!LoadSlot(slotId, name)) continue;
             loadedFrom = name;
-            _setAsideAtNextSave[slotId] = PointOf(name);
+            _setAsideAtNextSave[slotId] = PointOf(m_saveDataImage);
             DevLog.Write("save: slot " + slotId + ": its auto file " + (failure == SaveLoadFailure.Missing ? "is missing" : "cannot be loaded")
                          + "; the game goes on from " + name + ", and its next save first sets aside the auto file and any later snapshot");
             return true;
@@ -1231,6 +1277,9 @@ public partial class SaveDataManager
         lastLoadFailure = failure;
         return false;
     }
+
+    /// <summary>As <see cref="LoadNewestGame(int, out string?, out SaveLoadFailure)"/>, without why the auto file was not loaded.</summary>
+    public bool LoadNewestGame(int slotId, out string? loadedFrom) => LoadNewestGame(slotId, out loadedFrom, out _);
 
     // By slot, the save point (day × 100 + state) of the game the slot offers when that is an earlier file than its
     // refused or missing auto file: the slot's next save first sets aside its auto file and the snapshots after that
@@ -1240,54 +1289,104 @@ public partial class SaveDataManager
     // By slot, the file the start offered when the slot's auto file was missing or refused (Continue loads it).
     private readonly string?[] _offeredFrom = new string?[MAX_SLOTID_NUM];
 
-    // By slot, the game last loaded from it (its player's name and loop): a file of the slot that holds another game is
-    // set aside by the first save after an earlier file was loaded, before anything can be written over it.
+    // By slot, the game last loaded from it (its player's name and loop): the slot's first save after the start and
+    // after each load sets aside every file of the slot that holds another game, before anything can be written over it.
     private readonly (string Name, int Loop)?[] _loadedGame = new (string, int)?[MAX_SLOTID_NUM];
 
-    // The save point of a slot file's name: 100 for the loop start, the snapshot's four digits otherwise.
-    private static int PointOf(string name) => name == LoopStartFileName ? 100 : int.Parse(name.AsSpan(PastDirectoryName.Length + 1, 4));
+    // By slot, whether the slot's next save first looks for the files of another game than the one loaded: at the start
+    // and after every load; a new game's own set-aside has done it for its folder.
+    private readonly bool[] _otherGamesAtNextSave = [true, true, true];
 
-    // The first save of a game loaded from an earlier file than its auto file: the auto file, the snapshots later
-    // than the point loaded, and every other file of the slot that holds another game than the one loaded (its loop
-    // start, an earlier snapshot: of another player's name or loop, or not readable as a game) are moved aside first,
-    // each to its first free set-aside name, so that the game's saves neither write over nor delete any of them. The
-    // unnamed set-up of a new game (loop 0) is the start of every game. The worker plans it and puts it on the list of
-    // copies to tell before it moves anything, so that a stop in between still has them told at the next start; a
-    // file-system error stops the save before the game is written.
-    private void SetAsideAfterPoint(int slot, int point, (string Name, int Loop) game, List<string> moved)
+    // By slot, the files the start's mend could not set aside (every name taken, or the move failed): the slot's next
+    // save first sets them aside, or stops before it writes anything.
+    private readonly List<string>[] _unkeptByMend = [[], [], []];
+
+    // The save point of a game image: day × 100 + state, what the snapshot of that point is named after.
+    private static int PointOf(SaveDataFileImage img) => img.day * 100 + img.state;
+
+    /// <summary>What the first save of a game in a slot sets aside before it writes, planned on the frame.</summary>
+    private readonly record struct SetAsideBeforeSave(int After, bool OtherGames, (string Name, int Loop) Game, string[] Unkept)
     {
-        var plan = new List<(string From, string To)>();
+        public bool Any => After >= 0 || OtherGames || Unkept.Length > 0;
+    }
+
+    // The first save of a game in a slot, after the start or a load, whichever file was loaded: every file of the slot
+    // that holds another game than the one loaded (another player's name or another loop, or not readable as a game;
+    // the unnamed set-up of loop 0 is the start of every game) is moved aside first, each to its first free set-aside
+    // name, so that the game's saves neither write over nor delete any of them. So is, when the game was loaded from
+    // an earlier file than its refused or missing auto file, the auto file and every snapshot after the point loaded,
+    // and what the start's mend could not keep. The auto file, which this save replaces whole, is copied aside and left
+    // in place until then (a copy of its very bytes kept before is not made again), so that a stop at any point
+    // leaves a game at the slot's own names; the other files are moved. The worker plans it and puts it on the list of
+    // copies to tell before it moves anything, so that a stop in between still has them told at the next start; a
+    // name that cannot be found (every one taken) or a file-system error stops the save before anything is moved or
+    // written.
+    private void SetAsideBeforeFirstSave(int slot, SetAsideBeforeSave what, int day, int state, List<string> moved)
+    {
+        var plan = new List<(string From, string To, byte[]? Copy)>();
+        bool kept = false;
         try
         {
             var taken = new HashSet<string>(StringComparer.Ordinal);
+            var planned = new HashSet<string>(StringComparer.Ordinal);
+            void Plan(string path, byte[]? copy = null)
+            {
+                if (planned.Add(path)) plan.Add((path, FreeSetAsideName(path, taken), copy));
+            }
+            bool Other(string fileName) => what.OtherGames && !HoldsGame(slot, fileName, what.Game);
+
             string auto = SlotFile(slot, AutoFileName);
-            if (_fs.EntryKind(auto) != StorageEntryKind.None) plan.Add((auto, FreeSetAsideName(auto, taken)));
+            var autoKind = _fs.EntryKind(auto);
+            if (autoKind != StorageEntryKind.None && (what.After >= 0 || Other(AutoFileName)))
+            {
+                byte[]? bytes = null;
+                if (autoKind == StorageEntryKind.File)
+                {
+                    try { bytes = _fs.ReadAllBytes(auto, SavePipeline.MaxFileBytes); }
+                    catch (IOException) { bytes = null; }   // too long or unreadable: moved instead
+                }
+                if (bytes is null || KeptCopyOf(auto, bytes) is null) Plan(auto, bytes);
+            }
             string loopStart = SlotFile(slot, LoopStartFileName);
-            if (_fs.EntryKind(loopStart) != StorageEntryKind.None && !HoldsGame(slot, LoopStartFileName, game))
-                plan.Add((loopStart, FreeSetAsideName(loopStart, taken)));
+            if (_fs.EntryKind(loopStart) != StorageEntryKind.None && Other(LoopStartFileName)) Plan(loopStart);
+            // The snapshots as the slot's set knows them (listed once, as the save's own delete reads them after), and
+            // the one this save writes, whatever the set says.
             if (_fs.EntryKind(PastDirectory(slot)) == StorageEntryKind.Directory)
             {
-                foreach (string name in _fs.ListFiles(PastDirectory(slot)))
+                var set = KnownSnapshots(slot);
+                var keys = new List<int>();
+                for (int key = set.NextAbove(-1); key >= 0; key = set.NextAbove(key)) keys.Add(key);
+                if (!(day == 1 && state == 0) && SnapshotKey(day, state) is >= 0 and var own && !keys.Contains(own)) keys.Add(own);
+                foreach (int key in keys)
                 {
-                    if (!IsSnapshotName(name)) continue;
-                    if (int.Parse(name.AsSpan(0, 4)) <= point && HoldsGame(slot, PastDirectoryName + "/" + name, game)) continue;
+                    string name = SnapshotName(key / 100, key % 100);
                     string path = PastDirectory(slot) + "/" + name;
-                    plan.Add((path, FreeSetAsideName(path, taken)));
+                    if (_fs.EntryKind(path) == StorageEntryKind.None) continue;
+                    if ((what.After >= 0 && key > what.After) || Other(PastDirectoryName + "/" + name)) Plan(path);
                 }
             }
+            foreach (string path in what.Unkept)
+                if (_fs.EntryKind(path) != StorageEntryKind.None) Plan(path);
             var to = new List<string>(plan.Count);
-            foreach (var (_, t) in plan) to.Add(t);
+            foreach (var (_, t, _) in plan) to.Add(t);
             RememberSetAside(SetAsideKind.Copy, SlotDirectory(slot), to);
-            foreach (var (from, t) in plan)
+            foreach (var (from, t, copy) in plan)
             {
-                _fs.Move(from, t);
+                if (copy is not null) _fs.WriteAllBytes(t, copy);
+                else _fs.Move(from, t);
                 moved.Add(t[(SlotDirectory(slot).Length + 1)..]);
+                if (from.StartsWith(PastDirectory(slot) + "/", StringComparison.Ordinal) && IsSnapshotName(from[(PastDirectory(slot).Length + 1)..]))
+                    _snapshots[slot].Remove(int.Parse(from.AsSpan(PastDirectory(slot).Length + 1, 4)));
             }
+            kept = true;
         }
         finally
         {
-            ForgetSnapshots(slot);
+            // Whatever stopped the set-aside part way leaves the directory to be listed again.
+            if (!kept) ForgetSnapshots(slot);
         }
+        // What each copy holds is read here, off the frame, for the notice that tells it.
+        KnowGamesOf(plan.Select(p => p.To));
     }
 
     // Whether a slot file holds the game given (the unnamed set-up of a new game is part of every game).
@@ -1295,10 +1394,11 @@ public partial class SaveDataManager
     {
         try
         {
-            // The load's checks, read on the worker: what they would mend is not said here.
+            // Read on the worker, for its player and loop: a file that cannot be read as a game's image (one that does
+            // not decode, or a text of another shape, whose loop would read as 0) is no game's. The point it is at
+            // does not count: a game's own later snapshots go as its saves replace them, whatever they hold.
             var img = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(SlotFile(slot, fileName)));
             CheckImageShape(img);
-            if (GameData.CheckSavePoint(img, []) is not null || GameData.CheckImage(img) is not null) return false;
             return img.loop == 0 || (img.loop == game.Loop && (img.pellName ?? "") == game.Name);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -1333,9 +1433,6 @@ public partial class SaveDataManager
         if (!IsSlotExist(slotId)) return true;
         WaitForSave();
         ForgetSnapshots(slotId);
-        _setAsideAtNextSave[slotId] = -1;
-        _offeredFrom[slotId] = null;
-        _loadedGame[slotId] = null;
         isSaving = true;
         try
         {
@@ -1362,6 +1459,13 @@ public partial class SaveDataManager
                 if (movedAside) TryFs(() => _fs.Move(aside, dir), "put the slot directory back");
                 return false;
             }
+            // The slot's game is gone by the player's own hand: nothing waits to be set aside at its next save. A
+            // delete that did not go through leaves all of it waiting, as the folder stays as it was.
+            _setAsideAtNextSave[slotId] = -1;
+            _offeredFrom[slotId] = null;
+            _loadedGame[slotId] = null;
+            _unkeptByMend[slotId].Clear();
+            CaptionNoLongerLeftEmpty(slotId);
             if (movedAside) RemoveDeletedSlot(slotId);
             return true;
         }

@@ -170,9 +170,12 @@ public sealed class FailedNewGameTests
             // whole (no line dropped), the words of both rows and the folder's own last parts
             Assert.Equal(CreateSlotScreen.CannotCreateNotice(rm, folder).Replace("\n", ""), said);
             Assert.StartsWith(rm.GetScreenText(1, 5), said);
-            foreach (string part in rm.GetScreenText(0, AutoSaveScreen.NamesTakenRow).Split("{0}")) Assert.Contains(part.Replace("\n", ""), said);
+            foreach (string part in rm.GetScreenText(1, CreateSlotScreen.NamesTakenRow).Split("{0}")) Assert.Contains(part.Replace("\n", ""), said);
             Assert.Contains("/save/slot0", said);
             Assert.True(TitleRun.DialogLines(notice).Length <= YesNoDialogScreen.MostLines);
+            SetAsideWordsLayoutTests.SetAsideNamesWhole(TitleRun.DialogLines(notice), "the cannot-create notice");
+            // what the player is told to do gets the new game made, not a save
+            Assert.EndsWith(rm.GetScreenText(1, CreateSlotScreen.NamesTakenRow).Split('\n')[^1], said);
             Assert.False(run.Sdm.IsSlotExist(0));
             run.Tap(Key.Enter);
             run.Until(() => run.Top(SlotScreen.DialogLayer) is null && create.m_saveState == Screen.SaveState.None, 120, "back from the notice");

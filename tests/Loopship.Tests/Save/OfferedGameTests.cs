@@ -140,8 +140,9 @@ public sealed class OfferedGameTests
             run.Play.Run(30);
             var notice = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
             var lines = notice.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
-            // it names the loop and day of the save the game goes on from
-            string row = string.Format(run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow), offeredImage.loop, offeredImage.day);
+            // it names the loop and day of the save the game goes on from, and whether the latest was missing or unread
+            int earlierRow = what.StartsWith("the auto file missing", StringComparison.Ordinal) ? LoadSlotScreen.LatestMissingRow : LoadSlotScreen.EarlierSaveRow;
+            string row = string.Format(run.App.m_resourceManager!.GetScreenText(17, earlierRow), offeredImage.loop, offeredImage.day);
             Assert.Equal(row.Replace("\\n", "").Replace("\n", ""), string.Concat(lines));
             Assert.Equal(row.Replace("\\n", "\n").Split('\n').Length, lines.Length);
             Assert.Contains($"loop {offeredImage.loop}, day {offeredImage.day}.", string.Concat(lines));
@@ -300,16 +301,116 @@ public sealed class OfferedGameTests
         Assert.Equal(2, run.Sdm.GetCurrentSlotId());
     }
 
-    /// <summary>The notice of an earlier save reads whole in each language, each line of its row on a line of its own.</summary>
-    [Theory]
-    [InlineData(DeviceLanguage.English)]
-    [InlineData(DeviceLanguage.Japanese)]
-    [InlineData(DeviceLanguage.ChineseSimplified)]
-    public void The_notice_of_an_earlier_save_reads_whole_in_each_language(DeviceLanguage language)
+    /// <summary>
+    /// With the options file deleted, slots 0 and 2 found by their auto files (slot 2's written later) are in use from
+    /// the options' defaults: their captions empty and their dates 0, at that start and the next, so Continue's cursor
+    /// starts on slot 0 (the lowest on a tie). A mark beside the options keeps the captions empty; once slot 2 is saved
+    /// its caption and date are its game's, and the cursor starts there.
+    /// </summary>
+    [Fact]
+    public void Slots_found_by_their_auto_files_with_the_options_missing_keep_the_default_caption_and_date_until_saved()
+    {
+        using var dir = new TempDir();
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        foreach (var (slot, name) in new[] { (0, "Ann"), (2, "Dee") })
+        {
+            Assert.True(m.CreateNewSlot(slot));
+            var img = m.m_saveDataImage;
+            (img.loop, img.day, img.state) = (1, 2, 4);
+            SaveKillScript.SeatNine(img);
+            m.m_gameData.pellName = name;
+            Assert.True(m.SaveData(0));
+        }
+        File.SetLastWriteTime(dir.Full("save/slot0/auto.data"), new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Local));
+        File.SetLastWriteTime(dir.Full("save/slot2/auto.data"), new DateTime(2026, 3, 2, 10, 0, 0, DateTimeKind.Local));
+        File.Delete(dir.Full(OptionsPath));
+
+        int Preselected(TitleRun run)
+        {
+            CloseNotices(run);
+            run.Tap(Key.Enter);
+            var load = run.UntilScreen<LoadSlotScreen>(200);
+            run.Play.Run(6);
+            return load.selectTgt;
+        }
+        for (int start = 0; start < 2; start++)
+        {
+            using var run = new TitleRun(dir.Path);
+            foreach (int slot in new[] { 0, 2 })
+            {
+                var caption = new SaveDataManager.SaveDataSlotParam { detail = "x", date = -1 };
+                Assert.Equal(1, run.Sdm.GetSlotParam(slot, caption));
+                Assert.True(caption is { detail: "", date: 0 }, $"start {start + 1}: slot {slot}'s caption is \"{caption.detail}\", date {caption.date}");
+            }
+            Assert.Equal(0, Preselected(run));
+        }
+
+        // slot 2 saved: its caption and date are its game's; slot 0 stays as it was
+        var next = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(next.CaptionLeftEmpty(0) && next.CaptionLeftEmpty(2));
+        Assert.True(next.LoadNewestGame(2, out _));
+        next.m_saveDataImage.state = 20;
+        Assert.True(next.SaveData(0));
+        Assert.False(next.CaptionLeftEmpty(2));
+        using (var run = new TitleRun(dir.Path))
+        {
+            var caption = new SaveDataManager.SaveDataSlotParam();
+            Assert.Equal(1, run.Sdm.GetSlotParam(2, caption));
+            Assert.True(caption.detail.StartsWith("Dee\nLoop1  Lv.", StringComparison.Ordinal) && caption.date > 0, $"slot 2's caption \"{caption.detail}\", date {caption.date}");
+            Assert.Equal(1, run.Sdm.GetSlotParam(0, caption));
+            Assert.True(caption is { detail: "", date: 0 }, $"slot 0's caption \"{caption.detail}\", date {caption.date}");
+            Assert.Equal(2, Preselected(run));
+        }
+        Assert.Equal("0\n", File.ReadAllText(dir.Full(SaveDataManager.EmptyCaptionsPath)));
+    }
+
+    /// <summary>
+    /// An options file an earlier build wrote at a start without one (its empty caption marked by the time of the auto
+    /// file in the caption's date) is read as that build left it: the caption stays empty, its date as stored, until
+    /// the slot's next save.
+    /// </summary>
+    [Fact]
+    public void An_earlier_builds_empty_caption_marked_by_its_date_stays_empty_until_the_next_save()
     {
         using var dir = new TempDir();
         StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
-        CutShort(dir.Path, Slot0("auto.data"));
+        var t = OptionsTree(dir.Path);
+        int marked = SaveDataManager.CaptionDate(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Local));
+        t["slotParam"]![0]!["detail"] = "";
+        t["slotParam"]![0]!["date"] = marked;
+        WriteOptions(dir.Path, t);
+        for (int start = 0; start < 2; start++)
+        {
+            var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+            var caption = new SaveDataManager.SaveDataSlotParam();
+            Assert.Equal(1, m.GetSlotParam(0, caption));
+            Assert.True(caption.detail == "" && caption.date == marked, $"start {start + 1}: the caption \"{caption.detail}\", date {caption.date}");
+            if (start == 0) continue;
+            Assert.True(m.LoadNewestGame(0, out _));
+            Assert.True(m.SaveData(0));
+            Assert.Equal(1, m.GetSlotParam(0, caption));
+            Assert.StartsWith("Ann\nLoop1  Lv.", caption.detail);
+        }
+    }
+
+    /// <summary>
+    /// The notice of an earlier save reads whole in each language, each line of its row on a line of its own: that the
+    /// latest save could not be read, or that it is missing, and the loop (named as the slot's caption names it) and
+    /// day it goes on from.
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English, false)]
+    [InlineData(DeviceLanguage.Japanese, false)]
+    [InlineData(DeviceLanguage.ChineseSimplified, false)]
+    [InlineData(DeviceLanguage.English, true)]
+    [InlineData(DeviceLanguage.Japanese, true)]
+    [InlineData(DeviceLanguage.ChineseSimplified, true)]
+    public void The_notice_of_an_earlier_save_reads_whole_in_each_language(DeviceLanguage language, bool missing)
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        if (missing) File.Delete(dir.Full(Slot0("auto.data")));
+        else CutShort(dir.Path, Slot0("auto.data"));
         using var run = new TitleRun(dir.Path, language: language);
         CloseNotices(run);
         OpenContinue(run);
@@ -319,10 +420,13 @@ public sealed class OfferedGameTests
         var notice = (YesNoDialogScreen)run.Top(SlotScreen.DialogLayer)!;
         var lines = notice.m_textAreaMap.Values.SelectMany(a => a.strList).Where(l => l.Length > 0).ToArray();
         // the save it goes on from: the newest snapshot, loop 1, day 3, in the words of each language
-        var row = string.Format(run.App.m_resourceManager!.GetScreenText(17, LoadSlotScreen.EarlierSaveRow), 1, 3).Replace("\\n", "\n").Split('\n');
+        var rm = run.App.m_resourceManager!;
+        var row = string.Format(rm.GetScreenText(17, missing ? LoadSlotScreen.LatestMissingRow : LoadSlotScreen.EarlierSaveRow), 1, 3).Replace("\\n", "\n").Split('\n');
         Assert.Equal(row, lines);
+        // missing is said as missing, not as unreadable, and the other way round
+        Assert.NotEqual(rm.GetScreenText(17, missing ? LoadSlotScreen.EarlierSaveRow : LoadSlotScreen.LatestMissingRow).Split('\n')[0], lines[0]);
         Assert.DoesNotContain(lines, l => l.Contains('{') || l.Contains('\\'));
-        string said = language switch { DeviceLanguage.Japanese => "1周目・3日目", DeviceLanguage.ChineseSimplified => "第1次循环·第3天", _ => "loop 1, day 3" };
+        string said = language switch { DeviceLanguage.Japanese => "1周目・3日目", DeviceLanguage.ChineseSimplified => "1周目·第3天", _ => "loop 1, day 3" };
         Assert.Contains(said, lines[^1]);
         run.Tap(Key.Enter);
         run.Until(() => run.Top(50001) is LoadingScreen, 120, "the loading screen");
@@ -449,6 +553,52 @@ public sealed class OfferedGameTests
             Assert.True(seen.Count(n => n.Contains("kept aside:", StringComparison.Ordinal)) == 1 && seen.Any(pattern.IsMatch),
                 what + ": the player read:\n" + string.Join("\n", seen) + "\nwanted: " + pattern);
         }
+    }
+
+    /// <summary>
+    /// Within one loop, Continue goes on from the snapshot whose game is furthest on, by the point the file holds and
+    /// not by its name: with the day 4 snapshot renamed 0204.data, it goes on from day 4, says so, and the next save
+    /// keeps every byte.
+    /// </summary>
+    [Fact]
+    public void Continue_ranks_the_snapshots_of_a_loop_by_the_point_each_holds_not_by_its_name()
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(m.LoadSlot(0, SaveDataManager.AutoFileName));
+        foreach (var (day, state) in new[] { (3, 20), (4, 4) })
+        {
+            (m.m_saveDataImage.day, m.m_saveDataImage.state) = ((byte)day, (byte)state);
+            m.m_saveDataImage.pellExp = (uint)(day * 1000 + state);
+            Assert.True(m.SaveData(0));
+        }
+        CutShort(dir.Path, Slot0("auto.data"));
+        File.Move(dir.Full(Slot0("past/0404.data")), dir.Full(Slot0("past/0204.data")), overwrite: true);
+        var before = StartUpLeavesRefusedSlotsTests.Files(dir.Path);
+        before.Remove(Path.Combine("save", "setting", "setting.data"));
+
+        using (var run = new TitleRun(dir.Path))
+        {
+            CloseNotices(run);
+            OpenContinue(run);
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(SlotScreen.DialogLayer) is YesNoDialogScreen, 120, "the notice of the earlier save");
+            run.Play.Run(30);
+            string notice = string.Concat(TitleRun.DialogLines(run.Top(SlotScreen.DialogLayer)!));
+            Assert.True(notice.Contains("loop 1, day 4.", StringComparison.Ordinal), "the notice reads: " + notice);
+            run.Tap(Key.Enter);
+            run.Until(() => run.Top(50001) is LoadingScreen, 120, "the loading screen");
+            var img = run.Sdm.m_saveDataImage;
+            Assert.True((img.day, img.state, img.pellExp) == (4, 4, 4004u), $"Continue went on from day {img.day}, state {img.state}");
+        }
+
+        var next = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(next.LoadNewestGame(0, out string? from));
+        Assert.Equal("past/0204.data", from);
+        (next.m_saveDataImage.day, next.m_saveDataImage.state) = ((byte)4, (byte)20);
+        Assert.True(next.SaveData(0));
+        AllThere(before, dir.Path, "after the next save");
     }
 
     /// <summary>

@@ -335,10 +335,11 @@ public sealed class SetAsideKeptAndToldTests
             var lines = TitleRun.DialogLines(run.Top(TitleScreen.NoticeLayer)!);
             seen = TitleNotices(run);
             Assert.True(lines.Length <= YesNoDialogScreen.MostLines, $"the notice takes {lines.Length} lines: {string.Join(" | ", lines)}");
+            SetAsideWordsLayoutTests.SetAsideNamesWhole(lines, "the settings notice");
             int row = game ? SetAsideWords.GameKeptInOptionsPlaceRow : SetAsideWords.UnreadableKeptInPlaceRow;
             foreach (string fixedLine in Expected.Row(row, column).Split('\n').Where(l => !l.Contains('{')))
                 Assert.True(lines.Contains(fixedLine), $"\"{fixedLine}\" is not a line of the notice: {string.Join(" | ", lines)}");
-            Assert.Contains(Expected.Row(game ? SetAsideWords.GameNamesTakenRow : SetAsideWords.DamagedNamesTakenRow, column), seen[0]);
+            Assert.Contains(Flat(Expected.Row(game ? SetAsideWords.GameNamesTakenRow : SetAsideWords.DamagedNamesTakenRow, column)), seen[0]);
             string full = Path.GetFullPath(dir.Full("save/setting"));
             Assert.Contains(full[full.LastIndexOf(Path.DirectorySeparatorChar, full.LastIndexOf(Path.DirectorySeparatorChar) - 1)..], seen[0]);
             Assert.DoesNotContain(Expected.Row(0, column).Split('\n')[1], string.Concat(seen));
@@ -495,6 +496,66 @@ public sealed class SetAsideKeptAndToldTests
         }
         for (int n = 0; n < 3; n++) Assert.Equal(bob, File.ReadAllBytes(dir.Full(SaveDataManager.GameInSettingName(n))));
         for (int n = 0; n < SaveDataManager.DamagedSettingKeep; n++) Assert.Equal([(byte)n], File.ReadAllBytes(dir.Full(SaveDataManager.DamagedSettingName(n))));
+    }
+
+    /// <summary>
+    /// The copies set aside in one folder that hold two games (Bob's and Cid's snapshots among Ann's, set aside by the
+    /// first save of Ann's game): the next start names each game in a notice of its own, in every language, once.
+    /// </summary>
+    [Theory]
+    [InlineData(DeviceLanguage.English, 1)]
+    [InlineData(DeviceLanguage.Japanese, 2)]
+    [InlineData(DeviceLanguage.ChineseSimplified, 3)]
+    public void Each_game_kept_in_a_folder_is_named_in_a_notice_of_its_own(DeviceLanguage language, int column)
+    {
+        using var dir = new TempDir();
+        StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        OtherGamesAtEveryStartTests.Rewrite(dir.Path, "past/0204.data", "past/0204.data", t => t["pellName"] = "Bob");
+        OtherGamesAtEveryStartTests.Rewrite(dir.Path, "past/0120.data", "past/0120.data", t => { t["pellName"] = "Cid"; t["loop"] = 3; });
+        var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
+        Assert.True(m.LoadNewestGame(0, out _));
+        (m.m_saveDataImage.day, m.m_saveDataImage.state) = ((byte)3, (byte)20);
+        Assert.True(m.SaveData(0));
+
+        using (var run = new TitleRun(dir.Path, language: language))
+        {
+            var seen = TitleNotices(run);
+            foreach (var (name, loop) in new[] { ("Bob", 1), ("Cid", 3) })
+            {
+                var pattern = Expected.Notice(dir.Path, SetAsideWords.CopyRow, column, name, loop, "save/slot0", null);
+                Assert.True(seen.Count(pattern.IsMatch) == 1, $"{name}'s game is not told once; the player read:\n{string.Join("\n", seen)}\nwanted: {pattern}");
+            }
+            Assert.Equal(2, seen.Count);
+            Assert.False(run.Sdm.SetAsideToTell);
+        }
+        using (var run = new TitleRun(dir.Path))
+        {
+            run.Play.Run(30);
+            Assert.Null(run.Top(TitleScreen.NoticeLayer));
+        }
+    }
+
+    /// <summary>
+    /// A new game over a folder of refused files of two players sets both aside, and its slot screen names each game in
+    /// a notice of its own before the set-up; the unnamed set-up of loop 0 among them is told with the game it began.
+    /// </summary>
+    [Fact]
+    public void A_new_games_set_aside_of_two_games_names_each_on_its_slot_screen()
+    {
+        using var dir = new TempDir();
+        RefusedFolder(dir.Path, readable: true);
+        OtherGamesAtEveryStartTests.Rewrite(dir.Path, "past/0220.data", "past/0220.data", t => t["pellName"] = "Bob");
+        using var run = new TitleRun(dir.Path);
+        Assert.False(((TitleScreen)run.Top(0)!).ContinueShown);
+        run.OpenSetUp(0);
+        var seen = run.SlotNotices.Select(Flat).ToList();
+        foreach (var name in new[] { "Ann", "Bob" })
+        {
+            var pattern = Expected.Notice(new Told(SetAsideWords.CopyRow, "save/slot0", name), 1, dir.Path);
+            Assert.True(seen.Count(pattern.IsMatch) == 1, $"{name}'s game is not told once; the player read:\n{string.Join("\n", seen)}");
+        }
+        Assert.Equal(2, seen.Count);
+        Assert.False(run.Sdm.SetAsideToTell);
     }
 
     /// <summary>The notices and the delete's question in every language: each fixed line of its row whole, every word there.</summary>

@@ -96,6 +96,62 @@ public sealed class SetAsideWordsLayoutTests
         }
     }
 
+    // The names of the set-aside files the notices give, each a word a reader must find whole.
+    private static readonly string[] SetAsideNames =
+        [".aside.99", ".aside", "setting.data.game", ".game.99", "setting.data.damaged", ".damaged.99"];
+
+    /// <summary>
+    /// The notices of a save, a new game and an options file stopped by every set-aside name taken, laid out as the
+    /// dialog lays them: in every language and for every data folder, each file name they give stands whole on one
+    /// line, as each folder's name does.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void No_notice_of_every_name_taken_breaks_a_files_name(int language, string folderKind)
+    {
+        int was = Setting.language;
+        try
+        {
+            Setting.language = language;
+            var rm = new ResourceManager();
+            rm.LoadTextTables();
+            string folder = Folder(folderKind);
+            var messages = new List<(string What, string Text)>
+            {
+                ("the save's", AutoSaveScreen.NamesTakenNotice(rm, folder)),
+                ("the new game's", CreateSlotScreen.CannotCreateNotice(rm, folder)),
+            };
+            foreach (var why in new[] { OptionsKeptInPlace.GameNamesTaken, OptionsKeptInPlace.UnreadableNamesTaken })
+                messages.Add(("the options file's, " + why, SetAsideWords.KeptInPlace(rm, why, Path.GetDirectoryName(Path.GetDirectoryName(folder))!)));
+            foreach (var (what, text) in messages)
+            {
+                var lines = YesNoDialogScreen.Lines(text, language);
+                SetAsideNamesWhole(lines, what);
+                // The row's own words are all there: none dropped past the dialog's last line.
+                Assert.Equal(text.Replace("\n", ""), string.Concat(lines));
+            }
+        }
+        finally
+        {
+            Setting.language = was;
+        }
+    }
+
+    /// <summary>Each name of a set-aside file in the lines a notice is shown in stands whole on one line (and one is there).</summary>
+    internal static void SetAsideNamesWhole(IReadOnlyList<string> lines, string what)
+    {
+        string said = $"{what}: {string.Join(" | ", lines)}";
+        string joined = string.Concat(lines);
+        int named = 0;
+        foreach (string w in SetAsideNames)
+            for (int at = joined.IndexOf(w, StringComparison.Ordinal); at >= 0; at = joined.IndexOf(w, at + 1, StringComparison.Ordinal))
+            {
+                named++;
+                Assert.False(Splits([.. lines], at, w.Length), $"\"{w}\" is broken: {said}");
+            }
+        Assert.True(named > 0, "no name of a set-aside file: " + said);
+    }
+
     // Whether a line of the laid-out lines ends inside [at, at + length) of their run-together text.
     private static bool Splits(List<string> lines, int at, int length)
     {

@@ -102,8 +102,7 @@ public class AutoSaveScreen : Screen
                     string said = m_resourceManager?.GetScreenText(0, 1) ?? "";
                     // A save stopped by the copies set aside, every name of theirs taken: where they are, and what to do.
                     if (m_saveDataManager?.LastSaveNamesTakenIn is { } folder && m_resourceManager is { } rm)
-                        said += "\n" + Util.FillPlaceholders(rm.GetScreenText(0, NamesTakenRow),
-                            YesNoDialogScreen.LaidPath(TextArea.EscapePlayerText(folder), YesNoDialogScreen.CharsPerLine(Setting.language)));
+                        said = NamesTakenNotice(rm, folder);
                     Notice = SaveFailureNotice.Show(m_scriptParser, said);
                     saveResult = 1;
                 }
@@ -111,6 +110,14 @@ public class AutoSaveScreen : Screen
         }
         return true;
     }
+
+    /// <summary>
+    /// The notice of a save stopped by every name a copy set aside could take being taken in the folder: that it could
+    /// not be saved, why, the folder (shortened by its first parts where the whole would not fit the dialog) and what
+    /// to do.
+    /// </summary>
+    public static string NamesTakenNotice(ResourceManager rm, string folder)
+        => YesNoDialogScreen.WithFolderFitted(shown => rm.GetScreenText(0, 1) + "\n" + Util.FillPlaceholders(rm.GetScreenText(0, NamesTakenRow), shown), folder);
 
     public override bool MyFinalize()
     {

@@ -80,6 +80,38 @@ public class YesNoDialogScreen : Screen, IDialogScreen
         return sb.ToString();
     }
 
+    /// <summary>Whether the dialog shows the whole message (its lines beyond the most it shows are dropped).</summary>
+    public static bool Fits(string message)
+        => string.Concat(Lines(message, Setting.language)).Length >= message.Replace("\n", "").Length;
+
+    /// <summary>
+    /// The message <paramref name="make"/> makes with a folder's path as it fits the window, laid in lines broken only
+    /// after a "/": the whole path; else with the user's home folder as "~"; else its last parts after "..." (the save
+    /// folder's own parts stay). The folder is what the player needs to find.
+    /// </summary>
+    public static string WithFolderFitted(Func<string, string> make, string folder)
+    {
+        string Shown(string path) => LaidPath(TextArea.EscapePlayerText(path), CharsPerLine(Setting.language));
+        string m = make(Shown(folder));
+        if (Fits(m)) return m;
+        string home = "";
+        try { home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile); }
+        catch (PlatformNotSupportedException) { }
+        if (home.Length > 1 && folder.StartsWith(home, StringComparison.Ordinal)
+            && folder.Length > home.Length && folder[home.Length] is '/' or '\\')
+        {
+            folder = "~" + folder[home.Length..];
+            m = make(Shown(folder));
+            if (Fits(m)) return m;
+        }
+        for (int at = folder.IndexOfAny(['/', '\\'], 1); at > 0; at = folder.IndexOfAny(['/', '\\'], at + 1))
+        {
+            m = make(Shown("..." + folder[at..]));
+            if (Fits(m)) return m;
+        }
+        return m;
+    }
+
     /// <summary>The window's top (authoring units) for a message of <paramref name="lineNum"/> lines: it grows upwards
     /// past three lines, 40 authoring units a line, and 40 frame pixels taller a line.</summary>
     public static float WindowY(int lineNum) => lineNum <= 3 ? 181f : 181f - 40f * (lineNum - 3);

@@ -228,11 +228,16 @@ public class CreateSlotScreen : SlotScreen
         if (ok) m_saveState = SaveState.Wait;
     }
 
+    /// <summary>Why a new game could not be made: every name a copy could be set aside under is taken in the folder.</summary>
+    public const int NamesTakenRow = 8;
+
     /// <summary>The notice of a new game that could not be made because every name a copy could be set aside under
     /// is taken in <paramref name="folder"/>: the cannot-create words, then the folder (shortened by its first parts
-    /// where the whole would not fit the dialog) and what to do.</summary>
+    /// where the whole would not fit the dialog) and what to do. The cannot-create words alone would leave the player
+    /// no way to learn why no new game can be made in that slot, nor what makes it possible: the notice takes the lines
+    /// the reason and the folder need, as the autosave's does.</summary>
     public static string CannotCreateNotice(ResourceManager rm, string folder)
-        => SetAsideWords.Fitted(shown => rm.GetScreenText(TextSheet, 5) + "\n" + Util.FillPlaceholders(rm.GetScreenText(0, AutoSaveScreen.NamesTakenRow), shown), folder);
+        => SetAsideWords.Fitted(shown => rm.GetScreenText(TextSheet, 5) + "\n" + Util.FillPlaceholders(rm.GetScreenText(TextSheet, NamesTakenRow), shown), folder);
 
     /// <summary>The hand-over to the player set-up once the new slot exists.</summary>
     public void AfterCreate()

@@ -196,9 +196,10 @@ public class LoadSlotScreen : SlotScreen
     {
         bool ok;
         string? from = null;
+        var autoFailure = SaveLoadFailure.None;
         try
         {
-            ok = m_savedataManager?.LoadNewestGame(m_slotList[selectTgt], out from) ?? false;
+            ok = m_savedataManager?.LoadNewestGame(m_slotList[selectTgt], out from, out autoFailure) ?? false;
         }
         catch (Exception e)
         {
@@ -222,7 +223,7 @@ public class LoadSlotScreen : SlotScreen
             m_saveState = SaveState.Wait;
             var img = m_savedataManager!.m_saveDataImage;
             var sp = m_scriptParser!;
-            sp.SetDialogScreen(DialogLayer, EarlierSaveNotice(m_resourceManager!, img.loop, img.day), 2, false);
+            sp.SetDialogScreen(DialogLayer, EarlierSaveNotice(m_resourceManager!, img.loop, img.day, autoFailure == SaveLoadFailure.Missing), 2, false);
             sp.AddScript(ScriptParser.Script.StartAtOnce, _ => sp.GetSelect(0) >= 0, true);
             AfterLoad();
         }
@@ -231,9 +232,16 @@ public class LoadSlotScreen : SlotScreen
     /// <summary>The notice of a game that goes on from an earlier save than its latest, which could not be read.</summary>
     public const int EarlierSaveRow = 9;
 
-    /// <summary>The notice of an earlier save, naming the loop and day of the save the game goes on from.</summary>
-    public static string EarlierSaveNotice(ResourceManager rm, int loop, int day)
-        => Util.FillPlaceholders(rm.GetScreenText(17, EarlierSaveRow), loop.ToString(System.Globalization.CultureInfo.InvariantCulture), day.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>The notice of a game that goes on from an earlier save than its latest, which is missing.</summary>
+    public const int LatestMissingRow = 10;
+
+    /// <summary>
+    /// The notice of an earlier save, naming the loop and day of the save the game goes on from (the loop as the slot's
+    /// caption names it), and whether the latest save was missing or could not be read.
+    /// </summary>
+    public static string EarlierSaveNotice(ResourceManager rm, int loop, int day, bool latestMissing = false)
+        => Util.FillPlaceholders(rm.GetScreenText(17, latestMissing ? LatestMissingRow : EarlierSaveRow),
+            loop.ToString(System.Globalization.CultureInfo.InvariantCulture), day.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private void StateHandling()
     {

@@ -60,28 +60,7 @@ public static class SetAsideWords
     /// The message made with the folder's path as it fits the window: whole; else with the user's home folder as "~";
     /// else its last parts after "..." (the save folder's own parts stay).
     /// </summary>
-    public static string Fitted(Func<string, string> make, string folder)
-    {
-        string shown = Path(folder);
-        string m = make(shown);
-        if (Fits(m)) return m;
-        string home = "";
-        try { home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile); }
-        catch (PlatformNotSupportedException) { }
-        if (home.Length > 1 && folder.StartsWith(home, StringComparison.Ordinal)
-            && folder.Length > home.Length && folder[home.Length] is '/' or '\\')
-        {
-            folder = "~" + folder[home.Length..];
-            m = make(Path(folder));
-            if (Fits(m)) return m;
-        }
-        for (int at = folder.IndexOfAny(['/', '\\'], 1); at > 0; at = folder.IndexOfAny(['/', '\\'], at + 1))
-        {
-            m = make(Path("..." + folder[at..]));
-            if (Fits(m)) return m;
-        }
-        return m;
-    }
+    public static string Fitted(Func<string, string> make, string folder) => YesNoDialogScreen.WithFolderFitted(make, folder);
 
     /// <summary>The line that names a game kept aside, or says its files cannot be read.</summary>
     public static string Game(ResourceManager rm, SetAsideGame? g)
@@ -103,8 +82,7 @@ public static class SetAsideWords
         => Fitted(shown => question + "\n" + Util.FillPlaceholders(rm.GetScreenText(Sheet, KeptOnDeleteRow), shown), folder);
 
     /// <summary>Whether a dialog shows the whole message (its lines beyond the most it shows are dropped).</summary>
-    public static bool Fits(string message)
-        => string.Concat(YesNoDialogScreen.Lines(message, Setting.language)).Length >= message.Replace("\n", "").Length;
+    public static bool Fits(string message) => YesNoDialogScreen.Fits(message);
 
     /// <summary>The number of lines a dialog shows the message in.</summary>
     public static int LinesOf(string message) => YesNoDialogScreen.Lines(message, Setting.language).Count;

@@ -208,6 +208,7 @@ public sealed class AutoSaveTests : IDisposable
         Assert.Equal(expected, said);
         Assert.True(Loopship.Tests.Screens.Title.TitleRun.DialogLines(notice).Length <= YesNoDialogScreen.MostLines);
         Assert.Contains(".aside.99", said);
+        SetAsideWordsLayoutTests.SetAsideNamesWhole(Loopship.Tests.Screens.Title.TitleRun.DialogLines(notice), "the autosave's notice");
         StartUpLeavesRefusedSlotsTests.SameFiles(before, StartUpLeavesRefusedSlotsTests.Files(_dir.Path), "after the save that stopped");
         _in.Pressed.Add(0);
         _h.Frame();
