@@ -147,6 +147,7 @@ public partial class SaveDataManager
         Array.Clear(_offeredFrom);
         Array.Clear(_loadedGame);
         ForgetAllSnapshots();
+        ForgetAllKnownGames();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
         _fs = _storageFactory?.Invoke() ?? DefaultStorage();
@@ -348,34 +349,41 @@ public partial class SaveDataManager
     // The slot's snapshots and loop start the load takes (a bounded number tried), the game furthest on first: the
     // highest loop, then the latest point of it. A folder may hold files of more than one game (a loop start of a
     // later loop beside the snapshots of an earlier one): the name of a file does not say which is the newest.
-    private List<(string Name, SaveDataFileImage Image)> GamesAmongSnapshots(int slot)
+    // Each candidate's game is read from the head of its image alone (GameInSlotFile): a file the load refuses by its
+    // head is left out; one whose head reads may still be refused further on, which the load of it finds.
+    private List<(string Name, SaveHead Head)> GamesAmongSnapshots(int slot)
     {
-        var games = new List<(string Name, SaveDataFileImage Image)>();
+        var games = new List<(string Name, SaveHead Head)>();
         foreach (string name in LatestGameCandidates(slot))
         {
-            try
-            {
-                games.Add((name, ReadSlotFile(slot, name, out _)));
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // Refused: not offered.
-            }
+            var game = GameInSlotFile(slot, name);
+            if (game.Loads) games.Add((name, game.Head));
         }
         // A stable sort: of two at the same loop and point, the one tried first (the snapshot) stays first.
-        var ranked = games.Select((g, i) => (g, i)).OrderByDescending(x => x.g.Image.loop).ThenByDescending(x => PointOf(x.g.Name)).ThenBy(x => x.i)
+        var ranked = games.Select((g, i) => (g, i)).OrderByDescending(x => x.g.Head.Loop).ThenByDescending(x => PointOf(x.g.Name)).ThenBy(x => x.i)
                           .Select(x => x.g).ToList();
         return ranked;
     }
 
-    // The newest game among the slot's snapshots and loop start that the load takes; null when none does.
+    // The newest game among the slot's snapshots and loop start that the load takes; null when none does. The games
+    // are loaded in their rank until one is taken whole: the search ends at the first that loads.
     private SaveDataFileImage? NewestGameAmongSnapshots(int slot, out string from)
     {
         from = "";
-        var games = GamesAmongSnapshots(slot);
-        if (games.Count == 0) return null;
-        from = games[0].Name;
-        return games[0].Image;
+        foreach (var (name, _) in GamesAmongSnapshots(slot))
+        {
+            try
+            {
+                var img = ReadSlotFile(slot, name, out _);
+                from = name;
+                return img;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Its head reads, the rest of it is refused: the next one is tried.
+            }
+        }
+        return null;
     }
 
     // Whether a caption's first two lines are those the game's image gives (name, loop and level, in either of the
@@ -501,12 +509,22 @@ public partial class SaveDataManager
     /// </summary>
     private SaveDataFileImage ReadSlotFile(int slot, string fileName, out byte[] bytes)
     {
-        bytes = ReadSaveFile(SlotFile(slot, fileName));
-        var read = SavePipeline.Decode<SaveDataFileImage>(bytes);
-        CheckImageShape(read);
+        // What the read tells of the file's game is kept for the reads of it that follow (a save's set-aside).
+        string path = SlotFile(slot, fileName);
+        var stamp = SafeStampOf(path);
+        bytes = ReadSaveFile(path);
         var mended = new List<string>();
-        if (GameData.CheckSavePoint(read, mended) is { } wrong) throw new SaveFormatException("the saved game cannot go on: " + wrong);
-        if (GameData.CheckImage(read) is { } damaged) throw new SaveFormatException("damaged save image: " + damaged);
+        SaveDataFileImage read;
+        try
+        {
+            read = CheckedSlotImage(bytes, mended);
+        }
+        catch (SaveFormatException)
+        {
+            RememberGame(slot, fileName, stamp, path, new SlotFileGame(false, default, true));
+            throw;
+        }
+        RememberGame(slot, fileName, stamp, path, new SlotFileGame(true, SaveHead.Of(read), true));
         foreach (var m in mended) DevLog.Write("save: slot " + slot + " file " + fileName + ": " + m);
         return read;
     }
@@ -896,6 +914,7 @@ public partial class SaveDataManager
         _setAsideAtNextSave[slotId] = -1;
         _offeredFrom[slotId] = null;
         _loadedGame[slotId] = null;
+        ForgetKnownGames(slotId);
 
         m_saveDataImage.SetDefaultValues();
         m_gameData.Initialize(m_saveDataImage);
@@ -1287,24 +1306,19 @@ public partial class SaveDataManager
         finally
         {
             ForgetSnapshots(slot);
+            // What the start and the loads learned of the slot's files served this set-aside.
+            ForgetKnownGames(slot);
         }
     }
 
-    // Whether a slot file holds the game given (the unnamed set-up of a new game is part of every game).
+    // Whether a slot file holds the game given (the unnamed set-up of a new game is part of every game). The file's game
+    // is what the start or a load learned of it while it is unchanged since, else the head of its image read alone
+    // (GameInSlotFile): only a file the load refuses, by its head or whole, is not the game.
     private bool HoldsGame(int slot, string fileName, (string Name, int Loop) game)
     {
-        try
-        {
-            // The load's checks, read on the worker: what they would mend is not said here.
-            var img = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(SlotFile(slot, fileName)));
-            CheckImageShape(img);
-            if (GameData.CheckSavePoint(img, []) is not null || GameData.CheckImage(img) is not null) return false;
-            return img.loop == 0 || (img.loop == game.Loop && (img.pellName ?? "") == game.Name);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return false;
-        }
+        var known = GameInSlotFile(slot, fileName);
+        if (!known.Loads) return false;
+        return known.Head.Loop == 0 || (known.Head.Loop == game.Loop && known.Head.Name == game.Name);
     }
 
     private void RebindStore()
@@ -1336,6 +1350,7 @@ public partial class SaveDataManager
         _setAsideAtNextSave[slotId] = -1;
         _offeredFrom[slotId] = null;
         _loadedGame[slotId] = null;
+        ForgetKnownGames(slotId);
         isSaving = true;
         try
         {

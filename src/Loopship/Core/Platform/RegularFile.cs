@@ -138,8 +138,19 @@ internal static unsafe partial class PosixFile
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct StatxRecord
     {
+        [FieldOffset(0)] public uint Mask;
         [FieldOffset(28)] public ushort Mode;
+        [FieldOffset(32)] public ulong Ino;
+        [FieldOffset(40)] public ulong Size;
+        [FieldOffset(96)] public long ChangedSeconds;
+        [FieldOffset(104)] public uint ChangedNanoseconds;
+        [FieldOffset(112)] public long WrittenSeconds;
+        [FieldOffset(120)] public uint WrittenNanoseconds;
     }
+
+    // statx's mask bits: the kind, the file's number, its size, the times it was written and changed.
+    private const uint STATX_INO = 0x100, STATX_SIZE = 0x200, STATX_MTIME = 0x40, STATX_CTIME = 0x80;
+    private const uint StampMask = STATX_TYPE | STATX_INO | STATX_SIZE | STATX_MTIME | STATX_CTIME;
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
@@ -230,6 +241,21 @@ internal static unsafe partial class PosixFile
         int errno = Marshal.GetLastPInvokeError();
         if (IsMissing(errno)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// The stamp of the regular file a path leads to, links followed (Linux only): false where this cannot tell; true
+    /// with a null stamp when the path leads to no regular file.
+    /// </summary>
+    public static bool TryStamp(string path, out FileStamp? stamp)
+    {
+        stamp = null;
+        if (!s_linux) return false;
+        if (Statx(AT_FDCWD, path, 0, StampMask, out var r) != 0) return IsMissing(Marshal.GetLastPInvokeError());
+        if ((r.Mask & StampMask) != StampMask || KindOfMode(r.Mode) != StorageEntryKind.File) return true;
+        stamp = new FileStamp((long)r.Size, r.WrittenSeconds * TimeSpan.TicksPerSecond + r.WrittenNanoseconds / 100,
+            r.ChangedSeconds * TimeSpan.TicksPerSecond + r.ChangedNanoseconds / 100, r.Ino);
+        return true;
     }
 
     private static StorageEntryKind KindOfMode(ushort mode) => (mode & 0xF000) switch
