@@ -47,36 +47,37 @@ public partial class SaveDataManager
         catch (Exception e) when (IsFileSystemError(e)) { return null; }
     }
 
-    // What was learned of a file, kept when the file was the same before and after it was read.
-    private void RememberGame(int slot, string fileName, FileStamp? before, string path, SlotFileGame game)
+    // What was learned of a file, kept under the stamp the file had before it was read: a file changed since (while it
+    // was read too) has another stamp, and is read again.
+    private void RememberGame(int slot, string fileName, FileStamp? before, SlotFileGame game)
     {
-        if (!IsSlot(slot) || before is not { } stamp || SafeStampOf(path) != stamp) return;
+        if (!IsSlot(slot) || before is not { } stamp) return;
         lock (_knownGames) _knownGames[slot][fileName] = new KnownGame(stamp, game);
     }
 
     /// <summary>
-    /// The game a slot file holds. Known before and the file unchanged: that. Else its head is read alone: a file the
-    /// head read refuses is one the load refuses; a head read is checked as a point the game can go on from (the
-    /// part of the load's save-point check the head answers) and taken. Only a file whose head cannot be told alone
-    /// is decoded whole, with the load's checks. A file that cannot be read is refused (and not kept).
+    /// The game a slot file holds. Known before and the file unchanged (its stamp looked at only then): that. Else its
+    /// head is read alone (<see cref="SaveHeadReader"/>): a file the head's read refuses is one the load refuses, a head
+    /// read is taken. Only a file whose head cannot be told alone is decoded whole, with the load's checks. A file that
+    /// cannot be read is refused (and nothing is kept of it).
     /// </summary>
     internal SlotFileGame GameInSlotFile(int slot, string fileName)
     {
         string path = SlotFile(slot, fileName);
-        var stamp = SafeStampOf(path);
         lock (_knownGames)
         {
-            if (stamp is { } s && IsSlot(slot) && _knownGames[slot].TryGetValue(fileName, out var known) && known.Stamp == s)
+            if (IsSlot(slot) && _knownGames[slot].TryGetValue(fileName, out var known) && SafeStampOf(path) == known.Stamp)
                 return known.Game;
+            FileStamp? stamp = null;
             SlotFileGame? game = null;
             try
             {
                 using var file = _fs.OpenRead(path, SavePipeline.MaxFileBytes);
-                var reader = HeadReader();
-                var result = reader.Read(file, out var head);
+                stamp = (file as IStampedFile)?.Stamp ?? SafeStampOf(path);
+                var result = HeadReader().Read(file, out var head);
                 GameReads = (GameReads.Heads + 1, GameReads.Whole);
                 if (result == SaveHeadResult.Refused) game = new SlotFileGame(false, default, true);
-                else if (result == SaveHeadResult.Read && HeadGoesOn(head!) is { } goesOn) game = new SlotFileGame(goesOn, SaveHead.Of(head!), !goesOn);
+                else if (result == SaveHeadResult.Read) game = new SlotFileGame(true, head, false);
             }
             catch (StorageFileTooLongException)
             {
@@ -95,6 +96,7 @@ public partial class SaveDataManager
             if (game is null)
             {
                 GameReads = (GameReads.Heads, GameReads.Whole + 1);
+                stamp ??= SafeStampOf(path);
                 try
                 {
                     // The load's checks, what they would mend not said here.
@@ -110,7 +112,7 @@ public partial class SaveDataManager
                     game = new SlotFileGame(false, default, true);
                 }
             }
-            RememberGame(slot, fileName, stamp, path, game.Value);
+            RememberGame(slot, fileName, stamp, game.Value);
             return game.Value;
         }
     }
@@ -125,15 +127,6 @@ public partial class SaveDataManager
             _headReaderSettings = settings;
         }
         return _headReader;
-    }
-
-    // Whether a head read is a point a game can go on from, as the load's save-point check asks of those members; null
-    // where that check reads more of the image than the head (a loop under way counting no one: the seats are read).
-    private static bool? HeadGoesOn(SaveDataFileImage head)
-    {
-        bool underWay = GameData.IsSaveState(head.state) && head.day is >= 1 and <= GameData.LastDay && head.state != GameData.gs_MakeLoop;
-        if (underWay && head.totalNum == 0) return null;
-        return GameData.CheckSavePoint(head) is null;
     }
 
     // A slot file's image decoded whole and checked as the load checks it (its shape, its point, the store's checks);

@@ -521,10 +521,10 @@ public partial class SaveDataManager
         }
         catch (SaveFormatException)
         {
-            RememberGame(slot, fileName, stamp, path, new SlotFileGame(false, default, true));
+            RememberGame(slot, fileName, stamp, new SlotFileGame(false, default, true));
             throw;
         }
-        RememberGame(slot, fileName, stamp, path, new SlotFileGame(true, SaveHead.Of(read), true));
+        RememberGame(slot, fileName, stamp, new SlotFileGame(true, SaveHead.Of(read), true));
         foreach (var m in mended) DevLog.Write("save: slot " + slot + " file " + fileName + ": " + m);
         return read;
     }

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
+using System.Text.Json;
+using Loopship.Game.State;
 
 namespace Loopship.Save;
 
@@ -26,27 +28,28 @@ public enum SaveHeadResult
 }
 
 /// <summary>
-/// Reads the head of a game's save file, the members at the start of its image that tell which game it is, without
-/// decoding the rest: the file's last cipher blocks (its padding, and the gzip trailer's length), then from its start
-/// only as much as is deciphered and inflated to reach those members; the rest of the file is never read. What it
-/// refuses, the whole read (<see cref="SavePipeline.Decode{T}"/>) refuses too: a length that is not whole cipher
-/// blocks or too long, padding that is not the cipher's, not a gzip stream, an inflated length past the cap, a
-/// record stream not of its one layout or whose text's length disagrees with the gzip stream's, a text that does not
-/// parse or fit the image in the part read. Every length the file gives is checked against the file before it is used,
-/// and no more than <see cref="MaxHeadText"/> bytes of text are inflated. It cannot see damage past the part it reads
-/// (the gzip checksum is over the whole stream): a file whose head reads may still be one the load refuses. One reader
-/// is used by one thread at a time; it keeps its buffers from one file to the next.
+/// Reads the head of a game's save file, the members at the start of its image that tell which game it is and where it
+/// stands, without decoding the rest: the file's last cipher blocks (its padding, and the length the gzip trailer
+/// gives), then from its start only as much as is deciphered and inflated to reach those members; the rest of the file
+/// is never read. What it refuses, the load refuses too: a length that is not whole cipher blocks or is too long,
+/// padding that is not the cipher's, not a gzip stream, an inflated length past the cap, a record stream not of its one
+/// layout or whose text is not as long as the gzip trailer says, a text that does not parse in the part read, a head
+/// member that does not fit its field, a point no game goes on from (the load's save-point check, on those members).
+/// The members between the head's are skipped as JSON, not read into an image. Every length the file gives is checked
+/// against the file before it is used, and no more than <see cref="MaxHeadText"/> bytes of text are looked at (a few
+/// more inflated). It cannot see damage past the part it reads (the gzip checksum is over the whole stream): a file
+/// whose head reads may still be one the load refuses. One reader is used by one thread at a time; it keeps its buffers
+/// from one file to the next.
 /// </summary>
 public sealed class SaveHeadReader : IDisposable
 {
     /// <summary>Most bytes of the JSON text inflated to find the head; past them the whole read answers.</summary>
     public const int MaxHeadText = 64 * 1024;
 
-    /// <summary>The members read: the game's and its point's, and what the save-point check reads of the head.</summary>
-    internal static readonly string[] HeadMembers = ["pellName", "pellLv", "loop", "autoMode", "day", "state", "totalNum"];
-
     private const int Block = Encryptor.BlockSize / 8;
-    private const int Piece = 4096;
+    // The cipher is read and deciphered a kilobyte first (the head of every file the game writes lies in it), then in
+    // pieces of four.
+    private const int FirstPiece = 1024, Piece = 4096;
 
     private readonly Aes _aes;
     private readonly byte[] _iv;
@@ -81,13 +84,12 @@ public sealed class SaveHeadReader : IDisposable
 
     /// <summary>
     /// Reads the head of the game image a file holds (<paramref name="file"/> a seekable stream of its bytes). Read:
-    /// <paramref name="head"/> holds the members of <see cref="HeadMembers"/> as the whole read would give them (and
-    /// whatever else precedes them), every other member empty. Refused and Unsure: <see cref="Why"/> says why.
+    /// <paramref name="head"/> is the head as the whole read gives it. Refused and Unsure: <see cref="Why"/> says why.
     /// File-system errors are raised.
     /// </summary>
-    public SaveHeadResult Read(Stream file, out SaveDataManager.SaveDataFileImage? head)
+    public SaveHeadResult Read(Stream file, out SaveHead head)
     {
-        head = null;
+        head = default;
         Why = null;
         FileBytesRead = 0;
         BytesInflated = 0;
@@ -116,7 +118,7 @@ public sealed class SaveHeadReader : IDisposable
         uint inflatedLength = BinaryPrimitives.ReadUInt32LittleEndian(plainTail[(deciphered - pad - 4)..]);
         if (inflatedLength > GZipCompressor.MaxInflatedBytes) return Refuse("the gzip stream inflates beyond the allowed size");
 
-        _source.Start(file, gzLength);
+        _source.Start(file, gzLength, length);
         if (!_source.StartsAsGzip()) return Refuse("not a gzip stream");
         try
         {
@@ -138,9 +140,9 @@ public sealed class SaveHeadReader : IDisposable
     }
 
     // The record stream's header and length prefix, checked as the whole read checks them, then the text's head.
-    private SaveHeadResult ReadRecords(GZipStream gz, uint inflatedLength, out SaveDataManager.SaveDataFileImage? head)
+    private SaveHeadResult ReadRecords(GZipStream gz, uint inflatedLength, out SaveHead head)
     {
-        head = null;
+        head = default;
         int have = 0;
         bool ended = false;
         // The header, the string record's type and id, and the length prefix of at most 5 bytes.
@@ -173,25 +175,110 @@ public sealed class SaveHeadReader : IDisposable
             return Refuse("the record stream's text is not as long as the gzip stream says");
 
         int textStart = pos;
-        var img = new SaveDataManager.SaveDataFileImage();
         while (true)
         {
             int inText = (int)Math.Min(have - textStart, textLength);
             bool whole = inText == textLength;
             var text = _plain.AsSpan(textStart, inText);
-            var progress = SaveJson.ReadHead(text, whole, img, HeadMembers, out int consumed);
-            if (progress == SaveJson.HeadProgress.Read)
+            var progress = ReadMembers(text, whole, out int consumed);
+            if (progress == Progress.Read)
             {
                 if (!System.Text.Unicode.Utf8.IsValid(text[..consumed]))
                     return Refuse("the text in the record stream is not valid UTF-8");
-                head = img;
-                return SaveHeadResult.Read;
+                return GoesOn(out head);
             }
-            if (progress == SaveJson.HeadProgress.Ended) return Unsure("the image ends before its head does");
+            if (progress == Progress.Ended) return Unsure("the image ends before its head does");
             if (whole || ended) return Unsure("the text ends before its head does");
             if (inText >= MaxHeadText) return Unsure("the head lies further on than is read for it");
             ended = !Inflate(gz, ref have);
         }
+    }
+
+    private enum Progress { Read, NeedsMore, Ended }
+
+    // The head's members, as the last text read gave them; a member not met is empty, as in the image the whole read
+    // starts from.
+    private string? _name;
+    private ushort _level, _loop;
+    private byte _autoMode, _day, _state, _totalNum;
+    private int _unread;
+    private const int AllMembers = (1 << 7) - 1;
+
+    /// <summary>
+    /// Reads the members at the top of the start of a JSON object's text, by the whole read's rules (the same reader
+    /// and options, each head member read as its field is), until every head member was met: the rest of the text is not
+    /// looked at. <paramref name="final"/> says whether the text given is the whole text. A text that does not parse in
+    /// the part read, or a head member that does not fit, raises <see cref="SaveFormatException"/> as the whole read
+    /// would. <paramref name="consumed"/> is how many bytes of the text the members read take.
+    /// </summary>
+    private Progress ReadMembers(ReadOnlySpan<byte> text, bool final, out int consumed)
+    {
+        consumed = 0;
+        _name = null;
+        _level = _loop = 0;
+        _autoMode = _day = _state = _totalNum = 0;
+        _unread = AllMembers;
+        try
+        {
+            var r = new Utf8JsonReader(text, final, new JsonReaderState(SaveJson.ReadOptions));
+            if (!r.Read()) return final ? throw new SaveFormatException("empty JSON text") : Progress.NeedsMore;
+            if (r.TokenType != JsonTokenType.StartObject) throw new SaveFormatException("the JSON text is not an object");
+            while (true)
+            {
+                if (!r.Read()) return final ? throw new SaveFormatException("unexpected end of the JSON text") : Progress.NeedsMore;
+                if (r.TokenType == JsonTokenType.EndObject) return Progress.Ended;
+                if (r.TokenType != JsonTokenType.PropertyName) throw new SaveFormatException("malformed JSON object");
+                int member = r.ValueTextEquals("pellName"u8) ? 0 : r.ValueTextEquals("pellLv"u8) ? 1 : r.ValueTextEquals("loop"u8) ? 2
+                    : r.ValueTextEquals("autoMode"u8) ? 3 : r.ValueTextEquals("day"u8) ? 4 : r.ValueTextEquals("state"u8) ? 5
+                    : r.ValueTextEquals("totalNum"u8) ? 6 : -1;
+                if (member < 0)
+                {
+                    if (!r.TrySkip()) return Progress.NeedsMore;
+                }
+                else
+                {
+                    if (!r.Read()) return final ? throw new SaveFormatException("unexpected end of the JSON text") : Progress.NeedsMore;
+                    switch (member)
+                    {
+                        case 0: _name = SaveJson.ReadText(ref r, "pellName"); break;
+                        case 1: _level = SaveJson.ReadInteger<ushort>(ref r, "pellLv"); break;
+                        case 2: _loop = SaveJson.ReadInteger<ushort>(ref r, "loop"); break;
+                        case 3: _autoMode = SaveJson.ReadInteger<byte>(ref r, "autoMode"); break;
+                        case 4: _day = SaveJson.ReadInteger<byte>(ref r, "day"); break;
+                        case 5: _state = SaveJson.ReadInteger<byte>(ref r, "state"); break;
+                        default: _totalNum = SaveJson.ReadInteger<byte>(ref r, "totalNum"); break;
+                    }
+                    _unread &= ~(1 << member);
+                }
+                consumed = (int)r.BytesConsumed;
+                if (_unread == 0) return Progress.Read;
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new SaveFormatException("the JSON text does not parse: " + e.Message, e);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SaveFormatException("the JSON text does not fit the image: " + e.Message, e);
+        }
+    }
+
+    // The image the load's save-point check is asked of: the head's members, every other member empty.
+    private readonly SaveDataManager.SaveDataFileImage _point = new();
+
+    // The head read, as a point a game goes on from (the load's save-point check, on the head's members): refused where
+    // the check refuses it; unsure where the check reads more than the head (a loop under way that counts no one: its
+    // seats are read).
+    private SaveHeadResult GoesOn(out SaveHead head)
+    {
+        head = new SaveHead(_name ?? "", _level, _loop, _day, _state);
+        bool underWay = GameData.IsSaveState(_state) && _day is >= 1 and <= GameData.LastDay && _state != GameData.gs_MakeLoop;
+        if (underWay && _totalNum == 0) return Unsure("a loop under way counting no one: its seats are read whole");
+        var p = _point;
+        (p.pellLv, p.loop, p.autoMode, p.day, p.state, p.totalNum) = (_level, _loop, _autoMode, _day, _state, _totalNum);
+        if (GameData.CheckSavePoint(p) is { } wrong) return Refuse("the saved game cannot go on: " + wrong);
+        return SaveHeadResult.Read;
     }
 
     // Inflates one more piece into the plain buffer after what it holds (grown as needed, never past the head's
@@ -239,21 +326,21 @@ public sealed class SaveHeadReader : IDisposable
     {
         private readonly byte[] _pieceBuffer = new byte[Piece];
         private Stream _file = Null;
-        private long _gzLength, _read;
+        private long _gzLength, _read, _length, _position;
         private readonly byte[] _nextIv = new byte[Block];
         private int _at, _held;
 
         public long FileBytesRead { get; private set; }
 
-        public void Start(Stream file, long gzLength)
+        public void Start(Stream file, long gzLength, long length)
         {
             _file = file;
             _gzLength = gzLength;
-            _read = 0;
+            _length = length;
+            _read = _position = 0;
             _at = _held = 0;
             FileBytesRead = 0;
             owner._iv.CopyTo(_nextIv, 0);
-            file.Position = 0;
         }
 
         // Whether the stream's first bytes are those of a gzip stream of deflate data, as the whole read checks.
@@ -271,11 +358,13 @@ public sealed class SaveHeadReader : IDisposable
             long left = _gzLength - _read;
             if (left <= 0) return false;
             // Whole blocks, the block that holds the padding included (the padding itself is left out below).
-            long fileLeft = _file.Length - _file.Position;
-            int n = (int)Math.Min(Piece, fileLeft);
+            long fileLeft = _length - _position;
+            int n = (int)Math.Min(_position == 0 ? FirstPiece : Piece, fileLeft);
             if (n <= 0) return false;
             var cipher = owner._cipher.AsSpan(0, n);
+            _file.Position = _position;
             _file.ReadExactly(cipher);
+            _position += n;
             FileBytesRead += n;
             owner._aes.DecryptCbc(cipher, _nextIv, _pieceBuffer.AsSpan(0, n), PaddingMode.None);
             cipher[^Block..].CopyTo(_nextIv);

@@ -243,80 +243,28 @@ public static class SaveJson
     /// <summary>Reads a JSON text into a fresh, empty record.</summary>
     public static T Deserialize<T>(string json) where T : class => Deserialize<T>(System.Text.Encoding.UTF8.GetBytes(json));
 
-    /// <summary>How far <see cref="ReadHead{T}"/> got in the text it was given.</summary>
-    internal enum HeadProgress
-    {
-        /// <summary>Every member asked for was read.</summary>
-        Read,
-        /// <summary>The text given ends before that: more of it is needed.</summary>
-        NeedsMore,
-        /// <summary>The object ends before every member asked for was met.</summary>
-        Ended,
-    }
+    /// <summary>The options of every read of a save's JSON text (the head's read of a slot file too).</summary>
+    internal static JsonReaderOptions ReadOptions => ReaderOptions;
 
     /// <summary>
-    /// Reads the members at the top of the start of a JSON object's text into a record, as <see cref="Deserialize{T}"/>
-    /// reads them (in order, by the same rules, unknown members skipped), and stops once every member named in
-    /// <paramref name="wanted"/> was read: the rest of the text is not looked at. <paramref name="final"/> says whether
-    /// the text given is the whole text. A text that does not parse or does not fit the record in the part read raises
-    /// <see cref="SaveFormatException"/>, as the whole read would. <paramref name="consumed"/> is how many bytes of the
-    /// text the members read take.
+    /// The value the reader stands on read as a field of an integer type no wider than 32 bits, by the rules of the
+    /// whole read (<see cref="ReadScalar"/>); <see cref="SaveFormatException"/> when it does not fit.
     /// </summary>
-    internal static HeadProgress ReadHead<T>(ReadOnlySpan<byte> utf8, bool final, T record, ReadOnlySpan<string> wanted, out int consumed)
-        where T : class
+    internal static T ReadInteger<T>(ref Utf8JsonReader r, string member)
+        where T : struct, System.Numerics.IBinaryInteger<T>, System.Numerics.IMinMaxValue<T>
     {
-        consumed = 0;
-        if (wanted.Length > 32) throw new ArgumentException("at most 32 members are read from a head", nameof(wanted));
-        var plan = GetPlan(typeof(T));
-        uint unread = wanted.Length == 32 ? uint.MaxValue : (1u << wanted.Length) - 1;
-        try
-        {
-            var r = new Utf8JsonReader(utf8, final, new JsonReaderState(ReaderOptions));
-            if (!r.Read())
-            {
-                if (final) throw new SaveFormatException("empty JSON text");
-                return HeadProgress.NeedsMore;
-            }
-            if (r.TokenType != JsonTokenType.StartObject) throw new SaveFormatException("the JSON text is not an object");
-            while (true)
-            {
-                // The member is read only once the text given holds all of it.
-                var ahead = r;
-                if (!ahead.Read())
-                {
-                    if (final) throw new SaveFormatException("unexpected end of the JSON text");
-                    return HeadProgress.NeedsMore;
-                }
-                if (ahead.TokenType == JsonTokenType.EndObject) return HeadProgress.Ended;
-                if (ahead.TokenType != JsonTokenType.PropertyName) throw new SaveFormatException("malformed JSON object");
-                if (!ahead.TrySkip()) return HeadProgress.NeedsMore;
+        if (r.TokenType != JsonTokenType.Number || !r.TryGetInt64(out long v)
+            || v < long.CreateSaturating(T.MinValue) || v > long.CreateSaturating(T.MaxValue))
+            throw Misfit(member, typeof(T));
+        return T.CreateTruncating(v);
+    }
 
-                r.Read();
-                string name = r.GetString()!;
-                r.Read();
-                if (plan.ByName.TryGetValue(name, out var f))
-                {
-                    // The value read from its own bytes as a whole text: the reader of the part given would refuse to
-                    // skip what it holds (an unknown member of a record in it). Its depth was checked by the skip above.
-                    var value = new Utf8JsonReader(utf8[(int)r.TokenStartIndex..(int)ahead.BytesConsumed], true, new JsonReaderState(ReaderOptions));
-                    value.Read();
-                    f.SetValue(record, ReadValue(ref value, f.FieldType, name));
-                }
-                r = ahead;
-                consumed = (int)r.BytesConsumed;
-                int at = wanted.IndexOf(name);
-                if (at >= 0) unread &= ~(1u << at);
-                if (unread == 0) return HeadProgress.Read;
-            }
-        }
-        catch (JsonException e)
-        {
-            throw new SaveFormatException("the JSON text does not parse: " + e.Message, e);
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new SaveFormatException("the JSON text does not fit the image: " + e.Message, e);
-        }
+    /// <summary>The value the reader stands on read as a text field, by the rules of the whole read (null for null).</summary>
+    internal static string? ReadText(ref Utf8JsonReader r, string member)
+    {
+        if (r.TokenType == JsonTokenType.Null) return null;
+        if (r.TokenType != JsonTokenType.String) throw Misfit(member, typeof(string));
+        return r.GetString();
     }
 
     private static object ReadRecord(ref Utf8JsonReader r, Type t)

@@ -57,7 +57,7 @@ public sealed class SaveHeadReadTests
         }
     }
 
-    private static SaveHeadResult ReadHead(byte[] file, out SaveDataManager.SaveDataFileImage? head, out SaveHeadReader reader)
+    private static SaveHeadResult ReadHead(byte[] file, out SaveHead head, out SaveHeadReader reader)
     {
         reader = new SaveHeadReader();
         using var stream = new MemoryStream(file, writable: false);
@@ -78,13 +78,12 @@ public sealed class SaveHeadReadTests
             foreach (var (k, v) in t) o[k] = v?.DeepClone();
             return FileOfText(o.ToJsonString());
         }),
-        ("the loop's member moved to the end of the image", true, f =>
+        ("the image's first members in the other order", true, f =>
         {
-            var t = Tree(f);
-            var loop = t["loop"]!.DeepClone();
-            t.Remove("loop");
-            t["loop"] = loop;
-            return FileOfText(t.ToJsonString());
+            var members = Tree(f).ToList();
+            var o = new JsonObject();
+            foreach (var (k, v) in members.Take(20).Reverse().Concat(members.Skip(20))) o[k] = v?.DeepClone();
+            return FileOfText(o.ToJsonString());
         }),
         ("the loop's member at the end, past what the head's read inflates", false, f =>
         {
@@ -95,6 +94,11 @@ public sealed class SaveHeadReadTests
             t["loop"] = loop;
             return FileOfText(t.ToJsonString());
         }),
+        ("a loop under way counting no one (its seats are read whole)", false, f => Changed(f, t =>
+        {
+            t["totalNum"] = 0;
+            t["s_id"] = new JsonArray([.. Enumerable.Range(0, 15).Select(_ => (JsonNode?)JsonValue.Create(0))]);
+        })),
         ("a name past what the head's read inflates", false, f => Changed(f, t => t["pellName"] = new string('y', 2 * SaveHeadReader.MaxHeadText))),
         ("a record of the image before the head, with members it does not know", true, f =>
         {
@@ -121,7 +125,7 @@ public sealed class SaveHeadReadTests
 
         var result = ReadHead(file, out var head, out var reader);
         Assert.True(result == (headRead ? SaveHeadResult.Read : SaveHeadResult.Unsure), $"{what}: the head read gives {result} ({reader.Why})");
-        if (headRead) Assert.Equal(SaveHead.Of(whole), SaveHead.Of(head!));
+        if (headRead) Assert.Equal(SaveHead.Of(whole), head);
         Assert.True(reader.BytesInflated <= SaveHeadReader.MaxHeadText + 16 * 1024, $"{what}: {reader.BytesInflated} bytes inflated");
 
         // The manager's answer is the whole read's, whether its head was read or the whole read was asked.
@@ -196,6 +200,9 @@ public sealed class SaveHeadReadTests
         ("a loop that is not a number", f => Changed(f, t => t["loop"] = "one")),
         ("a loop past its type", f => Changed(f, t => t["loop"] = 70000)),
         ("a name that is a number", f => Changed(f, t => t["pellName"] = 5)),
+        ("a state no game is saved in", f => Changed(f, t => t["state"] = 5)),
+        ("a day after the last", f => Changed(f, t => t["day"] = 16)),
+        ("a loop under way numbered 0", f => Changed(f, t => t["loop"] = 0)),
         ("a name of bytes that are not UTF-8", f =>
         {
             byte[] text = TextOf(f);

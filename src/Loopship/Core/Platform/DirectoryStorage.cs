@@ -118,10 +118,7 @@ public class DirectoryStorage : IStorage
         var handle = OpenRegularFile(full, path);
         try
         {
-            long length = RandomAccess.GetLength(handle);
-            if (length > maxBytes)
-                throw new StorageFileTooLongException($"file longer than {maxBytes} bytes: {path}");
-            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            return new RegularFileStream(handle, maxBytes, path);
         }
         catch
         {

@@ -73,7 +73,7 @@ public interface IStorage
     /// A file opened to be read in parts (a seekable stream of its bytes, positioned at its start), refused as
     /// <see cref="ReadAllBytes(string, long)"/> refuses: a file longer than <paramref name="maxBytes"/>, or anything
     /// that is not a regular file inside the root. Only what is read of it is read. A storage that cannot read a part
-    /// of a file reads it whole here.
+    /// of a file reads it whole here. The stream may tell the file's stamp (<see cref="IStampedFile"/>).
     /// </summary>
     Stream OpenRead(string path, long maxBytes) => new MemoryStream(ReadAllBytes(path, maxBytes), writable: false);
 
@@ -97,6 +97,13 @@ public interface IStorage
 /// storage cannot tell those two).
 /// </summary>
 public readonly record struct FileStamp(long Length, long WrittenTicks, long ChangedTicks, ulong FileId);
+
+/// <summary>A file opened by <see cref="IStorage.OpenRead"/> that tells its stamp as it was when it was opened.</summary>
+public interface IStampedFile
+{
+    /// <summary>The stamp of the file opened, taken from the open file itself; null when it cannot be told.</summary>
+    FileStamp? Stamp { get; }
+}
 
 /// <summary>A file longer than a bounded read accepts.</summary>
 public sealed class StorageFileTooLongException : IOException
