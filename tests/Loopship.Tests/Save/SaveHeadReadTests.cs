@@ -235,6 +235,55 @@ public sealed class SaveHeadReadTests
     }
 
     /// <summary>
+    /// Files damaged at random, at each layer (a byte of the cipher text, of the gzip stream, of the record stream or
+    /// of the JSON text's start changed, the layers above made again): where the head's read refuses one, the load
+    /// refuses it too; where the head reads and the load takes the file, the head is the load's; never more than a
+    /// bounded part is read.
+    /// </summary>
+    [Fact]
+    public void Files_damaged_at_random_are_refused_by_their_head_only_where_the_load_refuses_them()
+    {
+        using var dir = new TempDir();
+        byte[] file = PlayedFile(dir);
+        byte[] gz = Encryptor.Decrypt(file);
+        byte[] stream = GZipCompressor.Decompress(gz);
+        byte[] text = TextOf(file);
+        var random = new Random(133);
+        var seen = new Dictionary<SaveHeadResult, int>();
+        for (int i = 0; i < 800; i++)
+        {
+            int layer = i % 4;
+            byte[] damaged = layer switch
+            {
+                0 => Flip(file, random, file.Length),
+                1 => Encryptor.Encrypt(Flip(gz, random, gz.Length)),
+                2 => HostileSaveTests.Wrap(Flip(stream, random, 64)),
+                _ => HostileSaveTests.Wrap(BinarySerializer.SerializeUtf8(Flip(text, random, 400))),
+            };
+            var result = ReadHead(damaged, out var head, out var reader);
+            seen[result] = seen.GetValueOrDefault(result) + 1;
+            bool refused = LoadRefuses(damaged);
+            string what = $"case {i} (layer {layer})";
+            if (result == SaveHeadResult.Refused) Assert.True(refused, $"{what}: the head's read refuses a file the load takes ({reader.Why})");
+            if (result == SaveHeadResult.Read && !refused) Assert.Equal(SaveHead.Of(Whole(damaged)), head);
+            Assert.True(reader.FileBytesRead <= 4096 + 48 && reader.BytesInflated <= SaveHeadReader.MaxHeadText + 16 * 1024,
+                $"{what}: {reader.FileBytesRead} bytes read, {reader.BytesInflated} inflated");
+        }
+        // every answer was met
+        Assert.True(seen.GetValueOrDefault(SaveHeadResult.Refused) > 0 && seen.GetValueOrDefault(SaveHeadResult.Read) > 0,
+            string.Join(", ", seen.Select(kv => kv.Key + " " + kv.Value)));
+    }
+
+    // A copy with one to three bytes changed among the first bytes given.
+    private static byte[] Flip(byte[] data, Random random, int within)
+    {
+        byte[] copy = [.. data];
+        int n = 1 + random.Next(3);
+        for (int k = 0; k < n; k++) copy[random.Next(Math.Min(within, copy.Length))] ^= (byte)(1 + random.Next(255));
+        return copy;
+    }
+
+    /// <summary>
     /// What the head cannot see: damage past the part it reads (here the gzip checksum, which is over the whole
     /// stream). The head reads, and the load refuses the file; the start's search goes on to the next file.
     /// </summary>
