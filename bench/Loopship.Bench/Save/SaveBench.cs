@@ -98,7 +98,9 @@ public class SaveBench
 /// <summary>
 /// What an autosave costs the frame now that the worker writes it: packing the store into the image, copying the
 /// image and the options for the worker, and handing them over (the late-loop image of <see cref="SaveBench"/>).
-/// Each timed hand-off starts with the worker idle: the save before it is waited for outside the measurement.
+/// Each timed hand-off starts with the worker idle, and the worker is held until the hand-off is over (<see
+/// cref="WorkerHold"/>): the allocations counted, which are every thread's, are the calling thread's alone. The save
+/// handed over is let go and waited for outside the measurement.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1, 1)]
@@ -106,6 +108,7 @@ public class SaveHandOffBench
 {
     private string _root = "";
     private SaveDataManager _manager = null!;
+    private readonly WorkerHold _hold = new();
 
     [GlobalSetup]
     public void Setup()
@@ -116,11 +119,23 @@ public class SaveHandOffBench
     }
 
     [IterationSetup]
-    public void WorkerIdle() => _manager.WaitForSave();
+    public void WorkerIdle()
+    {
+        _manager.WaitForSave();
+        _hold.Hold();
+    }
+
+    [IterationCleanup]
+    public void LetGo()
+    {
+        _hold.Release();
+        if (!_manager.WaitForSave()) throw new InvalidOperationException("the save handed over failed");
+    }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        _hold.Release();
         _manager.WaitForSave();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
@@ -130,18 +145,87 @@ public class SaveHandOffBench
 }
 
 /// <summary>
-/// The slot's own recovery paths on the late-loop slot of <see cref="SaveBench"/> (with that many snapshots):
-/// Continue on a slot whose auto file and newest snapshot are refused (it goes on from the newest snapshot the load
-/// takes); the first save after it, which first sets aside the refused auto file and snapshot (the whole save, and
-/// the frame's hand-off of it); the overwrite of the played slot (its delete, then the new game); and a new game in a
-/// folder the options do not list whose files are all refused (they are set aside before the new game writes). Each
-/// timed write starts from the folder as it was, a new manager started over it.
+/// Holds the save worker: a work posted to it that waits until it is let go, so that a save handed over meanwhile waits
+/// behind it in the worker's queue and nothing of it runs (nor allocates) until then.
+/// </summary>
+internal sealed class WorkerHold : SaveWorker.IWork
+{
+    private readonly ManualResetEventSlim _running = new(false), _letGo = new(false);
+    private bool _held;
+
+    /// <summary>Posts the hold and returns once the worker is inside it.</summary>
+    public void Hold()
+    {
+        if (_held) return;
+        _running.Reset();
+        _letGo.Reset();
+        _held = true;
+        SaveWorker.Post(this);
+        if (!_running.Wait(TimeSpan.FromSeconds(30))) throw new InvalidOperationException("the save worker did not take the hold");
+    }
+
+    public void Release()
+    {
+        if (!_held) return;
+        _held = false;
+        _letGo.Set();
+    }
+
+    public void Run()
+    {
+        _running.Set();
+        _letGo.Wait();
+    }
+}
+
+/// <summary>
+/// The processor time of the whole process (every thread's: the save worker's too) over each timed call, printed at
+/// the end of a benchmark's run as a line of its own: the Allocated column counts every thread's bytes, and this is
+/// the time to set beside it on a machine others keep busy, where the wall clock waits for them.
+/// </summary>
+internal sealed class ProcessorTimes
+{
+    private readonly double[] _ms = new double[4096];
+    private int _count;
+    private TimeSpan _start;
+
+    public void Start() => _start = Environment.CpuUsage.TotalTime;
+
+    public void Stop()
+    {
+        if (_count < _ms.Length) _ms[_count++] = (Environment.CpuUsage.TotalTime - _start).TotalMilliseconds;
+    }
+
+    /// <summary>The line: the median and the least of the calls after the first (its jitting left out).</summary>
+    public void Print(string what)
+    {
+        if (_count < 2) return;
+        var calls = _ms.AsSpan(1, _count - 1).ToArray();
+        Array.Sort(calls);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"// {what}: processor time median {calls[calls.Length / 2]:0.00} ms, least {calls[0]:0.00} ms, over {calls.Length} calls"));
+        _count = 0;
+    }
+}
+
+/// <summary>
+/// The slot's own recovery paths on the late-loop slot of <see cref="SaveBench"/> (with that many snapshots): a start
+/// over the slot with its auto file missing (it searches the snapshots for the game to offer); Continue from the
+/// title on a slot whose auto file and newest snapshot are refused, the start and the load (it goes on from the newest
+/// snapshot the load takes); the first save after it, which first sets aside the refused auto file and snapshot after
+/// reading every earlier file for the game it holds (the whole save, and the frame's hand-off of it); the overwrite of
+/// the played slot (its delete, then the new game); and a new game in a folder the options do not list whose files are
+/// all refused (they are set aside before the new game writes). Each timed call starts from the folder as it was,
+/// copied anew; where a manager is not part of what is timed, one is started over it untimed. Each benchmark also
+/// prints the process's processor time per call (<see cref="ProcessorTimes"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class SlotRecoveryBench
 {
     private string _template = "", _root = "";
     private SaveDataManager _manager = null!;
+    private readonly WorkerHold _hold = new();
+    private readonly ProcessorTimes _cpu = new();
 
     /// <summary>The slot's snapshots: the late loop's own and the earlier ones (at least one, the one Continue takes).</summary>
     [Params(2, 1000)]
@@ -149,6 +233,7 @@ public class SlotRecoveryBench
 
     private string Played => Path.Combine(_template, "played");
     private string Refused => Path.Combine(_template, "refused");
+    private string AutoMissing => Path.Combine(_template, "automissing");
     private string Unlisted => Path.Combine(_template, "unlisted");
 
     [GlobalSetup]
@@ -184,12 +269,14 @@ public class SlotRecoveryBench
         Cut(Path.Combine(slot, "auto.data"));
         Cut(snapshots[^1]);
 
+        // The auto file missing: the start searches the snapshots for the game the slot offers.
+        Copy(Played, AutoMissing);
+        File.Delete(Path.Combine(AutoMissing, "save", "slot0", "auto.data"));
+
         // Unlisted: no options, and every file of the slot refused: the slot stays unused, and a new game sets them aside.
         Copy(Played, Unlisted);
         Directory.Delete(Path.Combine(Unlisted, "save", "setting"), true);
         foreach (var f in Directory.GetFiles(Path.Combine(Unlisted, "save", "slot0"), "*", SearchOption.AllDirectories)) Cut(f);
-
-        StartOver(Refused);
     }
 
     private static void Cut(string file)
@@ -207,53 +294,131 @@ public class SlotRecoveryBench
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
-    // The data folder as the template holds it, and a manager started over it as the game starts.
-    private void StartOver(string template)
+    // The data folder as the template holds it (a save in flight waited for first).
+    private void LayOut(string template)
     {
+        _hold.Release();
         _manager?.WaitForSave();
         if (Directory.Exists(_root)) Directory.Delete(_root, true);
         Copy(template, _root);
+    }
+
+    private SaveDataManager NewManager()
+    {
         string root = _root;
-        _manager = new SaveDataManager(() => new Loopship.Core.Platform.DirectoryStorage(root));
+        return new SaveDataManager(() => new Loopship.Core.Platform.DirectoryStorage(root));
+    }
+
+    // The data folder as the template holds it, and a manager started over it as the game starts.
+    private void StartOver(string template)
+    {
+        LayOut(template);
+        _manager = NewManager();
         _manager.Initialize();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        _hold.Release();
         _manager?.WaitForSave();
         foreach (var dir in new[] { _root, _template })
             try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Continue's load on the slot whose auto file and newest snapshot are refused.</summary>
+    [IterationSetup(Target = nameof(StartWithTheAutoFileMissing))]
+    public void AutoFileMissing() => LayOut(AutoMissing);
+
+    /// <summary>A start over the slot whose auto file is missing: the search of its snapshots for the game it offers.</summary>
+    [Benchmark]
+    public bool StartWithTheAutoFileMissing()
+    {
+        _cpu.Start();
+        _manager = NewManager();
+        _manager.Initialize();
+        _cpu.Stop();
+        if (!_manager.IsSlotExist(0)) throw new InvalidOperationException("the slot of snapshots is not offered");
+        return true;
+    }
+
+    [GlobalCleanup(Target = nameof(StartWithTheAutoFileMissing))]
+    public void StartPrinted()
+    {
+        _cpu.Print(nameof(StartWithTheAutoFileMissing));
+        Cleanup();
+    }
+
+    [IterationSetup(Target = nameof(ContinueFromAnEarlierFile))]
+    public void RefusedFolder() => LayOut(Refused);
+
+    /// <summary>
+    /// Continue from the title on the slot whose auto file and newest snapshot are refused: the start, which finds the
+    /// game the slot offers, and Continue's load of it.
+    /// </summary>
     [Benchmark]
     public bool ContinueFromAnEarlierFile()
     {
-        if (!_manager.LoadNewestGame(0, out string? from) || from == SaveDataManager.AutoFileName)
+        _cpu.Start();
+        _manager = NewManager();
+        _manager.Initialize();
+        bool loaded = _manager.LoadNewestGame(0, out string? from);
+        _cpu.Stop();
+        if (!loaded || from == SaveDataManager.AutoFileName)
             throw new InvalidOperationException("Continue did not go on from an earlier file: " + from);
         return true;
     }
 
-    [IterationSetup(Targets = [nameof(SetAsideSave), nameof(SetAsideHandOff)])]
+    [GlobalCleanup(Target = nameof(ContinueFromAnEarlierFile))]
+    public void ContinuePrinted()
+    {
+        _cpu.Print(nameof(ContinueFromAnEarlierFile));
+        Cleanup();
+    }
+
+    [IterationSetup(Target = nameof(SetAsideSave))]
     public void Continued()
     {
         StartOver(Refused);
-        ContinueFromAnEarlierFile();
+        if (!_manager.LoadNewestGame(0, out string? from) || from == SaveDataManager.AutoFileName)
+            throw new InvalidOperationException("Continue did not go on from an earlier file: " + from);
     }
 
-    /// <summary>The first save after that Continue, whole: the refused files set aside, then the save.</summary>
+    /// <summary>The first save after that Continue, whole: the slot's files read and the refused ones set aside, then the save.</summary>
     [Benchmark]
-    public bool SetAsideSave() => _manager.SaveData(0);
+    public bool SetAsideSave()
+    {
+        _cpu.Start();
+        bool saved = _manager.SaveData(0);
+        _cpu.Stop();
+        return saved;
+    }
 
-    /// <summary>The frame's part of that first save: what the autosave hands the worker (the worker's part untimed).</summary>
+    [GlobalCleanup(Target = nameof(SetAsideSave))]
+    public void SetAsideSavePrinted()
+    {
+        _cpu.Print(nameof(SetAsideSave));
+        Cleanup();
+    }
+
+    /// <summary>
+    /// The frame's part of that first save: what the autosave hands the worker, the worker held until it is over
+    /// (<see cref="WorkerHold"/>), so that the time and the bytes are the calling thread's alone.
+    /// </summary>
     [Benchmark]
     public void SetAsideHandOff() => _manager.BeginSave(0);
+
+    [IterationSetup(Target = nameof(SetAsideHandOff))]
+    public void ContinuedWorkerHeld()
+    {
+        Continued();
+        _hold.Hold();
+    }
 
     // Untimed: the timed write did what it stands for.
     [IterationCleanup(Targets = [nameof(SetAsideSave), nameof(SetAsideHandOff), nameof(NewGameOverRefusedFiles)])]
     public void SetAside()
     {
+        _hold.Release();
         _manager.WaitForSave();
         if (!File.Exists(Path.Combine(_root, "save", "slot0", "auto.data.aside")) || !File.Exists(Path.Combine(_root, "save", "slot0", "auto.data")))
             throw new InvalidOperationException("the refused auto file was not set aside before the save");

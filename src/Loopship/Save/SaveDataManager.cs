@@ -149,6 +149,7 @@ public partial class SaveDataManager
         Array.Fill(_otherGamesAtNextSave, true);
         foreach (var unkept in _unkeptByMend) unkept.Clear();
         ForgetAllSnapshots();
+        ForgetAllKnownGames();
         WaitForSaveAtPoll = !(PlatformServices.Current?.SavesInBackground ?? false);
         Encryptor.Settings = SaveCipherSettings.FromEnvironment();
         _fs = _storageFactory?.Invoke() ?? DefaultStorage();
@@ -361,35 +362,42 @@ public partial class SaveDataManager
     // The slot's snapshots and loop start the load takes (a bounded number tried), the game furthest on first: the
     // highest loop, then the latest point of it. A folder may hold files of more than one game (a loop start of a
     // later loop beside the snapshots of an earlier one): the name of a file does not say which is the newest.
-    private List<(string Name, SaveDataFileImage Image)> GamesAmongSnapshots(int slot)
+    // Each candidate's game is read from the head of its image alone (GameInSlotFile): a file the load refuses by its
+    // head is left out; one whose head reads may still be refused further on, which the load of it finds.
+    private List<(string Name, SaveHead Head)> GamesAmongSnapshots(int slot)
     {
-        var games = new List<(string Name, SaveDataFileImage Image)>();
+        var games = new List<(string Name, SaveHead Head)>();
         foreach (string name in LatestGameCandidates(slot))
         {
-            try
-            {
-                games.Add((name, ReadSlotFile(slot, name, out _)));
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // Refused: not offered.
-            }
+            var game = GameInSlotFile(slot, name);
+            if (game.Loads) games.Add((name, game.Head));
         }
         // The point is the one the image holds, not its file's name (a file renamed by hand, or copied over another).
         // A stable sort: of two at the same loop and point, the one tried first (the snapshot) stays first.
-        var ranked = games.Select((g, i) => (g, i)).OrderByDescending(x => x.g.Image.loop).ThenByDescending(x => PointOf(x.g.Image)).ThenBy(x => x.i)
+        var ranked = games.Select((g, i) => (g, i)).OrderByDescending(x => x.g.Head.Loop).ThenByDescending(x => PointOf(x.g.Head)).ThenBy(x => x.i)
                           .Select(x => x.g).ToList();
         return ranked;
     }
 
-    // The newest game among the slot's snapshots and loop start that the load takes; null when none does.
+    // The newest game among the slot's snapshots and loop start that the load takes; null when none does. The games
+    // are loaded in their rank until one is taken whole: the search ends at the first that loads.
     private SaveDataFileImage? NewestGameAmongSnapshots(int slot, out string from)
     {
         from = "";
-        var games = GamesAmongSnapshots(slot);
-        if (games.Count == 0) return null;
-        from = games[0].Name;
-        return games[0].Image;
+        foreach (var (name, _) in GamesAmongSnapshots(slot))
+        {
+            try
+            {
+                var img = ReadSlotFile(slot, name, out _);
+                from = name;
+                return img;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Its head reads, the rest of it is refused: the next one is tried.
+            }
+        }
+        return null;
     }
 
     // Whether a caption's first two lines are those the game's image gives (name, loop and level, in either of the
@@ -531,12 +539,22 @@ public partial class SaveDataManager
     /// </summary>
     private SaveDataFileImage ReadSlotFile(int slot, string fileName, out byte[] bytes)
     {
-        bytes = ReadSaveFile(SlotFile(slot, fileName));
-        var read = SavePipeline.Decode<SaveDataFileImage>(bytes);
-        CheckImageShape(read);
+        // What the read tells of the file's game is kept for the reads of it that follow (a save's set-aside).
+        string path = SlotFile(slot, fileName);
+        var stamp = SafeStampOf(path);
+        bytes = ReadSaveFile(path);
         var mended = new List<string>();
-        if (GameData.CheckSavePoint(read, mended) is { } wrong) throw new SaveFormatException("the saved game cannot go on: " + wrong);
-        if (GameData.CheckImage(read) is { } damaged) throw new SaveFormatException("damaged save image: " + damaged);
+        SaveDataFileImage read;
+        try
+        {
+            read = CheckedSlotImage(bytes, mended);
+        }
+        catch (SaveFormatException)
+        {
+            RememberGame(slot, fileName, stamp, new SlotFileGame(false, default, true));
+            throw;
+        }
+        RememberGame(slot, fileName, stamp, new SlotFileGame(true, SaveHead.Of(read), true));
         foreach (var m in mended) DevLog.Write("save: slot " + slot + " file " + fileName + ": " + m);
         return read;
     }
@@ -926,6 +944,7 @@ public partial class SaveDataManager
         _setAsideAtNextSave[slotId] = -1;
         _offeredFrom[slotId] = null;
         _loadedGame[slotId] = null;
+        ForgetKnownGames(slotId);
 
         m_saveDataImage.SetDefaultValues();
         m_gameData.Initialize(m_saveDataImage);
@@ -1303,6 +1322,7 @@ public partial class SaveDataManager
 
     // The save point of a game image: day × 100 + state, what the snapshot of that point is named after.
     private static int PointOf(SaveDataFileImage img) => img.day * 100 + img.state;
+    private static int PointOf(SaveHead head) => head.Day * 100 + head.State;
 
     /// <summary>What the first save of a game in a slot sets aside before it writes, planned on the frame.</summary>
     private readonly record struct SetAsideBeforeSave(int After, bool OtherGames, (string Name, int Loop) Game, string[] Unkept)
@@ -1384,27 +1404,21 @@ public partial class SaveDataManager
         {
             // Whatever stopped the set-aside part way leaves the directory to be listed again.
             if (!kept) ForgetSnapshots(slot);
+            // What the start and the loads learned of the slot's files served this set-aside.
+            ForgetKnownGames(slot);
         }
         // What each copy holds is read here, off the frame, for the notice that tells it.
         KnowGamesOf(plan.Select(p => p.To));
     }
 
-    // Whether a slot file holds the game given (the unnamed set-up of a new game is part of every game).
+    // Whether a slot file holds the game given (the unnamed set-up of a new game is part of every game). The file's game
+    // is what the start or a load learned of it while it is unchanged since, else the head of its image read alone
+    // (GameInSlotFile): only a file the load refuses, by its head or whole, is not the game.
     private bool HoldsGame(int slot, string fileName, (string Name, int Loop) game)
     {
-        try
-        {
-            // Read on the worker, for its player and loop: a file that cannot be read as a game's image (one that does
-            // not decode, or a text of another shape, whose loop would read as 0) is no game's. The point it is at
-            // does not count: a game's own later snapshots go as its saves replace them, whatever they hold.
-            var img = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(SlotFile(slot, fileName)));
-            CheckImageShape(img);
-            return img.loop == 0 || (img.loop == game.Loop && (img.pellName ?? "") == game.Name);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return false;
-        }
+        var known = GameInSlotFile(slot, fileName);
+        if (!known.Loads) return false;
+        return known.Head.Loop == 0 || (known.Head.Loop == game.Loop && known.Head.Name == game.Name);
     }
 
     private void RebindStore()
@@ -1433,6 +1447,7 @@ public partial class SaveDataManager
         if (!IsSlotExist(slotId)) return true;
         WaitForSave();
         ForgetSnapshots(slotId);
+        ForgetKnownGames(slotId);
         isSaving = true;
         try
         {

@@ -243,6 +243,30 @@ public static class SaveJson
     /// <summary>Reads a JSON text into a fresh, empty record.</summary>
     public static T Deserialize<T>(string json) where T : class => Deserialize<T>(System.Text.Encoding.UTF8.GetBytes(json));
 
+    /// <summary>The options of every read of a save's JSON text (the head's read of a slot file too).</summary>
+    internal static JsonReaderOptions ReadOptions => ReaderOptions;
+
+    /// <summary>
+    /// The value the reader stands on read as a field of an integer type no wider than 32 bits, by the rules of the
+    /// whole read (<see cref="ReadScalar"/>); <see cref="SaveFormatException"/> when it does not fit.
+    /// </summary>
+    internal static T ReadInteger<T>(ref Utf8JsonReader r, string member)
+        where T : struct, System.Numerics.IBinaryInteger<T>, System.Numerics.IMinMaxValue<T>
+    {
+        if (r.TokenType != JsonTokenType.Number || !r.TryGetInt64(out long v)
+            || v < long.CreateSaturating(T.MinValue) || v > long.CreateSaturating(T.MaxValue))
+            throw Misfit(member, typeof(T));
+        return T.CreateTruncating(v);
+    }
+
+    /// <summary>The value the reader stands on read as a text field, by the rules of the whole read (null for null).</summary>
+    internal static string? ReadText(ref Utf8JsonReader r, string member)
+    {
+        if (r.TokenType == JsonTokenType.Null) return null;
+        if (r.TokenType != JsonTokenType.String) throw Misfit(member, typeof(string));
+        return r.GetString();
+    }
+
     private static object ReadRecord(ref Utf8JsonReader r, Type t)
     {
         var plan = GetPlan(t);

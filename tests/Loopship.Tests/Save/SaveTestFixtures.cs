@@ -127,11 +127,60 @@ public sealed class CountingStorage(IStorage inner) : IStorage
     public byte[] ReadAllBytes(string path, long maxBytes) => Counted(path, () => inner.ReadAllBytes(path, maxBytes));
     private byte[] Counted(string path, Func<byte[]> read)
     {
-        Reads++;
+        Interlocked.Increment(ref Reads);
+        lock (ReadWhole) ReadWhole.Add(path);
         if (FailRead?.Invoke(path) == true) throw new IOException("injected read failure");
         byte[] data = read();
-        ReadBytes += data.Length;
+        Interlocked.Add(ref ReadBytes, data.Length);
         return data;
+    }
+
+    /// <summary>The paths read whole, in order.</summary>
+    public readonly List<string> ReadWhole = [];
+    /// <summary>The paths opened to be read in parts, in order, and the bytes read of them.</summary>
+    public readonly List<string> Opened = [];
+    public long PartBytes;
+    public Stream OpenRead(string path, long maxBytes)
+    {
+        lock (Opened) Opened.Add(path);
+        if (FailRead?.Invoke(path) == true) throw new IOException("injected read failure");
+        return new CountedStream(inner.OpenRead(path, maxBytes), this);
+    }
+    public FileStamp? StampOf(string path) => inner.StampOf(path);
+
+    /// <summary>Forgets what was read so far.</summary>
+    public void ClearReads()
+    {
+        lock (ReadWhole) ReadWhole.Clear();
+        lock (Opened) Opened.Clear();
+        Reads = 0;
+        ReadBytes = 0;
+        PartBytes = 0;
+    }
+
+    private sealed class CountedStream(Stream inner, CountingStorage owner) : Stream
+    {
+        public override int Read(Span<byte> buffer)
+        {
+            int n = inner.Read(buffer);
+            Interlocked.Add(ref owner.PartBytes, n);
+            return n;
+        }
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+        public override bool CanRead => true;
+        public override bool CanSeek => true;
+        public override bool CanWrite => false;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => inner.Position = value; }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
     }
     public void WriteAllBytes(string path, ReadOnlySpan<byte> data) => inner.WriteAllBytes(path, data);
     public void DeleteFile(string path)

@@ -111,6 +111,32 @@ public class DirectoryStorage : IStorage
         return RegularFile.ReadAll(handle, maxBytes, path);
     }
 
+    // A file read in parts: the same open as a whole read, then the handle read where it is asked, unbuffered.
+    public Stream OpenRead(string path, long maxBytes)
+    {
+        var full = GetFullPath(path);
+        var handle = OpenRegularFile(full, path);
+        try
+        {
+            return new RegularFileStream(handle, maxBytes, path);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    public FileStamp? StampOf(string path)
+    {
+        var full = GetFullPath(path);
+        if (PosixFile.TryStamp(full, out var stamp)) return stamp;
+        if (PosixFile.CanResolve) return null;
+        var info = new FileInfo(full);
+        if (!info.Exists || (info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint | FileAttributes.Directory)) != 0) return null;
+        return new FileStamp(info.Length, info.LastWriteTimeUtc.Ticks, 0, 0);
+    }
+
     public StorageEntryKind EntryKind(string path)
     {
         var full = Path.TrimEndingDirectorySeparator(GetFullPath(path));

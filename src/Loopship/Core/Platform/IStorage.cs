@@ -69,11 +69,40 @@ public interface IStorage
     /// <summary>The local time a file was last written, or null when the storage cannot tell.</summary>
     DateTime? LastWriteTime(string path) => null;
 
+    /// <summary>
+    /// A file opened to be read in parts (a seekable stream of its bytes, positioned at its start), refused as
+    /// <see cref="ReadAllBytes(string, long)"/> refuses: a file longer than <paramref name="maxBytes"/>, or anything
+    /// that is not a regular file inside the root. Only what is read of it is read. A storage that cannot read a part
+    /// of a file reads it whole here. The stream may tell the file's stamp (<see cref="IStampedFile"/>).
+    /// </summary>
+    Stream OpenRead(string path, long maxBytes) => new MemoryStream(ReadAllBytes(path, maxBytes), writable: false);
+
+    /// <summary>
+    /// What tells one content of a regular file from a later one without reading it (its length, when it was written
+    /// and when its entry last changed, and which file it is); null when the storage cannot tell, or when the path
+    /// names no regular file. Whatever is kept of a file's content is trusted only while its stamp stays the same.
+    /// </summary>
+    FileStamp? StampOf(string path) => null;
+
     /// <summary>Names of the directories directly in a directory, sorted ordinally; empty when it is missing.</summary>
     IReadOnlyList<string> ListDirectories(string directory);
 
     /// <summary>The full system path of a storage path (checked as above).</summary>
     string GetFullPath(string path);
+}
+
+/// <summary>
+/// What a storage tells of a regular file without reading it: its length, when it was last written, when its entry
+/// last changed (a rename or a write moves it; no one sets it by hand) and which file it is on its disk (0 where the
+/// storage cannot tell those two).
+/// </summary>
+public readonly record struct FileStamp(long Length, long WrittenTicks, long ChangedTicks, ulong FileId);
+
+/// <summary>A file opened by <see cref="IStorage.OpenRead"/> that tells its stamp as it was when it was opened.</summary>
+public interface IStampedFile
+{
+    /// <summary>The stamp of the file opened, taken from the open file itself; null when it cannot be told.</summary>
+    FileStamp? Stamp { get; }
 }
 
 /// <summary>A file longer than a bounded read accepts.</summary>

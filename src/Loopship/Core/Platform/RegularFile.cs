@@ -111,6 +111,67 @@ internal static class RegularFile
 }
 
 /// <summary>
+/// A regular file opened for reading in parts (<see cref="RegularFile.OpenResolved"/>): read where it is asked through
+/// its handle, nothing buffered, by the length it had when it was opened (refused past a bound then); it tells the stamp
+/// it had then, from the handle itself.
+/// </summary>
+internal sealed class RegularFileStream : Stream, IStampedFile
+{
+    private readonly SafeFileHandle _handle;
+    private readonly long _length;
+    private long _position;
+
+    public RegularFileStream(SafeFileHandle handle, long maxBytes, string shown)
+    {
+        if (PosixFile.TryStamp(handle, out var stamp) && stamp is { } known)
+            (_length, Stamp) = (known.Length, known);
+        else
+        {
+            _length = RandomAccess.GetLength(handle);
+            Stamp = new FileStamp(_length, RegularFile.LastWritten(handle).Ticks, 0, 0);
+        }
+        if (_length > maxBytes) throw new StorageFileTooLongException($"file longer than {maxBytes} bytes: {shown}");
+        _handle = handle;
+    }
+
+    public FileStamp? Stamp { get; }
+
+    public override int Read(Span<byte> buffer)
+    {
+        if (_position >= _length || buffer.IsEmpty) return 0;
+        if (buffer.Length > _length - _position) buffer = buffer[..(int)(_length - _position)];
+        int n = RandomAccess.Read(_handle, buffer, _position);
+        _position += n;
+        return n;
+    }
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+    public override bool CanRead => true;
+    public override bool CanSeek => true;
+    public override bool CanWrite => false;
+    public override long Length => _length;
+
+    public override long Position
+    {
+        get => _position;
+        set => _position = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    public override long Seek(long offset, SeekOrigin origin)
+        => Position = origin switch { SeekOrigin.Begin => offset, SeekOrigin.Current => _position + offset, _ => _length + offset };
+
+    public override void Flush() { }
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) _handle.Dispose();
+        base.Dispose(disposing);
+    }
+}
+
+/// <summary>
 /// What the POSIX systems tell of a file that .NET does not: its kind (a pipe or a device looks like a file to .NET),
 /// the path with every link resolved, and an open that never waits (opening a pipe for reading waits for a writer).
 /// Linux has all three; macOS resolves and opens without waiting, and tells a pipe by its handle that cannot seek;
@@ -138,8 +199,19 @@ internal static unsafe partial class PosixFile
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct StatxRecord
     {
+        [FieldOffset(0)] public uint Mask;
         [FieldOffset(28)] public ushort Mode;
+        [FieldOffset(32)] public ulong Ino;
+        [FieldOffset(40)] public ulong Size;
+        [FieldOffset(96)] public long ChangedSeconds;
+        [FieldOffset(104)] public uint ChangedNanoseconds;
+        [FieldOffset(112)] public long WrittenSeconds;
+        [FieldOffset(120)] public uint WrittenNanoseconds;
     }
+
+    // statx's mask bits: the kind, the file's number, its size, the times it was written and changed.
+    private const uint STATX_INO = 0x100, STATX_SIZE = 0x200, STATX_MTIME = 0x40, STATX_CTIME = 0x80;
+    private const uint StampMask = STATX_TYPE | STATX_INO | STATX_SIZE | STATX_MTIME | STATX_CTIME;
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
@@ -231,6 +303,43 @@ internal static unsafe partial class PosixFile
         if (IsMissing(errno)) return true;
         return false;
     }
+
+    /// <summary>
+    /// The stamp of the regular file a path leads to, links followed (Linux only): false where this cannot tell; true
+    /// with a null stamp when the path leads to no regular file.
+    /// </summary>
+    public static bool TryStamp(string path, out FileStamp? stamp)
+    {
+        stamp = null;
+        if (!s_linux) return false;
+        if (Statx(AT_FDCWD, path, 0, StampMask, out var r) != 0) return IsMissing(Marshal.GetLastPInvokeError());
+        stamp = StampOf(r);
+        return true;
+    }
+
+    /// <summary>The stamp of an open regular file (Linux only): false where this cannot tell.</summary>
+    public static bool TryStamp(SafeFileHandle handle, out FileStamp? stamp)
+    {
+        stamp = null;
+        if (!s_linux) return false;
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (Statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, StampMask, out var r) != 0) return false;
+            stamp = StampOf(r);
+            return true;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    private static FileStamp? StampOf(in StatxRecord r)
+        => (r.Mask & StampMask) != StampMask || KindOfMode(r.Mode) != StorageEntryKind.File ? null
+            : new FileStamp((long)r.Size, r.WrittenSeconds * TimeSpan.TicksPerSecond + r.WrittenNanoseconds / 100,
+                r.ChangedSeconds * TimeSpan.TicksPerSecond + r.ChangedNanoseconds / 100, r.Ino);
 
     private static StorageEntryKind KindOfMode(ushort mode) => (mode & 0xF000) switch
     {

@@ -156,6 +156,63 @@ public sealed class StorageTests : IDisposable
             => Steps.Add(step + " " + Path.GetRelativePath(_root, fullPath).Replace('\\', '/'));
     }
 
+    [Fact]
+    public void A_file_opened_to_be_read_in_parts_reads_only_what_is_asked()
+    {
+        var s = new DirectoryStorage(_dir);
+        byte[] data = [.. Enumerable.Range(0, 10_000).Select(i => (byte)i)];
+        s.WriteAllBytes("save/slot0/auto.data", data);
+        using (var f = s.OpenRead("save/slot0/auto.data", data.Length))
+        {
+            Assert.Equal(data.Length, f.Length);
+            Span<byte> part = stackalloc byte[16];
+            f.Position = 9_000;
+            f.ReadExactly(part);
+            Assert.True(part.SequenceEqual(data.AsSpan(9_000, 16)));
+        }
+        Assert.Throws<StorageFileTooLongException>(() => s.OpenRead("save/slot0/auto.data", data.Length - 1));
+        s.CreateDirectory("save/slot0/past");
+        Assert.Throws<StorageNotAFileException>(() => s.OpenRead("save/slot0/past", long.MaxValue));
+        Assert.Throws<FileNotFoundException>(() => s.OpenRead("save/slot0/none.data", long.MaxValue));
+    }
+
+    [SkippableFact]
+    public void A_pipe_in_a_files_place_is_not_opened_to_be_read_in_parts()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "a pipe is made with mkfifo here on Linux");
+        var s = new DirectoryStorage(_dir);
+        s.CreateDirectory("save");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_dir, "save", "pipe.data"))) mk.WaitForExit();
+        Assert.Throws<StorageNotAFileException>(() => s.OpenRead("save/pipe.data", long.MaxValue));
+        Assert.Null(s.StampOf("save/pipe.data"));
+    }
+
+    [SkippableFact]
+    public void A_files_stamp_tells_another_content_put_in_its_place_at_the_same_length_and_time()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the change time and the file's number are read on Linux");
+        var s = new DirectoryStorage(_dir);
+        s.WriteAllBytes("a/one.data", [1, 2, 3]);
+        s.WriteAllBytes("a/two.data", [4, 5, 6]);
+        var written = File.GetLastWriteTimeUtc(Path.Combine(_dir, "a", "one.data"));
+        File.SetLastWriteTimeUtc(Path.Combine(_dir, "a", "two.data"), written);
+        var one = s.StampOf("a/one.data");
+        Assert.NotNull(one);
+        Assert.Equal(one, s.StampOf("a/one.data"));
+        _ = s.ReadAllBytes("a/one.data");
+        Assert.Equal(one, s.StampOf("a/one.data"));
+        Assert.Equal(3, one!.Value.Length);
+
+        // another file of the same length and time of writing moved into its place
+        s.DeleteFile("a/one.data");
+        s.Move("a/two.data", "a/one.data");
+        var now = s.StampOf("a/one.data");
+        Assert.Equal((one.Value.Length, one.Value.WrittenTicks), (now!.Value.Length, now.Value.WrittenTicks));
+        Assert.NotEqual(one, now);
+        Assert.Null(s.StampOf("a/two.data"));
+        Assert.Null(s.StampOf("a"));
+    }
+
     [SkippableFact]
     public void A_rename_and_a_move_are_followed_by_a_flush_of_their_directories()
     {

@@ -1,0 +1,142 @@
+using Loopship.Core.Platform;
+using Loopship.Game.State;
+
+namespace Loopship.Save;
+
+// The game each slot file holds, told as cheaply as it can be: from what was learned of the file before (by the
+// start's search, a load, an earlier save) while the file is unchanged since, else from the head of its image alone
+// (SaveHeadReader), and only for a file whose head cannot be read alone from the whole image with the load's checks.
+// What is learned is kept by slot and file, with the file's stamp (its length, the times it was written and changed,
+// which file it is): a file whose stamp differs is read again. The files are touched by whoever holds them (the frame
+// at the start and its loads, the save worker during a save); the lock keeps the two apart all the same.
+public partial class SaveDataManager
+{
+    /// <summary>
+    /// What is known of a slot file's game: whether the load may take it (false: the load refuses it), the head it
+    /// holds, and whether that is known from the whole image (the load's checks passed or refused it) or from the head
+    /// alone (the rest of the file unread, so the load may still refuse it).
+    /// </summary>
+    internal readonly record struct SlotFileGame(bool Loads, SaveHead Head, bool Whole);
+
+    private readonly record struct KnownGame(FileStamp Stamp, SlotFileGame Game);
+
+    private readonly Dictionary<string, KnownGame>[] _knownGames =
+        Enumerable.Range(0, MAX_SLOTID_NUM).Select(_ => new Dictionary<string, KnownGame>(StringComparer.Ordinal)).ToArray();
+
+    private SaveHeadReader? _headReader;
+    private SaveCipherSettings? _headReaderSettings;
+
+    /// <summary>How many slot files' heads were read alone, and how many were decoded whole to tell their game (tests).</summary>
+    internal (int Heads, int Whole) GameReads { get; private set; }
+
+    private void ForgetKnownGames(int slot)
+    {
+        if (!IsSlot(slot)) return;
+        lock (_knownGames) _knownGames[slot].Clear();
+    }
+
+    private void ForgetAllKnownGames()
+    {
+        lock (_knownGames)
+            foreach (var known in _knownGames) known.Clear();
+    }
+
+    private FileStamp? SafeStampOf(string path)
+    {
+        try { return _fs.StampOf(path); }
+        catch (Exception e) when (IsFileSystemError(e)) { return null; }
+    }
+
+    // What was learned of a file, kept under the stamp the file had before it was read: a file changed since (while it
+    // was read too) has another stamp, and is read again.
+    private void RememberGame(int slot, string fileName, FileStamp? before, SlotFileGame game)
+    {
+        if (!IsSlot(slot) || before is not { } stamp) return;
+        lock (_knownGames) _knownGames[slot][fileName] = new KnownGame(stamp, game);
+    }
+
+    /// <summary>
+    /// The game a slot file holds. Known before and the file unchanged (its stamp looked at only then): that. Else its
+    /// head is read alone (<see cref="SaveHeadReader"/>): a file the head's read refuses is one the load refuses, a head
+    /// read is taken. Only a file whose head cannot be told alone is decoded whole, with the load's checks. A file that
+    /// cannot be read is refused (and nothing is kept of it).
+    /// </summary>
+    internal SlotFileGame GameInSlotFile(int slot, string fileName)
+    {
+        string path = SlotFile(slot, fileName);
+        lock (_knownGames)
+        {
+            if (IsSlot(slot) && _knownGames[slot].TryGetValue(fileName, out var known) && SafeStampOf(path) == known.Stamp)
+                return known.Game;
+            FileStamp? stamp = null;
+            SlotFileGame? game = null;
+            try
+            {
+                using var file = _fs.OpenRead(path, SavePipeline.MaxFileBytes);
+                stamp = (file as IStampedFile)?.Stamp ?? SafeStampOf(path);
+                var result = HeadReader().Read(file, out var head);
+                GameReads = (GameReads.Heads + 1, GameReads.Whole);
+                if (result == SaveHeadResult.Refused) game = new SlotFileGame(false, default, true);
+                else if (result == SaveHeadResult.Read) game = new SlotFileGame(true, head, false);
+            }
+            catch (StorageFileTooLongException)
+            {
+                game = new SlotFileGame(false, default, true);
+            }
+            catch (Exception e) when (IsFileSystemError(e))
+            {
+                // Not readable now (it may be later): refused, and nothing kept.
+                return default;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Whatever the head's read did not foresee: the whole read answers (nothing is said here, as this may
+                // run on the save worker).
+            }
+            if (game is null)
+            {
+                GameReads = (GameReads.Heads, GameReads.Whole + 1);
+                stamp ??= SafeStampOf(path);
+                try
+                {
+                    // The load's checks, what they would mend not said here.
+                    var img = CheckedSlotImage(ReadSaveFile(path), mended: null);
+                    game = new SlotFileGame(true, SaveHead.Of(img), true);
+                }
+                catch (Exception e) when (IsFileSystemError(e) && e is not StorageFileTooLongException)
+                {
+                    return default;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    game = new SlotFileGame(false, default, true);
+                }
+            }
+            RememberGame(slot, fileName, stamp, game.Value);
+            return game.Value;
+        }
+    }
+
+    private SaveHeadReader HeadReader()
+    {
+        var settings = Encryptor.Settings;
+        if (_headReader is null || !ReferenceEquals(settings, _headReaderSettings))
+        {
+            _headReader?.Dispose();
+            _headReader = new SaveHeadReader(settings);
+            _headReaderSettings = settings;
+        }
+        return _headReader;
+    }
+
+    // A slot file's image decoded whole and checked as the load checks it (its shape, its point, the store's checks);
+    // what the checks mend is added to the list given. Throws for a file the load refuses.
+    private static SaveDataFileImage CheckedSlotImage(byte[] bytes, List<string>? mended)
+    {
+        var read = SavePipeline.Decode<SaveDataFileImage>(bytes);
+        CheckImageShape(read);
+        if (GameData.CheckSavePoint(read, mended) is { } wrong) throw new SaveFormatException("the saved game cannot go on: " + wrong);
+        if (GameData.CheckImage(read) is { } damaged) throw new SaveFormatException("damaged save image: " + damaged);
+        return read;
+    }
+}
