@@ -14,9 +14,15 @@ public partial class SaveDataManager
     /// <summary>
     /// What is known of a slot file's game: whether the load may take it (false: the load refuses it), the head it
     /// holds, and whether that is known from the whole image (the load's checks passed or refused it) or from the head
-    /// alone (the rest of the file unread, so the load may still refuse it).
+    /// alone (the rest of the file unread, so the load may still refuse it). <paramref name="Named"/>: the head names
+    /// the file's game (its player and loop) though the load refuses the file, for the point it is at or the state it
+    /// holds, not for its shape: a game's own file, which no game goes on from.
     /// </summary>
-    internal readonly record struct SlotFileGame(bool Loads, SaveHead Head, bool Whole);
+    internal readonly record struct SlotFileGame(bool Loads, SaveHead Head, bool Whole, bool Named = false)
+    {
+        /// <summary>The head names the game the file is one of (whether or not the load takes the file).</summary>
+        public bool NamesGame => Loads || Named;
+    }
 
     private readonly record struct KnownGame(FileStamp Stamp, SlotFileGame Game);
 
@@ -74,9 +80,10 @@ public partial class SaveDataManager
             {
                 using var file = _fs.OpenRead(path, SavePipeline.MaxFileBytes);
                 stamp = (file as IStampedFile)?.Stamp ?? SafeStampOf(path);
-                var result = HeadReader().Read(file, out var head);
+                var reader = HeadReader();
+                var result = reader.Read(file, out var head);
                 GameReads = (GameReads.Heads + 1, GameReads.Whole);
-                if (result == SaveHeadResult.Refused) game = new SlotFileGame(false, default, true);
+                if (result == SaveHeadResult.Refused) game = reader.PointRefused ? new SlotFileGame(false, head, true, Named: true) : new SlotFileGame(false, default, true);
                 else if (result == SaveHeadResult.Read) game = new SlotFileGame(true, head, false);
             }
             catch (StorageFileTooLongException)
@@ -99,9 +106,12 @@ public partial class SaveDataManager
                 stamp ??= SafeStampOf(path);
                 try
                 {
-                    // The load's checks, what they would mend not said here.
-                    var img = CheckedSlotImage(ReadSaveFile(path), mended: null);
-                    game = new SlotFileGame(true, SaveHead.Of(img), true);
+                    // The load's checks, what they would mend not said here. A file of a game's image that they refuse
+                    // for its point or its state still names its game.
+                    var img = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(path));
+                    CheckImageShape(img);
+                    bool loads = GameData.CheckSavePoint(img) is null && GameData.CheckImage(img) is null;
+                    game = new SlotFileGame(loads, SaveHead.Of(img), true, Named: !loads);
                 }
                 catch (Exception e) when (IsFileSystemError(e) && e is not StorageFileTooLongException)
                 {
@@ -127,6 +137,26 @@ public partial class SaveDataManager
             _headReaderSettings = settings;
         }
         return _headReader;
+    }
+
+    /// <summary>
+    /// The game a file's head names, read alone (<paramref name="path"/> any file of the folder, a copy set aside too),
+    /// whether or not a game goes on from its point: null where the head cannot be told alone (the caller decodes the
+    /// file whole); <paramref name="refused"/> for a file the load refuses for more than its point (no game's).
+    /// </summary>
+    private SaveHead? HeadOf(string path, out bool refused)
+    {
+        refused = false;
+        lock (_knownGames)
+        {
+            using var file = _fs.OpenRead(path, SavePipeline.MaxFileBytes);
+            var reader = HeadReader();
+            var result = reader.Read(file, out var head);
+            GameReads = (GameReads.Heads + 1, GameReads.Whole);
+            if (result == SaveHeadResult.Read || (result == SaveHeadResult.Refused && reader.PointRefused)) return head;
+            refused = result == SaveHeadResult.Refused;
+            return null;
+        }
     }
 
     // A slot file's image decoded whole and checked as the load checks it (its shape, its point, the store's checks);

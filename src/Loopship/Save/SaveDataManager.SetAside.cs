@@ -373,10 +373,18 @@ public partial class SaveDataManager
     {
         try
         {
-            var img = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(f));
+            // The head of its image names the game; the whole image is decoded only where the head cannot be read alone.
+            SaveHead game;
+            if (HeadOf(f, out bool refused) is { } head) game = head;
+            else if (refused) return null;
+            else
+            {
+                var img = SavePipeline.Decode<SaveDataFileImage>(ReadSaveFile(f));
+                game = SaveHead.Of(img);
+            }
             DateTime? written = null;
             TryFs(() => written = _fs.LastWriteTime(f), "read the time a copy was written");
-            return new SetAsideGame(img.pellName ?? "", img.loop, img.pellLv, written);
+            return new SetAsideGame(game.Name, game.Loop, game.Level, written);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

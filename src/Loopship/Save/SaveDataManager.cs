@@ -1417,7 +1417,7 @@ public partial class SaveDataManager
     private bool HoldsGame(int slot, string fileName, (string Name, int Loop) game)
     {
         var known = GameInSlotFile(slot, fileName);
-        if (!known.Loads) return false;
+        if (!known.NamesGame) return false;
         return known.Head.Loop == 0 || (known.Head.Loop == game.Loop && known.Head.Name == game.Name);
     }
 

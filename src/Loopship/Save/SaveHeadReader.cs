@@ -82,6 +82,10 @@ public sealed class SaveHeadReader : IDisposable
 
     public void Dispose() => _aes.Dispose();
 
+    /// <summary>The last read was refused only for the point its head is at, which no game goes on from: the head it
+    /// gave still names the game (its player and loop) the file is one of.</summary>
+    public bool PointRefused { get; private set; }
+
     /// <summary>
     /// Reads the head of the game image a file holds (<paramref name="file"/> a seekable stream of its bytes). Read:
     /// <paramref name="head"/> is the head as the whole read gives it. Refused and Unsure: <see cref="Why"/> says why.
@@ -91,6 +95,7 @@ public sealed class SaveHeadReader : IDisposable
     {
         head = default;
         Why = null;
+        PointRefused = false;
         FileBytesRead = 0;
         BytesInflated = 0;
         long length = file.Length;
@@ -277,7 +282,11 @@ public sealed class SaveHeadReader : IDisposable
         if (underWay && _totalNum == 0) return Unsure("a loop under way counting no one: its seats are read whole");
         var p = _point;
         (p.pellLv, p.loop, p.autoMode, p.day, p.state, p.totalNum) = (_level, _loop, _autoMode, _day, _state, _totalNum);
-        if (GameData.CheckSavePoint(p) is { } wrong) return Refuse("the saved game cannot go on: " + wrong);
+        if (GameData.CheckSavePoint(p) is { } wrong)
+        {
+            PointRefused = true;
+            return Refuse("the saved game cannot go on: " + wrong);
+        }
         return SaveHeadResult.Read;
     }
 

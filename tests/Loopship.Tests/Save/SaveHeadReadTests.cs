@@ -383,12 +383,19 @@ public sealed class SaveHeadReadTests
         fs.ClearReads();
         var reads = m.GameReads;
         Assert.True(m.SaveData(0));
-        Assert.True(fs.ReadWhole.Count == 0, "the save read whole: " + string.Join(", ", fs.ReadWhole));
-        var opened = fs.Opened.ToArray();
+        // The refused auto file is read whole once, for its copy set aside (it stays in place until the save replaces
+        // it); no file is read whole to tell its game.
+        var readWhole = fs.ReadWhole.Where(p => p != "/save/slot0/auto.data").ToList();
+        Assert.True(readWhole.Count == 0, "the save read whole: " + string.Join(", ", readWhole));
+        // Besides the earlier files, the head of each copy the save set aside is read once, for the notice that
+        // tells it at the next title.
+        var copies = fs.Opened.Where(p => p.EndsWith(".aside", StringComparison.Ordinal)).ToArray();
+        var opened = fs.Opened.Where(p => !p.EndsWith(".aside", StringComparison.Ordinal)).ToArray();
         Assert.True(!opened.Any(readAtStart.Contains), "the save read again what the start read: " + string.Join(", ", opened.Where(readAtStart.Contains)));
         Assert.Equal(unread, opened.Length);
-        Assert.Equal((reads.Heads + opened.Length, reads.Whole), m.GameReads);
-        Assert.True(fs.PartBytes <= opened.Length * (4096 + 48), $"{fs.PartBytes} bytes of heads read");
+        Assert.Equal(copies.Length, copies.Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal((reads.Heads + opened.Length + copies.Length, reads.Whole), m.GameReads);
+        Assert.True(fs.PartBytes <= (opened.Length + copies.Length) * (4096 + 48), $"{fs.PartBytes} bytes of heads read");
         // every earlier file of the game stays where it was; the refused ones are set aside
         Assert.True(File.Exists(dir.Full(Slot0 + "auto.data.aside")) && File.Exists(dir.Full(Slot0 + "past/0304.data.aside")));
         Assert.Equal(earlier - 1 + 1, Directory.GetFiles(dir.Full(Slot0 + "past")).Count(f => SaveDataManager.IsSnapshotName(Path.GetFileName(f))));
