@@ -18,7 +18,7 @@ public sealed class Glossary
 
     /// <summary>A term: its id ("kind.name"), its word by table column (0 English, 1 Japanese, 2 Chinese; "" for
     /// none), the other words for it by column that no row may use, each a pattern, and the words by column that
-    /// also name it where people speak of it (a place's "pods", "the galley"), each a pattern.</summary>
+    /// also name it where people speak of it (a place's "pods", "the lounge"), each a pattern.</summary>
     public sealed record Term(string Id, string[] Words, Regex[][] NotWords, Regex[][] AlsoWords)
     {
         public string Kind => Id[..Id.IndexOf('.')];

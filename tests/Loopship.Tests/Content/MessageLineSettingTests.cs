@@ -243,6 +243,68 @@ public partial class MessageLineSettingTests
             $"with one to six letters, {problems.Count} rows:\n" + string.Join("\n", problems));
     }
 
+    /// <summary>The kinds of table break a Chinese line of the window does not need.</summary>
+    public enum Unneeded { RowFitsOneLine, BreakInClause }
+
+    /// <summary>
+    /// The table breaks of a Chinese row (its breaks as line feeds, marks and colour tags allowed) that the window does
+    /// not need: one that ends no sentence in a row that, with the longest name in every placeholder, fits one line of
+    /// the window whole; and one inside a clause (after no mark, or after a name) whose two lines fit one line
+    /// together. A break after a sentence's end is the writer's (a sentence a line), and one after a comma in a row
+    /// that takes more than one line may be the setter's.
+    /// </summary>
+    internal static List<Unneeded> UnneededBreaks(string row)
+    {
+        var found = new List<Unneeded>();
+        var parts = PhraseLines.Strip(Tag().Replace(row, "")).Split('\n');
+        if (parts.Length < 2) return found;
+        bool fits = !LineSetter.Wraps(string.Concat(parts), 2);
+        for (int k = 1; k < parts.Length; k++)
+        {
+            string before = parts[k - 1].TrimEnd('\u3000', ' ');
+            if (before.Length == 0 || parts[k].Length == 0 || SentenceEnd.Contains(before[^1])) continue;
+            bool afterMark = char.IsPunctuation(before[^1]) && !Slot().IsMatch(before[^Math.Min(3, before.Length)..]);
+            if (fits) found.Add(Unneeded.RowFitsOneLine);
+            else if (!afterMark && !LineSetter.Wraps(before + parts[k], 2)) found.Add(Unneeded.BreakInClause);
+        }
+        return found;
+    }
+
+    /// <summary>No Chinese row of the message window keeps a line break it does not need (see
+    /// <see cref="UnneededBreaks"/>): a break carried over from the Japanese, or put in by hand, where the line fits.</summary>
+    [Fact]
+    public void No_Chinese_row_keeps_a_break_the_window_does_not_need()
+    {
+        var problems = new List<string>();
+        int total = 0, broken = 0;
+        foreach (var (place, row) in Rows(2))
+        {
+            total++;
+            if (row.Contains('\n')) broken++;
+            var found = UnneededBreaks(row);
+            if (found.Count > 0) problems.Add($"{place}: {string.Join(", ", found.Distinct())}: {row.Replace("\n", " / ")}");
+        }
+        Assert.True(broken > 200, $"only {broken} of {total} Chinese rows hold a break");
+        Assert.True(problems.Count == 0, $"of {total} Chinese rows, {broken} hold a break; {problems.Count} keep one the window does not need:\n" +
+            string.Join("\n", problems));
+    }
+
+    /// <summary>The check of unneeded breaks itself, on rows that showed each fault and on their mended forms.</summary>
+    [Theory]
+    [InlineData("就像{1}说的，对{0}不放心的人\n挺多的吧。", "RowFitsOneLine")]
+    [InlineData("就像{1}说的，对{0}不放心的人挺多的吧。", "")]
+    [InlineData("听{1}这么一说，\n{0}还真是一直没出声啊。", "RowFitsOneLine")]
+    [InlineData("谎言被识破了。\n识破的人会不再信任说谎者，\n也不再看重其说法。", "RowFitsOneLine")]
+    [InlineData("谎言被识破了。\n识破的人会不再信任说谎者，也不再看重其说法。", "")]
+    [InlineData("克尔米亚夺取了飞船。\n同伴们聚在一起分享胜利。", "")]
+    [InlineData("不管{0}是什么职务，\n{0}既不是克尔米亚也不是漏洞。\n这点我确定。", "")]
+    [InlineData("我每天晚上都来检查水质，因为休眠舱里也要用这些水。\n我每天晚上都\n来检查水质。", "BreakInClause")]
+    [InlineData("我每天晚上都来检查水质，因为休眠舱里也要用这些水。\n我每天晚上都来检查水质。", "")]
+    [InlineData("我每天晚上都来检查水质，因为休眠舱里也要用这些水。\n我来检查{0}\n的水质。", "BreakInClause")]
+    [InlineData("我每天晚上都来检查水质，因为休眠舱里也要用这些水，我每天晚上\n都来检查{0}的水质，因为休眠舱里也要用。", "")]
+    public void The_unneeded_break_check_finds_each_fault(string row, string want)
+        => Assert.Equal(want, string.Join(",", UnneededBreaks(row)));
+
     /// <summary>
     /// The move map's description of each place (its window holds 17 characters a line in Japanese and Chinese, four
     /// lines) is set by its table breaks between phrases, as the message window's lines are: no cut inside a phrase,
