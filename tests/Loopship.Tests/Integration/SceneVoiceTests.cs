@@ -69,9 +69,13 @@ public sealed class SceneVoiceTests
     };
 
     /// <summary>The rows queued, each with the person who speaks it (English name, or narration).</summary>
-    private sealed class Heard(string scenario) : SceneKit.ILineWatcher, ScenarioEngineObj.IActionWatcher
+    internal sealed class Heard(string scenario) : SceneKit.ILineWatcher, ScenarioEngineObj.IActionWatcher
     {
         public readonly List<(string Table, int Sheet, int Row, string Speaker, string Fill)> Lines = [];
+
+        /// <summary>The scenes' rows with the person each is said to (the player, or null where the line's target is
+        /// no one).</summary>
+        public readonly List<(string Table, int Sheet, int Row, string Speaker, string? To)> Addressed = [];
 
         /// <summary>The rows of a person queued while an action of the walk's own scenario ran: the scene's own.</summary>
         public int Own;
@@ -103,6 +107,7 @@ public sealed class SceneVoiceTests
             var table = kit.Table(Data.sp?.m_rs);
             if (table is null || Person(from) is not { } speaker) return;
             Lines.Add((table.GetType().Name, kit.Sheet, row, speaker, string.Join(" ", fill.Select(f => Person(f) ?? "-"))));
+            Addressed.Add((table.GetType().Name, kit.Sheet, row, speaker, to == SceneKit.Me ? "Pell" : Person(to)));
             if (_running == scenario) Own++;
             // The action's people: those its SelectUser picked, the record's where it picked none.
             if (from == SceneKit.Me || (from != kit.P && from != kit.T) || (kit.ActionMain < 0 && kit.ActionTarget < 0)) return;
@@ -128,12 +133,9 @@ public sealed class SceneVoiceTests
         return more.ToString();
     }
 
-    [Theory]
-    [MemberData(nameof(Scenes))]
-    public void A_scenes_lines_keep_each_speakers_voice(string scene, string picks)
+    /// <summary>A scene played as the demo plays it, with the picks given, to its end: the rows it queued.</summary>
+    internal static Heard Play(string scene, string picks)
     {
-        var voices = Voices.ReadVoices();
-        var rows = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
         var demo = SceneDemo.Create(scene, null,
             picks.Length > 0 ? picks.Split(',').Select(p => int.Parse(p, System.Globalization.CultureInfo.InvariantCulture)) : null, out var error);
         Assert.True(demo is not null, error);
@@ -161,6 +163,16 @@ public sealed class SceneVoiceTests
             catch (StallException) { }
             finally { SceneKit.Watcher = null; ScenarioEngineObj.Watcher = null; }
         }
+        return heard;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_scenes_lines_keep_each_speakers_voice(string scene, string picks)
+    {
+        var voices = Voices.ReadVoices();
+        var rows = SameSenseTests.Rows().ToDictionary(r => r.Where, r => r.Cells);
+        var heard = Play(scene, picks);
         // Where the script names the seat by its person (int fenna = s.T), that person speaks the row, whatever the
         // stage's record binds to the seat.
         var named = Voices.SceneLines().GroupBy(l => l.Where).ToDictionary(g => g.Key, g => g.Select(l => l.Speaker).ToHashSet());
