@@ -49,13 +49,12 @@ public sealed class AtlasArt
 
     /// <summary>
     /// The corners of the notebook's right-hand panel (laid at 352, 80 authoring units) that Close and Back (839, 13
-    /// and 839, 429; Back's plate keeps to the right of its picture) stand over, in the panel's pixels, and the notch
-    /// its left edge leaves for the left-hand panel's reach.
+    /// and 839, 429) stand over, in the panel's pixels, and the notch its left edge leaves for the left-hand panel's
+    /// reach.
     /// </summary>
     public static readonly SKRect[] SubFrame02Notches = [.. ButtonNotches(352f, 80f, tight: false), GroupNotch()];
 
-    /// <summary>The same corners of the whole-page panel of the log and the results pages (laid at 47, 80), whose back
-    /// button draws its plate in its lower part only.</summary>
+    /// <summary>The same corners of the whole-page panel of the log and the results pages (laid at 47, 80).</summary>
     public static readonly SKRect[] SubFrame03Notches = ButtonNotches(47f, 80f, tight: true);
 
     private static SKRect GroupNotch()
@@ -66,13 +65,15 @@ public sealed class AtlasArt
     }
 
     /// <summary>
-    /// The pages' back button (839, 429) draws its plate over its picture, which takes its click and which its
-    /// highlight rings, but for what the notebook's pages lay beside its upper left: the plate steps round the log's last
-    /// right-hand portrait (laid at 763, 420 authoring units, 129 by 79 pixels: its right end 27 pixels into the button,
-    /// its foot 67 pixels down) and, under it, the longest name written there on the key hint's line (Drethmoor, to 21
-    /// pixels in, down to 99; the plate's edge a pixel clear of it), and reaches the picture's left edge below them. Its
-    /// rim is thin and its corners tight, as the key hint's letter (the hint laid from 10 pixels in and 71 down, the
-    /// letter from about 27 in) stands a few pixels from the plate's left end.
+    /// The pages' back button (839, 429) draws its plate over what its hover ring goes round (its picture less the
+    /// ring's short right and foot), but for what the log and the profile lay beside its upper left (Back is drawn over
+    /// the rows): the plate steps round the log's last right-hand portrait (laid at 763, 420 authoring units, 129 by 79
+    /// pixels: its right end 27 pixels into the button, its foot 67 pixels down) and the profile's last note bar, which
+    /// ends within that corner, and, under the portrait, the longest name written there on the key hint's line
+    /// (Drethmoor, to 21 pixels in, down to 99; the plate's edge a pixel clear of it), and reaches the picture's left
+    /// edge below them, as the picture takes its click over its whole rectangle, round which the ring is laid. Its rim
+    /// is thin and its corners tight, as the key hint's letter (the hint laid from 10 pixels in and 71 down, the letter
+    /// from about 27 in) stands a few pixels from the plate's left end.
     /// </summary>
     private const int BackOneCutX = 28, BackOneCutY = 69, BackOneLeft = 22, BackOneNameFoot = 100;
 
@@ -80,9 +81,14 @@ public sealed class AtlasArt
     public static readonly SKRect[] BackOneCuts = [new SKRect(-100f, -100f, BackOneCutX, BackOneCutY), new SKRect(-100f, BackOneCutY - 20f, BackOneLeft, BackOneNameFoot)];
 
     /// <summary>The notebook's page (laid at 21, 26 authoring units) leaves its lower right corner to the pages' back
-    /// plate, which stands over the page's right rim: the rim steps round the plate, a margin off its edge, so the
-    /// plate reads whole, on no line of the page.</summary>
-    public static readonly SKRect WindowBackNotch = Notch(21f, 26f, 839f + BackOneLeft / FramePixel, 429f, above: false, margin: 5f);
+    /// plate, which stands over the page's right rim: the rim steps round the plate, a margin off its edge, beside its
+    /// upper part and below the name's foot, where the plate reaches the picture's left edge, so the plate reads whole,
+    /// on no line of the page.</summary>
+    public static readonly SKRect[] WindowBackNotches =
+    [
+        Notch(21f, 26f, 839f + BackOneLeft / FramePixel, 429f, above: false, margin: 5f),
+        Notch(21f, 26f, 839f, 429f + BackOneNameFoot / FramePixel, above: false, margin: 5f),
+    ];
 
     /// <summary>How far into the hub's back button (the same place) the notebook's panels keep clear over its
     /// upper part.</summary>
@@ -100,11 +106,12 @@ public sealed class AtlasArt
         Notch(left, top, 839f, 13f + CloseCutY / FramePixel, above: true),
         .. tight ? Array.Empty<SKRect>() : [Notch(left, top, 839f + BackUpperX / FramePixel, 429f, above: false)],
         // Under the log's last right-hand portrait its name reaches close to the button: the whole-page panel's notch
-        // keeps tight to the plate there, its rim under the plate's edge; the hub's and the profile's keep off it.
-        Notch(left, top, 839f + BackOneLeft / FramePixel, 429f + BackOneCutY / FramePixel, above: false, margin: tight ? -4f : 4f),
-        Notch(left, top, 839f + BackOneCutX / FramePixel, 429f, above: false, margin: tight ? -4f : 4f),
+        // keeps tight to the plate there, its rim under the plate's edge; the hub's and the profile's keep off it, far
+        // enough that the notch's rounded corner stays clear of the plate's corners too.
+        Notch(left, top, 839f + BackOneLeft / FramePixel, 429f + BackOneCutY / FramePixel, above: false, margin: tight ? -4f : 6f),
+        Notch(left, top, 839f + BackOneCutX / FramePixel, 429f, above: false, margin: tight ? -4f : 6f),
         // Below the name the plate reaches the picture's left edge: the panel's corner steps round that too.
-        Notch(left, top, 839f, 429f + BackOneNameFoot / FramePixel, above: false, margin: tight ? -4f : 4f),
+        Notch(left, top, 839f, 429f + BackOneNameFoot / FramePixel, above: false, margin: tight ? -4f : 6f),
     ];
 
     /// <summary>The corner of a panel laid at (left, top) right of x and above or below y (authoring units), in the
@@ -170,8 +177,9 @@ public sealed class AtlasArt
     /// arrows from about 300 pixels in and nothing left of them, so the panel keeps to the part they use.</summary>
     private const int SetupWindowInset = 272;
 
-    /// <summary>Where the slot screens' cursor lies from a slot's corner, in frame pixels.</summary>
-    private static readonly SKPoint SlotInset = new(7, 4);
+    /// <summary>Where the slot screens' cursor lies from a slot's corner, in frame pixels: (317, 112) authoring units
+    /// against the slot's (292, 43) window and its (26.67, 88) place in it.</summary>
+    private static readonly SKPoint SlotInset = new(317f * FramePixel - (292f * FramePixel + 26.67f), 112f * FramePixel - (43f * FramePixel + 88f));
 
     private readonly Theme _t;
     private readonly Labels _labels;
@@ -281,17 +289,21 @@ public sealed class AtlasArt
                     Fill(c, new SKRect(0, 0, w, _t.PlateEdge), light ? _t["paperEdge"] : _t["panelEdge"]);
                     return;
                 }
-            // The vote record's day panel keeps right of the previous-ballot cap, centred on the heading written on it.
+            // The vote record's day panel keeps right of the previous-ballot cap, centred on the heading written on it;
+            // right of it the page's paper reaches out round the next-ballot cap.
             case "data_votes_dateFrame" when atlas == "data_vote":
+                c.Save();
                 c.Translate(InterfaceAtlasLayout.DateFrameLeft, 0);
                 Panel(c, Math.Min(w - InterfaceAtlasLayout.DateFrameLeft, InterfaceAtlasLayout.DateFrameWidth), h, false);
+                c.Restore();
+                NextBallotTab(c);
                 return;
             // The results pages' legend, on the page's paper beside the grid: what each of the grid's tags says.
             case "data_engineer_description" or "data_doctor_description" when words is not null:
                 ResultLegend(c, atlas, s, w, h, lang, words);
                 return;
             case "data_window" when atlas == "data_all":
-                NotchedPanel(c, w, h, [WindowBackNotch]);
+                NotchedPanel(c, w, h, WindowBackNotches);
                 return;
             case "data_subFrame01" when atlas == "data_all":
                 NotchedPanel(c, w, h, [], GroupBulge, SubFrame01Body);
@@ -476,15 +488,16 @@ public sealed class AtlasArt
                 Button(c, atlas, s, w, h, lang, words, kindItem: false, on, wordsRight: Keyboard ? HelpBackCap(lang).Left - 3f : null);
                 if (Keyboard) HintCap(c, HelpBackCap(lang));
                 return;
-            // Next's plate fills its rectangle, which takes its click; it is wide enough to hold, at its left end, the
-            // key hint the screen writes there with the keyboard (on a key cap, the word right of it). The button
-            // stands at the screen's right edge: the word keeps to the part of the plate on the screen.
+            // Next's rectangle, which takes its click, is wide enough to hold, at its left end, the key hint the screen
+            // writes there with the keyboard (on a key cap, the word right of it). The button stands at the screen's
+            // right edge, its rectangle reaching past it: the plate ends at the edge, rim and all, so all of it that
+            // takes a click on the screen is drawn, and the word keeps to it.
             case "help_button_down" when atlas == "help":
                 {
                     var cap = HelpNextCap(w, lang);
-                    float onScreen = HelpNextOnScreen(lang, Keyboard);
-                    Button(c, atlas, s, w, h, lang, words, kindItem: false, on, wordsLeft: Keyboard ? cap.Right + 3f : null,
-                        wordsRight: onScreen - 6f);
+                    int shown = Math.Min(w, (int)MathF.Round(HelpNextOnScreen(lang, Keyboard)));
+                    Button(c, atlas, s, shown, h, lang, words, kindItem: false, on, wordsLeft: Keyboard ? cap.Right + 3f : null,
+                        wordsRight: shown - 6f);
                     if (Keyboard) HintCap(c, cap);
                     return;
                 }
@@ -509,13 +522,17 @@ public sealed class AtlasArt
                 return;
             case "option_scrollBar_track": return;
             // A slot takes its click over its whole rectangle, so its plate fills it; the slot screens lay their cursor
-            // 7 pixels right of and 4 below the slot's corner, framing the plate just inside its rim.
+            // 7 pixels right of and 4 below the slot's corner, and its frame keeps as far inside the plate's right and
+            // foot as that: it frames the plate just inside its rim, evenly all round.
             case "start_slot01" or "start_slot02" or "start_slot03" when atlas == "titleAll":
                 Button(c, atlas, s, w, h, lang, words, kindItem: false, on);
                 return;
             case "start_cursor" when atlas == "titleAll":
-                FocusFrame(c, atlas, s, w - (int)SlotInset.X, Math.Min(h, 145 - (int)SlotInset.Y), _t["cursor"], _t.FrameWidth);
-                return;
+                {
+                    var (slotW, slotH) = InterfaceAtlasLayout.SizeFor("titleAll", "start_slot01");
+                    FocusFrame(c, atlas, s, (int)MathF.Round(slotW - 2f * SlotInset.X), Math.Min(h, (int)MathF.Round(slotH - 2f * SlotInset.Y)), _t["cursor"], _t.FrameWidth);
+                    return;
+                }
             // The profile's note rows take no click: lines of the notebook's paper, a ruled line under each and a
             // faint tint for a note not yet known, with no rim or rounded plate a button would have.
             case "data_chara_notes_bar01" or "data_chara_notes_bar02" when atlas == "data_join":
@@ -698,14 +715,16 @@ public sealed class AtlasArt
             case StandInKind.Button when s == "action_dataClose":
                 {
                     var plate = ButtonPlate(s, w, h);
-                    Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words, kindItem: false, on, cut: new SKRect(-100f, CloseCutY, CloseCutX, 200f));
+                    Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words, kindItem: false, on, cut: new SKRect(-100f, CloseCutY, CloseCutX, 200f),
+                        shadow: ActionShadow);
                     return;
                 }
-            // The pages' back button: a whole plate in the lower part of its rectangle, clear of the portrait and the
-            // name beside it, its key hint inside; its rim is thin and its corners tight, as the hint's letter stands a
-            // few pixels from its left end and its top.
+            // The pages' back button: a whole plate inside its hover ring, clear of the log's portrait and the name
+            // beside it and of the profile's last note bar, its key hint inside; its rim is thin and its corners
+            // tight, as the hint's letter stands a few pixels from its left end and its top.
             case StandInKind.Button when s == "action_back_one":
-                Button(c, atlas, s, w, h, lang, words, kindItem: false, on, cut: BackOneCuts[0], rim: 1, round: 4, cut2: BackOneCuts[1]);
+                Button(c, atlas, s, w - ActionRingShort, h - ActionRingShort, lang, words, kindItem: false, on, cut: BackOneCuts[0], rim: 1, round: 4, cut2: BackOneCuts[1],
+                    shadow: ActionShadow);
                 return;
             // The message window's advance plate stands in the window's lower right corner: its plate keeps to the upper
             // part of its rectangle, on the window's paper and clear of its outer rim.
@@ -717,10 +736,13 @@ public sealed class AtlasArt
                 }
             case StandInKind.Button:
                 {
-                    // An action button's plate keeps to what its hover ring goes round (the rest of its rectangle clear).
+                    // An action button's plate keeps to what its hover ring goes round; its shadow lies in the rest of
+                    // its rectangle, which takes its click too.
                     var plate = ButtonPlate(s, w, h);
+                    bool ringed = s.StartsWith("action_", StringComparison.Ordinal) && w == ActionWidth && h == ActionHeight;
                     Button(c, atlas, s, (int)plate.Width, (int)plate.Height, lang, words,
-                        kindItem: s.Contains("item", StringComparison.Ordinal) && !s.StartsWith("action_", StringComparison.Ordinal), on);
+                        kindItem: s.Contains("item", StringComparison.Ordinal) && !s.StartsWith("action_", StringComparison.Ordinal), on,
+                        shadow: ringed ? ActionShadow : 0f);
                     return;
                 }
             case StandInKind.Panel:
@@ -1201,7 +1223,7 @@ public sealed class AtlasArt
     public const float SkipLabelLeft = 70f;
 
     private void Button(SKCanvas c, string atlas, string s, int w, int h, int lang, string? words, bool kindItem, bool on, SKRect? cut = null,
-        int? rim = null, int? round = null, float? wordsRight = null, SKRect? cut2 = null, float? wordsLeft = null)
+        int? rim = null, int? round = null, float? wordsRight = null, SKRect? cut2 = null, float? wordsLeft = null, float shadow = 0f)
     {
         var box = new SKRect(1, 1, w - 1, h - 1);
         int edgeWidth = rim ?? _t.PlateEdge;
@@ -1244,6 +1266,16 @@ public sealed class AtlasArt
             }
             return path;
         }
+        // A soft shadow down and right of the plate, where its rectangle reaches on past it.
+        if (shadow > 0f)
+            using (var sh = new SKPaint { Color = _t["cursorShadow"].WithAlpha(ActionShadowAlpha), IsAntialias = true })
+            using (var shape = Shape(0f, corner))
+            {
+                c.Save();
+                c.Translate(shadow, shadow);
+                c.DrawPath(shape, sh);
+                c.Restore();
+            }
         using (var f = new SKPaint { Color = ground, IsAntialias = true })
         using (var shape = Shape(0f, corner)) c.DrawPath(shape, f);
         using (var hi = new SKPaint { Color = top, IsAntialias = true })
@@ -1279,20 +1311,27 @@ public sealed class AtlasArt
     }
 
     /// <summary>Where a button's plate lies in its rectangle, <paramref name="w"/> by <paramref name="h"/>: the whole of
-    /// it, but for the notebook pages' back button's, in its lower right part, and for the action buttons the hover
-    /// ring goes round (152 by 112 under a ring of 148 by 107, laid a pixel and a half left of them and one up): as far
-    /// as the ring reaches, so that the ring rings the plate.</summary>
+    /// it, but for the action buttons the hover ring goes round (152 by 112 under a ring of 148 by 107, laid a pixel and
+    /// a half left of them and one up, whose pen keeps a pixel inside its picture): short of where the pen ends, rim
+    /// and all, so that the ring rings the plate and no line of the plate shows outside it.</summary>
     public static SKRect ButtonPlate(string s, int w, int h) => s switch
     {
-        "action_back_one" => new SKRect(BackOneLeft, 0, w, h),
         "action_s_next" => new SKRect(0, 0, Math.Min(w, NextPlateWidth), h - NextPlateShort),
         _ when s.StartsWith("action_", StringComparison.Ordinal) && w == ActionWidth && h == ActionHeight
             => new SKRect(0, 0, w - ActionRingShort, h - ActionRingShort),
         _ => new SKRect(0, 0, w, h),
     };
 
-    /// <summary>The action buttons' rectangle and how much of its right and foot the hover ring leaves out (pixels).</summary>
-    public const int ActionWidth = 152, ActionHeight = 112, ActionRingShort = 5;
+    /// <summary>The action buttons' rectangle and how much of its right and foot the plate leaves to the hover ring's
+    /// pen (pixels): the pen ends 1.5 pixels short of the rectangle's right and 1 short of its foot, and the plate's
+    /// rim, half a pixel past its box, ends a pixel inside it.</summary>
+    public const int ActionWidth = 152, ActionHeight = 112, ActionRingShort = 7;
+
+    /// <summary>How far down and right of an action button's plate its shadow lies (pixels), and how dark it is: out
+    /// to within five pixels of the rectangle's right and foot, so the click the rectangle takes there falls on what
+    /// the button draws, and faint enough not to read as the plate where the hover ring leaves it.</summary>
+    public const float ActionShadow = 2.5f;
+    public const byte ActionShadowAlpha = 72;
 
     /// <summary>How much shorter than its rectangle the message window's advance plate is drawn (pixels), and how wide:
     /// as wide as the key name's box, so that it stays inside the window's inner rim where the pad's layout sets it
@@ -1374,7 +1413,7 @@ public sealed class AtlasArt
         if (next) { head.MoveTo(a.Left, a.Top); head.LineTo(a.Right, a.MidY); head.LineTo(a.Left, a.Bottom); }
         else { head.MoveTo(a.Right, a.Top); head.LineTo(a.Left, a.MidY); head.LineTo(a.Right, a.Bottom); }
         head.Close();
-        using var ink = new SKPaint { Color = _t["cursor"], IsAntialias = true };
+        using var ink = new SKPaint { Color = _t["panel"], IsAntialias = true };
         c.DrawPath(head, ink);
     }
 
@@ -1407,11 +1446,15 @@ public sealed class AtlasArt
         if (atlas == "gallery" && s.StartsWith("gallery_", StringComparison.Ordinal)) box = new SKRect(3, 3, w - 3, h * 0.77f);
         // The keyboard's page-turn caps take their own click over the whole picture: the cap fills it, round the key's
         // name the screen writes a little off its middle.
-        if (Keyboard && s is "data_LB" or "data_RB") box = Inset(new SKRect(0, 0, w, h), 1);
-        Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(box.Height / 2.5f)));
+        bool pageTurnKey = Keyboard && s is "data_LB" or "data_RB";
+        if (pageTurnKey) box = Inset(new SKRect(0, 0, w, h), 1);
+        // The screen writes the page-turn key's name in a bold grey: on a light key face it reads as the letter printed
+        // on a key, as the other hints' white on their dark caps does, not as a key that is out of use.
+        if (pageTurnKey) Plate(c, box, _t["handle"], _t["panelEdge"], 2, Math.Min(_t.BadgeRadius, (int)(box.Height / 2.5f)));
+        else Plate(c, box, _t["badge"], _t["badgeEdge"], 2, Math.Min(_t.BadgeRadius, (int)(box.Height / 2.5f)));
         // The keyboard's page-turn caps take a click as well as their key: an arrow head under the key's name says
         // which way they turn the page (back for the left one, on for the right), in every language alike.
-        if (Keyboard && s is "data_LB" or "data_RB") PageTurnArrow(c, box, s == "data_RB");
+        if (pageTurnKey) PageTurnArrow(c, box, s == "data_RB");
         // The gallery's and the notebook's caps name their gamepad button; the keyboard caps stay blank for the key name
         // the screen writes over them.
         string glyph = s switch
@@ -1423,6 +1466,39 @@ public sealed class AtlasArt
             _ => s[8..],
         };
         if (glyph.Length > 0) Words(c, atlas, s, lang, glyph, Inset(box, 4), "small", _t["panelText"], _t["badge"]);
+    }
+
+    /// <summary>
+    /// The vote record's next-ballot cap (laid at 909, 349 authoring units) stands where the notebook's page (laid at
+    /// 21, 26, 1214 pixels wide, its rim the last three columns but one) ends: the day panel's picture (laid at 654,
+    /// 334), under the cap and over the page, carries the page's paper out round the cap, a margin clear of it, its rim
+    /// running on from the page's own, so the cap stands on the page and no rim runs under it.
+    /// </summary>
+    private void NextBallotTab(SKCanvas c)
+    {
+        const float originX = 654f * FramePixel, originY = 334f * FramePixel, margin = 6f;
+        var (capW, capH) = InterfaceAtlasLayout.SizeFor("data_all", "data_RB");
+        var cap = SKRect.Create(909f * FramePixel - originX, 349f * FramePixel - originY, capW, capH);
+        float rimLeft = 21f * FramePixel + 1214f - 1f - _t.PlateEdge - originX;
+        float e = _t.PlateEdge, rad = _t.PlateCorner;
+        // The tab begins at the page's rim: inside it the paper covers the rim, and its own rim, round its top, its
+        // outer side and its foot, runs on from the page's. Nothing of it lies over the paper, where an edge would show.
+        var tab = new SKRect(rimLeft, cap.Top - margin, cap.Right + margin, cap.Bottom + margin);
+        using var fill = new SKPaint { Color = _t["paper"], IsAntialias = true };
+        using var edge = new SKPaint { Color = _t["paperEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = e };
+        using var inside = new SKRoundRect();
+        inside.SetRectRadii(new SKRect(tab.Left, tab.Top + e, tab.Right - e, tab.Bottom - e),
+            [new SKPoint(0, 0), new SKPoint(rad - e, rad - e), new SKPoint(rad - e, rad - e), new SKPoint(0, 0)]);
+        c.DrawRoundRect(inside, fill);
+        float half = e / 2f, r = rad - half;
+        using var rim = new SKPath();
+        rim.MoveTo(tab.Left, tab.Top + half);
+        rim.LineTo(tab.Right - half - r, tab.Top + half);
+        rim.ArcTo(new SKRect(tab.Right - half - 2f * r, tab.Top + half, tab.Right - half, tab.Top + half + 2f * r), -90f, 90f, false);
+        rim.LineTo(tab.Right - half, tab.Bottom - half - r);
+        rim.ArcTo(new SKRect(tab.Right - half - 2f * r, tab.Bottom - half - 2f * r, tab.Right - half, tab.Bottom - half), 0f, 90f, false);
+        rim.LineTo(tab.Left, tab.Bottom - half);
+        c.DrawPath(rim, edge);
     }
 
     /// <summary>A light panel with the given corners cut out (rounded as the panel's own corners are); with a reach,
@@ -2019,13 +2095,13 @@ public sealed class AtlasArt
     }
 
     /// <summary>A window's panel and title, drawn from where its picture's panel begins (<see cref="WindowInset"/>).</summary>
-    private void InsetPanel(SKCanvas c, string atlas, string s, int w, int h, int lang, string title)
+    private void InsetPanel(SKCanvas c, string atlas, string s, int w, int h, int lang, string title, int? right = null)
     {
-        int inset = WindowInset(s);
+        int inset = WindowInset(s), end = Math.Min(w, right ?? w);
         c.Save();
         c.Translate(inset, 0);
-        Panel(c, w - inset, h, false);
-        PanelTitle(c, atlas, s, lang, _labels.Get(title, lang)!, w - inset);
+        Panel(c, end - inset, h, false);
+        PanelTitle(c, atlas, s, lang, _labels.Get(title, lang)!, end - inset);
         c.Restore();
     }
 
@@ -2052,11 +2128,13 @@ public sealed class AtlasArt
 
     private void ColourWindow(SKCanvas c, string atlas, string s, int w, int h, int lang)
     {
-        // The panel keeps right of the form's card: the form's colour tile stays in sight beside it.
-        InsetPanel(c, atlas, s, w, h, lang, "window_color");
+        // The panel keeps right of the form's card: the form's colour tile stays in sight beside it. It ends as far
+        // right of the last column of swatches as it begins left of the first, so the grid stands in its middle.
+        var (cw, ch) = InterfaceAtlasLayout.SizeFor("entry", "cursor_color2");
+        float first = 283f * FramePixel, last = first + 3f * ColourPitch + cw;
+        InsetPanel(c, atlas, s, w, h, lang, "window_color", right: (int)MathF.Round(last + (first - WindowInset(s))));
         // Each swatch fills its cell's hit area (the cursor's picture, laid on the cell's corner); the cursor's frame
         // lies on the swatch's rim.
-        var (cw, ch) = InterfaceAtlasLayout.SizeFor("entry", "cursor_color2");
         for (int i = 0; i < 12; i++)
         {
             int col = i % 4, row = i / 4;

@@ -141,15 +141,24 @@ public sealed class MarkPictureTests
         Assert.True(data.TryGet("data_window", out var wr));
         Assert.True(Layout("interface").TryGet("action_back_one", out var br));
         using var page = Cut(Path.Combine(Textures, data.Path + suffix + ".png"), wr);
-        var plate = Loopship.ArtGen.AtlasArt.ButtonPlate("action_back_one", br.W, br.H);
-        plate.Offset((839f - 21f) * px, (429f - 26f) * px);
-        var near = SKRectI.Round(plate);
-        near.Inflate(1, 1);
+        // The plate as drawn (it leaves a corner of its picture to the log's portrait), a pixel round each of its pixels.
+        using var plate = Cut(Path.Combine(Textures, Layout("interface").Path + "_EN.png"), br);
+        int dx = (int)MathF.Round((839f - 21f) * px), dy = (int)MathF.Round((429f - 26f) * px);
         int hit = 0;
-        for (int y = Math.Max(0, near.Top); y < Math.Min(page.Height, near.Bottom); y++)
-            for (int x = Math.Max(0, near.Left); x < Math.Min(page.Width, near.Right); x++)
-                if (page.GetPixel(x, y).Alpha > 20) hit++;
-        Assert.True(hit == 0, $"data_window{suffix}: {hit} px of the page under or beside the back plate ({plate})");
+        for (int y = 0; y < page.Height; y++)
+            for (int x = 0; x < page.Width; x++)
+            {
+                if (page.GetPixel(x, y).Alpha <= 20) continue;
+                bool near = false;
+                for (int oy = -1; oy <= 1 && !near; oy++)
+                    for (int ox = -1; ox <= 1 && !near; ox++)
+                    {
+                        int qx = x - dx + ox, qy = y - dy + oy;
+                        near = qx >= 0 && qy >= 0 && qx < plate.Width && qy < plate.Height && plate.GetPixel(qx, qy).Alpha >= 128;
+                    }
+                if (near) hit++;
+            }
+        Assert.True(hit == 0, $"data_window{suffix}: {hit} px of the page under or beside the back plate");
     }
 
     /// <summary>The vote record's marks of the person in cold sleep and the one attacked say which in a tag in the
@@ -226,7 +235,8 @@ public sealed class MarkPictureTests
     }
 
     /// <summary>The keyboard's page-turn caps take a click: each draws an arrow head saying which way it turns the
-    /// page, back for the left one and on for the right one (its point on that side).</summary>
+    /// page, back for the left one and on for the right one (its point on that side), in the dark ink of the key's
+    /// face.</summary>
     [Theory]
     [MemberData(nameof(PageTurnCaps))]
     public void The_keyboards_page_turn_caps_show_which_way_they_turn(string suffix, string cap)
@@ -240,7 +250,7 @@ public sealed class MarkPictureTests
             for (int x = 0; x < pic.Width; x++)
             {
                 var p = pic.GetPixel(x, y);
-                if (p.Alpha < 200 || p.Red < 200 || p.Green < 160 || p.Blue > 140) continue;
+                if (p.Alpha < 200 || p.Red > 60 || p.Green > 70 || p.Blue > 90) continue;
                 n++;
                 sum += x;
                 left = Math.Min(left, x);
@@ -251,6 +261,31 @@ public sealed class MarkPictureTests
         // A head's broad end is away from its point: a point on the left leaves the ink's mass right of its middle.
         if (cap == "data_LB") Assert.True(mass > middle, $"{cap}{suffix}: the arrow head does not point back (left)");
         else Assert.True(mass < middle, $"{cap}{suffix}: the arrow head does not point on (right)");
+    }
+
+    /// <summary>The screen writes the page-turn key's name in a bold grey (0.5), where every other key hint is white on
+    /// a dark cap: on a dark cap the grey reads as a key out of use, though the key works. The cap's face is lighter
+    /// than the grey, which then reads as the letter printed on a key, at the contrast of large bold type.</summary>
+    [Theory]
+    [MemberData(nameof(PageTurnCaps))]
+    public void The_page_turn_caps_grey_key_name_reads_as_a_key_in_use(string suffix, string cap)
+    {
+        var layout = Layout("data_all");
+        Assert.True(layout.TryGet(cap, out var r), cap);
+        using var pic = Cut(Path.Combine(Textures, layout.Path + suffix + ".png"), r);
+        // The face: the commonest opaque colour in the cap's middle, where the screen writes the key's name.
+        var face = Enumerable.Range(pic.Height / 4, pic.Height / 2)
+            .SelectMany(y => Enumerable.Range(pic.Width / 4, pic.Width / 2).Select(x => pic.GetPixel(x, y)))
+            .Where(p => p.Alpha >= 250).GroupBy(p => p).OrderByDescending(g => g.Count()).Select(g => g.Key).FirstOrDefault();
+        Assert.True(face.Alpha >= 250, $"{cap}{suffix}: no face under the key's name");
+        static double Lum(SKColor c)
+        {
+            static double L(byte v) { double s = v / 255.0; return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4); }
+            return 0.2126 * L(c.Red) + 0.7152 * L(c.Green) + 0.0722 * L(c.Blue);
+        }
+        var grey = new SKColor(128, 128, 128);
+        double ratio = (Lum(face) + 0.05) / (Lum(grey) + 0.05);
+        Assert.True(ratio >= 3.0, $"{cap}{suffix}: the grey key name on its face {face} stands at {ratio:0.00}:1, a dim key");
     }
 
     public static TheoryData<int> People() => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14 };

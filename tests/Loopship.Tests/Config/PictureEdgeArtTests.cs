@@ -74,34 +74,38 @@ public sealed class PictureEdgeArtTests : IClassFixture<InterfaceArtFixture>
     }
 
     /// <summary>
-    /// The hover ring of an action button (the yes/no dialog's Yes, No and Next, the pages' buttons) rings the plate it
-    /// lights: laid where the screens lay it, a pixel and a half left of the button and one up, the ring's picture
-    /// reaches to every drawn pixel of each action button of the interface's size (its pen covers the plate's outermost
-    /// one), and the plate reaches to within the ring's own width of the ring's right and lower edges (the ring had
-    /// stopped short of the plate by up to seven pixels).
+    /// The hover ring of an action button (the yes/no dialog's Yes, No and Next, the pages' buttons, the notebook pages'
+    /// Back) rings the plate it lights: laid where the screens lay it, a pixel and a half left of the button and one up,
+    /// the ring's drawn pen (its picture's opaque pixels, not its rectangle) reaches past every drawn pixel of each
+    /// action button of the interface's size, so no line of the plate shows outside it, and the plate reaches to
+    /// within a few pixels of the pen's right and lower edges (the ring had stopped short of the plate by up to seven
+    /// pixels, and the plate's outermost column and row had shown outside the pen).
     /// </summary>
     [Fact]
     public void An_action_buttons_hover_ring_rings_its_plate()
     {
-        var ringRect = InterfaceAtlasLayout.All.Single(l => l.Name == "action_cursor").Rects.Single();
-        // The ring's picture over the button, in the button's pixels (its offset, -1.125 and -0.75 authoring units).
-        float ringRight = -1.5f + ringRect.W, ringBottom = -1f + ringRect.H;
+        int penRight = -1, penBottom = -1;
+        foreach (var (_, _, _, ring) in Pictures().Where(p => p.Atlas == "action_cursor" && p.Sprite == "action_cursor"))
+            for (int y = 0; y < ring.Height; y++)
+                for (int x = 0; x < ring.Width; x++)
+                    if (ring.GetPixel(x, y).Alpha >= 128) { penRight = Math.Max(penRight, x + 1); penBottom = Math.Max(penBottom, y + 1); }
+        Assert.True(penRight > 0, "the ring's picture draws nothing");
+        // The ring's pen over the button, in the button's pixels (its offset, -1.125 and -0.75 authoring units).
+        float ringRight = -1.5f + penRight, ringBottom = -1f + penBottom;
         var bad = new List<string>();
         int seen = 0;
         foreach (var (atlas, sprite, file, bmp) in Pictures())
         {
             if (!sprite.StartsWith("action_", StringComparison.Ordinal) || bmp.Width != 152 || bmp.Height != 112) continue;
-            if (sprite is "action_back_one") continue;   // the notebook pages' Back lights a highlight of its own
             seen++;
             int right = -1, bottom = -1;
             for (int y = 0; y < bmp.Height; y++)
                 for (int x = 0; x < bmp.Width; x++)
                     if (bmp.GetPixel(x, y).Alpha >= 128) { right = Math.Max(right, x + 1); bottom = Math.Max(bottom, y + 1); }
-            // the ring's own pen covers the plate's outermost pixel
-            if (right > ringRight + 1f || bottom > ringBottom + 1f)
-                bad.Add($"{atlas}/{sprite} ({file}): its plate reaches {right},{bottom}, past its ring's {ringRight},{ringBottom}");
+            if (right > ringRight || bottom > ringBottom)
+                bad.Add($"{atlas}/{sprite} ({file}): its plate reaches {right},{bottom}, past its ring's pen at {ringRight},{ringBottom}");
             else if (right < ringRight - 4f || bottom < ringBottom - 4f)
-                bad.Add($"{atlas}/{sprite} ({file}): its plate stops at {right},{bottom}, short of its ring's {ringRight},{ringBottom}");
+                bad.Add($"{atlas}/{sprite} ({file}): its plate stops at {right},{bottom}, short of its ring's pen at {ringRight},{ringBottom}");
         }
         Assert.True(seen > 0, "no action button of the interface's size");
         Assert.True(bad.Count == 0, string.Join("\n", bad));

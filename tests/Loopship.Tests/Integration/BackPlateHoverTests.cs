@@ -7,8 +7,8 @@ using Loopship.Tests.Fixtures;
 namespace Loopship.Tests.Integration;
 
 /// <summary>
-/// The notebook pages' Back, whose picture takes its click and whose plate fills that picture but for the corner it
-/// leaves to the page's portrait and name beside it, with the pointer resting on it on every page that has it: the
+/// The notebook pages' Back, whose picture takes its click and whose plate fills what the hover ring goes round, with
+/// the pointer resting on it on every page that has it: the
 /// highlight it lights stands where the page lays it under the button, at its own size, and frames the picture, drawn
 /// neither past what takes the click nor well inside it, and no click lands beside the plate (see
 /// <see cref="DrawnLayoutAudit"/>).

@@ -1171,8 +1171,14 @@ internal sealed partial class DrawnLayoutAudit
             if (!ReferenceEquals(p.Layer, cmds[text].Layer) || !Carrier(in p) || !SolidAt(in p, mx, my)) continue;
             var shown = ShownOf(in p);
             if (!Inside(box, shown, Slack) || shown.Height > box.Height * 6f || box.Width * 6f < shown.Width) return null;
-            float off = MathF.Abs(mx - (shown.X + shown.Width * 0.5f));
-            return off > MathF.Max(4f, shown.Width * 0.03f) ? (j, off) : null;
+            // The bar it is written on: the run of the picture's solid pixels along the heading's middle, which is all
+            // of it but where a picture carries something else beside its bar, clear of it.
+            float left = mx, right = mx;
+            while (left - 1f >= shown.X && SolidAt(in p, left - 1f, my)) left -= 1f;
+            while (right + 1f < shown.Right && SolidAt(in p, right + 1f, my)) right += 1f;
+            float width = right + 1f - left;
+            float off = MathF.Abs(mx - (left + width * 0.5f));
+            return off > MathF.Max(4f, width * 0.03f) ? (j, off) : null;
         }
         return null;
     }

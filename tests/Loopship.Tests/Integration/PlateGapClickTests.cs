@@ -206,7 +206,10 @@ public sealed class PlateGapClickTests
         var pics = new PackPictures(PackPictures.LanguageOf(language));
         var next = help.m_spriteMap[430].Node;
         var lit = DrawnRect(w.S.Host.LastFrame, next, pics, whole: false) ?? throw new Xunit.Sdk.XunitException("Next is not drawn");
-        var area = DrawnRect(w.S.Host.LastFrame, next, pics, whole: true)!.Value;
+        // Next stands at the window's right edge, its picture reaching past it: what takes a click is what of it lies
+        // on the screen.
+        var whole = DrawnRect(w.S.Host.LastFrame, next, pics, whole: true)!.Value;
+        var area = new RectF(whole.X, whole.Y, Math.Min(whole.Right, 1280f) - whole.X, whole.Height);
         Assert.True(Fills(lit, area, "Next") is null, Fills(lit, area, "Next"));
         var hint = next.Children.OfType<TextNode>().Single(t => t.Name == "buttonIcon");
         Assert.True(hint.Active && !string.IsNullOrEmpty(hint.Text), "Next shows no key hint");
