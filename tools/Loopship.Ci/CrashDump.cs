@@ -278,9 +278,17 @@ public static class CrashDump
         return live;
     }
 
-    /// <summary>Every thread's backtrace from a core (gdb), or why there is none.</summary>
-    public static string ReadThreads(string core) =>
-        Gdb(["-ex", "thread apply all bt 60", Dotnet(), core]) ?? "gdb is not available: the core is kept unread";
+    /// <summary>Every thread's backtrace from a core (gdb, with the executable it came from: the dotnet host unless
+    /// given), or why there is none.</summary>
+    public static string ReadThreads(string core, string? executable = null) =>
+        Gdb(["-ex", "thread apply all bt 60", executable ?? Dotnet(), core]) ?? "gdb is not available: the core is kept unread";
+
+    /// <summary>The executable a live process runs (/proc/PID/exe), or null.</summary>
+    public static string? Executable(int pid)
+    {
+        try { return new FileInfo($"/proc/{pid}/exe").LinkTarget; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     /// <summary>The backtrace of the thread of that id (gdb's "LWP N") out of gdb's "thread apply all bt", or all of it
     /// when it names no such thread.</summary>
@@ -563,6 +571,7 @@ public sealed class Watch
                     }
                 }
                 if (game is null) continue;
+                if (ProcessTicks(game.Value) is long all and >= 0) GameProcessorSeconds = all / ThreadClock.TicksPerSecond;
                 long now = MainThreadTicks(game.Value);
                 if (now < 0) continue; // gone
                 if (now != ticks) { ticks = now; still = TimeSpan.Zero; }
@@ -612,14 +621,17 @@ public sealed class Watch
         if (evidence)
         {
             string kernel = CrashDump.KernelView(pid);
-            if (kernel.Contains(" D ", StringComparison.Ordinal) && CrashDump.ThreadNotInD(pid) is int other)
+            if (kernel.Contains(" D ", StringComparison.Ordinal))
             {
                 // A thread in D cannot be stopped by a debugger (gdb and gcore would wait on it for ever): the
                 // kernel's view, then a core the kernel writes, woken by a dumping signal to a thread not in D.
                 Say(log, $"ci: {name}'s threads as the kernel sees them (a thread in D cannot be stopped by a debugger):\n{kernel}\n");
-                string? core = kind == Ending.ClockNet ? null : CrashDump.CoreBySignal(pid, other, folder, ReadLimit);
-                string text = core is null ? "ci: no core could be taken\n"
-                    : $"{CrashDump.FrameThread}\n{CrashDump.ThreadOf(CrashDump.ReadThreads(core), pid)}\n" +
+                int? other = CrashDump.ThreadNotInD(pid);
+                string? exe = CrashDump.Executable(pid);
+                string? core = kind == Ending.ClockNet || other is null ? null : CrashDump.CoreBySignal(pid, other.Value, folder, ReadLimit);
+                string text = other is null ? "ci: no core could be taken: every thread of it is in D, none can take a signal\n"
+                    : core is null ? "ci: no core could be taken\n"
+                    : $"{CrashDump.FrameThread}\n{CrashDump.ThreadOf(CrashDump.ReadThreads(core, exe), pid)}\n" +
                       $"ci: the kernel wrote its core, woken by SIGXCPU sent to thread {other}\nci: its live core is kept: {core}\n";
                 Say(log, text);
             }
@@ -732,6 +744,18 @@ public sealed class Watch
     }
 
     static string? Comm(int pid) => TryRead($"/proc/{pid}/comm")?.Trim();
+
+    /// <summary>The game's processor time (every thread's), at the last look that found it.</summary>
+    public double GameProcessorSeconds { get; private set; }
+
+    /// <summary>The processor time (user and system ticks) of the whole process; -1 when it is gone.</summary>
+    public static long ProcessTicks(int pid)
+    {
+        string? stat = TryRead($"/proc/{pid}/stat");
+        if (stat is null) return -1;
+        var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return f.Length > 12 && long.TryParse(f[11], out long u) && long.TryParse(f[12], out long s) ? u + s : -1;
+    }
 
     /// <summary>The processor time (user and system ticks) of the process's main thread; -1 when it is gone.</summary>
     public static long MainThreadTicks(int pid)
