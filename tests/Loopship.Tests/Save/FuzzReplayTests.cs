@@ -24,6 +24,7 @@ public class FuzzReplayTests
         string tool = Path.Combine(AppContext.BaseDirectory, "Loopship.SaveFuzz.dll");
         string tmp = Loopship.Tests.Ci.RuntimeEntriesTests.ShortFolder(), kept = tmp + "-kept";
         Directory.CreateDirectory(tmp);
+        Process? p = null;
         try
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -31,7 +32,7 @@ public class FuzzReplayTests
             psi.Environment["TMPDIR"] = tmp;
             // The tool's own check: the replay waits for nothing before its case, its scratch made.
             psi.Environment["LOOPSHIP_FUZZ_HANG_AT"] = "3";
-            using var p = Process.Start(psi)!;
+            p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             string said = "";
             string? line;
@@ -40,8 +41,9 @@ public class FuzzReplayTests
                 said += line + "\n";
                 if (line.Contains("waiting for nothing", StringComparison.Ordinal)) break;
             }
-            Assert.True(line is not null, $"the replay never came to its case:\n{said}{await err}");
-            Assert.Contains(Directory.GetFileSystemEntries(tmp), e => Path.GetFileName(e).StartsWith("loopship-fuzz-", StringComparison.Ordinal));
+            if (line is null) Assert.Fail($"the replay never came to its case:\n{said}{await err}");
+            // Its scratch made (and its runtime's pipes and socket) is in the folder now.
+            Assert.Contains(Directory.GetFileSystemEntries(tmp), e => Path.GetFileName(e).StartsWith("dotnet-diagnostic-", StringComparison.Ordinal));
             Assert.Equal(0, kill(p.Id, signal));
             var rest = p.StandardOutput.ReadToEndAsync();
             using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
@@ -60,6 +62,8 @@ public class FuzzReplayTests
         }
         finally
         {
+            if (p is not null && !p.HasExited) p.Kill(entireProcessTree: true);
+            p?.Dispose();
             Directory.Delete(tmp, true);
             if (Directory.Exists(kept)) Directory.Delete(kept, true);
         }

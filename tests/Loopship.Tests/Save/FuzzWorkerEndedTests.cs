@@ -93,13 +93,14 @@ public class FuzzWorkerEndedTests
         string tool = Path.Combine(AppContext.BaseDirectory, "Loopship.SaveFuzz.dll");
         string tmp = Loopship.Tests.Ci.RuntimeEntriesTests.ShortFolder(), kept = tmp + "-kept";
         Directory.CreateDirectory(tmp);
+        Process? p = null;
         try
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { tool, "--kind", "slot,options,text", "--cases", "20000", "--batch", "200", "--jobs", "3", "--keep", kept })
                 psi.ArgumentList.Add(a);
             psi.Environment["TMPDIR"] = tmp;
-            using var p = Process.Start(psi)!;
+            p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             var text = p.StandardOutput.ReadToEndAsync();
             var clock = Stopwatch.StartNew();
@@ -119,6 +120,9 @@ public class FuzzWorkerEndedTests
         }
         finally
         {
+            if (p is not null && !p.HasExited) p.Kill(entireProcessTree: true);
+            p?.Dispose();
+            foreach (int o in Processes(tmp)) kill(o, 9);
             Directory.Delete(tmp, true);
             if (Directory.Exists(kept)) Directory.Delete(kept, true);
         }
